@@ -68,24 +68,24 @@ public class UserProfileLite
 
 /// <summary>
 /// The player's own full profile. Its "lastUpdate" key fills the hiding <see cref="lastUpdate"/>;
-/// the base part's field of the same name stays the default.
+/// the base part's field of the same name stays the default. Its own fields are written after the base part's.
 /// </summary>
 public class UserProfile : UserProfileLite
 {
-    public string? id { get; set; }
-    public User? user { get; set; }
-    public long gems { get; set; }
-    public long gold { get; set; }
-    public long exp { get; set; }
-    public int realMoney { get; set; }
-    public int vipExp { get; set; }
-    public int pvpCoin { get; set; }
-    public int ap { get; set; }
-    public DateTime apRecoveryTime { get; set; }
-    public UserSoul[]? userSouls { get; set; }
-    public Dictionary<string, string>? tutorialProgress { get; set; }
-    public DateTime createTime { get; set; }
-    public new DateTime lastUpdate { get; set; }
+    [JsonPropertyOrder(1)] public string? id { get; set; }
+    [JsonPropertyOrder(1)] public User? user { get; set; }
+    [JsonPropertyOrder(1)] public long gems { get; set; }
+    [JsonPropertyOrder(1)] public long gold { get; set; }
+    [JsonPropertyOrder(1)] public long exp { get; set; }
+    [JsonPropertyOrder(1)] public int realMoney { get; set; }
+    [JsonPropertyOrder(1)] public int vipExp { get; set; }
+    [JsonPropertyOrder(1)] public int pvpCoin { get; set; }
+    [JsonPropertyOrder(1)] public int ap { get; set; }
+    [JsonPropertyOrder(1)] public DateTime apRecoveryTime { get; set; }
+    [JsonPropertyOrder(1)] public UserSoul[]? userSouls { get; set; }
+    [JsonPropertyOrder(1)] public Dictionary<string, string>? tutorialProgress { get; set; }
+    [JsonPropertyOrder(1)] public DateTime createTime { get; set; }
+    [JsonPropertyOrder(1)] public new DateTime lastUpdate { get; set; }
 
     /// <summary>True past the given battle: a later chapter, or the same chapter with a later battle.</summary>
     public bool HasCompletedChapter(int requiredChapter, int requiredBattleIndex) =>
