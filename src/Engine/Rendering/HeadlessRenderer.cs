@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Text;
+
+namespace Engine.Rendering;
+
+public enum DrawKind { Texture, NineSlice, Filled, Rect, RoundedRect, Outline, RoundedOutline, Line, Text, Placeholder }
+
+/// <summary>
+/// One recorded draw. <see cref="Dest"/> is where it lands (for text: the measured box; for lines: the
+/// bounding box); <see cref="Clip"/> is the clip in force; <see cref="Target"/> names the render texture drawn into.
+/// <see cref="Value"/> holds the fill amount, the line or outline thickness, the corner radius or the font size.
+/// </summary>
+public readonly record struct DrawCall(
+    DrawKind Kind, Rect Dest, Color Color, Rect? Clip,
+    string? Texture = null, string? Text = null, float Value = 0, float Rotation = 0, string? Target = null);
+
+/// <summary>
+/// The back end without a window: it records each frame's draw calls and measures text with
+/// the font it was given (<see cref="FixedFont"/> by default), so layout runs in tests as in the window.
+/// </summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    readonly List<DrawCall> _calls = [];
+    readonly ClipStack _clips = new();
+    readonly Stack<(HeadlessTexture target, ClipStack.Saved clips)> _targets = new();
+    string? _screenshotPath;
+    Color _clear;
+
+    public HeadlessRenderer(int width = 540, int height = 960, IFont? font = null)
+    {
+        Width = width;
+        Height = height;
+        DefaultFont = font ?? FixedFont.Instance;
+    }
+
+    public bool IsHeadless => true;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public int FramebufferWidth => Width;
+    public int FramebufferHeight => Height;
+    public IFont DefaultFont { get; }
+
+    /// <summary>Draw calls since the current (or last) frame began.</summary>
+    public IReadOnlyList<DrawCall> Calls => _calls;
+    public int FrameCount { get; private set; }
+    public bool InFrame { get; private set; }
+
+    /// <summary>Stands in for a window resize.</summary>
+    public void Resize(int width, int height) { Width = width; Height = height; }
+
+    public void BeginFrame(Color clear)
+    {
+        _calls.Clear();
+        _clips.Clear();
+        _clear = clear;
+        InFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        InFrame = false;
+        FrameCount++;
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            ImageFiles.SaveSolidPng(path, FramebufferWidth, FramebufferHeight, _clear);
+        }
+    }
+
+    public ITexture LoadTexture(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var size = ImageFiles.ProbeFile(path);
+        return size is { } s ? new HeadlessTexture(name, s.width, s.height) : MissingTexture(name, $"texture not found or unreadable: {path}");
+    }
+
+    public ITexture LoadTexture(string name, ReadOnlySpan<byte> encoded)
+    {
+        var size = ImageFiles.Probe(encoded);
+        return size is { } s ? new HeadlessTexture(name, s.width, s.height) : MissingTexture(name, $"texture could not be decoded: {name}");
+    }
+
+    public ITexture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return MissingTexture(name, $"texture {name}: {rgba.Length} bytes for {width}x{height} RGBA");
+        return new HeadlessTexture(name, width, height);
+    }
+
+    public ITexture MissingTexture(string name) => new HeadlessTexture(name, 0, 0, valid: false);
+
+    ITexture MissingTexture(string name, string message)
+    {
+        EngineLog.WarningOnce("texture:" + name, message);
+        return MissingTexture(name);
+    }
+
+    public IFont LoadFont(string path) => DynamicFont.Load(path) ?? (IFont)new FixedFont(Path.GetFileNameWithoutExtension(path), isValid: false);
+
+    public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default) =>
+        AddTextured(DrawKind.Texture, texture, dest, tint, 0, rotation);
+
+    public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint) =>
+        AddTextured(DrawKind.NineSlice, texture, dest, tint, 0, 0);
+
+    public void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount,
+        FillOrigin origin = FillOrigin.Default, bool clockwise = true) =>
+        AddTextured(DrawKind.Filled, texture, dest, tint, Math.Clamp(amount, 0, 1), 0);
+
+    public void FillRect(Rect rect, Color color) => Add(new DrawCall(DrawKind.Rect, rect, color, null));
+    public void FillRoundedRect(Rect rect, float radius, Color color) => Add(new DrawCall(DrawKind.RoundedRect, rect, color, null, Value: radius));
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => Add(new DrawCall(DrawKind.Outline, rect, color, null, Value: thickness));
+    public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color) =>
+        Add(new DrawCall(DrawKind.RoundedOutline, rect, color, null, Value: thickness));
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        Add(new DrawCall(DrawKind.Line, Rect.FromMinMax(MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y),
+            MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y)), color, null, Value: thickness));
+
+    public void DrawText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0)
+    {
+        if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+        var box = font.Measure(text, size, spacing);
+        Add(new DrawCall(DrawKind.Text, new Rect(position.X, position.Y, box.X, box.Y), color, null, Texture: font.Name, Text: text.ToString(), Value: size));
+    }
+
+    public void PushClip(Rect rect) => _clips.Push(rect);
+    public void PopClip() => _clips.Pop();
+    public Rect? CurrentClip => _clips.Current;
+
+    public IRenderTexture CreateRenderTexture(int width, int height) =>
+        new HeadlessTexture($"render{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
+
+    public void BeginRenderTexture(IRenderTexture target, Color clear) => _targets.Push(((HeadlessTexture)target, _clips.Save()));
+
+    public void EndRenderTexture()
+    {
+        if (_targets.Count == 0) return;
+        _clips.Restore(_targets.Pop().clips);
+    }
+
+    public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => new NoShader(name);
+    public void BeginShader(IShader shader) { }
+    public void EndShader() { }
+
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void Dispose() { }
+
+    void AddTextured(DrawKind kind, ITexture texture, Rect dest, Color tint, float value, float rotation)
+    {
+        if (!texture.IsValid)
+        {
+            EngineLog.WarningOnce("texture:" + texture.Name, $"drawing missing texture: {texture.Name}");
+            kind = DrawKind.Placeholder;
+        }
+        Add(new DrawCall(kind, dest, tint, null, Texture: texture.Name, Value: value, Rotation: rotation));
+    }
+
+    void Add(DrawCall call) =>
+        _calls.Add(call with { Clip = _clips.Current, Target = _targets.Count > 0 ? _targets.Peek().target.Name : null });
+
+    sealed class HeadlessTexture(string name, int width, int height, bool valid = true) : IRenderTexture
+    {
+        public string Name { get; } = name;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public bool IsValid { get; private set; } = valid;
+        public void Dispose() => IsValid = false;
+    }
+
+    sealed class NoShader(string name) : IShader
+    {
+        public string Name { get; } = name;
+        public bool IsValid => true;
+        public void SetFloat(string uniform, float value) { }
+        public void SetVector2(string uniform, Vector2 value) { }
+        public void SetVector4(string uniform, Vector4 value) { }
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Text;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Everything that draws. Two back ends: <see cref="RaylibRenderer"/> (the window) and
+/// <see cref="HeadlessRenderer"/> (no window; records draw calls for tests).
+/// Coordinates are pixels, origin top-left, y down. Nothing here throws for a missing asset:
+/// loads return a handle whose <see cref="ITexture.IsValid"/> is false, and drawing it shows a
+/// tinted placeholder panel with the asset's name (logged once through <see cref="EngineLog"/>).
+/// </summary>
+public interface IRenderer : IDisposable
+{
+    bool IsHeadless { get; }
+
+    /// <summary>Window size in screen pixels (what input and layout use).</summary>
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Framebuffer size in device pixels (differs from the window on high-DPI screens).</summary>
+    int FramebufferWidth { get; }
+    int FramebufferHeight { get; }
+
+    /// <summary>The font drawn when a caller names none: the CJK-capable system font, or a stand-in.</summary>
+    IFont DefaultFont { get; }
+
+    void BeginFrame(Color clear);
+    void EndFrame();
+
+    // Textures. Loads never throw; a failed load gives an invalid handle that draws as a placeholder.
+    ITexture LoadTexture(string path);
+    /// <summary>From encoded PNG or JPG bytes; <paramref name="name"/> names it in logs and placeholders.</summary>
+    ITexture LoadTexture(string name, ReadOnlySpan<byte> encoded);
+    /// <summary>From raw RGBA8 pixels, row by row from the top, <c>width * height * 4</c> bytes.</summary>
+    ITexture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba);
+    /// <summary>A handle that always draws as the placeholder for <paramref name="name"/>.</summary>
+    ITexture MissingTexture(string name);
+
+    IFont LoadFont(string path);
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> part of a texture (texture pixels; a negative width or height
+    /// flips) into <paramref name="dest"/>, rotated by <paramref name="rotation"/> degrees clockwise
+    /// around <paramref name="pivot"/> (0..1 inside dest; 0.5,0.5 is the centre).
+    /// </summary>
+    void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default);
+
+    /// <summary>9-slice: the corners keep their size, the edges stretch one way, the centre both ways.</summary>
+    void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint);
+
+    /// <summary>Draws only the filled part of an image (progress bars, radial timers), <paramref name="amount"/> 0..1.</summary>
+    void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount,
+        FillOrigin origin = FillOrigin.Default, bool clockwise = true);
+
+    void FillRect(Rect rect, Color color);
+    void FillRoundedRect(Rect rect, float radius, Color color);
+    void DrawRectOutline(Rect rect, float thickness, Color color);
+    void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+
+    /// <summary>
+    /// Draws one line of text with its top-left at <paramref name="position"/>; '\n' starts a new line.
+    /// Layout (wrapping, alignment) belongs to the caller, who measures through <see cref="IFont"/>.
+    /// </summary>
+    void DrawText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0);
+
+    /// <summary>Intersects the clip with <paramref name="rect"/> until the matching <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+    /// <summary>The clip in force, or null when nothing clips.</summary>
+    Rect? CurrentClip { get; }
+
+    IRenderTexture CreateRenderTexture(int width, int height);
+    /// <summary>Draws go into <paramref name="target"/> until <see cref="EndRenderTexture"/>; the clip stack starts empty inside.</summary>
+    void BeginRenderTexture(IRenderTexture target, Color clear);
+    void EndRenderTexture();
+
+    /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
+    IShader LoadShader(string name, string? vertexSource, string fragmentSource);
+    void BeginShader(IShader shader);
+    void EndShader();
+
+    /// <summary>
+    /// Saves the frame as PNG when it ends: called inside a frame, that frame; between frames, the next one.
+    /// Headless writes a picture of the frame's clear colour at the framebuffer size.
+    /// </summary>
+    void RequestScreenshot(string path);
+}
+
+/// <summary>A texture handle. Invalid handles (missing file, no window) draw as placeholders.</summary>
+public interface ITexture : IDisposable
+{
+    string Name { get; }
+    int Width { get; }
+    int Height { get; }
+    bool IsValid { get; }
+}
+
+/// <summary>An off-screen target that can then be drawn as a texture.</summary>
+public interface IRenderTexture : ITexture;
+
+public interface IShader : IDisposable
+{
+    string Name { get; }
+    bool IsValid { get; }
+    void SetFloat(string uniform, float value);
+    void SetVector2(string uniform, Vector2 value);
+    void SetVector4(string uniform, Vector4 value);
+}
+
+/// <summary>Widths of the four fixed borders of a 9-slice, in texture pixels.</summary>
+public readonly record struct Borders(float Left, float Top, float Right, float Bottom)
+{
+    public static readonly Borders None = default;
+    public static Borders All(float v) => new(v, v, v, v);
+    public bool IsZero => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// Where filling starts. Horizontal: Left (default) or Right. Vertical: Bottom (default) or Top.
+/// Radial: the angle where the sweep starts, Top (default), Right, Bottom or Left.
+/// </summary>
+public enum FillOrigin { Default, Left, Right, Bottom, Top }

@@ -1,0 +1,440 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Text;
+using Raylib_cs;
+using Color = Engine.Core.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Rendering;
+
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "";
+    public bool Resizable { get; init; } = true;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>A font file to use in place of the system's CJK font.</summary>
+    public string? FontPath { get; init; }
+}
+
+/// <summary>
+/// The window back end. Raylib allows one window per process: constructing this opens it,
+/// disposing closes it. Everything must be called from the thread that created it.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    const int RlTriangles = 0x0004;
+    static readonly Color PlaceholderColor = new(150, 70, 150, 170);
+
+    readonly ClipStack _clips = new();
+    readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips)> _targets = new();
+    readonly DynamicFont? _systemFont;
+    string? _screenshotPath;
+    bool _inFrame;
+
+    public RaylibRenderer(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        RaylibSetup.QuietLogs();
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("a raylib window is already open in this process");
+        var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
+
+        _systemFont = DynamicFont.Load(FontLocator.FindDefaultFonts(options.FontPath));
+        if (_systemFont == null) EngineLog.WarningOnce("font:system", "no CJK font found; text falls back to raylib's built-in Latin font");
+        DefaultFont = _systemFont ?? (IFont)new FixedFont("builtin", isValid: false);
+    }
+
+    public bool IsHeadless => false;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public int FramebufferWidth => Raylib.GetRenderWidth();
+    public int FramebufferHeight => Raylib.GetRenderHeight();
+    public IFont DefaultFont { get; }
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeginFrame(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Rl(clear));
+        _clips.Clear();
+        _inFrame = true;
+    }
+
+    public void EndFrame()
+    {
+        while (_targets.Count > 0) EndRenderTexture();
+        if (_clips.Depth > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            // Read the back buffer before it is presented; afterwards its contents are undefined.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            ImageFiles.Export(image, path);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    // ---- textures
+
+    public ITexture LoadTexture(string path)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        var data = ImageFiles.ReadFile(path);
+        if (data == null) return Missing(name, $"texture not found: {path}");
+        return LoadTexture(name, data);
+    }
+
+    public ITexture LoadTexture(string name, ReadOnlySpan<byte> encoded)
+    {
+        if (!ImageFiles.TryDecode(encoded, out var image)) return Missing(name, $"texture could not be decoded: {name}");
+        try { return Upload(name, image); }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public ITexture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            return Missing(name, $"texture {name}: {rgba.Length} bytes for {width}x{height} RGBA");
+        fixed (byte* p = rgba)
+            return Upload(name, new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    public ITexture MissingTexture(string name) => new RaylibTexture(name, default, valid: false);
+
+    ITexture Missing(string name, string message)
+    {
+        EngineLog.WarningOnce("texture:" + name, message);
+        return MissingTexture(name);
+    }
+
+    static ITexture Upload(string name, Image image)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (texture.Id == 0) return new RaylibTexture(name, default, valid: false);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new RaylibTexture(name, texture, valid: true);
+    }
+
+    public IFont LoadFont(string path) => DynamicFont.Load(path) ?? (IFont)new FixedFont(Path.GetFileNameWithoutExtension(path), isValid: false);
+
+    // ---- pictures
+
+    public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
+    {
+        if (!TryTexture(texture, dest, tint, out var t)) return;
+        var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
+        var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
+    }
+
+    public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
+    {
+        if (!TryTexture(texture, dest, tint, out var t)) return;
+        var c = Rl(tint);
+        // Borders shrink together when the destination is smaller than the two of them.
+        float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
+        float sy = MathF.Min(1, dest.Height / MathF.Max(borders.Top + borders.Bottom, 1e-3f));
+        float dl = borders.Left * sx, dr = borders.Right * sx, dt = borders.Top * sy, db = borders.Bottom * sy;
+        float sw = MathF.Abs(source.Width), sh = MathF.Abs(source.Height);
+        ReadOnlySpan<float> srcX = [source.X, source.X + borders.Left, source.X + sw - borders.Right, source.X + sw];
+        ReadOnlySpan<float> srcY = [source.Y, source.Y + borders.Top, source.Y + sh - borders.Bottom, source.Y + sh];
+        ReadOnlySpan<float> dstX = [dest.X, dest.X + dl, dest.XMax - dr, dest.XMax];
+        ReadOnlySpan<float> dstY = [dest.Y, dest.Y + dt, dest.YMax - db, dest.YMax];
+        for (int row = 0; row < 3; row++)
+        for (int col = 0; col < 3; col++)
+        {
+            var d = Rect.FromMinMax(dstX[col], dstY[row], dstX[col + 1], dstY[row + 1]);
+            var s = Rect.FromMinMax(srcX[col], srcY[row], srcX[col + 1], srcY[row + 1]);
+            if (d.Width <= 0 || d.Height <= 0 || s.Width <= 0 || s.Height <= 0) continue;
+            Raylib.DrawTexturePro(t.Texture, t.Source(s), Rl(d), Vector2.Zero, 0, c);
+        }
+    }
+
+    public void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount,
+        FillOrigin origin = FillOrigin.Default, bool clockwise = true)
+    {
+        amount = Math.Clamp(amount, 0, 1);
+        if (amount <= 0) return;
+        if (!TryTexture(texture, dest, tint, out var t)) return;
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+            case FillMethod.Vertical:
+                var (s, d) = FillGeometry.Linear(source, dest, method, amount, origin);
+                Raylib.DrawTexturePro(t.Texture, t.Source(s), Rl(d), Vector2.Zero, 0, Rl(tint));
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(t, source, dest, tint, amount, origin, clockwise);
+                break;
+        }
+    }
+
+    void DrawRadial(RaylibTexture t, Rect source, Rect dest, Color tint, float amount, FillOrigin origin, bool clockwise)
+    {
+        Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxRadialPoints];
+        int n = FillGeometry.Radial(amount, origin, clockwise, fan);
+        var src = t.Source(source);
+        float tw = t.Texture.Width, th = t.Texture.Height;
+        Rlgl.CheckRenderBatchLimit((n - 1) * 3);
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i < n - 1; i++)
+        {
+            // Unit-square points (0..1, y down) map linearly into dest and into the source rectangle.
+            Vertex(fan[0]); Vertex(fan[i + 1]); Vertex(fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((src.X + p.X * src.Width) / tw, (src.Y + p.Y * src.Height) / th);
+            Rlgl.Vertex2f(dest.X + p.X * dest.Width, dest.Y + p.Y * dest.Height);
+        }
+    }
+
+    bool TryTexture(ITexture texture, Rect dest, Color tint, out RaylibTexture t)
+    {
+        if (texture is RaylibTexture { IsValid: true } rt) { t = rt; return true; }
+        t = null!;
+        DrawPlaceholder(texture.Name, dest, tint);
+        return false;
+    }
+
+    void DrawPlaceholder(string name, Rect dest, Color tint)
+    {
+        EngineLog.WarningOnce("texture:" + name, $"drawing missing texture: {name}");
+        var panel = PlaceholderColor.Multiply(tint);
+        FillRect(dest, panel);
+        DrawRectOutline(dest, 1, new Color(255, 255, 255, (byte)(120 * tint.Alpha)));
+        if (dest.Width < 8 || dest.Height < 8 || string.IsNullOrEmpty(name)) return;
+        PushClip(dest);
+        float size = Math.Clamp(dest.Height * 0.25f, 10, 18);
+        DrawText(DefaultFont, name, new Vector2(dest.X + 3, dest.Y + 2), size, new Color(255, 255, 255, (byte)(220 * tint.Alpha)));
+        PopClip();
+    }
+
+    // ---- shapes
+
+    public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (radius <= 0) { FillRect(rect, color); return; }
+        Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
+    }
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
+        Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+
+    public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
+    {
+        if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
+        Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, Rl(color));
+
+    // raylib takes corner roundness as a share of the shorter side.
+    static float Roundness(Rect r, float radius) => Math.Clamp(radius * 2 / MathF.Max(MathF.Min(r.Width, r.Height), 1), 0, 1);
+    static int Segments(float radius) => Math.Clamp((int)(radius / 2), 4, 16);
+
+    // ---- text
+
+    public void DrawText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0)
+    {
+        if (text.IsEmpty || color.A == 0) return;
+        if (font is not DynamicFont dynamic)
+        {
+            if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
+            return;
+        }
+        int px = DynamicFont.PixelSize(size);
+        float scale = size / px;
+        bool snap = MathF.Abs(scale - 1) < 1e-3f;
+        dynamic.Prepare(text, px);
+        var tint = Rl(color);
+        float lineHeight = dynamic.LineHeight(size);
+        float x = position.X, y = position.Y;
+        bool first = true;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n') { x = position.X; y += lineHeight; first = true; continue; }
+            if (cp < 32) continue;
+            if (!first) x += spacing;
+            first = false;
+            var g = dynamic.GetGlyph(cp, px);
+            if (g.Page >= 0)
+            {
+                float gx = x + g.OffsetX * scale, gy = y + g.OffsetY * scale;
+                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                var page = dynamic.Pages[g.Page].Texture();
+                Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
+            }
+            x += g.Advance * scale;
+        }
+    }
+
+    // ---- clipping
+
+    public void PushClip(Rect rect)
+    {
+        ApplyScissor(_clips.Push(rect));
+    }
+
+    public void PopClip()
+    {
+        if (!_clips.Pop()) return;
+        if (_clips.Current is { } r) ApplyScissor(r);
+        else Raylib.EndScissorMode();
+    }
+
+    public Rect? CurrentClip => _clips.Current;
+
+    static void ApplyScissor(Rect r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+    }
+
+    // ---- render textures
+
+    public IRenderTexture CreateRenderTexture(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RaylibRenderTexture($"render{width}x{height}", rt);
+    }
+
+    public void BeginRenderTexture(IRenderTexture target, Color clear)
+    {
+        if (target is not RaylibRenderTexture { IsValid: true } rt) return;
+        if (_clips.Depth > 0) Raylib.EndScissorMode();
+        _targets.Push((rt, _clips.Save()));
+        Raylib.BeginTextureMode(rt.Target);
+        Raylib.ClearBackground(Rl(clear));
+    }
+
+    public void EndRenderTexture()
+    {
+        if (_targets.Count == 0) return;
+        if (_clips.Depth > 0) Raylib.EndScissorMode();
+        var (_, saved) = _targets.Pop();
+        Raylib.EndTextureMode();
+        if (_targets.Count > 0) Raylib.BeginTextureMode(_targets.Peek().target.Target);
+        _clips.Restore(saved);
+        if (_clips.Current is { } r) ApplyScissor(r);
+    }
+
+    // ---- shaders
+
+    public IShader LoadShader(string name, string? vertexSource, string fragmentSource)
+    {
+        nint vs = vertexSource == null ? 0 : Marshal.StringToCoTaskMemUTF8(vertexSource);
+        nint fs = Marshal.StringToCoTaskMemUTF8(fragmentSource);
+        try
+        {
+            var shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
+            bool ok = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            if (!ok) EngineLog.WarningOnce("shader:" + name, $"shader {name} did not compile; drawing without it");
+            return new RaylibShader(name, shader, ok);
+        }
+        finally
+        {
+            if (vs != 0) Marshal.FreeCoTaskMem(vs);
+            Marshal.FreeCoTaskMem(fs);
+        }
+    }
+
+    public void BeginShader(IShader shader)
+    {
+        if (shader is RaylibShader { IsValid: true } s) Raylib.BeginShaderMode(s.Shader);
+    }
+
+    public void EndShader() => Raylib.EndShaderMode();
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        if (_inFrame) EndFrame();
+        _systemFont?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    internal static RlColor Rl(Color c) => new(c.R, c.G, c.B, c.A);
+    static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    class RaylibTexture(string name, Texture2D texture, bool valid) : ITexture
+    {
+        public string Name { get; } = name;
+        public Texture2D Texture { get; } = texture;
+        public int Width => Texture.Width;
+        public int Height => Texture.Height;
+        public bool IsValid { get; private set; } = valid;
+
+        /// <summary>A source rectangle in top-down picture pixels, as raylib wants it for this texture.</summary>
+        public virtual Rectangle Source(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+        public virtual void Dispose()
+        {
+            if (IsValid && Raylib.IsWindowReady()) Raylib.UnloadTexture(Texture);
+            IsValid = false;
+        }
+    }
+
+    sealed class RaylibRenderTexture(string name, RenderTexture2D target) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
+    {
+        public RenderTexture2D Target { get; } = target;
+
+        // Render textures are stored bottom-up.
+        public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);
+
+        public override void Dispose()
+        {
+            if (IsValid && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(Target);
+            base.Dispose();
+        }
+    }
+
+    sealed class RaylibShader(string name, Shader shader, bool valid) : IShader
+    {
+        readonly Dictionary<string, int> _locations = [];
+        public string Name { get; } = name;
+        public Shader Shader { get; } = shader;
+        public bool IsValid { get; private set; } = valid;
+
+        int Location(string uniform)
+        {
+            if (!_locations.TryGetValue(uniform, out var loc)) _locations[uniform] = loc = Raylib.GetShaderLocation(Shader, uniform);
+            return loc;
+        }
+
+        public void SetFloat(string uniform, float value) { if (IsValid) Raylib.SetShaderValue(Shader, Location(uniform), &value, ShaderUniformDataType.Float); }
+        public void SetVector2(string uniform, Vector2 value) { if (IsValid) Raylib.SetShaderValue(Shader, Location(uniform), &value, ShaderUniformDataType.Vec2); }
+        public void SetVector4(string uniform, Vector4 value) { if (IsValid) Raylib.SetShaderValue(Shader, Location(uniform), &value, ShaderUniformDataType.Vec4); }
+
+        public void Dispose()
+        {
+            if (IsValid && Raylib.IsWindowReady()) Raylib.UnloadShader(Shader);
+            IsValid = false;
+        }
+    }
+}
