@@ -1,32 +1,30 @@
-using Game.Core.Records;
 using Game.Net.Records;
-using Game.Tests.Data;
+using Game.Tests.Core;
 
 namespace Game.Tests.Net.Records;
 
-[Collection(TextLookupCollection.Name)]
+[Collection(CoreStatics.Name)]
 public class ChatRecordsTests : IDisposable
 {
-    readonly ITextSource _savedSource = TextLookup.Source;
     readonly Func<string, string> _savedEscape = ChatRecord.EscapePlayerText;
 
-    public ChatRecordsTests() => TextLookup.Source = new DictionaryTextSource(new()
-    {
-        ["sticker_smile"] = "微笑",
-        ["GuildEventOccupied_Call"] = "{0} 召集到 <link={1}>{2}</link>",
-        ["Region_North"] = "北境",
-        ["GuildEventContest_PositionFormat"] = "{0}-{1}",
-        ["GuildEventContest_Stage1"] = "第一關",
-        ["GuildEventContest_A"] = "甲區",
-        ["MultiBossInviteChatMessage"] = "{0} 邀請挑戰 {1} <link={2}>加入</link>",
-        ["GuildPostRecruitment_ChatMessage"] = "{0}招募:{1} <link={2}>申請</link>",
-        ["GlobalArena_ShareReplay"] = "{0} vs {1} <link={2}>觀看</link>",
-        ["Chat_TopAnnouncement_PvpTopUserLogin"] = "榜首 {0} 上線了",
-    });
+    readonly LocalizationScope _texts = new("""
+        key,cn
+        sticker_smile,微笑
+        GuildEventOccupied_Call,{0} 召集到 <link={1}>{2}</link>
+        Region_North,北境
+        GuildEventContest_PositionFormat,{0}-{1}
+        GuildEventContest_Stage1,第一關
+        GuildEventContest_A,甲區
+        MultiBossInviteChatMessage,{0} 邀請挑戰 {1} <link={2}>加入</link>
+        GuildPostRecruitment_ChatMessage,{0}招募:{1} <link={2}>申請</link>
+        GlobalArena_ShareReplay,{0} vs {1} <link={2}>觀看</link>
+        Chat_TopAnnouncement_PvpTopUserLogin,榜首 {0} 上線了
+        """);
 
     public void Dispose()
     {
-        TextLookup.Source = _savedSource;
+        _texts.Dispose();
         ChatRecord.EscapePlayerText = _savedEscape;
     }
 

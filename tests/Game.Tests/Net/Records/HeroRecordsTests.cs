@@ -2,7 +2,7 @@ using Game.Battle;
 using Game.Core.Records;
 using Game.Data.Progression;
 using Game.Net.Records;
-using Game.Tests.Data;
+using Game.Tests.Core;
 
 namespace Game.Tests.Net.Records;
 
@@ -173,19 +173,17 @@ public class HeroRecordsTests
         Assert.Equal($$"""{"characterId":"c1","poseId":2,"characterType":"{{kind}}"}""", WireJson.Encode(new PoseUnlockPoseQuery("c1", 2, type)));
     }
 
-    [Collection(TextLookupCollection.Name)]
+    [Collection(CoreStatics.Name)]
     public class SoulNames : IDisposable
     {
-        readonly ITextSource _saved = TextLookup.Source;
+        readonly LocalizationScope _texts = new("""
+            key,cn
+            SoulName_Format,{0}之{1}
+            SoulName_Type_3,烈焰
+            SoulName_Position_p2,二號位
+            """);
 
-        public SoulNames() => TextLookup.Source = new DictionaryTextSource(new()
-        {
-            ["SoulName_Format"] = "{0}之{1}",
-            ["SoulName_Type_3"] = "烈焰",
-            ["SoulName_Position_p2"] = "二號位",
-        });
-
-        public void Dispose() => TextLookup.Source = _saved;
+        public void Dispose() => _texts.Dispose();
 
         [Fact]
         public void Display_name_joins_the_type_and_position_texts()

@@ -59,7 +59,7 @@ public class StageRecordsTests
             {"campsiteProfile":{"profileId":"p","campsites":[{"id":"c","campsiteId":"c1","profileId":"p","campsiteType":4,"slotCount":2,"slot1":"a","slot2":null,"slot3":"","slot4":null,"userCampsiteProfileId":"x"}]}}
             """);
         var record = profile.campsiteProfile!.campsites![0];
-        Assert.Equal(["a", null, "", null], record.HeroIds);
+        Assert.Equal(new string?[] { "a", null, "", null }, record.HeroIds);
         Assert.NotSame(record.HeroIds, record.HeroIds);
     }
 
