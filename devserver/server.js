@@ -1,0 +1,63 @@
+#!/usr/bin/env node
+'use strict';
+// node devserver/server.js [--port 0] [--content DIR] [--world DIR] [--token T]
+//                          [--pack-password P] [--exit-on-stdin-close]
+// Listens on 127.0.0.1 only and prints one line on stdout with the port it took:
+//   devserver listening on http://127.0.0.1:PORT
+// Everything else goes to stderr. Without --token the control channel is off.
+
+const path = require('node:path');
+const { DevServer } = require('./lib/devserver');
+
+function parseArgs(argv) {
+  const opts = { port: 0, content: null, world: path.join(__dirname, 'world'), token: null, packPassword: 'mqlx', exitOnStdinClose: false };
+  for (let i = 0; i < argv.length; i++) {
+    const a = argv[i];
+    const value = () => {
+      if (i + 1 >= argv.length) fail(`${a} needs a value`);
+      return argv[++i];
+    };
+    if (a === '--port') opts.port = Number(value());
+    else if (a === '--content') opts.content = path.resolve(value());
+    else if (a === '--world') opts.world = path.resolve(value());
+    else if (a === '--token') opts.token = value();
+    else if (a === '--pack-password') opts.packPassword = value();
+    else if (a === '--exit-on-stdin-close') opts.exitOnStdinClose = true;
+    else fail(`unknown argument ${a}`);
+  }
+  if (!Number.isInteger(opts.port) || opts.port < 0 || opts.port > 65535) fail('--port must be 0..65535');
+  return opts;
+}
+
+function fail(message) {
+  process.stderr.write(`devserver: ${message}\n`);
+  process.exit(2);
+}
+
+async function main() {
+  const opts = parseArgs(process.argv.slice(2));
+  const server = new DevServer({ contentDir: opts.content, worldDir: opts.world, token: opts.token, packPassword: opts.packPassword });
+  const port = await server.listen(opts.port);
+  process.stdout.write(`devserver listening on http://127.0.0.1:${port}\n`);
+
+  let stopping = false;
+  const stop = async () => {
+    if (stopping) return;
+    stopping = true;
+    await server.close();
+    process.exit(0);
+  };
+  process.on('SIGINT', stop);
+  process.on('SIGTERM', stop);
+  // A test host that dies without stopping us closes our stdin: leave no process behind.
+  if (opts.exitOnStdinClose) {
+    process.stdin.on('end', stop);
+    process.stdin.on('close', stop);
+    process.stdin.resume();
+  }
+}
+
+main().catch((e) => {
+  process.stderr.write(`devserver: ${e.stack || e}\n`);
+  process.exit(1);
+});
