@@ -32,6 +32,9 @@ public sealed class WebRequests
     /// <summary>Time allowed for a GET or POST from sending to the last byte; downloads have none (abort them).</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>Outcomes are delivered through the loop's main-thread queue.</summary>
+    public WebRequests(Engine.Core.GameLoop loop, HttpMessageHandler? handler = null) : this(loop.MainThread.Post, handler) { }
+
     static HttpClient CreateClient(HttpMessageHandler handler)
     {
         var client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
