@@ -157,7 +157,7 @@ public class ChatRecord
     [JsonIgnore]
     public string message => chatMessageContentType switch
     {
-        ChatMessageContentType.STICKER => "[" + TextLookup.Get(content ?? "") + "]",
+        ChatMessageContentType.STICKER => "[" + Localization.Get(content ?? "") + "]",
         ChatMessageContentType.REFERENCE => chatReferenceContent?.message ?? content ?? "",
         ChatMessageContentType.CUSTOM => CustomMessage(),
         ChatMessageContentType.TOP_ANNOUNCEMENT => TopAnnouncementMessage(),
@@ -184,7 +184,7 @@ public class ChatRecord
                 case ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion>(wrapper.content);
-                    return TextLookup.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), TextLookup.Get(d.regionKey ?? ""));
+                    return Localization.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), Localization.Get(d.regionKey ?? ""));
                 }
                 case ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION:
                 {
@@ -192,24 +192,24 @@ public class ChatRecord
                     // "GuildEventContest_<stage>_<region>"
                     var parts = (d.regionKey ?? "").Split('_');
                     if (parts.Length < 3) throw new FormatException($"Contest region key '{d.regionKey}' has fewer than three parts");
-                    return TextLookup.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), ContestRegionFullName(parts[1], parts[2]));
+                    return Localization.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), ContestRegionFullName(parts[1], parts[2]));
                 }
                 case ChatMessageContentSystemType.MULTIBOSS_INVITE:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_MultiBossInvite>(wrapper.content);
-                    return TextLookup.Format("MultiBossInviteChatMessage", Esc(d.userName), Esc(d.battleId),
+                    return Localization.Format("MultiBossInviteChatMessage", Esc(d.userName), Esc(d.battleId),
                         LinkId(ChatMessageContentSystemType.MULTIBOSS_INVITE, d.teamId));
                 }
                 case ChatMessageContentSystemType.GUILD_RECRUITMENT:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_GuildRecruitment>(wrapper.content);
-                    return TextLookup.Format("GuildPostRecruitment_ChatMessage", Esc(d.guildName), Esc(d.recruitmentMessage),
+                    return Localization.Format("GuildPostRecruitment_ChatMessage", Esc(d.guildName), Esc(d.recruitmentMessage),
                         LinkId(ChatMessageContentSystemType.GUILD_RECRUITMENT, d.guildId));
                 }
                 case ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_GlobalArenaReplay>(wrapper.content);
-                    return TextLookup.Format("GlobalArena_ShareReplay", Esc(d.userName), Esc(d.oppName),
+                    return Localization.Format("GlobalArena_ShareReplay", Esc(d.userName), Esc(d.oppName),
                         LinkId(ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY, d.link));
                 }
                 default:
@@ -231,7 +231,7 @@ public class ChatRecord
             var announcement = Nested<TopAnnouncementTypeContent>(content);
             if (announcement.topAnnouncementType != TopAnnouncementType.PvpTopUserLogin) return raw;
             var d = Nested<TopAnnouncementTypeContent_PvpTopUserLogin>(content);
-            return TextLookup.Format("Chat_TopAnnouncement_PvpTopUserLogin", Esc(d.userName));
+            return Localization.Format("Chat_TopAnnouncement_PvpTopUserLogin", Esc(d.userName));
         }
         catch (FormatException e)
         {
@@ -245,9 +245,9 @@ public class ChatRecord
 
     /// <summary>A contest position as the contest screens name it: "GuildEventContest_PositionFormat" of stage and region names.</summary>
     static string ContestRegionFullName(string stageName, string region) =>
-        TextLookup.Format("GuildEventContest_PositionFormat",
-            TextLookup.Get("GuildEventContest_" + stageName),
-            TextLookup.Get("GuildEventContest_" + region));
+        Localization.Format("GuildEventContest_PositionFormat",
+            Localization.Get("GuildEventContest_" + stageName),
+            Localization.Get("GuildEventContest_" + region));
 
     static string Esc(string? text) => EscapePlayerText(text ?? "");
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
 
@@ -373,7 +374,7 @@ public class UserEnergyPurchaseRecord
 {
     public string? id { get; set; }
     public string? userId { get; set; }
-    public int gameSystem { get; set; }
+    public GameSystem gameSystem { get; set; }
     public int purchaseCount { get; set; }
     public DateTime lastUpdate { get; set; }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Game.Battle;
+using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
 
@@ -221,9 +222,9 @@ public class UserSoul
         int.TryParse(typeId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n - 1 : -1;
 
     [JsonIgnore]
-    public string displayname => TextLookup.Format("SoulName_Format",
-        TextLookup.Get("SoulName_Type_" + typeId),
-        TextLookup.Get("SoulName_Position_" + soulPosition));
+    public string displayname => Localization.Format("SoulName_Format",
+        Localization.Get("SoulName_Type_" + typeId),
+        Localization.Get("SoulName_Position_" + soulPosition));
 
     /// <summary>
     /// Soul list order: type id texts, then higher rank, then more experience, then soul position,
