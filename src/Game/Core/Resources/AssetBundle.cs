@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Storage;
+using Engine.Ui;
 
 namespace Game.Core.Resources;
 
@@ -168,8 +169,8 @@ public sealed class AssetBundle : IDisposable
         var texture = LoadTexture(entry.Name, renderer);
         if (texture == null || frames == null) return null;
         var sprites = frames.Sprites.Select(f => new Sprite(
-            f.Name, texture, new Rect(f.X, f.Y, f.W, f.H),
-            f.Border is { Length: 4 } b ? new Borders(b[0], b[1], b[2], b[3]) : Borders.None));
+            texture, new Rect(f.X, f.Y, f.W, f.H),
+            f.Border is { Length: 4 } b ? new Borders(b[0], b[1], b[2], b[3]) : Borders.None, f.Name));
         return new SpriteAtlas(entry.Name, texture, sprites);
     }
 

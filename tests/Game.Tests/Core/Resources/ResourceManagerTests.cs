@@ -203,7 +203,7 @@ public sealed class ResourceManagerTests
         Assert.Equal(2, atlas.RefRount);
         Assert.Equal(ResourceType.Default, atlas.type);
         Assert.Equal(["icon_1001", "icon_1002", "frame"], ResourceManager.GetSpriteNames(atlas));
-        Assert.Equal(new Engine.Core.Rect(4, 0, 4, 4), atlas.Get!.GetSprite("icon_1002(Clone)")!.rect);
+        Assert.Equal(new Engine.Core.Rect(4, 0, 4, 4), atlas.Get!.GetSprite("icon_1002(Clone)")!.Rect);
         Assert.Same(atlas, h.Manager.GetAtlas("heroes"));
         Assert.Equal(2, atlas.RefRount); // GetAtlas takes no reference
     }

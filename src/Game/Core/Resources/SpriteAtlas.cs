@@ -1,19 +1,7 @@
-using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 
 namespace Game.Core.Resources;
-
-/// <summary>A named part of a texture, with the fixed borders of a sliced drawing.</summary>
-public sealed class Sprite(string name, ITexture texture, Rect rect, Borders border = default)
-{
-    public string name { get; } = name;
-    public ITexture texture { get; } = texture;
-    /// <summary>The part of the texture, in texture pixels from its top-left corner.</summary>
-    public Rect rect { get; } = rect;
-    public Borders border { get; } = border;
-
-    public override string ToString() => $"Sprite({name})";
-}
 
 /// <summary>A packed texture and its named sprites, in the atlas's order.</summary>
 public sealed class SpriteAtlas
@@ -28,7 +16,7 @@ public sealed class SpriteAtlas
         foreach (var sprite in sprites)
         {
             _sprites.Add(sprite);
-            _byName.TryAdd(sprite.name.Replace("(Clone)", "", StringComparison.Ordinal), sprite);
+            _byName.TryAdd(sprite.Name.Replace("(Clone)", "", StringComparison.Ordinal), sprite);
         }
     }
 
