@@ -38,7 +38,7 @@ public sealed partial class ResourceManager : Component
         {
             if (_instance is { IsRemoved: false }) return _instance;
             var loop = GameLoop.Main ?? throw new InvalidOperationException("the resource manager needs the main loop");
-            var renderer = loop.GetService<IRenderer>();
+            var renderer = loop.GetService<IRenderer>() ?? loop.GetService<Engine.Ui.UiSystem>()?.Renderer;
             if (renderer == null)
             {
                 Logger.Warning("ResourceManager: no renderer on the main loop; textures are made headless");
