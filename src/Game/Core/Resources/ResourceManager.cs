@@ -424,7 +424,7 @@ public sealed partial class ResourceManager : Component
 
     /// <summary>Every sprite name of the atlas, in the atlas's order.</summary>
     public static List<string> GetSpriteNames(AtlasRes atlas) =>
-        atlas.Get?.GetSprites().Select(s => s.Name.Replace("(Clone)", "", StringComparison.Ordinal)).ToList() ?? [];
+        atlas.Get?.SpriteNames.Select(s => s.Replace("(Clone)", "", StringComparison.Ordinal)).ToList() ?? [];
 
     /// <summary>Late binding: hands the atlas of a name to a callback once it is loaded.</summary>
     public void AtlasRequested(string name, Action<SpriteAtlas> callback) =>
