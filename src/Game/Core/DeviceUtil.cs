@@ -20,8 +20,14 @@ public static class DeviceUtil
     public const string InstallIdKey = "deviceInstallId";
     public const string Unknown = "UNKNOW";
 
-    /// <summary>The preference store that keeps the install id; set at start-up.</summary>
-    public static PreferenceStore? Store { get; set; }
+    static PreferenceStore? _store;
+
+    /// <summary>The preference store that keeps the install id: the main loop's unless set.</summary>
+    public static PreferenceStore? Store
+    {
+        get => _store ?? Engine.Core.GameLoop.Main?.GetService<PreferenceStore>();
+        set => _store = value;
+    }
 
     /// <summary>Where the host's model name is read; replaced in tests.</summary>
     internal static Func<string?> ReadModel = ReadHostModel;

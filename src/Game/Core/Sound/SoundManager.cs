@@ -20,6 +20,10 @@ public sealed class SoundManager : Component
 
     public static SoundManager? Instance { get; private set; }
 
+    /// <summary>Makes the manager for the main loop, with the resource manager and the loop's preference store.</summary>
+    public static SoundManager Create(GameLoop loop) =>
+        Create(loop, ResourceManager.Instance, loop.GetService<PreferenceStore>());
+
     /// <summary>Makes the manager on its own node in the loop (the start-up does this once).</summary>
     public static SoundManager Create(GameLoop loop, ResourceManager resources, PreferenceStore? preferences)
     {
