@@ -43,7 +43,7 @@ public class LayoutTests
                 UI.Image("Fixed").Layout(preferredWidth: 100),
                 UI.Image("One").Layout(minWidth: 50, flexibleWidth: 1),
                 UI.Image("Two").Layout(minWidth: 50, flexibleWidth: 2)),
-            UI.Column("Chat", spacing: 5).Anchor(AnchorPreset.TopLeft).Pos(0, -200).Size(200, 600).Control(width: true, height: true).Children(
+            UI.Column("Chat", spacing: 5).Anchor(AnchorPreset.TopLeft).Pos(0, -200).Size(200, 600).Control(width: true, height: true, expandWidth: true).Children(
                 UI.Text("Line", "一二三四五六七八九十一二三四五", 20, alignment: TextAnchor.UpperLeft),
                 UI.Image("Rule").Layout(preferredHeight: 4)));
 
