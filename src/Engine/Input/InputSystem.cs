@@ -130,7 +130,7 @@ public sealed class InputSystem : IFrameSystem
             if (_downHandler != null && _downHandler != _dragHandler && _downHandler is IPointerUpHandler)
                 Send(_downHandler, Event(pos, delta, _pressHit), x => ((IPointerUpHandler)x.h).OnPointerUp(x.e));
             if (_downHandler != _dragHandler) _downHandler = null;
-            delta = Vector2.Zero;
+            delta = pos - _pressPosition;
         }
         if (_dragging && delta != Vector2.Zero && _dragHandler != null)
             Send(_dragHandler, Event(pos, delta, _pressHit, dragging: true), x => ((IDragHandler)x.h).OnDrag(x.e));

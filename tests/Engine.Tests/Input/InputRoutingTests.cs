@@ -101,7 +101,7 @@ public class InputRoutingTests
 
         Assert.Equal(new[] { "Row" }, rig.Clicks);
         Assert.Equal(new[] { "begin", "drag", "end" }, log.Calls);
-        Assert.Equal(120, log.Moved.Y + 20, 1); // the first 20 px were the threshold step
+        Assert.Equal(120, log.Moved.Y, 1);
     }
 
     [Fact]
