@@ -46,8 +46,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
 
-        var fontPath = FontLocator.FindCjkFont(options.FontPath);
-        _systemFont = fontPath != null ? DynamicFont.Load(fontPath) : null;
+        _systemFont = DynamicFont.Load(FontLocator.FindDefaultFonts(options.FontPath));
         if (_systemFont == null) EngineLog.WarningOnce("font:system", "no CJK font found; text falls back to raylib's built-in Latin font");
         DefaultFont = _systemFont ?? (IFont)new FixedFont("builtin", isValid: false);
     }
