@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Tweening;
+using Engine.Ui;
 using R3;
 
 namespace Engine.Animation;
@@ -217,6 +218,15 @@ public static class AnimatorPresets
             .State("FinishIn")
             .State("FinishOut")
             .Trigger("in", "In").Trigger("out", "Out");
+
+    public static AnimatorGraph Curtain(FadeGroup group, float fadeIn = 0.05f, float fadeOut = 0.25f) =>
+        Curtain(() => group.Alpha, a => group.Alpha = a, fadeIn, fadeOut);
+
+    public static AnimatorGraph Popup(FadeGroup group, Node? panel = null, float duration = 0.2f, float slide = 120f) =>
+        Popup(() => group.Alpha, a => group.Alpha = a, panel, duration, slide);
+
+    public static AnimatorGraph Blocker(FadeGroup group, float duration = 0.2f) =>
+        Blocker(() => group.Alpha, a => group.Alpha = a, duration);
 
     static Tween Fade(Animator a, Func<float> get, Action<float> set, float to, float duration, float? from = null)
     {
