@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 
 namespace Game.Ui.Theme;
@@ -56,10 +57,32 @@ public class ThemedImage : Image
         if (dest.Width <= 0 || dest.Height <= 0) return;
         var own = DrawColor;
         bool grey = Grey;
-        art.Draw(new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
+        var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
         {
             if (grey) c = UiTheme.Colors.Grey(c);
             return ctx.Resolve(c.Multiply(own));
-        }));
+        });
+        // A filled image shows its art whole, cut to the filled part (bars keep their rounded ends).
+        if (Type == ImageType.Filled && FillMethod != FillMethod.Radial360)
+        {
+            if (FillAmount <= 0) return;
+            ctx.Renderer.PushClip(FilledPart(dest));
+            art.Draw(canvas);
+            ctx.Renderer.PopClip();
+            return;
+        }
+        art.Draw(canvas);
+    }
+
+    Rect FilledPart(Rect dest)
+    {
+        float f = FillAmount;
+        if (FillMethod == FillMethod.Vertical)
+        {
+            float h = dest.Height * f;
+            return FillOrigin == FillOrigin.Top ? dest with { Height = h } : dest with { Y = dest.YMax - h, Height = h };
+        }
+        float w = dest.Width * f;
+        return FillOrigin == FillOrigin.Right ? dest with { X = dest.XMax - w, Width = w } : dest with { Width = w };
     }
 }
