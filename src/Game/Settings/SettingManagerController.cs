@@ -21,6 +21,13 @@ public sealed class SettingManagerController
     /// <summary>The tables whose file was missing or bad at the end of the routine.</summary>
     public IReadOnlyList<ISettingTable> FailedTables => _failedTables;
 
+    /// <summary>
+    /// Started with the controller, long before the routine runs (the login screens come between): loads a copy of
+    /// every table on a worker thread and drops it, so the first-use costs of the loads never land on a frame of the
+    /// routine.
+    /// </summary>
+    public Task WarmUp { get; }
+
     /// <summary>The load steps in order; each step loads one table (two in a few steps).</summary>
     public IReadOnlyList<IReadOnlyList<ISettingTable>> Steps => _steps;
 
@@ -369,6 +376,32 @@ public sealed class SettingManagerController
             [characterPoseUnlockSettinggManager],
             [gadgetSettingManager],
         ];
+        WarmUp = Task.Run(WarmUpCopies);
+    }
+
+    /// <summary>
+    /// Loads a quiet copy of every manager, over the same folder, on the calling (worker) thread. The copies are
+    /// dropped; the managers themselves are not touched.
+    /// </summary>
+    void WarmUpCopies()
+    {
+        var byType = _steps.SelectMany(s => s).ToDictionary(t => t.GetType());
+        foreach (var table in byType.Values)
+        {
+            // A file that is missing or bad now is loaded and reported by the routine itself.
+            try
+            {
+                var ctor = table.GetType().GetConstructors().Single();
+                var args = ctor.GetParameters()
+                    .Select(p => p.ParameterType == typeof(SettingsSource) ? ((IWarmUpTable)table).Source : (object)byType[p.ParameterType])
+                    .ToArray();
+                var copy = (ISettingTable)ctor.Invoke(args);
+                ((IWarmUpTable)copy).Quiet = true;
+                copy.LoadSetting();
+                ((IWarmUpTable)copy).WarmUpLookups();
+            }
+            catch (Exception) { }
+        }
     }
 
     /// <summary>

@@ -61,6 +61,27 @@ public class SettingManagerControllerTests : IDisposable
 }
 
 [Collection(LogCaptureCollection.Name)]
+public class SettingsWarmUpTests
+{
+    [Fact]
+    public async Task The_warm_up_loads_quiet_copies_and_leaves_the_managers_and_the_log_alone()
+    {
+        using var host = new SettingsTestHost(copyFrom: DemoSettingsTests.DemoConfigData);
+        host.Write("/ConfigData/HeroSettings.json", "[{");
+        using var log = new LogCapture();
+        var controller = host.Get<SettingManagerController>();
+
+        await controller.WarmUp;
+
+        Assert.All(controller.Steps.SelectMany(s => s), t => Assert.Equal(SettingLoadStatus.NotLoaded, t.LoadStatus));
+        Assert.Empty(host.Get<ItemSettingManager>().ConfigMap);
+        Assert.Empty(host.Get<ItemSettingManager>().NormalItemList);
+        Assert.Equal(0, host.Get<EnemySettingManager>().IndexedCount);
+        Assert.Empty(log.Errors());
+    }
+}
+
+[Collection(LogCaptureCollection.Name)]
 public class DemoSettingsTests
 {
     public static string DemoConfigData
