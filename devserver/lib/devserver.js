@@ -116,7 +116,13 @@ class DevServer {
       this.record('connection', 'disconnect', { id: socket.id, reason });
       this.print(`client disconnected ${socket.id} (${reason})`);
     });
-    socket.onAny((event, payload) => this.onEvent(socket, session, event, payload));
+    socket.onAny((event, payload) => {
+      try {
+        this.onEvent(socket, session, event, payload);
+      } catch (e) {
+        this.print(`error handling ${event}: ${e.stack || e}`);
+      }
+    });
   }
 
   onEvent(socket, session, event, payload) {
@@ -187,6 +193,7 @@ class DevServer {
         case '/api/game-data/hash/latest':
           return this.assetList(res, variant('assets'));
         case '/api/payment/paymentCallback':
+          if (req.method !== 'POST') return json(res, 405, { error: 'POST only' });
           return await this.paymentCallback(req, res, query);
       }
       if (pathname.startsWith('/files/') && req.method === 'GET') return this.download(res, pathname.slice(7), query);

@@ -6,6 +6,8 @@ namespace Engine.Rendering;
 /// <summary>Image decoding and encoding on the CPU through raylib (no window needed).</summary>
 internal static unsafe class ImageFiles
 {
+    static ImageFiles() => RaylibSetup.QuietLogs();
+
     /// <summary>".png" or ".jpg" from the first bytes, or null when neither.</summary>
     public static string? FileType(ReadOnlySpan<byte> data)
     {

@@ -13,57 +13,76 @@ namespace Engine.Text;
 public sealed unsafe class DynamicFont : IFont, IDisposable
 {
     public const int PageSize = 1024;
-    const int MinPixelSize = 4, MaxPixelSize = 256, Padding = 1;
+    const int MinPixelSize = 4, MaxPixelSize = 256;
 
-    readonly byte[] _data;
-    readonly float _ascent, _descent, _lineGap; // font units
+    readonly Face[] _faces;
     readonly Dictionary<long, Glyph> _glyphs = [];
     readonly List<GlyphPage> _pages = [];
     readonly List<int> _pending = [];
     int _fallbackCodepoint = -1;
 
-    DynamicFont(string name, byte[] data, float ascent, float descent, float lineGap)
+    /// <summary>One font file. Lengths are in font units, as in its 'head' and 'hhea' tables.</summary>
+    sealed record Face(string Name, byte[] Data, float UnitsPerEm, float Ascent, float Descent, float LineGap)
     {
-        Name = name;
-        _data = data;
-        _ascent = ascent;
-        _descent = descent;
-        _lineGap = lineGap;
+        /// <summary>Pixels per font unit: the size is the em, as in common UI toolkits (a CJK character is about one size wide).</summary>
+        public float Scale(float size) => size / UnitsPerEm;
+
+        /// <summary>raylib scales a font so that ascent to descent spans the size it is given: the size that makes our em.</summary>
+        public int RasterSize(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize * (Ascent - Descent) / UnitsPerEm));
+
+        public float RasterScale(int pixelSize) => RasterSize(pixelSize) / (Ascent - Descent);
     }
 
+    DynamicFont(Face[] faces)
+    {
+        _faces = faces;
+        Name = faces[0].Name;
+        _pages.Add(new GlyphPage(0));
+    }
+
+    /// <summary>The first face's name; it sets the line metrics.</summary>
     public string Name { get; }
     public bool IsValid => true;
+    public IReadOnlyList<string> FaceNames => _faces.Select(f => f.Name).ToArray();
     public IReadOnlyList<GlyphPage> Pages => _pages;
     public int GlyphCount => _glyphs.Count;
 
-    /// <summary>Loads a font file, or returns null (logged once) when it is missing or not a font.</summary>
-    public static DynamicFont? Load(string path)
+    /// <summary>
+    /// Loads a font from one or more files: a character missing from the first is taken from the next
+    /// (a CJK face without Latin letters, then a Latin face). Files that are missing or are not fonts
+    /// are logged once and skipped; null when none is usable.
+    /// </summary>
+    public static DynamicFont? Load(params string[] paths)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var faces = new List<Face>();
+        foreach (var path in paths)
         {
-            EngineLog.WarningOnce("font:" + name, $"font not found: {path} ({e.Message})");
-            return null;
+            var name = Path.GetFileNameWithoutExtension(path);
+            byte[] data;
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.WarningOnce("font:" + name, $"font not found: {path} ({e.Message})");
+                continue;
+            }
+            if (ReadFace(name, data) is { } face) faces.Add(face);
+            else EngineLog.WarningOnce("font:" + name, $"not a usable TrueType font: {path}");
         }
-        var font = FromBytes(name, data);
-        if (font == null) EngineLog.WarningOnce("font:" + name, $"not a usable TrueType font: {path}");
-        return font;
+        return faces.Count > 0 ? new DynamicFont([.. faces]) : null;
     }
 
-    public static DynamicFont? FromBytes(string name, byte[] data)
-    {
-        if (!TryReadVerticalMetrics(data, out var ascent, out var descent, out var lineGap) || ascent - descent <= 0) return null;
-        return new DynamicFont(name, data, ascent, descent, lineGap);
-    }
+    public static DynamicFont? FromBytes(string name, byte[] data) => ReadFace(name, data) is { } f ? new DynamicFont([f]) : null;
+
+    static Face? ReadFace(string name, byte[] data) =>
+        TryReadMetrics(data, out var unitsPerEm, out var ascent, out var descent, out var lineGap) && ascent - descent > 0 && unitsPerEm > 0
+            ? new Face(name, data, unitsPerEm, ascent, descent, lineGap)
+            : null;
 
     /// <summary>Pixel size glyphs are rasterized at for a requested size.</summary>
     public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), MinPixelSize, MaxPixelSize);
 
-    float Scale(float size) => size / (_ascent - _descent);
-    public float LineHeight(float size) => (_ascent - _descent + _lineGap) * Scale(size);
-    public float Ascent(float size) => _ascent * Scale(size);
+    public float LineHeight(float size) => (_faces[0].Ascent - _faces[0].Descent + _faces[0].LineGap) * _faces[0].Scale(size);
+    public float Ascent(float size) => _faces[0].Ascent * _faces[0].Scale(size);
 
     public float Advance(int codepoint, float size)
     {
@@ -99,16 +118,32 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
     void Rasterize(int pixelSize)
     {
         RaylibSetup.QuietLogs();
-        var cps = _pending.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* d = _data)
-        fixed (int* c = cps)
-            infos = Raylib.LoadFontData(d, _data.Length, pixelSize, c, cps.Length, FontType.Default);
-        if (infos == null)
+        var todo = _pending.ToArray();
+        // Faces in order; each keeps what it has, passing the rest on.
+        float baseline = _faces[0].Ascent * _faces[0].RasterScale(pixelSize);
+        foreach (var face in _faces)
         {
-            foreach (var cp in cps) _glyphs[Key(cp, pixelSize)] = Glyph.Empty(cp);
-            return;
+            if (todo.Length == 0) break;
+            float shift = MathF.Round(baseline - face.Ascent * face.RasterScale(pixelSize));
+            todo = RasterizeFrom(face, pixelSize, todo, shift);
         }
+        foreach (var cp in todo)
+        {
+            // In no face: show the fallback box (or '?') under the character's own key, reported once.
+            EngineLog.WarningOnce($"glyph:{Name}:{cp:X}", $"font {Name} has no glyph for U+{cp:X4}");
+            int fb = FallbackCodepoint();
+            _glyphs[Key(cp, pixelSize)] = fb >= 0 && fb != cp ? GetGlyph(fb, pixelSize) with { Codepoint = cp } : Glyph.Empty(cp);
+        }
+    }
+
+    /// <summary>Rasterizes what the face has and returns the characters it lacks.</summary>
+    int[] RasterizeFrom(Face face, int pixelSize, int[] cps, float shiftY)
+    {
+        GlyphInfo* infos;
+        fixed (byte* d = face.Data)
+        fixed (int* c = cps)
+            infos = Raylib.LoadFontData(d, face.Data.Length, face.RasterSize(pixelSize), c, cps.Length, FontType.Default);
+        if (infos == null) return cps;
         var missing = new List<int>();
         try
         {
@@ -116,25 +151,18 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
             {
                 var info = infos[i];
                 bool hasImage = info.Image.Data != null && info.Image.Width > 0 && info.Image.Height > 0;
-                if (!hasImage && info.AdvanceX == 0 && !IsBlank(cps[i])) { missing.Add(cps[i]); continue; }
-                var glyph = new Glyph(cps[i], -1, default, info.OffsetX, info.OffsetY, info.AdvanceX);
+                if (!hasImage && info.AdvanceX == 0) { missing.Add(cps[i]); continue; }
+                var glyph = new Glyph(cps[i], -1, default, info.OffsetX, info.OffsetY + shiftY, info.AdvanceX);
                 // raylib renders the space as a blank box: keep only its advance.
-                if (hasImage && cps[i] != ' ') glyph = Place(glyph, info.Image);
+                if (hasImage && !IsBlank(cps[i])) glyph = Place(glyph, info.Image);
                 _glyphs[Key(cps[i], pixelSize)] = glyph;
             }
         }
         finally { Raylib.UnloadFontData(infos, cps.Length); }
-
-        foreach (var cp in missing)
-        {
-            // Not in this font: show the fallback box (or '?') with the character's own key, reported once.
-            EngineLog.WarningOnce($"glyph:{Name}:{cp:X}", $"font {Name} has no glyph for U+{cp:X4}");
-            int fb = FallbackCodepoint();
-            _glyphs[Key(cp, pixelSize)] = fb >= 0 && fb != cp ? GetGlyph(fb, pixelSize) with { Codepoint = cp } : Glyph.Empty(cp);
-        }
+        return [.. missing];
     }
 
-    static bool IsBlank(int cp) => cp == ' ' || cp == 0x3000 || cp == 0xA0 || char.IsWhiteSpace((char)Math.Min(cp, 0xFFFF));
+    static bool IsBlank(int cp) => cp <= 0xFFFF && char.IsWhiteSpace((char)cp);
 
     int FallbackCodepoint()
     {
@@ -142,21 +170,30 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
         _fallbackCodepoint = -2;
         foreach (var candidate in new[] { 0x25A1, '?' })
         {
-            var g = GetGlyph(candidate, 16);
-            if (g.Advance > 0) { _fallbackCodepoint = candidate; break; }
+            if (_faces.Any(f => HasGlyph(f, candidate))) { _fallbackCodepoint = candidate; break; }
         }
         return _fallbackCodepoint;
     }
 
+    static bool HasGlyph(Face face, int cp)
+    {
+        int one = cp;
+        GlyphInfo* info;
+        fixed (byte* d = face.Data)
+            info = Raylib.LoadFontData(d, face.Data.Length, 8, &one, 1, FontType.Default);
+        if (info == null) return false;
+        bool has = info[0].AdvanceX > 0;
+        Raylib.UnloadFontData(info, 1);
+        return has;
+    }
+
     Glyph Place(Glyph glyph, Image image)
     {
-        int w = image.Width, h = image.Height;
-        if (w + 2 * Padding > PageSize || h + 2 * Padding > PageSize) return glyph;
         foreach (var page in _pages)
             if (page.TryAdd(image, out var r)) return glyph with { Page = page.Index, Source = r };
         var fresh = new GlyphPage(_pages.Count);
+        if (!fresh.TryAdd(image, out var rect)) return glyph; // larger than a page: advance only
         _pages.Add(fresh);
-        fresh.TryAdd(image, out var rect);
         return glyph with { Page = fresh.Index, Source = rect };
     }
 
@@ -167,29 +204,39 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
         _glyphs.Clear();
     }
 
-    /// <summary>Reads ascender, descender and line gap from the 'hhea' table (the font units stb_truetype scales by).</summary>
-    internal static bool TryReadVerticalMetrics(byte[] data, out float ascent, out float descent, out float lineGap)
+    /// <summary>Reads units per em ('head') and ascender, descender and line gap ('hhea').</summary>
+    internal static bool TryReadMetrics(byte[] data, out float unitsPerEm, out float ascent, out float descent, out float lineGap)
     {
-        ascent = descent = lineGap = 0;
+        unitsPerEm = ascent = descent = lineGap = 0;
+        bool head = false, hhea = false;
         var span = data.AsSpan();
-        const int offset = 0; // a collection (ttcf) is refused: raylib reads the face at offset 0 only
-        if (span.Length < offset + 12) return false;
-        uint version = BinaryPrimitives.ReadUInt32BigEndian(span[offset..]);
+        // A collection (ttcf) is refused: raylib reads the face at offset 0 only.
+        if (span.Length < 12) return false;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(span);
         if (version != 0x00010000 && version != 0x4F54544F /* OTTO */ && version != 0x74727565 /* true */) return false;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[(offset + 4)..]);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
         for (int i = 0; i < tables; i++)
         {
-            int rec = offset + 12 + i * 16;
+            int rec = 12 + i * 16;
             if (span.Length < rec + 16) return false;
-            if (!span.Slice(rec, 4).SequenceEqual("hhea"u8)) continue;
+            var tag = span.Slice(rec, 4);
             int at = (int)BinaryPrimitives.ReadUInt32BigEndian(span[(rec + 8)..]);
-            if (at < 0 || span.Length < at + 10) return false;
-            ascent = BinaryPrimitives.ReadInt16BigEndian(span[(at + 4)..]);
-            descent = BinaryPrimitives.ReadInt16BigEndian(span[(at + 6)..]);
-            lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(at + 8)..]);
-            return true;
+            if (tag.SequenceEqual("head"u8))
+            {
+                if (at < 0 || span.Length < at + 20) return false;
+                unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(span[(at + 18)..]);
+                head = true;
+            }
+            else if (tag.SequenceEqual("hhea"u8))
+            {
+                if (at < 0 || span.Length < at + 10) return false;
+                ascent = BinaryPrimitives.ReadInt16BigEndian(span[(at + 4)..]);
+                descent = BinaryPrimitives.ReadInt16BigEndian(span[(at + 6)..]);
+                lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(at + 8)..]);
+                hhea = true;
+            }
         }
-        return false;
+        return head && hhea;
     }
 }
 
@@ -213,7 +260,21 @@ public sealed unsafe class GlyphPage : IDisposable
     Texture2D _texture;
     bool _uploaded;
 
-    internal GlyphPage(int index) => Index = index;
+    /// <summary>A white block kept at the corner of the first page: shapes drawn through it share the text's texture, so panels and text batch together.</summary>
+    public static readonly Engine.Core.Rect WhiteBlock = new(1, 1, 2, 2);
+
+    internal GlyphPage(int index)
+    {
+        Index = index;
+        if (index != 0) return;
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            _pixels.AsSpan((y * DynamicFont.PageSize + x) * 4, 4).Fill(255);
+        _shelves.Add((0, 4, 4));
+        _nextShelfY = 4;
+        _dirtyMinY = 0;
+        _dirtyMaxY = 4;
+    }
 
     public int Index { get; }
     public ReadOnlySpan<byte> Pixels => _pixels;
@@ -222,6 +283,7 @@ public sealed unsafe class GlyphPage : IDisposable
     {
         int w = image.Width + 2 * Padding, h = image.Height + 2 * Padding;
         rect = default;
+        if (w > DynamicFont.PageSize || h > DynamicFont.PageSize) return false;
         int shelf = -1;
         for (int i = 0; i < _shelves.Count; i++)
         {

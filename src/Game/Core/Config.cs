@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Storage;
 
 namespace Game.Core;
 
@@ -6,6 +7,7 @@ namespace Game.Core;
 public static class Config
 {
     static ConfigData? _data;
+    static BuiltinResources? _builtin;
     static string? _persistentDataPath;
     static string? _persistentAssetsDirectory;
     static readonly object Gate = new();
@@ -18,6 +20,29 @@ public static class Config
 
     /// <summary>File extension of asset bundles ("/AssetBundle/atlas/{name}.{ext}").</summary>
     public const string AssetsBundleExtension = "bundle";
+
+    /// <summary>Folder name of the persistent data directory under the user's data home.</summary>
+    public const string AppName = "heroes-client";
+
+    /// <summary>
+    /// The application's built-in resources, rooted at the application folder: "Native/Assets/…" holds
+    /// shipped data, and sounds needed before the first download sit at the root ("bgm/…").
+    /// Resources are named without extension.
+    /// </summary>
+    public static BuiltinResources Builtin
+    {
+        get
+        {
+            if (_builtin != null) return _builtin;
+            lock (Gate) return _builtin ??= new BuiltinResources(AppContext.BaseDirectory);
+        }
+    }
+
+    /// <summary>Roots the built-in resources elsewhere (tests, tools).</summary>
+    public static void UseBuiltinResources(string folder)
+    {
+        lock (Gate) _builtin = new BuiltinResources(folder);
+    }
 
     /// <summary>The build settings: the built-in "ConfigData" when present, else the defaults. Cached for the run.</summary>
     public static ConfigData Data
@@ -79,7 +104,7 @@ public static class Config
 
     static ConfigData LoadData()
     {
-        var text = BuiltinResources.ReadText(ResourceAssetsDirectory + "/ConfigData");
+        var text = Builtin.ReadAllText(ResourceAssetsDirectory + "/ConfigData");
         if (string.IsNullOrWhiteSpace(text)) return new ConfigData();
         try
         {
@@ -98,11 +123,5 @@ public static class Config
         AllowTrailingCommas = true,
     };
 
-    static string DefaultPersistentDataPath()
-    {
-        var home = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(home))
-            home = Path.Join(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Join(home, "heroes-client");
-    }
+    static string DefaultPersistentDataPath() => DataDirectory.ResolveRoot(AppName);
 }

@@ -65,7 +65,7 @@ public sealed class Localization
     void ReadBuiltin()
     {
         byte[]? bytes;
-        try { bytes = BuiltinResources.ReadBytes(BuiltinName); }
+        try { bytes = Config.Builtin.ReadAllBytes(BuiltinName); }
         catch (IOException e) { Logger.LogException(e); return; }
         if (bytes == null || bytes.Length == 0) return;
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);

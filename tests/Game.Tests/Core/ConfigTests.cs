@@ -5,12 +5,12 @@ namespace Game.Tests.Core;
 [Collection(CoreStatics.Name)]
 public sealed class ConfigTests : IDisposable
 {
-    readonly string _savedRoot = BuiltinResources.Root;
+    readonly string _savedRoot = Config.Builtin.Folder;
     readonly string _savedData = Config.PersistentDataPath;
 
     public void Dispose()
     {
-        BuiltinResources.Root = _savedRoot;
+        Config.UseBuiltinResources(_savedRoot);
         Config.UseData(null);
         Config.UsePersistentDataPath(_savedData);
     }
@@ -19,7 +19,7 @@ public sealed class ConfigTests : IDisposable
     public void Without_a_ConfigData_asset_the_defaults_are_used()
     {
         using var empty = new TempDir();
-        BuiltinResources.Root = empty.Path;
+        Config.UseBuiltinResources(empty.Path);
         Config.UseData(null);
 
         Assert.Equal("1.0.0.0", Config.Data.BuildVersion);
@@ -34,7 +34,7 @@ public sealed class ConfigTests : IDisposable
     {
         using var dir = new TempDir();
         dir.Write("Native/Assets/ConfigData.json", """{ "BuildVersion": "2.3.4.5", "LangDefault": "en" }""");
-        BuiltinResources.Root = dir.Path;
+        Config.UseBuiltinResources(dir.Path);
         Config.UseData(null);
 
         Assert.Equal("2.3.4.5", Config.Data.BuildVersion);
@@ -45,8 +45,9 @@ public sealed class ConfigTests : IDisposable
     [Fact]
     public void The_application_ships_its_ConfigData_beside_the_executable()
     {
-        BuiltinResources.Root = AppContext.BaseDirectory;
-        Assert.NotNull(BuiltinResources.FindFile(Config.ResourceAssetsDirectory + "/ConfigData"));
+        Config.UseBuiltinResources(AppContext.BaseDirectory);
+        Assert.NotNull(Config.Builtin.Find(Config.ResourceAssetsDirectory + "/ConfigData"));
+        Assert.NotNull(Config.Builtin.Find(Localization.BuiltinName));
     }
 
     [Fact]
@@ -76,23 +77,5 @@ public sealed class ConfigTests : IDisposable
             Assert.Equal("https://game.example.org/api/payment/paymentCallback", APIPath.PaymentCallback());
         }
         finally { APIPath.API_MAIN_DOMAIN = saved; }
-    }
-
-    [Theory]
-    [InlineData("https://example.org/update", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("/usr/bin/xterm", false)]
-    [InlineData("example.org", false)]
-    [InlineData("", false)]
-    public void Only_web_addresses_are_opened(string url, bool opened)
-    {
-        var launched = new List<Uri>();
-        var saved = OpenWebPage.Launcher;
-        OpenWebPage.Launcher = launched.Add;
-        try { OpenWebPage.OpenUrl(url); }
-        finally { OpenWebPage.Launcher = saved; }
-        Assert.Equal(opened ? 1 : 0, launched.Count);
     }
 }

@@ -1,5 +1,6 @@
 using Game.Core.Records;
 using Game.Data.Progression;
+using Game.Tests.Core;
 
 namespace Game.Tests.Data;
 
@@ -77,19 +78,17 @@ public class ItemDataTests
         Assert.Equal(description, item.GetDescription());
     }
 
-    [Collection(TextLookupCollection.Name)]
+    [Collection(CoreStatics.Name)]
     public class LocalizedNames : IDisposable
     {
-        readonly ITextSource _saved = TextLookup.Source;
+        readonly LocalizationScope _texts = new("""
+            key,cn
+            item_name_hero_shard,{0}碎片
+            hero_name_10001,雅典娜
+            common_itemName_GOLD,金幣
+            """);
 
-        public LocalizedNames() => TextLookup.Source = new DictionaryTextSource(new()
-        {
-            ["item_name_hero_shard"] = "{0}碎片",
-            ["hero_name_10001"] = "雅典娜",
-            ["common_itemName_GOLD"] = "金幣",
-        });
-
-        public void Dispose() => TextLookup.Source = _saved;
+        public void Dispose() => _texts.Dispose();
 
         [Theory]
         [InlineData(AssetType.GOLD, "", 1, true, "金幣")]
@@ -101,23 +100,5 @@ public class ItemDataTests
         {
             Assert.Equal(expected, I(type, id, amount).GetLocalizatedName(showAmount, addColorCode: true));
         }
-    }
-}
-
-/// <summary>Tests that swap the process-wide text source run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class TextLookupCollection
-{
-    public const string Name = "TextLookup";
-}
-
-public sealed class DictionaryTextSource(Dictionary<string, string> texts) : ITextSource
-{
-    public string Get(string key) => texts.TryGetValue(key.Trim(), out var t) ? t : key.Trim();
-
-    public string Format(string key, params object?[] args)
-    {
-        try { return string.Format(Get(key), args); }
-        catch (FormatException) { return key; }
     }
 }

@@ -27,6 +27,10 @@ public class CostData
 
     public ItemData ToItemData() => new(this);
 
+    /// <summary>As <see cref="ToItemData"/>, but null when the type text names no asset type.</summary>
+    public ItemData? TryToItemData() =>
+        AssetTypeNames.TryParse(assetType, out var type) ? new ItemData(type, assetId, amount) : null;
+
     /// <summary>
     /// Copies of <paramref name="a"/>, then each cost of <paramref name="b"/> added to the cost with
     /// the same type and id texts (exact comparison) or appended as a copy. The inputs stay unchanged.

@@ -1,3 +1,5 @@
+using Game.Core.Records;
+
 namespace Game.Data.Progression;
 
 /// <summary>
@@ -45,28 +47,7 @@ public static class AssetTypeNames
     /// Unlike <see cref="Enum.TryParse{TEnum}(string, out TEnum)"/> it refuses lower case, blanks,
     /// comma lists and numbers that name no member.
     /// </summary>
-    public static bool TryParse(string? text, out AssetType type)
-    {
-        type = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        if (text.All(char.IsAsciiDigit))
-        {
-            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-                || !Enum.IsDefined((AssetType)n))
-                return false;
-            type = (AssetType)n;
-            return true;
-        }
-        foreach (var value in Enum.GetValues<AssetType>())
-        {
-            if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
-            {
-                type = value;
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool TryParse(string? text, out AssetType type) => EnumText.TryParse(text, out type);
 
     /// <summary>As <see cref="TryParse"/>, failing with an <see cref="ArgumentException"/> on text that names no asset type.</summary>
     public static AssetType Parse(string? text) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 using Game.Core.Records;
 
 namespace Game.Data.Progression;
@@ -74,7 +75,7 @@ public class ItemData
         return asset_type switch
         {
             AssetType.HERO or AssetType.ITEM => (asset_type + "_name_" + id).ToLowerInvariant(),
-            AssetType.HERO_SHARD => TextLookup.Format("item_name_hero_shard", TextLookup.Get("hero_name_" + id)),
+            AssetType.HERO_SHARD => Localization.Format("item_name_hero_shard", Localization.Get("hero_name_" + id)),
             AssetType.PROFILE_ICON_BORDER => "PlayerIconBorder_" + id,
             _ => "common_itemName_" + asset_type,
         };
@@ -93,7 +94,7 @@ public class ItemData
     public string GetLocalizatedName(bool showAmount, bool addColorCode)
     {
         _ = addColorCode;
-        var name = TextLookup.Get(GetName());
+        var name = Localization.Get(GetName());
         return showAmount && amount > 1 ? name + "x" + amount.ToString(CultureInfo.InvariantCulture) : name;
     }
 

@@ -33,7 +33,7 @@ public class StatModifyTests
         // the flat entry folds forward; the second growing entry stays on its own
         Assert.Equal(2, list.Count);
         Assert.Contains(list, x => x.multiplier == 1 && x.value == 7);
-        Assert.Equal(list.Sum(x => x.value), 112f);
+        Assert.Equal(112f, list.Sum(x => x.value));
         Assert.Equal(1f, list.Sum(x => x.extraValue));
     }
 

@@ -1,0 +1,656 @@
+using Engine.Core;
+using Engine.Ui;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Game.Core.Installers;
+
+/// <summary>
+/// Registers every screen template under its id, so that screens receive the templates they open by
+/// id (<c>[FromKeyedServices(InjectedObjectID.X)] UiTemplate x</c>), and the pool of item icons.
+/// A template is the C# builder of its screen: the issue that builds a screen passes its builder in
+/// the screen's row (<c>r.Add(InjectedObjectID.X, "UI/…/X", XPage.Build)</c>). Asking for an id whose screen is not built fails with an error naming the id.
+/// </summary>
+public sealed class MainPageUIInstaller : IInstaller
+{
+    /// <summary>Initial size of the item-icon pool; it doubles whenever a spawn finds it empty.</summary>
+    public const int ItemIconPoolSize = 80;
+
+    /// <summary>Name of the group node that holds the free item icons.</summary>
+    public const string ItemIconPoolGroup = "ItemIconPool";
+
+    public ScreenTemplateRegistry Registry { get; } = new();
+
+    public void InstallBindings(Bindings b)
+    {
+        var r = Registry;
+        Register(r, b);
+        b.Services.AddSingleton(r);
+        foreach (var id in r.Paths.Keys)
+            b.Services.AddKeyedSingleton<UiTemplate>(id, (_, key) => r.Get((string)key!));
+    }
+
+    /// <summary>A group node for pooled items, kept in the loop across scene loads.</summary>
+    public static Node PoolGroup(IServiceProvider services, string name)
+    {
+        var group = new Node(name) { SurvivesSceneLoad = true };
+        services.GetService<GameLoop>()?.Add(group);
+        return group;
+    }
+
+    static void Register(ScreenTemplateRegistry r, Bindings b)
+    {
+        // "Common/"
+        r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup");
+        r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel");
+        r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder");
+
+        // "Common/Template/"
+        r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell");
+        r.Add(InjectedObjectID.TreasureRewardProgressCellStyle2, "Common/Template/TreasureRewardProgressCellStyle2");
+        r.Add(InjectedObjectID.CommonAlertBar, "Common/Template/CommonAlertBar");
+        r.Add(InjectedObjectID.CommonConfirmPopup, "Common/Template/CommonConfirmPopup");
+        r.Add(InjectedObjectID.CommonDescriptionPopup, "Common/Template/CommonDescriptionPopup");
+        r.Add(InjectedObjectID.CommonItemDetailPopup, "Common/Template/CommonItemDetailPopup");
+        r.Add(InjectedObjectID.CommonMultiDescriptionPopup, "Common/Template/CommonMultiDescriptionPopup");
+        r.Add(InjectedObjectID.CommonRewardPopup, "Common/Template/CommonRewardPopup");
+        r.Add(InjectedObjectID.CharacterSkinPreviewPopup, "Common/Template/CharacterSkinPreviewPopup");
+        r.Add(InjectedObjectID.CommonObtainRewardBar, "Common/Template/CommonObtainRewardBar");
+        r.Add(InjectedObjectID.CommonBattlePowerBar, "Common/Template/CommonBattlePowerBar");
+        r.Add(InjectedObjectID.CommonSelectionPopup, "Common/Template/CommonSelectionPopup");
+        r.Add(InjectedObjectID.CommonRedirectPopup, "Common/Template/CommonRedirectPopup");
+
+        // "UI/"
+        r.Add(InjectedObjectID.BlackBlocker, "UI/BlackBlocker");
+        r.Add(InjectedObjectID.FullPageButton, "UI/FullPageButton");
+
+        // "UI/AVG/"
+        r.Add(InjectedObjectID.AVGPlayer, "UI/AVG/AVGPlayer");
+        r.Add(InjectedObjectID.AVGTransitionText, "UI/AVG/AVGTransitionText");
+        r.Add(InjectedObjectID.AVGLogPopup, "UI/AVG/AVGLogPopup");
+        r.Add(InjectedObjectID.AVGDialogBoxWithDivider, "UI/AVG/AVGDialogBoxWithDivider");
+
+        // "UI/Album/"
+        r.Add(InjectedObjectID.AlbumMainPage, "UI/Album/AlbumMainPage");
+        r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell");
+
+        // "UI/Area/"
+        r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage");
+
+        // "UI/Auction/"
+        r.Add(InjectedObjectID.AuctionMainPage, "UI/Auction/AuctionMainPage");
+        r.Add(InjectedObjectID.AuctionSubPageDividend, "UI/Auction/AuctionSubPageDividend");
+        r.Add(InjectedObjectID.AuctionSubPageGuild, "UI/Auction/AuctionSubPageGuild");
+        r.Add(InjectedObjectID.AuctionSubPageServer, "UI/Auction/AuctionSubPageServer");
+        r.Add(InjectedObjectID.AuctionWishListPopup, "UI/Auction/AuctionWishListPopup");
+        r.Add(InjectedObjectID.AuctionWishListItemBar, "UI/Auction/AuctionWishListItemBar");
+        r.Add(InjectedObjectID.AuctionBidRecordPopup, "UI/Auction/AuctionBidRecordPopup");
+        r.Add(InjectedObjectID.AuctionBidRecordItemBar, "UI/Auction/AuctionBidRecordItemBar");
+        r.Add(InjectedObjectID.AuctionItemBar, "UI/Auction/AuctionItemBar");
+        r.Add(InjectedObjectID.AuctionDividendCell, "UI/Auction/AuctionDividendCell");
+        r.Add(InjectedObjectID.AuctionBidConfirmPopup, "UI/Auction/AuctionBidConfirmPopup");
+        r.Add(InjectedObjectID.AuctionBuyConfirmPopup, "UI/Auction/AuctionBuyConfirmPopup");
+        r.Add(InjectedObjectID.AuctionGuildBidRecordListCell, "UI/Auction/AuctionGuildBidRecordListCell");
+
+        // "UI/BattleCore/"
+        r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage");
+        r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup");
+
+        // "UI/CampaignPage/"
+        r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
+
+        // "UI/CampaignTower/"
+        r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage");
+        r.Add(InjectedObjectID.CampaignTowerMissionPopup, "UI/CampaignTower/CampaignTowerMissionPopup");
+        r.Add(InjectedObjectID.CampaignTowerMissionBar, "UI/CampaignTower/CampaignTowerMissionBar");
+        r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup");
+        r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup");
+        r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup");
+        r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup");
+
+        // "UI/Campsite/"
+        r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage");
+        r.Add(InjectedObjectID.CampsitePopup, "UI/Campsite/CampsitePopup");
+        r.Add(InjectedObjectID.CampsiteSelectPopup, "UI/Campsite/CampsiteSelectPopup");
+        r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab");
+
+        // "UI/Chat/"
+        r.Add(InjectedObjectID.ChatOverlay, "UI/Chat/ChatOverlay");
+        r.Add(InjectedObjectID.ChatOverlayMessageCell, "UI/Chat/ChatOverlayMessageCell");
+        r.Add(InjectedObjectID.ChatOverlaySelectStickerCell, "UI/Chat/ChatOverlaySelectStickerCell");
+        r.Add(InjectedObjectID.ChatOverlaySelectEmojiCell, "UI/Chat/ChatOverlaySelectEmojiCell");
+        r.Add(InjectedObjectID.ChatOverlayRoomCell, "UI/Chat/ChatOverlayRoomCell");
+        r.Add(InjectedObjectID.ChatSettingPopup, "UI/Chat/ChatSettingPopup");
+        r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera");
+        r.Add(InjectedObjectID.BulletScreenCanvas, "UI/Chat/BulletScreenCanvas");
+        r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer");
+        r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit");
+
+        // "UI/ClanTowerPage/"
+        r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage");
+
+        // "UI/Condition/"
+        r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController");
+
+        // "UI/Event_Skin/"
+        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup");
+        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview");
+        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage");
+
+        // "UI/Event_Spring/"
+        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup");
+        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage");
+
+        // "UI/ExtensionSlot/"
+        r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot");
+
+        // "UI/Formation/"
+        r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect");
+        r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage");
+        r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage");
+        r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble");
+        r.Add(InjectedObjectID.FormationUpGradeTalentActiveBubble, "UI/Formation/FormationUpGradeTalentActiveBubble");
+        r.Add(InjectedObjectID.FormationLevelUpEffect, "UI/Formation/FormationLevelUpEffect");
+
+        // "UI/Formation/Blitz/"
+        r.Add(InjectedObjectID.FormationBlitzPopup, "UI/Formation/Blitz/BlitzPopup");
+        r.Add(InjectedObjectID.BlitzRestoreStaminalPopup, "UI/Formation/Blitz/BlitzRestoreStaminalPopup");
+        r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup");
+
+        // "UI/Formation/FormationGearPage/"
+        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
+        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble");
+        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage");
+        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble");
+        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble");
+        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble");
+        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup");
+        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup");
+
+        // "UI/Formation/FormationSoul/"
+        r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage");
+        r.Add(InjectedObjectID.FormationSoulRecyclePage, "UI/Formation/FormationSoul/FormationSoulRecyclePage");
+        r.Add(InjectedObjectID.FormationSoulEditPage, "UI/Formation/FormationSoul/FormationSoulEditPage");
+        r.Add(InjectedObjectID.FormationSoulInfoBubble, "UI/Formation/FormationSoul/FormationSoulInfoBubble");
+        r.Add(InjectedObjectID.FormationSoulLevelupSuccessBubble, "UI/Formation/FormationSoul/FormationSoulLevelupSuccessBubble");
+        r.Add(InjectedObjectID.FormationSoulFilterMaterialPopup, "UI/Formation/FormationSoul/FormationSoulFilterMaterialPopup");
+        r.Add(InjectedObjectID.FormationSoulMergePage, "UI/Formation/FormationSoul/FormationSoulMergePage");
+        r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup");
+        r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup");
+        r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble");
+        r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell");
+        r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup");
+        r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble");
+        r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController");
+        r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell");
+        r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell");
+        r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell");
+        r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble");
+
+        // "UI/FriendPage/"
+        r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage");
+        r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup");
+        r.Add(InjectedObjectID.FriendInfoPopup, "UI/FriendPage/FriendInfoPopup");
+        r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
+
+        // "UI/Gacha/"
+        r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage");
+        r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup");
+        r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup");
+        r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup");
+        r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage");
+
+        // "UI/Gallery/"
+        r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage");
+
+        // "UI/Gallery/HeroGallery/"
+        r.Add(InjectedObjectID.HeroGalleryPage, "UI/Gallery/HeroGallery/HeroGalleryPage");
+        r.Add(InjectedObjectID.HeroGalleryPrefab, "UI/Gallery/HeroGallery/HeroGalleryPrefab");
+        r.Add(InjectedObjectID.HeroGalleryDetailPopup, "UI/Gallery/HeroGallery/HeroGalleryDetailPopup");
+        r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble");
+
+        // "UI/Guild/"
+        r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage");
+        r.Add(InjectedObjectID.GuildHallTabBarPage, "UI/Guild/GuildHallTabBarPage");
+        r.Add(InjectedObjectID.GuildHallActiveLogCell, "UI/Guild/GuildHallActiveLogCell");
+        r.Add(InjectedObjectID.GuildHallRedPocketCell, "UI/Guild/GuildHallRedPocketCell");
+        r.Add(InjectedObjectID.GuildHallMyRedPocketCell, "UI/Guild/GuildHallMyRedPocketCell");
+        r.Add(InjectedObjectID.GuildHallRedPocketFloatingObject, "UI/Guild/GuildHallRedPocketFloatingObject");
+        r.Add(InjectedObjectID.GuildHallRedPocketSendPopup, "UI/Guild/GuildHallRedPocketSendPopup");
+        r.Add(InjectedObjectID.GuildHallRedPocketResultPopup, "UI/Guild/GuildHallRedPocketResultPopup");
+        r.Add(InjectedObjectID.GuildRecruitMainPage, "UI/Guild/GuildRecruitMainPage");
+        r.Add(InjectedObjectID.GuildRecruitSubPageRecruit, "UI/Guild/GuildRecruitSubPageRecrult");
+        r.Add(InjectedObjectID.GuildRecruitSubPageApprove, "UI/Guild/GuildRecruitSubPageApprove");
+        r.Add(InjectedObjectID.GuildRecruitBar, "UI/Guild/GuildRecruitBar");
+        r.Add(InjectedObjectID.GuildEventMainPage, "UI/Guild/GuildEventMainPage");
+        r.Add(InjectedObjectID.GuildActivePointRedirectBar, "UI/Guild/GuildActivePointRedirectBar");
+        r.Add(InjectedObjectID.GuildRankingPage, "UI/Guild/GuildRankingPage");
+        r.Add(InjectedObjectID.GuildRankingHistoryPage, "UI/Guild/GuildRankingHistoryPage");
+        r.Add(InjectedObjectID.GuildHallNewsMemberBar, "UI/Guild/GuildHallNewsMemberBar");
+
+        // "UI/Guild/Build/"
+        r.Add(InjectedObjectID.GuildHallBuildingRewardPopup, "UI/Guild/Build/GuildHallBuildingRewardPopup");
+
+        // "UI/Guild/GuildShop/"
+        r.Add(InjectedObjectID.GuildShopPage, "UI/Guild/GuildShop/GuildShopPage");
+
+        // "UI/Guild/Popup/"
+        r.Add(InjectedObjectID.GuildJoinPopup, "UI/Guild/Popup/GuildJoinPopup");
+        r.Add(InjectedObjectID.GuildCreatePopup, "UI/Guild/Popup/GuildCreatePopup");
+        r.Add(InjectedObjectID.GuildBlessingPopup, "UI/Guild/Popup/GuildBlessingPopup");
+        r.Add(InjectedObjectID.GuildBlessingUsagePopup, "UI/Guild/Popup/GuildBlessingUsagePopup");
+        r.Add(InjectedObjectID.GuildBlessingRewardPreview, "UI/Guild/Popup/GuildBlessingRewardPreview");
+        r.Add(InjectedObjectID.GuildCreateConfirmPopup, "UI/Guild/Popup/GuildCreateConfirmPopup");
+        r.Add(InjectedObjectID.GuildSearchPopup, "UI/Guild/Popup/GuildSearchPopup");
+        r.Add(InjectedObjectID.GuildSearchResultPopup, "UI/Guild/Popup/GuildSearchResultPopup");
+        r.Add(InjectedObjectID.GuildInvitePopup, "UI/Guild/Popup/GuildInvitePopup");
+        r.Add(InjectedObjectID.GuildChangeIconPopup, "UI/Guild/Popup/GuildChangeIconPopup");
+        r.Add(InjectedObjectID.GuildListPopup, "UI/Guild/Popup/GuildListPopup");
+        r.Add(InjectedObjectID.GuildMemberListPopup, "UI/Guild/Popup/GuildMemberListPopup");
+        r.Add(InjectedObjectID.GuildDetailPopup, "UI/Guild/Popup/GuildDetailPopup");
+        r.Add(InjectedObjectID.GuildRenamePopup, "UI/Guild/Popup/GuildRenamePopup");
+        r.Add(InjectedObjectID.GuildPostRecruitmentPopup, "UI/Guild/Popup/GuildPostRecruitmentPopup");
+        r.Add(InjectedObjectID.GuildEditAnnouncementPopup, "UI/Guild/Popup/GuildEditAnnouncementPopup");
+
+        // "UI/Guild/TalismanBuilding/"
+        r.Add(InjectedObjectID.GuildTalismanPopup, "UI/Guild/TalismanBuilding/GuildTalismanPopup");
+        r.Add(InjectedObjectID.GuildTalismanChancePopup, "UI/Guild/TalismanBuilding/GuildTalismanChancePopup");
+
+        // "UI/GuildBoss/"
+        r.Add(InjectedObjectID.GuildBossMainPage, "UI/GuildBoss/GuildBossMainPage");
+
+        // "UI/GuildBoss/Popup/"
+        r.Add(InjectedObjectID.GuildBossConquestPopup, "UI/GuildBoss/Popup/GuildBossConquestPopup");
+        r.Add(InjectedObjectID.GuildBossRankingPopup, "UI/GuildBoss/Popup/GuildBossRankingPopup");
+        r.Add(InjectedObjectID.GuildBossRankingBar, "UI/GuildBoss/Popup/GuildBossRankingBar");
+        r.Add(InjectedObjectID.GuildBossRewardBar, "UI/GuildBoss/Popup/GuildBossRewardBar");
+        r.Add(InjectedObjectID.GuildBossRewardPopup, "UI/GuildBoss/Popup/GuildBossRewardPopup");
+        r.Add(InjectedObjectID.GuildBossRescueBar, "UI/GuildBoss/Popup/GuildBossRescueBar");
+        r.Add(InjectedObjectID.GuildBossRescuePopup, "UI/GuildBoss/Popup/GuildBossRescuePopup");
+        r.Add(InjectedObjectID.GuildBossGiftBoxPopup, "UI/GuildBoss/Popup/GuildBossGiftBoxPopup");
+        r.Add(InjectedObjectID.GuildBossReportLogPopup, "UI/GuildBoss/Popup/GuildBossReportLogPopup");
+        r.Add(InjectedObjectID.GuildBossRescueLogPopup, "UI/GuildBoss/Popup/GuildBossRescueLogPopup");
+        r.Add(InjectedObjectID.GuildBossRescueLogCell, "UI/GuildBoss/Popup/GuildBossRescueLogCell");
+        r.Add(InjectedObjectID.GuildBossRescueLogCellBar, "UI/GuildBoss/Popup/GuildBossRescueLogCellBar");
+
+        // "UI/GuildEventBoss/"
+        r.Add(InjectedObjectID.GuildEventBossPage, "UI/GuildEventBoss/GuildEventBossPage");
+        r.Add(InjectedObjectID.GuildEventBossRankingBar, "UI/GuildEventBoss/GuildEventBossRankingBar");
+        r.Add(InjectedObjectID.GuildEventBossChallengePopup, "UI/GuildEventBoss/GuildEventBossChallengePopup");
+        r.Add(InjectedObjectID.GuildEventBossChallengeBar, "UI/GuildEventBoss/GuildEventBossChallengeBar");
+        r.Add(InjectedObjectID.GuildEventBossResultPopup, "UI/GuildEventBoss/GuildEventBossResultPopup");
+        r.Add(InjectedObjectID.GuildEventBossRankingPopup, "UI/GuildEventBoss/GuildEventBossRankingPopup");
+        r.Add(InjectedObjectID.GuildEventBossRankingPopupBar, "UI/GuildEventBoss/GuildEventBossRankingPopupBar");
+        r.Add(InjectedObjectID.GuildEventBossLogPopup, "UI/GuildEventBoss/GuildEventBossLogPopup");
+
+        // "UI/GuildEventContest/"
+        r.Add(InjectedObjectID.GuildEventContestMainPage, "UI/GuildEventContest/GuildEventContestMainPage");
+        r.Add(InjectedObjectID.GuildEventContestGamePage, "UI/GuildEventContest/GuildEventContestGamePage");
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopup, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup");
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell");
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2");
+        r.Add(InjectedObjectID.GuildEventContestRewardDetailPopup, "UI/GuildEventContest/GuildEventContestRewardDetailPopup");
+        r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer");
+        r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell");
+        r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar");
+        r.Add(InjectedObjectID.WinningStreakAlert, "UI/GuildEventContest/WinningStreakAlert");
+        r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert");
+
+        // "UI/GuildEventOccupied/"
+        r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage");
+        r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup");
+        r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage");
+        r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer");
+        r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup");
+        r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar");
+        r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup");
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap1, "UI/GuildEventOccupied/GuildEventOccupiedCityMap1");
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap2, "UI/GuildEventOccupied/GuildEventOccupiedCityMap2");
+        r.Add(InjectedObjectID.GuildEventOccupiedEventPage, "UI/GuildEventOccupied/GuildEventOccupiedEventPage");
+
+        // "UI/GuildEventRace/"
+        r.Add(InjectedObjectID.GuildEventRaceMainPage, "UI/GuildEventRace/GuildEventRaceMainPage");
+        r.Add(InjectedObjectID.GuildEventRaceGamePage, "UI/GuildEventRace/GuildEventRaceGamePage");
+
+        // "UI/GuildEventRace/Popup/"
+        r.Add(InjectedObjectID.GuildEventRaceMemberListPopup, "UI/GuildEventRace/Popup/GuildEventRaceMemberListPopup");
+        r.Add(InjectedObjectID.GuildEventRaceMemberBar, "UI/GuildEventRace/Popup/GuildEventRaceMemberBar");
+        r.Add(InjectedObjectID.GuildEventRaceSupportPopup, "UI/GuildEventRace/Popup/GuildEventRaceSupportPopup");
+        r.Add(InjectedObjectID.GuildEventRaceSupportBar, "UI/GuildEventRace/Popup/GuildEventRaceSupportBar");
+        r.Add(InjectedObjectID.GuildEventRaceRankingPopup, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup");
+        r.Add(InjectedObjectID.GuildEventRaceRankingPopupBar, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar");
+
+        // "UI/HelpInfo/"
+        r.Add(InjectedObjectID.HelpInfoPopup, "UI/HelpInfo/HelpInfoPopup");
+        r.Add(InjectedObjectID.HelpInfoPopupPageCell, "UI/HelpInfo/HelpInfoPopupPageCell");
+
+        // "UI/Hero/"
+        r.Add(InjectedObjectID.HeroInfoPage, "UI/Hero/HeroInfoPage");
+        r.Add(InjectedObjectID.HeroInfoPageSubPageInfo, "UI/Hero/HeroInfoPageSubPageInfo");
+        r.Add(InjectedObjectID.HeroInfoPageSubPageSkin, "UI/Hero/HeroInfoPageSubPageSkin");
+        r.Add(InjectedObjectID.HeroInfoPageSubPageLevelUp, "UI/Hero/HeroInfoPageSubPageLevelUp");
+        r.Add(InjectedObjectID.HeroInfoPageSubPageStory, "UI/Hero/HeroInfoPageSubPageStory");
+        r.Add(InjectedObjectID.HeroStateInfoBubble, "UI/Hero/HeroStateInfoBubble");
+        r.Add(InjectedObjectID.HeroAdvancedTalentBubble, "UI/Hero/HeroAdvancedTalentBubble");
+        r.Add(InjectedObjectID.HeroKizunaBubble, "UI/Hero/HeroKizunaBubble");
+        r.Add(InjectedObjectID.HeroInfoPotentialPopup, "UI/Hero/HeroInfoPotentialPopup");
+        r.Add(InjectedObjectID.HeroStationBuffBubble, "UI/Hero/HeroStationBuffBubble");
+        r.Add(InjectedObjectID.HeroISkillInfoPopup, "UI/Hero/HeroISkillInfoPopup");
+        r.Add(InjectedObjectID.HeroNormalAttackBubble, "UI/Hero/HeroNormalAttackBubble");
+        r.Add(InjectedObjectID.HeroHolyAttackBubble, "UI/Hero/HeroHolyAttackBubble");
+        r.Add(InjectedObjectID.HeroPassiveBubble, "UI/Hero/HeroPassiveBubble");
+        r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble");
+        r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble");
+        r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage");
+        r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController");
+
+        // "UI/HeroList/"
+        r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage");
+
+        // "UI/HoroscopePage/"
+        r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage");
+        r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup");
+
+        // "UI/Item/"
+        r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup");
+        r.Add(InjectedObjectID.ItemListLabelGroup, "UI/Item/ItemListLabelGroup");
+        r.Add(InjectedObjectID.ItemListLabel, "UI/Item/ItemListLabel");
+        r.Add(InjectedObjectID.ItemIconController, "UI/Item/ItemIconController");
+        // b.Services.AddSingleton(sp => new ItemIconController.Pool(() => r.Template("UI/Item/ItemIconController").Instantiate(sp), PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));  // the icon pool, subsystem 3
+        r.Add(InjectedObjectID.UserItemIconController, "UI/Item/UserItemIconController");
+        r.Add(InjectedObjectID.HeroSpirit, "UI/Item/HeroSpirit");
+        r.Add(InjectedObjectID.SkinItemIcon, "UI/Item/SkinItemIcon");
+        r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon");
+
+        // "UI/ItemBackpack/"
+        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage");
+        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup");
+        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup");
+
+        // "UI/LevelUp/"
+        r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup");
+
+        // "UI/LoginPage/"
+        r.Add(InjectedObjectID.LoginPage, "UI/LoginPage/LoginPage");
+        r.Add(InjectedObjectID.AnnouncementPopup, "UI/LoginPage/AnnouncementPopup");
+        r.Add(InjectedObjectID.ServerSelectPopup, "UI/LoginPage/ServerSelectPopup");
+        r.Add(InjectedObjectID.LoginDownloadPopup, "UI/LoginPage/LoginDownloadPopup");
+
+        // "UI/LoginReward/"
+        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup");
+        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage");
+
+        // "UI/MailPage/"
+        r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
+        r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage");
+
+        // "UI/MainGame/"
+        r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage");
+        r.Add(InjectedObjectID.MainGameSubPageMiniGame, "UI/MainGame/MainGameSubPageMiniGame");
+        r.Add(InjectedObjectID.MainGameSubPageSideStory, "UI/MainGame/MainGameSubPageSideStory");
+        r.Add(InjectedObjectID.MainGameSubPageVisit, "UI/MainGame/MainGameSubPageVisit");
+        r.Add(InjectedObjectID.MainGameSideStoryBar, "UI/MainGame/MainGameSideStoryBar");
+        r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock");
+
+        // "UI/MainPage/"
+        r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
+        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController");
+
+        // "UI/Maze/"
+        r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage");
+
+        // "UI/Maze/Popup/"
+        r.Add(InjectedObjectID.MazeClearPopup, "UI/Maze/Popup/MazeClearPopup");
+        r.Add(InjectedObjectID.MazeRankingPopup, "UI/Maze/Popup/MazeRankingPopup");
+        r.Add(InjectedObjectID.MazeBackpackPopup, "UI/Maze/Popup/MazeBackpackPopup");
+        r.Add(InjectedObjectID.MazeSelectBuffPopup, "UI/Maze/Popup/MazeSelectBuffPopup");
+        r.Add(InjectedObjectID.MazeObtainedBuffPopup, "UI/Maze/Popup/MazeObtainedBuffPopup");
+        r.Add(InjectedObjectID.MazeObtainedBuffText, "UI/Maze/Popup/MazeObtainedBuffText");
+        r.Add(InjectedObjectID.MazeAutoChallengeSettingPopup, "UI/Maze/Popup/MazeAutoChallengeSettingPopup");
+        r.Add(InjectedObjectID.MazeTreasurePreviewPopup, "UI/Maze/Popup/MazeTreasurePreviewPopup");
+        r.Add(InjectedObjectID.MazeStageTreasurePopup, "UI/Maze/Popup/MazeStageTreasurePopup");
+        r.Add(InjectedObjectID.MazeClearShopPopup, "UI/Maze/Popup/MazeClearShopPopup");
+
+        // "UI/MiniGame/Game1/"
+        r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page");
+
+        // "UI/MiniGame/Game2/"
+        r.Add(InjectedObjectID.MiniGame2Page, "UI/MiniGame/Game2/MiniGame2Page");
+        r.Add(InjectedObjectID.MiniGame2Note, "UI/MiniGame/Game2/MiniGame2Note");
+        r.Add(InjectedObjectID.MiniGame2NoteGroup, "UI/MiniGame/Game2/MiniGame2NoteGroup");
+        r.Add(InjectedObjectID.MiniGame2Grade_Poor, "UI/MiniGame/Game2/MiniGame2Grade_Poor");
+        r.Add(InjectedObjectID.MiniGame2Grade_Nice, "UI/MiniGame/Game2/MiniGame2Grade_Nice");
+        r.Add(InjectedObjectID.MiniGame2Grade_Great, "UI/MiniGame/Game2/MiniGame2Grade_Great");
+        r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup");
+
+        // "UI/MonsterGod/"
+        r.Add(InjectedObjectID.MonsterGodMainPage, "UI/MonsterGod/MonsterGodMainPage");
+        r.Add(InjectedObjectID.MonsterGodKizunaMainPage, "UI/MonsterGod/MonsterGodKizunaMainPage");
+        r.Add(InjectedObjectID.MonsterGodFormationPage, "UI/MonsterGod/MonsterGodFormationPage");
+        r.Add(InjectedObjectID.MonsterGodInfoMainPage, "UI/MonsterGod/MonsterGodInfoMainPage");
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageInfo, "UI/MonsterGod/MonsterGodInfoSubPageInfo");
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageEnhancement, "UI/MonsterGod/MonsterGodInfoSubPageEnhancement");
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageUpgrade, "UI/MonsterGod/MonsterGodInfoSubPageUpgrade");
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageSkin, "UI/MonsterGod/MonsterGodInfoSubPageSkin");
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageStory, "UI/MonsterGod/MonsterGodSubPageStory");
+        r.Add(InjectedObjectID.MonsterGodBackpackPage, "UI/MonsterGod/MonsterGodBackpackPage");
+        r.Add(InjectedObjectID.MonsterGodIconController, "UI/MonsterGod/MonsterGodIconController");
+
+        // "UI/MonsterGod/MonsterGodEvolve/"
+        r.Add(InjectedObjectID.MonsterGodEvolvePage, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolvePage");
+        r.Add(InjectedObjectID.MonsterGodEvolveSuccessPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveSuccessPopup");
+        r.Add(InjectedObjectID.MonsterGodEvolveDetailBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveDetailBubble");
+        r.Add(InjectedObjectID.MonsterGodEvolveTotalStatBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTotalStatBubble");
+        r.Add(InjectedObjectID.MonsterGodEvolveTalentPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentPopup");
+        r.Add(InjectedObjectID.MonsterGodEvolveTalentConfirmPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentConfirmPopup");
+
+        // "UI/MonsterGod/Popup/"
+        r.Add(InjectedObjectID.MonsterGodUpgradeSuccessPopup, "UI/MonsterGod/Popup/MonsterGodUpgradeSuccessPopup");
+        r.Add(InjectedObjectID.MonsterGodKizunaDetailPopup, "UI/MonsterGod/Popup/MonsterGodKizunaDetailPopup");
+        r.Add(InjectedObjectID.MonsterGodKizunaActivateSuccessPopup, "UI/MonsterGod/Popup/MonsterGodKizunaActivateSuccessPopup");
+        r.Add(InjectedObjectID.MonsterGodSkinStatBubble, "UI/MonsterGod/Popup/MonsterGodSkinStatBubble");
+        r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage");
+        r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble");
+
+        // "UI/MultiBoss/"
+        r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage");
+        r.Add(InjectedObjectID.MultiBossLobbyPage, "UI/MultiBoss/MultiBossLobbyPage");
+        r.Add(InjectedObjectID.MultiBossDifficultySelectPopup, "UI/MultiBoss/MultiBossDifficultySelectPopup");
+        r.Add(InjectedObjectID.MultiBossJoinTeamPopup, "UI/MultiBoss/MultiBossJoinTeamPopup");
+        r.Add(InjectedObjectID.MultiBossRoomBar, "UI/MultiBoss/MultiBossRoomBar");
+        r.Add(InjectedObjectID.MultiBossLobbySettingPopup, "UI/MultiBoss/MultiBossLobbySettingPopup");
+        r.Add(InjectedObjectID.MultiBossInvitePopup, "UI/MultiBoss/MultiBossInvitePopup");
+        r.Add(InjectedObjectID.MultiBossTodayHarvestPopup, "UI/MultiBoss/MultiBossTodayHarvestPopup");
+        r.Add(InjectedObjectID.MultiBossHandBookPopup, "UI/MultiBoss/MultiBossHandBookPopup");
+        r.Add(InjectedObjectID.MultiBossUnlockPage, "UI/MultiBoss/MultiBossUnlockPage");
+        r.Add(InjectedObjectID.MultiBossSkillDescBar, "UI/MultiBoss/MultiBossSkillDescBar");
+        r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
+
+        // "UI/NoviceEvent/"
+        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage");
+
+        // "UI/PlayerInfo/"
+        r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
+        r.Add(InjectedObjectID.PlayerFormationInfoPopup, "UI/PlayerInfo/PlayerFormationInfoPopup");
+        r.Add(InjectedObjectID.PlayerInfoExchangePopup, "UI/PlayerInfo/PlayerInfoExchangePopup");
+        r.Add(InjectedObjectID.PlayerInfoEditNamePopup, "UI/PlayerInfo/PlayerInfoEditNamePopup");
+        r.Add(InjectedObjectID.PlayerInfoEditDescPopup, "UI/PlayerInfo/PlayerInfoEditDescPopup");
+        r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup");
+
+        // "UI/PostProcessing/"
+        r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel");
+
+        // "UI/ProcessUnlock/"
+        r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup");
+
+        // "UI/Pvp/"
+        r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage");
+
+        // "UI/Pvp/GlobalArena/"
+        r.Add(InjectedObjectID.GlobalArenaPage, "UI/Pvp/GlobalArena/GlobalArenaPage");
+        r.Add(InjectedObjectID.GlobalArenaRankingBar, "UI/Pvp/GlobalArena/GlobalArenaRankingBar");
+        r.Add(InjectedObjectID.GlobalArenaNewSeasonPopup, "UI/Pvp/GlobalArena/GlobalArenaNewSeasonPopup");
+        r.Add(InjectedObjectID.GlobalArenaPopupScoreChangeBubble, "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble");
+        r.Add(InjectedObjectID.GlobalArenaRankingTitleDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleDetailPopup");
+        r.Add(InjectedObjectID.GlobalArenaRankingTitleCell, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleCell");
+        r.Add(InjectedObjectID.GlobalArenaBattleReportPopup, "UI/Pvp/GlobalArena/GlobalArenaBattleReportPopup");
+        r.Add(InjectedObjectID.GlobalArenaBattleReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleReportCell");
+        r.Add(InjectedObjectID.GlobalArenaBattleDetailReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleDetailReportCell");
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopup");
+        r.Add(InjectedObjectID.GlobalArenaRankingResultPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingResultPopup");
+        r.Add(InjectedObjectID.GlobalArenaEventPage, "UI/Pvp/GlobalArena/GlobalArenaEventPage");
+        r.Add(InjectedObjectID.GlobalArenaEventRewardBar, "UI/Pvp/GlobalArena/GlobalArenaEventRewardBar");
+        r.Add(InjectedObjectID.GlobalArenaEventRankingBar, "UI/Pvp/GlobalArena/GlobalArenaEventRankingBar");
+        r.Add(InjectedObjectID.GlobalArenaRankPopup, "UI/Pvp/GlobalArena/GlobalArenaRankPopup");
+        r.Add(InjectedObjectID.GlobalArenaRankPopupBar, "UI/Pvp/GlobalArena/GlobalArenaRankPopupBar");
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDailyCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDailyCell");
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDivsionCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDivsionCell");
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupSeasonRankingCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupSeasonRankingCell");
+
+        // "UI/Pvp/LocalArena/"
+        r.Add(InjectedObjectID.LocalArenaPage, "UI/Pvp/LocalArena/LocalArenaPage");
+        r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup");
+        r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene");
+        r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup");
+        r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup");
+        r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage");
+
+        // "UI/Pvp/LocalArena/Popup/"
+        r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup");
+        r.Add(InjectedObjectID.PVPBuyAdditionalChallengePopup, "UI/Pvp/LocalArena/Popup/PVPBuyAdditionalChallengePopup");
+        r.Add(InjectedObjectID.PVPDailyRewardPopup, "UI/Pvp/LocalArena/Popup/PVPDailyRewardPopup");
+        r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
+
+        // "UI/Quest/"
+        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage");
+        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar");
+        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar");
+
+        // "UI/RaidPage/"
+        r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
+
+        // "UI/Ranking/"
+        r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup");
+        r.Add(InjectedObjectID.MainRankingPage, "UI/Ranking/MainRankingPage");
+        r.Add(InjectedObjectID.RankingSpeechEditPopup, "UI/Ranking/RankingSpeechEditPopup");
+        r.Add(InjectedObjectID.MainRankingSubPageLevel, "UI/Ranking/MainRankingSubPageLevel");
+        r.Add(InjectedObjectID.MainRankingSubPageBattlePower, "UI/Ranking/MainRankingSubPageBattlePower");
+        r.Add(InjectedObjectID.MainRankingSubPagePetAmount, "UI/Ranking/MainRankingSubPagePetAmount");
+        r.Add(InjectedObjectID.MainRankingSubPagePetPower, "UI/Ranking/MainRankingSubPagePetPower");
+        r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame");
+
+        // "UI/Secretary/"
+        r.Add(InjectedObjectID.SecretaryListPage, "UI/Secretary/SecretaryListPage");
+        r.Add(InjectedObjectID.SecretaryPage, "UI/Secretary/SecretaryPage");
+        r.Add(InjectedObjectID.SecretaryDateRewardPopup, "UI/Secretary/SecretaryDateRewardPopup");
+        r.Add(InjectedObjectID.SecretaryMiniGamePage, "UI/Secretary/SecretaryMiniGamePage");
+        r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup");
+
+        // "UI/SevenDaysLogin/"
+        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage");
+        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup");
+
+        // "UI/SpiritList/"
+        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
+        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell");
+        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup");
+        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage");
+        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup");
+        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble");
+        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble");
+
+        // "UI/Stage/"
+        r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
+        r.Add(InjectedObjectID.ChapterBonusRewardPopup, "UI/Stage/ChapterBonusRewardPopup");
+        r.Add(InjectedObjectID.StageBattleAutoController, "UI/Stage/StageBattleAutoController");
+
+        // "UI/Stage/StagePointPanel/"
+        r.Add(InjectedObjectID.StagePointPanel_1, "UI/Stage/StagePointPanel/StagePointPanel_1");
+        r.Add(InjectedObjectID.StagePointPanel_2, "UI/Stage/StagePointPanel/StagePointPanel_2");
+        r.Add(InjectedObjectID.StagePointPanel_3, "UI/Stage/StagePointPanel/StagePointPanel_3");
+        r.Add(InjectedObjectID.StagePointPanel_4, "UI/Stage/StagePointPanel/StagePointPanel_4");
+        r.Add(InjectedObjectID.StagePointPanel_5, "UI/Stage/StagePointPanel/StagePointPanel_5");
+        r.Add(InjectedObjectID.StagePointPanel_6, "UI/Stage/StagePointPanel/StagePointPanel_6");
+        r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7");
+
+        // "UI/Store/"
+        r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage");
+
+        // "UI/Store/BattlePass/"
+        r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup");
+        r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup");
+
+        // "UI/Store/ExchangeStore/"
+        r.Add(InjectedObjectID.SkinPurchasePopup, "UI/Store/ExchangeStore/SkinPurchasePopup");
+        r.Add(InjectedObjectID.SkinPurchaseConfirmPopup, "UI/Store/ExchangeStore/SkinPurchaseConfirmPopup");
+
+        // "UI/Store/PackageStore/"
+        r.Add(InjectedObjectID.DailyWishRecordPopup, "UI/Store/PackageStore/DailyWishRecordPopup");
+        r.Add(InjectedObjectID.DailyWishRecordBar, "UI/Store/PackageStore/DailyWishRecordBar");
+        r.Add(InjectedObjectID.PackageCell, "UI/Store/PackageStore/PackageCell");
+        r.Add(InjectedObjectID.StoreCell, "UI/Store/PackageStore/StoreCell");
+        r.Add(InjectedObjectID.PackageSelectionConfirmPopup, "UI/Store/PackageStore/PackageSelectionConfirmPopup");
+        r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup");
+
+        // "UI/Store/Topup/"
+        r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup");
+
+        // "UI/Store/TriggerPackage/"
+        r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup");
+
+        // "UI/Store/VipBenefits/"
+        r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage");
+        r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup");
+
+        // "UI/Support/"
+        r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage");
+
+        // "UI/Talisman/"
+        r.Add(InjectedObjectID.TalismanItemIcon, "UI/Talisman/TalismanItemIcon");
+        r.Add(InjectedObjectID.TalismanMainPage, "UI/Talisman/TalismanMainPage");
+        r.Add(InjectedObjectID.TalismanSubPageInfo, "UI/Talisman/TalismanSubPageInfo");
+        r.Add(InjectedObjectID.TalismanSubPageEnhancement, "UI/Talisman/TalismanSubPageEnhancement");
+        r.Add(InjectedObjectID.TalismanSubPageInherite, "UI/Talisman/TalismanSubPageInherite");
+
+        // "UI/Talisman/Popup/"
+        r.Add(InjectedObjectID.TalismanInheritPopup, "UI/Talisman/Popup/TalismanInheritPopup");
+        r.Add(InjectedObjectID.TalismanOverallPopup, "UI/Talisman/Popup/TalismanOverallPopup");
+        r.Add(InjectedObjectID.TalismanDetailPopup, "UI/Talisman/Popup/TalismanDetailPopup");
+        r.Add(InjectedObjectID.TalismanDecomposeAllPopup, "UI/Talisman/Popup/TalismanDecomposeAllPopup");
+        r.Add(InjectedObjectID.TalismanRefinePopup, "UI/Talisman/Popup/TalismanRefinePopup");
+        r.Add(InjectedObjectID.TalismanIdentifyPopup, "UI/Talisman/Popup/TalismanIdentifyPopup");
+        r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup");
+
+        // "UI/TeamEdit/"
+        r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage");
+        r.Add(InjectedObjectID.BattleCoreTeamEditPage, "UI/TeamEdit/BattleCoreTeamEditPage");
+        r.Add(InjectedObjectID.TeamEditPetCell, "UI/TeamEdit/TeamEditPetCell");
+        r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
+
+        // "UI/Title/"
+        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage");
+        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
+
+        // "UI/Tutor/"
+        r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup");
+        r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup");
+
+        // "UI/Welfare/"
+        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage");
+        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell");
+        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup");
+
+        // "UI/Welfare/WelfareDailyBonus/"
+        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage");
+
+        // "UI/Welfare/WelfareNewbieEvent/"
+        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage");
+        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow");
+
+        // "UI/Welfare/WelfareUREvent/"
+        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage");
+        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn");
+        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow");
+    }
+}

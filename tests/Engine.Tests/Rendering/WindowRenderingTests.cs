@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Text;
+
+namespace Engine.Tests.Rendering;
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("render-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    static readonly Color Background = new(20, 22, 30);
+    static readonly Color TextColor = new(255, 235, 4);
+    const string Chinese = "繁體中文：英雄召喚與公會戰";
+
+    [WindowFact]
+    public void Sample_drawing_lands_where_it_was_drawn_and_the_clip_holds()
+    {
+        var r = window.Renderer;
+        var font = r.DefaultFont;
+        Assert.True(font.IsValid, "a CJK font should be found on this machine");
+
+        // A 2x2 picture of four solid colours, scaled up without mixing at the quadrant centres.
+        byte[] rgba =
+        [
+            255, 0, 0, 255, /**/ 0, 255, 0, 255,
+            0, 0, 255, 255, /**/ 255, 255, 255, 255,
+        ];
+        using var picture = r.CreateTexture("quad", 2, 2, rgba);
+        using var missing = r.LoadTexture(Path.Combine(_dir, "no-such-picture.png"));
+        Assert.False(missing.IsValid);
+
+        const float size = 32;
+        var textPos = new Vector2(40, 400);
+        var box = font.Measure(Chinese, size);
+        var clip = new Rect(textPos.X, textPos.Y - 10, MathF.Round(box.X / 2), box.Y + 20);
+        var shot = Path.Combine(_dir, "sample.png");
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            r.BeginFrame(Background);
+            r.FillRect(new Rect(40, 40, 200, 100), new Color(40, 90, 200));
+            r.FillRoundedRect(new Rect(260, 40, 200, 100), 20, new Color(200, 60, 60));
+            r.DrawRectOutline(new Rect(40, 160, 200, 60), 3, Color.White);
+            r.DrawTexture(picture, new Rect(0, 0, 2, 2), new Rect(300, 160, 200, 200), Color.White);
+            r.DrawTexture(missing, new Rect(0, 0, 1, 1), new Rect(40, 240, 220, 120), Color.White);
+            r.DrawText(font, Chinese, new Vector2(40, 600), size, TextColor); // unclipped, for the eye
+            r.DrawText(font, "Latin 123 abc", new Vector2(40, 660), 20, Color.White);
+            r.DrawText(font, Chinese, new Vector2(40, 700), 16, Color.White);
+            r.PushClip(clip);
+            r.DrawText(font, Chinese, textPos, size, TextColor);
+            r.PopClip();
+            if (frame == 2) r.RequestScreenshot(shot);
+            r.EndFrame();
+        }
+
+        var png = new PngPixels(shot);
+        Assert.Equal((r.Width, r.Height), (png.Width, png.Height));
+        Assert.True(PngPixels.Near(png[140, 90], new Color(40, 90, 200)), $"panel pixel {png[140, 90]}");
+        Assert.True(PngPixels.Near(png[350, 210], Color.Red), $"picture top-left {png[350, 210]}");
+        Assert.True(PngPixels.Near(png[450, 210], Color.Green), $"picture top-right {png[450, 210]}");
+        Assert.True(PngPixels.Near(png[350, 310], Color.Blue), $"picture bottom-left {png[350, 310]}");
+        Assert.False(PngPixels.Near(png[150, 300], Background), "a missing picture draws a placeholder panel");
+
+        bool IsText(Color c) => PngPixels.Near(c, TextColor, 40);
+        int tx0 = (int)textPos.X, ty0 = (int)textPos.Y, tx1 = (int)(textPos.X + box.X), ty1 = (int)(textPos.Y + box.Y);
+        int inside = png.Count(tx0, ty0, (int)clip.XMax, ty1, IsText);
+        int outside = png.Count((int)clip.XMax, ty0 - 20, tx1 + 20, ty1 + 20, IsText);
+        Assert.True(inside > 200, $"text pixels inside the clip: {inside}");
+        Assert.Equal(0, outside);
+        // The unclipped copy shows the text across its whole measured width.
+        Assert.True(png.Count((int)clip.XMax, 600, tx1, 600 + (int)box.Y, IsText) > 200);
+        Assert.Equal(0, png.Count(tx1 + 4, 600, r.Width, 600 + (int)box.Y, IsText));
+    }
+
+    [WindowFact]
+    public void Render_texture_is_drawn_upright_and_filled_images_cover_their_share()
+    {
+        var r = window.Renderer;
+        using var target = r.CreateRenderTexture(100, 100);
+        using var white = r.CreateTexture("white", 1, 1, [255, 255, 255, 255]);
+        var shot = Path.Combine(_dir, "target.png");
+
+        for (int frame = 0; frame < 2; frame++)
+        {
+            r.BeginFrame(Background);
+            r.BeginRenderTexture(target, Color.Clear);
+            r.FillRect(new Rect(0, 0, 100, 50), Color.Red); // top half red
+            r.FillRect(new Rect(0, 50, 100, 50), Color.Blue);
+            r.EndRenderTexture();
+            r.DrawTexture(target, new Rect(0, 0, 100, 100), new Rect(20, 20, 100, 100), Color.White);
+            r.DrawFilled(white, new Rect(0, 0, 1, 1), new Rect(200, 20, 100, 100), Color.Green, FillMethod.Horizontal, 0.25f);
+            r.DrawFilled(white, new Rect(0, 0, 1, 1), new Rect(320, 20, 100, 100), Color.Green, FillMethod.Vertical, 0.5f);
+            r.DrawFilled(white, new Rect(0, 0, 1, 1), new Rect(200, 200, 100, 100), Color.Green, FillMethod.Radial360, 0.25f);
+            if (frame == 1) r.RequestScreenshot(shot);
+            r.EndFrame();
+        }
+
+        var png = new PngPixels(shot);
+        Assert.True(PngPixels.Near(png[70, 30], Color.Red), $"top of the render texture {png[70, 30]}");
+        Assert.True(PngPixels.Near(png[70, 110], Color.Blue), $"bottom of the render texture {png[70, 110]}");
+        Assert.True(PngPixels.Near(png[210, 70], Color.Green) && PngPixels.Near(png[240, 70], Background), "horizontal fill: left quarter");
+        Assert.True(PngPixels.Near(png[370, 110], Color.Green) && PngPixels.Near(png[370, 30], Background), "vertical fill: bottom half");
+        // A quarter sweep clockwise from the top is the top-right quadrant.
+        Assert.True(PngPixels.Near(png[280, 220], Color.Green), $"radial top-right {png[280, 220]}");
+        Assert.True(PngPixels.Near(png[220, 220], Background) && PngPixels.Near(png[280, 280], Background), "radial: other quadrants empty");
+    }
+}

@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The local game server of devserver/, started on a free loopback port for one test
+/// (or one test class through <see cref="DevServerFixture"/>), with its control calls.
+/// Disposing it kills the process tree, so a failing test leaves nothing running.
+/// </summary>
+public sealed partial class DevServer : IAsyncDisposable
+{
+    /// <summary>Guards against hangs only; nothing waits for it in a passing run.</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    readonly Process _process;
+    readonly HttpClient _http;
+    readonly Queue<string> _stderr;
+
+    public int Port { get; }
+    public Uri BaseUri { get; }
+    /// <summary>"http://127.0.0.1:PORT", no trailing slash.</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}";
+
+    DevServer(Process process, int port, string token, Queue<string> stderr)
+    {
+        _process = process;
+        _stderr = stderr;
+        Port = port;
+        BaseUri = new Uri($"http://127.0.0.1:{port}/");
+        _http = new HttpClient { BaseAddress = BaseUri, Timeout = Timeout };
+        _http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token);
+    }
+
+    /// <param name="contentDir">folder of the files it serves; the repository's content/ by default</param>
+    public static async Task<DevServer> StartAsync(string? contentDir = null)
+    {
+        var root = FindRepositoryRoot();
+        var serverDir = Path.Combine(root, "devserver");
+        if (!Directory.Exists(Path.Combine(serverDir, "node_modules")))
+            throw new InvalidOperationException($"{serverDir}/node_modules is missing: run `npm ci` in devserver/ (./test does).");
+
+        var token = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        var start = new ProcessStartInfo("node")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = root,
+        };
+        foreach (var arg in new[] { Path.Combine(serverDir, "server.js"), "--port", "0", "--content", contentDir ?? Path.Combine(root, "content"), "--token", token, "--exit-on-stdin-close" })
+            start.ArgumentList.Add(arg);
+
+        var stderr = new Queue<string>();
+        var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            var m = PortLine().Match(e.Data);
+            if (m.Success) port.TrySetResult(int.Parse(m.Groups[1].Value));
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stderr)
+            {
+                stderr.Enqueue(e.Data);
+                if (stderr.Count > 200) stderr.Dequeue();
+            }
+        };
+        process.Exited += (_, _) => port.TrySetException(new InvalidOperationException($"devserver exited with code {process.ExitCode} before it listened:\n{Tail(stderr)}"));
+
+        try
+        {
+            process.Start();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("`node` was not found on PATH; the local game server needs Node.js 20.", e);
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            return new DevServer(process, await port.Task.WaitAsync(Timeout), token, stderr);
+        }
+        catch
+        {
+            KillTree(process);
+            process.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The server's recent console lines, for failure messages.</summary>
+    public string RecentOutput => Tail(_stderr);
+
+    // ---- control calls ----
+
+    /// <summary>
+    /// Scripts the answer to <paramref name="event"/>: <paramref name="reply"/> (null: no reply at all),
+    /// then each of <paramref name="push"/>. Once-scripts are used in the order given, before the standing one.
+    /// </summary>
+    public Task ScriptAsync(string @event, DevEmit? reply, bool once = false, params DevEmit[] push) =>
+        PostAsync("script", new JsonObject
+        {
+            ["event"] = @event,
+            ["once"] = once,
+            ["reply"] = reply?.ToJson(),
+            ["push"] = new JsonArray(push.Select(p => (JsonNode)p.ToJson()).ToArray()),
+        });
+
+    public Task ScriptReplyAsync(string @event, object? data, bool once = false) => ScriptAsync(@event, DevEmit.Reply(data), once);
+
+    /// <summary>Scripts a refusal: the "error" event whose envelope names the request.</summary>
+    public Task ScriptErrorAsync(string @event, string error, bool once = false) => ScriptAsync(@event, DevEmit.Refusal(error), once);
+
+    /// <summary>Sends the emits to every connected client now; returns how many clients got them.</summary>
+    public async Task<int> PushAsync(params DevEmit[] emits)
+    {
+        var r = await PostAsync("push", new JsonArray(emits.Select(e => (JsonNode)e.ToJson()).ToArray()));
+        return r.GetProperty("delivered").GetInt32();
+    }
+
+    /// <summary>Drops every client connection from the server side; returns how many there were.</summary>
+    public async Task<int> DisconnectAsync() => (await PostAsync("disconnect", new JsonObject())).GetProperty("disconnected").GetInt32();
+
+    /// <summary>What the server received, in order: socket events, HTTP requests and connections.</summary>
+    public async Task<IReadOnlyList<DevLogEntry>> GetLogAsync(long since = 0) =>
+        Entries(await SendAsync(HttpMethod.Get, $"log?since={since}", null));
+
+    /// <summary>Waits until the server has received <paramref name="count"/> of <paramref name="event"/>; fails after the time-out.</summary>
+    public async Task<IReadOnlyList<DevLogEntry>> WaitForAsync(string @event, int count = 1, string? kind = null) =>
+        Entries(await PostAsync("wait", new JsonObject
+        {
+            ["event"] = @event,
+            ["count"] = count,
+            ["kind"] = kind,
+            ["timeoutMs"] = (int)Timeout.TotalMilliseconds,
+        }));
+
+    /// <summary>Reloads the world from its files (top-level keys of <paramref name="world"/> replace theirs); clears scripts, switches and the log.</summary>
+    public Task ResetAsync(object? world = null) =>
+        PostAsync("reset", new JsonObject { ["world"] = world is null ? null : JsonSerializer.SerializeToNode(world, Json) });
+
+    /// <summary>
+    /// Switches the HTTP answers: servers "ok" | "update" | "maintenance" | "fail"; login "ok" | "refuse";
+    /// assets "files" | "pack" | "fail"; download "ok" | "truncate" | "missing", for every file or only <paramref name="downloadFile"/>.
+    /// </summary>
+    public Task SetHttpAsync(string? servers = null, string? login = null, string? assets = null, string? download = null, string? downloadFile = null)
+    {
+        var body = new JsonObject();
+        if (servers is not null) body["servers"] = servers;
+        if (login is not null) body["login"] = login;
+        if (assets is not null) body["assets"] = assets;
+        if (download is not null) body["download"] = download;
+        if (downloadFile is not null) body["downloadFile"] = downloadFile;
+        return PostAsync("http", body);
+    }
+
+    /// <summary>The whole world as the server holds it now.</summary>
+    public async Task<JsonElement> GetWorldAsync() => (await SendAsync(HttpMethod.Get, "world", null)).GetProperty("world");
+
+    Task<JsonElement> PostAsync(string route, JsonNode body) => SendAsync(HttpMethod.Post, route, body);
+
+    async Task<JsonElement> SendAsync(HttpMethod method, string route, JsonNode? body)
+    {
+        using var request = new HttpRequestMessage(method, "_control/" + route);
+        if (body is not null) request.Content = JsonContent.Create(body);
+        using var response = await _http.SendAsync(request);
+        var json = await response.Content.ReadFromJsonAsync<JsonElement>();
+        if (!response.IsSuccessStatusCode)
+            throw new InvalidOperationException($"devserver control {route}: {(int)response.StatusCode} {json}");
+        return json;
+    }
+
+    static IReadOnlyList<DevLogEntry> Entries(JsonElement r) =>
+        r.GetProperty("entries").EnumerateArray().Select(e => new DevLogEntry(
+            e.GetProperty("seq").GetInt64(),
+            e.GetProperty("kind").GetString()!,
+            e.GetProperty("event").GetString()!,
+            e.GetProperty("payload").Clone())).ToList();
+
+    // ---- process ----
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        KillTree(_process);
+        using var wait = new CancellationTokenSource(Timeout);
+        try { await _process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }
+        _process.Dispose();
+    }
+
+    static void KillTree(Process process)
+    {
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException) { } // already gone
+    }
+
+    static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "devserver", "server.js")))
+                return dir.FullName;
+        throw new InvalidOperationException($"no devserver/server.js above {AppContext.BaseDirectory}");
+    }
+
+    static string Tail(Queue<string> lines)
+    {
+        lock (lines) return string.Join('\n', lines);
+    }
+
+    [GeneratedRegex(@"^devserver listening on http://127\.0\.0\.1:(\d+)$")]
+    private static partial Regex PortLine();
+}
+
+/// <summary>One entry of the server's request log. Kind is "socket", "http" or "connection".</summary>
+public sealed record DevLogEntry(long Seq, string Kind, string Event, JsonElement Payload);
+
+/// <summary>One event the server sends: a reply in the envelope, a refusal, or a bare payload.</summary>
+public sealed class DevEmit
+{
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    readonly JsonObject _json;
+    DevEmit(JsonObject json) => _json = json;
+
+    /// <summary>The envelope with <paramref name="data"/>; the event defaults to the request's name (needed for pushes).</summary>
+    public static DevEmit Reply(object? data, string? @event = null) => new(With(@event, new JsonObject { ["data"] = Node(data) }));
+
+    /// <summary>The "error" event, its envelope naming the request (or <paramref name="event"/>) and carrying the text.</summary>
+    public static DevEmit Refusal(string error, string? @event = null) => new(With(@event, new JsonObject { ["error"] = error }));
+
+    /// <summary>A reply on the request's own name whose envelope has <c>error</c> set (and <paramref name="data"/>, null by default).</summary>
+    public static DevEmit ReplyWithError(string error, object? data = null, string? @event = null) =>
+        new(With(@event, new JsonObject { ["data"] = Node(data), ["error"] = error }));
+
+    /// <summary>The payload as it is, without the envelope.</summary>
+    public static DevEmit Bare(object? payload, string? @event = null) => new(With(@event, new JsonObject { ["raw"] = Node(payload) }));
+
+    internal JsonObject ToJson() => (JsonObject)_json.DeepClone();
+
+    static JsonNode? Node(object? value) => value is JsonNode n ? n.DeepClone() : JsonSerializer.SerializeToNode(value, Json);
+
+    static JsonObject With(string? @event, JsonObject o)
+    {
+        if (@event is not null) o["event"] = @event;
+        return o;
+    }
+}
+
+/// <summary>One server for a whole test class: reset it at the start of each test.</summary>
+public sealed class DevServerFixture : IAsyncLifetime
+{
+    public DevServer Server { get; private set; } = null!;
+    public async Task InitializeAsync() => Server = await DevServer.StartAsync();
+    public async Task DisposeAsync()
+    {
+        if (Server is not null) await Server.DisposeAsync();
+    }
+}
