@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Game.Data.Progression;
 using Game.Settings;
 
 namespace Game.Tests.Settings;
@@ -129,6 +130,44 @@ public class DemoSettingsTests
             catch (JsonException e) { problems.Add(table.SettingPath + ": " + e.Message); }
         }
         Assert.Empty(problems);
+    }
+
+    /// <summary>Rewards, costs and rows name only heroes, items, chapters and battles that the demo tables hold.</summary>
+    [Fact]
+    public void The_demo_tables_refer_only_to_their_own_heroes_items_chapters_and_battles()
+    {
+        JsonElement Table(string name) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(DemoConfigData, name + ".json"))).RootElement;
+        HashSet<string> Ids(string table, string field) => Table(table).EnumerateArray().Select(r => r.GetProperty(field).GetString()!).ToHashSet();
+        var heroes = Ids("HeroSettings", "heroId");
+        var items = Ids("ItemSetting", "itemId");
+        var chapters = Ids("ChapterSetting", "chapterId");
+        var battles = Ids("BattleSetting", "battleId");
+        var problems = new List<string>();
+
+        foreach (var file in Directory.GetFiles(DemoConfigData, "*.json"))
+            Walk(Path.GetFileNameWithoutExtension(file), JsonDocument.Parse(File.ReadAllBytes(file)).RootElement);
+
+        Assert.Empty(problems);
+        Assert.All(Table("EnemySetting").EnumerateArray(), e => Assert.Contains(e.GetProperty("battleId").GetString(), battles));
+        Assert.All(Table("BattleSetting").EnumerateArray(), b => Assert.Contains(b.GetProperty("chapterId").GetString(), chapters));
+
+        void Walk(string table, JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.Array) foreach (var x in e.EnumerateArray()) Walk(table, x);
+            if (e.ValueKind != JsonValueKind.Object) return;
+            if (e.TryGetProperty("assetType", out var type) && e.TryGetProperty("assetId", out var id))
+            {
+                var name = type.ValueKind == JsonValueKind.Number ? ((AssetType)type.GetInt32()).ToString() : type.GetString();
+                var set = name is "ITEM" ? items : name is "HERO" or "HERO_SHARD" ? heroes : null;
+                if (set != null && !set.Contains(id.GetString()!)) problems.Add($"{table}: {name} {id}");
+            }
+            foreach (var field in new[] { "heroId", "bossId", "leader", "displayHero", "enemyIconPath" })
+                if (e.TryGetProperty(field, out var hero) && !heroes.Contains(hero.GetString()!)) problems.Add($"{table}: {field} {hero}");
+            foreach (var field in new[] { "itemId", "unlockItemId", "gachaItemId" })
+                if (e.TryGetProperty(field, out var item) && item.GetString() is { Length: > 0 } i && i != "0" && !items.Contains(i) && !heroes.Contains(i))
+                    problems.Add($"{table}: {field} {i}");
+            foreach (var p in e.EnumerateObject()) Walk(table, p.Value);
+        }
     }
 
     static Type RowType(Type manager)
