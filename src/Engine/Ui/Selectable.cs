@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Core;
 using Engine.Input;
 using R3;
