@@ -85,8 +85,13 @@ static class DemoSettings
     /// </summary>
     public static void MeasureFrames(bool afterWarmUp)
     {
+        var warm = Stopwatch.StartNew();
         var controller = BuildController();
-        if (afterWarmUp) controller.WarmUp.Wait();
+        if (afterWarmUp)
+        {
+            controller.WarmUp.Wait();
+            Console.WriteLine($"warm-up on a worker thread: {warm.Elapsed.TotalMilliseconds:F0} ms");
+        }
         var routine = controller.LoadRequiredSettings();
         var steps = new List<(int Step, double Ms)>();
         var clock = new Stopwatch();

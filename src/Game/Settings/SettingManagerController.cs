@@ -406,10 +406,12 @@ public sealed class SettingManagerController
 
     /// <summary>
     /// A step routine: each step loads its tables and then waits for the next frame; the last step marks the
-    /// settings loaded. The caller runs it once, on the engine's routine runner.
+    /// settings loaded. The caller runs it once, on the engine's routine runner. Should the login get here before
+    /// the warm-up has ended, the routine waits for it frame by frame, so that no step pays first-use costs.
     /// </summary>
     public IEnumerator LoadRequiredSettings()
     {
+        while (!WarmUp.IsCompleted) yield return null;
         foreach (var step in _steps)
         {
             foreach (var table in step) Load(table);

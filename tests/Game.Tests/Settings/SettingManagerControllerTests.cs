@@ -12,9 +12,10 @@ public class SettingManagerControllerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Loads_171_tables_in_169_steps_one_per_frame_and_marks_the_end_in_the_last_step()
+    public async Task Loads_171_tables_in_169_steps_one_per_frame_and_marks_the_end_in_the_last_step()
     {
         var controller = _host.Get<SettingManagerController>();
+        await controller.WarmUp;
         var tables = controller.Steps.SelectMany(s => s).ToList();
         Assert.Equal(169, controller.Steps.Count);
         Assert.Equal(171, tables.Distinct().Count());
@@ -43,9 +44,10 @@ public class SettingManagerControllerTests : IDisposable
     }
 
     [Fact]
-    public void Missing_and_bad_files_never_stop_the_routine_and_are_reported_at_its_end()
+    public async Task Missing_and_bad_files_never_stop_the_routine_and_are_reported_at_its_end()
     {
         var controller = _host.Get<SettingManagerController>();
+        await controller.WarmUp;
         _host.Write("/ConfigData/HeroSettings.json", "[{\"heroId\":");
         _host.Write("/ConfigData/ItemSetting.json", """[{"itemId":"1001001","itemType":2}]""");
         _host.Write("/ConfigData/gearQualitySetting.json", """[{"qualityId":"q"}]""");
@@ -96,11 +98,12 @@ public class DemoSettingsTests
     }
 
     [Fact]
-    public void Every_demo_table_loads_through_the_controller_without_an_error()
+    public async Task Every_demo_table_loads_through_the_controller_without_an_error()
     {
         using var host = new SettingsTestHost(copyFrom: DemoConfigData);
         Assert.Equal(171, Directory.GetFiles(host.ConfigDir, "*.json").Length);
         var controller = host.Get<SettingManagerController>();
+        await controller.WarmUp;
         using var log = new LogCapture();
 
         SettingsTestHost.RunToEnd(controller.LoadRequiredSettings());
@@ -109,6 +112,9 @@ public class DemoSettingsTests
         Assert.Empty(controller.FailedTables.Select(t => t.SettingPath));
         Assert.Empty(log.Errors());
         Assert.All(controller.Steps.SelectMany(s => s), t => Assert.Equal(SettingLoadStatus.Loaded, t.LoadStatus));
+        Assert.Equal(10, host.Get<HeroSettingManager>().ConfigMap.Count);
+        Assert.Equal(3, host.Get<EnemySettingManager>().GetBattleEnemySetting("1-2")!.Length);
+        Assert.Equal("1", host.Get<BattleSettingManager>().GetSetting("1-1")!.chapterId);
     }
 
     /// <summary>The loader drops unknown keys, so a misspelt key in the demo files would go unnoticed: read them strictly here.</summary>
