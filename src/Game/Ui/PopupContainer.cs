@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Game.Core.Installers;
+using Engine.Tweening;
 using Game.Ui.Lists;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -70,7 +71,7 @@ public abstract class PopupContainerBase : Component
         if (black != null && closeOnBlack) black.Node.SetSiblingIndex(Math.Max(0, Node.SiblingIndex - 1));
         yield return new WaitForSeconds(OpenDelay);
         if (onOpenAnimation != null && !noAnimation) onOpenAnimation();
-        Node.AnchoredPosition = System.Numerics.Vector2.Zero;
+        Node.LocalPosition = System.Numerics.Vector2.Zero;
         Node.LocalScale = System.Numerics.Vector2.One;
         PlaySound(SoundEffect.OpenPopup);
     }

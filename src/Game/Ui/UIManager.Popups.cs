@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
+using Engine.Tweening;
 using Game.Data.Progression;
 
 namespace Game.Ui;
@@ -21,16 +22,10 @@ public sealed partial class UIManager
     public const float PopupFadeTime = 0.2f;
 
     /// <summary>The popups' fade curve: through (0, 0) and (1, 1) with flat tangents.</summary>
-    public static float PopupFadeEase(float t) => Hermite(0f, 1f, Math.Clamp(t, 0f, 1f));
+    public static readonly Curve PopupFadeEase = new(new Keyframe(0, 0), new Keyframe(1, 1));
 
     /// <summary>The popups' scale pop: through (0, 1.08), (0.5, 0.98) and (1, 1) with flat tangents.</summary>
-    public static float PopupScaleEase(float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return t < 0.5f ? Hermite(1.08f, 0.98f, t * 2f) : Hermite(0.98f, 1f, t * 2f - 1f);
-    }
-
-    static float Hermite(float a, float b, float s) => a + (b - a) * s * s * (3f - 2f * s);
+    public static readonly Curve PopupScaleEase = new(new Keyframe(0, 1.08f), new Keyframe(0.5f, 0.98f), new Keyframe(1, 1));
 
     /// <summary>
     /// Opens a popup on the popup layer. By default the popups already open move to the holder, and
@@ -45,7 +40,7 @@ public sealed partial class UIManager
         FadeAndPop(node, needAnim);
         if (needAnim && container != null)
             (switchPageAnimationController ?? SwitchPageAnimationController.instance)?.SetPopupAnim(node, container, openAnim, closeAnim);
-        node.AnchoredPosition = Vector2.Zero;
+        node.LocalPosition = Vector2.Zero;
         Logger.Debug($"UIManager: show popup {node.Name}");
         return ComponentOf<T>(node, targetPrefab);
     }
@@ -56,7 +51,7 @@ public sealed partial class UIManager
     {
         var node = Instantiate(targetPrefab, basicUI);
         FadeAndPop(node, needAnim && openAnim == AnimationType.FadeIn);
-        node.AnchoredPosition = Vector2.Zero;
+        node.LocalPosition = Vector2.Zero;
         var result = ComponentOf<T>(node, targetPrefab);
         var overlay = node.GetComponent<OverlayContainer>() ?? node.GetComponentInChildren<OverlayContainer>(includeInactive: true);
         if (overlay != null) overlayPageList.Add(overlay);
@@ -90,7 +85,7 @@ public sealed partial class UIManager
         var last = popup.GetChild(popup.ChildCount - 1);
         if (last.GetComponent<PopupContainer>() == null) return;
         last.SetParent(popupCanvas);
-        last.AnchoredPosition = Vector2.Zero;
+        last.LocalPosition = Vector2.Zero;
     }
 
     /// <summary>Brings back the holder's last child and drops the overlay from the overlay list.</summary>
@@ -100,7 +95,7 @@ public sealed partial class UIManager
         {
             var last = popup.GetChild(popup.ChildCount - 1);
             last.SetParent(popupCanvas);
-            last.AnchoredPosition = Vector2.Zero;
+            last.LocalPosition = Vector2.Zero;
         }
         var index = overlayPageList.FindIndex(o => o.Node == popupToClose);
         if (index >= 0) overlayPageList.RemoveAt(index);
@@ -149,7 +144,7 @@ public sealed partial class UIManager
                 pAlert.Stretch();
             }
             pAlert.SetParent(popupCanvas);
-            pAlert.AnchoredPosition = Vector2.Zero;
+            pAlert.LocalPosition = Vector2.Zero;
             pAlert.Rotation = 0;
             pAlert.LocalScale = Vector2.One;
             pAlert.SetAsLastSibling();

@@ -16,6 +16,8 @@ public sealed partial class UIManager : Component
 {
     public const string PopupCanvasTag = "PopupCanvas";
     public const string PerspectiveCanvasTag = "PerspectiveCanvas";
+    /// <summary>The manager's canvas draws above scene canvases of a lower order.</summary>
+    public const int SortingOrder = 100;
 
     readonly IServiceProvider _diContainer;
 
@@ -126,17 +128,16 @@ public sealed partial class UIManager : Component
     /// </summary>
     public static Node BuildTemplate(IServiceProvider services)
     {
-        var root = new Node("UIManager");
-        root.Stretch();
+        Node root = Engine.Ui.UI.Canvas("UIManager", SortingOrder);
         Node Layer(string name) { var n = new Node(name); n.Stretch(); root.AddChild(n); return n; }
 
         var basicUI = Layer("BasicUI");
         var holder = Layer("Popup");
         var blockerNode = Layer("Blocker");
-        var black = BlackBlocker.Build("BlackBlocker", Color.Black, services);
+        var black = BlackBlocker.Build("BlackBlocker", Color.Black);
         black.Node.SetParent(blockerNode);
         black.Node.SetActive(false);
-        var transparent = BlackBlocker.Build("AlphaBlocker", new Color(0, 0, 0, 0), services);
+        var transparent = BlackBlocker.Build("AlphaBlocker", new Color(0, 0, 0, 0));
         transparent.Node.SetParent(blockerNode);
         transparent.Node.SetActive(false);
         var popupLayer = Layer("PopupCanvas");

@@ -1,27 +1,54 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Tweening;
+using Engine.Ui;
 
 namespace Game.Ui;
 
-/// <summary>
-/// The few fade, tween and animator operations the framework applies to screens, in one place.
-/// </summary>
+/// <summary>The fade, tween and animator operations the framework applies to screens, in one place.</summary>
 internal static class UiFx
 {
-    public static bool HasFade(Node node) => node.GetComponent<FadeStub>() != null;
+    public const string AlphaProperty = "Alpha";
 
-    public static void SetFadeAlpha(Node node, float alpha) => node.GetOrAddComponent<FadeStub>().Alpha = alpha;
-
-    public static float FadeAlpha(Node node) => node.GetComponent<FadeStub>()?.Alpha ?? 1f;
-
-    public static void RemoveFade(Node node)
+    public static FadeGroup Fade(Node node)
     {
-        if (node.GetComponent<FadeStub>() is { } f) f.Destroy();
+        var fade = node.GetComponent<FadeGroup>();
+        // A disabled group is one on its way out (see RemoveFade): the node gets a fresh one.
+        return fade is { Enabled: true } ? fade : node.AddComponent(new FadeGroup());
     }
 
-    public static void TweenFadeAlpha(Node node, float to, float duration, Func<float, float> ease) => SetFadeAlpha(node, to);
+    public static void SetFadeAlpha(Node node, float alpha)
+    {
+        var fade = Fade(node);
+        KillAlphaTween(node, fade);
+        fade.Alpha = alpha;
+    }
 
-    public static void TweenScale(Node node, Vector2 to, float duration, Func<float, float> ease) => node.LocalScale = to;
+    public static float FadeAlpha(Node node) => node.GetComponent<FadeGroup>()?.Alpha ?? 1f;
+
+    /// <summary>Removes the node's fade group at once (the page is drawn without it from this frame on).</summary>
+    public static void RemoveFade(Node node)
+    {
+        if (node.GetComponent<FadeGroup>() is not { } fade) return;
+        KillAlphaTween(node, fade);
+        fade.Enabled = false;
+        fade.Destroy();
+    }
+
+    public static Tweener<float> TweenFadeAlpha(Node node, float to, float duration, Curve ease)
+    {
+        var fade = Fade(node);
+        return node.GetTweens().To(() => fade.Alpha, v => fade.Alpha = v, to, duration)
+            .SetTarget(fade, AlphaProperty).SetLink(node).SetEase(ease);
+    }
+
+    public static Tweener<Vector2> TweenScale(Node node, Vector2 to, float duration, Curve ease) =>
+        node.ScaleTo(to, duration).SetEase(ease);
+
+    static void KillAlphaTween(Node node, FadeGroup fade)
+    {
+        if (node.Loop?.GetService<Tweens>() is { } tweens) tweens.Kill(fade);
+    }
 
     public static void SetTrigger(Node node, string trigger) => GetAnimator(node)?.SetTrigger(trigger);
 
@@ -34,9 +61,4 @@ internal interface IUiAnimator
 {
     void SetTrigger(string trigger);
     bool IsInState(string stateName);
-}
-
-internal sealed class FadeStub : Component
-{
-    public float Alpha = 1f;
 }
