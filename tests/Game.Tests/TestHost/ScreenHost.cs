@@ -31,10 +31,20 @@ public sealed class ScreenHostOptions
     {
         Templates.Add(r =>
         {
-            if (r.Paths.TryGetValue(id, out var path)) r.SetBuilder(path, builder);
+            if (KnownPaths.TryGetValue(id, out var path)) r.SetBuilder(path, builder);
             else r.Add(id, "Test/" + id, builder);
         });
         return this;
+    }
+
+    /// <summary>The template paths of the game's ids, as the screen-template registry registers them.</summary>
+    public static readonly IReadOnlyDictionary<string, string> KnownPaths = ReadKnownPaths();
+
+    static IReadOnlyDictionary<string, string> ReadKnownPaths()
+    {
+        var installer = new MainPageUIInstaller();
+        installer.InstallBindings(new Bindings(new ServiceCollection(), null));
+        return installer.Registry.Paths.ToDictionary();
     }
 
     /// <summary>Registers a page template whose root carries a <typeparamref name="T"/> of the given kind.</summary>
