@@ -7,6 +7,14 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
+        if (!options.Headless && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Opening a window without a display crashes inside the native library; say what to do instead.
+            Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or pass --headless.");
+            return 2;
+        }
         try
         {
             using var host = new DesktopHost(options);

@@ -273,7 +273,8 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
     /// <summary>
     /// The soul's level for its total experience: the highest level up to <paramref name="levelUpLimit"/> whose
     /// accumulated experience is reached (at least 1), the experience left over, and the experience of the next
-    /// level (-1 at the limit). A limit beyond the table is held to the table's highest level.
+    /// level (-1 at the limit). A limit beyond the table is held to the table's highest level; the levels after a
+    /// gap in the table cannot be reached.
     /// </summary>
     public void GetLevel(SoulPositionType positionType, int exp, int levelUpLimit, out int level, out int remainExp, out int nextLevelExp)
     {
@@ -298,7 +299,7 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
             level = i;
             remainExp = exp - accum[i];
         }
-        nextLevelExp = level < levelUpLimit ? each[level + 1] : -1;
+        nextLevelExp = level < levelUpLimit && accum[level + 1] != Unreachable ? each[level + 1] : -1;
     }
 }
 

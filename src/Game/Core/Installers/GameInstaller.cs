@@ -1,3 +1,5 @@
+using Engine.Ui;
+
 namespace Game.Core.Installers;
 
 /// <summary>
@@ -11,10 +13,10 @@ namespace Game.Core.Installers;
 public sealed class GameInstaller : IInstaller
 {
     /// <summary>Template carrying the <c>GuildBossEventManager</c> component.</summary>
-    public TemplateBuilder? guildBossEventManagerPrefab;
+    public UiTemplate? guildBossEventManagerPrefab;
 
     /// <summary>Template carrying the <c>AuctionManager</c> component.</summary>
-    public TemplateBuilder? auctionManagerPrefab;
+    public UiTemplate? auctionManagerPrefab;
 
     public void InstallBindings(Bindings b)
     {

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Engine.Core;
 using Engine.Rendering;
 using Engine.Storage;
 
@@ -9,7 +8,7 @@ namespace Game.Core.Resources;
 
 /// <summary>
 /// Our asset bundle: a zip archive (or a folder) with a "manifest.json" that lists its objects:
-/// textures (PNG, JPEG or scrambled KTX), atlases (a texture plus a JSON of frame rects), skeleton
+/// textures (PNG, JPEG or scrambled KTX), atlases (a picture plus the engine's JSON of frame rects), skeleton
 /// descriptions, audio and plain data. Objects are read from the bundle on demand.
 /// </summary>
 public sealed class AssetBundle : IDisposable
@@ -32,23 +31,6 @@ public sealed class AssetBundle : IDisposable
         [JsonPropertyName("file")] public string File { get; set; } = "";
         /// <summary>For an atlas: the JSON file of its frames.</summary>
         [JsonPropertyName("frames")] public string? Frames { get; set; }
-    }
-
-    /// <summary>The frames file of an atlas: sprites in atlas order.</summary>
-    public sealed class AtlasFrames
-    {
-        [JsonPropertyName("sprites")] public List<Frame> Sprites { get; set; } = [];
-    }
-
-    public sealed class Frame
-    {
-        [JsonPropertyName("name")] public string Name { get; set; } = "";
-        [JsonPropertyName("x")] public float X { get; set; }
-        [JsonPropertyName("y")] public float Y { get; set; }
-        [JsonPropertyName("w")] public float W { get; set; }
-        [JsonPropertyName("h")] public float H { get; set; }
-        /// <summary>Slice borders left, top, right, bottom (optional).</summary>
-        [JsonPropertyName("border")] public float[]? Border { get; set; }
     }
 
     readonly Func<string, byte[]?> _read;
@@ -151,26 +133,19 @@ public sealed class AssetBundle : IDisposable
         return texture;
     }
 
-    /// <summary>An atlas object with its sprites, or null when the bundle has no atlas of that name.</summary>
+    /// <summary>
+    /// An atlas object: its picture and its frame file (the engine's atlas format,
+    /// <c>{"frames": {"name": {"x", "y", "w", "h", "border"}}}</c>, sprites in file order); null when the
+    /// bundle has no atlas of that name.
+    /// </summary>
     public SpriteAtlas? LoadAtlas(string objectName, IRenderer renderer)
     {
         var entry = GetEntry(objectName);
         if (entry == null || entry.Type != "atlas" || entry.Frames == null) return null;
-        var framesBytes = _read(entry.Frames);
-        if (framesBytes == null) return null;
-        AtlasFrames? frames;
-        try { frames = JsonSerializer.Deserialize<AtlasFrames>(framesBytes); }
-        catch (JsonException e)
-        {
-            Logger.Warning($"atlas {entry.Name}: frames unreadable: {e.Message}");
-            return null;
-        }
+        var frames = _read(entry.Frames);
         var texture = LoadTexture(entry.Name, renderer);
         if (texture == null || frames == null) return null;
-        var sprites = frames.Sprites.Select(f => new Sprite(
-            f.Name, texture, new Rect(f.X, f.Y, f.W, f.H),
-            f.Border is { Length: 4 } b ? new Borders(b[0], b[1], b[2], b[3]) : Borders.None));
-        return new SpriteAtlas(entry.Name, texture, sprites);
+        return SpriteAtlas.FromJson(renderer, entry.Name, texture, System.Text.Encoding.UTF8.GetString(frames));
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects made from it are freed too.</summary>

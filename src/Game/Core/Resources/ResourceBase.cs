@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Rendering;
 
 namespace Game.Core.Resources;
@@ -54,3 +55,8 @@ public sealed class TextureRes : ResourceBase<ITexture>
     internal TextureRes(ITexture? res, string name, ResourceType type) : base(res, name, type) { }
 }
 
+
+public sealed class AudioClipRes : ResourceBase<AudioClip>
+{
+    internal AudioClipRes(AudioClip? res, string name, ResourceType type) : base(res, name, type) { }
+}

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Storage;
@@ -37,21 +38,21 @@ public sealed partial class ResourceManager : Component
         {
             if (_instance is { IsRemoved: false }) return _instance;
             var loop = GameLoop.Main ?? throw new InvalidOperationException("the resource manager needs the main loop");
-            var renderer = loop.GetService<IRenderer>();
+            var renderer = loop.GetService<IRenderer>() ?? loop.GetService<Engine.Ui.UiSystem>()?.Renderer;
             if (renderer == null)
             {
                 Logger.Warning("ResourceManager: no renderer on the main loop; textures are made headless");
                 renderer = new HeadlessRenderer();
             }
-            return _instance = Create(loop, renderer, new BackgroundFileSource(loop.MainThread));
+            return _instance = Create(loop, renderer, new BackgroundFileSource(loop.MainThread), loop.GetService<AudioSystem>());
         }
     }
 
     /// <summary>Makes a manager on its own node in <paramref name="loop"/> (the desktop start-up and tests).</summary>
-    public static ResourceManager Create(GameLoop loop, IRenderer renderer, IFileSource files)
+    public static ResourceManager Create(GameLoop loop, IRenderer renderer, IFileSource files, AudioSystem? audio = null)
     {
         var node = new Node(NodeName) { SurvivesSceneLoad = true };
-        var manager = node.AddComponent(new ResourceManager(renderer, files));
+        var manager = node.AddComponent(new ResourceManager(renderer, files, audio ?? AudioSystem.Silent()));
         loop.Add(node);
         return manager;
     }
@@ -59,16 +60,18 @@ public sealed partial class ResourceManager : Component
     /// <summary>Makes <paramref name="manager"/> the instance (null: the next use makes one).</summary>
     public static void UseInstance(ResourceManager? manager) => _instance = manager;
 
-    public ResourceManager(IRenderer renderer, IFileSource files)
+    public ResourceManager(IRenderer renderer, IFileSource files, AudioSystem audio)
     {
         Renderer = renderer;
         Files = files;
+        Audio = audio;
         hashDictCombo = LoadResourceDict("/assetData");
         zipDictCombo = LoadResourceDict("/zipAssetData");
     }
 
     public IRenderer Renderer { get; }
     public IFileSource Files { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>The built-in files and built-in packed files.</summary>
     public AssetVersionList hashDictCombo, zipDictCombo;
@@ -140,7 +143,7 @@ public sealed partial class ResourceManager : Component
     /// Where a file is taken from: the downloaded file when it exists and the built-in list has no
     /// version of it, or the downloaded version is newer; otherwise the built-in copy.
     /// </summary>
-    bool UseDownloaded(string path, bool includeVoices = false)
+    internal bool UseDownloaded(string path, bool includeVoices = false)
     {
         if (!IsExist(FullPath(path))) return false;
         if (!hashDictCombo.TryGetVersion(path, out var builtin)) return true;
@@ -148,7 +151,7 @@ public sealed partial class ResourceManager : Component
         return includeVoices && DownloadedVoices.TryGetVersion(path, out var voice) && voice > builtin;
     }
 
-    static string WithoutExtension(string path)
+    internal static string WithoutExtension(string path)
     {
         var slash = path.LastIndexOf('/');
         var dot = path.LastIndexOf('.');
@@ -156,10 +159,10 @@ public sealed partial class ResourceManager : Component
     }
 
     /// <summary>The slot's record once it is there: first emission only.</summary>
-    static Observable<T> Ready<T>(ReactiveProperty<T?> slot) where T : class =>
+    internal static Observable<T> Ready<T>(ReactiveProperty<T?> slot) where T : class =>
         slot.Where(r => r != null).Select(r => r!).Take(1);
 
-    static void Fail<T>(Dictionary<string, ReactiveProperty<T?>> cache, string key, ReactiveProperty<T?> slot, Exception error) where T : class
+    internal static void Fail<T>(Dictionary<string, ReactiveProperty<T?>> cache, string key, ReactiveProperty<T?> slot, Exception error) where T : class
     {
         if (cache.TryGetValue(key, out var current) && current == slot) cache.Remove(key);
         slot.OnCompleted(Result.Failure(error));
@@ -421,7 +424,7 @@ public sealed partial class ResourceManager : Component
 
     /// <summary>Every sprite name of the atlas, in the atlas's order.</summary>
     public static List<string> GetSpriteNames(AtlasRes atlas) =>
-        atlas.Get?.GetSprites().Select(s => s.name.Replace("(Clone)", "", StringComparison.Ordinal)).ToList() ?? [];
+        atlas.Get?.SpriteNames.Select(s => s.Replace("(Clone)", "", StringComparison.Ordinal)).ToList() ?? [];
 
     /// <summary>Late binding: hands the atlas of a name to a callback once it is loaded.</summary>
     public void AtlasRequested(string name, Action<SpriteAtlas> callback) =>

@@ -191,7 +191,7 @@ public sealed class ResourceManagerTests
     public void An_atlas_loads_from_its_bundle_in_the_data_directory(bool scrambled)
     {
         using var h = new ResourceHarness();
-        var bundle = TestImages.AtlasBundle("heroes", "icon_1001", "icon_1002(Clone)", "frame");
+        var bundle = TestImages.AtlasBundle("heroes", "icon_1001", "icon_1002", "frame");
         h.Download("/AssetBundle/atlas/heroes.bundle", scrambled ? ScrambleTestEncoder.ScrambleBundle("heroes.bundle", bundle) : bundle);
 
         var probe = h.Manager.LoadAltasAsync("heroes").Watch();
@@ -203,7 +203,7 @@ public sealed class ResourceManagerTests
         Assert.Equal(2, atlas.RefRount);
         Assert.Equal(ResourceType.Default, atlas.type);
         Assert.Equal(["icon_1001", "icon_1002", "frame"], ResourceManager.GetSpriteNames(atlas));
-        Assert.Equal(new Engine.Core.Rect(4, 0, 4, 4), atlas.Get!.GetSprite("icon_1002(Clone)")!.rect);
+        Assert.Equal(new Engine.Core.Rect(4, 0, 4, 4), atlas.Get!.GetSprite("icon_1002").Source);
         Assert.Same(atlas, h.Manager.GetAtlas("heroes"));
         Assert.Equal(2, atlas.RefRount); // GetAtlas takes no reference
     }

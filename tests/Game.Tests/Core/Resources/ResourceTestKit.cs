@@ -124,7 +124,7 @@ static class TestImages
     /// <summary>A bundle zip with an atlas object of the given sprites (and optionally more files).</summary>
     public static byte[] AtlasBundle(string atlasName, params string[] spriteNames)
     {
-        var frames = new { sprites = spriteNames.Select((n, i) => new { name = n, x = i * 4, y = 0, w = 4, h = 4 }).ToArray() };
+        var frames = new { frames = spriteNames.Select((n, i) => (n, i)).ToDictionary(p => p.n, p => new { x = p.i * 4, y = 0, w = 4, h = 4 }) };
         var manifest = new { main = atlasName, objects = new object[] { new { name = atlasName, type = "atlas", file = atlasName + ".png", frames = atlasName + ".json" } } };
         return Zip(new()
         {
