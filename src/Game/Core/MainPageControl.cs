@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
+using Engine.Ui;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -28,7 +29,7 @@ public sealed class MainPageControl : Component
     public static RedirectOption redirectOption;
 
     readonly IServiceProvider _services;
-    readonly TemplateRegistry? _registry;
+    readonly ScreenTemplateRegistry? _registry;
     public readonly UIManager uiManager;
     readonly IMainSceneTutorial? _tutorial;
 
@@ -53,7 +54,7 @@ public sealed class MainPageControl : Component
     {
         _services = services;
         this.uiManager = uiManager;
-        _registry = services.GetService<TemplateRegistry>();
+        _registry = services.GetService<ScreenTemplateRegistry>();
         _tutorial = services.GetService<IMainSceneTutorial>();
     }
 
@@ -61,7 +62,7 @@ public sealed class MainPageControl : Component
     public static Node CreateNode(IServiceProvider services)
     {
         var node = new Node(nameof(MainPageControl));
-        node.AddInjected<MainPageControl>(services);
+        node.AddComponent(ActivatorUtilities.CreateInstance<MainPageControl>(services));
         return node;
     }
 
@@ -183,9 +184,9 @@ public sealed class MainPageControl : Component
 
     void StartPageIn() => uiManager.StartRoutine(uiManager.ShowPageIn(null, UIManager.DefaultMinLoadTime));
 
-    ScreenTemplate? Template(string id)
+    UiTemplate? Template(string id)
     {
-        try { return _services.GetRequiredKeyedService<ScreenTemplate>(id); }
+        try { return _services.GetRequiredKeyedService<UiTemplate>(id); }
         catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException)
         {
             Logger.Error($"MainPageControl: template {id} is not available ({e.Message})");

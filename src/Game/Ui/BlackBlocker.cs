@@ -25,7 +25,7 @@ public sealed class BlackBlocker : Component
     }
 
     /// <summary>The popups' black blocker template: a dimming full-screen panel.</summary>
-    public static Node BuildPopupBlocker(IServiceProvider services) => Build("BlackBlocker", new Color(0, 0, 0, 160)).Node;
+    public static Node BuildPopupBlocker(TemplateContext ctx) => Build("BlackBlocker", new Color(0, 0, 0, 160)).Node;
 }
 
 /// <summary>The full-page button a popup puts behind its content: a tap outside the content closes the popup.</summary>
@@ -35,7 +35,7 @@ public sealed class FullPageButton : Component
 
     public void Click() => Clicked?.Invoke();
 
-    public static Node Build(IServiceProvider services)
+    public static Node Build(TemplateContext ctx)
     {
         Node node = UI.Image("FullPageButton", new Color(0, 0, 0, 0)).Stretch();
         node.AddComponent(new FullPageButton());

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Game.Core.Installers;
 using Engine.Tweening;
+using Engine.Ui;
 using Game.Ui.Lists;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -25,9 +26,9 @@ public abstract class PopupContainerBase : Component
     protected readonly IServiceProvider _diContainer;
     public readonly UIManager uiManager;
     /// <summary>Template of the black blocker made for the screen.</summary>
-    public ScreenTemplate? blackBlocker;
+    public UiTemplate? blackBlocker;
     /// <summary>Template of the full-page close button made for the screen.</summary>
-    public ScreenTemplate? fullPageButton;
+    public UiTemplate? fullPageButton;
     public OnCloseDelegate? onCloseDelegate;
     public OnOpenAnimation? onCloseAnimation;
     public OnOpenAnimation? onOpenAnimation;
@@ -81,11 +82,11 @@ public abstract class PopupContainerBase : Component
     {
         var blockerTemplate = blackBlocker ??= TemplateOrNull(InjectedObjectID.BlackBlocker);
         if (blockerTemplate != null)
-            black = UIManager.Instantiate(blockerTemplate, uiManager.popup).GetComponentInChildren<BlackBlocker>(includeInactive: true);
+            black = blockerTemplate.Instantiate(_diContainer, uiManager.popup).GetComponentInChildren<BlackBlocker>(includeInactive: true);
         var buttonTemplate = fullPageButton ??= TemplateOrNull(InjectedObjectID.FullPageButton);
         if (buttonTemplate != null)
         {
-            var buttonNode = UIManager.Instantiate(buttonTemplate, Node);
+            var buttonNode = buttonTemplate.Instantiate(_diContainer, Node);
             buttonNode.SetSiblingIndex(0);
             myFullPageBtn = buttonNode.GetComponentInChildren<FullPageButton>(includeInactive: true);
             if (myFullPageBtn != null) myFullPageBtn.Clicked += OnFullPageButton;
@@ -100,9 +101,9 @@ public abstract class PopupContainerBase : Component
         OnClose();
     }
 
-    ScreenTemplate? TemplateOrNull(string id)
+    UiTemplate? TemplateOrNull(string id)
     {
-        try { return _diContainer.GetRequiredKeyedService<ScreenTemplate>(id); }
+        try { return _diContainer.GetRequiredKeyedService<UiTemplate>(id); }
         catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException) { return null; }
     }
 

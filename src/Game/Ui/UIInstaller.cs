@@ -1,3 +1,4 @@
+using Engine.Ui;
 using Game.Core.Installers;
 
 namespace Game.Ui;
@@ -8,7 +9,7 @@ namespace Game.Ui;
 /// </summary>
 public sealed class UIInstaller : IInstaller
 {
-    public TemplateBuilder uiManagerPrefab = UIManager.BuildTemplate;
+    public UiTemplate uiManagerPrefab = new("UIManager", UIManager.BuildTemplate);
 
     public UIInstaller(MainPageUIInstaller? screens = null)
     {

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Game.Core;
-using Game.Core.Installers;
+using Engine.Ui;
 using R3;
 
 namespace Game.Ui;
@@ -22,13 +22,13 @@ public sealed partial class UIManager
     /// template is instantiated under the page layer. Returns the page's node at once; the page
     /// becomes visible when its open sequence ends.
     /// </summary>
-    public Node ShowPage(ScreenTemplate targetPrefab, OpenNewPageAnimation? animation = null, bool rootPage = false,
+    public Node ShowPage(UiTemplate targetPrefab, OpenNewPageAnimation? animation = null, bool rootPage = false,
         bool skipAnim = true, bool skipPageOut = false, bool inFrontOfPopup = false, Action? onPageShown = null)
     {
         PageContainer? fresh = null;
         if (!_signatures.TryGetValue(targetPrefab, out var signature))
         {
-            fresh = PageOf(targetPrefab.Instantiate(), targetPrefab);
+            fresh = PageOf(Instantiate(targetPrefab), targetPrefab);
             signature = fresh.pageSignature;
             _signatures[targetPrefab] = signature;
         }
@@ -48,7 +48,7 @@ public sealed partial class UIManager
         }
         else
         {
-            page = fresh ?? PageOf(targetPrefab.Instantiate(), targetPrefab);
+            page = fresh ?? PageOf(Instantiate(targetPrefab), targetPrefab);
             // Hidden until its sequence runs: the queue may still be busy with another page.
             UiFx.SetFadeAlpha(page.Node, 0f);
             page.Node.SetParent(basicUI);
@@ -64,9 +64,9 @@ public sealed partial class UIManager
         return page.Node;
     }
 
-    static PageContainer PageOf(Node node, ScreenTemplate template) =>
+    static PageContainer PageOf(Node node, UiTemplate template) =>
         node.GetComponent<PageContainer>() ?? node.GetComponentInChildren<PageContainer>(includeInactive: true)
-        ?? throw new InvalidOperationException($"page template {template.Path} carries no PageContainer");
+        ?? throw new InvalidOperationException($"page template {template.Name} carries no PageContainer");
 
     // A page shown in front of the popups hides them until its back button is pressed, or until it goes away.
     void HidePopupsBehind(PageContainer page)

@@ -3,6 +3,7 @@ using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
 using Engine.Tweening;
+using Engine.Ui;
 using Game.Data.Progression;
 
 namespace Game.Ui;
@@ -31,7 +32,7 @@ public sealed partial class UIManager
     /// Opens a popup on the popup layer. By default the popups already open move to the holder, and
     /// each close brings one back.
     /// </summary>
-    public T ShowPopup<T>(ScreenTemplate targetPrefab, AnimationType openAnim = AnimationType.FadeIn, AnimationType closeAnim = AnimationType.FadeOut,
+    public T ShowPopup<T>(UiTemplate targetPrefab, AnimationType openAnim = AnimationType.FadeIn, AnimationType closeAnim = AnimationType.FadeOut,
         bool needAnim = true, Action? actionAfterAnimDone = null, bool moveBackgroundPopup = true) where T : class
     {
         if (moveBackgroundPopup) MoveBackgroundPopupTo(popup);
@@ -46,7 +47,7 @@ public sealed partial class UIManager
     }
 
     /// <summary>Opens an overlay on the page layer, beside the pages; it stays in the overlay list until it closes.</summary>
-    public T ShowOverlay<T>(ScreenTemplate targetPrefab, AnimationType openAnim = AnimationType.FadeIn, AnimationType closeAnim = AnimationType.FadeOut,
+    public T ShowOverlay<T>(UiTemplate targetPrefab, AnimationType openAnim = AnimationType.FadeIn, AnimationType closeAnim = AnimationType.FadeOut,
         bool needAnim = true, Action? actionAfterAnimDone = null) where T : class
     {
         var node = Instantiate(targetPrefab, basicUI);
@@ -58,9 +59,9 @@ public sealed partial class UIManager
         return result;
     }
 
-    static T ComponentOf<T>(Node node, ScreenTemplate template) where T : class =>
+    static T ComponentOf<T>(Node node, UiTemplate template) where T : class =>
         node.GetComponent<T>() ?? node.GetComponentInChildren<T>(includeInactive: true)
-        ?? throw new InvalidOperationException($"template {template.Path} carries no {typeof(T).Name}");
+        ?? throw new InvalidOperationException($"template {template.Name} carries no {typeof(T).Name}");
 
     static void FadeAndPop(Node node, bool pop)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
+using Engine.Ui;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
 
@@ -22,9 +23,9 @@ public sealed partial class UIManager : Component
     readonly IServiceProvider _diContainer;
 
     /// <summary>The stat-gain effect shown by <see cref="ShowBattlePowerBar"/>; resolved on first use.</summary>
-    public ScreenTemplate? battlePowerEffect;
+    public UiTemplate? battlePowerEffect;
     /// <summary>The alert bar shown by <see cref="ShowAlert"/>; resolved on first use.</summary>
-    public ScreenTemplate? commonAlertBar;
+    public UiTemplate? commonAlertBar;
 
     /// <summary>Engine time (seconds) when the last page-out transition began.</summary>
     public float startLoadTime;
@@ -58,7 +59,7 @@ public sealed partial class UIManager : Component
     public SwitchPageAnimationController? switchPageAnimationController;
 
     Node _ownPopupLayer = null!;
-    readonly Dictionary<ScreenTemplate, PageSignature> _signatures = new();
+    readonly Dictionary<UiTemplate, PageSignature> _signatures = new();
     readonly List<PageContainer> _opening = new();
     TransitionQueue? _transitions;
     Action<string>? _sceneLoaded;
@@ -126,7 +127,7 @@ public sealed partial class UIManager : Component
     /// Builds the manager's tree, back to front: the page layer, the popup holder, the blocker node
     /// with the two blockers, the popup layer, the alert layer, the transition screens, the hide pool.
     /// </summary>
-    public static Node BuildTemplate(IServiceProvider services)
+    public static Node BuildTemplate(TemplateContext ctx)
     {
         Node root = Engine.Ui.UI.Canvas("UIManager", SortingOrder);
         Node Layer(string name) { var n = new Node(name); n.Stretch(); root.AddChild(n); return n; }
@@ -146,7 +147,7 @@ public sealed partial class UIManager : Component
         var hide = Layer("HidePool");
         hide.SetActive(false);
 
-        var manager = root.AddInjected<UIManager>(services);
+        var manager = ctx.Add<UIManager>(root);
         manager.basicUI = basicUI;
         manager.popup = holder;
         manager.blocker = blockerNode;
@@ -161,14 +162,14 @@ public sealed partial class UIManager : Component
         manager.loadingScreen = transitions.LoadingScreen;
         manager.loginLoading = transitions.LoginLoading;
         manager.LoadingBlocker = transitions.LoadingBlocker;
-        manager.switchPageAnimationController = root.AddInjected<SwitchPageAnimationController>(services);
+        manager.switchPageAnimationController = ctx.Add<SwitchPageAnimationController>(root);
         return root;
     }
 
-    ScreenTemplate? Template(ref ScreenTemplate? field, string id)
+    UiTemplate? Template(ref UiTemplate? field, string id)
     {
         if (field != null) return field;
-        try { field = _diContainer.GetRequiredKeyedService<ScreenTemplate>(id); }
+        try { field = _diContainer.GetRequiredKeyedService<UiTemplate>(id); }
         catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException)
         {
             Logger.Warning($"UIManager: template {id} is not available ({e.Message})");
@@ -177,12 +178,7 @@ public sealed partial class UIManager : Component
     }
 
     /// <summary>Builds a fresh tree of a template with its injections, under <paramref name="parent"/>.</summary>
-    internal static Node Instantiate(ScreenTemplate template, Node? parent)
-    {
-        var node = template.Instantiate();
-        if (parent != null) node.SetParent(parent);
-        return node;
-    }
+    public Node Instantiate(UiTemplate template, Node? parent = null) => template.Instantiate(_diContainer, parent);
 }
 
 /// <summary>The blur pass drawn behind popups; on while the manager's blur count is above zero.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
@@ -48,7 +49,7 @@ public sealed class FakePvpEntryPage(UIManager ui, Journal journal, IServiceProv
     public void OnClickGlobalArenaBanner(bool redirect)
     {
         journal.Add(this, $"Pvp.OnClickGlobalArenaBanner({redirect})");
-        uiManager.ShowPage(services.GetRequiredKeyedService<ScreenTemplate>(InjectedObjectID.GlobalArenaPage));
+        uiManager.ShowPage(services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.GlobalArenaPage));
     }
 }
 

@@ -6,7 +6,7 @@ using Engine.Ui;
 using Game.Core.Installers;
 using Game.Settings;
 using Game.Ui;
-using TemplateRegistry = Game.Core.Installers.TemplateRegistry;
+using TemplateRegistry = Game.Core.Installers.ScreenTemplateRegistry;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.TestHost;
@@ -27,7 +27,7 @@ public sealed class ScreenHostOptions
     public Dictionary<string, string> SettingsFiles { get; } = new();
 
     /// <summary>Registers a template under <paramref name="id"/> (its path is the id unless the registry knows it).</summary>
-    public ScreenHostOptions Template(string id, TemplateBuilder builder)
+    public ScreenHostOptions Template(string id, Func<TemplateContext, Node> builder)
     {
         Templates.Add(r =>
         {
@@ -49,10 +49,10 @@ public sealed class ScreenHostOptions
 
     /// <summary>Registers a page template whose root carries a <typeparamref name="T"/> of the given kind.</summary>
     public ScreenHostOptions Page<T>(string id, PageSignature signature, Action<T, Node>? build = null) where T : PageContainer =>
-        Template(id, sp =>
+        Template(id, ctx =>
         {
             Node node = UI.Node(id).Stretch();
-            var page = node.AddInjected<T>(sp);
+            var page = ctx.Add<T>(node);
             page.pageSignature = signature;
             build?.Invoke(page, node);
             return node;
@@ -60,10 +60,10 @@ public sealed class ScreenHostOptions
 
     /// <summary>Registers a popup template whose root carries a <typeparamref name="T"/>.</summary>
     public ScreenHostOptions Popup<T>(string id, Action<T, Node>? build = null) where T : PopupContainerBase =>
-        Template(id, sp =>
+        Template(id, ctx =>
         {
             Node node = UI.Node(id).Size(400, 300);
-            var popup = node.AddInjected<T>(sp);
+            var popup = ctx.Add<T>(node);
             build?.Invoke(popup, node);
             return node;
         });
@@ -140,7 +140,7 @@ public sealed class ScreenHost : IDisposable
         return manager;
     }
 
-    public ScreenTemplate Template(string id) => Services.GetRequiredKeyedService<ScreenTemplate>(id);
+    public UiTemplate Template(string id) => Services.GetRequiredKeyedService<UiTemplate>(id);
 
     // ---------- opening screens ----------
 
