@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 
 namespace Game.Ui;
 
@@ -13,6 +14,10 @@ public sealed class TransitionAnimation : Component
     Action? _onComplete;
     float _left;
 
+    /// <summary>The cover it fades: in over the animation for a page-out, out for a page-in.</summary>
+    public Image? cover;
+    public bool fadesOut;
+
     /// <summary>Length of the animation in seconds.</summary>
     public float Duration { get; set; } = 0.5f;
 
@@ -25,6 +30,12 @@ public sealed class TransitionAnimation : Component
     {
         _onComplete = onComplete;
         _left = Duration;
+        Show();
+    }
+
+    void Show()
+    {
+        if (cover != null) cover.Alpha = fadesOut ? 1f - Progress : Progress;
     }
 
     /// <summary>Stops the animation and returns to the set-up pose.</summary>
@@ -38,6 +49,7 @@ public sealed class TransitionAnimation : Component
     {
         if (_onComplete == null) return;
         _left -= Time.DeltaTime;
+        Show();
         if (_left > 0) return;
         var done = _onComplete;
         _onComplete = null;
@@ -50,19 +62,23 @@ internal readonly record struct TransitionScreens(TransitionAnimation PageOut, T
 {
     public static TransitionScreens Build(Node root)
     {
-        Node Screen(string name)
+        Node Screen(string name, Color color)
         {
-            var n = new Node(name);
-            n.Stretch();
+            Node n = UI.Image(name, color).Stretch();
             root.AddChild(n);
             n.SetActive(false);
             return n;
         }
-        var pageOut = Screen("PageOut").AddComponent(new TransitionAnimation());
-        var loading = Screen("LoadingScreen");
-        var pageIn = Screen("PageIn").AddComponent(new TransitionAnimation());
-        var login = Screen("LoginLoading");
-        var blocker = Screen("LoadingBlocker");
+        TransitionAnimation Cover(string name, bool fadesOut)
+        {
+            var node = Screen(name, Color.Black);
+            return node.AddComponent(new TransitionAnimation { cover = node.GetComponent<Image>(), fadesOut = fadesOut });
+        }
+        var pageOut = Cover("PageOut", fadesOut: false);
+        var loading = Screen("LoadingScreen", Color.Black);
+        var pageIn = Cover("PageIn", fadesOut: true);
+        var login = Screen("LoginLoading", new Color(0, 0, 0, 160));
+        var blocker = Screen("LoadingBlocker", new Color(0, 0, 0, 0));
         return new TransitionScreens(pageOut, pageIn, loading, login, blocker);
     }
 }

@@ -234,7 +234,7 @@ public sealed partial class UIManager
 
     void ApplyBlur()
     {
-        if (blurFeature != null) blurFeature.Active = blurCount > 0;
+        if (blurFeature is { IsRemoved: false } blur) blur.SetActive(blurCount > 0);
     }
 }
 

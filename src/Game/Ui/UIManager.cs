@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Effects;
 using Game.Core;
 using Game.Core.Installers;
 using Engine.Ui;
@@ -50,8 +51,8 @@ public sealed partial class UIManager : Component
     public BlackBlocker? alphaBlocker;
 
     public int blurCount;
-    /// <summary>The blur pass behind popups, or none.</summary>
-    public IBlurFeature? blurFeature;
+    /// <summary>The blur pass behind the popup layer, or none.</summary>
+    public BlurPass? blurFeature;
 
     /// <summary>Emits true whenever the back button of any page is pressed.</summary>
     public readonly Subject<bool> onPageBack = new();
@@ -135,12 +136,13 @@ public sealed partial class UIManager : Component
         var basicUI = Layer("BasicUI");
         var holder = Layer("Popup");
         var blockerNode = Layer("Blocker");
-        var black = BlackBlocker.Build("BlackBlocker", Color.Black);
+        var black = BlackBlocker.BuildCurtain();
         black.Node.SetParent(blockerNode);
         black.Node.SetActive(false);
         var transparent = BlackBlocker.Build("AlphaBlocker", new Color(0, 0, 0, 0));
         transparent.Node.SetParent(blockerNode);
         transparent.Node.SetActive(false);
+        var blur = Layer("Blur").AddComponent(new BlurPass());
         var popupLayer = Layer("PopupCanvas");
         var alertLayer = Layer("Alert");
         var transitions = TransitionScreens.Build(root);
@@ -163,6 +165,7 @@ public sealed partial class UIManager : Component
         manager.loginLoading = transitions.LoginLoading;
         manager.LoadingBlocker = transitions.LoadingBlocker;
         manager.switchPageAnimationController = ctx.Add<SwitchPageAnimationController>(root);
+        manager.blurFeature = blur;
         return root;
     }
 
@@ -179,10 +182,4 @@ public sealed partial class UIManager : Component
 
     /// <summary>Builds a fresh tree of a template with its injections, under <paramref name="parent"/>.</summary>
     public Node Instantiate(UiTemplate template, Node? parent = null) => template.Instantiate(_diContainer, parent);
-}
-
-/// <summary>The blur pass drawn behind popups; on while the manager's blur count is above zero.</summary>
-public interface IBlurFeature
-{
-    bool Active { get; set; }
 }

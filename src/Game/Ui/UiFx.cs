@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Tweening;
 using Engine.Ui;
@@ -53,12 +54,5 @@ internal static class UiFx
     public static void SetTrigger(Node node, string trigger) => GetAnimator(node)?.SetTrigger(trigger);
 
     /// <summary>The node's animator, or null when it has none.</summary>
-    public static IUiAnimator? GetAnimator(Node node) => null;
-}
-
-/// <summary>The animator operations the framework uses: triggers and the current state's name.</summary>
-internal interface IUiAnimator
-{
-    void SetTrigger(string trigger);
-    bool IsInState(string stateName);
+    public static Animator? GetAnimator(Node node) => node.GetComponent<Animator>();
 }

@@ -100,6 +100,7 @@ public sealed class ScreenHost : IDisposable
         Renderer = new HeadlessRenderer(720, 1280);
         Input = new FakeInputSource();
         Ui = UiSystem.Install(Loop, Renderer, Input);
+        Driver = new UiTestDriver(Loop, Input) { FrameTime = FrameTime };
         Loop.SetService<IUiSoundPlayer>(Sounds);
 
         var uiInstaller = new UIInstaller();
@@ -124,6 +125,8 @@ public sealed class ScreenHost : IDisposable
     public HeadlessRenderer Renderer { get; }
     public FakeInputSource Input { get; }
     public UiSystem Ui { get; }
+    /// <summary>Clicks, drags, wheel and typing through the real input router.</summary>
+    public UiTestDriver Driver { get; }
     public UIManager UIManager { get; }
     public TemplateRegistry Templates { get; }
     public IServiceProvider Services => _container.Services;
@@ -199,16 +202,11 @@ public sealed class ScreenHost : IDisposable
 
     public bool Exists(string name) => Loop.Root.DescendantsAndSelf().Any(n => n.Name == name && n.ActiveInHierarchy);
 
-    /// <summary>Presses and releases the pointer on the node's centre, through the input router (the node must be the topmost under it).</summary>
+    /// <summary>Presses and releases the pointer on the node where it shows, through the input router; fails with a dump when it is hidden or covered.</summary>
     public void Click(Node node)
     {
-        if (!node.ActiveInHierarchy) throw new Xunit.Sdk.XunitException($"cannot click inactive '{node.Path}'\n{Dump()}");
         RunFrames(1); // layout settles before the hit test
-        var center = node.WorldBounds.Center;
-        Input.Press(center);
-        RunFrames(1);
-        Input.Release();
-        RunFrames(1);
+        Driver.Click(node);
     }
 
     public void Click(string name) => Click(Find(name));

@@ -4,6 +4,7 @@ using Engine.Tweening;
 using Engine.Ui;
 using Game.Tests.TestHost;
 using Game.Ui;
+using R3;
 using static Game.Tests.Ui.UiTestScreens;
 
 namespace Game.Tests.Ui;
@@ -185,12 +186,12 @@ public sealed class PopupTests : IDisposable
         Assert.Same(p.myFullPageBtn!.Node, p.Node.GetChild(0));
 
         p.isFullPagebuttonActive = false;
-        p.myFullPageBtn.Click();
+        _host.Click(p.myFullPageBtn.Node);
         _host.RunFrames(2);
         Assert.False(p.IsClosing);
 
         p.isFullPagebuttonActive = true;
-        p.myFullPageBtn.Click();
+        _host.Click(p.myFullPageBtn.Node);
         _host.RunFrames(2);
         Assert.Equal(1, clicked);
         Assert.True(p.Node.IsDestroyed);
@@ -264,5 +265,23 @@ public sealed class PopupTests : IDisposable
         Assert.Same(first, Ui.popupAlert);
         Assert.Same(Ui.popupCanvas, first.Parent);
         Assert.Equal(Ui.popupCanvas.ChildCount - 1, first.SiblingIndex);
+    }
+
+    [Fact]
+    public void The_input_blocker_stops_taps_to_the_page_behind()
+    {
+        var clicks = 0;
+        var page = _host.Push<TestPage>(Home, rootPage: true);
+        var button = Engine.Ui.UI.Button("Go", "Go").Size(200, 80).Under(page.Node).Node.GetComponent<Engine.Ui.Button>()!;
+        button.OnClick.Subscribe(_ => clicks++);
+        _host.Click(button.Node);
+        Assert.Equal(1, clicks);
+
+        Ui.AddAlphaBlocker();
+        Assert.Throws<Engine.Input.UiTestException>(() => _host.Click(button.Node));
+        Assert.Equal(1, clicks);
+        Ui.lessAlphaBlocker();
+        _host.Click(button.Node);
+        Assert.Equal(2, clicks);
     }
 }

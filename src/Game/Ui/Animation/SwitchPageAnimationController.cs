@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Animation;
 using Engine.Core;
 
 namespace Game.Ui;
@@ -60,10 +61,10 @@ public sealed class SwitchPageAnimationController : Component
 /// <summary>Drives a popup's open and close animation through its animator, and destroys the popup when the close animation ends.</summary>
 public sealed class PopupAnim : Component
 {
-    internal IUiAnimator? anim;
+    public Animator? anim;
     public AnimationType fadeInType;
     public AnimationType fadeOutType;
-    internal IUiAnimator? blackBlockerAnim;
+    public Animator? blackBlockerAnim;
 
     public void Setup(AnimationType fadeIn, AnimationType fadeOut)
     {
