@@ -1,5 +1,7 @@
 using Game.Settings;
 using Engine.Ui;
+using Game.Ui;
+using Game.Ui.Lists;
 
 namespace Game.Core.Installers;
 
@@ -22,9 +24,9 @@ public sealed class GameInstaller : IInstaller
     public void InstallBindings(Bindings b)
     {
         // b.Interface<IPlatformSDK, CNPlatformSDK>();                                  //   1, subsystem 4
-        // b.Eager<IconAnimationManager>();                                             //   2, subsystem 3
+        b.Eager<IconAnimationManager>();                                                //   2, subsystem 3
         // b.Eager<NodeSocket>();                                                       //   3, subsystem 4
-        // b.Eager<UIMemoryPool>();                                                     //   4, subsystem 3
+        b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
         // b.Eager<UserItemManager>();                                                  //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4
         // b.Eager<BattleManager>();                                                    //   7, subsystem 5
