@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Core;
 using Engine.Ui;
 using Borders = Engine.Rendering.Borders;

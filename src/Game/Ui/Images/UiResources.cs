@@ -1,6 +1,6 @@
 using Engine.Rendering;
 using R3;
-using UiSprite = Engine.Ui.Sprite;
+using UiSprite = Engine.Rendering.Sprite;
 
 namespace Game.Ui.Images;
 
