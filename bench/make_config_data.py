@@ -341,7 +341,7 @@ table("GuildBossEventGuildRankGuildRewardSetting", [
     {"eventIndex": ev, "fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap}
     for ev in (1, 2) for lo, hi, fund, ap in ((1, 3, 5000, 100), (4, 10, 3000, 60), (11, -1, 1000, 30))])
 table("GuildBossEventBossSetting", [
-    {"eventIndex": 1, "bossId": "GB1", "enemyIconPath": "1301"}, {"eventIndex": 2, "bossId": "GB2", "enemyIconPath": "1102"}])
+    {"eventIndex": 1, "bossId": "1301", "enemyIconPath": "1301"}, {"eventIndex": 2, "bossId": "1102", "enemyIconPath": "1102"}])
 occupied = {
     "id": "", "everydayStartTime": 72000, "readyDuration": 600, "attackDuration": 1800, "doorDamagePerAttack": 5.0, "pillarDamagePerAttack": 2.5,
     "pillarHealthIncrementPerRepair": 3.0, "pillarFullHealth": 100.0, "doorFullHealth": 100.0, "consecutiveWinAnnounceStep": 3, "maxTroopPoints": 10,

@@ -126,7 +126,9 @@ public sealed class Animator : Component
         if (CurrentState != state.Name) return;
         if (motion != null)
         {
-            _motion = motion.SetTarget(this).SetLink(Node).SetUnscaled(UnscaledTime).OnComplete(() => Finished(state, motion));
+            // A motion killed from outside (a kill by target, a newer tween on its property) still ends the state.
+            _motion = motion.SetLink(Node).OnComplete(() => Finished(state, motion)).OnKill(() => Finished(state, motion));
+            if (UnscaledTime) motion.SetUnscaled();
             if (!Enabled) motion.Pause();
         }
         TakeTriggers();

@@ -160,8 +160,9 @@ public sealed class InputSystem : IFrameSystem
 
     void Keyboard()
     {
-        if (Source.KeyPressed(Key.Escape)) _back.OnNext(Unit.Default);
         if (_focus is Component { IsActiveAndEnabled: false }) SetFocus(null);
+        // While a text field has the keyboard, Escape only ends its editing.
+        if (_focus == null && Source.KeyPressed(Key.Escape)) _back.OnNext(Unit.Default);
         if (_focus != null)
         {
             _focus.OnTextInput(Source.Chars, Source.Composition, this);
@@ -193,7 +194,7 @@ public sealed class InputSystem : IFrameSystem
     {
         for (var n = from; n != null; n = n.Parent)
         {
-            foreach (var c in n.Components)
+            foreach (var c in n.Comps())
             {
                 if (c is T && c.IsActiveAndEnabled)
                 {

@@ -3,16 +3,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>A named part of a texture, with the 9-slice borders it is drawn with when sliced.</summary>
-public readonly record struct Sprite(string Name, ITexture Texture, Rect Source, Borders Border)
-{
-    public bool IsValid => Texture.IsValid;
-
-    /// <summary>The whole texture as one sprite.</summary>
-    public static Sprite Of(ITexture texture, Borders border = default) =>
-        new(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), border);
-}
-
 /// <summary>
 /// A texture holding many sprites, with their frames in a JSON file beside the picture
 /// ("icons.png" and "icons.json"):
@@ -92,10 +82,10 @@ public sealed class SpriteAtlas : IDisposable
     {
         if (Texture.IsValid && _frames.TryGetValue(spriteName, out var f))
         {
-            sprite = new Sprite(spriteName, Texture, f.source, f.border);
+            sprite = new Sprite(Texture, f.source, f.border, spriteName);
             return true;
         }
-        sprite = default;
+        sprite = null!;
         return false;
     }
 
@@ -105,7 +95,7 @@ public sealed class SpriteAtlas : IDisposable
         if (TryGetSprite(spriteName, out var sprite)) return sprite;
         var full = Name + "/" + spriteName;
         if (Texture.IsValid) EngineLog.WarningOnce("texture:" + full, $"sprite not in atlas: {full}");
-        return new Sprite(spriteName, _renderer.MissingTexture(full), new Rect(0, 0, 1, 1), Borders.None);
+        return new Sprite(_renderer.MissingTexture(full), new Rect(0, 0, 1, 1), Borders.None, spriteName);
     }
 
     public void Dispose() => Texture.Dispose();

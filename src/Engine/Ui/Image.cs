@@ -4,31 +4,6 @@ using Engine.Rendering;
 
 namespace Engine.Ui;
 
-/// <summary>A part of a texture drawn as a picture: its source rect in texture pixels and its 9-slice borders.</summary>
-public sealed class Sprite
-{
-    public Sprite(ITexture texture, Rect? rect = null, Borders border = default, string? name = null, float pixelsPerUnit = 1)
-    {
-        Texture = texture;
-        Rect = rect ?? new Rect(0, 0, texture.Width, texture.Height);
-        Border = border;
-        Name = name ?? texture.Name;
-        PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 1;
-    }
-
-    public string Name { get; }
-    public ITexture Texture { get; }
-    /// <summary>Source rect in texture pixels (top-left origin).</summary>
-    public Rect Rect { get; }
-    public Borders Border { get; }
-    /// <summary>Texture pixels per layout unit (sizes and borders divide by it).</summary>
-    public float PixelsPerUnit { get; }
-    /// <summary>Size in layout units.</summary>
-    public Vector2 Size => Rect.Size / PixelsPerUnit;
-
-    public override string ToString() => Name;
-}
-
 public enum ImageType { Simple, Sliced, Tiled, Filled }
 
 /// <summary>A picture (sprite) or a plain colour, simple, 9-sliced, tiled or filled; tinted by its colour.</summary>
@@ -86,7 +61,7 @@ public class Image : Graphic, ILayoutElement
             default:
                 if (sprite == null) { r.FillRect(dest, color); return; }
                 if (PreserveAspect) dest = Fit(dest, sprite.Size);
-                r.DrawTexture(sprite.Texture, sprite.Rect, dest, color);
+                r.DrawTexture(sprite.Texture, sprite.Source, dest, color);
                 return;
         }
     }
@@ -97,7 +72,7 @@ public class Image : Graphic, ILayoutElement
     {
         var r = ctx.Renderer;
         if (_fillAmount <= 0) return;
-        if (sprite != null) { r.DrawFilled(sprite.Texture, sprite.Rect, dest, color, FillMethod, _fillAmount, FillOrigin, FillClockwise); return; }
+        if (sprite != null) { r.DrawFilled(sprite.Texture, sprite.Source, dest, color, FillMethod, _fillAmount, FillOrigin, FillClockwise); return; }
         if (FillMethod == FillMethod.Radial360)
         {
             if (ctx.Ui?.WhiteTexture is { } white)
@@ -119,7 +94,7 @@ public class Image : Graphic, ILayoutElement
         var pivot = new Vector2(-local.X / MathF.Max(local.Width, 1e-6f), 1 - -local.Y / MathF.Max(local.Height, 1e-6f));
         var dest = new Rect(pivotScreen.X - pivot.X * size.X, pivotScreen.Y - pivot.Y * size.Y, size.X, size.Y);
         float rotation = UiMath.ScreenRotation(node);
-        if (_sprite != null) ctx.Renderer.DrawTexture(_sprite.Texture, _sprite.Rect, dest, color, rotation, pivot);
+        if (_sprite != null) ctx.Renderer.DrawTexture(_sprite.Texture, _sprite.Source, dest, color, rotation, pivot);
         else if (ctx.Ui?.WhiteTexture is { } white) ctx.Renderer.DrawTexture(white, new Rect(0, 0, 1, 1), dest, color, rotation, pivot);
     }
 
@@ -145,24 +120,24 @@ public class Image : Graphic, ILayoutElement
     {
         Span<Rect> src = stackalloc Rect[9];
         Span<Rect> dst = stackalloc Rect[9];
-        int n = SliceGeometry.Slices(sprite.Rect, sprite.Border, dest, borderScale, FillCenter, src, dst);
+        int n = SliceGeometry.Slices(sprite.Source, sprite.Border, dest, borderScale, FillCenter, src, dst);
         for (int i = 0; i < n; i++) r.DrawTexture(sprite.Texture, src[i], dst[i], color);
     }
 
     void DrawTiled(IRenderer r, Sprite sprite, Rect dest, Color color)
     {
         float scale = BorderScale(sprite);
-        float tw = sprite.Rect.Width * scale, th = sprite.Rect.Height * scale;
-        if (tw < 1 || th < 1) { r.DrawTexture(sprite.Texture, sprite.Rect, dest, color); return; }
+        float tw = sprite.Source.Width * scale, th = sprite.Source.Height * scale;
+        if (tw < 1 || th < 1) { r.DrawTexture(sprite.Texture, sprite.Source, dest, color); return; }
         // Whole tiles from the top-left; the last row and column show part of a tile.
         int cols = (int)MathF.Ceiling(dest.Width / tw), rows = (int)MathF.Ceiling(dest.Height / th);
-        if (cols * rows > 4096) { r.DrawTexture(sprite.Texture, sprite.Rect, dest, color); return; }
+        if (cols * rows > 4096) { r.DrawTexture(sprite.Texture, sprite.Source, dest, color); return; }
         for (int row = 0; row < rows; row++)
         for (int col = 0; col < cols; col++)
         {
             float x = dest.X + col * tw, y = dest.Y + row * th;
             float w = MathF.Min(tw, dest.XMax - x), h = MathF.Min(th, dest.YMax - y);
-            var s = sprite.Rect with { Width = sprite.Rect.Width * w / tw, Height = sprite.Rect.Height * h / th };
+            var s = sprite.Source with { Width = sprite.Source.Width * w / tw, Height = sprite.Source.Height * h / th };
             r.DrawTexture(sprite.Texture, s, new Rect(x, y, w, h), color);
         }
     }

@@ -50,7 +50,7 @@ public sealed class LayoutRebuilder : IFrameSystem
     public static void MarkDirty(Node? node)
     {
         for (var n = node; n != null; n = n.Parent)
-            foreach (var c in n.Components)
+            foreach (var c in n.Comps())
                 if (c is LayoutController lc) lc.Dirty = true;
     }
 
@@ -86,7 +86,7 @@ public sealed class LayoutRebuilder : IFrameSystem
         for (var p = node.Parent; p != null; p = p.Parent)
         {
             bool drives = false;
-            foreach (var c in p.Components)
+            foreach (var c in p.Comps())
                 if (c is LayoutController { Enabled: true }) { drives = true; break; }
             if (!drives) break;
             root = p;
@@ -114,11 +114,11 @@ public sealed class LayoutRebuilder : IFrameSystem
     static void Collect(Node node, List<LayoutController> into)
     {
         if (!node.ActiveSelf) return;
-        foreach (var c in node.Components)
+        foreach (var c in node.Comps())
             if (c is ContentSizeFitter { Enabled: true } f) into.Add(f);
-        foreach (var c in node.Components)
+        foreach (var c in node.Comps())
             if (c is LayoutController { Enabled: true } lc and not ContentSizeFitter) into.Add(lc);
-        foreach (var child in node.Children) Collect(child, into);
+        foreach (var child in node.Kids()) Collect(child, into);
     }
 }
 
@@ -156,7 +156,7 @@ public abstract class LayoutController : Component, ILayoutController
         var hash = new HashCode();
         hash.Add(node.LocalRect.Size);
         hash.Add(node.ChildrenVersion);
-        foreach (var child in node.Children)
+        foreach (var child in node.Kids())
         {
             hash.Add(child.ActiveSelf);
             hash.Add(child.SizeDelta);
@@ -197,7 +197,7 @@ public static class LayoutUtility
     {
         float value = fallback;
         int priority = int.MinValue;
-        foreach (var c in node.Components)
+        foreach (var c in node.Comps())
         {
             if (c is not ILayoutElement e || !c.Enabled) continue;
             if (c is LayoutElement { IgnoreLayout: true }) continue;

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Core;
 using Engine.Input;
 using R3;
@@ -155,7 +156,7 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         if (_isOn == value) { ShowCheckmark(); return; }
         // The last toggle on in a group that may not be all off stays on.
-        if (!value && _group is { AllowSwitchOff: false } g && g.ActiveToggles().All(t => t == this) && g.IsNotifying == false) { ShowCheckmark(); return; }
+        if (!value && _group is { AllowSwitchOff: false } g && g.ActiveToggles().All(t => t == this)) { ShowCheckmark(); return; }
         _isOn = value;
         if (value) _group?.NotifyToggleOn(this, notify);
         ShowCheckmark();
@@ -201,7 +202,6 @@ public sealed class ToggleGroup : Component
     readonly List<Toggle> _toggles = [];
 
     public bool AllowSwitchOff { get; set; }
-    internal bool IsNotifying { get; private set; }
     public IReadOnlyList<Toggle> Toggles => _toggles;
 
     internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
@@ -209,13 +209,8 @@ public sealed class ToggleGroup : Component
 
     internal void NotifyToggleOn(Toggle on, bool notify = true)
     {
-        IsNotifying = true;
-        try
-        {
-            foreach (var t in _toggles.ToArray())
-                if (t != on) t.TurnOffByGroup(notify);
-        }
-        finally { IsNotifying = false; }
+        foreach (var t in _toggles.ToArray())
+            if (t != on) t.TurnOffByGroup(notify);
     }
 
     public IEnumerable<Toggle> ActiveToggles() => _toggles.Where(t => t.IsOn);

@@ -74,7 +74,7 @@ public sealed class UiSystem : IFrameSystem
     void OnScreenResized(Vector2 size)
     {
         RecomputeSafeArea();
-        foreach (var child in _loop.Root.Children)
+        foreach (var child in _loop.Root.Kids())
             child.GetComponent<Canvas>()?.Refresh();
     }
 
@@ -101,7 +101,7 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<Canvas> Canvases()
     {
         _canvases.Clear();
-        foreach (var child in _loop.Root.Children)
+        foreach (var child in _loop.Root.Kids())
             if (child.ActiveSelf && child.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) _canvases.Add(c);
         // Insertion sort: stable, and canvases are few.
         for (int i = 1; i < _canvases.Count; i++)
@@ -158,7 +158,7 @@ public sealed class UiSystem : IFrameSystem
 
     internal static IClipper? ClipperOf(Node node)
     {
-        foreach (var c in node.Components)
+        foreach (var c in node.Comps())
             if (c is IClipper clipper && c.Enabled) return clipper;
         return null;
     }
@@ -169,7 +169,7 @@ public sealed class UiSystem : IFrameSystem
         into.Clear();
         bool sorted = true;
         int lastZ = int.MinValue;
-        foreach (var c in node.Children)
+        foreach (var c in node.Kids())
         {
             into.Add(c);
             if (c.ZOrder < lastZ) sorted = false;
@@ -202,7 +202,7 @@ public sealed class UiSystem : IFrameSystem
             if (!node.ActiveSelf) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
-            foreach (var c in node.Components)
+            foreach (var c in node.Comps())
             {
                 if (!c.Enabled) continue;
                 switch (c)
@@ -244,7 +244,7 @@ public sealed class UiSystem : IFrameSystem
         void DrawGraphics(Node node, float alpha)
         {
             List<IGraphicEffect>? effects = null;
-            foreach (var c in node.Components)
+            foreach (var c in node.Comps())
             {
                 if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
                 // Skip what the clip hides entirely (long scrolled lists stay cheap).
@@ -252,7 +252,7 @@ public sealed class UiSystem : IFrameSystem
                 if (effects == null)
                 {
                     effects = ui.RentEffects();
-                    foreach (var e in node.Components)
+                    foreach (var e in node.Comps())
                         if (e is IGraphicEffect fx && e.Enabled) effects.Add(fx);
                 }
                 _ctx.Alpha = alpha;
@@ -281,7 +281,7 @@ public sealed class UiSystem : IFrameSystem
     {
         if (!node.ActiveSelf) return null;
         Rect? childClip = clip;
-        foreach (var c in node.Components)
+        foreach (var c in node.Comps())
         {
             if (!c.Enabled) continue;
             if (c is FadeGroup g)

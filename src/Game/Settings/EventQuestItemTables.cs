@@ -243,7 +243,7 @@ public sealed class AchievementSettingManager(SettingsSource source) : ISettingM
             foreach (var catId in dict.Keys.ToArray()) dict[catId] = dict[catId].OrderBy(r => r.orderId).ToList();
         }
         catch (Exception e) { Fail("load setting failed {0} ", e); }
-        Logger.DebugFormat("loaded setting {0} , count: {1}", FullPath, ConfigMap.Count);
+        LogLoaded(FullPath, ConfigMap.Count);
     }
 
     public AchievementSetting? GetSetting(int catId, int orderId) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Ui;
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
@@ -72,8 +73,18 @@ public sealed class GearSettingManager(
     public string GetGearNameText(UserGear gear, bool withValueRank, bool withRarityRank) =>
         GetGearNameText(gear.gearType, gear.rarityRank, withValueRank, gear.valueRank, withRarityRank);
 
-    /// <summary>The colour of a gear name label of that rarity rank.</summary>
-    public RarityColorGrade GetGearNameColor(int rarityRank) => gearRaritySettingManager.GetRarityColor(rarityRank);
+    /// <summary>
+    /// Fills a gear name label: the text of <see cref="GetGearNameText(GearType, int, bool, int, bool)"/> and, when
+    /// asked, the rarity colour of the rarity rank.
+    /// </summary>
+    public void SetGearNameText(Text text, GearType gearType, int rarityRank, bool setRarityColor, bool withValueRank, int valueRank, bool withRarityRank)
+    {
+        text.Value = GetGearNameText(gearType, rarityRank, withValueRank, valueRank, withRarityRank);
+        if (setRarityColor) text.Color = gearRaritySettingManager.GetRarityColor(rarityRank).ToColor();
+    }
+
+    public void SetGearNameText(Text text, UserGear gear, bool setRarityColor, bool withValueRank, bool withRarityRank) =>
+        SetGearNameText(text, gear.gearType, gear.rarityRank, setRarityColor, withValueRank, gear.valueRank, withRarityRank);
 
     /// <summary>"Item_eq_" + the gear type in lower case + "_" + the sprite rank (4 for ranks 5 and 6, 7 from rank 7 on).</summary>
     public string GetSpriteName(GearType gearType, int rarityRank)

@@ -255,7 +255,7 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
                 if (row == null || sum == Unreachable)
                 {
                     // A gap: the levels from here on cannot be reached.
-                    if (sum != Unreachable) Logger.ErrorFormat("soul level table has no level {0} for {1}", level, position);
+                    if (sum != Unreachable) LogError("soul level table has no level {0} for {1}", level, position);
                     each[level] = row?.requiredExp ?? 0;
                     accum[level] = Unreachable;
                     sum = Unreachable;
@@ -283,14 +283,14 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
         nextLevelExp = -1;
         if (!_expAccumAtLevelDictionary.TryGetValue(positionType, out var accum))
         {
-            Logger.ErrorFormat("soul level table has no levels for {0}", positionType);
+            LogError("soul level table has no levels for {0}", positionType);
             return;
         }
         var each = _expAtEachLevelDictionary[positionType];
         int highest = accum.Length - 1;
         if (levelUpLimit > highest)
         {
-            Logger.WarningFormat("soul level limit {0} is above the table's highest level {1} for {2}", levelUpLimit, highest, positionType);
+            LogWarning("soul level limit {0} is above the table's highest level {1} for {2}", levelUpLimit, highest, positionType);
             levelUpLimit = highest;
         }
         for (int i = 1; i <= levelUpLimit; i++)

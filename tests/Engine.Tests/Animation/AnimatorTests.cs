@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tweening;
 using R3;
 
 namespace Engine.Tests.Animation;
@@ -59,5 +60,22 @@ public class AnimatorTests
 
         animator.Play("FadeIn");
         Assert.Equal("FadeIn", animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_motion_killed_from_outside_still_ends_its_state()
+    {
+        var loop = new GameLoop();
+        var graph = new AnimatorGraph("Grow")
+            .State("Grow", a => a.Node.ScaleTo(2, 1f), next: "Done")
+            .State("Done");
+        var animator = loop.Add(new Node("n")).AddComponent(new Animator(graph));
+        var finished = new List<string>();
+        animator.StateFinished.Subscribe(finished.Add);
+        loop.RunFrames(2, 0.25f);
+
+        Assert.Equal(1, animator.Node.KillTweens());
+        Assert.Equal("Done", animator.CurrentState);
+        Assert.Equal(new[] { "Grow" }, finished);
     }
 }

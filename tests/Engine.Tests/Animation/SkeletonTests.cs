@@ -242,3 +242,32 @@ public class SkeletonTests
         Assert.Equal(new Vector2(40, 150), label.LocalPosition);
     }
 }
+
+public class SkeletonGraphicTests
+{
+    [Fact]
+    public void Draws_the_skin_picture_mirrored_and_tinted_or_a_named_placeholder()
+    {
+        var dir = Directory.CreateTempSubdirectory("skel-").FullName;
+        try
+        {
+            Engine.Rendering.ImageFiles.SaveSolidPng(Path.Combine(dir, "hero.png"), 50, 100, Color.Red);
+            File.WriteAllText(Path.Combine(dir, "hero.json"), """{ "skins": [ { "name": "default", "picture": "hero.png" }, { "name": "bare" } ] }""");
+            using var host = new Engine.Tests.Ui.UiHost();
+            host.Show(
+                Engine.Ui.UI.Node("Hero").Size(200, 200).Add(new SkeletonGraphic(SkeletonData.Load(Path.Combine(dir, "hero.json"))), g => { g.FlipX = true; g.Color = new Color(128, 128, 128, 200); }).Out(out SkeletonGraphic hero),
+                Engine.Ui.UI.Node("Stand-in").Size(100, 100).Add<SkeletonGraphic>());
+
+            var calls = host.Frame();
+
+            var picture = Assert.Single(calls, c => c.Kind == Engine.Rendering.DrawKind.Texture);
+            Assert.Equal(("hero", new Color(128, 128, 128, 200), 100f, 200f), (picture.Texture, picture.Color, picture.Dest.Width, picture.Dest.Height));
+            var placeholder = Assert.Single(calls, c => c.Kind == Engine.Rendering.DrawKind.Placeholder);
+            Assert.Equal("skeleton", placeholder.Texture);
+
+            hero.Player.SetSkin("bare");
+            Assert.Equal(2, host.Frame().Count(c => c.Kind == Engine.Rendering.DrawKind.Placeholder));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -95,7 +95,6 @@ public sealed class BlurWindowTests(WindowFixture window) : IDisposable
         loop.RunFrames(2);
         r.RequestScreenshot(shot);
         loop.RunFrames(1);
-        File.Copy(shot, Path.Combine(Path.GetTempPath(), "blur-window-test.png"), overwrite: true);
 
         int Contrast(PngPixels png, int y)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
-using Sprite = Engine.Ui.Sprite;
+
 
 namespace Engine.Tests.Ui;
 

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using System.Globalization;
 using Engine.Core;
 using Engine.Ui;
