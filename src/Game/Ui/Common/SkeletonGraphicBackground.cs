@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
