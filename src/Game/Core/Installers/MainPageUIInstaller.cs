@@ -43,7 +43,7 @@ public sealed class MainPageUIInstaller : IInstaller
         // "Common/"
         r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup");
         r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel");
-        r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder");
+        r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder", CurrencyHolder.Build);
 
         // "Common/Template/"
         r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell");
