@@ -1,6 +1,30 @@
+using Game.Core;
+
 namespace Game.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = DesktopOptions.Parse(args);
+        if (!options.Headless && OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Opening a window without a display crashes inside the native library; say what to do instead.
+            Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or pass --headless.");
+            return 2;
+        }
+        try
+        {
+            using var host = new DesktopHost(options);
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
+            return host.Run();
+        }
+        catch (Exception e)
+        {
+            Logger.LogException(e);
+            return 1;
+        }
+    }
 }

@@ -49,6 +49,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _systemFont = DynamicFont.Load(FontLocator.FindDefaultFonts(options.FontPath));
         if (_systemFont == null) EngineLog.WarningOnce("font:system", "no CJK font found; text falls back to raylib's built-in Latin font");
         DefaultFont = _systemFont ?? (IFont)new FixedFont("builtin", isValid: false);
+        if (_systemFont != null)
+            Raylib.SetShapesTexture(_systemFont.Pages[0].Texture(), Rl(GlyphPage.WhiteBlock));
     }
 
     public bool IsHeadless => false;
@@ -135,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
     {
-        if (!TryTexture(texture, dest, tint, out var t)) return;
+        if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
@@ -143,7 +145,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
-        if (!TryTexture(texture, dest, tint, out var t)) return;
+        if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
         var c = Rl(tint);
         // Borders shrink together when the destination is smaller than the two of them.
         float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
@@ -168,7 +170,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         FillOrigin origin = FillOrigin.Default, bool clockwise = true)
     {
         amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0) return;
+        if (amount <= 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
         switch (method)
         {
@@ -231,20 +233,27 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     // ---- shapes
 
-    public void FillRect(Rect rect, Color color) => Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+    public void FillRect(Rect rect, Color color)
+    {
+        if (Visible(rect)) Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+    }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
+        if (!Visible(rect)) return;
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
     }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
-        Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        if (Visible(rect)) Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+    }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
+        if (!Visible(rect)) return;
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
     }
 
@@ -265,12 +274,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
             return;
         }
+        float lineHeight = dynamic.LineHeight(size);
+        var bounds = Bounds();
+        // Text runs right and down from its position: nothing to draw when that lies outside the clip.
+        if (position.X >= bounds.XMax || position.Y >= bounds.YMax
+            || position.Y + lineHeight * (1 + text.Count('\n')) <= bounds.Y) return;
         int px = DynamicFont.PixelSize(size);
         float scale = size / px;
         bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
         var tint = Rl(color);
-        float lineHeight = dynamic.LineHeight(size);
         float x = position.X, y = position.Y;
         bool first = true;
         foreach (var rune in text.EnumerateRunes())
@@ -285,6 +298,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 float gx = x + g.OffsetX * scale, gy = y + g.OffsetY * scale;
                 if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+                if (gx >= bounds.XMax || gy >= bounds.YMax || gx + g.Source.Width * scale <= bounds.X || gy + g.Source.Height * scale <= bounds.Y)
+                {
+                    x += g.Advance * scale;
+                    continue;
+                }
                 var page = dynamic.Pages[g.Page].Texture();
                 Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
             }
@@ -293,6 +311,22 @@ public sealed unsafe class RaylibRenderer : IRenderer
     }
 
     // ---- clipping
+
+    /// <summary>What can be seen now: the clip, or the whole target.</summary>
+    Rect Bounds() => _clips.Current ?? (_targets.Count > 0
+        ? new Rect(0, 0, _targets.Peek().target.Width, _targets.Peek().target.Height)
+        : new Rect(0, 0, Width, Height));
+
+    // Draws wholly outside what can be seen are dropped before they reach the batch.
+    bool Visible(Rect r) => r.Overlaps(Bounds());
+
+    static Rect RotatedBounds(Rect dest, Vector2 pivot)
+    {
+        var p = new Vector2(dest.X + pivot.X * dest.Width, dest.Y + pivot.Y * dest.Height);
+        float radius = MathF.Sqrt(MathF.Max(pivot.X, 1 - pivot.X) * MathF.Max(pivot.X, 1 - pivot.X) * dest.Width * dest.Width
+                                  + MathF.Max(pivot.Y, 1 - pivot.Y) * MathF.Max(pivot.Y, 1 - pivot.Y) * dest.Height * dest.Height);
+        return new Rect(p.X - radius, p.Y - radius, 2 * radius, 2 * radius);
+    }
 
     public void PushClip(Rect rect)
     {
@@ -375,6 +409,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!Raylib.IsWindowReady()) return;
         if (_inFrame) EndFrame();
+        Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            new Rectangle(0, 0, 1, 1));
         _systemFont?.Dispose();
         Raylib.CloseWindow();
     }

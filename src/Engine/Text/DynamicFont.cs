@@ -37,6 +37,7 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
     {
         _faces = faces;
         Name = faces[0].Name;
+        _pages.Add(new GlyphPage(0));
     }
 
     /// <summary>The first face's name; it sets the line metrics.</summary>
@@ -259,7 +260,21 @@ public sealed unsafe class GlyphPage : IDisposable
     Texture2D _texture;
     bool _uploaded;
 
-    internal GlyphPage(int index) => Index = index;
+    /// <summary>A white block kept at the corner of the first page: shapes drawn through it share the text's texture, so panels and text batch together.</summary>
+    public static readonly Engine.Core.Rect WhiteBlock = new(1, 1, 2, 2);
+
+    internal GlyphPage(int index)
+    {
+        Index = index;
+        if (index != 0) return;
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            _pixels.AsSpan((y * DynamicFont.PageSize + x) * 4, 4).Fill(255);
+        _shelves.Add((0, 4, 4));
+        _nextShelfY = 4;
+        _dirtyMinY = 0;
+        _dirtyMaxY = 4;
+    }
 
     public int Index { get; }
     public ReadOnlySpan<byte> Pixels => _pixels;

@@ -53,7 +53,7 @@ public sealed class WebCall
     /// <summary>Raised once, on the main thread, when the outcome is known.</summary>
     public event Action<WebCall>? Completed;
 
-    /// <summary>Completes (on a worker thread) when the outcome is known, just before it is posted to the main thread.</summary>
+    /// <summary>Completes (on a worker thread) once the outcome has been posted to the main thread.</summary>
     public Task Finished => _finished.Task;
 
     internal CancellationToken Token => _cancel.Token;
@@ -94,7 +94,6 @@ public sealed class WebCall
     /// <summary>Called on the worker when done; the outcome is applied on the main thread through <paramref name="post"/>.</summary>
     internal void Finish(Action<Action> post, WebCallState state, int status, byte[]? bytes, string? error)
     {
-        _finished.TrySetResult();
         post(() =>
         {
             StatusCode = status;
@@ -105,5 +104,7 @@ public sealed class WebCall
             try { Completed?.Invoke(this); }
             catch (Exception e) { EngineLog.Error($"{Method} {Url}: a completion handler threw: {e}"); }
         });
+        // After the post, so whoever awaits this finds the outcome already queued.
+        _finished.TrySetResult();
     }
 }

@@ -163,7 +163,7 @@ public sealed class ChapterProgressRewardSettingManager(SettingsSource source) :
             }
             catch (Exception e) { Fail("load setting failed {0} ", e); }
         }
-        Logger.DebugFormat("loaded setting {0} , count: {1}", FullPath, rows?.Length ?? 0);
+        LogLoaded(FullPath, rows?.Length ?? 0);
     }
 
     /// <summary>The first row of the chapter whose count equals <paramref name="progress"/>, or null.</summary>
@@ -209,7 +209,7 @@ public sealed class ChapterBonusRewardSettingManager(SettingsSource source) : IS
             }
             catch (Exception e) { Fail("load setting failed {0} ", e); }
         }
-        Logger.DebugFormat("loaded setting {0} , count: {1}", FullPath, rows?.Length ?? 0);
+        LogLoaded(FullPath, rows?.Length ?? 0);
     }
 
     public ChapterBonusReward? GetSetting(ChapterDifficulty mode, int chapter) =>

@@ -253,8 +253,8 @@ public sealed class MonsterGodResonanceSettingManager(SettingsSource source) : I
     public override string SettingPath => "/ConfigData/MonsterGodResonanceSetting.json";
     public override string ConvertKey(MonsterGodResonanceSetting v) => v.settingId!;
 
-    public static string Key(IEnumerable<string?> monsterGodIds) => string.Join("-", monsterGodIds);
-    public static string Key(MonsterGodResonanceSetting setting) => Key(setting.monsterGods?.Select(m => m.monsterGodId) ?? []);
+    public string Key(IEnumerable<string?> monsterGodIds) => string.Join("-", monsterGodIds);
+    public string Key(MonsterGodResonanceSetting setting) => Key(setting.monsterGods?.Select(m => m.monsterGodId) ?? []);
 
     public List<MonsterGodResonanceSetting> GetListByMonsterId(MonsterGodResonanceSetting setting) => GetList(Key(setting));
     public List<MonsterGodResonanceSetting> GetListByMonsterId(IEnumerable<string> monsterGodIds) => GetList(Key(monsterGodIds));

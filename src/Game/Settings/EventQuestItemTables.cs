@@ -243,7 +243,7 @@ public sealed class AchievementSettingManager(SettingsSource source) : ISettingM
             foreach (var catId in dict.Keys.ToArray()) dict[catId] = dict[catId].OrderBy(r => r.orderId).ToList();
         }
         catch (Exception e) { Fail("load setting failed {0} ", e); }
-        Logger.DebugFormat("loaded setting {0} , count: {1}", FullPath, ConfigMap.Count);
+        LogLoaded(FullPath, ConfigMap.Count);
     }
 
     public AchievementSetting? GetSetting(int catId, int orderId) =>
@@ -316,8 +316,13 @@ public sealed class SkinEventRewardSettingManager(SettingsSource source) : ISett
 
 public sealed class ItemSettingManager(SettingsSource source) : ISettingManager<ItemSetting>(source)
 {
-    /// <summary>Item name colour by rarity, shared by all instances and refilled after every load; NONE has none.</summary>
-    public static readonly Dictionary<Rarity, string> ItemRarityColorCode = new();
+    static readonly KeyValuePair<Rarity, string>[] RarityColors =
+    [
+        new(Rarity.GREEN, "#399666"), new(Rarity.BLUE, "#2288CC"), new(Rarity.PURPLE, "#9955CC"), new(Rarity.GOLD, "#EE8800"), new(Rarity.DIAMOND, "#00BBBB"),
+    ];
+
+    /// <summary>Item name colour by rarity, shared by all instances and made whole again after every load; NONE has none.</summary>
+    public static readonly Dictionary<Rarity, string> ItemRarityColorCode = new(RarityColors);
 
     public readonly Dictionary<string, ItemSetting> NormalItemList = new();
     public readonly Dictionary<string, ItemSetting> BoxList = new();
@@ -348,12 +353,12 @@ public sealed class ItemSettingManager(SettingsSource source) : ISettingManager<
             };
             if (list != null) list[itemId] = row;
         }
-        // The same five entries each time: set in place, so a reader never sees the map empty.
-        ItemRarityColorCode[Rarity.GREEN] = "#399666";
-        ItemRarityColorCode[Rarity.BLUE] = "#2288CC";
-        ItemRarityColorCode[Rarity.PURPLE] = "#9955CC";
-        ItemRarityColorCode[Rarity.GOLD] = "#EE8800";
-        ItemRarityColorCode[Rarity.DIAMOND] = "#00BBBB";
+        lock (RarityColors)
+        {
+            if (ItemRarityColorCode.Count == RarityColors.Length && RarityColors.All(c => ItemRarityColorCode.GetValueOrDefault(c.Key) == c.Value)) return;
+            ItemRarityColorCode.Clear();
+            foreach (var (rarity, code) in RarityColors) ItemRarityColorCode[rarity] = code;
+        }
     }
 
     /// <summary>The item's icon path, or null when the item has no row.</summary>

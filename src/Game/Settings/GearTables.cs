@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
@@ -6,6 +7,15 @@ namespace Game.Settings;
 
 /// <summary>The five rarity colours of the common palette (N, R, SR, SSR, UR), as the gear ranks map onto them.</summary>
 public enum RarityColorGrade { N, R, SR, SSR, UR }
+
+public static class RarityColorGrades
+{
+    static readonly Color[] Colors =
+        [Color.Hex("#399666"), Color.Hex("#2277EE"), Color.Hex("#CC00FF"), Color.Hex("#FF7700"), Color.Hex("#93ECFF")];
+
+    /// <summary>The palette colour of a grade.</summary>
+    public static Color ToColor(this RarityColorGrade grade) => Colors[(int)grade];
+}
 
 public class GearLevelSetting
 {

@@ -11,7 +11,7 @@ namespace Game.Settings;
 /// keyed by a text built from each row. Loading never throws: a missing file gives an empty table, a bad file
 /// an empty or partial one, and <see cref="LoadStatus"/> says which.
 /// </summary>
-public abstract class ISettingManager<T> : ISettingTable where T : class
+public abstract class ISettingManager<T> : ISettingTable, IWarmUpTable where T : class
 {
     /// <summary>Key to row, in the order the keys first appear in the file; a later duplicate replaces the row in its place.</summary>
     public OrderedDictionary<string, T> ConfigMap = new();
@@ -19,6 +19,15 @@ public abstract class ISettingManager<T> : ISettingTable where T : class
     protected readonly SettingsSource source;
 
     protected ISettingManager(SettingsSource source) => this.source = source;
+
+    /// <summary>A warm-up copy: loads without writing to the log.</summary>
+    protected bool Quiet { get; private set; }
+
+    SettingsSource IWarmUpTable.Source => source;
+    bool IWarmUpTable.Quiet { set => Quiet = value; }
+    void IWarmUpTable.WarmUpLookups() => WarmUpLookups();
+
+    protected virtual void WarmUpLookups() { }
 
     public abstract string SettingPath { get; }
 
@@ -56,7 +65,7 @@ public abstract class ISettingManager<T> : ISettingTable where T : class
             }
         }
         RunAfterLoad(rows ?? []);
-        Logger.DebugFormat("loaded setting {0} , count: {1}", path, map.Count);
+        LogLoaded(path, map.Count);
     }
 
     /// <summary>Called for each row once its key is built and before it is stored; an exception stops the load at this row.</summary>
@@ -104,8 +113,24 @@ public abstract class ISettingManager<T> : ISettingTable where T : class
     {
         LoadStatus = SettingLoadStatus.Failed;
         LoadError ??= e;
+        if (Quiet) return;
         Logger.ErrorFormat(format, typeof(T).Name);
         Logger.Error(e);
+    }
+
+    protected void LogLoaded(string path, int count)
+    {
+        if (!Quiet) Logger.DebugFormat("loaded setting {0} , count: {1}", path, count);
+    }
+
+    protected void LogError(string format, params object?[] args)
+    {
+        if (!Quiet) Logger.ErrorFormat(format, args);
+    }
+
+    protected void LogWarning(string format, params object?[] args)
+    {
+        if (!Quiet) Logger.WarningFormat(format, args);
     }
 
     /// <summary>A whole number as it is written in keys: decimal, no grouping.</summary>

@@ -58,14 +58,15 @@ public abstract class ISettingManagerOfLargeFile<T> : ISettingManager<T> where T
                     if (!positions.TryAdd(row.Key, row.Offset))
                     {
                         // The first row of a key keeps it; the rest of the table is still indexed.
-                        Logger.ErrorFormat("load setting failed {0} ", typeof(T).Name);
-                        Logger.Error($"duplicate key \"{row.Key}\" at byte {row.Offset} of {path}: the first row keeps the key");
-                        return;
+                        LogError("load setting failed {0} ", typeof(T).Name);
+                        LogError("duplicate key \"{0}\" at byte {1} of {2}: the first row keeps the key", row.Key, row.Offset, path);
+                        return true;
                     }
-                    if (groupName == null) return;
+                    if (groupName == null) return true;
                     if (row.Group == null) throw new InvalidDataException($"the row \"{row.Key}\" has no \"{groupName}\"");
                     if (!groups.TryGetValue(row.Group, out var list)) groups[row.Group] = list = new List<long>();
                     list.Add(row.Offset);
+                    return true;
                 });
             }
         }
@@ -73,7 +74,7 @@ public abstract class ISettingManagerOfLargeFile<T> : ISettingManager<T> where T
         {
             Fail("load setting failed {0} ", e);
         }
-        Logger.DebugFormat("large json loaded setting {0} , count: {1}", path, positions.Count);
+        if (!Quiet) Logger.DebugFormat("large json loaded setting {0} , count: {1}", path, positions.Count);
     }
 
     public override T? GetSetting(string? byKey)
@@ -90,8 +91,8 @@ public abstract class ISettingManagerOfLargeFile<T> : ISettingManager<T> where T
         }
         catch (Exception e)
         {
-            Logger.ErrorFormat("load setting failed {0} ", typeof(T).Name);
-            Logger.Error(e);
+            LogError("load setting failed {0} ", typeof(T).Name);
+            if (!Quiet) Logger.Error(e);
             return null;
         }
     }
@@ -114,10 +115,19 @@ public abstract class ISettingManagerOfLargeFile<T> : ISettingManager<T> where T
         }
         catch (Exception e)
         {
-            Logger.ErrorFormat("load battle enemy setting failed {0} ", typeof(T).Name);
-            Logger.Error(e);
+            LogError("load battle enemy setting failed {0} ", typeof(T).Name);
+            if (!Quiet) Logger.Error(e);
         }
         return result.ToArray();
+    }
+
+    /// <summary>Reads the first row and the first group back, as a lookup would.</summary>
+    protected override void WarmUpLookups()
+    {
+        var first = _jsonPositionDataDictionary.Keys.FirstOrDefault();
+        if (first != null) GetSetting(first);
+        var group = _jsonPositiionTeamEnemyDict.Keys.FirstOrDefault();
+        if (group != null) GetGroup(group);
     }
 
     /// <summary>False when the file is gone; indexes the file anew when it changed since it was indexed.</summary>
@@ -127,7 +137,7 @@ public abstract class ISettingManagerOfLargeFile<T> : ISettingManager<T> where T
         if (!file.Exists) return false;
         if (file.Length != _indexedLength || file.LastWriteTimeUtc != _indexedWriteTime)
         {
-            Logger.WarningFormat("settings file {0} changed since it was indexed; indexing it again", FullPath);
+            LogWarning("settings file {0} changed since it was indexed; indexing it again", FullPath);
             LoadSetting();
         }
         return true;

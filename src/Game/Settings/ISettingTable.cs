@@ -22,4 +22,20 @@ public interface ISettingTable
 
     /// <summary>The error of the last load, when it failed.</summary>
     Exception? LoadError { get; }
+
+}
+
+/// <summary>
+/// What the controller's warm-up needs of a manager: a copy of it is made over the same folder and loaded quietly on a
+/// worker thread, so the first-use costs of its load (parser metadata, compiled code) are paid before the routine runs.
+/// </summary>
+internal interface IWarmUpTable
+{
+    SettingsSource Source { get; }
+
+    /// <summary>Set on a warm-up copy: it loads without writing to the log.</summary>
+    bool Quiet { set; }
+
+    /// <summary>Runs the lookups whose first use is costly (the large tables' row reads).</summary>
+    void WarmUpLookups();
 }

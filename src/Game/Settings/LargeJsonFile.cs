@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 
@@ -22,10 +23,12 @@ static class LargeJsonFile
     public readonly record struct Row(long Offset, string? Key, string? Group);
 
     /// <summary>
-    /// Walks the file's top-level array and calls <paramref name="onRow"/> for each row object, in file order.
-    /// Member names match without regard to letter case, like the row reader's.
+    /// Walks the file's top-level array and calls <paramref name="onRow"/> for each row object, in file order, until
+    /// it returns false. Member names match without regard to letter case, like the row reader's.
     /// </summary>
-    public static void Index(string path, string keyName, string? groupName, Action<Row> onRow)
+    // Compiled optimized at once: a long walk in unoptimized code would be recompiled mid-loop, on the frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Index(string path, string keyName, string? groupName, Func<Row, bool> onRow)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         var buffer = new byte[InitialBuffer];
@@ -57,7 +60,7 @@ static class LargeJsonFile
                         pending = 0;
                         break;
                     case JsonTokenType.EndObject when depth == 1:
-                        onRow(new Row(rowOffset, key, group));
+                        if (!onRow(new Row(rowOffset, key, group))) return;
                         rowOffset = -1;
                         break;
                     case JsonTokenType.PropertyName when depth == 2:

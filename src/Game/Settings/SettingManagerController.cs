@@ -21,6 +21,13 @@ public sealed class SettingManagerController
     /// <summary>The tables whose file was missing or bad at the end of the routine.</summary>
     public IReadOnlyList<ISettingTable> FailedTables => _failedTables;
 
+    /// <summary>
+    /// Started with the controller, long before the routine runs (the login screens come between): loads a copy of
+    /// every table on a worker thread and drops it, so the first-use costs of the loads never land on a frame of the
+    /// routine.
+    /// </summary>
+    public Task WarmUp { get; }
+
     /// <summary>The load steps in order; each step loads one table (two in a few steps).</summary>
     public IReadOnlyList<IReadOnlyList<ISettingTable>> Steps => _steps;
 
@@ -369,14 +376,42 @@ public sealed class SettingManagerController
             [characterPoseUnlockSettinggManager],
             [gadgetSettingManager],
         ];
+        WarmUp = Task.Run(WarmUpCopies);
+    }
+
+    /// <summary>
+    /// Loads a quiet copy of every manager, over the same folder, on the calling (worker) thread. The copies are
+    /// dropped; the managers themselves are not touched.
+    /// </summary>
+    void WarmUpCopies()
+    {
+        var byType = _steps.SelectMany(s => s).ToDictionary(t => t.GetType());
+        foreach (var table in byType.Values)
+        {
+            // A file that is missing or bad now is loaded and reported by the routine itself.
+            try
+            {
+                var ctor = table.GetType().GetConstructors().Single();
+                var args = ctor.GetParameters()
+                    .Select(p => p.ParameterType == typeof(SettingsSource) ? ((IWarmUpTable)table).Source : (object)byType[p.ParameterType])
+                    .ToArray();
+                var copy = (ISettingTable)ctor.Invoke(args);
+                ((IWarmUpTable)copy).Quiet = true;
+                copy.LoadSetting();
+                ((IWarmUpTable)copy).WarmUpLookups();
+            }
+            catch (Exception) { }
+        }
     }
 
     /// <summary>
     /// A step routine: each step loads its tables and then waits for the next frame; the last step marks the
-    /// settings loaded. The caller runs it once, on the engine's routine runner.
+    /// settings loaded. The caller runs it once, on the engine's routine runner. Should the login get here before
+    /// the warm-up has ended, the routine waits for it frame by frame, so that no step pays first-use costs.
     /// </summary>
     public IEnumerator LoadRequiredSettings()
     {
+        while (!WarmUp.IsCompleted) yield return null;
         foreach (var step in _steps)
         {
             foreach (var table in step) Load(table);

@@ -255,7 +255,7 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
                 if (row == null || sum == Unreachable)
                 {
                     // A gap: the levels from here on cannot be reached.
-                    if (sum != Unreachable) Logger.ErrorFormat("soul level table has no level {0} for {1}", level, position);
+                    if (sum != Unreachable) LogError("soul level table has no level {0} for {1}", level, position);
                     each[level] = row?.requiredExp ?? 0;
                     accum[level] = Unreachable;
                     sum = Unreachable;
@@ -273,7 +273,8 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
     /// <summary>
     /// The soul's level for its total experience: the highest level up to <paramref name="levelUpLimit"/> whose
     /// accumulated experience is reached (at least 1), the experience left over, and the experience of the next
-    /// level (-1 at the limit). A limit beyond the table is held to the table's highest level.
+    /// level (-1 at the limit). A limit beyond the table is held to the table's highest level; the levels after a
+    /// gap in the table cannot be reached.
     /// </summary>
     public void GetLevel(SoulPositionType positionType, int exp, int levelUpLimit, out int level, out int remainExp, out int nextLevelExp)
     {
@@ -282,14 +283,14 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
         nextLevelExp = -1;
         if (!_expAccumAtLevelDictionary.TryGetValue(positionType, out var accum))
         {
-            Logger.ErrorFormat("soul level table has no levels for {0}", positionType);
+            LogError("soul level table has no levels for {0}", positionType);
             return;
         }
         var each = _expAtEachLevelDictionary[positionType];
         int highest = accum.Length - 1;
         if (levelUpLimit > highest)
         {
-            Logger.WarningFormat("soul level limit {0} is above the table's highest level {1} for {2}", levelUpLimit, highest, positionType);
+            LogWarning("soul level limit {0} is above the table's highest level {1} for {2}", levelUpLimit, highest, positionType);
             levelUpLimit = highest;
         }
         for (int i = 1; i <= levelUpLimit; i++)
@@ -298,7 +299,7 @@ public sealed class SoulLevelSettingManager(SettingsSource source) : ISettingMan
             level = i;
             remainExp = exp - accum[i];
         }
-        nextLevelExp = level < levelUpLimit ? each[level + 1] : -1;
+        nextLevelExp = level < levelUpLimit && accum[level + 1] != Unreachable ? each[level + 1] : -1;
     }
 }
 

@@ -335,7 +335,7 @@ public sealed class ApostleGiftConversationManager(SettingsSource source) : ISet
         if (apostleId == null || !ConfigMapByApostleId.TryGetValue(apostleId, out var list)) return null;
         var matching = list.Where(r => r.giftRarity == rarity).ToList();
         if (matching.Count == 0) return null;
-        Random.Shared.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(matching));
+        matching.Shuffle();
         return matching[0];
     }
 }

@@ -130,3 +130,61 @@ public sealed class HeadlessRendererTests : IDisposable
     const string TinyJpeg =
         "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAgGBgcGBQgHBwcJCQgKDBQNDAsLDBkSEw8UHRofHh0aHBwgJC4nICIsIxwcKDcpLDAxNDQ0Hyc5PTgyPC4zNDL/wAALCAACAAIBAREA/8QAFAABAAAAAAAAAAAAAAAAAAAACf/EABQQAQAAAAAAAAAAAAAAAAAAAAD/2gAIAQEAAD8AKp//2Q==";
 }
+
+[Collection(EngineLogCollection.Name)]
+public sealed class SpriteAtlasTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("atlas-").FullName;
+    readonly HeadlessRenderer _r = new();
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    string Picture(string name)
+    {
+        var path = Path.Combine(_dir, name + ".png");
+        ImageFiles.SavePng(path, 64, 32, new byte[64 * 32 * 4]);
+        return path;
+    }
+
+    [Fact]
+    public void Sprites_come_from_the_frame_file_and_draw_sliced_by_their_borders()
+    {
+        var png = Picture("icons");
+        File.WriteAllText(Path.Combine(_dir, "icons.json"),
+            """{"frames": {"gem": {"x": 0, "y": 0, "w": 32, "h": 32}, "panel": {"x": 32, "y": 0, "w": 32, "h": 32, "border": [8, 8, 8, 8]}, "bad": {"w": 0}}}""");
+        using var atlas = SpriteAtlas.Load(_r, png);
+        Assert.Equal(["gem", "panel"], atlas.SpriteNames.Order());
+        var panel = atlas.GetSprite("panel");
+        Assert.Equal((new Rect(32, 0, 32, 32), Borders.All(8)), (panel.Source, panel.Border));
+
+        _r.BeginFrame(Color.Black);
+        _r.DrawSprite(panel, new Rect(0, 0, 200, 50), Color.White, sliced: true);
+        _r.DrawSprite(atlas.GetSprite("gem"), new Rect(0, 0, 20, 20), Color.White, sliced: true);
+        _r.EndFrame();
+        Assert.Equal([DrawKind.NineSlice, DrawKind.Texture], _r.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void Missing_atlas_frames_or_sprites_draw_named_placeholders_logged_once()
+    {
+        using var log = new LogCapture();
+        using var noPicture = SpriteAtlas.Load(_r, Path.Combine(_dir, "gone.png"));
+        var png = Picture("broken");
+        File.WriteAllText(Path.Combine(_dir, "broken.json"), "{ frames: ");
+        using var broken = SpriteAtlas.Load(_r, png);
+
+        _r.BeginFrame(Color.Black);
+        for (int i = 0; i < 2; i++)
+        {
+            _r.DrawSprite(noPicture.GetSprite("hero_01"), new Rect(0, 0, 10, 10), Color.White);
+            _r.DrawSprite(broken.GetSprite("gem"), new Rect(0, 0, 10, 10), Color.White);
+        }
+        _r.EndFrame();
+
+        Assert.False(noPicture.IsValid);
+        Assert.True(broken.IsValid);
+        Assert.All(_r.Calls, c => Assert.Equal(DrawKind.Placeholder, c.Kind));
+        Assert.Equal(["gone/hero_01", "broken/gem"], _r.Calls.Take(2).Select(c => c.Texture));
+        Assert.Single(log.Lines, l => l.Contains("broken/gem"));
+        Assert.Single(log.Lines, l => l.Contains("frame file is broken"));
+    }
+}

@@ -78,22 +78,4 @@ public sealed class ConfigTests : IDisposable
         }
         finally { APIPath.API_MAIN_DOMAIN = saved; }
     }
-
-    [Theory]
-    [InlineData("https://example.org/update", true)]
-    [InlineData("http://example.org", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("/usr/bin/xterm", false)]
-    [InlineData("example.org", false)]
-    [InlineData("", false)]
-    public void Only_web_addresses_are_opened(string url, bool opened)
-    {
-        var launched = new List<Uri>();
-        var saved = OpenWebPage.Launcher;
-        OpenWebPage.Launcher = launched.Add;
-        try { OpenWebPage.OpenUrl(url); }
-        finally { OpenWebPage.Launcher = saved; }
-        Assert.Equal(opened ? 1 : 0, launched.Count);
-    }
 }

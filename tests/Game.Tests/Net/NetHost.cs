@@ -7,6 +7,8 @@ using Game.Net.Login;
 using Microsoft.Extensions.Time.Testing;
 using R3;
 
+using DeviceUtil = Game.Net.DeviceUtil;
+
 namespace Game.Tests.Net;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Core.Installers;
@@ -68,14 +69,14 @@ public sealed class Bindings
     /// A component made from a template on first injection: the template's tree is added to the loop,
     /// kept across scene loads, and its component of class <typeparamref name="T"/> is the service.
     /// </summary>
-    public Bindings Template<T>(TemplateBuilder? template) where T : Component
+    public Bindings Template<T>(UiTemplate? template) where T : Component
     {
         var loop = Loop;
         Services.AddSingleton(sp =>
         {
             if (template == null) throw new InvalidOperationException($"the template of {typeof(T).Name} is not configured");
             if (loop == null) throw new InvalidOperationException($"{typeof(T).Name} needs a game loop to live in");
-            var node = template(sp);
+            var node = template.Instantiate(sp);
             node.SurvivesSceneLoad = true;
             var component = node.GetComponentInChildren<T>(includeInactive: true)
                 ?? throw new InvalidOperationException($"the template of {typeof(T).Name} carries no {typeof(T).Name}");

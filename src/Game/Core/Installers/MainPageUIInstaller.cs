@@ -1,13 +1,14 @@
 using Engine.Core;
+using Engine.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Core.Installers;
 
 /// <summary>
 /// Registers every screen template under its id, so that screens receive the templates they open by
-/// id (<c>[FromKeyedServices(InjectedObjectID.X)] ScreenTemplate x</c>), and the pool of item icons.
+/// id (<c>[FromKeyedServices(InjectedObjectID.X)] UiTemplate x</c>), and the pool of item icons.
 /// A template is the C# builder of its screen: the issue that builds a screen passes its builder in
-/// the screen's row. Asking for an id whose screen is not built fails with an error naming the id.
+/// the screen's row (<c>r.Add(InjectedObjectID.X, "UI/…/X", XPage.Build)</c>). Asking for an id whose screen is not built fails with an error naming the id.
 /// </summary>
 public sealed class MainPageUIInstaller : IInstaller
 {
@@ -17,7 +18,7 @@ public sealed class MainPageUIInstaller : IInstaller
     /// <summary>Name of the group node that holds the free item icons.</summary>
     public const string ItemIconPoolGroup = "ItemIconPool";
 
-    public TemplateRegistry Registry { get; } = new();
+    public ScreenTemplateRegistry Registry { get; } = new();
 
     public void InstallBindings(Bindings b)
     {
@@ -25,7 +26,7 @@ public sealed class MainPageUIInstaller : IInstaller
         Register(r, b);
         b.Services.AddSingleton(r);
         foreach (var id in r.Paths.Keys)
-            b.Services.AddKeyedSingleton<ScreenTemplate>(id, (sp, key) => r.Get(sp, (string)key!));
+            b.Services.AddKeyedSingleton<UiTemplate>(id, (_, key) => r.Get((string)key!));
     }
 
     /// <summary>A group node for pooled items, kept in the loop across scene loads.</summary>
@@ -36,7 +37,7 @@ public sealed class MainPageUIInstaller : IInstaller
         return group;
     }
 
-    static void Register(TemplateRegistry r, Bindings b)
+    static void Register(ScreenTemplateRegistry r, Bindings b)
     {
         // "Common/"
         r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup");
@@ -354,7 +355,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ItemListLabelGroup, "UI/Item/ItemListLabelGroup");
         r.Add(InjectedObjectID.ItemListLabel, "UI/Item/ItemListLabel");
         r.Add(InjectedObjectID.ItemIconController, "UI/Item/ItemIconController");
-        // b.Services.AddSingleton(sp => new ItemIconController.Pool(r.Template(sp, "UI/Item/ItemIconController").Instantiate, PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));  // the icon pool, subsystem 3
+        // b.Services.AddSingleton(sp => new ItemIconController.Pool(() => r.Template("UI/Item/ItemIconController").Instantiate(sp), PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));  // the icon pool, subsystem 3
         r.Add(InjectedObjectID.UserItemIconController, "UI/Item/UserItemIconController");
         r.Add(InjectedObjectID.HeroSpirit, "UI/Item/HeroSpirit");
         r.Add(InjectedObjectID.SkinItemIcon, "UI/Item/SkinItemIcon");

@@ -25,6 +25,10 @@ public sealed class TexturePayload
         _ => Etc2Decoder.Format.Rgb8,
     };
 
+    /// <summary>One level decoded to RGBA 8-bit.</summary>
+    public byte[] DecodeLevelRgba(int level) =>
+        Etc2Decoder.Decode(Levels[level], Math.Max(1, Width >> level), Math.Max(1, Height >> level), Etc2Format);
+
     /// <summary>All levels decoded to RGBA 8-bit, level after level in one buffer.</summary>
     public byte[] DecodeRgba()
     {

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 using Game.Core.Installers;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -94,13 +95,13 @@ public sealed class GameContainerTests
     {
         using var loop = new GameLoop();
         var builds = 0;
-        TemplateBuilder template = _ =>
+        var template = new UiTemplate("AuctionManager", _ =>
         {
             builds++;
             var root = new Node("AuctionManager");
             root.AddChild(new Node("Body")).AddComponent<Ticking>();
             return root;
-        };
+        });
         using var container = Build(b => b.Template<Ticking>(template), loop);
 
         Assert.Equal(0, builds);
@@ -131,7 +132,24 @@ public sealed class GameContainerTests
     {
         using var loop = new GameLoop();
         using var container = GameContainer.Build(loop, [new GameInstaller(), new MainPageUIInstaller()]);
-        Assert.NotNull(container.Get<TemplateRegistry>());
+        Assert.NotNull(container.Get<ScreenTemplateRegistry>());
         Assert.Same(loop, container.Get<GameLoop>());
+    }
+
+    [Fact]
+    public void Every_bound_service_resolves_to_one_instance()
+    {
+        using var loop = new GameLoop();
+        using var container = GameContainer.Build(loop, [new GameInstaller(), new MainPageUIInstaller()]);
+        Assert.NotEmpty(container.Bindings.Order);
+        foreach (var binding in container.Bindings.Order)
+        {
+            var first = container.Services.GetService(binding.Service);
+            Assert.NotNull(first);
+            Assert.Same(first, container.Services.GetService(binding.Service));
+        }
+        // The load controller fills the very managers the screens are given.
+        var steps = container.Get<Game.Settings.SettingManagerController>().Steps.SelectMany(t => t);
+        Assert.Contains(container.Get<Game.Settings.HeroSettingManager>(), steps);
     }
 }

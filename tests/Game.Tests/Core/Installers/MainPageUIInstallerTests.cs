@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Ui;
 using Game.Core.Installers;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -6,14 +7,14 @@ namespace Game.Tests.Core.Installers;
 
 public sealed class MainPageUIInstallerTests
 {
-    static (GameContainer container, TemplateRegistry registry) Install(Action<TemplateRegistry>? builders = null)
+    static (GameContainer container, ScreenTemplateRegistry registry) Install(Action<ScreenTemplateRegistry>? builders = null)
     {
         var installer = new MainPageUIInstaller();
         builders?.Invoke(installer.Registry);
         return (GameContainer.Build(null, [installer]), installer.Registry);
     }
 
-    static TemplateBuilder Builder(string name) => _ => new Node(name);
+    static Func<TemplateContext, Node> Builder(string name) => _ => new Node(name);
 
     [Fact]
     public void All_433_ids_are_registered()
@@ -49,17 +50,17 @@ public sealed class MainPageUIInstallerTests
     {
         var (container, _) = Install(r => r.SetBuilder("UI/Formation/FormationLevelUpEffect", Builder("Effect")));
         using var __ = container;
-        var alias = container.Services.GetRequiredKeyedService<ScreenTemplate>(InjectedObjectID.BattlePowerPopupEffect);
-        var original = container.Services.GetRequiredKeyedService<ScreenTemplate>(InjectedObjectID.FormationLevelUpEffect);
+        var alias = container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.BattlePowerPopupEffect);
+        var original = container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.FormationLevelUpEffect);
 
         Assert.Same(original, alias);
-        Assert.Same(alias, container.Services.GetRequiredKeyedService<ScreenTemplate>(InjectedObjectID.BattlePowerPopupEffect));
+        Assert.Same(alias, container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.BattlePowerPopupEffect));
         Assert.NotSame(alias.Instantiate(), alias.Instantiate()); // each instantiation is a fresh tree
     }
 
-    public sealed class GachaPage([FromKeyedServices(InjectedObjectID.GachaResultPopup)] ScreenTemplate resultPopup)
+    public sealed class GachaPage([FromKeyedServices(InjectedObjectID.GachaResultPopup)] UiTemplate resultPopup)
     {
-        public ScreenTemplate ResultPopup { get; } = resultPopup;
+        public UiTemplate ResultPopup { get; } = resultPopup;
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class MainPageUIInstallerTests
         var (container, _) = Install();
         using var __ = container;
         var error = Assert.Throws<ScreenTemplateNotBuiltException>(() =>
-            container.Services.GetRequiredKeyedService<ScreenTemplate>(InjectedObjectID.GuildRecruitSubPageRecruit));
+            container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.GuildRecruitSubPageRecruit));
         Assert.Contains("'GuildRecruitSubPageRecrult'", error.Message);
         Assert.Contains("UI/Guild/GuildRecruitSubPageRecrult", error.Message);
     }

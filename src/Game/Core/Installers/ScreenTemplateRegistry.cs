@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Ui;
+
 namespace Game.Core.Installers;
 
 /// <summary>Asked for a screen template whose screen has not been built.</summary>
@@ -10,17 +13,18 @@ public sealed class ScreenTemplateNotBuiltException(string id, string path)
 
 /// <summary>
 /// The screen-template registry: each id names a template path, each path has at most one builder
-/// (the C# code of its screen), and each path gives one template object, made on its first request.
+/// (the C# code of its screen), and each path gives one <see cref="UiTemplate"/>, made on its first
+/// request and named by its path.
 /// </summary>
-public sealed class TemplateRegistry
+public sealed class ScreenTemplateRegistry
 {
     readonly Dictionary<string, string> _pathById = new(StringComparer.Ordinal);
-    readonly Dictionary<string, TemplateBuilder> _builderByPath = new(StringComparer.Ordinal);
-    readonly Dictionary<string, ScreenTemplate> _templateByPath = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<TemplateContext, Node>> _builderByPath = new(StringComparer.Ordinal);
+    readonly Dictionary<string, UiTemplate> _templateByPath = new(StringComparer.Ordinal);
     readonly object _gate = new();
 
     /// <summary>Registers an id at a template path, with the builder of its screen once that exists.</summary>
-    public void Add(string id, string path, TemplateBuilder? builder = null)
+    public void Add(string id, string path, Func<TemplateContext, Node>? builder = null)
     {
         lock (_gate)
         {
@@ -31,13 +35,13 @@ public sealed class TemplateRegistry
         }
     }
 
-    /// <summary>Supplies (or, in tests, replaces before first use) the builder of a template path.</summary>
-    public void SetBuilder(string path, TemplateBuilder builder)
+    /// <summary>Supplies the builder of a template path (tests use it for screens built elsewhere), before its first use.</summary>
+    public void SetBuilder(string path, Func<TemplateContext, Node> builder)
     {
         lock (_gate) SetBuilderLocked(path, builder);
     }
 
-    void SetBuilderLocked(string path, TemplateBuilder builder)
+    void SetBuilderLocked(string path, Func<TemplateContext, Node> builder)
     {
         if (_templateByPath.ContainsKey(path))
             throw new InvalidOperationException($"template {path} is already in use");
@@ -48,29 +52,32 @@ public sealed class TemplateRegistry
 
     public bool IsRegistered(string id) => _pathById.ContainsKey(id);
 
-    public bool IsBuilt(string id) => _pathById.TryGetValue(id, out var path) && _builderByPath.ContainsKey(path);
+    public bool IsBuilt(string id)
+    {
+        lock (_gate) return _pathById.TryGetValue(id, out var path) && _builderByPath.ContainsKey(path);
+    }
 
     /// <summary>The template of an id; fails, naming the id, when its screen is not built yet.</summary>
-    public ScreenTemplate Get(IServiceProvider services, string id)
+    public UiTemplate Get(string id)
     {
         lock (_gate)
         {
             if (!_pathById.TryGetValue(id, out var path)) throw new KeyNotFoundException($"no screen template is registered under '{id}'");
-            return TemplateLocked(services, path, id);
+            return TemplateLocked(path, id);
         }
     }
 
     /// <summary>The template at a path, for registrations that name the path (pools).</summary>
-    public ScreenTemplate Template(IServiceProvider services, string path)
+    public UiTemplate Template(string path)
     {
-        lock (_gate) return TemplateLocked(services, path, path);
+        lock (_gate) return TemplateLocked(path, path);
     }
 
-    ScreenTemplate TemplateLocked(IServiceProvider services, string path, string id)
+    UiTemplate TemplateLocked(string path, string id)
     {
         if (_templateByPath.TryGetValue(path, out var template)) return template;
         if (!_builderByPath.TryGetValue(path, out var builder)) throw new ScreenTemplateNotBuiltException(id, path);
-        template = new ScreenTemplate(path, builder, services);
+        template = new UiTemplate(path, builder);
         _templateByPath[path] = template;
         return template;
     }

@@ -1,0 +1,828 @@
+#!/usr/bin/env python3
+"""Writes the demo settings tables to content/ConfigData/ (one JSON array per table).
+
+The demo world is small and our own: ten heroes, a first area of three normal chapters and one hard
+chapter, the items, rewards, gear and souls the first features need, and a few rows in every other table.
+Ids agree with the local game server's demo world (devserver/world). Run it from anywhere:
+    python3 bench/make_config_data.py
+"""
+import json
+import os
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "content", "ConfigData")
+T0 = "2025-01-01T00:00:00Z"
+T_END = "2099-12-31T23:59:59Z"
+
+# Numbers of the enums as the files carry them.
+GEM, GOLD, USER_EXP, USER_ENERGY, HERO, HERO_SHARD, SPIRIT, ITEM, SOUL = 0, 1, 2, 3, 6, 7, 8, 10, 12
+DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 25, 26
+HP, ATK, PHY_DEF, MAG_DEF, CRIT_RATE, HIT_RATE, EVA_RATE = 1, 4, 25, 27, 35, 47, 49
+R_, SR, SSR, UR = 0, 1, 2, 3
+TANK, WARRIOR, RANGER, SUPPORT, BREAKER = 0, 1, 2, 3, 4
+OLYMPUS, THEBES, OCEAN, UNDERWORLD, ALL_CAMPS = 0, 1, 2, 3, 999
+GREEN, BLUE, PURPLE, GOLDR, DIAMOND = 1, 2, 3, 4, 5
+GEAR_TYPES = ["HELMET", "ARMOR", "GLOVES", "BOOTS"]
+POSITIONS = ["p1", "p2", "p3", "p4"]
+
+tables = {}
+
+
+def table(name, rows):
+    assert name not in tables, name
+    tables[name] = rows
+
+
+def reward(asset_type, asset_id, amount):
+    return {"assetType": asset_type, "assetId": asset_id, "amount": amount}
+
+
+def cost(asset_type_name, asset_id, amount):
+    return {"assetType": asset_type_name, "assetId": asset_id, "amount": amount}
+
+
+def rs(asset_type, asset_id, amount, amount_type=0, lo=0, hi=0):
+    return {"assetType": asset_type, "assetId": asset_id, "amountType": amount_type, "amount": amount, "minAmount": lo, "maxAmount": hi}
+
+
+def stat(stat_type, value, multiplier=0.0, extra=0.0):
+    return {"statType": stat_type, "multiplier": multiplier, "value": value, "extraValue": extra}
+
+
+def enemy_stat(level, star):
+    k = level * (1 + star * 0.1)
+    return {"hp": round(800 + 120 * k), "atk": round(60 + 11 * k), "def": round(30 + 5 * k), "mDef": round(28 + 5 * k),
+            "acc": 100, "dodge": 5, "critRate": 5, "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}
+
+
+def gold(n):
+    return reward(GOLD, "0", n)
+
+
+def gems(n):
+    return reward(GEM, "0", n)
+
+
+def item(item_id, n):
+    return reward(ITEM, item_id, n)
+
+
+# ---------------------------------------------------------------------------------------------- heroes
+HEROES = [
+    # heroId, name, gender, camp, type, rarity
+    ("1001", "艾莉婭", 1, OLYMPUS, WARRIOR, SSR),
+    ("1002", "雷諾", 0, OLYMPUS, TANK, SR),
+    ("1003", "米洛", 0, OLYMPUS, SUPPORT, R_),
+    ("1101", "賽琳", 1, THEBES, RANGER, SR),
+    ("1102", "卡修斯", 0, THEBES, BREAKER, SSR),
+    ("1201", "璐西", 1, OCEAN, RANGER, SR),
+    ("1203", "娜迪雅", 1, OCEAN, SUPPORT, R_),
+    ("1301", "伊格尼", 0, UNDERWORLD, WARRIOR, SSR),
+    ("1302", "塔莉", 1, UNDERWORLD, TANK, R_),
+    ("2001", "賽菈菲", 1, OCEAN, SUPPORT, UR),
+]
+HERO_IDS = [h[0] for h in HEROES]
+BASE = {TANK: (1500, 90, 80, 70), WARRIOR: (1200, 130, 60, 50), RANGER: (1000, 150, 45, 45),
+        SUPPORT: (1050, 100, 50, 75), BREAKER: (1100, 160, 50, 40)}
+table("HeroSettings", [
+    {"id": str(i + 1), "heroId": h, "gender": g, "campsite": c, "heroType": t, "rarity": r,
+     "hp": BASE[t][0] * (1 + 0.1 * r), "attack": BASE[t][1] * (1 + 0.1 * r), "phyDef": BASE[t][2] * (1 + 0.1 * r),
+     "magicdef": BASE[t][3] * (1 + 0.1 * r), "name": n, "itemValue": [10, 30, 50, 80][r], "active": True, "releaseDate": T0}
+    for i, (h, n, g, c, t, r) in enumerate(HEROES)])
+table("HeroTalentSettings", [
+    {"heroId": h, "heroTalent": talent, "statModify": stat(ATK if t in (WARRIOR, RANGER, BREAKER) else HP, 2.0 * talent if t != TANK else 20.0 * talent)}
+    for (h, _, _, _, t, _) in HEROES for talent in range(0, 6)])
+table("HeroTalentUpgradeSettings", [
+    {"heroTalent": talent, "requireLevel": 10 * talent, "costs": [cost("GOLD", "0", 5000 * talent), cost("ITEM", "1005001", 2 * talent)]}
+    for talent in range(1, 6)])
+star_rows = []
+for ori in (R_, SR, SSR, UR):
+    for star in range(1, 6):
+        for grade in range(0, 7):
+            star_rows.append({"rarity": ori, "oriRarity": ori, "grade": grade, "star": star,
+                              "hp": 40 * star + 6 * grade, "atk": 4 * star + grade, "phyDef": 2 * star, "magicDef": 2 * star,
+                              "upgradeChip": 5 * star + grade})
+table("HeroStarSettings", star_rows)
+table("HeroAwakeningSetting", [
+    {"heroType": t, "awakening": a, "hp": 5 * a, "atk": 4 * a, "phyDef": 3 * a, "magicDef": 3 * a}
+    for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER) for a in range(1, 6)])
+table("HeroPotentialSettings", [
+    {"heroPotentialId": f"{t}{talent}{idx}", "heroType": t, "heroTalent": talent, "icon": f"potential_{t}_{idx}", "potentialIndex": idx}
+    for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER) for talent in range(1, 4) for idx in (1, 2)])
+table("HeroTalentStatSettings", [
+    {"heroTalent": talent, "hp": 3 * talent, "atk": 3 * talent, "phyDef": 2 * talent, "magicDef": 2 * talent} for talent in range(0, 6)])
+table("HeroRaritySettings", [
+    {"rarity": r, "oriRarity": r, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
+     "statModify": [stat(HP, 50.0 * r)]}
+    for r in (R_, SR, SSR, UR) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)])
+table("HeroLevelSetting", [{"heroLevel": lv, "exp": 100 * lv + 10 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
+table("HeroLevelExpCostSettings", [
+    {"expCost": cost("ITEM", "1001001", 1), "costExp": 100},
+    {"expCost": cost("ITEM", "1001002", 1), "costExp": 500},
+    {"expCost": cost("ITEM", "1001003", 1), "costExp": 2000}])
+table("HeroAwakeningCostSetting", [
+    {"rarity": r, "awakening": a, "fragment": 20 * a + 10 * r, "costs": [cost("GOLD", "0", 20000 * a)]}
+    for r in (R_, SR, SSR, UR) for a in range(1, 6)])
+table("HeroRelationSettings", [
+    {"heroId": "1001", "id": "K1", "name": "並肩作戰", "relationHeroId": "1002", "statModify": stat(ATK, 5.0)},
+    {"heroId": "1002", "id": "K2", "name": "並肩作戰", "relationHeroId": "1001", "statModify": stat(HP, 50.0)},
+    {"heroId": "1101", "id": "K3", "name": "林間默契", "relationHeroId": "1201", "statModify": stat(ATK, 4.0)},
+    {"heroId": "1301", "id": "K4", "name": "冥火誓約", "relationHeroId": "1302", "statModify": stat(PHY_DEF, 6.0)}])
+table("HeroSpecialRelationSettings", [
+    {"heroId": "1001", "heroRelationType": 2, "heroSpecialRelationId": "SK1", "relationValue": "3", "statModify": [stat(ATK, 8.0)]},
+    {"heroId": "1203", "heroRelationType": 0, "heroSpecialRelationId": "SK2", "relationValue": "1201", "statModify": [stat(HP, 80.0)]},
+    {"heroId": "2001", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]}])
+
+# ---------------------------------------------------------------------------------------------- gear
+table("gearLevelSetting", [
+    {"gearType": g, "levelId": f"L{g}{rank}", "rank": rank, "requiredUserLevel": rank, "rankUpCosts": [cost("GOLD", "0", 500 * rank)]}
+    for g in range(4) for rank in range(1, 21)])
+gear_main = {0: HP, 1: PHY_DEF, 2: ATK, 3: MAG_DEF}
+table("gearRaritySetting", [
+    {"_id": f"GR{g}{rank}", "rarityId": f"R{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 5 * (rank - 1),
+     "rankUpCosts": [cost("GOLD", "0", 3000 * rank), cost("ITEM", "1002001", 2 * rank)], "growthStats": [stat(gear_main[g], 10.0 * rank, 1.0 * rank)]}
+    for g in range(4) for rank in range(1, 8)])
+total = 0
+value_rows = []
+for g in range(4):
+    total = 0
+    for rank in range(1, 11):
+        total += 100 * rank
+        value_rows.append({"_id": f"GV{g}{rank}", "valueId": f"V{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 3 * rank,
+                           "requiredExp": 100 * rank, "requiredTotalExp": total, "requiredRarity": (rank + 1) // 2,
+                           "growthStats": [stat(gear_main[g], 5.0 * rank)]})
+table("gearValueSetting", value_rows)
+table("gearValueUpgradeItemSetting", [
+    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][rank - 1], "gearType": g, "exp": [50, 200, 800][rank - 1], "amount": 1, "rank": rank}
+    for g in range(4) for rank in (1, 2, 3)])
+table("gearUpgradeSetting", [
+    {"_id": f"GU{g}{rank}", "upgradeId": f"U{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 2 * rank, "requiredRarity": min(7, 1 + rank // 3),
+     "rankUpCosts": [cost("GOLD", "0", 2000 * rank), cost("ITEM", "1002001", rank)], "growthStats": [stat(gear_main[g], 3.0 * rank)]}
+    for g in range(4) for rank in range(1, 16)])
+table("gearValueTalentSetting", [
+    {"_id": f"VT{g}{i}", "valueTalentId": f"VT{g}{i}", "gearType": g, "requiredValue": req, "growthStats": [stat(CRIT_RATE, 1.0 * i)]}
+    for g in range(4) for i, req in enumerate((3, 6, 9), 1)])
+table("GearUpgradeTalentSetting", [
+    {"_id": f"UT{g}{i}", "upgradeTalentId": f"UT{g}{i}", "gearType": g, "requiredUpgradeRank": req, "growthStats": [stat(HIT_RATE, 1.0 * i)]}
+    for g in range(4) for i, req in enumerate((5, 10, 15), 1)])
+table("GearValueRankUpCritWeightSetting", [{"multiplier": 1, "weight": 80}, {"multiplier": 2, "weight": 15}, {"multiplier": 3, "weight": 5}])
+for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRaritySetting", "requiredRarity"),
+                  ("gearMasterValueSetting", "requiredValue"), ("gearMasterUpgradeSetting", "requiredUpgrade")):
+    steps = (5, 10, 15, 20) if req in ("requiredLevel", "requiredUpgrade") else (2, 4, 6, 7) if req == "requiredRarity" else (3, 6, 9, 10)
+    table(name, [{"_id": f"{name[10:13]}{i}", "masterId": f"{name[10:13].upper()}{i}", "rank": i, req: r,
+                  "growthStats": [stat(HP, 40.0 * i), stat(ATK, 4.0 * i), stat(PHY_DEF, 2.0 * i), stat(MAG_DEF, 2.0 * i)]}
+                 for i, r in enumerate(steps, 1)])
+
+# ---------------------------------------------------------------------------------------------- chapters and battles
+CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+table("ChapterSetting", [
+    {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
+     "pathDesign": (idx - 1) % 3 + 1, "completeReward": [gems(100 * idx), item("1001002", 5)]}
+    for cid, idx, diff, _ in CHAPTERS])
+battles, enemies = [], []
+enemy_pool = ["1003", "1302", "1203", "1002", "1101", "1201", "1102", "1301", "1001"]
+for cid, idx, diff, count in CHAPTERS:
+    for b in range(1, count + 1):
+        bid = f"{cid}-{b}"
+        boss = enemy_pool[(idx * 3 + b + diff * 4) % len(enemy_pool)]
+        battles.append({"battleId": bid, "chapterId": cid, "background": f"bg_battle_{cid}", "index": b, "bossId": boss,
+                        "bossIconPath": "", "bgm": "battle_01" if b < count else "boss_01",
+                        "preStory": "avg_1_1_pre" if bid == "1-1" else "", "afterStory": "avg_1_3_after" if bid == "1-3" else ""})
+        level = (idx - 1) * 8 + b * 2 + diff * 10
+        for p in range(3):
+            hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
+            enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": 1 + (b + diff) // 3,
+                            "position": [1, 0, 2][p], "battleId": bid, "stat": enemy_stat(level, 1 + (b + diff) // 3)})
+table("BattleSetting", battles)
+table("EnemySetting", enemies)
+table("ChapterProgressReward", [
+    {"chapterId": cid, "count": n, "rewards": [gems(20 * n), item("1001001", n)]} for cid, _, _, count in CHAPTERS for n in (2, 4, count)])
+table("ChapterBonusRewardSetting", [
+    {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx), gold(10000 * idx)]}
+    for cid, idx, diff, _ in CHAPTERS])
+table("ChapterUnlockRequirement", [
+    {"chapterId": "2-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 10, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
+    {"chapterId": "3-1", "heroQuality": 2, "qualityCount": 3, "userLevel": 0, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
+    {"chapterId": "H1-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 0, "eqLevel": 5, "eqLevelCount": 4, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0}])
+skills = []
+for h, n, *_ in HEROES:
+    for k in (1, 2):
+        skills.append({"id": f"S{h}{k}", "skillId": f"{h}{k}", "clipId": "skill0" if k == 1 else f"skill{k - 1}",
+                       "name": f"{n}之{'擊' if k == 1 else '技'}", "iconPath": f"skill_{h}_{k}", "visual": "" if k == 1 else f"fx_{h}_{k}"})
+table("SkillDisplaySetting", skills)
+table("BuffDisplaySetting", [
+    {"buffId": "B001", "name": "攻擊提升", "iconPath": "buff_atk_up", "buffType": 0, "visual": "fx_buff_atk"},
+    {"buffId": "B002", "name": "防禦提升", "iconPath": "buff_def_up", "buffType": 0, "visual": ""},
+    {"buffId": "B101", "name": "灼燒", "iconPath": "debuff_burn", "buffType": 1, "visual": "fx_burn"},
+    {"buffId": "B102", "name": "暈眩", "iconPath": "debuff_stun", "buffType": 1, "visual": "fx_stun"}])
+
+# ---------------------------------------------------------------------------------------------- items
+ITEMS = [
+    # itemId, name, type, rarity, ui, usableLevel
+    ("1001001", "初級經驗藥水", 2, GREEN, 0, 0),
+    ("1001002", "中級經驗藥水", 2, BLUE, 0, 0),
+    ("1001003", "高級經驗藥水", 2, PURPLE, 0, 0),
+    ("1002001", "裝備強化石", 2, GREEN, 0, 0),
+    ("1002018", "初級精煉石", 2, GREEN, 0, 0),
+    ("1002019", "中級精煉石", 2, BLUE, 0, 0),
+    ("1002020", "高級精煉石", 2, PURPLE, 0, 0),
+    ("1003001", "魂之塵", 2, BLUE, 0, 0),
+    ("1003002", "塔之結晶", 4, PURPLE, 0, 0),
+    ("1004001", "體力藥劑", 0, BLUE, 4, 1),
+    ("1004002", "討伐能量", 0, PURPLE, 0, 1),
+    ("1005001", "天賦石", 2, PURPLE, 0, 0),
+    ("1005004", "公會幣", 0, GOLDR, 0, 0),
+    ("1005006", "競技挑戰券", 0, BLUE, 0, 0),
+    ("1006001", "冒險者寶箱", 1, BLUE, 1, 5),
+    ("1006002", "英雄碎片自選箱", 1, GOLDR, 2, 10),
+    ("1006003", "新手補給包", 1, GREEN, 3, 1),
+    ("1006004", "魂石寶箱", 6, PURPLE, 1, 10),
+    ("1007007", "約會券", 0, GOLDR, 0, 0),
+    ("1008001", "召喚券", 0, GOLDR, 0, 0),
+    ("1009001", "晨露精靈", 3, BLUE, 0, 0),
+    ("1009002", "夜影精靈", 3, PURPLE, 0, 0),
+    ("1010001", "舊日相片", 4, GREEN, 0, 0),
+    ("1011001", "碧藍魂石", 5, BLUE, 0, 0),
+]
+table("ItemSetting", [
+    {"itemId": i, "name": n, "description": f"{n}。", "usableLevel": lv, "itemType": t, "rarity": r, "iconPath": f"Item_{i}",
+     "quality": r, "hidden": False, "ui": ui, "maxUsage": 99 if ui else 0, "consumeAmount": 1 if ui else 0}
+    for i, n, t, r, ui, lv in ITEMS])
+table("ItemUsageSetting", [
+    {"id": "U1", "itemId": "1004001", "rewardType": 0, "maxUsage": 99, "consumeAmount": 1, "reward": rs(USER_ENERGY, "0", 30), "usageType": 2, "releaseDate": 0, "tag": ""},
+    {"id": "U2", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(GOLD, "0", 0, 1, 1000, 5000), "usageType": 0, "releaseDate": 0, "tag": ""},
+    {"id": "U3", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(ITEM, "1001001", 0, 1, 1, 3), "usageType": 0, "releaseDate": 0, "tag": ""},
+    {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
+    {"id": "U5", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1102", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
+    {"id": "U6", "itemId": "1006003", "rewardType": 3, "maxUsage": 1, "consumeAmount": 1, "reward": rs(ITEM, "1001002", 5), "usageType": 2, "releaseDate": 0, "tag": ""},
+    {"id": "U7", "itemId": "1006004", "rewardType": 1, "maxUsage": 5, "consumeAmount": 1, "reward": rs(ITEM, "1003001", 0, 1, 5, 10), "usageType": 0, "releaseDate": 0, "tag": ""}])
+
+# ---------------------------------------------------------------------------------------------- souls
+table("SoulExpSetting", [
+    {"expId": "X1", "costs": [cost("ITEM", "1003001", 1)], "exp": 50},
+    {"expId": "X2", "costs": [cost("ITEM", "1011001", 1)], "exp": 300},
+    {"expId": "X3", "costs": [cost("GOLD", "0", 100), cost("SOUL", "1", 1)], "exp": 20},
+    {"expId": "X4", "costs": [cost("GOLD", "0", 300), cost("SOUL", "2", 1)], "exp": 60},
+    {"expId": "X5", "costs": [cost("GOLD", "0", 900), cost("SOUL", "3", 1)], "exp": 180}])
+table("SoulLevelSetting", [
+    {"soulLevelId": f"{p}-{lv}", "level": lv, "requiredExp": 0 if lv == 1 else 20 * lv, "soulPosition": i + 1,
+     "awakenCosts": [cost("GOLD", "0", 1000 * lv)] if lv % 5 == 0 else []}
+    for i, p in enumerate(POSITIONS) for lv in range(1, 21)])
+table("SoulRandomEffectSetting", [
+    {"effectId": f"RE{i + 1}{rank}", "soulPosition": i + 1, "rank": rank, "allowAmount": 1 + rank // 3, "allowExtra": 1 if rank >= 4 else 0,
+     "growthStats": [stat([HP, ATK, PHY_DEF, MAG_DEF][i], 5.0 * rank)], "growthStatsExtra": [stat(CRIT_RATE, 1.0)] if rank >= 4 else []}
+    for i in range(4) for rank in (3, 4, 5)])
+table("SoulSetEffectSetting", [
+    {"effectId": "SE2", "requiredNumberOfSoul": 2, "growthStats": [stat(ATK, 3.0)]},
+    {"effectId": "SE4", "requiredNumberOfSoul": 4, "growthStats": [stat(ATK, 6.0), stat(HP, 60.0)]}])
+table("SoulSetting", [
+    {"soulId": f"{p}-{rank}", "soulPosition": i + 1, "rank": rank, "levelUpLimit": 4 * rank - 1, "isRankUpReset": rank >= 3,
+     "growthStats": [stat([HP, ATK, PHY_DEF, MAG_DEF][i], 20.0 * rank, 2.0 * rank)]}
+    for i, p in enumerate(POSITIONS) for rank in range(1, 6)])
+table("SoulSkillSetting", [
+    {"skillId": f"SS{t}{rank}", "rank": rank, "typeId": str(t), "growthStats": [stat([ATK, HP, PHY_DEF, CRIT_RATE][t - 1], 2.0 * rank)]}
+    for t in range(1, 5) for rank in range(1, 6)])
+table("SoulMergeSetting", [{"rank": rank, "costs": [cost("GOLD", "0", 5000 * rank)]} for rank in range(1, 6)])
+
+# ---------------------------------------------------------------------------------------------- guild
+table("GuildSetting", [{"settingId": "G1", "id": "1", "createGuildCost": cost("GEM", "0", 300), "changeNameCost": cost("GEM", "0", 100),
+                        "dailyResetTime": 75600, "weeklyResetTime": 75600, "recordLimit": 50, "redPocketLimit": 20, "unlockShopLevel": 2}])
+table("GuildBuildingSettings", [
+    {"id": f"{b}{lv}", "buildingType": b, "level": lv, "fund": 1000 * lv * (b + 1)} for b in range(4) for lv in (1, 2, 3)])
+table("GuildMainTowerLevelSetting", [
+    {"level": lv, "fundCost": 2000 * lv, "memberLimit": 20 + 5 * lv, "viceLimit": 1 + lv // 2, "elitLimit": 2 + lv, "rewards": [rs(GUILD_COIN, "1005004", 50 * lv)]}
+    for lv in range(1, 6)])
+table("GuildActiveRewardSetting", [
+    {"id": str(i), "requireActivePoint": p, "rewards": [rs(ITEM, "1005004", 20 * i), rs(GOLD, "0", 5000 * i)]} for i, p in enumerate((30, 60, 100), 1)])
+table("GuildWorshipLevelSetting", [
+    {"level": lv, "requireGuildLevel": lv, "fundCost": 1500 * lv, "dailyFree": 1, "gemCost": 20, "pointGain": 10, "fundGain": 100 * lv,
+     "activePoint": 10, "maxActivePoint": 100, "dailyWorshipRewardSetting": f"WR{lv}"}
+    for lv in (1, 2, 3)])
+table("GuildWorshipRewardSetting", [
+    {"id": f"WR{lv}-{i}", "settingId": f"WR{lv}", "index": i, "requireWorship": 5 * i, "rewards": [rs(ITEM, "1005004", 10 * i * lv)]}
+    for lv in (1, 2, 3) for i in (1, 2, 3)])
+table("GuildRedPocketSettings", [
+    {"redPocketId": "RP1", "guildRedPocketType": 0, "gameSystem": "Profile", "subGameSystem": "LevelUp", "paramCount": 1, "param1": "20",
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 200), "numOfReleases": 10},
+    {"redPocketId": "RP2", "guildRedPocketType": 1, "gameSystem": "Shop", "subGameSystem": "", "paramCount": 0, "param1": "",
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 1, "getReward": rs(GEM, "0", 100), "numOfReleases": 5}])
+table("GuildShopLevelSetting", [
+    {"level": lv, "requireGuildLevel": lv + 1, "fundCost": 3000 * lv, "shopPool": f"POOL{lv}", "shopItemLimit": 4 + 2 * lv} for lv in (1, 2, 3)])
+table("GuildShopPoolSetting", [
+    {"id": f"{pool}{n}", "poolId": f"POOL{pool}", "uniqueId": f"GS{pool}-{n}", "item": item(it, amt), "portion": 10, "cost": price, "discount": disc}
+    for pool in (1, 2, 3) for n, (it, amt, price, disc) in enumerate((("1001002", 5, 100, 0), ("1002018", 10, 150, 20), ("1005001", 2, 300, 0)), 1)])
+table("GuildActivitySourceSetting", [
+    {"id": "1", "sorting": 1, "openDates": [1, 3, 5], "systemId": 0, "times": 1, "pointGain": 20},
+    {"id": "2", "sorting": 2, "openDates": [0, 1, 2, 3, 4, 5, 6], "systemId": 1, "times": 1, "pointGain": 10},
+    {"id": "3", "sorting": 3, "openDates": [2, 4, 6], "systemId": 2, "times": 2, "pointGain": 30}])
+table("GuildWeeklyRankingRewardSetting", [
+    {"rank": lo, "rankTo": hi, "requireActivePoint": ap, "rewards": [rs(GEM, "0", gem), rs(ITEM, "1005004", coin)]}
+    for lo, hi, ap, gem, coin in ((1, 1, 300, 500, 300), (2, 5, 200, 300, 200), (6, 20, 100, 150, 100))])
+
+# ---------------------------------------------------------------------------------------------- airship race, auction, guild events
+table("AirshipRacingSetting", [{
+    "raceId": "1", "boardingTimeSetting": {"startTime": 72000, "endTime": 73800}, "racePrepTimeSetting": {"startTime": 73800, "endTime": 74100},
+    "raceTimeSetting": {"startTime": 74100, "endTime": 75000}, "requiredUserLevel": 20, "requiredGuildLevel": 2, "boatDefaultSpeed": 100,
+    "onBoardSpeedBoost": 5, "cheerSpeedBoost": 2, "speedThreshold": 1.5, "defaultBoatHp": 1000, "defaultUserHp": 100, "distance": 10000}])
+table("AirshipRacingItemSetting", [
+    {"itemSettingId": f"AI{i}", "effectType": e, "effectDelay": d, "effectDuration": dur}
+    for i, (e, d, dur) in enumerate((("DAMAGE", 0, 0), ("SPEED_BOOST", 1, 10), ("SPEED_REDUCE", 1, 8), ("SHIELD", 0, 15)), 1)])
+table("AirshipRacingCheerSetting", [{"cheerSettingId": "1", "userPerDayLimit": 3, "guildPerDayLimit": 50, "costs": [cost("GOLD", "0", 10000)],
+                                     "rewards": [cost("ITEM", "1005004", 10)]}])
+table("AirshipRacingGuildRankRewardSetting", [
+    {"fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap} for lo, hi, fund, ap in ((1, 1, 5000, 100), (2, 3, 3000, 80), (4, 10, 1500, 50))])
+table("AirshipRacingMailRewardSetting", [
+    {"fromRank": lo, "toRank": hi, "rewards": [gems(g), item("1005004", c)]} for lo, hi, g, c in ((1, 1, 300, 200), (2, 3, 200, 150), (4, 10, 100, 100))])
+table("AuctionSetting", [{"id": "1", "eachSourceGemBaseAmounts": [{"sourceType": s, "amount": a} for s, a in ((0, 50), (1, 80), (2, 100), (3, 100), (4, 30))]}])
+table("GuildBossEventSetting", [{
+    "eventId": "GBE1", "damageBonusSection": [{"from": 0, "to": 3600, "multiplier": 2}, {"from": 3600, "to": 86400, "multiplier": 1}],
+    "bossChallengeCooldown": 300, "userChallengeCooldown": 60, "userProtectionCooldown": 120, "duration": 172800, "requiredGuildLevel": 2, "requiredUserLevel": 20}])
+table("GuildBossEventGuildRankGuildRewardSetting", [
+    {"eventIndex": ev, "fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap}
+    for ev in (1, 2) for lo, hi, fund, ap in ((1, 3, 5000, 100), (4, 10, 3000, 60), (11, -1, 1000, 30))])
+table("GuildBossEventBossSetting", [
+    {"eventIndex": 1, "bossId": "1301", "enemyIconPath": "1301"}, {"eventIndex": 2, "bossId": "1102", "enemyIconPath": "1102"}])
+occupied = {
+    "id": "", "everydayStartTime": 72000, "readyDuration": 600, "attackDuration": 1800, "doorDamagePerAttack": 5.0, "pillarDamagePerAttack": 2.5,
+    "pillarHealthIncrementPerRepair": 3.0, "pillarFullHealth": 100.0, "doorFullHealth": 100.0, "consecutiveWinAnnounceStep": 3, "maxTroopPoints": 10,
+    "challengeWinnerPointGain": 3, "challengeLoserPointGain": 1, "attackDoorPointGain": 2, "attackPillarPointGain": 4, "finalOccupiedPoints": 50,
+    "moveCooldownDuration": 10, "moveAnimationDuration": 2, "constructionActionCooldownDuration": 20, "challengeCooldownDuration": 30,
+    "refillEnergyDuration": 60, "initialPillarDefendRequiredDuration": 300, "pillarOccupiedDefendRequiredDuration": 180,
+    "challengeWinnerTroopPointReduction": 1, "challengeLoserTroopPointReduction": 2}
+table("GuildOccupiedEventSetting", [dict(occupied, id="1", isTesting=False), dict(occupied, id="2", readyDuration=60, attackDuration=300, isTesting=True)])
+table("GuildOccupiedEventCitySetting", [
+    {"cityName": n, "mapId": "2" if n == "Ultimate Camp" else "1", "level": 1 if n.startswith("Small") else 2 if n.startswith("Middle") else 3}
+    for n in ("Small Camp 1", "Small Camp 2", "Small Camp 3", "Small Camp 4", "Small Camp 5", "Small Camp 6",
+              "Middle Camp 1", "Middle Camp 2", "Middle Camp 3", "Ultimate Camp")])
+table("GuildOccupiedEventRegionSetting", [
+    {"mapId": m, "region": r, "type": t}
+    for m in ("1", "2") for r, t in (("A1", 1), ("B1", 0), ("B2", 0), ("C1", 2), ("D1", 3), ("E1", 4))])
+contest = {
+    "id": "", "readyDuration": 600, "attackDuration": 1800, "moveCooldownDuration": 10, "moveAnimationDuration": 2,
+    "challengePlayerCooldownDuration": 30, "challengeBossCooldownDuration": 60, "refillEnergyDuration": 60, "everydayStartTime": 72000,
+    "challengeWinnerTroopPointReduction": 1, "challengeLoserTroopPointReduction": 2, "challengeWinnerPointGain": 3, "challengeLoserPointGain": 1,
+    "maxTroopPoints": 10, "attackDoorPointGain": 2, "attackPillarPointGain": 4, "consecutiveWinAnnounceStep": 3}
+table("GuildContestEventSetting", [dict(contest, id="1", isTesting=False), dict(contest, id="2", readyDuration=60, attackDuration=300, isTesting=True)])
+table("GuildContestEventStageSetting", [{"stageName": f"stage_{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
+
+# ---------------------------------------------------------------------------------------------- stories
+avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"]
+avgs, convs = [], []
+for a in avg_ids:
+    ids = [f"{a}_c{i}" for i in (1, 2, 3)]
+    avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, cid in enumerate(ids):
+        convs.append({"id": cid, "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": "spine_1001", "characterId": "1001",
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": "艾莉婭", "image": "",
+                      "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
+                      "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
+                      "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
+table("AVGSetting", avgs)
+table("AVGConversationSetting", convs)
+table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
+table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(avg_ids[:3])])
+
+# ---------------------------------------------------------------------------------------------- mini-games
+table("MiniGameSetting", [
+    {"id": str(gt), "gameType": gt, "playCountTime": [30, 60], "basicResetCount": 3,
+     "idleConversation": [{"message": "準備好了嗎？", "voicePath": ""}], "endConversation": [{"message": "做得好！", "voicePath": ""}],
+     "feverTrigger": 10, "maxScore": 1000, "sec": 1.5, "timePerGame": 60,
+     "portion": [{"portion": 70, "optionId": 1}, {"portion": 30, "optionId": 2}],
+     "speed": [{"type": 1, "param": 300, "value": 1.2}, {"type": 0, "param": 1, "value": 1.5}],
+     "notePosition": [{"xPos": -200.0, "yPos": 0.0}, {"xPos": 0.0, "yPos": 0.0}, {"xPos": 200.0, "yPos": 0.0}]}
+    for gt in (1, 2)])
+table("MiniGameOptionSetting", [
+    {"id": f"{gt}-{o}", "gameType": gt, "optionId": o, "scoreKey": ["great", "good"][o - 1], "score": [10, 5][o - 1],
+     "conversation": [{"message": ["完美！", "不錯！"][o - 1], "voicePath": ""}]}
+    for gt in (1, 2) for o in (1, 2)])
+table("MiniGameRewardSetting", [
+    {"id": f"{gt}-{s}", "gameType": gt, "score": s, "rewards": [rs(GOLD, "0", s * 10)]} for gt in (1, 2) for s in (200, 500, 1000)])
+
+# ---------------------------------------------------------------------------------------------- clan tower
+table("ClanTowerSetting", [{
+    "id": "1", "settingId": "CT1", "requiredUserLevel": 15, "dailyBattleCount": 5, "accAfterServerDay": 3, "accumulateLimit": 10,
+    "dailyTrailLimit": 3, "trailRefreshLimit": 3, "paidTrailRefreshLimit": 5, "paidTrailRefreshCosts": [cost("GEM", "0", 20)],
+    "trailRewardPoolId": "TP1", "trailFixedRewards": [rs(GOLD, "0", 5000)], "quickPassRequiredBattle": 3,
+    "campsiteOpenServerDay": [{"campsite": OLYMPUS, "dayIndex": 0}, {"campsite": THEBES, "dayIndex": 0}, {"campsite": OCEAN, "dayIndex": 2},
+                              {"campsite": UNDERWORLD, "dayIndex": 4}]}])
+table("ClanTowerChapterSetting", [
+    {"id": f"{camp}-{ch}", "settingId": f"CTC{camp}{ch}", "campsite": camp, "chapterIndex": ch, "chapterType": "normal",
+     "fixedRewards": [rs(GOLD, "0", 3000 * ch)], "treasureRewards": [rs(ITEM, "1005001", ch)]}
+    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2)])
+table("ClanTowerRewardSetting", [
+    {"id": str(i), "settingId": f"CTR{i}", "rewardPoolId": "TP1", "spiritId": sp, "weight": w, "appearAfterServerDay": 0, "disappearAfterServerDay": 0}
+    for i, (sp, w) in enumerate((("1009001", 70), ("1009002", 30)), 1)])
+clan_enemies = []
+camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
+for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
+    for ch in (1, 2):
+        for b in (1, 2, 3):
+            for p, hero in enumerate(camp_heroes[camp][:2]):
+                level = 15 + ch * 5 + b
+                clan_enemies.append({"id": f"CE{camp}-{ch}-{b}-{p}", "settingId": "CT1", "campsite": camp, "chapterIndex": ch, "battleIndex": b,
+                                     "heroId": hero, "level": level, "star": 2, "position": p, "stat": enemy_stat(level, 2)})
+table("ClanTowerEnemySetting", clan_enemies)
+
+# ---------------------------------------------------------------------------------------------- welfare, side stories, gallery
+table("WelfareDailyAPBonusSetting", [{
+    "id": "1", "settingId": "W1", "eventDays": ["1", "2", "3", "4", "5", "6", "7"], "rewards": [rs(USER_ENERGY, "0", 60)],
+    "recoveryCost": [cost("GEM", "0", 50)], "deliverSections": [{"from": 43200, "to": 50400}, {"from": 64800, "to": 72000}],
+    "resetTime": 75600, "priority": 1, "eventEndTime": T_END}])
+table("SideStorySetting", [
+    {"id": "SS1", "name": "森林的低語", "description": "賽琳的往事。", "icon": "side_1", "avgId": "avg_side_1",
+     "rewards": [rs(GEM, "0", 50)], "unlockChapter": 1, "unlockStage": 6, "unlockHChapter": 0, "unlockHStage": 0},
+    {"id": "SS2", "name": "深海來信", "description": "璐西收到的信。", "icon": "side_2", "avgId": "avg_side_1",
+     "rewards": [rs(ITEM, "1001002", 3)], "unlockChapter": 2, "unlockStage": 6, "unlockHChapter": 0, "unlockHStage": 0}])
+table("SideStoryBattleSetting", [
+    {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
+     "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
+    for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
+table("GallerySetting", [
+    {"oriRarity": ori, "rarity": cur, "level": 1, "star": star, "hp": 10.0 * star, "atk": 1.0 * star, "def": 0.5 * star, "magicDef": 0.5 * star}
+    for ori in (R_, SR, SSR, UR) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)])
+
+# ---------------------------------------------------------------------------------------------- campaign tower
+table("TowerSystemSetting", [{"id": "1", "offlineTickTime": 60, "accumulateOfflineTimeCap": 43200, "maxLevel": 30, "qucikFinishTime": 7200,
+                              "quickFinishCost": [0, 50, 100], "quickFinishDailyLimit": 5, "quickFinishDailyResetTime": 75600}])
+table("TowerLevelSetting", [
+    {"towerLevel": lv, "goldDrop": 10 + 2 * lv, "background": f"bg_tower_{(lv - 1) // 10 + 1}", "offline_reward_1005001": lv // 10,
+     "offline_reward_1002018": 1 + lv // 5, "completeRewardList": [gems(20), gold(1000 * lv)]}
+    for lv in range(1, 31)])
+table("TowerLevelConditionSetting", [
+    {"winCondition": [0, 1, 2, 3, 4][lv % 5] if lv % 3 == 0 else 0, "winConParam": [0, 50, 10, 2, 0][lv % 5] if lv % 3 == 0 else 0,
+     "teamCondition": 1 if lv % 4 == 0 else 0, "teamConParam": 4 if lv % 4 == 0 else 0, "towerLevel": lv}
+    for lv in range(1, 31)])
+tower_enemies = []
+for lv in range(1, 31):
+    for p in range(3):
+        hero = enemy_pool[(lv + p) % len(enemy_pool)]
+        tower_enemies.append({"id": f"T{lv}-{p + 1}", "towerLevel": lv, "heroId": hero, "level": 5 + 2 * lv, "star": 1 + lv // 10,
+                              "position": [1, 0, 2][p], "stat": enemy_stat(5 + 2 * lv, 1 + lv // 10)})
+table("TowerLevelEnemySetting", tower_enemies)
+table("DispatchTaskSetting", [
+    {"taskId": f"DT{i}", "rarity": r, "star": s, "appearLevel": 1, "disappearLevel": 30, "taskDuration": dur,
+     "rewardList": [gold(5000 * r)], "extraRewardList": [item("1005001", r)]}
+    for i, (r, s, dur) in enumerate(((GREEN, 1, 3600), (BLUE, 2, 7200), (PURPLE, 3, 14400), (GOLDR, 4, 28800)), 1)])
+table("DispatchTaskConditionSetting", [
+    {"id": f"DC{i}-{j}", "taskId": f"DT{i}", "campsite": camp, "heroRarity": rar, "star": st}
+    for i, conds in enumerate(([(ALL_CAMPS, R_, 1)], [(OLYMPUS, SR, 1), (ALL_CAMPS, R_, 2)], [(THEBES, SR, 2), (ALL_CAMPS, SSR, 1)],
+                               [(ALL_CAMPS, SSR, 3), (OCEAN, SR, 3)]), 1)
+    for j, (camp, rar, st) in enumerate(conds, 1)])
+
+# ---------------------------------------------------------------------------------------------- visits, bots, maze, blitz
+table("VisitSetting", [
+    {"heroId": h, "avgId": "avg_side_1", "afterServerDay": d, "unlockChapter": ch, "unlockStage": 6, "unlockHChapter": 0, "unlockHStage": 0,
+     "shardAmount": 5, "rewards": [reward(HERO_SHARD, h, 5)]}
+    for h, d, ch in (("1101", 0, 1), ("1201", 2, 2))])
+table("BotSetting", [
+    {"botId": f"BOT{i}", "level": lv, "power": pw, "name": n, "titleGrade": tg, "leader": lead, "icon": icon}
+    for i, (lv, pw, n, tg, lead, icon) in enumerate(((10, 8000, "流浪劍客", 1, "1002", 1), (15, 12000, "北境守衛", 2, "1302", 2),
+                                                     (20, 18000, "深海獵人", 3, "1201", 1)), 1)])
+bot_team = []
+for i, heroes in enumerate((("1002", "1003", "1203"), ("1302", "1101", "1003"), ("1201", "1102", "1203")), 1):
+    for p, hero in enumerate(heroes):
+        lv = 5 + 5 * i
+        bot_team.append({"botId": f"BOT{i}", "heroId": hero, "id": f"BT{i}-{p + 1}", "level": lv, "position": [1, 0, 2][p], "star": i,
+                         "stat": {"acc": 100, "atk": 60 + 10 * lv, "critDmg": 150, "critRate": 5, "def": 30 + 4 * lv, "dmgIncrease": 0,
+                                  "dmgReduction": 0, "dodge": 5, "hp": 800 + 110 * lv, "mDef": 28 + 4 * lv}})
+table("BotTeamDetail", bot_team)
+table("MazeStarRewardSetting", [
+    {"id": str(s), "settingId": f"MS{s}", "star": s, "rewards": [gems(20 * s), item("1005001", s)]} for s in (3, 6, 9)])
+table("MazeStatBonusSetting", [
+    {"id": str(i), "bonusId": f"MB{i}", "statBonus": stat(st, v), "iconId": i}
+    for i, (st, v) in enumerate(((ATK, 10.0), (HP, 8.0), (PHY_DEF, 8.0), (CRIT_RATE, 5.0)), 1)])
+table("MazeSetting", [{"settingId": "M1", "availableLevel": 10, "statBonusLevels": [2, 5, 8], "treasureRewardLevel": [3, 6, 9],
+                       "statBonusRandomAmount": 3, "requiredUserLevel": 18,
+                       "opponentAssignmentRules": [{"star": s, "minPowerPercentage": 70 + 10 * s, "maxPowerPercentage": 90 + 10 * s} for s in (1, 2, 3)]}])
+table("MazeShopSetting", [
+    {"id": str(i), "shopItemId": f"MSH{i}", "slot": i, "weight": 10, "displayOriginalPrice": orig, "displayDiscount": disc,
+     "costs": [cost("GOLD", "0", price)], "rewards": [item(it, amt)], "createTime": T0}
+    for i, (it, amt, orig, disc, price) in enumerate((("1001002", 5, 20000, 50, 10000), ("1002018", 10, 15000, 20, 12000), ("1005001", 2, 30000, 0, 30000)), 1)])
+table("BlitzSetting", [
+    {"id": f"BZ{i}", "itemId": it, "name": n, "unlockDifficulty": diff, "stage": st, "chapter": ch, "stamina": 6, "gold": 600 * ch,
+     "fixedRewards": [rs(ITEM, it, 2), rs(GOLD, "0", 600 * ch)]}
+    for i, (it, n, diff, ch, st) in enumerate((("1001001", "經驗礦坑", 0, 1, 4), ("1001002", "經驗礦坑深處", 0, 2, 4),
+                                               ("1005001", "天賦試煉", 0, 2, 6), ("1005001", "天賦試煉・困難", 1, 1, 3)), 1)])
+
+# ---------------------------------------------------------------------------------------------- titles and tactic skills
+table("TitleUpgradeSetting", [
+    {"name": f"TitleRankName_{r}", "titleRank": r, "obtainedTitleAbilityPoint": 1 + r // 4, "requiredPower": 5000 * r * r, "requiredLevel": 5 * r,
+     "requiredItems": [] if r == 1 else [{"item": "1005001", "count": 2 * r}], "atkBonus": 5 * (r - 1), "hpBonus": 50 * (r - 1),
+     "defBonus": 3 * (r - 1), "mDefBonus": 3 * (r - 1)}
+    for r in range(1, 13)])
+table("TitleAbilityGroupSetting", [
+    {"id": "1", "groupId": "G1", "groupName": "攻勢", "requiredPointInGroup": None},
+    {"id": "2", "groupId": "G2", "groupName": "守勢", "requiredPointInGroup": {"groupId": "", "point": 0}},
+    {"id": "3", "groupId": "G3", "groupName": "統御", "requiredPointInGroup": {"groupId": "G1", "point": 5}}])
+table("TitleAbilitySetting", [
+    {"id": "1", "titleAbilityName": "Sharpen", "iconUrl": "tactic_1", "groupId": "G1", "maxLevel": 5, "requiredCertainTitleAbilityLevel": None,
+     "attributeBonuses": [{"target": 1, "statType": ATK, "percentageIncrease": 1.0, "valueIncrease": None, "multiplier": None, "value": None}],
+     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": lv} for lv in range(1, 6)]},
+    {"id": "2", "titleAbilityName": "Vanguard", "iconUrl": "tactic_2", "groupId": "G1", "maxLevel": 3,
+     "requiredCertainTitleAbilityLevel": {"groupId": "G1", "titleAbilityName": "Sharpen", "level": 3},
+     "attributeBonuses": [{"target": 2, "statType": HP, "percentageIncrease": None, "valueIncrease": 100.0, "multiplier": None, "value": None}],
+     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": 2 * lv} for lv in range(1, 4)]},
+    {"id": "3", "titleAbilityName": "Bulwark", "iconUrl": "tactic_3", "groupId": "G2", "maxLevel": 5,
+     "requiredCertainTitleAbilityLevel": {"groupId": "", "titleAbilityName": "", "level": 0},
+     "attributeBonuses": [{"target": 4, "statType": PHY_DEF, "percentageIncrease": 2.0, "valueIncrease": None, "multiplier": None, "value": None}],
+     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": lv} for lv in range(1, 6)]},
+    {"id": "4", "titleAbilityName": "Command", "iconUrl": "tactic_4", "groupId": "G3", "maxLevel": 3, "requiredCertainTitleAbilityLevel": None,
+     "attributeBonuses": [{"target": 8, "statType": ATK, "percentageIncrease": None, "valueIncrease": None, "multiplier": 1.05, "value": 10.0}],
+     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": 3 * lv} for lv in range(1, 4)]}])
+
+# ---------------------------------------------------------------------------------------------- arenas
+table("LocalArenaSystemSetting", [{"id": "1", "settingId": 1, "rankDisplayLimit": 100, "battleCountLimit": 5, "dailyRefreshOpponentLimit": 10}])
+table("LocalArenaRankingRewardSetting", [
+    {"rewardId": i, "requireRank": rank, "rewardList": [gems(g)]} for i, (rank, g) in enumerate(((1000, 50), (500, 100), (100, 200), (10, 500)), 1)])
+table("LocalArenaDailyRankingRewardSetting", [
+    {"from": lo, "to": hi, "rewardId": i, "rewardList": [gems(g), reward(PVP_COIN, "0", c)]}
+    for i, (lo, hi, g, c) in enumerate(((1, 1, 200, 100), (2, 10, 150, 80), (11, 50, 100, 60), (51, 9999, 50, 30)), 1)])
+table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [gold(3000), reward(PVP_COIN, "0", 10)], "score": 20},
+                                           {"rewardId": 2, "rewardList": [gold(1000), reward(PVP_COIN, "0", 3)], "score": 5}])
+table("LocalArenaBattleCountPurchaseSetting", [
+    {"costList": [cost("GEM", "0", g)], "purchaseCount": n, "settingId": i} for i, (n, g) in enumerate(((1, 20), (3, 40), (6, 80)), 1)])
+table("ThreeDayArenaSetting", [{"duration": 3, "endTime": 75600}])
+table("ThreeDayArenaRewardSetting", [
+    {"fromRank": lo, "toRank": hi, "rewardList": [gems(g)]} for lo, hi, g in ((1, 1, 1000), (2, 3, 600), (4, 10, 300), (11, 100, 100))])
+table("ThreeDayArenaPersonRewardSetting", [{"rewardId": i, "requiredRank": r, "rewardList": [gold(g)]} for i, (r, g) in enumerate(((100, 10000), (10, 30000)), 1)])
+table("GlobalArenaSystemSetting", [{"settingId": 1, "levelLimit": 30}])
+table("GlobalArenaRankGroupSetting", [
+    {"rankGroupId": i, "minElo": lo, "maxElo": hi, "groupLimit": lim, "iconId": i}
+    for i, (lo, hi, lim) in enumerate(((0, 999, 0), (1000, 1499, 0), (1500, 1999, 0), (2000, 99999, 100)), 1)])
+table("GlobalArenaRankGroupQuestRewardSetting", [
+    {"rewardId": i, "requireRankGroup": i, "rewardList": [cost("GEM", "0", 100 * i)]} for i in (1, 2, 3, 4)])
+table("GlobalArenaDailyQuestRewardSetting", [
+    {"rewardId": i, "type": t, "count": c, "rewardList": [cost("PVP_COIN", "0", 10 * c)]} for i, (t, c) in enumerate(((0, 1), (0, 3), (1, 2)), 1)])
+table("GlobalArenaSeasonRewardSetting", [
+    {"rewardId": i, "from": lo, "to": hi, "rewardList": [cost("GEM", "0", g)]} for i, (lo, hi, g) in enumerate(((1, 1, 3000), (2, 10, 1500), (11, 100, 500)), 1)])
+
+# ---------------------------------------------------------------------------------------------- gacha
+table("GachaSetting", [
+    {"id": "1", "sorting": 1, "gachaType": 0, "trackId": "TR1", "gachaId": "1001", "name": "英雄召喚", "normalRewardGroup": "NORMAL1",
+     "jackpotGroup": "JACKPOT1", "jackpotChance": 0.02, "maxJackpotCount": 50, "gachaItemType": ITEM, "gachaItemId": "1008001", "gachaItemAmount": 1,
+     "descriptionKey": "gacha_desc_1001", "descriptionImg": "gacha_banner_1001", "stepUpConfig": [], "wishGroup": "WISH1", "wishChance": 50,
+     "wishItemCount": 3, "extraRewards": [reward(FD_POINT, "0", 10)],
+     "previewItems": [{"itemId": "1001", "percent": 1.0}, {"itemId": "1102", "percent": 1.0}, {"itemId": "1301", "percent": 1.0}]},
+    {"id": "2", "sorting": 2, "gachaType": 2, "trackId": "", "gachaId": "1002", "name": "友情召喚", "normalRewardGroup": "NORMAL2",
+     "jackpotGroup": "", "jackpotChance": 0.0, "maxJackpotCount": 0, "gachaItemType": FD_POINT, "gachaItemId": "0", "gachaItemAmount": 10,
+     "descriptionKey": "gacha_desc_1002", "descriptionImg": "gacha_banner_1002", "stepUpConfig": [{"step": 1, "chancePerStep": 0.01}],
+     "wishGroup": "", "wishChance": 0, "wishItemCount": 0, "extraRewards": [], "previewItems": [{"itemId": "1002", "percent": 5.0}]}])
+gacha_rewards = []
+for group, heroes_in in (("NORMAL1", ["1002", "1003", "1101", "1201", "1203", "1302"]), ("JACKPOT1", ["1001", "1102", "1301"]),
+                         ("NORMAL2", ["1003", "1203", "1302"])):
+    for hero in heroes_in:
+        gacha_rewards.append({"id": f"{group}-{hero}", "groupId": group, "assetType": HERO, "assetId": hero, "amount": 1, "portion": 10})
+gacha_rewards.append({"id": "NORMAL1-exp", "groupId": "NORMAL1", "assetType": ITEM, "assetId": "1001002", "amount": 5, "portion": 40})
+table("GachaRewardGroup", gacha_rewards)
+table("GachaTrackRewardSetting", [
+    {"id": f"TR1-{s}", "trackId": "TR1", "step": s, "point": 10 * s, "rewards": [rs(ITEM, "1008001", s)]} for s in (1, 2, 3, 4, 5)])
+table("GachaWishGroup", [
+    {"id": f"WISH1-{h}", "groupId": "WISH1", "assetType": HERO, "assetId": h, "amount": 1} for h in ("1001", "1102", "1301")])
+
+# ---------------------------------------------------------------------------------------------- spirits and campsite
+table("SpiritEntrySetting", [
+    {"id": f"SPE{e}-{s}", "settingId": f"SPE{e}", "chapter": 1, "entryId": f"E{e}", "star": s, "requiredSpiritIds": spirits,
+     "spiritListScore": 10 * s, "stats": [stat([ATK, HP][e - 1], 5.0 * s)]}
+    for e, spirits in ((1, ["1009001"]), (2, ["1009001", "1009002"])) for s in (1, 2, 3)])
+table("SpiritSkillSetting", [
+    {"id": str(i), "skillId": f"100{k}{s}", "chapter": 1, "star": s, "requiredScore": 20 * s, "costs": [cost("ITEM", "1005001", s)],
+     "stats": [stat(CRIT_RATE, 1.0 * s)]}
+    for i, (k, s) in enumerate((("01", 1), ("01", 2), ("02", 1)), 1)])
+table("CampsiteSetting", [{"settingId": "1", "matchTypeMultiplier": 2, "initialSlotCount": 2, "maxSlotCount": 5,
+                           "slotUnlockCosts": [cost("GOLD", "0", 50000), cost("GEM", "0", 200), cost("GEM", "0", 500)],
+                           "postSlotUnlockExtraBonus": 0.05, "campsiteRequiredChapterIndex": 2, "campsiteRequiredBattleIndex": 6,
+                           "heroTypeRequiredUserLevel": 25}])
+table("CampsiteStatBonusSetting", [
+    {"rarity": r, "star": s, "bonusValue": round(0.5 * (r + 1) + 0.2 * s, 2)} for r in (R_, SR, SSR, UR) for s in range(1, 6)])
+
+# ---------------------------------------------------------------------------------------------- monster gods (rarity R 0, SR 1, SSR 2 ...)
+mg_rows = []
+for mg, name, rarities in (("5001", "焰翼獸", (1, 2)), ("5002", "潮汐龍", (2, 3))):
+    for rar in rarities:
+        for star in range(0, 6):
+            mg_rows.append({"monsterGodId": mg, "name": name, "rarity": rar, "star": star,
+                            "stats": {"hp": 200.0 * (rar + 1) + 40 * star, "atk": 20.0 * (rar + 1) + 4 * star, "def": 10.0 * (rar + 1) + 2 * star}})
+table("MonsterGodSetting", mg_rows)
+enh = []
+for ori, rarities in ((1, (1, 2)), (2, (2, 3))):
+    for rar in rarities:
+        for star in range(1, 6):
+            enh.append({"settingId": f"EN{ori}{rar}{star}", "costAmount": 5 * star, "originalRarity": ori, "targetRarity": rar, "requiredStar": star - 1, "star": star})
+    enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 0})
+table("MonsterGodEnhancementSetting", enh)
+table("MonsterGodResonanceSetting", [
+    {"settingId": "MR1", "monsterGods": [{"monsterGodId": "5001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
+    {"settingId": "MR2", "monsterGods": [{"monsterGodId": "5001", "star": 3}], "statsBonus": [stat(ATK, 20.0)]},
+    {"settingId": "MR3", "monsterGods": [{"monsterGodId": "5001", "star": 2}, {"monsterGodId": "5002", "star": 2}], "statsBonus": [stat(HP, 300.0)]}])
+table("MonsterGodSystemSetting", [{"settingId": "1", "rarityUpRequiredStar": 5, "requiredUserLevel": 10, "starMaxLevel": 5, "talentMaxLevel": 10}])
+table("MonsterGodTalentLevelSetting", [
+    {"level": g, "stats": [stat(MAG_DEF if t == 1 else ATK, 1.0 + t)], "type": t} for t in (0, 1, 2) for g in range(0, 4)])
+table("MonsterGodTalentLevelupCostSetting", [
+    {"costs": [cost("GOLD", "0", 5000 * (t + 1)), cost("ITEM", "1005001", t + 1)], "talentType": t} for t in (0, 1, 2)])
+table("MonsterGodTalentSetting", [
+    {"grade": g, "statsBonus": [stat(ATK, 5.0 * g)], "upperBounds": [{"level": 3 + 2 * g, "type": t} for t in (0, 1, 2)]} for g in range(0, 4)])
+
+# ---------------------------------------------------------------------------------------------- horoscope
+table("HoroscopeSetting", [{"id": "1", "settingId": "H1", "maxlevel": 10}])
+table("HoroscopeLevelSetting", [
+    {"id": str(lv), "settingId": "H1", "level": lv, "costs": [cost("GOLD", "0", 10000 * lv), cost("ITEM", "1005001", lv)],
+     "bonusStats": {"hp": 100 * lv, "atk": 10 * lv, "pDef": 5 * lv, "mDef": 5 * lv, "monsterGodAtk": 2 * lv, "monsterGodCritRate": lv,
+                    "monsterGodCritDmg": 2 * lv, "monsterGodDmgRes": lv, "monsterGodDmgIncr": lv, "monsterGodAtkPercentage": lv}}
+    for lv in range(1, 11)])
+
+# ---------------------------------------------------------------------------------------------- companions
+table("ApostleSetting", [
+    {"id": "1", "apostleId": "A1", "introAVG": "avg_apostle_1_intro", "baseAtk": 100, "baseHP": 1000, "baseDef": 50, "baseMDef": 50,
+     "lvAtk": 10, "lvHP": 100, "lvDef": 5, "lvMDef": 5, "relationStatMultiplier": [1.0, 1.2, 1.5, 2.0]},
+    {"id": "2", "apostleId": "A2", "introAVG": "avg_apostle_1_intro", "baseAtk": 120, "baseHP": 900, "baseDef": 40, "baseMDef": 60,
+     "lvAtk": 12, "lvHP": 90, "lvDef": 4, "lvMDef": 6, "relationStatMultiplier": [1.0, 1.25, 1.6]}])
+table("ApostleSystemSetting", [{"id": "1", "maxConversationEnergy": 10, "conversationEnergyCost": 1, "regenPeriod": 1800, "regenAmount": 1,
+                                "maxEnPurchase": 3, "purchaseCost": [20, 40, 80]}])
+table("ApostleTalkConversation", [
+    {"id": f"AT{a}-{i}", "apostleId": a, "conversationId": f"C{i}", "minLevel": lo, "maxLevel": hi, "messageCat": cat, "message": msg, "voice": "", "expProvide": 5}
+    for a in ("A1", "A2")
+    for i, (lo, hi, cat, msg) in enumerate(((1, 3, 0, "今天天氣真好。"), (2, 5, 1, "你喜歡吃甜點嗎？"), (4, 10, 6, "和你在一起很開心。")), 1)])
+table("ApostleChapterSetting", [
+    {"id": f"AC{a}-{ch}", "apostleId": a, "chapterId": ch, "requireRelationshipLevel": ch, "requireObeyLevel": 2 * ch - 1,
+     "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": "avg_apostle_1_ch1", "endingAVG": "avg_apostle_1_ch1",
+     "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 2 else 0, "gameCost": cost("APOSTLE_ENERGY", "0", 1),
+     "gameTargetScore": 500 if ch == 2 else 0, "gameScoreEarn": 10, "phase2Score": 250 if ch == 2 else 0, "completeReward": [gems(50 * ch)]}
+    for a in ("A1", "A2") for ch in (1, 2, 3)])
+table("ApostleGreetingConversation", [
+    {"id": f"AG{a}-{lv}-{i}", "apostleId": a, "relationLevel": lv, "message": m, "voice": ""}
+    for a in ("A1", "A2") for lv in (1, 2) for i, m in enumerate(("你來啦。", "等你好久了。"), 1)])
+table("ApostleObeyLevelSetting", [{"level": lv, "expRequired": 100 * lv} for lv in range(1, 11)])
+table("ApostleGiftSetting", [
+    {"itemId": "1010001", "minLevel": 1, "maxLevel": 5, "expProvide": 20},
+    {"itemId": "1001003", "minLevel": 3, "maxLevel": 10, "expProvide": 50}])
+table("ApostleGiftConversation", [
+    {"id": f"AGC{a}-{r}", "apostleId": a, "giftRarity": r, "message": m, "voice": ""}
+    for a in ("A1", "A2") for r, m in ((GREEN, "謝謝你的禮物。"), (BLUE, "哇，好漂亮！"), (PURPLE, "這太貴重了……"))])
+table("ApostleChapterPoseConversation", [
+    {"id": f"AP{a}-{ch}-{p}", "apostleId": a, "chapterId": ch, "pose": p, "messageId": f"M{p}", "message": m, "voice": ""}
+    for a in ("A1",) for ch in (1, 2) for p, m in ((1, "看這邊！"), (2, "這樣可以嗎？"))])
+
+# ---------------------------------------------------------------------------------------------- rewards, quests, achievements
+table("LoginRewardItemSetting", [
+    {"id": f"{m}-{d}", "month": m, "day": d, "rewards": [gems(20) if d % 7 == 0 else gold(2000 * d), ] + ([item("1008001", 1)] if d % 7 == 0 else [])}
+    for m in range(1, 13) for d in range(1, 29)])
+table("CheckinRewardSetting", [
+    {"day": d, "lateGetRequiredGem": 10 * d, "rewards": [gems(50) if d == 7 else gold(3000), item("1001001", d)]} for d in range(1, 8)])
+table("DailyQuestSettings", [
+    {"questId": f"DQ{i}", "questName": f"DailyQuest_Name_{i}", "questDesc": f"DailyQuest_Desc_{i}", "gameSystem": gs, "subGameSystem": sub,
+     "count": c, "rewardList": [rs(DAILY_AP, "0", 20), rs(GOLD, "0", 2000, 2)],
+     "unlockParam": {"BattleId": "", "UserLv": lv, "CreateUserDay": 0, "IsJoinGuild": gs == "Guild", "TowerFloor": 0}, "orderId": i}
+    for i, (gs, sub, c, lv) in enumerate((("Profile", "Login", 1, 0), ("Battle", "BattleWin", 3, 0), ("Hero", "GradeUpHero", 1, 5),
+                                          ("Guild", "", 1, 15)), 1)])
+table("WeeklyQuestSettings", [
+    {"questId": f"WQ{i}", "questName": f"WeeklyQuest_Name_{i}", "questDesc": f"WeeklyQuest_Desc_{i}", "gameSystem": gs, "subGameSystem": sub,
+     "count": c, "rewardList": [rs(WEEKLY_AP, "0", 20), rs(GEM, "0", 30)],
+     "unlockParam": {"BattleId": "1-3", "UserLv": 0, "CreateUserDay": 0, "IsJoinGuild": False, "TowerFloor": 0}, "orderId": i}
+    for i, (gs, sub, c) in enumerate((("Battle", "BattleWin", 20), ("Shop", "", 5), ("Tower", "BattleWin", 10)), 1)])
+table("AchievementSettings", [
+    {"active": True, "achievementId": f"AC{cat}-{o}", "achievementName": f"Achievement_Name_{cat}_{o}", "achievementDesc": f"Achievement_Desc_{cat}_{o}",
+     "type": "progress", "gameSystem": gs, "subGameSystem": sub, "conditionType": "count", "paramCount": 0, "param1": "", "param2": "",
+     "param3": "", "param4": "", "count": c, "reward": [gems(20 * o)], "catId": cat, "orderId": o}
+    for cat, gs, sub in ((1, "Profile", "LevelUp"), (2, "Battle", "BattleWin")) for o, c in ((1, 5), (2, 10), (3, 20))])
+table("DailyActivityRewardSettings", [
+    {"id": str(i), "activityPoint": p, "rewardList": [gold(5000 * i), item("1001002", i)]} for i, p in enumerate((20, 40, 60, 80, 100), 1)])
+
+# ---------------------------------------------------------------------------------------------- multi-player boss
+table("MultiBossSetting", [{"id": "1", "settingId": "MBS1", "maxStamina": 10, "maxAutoRegen": 10, "regenPeriod": 30, "regenAmount": 1, "consumeForBattle": 1}])
+table("MultiBossStageSetting", [
+    {"stageId": "MB1", "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": 2, "unlockBattle": 6, "unlockHChapter": 0, "unlockHBattle": 0,
+     "normalRewards": [gold(5000 * i)], "unlockRewards": [gems(50)], "firstKillRewards": [gems(100 * i)]}
+    for i, (boss, diff) in enumerate((("1301", "normal"), ("1301", "hard")), 1)])
+table("MultiBossUnlockStageSetting", [
+    {"stageId": "MB1", "index": i, "heroLimit": 3 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2)])
+table("MultiBossSkillDetail", [
+    {"id": f"MSK{i}", "bossId": "1301", "skillIcon": f"boss_skill_{i}", "skillIndex": i, "skillId": f"1301{i}"} for i in (1, 2)])
+table("MultiBossBattleSetting", [
+    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": 20 + 5 * b, "star": 3, "position": p, "stat": enemy_stat(20 + 5 * b, 3)}
+    for b in (1, 2) for p, hero in enumerate(("1302", "1301", "1203"))])
+
+# ---------------------------------------------------------------------------------------------- stores, packages, payments
+always = {"timeSlotType": 0, "startTime": T0, "endTime": T_END, "duration": 0}
+daily = {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 0}
+table("StoreSetting", [
+    {"id": str(sid), "storeId": sid, "storeName": name, "gameSystem": gs, "level": lv, "resetDetail": daily, "allowManualReset": manual,
+     "maxManualResetCount": 3 if manual else 0, "manualResetCost": [cost("GEM", "0", 20)] if manual else [],
+     "currencyAssetList": [cost(cur, cur_id, 0)], "timeSlotDetail": slot, "maxItemCount": 8, "bannerPath": f"store_banner_{sid}",
+     "active": True, "activeTime": 0, "sorting": sid}
+    for sid, name, gs, lv, manual, cur, cur_id, slot in (
+        (1, "一般商店", "Shop", 1, True, "GOLD", "0", always),
+        (2, "鑽石商店", "Shop", 1, False, "GEM", "0", always),
+        (3, "競技場商店", "LocalArena", 10, False, "PVP_COIN", "0", always),
+        (4, "公會商店", "Guild", 15, False, "GUILD_COIN", "1005004", always),
+        (5, "節慶兌換所", "Shop", 5, False, "ITEM", "1005001",
+         {"timeSlotType": 1, "startTime": "2025-01-01T00:00:00Z", "endTime": "2099-01-01T00:00:00Z", "duration": 0}))])
+table("StoreItemPoolSetting", [
+    {"id": f"{sid}_{n}", "storeItemId": n, "storeId": sid, "level": 1, "cost": [cost(cur, cur_id, price)], "rewardList": [item(it, amt)],
+     "isImportant": n == 1, "purchaseLimit": lim, "sorting": n, "score": 0, "resetDetail": daily}
+    for sid, cur, cur_id in ((1, "GOLD", "0"), (2, "GEM", "0"), (3, "PVP_COIN", "0"), (4, "GUILD_COIN", "1005004"), (5, "ITEM", "1005001"))
+    for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
+table("MallPackageSetting", [
+    {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
+     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": 0, "HChapter": 0, "HBattleIndex": 0,
+     "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
+     "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
+     "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
+     "isImportant": pid == 101, "active": True, "sorting": pid}
+    for pid, pt, name, cat, lv, rewards, free, ctype, price, lim, reset in (
+        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, daily),
+        (102, 0, "成長禮包", 1, 5, [gems(300), item("1001002", 10)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (401, 4, "一小袋鑽石", 0, 1, [gems(60)], False, "REAL_MONEY", 30, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}))])
+table("PackageOnceTriggerSetting", [
+    {"id": "1", "triggerId": 1, "triggerType": 0, "name": "升級禮包", "gameSystem": 0, "subGameSystem": "LevelUp", "param1": 10, "param2": 0,
+     "param3": 0, "totalConut": 1, "packageGroupList": [301], "active": True}])
+table("VipSetting", [
+    {"id": str(lv), "vipLv": lv, "requireExp": [0, 60, 300, 1000, 3000][lv], "rewardList": [gems(50 * lv)] if lv else [], "iconPath": f"vip_{lv}"}
+    for lv in range(0, 5)])
+table("EnergyPurchaseSetting", [
+    {"id": "1", "gameSystem": 0, "dailyFree": 1, "energy": reward(USER_ENERGY, "0", 60), "purchaseLimit": 5, "costs": [cost("GEM", "0", 50)]},
+    {"id": "2", "gameSystem": 15, "dailyFree": 0, "energy": item("1004002", 5), "purchaseLimit": 3, "costs": [cost("GEM", "0", 80)]},
+    {"id": "3", "gameSystem": 28, "dailyFree": 0, "energy": reward(27, "0", 5), "purchaseLimit": 3, "costs": [cost("GEM", "0", 30)]}])
+table("DailyWishRewardSetting", [
+    {"id": str(i), "rewardId": i, "rewards": [rs(ITEM, it, amt)], "drawCountRequire": need, "rewardType": rt}
+    for i, (it, amt, need, rt) in enumerate((("1001001", 3, 0, 0), ("1005001", 1, 0, 0), ("1008001", 1, 7, 1)), 1)])
+table("BattlePassSetting", [
+    {"id": f"BP{pt}-{g}", "passType": pt, "grade": g, "requireLevel": g * (5 if pt < 2 else 3),
+     "basicReward": rs(GOLD, "0", 2000 * g), "unlockReward": rs(GEM, "0", 30 * g)}
+    for pt in (0, 1, 2) for g in range(1, 6)])
+table("BattlePassBenefitSetting", [
+    {"id": f"BB{pt}-{i}", "settingId": f"BB{pt}-{i}", "passType": pt, "requireCount": c, "rewards": [rs(GEM, "0", 50 * i)]}
+    for pt in (0, 1, 2) for i, c in enumerate((10, 5, 20), 1)])
+table("BattlePassProductSetting", [
+    {"id": f"BPP{pt}-{g}", "passType": pt, "grade": g, "productId": f"battlepass_{pt}_{g}", "rewards": [rs(GEM, "0", 300)], "price": 150.0}
+    for pt in (0, 1, 2) for g in (1,)])
+table("MonthCardSetting", [
+    {"id": "1", "monthCardId": "MC1", "cardType": "monthly", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
+     "duration": 30, "dailyRewards": [rs(GEM, "0", 100)]},
+    {"id": "2", "monthCardId": "MC2", "cardType": "lifetime", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
+     "duration": 0, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
+table("PaymentEventRewardSetting", [
+    {"id": f"PE{step}-{day}", "eventName": "TopUp1", "step": step, "day": day, "amount": amount, "duration": 7,
+     "rewards": [gems(amount), item("1008001", step)], "createTime": T0}
+    for step, amount in ((1, 30), (2, 150), (3, 490)) for day in (1,)])
+
+# ---------------------------------------------------------------------------------------------- levels, systems, events
+exp = 0
+levels = []
+for lv in range(1, 61):
+    levels.append({"level": lv, "totalExp": exp, "staminaMax": 60 + 2 * lv, "levelUpStamina": 0 if lv == 1 else 20 + lv})
+    exp += 100 * lv + 20 * lv * lv
+table("UserLevelSetting", levels)
+table("GameSystemReqiureLevelSetting", [
+    {"systemKey": k, "requireLevel": lv}
+    for k, lv in (("LocalArena", 10), ("MonsterGod", 10), ("ClanTowerDailyTrial", 15), ("Guild", 15), ("Tower", 8), ("Maze", 18),
+                  ("MultiBoss", 20), ("Horoscope", 22), ("GlobalArena", 30), ("Apostle", 12), ("Title", 5))])
+table("NewbieSkinEventSetting", [{"id": "1", "eventId": 1, "heroId": "1001", "requireUserLevel": 5, "duration": 604800, "mailSettingId": "mail_skin_1"}])
+table("NewbieSkinEventRewardSetting", [
+    {"id": str(i), "eventId": 1, "rewardId": i, "require": req, "avgId": "avg_skin_1" if i == 3 else "", "rewards": [rw]}
+    for i, (req, rw) in enumerate(((1, rs(GOLD, "0", 10000)), (3, rs(ITEM, "1008001", 2)), (5, rs(SKIN, "1001_1", 1))), 1)])
+table("UrEventQuestSettings", [
+    {"id": f"UR1-{q}", "eventId": "UR1", "questId": q, "questName": f"UrQuest_Name_{q}", "questDesc": f"UrQuest_Desc_{q}", "questType": qt,
+     "count": 1, "prarm1": "2001", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",
+     "startTime": T0, "endTime": T_END, "expiryTime": 0, "orderId": int(q)}
+    for q, qt, p2 in (("1", 0, "3"), ("2", 0, "5"), ("10", 1, "3"))])
+table("UrEventQuestPointRewardSettings", [
+    {"id": f"URP{i}", "eventId": "UR1", "targetPoint": pt, "rewardList": [rs(HERO_SHARD, "2001", 10 * i)], "expiryRewardList": [rs(GOLD, "0", 1000)]}
+    for i, pt in enumerate((10, 20, 30), 1)])
+
+# ---------------------------------------------------------------------------------------------- skins, poses, gadgets
+table("CharacterSkinSetting", [
+    {"id": f"{h}_{s}", "skinId": str(s), "characterId": h, "skinName": n, "skinIcon": f"skin_{h}_{s}", "rarity": r,
+     "unlockCost": cost("GEM", "0", price), "showInShop": shop, "appearAfterServerDay": 0, "poseConversations": []}
+    for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False))])
+table("CharacterPoseConversationSetting", [
+    {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
+    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("5001", 1, "吼——！"))])
+table("CharacterPoseUnlockSetting", [
+    {"id": str(i), "awakeningRequirement": aw, "characterType": ct, "originRarity": ori, "poseId": p, "rarityRequirement": req, "starRequirement": st,
+     "unlockItemAmount": amt, "unlockItemId": it}
+    for i, (ct, ori, p, aw, req, st, amt, it) in enumerate((
+        (0, "SSR", 1, 0, "SSR", 1, 0, ""), (0, "SSR", 2, 0, "SSR", 5, 10, "1005001"), (0, "SR", 1, 0, "SR", 1, 0, ""),
+        (0, "SR", 2, 0, "SSR", 3, 10, "1005001"), (1, "SR", 1, 0, "SR", 1, 0, "")), 1)])
+table("GadgetSetting", [
+    {"id": str(i), "index": i, "rarity": r, "gadgetType": 0, "tag": tag} for i, r, tag in ((1, GREEN, 0), (2, BLUE, 0), (3, PURPLE, 1))])
+
+
+
+def main():
+    os.makedirs(OUT, exist_ok=True)
+    for old in os.listdir(OUT):
+        if old.endswith(".json"):
+            os.remove(os.path.join(OUT, old))
+    for name, rows in tables.items():
+        with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8", newline="\n") as f:
+            json.dump(rows, f, ensure_ascii=False, indent=1)
+            f.write("\n")
+    print(f"{len(tables)} tables written to {OUT}")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// A skeleton on a UI node: it owns a <see cref="SkeletonPlayer"/>, advanced once per frame on scaled time
+/// while the node is active, and draws the current skin's picture over the node's rect (aspect kept,
+/// mirrored with <see cref="FlipX"/>, tinted by <see cref="Graphic.Color"/>), or a placeholder panel with
+/// the skeleton's name when there is no picture. Skeleton space has its origin at the node's pivot, one
+/// unit per layout unit. Without a description it plays "idle" (1 s per loop).
+/// </summary>
+public class SkeletonGraphic : Graphic
+{
+    SkeletonPlayer _player;
+    ITexture? _picture;
+    string? _picturePath;
+
+    public SkeletonGraphic() : this(null) { }
+
+    public SkeletonGraphic(SkeletonData? data)
+    {
+        _player = new SkeletonPlayer(data);
+        StartIdle();
+    }
+
+    public SkeletonPlayer Player => _player;
+
+    /// <summary>The picture drawn last (a placeholder handle when the skin has none or it failed to load).</summary>
+    public ITexture? Picture => _picture;
+    public SkeletonData Data => _player.Data;
+
+    /// <summary>The animation looped on track 0 when a skeleton is given (null: none).</summary>
+    public string? StartingAnimation { get; set; } = "idle";
+
+    /// <summary>Swaps the skeleton: a new player, idling when it can.</summary>
+    public void SetData(SkeletonData? data)
+    {
+        _player = new SkeletonPlayer(data);
+        StartIdle();
+        OnSkeletonChanged();
+    }
+
+    void StartIdle()
+    {
+        if (StartingAnimation is { } idle && _player.HasAnimation(idle)) _player.SetAnimation(0, idle, true);
+    }
+
+    protected virtual void OnSkeletonChanged() { }
+
+    public float TimeScale { get => _player.TimeScale; set => _player.TimeScale = value; }
+    public bool FlipX { get => _player.FlipX; set => _player.FlipX = value; }
+
+    public TrackEntry SetAnimation(int track, string name, bool loop) => _player.SetAnimation(track, name, loop);
+    public TrackEntry AddAnimation(int track, string name, bool loop, float delay = 0) => _player.AddAnimation(track, name, loop, delay);
+    public bool HasAnimation(string name) => _player.HasAnimation(name);
+    public Bone? FindBone(string name) => _player.FindBone(name);
+
+    /// <summary>A bone's position in world space (screen pixels under a canvas).</summary>
+    public Vector2 BoneToWorld(Bone bone) => Vector2.Transform(bone.Position, Node.LocalToWorld);
+
+    protected internal override void OnEnable() => Skeletons.For(Loop).Add(this);
+    protected internal override void OnDisable() => Skeletons.For(Loop).Remove(this);
+
+    protected internal override void OnDestroy() => ReleasePicture();
+
+    protected internal override void OnDraw(UiDrawContext ctx)
+    {
+        var color = ctx.Resolve(DrawColor);
+        if (color.A == 0 && !ctx.IsEffectPass) return;
+        var dest = ctx.Place(Node.WorldBounds);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        var picture = PictureFor(ctx.Renderer);
+        var source = new Rect(0, 0, Math.Max(picture.Width, 1), Math.Max(picture.Height, 1));
+        if (picture.IsValid) dest = Image.Fit(dest, source.Size);
+        if (FlipX) source = source with { Width = -source.Width };
+        ctx.Renderer.DrawTexture(picture, source, dest, color);
+    }
+
+    ITexture PictureFor(IRenderer renderer)
+    {
+        var path = Data.PicturePath(_player.Skin);
+        if (_picture != null && path == _picturePath) return _picture;
+        ReleasePicture();
+        _picturePath = path;
+        return _picture = path != null ? renderer.LoadTexture(path) : renderer.MissingTexture(Data.Name);
+    }
+
+    void ReleasePicture()
+    {
+        _picture?.Dispose();
+        _picture = null;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Engine.Effects;
+
+/// <summary>
+/// Blurs what lies behind the popups. Put it on a node of the popup layer just below the popups that
+/// want the blur: while it is on, the first frame captures everything drawn before this node into a
+/// render texture (<see cref="UiSystem.DrawSubtree"/> up to this node), blurs it with a horizontal then a
+/// vertical box blur (<see cref="Downsample"/> shrinks the blurred picture, <see cref="Strength"/> is the
+/// box radius in its pixels), and keeps it; every frame after that only draws the kept picture over the
+/// screen, so the background stands still behind the popup. Every switch, <see cref="Refresh"/> and
+/// setting change captures again on the next frame. Without working shaders it draws nothing.
+/// </summary>
+public sealed class BlurPass : Graphic
+{
+    const int MaxRadius = 32;
+
+    int _count, _downsample = 1, _strength = 5;
+    bool _on, _captureDue;
+    IShader? _horizontal, _vertical;
+    IRenderer? _shaderOwner;
+    IRenderTexture? _capture, _work, _blurred;
+    (int w, int h) _size;
+
+    public BlurPass() { RaycastTarget = false; }
+
+    public bool IsOn => _on;
+    /// <summary>How many holders want the blur (popups that blur their background).</summary>
+    public int BlurCount => _count;
+    /// <summary>Frames that captured the background (for tests and diagnostics).</summary>
+    public int Captures { get; private set; }
+
+    /// <summary>Divisor of the blurred picture's width and height (1 or more).</summary>
+    public int Downsample { get => _downsample; set { var v = Math.Max(1, value); if (v != _downsample) { _downsample = v; _captureDue = true; } } }
+
+    /// <summary>Box radius of each of the two passes, in pixels of the blurred picture (0..32).</summary>
+    public int Strength { get => _strength; set { var v = Math.Clamp(value, 0, MaxRadius); if (v != _strength) { _strength = v; _captureDue = true; } } }
+
+    /// <summary>Switches the blur on or off; either way the next frame it runs takes a new capture.</summary>
+    public void SetActive(bool on)
+    {
+        _on = on;
+        _captureDue = true;
+    }
+
+    /// <summary>One more holder: on while any holder remains, capturing again at every change.</summary>
+    public void AddBlur() => SetActive(++_count > 0);
+
+    public void RemoveBlur() => SetActive((_count = Math.Max(0, _count - 1)) > 0);
+
+    /// <summary>Captures the background again on the next frame.</summary>
+    public void Refresh() => _captureDue = true;
+
+    protected internal override Rect DrawBounds => Node.Loop is { } loop ? new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y) : Node.WorldBounds;
+
+    protected internal override void OnDraw(UiDrawContext ctx)
+    {
+        if (!_on || ctx.IsEffectPass || ctx.Ui is not { } ui) return;
+        var r = ctx.Renderer;
+        if (!EnsureShaders(r)) return;
+        int width = r.Width, height = r.Height;
+        if (width <= 0 || height <= 0) return;
+        var small = (Math.Max(1, width / _downsample), Math.Max(1, height / _downsample));
+        if (_capture == null || _capture.Width != width || _capture.Height != height || _size != small)
+        {
+            ReleaseTargets();
+            _capture = r.CreateRenderTexture(width, height);
+            _work = r.CreateRenderTexture(small.Item1, small.Item2);
+            _blurred = r.CreateRenderTexture(small.Item1, small.Item2);
+            _size = small;
+            _captureDue = true;
+        }
+        if (_captureDue) Capture(r, ui);
+        r.DrawTexture(_blurred!, new Rect(0, 0, _size.w, _size.h), new Rect(0, 0, width, height), ctx.Resolve(DrawColor));
+    }
+
+    void Capture(IRenderer r, UiSystem ui)
+    {
+        _captureDue = false;
+        Captures++;
+        r.BeginRenderTexture(_capture!, ui.ClearColor);
+        try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
+        finally { r.EndRenderTexture(); }
+        Pass(r, _horizontal!, _capture!, _work!);
+        Pass(r, _vertical!, _work!, _blurred!);
+    }
+
+    void Pass(IRenderer r, IShader shader, IRenderTexture from, IRenderTexture to)
+    {
+        r.BeginRenderTexture(to, Color.Black);
+        r.BeginShader(shader);
+        shader.SetVector2("texelSize", new Vector2(1f / to.Width, 1f / to.Height));
+        shader.SetFloat("radius", _strength);
+        r.DrawTexture(from, new Rect(0, 0, from.Width, from.Height), new Rect(0, 0, to.Width, to.Height), Color.White);
+        r.EndShader();
+        r.EndRenderTexture();
+    }
+
+    bool EnsureShaders(IRenderer r)
+    {
+        if (_shaderOwner != r)
+        {
+            ReleaseShaders();
+            _shaderOwner = r;
+            _horizontal = r.LoadShader("BoxBlurHorizontal", null, BoxBlurSource("vec2(1.0, 0.0)"));
+            _vertical = r.LoadShader("BoxBlurVertical", null, BoxBlurSource("vec2(0.0, 1.0)"));
+        }
+        return _horizontal!.IsValid && _vertical!.IsValid;
+    }
+
+    /// <summary>A box blur along one axis: the mean of 2·radius+1 texels, written opaque.</summary>
+    internal static string BoxBlurSource(string direction) => $$"""
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 texelSize;
+        uniform float radius;
+        out vec4 finalColor;
+        void main()
+        {
+            int r = int(clamp(radius, 0.0, {{MaxRadius}}.0));
+            vec2 step = {{direction}} * texelSize;
+            vec3 sum = vec3(0.0);
+            for (int i = -r; i <= r; i++)
+                sum += texture(texture0, fragTexCoord + step * float(i)).rgb;
+            finalColor = vec4(sum / float(2 * r + 1), 1.0) * colDiffuse * fragColor;
+        }
+        """;
+
+    protected internal override void OnDestroy()
+    {
+        ReleaseTargets();
+        ReleaseShaders();
+    }
+
+    void ReleaseTargets()
+    {
+        _capture?.Dispose();
+        _work?.Dispose();
+        _blurred?.Dispose();
+        _capture = _work = _blurred = null;
+    }
+
+    void ReleaseShaders()
+    {
+        _horizontal?.Dispose();
+        _vertical?.Dispose();
+        _horizontal = _vertical = null;
+        _shaderOwner = null;
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using System.Text;
+using Engine.Core;
+using Engine.Input;
+using R3;
+
+namespace Engine.Ui;
+
+public enum LineType
+{
+    SingleLine,
+    /// <summary>Wraps over lines; Enter submits.</summary>
+    MultiLineSubmit,
+    /// <summary>Wraps over lines; Enter starts a new line.</summary>
+    MultiLineNewline,
+}
+
+/// <summary>
+/// A text field: a tap gives it the keyboard; it takes committed characters (what the desktop's input
+/// method delivers), editing keys and clipboard paste, up to <see cref="CharacterLimit"/>. The text is
+/// shown without markup (rich text off), with a placeholder while empty and a blinking caret while focused.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocus
+{
+    readonly Subject<string> _changed = new(), _submit = new(), _endEdit = new();
+    string _value = "";
+    int _caret;
+    Text? _text;
+    Node? _placeholder;
+    Node? _caretNode;
+    double _blinkStart;
+    string _composition = "";
+
+    /// <summary>Where the text shows. Its rich text is switched off so players' tags stay literal.</summary>
+    public Text? TextComponent
+    {
+        get => _text;
+        set { _text = value; if (value != null) value.RichText = false; Refresh(); }
+    }
+
+    /// <summary>Shown while the field is empty.</summary>
+    public Node? Placeholder { get => _placeholder; set { _placeholder = value; Refresh(); } }
+
+    public LineType LineType { get; set; } = LineType.SingleLine;
+    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+    public Color CaretColor { get; set; } = new(240, 240, 240);
+    public float CaretWidth { get; set; } = 2;
+
+    public string Value { get => _value; set => SetValue(value ?? "", notify: true); }
+    public void SetTextWithoutNotify(string value) => SetValue(value ?? "", notify: false);
+
+    public int CaretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _value.Length); _blinkStart = Now; } }
+    public bool IsFocused { get; private set; }
+    public bool IsMultiLine => LineType != LineType.SingleLine;
+
+    public Observable<string> OnValueChanged => _changed;
+    /// <summary>Enter in a single-line (or submitting multi-line) field.</summary>
+    public Observable<string> OnSubmit => _submit;
+    /// <summary>Editing ended: submitted, Escape, or the focus moved away.</summary>
+    public Observable<string> OnEndEdit => _endEdit;
+
+    double Now => Node?.Loop?.Time.UnscaledTime ?? 0;
+
+    void SetValue(string value, bool notify)
+    {
+        if (!IsMultiLine) value = value.Replace("\r", "").Replace("\n", "");
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _value) return;
+        _value = value;
+        _caret = Math.Clamp(_caret, 0, _value.Length);
+        Refresh();
+        if (notify) _changed.OnNext(_value);
+    }
+
+    /// <summary>Takes the keyboard (as a tap on the field does).</summary>
+    public void Activate()
+    {
+        if (!IsInteractable()) return;
+        Node.Loop?.GetService<InputSystem>()?.SetFocus(this);
+        if (!IsFocused) OnFocusChanged(true); // no input system: still editable from code
+    }
+
+    public void Deactivate() => Node.Loop?.GetService<InputSystem>()?.SetFocus(null);
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!IsInteractable()) return;
+        Activate();
+        _caret = CaretFromPoint(e.Position);
+        _blinkStart = Now;
+        Refresh();
+    }
+
+    public void OnFocusChanged(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        _composition = "";
+        if (focused) { _caret = _value.Length; _blinkStart = Now; }
+        Refresh();
+        if (!focused) _endEdit.OnNext(_value);
+    }
+
+    public void OnTextInput(IReadOnlyList<int> chars, string composition, InputSystem input)
+    {
+        if (!IsInteractable()) { input.SetFocus(null); return; }
+        var src = input.Source;
+        bool ctrl = input.ControlDown;
+        if (ctrl && src.KeyPressed(Key.V)) Insert(src.GetClipboard());
+        else if (ctrl && src.KeyPressed(Key.C)) src.SetClipboard(_value);
+        else if (ctrl && src.KeyPressed(Key.X)) { src.SetClipboard(_value); Value = ""; }
+        else
+        {
+            var sb = new StringBuilder();
+            foreach (var cp in chars)
+                if (cp >= 32 && cp != 127) sb.Append(char.ConvertFromUtf32(cp));
+            if (sb.Length > 0) Insert(sb.ToString());
+        }
+        if (src.KeyPressed(Key.Backspace) && _caret > 0)
+        {
+            int n = _caret >= 2 && char.IsLowSurrogate(_value[_caret - 1]) ? 2 : 1;
+            _caret -= n;
+            SetValue(_value.Remove(_caret, n), notify: true);
+        }
+        if (src.KeyPressed(Key.Delete) && _caret < _value.Length)
+        {
+            int n = char.IsHighSurrogate(_value[_caret]) && _caret + 1 < _value.Length ? 2 : 1;
+            SetValue(_value.Remove(_caret, n), notify: true);
+        }
+        if (src.KeyPressed(Key.Left)) CaretPosition = _caret - (_caret >= 2 && char.IsLowSurrogate(_value[_caret - 1]) ? 2 : 1);
+        if (src.KeyPressed(Key.Right)) CaretPosition = _caret + (_caret < _value.Length && char.IsHighSurrogate(_value[_caret]) ? 2 : 1);
+        if (src.KeyPressed(Key.Home)) CaretPosition = 0;
+        if (src.KeyPressed(Key.End)) CaretPosition = _value.Length;
+        if (src.KeyPressed(Key.Enter) || src.KeyPressed(Key.KeypadEnter))
+        {
+            if (LineType == LineType.MultiLineNewline) Insert("\n");
+            else
+            {
+                _submit.OnNext(_value);
+                input.SetFocus(null);
+                return;
+            }
+        }
+        if (src.KeyPressed(Key.Escape)) { input.SetFocus(null); return; }
+        if (composition != _composition) { _composition = composition; Refresh(); }
+    }
+
+    void Insert(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (!IsMultiLine) text = text.Replace("\r", "").Replace("\n", "");
+        if (CharacterLimit > 0) text = text[..Math.Min(text.Length, Math.Max(0, CharacterLimit - _value.Length))];
+        if (text.Length > 0 && char.IsHighSurrogate(text[^1])) text = text[..^1];
+        if (text.Length == 0) return;
+        var next = _value.Insert(_caret, text);
+        _caret += text.Length;
+        SetValue(next, notify: true);
+        _blinkStart = Now;
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        if (_text != null) _text.Value = _composition.Length > 0 ? _value.Insert(_caret, _composition) : _value;
+        _placeholder?.SetActive(_value.Length == 0 && _composition.Length == 0);
+    }
+
+    int CaretFromPoint(Vector2 screen)
+    {
+        if (_text == null || _value.Length == 0) return _value.Length;
+        var best = _value.Length;
+        float bestDistance = float.MaxValue;
+        foreach (var (glyph, rect) in _text.GetGlyphScreenRects())
+        {
+            if (screen.Y < rect.Y || screen.Y > rect.YMax) continue;
+            float d = MathF.Abs(screen.X - rect.X);
+            if (d < bestDistance) { bestDistance = d; best = glyph.SourceIndex; }
+            float after = MathF.Abs(screen.X - rect.XMax);
+            if (after < bestDistance) { bestDistance = after; best = glyph.SourceIndex + char.ConvertFromUtf32(glyph.Codepoint).Length; }
+        }
+        return Math.Clamp(best, 0, _value.Length);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateCaret();
+    }
+
+    void UpdateCaret()
+    {
+        if (_text == null) return;
+        bool show = IsFocused && ((int)((Now - _blinkStart) / 0.5) % 2 == 0);
+        if (_caretNode == null)
+        {
+            if (!IsFocused) return;
+            _caretNode = new Node("Caret") { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(0, 1), Pivot = new Vector2(0, 1) };
+            var image = _caretNode.AddComponent<Image>();
+            image.RaycastTarget = false;
+            _caretNode.SetParent(_text.Node);
+        }
+        _caretNode.SetActive(show);
+        if (!show) return;
+        _caretNode.GetComponent<Image>()!.Color = CaretColor;
+        var layout = _text.Layout;
+        int caret = _caret + (_composition.Length > 0 ? _composition.Length : 0);
+        float size = layout.FontSize, height = _text.ResolvedFont.LineHeight(size);
+        Vector2 at;
+        var glyphs = layout.Glyphs;
+        int next = glyphs.FindIndex(g => g.SourceIndex >= caret);
+        string shown = _text.Value;
+        if (next >= 0 && !(caret < shown.Length && shown[caret] == '\n' && caret > 0))
+            at = new Vector2(glyphs[next].Rect.X, glyphs[next].Rect.Y);
+        else if (glyphs.Count > 0)
+        {
+            var last = glyphs.FindLast(g => g.SourceIndex < caret);
+            at = last.Codepoint != 0 ? new Vector2(last.Rect.XMax, last.Rect.Y) : new Vector2(glyphs[0].Rect.X, glyphs[0].Rect.Y);
+            if (caret > 0 && caret <= shown.Length && shown[caret - 1] == '\n')
+                at = new Vector2(0, last.Rect.Y + height * _text.LineSpacing);
+        }
+        else
+        {
+            var box = _text.Node.LocalRect.Size;
+            int h = (int)_text.Alignment % 3, v = (int)_text.Alignment / 3;
+            at = new Vector2(box.X * h * 0.5f, (box.Y - height) * v * 0.5f);
+        }
+        _caretNode.AnchoredPosition = new Vector2(at.X, -at.Y);
+        _caretNode.SizeDelta = new Vector2(CaretWidth, height);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (IsFocused) Deactivate();
+        _caretNode?.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var s in new[] { _changed, _submit, _endEdit }) { s.OnCompleted(); s.Dispose(); }
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text;
+using Engine.Core;
+
+namespace Engine.Ui;
+
+/// <summary>The style of a stretch of rich text. A null colour or size means the text's own.</summary>
+public readonly record struct TextStyle(Color? Color, float? Size, bool Bold, int Link);
+
+/// <summary>One visible character of parsed rich text (a UTF-16 code unit pair counts as one).</summary>
+public readonly record struct StyledChar(int Codepoint, int Style, int SourceIndex);
+
+/// <summary>
+/// The rich-text subset: <c>&lt;color=#RRGGBB&gt;</c> (or #RRGGBBAA, quoted or not), the short form
+/// <c>&lt;#RRGGBB&gt;</c>, both closed by <c>&lt;/color&gt;</c>; <c>&lt;b&gt;</c>; <c>&lt;i&gt;</c> (accepted, drawn upright);
+/// <c>&lt;size=N&gt;</c>; <c>&lt;a href="…"&gt;</c> links; and the entities <c>&amp;lt;</c>, <c>&amp;gt;</c>, <c>&amp;amp;</c>.
+/// Anything else is shown as it is written. Text from players goes through <see cref="Escape"/> so that
+/// its tags show literally.
+/// </summary>
+public sealed class RichText
+{
+    readonly List<StyledChar> _chars = [];
+    readonly List<TextStyle> _styles = [];
+    readonly List<string> _links = [];
+
+    RichText() { }
+
+    public IReadOnlyList<StyledChar> Chars => _chars;
+    public IReadOnlyList<TextStyle> Styles => _styles;
+    /// <summary>Addresses of the links, by link number minus one (0 in a style means "no link").</summary>
+    public IReadOnlyList<string> Links => _links;
+    /// <summary>The text as shown, without markup.</summary>
+    public string VisibleText { get; private set; } = "";
+
+    /// <summary>Makes text safe to put inside rich text: its tags and entities show as written.</summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (text.AsSpan().IndexOfAny('<', '&') < 0) return text;
+        return text.Replace("&", "&amp;").Replace("<", "&lt;");
+    }
+
+    /// <summary>Removes the markup, leaving what would be shown.</summary>
+    public static string Strip(string? text) => Parse(text, rich: true).VisibleText;
+
+    public static RichText Parse(string? text, bool rich = true)
+    {
+        var result = new RichText();
+        text ??= "";
+        var colors = new List<Color>();
+        var sizes = new List<float>();
+        var links = new List<int>();
+        int bold = 0;
+        int style = -1;
+        TextStyle current = default;
+        var visible = new StringBuilder(text.Length);
+
+        int i = 0;
+        while (i < text.Length)
+        {
+            char c = text[i];
+            if (rich && c == '<' && TryTag(text, i, out int end, out var tag))
+            {
+                if (Apply(tag)) { i = end; continue; }
+            }
+            int cp = c;
+            int length = 1;
+            if (rich && c == '&' && TryEntity(text, i, out cp, out length)) { }
+            else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(c, text[i + 1]);
+                length = 2;
+            }
+            var want = new TextStyle(colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null, bold > 0, links.Count > 0 ? links[^1] : 0);
+            if (style < 0 || want != current)
+            {
+                current = want;
+                style = result._styles.IndexOf(want);
+                if (style < 0) { style = result._styles.Count; result._styles.Add(want); }
+            }
+            result._chars.Add(new StyledChar(cp, style, i));
+            if (cp > 0xFFFF) visible.Append(char.ConvertFromUtf32(cp)); else visible.Append((char)cp);
+            i += length;
+        }
+        if (result._styles.Count == 0) result._styles.Add(default);
+        result.VisibleText = visible.ToString();
+        return result;
+
+        bool Apply(ReadOnlySpan<char> tag)
+        {
+            if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
+            if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { bold = Math.Max(0, bold - 1); return true; }
+            if (tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) return true;
+            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true; }
+            if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true; }
+            if (tag.Equals("/a", StringComparison.OrdinalIgnoreCase)) { if (links.Count > 0) links.RemoveAt(links.Count - 1); return true; }
+            if (tag.Length > 1 && tag[0] == '#')
+            {
+                if (!Color.TryParseHex(tag, out var short_)) return false;
+                colors.Add(short_);
+                return true;
+            }
+            if (StartsWith(tag, "color="))
+            {
+                if (!TryColor(Unquote(tag["color=".Length..]), out var color)) return false;
+                colors.Add(color);
+                return true;
+            }
+            if (StartsWith(tag, "size="))
+            {
+                if (!float.TryParse(Unquote(tag["size=".Length..]), NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0) return false;
+                sizes.Add(size);
+                return true;
+            }
+            if (StartsWith(tag, "a href="))
+            {
+                result._links.Add(Unquote(tag["a href=".Length..]).ToString());
+                links.Add(result._links.Count);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    static bool StartsWith(ReadOnlySpan<char> s, string prefix) => s.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
+
+    static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> s)
+    {
+        s = s.Trim();
+        if (s.Length >= 2 && (s[0] == '"' && s[^1] == '"' || s[0] == '\'' && s[^1] == '\'')) return s[1..^1];
+        return s;
+    }
+
+    static bool TryColor(ReadOnlySpan<char> value, out Color color)
+    {
+        if (Color.TryParseHex(value, out color)) return true;
+        switch (value.ToString().ToLowerInvariant())
+        {
+            case "white": color = Color.White; return true;
+            case "black": color = Color.Black; return true;
+            case "red": color = Color.Red; return true;
+            case "green": color = Color.Green; return true;
+            case "blue": color = Color.Blue; return true;
+            case "yellow": color = Color.Yellow; return true;
+            case "grey": case "gray": color = Color.Gray; return true;
+            case "orange": color = new Color(255, 128, 0); return true;
+            default: return false;
+        }
+    }
+
+    // A tag is '<' + up to 256 characters without '<' or a line break + '>'.
+    static bool TryTag(string text, int start, out int end, out ReadOnlySpan<char> tag)
+    {
+        tag = default;
+        end = start;
+        int limit = Math.Min(text.Length, start + 258);
+        for (int j = start + 1; j < limit; j++)
+        {
+            char c = text[j];
+            if (c == '>')
+            {
+                if (j == start + 1) return false;
+                tag = text.AsSpan(start + 1, j - start - 1);
+                end = j + 1;
+                return true;
+            }
+            if (c == '<' || c == '\n') return false;
+        }
+        return false;
+    }
+
+    static bool TryEntity(string text, int i, out int cp, out int length)
+    {
+        var rest = text.AsSpan(i);
+        if (rest.StartsWith("&lt;")) { cp = '<'; length = 4; return true; }
+        if (rest.StartsWith("&gt;")) { cp = '>'; length = 4; return true; }
+        if (rest.StartsWith("&amp;")) { cp = '&'; length = 5; return true; }
+        cp = '&';
+        length = 1;
+        return false;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Text;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Text in the node's rect: size, colour, alignment, line spacing, wrapping, vertical overflow,
+/// best fit and the rich-text subset of <see cref="RichText"/>. Layout runs in layout units through
+/// <see cref="TextLayout"/> and is cached until the text, a setting or the rect size changes.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    string _value = "";
+    IFont? _font;
+    TextSettings _settings = new();
+    TextLayoutResult? _layout;
+    Vector2 _layoutBox;
+    IFont? _layoutFont;
+    TextLayoutResult? _preferredLayout;
+    IFont? _preferredFont;
+    (float width, float height, IFont? font) _preferredHeight = (-1, 0, null);
+
+    /// <summary>The text, with rich-text markup when <see cref="RichText"/> is on.</summary>
+    public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; Changed(); } } }
+
+    public void SetText(string? value) => Value = value ?? "";
+
+    /// <summary>The font; null uses the renderer's default font.</summary>
+    public IFont? Font { get => _font; set { if (_font != value) { _font = value; Changed(); } } }
+
+    /// <summary>All layout settings at once.</summary>
+    public TextSettings Settings { get => _settings; set { if (_settings != value) { _settings = value; Changed(); } } }
+
+    public float FontSize { get => _settings.FontSize; set => Settings = _settings with { FontSize = value } ; }
+    public TextAnchor Alignment { get => _settings.Alignment; set => Settings = _settings with { Alignment = value }; }
+    public float LineSpacing { get => _settings.LineSpacing; set => Settings = _settings with { LineSpacing = value }; }
+    public float CharacterSpacing { get => _settings.CharacterSpacing; set => Settings = _settings with { CharacterSpacing = value }; }
+    public bool Wrap { get => _settings.Wrap; set => Settings = _settings with { Wrap = value }; }
+    public VerticalOverflow VerticalOverflow { get => _settings.VerticalOverflow; set => Settings = _settings with { VerticalOverflow = value }; }
+    public bool RichText { get => _settings.RichText; set => Settings = _settings with { RichText = value }; }
+    public bool BestFit { get => _settings.BestFit; set => Settings = _settings with { BestFit = value }; }
+    public float MinSize { get => _settings.MinSize; set => Settings = _settings with { MinSize = value }; }
+    public float MaxSize { get => _settings.MaxSize; set => Settings = _settings with { MaxSize = value }; }
+
+    /// <summary>The font layout and drawing use.</summary>
+    public IFont ResolvedFont => _font ?? Node?.Loop?.GetService<UiSystem>()?.Renderer.DefaultFont ?? FixedFont.Instance;
+
+    /// <summary>The text laid out in the current rect.</summary>
+    public TextLayoutResult Layout
+    {
+        get
+        {
+            var box = Node.LocalRect.Size;
+            var font = ResolvedFont;
+            if (_layout == null || box != _layoutBox || font != _layoutFont)
+            {
+                _layout = TextLayout.Layout(_value, font, _settings, box);
+                _layoutBox = box;
+                _layoutFont = font;
+            }
+            return _layout;
+        }
+    }
+
+    /// <summary>The size best fit chose (or <see cref="FontSize"/>).</summary>
+    public float ResolvedFontSize => Layout.FontSize;
+
+    /// <summary>The text as shown, without markup.</summary>
+    public string VisibleText => Layout.VisibleText;
+
+    /// <summary>Screen rects of the visible characters (for links and carets), in text order.</summary>
+    public List<(GlyphBox glyph, Rect screen)> GetGlyphScreenRects()
+    {
+        var layout = Layout;
+        var list = new List<(GlyphBox, Rect)>(layout.Glyphs.Count);
+        foreach (var g in layout.Glyphs) list.Add((g, BoxToScreen(g.Rect)));
+        return list;
+    }
+
+    /// <summary>Maps a rect in layout space of the text box (y down from its top-left) to screen pixels.</summary>
+    public Rect BoxToScreen(Rect boxRect)
+    {
+        var r = Node.LocalRect;
+        return UiMath.LocalToScreen(Node, Rect.FromMinMax(r.X + boxRect.X, r.YMax - boxRect.YMax, r.X + boxRect.XMax, r.YMax - boxRect.Y));
+    }
+
+    void Changed()
+    {
+        _layout = null;
+        _preferredLayout = null;
+        _preferredHeight = (-1, 0, null);
+        if (Node != null) SetLayoutDirty();
+    }
+
+    protected internal override Rect DrawBounds
+    {
+        get
+        {
+            var bounds = Node.WorldBounds;
+            var layout = Layout;
+            if (layout.Lines.Count == 0) return bounds;
+            var c = layout.ContentSize;
+            var first = layout.Lines[0];
+            var content = BoxToScreen(new Rect(MathF.Min(0, first.X), MathF.Min(0, first.Y), MathF.Max(c.X, Node.LocalRect.Width), c.Y));
+            return Rect.FromMinMax(MathF.Min(bounds.X, content.X), MathF.Min(bounds.Y, content.Y), MathF.Max(bounds.XMax, content.XMax), MathF.Max(bounds.YMax, content.YMax));
+        }
+    }
+
+    protected internal override void OnDraw(UiDrawContext ctx)
+    {
+        var layout = Layout;
+        if (layout.Runs.Count == 0) return;
+        var font = ResolvedFont;
+        float sy = UiMath.ScaleOf(Node), sx = UiMath.ScaleXOf(Node);
+        var r = Node.LocalRect;
+        var origin = Vector2.Transform(new Vector2(r.X, r.YMax), Node.LocalToWorld) + ctx.Offset;
+        var baseColor = DrawColor;
+        foreach (var run in layout.Runs)
+        {
+            var color = run.Color is { } tag ? tag.WithAlpha(tag.Alpha * baseColor.Alpha).Multiply(StateTint with { A = 255 }) : baseColor;
+            color = ctx.Resolve(color);
+            if (color.A == 0) continue;
+            var pos = origin + new Vector2(run.Position.X * sx, run.Position.Y * sy);
+            float size = run.Size * sy;
+            float spacing = _settings.CharacterSpacing * sx;
+            ctx.Renderer.DrawText(font, run.Text, pos, size, color, spacing);
+            // Fonts come in one weight: bold draws a second copy a hair to the right.
+            if (run.Bold) ctx.Renderer.DrawText(font, run.Text, pos + new Vector2(MathF.Max(1, size / 24), 0), size, color, spacing);
+        }
+    }
+
+    // ---- layout: preferred width is the unwrapped width; preferred height the height at the current width.
+
+    public float MinWidth => 0;
+    public float MinHeight => 0;
+    public float FlexibleWidth => -1;
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    public float PreferredWidth
+    {
+        get
+        {
+            var font = ResolvedFont;
+            if (_preferredLayout == null || _preferredFont != font)
+            {
+                _preferredLayout = TextLayout.Layout(_value, font, _settings with { Wrap = false, BestFit = false, VerticalOverflow = VerticalOverflow.Overflow }, new Vector2(float.PositiveInfinity, float.PositiveInfinity));
+                _preferredFont = font;
+            }
+            return _preferredLayout.ContentSize.X;
+        }
+    }
+
+    public float PreferredHeight
+    {
+        get
+        {
+            var font = ResolvedFont;
+            float width = Node.LocalRect.Width;
+            if (_preferredHeight.width != width || _preferredHeight.font != font)
+            {
+                var box = new Vector2(_settings.Wrap ? width : float.PositiveInfinity, float.PositiveInfinity);
+                var l = TextLayout.Layout(_value, font, _settings with { BestFit = false, VerticalOverflow = VerticalOverflow.Overflow }, box);
+                _preferredHeight = (width, l.ContentSize.Y, font);
+            }
+            return _preferredHeight.height;
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+using System.Text;
+using Engine.Core;
+using Engine.Text;
+
+namespace Engine.Ui;
+
+/// <summary>Where text sits in its box.</summary>
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum VerticalOverflow
+{
+    /// <summary>Lines below the box are still drawn.</summary>
+    Overflow,
+    /// <summary>Only whole lines that fit in the box are drawn.</summary>
+    Truncate,
+}
+
+/// <summary>The settings text is laid out with. Sizes are layout units.</summary>
+public sealed record TextSettings
+{
+    public float FontSize { get; init; } = 24;
+    public TextAnchor Alignment { get; init; } = TextAnchor.UpperLeft;
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; init; } = 1;
+    /// <summary>Extra space between characters.</summary>
+    public float CharacterSpacing { get; init; }
+    /// <summary>Break lines at the box width (else lines run past it).</summary>
+    public bool Wrap { get; init; } = true;
+    public VerticalOverflow VerticalOverflow { get; init; } = VerticalOverflow.Overflow;
+    public bool RichText { get; init; } = true;
+    /// <summary>Use the largest whole size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits the box.</summary>
+    public bool BestFit { get; init; }
+    public float MinSize { get; init; } = 10;
+    public float MaxSize { get; init; } = 40;
+}
+
+/// <summary>A stretch of one line drawn in one style. Position is its top-left in the box (y down).</summary>
+public readonly record struct TextRun(string Text, Vector2 Position, float Size, Color? Color, bool Bold, int Link);
+
+/// <summary>One visible character: its box (y down from the box's top-left), its index in the source and its link (0: none).</summary>
+public readonly record struct GlyphBox(int Codepoint, int SourceIndex, int VisibleIndex, Rect Rect, int Link, int Line);
+
+public readonly record struct TextLine(float X, float Y, float Width, float Height, int FirstGlyph, int GlyphCount);
+
+public sealed class TextLayoutResult
+{
+    internal TextLayoutResult(RichText parsed) { Parsed = parsed; }
+
+    public RichText Parsed { get; }
+    /// <summary>The size used (the best fit, or the asked size).</summary>
+    public float FontSize { get; internal set; }
+    public List<TextLine> Lines { get; } = [];
+    public List<TextRun> Runs { get; } = [];
+    /// <summary>Glyphs of the lines shown, in text order (line breaks have none).</summary>
+    public List<GlyphBox> Glyphs { get; } = [];
+    /// <summary>Width of the widest line and height of all lines, before truncation.</summary>
+    public Vector2 ContentSize { get; internal set; }
+    /// <summary>Whether the text fits the box (height, and width when not wrapping).</summary>
+    public bool Fits { get; internal set; }
+    public string VisibleText => Parsed.VisibleText;
+    public IReadOnlyList<string> Links => Parsed.Links;
+
+    /// <summary>The glyph boxes of link <paramref name="link"/> (1-based).</summary>
+    public IEnumerable<GlyphBox> LinkGlyphs(int link) => Glyphs.Where(g => g.Link == link);
+}
+
+/// <summary>
+/// Lays out text in a box as a pure function of the font's metrics: rich-text runs, wrapping (at
+/// spaces, and between CJK characters except before closing punctuation), alignment, line spacing,
+/// truncation and best fit. Headless tests use <see cref="FixedFont"/>.
+/// </summary>
+public static class TextLayout
+{
+    public static TextLayoutResult Layout(string? text, IFont font, TextSettings settings, Vector2 box)
+    {
+        var parsed = RichText.Parse(text, settings.RichText);
+        if (!settings.BestFit) return LayoutAt(parsed, font, settings, box, settings.FontSize);
+
+        int lo = (int)MathF.Ceiling(settings.MinSize), hi = (int)MathF.Floor(MathF.Max(settings.MaxSize, settings.MinSize));
+        TextLayoutResult? best = null;
+        // The fit is monotonic in the size: search the largest size that fits.
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var attempt = LayoutAt(parsed, font, settings, box, mid);
+            if (attempt.Fits) { best = attempt; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best ?? LayoutAt(parsed, font, settings, box, MathF.Max(1, settings.MinSize));
+    }
+
+    static TextLayoutResult LayoutAt(RichText parsed, IFont font, TextSettings s, Vector2 box, float size)
+    {
+        var result = new TextLayoutResult(parsed) { FontSize = size };
+        var chars = parsed.Chars;
+        var styles = parsed.Styles;
+        float scale = size / s.FontSize; // <size=N> scales with the best fit
+        int n = chars.Count;
+        var sizes = new float[n];
+        var advances = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var st = styles[chars[i].Style];
+            sizes[i] = st.Size is { } ts ? ts * (s.BestFit ? scale : 1) : size;
+            int cp = chars[i].Codepoint;
+            advances[i] = cp is '\n' or '\r' ? 0 : font.Advance(cp, sizes[i]);
+        }
+
+        float spacing = s.CharacterSpacing;
+        // Break into lines: [start, end) ranges of chars, end excluding the '\n'.
+        var lines = new List<(int start, int end)>();
+        float maxWidth = s.Wrap ? MathF.Max(box.X, 0) : float.PositiveInfinity;
+        int lineStart = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            if (i < n && chars[i].Codepoint != '\n') continue;
+            BreakParagraph(lineStart, i);
+            lineStart = i + 1;
+        }
+        if (n == 0) lines.Clear();
+
+        // Measure lines.
+        var widths = new float[lines.Count];
+        var heights = new float[lines.Count];
+        var ascents = new float[lines.Count];
+        float total = 0, widest = 0;
+        for (int l = 0; l < lines.Count; l++)
+        {
+            var (a, b) = lines[l];
+            float lineSize = size;
+            bool any = false;
+            for (int i = a; i < b; i++) { if (!any || sizes[i] > lineSize) lineSize = sizes[i]; any = true; }
+            heights[l] = font.LineHeight(lineSize) * s.LineSpacing;
+            ascents[l] = font.Ascent(lineSize);
+            widths[l] = Width(a, TrimEnd(a, b));
+            total += heights[l];
+            widest = MathF.Max(widest, widths[l]);
+        }
+        result.ContentSize = new Vector2(widest, total);
+        const float eps = 0.01f;
+        result.Fits = total <= box.Y + eps && (s.Wrap || widest <= box.X + eps) && WordsFit();
+
+        // Place lines by alignment; truncation keeps the whole lines inside the box.
+        int h = (int)s.Alignment % 3, v = (int)s.Alignment / 3;
+        int shown = lines.Count;
+        float shownHeight = total;
+        if (s.VerticalOverflow == VerticalOverflow.Truncate)
+        {
+            float y0 = 0;
+            shown = 0;
+            for (int l = 0; l < lines.Count && y0 + heights[l] <= box.Y + eps; l++) { y0 += heights[l]; shown++; }
+            shownHeight = y0;
+        }
+        float y = (box.Y - shownHeight) * (v * 0.5f);
+        var sb = new StringBuilder();
+        for (int l = 0; l < shown; l++)
+        {
+            var (a, b) = lines[l];
+            float x = (box.X - widths[l]) * (h * 0.5f);
+            int firstGlyph = result.Glyphs.Count;
+            int runStart = -1;
+            float runX = 0, runY = 0;
+            float pen = x;
+            for (int i = a; i < b; i++)
+            {
+                var ch = chars[i];
+                if (ch.Codepoint == '\r') continue;
+                if (i > a) pen += spacing;
+                float top = y + ascents[l] - font.Ascent(sizes[i]);
+                float lh = font.LineHeight(sizes[i]);
+                var st = styles[ch.Style];
+                result.Glyphs.Add(new GlyphBox(ch.Codepoint, ch.SourceIndex, i, new Rect(pen, top, advances[i], lh), st.Link, l));
+                if (runStart >= 0 && (chars[runStart].Style != ch.Style || sizes[runStart] != sizes[i])) FlushRun(runStart);
+                if (runStart < 0) { runStart = i; runX = pen; runY = top; sb.Clear(); }
+                Append(sb, ch.Codepoint);
+                pen += advances[i];
+            }
+            if (runStart >= 0) FlushRun(runStart);
+            result.Lines.Add(new TextLine(x, y, widths[l], heights[l], firstGlyph, result.Glyphs.Count - firstGlyph));
+            y += heights[l];
+
+            void FlushRun(int start)
+            {
+                var st = styles[chars[start].Style];
+                var t = sb.ToString();
+                if (t.Trim().Length > 0) result.Runs.Add(new TextRun(t, new Vector2(runX, runY), sizes[start], st.Color, st.Bold, st.Link));
+                runStart = -1;
+                sb.Clear();
+            }
+        }
+        return result;
+
+        float Width(int a, int b)
+        {
+            float w = 0;
+            for (int i = a; i < b; i++) w += advances[i] + (i > a ? spacing : 0);
+            return w;
+        }
+
+        int TrimEnd(int a, int b)
+        {
+            while (b > a && IsSpace(chars[b - 1].Codepoint)) b--;
+            return b;
+        }
+
+        // With wrapping, a single character wider than the box cannot fit at any break.
+        bool WordsFit()
+        {
+            if (!s.Wrap) return true;
+            foreach (var (a, b) in lines)
+                if (Width(a, TrimEnd(a, b)) > box.X + eps) return false;
+            return true;
+        }
+
+        void BreakParagraph(int start, int end)
+        {
+            int ls = start;
+            float w = 0;
+            for (int i = start; i < end; i++)
+            {
+                float adv = advances[i] + (i > ls ? spacing : 0);
+                if (w + adv > maxWidth + eps && i > ls && !IsSpace(chars[i].Codepoint))
+                {
+                    int brk = CanBreakBefore(i) ? i : LastBreak(ls, i);
+                    if (brk <= ls) brk = i; // no break opportunity: cut the word
+                    while (brk < i && IsSpace(chars[brk].Codepoint)) brk++; // spaces hang at the line's end
+                    lines.Add((ls, brk));
+                    ls = brk;
+                    w = Width(ls, i);
+                    adv = advances[i] + (i > ls ? spacing : 0);
+                }
+                w += adv;
+            }
+            lines.Add((ls, end));
+        }
+
+        int LastBreak(int ls, int i)
+        {
+            for (int k = i - 1; k > ls; k--)
+                if (CanBreakBefore(k)) return k;
+            return ls;
+        }
+
+        bool CanBreakBefore(int i)
+        {
+            if (i <= 0) return false;
+            int prev = chars[i - 1].Codepoint, cur = chars[i].Codepoint;
+            if (IsSpace(prev) && !IsSpace(cur)) return true;
+            if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
+            return FixedFont.IsWide(cur) || FixedFont.IsWide(prev);
+        }
+    }
+
+    static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;
+
+    // Closing punctuation stays with the character before it; opening punctuation with the one after.
+    static bool NoBreakBefore(int cp) => cp is '，' or '。' or '、' or '！' or '？' or '；' or '：' or '」' or '』' or '）' or '》' or '〉' or '】' or '…'
+        or ',' or '.' or '!' or '?' or ';' or ':' or ')' or ']' or '}' or '%' or '～';
+    static bool NoBreakAfter(int cp) => cp is '「' or '『' or '（' or '《' or '〈' or '【' or '(' or '[' or '{';
+
+    static void Append(StringBuilder sb, int cp)
+    {
+        if (cp > 0xFFFF) sb.Append(char.ConvertFromUtf32(cp));
+        else sb.Append((char)cp);
+    }
+}

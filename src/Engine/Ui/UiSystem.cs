@@ -1,0 +1,321 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// The UI's frame systems and shared state, one per loop (a loop service). Installing it keeps the
+/// loop's screen size on the renderer's window size, lays out at <see cref="FramePhase.Layout"/>, draws
+/// every canvas at <see cref="FramePhase.Draw"/> (in sorting order, each tree depth-first in sibling
+/// order with <see cref="Node.ZOrder"/> stable-sorted, inactive nodes skipped), and, given an input
+/// source, routes pointer and keys at <see cref="FramePhase.Input"/>.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    readonly GameLoop _loop;
+    readonly List<Canvas> _canvases = [];
+    readonly Stack<List<Node>> _childLists = new();
+    readonly Stack<List<IGraphicEffect>> _effectLists = new();
+    ITexture? _white;
+
+    UiSystem(GameLoop loop, IRenderer renderer)
+    {
+        _loop = loop;
+        Renderer = renderer;
+        Layout = new LayoutRebuilder(this);
+    }
+
+    /// <summary>Installs the UI on the loop: drawing through <paramref name="renderer"/>, input from <paramref name="input"/> when given.</summary>
+    public static UiSystem Install(GameLoop loop, IRenderer renderer, IInputSource? input = null)
+    {
+        if (loop.GetService<UiSystem>() != null) throw new InvalidOperationException("the UI is already installed on this loop");
+        var ui = new UiSystem(loop, renderer);
+        loop.SetService(ui);
+        loop.AddSystem(FramePhase.Input, new ScreenSync(ui));
+        if (input != null)
+        {
+            ui.Input = new InputSystem(loop, ui, input);
+            loop.SetService(ui.Input);
+            loop.AddSystem(FramePhase.Input, ui.Input);
+        }
+        loop.AddSystem(FramePhase.Layout, ui.Layout);
+        loop.AddSystem(FramePhase.Draw, ui);
+        loop.ScreenResized += ui.OnScreenResized;
+        ui.SyncScreen();
+        ui.RecomputeSafeArea();
+        return ui;
+    }
+
+    public GameLoop Loop => _loop;
+    public IRenderer Renderer { get; }
+    public InputSystem? Input { get; private set; }
+    public LayoutRebuilder Layout { get; }
+
+    /// <summary>Whether the draw phase begins and ends the renderer's frame itself (off when the host does).</summary>
+    public bool ManageFrame { get; set; } = true;
+    public Color ClearColor { get; set; } = new(16, 16, 20);
+
+    /// <summary>The area of the window not covered by notches or rounded corners, in screen pixels (the whole window on a desktop).</summary>
+    public Rect SafeArea { get; private set; }
+
+    /// <summary>Computes the safe area for a window size; null means the whole window. Set it to simulate a device.</summary>
+    public Func<Vector2, Rect>? SafeAreaProvider
+    {
+        get => _safeAreaProvider;
+        set { _safeAreaProvider = value; RecomputeSafeArea(); }
+    }
+    Func<Vector2, Rect>? _safeAreaProvider;
+
+    /// <summary>A 1×1 white texture for untextured shapes that need a texture (rotated or radial fills).</summary>
+    public ITexture WhiteTexture => _white ??= Renderer.CreateTexture("white", 1, 1, [255, 255, 255, 255]);
+
+    void OnScreenResized(Vector2 size)
+    {
+        RecomputeSafeArea();
+        foreach (var child in _loop.Root.Kids())
+            child.GetComponent<Canvas>()?.Refresh();
+    }
+
+    void RecomputeSafeArea()
+    {
+        var screen = _loop.ScreenSize;
+        SafeArea = _safeAreaProvider?.Invoke(screen) ?? new Rect(0, 0, screen.X, screen.Y);
+    }
+
+    internal void SyncScreen()
+    {
+        var size = new Vector2(Renderer.Width, Renderer.Height);
+        if (size.X > 0 && size.Y > 0 && size != _loop.ScreenSize) _loop.ScreenSize = size;
+    }
+
+    sealed class ScreenSync(UiSystem ui) : IFrameSystem
+    {
+        public void OnFrame(GameLoop loop) => ui.SyncScreen();
+    }
+
+    // ---------- canvases ----------
+
+    /// <summary>The live top-level canvases, bottom first (ascending sorting order, ties in sibling order).</summary>
+    public IReadOnlyList<Canvas> Canvases()
+    {
+        _canvases.Clear();
+        foreach (var child in _loop.Root.Kids())
+            if (child.ActiveSelf && child.GetComponent<Canvas>() is { IsActiveAndEnabled: true } c) _canvases.Add(c);
+        // Insertion sort: stable, and canvases are few.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        return _canvases;
+    }
+
+    // ---------- drawing ----------
+
+    public void OnFrame(GameLoop loop)
+    {
+        if (ManageFrame) Renderer.BeginFrame(ClearColor);
+        try { DrawSubtree(Renderer, loop.Root); }
+        finally { if (ManageFrame) Renderer.EndFrame(); }
+    }
+
+    /// <summary>
+    /// Draws the tree below <paramref name="root"/> (the loop's root: every canvas in order) into the
+    /// renderer's current target, stopping when it reaches <paramref name="stopBefore"/>: that node and
+    /// everything after it in draw order are left out. Returns whether it stopped there. A blur pass uses
+    /// it to capture "everything drawn before this node".
+    /// </summary>
+    public bool DrawSubtree(IRenderer renderer, Node root, Node? stopBefore = null)
+    {
+        var walk = new DrawWalk(this, renderer, stopBefore);
+        if (root == _loop.Root)
+        {
+            var canvases = Canvases().ToArray();
+            foreach (var c in canvases)
+            {
+                walk.Draw(c.Node, 1f);
+                if (walk.Stopped) break;
+            }
+        }
+        else
+        {
+            // Start with what the ancestors impose: their fade and their clips.
+            int pushed = 0;
+            var chain = new List<Node>();
+            for (var p = root.Parent; p != null; p = p.Parent) chain.Add(p);
+            for (int i = chain.Count - 1; i >= 0; i--)
+                if (ClipperOf(chain[i]) is { } clip) { renderer.PushClip(clip.ClipRect); pushed++; }
+            float alpha = root.Parent != null ? FadeGroup.AlphaOf(root.Parent) : 1f;
+            walk.Draw(root, alpha);
+            for (int i = 0; i < pushed; i++) renderer.PopClip();
+        }
+        return walk.Stopped;
+    }
+
+    internal static IClipper? ClipperOf(Node node)
+    {
+        foreach (var c in node.Comps())
+            if (c is IClipper clipper && c.Enabled) return clipper;
+        return null;
+    }
+
+    /// <summary>The node's children in draw order: sibling order, stable-sorted by <see cref="Node.ZOrder"/>.</summary>
+    public static void OrderedChildren(Node node, List<Node> into)
+    {
+        into.Clear();
+        bool sorted = true;
+        int lastZ = int.MinValue;
+        foreach (var c in node.Kids())
+        {
+            into.Add(c);
+            if (c.ZOrder < lastZ) sorted = false;
+            lastZ = c.ZOrder;
+        }
+        if (sorted) return;
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].ZOrder > c.ZOrder) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = c;
+        }
+    }
+
+    List<Node> RentChildren() => _childLists.Count > 0 ? _childLists.Pop() : new List<Node>();
+    void Return(List<Node> list) { list.Clear(); _childLists.Push(list); }
+    List<IGraphicEffect> RentEffects() => _effectLists.Count > 0 ? _effectLists.Pop() : new List<IGraphicEffect>();
+    void Return(List<IGraphicEffect> list) { list.Clear(); _effectLists.Push(list); }
+
+    sealed class DrawWalk(UiSystem ui, IRenderer renderer, Node? stop)
+    {
+        readonly UiDrawContext _ctx = new(renderer, ui);
+        public bool Stopped;
+
+        public void Draw(Node node, float alpha)
+        {
+            if (Stopped) return;
+            if (node == stop) { Stopped = true; return; }
+            if (!node.ActiveSelf) return;
+            IClipper? clipper = null;
+            bool hideOwnGraphics = false;
+            foreach (var c in node.Comps())
+            {
+                if (!c.Enabled) continue;
+                switch (c)
+                {
+                    case FadeGroup g: alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha; break;
+                    case Mask m: clipper ??= m; hideOwnGraphics = !m.ShowMaskGraphic; break;
+                    case IClipper cl: clipper ??= cl; break;
+                }
+            }
+            if (alpha <= 0.002f)
+            {
+                // Invisible: nothing below draws, but a stop node inside still ends the walk.
+                if (stop != null && stop.IsDescendantOf(node)) Stopped = true;
+                return;
+            }
+
+            if (!hideOwnGraphics) DrawGraphics(node, alpha);
+
+            bool clipped = false;
+            if (clipper != null)
+            {
+                renderer.PushClip(clipper.ClipRect);
+                clipped = true;
+            }
+            if (node.ChildCount > 0)
+            {
+                var children = ui.RentChildren();
+                OrderedChildren(node, children);
+                foreach (var child in children)
+                {
+                    Draw(child, alpha);
+                    if (Stopped) break;
+                }
+                ui.Return(children);
+            }
+            if (clipped) renderer.PopClip();
+        }
+
+        void DrawGraphics(Node node, float alpha)
+        {
+            List<IGraphicEffect>? effects = null;
+            foreach (var c in node.Comps())
+            {
+                if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+                // Skip what the clip hides entirely (long scrolled lists stay cheap).
+                if (renderer.CurrentClip is { } clip && !clip.Overlaps(g.DrawBounds)) continue;
+                if (effects == null)
+                {
+                    effects = ui.RentEffects();
+                    foreach (var e in node.Comps())
+                        if (e is IGraphicEffect fx && e.Enabled) effects.Add(fx);
+                }
+                _ctx.Alpha = alpha;
+                g.DrawWithEffects(_ctx, effects);
+            }
+            if (effects != null) ui.Return(effects);
+        }
+    }
+
+    // ---------- hit testing ----------
+
+    /// <summary>
+    /// The topmost raycast-target graphic under a screen point, in reverse draw order, honouring
+    /// clips and fade groups that let input pass. <see cref="RaycastHit.Interactable"/> is false when a
+    /// fade group above has input switched off (the hit still blocks what lies below).
+    /// </summary>
+    public RaycastHit? Raycast(Vector2 screenPoint)
+    {
+        var canvases = Canvases().ToArray();
+        for (int i = canvases.Length - 1; i >= 0; i--)
+            if (RaycastNode(canvases[i].Node, screenPoint, null, true) is { } hit) return hit;
+        return null;
+    }
+
+    RaycastHit? RaycastNode(Node node, Vector2 p, Rect? clip, bool interactable)
+    {
+        if (!node.ActiveSelf) return null;
+        Rect? childClip = clip;
+        foreach (var c in node.Comps())
+        {
+            if (!c.Enabled) continue;
+            if (c is FadeGroup g)
+            {
+                if (!g.BlocksInput) return null;
+                if (!g.Interactable) interactable = false;
+                else if (g.IgnoreParentGroups) interactable = true;
+            }
+            else if (c is IClipper cl)
+            {
+                var r = cl.ClipRect;
+                childClip = childClip is { } cc ? cc.Intersect(r) : r;
+            }
+        }
+        if (clip is { } outer && !Inside(outer, p)) return null;
+        if (node.ChildCount > 0)
+        {
+            var children = RentChildren();
+            OrderedChildren(node, children);
+            RaycastHit? found = null;
+            for (int i = children.Count - 1; i >= 0 && found == null; i--)
+                found = RaycastNode(children[i], p, childClip, interactable);
+            Return(children);
+            if (found != null) return found;
+        }
+        var comps = node.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } graphic && graphic.HitTest(p))
+                return new RaycastHit(graphic, node, interactable);
+        return null;
+    }
+
+    static bool Inside(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
+}
+
+/// <summary>What the pointer hit: the graphic, its node, and whether input reaches it.</summary>
+public readonly record struct RaycastHit(Graphic Graphic, Node Node, bool Interactable);

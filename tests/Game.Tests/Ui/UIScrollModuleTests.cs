@@ -1,0 +1,216 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Core;
+using Game.Tests.TestHost;
+using Game.Ui.Lists;
+
+namespace Game.Tests.Ui;
+
+public sealed class UIScrollModuleTests : IDisposable
+{
+    const float CellH = 100, SpacingY = 10, Top = 20, Bottom = 30, Pitch = CellH + SpacingY;
+
+    readonly ScreenHost _host = new(o => o.Template("Cell", _ => UI.Node("Cell").Size(200, 100)));
+    readonly Dictionary<Node, object?> _shown = new();
+    int _binds;
+
+    public void Dispose() => _host.Dispose();
+
+    UIScrollModule List(int columns = 1, UIScrollModule.ScrollViewType type = UIScrollModule.ScrollViewType.Vertical, float viewHeight = 500)
+    {
+        var ctx = new TemplateContext(_host.Services);
+        var list = UIScrollModule.Build(ctx, "List", new Vector2(columns * 200, viewHeight), new Vector2(200, CellH), new Vector2(0, SpacingY),
+            new Padding(0, 0, Top, Bottom), columns, type);
+        var canvas = UI.Canvas("ListCanvas").Node;
+        list.Node.SetParent(canvas);
+        _host.Loop.Add(canvas);
+        _host.RunFrames(1);
+        return list;
+    }
+
+    static List<object?> Records(int count) => ConversionHelper.ToObjectList(Enumerable.Range(0, count));
+
+    void Fill(UIScrollModule list, int number, int records)
+    {
+        list.SetData(number, _host.Template("Cell"), Records(records), Bind);
+        _host.RunFrames(2);
+    }
+
+    void Bind(Node cell, object? data)
+    {
+        _shown[cell] = data;
+        _binds++;
+    }
+
+    void ScrollTo(UIScrollModule list, float offset)
+    {
+        var content = list.grid.Node;
+        content.AnchoredPosition = content.AnchoredPosition with { Y = offset };
+        _host.RunFrames(1);
+    }
+
+    // Every cell in the content shows the record the window gives it, at that record's place.
+    void AssertWindow(UIScrollModule list)
+    {
+        int k = list.objectList.Count, c = list.grid.ConstraintCount;
+        for (int j = 0; j < k; j++)
+        {
+            var record = list.n + ((j - list.n) % k + k) % k;
+            var cell = list.objectList[j];
+            if (record >= list.dataList.Count) continue;
+            Assert.Equal(record, _shown[cell]);
+            var expectedY = -(CellH / 2 + Top + Pitch * (record / c));
+            var top = list.grid.Node.LocalRect.YMax;
+            Assert.Equal(expectedY, cell.LocalPosition.Y - top, 2);
+        }
+    }
+
+    [Fact]
+    public void The_window_holds_two_lines_more_than_the_visible_cells()
+    {
+        var list = List(columns: 3);
+        Fill(list, 7, 40);
+        Assert.Equal(9, list.number);
+        Assert.Equal(15, list.objectList.Count);
+        Assert.Equal(Pitch * 14 + Top + Bottom - SpacingY, list.grid.Node.Size.Y, 2);
+        AssertWindow(list);
+    }
+
+    [Fact]
+    public void Fewer_records_than_cells_park_the_rest_and_never_move_a_cell()
+    {
+        var list = List(columns: 3);
+        Fill(list, 9, 4);
+        Assert.Equal(4, list.objectList.Count(c => c.Parent == list.grid.Node));
+        Assert.Equal(11, list.objectList.Count(c => c.Parent == list.objectPool));
+        var places = list.objectList.Select(c => c.LocalPosition).ToList();
+        ScrollTo(list, 400);
+        Assert.Equal(places, list.objectList.Select(c => c.LocalPosition));
+        Assert.Equal(0, list.n);
+    }
+
+    [Fact]
+    public void A_cell_moves_to_the_far_end_after_two_lines_and_comes_back()
+    {
+        var list = List();
+        Fill(list, 5, 20);
+        var cell0 = list.objectList[0];
+        var start = cell0.LocalPosition;
+
+        ScrollTo(list, 2 * Pitch + Top + 1);
+        Assert.Equal(1, list.n);
+        Assert.Equal(7, _shown[cell0]);
+        Assert.Equal(start.Y - 7 * Pitch, cell0.LocalPosition.Y, 2);
+
+        ScrollTo(list, Pitch + Top);
+        Assert.Equal(0, list.n);
+        Assert.Equal(0, _shown[cell0]);
+        Assert.Equal(start.Y, cell0.LocalPosition.Y, 2);
+    }
+
+    [Fact]
+    public void Thousands_of_rows_scroll_through_the_same_cells()
+    {
+        var list = List();
+        Fill(list, 5, 5000);
+        var cells = list.objectList.ToList();
+        var contentHeight = list.grid.Node.Size.Y;
+
+        for (float y = 0; y < contentHeight - 500; y += 237) ScrollTo(list, y);
+        Assert.Equal(cells, list.objectList);
+        Assert.True(list.n > 4980, $"n = {list.n}");
+        AssertWindow(list);
+
+        for (float y = contentHeight - 500; y >= 0; y -= 611) ScrollTo(list, y);
+        ScrollTo(list, 0);
+        Assert.Equal(0, list.n);
+        AssertWindow(list);
+        Assert.Equal(cells, list.objectList);
+    }
+
+    [Fact]
+    public void Updating_in_place_keeps_the_position_and_shows_the_new_records_around_it()
+    {
+        var list = List();
+        Fill(list, 5, 50);
+        ScrollTo(list, 10 * Pitch + Top);
+        var n = list.n;
+        var offset = list.ScrollOffset;
+
+        var changed = ConversionHelper.ToObjectList(Enumerable.Range(1000, 50));
+        list.UpdateData(changed, null, true, false);
+        _host.RunFrames(1);
+        Assert.Equal(n, list.n);
+        Assert.Equal(offset, list.ScrollOffset, 1);
+        Assert.Equal(1000 + n, _shown[list.objectList[n % list.objectList.Count]]);
+    }
+
+    [Fact]
+    public void Updating_without_callbacks_places_the_cells_only()
+    {
+        var list = List();
+        Fill(list, 5, 20);
+        _binds = 0;
+        list.UpdateData(Records(30), null, needUpdate: false);
+        Assert.Equal(0, _binds);
+        Assert.Equal(Pitch * 30 + Top + Bottom - SpacingY, list.grid.Node.Size.Y, 2);
+    }
+
+    [Fact]
+    public void Removing_a_record_returns_the_list_to_its_top()
+    {
+        var list = List();
+        Fill(list, 5, 30);
+        ScrollTo(list, 8 * Pitch);
+        list.RemoveData(3);
+        _host.RunFrames(1);
+        Assert.Equal(0, list.n);
+        Assert.Equal(0, list.ScrollOffset, 1);
+        Assert.Equal(4, _shown[list.objectList[3]]);
+    }
+
+    [Fact]
+    public void Cells_parked_by_sleep_are_taken_back_by_the_next_filling()
+    {
+        var list = List();
+        Fill(list, 5, 20);
+        var cells = list.objectList.ToList();
+        list.SleepCells();
+        Fill(list, 5, 10);
+        Assert.Equal(cells, list.objectList);
+        Assert.Equal(7, list.objectList.Count);
+    }
+
+    [Fact]
+    public void After_destroying_the_cells_a_new_filling_makes_fresh_ones()
+    {
+        var list = List();
+        Fill(list, 5, 20);
+        var old = list.objectList.ToList();
+        list.DestoryAllChild();
+        _host.RunFrames(1);
+        Fill(list, 5, 20);
+        Assert.Equal(7, list.objectList.Count);
+        Assert.All(list.objectList, c => Assert.False(c.IsDestroyed));
+        Assert.Empty(list.objectList.Intersect(old));
+    }
+
+    [Fact]
+    public void A_horizontal_list_recycles_along_x()
+    {
+        var list = List(type: UIScrollModule.ScrollViewType.Horizontal);
+        list.grid.Padding = new Padding(15, 0, 0, 0);
+        list.SetData(3, _host.Template("Cell"), Records(30), Bind);
+        _host.RunFrames(2);
+        var cell0 = list.objectList[0];
+        var x0 = cell0.LocalPosition.X;
+        var content = list.grid.Node;
+        content.AnchoredPosition = content.AnchoredPosition with { X = -(200 + 15 + 1) };
+        _host.RunFrames(1);
+        Assert.Equal(1, list.n);
+        Assert.Equal(5, _shown[cell0]);
+        Assert.Equal(x0 + 5 * 200, cell0.LocalPosition.X, 2);
+    }
+}
