@@ -1,3 +1,4 @@
+using Game.Core.Sound;
 using System.Collections;
 using Engine.Core;
 using Game.Core.Installers;

@@ -1,3 +1,4 @@
+using Game.Core.Sound;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
@@ -20,8 +21,11 @@ public sealed class ScreenHostOptions
     /// <summary>Outside services (fakes of managers, a socket transport) added before the installers run.</summary>
     public List<Action<IServiceCollection>> Services { get; } = new();
 
-    /// <summary>Installers run after the UI installer (the game's own, or a test's).</summary>
+    /// <summary>Installers run after the game's and the UI installer (a test's own).</summary>
     public List<IInstaller> Installers { get; } = new();
+
+    /// <summary>Whether the game's installer binds its services first (as the game does).</summary>
+    public bool UseGameInstaller { get; set; } = true;
 
     /// <summary>Settings tables written into the host's assets folder before start: setting path ("/ConfigData/X.json") → JSON.</summary>
     public Dictionary<string, string> SettingsFiles { get; } = new();
@@ -107,7 +111,8 @@ public sealed class ScreenHost : IDisposable
         foreach (var t in options.Templates) t(uiInstaller.Screens.Registry);
         Templates = uiInstaller.Screens.Registry;
 
-        _container = GameContainer.Build(Loop, [uiInstaller, .. options.Installers], services =>
+        IInstaller[] installers = options.UseGameInstaller ? [new GameInstaller(), uiInstaller] : [uiInstaller];
+        _container = GameContainer.Build(Loop, [.. installers, .. options.Installers], services =>
         {
             services.AddSingleton(new SettingsSource(AssetsDirectory));
             foreach (var type in SettingTableTypes)
