@@ -13,6 +13,8 @@ using Game.Tests.Core;
 using Game.Tests.Net;
 using R3;
 
+using DeviceUtil = Game.Net.DeviceUtil;
+
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
