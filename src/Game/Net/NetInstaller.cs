@@ -29,7 +29,6 @@ public sealed class NetInstaller : IInstaller
         s.TryAddSingleton(sp => new WebRequests(sp.GetRequiredService<GameLoop>()));
         s.TryAddSingleton<IWebClient, EngineWebClient>();
         s.TryAddSingleton<ISocketTransportFactory, SocketIoTransportFactory>();
-        s.TryAddSingleton<DeviceUtil>();
         s.TryAddSingleton<IAnalytics, AnalyticsRecorder>();
         s.TryAddSingleton(sp => new DesktopPlatformSDK(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>(), sp.GetRequiredService<ClientSettings>()));
         s.TryAddSingleton(sp =>

@@ -49,7 +49,7 @@ public class LoginEndToEndTests
             var web = new EngineWebClient(new WebRequests(Loop));
             GameAccountManager? accounts = null;
             Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), new SocketIoTransportFactory(), new GameTime(TimeProvider.System));
-            accounts = Accounts = new GameAccountManager(Socket, Servers, new PlayerPrefsManager(prefs, data), web, new DeviceUtil(prefs), new GameTime(TimeProvider.System));
+            accounts = Accounts = new GameAccountManager(Socket, Servers, new PlayerPrefsManager(prefs, data), web, prefs, new GameTime(TimeProvider.System));
             Pending = new PendingRequests(Socket, Loop) { Timeout = TimeSpan.FromMinutes(5) };
             var desktop = new DesktopPlatformSDK(Loop, web, Settings);
             var cnsdk = CNSDK.Create(Loop, desktop);

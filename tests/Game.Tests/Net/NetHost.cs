@@ -7,7 +7,6 @@ using Game.Net.Login;
 using Microsoft.Extensions.Time.Testing;
 using R3;
 
-using DeviceUtil = Game.Net.DeviceUtil;
 
 namespace Game.Tests.Net;
 
@@ -36,10 +35,12 @@ public sealed class NetHost : IDisposable
     public ClientSettings Settings { get; } = new();
 
     readonly ApiPathScope _apiPath = new();
+    readonly Func<string?> _readModel = DeviceUtil.ReadModel;
 
     public NetHost(Func<string>? deviceModel = null)
     {
         APIPath.SOCKET_SERVER_DOMAIN = "https://game.test";
+        DeviceUtil.ReadModel = deviceModel ?? (() => "Test desktop");
         GameTime = new GameTime(Clock);
         Transports = new FakeTransportFactory(Wire);
         Web = new FakeWeb(Loop);
@@ -48,7 +49,7 @@ public sealed class NetHost : IDisposable
         PlayerPrefs = new PlayerPrefsManager(Prefs, Data);
         GameAccountManager? accounts = null;
         Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), Transports, GameTime);
-        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, new DeviceUtil(Prefs, deviceModel ?? (() => "Test desktop")), GameTime);
+        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, Prefs, GameTime);
         Accounts = accounts;
         Pending = new PendingRequests(Socket, Loop);
     }
@@ -107,6 +108,7 @@ public sealed class NetHost : IDisposable
         Socket.Dispose();
         Loop.Dispose();
         _apiPath.Dispose();
+        DeviceUtil.ReadModel = _readModel;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
