@@ -8,6 +8,10 @@ internal static unsafe class ImageFiles
 {
     static ImageFiles() => RaylibSetup.QuietLogs();
 
+    // raylib's file helpers keep results in static buffers (extensions, lower-cased names), so two
+    // threads decoding or encoding at once can corrupt each other: one at a time.
+    static readonly object Gate = new();
+
     /// <summary>".png" or ".jpg" from the first bytes, or null when neither.</summary>
     public static string? FileType(ReadOnlySpan<byte> data)
     {
@@ -23,12 +27,15 @@ internal static unsafe class ImageFiles
         var type = FileType(data);
         if (type == null) return false;
         var typeZ = type == ".png" ? ".png\0"u8 : ".jpg\0"u8;
-        fixed (byte* p = data)
-        fixed (byte* t = typeZ)
-            image = Raylib.LoadImageFromMemory((sbyte*)t, p, data.Length);
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0) return false;
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        return true;
+        lock (Gate)
+        {
+            fixed (byte* p = data)
+            fixed (byte* t = typeZ)
+                image = Raylib.LoadImageFromMemory((sbyte*)t, p, data.Length);
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return false;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return true;
+        }
     }
 
     public static byte[]? ReadFile(string path)
@@ -41,7 +48,7 @@ internal static unsafe class ImageFiles
     {
         if (!TryDecode(data, out var image)) return null;
         var size = (image.Width, image.Height);
-        Raylib.UnloadImage(image);
+        lock (Gate) Raylib.UnloadImage(image);
         return size;
     }
 
@@ -59,9 +66,12 @@ internal static unsafe class ImageFiles
 
     public static bool SaveSolidPng(string path, int width, int height, Color color)
     {
-        var image = Raylib.GenImageColor(Math.Max(width, 1), Math.Max(height, 1), new Raylib_cs.Color(color.R, color.G, color.B, color.A));
-        try { return Export(image, path); }
-        finally { Raylib.UnloadImage(image); }
+        lock (Gate)
+        {
+            var image = Raylib.GenImageColor(Math.Max(width, 1), Math.Max(height, 1), new Raylib_cs.Color(color.R, color.G, color.B, color.A));
+            try { return Export(image, path); }
+            finally { Raylib.UnloadImage(image); }
+        }
     }
 
     public static bool Export(Image image, string path)
@@ -72,7 +82,8 @@ internal static unsafe class ImageFiles
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // raylib picks the encoder by extension.
             if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) path += ".png";
-            bool ok = Raylib.ExportImage(image, path);
+            bool ok;
+            lock (Gate) ok = Raylib.ExportImage(image, path);
             if (!ok) EngineLog.Error($"could not write image {path}");
             return ok;
         }

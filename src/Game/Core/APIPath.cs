@@ -19,6 +19,7 @@ public static class APIPath
 
     public const string GetServerInfos = "api/auth/servers";
     public const string LoginGameAccountByPlatform = "api/auth/accounts/cnlogin";
+    public const string LoginGameAccount = "api/auth/accounts/login";
 
     /// <summary>The payment callback URL, always on the API host the server list chose.</summary>
     public static string PaymentCallback() => API_MAIN_DOMAIN + "api/payment/paymentCallback";

@@ -135,4 +135,21 @@ public sealed class GameContainerTests
         Assert.NotNull(container.Get<ScreenTemplateRegistry>());
         Assert.Same(loop, container.Get<GameLoop>());
     }
+
+    [Fact]
+    public void Every_bound_service_resolves_to_one_instance()
+    {
+        using var loop = new GameLoop();
+        using var container = GameContainer.Build(loop, [new GameInstaller(), new MainPageUIInstaller()]);
+        Assert.NotEmpty(container.Bindings.Order);
+        foreach (var binding in container.Bindings.Order)
+        {
+            var first = container.Services.GetService(binding.Service);
+            Assert.NotNull(first);
+            Assert.Same(first, container.Services.GetService(binding.Service));
+        }
+        // The load controller fills the very managers the screens are given.
+        var steps = container.Get<Game.Settings.SettingManagerController>().Steps.SelectMany(t => t);
+        Assert.Contains(container.Get<Game.Settings.HeroSettingManager>(), steps);
+    }
 }

@@ -1,0 +1,66 @@
+using Engine.Core;
+using Engine.Storage;
+using Engine.Web;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Net.Assets;
+using Game.Net.Login;
+using Game.Net.Platform;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace Game.Net;
+
+/// <summary>
+/// The bindings of the connection, the login and the asset update, in the order of the game's installer
+/// (platform SDK, socket, account, asset update, server list, preferences), with the services they rest on.
+/// The host binds its own <see cref="ClientSettings"/>, <see cref="DataDirectory"/> and
+/// <see cref="PreferenceStore"/> first when it has them; defaults are bound otherwise.
+/// </summary>
+public sealed class NetInstaller : IInstaller
+{
+    public void InstallBindings(Bindings b)
+    {
+        var s = b.Services;
+        s.TryAddSingleton<ClientSettings>();
+        // The data folder of the configuration, so that downloads land where the resource loader and the localization read.
+        s.TryAddSingleton(_ => new DataDirectory(Config.PersistentDataPath));
+        s.TryAddSingleton(sp => new PreferenceStore(sp.GetRequiredService<DataDirectory>()));
+        s.TryAddSingleton(sp => new WebRequests(sp.GetRequiredService<GameLoop>()));
+        s.TryAddSingleton<IWebClient, EngineWebClient>();
+        s.TryAddSingleton<ISocketTransportFactory, SocketIoTransportFactory>();
+        s.TryAddSingleton<IAnalytics, AnalyticsRecorder>();
+        s.TryAddSingleton(sp => new DesktopPlatformSDK(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>(), sp.GetRequiredService<ClientSettings>()));
+        s.TryAddSingleton(sp =>
+        {
+            var sdk = sp.GetRequiredService<DesktopPlatformSDK>();
+            var cnsdk = CNSDK.Create(sp.GetRequiredService<GameLoop>(), sdk);
+            sdk.Receiver = cnsdk;
+            return cnsdk;
+        });
+        s.TryAddSingleton(sp => DownloadManager.Create(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>()));
+        s.TryAddSingleton<ISettingsLoading, SettingManagerControllerLoading>();
+        s.TryAddSingleton(LoginSteps);
+
+        b.Interface<IPlatformSDK, CNPlatformSDK>()
+            .Eager<NodeSocket>()
+            .Eager<GameAccountManager>()
+            .Eager<DownloadAssetManager>()
+            .Eager<ServerSettingManager>()
+            .Eager<PlayerPrefsManager>()
+            .Single<PendingRequests>()
+            .Single<AssetsDownloader>()
+            .Single<UserProfileLiteManager>();
+        s.AddTransient<LoginFlow>();
+    }
+
+    // The registrations and fetches of entering the game that exist so far; later managers add theirs here.
+    static LoginDataSteps LoginSteps(IServiceProvider sp)
+    {
+        var steps = new LoginDataSteps();
+        if (sp.GetService<IGuildDataSource>() != null)
+            steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
+        steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
+        return steps;
+    }
+}

@@ -1,0 +1,127 @@
+using Engine.Core;
+using R3;
+
+namespace Game.Net;
+
+public enum RequestOutcome
+{
+    /// <summary>The reply arrived without a refusal.</summary>
+    Replied,
+    /// <summary>The server refused: an "error" event naming the request, or a reply whose error is set.</summary>
+    Refused,
+    /// <summary>Nothing came in time.</summary>
+    TimedOut,
+}
+
+public readonly record struct RequestResult(string EventName, RequestOutcome Outcome, string? Error)
+{
+    public bool IsReplied => Outcome == RequestOutcome.Replied;
+}
+
+/// <summary>
+/// What a screen or manager holds while it waits for a reply (an input blocker, an in-flight flag, a
+/// loading overlay). The protocol has no request ids, so a hold is keyed by the event name: it is released
+/// by the next reply on that name, by a refusal that names it, or after its time-out, whichever comes first,
+/// exactly once, on the main thread. Several holds on one name are released oldest first, one per arrival.
+/// </summary>
+public sealed class PendingRequests : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    sealed class Hold : IDisposable
+    {
+        public required PendingRequests Owner;
+        public required string EventName;
+        public required string ReplyEvent;
+        public required Action<RequestResult> Release;
+        public ITimer? Timer;
+        public bool Done;
+
+        public void Dispose() => Owner.Remove(this, null);
+    }
+
+    readonly NodeSocket _socket;
+    readonly TimeProvider _time;
+    readonly MainThreadQueue _mainThread;
+    readonly List<Hold> _holds = new();
+    readonly IDisposable _subscriptions;
+
+    public PendingRequests(NodeSocket socket, GameLoop loop)
+    {
+        _socket = socket;
+        _time = loop.UnscaledTimeProvider;
+        _mainThread = loop.MainThread;
+        _subscriptions = Disposable.Combine(
+            socket.onArrival.Subscribe(OnArrival),
+            socket.onRefused.Subscribe(OnRefused));
+    }
+
+    /// <summary>The time-out of holds made without one.</summary>
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>Holds that have not been released yet.</summary>
+    public int Count => _holds.Count;
+
+    public bool IsWaiting(string eventName) => _holds.Exists(h => h.EventName == eventName);
+
+    /// <summary>
+    /// Waits for the answer to <paramref name="eventName"/>; <paramref name="release"/> runs once with the
+    /// outcome. <paramref name="replyEvent"/> names the answer when it is not the request's own name.
+    /// Disposing the result before then drops the hold without calling <paramref name="release"/> (its owner went away).
+    /// </summary>
+    public IDisposable Wait(string eventName, Action<RequestResult> release, TimeSpan? timeout = null, string? replyEvent = null)
+    {
+        var hold = new Hold { Owner = this, EventName = eventName, ReplyEvent = replyEvent ?? eventName, Release = release };
+        _socket.Watch(hold.ReplyEvent);
+        _holds.Add(hold);
+        var wait = timeout ?? Timeout;
+        hold.Timer = _time.CreateTimer(_ => _mainThread.Post(() =>
+            Remove(hold, new RequestResult(eventName, RequestOutcome.TimedOut, null))), null, wait, System.Threading.Timeout.InfiniteTimeSpan);
+        return hold;
+    }
+
+    /// <summary>As <see cref="Wait"/>, as a stream of the one outcome.</summary>
+    public Observable<RequestResult> WaitFor(string eventName, TimeSpan? timeout = null, string? replyEvent = null) =>
+        Observable.Create<RequestResult>(observer => Wait(eventName, r =>
+        {
+            observer.OnNext(r);
+            observer.OnCompleted();
+        }, timeout, replyEvent));
+
+    /// <summary>Sets <paramref name="inFlight"/> until the answer (or its refusal or time-out) comes.</summary>
+    public IDisposable Flag(string eventName, ReactiveProperty<bool> inFlight, TimeSpan? timeout = null, string? replyEvent = null)
+    {
+        inFlight.Value = true;
+        return Wait(eventName, _ => inFlight.Value = false, timeout, replyEvent);
+    }
+
+    void OnArrival(SocketArrival arrival)
+    {
+        var hold = _holds.Find(h => h.ReplyEvent == arrival.EventName);
+        if (hold == null) return;
+        var outcome = arrival.Error == null ? RequestOutcome.Replied : RequestOutcome.Refused;
+        Remove(hold, new RequestResult(hold.EventName, outcome, arrival.Error));
+    }
+
+    void OnRefused(SocketRefusal refusal)
+    {
+        var hold = _holds.Find(h => refusal.Names(h.EventName));
+        if (hold == null) return;
+        Remove(hold, new RequestResult(hold.EventName, RequestOutcome.Refused, refusal.error));
+    }
+
+    void Remove(Hold hold, RequestResult? result)
+    {
+        if (hold.Done) return;
+        hold.Done = true;
+        _holds.Remove(hold);
+        hold.Timer?.Dispose();
+        if (result is { } r)
+        {
+            try { hold.Release(r); }
+            catch (Exception e) { Game.Core.Logger.LogException(e); }
+        }
+    }
+
+    public void Dispose() => _subscriptions.Dispose();
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Text;
+
+namespace Game.Ui.Theme;
+
+/// <summary>Where a piece of art is drawn: the renderer, the screen rectangle, the scale and the colour mapping.</summary>
+public readonly struct ArtCanvas(IRenderer renderer, Rect dest, float scale, Func<Color, Color> paint)
+{
+    public IRenderer Renderer { get; } = renderer;
+    public Rect Dest { get; } = dest;
+    /// <summary>Screen pixels per layout unit.</summary>
+    public float Scale { get; } = scale;
+    /// <summary>Turns one of the art's colours into the colour drawn (the image's tint and fade).</summary>
+    public Func<Color, Color> Paint { get; } = paint;
+    public IFont Font => Renderer.DefaultFont;
+
+    public ArtCanvas With(Rect dest) => new(Renderer, dest, Scale, Paint);
+
+    /// <summary>The largest centred square inside the rectangle, shrunk by <paramref name="share"/>.</summary>
+    public Rect Square(float share = 1f)
+    {
+        float side = MathF.Min(Dest.Width, Dest.Height) * share;
+        return new Rect(Dest.X + (Dest.Width - side) / 2, Dest.Y + (Dest.Height - side) / 2, side, side);
+    }
+}
+
+/// <summary>
+/// A picture drawn in code. Every themed image shows one while no sprite has arrived for it, so a
+/// screen looks finished with no downloaded art; the sprite replaces it once it is there.
+/// </summary>
+public abstract class Art
+{
+    public abstract void Draw(in ArtCanvas canvas);
+
+    /// <summary>Draws a line of text centred on a point, with a soft shadow below it.</summary>
+    public static void Glyph(in ArtCanvas c, string text, Vector2 centre, float size, Color color, bool shadow = true)
+    {
+        if (string.IsNullOrEmpty(text) || size < 2) return;
+        var box = c.Font.Measure(text, size);
+        var pos = centre - box / 2;
+        if (shadow) c.Renderer.DrawText(c.Font, text, pos + new Vector2(0, MathF.Max(1, size / 14)), size, c.Paint(new Color(0, 0, 0, 150)));
+        c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color));
+    }
+
+    public static void Mask(in ArtCanvas c, MaskShape shape, Rect dest, Color color)
+    {
+        if (color.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;
+        var tex = ShapeMasks.Get(c.Renderer, shape);
+        c.Renderer.DrawTexture(tex, new Rect(0, 0, tex.Width, tex.Height), dest, c.Paint(color));
+    }
+}
+
+/// <summary>A panel, frame or slot drawn from a <see cref="ShapeStyle"/>.</summary>
+public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyphColor = null) : Art
+{
+    public ShapeStyle Style { get; } = style;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, Style, c.Paint);
+        if (glyph != null)
+            Glyph(c, glyph, c.Dest.Center, MathF.Min(c.Dest.Width, c.Dest.Height) * 0.42f, glyphColor ?? UiTheme.Colors.TextMuted, shadow: false);
+    }
+}
+
+/// <summary>
+/// A glossy emblem: a shape in an edge colour, its body, a light facet over the upper part and a
+/// glyph in the middle. Coins, gems, class and faction badges are emblems.
+/// </summary>
+public sealed class EmblemArt(MaskShape shape, Color body, Color edge, string? glyph = null, Color? glyphColor = null, float share = 0.9f) : Art
+{
+    public MaskShape Shape { get; } = shape;
+    public Color Body { get; } = body;
+    public string? GlyphText { get; } = glyph;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var outer = c.Square(share);
+        float s = outer.Width;
+        Mask(c, Shape, outer with { Y = outer.Y + s * 0.04f }, new Color(0, 0, 0, 110));
+        Mask(c, Shape, outer, edge);
+        var inner = Inset(outer, s * 0.08f);
+        Mask(c, Shape, inner, Body);
+        // A bevel: the same shape, smaller and lighter, nudged up so the lower rim stays darker.
+        var facet = Inset(inner, inner.Width * 0.14f);
+        facet = facet with { Y = facet.Y - inner.Height * 0.04f };
+        Mask(c, Shape, facet, UiTheme.Colors.Lighter(Body, 0.35f).Fade(0.45f));
+        if (GlyphText != null) Glyph(c, GlyphText, inner.Center + new Vector2(0, s * 0.02f), s * (GlyphText.Length > 1 ? 0.3f : 0.46f), glyphColor ?? Color.White);
+    }
+
+    static Rect Inset(Rect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+}
+
+/// <summary>One tinted shape (a star of a star row, a glow).</summary>
+public sealed class MaskArt(MaskShape shape, Color color, Color? edge = null, float share = 1f) : Art
+{
+    public MaskShape Shape { get; } = shape;
+    public Color Color { get; } = color;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var r = c.Square(share);
+        if (edge is { } e)
+        {
+            Mask(c, Shape, r, e);
+            float d = r.Width * 0.12f;
+            r = new Rect(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+        }
+        Mask(c, Shape, r, Color);
+    }
+}
+
+/// <summary>A stand-in portrait: a card in a colour of its own with the first character of a name.</summary>
+public sealed class PortraitArt(string glyph, Color hue) : Art
+{
+    public string GlyphText { get; } = glyph;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var style = new ShapeStyle
+        {
+            Top = UiTheme.Colors.Lighter(hue, 0.15f), Bottom = UiTheme.Colors.Darker(hue, 0.55f),
+            Radius = UiTheme.Metrics.IconRadius, Gloss = new Color(255, 255, 255, 28),
+        };
+        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, style, c.Paint);
+        var glow = c.Square(0.9f);
+        Mask(c, MaskShape.Glow, glow, UiTheme.Colors.Lighter(hue, 0.6f).Fade(0.45f));
+        Glyph(c, GlyphText, c.Dest.Center, MathF.Min(c.Dest.Width, c.Dest.Height) * 0.5f, Color.White);
+    }
+}
+
+/// <summary>Several pieces drawn over each other.</summary>
+public sealed class LayeredArt(params Art[] layers) : Art
+{
+    public IReadOnlyList<Art> Layers { get; } = layers;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        foreach (var layer in Layers) layer.Draw(c);
+    }
+}

@@ -1,0 +1,267 @@
+using System.Globalization;
+using Engine.Core;
+using Game.Core;
+using Game.Data.Progression;
+
+namespace Game.Ui.Theme;
+
+/// <summary>
+/// The procedural stand-in of every atlas sprite the common widgets ask for, by atlas and sprite
+/// name: rarity frames and bases, slots, stars, class, faction and gender badges, currency emblems,
+/// portraits. A name it does not know gets none (the image keeps the art it had).
+/// </summary>
+public static class ArtCatalog
+{
+    public static Art? For(string atlas, string sprite)
+    {
+        try
+        {
+            return atlas switch
+            {
+                "Frame_Item" => FrameItem(sprite),
+                "Frame_Item_HeroSoul" => HeroSoul(sprite),
+                "FrameHero" => FrameHero(sprite),
+                "IconHeroType" => HeroType(sprite),
+                "IconHero" => HeroPortrait(sprite),
+                "SkinIcon" => Skin(sprite),
+                "IconHeroFrame" => AvatarFrame(sprite),
+                "ItemIcon" => ItemIcon(sprite),
+                _ => null,
+            };
+        }
+        catch (FormatException) { return null; }
+    }
+
+    // ---------- frames
+
+    /// <summary>The base (fill) of an item frame of rarity frame number <paramref name="n"/>.</summary>
+    public static Art ItemBase(int n)
+    {
+        var c = UiTheme.Colors.ItemRarity(n);
+        return new PanelArt(new ShapeStyle
+        {
+            Top = UiTheme.Colors.Darker(c, 0.45f), Bottom = UiTheme.Colors.Darker(c, 0.8f),
+            Radius = UiTheme.Metrics.IconRadius, Gloss = new Color(255, 255, 255, 22),
+            Shadow = UiTheme.Colors.Shadow, ShadowSize = 3, ShadowOffset = new(0, -3),
+        });
+    }
+
+    /// <summary>The edge of an item frame: the rarity colour, doubled for gold and diamond.</summary>
+    public static Art ItemFrame(int n) => Frame(UiTheme.Colors.ItemRarity(n), n >= 4);
+
+    public static Art Frame(Color c, bool precious) => new PanelArt(new ShapeStyle
+    {
+        Top = Color.Clear, Bottom = Color.Clear, Radius = UiTheme.Metrics.IconRadius,
+        Edge = c, EdgeWidth = precious ? 5 : 4,
+        InnerEdge = precious ? UiTheme.Colors.Lighter(c, 0.55f).Fade(0.8f) : c.Fade(0.35f), InnerInset = precious ? 7 : 6,
+    });
+
+    public static readonly Art EmptySlot = new PanelArt(new ShapeStyle
+    {
+        Top = UiTheme.Colors.Well, Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Well, 0.3f), Radius = UiTheme.Metrics.IconRadius,
+        Edge = UiTheme.Colors.WellEdge, EdgeWidth = 2, InnerEdge = new Color(255, 255, 255, 14), InnerInset = 6,
+    }, "+", UiTheme.Colors.WellEdge);
+
+    public static readonly Art Selection = new PanelArt(new ShapeStyle
+    {
+        Top = Color.Clear, Bottom = Color.Clear, Radius = UiTheme.Metrics.IconRadius + 2,
+        Edge = UiTheme.Colors.GoldLight, EdgeWidth = 4, InnerEdge = UiTheme.Colors.Gold, InnerInset = 6,
+        Shadow = UiTheme.Colors.Glow, ShadowSize = 10, ShadowOffset = default,
+    });
+
+    static Art? FrameItem(string sprite)
+    {
+        if (sprite.StartsWith("frame_item_base_", StringComparison.Ordinal)) return ItemBase(Number(sprite, "frame_item_base_"));
+        if (sprite.StartsWith("frame_item_frame_", StringComparison.Ordinal)) return ItemFrame(Number(sprite, "frame_item_frame_"));
+        return sprite switch
+        {
+            "Frame_Item_Slot" => EmptySlot,
+            "Bag_Selected" => Selection,
+            "marker_ex_0" => Tag("EX", UiTheme.Colors.TextMuted),
+            "marker_ex_01" => Tag("EX", UiTheme.Colors.Warning),
+            _ => null,
+        };
+    }
+
+    static Art Tag(string text, Color c) => new PanelArt(new ShapeStyle
+    {
+        Top = UiTheme.Colors.Lighter(c, 0.2f), Bottom = UiTheme.Colors.Darker(c, 0.3f), Radius = 6,
+        Edge = UiTheme.Colors.Darker(c, 0.5f), EdgeWidth = 1.5f,
+    }, text, Color.White);
+
+    static Art? HeroSoul(string sprite)
+    {
+        if (sprite == "Itemframe_herosoul_base_00")
+            return new MaskArt(MaskShape.Circle, UiTheme.Colors.Darker(UiTheme.Colors.Panel, 0.3f), UiTheme.Colors.WellEdge, 0.86f);
+        if (sprite == "Itemframe_herosoul_mask") return new MaskArt(MaskShape.Circle, Color.Clear);
+        const string frame = "Itemframe_herosoul_fram_";
+        if (!sprite.StartsWith(frame, StringComparison.Ordinal)) return null;
+        bool effect = sprite.EndsWith("_effect", StringComparison.Ordinal);
+        int r = Number(effect ? sprite[..^"_effect".Length] : sprite, frame);
+        var c = UiTheme.Colors.ItemRarity(r + 1);
+        return effect ? new MaskArt(MaskShape.Glow, c.Fade(0.8f)) : new RingArt(c);
+    }
+
+    static Art? FrameHero(string sprite)
+    {
+        const string heroFrame = "frame_heroitem_frame_";
+        if (sprite.StartsWith(heroFrame, StringComparison.Ordinal))
+        {
+            int n = Number(sprite, heroFrame);
+            return Frame(UiTheme.Colors.ItemRarity(n + 1), n >= 3);
+        }
+        return sprite switch
+        {
+            "herostar_s_on" => new MaskArt(MaskShape.Star, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark),
+            "herostar_s_off" => new MaskArt(MaskShape.Star, UiTheme.Colors.Darker(UiTheme.Colors.PanelEdge, 0.4f), UiTheme.Colors.NightDeep),
+            "herostar_l_on" => new MaskArt(MaskShape.Star, Color.Hex("#FF9BE6"), Color.Hex("#8E2A78")),
+            "herostar_l_off" => new MaskArt(MaskShape.Star, UiTheme.Colors.Darker(UiTheme.Colors.PanelEdge, 0.4f), UiTheme.Colors.NightDeep),
+            _ => null,
+        };
+    }
+
+    // ---------- hero tags
+
+    static readonly (string glyph, string color)[] Classes =
+        [("坦", "#5B8DEF"), ("戰", "#E0544B"), ("射", "#4FBF6B"), ("輔", "#E8B54A"), ("破", "#A35BE8"), ("全", "#8A90A2")];
+
+    static readonly Dictionary<int, (string glyph, string color)> Factions = new()
+    {
+        [1] = ("聖", "#E8B54A"), [2] = ("城", "#D9573F"), [3] = ("海", "#3D9BE9"), [4] = ("冥", "#8B4FD6"), [1000] = ("全", "#8A90A2"),
+    };
+
+    static readonly (string glyph, string color)[] Genders = [("男", "#4A90E2"), ("女", "#E85A9B"), ("？", "#8A90A2")];
+
+    /// <summary>The class badge of a hero type (TANK … ALL).</summary>
+    public static Art ClassBadge(int type1) => Badge(MaskShape.Shield, Pick(Classes, type1 - 1));
+
+    public static Art FactionBadge(int campsite1) =>
+        Badge(MaskShape.Hexagon, Factions.TryGetValue(campsite1, out var f) ? f : ("？", "#8A90A2"));
+
+    public static Art GenderBadge(int gender1) => Badge(MaskShape.Circle, Pick(Genders, gender1 - 1));
+
+    static (string, string) Pick((string, string)[] table, int i) => i >= 0 && i < table.Length ? table[i] : ("？", "#8A90A2");
+
+    static Art Badge(MaskShape shape, (string glyph, string color) look)
+    {
+        var c = Color.Hex(look.color);
+        return new EmblemArt(shape, c, UiTheme.Colors.Darker(c, 0.55f), look.glyph, Color.White);
+    }
+
+    static Art? HeroType(string sprite)
+    {
+        string s = sprite.EndsWith("_s", StringComparison.Ordinal) ? sprite[..^2] : sprite;
+        if (s.StartsWith("icon_herotype_class_", StringComparison.Ordinal)) return ClassBadge(Number(s, "icon_herotype_class_"));
+        if (s.StartsWith("icon_herotype_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_herotype_faction_"));
+        if (s.StartsWith("icon_herotype_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_herotype_category_"));
+        if (s.StartsWith("icon_heroavatar_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_heroavatar_faction_"));
+        if (s.StartsWith("icon_heroavatar_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_heroavatar_category_"));
+        return null;
+    }
+
+    // ---------- portraits
+
+    /// <summary>A stand-in portrait of a hero: its name's first character on a colour of its own.</summary>
+    public static Art HeroPortrait(string heroId) => new PortraitArt(FirstChar("hero_name_" + heroId, heroId), Hue(heroId));
+
+    static Art Skin(string sprite)
+    {
+        // "skinIcon_<character>_<skin>"
+        var parts = sprite.Split('_');
+        var character = parts.Length > 1 ? parts[1] : sprite;
+        return new LayeredArt(new PortraitArt(FirstChar("hero_name_" + character, character), Hue(sprite)), Tag("衣", UiTheme.Colors.Info).Corner());
+    }
+
+    static Art AvatarFrame(string sprite) => new RingArt(Hue(sprite), UiTheme.Colors.Gold);
+
+    // ---------- currencies and items
+
+    static Art ItemIcon(string sprite) => sprite switch
+    {
+        "GEM" => new EmblemArt(MaskShape.Diamond, Color.Hex("#4FD8FF"), Color.Hex("#1C5FA8"), null),
+        "Gold" => new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "金", UiTheme.Colors.TextOnGold),
+        "mission_AccountExp" => new EmblemArt(MaskShape.Circle, Color.Hex("#49C2A0"), Color.Hex("#1E6B57"), "經"),
+        "Stamina" => new EmblemArt(MaskShape.Drop, Color.Hex("#67D34F"), Color.Hex("#2D6E22"), "體"),
+        "mission_ActivityExp" => new EmblemArt(MaskShape.Circle, UiTheme.Colors.Warning, Color.Hex("#8A4A10"), "活"),
+        "StarCoin" => new EmblemArt(MaskShape.Star, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark, null),
+        "Item_1005004" => new EmblemArt(MaskShape.Hexagon, Color.Hex("#C98A4B"), UiTheme.Colors.Bronze, "盟"),
+        "Item_1004001" => new EmblemArt(MaskShape.Drop, Color.Hex("#FF8A4C"), Color.Hex("#8A3A12"), "戰"),
+        "CurrencyIcon_friendPoint" => new EmblemArt(MaskShape.Circle, Color.Hex("#FF7FB0"), Color.Hex("#8E2F58"), "友"),
+        "CurrencyIcon_power" => new EmblemArt(MaskShape.Star, Color.Hex("#FF6A4D"), Color.Hex("#7E2212"), "力"),
+        "APOSTLE_ENERGY" => new EmblemArt(MaskShape.Drop, Color.Hex("#F06AA8"), Color.Hex("#7A1E4E"), "緣"),
+        _ => Generic(sprite),
+    };
+
+    static Art Generic(string sprite)
+    {
+        // Item icons are named after their item ("Item_1002003"); other names are asset types.
+        if (sprite.StartsWith("Item_", StringComparison.Ordinal))
+        {
+            var id = sprite["Item_".Length..];
+            return new EmblemArt(MaskShape.Hexagon, Hue(id), UiTheme.Colors.Darker(Hue(id), 0.55f), FirstChar("item_name_" + id, "物"));
+        }
+        if (Enum.TryParse<AssetType>(sprite, out var type))
+            return new EmblemArt(MaskShape.Circle, Hue(sprite), UiTheme.Colors.Darker(Hue(sprite), 0.55f), FirstChar("common_itemName_" + type, "物"));
+        return new EmblemArt(MaskShape.Hexagon, Hue(sprite), UiTheme.Colors.Darker(Hue(sprite), 0.55f), "物");
+    }
+
+    // ---------- helpers
+
+    static readonly Color[] Hues =
+    [
+        Color.Hex("#C0504D"), Color.Hex("#4F81BD"), Color.Hex("#9BBB59"), Color.Hex("#8064A2"),
+        Color.Hex("#F79646"), Color.Hex("#4BACC6"), Color.Hex("#D96AA7"), Color.Hex("#B8923C"),
+    ];
+
+    /// <summary>A stable colour of the palette for a name.</summary>
+    public static Color Hue(string name)
+    {
+        uint h = 2166136261;
+        foreach (var ch in name) h = (h ^ ch) * 16777619;
+        return Hues[h % Hues.Length];
+    }
+
+    /// <summary>The first character of a localized text, or <paramref name="fallback"/> when the key has no text.</summary>
+    static string FirstChar(string key, string fallback)
+    {
+        var text = Localization.Exists(key) ? Localization.Get(key) : "";
+        if (string.IsNullOrWhiteSpace(text)) return fallback.Length > 2 ? fallback[..2] : fallback;
+        var e = StringInfo.GetTextElementEnumerator(text.Trim());
+        return e.MoveNext() ? (string)e.Current : fallback;
+    }
+
+    static int Number(string sprite, string prefix) => int.Parse(sprite.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture);
+
+}
+
+/// <summary>A ring in a colour (hero-soul frames, avatar borders), with an optional outer rim.</summary>
+public sealed class RingArt(Color color, Color? rim = null) : Art
+{
+    public Color Color { get; } = color;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var r = c.Square(0.98f);
+        float w = MathF.Max(2, r.Width * 0.07f);
+        c.Renderer.DrawRoundedRectOutline(Shrink(r, w / 2), r.Width / 2, w, c.Paint(rim ?? UiTheme.Colors.Darker(Color, 0.5f)));
+        c.Renderer.DrawRoundedRectOutline(Shrink(r, w * 1.3f), r.Width / 2 - w, w * 0.8f, c.Paint(Color));
+    }
+
+    static Rect Shrink(Rect r, float d) => new(r.X + d, r.Y + d, r.Width - 2 * d, r.Height - 2 * d);
+}
+
+static class ArtExtensions
+{
+    /// <summary>The art drawn small in the lower-right corner.</summary>
+    public static Art Corner(this Art art) => new CornerArt(art);
+
+    sealed class CornerArt(Art inner) : Art
+    {
+        public override void Draw(in ArtCanvas c)
+        {
+            var d = c.Dest;
+            float w = d.Width * 0.36f, h = d.Height * 0.26f;
+            inner.Draw(c.With(new Rect(d.XMax - w - d.Width * 0.04f, d.YMax - h - d.Height * 0.04f, w, h)));
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Game.Ui.Theme;
+
+/// <summary>
+/// An image that draws its <see cref="Art"/> while it has no sprite: a downloaded sprite, once set,
+/// replaces the procedural look. <see cref="Request"/> names the atlas sprite it should show; the art
+/// for that name (<see cref="ArtCatalog"/>) stands in until the atlas supplies it.
+/// </summary>
+public class ThemedImage : Image
+{
+    /// <summary>What is drawn while there is no sprite; with neither, nothing is drawn.</summary>
+    public Art? Art { get; set; }
+
+    /// <summary>The atlas and sprite last asked for, or none.</summary>
+    public (string Atlas, string Sprite)? SpriteKey { get; private set; }
+
+    /// <summary>The greyed look of an inactive icon (the grey material of the templates).</summary>
+    public bool Grey { get; set; }
+
+    /// <summary>
+    /// Asks for a named atlas sprite. A new name clears the sprite shown for the previous one, so the
+    /// new name's art shows until its sprite arrives; the art is kept when the catalogue has none for it.
+    /// </summary>
+    public void Request(string atlas, string sprite)
+    {
+        if (SpriteKey is { } k && k.Atlas == atlas && k.Sprite == sprite) return;
+        SpriteKey = (atlas, sprite);
+        Sprite = null;
+        if (ArtCatalog.For(atlas, sprite) is { } art) Art = art;
+    }
+
+    /// <summary>Forgets the requested sprite and shows <paramref name="art"/> (none: nothing but the colour).</summary>
+    public void Clear(Art? art = null)
+    {
+        SpriteKey = null;
+        Sprite = null;
+        Art = art;
+    }
+
+    protected override void OnDraw(UiDrawContext ctx)
+    {
+        if (Sprite == null && Art == null) return;
+        if (Sprite != null)
+        {
+            if (!Grey) { base.OnDraw(ctx); return; }
+            var tint = StateTint;
+            StateTint = new Color(150, 150, 150);
+            base.OnDraw(ctx);
+            StateTint = tint;
+            return;
+        }
+        var art = Art!;
+        var dest = ctx.Place(Node.WorldBounds);
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        var own = DrawColor;
+        bool grey = Grey;
+        var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
+        {
+            if (grey) c = UiTheme.Colors.Grey(c);
+            return ctx.Resolve(c.Multiply(own));
+        });
+        // A filled image shows its art whole, cut to the filled part (bars keep their rounded ends).
+        if (Type == ImageType.Filled && FillMethod != FillMethod.Radial360)
+        {
+            if (FillAmount <= 0) return;
+            ctx.Renderer.PushClip(FilledPart(dest));
+            art.Draw(canvas);
+            ctx.Renderer.PopClip();
+            return;
+        }
+        art.Draw(canvas);
+    }
+
+    Rect FilledPart(Rect dest)
+    {
+        float f = FillAmount;
+        if (FillMethod == FillMethod.Vertical)
+        {
+            float h = dest.Height * f;
+            return FillOrigin == FillOrigin.Top ? dest with { Height = h } : dest with { Y = dest.YMax - h, Height = h };
+        }
+        float w = dest.Width * f;
+        return FillOrigin == FillOrigin.Right ? dest with { X = dest.XMax - w, Width = w } : dest with { Width = w };
+    }
+}

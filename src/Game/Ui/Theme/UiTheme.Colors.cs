@@ -1,0 +1,118 @@
+using Engine.Core;
+using Game.Data.Progression;
+
+namespace Game.Ui.Theme;
+
+/// <summary>
+/// The one look of the client: palette, panel, button and frame styles and text sizes. Screens take
+/// every colour and size from here, so that the whole game reads as one, with art or without.
+/// (Named UiTheme: a class called Theme would be hidden by this namespace inside Game.Ui.)
+/// </summary>
+public static partial class UiTheme
+{
+    /// <summary>
+    /// The palette: a deep night-blue ground, gold for what matters, parchment for reading panels,
+    /// and the rarity colours that frames, names and glows share.
+    /// </summary>
+    public static class Colors
+    {
+        // Grounds, back to front.
+        public static readonly Color NightDeep = Color.Hex("#0B0E17");
+        public static readonly Color Night = Color.Hex("#131829");
+        public static readonly Color PanelBottom = Color.Hex("#1A2034");
+        public static readonly Color Panel = Color.Hex("#222A43");
+        public static readonly Color PanelTop = Color.Hex("#2D3757");
+        public static readonly Color PanelEdge = Color.Hex("#56638F");
+        public static readonly Color Well = Color.Hex("#121727");
+        public static readonly Color WellEdge = Color.Hex("#2E3754");
+
+        // Reading panels.
+        public static readonly Color ParchmentTop = Color.Hex("#F6EDD9");
+        public static readonly Color Parchment = Color.Hex("#EADBB8");
+        public static readonly Color ParchmentEdge = Color.Hex("#B48E56");
+
+        // Gold, the accent.
+        public static readonly Color GoldLight = Color.Hex("#FFE39A");
+        public static readonly Color Gold = Color.Hex("#E8B54A");
+        public static readonly Color GoldDark = Color.Hex("#94691F");
+        public static readonly Color Bronze = Color.Hex("#5C4120");
+
+        // Text.
+        public static readonly Color Text = Color.Hex("#F4F0E6");
+        public static readonly Color TextSecondary = Color.Hex("#B3BBD2");
+        public static readonly Color TextMuted = Color.Hex("#7D869F");
+        public static readonly Color TextDark = Color.Hex("#3A2C1C");
+        public static readonly Color TextOnGold = Color.Hex("#3B2606");
+
+        // Meaning.
+        public static readonly Color Positive = Color.Hex("#5AD999");
+        public static readonly Color Negative = Color.Hex("#F9423A");
+        public static readonly Color Info = Color.Hex("#60D5DC");
+        public static readonly Color Warning = Color.Hex("#FF9933");
+        public static readonly Color Notice = Color.Hex("#FF4B4B");
+
+        // Shade.
+        public static readonly Color Shadow = new(0, 0, 0, 120);
+        public static readonly Color Dim = new(4, 6, 12, 170);
+        public static readonly Color Glow = new(255, 227, 154, 90);
+
+        /// <summary>Item rarity colours by frame number (<see cref="Rarity"/>: none, green, blue, purple, gold, diamond).</summary>
+        static readonly Color[] ItemRarities =
+        [
+            Color.Hex("#8A90A2"), Color.Hex("#4CC77E"), Color.Hex("#3D8BFF"),
+            Color.Hex("#B25CFF"), Color.Hex("#FFA53A"), Color.Hex("#5FE6FF"),
+        ];
+
+        /// <summary>The colour of an item frame number (0 none … 5 diamond); numbers outside count as none.</summary>
+        public static Color ItemRarity(int frame) => frame >= 0 && frame < ItemRarities.Length ? ItemRarities[frame] : ItemRarities[0];
+
+        public static Color ItemRarity(Game.Data.Progression.Rarity rarity) => ItemRarity((int)rarity);
+
+        /// <summary>Hero rarity colours: the same ladder as the items, R blue up to UR diamond.</summary>
+        public static Color HeroRarity(Game.Data.Progression.HeroRarity rarity) => ItemRarity((int)rarity + 2);
+
+        /// <summary>The rarity colours of names and tags (N, R, SR, SSR, UR), the values of the common rarity palette.</summary>
+        public static class Rarity
+        {
+            public static readonly Color N = Color.Hex("#399666");
+            public static readonly Color R = Color.Hex("#2277EE");
+            public static readonly Color SR = Color.Hex("#CC00FF");
+            public static readonly Color SSR = Color.Hex("#FF7700");
+            public static readonly Color UR = Color.Hex("#93ECFF");
+        }
+
+        /// <summary>A colour a step lighter (toward white) or darker (toward black), alpha kept.</summary>
+        public static Color Lighter(Color c, float amount) => Color.Lerp(c, new Color(255, 255, 255, c.A), amount);
+
+        public static Color Darker(Color c, float amount) => Color.Lerp(c, new Color(0, 0, 0, c.A), amount);
+
+        /// <summary>The grey of the same brightness (a greyed-out look).</summary>
+        public static Color Grey(Color c)
+        {
+            var y = (byte)Math.Clamp(0.3f * c.R + 0.59f * c.G + 0.11f * c.B, 0, 255);
+            return new Color(y, y, y, c.A);
+        }
+    }
+
+    /// <summary>Text sizes in layout units of the 720×1280 reference layout.</summary>
+    public static class TextSize
+    {
+        public const float Display = 44;
+        public const float Title = 34;
+        public const float Heading = 28;
+        public const float Body = 24;
+        public const float Small = 20;
+        public const float Caption = 17;
+    }
+
+    /// <summary>Spacing and corner sizes, so panels line up across screens.</summary>
+    public static class Metrics
+    {
+        public const float Gap = 12;
+        public const float Padding = 24;
+        public const float PanelRadius = 18;
+        public const float ButtonRadius = 14;
+        public const float IconRadius = 12;
+        public const float IconSize = 120;
+    }
+}

@@ -1,0 +1,115 @@
+using Game.Net;
+using Game.Tests.Core;
+using R3;
+
+namespace Game.Tests.Net;
+
+[Collection(CoreStatics.Name)]
+public class PendingRequestsTests
+{
+    const string Draw = "Gacha:Draw";
+
+    static (NetHost host, List<RequestResult> results) Start(TimeSpan? timeout = null, string? replyEvent = null)
+    {
+        var host = new NetHost();
+        host.Connect();
+        var results = new List<RequestResult>();
+        host.Pending.Wait(Draw, results.Add, timeout, replyEvent);
+        return (host, results);
+    }
+
+    [Fact]
+    public void The_reply_releases_the_hold_once()
+    {
+        var (host, results) = Start();
+        using var _ = host;
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Equal([new RequestResult(Draw, RequestOutcome.Replied, null)], results);
+        Assert.Equal(0, host.Pending.Count);
+    }
+
+    [Fact]
+    public void A_reply_whose_error_is_set_releases_it_as_refused()
+    {
+        var (host, results) = Start();
+        using var _ = host;
+        host.Socket.SubscribeResponseFor<object>(Draw).Subscribe(_ => { });
+        host.Wire.Receive(Draw, NetHost.Envelope(null, error: "Not enough gems", name: Draw));
+        host.Frame();
+        Assert.Equal([new RequestResult(Draw, RequestOutcome.Refused, "Not enough gems")], results);
+    }
+
+    [Fact]
+    public void An_error_event_naming_the_request_releases_it_and_leaves_other_holds()
+    {
+        var (host, results) = Start();
+        using var _ = host;
+        var other = new List<RequestResult>();
+        host.Pending.Wait("Mail:ClaimMail", other.Add);
+        host.Wire.Receive("error", NetHost.Envelope(null, error: "Not enough gems", name: Draw));
+        host.Frame();
+        Assert.Equal([new RequestResult(Draw, RequestOutcome.Refused, "Not enough gems")], results);
+        Assert.Empty(other);
+        Assert.True(host.Pending.IsWaiting("Mail:ClaimMail"));
+    }
+
+    [Fact]
+    public void Without_an_answer_the_hold_is_released_after_its_time_out()
+    {
+        var (host, results) = Start(TimeSpan.FromSeconds(5));
+        using var _ = host;
+        host.Loop.RunSeconds(4.9f);
+        Assert.Empty(results);
+        host.Loop.RunSeconds(0.2f);
+        Assert.Equal([new RequestResult(Draw, RequestOutcome.TimedOut, null)], results);
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw)); // a late reply changes nothing
+        host.Frame();
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public void Holds_on_one_name_are_released_oldest_first_and_a_dropped_hold_never_fires()
+    {
+        var (host, first) = Start();
+        using var _ = host;
+        var dropped = new List<RequestResult>();
+        var second = new List<RequestResult>();
+        host.Pending.Wait(Draw, dropped.Add).Dispose();
+        host.Pending.Wait(Draw, second.Add);
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Single(first);
+        Assert.Empty(second);
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Single(second);
+        Assert.Empty(dropped);
+    }
+
+    [Fact]
+    public void A_request_answered_under_another_name_waits_for_that_name()
+    {
+        var (host, results) = Start(replyEvent: "UserItemUpdate");
+        using var _ = host;
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Empty(results);
+        host.Wire.Receive("UserItemUpdate", NetHost.Envelope(Array.Empty<object>(), name: "UserItemUpdate"));
+        host.Frame();
+        Assert.Single(results);
+    }
+
+    [Fact]
+    public void A_flag_is_set_while_the_request_is_in_flight()
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var inFlight = new ReactiveProperty<bool>(false);
+        host.Pending.Flag(Draw, inFlight, TimeSpan.FromSeconds(1));
+        Assert.True(inFlight.Value);
+        host.Loop.RunSeconds(1.1f);
+        Assert.False(inFlight.Value);
+    }
+}
