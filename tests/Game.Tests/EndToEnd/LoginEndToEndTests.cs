@@ -13,7 +13,6 @@ using Game.Tests.Core;
 using Game.Tests.Net;
 using R3;
 
-using DeviceUtil = Game.Net.DeviceUtil;
 
 namespace Game.Tests.EndToEnd;
 
