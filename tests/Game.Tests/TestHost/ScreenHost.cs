@@ -3,6 +3,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Storage;
+using Game.Net;
+using Game.Tests.Net;
 using Engine.Ui;
 using Game.Core.Installers;
 using Game.Settings;
@@ -26,6 +29,9 @@ public sealed class ScreenHostOptions
 
     /// <summary>Whether the game's installer binds its services first (as the game does).</summary>
     public bool UseGameInstaller { get; set; } = true;
+
+    /// <summary>Whether the connection's services are bound (the socket over <see cref="ScreenHost.Wire"/>, a fake web client).</summary>
+    public bool UseNet { get; set; } = true;
 
     /// <summary>Settings tables written into the host's assets folder before start: setting path ("/ConfigData/X.json") → JSON.</summary>
     public Dictionary<string, string> SettingsFiles { get; } = new();
@@ -111,10 +117,23 @@ public sealed class ScreenHost : IDisposable
         foreach (var t in options.Templates) t(uiInstaller.Screens.Registry);
         Templates = uiInstaller.Screens.Registry;
 
-        IInstaller[] installers = options.UseGameInstaller ? [new GameInstaller(), uiInstaller] : [uiInstaller];
-        _container = GameContainer.Build(Loop, [.. installers, .. options.Installers], services =>
+        var installers = new List<IInstaller>();
+        if (options.UseGameInstaller) installers.Add(new GameInstaller());
+        installers.Add(uiInstaller);
+        if (options.UseNet) installers.Add(new NetInstaller());
+        installers.AddRange(options.Installers);
+        // Last, so that they win over the game's own bindings: the fixture's settings folder.
+        installers.Add(new ServicesInstaller(services => services.AddSingleton(new SettingsSource(AssetsDirectory))));
+        Web = new FakeWeb(Loop);
+        _container = GameContainer.Build(Loop, installers, services =>
         {
             services.AddSingleton(new SettingsSource(AssetsDirectory));
+            // The connection of the screens: every emit and reply goes through JSON on the fake wire.
+            var data = new DataDirectory(AssetsDirectory);
+            services.AddSingleton(data);
+            services.AddSingleton(new PreferenceStore(data));
+            services.AddSingleton<ISocketTransportFactory>(new FakeTransportFactory(Wire));
+            services.AddSingleton<IWebClient>(Web);
             foreach (var type in SettingTableTypes)
                 if (!services.Any(d => d.ServiceType == type)) services.AddSingleton(type);
             foreach (var add in options.Services) add(services);
@@ -136,9 +155,22 @@ public sealed class ScreenHost : IDisposable
     public TemplateRegistry Templates { get; }
     public IServiceProvider Services => _container.Services;
     public RecordedSounds Sounds { get; } = new();
+    /// <summary>The socket's wire: what the screens sent (<c>Sent</c>), and the server's side (<c>OnEmit</c>, <c>Receive</c>).</summary>
+    public FakeSocketTransport Wire { get; } = new();
+    public FakeWeb Web { get; }
     public string AssetsDirectory { get; }
 
     public T Get<T>() where T : notnull => _container.Get<T>();
+
+    /// <summary>Connects the game's socket over the fake wire (the frame that delivers "connect" runs).</summary>
+    public NodeSocket ConnectSocket()
+    {
+        if (string.IsNullOrEmpty(Game.Core.APIPath.SOCKET_SERVER_DOMAIN)) Game.Core.APIPath.SOCKET_SERVER_DOMAIN = "https://game.test";
+        var socket = Get<NodeSocket>();
+        socket.Connect();
+        RunFrames(1);
+        return socket;
+    }
 
     /// <summary>A settings manager loaded from the files of the host's assets folder.</summary>
     public T Settings<T>() where T : ISettingTable
@@ -224,6 +256,12 @@ public sealed class ScreenHost : IDisposable
         _container.Dispose();
         try { Directory.Delete(AssetsDirectory, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>An installer made of a few registrations.</summary>
+public sealed class ServicesInstaller(Action<IServiceCollection> add) : IInstaller
+{
+    public void InstallBindings(Bindings b) => add(b.Services);
 }
 
 /// <summary>The UI sounds a host's screens played, in order.</summary>
