@@ -97,7 +97,8 @@ public sealed class ScreenHost : IDisposable
 
     readonly GameContainer _container;
 
-    public ScreenHost(Action<ScreenHostOptions>? configure = null)
+    /// <param name="renderer">A window's renderer for screenshots; headless when not given.</param>
+    public ScreenHost(Action<ScreenHostOptions>? configure = null, IRenderer? renderer = null)
     {
         var options = new ScreenHostOptions();
         configure?.Invoke(options);
@@ -106,8 +107,8 @@ public sealed class ScreenHost : IDisposable
         Directory.CreateDirectory(Path.Combine(AssetsDirectory, "ConfigData"));
         foreach (var (path, json) in options.SettingsFiles) File.WriteAllText(AssetsDirectory + path, json);
 
-        Loop = new GameLoop(new Vector2(720, 1280));
-        Renderer = new HeadlessRenderer(720, 1280);
+        Renderer = renderer ?? new HeadlessRenderer(720, 1280);
+        Loop = new GameLoop(new Vector2(Renderer.Width, Renderer.Height));
         Input = new FakeInputSource();
         Ui = UiSystem.Install(Loop, Renderer, Input);
         Driver = new UiTestDriver(Loop, Input) { FrameTime = FrameTime };
@@ -146,7 +147,7 @@ public sealed class ScreenHost : IDisposable
         .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(ISettingTable).IsAssignableFrom(t)).ToArray();
 
     public GameLoop Loop { get; }
-    public HeadlessRenderer Renderer { get; }
+    public IRenderer Renderer { get; }
     public FakeInputSource Input { get; }
     public UiSystem Ui { get; }
     /// <summary>Clicks, drags, wheel and typing through the real input router.</summary>
@@ -249,6 +250,18 @@ public sealed class ScreenHost : IDisposable
     public void Click(string name) => Click(Find(name));
 
     public string Dump() => TreeDump.Of(Loop.Root);
+
+    /// <summary>Runs a few frames and saves the last as a picture (meaningful with a window's renderer); returns its path.</summary>
+    public string Screenshot(string path, int frames = 3)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) Renderer.RequestScreenshot(path);
+            Loop.Step(FrameTime);
+        }
+        return path;
+    }
 
     public void Dispose()
     {
