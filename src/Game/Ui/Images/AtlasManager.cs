@@ -15,8 +15,8 @@ public sealed class AtlasManager : Component
     /// <summary>The atlases this manager has handed sprites from.</summary>
     public readonly Dictionary<string, AtlasRes> atlasDict = new();
 
-    /// <summary>Where atlases come from: the resource manager, which delivers each with one reference added.</summary>
-    public Func<string, Observable<AtlasRes>> LoadAltasAsync = name => ResourceManager.Instance.LoadAltasAsync(name);
+    /// <summary>Where atlases come from: the resource manager of the loop, which delivers each with one reference added.</summary>
+    public Func<string, Observable<AtlasRes>>? LoadAltasAsync;
 
     /// <summary>The manager of the running game's loop.</summary>
     public static AtlasManager Instance => For(GameLoop.Main ?? throw new InvalidOperationException("no main loop"));
@@ -42,7 +42,13 @@ public sealed class AtlasManager : Component
             cached.AddRef();
             return;
         }
-        LoadAltasAsync(atlasName).Take(1).Subscribe(atlas =>
+        var load = LoadAltasAsync ?? (ResourcesOf(Node.Loop) is { } rm ? rm.LoadAltasAsync : null);
+        if (load == null)
+        {
+            Logger.Warning($"AtlasManager: no resource manager; sprite {atlasName}/{spriteName} not loaded");
+            return;
+        }
+        load(atlasName).Take(1).Subscribe(atlas =>
         {
             atlasDict.TryAdd(atlasName, atlas);
             try
@@ -61,6 +67,14 @@ public sealed class AtlasManager : Component
     {
         if (!atlasDict.TryGetValue(atlasName, out var atlas)) return;
         if (atlas.Release() <= 0) atlasDict.Remove(atlasName);
+    }
+
+    /// <summary>The resource manager living in the loop (the game's, or one a test made there), or null.</summary>
+    internal static ResourceManager? ResourcesOf(GameLoop? loop)
+    {
+        if (loop == null) return null;
+        if (loop.Find(ResourceManager.NodeName)?.GetComponent<ResourceManager>() is { } inLoop) return inLoop;
+        return GameLoop.Main == loop ? ResourceManager.Instance : null;
     }
 
     static Engine.Rendering.Sprite? SpriteOf(AtlasRes atlas, string name) =>

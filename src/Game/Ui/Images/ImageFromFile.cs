@@ -34,7 +34,7 @@ public sealed class ImageFromFile : Component
     /// <summary>Where pictures come from; the game's resource manager unless set.</summary>
     public ResourceManager? resources;
 
-    ResourceManager Resources => resources ??= ResourceManager.Instance;
+    ResourceManager? Resources => resources ??= AtlasManager.ResourcesOf(Node.Loop);
 
     public bool HasImage => !string.IsNullOrEmpty(loaded);
 
@@ -51,7 +51,7 @@ public sealed class ImageFromFile : Component
         var path = filePath;
         try
         {
-            var manager = Resources;
+            if (Resources is not { } manager) return;
             _request?.Dispose();
             _request = manager.LoadTextureFromDocumentPathAsync(path, wrap, filter, aniso).Take(1).Subscribe(tex =>
             {
@@ -94,7 +94,7 @@ public sealed class ImageFromFile : Component
     public void Unload()
     {
         if (ui1 != null) ui1.Sprite = null;
-        if (texRes != null) Resources.Unload(texRes);
+        if (texRes != null) Resources?.Unload(texRes);
         texRes = null;
         loaded = "";
     }
