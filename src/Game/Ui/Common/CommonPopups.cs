@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Sound;
 using Game.Data.Progression;
 using Game.Ui.Theme;
 

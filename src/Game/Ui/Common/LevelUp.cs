@@ -15,13 +15,13 @@ namespace Game.Ui.Common;
 /// </summary>
 public partial class FormationLevelUpEffect : Component, IBattlePowerEffect
 {
-    readonly IBattlePower powerManager;
+    readonly IBattlePower? powerManager;
     public UiTemplate? cellPrefab;
     public Text? battlePowerTMP, battlePowerAddTMP;
     public FadeGroup? battlePowerCore;
     readonly IServiceProvider? _services;
 
-    public FormationLevelUpEffect(IBattlePower powerManager, IServiceProvider? services = null)
+    public FormationLevelUpEffect(IServiceProvider? services = null, IBattlePower? powerManager = null)
     {
         this.powerManager = powerManager;
         _services = services;
@@ -36,7 +36,7 @@ public partial class FormationLevelUpEffect : Component, IBattlePowerEffect
 
     public void Setup(Dictionary<string, float>? status)
     {
-        var data = powerManager.powerData;
+        var data = powerManager?.powerData ?? new PowerData();
         var core = battlePowerCore;
         if (core != null)
         {

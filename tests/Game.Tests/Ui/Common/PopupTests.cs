@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core.Installers;
 using Game.Core.Records;
+using Game.Core.Sound;
 using Game.Data.Progression;
 using Game.Tests.Core;
 using Game.Tests.TestHost;
