@@ -480,7 +480,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup");
 
         // "UI/PostProcessing/"
-        r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel");
+        r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel", PostProcessController.Build);
 
         // "UI/ProcessUnlock/"
         r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup", ProcessUnlockPopup.Build);
