@@ -26,7 +26,8 @@ public sealed class InputSystem : IFrameSystem
     Vector2 _pressPosition;
     double _pressTime;
     Node? _pressHit;
-    Component? _downHandler, _clickHandler, _dragHandler, _longPressHandler;
+    // The node that takes each kind of event; every enabled handler component on it gets the event.
+    Node? _downNode, _clickNode, _dragNode, _longPressNode;
     bool _dragging, _eligibleForClick, _longPressed;
     IKeyboardFocus? _focus;
 
@@ -86,8 +87,7 @@ public sealed class InputSystem : IFrameSystem
         var wheel = Source.Wheel;
         if (wheel != Vector2.Zero && Raycast(pos) is { } over && over.Interactable)
         {
-            if (FindHandler<IScrollHandler>(over.Node) is { } h)
-                Send(h, Event(pos, Vector2.Zero, over.Node) with { ScrollDelta = wheel }, x => ((IScrollHandler)x.h).OnScroll(x.e));
+            SendAll<IScrollHandler>(FindHandlerNode<IScrollHandler>(over.Node), Event(pos, Vector2.Zero, over.Node) with { ScrollDelta = wheel }, static (h, e) => h.OnScroll(e));
         }
         _lastPosition = pos;
         _wasDown = down;
@@ -102,44 +102,46 @@ public sealed class InputSystem : IFrameSystem
         _eligibleForClick = true;
         var hit = Raycast(pos);
         _pressHit = hit is { Interactable: true } h ? h.Node : null;
-        _downHandler = _clickHandler = _dragHandler = _longPressHandler = null;
+        _downNode = _clickNode = _dragNode = _longPressNode = null;
 
         // A press anywhere but the focused field takes the keyboard focus away from it.
         if (_focus is Component fc && (_pressHit == null || !(_pressHit == fc.Node || _pressHit.IsDescendantOf(fc.Node)))) SetFocus(null);
         if (_pressHit == null) return;
 
-        _downHandler = FindHandler<IPointerDownHandler>(_pressHit);
-        _clickHandler = FindHandler<IPointerClickHandler>(_pressHit);
-        _dragHandler = FindHandler<IDragHandler>(_pressHit);
-        _longPressHandler = FindHandler<ILongPressHandler>(_pressHit);
+        _downNode = FindHandlerNode<IPointerDownHandler>(_pressHit);
+        _clickNode = FindHandlerNode<IPointerClickHandler>(_pressHit);
+        _dragNode = FindHandlerNode<IDragHandler>(_pressHit);
+        _longPressNode = FindHandlerNode<ILongPressHandler>(_pressHit);
         var e = Event(pos, Vector2.Zero, _pressHit);
-        if (_downHandler != null) Send(_downHandler, e, x => ((IPointerDownHandler)x.h).OnPointerDown(x.e));
-        if (_dragHandler is IInitializePotentialDragHandler) Send(_dragHandler, e, x => ((IInitializePotentialDragHandler)x.h).OnInitializePotentialDrag(x.e));
+        SendAll<IPointerDownHandler>(_downNode, e, static (h, e) => h.OnPointerDown(e));
+        SendAll<IInitializePotentialDragHandler>(_dragNode, e, static (h, e) => h.OnInitializePotentialDrag(e));
     }
 
     void Hold(Vector2 pos, Vector2 delta)
     {
         if (_pressHit == null) return;
-        if (!_dragging && _dragHandler != null && Vector2.Distance(pos, _pressPosition) >= DragThreshold)
+        if (!_dragging && _dragNode != null && Vector2.Distance(pos, _pressPosition) >= DragThreshold)
         {
             _dragging = true;
             _eligibleForClick = false;
             var begin = Event(_pressPosition, Vector2.Zero, _pressHit);
-            if (_dragHandler is IBeginDragHandler) Send(_dragHandler, begin with { Position = pos, Delta = pos - _pressPosition }, x => ((IBeginDragHandler)x.h).OnBeginDrag(x.e));
+            SendAll<IBeginDragHandler>(_dragNode, begin with { Position = pos, Delta = pos - _pressPosition }, static (h, e) => h.OnBeginDrag(e));
             // The pressed widget lets go when a drag elsewhere takes over (a button in a list un-presses).
-            if (_downHandler != null && _downHandler != _dragHandler && _downHandler is IPointerUpHandler)
-                Send(_downHandler, Event(pos, delta, _pressHit), x => ((IPointerUpHandler)x.h).OnPointerUp(x.e));
-            if (_downHandler != _dragHandler) _downHandler = null;
+            if (_downNode != null && _downNode != _dragNode)
+            {
+                SendAll<IPointerUpHandler>(_downNode, Event(pos, delta, _pressHit), static (h, e) => h.OnPointerUp(e));
+                _downNode = null;
+            }
             delta = pos - _pressPosition;
         }
-        if (_dragging && delta != Vector2.Zero && _dragHandler != null)
-            Send(_dragHandler, Event(pos, delta, _pressHit, dragging: true), x => ((IDragHandler)x.h).OnDrag(x.e));
+        if (_dragging && delta != Vector2.Zero)
+            SendAll<IDragHandler>(_dragNode, Event(pos, delta, _pressHit, dragging: true), static (h, e) => h.OnDrag(e));
 
-        if (!_dragging && !_longPressed && _longPressHandler != null && Now - _pressTime >= LongPressSeconds - 1e-6
+        if (!_dragging && !_longPressed && _longPressNode != null && Now - _pressTime >= LongPressSeconds - 1e-6
             && Vector2.Distance(pos, _pressPosition) < DragThreshold)
         {
             _longPressed = true;
-            Send(_longPressHandler, Event(pos, Vector2.Zero, _pressHit), x => ((ILongPressHandler)x.h).OnLongPress(x.e));
+            SendAll<ILongPressHandler>(_longPressNode, Event(pos, Vector2.Zero, _pressHit), static (h, e) => h.OnLongPress(e));
         }
     }
 
@@ -148,14 +150,14 @@ public sealed class InputSystem : IFrameSystem
         if (_pressHit == null) return;
         var hitNow = Raycast(pos);
         var e = Event(pos, delta, hitNow?.Node);
-        if (_downHandler is IPointerUpHandler) Send(_downHandler, e, x => ((IPointerUpHandler)x.h).OnPointerUp(x.e));
-        if (_eligibleForClick && _clickHandler != null && hitNow is { Interactable: true } h && FindHandler<IPointerClickHandler>(h.Node) == _clickHandler)
-            Send(_clickHandler, e, x => ((IPointerClickHandler)x.h).OnPointerClick(x.e));
-        if (_dragging && _dragHandler is IEndDragHandler)
-            Send(_dragHandler, Event(pos, delta, hitNow?.Node, dragging: true), x => ((IEndDragHandler)x.h).OnEndDrag(x.e));
+        SendAll<IPointerUpHandler>(_downNode, e, static (h, e) => h.OnPointerUp(e));
+        if (_eligibleForClick && _clickNode != null && hitNow is { Interactable: true } h && FindHandlerNode<IPointerClickHandler>(h.Node) == _clickNode)
+            SendAll<IPointerClickHandler>(_clickNode, e, static (h, e) => h.OnPointerClick(e));
+        if (_dragging)
+            SendAll<IEndDragHandler>(_dragNode, Event(pos, delta, hitNow?.Node, dragging: true), static (h, e) => h.OnEndDrag(e));
         _dragging = false;
         _pressHit = null;
-        _downHandler = _clickHandler = _dragHandler = _longPressHandler = null;
+        _downNode = _clickNode = _dragNode = _longPressNode = null;
     }
 
     void Keyboard()
@@ -181,16 +183,24 @@ public sealed class InputSystem : IFrameSystem
         Position = pos, PressPosition = _pressPosition, Delta = delta, Time = Now, PressTime = _pressTime, Hit = hit, Dragging = dragging,
     };
 
-    static void Send(Component handler, PointerEvent e, Action<(Component h, PointerEvent e)> call)
+    /// <summary>Sends the event to every enabled component on <paramref name="node"/> that handles <typeparamref name="T"/>.</summary>
+    static void SendAll<T>(Node? node, PointerEvent e, Action<T, PointerEvent> call) where T : class
     {
-        if (!handler.IsActiveAndEnabled) return;
-        e.Target = handler.Node;
-        try { call((handler, e)); }
-        catch (Exception ex) { EngineErrors.Report(ex, handler); }
+        if (node == null) return;
+        e.Target = node;
+        var components = node.Components;
+        // Indexed: a handler may add or remove components while it runs.
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is not T handler || !c.IsActiveAndEnabled) continue;
+            try { call(handler, e); }
+            catch (Exception ex) { EngineErrors.Report(ex, c); }
+        }
     }
 
-    /// <summary>The nearest enabled component implementing <typeparamref name="T"/> at or above the node, skipping nodes whose input is off.</summary>
-    public static Component? FindHandler<T>(Node? from) where T : class
+    /// <summary>The nearest node at or above <paramref name="from"/> with an enabled component implementing <typeparamref name="T"/>, skipping nodes whose input is off.</summary>
+    public static Node? FindHandlerNode<T>(Node? from) where T : class
     {
         for (var n = from; n != null; n = n.Parent)
         {
@@ -198,11 +208,21 @@ public sealed class InputSystem : IFrameSystem
             {
                 if (c is T && c.IsActiveAndEnabled)
                 {
-                    if (FadeGroup.AllowsInteraction(n)) return c;
+                    if (FadeGroup.AllowsInteraction(n)) return n;
                     break;
                 }
             }
         }
+        return null;
+    }
+
+    /// <summary>The first enabled component implementing <typeparamref name="T"/> on the node that would take the event.</summary>
+    public static Component? FindHandler<T>(Node? from) where T : class
+    {
+        var node = FindHandlerNode<T>(from);
+        if (node == null) return null;
+        foreach (var c in node.Comps())
+            if (c is T && c.IsActiveAndEnabled) return c;
         return null;
     }
 }

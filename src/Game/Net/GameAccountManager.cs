@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine.Storage;
 using Game.Core;
 using Game.Net.Login;
 using Game.Net.Records;
@@ -24,7 +25,7 @@ public sealed class GameAccountManager
     readonly ServerSettingManager serverSettingManager;
     readonly PlayerPrefsManager playerPrefsManager;
     readonly IWebClient _web;
-    readonly DeviceUtil _device;
+    readonly PreferenceStore _preferences;
     readonly GameTime? _gameTime;
 
     Subject<LoginInfo> _onLoginSuccess = new();
@@ -34,16 +35,16 @@ public sealed class GameAccountManager
     readonly Subject<bool> _onIconSeenListUpdate = new();
     readonly Subject<bool> _onIconBorderSeenListUpdate = new();
 
-    public GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, DeviceUtil device)
-        : this(nodeSocket, serverSettingManager, playerPrefsManager, web, device, null) { }
+    public GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences)
+        : this(nodeSocket, serverSettingManager, playerPrefsManager, web, preferences, null) { }
 
-    internal GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, DeviceUtil device, GameTime? gameTime)
+    internal GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences, GameTime? gameTime)
     {
         this.nodeSocket = nodeSocket;
         this.serverSettingManager = serverSettingManager;
         this.playerPrefsManager = playerPrefsManager;
         _web = web;
-        _device = device;
+        _preferences = preferences;
         _gameTime = gameTime;
     }
 
@@ -140,7 +141,7 @@ public sealed class GameAccountManager
             Logger.Error("Login info/token not found.");
             return OnLoginedUser;
         }
-        var device = _device.GetDeviceInfo();
+        var device = DeviceUtil.GetDeviceInfo(_preferences);
         nodeSocket.EmitData(NodeSocket.UserLoginEvent,
             new LoginUserData(ServerPrefix, account.token, account.id, device.deviceId, device.deviceType, device.platform));
         return OnLoginedUser;

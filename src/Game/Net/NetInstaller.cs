@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Storage;
 using Engine.Web;
+using Game.Core;
 using Game.Core.Installers;
 using Game.Net.Assets;
 using Game.Net.Login;
@@ -18,18 +19,16 @@ namespace Game.Net;
 /// </summary>
 public sealed class NetInstaller : IInstaller
 {
-    public const string AppName = "heroes-client";
-
     public void InstallBindings(Bindings b)
     {
         var s = b.Services;
         s.TryAddSingleton<ClientSettings>();
-        s.TryAddSingleton(_ => new DataDirectory(DataDirectory.ResolveRoot(AppName)));
+        // The data folder of the configuration, so that downloads land where the resource loader and the localization read.
+        s.TryAddSingleton(_ => new DataDirectory(Config.PersistentDataPath));
         s.TryAddSingleton(sp => new PreferenceStore(sp.GetRequiredService<DataDirectory>()));
         s.TryAddSingleton(sp => new WebRequests(sp.GetRequiredService<GameLoop>()));
         s.TryAddSingleton<IWebClient, EngineWebClient>();
         s.TryAddSingleton<ISocketTransportFactory, SocketIoTransportFactory>();
-        s.TryAddSingleton<DeviceUtil>();
         s.TryAddSingleton<IAnalytics, AnalyticsRecorder>();
         s.TryAddSingleton(sp => new DesktopPlatformSDK(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>(), sp.GetRequiredService<ClientSettings>()));
         s.TryAddSingleton(sp =>

@@ -1,8 +1,10 @@
+using Game.Core.Sound;
 using System.Collections;
 using Engine.Core;
 using Game.Core.Installers;
 using Engine.Tweening;
 using Engine.Ui;
+using Game.Net;
 using Game.Ui.Lists;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -25,6 +27,10 @@ public abstract class PopupContainerBase : Component
 
     protected readonly IServiceProvider _diContainer;
     public readonly UIManager uiManager;
+    NodeSocket? _socket;
+
+    /// <summary>The game connection, for the subclasses (the base sends nothing).</summary>
+    public NodeSocket socket => _socket ??= _diContainer.GetRequiredService<NodeSocket>();
     /// <summary>Template of the black blocker made for the screen.</summary>
     public UiTemplate? blackBlocker;
     /// <summary>Template of the full-page close button made for the screen.</summary>

@@ -11,14 +11,14 @@ namespace Game.Ui;
 public sealed class TransitionQueue
 {
     readonly Component _owner;
-    readonly Queue<Transition> _pending = new();
+    readonly Queue<PageTransition> _pending = new();
     Routine? _runner;
     bool _running;
 
     public TransitionQueue(Component owner) { _owner = owner; }
 
     /// <summary>The sequence now running, or null.</summary>
-    public Transition? Current { get; private set; }
+    public PageTransition? Current { get; private set; }
 
     /// <summary>True while a sequence runs or waits.</summary>
     public bool Busy => Current != null || _pending.Count > 0;
@@ -26,9 +26,9 @@ public sealed class TransitionQueue
     public int PendingCount => _pending.Count;
 
     /// <summary>Queues a sequence; <paramref name="onDone"/> runs when it has ended, thrown, or been dropped.</summary>
-    public Transition Enqueue(string name, Func<IEnumerator> body, Action? onDone = null)
+    public PageTransition Enqueue(string name, Func<IEnumerator> body, Action? onDone = null)
     {
-        var t = new Transition(name, body, onDone);
+        var t = new PageTransition(name, body, onDone);
         _pending.Enqueue(t);
         // A sequence that queues another (a page shown callback opening the next page) finds the runner
         // busy even while the runner's first step is still on the stack.
@@ -63,11 +63,11 @@ public sealed class TransitionQueue
 }
 
 /// <summary>One queued page sequence; a routine can <c>yield return</c> it to wait for its end.</summary>
-public sealed class Transition : IWait
+public sealed class PageTransition : IWait
 {
     readonly Action? _onDone;
 
-    internal Transition(string name, Func<IEnumerator> body, Action? onDone) { Name = name; Body = body; _onDone = onDone; }
+    internal PageTransition(string name, Func<IEnumerator> body, Action? onDone) { Name = name; Body = body; _onDone = onDone; }
     public string Name { get; }
     internal Func<IEnumerator> Body { get; }
     public bool IsDone { get; private set; }
@@ -80,5 +80,5 @@ public sealed class Transition : IWait
         catch (Exception e) { EngineErrors.Report(e, this); }
     }
     bool IWait.IsOver => IsDone;
-    public override string ToString() => $"Transition({Name}{(IsDone ? ", done" : "")})";
+    public override string ToString() => $"PageTransition({Name}{(IsDone ? ", done" : "")})";
 }

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Effects;
+using Game.Ui.Common;
 using Game.Core;
 using Game.Core.Installers;
 using Engine.Ui;
@@ -51,8 +51,8 @@ public sealed partial class UIManager : Component
     public BlackBlocker? alphaBlocker;
 
     public int blurCount;
-    /// <summary>The blur pass behind the popup layer, or none.</summary>
-    public BlurPass? blurFeature;
+    /// <summary>The blur behind the popup layer, or none.</summary>
+    public BlurFeature? blurFeature;
 
     /// <summary>Emits true whenever the back button of any page is pressed.</summary>
     public readonly Subject<bool> onPageBack = new();
@@ -142,7 +142,8 @@ public sealed partial class UIManager : Component
         var transparent = BlackBlocker.Build("AlphaBlocker", new Color(0, 0, 0, 0));
         transparent.Node.SetParent(blockerNode);
         transparent.Node.SetActive(false);
-        var blur = Layer("Blur").AddComponent(new BlurPass());
+        var blur = Layer(BlurFeature.FeatureName).AddComponent(new BlurFeature());
+        blur.Create();
         var popupLayer = Layer("PopupCanvas");
         var alertLayer = Layer("Alert");
         var transitions = TransitionScreens.Build(root);

@@ -132,6 +132,22 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void Every_handler_on_the_taking_node_gets_the_event()
+    {
+        using var rig = new Rig();
+        rig.Host.Show(rig.Button("Both").Add<ObservablePointerTrigger>().Out(out ObservablePointerTrigger trigger));
+        var triggerEvents = new List<string>();
+        trigger.OnPointerClickAsObservable().Subscribe(_ => triggerEvents.Add("click"));
+        trigger.OnLongPressAsObservable().Subscribe(_ => triggerEvents.Add("long"));
+
+        rig.Driver.Click("Both");
+        rig.Driver.LongPress(trigger.Node, 0.6f);
+
+        Assert.Equal(new[] { "Both", "Both" }, rig.Clicks); // the button still clicks beside the trigger
+        Assert.Equal(new[] { "click", "long", "click" }, triggerEvents);
+    }
+
+    [Fact]
     public void Escape_is_the_back_key_and_enter_submits()
     {
         using var rig = new Rig();

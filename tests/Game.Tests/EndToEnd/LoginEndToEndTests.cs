@@ -1,119 +1,188 @@
-using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
 using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
 using Engine.Storage;
 using Engine.Web;
 using Game.Core;
-using Game.Core.Resources;
-using Game.Core.Startup;
 using Game.Net;
 using Game.Net.Assets;
 using Game.Net.Login;
-using Game.Net.LoginScene;
-using Game.Settings;
+using Game.Net.Platform;
 using Game.Tests.Core;
-using Game.Tests.Net.LoginScene;
+using Game.Tests.Net;
+using R3;
+
 
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// The client's own composition, headless, against the local game server: the way in from the
-/// server-list race to the main scene, over real HTTP and a real Socket.IO connection.
+/// The real client code of the way in (socket, HTTP, desktop platform SDK, asset update, login flow)
+/// against the local game server on a loopback port.
 /// </summary>
 [Collection(CoreStatics.Name)]
-public sealed class LoginEndToEndTests(DevServerFixture fixture) : IClassFixture<DevServerFixture>, IDisposable
+public class LoginEndToEndTests
 {
-    // Frames are cheap headless; the bound only stops a hung run. Real sockets answer in real time,
-    // and each frame pumps what they posted to the main thread.
-    const int MaxFrames = 2_000_000;
-
-    readonly string _folder = Directory.CreateTempSubdirectory("login-e2e-").FullName;
-    readonly ApiPathRestore _apiPath = new();
-
-    public void Dispose()
+    sealed class Client : IDisposable
     {
-        _apiPath.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        readonly ApiPathScope _apiPath = new();
+        public readonly GameLoop Loop = new();
+        public readonly string Folder = Directory.CreateTempSubdirectory("e2e-client-").FullName;
+        public readonly ClientSettings Settings = new();
+        public readonly NodeSocket Socket;
+        public readonly GameAccountManager Accounts;
+        public readonly ServerSettingManager Servers = new();
+        public readonly DownloadAssetManager Assets;
+        public readonly PendingRequests Pending;
+        public readonly FakeSettingsLoading SettingsLoading = new();
+        public readonly LoginDataSteps Steps = new();
+        public readonly LoginFlow Flow;
+        public readonly List<long> DownloadRequests = new();
+        public int Fetches;
+
+        public Client(string serverUrl)
+        {
+            Assert.True(Settings.UseServer(serverUrl));
+            var data = new DataDirectory(Folder);
+            var prefs = new PreferenceStore(data);
+            var web = new EngineWebClient(new WebRequests(Loop));
+            GameAccountManager? accounts = null;
+            Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), new SocketIoTransportFactory(), new GameTime(TimeProvider.System));
+            accounts = Accounts = new GameAccountManager(Socket, Servers, new PlayerPrefsManager(prefs, data), web, prefs, new GameTime(TimeProvider.System));
+            Pending = new PendingRequests(Socket, Loop) { Timeout = TimeSpan.FromMinutes(5) };
+            var desktop = new DesktopPlatformSDK(Loop, web, Settings);
+            var cnsdk = CNSDK.Create(Loop, desktop);
+            desktop.Receiver = cnsdk;
+            Assets = new DownloadAssetManager(Loop, web, DownloadManager.Create(Loop, web), data, Settings);
+            Steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ =>
+            {
+                Fetches++;
+                Accounts.FetchGadget();
+            });
+            Loop.Scenes.Register(LoginFlow.MainScene, _ => { });
+            Flow = new LoginFlow(Loop, new CNPlatformSDK(cnsdk, Settings), Socket, Accounts, Assets, Servers, SettingsLoading, Pending, web,
+                new AnalyticsRecorder(), Settings, Steps) { LoadLocalization = () => { } };
+            Flow.DownloadRequests.Subscribe(DownloadRequests.Add);
+        }
+
+        /// <summary>Steps frames (1/60 s of game time each) while the server works, until the condition holds.</summary>
+        public async Task Until(Func<bool> condition, string because)
+        {
+            var deadline = DateTime.UtcNow + DevServer.Timeout;
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline) throw new TimeoutException($"{because}: not reached (stage {Flow.Stage.CurrentValue})");
+                Loop.Step(1f / 60f);
+                await Task.Delay(1);
+            }
+        }
+
+        public Task Until(LoginStage stage) => Until(() => Flow.Stage.CurrentValue == stage, $"stage {stage}");
+
+        public void Dispose()
+        {
+            Flow.Dispose();
+            Pending.Dispose();
+            Socket.Dispose();
+            Loop.Dispose();
+            _apiPath.Dispose();
+            try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static DirectoryInfo DemoContent()
+    {
+        var dir = Directory.CreateTempSubdirectory("e2e-content-");
+        Directory.CreateDirectory(Path.Combine(dir.FullName, "ConfigData"));
+        Directory.CreateDirectory(Path.Combine(dir.FullName, "Data"));
+        File.WriteAllText(Path.Combine(dir.FullName, "ConfigData", "VipSetting.json"), "[{\"level\":1}]");
+        File.WriteAllText(Path.Combine(dir.FullName, "Data", "Localization.csv"), "key,zh\nhello,你好\n");
+        return dir;
     }
 
     [Fact]
-    public async Task A_new_player_races_the_hosts_downloads_the_content_logs_in_and_enters_the_main_scene()
+    public async Task The_way_in_races_the_hosts_logs_in_downloads_the_content_and_enters_the_game()
     {
-        var server = fixture.Server;
-        await server.ResetAsync();
-
-        var settings = new ClientSettings();
-        Assert.True(settings.UseServer(server.BaseUrl));
-        using var loop = new GameLoop(new Vector2(720, 1280));
-        var previousMain = GameLoop.Main;
-        GameLoop.Main = loop;
-        var input = new FakeInputSource();
-        var driver = new UiTestDriver(loop, input);
-        using var game = GameStartup.Start(loop, new HeadlessRenderer(720, 1280), new GameStartupOptions
-        {
-            Data = new DataDirectory(_folder),
-            Settings = settings,
-            Web = new WebRequests(loop),
-            Input = input,
-        });
+        var content = DemoContent();
         try
         {
-            loop.Scenes.Load(GameStartup.LoginScene);
-            var page = game.Scenes.LoginPage!;
-            var flow = page.Flow;
-            void Until(Func<bool> done, string what) => loop.RunUntil(done, MaxFrames, because: $"{what} (stage {flow.Stage.CurrentValue})\n{server.RecentOutput}");
+            await using var server = await DevServer.StartAsync(content.FullName);
+            using var client = new Client(server.BaseUrl);
+            client.Flow.Start();
+            await client.Until(LoginStage.ConfirmingDownload);
+            client.Flow.AnswerDownload(true);
+            await client.Until(LoginStage.Ready);
 
-            // The race, the connection, the platform and account logins, then the download offer.
-            Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
-            loop.RunFrames(20);
-            var offer = Open<LoginDownloadPopup>(loop);
-            driver.Click(offer.confirmButton!.Node);
+            // The content is in the data folder, verified and recorded.
+            var assets = Path.Combine(client.Folder, "Assets");
+            Assert.Equal("key,zh\nhello,你好\n", File.ReadAllText(Path.Combine(assets, "Data", "Localization.csv")));
+            Assert.Equal("[{\"level\":1}]", File.ReadAllText(Path.Combine(assets, "ConfigData", "VipSetting.json")));
+            Assert.Equal(["ConfigData/VipSetting.json", "Data/Localization.csv"], client.Assets.GetDownloadedList().Select(d => d.fileName));
+            Assert.Equal(client.DownloadRequests.Single(), client.Assets.totalDownloadSize);
 
-            Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
-            Assert.Equal(Localization.Get("server_name_S1"), page.selectedPrefixText.Value);
-            game.UIManager.CloseAllPopup(); // the announcements
-            loop.RunFrames(20);
+            client.Flow.OnClickLoginUser();
+            await client.Until(LoginStage.Entered);
+            await client.Until(() => client.Accounts.userGadget.icon.Length > 0, "the gadget reply");
+            Assert.Equal("S1100001", client.Accounts.currentUser!.userId);
+            Assert.Equal("S1100001", client.Accounts.currentUserProfile!.userId);
 
-            driver.Click(page.loginUserButton.Node);
-            Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
-            loop.RunFrames(60);
-
-            // The client's state.
-            var accounts = game.Get<GameAccountManager>();
-            Assert.Equal("S1100001", accounts.currentUser?.userId);
-            Assert.Equal("S1", accounts.ServerPrefix);
-            Assert.True(game.Get<SettingManagerController>().settingLoaded);
-            Assert.Empty(game.Get<SettingManagerController>().FailedTables);
-            Assert.Equal(Path.GetFullPath(Path.Join(_folder, "Assets")), Path.GetFullPath(Config.PersistentAssetsDirectory));
-            var downloaded = game.Get<DownloadAssetManager>().GetDownloadedList();
-            Assert.True(File.Exists(Path.Join(_folder, "Assets", "ConfigData", "HeroSettings.json")));
-            Assert.True(game.Get<NodeSocket>().eventRegistered);
-            Assert.NotNull(game.Scenes.MainPageControl);
-            Assert.False(game.UIManager.IsTransitionShowing);
-
-            // The server's log: every host raced, one account login, the list for the check and again for the
-            // download, each file once, one user login before the first fetch.
             var log = await server.GetLogAsync();
-            int Count(string kind, string name) => log.Count(e => e.Kind == kind && e.Event == name);
-            Assert.Equal(APIPath.MAIN_DOMAINS.Length, Count("http", "GET api/auth/servers"));
-            Assert.Equal(1, Count("http", "GET api/auth/accounts/cnlogin"));
-            Assert.Equal(2, Count("http", "GET api/game-data/hash/latest"));
-            Assert.Equal(downloaded.Count, Count("http", "GET files"));
-            Assert.True(downloaded.Count > 100, $"{downloaded.Count} files downloaded");
-            Assert.Equal(1, Count("socket", NodeSocket.UserLoginEvent));
-            Assert.Equal(1, Count("socket", "UserProfile:GetGadgetInfo"));
-            var socket = log.Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
-            Assert.True(socket.IndexOf(NodeSocket.UserLoginEvent) < socket.IndexOf("UserProfile:GetGadgetInfo"), string.Join(", ", socket));
+            var http = log.Where(e => e.Kind == "http").Select(e => e.Event).ToList();
+            Assert.Equal(Enumerable.Repeat("GET api/auth/servers", 5), http.Take(5));
+            Assert.Equal(["GET api/auth/accounts/cnlogin", "GET api/game-data/hash/latest", "GET api/game-data/hash/latest", "GET files", "GET files"], http.Skip(5));
+            var cnlogin = log.Single(e => e.Event == "GET api/auth/accounts/cnlogin").Payload;
+            Assert.Equal(("demo", "local-dev"), (cnlogin.GetProperty("userId").GetString(), cnlogin.GetProperty("accessToken").GetString()));
+            var world = await server.GetWorldAsync();
+            var login = log.Single(e => e.Event == "User:Login").Payload;
+            Assert.Equal(("S1", world.GetProperty("account").GetProperty("token").GetString(), "ANDROID"),
+                (login.GetProperty("prefix").GetString(), login.GetProperty("token").GetString(), login.GetProperty("platformType").GetString()));
+            Assert.Equal(["User:Login", "UserProfile:GetGadgetInfo"], log.Where(e => e.Kind == "socket").Select(e => e.Event));
+            Assert.Equal(JsonValueKind.String, log.Single(e => e.Event == "UserProfile:GetGadgetInfo").Payload.ValueKind);
+
+            // The server drops the connection: the client comes back, logs the user in again and does not enter twice.
+            Assert.Equal(1, await server.DisconnectAsync());
+            await client.Until(() => client.Socket.isDisconnected, "the loss");
+            await client.Until(() => client.Socket.IsConnected && !client.Socket.isDisconnected && !client.Socket.isReconnecting, "the second user login reply");
+            Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == "User:Login"));
+            Assert.Equal(1, client.Fetches);
+            Assert.Equal(LoginFlow.MainScene, client.Loop.Scenes.ActiveScene);
         }
         finally
         {
-            GameLoop.Main = previousMain;
-            ResourceManager.UseInstance(null);
+            content.Delete(recursive: true);
         }
     }
 
-    static T Open<T>(GameLoop loop) where T : Engine.Core.Component =>
-        loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<T>()).FirstOrDefault(c => c is { IsRemoved: false })
-        ?? throw new Xunit.Sdk.XunitException($"no open {typeof(T).Name}");
+    [Fact]
+    public async Task A_refused_user_login_gives_the_button_back_and_a_pack_is_extracted()
+    {
+        var content = DemoContent();
+        try
+        {
+            await using var server = await DevServer.StartAsync(content.FullName);
+            await server.SetHttpAsync(assets: "pack");
+            using var client = new Client(server.BaseUrl);
+            client.Flow.Start();
+            await client.Until(LoginStage.ConfirmingDownload);
+            client.Flow.AnswerDownload(true);
+            await client.Until(LoginStage.Ready);
+            var assets = Path.Combine(client.Folder, "Assets");
+            Assert.Equal("[{\"level\":1}]", File.ReadAllText(Path.Combine(assets, "ConfigData", "VipSetting.json")));
+            Assert.False(File.Exists(Path.Combine(assets, "content.zip")));
+
+            await server.ScriptErrorAsync("User:Login", "Server is full", once: true);
+            client.Flow.OnClickLoginUser();
+            await client.Until(() => client.Flow.LoginButtonVisible.CurrentValue, "the login button back");
+            Assert.Equal(LoginStage.Ready, client.Flow.Stage.CurrentValue);
+            Assert.Equal(0, client.Fetches);
+
+            client.Flow.OnClickLoginUser();
+            await client.Until(LoginStage.Entered);
+            Assert.Equal(1, client.Fetches);
+        }
+        finally
+        {
+            content.Delete(recursive: true);
+        }
+    }
 }

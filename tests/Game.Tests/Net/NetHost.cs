@@ -7,7 +7,6 @@ using Game.Net.Login;
 using Microsoft.Extensions.Time.Testing;
 using R3;
 
-using DeviceUtil = Game.Net.DeviceUtil;
 
 namespace Game.Tests.Net;
 
@@ -35,8 +34,13 @@ public sealed class NetHost : IDisposable
     public PendingRequests Pending { get; }
     public ClientSettings Settings { get; } = new();
 
+    readonly ApiPathScope _apiPath = new();
+    readonly Func<string?> _readModel = DeviceUtil.ReadModel;
+
     public NetHost(Func<string>? deviceModel = null)
     {
+        APIPath.SOCKET_SERVER_DOMAIN = "https://game.test";
+        DeviceUtil.ReadModel = deviceModel ?? (() => "Test desktop");
         GameTime = new GameTime(Clock);
         Transports = new FakeTransportFactory(Wire);
         Web = new FakeWeb(Loop);
@@ -45,7 +49,7 @@ public sealed class NetHost : IDisposable
         PlayerPrefs = new PlayerPrefsManager(Prefs, Data);
         GameAccountManager? accounts = null;
         Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), Transports, GameTime);
-        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, new DeviceUtil(Prefs, deviceModel ?? (() => "Test desktop")), GameTime);
+        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, Prefs, GameTime);
         Accounts = accounts;
         Pending = new PendingRequests(Socket, Loop);
     }
@@ -59,14 +63,8 @@ public sealed class NetHost : IDisposable
     /// <summary>Connects over the fake wire and runs the frame that delivers "connect".</summary>
     public void Connect()
     {
-        APIPathDefaults();
         Socket.Connect();
         Frame();
-    }
-
-    public static void APIPathDefaults()
-    {
-        if (string.IsNullOrEmpty(APIPath.SOCKET_SERVER_DOMAIN)) APIPath.SOCKET_SERVER_DOMAIN = "https://game.test";
     }
 
     public void Frame(int n = 1) => Loop.RunFrames(n);
@@ -109,7 +107,25 @@ public sealed class NetHost : IDisposable
         Pending.Dispose();
         Socket.Dispose();
         Loop.Dispose();
+        _apiPath.Dispose();
+        DeviceUtil.ReadModel = _readModel;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>Puts the endpoint table back as it was, so tests that point it elsewhere leave no trace.</summary>
+public sealed class ApiPathScope : IDisposable
+{
+    readonly string _proto = APIPath.API_PROTO, _api = APIPath.API_MAIN_DOMAIN, _socket = APIPath.SOCKET_SERVER_DOMAIN, _download = APIPath.DOWNLOAD_DOMAIN;
+    readonly string[] _domains = APIPath.MAIN_DOMAINS;
+
+    public void Dispose()
+    {
+        APIPath.API_PROTO = _proto;
+        APIPath.API_MAIN_DOMAIN = _api;
+        APIPath.SOCKET_SERVER_DOMAIN = _socket;
+        APIPath.DOWNLOAD_DOMAIN = _download;
+        APIPath.MAIN_DOMAINS = _domains;
     }
 }
 

@@ -1,7 +1,11 @@
+using Game.Core.Sound;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Storage;
+using Game.Net;
+using Game.Tests.Net;
 using Engine.Ui;
 using Game.Core.Installers;
 using Game.Settings;
@@ -20,8 +24,14 @@ public sealed class ScreenHostOptions
     /// <summary>Outside services (fakes of managers, a socket transport) added before the installers run.</summary>
     public List<Action<IServiceCollection>> Services { get; } = new();
 
-    /// <summary>Installers run after the UI installer (the game's own, or a test's).</summary>
+    /// <summary>Installers run after the game's and the UI installer (a test's own).</summary>
     public List<IInstaller> Installers { get; } = new();
+
+    /// <summary>Whether the game's installer binds its services first (as the game does).</summary>
+    public bool UseGameInstaller { get; set; } = true;
+
+    /// <summary>Whether the connection's services are bound (the socket over <see cref="ScreenHost.Wire"/>, a fake web client).</summary>
+    public bool UseNet { get; set; } = true;
 
     /// <summary>Settings tables written into the host's assets folder before start: setting path ("/ConfigData/X.json") → JSON.</summary>
     public Dictionary<string, string> SettingsFiles { get; } = new();
@@ -87,7 +97,8 @@ public sealed class ScreenHost : IDisposable
 
     readonly GameContainer _container;
 
-    public ScreenHost(Action<ScreenHostOptions>? configure = null)
+    /// <param name="renderer">A window's renderer for screenshots; headless when not given.</param>
+    public ScreenHost(Action<ScreenHostOptions>? configure = null, IRenderer? renderer = null)
     {
         var options = new ScreenHostOptions();
         configure?.Invoke(options);
@@ -96,8 +107,8 @@ public sealed class ScreenHost : IDisposable
         Directory.CreateDirectory(Path.Combine(AssetsDirectory, "ConfigData"));
         foreach (var (path, json) in options.SettingsFiles) File.WriteAllText(AssetsDirectory + path, json);
 
-        Loop = new GameLoop(new Vector2(720, 1280));
-        Renderer = new HeadlessRenderer(720, 1280);
+        Renderer = renderer ?? new HeadlessRenderer(720, 1280);
+        Loop = new GameLoop(new Vector2(Renderer.Width, Renderer.Height));
         Input = new FakeInputSource();
         Ui = UiSystem.Install(Loop, Renderer, Input);
         Driver = new UiTestDriver(Loop, Input) { FrameTime = FrameTime };
@@ -107,9 +118,23 @@ public sealed class ScreenHost : IDisposable
         foreach (var t in options.Templates) t(uiInstaller.Screens.Registry);
         Templates = uiInstaller.Screens.Registry;
 
-        _container = GameContainer.Build(Loop, [uiInstaller, .. options.Installers], services =>
+        var installers = new List<IInstaller>();
+        if (options.UseGameInstaller) installers.Add(new GameInstaller());
+        installers.Add(uiInstaller);
+        if (options.UseNet) installers.Add(new NetInstaller());
+        installers.AddRange(options.Installers);
+        // Last, so that they win over the game's own bindings: the fixture's settings folder.
+        installers.Add(new ServicesInstaller(services => services.AddSingleton(new SettingsSource(AssetsDirectory))));
+        Web = new FakeWeb(Loop);
+        _container = GameContainer.Build(Loop, installers, services =>
         {
             services.AddSingleton(new SettingsSource(AssetsDirectory));
+            // The connection of the screens: every emit and reply goes through JSON on the fake wire.
+            var data = new DataDirectory(AssetsDirectory);
+            services.AddSingleton(data);
+            services.AddSingleton(new PreferenceStore(data));
+            services.AddSingleton<ISocketTransportFactory>(new FakeTransportFactory(Wire));
+            services.AddSingleton<IWebClient>(Web);
             foreach (var type in SettingTableTypes)
                 if (!services.Any(d => d.ServiceType == type)) services.AddSingleton(type);
             foreach (var add in options.Services) add(services);
@@ -122,7 +147,7 @@ public sealed class ScreenHost : IDisposable
         .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(ISettingTable).IsAssignableFrom(t)).ToArray();
 
     public GameLoop Loop { get; }
-    public HeadlessRenderer Renderer { get; }
+    public IRenderer Renderer { get; }
     public FakeInputSource Input { get; }
     public UiSystem Ui { get; }
     /// <summary>Clicks, drags, wheel and typing through the real input router.</summary>
@@ -131,9 +156,22 @@ public sealed class ScreenHost : IDisposable
     public TemplateRegistry Templates { get; }
     public IServiceProvider Services => _container.Services;
     public RecordedSounds Sounds { get; } = new();
+    /// <summary>The socket's wire: what the screens sent (<c>Sent</c>), and the server's side (<c>OnEmit</c>, <c>Receive</c>).</summary>
+    public FakeSocketTransport Wire { get; } = new();
+    public FakeWeb Web { get; }
     public string AssetsDirectory { get; }
 
     public T Get<T>() where T : notnull => _container.Get<T>();
+
+    /// <summary>Connects the game's socket over the fake wire (the frame that delivers "connect" runs).</summary>
+    public NodeSocket ConnectSocket()
+    {
+        if (string.IsNullOrEmpty(Game.Core.APIPath.SOCKET_SERVER_DOMAIN)) Game.Core.APIPath.SOCKET_SERVER_DOMAIN = "https://game.test";
+        var socket = Get<NodeSocket>();
+        socket.Connect();
+        RunFrames(1);
+        return socket;
+    }
 
     /// <summary>A settings manager loaded from the files of the host's assets folder.</summary>
     public T Settings<T>() where T : ISettingTable
@@ -213,12 +251,30 @@ public sealed class ScreenHost : IDisposable
 
     public string Dump() => TreeDump.Of(Loop.Root);
 
+    /// <summary>Runs a few frames and saves the last as a picture (meaningful with a window's renderer); returns its path.</summary>
+    public string Screenshot(string path, int frames = 3)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) Renderer.RequestScreenshot(path);
+            Loop.Step(FrameTime);
+        }
+        return path;
+    }
+
     public void Dispose()
     {
         Loop.Dispose();
         _container.Dispose();
         try { Directory.Delete(AssetsDirectory, recursive: true); } catch (IOException) { }
     }
+}
+
+/// <summary>An installer made of a few registrations.</summary>
+public sealed class ServicesInstaller(Action<IServiceCollection> add) : IInstaller
+{
+    public void InstallBindings(Bindings b) => add(b.Services);
 }
 
 /// <summary>The UI sounds a host's screens played, in order.</summary>

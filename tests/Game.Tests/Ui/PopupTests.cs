@@ -1,3 +1,4 @@
+using Game.Core.Sound;
 using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;

@@ -1,6 +1,7 @@
 using Game.Settings;
 using Engine.Ui;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Lists;
 
 namespace Game.Core.Installers;
@@ -259,7 +260,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<SkinEventSettingManager>();                                          // 234, subsystem 2
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
         // b.Single<UserCampaignTowerManager>();                                        // 236, subsystem 8
-        // b.Single<ItemIconUtility>();                                                 // 237, subsystem 3
+        b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
         // b.Single<UserRankingManager>();                                              // 238, subsystem 13
         // b.Single<UrEventManager>();                                                  // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2

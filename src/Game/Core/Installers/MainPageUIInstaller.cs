@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Ui;
+using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Core.Installers;
@@ -54,8 +55,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CommonMultiDescriptionPopup, "Common/Template/CommonMultiDescriptionPopup");
         r.Add(InjectedObjectID.CommonRewardPopup, "Common/Template/CommonRewardPopup");
         r.Add(InjectedObjectID.CharacterSkinPreviewPopup, "Common/Template/CharacterSkinPreviewPopup");
-        r.Add(InjectedObjectID.CommonObtainRewardBar, "Common/Template/CommonObtainRewardBar");
-        r.Add(InjectedObjectID.CommonBattlePowerBar, "Common/Template/CommonBattlePowerBar");
+        r.Add(InjectedObjectID.CommonObtainRewardBar, "Common/Template/CommonObtainRewardBar", CommonObtainRewardBar.Build);
+        r.Add(InjectedObjectID.CommonBattlePowerBar, "Common/Template/CommonBattlePowerBar", CommonBattlePowerBar.Build);
         r.Add(InjectedObjectID.CommonSelectionPopup, "Common/Template/CommonSelectionPopup");
         r.Add(InjectedObjectID.CommonRedirectPopup, "Common/Template/CommonRedirectPopup");
 
@@ -129,7 +130,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage");
 
         // "UI/Condition/"
-        r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController");
+        r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
 
         // "UI/Event_Skin/"
         r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup");
@@ -141,7 +142,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage");
 
         // "UI/ExtensionSlot/"
-        r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot");
+        r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot", ExtensionSlot.Build);
 
         // "UI/Formation/"
         r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect");
@@ -341,7 +342,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble");
         r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble");
         r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage");
-        r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController");
+        r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController", HeroIconController.Build);
 
         // "UI/HeroList/"
         r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage");
@@ -354,12 +355,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup");
         r.Add(InjectedObjectID.ItemListLabelGroup, "UI/Item/ItemListLabelGroup");
         r.Add(InjectedObjectID.ItemListLabel, "UI/Item/ItemListLabel");
-        r.Add(InjectedObjectID.ItemIconController, "UI/Item/ItemIconController");
-        // b.Services.AddSingleton(sp => new ItemIconController.Pool(() => r.Template("UI/Item/ItemIconController").Instantiate(sp), PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));  // the icon pool, subsystem 3
-        r.Add(InjectedObjectID.UserItemIconController, "UI/Item/UserItemIconController");
-        r.Add(InjectedObjectID.HeroSpirit, "UI/Item/HeroSpirit");
-        r.Add(InjectedObjectID.SkinItemIcon, "UI/Item/SkinItemIcon");
-        r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon");
+        r.Add(InjectedObjectID.ItemIconController, "UI/Item/ItemIconController", ItemIconController.Build);
+        b.Services.AddSingleton(sp => new ItemIconController.Pool(() => r.Template("UI/Item/ItemIconController").Instantiate(sp), PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));
+        r.Add(InjectedObjectID.UserItemIconController, "UI/Item/UserItemIconController", UserItemIconController.Build);
+        r.Add(InjectedObjectID.HeroSpirit, "UI/Item/HeroSpirit", HeroSpirit.Build);
+        r.Add(InjectedObjectID.SkinItemIcon, "UI/Item/SkinItemIcon", SkinItemIcon.Build);
+        r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon", PlayerIconItemIcon.Build);
 
         // "UI/ItemBackpack/"
         r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage");

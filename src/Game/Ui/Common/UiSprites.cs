@@ -13,5 +13,6 @@ public static class UiSprites
     {
         if (image == null) return;
         if (image is ThemedImage themed) themed.Request(atlasName, spriteName);
+        else if (image.Node.Loop is { } loop) Images.AtlasManager.For(loop).LoadSpriteFromAtlas(atlasName, spriteName, image);
     }
 }

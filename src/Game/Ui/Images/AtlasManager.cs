@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Resources;
 using R3;
 
 namespace Game.Ui.Images;
@@ -12,7 +13,10 @@ namespace Game.Ui.Images;
 public sealed class AtlasManager : Component
 {
     /// <summary>The atlases this manager has handed sprites from.</summary>
-    public readonly Dictionary<string, IAtlasRes> atlasDict = new();
+    public readonly Dictionary<string, AtlasRes> atlasDict = new();
+
+    /// <summary>Where atlases come from: the resource manager of the loop, which delivers each with one reference added.</summary>
+    public Func<string, Observable<AtlasRes>>? LoadAltasAsync;
 
     /// <summary>The manager of the running game's loop.</summary>
     public static AtlasManager Instance => For(GameLoop.Main ?? throw new InvalidOperationException("no main loop"));
@@ -25,8 +29,6 @@ public sealed class AtlasManager : Component
         return node.AddComponent(new AtlasManager());
     });
 
-    IUiResources? Resources => Node.Loop?.GetService<IUiResources>();
-
     /// <summary>
     /// Sets the sprite <paramref name="spriteName"/> of atlas <paramref name="atlasName"/> on the image: at
     /// once when the atlas is cached, else when it arrives. Counts one reference either way; a missing
@@ -36,21 +38,22 @@ public sealed class AtlasManager : Component
     {
         if (atlasDict.TryGetValue(atlasName, out var cached))
         {
-            if (cached.GetSprite(spriteName) is { } sprite && image != null) image.Sprite = sprite;
-            cached.AddReference();
+            if (SpriteOf(cached, spriteName) is { } sprite && image != null) image.Sprite = sprite;
+            cached.AddRef();
             return;
         }
-        if (Resources is not { } resources)
+        var load = LoadAltasAsync ?? (ResourcesOf(Node.Loop) is { } rm ? rm.LoadAltasAsync : null);
+        if (load == null)
         {
-            Logger.Warning($"AtlasManager: no resource manager to load atlas {atlasName}");
+            Logger.Warning($"AtlasManager: no resource manager; sprite {atlasName}/{spriteName} not loaded");
             return;
         }
-        resources.LoadAltasAsync(atlasName).Take(1).Subscribe(atlas =>
+        load(atlasName).Take(1).Subscribe(atlas =>
         {
             atlasDict.TryAdd(atlasName, atlas);
             try
             {
-                if (image != null && !image.IsRemoved && atlas.GetSprite(spriteName) is { } sprite) image.Sprite = sprite;
+                if (image != null && !image.IsRemoved && SpriteOf(atlas, spriteName) is { } sprite) image.Sprite = sprite;
             }
             catch (Exception e)
             {
@@ -63,8 +66,19 @@ public sealed class AtlasManager : Component
     public void UnloadSpriteFromAtlas(string atlasName)
     {
         if (!atlasDict.TryGetValue(atlasName, out var atlas)) return;
-        if (atlas.ReleaseReference() <= 0) atlasDict.Remove(atlasName);
+        if (atlas.Release() <= 0) atlasDict.Remove(atlasName);
     }
+
+    /// <summary>The resource manager living in the loop (the game's, or one a test made there), or null.</summary>
+    internal static ResourceManager? ResourcesOf(GameLoop? loop)
+    {
+        if (loop == null) return null;
+        if (loop.Find(ResourceManager.NodeName)?.GetComponent<ResourceManager>() is { } inLoop) return inLoop;
+        return GameLoop.Main == loop ? ResourceManager.Instance : null;
+    }
+
+    static Engine.Rendering.Sprite? SpriteOf(AtlasRes atlas, string name) =>
+        atlas.Get is { } a && a.TryGetSprite(name, out var sprite) ? sprite : null;
 }
 
 /// <summary>Swaps a template's placeholder sprite for the downloaded sprite of the same name from <see cref="atlasname"/>.</summary>

@@ -1,8 +1,8 @@
-using Engine.Rendering;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
-using Borders = Engine.Rendering.Borders;
 using Game.Core;
+using Game.Core.Resources;
 using R3;
 
 namespace Game.Ui.Images;
@@ -12,9 +12,9 @@ public sealed class ImageFromFile : Component
 {
     public Image? ui1;
     public string filePath = "";
-    public ITextureRes? texRes;
+    public TextureRes? texRes;
     public TextureWrapMode wrap = TextureWrapMode.Clamp;
-    public TextureFilterMode filter = TextureFilterMode.Bilinear;
+    public FilterMode filter = FilterMode.Bilinear;
     public int aniso = 8;
     public bool awakeLoad = true;
     public bool destoryUnload = true;
@@ -31,6 +31,11 @@ public sealed class ImageFromFile : Component
 
     IDisposable? _request;
 
+    /// <summary>Where pictures come from; the game's resource manager unless set.</summary>
+    public ResourceManager? resources;
+
+    ResourceManager? Resources => resources ??= AtlasManager.ResourcesOf(Node.Loop);
+
     public bool HasImage => !string.IsNullOrEmpty(loaded);
 
     protected override void Awake()
@@ -43,15 +48,15 @@ public sealed class ImageFromFile : Component
     public void LoadTex()
     {
         if (string.IsNullOrEmpty(filePath) || filePath == loaded && texRes != null) return;
-        if (Node.Loop?.GetService<IUiResources>() is not { } resources) return;
         var path = filePath;
         try
         {
+            if (Resources is not { } manager) return;
             _request?.Dispose();
-            _request = resources.LoadTextureFromDocumentPathAsync(path, wrap, filter, aniso).Take(1).Subscribe(tex =>
+            _request = manager.LoadTextureFromDocumentPathAsync(path, wrap, filter, aniso).Take(1).Subscribe(tex =>
             {
                 // A new picture replaces the one held: the old reference goes back first.
-                if (texRes != null && !ReferenceEquals(texRes, tex)) resources.Unload(texRes);
+                if (texRes != null && !ReferenceEquals(texRes, tex)) manager.Unload(texRes);
                 texRes = tex;
                 loaded = path;
                 AssignTexture();
@@ -73,8 +78,7 @@ public sealed class ImageFromFile : Component
 
     public void AssignTexture()
     {
-        if (ui1 == null || texRes == null) return;
-        var tex = texRes.Texture;
+        if (ui1 == null || texRes?.Get is not { } tex) return;
         if (resizeBytexture)
         {
             w = tex.Width;
@@ -90,15 +94,15 @@ public sealed class ImageFromFile : Component
     public void Unload()
     {
         if (ui1 != null) ui1.Sprite = null;
-        if (texRes != null) Node.Loop?.GetService<IUiResources>()?.Unload(texRes);
+        if (texRes != null) Resources?.Unload(texRes);
         texRes = null;
         loaded = "";
     }
 
-    public float GetAspectRatio() => texRes is { } t && t.Texture.Height != 0 ? (float)t.Texture.Width / t.Texture.Height : 1f;
+    public float GetAspectRatio() => texRes?.Get is { Height: not 0 } t ? (float)t.Width / t.Height : 1f;
 
     protected override void OnDestroy()
     {
-        if (destoryUnload) Unload();
+        if (destoryUnload && texRes != null) Unload();
     }
 }

@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Game.Ui.Theme;
 
 /// <summary>Outline shapes of procedural art; each is a white mask tinted when drawn.</summary>
-public enum MaskShape { Circle, Diamond, Star, Hexagon, Shield, Drop, Glow }
+public enum MaskShape { Circle, Diamond, Star, Hexagon, Shield, Drop, Glow, Check }
 
 /// <summary>
 /// White, anti-aliased masks of the shapes the renderer has no primitive for, made once per
@@ -91,9 +91,18 @@ public static class ShapeMasks
             }
             case MaskShape.Star:
                 return InStar(c, 5, 0.49f, 0.2f);
+            case MaskShape.Check:
+                return NearSegment(p, new(0.14f, 0.52f), new(0.4f, 0.78f), 0.085f) || NearSegment(p, new(0.4f, 0.78f), new(0.88f, 0.22f), 0.085f);
             default:
                 return false;
         }
+    }
+
+    static bool NearSegment(Vector2 p, Vector2 a, Vector2 b, float radius)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.DistanceSquared(p, a + ab * t) <= radius * radius;
     }
 
     static bool InStar(Vector2 c, int points, float outer, float inner)

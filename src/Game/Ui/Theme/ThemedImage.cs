@@ -30,12 +30,27 @@ public class ThemedImage : Image
         SpriteKey = (atlas, sprite);
         Sprite = null;
         if (ArtCatalog.For(atlas, sprite) is { } art) Art = art;
+        _atlasAsked = false;
+        if (IsActiveAndEnabled) AskAtlas();
+    }
+
+    bool _atlasAsked;
+
+    // The atlas is asked once per name, when the image is shown (a template is built off-tree).
+    protected override void OnEnable() => AskAtlas();
+
+    void AskAtlas()
+    {
+        if (_atlasAsked || SpriteKey is not { } key || Node.Loop is not { } loop) return;
+        _atlasAsked = true;
+        Images.AtlasManager.For(loop).LoadSpriteFromAtlas(key.Atlas, key.Sprite, this);
     }
 
     /// <summary>Forgets the requested sprite and shows <paramref name="art"/> (none: nothing but the colour).</summary>
     public void Clear(Art? art = null)
     {
         SpriteKey = null;
+        _atlasAsked = false;
         Sprite = null;
         Art = art;
     }

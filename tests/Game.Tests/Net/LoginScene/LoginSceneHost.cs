@@ -30,7 +30,7 @@ public sealed class LoginSceneHost : IDisposable
     public static readonly string[] Hosts = ["h1.test", "h2.test", "h3.test", "h4.test", "h5.test"];
     public static readonly object UserData = new { userId = "S1100001", serverPrefix = "S1", name = "玩家", accountId = "acc1", profile = new { userId = "S1100001" } };
 
-    readonly ApiPathRestore _apiPath = new();
+    readonly ApiPathScope _apiPath = new();
 
     public GameLoop Loop { get; } = new(new Vector2(720, 1280));
     public HeadlessRenderer Renderer { get; } = new(720, 1280);
@@ -173,21 +173,5 @@ public sealed class LoginSceneHost : IDisposable
         ResourceManager.UseInstance(null);
         _apiPath.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
-    }
-}
-
-/// <summary>Puts the endpoint table back as it was.</summary>
-public sealed class ApiPathRestore : IDisposable
-{
-    readonly string _proto = APIPath.API_PROTO, _api = APIPath.API_MAIN_DOMAIN, _socket = APIPath.SOCKET_SERVER_DOMAIN, _download = APIPath.DOWNLOAD_DOMAIN;
-    readonly string[] _domains = APIPath.MAIN_DOMAINS;
-
-    public void Dispose()
-    {
-        APIPath.API_PROTO = _proto;
-        APIPath.API_MAIN_DOMAIN = _api;
-        APIPath.SOCKET_SERVER_DOMAIN = _socket;
-        APIPath.DOWNLOAD_DOMAIN = _download;
-        APIPath.MAIN_DOMAINS = _domains;
     }
 }

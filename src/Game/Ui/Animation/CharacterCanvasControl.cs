@@ -1,0 +1,104 @@
+using Engine.Core;
+using Engine.Ui;
+using Game.Core;
+using R3;
+
+namespace Game.Ui;
+
+/// <summary>The large hero character of the home page (and a few other screens) on its own canvas, kept across scenes.</summary>
+public sealed class CharacterCanvasControl : Component
+{
+    public const string CharacterCanvasTag = "CharacterCanvas";
+
+    public enum Type { None = 0, MainPage = 1 }
+
+    /// <summary>The shown character of one kind of screen.</summary>
+    public sealed class CharacterCanvasData
+    {
+        public Node? heroGameObject;
+        public Node? heroBgSpine;
+        public string heroId = "";
+        public string skinId = "";
+        public int poseId;
+        public Type type;
+    }
+
+    /// <summary>
+    /// Loads a hero's background character for a pose and skin ("0" for none): the node of the character
+    /// with its background attached, or nothing when the load fails. The hero screens supply it.
+    /// </summary>
+    public delegate Observable<Node> HeroBackgroundLoader(string heroId, int pose, string skinId);
+
+    public Node? characterCamera;
+    public readonly List<CharacterCanvasData> _characterCanvasDataList = new();
+    public HeroBackgroundLoader? loadHeroBackground;
+
+    protected override void Start()
+    {
+        var loop = Loop;
+        if (loop.FindAllWithTag(CharacterCanvasTag).Count(n => !n.IsDestroyed) > 1 && Node.Tag == CharacterCanvasTag
+            && loop.FindWithTag(CharacterCanvasTag) != Node)
+        {
+            characterCamera?.Destroy();
+            Node.Destroy();
+            return;
+        }
+        Node.SurvivesSceneLoad = true;
+        if (characterCamera != null) characterCamera.SurvivesSceneLoad = true;
+    }
+
+    public CharacterCanvasData _GetData(Type type)
+    {
+        var data = _characterCanvasDataList.FirstOrDefault(d => d.type == type);
+        if (data != null) return data;
+        data = new CharacterCanvasData { type = type };
+        _characterCanvasDataList.Add(data);
+        return data;
+    }
+
+    public CharacterCanvasData SetHeroSpine(string heroId, int pose, string skinId, Type type,
+        Action<CharacterCanvasData>? callbackAfterLoadHero = null, Action<CharacterCanvasData>? callbackAfterLoadBg = null)
+    {
+        var data = _GetData(type);
+        if (data.heroId == heroId && data.skinId == skinId && data.poseId == pose && data.heroGameObject is { IsDestroyed: false } shown)
+        {
+            shown.SetActive(true);
+            callbackAfterLoadHero?.Invoke(data);
+            callbackAfterLoadBg?.Invoke(data);
+            return data;
+        }
+        data.heroId = heroId;
+        data.skinId = string.IsNullOrEmpty(skinId) ? "0" : skinId;
+        data.poseId = pose;
+        if (loadHeroBackground == null)
+        {
+            Logger.Warning($"CharacterCanvasControl: no loader for hero {heroId}");
+            return data;
+        }
+        loadHeroBackground(heroId, pose, data.skinId).Take(1).Subscribe(character =>
+        {
+            var old = data.heroGameObject;
+            character.SetParent(Node);
+            data.heroGameObject = character;
+            callbackAfterLoadHero?.Invoke(data);
+            UiFx.Fade(character).Alpha = 0;
+            if (old != null && old != character) old.Destroy();
+            data.heroBgSpine = character;
+            callbackAfterLoadBg?.Invoke(data);
+        }, _ => { }).AddTo(this);
+        return data;
+    }
+
+    public void HideHero(Type type)
+    {
+        var data = _GetData(type);
+        if (data.heroGameObject is not { IsDestroyed: false } hero) return;
+        if (type == Type.MainPage) hero.SetActive(false);
+        else
+        {
+            hero.Destroy();
+            data.heroGameObject = null;
+            data.heroId = "";
+        }
+    }
+}

@@ -1,0 +1,365 @@
+using Game.Core;
+using Game.Net;
+using Game.Net.Login;
+using Game.Net.Platform;
+using Game.Tests.Core;
+using R3;
+
+namespace Game.Tests.Net;
+
+[Collection(CoreStatics.Name)]
+public class LoginFlowTests
+{
+    [Fact]
+    public void The_whole_way_in_reaches_the_main_scene()
+    {
+        using var h = new LoginHost();
+        h.Flow.Start();
+        Assert.Equal(1, h.Platform.Inits);
+        Assert.Equal("APP: " + Config.Data.BuildVersion + "\nRES: 333", h.Flow.appVersionText.CurrentValue);
+        Assert.Equal(5, h.ServerListRequests); // all hosts asked in the first frame
+        Assert.All(h.Net.Web.Requests, r => Assert.Contains("?clientVersion=" + Config.Data.BuildVersion + "&deviceType=android", r.Url));
+        h.Until(LoginStage.Ready);
+
+        Assert.Equal(("https://game.test/", "https://game.test", "https://game.test/files/"),
+            (APIPath.API_MAIN_DOMAIN, APIPath.SOCKET_SERVER_DOMAIN, APIPath.DOWNLOAD_DOMAIN));
+        Assert.Equal(["https://game.test"], h.Net.Wire.ConnectCalls);
+        Assert.Equal(["start app=k3ma9wzt7bhyd2ul channel=Base version=" + Config.Data.BuildVersion, "user acc1"], h.Analytics.Events);
+        Assert.Equal("S1", h.Net.Servers.loggedInServerInfo!.serverPrefix);
+        Assert.Equal((1, 1), (h.Settings.Started, h.LocalizationLoads));
+        Assert.Equal("歡迎", Assert.Single(h.Announcements)[0].title);
+        Assert.True(h.Flow.UserPanelVisible.CurrentValue);
+        Assert.Equal(Localization.Get("server_name_S1"), h.Flow.selectedPrefixText.CurrentValue);
+        Assert.Empty(h.DownloadRequests); // nothing to download
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+
+        h.Flow.OnClickLoginUser();
+        Assert.True(h.Flow.LoadingVisible.CurrentValue);
+        Assert.False(h.Flow.LoginButtonVisible.CurrentValue);
+        h.Until(LoginStage.Entered);
+        h.Frames(5);
+        Assert.Equal(["UserItemManager", "UserHeroManager"], h.Registered);
+        Assert.Equal(["FetchGadget S1100001"], h.Fetched);
+        Assert.True(h.Net.Socket.eventRegistered);
+        Assert.Equal(LoginFlow.MainScene, h.Net.Loop.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Four_hosts_failing_and_the_fifth_answering_is_no_failure()
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts[..4]) h.ServerList[host] = () => FakeAnswer.Down();
+        h.ServerList["h5.test"] = () => FakeAnswer.Json(LoginHost.ServerAnswer("https://five.test"));
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        Assert.Empty(h.Alerts);
+        Assert.Equal("https://five.test/", APIPath.API_MAIN_DOMAIN);
+        Assert.Equal(4, h.Flow.checkServerFailCount);
+    }
+
+    [Fact]
+    public void Of_two_answers_in_one_frame_only_the_first_applied_counts()
+    {
+        using var h = new LoginHost();
+        h.ServerList["h1.test"] = () => FakeAnswer.Json(LoginHost.ServerAnswer("https://one.test"));
+        h.ServerList["h2.test"] = () => FakeAnswer.Json(LoginHost.ServerAnswer("https://two.test"));
+        h.Flow.Start();
+        h.Frames(2);
+        Assert.True(h.Flow.domainFinish);
+        Assert.Equal(("https://one.test/", "https://one.test", "https://one.test/files/"), (APIPath.API_MAIN_DOMAIN, APIPath.SOCKET_SERVER_DOMAIN, APIPath.DOWNLOAD_DOMAIN));
+    }
+
+    [Theory]
+    [InlineData("http://game.example.com", "https://game.example.com/", "https://game.example.com")]
+    [InlineData("https://game.example.com/", "https://game.example.com/", "https://game.example.com/")]
+    [InlineData("http://127.0.0.1:5100", "http://127.0.0.1:5100/", "http://127.0.0.1:5100")]
+    public void Remote_servers_are_reached_over_https_and_loopback_ones_as_given(string serverDomain, string api, string socket)
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts) h.ServerList[host] = () => FakeAnswer.Json(LoginHost.ServerAnswer(serverDomain));
+        h.Flow.Start();
+        h.Frames(2);
+        Assert.Equal((api, socket), (APIPath.API_MAIN_DOMAIN, APIPath.SOCKET_SERVER_DOMAIN));
+    }
+
+    [Fact]
+    public void An_unreadable_answer_counts_as_a_failed_host()
+    {
+        using var h = new LoginHost();
+        h.ServerList["h1.test"] = () => FakeAnswer.Ok("<html>");
+        h.ServerList["h2.test"] = () => FakeAnswer.Json(LoginHost.ServerAnswer("ftp://x"));
+        h.ServerList["h3.test"] = () => FakeAnswer.Json(LoginHost.ServerAnswer("https://three.test"));
+        h.Flow.Start();
+        h.Frames(2);
+        Assert.Equal("https://three.test", APIPath.SOCKET_SERVER_DOMAIN);
+    }
+
+    [Fact]
+    public void When_every_host_fails_the_alert_shows_once_and_the_player_can_retry()
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts) h.ServerList[host] = () => FakeAnswer.Http(503);
+        h.Flow.Start();
+        h.Until(LoginStage.ServersUnreachable);
+        h.Frames(10);
+        Assert.Equal([new LoginAlert(LoginFlow.CannotReachServer, 2)], h.Alerts);
+        Assert.True(h.Flow.CanRetry.CurrentValue);
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+        Assert.Empty(h.Net.Wire.ConnectCalls);
+
+        h.ServerList.Clear();
+        h.Flow.Retry();
+        h.Until(LoginStage.Ready);
+        Assert.Single(h.Alerts);
+        Assert.Equal(10, h.ServerListRequests);
+    }
+
+    [Fact]
+    public void The_update_gate_stops_the_run_and_opens_only_an_https_page()
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts) h.ServerList[host] = () => FakeAnswer.Json(LoginHost.ServerAnswer(update: true));
+        h.Flow.Start();
+        h.Until(LoginStage.UpdateRequired);
+        h.Frames(120);
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal((LoginPromptKind.UpdateRequired, "", "請更新", true, false, false, false),
+            (prompt.Kind, prompt.Title, prompt.Text, prompt.ShowConfirm, prompt.ShowClose, prompt.ShowCancel, prompt.CloseSelfAfterConfirm));
+        prompt.Confirm();
+        Assert.Equal(["https://store.test/update"], h.OpenedUrls);
+        Assert.Empty(h.Net.Wire.ConnectCalls);
+        Assert.Equal(0, h.Platform.Logins);
+        Assert.Equal(LoginStage.UpdateRequired, h.Flow.Stage.CurrentValue);
+    }
+
+    [Fact]
+    public void An_update_page_that_is_not_https_is_not_opened()
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts) h.ServerList[host] = () => FakeAnswer.Json(LoginHost.ServerAnswer(update: true, updateUrl: "file:///etc/passwd"));
+        h.Flow.Start();
+        h.Until(LoginStage.UpdateRequired);
+        h.Prompts.Single().Confirm();
+        Assert.Empty(h.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_maintenance_gate_shows_its_text_without_buttons_and_stops()
+    {
+        using var h = new LoginHost();
+        foreach (var host in LoginHost.Hosts) h.ServerList[host] = () => FakeAnswer.Json(LoginHost.ServerAnswer(maintain: 1));
+        h.Flow.Start();
+        h.Until(LoginStage.Maintenance);
+        h.Frames(120);
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal((LoginPromptKind.Maintenance, "維護中", false, false), (prompt.Kind, prompt.Text, prompt.ShowConfirm, prompt.ShowClose));
+        Assert.Empty(h.Net.Wire.ConnectCalls);
+    }
+
+    [Fact]
+    public void A_failing_account_login_runs_the_sequence_again_after_a_growing_delay()
+    {
+        using var h = new LoginHost();
+        var failures = 3;
+        h.AccountLogin = () => failures-- > 0 ? FakeAnswer.Http(500) : FakeAnswer.Json(NetHost.LoginInfoJson());
+        h.Flow.Start();
+        h.Until(LoginStage.Ready, maxFrames: 2000);
+        var t = h.AccountLoginTimes;
+        Assert.Equal(4, t.Count);
+        var gaps = t.Zip(t.Skip(1), (a, b) => b - a).ToList();
+        Assert.True(gaps[0] >= 2 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
+        // The answer is kept: the hosts are asked again but nothing new is applied, and no handler is doubled.
+        Assert.Equal(LoginHost.Hosts.Length * 4, h.ServerListRequests);
+        Assert.Equal(1, h.Net.Transports.Created);
+        Assert.Empty(h.Alerts);
+    }
+
+    [Fact]
+    public void Four_failed_platform_logins_leave_a_retry()
+    {
+        using var h = new LoginHost();
+        h.Platform.OnLogin = n => n <= 4
+            ? Observable.Throw<PlatformAccountInfo>(new PlatformSdkException("cancelled"))
+            : Observable.Return(new PlatformAccountInfo("p1", "t"));
+        h.Flow.Start();
+        h.Until(LoginStage.PlatformLoginFailed);
+        Assert.Equal(4, h.Platform.Logins);
+        Assert.True(h.Flow.CanRetry.CurrentValue);
+        h.Flow.Retry();
+        h.Until(LoginStage.Ready);
+        Assert.Equal(5, h.Platform.Logins);
+    }
+
+    [Fact]
+    public void The_login_button_without_an_account_shows_the_account_panel_only()
+    {
+        using var h = new LoginHost();
+        h.Flow.OnClickLoginUser();
+        Assert.True(h.Flow.AccountPanelVisible.CurrentValue);
+        Assert.False(h.Flow.UserPanelVisible.CurrentValue);
+        Assert.Empty(h.Net.Wire.Sent);
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("unanswered")]
+    public void A_user_login_that_fails_gives_the_button_back(string how)
+    {
+        using var h = new LoginHost();
+        h.UserLoginReply = how == "refused"
+            ? () => [("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent))]
+            : () => [];
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        Assert.False(h.Flow.LoginButtonVisible.CurrentValue);
+        if (how == "refused") h.Frames(2);
+        else h.Net.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        Assert.Equal(LoginStage.Ready, h.Flow.Stage.CurrentValue);
+        Assert.True(h.Flow.LoginButtonVisible.CurrentValue);
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+        Assert.Empty(h.Fetched);
+    }
+
+    [Fact]
+    public void A_reconnect_after_entering_logs_in_again_without_entering_again()
+    {
+        using var h = new LoginHost();
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Until(LoginStage.Entered);
+        h.Flow.Dispose(); // the login scene is gone
+        h.Net.Wire.Drop();
+        h.Net.Loop.RunSeconds(1.5f);
+        Assert.Equal(2, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));
+        h.Frames(3);
+        Assert.False(h.Net.Socket.isReconnecting);
+        Assert.Equal(["FetchGadget S1100001"], h.Fetched);
+    }
+
+    [Fact]
+    public void A_second_entry_fetches_again_but_registers_nothing_twice()
+    {
+        using var h = new LoginHost();
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Until(LoginStage.Entered);
+        h.Flow.Dispose(); // the first login screen went with its scene
+        using var again = new LoginFlow(h.Net.Loop, h.Platform, h.Net.Socket, h.Net.Accounts, h.Net.Assets, h.Net.Servers, h.Settings,
+            h.Net.Pending, h.Net.Web, h.Analytics, h.Net.Settings, h.Steps) { LoadLocalization = () => { } };
+        again.Start();
+        h.Net.Loop.RunUntil(() => again.Stage.CurrentValue == LoginStage.Ready, 600);
+        again.OnClickLoginUser();
+        h.Net.Loop.RunUntil(() => again.Stage.CurrentValue == LoginStage.Entered, 600);
+        Assert.Equal(["UserItemManager", "UserHeroManager"], h.Registered);
+        Assert.Equal(2, h.Fetched.Count);
+    }
+
+    [Fact]
+    public void A_tutorial_that_goes_on_keeps_the_login_screen()
+    {
+        var tutorial = new FakeTutorial(continues: true);
+        using var h = new LoginHost(tutorial);
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Until(LoginStage.Tutorial);
+        h.Frames(5);
+        Assert.Equal(0, h.ScenesLoaded);
+        Assert.Single(h.Fetched);
+        var before = h.Announcements.Count;
+        tutorial.End!();
+        Assert.Equal(before + 1, h.Announcements.Count);
+    }
+
+    [Fact]
+    public void Missing_files_are_confirmed_downloaded_and_shown_in_progress()
+    {
+        using var h = new LoginHost();
+        h.Files.Add("ConfigData/A.json", new byte[600]);
+        h.Files.Add("ConfigData/B.json", new byte[400]);
+        var texts = new List<string>();
+        h.Flow.downLoadText.Subscribe(texts.Add);
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        Assert.Equal([1000L], h.DownloadRequests);
+        Assert.Equal(LoginDownloadText.SizeText(1000), "檔案大小: 0.977 KB");
+        h.Flow.AnswerDownload(true);
+        Assert.True(h.Flow.DownloadPanelVisible.CurrentValue);
+        h.Until(LoginStage.Ready);
+        Assert.False(h.Flow.DownloadPanelVisible.CurrentValue);
+        Assert.Equal(1f, h.Flow.downloadBarFill.CurrentValue);
+        Assert.Equal(Localization.Format("DownloadProgressKB", "0.977", "0.977"), texts[^1]);
+        Assert.Equal(2, h.Net.Assets.GetDownloadedList().Count);
+    }
+
+    [Fact]
+    public void Declining_the_download_shows_the_account_panel_and_a_retry_asks_again()
+    {
+        using var h = new LoginHost();
+        h.Files.Add("a.bin", new byte[10]);
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(false);
+        Assert.True(h.Flow.AccountPanelVisible.CurrentValue);
+        Assert.True(h.Flow.CanRetry.CurrentValue);
+        h.Flow.Retry();
+        h.Until(LoginStage.ConfirmingDownload);
+        Assert.Equal(2, h.DownloadRequests.Count);
+    }
+
+    [Fact]
+    public void An_asset_list_that_cannot_be_fetched_shows_the_error_popup()
+    {
+        using var h = new LoginHost();
+        h.Files.ListFails = true;
+        h.Flow.Start();
+        h.Until(LoginStage.AssetError);
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal((LoginPromptKind.AssetError, Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetErrorPopupContent"), true, false),
+            (prompt.Kind, prompt.Title, prompt.Text, prompt.CloseSelfAfterConfirm, prompt.ShowCancel));
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+        prompt.Confirm();
+        Assert.True(h.Flow.AccountPanelVisible.CurrentValue);
+        h.Files.ListFails = false;
+        h.Flow.Retry();
+        h.Until(LoginStage.Ready);
+    }
+
+    [Fact]
+    public void The_repair_downloads_the_whole_list_again()
+    {
+        using var h = new LoginHost();
+        h.Files.Add("a.bin", new byte[2_000_000]);
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(true);
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickDeleteAssetsButton();
+        h.Frames(2);
+        var prompt = h.Prompts.Single(p => p.Kind == LoginPromptKind.Repair);
+        Assert.Equal((Localization.Get("LoginPageRepairTitle"), Localization.Format("LoginPageRepairDescription", "1.907 MB"), true),
+            (prompt.Title, prompt.Text, prompt.ShowCancel));
+        prompt.Confirm();
+        h.Until(LoginStage.Ready);
+        Assert.Equal(2, h.Net.Web.Requests.Count(r => r.Url.Contains("/files/a.bin")));
+        Assert.Equal(Localization.Format("DownloadProgressMB", "1.907", "1.907"), h.Flow.downLoadText.CurrentValue);
+    }
+
+    [Fact]
+    public void Choosing_a_server_changes_the_prefix_and_the_shown_name()
+    {
+        using var h = new LoginHost();
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        var select = new ServerSelectModel(h.Net.Accounts, h.Net.Servers);
+        var closed = 0;
+        select.closeRequested.Subscribe(_ => closed++);
+        select.Choose("S2");
+        Assert.Equal("S2", h.Net.Accounts.ServerPrefix);
+        Assert.Equal(Localization.Get("server_name_S2"), h.Flow.selectedPrefixText.CurrentValue);
+        Assert.Equal(1, closed);
+    }
+}

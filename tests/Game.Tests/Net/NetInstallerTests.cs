@@ -1,0 +1,39 @@
+using Engine.Core;
+using Engine.Storage;
+using Game.Core.Installers;
+using Game.Net;
+using Game.Net.Assets;
+using Game.Net.Login;
+using Game.Net.Platform;
+using Game.Tests.Core;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Game.Tests.Net;
+
+[Collection(CoreStatics.Name)]
+public class NetInstallerTests
+{
+    [Fact]
+    public void The_container_makes_the_login_with_its_services_and_the_account_socket_cycle()
+    {
+        using var temp = new TempDir();
+        using var loop = new GameLoop();
+        using var container = GameContainer.Build(loop, [new NetInstaller()], s =>
+        {
+            s.AddSingleton(new DataDirectory(temp.Path));
+            s.AddSingleton<ISettingsLoading, FakeSettingsLoading>();
+        });
+        var socket = container.Get<NodeSocket>();
+        var accounts = container.Get<GameAccountManager>();
+        Assert.Same(socket, container.Get<NodeSocket>());
+        Assert.IsType<CNPlatformSDK>(container.Get<IPlatformSDK>());
+        Assert.NotNull(loop.Find("CNSDK"));
+        Assert.NotNull(loop.Find("Download Manager"));
+        Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
+        Assert.Equal(["FetchGadget"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Empty(container.Get<LoginDataSteps>().Registrations); // the guild manager does not exist yet
+        var flow = container.Services.GetRequiredService<LoginFlow>();
+        Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
+        Assert.Null(accounts.loginInfo);
+    }
+}
