@@ -71,6 +71,7 @@ public sealed class AnnouncementPopup : PopupContainer
             var shown = path.Length > 0 && SafePath.TryCombine(Config.PersistentAssetsDirectory, path.TrimStart('/'), out _);
             banner.Node.SetActive(shown);
             if (shown) banner.LoadTex(path);
+            Place(shown);
         }
         if (contentScrollview != null) contentScrollview.VerticalNormalizedPosition = 1;
     }
@@ -81,38 +82,49 @@ public sealed class AnnouncementPopup : PopupContainer
         closeButton?.OnClick.Subscribe(_ => OnClose()).AddTo(this);
     }
 
+    // Where the title and the text start below the page's top edge, with and without a banner.
+    const float TitleTop = 18, TitleTopUnderBanner = 178, TitleHeight = 56;
+
+    void Place(bool withBanner)
+    {
+        var top = withBanner ? TitleTopUnderBanner : TitleTop;
+        if (announcementTitleText != null) announcementTitleText.Node.AnchoredPosition = new System.Numerics.Vector2(0, -top);
+        contentScrollview?.Node.Stretch(22, 20, 22, top + TitleHeight + 12);
+    }
+
     public static Node Build(TemplateContext ctx)
     {
         Node root = UI.Node(nameof(AnnouncementPopup)).Stretch();
         var popup = ctx.Add<AnnouncementPopup>(root);
-        var body = LoginUi.PopupBody(root, Localization.Get("AnnouncementTitle"), 680, 960, out _);
+        var body = LoginUi.PopupBody(root, Localization.Get("AnnouncementTitle"), 680, 820, out _);
         LoginUi.CloseButton(out var close).Under(body);
         popup.closeButton = close;
 
-        var tabs = UI.ScrollView("Tabs", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 850).Under(body).Node;
+        var tabs = UI.ScrollView("Tabs", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 710).Under(body).Node;
         popup.announcementScrollview = tabs.GetComponent<ScrollRect>();
         popup.announcementTabParent = popup.announcementScrollview!.Content;
 
-        var page = Themed.Panel("Page", PanelStyle.Light).Anchor(AnchorPreset.TopLeft).Pos(226, -80).Size(430, 850).Under(body).Node;
+        var page = Themed.Panel("Page", PanelStyle.Light).Anchor(AnchorPreset.TopLeft).Pos(226, -80).Size(430, 710).Under(body).Node;
         var bannerNode = UI.Image("Banner", Color.White).Anchor(AnchorPreset.Top).Pos(0, -16).Size(398, 150).Active(false).Under(page).Node;
         popup.banner = bannerNode.AddComponent<ImageFromFile>();
         popup.banner.awakeLoad = false;
         popup.banner.resizeBytexture = true;
         popup.banner.ui1 = bannerNode.GetComponent<Image>();
 
-        popup.announcementTitleText = LoginUi.Label(page, "AnnouncementTitle", "", TextRole.Heading);
-        popup.announcementTitleText.Node.Ui().Anchor(AnchorPreset.StretchTop).Height(56);
-        popup.announcementTitleText.Node.AnchoredPosition = new System.Numerics.Vector2(0, -176);
+        var title = Themed.Label("AnnouncementTitle", "", TextRole.Heading).Anchor(AnchorPreset.StretchTop).Height(TitleHeight).InsetX(20, 20).Under(page).Node;
+        popup.announcementTitleText = title.GetComponent<Text>()!;
         popup.announcementTitleText.Color = UiTheme.Colors.TextDark;
         popup.announcementTitleText.RichText = false;
+        UI.Image("Divider", UiTheme.Colors.ParchmentEdge.Fade(0.7f)).Anchor(AnchorPreset.StretchBottom).Height(2).Under(title);
 
-        var content = UI.ScrollView("Content", vertical: true).Anchor(AnchorPreset.StretchAll).Stretch(22, 20, 22, 240).Under(page).Node;
+        var content = UI.ScrollView("Content", vertical: true).Anchor(AnchorPreset.StretchAll).Under(page).Node;
         popup.contentScrollview = content.GetComponent<ScrollRect>();
         var text = Themed.Label("AnnouncementContent", "", TextRole.BodyOnLight, TextAnchor.UpperLeft).Fit(FitMode.Unconstrained, FitMode.PreferredSize)
             .Under(popup.contentScrollview!.Content!).Node.GetComponent<Text>()!;
         text.RichText = false;
         text.Wrap = true;
         popup.announcementContentText = text;
+        popup.Place(withBanner: false);
         return root;
     }
 }

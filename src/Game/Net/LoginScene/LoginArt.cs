@@ -85,7 +85,7 @@ internal static class LoginUi
     public static UiBuilder CloseButton(out Button button)
     {
         var b = Button("CloseButton", "✕", ButtonStyle.Close, 64, 64, out button, UiTheme.TextSize.Heading)
-            .Anchor(AnchorPreset.TopRight).Pos(18, 18);
+            .Anchor(AnchorPreset.TopRight).Pos(12, 12);
         return b;
     }
 

@@ -35,8 +35,8 @@ public sealed class LoginConfirmPopup : PopupContainer
     public void Setup(LoginPrompt prompt)
     {
         _prompt = prompt;
-        if (titleText != null) titleText.Value = prompt.Title;
-        titleText?.Node.Parent?.SetActive(!string.IsNullOrEmpty(prompt.Title));
+        // The gates come without a title: the ribbon then names the popup a notice.
+        if (titleText != null) titleText.Value = string.IsNullOrEmpty(prompt.Title) ? Localization.Get("LoginNoticeTitle") : prompt.Title;
         if (contextText != null)
         {
             contextText.Value = prompt.Text;

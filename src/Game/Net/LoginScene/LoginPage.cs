@@ -130,8 +130,13 @@ public sealed partial class LoginPage : PageContainer
     void OnCanRetry(bool canRetry)
     {
         retryButton.Node.SetActive(canRetry);
-        // A run that stopped before the fade-in still shows the screen around the retry button.
-        if (canRetry && content.Alpha < 1) content.FadeTo(1, FadeInSeconds);
+        if (canRetry) ShowContent();
+    }
+
+    // A run that stopped before the fade-in (unreachable hosts, a gate) still shows the screen behind what it shows.
+    void ShowContent()
+    {
+        if (content.Alpha < 1 && !content.Node.GetTweens().IsTweening(LoginFlow.LoginFadeInTween)) content.FadeTo(1, FadeInSeconds);
     }
 
     void FadeInContent()
@@ -169,6 +174,7 @@ public sealed partial class LoginPage : PageContainer
     void ShowPrompt(LoginPrompt prompt)
     {
         uiManager.HideLoginLoading();
+        ShowContent();
         Open<LoginConfirmPopup>(LoginSceneTemplates.LoginConfirmPopup)?.Setup(prompt);
     }
 

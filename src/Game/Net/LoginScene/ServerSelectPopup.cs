@@ -105,22 +105,22 @@ public sealed class ServerSelectPopup : PopupContainer
     {
         Node root = UI.Node(nameof(ServerSelectPopup)).Stretch();
         var popup = ctx.Add<ServerSelectPopup>(root);
-        var body = LoginUi.PopupBody(root, Localization.Get("ServerSelectTitle"), 680, 980, out _);
+        var body = LoginUi.PopupBody(root, Localization.Get("ServerSelectTitle"), 680, 780, out _);
         LoginUi.CloseButton(out popup.closeButton).Under(body);
 
         // Categories down the left side: the account's characters first, then the pages of servers.
-        var categories = UI.ScrollView("Categories", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 860).Under(body).Node;
+        var categories = UI.ScrollView("Categories", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 670).Under(body).Node;
         popup.serverCategoryParent = categories.GetComponent<ScrollRect>()!.Content;
         var recent = ServerCategoryCell.Build(ctx);
         recent.SetParent(popup.serverCategoryParent);
         popup.recentLoginCategoryCell = recent.GetComponent<ServerCategoryCell>();
 
-        var well = Themed.Panel("ListWell", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pos(226, -80).Size(430, 860).Under(body).Node;
-        var servers = UIScrollModule.Build(ctx, "ServerList", new Vector2(430, 860), new Vector2(201, 82), new Vector2(8, 10), new Padding(5, 5, 8, 8), constraintCount: 2);
+        var well = Themed.Panel("ListWell", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pos(226, -80).Size(430, 670).Under(body).Node;
+        var servers = UIScrollModule.Build(ctx, "ServerList", new Vector2(430, 670), new Vector2(201, 106), new Vector2(8, 10), new Padding(5, 5, 8, 8), constraintCount: 2);
         servers.Node.Ui().Anchor(AnchorPreset.Center);
         servers.Node.SetParent(well);
         popup.serverCellScrollModule = servers;
-        var accounts = UIScrollModule.Build(ctx, "AccountList", new Vector2(430, 860), new Vector2(410, 110), new Vector2(0, 10), new Padding(10, 10, 8, 8));
+        var accounts = UIScrollModule.Build(ctx, "AccountList", new Vector2(430, 670), new Vector2(410, 110), new Vector2(0, 10), new Padding(10, 10, 8, 8));
         accounts.Node.Ui().Anchor(AnchorPreset.Center);
         accounts.Node.SetParent(well);
         accounts.Node.SetActive(false);
@@ -196,7 +196,7 @@ public sealed class ServerCell : Component
 
     public static Node Build(TemplateContext ctx)
     {
-        var root = Themed.Panel(nameof(ServerCell), PanelStyle.Card).Size(201, 82).Node;
+        var root = Themed.Panel(nameof(ServerCell), PanelStyle.Card).Size(201, 106).Node;
         var cell = root.AddComponent<ServerCell>();
         cell.button = root.AddComponent<Button>();
         cell.serverStatus = Themed.Image("Status", new MaskArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f)))
@@ -206,7 +206,7 @@ public sealed class ServerCell : Component
         cell.serverName.BestFit = true;
         cell.serverName.MinSize = 14;
         cell.serverName.MaxSize = UiTheme.TextSize.Body;
-        var tag = Themed.Panel("NewTag", PanelStyle.Header).Anchor(AnchorPreset.TopRight).Pos(6, 8).Size(56, 26).Under(root).Node;
+        var tag = Themed.Panel("NewTag", PanelStyle.Header).Anchor(AnchorPreset.TopRight).Pos(-6, -6).Size(56, 26).Under(root).Node;
         UiTheme.ThemedOn(tag).Art = new PanelArt(UiTheme.Style(ButtonStyle.Danger) with { Radius = 13, ShadowSize = 0 });
         var tagText = LoginUi.Label(tag, "Label", "NEW", TextRole.Caption);
         tagText.Node.Stretch();

@@ -33,7 +33,7 @@ public sealed class LoginSceneHost : IDisposable
     readonly ApiPathScope _apiPath = new();
 
     public GameLoop Loop { get; } = new(new Vector2(720, 1280));
-    public HeadlessRenderer Renderer { get; } = new(720, 1280);
+    public IRenderer Renderer { get; }
     public FakeInputSource Input { get; } = new();
     public UiTestDriver Driver { get; }
     public FakeWeb Web { get; }
@@ -50,8 +50,10 @@ public sealed class LoginSceneHost : IDisposable
     /// <summary>File downloads wait for <see cref="AnswerFiles"/>.</summary>
     public bool HoldFiles { get; set; }
 
-    public LoginSceneHost(bool autoLogin = false)
+    /// <param name="renderer">a window's renderer for pictures; headless by default</param>
+    public LoginSceneHost(bool autoLogin = false, IRenderer? renderer = null)
     {
+        Renderer = renderer ?? new HeadlessRenderer(720, 1280);
         APIPath.API_PROTO = "https://";
         APIPath.MAIN_DOMAINS = Hosts.ToArray();
         APIPath.API_MAIN_DOMAIN = "https://h1.test/";
@@ -135,6 +137,15 @@ public sealed class LoginSceneHost : IDisposable
     }
 
     public void Frames(int n = 1) => Loop.RunFrames(n, FrameTime);
+
+    /// <summary>Draws a few frames and saves the last as a picture; returns its path.</summary>
+    public string Capture(string path)
+    {
+        Frames(2);
+        Renderer.RequestScreenshot(path);
+        Frames(1);
+        return path;
+    }
 
     public void Until(Func<bool> condition, string because, int maxFrames = 900) => Loop.RunUntil(condition, maxFrames, FrameTime, because);
 
