@@ -153,6 +153,19 @@ public sealed partial class LoginPage : PageContainer
         sound.PlayBgm(LandingTheme);
     }
 
+    /// <summary>The atlases the first screens after the login draw from.</summary>
+    public static readonly string[] SyncedAtlases = ["FrameHero", "IconHeroRare", "IconHeroType", "Frame_Item_HeroSoul"];
+
+    /// <summary>Loads the hero and item frame atlases and holds them while the screen lives (an atlas stays loaded while its subscription does).</summary>
+    public void SyncAtlas()
+    {
+        if (_services.GetService<ResourceManager>() is not { } resources) return;
+        foreach (var name in SyncedAtlases) resources.LoadAltasAsync(name).Subscribe(_ => { }).AddTo(this);
+    }
+
+    /// <summary>Plays the page-out transition, then loads the main scene; nothing else.</summary>
+    public void SkipLogin() => _flow.SkipLogin();
+
     // ---------- popups ----------
 
     UiTemplate? Template(string id)
