@@ -43,22 +43,22 @@ public sealed class MainPageUIInstaller : IInstaller
         // "Common/"
         r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup");
         r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel");
-        r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder");
+        r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder", CurrencyHolder.Build);
 
         // "Common/Template/"
         r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell");
         r.Add(InjectedObjectID.TreasureRewardProgressCellStyle2, "Common/Template/TreasureRewardProgressCellStyle2");
-        r.Add(InjectedObjectID.CommonAlertBar, "Common/Template/CommonAlertBar");
+        r.Add(InjectedObjectID.CommonAlertBar, "Common/Template/CommonAlertBar", CommonAlertBar.Build);
         r.Add(InjectedObjectID.CommonConfirmPopup, "Common/Template/CommonConfirmPopup");
         r.Add(InjectedObjectID.CommonDescriptionPopup, "Common/Template/CommonDescriptionPopup");
-        r.Add(InjectedObjectID.CommonItemDetailPopup, "Common/Template/CommonItemDetailPopup");
+        r.Add(InjectedObjectID.CommonItemDetailPopup, "Common/Template/CommonItemDetailPopup", CommonItemDetailPopup.Build);
         r.Add(InjectedObjectID.CommonMultiDescriptionPopup, "Common/Template/CommonMultiDescriptionPopup");
-        r.Add(InjectedObjectID.CommonRewardPopup, "Common/Template/CommonRewardPopup");
+        r.Add(InjectedObjectID.CommonRewardPopup, "Common/Template/CommonRewardPopup", CommonRewardPopup.Build);
         r.Add(InjectedObjectID.CharacterSkinPreviewPopup, "Common/Template/CharacterSkinPreviewPopup");
         r.Add(InjectedObjectID.CommonObtainRewardBar, "Common/Template/CommonObtainRewardBar", CommonObtainRewardBar.Build);
         r.Add(InjectedObjectID.CommonBattlePowerBar, "Common/Template/CommonBattlePowerBar", CommonBattlePowerBar.Build);
-        r.Add(InjectedObjectID.CommonSelectionPopup, "Common/Template/CommonSelectionPopup");
-        r.Add(InjectedObjectID.CommonRedirectPopup, "Common/Template/CommonRedirectPopup");
+        r.Add(InjectedObjectID.CommonSelectionPopup, "Common/Template/CommonSelectionPopup", CommonSelectionPopup.Build);
+        r.Add(InjectedObjectID.CommonRedirectPopup, "Common/Template/CommonRedirectPopup", CommonRedirectPopup.Build);
 
         // "UI/"
         r.Add(InjectedObjectID.BlackBlocker, "UI/BlackBlocker");
@@ -145,7 +145,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot", ExtensionSlot.Build);
 
         // "UI/Formation/"
-        r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect");
+        r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect", FormationLevelUpEffect.Build);
         r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage");
         r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage");
         r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble");
@@ -352,9 +352,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup");
 
         // "UI/Item/"
-        r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup");
-        r.Add(InjectedObjectID.ItemListLabelGroup, "UI/Item/ItemListLabelGroup");
-        r.Add(InjectedObjectID.ItemListLabel, "UI/Item/ItemListLabel");
+        r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup", ItemListPopup.Build);
+        r.Add(InjectedObjectID.ItemListLabelGroup, "UI/Item/ItemListLabelGroup", ItemListLabelGroup.Build);
+        r.Add(InjectedObjectID.ItemListLabel, "UI/Item/ItemListLabel", ItemListLabel.Build);
         r.Add(InjectedObjectID.ItemIconController, "UI/Item/ItemIconController", ItemIconController.Build);
         b.Services.AddSingleton(sp => new ItemIconController.Pool(() => r.Template("UI/Item/ItemIconController").Instantiate(sp), PoolGroup(sp, ItemIconPoolGroup), ItemIconPoolSize));
         r.Add(InjectedObjectID.UserItemIconController, "UI/Item/UserItemIconController", UserItemIconController.Build);
@@ -368,7 +368,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup");
 
         // "UI/LevelUp/"
-        r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup");
+        r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup", LevelUpPopup.Build);
 
         // "UI/LoginPage/"
         r.Add(InjectedObjectID.LoginPage, "UI/LoginPage/LoginPage");

@@ -31,3 +31,15 @@ public interface IPlayerIcon
 {
     void Setup(int iconId, int iconBorder, int useLevel);
 }
+
+/// <summary>The item-use popup the energy plus button opens.</summary>
+public interface IItemUsePopup
+{
+    void Setup(Game.Data.Progression.UserItem userItem);
+}
+
+/// <summary>The store page the gem plus button opens, on one of its sub-pages (2 is the package store).</summary>
+public interface IStorePage
+{
+    void Setup(int page, bool _isTopupStore);
+}

@@ -1,0 +1,74 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Ui;
+using Game.Ui.Theme;
+using R3;
+
+namespace Game.Ui.Common;
+
+/// <summary>The parts of the common popups' templates: the framed panel with its title ribbon, buttons and their wiring.</summary>
+static class PopupParts
+{
+    /// <summary>A full-screen popup root (the full-page close button goes under it) with a framed panel in the middle.</summary>
+    public static (Node root, Node panel) Frame(string name, float width, float height, PanelStyle style = PanelStyle.Dark)
+    {
+        var root = UI.Node(name).Fill().Node;
+        var panel = Themed.Panel("Popup", style).Anchor(AnchorPreset.Center).Size(width, height).Under(root).Node;
+        panel.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        return (root, panel);
+    }
+
+    /// <summary>The gold title ribbon across the top of a panel, and its text.</summary>
+    public static Text Title(Node panel, string name = "Title")
+    {
+        var ribbon = Themed.Panel("TitleRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -6).Size(360, 58).Under(panel).Node;
+        var text = Themed.Label(name, "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Stretch(16, 0, 16, 0).Under(ribbon).Node.GetComponent<Text>()!;
+        text.FontSize = UiTheme.TextSize.Heading;
+        text.BestFit = true;
+        text.MinSize = 16;
+        text.MaxSize = UiTheme.TextSize.Heading;
+        return text;
+    }
+
+    /// <summary>A button of a style with its label.</summary>
+    public static Node Button(string name, string label, ButtonStyle style, float width = 200, float height = 70)
+    {
+        var node = Themed.Button(name, style).Size(width, height).Node;
+        node.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        node.AddComponent<Engine.Ui.Button>();
+        var text = Themed.Label("Label", label, TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
+        UiTheme.Button(node, style, text);
+        return node;
+    }
+
+    /// <summary>The round close button in the panel's top-right corner.</summary>
+    public static Node Close(Node panel)
+    {
+        var node = Button("CloseBtn", "✕", ButtonStyle.Close, 56, 56);
+        node.AnchorMin = node.AnchorMax = node.Pivot = new System.Numerics.Vector2(1, 1);
+        node.AnchoredPosition = new System.Numerics.Vector2(14, 14);
+        node.SetParent(panel);
+        return node;
+    }
+
+    /// <summary>A scrolling body text inside a recessed well.</summary>
+    public static Text BodyText(Node parent, string name, float left, float bottom, float right, float top, TextRole role = TextRole.Body)
+    {
+        var well = Themed.Panel(name + "Well", PanelStyle.Inset).Fill().Stretch(left, bottom, right, top).Under(parent).Node;
+        var text = Themed.Label(name, "", role, TextAnchor.MiddleCenter).Fill().Stretch(20, 14, 20, 14).Under(well).Node.GetComponent<Text>()!;
+        text.BestFit = true;
+        text.MinSize = 14;
+        text.MaxSize = UiTheme.TextSize.Body;
+        return text;
+    }
+}
+
+/// <summary>Binds the click of a template's button to a handler, for the owner's lifetime.</summary>
+public static class Clicks
+{
+    public static void Bind(Node? button, Action handler, Component owner)
+    {
+        if (button?.GetComponent<Button>() is { } b) b.OnClick.Subscribe(_ => handler()).AddTo(owner);
+        else button?.GetOrAddComponent<ObservablePointerTrigger>().OnPointerClickAsObservable().Subscribe(_ => handler()).AddTo(owner);
+    }
+}
