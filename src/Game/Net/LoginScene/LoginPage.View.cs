@@ -8,7 +8,7 @@ using Game.Ui.Theme;
 namespace Game.Net.LoginScene;
 
 // The login screen's tree, back to front: backdrop, emblem and title, the top-right buttons, the
-// version label, the panels at the bottom (server and start, account, download), retry and alert.
+// version label, the panels at the bottom (server and start, account, download) and the retry button.
 public sealed partial class LoginPage
 {
     public static Node Build(TemplateContext ctx)
@@ -40,11 +40,6 @@ public sealed partial class LoginPage
 
         LoginUi.Button("RetryButton", Localization.Get("LoginRetry"), ButtonStyle.Primary, 320, 96, out page.retryButton, UiTheme.TextSize.Title)
             .Anchor(AnchorPreset.Bottom).Pos(0, 200).Active(false).Under(root);
-
-        var alert = Themed.Panel("AlertBar", PanelStyle.Toast).Anchor(AnchorPreset.Center).Pos(0, -60).Size(560, 76).Active(false).Under(root).Node;
-        page.alertText = LoginUi.Label(alert, "AlertText", "", TextRole.Body);
-        page.alertText.Node.Stretch(20, 0, 20, 0);
-        page.alertBar = alert;
         return root;
     }
 

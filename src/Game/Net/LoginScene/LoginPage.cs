@@ -17,7 +17,7 @@ namespace Game.Net.LoginScene;
 
 /// <summary>
 /// The login screen: the version label, the announcement and repair buttons, the server panel with the
-/// start button, the account panel, the download progress, alerts and the retry button. It shows what
+/// start button, the account panel, the download progress and the retry button. It shows what
 /// <see cref="LoginFlow"/> decides and hands the player's taps to it; it lives as long as the login scene.
 /// </summary>
 public sealed partial class LoginPage : PageContainer
@@ -49,14 +49,11 @@ public sealed partial class LoginPage : PageContainer
     public Text downloadFilesText = null!;
     public Text selectedPrefixText = null!;
     public Text appVersionText = null!;
-    public Node alertBar = null!;
-    public Text alertText = null!;
 
     /// <summary>Confirms the download and taps the start button by itself (demos and screenshots).</summary>
     public bool autoLogin;
 
     int _filesDone;
-    Routine? _alertRoutine;
     bool _autoTapped;
 
     public LoginPage(UIManager uiManager, IServiceProvider services, LoginFlow flow, DownloadAssetManager downloadAssetManager) : base(uiManager)
@@ -110,7 +107,7 @@ public sealed partial class LoginPage : PageContainer
         }).AddTo(this);
 
         _flow.FadeIn.Subscribe(_ => FadeInContent()).AddTo(this);
-        _flow.Alerts.Subscribe(a => ShowAlert(a.Text, a.Seconds)).AddTo(this);
+        _flow.Alerts.Subscribe(a => uiManager.ShowAlert(a.Text, a.Seconds)).AddTo(this);
         _flow.Prompts.Subscribe(ShowPrompt).AddTo(this);
         _flow.DownloadRequests.Subscribe(ShowDownloadPopup).AddTo(this);
         _flow.AnnouncementRequests.Subscribe(ShowAnnouncement).AddTo(this);
@@ -209,29 +206,6 @@ public sealed partial class LoginPage : PageContainer
 
     void ShowServerSelect(OrderedDictionary<string, ServerInfo> servers) =>
         Open<ServerSelectPopup>(InjectedObjectID.ServerSelectPopup)?.Setup(servers);
-
-    // ---------- alerts ----------
-
-    /// <summary>The floating alert: the common alert bar when it is built, else this screen's own.</summary>
-    public void ShowAlert(string text, float seconds)
-    {
-        if (_registry?.IsBuilt(InjectedObjectID.CommonAlertBar) == true)
-        {
-            uiManager.ShowAlert(text, seconds);
-            return;
-        }
-        alertText.Value = text;
-        alertBar.SetActive(true);
-        StopRoutine(_alertRoutine);
-        _alertRoutine = StartRoutine(HideAlertAfter(seconds));
-    }
-
-    IEnumerator HideAlertAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        alertBar.SetActive(false);
-        _alertRoutine = null;
-    }
 
     // ---------- leaving ----------
 

@@ -8,6 +8,7 @@ using Game.Net.Login;
 using Game.Net.LoginScene;
 using Game.Tests.Core;
 using Game.Tests.Net;
+using Game.Ui.Common;
 
 namespace Game.Tests.Net.LoginScene;
 
@@ -154,11 +155,11 @@ public sealed class LoginPageTests : IDisposable
         _host.Until(LoginStage.ServersUnreachable);
         _host.Frames(2);
         Assert.Equal(5, _host.ServerListRequests);
-        Assert.Equal(LoginFlow.CannotReachServer, TextOf(_host.Find("AlertText")));
+        Assert.Equal(LoginFlow.CannotReachServer, _host.Popup<CommonAlertBar>().contentText!.Value);
         Assert.True(_host.Shows("RetryButton"));
         Assert.False(_host.Shows("UserPanel"));
         _host.Frames(150);
-        Assert.False(_host.Shows("AlertBar")); // shown for two seconds
+        Assert.False(_host.Shows(nameof(CommonAlertBar))); // shown for two seconds
 
         // One host answers now: the race is run again and the login goes on.
         _host.ServerList = host => host == "h4.test" ? FakeAnswer.Json(_host.ServerAnswer()) : FakeAnswer.Down();
@@ -166,7 +167,7 @@ public sealed class LoginPageTests : IDisposable
         _host.Until(LoginStage.Ready);
         Assert.Equal(10, _host.ServerListRequests);
         Assert.False(_host.Shows("RetryButton"));
-        Assert.False(_host.Shows("AlertBar"));
+        Assert.False(_host.Shows(nameof(CommonAlertBar)));
     }
 
     [Theory]
