@@ -45,7 +45,7 @@ public sealed partial class LoginPage
 
     static void BuildTitle(Node content)
     {
-        var group = UI.Node("TitleGroup").Anchor(AnchorPreset.Top).Pos(0, -330).Size(680, 300).Under(content).Node;
+        var group = UI.Node("TitleGroup").Anchor(AnchorPreset.Top).Pos(0, -290).Size(680, 300).Under(content).Node;
         Themed.Image("Emblem", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "★", UiTheme.Colors.TextOnGold))
             .Anchor(AnchorPreset.Top).Pos(0, 0).Size(120, 120).Under(group);
         var title = LoginUi.Label(group, "Title", Localization.Get("LoginTitle"), TextRole.Display);
