@@ -49,12 +49,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell");
         r.Add(InjectedObjectID.TreasureRewardProgressCellStyle2, "Common/Template/TreasureRewardProgressCellStyle2");
         r.Add(InjectedObjectID.CommonAlertBar, "Common/Template/CommonAlertBar", CommonAlertBar.Build);
-        r.Add(InjectedObjectID.CommonConfirmPopup, "Common/Template/CommonConfirmPopup");
-        r.Add(InjectedObjectID.CommonDescriptionPopup, "Common/Template/CommonDescriptionPopup");
+        r.Add(InjectedObjectID.CommonConfirmPopup, "Common/Template/CommonConfirmPopup", CommonConfirmPopup.Build);
+        r.Add(InjectedObjectID.CommonDescriptionPopup, "Common/Template/CommonDescriptionPopup", CommonDescriptionPopup.Build);
         r.Add(InjectedObjectID.CommonItemDetailPopup, "Common/Template/CommonItemDetailPopup", CommonItemDetailPopup.Build);
-        r.Add(InjectedObjectID.CommonMultiDescriptionPopup, "Common/Template/CommonMultiDescriptionPopup");
+        r.Add(InjectedObjectID.CommonMultiDescriptionPopup, "Common/Template/CommonMultiDescriptionPopup", CommonMultiDescriptionPopup.Build);
         r.Add(InjectedObjectID.CommonRewardPopup, "Common/Template/CommonRewardPopup", CommonRewardPopup.Build);
-        r.Add(InjectedObjectID.CharacterSkinPreviewPopup, "Common/Template/CharacterSkinPreviewPopup");
+        r.Add(InjectedObjectID.CharacterSkinPreviewPopup, "Common/Template/CharacterSkinPreviewPopup", CharacterSkinPreviewPopup.Build);
         r.Add(InjectedObjectID.CommonObtainRewardBar, "Common/Template/CommonObtainRewardBar", CommonObtainRewardBar.Build);
         r.Add(InjectedObjectID.CommonBattlePowerBar, "Common/Template/CommonBattlePowerBar", CommonBattlePowerBar.Build);
         r.Add(InjectedObjectID.CommonSelectionPopup, "Common/Template/CommonSelectionPopup", CommonSelectionPopup.Build);
@@ -321,8 +321,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEventRaceRankingPopupBar, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar");
 
         // "UI/HelpInfo/"
-        r.Add(InjectedObjectID.HelpInfoPopup, "UI/HelpInfo/HelpInfoPopup");
-        r.Add(InjectedObjectID.HelpInfoPopupPageCell, "UI/HelpInfo/HelpInfoPopupPageCell");
+        r.Add(InjectedObjectID.HelpInfoPopup, "UI/HelpInfo/HelpInfoPopup", HelpInfoPopup.Build);
+        r.Add(InjectedObjectID.HelpInfoPopupPageCell, "UI/HelpInfo/HelpInfoPopupPageCell", HelpInfoPopupPageCell.Build);
 
         // "UI/Hero/"
         r.Add(InjectedObjectID.HeroInfoPage, "UI/Hero/HeroInfoPage");
@@ -483,7 +483,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel");
 
         // "UI/ProcessUnlock/"
-        r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup");
+        r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup", ProcessUnlockPopup.Build);
 
         // "UI/Pvp/"
         r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage");

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Ui;
 using Game.Ui.Theme;
 using R3;
+using Game.Ui;
 
 namespace Game.Ui.Common;
 
@@ -34,10 +35,11 @@ static class PopupParts
     public static Node Button(string name, string label, ButtonStyle style, float width = 200, float height = 70)
     {
         var node = Themed.Button(name, style).Size(width, height).Node;
-        node.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        node.AddComponent<Engine.Ui.Button>();
+        var image = node.GetComponent<ThemedImage>()!;
+        image.RaycastTarget = true;
         var text = Themed.Label("Label", label, TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
         UiTheme.Button(node, style, text);
+        node.AddComponent(new CommonButton { scaler = true, image = image, buttonText = text });
         return node;
     }
 
@@ -68,7 +70,8 @@ public static class Clicks
 {
     public static void Bind(Node? button, Action handler, Component owner)
     {
-        if (button?.GetComponent<Button>() is { } b) b.OnClick.Subscribe(_ => handler()).AddTo(owner);
+        if (button?.GetComponent<CommonButton>() is { } common) common.OnClickAction.Subscribe(_ => handler()).AddTo(owner);
+        else if (button?.GetComponent<Button>() is { } b) b.OnClick.Subscribe(_ => handler()).AddTo(owner);
         else button?.GetOrAddComponent<ObservablePointerTrigger>().OnPointerClickAsObservable().Subscribe(_ => handler()).AddTo(owner);
     }
 }

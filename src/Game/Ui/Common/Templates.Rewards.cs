@@ -79,7 +79,7 @@ public partial class CommonSelectionPopup
     }
 
     /// <summary>One toggle: a rounded box with a gold check, and its label.</summary>
-    static Node BuildToggle(TemplateContext ctx)
+    internal static Node BuildToggle(TemplateContext ctx)
     {
         var node = UI.Node("Toggle").Size(500, 52).Node;
         node.AddComponent<LayoutElement>().PreferredHeight = 52;
