@@ -3,28 +3,34 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Storage;
 using Engine.Web;
 using Game.Core;
+using Game.Core.Startup;
+using Game.Net;
 
 namespace Game.Desktop;
 
 /// <summary>
 /// Puts the engine together for one run: data directory, logging, preferences, renderer (window or
-/// headless), audio, web requests and the frame loop, each registered as a loop service.
+/// headless), audio, web requests and the frame loop, each registered as a loop service; then the
+/// game's start-up builds the container and the scenes, and the run begins in the login scene.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     public const string AppName = "heroes-client";
-    public const string FirstScene = "Login";
+    public const string FirstScene = GameStartup.LoginScene;
     public const int TargetFps = 60;
     public static readonly Color Background = new(16, 18, 26);
 
     readonly DesktopOptions _options;
     bool _stop;
 
-    public DesktopHost(DesktopOptions options)
+    /// <param name="settings">the deployment settings, with "--server" applied</param>
+    /// <param name="autoLogin">the login confirms the download and taps start by itself (screenshots)</param>
+    public DesktopHost(DesktopOptions options, ClientSettings? settings = null, bool autoLogin = false)
     {
         _options = options;
         Data = new DataDirectory(DataDirectory.ResolveRoot(AppName, options.DataDir));
@@ -50,8 +56,19 @@ public sealed class DesktopHost : IDisposable
         Loop.SetService(Web);
         Loop.AddSystem(FramePhase.Animate, Audio);
 
-        if (!Loop.Scenes.Has(FirstScene)) Loop.Scenes.Register(FirstScene, loop => loop.Add(new Node(FirstScene)));
+        Game = GameStartup.Start(Loop, Renderer, new GameStartupOptions
+        {
+            Data = Data,
+            Preferences = Preferences,
+            Web = Web,
+            Settings = settings ?? new ClientSettings(),
+            Input = options.Headless ? null : new RaylibInputSource(),
+            UiManagesFrame = false, // Run begins and ends each frame
+            AutoLogin = autoLogin,
+        });
     }
+
+    public GameStartup Game { get; }
 
     public DataDirectory Data { get; }
     public PreferenceStore Preferences { get; }
@@ -122,6 +139,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        Game.Dispose();
         Loop.Dispose();
         if (GameLoop.Main == Loop) GameLoop.Main = null;
         Audio.Dispose();

@@ -1,9 +1,13 @@
 using Game.Core;
+using Game.Net;
 
 namespace Game.Desktop;
 
 public static class Program
 {
+    /// <summary>The login confirms the download and taps start by itself, for screenshots of the whole way in.</summary>
+    public const string AutoLoginOption = "--auto-login";
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
@@ -15,9 +19,15 @@ public static class Program
             Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or pass --headless.");
             return 2;
         }
+        var settings = new ClientSettings();
+        if (settings.ApplyArguments(args) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 2;
+        }
         try
         {
-            using var host = new DesktopHost(options);
+            using var host = new DesktopHost(options, settings, autoLogin: args.Contains(AutoLoginOption));
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
             return host.Run();
         }

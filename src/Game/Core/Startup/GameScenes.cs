@@ -1,0 +1,70 @@
+using Engine.Core;
+using Engine.Ui;
+using Game.Core.Installers;
+using Game.Net.LoginScene;
+using Game.Ui.Theme;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Game.Core.Startup;
+
+/// <summary>
+/// The builders of the game's three scenes: the login scene (its canvas and <see cref="LoginPage"/>),
+/// the main scene (its canvas and <see cref="MainPageControl"/>) and the battle scene (a canvas; the
+/// battle replay builds on it).
+/// </summary>
+public sealed class GameScenes(GameStartup startup)
+{
+    public const string LoginCanvas = "LoginCanvas", MainCanvas = "MainCanvas", BattleCanvas = "BattleCanvas";
+
+    /// <summary>The login screen of the login scene loaded last, or null.</summary>
+    public LoginPage? LoginPage { get; private set; }
+
+    /// <summary>The entry of the main scene loaded last, or null.</summary>
+    public MainPageControl? MainPageControl { get; private set; }
+
+    public void Register()
+    {
+        var scenes = startup.Loop.Scenes;
+        scenes.Register(GameStartup.LoginScene, BuildLogin);
+        scenes.Register(GameStartup.MainScene, BuildMain);
+        scenes.Register(GameStartup.BattleScene, BuildBattle);
+    }
+
+    void BuildLogin(GameLoop loop)
+    {
+        Node canvas = UI.Canvas(LoginCanvas);
+        loop.Add(canvas);
+        var services = startup.Services;
+        var page = services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.LoginPage).Instantiate(services, canvas);
+        LoginPage = page.GetComponent<LoginPage>()!;
+        LoginPage.autoLogin = startup.Options.AutoLogin;
+    }
+
+    void BuildMain(GameLoop loop)
+    {
+        Node canvas = UI.Canvas(MainCanvas);
+        Themed.Image("Background", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 }))
+            .Stretch().Under(canvas);
+        loop.Add(canvas);
+        var entry = MainPageControl.CreateNode(startup.Services);
+        loop.Add(entry);
+        MainPageControl = entry.GetComponent<MainPageControl>();
+        LoginPage = null;
+
+        // Without the home page nothing ends the page-out that brought the player here: end it, so the
+        // scene shows and takes input.
+        var registry = startup.Services.GetService<ScreenTemplateRegistry>();
+        if (registry?.IsBuilt(InjectedObjectID.MainPageBG) != true)
+        {
+            Logger.Warning("the home page is not built; the main scene shows its canvas only");
+            startup.UIManager.StartRoutine(startup.UIManager.ShowPageIn());
+        }
+    }
+
+    void BuildBattle(GameLoop loop)
+    {
+        loop.Add(UI.Canvas(BattleCanvas));
+        LoginPage = null;
+        MainPageControl = null;
+    }
+}

@@ -1,0 +1,79 @@
+using Game.Net.Login;
+using Game.Net.LoginScene;
+using Game.Tests.Core;
+using Game.Tests.Net;
+using Game.Tests.Ui.Theme;
+
+namespace Game.Tests.Net.LoginScene;
+
+/// <summary>
+/// Pictures of the login screens drawn in the shared real window (landscape, so the portrait layout
+/// shows with room at the sides). LOGIN_SCREENS_DIR keeps them for a look.
+/// </summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class LoginScreensWindowTests(GameWindowFixture window)
+{
+    static string Dir()
+    {
+        var keep = Environment.GetEnvironmentVariable("LOGIN_SCREENS_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("login-screens-").FullName : keep;
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [GameWindowFact]
+    public void The_way_in_draws_its_screens_and_popups()
+    {
+        var dir = Dir();
+        var shots = new List<string>();
+        using (var host = new LoginSceneHost(renderer: window.Renderer))
+        {
+            for (int i = 1; i <= 12; i++) host.Servers.Add(LoginSceneHost.Server("S" + (i + 1), sort: i + 1, recommended: i % 5 == 0));
+            host.AddFile("ConfigData/A.json", 300_000);
+            host.AddFile("ConfigData/B.json", 500_000);
+            host.AddFile("ConfigData/C.json", 700_000);
+            host.HoldFiles = true;
+            host.LoadLogin();
+            host.Until(LoginStage.ConfirmingDownload);
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-download-offer.png")));
+
+            host.Click(host.Popup<LoginDownloadPopup>().confirmButton!.Node);
+            host.Until(() => host.Shows("DownloadFilePanel"), "the download panel");
+            host.Frames(40);
+            host.AnswerFiles(2);
+            host.Frames(2);
+            shots.Add(host.Capture(Path.Combine(dir, "login-downloading.png")));
+
+            host.AnswerFiles();
+            host.Until(LoginStage.Ready);
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-announcements.png")));
+
+            host.CloseAllPopups();
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-ready.png")));
+
+            host.Click("ServerPanel");
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-servers.png")));
+        }
+        using (var host = new LoginSceneHost(renderer: window.Renderer))
+        {
+            host.ServerList = _ => FakeAnswer.Down();
+            host.LoadLogin();
+            host.Until(LoginStage.ServersUnreachable);
+            host.Frames(50);
+            shots.Add(host.Capture(Path.Combine(dir, "login-unreachable.png")));
+        }
+        using (var host = new LoginSceneHost(renderer: window.Renderer))
+        {
+            host.ServerList = _ => FakeAnswer.Json(new { serverDomain = "https://game.test", servers = host.Servers, maintainStatus = 1, maintainMessage = "伺服器維護中，預計於下午三點開放。" });
+            host.LoadLogin();
+            host.Until(LoginStage.Maintenance);
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-maintenance.png")));
+        }
+        foreach (var shot in shots) Assert.True(File.Exists(shot), shot);
+    }
+}
