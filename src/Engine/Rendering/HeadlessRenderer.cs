@@ -4,16 +4,18 @@ using Engine.Text;
 
 namespace Engine.Rendering;
 
-public enum DrawKind { Texture, NineSlice, Filled, Rect, RoundedRect, Outline, RoundedOutline, Line, Text, Placeholder }
+public enum DrawKind { Texture, NineSlice, Filled, Rect, RoundedRect, Outline, RoundedOutline, Line, Text, Placeholder, Quad }
 
 /// <summary>
 /// One recorded draw. <see cref="Dest"/> is where it lands (for text: the measured box; for lines: the
 /// bounding box); <see cref="Clip"/> is the clip in force; <see cref="Target"/> names the render texture drawn into.
 /// <see cref="Value"/> holds the fill amount, the line or outline thickness, the corner radius or the font size.
+/// <see cref="Points"/> holds a quad's corners (bottom-left, top-left, top-right, bottom-right; <see cref="Dest"/> is their bounding box).
 /// </summary>
 public readonly record struct DrawCall(
     DrawKind Kind, Rect Dest, Color Color, Rect? Clip,
-    string? Texture = null, string? Text = null, float Value = 0, float Rotation = 0, string? Target = null);
+    string? Texture = null, string? Text = null, float Value = 0, float Rotation = 0, string? Target = null,
+    IReadOnlyList<Vector2>? Points = null);
 
 /// <summary>
 /// The back end without a window: it records each frame's draw calls and measures text with
@@ -107,6 +109,19 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount,
         FillOrigin origin = FillOrigin.Default, bool clockwise = true) =>
         AddTextured(DrawKind.Filled, texture, dest, tint, Math.Clamp(amount, 0, 1), 0);
+
+    public void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
+    {
+        var bounds = Rect.FromMinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+        var kind = DrawKind.Quad;
+        if (!texture.IsValid)
+        {
+            EngineLog.WarningOnce("texture:" + texture.Name, $"drawing missing texture: {texture.Name}");
+            kind = DrawKind.Placeholder;
+        }
+        Add(new DrawCall(kind, bounds, tint, null, Texture: texture.Name, Points: [p0, p1, p2, p3]));
+    }
 
     public void FillRect(Rect rect, Color color) => Add(new DrawCall(DrawKind.Rect, rect, color, null));
     public void FillRoundedRect(Rect rect, float radius, Color color) => Add(new DrawCall(DrawKind.RoundedRect, rect, color, null, Value: radius));

@@ -54,6 +54,12 @@ public interface IRenderer : IDisposable
     void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount,
         FillOrigin origin = FillOrigin.Default, bool clockwise = true);
 
+    /// <summary>
+    /// Draws the <paramref name="source"/> part of a texture onto a free quadrilateral: its bottom-left,
+    /// top-left, top-right and bottom-right corners land on <paramref name="p0"/> to <paramref name="p3"/> (screen pixels).
+    /// </summary>
+    void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint);
+
     void FillRect(Rect rect, Color color);
     void FillRoundedRect(Rect rect, float radius, Color color);
     void DrawRectOutline(Rect rect, float thickness, Color color);

@@ -210,6 +210,31 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
+    public void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
+    {
+        var bounds = Rect.FromMinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+        if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
+        var src = t.Source(source);
+        float tw = t.Texture.Width, th = t.Texture.Height;
+        float u0 = src.X / tw, u1 = (src.X + src.Width) / tw, v0 = src.Y / th, v1 = (src.Y + src.Height) / th;
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.SetTexture(t.Texture.Id);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
+        Vertex(p1, u0, v0); Vertex(p0, u0, v1); Vertex(p3, u1, v1);
+        Vertex(p1, u0, v0); Vertex(p3, u1, v1); Vertex(p2, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector2 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
     bool TryTexture(ITexture texture, Rect dest, Color tint, out RaylibTexture t)
     {
         if (texture is RaylibTexture { IsValid: true } rt) { t = rt; return true; }

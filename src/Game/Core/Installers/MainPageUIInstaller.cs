@@ -41,7 +41,7 @@ public sealed class MainPageUIInstaller : IInstaller
     static void Register(ScreenTemplateRegistry r, Bindings b)
     {
         // "Common/"
-        r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup");
+        r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup", InputTextPopup.Build);
         r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel");
         r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder", CurrencyHolder.Build);
 
