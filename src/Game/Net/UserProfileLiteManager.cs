@@ -45,6 +45,9 @@ public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager
     public Dictionary<string, UserProfileLite> userProfileLites { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, GuildDataLite> guildDataLiteDictionary { get; } = new(StringComparer.Ordinal);
 
+    // Guilds asked for and not answered yet: a list that redraws every frame must not ask again each time.
+    readonly HashSet<string> _guildsAsked = new(StringComparer.Ordinal);
+
     /// <summary>Each answered batch, after the cache took it, in the server's order.</summary>
     public Observable<UserProfileLite[]> receiveUserProfileLites => _receiveUserProfileLites;
     public Observable<GuildData> receiveGetGuildName => _receiveGetGuildName;
@@ -72,7 +75,7 @@ public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager
     public GuildDataLite? GetGuildDataLite(string guildId)
     {
         if (guildDataLiteDictionary.TryGetValue(guildId, out var g)) return g;
-        userGuildManager.EmitGetGuildData(guildId);
+        if (_guildsAsked.Add(guildId)) userGuildManager.EmitGetGuildData(guildId);
         return null;
     }
 
@@ -82,6 +85,7 @@ public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager
     {
         if (data?.guildId == null) return;
         guildDataLiteDictionary[data.guildId] = GuildDataLite.From(data);
+        _guildsAsked.Remove(data.guildId);
         _receiveGetGuildName.OnNext(data);
     }
 

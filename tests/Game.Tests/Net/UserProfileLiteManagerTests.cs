@@ -66,11 +66,12 @@ public class UserProfileLiteManagerTests
     }
 
     [Fact]
-    public void An_uncached_guild_name_is_empty_and_asked_for_until_its_answer()
+    public void An_uncached_guild_name_is_empty_and_asked_for_once_until_its_answer()
     {
         var (host, lite, guilds) = Start();
         using var _h = host;
         Assert.Equal("", lite.GetGuildName("g1"));
+        Assert.Equal("", lite.GetGuildName("g1")); // a redraw before the answer does not ask again
         Assert.Equal(["g1"], guilds.Asked);
         guilds.Answers.OnNext(new GuildData { guildId = "g1", guildName = "公會", guildIcon = 3, hallLevel = 4 });
         Assert.Equal("公會", lite.GetGuildName("g1"));
