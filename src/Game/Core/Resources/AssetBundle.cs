@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Storage;
 
@@ -39,9 +40,10 @@ public sealed class AssetBundle : IDisposable
     readonly List<IDisposable> _loaded = [];
     bool _unloaded;
 
-    AssetBundle(string name, Manifest manifest, Func<string, byte[]?> read, IDisposable? owner)
+    AssetBundle(string name, Manifest manifest, Func<string, byte[]?> read, IDisposable? owner, string? folder = null)
     {
         this.name = name;
+        Folder = folder;
         _read = read;
         _owner = owner;
         MainAssetName = manifest.Main;
@@ -53,6 +55,9 @@ public sealed class AssetBundle : IDisposable
     public string name { get; }
 
     public string? MainAssetName { get; }
+
+    /// <summary>The folder of a bundle kept as a folder; null for an archive.</summary>
+    public string? Folder { get; }
 
     public IEnumerable<string> GetAllAssetNames() => _objects.Keys;
 
@@ -91,7 +96,7 @@ public sealed class AssetBundle : IDisposable
             return System.IO.File.ReadAllBytes(path);
         }
         var manifest = ParseManifest(Read(ManifestName));
-        return manifest == null ? null : new AssetBundle(name, manifest, Read, null);
+        return manifest == null ? null : new AssetBundle(name, manifest, Read, null, Path.GetFullPath(folder));
     }
 
     /// <summary>A bundle from file bytes: descrambled first when they carry the scrambled-bundle signature.</summary>
@@ -146,6 +151,37 @@ public sealed class AssetBundle : IDisposable
         var texture = LoadTexture(entry.Name, renderer);
         if (texture == null || frames == null) return null;
         return SpriteAtlas.FromJson(renderer, entry.Name, texture, System.Text.Encoding.UTF8.GetString(frames));
+    }
+
+    /// <summary>
+    /// A skeleton object (empty name: the main object) read as the engine's skeleton description, or null when
+    /// the bundle has no skeleton of that name or it does not parse. Skin pictures are files of a folder bundle
+    /// beside the description; a picture outside the bundle, or in an archive, is dropped (the skeleton then
+    /// draws its placeholder).
+    /// </summary>
+    public SkeletonData? LoadSkeleton(string? objectName)
+    {
+        var entry = GetEntry(objectName ?? "");
+        if (entry == null || entry.Type != "skeleton") return null;
+        var text = LoadText(entry.Name);
+        if (text == null) return null;
+        // Pictures are named relative to the description's folder inside the bundle.
+        var dir = Path.GetDirectoryName(entry.File.TrimStart('/'))?.Replace('\\', '/') ?? "";
+        var folder = Folder == null ? null : dir.Length == 0 ? Folder : SafePath.TryCombine(Folder, dir, out var d) ? d : null;
+        SkeletonData data;
+        try { data = SkeletonData.Parse(text, entry.Name, folder); }
+        catch (JsonException e)
+        {
+            Logger.Warning($"skeleton {entry.Name} of bundle {name} unreadable: {e.Message}");
+            return null;
+        }
+        foreach (var skin in data.Skins)
+        {
+            if (skin.Picture is not { Length: > 0 } picture) continue;
+            var inBundle = dir.Length == 0 ? picture : dir + "/" + picture;
+            if (Folder == null || folder == null || !SafePath.TryCombine(Folder, inBundle, out _)) skin.Picture = null;
+        }
+        return data;
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects made from it are freed too.</summary>

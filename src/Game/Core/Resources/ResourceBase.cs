@@ -1,4 +1,7 @@
+using Engine.Animation;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Ui;
 using Engine.Rendering;
 
 namespace Game.Core.Resources;
@@ -43,6 +46,50 @@ public class ResourceBase<T> where T : class
 public sealed class AssetBundleRes : ResourceBase<AssetBundle>
 {
     internal AssetBundleRes(AssetBundle? res, string name, ResourceType type) : base(res, name, type) { }
+
+    /// <summary>
+    /// The template of a skeleton of the bundle (empty name: its main object): each instance is a node of that
+    /// name with a <see cref="SkeletonGraphic"/>. Null when the bundle has no such skeleton. Our skeletons need
+    /// no shader set up after loading.
+    /// </summary>
+    public UiTemplate? GetSpinePrefab(string? name)
+    {
+        var data = res?.LoadSkeleton(name);
+        if (data == null) return null;
+        return new UiTemplate(data.Name, _ =>
+        {
+            var node = new Node(data.Name);
+            node.AddComponent(new SkeletonGraphic(data));
+            return node;
+        });
+    }
+
+    /// <summary>The same for skeletons shown in the world: one kind of skeleton serves both.</summary>
+    public UiTemplate? GetSpineAnimationPrefab(string? name) => GetSpinePrefab(name);
+
+    /// <summary>
+    /// A skeleton made from the bundle's description <paramref name="skeletonDataName"/>: on a new node, or added
+    /// to <paramref name="go"/>; with the skin <paramref name="skinName"/> and <paramref name="animationName"/>
+    /// looping on track 0 when given. The atlas and material objects of other runtimes have no part here: the
+    /// description names its pictures. Null when the bundle has no such description.
+    /// </summary>
+    public SkeletonGraphic? CreateSpine(string? assetName, string skeletonDataName, string? skinName, string? materialName, string? animationName, Node? go = null)
+    {
+        var data = res?.LoadSkeleton(skeletonDataName);
+        if (data == null) return null;
+        var node = go ?? new Node(data.Name);
+        var skeleton = node.GetComponent<SkeletonGraphic>() is { } existing ? Reuse(existing, data) : node.AddComponent(new SkeletonGraphic(data));
+        if (!string.IsNullOrEmpty(skinName) && !skeleton.Player.SetSkin(skinName))
+            Logger.Warning($"skeleton {data.Name} has no skin {skinName}");
+        if (!string.IsNullOrEmpty(animationName)) skeleton.SetAnimation(0, animationName, true);
+        return skeleton;
+
+        static SkeletonGraphic Reuse(SkeletonGraphic graphic, SkeletonData data)
+        {
+            graphic.SetData(data);
+            return graphic;
+        }
+    }
 }
 
 public sealed class AtlasRes : ResourceBase<SpriteAtlas>
