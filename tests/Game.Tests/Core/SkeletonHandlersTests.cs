@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Core;
 using Game.Core;
 using Game.Core.Resources;
+using Game.Tests.Core.Resources;
 
 namespace Game.Tests.Core;
 
@@ -62,36 +63,56 @@ public sealed class SkeletonHandlersTests : IDisposable
         Assert.True(skeleton.Player.GetCurrent(5)?.IsEmpty ?? true);
     }
 
-    string FolderBundle()
+    static readonly object Manifest = new
     {
-        var manifest = new { main = "hero", objects = new object[]
+        main = "hero",
+        objects = new object[]
         {
             new { name = "hero", type = "skeleton", file = "spine/hero.json" },
             new { name = "broken", type = "skeleton", file = "broken.json" },
             new { name = "notes", type = "data", file = "notes.txt" },
-        } };
-        _dir.Write("bundle/manifest.json", JsonSerializer.Serialize(manifest));
-        _dir.Write("bundle/spine/hero.json", Description);
-        _dir.Write("bundle/broken.json", "{ not json");
-        _dir.Write("bundle/notes.txt", "x");
-        return Path.Combine(_dir.Path, "bundle");
+        },
+    };
+
+    static readonly Dictionary<string, byte[]> Files = new()
+    {
+        ["manifest.json"] = JsonSerializer.SerializeToUtf8Bytes(Manifest),
+        ["spine/hero.json"] = System.Text.Encoding.UTF8.GetBytes(Description),
+        ["spine/hero.png"] = TestImages.Png(8, 16),
+        ["broken.json"] = "{ not json"u8.ToArray(),
+        ["notes.txt"] = "x"u8.ToArray(),
+    };
+
+    AssetBundleRes Bundle(bool zip)
+    {
+        if (zip) return Res(AssetBundle.FromZip("bundle", TestImages.Zip(Files)));
+        foreach (var (file, bytes) in Files) _dir.Write("bundle/" + file, bytes);
+        _dir.Write("secret.png", TestImages.Png(8, 8));
+        return Res(AssetBundle.FromFolder("bundle", Path.Combine(_dir.Path, "bundle")));
     }
 
     static AssetBundleRes Res(AssetBundle? bundle) => new(bundle, "key", ResourceType.Default);
 
-    [Fact]
-    public void A_bundles_skeleton_becomes_a_template_and_pictures_stay_inside_the_bundle()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bundles_skeleton_becomes_a_template_drawing_its_picture_from_the_bundle(bool zip)
     {
-        var folder = FolderBundle();
-        var res = Res(AssetBundle.FromFolder("bundle", folder));
-
+        var res = Bundle(zip);
+        using var host = new Game.Tests.Ui.Common.WidgetHost();
         var template = res.GetSpinePrefab("");
-        var node = template!.Instantiate();
-        var graphic = node.GetComponent<SkeletonGraphic>()!;
+        var node = host.Show(template!.Instantiate());
+        node.Size = new System.Numerics.Vector2(100, 100);
+        host.Frames();
+        var graphic = node.GetComponent<BundleSkeletonGraphic>()!;
         Assert.Equal("hero", node.Name);
         Assert.True(graphic.HasAnimation("talk"));
-        Assert.Equal(Path.Combine(folder, "spine", "hero.png"), graphic.Data.PicturePath(graphic.Data.FindSkin("default")));
-        Assert.Null(graphic.Data.PicturePath(graphic.Data.FindSkin("winter"))); // it climbs out of the bundle
+        Assert.Contains(host.Renderer.Calls, c => c.Kind == Engine.Rendering.DrawKind.Texture && c.Texture == "bundle/spine/hero.png" && c.Dest.Width == 50);
+
+        // A picture named outside the bundle is never read.
+        graphic.Player.SetSkin("winter");
+        host.Frames();
+        Assert.False(graphic.BundlePicture!.IsValid);
         Assert.NotSame(node, template.Instantiate());
 
         Assert.Null(res.GetSpinePrefab("broken"));
@@ -103,7 +124,7 @@ public sealed class SkeletonHandlersTests : IDisposable
     [Fact]
     public void CreateSpine_sets_skin_and_looping_animation_on_a_new_or_given_node()
     {
-        var res = Res(AssetBundle.FromFolder("bundle", FolderBundle()));
+        var res = Bundle(zip: true);
         var made = res.CreateSpine("atlas", "hero", "winter", "material", "talk")!;
         Assert.Equal("winter", made.Player.Skin?.Name);
         Assert.Equal(("talk", true), (made.Player.GetCurrent(0)?.Animation, made.Player.GetCurrent(0)?.Loop));
@@ -112,6 +133,7 @@ public sealed class SkeletonHandlersTests : IDisposable
         var added = res.CreateSpine(null, "hero", null, null, null, go)!;
         Assert.Same(go, added.Node);
         Assert.Equal("default", added.Player.Skin?.Name);
+        Assert.Same(added, res.CreateSpine(null, "hero", null, null, "wave", go));
         Assert.Null(res.CreateSpine(null, "notes", null, null, null, go));
     }
 }

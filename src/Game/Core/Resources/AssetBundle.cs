@@ -40,10 +40,9 @@ public sealed class AssetBundle : IDisposable
     readonly List<IDisposable> _loaded = [];
     bool _unloaded;
 
-    AssetBundle(string name, Manifest manifest, Func<string, byte[]?> read, IDisposable? owner, string? folder = null)
+    AssetBundle(string name, Manifest manifest, Func<string, byte[]?> read, IDisposable? owner)
     {
         this.name = name;
-        Folder = folder;
         _read = read;
         _owner = owner;
         MainAssetName = manifest.Main;
@@ -55,9 +54,6 @@ public sealed class AssetBundle : IDisposable
     public string name { get; }
 
     public string? MainAssetName { get; }
-
-    /// <summary>The folder of a bundle kept as a folder; null for an archive.</summary>
-    public string? Folder { get; }
 
     public IEnumerable<string> GetAllAssetNames() => _objects.Keys;
 
@@ -96,7 +92,7 @@ public sealed class AssetBundle : IDisposable
             return System.IO.File.ReadAllBytes(path);
         }
         var manifest = ParseManifest(Read(ManifestName));
-        return manifest == null ? null : new AssetBundle(name, manifest, Read, null, Path.GetFullPath(folder));
+        return manifest == null ? null : new AssetBundle(name, manifest, Read, null);
     }
 
     /// <summary>A bundle from file bytes: descrambled first when they carry the scrambled-bundle signature.</summary>
@@ -153,35 +149,28 @@ public sealed class AssetBundle : IDisposable
         return SpriteAtlas.FromJson(renderer, entry.Name, texture, System.Text.Encoding.UTF8.GetString(frames));
     }
 
+    /// <summary>A file of the bundle by its path inside it (a skeleton's picture), or null; it never reads outside the bundle.</summary>
+    public byte[]? LoadFile(string file) => _unloaded || string.IsNullOrEmpty(file) ? null : _read(file);
+
     /// <summary>
     /// A skeleton object (empty name: the main object) read as the engine's skeleton description, or null when
-    /// the bundle has no skeleton of that name or it does not parse. Skin pictures are files of a folder bundle
-    /// beside the description; a picture outside the bundle, or in an archive, is dropped (the skeleton then
-    /// draws its placeholder).
+    /// the bundle has no skeleton of that name or it does not parse. <paramref name="folder"/> is the description's
+    /// folder inside the bundle, where its skins' pictures are named from.
     /// </summary>
-    public SkeletonData? LoadSkeleton(string? objectName)
+    public SkeletonData? LoadSkeleton(string? objectName, out string folder)
     {
+        folder = "";
         var entry = GetEntry(objectName ?? "");
         if (entry == null || entry.Type != "skeleton") return null;
         var text = LoadText(entry.Name);
         if (text == null) return null;
-        // Pictures are named relative to the description's folder inside the bundle.
-        var dir = Path.GetDirectoryName(entry.File.TrimStart('/'))?.Replace('\\', '/') ?? "";
-        var folder = Folder == null ? null : dir.Length == 0 ? Folder : SafePath.TryCombine(Folder, dir, out var d) ? d : null;
-        SkeletonData data;
-        try { data = SkeletonData.Parse(text, entry.Name, folder); }
+        folder = Path.GetDirectoryName(entry.File.TrimStart('/'))?.Replace('\\', '/') ?? "";
+        try { return SkeletonData.Parse(text, entry.Name); }
         catch (JsonException e)
         {
             Logger.Warning($"skeleton {entry.Name} of bundle {name} unreadable: {e.Message}");
             return null;
         }
-        foreach (var skin in data.Skins)
-        {
-            if (skin.Picture is not { Length: > 0 } picture) continue;
-            var inBundle = dir.Length == 0 ? picture : dir + "/" + picture;
-            if (Folder == null || folder == null || !SafePath.TryCombine(Folder, inBundle, out _)) skin.Picture = null;
-        }
-        return data;
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects made from it are freed too.</summary>

@@ -49,17 +49,16 @@ public sealed class AssetBundleRes : ResourceBase<AssetBundle>
 
     /// <summary>
     /// The template of a skeleton of the bundle (empty name: its main object): each instance is a node of that
-    /// name with a <see cref="SkeletonGraphic"/>. Null when the bundle has no such skeleton. Our skeletons need
-    /// no shader set up after loading.
+    /// name with a <see cref="BundleSkeletonGraphic"/>. Null when the bundle has no such skeleton. Our skeletons
+    /// need no shader set up after loading.
     /// </summary>
     public UiTemplate? GetSpinePrefab(string? name)
     {
-        var data = res?.LoadSkeleton(name);
-        if (data == null) return null;
+        if (res is not { } bundle || bundle.LoadSkeleton(name, out var folder) is not { } data) return null;
         return new UiTemplate(data.Name, _ =>
         {
             var node = new Node(data.Name);
-            node.AddComponent(new SkeletonGraphic(data));
+            node.AddComponent(new BundleSkeletonGraphic(data, bundle, folder));
             return node;
         });
     }
@@ -71,24 +70,31 @@ public sealed class AssetBundleRes : ResourceBase<AssetBundle>
     /// A skeleton made from the bundle's description <paramref name="skeletonDataName"/>: on a new node, or added
     /// to <paramref name="go"/>; with the skin <paramref name="skinName"/> and <paramref name="animationName"/>
     /// looping on track 0 when given. The atlas and material objects of other runtimes have no part here: the
-    /// description names its pictures. Null when the bundle has no such description.
+    /// description names its pictures. Null when the bundle has no such description, or <paramref name="go"/>
+    /// already carries a skeleton of another kind.
     /// </summary>
     public SkeletonGraphic? CreateSpine(string? assetName, string skeletonDataName, string? skinName, string? materialName, string? animationName, Node? go = null)
     {
-        var data = res?.LoadSkeleton(skeletonDataName);
-        if (data == null) return null;
+        if (res is not { } bundle || bundle.LoadSkeleton(skeletonDataName, out var folder) is not { } data) return null;
         var node = go ?? new Node(data.Name);
-        var skeleton = node.GetComponent<SkeletonGraphic>() is { } existing ? Reuse(existing, data) : node.AddComponent(new SkeletonGraphic(data));
+        BundleSkeletonGraphic skeleton;
+        switch (node.GetComponent<SkeletonGraphic>())
+        {
+            case null:
+                skeleton = node.AddComponent(new BundleSkeletonGraphic(data, bundle, folder));
+                break;
+            case BundleSkeletonGraphic existing:
+                existing.SetData(data, bundle, folder);
+                skeleton = existing;
+                break;
+            default:
+                Logger.Warning($"CreateSpine: {node.Name} already has a skeleton");
+                return null;
+        }
         if (!string.IsNullOrEmpty(skinName) && !skeleton.Player.SetSkin(skinName))
             Logger.Warning($"skeleton {data.Name} has no skin {skinName}");
         if (!string.IsNullOrEmpty(animationName)) skeleton.SetAnimation(0, animationName, true);
         return skeleton;
-
-        static SkeletonGraphic Reuse(SkeletonGraphic graphic, SkeletonData data)
-        {
-            graphic.SetData(data);
-            return graphic;
-        }
     }
 }
 
