@@ -21,34 +21,34 @@ public sealed class MainSceneCollection
 public sealed class RedirectPage(UIManager ui, Journal journal) : TestPage(ui, journal),
     IRedirectSetup, IFormationMainPageRedirect, IStageSelectionPageRedirect, IMazePageRedirect, IMainGameMainPageRedirect
 {
-    public void Setup() => journal.Add(this, Node.Name + ".Setup()");
-    public void Setup(bool flag) => journal.Add(this, Node.Name + $".Setup({flag})");
-    public void SetData() => journal.Add(this, Node.Name + ".SetData()");
-    public void Setup(MainGameSubPage page) => journal.Add(this, Node.Name + $".Setup({page})");
+    public void Setup() => Journal.Add(this, Node.Name + ".Setup()");
+    public void Setup(bool flag) => Journal.Add(this, Node.Name + $".Setup({flag})");
+    public void SetData() => Journal.Add(this, Node.Name + ".SetData()");
+    public void Setup(MainGameSubPage page) => Journal.Add(this, Node.Name + $".Setup({page})");
 }
 
 public sealed class FakeClanTowerPage(UIManager ui, Journal journal) : TestPage(ui, journal), IClanTowerPageRedirect
 {
-    public void Setup() => journal.Add(this, "ClanTower.Setup()");
+    public void Setup() => Journal.Add(this, "ClanTower.Setup()");
     public IEnumerator RedirectStageGroup()
     {
-        journal.Add(this, "ClanTower.RedirectStageGroup()");
+        Journal.Add(this, "ClanTower.RedirectStageGroup()");
         yield return null;
     }
     public void RedirectNextBattle()
     {
-        journal.Add(this, "ClanTower.RedirectNextBattle()");
+        Journal.Add(this, "ClanTower.RedirectNextBattle()");
         uiManager.StartRoutine(uiManager.ShowPageIn());
     }
 }
 
 public sealed class FakePvpEntryPage(UIManager ui, Journal journal, IServiceProvider services) : TestPage(ui, journal), IPvpEntryPageRedirect
 {
-    public void Setup() => journal.Add(this, "Pvp.Setup()");
-    public void OnClickLocalArenaBanner() => journal.Add(this, "Pvp.OnClickLocalArenaBanner()");
+    public void Setup() => Journal.Add(this, "Pvp.Setup()");
+    public void OnClickLocalArenaBanner() => Journal.Add(this, "Pvp.OnClickLocalArenaBanner()");
     public void OnClickGlobalArenaBanner(bool redirect)
     {
-        journal.Add(this, $"Pvp.OnClickGlobalArenaBanner({redirect})");
+        Journal.Add(this, $"Pvp.OnClickGlobalArenaBanner({redirect})");
         uiManager.ShowPage(services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.GlobalArenaPage));
     }
 }

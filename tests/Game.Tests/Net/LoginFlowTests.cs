@@ -285,7 +285,7 @@ public class LoginFlowTests
         h.Flow.Start();
         h.Until(LoginStage.ConfirmingDownload);
         Assert.Equal([1000L], h.DownloadRequests);
-        Assert.Equal(LoginDownloadText.SizeText(1000), "檔案大小: 0.977 KB");
+        Assert.Equal("檔案大小: 0.977 KB", LoginDownloadText.SizeText(1000));
         h.Flow.AnswerDownload(true);
         Assert.True(h.Flow.DownloadPanelVisible.CurrentValue);
         h.Until(LoginStage.Ready);

@@ -24,6 +24,7 @@ public sealed class Journal
 /// <summary>A page that records its calls; its loading lasts <see cref="LoadingFrames"/> frames.</summary>
 public class TestPage(UIManager ui, Journal journal) : PageContainer(ui)
 {
+    protected Journal Journal => journal;
     public int LoadingFrames = 1;
     public bool InLoading;
 

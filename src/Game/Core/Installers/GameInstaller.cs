@@ -13,6 +13,9 @@ namespace Game.Core.Installers;
 /// The full list stays here so that the order is visible: a binding whose class does not exist yet
 /// stays commented in its place, and the issue that builds the class enables its line.
 /// A service that refers back to one that refers to it takes the far side as <c>Lazy&lt;T&gt;</c>.
+/// The connection's services (subsystem 4) are bound by <c>Game.Net.NetInstaller</c>, in the same
+/// relative order, together with the transport, web and storage services they rest on; the host
+/// installs it right after this one.
 /// </summary>
 public sealed class GameInstaller : IInstaller
 {
@@ -24,19 +27,19 @@ public sealed class GameInstaller : IInstaller
 
     public void InstallBindings(Bindings b)
     {
-        // b.Interface<IPlatformSDK, CNPlatformSDK>();                                  //   1, subsystem 4
+        // b.Interface<IPlatformSDK, CNPlatformSDK>();                                  //   1, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<IconAnimationManager>();                                                //   2, subsystem 3
-        // b.Eager<NodeSocket>();                                                       //   3, subsystem 4
+        // b.Eager<NodeSocket>();                                                       //   3, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
         // b.Eager<UserItemManager>();                                                  //   5, subsystem 6
-        // b.Eager<GameAccountManager>();                                               //   6, subsystem 4
+        // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<BattleManager>();                                                    //   7, subsystem 5
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
-        // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4
-        // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4
+        // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4, bound by Game.Net.NetInstaller
+        // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<MultiBossManager>();                                                 //  11, subsystem 8
         // b.Eager<GuildEventRaceManager>();                                            //  12, subsystem 13
-        // b.Eager<PlayerPrefsManager>();                                               //  13, subsystem 4
+        // b.Eager<PlayerPrefsManager>();                                               //  13, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<GearSettingManager>();                                              //  14, subsystem 2
         // b.Single<GearStatManager>();                                                 //  15, subsystem 6
         b.Single<GearLevelSettingManager>();                                         //  16, subsystem 2
@@ -90,7 +93,7 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UserGearManager>();                                                 //  64, subsystem 6
         // b.Single<UserSoulManager>();                                                 //  65, subsystem 6
         // b.Single<ChatManager>();                                                     //  66, subsystem 13
-        // b.Single<UserProfileLiteManager>();                                          //  67, subsystem 4
+        // b.Single<UserProfileLiteManager>();                                          //  67, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<UserLevelSettingManager>();                                         //  68, subsystem 6
         b.Single<GameSystemReqiureLevelSettingManager>();                            //  69, subsystem 8
         // b.Single<TotlePowerManager>();                                               //  70, subsystem 6

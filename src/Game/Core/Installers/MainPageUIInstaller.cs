@@ -46,8 +46,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder", CurrencyHolder.Build);
 
         // "Common/Template/"
-        r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell");
-        r.Add(InjectedObjectID.TreasureRewardProgressCellStyle2, "Common/Template/TreasureRewardProgressCellStyle2");
+        r.Add(InjectedObjectID.TreasureRewardProgressCell, "Common/Template/TreasureRewardProgressCell", TreasureRewardProgressCell.Build);
+        r.Add(InjectedObjectID.TreasureRewardProgressCellStyle2, "Common/Template/TreasureRewardProgressCellStyle2", TreasureRewardProgressCellStyle2.Build);
         r.Add(InjectedObjectID.CommonAlertBar, "Common/Template/CommonAlertBar", CommonAlertBar.Build);
         r.Add(InjectedObjectID.CommonConfirmPopup, "Common/Template/CommonConfirmPopup", CommonConfirmPopup.Build);
         r.Add(InjectedObjectID.CommonDescriptionPopup, "Common/Template/CommonDescriptionPopup", CommonDescriptionPopup.Build);
@@ -480,7 +480,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup");
 
         // "UI/PostProcessing/"
-        r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel");
+        r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel", PostProcessController.Build);
 
         // "UI/ProcessUnlock/"
         r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup", ProcessUnlockPopup.Build);

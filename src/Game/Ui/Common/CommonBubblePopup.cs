@@ -32,10 +32,10 @@ public class CommonBubblePopup : Component
         data = null;
     }
 
-    /// <summary>Moves the body back inside the area of the nearest canvas above it, by the overhang on each side.</summary>
+    /// <summary>Moves the body back inside the area of the screen scaler (or else the nearest canvas) above it, by the overhang on each side.</summary>
     void KeepInside(Node body)
     {
-        var area = body.GetComponentInParent<Canvas>()?.Node;
+        var area = body.GetComponentInParent<Lists.ScreenScaler>()?.rectTransform ?? body.GetComponentInParent<Canvas>()?.Node;
         if (area == null) return;
         var bounds = area.LocalRect;
         Span<Vector2> corners = stackalloc Vector2[4];

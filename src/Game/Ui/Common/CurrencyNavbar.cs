@@ -37,8 +37,8 @@ public partial class CurrencyHolder : Component
 
     protected override void Start()
     {
-        addButton?.GetComponent<Button>()?.OnClick.Subscribe(_ => OnClickAddButton()).AddTo(this);
-        iconButton?.GetComponent<Button>()?.OnClick.Subscribe(_ => OnClickIconButton()).AddTo(this);
+        Clicks.Bind(addButton, OnClickAddButton, this);
+        Clicks.Bind(iconButton, OnClickIconButton, this);
     }
 
     public void Setup(ItemData data) => Setup((int)data.asset_type, data.asset_id ?? "", data.amount);

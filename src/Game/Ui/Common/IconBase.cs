@@ -43,7 +43,8 @@ public class IconBase : Component, IPopInIcon
             if (!beingDrag) _onClickAction?.Invoke();
         }).AddTo(this);
         (longPressTrigger ?? trigger).OnLongPressAsObservable().Subscribe(_ => _onLongPointerDownAction?.Invoke()).AddTo(this);
-        if (Node.Parent?.GetComponentInParent<ScrollRect>() is { } scroll)
+        // A host that took its inner icon's trigger leaves the forwarding to the inner icon (once is enough).
+        if (trigger.Node == Node && Node.Parent?.GetComponentInParent<ScrollRect>() is { } scroll)
             DragForwarding.To(scroll, trigger, this, begin: () => beingDrag = true, end: () => beingDrag = false);
     }
 

@@ -33,7 +33,7 @@ public class SkeletonGraphicBackground : Component
     /// <summary>The resource manager textures come from; the game's unless a test gives another.</summary>
     public ResourceManager? Resources { get; set; }
 
-    ResourceManager ResourceSource => Resources ??= ResourceManager.Instance;
+    ResourceManager ResourceSource => Resources ??= Images.AtlasManager.ResourcesOf(Node.Loop) ?? ResourceManager.Instance;
 
     void FindSkeletons()
     {

@@ -53,7 +53,7 @@ public partial class CommonConfirmPopup
     /// <summary>The amount field: minus, the amount in a well, plus and max.</summary>
     static (NumberSelectionField field, InputField input) NumberField(Node parent)
     {
-        var row = UI.Node("NumberSelectionField").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 6).Height(64).Under(parent).Node;
+        var row = UI.Node("NumberSelectionField").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 44).Height(64).Under(parent).Node;
         var field = row.AddComponent<NumberSelectionField>();
         var minus = Step(row, "Minus", "−", -150);
         var plus = Step(row, "Plus", "+", 90);

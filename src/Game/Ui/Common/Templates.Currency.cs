@@ -17,14 +17,14 @@ public partial class CurrencyHolder
         holder.bg = bg.GetComponent<ThemedImage>();
         holder.icon = Themed.Image("Icon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(root).Node.GetComponent<ThemedImage>();
         var iconButton = Themed.Image("IconButton", raycast: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(root).Node;
-        iconButton.AddComponent<Button>();
+        iconButton.AddComponent(new CommonButton());
         holder.iconButton = iconButton;
         holder.amountText = Themed.Label("Amount", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 48, 0).Under(root).Node.GetComponent<Text>();
         var add = Themed.Button("AddButton", ButtonStyle.Primary).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-5, 0).Size(38, 38).Node;
         add.SetParent(root);
         add.GetComponent<ThemedImage>()!.Art = new PanelArt(UiTheme.Style(ButtonStyle.Primary) with { Radius = 19, ShadowSize = 2 }, "+", UiTheme.Colors.TextOnGold);
         add.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        add.AddComponent<Button>();
+        add.AddComponent(new CommonButton { scaler = true });
         holder.addButton = add;
         return root;
     }

@@ -200,8 +200,9 @@ public partial class HeroIconController
         var name = Themed.Label("Name", "", TextRole.Secondary, TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 1).Height(26).Pos(0, -4).Under(group).Node;
         icon.nameText = name.GetComponent<Text>();
         name.SetActive(false);
-        icon.inTeam = Themed.Label("InTeam", "出戰", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(70, 28).Under(content).Node;
-        UiTheme.Panel(UI.Node("InTeamBg").Fill().Under(icon.inTeam).Node, PanelStyle.Header).Node.SetAsFirstSibling();
+        icon.inTeam = UI.Node("InTeam").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(4, 24).Size(52, 24).Under(content).Node;
+        UiTheme.Panel(UI.Node("InTeamBg").Fill().Under(icon.inTeam).Node, PanelStyle.Header);
+        Themed.Label("InTeamLabel", "出戰", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(icon.inTeam).Node.GetComponent<Text>()!.FontSize = 16;
         icon.inTeam.SetActive(false);
         IconParts.Marks(icon, group);
         return root;

@@ -14,17 +14,17 @@ public partial class CommonRewardPopup
         var root = UI.Node("CommonRewardPopup").Fill().Node;
         var popup = ctx.Add<CommonRewardPopup>(root);
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Center).Size(760, 560).Under(root);
-        var panel = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(640, 330).Under(root).Node;
+        var panel = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(640, 290).Under(root).Node;
         panel.GetComponent<ThemedImage>()!.Art = new PanelArt(UiTheme.Style(PanelStyle.Dark) with { Edge = UiTheme.Colors.Gold, EdgeWidth = 2.5f });
         panel.GetComponent<ThemedImage>()!.RaycastTarget = true;
         popup.popup = panel;
         popup.titleText = PopupParts.Title(panel);
-        var slots = UI.Grid("RewardSlot", new Vector2(140, 190), new Vector2(8, 8), columns: 4).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(0, -14).Size(584, 230)
+        var slots = UI.Grid("RewardSlot", new Vector2(140, 190), new Vector2(8, 8), columns: 4).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -62).Size(584, 190)
             .Fit(FitMode.Unconstrained, FitMode.PreferredSize).Under(panel).Node;
         slots.GetComponent<GridLayoutGroup>()!.ChildAlignment = TextAnchor.UpperCenter;
         popup.RewardSlot = slots;
         popup.layoutGroup = [slots];
-        popup.borderLine = Themed.Label("TapToClose", "點擊空白處關閉", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -12).Size(400, 30).Under(panel).Node;
+        popup.borderLine = Themed.Label("TapToClose", "點擊空白處關閉", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -14).Size(400, 30).Under(panel).Node;
         popup.extensionSlot = new UiTemplate(InjectedObjectID.ExtensionSlot, ExtensionSlot.Build);
         return root;
     }
@@ -118,6 +118,7 @@ public partial class LevelUpPopup
         Themed.Label("Banner", "等級提升", TextRole.Display, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 4).Size(500, 70).Under(panel);
         Line(panel, "Level", -40, out popup.currentLevelText, out popup.newLevelText);
         Line(panel, "Ap", -96, out popup.currentApText, out popup.newApText);
+        Themed.Label("TapToClose", "點擊空白處關閉", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -14).Size(400, 30).Under(panel);
         popup.noUnlockTips = Themed.Label("NoUnlockTips", "更多玩法即將開放", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 24).Height(34).Under(panel).Node;
         popup.gameSystemReqiureLevelBar1 = Bar(ctx, panel, -150);
         popup.gameSystemReqiureLevelBar2 = Bar(ctx, panel, -222);

@@ -35,7 +35,8 @@ public partial class StatCellGroup
     /// <summary>A column of stat rows made from <see cref="StatCell.Build"/> on demand.</summary>
     public static Node Build(TemplateContext ctx)
     {
-        var column = UI.Column("StatCellGroup", spacing: 4).Size(520, 300).Node;
+        var column = UI.Column("StatCellGroup", spacing: 4).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(0)
+            .Fit(FitMode.Unconstrained, FitMode.PreferredSize).Node;
         var group = ctx.Add<StatCellGroup>(column);
         group.statObject = new UiTemplate("StatCell", StatCell.Build);
         group.statCellContainer = column;

@@ -205,6 +205,16 @@ public static class ArtCatalog
         return new EmblemArt(MaskShape.Hexagon, Hue(sprite), UiTheme.Colors.Darker(Hue(sprite), 0.55f), "物");
     }
 
+    /// <summary>A treasure box by the name of its animation: "Locked" grey and shut, "On" gold and glowing, "Unlocked" open.</summary>
+    public static Art TreasureBox(string state) => state switch
+    {
+        "On" => new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow), Chest(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "寶")),
+        "Unlocked" => Chest(UiTheme.Colors.Darker(UiTheme.Colors.Gold, 0.35f), UiTheme.Colors.Bronze, "空"),
+        _ => Chest(UiTheme.Colors.Grey(UiTheme.Colors.Gold), UiTheme.Colors.WellEdge, "寶"),
+    };
+
+    static Art Chest(Color body, Color edge, string glyph) => new EmblemArt(MaskShape.Shield, body, edge, glyph, UiTheme.Colors.TextOnGold, 0.8f);
+
     // ---------- helpers
 
     static readonly Color[] Hues =

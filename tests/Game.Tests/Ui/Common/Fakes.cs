@@ -60,6 +60,14 @@ sealed class FakeSouls : IUserSouls
 /// <summary>The settings rows the widget tests use, and a screen host with the fakes bound.</summary>
 static class WidgetWorld
 {
+    /// <summary>Loads the level tables too (for hosts that write them).</summary>
+    public static ScreenHost Loaded(this ScreenHost host)
+    {
+        host.Settings<Game.Settings.UserLevelSettingManager>();
+        host.Settings<Game.Settings.GameSystemReqiureLevelSettingManager>();
+        return host;
+    }
+
     public static readonly Dictionary<string, string> Settings = new()
     {
         ["/ConfigData/ItemSetting.json"] = """
@@ -78,7 +86,8 @@ static class WidgetWorld
         ["/ConfigData/MonsterGodSetting.json"] = """[{"monsterGodId":"9001","rarity":2,"star":1},{"monsterGodId":"9002","rarity":5,"star":1}]""",
     };
 
-    public static ScreenHost Host(FakeUserItems? items = null, FakeAccount? account = null, FakeSouls? souls = null, Action<ScreenHostOptions>? more = null)
+    public static ScreenHost Host(FakeUserItems? items = null, FakeAccount? account = null, FakeSouls? souls = null, Action<ScreenHostOptions>? more = null,
+        Engine.Rendering.IRenderer? renderer = null)
     {
         var host = new ScreenHost(o =>
         {
@@ -91,7 +100,7 @@ static class WidgetWorld
                 s.AddSingleton<IUserSouls>(souls ?? new FakeSouls());
             });
             more?.Invoke(o);
-        });
+        }, renderer);
         host.Settings<Game.Settings.ItemSettingManager>();
         host.Settings<Game.Settings.HeroSettingManager>();
         host.Settings<Game.Settings.GadgetSettingManager>();

@@ -54,6 +54,13 @@ sealed class WidgetHost : IDisposable
 
     public void Frames(int n = 1) => Loop.RunFrames(n);
 
+    /// <summary>Runs a frame and returns what it drew.</summary>
+    public IReadOnlyList<DrawCall> Frame()
+    {
+        Loop.RunFrames(1);
+        return Renderer.Calls;
+    }
+
     public void Seconds(float s) => Loop.RunSeconds(s);
 
     public void Dispose()

@@ -65,12 +65,13 @@ sealed class Sheet
     float _x, _y, _rowHeight;
     const float Margin = 16;
 
-    public Sheet(GameLoop loop, PanelStyle background = PanelStyle.Dim)
+    public Sheet(GameLoop loop, int sortingOrder = 0)
     {
         _loop = loop;
-        var canvas = UI.Canvas("SheetCanvas").Node;
+        var canvas = UI.Canvas("SheetCanvas", sortingOrder).Node;
         canvas.GetComponent<CanvasScaler>()!.ReferenceResolution = new Vector2(GameWindowFixture.Width, GameWindowFixture.Height);
-        var bg = UI.Image("Background", UiTheme.Colors.Night).Fill().Under(canvas);
+        Canvas = canvas;
+        UI.Image("Background", UiTheme.Colors.Night).Fill().Under(canvas);
         _content = UI.Node("Content").Fill().Under(canvas).Node;
         loop.Add(canvas);
         _x = Margin; _y = Margin;
@@ -79,6 +80,24 @@ sealed class Sheet
 
     public float Width { get; }
     public Node Content => _content;
+    public Node Canvas { get; }
+
+    /// <summary>Starts a new row, <paramref name="gap"/> below the last.</summary>
+    public void NewRow(float gap = 0)
+    {
+        if (_x == Margin) return;
+        _x = Margin;
+        _y += _rowHeight + Margin + gap;
+        _rowHeight = 0;
+    }
+
+    /// <summary>A cell whose content is built at <paramref name="scale"/>: <paramref name="width"/> and <paramref name="height"/> are the content's own size.</summary>
+    public Node Scaled(string caption, float width, float height, float scale, Action<Node> fill) =>
+        Cell(caption, width * scale, height * scale, cell =>
+        {
+            var inner = UI.Node("Scaled").Anchor(AnchorPreset.Center).Size(width, height).Scale(scale).Under(cell).Node;
+            fill(inner);
+        });
 
     /// <summary>A cell of the given size with a caption below; <paramref name="fill"/> puts content under the cell node.</summary>
     public Node Cell(string caption, float width, float height, Action<Node> fill)

@@ -1,0 +1,126 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Tests.Ui.Common;
+using Game.Ui.Theme;
+
+namespace Game.Tests.Ui.Theme;
+
+public sealed class ThemeTests : IDisposable
+{
+    readonly WidgetHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    ThemedImage Image(Art? art)
+    {
+        var node = Themed.Image("Picture", art).Anchor(AnchorPreset.Center).Size(100, 100).Under(_host.Canvas).Node;
+        _host.Frames();
+        return node.GetComponent<ThemedImage>()!;
+    }
+
+    IEnumerable<DrawCall> DrawsOf(Node node)
+    {
+        var bounds = node.WorldBounds;
+        return _host.Frame().Where(c => c.Dest.Overlaps(bounds));
+    }
+
+    [Fact]
+    public void Without_a_sprite_the_art_is_drawn_and_a_sprite_replaces_it()
+    {
+        var image = Image(ArtCatalog.ItemFrame(4));
+        var drawn = DrawsOf(image.Node).ToList();
+        Assert.Contains(drawn, c => c.Kind == DrawKind.RoundedOutline && c.Color == UiTheme.Colors.ItemRarity(4));
+        Assert.DoesNotContain(drawn, c => c.Kind == DrawKind.Texture);
+
+        image.Sprite = Sprite.Of(_host.Renderer.CreateTexture("frame", 4, 4, new byte[64]));
+        drawn = DrawsOf(image.Node).ToList();
+        Assert.Single(drawn, c => c.Kind == DrawKind.Texture && c.Texture == "frame");
+        Assert.DoesNotContain(drawn, c => c.Kind == DrawKind.RoundedOutline);
+    }
+
+    [Fact]
+    public void Asking_for_another_sprite_drops_the_old_one_and_shows_the_new_names_art()
+    {
+        var image = Image(null);
+        image.Request("ItemIcon", "Gold");
+        var gold = image.Art;
+        Assert.IsType<EmblemArt>(gold);
+        image.Sprite = Sprite.Of(_host.Renderer.CreateTexture("gold", 4, 4, new byte[64]));
+        image.Request("ItemIcon", "Gold");
+        Assert.NotNull(image.Sprite);
+        image.Request("ItemIcon", "GEM");
+        Assert.Null(image.Sprite);
+        Assert.NotSame(gold, image.Art);
+        Assert.Equal(("ItemIcon", "GEM"), image.SpriteKey);
+        image.Request("Unknown", "whatever");
+        Assert.Equal(MaskShape.Diamond, ((EmblemArt)image.Art!).Shape);
+    }
+
+    [Theory]
+    [InlineData("Frame_Item", "frame_item_frame_05", typeof(PanelArt))]
+    [InlineData("Frame_Item", "Frame_Item_Slot", typeof(PanelArt))]
+    [InlineData("FrameHero", "herostar_s_on", typeof(MaskArt))]
+    [InlineData("FrameHero", "frame_heroitem_frame_03", typeof(PanelArt))]
+    [InlineData("IconHeroType", "icon_herotype_faction_1000_s", typeof(EmblemArt))]
+    [InlineData("IconHero", "1205", typeof(PortraitArt))]
+    [InlineData("ItemIcon", "Item_1002001", typeof(EmblemArt))]
+    [InlineData("Frame_Item_HeroSoul", "Itemframe_herosoul_fram_02_effect", typeof(MaskArt))]
+    public void Every_sprite_name_the_widgets_ask_for_has_a_stand_in(string atlas, string sprite, Type kind) =>
+        Assert.IsType(kind, ArtCatalog.For(atlas, sprite));
+
+    [Theory]
+    [InlineData("Frame_Item", "frame_item_frame_0x")]
+    [InlineData("SomeAtlas", "anything")]
+    public void Names_it_cannot_read_get_no_stand_in(string atlas, string sprite) => Assert.Null(ArtCatalog.For(atlas, sprite));
+
+    [Fact]
+    public void A_greyed_image_draws_its_art_in_grey_and_the_tint_fades_it()
+    {
+        var image = Image(new MaskArt(MaskShape.Circle, UiTheme.Colors.Positive));
+        image.Grey = true;
+        image.Color = new Color(255, 255, 255, 128);
+        var circle = DrawsOf(image.Node).Single(c => c.Kind == DrawKind.Texture);
+        Assert.Equal(circle.Color.R, circle.Color.G);
+        Assert.Equal(circle.Color.G, circle.Color.B);
+        Assert.InRange(circle.Color.A, 120, 135);
+    }
+
+    [Fact]
+    public void A_filled_bar_draws_its_art_cut_to_the_filled_part()
+    {
+        var image = Image(new PanelArt(UiTheme.Style(PanelStyle.BarFill)));
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.25f;
+        var drawn = DrawsOf(image.Node).ToList();
+        var bounds = image.Node.WorldBounds;
+        Assert.All(drawn.Where(c => c.Clip != null), c => Assert.Equal(bounds.Width * 0.25f, c.Clip!.Value.Width, 1));
+        image.FillAmount = 0;
+        Assert.Empty(DrawsOf(image.Node));
+    }
+
+    [Fact]
+    public void Panels_and_buttons_take_their_style_on_a_node_once()
+    {
+        var node = UI.Node("Box").Size(200, 80).Under(_host.Canvas).Node;
+        var panel = UiTheme.Panel(node, PanelStyle.Light);
+        Assert.Same(panel, UiTheme.Button(node, ButtonStyle.Danger));
+        Assert.Equal(UiTheme.Style(ButtonStyle.Danger), ((PanelArt)panel.Art!).Style);
+        var text = Themed.Label("Label", "確定", TextRole.Title).Node.GetComponent<Text>()!;
+        Assert.Equal(UiTheme.TextSize.Title, text.FontSize);
+        Assert.NotNull(text.Node.GetComponent<Outline>());
+        Assert.Throws<InvalidOperationException>(() => UiTheme.Panel(UI.Image("Plain", Color.White).Node, PanelStyle.Dark));
+    }
+
+    [Fact]
+    public void Shape_masks_cover_their_inside_and_leave_the_corners_clear()
+    {
+        foreach (var shape in Enum.GetValues<MaskShape>())
+        {
+            var px = ShapeMasks.Render(shape);
+            int Alpha(int x, int y) => px[(y * ShapeMasks.Size + x) * 4 + 3];
+            Assert.Equal(0, Alpha(0, 0));
+            if (shape != MaskShape.Check) Assert.True(Alpha(ShapeMasks.Size / 2, ShapeMasks.Size / 2 + 4) > 200, shape.ToString());
+        }
+    }
+}
