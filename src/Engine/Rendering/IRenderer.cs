@@ -95,6 +95,14 @@ public interface IRenderer : IDisposable
     void RequestScreenshot(string path);
 }
 
+static class QuadBounds
+{
+    /// <summary>The bounding box of a quad's four corners.</summary>
+    public static Rect Of(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3) =>
+        Rect.FromMinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
+            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+}
+
 /// <summary>A texture handle. Invalid handles (missing file, no window) draw as placeholders.</summary>
 public interface ITexture : IDisposable
 {

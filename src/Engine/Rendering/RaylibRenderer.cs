@@ -212,8 +212,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
     {
-        var bounds = Rect.FromMinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
-            MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+        var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;

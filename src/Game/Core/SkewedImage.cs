@@ -7,6 +7,7 @@ namespace Game.Core;
 /// <summary>
 /// An image whose four corners can be pushed apart or together (slanted banners and tabs). The offsets
 /// are in layout units, y up, like the node's own rect; with all four at zero it draws as a plain image.
+/// Skewed, it draws its sprite (or its colour) whole over the moved corners, as a simple image does.
 /// </summary>
 public class SkewedImage : Image
 {

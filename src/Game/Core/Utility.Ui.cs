@@ -53,7 +53,7 @@ public static partial class Utility
 
     static IEnumerator CellSlideIn(Node parent, Action? onFinish, float startPos, bool vertical)
     {
-        LayoutRebuilder.MarkDirty(parent);
+        LayoutRebuilder.ForceRebuild(parent);
         foreach (var child in parent.Children.ToArray())
         {
             if (child.IsDestroyed) break;
@@ -81,7 +81,7 @@ public static partial class Utility
     {
         if (haveWaitTime) yield return new WaitForSeconds(0.3f);
         if (parent.GetComponent<FadeGroup>() is { } group) group.Alpha = 1;
-        LayoutRebuilder.MarkDirty(parent);
+        LayoutRebuilder.ForceRebuild(parent);
         var width = parent.Loop?.ScreenSize.X ?? 720f;
         for (var i = 0; i < content.Count; i++)
         {

@@ -58,6 +58,19 @@ public sealed class UtilityUiTests
     }
 
     [Fact]
+    public void A_slide_in_lays_the_cells_out_first_and_slides_each_to_its_place()
+    {
+        using var loop = new GameLoop();
+        var list = loop.Add(UI.Column("List").Size(400, 600).Node);
+        for (var i = 0; i < 3; i++) UI.Node("Cell" + i).Size(400, 100).Under(list);
+        Utility.CellAnimateMoveVertical(list, null, -50);
+        loop.RunSeconds(0.5f);
+        var ys = list.Children.Select(c => c.AnchoredPosition.Y).ToArray();
+        Assert.Equal(100, ys[0] - ys[1], 1);
+        Assert.Equal(100, ys[1] - ys[2], 1);
+    }
+
+    [Fact]
     public void Disposing_a_slide_in_stops_it()
     {
         using var loop = new GameLoop();

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Animation;
 using Engine.Rendering;
 using Engine.Storage;
 
@@ -146,6 +147,30 @@ public sealed class AssetBundle : IDisposable
         var texture = LoadTexture(entry.Name, renderer);
         if (texture == null || frames == null) return null;
         return SpriteAtlas.FromJson(renderer, entry.Name, texture, System.Text.Encoding.UTF8.GetString(frames));
+    }
+
+    /// <summary>A file of the bundle by its path inside it (a skeleton's picture), or null; it never reads outside the bundle.</summary>
+    public byte[]? LoadFile(string file) => _unloaded || string.IsNullOrEmpty(file) ? null : _read(file);
+
+    /// <summary>
+    /// A skeleton object (empty name: the main object) read as the engine's skeleton description, or null when
+    /// the bundle has no skeleton of that name or it does not parse. <paramref name="folder"/> is the description's
+    /// folder inside the bundle, where its skins' pictures are named from.
+    /// </summary>
+    public SkeletonData? LoadSkeleton(string? objectName, out string folder)
+    {
+        folder = "";
+        var entry = GetEntry(objectName ?? "");
+        if (entry == null || entry.Type != "skeleton") return null;
+        var text = LoadText(entry.Name);
+        if (text == null) return null;
+        folder = Path.GetDirectoryName(entry.File.TrimStart('/'))?.Replace('\\', '/') ?? "";
+        try { return SkeletonData.Parse(text, entry.Name); }
+        catch (JsonException e)
+        {
+            Logger.Warning($"skeleton {entry.Name} of bundle {name} unreadable: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the objects made from it are freed too.</summary>

@@ -1,4 +1,7 @@
+using Engine.Animation;
 using Engine.Audio;
+using Engine.Core;
+using Engine.Ui;
 using Engine.Rendering;
 
 namespace Game.Core.Resources;
@@ -43,6 +46,56 @@ public class ResourceBase<T> where T : class
 public sealed class AssetBundleRes : ResourceBase<AssetBundle>
 {
     internal AssetBundleRes(AssetBundle? res, string name, ResourceType type) : base(res, name, type) { }
+
+    /// <summary>
+    /// The template of a skeleton of the bundle (empty name: its main object): each instance is a node of that
+    /// name with a <see cref="BundleSkeletonGraphic"/>. Null when the bundle has no such skeleton. Our skeletons
+    /// need no shader set up after loading.
+    /// </summary>
+    public UiTemplate? GetSpinePrefab(string? name)
+    {
+        if (res is not { } bundle || bundle.LoadSkeleton(name, out var folder) is not { } data) return null;
+        return new UiTemplate(data.Name, _ =>
+        {
+            var node = new Node(data.Name);
+            node.AddComponent(new BundleSkeletonGraphic(data, bundle, folder));
+            return node;
+        });
+    }
+
+    /// <summary>The same for skeletons shown in the world: one kind of skeleton serves both.</summary>
+    public UiTemplate? GetSpineAnimationPrefab(string? name) => GetSpinePrefab(name);
+
+    /// <summary>
+    /// A skeleton made from the bundle's description <paramref name="skeletonDataName"/>: on a new node, or added
+    /// to <paramref name="go"/>; with the skin <paramref name="skinName"/> and <paramref name="animationName"/>
+    /// looping on track 0 when given. The atlas and material objects of other runtimes have no part here: the
+    /// description names its pictures. Null when the bundle has no such description, or <paramref name="go"/>
+    /// already carries a skeleton of another kind.
+    /// </summary>
+    public SkeletonGraphic? CreateSpine(string? assetName, string skeletonDataName, string? skinName, string? materialName, string? animationName, Node? go = null)
+    {
+        if (res is not { } bundle || bundle.LoadSkeleton(skeletonDataName, out var folder) is not { } data) return null;
+        var node = go ?? new Node(data.Name);
+        BundleSkeletonGraphic skeleton;
+        switch (node.GetComponent<SkeletonGraphic>())
+        {
+            case null:
+                skeleton = node.AddComponent(new BundleSkeletonGraphic(data, bundle, folder));
+                break;
+            case BundleSkeletonGraphic existing:
+                existing.SetData(data, bundle, folder);
+                skeleton = existing;
+                break;
+            default:
+                Logger.Warning($"CreateSpine: {node.Name} already has a skeleton");
+                return null;
+        }
+        if (!string.IsNullOrEmpty(skinName) && !skeleton.Player.SetSkin(skinName))
+            Logger.Warning($"skeleton {data.Name} has no skin {skinName}");
+        if (!string.IsNullOrEmpty(animationName)) skeleton.SetAnimation(0, animationName, true);
+        return skeleton;
+    }
 }
 
 public sealed class AtlasRes : ResourceBase<SpriteAtlas>

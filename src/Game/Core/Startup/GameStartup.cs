@@ -78,6 +78,9 @@ public sealed class GameStartup : IDisposable
 
     public static GameStartup Start(GameLoop loop, IRenderer renderer, GameStartupOptions options)
     {
+        // An exception a subscriber throws ends up here rather than silently lost.
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(Logger.LogException);
+
         // The settings tables and the asset update must agree on the download root.
         Config.UsePersistentDataPath(options.Data.Root);
 

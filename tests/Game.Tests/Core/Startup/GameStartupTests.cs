@@ -45,6 +45,18 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
+    public void Unhandled_stream_exceptions_are_logged()
+    {
+        var marker = Guid.NewGuid().ToString("N");
+        var lines = new List<string>();
+        void Capture(string line) { if (line.Contains(marker)) lines.Add(line); }
+        Logger.LineWritten += Capture;
+        try { R3.ObservableSystem.GetUnhandledExceptionHandler()(new InvalidOperationException(marker)); }
+        finally { Logger.LineWritten -= Capture; }
+        Assert.Single(lines);
+    }
+
+    [Fact]
     public void The_main_scene_loads_headless_with_its_canvas_and_ends_the_page_out()
     {
         var ui = _host.Game.UIManager;
