@@ -9,6 +9,7 @@ using Game.Core.Sound;
 using Game.Net.Assets;
 using Game.Net.Login;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -185,7 +186,16 @@ public sealed partial class LoginPage : PageContainer
     {
         uiManager.HideLoginLoading();
         ShowContent();
-        Open<LoginConfirmPopup>(LoginSceneTemplates.LoginConfirmPopup)?.Setup(prompt);
+        if (Open<CommonConfirmPopup>(InjectedObjectID.CommonConfirmPopup) is not { } popup) return;
+        // The gates come without a title: the ribbon then names the popup a notice.
+        var title = string.IsNullOrEmpty(prompt.Title) ? Localization.Get("LoginNoticeTitle") : prompt.Title;
+        popup.Setup(title, prompt.Text, prompt.Confirm, null, prompt.CloseSelfAfterConfirm, prompt.ShowCancel,
+            LoginPrompt.FontSize, LoginPrompt.Width, LoginPrompt.Height);
+        popup.confirmBtn?.SetActive(prompt.ShowConfirm);
+        popup.closeBtn?.SetActive(prompt.ShowClose);
+        // The gates must stay up, and the other prompts wait for a button.
+        popup.isFullPagebuttonActive = false;
+        if (popup.contextext != null) popup.contextext.RichText = false; // gate texts come from the server
     }
 
     void ShowDownloadPopup(long fileSize)

@@ -5,16 +5,11 @@ namespace Game.Net.LoginScene;
 /// <summary>The login scene's screen templates, given to the screen-template registry before it is installed.</summary>
 public static class LoginSceneTemplates
 {
-    /// <summary>The confirm popup of the login's prompts; the login owns it until the common confirm popup exists.</summary>
-    public const string LoginConfirmPopup = "LoginConfirmPopup";
-    public const string LoginConfirmPopupPath = "UI/LoginPage/LoginConfirmPopup";
-
     public static void Register(ScreenTemplateRegistry r)
     {
         r.Add(InjectedObjectID.LoginPage, "UI/LoginPage/LoginPage", LoginPage.Build);
         r.Add(InjectedObjectID.AnnouncementPopup, "UI/LoginPage/AnnouncementPopup", AnnouncementPopup.Build);
         r.Add(InjectedObjectID.ServerSelectPopup, "UI/LoginPage/ServerSelectPopup", ServerSelectPopup.Build);
         r.Add(InjectedObjectID.LoginDownloadPopup, "UI/LoginPage/LoginDownloadPopup", LoginDownloadPopup.Build);
-        r.Add(LoginConfirmPopup, LoginConfirmPopupPath, Game.Net.LoginScene.LoginConfirmPopup.Build);
     }
 }

@@ -188,16 +188,43 @@ public sealed class LoginPageTests : IDisposable
         _host.LoadLogin();
         _host.Until(() => _host.Flow.Stage.CurrentValue is LoginStage.UpdateRequired or LoginStage.Maintenance, "a gate");
         _host.Frames(20);
-        var popup = _host.Popup<LoginConfirmPopup>();
-        Assert.Equal(update ? "請更新" : "維護中", popup.contextText!.Value);
-        Assert.Equal(update, popup.confirmButton!.Node.ActiveSelf);
-        Assert.False(popup.closeButton!.Node.ActiveSelf);
-        Assert.False(popup.cancelButton!.Node.ActiveSelf);
+        var popup = _host.Popup<CommonConfirmPopup>();
+        Assert.Equal(Localization.Get("LoginNoticeTitle"), popup.titleText!.Value);
+        Assert.Equal(update ? "請更新" : "維護中", popup.contextext!.Value);
+        Assert.Equal(update, popup.confirmBtn!.ActiveSelf);
+        Assert.False(popup.closeBtn!.ActiveSelf);
+        Assert.False(popup.cancelBtn!.ActiveSelf);
 
         // A tap beside it leaves it up, and the login goes no further.
         _host.Driver.Click(new System.Numerics.Vector2(20, 20));
         _host.Frames(120);
-        Assert.True(_host.Shows(nameof(LoginConfirmPopup)));
+        Assert.Same(popup, _host.Popup<CommonConfirmPopup>());
+        Assert.False(popup.IsClosing);
         Assert.Empty(_host.Wire.ConnectCalls);
+    }
+
+    [Fact]
+    public void Confirming_the_asset_error_closes_it_and_shows_retry_which_asks_for_the_list_again()
+    {
+        _host.LatestFails = true;
+        _host.LoadLogin();
+        _host.Until(LoginStage.AssetError);
+        _host.Frames(20);
+        var popup = _host.Popup<CommonConfirmPopup>();
+        Assert.Equal((Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetErrorPopupContent")), (popup.titleText!.Value, popup.contextext!.Value));
+        Assert.False(popup.cancelBtn!.ActiveSelf);
+        Assert.False(_host.Shows("RetryButton"));
+
+        _host.Click(popup.confirmBtn!);
+        _host.Frames(20);
+        Assert.False(_host.Shows(nameof(CommonConfirmPopup)));
+        Assert.True(_host.Shows("AccountPanel"));
+        var asked = _host.LatestListRequests;
+
+        _host.LatestFails = false;
+        _host.Click("RetryButton");
+        _host.Until(LoginStage.Ready);
+        Assert.Equal(asked + 1, _host.LatestListRequests);
+        Assert.False(_host.Shows("RetryButton"));
     }
 }

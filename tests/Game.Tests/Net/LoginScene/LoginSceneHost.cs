@@ -47,6 +47,8 @@ public sealed class LoginSceneHost : IDisposable
     public Func<string, FakeAnswer?> ServerList { get; set; }
     public List<DownloadInfo> Latest { get; } = [];
     public Dictionary<string, byte[]> Bodies { get; } = new();
+    /// <summary>The latest asset list answers with a server error.</summary>
+    public bool LatestFails { get; set; }
     /// <summary>File downloads wait for <see cref="AnswerFiles"/>.</summary>
     public bool HoldFiles { get; set; }
 
@@ -91,7 +93,7 @@ public sealed class LoginSceneHost : IDisposable
     {
         if (r.Path == "/" + APIPath.GetServerInfos) return ServerList(new Uri(r.Url).Host);
         if (r.Path == "/" + APIPath.LoginGameAccountByPlatform) return FakeAnswer.Json(NetHost.LoginInfoJson());
-        if (r.Path == "/api/game-data/hash/latest") return FakeAnswer.Ok(WireJson.Encode(Latest.ToArray()));
+        if (r.Path == "/api/game-data/hash/latest") return LatestFails ? FakeAnswer.Http(500) : FakeAnswer.Ok(WireJson.Encode(Latest.ToArray()));
         if (r.Path.StartsWith("/files/", StringComparison.Ordinal))
         {
             if (HoldFiles) return null;
@@ -128,6 +130,7 @@ public sealed class LoginSceneHost : IDisposable
     public LoginFlow Flow => Page.Flow;
 
     public int ServerListRequests => Web.Requests.Count(r => r.Path == "/" + APIPath.GetServerInfos);
+    public int LatestListRequests => Web.Requests.Count(r => r.Path == "/api/game-data/hash/latest");
     public int Sent(string name) => Wire.SentNames.Count(n => n == name);
 
     public void LoadLogin()

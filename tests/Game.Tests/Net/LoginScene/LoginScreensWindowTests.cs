@@ -74,6 +74,14 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
             host.Frames(30);
             shots.Add(host.Capture(Path.Combine(dir, "login-maintenance.png")));
         }
+        using (var host = new LoginSceneHost(renderer: window.Renderer))
+        {
+            host.ServerList = _ => FakeAnswer.Json(new { serverDomain = "https://game.test", servers = host.Servers, isUpdateRequired = true, updateUrl = "https://store.test/update", updateMessage = "發現新版本，請前往商店更新後再進入遊戲。" });
+            host.LoadLogin();
+            host.Until(LoginStage.UpdateRequired);
+            host.Frames(30);
+            shots.Add(host.Capture(Path.Combine(dir, "login-update.png")));
+        }
         foreach (var shot in shots) Assert.True(File.Exists(shot), shot);
     }
 }
