@@ -10,15 +10,26 @@ namespace Engine.Core;
 public sealed class MainThreadQueue : SynchronizationContext
 {
     readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> _queue = new();
+    readonly ManualResetEventSlim _posted = new();
     int _ownerThread = -1;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
 
     public int Pending => _queue.Count;
 
-    public void Post(Action action) => _queue.Enqueue((static s => ((Action)s!)(), action));
+    public void Post(Action action) => Post(static s => ((Action)s!)(), action);
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        _posted.Set();
+    }
+
+    /// <summary>
+    /// Blocks until something is posted or <paramref name="timeout"/> passes; true when work is waiting.
+    /// For hosts that have nothing to do until a background thread answers (end-to-end tests).
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout) => !_queue.IsEmpty || _posted.Wait(timeout) || !_queue.IsEmpty;
 
     /// <summary>Runs inline on the main thread; elsewhere posts and blocks until the loop has run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
@@ -50,6 +61,7 @@ public sealed class MainThreadQueue : SynchronizationContext
     /// <summary>Runs what was queued before this call; work posted while pumping waits for the next frame.</summary>
     internal void Pump()
     {
+        _posted.Reset();
         var n = _queue.Count;
         while (n-- > 0 && _queue.TryDequeue(out var item))
         {

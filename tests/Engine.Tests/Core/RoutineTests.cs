@@ -156,6 +156,20 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void Waiting_for_work_wakes_on_a_post_and_gives_up_when_nothing_comes()
+    {
+        var loop = new GameLoop();
+        Assert.False(loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(1)));
+        var poster = new Thread(() => loop.MainThread.Post(() => { }));
+        poster.Start();
+        Assert.True(loop.MainThread.WaitForWork(TimeSpan.FromSeconds(30)));
+        poster.Join();
+        loop.RunFrames(1);
+        Assert.Equal(0, loop.MainThread.Pending);
+        Assert.False(loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(1)));
+    }
+
+    [Fact]
     public void R3_timer_fires_on_the_frame_engine_time_passes_it()
     {
         var loop = new GameLoop();

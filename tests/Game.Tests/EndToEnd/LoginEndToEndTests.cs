@@ -66,15 +66,10 @@ public class LoginEndToEndTests
         }
 
         /// <summary>Steps frames (1/60 s of game time each) while the server works, until the condition holds.</summary>
-        public async Task Until(Func<bool> condition, string because)
+        public Task Until(Func<bool> condition, string because)
         {
-            var deadline = DateTime.UtcNow + DevServer.Timeout;
-            while (!condition())
-            {
-                if (DateTime.UtcNow > deadline) throw new TimeoutException($"{because}: not reached (stage {Flow.Stage.CurrentValue})");
-                Loop.Step(1f / 60f);
-                await Task.Delay(1);
-            }
+            RealTimeFrames.StepUntil(Loop, condition, () => $"{because} (stage {Flow.Stage.CurrentValue})");
+            return Task.CompletedTask;
         }
 
         public Task Until(LoginStage stage) => Until(() => Flow.Stage.CurrentValue == stage, $"stage {stage}");

@@ -24,10 +24,6 @@ namespace Game.Tests.EndToEnd;
 [Collection(CoreStatics.Name)]
 public sealed class LoginSceneEndToEndTests(DevServerFixture fixture) : IClassFixture<DevServerFixture>, IDisposable
 {
-    // Frames are cheap headless; the bound only stops a hung run. Real sockets answer in real time,
-    // and each frame pumps what they posted to the main thread.
-    const int MaxFrames = 2_000_000;
-
     readonly string _folder = Directory.CreateTempSubdirectory("login-e2e-").FullName;
     readonly ApiPathScope _apiPath = new();
 
@@ -62,7 +58,8 @@ public sealed class LoginSceneEndToEndTests(DevServerFixture fixture) : IClassFi
             loop.Scenes.Load(GameStartup.LoginScene);
             var page = game.Scenes.LoginPage!;
             var flow = page.Flow;
-            void Until(Func<bool> done, string what) => loop.RunUntil(done, MaxFrames, because: $"{what} (stage {flow.Stage.CurrentValue})\n{server.RecentOutput}");
+            void Until(Func<bool> done, string what) =>
+                RealTimeFrames.StepUntil(loop, done, () => $"{what} (stage {flow.Stage.CurrentValue})\n{server.RecentOutput}");
 
             // The race, the connection, the platform and account logins, then the download offer.
             Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
