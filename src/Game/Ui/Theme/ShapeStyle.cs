@@ -38,6 +38,7 @@ public sealed record ShapeStyle
 public static class ShapePainter
 {
     const int ShadowLayers = 4;
+    static readonly float[] GlossSteps = [0.42f, 0.24f];
 
     /// <summary>
     /// Draws <paramref name="style"/> into <paramref name="dest"/> (screen pixels); <paramref name="scale"/>
@@ -65,9 +66,20 @@ public static class ShapePainter
 
         if (style.Gloss.A > 0)
         {
+            // The upper part of the inner shape itself (clipped), so round shapes keep their outline; two
+            // steps of half the gloss soften its lower edge.
             float inset = MathF.Max(2, style.EdgeWidth * scale);
-            var gloss = new Rect(dest.X + inset, dest.Y + inset, dest.Width - 2 * inset, (dest.Height - 2 * inset) * 0.42f);
-            if (gloss.Width > 0 && gloss.Height > 0) Fill(r, gloss, MathF.Min(MathF.Max(0, radius - inset), gloss.Height / 2), paint(style.Gloss));
+            var inner = new Rect(dest.X + inset, dest.Y + inset, dest.Width - 2 * inset, dest.Height - 2 * inset);
+            float innerRadius = MathF.Max(0, radius - inset);
+            var half = paint(style.Gloss.Fade(0.5f));
+            foreach (var share in GlossSteps)
+            {
+                var area = inner with { Height = inner.Height * share };
+                if (area.Width <= 0 || area.Height <= 0) continue;
+                r.PushClip(area);
+                Fill(r, inner, innerRadius, half);
+                r.PopClip();
+            }
         }
 
         if (style.InnerEdge.A > 0)
