@@ -94,7 +94,11 @@ public sealed class ThemeTests : IDisposable
         image.FillAmount = 0.25f;
         var drawn = DrawsOf(image.Node).ToList();
         var bounds = image.Node.WorldBounds;
-        Assert.All(drawn.Where(c => c.Clip != null), c => Assert.Equal(bounds.Width * 0.25f, c.Clip!.Value.Width, 1));
+        var clips = drawn.Where(c => c.Clip != null).Select(c => c.Clip!.Value).ToList();
+        Assert.NotEmpty(clips);
+        // Nothing reaches past the filled quarter; the art itself spans all of it.
+        Assert.All(clips, c => Assert.True(c.XMax <= bounds.X + bounds.Width * 0.25f + 0.1f, $"{c} leaves the filled part"));
+        Assert.Equal(bounds.Width * 0.25f, clips.Max(c => c.Width), 1);
         image.FillAmount = 0;
         Assert.Empty(DrawsOf(image.Node));
     }
