@@ -81,12 +81,18 @@ public class SkeletonGraphic : Graphic
 
     ITexture PictureFor(IRenderer renderer)
     {
-        var path = Data.PicturePath(_player.Skin);
+        var path = PictureKey();
         if (_picture != null && path == _picturePath) return _picture;
         ReleasePicture();
         _picturePath = path;
-        return _picture = path != null ? renderer.LoadTexture(path) : renderer.MissingTexture(Data.Name);
+        return _picture = (path != null ? LoadPicture(renderer, path) : null) ?? renderer.MissingTexture(Data.Name);
     }
+
+    /// <summary>Names the current skin's picture; a new name makes the graphic load it again.</summary>
+    protected virtual string? PictureKey() => Data.PicturePath(_player.Skin);
+
+    /// <summary>Loads the picture a key names (a file by default); null draws the placeholder.</summary>
+    protected virtual ITexture? LoadPicture(IRenderer renderer, string key) => renderer.LoadTexture(key);
 
     void ReleasePicture()
     {
