@@ -125,28 +125,24 @@ public static class ArtCatalog
     static readonly (string glyph, string color)[] Classes =
         [("坦", "#5B8DEF"), ("戰", "#E0544B"), ("射", "#4FBF6B"), ("輔", "#E8B54A"), ("破", "#A35BE8"), ("全", "#8A90A2")];
 
-    static readonly Dictionary<int, (string glyph, string color)> Factions = new()
-    {
-        [1] = ("聖", "#E8B54A"), [2] = ("城", "#D9573F"), [3] = ("海", "#3D9BE9"), [4] = ("冥", "#8B4FD6"), [1000] = ("全", "#8A90A2"),
-    };
+    static readonly Dictionary<int, string> FactionGlyphs = new() { [1] = "聖", [2] = "城", [3] = "海", [4] = "冥", [1000] = "全" };
 
     static readonly (string glyph, string color)[] Genders = [("男", "#4A90E2"), ("女", "#E85A9B"), ("？", "#8A90A2")];
 
     /// <summary>The class badge of a hero type (TANK … ALL).</summary>
     public static Art ClassBadge(int type1) => Badge(MaskShape.Shield, Pick(Classes, type1 - 1));
 
-    public static Art FactionBadge(int campsite1) =>
-        Badge(MaskShape.Hexagon, Factions.TryGetValue(campsite1, out var f) ? f : ("？", "#8A90A2"));
+    public static Art FactionBadge(int campsite1) => FactionGlyphs.TryGetValue(campsite1, out var glyph)
+        ? Badge(MaskShape.Hexagon, glyph, UiTheme.Colors.Camp((Campsite)(campsite1 - 1)))
+        : Badge(MaskShape.Hexagon, ("？", "#8A90A2"));
 
     public static Art GenderBadge(int gender1) => Badge(MaskShape.Circle, Pick(Genders, gender1 - 1));
 
     static (string, string) Pick((string, string)[] table, int i) => i >= 0 && i < table.Length ? table[i] : ("？", "#8A90A2");
 
-    static Art Badge(MaskShape shape, (string glyph, string color) look)
-    {
-        var c = Color.Hex(look.color);
-        return new EmblemArt(shape, c, UiTheme.Colors.Darker(c, 0.55f), look.glyph, Color.White);
-    }
+    static Art Badge(MaskShape shape, (string glyph, string color) look) => Badge(shape, look.glyph, Color.Hex(look.color));
+
+    static Art Badge(MaskShape shape, string glyph, Color c) => new EmblemArt(shape, c, UiTheme.Colors.Darker(c, 0.55f), glyph, Color.White);
 
     static Art? HeroType(string sprite)
     {
