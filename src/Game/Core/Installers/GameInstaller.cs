@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Game.Settings;
 using Engine.Ui;
 using Game.Ui;
@@ -33,7 +34,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
         // b.Eager<UserItemManager>();                                                  //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
-        // b.Eager<BattleManager>();                                                    //   7, subsystem 5
+        b.Eager<Game.Battle.BattleManager>();                                           //   7, subsystem 5
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
         // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4, bound by Game.Net.NetInstaller
@@ -273,6 +274,11 @@ public sealed class GameInstaller : IInstaller
         b.Single<CharacterPoseConversationSettingManager>();                         // 244, subsystem 2
         b.Single<CharacterPoseUnlockSettinggManager>();                              // 245, subsystem 2
         b.Single<GadgetSettingManager>();                                            // 246, subsystem 2
+
+        // Outside the list: what the battle scene takes from managers not yet bound (the managers replace these).
+        b.Services.TryAddSingleton<Game.Battle.IEquippedSkins, Game.Battle.NoEquippedSkins>();
+        b.Services.TryAddSingleton<Game.Battle.IFunctionLocks, Game.Battle.NoFunctionsUnlocked>();
+        b.Services.TryAddSingleton<Game.Battle.IHeroBackgroundSpines, Game.Battle.NoHeroBackgroundSpines>();
 
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();

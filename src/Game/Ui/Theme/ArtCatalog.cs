@@ -26,6 +26,7 @@ public static class ArtCatalog
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
+                "BattleBuffIcon" => BuffIcon(sprite),
                 _ => null,
             };
         }
@@ -169,6 +170,26 @@ public static class ArtCatalog
     }
 
     static Art AvatarFrame(string sprite) => new RingArt(Hue(sprite), UiTheme.Colors.Gold);
+
+    // ---------- battle buffs
+
+    static readonly (string word, string glyph)[] BuffWords =
+    [
+        ("atk", "攻"), ("def", "防"), ("spd", "速"), ("crit", "暴"), ("heal", "療"), ("shield", "盾"), ("burn", "燃"),
+        ("stun", "暈"), ("poison", "毒"), ("bleed", "血"), ("freeze", "凍"), ("silence", "默"), ("sp", "能"),
+    ];
+
+    /// <summary>
+    /// A buff's icon by its name: a green rising badge for a buff, a red falling one for a debuff ("debuff_"
+    /// names), with the glyph of the stat or state its name names.
+    /// </summary>
+    public static Art BuffIcon(string sprite)
+    {
+        bool debuff = sprite.Contains("debuff", StringComparison.OrdinalIgnoreCase) || sprite.EndsWith("_down", StringComparison.OrdinalIgnoreCase);
+        var glyph = BuffWords.FirstOrDefault(w => sprite.Contains(w.word, StringComparison.OrdinalIgnoreCase)).glyph ?? (debuff ? "弱" : "強");
+        var c = debuff ? UiTheme.Colors.Negative : UiTheme.Colors.Positive;
+        return new EmblemArt(debuff ? MaskShape.Diamond : MaskShape.Circle, c, UiTheme.Colors.Darker(c, 0.6f), glyph, Color.White, 0.95f);
+    }
 
     // ---------- currencies and items
 
