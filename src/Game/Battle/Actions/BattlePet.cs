@@ -269,7 +269,7 @@ public class BattlePet : Component
     }
 
     /// <summary>The buff's visual effect on the unit, kept for its rounds (or 5 s for a buff without an end).</summary>
-    public void ShowBuffEffect(BuffInfo buff, BuffDisplaySetting? buffDisplaySetting)
+    public virtual void ShowBuffEffect(BuffInfo buff, BuffDisplaySetting? buffDisplaySetting)
     {
         if (string.IsNullOrEmpty(buffDisplaySetting?.visual) || scene?.resources is not { } resources) return;
         if (BattleAssetPaths.EffectBundle(buffDisplaySetting.visual) is not { } path) return;

@@ -35,7 +35,7 @@ public class BattleGodIcon : Component
         if (godIconLoader != null && !string.IsNullOrEmpty(godId))
         {
             var spec = FigureSpec.God(godId, battleGod.rarity);
-            godIconLoader.Art = new LayeredArt(GodFrame, new FigureArt(spec, FigureCrop.Bust(Game.Ui.Figures.Figures.Skeleton(spec), FigureKind.God)));
+            godIconLoader.Art = new LayeredArt(GodFrame, new FigureArt(spec, FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.God)));
             godIconLoader.Node.SetActive(true);
         }
         if (spText != null) spText.Value = requiredSp.ToString("0", CultureInfo.InvariantCulture);
@@ -50,7 +50,7 @@ public class BattleGodIcon : Component
     }
 
     /// <summary>Shows the cool-down, or the cost the team cannot pay yet, or a ready skill.</summary>
-    public void SetCooldown(int cooldown, double currectSp)
+    public virtual void SetCooldown(int cooldown, double currectSp)
     {
         if (string.IsNullOrEmpty(godId)) return;
         var text = cooldown.ToString(CultureInfo.InvariantCulture);

@@ -86,7 +86,7 @@ public partial class CoreGameSystem
             if (icon != null && heroSettingManager?.GetSetting(heroId) is { } row)
             {
                 var spec = FigureSpec.Hero(row);
-                icon.Art = new LayeredArt(ArtCatalog.ItemBase((int)row.rarity + 2), new FigureArt(spec, FigureCrop.Bust(Figures.Skeleton(spec), FigureKind.Hero)),
+                icon.Art = new LayeredArt(ArtCatalog.ItemBase((int)row.rarity + 2), new FigureArt(spec, FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.Hero)),
                     ArtCatalog.ItemFrame((int)row.rarity + 2));
                 icon.Node.SetActive(true);
             }
@@ -113,7 +113,7 @@ public partial class CoreGameSystem
             : BundleExists(heroPath) ? heroPath
             : BundleExists(BattleAssetPaths.HeroBundle(BattleAssetPaths.FallbackHero)) ? BattleAssetPaths.HeroBundle(BattleAssetPaths.FallbackHero)
             : null;
-        LoadSkeleton(path, () => Figures.Template(HeroSpec(hero.heroInfo))).Subscribe(loaded => PlaceUnit(hero, attacker, loaded)).AddTo(this);
+        LoadSkeleton(path, () => FigureGenerator.Template(HeroSpec(hero.heroInfo))).Subscribe(loaded => PlaceUnit(hero, attacker, loaded)).AddTo(this);
     }
 
     /// <summary>A skeleton's template: from its bundle when one is given, else generated.</summary>
@@ -225,7 +225,7 @@ public partial class CoreGameSystem
             resources.LoadAssetBundleAsync(bg).Take(1).Subscribe(b => assetBundleResList.Add(b), _ => { }).AddTo(this);
 
         var spec = FigureSpec.God(id, god.godInfo?.rarity ?? default);
-        LoadSkeleton(GodPath(id), () => Figures.Template(spec)).Subscribe(loaded =>
+        LoadSkeleton(GodPath(id), () => FigureGenerator.Template(spec)).Subscribe(loaded =>
         {
             if (IsRemoved) return;
             if (loaded.bundle != null) assetBundleResList.Add(loaded.bundle);

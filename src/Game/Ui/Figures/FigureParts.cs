@@ -47,7 +47,7 @@ public static class FigureParts
     {
         width = MathF.Max(width, 1e-3f);
         height = MathF.Max(height, 1e-3f);
-        var aspect = MathF.Round(MathF.Log2(width / height) * 4) / 4; // quarter steps of a doubling
+        var aspect = MathF.Round(MathF.Log2(width / height) * 4) / 4 + 0f; // quarter steps of a doubling (no "-0")
         var rim = shape == PartShape.Glow ? 0 : MathF.Round(Math.Clamp(RimUnits / MathF.Min(width, height), 0, 0.45f) * 20) / 20;
         return string.Create(CultureInfo.InvariantCulture, $"{Prefix}{shape}:{aspect}:{rim}");
     }

@@ -33,7 +33,7 @@ public sealed class FigureSheetTests(GameWindowFixture window)
     static void Pose(Sheet sheet, FigureSpec spec, string clip, float time, float width, float height, float scale = 0.8f) =>
         sheet.Cell($"{clip} {time:0.##}", width, height, cell =>
         {
-            var node = Game.Ui.Figures.Figures.CreateNode(spec);
+            var node = FigureGenerator.CreateNode(spec);
             node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.08f);
             node.LocalScale = new Vector2(scale);
             node.SetParent(cell);

@@ -13,7 +13,7 @@ namespace Game.Ui.Figures;
 /// show one where the downloaded skeleton bundle is missing. The figure's node carries a
 /// <see cref="FigureGraphic"/> playing "idle"; its skeleton space has its feet at the node's pivot.
 /// </summary>
-public static class Figures
+public static class FigureGenerator
 {
     static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new();
 
@@ -70,7 +70,7 @@ public sealed class FigureArt : Art
     public FigureArt(FigureSpec spec, FigureCrop? crop = null, string clip = FigureClips.Idle)
     {
         Spec = spec;
-        var data = Figures.Skeleton(spec);
+        var data = FigureGenerator.Skeleton(spec);
         _crop = crop ?? FigureCrop.Whole(data);
         _player = new SkeletonPlayer(data);
         if (_player.HasAnimation(clip)) _player.SetAnimation(0, clip, false);
