@@ -229,11 +229,12 @@ public static class HeroUtility
     /// </summary>
     public static Observable<Node?> GetHeroBGSpineObject(string heroId, int poseId, string skinId, Node parent, bool withBackgroundImage,
         ResourceManager? resources = null) =>
-        GetHeroBGSpine(heroId, poseId, skinId, resources).Select(bundle =>
+        GetHeroBGSpine(heroId, poseId, skinId, resources).SelectMany(bundle =>
         {
-            if (bundle.Get == null) return null;
+            if (bundle.Get == null) return Observable.Return<Node?>(null);
             var name = GetHeroBGSpineName(heroId, poseId, "0");
-            var template = bundle.GetSpinePrefab(name) ?? throw new InvalidOperationException($"bundle {bundle.name} holds no {name}");
+            if (bundle.GetSpinePrefab(name) is not { } template)
+                return Observable.Throw<Node?>(new InvalidOperationException($"bundle {bundle.name} holds no {name}"));
             var copy = template.Instantiate(null, parent);
             foreach (var skeleton in copy.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
             if (withBackgroundImage)
@@ -241,7 +242,7 @@ public static class HeroUtility
                 copy.GetOrAddComponent<FadeGroup>().Alpha = 0;
                 SkeletonGraphicBackground.AddBackgroundImage(copy, (TextureRes?)null, showSpine: true, resources: resources);
             }
-            return (Node?)copy;
+            return Observable.Return<Node?>(copy);
         });
 }
 
