@@ -60,8 +60,9 @@ class DevServer {
   reset(overrides, { fromSave = false } = {}) {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
     const saved = fromSave && this.savePath ? readSave(this.savePath, this.print) : null;
-    this.world = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
-    checkReplies(this.handlers, this.world.replies);
+    const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
+    checkReplies(this.handlers, next.replies);
+    this.world = next;
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
     this.http = { ...DEFAULT_HTTP };
     this.log = [];

@@ -39,7 +39,7 @@ test('server list points at itself; the gates and a failure switch by query or c
   assert.equal((await get(base, 'api/auth/servers')).status, 503);
 });
 
-test('account login gives the account with its users and a token the socket login accepts; a refusal variant', async (t) => {
+test('account login gives the account with its users and a token the socket login accepts (--user: a demo user\'s); a refusal variant', async (t) => {
   const { base, control, login } = await start(t);
   assert.equal((await get(base, 'api/auth/accounts/cnlogin?userId=&accessToken=')).status, 400);
   const { info, reply } = await login();
@@ -47,6 +47,10 @@ test('account login gives the account with its users and a token the socket logi
   assert.equal(info.account.users[0].serverPrefix, 'S1');
   assert.match(info.account.token, /^[0-9a-f]{32}$/);
   assert.equal(reply.error, null);
+
+  const demo = await start(t, { user: 'S1100003' });
+  const other = await demo.login();
+  assert.deepEqual([other.info.account.loginId, other.reply.data.userId, other.reply.data.name], ['demo3', 'S1100003', '風行者']);
 
   await control('POST', 'http', { login: 'refuse' });
   assert.equal((await get(base, 'api/auth/accounts/cnlogin?userId=a&accessToken=b')).status, 401);
