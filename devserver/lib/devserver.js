@@ -197,10 +197,10 @@ class DevServer {
    * returns (and `commit` is on). Returns {error} or {replied, data, sends}.
    */
   run(session, event, payload, handler, { commit = true } = {}) {
-    const draft = structuredClone(this.world);
-    const ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print });
-    let sends;
+    let draft, ctx, sends;
     try {
+      draft = structuredClone(this.world);
+      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
