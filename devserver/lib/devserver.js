@@ -75,13 +75,17 @@ class DevServer {
     return new Clock(this.world.clock);
   }
 
-  /** Writes the world when it changed since the last write (only with a save file). */
+  /** Writes the world when it changed since the last write (only with a save file); a failed write is logged. */
   save() {
     if (!this.savePath) return;
     const text = serialize(this.world);
     if (text === this.savedText) return;
-    writeSave(this.savePath, text);
-    this.savedText = text;
+    try {
+      writeSave(this.savePath, text);
+      this.savedText = text;
+    } catch (e) {
+      this.print(`could not write the save ${this.savePath}: ${e.message}`);
+    }
   }
 
   get baseUrl() {
