@@ -70,7 +70,8 @@ function checkLog(log) {
       continue;
     }
     assert.equal(pendingDeaths.size, 0, `${where}: a unit at 0 HP without its Death action`);
-    if (ACTING.has(a.displayType)) assert.ok(units.get(a.executor)?.hp > 0, `${where}: the executor is alive`);
+    if (ACTING.has(a.displayType)) assert.ok(units.has(a.executor), `${where}: a unit acts`);
+    if (units.has(a.executor)) assert.ok(units.get(a.executor).hp > 0, `${where}: the executor is alive`);
     let sum = 0;
     for (const info of a.infos) {
       const t = units.get(info.targetSerialId);

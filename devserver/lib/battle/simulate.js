@@ -129,7 +129,7 @@ function buildSide(team, isAttack, taken) {
  * @returns {object} the battle log (BattleLog)
  */
 function simulate(attack, defense, options) {
-  const { tables, random } = options;
+  const { tables = {}, random } = options;
   if (typeof random !== 'function') throw new Error('simulate needs a random function');
   const maxRounds = options.maxRounds ?? MAX_ROUNDS;
   const taken = new Set();
