@@ -22,6 +22,11 @@ class Settings {
     }
   }
 
+  /** Every table by name ({HeroSettings: rows, ...}), as the battle simulator takes them. */
+  get byName() {
+    return (this.named ||= Object.freeze(Object.fromEntries(this.tables)));
+  }
+
   /** Every row of the table, in file order ([] when there is no such table). */
   table(name) {
     return this.tables.get(name) || [];
