@@ -6,7 +6,7 @@ const fs = require('node:fs');
 const path = require('node:path');
 
 const CONFIG_DIR = path.join(__dirname, '..', '..', 'content', 'ConfigData');
-const WORLD_DIR = path.join(__dirname, '..', 'world');
+const WORLD_DIR = path.join(__dirname, '..', 'world', 'users', 'S1100001');
 
 let tables = null;
 /** Every table of content/ConfigData by its file name, read once. */
