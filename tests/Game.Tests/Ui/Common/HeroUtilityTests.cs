@@ -109,7 +109,7 @@ public sealed class HeroUtilityTests : IDisposable
 
         var refused = HeroUtility.GetHeroSpine("../1001", _res.Manager).Watch();
         Assert.IsType<UnsafePathException>(refused.Error);
-        Assert.Equal(0, _res.Files.Reads.Count);
+        Assert.Empty(_res.Files.Reads);
 
         var broken = HeroUtility.GetHeroSpine("1001", _res.Manager).Watch(); // the file is no bundle
         _res.Loop.RunFrames(2);
