@@ -4,9 +4,9 @@ using R3;
 
 namespace Game.Battle;
 
-// What the battle scene takes from the player-data and economy managers. Each is a small interface here,
-// so that the scene does not wait on those managers being built; the managers implement them and replace
-// the stand-ins below in the container.
+// What the battle scene takes from the player-data and economy managers and the hero display helpers, each
+// through a small interface here (faked in tests). The function locks keep a stand-in until their manager
+// is bound.
 
 /// <summary>The player's equipped hero skins (the pose and skin manager).</summary>
 public interface IEquippedSkins
@@ -29,10 +29,10 @@ public interface IHeroBackgroundSpines
     Observable<AssetBundleRes> GetHeroBGSpine(string heroId, int pose, string skinId);
 }
 
-/// <summary>Stand-in until the pose and skin manager is bound: no hero wears a skin.</summary>
-public sealed class NoEquippedSkins : IEquippedSkins
+/// <summary>The equipped skins as the pose and skin manager keeps them.</summary>
+public sealed class PoseSkinsEquipped(Game.Data.Progression.UserPoseSkinManager skins) : IEquippedSkins
 {
-    public string LocalLoadSkinEquipped(string heroId) => "";
+    public string LocalLoadSkinEquipped(string heroId) => skins.LocalLoadSkinEquipped(heroId);
 }
 
 /// <summary>Stand-in until the process lock manager is bound: every function is still locked.</summary>
@@ -41,8 +41,9 @@ public sealed class NoFunctionsUnlocked : IFunctionLocks
     public bool CheckFunctionActive(FunctionLock functionLock) => false;
 }
 
-/// <summary>Stand-in until the hero display helpers are bound: no background skeletons.</summary>
-public sealed class NoHeroBackgroundSpines : IHeroBackgroundSpines
+/// <summary>The background skeletons of the hero display helpers; none without a resource manager.</summary>
+public sealed class HeroBackgroundSpines(ResourceManager? resources = null) : IHeroBackgroundSpines
 {
-    public Observable<AssetBundleRes> GetHeroBGSpine(string heroId, int pose, string skinId) => Observable.Empty<AssetBundleRes>();
+    public Observable<AssetBundleRes> GetHeroBGSpine(string heroId, int pose, string skinId) =>
+        resources == null ? Observable.Empty<AssetBundleRes>() : Game.Ui.Common.HeroUtility.GetHeroBGSpine(heroId, pose, skinId, resources);
 }

@@ -75,8 +75,8 @@ public class HpBar : Component
     public void SetHeroInfoIcon(BattleHeroInfo? info)
     {
         if (info == null) return;
-        HeroSprites.LoadHeroTypeImage(info.job, classIcon, true);
-        HeroSprites.LoadHeroFactionImage(info.camp, factionIcon, true);
+        HeroUtility.LoadHeroTypeImageFromFile(info.job, classIcon, true);
+        HeroUtility.LoadHeroSmallFlagFactionImageFromFile(info.camp, factionIcon);
     }
 
     /// <summary>Takes <paramref name="damage"/> off the unit's shown HP (a negative amount adds to it).</summary>

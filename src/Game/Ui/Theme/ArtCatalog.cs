@@ -150,6 +150,7 @@ public static class ArtCatalog
         string s = sprite.EndsWith("_s", StringComparison.Ordinal) ? sprite[..^2] : sprite;
         if (s.StartsWith("icon_herotype_class_", StringComparison.Ordinal)) return ClassBadge(Number(s, "icon_herotype_class_"));
         if (s.StartsWith("icon_herotype_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_herotype_faction_"));
+        if (s.StartsWith("icon_herotype_smallflag_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_herotype_smallflag_faction_"));
         if (s.StartsWith("icon_herotype_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_herotype_category_"));
         if (s.StartsWith("icon_heroavatar_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_heroavatar_faction_"));
         if (s.StartsWith("icon_heroavatar_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_heroavatar_category_"));
