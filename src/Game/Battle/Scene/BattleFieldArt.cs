@@ -13,7 +13,7 @@ namespace Game.Battle.Scene;
 /// </summary>
 public sealed class BattleFieldArt : Art
 {
-    enum Layer { Sky, Ground, Front }
+    public enum Layer { Sky, Ground, Front }
 
     sealed record Scheme(Color SkyTop, Color SkyLow, Color Far, Color Near, Color GroundTop, Color GroundLow, Color Detail, Color Light, bool Night);
 
@@ -36,9 +36,23 @@ public sealed class BattleFieldArt : Art
     readonly Layer _layer;
     readonly Scheme _scheme;
     readonly int _seed;
+    readonly string _name;
+
+    /// <summary>The size the field is drawn at once, then shown from (the background's shape, about a pixel per unit on screen).</summary>
+    public const int BakedWidth = 1280, BakedHeight = 758;
+
+    /// <summary>The layer drawn once per run and shown as one picture of its own part of the field.</summary>
+    public static Art Baked(BattleFieldArt layer) =>
+        new BakedArt($"battle-field:{layer._layer}:{layer._name}", layer, BakedWidth, (int)MathF.Round(BakedHeight * ShareOf(layer._layer)));
+
+    /// <summary>The share of the field's height a layer covers, from the bottom: the sky all, the ground below the horizon, the front a strip.</summary>
+    public static float ShareOf(Layer layer) => layer switch { Layer.Ground => 1 - Horizon, Layer.Front => FrontShare, _ => 1 };
+
+    public const float FrontShare = 0.18f;
 
     BattleFieldArt(Layer layer, string name)
     {
+        _name = name;
         _layer = layer;
         _seed = new FigureSpec(name, FigureKind.Hero, default, default, default, default).Seed;
         _scheme = Schemes[_seed % Schemes.Length];
@@ -116,8 +130,10 @@ public sealed class BattleFieldArt : Art
     void DrawGround(in ArtCanvas c, Rect d, FigureDice dice)
     {
         var s = _scheme;
-        float top = d.Y + d.Height * Horizon;
-        var ground = Rect.FromMinMax(d.X, top, d.XMax, d.YMax);
+        // The picture is the part below the horizon; sizes keep to the whole field's height.
+        float fieldHeight = d.Height / ShareOf(Layer.Ground);
+        float top = d.Y;
+        var ground = d;
         ShapePainter.Gradient(c.Renderer, ground, 0, s.GroundTop, s.GroundLow, c.Paint);
         // Bands that widen towards the viewer.
         for (int i = 0; i < 6; i++)
@@ -131,7 +147,7 @@ public sealed class BattleFieldArt : Art
         {
             float t = (float)dice.NextDouble();
             float y = top + ground.Height * (0.05f + t * 0.9f);
-            float size = d.Height * (0.012f + t * 0.03f);
+            float size = fieldHeight * (0.012f + t * 0.03f);
             float x = d.X + (float)dice.NextDouble() * d.Width;
             if (dice.Next(3) == 0) Part(c, PartShape.Ellipse, new Rect(x, y - size * 0.4f, size * 1.6f, size * 0.8f), s.Detail.Fade(0.7f));
             else
@@ -144,11 +160,12 @@ public sealed class BattleFieldArt : Art
     {
         var s = _scheme;
         float bottom = d.YMax;
+        float fieldHeight = d.Height / FrontShare;
         // A dark rim of grass and rocks framing the bottom of the field.
         for (int i = 0; i < 16; i++)
         {
             float w = d.Width * (0.06f + (float)dice.NextDouble() * 0.08f);
-            float h = d.Height * (0.05f + (float)dice.NextDouble() * 0.07f);
+            float h = fieldHeight * (0.05f + (float)dice.NextDouble() * 0.07f);
             float x = d.X + d.Width * (i / 15f) - w / 2;
             if (i % 3 == 0) Part(c, PartShape.Ellipse, new Rect(x, bottom - h * 0.7f, w * 1.3f, h * 1.4f), s.Detail);
             else

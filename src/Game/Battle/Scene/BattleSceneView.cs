@@ -65,9 +65,9 @@ public static class BattleSceneView
         // Background: sky, ground and front, each drawn in code until its picture arrives.
         var bg = World("Background", BackgroundRect).Under(world).Node;
         game.bgImage = bg;
-        game.bgBack = Layer("Sky", bg);
-        game.bgGround = Layer("Ground", bg);
-        game.bgFront = Layer("Front", bg);
+        game.bgBack = Layer("Sky", bg, 1);
+        game.bgGround = Layer("Ground", bg, BattleFieldArt.ShareOf(BattleFieldArt.Layer.Ground));
+        game.bgFront = Layer("Front", bg, BattleFieldArt.FrontShare);
         game.bgFront.Node.ZOrder = 10;
 
         var dim = UI.Image("DimCover", new Color(0, 0, 0, 0)).Under(world).Raycast(false).Node;
@@ -108,9 +108,11 @@ public static class BattleSceneView
         node.AnchoredPosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
-    static ThemedImage Layer(string name, Node bg)
+    /// <summary>A background layer over the bottom <paramref name="share"/> of the background.</summary>
+    static ThemedImage Layer(string name, Node bg, float share)
     {
-        Themed.Image(name).Stretch().Under(bg).Out(out ThemedImage image);
+        Themed.Image(name).Anchor(Vector2.Zero, new Vector2(1, share)).Pivot(0.5f, 0.5f).Under(bg).Out(out ThemedImage image);
+        image.Node.SizeDelta = Vector2.Zero;
         image.RaycastTarget = false;
         return image;
     }
@@ -203,7 +205,7 @@ public static class BattleSceneView
     static void BuildBottom(Node ui, CoreGameSystem game)
     {
         var bottom = UI.Node("Bottom").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(380).Under(ui).Node;
-        var gods = Themed.Panel("GodPanel", PanelStyle.Dark).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(400, 190).Pos(16, 150).Under(bottom).Node;
+        var gods = Themed.Panel("GodPanel", PanelStyle.Card).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Size(400, 190).Pos(16, 150).Under(bottom).Node;
         for (int i = 0; i < GodIconCount; i++)
         {
             var icon = BattleGodIcon.Build(gods, "GodIcon" + i);

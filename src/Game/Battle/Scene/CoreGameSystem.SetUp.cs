@@ -70,11 +70,13 @@ public partial class CoreGameSystem
         foreach (var child in node.Children.ToArray()) child.Destroy();
     }
 
-    /// <summary>A slot object is reused by the next battle: its unit goes, the slot goes back home.</summary>
+    /// <summary>A slot object is reused by the next battle: its unit and the effects on it go; its figure layer stays.</summary>
     void ResetSlot(Node slot)
     {
         slot.KillTweens();
         if (slot.GetComponent<BattlePet>() is { } pet) pet.Destroy();
+        foreach (var child in slot.Children.ToArray())
+            if (!atkLayerArray.Contains(child) && !defLayerArray.Contains(child)) child.Destroy();
     }
 
     /// <summary>A player's panel: the icon's hero as a bust, the title and the name (escaped: it is the player's own text).</summary>
@@ -264,9 +266,9 @@ public partial class CoreGameSystem
     {
         var shown = BattleAssetPaths.BackgroundName(name, battleManager.bkgrdName);
         var (sky, ground, front) = BattleAssetPaths.BackgroundFiles(shown);
-        bgBack?.Clear(BattleFieldArt.Sky(shown));
-        bgGround?.Clear(BattleFieldArt.Ground(shown));
-        bgFront?.Clear(BattleFieldArt.Front(shown));
+        bgBack?.Clear(BattleFieldArt.Baked(BattleFieldArt.Sky(shown)));
+        bgGround?.Clear(BattleFieldArt.Baked(BattleFieldArt.Ground(shown)));
+        bgFront?.Clear(BattleFieldArt.Baked(BattleFieldArt.Front(shown)));
         LoadLayer(sky, bgBack, r => bgBackRes = Swap(bgBackRes, r));
         LoadLayer(ground, bgGround, r => bgGroundRes = Swap(bgGroundRes, r));
         LoadLayer(front, bgFront, r => bgFrontRes = Swap(bgFrontRes, r));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
@@ -139,5 +140,32 @@ public sealed class LayeredArt(params Art[] layers) : Art
     public override void Draw(in ArtCanvas c)
     {
         foreach (var layer in Layers) layer.Draw(c);
+    }
+}
+
+/// <summary>
+/// Large still art drawn once into a picture of a fixed size, then drawn from that picture: a full-screen
+/// scene costs one textured quad a frame instead of its hundreds of shapes. Pictures are kept per renderer
+/// by <paramref name="key"/>, so art of the same key is drawn once per run.
+/// </summary>
+public sealed class BakedArt(string key, Art inner, int width, int height) : Art
+{
+    static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IRenderTexture>> Baked = new();
+
+    public Art Inner { get; } = inner;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var r = c.Renderer;
+        var byKey = Baked.GetOrCreateValue(r);
+        if (!byKey.TryGetValue(key, out var texture))
+        {
+            texture = r.CreateRenderTexture(width, height);
+            r.BeginRenderTexture(texture, Color.Clear);
+            Inner.Draw(new ArtCanvas(r, new Rect(0, 0, width, height), 1, color => color));
+            r.EndRenderTexture();
+            byKey[key] = texture;
+        }
+        r.DrawTexture(texture, new Rect(0, 0, width, height), c.Dest, c.Paint(Color.White));
     }
 }
