@@ -118,7 +118,7 @@ public class BattleGodIconTests
     [Fact]
     public void A_god_turns_ready_once_with_its_sound_and_back_with_a_cooldown()
     {
-        using var host = new ScreenHost(o => { o.UseNet = false; });
+        using var host = new ScreenHost();
         var root = UI.Canvas().Node;
         host.Loop.Add(root);
         var icon = BattleGodIcon.Build(root, "Icon");

@@ -177,7 +177,7 @@ public static class ArtCatalog
     static readonly (string word, string glyph)[] BuffWords =
     [
         ("atk", "攻"), ("def", "防"), ("spd", "速"), ("crit", "暴"), ("heal", "療"), ("shield", "盾"), ("burn", "燃"),
-        ("stun", "暈"), ("poison", "毒"), ("bleed", "血"), ("freeze", "凍"), ("silence", "默"), ("sp", "能"),
+        ("stun", "暈"), ("poison", "毒"), ("guard", "守"), ("regen", "癒"), ("bleed", "血"), ("freeze", "凍"), ("silence", "默"), ("sp", "能"),
     ];
 
     /// <summary>

@@ -52,10 +52,13 @@ public class FigureTests
     {
         var rows = JsonSerializer.Deserialize<SkillDisplaySetting[]>(File.ReadAllText(Path.Combine(Repo(), "content/ConfigData/SkillDisplaySetting.json")),
             new JsonSerializerOptions { IncludeFields = true })!;
-        var clips = rows.Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
-        Assert.NotEmpty(clips);
+        // Monster gods' skills are numbered after the gods ("50011" of god 5001); the rest are heroes'.
+        var gods = rows.Where(r => r.skillId!.StartsWith('5')).Select(r => r.clipId!).Distinct().ToList();
+        var heroes = rows.Where(r => !r.skillId!.StartsWith('5')).Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
+        Assert.NotEmpty(heroes);
         foreach (var spec in Heroes)
-            foreach (var clip in clips) Assert.True(FigureGenerator.Skeleton(spec).Animations.ContainsKey(clip), $"{spec.Id} lacks {clip}");
+            foreach (var clip in heroes) Assert.True(FigureGenerator.Skeleton(spec).Animations.ContainsKey(clip), $"{spec.Id} lacks {clip}");
+        foreach (var clip in gods) Assert.True(FigureGenerator.Skeleton(God).Animations.ContainsKey(clip), $"gods lack {clip}");
     }
 
     [Fact]
