@@ -272,7 +272,7 @@ public class BattlePet : Component
     public virtual void ShowBuffEffect(BuffInfo buff, BuffDisplaySetting? buffDisplaySetting)
     {
         if (string.IsNullOrEmpty(buffDisplaySetting?.visual) || scene?.resources is not { } resources) return;
-        if (BattleAssetPaths.EffectBundle(buffDisplaySetting.visual) is not { } path) return;
+        if (BattleAssetPaths.EffectBundle(buffDisplaySetting.visual) is not { } path || !scene.BundleExists(path)) return;
         var visual = buffDisplaySetting.visual;
         resources.LoadAssetBundleAsync(path).Take(1).Subscribe(bundle =>
         {

@@ -131,7 +131,8 @@ public partial class CoreGameSystem
             });
     }
 
-    bool BundleExists(string path) =>
+    /// <summary>Whether a bundle is there to load: downloaded or built in.</summary>
+    public bool BundleExists(string path) =>
         resources != null && (ResourceManager.IsExist(ResourceManager.FullPath(path)) || resources.IsResourceFileExist(path));
 
     /// <summary>Puts a unit on its slot when its figure is there.</summary>
