@@ -4,6 +4,9 @@ using Engine.Rendering;
 
 namespace Engine.Animation;
 
+/// <summary>The picture of one part: a texture and the part of it to show (texture pixels).</summary>
+public readonly record struct SkeletonPart(ITexture Texture, Rect Source);
+
 /// <summary>
 /// Draws a posed skeleton part by part: every visible slot's attachment, in slot order, as a quad placed
 /// by its bone's position, rotation and scale. Shared by the skeleton graphic and by pictures that show a
@@ -33,10 +36,10 @@ public static class SkeletonDrawing
     }
 
     /// <summary>
-    /// Draws the parts. <paramref name="texture"/> gives an attachment's picture (null: the part is left out);
+    /// Draws the parts. <paramref name="picture"/> gives an attachment's picture (null: the part is left out);
     /// <paramref name="paint"/> turns each part's tint (slot colour times attachment colour) into the colour drawn.
     /// </summary>
-    public static void Draw(IRenderer renderer, SkeletonPlayer player, Matrix3x2 toScreen, Func<AttachmentData, ITexture?> texture, Func<Color, Color> paint)
+    public static void Draw(IRenderer renderer, SkeletonPlayer player, Matrix3x2 toScreen, Func<AttachmentData, SkeletonPart?> picture, Func<Color, Color> paint)
     {
         Span<Vector2> c = stackalloc Vector2[4];
         foreach (var (slot, a) in Parts(player))
@@ -45,13 +48,13 @@ public static class SkeletonDrawing
             if (a.Color is { } hex && Color.TryParseHex(hex, out var ac)) tint = tint.Multiply(ac);
             if (tint.A == 0) continue;
             var color = paint(tint);
-            if (color.A == 0 || texture(a) is not { } tex) continue;
+            if (color.A == 0 || picture(a) is not { } part) continue;
             Corners(slot.Bone!, a, toScreen, c);
-            var source = new Rect(0, 0, Math.Max(tex.Width, 1), Math.Max(tex.Height, 1));
+            var source = part.Source;
             // A mirrored part would wind the other way round (and be culled): draw it from its other side.
             var cross = (c[1].X - c[0].X) * (c[3].Y - c[0].Y) - (c[1].Y - c[0].Y) * (c[3].X - c[0].X);
-            if (cross < 0) renderer.DrawQuad(tex, source with { X = source.Width, Width = -source.Width }, c[3], c[2], c[1], c[0], color);
-            else renderer.DrawQuad(tex, source, c[0], c[1], c[2], c[3], color);
+            if (cross < 0) renderer.DrawQuad(part.Texture, source with { X = source.X + source.Width, Width = -source.Width }, c[3], c[2], c[1], c[0], color);
+            else renderer.DrawQuad(part.Texture, source, c[0], c[1], c[2], c[3], color);
         }
     }
 

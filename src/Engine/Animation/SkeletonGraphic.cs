@@ -86,7 +86,7 @@ public class SkeletonGraphic : Graphic
         {
             var tint = DrawColor;
             var toScreen = SkeletonToScreen * Matrix3x2.CreateTranslation(ctx.Offset);
-            SkeletonDrawing.Draw(ctx.Renderer, _player, toScreen, a => PartTexture(ctx.Renderer, a), c => ctx.Resolve(c.Multiply(tint)));
+            SkeletonDrawing.Draw(ctx.Renderer, _player, toScreen, a => PartPicture(ctx.Renderer, a), c => ctx.Resolve(c.Multiply(tint)));
             return;
         }
         var color = ctx.Resolve(DrawColor);
@@ -121,14 +121,16 @@ public class SkeletonGraphic : Graphic
         _picture = null;
     }
 
-    /// <summary>The picture of an attachment, loaded once per key; null when it names none.</summary>
-    ITexture? PartTexture(IRenderer renderer, AttachmentData attachment)
+    /// <summary>The picture of an attachment (the whole of its texture, loaded once per key); null when it names none.</summary>
+    protected virtual SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment)
     {
         if (PartKey(attachment) is not { } key) return null;
-        if (_parts.TryGetValue(key, out var texture)) return texture;
-        texture = LoadPicture(renderer, key) ?? renderer.MissingTexture(key);
-        _parts[key] = texture;
-        return texture;
+        if (!_parts.TryGetValue(key, out var texture))
+        {
+            texture = LoadPicture(renderer, key) ?? renderer.MissingTexture(key);
+            _parts[key] = texture;
+        }
+        return new SkeletonPart(texture, new Rect(0, 0, Math.Max(texture.Width, 1), Math.Max(texture.Height, 1)));
     }
 
     /// <summary>Names an attachment's picture (a file beside the description by default); null draws nothing for it.</summary>

@@ -117,6 +117,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public ITexture MissingTexture(string name) => new RaylibTexture(name, default, valid: false);
 
+    public void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba)
+    {
+        if (texture is not RaylibTexture { IsValid: true } t || region.Width <= 0 || region.Height <= 0) return;
+        if (rgba.Length < (int)region.Width * (int)region.Height * 4) return;
+        // Earlier draws of this frame read the texture when the batch is drawn: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* p = rgba)
+            Raylib.UpdateTextureRec(t.Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+    }
+
     ITexture Missing(string name, string message)
     {
         EngineLog.WarningOnce("texture:" + name, message);

@@ -187,6 +187,7 @@ public class HpBar : Component
             Top = UiTheme.Colors.NightDeep.WithAlpha(0.9f), Bottom = UiTheme.Colors.Night.WithAlpha(0.9f), Radius = 6,
             Edge = new Color(0, 0, 0, 200), EdgeWidth = 1.5f,
         })).Stretch().Under(root);
+        UI.Image("HpTrack", new Color(40, 12, 16, 230)).Stretch(2.5f, 6.5f, 2.5f, 2.5f).Raycast(false).Under(root);
         bar.hpBar = Fill("HpFill", hpColor, 2.5f, 6.5f, 2.5f, 2.5f, root);
         bar.energyBar = Fill("EnergyFill", UiTheme.Colors.Info, 2.5f, 2.5f, 2.5f, 12, root);
         bar.fullEnEffect = Fill("FullEnergy", UiTheme.Colors.GoldLight, 2.5f, 2.5f, 2.5f, 12, root);
@@ -202,12 +203,10 @@ public class HpBar : Component
         return root;
     }
 
-    static ThemedImage Fill(string name, Color c, float left, float bottom, float right, float top, Node parent)
+    // Plain colour fills: a dozen bars redraw every frame, and a flat fill needs no clipping.
+    static Image Fill(string name, Color c, float left, float bottom, float right, float top, Node parent)
     {
-        Themed.Image(name, new PanelArt(new ShapeStyle
-        {
-            Top = UiTheme.Colors.Lighter(c, 0.3f), Bottom = UiTheme.Colors.Darker(c, 0.25f), Radius = 3, Gloss = new Color(255, 255, 255, 40),
-        })).Stretch(left, bottom, right, top).Under(parent).Out(out ThemedImage image);
+        UI.Image(name, c).Stretch(left, bottom, right, top).Raycast(false).Under(parent).Out(out Image image);
         image.Type = ImageType.Filled;
         image.FillMethod = Engine.Rendering.FillMethod.Horizontal;
         image.FillAmount = 1;

@@ -81,8 +81,8 @@ public sealed class BattleFieldArt : Art
     void Part(in ArtCanvas c, PartShape shape, Rect r, Color color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        var tex = FigureParts.Get(c.Renderer, FigureParts.Key(shape, r.Width, r.Height));
-        if (tex != null) c.Renderer.DrawTexture(tex, new Rect(0, 0, tex.Width, tex.Height), r, c.Paint(color));
+        if (FigureParts.Get(c.Renderer, FigureParts.Key(shape, r.Width, r.Height)) is { } part)
+            c.Renderer.DrawTexture(part.Texture, part.Source, r, c.Paint(color));
     }
 
     void DrawSky(in ArtCanvas c, Rect d, FigureDice dice)

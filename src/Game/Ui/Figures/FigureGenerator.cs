@@ -31,6 +31,10 @@ public static class FigureGenerator
         return node;
     }
 
+    /// <summary>The procedural picture of a figure's part; null for a part that names a picture file.</summary>
+    public static SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
+        Enum.TryParse<PartShape>(attachment.Picture, out var shape) ? FigureParts.Get(renderer, FigureParts.Key(shape, attachment.Width, attachment.Height)) : null;
+
     /// <summary>A template whose instances are fresh figure nodes.</summary>
     public static UiTemplate Template(FigureSpec spec) => new(spec.Name, _ => CreateNode(spec));
 }
@@ -38,15 +42,8 @@ public static class FigureGenerator
 /// <summary>A skeleton graphic whose parts are the procedural part pictures (shared per renderer).</summary>
 public sealed class FigureGraphic(SkeletonData data) : SkeletonGraphic(data)
 {
-    protected override string? PartKey(AttachmentData attachment) =>
-        Enum.TryParse<PartShape>(attachment.Picture, out var shape)
-            ? FigureParts.Key(shape, attachment.Width, attachment.Height)
-            : base.PartKey(attachment);
-
-    protected override ITexture? LoadPicture(IRenderer renderer, string key) =>
-        FigureParts.IsKey(key) ? FigureParts.Get(renderer, key) : base.LoadPicture(renderer, key);
-
-    protected override bool OwnsPictures => false;
+    protected override SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
+        FigureGenerator.PartPicture(renderer, attachment) ?? base.PartPicture(renderer, attachment);
 }
 
 /// <summary>Which part of a figure a still picture shows, in skeleton units around the figure.</summary>
@@ -90,11 +87,7 @@ public sealed class FigureArt : Art
         var renderer = c.Renderer;
         var paint = c.Paint;
         renderer.PushClip(d);
-        SkeletonDrawing.Draw(renderer, _player, toScreen, a =>
-        {
-            if (!Enum.TryParse<PartShape>(a.Picture, out var shape)) return null;
-            return FigureParts.Get(renderer, FigureParts.Key(shape, a.Width, a.Height));
-        }, paint);
+        SkeletonDrawing.Draw(renderer, _player, toScreen, a => FigureGenerator.PartPicture(renderer, a), paint);
         renderer.PopClip();
     }
 }

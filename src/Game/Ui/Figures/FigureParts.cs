@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Engine.Animation;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Game.Ui.Figures;
@@ -31,7 +33,9 @@ public enum PartShape
 /// <summary>
 /// The pictures of figure parts: white shapes with a dark rim and a light from the upper left, made once
 /// per renderer for each shape, aspect and rim width, and tinted by the part's colour when drawn. A rim
-/// is kept about as thick on a thin arm as on a wide body by keying it to the part's short side.
+/// is kept about as thick on a thin arm as on a wide body by keying it to the part's short side. They share
+/// one large picture per renderer (a page, placed in rows as they are first asked for), so that a whole
+/// field of figures draws from one texture.
 /// </summary>
 public static class FigureParts
 {
@@ -40,7 +44,17 @@ public static class FigureParts
     /// <summary>The rim's thickness in skeleton units.</summary>
     public const float RimUnits = 2.2f;
 
-    static readonly ConditionalWeakTable<IRenderer, Dictionary<string, ITexture>> Cache = new();
+    public const int PageSize = 2048;
+    const int Gap = 2;
+
+    sealed class Page(ITexture texture)
+    {
+        public readonly ITexture Texture = texture;
+        public readonly Dictionary<string, Rect> Parts = new(StringComparer.Ordinal);
+        public int X = Gap, Y = Gap, RowHeight;
+    }
+
+    static readonly ConditionalWeakTable<IRenderer, List<Page>> Pages = new();
 
     /// <summary>The key of a part's picture: its shape, its aspect and its rim, rounded so that parts share pictures.</summary>
     public static string Key(PartShape shape, float width, float height)
@@ -54,22 +68,42 @@ public static class FigureParts
 
     public static bool IsKey(string key) => key.StartsWith(Prefix, StringComparison.Ordinal);
 
-    /// <summary>The picture of a key (shared, not to be disposed by the caller); null for a key that is not a part's.</summary>
-    public static ITexture? Get(IRenderer renderer, string key)
+    /// <summary>The picture of a key (on a shared page, not to be disposed by the caller); null for a key that is not a part's.</summary>
+    public static SkeletonPart? Get(IRenderer renderer, string key)
     {
         if (!TryParse(key, out var shape, out var aspect, out var rim)) return null;
-        var byKey = Cache.GetOrCreateValue(renderer);
-        lock (byKey)
+        var pages = Pages.GetOrCreateValue(renderer);
+        lock (pages)
         {
-            if (!byKey.TryGetValue(key, out var texture))
+            foreach (var page in pages)
+                if (page.Parts.TryGetValue(key, out var found)) return new SkeletonPart(page.Texture, found);
+            var ratio = MathF.Pow(2, aspect);
+            int w = ratio >= 1 ? LongSide : Math.Max(4, (int)MathF.Round(LongSide * ratio));
+            int h = ratio >= 1 ? Math.Max(4, (int)MathF.Round(LongSide / ratio)) : LongSide;
+            var target = pages.Count > 0 ? pages[^1] : null;
+            if (target == null || !Place(target, w, h, out _))
             {
-                var ratio = MathF.Pow(2, aspect);
-                int w = ratio >= 1 ? LongSide : Math.Max(4, (int)MathF.Round(LongSide * ratio));
-                int h = ratio >= 1 ? Math.Max(4, (int)MathF.Round(LongSide / ratio)) : LongSide;
-                byKey[key] = texture = renderer.CreateTexture(key, w, h, Render(shape, w, h, rim));
+                target = new Page(renderer.CreateTexture("figure-parts-" + pages.Count, PageSize, PageSize, new byte[PageSize * PageSize * 4]));
+                pages.Add(target);
             }
-            return texture;
+            Place(target, w, h, out var at);
+            var rect = new Rect(at.X, at.Y, w, h);
+            renderer.UpdateTexture(target.Texture, rect, Render(shape, w, h, rim));
+            target.Parts[key] = rect;
+            return new SkeletonPart(target.Texture, rect);
         }
+    }
+
+    // Rows left to right, top to bottom; false when the page has no room left.
+    static bool Place(Page page, int w, int h, out (int X, int Y) at)
+    {
+        at = default;
+        if (page.X + w + Gap > PageSize) { page.X = Gap; page.Y += page.RowHeight + Gap; page.RowHeight = 0; }
+        if (page.Y + h + Gap > PageSize) return false;
+        at = (page.X, page.Y);
+        page.X += w + Gap;
+        page.RowHeight = Math.Max(page.RowHeight, h);
+        return true;
     }
 
     static bool TryParse(string key, out PartShape shape, out float aspect, out float rim)

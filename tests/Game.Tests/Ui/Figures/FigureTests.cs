@@ -81,8 +81,13 @@ public class FigureTests
     {
         var renderer = new HeadlessRenderer();
         var key = FigureParts.Key(PartShape.Ellipse, 44, 48);
-        Assert.True(FigureParts.Get(renderer, key) is { IsValid: true }, key);
-        Assert.Same(FigureParts.Get(renderer, key), FigureParts.Get(renderer, FigureParts.Key(PartShape.Ellipse, 43, 48)));
+        var part = FigureParts.Get(renderer, key)!.Value;
+        Assert.True(part.Texture.IsValid, key);
+        // Parts share one page; a part of about the same shape is the same picture, another has its own place.
+        Assert.Equal(part, FigureParts.Get(renderer, FigureParts.Key(PartShape.Ellipse, 43, 48)));
+        var other = FigureParts.Get(renderer, FigureParts.Key(PartShape.Capsule, 10, 40))!.Value;
+        Assert.Same(part.Texture, other.Texture);
+        Assert.False(part.Source.Overlaps(other.Source));
         Assert.Null(FigureParts.Get(renderer, "hero.png"));
 
         var px = FigureParts.Render(PartShape.Ellipse, 48, 44, 0.05f);
