@@ -15,7 +15,11 @@ public sealed class BattleBuffIcon : Component
 
     public void SetData(string iconName, int count)
     {
-        buffIcon?.Request(Atlas, iconName);
+        if (buffIcon != null)
+        {
+            buffIcon.Request(Atlas, iconName);
+            BakedArt.Bake(buffIcon, HpBar.IconPixels);
+        }
         if (buffDurationText != null) buffDurationText.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -27,8 +31,8 @@ public sealed class BattleBuffIcon : Component
         Themed.Image("Icon").Stretch().Under(root).Out(out ThemedImage image);
         icon.buffIcon = image;
         UI.Text("Count", "1", 12, Color.White, TextAnchor.LowerRight).Stretch(0, -2, -2, 0).Under(root).Out(out Text count);
-        var outline = count.Node.AddComponent<Outline>();
-        outline.EffectColor = new Color(0, 0, 0, 220);
+        var shadow = count.Node.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0, 0, 0, 230);
         icon.buffDurationText = count;
         root.SetParent(parent);
         return icon;

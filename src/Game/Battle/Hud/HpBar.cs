@@ -26,6 +26,8 @@ public class HpBar : Component
     /// <summary>Where the bar sits from its unit's feet, in the bar's own units.</summary>
     public static readonly Vector2 FollowOffset = new(20, 200);
     public const float AnnouncementSeconds = 1.5f;
+    /// <summary>The size the bar's icons are drawn at once, in pixels.</summary>
+    public const int IconPixels = 48;
 
     public readonly Dictionary<string, int> buffCount = new();
     readonly List<string> _buffOrder = new();
@@ -77,6 +79,9 @@ public class HpBar : Component
         if (info == null) return;
         HeroUtility.LoadHeroTypeImageFromFile(info.job, classIcon, true);
         HeroUtility.LoadHeroSmallFlagFactionImageFromFile(info.camp, factionIcon);
+        // A dozen bars show these every frame: their stand-ins are drawn from small pictures.
+        if (classIcon != null) BakedArt.Bake(classIcon, IconPixels);
+        if (factionIcon != null) BakedArt.Bake(factionIcon, IconPixels);
     }
 
     /// <summary>Takes <paramref name="damage"/> off the unit's shown HP (a negative amount adds to it).</summary>
@@ -200,6 +205,7 @@ public class HpBar : Component
         bar.buffGrid = UI.Node("BuffGrid").Anchor(AnchorPreset.TopLeft).Pivot(0, 0).Size(92, 18).Pos(0, 3).Under(root)
             .Add(new HorizontalLayoutGroup { Spacing = 2, ChildAlignment = TextAnchor.LowerLeft, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false })
             .Node;
+        BakedArt.BakePanels(root);
         return root;
     }
 

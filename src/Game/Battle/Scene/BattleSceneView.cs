@@ -31,7 +31,7 @@ public static class BattleSceneView
     public static CoreGameSystem Build(IServiceProvider services, GameLoop loop)
     {
         Node canvas = UI.Canvas(CanvasName);
-        UI.Image("Backdrop", UiTheme.Colors.NightDeep).Stretch().Raycast(false).Under(canvas);
+        // No backdrop: the frame's clear colour is the night around the field (a full-screen picture would be drawn every frame for nothing).
         var game = ActivatorUtilities.CreateInstance<CoreGameSystem>(services);
         var controller = new BattleSceneController();
         canvas.AddComponent(controller);
@@ -45,6 +45,8 @@ public static class BattleSceneView
         BuildBottom(ui, game);
         BuildBanner(ui, game);
         loop.Add(canvas);
+        // The HUD's panels and buttons stay as they are all battle long: each is drawn from a picture.
+        BakedArt.BakePanels(ui);
         canvas.AddComponent(game);
         return game;
     }

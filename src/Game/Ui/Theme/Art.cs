@@ -58,6 +58,9 @@ public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyp
 {
     public ShapeStyle Style { get; } = style;
 
+    /// <summary>What the panel looks like, as text: two panels of one key draw the same.</summary>
+    public string Key => $"{Style}|{glyph}|{glyphColor}";
+
     public override void Draw(in ArtCanvas c)
     {
         ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, Style, c.Paint);
@@ -153,6 +156,32 @@ public sealed class BakedArt(string key, Art inner, int width, int height) : Art
     static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IRenderTexture>> Baked = new();
 
     public Art Inner { get; } = inner;
+
+    /// <summary>
+    /// Draws every panel look under <paramref name="root"/> from a picture of its size (one per look and size):
+    /// for a screen whose panels stay as they are and are drawn every frame.
+    /// </summary>
+    public static void BakePanels(Node root)
+    {
+        foreach (var image in root.GetComponentsInChildren<ThemedImage>(includeInactive: true))
+        {
+            if (image.Art is not PanelArt panel) continue;
+            var size = image.Node.Size;
+            int w = (int)MathF.Ceiling(size.X), h = (int)MathF.Ceiling(size.Y);
+            if (w < 2 || h < 2 || w > 2048 || h > 2048) continue;
+            image.Art = new BakedArt($"panel:{panel.Key}:{w}x{h}", panel, w, h);
+        }
+    }
+
+    /// <summary>
+    /// Draws the stand-in an image shows for its requested atlas sprite from a picture of <paramref name="size"/>
+    /// pixels (one per sprite name): for small icons drawn many times a frame. The atlas's sprite still replaces it.
+    /// </summary>
+    public static void Bake(ThemedImage image, int size)
+    {
+        if (image.SpriteKey is not { } key || image.Art is null or BakedArt) return;
+        image.Art = new BakedArt($"sprite:{key.Atlas}:{key.Sprite}:{size}", image.Art, size, size);
+    }
 
     public override void Draw(in ArtCanvas c)
     {
