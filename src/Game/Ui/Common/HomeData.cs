@@ -1,0 +1,154 @@
+using Engine.Core;
+using Game.Core.Records;
+using Game.Net;
+using Game.Net.Records;
+using R3;
+
+namespace Game.Ui.Common;
+
+// What the home page reads of the user-data managers that other issues build. Each member keeps the
+// manager's own name, so the manager declares the interface when it lands; until then the page runs
+// without it (optional), or, for the social managers, with the stand-ins below that report nothing.
+
+/// <summary>The hero roster's new-hero mark (the user hero manager).</summary>
+public interface IHeroRoster
+{
+    /// <summary>True when some hero of the roster is missing from the account's seen-icon list.</summary>
+    bool CheckNewHeroIcon();
+
+    /// <summary>The heroes of each roster push, by hero id.</summary>
+    Observable<Dictionary<string, UserHero>> onUserHeroUpdateList { get; }
+}
+
+/// <summary>Whether unread mail waits (the mail manager).</summary>
+public interface IMailNotice
+{
+    /// <summary>True when some mail is neither expired nor read, and is not a claimed mail with rewards.</summary>
+    bool CheckAnyMail();
+}
+
+/// <summary>The unread chat messages of the home page's badge (the chat manager).</summary>
+public interface IChatUnread
+{
+    int GetUnreadMessageCount();
+
+    /// <summary>Told when the unread counts may have changed.</summary>
+    Observable<int> unreadCountUpdate { get; }
+}
+
+/// <summary>The player's guild membership (the guild manager).</summary>
+public interface IGuildMembership
+{
+    /// <summary>Sends "Guild:GetUserMemberData" for the user; the answer updates <see cref="IsInGuild"/>.</summary>
+    void EmitGetUserMemberData(string userId);
+
+    bool IsInGuild();
+}
+
+/// <summary>The quest lists behind the home page's quest mark (the quest manager).</summary>
+public interface IQuestNotice
+{
+    /// <summary>Asks for the daily, weekly and achievement lists and the achievement history.</summary>
+    void EmitGetUserQuest();
+
+    /// <summary>True when a daily, weekly or achievement reward waits.</summary>
+    bool CheckQuestPageNotice();
+
+    /// <summary>Fires after the lists have all answered, and after every list reply from then on.</summary>
+    Observable<bool> onAllRecordUpdate { get; }
+}
+
+/// <summary>Payments completed by the platform but not collected yet (the payment manager).</summary>
+public interface IPendingPayments
+{
+    /// <summary>Sends "Payment:GetPendingTransaction"; its answer arrives on <see cref="pendingTransactionList"/>.</summary>
+    void FetchAllPendingPayment();
+
+    Observable<PaymentTransactionRecord[]?> pendingTransactionList { get; }
+
+    /// <summary>Sends "Payment:CollectTransaction" {orderId}; the stream gives the answer's rewards once.</summary>
+    Observable<RewardData[]?> CollectTransaction(string orderId);
+}
+
+/// <summary>The newbie tutorial as the home page takes part in it (the newbie tutorial and tutor managers).</summary>
+public interface INewbieTutorial
+{
+    /// <summary>The newbie section is finished.</summary>
+    bool IsNewbieComplete { get; }
+
+    /// <summary>The number of the current step (0 to 49).</summary>
+    int currentStep { get; }
+
+    /// <summary>Every step the tutorial moves to, by number.</summary>
+    Observable<int> newbieTutorialStepObserver { get; }
+
+    /// <summary>The tutorial's own handling of the current newbie step: its story or dialog, highlighting <paramref name="element"/>, whose tap runs <paramref name="action"/>.</summary>
+    void TutorStepChecker(Node? element, Action? action);
+
+    /// <summary>Saves the current step as done and moves to the next.</summary>
+    void Next();
+
+    /// <summary>Ends the step stream.</summary>
+    void End();
+
+    void AddBlackBlocker();
+    void RemoveBlackBlokerWithoutWait();
+
+    /// <summary>Opens the tutorial dialog popup with its initial set-up; null when it cannot open.</summary>
+    ITutorDialogPopup? OpenTutorDialogPopup();
+}
+
+/// <summary>The three-day arena event (the local arena manager).</summary>
+public interface IThreeDayArenaEvent
+{
+    ReadOnlyReactiveProperty<ThreeDayArenaRecord?> threeDayArenaRecord { get; }
+}
+
+/// <summary>The newbie skin event (the skin event manager).</summary>
+public interface ISkinEventRecord
+{
+    ReadOnlyReactiveProperty<SkinEventUserRecord?> userRecord { get; }
+}
+
+/// <summary>The seven-day check-in's one end for the whole game (the check-in reward manager).</summary>
+public interface ISevenDayCheckIn
+{
+    /// <summary>When the check-in event of this account ends (server time, UTC).</summary>
+    DateTime EventEndTime { get; }
+}
+
+/// <summary>The top-up event running now (the top-up event manager).</summary>
+public interface ITopupEvent
+{
+    /// <summary>True when a top-up event step is running now (its reward list exists).</summary>
+    bool HasNowEvent();
+}
+
+/// <summary>Stories by id (the story manager); the home page's developer story button plays one.</summary>
+public interface IStoryPlayer
+{
+    bool HasAVGSetting(string avgId);
+    void PlayAVGById(string avgId);
+}
+
+/// <summary>No mail manager yet: no mail waits.</summary>
+public sealed class NoMailNotice : IMailNotice
+{
+    public bool CheckAnyMail() => false;
+}
+
+/// <summary>No chat manager yet: nothing unread, and never a change.</summary>
+public sealed class NoChatUnread : IChatUnread
+{
+    public int GetUnreadMessageCount() => 0;
+    public Observable<int> unreadCountUpdate => Observable.Empty<int>();
+}
+
+/// <summary>No guild manager yet: the request goes out as the protocol has it, and the player is in no guild.</summary>
+public sealed class NoGuildMembership(NodeSocket socket) : IGuildMembership
+{
+    public void EmitGetUserMemberData(string userId) =>
+        socket.EmitData("Guild:GetUserMemberData", new GuildGetUserMemberParam(userId));
+
+    public bool IsInGuild() => false;
+}

@@ -1,0 +1,245 @@
+using System.Collections;
+using Engine.Core;
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Tests.Net;
+using Game.Tests.TestHost;
+using Game.Tests.Ui.Common;
+using Game.Ui;
+using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
+using R3;
+
+namespace Game.Tests.Screens.Home;
+
+sealed class FakeRoster : IHeroRoster
+{
+    public bool NewHero;
+    public readonly Subject<Dictionary<string, UserHero>> Updates = new();
+    public bool CheckNewHeroIcon() => NewHero;
+    public Observable<Dictionary<string, UserHero>> onUserHeroUpdateList => Updates;
+}
+
+sealed class FakeMail : IMailNotice
+{
+    public bool Any;
+    public bool CheckAnyMail() => Any;
+}
+
+sealed class FakeChat : IChatUnread
+{
+    public int Unread;
+    public readonly Subject<int> Updates = new();
+    public int GetUnreadMessageCount() => Unread;
+    public Observable<int> unreadCountUpdate => Updates;
+}
+
+/// <summary>Sends the membership request on the game socket, as the guild manager does; the answer sets the membership.</summary>
+sealed class FakeGuild(NodeSocket socket) : IGuildMembership
+{
+    public bool InGuild;
+    public int Sent;
+    public void EmitGetUserMemberData(string userId)
+    {
+        Sent++;
+        socket.EmitData("Guild:GetUserMemberData", new GuildGetUserMemberParam(userId));
+    }
+    public bool IsInGuild() => InGuild;
+}
+
+sealed class FakeQuests : IQuestNotice
+{
+    public bool Notice;
+    public int Fetches;
+    public readonly Subject<bool> Updates = new();
+    public void EmitGetUserQuest() => Fetches++;
+    public bool CheckQuestPageNotice() => Notice;
+    public Observable<bool> onAllRecordUpdate => Updates;
+}
+
+/// <summary>The payment manager's three calls over the game socket: the list request, and each collect with its own answer stream.</summary>
+sealed class FakePayments(NodeSocket socket) : IPendingPayments
+{
+    public void FetchAllPendingPayment() => socket.EmitAction("Payment:GetPendingTransaction", "", true);
+
+    public Observable<PaymentTransactionRecord[]?> pendingTransactionList => socket.SubscribeResponseForArray<PaymentTransactionRecord>("Payment:GetPendingTransaction");
+
+    public Observable<RewardData[]?> CollectTransaction(string orderId)
+    {
+        var answer = socket.SubscribeResponseFor<ClaimPaymentTransactionResult>(PendingPaymentCollector.CollectEvent).Select(r => r?.rewards).Take(1);
+        socket.EmitData(PendingPaymentCollector.CollectEvent, new ClaimPaymentParam(orderId));
+        return answer;
+    }
+}
+
+/// <summary>The newbie tutorial: the step and what the home page asked of it.</summary>
+sealed class FakeTutorial(UIManager ui, IServiceProvider services) : INewbieTutorial
+{
+    public bool Complete;
+    public int Step;
+    public readonly Subject<int> Steps = new();
+    public readonly List<string> Calls = new();
+    public Action? LastAction;
+    public Node? LastElement;
+    public ITutorDialogPopup? Dialog;
+
+    public bool IsNewbieComplete => Complete;
+    public int currentStep => Step;
+    public Observable<int> newbieTutorialStepObserver => Steps;
+
+    public void TutorStepChecker(Node? element, Action? action)
+    {
+        Calls.Add($"checker {element?.Name ?? "-"}");
+        LastElement = element;
+        LastAction = action;
+    }
+    public void Next() { Calls.Add("next"); Step++; }
+    public void End() => Calls.Add("end");
+    public void AddBlackBlocker() => Calls.Add("black+");
+    public void RemoveBlackBlokerWithoutWait() => Calls.Add("black-");
+
+    public ITutorDialogPopup? OpenTutorDialogPopup()
+    {
+        Calls.Add("dialog");
+        var template = services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.TutorDialogPopup);
+        Dialog = ui.ShowPopup<ITutorDialogPopup>(template);
+        Dialog.InitialSetup();
+        return Dialog;
+    }
+
+    /// <summary>Moves to a step and publishes it, as the tutorial does.</summary>
+    public void Publish(int step)
+    {
+        Step = step;
+        Steps.OnNext(step);
+    }
+}
+
+sealed class FakeThreeDayArena : IThreeDayArenaEvent
+{
+    public readonly ReactiveProperty<ThreeDayArenaRecord?> Record = new(null);
+    public ReadOnlyReactiveProperty<ThreeDayArenaRecord?> threeDayArenaRecord => Record;
+}
+
+sealed class FakeSkinEvent : ISkinEventRecord
+{
+    public readonly ReactiveProperty<SkinEventUserRecord?> Record = new(null);
+    public ReadOnlyReactiveProperty<SkinEventUserRecord?> userRecord => Record;
+}
+
+sealed class FakeSevenDays : ISevenDayCheckIn
+{
+    public DateTime EventEndTime { get; set; }
+}
+
+sealed class FakeTopup : ITopupEvent
+{
+    public bool Running;
+    public bool HasNowEvent() => Running;
+}
+
+sealed class CountingTriggerPackages : ITriggerPackages
+{
+    public int Runs;
+    public IEnumerator ShowTriggerPackagePopup()
+    {
+        Runs++;
+        yield break;
+    }
+}
+
+/// <summary>Every fake the home page reads, and a screen host with them bound and a logged-in profile.</summary>
+sealed class HomeWorld
+{
+    public FakeRoster Roster { get; } = new();
+    public FakeMail Mail { get; } = new();
+    public FakeChat Chat { get; } = new();
+    public FakeQuests Quests { get; } = new();
+    public FakeUserItems Items { get; } = new() { Gems = 2480, Energy = 96 };
+    public FakeThreeDayArena Arena { get; } = new();
+    public FakeSkinEvent SkinEvent { get; } = new();
+    public FakeTopup Topup { get; } = new();
+    public CountingTriggerPackages Packages { get; } = new();
+    public FakeSevenDays? SevenDays { get; set; }
+    public bool WithPayments { get; set; }
+    public bool WithTutorial { get; set; }
+    public bool Developer { get; set; }
+    public UserProfile Profile { get; set; } = Player(level: 20, chapter: 6, battleIndex: 2);
+
+    public const string UserId = "S1100001";
+
+    public static UserProfile Player(int level, int chapter, int battleIndex, string name = "星辰旅人") => new()
+    {
+        userId = UserId, name = name, level = level, chapter = chapter, battleIndex = battleIndex, exp = 1650, gems = 2480, ap = 96,
+        icon = 1101, iconBorder = 2, titleLevel = 0, power = 186_400, serverPrefix = "S1", createTime = new DateTime(2025, 1, 1, 10, 0, 0, DateTimeKind.Utc),
+    };
+
+    public static readonly Dictionary<string, string> Settings = new()
+    {
+        ["/ConfigData/UserLevelSetting.json"] =
+            """[{"level":19,"totalExp":1000},{"level":20,"totalExp":1500},{"level":21,"totalExp":2000},{"level":99,"totalExp":90000}]""",
+        ["/ConfigData/ApostleSetting.json"] = """[{"apostleId":"5001"},{"apostleId":"5002"}]""",
+    };
+
+    public ScreenHost Host(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
+    {
+        var host = new ScreenHost(o =>
+        {
+            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+            foreach (var (path, json) in WidgetWorld.Settings) o.SettingsFiles[path] = json;
+            o.AddServices(s =>
+            {
+                s.AddSingleton<ItemIconUtility>();
+                s.AddSingleton<IUserItemCounts>(Items);
+                s.AddSingleton<IUserAccount>(sp => new AccountView(sp.GetRequiredService<GameAccountManager>()));
+                s.AddSingleton<IHeroRoster>(Roster);
+                s.AddSingleton<IMailNotice>(Mail);
+                s.AddSingleton<IChatUnread>(Chat);
+                s.AddSingleton<IGuildMembership, FakeGuild>();
+                s.AddSingleton<IQuestNotice>(Quests);
+                s.AddSingleton<IThreeDayArenaEvent>(Arena);
+                s.AddSingleton<ISkinEventRecord>(SkinEvent);
+                s.AddSingleton<ITopupEvent>(Topup);
+                s.AddSingleton<ITriggerPackages>(Packages);
+                if (SevenDays != null) s.AddSingleton<ISevenDayCheckIn>(SevenDays);
+                if (WithPayments) s.AddSingleton<IPendingPayments, FakePayments>();
+                if (WithTutorial) s.AddSingleton<INewbieTutorial, FakeTutorial>();
+                s.AddSingleton(new ClientSettings { DeveloperControls = Developer });
+            });
+            more?.Invoke(o);
+        }, renderer);
+        host.Settings<Game.Settings.UserLevelSettingManager>();
+        host.Settings<Game.Settings.ApostleSettingManager>();
+        host.Settings<Game.Settings.ItemSettingManager>();
+        host.Settings<Game.Settings.HeroSettingManager>();
+        host.ConnectSocket();
+        LogIn(host, Profile);
+        return host;
+    }
+
+    /// <summary>The user login reply with the profile, as the server sends it.</summary>
+    public static void LogIn(ScreenHost host, UserProfile profile)
+    {
+        host.Wire.Receive(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = UserId, serverPrefix = "S1", name = profile.name, profile },
+            name: NodeSocket.UserLoginEvent));
+        host.RunFrames(1);
+    }
+
+    /// <summary>A "UserProfileUpdate" push.</summary>
+    public static void Push(ScreenHost host, UserProfile profile)
+    {
+        host.Wire.Receive("UserProfileUpdate", NetHost.Envelope(profile, name: "UserProfileUpdate"));
+        host.RunFrames(1);
+    }
+}
+
+/// <summary>The account manager as the currency widgets read it (the binding "Player data I" adds).</summary>
+sealed class AccountView(GameAccountManager accounts) : IUserAccount
+{
+    public User? currentUser => accounts.currentUser;
+    public UserProfile? currentUserProfile => accounts.currentUserProfile;
+    public Observable<UserProfile> OnUserProfileUpdated => accounts.OnUserProfileUpdated;
+}
