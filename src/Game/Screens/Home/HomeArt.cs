@@ -32,6 +32,7 @@ public sealed class HomeBackdropArt : Art
         var r = c.Renderer;
         float unit = MathF.Min(d.Width, d.Height) / 720f;
         float horizon = d.Y + d.Height * 0.60f;
+        r.PushClip(d);
 
         ShapePainter.Gradient(r, d with { Height = d.Height * 0.34f }, 0, SkyTop, SkyMiddle, c.Paint);
         ShapePainter.Gradient(r, d with { Y = d.Y + d.Height * 0.34f - 1, Height = horizon - d.Y - d.Height * 0.34f + 2 }, 0, SkyMiddle, Horizon, c.Paint);
@@ -45,12 +46,12 @@ public sealed class HomeBackdropArt : Art
         }
 
         // The moon, low over the terrace, behind the character.
-        var moon = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.30f);
-        float halo = d.Width * 1.3f;
-        Mask(c, MaskShape.Glow, Around(moon, halo), UiTheme.Colors.Glow.Fade(0.7f));
-        float disc = 260 * unit;
-        Mask(c, MaskShape.Glow, Around(moon, disc * 1.9f), UiTheme.Colors.GoldLight.Fade(0.35f));
-        Mask(c, MaskShape.Circle, Around(moon, disc), Color.Hex("#FFF1CF").Fade(0.9f));
+        var moon = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.26f);
+        Mask(c, MaskShape.Glow, Around(moon, MathF.Min(d.Width * 1.3f, 1100 * unit)), UiTheme.Colors.Glow.Fade(0.6f));
+        float disc = 190 * unit;
+        Mask(c, MaskShape.Glow, Around(moon, disc * 2.1f), UiTheme.Colors.GoldLight.Fade(0.3f));
+        Mask(c, MaskShape.Circle, Around(moon, disc), Color.Hex("#FFF1CF").Fade(0.6f));
+        Mask(c, MaskShape.Glow, Around(moon, disc * 0.9f), Color.White.Fade(0.35f));
 
         // Far peaks along the horizon.
         foreach (var (x, w, h) in new[] { (0.05f, 0.5f, 0.16f), (0.38f, 0.42f, 0.11f), (0.72f, 0.55f, 0.18f), (1.0f, 0.4f, 0.12f) })
@@ -71,6 +72,7 @@ public sealed class HomeBackdropArt : Art
         var dais = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.74f);
         Mask(c, MaskShape.Glow, new Rect(dais.X - 380 * unit, dais.Y - 90 * unit, 760 * unit, 180 * unit), UiTheme.Colors.Glow);
         Mask(c, MaskShape.Circle, new Rect(dais.X - 250 * unit, dais.Y - 38 * unit, 500 * unit, 76 * unit), UiTheme.Colors.GoldLight.Fade(0.18f));
+        r.PopClip();
     }
 
     static void Columns(in ArtCanvas c, Rect d, float horizon, float unit, bool left)

@@ -41,7 +41,7 @@ public static class HomeCharacterStandIn
         var figure = new Node("Skeleton");
         figure.SetParent(root);
         figure.Stretch();
-        var graphic = figure.AddComponent(new SkeletonGraphic(Data("HeroBG" + heroId)) { RaycastTarget = false, Color = new Color(196, 204, 255, 150) });
+        var graphic = figure.AddComponent(new SkeletonGraphic(Data("HeroBG" + heroId)) { RaycastTarget = false, Color = new Color(196, 204, 255, 70) });
         figure.AddComponent<StandInMotion>();
         root.AddComponent(new HeroBG { skeleton = graphic });
         return root;

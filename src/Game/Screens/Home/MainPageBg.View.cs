@@ -198,7 +198,7 @@ public sealed partial class MainPageBg
         // The adventure button, raised out of the dock's middle.
         var stage = UI.Node("MainStoryButton").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 26).Size(168, 190).Under(bottom).Node;
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(0, 30).Size(260, 260).Under(stage);
-        Themed.Image("Icon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "征", UiTheme.Colors.TextOnGold, 0.96f), raycast: true)
+        Themed.Image("Icon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "冒", UiTheme.Colors.TextOnGold, 0.96f), raycast: true)
             .Anchor(AnchorPreset.Top).Pos(0, 0).Size(150, 150).Under(stage);
         var ribbon = Themed.Panel("Ribbon", PanelStyle.Header).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 0).Size(150, 40).Under(stage).Node;
         Themed.Label("Label", Label("MainPage_Btn_Stage", "冒險"), TextRole.ButtonLabelOnGold).Fill().Under(ribbon).Node.GetComponent<Text>()!.FontSize = UiTheme.TextSize.Heading;
@@ -257,8 +257,9 @@ public sealed partial class MainPageBg
     {
         var size = button.SizeDelta.X - 8;
         var group = UI.Node("LockGroup").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, 0).Size(size, size).Under(button).Node;
-        Themed.Image("Shade", new MaskArt(MaskShape.Hexagon, new Color(6, 8, 16, 170))).Fill().Under(group);
-        Themed.Image("Padlock", new EmblemArt(MaskShape.Shield, Color.Hex("#8E94A6"), Color.Hex("#363A47"), "鎖")).Anchor(AnchorPreset.Center).Size(size * 0.45f, size * 0.45f).Under(group);
+        Themed.Image("Shade", new MaskArt(MaskShape.Hexagon, new Color(6, 8, 16, 130))).Fill().Under(group);
+        Themed.Image("Padlock", new EmblemArt(MaskShape.Shield, Color.Hex("#A8ADBD"), Color.Hex("#363A47"), "鎖", Color.Hex("#23262F")))
+            .Anchor(AnchorPreset.BottomRight).Pivot(0.5f, 0.5f).Pos(-size * 0.16f, size * 0.16f).Size(size * 0.42f, size * 0.42f).Under(group);
         return group;
     }
 }
