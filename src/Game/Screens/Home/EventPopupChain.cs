@@ -24,8 +24,8 @@ public sealed class DailyPopupGate(PlayerPrefsManager playerPrefsManager, GameTi
     {
         var stored = playerPrefsManager.LoadString(key, "");
         if (string.IsNullOrWhiteSpace(stored)) return true;
-        if (!DateTime.TryParseExact(stored, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var shown))
-            return true;
+        if (!DateTime.TryParseExact(stored, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var shown)) return true;
+        shown = shown.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(shown, DateTimeKind.Utc) : shown.ToUniversalTime();
         var now = Time.ServerTime;
         // The last reset not after now: the first one after now, a day earlier.
         var lastReset = Time.DailyResetTimeOf(now).AddDays(-1);

@@ -55,9 +55,11 @@ public sealed partial class UsernameInputPopup : PopupContainer
     }
 
     /// <summary>A word list of the downloaded "/Data/" folder; a missing, unsafe or unreadable file gives none.</summary>
-    public static RandomName? LoadRandomNameFile(string fileName)
+    public static RandomName? LoadRandomNameFile(string fileName) => LoadRandomNameFile(Config.PersistentAssetsDirectory, fileName);
+
+    public static RandomName? LoadRandomNameFile(string assetsRoot, string fileName)
     {
-        if (!SafePath.TryCombine(Config.PersistentAssetsDirectory, "Data/" + fileName, out var path))
+        if (!SafePath.TryCombine(assetsRoot, "Data/" + fileName, out var path))
         {
             Logger.Warning($"UsernameInputPopup: refused word list name '{fileName}'");
             return null;
