@@ -143,12 +143,6 @@ public sealed class MainPageControl : Component
 
     void OpenHome(Action onPageShown)
     {
-        // Until the home page's screen is built, the main scene stays empty: worth a notice, not an error.
-        if (!IsBuilt(mainPageBg))
-        {
-            Logger.Warning($"MainPageControl: the home page screen {mainPageBg} is not built yet; nothing to open");
-            return;
-        }
         if (Template(mainPageBg) is not { } home)
         {
             Logger.Error("MainPageControl: the home page template is not available");

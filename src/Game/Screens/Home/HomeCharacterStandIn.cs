@@ -2,6 +2,9 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Ui;
+using Game.Core;
+using Game.Core.Resources;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 
@@ -29,8 +32,28 @@ public static class HomeCharacterStandIn
         return data;
     }
 
-    /// <summary>The character loader of the character canvas for characters without a bundle.</summary>
-    public static Observable<Node> Load(string heroId, int pose, string skinId) => Observable.Return(Create(heroId));
+    /// <summary>
+    /// The character loader of the home page: the figure bundle through the hero display helpers, made under
+    /// <paramref name="parent"/>; without a bundle, the stand-in.
+    /// </summary>
+    public static CharacterCanvasControl.HeroBackgroundLoader Loader(Node parent, ResourceManager? resources) => (heroId, pose, skinId) =>
+        resources == null ? Observable.Return(Create(heroId)) : Observable.Create<Node>(observer =>
+        {
+            var shown = false;
+            return HeroUtility.GetHeroBGSpineObject(heroId, pose, skinId, parent, true, resources).Subscribe(
+                node =>
+                {
+                    if (shown || node == null) return;
+                    shown = true;
+                    observer.OnNext(node);
+                },
+                result =>
+                {
+                    if (result.IsFailure) Logger.Warning($"home character {heroId}: its figure bundle is unusable ({result.Exception?.Message}); the stand-in shows");
+                    if (!shown) observer.OnNext(Create(heroId));
+                    observer.OnCompleted();
+                });
+        });
 
     /// <summary>The character object "HeroBG" + id: the framed node, its skeleton child and the background behaviour.</summary>
     public static Node Create(string heroId)

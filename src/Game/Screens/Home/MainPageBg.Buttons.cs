@@ -37,7 +37,7 @@ public sealed partial class MainPageBg
         switch (assetType)
         {
             case AssetType.USER_ENERGY:
-                var item = userItemManager?.GetUserItemById(EnergyItemId) ?? new UserItem(gameAccountManager.currentUser?.userId, EnergyItemId, 0);
+                var item = userItemManager.GetUserItemById(EnergyItemId) ?? new UserItem(gameAccountManager.currentUser?.userId, EnergyItemId, 0);
                 _screens.OpenPopup(InjectedObjectID.ItemUsePopup, n => ScreenSetup.Call<IItemUsePopup>(n, p => p.Setup(item)));
                 break;
             case AssetType.GEM:

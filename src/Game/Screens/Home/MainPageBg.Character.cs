@@ -37,7 +37,8 @@ public sealed partial class MainPageBg
             {
                 heroAnimation = data.heroBgSpine?.GetComponentInChildren<SkeletonGraphic>(includeInactive: true);
                 // The canvas shows a new character transparent; one without a background picture to wait for comes in now.
-                if (data.heroBgSpine is { } shown && UiFx.FadeAlpha(shown) == 0) UiFx.TweenFadeAlpha(shown, 1f, 0.3f, Utility.EaseInOutCurve);
+                if (data.heroBgSpine is { } shown && shown.GetComponent<SkeletonGraphicBackground>() == null && UiFx.FadeAlpha(shown) == 0)
+                    UiFx.TweenFadeAlpha(shown, 1f, 0.3f, Utility.EaseInOutCurve);
             });
     }
 

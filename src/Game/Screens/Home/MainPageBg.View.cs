@@ -274,7 +274,7 @@ public sealed class HomePlayerIcon : Component, IPlayerIcon
 
     public void Setup(int iconId, int iconBorder, int useLevel)
     {
-        HeroSprites.LoadHeroIcon(iconId.ToString(CultureInfo.InvariantCulture), portrait);
+        HeroUtility.LoadHeroIcon(iconId.ToString(CultureInfo.InvariantCulture), portrait);
         UiSprites.Load("IconHeroFrame", "Frame_Avatar_" + iconBorder.ToString("00", CultureInfo.InvariantCulture), border);
     }
 

@@ -48,8 +48,8 @@ public sealed partial class MainPageBg : PageContainer
     readonly ApostleSettingManager apostleSettingManager;
     readonly ScreenOpener _screens;
     readonly EventPopupChain _chain;
-    readonly IUserItemCounts? userItemManager;
-    readonly IHeroRoster? userHeroManager;
+    readonly IUserItemCounts userItemManager;
+    readonly UserHeroManager userHeroManager;
     readonly IBattlePower? totlePowerManager;
     readonly IMailNotice? userMailManager;
     readonly IChatUnread? chatManager;
@@ -91,7 +91,7 @@ public sealed partial class MainPageBg : PageContainer
 
     public MainPageBg(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager,
         PendingRequests pending, UserLevelSettingManager userLevelSettingManager, ApostleSettingManager apostleSettingManager,
-        IUserItemCounts? userItemManager = null, IHeroRoster? userHeroManager = null, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
+        IUserItemCounts userItemManager, UserHeroManager userHeroManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
         IGuildMembership? userGuildManager = null, IQuestNotice? userQuestManager = null, IPendingPayments? userPaymentManager = null,
         INewbieTutorial? newbieTutorialManager = null, IStoryPlayer? avgManager = null, DownloadAssetManager? downloadAssetManager = null,
         ClientSettings? clientSettings = null) : base(uiManager)
@@ -151,7 +151,7 @@ public sealed partial class MainPageBg : PageContainer
         SoundManager.Instance?.CrossfadeBGM(MainPageTheme, 1f);
         SetupUserInfo();
         gameAccountManager.OnUserProfileUpdated.Subscribe(_ => SetupUserInfo()).AddTo(this);
-        userHeroManager?.onUserHeroUpdateList.Subscribe(_ => UpdatePanelNotice()).AddTo(this);
+        userHeroManager.onUserHeroUpdateList.Subscribe(_ => UpdatePanelNotice()).AddTo(this);
         gameAccountManager.onIconSeenListUpdate.Subscribe(_ => UpdatePanelNotice()).AddTo(this);
         if (currencyNavbar != null)
         {
@@ -162,7 +162,7 @@ public sealed partial class MainPageBg : PageContainer
         chatManager?.unreadCountUpdate.Subscribe(_ => UpdateChatUnreadNum()).AddTo(this);
         GatherHeroesBGList();
         characterCanvas = CharacterCanvasControl.FindOrCreate(Loop);
-        characterCanvas.loadHeroBackground ??= HomeCharacterStandIn.Load;
+        characterCanvas.loadHeroBackground ??= HomeCharacterStandIn.Loader(characterCanvas.Node, Game.Ui.Images.AtlasManager.ResourcesOf(Loop));
         AddBackdrop();
         SetHeroBg(null);
         if (userPaymentManager != null)
@@ -221,7 +221,7 @@ public sealed partial class MainPageBg : PageContainer
 
     long? TotalExp(int level) => userLevelSettingManager.GetSetting(level.ToString(CultureInfo.InvariantCulture))?.totalExp;
 
-    void UpdatePanelNotice() => playerBarNotice?.SetActive(userHeroManager?.CheckNewHeroIcon() == true);
+    void UpdatePanelNotice() => playerBarNotice?.SetActive(userHeroManager.CheckNewHeroIcon());
 
     public void UpdateChatUnreadNum()
     {

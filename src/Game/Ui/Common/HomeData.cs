@@ -10,16 +10,6 @@ namespace Game.Ui.Common;
 // manager's own name, so the manager declares the interface when it lands; until then the page runs
 // without it (optional), or, for the social managers, with the stand-ins below that report nothing.
 
-/// <summary>The hero roster's new-hero mark (the user hero manager).</summary>
-public interface IHeroRoster
-{
-    /// <summary>True when some hero of the roster is missing from the account's seen-icon list.</summary>
-    bool CheckNewHeroIcon();
-
-    /// <summary>The heroes of each roster push, by hero id.</summary>
-    Observable<Dictionary<string, UserHero>> onUserHeroUpdateList { get; }
-}
-
 /// <summary>Whether unread mail waits (the mail manager).</summary>
 public interface IMailNotice
 {

@@ -15,14 +15,6 @@ using R3;
 
 namespace Game.Tests.Screens.Home;
 
-sealed class FakeRoster : IHeroRoster
-{
-    public bool NewHero;
-    public readonly Subject<Dictionary<string, UserHero>> Updates = new();
-    public bool CheckNewHeroIcon() => NewHero;
-    public Observable<Dictionary<string, UserHero>> onUserHeroUpdateList => Updates;
-}
-
 sealed class FakeMail : IMailNotice
 {
     public bool Any;
@@ -154,11 +146,9 @@ sealed class CountingTriggerPackages : ITriggerPackages
 /// <summary>Every fake the home page reads, and a screen host with them bound and a logged-in profile.</summary>
 sealed class HomeWorld
 {
-    public FakeRoster Roster { get; } = new();
     public FakeMail Mail { get; } = new();
     public FakeChat Chat { get; } = new();
     public FakeQuests Quests { get; } = new();
-    public FakeUserItems Items { get; } = new() { Gems = 2480, Energy = 96 };
     public FakeThreeDayArena Arena { get; } = new();
     public FakeSkinEvent SkinEvent { get; } = new();
     public FakeTopup Topup { get; } = new();
@@ -193,9 +183,6 @@ sealed class HomeWorld
             o.AddServices(s =>
             {
                 s.AddSingleton<ItemIconUtility>();
-                s.AddSingleton<IUserItemCounts>(Items);
-                s.AddSingleton<IUserAccount>(sp => new AccountView(sp.GetRequiredService<GameAccountManager>()));
-                s.AddSingleton<IHeroRoster>(Roster);
                 s.AddSingleton<IMailNotice>(Mail);
                 s.AddSingleton<IChatUnread>(Chat);
                 s.AddSingleton<IGuildMembership, FakeGuild>();
@@ -216,6 +203,9 @@ sealed class HomeWorld
         host.Settings<Game.Settings.ItemSettingManager>();
         host.Settings<Game.Settings.HeroSettingManager>();
         host.ConnectSocket();
+        // The managers' answers to the server, as entering the game registers them.
+        host.Get<Game.Data.Progression.UserItemManager>().Register();
+        host.Get<Game.Data.Progression.UserHeroManager>().Register();
         LogIn(host, Profile);
         return host;
     }
@@ -234,12 +224,4 @@ sealed class HomeWorld
         host.Wire.Receive("UserProfileUpdate", NetHost.Envelope(profile, name: "UserProfileUpdate"));
         host.RunFrames(1);
     }
-}
-
-/// <summary>The account manager as the currency widgets read it (the binding "Player data I" adds).</summary>
-sealed class AccountView(GameAccountManager accounts) : IUserAccount
-{
-    public User? currentUser => accounts.currentUser;
-    public UserProfile? currentUserProfile => accounts.currentUserProfile;
-    public Observable<UserProfile> OnUserProfileUpdated => accounts.OnUserProfileUpdated;
 }

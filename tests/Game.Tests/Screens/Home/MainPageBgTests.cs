@@ -118,7 +118,9 @@ public sealed class MainPageBgTests : IDisposable
     public void The_guild_opens_on_the_membership_answer_and_nothing_opens_when_it_is_refused()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(30, 9, 5) };
-        using var host = world.Host(o => o.Popup<PopupContainer>(InjectedObjectID.GuildJoinPopup));
+        var journal = new Journal();
+        using var host = world.Host(o => o.AddServices(s => s.AddSingleton(journal))
+            .Popup<PopupContainer>(InjectedObjectID.GuildJoinPopup).Page<RedirectPage>(InjectedObjectID.GuildMainPage, PageSignature.GuildMainPage));
         var page = Open(host);
 
         host.Click("GuildButton");
@@ -132,6 +134,14 @@ public sealed class MainPageBgTests : IDisposable
         host.Wire.Receive("Guild:GetUserMemberData", NetHost.Envelope(new { member = Array.Empty<object>() }, name: "Guild:GetUserMemberData"));
         host.RunSeconds(1);
         Assert.True(host.Exists(InjectedObjectID.GuildJoinPopup));
+        host.UIManager.CloseAllPopup();
+        host.RunSeconds(1);
+
+        ((FakeGuild)host.Get<IGuildMembership>()).InGuild = true;
+        host.Click("GuildButton");
+        host.Wire.Receive("Guild:GetUserMemberData", NetHost.Envelope(new { member = Array.Empty<object>() }, name: "Guild:GetUserMemberData"));
+        host.RunSeconds(1);
+        Assert.Contains("GuildMainPage.Setup()", journal.Entries);
     }
 
     [Theory]
@@ -150,20 +160,23 @@ public sealed class MainPageBgTests : IDisposable
     }
 
     [Fact]
-    public void Quest_and_panel_marks_come_from_the_managers()
+    public void Quest_mail_and_panel_marks_come_from_the_managers()
     {
         var world = new HomeWorld();
+        world.Mail.Any = true;
         using var host = world.Host();
         var page = Open(host);
+        Assert.True(page.mailNoticeGameObject!.ActiveSelf);
         Assert.Equal(1, world.Quests.Fetches); // on every showing
         Assert.False(page.questBtnNotice!.ActiveSelf);
         world.Quests.Notice = true;
         world.Quests.Updates.OnNext(true);
         Assert.True(page.questBtnNotice.ActiveSelf);
 
-        world.Roster.NewHero = true;
-        world.Roster.Updates.OnNext(new());
-        Assert.True(page.playerBarNotice!.ActiveSelf);
+        Assert.False(page.playerBarNotice!.ActiveSelf);
+        host.Wire.Receive("UserHeroUpdate", NetHost.Envelope(new[] { new { heroId = "1101", userId = HomeWorld.UserId, star = 1 } }, name: "UserHeroUpdate"));
+        host.RunFrames(1);
+        Assert.True(page.playerBarNotice.ActiveSelf); // a hero not seen yet
     }
 
     [Fact]
