@@ -124,7 +124,7 @@ test('the pack variant is one password-protected zip of every file', { skip: !ha
   assert.throws(() => execFileSync('unzip', ['-P', 'wrong', '-t', 'p.zip'], { cwd: dir, stdio: 'ignore' }));
 });
 
-test('payment callback grants a known order once and refuses unknown ones', async (t) => {
+test('the payment callback only marks a known order paid, once; the game collects it', async (t) => {
   const { base, control, login } = await start(t);
   await control('POST', 'reset', { world: { orders: [{ id: 'order-1', userId: 'S1100001', productId: 'gems_60', rewards: [{ assetType: 0, assetId: '0', amount: 60 }, { asset_type: 10, asset_id: '1001001', amount: 2 }] }] } });
   const { socket } = await login();
@@ -132,18 +132,24 @@ test('payment callback grants a known order once and refuses unknown ones', asyn
     fetch(`${base}/api/payment/paymentCallback`, { method: 'POST', headers: { 'Content-Type': type }, body });
 
   assert.equal((await post(JSON.stringify({ transactionId: 'forged' }))).status, 404);
-  const profile = next(socket, 'UserProfileUpdate');
-  const items = next(socket, 'UserItemUpdate');
   const paid = await post('transactionId=order-1&status=success', 'application/x-www-form-urlencoded');
   assert.deepEqual(await paid.json(), { success: true, transactionId: 'order-1' });
-  assert.equal((await profile).data.gems, 1260);
-  assert.deepEqual((await items).data, [{ userId: 'S1100001', itemId: '1001001', amount: 27 }]);
-
   const again = await (await post(JSON.stringify({ transactionId: 'order-1' }))).json();
-  assert.equal(again.alreadyPaid, true);
-  const world = (await control('GET', 'world')).body.world;
-  assert.equal(world.users.S1100001.profile.gems, 1260);
+  assert.deepEqual(again, { success: true, transactionId: 'order-1', alreadyPaid: true });
+  let world = (await control('GET', 'world')).body.world;
+  assert.equal(world.users.S1100001.profile.gems, 1200, 'the callback grants nothing');
   assert.equal(world.orders[0].status, 'PAID');
+
+  const pending = next(socket, 'Payment:GetPendingTransaction');
+  socket.emit('Payment:GetPendingTransaction', '');
+  assert.deepEqual((await pending).data.map((o) => [o.orderId, o.state, o.info.productId]), [['order-1', 4, 'gems_60']]);
+  const profile = next(socket, 'UserProfileUpdate');
+  const collected = next(socket, 'Payment:CollectTransaction');
+  socket.emit('Payment:CollectTransaction', { orderId: 'order-1' });
+  assert.deepEqual((await collected).data.rewards.map((r) => [r.assetType, r.amount]), [[0, 60], [10, 2]]);
+  assert.equal((await profile).data.gems, 1260);
+  world = (await control('GET', 'world')).body.world;
+  assert.equal(world.orders[0].status, 'CLAIMED');
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.event === 'POST api/payment/paymentCallback');
   assert.deepEqual(log.map((e) => e.payload.transactionId), ['forged', 'order-1', 'order-1']);
 });

@@ -287,5 +287,9 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
+        // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.
+        b.Services.TryAddSingleton<IMailNotice, NoMailNotice>();
+        b.Services.TryAddSingleton<IChatUnread, NoChatUnread>();
+        b.Services.TryAddSingleton<IGuildMembership, NoGuildMembership>();
     }
 }
