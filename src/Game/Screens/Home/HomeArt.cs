@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Ui.Theme;
 
@@ -95,4 +96,66 @@ public sealed class HomeBackdropArt : Art
     }
 
     static Rect Around(Vector2 centre, float size) => new(centre.X - size / 2, centre.Y - size / 2, size, size);
+}
+
+/// <summary>
+/// A picture drawn in code once and then shown from a render target: for art that never changes (the
+/// backdrop, the emblems of the buttons). The first frame draws the art directly; the picture is made
+/// after it, outside the draw pass, and drawn from then on, stretched while its node is scaled by up to
+/// <see cref="Tolerance"/> (a pressed button); a size beyond that makes it again.
+/// </summary>
+public sealed class CachedArtImage : Graphic
+{
+    public Art? Art { get; set; }
+
+    /// <summary>How far (a share) the drawn size may stray from the picture's before it is made again.</summary>
+    public float Tolerance { get; set; }
+
+    IRenderTexture? _picture;
+    IRenderer? _renderer;
+    (int w, int h) _size;
+    float _scale;
+    bool _wanted;
+
+    public CachedArtImage() { RaycastTarget = false; }
+
+    protected override void OnDraw(UiDrawContext ctx)
+    {
+        if (Art == null || ctx.IsEffectPass) return;
+        var dest = ctx.Place(Node.WorldBounds);
+        if (dest.Width < 1 || dest.Height < 1) return;
+        var size = ((int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height));
+        if (_picture != null && _renderer == ctx.Renderer && Near(_size, size))
+        {
+            ctx.Renderer.DrawTexture(_picture, new Rect(0, 0, _size.w, _size.h), dest, ctx.Resolve(DrawColor));
+            return;
+        }
+        var own = DrawColor;
+        Art.Draw(new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c => ctx.Resolve(c.Multiply(own))));
+        _renderer = ctx.Renderer;
+        _size = size;
+        _scale = UiMath.ScaleOf(Node);
+        _wanted = true;
+    }
+
+    bool Near((int w, int h) made, (int w, int h) now) =>
+        made == now || (Math.Abs(now.w - made.w) <= made.w * Tolerance && Math.Abs(now.h - made.h) <= made.h * Tolerance);
+
+    // After the frame's drawing has begun or before it (never inside another render target).
+    protected override void LateUpdate()
+    {
+        if (!_wanted || _renderer == null || Art == null) return;
+        _wanted = false;
+        _picture?.Dispose();
+        _picture = _renderer.CreateRenderTexture(_size.w, _size.h);
+        _renderer.BeginRenderTexture(_picture, Color.Clear);
+        try { Art.Draw(new ArtCanvas(_renderer, new Rect(0, 0, _size.w, _size.h), _scale, c => c)); }
+        finally { _renderer.EndRenderTexture(); }
+    }
+
+    protected override void OnDestroy()
+    {
+        _picture?.Dispose();
+        _picture = null;
+    }
 }

@@ -155,7 +155,7 @@ public sealed partial class MainPageBg
     void AddBackdrop()
     {
         if (characterCanvas == null || _backdrop != null) return;
-        _backdrop = Themed.Image("MainPageBackdrop", new HomeBackdropArt()).Stretch().Node;
+        _backdrop = UI.Node("MainPageBackdrop").Stretch().Add(new CachedArtImage { Art = new HomeBackdropArt() }).Node;
         _backdrop.SetParent(characterCanvas.Node, 0);
         _backdrop.SetActive(IsActiveAndEnabled);
     }

@@ -210,14 +210,15 @@ public sealed partial class MainPageBg
     // ---------------- parts ----------------
 
     /// <summary>An emblem button with its label below; the whole of it takes the tap.</summary>
-    static Node Icon(MainPageBg page, Node parent, string name, string label, string glyph, Color hue, float size, Action onClick, MaskShape shape = MaskShape.Circle)
+    static Node Icon(MainPageBg page, Node parent, string name, string text, string glyph, Color hue, float size, Action onClick, MaskShape shape = MaskShape.Circle)
     {
         var node = UI.Node(name).Size(size + 8, size + 24).Under(parent).Node;
-        Themed.Image("Halo", new MaskArt(MaskShape.Glow, hue.Fade(0.35f))).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -size / 2).Size(size * 1.35f, size * 1.35f).Under(node);
-        Themed.Image("Icon", new EmblemArt(shape, hue, UiTheme.Colors.Darker(hue, 0.55f), glyph, Color.White, 0.94f), raycast: true)
-            .Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, 0).Size(size, size).Under(node);
-        var text = Themed.Label("Label", label, TextRole.Number).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 0).Height(28).Under(node).Node.GetComponent<Text>()!;
-        text.FontSize = UiTheme.TextSize.Caption + 1;
+        UI.Node("Icon").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, 0).Size(size, size)
+            .Add(new CachedArtImage { Art = new EmblemArt(shape, hue, UiTheme.Colors.Darker(hue, 0.55f), glyph, Color.White, 0.94f), RaycastTarget = true, Tolerance = 0.3f })
+            .Under(node);
+        // A drop shadow keeps the label legible over the backdrop at a third of an outline's draws.
+        UI.Text("Label", text, UiTheme.TextSize.Caption + 1, UiTheme.Colors.Text).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 0).Height(28)
+            .Add(new Shadow { EffectColor = new Color(6, 8, 16, 230), EffectDistance = new Vector2(1.5f, -1.5f) }).Under(node);
         node.AddComponent(new CommonButton { scaler = true });
         Clicks.Bind(node, onClick, page);
         return node;
