@@ -38,13 +38,7 @@ public sealed class HomeBackdropArt : Art
         ShapePainter.Gradient(r, d with { Height = d.Height * 0.34f }, 0, SkyTop, SkyMiddle, c.Paint);
         ShapePainter.Gradient(r, d with { Y = d.Y + d.Height * 0.34f - 1, Height = horizon - d.Y - d.Height * 0.34f + 2 }, 0, SkyMiddle, Horizon, c.Paint);
 
-        foreach (var (x, y, size) in Stars)
-        {
-            float s = size * unit * 2f;
-            var p = new Vector2(d.X + d.Width * x, d.Y + d.Height * y);
-            Mask(c, MaskShape.Glow, new Rect(p.X - s, p.Y - s, 2 * s, 2 * s), UiTheme.Colors.GoldLight.Fade(0.2f));
-            Mask(c, MaskShape.Star, new Rect(p.X - s / 2, p.Y - s / 2, s, s), UiTheme.Colors.GoldLight.Fade(0.8f));
-        }
+        StarField(c, Stars, 2f, glow: 0.2f);
 
         // The moon, low over the terrace, behind the character.
         var moon = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.26f);

@@ -82,7 +82,9 @@ public sealed partial class UsernameInputPopup : PopupContainer
         if (userNameText != null)
         {
             userNameText.TextComponent!.RichText = false;
-            userNameText.Value = Localization.Format("UserNameTemplate", DefaultNameId(gameAccountManager.currentUser?.userId, gameAccountManager.currentUser?.serverPrefix));
+            var profile = gameAccountManager.currentUserProfile;
+            var user = gameAccountManager.currentUser;
+            userNameText.Value = Localization.Format("UserNameTemplate", DefaultNameId(profile?.userId ?? user?.userId, profile?.serverPrefix ?? user?.serverPrefix));
         }
     }
 
