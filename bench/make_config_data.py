@@ -734,12 +734,13 @@ table("MultiBossUnlockStageSetting", [
     {"stageId": "1", "index": i, "heroLimit": 2 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2, 3)])
 table("MultiBossSkillDetail", [
     {"id": f"MSK{i}", "bossId": "1301", "skillIcon": f"boss_skill_{i}", "skillIndex": i, "skillId": f"1301{i}"} for i in (1, 2)])
+# Unlock battles a new player's five heroes can win split over three teams; the bosses are one strong unit.
 table("MultiBossBattleSetting", [
-    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": 15 + 5 * b, "star": 3, "position": p, "stat": enemy_stat(15 + 5 * b, 3)}
-    for b in (1, 2, 3) for p, hero in enumerate(("1302", "1301", "1203"))] + [
-    {"id": f"MB{n}-1", "battleId": f"MB{n}", "heroId": "1301", "level": 30 * n, "star": 5, "position": 1,
-     "stat": dict(enemy_stat(30 * n, 5), hp=enemy_stat(30 * n, 5)["hp"] * 4)}
-    for n in (1, 2)])
+    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": lv, "star": 1, "position": p, "stat": enemy_stat(lv, 1)}
+    for b, lv, heroes in ((1, 3, ("1302",)), (2, 5, ("1301",)), (3, 3, ("1302", "1203"))) for p, hero in enumerate(heroes)] + [
+    {"id": f"MB{n}-1", "battleId": f"MB{n}", "heroId": "1301", "level": lv, "star": star, "position": 1,
+     "stat": dict(enemy_stat(lv, star), hp=enemy_stat(lv, star)["hp"] * hp)}
+    for n, lv, star, hp in ((1, 15, 3, 4), (2, 25, 4, 2))])
 
 # ---------------------------------------------------------------------------------------------- stores, packages, payments
 always = {"timeSlotType": 0, "startTime": T0, "endTime": T_END, "duration": 0}

@@ -3,6 +3,7 @@
 
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
+const { pushReconnect } = require('../multiBossTeams');
 
 module.exports = {
   'User:Login': withoutLogin((ctx) => {
@@ -15,6 +16,7 @@ module.exports = {
     if (!user) ctx.refuse(`No user on server ${prefix}`);
     user.user.lastLoginTime = ctx.clock.iso();
     ctx.session.userId = user.user.userId;
+    pushReconnect(ctx);
     const u = userRecord(user);
     return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
   }),
