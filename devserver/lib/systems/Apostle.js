@@ -8,6 +8,7 @@
 // Finishing a chapter raises the relationship to its `unlockRelationshipLevel`; its reward is claimed once.
 
 const assets = require('../assets');
+const { regenerate } = require('../regen');
 
 const TAP_GAME = 1;
 const MAX_TAPS = 100; // scoring taps one request may report (the client sends every 5 s)
@@ -28,18 +29,9 @@ function state(ctx, user = ctx.user) {
   return s;
 }
 
-/** Whole regeneration steps since the last one; at the maximum the clock of the next step starts now. */
 function regen(ctx, rec) {
-  const { maxConversationEnergy: max, regenPeriod, regenAmount } = system(ctx);
-  const now = ctx.clock.nowMs();
-  if (rec.energy >= max || regenPeriod <= 0) {
-    rec.lastRegenTime = ctx.clock.iso();
-    return;
-  }
-  const steps = Math.floor((now - Date.parse(rec.lastRegenTime)) / (regenPeriod * 1000));
-  if (steps <= 0) return;
-  rec.energy = Math.min(max, rec.energy + steps * regenAmount);
-  rec.lastRegenTime = new Date(Date.parse(rec.lastRegenTime) + steps * regenPeriod * 1000).toISOString();
+  const { maxConversationEnergy: max, regenPeriod, regenAmount: amount } = system(ctx);
+  regenerate(ctx, rec, { valueKey: 'energy', timeKey: 'lastRegenTime', max, periodMs: regenPeriod * 1000, amount });
 }
 
 // Companion energy is an asset: energy purchases and costs pay and grant it through the reward helper.

@@ -10,6 +10,7 @@
 
 const assets = require('../assets');
 const pvp = require('../pvp');
+const { regenerate } = require('../regen');
 const { SLOTS, teams, slotOf, teamOfUser, view } = require('../multiBossTeams');
 
 const POSITIONS = ['p1', 'p2', 'p3', 'none'];
@@ -30,15 +31,7 @@ function profile(ctx, user = ctx.user) {
     id: ctx.newId(), userId: user.user.userId, stamina: s.maxStamina, staminaLastRegenAt: ctx.clock.iso(), lastUpdate: ctx.clock.iso(),
     createTime: ctx.clock.iso(), unlockIndex: 0, progressIndex: 0, firstPassRewardClaimed: [], unlockRewardClaimed: [],
   });
-  if (p.stamina >= s.maxAutoRegen || s.regenPeriod <= 0) {
-    p.staminaLastRegenAt = ctx.clock.iso();
-  } else {
-    const steps = Math.floor((ctx.clock.nowMs() - Date.parse(p.staminaLastRegenAt)) / (s.regenPeriod * MINUTE));
-    if (steps > 0) {
-      p.stamina = Math.min(s.maxAutoRegen, p.stamina + steps * s.regenAmount);
-      p.staminaLastRegenAt = new Date(Date.parse(p.staminaLastRegenAt) + steps * s.regenPeriod * MINUTE).toISOString();
-    }
-  }
+  regenerate(ctx, p, { valueKey: 'stamina', timeKey: 'staminaLastRegenAt', max: s.maxAutoRegen, periodMs: s.regenPeriod * MINUTE, amount: s.regenAmount });
   return p;
 }
 
@@ -312,7 +305,6 @@ module.exports = {
     const killed = battleLogs.some((l) => l.isWin);
     for (const f of fighters.filter((x) => !x.helper)) {
       const p = profile(ctx, f.user);
-      if (p.stamina >= s.maxAutoRegen) p.staminaLastRegenAt = ctx.clock.iso();
       p.stamina -= s.consumeForBattle;
       p.lastUpdate = ctx.clock.iso();
       if (killed) {
