@@ -139,10 +139,15 @@ public sealed class GameContainerTests
     [Fact]
     public void Every_bound_service_resolves_to_one_instance()
     {
+        // The game's own installers, in the game's order: the managers rest on the UI manager and the connection.
+        using var temp = new Game.Tests.Core.TempDir();
         using var loop = new GameLoop();
-        using var container = GameContainer.Build(loop, [new GameInstaller(), new MainPageUIInstaller()]);
-        Assert.NotEmpty(container.Bindings.Order);
-        foreach (var binding in container.Bindings.Order)
+        using var container = GameContainer.Build(loop, [new GameInstaller(), new Game.Ui.UIInstaller(), new Game.Net.NetInstaller()],
+            s => s.AddSingleton(new Engine.Storage.DataDirectory(temp.Path)));
+        var game = new Bindings(new ServiceCollection(), null);
+        new GameInstaller().InstallBindings(game);
+        Assert.NotEmpty(game.Order);
+        foreach (var binding in game.Order)
         {
             var first = container.Services.GetService(binding.Service);
             Assert.NotNull(first);
