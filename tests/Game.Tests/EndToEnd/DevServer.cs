@@ -210,7 +210,7 @@ public sealed partial class DevServer : IAsyncDisposable
         catch (InvalidOperationException) { } // already gone
     }
 
-    static string FindRepositoryRoot()
+    internal static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "devserver", "server.js")))

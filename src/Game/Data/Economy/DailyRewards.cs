@@ -143,7 +143,7 @@ public sealed class WelfareManager(NodeSocket socket, PendingRequests pending, W
         socket.SubscribeResponseFor<DailyAPBonusResponse>(ClaimBonus).Subscribe(r =>
         {
             if (r?.rewards is not { Length: > 0 } rewards) return;
-            _dailyAPBonusRewards.OnNext(rewards.Select(c => c.ToItemData()).ToList());
+            _dailyAPBonusRewards.OnNext(rewards.Select(c => c?.TryToItemData()).OfType<ItemData>().ToList());
             GetDailyAPBonusData();
         });
         socket.SubscribeResponseFor<NewbieQuestEventResponse>(NewbieQuestEventGetUserRecord).Subscribe(r =>
