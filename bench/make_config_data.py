@@ -175,10 +175,12 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
 CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+# Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
      "pathDesign": (idx - 1) % 3 + 1, "completeReward": [gems(100 * idx), item("1001002", 5)]}
-    for cid, idx, diff, _ in CHAPTERS])
+    for cid, idx, diff, _ in CHAPTERS] + [
+    {"chapterId": "D", "background": "bg_chapter_1", "index": 0, "difficulty": 0, "bgm": "chapter_01", "pathDesign": 1, "completeReward": []}])
 battles, enemies = [], []
 enemy_pool = ["1003", "1302", "1203", "1002", "1101", "1201", "1102", "1301", "1001"]
 for cid, idx, diff, count in CHAPTERS:
@@ -193,6 +195,28 @@ for cid, idx, diff, count in CHAPTERS:
             hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
             enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": 1 + (b + diff) // 3,
                             "position": [1, 0, 2][p], "battleId": bid, "stat": enemy_stat(level, 1 + (b + diff) // 3)})
+# Demo battles: "D-1" (showcase) holds every kind of battle action the replay shows (skills, god skills of
+# both sides, buffs, removals, an immunity, damage over time, heals, shared damage, evades, crits, deaths);
+# "D-2" (long) lasts to the round limit. The local game server gives D-1's enemies a monster god.
+DEMO_BATTLES = [
+    ("D-1", "bg_battle_2", "1302", [
+        # heroId, position, level, star, hp, atk, def, mDef, dodge, critRate
+        ("1302", 0, 12, 3, 2000, 80, 60, 50, 25, 10),
+        ("1301", 1, 12, 3, 1200, 110, 45, 40, 10, 25),
+        ("1102", 2, 12, 3, 1100, 105, 40, 40, 10, 25),
+        ("1201", 3, 12, 3, 950, 90, 35, 35, 30, 20),
+        ("1003", 4, 12, 3, 950, 70, 35, 45, 10, 10)]),
+    ("D-2", "bg_battle_3", "1302", [
+        ("1302", 0, 20, 5, 200000, 20, 400, 400, 5, 0),
+        ("1302", 1, 20, 5, 200000, 20, 400, 400, 5, 0),
+        ("1302", 2, 20, 5, 200000, 20, 400, 400, 5, 0)])]
+for bid, background, boss, rows in DEMO_BATTLES:
+    battles.append({"battleId": bid, "chapterId": "D", "background": background, "index": int(bid[2:]), "bossId": boss,
+                    "bossIconPath": "", "bgm": "boss_01", "preStory": "", "afterStory": ""})
+    for n, (hero, position, level, star, hp, atk, dfn, mdef, dodge, crit) in enumerate(rows, 1):
+        enemies.append({"enemyId": f"E{bid}-{n}", "heroId": hero, "level": level, "star": star, "position": position, "battleId": bid,
+                        "stat": {"hp": hp, "atk": atk, "def": dfn, "mDef": mdef, "acc": 100, "dodge": dodge, "critRate": crit,
+                                 "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}})
 table("BattleSetting", battles)
 table("EnemySetting", enemies)
 table("ChapterProgressReward", [
@@ -209,12 +233,20 @@ for h, n, *_ in HEROES:
     for k in (1, 2):
         skills.append({"id": f"S{h}{k}", "skillId": f"{h}{k}", "clipId": "skill0" if k == 1 else f"skill{k - 1}",
                        "name": f"{n}之{'擊' if k == 1 else '技'}", "iconPath": f"skill_{h}_{k}", "visual": "" if k == 1 else f"fx_{h}_{k}"})
+# Passives (no clip of their own) and the monster gods' skills.
+for h, n, *_ in HEROES:
+    skills.append({"id": f"S{h}3", "skillId": f"{h}3", "clipId": "skill0", "name": f"{n}之心", "iconPath": f"skill_{h}_3", "visual": ""})
+for g, n in (("5001", "焰翼衝擊"), ("5002", "潮汐吐息")):
+    skills.append({"id": f"S{g}1", "skillId": f"{g}1", "clipId": "skill", "name": n, "iconPath": f"skill_{g}_1", "visual": f"fx_god_{g}"})
 table("SkillDisplaySetting", skills)
 table("BuffDisplaySetting", [
     {"buffId": "B001", "name": "攻擊提升", "iconPath": "buff_atk_up", "buffType": 0, "visual": "fx_buff_atk"},
     {"buffId": "B002", "name": "防禦提升", "iconPath": "buff_def_up", "buffType": 0, "visual": ""},
     {"buffId": "B101", "name": "灼燒", "iconPath": "debuff_burn", "buffType": 1, "visual": "fx_burn"},
-    {"buffId": "B102", "name": "暈眩", "iconPath": "debuff_stun", "buffType": 1, "visual": "fx_stun"}])
+    {"buffId": "B102", "name": "暈眩", "iconPath": "debuff_stun", "buffType": 1, "visual": "fx_stun"},
+    {"buffId": "B003", "name": "守護", "iconPath": "buff_guard", "buffType": 0, "visual": "fx_guard"},
+    {"buffId": "B004", "name": "再生", "iconPath": "buff_regen", "buffType": 0, "visual": "fx_regen"},
+    {"buffId": "B103", "name": "中毒", "iconPath": "debuff_poison", "buffType": 1, "visual": "fx_poison"}])
 
 # ---------------------------------------------------------------------------------------------- items
 ITEMS = [

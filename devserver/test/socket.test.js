@@ -139,11 +139,11 @@ test('push, wait, disconnect and reset', async (t) => {
   assert.deepEqual((await control('POST', 'disconnect')).body, { ok: true, disconnected: 1 });
   await gone;
 
-  server.world.profile.gems = 1;
+  server.world.users.S1100001.profile.gems = 1;
   await control('POST', 'script', { event: 'X:Y', reply: { data: 1 } });
   await control('POST', 'reset', { world: { orders: [{ id: 'o1' }] } });
   const world = (await control('GET', 'world')).body.world;
-  assert.equal(world.profile.gems, 1200);
+  assert.equal(world.users.S1100001.profile.gems, 1200);
   assert.deepEqual(world.orders, [{ id: 'o1' }]);
   assert.equal(server.scripts.size, 0);
   assert.deepEqual((await control('GET', 'log')).body.entries, []);
