@@ -1,18 +1,9 @@
-using System.Numerics;
-using Engine.Core;
-using Engine.Input;
-using Engine.Rendering;
-using Engine.Storage;
-using Engine.Web;
-using Game.Core;
-using Game.Core.Resources;
 using Game.Core.Startup;
 using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Login;
 using Game.Tests.Core;
-using Game.Tests.Net;
 using R3;
 
 namespace Game.Tests.EndToEnd;
@@ -22,18 +13,9 @@ namespace Game.Tests.EndToEnd;
 /// fetches, then today's login reward claimed once, and a second claim refused.
 /// </summary>
 [Collection(CoreStatics.Name)]
-public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixture<DevServerFixture>, IDisposable
+public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixture<DevServerFixture>
 {
     static readonly DateTime Today = new(2025, 3, 13, 12, 0, 0, DateTimeKind.Utc);
-
-    readonly string _folder = Directory.CreateTempSubdirectory("economy-e2e-").FullName;
-    readonly ApiPathScope _apiPath = new();
-
-    public void Dispose()
-    {
-        _apiPath.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
 
     [Fact]
     public async Task The_login_fetches_the_economy_records_and_todays_login_reward_is_granted_once()
@@ -42,83 +24,62 @@ public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixtu
         await server.ResetAsync();
         await server.SetClockAsync(set: Today, frozen: true);
 
-        var settings = new ClientSettings();
-        Assert.True(settings.UseServer(server.BaseUrl));
-        using var loop = new GameLoop(new Vector2(720, 1280));
-        var previousMain = GameLoop.Main;
-        GameLoop.Main = loop;
-        using var game = GameStartup.Start(loop, new HeadlessRenderer(720, 1280), new GameStartupOptions
-        {
-            Data = new DataDirectory(_folder),
-            Settings = settings,
-            Web = new WebRequests(loop),
-            Input = new FakeInputSource(),
-        });
-        try
-        {
-            loop.Scenes.Load(GameStartup.LoginScene);
-            var flow = game.Scenes.LoginPage!.Flow;
-            void Until(Func<bool> done, string what) =>
-                RealTimeFrames.StepUntil(loop, done, () => $"{what} (stage {flow.Stage.CurrentValue})\n{server.RecentOutput}");
-            Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
-            flow.AnswerDownload(true);
-            Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
-            flow.OnClickLoginUser();
-            Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+        using var client = new HeadlessGame(server);
+        var (loop, game, flow) = (client.Loop, client.Game, client.Flow);
+        var Until = client.Until;
+        Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
+        flow.AnswerDownload(true);
+        Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
+        flow.OnClickLoginUser();
+        Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
 
-            var rewards = game.Get<LoginRewardManager>();
-            Until(() => rewards.loginRewardTakenRecords.Value != null && game.Get<UserAvgRecordManager>().recordDict.Count > 0, "the last fetches");
+        var rewards = game.Get<LoginRewardManager>();
+        Until(() => rewards.loginRewardTakenRecords.Value != null && game.Get<UserAvgRecordManager>().recordDict.Count > 0, "the last fetches");
 
-            // The fetches went out in the login list's order, and each was answered.
-            string[] fetches =
-            [
-                "Campsite:GetProfile", "Chapter:GetChapterBonusHistory", "Tower:GetUserRecord", "Tower:GetDispatchTaskList",
-                "EnergyPurchase:GetRecord", "Store:GetUserData", "Welfare:DailyAPBonusData", "ClanTower:Lobby",
-                "LoginReward:GetTakenRecords", "CheckinReward:GetTakenRecords", "UserAvg:GetUserData",
-            ];
-            var sent = (await server.GetLogAsync()).Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
-            Assert.Equal(fetches, sent.Where(fetches.Contains));
-            Assert.DoesNotContain("nothing scripted, no reply", server.RecentOutput);
-            Assert.Equal(8, game.Get<CampsiteManager>().userProfile.Value!.campsites!.Length);
-            Assert.NotNull(game.Get<ClanTowerManager>().lobbyResponse.Value);
-            Assert.Equal(5, game.Get<UserCampaignTowerManager>().towerRecord!.level);
-            Assert.Equal(2, game.Get<UserStoreManager>().GetItemPoolRecord(3, 1)!.count);
-            Assert.Equal(2, game.Get<WelfareManager>().dailyAPBonusData!.deliverSections!.Length);
-            Assert.Equal(1, game.Get<UserEnergyPurchaseManager>().recordDict.Count);
-            Assert.Equal(15, game.Get<UserAvgRecordManager>().recordDict.Count);
-            Assert.Equal(2, rewards.loginRewardTakenRecords.Value!.Count);
+        // The fetches went out in the login list's order, and each was answered.
+        string[] fetches =
+        [
+            "Campsite:GetProfile", "Chapter:GetChapterBonusHistory", "Tower:GetUserRecord", "Tower:GetDispatchTaskList",
+            "EnergyPurchase:GetRecord", "Store:GetUserData", "Welfare:DailyAPBonusData", "ClanTower:Lobby",
+            "LoginReward:GetTakenRecords", "CheckinReward:GetTakenRecords", "UserAvg:GetUserData",
+        ];
+        var sent = (await server.GetLogAsync()).Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
+        Assert.Equal(fetches, sent.Where(fetches.Contains));
+        Assert.DoesNotContain("nothing scripted, no reply", server.RecentOutput);
+        Assert.Equal(8, game.Get<CampsiteManager>().userProfile.Value!.campsites!.Length);
+        Assert.NotNull(game.Get<ClanTowerManager>().lobbyResponse.Value);
+        Assert.Equal(5, game.Get<UserCampaignTowerManager>().towerRecord!.level);
+        Assert.Equal(2, game.Get<UserStoreManager>().GetItemPoolRecord(3, 1)!.count);
+        Assert.Equal(2, game.Get<WelfareManager>().dailyAPBonusData!.deliverSections!.Length);
+        Assert.Single(game.Get<UserEnergyPurchaseManager>().recordDict);
+        Assert.Equal(15, game.Get<UserAvgRecordManager>().recordDict.Count);
+        Assert.Equal(2, rewards.loginRewardTakenRecords.Value!.Count);
 
-            // Today's reward: granted, recorded, and the profile's gold follows the server's push.
-            var accounts = game.Get<GameAccountManager>();
-            var gold = accounts.currentUserProfile!.gold;
-            var pushed = new List<List<ItemData>>();
-            using var _ = rewards.todayRewards.Subscribe(pushed.Add);
-            var first = new List<RequestResult>();
-            rewards.EmitGetTodayReward(3, 13).Subscribe(first.Add);
-            Until(() => first.Count == 1 && accounts.currentUserProfile!.gold != gold, "the reward");
-            Assert.Equal(RequestOutcome.Replied, first[0].Outcome);
-            Assert.Equal((AssetType.GOLD, 26000L), (pushed.Single().Single().asset_type, pushed.Single().Single().amount));
-            Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
-            Assert.True(rewards.IsTakenReward(3, 13));
+        // Today's reward: granted, recorded, and the profile's gold follows the server's push.
+        var accounts = game.Get<GameAccountManager>();
+        var gold = accounts.currentUserProfile!.gold;
+        var pushed = new List<List<ItemData>>();
+        using var _ = rewards.todayRewards.Subscribe(pushed.Add);
+        var first = new List<RequestResult>();
+        rewards.EmitGetTodayReward(3, 13).Subscribe(first.Add);
+        Until(() => first.Count == 1 && accounts.currentUserProfile!.gold != gold, "the reward");
+        Assert.Equal(RequestOutcome.Replied, first[0].Outcome);
+        Assert.Equal((AssetType.GOLD, 26000L), (pushed.Single().Single().asset_type, pushed.Single().Single().amount));
+        Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
+        Assert.True(rewards.IsTakenReward(3, 13));
 
-            // Again: refused by the "error" event naming the claim; the hold is released as refused, nothing changes.
-            var second = new List<RequestResult>();
-            rewards.EmitGetTodayReward(3, 13).Subscribe(second.Add);
-            Until(() => second.Count == 1, "the refusal");
-            Assert.Equal(new RequestResult(LoginRewardManager.GetTodayReward, RequestOutcome.Refused, "LoginReward_AlreadyTaken"), second[0]);
-            Assert.Equal(0, game.Get<PendingRequests>().Count);
-            loop.RunFrames(10);
-            Assert.Single(pushed);
-            Assert.Equal(3, rewards.loginRewardTakenRecords.Value!.Count);
-            Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
-            var taken = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("loginReward").GetProperty("taken");
-            Assert.Single(taken.EnumerateArray(), t => t.GetProperty("month").GetInt32() == 3 && t.GetProperty("day").GetInt32() == 13);
-            Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == LoginRewardManager.GetTodayReward));
-        }
-        finally
-        {
-            GameLoop.Main = previousMain;
-            ResourceManager.UseInstance(null);
-        }
+        // Again: refused by the "error" event naming the claim; the hold is released as refused, nothing changes.
+        var second = new List<RequestResult>();
+        rewards.EmitGetTodayReward(3, 13).Subscribe(second.Add);
+        Until(() => second.Count == 1, "the refusal");
+        Assert.Equal(new RequestResult(LoginRewardManager.GetTodayReward, RequestOutcome.Refused, "LoginReward_AlreadyTaken"), second[0]);
+        Assert.Equal(0, game.Get<PendingRequests>().Count);
+        loop.RunFrames(10);
+        Assert.Single(pushed);
+        Assert.Equal(3, rewards.loginRewardTakenRecords.Value!.Count);
+        Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
+        var taken = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("loginReward").GetProperty("taken");
+        Assert.Single(taken.EnumerateArray(), t => t.GetProperty("month").GetInt32() == 3 && t.GetProperty("day").GetInt32() == 13);
+        Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == LoginRewardManager.GetTodayReward));
     }
 }

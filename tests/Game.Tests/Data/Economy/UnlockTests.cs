@@ -37,7 +37,7 @@ public sealed class UnlockTests : IDisposable
         Assert.Equal(12, tutor.clanTower_step.Count);
         tutor.SaveTutorProcess(TutorSection.Newbie, 3);
         Assert.Empty(tutor.newbie_step);
-        Assert.Empty(_host.Wire.Sent.Where(s => s.name != "User:Login"));
+        Assert.DoesNotContain(_host.Wire.Sent, s => s.name != "User:Login");
     }
 
     [Theory]
