@@ -24,13 +24,10 @@ public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixtu
         await server.ResetAsync();
         await server.SetClockAsync(set: Today, frozen: true);
 
-        using var client = new HeadlessGame(server);
-        var (loop, game, flow) = (client.Loop, client.Game, client.Flow);
-        var Until = client.Until;
-        Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
-        flow.AnswerDownload(true);
-        Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
-        flow.OnClickLoginUser();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        void Until(Func<bool> done, string what) => e2e.Until(done, what);
+        loop.Scenes.Load(GameStartup.LoginScene);
         Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
 
         var rewards = game.Get<LoginRewardManager>();

@@ -1,5 +1,11 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Web;
 using Game.Core;
+using Game.Core.Resources;
 using Game.Core.Startup;
 using Game.Net;
 using Game.Net.Assets;
@@ -7,6 +13,7 @@ using Game.Net.Login;
 using Game.Net.LoginScene;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Tests.Net;
 
 namespace Game.Tests.EndToEnd;
 
@@ -23,22 +30,29 @@ public sealed class LoginSceneEndToEndTests(DevServerFixture fixture) : IClassFi
         var server = fixture.Server;
         await server.ResetAsync();
 
-        using var client = new HeadlessGame(server);
-        var (loop, game, driver, flow) = (client.Loop, client.Game, client.Driver, client.Flow);
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input);
+        var (loop, game, folder) = (e2e.Loop, e2e.Game, e2e.Folder);
+        var driver = new UiTestDriver(loop, input);
+        loop.Scenes.Load(GameStartup.LoginScene);
         var page = game.Scenes.LoginPage!;
+        var flow = page.Flow;
+        void Until(Func<bool> done, string what) =>
+            RealTimeFrames.StepUntil(loop, done, () => $"{what} (stage {flow.Stage.CurrentValue})\n{server.RecentOutput}");
+
         // The race, the connection, the platform and account logins, then the download offer.
-        client.Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
+        Until(() => flow.Stage.CurrentValue == LoginStage.ConfirmingDownload, "the download offer");
         loop.RunFrames(20);
         var offer = Open<LoginDownloadPopup>(loop);
         driver.Click(offer.confirmButton!.Node);
 
-        client.Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
+        Until(() => flow.Stage.CurrentValue == LoginStage.Ready, "the server panel");
         Assert.Equal(Localization.Get("server_name_S1"), page.selectedPrefixText.Value);
         game.UIManager.CloseAllPopup(); // the announcements
         loop.RunFrames(20);
 
         driver.Click(page.loginUserButton.Node);
-        client.Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+        Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
         loop.RunFrames(60);
 
         // The client's state.
@@ -47,9 +61,9 @@ public sealed class LoginSceneEndToEndTests(DevServerFixture fixture) : IClassFi
         Assert.Equal("S1", accounts.ServerPrefix);
         Assert.True(game.Get<SettingManagerController>().settingLoaded);
         Assert.Empty(game.Get<SettingManagerController>().FailedTables);
-        Assert.Equal(Path.GetFullPath(Path.Join(client.Folder, "Assets")), Path.GetFullPath(Config.PersistentAssetsDirectory));
+        Assert.Equal(Path.GetFullPath(Path.Join(folder, "Assets")), Path.GetFullPath(Config.PersistentAssetsDirectory));
         var downloaded = game.Get<DownloadAssetManager>().GetDownloadedList();
-        Assert.True(File.Exists(Path.Join(client.Folder, "Assets", "ConfigData", "HeroSettings.json")));
+        Assert.True(File.Exists(Path.Join(folder, "Assets", "ConfigData", "HeroSettings.json")));
         Assert.True(game.Get<NodeSocket>().eventRegistered);
         Assert.NotNull(game.Scenes.MainPageControl);
         Assert.False(game.UIManager.IsTransitionShowing);

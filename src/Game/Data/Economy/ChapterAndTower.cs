@@ -14,7 +14,7 @@ namespace Game.Data.Economy;
 /// battle is still locked by its unlock requirement.
 /// </summary>
 public sealed class UserChapterManager(NodeSocket nodeSocket, PendingRequests pending, ChapterProgressRewardSettingManager chapterProgressRewardSettingManager,
-    ChapterUnlockRequirementManager chapterUnlockRequirementManager, GameAccountManager gameAccountManager, ICurrentFormationGrades? userFormationManager = null)
+    ChapterUnlockRequirementManager chapterUnlockRequirementManager, GameAccountManager gameAccountManager, UserFormationManager userFormationManager)
 {
     public const string GetChapterClaimRewardHistory = "Chapter:GetChapterClaimRewardHistory";
     public const string GetChapterBonusHistory = "Chapter:GetChapterBonusHistory";
@@ -119,7 +119,7 @@ public sealed class UserChapterManager(NodeSocket nodeSocket, PendingRequests pe
     public bool IsBattleLocked(BattleSetting? battleSetting)
     {
         if (battleSetting == null || chapterUnlockRequirementManager.GetSetting(battleSetting.battleId) is not { } req) return false;
-        var grades = userFormationManager?.CurrentFormationGrades.Where(g => g != null).ToList() ?? [];
+        var grades = userFormationManager.curFormationGrade.Values.Where(g => g != null).ToList();
         if (req.heroQuality > 0 && req.qualityCount > 0)
             return grades.Count(g => g.heroTalent >= req.heroQuality) < req.qualityCount;
         if (req.userLevel > 0)

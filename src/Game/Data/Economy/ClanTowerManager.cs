@@ -141,7 +141,7 @@ public sealed class ClanTowerManager(NodeSocket socket, PendingRequests pending,
 /// </summary>
 public sealed class CampsiteManager(NodeSocket socket, PendingRequests pending, CampsiteSettingManager settingManager,
     CampsiteBonusSettingManager bonusSettingManager, GameAccountManager gameAccountManager, HeroSettingManager heroSettingManager,
-    IUserHeroRoster? userHeroManager = null)
+    UserHeroManager userHeroManager)
 {
     public const string GetProfile = "Campsite:GetProfile";
     public const string SetCampsite = "Campsite:SetCampsite";
@@ -168,7 +168,7 @@ public sealed class CampsiteManager(NodeSocket socket, PendingRequests pending, 
         socket.SubscribeResponseFor<CampsiteProfileResponse>(SetCampsite).Subscribe(r => OnProfile(r, true));
         socket.SubscribeResponseFor<CampsiteProfileResponse>(UnlockSlot).Subscribe(r => OnProfile(r, true));
         userHeroUpdate?.Dispose();
-        userHeroUpdate = userHeroManager?.userHerosUpdatedAll.Subscribe(_ => OptimizeCheck());
+        userHeroUpdate = userHeroManager.userHerosUpdatedAll.Subscribe(_ => OptimizeCheck());
     }
 
     void OnProfile(CampsiteProfileResponse? reply, bool playerChange)
@@ -191,7 +191,7 @@ public sealed class CampsiteManager(NodeSocket socket, PendingRequests pending, 
 
     public void UpdateUserProfile(CampsiteUserProfile? profile) => userProfile.Value = profile;
 
-    IReadOnlyDictionary<string, UserHero> Heroes => userHeroManager?.UserHeroes ?? new Dictionary<string, UserHero>();
+    IReadOnlyDictionary<string, UserHero> Heroes => userHeroManager.userHeroDic;
 
     /// <summary>Null without camps; else the camp of that type, or a new empty record when the profile has none of it.</summary>
     public CampsiteRecord? GetCampsiteRecord(CampsiteType type)

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Game.Battle;
-using Game.Net.Records;
 using Game.Settings;
-using R3;
 
 namespace Game.Data.Economy;
 
@@ -20,23 +18,6 @@ public interface IBattleLauncher
 
     /// <summary>Keeps the logs and loads the battle scene.</summary>
     void StartBattle(BattleLog[] battleLogs, BattleType battleType, BattleSetting? battleSetting, bool isReplay);
-}
-
-/// <summary>The current formation's position grades (the formation manager). Without it a formation counts as empty.</summary>
-public interface ICurrentFormationGrades
-{
-    /// <summary>The grade records of the current formation; empty until the formations are fetched.</summary>
-    IEnumerable<UserFormationPositionGrade> CurrentFormationGrades { get; }
-}
-
-/// <summary>The player's heroes (the hero manager). Without it the player owns no hero.</summary>
-public interface IUserHeroRoster
-{
-    /// <summary>The owned heroes by hero id.</summary>
-    IReadOnlyDictionary<string, UserHero> UserHeroes { get; }
-
-    /// <summary>Fires after every change of the hero set.</summary>
-    Observable<bool> userHerosUpdatedAll { get; }
 }
 
 /// <summary>The story player; until it is built a stand-in ends every story on the next frame.</summary>

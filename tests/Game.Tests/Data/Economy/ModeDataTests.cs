@@ -3,39 +3,24 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Tests.Core;
-using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Tests.Data.Economy;
 
-public sealed class FakeFormation : ICurrentFormationGrades
-{
-    public List<UserFormationPositionGrade> Grades { get; } = new();
-    public IEnumerable<UserFormationPositionGrade> CurrentFormationGrades => Grades;
-}
-
-public sealed class FakeRoster : IUserHeroRoster
-{
-    public readonly Dictionary<string, UserHero> Heroes = new();
-    public readonly Subject<bool> Updated = new();
-    public IReadOnlyDictionary<string, UserHero> UserHeroes => Heroes;
-    public Observable<bool> userHerosUpdatedAll => Updated;
-
-    public void Add(string id, int star, HeroRarity rarity = HeroRarity.SR) => Heroes[id] = new UserHero { heroId = id, star = star, rarity = rarity };
-}
-
 [Collection(CoreStatics.Name)]
 public sealed class ModeDataTests : IDisposable
 {
-    readonly FakeFormation _formation = new();
-    readonly FakeRoster _roster = new();
-    readonly EconomyHost _host;
+    readonly EconomyHost _host = new();
 
-    public ModeDataTests() => _host = new EconomyHost(o => o.AddServices(s =>
+    UserHeroManager Roster => _host.Get<UserHeroManager>();
+
+    void Hero(string id, int star, HeroRarity rarity = HeroRarity.SR) => Roster.userHeroDic[id] = new UserHero { heroId = id, star = star, rarity = rarity };
+
+    void Formation(IEnumerable<UserFormationPositionGrade> grades)
     {
-        s.AddSingleton<ICurrentFormationGrades>(_formation);
-        s.AddSingleton<IUserHeroRoster>(_roster);
-    }));
+        var current = _host.Get<UserFormationManager>().curFormationGrade;
+        foreach (var (g, i) in grades.Select((g, i) => (g, i))) current[i] = g;
+    }
 
     public void Dispose() => _host.Dispose();
 
@@ -54,8 +39,7 @@ public sealed class ModeDataTests : IDisposable
     public void A_battle_is_locked_by_the_first_requirement_that_is_set(string battleId, int level, int strongGears, int strongPositions, bool locked)
     {
         _host.Profile(level: level);
-        for (var i = 0; i < 6; i++)
-            _formation.Grades.Add(Grade(i < strongPositions ? 2 : 1, Enumerable.Repeat(3, i < strongGears ? 1 : 0).Append(1).ToArray()));
+        Formation(Enumerable.Range(0, 6).Select(i => Grade(i < strongPositions ? 2 : 1, Enumerable.Repeat(3, i < strongGears ? 1 : 0).Append(1).ToArray())));
         Assert.Equal(locked, _host.Get<UserChapterManager>().IsBattleLocked(new BattleSetting { battleId = battleId }));
         Assert.False(_host.Get<UserChapterManager>().IsBattleLocked(null));
     }
@@ -127,9 +111,9 @@ public sealed class ModeDataTests : IDisposable
     [InlineData(4, 9.0f)]
     public void A_camps_bonus_sums_its_heroes_and_gains_two_with_four_slots(int slots, float bonus)
     {
-        _roster.Add("h1", 1);
-        _roster.Add("h2", 2);
-        _roster.Add("h3", 3);
+        Hero("h1", 1);
+        Hero("h2", 2);
+        Hero("h3", 3);
         var camps = Camps(Camp(CampsiteType.OCEAN, slots, "h1", "h2", "h3"));
         Assert.Equal(bonus, camps.GetTotalBonus(CampsiteType.OCEAN), 3);
         Assert.Equal(0, camps.GetTotalBonus(CampsiteType.TANK)); // the profile has no such camp: an empty one
@@ -138,8 +122,8 @@ public sealed class ModeDataTests : IDisposable
     [Fact]
     public void Heroes_match_camps_by_name_and_a_missing_bonus_row_counts_zero()
     {
-        _roster.Add("h1", 1);
-        _roster.Add("h4", 9); // no bonus row for star 9
+        Hero("h1", 1);
+        Hero("h4", 9); // no bonus row for star 9
         var camps = Camps(Camp(CampsiteType.OCEAN, 2, "h1", "h4"), Camp(CampsiteType.OLYMPUS, 2));
         // h1 is of the OCEAN faction (2), which is camp 1; its class WARRIOR (1) is camp 6.
         Assert.True(camps.IsMatchCampsite("h1", CampsiteType.OCEAN));
@@ -159,13 +143,13 @@ public sealed class ModeDataTests : IDisposable
     [InlineData(5, 2.5f)]
     public void A_full_camp_shows_a_notice_only_for_a_free_hero_better_than_its_weakest(int freeStar, float notice)
     {
-        _roster.Add("h1", 4); // 2.0
-        _roster.Add("h3", 5); // 2.5
-        _roster.Add("h4", freeStar);
+        Hero("h1", 4); // 2.0
+        Hero("h3", 5); // 2.5
+        Hero("h4", freeStar);
         var camps = Camps(Camp(CampsiteType.OCEAN, 2, "h1", "h3"), Camp(CampsiteType.TANK, 1));
         Assert.Equal([notice, -1], camps.optimizeNotice.Value);
-        _roster.Heroes.Remove("h4");
-        _roster.Updated.OnNext(true);
+        Roster.userHeroDic.Remove("h4");
+        Roster.userHerosUpdatedAll.OnNext(true);
         Assert.Equal([-1, -1], camps.optimizeNotice.Value);
     }
 
