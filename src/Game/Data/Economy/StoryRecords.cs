@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Core.Records;
@@ -37,13 +38,8 @@ public sealed class UserAvgRecordManager(NodeSocket socket)
         public UserAvgRecord[]? userRecord { get; set; }
     }
 
-    readonly Subject<UserAvgRecord> _onRecordUpdated = new();
-
     /// <summary>Story id to its record; a story is read when its id is a key. Only grows.</summary>
-    public Dictionary<string, UserAvgRecord> recordDict { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>Each record stored, after it is in <see cref="recordDict"/>.</summary>
-    public Observable<UserAvgRecord> onRecordUpdated => _onRecordUpdated;
+    public ReactiveDictionary<string, UserAvgRecord> recordDict { get; } = new(StringComparer.Ordinal);
 
     public void Register()
     {
@@ -67,7 +63,6 @@ public sealed class UserAvgRecordManager(NodeSocket socket)
     {
         if (record?.avgId == null) return;
         recordDict[record.avgId] = record;
-        _onRecordUpdated.OnNext(record);
     }
 }
 
