@@ -71,6 +71,9 @@ sealed class RecordedHandOff : IBattleReplayHandOff
     public string? atkPlayerName { get; set; }
     public string? defPlayerName { get; set; }
     public object? resultPageExtraData { get; set; }
+    public string? battleSerialId { get; set; }
+    public bool isAuto { get; set; }
+    public bool isTutor { get; set; }
     public readonly List<(BattleLog[] logs, BattleType type, bool isReplay)> Started = new();
 
     public BattleLog SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin) => new() { isWin = swapIsWin ? !battleLog.isWin : battleLog.isWin, battleId = "swapped" };

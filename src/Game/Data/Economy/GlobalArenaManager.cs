@@ -12,23 +12,6 @@ using R3;
 
 namespace Game.Data.Economy;
 
-/// <summary>
-/// What the global arena hands a replay to (the battle manager). Without it a replay's log is only logged.
-/// </summary>
-public interface IBattleReplayHandOff
-{
-    string? atkPlayerName { get; set; }
-    string? defPlayerName { get; set; }
-    /// <summary>For a global arena replay, the boxed page signature the result page returns to.</summary>
-    object? resultPageExtraData { get; set; }
-
-    /// <summary>A copy of the log with the two teams exchanged, and the win flag inverted when asked.</summary>
-    BattleLog SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin);
-
-    /// <summary>Keeps the logs and loads the battle scene.</summary>
-    void StartBattle(BattleLog[] battleLogs, BattleType battleType, BattleSetting? battleSetting, bool isReplay);
-}
-
 public enum RankType
 {
     LOCAL = 0,
