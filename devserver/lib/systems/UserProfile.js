@@ -1,5 +1,9 @@
 'use strict';
-// The player's profile and gadgets (icons, borders, chat bubbles, stickers), and the player's name.
+// The player's profile and gadgets (icons, borders, chat bubbles, stickers), the newbie tutorial's progress,
+// and the player's name.
+
+const { fullProfile } = require('../world');
+const { TUTORIAL_STEPS } = require('../economy');
 
 const NAME_MAX = 12;
 // C0 and C1 control characters, DEL, and the invisible marks that change how text runs or joins.
@@ -7,6 +11,15 @@ const CONTROL = /[\u0000-\u001F\u007F-\u009F\u200B-\u200F\u2028-\u202E\u2060-\u2
 
 module.exports = {
   'UserProfile:GetGadgetInfo': (ctx) => ctx.user.gadget,
+
+  // A finished tutorial step: only the steps' names are kept, each as finished ("1").
+  'UserProfile:UpdateTutorialProgress': (ctx) => {
+    const key = ctx.text('key', 64);
+    if (!TUTORIAL_STEPS.includes(key)) ctx.refuse('Bad request: key');
+    (ctx.user.profile.tutorialProgress ||= {})[key] = '1';
+    return { userProfile: fullProfile(ctx.user) };
+  },
+
   // A new name: 1 to 12 characters once trimmed, no control characters, no other user's name.
   'UserProfile:UpdateName': (ctx) => {
     const raw = ctx.text('name', 200);

@@ -31,8 +31,13 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
         // In the login list's order; the lite profiles wait for the guild manager.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "FetchUserFormations"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserFormationManager", "TitleManager", "UserPoseSkinManager"], container.Get<LoginDataSteps>().Registrations);
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchMaze", "EmitGetUserTitle", "EmitGetProfile", "EmitGetBonusRewardHistory",
+            "EmitGetUserRecord", "EmitGetUserRecord", "EmitStoreGetUserData", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations",
+            "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord", "FetchUserRecord", "EmitGetRecord"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserMazeManager", "MultiBossManager", "WelfareManager", "ClanTowerManager", "UserMiniGameManager",
+            "UserBlitzManager", "UserFormationManager", "LocalArenaManager", "GlobalArenaManager", "TitleManager", "UserApostleManager", "CampsiteManager",
+            "LoginRewardManager", "CheckInRewardManager", "UserChapterManager", "UserStoreManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager",
+            "UserAvgRecordManager", "UserPoseSkinManager", "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);
