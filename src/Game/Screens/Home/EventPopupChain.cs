@@ -4,6 +4,7 @@ using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
+using Game.Data.Economy;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;
@@ -68,7 +69,7 @@ public sealed class EventPopupChain
     readonly ScreenOpener _screens;
     readonly DailyPopupGate _gate;
     readonly GameAccountManager gameAccountManager;
-    readonly IThreeDayArenaEvent? localArenaManager;
+    readonly LocalArenaManager? localArenaManager;
     readonly ISkinEventRecord? userSkinEventManager;
     readonly ISevenDayCheckIn? checkInRewardManager;
     readonly ITopupEvent? paymentEventRewardManager;
@@ -76,7 +77,7 @@ public sealed class EventPopupChain
     readonly GameTime? _gameTime;
 
     public EventPopupChain(ScreenOpener screens, DailyPopupGate gate, GameAccountManager gameAccountManager,
-        IThreeDayArenaEvent? localArenaManager = null, ISkinEventRecord? userSkinEventManager = null, ISevenDayCheckIn? checkInRewardManager = null,
+        LocalArenaManager? localArenaManager = null, ISkinEventRecord? userSkinEventManager = null, ISevenDayCheckIn? checkInRewardManager = null,
         ITopupEvent? paymentEventRewardManager = null, ITriggerPackages? userPackageManager = null, GameTime? gameTime = null)
     {
         _screens = screens;

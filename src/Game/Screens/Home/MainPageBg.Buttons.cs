@@ -178,7 +178,7 @@ public sealed partial class MainPageBg
 
     public void OnClickTestAVG(string avgId)
     {
-        if (_developerControls && avgManager?.HasAVGSetting(avgId) == true) avgManager.PlayAVGById(avgId);
+        if (_developerControls && avgManager.HasAVGSetting(avgId)) avgManager.PlayAVGById(avgId, null, null);
     }
 
     // ---------------- pending payments ----------------

@@ -11,6 +11,7 @@ using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Core.Records;
 using Game.Core.Sound;
+using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Assets;
@@ -29,7 +30,7 @@ namespace Game.Screens.Home;
 /// menus and exchanges. It runs the daily popup chain, collects pending payments and carries the newbie
 /// tutorial's home steps. A feature whose screen is not built yet shows the "not ready" alert.
 /// </summary>
-public sealed partial class MainPageBg : PageContainer
+public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
 {
     public const string MainPageUITweenId = "MainPageUI";
     public const string MainPageTheme = "01_MainPageTheme";
@@ -56,8 +57,9 @@ public sealed partial class MainPageBg : PageContainer
     readonly IGuildMembership? userGuildManager;
     readonly IQuestNotice? userQuestManager;
     readonly IPendingPayments? userPaymentManager;
-    readonly INewbieTutorial? newbieTutorialManager;
-    readonly IStoryPlayer? avgManager;
+    readonly NewbieTutorialManager newbieTutorialManager;
+    readonly TutorManager tutorManager;
+    readonly AVGManager avgManager;
     readonly DownloadAssetManager? downloadAssetManager;
     readonly bool _developerControls;
 
@@ -91,9 +93,10 @@ public sealed partial class MainPageBg : PageContainer
 
     public MainPageBg(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager,
         PendingRequests pending, UserLevelSettingManager userLevelSettingManager, ApostleSettingManager apostleSettingManager,
-        IUserItemCounts userItemManager, UserHeroManager userHeroManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
+        IUserItemCounts userItemManager, UserHeroManager userHeroManager, NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager,
+        AVGManager avgManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
         IGuildMembership? userGuildManager = null, IQuestNotice? userQuestManager = null, IPendingPayments? userPaymentManager = null,
-        INewbieTutorial? newbieTutorialManager = null, IStoryPlayer? avgManager = null, DownloadAssetManager? downloadAssetManager = null,
+        DownloadAssetManager? downloadAssetManager = null,
         ClientSettings? clientSettings = null) : base(uiManager)
     {
         _services = services;
@@ -111,6 +114,7 @@ public sealed partial class MainPageBg : PageContainer
         this.userQuestManager = userQuestManager;
         this.userPaymentManager = userPaymentManager;
         this.newbieTutorialManager = newbieTutorialManager;
+        this.tutorManager = tutorManager;
         this.avgManager = avgManager;
         this.downloadAssetManager = downloadAssetManager;
         _developerControls = clientSettings?.DeveloperControls ?? false;
@@ -126,12 +130,13 @@ public sealed partial class MainPageBg : PageContainer
 
     UserProfile? Profile => gameAccountManager.currentUserProfile;
 
+    bool NewbieComplete => tutorManager.IsTutorComplete(TutorSection.Newbie);
+
     // ---------------- life cycle ----------------
 
     protected override void Awake()
     {
-        if (newbieTutorialManager is { IsNewbieComplete: false } tutorial)
-            tutorial.newbieTutorialStepObserver.Subscribe(OnTutorialStep).AddTo(this);
+        if (!NewbieComplete) newbieTutorialManager.newbieTutorialStepObserver.Subscribe(OnTutorialStep).AddTo(this);
         developerMenu?.SetActive(_developerControls);
         MakeSlideIns();
     }
@@ -146,7 +151,7 @@ public sealed partial class MainPageBg : PageContainer
 
     protected override void Start()
     {
-        if (newbieTutorialManager is { IsNewbieComplete: false, currentStep: MainPageTutorial.Msg_Avg9 } tutorial) tutorial.AddBlackBlocker();
+        if (!NewbieComplete && newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Avg9) newbieTutorialManager.AddBlackBlocker();
         mailNoticeGameObject?.SetActive(userMailManager?.CheckAnyMail() == true);
         SoundManager.Instance?.CrossfadeBGM(MainPageTheme, 1f);
         SetupUserInfo();
@@ -312,7 +317,7 @@ public sealed partial class MainPageBg : PageContainer
 
     public void OnFadeInEnd()
     {
-        if (newbieTutorialManager is { IsNewbieComplete: false, currentStep: MainPageTutorial.Msg_Main_Page_To_Stage_Page }) Tutor(MainPageTutorial.Msg_Main_Page_To_Stage_Page);
+        if (!NewbieComplete && newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Main_Page_To_Stage_Page) Tutor(TutorNewbieStep.Msg_Main_Page_To_Stage_Page);
         if (userMailManager?.CheckAnyMail() == true) mailNoticeGameObject?.SetActive(true);
     }
 }

@@ -6,6 +6,7 @@ using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Core.Sound;
 using Game.Ui;
+using Game.Data.Economy;
 using Game.Ui.Common;
 using R3;
 
@@ -28,27 +29,24 @@ public enum TutorialHook
     End,
 }
 
-/// <summary>The newbie steps the home page takes part in, by number, and what it does on each.</summary>
+/// <summary>What the home page does on each newbie step it takes part in.</summary>
 public static class MainPageTutorial
 {
-    public const int Msg_Avg3 = 6, Msg_Avg4 = 7, Player_Enter_Name = 8, Msg_Avg5 = 9, Stage_1_1 = 10, Msg_Avg8 = 15, Msg_Main_Page = 16,
-        Msg_Gacha_Intro = 17, Msg_Avg9 = 21, Msg_Main_Page2 = 22, Msg_Avg11 = 35, Msg_Secretary_Intro = 36,
-        Msg_Main_Page_To_Stage_Page = 47, Stage_Page_Press_Chapter_Reward_Button = 48, Msg_End = 49;
-
     public const string MainPageVoice = "VoTut_04";
     public const string MainPageMessageKey = "TutorMsg_Newbie_MainPageMsg_1";
 
-    public static TutorialHook HookOf(int step) => step switch
+    public static TutorialHook HookOf(TutorNewbieStep step) => step switch
     {
-        Msg_Avg3 or Msg_Avg4 or Player_Enter_Name or Msg_Avg5 or Msg_Avg11 => TutorialHook.CheckerWithPage,
-        Stage_1_1 => TutorialHook.OpenStageSelection,
-        Msg_Avg8 or Msg_Avg9 => TutorialHook.Checker,
-        Msg_Main_Page => TutorialHook.MainPageDialog,
-        Msg_Gacha_Intro => TutorialHook.GachaIntro,
-        Msg_Main_Page2 => TutorialHook.FormationIntro,
-        Msg_Secretary_Intro => TutorialHook.SecretaryIntro,
-        Stage_Page_Press_Chapter_Reward_Button => TutorialHook.StageChapterReward,
-        Msg_End => TutorialHook.End,
+        TutorNewbieStep.Msg_Avg3 or TutorNewbieStep.Msg_Avg4 or TutorNewbieStep.Player_Enter_Name or TutorNewbieStep.Msg_Avg5
+            or TutorNewbieStep.Msg_Avg11 => TutorialHook.CheckerWithPage,
+        TutorNewbieStep.Stage_1_1 => TutorialHook.OpenStageSelection,
+        TutorNewbieStep.Msg_Avg8 or TutorNewbieStep.Msg_Avg9 => TutorialHook.Checker,
+        TutorNewbieStep.Msg_Main_Page => TutorialHook.MainPageDialog,
+        TutorNewbieStep.Msg_Gacha_Intro => TutorialHook.GachaIntro,
+        TutorNewbieStep.Msg_Main_Page2 => TutorialHook.FormationIntro,
+        TutorNewbieStep.Msg_Secretary_Intro => TutorialHook.SecretaryIntro,
+        TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button => TutorialHook.StageChapterReward,
+        TutorNewbieStep.Msg_End => TutorialHook.End,
         _ => TutorialHook.None,
     };
 }
@@ -56,57 +54,60 @@ public static class MainPageTutorial
 // The home page's part of the newbie tutorial.
 public sealed partial class MainPageBg
 {
-    void OnTutorialStep(int step)
+    void Checker(Node? element, Action? action) => newbieTutorialManager.TutorStepChecker(TutorSection.Newbie, element, action);
+
+    void OnTutorialStep(TutorNewbieStep step)
     {
-        if (newbieTutorialManager is not { } tutorial) return;
         switch (MainPageTutorial.HookOf(step))
         {
-            case TutorialHook.CheckerWithPage: tutorial.TutorStepChecker(Node, null); break;
-            case TutorialHook.Checker: tutorial.TutorStepChecker(null, null); break;
+            case TutorialHook.CheckerWithPage: Checker(Node, null); break;
+            case TutorialHook.Checker: Checker(null, null); break;
             case TutorialHook.OpenStageSelection: OpenStageSelection(fromTutorial: true); break;
             case TutorialHook.MainPageDialog:
-                tutorial.RemoveBlackBlokerWithoutWait();
+                newbieTutorialManager.RemoveBlackBlokerWithoutWait();
                 SoundManager.Instance?.PlayAvgVoice(MainPageTutorial.MainPageVoice, null);
-                if (tutorial.OpenTutorDialogPopup() is { } dialog)
+                if (tutorManager.OpenTutorDialogPopup() is { } dialog)
                 {
                     dialog.SetDialog(Localization.Get(MainPageTutorial.MainPageMessageKey), Vector2.Zero);
-                    dialog.SetClickAction(tutorial.Next, false);
+                    dialog.SetClickAction(newbieTutorialManager.Next, false);
                 }
                 break;
-            case TutorialHook.GachaIntro: tutorial.TutorStepChecker(gachaButtonGo, OnClickGachaButton); break;
-            case TutorialHook.FormationIntro: tutorial.TutorStepChecker(teamEditButtonGo, OnClickFormationButton); break;
-            case TutorialHook.SecretaryIntro: Tutor(MainPageTutorial.Msg_Secretary_Intro); break;
+            case TutorialHook.GachaIntro: Checker(gachaButtonGo, OnClickGachaButton); break;
+            case TutorialHook.FormationIntro: Checker(teamEditButtonGo, OnClickFormationButton); break;
+            case TutorialHook.SecretaryIntro: Tutor(TutorNewbieStep.Msg_Secretary_Intro); break;
             case TutorialHook.StageChapterReward:
                 if (OpenStageSelection(fromTutorial: true) is { } page)
-                    ScreenSetup.Call<IStageSelectionTutor>(page, p => p.Tutor(MainPageTutorial.Stage_Page_Press_Chapter_Reward_Button));
+                    ScreenSetup.Call<IStageSelectionTutor>(page, p => p.Tutor((int)TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button));
                 break;
-            case TutorialHook.End: tutorial.End(); break;
+            case TutorialHook.End: newbieTutorialManager.End(); break;
         }
     }
 
     /// <summary>Runs the home page's pointed tutorial step on the UI manager (it outlasts the page's own routines).</summary>
-    public void Tutor(int step) => uiManager.StartRoutine(OpenTutorPopup(step));
+    public void Tutor(TutorNewbieStep step) => uiManager.StartRoutine(OpenTutorPopup(step));
 
-    IEnumerator OpenTutorPopup(int step)
+    IEnumerator OpenTutorPopup(TutorNewbieStep step)
     {
         yield return null;
         yield return new WaitForSeconds(0.3f);
-        if (IsGone || newbieTutorialManager is not { } tutorial) yield break;
+        if (IsGone) yield break;
         switch (step)
         {
-            case MainPageTutorial.Msg_Main_Page_To_Stage_Page:
-                tutorial.TutorStepChecker(stageButtonBo, OnClickTutorialStoryButton);
+            case TutorNewbieStep.Msg_Main_Page_To_Stage_Page:
+                Checker(stageButtonBo, OnClickTutorialStoryButton);
                 break;
-            case MainPageTutorial.Msg_Secretary_Intro when secretaryButtonGo != null:
-                if (tutorial.OpenTutorDialogPopup() is not { } dialog) yield break;
+            case TutorNewbieStep.Msg_Secretary_Intro when secretaryButtonGo != null:
+                if (tutorManager.OpenTutorDialogPopup() is not { } dialog) yield break;
                 var p = dialog.ConvertTutorElementPosition(secretaryButtonGo);
                 dialog.CloneTutorElement(secretaryButtonGo, p);
-                dialog.SetPointer(true, new Vector3(p.X, p.Y, 0), handOn: true, handPos: new Vector3(p.X, p.Y + 120, 0), handRotation: 180);
+                dialog.SetPointer(true, new Vector3(p.X, p.Y, 0), Vector3.Zero, false, Vector3.Zero, Vector3.Zero,
+                    true, new Vector3(p.X, p.Y + 120, 0), new Vector3(0, 0, 180), Vector3.Zero,
+                    false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
                 dialog.SetClickAction(() =>
                 {
                     dialog.OnClose();
                     OnClickSecretaryList();
-                    tutorial.Next();
+                    newbieTutorialManager.Next();
                 }, false);
                 break;
         }
@@ -123,8 +124,8 @@ public sealed partial class MainPageBg
     // The companion page was shown: the tutorial goes on if it still waits for it.
     void OnSecretaryPageShown()
     {
-        if (newbieTutorialManager is { IsNewbieComplete: false, currentStep: MainPageTutorial.Msg_Secretary_Intro } tutorial)
-            tutorial.TutorStepChecker(null, tutorial.Next);
+        if (!tutorManager.IsTutorComplete(TutorSection.Newbie) && newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Secretary_Intro)
+            Checker(null, newbieTutorialManager.Next);
     }
 
     // A tutorial step towards a page that is not built yet waits there (logged); a tap shows the "not ready" alert.

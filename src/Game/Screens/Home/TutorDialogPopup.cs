@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Ui;
-using Game.Ui.Common;
+using Game.Data.Economy;
 using R3;
 
 namespace Game.Screens.Home;
@@ -93,7 +93,7 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
         return new Vector2(canvas.X * screenPoint.X / screen.X - canvas.X * 0.5f, canvas.Y * 0.5f - canvas.Y * screenPoint.Y / screen.Y);
     }
 
-    public Node CloneTutorElement(Node targetObj, Vector3 targetObjPos)
+    public Node? CloneTutorElement(Node targetObj, Vector3 targetObjPos)
     {
         var parent = cloneObjectPlane ?? Node;
         var clone = new Node(targetObj.Name + "(Clone)");
@@ -110,21 +110,19 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
         return clone;
     }
 
-    public void SetPointer(bool circleOn, Vector3 circlePos, Vector2 circleScale = default,
-        bool squareOn = false, Vector3 squarePos = default, Vector2 squareScale = default,
-        bool handOn = false, Vector3 handPos = default, float handRotation = 0, Vector2 handScale = default,
-        bool arrowOn = false, Vector3 arrowPos = default, float arrowRotation = 0, Vector2 arrowScale = default,
-        bool dragOn = false, Vector3 dragaPos = default, float dragRotation = 0, Vector2 dragScale = default)
+    public void SetPointer(bool circleOn, Vector3 circlePos, Vector3 circleScale, bool squareOn, Vector3 squarePos, Vector3 squareScale,
+        bool handOn, Vector3 handPos, Vector3 handRotation, Vector3 handScale, bool arrowOn, Vector3 arrowPos, Vector3 arrowRotation,
+        Vector3 arrowScale, bool dragOn, Vector3 dragaPos, Vector3 dragRotation, Vector3 dragScale)
     {
         pointerObj?.SetActive(true);
         Place(circleBtn?.Node, circleOn, circlePos, circleScale);
         Place(squareBtn?.Node, squareOn, squarePos, squareScale);
-        Place(hand, handOn, handPos, handScale, _handTurn + handRotation);
-        Place(arrow, arrowOn, arrowPos, arrowScale, _arrowTurn + arrowRotation);
-        Place(drag, dragOn, dragaPos, dragScale, _dragTurn + dragRotation);
+        Place(hand, handOn, handPos, handScale, _handTurn + handRotation.Z);
+        Place(arrow, arrowOn, arrowPos, arrowScale, _arrowTurn + arrowRotation.Z);
+        Place(drag, dragOn, dragaPos, dragScale, _dragTurn + dragRotation.Z);
     }
 
-    static void Place(Node? node, bool on, Vector3 pos, Vector2 scale, float? rotation = null)
+    static void Place(Node? node, bool on, Vector3 pos, Vector3 scale, float? rotation = null)
     {
         if (node == null) return;
         node.SetActive(on);
@@ -134,13 +132,13 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
         if (rotation is { } r) node.Rotation = r;
     }
 
-    /// <summary>A scale left out (the zero vector) is (1, 1); any other is taken as it is.</summary>
-    public static Vector2 PointerScale(Vector2 scale) => scale.X * scale.X + scale.Y * scale.Y < 1e-10f ? Vector2.One : scale;
+    /// <summary>A scale left out (x and y zero) is (1, 1); any other is taken as its x and y.</summary>
+    public static Vector2 PointerScale(Vector3 scale) => scale.X * scale.X + scale.Y * scale.Y < 1e-10f ? Vector2.One : new Vector2(scale.X, scale.Y);
 
     bool CircleShown => circleBtn is { Node.ActiveSelf: true } && pointerObj is { ActiveSelf: true };
     bool SquareShown => squareBtn is { Node.ActiveSelf: true } && pointerObj is { ActiveSelf: true };
 
-    public void SetClickAction(Action? actionCallback, bool ForceUsingBackgroundBtn)
+    public void SetClickAction(Action actionCallback, bool ForceUsingBackgroundBtn)
     {
         _clickAction = actionCallback;
         var mode = ClickMode(CircleShown, SquareShown, ForceUsingBackgroundBtn);

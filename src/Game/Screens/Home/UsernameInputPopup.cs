@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Storage;
 using Engine.Ui;
 using Game.Core;
+using Game.Data.Economy;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;
@@ -17,7 +18,7 @@ namespace Game.Screens.Home;
 /// popup closes on that reply or on the profile push while it waits; a refusal or a time-out shows the
 /// name alert and the profile keeps its old name.
 /// </summary>
-public sealed partial class UsernameInputPopup : PopupContainer
+public sealed partial class UsernameInputPopup : PopupContainer, IUsernameInputPopup
 {
     public const string UpdateNameEvent = "UserProfile:UpdateName";
     public const string ProfileUpdateEvent = "UserProfileUpdate";

@@ -1,4 +1,3 @@
-using Engine.Core;
 using Game.Core.Records;
 using Game.Net;
 using Game.Net.Records;
@@ -60,40 +59,6 @@ public interface IPendingPayments
     Observable<RewardData[]?> CollectTransaction(string orderId);
 }
 
-/// <summary>The newbie tutorial as the home page takes part in it (the newbie tutorial and tutor managers).</summary>
-public interface INewbieTutorial
-{
-    /// <summary>The newbie section is finished.</summary>
-    bool IsNewbieComplete { get; }
-
-    /// <summary>The number of the current step (0 to 49).</summary>
-    int currentStep { get; }
-
-    /// <summary>Every step the tutorial moves to, by number.</summary>
-    Observable<int> newbieTutorialStepObserver { get; }
-
-    /// <summary>The tutorial's own handling of the current newbie step: its story or dialog, highlighting <paramref name="element"/>, whose tap runs <paramref name="action"/>.</summary>
-    void TutorStepChecker(Node? element, Action? action);
-
-    /// <summary>Saves the current step as done and moves to the next.</summary>
-    void Next();
-
-    /// <summary>Ends the step stream.</summary>
-    void End();
-
-    void AddBlackBlocker();
-    void RemoveBlackBlokerWithoutWait();
-
-    /// <summary>Opens the tutorial dialog popup with its initial set-up; null when it cannot open.</summary>
-    ITutorDialogPopup? OpenTutorDialogPopup();
-}
-
-/// <summary>The three-day arena event (the local arena manager).</summary>
-public interface IThreeDayArenaEvent
-{
-    ReadOnlyReactiveProperty<ThreeDayArenaRecord?> threeDayArenaRecord { get; }
-}
-
 /// <summary>The newbie skin event (the skin event manager).</summary>
 public interface ISkinEventRecord
 {
@@ -112,13 +77,6 @@ public interface ITopupEvent
 {
     /// <summary>True when a top-up event step is running now (its reward list exists).</summary>
     bool HasNowEvent();
-}
-
-/// <summary>Stories by id (the story manager); the home page's developer story button plays one.</summary>
-public interface IStoryPlayer
-{
-    bool HasAVGSetting(string avgId);
-    void PlayAVGById(string avgId);
 }
 
 /// <summary>No mail manager yet: no mail waits.</summary>

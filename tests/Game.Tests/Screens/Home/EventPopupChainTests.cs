@@ -2,6 +2,7 @@ using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
+using Game.Data.Economy;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Home;
@@ -28,7 +29,6 @@ public sealed class EventPopupChainTests : IDisposable
 
     readonly FakeTimeProvider _clock = new(new DateTimeOffset(D.AddHours(10)));
     readonly GameTime _time;
-    readonly FakeThreeDayArena _arena = new();
     readonly FakeSkinEvent _skin = new();
     readonly FakeSevenDays _sevenDays = new();
     readonly FakeTopup _topup = new() { Running = true };
@@ -60,13 +60,13 @@ public sealed class EventPopupChainTests : IDisposable
         var prefs = host.Get<PlayerPrefsManager>();
         var gate = new DailyPopupGate(prefs, _time);
         var chain = new EventPopupChain(new ScreenOpener(host.Services, host.UIManager), gate, host.Get<GameAccountManager>(),
-            _arena, _skin, _sevenDays, _topup, _packages, _time) { Flags = new EventPopupFlags() };
+            host.Get<LocalArenaManager>(), _skin, _sevenDays, _topup, _packages, _time) { Flags = new EventPopupFlags() };
         return (chain, gate);
     }
 
-    void AllRunning()
+    void AllRunning(ScreenHost host)
     {
-        _arena.Record.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddDays(2) } };
+        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddDays(2) } };
         _skin.Record.Value = new SkinEventUserRecord { expiryTime = D.AddDays(5) };
         _sevenDays.EventEndTime = D.AddDays(6);
     }
@@ -83,8 +83,8 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void On_a_first_start_each_running_event_opens_once_in_order_and_the_next_waits_for_the_close()
     {
-        AllRunning();
         var host = Host(Popups);
+        AllRunning(host);
         var (chain, gate) = Chain(host);
         var routine = host.UIManager.StartRoutine(chain.ShowEventPopup());
         host.RunSeconds(0.7f);
@@ -112,11 +112,11 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void Ended_events_missing_top_up_and_unbuilt_screens_are_passed_without_waiting()
     {
-        _arena.Record.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(9) } }; // ended an hour ago
+        var host = Host(InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup); // no login reward screen
+        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(9) } }; // ended an hour ago
         _skin.Record.Value = null;
         _sevenDays.EventEndTime = D.AddHours(10).AddSeconds(-1); // ended a second ago (an account made 8 days and 1 s ago)
         _topup.Running = false;
-        var host = Host(InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup); // no login reward screen
         var (chain, _) = Chain(host);
         var routine = host.UIManager.StartRoutine(chain.ShowEventPopup());
         host.RunSeconds(0.7f);
@@ -133,8 +133,8 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void A_popup_gone_without_closing_lets_the_chain_go_on()
     {
-        AllRunning();
         var host = Host(Popups);
+        AllRunning(host);
         var (chain, _) = Chain(host);
         host.UIManager.StartRoutine(chain.ShowEventPopup());
         host.RunSeconds(0.7f);

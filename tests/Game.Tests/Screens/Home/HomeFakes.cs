@@ -67,55 +67,6 @@ sealed class FakePayments(NodeSocket socket) : IPendingPayments
     }
 }
 
-/// <summary>The newbie tutorial: the step and what the home page asked of it.</summary>
-sealed class FakeTutorial(UIManager ui, IServiceProvider services) : INewbieTutorial
-{
-    public bool Complete;
-    public int Step;
-    public readonly Subject<int> Steps = new();
-    public readonly List<string> Calls = new();
-    public Action? LastAction;
-    public Node? LastElement;
-    public ITutorDialogPopup? Dialog;
-
-    public bool IsNewbieComplete => Complete;
-    public int currentStep => Step;
-    public Observable<int> newbieTutorialStepObserver => Steps;
-
-    public void TutorStepChecker(Node? element, Action? action)
-    {
-        Calls.Add($"checker {element?.Name ?? "-"}");
-        LastElement = element;
-        LastAction = action;
-    }
-    public void Next() { Calls.Add("next"); Step++; }
-    public void End() => Calls.Add("end");
-    public void AddBlackBlocker() => Calls.Add("black+");
-    public void RemoveBlackBlokerWithoutWait() => Calls.Add("black-");
-
-    public ITutorDialogPopup? OpenTutorDialogPopup()
-    {
-        Calls.Add("dialog");
-        var template = services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.TutorDialogPopup);
-        Dialog = ui.ShowPopup<ITutorDialogPopup>(template);
-        Dialog.InitialSetup();
-        return Dialog;
-    }
-
-    /// <summary>Moves to a step and publishes it, as the tutorial does.</summary>
-    public void Publish(int step)
-    {
-        Step = step;
-        Steps.OnNext(step);
-    }
-}
-
-sealed class FakeThreeDayArena : IThreeDayArenaEvent
-{
-    public readonly ReactiveProperty<ThreeDayArenaRecord?> Record = new(null);
-    public ReadOnlyReactiveProperty<ThreeDayArenaRecord?> threeDayArenaRecord => Record;
-}
-
 sealed class FakeSkinEvent : ISkinEventRecord
 {
     public readonly ReactiveProperty<SkinEventUserRecord?> Record = new(null);
@@ -149,13 +100,13 @@ sealed class HomeWorld
     public FakeMail Mail { get; } = new();
     public FakeChat Chat { get; } = new();
     public FakeQuests Quests { get; } = new();
-    public FakeThreeDayArena Arena { get; } = new();
     public FakeSkinEvent SkinEvent { get; } = new();
     public FakeTopup Topup { get; } = new();
     public CountingTriggerPackages Packages { get; } = new();
     public FakeSevenDays? SevenDays { get; set; }
     public bool WithPayments { get; set; }
-    public bool WithTutorial { get; set; }
+    /// <summary>The newbie step the player is at; the finished tutorial unless a test says otherwise.</summary>
+    public Game.Data.Economy.TutorNewbieStep TutorialStep { get; set; } = Game.Data.Economy.TutorNewbieStep.Msg_End;
     public bool Developer { get; set; }
     public UserProfile Profile { get; set; } = Player(level: 20, chapter: 6, battleIndex: 2);
 
@@ -187,13 +138,11 @@ sealed class HomeWorld
                 s.AddSingleton<IChatUnread>(Chat);
                 s.AddSingleton<IGuildMembership, FakeGuild>();
                 s.AddSingleton<IQuestNotice>(Quests);
-                s.AddSingleton<IThreeDayArenaEvent>(Arena);
                 s.AddSingleton<ISkinEventRecord>(SkinEvent);
                 s.AddSingleton<ITopupEvent>(Topup);
                 s.AddSingleton<ITriggerPackages>(Packages);
                 if (SevenDays != null) s.AddSingleton<ISevenDayCheckIn>(SevenDays);
                 if (WithPayments) s.AddSingleton<IPendingPayments, FakePayments>();
-                if (WithTutorial) s.AddSingleton<INewbieTutorial, FakeTutorial>();
                 s.AddSingleton(new ClientSettings { DeveloperControls = Developer });
             });
             more?.Invoke(o);
@@ -206,6 +155,7 @@ sealed class HomeWorld
         // The managers' answers to the server, as entering the game registers them.
         host.Get<Game.Data.Progression.UserItemManager>().Register();
         host.Get<Game.Data.Progression.UserHeroManager>().Register();
+        host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = TutorialStep;
         LogIn(host, Profile);
         return host;
     }

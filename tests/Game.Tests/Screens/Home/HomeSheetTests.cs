@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Core.Records;
+using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Home;
@@ -75,15 +76,15 @@ public sealed class HomeSheetTests(GameWindowFixture window)
                 shots.Add(Shot(host, dir, "home-new-player.png"));
             }
 
-            var tutorial = new HomeWorld { WithTutorial = true, Profile = HomeWorld.Player(3, 1, 4, name: "冒險者100002") };
+            var tutorial = new HomeWorld { TutorialStep = TutorNewbieStep.Msg_Avg11, Profile = HomeWorld.Player(3, 1, 4, name: "冒險者100002") };
             using (var host = tutorial.Host(renderer: new PortraitWindow(window.Renderer)))
             {
-                var fake = (FakeTutorial)host.Get<INewbieTutorial>();
-                fake.Step = 1;
-                var page = Open(host);
-                fake.Publish(MainPageTutorial.Msg_Secretary_Intro);
+                Open(host);
+                var manager = host.Get<NewbieTutorialManager>();
+                manager.Next(); // on to the companion step
                 host.RunSeconds(1f);
-                fake.Dialog!.SetDialog("這裡是夥伴的小屋，點擊進去看看吧！", new Vector2(0, -120));
+                var dialog = host.UIManager.popupCanvas.Children.Select(c => c.GetComponent<TutorDialogPopup>()).First(p => p != null)!;
+                dialog.SetDialog("這裡是夥伴的小屋，點擊進去看看吧！", new Vector2(0, -120));
                 host.RunFrames(3);
                 shots.Add(Shot(host, dir, "home-tutorial-dialog.png"));
             }

@@ -1,4 +1,5 @@
 using Game.Core.MainPage;
+using Game.Data.Economy;
 using Game.Net.Records;
 using Game.Screens.Home;
 
@@ -67,20 +68,20 @@ public sealed class MainPageRulesTests
     }
 
     [Theory]
-    [InlineData(MainPageTutorial.Msg_Avg3, TutorialHook.CheckerWithPage)]
-    [InlineData(MainPageTutorial.Player_Enter_Name, TutorialHook.CheckerWithPage)]
-    [InlineData(MainPageTutorial.Msg_Avg11, TutorialHook.CheckerWithPage)]
-    [InlineData(MainPageTutorial.Stage_1_1, TutorialHook.OpenStageSelection)]
-    [InlineData(MainPageTutorial.Msg_Avg8, TutorialHook.Checker)]
-    [InlineData(MainPageTutorial.Msg_Avg9, TutorialHook.Checker)]
-    [InlineData(MainPageTutorial.Msg_Main_Page, TutorialHook.MainPageDialog)]
-    [InlineData(MainPageTutorial.Msg_Gacha_Intro, TutorialHook.GachaIntro)]
-    [InlineData(MainPageTutorial.Msg_Main_Page2, TutorialHook.FormationIntro)]
-    [InlineData(MainPageTutorial.Msg_Secretary_Intro, TutorialHook.SecretaryIntro)]
-    [InlineData(MainPageTutorial.Stage_Page_Press_Chapter_Reward_Button, TutorialHook.StageChapterReward)]
-    [InlineData(MainPageTutorial.Msg_End, TutorialHook.End)]
-    [InlineData(MainPageTutorial.Msg_Main_Page_To_Stage_Page, TutorialHook.None)] // started by the page's fade-in instead
-    [InlineData(0, TutorialHook.None)]
-    [InlineData(23, TutorialHook.None)]
-    public void Tutorial_steps_and_what_the_home_page_does(int step, TutorialHook hook) => Assert.Equal(hook, MainPageTutorial.HookOf(step));
+    [InlineData(TutorNewbieStep.Msg_Avg3, TutorialHook.CheckerWithPage)]
+    [InlineData(TutorNewbieStep.Player_Enter_Name, TutorialHook.CheckerWithPage)]
+    [InlineData(TutorNewbieStep.Msg_Avg11, TutorialHook.CheckerWithPage)]
+    [InlineData(TutorNewbieStep.Stage_1_1, TutorialHook.OpenStageSelection)]
+    [InlineData(TutorNewbieStep.Msg_Avg8, TutorialHook.Checker)]
+    [InlineData(TutorNewbieStep.Msg_Avg9, TutorialHook.Checker)]
+    [InlineData(TutorNewbieStep.Msg_Main_Page, TutorialHook.MainPageDialog)]
+    [InlineData(TutorNewbieStep.Msg_Gacha_Intro, TutorialHook.GachaIntro)]
+    [InlineData(TutorNewbieStep.Msg_Main_Page2, TutorialHook.FormationIntro)]
+    [InlineData(TutorNewbieStep.Msg_Secretary_Intro, TutorialHook.SecretaryIntro)]
+    [InlineData(TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button, TutorialHook.StageChapterReward)]
+    [InlineData(TutorNewbieStep.Msg_End, TutorialHook.End)]
+    [InlineData(TutorNewbieStep.Msg_Main_Page_To_Stage_Page, TutorialHook.None)] // started by the page's fade-in instead
+    [InlineData(TutorNewbieStep.Msg_Avg1_0, TutorialHook.None)]
+    [InlineData((TutorNewbieStep)23, TutorialHook.None)]
+    public void Tutorial_steps_and_what_the_home_page_does(TutorNewbieStep step, TutorialHook hook) => Assert.Equal(hook, MainPageTutorial.HookOf(step));
 }

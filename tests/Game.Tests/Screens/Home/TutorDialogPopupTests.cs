@@ -4,7 +4,6 @@ using Engine.Ui;
 using Game.Core.Installers;
 using Game.Screens.Home;
 using Game.Tests.TestHost;
-using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Home;
 
@@ -32,7 +31,7 @@ public sealed class TutorDialogPopupTests : IDisposable
     [InlineData(0.000001f, 0, 1, 1)]
     [InlineData(0.5f, 0, 0.5f, 0)]
     [InlineData(2, 3, 2, 3)]
-    public void A_left_out_scale_is_one(float x, float y, float ex, float ey) => Assert.Equal(new Vector2(ex, ey), TutorDialogPopup.PointerScale(new Vector2(x, y)));
+    public void A_left_out_scale_is_one(float x, float y, float ex, float ey) => Assert.Equal(new Vector2(ex, ey), TutorDialogPopup.PointerScale(new Vector3(x, y, 7)));
 
     [Theory]
     [InlineData(false, false, false, true)]
@@ -81,7 +80,8 @@ public sealed class TutorDialogPopupTests : IDisposable
         int runs = 0;
         var popup = Open(p =>
         {
-            p.SetPointer(true, new Vector3(100, 200, 0), handOn: true, handPos: new Vector3(100, 320, 0), handRotation: 180);
+            p.SetPointer(true, new Vector3(100, 200, 0), Vector3.Zero, false, Vector3.Zero, Vector3.Zero, true, new Vector3(100, 320, 0), new Vector3(0, 0, 180), Vector3.Zero,
+                false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             p.SetClickAction(() => runs++, false);
         });
         Assert.Equal(new Vector2(100, 200), popup.circleBtn!.Node.AnchoredPosition);
@@ -109,7 +109,8 @@ public sealed class TutorDialogPopupTests : IDisposable
         int runs = 0;
         var popup = Open(p =>
         {
-            p.SetPointer(true, new Vector3(0, 0, 0));
+            p.SetPointer(true, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+                false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             p.SetClickAction(() => runs++, true);
         });
         Assert.All(popup.shadowLayer!.Children, c => Assert.False(c.GetComponent<Graphic>()!.RaycastTarget));
@@ -126,7 +127,8 @@ public sealed class TutorDialogPopupTests : IDisposable
         int runs = 0;
         var popup = Open(p =>
         {
-            p.SetPointer(true, new Vector3(-200, 0, 0), squareOn: true, squarePos: new Vector3(200, 0, 0), squareScale: new Vector2(0.5f, 0.5f));
+            p.SetPointer(true, new Vector3(-200, 0, 0), Vector3.Zero, true, new Vector3(200, 0, 0), new Vector3(0.5f, 0.5f, 0), false, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+                false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
             p.SetClickAction(() => runs++, false);
         });
         Assert.Equal(new Vector2(0.5f, 0.5f), popup.squareBtn!.Node.LocalScale);
@@ -142,10 +144,10 @@ public sealed class TutorDialogPopupTests : IDisposable
         var target = UI.Image("TargetButton", Color.White).Anchor(AnchorPreset.Center).Size(120, 80).Under(canvas).Node;
         _host.Loop.Add(canvas);
         _host.RunFrames(1);
-        ITutorDialogPopup popup = Open(_ => { });
+        Game.Data.Economy.ITutorDialogPopup popup = Open(_ => { });
         var p = popup.ConvertTutorElementPosition(target);
         Assert.Equal(Vector3.Zero, p);
-        var clone = popup.CloneTutorElement(target, p);
+        var clone = popup.CloneTutorElement(target, p)!;
         var picture = clone.GetComponent<TutorElementPicture>()!;
         Assert.Same(target, picture.target);
         Assert.False(picture.RaycastTarget);
