@@ -496,7 +496,7 @@ public sealed class LoginFlow : IDisposable
     // The page comes from the server: only https (http on a loopback host) is handed to the browser.
     void OpenUpdatePage(string? url)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        if (Engine.Web.Endpoints.IsAllowed(url) && Engine.Web.Endpoints.TryParse(url, out var uri) && uri.Scheme is "http" or "https")
             OpenUrl(uri.AbsoluteUri);
         else
             Logger.Warning("the update page is not an https address; not opened");
