@@ -329,6 +329,28 @@ public class LoginFlowTests
     }
 
     [Fact]
+    public void A_table_that_still_does_not_parse_after_one_new_fetch_stops_the_login()
+    {
+        using var h = new LoginHost();
+        h.Files.Add("ConfigData/HeroSettings.json", "[{\"heroId\":");
+        var table = new FakeTable("/ConfigData/HeroSettings.json");
+        h.Settings.Tables.Add(table);
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(true);
+        h.Until(LoginStage.AssetError);
+
+        Assert.Equal(2, h.Net.Web.Requests.Count(r => r.Path.EndsWith("/HeroSettings.json", StringComparison.Ordinal)));
+        Assert.Equal(1, table.LoadsAgain);
+        Assert.Equal(LoginPromptKind.AssetError, Assert.Single(h.Prompts).Kind);
+        Assert.False(h.Flow.LoginButtonVisible.CurrentValue);
+        h.Flow.OnClickLoginUser();
+        h.Frames(30);
+        Assert.Empty(h.Fetched);
+        Assert.Equal(0, h.ScenesLoaded);
+    }
+
+    [Fact]
     public void The_repair_downloads_the_whole_list_again()
     {
         using var h = new LoginHost();

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Net.Assets;
 using Game.Net.Platform;
 using Game.Net.Records;
+using Game.Settings;
 using R3;
 
 namespace Game.Net.Login;
@@ -115,10 +116,10 @@ public sealed class LoginFlow : IDisposable
 
     readonly List<Routine> _routines = new();
     readonly CompositeDisposable _subscriptions = new();
-    IDisposable? _platformLogin, _accountLogin, _assetCheck, _userLoginHold;
+    IDisposable? _platformLogin, _accountLogin, _assetCheck, _settingsFetch, _userLoginHold;
     IDisposable? _loginUser; // outlives the screen: it clears the reconnect flag of later user logins
     int _raceId, _raceFailures, _accountFailures, _platformGeneration;
-    bool _started, _disposed;
+    bool _started, _disposed, _settingsReady, _settingsFailed, _settingsFetchedAgain;
 
     public LoginFlow(GameLoop loop, IPlatformSDK platformSDK, NodeSocket nodeSocket, GameAccountManager gameAccountManager,
         DownloadAssetManager downloadAssetManager, ServerSettingManager serverSettingManager, ISettingsLoading settingManagerController,
@@ -611,13 +612,53 @@ public sealed class LoginFlow : IDisposable
     void PostLogin()
     {
         _stage.Value = LoginStage.PostLogin;
-        Run(settingManagerController.LoadRequiredSettings());
+        _settingsReady = _settingsFailed = false;
+        Run(LoadSettings());
         try { LoadLocalization(); }
         catch (Exception e) { Logger.LogException(e); }
         ShowAnnouncement();
         ShowUserPanel();
         _loginButton.Value = true;
         _stage.Value = LoginStage.Ready;
+    }
+
+    // The settings, then the tables whose file does not parse: they are dropped from the list of downloaded
+    // files and fetched again, once per start; a second failure stops the login as a failed download does.
+    IEnumerator LoadSettings()
+    {
+        yield return settingManagerController.LoadRequiredSettings();
+        var damaged = settingManagerController.FailedTables.Where(t => t.FileDoesNotParse()).ToList();
+        if (damaged.Count == 0)
+        {
+            _settingsReady = true;
+            yield break;
+        }
+        var names = string.Join(", ", damaged.Select(t => t.SettingPath));
+        if (!_settingsFetchedAgain && downloadAssetManager.ForgetDownloaded(damaged.Select(t => t.SettingPath)) > 0)
+        {
+            _settingsFetchedAgain = true;
+            Logger.Warning($"settings tables that do not parse are fetched again: {names}");
+            var done = false;
+            var fetched = false;
+            Replace(ref _settingsFetch, downloadAssetManager.DownloadLatestFiles().Subscribe(_ => fetched = true, _ => done = true));
+            while (!done) yield return null;
+            if (fetched)
+            {
+                settingManagerController.LoadAgain(damaged);
+                damaged = damaged.Where(t => t.FileDoesNotParse()).ToList();
+                if (damaged.Count == 0)
+                {
+                    _settingsReady = true;
+                    yield break;
+                }
+                names = string.Join(", ", damaged.Select(t => t.SettingPath));
+            }
+        }
+        Logger.Error($"settings tables still do not parse: {names}; the login goes no further");
+        _settingsFailed = true;
+        _loading.Value = false;
+        _loginButton.Value = false;
+        ShowAssetError();
     }
 
     void OnUserLoggedIn(User user)
@@ -637,7 +678,11 @@ public sealed class LoginFlow : IDisposable
         _stage.Value = LoginStage.EnteringGame;
         _loading.Value = false;
         yield return null;
-        while (!settingManagerController.settingLoaded) yield return null;
+        while (!_settingsReady)
+        {
+            if (_settingsFailed) yield break; // the login went no further
+            yield return null;
+        }
         RegisterUserSocketEvent();
         FetchUserInitData(string.IsNullOrEmpty(userId) ? gameAccountManager.currentUser?.userId ?? "" : userId);
         if (_tutorial != null && _tutorial.BeginOnLoginScreen(() =>
@@ -701,6 +746,7 @@ public sealed class LoginFlow : IDisposable
         _platformLogin?.Dispose();
         _accountLogin?.Dispose();
         _assetCheck?.Dispose();
+        _settingsFetch?.Dispose();
         _userLoginHold?.Dispose();
     }
 }
