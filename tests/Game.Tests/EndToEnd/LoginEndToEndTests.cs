@@ -148,6 +148,8 @@ public class LoginEndToEndTests
             await client.Until(() => client.Socket.isDisconnected, "the loss");
             await client.Until(() => client.Socket.IsConnected && !client.Socket.isDisconnected && !client.Socket.isReconnecting, "the second user login reply");
             Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == "User:Login"));
+            // A second entry would begin on a later frame than the reply's.
+            client.Loop.RunFrames(30);
             Assert.Equal(1, client.Fetches);
             Assert.Equal(LoginFlow.MainScene, client.Loop.Scenes.ActiveScene);
         }
@@ -175,8 +177,11 @@ public class LoginEndToEndTests
             Assert.False(File.Exists(Path.Combine(assets, "content.zip")));
 
             await server.ScriptErrorAsync("User:Login", "Server is full", once: true);
+            var clicked = client.Loop.Time.UnscaledTime;
             client.Flow.OnClickLoginUser();
             await client.Until(() => client.Flow.LoginButtonVisible.CurrentValue, "the login button back");
+            // Released by the refusal itself, not by the hold's time-out (minutes of game time).
+            Assert.InRange(client.Loop.Time.UnscaledTime - clicked, 0, 5);
             Assert.Equal(LoginStage.Ready, client.Flow.Stage.CurrentValue);
             Assert.Equal(0, client.Fetches);
 
