@@ -31,7 +31,10 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
         Assert.Equal(["FetchGadget"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Empty(container.Get<LoginDataSteps>().Registrations); // the guild manager does not exist yet
+        // The lite profiles register on entering the game; until the guild manager is bound they know no guild.
+        Assert.Equal([nameof(UserProfileLiteManager)], container.Get<LoginDataSteps>().Registrations);
+        Assert.IsType<NoGuildDataSource>(container.Get<IGuildDataSource>());
+        Assert.Equal("", container.Get<UserProfileLiteManager>().GetGuildName("g1"));
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);
