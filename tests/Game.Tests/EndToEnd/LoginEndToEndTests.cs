@@ -132,8 +132,11 @@ public class LoginEndToEndTests
 
             var log = await server.GetLogAsync();
             var http = log.Where(e => e.Kind == "http").Select(e => e.Event).ToList();
-            Assert.Equal(Enumerable.Repeat("GET api/auth/servers", 5), http.Take(5));
-            Assert.Equal(["GET api/auth/accounts/cnlogin", "GET api/game-data/hash/latest", "GET api/game-data/hash/latest", "GET files", "GET files"], http.Skip(5));
+            // The first server-list answer goes on at once: the race's slower hosts may still be answering.
+            Assert.Equal("GET api/auth/servers", http[0]);
+            Assert.Equal(5, http.Count(e => e == "GET api/auth/servers"));
+            Assert.Equal(["GET api/auth/accounts/cnlogin", "GET api/game-data/hash/latest", "GET api/game-data/hash/latest", "GET files", "GET files"],
+                http.Where(e => e != "GET api/auth/servers"));
             var cnlogin = log.Single(e => e.Event == "GET api/auth/accounts/cnlogin").Payload;
             Assert.Equal(("demo", "local-dev"), (cnlogin.GetProperty("userId").GetString(), cnlogin.GetProperty("accessToken").GetString()));
             var world = await server.GetWorldAsync();

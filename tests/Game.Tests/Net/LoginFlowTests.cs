@@ -167,7 +167,8 @@ public class LoginFlowTests
         var t = h.AccountLoginTimes;
         Assert.Equal(4, t.Count);
         var gaps = t.Zip(t.Skip(1), (a, b) => b - a).ToList();
-        Assert.True(gaps[0] >= 2 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
+        // The back-off doubles: 1, 2, then 4 seconds before the next try.
+        Assert.True(gaps[0] >= 1 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
         // The answer is kept: the hosts are asked again but nothing new is applied, and no handler is doubled.
         Assert.Equal(LoginHost.Hosts.Length * 4, h.ServerListRequests);
         Assert.Equal(1, h.Net.Transports.Created);

@@ -376,8 +376,8 @@ public sealed class LoginFlow : IDisposable
             yield break;
         }
         _loading.Value = false;
+        // The fade-in plays while the logins run: nothing needs it to end first, so the way in does not wait for it.
         _fadeIn.OnNext(Unit.Default);
-        yield return new WaitForSeconds(1);
         StartPlatformLogin(1);
     }
 
