@@ -223,6 +223,21 @@ public class LoginFlowTests
     }
 
     [Fact]
+    public void A_tap_before_the_socket_is_up_sends_the_user_login_once_it_connects()
+    {
+        using var h = new LoginHost();
+        h.Net.Wire.AutoConnect = false;
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Frames(10);
+        Assert.DoesNotContain(NodeSocket.UserLoginEvent, h.Net.Wire.SentNames);
+        h.Net.Wire.ServerAccepts();
+        h.Until(LoginStage.Entered);
+        Assert.Equal(1, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));
+    }
+
+    [Fact]
     public void A_reconnect_after_entering_logs_in_again_without_entering_again()
     {
         using var h = new LoginHost();

@@ -229,6 +229,19 @@ public sealed class LoginFlow : IDisposable
             _stage.Value = LoginStage.Ready;
         });
         _loginUser ??= gameAccountManager.OnLoginedUser.Subscribe(OnUserLoggedIn);
+        if (nodeSocket.IsConnected) gameAccountManager.LoginUser();
+        else Run(LoginUserOnceConnected());
+    }
+
+    // The socket connects in the background while the logins run: a tap that comes first sends the user
+    // login once the connection is up (or gives up with the hold, which gives the button back).
+    IEnumerator LoginUserOnceConnected()
+    {
+        while (!nodeSocket.IsConnected)
+        {
+            if (_stage.Value != LoginStage.UserLogin) yield break;
+            yield return null;
+        }
         gameAccountManager.LoginUser();
     }
 
