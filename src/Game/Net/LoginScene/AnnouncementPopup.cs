@@ -92,9 +92,7 @@ public sealed class AnnouncementPopup : PopupContainer
         var (root, body) = PopupParts.Frame(nameof(AnnouncementPopup), 680, 820);
         var popup = ctx.Add<AnnouncementPopup>(root);
         PopupParts.Title(body).Value = Localization.Get("AnnouncementTitle");
-        var close = PopupParts.Close(body);
-        popup.closeButton = close.GetComponent<CommonButton>();
-        Clicks.Bind(close, popup.OnClose, popup);
+        popup.closeButton = PopupParts.Close(body, popup);
 
         var tabs = UI.ScrollView("Tabs", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 710).Under(body).Node;
         popup.announcementScrollview = tabs.GetComponent<ScrollRect>();

@@ -106,9 +106,7 @@ public sealed class ServerSelectPopup : PopupContainer
         var (root, body) = PopupParts.Frame(nameof(ServerSelectPopup), 680, 780);
         var popup = ctx.Add<ServerSelectPopup>(root);
         PopupParts.Title(body).Value = Localization.Get("ServerSelectTitle");
-        var close = PopupParts.Close(body);
-        popup.closeButton = close.GetComponent<CommonButton>();
-        Clicks.Bind(close, popup.OnClose, popup);
+        popup.closeButton = PopupParts.Close(body, popup);
 
         // Categories down the left side: the account's characters first, then the pages of servers.
         var categories = UI.ScrollView("Categories", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 670).Under(body).Node;

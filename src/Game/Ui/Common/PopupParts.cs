@@ -65,6 +65,14 @@ static class PopupParts
         return node;
     }
 
+    /// <summary>The round close button in the panel's top-right corner, closing <paramref name="popup"/>.</summary>
+    public static CommonButton Close(Node panel, PopupContainerBase popup)
+    {
+        var node = Close(panel);
+        Clicks.Bind(node, popup.OnClose, popup);
+        return node.GetComponent<CommonButton>()!;
+    }
+
     /// <summary>A scrolling body text inside a recessed well.</summary>
     public static Text BodyText(Node parent, string name, float left, float bottom, float right, float top, TextRole role = TextRole.Body)
     {
