@@ -90,7 +90,27 @@ public sealed class Text : Graphic, ILayoutElement
         _layout = null;
         _preferredLayout = null;
         _preferredHeight = (-1, 0, null);
-        if (Node != null) SetLayoutDirty();
+        if (Node != null)
+        {
+            SetLayoutDirty();
+            SetExtentDirty();
+        }
+    }
+
+    public override Rect? LocalDrawExtent
+    {
+        get
+        {
+            var r = Node.LocalRect;
+            var layout = Layout;
+            if (layout.Lines.Count == 0) return r;
+            var c = layout.ContentSize;
+            var first = layout.Lines[0];
+            // The box is y down from the rect's top-left, as in DrawBounds.
+            float bx = MathF.Min(0, first.X), by = MathF.Min(0, first.Y), bw = MathF.Max(c.X, r.Width), bh = c.Y;
+            var content = Rect.FromMinMax(r.X + bx, r.YMax - (by + bh), r.X + bx + bw, r.YMax - by);
+            return Rect.FromMinMax(MathF.Min(r.X, content.X), MathF.Min(r.Y, content.Y), MathF.Max(r.XMax, content.XMax), MathF.Max(r.YMax, content.YMax));
+        }
     }
 
     protected internal override Rect DrawBounds
