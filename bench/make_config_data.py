@@ -102,6 +102,13 @@ for ori in (R_, SR, SSR, UR):
             star_rows.append({"rarity": ori, "oriRarity": ori, "grade": grade, "star": star,
                               "hp": 40 * star + 6 * grade, "atk": 4 * star + grade, "phyDef": 2 * star, "magicDef": 2 * star,
                               "upgradeChip": 5 * star + grade})
+# A hero raised above its starting rarity (R to SR at five stars, then SR to SSR) keeps its stars on the raised rows.
+for ori, rarity in ((R_, SR), (R_, SSR), (SR, SSR)):
+    for star in range(1, 6):
+        for grade in range(0, 7):
+            star_rows.append({"rarity": rarity, "oriRarity": ori, "grade": grade, "star": star,
+                              "hp": 44 * star + 7 * grade, "atk": 5 * star + grade, "phyDef": 2 * star + 1, "magicDef": 2 * star + 1,
+                              "upgradeChip": 10 * rarity + 5 * star + grade})
 table("HeroStarSettings", star_rows)
 table("HeroAwakeningSetting", [
     {"heroType": t, "awakening": a, "hp": 5 * a, "atk": 4 * a, "phyDef": 3 * a, "magicDef": 3 * a}
@@ -115,6 +122,10 @@ table("HeroRaritySettings", [
     {"rarity": r, "oriRarity": r, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
      "statModify": [stat(HP, 50.0 * r)]}
     for r in (R_, SR, SSR, UR) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)])
+tables["HeroRaritySettings"] += [
+    {"rarity": r, "oriRarity": ori, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
+     "statModify": [stat(HP, 50.0 * r)]}
+    for ori, r in ((R_, SR), (R_, SSR), (SR, SSR)) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)]
 table("HeroLevelSetting", [{"heroLevel": lv, "exp": 100 * lv + 10 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
 table("HeroLevelExpCostSettings", [
     {"expCost": cost("ITEM", "1001001", 1), "costExp": 100},
@@ -175,10 +186,12 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
 CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+# Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
      "pathDesign": (idx - 1) % 3 + 1, "completeReward": [gems(100 * idx), item("1001002", 5)]}
-    for cid, idx, diff, _ in CHAPTERS])
+    for cid, idx, diff, _ in CHAPTERS] + [
+    {"chapterId": "D", "background": "bg_chapter_1", "index": 0, "difficulty": 0, "bgm": "chapter_01", "pathDesign": 1, "completeReward": []}])
 battles, enemies = [], []
 enemy_pool = ["1003", "1302", "1203", "1002", "1101", "1201", "1102", "1301", "1001"]
 for cid, idx, diff, count in CHAPTERS:
@@ -193,6 +206,28 @@ for cid, idx, diff, count in CHAPTERS:
             hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
             enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": 1 + (b + diff) // 3,
                             "position": [1, 0, 2][p], "battleId": bid, "stat": enemy_stat(level, 1 + (b + diff) // 3)})
+# Demo battles: "D-1" (showcase) holds every kind of battle action the replay shows (skills, god skills of
+# both sides, buffs, removals, an immunity, damage over time, heals, shared damage, evades, crits, deaths);
+# "D-2" (long) lasts to the round limit. The local game server gives D-1's enemies a monster god.
+DEMO_BATTLES = [
+    ("D-1", "bg_battle_2", "1302", [
+        # heroId, position, level, star, hp, atk, def, mDef, dodge, critRate
+        ("1302", 0, 12, 3, 2000, 80, 60, 50, 25, 10),
+        ("1301", 1, 12, 3, 1200, 110, 45, 40, 10, 25),
+        ("1102", 2, 12, 3, 1100, 105, 40, 40, 10, 25),
+        ("1201", 3, 12, 3, 950, 90, 35, 35, 30, 20),
+        ("1003", 4, 12, 3, 950, 70, 35, 45, 10, 10)]),
+    ("D-2", "bg_battle_3", "1302", [
+        ("1302", 0, 20, 5, 200000, 20, 400, 400, 5, 0),
+        ("1302", 1, 20, 5, 200000, 20, 400, 400, 5, 0),
+        ("1302", 2, 20, 5, 200000, 20, 400, 400, 5, 0)])]
+for bid, background, boss, rows in DEMO_BATTLES:
+    battles.append({"battleId": bid, "chapterId": "D", "background": background, "index": int(bid[2:]), "bossId": boss,
+                    "bossIconPath": "", "bgm": "boss_01", "preStory": "", "afterStory": ""})
+    for n, (hero, position, level, star, hp, atk, dfn, mdef, dodge, crit) in enumerate(rows, 1):
+        enemies.append({"enemyId": f"E{bid}-{n}", "heroId": hero, "level": level, "star": star, "position": position, "battleId": bid,
+                        "stat": {"hp": hp, "atk": atk, "def": dfn, "mDef": mdef, "acc": 100, "dodge": dodge, "critRate": crit,
+                                 "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}})
 table("BattleSetting", battles)
 table("EnemySetting", enemies)
 table("ChapterProgressReward", [
@@ -209,12 +244,20 @@ for h, n, *_ in HEROES:
     for k in (1, 2):
         skills.append({"id": f"S{h}{k}", "skillId": f"{h}{k}", "clipId": "skill0" if k == 1 else f"skill{k - 1}",
                        "name": f"{n}之{'擊' if k == 1 else '技'}", "iconPath": f"skill_{h}_{k}", "visual": "" if k == 1 else f"fx_{h}_{k}"})
+# Passives (no clip of their own) and the monster gods' skills.
+for h, n, *_ in HEROES:
+    skills.append({"id": f"S{h}3", "skillId": f"{h}3", "clipId": "skill0", "name": f"{n}之心", "iconPath": f"skill_{h}_3", "visual": ""})
+for g, n in (("5001", "焰翼衝擊"), ("5002", "潮汐吐息")):
+    skills.append({"id": f"S{g}1", "skillId": f"{g}1", "clipId": "skill", "name": n, "iconPath": f"skill_{g}_1", "visual": f"fx_god_{g}"})
 table("SkillDisplaySetting", skills)
 table("BuffDisplaySetting", [
     {"buffId": "B001", "name": "攻擊提升", "iconPath": "buff_atk_up", "buffType": 0, "visual": "fx_buff_atk"},
     {"buffId": "B002", "name": "防禦提升", "iconPath": "buff_def_up", "buffType": 0, "visual": ""},
     {"buffId": "B101", "name": "灼燒", "iconPath": "debuff_burn", "buffType": 1, "visual": "fx_burn"},
-    {"buffId": "B102", "name": "暈眩", "iconPath": "debuff_stun", "buffType": 1, "visual": "fx_stun"}])
+    {"buffId": "B102", "name": "暈眩", "iconPath": "debuff_stun", "buffType": 1, "visual": "fx_stun"},
+    {"buffId": "B003", "name": "守護", "iconPath": "buff_guard", "buffType": 0, "visual": "fx_guard"},
+    {"buffId": "B004", "name": "再生", "iconPath": "buff_regen", "buffType": 0, "visual": "fx_regen"},
+    {"buffId": "B103", "name": "中毒", "iconPath": "debuff_poison", "buffType": 1, "visual": "fx_poison"}])
 
 # ---------------------------------------------------------------------------------------------- items
 ITEMS = [
@@ -378,6 +421,37 @@ for a in avg_ids:
                       "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
                       "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
                       "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
+# The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them.
+NARRATOR = ("", "", "")
+ARIA = ("1001", "艾莉婭", "spine_1001")
+RENO = ("1002", "雷諾", "spine_1001")
+SELINE = ("1101", "賽琳", "spine_1101")
+NADIA = ("1203", "娜迪雅", "spine_1001")
+tutorial_stories = [
+    ("甦醒", [(NARRATOR, "……冰冷的石板，微弱的燭光。"), (NARRATOR, "你在崩塌的神殿深處睜開了雙眼。"), (NARRATOR, "遠方傳來一個呼喚你的聲音。")]),
+    ("呼喚", [(ARIA, "找到你了！召喚師，你終於醒了。"), (ARIA, "我是艾莉婭，神殿的守護者。"), (ARIA, "沒時間解釋了，快跟我來。")]),
+    ("異變", [(NARRATOR, "地面震動，石柱一根根倒下。"), (ARIA, "是暗影魔物……它們察覺到你的力量了。"), (ARIA, "別怕，有我在。")]),
+    ("援軍", [(RENO, "艾莉婭！我聽見動靜就趕過來了。"), (ARIA, "雷諾，來得正好！"), (RENO, "召喚師，站到我的盾後面。")]),
+    ("迎戰", [(ARIA, "魔物包圍了出口。"), (RENO, "那就從正面殺出去！"), (ARIA, "召喚師，看好我們怎麼戰鬥。")]),
+    ("初勝", [(RENO, "呼……總算擊退牠們了。"), (ARIA, "你的召喚之力讓我們變得更強。"), (ARIA, "果然，預言說的就是你。")]),
+    ("名字", [(ARIA, "對了，我還不知道你的名字。"), (ARIA, "身為召喚師，你的名字將刻在誓約之石上。"), (ARIA, "告訴我吧。")]),
+    ("啟程", [(ARIA, "很好聽的名字。"), (RENO, "神殿待不下去了，往森林外的村莊走吧。"), (ARIA, "路上恐怕還有魔物，大家小心。")]),
+    ("林間", [(SELINE, "站住！你們是什麼人？"), (ARIA, "賽琳，是我們！"), (SELINE, "原來是艾莉婭……抱歉，森林最近不太平靜。")]),
+    ("追蹤", [(SELINE, "魔物的足跡一路往村莊延伸。"), (RENO, "得趕在牠們之前抵達。"), (SELINE, "我來帶路，跟緊我。")]),
+    ("抵達", [(NARRATOR, "穿過森林，一座被城牆守護的小鎮出現在眼前。"), (ARIA, "這裡就是我們的據點。"), (ARIA, "召喚師，從今天起這裡就是你的家。")]),
+    ("召喚", [(ARIA, "剛才的光芒……你召喚出新的夥伴了！"), (ARIA, "召喚之力會回應你的心意。"), (ARIA, "和夥伴們一起，一定能對抗黑暗。")]),
+    ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
+    ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
+]
+for n, (name, lines) in enumerate(tutorial_stories, 1):
+    ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
+    avgs.append({"id": str(n), "name": name, "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, ((character, shown, spine), msg) in enumerate(lines):
+        convs.append({"id": ids[i], "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
+                      "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": not character, "loop": False,
+                      "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
@@ -409,14 +483,14 @@ table("ClanTowerSetting", [{
 table("ClanTowerChapterSetting", [
     {"id": f"{camp}-{ch}", "settingId": f"CTC{camp}{ch}", "campsite": camp, "chapterIndex": ch, "chapterType": "normal",
      "fixedRewards": [rs(GOLD, "0", 3000 * ch)], "treasureRewards": [rs(ITEM, "1005001", ch)]}
-    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2)])
+    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2, 3, 4, 5)])
 table("ClanTowerRewardSetting", [
     {"id": str(i), "settingId": f"CTR{i}", "rewardPoolId": "TP1", "spiritId": sp, "weight": w, "appearAfterServerDay": 0, "disappearAfterServerDay": 0}
     for i, (sp, w) in enumerate((("1009001", 70), ("1009002", 30)), 1)])
 clan_enemies = []
 camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
 for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
-    for ch in (1, 2):
+    for ch in (1, 2, 3, 4, 5):
         for b in (1, 2, 3):
             for p, hero in enumerate(camp_heroes[camp][:2]):
                 level = 15 + ch * 5 + b

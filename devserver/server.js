@@ -1,7 +1,7 @@
 #!/usr/bin/env node
 'use strict';
-// node devserver/server.js [--port 0] [--content DIR] [--world DIR] [--token T]
-//                          [--pack-password P] [--exit-on-stdin-close]
+// node devserver/server.js [--port 0] [--content DIR] [--world DIR] [--settings DIR] [--token T]
+//                          [--seed N] [--save FILE] [--user ID] [--pack-password P] [--exit-on-stdin-close]
 // Listens on 127.0.0.1 only and prints one line on stdout with the port it took:
 //   devserver listening on http://127.0.0.1:PORT
 // Everything else goes to stderr. Without --token the control channel is off.
@@ -10,7 +10,7 @@ const path = require('node:path');
 const { DevServer } = require('./lib/devserver');
 
 function parseArgs(argv) {
-  const opts = { port: 0, content: null, world: path.join(__dirname, 'world'), token: null, packPassword: 'mqlx', exitOnStdinClose: false };
+  const opts = { port: 0, content: null, world: path.join(__dirname, 'world'), settings: undefined, token: null, seed: undefined, save: null, user: null, packPassword: 'mqlx', exitOnStdinClose: false };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
     const value = () => {
@@ -20,12 +20,17 @@ function parseArgs(argv) {
     if (a === '--port') opts.port = Number(value());
     else if (a === '--content') opts.content = path.resolve(value());
     else if (a === '--world') opts.world = path.resolve(value());
+    else if (a === '--settings') opts.settings = path.resolve(value());
     else if (a === '--token') opts.token = value();
+    else if (a === '--seed') opts.seed = Number(value());
+    else if (a === '--save') opts.save = path.resolve(value());
+    else if (a === '--user') opts.user = value();
     else if (a === '--pack-password') opts.packPassword = value();
     else if (a === '--exit-on-stdin-close') opts.exitOnStdinClose = true;
     else fail(`unknown argument ${a}`);
   }
   if (!Number.isInteger(opts.port) || opts.port < 0 || opts.port > 65535) fail('--port must be 0..65535');
+  if (opts.seed !== undefined && !Number.isSafeInteger(opts.seed)) fail('--seed must be an integer');
   return opts;
 }
 
@@ -36,7 +41,15 @@ function fail(message) {
 
 async function main() {
   const opts = parseArgs(process.argv.slice(2));
-  const server = new DevServer({ contentDir: opts.content, worldDir: opts.world, token: opts.token, packPassword: opts.packPassword });
+  let server;
+  try {
+    server = new DevServer({
+      contentDir: opts.content, worldDir: opts.world, settingsDir: opts.settings, token: opts.token,
+      seed: opts.seed, save: opts.save, user: opts.user, packPassword: opts.packPassword,
+    });
+  } catch (e) {
+    fail(e.message);
+  }
   const port = await server.listen(opts.port);
   process.stdout.write(`devserver listening on http://127.0.0.1:${port}\n`);
 

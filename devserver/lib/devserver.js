@@ -7,12 +7,20 @@ const http = require('node:http');
 const crypto = require('node:crypto');
 const { Server } = require('socket.io');
 const { Content, fileInfo, packInfo, PACK_NAME, PACK_URL_DIR } = require('./content');
+const { Context, Refusal, SELF } = require('./context');
+const { loadSystems, checkReplies } = require('./registry');
+const { Settings } = require('./settings');
+const { Clock } = require('./clock');
+const { cleanPayload, tooDeep, clip } = require('./payload');
+const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
+const { payOrder } = require('./payment');
 
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
 const BODY_LIMIT = 16 * 1024 * 1024;
 const MAX_WAIT_MS = 120000;
+const MAX_LOG = 2000;
 
 // Switches of the HTTP endpoints; a request's "variant" query parameter overrides them.
 const VARIANTS = {
@@ -28,25 +36,56 @@ const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
 
 class DevServer {
   /**
-   * @param {{contentDir?: string, worldDir?: string, token?: string, packPassword?: string, log?: (line: string) => void}} opts
+   * @param {{contentDir?: string, worldDir?: string, settingsDir?: string, token?: string, packPassword?: string,
+   *          seed?: number, save?: string, user?: string, log?: (line: string) => void}} opts
    */
   constructor(opts = {}) {
     this.content = new Content(opts.contentDir);
     this.worldDir = opts.worldDir;
     this.token = opts.token || null;
     this.packPassword = opts.packPassword ?? 'mqlx';
+    this.seed = opts.seed;
+    this.savePath = opts.save || null;
     this.print = opts.log || ((line) => process.stderr.write(`[devserver] ${line}\n`));
-    this.sockets = new Set();
+    this.settings = new Settings(opts.settingsDir ?? (opts.contentDir ? `${opts.contentDir}/ConfigData` : null), this.print);
+    this.handlers = loadSystems();
+    this.sockets = new Set(); // {socket, session: {userId}}
     this.waiters = new Set();
-    this.reset();
+    this.reset(undefined, { fromSave: true });
+    this.playerId = opts.user || this.world.player;
+    if (!this.world.users[this.playerId]?.account) throw new Error(`no demo user ${this.playerId} with an account in the world`);
   }
 
-  reset(overrides) {
-    this.world = world.loadWorld(this.worldDir, overrides);
+  /** The seed world (or, at start, the save), and no scripts, switches or log. */
+  reset(overrides, { fromSave = false } = {}) {
+    const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
+    const saved = fromSave && this.savePath ? readSave(this.savePath, this.print) : null;
+    const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
+    checkReplies(this.handlers, next.replies);
+    this.world = next;
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
     this.seq = 0;
+    this.savedText = saved ? serialize(this.world) : null;
+    this.save();
+  }
+
+  get clock() {
+    return new Clock(this.world.clock);
+  }
+
+  /** Writes the world when it changed since the last write (only with a save file); a failed write is logged. */
+  save() {
+    if (!this.savePath) return;
+    const text = serialize(this.world);
+    if (text === this.savedText) return;
+    try {
+      writeSave(this.savePath, text);
+      this.savedText = text;
+    } catch (e) {
+      this.print(`could not write the save ${this.savePath}: ${e.message}`);
+    }
   }
 
   get baseUrl() {
@@ -73,9 +112,11 @@ class DevServer {
 
   // ---- request log ----
 
+  /** Keeps a cut copy of the payload; the oldest entries go past MAX_LOG. */
   record(kind, event, payload) {
-    const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : payload, time: new Date().toISOString() };
+    const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : clip(payload), time: this.clock.iso() };
     this.log.push(entry);
+    if (this.log.length > MAX_LOG) this.log.splice(0, this.log.length - MAX_LOG);
     for (const w of this.waiters) w.check();
     return entry;
   }
@@ -108,39 +149,91 @@ class DevServer {
 
   onConnection(socket) {
     const session = { userId: null };
-    this.sockets.add({ socket, session });
+    const conn = { socket, session };
+    this.sockets.add(conn);
     this.record('connection', 'connect', { id: socket.id });
     this.print(`client connected ${socket.id}`);
     socket.on('disconnect', (reason) => {
-      for (const s of this.sockets) if (s.socket === socket) this.sockets.delete(s);
+      this.sockets.delete(conn);
       this.record('connection', 'disconnect', { id: socket.id, reason });
       this.print(`client disconnected ${socket.id} (${reason})`);
     });
     socket.onAny((event, payload) => {
       try {
-        this.onEvent(socket, session, event, payload);
+        this.onEvent(conn, event, payload);
       } catch (e) {
         this.print(`error handling ${event}: ${e.stack || e}`);
       }
     });
   }
 
-  onEvent(socket, session, event, payload) {
-    this.record('socket', event, payload);
+  onEvent(conn, event, payload) {
+    const { socket, session } = conn;
+    // Only logged-in players (and their login) are logged: strangers cannot fill the log.
+    if (session.userId || event === 'User:Login') this.record('socket', event, payload);
     const script = this.takeScript(event);
-    let emits;
     if (script) {
-      emits = [...(script.reply === null ? [] : [script.reply || {}]), ...(script.push || [])];
       this.print(`< ${event} ${describe(payload)} (scripted)`);
-    } else {
-      emits = world.answer(this.world, session, event, payload);
-      if (!emits) {
-        this.print(`< ${event} ${describe(payload)}: nothing scripted, no reply`);
-        return;
-      }
-      this.print(`< ${event} ${describe(payload)}`);
+      for (const e of [...(script.reply === null ? [] : [script.reply || {}]), ...(script.push || [])]) this.send(socket, e, event);
+      return;
     }
-    for (const e of emits) this.send(socket, e, event);
+    const handler = this.handlerOf(event);
+    if (!handler) {
+      this.print(`< ${event} ${describe(payload)}: nothing scripted, no reply`);
+      return;
+    }
+    this.print(`< ${event} ${describe(payload)}`);
+    const clean = cleanPayload(payload);
+    const out = tooDeep(payload, clean) ? { error: 'Bad request' } : this.run(session, event, clean, handler);
+    this.deliver(out, conn, event);
+  }
+
+  /** The module's handler of the event, or one answering the world's canned reply, or null. */
+  handlerOf(event) {
+    const h = this.handlers.get(event);
+    if (h) return h.handler;
+    if (this.world.replies && Object.hasOwn(this.world.replies, event)) return (ctx) => ctx.world.replies[event];
+    return null;
+  }
+
+  /**
+   * Runs one request on a draft of the world and keeps the draft only when the handler
+   * returns (and `commit` is on). Returns {error} or {replied, data, sends}.
+   */
+  run(session, event, payload, handler, { commit = true } = {}) {
+    let draft, ctx, sends;
+    try {
+      draft = structuredClone(this.world);
+      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print });
+      if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
+      const result = handler(ctx, payload);
+      if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
+      if (result !== undefined) ctx.reply(result);
+      sends = ctx.allSends();
+    } catch (e) {
+      if (e instanceof Refusal) return { error: e.message };
+      this.print(`error in the handler of ${event}: ${e.stack || e}`);
+      return { error: 'Server error' };
+    }
+    if (commit) {
+      this.world = draft;
+      Object.assign(session, ctx.session);
+      this.save();
+    }
+    // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
+    const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
+    return { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+  }
+
+  /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
+  deliver(out, conn, event) {
+    if (out.error !== undefined) return conn && this.send(conn.socket, { error: out.error }, event);
+    if (out.replied && conn) this.send(conn.socket, { data: out.data }, event);
+    for (const s of out.sends) {
+      const emit = { event: s.event, data: s.data };
+      if (s.to === SELF) conn && this.send(conn.socket, emit);
+      else this.push([emit], s.to ? { userId: s.to } : { loggedIn: true, except: s.except });
+    }
   }
 
   takeScript(event) {
@@ -156,19 +249,27 @@ class DevServer {
     if (Object.hasOwn(emit, 'raw')) {
       socket.emit(name, emit.raw);
     } else if (Object.hasOwn(emit, 'error') && !Object.hasOwn(emit, 'data')) {
-      socket.emit('error', envelope(name, null, emit.error));
+      socket.emit('error', this.envelope(name, null, emit.error));
       this.print(`> error for ${name}: ${emit.error}`);
       return;
     } else {
-      socket.emit(name, envelope(name, emit.data ?? null, emit.error ?? null));
+      socket.emit(name, this.envelope(name, emit.data ?? null, emit.error ?? null));
     }
     this.print(`> ${name}`);
   }
 
-  push(emits, userId) {
+  envelope(name, data, error) {
+    return envelope(name, data, error, this.clock.iso());
+  }
+
+  /**
+   * Sends the emits to the connections logged in as `userId`; without one, to every connection
+   * (only the logged-in ones with `loggedIn`, not `except` user's). Returns how many got them.
+   */
+  push(emits, { userId = null, loggedIn = false, except = null } = {}) {
     let delivered = 0;
     for (const { socket, session } of this.sockets) {
-      if (userId && session.userId !== userId) continue;
+      if (userId ? session.userId !== userId : (loggedIn && !session.userId) || (except && session.userId === except)) continue;
       for (const e of emits) this.send(socket, e);
       delivered++;
     }
@@ -231,7 +332,7 @@ class DevServer {
     this.record('http', 'GET api/auth/accounts/cnlogin', { userId: query.userId, accessToken: query.accessToken });
     if (variant === 'refuse') return json(res, 401, { error: 'Login refused' });
     if (!query.userId || !query.accessToken) return json(res, 400, { error: 'userId and accessToken are required' });
-    json(res, 200, world.loginInfo(this.world));
+    json(res, 200, world.loginInfo(this.world, this.playerId));
   }
 
   assetList(res, variant) {
@@ -273,9 +374,13 @@ class DevServer {
     if (body.length && type.includes('application/json')) Object.assign(params, parseJson(body));
     else if (body.length) Object.assign(params, Object.fromEntries(new URLSearchParams(body.toString('utf8'))));
     this.record('http', 'POST api/payment/paymentCallback', params);
-    const result = world.payOrder(this.world, params);
-    if (result.pushes?.length) this.push(result.pushes, result.userId);
-    json(res, result.status, result.body);
+    const orderId = params.transactionId || params.orderId;
+    const order = (this.world.orders || []).find((o) => o.id === orderId);
+    if (!orderId || !order) return json(res, 404, { success: false, error: 'Unknown order' });
+    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, payOrder);
+    if (out.error !== undefined) return json(res, 409, { success: false, error: out.error });
+    this.deliver(out, null);
+    json(res, 200, out.data);
   }
 
   // ---- control channel ----
@@ -292,7 +397,9 @@ class DevServer {
       case 'POST push': {
         const emits = Array.isArray(body) ? body : [body];
         for (const e of emits) checkEmit(e, true);
-        return json(res, 200, { ok: true, delivered: this.push(emits) });
+        let delivered = 0;
+        for (const e of emits) delivered = Math.max(delivered, this.push([e], { userId: e.userId || null }));
+        return json(res, 200, { ok: true, delivered });
       }
       case 'POST disconnect': {
         const n = this.sockets.size;
@@ -313,6 +420,13 @@ class DevServer {
         return json(res, 200, { ok: true, http: this.setHttp(body) });
       case 'GET world':
         return json(res, 200, { ok: true, world: this.world });
+      case 'POST login':
+        return json(res, 200, { ok: true, login: world.demoLogin(this.world, this.demoUser(body.userId)) });
+      case 'GET clock':
+      case 'POST clock':
+        return json(res, 200, { ok: true, ...this.setClock(body) });
+      case 'POST dryrun':
+        return json(res, 200, { ok: true, ...this.dryRun(body) });
     }
     json(res, 404, { ok: false, error: `Unknown control call ${req.method} ${route}` });
   }
@@ -343,9 +457,49 @@ class DevServer {
     }
     return this.http;
   }
+
+  /** The named demo user with an account, or the first one that is not the player. */
+  demoUser(userId) {
+    const id = userId ?? Object.keys(this.world.users).find((u) => u !== this.playerId && this.world.users[u].account);
+    if (typeof id !== 'string' || !this.world.users[id]?.account) throw badRequest(`No demo user ${id} with an account`);
+    return id;
+  }
+
+  /** {set?: ISO time, advanceMs?: number, frozen?: bool}: moves, sets, stops or restarts the clock. */
+  setClock(body) {
+    const clock = this.clock;
+    if (body.frozen !== undefined) clock.freeze(Boolean(body.frozen));
+    if (body.set !== undefined) {
+      const ms = Date.parse(body.set);
+      if (typeof body.set !== 'string' || Number.isNaN(ms)) throw badRequest('"set" must be an ISO 8601 time');
+      clock.set(ms);
+    }
+    if (body.advanceMs !== undefined) {
+      if (!Number.isFinite(body.advanceMs) || body.advanceMs < 0) throw badRequest('"advanceMs" must be a number of milliseconds, not negative');
+      clock.advance(body.advanceMs);
+    }
+    this.save();
+    return { now: clock.iso(), frozen: this.world.clock.frozenMs != null };
+  }
+
+  /** {event, payload?, userId?}: the answer of one request on a copy of the world, which stays unchanged. */
+  dryRun(body) {
+    if (typeof body.event !== 'string' || !body.event) throw badRequest('"event" is required');
+    const handler = this.handlerOf(body.event);
+    if (!handler) throw badRequest(`No handler answers ${body.event}`);
+    const session = { userId: body.userId ?? this.playerId };
+    const payload = cleanPayload(body.payload);
+    const out = this.run(session, body.event, payload, handler, { commit: false });
+    if (out.error !== undefined) return { reply: null, error: out.error, pushes: [] };
+    return {
+      reply: out.replied ? this.envelope(body.event, out.data, null) : null,
+      error: null,
+      pushes: out.sends.map((s) => ({ userId: s.to === SELF ? session.userId : s.to, event: s.event, data: s.data })),
+    };
+  }
 }
 
-function envelope(name, data, error) {
+function envelope(name, data, error, serverTime = new Date().toISOString()) {
   const colon = name.indexOf(':');
   return {
     system: colon < 0 ? '' : name.slice(0, colon),
@@ -353,7 +507,7 @@ function envelope(name, data, error) {
     status: error ? 'error' : 'success',
     data,
     error,
-    serverTime: new Date().toISOString(),
+    serverTime,
   };
 }
 
@@ -365,7 +519,7 @@ function checkEmit(e, needsEvent) {
 
 function describe(payload) {
   if (payload === undefined) return '';
-  const text = JSON.stringify(payload, (k, v) => (SECRET_KEYS.has(k) ? '***' : v));
+  const text = JSON.stringify(clip(payload, 300, 6), (k, v) => (SECRET_KEYS.has(k) ? '***' : v));
   return text.length > 300 ? `${text.slice(0, 300)}…` : text;
 }
 
@@ -385,11 +539,15 @@ function badRequest(message) {
 
 function parseJson(buf) {
   if (!buf.length) return {};
+  let value;
   try {
-    return JSON.parse(buf.toString('utf8'));
+    value = JSON.parse(buf.toString('utf8'));
   } catch {
     throw badRequest('Body is not JSON');
   }
+  const clean = cleanPayload(value);
+  if (tooDeep(value, clean)) throw badRequest('Body nests too deep');
+  return clean;
 }
 
 function readBody(req) {

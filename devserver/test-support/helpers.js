@@ -8,6 +8,8 @@ const { io } = require('socket.io-client');
 const { DevServer } = require('../lib/devserver');
 
 const TOKEN = 'test-token';
+const WORLD_DIR = path.join(__dirname, '..', 'world');
+const SETTINGS_DIR = path.join(__dirname, '..', '..', 'content', 'ConfigData');
 const WAIT_MS = 10000; // only guards against hangs
 
 function makeContent(files) {
@@ -23,9 +25,13 @@ async function start(t, opts = {}) {
   const contentDir = makeContent(opts.files || {});
   const server = new DevServer({
     contentDir,
-    worldDir: path.join(__dirname, '..', 'world'),
+    worldDir: WORLD_DIR,
+    settingsDir: SETTINGS_DIR,
     token: 'token' in opts ? opts.token : TOKEN,
-    log: () => {},
+    seed: opts.seed,
+    save: opts.save,
+    user: opts.user,
+    log: opts.log || (() => {}),
   });
   await server.listen(0);
   const base = server.baseUrl;
@@ -55,16 +61,25 @@ async function start(t, opts = {}) {
     return socket;
   };
 
+  /** "User:Login" on a new socket with a login {accountId, token, prefix}; resolves with the socket and the reply. */
+  const loginWith = async (l) => {
+    const socket = await connect();
+    const reply = next(socket, 'User:Login');
+    socket.emit('User:Login', { prefix: l.prefix, token: l.token, accountId: l.accountId, deviceId: 'd', deviceType: 'desktop', platformType: 'ANDROID' });
+    return { socket, reply: await reply };
+  };
+
   /** Account login over HTTP, then "User:Login" on a new socket; resolves with the socket. */
   const login = async () => {
     const info = await (await fetch(`${base}/api/auth/accounts/cnlogin?userId=p1&accessToken=x`)).json();
-    const socket = await connect();
-    const reply = next(socket, 'User:Login');
-    socket.emit('User:Login', { prefix: 'S1', token: info.account.token, accountId: info.account.id, deviceId: 'd', deviceType: 'desktop', platformType: 'ANDROID' });
-    return { socket, reply: await reply, info };
+    const { socket, reply } = await loginWith({ prefix: 'S1', token: info.account.token, accountId: info.account.id });
+    return { socket, reply, info };
   };
 
-  return { server, base, control, connect, login, contentDir };
+  /** Logs a second connection in as a demo user, through the control call that hands out its login. */
+  const loginAs = async (userId) => loginWith((await control('POST', 'login', { userId })).body.login);
+
+  return { server, base, control, connect, login, loginAs, contentDir };
 }
 
 /** The payload of the next arrival of `event` on the socket. */
@@ -78,6 +93,22 @@ function next(socket, event) {
   });
 }
 
+/** Sends one request; resolves with its reply or its refusal (the "error" event), whichever comes first. */
+function ask(socket, event, payload) {
+  return new Promise((resolve, reject) => {
+    const done = (payload) => {
+      clearTimeout(timer);
+      socket.off(event, done);
+      socket.off('error', done);
+      resolve(payload);
+    };
+    const timer = setTimeout(() => reject(new Error(`no answer to ${event} within ${WAIT_MS} ms`)), WAIT_MS);
+    socket.once(event, done);
+    socket.once('error', done);
+    socket.emit(event, payload);
+  });
+}
+
 /** Every event the socket receives, in order. */
 function recordAll(socket) {
   const seen = [];
@@ -85,4 +116,4 @@ function recordAll(socket) {
   return seen;
 }
 
-module.exports = { start, next, recordAll, makeContent, TOKEN, WAIT_MS };
+module.exports = { start, next, ask, recordAll, makeContent, TOKEN, WAIT_MS, WORLD_DIR, SETTINGS_DIR };

@@ -52,8 +52,10 @@ test('with --exit-on-stdin-close it stops when its parent closes stdin', async (
   assert.equal(code, 0);
 });
 
-test('refuses an unknown argument', async (t) => {
-  const { child } = run(t, ['--frobnicate']);
-  const [code] = await once(child, 'exit');
-  assert.equal(code, 2);
+test('refuses an unknown argument, a seed that is no integer and a user the world does not have', async (t) => {
+  for (const args of [['--frobnicate'], ['--seed', 'x'], ['--user', 'S1999999']]) {
+    const { child } = run(t, args);
+    const [code] = await once(child, 'exit');
+    assert.equal(code, 2, args.join(' '));
+  }
 });

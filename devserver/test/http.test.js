@@ -39,7 +39,7 @@ test('server list points at itself; the gates and a failure switch by query or c
   assert.equal((await get(base, 'api/auth/servers')).status, 503);
 });
 
-test('account login gives the account with its users and a token the socket login accepts; a refusal variant', async (t) => {
+test('account login gives the account with its users and a token the socket login accepts (--user: a demo user\'s); a refusal variant', async (t) => {
   const { base, control, login } = await start(t);
   assert.equal((await get(base, 'api/auth/accounts/cnlogin?userId=&accessToken=')).status, 400);
   const { info, reply } = await login();
@@ -47,6 +47,10 @@ test('account login gives the account with its users and a token the socket logi
   assert.equal(info.account.users[0].serverPrefix, 'S1');
   assert.match(info.account.token, /^[0-9a-f]{32}$/);
   assert.equal(reply.error, null);
+
+  const demo = await start(t, { user: 'S1100003' });
+  const other = await demo.login();
+  assert.deepEqual([other.info.account.loginId, other.reply.data.userId, other.reply.data.name], ['demo3', 'S1100003', '風行者']);
 
   await control('POST', 'http', { login: 'refuse' });
   assert.equal((await get(base, 'api/auth/accounts/cnlogin?userId=a&accessToken=b')).status, 401);
@@ -122,7 +126,7 @@ test('the pack variant is one password-protected zip of every file', { skip: !ha
 
 test('payment callback grants a known order once and refuses unknown ones', async (t) => {
   const { base, control, login } = await start(t);
-  await control('POST', 'reset', { world: { orders: [{ id: 'order-1', userId: 'S1100001', productId: 'gems_60', grant: { gems: 60, items: [{ itemId: '1001001', amount: 2 }] } }] } });
+  await control('POST', 'reset', { world: { orders: [{ id: 'order-1', userId: 'S1100001', productId: 'gems_60', rewards: [{ assetType: 0, assetId: '0', amount: 60 }, { asset_type: 10, asset_id: '1001001', amount: 2 }] }] } });
   const { socket } = await login();
   const post = (body, type = 'application/json') =>
     fetch(`${base}/api/payment/paymentCallback`, { method: 'POST', headers: { 'Content-Type': type }, body });
@@ -138,7 +142,7 @@ test('payment callback grants a known order once and refuses unknown ones', asyn
   const again = await (await post(JSON.stringify({ transactionId: 'order-1' }))).json();
   assert.equal(again.alreadyPaid, true);
   const world = (await control('GET', 'world')).body.world;
-  assert.equal(world.profile.gems, 1260);
+  assert.equal(world.users.S1100001.profile.gems, 1260);
   assert.equal(world.orders[0].status, 'PAID');
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.event === 'POST api/payment/paymentCallback');
   assert.deepEqual(log.map((e) => e.payload.transactionId), ['forged', 'order-1', 'order-1']);

@@ -47,7 +47,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   const { login } = await start(t);
   const { socket } = await login();
   const asks = [
-    ['Hero:GetUserAllHero', { userId: 'S1100001' }, (d) => d.length === 5 && d[0].heroId === '1001'],
+    ['Hero:GetUserAllHero', { userId: 'S1100001' }, (d) => d.length === 6 && d[0].heroId === '1001'],
     ['Formation:GetUserAllFormation', { userId: 'S1100001' }, (d) => d[0].formationPosition.length === 6],
     ['Soul:List', '', (d) => d.userSouls.length === 2],
     ['UserProfile:GetGadgetInfo', '', (d) => Array.isArray(d.icon)],
@@ -62,7 +62,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   }
   const items = next(socket, 'UserItemUpdate');
   socket.emit('GetUserItemList', '');
-  assert.equal((await items).data.length, 4);
+  assert.equal((await items).data.length, 7);
 
   const refused = next(socket, 'error');
   socket.emit('Hero:GetUserAllHero', { userId: 'S1999999' });
@@ -139,11 +139,11 @@ test('push, wait, disconnect and reset', async (t) => {
   assert.deepEqual((await control('POST', 'disconnect')).body, { ok: true, disconnected: 1 });
   await gone;
 
-  server.world.profile.gems = 1;
+  server.world.users.S1100001.profile.gems = 1;
   await control('POST', 'script', { event: 'X:Y', reply: { data: 1 } });
   await control('POST', 'reset', { world: { orders: [{ id: 'o1' }] } });
   const world = (await control('GET', 'world')).body.world;
-  assert.equal(world.profile.gems, 1200);
+  assert.equal(world.users.S1100001.profile.gems, 1200);
   assert.deepEqual(world.orders, [{ id: 'o1' }]);
   assert.equal(server.scripts.size, 0);
   assert.deepEqual((await control('GET', 'log')).body.entries, []);

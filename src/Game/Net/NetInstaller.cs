@@ -3,6 +3,8 @@ using Engine.Storage;
 using Engine.Web;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Data.Progression;
+using Game.Data.Economy;
 using Game.Net.Assets;
 using Game.Net.Login;
 using Game.Net.Platform;
@@ -59,9 +61,41 @@ public sealed class NetInstaller : IInstaller
     static LoginDataSteps LoginSteps(IServiceProvider sp)
     {
         var steps = new LoginDataSteps();
+        steps.AddRegistration(1, nameof(UserItemManager), () => sp.GetRequiredService<UserItemManager>().Register());
+        steps.AddRegistration(2, nameof(UserHeroManager), () => sp.GetRequiredService<UserHeroManager>().Register());
         if (sp.GetService<IGuildDataSource>() != null)
             steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
+        steps.AddRegistration(25, nameof(UserFormationManager), () => sp.GetRequiredService<UserFormationManager>().Register());
+        steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
+        steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
+        steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
+        steps.AddFetch(3, nameof(UserHeroManager.FetchUserHeros), _ => sp.GetRequiredService<UserHeroManager>().FetchUserHeros());
+        steps.AddFetch(9, nameof(TitleManager.EmitGetUserTitle), _ => sp.GetRequiredService<TitleManager>().EmitGetUserTitle());
+        steps.AddFetch(25, nameof(UserFormationManager.FetchUserFormations), _ => sp.GetRequiredService<UserFormationManager>().FetchUserFormations());
+        steps.AddRegistration(13, nameof(WelfareManager), () => sp.GetRequiredService<WelfareManager>().Register());
+        steps.AddRegistration(19, nameof(ClanTowerManager), () => sp.GetRequiredService<ClanTowerManager>().Register());
+        steps.AddRegistration(20, nameof(UserMiniGameManager), () => sp.GetRequiredService<UserMiniGameManager>().Register());
+        steps.AddRegistration(24, nameof(UserBlitzManager), () => sp.GetRequiredService<UserBlitzManager>().Register());
+        steps.AddRegistration(36, nameof(CampsiteManager), () => sp.GetRequiredService<CampsiteManager>().Register());
+        steps.AddRegistration(37, nameof(LoginRewardManager), () => sp.GetRequiredService<LoginRewardManager>().Register());
+        steps.AddRegistration(38, nameof(CheckInRewardManager), () => sp.GetRequiredService<CheckInRewardManager>().Register());
+        steps.AddRegistration(40, nameof(UserChapterManager), () => sp.GetRequiredService<UserChapterManager>().Register());
+        steps.AddRegistration(45, nameof(UserStoreManager), () => sp.GetRequiredService<UserStoreManager>().Register());
+        steps.AddRegistration(48, nameof(UserCampaignTowerManager), () => sp.GetRequiredService<UserCampaignTowerManager>().Register());
+        steps.AddRegistration(49, nameof(UserEnergyPurchaseManager), () => sp.GetRequiredService<UserEnergyPurchaseManager>().Register());
+        steps.AddRegistration(50, nameof(UserAvgRecordManager), () => sp.GetRequiredService<UserAvgRecordManager>().Register());
+        steps.AddRegistration(54, nameof(NewbieTutorialManager), () => sp.GetRequiredService<NewbieTutorialManager>().Register());
+        steps.AddFetch(12, nameof(CampsiteManager.EmitGetProfile), _ => sp.GetRequiredService<CampsiteManager>().EmitGetProfile());
+        steps.AddFetch(16, nameof(UserChapterManager.EmitGetBonusRewardHistory), _ => sp.GetRequiredService<UserChapterManager>().EmitGetBonusRewardHistory());
+        steps.AddFetch(18, nameof(UserCampaignTowerManager.EmitGetUserRecord), _ => sp.GetRequiredService<UserCampaignTowerManager>().EmitGetUserRecord());
+        steps.AddFetch(19, nameof(UserEnergyPurchaseManager.EmitGetUserRecord), _ => sp.GetRequiredService<UserEnergyPurchaseManager>().EmitGetUserRecord());
+        steps.AddFetch(20, nameof(UserStoreManager.EmitStoreGetUserData), _ => sp.GetRequiredService<UserStoreManager>().EmitStoreGetUserData());
+        steps.AddFetch(23, nameof(WelfareManager.GetDailyAPBonusData), _ => sp.GetRequiredService<WelfareManager>().GetDailyAPBonusData());
+        steps.AddFetch(24, nameof(ClanTowerManager.EmitLobby), _ => sp.GetRequiredService<ClanTowerManager>().EmitLobby());
+        steps.AddFetch(30, nameof(LoginRewardManager.FetchUserRecord), _ => sp.GetRequiredService<LoginRewardManager>().FetchUserRecord());
+        steps.AddFetch(31, nameof(CheckInRewardManager.FetchUserRecord), _ => sp.GetRequiredService<CheckInRewardManager>().FetchUserRecord());
+        steps.AddFetch(32, nameof(UserAvgRecordManager.EmitGetRecord), _ => sp.GetRequiredService<UserAvgRecordManager>().EmitGetRecord());
         return steps;
     }
 }

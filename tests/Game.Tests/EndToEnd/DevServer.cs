@@ -40,7 +40,10 @@ public sealed partial class DevServer : IAsyncDisposable
     }
 
     /// <param name="contentDir">folder of the files it serves; the repository's content/ by default</param>
-    public static async Task<DevServer> StartAsync(string? contentDir = null)
+    /// <param name="seed">seed of the world's random (the world's own by default)</param>
+    /// <param name="user">the demo user the account login hands out (the player's own by default)</param>
+    /// <param name="save">save file of the world (in memory by default)</param>
+    public static async Task<DevServer> StartAsync(string? contentDir = null, int? seed = null, string? user = null, string? save = null)
     {
         var root = FindRepositoryRoot();
         var serverDir = Path.Combine(root, "devserver");
@@ -58,6 +61,15 @@ public sealed partial class DevServer : IAsyncDisposable
         };
         foreach (var arg in new[] { Path.Combine(serverDir, "server.js"), "--port", "0", "--content", contentDir ?? Path.Combine(root, "content"), "--token", token, "--exit-on-stdin-close" })
             start.ArgumentList.Add(arg);
+        void Option(string name, string? value)
+        {
+            if (value is null) return;
+            start.ArgumentList.Add(name);
+            start.ArgumentList.Add(value);
+        }
+        Option("--seed", seed?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Option("--user", user);
+        Option("--save", save);
 
         var stderr = new Queue<string>();
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -167,6 +179,35 @@ public sealed partial class DevServer : IAsyncDisposable
         return PostAsync("http", body);
     }
 
+    /// <summary>The login of a demo user (the first one that is not the player by default), for a second connection.</summary>
+    public async Task<DevLogin> LoginOfAsync(string? userId = null)
+    {
+        var l = (await PostAsync("login", new JsonObject { ["userId"] = userId })).GetProperty("login");
+        return new DevLogin(l.GetProperty("accountId").GetString()!, l.GetProperty("token").GetString()!, l.GetProperty("prefix").GetString()!, l.GetProperty("userId").GetString()!);
+    }
+
+    /// <summary>Sets the server clock to <paramref name="set"/>, then moves it by <paramref name="advance"/>; <paramref name="frozen"/> stops or restarts it. Returns its time.</summary>
+    public async Task<DateTime> SetClockAsync(DateTime? set = null, TimeSpan? advance = null, bool? frozen = null)
+    {
+        var body = new JsonObject();
+        if (frozen is not null) body["frozen"] = frozen;
+        if (set is not null) body["set"] = set.Value.ToUniversalTime().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        if (advance is not null) body["advanceMs"] = advance.Value.TotalMilliseconds;
+        return (await PostAsync("clock", body)).GetProperty("now").GetDateTime().ToUniversalTime();
+    }
+
+    /// <summary>
+    /// The answer one request would get, computed on a copy of the world (nothing changes):
+    /// {reply: envelope or null, error: text or null, pushes: [{userId, event, data}]}.
+    /// </summary>
+    public async Task<JsonElement> DryRunAsync(string @event, object? payload = null, string? userId = null) =>
+        (await PostAsync("dryrun", new JsonObject
+        {
+            ["event"] = @event,
+            ["payload"] = payload is null ? null : JsonSerializer.SerializeToNode(payload, Json),
+            ["userId"] = userId,
+        })).Clone();
+
     /// <summary>The whole world as the server holds it now.</summary>
     public async Task<JsonElement> GetWorldAsync() => (await SendAsync(HttpMethod.Get, "world", null)).GetProperty("world");
 
@@ -210,7 +251,7 @@ public sealed partial class DevServer : IAsyncDisposable
         catch (InvalidOperationException) { } // already gone
     }
 
-    static string FindRepositoryRoot()
+    internal static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "devserver", "server.js")))
@@ -226,6 +267,9 @@ public sealed partial class DevServer : IAsyncDisposable
     [GeneratedRegex(@"^devserver listening on http://127\.0\.0\.1:(\d+)$")]
     private static partial Regex PortLine();
 }
+
+/// <summary>What "User:Login" needs to log a connection in as a demo user.</summary>
+public sealed record DevLogin(string AccountId, string Token, string Prefix, string UserId);
 
 /// <summary>One entry of the server's request log. Kind is "socket", "http" or "connection".</summary>
 public sealed record DevLogEntry(long Seq, string Kind, string Event, JsonElement Payload);

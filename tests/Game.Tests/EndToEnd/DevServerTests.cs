@@ -89,6 +89,29 @@ public class DevServerTests
     }
 
     [Fact]
+    public async Task A_second_connection_logs_in_as_a_demo_user_on_the_moved_clock_and_a_dry_run_changes_nothing()
+    {
+        await using var server = await DevServer.StartAsync(seed: 7);
+        var demo = await server.LoginOfAsync("S1100002");
+        using var client = await ConnectAsync(server);
+        var inbox = new Inbox(client, "User:Login", "Soul:List");
+
+        var noon = new DateTime(2025, 3, 5, 12, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(noon, await server.SetClockAsync(set: noon, frozen: true));
+        Assert.Equal(noon.AddDays(1), await server.SetClockAsync(advance: TimeSpan.FromDays(1)));
+        await client.EmitAsync("User:Login", new { prefix = demo.Prefix, token = demo.Token, accountId = demo.AccountId, deviceId = "dev", deviceType = "desktop", platformType = "ANDROID" });
+        var reply = await inbox.Next("User:Login");
+        Assert.Equal(("S1100002", "星月"), (reply.GetProperty("data").GetProperty("userId").GetString(), reply.GetProperty("data").GetProperty("name").GetString()));
+        Assert.Equal(noon.AddDays(1), reply.GetProperty("serverTime").GetDateTime().ToUniversalTime());
+
+        var before = (await server.GetWorldAsync()).GetProperty("users").ToString();
+        var dry = await server.DryRunAsync("Hero:GetUserAllHero", new { userId = "S1100002" }, userId: "S1100002");
+        Assert.Equal(JsonValueKind.Null, dry.GetProperty("error").ValueKind);
+        Assert.Equal(6, dry.GetProperty("reply").GetProperty("data").GetArrayLength());
+        Assert.Equal(before, (await server.GetWorldAsync()).GetProperty("users").ToString());
+    }
+
+    [Fact]
     public async Task The_pack_opens_with_the_clients_zip_reader_and_the_pack_password()
     {
         var content = Directory.CreateTempSubdirectory("devserver-content-");

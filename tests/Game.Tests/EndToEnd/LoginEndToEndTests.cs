@@ -141,7 +141,7 @@ public class LoginEndToEndTests
             Assert.Equal(("demo", "local-dev"), (cnlogin.GetProperty("userId").GetString(), cnlogin.GetProperty("accessToken").GetString()));
             var world = await server.GetWorldAsync();
             var login = log.Single(e => e.Event == "User:Login").Payload;
-            Assert.Equal(("S1", world.GetProperty("account").GetProperty("token").GetString(), "ANDROID"),
+            Assert.Equal(("S1", world.GetProperty("users").GetProperty("S1100001").GetProperty("account").GetProperty("token").GetString(), "ANDROID"),
                 (login.GetProperty("prefix").GetString(), login.GetProperty("token").GetString(), login.GetProperty("platformType").GetString()));
             Assert.Equal(["User:Login", "UserProfile:GetGadgetInfo"], log.Where(e => e.Kind == "socket").Select(e => e.Event));
             Assert.Equal(JsonValueKind.String, log.Single(e => e.Event == "UserProfile:GetGadgetInfo").Payload.ValueKind);

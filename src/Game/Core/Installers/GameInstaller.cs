@@ -1,8 +1,13 @@
+using Game.Data.Progression;
+using Game.Net;
 using Game.Settings;
+using Game.Data.Economy;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Game.Core.Installers;
 
@@ -31,7 +36,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<IconAnimationManager>();                                                //   2, subsystem 3
         // b.Eager<NodeSocket>();                                                       //   3, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
-        // b.Eager<UserItemManager>();                                                  //   5, subsystem 6
+        b.Eager<UserItemManager>();                                                     //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<BattleManager>();                                                    //   7, subsystem 5
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
@@ -77,7 +82,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<EnemySettingManager>();                                             //  48, subsystem 2
         b.Single<SkillDisplaySettingManager>();                                      //  49, subsystem 2
         b.Single<BuffDisplaySettingManager>();                                       //  50, subsystem 2
-        // b.Single<UserChapterManager>();                                              //  51, subsystem 8
+        b.Single<UserChapterManager>();                                                 //  51, subsystem 8
         b.Single<ItemUsageSettingManager>();                                         //  52, subsystem 2
         b.Single<ItemSettingManager>();                                              //  53, subsystem 2
         b.Single<SoulExpSettingManager>();                                           //  54, subsystem 2
@@ -88,15 +93,15 @@ public sealed class GameInstaller : IInstaller
         b.Single<SoulSkillSettingManager>();                                         //  59, subsystem 2
         b.Single<SoulMergeSettingManager>();                                         //  60, subsystem 2
         b.Single<SettingManagerController>();                                        //  61, subsystem 2
-        // b.Single<UserHeroManager>();                                                 //  62, subsystem 6
-        // b.Single<UserFormationManager>();                                            //  63, subsystem 6
+        b.Single<UserHeroManager>();                                                    //  62, subsystem 6
+        b.Single<UserFormationManager>();                                               //  63, subsystem 6
         // b.Single<UserGearManager>();                                                 //  64, subsystem 6
         // b.Single<UserSoulManager>();                                                 //  65, subsystem 6
         // b.Single<ChatManager>();                                                     //  66, subsystem 13
         // b.Single<UserProfileLiteManager>();                                          //  67, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<UserLevelSettingManager>();                                         //  68, subsystem 6
         b.Single<GameSystemReqiureLevelSettingManager>();                            //  69, subsystem 8
-        // b.Single<TotlePowerManager>();                                               //  70, subsystem 6
+        b.Single<TotlePowerManager>();                                                  //  70, subsystem 6
         b.Single<GuildSettingManager>();                                             //  71, subsystem 2
         b.Single<GuildHallLevelSettingManager>();                                    //  72, subsystem 2
         b.Single<GuildBuildingSettingManager>();                                     //  73, subsystem 2
@@ -139,10 +144,10 @@ public sealed class GameInstaller : IInstaller
         b.Single<AVGSettingManager>();                                               // 110, subsystem 2
         b.Single<AVGConversationSettingManager>();                                   // 111, subsystem 2
         b.Single<AVGSpineSettingManager>();                                          // 112, subsystem 2
-        // b.Single<AVGManager>();                                                      // 113, subsystem 8
+        b.Single<AVGManager>();                                                         // 113, subsystem 8
         b.Single<AVGAlbumSettingManager>();                                          // 114, subsystem 2
-        // b.Single<UserAvgRecordManager>();                                            // 115, subsystem 8
-        // b.Single<WelfareManager>();                                                  // 116, subsystem 8
+        b.Single<UserAvgRecordManager>();                                               // 115, subsystem 8
+        b.Single<WelfareManager>();                                                     // 116, subsystem 8
         b.Single<WelfareDailyAPBonusSettingManager>();                               // 117, subsystem 2
         // b.Single<UserMailManager>();                                                 // 118, subsystem 13
         // b.Single<UserMazeManager>();                                                 // 119, subsystem 8
@@ -151,20 +156,20 @@ public sealed class GameInstaller : IInstaller
         b.Single<MiniGameSettingManager>();                                          // 122, subsystem 2
         b.Single<MiniGameOptionSettingManager>();                                    // 123, subsystem 2
         b.Single<MiniGameRewardSettingManager>();                                    // 124, subsystem 2
-        // b.Single<UserMiniGameManager>();                                             // 125, subsystem 8
-        // b.Single<ClanTowerManager>();                                                // 126, subsystem 8
+        b.Single<UserMiniGameManager>();                                                // 125, subsystem 8
+        b.Single<ClanTowerManager>();                                                   // 126, subsystem 8
         b.Single<ClanTowerSettingManager>();                                         // 127, subsystem 2
         b.Single<ClanTowerChapterSettingManager>();                                  // 128, subsystem 2
         b.Single<ClanTowerRewardSettingManager>();                                   // 129, subsystem 2
         b.Single<ClanTowerEnemySettingManager>();                                    // 130, subsystem 2
-        // b.Single<TitleManager>();                                                    // 131, subsystem 6
+        b.Single<TitleManager>();                                                       // 131, subsystem 6
         b.Single<TitleSettingManager>();                                             // 132, subsystem 2
         // b.Single<TacticSkillManager>();                                              // 133, subsystem 6
         b.Single<TacticGroupSettingManager>();                                       // 134, subsystem 2
         b.Single<TacticSkillSettingManager>();                                       // 135, subsystem 2
-        // b.Single<ProcessLockManager>();                                              // 136, subsystem 8
-        // b.Single<TutorManager>();                                                    // 137, subsystem 8
-        // b.Single<NewbieTutorialManager>();                                           // 138, subsystem 8
+        b.Single<ProcessLockManager>();                                                 // 136, subsystem 8
+        b.Single<TutorManager>();                                                       // 137, subsystem 8
+        b.Single<NewbieTutorialManager>();                                              // 138, subsystem 8
         b.Single<SideStorySettingManager>();                                         // 139, subsystem 2
         b.Single<SideStoryBattleSettingManager>();                                   // 140, subsystem 2
         // b.Single<UserSideStoryManager>();                                            // 141, subsystem 8
@@ -179,7 +184,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<VisitSettingManager>();                                             // 150, subsystem 2
         // b.Single<UserVisitManager>();                                                // 151, subsystem 8
         b.Single<BlitzManager>();                                                    // 152, subsystem 2
-        // b.Single<UserBlitzManager>();                                                // 153, subsystem 8
+        b.Single<UserBlitzManager>();                                                   // 153, subsystem 8
         // b.Single<LocalArenaManager>();                                               // 154, subsystem 8
         b.Single<LocalArenaSystemSettingManager>();                                  // 155, subsystem 2
         b.Single<LocalArenaRankingRewardSettingManager>();                           // 156, subsystem 2
@@ -203,7 +208,7 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UserSpiritManager>();                                               // 174, subsystem 6
         b.Single<SpiritEntrySettingManager>();                                       // 175, subsystem 6
         b.Single<SpiritSkillSettingManager>();                                       // 176, subsystem 6
-        // b.Single<CampsiteManager>();                                                 // 177, subsystem 8
+        b.Single<CampsiteManager>();                                                    // 177, subsystem 8
         b.Single<CampsiteSettingManager>();                                          // 178, subsystem 2
         b.Single<CampsiteBonusSettingManager>();                                     // 179, subsystem 2
         b.Single<MonsterGodSettingManager>();                                        // 180, subsystem 6
@@ -224,9 +229,9 @@ public sealed class GameInstaller : IInstaller
         b.Single<ApostleGiftSettingManager>();                                       // 195, subsystem 2
         b.Single<ApostleGiftConversationManager>();                                  // 196, subsystem 2
         b.Single<ApostleChapterPoseConversationManager>();                           // 197, subsystem 2
-        // b.Single<LoginRewardManager>();                                              // 198, subsystem 8
+        b.Single<LoginRewardManager>();                                                 // 198, subsystem 8
         b.Single<LoginRewardSettingManager>();                                       // 199, subsystem 2
-        // b.Single<CheckInRewardManager>();                                            // 200, subsystem 8
+        b.Single<CheckInRewardManager>();                                               // 200, subsystem 8
         b.Single<CheckInRewardSettingManager>();                                     // 201, subsystem 2
         b.Single<DailyQuestSettingManager>();                                        // 202, subsystem 2
         b.Single<WeeklyQuestSettingManager>();                                       // 203, subsystem 2
@@ -243,14 +248,14 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UserPackageManager>();                                              // 214, subsystem 8
         b.Single<StoreSettingManager>();                                             // 215, subsystem 2
         b.Single<StoreItemPoolSettingManager>();                                     // 216, subsystem 2
-        // b.Single<UserStoreManager>();                                                // 217, subsystem 8
+        b.Single<UserStoreManager>();                                                   // 217, subsystem 8
         b.Single<PackageOnceTriggerSettingManager>();                                // 218, subsystem 2
         // b.Single<UserVipRecordManager>();                                            // 219, subsystem 8
         b.Single<VipSettingManager>();                                               // 220, subsystem 2
         b.Single<DailyWishRewardSettingManager>();                                   // 221, subsystem 2
         // b.Single<UserDailyWishManager>();                                            // 222, subsystem 8
         b.Single<EnergyPurchaseSettingManager>();                                    // 223, subsystem 2
-        // b.Single<UserEnergyPurchaseManager>();                                       // 224, subsystem 8
+        b.Single<UserEnergyPurchaseManager>();                                          // 224, subsystem 8
         b.Single<BattlePassSettingManager>();                                        // 225, subsystem 2
         b.Single<BattlePassBenefitSettingManager>();                                 // 226, subsystem 2
         b.Single<BattlePassProductSettingManager>();                                 // 227, subsystem 2
@@ -262,13 +267,13 @@ public sealed class GameInstaller : IInstaller
         // b.Eager<UserSkinEventManager>();                                             // 233, subsystem 8
         b.Eager<SkinEventSettingManager>();                                          // 234, subsystem 2
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
-        // b.Single<UserCampaignTowerManager>();                                        // 236, subsystem 8
+        b.Single<UserCampaignTowerManager>();                                           // 236, subsystem 8
         b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
         // b.Single<UserRankingManager>();                                              // 238, subsystem 13
         // b.Single<UrEventManager>();                                                  // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2
         b.Single<UrEventQuestPointRewardSettingManager>();                           // 241, subsystem 2
-        // b.Single<UserPoseSkinManager>();                                             // 242, subsystem 6
+        b.Single<UserPoseSkinManager>();                                                // 242, subsystem 6
         b.Single<CharacterSkinSettingManager>();                                     // 243, subsystem 2
         b.Single<CharacterPoseConversationSettingManager>();                         // 244, subsystem 2
         b.Single<CharacterPoseUnlockSettinggManager>();                              // 245, subsystem 2
@@ -277,5 +282,14 @@ public sealed class GameInstaller : IInstaller
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();
         b.Single<SettingManagerController>();
+
+        // What the common widgets read of the managers, through their interfaces (a test's own fakes win).
+        b.Services.TryAddSingleton<IUserItemCounts>(sp => sp.GetRequiredService<UserItemManager>());
+        b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
+        b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
+        b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
+        // The newbie tutorial as the login and the main scene's entry see it.
+        b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
+        b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
     }
 }

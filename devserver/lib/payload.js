@@ -1,0 +1,90 @@
+'use strict';
+// Guards for what a client sends: a payload handed to a handler is a plain copy
+// without prototype keys and of bounded depth; a payload kept in the request log
+// is cut to a small size, so neither a deep nor a huge request can break the log.
+
+const MAX_DEPTH = 64;
+const FORBIDDEN = new Set(['__proto__', 'constructor', 'prototype']);
+
+/** A copy of the payload without "__proto__"/"constructor"/"prototype" keys, or undefined when it nests too deep. */
+function cleanPayload(value, depth = 0) {
+  if (value === null || typeof value !== 'object') return value;
+  if (depth >= MAX_DEPTH) return undefined;
+  if (Array.isArray(value)) {
+    const out = [];
+    for (const v of value) {
+      const c = cleanPayload(v, depth + 1);
+      if (c === undefined && v !== undefined) return undefined;
+      out.push(c);
+    }
+    return out;
+  }
+  const out = {};
+  for (const [k, v] of Object.entries(value)) {
+    if (FORBIDDEN.has(k)) continue;
+    const c = cleanPayload(v, depth + 1);
+    if (c === undefined && v !== undefined) return undefined;
+    out[k] = c;
+  }
+  return out;
+}
+
+/** True when `cleanPayload` refused the value (it nests deeper than MAX_DEPTH). */
+function tooDeep(value, cleaned) {
+  return cleaned === undefined && value !== undefined;
+}
+
+const CUT = '…';
+
+/**
+ * A copy of the value cut to about `budget` characters: long texts are shortened,
+ * and what does not fit (or nests deeper than `maxDepth`) becomes "…".
+ */
+function clip(value, budget = 4000, maxDepth = 12) {
+  let left = budget;
+  const walk = (v, depth) => {
+    if (left <= 0) return CUT;
+    if (typeof v === 'string') {
+      if (v.length <= left) {
+        left -= v.length + 2;
+        return v;
+      }
+      const s = v.slice(0, Math.max(left, 0)) + CUT;
+      left = 0;
+      return s;
+    }
+    if (v === null || typeof v !== 'object') {
+      left -= 8;
+      return v === undefined ? null : v;
+    }
+    if (depth >= maxDepth) {
+      left -= 1;
+      return CUT;
+    }
+    left -= 2;
+    if (Array.isArray(v)) {
+      const out = [];
+      for (const x of v) {
+        if (left <= 0) {
+          out.push(CUT);
+          break;
+        }
+        out.push(walk(x, depth + 1));
+      }
+      return out;
+    }
+    const out = {};
+    for (const [k, x] of Object.entries(v)) {
+      if (left <= 0) {
+        out[CUT] = CUT;
+        break;
+      }
+      left -= k.length + 3;
+      out[k] = walk(x, depth + 1);
+    }
+    return out;
+  };
+  return walk(value, 0);
+}
+
+module.exports = { cleanPayload, tooDeep, clip, MAX_DEPTH };

@@ -1,0 +1,37 @@
+'use strict';
+// The handlers of every module in lib/systems, keyed by event name. A module
+// <System>.js exports {event: (ctx, payload) => data}; an event with a colon belongs
+// to the module named as the part before it. Two answers to one event stop the start.
+
+const fs = require('node:fs');
+const path = require('node:path');
+
+const SYSTEMS_DIR = path.join(__dirname, 'systems');
+
+/** @returns {Map<string, {handler: Function, system: string}>} */
+function loadSystems(dir = SYSTEMS_DIR) {
+  const handlers = new Map();
+  for (const file of fs.readdirSync(dir).sort()) {
+    if (!file.endsWith('.js')) continue;
+    const system = path.basename(file, '.js');
+    const exported = require(path.join(dir, file));
+    for (const [event, handler] of Object.entries(exported)) {
+      if (typeof handler !== 'function') throw new Error(`${file}: the handler of ${event} is not a function`);
+      const colon = event.indexOf(':');
+      if (colon >= 0 && event.slice(0, colon) !== system) throw new Error(`${file}: ${event} belongs in ${event.slice(0, colon)}.js`);
+      const other = handlers.get(event);
+      if (other) throw new Error(`${event} is answered by both ${other.system}.js and ${file}`);
+      handlers.set(event, { handler, system });
+    }
+  }
+  return handlers;
+}
+
+/** Fails when a canned reply of the world answers an event that a module answers. */
+function checkReplies(handlers, replies) {
+  for (const event of Object.keys(replies || {})) {
+    if (handlers.has(event)) throw new Error(`${event} is answered by ${handlers.get(event).system}.js and by the canned replies`);
+  }
+}
+
+module.exports = { loadSystems, checkReplies, SYSTEMS_DIR };

@@ -1,0 +1,6 @@
+'use strict';
+// The user's horoscope level.
+
+module.exports = {
+  'Horoscope:Profile': (ctx) => ({ profile: ctx.user.horoscope }),
+};

@@ -1,0 +1,6 @@
+'use strict';
+// The user's souls.
+
+module.exports = {
+  'Soul:List': (ctx) => ({ userSouls: ctx.user.souls || [] }),
+};

@@ -1,0 +1,23 @@
+'use strict';
+// Login of a user of an account on a server.
+
+const { withoutLogin } = require('../context');
+const { fullProfile, userRecord } = require('../world');
+
+module.exports = {
+  'User:Login': withoutLogin((ctx) => {
+    const p = ctx.params;
+    const state = Object.values(ctx.world.users).find((u) => u.account && u.account.id === p.accountId) || null;
+    if (typeof p.token !== 'string' || !state || p.token !== state.account.token) ctx.refuse('Invalid login token');
+    const prefix = p.prefix;
+    if (!(ctx.world.servers?.servers || []).some((s) => s.serverPrefix === prefix)) ctx.refuse(`Server not found: ${prefix}`);
+    const user = Object.values(ctx.world.users).find((u) => u.user?.accountId === p.accountId && u.user.serverPrefix === prefix);
+    if (!user) ctx.refuse(`No user on server ${prefix}`);
+    user.user.lastLoginTime = ctx.clock.iso();
+    // A demo account that has never logged in (the new player) is made at its first login.
+    for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
+    ctx.session.userId = user.user.userId;
+    const u = userRecord(user);
+    return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
+  }),
+};

@@ -1,0 +1,82 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { start, next, WAIT_MS } = require('../test-support/helpers');
+
+// Sends a Socket.IO event packet as text, so any JSON can be sent, and resolves with the
+// first of the answer names that arrives.
+function askRaw(socket, event, json, answers) {
+  return new Promise((resolve, reject) => {
+    const timer = setTimeout(() => reject(new Error(`no answer to ${event} ${json.slice(0, 40)}`)), WAIT_MS);
+    const done = (name) => (payload) => {
+      clearTimeout(timer);
+      for (const n of answers) socket.off(n, handlers[n]);
+      resolve({ name, payload });
+    };
+    const handlers = Object.fromEntries(answers.map((n) => [n, done(n)]));
+    for (const n of answers) socket.once(n, handlers[n]);
+    socket.io.engine.write(json === undefined ? `2${JSON.stringify([event])}` : `2["${event}",${json}]`);
+  });
+}
+
+const DEEP = '['.repeat(10000) + ']'.repeat(10000);
+const PAYLOADS = [
+  undefined, 'null', '42', '"text"', '[]', '{}', '{"userId":5}', '{"userId":{"length":1}}', '{"userId":["S1100001"]}',
+  '{"token":12,"accountId":[],"prefix":{}}', '{"__proto__":{"polluted":1},"constructor":{"prototype":{"polluted":1}},"userId":"S1100001"}',
+  DEEP, JSON.stringify('x'.repeat(400000)),
+];
+// One handler of each kind: the login, a fetch that checks a field, a fetch without fields,
+// one answered by a push, and a canned reply.
+const KINDS = [
+  ['User:Login', ['User:Login', 'error']],
+  ['Hero:GetUserAllHero', ['Hero:GetUserAllHero', 'error']],
+  ['Soul:List', ['Soul:List', 'error']],
+  ['GetUserItemList', ['UserItemUpdate', 'error']],
+  ['MonthCard:GetAllRecord', ['MonthCard:GetAllRecord', 'error']],
+];
+
+test('bad payloads to every kind of handler are answered or refused; the server, the world and the log stay sound', async (t) => {
+  const { login, control } = await start(t);
+  const { socket } = await login();
+  const before = JSON.stringify((await control('GET', 'world')).body.world.users);
+  for (const [event, answers] of KINDS) {
+    for (const json of PAYLOADS) {
+      const { name, payload } = await askRaw(socket, event, json, answers);
+      const label = `${event} ${String(json).slice(0, 40)}`;
+      assert.deepEqual(Object.keys(payload), ['system', 'event', 'status', 'data', 'error', 'serverTime'], label);
+      if (name === 'error') assert.match(payload.error, /^(Bad request|Invalid login token|userId does not match)/, label);
+      if (json === DEEP) assert.equal(payload.error, 'Bad request', label);
+    }
+  }
+  assert.equal({}.polluted, undefined);
+  assert.equal(JSON.stringify((await control('GET', 'world')).body.world.users), before);
+  const log = await control('GET', 'log');
+  assert.equal(log.status, 200);
+  assert.ok(JSON.stringify(log.body).length < 300000, 'long payloads are cut in the log');
+  assert.equal((await control('POST', 'wait', { event: 'Soul:List', count: PAYLOADS.length })).status, 200);
+  const hero = await askRaw(socket, 'Hero:GetUserAllHero', '{"userId":"S1100001"}', ['Hero:GetUserAllHero']);
+  assert.equal(hero.payload.data.length, 6);
+});
+
+test('the log keeps nothing of connections that are not logged in and drops its oldest entries', async (t) => {
+  const { connect, login, control } = await start(t);
+  const stranger = await connect();
+  const big = 'y'.repeat(200000);
+  for (let i = 0; i < 20; i++) stranger.emit('Soul:List', big);
+  const refusal = next(stranger, 'error');
+  stranger.emit('Soul:List', '');
+  assert.equal((await refusal).error, 'Not logged in');
+  const kinds = (await control('GET', 'log')).body.entries.map((e) => e.kind);
+  assert.ok(!kinds.includes('socket'), kinds.join());
+
+  const { socket } = await login();
+  for (let i = 0; i < 2100; i++) socket.emit('Maze:Lobby', i);
+  await control('POST', 'script', { event: 'Test:Marker', reply: { data: 1 } });
+  const marker = next(socket, 'Test:Marker');
+  socket.emit('Test:Marker', '');
+  await marker;
+  const all = (await control('GET', 'log')).body.entries;
+  assert.equal(all.length, 2000);
+  assert.deepEqual(all.at(-2).payload, 2099);
+  assert.ok(all[0].seq > 1, 'the oldest entries are gone');
+});

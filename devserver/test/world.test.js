@@ -1,0 +1,116 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const fs = require('node:fs');
+const os = require('node:os');
+const path = require('node:path');
+const { start, ask } = require('../test-support/helpers');
+const { Clock, dayStart, weekStart, monthStart, nextMonth } = require('../lib/clock');
+const { Random } = require('../lib/random');
+
+function tmpDir(t) {
+  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-save-'));
+  t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
+  return dir;
+}
+
+const Draw = {
+  'Test:Draw': (ctx) => {
+    const n = ctx.random.int(1, 1e6);
+    ctx.grant([{ assetType: 1, assetId: '0', amount: n }]);
+    return n;
+  },
+};
+const serve = (server) => server.handlers.set('Test:Draw', { handler: Draw['Test:Draw'], system: 'Test' });
+
+test('a save keeps changes, the clock and the random sequence across a restart; tokens are not saved', async (t) => {
+  const save = path.join(tmpDir(t), 'data', 'world.json');
+  const first = await start(t, { save });
+  serve(first.server);
+  const { socket } = await first.login();
+  const a = (await ask(socket, 'Test:Draw', {})).data;
+  await first.control('POST', 'clock', { advanceMs: 86400000 });
+  const saved = fs.readFileSync(save, 'utf8');
+  assert.ok(!saved.includes(first.server.world.users.S1100001.account.token));
+  assert.deepEqual(fs.readdirSync(path.dirname(save)), ['world.json'], 'no temporary file stays behind');
+
+  const second = await start(t, { save });
+  serve(second.server);
+  assert.equal(second.server.world.users.S1100001.profile.gold, 58000 + a);
+  assert.ok(second.server.clock.nowMs() - Date.now() > 86390000, 'the clock kept its shift');
+  const b = (await ask((await second.login()).socket, 'Test:Draw', {})).data;
+
+  const straight = await start(t);
+  serve(straight.server);
+  const s = (await straight.login()).socket;
+  assert.deepEqual([(await ask(s, 'Test:Draw', {})).data, (await ask(s, 'Test:Draw', {})).data], [a, b], 'the saved world continues its sequence');
+});
+
+test('a torn or corrupt save is moved aside with a message and the seed world is used', async (t) => {
+  for (const text of ['{"users": {"S1100001": {"profile": {"gold": 1', 'null', '[1, 2]']) {
+    const dir = tmpDir(t);
+    const save = path.join(dir, 'world.json');
+    fs.writeFileSync(save, text);
+    const lines = [];
+    const { server } = await start(t, { save, log: (l) => lines.push(l) });
+    assert.equal(server.world.users.S1100001.profile.gold, 58000, text);
+    assert.ok(lines.some((l) => l.includes('unreadable') && l.includes('seed world')), text);
+    const aside = fs.readdirSync(dir).filter((f) => f.startsWith('world.json.corrupt-'));
+    assert.equal(aside.length, 1);
+    assert.equal(fs.readFileSync(path.join(dir, aside[0]), 'utf8'), text);
+    assert.equal(JSON.parse(fs.readFileSync(save, 'utf8')).users.S1100001.profile.gold, 58000, 'the seed world is saved in its place');
+  }
+});
+
+test('the clock moves the daily reset; envelopes carry its time', async (t) => {
+  const { login, control } = await start(t);
+  const { socket } = await login();
+  const set = await control('POST', 'clock', { set: '2025-03-05T20:59:59.000Z', frozen: true });
+  assert.deepEqual(set.body, { ok: true, now: '2025-03-05T20:59:59.000Z', frozen: true });
+  const before = await ask(socket, 'Soul:List', '');
+  assert.equal(before.serverTime, '2025-03-05T20:59:59.000Z');
+  await control('POST', 'clock', { advanceMs: 1000 });
+  const clock = new Clock({ frozenMs: Date.parse((await ask(socket, 'Soul:List', '')).serverTime) });
+  assert.equal(clock.iso(), '2025-03-05T21:00:00.000Z');
+  assert.equal(clock.daysSince(Date.parse(before.serverTime)), 1, 'one reset passed');
+  assert.equal(clock.isToday(Date.parse(before.serverTime)), false);
+  assert.equal((await control('POST', 'clock', { advanceMs: -1 })).status, 400);
+  assert.equal((await control('POST', 'clock', { set: 'yesterday' })).status, 400);
+});
+
+test('reset moments: days from 21:00 UTC, weeks from Sunday 21:00, months from the 1st at 21:00', () => {
+  const at = (iso) => Date.parse(iso);
+  const iso = (ms) => new Date(ms).toISOString();
+  const cases = [
+    // [now, day start, week start, month start, next month]
+    ['2025-03-05T20:59:59.000Z', '2025-03-04T21:00:00.000Z', '2025-03-02T21:00:00.000Z', '2025-03-01T21:00:00.000Z', '2025-04-01T21:00:00.000Z'],
+    ['2025-03-05T21:00:00.000Z', '2025-03-05T21:00:00.000Z', '2025-03-02T21:00:00.000Z', '2025-03-01T21:00:00.000Z', '2025-04-01T21:00:00.000Z'],
+    ['2025-03-02T20:00:00.000Z', '2025-03-01T21:00:00.000Z', '2025-02-23T21:00:00.000Z', '2025-03-01T21:00:00.000Z', '2025-04-01T21:00:00.000Z'],
+    ['2025-03-01T20:59:00.000Z', '2025-02-28T21:00:00.000Z', '2025-02-23T21:00:00.000Z', '2025-02-01T21:00:00.000Z', '2025-03-01T21:00:00.000Z'],
+    ['2025-01-01T10:00:00.000Z', '2024-12-31T21:00:00.000Z', '2024-12-29T21:00:00.000Z', '2024-12-01T21:00:00.000Z', '2025-01-01T21:00:00.000Z'],
+  ];
+  for (const [now, day, week, month, next] of cases) {
+    assert.deepEqual([dayStart(at(now)), weekStart(at(now)), monthStart(at(now)), nextMonth(at(now))].map(iso), [day, week, month, next], now);
+  }
+});
+
+test('one seed, one sequence; ints stay in range and weighted picks follow the weights', () => {
+  const a = new Random({ seed: 7 });
+  const b = new Random({ seed: 7 });
+  const seq = Array.from({ length: 5 }, () => a.next());
+  assert.deepEqual(Array.from({ length: 5 }, () => b.next()), seq);
+  const c = new Random({ seed: 8 });
+  assert.notDeepEqual(Array.from({ length: 5 }, () => c.next()), seq);
+  const r = new Random({ seed: 1 });
+  const counts = { a: 0, b: 0, none: 0 };
+  for (let i = 0; i < 4000; i++) {
+    const n = r.int(3, 5);
+    assert.ok(n >= 3 && n <= 5 && Number.isInteger(n));
+    const f = r.float();
+    assert.ok(f >= 0 && f < 1);
+    counts[r.pick([{ k: 'a', weight: 3 }, { k: 'none', weight: 0 }, { k: 'b', weight: 1 }]).k]++;
+  }
+  assert.equal(counts.none, 0);
+  assert.ok(counts.a > 2 * counts.b && counts.b > 0, JSON.stringify(counts));
+  assert.equal(r.pick([{ weight: 0 }]), null);
+});
