@@ -58,19 +58,25 @@ for (int round = 0; round < WarmUpRounds + rounds; round++)
         s.Engine.AddRange(engine);
         s.Raw.AddRange(raw);
         s.RoundRatios.Add(Median(engine) / Median(raw));
+        s.RoundMedians.Add(Median(engine));
     }
 }
 
 Console.WriteLine($"540x960 window; {rounds} rounds of {frames} frames per mode and size (after {WarmUpRounds} warm-up rounds); items of a panel, an icon and two texts");
 Console.WriteLine($"{"items",6} {"nodes",7} | {"engine median",13} {"p95",7} | {"raw median",10} {"p95",7} | {"ratio",5} {"per round",9}");
+// ratio: engine median / raw median over all frames; per round: the median of each round's ratio.
 foreach (var s in screens)
 {
     double em = Median(s.Engine), rm = Median(s.Raw);
     Console.WriteLine($"{s.Items,6} {s.Nodes,7} | {em,10:F2} ms {P95(s.Engine),7:F2} | {rm,7:F2} ms {P95(s.Raw),7:F2} | {em / rm,5:F2} {Median(s.RoundRatios),9:F2}");
 }
 if (screens.Count > 1)
-    Console.WriteLine($"engine median from {screens[0].Items} to {screens[^1].Items} items: {Median(screens[^1].Engine) - Median(screens[0].Engine):+0.00;-0.00} ms " +
-        $"(raw, the same visible work: {Median(screens[^1].Raw) - Median(screens[0].Raw):+0.00;-0.00} ms)");
+{
+    // Per round, the sizes ran back to back: their difference there is free of the machine's drift.
+    var growth = screens[^1].RoundMedians.Zip(screens[0].RoundMedians, (a, b) => a - b).ToList();
+    Console.WriteLine($"engine median from {screens[0].Items} to {screens[^1].Items} items: {Median(screens[^1].Engine) - Median(screens[0].Engine):+0.00;-0.00} ms, " +
+        $"per round {Median(growth):+0.00;-0.00} ms (raw, the same visible work: {Median(screens[^1].Raw) - Median(screens[0].Raw):+0.00;-0.00} ms)");
+}
 foreach (var s in screens) s.Loop.Dispose();
 return 0;
 
@@ -177,4 +183,5 @@ sealed record Screen(int Items, int Nodes, GameLoop Loop, Node Content)
     public readonly List<double> Engine = [];
     public readonly List<double> Raw = [];
     public readonly List<double> RoundRatios = [];
+    public readonly List<double> RoundMedians = [];
 }
