@@ -42,6 +42,7 @@ public sealed class NetInstaller : IInstaller
         });
         s.TryAddSingleton(sp => DownloadManager.Create(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>()));
         s.TryAddSingleton<ISettingsLoading, SettingManagerControllerLoading>();
+        s.TryAddSingleton<IGuildDataSource, NoGuildDataSource>();
         s.TryAddSingleton(LoginSteps);
 
         b.Interface<IPlatformSDK, CNPlatformSDK>()
