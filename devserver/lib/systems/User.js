@@ -3,6 +3,7 @@
 
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
+const { countAction } = require('../quests');
 
 module.exports = {
   'User:Login': withoutLogin((ctx) => {
@@ -14,6 +15,7 @@ module.exports = {
     const user = Object.values(ctx.world.users).find((u) => u.user?.accountId === p.accountId && u.user.serverPrefix === prefix);
     if (!user) ctx.refuse(`No user on server ${prefix}`);
     user.user.lastLoginTime = ctx.clock.iso();
+    countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
     const u = userRecord(user);
     return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
