@@ -35,7 +35,7 @@ test('side stories: the simulator fights the story heroes; a won story is claime
   assert.equal((await ask(socket, 'SideStory:Battle', { teamId: 7, sideStoryId: 'SS1' })).error, 'SideStory_NoTeam');
   const log = (await ask(socket, 'SideStory:Battle', { teamId: 0, sideStoryId: 'SS1' })).data.log;
   assert.equal(log.isWin, true, 'the demo team wins with seed 7');
-  assert.deepEqual(log.defenseTeam.heroes.map((u) => u.heroId).sort(), ['1003', '1302']);
+  assert.deepEqual(log.defenseTeam.heroes.map((u) => u.heroInfo.heroId).sort(), ['1003', '1302']);
   const claimed = (await ask(socket, 'SideStory:Claim', { id: 'SS1' })).data;
   assert.deepEqual([claimed.record, claimed.rewards], ['SS1', [{ assetType: 0, assetId: '0', amount: 50 }]]);
   assert.equal((await ask(socket, 'SideStory:Claim', { id: 'SS1' })).error, 'SideStory_Completed');
