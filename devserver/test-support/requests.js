@@ -1,0 +1,38 @@
+'use strict';
+// One request at a time against a server held in this process (no socket): what its handler
+// answers, with the world as the server keeps it. For tables of accepted and refused requests.
+
+const assert = require('node:assert/strict');
+const { DevServer } = require('../lib/devserver');
+const { cleanPayload } = require('../lib/payload');
+const { WORLD_DIR, SETTINGS_DIR } = require('./helpers');
+
+/** A server on the seed world; `world` replaces top-level keys and, under `users`, a user's keys. */
+function serverWith(world) {
+  const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, log: () => {} });
+  if (world) server.reset(world);
+  return server;
+}
+
+/** Runs one request as `userId`: {error} for a refusal, else {data, pushes: [{event, data}]}. */
+function request(server, event, payload, userId = 'S1100001') {
+  const handler = server.handlerOf(event);
+  assert.ok(handler, `no handler of ${event}`);
+  const out = server.run({ userId }, event, cleanPayload(payload), handler);
+  if (out.error !== undefined) return { error: out.error };
+  return { data: out.data, pushes: out.sends.map((s) => ({ event: s.event, data: s.data })) };
+}
+
+/** Asserts the request is refused with `message` and leaves the world exactly as it was. */
+function assertRefused(server, event, payload, message, label = `${event} ${JSON.stringify(payload)}`) {
+  const before = JSON.stringify(server.world);
+  const out = request(server, event, payload);
+  assert.equal(out.error, message, label);
+  assert.equal(JSON.stringify(server.world), before, `${label}: the world changed`);
+}
+
+const player = (server) => server.world.users.S1100001;
+const stack = (server, itemId) => player(server).items.find((s) => s.itemId === itemId)?.amount || 0;
+const hero = (server, heroId) => player(server).heroes.find((h) => h.heroId === heroId);
+
+module.exports = { serverWith, request, assertRefused, player, stack, hero };
