@@ -1,6 +1,7 @@
 using Game.Battle;
 using Game.Core;
 using Game.Core.Records;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
@@ -82,6 +83,90 @@ public sealed class UrEventManager(NodeSocket socket, UrEventQuestSettingManager
     public List<UrEventQuestSetting> GetAllQuestSettingList() => urEventQuestSettingManager.GetAllSettingList();
 
     public List<UrEventQuestPointRewardSetting> GetQuestPointRewardSettingList(string eventId) => urEventQuestPointRewardSettingManager.GetSettingList(eventId);
+}
+
+/// <summary>The newbie skin event: the player's progress on one target hero unlocks a series of rewards, the last one a skin.</summary>
+public sealed class UserSkinEventManager
+{
+    public const string GetUserData = "NewbieSkinEvent:GetUserData";
+    public const string Claim = "NewbieSkinEvent:Claim";
+
+    readonly NodeSocket socket;
+    readonly UserHeroManager userHeroManager;
+    readonly HeroSettingManager heroSettingManager;
+    readonly ReactiveProperty<SkinEventUserRecord?> _userRecord = new(null, ReferenceEqualityComparer.Instance);
+    readonly RequestSlot<SkinEventResponse> _onClaim;
+
+    public UserSkinEventManager(NodeSocket socket, PendingRequests pending, SkinEventSettingManager skinEventSettingManager,
+        SkinEventRewardSettingManager skinEventRewardSettingManager, UserHeroManager userHeroManager, HeroSettingManager heroSettingManager)
+    {
+        this.socket = socket;
+        this.skinEventSettingManager = skinEventSettingManager;
+        this.skinEventRewardSettingManager = skinEventRewardSettingManager;
+        this.userHeroManager = userHeroManager;
+        this.heroSettingManager = heroSettingManager;
+        _onClaim = new RequestSlot<SkinEventResponse>(pending, Claim);
+    }
+
+    /// <summary>The skin event page reads the event and its rewards through these.</summary>
+    public SkinEventSettingManager skinEventSettingManager { get; }
+    public SkinEventRewardSettingManager skinEventRewardSettingManager { get; }
+
+    /// <summary>Null until fetched, and while the event has not started for the player.</summary>
+    public ReadOnlyReactiveProperty<SkinEventUserRecord?> userRecord => _userRecord;
+
+    public void Register()
+    {
+        socket.SubscribeResponseFor<SkinEventResponse>(GetUserData).Subscribe(r =>
+        {
+            if (r != null) _userRecord.Value = r.userRecord;
+        });
+        socket.SubscribeResponseFor<SkinEventResponse>(Claim).Subscribe(r =>
+        {
+            if (r == null) return;
+            _userRecord.Value = r.userRecord;
+            _onClaim.Answer(r);
+        });
+    }
+
+    public void EmitGetUserData() => socket.EmitAction(GetUserData, "", true);
+
+    /// <summary>Claims a reward; yields the reply once the new record is held.</summary>
+    public Observable<SkinEventResponse> EmitClaim(int rewardId) => _onClaim.Begin(() => socket.EmitData(Claim, new SkinEventClaimParam(rewardId)));
+
+    static string Key(int eventId) => eventId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The player's hero the event is about; null (with the error logged) without the event or the hero.</summary>
+    public UserHero? GetEventTargetHero(int eventId)
+    {
+        if (skinEventSettingManager.GetSetting(Key(eventId)) is not { } row)
+        {
+            Logger.Error("Event not found");
+            return null;
+        }
+        if (userHeroManager.GetUserHero(row.heroId) is not { } hero)
+        {
+            Logger.Error("Hero not found");
+            return null;
+        }
+        return hero;
+    }
+
+    /// <summary>The settings row of the event's hero; null (with the error logged) without the event or the row.</summary>
+    public HeroSetting? GetEventTargetHeroSetting(int eventId)
+    {
+        if (skinEventSettingManager.GetSetting(Key(eventId)) is not { } row)
+        {
+            Logger.Error("Event not found");
+            return null;
+        }
+        if (heroSettingManager.GetSetting(row.heroId) is not { } setting)
+        {
+            Logger.Error("Hero Setting not found");
+            return null;
+        }
+        return setting;
+    }
 }
 
 public class UserVisitRecord

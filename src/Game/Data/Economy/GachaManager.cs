@@ -4,7 +4,6 @@ using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Ui;
-using Game.Ui.Common;
 using R3;
 
 namespace Game.Data.Economy;
@@ -14,8 +13,7 @@ namespace Game.Data.Economy;
 /// the draw results and record changes for the gacha pages, and the gacha settings tables.
 /// </summary>
 public sealed class GachaManager(NodeSocket socket, GachaSettingManager gachaSettingManager, GachaRewardSettingManager gachaRewardSettingManager,
-    GachaTrackRewardSettingManager gachaTrackRewardSettingManager, GachaWishItemSettingManager gachaWishItemSettingManager, Lazy<UIManager> uiManager,
-    IUserItemCounts? userItemManager = null)
+    GachaTrackRewardSettingManager gachaTrackRewardSettingManager, GachaWishItemSettingManager gachaWishItemSettingManager, UserItemManager userItemManager, Lazy<UIManager> uiManager)
 {
     public const string getRecord = "Gacha:GetRecord";
     public const string draw = "Gacha:Draw";
@@ -62,7 +60,7 @@ public sealed class GachaManager(NodeSocket socket, GachaSettingManager gachaSet
             return false;
         }
         var cost = new ItemData(setting.gachaItemType, setting.gachaItemId, count);
-        if ((userItemManager?.GetUserItemCount(cost) ?? 0) < cost.amount)
+        if (!userItemManager.CheckEnoughCost(cost))
         {
             if (NotEnoughCostAlert(setting.gachaType) is { } key) uiManager.Value.ShowAlert(Localization.Get(key), 2f);
             return false;
