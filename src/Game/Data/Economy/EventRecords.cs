@@ -1,4 +1,3 @@
-using Game.Battle;
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
@@ -169,20 +168,6 @@ public sealed class UserSkinEventManager
     }
 }
 
-public class UserVisitRecord
-{
-    public string? id { get; set; }
-    public string? userId { get; set; }
-    public int visitCount { get; set; }
-    public DateTime visitResetTime { get; set; }
-    public string[]? vistedList { get; set; }
-}
-
-public class VisitHeroParam
-{
-    public string? heroId { get; set; }
-}
-
 /// <summary>Hero visits: a short story with a hero, three a day, once campaign progress unlocks the hero's visit.</summary>
 public sealed class UserVisitManager
 {
@@ -226,7 +211,7 @@ public sealed class UserVisitManager
     public void EmitGetUserRecord() => socket.EmitAction(GetUserRecord, "", true);
 
     /// <summary>Visits the hero; yields true once the new record is held.</summary>
-    public Observable<bool> EmitVisitHero(string heroId) => _onVisited.Begin(() => socket.EmitData(VisitHero, new VisitHeroParam { heroId = heroId }));
+    public Observable<bool> EmitVisitHero(string heroId) => _onVisited.Begin(() => socket.EmitData(VisitHero, new VisitHeroParam(heroId)));
 
     public bool IsReachedVisitLimit() => _userRecord.Value is { } r && r.visitCount > tempVisitLimit - 1;
 
@@ -234,33 +219,6 @@ public sealed class UserVisitManager
 
     public bool IsUserUnlockedVisit(VisitSetting setting) =>
         CampaignUnlock.IsUnlocked(gameAccountManager.currentUserProfile, setting.unlockChapter, setting.unlockStage, setting.unlockHChapter, setting.unlockHStage);
-}
-
-public class SideStoryGetUserRecordResponse
-{
-    public string[]? records { get; set; }
-}
-
-public class SideStoryClaimRewardParam
-{
-    public string? id { get; set; }
-}
-
-public class SideStoryClaimRewardResponse
-{
-    public string? record { get; set; }
-    public RewardData[]? rewards { get; set; }
-}
-
-public class SideStoryBattleParam
-{
-    public int teamId { get; set; }
-    public string? sideStoryId { get; set; }
-}
-
-public class SideStoryBattleResponse
-{
-    public BattleLog? log { get; set; }
 }
 
 /// <summary>
@@ -325,14 +283,14 @@ public sealed class UserSideStoryManager
 
     /// <summary>Claims the reward of a won side story; the list is asked for again before the answer is given.</summary>
     public Observable<SideStoryClaimRewardResponse> EmitClaimReward(string id) =>
-        _onClaimReward.Begin(() => socket.EmitData(Claim, new SideStoryClaimRewardParam { id = id }));
+        _onClaimReward.Begin(() => socket.EmitData(Claim, new SideStoryClaimRewardParam(id)));
 
     /// <summary>Fights the side story with the team; yields the battle log.</summary>
     public Observable<SideStoryBattleResponse> EmitBattle(int teamId, string sideStoryId) =>
         _onBattle.Begin(() =>
         {
             curSideStoryId = sideStoryId;
-            socket.EmitData(Battle, new SideStoryBattleParam { teamId = teamId, sideStoryId = sideStoryId });
+            socket.EmitData(Battle, new SideStoryBattleParam(teamId, sideStoryId));
         });
 
     public bool IsUserUnlockedSideStory(SideStorySetting setting) =>
