@@ -421,6 +421,37 @@ for a in avg_ids:
                       "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
                       "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
                       "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
+# The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them.
+NARRATOR = ("", "", "")
+ARIA = ("1001", "艾莉婭", "spine_1001")
+RENO = ("1002", "雷諾", "spine_1001")
+SELINE = ("1101", "賽琳", "spine_1101")
+NADIA = ("1203", "娜迪雅", "spine_1001")
+tutorial_stories = [
+    ("甦醒", [(NARRATOR, "……冰冷的石板，微弱的燭光。"), (NARRATOR, "你在崩塌的神殿深處睜開了雙眼。"), (NARRATOR, "遠方傳來一個呼喚你的聲音。")]),
+    ("呼喚", [(ARIA, "找到你了！召喚師，你終於醒了。"), (ARIA, "我是艾莉婭，神殿的守護者。"), (ARIA, "沒時間解釋了，快跟我來。")]),
+    ("異變", [(NARRATOR, "地面震動，石柱一根根倒下。"), (ARIA, "是暗影魔物……它們察覺到你的力量了。"), (ARIA, "別怕，有我在。")]),
+    ("援軍", [(RENO, "艾莉婭！我聽見動靜就趕過來了。"), (ARIA, "雷諾，來得正好！"), (RENO, "召喚師，站到我的盾後面。")]),
+    ("迎戰", [(ARIA, "魔物包圍了出口。"), (RENO, "那就從正面殺出去！"), (ARIA, "召喚師，看好我們怎麼戰鬥。")]),
+    ("初勝", [(RENO, "呼……總算擊退牠們了。"), (ARIA, "你的召喚之力讓我們變得更強。"), (ARIA, "果然，預言說的就是你。")]),
+    ("名字", [(ARIA, "對了，我還不知道你的名字。"), (ARIA, "身為召喚師，你的名字將刻在誓約之石上。"), (ARIA, "告訴我吧。")]),
+    ("啟程", [(ARIA, "很好聽的名字。"), (RENO, "神殿待不下去了，往森林外的村莊走吧。"), (ARIA, "路上恐怕還有魔物，大家小心。")]),
+    ("林間", [(SELINE, "站住！你們是什麼人？"), (ARIA, "賽琳，是我們！"), (SELINE, "原來是艾莉婭……抱歉，森林最近不太平靜。")]),
+    ("追蹤", [(SELINE, "魔物的足跡一路往村莊延伸。"), (RENO, "得趕在牠們之前抵達。"), (SELINE, "我來帶路，跟緊我。")]),
+    ("抵達", [(NARRATOR, "穿過森林，一座被城牆守護的小鎮出現在眼前。"), (ARIA, "這裡就是我們的據點。"), (ARIA, "召喚師，從今天起這裡就是你的家。")]),
+    ("召喚", [(ARIA, "剛才的光芒……你召喚出新的夥伴了！"), (ARIA, "召喚之力會回應你的心意。"), (ARIA, "和夥伴們一起，一定能對抗黑暗。")]),
+    ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
+    ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
+]
+for n, (name, lines) in enumerate(tutorial_stories, 1):
+    ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
+    avgs.append({"id": str(n), "name": name, "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, ((character, shown, spine), msg) in enumerate(lines):
+        convs.append({"id": ids[i], "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
+                      "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": not character, "loop": False,
+                      "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
@@ -452,14 +483,14 @@ table("ClanTowerSetting", [{
 table("ClanTowerChapterSetting", [
     {"id": f"{camp}-{ch}", "settingId": f"CTC{camp}{ch}", "campsite": camp, "chapterIndex": ch, "chapterType": "normal",
      "fixedRewards": [rs(GOLD, "0", 3000 * ch)], "treasureRewards": [rs(ITEM, "1005001", ch)]}
-    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2)])
+    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2, 3, 4, 5)])
 table("ClanTowerRewardSetting", [
     {"id": str(i), "settingId": f"CTR{i}", "rewardPoolId": "TP1", "spiritId": sp, "weight": w, "appearAfterServerDay": 0, "disappearAfterServerDay": 0}
     for i, (sp, w) in enumerate((("1009001", 70), ("1009002", 30)), 1)])
 clan_enemies = []
 camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
 for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
-    for ch in (1, 2):
+    for ch in (1, 2, 3, 4, 5):
         for b in (1, 2, 3):
             for p, hero in enumerate(camp_heroes[camp][:2]):
                 level = 15 + ch * 5 + b

@@ -7,9 +7,8 @@
 
 const { DAY } = require('./clock');
 const { AssetType } = require('./assets');
-const { beyond } = require('./progress');
+const { ResetType: RESET, inPeriod, hasPassed } = require('./economy');
 
-const RESET = { Never: 0, Daily: 1, Weekly: 2, Monthly: 3, SubReset: 4 };
 const TRIGGER = 3;
 
 const packageRow = (ctx, packageId) => ctx.settings.row('MallPackageSetting', { packageId });
@@ -98,37 +97,20 @@ const dayNumber = (ctx, iso) => ctx.clock.daysSince(Date.parse(iso)) + 1;
 function isShown(ctx, row, user = ctx.user) {
   const p = user.profile;
   if ((p.level || 0) < row.level || (p.vipLevel || 0) < row.vipLevel) return false;
-  if (!beyond(p.chapter || 0, p.battleIndex || 0, row.chapter, row.battleIndex)) return false;
-  if (!beyond(p.HChapter || 0, p.HBattleIndex || 0, row.HChapter, row.HBattleIndex)) return false;
+  if (!hasPassed(p, row.chapter, row.battleIndex) || !hasPassed(p, row.HChapter, row.HBattleIndex, true)) return false;
   const release = serverRelease(ctx, user);
   if (row.afterServerDay && (!release || dayNumber(ctx, release) < row.afterServerDay)) return false;
   if (row.afterAccDay && (!p.createTime || dayNumber(ctx, p.createTime) < row.afterAccDay)) return false;
   if (row.unlockedBy && row.unlockedLimit) {
     const record = recordOf(user, row.unlockedBy);
     const by = packageRow(ctx, row.unlockedBy);
-    if (!record || !by || !inCurrentPeriod(ctx, by.resetDetail, record.purchaseTime) || record.purchaseCount < row.unlockedLimit) return false;
+    if (!record || !by || !inPeriod(ctx.clock, by.resetDetail?.resetType ?? RESET.Never, record.purchaseTime) || record.purchaseCount < row.unlockedLimit) return false;
   }
   if (row.packageType === TRIGGER) {
     const record = recordOf(user, row.packageId);
     if (!record || record.expiryTime <= ctx.clock.nowMs()) return false;
   }
   return true;
-}
-
-function inCurrentPeriod(ctx, reset, ms) {
-  switch (reset?.resetType ?? RESET.Never) {
-    case RESET.Daily:
-      return ctx.clock.isToday(ms);
-    case RESET.Weekly:
-      return ctx.clock.isThisWeek(ms);
-    case RESET.Monthly:
-      return ctx.clock.isThisMonth(ms);
-    case RESET.Never:
-    case RESET.SubReset:
-      return true;
-    default:
-      return false;
-  }
 }
 
 /**

@@ -17,7 +17,7 @@ function passLevel(user, passType) {
   const p = user.profile;
   if (passType === 0) return p.chapter || 0;
   if (passType === 1) return p.HChapter || 0;
-  if (passType === 2) return (user.tower || user.campaignTower)?.level || 0;
+  if (passType === 2) return user.tower?.level || 0;
   return 0;
 }
 

@@ -4,7 +4,7 @@
 // achievement rows name them: "Battle", "BattleWin"); the day's and the week's quests
 // of that pair and the achievement history move on. `achievementProgress` computes an
 // achievement's progress by the rules the client shows it with (the cases both sides
-// are tested on are in test-support/achievement-progress-cases.json).
+// are tested on are in test/cases/achievement-progress.json).
 
 // A user's quest state: {day, daily: {questId: {count, isClaimed}}, activityPoint, claimedPoints,
 // week, weekly: {...}, weeklyActivityPoint, achievements: [ids claimed], history: [AchievementHistory], heroHistory: [UserHeroHistory]}.

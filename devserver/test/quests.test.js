@@ -5,7 +5,7 @@ const path = require('node:path');
 const { start, ask } = require('../test-support/helpers');
 const { achievementProgress } = require('../lib/quests');
 
-const CASES = require(path.join(__dirname, '..', 'test-support', 'achievement-progress-cases.json'));
+const CASES = require(path.join(__dirname, 'cases', 'achievement-progress.json'));
 
 test('achievement progress follows the shared case table', () => {
   for (const c of CASES.cases) {

@@ -3,7 +3,7 @@
 // one of the player's teams; a won side story gives its reward once.
 
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
-const { unlocked } = require('../progress');
+const { unlocked } = require('../economy');
 const { countAction } = require('../quests');
 
 const state = (ctx) => (ctx.user.sideStory ??= { completed: [], won: [] });

@@ -15,6 +15,8 @@ module.exports = {
     const user = Object.values(ctx.world.users).find((u) => u.user?.accountId === p.accountId && u.user.serverPrefix === prefix);
     if (!user) ctx.refuse(`No user on server ${prefix}`);
     user.user.lastLoginTime = ctx.clock.iso();
+    // A demo account that has never logged in (the new player) is made at its first login.
+    for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
     countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
     const u = userRecord(user);

@@ -1,10 +1,22 @@
 'use strict';
-// The player's profile and gadgets (icons, borders, chat bubbles, stickers), and the one-time VIP level rewards.
+// The player's profile and gadgets (icons, borders, chat bubbles, stickers), the newbie tutorial's progress
+// and the one-time VIP level rewards.
+
+const { fullProfile } = require('../world');
+const { TUTORIAL_STEPS } = require('../economy');
 
 const vipRecord = (ctx) => (ctx.user.vip ??= { id: ctx.newId(), userId: ctx.userId, vipClaim: [] });
 
 module.exports = {
   'UserProfile:GetGadgetInfo': (ctx) => ctx.user.gadget,
+
+  // A finished tutorial step: only the steps' names are kept, each as finished ("1").
+  'UserProfile:UpdateTutorialProgress': (ctx) => {
+    const key = ctx.text('key', 64);
+    if (!TUTORIAL_STEPS.includes(key)) ctx.refuse('Bad request: key');
+    (ctx.user.profile.tutorialProgress ||= {})[key] = '1';
+    return { userProfile: fullProfile(ctx.user) };
+  },
 
   'UserProfile:GetUserVipRewardRecord': (ctx) => vipRecord(ctx),
 

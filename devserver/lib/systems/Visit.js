@@ -1,7 +1,7 @@
 'use strict';
 // Hero visits: three a day, of heroes whose visit the campaign progress (and the server day) unlocks.
 
-const { unlocked } = require('../progress');
+const { unlocked } = require('../economy');
 
 const LIMIT = 3;
 

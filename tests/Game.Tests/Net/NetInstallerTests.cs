@@ -31,12 +31,16 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
         // In the login list's order; the lite profiles wait for the guild manager.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "EmitGetUserQuest", "EmitGetAllRecord", "EmitGetRecord",
-            "FetchUserFormations", "EmitFetch", "EmitGetRecord", "EmitGetUserData"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserSideStoryManager", "UserVisitManager", "UserFormationManager", "GachaManager", "TitleManager",
-            "UserQuestManager", "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "MonthCardManager",
-            "UserSkinEventManager", "UrEventManager", "PaymentEventRewardManager", "UserVipRecordManager", "UserPoseSkinManager"],
-            container.Get<LoginDataSteps>().Registrations);
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "EmitGetProfile", "EmitGetUserQuest", "EmitGetBonusRewardHistory",
+            "EmitGetAllRecord", "EmitGetUserRecord", "EmitGetUserRecord", "EmitStoreGetUserData", "EmitGetRecord", "GetDailyAPBonusData", "EmitLobby",
+            "FetchUserFormations", "FetchUserRecord", "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData"],
+            container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager",
+            "UserVisitManager", "UserBlitzManager", "UserFormationManager", "GachaManager", "TitleManager", "CampsiteManager", "LoginRewardManager",
+            "CheckInRewardManager", "UserQuestManager", "UserChapterManager", "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager",
+            "UserPackageManager", "UserStoreManager", "MonthCardManager", "UserSkinEventManager", "UrEventManager", "UserCampaignTowerManager",
+            "UserEnergyPurchaseManager", "UserAvgRecordManager", "PaymentEventRewardManager", "UserVipRecordManager", "UserPoseSkinManager",
+            "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);

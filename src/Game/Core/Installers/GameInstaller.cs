@@ -1,7 +1,7 @@
-using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Settings;
+using Game.Data.Economy;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;
@@ -82,7 +82,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<EnemySettingManager>();                                             //  48, subsystem 2
         b.Single<SkillDisplaySettingManager>();                                      //  49, subsystem 2
         b.Single<BuffDisplaySettingManager>();                                       //  50, subsystem 2
-        // b.Single<UserChapterManager>();                                              //  51, subsystem 8
+        b.Single<UserChapterManager>();                                                 //  51, subsystem 8
         b.Single<ItemUsageSettingManager>();                                         //  52, subsystem 2
         b.Single<ItemSettingManager>();                                              //  53, subsystem 2
         b.Single<SoulExpSettingManager>();                                           //  54, subsystem 2
@@ -144,10 +144,10 @@ public sealed class GameInstaller : IInstaller
         b.Single<AVGSettingManager>();                                               // 110, subsystem 2
         b.Single<AVGConversationSettingManager>();                                   // 111, subsystem 2
         b.Single<AVGSpineSettingManager>();                                          // 112, subsystem 2
-        // b.Single<AVGManager>();                                                      // 113, subsystem 8
+        b.Single<AVGManager>();                                                         // 113, subsystem 8
         b.Single<AVGAlbumSettingManager>();                                          // 114, subsystem 2
-        // b.Single<UserAvgRecordManager>();                                            // 115, subsystem 8
-        // b.Single<WelfareManager>();                                                  // 116, subsystem 8
+        b.Single<UserAvgRecordManager>();                                               // 115, subsystem 8
+        b.Single<WelfareManager>();                                                     // 116, subsystem 8
         b.Single<WelfareDailyAPBonusSettingManager>();                               // 117, subsystem 2
         // b.Single<UserMailManager>();                                                 // 118, subsystem 13
         // b.Single<UserMazeManager>();                                                 // 119, subsystem 8
@@ -156,8 +156,8 @@ public sealed class GameInstaller : IInstaller
         b.Single<MiniGameSettingManager>();                                          // 122, subsystem 2
         b.Single<MiniGameOptionSettingManager>();                                    // 123, subsystem 2
         b.Single<MiniGameRewardSettingManager>();                                    // 124, subsystem 2
-        // b.Single<UserMiniGameManager>();                                             // 125, subsystem 8
-        // b.Single<ClanTowerManager>();                                                // 126, subsystem 8
+        b.Single<UserMiniGameManager>();                                                // 125, subsystem 8
+        b.Single<ClanTowerManager>();                                                   // 126, subsystem 8
         b.Single<ClanTowerSettingManager>();                                         // 127, subsystem 2
         b.Single<ClanTowerChapterSettingManager>();                                  // 128, subsystem 2
         b.Single<ClanTowerRewardSettingManager>();                                   // 129, subsystem 2
@@ -167,9 +167,9 @@ public sealed class GameInstaller : IInstaller
         // b.Single<TacticSkillManager>();                                              // 133, subsystem 6
         b.Single<TacticGroupSettingManager>();                                       // 134, subsystem 2
         b.Single<TacticSkillSettingManager>();                                       // 135, subsystem 2
-        // b.Single<ProcessLockManager>();                                              // 136, subsystem 8
-        // b.Single<TutorManager>();                                                    // 137, subsystem 8
-        // b.Single<NewbieTutorialManager>();                                           // 138, subsystem 8
+        b.Single<ProcessLockManager>();                                                 // 136, subsystem 8
+        b.Single<TutorManager>();                                                       // 137, subsystem 8
+        b.Single<NewbieTutorialManager>();                                              // 138, subsystem 8
         b.Single<SideStorySettingManager>();                                         // 139, subsystem 2
         b.Single<SideStoryBattleSettingManager>();                                   // 140, subsystem 2
         b.Single<UserSideStoryManager>();                                               // 141, subsystem 8
@@ -184,7 +184,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<VisitSettingManager>();                                             // 150, subsystem 2
         b.Single<UserVisitManager>();                                                   // 151, subsystem 8
         b.Single<BlitzManager>();                                                    // 152, subsystem 2
-        // b.Single<UserBlitzManager>();                                                // 153, subsystem 8
+        b.Single<UserBlitzManager>();                                                   // 153, subsystem 8
         // b.Single<LocalArenaManager>();                                               // 154, subsystem 8
         b.Single<LocalArenaSystemSettingManager>();                                  // 155, subsystem 2
         b.Single<LocalArenaRankingRewardSettingManager>();                           // 156, subsystem 2
@@ -208,7 +208,7 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UserSpiritManager>();                                               // 174, subsystem 6
         b.Single<SpiritEntrySettingManager>();                                       // 175, subsystem 6
         b.Single<SpiritSkillSettingManager>();                                       // 176, subsystem 6
-        // b.Single<CampsiteManager>();                                                 // 177, subsystem 8
+        b.Single<CampsiteManager>();                                                    // 177, subsystem 8
         b.Single<CampsiteSettingManager>();                                          // 178, subsystem 2
         b.Single<CampsiteBonusSettingManager>();                                     // 179, subsystem 2
         b.Single<MonsterGodSettingManager>();                                        // 180, subsystem 6
@@ -229,9 +229,9 @@ public sealed class GameInstaller : IInstaller
         b.Single<ApostleGiftSettingManager>();                                       // 195, subsystem 2
         b.Single<ApostleGiftConversationManager>();                                  // 196, subsystem 2
         b.Single<ApostleChapterPoseConversationManager>();                           // 197, subsystem 2
-        // b.Single<LoginRewardManager>();                                              // 198, subsystem 8
+        b.Single<LoginRewardManager>();                                                 // 198, subsystem 8
         b.Single<LoginRewardSettingManager>();                                       // 199, subsystem 2
-        // b.Single<CheckInRewardManager>();                                            // 200, subsystem 8
+        b.Single<CheckInRewardManager>();                                               // 200, subsystem 8
         b.Single<CheckInRewardSettingManager>();                                     // 201, subsystem 2
         b.Single<DailyQuestSettingManager>();                                        // 202, subsystem 2
         b.Single<WeeklyQuestSettingManager>();                                       // 203, subsystem 2
@@ -248,14 +248,14 @@ public sealed class GameInstaller : IInstaller
         b.Single<UserPackageManager>();                                                 // 214, subsystem 8
         b.Single<StoreSettingManager>();                                             // 215, subsystem 2
         b.Single<StoreItemPoolSettingManager>();                                     // 216, subsystem 2
-        // b.Single<UserStoreManager>();                                                // 217, subsystem 8
+        b.Single<UserStoreManager>();                                                   // 217, subsystem 8
         b.Single<PackageOnceTriggerSettingManager>();                                // 218, subsystem 2
         b.Single<UserVipRecordManager>();                                               // 219, subsystem 8
         b.Single<VipSettingManager>();                                               // 220, subsystem 2
         b.Single<DailyWishRewardSettingManager>();                                   // 221, subsystem 2
         b.Single<UserDailyWishManager>();                                               // 222, subsystem 8
         b.Single<EnergyPurchaseSettingManager>();                                    // 223, subsystem 2
-        // b.Single<UserEnergyPurchaseManager>();                                       // 224, subsystem 8
+        b.Single<UserEnergyPurchaseManager>();                                          // 224, subsystem 8
         b.Single<BattlePassSettingManager>();                                        // 225, subsystem 2
         b.Single<BattlePassBenefitSettingManager>();                                 // 226, subsystem 2
         b.Single<BattlePassProductSettingManager>();                                 // 227, subsystem 2
@@ -267,7 +267,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<UserSkinEventManager>();                                                // 233, subsystem 8
         b.Eager<SkinEventSettingManager>();                                          // 234, subsystem 2
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
-        // b.Single<UserCampaignTowerManager>();                                        // 236, subsystem 8
+        b.Single<UserCampaignTowerManager>();                                           // 236, subsystem 8
         b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
         // b.Single<UserRankingManager>();                                              // 238, subsystem 13
         b.Single<UrEventManager>();                                                     // 239, subsystem 8
@@ -289,5 +289,8 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
         b.Services.TryAddSingleton<ITriggerPackages>(sp => sp.GetRequiredService<UserPackageManager>());
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
+        // The newbie tutorial as the login and the main scene's entry see it.
+        b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
+        b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
     }
 }

@@ -8,12 +8,6 @@ using R3;
 
 namespace Game.Data.Economy;
 
-/// <summary>The floor the player has reached in the campaign tower (the campaign tower manager); 0 before its record came.</summary>
-public interface ICampaignTowerLevel
-{
-    int TowerLevel { get; }
-}
-
 /// <summary>
 /// The three battle passes (normal chapters, hard chapters, campaign tower): records and claims, the server-wide
 /// benefits, the purchase of a grade on the real-money road, and the pass level and grade from the player's progress.
@@ -31,7 +25,7 @@ public sealed class UserBattlePassManager
     readonly UserPaymentManager userPaymentManager;
     readonly BattlePassSettingManager battlePassSettingManager;
     readonly BattlePassProductSettingManager battlePassProductSettingManager;
-    readonly ICampaignTowerLevel? userCampaignTowerManager;
+    readonly UserCampaignTowerManager userCampaignTowerManager;
     readonly Subject<BattlePassUserRecord> _userRecord = new();
     readonly Subject<BattlePassBenefitStatus> _benefitStatus = new();
     readonly Subject<BattlePassProductSetting> _onPurchasePass = new();
@@ -42,7 +36,7 @@ public sealed class UserBattlePassManager
 
     public UserBattlePassManager(NodeSocket socket, PendingRequests pending, GameAccountManager gameAccountManager, UserPaymentManager userPaymentManager,
         BattlePassSettingManager battlePassSettingManager, BattlePassBenefitSettingManager battlePassBenefitSettingManager,
-        BattlePassProductSettingManager battlePassProductSettingManager, ICampaignTowerLevel? userCampaignTowerManager = null)
+        BattlePassProductSettingManager battlePassProductSettingManager, UserCampaignTowerManager userCampaignTowerManager)
     {
         this.socket = socket;
         this.gameAccountManager = gameAccountManager;
@@ -138,7 +132,7 @@ public sealed class UserBattlePassManager
     {
         BattlePassType.NormalBattle => gameAccountManager.currentUserProfile?.chapter ?? 0,
         BattlePassType.HardBattle => gameAccountManager.currentUserProfile?.HChapter ?? 0,
-        BattlePassType.Tower => userCampaignTowerManager?.TowerLevel ?? 0,
+        BattlePassType.Tower => userCampaignTowerManager.towerRecord?.level ?? 0,
         _ => 0,
     };
 

@@ -20,16 +20,6 @@ public interface ITriggerPackagePopup
     void Setup(MallPackageSetting setting);
 }
 
-/// <summary>What the star store's notice needs of today's energy purchases (the energy purchase manager).</summary>
-public interface IEnergyPurchaseLimits
-{
-    /// <summary>Purchases left today; -1 without a limit.</summary>
-    int GetRemainLimit(GameSystem gameSystem);
-
-    /// <summary>The cost of the next <paramref name="input"/> purchases; empty when they are free.</summary>
-    List<CostData> GetCost(EnergyPurchaseSetting? setting, int input);
-}
-
 /// <summary>
 /// The player's purchase records of the package mall: which packages are on display and how many purchases
 /// of each are left, the purchase on its three roads (free, in-game currency, real money), the triggered
@@ -65,7 +55,7 @@ public sealed class UserPackageManager : ITriggerPackages
     readonly GameAccountManager gameAccountManager;
     readonly MallPackageSettingManager mallPackageSettingManager;
     readonly EnergyPurchaseSettingManager energyPurchaseSettingManager;
-    readonly IEnergyPurchaseLimits? userEnergyPurchaseManager;
+    readonly UserEnergyPurchaseManager userEnergyPurchaseManager;
     readonly ServerSettingManager serverSettingManager;
     readonly ScreenTemplateRegistry templates;
 
@@ -76,8 +66,8 @@ public sealed class UserPackageManager : ITriggerPackages
     readonly List<int> _triggerPackageCollection = new();
 
     public UserPackageManager(Lazy<UIManager> uiManager, UserPaymentManager userPaymentManager, NodeSocket socket, GameAccountManager gameAccountManager,
-        MallPackageSettingManager mallPackageSettingManager, EnergyPurchaseSettingManager energyPurchaseSettingManager, ServerSettingManager serverSettingManager,
-        ScreenTemplateRegistry templates, IEnergyPurchaseLimits? userEnergyPurchaseManager = null)
+        MallPackageSettingManager mallPackageSettingManager, EnergyPurchaseSettingManager energyPurchaseSettingManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
+        ServerSettingManager serverSettingManager, ScreenTemplateRegistry templates)
     {
         this.uiManager = uiManager;
         this.userPaymentManager = userPaymentManager;
@@ -328,7 +318,7 @@ public sealed class UserPackageManager : ITriggerPackages
     public bool HasNoticePoint(PackageType packageType)
     {
         if (GetDisplayPackages(packageType).Any(r => r.isFree && GetRemainLimit(r.packageId) > 0)) return true;
-        if (packageType != PackageType.StarStore || userEnergyPurchaseManager == null) return false;
+        if (packageType != PackageType.StarStore) return false;
         var row = energyPurchaseSettingManager.GetSetting(nameof(GameSystem.Profile));
         return userEnergyPurchaseManager.GetRemainLimit(GameSystem.Profile) >= 1 && row != null && userEnergyPurchaseManager.GetCost(row, 1).Count == 0;
     }

@@ -53,7 +53,7 @@ public sealed class UserQuestManager
     readonly GameAccountManager gameAccountManager;
     readonly UserFormationManager userFormationManager;
     readonly UserHeroManager userHeroManager;
-    readonly ICampaignTowerLevel? userCampaignTowerManager;
+    readonly UserCampaignTowerManager userCampaignTowerManager;
     readonly IUserSouls? userSoulManager;
     readonly IUserMonsterGods? userMonsterGodManager;
     readonly IHoroscopeLevel? horoscopeManager;
@@ -69,7 +69,7 @@ public sealed class UserQuestManager
     public UserQuestManager(NodeSocket socket, DailyQuestSettingManager dailyQuestSettingManager, DailyActivityRewardSettingManager dailyActivityRewardSettingManager,
         WeeklyQuestSettingManager weeklyQuestSettingManager, AchievementSettingManager achievementSettingManager, HeroSettingManager heroSettingManager,
         GameAccountManager gameAccountManager, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
-        ICampaignTowerLevel? userCampaignTowerManager = null, IUserSouls? userSoulManager = null, IUserMonsterGods? userMonsterGodManager = null,
+        UserCampaignTowerManager userCampaignTowerManager, IUserSouls? userSoulManager = null, IUserMonsterGods? userMonsterGodManager = null,
         IHoroscopeLevel? horoscopeManager = null, IGuildMembership? userGuildManager = null)
     {
         this.socket = socket;
@@ -258,7 +258,7 @@ public sealed class UserQuestManager
         if (p.level < unlock.UserLv) return false;
         if ((Clock ?? GameTime.Instance).CountDateResetDays(p.createTime) < unlock.CreateUserDay) return false;
         if (unlock.IsJoinGuild && userGuildManager?.IsInGuild() != true) return false;
-        return (userCampaignTowerManager?.TowerLevel ?? 0) >= unlock.TowerFloor;
+        return (userCampaignTowerManager.towerRecord?.level ?? 0) >= unlock.TowerFloor;
     }
 
     /// <summary>The daily quests to claim with the claim-all button: not claimed and complete, in display order.</summary>

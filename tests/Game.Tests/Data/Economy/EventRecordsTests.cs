@@ -24,12 +24,12 @@ public sealed class EventRecordsTests : IDisposable
         ["/ConfigData/HeroSettings.json"] = """[{"heroId":"1001","rarity":2}]""",
     };
 
-    readonly EconomyHost _host = new(Tables);
+    readonly EconomyHost _host = EconomyFixtures.Host(Tables);
 
     public void Dispose() => _host.Dispose();
 
     void Progress(int chapter, int battle, int hChapter = 0, int hBattle = 0) =>
-        _host.Profile(new { userId = "S1100001", chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle });
+        _host.PushProfile(new { userId = "S1100001", chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle });
 
     [Theory]
     [InlineData(5, 10, 0, 0, 0, 0, false)]
@@ -53,7 +53,7 @@ public sealed class EventRecordsTests : IDisposable
         Assert.Equal((3, false), (visits.GetRemainVisitCount(), visits.IsReachedVisitLimit()));
         var done = new List<int>();
         visits.EmitVisitHero("1101").Subscribe(_ => done.Add(visits.userRecord.CurrentValue!.visitCount));
-        _host.Receive(UserVisitManager.VisitHero, new { visitCount = 3 });
+        _host.Reply(UserVisitManager.VisitHero, new { visitCount = 3 });
         Assert.Equal([3], done);
         Assert.Equal((0, true), (visits.GetRemainVisitCount(), visits.IsReachedVisitLimit()));
     }
@@ -63,20 +63,20 @@ public sealed class EventRecordsTests : IDisposable
     {
         var stories = _host.Registered<UserSideStoryManager>(m => m.Register());
         Progress(5, 10, hChapter: 2, hBattle: 1);
-        _host.Receive(UserSideStoryManager.GetUserRecord, new { records = Array.Empty<string>() });
+        _host.Reply(UserSideStoryManager.GetUserRecord, new { records = Array.Empty<string>() });
         Assert.Equal(["S1", "S3"], stories.userRecords.CurrentValue.Select(s => s.id));
-        _host.Receive(UserSideStoryManager.GetUserRecord, new { records = new[] { "S1", "S2", "S3" } });
+        _host.Reply(UserSideStoryManager.GetUserRecord, new { records = new[] { "S1", "S2", "S3" } });
         Assert.Empty(stories.userRecords.CurrentValue);
         Assert.Equal(["b1", "b3"], stories.GetBattleSetting("S1").Select(b => b.id));
 
         var logs = new List<SideStoryBattleResponse>();
         stories.EmitBattle(0, "S1").Subscribe(logs.Add);
         Assert.Equal("S1", stories.curSideStoryId);
-        _host.Receive(UserSideStoryManager.Battle, new { log = new { isWin = true } });
+        _host.Reply(UserSideStoryManager.Battle, new { log = new { isWin = true } });
         Assert.Single(logs);
-        var fetches = _host.SentCount(UserSideStoryManager.GetUserRecord);
-        stories.EmitClaimReward("S1").Subscribe(_ => Assert.Equal(fetches + 1, _host.SentCount(UserSideStoryManager.GetUserRecord)));
-        _host.Receive(UserSideStoryManager.Claim, new { record = "S1", rewards = Array.Empty<object>() });
+        var fetches = _host.Sent(UserSideStoryManager.GetUserRecord).Count;
+        stories.EmitClaimReward("S1").Subscribe(_ => Assert.Equal(fetches + 1, _host.Sent(UserSideStoryManager.GetUserRecord).Count));
+        _host.Reply(UserSideStoryManager.Claim, new { record = "S1", rewards = Array.Empty<object>() });
         Assert.Equal("", stories.curSideStoryId);
     }
 
@@ -86,14 +86,14 @@ public sealed class EventRecordsTests : IDisposable
         var ur = _host.Registered<UrEventManager>(m => m.Register());
         Assert.Equal(0, ur.GetUrEventQuestPoint("U"));
         object Rec(string eventId, string questId, bool claimed) => new { eventId, questId, isClaimed = claimed };
-        _host.Receive(UrEventManager.GetUserRecord, new
+        _host.Reply(UrEventManager.GetUserRecord, new
         {
             userQuestRecord = Array.Empty<object>(),
             userPointRecord = new[] { Rec("U", "1", true), Rec("U", "2", false), Rec("V", "1", true), Rec("U", "9", true) },
         });
         Assert.Equal(10, ur.GetUrEventQuestPoint("U")); // other events, unclaimed records and records without a row give nothing
         Assert.False(ur.IsUrEventComplete("U"));
-        _host.Receive(UrEventManager.GetUserRecord, new { userPointRecord = new[] { Rec("U", "1", true), Rec("U", "2", true) } });
+        _host.Reply(UrEventManager.GetUserRecord, new { userPointRecord = new[] { Rec("U", "1", true), Rec("U", "2", true) } });
         Assert.True(ur.IsUrEventComplete("U")); // 30 of this event's 30, whatever event V holds
         Assert.Equal(["1", "2"], ur.GetQuestSettingList("U").Select(q => q.questId));
     }
@@ -103,7 +103,7 @@ public sealed class EventRecordsTests : IDisposable
     {
         var skins = _host.Registered<UserSkinEventManager>(m => m.Register());
         _host.Registered<UserHeroManager>(m => m.Register());
-        _host.Receive(UserHeroManager.GetUserAllHeroEvent, new[] { new { heroId = "1001", star = 3 } });
+        _host.Reply(UserHeroManager.GetUserAllHeroEvent, new[] { new { heroId = "1001", star = 3 } });
         Assert.Equal(3, skins.GetEventTargetHero(1)!.star);
         Assert.Null(skins.GetEventTargetHero(7));
         Assert.Null(skins.GetEventTargetHero(2));
@@ -113,7 +113,7 @@ public sealed class EventRecordsTests : IDisposable
         var claims = new List<SkinEventResponse>();
         skins.EmitClaim(2).Subscribe(claims.Add);
         Assert.Equal("""{"rewardId":2}""", _host.Sent(UserSkinEventManager.Claim).Single().GetRawText());
-        _host.Receive(UserSkinEventManager.Claim, new { userRecord = new { process = 3, claimRecord = new[] { 2 } }, rewards = Array.Empty<object>() });
+        _host.Reply(UserSkinEventManager.Claim, new { userRecord = new { process = 3, claimRecord = new[] { 2 } }, rewards = Array.Empty<object>() });
         Assert.Equal([2], skins.userRecord.CurrentValue!.claimRecord!);
         Assert.Single(claims);
     }

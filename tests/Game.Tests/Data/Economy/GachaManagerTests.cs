@@ -19,14 +19,14 @@ public sealed class GachaManagerTests : IDisposable
             """,
     };
 
-    readonly EconomyHost _host = new(Tables);
+    readonly EconomyHost _host = EconomyFixtures.Host(Tables);
     readonly GachaManager _gacha;
 
     public GachaManagerTests()
     {
         _host.Registered<UserItemManager>(m => m.Register());
         _gacha = _host.Registered<GachaManager>(m => m.Register());
-        _host.Receive(UserItemManager.UserItemUpdateEvent, new[] { new { userId = "S1100001", itemId = "1008001", amount = 12 } });
+        _host.Reply(UserItemManager.UserItemUpdateEvent, new[] { new { userId = "S1100001", itemId = "1008001", amount = 12 } });
     }
 
     public void Dispose() => _host.Dispose();
@@ -46,10 +46,10 @@ public sealed class GachaManagerTests : IDisposable
     public void A_draw_is_sent_only_with_the_draw_item_and_says_whether_it_was(string gachaId, int count, bool sent, bool alerted)
     {
         Assert.Equal(sent, _gacha.EmitDraw(gachaId, count));
-        Assert.Equal(sent ? 1 : 0, _host.SentCount(GachaManager.draw));
+        Assert.Equal(sent ? 1 : 0, _host.Sent(GachaManager.draw).Count);
         Assert.Equal(sent ? gachaId : "", _gacha.lastGachaId);
         _host.Frames();
-        var alert = _host.Host.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true);
+        var alert = _host.Screen.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true);
         Assert.Equal(alerted, alert != null);
     }
 
@@ -59,9 +59,9 @@ public sealed class GachaManagerTests : IDisposable
         var seen = new List<string>();
         using var a = _gacha.gachaDrawResult.Subscribe(d => seen.Add("draw " + d.gachaRewards!.Length));
         using var b = _gacha.userGachaRecord.Subscribe(r => seen.Add($"record {r.record!.gachaCount} {r.trackRecord!.point}"));
-        _host.Receive(GachaManager.getRecord, Record("1001", 3));
+        _host.Reply(GachaManager.getRecord, Record("1001", 3));
         Assert.True(_gacha.EmitDraw("1001", 10 / 10));
-        _host.Receive(GachaManager.draw, new { gachaRewards = new[] { new { assetType = 6, assetId = "1002", amount = 1 } }, trackRecord = new { trackId = "TR1", point = 4 } });
+        _host.Reply(GachaManager.draw, new { gachaRewards = new[] { new { assetType = 6, assetId = "1002", amount = 1 } }, trackRecord = new { trackId = "TR1", point = 4 } });
         Assert.Equal(["record 3 0", "draw 1", "record 3 4"], seen);
         Assert.Same(_gacha._userGachaRecord, _gacha.storedUserGachaRecord["1001"]);
     }
@@ -70,11 +70,11 @@ public sealed class GachaManagerTests : IDisposable
     public void A_draw_or_wish_reply_before_any_record_makes_the_record_of_the_last_drawn_gacha()
     {
         Assert.True(_gacha.EmitDraw("1001", 1));
-        _host.Receive(GachaManager.draw, new { gachaRewards = Array.Empty<object>(), trackRecord = new { trackId = "TR1", point = 1 } });
+        _host.Reply(GachaManager.draw, new { gachaRewards = Array.Empty<object>(), trackRecord = new { trackId = "TR1", point = 1 } });
         Assert.Equal(("1001", 1), (_gacha._userGachaRecord!.record!.gachaId, _gacha._userGachaRecord.trackRecord!.point));
-        _host.Receive(GachaManager.setWishItems, new { gachaId = "1001", wishRewardIds = new[] { "W1" } });
+        _host.Reply(GachaManager.setWishItems, new { gachaId = "1001", wishRewardIds = new[] { "W1" } });
         Assert.Equal(["W1"], _gacha.storedUserGachaRecord["1001"].record!.wishRewardIds!);
-        _host.Receive(GachaManager.getRecord, null);
+        _host.Reply(GachaManager.getRecord, null);
         Assert.Equal("1001", _gacha._userGachaRecord.record.gachaId); // a null record reply is dropped
     }
 
@@ -86,13 +86,13 @@ public sealed class GachaManagerTests : IDisposable
         var refused = 0;
         wish.EmitSpin().Subscribe(spins.Add);
         wish.EmitSpin().Subscribe(_ => { }, r => refused += r.IsFailure ? 1 : 0);
-        Assert.Equal((1, 1), (_host.SentCount(UserDailyWishManager.Spin), refused));
-        _host.Receive(UserDailyWishManager.Spin, new { userRecord = new { drawChance = 0 }, reward = new { rewardId = 2 } });
+        Assert.Equal((1, 1), (_host.Sent(UserDailyWishManager.Spin).Count, refused));
+        _host.Reply(UserDailyWishManager.Spin, new { userRecord = new { drawChance = 0 }, reward = new { rewardId = 2 } });
         Assert.Equal(2, spins.Single().reward!.rewardId);
         Assert.Null(wish.userRecord.Value);
-        _host.Receive(UserDailyWishManager.GetUserData, new { userRecord = new { drawChance = 1 } });
+        _host.Reply(UserDailyWishManager.GetUserData, new { userRecord = new { drawChance = 1 } });
         Assert.Equal(1, wish.userRecord.Value!.drawChance);
-        _host.Receive(UserDailyWishManager.DailyWishRecordUpdate, new { userRecord = new { drawChance = 2 } });
+        _host.Reply(UserDailyWishManager.DailyWishRecordUpdate, new { userRecord = new { drawChance = 2 } });
         Assert.Equal(2, wish.userRecord.Value!.drawChance);
     }
 }

@@ -12,11 +12,6 @@ namespace Game.Tests.Data.Economy;
 [Collection(CoreStatics.Name)]
 public sealed class PassCardVipTests : IDisposable
 {
-    sealed class Tower(int level) : ICampaignTowerLevel
-    {
-        public int TowerLevel => level;
-    }
-
     static readonly Dictionary<string, string> Tables = new()
     {
         ["/ConfigData/BattlePassSetting.json"] = "[" + string.Join(",",
@@ -24,14 +19,19 @@ public sealed class PassCardVipTests : IDisposable
                 $$$"""{"id":"n{{{i}}}","passType":0,"grade":{{{g.Item1}}},"requireLevel":{{{g.Item2}}},"basicReward":{"assetType":1,"assetId":"0","amount":100},"unlockReward":{"assetType":0,"assetId":"0","amount":{{{10 * (i + 1)}}}}}""")) + "]",
     };
 
-    readonly EconomyHost _host = new(Tables, o => o.Installers.Add(new ServicesInstaller(s => s.AddSingleton<ICampaignTowerLevel>(new Tower(12)))));
+    readonly EconomyHost _host = EconomyFixtures.Host(Tables);
     readonly UserBattlePassManager _passes;
 
-    public PassCardVipTests() => _passes = _host.Registered<UserBattlePassManager>(m => m.Register());
+    public PassCardVipTests()
+    {
+        _passes = _host.Registered<UserBattlePassManager>(m => m.Register());
+        _host.Registered<UserCampaignTowerManager>(m => m.Register());
+        _host.Reply(UserCampaignTowerManager.GetUserRecord, new { level = 12 });
+    }
 
     public void Dispose() => _host.Dispose();
 
-    void Chapters(int chapter, int hard) => _host.Profile(new { userId = "S1100001", chapter, HChapter = hard });
+    void Chapters(int chapter, int hard) => _host.PushProfile(new { userId = "S1100001", chapter, HChapter = hard });
 
     [Theory]
     [InlineData(45, 2)]
@@ -68,8 +68,8 @@ public sealed class PassCardVipTests : IDisposable
         Assert.Equal("""{"passType":"NormalBattle","grade":1,"level":15}""", _host.Sent(UserBattlePassManager.ClaimPassReward).Single().GetRawText());
         Assert.Empty(_host.Sent(UserBattlePassManager.ClaimPremiumReward));
 
-        _host.Receive(UserBattlePassManager.ClaimPassReward, new { passType = 0, grade = 1, basicRewardClaimed = new[] { 15 }, isUpdateRecord = false });
-        _host.Receive(UserBattlePassManager.GetRecord, new { passType = 0, grade = 1, isUpdateRecord = false });
+        _host.Reply(UserBattlePassManager.ClaimPassReward, new { passType = 0, grade = 1, basicRewardClaimed = new[] { 15 }, isUpdateRecord = false });
+        _host.Reply(UserBattlePassManager.GetRecord, new { passType = 0, grade = 1, isUpdateRecord = false });
         Assert.Equal([true, false], records.Select(r => r.isUpdateRecord));
         Assert.Equal([true], claimed);
     }
@@ -79,10 +79,10 @@ public sealed class PassCardVipTests : IDisposable
     {
         var cards = _host.Registered<MonthCardManager>(m => m.Register());
         cards.EmitGetAllRecord();
-        _host.Receive(MonthCardManager.GetAllRecord, new[] { new { monthCardId = "MC1", dailyClaimed = false }, new { monthCardId = "MC2", dailyClaimed = false } });
+        _host.Reply(MonthCardManager.GetAllRecord, new[] { new { monthCardId = "MC1", dailyClaimed = false }, new { monthCardId = "MC2", dailyClaimed = false } });
         cards.EmitClaimDaily("MC1");
         Assert.Equal("""{"cardId":"MC1"}""", _host.Sent(MonthCardManager.ClaimDaily).Single().GetRawText());
-        _host.Receive(MonthCardManager.ClaimDaily, new { monthCardId = "MC1", dailyClaimed = true });
+        _host.Reply(MonthCardManager.ClaimDaily, new { monthCardId = "MC1", dailyClaimed = true });
         Assert.Equal((true, false), (cards.monthCardRecords["MC1"].dailyClaimed, cards.monthCardRecords["MC2"].dailyClaimed));
     }
 
@@ -92,16 +92,16 @@ public sealed class PassCardVipTests : IDisposable
         var vip = _host.Registered<UserVipRecordManager>(m => m.Register());
         var updates = new List<UserVipRecord?>();
         using var _ = vip.OnRecordUpdate.Subscribe(updates.Add);
-        _host.Receive(UserVipRecordManager.GetRecordEvent, new { id = "v" });
+        _host.Reply(UserVipRecordManager.GetRecordEvent, new { id = "v" });
         Assert.NotNull(vip.vipRecord.CurrentValue);
         Assert.False(vip.IsRewardClaimed(0));
         Assert.Null(updates.Single()!.vipClaim); // the reply itself goes out as it came
 
         var order = new List<string>();
-        vip.EmitClaim(1).Subscribe(_ => order.Add("rewards:" + _host.SentCount(UserVipRecordManager.GetRecordEvent)));
-        _host.Receive(UserVipRecordManager.ClaimEvent, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 50 } } });
+        vip.EmitClaim(1).Subscribe(_ => order.Add("rewards:" + _host.Sent(UserVipRecordManager.GetRecordEvent).Count));
+        _host.Reply(UserVipRecordManager.ClaimEvent, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 50 } } });
         Assert.Equal(["rewards:1"], order);
-        _host.Receive(UserVipRecordManager.GetRecordEvent, new { id = "v", vipClaim = new[] { 1 } });
+        _host.Reply(UserVipRecordManager.GetRecordEvent, new { id = "v", vipClaim = new[] { 1 } });
         Assert.True(vip.IsRewardClaimed(1));
     }
 }

@@ -18,7 +18,7 @@ public sealed class PaymentEventRewardManagerTests : IDisposable
             """,
     };
 
-    readonly EconomyHost _host = new(Tables);
+    readonly EconomyHost _host = EconomyFixtures.Host(Tables);
     readonly PaymentEventRewardManager _events;
     readonly PaymentEventRewardSettingManager _rows;
 
@@ -39,7 +39,7 @@ public sealed class PaymentEventRewardManagerTests : IDisposable
         claimedRecords = claimedDays.Select(d => new { eventName = "E", step, day = d }).ToArray(),
     };
 
-    void ProfileOf(params object[] events) => _host.Receive(Profile, new { profileData = events });
+    void ProfileOf(params object[] events) => _host.Reply(Profile, new { profileData = events });
 
     static object Event(string name, int total, params object[] steps) => new { eventName = name, totalPaymentAmount = total, stepData = steps };
 

@@ -24,7 +24,8 @@ public sealed class PaymentRoadTests : IDisposable
             """,
     };
 
-    readonly EconomyHost _host = new(Tables);
+    readonly FakePaymentSdk _sdk = new();
+    readonly EconomyHost _host;
     readonly UserPaymentManager _payments;
     readonly UserPackageManager _packages;
     readonly List<RewardData[]> _rewards = new();
@@ -33,6 +34,7 @@ public sealed class PaymentRoadTests : IDisposable
 
     public PaymentRoadTests()
     {
+        _host = EconomyFixtures.Host(Tables, _sdk);
         _payments = _host.Registered<UserPaymentManager>(m => m.Register());
         _packages = _host.Registered<UserPackageManager>(m => m.Register());
     }
@@ -46,10 +48,10 @@ public sealed class PaymentRoadTests : IDisposable
             if (r.IsFailure) _failures.Add(r.Exception);
         });
 
-    bool Blocked => _host.Host.UIManager.LoadingBlocker?.ActiveSelf == true;
+    bool Blocked => _host.Screen.UIManager.LoadingBlocker?.ActiveSelf == true;
 
     void OrderArrives(string orderId = "o1", string productId = "102", string productType = "Package") =>
-        _host.Receive(UserPaymentManager.CreateTransactionAPI, new { userId = "S1100001", orderId, info = new { productId, productType }, state = 1 });
+        _host.Reply(UserPaymentManager.CreateTransactionAPI, new { userId = "S1100001", orderId, info = new { productId, productType }, state = 1 });
 
     static object Rewards => new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 300 } } };
 
@@ -64,23 +66,23 @@ public sealed class PaymentRoadTests : IDisposable
 
         OrderArrives();
         Assert.True(Blocked);
-        var purchase = _host.Sdk.Purchases.Single();
+        var purchase = _sdk.Purchases.Single();
         Assert.Equal(("o1", "成長禮包", "", "30", "內容"), (purchase.order, purchase.name, purchase.image, purchase.price, purchase.description));
         Assert.EndsWith("api/payment/paymentCallback", purchase.callback);
 
-        _host.Sdk.Answer(true);
+        _sdk.Answer(true);
         _host.Frames();
         Assert.False(Blocked);
         Assert.Equal("""{"orderId":"o1"}""", _host.Sent(UserPaymentManager.CollectTransactionAPI).Single().GetRawText());
         Assert.Empty(_rewards);
 
-        _host.Receive(UserPaymentManager.CollectTransactionAPI, Rewards);
+        _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Equal(300, _rewards.Single().Single().amount);
         Assert.Equal(1, _completions);
-        Assert.Equal(1, _host.SentCount(UserPackageManager.GetUserData));
+        Assert.Equal(1, _host.Sent(UserPackageManager.GetUserData).Count);
         Assert.Equal(102, announced.Single().packageId);
         _host.Frames(2);
-        Assert.NotNull(_host.Host.UIManager.popupCanvas.GetComponentInChildren<CommonRewardPopup>(includeInactive: true));
+        Assert.NotNull(_host.Screen.UIManager.popupCanvas.GetComponentInChildren<CommonRewardPopup>(includeInactive: true));
     }
 
     [Theory]
@@ -90,9 +92,9 @@ public sealed class PaymentRoadTests : IDisposable
     {
         Watch(_packages.PurchasePackage("102", 1));
         OrderArrives();
-        _host.Sdk.Answer(success, status);
+        _sdk.Answer(success, status);
         Assert.False(Blocked);
-        Assert.Equal(0, _host.SentCount(UserPaymentManager.CollectTransactionAPI));
+        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
         Assert.IsType<Game.Net.Platform.PlatformSdkException>(Assert.Single(_failures));
     }
 
@@ -101,9 +103,9 @@ public sealed class PaymentRoadTests : IDisposable
     {
         Watch(_packages.PurchasePackage("102", 1));
         OrderArrives();
-        _host.Sdk.Fail("no network");
+        _sdk.Fail("no network");
         Assert.False(Blocked);
-        Assert.Equal(0, _host.SentCount(UserPaymentManager.CollectTransactionAPI));
+        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
         Assert.Contains("no network", Assert.Single(_failures).Message);
     }
 
@@ -116,9 +118,9 @@ public sealed class PaymentRoadTests : IDisposable
         _host.Frames(90);
         Assert.False(Blocked);
         Assert.IsType<TimeoutException>(Assert.Single(_failures));
-        _host.Sdk.Answer(true); // too late: the order waits for the sweep
+        _sdk.Answer(true); // too late: the order waits for the sweep
         _host.Frames();
-        Assert.Equal(0, _host.SentCount(UserPaymentManager.CollectTransactionAPI));
+        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
     }
 
     [Theory]
@@ -130,7 +132,7 @@ public sealed class PaymentRoadTests : IDisposable
         if (refused == UserPaymentManager.CollectTransactionAPI)
         {
             OrderArrives();
-            _host.Sdk.Answer(true);
+            _sdk.Answer(true);
             _host.Frames();
         }
         _host.Refuse(refused, "Store_LimitReached");
@@ -145,15 +147,15 @@ public sealed class PaymentRoadTests : IDisposable
         var first = new List<string?>();
         _payments.CreateTransaction("102", ProductType.Package).Subscribe(o => first.Add(o.orderId));
         Watch(_payments.CreateTransaction("MC1", ProductType.MonthlyCard).Select(_ => Array.Empty<RewardData>()));
-        Assert.Equal(1, _host.SentCount(UserPaymentManager.CreateTransactionAPI));
+        Assert.Equal(1, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
         Assert.Single(_failures);
         OrderArrives();
         Assert.Equal(["o1"], first);
 
         Watch(_payments.CollectTransaction("o1"));
         Watch(_payments.CollectTransaction("o2"));
-        Assert.Equal(1, _host.SentCount(UserPaymentManager.CollectTransactionAPI));
-        _host.Receive(UserPaymentManager.CollectTransactionAPI, Rewards);
+        Assert.Equal(1, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
+        _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Single(_rewards);
         Assert.Equal(2, _failures.Count);
     }
@@ -181,10 +183,10 @@ public sealed class PaymentRoadTests : IDisposable
         using var _ = cards.onPurchasePass.Subscribe(cardRows.Add);
         Watch(cards.PurchaseMonthCard("MC1"));
         OrderArrives(productId: "MC1", productType: "MonthlyCard");
-        Assert.Equal(("MonthCard_MC1", "150", "MonthlyCard"), (_host.Sdk.Purchases[0].name, _host.Sdk.Purchases[0].price, _host.Sdk.Purchases[0].description));
-        _host.Sdk.Answer(true);
+        Assert.Equal(("MonthCard_MC1", "150", "MonthlyCard"), (_sdk.Purchases[0].name, _sdk.Purchases[0].price, _sdk.Purchases[0].description));
+        _sdk.Answer(true);
         _host.Frames();
-        _host.Receive(UserPaymentManager.CollectTransactionAPI, Rewards);
+        _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Equal("MC1", cardRows.Single().monthCardId);
 
         var passRows = new List<BattlePassProductSetting>();
@@ -192,10 +194,10 @@ public sealed class PaymentRoadTests : IDisposable
         Watch(passes.PurchaseBattlePass(BattlePassType.NormalBattle, 1));
         Assert.Equal("""{"productId":"bp_0_1","productType":"BattlePass"}""", _host.Sent(UserPaymentManager.CreateTransactionAPI)[1].GetRawText());
         OrderArrives("o2", "bp_0_1", "BattlePass");
-        Assert.Equal(("BattlePass_bp_0_1", "68", "BattlePass"), (_host.Sdk.Purchases[1].name, _host.Sdk.Purchases[1].price, _host.Sdk.Purchases[1].description));
-        _host.Sdk.Answer(true);
+        Assert.Equal(("BattlePass_bp_0_1", "68", "BattlePass"), (_sdk.Purchases[1].name, _sdk.Purchases[1].price, _sdk.Purchases[1].description));
+        _sdk.Answer(true);
         _host.Frames();
-        _host.Receive(UserPaymentManager.CollectTransactionAPI, Rewards);
+        _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Equal("bp_0_1", passRows.Single().productId);
         Assert.Equal(2, _rewards.Count);
     }
@@ -205,9 +207,9 @@ public sealed class PaymentRoadTests : IDisposable
     {
         var passes = _host.Get<UserBattlePassManager>();
         Watch(passes.PurchaseBattlePass(BattlePassType.HardBattle, 1));
-        Assert.Equal(0, _host.SentCount(UserPaymentManager.CreateTransactionAPI));
+        Assert.Equal(0, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
         Assert.Single(_failures);
-        Assert.NotNull(_host.Host.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true));
+        Assert.NotNull(_host.Screen.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true));
     }
 
     [Fact]
@@ -229,7 +231,7 @@ public sealed class PaymentRoadTests : IDisposable
         using var _ = _packages.OnPurchaseSubject.Subscribe(answers.Add);
         Watch(_packages.PurchasePackage("103", 2));
         Assert.Equal("""{"packageId":103,"amount":2}""", _host.Sent(UserPackageManager.PurchasePackageEvent).Single().GetRawText());
-        _host.Receive(UserPackageManager.PurchasePackageEvent, new { userRecord = new { packageId = 103, packageType = 0, purchaseCount = 2 }, rewards = Array.Empty<object>() });
+        _host.Reply(UserPackageManager.PurchasePackageEvent, new { userRecord = new { packageId = 103, packageType = 0, purchaseCount = 2 }, rewards = Array.Empty<object>() });
         Assert.Single(answers);
         Assert.Equal(2, _packages.GetRecord(103)!.purchaseCount);
         Assert.Equal(0, _completions);

@@ -45,7 +45,7 @@ public sealed class UserPackageManagerTests : IDisposable
             """{"packageId":32,"packageType":3,"name":"t32","isFree":false,"cost":[{"assetType":"REAL_MONEY","assetId":"0","amount":6}],"purchaseLimit":1}""") + "]",
     };
 
-    readonly EconomyHost _host = new(Tables, o => o.Popup<TriggerPopupStandIn>(InjectedObjectID.TriggerPackagePopup));
+    readonly EconomyHost _host = EconomyFixtures.Host(Tables, more: o => o.Popup<TriggerPopupStandIn>(InjectedObjectID.TriggerPackagePopup));
     readonly UserPackageManager _packages;
 
     public UserPackageManagerTests()
@@ -53,7 +53,7 @@ public sealed class UserPackageManagerTests : IDisposable
         TriggerPopupStandIn.Offered.Clear();
         _packages = _host.Registered<UserPackageManager>(m => m.Register());
         _host.Get<ServerSettingManager>().loggedInServerInfo = new ServerInfo { serverPrefix = "S1", releaseDate = new DateTime(2025, 1, 1, 0, 0, 0, DateTimeKind.Utc) };
-        _host.Profile(new { userId = "S1100001", level = 10, vipLevel = 1, chapter = 3, battleIndex = 5, HChapter = 0, HBattleIndex = 0, createTime = "2025-01-01T00:00:00.000Z" });
+        _host.PushProfile(new { userId = "S1100001", level = 10, vipLevel = 1, chapter = 3, battleIndex = 5, HChapter = 0, HBattleIndex = 0, createTime = "2025-01-01T00:00:00.000Z" });
     }
 
     public void Dispose() => _host.Dispose();
@@ -61,7 +61,7 @@ public sealed class UserPackageManagerTests : IDisposable
     static long Ms(string iso) => (long)(DateTime.Parse(iso, null, System.Globalization.DateTimeStyles.AdjustToUniversal) - Utility.date1970).TotalMilliseconds;
 
     void Record(int packageId, int count, int limit, string lastReset, int packageType = 0, long expiry = 0) =>
-        _host.Receive(UserPackageManager.PackageUserData, new[]
+        _host.Reply(UserPackageManager.PackageUserData, new[]
         {
             new { packageId, packageType, purchaseCount = count, purchaseLimit = limit, lastResetTime = Ms(lastReset), purchaseTime = Ms(lastReset), expiryTime = expiry },
         });
@@ -112,7 +112,7 @@ public sealed class UserPackageManagerTests : IDisposable
         // 15 waits for 13 bought today; 16 needs hard chapter 1. Each group shows one row.
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 14], Shown());
         Assert.Equal(14, _packages.GetDisplayPackages(PackageType.Normal).Single(r => r.groupId == 9).packageId);
-        _host.Profile(new { userId = "S1100001", level = 20, vipLevel = 2, chapter = 3, battleIndex = 6, HChapter = 1, HBattleIndex = 1, createTime = "2025-01-01T00:00:00.000Z" });
+        _host.PushProfile(new { userId = "S1100001", level = 20, vipLevel = 2, chapter = 3, battleIndex = 6, HChapter = 1, HBattleIndex = 1, createTime = "2025-01-01T00:00:00.000Z" });
         Record(13, 1, 1, "2025-03-03T09:00:00Z");
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 10, 11, 12, 14, 15, 16], Shown());
         Record(13, 1, 1, "2024-03-03T09:00:00Z");
@@ -130,13 +130,13 @@ public sealed class UserPackageManagerTests : IDisposable
         Assert.Equal([30, 32], _packages.triggerPackageCollection);
         Assert.Equal([30], _packages.GetDisplayTriggerPackage(PackageType.Trigger).Select(r => r.packageId));
 
-        var routine = _host.Host.Loop.Routines.Start(_packages.ShowTriggerPackagePopup());
+        var routine = _host.Screen.Loop.Routines.Start(_packages.ShowTriggerPackagePopup());
         _host.Frames(5);
         Assert.Equal([30], TriggerPopupStandIn.Offered);
         Assert.Equal([30], _packages.viewedTrigger);
         Record(30, 0, 1, "2025-03-03T09:00:00Z", packageType: 3, expiry: later);
         Assert.Equal([30, 32], _packages.triggerPackageCollection); // shown: not queued again
-        _host.Host.UIManager.popupCanvas.GetComponentInChildren<TriggerPopupStandIn>(includeInactive: true)!.OnClose();
+        _host.Screen.UIManager.popupCanvas.GetComponentInChildren<TriggerPopupStandIn>(includeInactive: true)!.OnClose();
         _host.Frames(60);
         Assert.Equal([30], TriggerPopupStandIn.Offered);
         Assert.True(routine.IsDone);
@@ -154,6 +154,10 @@ public sealed class UserPackageManagerTests : IDisposable
         Assert.True(_packages.HasNoticePoint(PackageType.Normal)); // 7 is free with one left
         Record(7, 1, 1, "2025-03-03T09:00:00Z");
         Assert.False(_packages.HasNoticePoint(PackageType.Normal)); // only 1, unlimited, remains
+        // The star store's dot: the day's free energy purchase (the fixture's Profile row has one), until it is used.
+        _host.Registered<UserEnergyPurchaseManager>(m => m.Register());
+        Assert.True(_packages.PackageStoreTapHasNoticePoint());
+        _host.Reply(UserEnergyPurchaseManager.GetRecord, new[] { new { gameSystem = 0, purchaseCount = 1, lastUpdate = "2025-03-03T09:00:00.000Z" } });
         Assert.False(_packages.PackageStoreTapHasNoticePoint());
     }
 }

@@ -24,12 +24,11 @@ public sealed class UserQuestManagerTests
         public string GetDisplayName(UserSoul soul) => "";
     }
 
-    sealed class Others(UserMonsterGod[] gods, int? horoscope, bool inGuild, int tower) : IUserMonsterGods, IHoroscopeLevel, IGuildMembership, ICampaignTowerLevel
+    sealed class Others(UserMonsterGod[] gods, int? horoscope, bool inGuild) : IUserMonsterGods, IHoroscopeLevel, IGuildMembership
     {
         public IReadOnlyDictionary<string, UserMonsterGod> userMonsterGodDic => gods.ToDictionary(g => g.monsterGodId!);
         public int? HoroscopeLevel => horoscope;
         public bool IsInGuild() => inGuild;
-        public int TowerLevel => tower;
     }
 
     static readonly Dictionary<string, string> QuestTables = new()
@@ -50,16 +49,20 @@ public sealed class UserQuestManagerTests
             """,
     };
 
-    static EconomyHost Host(Dictionary<string, string> tables, Others? others = null, UserSoul[]? souls = null) =>
-        new(tables, o => o.Installers.Add(new ServicesInstaller(s =>
+    static EconomyHost Host(Dictionary<string, string> tables, Others? others = null, UserSoul[]? souls = null, int tower = 0)
+    {
+        var host = EconomyFixtures.Host(tables, more: o => o.Installers.Add(new ServicesInstaller(s =>
         {
-            var o2 = others ?? new Others([], null, false, 0);
+            var o2 = others ?? new Others([], null, false);
             s.AddSingleton<IUserMonsterGods>(o2);
             s.AddSingleton<IHoroscopeLevel>(o2);
             s.AddSingleton<IGuildMembership>(o2);
-            s.AddSingleton<ICampaignTowerLevel>(o2);
             s.AddSingleton<IUserSouls>(new Souls(souls ?? []));
         })));
+        host.Registered<UserCampaignTowerManager>(m => m.Register());
+        host.Reply(UserCampaignTowerManager.GetUserRecord, new { level = tower });
+        return host;
+    }
 
     static object Quest(string id, int count, bool claimed = false, int order = 0) => new { questId = id, count, isClaimed = claimed, orderId = order };
 
@@ -74,20 +77,20 @@ public sealed class UserQuestManagerTests
         Assert.Equal([UserQuestManager.GetDailyQuestList, UserQuestManager.GetWeeklyQuestList, UserQuestManager.GetAchievementList, UserQuestManager.GetUserHistory],
             host.Wire.Sent.Select(s => s.name).Where(n => n.Contains("Quest", StringComparison.Ordinal) || n.StartsWith("Achievement", StringComparison.Ordinal)));
 
-        host.Receive(UserQuestManager.GetDailyQuestList, new
+        host.Reply(UserQuestManager.GetDailyQuestList, new
         {
             dailyQuestList = new[] { Quest("A", 0, order: 3), Quest("B", 2, order: 1), Quest("C", 1, claimed: true, order: 2), Quest("Z", 9, order: 0) },
             dailyActivePointRecord = new { activityPoint = 19 },
         });
         // B is complete; A incomplete; Z has no row, so it counts as incomplete; C is claimed.
         Assert.Equal(["B", "Z", "A", "C"], quests.dailyQuestDict.Keys);
-        host.Receive(UserQuestManager.GetWeeklyQuestList, new { weeklyQuestList = new[] { Quest("W1", 5, order: 2), Quest("W2", 0, order: 1) } });
+        host.Reply(UserQuestManager.GetWeeklyQuestList, new { weeklyQuestList = new[] { Quest("W1", 5, order: 2), Quest("W2", 0, order: 1) } });
         Assert.Equal(["W2", "W1"], quests.weeklyQuestDict.Keys); // no completeness key
-        host.Receive(UserQuestManager.GetAchievementList, new { achievementList = Array.Empty<object>() });
+        host.Reply(UserQuestManager.GetAchievementList, new { achievementList = Array.Empty<object>() });
         Assert.Equal(0, all);
-        host.Receive(UserQuestManager.GetUserHistory, new { userHistory = Array.Empty<object>(), userHeroHistory = Array.Empty<object>() });
+        host.Reply(UserQuestManager.GetUserHistory, new { userHistory = Array.Empty<object>(), userHeroHistory = Array.Empty<object>() });
         Assert.Equal(1, all);
-        host.Receive(UserQuestManager.GetWeeklyQuestList, new { weeklyQuestList = Array.Empty<object>() });
+        host.Reply(UserQuestManager.GetWeeklyQuestList, new { weeklyQuestList = Array.Empty<object>() });
         Assert.Equal(2, all);
 
         Assert.Equal(["B"], quests.GetCanClaimDailyQuestIds());
@@ -101,9 +104,9 @@ public sealed class UserQuestManagerTests
         using var host = Host(QuestTables);
         var quests = host.Registered<UserQuestManager>(m => m.Register());
         Assert.False(quests.CheckDailyQuestNotice()); // no point record yet
-        host.Receive(UserQuestManager.GetDailyQuestList, new { dailyQuestList = new[] { Quest("A", 0) }, dailyActivePointRecord = new { activityPoint = 19 } });
+        host.Reply(UserQuestManager.GetDailyQuestList, new { dailyQuestList = new[] { Quest("A", 0) }, dailyActivePointRecord = new { activityPoint = 19 } });
         Assert.False(quests.CheckDailyQuestNotice());
-        host.Receive(UserQuestManager.GetDailyQuestList, new { dailyQuestList = Array.Empty<object>(), dailyActivePointRecord = new { activityPoint = 20 } });
+        host.Reply(UserQuestManager.GetDailyQuestList, new { dailyQuestList = Array.Empty<object>(), dailyActivePointRecord = new { activityPoint = 20 } });
         Assert.True(quests.CheckDailyQuestNotice());
     }
 
@@ -115,11 +118,11 @@ public sealed class UserQuestManagerTests
     public void Daily_quests_show_past_their_battle_level_guild_tower_and_account_day(int chapter, int battle, int hChapter, int hBattle, int level,
         bool inGuild, int tower, string expected)
     {
-        using var host = Host(QuestTables, new Others([], null, inGuild, tower));
+        using var host = Host(QuestTables, new Others([], null, inGuild), tower: tower);
         var quests = host.Registered<UserQuestManager>(m => m.Register());
         // The account is two daily resets old: D (3 days) stays hidden.
-        host.Profile(new { userId = "S1100001", level, chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle, createTime = "2025-03-01T12:00:00.000Z" });
-        host.Receive(UserQuestManager.GetDailyQuestList, new { dailyQuestList = new[] { "A", "B", "C", "H", "N", "G", "T", "D" }.Select(q => Quest(q, 0)).ToArray() });
+        host.PushProfile(new { userId = "S1100001", level, chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle, createTime = "2025-03-01T12:00:00.000Z" });
+        host.Reply(UserQuestManager.GetDailyQuestList, new { dailyQuestList = new[] { "A", "B", "C", "H", "N", "G", "T", "D" }.Select(q => Quest(q, 0)).ToArray() });
         Assert.Equal(expected, string.Join(" ", quests.GetUserDailyQuest().Select(q => q.questId).OrderBy(q => Array.IndexOf(["A", "B", "C", "H", "N", "G", "T", "D"], q))));
         Assert.Equal(3, quests.GetUserDailyQuest().First(q => q.questId == "A").orderId); // the row's order id is copied
     }
@@ -129,8 +132,8 @@ public sealed class UserQuestManagerTests
     {
         using var host = Host(QuestTables);
         var quests = host.Registered<UserQuestManager>(m => m.Register());
-        host.Receive(UserQuestManager.GetAchievementList, new { achievementList = new[] { new { achievementId = "a4", isClaimed = true } } });
-        host.Receive(UserQuestManager.GetUserHistory, new
+        host.Reply(UserQuestManager.GetAchievementList, new { achievementList = new[] { new { achievementId = "a4", isClaimed = true } } });
+        host.Reply(UserQuestManager.GetUserHistory, new
         {
             userHistory = new[] { new { gameSystemKey = "Battle|BattleWin", param1 = "", count = 2 } },
             userHeroHistory = Array.Empty<object>(),
@@ -150,21 +153,21 @@ public sealed class UserQuestManagerTests
     [Fact]
     public void Achievement_progress_follows_the_case_table_the_local_server_is_tested_on()
     {
-        var path = Path.Combine(DevServer.FindRepositoryRoot(), "devserver", "test-support", "achievement-progress-cases.json");
+        var path = Path.Combine(DevServer.FindRepositoryRoot(), "devserver", "test", "cases", "achievement-progress.json");
         var options = new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = false };
         var table = JsonSerializer.Deserialize<CaseTable>(File.ReadAllText(path), options)!;
         var heroTable = JsonSerializer.Serialize(table.heroRarities.Select(h => new { heroId = h.Key, rarity = h.Value }));
         foreach (var (name, p) in table.players)
         {
             using var host = Host(new(QuestTables) { ["/ConfigData/HeroSettings.json"] = heroTable },
-                new Others(p.monsterGods, p.horoscopeLevel, false, 0), p.souls);
+                new Others(p.monsterGods, p.horoscopeLevel, false), p.souls);
             host.Registered<UserHeroManager>(m => m.Register());
             var formations = host.Registered<UserFormationManager>(m => m.Register());
             var quests = host.Registered<UserQuestManager>(m => m.Register());
-            host.Receive(UserHeroManager.GetUserAllHeroEvent, p.heroes);
+            host.Reply(UserHeroManager.GetUserAllHeroEvent, p.heroes);
             if (p.formation != null) formations.OnFetchUserFormations([p.formation]);
-            host.Profile(new { userId = "S1100001", titleLevel = p.titleLevel });
-            host.Receive(UserQuestManager.GetUserHistory, new { userHistory = p.history, userHeroHistory = p.heroHistory });
+            host.PushProfile(new { userId = "S1100001", titleLevel = p.titleLevel });
+            host.Reply(UserQuestManager.GetUserHistory, new { userHistory = p.history, userHeroHistory = p.heroHistory });
             foreach (var c in table.cases.Where(c => c.player == name))
                 Assert.True(c.progress == quests.GetUserAchievementProgress(c.row), $"{c.name}: {quests.GetUserAchievementProgress(c.row)}, not {c.progress}");
         }
