@@ -27,6 +27,7 @@ test('the login counts for the daily quest; a claim needs its count, once; activ
   assert.deepEqual(list.dailyQuestList.map((q) => [q.questId, q.count, q.isClaimed]), [['DQ1', 1, false], ['DQ2', 0, false], ['DQ3', 0, false], ['DQ4', 0, false]]);
 
   assert.equal((await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ2' })).error, 'Quest_NotComplete');
+  assert.equal((await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ4' })).error, 'Quest_Locked', 'a guild quest for a player in no guild');
   assert.equal((await ask(socket, 'DailyQuest:ClaimMultiReward', { questIdList: ['DQ1', 'DQ2'] })).error, 'Quest_NotComplete', 'all or nothing');
   assert.equal((await ask(socket, 'DailyQuest:ClaimPointReward', '')).error, 'Quest_NoPointReward');
   const gold = (await control('GET', 'world')).body.world.users.S1100001.profile.gold;

@@ -3,6 +3,7 @@
 // day; activity point rewards once the day's points reach them. Counters in lib/quests.js.
 
 const { questState, grantQuestRewards } = require('../quests');
+const { hasPassed } = require('../economy');
 
 const rowOf = (ctx, questId) => ctx.settings.row('DailyQuestSettings', { questId });
 
@@ -17,12 +18,28 @@ function response(ctx) {
   };
 }
 
+/** Whether the player may see the quest: past its battle, at its level, account day, guild and tower floor (the client's rule). */
+function unlocked(ctx, row) {
+  const u = row.unlockParam || {};
+  const p = ctx.user.profile;
+  if (u.BattleId && u.BattleId !== '0') {
+    const parts = u.BattleId.replaceAll('H', '').split('-').map(Number);
+    if (!Number.isInteger(parts[0]) || !Number.isInteger(parts.at(-1))) return false;
+    if (!hasPassed(p, parts[0], parts.at(-1), u.BattleId.startsWith('H'))) return false;
+  }
+  if ((p.level || 0) < (u.UserLv || 0)) return false;
+  if (u.CreateUserDay && (!p.createTime || ctx.clock.daysSince(Date.parse(p.createTime)) < u.CreateUserDay)) return false;
+  if (u.IsJoinGuild && !p.joinGuild) return false;
+  return (ctx.user.tower?.level || 0) >= (u.TowerFloor || 0);
+}
+
 function claim(ctx, questIds) {
   const q = questState(ctx);
   const rows = questIds.map((id) => (typeof id === 'string' && rowOf(ctx, id)) || ctx.refuse('Quest_NotFound'));
   if (new Set(questIds).size !== questIds.length) ctx.refuse('Bad request: questIdList');
   for (const row of rows) {
     const record = q.daily[row.questId];
+    if (!unlocked(ctx, row)) ctx.refuse('Quest_Locked');
     if (record?.isClaimed) ctx.refuse('Quest_Claimed');
     if (!record || record.count < row.count) ctx.refuse('Quest_NotComplete');
   }

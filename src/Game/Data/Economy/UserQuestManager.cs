@@ -21,12 +21,6 @@ public interface IHoroscopeLevel
     int? HoroscopeLevel { get; }
 }
 
-/// <summary>Whether the player is in a guild (the guild manager); not in one without it.</summary>
-public interface IGuildMembership
-{
-    bool IsInGuild();
-}
-
 /// <summary>
 /// The player's daily quests, weekly quests, achievements and achievement history with the day's activity
 /// points: the claims, which daily quests the player may see, the progress of achievements computed from the
@@ -57,7 +51,6 @@ public sealed class UserQuestManager
     readonly IUserSouls? userSoulManager;
     readonly IUserMonsterGods? userMonsterGodManager;
     readonly IHoroscopeLevel? horoscopeManager;
-    readonly IGuildMembership? userGuildManager;
 
     readonly Subject<bool> _onAllRecordUpdate = new();
     readonly Subject<bool> _onDailyQuestUpdate = new();
@@ -70,7 +63,7 @@ public sealed class UserQuestManager
         WeeklyQuestSettingManager weeklyQuestSettingManager, AchievementSettingManager achievementSettingManager, HeroSettingManager heroSettingManager,
         GameAccountManager gameAccountManager, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         UserCampaignTowerManager userCampaignTowerManager, IUserSouls? userSoulManager = null, IUserMonsterGods? userMonsterGodManager = null,
-        IHoroscopeLevel? horoscopeManager = null, IGuildMembership? userGuildManager = null)
+        IHoroscopeLevel? horoscopeManager = null)
     {
         this.socket = socket;
         this.dailyQuestSettingManager = dailyQuestSettingManager;
@@ -85,7 +78,6 @@ public sealed class UserQuestManager
         this.userSoulManager = userSoulManager;
         this.userMonsterGodManager = userMonsterGodManager;
         this.horoscopeManager = horoscopeManager;
-        this.userGuildManager = userGuildManager;
     }
 
     /// <summary>The clock of the account-day unlock; the process-wide one unless set.</summary>
@@ -257,7 +249,8 @@ public sealed class UserQuestManager
         }
         if (p.level < unlock.UserLv) return false;
         if ((Clock ?? GameTime.Instance).CountDateResetDays(p.createTime) < unlock.CreateUserDay) return false;
-        if (unlock.IsJoinGuild && userGuildManager?.IsInGuild() != true) return false;
+        // The profile says whether the player is in a guild.
+        if (unlock.IsJoinGuild && !p.joinGuild) return false;
         return (userCampaignTowerManager.towerRecord?.level ?? 0) >= unlock.TowerFloor;
     }
 

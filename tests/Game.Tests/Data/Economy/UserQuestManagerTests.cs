@@ -24,11 +24,10 @@ public sealed class UserQuestManagerTests
         public string GetDisplayName(UserSoul soul) => "";
     }
 
-    sealed class Others(UserMonsterGod[] gods, int? horoscope, bool inGuild) : IUserMonsterGods, IHoroscopeLevel, IGuildMembership
+    sealed class Others(UserMonsterGod[] gods, int? horoscope) : IUserMonsterGods, IHoroscopeLevel
     {
         public IReadOnlyDictionary<string, UserMonsterGod> userMonsterGodDic => gods.ToDictionary(g => g.monsterGodId!);
         public int? HoroscopeLevel => horoscope;
-        public bool IsInGuild() => inGuild;
     }
 
     static readonly Dictionary<string, string> QuestTables = new()
@@ -53,10 +52,9 @@ public sealed class UserQuestManagerTests
     {
         var host = EconomyFixtures.Host(tables, more: o => o.Installers.Add(new ServicesInstaller(s =>
         {
-            var o2 = others ?? new Others([], null, false);
+            var o2 = others ?? new Others([], null);
             s.AddSingleton<IUserMonsterGods>(o2);
             s.AddSingleton<IHoroscopeLevel>(o2);
-            s.AddSingleton<IGuildMembership>(o2);
             s.AddSingleton<IUserSouls>(new Souls(souls ?? []));
         })));
         host.Registered<UserCampaignTowerManager>(m => m.Register());
@@ -118,10 +116,10 @@ public sealed class UserQuestManagerTests
     public void Daily_quests_show_past_their_battle_level_guild_tower_and_account_day(int chapter, int battle, int hChapter, int hBattle, int level,
         bool inGuild, int tower, string expected)
     {
-        using var host = Host(QuestTables, new Others([], null, inGuild), tower: tower);
+        using var host = Host(QuestTables, tower: tower);
         var quests = host.Registered<UserQuestManager>(m => m.Register());
         // The account is two daily resets old: D (3 days) stays hidden.
-        host.PushProfile(new { userId = "S1100001", level, chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle, createTime = "2025-03-01T12:00:00.000Z" });
+        host.PushProfile(new { userId = "S1100001", level, chapter, battleIndex = battle, HChapter = hChapter, HBattleIndex = hBattle, joinGuild = inGuild, createTime = "2025-03-01T12:00:00.000Z" });
         host.Reply(UserQuestManager.GetDailyQuestList, new { dailyQuestList = new[] { "A", "B", "C", "H", "N", "G", "T", "D" }.Select(q => Quest(q, 0)).ToArray() });
         Assert.Equal(expected, string.Join(" ", quests.GetUserDailyQuest().Select(q => q.questId).OrderBy(q => Array.IndexOf(["A", "B", "C", "H", "N", "G", "T", "D"], q))));
         Assert.Equal(3, quests.GetUserDailyQuest().First(q => q.questId == "A").orderId); // the row's order id is copied
@@ -160,7 +158,7 @@ public sealed class UserQuestManagerTests
         foreach (var (name, p) in table.players)
         {
             using var host = Host(new(QuestTables) { ["/ConfigData/HeroSettings.json"] = heroTable },
-                new Others(p.monsterGods, p.horoscopeLevel, false), p.souls);
+                new Others(p.monsterGods, p.horoscopeLevel), p.souls);
             host.Registered<UserHeroManager>(m => m.Register());
             var formations = host.Registered<UserFormationManager>(m => m.Register());
             var quests = host.Registered<UserQuestManager>(m => m.Register());
