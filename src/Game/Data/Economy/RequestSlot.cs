@@ -4,18 +4,13 @@ using R3;
 
 namespace Game.Data.Economy;
 
-/// <summary>The outcome of a request that ended without its answer: refused, timed out, or not sent.</summary>
-public sealed class RequestFailedException(RequestResult result) : Exception($"{result.EventName}: {result.Outcome} {result.Error}")
-{
-    public RequestResult Result { get; } = result;
-}
-
 /// <summary>
 /// One kind of request whose caller waits for its one answer on a subject made for that call. The reply has no
 /// request id, so only one request of the kind is out at a time: a second one while the first waits is not sent
-/// and fails at once, so no caller's answer can go to another. The subject yields the answer and completes; a
-/// refusal, a reply without data or the time-out of <see cref="PendingRequests"/> completes it with a
-/// <see cref="RequestFailedException"/>, so whatever the caller holds (a blocker, a flag) is released.
+/// and ends at once, so no caller's answer can go to another. The subject yields the answer and completes; a
+/// refusal, a reply without data or the time-out of <see cref="PendingRequests"/> completes it without a value,
+/// so whatever the caller holds (a blocker, a flag) is released. A refusal is an answer of the game, not a fault:
+/// it is logged as a warning and the player sees it through the socket's error stream.
 /// </summary>
 public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
 {
@@ -28,11 +23,11 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
 
     /// <summary>
     /// Makes the call's subject, then runs <paramref name="send"/>; returns the subject. While another request
-    /// waits nothing is sent and the result fails at once.
+    /// waits nothing is sent and the result ends at once.
     /// </summary>
     public Observable<T> Begin(Action send)
     {
-        if (_current != null) return Failed(new RequestResult(eventName, RequestOutcome.Refused, "a request of this kind is pending"));
+        if (_current != null) return NotSent(eventName, "a request of this kind is pending");
         var subject = new Subject<T>();
         _current = subject;
         pending.Wait(eventName, r =>
@@ -40,8 +35,8 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
             // The reply handler answers first; a hold released on a reply that carried nothing ends the call too.
             if (_current != subject) return;
             _current = null;
-            Logger.Warning($"{eventName}: {r.Outcome} {r.Error}");
-            subject.OnCompleted(Result.Failure(new RequestFailedException(r.IsReplied ? r with { Outcome = RequestOutcome.Refused, Error = "no data" } : r)));
+            Logger.Warning($"{eventName}: {(r.IsReplied ? "no data in the reply" : r.Outcome + " " + r.Error)}");
+            subject.OnCompleted();
         });
         send();
         return subject;
@@ -58,10 +53,10 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
         return true;
     }
 
-    /// <summary>A result that fails at once, for a request that is not sent.</summary>
-    public static Observable<T> Failed(RequestResult result)
+    /// <summary>A result that ends at once without a value, for a request that is not sent.</summary>
+    public static Observable<T> NotSent(string eventName, string reason)
     {
-        Logger.Warning($"{result.EventName} not sent: {result.Error}");
-        return Observable.Throw<T>(new RequestFailedException(result));
+        Logger.Warning($"{eventName} not sent: {reason}");
+        return Observable.Empty<T>();
     }
 }

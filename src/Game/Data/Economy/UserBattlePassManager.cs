@@ -101,7 +101,7 @@ public sealed class UserBattlePassManager
     Observable<bool> StartClaim(RequestSlot<bool> claim, string eventName, BattlePassType passType, int grade, int level)
     {
         if (_onClaim.IsPending || _onClaimPremium.IsPending)
-            return RequestSlot<bool>.Failed(new RequestResult(eventName, RequestOutcome.Refused, "a claim is pending"));
+            return RequestSlot<bool>.NotSent(eventName, "a claim is pending");
         return claim.Begin(() => socket.EmitData(eventName, new BattlePassClaimPassRewardParam(passType, grade, level)));
     }
 

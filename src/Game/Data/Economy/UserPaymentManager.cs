@@ -95,8 +95,8 @@ public sealed class UserPaymentManager
     /// The real-money road: opens the order, lets the platform take the payment (the loading blocker is up
     /// meanwhile), and collects the order's rewards once the platform reports success. A failed or cancelled
     /// payment leaves the order to the home page's sweep of pending orders. The result yields the rewards once;
-    /// it fails when the road stops short (a refused order or collection, a platform error or failure, no answer
-    /// in time), so the caller can let go of what it holds. <paramref name="price"/> is only shown by the platform
+    /// it ends without them when the road stops short (a refused order or collection, a platform error or failure,
+    /// no answer in time), so the caller can let go of what it holds. <paramref name="price"/> is only shown by the platform
     /// (the server prices the order from its own tables); a price with a fraction, which the platform cannot
     /// take, is refused with an alert before any order is opened. <paramref name="onCollected"/> runs once with the
     /// rewards before the result yields them, whether or not anyone subscribes.
@@ -107,13 +107,17 @@ public sealed class UserPaymentManager
         if (PriceText(price) is not { } priceText)
         {
             uiManager.Value.ShowAlert(Localization.Get(PriceNotWholeAlert));
-            return RequestSlot<RewardData[]>.Failed(new RequestResult(CreateTransactionAPI, RequestOutcome.Refused,
-                $"price {price.ToString(CultureInfo.InvariantCulture)} of {productId} is not whole"));
+            return RequestSlot<RewardData[]>.NotSent(CreateTransactionAPI, $"the price {price.ToString(CultureInfo.InvariantCulture)} of {productId} is not whole");
         }
         var result = new ReplaySubject<RewardData[]>(1);
-        CreateTransaction(productId, productType).Subscribe(order => PayAndCollect(order, priceText, describe(order), onCollected, result), done =>
+        var ordered = false;
+        CreateTransaction(productId, productType).Subscribe(order =>
         {
-            if (done.IsFailure) result.OnCompleted(done);
+            ordered = true;
+            PayAndCollect(order, priceText, describe(order), onCollected, result);
+        }, _ =>
+        {
+            if (!ordered) result.OnCompleted();
         });
         return result;
     }
@@ -126,42 +130,41 @@ public sealed class UserPaymentManager
         var ended = false;
         ITimer? timer = null;
 
-        void End(Exception? failure)
+        // A payment that stops short is the player's or the platform's answer, not a fault: the order stays for the sweep.
+        void End(string? stopped)
         {
             if (ended) return;
             ended = true;
             timer?.Dispose();
             ui.HideLoadingBlocker();
-            if (failure == null) return;
-            Logger.Warning($"payment of order {orderId} not collected: {failure.Message}");
-            result.OnCompleted(Result.Failure(failure));
+            if (stopped == null) return;
+            Logger.Warning($"payment of order {orderId} not collected: {stopped}");
+            result.OnCompleted();
         }
 
-        timer = loop.UnscaledTimeProvider.CreateTimer(_ => loop.MainThread.Post(() => End(new TimeoutException("no answer from the platform payment"))),
+        timer = loop.UnscaledTimeProvider.CreateTimer(_ => loop.MainThread.Post(() => End("no answer from the platform in time")),
             null, PlatformTimeout, Timeout.InfiniteTimeSpan);
         platformSDK.Purchase(orderId, product.name, "", price, product.description, APIPath.PaymentCallback()).Take(1).Subscribe(status =>
         {
             if (ended) return;
             if (!status.success)
             {
-                End(new PlatformSdkException($"payment {status.status}: {status.message}"));
+                End($"the platform reports {status.status} {status.message}");
                 return;
             }
             End(null);
+            var collected = false;
             CollectTransaction(orderId).Subscribe(rewards =>
             {
+                collected = true;
                 try { onCollected?.Invoke(rewards); }
                 catch (Exception e) { Logger.LogException(e); }
                 result.OnNext(rewards);
                 result.OnCompleted();
-            }, done =>
+            }, _ =>
             {
-                if (done.IsFailure) result.OnCompleted(done);
+                if (!collected) result.OnCompleted();
             });
-        }, done =>
-        {
-            if (done.IsFailure) End(done.Exception);
-            else End(new PlatformSdkException("the platform gave no payment status"));
-        });
+        }, done => End(done.IsFailure ? "the platform failed: " + done.Exception.Message : "the platform gave no payment status"));
     }
 }

@@ -85,7 +85,7 @@ public sealed class GachaManagerTests : IDisposable
         var spins = new List<DailyWishSpinResponse>();
         var refused = 0;
         wish.EmitSpin().Subscribe(spins.Add);
-        wish.EmitSpin().Subscribe(_ => { }, r => refused += r.IsFailure ? 1 : 0);
+        wish.EmitSpin().Subscribe(_ => { }, _ => refused++); // ends at once, unsent
         Assert.Equal((1, 1), (_host.Sent(UserDailyWishManager.Spin).Count, refused));
         _host.Reply(UserDailyWishManager.Spin, new { userRecord = new { drawChance = 0 }, reward = new { rewardId = 2 } });
         Assert.Equal(2, spins.Single().reward!.rewardId);

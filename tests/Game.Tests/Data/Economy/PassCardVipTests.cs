@@ -63,7 +63,7 @@ public sealed class PassCardVipTests : IDisposable
         var claimed = new List<bool>();
         var failures = 0;
         _passes.EmitClaimPassReward(BattlePassType.NormalBattle, 1, 15).Subscribe(claimed.Add);
-        _passes.EmitClaimPremiumReward(BattlePassType.NormalBattle, 1, 15).Subscribe(_ => { }, r => failures += r.IsFailure ? 1 : 0);
+        _passes.EmitClaimPremiumReward(BattlePassType.NormalBattle, 1, 15).Subscribe(_ => { }, _ => failures++); // ends at once, unsent
         Assert.Equal(1, failures);
         Assert.Equal("""{"passType":"NormalBattle","grade":1,"level":15}""", _host.Sent(UserBattlePassManager.ClaimPassReward).Single().GetRawText());
         Assert.Empty(_host.Sent(UserBattlePassManager.ClaimPremiumReward));

@@ -30,6 +30,7 @@ public sealed class PaymentRoadTests : IDisposable
     readonly UserPackageManager _packages;
     readonly List<RewardData[]> _rewards = new();
     readonly List<Exception> _failures = new();
+    // Ends without rewards: the purchase stopped short and the caller may let go.
     int _completions;
 
     public PaymentRoadTests()
@@ -95,7 +96,8 @@ public sealed class PaymentRoadTests : IDisposable
         _sdk.Answer(success, status);
         Assert.False(Blocked);
         Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
-        Assert.IsType<Game.Net.Platform.PlatformSdkException>(Assert.Single(_failures));
+        Assert.Equal(1, _completions);
+        Assert.Empty(_rewards);
     }
 
     [Fact]
@@ -106,7 +108,7 @@ public sealed class PaymentRoadTests : IDisposable
         _sdk.Fail("no network");
         Assert.False(Blocked);
         Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
-        Assert.Contains("no network", Assert.Single(_failures).Message);
+        Assert.Equal(1, _completions);
     }
 
     [Fact]
@@ -117,7 +119,7 @@ public sealed class PaymentRoadTests : IDisposable
         OrderArrives();
         _host.Frames(90);
         Assert.False(Blocked);
-        Assert.IsType<TimeoutException>(Assert.Single(_failures));
+        Assert.Equal(1, _completions);
         _sdk.Answer(true); // too late: the order waits for the sweep
         _host.Frames();
         Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
@@ -137,8 +139,9 @@ public sealed class PaymentRoadTests : IDisposable
         }
         _host.Refuse(refused, "Store_LimitReached");
         Assert.False(Blocked);
-        Assert.Equal(refused, Assert.IsType<RequestFailedException>(Assert.Single(_failures)).Result.EventName);
+        Assert.Equal(1, _completions);
         Assert.Empty(_rewards);
+        Assert.False(_payments.currentTransaction.IsPending || _payments.currentClaimTranction.IsPending);
     }
 
     [Fact]
@@ -148,7 +151,7 @@ public sealed class PaymentRoadTests : IDisposable
         _payments.CreateTransaction("102", ProductType.Package).Subscribe(o => first.Add(o.orderId));
         Watch(_payments.CreateTransaction("MC1", ProductType.MonthlyCard).Select(_ => Array.Empty<RewardData>()));
         Assert.Equal(1, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
-        Assert.Single(_failures);
+        Assert.Equal(1, _completions); // the second ended at once
         OrderArrives();
         Assert.Equal(["o1"], first);
 
@@ -157,7 +160,7 @@ public sealed class PaymentRoadTests : IDisposable
         Assert.Equal(1, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
         _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Single(_rewards);
-        Assert.Equal(2, _failures.Count);
+        Assert.Equal(3, _completions);
     }
 
     [Fact]
@@ -166,11 +169,11 @@ public sealed class PaymentRoadTests : IDisposable
         OrderArrives();
         var got = new List<string?>();
         _host.Get<PendingRequests>().Timeout = TimeSpan.FromSeconds(1);
-        _payments.CreateTransaction("102", ProductType.Package).Subscribe(o => got.Add(o.orderId), r => _failures.Add(r.Exception!));
+        _payments.CreateTransaction("102", ProductType.Package).Subscribe(o => got.Add(o.orderId), _ => _completions++);
         _host.Frames(90);
         OrderArrives("late");
         Assert.Empty(got);
-        Assert.Equal(RequestOutcome.TimedOut, Assert.IsType<RequestFailedException>(Assert.Single(_failures)).Result.Outcome);
+        Assert.Equal(1, _completions); // ended by the time-out
         Assert.False(_payments.currentTransaction.IsPending);
     }
 
@@ -208,7 +211,7 @@ public sealed class PaymentRoadTests : IDisposable
         var passes = _host.Get<UserBattlePassManager>();
         Watch(passes.PurchaseBattlePass(BattlePassType.HardBattle, 1));
         Assert.Equal(0, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
-        Assert.Single(_failures);
+        Assert.Equal(1, _completions);
         Assert.NotNull(_host.Screen.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true));
     }
 
