@@ -4,6 +4,7 @@
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
 const { countAction } = require('../quests');
+const { pushReconnect } = require('../multiBossTeams');
 
 module.exports = {
   'User:Login': withoutLogin((ctx) => {
@@ -19,6 +20,7 @@ module.exports = {
     for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
     countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
+    pushReconnect(ctx);
     const u = userRecord(user);
     return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
   }),
