@@ -30,15 +30,14 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
         if (_current != null) return NotSent(eventName, "a request of this kind is pending");
         var subject = new Subject<T>();
         _current = subject;
-        pending.Wait(eventName, r =>
+        pending.Send(eventName, send).Subscribe(r =>
         {
-            // The reply handler answers first; a hold released on a reply that carried nothing ends the call too.
+            // The reply handler answers first; a reply that carried nothing ends the call too.
             if (_current != subject) return;
             _current = null;
-            Logger.Warning($"{eventName}: {(r.IsReplied ? "no data in the reply" : r.Outcome + " " + r.Error)}");
+            if (r.IsReplied) Logger.Warning($"{eventName}: no data in the reply");
             subject.OnCompleted();
         });
-        send();
         return subject;
     }
 
