@@ -807,13 +807,13 @@ table("StoreItemPoolSetting", [
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
 table("MallPackageSetting", [
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
-     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": 0, "HChapter": 0, "HBattleIndex": 0,
+     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
      "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
      "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
      "isImportant": pid == 101, "active": True, "sorting": pid}
     for pid, pt, name, cat, lv, rewards, free, ctype, price, lim, reset in (
-        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, daily),
+        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 1}),
         (102, 0, "成長禮包", 1, 5, [gems(300), item("1001002", 10)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
@@ -843,9 +843,9 @@ table("BattlePassProductSetting", [
     {"id": f"BPP{pt}-{g}", "passType": pt, "grade": g, "productId": f"battlepass_{pt}_{g}", "rewards": [rs(GEM, "0", 300)], "price": 150.0}
     for pt in (0, 1, 2) for g in (1,)])
 table("MonthCardSetting", [
-    {"id": "1", "monthCardId": "MC1", "cardType": "monthly", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
+    {"id": "1", "monthCardId": "MC1", "cardType": "NORMAL", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
      "duration": 30, "dailyRewards": [rs(GEM, "0", 100)]},
-    {"id": "2", "monthCardId": "MC2", "cardType": "lifetime", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
+    {"id": "2", "monthCardId": "MC2", "cardType": "GOLD", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
      "duration": 0, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
 table("PaymentEventRewardSetting", [
     {"id": f"PE{step}-{day}", "eventName": "TopUp1", "step": step, "day": day, "amount": amount, "duration": 7,

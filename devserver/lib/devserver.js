@@ -28,8 +28,9 @@ const VARIANTS = {
   login: ['ok', 'refuse'],
   assets: ['files', 'pack', 'fail'],
   download: ['ok', 'truncate', 'missing'],
+  payment: ['ok', 'fail', 'cancel'],
 };
-const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null };
+const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null, payment: 'ok' };
 
 // Payload fields never written to the console.
 const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
@@ -383,7 +384,10 @@ class DevServer {
     const orderId = params.transactionId || params.orderId;
     const order = (this.world.orders || []).find((o) => o.id === orderId);
     if (!orderId || !order) return json(res, 404, { success: false, error: 'Unknown order' });
-    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, payOrder);
+    // The payment switch holds for the next payment only.
+    const outcome = VARIANTS.payment.includes(query.variant) ? query.variant : this.http.payment;
+    this.http.payment = 'ok';
+    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, (ctx, p) => payOrder(ctx, p, outcome));
     if (out.error !== undefined) return json(res, 409, { success: false, error: out.error });
     this.deliver(out, null);
     json(res, 200, out.data);

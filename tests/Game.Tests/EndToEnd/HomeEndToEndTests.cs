@@ -2,9 +2,7 @@ using Game.Core.Startup;
 using Game.Net;
 using Game.Screens.Home;
 using Game.Tests.Core;
-using Game.Tests.Screens.Home;
 using Game.Ui.Common;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.EndToEnd;
 
@@ -25,13 +23,13 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         {
             orders = new[]
             {
-                new { id = Order, userId = "S1100001", productId = "gems_300", rewards = new[] { new { assetType = 0, assetId = "0", amount = 300 } },
-                      status = "PAID", paidTime = "2025-01-02T00:00:00.000Z" },
+                // Package 102 for real money (300 gems and 10 scrolls), paid through the platform's callback, not collected.
+                new { id = Order, userId = "S1100001", serverPrefix = "S1", productId = "102", productType = "Package", price = 30, state = 4,
+                      createTime = "2025-01-02T00:00:00.000Z", paidTime = "2025-01-02T00:01:00.000Z" },
             },
         });
         EventPopupFlags.Process = new EventPopupFlags();
-        // The payment manager comes with "Economy data II": until then its three calls go over the game socket.
-        using var e2e = new EndToEndGame(server, autoLogin: true, services: s => s.AddSingleton<IPendingPayments, FakePayments>());
+        using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         loop.Scenes.Load(GameStartup.LoginScene);
         e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
@@ -58,7 +56,7 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         e2e.Until(() => Amounts().EndsWith("," + gems, StringComparison.Ordinal), "the new gems on the bar");
         var world = await server.GetWorldAsync();
         Assert.Equal(gems, world.GetProperty("users").GetProperty("S1100001").GetProperty("profile").GetProperty("gems").GetInt64());
-        Assert.Equal("CLAIMED", world.GetProperty("orders")[0].GetProperty("status").GetString());
+        Assert.Equal(5, world.GetProperty("orders")[0].GetProperty("state").GetInt32()); // claimed
 
         // Closing the popup leaves nothing else to collect.
         FindPopup(game)!.OnClose();

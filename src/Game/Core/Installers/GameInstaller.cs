@@ -173,7 +173,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<NewbieTutorialManager>();                                              // 138, subsystem 8
         b.Single<SideStorySettingManager>();                                         // 139, subsystem 2
         b.Single<SideStoryBattleSettingManager>();                                   // 140, subsystem 2
-        // b.Single<UserSideStoryManager>();                                            // 141, subsystem 8
+        b.Single<UserSideStoryManager>();                                               // 141, subsystem 8
         // b.Single<HeroGalleryManager>();                                              // 142, subsystem 6
         b.Single<HeroGallerySettingManager>();                                       // 143, subsystem 2
         b.Single<CampaignTowerSystemSettingManager>();                               // 144, subsystem 2
@@ -183,7 +183,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<CampaignTowerDispatchTaskSettingManager>();                         // 148, subsystem 2
         b.Single<CampaignTowerDispatchTaskConditionSettingManager>();                // 149, subsystem 2
         b.Single<VisitSettingManager>();                                             // 150, subsystem 2
-        // b.Single<UserVisitManager>();                                                // 151, subsystem 8
+        b.Single<UserVisitManager>();                                                   // 151, subsystem 8
         b.Single<BlitzManager>();                                                    // 152, subsystem 2
         b.Single<UserBlitzManager>();                                                   // 153, subsystem 8
         b.Single<LocalArenaManager>();                                                  // 154, subsystem 8
@@ -201,7 +201,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<GlobalArenaRankGroupQuestRewardSettingManager>();                   // 166, subsystem 2
         b.Single<GlobalArenaDailyQuestRewardSettingManager>();                       // 167, subsystem 2
         b.Single<GlobalArenaSeasonRewardSettingManager>();                           // 168, subsystem 2
-        // b.Single<GachaManager>();                                                    // 169, subsystem 8
+        b.Single<GachaManager>();                                                       // 169, subsystem 8
         b.Single<GachaSettingManager>();                                             // 170, subsystem 2
         b.Single<GachaRewardSettingManager>();                                       // 171, subsystem 2
         b.Single<GachaTrackRewardSettingManager>();                                  // 172, subsystem 2
@@ -238,40 +238,40 @@ public sealed class GameInstaller : IInstaller
         b.Single<WeeklyQuestSettingManager>();                                       // 203, subsystem 2
         b.Single<AchievementSettingManager>();                                       // 204, subsystem 2
         b.Single<DailyActivityRewardSettingManager>();                               // 205, subsystem 2
-        // b.Single<UserQuestManager>();                                                // 206, subsystem 8
+        b.Single<UserQuestManager>();                                                   // 206, subsystem 8
         b.Single<MultiBossBattleSettingManager>();                                   // 207, subsystem 2
         b.Single<MultiBossSettingManager>();                                         // 208, subsystem 2
         b.Single<MultiBossSkillDetailManager>();                                     // 209, subsystem 2
         b.Single<MultiBossStageSettingManager>();                                    // 210, subsystem 2
         b.Single<MultiBossUnlockStageSettingManager>();                              // 211, subsystem 2
-        // b.Single<UserPaymentManager>();                                              // 212, subsystem 8
+        b.Single<UserPaymentManager>();                                                 // 212, subsystem 8
         b.Single<MallPackageSettingManager>();                                       // 213, subsystem 2
-        // b.Single<UserPackageManager>();                                              // 214, subsystem 8
+        b.Single<UserPackageManager>();                                                 // 214, subsystem 8
         b.Single<StoreSettingManager>();                                             // 215, subsystem 2
         b.Single<StoreItemPoolSettingManager>();                                     // 216, subsystem 2
         b.Single<UserStoreManager>();                                                   // 217, subsystem 8
         b.Single<PackageOnceTriggerSettingManager>();                                // 218, subsystem 2
-        // b.Single<UserVipRecordManager>();                                            // 219, subsystem 8
+        b.Single<UserVipRecordManager>();                                               // 219, subsystem 8
         b.Single<VipSettingManager>();                                               // 220, subsystem 2
         b.Single<DailyWishRewardSettingManager>();                                   // 221, subsystem 2
-        // b.Single<UserDailyWishManager>();                                            // 222, subsystem 8
+        b.Single<UserDailyWishManager>();                                               // 222, subsystem 8
         b.Single<EnergyPurchaseSettingManager>();                                    // 223, subsystem 2
         b.Single<UserEnergyPurchaseManager>();                                          // 224, subsystem 8
         b.Single<BattlePassSettingManager>();                                        // 225, subsystem 2
         b.Single<BattlePassBenefitSettingManager>();                                 // 226, subsystem 2
         b.Single<BattlePassProductSettingManager>();                                 // 227, subsystem 2
-        // b.Single<UserBattlePassManager>();                                           // 228, subsystem 8
-        // b.Single<MonthCardManager>();                                                // 229, subsystem 8
+        b.Single<UserBattlePassManager>();                                              // 228, subsystem 8
+        b.Single<MonthCardManager>();                                                   // 229, subsystem 8
         b.Single<MonthCardSettingManager>();                                         // 230, subsystem 2
         b.Single<PaymentEventRewardSettingManager>();                                // 231, subsystem 2
-        // b.Single<PaymentEventRewardManager>();                                       // 232, subsystem 8
-        // b.Eager<UserSkinEventManager>();                                             // 233, subsystem 8
+        b.Single<PaymentEventRewardManager>();                                          // 232, subsystem 8
+        b.Eager<UserSkinEventManager>();                                                // 233, subsystem 8
         b.Eager<SkinEventSettingManager>();                                          // 234, subsystem 2
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
         b.Single<UserCampaignTowerManager>();                                           // 236, subsystem 8
         b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
         // b.Single<UserRankingManager>();                                              // 238, subsystem 13
-        // b.Single<UrEventManager>();                                                  // 239, subsystem 8
+        b.Single<UrEventManager>();                                                     // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2
         b.Single<UrEventQuestPointRewardSettingManager>();                           // 241, subsystem 2
         b.Single<UserPoseSkinManager>();                                                // 242, subsystem 6
@@ -288,6 +288,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IUserItemCounts>(sp => sp.GetRequiredService<UserItemManager>());
         b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
+        b.Services.TryAddSingleton<ITriggerPackages>(sp => sp.GetRequiredService<UserPackageManager>());
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
         // The newbie tutorial as the login and the main scene's entry see it.
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());

@@ -70,15 +70,15 @@ public sealed class EventPopupChain
     readonly DailyPopupGate _gate;
     readonly GameAccountManager gameAccountManager;
     readonly LocalArenaManager? localArenaManager;
-    readonly ISkinEventRecord? userSkinEventManager;
+    readonly UserSkinEventManager? userSkinEventManager;
     readonly ISevenDayCheckIn? checkInRewardManager;
-    readonly ITopupEvent? paymentEventRewardManager;
+    readonly PaymentEventRewardManager? paymentEventRewardManager;
     readonly ITriggerPackages? userPackageManager;
     readonly GameTime? _gameTime;
 
     public EventPopupChain(ScreenOpener screens, DailyPopupGate gate, GameAccountManager gameAccountManager,
-        LocalArenaManager? localArenaManager = null, ISkinEventRecord? userSkinEventManager = null, ISevenDayCheckIn? checkInRewardManager = null,
-        ITopupEvent? paymentEventRewardManager = null, ITriggerPackages? userPackageManager = null, GameTime? gameTime = null)
+        LocalArenaManager? localArenaManager = null, UserSkinEventManager? userSkinEventManager = null, ISevenDayCheckIn? checkInRewardManager = null,
+        PaymentEventRewardManager? paymentEventRewardManager = null, ITriggerPackages? userPackageManager = null, GameTime? gameTime = null)
     {
         _screens = screens;
         _gate = gate;
@@ -137,7 +137,7 @@ public sealed class EventPopupChain
 
     public void ShowEventTopupPopup() => ShowOne(EventTopupKey, InjectedObjectID.TopupPopup,
         () => Flags.isShowTopupPopup, () => Flags.isShowTopupPopup = false,
-        () => paymentEventRewardManager?.HasNowEvent() == true, Setup);
+        () => paymentEventRewardManager?.GetNowEvent() != null, Setup);
 
     static void Setup(Node node) => ScreenSetup.Call<IRedirectSetup>(node, p => p.Setup());
 

@@ -55,8 +55,8 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     readonly IMailNotice? userMailManager;
     readonly IChatUnread? chatManager;
     readonly IGuildMembership? userGuildManager;
-    readonly IQuestNotice? userQuestManager;
-    readonly IPendingPayments? userPaymentManager;
+    readonly UserQuestManager userQuestManager;
+    readonly UserPaymentManager userPaymentManager;
     readonly NewbieTutorialManager newbieTutorialManager;
     readonly TutorManager tutorManager;
     readonly AVGManager avgManager;
@@ -94,8 +94,8 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     public MainPageBg(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager,
         PendingRequests pending, UserLevelSettingManager userLevelSettingManager, ApostleSettingManager apostleSettingManager,
         IUserItemCounts userItemManager, UserHeroManager userHeroManager, NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager,
-        AVGManager avgManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
-        IGuildMembership? userGuildManager = null, IQuestNotice? userQuestManager = null, IPendingPayments? userPaymentManager = null,
+        AVGManager avgManager, UserQuestManager userQuestManager, UserPaymentManager userPaymentManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
+        IGuildMembership? userGuildManager = null,
         DownloadAssetManager? downloadAssetManager = null,
         ClientSettings? clientSettings = null) : base(uiManager)
     {
@@ -170,13 +170,10 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
         characterCanvas.loadHeroBackground ??= HomeCharacterStandIn.Loader(characterCanvas.Node, Game.Ui.Images.AtlasManager.ResourcesOf(Loop));
         AddBackdrop();
         SetHeroBg(null);
-        if (userPaymentManager != null)
-        {
-            _payments = new PendingPaymentCollector(userPaymentManager, _pending, ShowPaymentRewards, uiManager.StartRoutine);
-            userPaymentManager.pendingTransactionList.Subscribe(_payments.ClaimPendingTransaction).AddTo(this);
-            userPaymentManager.FetchAllPendingPayment();
-        }
-        userQuestManager?.onAllRecordUpdate.Subscribe(_ => questBtnNotice?.SetActive(userQuestManager.CheckQuestPageNotice())).AddTo(this);
+        _payments = new PendingPaymentCollector(userPaymentManager, ShowPaymentRewards, uiManager.StartRoutine);
+        userPaymentManager.pendingTransactionList.Subscribe(_payments.ClaimPendingTransaction).AddTo(this);
+        userPaymentManager.FetchAllPendingPayment();
+        userQuestManager.onAllRecordUpdate.Subscribe(_ => questBtnNotice?.SetActive(userQuestManager.CheckQuestPageNotice())).AddTo(this);
     }
 
     public override void OnPageShown()
@@ -186,7 +183,7 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
         if (battlePowerText != null) battlePowerText.Value = PowerText();
         if (Profile is { level: >= MainPageRules.EventLevel } && IsActiveAndEnabled) StartRoutine(_chain.ShowEventPopup());
         CheckSystemLock();
-        userQuestManager?.EmitGetUserQuest();
+        userQuestManager.EmitGetUserQuest();
     }
 
     protected override void OnDestroy()

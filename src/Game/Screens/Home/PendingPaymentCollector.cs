@@ -2,29 +2,25 @@ using System.Collections;
 using Engine.Core;
 using Game.Core;
 using Game.Core.Records;
-using Game.Net;
+using Game.Data.Economy;
 using Game.Net.Records;
-using Game.Ui.Common;
 using R3;
 
 namespace Game.Screens.Home;
 
 /// <summary>
 /// Collects the payments the platform completed but whose rewards were never collected, one order at a
-/// time: each collect waits for its answer ("Payment:CollectTransaction"), shows the rewards, and the next
-/// order goes out only after that popup closed. One routine serves every published list, and an order id
-/// is collected at most once per collector, however often the lists name it. A refusal or a time-out
-/// passes on to the next order.
+/// time: each collect waits for its answer ("Payment:CollectTransaction", held by the payment manager), shows the
+/// rewards, and the next order goes out only after that popup closed. One routine serves every published list,
+/// and an order id is collected at most once per collector, however often the lists name it. A refusal or a
+/// time-out (the answer ends without rewards) passes on to the next order.
 /// </summary>
 public sealed class PendingPaymentCollector : IDisposable
 {
-    public const string CollectEvent = "Payment:CollectTransaction";
-
     /// <summary>Shows the rewards of one order and calls the action once the popup has closed (or is gone); false when nothing opened.</summary>
     public delegate bool ShowRewards(RewardData[] rewards, Action closed);
 
-    readonly IPendingPayments userPaymentManager;
-    readonly PendingRequests _pending;
+    readonly UserPaymentManager userPaymentManager;
     readonly ShowRewards _showRewards;
     readonly Func<IEnumerator, Routine> _run;
     readonly HashSet<string> _taken = new(StringComparer.Ordinal);
@@ -33,10 +29,9 @@ public sealed class PendingPaymentCollector : IDisposable
     Routine? _routine;
 
     /// <param name="run">starts the collection routine (on the UI manager: it goes on while other pages show)</param>
-    public PendingPaymentCollector(IPendingPayments userPaymentManager, PendingRequests pending, ShowRewards showRewards, Func<IEnumerator, Routine> run)
+    public PendingPaymentCollector(UserPaymentManager userPaymentManager, ShowRewards showRewards, Func<IEnumerator, Routine> run)
     {
         this.userPaymentManager = userPaymentManager;
-        _pending = pending;
         _showRewards = showRewards;
         _run = run;
     }
@@ -63,20 +58,17 @@ public sealed class PendingPaymentCollector : IDisposable
         while (_queue.Count > 0)
         {
             var orderId = _queue.Dequeue();
-            var done = false;
-            var shown = false;
+            bool done = false, answered = false;
             _current.Clear();
-            _pending.Wait(CollectEvent, result =>
+            userPaymentManager.CollectTransaction(orderId).Subscribe(rewards =>
             {
-                if (shown) return;
-                if (!result.IsReplied) Logger.Warning($"MainPageBg: collecting order {orderId}: {result.Outcome} {result.Error}");
+                answered = true;
+                if (!_showRewards(rewards, () => done = true)) done = true;
+            }, _ =>
+            {
+                if (answered) return;
+                Logger.Warning($"MainPageBg: order {orderId} was not collected (refused or no answer)");
                 done = true;
-            }).AddTo(_current);
-            userPaymentManager.CollectTransaction(orderId).Take(1).Subscribe(rewards =>
-            {
-                if (rewards == null) return;
-                shown = _showRewards(rewards, () => done = true);
-                if (!shown) done = true;
             }).AddTo(_current);
             yield return new WaitUntil(() => done);
         }

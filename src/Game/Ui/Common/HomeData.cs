@@ -1,4 +1,3 @@
-using Game.Core.Records;
 using Game.Net;
 using Game.Net.Records;
 using R3;
@@ -34,49 +33,11 @@ public interface IGuildMembership
     bool IsInGuild();
 }
 
-/// <summary>The quest lists behind the home page's quest mark (the quest manager).</summary>
-public interface IQuestNotice
-{
-    /// <summary>Asks for the daily, weekly and achievement lists and the achievement history.</summary>
-    void EmitGetUserQuest();
-
-    /// <summary>True when a daily, weekly or achievement reward waits.</summary>
-    bool CheckQuestPageNotice();
-
-    /// <summary>Fires after the lists have all answered, and after every list reply from then on.</summary>
-    Observable<bool> onAllRecordUpdate { get; }
-}
-
-/// <summary>Payments completed by the platform but not collected yet (the payment manager).</summary>
-public interface IPendingPayments
-{
-    /// <summary>Sends "Payment:GetPendingTransaction"; its answer arrives on <see cref="pendingTransactionList"/>.</summary>
-    void FetchAllPendingPayment();
-
-    Observable<PaymentTransactionRecord[]?> pendingTransactionList { get; }
-
-    /// <summary>Sends "Payment:CollectTransaction" {orderId}; the stream gives the answer's rewards once.</summary>
-    Observable<RewardData[]?> CollectTransaction(string orderId);
-}
-
-/// <summary>The newbie skin event (the skin event manager).</summary>
-public interface ISkinEventRecord
-{
-    ReadOnlyReactiveProperty<SkinEventUserRecord?> userRecord { get; }
-}
-
 /// <summary>The seven-day check-in's one end for the whole game (the check-in reward manager).</summary>
 public interface ISevenDayCheckIn
 {
     /// <summary>When the check-in event of this account ends (server time, UTC).</summary>
     DateTime EventEndTime { get; }
-}
-
-/// <summary>The top-up event running now (the top-up event manager).</summary>
-public interface ITopupEvent
-{
-    /// <summary>True when a top-up event step is running now (its reward list exists).</summary>
-    bool HasNowEvent();
 }
 
 /// <summary>No mail manager yet: no mail waits.</summary>

@@ -29,9 +29,7 @@ public sealed class EventPopupChainTests : IDisposable
 
     readonly FakeTimeProvider _clock = new(new DateTimeOffset(D.AddHours(10)));
     readonly GameTime _time;
-    readonly FakeSkinEvent _skin = new();
     readonly FakeSevenDays _sevenDays = new();
-    readonly FakeTopup _topup = new() { Running = true };
     readonly CountingTriggerPackages _packages = new();
     ScreenHost? _host;
 
@@ -46,13 +44,29 @@ public sealed class EventPopupChainTests : IDisposable
     static readonly string[] Popups =
         [InjectedObjectID.LoginRewardPopup, InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.EventSkinPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup];
 
-    ScreenHost Host(params string[] built)
+    ScreenHost Host(params string[] built) => Host(true, built);
+
+    /// <summary>A host with the chain's popups that are built; <paramref name="topUp"/> says whether a top-up event runs (its table has a step).</summary>
+    ScreenHost Host(bool topUp, params string[] built)
     {
         _host = new ScreenHost(o =>
         {
             foreach (var id in built) o.Popup<ChainPopup>(id, (_, node) => node.Name = id);
+            o.SettingsFiles["/ConfigData/PaymentEventRewardSetting.json"] =
+                topUp ? """[{"id":"T1","eventName":"topup","step":1,"day":1,"amount":60,"duration":7}]""" : "[]";
         });
+        _host.Settings<Game.Settings.PaymentEventRewardSettingManager>();
+        _host.ConnectSocket();
+        _host.Get<UserSkinEventManager>().Register();
         return _host;
+    }
+
+    /// <summary>The skin event's record, as its reply brings it (none: no reply).</summary>
+    void SkinEvent(ScreenHost host, DateTime? expiry)
+    {
+        if (expiry == null) return;
+        host.Wire.Receive(UserSkinEventManager.GetUserData, Game.Tests.Net.NetHost.Envelope(new { userRecord = new { expiryTime = expiry } }, name: UserSkinEventManager.GetUserData));
+        host.RunFrames(1);
     }
 
     (EventPopupChain chain, DailyPopupGate gate) Chain(ScreenHost host)
@@ -60,14 +74,15 @@ public sealed class EventPopupChainTests : IDisposable
         var prefs = host.Get<PlayerPrefsManager>();
         var gate = new DailyPopupGate(prefs, _time);
         var chain = new EventPopupChain(new ScreenOpener(host.Services, host.UIManager), gate, host.Get<GameAccountManager>(),
-            host.Get<LocalArenaManager>(), _skin, _sevenDays, _topup, _packages, _time) { Flags = new EventPopupFlags() };
+            host.Get<LocalArenaManager>(), host.Get<UserSkinEventManager>(), _sevenDays, host.Get<PaymentEventRewardManager>(), _packages, _time)
+        { Flags = new EventPopupFlags() };
         return (chain, gate);
     }
 
     void AllRunning(ScreenHost host)
     {
         host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddDays(2) } };
-        _skin.Record.Value = new SkinEventUserRecord { expiryTime = D.AddDays(5) };
+        SkinEvent(host, D.AddDays(5));
         _sevenDays.EventEndTime = D.AddDays(6);
     }
 
@@ -112,11 +127,10 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void Ended_events_missing_top_up_and_unbuilt_screens_are_passed_without_waiting()
     {
-        var host = Host(InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup); // no login reward screen
+        // No login reward screen; no top-up step; no skin event record.
+        var host = Host(false, InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup);
         host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(9) } }; // ended an hour ago
-        _skin.Record.Value = null;
         _sevenDays.EventEndTime = D.AddHours(10).AddSeconds(-1); // ended a second ago (an account made 8 days and 1 s ago)
-        _topup.Running = false;
         var (chain, _) = Chain(host);
         var routine = host.UIManager.StartRoutine(chain.ShowEventPopup());
         host.RunSeconds(0.7f);

@@ -42,46 +42,9 @@ sealed class FakeGuild(NodeSocket socket) : IGuildMembership
     public bool IsInGuild() => InGuild;
 }
 
-sealed class FakeQuests : IQuestNotice
-{
-    public bool Notice;
-    public int Fetches;
-    public readonly Subject<bool> Updates = new();
-    public void EmitGetUserQuest() => Fetches++;
-    public bool CheckQuestPageNotice() => Notice;
-    public Observable<bool> onAllRecordUpdate => Updates;
-}
-
-/// <summary>The payment manager's three calls over the game socket: the list request, and each collect with its own answer stream.</summary>
-sealed class FakePayments(NodeSocket socket) : IPendingPayments
-{
-    public void FetchAllPendingPayment() => socket.EmitAction("Payment:GetPendingTransaction", "", true);
-
-    public Observable<PaymentTransactionRecord[]?> pendingTransactionList => socket.SubscribeResponseForArray<PaymentTransactionRecord>("Payment:GetPendingTransaction");
-
-    public Observable<RewardData[]?> CollectTransaction(string orderId)
-    {
-        var answer = socket.SubscribeResponseFor<ClaimPaymentTransactionResult>(PendingPaymentCollector.CollectEvent).Select(r => r?.rewards).Take(1);
-        socket.EmitData(PendingPaymentCollector.CollectEvent, new ClaimPaymentParam(orderId));
-        return answer;
-    }
-}
-
-sealed class FakeSkinEvent : ISkinEventRecord
-{
-    public readonly ReactiveProperty<SkinEventUserRecord?> Record = new(null);
-    public ReadOnlyReactiveProperty<SkinEventUserRecord?> userRecord => Record;
-}
-
 sealed class FakeSevenDays : ISevenDayCheckIn
 {
     public DateTime EventEndTime { get; set; }
-}
-
-sealed class FakeTopup : ITopupEvent
-{
-    public bool Running;
-    public bool HasNowEvent() => Running;
 }
 
 sealed class CountingTriggerPackages : ITriggerPackages
@@ -99,12 +62,8 @@ sealed class HomeWorld
 {
     public FakeMail Mail { get; } = new();
     public FakeChat Chat { get; } = new();
-    public FakeQuests Quests { get; } = new();
-    public FakeSkinEvent SkinEvent { get; } = new();
-    public FakeTopup Topup { get; } = new();
     public CountingTriggerPackages Packages { get; } = new();
     public FakeSevenDays? SevenDays { get; set; }
-    public bool WithPayments { get; set; }
     /// <summary>The newbie step the player is at; the finished tutorial unless a test says otherwise.</summary>
     public Game.Data.Economy.TutorNewbieStep TutorialStep { get; set; } = Game.Data.Economy.TutorNewbieStep.Msg_End;
     public bool Developer { get; set; }
@@ -137,12 +96,8 @@ sealed class HomeWorld
                 s.AddSingleton<IMailNotice>(Mail);
                 s.AddSingleton<IChatUnread>(Chat);
                 s.AddSingleton<IGuildMembership, FakeGuild>();
-                s.AddSingleton<IQuestNotice>(Quests);
-                s.AddSingleton<ISkinEventRecord>(SkinEvent);
-                s.AddSingleton<ITopupEvent>(Topup);
                 s.AddSingleton<ITriggerPackages>(Packages);
                 if (SevenDays != null) s.AddSingleton<ISevenDayCheckIn>(SevenDays);
-                if (WithPayments) s.AddSingleton<IPendingPayments, FakePayments>();
                 s.AddSingleton(new ClientSettings { DeveloperControls = Developer });
             });
             more?.Invoke(o);
@@ -155,6 +110,8 @@ sealed class HomeWorld
         // The managers' answers to the server, as entering the game registers them.
         host.Get<Game.Data.Progression.UserItemManager>().Register();
         host.Get<Game.Data.Progression.UserHeroManager>().Register();
+        host.Get<Game.Data.Economy.UserPaymentManager>().Register();
+        host.Get<Game.Data.Economy.UserQuestManager>().Register();
         host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = TutorialStep;
         LogIn(host, Profile);
         return host;

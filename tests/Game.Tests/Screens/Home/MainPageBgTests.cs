@@ -164,13 +164,20 @@ public sealed class MainPageBgTests : IDisposable
     {
         var world = new HomeWorld();
         world.Mail.Any = true;
-        using var host = world.Host();
+        using var host = world.Host(o => o.SettingsFiles["/ConfigData/DailyQuestSettings.json"] = """[{"questId":"DQ1","count":3}]""");
+        host.Settings<Game.Settings.DailyQuestSettingManager>();
         var page = Open(host);
         Assert.True(page.mailNoticeGameObject!.ActiveSelf);
-        Assert.Equal(1, world.Quests.Fetches); // on every showing
+        Assert.Contains("DailyQuest:GetDailyQuestList", host.Wire.SentNames); // the quest lists, asked on every showing
         Assert.False(page.questBtnNotice!.ActiveSelf);
-        world.Quests.Notice = true;
-        world.Quests.Updates.OnNext(true);
+
+        // The four lists answer; a daily quest is done and not claimed.
+        void Reply(string name, object data) => host.Wire.Receive(name, NetHost.Envelope(data, name: name));
+        Reply("DailyQuest:GetDailyQuestList", new { dailyQuestList = new[] { new { questId = "DQ1", count = 3, isClaimed = false } } });
+        Reply("WeeklyQuest:GetWeeklyQuestList", new { weeklyQuestList = Array.Empty<object>() });
+        Reply("Achievement:GetAchievementList", new { achievementList = Array.Empty<object>() });
+        Reply("Achievement:GetUserHistory", new { userHistory = Array.Empty<object>() });
+        host.RunFrames(1);
         Assert.True(page.questBtnNotice.ActiveSelf);
 
         Assert.False(page.playerBarNotice!.ActiveSelf);

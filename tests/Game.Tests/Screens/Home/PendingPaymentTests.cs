@@ -18,7 +18,7 @@ public sealed class PendingPaymentTests : IDisposable
     public PendingPaymentTests()
     {
         EventPopupFlags.Process = new EventPopupFlags();
-        _host = new HomeWorld { WithPayments = true }.Host();
+        _host = new HomeWorld().Host();
         _page = _host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
         _host.RunSeconds(0.5f);
     }
@@ -37,12 +37,12 @@ public sealed class PendingPaymentTests : IDisposable
         _host.RunFrames(2);
     }
 
-    List<string?> Collected() => _host.Wire.Sent.Where(s => s.name == PendingPaymentCollector.CollectEvent).Select(s => s.payload.GetProperty("orderId").GetString()).ToList();
+    List<string?> Collected() => _host.Wire.Sent.Where(s => s.name == Game.Data.Economy.UserPaymentManager.CollectTransactionAPI).Select(s => s.payload.GetProperty("orderId").GetString()).ToList();
 
     void Answer(int gems)
     {
-        _host.Wire.Receive(PendingPaymentCollector.CollectEvent, NetHost.Envelope(new { rewards = new[] { new { assetType = 0, assetId = "", amount = gems } } },
-            name: PendingPaymentCollector.CollectEvent));
+        _host.Wire.Receive(Game.Data.Economy.UserPaymentManager.CollectTransactionAPI, NetHost.Envelope(new { rewards = new[] { new { assetType = 0, assetId = "", amount = gems } } },
+            name: Game.Data.Economy.UserPaymentManager.CollectTransactionAPI));
         _host.RunSeconds(0.5f);
     }
 
@@ -67,7 +67,7 @@ public sealed class PendingPaymentTests : IDisposable
         Assert.Equal(["o1", "o2"], Collected());
 
         // A refusal passes on to the next order.
-        _host.Wire.Receive("error", NetHost.Envelope(null, error: "ORDER_NOT_PAID", name: PendingPaymentCollector.CollectEvent));
+        _host.Wire.Receive("error", NetHost.Envelope(null, error: "ORDER_NOT_PAID", name: Game.Data.Economy.UserPaymentManager.CollectTransactionAPI));
         _host.RunSeconds(0.5f);
         Assert.Equal(["o1", "o2", "o3"], Collected());
         Assert.Null(RewardPopup());
