@@ -185,7 +185,8 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+# The first area's three chapters of six stages, chapters 4 to 9 of twelve (the home page's unlocks sit at 4-10 and 8-10), one hard chapter.
+CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 10)] + [("H1", 1, 1, 3)]
 # Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",

@@ -7,9 +7,14 @@ const DAY = 24 * 3600 * 1000;
 const PROFILE = require('../world/users/S1100001/profile.json');
 const HEROES = require('../world/users/S1100001/heroes.json');
 
+// The player these tests were written for (the demo player moves on): level 12, stage 2-3.
+const AT = { level: 12, exp: 17000, chapter: 2, battleIndex: 3 };
+
 async function player(t, world) {
   const s = await start(t, { seed: 7 });
-  if (world) await s.control('POST', 'reset', { world });
+  const users = { ...(world?.users || {}) };
+  users.S1100001 = { ...(users.S1100001 || {}), profile: { ...PROFILE, ...AT, ...(users.S1100001?.profile || {}) } };
+  await s.control('POST', 'reset', { world: { ...(world || {}), users } });
   await s.control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
   const { socket } = await s.login();
   return { ...s, socket };

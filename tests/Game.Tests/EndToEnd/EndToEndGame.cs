@@ -21,7 +21,8 @@ sealed class EndToEndGame : IDisposable
     readonly GameLoop? _previousMain = GameLoop.Main;
     readonly DevServer _server;
 
-    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false)
+    /// <param name="services">outside services added before the installers (stand-ins of managers other issues build)</param>
+    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         _server = server;
         var settings = new ClientSettings();
@@ -34,6 +35,7 @@ sealed class EndToEndGame : IDisposable
             Web = new WebRequests(Loop),
             Input = input,
             AutoLogin = autoLogin,
+            Services = services,
         });
     }
 

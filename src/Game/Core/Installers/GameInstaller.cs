@@ -296,5 +296,9 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
         // The chat's stand-in until the chat manager is built: it logs what it would send.
         b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
+        // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.
+        b.Services.TryAddSingleton<IMailNotice, NoMailNotice>();
+        b.Services.TryAddSingleton<IChatUnread, NoChatUnread>();
+        b.Services.TryAddSingleton<IGuildMembership, NoGuildMembership>();
     }
 }
