@@ -10,6 +10,7 @@
 // dmgIncrease, dmgReduction) are whole percent.
 
 const stats = require('../stats');
+const power = require('../power');
 
 const NORMAL = 0;
 
@@ -52,9 +53,11 @@ function god(tables, { godId, rarity, star }) {
  * The team of a player's formation.
  * @param {object} player {formation: UserFormation, heroes: UserHero[] (the roster),
  *   monsterGods?: {records: [{monsterGodId, rarity, star}], profiles: [{formationId, slot1, slot2, slot3}]}}
+ *   (a profile's `formationId` is the team number as text), and for the team's power the rest of the
+ *   player's state that lib/power.js reads (souls, gallery, spirit, horoscope, title)
  * @param {object} tables settings tables by name (rows as in content/ConfigData)
  */
-function teamFromFormation({ formation, heroes = [], monsterGods }, tables) {
+function teamFromFormation({ formation, heroes = [], monsterGods, ...rest }, tables) {
   const positions = (formation.formationPosition || []).filter((p) => p.heroId);
   const formationHeroIds = (formation.formationPosition || []).map((p) => p.heroId);
   const units = positions.map((p) => {
@@ -80,13 +83,13 @@ function teamFromFormation({ formation, heroes = [], monsterGods }, tables) {
       bonds: stats.kizunaOf(tables, p.heroId, heroes, formationHeroIds).names,
     };
   });
-  const profile = (monsterGods?.profiles || []).find((pr) => pr.formationId === formation.id);
+  const profile = (monsterGods?.profiles || []).find((pr) => pr.formationId === String(formation.teamId));
   const gods = [];
   for (const godId of profile ? [profile.slot1, profile.slot2, profile.slot3] : []) {
     const record = godId && (monsterGods.records || []).find((r) => r.monsterGodId === godId);
     if (record) gods.push(god(tables, { godId, rarity: record.rarity, star: record.star }));
   }
-  return { teamId: formation.id, teamPower: 0, units, gods };
+  return { teamId: formation.id, teamPower: power.formationPower(tables, { heroes, monsterGods, ...rest }, formation), units, gods };
 }
 
 /**
