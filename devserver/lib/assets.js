@@ -250,4 +250,20 @@ function checkShownCost(ctx, shown, costs, message) {
   }
 }
 
-module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, GUILD_COIN_ITEM };
+/**
+ * True when the costs a client sent are exactly the server's (summed per asset, in any order); a sent
+ * list that is not a list of asset amounts is never equal.
+ */
+function sameCosts(sent, costs) {
+  if (!Array.isArray(sent)) return false;
+  let a;
+  try {
+    a = combine(sent.map((c) => toItem(c)));
+  } catch {
+    return false;
+  }
+  const b = combine(costs.map((c) => toItem(c)));
+  return a.length === b.length && b.every((c) => a.some((x) => sameAsset(x, c) && x.amount === c.amount));
+}
+
+module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, sameCosts, GUILD_COIN_ITEM };
