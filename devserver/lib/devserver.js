@@ -65,7 +65,12 @@ class DevServer {
     checkReplies(this.handlers, next.replies);
     // Powers as the rules compute them, except where the reset sets a profile (and so its power) itself.
     for (const [id, user] of Object.entries(next.users)) {
-      if (!overrides?.users?.[id]?.profile && user.profile) user.profile.power = power.userPower(this.settings.byName, user);
+      if (overrides?.users?.[id]?.profile || !user.profile) continue;
+      try {
+        user.profile.power = power.userPower(this.settings.byName, user);
+      } catch (e) {
+        this.print(`the power of ${id} could not be computed, kept as it is: ${e.message}`);
+      }
     }
     this.world = next;
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
