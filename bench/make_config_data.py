@@ -102,6 +102,13 @@ for ori in (R_, SR, SSR, UR):
             star_rows.append({"rarity": ori, "oriRarity": ori, "grade": grade, "star": star,
                               "hp": 40 * star + 6 * grade, "atk": 4 * star + grade, "phyDef": 2 * star, "magicDef": 2 * star,
                               "upgradeChip": 5 * star + grade})
+# A hero raised above its starting rarity (R to SR at five stars, then SR to SSR) keeps its stars on the raised rows.
+for ori, rarity in ((R_, SR), (R_, SSR), (SR, SSR)):
+    for star in range(1, 6):
+        for grade in range(0, 7):
+            star_rows.append({"rarity": rarity, "oriRarity": ori, "grade": grade, "star": star,
+                              "hp": 44 * star + 7 * grade, "atk": 5 * star + grade, "phyDef": 2 * star + 1, "magicDef": 2 * star + 1,
+                              "upgradeChip": 10 * rarity + 5 * star + grade})
 table("HeroStarSettings", star_rows)
 table("HeroAwakeningSetting", [
     {"heroType": t, "awakening": a, "hp": 5 * a, "atk": 4 * a, "phyDef": 3 * a, "magicDef": 3 * a}
@@ -115,6 +122,10 @@ table("HeroRaritySettings", [
     {"rarity": r, "oriRarity": r, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
      "statModify": [stat(HP, 50.0 * r)]}
     for r in (R_, SR, SSR, UR) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)])
+tables["HeroRaritySettings"] += [
+    {"rarity": r, "oriRarity": ori, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
+     "statModify": [stat(HP, 50.0 * r)]}
+    for ori, r in ((R_, SR), (R_, SSR), (SR, SSR)) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)]
 table("HeroLevelSetting", [{"heroLevel": lv, "exp": 100 * lv + 10 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
 table("HeroLevelExpCostSettings", [
     {"expCost": cost("ITEM", "1001001", 1), "costExp": 100},

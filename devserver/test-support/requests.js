@@ -1,37 +1,39 @@
 'use strict';
-// Runs requests through the server's own request path (draft, refusal, pushes) without a socket:
-// the way the handler tables test each rule and check that a refusal leaves the world unchanged.
+// One request at a time against a server held in this process (no socket): what its handler
+// answers, with the world as the server keeps it. For tables of accepted and refused requests.
 
 const assert = require('node:assert/strict');
 const { DevServer } = require('../lib/devserver');
+const { cleanPayload } = require('../lib/payload');
 const { WORLD_DIR, SETTINGS_DIR } = require('./helpers');
 
-/** A server on the seed world (with `overrides` as a reset takes them); `request` runs one event as a user. */
-function requests(overrides) {
+/** A server on the seed world; `world` replaces top-level keys and, under `users`, a user's keys. */
+function serverWith(world) {
   const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, log: () => {} });
-  if (overrides) server.reset(overrides);
-  const request = (event, payload, userId = 'S1100001') => {
-    const h = server.handlers.get(event);
-    if (!h) throw new Error(`no handler of ${event}`);
-    const out = server.run({ userId }, event, payload, h.handler);
-    return { error: out.error ?? null, data: out.data ?? null, pushes: (out.sends || []).map((s) => ({ event: s.event, data: s.data })) };
-  };
-  /** A request that must be refused with `message` (a text or a pattern) and leave the world exactly as it was. */
-  const refused = (event, payload, message, userId) => {
-    const before = JSON.stringify(server.world);
-    const out = request(event, payload, userId);
-    assert.ok(out.error !== null, `${event} should be refused (${JSON.stringify(payload).slice(0, 200)})`);
-    if (message instanceof RegExp) assert.match(out.error, message, event);
-    else if (message) assert.equal(out.error, message, event);
-    assert.equal(JSON.stringify(server.world), before, `${event}: a refusal changes nothing`);
-    return out.error;
-  };
-  const ok = (event, payload, userId) => {
-    const out = request(event, payload, userId);
-    assert.equal(out.error, null, `${event}: ${out.error}`);
-    return out;
-  };
-  return { server, request, refused, ok, user: (id = 'S1100001') => server.world.users[id], tables: server.settings.byName };
+  if (world) server.reset(world);
+  return server;
 }
 
-module.exports = { requests };
+/** Runs one request as `userId`: {error} for a refusal, else {data, pushes: [{event, data}]}. */
+function request(server, event, payload, userId = 'S1100001') {
+  const handler = server.handlerOf(event);
+  assert.ok(handler, `no handler of ${event}`);
+  const out = server.run({ userId }, event, cleanPayload(payload), handler);
+  if (out.error !== undefined) return { error: out.error };
+  return { data: out.data, pushes: out.sends.map((s) => ({ event: s.event, data: s.data })) };
+}
+
+/** Asserts the request is refused with `message` (a text or a pattern) and leaves the world exactly as it was. */
+function assertRefused(server, event, payload, message, label = `${event} ${JSON.stringify(payload)}`) {
+  const before = JSON.stringify(server.world);
+  const out = request(server, event, payload);
+  if (message instanceof RegExp) assert.match(out.error ?? '', message, label);
+  else assert.equal(out.error, message, label);
+  assert.equal(JSON.stringify(server.world), before, `${label}: the world changed`);
+}
+
+const player = (server) => server.world.users.S1100001;
+const stack = (server, itemId) => player(server).items.find((s) => s.itemId === itemId)?.amount || 0;
+const hero = (server, heroId) => player(server).heroes.find((h) => h.heroId === heroId);
+
+module.exports = { serverWith, request, assertRefused, player, stack, hero };

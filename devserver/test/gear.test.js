@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { requests } = require('../test-support/requests');
+const { serverWith, request, assertRefused, player, stack } = require('../test-support/requests');
 const { valueMultiplier } = require('../lib/pseudoRandom');
 
 // The player's NORMAL-0 grades: grade 1 holds four gears (HELMET 8901 rarity 2, level 3, upgrade 1;
@@ -11,12 +11,28 @@ const SEED = 'ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ01';
 const stones = (n) => ({ assetType: 'ITEM', assetId: '1002018', amount: n });
 const plenty = { users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1002001', amount: 100 }, { userId: 'S1100001', itemId: '1002018', amount: 2 }] } } };
 
+/** The rule table's view of one server: accepted requests, refused ones and the player. */
+function rules(world) {
+  const server = serverWith(world);
+  return {
+    refused: (event, payload, message) => assertRefused(server, event, payload, message),
+    ok: (event, payload) => {
+      const out = request(server, event, payload);
+      assert.equal(out.error, undefined, `${event}: ${out.error}`);
+      return out;
+    },
+    request: (event, payload, userId) => request(server, event, payload, userId),
+    user: () => player(server),
+    stack: (id) => stack(server, id),
+    tables: server.settings.byName,
+  };
+}
+
 const gearsOf = (user, gradeId) => user.formations[0].formationPosition.find((p) => p.formationGradeId === gradeId).positionGrade.userGears;
 const gear = (user, n) => user.formations.flatMap((f) => f.formationPosition.flatMap((p) => p.positionGrade?.userGears || [])).find((g) => g.userGearId === G(n));
-const stack = (user, id) => user.items.find((s) => s.itemId === id)?.amount || 0;
 
 test('forging makes a rarity-1 gear in an empty slot of the grade for the first rarity costs', () => {
-  const r = requests();
+  const r = rules();
   const costs = [{ assetType: 'GOLD', assetId: '0', amount: 3000 }, { assetType: 'ITEM', assetId: '1002001', amount: 2 }];
   r.refused('Gear:Forging', { formationGradeId: 2, gearType: 'HELMET', costs }, 'Gear_SlotNotEmpty');
   r.refused('Gear:Forging', { formationGradeId: 2, gearType: 'ARMOR', costs: [costs[0]] }, 'Bad request: costs');
@@ -30,7 +46,7 @@ test('forging makes a rarity-1 gear in an empty slot of the grade for the first 
 });
 
 test('rarity, level and upgrade rank-ups: the sent state is the server\'s, the next rank exists and its costs are paid', () => {
-  const r = requests(plenty);
+  const r = rules(plenty);
   const base = { userGearId: G(8901), gearType: 'HELMET' };
   const rarity = (from, to, costs) => ({ ...base, costs, gearState: { rarity: { rank: from } }, desiredState: { rarity: { rank: to } } });
   const costs3 = [{ assetType: 'GOLD', assetId: '0', amount: 9000 }, { assetType: 'ITEM', assetId: '1002001', amount: 6 }];
@@ -54,7 +70,7 @@ test('rarity, level and upgrade rank-ups: the sent state is the server\'s, the n
 });
 
 test('the level track stops at twice the user level and at the user level its row asks', () => {
-  const r = requests({ users: { S1100001: { profile: { ...requests().user().profile, level: 1 } } } });
+  const r = rules({ users: { S1100001: { profile: { ...require('../world/users/S1100001/profile.json'), level: 1 } } } });
   r.refused('Gear:LevelRankUp', {
     userGearId: G(8901), gearType: 'HELMET', costs: [{ assetType: 'GOLD', assetId: '0', amount: 2000 }],
     gearState: { level: { rank: 3 } }, desiredState: { level: { rank: 4 } },
@@ -62,7 +78,7 @@ test('the level track stops at twice the user level and at the user level its ro
 });
 
 test('refining rolls the multipliers again from the seed; stones, experience and rank follow from them', () => {
-  const r = requests();
+  const r = rules();
   const weights = r.tables.GearValueRankUpCritWeightSetting;
   const rolls = [0, 1, 2].map((k) => valueMultiplier(SEED, k, weights));
   const exp = 50 * rolls.reduce((a, b) => a + b, 0);
@@ -79,14 +95,14 @@ test('refining rolls the multipliers again from the seed; stones, experience and
   r.refused('Gear:ValueRankUp', query({ gearState: { value: { rank: 0, exp: 10 } } }), 'Gear_StateChanged');
   const out = r.ok('Gear:ValueRankUp', query());
   assert.deepEqual([out.data.userGear.valueRank, out.data.userGear.valueExp], [1, exp]);
-  assert.equal(stack(r.user(), '1002018'), 30 - 3);
+  assert.equal(r.stack('1002018'), 30 - 3);
 
-  const short = requests(plenty);
+  const short = rules(plenty);
   short.refused('Gear:ValueRankUp', query(), 'FormationGearPage_NotEnoughCostAlert');
 });
 
 test('a swap exchanges two gears of one type between their grades', () => {
-  const r = requests();
+  const r = rules();
   const swap = (a, ga, b, gb) => ({
     currGears: [{ userGearId: G(a), formationGradeId: ga, gearType: 'HELMET' }, { userGearId: G(b), formationGradeId: gb, gearType: 'HELMET' }],
     desiredGears: [{ userGearId: G(a), formationGradeId: gb, gearType: 'HELMET' }, { userGearId: G(b), formationGradeId: ga, gearType: 'HELMET' }],
@@ -94,7 +110,7 @@ test('a swap exchanges two gears of one type between their grades', () => {
   r.refused('Gear:Swap', swap(8901, 1, 8902, 1), 'Bad request: currGears');
   r.refused('Gear:Swap', swap(8901, 2, 8905, 2), 'Gear_StateChanged');
   r.refused('Gear:Swap', { ...swap(8901, 1, 8905, 2), desiredGears: swap(8901, 1, 8905, 2).currGears }, 'Bad request: desiredGears');
-  r.refused('Gear:Swap', swap(8901, 1, 8905, 2), 'Gear_NotFound', 'S1100002');
+  assert.equal(r.request('Gear:Swap', swap(8901, 1, 8905, 2), 'S1100002').error, 'Gear_NotFound');
   const out = r.ok('Gear:Swap', swap(8901, 1, 8905, 2));
   assert.deepEqual(out.data.userGears.map((g) => [g.userGearId, g.formationGradeId]), [[G(8901), 2], [G(8905), 1]]);
   assert.deepEqual(gearsOf(r.user(), 1).map((g) => g.userGearId).sort(), [G(8902), G(8903), G(8904), G(8905)]);

@@ -16,7 +16,7 @@ public sealed class AccountLoginException(string message) : Exception(message);
 /// socket, keeps the profile current from pushes, sends the player's own profile edits and keeps the
 /// two "seen" lists of new-item markers.
 /// </summary>
-public sealed class GameAccountManager
+public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
 {
     public const string PPKey_IconSeenList = "PlayerIconSeenList";
     public const string PPKey_IconBorderSeenList = "PlayerIconBorderSeenList";

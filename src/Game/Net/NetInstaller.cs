@@ -3,6 +3,7 @@ using Engine.Storage;
 using Engine.Web;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Data.Progression;
 using Game.Net.Assets;
 using Game.Net.Login;
 using Game.Net.Platform;
@@ -58,9 +59,18 @@ public sealed class NetInstaller : IInstaller
     static LoginDataSteps LoginSteps(IServiceProvider sp)
     {
         var steps = new LoginDataSteps();
+        steps.AddRegistration(1, nameof(UserItemManager), () => sp.GetRequiredService<UserItemManager>().Register());
+        steps.AddRegistration(2, nameof(UserHeroManager), () => sp.GetRequiredService<UserHeroManager>().Register());
         if (sp.GetService<IGuildDataSource>() != null)
             steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
+        steps.AddRegistration(25, nameof(UserFormationManager), () => sp.GetRequiredService<UserFormationManager>().Register());
+        steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
+        steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
+        steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
+        steps.AddFetch(3, nameof(UserHeroManager.FetchUserHeros), _ => sp.GetRequiredService<UserHeroManager>().FetchUserHeros());
+        steps.AddFetch(9, nameof(TitleManager.EmitGetUserTitle), _ => sp.GetRequiredService<TitleManager>().EmitGetUserTitle());
+        steps.AddFetch(25, nameof(UserFormationManager.FetchUserFormations), _ => sp.GetRequiredService<UserFormationManager>().FetchUserFormations());
         return steps;
     }
 }

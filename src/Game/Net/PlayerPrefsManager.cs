@@ -8,7 +8,7 @@ namespace Game.Net;
 /// Typed reads and writes of the preference store, booleans as integers, and the list of the keys that
 /// belong to the player (kept in "/Assets/prefKeys.byte" under the data folder) so they can be removed together.
 /// </summary>
-public sealed class PlayerPrefsManager
+public sealed class PlayerPrefsManager : Game.Ui.Common.IPlayerPrefs
 {
     readonly PreferenceStore _store;
 

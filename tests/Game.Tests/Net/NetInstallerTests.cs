@@ -30,8 +30,9 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("CNSDK"));
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
-        Assert.Equal(["FetchGadget"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Empty(container.Get<LoginDataSteps>().Registrations); // the guild manager does not exist yet
+        // In the login list's order; the lite profiles wait for the guild manager.
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "FetchUserFormations"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserFormationManager", "TitleManager", "UserPoseSkinManager"], container.Get<LoginDataSteps>().Registrations);
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);

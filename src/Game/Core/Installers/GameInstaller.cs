@@ -1,8 +1,12 @@
+using Game.Data.Progression;
+using Game.Net;
 using Game.Settings;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Game.Core.Installers;
 
@@ -31,7 +35,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<IconAnimationManager>();                                                //   2, subsystem 3
         // b.Eager<NodeSocket>();                                                       //   3, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
-        // b.Eager<UserItemManager>();                                                  //   5, subsystem 6
+        b.Eager<UserItemManager>();                                                     //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<BattleManager>();                                                    //   7, subsystem 5
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
@@ -88,15 +92,15 @@ public sealed class GameInstaller : IInstaller
         b.Single<SoulSkillSettingManager>();                                         //  59, subsystem 2
         b.Single<SoulMergeSettingManager>();                                         //  60, subsystem 2
         b.Single<SettingManagerController>();                                        //  61, subsystem 2
-        // b.Single<UserHeroManager>();                                                 //  62, subsystem 6
-        // b.Single<UserFormationManager>();                                            //  63, subsystem 6
+        b.Single<UserHeroManager>();                                                    //  62, subsystem 6
+        b.Single<UserFormationManager>();                                               //  63, subsystem 6
         // b.Single<UserGearManager>();                                                 //  64, subsystem 6
         // b.Single<UserSoulManager>();                                                 //  65, subsystem 6
         // b.Single<ChatManager>();                                                     //  66, subsystem 13
         // b.Single<UserProfileLiteManager>();                                          //  67, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<UserLevelSettingManager>();                                         //  68, subsystem 6
         b.Single<GameSystemReqiureLevelSettingManager>();                            //  69, subsystem 8
-        // b.Single<TotlePowerManager>();                                               //  70, subsystem 6
+        b.Single<TotlePowerManager>();                                                  //  70, subsystem 6
         b.Single<GuildSettingManager>();                                             //  71, subsystem 2
         b.Single<GuildHallLevelSettingManager>();                                    //  72, subsystem 2
         b.Single<GuildBuildingSettingManager>();                                     //  73, subsystem 2
@@ -157,7 +161,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<ClanTowerChapterSettingManager>();                                  // 128, subsystem 2
         b.Single<ClanTowerRewardSettingManager>();                                   // 129, subsystem 2
         b.Single<ClanTowerEnemySettingManager>();                                    // 130, subsystem 2
-        // b.Single<TitleManager>();                                                    // 131, subsystem 6
+        b.Single<TitleManager>();                                                       // 131, subsystem 6
         b.Single<TitleSettingManager>();                                             // 132, subsystem 2
         // b.Single<TacticSkillManager>();                                              // 133, subsystem 6
         b.Single<TacticGroupSettingManager>();                                       // 134, subsystem 2
@@ -268,7 +272,7 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UrEventManager>();                                                  // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2
         b.Single<UrEventQuestPointRewardSettingManager>();                           // 241, subsystem 2
-        // b.Single<UserPoseSkinManager>();                                             // 242, subsystem 6
+        b.Single<UserPoseSkinManager>();                                                // 242, subsystem 6
         b.Single<CharacterSkinSettingManager>();                                     // 243, subsystem 2
         b.Single<CharacterPoseConversationSettingManager>();                         // 244, subsystem 2
         b.Single<CharacterPoseUnlockSettinggManager>();                              // 245, subsystem 2
@@ -277,5 +281,11 @@ public sealed class GameInstaller : IInstaller
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();
         b.Single<SettingManagerController>();
+
+        // What the common widgets read of the managers, through their interfaces (a test's own fakes win).
+        b.Services.TryAddSingleton<IUserItemCounts>(sp => sp.GetRequiredService<UserItemManager>());
+        b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
+        b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
+        b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
     }
 }

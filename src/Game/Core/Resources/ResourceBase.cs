@@ -47,6 +47,9 @@ public sealed class AssetBundleRes : ResourceBase<AssetBundle>
 {
     internal AssetBundleRes(AssetBundle? res, string name, ResourceType type) : base(res, name, type) { }
 
+    /// <summary>A record without a bundle, for a figure whose bundle is missing: its holder shows a stand-in.</summary>
+    public static AssetBundleRes StandIn(string name) => new(null, name, ResourceType.Default);
+
     /// <summary>
     /// The template of a skeleton of the bundle (empty name: its main object): each instance is a node of that
     /// name with a <see cref="BundleSkeletonGraphic"/>. Null when the bundle has no such skeleton. Our skeletons

@@ -64,15 +64,15 @@ public partial class HeroIconController : IconBase
         avatar?.Node.SetActive(false);
         heroIcon?.Node.SetActive(true);
         heroId = id;
-        HeroSprites.LoadHeroIcon(id, heroIcon);
+        HeroUtility.LoadHeroIcon(id, heroIcon);
         heroSetting = heroSettingManager.GetSetting(id);
         if (heroSetting != null)
         {
-            HeroSprites.LoadHeroTypeImage(heroSetting.heroType, heroType, isSmall: true);
-            HeroSprites.LoadHeroFactionImage(heroSetting.campsite, campsite, isSmall: true);
-            HeroSprites.LoadHeroGenderImage(heroSetting.gender, gender);
+            HeroUtility.LoadHeroTypeImageFromFile(heroSetting.heroType, heroType, isSmall: true);
+            HeroUtility.LoadHeroFactionImageFromFile(heroSetting.campsite, campsite, isSmall: true);
+            HeroUtility.LoadHeroGenderImageFromFile(heroSetting.gender, gender);
         }
-        HeroSprites.LoadHeroRarityImage(rarity, frame);
+        HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroItem, rarity, frame);
         UiSprites.Load(FrameAtlas, "frame_item_base_00", itemBase);
     }
 
@@ -88,7 +88,7 @@ public partial class HeroIconController : IconBase
     public void SetupAvatar(HeroType type, bool isActive, float scaleX = 1, float scaleY = 1, bool isInitAlpha = true)
     {
         Setup(scaleX, scaleY, isInitAlpha);
-        HeroSprites.LoadHeroTypeAvatarImage(type, avatar);
+        HeroUtility.LoadHeroTypeAvatarImageFromFile(type, avatar);
         Grey(avatar, !isActive);
         SetupAvatar();
     }
@@ -96,7 +96,7 @@ public partial class HeroIconController : IconBase
     public void SetupAvatar(Campsite campsite, bool isActive, float scaleX = 1, float scaleY = 1, bool isInitAlpha = true)
     {
         Setup(scaleX, scaleY, isInitAlpha);
-        HeroSprites.LoadHeroFactionAvatarImage(campsite, avatar);
+        HeroUtility.LoadHeroFactionAvatarImageFromFile(campsite, avatar);
         Grey(avatar, !isActive);
         SetupAvatar();
     }
@@ -104,7 +104,7 @@ public partial class HeroIconController : IconBase
     public void SetupAvatar(HeroGender gender, bool isActive, float scaleX = 1, float scaleY = 1, bool isInitAlpha = true)
     {
         Setup(scaleX, scaleY, isInitAlpha);
-        HeroSprites.LoadHeroGenderAvatarImage(gender, avatar);
+        HeroUtility.LoadHeroGenderAvatarImageFromFile(gender, avatar);
         Grey(avatar, !isActive);
         SetupAvatar();
     }
@@ -173,6 +173,6 @@ public partial class HeroIconController : IconBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Node.Loop is { } loop) Images.AtlasManager.For(loop).UnloadSpriteFromAtlas(HeroSprites.IconHero);
+        if (Node.Loop is { } loop) Images.AtlasManager.For(loop).UnloadSpriteFromAtlas(HeroUtility.IconHero);
     }
 }

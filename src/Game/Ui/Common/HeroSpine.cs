@@ -11,13 +11,14 @@ namespace Game.Ui.Common;
 /// <summary>
 /// Hero skeletons as the loader needs them: the hero's skeleton bundle (the hero display helpers), the
 /// bundle's main skeleton template made into a node, and the bundle given back (the resource manager).
+/// <see cref="HeroSpines"/> is the game's.
 /// </summary>
 public interface IHeroSpines
 {
-    /// <summary>Emits the hero's skeleton bundle once loaded; a failed load ends without a value.</summary>
+    /// <summary>Emits the hero's skeleton bundle once loaded; a failed load ends without a value or gives a stand-in record without a bundle.</summary>
     Observable<AssetBundleRes> GetHeroSpine(string heroId);
 
-    /// <summary>A fresh node of the bundle's main skeleton, or none when it has no skeleton.</summary>
+    /// <summary>A fresh node of the bundle's main skeleton (the placeholder figure for a stand-in), or none when it has no skeleton.</summary>
     Node? CreateSpine(AssetBundleRes bundle);
 
     void Unload(AssetBundleRes bundle);

@@ -173,7 +173,7 @@ public partial class HeroSpirit : IconBase
         empty?.Node.SetActive(false);
         content?.SetActive(true);
         var heroId = HeroIdOf(spiritId);
-        HeroSprites.LoadHeroIcon(heroId, icon);
+        HeroUtility.LoadHeroIcon(heroId, icon);
         int r = heroSettingManager.GetSetting(heroId) is { } setting ? (int)setting.rarity + 1 : 1;
         var rs = r.ToString(CultureInfo.InvariantCulture);
         UiSprites.Load(SoulAtlas, "Itemframe_herosoul_fram_0" + rs, frame);
@@ -228,7 +228,7 @@ public partial class PlayerIconItemIcon : IconBase
             playerIcon.Setup(useIcon, border, 0);
             return;
         }
-        HeroSprites.LoadHeroIcon(useIcon.ToString(CultureInfo.InvariantCulture), standInPicture);
+        HeroUtility.LoadHeroIcon(useIcon.ToString(CultureInfo.InvariantCulture), standInPicture);
         UiSprites.Load("IconHeroFrame", "Frame_Avatar_" + border.ToString("00", CultureInfo.InvariantCulture), standInBorder);
     }
 }

@@ -186,11 +186,11 @@ public partial class ConditionController : Component
     {
         conditionSetting = setting;
         if (heroStar != null) heroStar.curStar.Value = setting.star;
-        HeroSprites.LoadHeroRarityImage(setting.heroRarity, frame);
+        HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroItem, setting.heroRarity, frame);
         if (campsite != null)
         {
             campsite.Node.SetActive(setting.campsite != Campsite.ALL);
-            if (setting.campsite != Campsite.ALL) HeroSprites.LoadHeroFactionImage(setting.campsite, campsite, isSmall: true);
+            if (setting.campsite != Campsite.ALL) HeroUtility.LoadHeroFactionImageFromFile(setting.campsite, campsite, isSmall: true);
         }
     }
 

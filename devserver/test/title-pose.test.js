@@ -1,0 +1,48 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverWith, request, assertRefused, player, stack } = require('../test-support/requests');
+
+const withProfile = (fields, more = {}) => serverWith({ users: { S1100001: { profile: { ...player(serverWith()).profile, ...fields }, ...more } } });
+
+test('a promotion goes to the next rank only, when level, power and items reach its row; it grants the rank points', () => {
+  assertRefused(serverWith(), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitlePowerNotReached'); // 15230 of 20000
+  const server = withProfile({ power: 25000 });
+  assertRefused(server, 'UserTitle:UpgradeTitle', { titleRank: 3 }, 'TitleRankNotNext');
+  assertRefused(server, 'UserTitle:UpgradeTitle', { titleRank: 1 }, 'TitleRankNotNext');
+  assertRefused(withProfile({ power: 25000, level: 9 }), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitleLevelNotReached');
+  assertRefused(withProfile({ power: 25000 }, { items: [] }), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitleItemNotEnough');
+
+  const out = request(server, 'UserTitle:UpgradeTitle', { titleRank: 2 });
+  assert.deepEqual([out.data.titleRank, out.data.titleAbilityPoint], [2, 1]);
+  assert.equal(stack(server, '1005001'), 12 - 4);
+  assert.equal(player(server).profile.titleLevel, 2);
+  assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate']);
+});
+
+test('poses unlock by the unlock row and its item, skins by their price; what is owned is refused', () => {
+  const server = serverWith();
+  assert.equal(request(server, 'Pose:GetRecord', []).data.length, 6);
+  for (const [event, payload, message] of [
+    ['Pose:UnlockPose', { characterId: '1001', poseId: 1, characterType: 'HERO' }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockPose', { characterId: '1001', poseId: 2, characterType: 'HERO' }, 'PoseRequirementNotMet'], // five stars
+    ['Pose:UnlockPose', { characterId: '2001', poseId: 1, characterType: 'HERO' }, 'PoseNotAvailable'], // no UR rows
+    ['Pose:UnlockPose', { characterId: '1301', poseId: 1, characterType: 'HERO' }, 'HeroNotOwned'],
+    ['Pose:UnlockPose', { characterId: '5001', poseId: 1, characterType: 'GOD' }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockPose', { characterId: '1101', poseId: 1, characterType: 'PET' }, 'Bad request: characterType'],
+    ['Pose:UnlockSkin', { characterId: '1002', skinId: '1', characterType: 0 }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockSkin', { characterId: '1001', skinId: '9', characterType: 0 }, 'SkinNotAvailable'],
+    ['Pose:UnlockSkin', { characterId: '1001', skinId: '0', characterType: 0 }, 'SkinNotAvailable'],
+  ]) assertRefused(server, event, payload, message);
+  assertRefused(withProfile({ gems: 100 }), 'Pose:UnlockSkin', { characterId: '1001', skinId: '1', characterType: 0 }, 'SkinCostNotEnough');
+
+  assert.deepEqual(request(server, 'Pose:UnlockPose', { characterId: '1101', poseId: 1, characterType: 'HERO' }).data,
+    { characterId: '1101', poseId: 1, skinId: '0', obtained: true });
+  const skin = request(server, 'Pose:UnlockSkin', { characterId: '1001', skinId: '1', characterType: 0 });
+  assert.deepEqual([skin.data.obtained, player(server).profile.gems], [true, 1200 - 980]);
+  assert.equal(player(server).poses.filter((r) => r.characterId === '1001' && r.skinId === '1').length, 1); // the record, now obtained
+
+  const starred = serverWith({ users: { S1100001: { heroes: player(server).heroes.map((h) => (h.heroId === '1001' ? { ...h, star: 5 } : h)) } } });
+  request(starred, 'Pose:UnlockPose', { characterId: '1001', poseId: 2, characterType: 'HERO' });
+  assert.equal(stack(starred, '1005001'), 12 - 10);
+});

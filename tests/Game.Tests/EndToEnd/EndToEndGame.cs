@@ -1,0 +1,56 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Web;
+using Game.Core.Resources;
+using Game.Core.Startup;
+using Game.Net;
+using Game.Tests.Net;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The client's own composition, headless, pointed at the local game server: a loop of its own as the main
+/// loop, a temporary data folder and real HTTP. Disposing it puts the process-wide state back.
+/// </summary>
+sealed class EndToEndGame : IDisposable
+{
+    readonly ApiPathScope _apiPath = new();
+    readonly GameLoop? _previousMain = GameLoop.Main;
+    readonly DevServer _server;
+
+    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false)
+    {
+        _server = server;
+        var settings = new ClientSettings();
+        Assert.True(settings.UseServer(server.BaseUrl));
+        GameLoop.Main = Loop;
+        Game = GameStartup.Start(Loop, new HeadlessRenderer(720, 1280), new GameStartupOptions
+        {
+            Data = new DataDirectory(Folder),
+            Settings = settings,
+            Web = new WebRequests(Loop),
+            Input = input,
+            AutoLogin = autoLogin,
+        });
+    }
+
+    public string Folder { get; } = Directory.CreateTempSubdirectory("e2e-game-").FullName;
+    public GameLoop Loop { get; } = new(new Vector2(720, 1280));
+    public GameStartup Game { get; }
+
+    /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
+    public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+
+    public void Dispose()
+    {
+        GameLoop.Main = _previousMain;
+        ResourceManager.UseInstance(null);
+        Game.Dispose();
+        Loop.Dispose();
+        _apiPath.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
