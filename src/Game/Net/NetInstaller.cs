@@ -61,16 +61,29 @@ public sealed class NetInstaller : IInstaller
         var steps = new LoginDataSteps();
         steps.AddRegistration(1, nameof(UserItemManager), () => sp.GetRequiredService<UserItemManager>().Register());
         steps.AddRegistration(2, nameof(UserHeroManager), () => sp.GetRequiredService<UserHeroManager>().Register());
+        steps.AddRegistration(3, nameof(UserGearManager), () => sp.GetRequiredService<UserGearManager>().Register());
+        steps.AddRegistration(4, nameof(UserSoulManager), () => sp.GetRequiredService<UserSoulManager>().Register());
         if (sp.GetService<IGuildDataSource>() != null)
             steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
+        steps.AddRegistration(23, nameof(HeroGalleryManager), () => sp.GetRequiredService<HeroGalleryManager>().Register());
         steps.AddRegistration(25, nameof(UserFormationManager), () => sp.GetRequiredService<UserFormationManager>().Register());
+        steps.AddRegistration(27, nameof(HoroscopeManager), () => sp.GetRequiredService<HoroscopeManager>().Register());
+        steps.AddRegistration(29, nameof(UserSpiritManager), () => sp.GetRequiredService<UserSpiritManager>().Register());
+        steps.AddRegistration(30, nameof(UserMonsterGodManager), () => sp.GetRequiredService<UserMonsterGodManager>().Register());
         steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
+        steps.AddRegistration(34, nameof(TacticSkillManager), () => sp.GetRequiredService<TacticSkillManager>().Register());
         steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
         steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
         steps.AddFetch(3, nameof(UserHeroManager.FetchUserHeros), _ => sp.GetRequiredService<UserHeroManager>().FetchUserHeros());
+        steps.AddFetch(4, nameof(UserSoulManager.EmitFetchUserSoul), _ => sp.GetRequiredService<UserSoulManager>().EmitFetchUserSoul());
         steps.AddFetch(9, nameof(TitleManager.EmitGetUserTitle), _ => sp.GetRequiredService<TitleManager>().EmitGetUserTitle());
+        steps.AddFetch(10, nameof(UserSpiritManager.FetchSpiritProfile), _ => sp.GetRequiredService<UserSpiritManager>().FetchSpiritProfile());
+        steps.AddFetch(11, nameof(HoroscopeManager.EmitProfile), _ => sp.GetRequiredService<HoroscopeManager>().EmitProfile());
         steps.AddFetch(25, nameof(UserFormationManager.FetchUserFormations), _ => sp.GetRequiredService<UserFormationManager>().FetchUserFormations());
+        steps.AddFetch(26, nameof(UserMonsterGodManager.FetchUserRecord), _ => sp.GetRequiredService<UserMonsterGodManager>().FetchUserRecord());
+        // The gallery's records at login too, so that the power has the gallery bonus before the gallery page opens.
+        steps.AddFetch(26, nameof(HeroGalleryManager.EmitGetUserHeroGallery), _ => sp.GetRequiredService<HeroGalleryManager>().EmitGetUserHeroGallery());
         return steps;
     }
 }

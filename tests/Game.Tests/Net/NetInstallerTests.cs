@@ -31,8 +31,11 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
         // In the login list's order; the lite profiles wait for the guild manager.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "FetchUserFormations"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserFormationManager", "TitleManager", "UserPoseSkinManager"], container.Get<LoginDataSteps>().Registrations);
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchUserSoul", "EmitGetUserTitle", "FetchSpiritProfile", "EmitProfile",
+            "FetchUserFormations", "FetchUserRecord", "EmitGetUserHeroGallery"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "HeroGalleryManager", "UserFormationManager",
+            "HoroscopeManager", "UserSpiritManager", "UserMonsterGodManager", "TitleManager", "TacticSkillManager", "UserPoseSkinManager"],
+            container.Get<LoginDataSteps>().Registrations);
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);
