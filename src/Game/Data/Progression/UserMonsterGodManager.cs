@@ -47,7 +47,7 @@ public sealed class UserMonsterGodManager(
 
     public void Register()
     {
-        socket.SubscribeForArray<UserMonsterGod>(UserMonsterGodUpdateEvent).Subscribe(records =>
+        socket.SubscribeResponseForArray<UserMonsterGod>(UserMonsterGodUpdateEvent).Subscribe(records =>
         {
             if (records != null) OnUpdatePush(records);
         });

@@ -263,7 +263,7 @@ public sealed partial class UserSoulManager : IUserSouls
         {
             if (r?.userSoulSlots != null) OnUserSoulSlotUpdate(r.userSoulSlots, showEffect: true);
         });
-        socket.SubscribeForArray<UserSoul>(UserSoulUpdateEvent).Subscribe(souls =>
+        socket.SubscribeResponseForArray<UserSoul>(UserSoulUpdateEvent).Subscribe(souls =>
         {
             if (souls != null) OnSoulsPushed(souls);
         });

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Engine.Core;
 using Game.Core;
 using Game.Core.Records;
 using Game.Net;
@@ -132,7 +133,7 @@ public sealed class UserSpiritManager
     }
 
     /// <summary>Profile id to profile; the player has one, and every question reads the first.</summary>
-    public Dictionary<string, UserSpiritProfile> spiritProfiles { get; } = new(StringComparer.Ordinal);
+    public ReactiveDictionary<string, UserSpiritProfile> spiritProfiles { get; } = new(StringComparer.Ordinal);
 
     public Subject<UserSpiritProfile> onSpiritProfile { get; } = new();
 
