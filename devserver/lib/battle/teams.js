@@ -63,7 +63,9 @@ function teamFromFormation({ formation, heroes = [], monsterGods, ...rest }, tab
   const units = positions.map((p) => {
     const row = heroRow(tables, p.heroId);
     const hero = heroes.find((h) => h && h.heroId === p.heroId) || stats.defaultHero(tables, p.heroId);
+    // The position's full stats: the hero's and its grade's gears.
     const s = stats.allStats(tables, p, heroes, formationHeroIds);
+    for (const [type, value] of Object.entries(power.gradeGearStats(tables, p))) s[type] = Math.fround((s[type] || 0) + value);
     return {
       heroId: p.heroId,
       position: p.positionType,
