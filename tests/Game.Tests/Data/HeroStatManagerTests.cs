@@ -44,7 +44,7 @@ public class HeroStatManagerTests : IDisposable
 
     public HeroStatManagerTests()
     {
-        foreach (var table in SettingsTestHost.ManagerTypes) ((Game.Settings.ISettingTable)_host.Host.Services.GetService(table)!).LoadSetting();
+        _host.LoadAllTables();
         _host.Get<UserFormationManager>().Register();
         _host.Get<UserHeroManager>().Register();
         _host.Receive(UserHeroManager.GetUserAllHeroEvent, new[]

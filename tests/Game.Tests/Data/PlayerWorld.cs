@@ -23,8 +23,7 @@ sealed class PlayerWorld : IDisposable
         if (tables is { ValueKind: JsonValueKind.Object } own)
             foreach (var table in own.EnumerateObject()) files[$"/ConfigData/{table.Name}.json"] = table.Value.GetRawText();
         Host = new PlayerDataHost(files, more);
-        foreach (var type in SettingsTestHost.ManagerTypes)
-            if (Host.Host.Services.GetService(type) is ISettingTable table) table.LoadSetting();
+        Host.LoadAllTables();
         Host.Get<UserHeroManager>().Register();
         Host.Get<UserFormationManager>().Register();
         Host.Get<UserSoulManager>().Register();

@@ -87,9 +87,9 @@ public class TacticSkillManagerTests : IDisposable
     [Fact]
     public void Reset_groups_follow_the_unlock_sequence_and_a_loop_ends()
     {
-        Assert.Equal(["A", "B", "C", "D", "E"], _tactics.GetResetGroupIds(null));
-        Assert.Equal(["A", "B", "C"], _tactics.GetResetGroupIds("A"));
-        Assert.Equal(["D", "E"], _tactics.GetResetGroupIds("D"));
+        Assert.Equal(["A", "B", "C", "D", "E"], _tactics.GetResetGroupIds(null)!);
+        Assert.Equal(["A", "B", "C"], _tactics.GetResetGroupIds("A")!);
+        Assert.Equal(["D", "E"], _tactics.GetResetGroupIds("D")!);
         Assert.Null(_tactics.GetResetGroupIds("Z"));
         _tactics.EmitResetGroup("B");
         Assert.Equal("""{"groupIds":["B","C"]}""", _host.Sent(TacticSkillManager.resetGroup).Single().GetRawText());

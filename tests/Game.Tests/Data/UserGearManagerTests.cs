@@ -33,8 +33,7 @@ public class UserGearManagerTests : IDisposable
 
     public UserGearManagerTests()
     {
-        foreach (var type in SettingsTestHost.ManagerTypes)
-            if (_host.Host.Services.GetService(type) is ISettingTable table) table.LoadSetting();
+        _host.LoadAllTables();
         _host.Get<UserItemManager>().Register();
         _host.Get<UserFormationManager>().Register();
         _gears = _host.Get<UserGearManager>();

@@ -37,8 +37,7 @@ public class UserMonsterGodManagerTests : IDisposable
 
     public UserMonsterGodManagerTests()
     {
-        foreach (var type in SettingsTestHost.ManagerTypes)
-            if (_host.Host.Services.GetService(type) is ISettingTable table) table.LoadSetting();
+        _host.LoadAllTables();
         _gods = _host.Get<UserMonsterGodManager>();
         _gods.Register();
     }

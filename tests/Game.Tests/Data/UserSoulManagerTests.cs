@@ -44,8 +44,7 @@ public class UserSoulManagerTests : IDisposable
 
     public UserSoulManagerTests()
     {
-        foreach (var type in SettingsTestHost.ManagerTypes)
-            if (_host.Host.Services.GetService(type) is ISettingTable table) table.LoadSetting();
+        _host.LoadAllTables();
         _host.Get<UserItemManager>().Register();
         _host.Get<UserFormationManager>().Register();
         _souls = _host.Get<UserSoulManager>();

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Game.Core.Records;
-using Game.Core.Startup;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
@@ -29,7 +28,6 @@ public sealed class GearRefiningEndToEndTests(DevServerFixture fixture) : IClass
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         void Until(Func<bool> done, string what) => e2e.Until(done, what);
-        loop.Scenes.Load(GameStartup.LoginScene);
         var items = game.Get<UserItemManager>();
         var formations = game.Get<UserFormationManager>();
         var gears = game.Get<UserGearManager>();
@@ -39,7 +37,7 @@ public sealed class GearRefiningEndToEndTests(DevServerFixture fixture) : IClass
         var spirits = game.Get<UserSpiritManager>();
         var horoscope = game.Get<HoroscopeManager>();
         var power = game.Get<TotlePowerManager>();
-        Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+        e2e.EnterMainScene();
         Until(() => items.userItemMap.Count > 0 && formations.curFormationPostion.Count > 0 && souls.userSoulList.Count > 0 && gods.userProfile.Count > 0
             && gallery.userRecords.Count > 0 && spirits.spiritProfiles.Count > 0 && horoscope.horoscopeProfile != null
             && game.Get<TitleManager>().userTitleRecord.Value != null && game.Get<UserHeroManager>().userHeroDic.Count > 0, "the initial fetches answered");

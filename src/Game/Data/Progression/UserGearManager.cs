@@ -183,31 +183,22 @@ public sealed class UserGearManager
         socket.EmitData(ForgingEvent, new GearForgingQuery { formationGradeId = formationGradeId, gearType = gearType.ToString(), costs = costs });
 
     public void GearRarityRankUp(UserGear userGear, CostData[] costs, int desiredRarity, int gearRarity) =>
-        RankUp(RarityRankUpEvent, userGear, new GearRarityRankUpQuery
+        RankUp(RarityRankUpEvent, userGear, costs, new GearRarityRankUpQuery
         {
-            userGearId = userGear.userGearId,
-            gearType = userGear.gearType.ToString(),
-            costs = costs,
             desiredState = new GearRarityState { rarity = new GearRank(desiredRarity) },
             gearState = new GearRarityState { rarity = new GearRank(gearRarity) },
         }, g => g.rarityRank, (g, v) => g.rarityRank = v, desiredRarity);
 
     public void GearLevelRankUp(UserGear userGear, CostData[] costs, int desiredLevel, int gearLevel) =>
-        RankUp(LevelRankUpEvent, userGear, new GearLevelRankUpQuery
+        RankUp(LevelRankUpEvent, userGear, costs, new GearLevelRankUpQuery
         {
-            userGearId = userGear.userGearId,
-            gearType = userGear.gearType.ToString(),
-            costs = costs,
             desiredState = new GearLevelState { level = new GearRank(desiredLevel) },
             gearState = new GearLevelState { level = new GearRank(gearLevel) },
         }, g => g.levelRank, (g, v) => g.levelRank = v, desiredLevel);
 
     public void GearUpgradeRankUp(UserGear userGear, CostData[] costs, int desiredUpgradeRank, int gearUpgradeRank) =>
-        RankUp(UpgradeRankUpEvent, userGear, new GearUpgradeRankUpQuery
+        RankUp(UpgradeRankUpEvent, userGear, costs, new GearUpgradeRankUpQuery
         {
-            userGearId = userGear.userGearId,
-            gearType = userGear.gearType.ToString(),
-            costs = costs,
             desiredState = new GearUpgradeState { upgrade = new GearRank(desiredUpgradeRank) },
             gearState = new GearUpgradeState { upgrade = new GearRank(gearUpgradeRank) },
         }, g => g.upgradeRank, (g, v) => g.upgradeRank = v, desiredUpgradeRank);
@@ -215,11 +206,8 @@ public sealed class UserGearManager
     /// <summary>Refining: the multipliers rolled with <paramref name="seed"/> (see <see cref="PseudoRandom"/>) go with it.</summary>
     public void GearValueRankUp(UserGear userGear, CostData[] costs, int[] multipliers, string seed, int desiredValueRank, int desiredValueExp,
         int gearValueRank, int gearValueExp) =>
-        RankUp(ValueRankUpEvent, userGear, new GearValueRankUpQuery
+        RankUp(ValueRankUpEvent, userGear, costs, new GearValueRankUpQuery
         {
-            userGearId = userGear.userGearId,
-            gearType = userGear.gearType.ToString(),
-            costs = costs,
             desiredState = new GearValueState { value = new GearValueRank(desiredValueRank, desiredValueExp) },
             gearState = new GearValueState { value = new GearValueRank(gearValueRank, gearValueExp) },
             multipliers = multipliers,
@@ -230,8 +218,12 @@ public sealed class UserGearManager
     /// Sends the rank-up and shows the desired state at once. When the server refuses it or does not answer, the old
     /// state comes back (unless a reply changed the gear since) and the item stacks are fetched again.
     /// </summary>
-    void RankUp<TState>(string eventName, UserGear gear, GearRankUpBaseQuery query, Func<UserGear, TState> read, Action<UserGear, TState> write, TState desired)
+    void RankUp<TState>(string eventName, UserGear gear, CostData[] costs, GearRankUpBaseQuery query, Func<UserGear, TState> read, Action<UserGear, TState> write,
+        TState desired)
     {
+        query.userGearId = gear.userGearId;
+        query.gearType = gear.gearType.ToString();
+        query.costs = costs;
         var old = read(gear);
         socket.EmitData(eventName, query);
         write(gear, desired);
