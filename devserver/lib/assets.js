@@ -20,8 +20,18 @@ const AssetType = Object.freeze(Object.fromEntries(NAMES.map((n, i) => [n, i])))
 const PROFILE = { GEM: 'gems', GOLD: 'gold', USER_EXP: 'exp', USER_ENERGY: 'ap', REAL_MONEY: 'realMoney', VIP_EXP: 'vipExp', PVP_COIN: 'pvpCoin' };
 const GADGET = { PROFILE_ICON: 'icon', PROFILE_ICON_BORDER: 'border', CHAT_BUBBLE: 'bubble', CHAT_STICKER: 'sticker' };
 const GUILD_COIN_ITEM = '1005004';
-// Kinds with records of their own: the module that owns the records adds their rule here (RULES below).
+// Kinds with records of their own: the module that owns the records adds their rule here (RECORD_RULES below).
 const RECORDS = new Set(['GOD', 'SOUL', 'GEAR', 'SKIN']);
+// Kinds kept somewhere else than an item stack: {owned(user, item), add(ctx, user, n, item)}. The record kinds'
+// rules are below; a module keeping a kind in its own record (companion energy, multi-boss stamina) adds one
+// with addRule when it loads.
+const RULES = new Map();
+
+/** Keeps the asset kind `name` where the rule says instead of in an item stack. */
+function addRule(name, rule) {
+  if (!Object.hasOwn(AssetType, name)) throw new Error(`no asset type ${name}`);
+  RULES.set(name, rule);
+}
 const RANDOM_AMOUNT = 1; // RewardSetting.amountType RANDOM: minAmount..maxAmount
 
 /** The RewardData form of an asset amount; fails on anything that is not one. */
@@ -51,7 +61,7 @@ function combine(items) {
 
 function kind(item) {
   const name = NAMES[item.assetType];
-  if (RECORDS.has(name) && !RULES[name]) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
+  if (RECORDS.has(name) && !RULES.has(name)) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
   return name;
 }
 
@@ -61,7 +71,7 @@ const findHero = (user, heroId) => (user.heroes || []).find((h) => h.heroId === 
 /** What the user owns of the asset. */
 function owned(user, item) {
   const name = kind(item);
-  if (RULES[name]) return RULES[name].owned(user, item);
+  if (RULES.has(name)) return RULES.get(name).owned(user, item);
   if (PROFILE[name]) return user.profile[PROFILE[name]] || 0;
   if (name === 'HERO') return findHero(user, item.assetId)?.star > 0 ? 1 : 0;
   if (name === 'HERO_SHARD') return findHero(user, item.assetId)?.itemValue || 0;
@@ -95,8 +105,8 @@ function grant(ctx, user, rewards) {
 function add(ctx, user, item, n) {
   const name = kind(item);
   const p = user.profile;
-  if (RULES[name]) {
-    RULES[name].add(ctx, user, item, n);
+  if (RULES.has(name)) {
+    RULES.get(name).add(ctx, user, n, item);
   } else if (PROFILE[name]) {
     p[PROFILE[name]] = (p[PROFILE[name]] || 0) + n;
     if (name === 'USER_EXP') levelUp(ctx, p);
@@ -168,11 +178,11 @@ function soulOfReward(assetId) {
   return { rank: Number(rank), soulPosition: pos, typeId };
 }
 
-const RULES = {
+const RECORD_RULES = {
   // A monster god: its first star (a record is made when there is none); an owned one gives the shards of a first star.
   GOD: {
     owned: (user, item) => (godRecord(user, item.assetId)?.star > 0 ? 1 : 0),
-    add(ctx, user, item, n) {
+    add(ctx, user, n, item) {
       if (n < 0) throw new Error('monster gods cannot be paid');
       for (let i = 0; i < n; i++) {
         const god = godRecord(user, item.assetId) || newGod(ctx, user, item.assetId);
@@ -187,7 +197,7 @@ const RULES = {
   // Shards live on the god's record (a star-0 record holds them before the god is owned).
   GOD_SHARD: {
     owned: (user, item) => godRecord(user, item.assetId)?.shards || 0,
-    add(ctx, user, item, n) {
+    add(ctx, user, n, item) {
       const god = godRecord(user, item.assetId) || newGod(ctx, user, item.assetId);
       god.shards += n;
       ctx.push('UserMonsterGodUpdate', [god]);
@@ -196,7 +206,7 @@ const RULES = {
   // Souls by rank: what a cost counts; a reward makes new level-1 souls.
   SOUL: {
     owned: (user, item) => (user.souls || []).filter((s) => String(s.rank) === item.assetId).length,
-    add(ctx, user, item, n) {
+    add(ctx, user, n, item) {
       if (n < 0) throw new Error('souls are paid by their ids, in their own requests');
       const made = [];
       for (let i = 0; i < n; i++) {
@@ -215,6 +225,7 @@ const RULES = {
     },
   },
 };
+for (const [name, rule] of Object.entries(RECORD_RULES)) addRule(name, rule);
 
 // The level follows the experience total through UserLevelSetting; each level reached adds its energy.
 function levelUp(ctx, p) {
@@ -266,4 +277,4 @@ function sameCosts(sent, costs) {
   return a.length === b.length && b.every((c) => a.some((x) => sameAsset(x, c) && x.amount === c.amount));
 }
 
-module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, sameCosts, GUILD_COIN_ITEM };
+module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, sameCosts, addRule, GUILD_COIN_ITEM };

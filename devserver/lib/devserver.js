@@ -29,8 +29,9 @@ const VARIANTS = {
   login: ['ok', 'refuse'],
   assets: ['files', 'pack', 'fail'],
   download: ['ok', 'truncate', 'missing'],
+  payment: ['ok', 'fail', 'cancel'],
 };
-const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null };
+const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null, payment: 'ok' };
 
 // Payload fields never written to the console.
 const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
@@ -214,7 +215,7 @@ class DevServer {
     let draft, ctx, sends;
     try {
       draft = structuredClone(this.world);
-      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print });
+      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
@@ -250,6 +251,12 @@ class DevServer {
       if (s.to === SELF) conn && this.send(conn.socket, emit);
       else this.push([emit], s.to ? { userId: s.to } : { loggedIn: true, except: s.except });
     }
+  }
+
+  /** Whether a connection is logged in as `userId`. */
+  isOnline(userId) {
+    for (const { session } of this.sockets) if (session.userId === userId) return true;
+    return false;
   }
 
   takeScript(event) {
@@ -393,7 +400,10 @@ class DevServer {
     const orderId = params.transactionId || params.orderId;
     const order = (this.world.orders || []).find((o) => o.id === orderId);
     if (!orderId || !order) return json(res, 404, { success: false, error: 'Unknown order' });
-    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, payOrder);
+    // The payment switch holds for the next payment only.
+    const outcome = VARIANTS.payment.includes(query.variant) ? query.variant : this.http.payment;
+    this.http.payment = 'ok';
+    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, (ctx, p) => payOrder(ctx, p, outcome));
     if (out.error !== undefined) return json(res, 409, { success: false, error: out.error });
     this.deliver(out, null);
     json(res, 200, out.data);
