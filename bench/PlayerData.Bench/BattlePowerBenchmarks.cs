@@ -21,7 +21,7 @@ public class BattlePowerBenchmarks
     sealed class CampsiteRows(CampsiteBonusSettingManager rows) : ICampsiteBonus
     {
         public CampsiteSystemBonusSetting GetBonusSetting(UserHero? hero) =>
-            (hero == null ? null : rows.GetSetting(hero.rarity, Math.Min(hero.star, 5))) ?? new CampsiteSystemBonusSetting();
+            (hero is not { star: > 0 } ? null : rows.GetSetting(hero.heroRarity, hero.star)) ?? new CampsiteSystemBonusSetting();
     }
 
     [GlobalSetup]

@@ -309,6 +309,16 @@ function skillStats(tables, name, level) {
   }));
 }
 
+// ---- campsite ----
+
+function campsiteBonus(tables, player, heroId) {
+  const hero = heroId ? (player.heroes || []).find((h) => h && h.heroId === heroId) : null;
+  if (!hero || !hero.star) return 0;
+  const rarity = stats.effectiveRarity(hero);
+  const row = byKey(tables, 'CampsiteStatBonusSetting', (r) => `${r.rarity}-${r.star}`).get(`${rarity}-${hero.star}`);
+  return f(row?.bonusValue || 0);
+}
+
 // ---- the power ----
 
 /** The hero term of a position: its four stats, none when a row of the hero is missing. */
@@ -356,7 +366,8 @@ function teamBonus(tables, player, formation, type, slots) {
     g.multiplier = f(g.multiplier + f(m.multiplier));
     g.extraValue = f(g.extraValue + f(m.extraValue));
   }
-  // The campsite bonus of each hero joins here once the client counts it too (its campsite data is not built yet).
+  // The campsite bonus of each position's hero, by its rarity and star (none for a hero not owned or at star 0).
+  for (const p of positions) g.multiplier = f(g.multiplier + campsiteBonus(tables, player, p?.heroId));
   g.value = f(g.value + f(gm * positions.length));
   return g;
 }

@@ -292,6 +292,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
         b.Services.TryAddSingleton<IUserSouls>(sp => sp.GetRequiredService<UserSoulManager>());
         b.Services.TryAddSingleton<IBattlePower>(sp => sp.GetRequiredService<TotlePowerManager>());
+        b.Services.TryAddSingleton<ICampsiteBonus>(sp => new CampsiteBonus(sp.GetRequiredService<CampsiteManager>()));
         // The newbie tutorial as the login and the main scene's entry see it.
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());

@@ -14,6 +14,13 @@ public interface ICampsiteBonus
     CampsiteSystemBonusSetting GetBonusSetting(UserHero? hero);
 }
 
+/// <summary>The campsite manager's bonus rows for the power: an all-zero row where it has none.</summary>
+public sealed class CampsiteBonus(Game.Data.Economy.CampsiteManager campsiteManager) : ICampsiteBonus
+{
+    public CampsiteSystemBonusSetting GetBonusSetting(UserHero? hero) =>
+        (hero == null ? null : campsiteManager.GetBonusSetting(hero)) ?? new CampsiteSystemBonusSetting();
+}
+
 /// <summary>
 /// The battle power of the current team: every source of stats of its positions (hero, gear, gallery, spirits,
 /// horoscope, souls) and of the team (monster gods, gear-master tiers, title, tactic skills, talents, resonances,
