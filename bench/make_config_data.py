@@ -157,15 +157,20 @@ total = 0
 value_rows = []
 for g in range(4):
     total = 0
+    # Rank 0 is the gear as forged: refining reads the row of the current rank.
+    value_rows.append({"_id": f"GV{g}0", "valueId": f"V{g}0", "gearType": g, "rank": 0, "requiredUserLevel": 0,
+                       "requiredExp": 0, "requiredTotalExp": 0, "requiredRarity": 0, "growthStats": []})
     for rank in range(1, 11):
         total += 100 * rank
         value_rows.append({"_id": f"GV{g}{rank}", "valueId": f"V{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 3 * rank,
                            "requiredExp": 100 * rank, "requiredTotalExp": total, "requiredRarity": (rank + 1) // 2,
                            "growthStats": [stat(gear_main[g], 5.0 * rank)]})
 table("gearValueSetting", value_rows)
+# The refining stone of each value rank below the last: a better stone every few ranks.
 table("gearValueUpgradeItemSetting", [
-    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][rank - 1], "gearType": g, "exp": [50, 200, 800][rank - 1], "amount": 1, "rank": rank}
-    for g in range(4) for rank in (1, 2, 3)])
+    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][min(rank // 3, 2)], "gearType": g, "exp": [50, 200, 800][min(rank // 3, 2)],
+     "amount": 1, "rank": rank}
+    for g in range(4) for rank in range(0, 10)])
 table("gearUpgradeSetting", [
     {"_id": f"GU{g}{rank}", "upgradeId": f"U{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 2 * rank, "requiredRarity": min(7, 1 + rank // 3),
      "rankUpCosts": [cost("GOLD", "0", 2000 * rank), cost("ITEM", "1002001", rank)], "growthStats": [stat(gear_main[g], 3.0 * rank)]}
@@ -513,9 +518,14 @@ table("SideStoryBattleSetting", [
     {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
      "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
     for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
-table("GallerySetting", [
-    {"oriRarity": ori, "rarity": cur, "level": 1, "star": star, "hp": 10.0 * star, "atk": 1.0 * star, "def": 0.5 * star, "magicDef": 0.5 * star}
-    for ori in (R_, SR, SSR, UR) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)])
+# Each original rarity's ladder: one level per (rarity reached, star), in that order; a row's stats are the level's totals.
+gallery_rows = []
+for ori in (R_, SR, SSR, UR):
+    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)]
+    for level, (cur, star) in enumerate(steps, 1):
+        gallery_rows.append({"oriRarity": ori, "rarity": cur, "level": level, "star": star,
+                             "hp": 10.0 * level, "atk": 1.0 * level, "def": 0.5 * level, "magicDef": 0.5 * level})
+table("GallerySetting", gallery_rows)
 
 # ---------------------------------------------------------------------------------------------- campaign tower
 table("TowerSystemSetting", [{"id": "1", "offlineTickTime": 60, "accumulateOfflineTimeCap": 43200, "maxLevel": 30, "qucikFinishTime": 7200,

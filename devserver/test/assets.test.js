@@ -32,7 +32,7 @@ test('counts every kind the helper keeps: profile currencies, stacks, the guild 
   assert.equal(count(6, '1003'), 0);
   assert.equal(count(7, '1001'), 0);
   assert.equal(count(20, '2'), 1);
-  assert.throws(() => count(12, '1'), /no rule yet for SOUL/);
+  assert.throws(() => count(26, '1'), /no rule yet for SKIN/);
   assert.throws(() => count(99, '1'), /not an asset type/);
   assert.throws(() => ctx.owned({ assetType: 0, assetId: '0', amount: -1 }), /not an amount/);
 });

@@ -86,6 +86,13 @@ public sealed class NetInstaller : IInstaller
         steps.AddRegistration(32, nameof(GlobalArenaManager), () => sp.GetRequiredService<GlobalArenaManager>().Register());
         steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
         steps.AddRegistration(35, nameof(UserApostleManager), () => sp.GetRequiredService<UserApostleManager>().Register());
+        steps.AddRegistration(3, nameof(UserGearManager), () => sp.GetRequiredService<UserGearManager>().Register());
+        steps.AddRegistration(4, nameof(UserSoulManager), () => sp.GetRequiredService<UserSoulManager>().Register());
+        steps.AddRegistration(23, nameof(HeroGalleryManager), () => sp.GetRequiredService<HeroGalleryManager>().Register());
+        steps.AddRegistration(27, nameof(HoroscopeManager), () => sp.GetRequiredService<HoroscopeManager>().Register());
+        steps.AddRegistration(29, nameof(UserSpiritManager), () => sp.GetRequiredService<UserSpiritManager>().Register());
+        steps.AddRegistration(30, nameof(UserMonsterGodManager), () => sp.GetRequiredService<UserMonsterGodManager>().Register());
+        steps.AddRegistration(34, nameof(TacticSkillManager), () => sp.GetRequiredService<TacticSkillManager>().Register());
         steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
         steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
@@ -126,6 +133,12 @@ public sealed class NetInstaller : IInstaller
         steps.AddFetch(33, nameof(PaymentEventRewardManager.EmitFetch), _ => sp.GetRequiredService<PaymentEventRewardManager>().EmitFetch());
         steps.AddFetch(34, nameof(UserVipRecordManager.EmitGetRecord), _ => sp.GetRequiredService<UserVipRecordManager>().EmitGetRecord());
         steps.AddFetch(35, nameof(UserSkinEventManager.EmitGetUserData), _ => sp.GetRequiredService<UserSkinEventManager>().EmitGetUserData());
+        steps.AddFetch(4, nameof(UserSoulManager.EmitFetchUserSoul), _ => sp.GetRequiredService<UserSoulManager>().EmitFetchUserSoul());
+        steps.AddFetch(10, nameof(UserSpiritManager.FetchSpiritProfile), _ => sp.GetRequiredService<UserSpiritManager>().FetchSpiritProfile());
+        steps.AddFetch(11, nameof(HoroscopeManager.EmitProfile), _ => sp.GetRequiredService<HoroscopeManager>().EmitProfile());
+        steps.AddFetch(26, nameof(UserMonsterGodManager.FetchUserRecord), _ => sp.GetRequiredService<UserMonsterGodManager>().FetchUserRecord());
+        // The gallery's records at login too, so that the power has the gallery bonus before the gallery page opens.
+        steps.AddFetch(26, nameof(HeroGalleryManager.EmitGetUserHeroGallery), _ => sp.GetRequiredService<HeroGalleryManager>().EmitGetUserHeroGallery());
         return steps;
     }
 }

@@ -43,6 +43,13 @@ sealed class EndToEndGame : IDisposable
     public GameLoop Loop { get; } = new(new Vector2(720, 1280));
     public GameStartup Game { get; }
 
+    /// <summary>Opens the login scene and steps frames until the automatic login has entered the main scene.</summary>
+    public void EnterMainScene()
+    {
+        Loop.Scenes.Load(GameStartup.LoginScene);
+        Until(() => Loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+    }
+
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
 
