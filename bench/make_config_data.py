@@ -157,15 +157,20 @@ total = 0
 value_rows = []
 for g in range(4):
     total = 0
+    # Rank 0 is the gear as forged: refining reads the row of the current rank.
+    value_rows.append({"_id": f"GV{g}0", "valueId": f"V{g}0", "gearType": g, "rank": 0, "requiredUserLevel": 0,
+                       "requiredExp": 0, "requiredTotalExp": 0, "requiredRarity": 0, "growthStats": []})
     for rank in range(1, 11):
         total += 100 * rank
         value_rows.append({"_id": f"GV{g}{rank}", "valueId": f"V{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 3 * rank,
                            "requiredExp": 100 * rank, "requiredTotalExp": total, "requiredRarity": (rank + 1) // 2,
                            "growthStats": [stat(gear_main[g], 5.0 * rank)]})
 table("gearValueSetting", value_rows)
+# The refining stone of each value rank below the last: a better stone every few ranks.
 table("gearValueUpgradeItemSetting", [
-    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][rank - 1], "gearType": g, "exp": [50, 200, 800][rank - 1], "amount": 1, "rank": rank}
-    for g in range(4) for rank in (1, 2, 3)])
+    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][min(rank // 3, 2)], "gearType": g, "exp": [50, 200, 800][min(rank // 3, 2)],
+     "amount": 1, "rank": rank}
+    for g in range(4) for rank in range(0, 10)])
 table("gearUpgradeSetting", [
     {"_id": f"GU{g}{rank}", "upgradeId": f"U{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 2 * rank, "requiredRarity": min(7, 1 + rank // 3),
      "rankUpCosts": [cost("GOLD", "0", 2000 * rank), cost("ITEM", "1002001", rank)], "growthStats": [stat(gear_main[g], 3.0 * rank)]}
@@ -185,7 +190,8 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+# The first area's three chapters of six stages, chapters 4 to 9 of twelve (the home page's unlocks sit at 4-10 and 8-10), one hard chapter.
+CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 10)] + [("H1", 1, 1, 3)]
 # Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
@@ -421,6 +427,37 @@ for a in avg_ids:
                       "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
                       "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
                       "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
+# The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them.
+NARRATOR = ("", "", "")
+ARIA = ("1001", "艾莉婭", "spine_1001")
+RENO = ("1002", "雷諾", "spine_1001")
+SELINE = ("1101", "賽琳", "spine_1101")
+NADIA = ("1203", "娜迪雅", "spine_1001")
+tutorial_stories = [
+    ("甦醒", [(NARRATOR, "……冰冷的石板，微弱的燭光。"), (NARRATOR, "你在崩塌的神殿深處睜開了雙眼。"), (NARRATOR, "遠方傳來一個呼喚你的聲音。")]),
+    ("呼喚", [(ARIA, "找到你了！召喚師，你終於醒了。"), (ARIA, "我是艾莉婭，神殿的守護者。"), (ARIA, "沒時間解釋了，快跟我來。")]),
+    ("異變", [(NARRATOR, "地面震動，石柱一根根倒下。"), (ARIA, "是暗影魔物……它們察覺到你的力量了。"), (ARIA, "別怕，有我在。")]),
+    ("援軍", [(RENO, "艾莉婭！我聽見動靜就趕過來了。"), (ARIA, "雷諾，來得正好！"), (RENO, "召喚師，站到我的盾後面。")]),
+    ("迎戰", [(ARIA, "魔物包圍了出口。"), (RENO, "那就從正面殺出去！"), (ARIA, "召喚師，看好我們怎麼戰鬥。")]),
+    ("初勝", [(RENO, "呼……總算擊退牠們了。"), (ARIA, "你的召喚之力讓我們變得更強。"), (ARIA, "果然，預言說的就是你。")]),
+    ("名字", [(ARIA, "對了，我還不知道你的名字。"), (ARIA, "身為召喚師，你的名字將刻在誓約之石上。"), (ARIA, "告訴我吧。")]),
+    ("啟程", [(ARIA, "很好聽的名字。"), (RENO, "神殿待不下去了，往森林外的村莊走吧。"), (ARIA, "路上恐怕還有魔物，大家小心。")]),
+    ("林間", [(SELINE, "站住！你們是什麼人？"), (ARIA, "賽琳，是我們！"), (SELINE, "原來是艾莉婭……抱歉，森林最近不太平靜。")]),
+    ("追蹤", [(SELINE, "魔物的足跡一路往村莊延伸。"), (RENO, "得趕在牠們之前抵達。"), (SELINE, "我來帶路，跟緊我。")]),
+    ("抵達", [(NARRATOR, "穿過森林，一座被城牆守護的小鎮出現在眼前。"), (ARIA, "這裡就是我們的據點。"), (ARIA, "召喚師，從今天起這裡就是你的家。")]),
+    ("召喚", [(ARIA, "剛才的光芒……你召喚出新的夥伴了！"), (ARIA, "召喚之力會回應你的心意。"), (ARIA, "和夥伴們一起，一定能對抗黑暗。")]),
+    ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
+    ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
+]
+for n, (name, lines) in enumerate(tutorial_stories, 1):
+    ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
+    avgs.append({"id": str(n), "name": name, "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, ((character, shown, spine), msg) in enumerate(lines):
+        convs.append({"id": ids[i], "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
+                      "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": not character, "loop": False,
+                      "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
@@ -452,14 +489,14 @@ table("ClanTowerSetting", [{
 table("ClanTowerChapterSetting", [
     {"id": f"{camp}-{ch}", "settingId": f"CTC{camp}{ch}", "campsite": camp, "chapterIndex": ch, "chapterType": "normal",
      "fixedRewards": [rs(GOLD, "0", 3000 * ch)], "treasureRewards": [rs(ITEM, "1005001", ch)]}
-    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2)])
+    for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD) for ch in (1, 2, 3, 4, 5)])
 table("ClanTowerRewardSetting", [
     {"id": str(i), "settingId": f"CTR{i}", "rewardPoolId": "TP1", "spiritId": sp, "weight": w, "appearAfterServerDay": 0, "disappearAfterServerDay": 0}
     for i, (sp, w) in enumerate((("1009001", 70), ("1009002", 30)), 1)])
 clan_enemies = []
 camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
 for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
-    for ch in (1, 2):
+    for ch in (1, 2, 3, 4, 5):
         for b in (1, 2, 3):
             for p, hero in enumerate(camp_heroes[camp][:2]):
                 level = 15 + ch * 5 + b
@@ -481,9 +518,14 @@ table("SideStoryBattleSetting", [
     {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
      "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
     for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
-table("GallerySetting", [
-    {"oriRarity": ori, "rarity": cur, "level": 1, "star": star, "hp": 10.0 * star, "atk": 1.0 * star, "def": 0.5 * star, "magicDef": 0.5 * star}
-    for ori in (R_, SR, SSR, UR) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)])
+# Each original rarity's ladder: one level per (rarity reached, star), in that order; a row's stats are the level's totals.
+gallery_rows = []
+for ori in (R_, SR, SSR, UR):
+    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)]
+    for level, (cur, star) in enumerate(steps, 1):
+        gallery_rows.append({"oriRarity": ori, "rarity": cur, "level": level, "star": star,
+                             "hp": 10.0 * level, "atk": 1.0 * level, "def": 0.5 * level, "magicDef": 0.5 * level})
+table("GallerySetting", gallery_rows)
 
 # ---------------------------------------------------------------------------------------------- campaign tower
 table("TowerSystemSetting", [{"id": "1", "offlineTickTime": 60, "accumulateOfflineTimeCap": 43200, "maxLevel": 30, "qucikFinishTime": 7200,
@@ -590,11 +632,12 @@ table("ThreeDayArenaRewardSetting", [
     {"fromRank": lo, "toRank": hi, "rewardList": [gems(g)]} for lo, hi, g in ((1, 1, 1000), (2, 3, 600), (4, 10, 300), (11, 100, 100))])
 table("ThreeDayArenaPersonRewardSetting", [{"rewardId": i, "requiredRank": r, "rewardList": [gold(g)]} for i, (r, g) in enumerate(((100, 10000), (10, 30000)), 1)])
 table("GlobalArenaSystemSetting", [{"settingId": 1, "levelLimit": 30}])
+# Rank group 1 is the top group; the group rewards are claimed from the bottom group up.
 table("GlobalArenaRankGroupSetting", [
     {"rankGroupId": i, "minElo": lo, "maxElo": hi, "groupLimit": lim, "iconId": i}
-    for i, (lo, hi, lim) in enumerate(((0, 999, 0), (1000, 1499, 0), (1500, 1999, 0), (2000, 99999, 100)), 1)])
+    for i, (lo, hi, lim) in enumerate(((2000, 99999, 100), (1500, 1999, 0), (1000, 1499, 0), (0, 999, 0)), 1)])
 table("GlobalArenaRankGroupQuestRewardSetting", [
-    {"rewardId": i, "requireRankGroup": i, "rewardList": [cost("GEM", "0", 100 * i)]} for i in (1, 2, 3, 4)])
+    {"rewardId": i, "requireRankGroup": 5 - i, "rewardList": [cost("GEM", "0", 100 * i)]} for i in (1, 2, 3, 4)])
 table("GlobalArenaDailyQuestRewardSetting", [
     {"rewardId": i, "type": t, "count": c, "rewardList": [cost("PVP_COIN", "0", 10 * c)]} for i, (t, c) in enumerate(((0, 1), (0, 3), (1, 2)), 1)])
 table("GlobalArenaSeasonRewardSetting", [
@@ -733,17 +776,24 @@ table("DailyActivityRewardSettings", [
 
 # ---------------------------------------------------------------------------------------------- multi-player boss
 table("MultiBossSetting", [{"id": "1", "settingId": "MBS1", "maxStamina": 10, "maxAutoRegen": 10, "regenPeriod": 30, "regenAmount": 1, "consumeForBattle": 1}])
+# Stages are numbered 1, 2, ... in file order, each stage id the number itself (the boss page looks them up so).
+# Stage 1 is opened by three solo unlock battles, stage 2 by none; the team battle of stage n is fought
+# against the enemy rows of battle "MB" + n.
 table("MultiBossStageSetting", [
-    {"stageId": "MB1", "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": 2, "unlockBattle": 6, "unlockHChapter": 0, "unlockHBattle": 0,
+    {"stageId": str(i), "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": ch, "unlockBattle": b, "unlockHChapter": 0, "unlockHBattle": 0,
      "normalRewards": [gold(5000 * i)], "unlockRewards": [gems(50)], "firstKillRewards": [gems(100 * i)]}
-    for i, (boss, diff) in enumerate((("1301", "normal"), ("1301", "hard")), 1)])
+    for i, (boss, diff, ch, b) in enumerate((("1301", "normal", 1, 5), ("1301", "hard", 2, 6)), 1)])
 table("MultiBossUnlockStageSetting", [
-    {"stageId": "MB1", "index": i, "heroLimit": 3 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2)])
+    {"stageId": "1", "index": i, "heroLimit": 2 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2, 3)])
 table("MultiBossSkillDetail", [
     {"id": f"MSK{i}", "bossId": "1301", "skillIcon": f"boss_skill_{i}", "skillIndex": i, "skillId": f"1301{i}"} for i in (1, 2)])
+# Unlock battles a new player's five heroes can win split over three teams; the bosses are one strong unit.
 table("MultiBossBattleSetting", [
-    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": 20 + 5 * b, "star": 3, "position": p, "stat": enemy_stat(20 + 5 * b, 3)}
-    for b in (1, 2) for p, hero in enumerate(("1302", "1301", "1203"))])
+    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": lv, "star": 1, "position": p, "stat": enemy_stat(lv, 1)}
+    for b, lv, heroes in ((1, 3, ("1302",)), (2, 5, ("1301",)), (3, 3, ("1302", "1203"))) for p, hero in enumerate(heroes)] + [
+    {"id": f"MB{n}-1", "battleId": f"MB{n}", "heroId": "1301", "level": lv, "star": star, "position": 1,
+     "stat": dict(enemy_stat(lv, star), hp=enemy_stat(lv, star)["hp"] * hp)}
+    for n, lv, star, hp in ((1, 15, 3, 4), (2, 25, 4, 2))])
 
 # ---------------------------------------------------------------------------------------------- stores, packages, payments
 always = {"timeSlotType": 0, "startTime": T0, "endTime": T_END, "duration": 0}
@@ -767,13 +817,13 @@ table("StoreItemPoolSetting", [
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
 table("MallPackageSetting", [
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
-     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": 0, "HChapter": 0, "HBattleIndex": 0,
+     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
      "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
      "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
      "isImportant": pid == 101, "active": True, "sorting": pid}
     for pid, pt, name, cat, lv, rewards, free, ctype, price, lim, reset in (
-        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, daily),
+        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 1}),
         (102, 0, "成長禮包", 1, 5, [gems(300), item("1001002", 10)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
@@ -803,9 +853,9 @@ table("BattlePassProductSetting", [
     {"id": f"BPP{pt}-{g}", "passType": pt, "grade": g, "productId": f"battlepass_{pt}_{g}", "rewards": [rs(GEM, "0", 300)], "price": 150.0}
     for pt in (0, 1, 2) for g in (1,)])
 table("MonthCardSetting", [
-    {"id": "1", "monthCardId": "MC1", "cardType": "monthly", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
+    {"id": "1", "monthCardId": "MC1", "cardType": "NORMAL", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
      "duration": 30, "dailyRewards": [rs(GEM, "0", 100)]},
-    {"id": "2", "monthCardId": "MC2", "cardType": "lifetime", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
+    {"id": "2", "monthCardId": "MC2", "cardType": "GOLD", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
      "duration": 0, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
 table("PaymentEventRewardSetting", [
     {"id": f"PE{step}-{day}", "eventName": "TopUp1", "step": step, "day": day, "amount": amount, "duration": 7,

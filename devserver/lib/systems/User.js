@@ -3,6 +3,8 @@
 
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
+const { countAction } = require('../quests');
+const { pushReconnect } = require('../multiBossTeams');
 
 module.exports = {
   'User:Login': withoutLogin((ctx) => {
@@ -14,7 +16,11 @@ module.exports = {
     const user = Object.values(ctx.world.users).find((u) => u.user?.accountId === p.accountId && u.user.serverPrefix === prefix);
     if (!user) ctx.refuse(`No user on server ${prefix}`);
     user.user.lastLoginTime = ctx.clock.iso();
+    // A demo account that has never logged in (the new player) is made at its first login.
+    for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
+    countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
+    pushReconnect(ctx);
     const u = userRecord(user);
     return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
   }),

@@ -5,8 +5,7 @@ using R3;
 namespace Game.Battle;
 
 // What the battle scene takes from the player-data and economy managers and the hero display helpers, each
-// through a small interface here (faked in tests). The function locks keep a stand-in until their manager
-// is bound.
+// through a small interface here (faked in tests) that the managers serve.
 
 /// <summary>The player's equipped hero skins (the pose and skin manager).</summary>
 public interface IEquippedSkins
@@ -35,10 +34,10 @@ public sealed class PoseSkinsEquipped(Game.Data.Progression.UserPoseSkinManager 
     public string LocalLoadSkinEquipped(string heroId) => skins.LocalLoadSkinEquipped(heroId);
 }
 
-/// <summary>Stand-in until the process lock manager is bound: every function is still locked.</summary>
-public sealed class NoFunctionsUnlocked : IFunctionLocks
+/// <summary>The function locks as the process lock manager tells them.</summary>
+public sealed class ProcessLocks(ProcessLockManager locks) : IFunctionLocks
 {
-    public bool CheckFunctionActive(FunctionLock functionLock) => false;
+    public bool CheckFunctionActive(FunctionLock functionLock) => locks.CheckFunctionActive(functionLock);
 }
 
 /// <summary>The background skeletons of the hero display helpers; none without a resource manager.</summary>

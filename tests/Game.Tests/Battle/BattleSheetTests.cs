@@ -12,8 +12,7 @@ public sealed class BattleSheetTests(GameWindowFixture window)
     public void The_battle_at_its_start()
     {
         using var texts = new LocalizationScope("key,cn\nbattle_core_turn,第<#66DDDD>{0}</color>回\n");
-        using var portrait = new PortraitWindow(window);
-        using var battle = new BattleHost(renderer: window.Renderer);
+        using var battle = new BattleHost(renderer: new PortraitWindow(window.Renderer));
         var buffs = new[] { new BuffInfo { buffId = "B001", serialId = "b1", roundLeft = 2 }, new BuffInfo { buffId = "B101", serialId = "b2", roundLeft = 1 } };
         var log = Logs.Battle(Logs.Round(0,
                 Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600, buffs: buffs[1]), Logs.Stat("a1", 800, sp: 60, buffs: buffs[0]))),
@@ -28,16 +27,3 @@ public sealed class BattleSheetTests(GameWindowFixture window)
     }
 }
 
-/// <summary>The shared window made portrait, as the game's window is, for one test; back to its size after.</summary>
-public sealed class PortraitWindow : IDisposable
-{
-    public const int Width = 576, Height = 1024;
-
-    public PortraitWindow(GameWindowFixture window)
-    {
-        _ = window.Renderer;
-        Raylib_cs.Raylib.SetWindowSize(Width, Height);
-    }
-
-    public void Dispose() => Raylib_cs.Raylib.SetWindowSize(GameWindowFixture.Width, GameWindowFixture.Height);
-}

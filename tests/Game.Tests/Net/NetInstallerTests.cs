@@ -30,9 +30,21 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("CNSDK"));
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
-        // In the login list's order; the lite profiles wait for the guild manager.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "FetchUserFormations"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserFormationManager", "TitleManager", "UserPoseSkinManager"], container.Get<LoginDataSteps>().Registrations);
+        // In the login list's order; the lite profiles register too: until the guild manager is bound they know no guild.
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchUserSoul", "EmitFetchMaze", "EmitGetUserTitle", "FetchSpiritProfile",
+            "EmitProfile", "EmitGetProfile", "EmitGetUserQuest", "EmitGetBonusRewardHistory", "EmitGetAllRecord", "EmitGetUserRecord", "EmitGetUserRecord",
+            "EmitStoreGetUserData", "EmitGetRecord", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations", "FetchUserRecord",
+            "EmitGetUserHeroGallery", "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord",
+            "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMazeManager", "MultiBossManager", nameof(UserProfileLiteManager),
+            "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
+            "UserFormationManager", "GachaManager", "HoroscopeManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
+            "TitleManager", "TacticSkillManager", "UserApostleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserQuestManager", "UserChapterManager",
+            "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "UserStoreManager", "MonthCardManager",
+            "UserSkinEventManager", "UrEventManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager", "UserAvgRecordManager",
+            "PaymentEventRewardManager", "UserVipRecordManager", "UserPoseSkinManager", "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
+        Assert.IsType<NoGuildDataSource>(container.Get<IGuildDataSource>());
+        Assert.Equal("", container.Get<UserProfileLiteManager>().GetGuildName("g1"));
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);

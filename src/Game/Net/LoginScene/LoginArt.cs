@@ -40,14 +40,7 @@ public sealed class LoginBackdropArt : Art
         float halo = d.Width * 0.55f;
         Mask(c, MaskShape.Glow, new Rect(d.X + (d.Width - halo) / 2, d.Y + d.Height * 0.24f - halo / 2, halo, halo), UiTheme.Colors.GoldLight.Fade(0.25f));
 
-        float unit = MathF.Min(d.Width, d.Height) / 720f;
-        foreach (var (x, y, size) in Stars)
-        {
-            float s = size * unit * 2.2f;
-            var centre = new Vector2(d.X + d.Width * x, d.Y + d.Height * y);
-            Mask(c, MaskShape.Glow, new Rect(centre.X - s, centre.Y - s, 2 * s, 2 * s), UiTheme.Colors.GoldLight.Fade(0.25f));
-            Mask(c, MaskShape.Star, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), UiTheme.Colors.GoldLight.Fade(0.85f));
-        }
+        StarField(c, Stars, 2.2f);
 
         // Hills: overlapping discs whose tops make the ridge line.
         Hills(c, d, d.Y + d.Height * 0.70f, d.Width * 0.62f, FarHills, [-0.1f, 0.25f, 0.6f, 0.95f, 1.2f]);
@@ -66,39 +59,9 @@ public sealed class LoginBackdropArt : Art
     }
 }
 
-/// <summary>Small builders the login screens share, in the theme's look.</summary>
+/// <summary>Small builders the login screens share, in the theme's look (buttons and popup parts are the common ones).</summary>
 internal static class LoginUi
 {
-    /// <summary>A themed button with a centred label; returns the builder of the button node.</summary>
-    public static UiBuilder Button(string name, string label, ButtonStyle style, float width, float height, out Button button, float fontSize = UiTheme.TextSize.Body)
-    {
-        var b = Themed.Button(name, style).Size(width, height);
-        button = b.Node.AddComponent<Button>();
-        var text = Themed.Label("Label", label, style == ButtonStyle.Primary ? TextRole.ButtonLabelOnGold : TextRole.ButtonLabel).Fill().Under(b.Node)
-            .Node.GetComponent<Text>()!;
-        text.FontSize = fontSize;
-        UiTheme.Button(b.Node, style, text);
-        return b;
-    }
-
-    /// <summary>The round close button of a popup, at its top-right corner.</summary>
-    public static UiBuilder CloseButton(out Button button)
-    {
-        var b = Button("CloseButton", "✕", ButtonStyle.Close, 64, 64, out button, UiTheme.TextSize.Heading)
-            .Anchor(AnchorPreset.TopRight).Pos(12, 12);
-        return b;
-    }
-
-    /// <summary>A popup body in the dark panel look with a gold title ribbon across its top.</summary>
-    public static Node PopupBody(Node root, string title, float width, float height, out Text titleText)
-    {
-        var body = Themed.Panel("Body", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(width, height).Under(root).Node;
-        var ribbon = Themed.Panel("Header", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, 0).Size(MathF.Min(width - 120, 380), 62).Under(body).Node;
-        titleText = Themed.Label("Title", title, TextRole.Heading).Fill().Under(ribbon).Node.GetComponent<Text>()!;
-        titleText.Color = UiTheme.Colors.TextOnGold;
-        return body;
-    }
-
     /// <summary>The fluent builder over an existing node.</summary>
     public static UiBuilder Ui(this Node node) => new(node);
 

@@ -28,7 +28,7 @@ public sealed class LoginSceneHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     public static readonly string[] Hosts = ["h1.test", "h2.test", "h3.test", "h4.test", "h5.test"];
-    public static readonly object UserData = new { userId = "S1100001", serverPrefix = "S1", name = "玩家", accountId = "acc1", profile = new { userId = "S1100001" } };
+    public static readonly object UserData = new { userId = "S1100001", serverPrefix = "S1", name = "玩家", accountId = "acc1", profile = new { userId = "S1100001", tutorialProgress = new { Msg_End = "1" } } };
 
     readonly ApiPathScope _apiPath = new();
 

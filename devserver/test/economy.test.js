@@ -1,0 +1,314 @@
+'use strict';
+// The economy systems: daily rewards, stores, sweeps, energy, chapter rewards, the idle tower's
+// dispatch, the clan tower, the campsite, mini-games, stories and the tutorial. Each refusal leaves
+// the world as it was; daily limits start again on the moved clock.
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const fs = require('node:fs');
+const path = require('node:path');
+const { start, ask, next, WORLD_DIR } = require('../test-support/helpers');
+const { energyCost } = require('../lib/economy');
+
+const PLAYER = 'S1100001';
+const seed = (userId, key) => JSON.parse(fs.readFileSync(path.join(WORLD_DIR, 'users', userId, `${key}.json`), 'utf8'));
+
+// The player these tests were written for (the demo player moves on): level 12, stage 2-3.
+const PLAYER_AT = { level: 12, exp: 17000, chapter: 2, battleIndex: 3 };
+
+/** A server with the player logged in and the clock stopped at `at`; `profile` changes fields of the player's profile, `state` replaces keys of its state. */
+async function session(t, { at = '2025-03-13T12:00:00.000Z', profile, state = {} } = {}) {
+  const s = await start(t);
+  const changed = { ...state, profile: { ...seed(PLAYER, 'profile'), ...PLAYER_AT, ...(profile || {}) } };
+  if (Object.keys(changed).length) await s.control('POST', 'reset', { world: { users: { [PLAYER]: changed } } });
+  await s.control('POST', 'clock', { set: at, frozen: true });
+  const { socket } = await s.login();
+  const world = async () => (await s.control('GET', 'world')).body.world;
+  const me = async () => (await world()).users[PLAYER];
+  const clock = (body) => s.control('POST', 'clock', body);
+  /** Asks and expects a refusal with `error`, the world unchanged. */
+  const refused = async (event, payload, error) => {
+    const before = JSON.stringify(await world());
+    const a = await ask(socket, event, payload);
+    assert.deepEqual([a.status, a.error], ['error', error], `${event} ${JSON.stringify(payload)}`);
+    assert.equal(JSON.stringify(await world()), before, `${event} changed nothing`);
+  };
+  const ok = async (event, payload) => {
+    const a = await ask(socket, event, payload);
+    assert.equal(a.error, null, `${event} ${JSON.stringify(payload)}: ${a.error}`);
+    return a.data;
+  };
+  return { ...s, socket, world, me, clock, refused, ok };
+}
+
+test('the login reward: today only, once; the next day is its own', async (t) => {
+  const s = await session(t);
+  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [{ month: 1, day: 1 }, { month: 1, day: 2 }] });
+  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 14 }, 'LoginReward_NotToday');
+  const gold = (await s.me()).profile.gold;
+  const pushed = next(s.socket, 'UserProfileUpdate');
+  assert.deepEqual((await s.ok('LoginReward:GetTodayReward', { month: 3, day: 13 })).rewards, [{ assetType: 1, assetId: '0', amount: 26000 }]);
+  assert.equal((await pushed).data.gold, gold + 26000);
+  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 13 }, 'LoginReward_AlreadyTaken');
+  await s.refused('LoginReward:GetTodayReward', { month: 13, day: 1 }, 'Bad request: month');
+  await s.clock({ set: '2025-03-14T12:00:00.000Z' });
+  await s.ok('LoginReward:GetTodayReward', { month: 3, day: 14 });
+  assert.deepEqual((await s.ok('LoginReward:GetTakenRecords', '')).records.slice(2), [{ month: 3, day: 13 }, { month: 3, day: 14 }]);
+  await s.clock({ set: '2026-01-01T12:00:00.000Z' });
+  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [] }); // a new year's calendar
+  await s.clock({ set: '2025-03-29T12:00:00.000Z' });
+  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 29 }, 'LoginReward_NoReward');
+});
+
+test('the check-in: today free, a missed day for its gems as shown, a future day refused, over after eight days', async (t) => {
+  // Made on 11 March: day 1 ran from the reset of 10 March 21:00, so 13 March noon is day 3.
+  const s = await session(t, { profile: { createTime: '2025-03-11T08:00:00.000Z', gems: 25 }, state: { checkinReward: null } });
+  await s.ok('CheckinReward:GetTodayReward', { day: 3, requriedGem: 0 });
+  await s.refused('CheckinReward:GetTodayReward', { day: 3, requriedGem: 0 }, 'CheckIn_AlreadyTaken');
+  await s.refused('CheckinReward:GetTodayReward', { day: 4, requriedGem: 0 }, 'CheckIn_NotYet');
+  await s.refused('CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 }, 'CheckIn_CostChanged');
+  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 1, requriedGem: 10 })).requriedGem, 10);
+  assert.equal((await s.me()).profile.gems, 15);
+  await s.refused('CheckinReward:GetTodayReward', { day: 2, requriedGem: 20 }, 'CheckIn_NotEnoughGem');
+  await s.refused('CheckinReward:GetTodayReward', { day: 9, requriedGem: 0 }, 'Bad request: day');
+  assert.deepEqual((await s.ok('CheckinReward:GetTakenRecords', '')).records, [{ day: 3 }, { day: 1 }]);
+  await s.clock({ set: '2025-03-19T09:00:00.000Z' });
+  await s.refused('CheckinReward:GetTodayReward', { day: 7, requriedGem: 0 }, 'CheckIn_EventEnded');
+});
+
+test('the stamina bonus: a section in its window free, a missed one bought back at the shown price, each once a day', async (t) => {
+  const s = await session(t, { at: '2025-03-13T12:30:00.000Z' });
+  const ap = (await s.me()).profile.ap;
+  assert.deepEqual((await s.ok('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] })).rewards, [{ assetType: 'USER_ENERGY', assetId: '0', amount: 60 }]);
+  assert.equal((await s.me()).profile.ap, ap + 60);
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] }, 'Welfare_AlreadyDelivered');
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [] }, 'Welfare_NotYet');
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 5, costs: [] }, 'Bad request: sectionIndex');
+  await s.clock({ set: '2025-03-13T20:30:00.000Z' });
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 10 }] }, 'Welfare_CostChanged');
+  await s.ok('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 50 }] });
+  const data = await s.ok('Welfare:DailyAPBonusData', '');
+  assert.deepEqual(data.deliverSections, [
+    { startTime: '2025-03-13T12:00:00.000Z', endTime: '2025-03-13T14:00:00.000Z', isDelivered: true },
+    { startTime: '2025-03-13T18:00:00.000Z', endTime: '2025-03-13T20:00:00.000Z', isDelivered: true },
+  ]);
+  await s.clock({ set: '2025-03-13T21:30:00.000Z' });
+  assert.deepEqual((await s.ok('Welfare:DailyAPBonusData', '')).deliverSections.map((x) => [x.startTime.slice(0, 10), x.isDelivered]),
+    [['2025-03-14', false], ['2025-03-14', false]]);
+});
+
+test('the store: its price times the amount, never above the shown cost, within the daily limit, which starts again at the reset', async (t) => {
+  const s = await session(t);
+  const gold = (await s.me()).profile.gold;
+  const shown = (amount) => [{ assetType: 'GOLD', assetId: '0', amount }];
+  const bought = await s.ok('Store:PurchaseStore', { storeId: 1, storeItemId: 1, amount: 3, cost: shown(6000) });
+  assert.deepEqual(bought.rewards, [{ assetType: 10, assetId: '1001001', amount: 15 }]);
+  assert.equal(bought.userRecord.itemPool[0].count, 3);
+  assert.equal((await s.me()).profile.gold, gold - 6000);
+  await s.refused('Store:PurchaseStore', { storeId: 1, storeItemId: 1, amount: 3, cost: shown(6000) }, 'Store_LimitReached');
+  await s.refused('Store:PurchaseStore', { storeId: 1, storeItemId: 2, amount: 1, cost: shown(100) }, 'Store_CostChanged');
+  await s.refused('Store:PurchaseStore', { storeId: 1, storeItemId: 9, amount: 1, cost: shown(100) }, 'Bad request: storeItemId');
+  await s.refused('Store:PurchaseStore', { storeId: 4, storeItemId: 1, amount: 1, cost: [] }, 'Store_Locked');
+  await s.refused('Store:PurchaseStore', { storeId: 1, storeItemId: 1, amount: 0, cost: [] }, 'Bad request: amount');
+  await s.clock({ set: '2025-03-13T21:00:01.000Z' });
+  await s.ok('Store:PurchaseStore', { storeId: 1, storeItemId: 1, amount: 5, cost: shown(10000) });
+  for (let i = 0; i < 3; i++) assert.deepEqual((await s.ok('Store:ManualResetStore', { storeId: 1, resetCost: [{ assetType: 'GEM', assetId: '0', amount: 20 }] })).itemPool, []);
+  await s.refused('Store:ManualResetStore', { storeId: 1, resetCost: [{ assetType: 'GEM', assetId: '0', amount: 20 }] }, 'Store_ResetLimitReached');
+  await s.refused('Store:ManualResetStore', { storeId: 2, resetCost: [] }, 'Store_NoManualReset');
+});
+
+test('a sweep: a passed stage, stamina per sweep, rewards per sweep', async (t) => {
+  const s = await session(t);
+  const ap = (await s.me()).profile.ap;
+  const swept = await s.ok('Blitz:Claim', { id: 'BZ1', count: 2 });
+  assert.deepEqual(swept.rewards, [{ assetType: 10, assetId: '1001001', amount: 4 }, { assetType: 1, assetId: '0', amount: 1200 }]);
+  assert.equal((await s.me()).profile.ap, ap - 12);
+  await s.refused('Blitz:Claim', { id: 'BZ4', count: 1 }, 'Blitz_StageNotPassed');
+  await s.refused('Blitz:Claim', { id: 'BZ1', count: 0 }, 'Bad request: count');
+  await s.refused('Blitz:Claim', { id: 'BZ1', count: 99 }, 'Blitz_NotEnoughAp');
+  await s.refused('Blitz:Claim', { id: 'nope', count: 1 }, 'Bad request: id');
+});
+
+test('energy costs follow the table the client shares', () => {
+  const { cases } = JSON.parse(fs.readFileSync(path.join(__dirname, 'cases', 'energy-cost.json'), 'utf8'));
+  for (const c of cases) {
+    const setting = { dailyFree: c.dailyFree, costs: c.costs.map((amount) => ({ assetType: 'GEM', assetId: '0', amount })) };
+    const cost = energyCost(setting, c.input, c.todayCount);
+    assert.deepEqual(cost, c.gems ? [{ assetType: 0, assetId: '0', amount: c.gems }] : [], c.name);
+  }
+});
+
+test('energy purchases: the free one, then the price, within the limit of the server date', async (t) => {
+  const s = await session(t, { at: '2025-03-13T22:00:00.000Z' });
+  const p = (await s.me()).profile;
+  const first = await s.ok('EnergyPurchase:Purchase', { gameSystem: 'Profile', count: 1 });
+  assert.deepEqual([first.record.purchaseCount, first.rewards], [1, [{ assetType: 3, assetId: '0', amount: 60 }]]);
+  await s.ok('EnergyPurchase:Purchase', { gameSystem: 'Profile', count: 2 });
+  assert.deepEqual([(await s.me()).profile.gems, (await s.me()).profile.ap], [p.gems - 100, p.ap + 180]);
+  await s.refused('EnergyPurchase:Purchase', { gameSystem: 'Profile', count: 3 }, 'EnergyPurchase_LimitReached');
+  await s.refused('EnergyPurchase:Purchase', { gameSystem: 'Nothing', count: 1 }, 'Bad request: gameSystem');
+  await s.clock({ set: '2025-03-14T00:00:01.000Z' });
+  assert.equal((await s.ok('EnergyPurchase:Purchase', { gameSystem: 'Profile', count: 3 })).record.purchaseCount, 3);
+  assert.equal((await s.ok('EnergyPurchase:GetRecord', '')).find((r) => r.gameSystem === 0).purchaseCount, 3);
+});
+
+test('chapter rewards: a passed battle once, a claimed or rowless one answers its history, a completed chapter once', async (t) => {
+  const s = await session(t);
+  const gems = (await s.me()).profile.gems;
+  assert.deepEqual(await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 6 }), { history: { userId: PLAYER, chapterId: '1', count: 6 } });
+  assert.equal((await s.me()).profile.gems, gems + 120);
+  await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 6 });
+  await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 1 });
+  assert.equal((await s.me()).profile.gems, gems + 120);
+  await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: '2', count: 4 }, 'Chapter_StageNotPassed');
+  await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: 'nope', count: 1 }, 'Bad request: chapterId');
+  assert.deepEqual((await s.ok('Chapter:GetChapterClaimRewardHistory', { chapterId: '1' })).map((h) => h.count), [2, 4, 6]);
+  assert.deepEqual(await s.ok('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }), { history: { settingId: 'CB01' } });
+  await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }, 'Chapter_BonusClaimed');
+  await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB02' }, 'Chapter_NotReached');
+  assert.deepEqual(await s.ok('Chapter:GetChapterBonusHistory', ''), ['CB01']);
+});
+
+test('dispatch: an idle task, owned free heroes that meet its conditions, claimed after its time', async (t) => {
+  const s = await session(t);
+  const tasks = await s.ok('Tower:GetDispatchTaskList', '');
+  assert.deepEqual(tasks.map((x) => x.taskId), ['DT1', 'DT2', 'DT3', 'DT4']);
+  const id = (taskId) => tasks.find((x) => x.taskId === taskId).id;
+  const sent = await s.ok('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1001'] });
+  assert.equal(sent.taskEndTime, '2025-03-13T13:00:00.000Z');
+  await s.refused('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1002'] }, 'Tower_TaskNotIdle');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1001'] }, 'Tower_HeroBusy');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1301'] }, 'Tower_HeroNotOwned');
+  await s.refused('Tower:DispatchTask', { id: id('DT3'), heroIds: ['1101'] }, 'Tower_ConditionNotMet');
+  await s.ok('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1002'] });
+  await s.refused('Tower:ClaimTask', { id: id('DT1') }, 'Tower_TaskNotFinished');
+  await s.refused('Tower:ClaimTask', { id: id('DT4') }, 'Tower_TaskNotDispatched');
+  await s.clock({ advanceMs: 3600 * 1000 });
+  const gold = (await s.me()).profile.gold;
+  assert.deepEqual(await s.ok('Tower:ClaimTask', { id: id('DT1') }), { ...sent, heroIds: [], finished: true });
+  assert.equal((await s.me()).profile.gold, gold + 5000);
+  // The day's list stays; tasks under way stay after the reset, the rest are new.
+  assert.equal((await s.ok('Tower:GetDispatchTaskList', '')).length, 4);
+  await s.clock({ set: '2025-03-13T21:00:01.000Z' });
+  const fresh = await s.ok('Tower:GetDispatchTaskList', '');
+  assert.equal(fresh.length, 5);
+  assert.ok(fresh.some((x) => x.id === id('DT2') && x.heroIds[0] === '1002'));
+  assert.equal((await s.ok('Tower:GetUserRecord', '')).level, 5);
+});
+
+test('the clan tower: locked below its level; daily trials and refreshes, the paid one at the table price; chapters in order', async (t) => {
+  const s = await session(t);
+  const lobby = await s.ok('ClanTower:Lobby', '');
+  assert.equal(lobby.userData.chapterRecord[0].chapterIndex, 2);
+  await s.refused('ClanTower:Trail', { heroId: '1001' }, 'ClanTower_Locked');
+
+  const u = await session(t, { profile: { level: 20, gems: 30 } });
+  const camp = (await u.ok('ClanTower:Lobby', '')).campsite;
+  assert.ok([0, 1, 2, 3].includes(camp));
+  for (let i = 0; i < 3; i++) {
+    const trial = await u.ok('ClanTower:Trail', { heroId: '1001' });
+    assert.equal(trial.rewards.fixedRewards[0].amount, 5000);
+    assert.equal(trial.rewards.spiritReward.assetType, 10);
+    assert.equal(trial.userRecord.trailRemainingCount, 2 - i);
+  }
+  await u.refused('ClanTower:Trail', { heroId: '1001' }, 'ClanTower_NoTrailCount');
+  await u.refused('ClanTower:TrailRefresh', { heroId: '1301' }, 'ClanTower_HeroNotOwned');
+  assert.equal((await u.ok('ClanTower:TrailRefresh', { heroId: '1002' })).userRecord.data.trailingHeroId, '1002');
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [] }, 'ClanTower_CostChanged');
+  await u.ok('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [{ assetType: 'GEM', assetId: '0', amount: 20 }] });
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [{ assetType: 'GEM', assetId: '0', amount: 20 }] }, 'ClanTower_NotEnoughGem');
+  await u.clock({ advanceMs: 24 * 3600 * 1000 });
+  assert.equal((await u.ok('ClanTower:Trail', { heroId: '1001' })).userRecord.trailRemainingCount, 2);
+
+  const today = (await u.ok('ClanTower:Lobby', '')).campsite;
+  const name = CAMPSITE_NAME(today);
+  const done = (await u.me()).clanTower.chapterRecord.find((c) => c.campsite === today).chapterIndex;
+  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 0, 0], campsite: name, chapterIndex: done + 2 }, 'ClanTower_WrongChapter');
+  await u.refused('ClanTower:ChapterBattle', { teamId: [0], campsite: name, chapterIndex: done + 1 }, 'Bad request: teamId');
+  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 7, 0], campsite: name, chapterIndex: done + 1 }, 'ClanTower_EmptyTeam');
+  const battle = await u.ok('ClanTower:ChapterBattle', { teamId: [0, 0, 0], campsite: name, chapterIndex: done + 1 });
+  assert.ok(battle.logs.length >= 1 && battle.logs.length <= 3);
+  assert.equal(battle.isWin, battle.logs.length === 3 && battle.logs.every((l) => l.isWin));
+  const after = (await u.me()).clanTower;
+  assert.equal(after.battleRemainingCount, 4);
+  assert.equal(after.chapterRecord.find((c) => CAMPSITE_NAME(c.campsite) === name).chapterIndex, done + (battle.isWin ? 1 : 0));
+});
+
+const CAMPSITE_NAME = (c) => ['OLYMPUS', 'THEBES', 'OCEAN', 'UNDERWORLD'][c];
+
+test('the clan tower treasure: every fifth completed chapter, once', async (t) => {
+  const s = await session(t, { profile: { level: 20 } });
+  const record = seed(PLAYER, 'clanTower');
+  record.chapterRecord[1].chapterIndex = 5;
+  await s.control('POST', 'reset', { world: { users: { [PLAYER]: { profile: { ...seed(PLAYER, 'profile'), level: 20 }, clanTower: record } } } });
+  await s.clock({ set: '2025-03-13T12:00:00.000Z', frozen: true });
+  const { socket } = await s.login();
+  const a = (event, payload) => ask(socket, event, payload);
+  assert.equal((await a('ClanTower:TreasureClaim', { campsite: 'THEBES', chapterIndex: 5 })).error, null);
+  assert.equal((await a('ClanTower:TreasureClaim', { campsite: 'THEBES', chapterIndex: 5 })).error, 'ClanTower_TreasureClaimed');
+  assert.equal((await a('ClanTower:TreasureClaim', { campsite: 'THEBES', chapterIndex: 3 })).error, 'ClanTower_NoTreasure');
+  assert.equal((await a('ClanTower:TreasureClaim', { campsite: 'OLYMPUS', chapterIndex: 5 })).error, 'ClanTower_ChapterNotCompleted');
+  const stack = (await s.me()).items.find((i) => i.itemId === '1005001');
+  assert.ok(stack.amount >= 5);
+});
+
+test('the campsite: open at its battle, owned matching heroes in one camp each within the open slots; a slot for the next price', async (t) => {
+  const s = await session(t);
+  await s.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_Locked');
+  const u = await session(t, { profile: { chapter: 2, battleIndex: 6, gold: 60000 } });
+  assert.equal((await u.ok('Campsite:GetProfile', '')).campsiteProfile.campsites.length, 8);
+  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot2: null, slot3: null, slot4: null });
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1001' }, 'Campsite_HeroNotMatched');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1301' }, 'Campsite_HeroNotOwned');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '1001', slot2: '1001' }, 'Campsite_SameHeroTwice');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot3: '1203' }, 'Campsite_SlotLocked');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203', slot2: '1203' }, 'Campsite_SameHeroTwice');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '2001' }, 'Campsite_HeroNotMatched');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' }, 'Campsite_Locked');
+  await u.refused('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: [] }, 'Campsite_CostChanged');
+  const all = [{ assetType: 'GOLD', assetId: '0', amount: 50000 }, { assetType: 'GEM', assetId: '0', amount: 200 }, { assetType: 'GEM', assetId: '0', amount: 500 }];
+  const opened = await u.ok('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: all });
+  assert.equal(opened.campsiteProfile.campsites.find((c) => c.campsiteType === 1).slotCount, 3);
+  assert.equal((await u.me()).profile.gold, 10000);
+  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot2: '1203', slot3: null });
+
+  const v = await session(t, { profile: { chapter: 3, battleIndex: 1, level: 25 }, state: { campsite: null } });
+  await v.ok('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' });
+  await v.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_HeroInOtherCamp');
+});
+
+test('mini-games cap the score and give the reached step; stories are read once; tutorial steps by name only', async (t) => {
+  const s = await session(t);
+  const game = await s.ok('MiniGame:ActionFinish', { gameType: 2, score: 5000, optionData: null });
+  assert.deepEqual([game.userRecord.highestScore, game.rewards], [1000, [{ assetType: 1, assetId: '0', amount: 10000 }]]);
+  assert.deepEqual((await s.ok('MiniGame:ActionFinish', { gameType: 1, score: 100 })).rewards, []);
+  await s.refused('MiniGame:ActionFinish', { gameType: 9, score: 1 }, 'Bad request: gameType');
+  assert.equal((await s.ok('MiniGame:GetUserData', '')).userRecords.length, 2);
+
+  const read = await s.ok('UserAvg:Read', { avgId: 'avg_side_1' });
+  assert.deepEqual(await s.ok('UserAvg:Read', { avgId: 'avg_side_1' }), read);
+  await s.refused('UserAvg:Read', { avgId: 'nope' }, 'Bad request: avgId');
+  assert.equal((await s.ok('UserAvg:GetUserData', '')).userRecord.length, 16);
+
+  const saved = await s.ok('UserProfile:UpdateTutorialProgress', { key: 'Msg_Avg1_0', progress: 'anything' });
+  assert.deepEqual(saved.userProfile.tutorialProgress, { Msg_End: '1', Msg_Avg1_0: '1' });
+  await s.refused('UserProfile:UpdateTutorialProgress', { key: 'constructor', progress: '1' }, 'Bad request: key');
+  await s.refused('Battle:TutorBattle', '', 'Tutorial battle already fought');
+});
+
+test('the new player: level 1 at 1-1 with its starting heroes, made at its first login; its tutorial battle is won', async (t) => {
+  const s = await start(t, { user: 'S1100006' });
+  await s.control('POST', 'clock', { set: '2025-03-13T12:00:00.000Z', frozen: true });
+  const { socket, reply } = await s.login();
+  const p = reply.data.profile;
+  assert.deepEqual([reply.data.userId, p.level, p.chapter, p.battleIndex, p.tutorialProgress, p.createTime],
+    ['S1100006', 1, 1, 1, {}, '2025-03-13T12:00:00.000Z']);
+  const heroes = (await ask(socket, 'Hero:GetUserAllHero', { userId: 'S1100006' })).data;
+  assert.deepEqual(heroes.map((h) => h.heroId), ['1003', '1203', '1302']);
+  const battle = await ask(socket, 'Battle:TutorBattle', '');
+  assert.equal(battle.error, null);
+  assert.equal(battle.data.log.isWin, true);
+  assert.equal(battle.data.log.roundLogs.at(-1).actions.at(-1).displayType, require('../lib/battle').records.ActionDisplayType.BattleEnd);
+  await ask(socket, 'UserProfile:UpdateTutorialProgress', { key: 'Tutorial_Battle', progress: '1' });
+  assert.equal((await ask(socket, 'Battle:TutorBattle', '')).error, 'Tutorial battle already fought');
+  assert.equal((await ask(socket, 'CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 })).error, null);
+});

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Game.Core.Startup;
+using Game.Data.Economy;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Tests.Core;
+using R3;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The economy through the game's own composition against the local game server: a ten-draw the server decides
+/// (and a dry run predicted), and a purchase paid through the desktop platform's callback and collected once.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class EconomyEndToEndTests
+{
+    const string DrawItem = "1008001";
+
+    static EndToEndGame EnterGame(DevServer server)
+    {
+        var e2e = new EndToEndGame(server, autoLogin: true);
+        e2e.Loop.Scenes.Load(GameStartup.LoginScene);
+        var items = e2e.Game.Get<UserItemManager>();
+        e2e.Until(() => e2e.Loop.Scenes.ActiveScene == GameStartup.MainScene && items.userItemMap.Count > 0, "the main scene with the items");
+        return e2e;
+    }
+
+    [Fact]
+    public async Task A_ten_draw_gives_the_predicted_heroes_pays_the_draw_items_claims_the_track_and_counts_the_draws()
+    {
+        await using var server = await DevServer.StartAsync(seed: 7);
+        using var e2e = EnterGame(server);
+        var (game, gacha) = (e2e.Game, e2e.Game.Get<GachaManager>());
+        var items = game.Get<UserItemManager>();
+        var heroes = game.Get<UserHeroManager>();
+        Assert.Equal(20, items.GetUserItemById(DrawItem)!.amount);
+
+        var records = new List<UserGachaRecord>();
+        using var _records = gacha.userGachaRecord.Subscribe(records.Add);
+        gacha.EmitGetRecord("1001");
+        e2e.Until(() => records.Count == 1, "the gacha record");
+        var before = records[0].record!.gachaCount;
+
+        var predicted = (await server.DryRunAsync("Gacha:Draw", new { gachaId = "1001", count = 10 })).GetProperty("reply").GetProperty("data");
+        GachaDraw? result = null;
+        using var _draws = gacha.gachaDrawResult.Subscribe(d => result = d);
+        Assert.True(gacha.EmitDraw("1001", 10));
+        e2e.Until(() => result != null, "the draw result");
+
+        static string Text(IEnumerable<Game.Core.Records.RewardData> rewards) => string.Join(",", rewards.Select(r => $"{(int)r.assetType}/{r.assetId}/{r.amount}"));
+        var expected = predicted.GetProperty("gachaRewards").EnumerateArray().Select(r => $"{r.GetProperty("assetType").GetInt32()}/{r.GetProperty("assetId").GetString()}/{r.GetProperty("amount").GetInt32()}");
+        Assert.Equal(string.Join(",", expected), Text(result!.gachaRewards!));
+        Assert.Contains(result.gachaRewards!, r => r.assetType == AssetType.HERO);
+
+        var trackItems = result.autoClaimRewards!.Where(r => r.assetType == AssetType.ITEM && r.assetId == DrawItem).Sum(r => r.amount);
+        Assert.True(trackItems > 0, "ten points reach the track's first step");
+        e2e.Until(() => items.GetUserItemById(DrawItem)?.amount == 20 - 10 + trackItems, "the draw items paid and the track reward received");
+        foreach (var hero in result.gachaRewards!.Where(r => r.assetType == AssetType.HERO))
+            e2e.Until(() => heroes.IsUserHeroUnlocked(hero.assetId), "hero " + hero.assetId + " in the hero manager");
+
+        gacha.EmitGetRecord("1001");
+        e2e.Until(() => records.Count(r => r.record?.gachaCount == before + 10) == 1, "the record counting the ten draws");
+        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == "Gacha:Draw"));
+    }
+
+    [Fact]
+    public async Task A_package_paid_through_the_platform_callback_is_collected_once_and_a_cancelled_one_not_at_all()
+    {
+        await using var server = await DevServer.StartAsync();
+        using var e2e = EnterGame(server);
+        var game = e2e.Game;
+        var packages = game.Get<UserPackageManager>();
+        var accounts = game.Get<Game.Net.GameAccountManager>();
+        var gems = accounts.currentUserProfile!.gems;
+
+        var rewards = new List<Game.Core.Records.RewardData[]>();
+        var ended = 0;
+        packages.PurchasePackage("102", 1).Subscribe(rewards.Add, _ => ended++);
+        e2e.Until(() => ended == 1, "the purchase");
+        Assert.Equal(300, Assert.Single(rewards).Single(r => r.assetType == AssetType.GEM).amount);
+        e2e.Until(() => accounts.currentUserProfile!.gems == gems + 300 && packages.GetRecord(102)?.purchaseCount == 1, "the gems and the package record");
+
+        var log = await server.GetLogAsync();
+        Assert.Single(log.Where(e => e.Event == "POST api/payment/paymentCallback"));
+        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+
+        await server.SetHttpAsync(payment: "cancel");
+        var failed = 0;
+        packages.PurchasePackage("201", 1).Subscribe(_ => { }, _ => failed++);
+        e2e.Until(() => failed == 1, "the cancelled purchase");
+        log = await server.GetLogAsync();
+        Assert.Equal(2, log.Count(e => e.Event == "POST api/payment/paymentCallback"));
+        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+        var orders = (await server.GetWorldAsync()).GetProperty("orders").EnumerateArray().Select(o => o.GetProperty("state").GetInt32());
+        Assert.Equal([(int)PaymentState.Claimed, (int)PaymentState.Cancel], orders);
+    }
+}
