@@ -10,10 +10,10 @@ const start = (battleId, extra = {}) => ({ battleId, battleType: '0', formationT
 test('a stage battle is refused for an unknown or locked stage, another battle or formation type, or no team', () => {
   const server = serverWith();
   for (const [payload, message] of [
-    [start('9-9'), 'Battle_StageNotFound'],
+    [start('X-9'), 'Battle_StageNotFound'],
     [start(''), 'Bad request: battleId'],
-    [start('2-4'), 'Battle_StageLocked'], // the player is at 2-3
-    [start('3-1'), 'Battle_StageLocked'],
+    [start('6-3'), 'Battle_StageLocked'], // the player is at 6-2
+    [start('7-1'), 'Battle_StageLocked'],
     [start('H1-1'), 'Battle_StageLocked'], // no hard progress yet
     [start('1-1', { battleType: '1' }), 'Bad request: battleType'],
     [start('1-1', { battleType: 0 }), 'Bad request: battleType'],
