@@ -34,6 +34,13 @@ public static class Logs
     public static ActionLog Action(ActionDisplayType type, string? executor, params BattleStatLog[] state) =>
         new() { displayType = type, executor = executor, targets = [], infos = [], state = state.ToList() };
 
+    /// <summary>The action with these targets.</summary>
+    public static ActionLog On(this ActionLog action, params string[] targets)
+    {
+        action.targets = targets.ToList();
+        return action;
+    }
+
     public static ActionLog End(string reason) => new() { displayType = ActionDisplayType.BattleEnd, executor = reason };
 
     public static RoundLog Round(int round, params ActionLog[] actions) => new() { round = round, actions = actions.ToList() };

@@ -43,6 +43,9 @@ public static class BattleSceneView
         game.sceneUICanvasGroup = ui.GetComponent<FadeGroup>();
         BuildTop(ui, game);
         BuildBottom(ui, game);
+        // The total counter of an action's damage: over the field, to its right.
+        game.BattleTextUiRoot = UI.Node("BattleTextUiRoot").Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Size(300, 120)
+            .Pos(190, FieldRaise + BandHeight / 2 - 70).Under(ui).Node;
         BuildBanner(ui, game);
         loop.Add(canvas);
         // The HUD's panels and buttons stay as they are all battle long: each is drawn from a picture.
