@@ -19,7 +19,7 @@ public class BattleText : Component
     public const string DamageTextPath = "UI/BattleCore/TextEffect/DamageText", HealTextPath = "UI/BattleCore/TextEffect/HealText";
     public const string SkillNameTextPath = "UI/BattleCore/TextEffect/SkillNameText";
     /// <summary>How much larger a critical hit is drawn.</summary>
-    public const float CritScale = 1.35f;
+    public const float CritScale = 1.25f;
 
     FadeGroup? _group;
     public Node? _tmp;
@@ -28,6 +28,7 @@ public class BattleText : Component
     public BattlePet? followPet;
     public Node? followTransform;
     bool _crit;
+    static int _shownCount;
     Color? _fill;
     /// <summary>The fill of a critical hit's digits.</summary>
     public static readonly Color CritFill = Color.Hex("#FFB23E");
@@ -78,14 +79,16 @@ public class BattleText : Component
         var tweens = Tweens.For(Loop);
         tweens.Kill(this);
         var peak = _crit ? CritScale : 1f;
-        _tmp.LocalPosition = Vector2.Zero;
-        _tmp.LocalScale = new Vector2(peak * 1.6f);
+        // Numbers one after the other on a unit lean to alternate sides, so that they do not cover each other.
+        var side = (_shownCount++ % 3 - 1) * 16f;
+        _tmp.LocalPosition = new Vector2(side, 0);
+        _tmp.LocalScale = new Vector2(peak * 1.7f);
         _group.Alpha = 1;
         tweens.Sequence()
-            .Append(_tmp.ScaleTo(peak, 0.16f).SetEase(Ease.OutBack))
-            .Join(_tmp.MoveLocal(new Vector2(0, 22), 0.16f))
-            .Append(_tmp.MoveLocal(new Vector2(0, 70), 0.7f).SetEase(Ease.OutQuad))
-            .Insert(0.55, _group.FadeTo(0, 0.3f))
+            .Append(_tmp.ScaleTo(peak, 0.15f).SetEase(Ease.OutBack))
+            .Join(_tmp.MoveLocal(new Vector2(side, 26), 0.15f).SetEase(Ease.OutQuad))
+            .Append(_tmp.MoveLocal(new Vector2(side * 1.5f, 44), 0.6f).SetEase(Ease.OutSine))
+            .Insert(0.5, _group.FadeTo(0, 0.25f))
             .AppendCallback(Kill)
             .SetId(DamageTweenId).SetTarget(this).SetLink(Node);
     }
@@ -112,7 +115,7 @@ public class BattleText : Component
         return root;
     });
 
-    public static readonly UiTemplate DamageText = NumberTemplate(DamageTextPath, Color.Hex("#FFF4D6"), new Color(110, 18, 12, 235), 34);
-    public static readonly UiTemplate HealText = NumberTemplate(HealTextPath, UiTheme.Colors.Lighter(UiTheme.Colors.Positive, 0.25f), new Color(8, 60, 34, 235), 32);
+    public static readonly UiTemplate DamageText = NumberTemplate(DamageTextPath, Color.Hex("#FFF4D6"), new Color(110, 18, 12, 235), 27);
+    public static readonly UiTemplate HealText = NumberTemplate(HealTextPath, UiTheme.Colors.Lighter(UiTheme.Colors.Positive, 0.25f), new Color(8, 60, 34, 235), 27);
     public static readonly UiTemplate SkillNameText = NumberTemplate(SkillNameTextPath, UiTheme.Colors.GoldLight, new Color(60, 36, 6, 235), 28);
 }

@@ -37,8 +37,8 @@ public class BattleTotalText : Component
     protected override void Awake()
     {
         _group = Node.GetComponent<FadeGroup>();
-        if (DamageGroup?.GetComponentInChildren<Text>(includeInactive: true)?.Node.GetComponent<Outline>() is { } d) d.EffectColor = _outlineDamageColor;
-        if (HealGroup?.GetComponentInChildren<Text>(includeInactive: true)?.Node.GetComponent<Outline>() is { } h) h.EffectColor = _outlineHealColor;
+        if (DamageGroup?.Find("Value")?.GetComponent<Outline>() is { } d) d.EffectColor = _outlineDamageColor;
+        if (HealGroup?.Find("Value")?.GetComponent<Outline>() is { } h) h.EffectColor = _outlineHealColor;
     }
 
     protected override void Start()
@@ -47,7 +47,8 @@ public class BattleTotalText : Component
         if (skeleton == null) Logger.Debug(Node.Name + " No skeleton found");
     }
 
-    Text? ActiveText => activeGroup?.GetComponentInChildren<Text>(includeInactive: true);
+    /// <summary>The active group's digits (its text named "Value", else its first).</summary>
+    Text? ActiveText => activeGroup?.Find("Value")?.GetComponent<Text>() ?? activeGroup?.GetComponentInChildren<Text>(includeInactive: true);
 
     /// <summary>Shows <paramref name="inputValue"/> (a 64-bit integer's text) in the damage or the heal group, from nothing.</summary>
     public void ShowEffect(bool isDamage, string inputValue, float delayHide)
