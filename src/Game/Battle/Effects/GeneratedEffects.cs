@@ -109,6 +109,14 @@ public static class GeneratedEffects
     static (float t, Color c)[] Pulse(float low, float high) =>
         [(0, Color.White.WithAlpha(low)), (0.6f, Color.White.WithAlpha(high)), (1.2f, Color.White.WithAlpha(low))];
 
+    /// <summary>
+    /// The quiet form an effect keeps while it stays on a unit: only <paramref name="keep"/> pulse, the rest
+    /// are out (a slot with no colour is not drawn, so a field full of lasting effects stays cheap to draw).
+    /// </summary>
+    static FigureClip Quiet(this FigureClip clip, string[] slots, string[] keep, float low, float high) => clip
+        .Tint(slots.Except(keep), (0, Clear), (1.2f, Clear))
+        .Tint(keep, Pulse(low, high));
+
     // A flash with rays thrown outward, at the body.
     static void Burst(FigureRig rig, Color color, Color light)
     {
@@ -131,7 +139,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.55f, 0.55f), (0.6f, 0.65f, 0.65f), (1.2f, 0.55f, 0.55f))
             .Rotate("fx", KeyCurve.Linear, (0, 0), (1.2f, 45))
-            .Tint(slots, Pulse(0.35f, 0.7f))
+            .Quiet(slots, ["halo", "core"], 0.3f, 0.6f)
             .Done();
     }
 
@@ -154,7 +162,7 @@ public static class GeneratedEffects
             .Events().Done();
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.5f, 0.5f), (0.6f, 0.58f, 0.58f), (1.2f, 0.5f, 0.5f))
-            .Tint(slots, Pulse(0.25f, 0.55f))
+            .Quiet(slots, ["glow", "arcInner"], 0.2f, 0.45f)
             .Done();
     }
 
@@ -179,7 +187,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Scale("ground", (0, 0.85f, 0.85f), (0.6f, 1, 1), (1.2f, 0.85f, 0.85f))
             .Scale("column", (0, 0.7f, 0.6f), (0.6f, 0.8f, 0.75f), (1.2f, 0.7f, 0.6f))
-            .Tint(slots, Pulse(0.3f, 0.65f))
+            .Quiet(slots, ["wave", "waveInner"], 0.3f, 0.65f)
             .Done();
     }
 
@@ -201,7 +209,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.85f, 0.85f), (0.6f, 0.95f, 0.95f), (1.2f, 0.85f, 0.85f))
             .Move("rise", KeyCurve.Linear, (0, 0, -30), (1.2f, 0, 50))
-            .Tint(slots, Pulse(0.25f, 0.55f))
+            .Quiet(slots, ["inner", "sparkle1", "sparkle2"], 0.25f, 0.55f)
             .Done();
     }
 
@@ -228,7 +236,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Rotate("spin", KeyCurve.Linear, (0, 0), (1.2f, 120))
             .Scale("spin", (0, 0.8f, 0.55f), (0.6f, 0.9f, 0.6f), (1.2f, 0.8f, 0.55f))
-            .Tint(slots, Pulse(0.3f, 0.6f))
+            .Quiet(slots, slots.Where(n => n.StartsWith("petal", StringComparison.Ordinal)).ToArray(), 0.3f, 0.6f)
             .Done();
     }
 }
