@@ -184,6 +184,34 @@ public class BattlePerformanceTests
         Assert.Equal(effect, stage.Pet("a1").Node.Children.Any(c => c.Name == "fx_mend"));
     }
 
+    [Fact]
+    public void A_camera_command_fires_once_both_its_halves_are_there_and_slow_motion_keeps_a_tenth_of_the_speed()
+    {
+        using var stage = new Stage();
+        var scene = stage.Scene;
+        var camera = scene.sceneController!;
+        scene.cameraZoomWeight = 1;
+        scene.SetCameraZoom();
+        Assert.Equal(CoreGameSystem.cameraEventEmptyValue, scene.cameraZoomDuration);
+        Assert.Equal(300, camera.targetZoom);
+        scene.cameraZoomDuration = 0;
+        scene.SetCameraZoom();
+        Assert.Equal((210f, (float)CoreGameSystem.cameraEventEmptyValue), (camera.Distance, scene.cameraZoomWeight));
+
+        // A follow whose four values are all nothing moves nothing but is used up.
+        (scene.cameraFollowSourceWeight, scene.cameraFollowSourceTransition, scene.cameraFollowTargetWeight, scene.cameraFollowTargetTransition) = (0, 0, 0, 0);
+        scene.SetCameraFollowTarget(stage.Pet("a0").Node, [stage.Pet("d0")]);
+        Assert.Equal(CoreGameSystem.cameraEventEmptyValue, scene.cameraFollowSourceWeight);
+        Assert.Single(camera.targetGroup.Members);
+
+        scene.timeScale = 2;
+        scene.SwitchSlowMotion(0.05f);
+        Assert.Equal(0.2f, stage.Loop.Time.TimeScale, 4);
+        scene.timeScale = 3;
+        scene.SwitchSlowMotion(0.5f);
+        Assert.Equal(1.5f, stage.Loop.Time.TimeScale, 4);
+    }
+
     // ---------- gods
 
     /// <summary>Two gods on each side; the first of each is on the field.</summary>

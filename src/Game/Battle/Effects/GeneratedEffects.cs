@@ -139,7 +139,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.55f, 0.55f), (0.6f, 0.65f, 0.65f), (1.2f, 0.55f, 0.55f))
             .Rotate("fx", KeyCurve.Linear, (0, 0), (1.2f, 45))
-            .Quiet(slots, ["halo", "core"], 0.3f, 0.6f)
+            .Quiet(slots, ["halo", "core"], 0.2f, 0.4f)
             .Done();
     }
 
@@ -162,7 +162,7 @@ public static class GeneratedEffects
             .Events().Done();
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.5f, 0.5f), (0.6f, 0.58f, 0.58f), (1.2f, 0.5f, 0.5f))
-            .Quiet(slots, ["glow", "arcInner"], 0.2f, 0.45f)
+            .Quiet(slots, ["glow", "arcInner"], 0.15f, 0.3f)
             .Done();
     }
 
@@ -185,9 +185,9 @@ public static class GeneratedEffects
             .Tint(slots, FadeOut())
             .Events().Done();
         rig.Clip(IdleClip, 1.2f)
-            .Scale("ground", (0, 0.85f, 0.85f), (0.6f, 1, 1), (1.2f, 0.85f, 0.85f))
+            .Scale("ground", (0, 0.6f, 0.6f), (0.6f, 0.7f, 0.7f), (1.2f, 0.6f, 0.6f))
             .Scale("column", (0, 0.7f, 0.6f), (0.6f, 0.8f, 0.75f), (1.2f, 0.7f, 0.6f))
-            .Quiet(slots, ["wave", "waveInner"], 0.3f, 0.65f)
+            .Quiet(slots, ["wave", "waveInner"], 0.2f, 0.45f)
             .Done();
     }
 
@@ -209,7 +209,7 @@ public static class GeneratedEffects
         rig.Clip(IdleClip, 1.2f)
             .Scale("fx", (0, 0.85f, 0.85f), (0.6f, 0.95f, 0.95f), (1.2f, 0.85f, 0.85f))
             .Move("rise", KeyCurve.Linear, (0, 0, -30), (1.2f, 0, 50))
-            .Quiet(slots, ["inner", "sparkle1", "sparkle2"], 0.25f, 0.55f)
+            .Quiet(slots, ["inner", "sparkle1", "sparkle2"], 0.15f, 0.35f)
             .Done();
     }
 
@@ -235,8 +235,8 @@ public static class GeneratedEffects
             .Events().Done();
         rig.Clip(IdleClip, 1.2f)
             .Rotate("spin", KeyCurve.Linear, (0, 0), (1.2f, 120))
-            .Scale("spin", (0, 0.8f, 0.55f), (0.6f, 0.9f, 0.6f), (1.2f, 0.8f, 0.55f))
-            .Quiet(slots, slots.Where(n => n.StartsWith("petal", StringComparison.Ordinal)).ToArray(), 0.3f, 0.6f)
+            .Scale("spin", (0, 0.6f, 0.4f), (0.6f, 0.66f, 0.44f), (1.2f, 0.6f, 0.4f))
+            .Quiet(slots, ["petal0", "petal2", "petal4"], 0.15f, 0.35f)
             .Done();
     }
 }
