@@ -13,6 +13,8 @@ using R3;
 namespace Game.Tests.Battle;
 
 /// <summary>Effects, numbers, the total counter, buff effects and banners of the battle scene.</summary>
+// The localization table is the process's own: tests that set it run one at a time.
+[Collection(CoreStatics.Name)]
 public class BattleEffectTests
 {
     /// <summary>Buff rows: one with a visual, two without (the lookup tables stand in), and one without a plain name.</summary>

@@ -4,8 +4,12 @@ using Game.Battle.Scene;
 using Game.Settings;
 using Game.Tests.TestHost;
 
+using Game.Tests.Core;
+
 namespace Game.Tests.Battle;
 
+// The localization table is the process's own: tests that set it run one at a time.
+[Collection(CoreStatics.Name)]
 public class BattleManagerTests
 {
     [Fact]

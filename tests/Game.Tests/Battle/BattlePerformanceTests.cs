@@ -10,6 +10,8 @@ using static Game.Tests.Battle.Stage;
 namespace Game.Tests.Battle;
 
 /// <summary>The action table and the performances it starts: attacks, skills, god skills, deaths.</summary>
+// The localization table is the process's own: tests that set it run one at a time.
+[Collection(CoreStatics.Name)]
 public class BattlePerformanceTests
 {
     static ActionInfo Damage(string target, double amount, string source = "a0", InfoSkillType kind = InfoSkillType.Physical) =>
