@@ -11,10 +11,9 @@ namespace Game.Battle.Scene;
 // and camera moves. The outcome is the server's; the clip only decides when each part shows.
 public partial class CoreGameSystem
 {
-    /// <summary>What one attack or skill keeps for its handlers.</summary>
-    public sealed class PerformanceRun(BattlePet executor, List<BattlePet> targets, List<ActionInfo>? infos, List<BattleStatLog>? heroSyncs)
+    /// <summary>What one performance keeps for its handlers.</summary>
+    public abstract class ActionRun(List<BattlePet> targets, List<ActionInfo>? infos, List<BattleStatLog>? heroSyncs)
     {
-        public readonly BattlePet executor = executor;
         public readonly List<BattlePet> targets = targets;
         public readonly List<ActionInfo>? infos = infos;
         public readonly List<BattleStatLog>? heroSyncs = heroSyncs;
@@ -22,6 +21,13 @@ public partial class CoreGameSystem
         public Routine? attackedStream, effectStream;
         /// <summary>Whether the clip's end ran (it runs once, also when the clip ends without its event).</summary>
         public bool ended;
+    }
+
+    /// <summary>An attack's or a skill's run: its unit.</summary>
+    public sealed class PerformanceRun(BattlePet executor, List<BattlePet> targets, List<ActionInfo>? infos, List<BattleStatLog>? heroSyncs)
+        : ActionRun(targets, infos, heroSyncs)
+    {
+        public readonly BattlePet executor = executor;
     }
 
     /// <summary>The clip id of a skill without a clip of its own.</summary>
@@ -164,54 +170,34 @@ public partial class CoreGameSystem
     /// <summary>Sound, shake, slow motion and the camera halves: what the skill and reaction handlers share.</summary>
     void CommonClipEvent(SkeletonEvent e, BattlePet executor, List<BattlePet> targets)
     {
-        switch (e.Name)
+        if (!CameraHalves.TryGetValue(e.Name, out var half))
         {
-            case FigureClips.PlaySound:
-                if (!string.IsNullOrEmpty(e.String)) SFX(e.String);
-                break;
-            case FigureClips.Shake:
-                ShakeEffect(e);
-                break;
-            case FigureClips.SlowMotionOn:
-                SwitchSlowMotion(e.Float);
-                break;
-            case FigureClips.SlowMotionOff:
-                SwitchSlowMotion(1);
-                break;
-            case FigureClips.CamFollowTargetWeight:
-                cameraFollowTargetWeight = e.Int;
-                SetCameraFollowTarget(executor.Node, targets);
-                break;
-            case FigureClips.CamFollowTargetTransition:
-                cameraFollowTargetTransition = e.Float;
-                SetCameraFollowTarget(executor.Node, targets);
-                break;
-            case FigureClips.CamFollowSourceWeight:
-                cameraFollowSourceWeight = e.Int;
-                SetCameraFollowTarget(executor.Node, targets);
-                break;
-            case FigureClips.CamFollowSourceTransition:
-                cameraFollowSourceTransition = e.Float;
-                SetCameraFollowTarget(executor.Node, targets);
-                break;
-            case FigureClips.CamZoomWeight:
-                cameraZoomWeight = e.Float;
-                SetCameraZoom();
-                break;
-            case FigureClips.CamZoomDuration:
-                cameraZoomDuration = e.Float;
-                SetCameraZoom();
-                break;
-            case FigureClips.CamShakeWeight:
-                cameraShakeWeight = e.Int;
-                SetCameraShake();
-                break;
-            case FigureClips.CamShakeDuration:
-                cameraShakeDuration = e.Float;
-                SetCameraShake();
-                break;
+            ReactionEvent(e);
+            return;
+        }
+        half.keep(this, e);
+        switch (half.command)
+        {
+            case CameraCommand.Follow: SetCameraFollowTarget(executor.Node, targets); break;
+            case CameraCommand.Zoom: SetCameraZoom(); break;
+            default: SetCameraShake(); break;
         }
     }
+
+    enum CameraCommand { Follow, Zoom, Shake }
+
+    /// <summary>The events that each carry one half of a camera command: where the value goes, and the command it may complete.</summary>
+    static readonly Dictionary<string, (Action<CoreGameSystem, SkeletonEvent> keep, CameraCommand command)> CameraHalves = new()
+    {
+        [FigureClips.CamFollowTargetWeight] = ((s, e) => s.cameraFollowTargetWeight = e.Int, CameraCommand.Follow),
+        [FigureClips.CamFollowTargetTransition] = ((s, e) => s.cameraFollowTargetTransition = e.Float, CameraCommand.Follow),
+        [FigureClips.CamFollowSourceWeight] = ((s, e) => s.cameraFollowSourceWeight = e.Int, CameraCommand.Follow),
+        [FigureClips.CamFollowSourceTransition] = ((s, e) => s.cameraFollowSourceTransition = e.Float, CameraCommand.Follow),
+        [FigureClips.CamZoomWeight] = ((s, e) => s.cameraZoomWeight = e.Float, CameraCommand.Zoom),
+        [FigureClips.CamZoomDuration] = ((s, e) => s.cameraZoomDuration = e.Float, CameraCommand.Zoom),
+        [FigureClips.CamShakeWeight] = ((s, e) => s.cameraShakeWeight = e.Int, CameraCommand.Shake),
+        [FigureClips.CamShakeDuration] = ((s, e) => s.cameraShakeDuration = e.Float, CameraCommand.Shake),
+    };
 
     /// <summary>The end of a skill: heals granted as buffs, heal numbers, display effects and banners, buffs, the states, the way back.</summary>
     void SkillEnd(PerformanceRun run)

@@ -193,26 +193,16 @@ public partial class CoreGameSystem
         return skillId ?? "";
     }
 
-    sealed class GodRun(BattleGod god, List<BattlePet> targets, List<ActionInfo>? infos, List<BattleStatLog>? heroSyncs)
+    /// <summary>A god skill's run: the display god.</summary>
+    sealed class GodRun(BattleGod god, List<BattlePet> targets, List<ActionInfo>? infos, List<BattleStatLog>? heroSyncs) : ActionRun(targets, infos, heroSyncs)
     {
         public readonly BattleGod god = god;
-        public readonly List<BattlePet> targets = targets;
-        public readonly List<ActionInfo>? infos = infos;
-        public readonly List<BattleStatLog>? heroSyncs = heroSyncs;
-        public Routine? attackedStream, effectStream;
-        public bool ended;
     }
 
     void GodHandler(GodRun run, SkeletonEvent e)
     {
         switch (e.Name)
         {
-            case FigureClips.PlaySound:
-                if (!string.IsNullOrEmpty(e.String)) SFX(e.String);
-                break;
-            case FigureClips.Shake:
-                ShakeEffect(e);
-                break;
             case FigureClips.Hit:
                 foreach (var info in run.infos ?? [])
                 {
@@ -225,14 +215,11 @@ public partial class CoreGameSystem
             case "SkillEnd":
                 GodSkillEnd(run);
                 break;
-            case FigureClips.SlowMotionOn:
-                SwitchSlowMotion(e.Float);
-                break;
-            case FigureClips.SlowMotionOff:
-                SwitchSlowMotion(1);
-                break;
             case FigureClips.Tackle:
                 foreach (var t in run.targets) t.PerformDown();
+                break;
+            default:
+                ReactionEvent(e);
                 break;
         }
     }
