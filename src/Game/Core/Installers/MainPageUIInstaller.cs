@@ -631,8 +631,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
 
         // "UI/Title/"
-        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage");
-        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
+        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);
+        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup", Game.Screens.Heroes.Titles.TacticSkillDetailPopup.Build);
 
         // "UI/Tutor/"
         r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup", TutorDialogPopup.Build);
