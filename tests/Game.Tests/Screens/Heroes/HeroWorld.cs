@@ -20,12 +20,14 @@ sealed class HeroWorld : IDisposable
 {
     public const string UserId = "S1100001";
 
-    public HeroWorld(Action<JsonObject>? edit = null, Engine.Rendering.IRenderer? renderer = null)
+    /// <param name="tables">settings tables in place of the demo's of the same name: {name: rows}</param>
+    public HeroWorld(Action<JsonObject>? edit = null, Engine.Rendering.IRenderer? renderer = null, JsonObject? tables = null)
     {
         var state = Player();
         edit?.Invoke(state);
         State = state;
-        World = new PlayerWorld(more: o => o.AddServices(s => s.AddSingleton<ItemIconUtility>()), renderer: renderer);
+        World = new PlayerWorld(tables == null ? null : JsonDocument.Parse(tables.ToJsonString()).RootElement,
+            more: o => o.AddServices(s => s.AddSingleton<ItemIconUtility>()), renderer: renderer);
         Host.Get<UserItemManager>().Register();
         World.Feed(JsonDocument.Parse(state.ToJsonString()).RootElement);
         Receive(UserItemManager.UserItemUpdateEvent, state["items"]);
