@@ -75,9 +75,32 @@ public sealed class TitleSheetTests(GameWindowFixture window)
         using (var world = World(s => s["title"] = Title(3, 5, ("Sharpen", 3), ("Sharpen-2", 2), ("Sharpen-1", 1))))
         {
             Open(world.Host);
-            world.Host.Click("TacticSkillTab");
-            world.Host.RunSeconds(0.6f);
-            shots.Add(Shot(world.Host, "tactic-tree.png"));
+            var host = world.Host;
+            host.Click("TacticSkillTab");
+            host.RunSeconds(0.6f);
+            shots.Add(Shot(host, "tactic-tree.png"));
+            var tactic = host.Find<TacticPage>();
+            foreach (var (skill, name) in new[] { ("Sharpen-2", "tactic-popup-upgrade.png"), ("Sharpen-1-1", "tactic-popup-locked.png") })
+            {
+                tactic.OnClickSkillCell(host.Find<TacticSkillCell>(c => c.name == skill));
+                host.RunSeconds(0.5f);
+                shots.Add(Shot(host, name));
+                host.UIManager.CloseAllPopup();
+                host.RunSeconds(0.4f);
+            }
+            world.Receive(TacticSkillManager.upgradeSkill, new Game.Net.Records.TacticSkillUpgradeResponse
+            {
+                titleAbilityPoint = 5, titleAbility = new Game.Net.Records.TacticSkillRecord { titleAbilityName = "Sharpen-2", level = 3 },
+            });
+            host.RunSeconds(2.5f);
+            tactic.OnClickSkillCell(host.Find<TacticSkillCell>(c => c.name == "Sharpen-2"));
+            host.RunSeconds(0.5f);
+            shots.Add(Shot(host, "tactic-popup-max.png"));
+            host.UIManager.CloseAllPopup();
+            host.RunSeconds(0.4f);
+            tactic.OnClickResetBtn();
+            host.RunSeconds(0.5f);
+            shots.Add(Shot(host, "tactic-reset.png"));
         }
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }

@@ -16,13 +16,13 @@ public sealed partial class TacticSkillDetailPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(TacticSkillDetailPopup), 600, 820);
+        var (root, panel) = PopupParts.Frame(nameof(TacticSkillDetailPopup), 600, 740);
         var popup = ctx.Add<TacticSkillDetailPopup>(root);
         popup.skillNameText = PopupParts.Title(panel);
         PopupParts.Close(panel, popup);
 
         var line = new UiTemplate("TacticLine", _ => UI.Image("Line", Color.Clear).Node);
-        var cells = UI.Node("Cells").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -64).Height(170).Under(panel).Node;
+        var cells = UI.Node("Cells").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -64).Height(190).Under(panel).Node;
         var stage = Themed.Panel("CellStage", PanelStyle.Inset).Fill().Stretch(28, 0, 28, 0).Under(cells).Node;
         popup.curCell = Cell(ctx, stage, line, "CurCell", -150, Localization.Get("TitlePage_TacticSkillPopup_Current", "當前"));
         var arrow = Themed.Image("NextCellArrow", new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow), new MaskArt(MaskShape.Diamond, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)))
@@ -31,11 +31,11 @@ public sealed partial class TacticSkillDetailPopup
         popup.nextCell = Cell(ctx, stage, line, "NextCell", 150, Localization.Get("TitlePage_TacticSkillPopup_Next", "下一級"));
 
         Themed.Label("StatCaption", Localization.Get("TitlePage_TacticSkillPopup_Stats", "戰法效果"), TextRole.Heading, TextAnchor.MiddleLeft)
-            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -250).Height(40).InsetX(40, 40).Under(panel).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
-        popup.statGroup = UI.Column("StatGroup", spacing: 6).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -296).Size(400, 160).Under(panel).Node;
+            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -266).Height(40).InsetX(40, 40).Under(panel).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
+        popup.statGroup = UI.Column("StatGroup", spacing: 6).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -310).Size(400, 150).Under(panel).Node;
         popup.statBar = new UiTemplate("TacticSkillStatBar", TacticSkillStatBar.Build);
 
-        var require = Themed.Panel("RequireGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 40).Height(250).InsetX(36, 36).Under(panel).Node;
+        var require = Themed.Panel("RequireGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 36).Height(210).InsetX(36, 36).Under(panel).Node;
         Themed.Image("LockMark", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelEdge, UiTheme.Colors.NightDeep, "鎖", UiTheme.Colors.Text)).Anchor(AnchorPreset.TopLeft)
             .Pivot(0, 1).Pos(18, -16).Size(40, 40).Under(require);
         Themed.Label("RequireCaption", Localization.Get("TitlePage_TacticSkillPopup_Require", "解鎖條件"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop)
@@ -83,9 +83,9 @@ public sealed partial class TacticSkillDetailPopup
         var node = TacticSkillCell.Build(ctx, line, true);
         node.Name = name;
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
-        node.AnchoredPosition = new Vector2(x, 16);
+        node.AnchoredPosition = new Vector2(x, 24);
         node.SetParent(stage);
-        Themed.Label("Caption", caption, TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -28).Size(120, 26).Under(node);
+        Themed.Label("Caption", caption, TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -40).Size(120, 26).Under(node);
         return node.GetComponent<TacticSkillCell>()!;
     }
 
@@ -107,7 +107,7 @@ public sealed partial class TacticSkillStatBar
         row.AddComponent<LayoutElement>().PreferredHeight = 44;
         var bar = row.AddComponent<TacticSkillStatBar>();
         bar.statNameText = Themed.Label("StatNameText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(16, 0, 180, 0).Under(row).Node.GetComponent<Text>();
-        var value = Themed.Label("StatValueText", "", TextRole.Body, TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-120, 0).Size(80, 40).Under(row).Node.GetComponent<Text>()!;
+        var value = Themed.Label("StatValueText", "", TextRole.Body, TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-132, 0).Size(80, 40).Under(row).Node.GetComponent<Text>()!;
         bar.statValueText = value;
         var bonus = UI.Node("BonusGroup").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(108, 40).Under(row).Node;
         Themed.Image("Arrow", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Positive)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(2, 0).Size(14, 18).Under(bonus);

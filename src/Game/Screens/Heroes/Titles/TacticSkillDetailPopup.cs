@@ -56,6 +56,8 @@ public sealed partial class TacticSkillDetailPopup : PopupContainer
         State = state;
 
         curCell?.Setup(skillId, state.CurrentShown);
+        // Alone at the top level, the current cell takes the middle.
+        if (curCell != null) curCell.Node.AnchoredPosition = curCell.Node.AnchoredPosition with { X = state.NextShown == null ? 0 : -150 };
         if (skillNameText != null) skillNameText.Value = TacticSkillDetail.SkillName(skillId);
         nextCellArrow?.SetActive(true);
         buttonGroup?.SetActive(state.Mode == TacticDetailMode.Upgrade);
