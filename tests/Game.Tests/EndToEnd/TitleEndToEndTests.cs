@@ -93,6 +93,5 @@ public sealed class TitleEndToEndTests(DevServerFixture fixture) : IClassFixture
         Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags();
     }
 
-    static List<string> Alerts(Game.Core.Startup.GameStartup game) =>
-        game.UIManager.popupCanvas.GetComponentsInChildren<CommonAlertBar>().Where(a => a.Node.ActiveInHierarchy).Select(a => a.contentText!.Value).ToList();
+    static List<string> Alerts(Game.Core.Startup.GameStartup game) => Game.Tests.Screens.Heroes.HeroScreens.Alerts(game.UIManager.popupCanvas);
 }

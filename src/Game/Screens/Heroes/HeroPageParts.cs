@@ -16,12 +16,7 @@ public static class HeroPageParts
         var top = Themed.Panel("TopBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, 0).Height(108).Under(root).Node;
         UiTheme.Panel(top, PanelStyle.Dark).Art = new PanelArt(UiTheme.Style(PanelStyle.Dark) with { Radius = 0, Top = UiTheme.Colors.Night.WithAlpha(0.95f), Bottom = UiTheme.Colors.PanelBottom.WithAlpha(0.9f) });
         Themed.Panel("GoldRule", PanelStyle.Header).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(3).Under(top);
-        var back = PopupParts.Button("BackBtn", "◀", ButtonStyle.Close, 72, 72);
-        back.AnchorMin = back.AnchorMax = new Vector2(0, 0.5f);
-        back.Pivot = new Vector2(0, 0.5f);
-        back.AnchoredPosition = new Vector2(16, 0);
-        back.SetParent(top);
-        Clicks.Bind(back, onBack, owner);
+        Button(top, "BackBtn", "◀", ButtonStyle.Close, new Vector2(72, 72), new Vector2(0, 0.5f), new Vector2(16, 0), onBack, owner);
         var name = Themed.Label("PageTitle", title, TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(102, 0).Size(190, 60).Under(top).Node.GetComponent<Text>()!;
         name.BestFit = true;
         name.MinSize = 18;
@@ -43,12 +38,20 @@ public static class HeroPageParts
         text.Color = UiTheme.Colors.GoldLight;
         if (onPlus != null)
         {
-            var plus = PopupParts.Button("PlusBtn", "+", ButtonStyle.Primary, 40, 40, UiTheme.TextSize.Heading);
-            plus.AnchorMin = plus.AnchorMax = plus.Pivot = new Vector2(1, 0.5f);
-            plus.AnchoredPosition = new Vector2(-6, 0);
-            plus.SetParent(chip);
-            Clicks.Bind(plus, onPlus, owner);
+            Button(chip, "PlusBtn", "+", ButtonStyle.Primary, new Vector2(40, 40), new Vector2(1, 0.5f), new Vector2(-6, 0), onPlus, owner, UiTheme.TextSize.Heading);
         }
         return text;
+    }
+
+    /// <summary>A button of a style at an anchor point of <paramref name="parent"/> (its pivot there too), bound to <paramref name="onClick"/> for the owner's lifetime.</summary>
+    public static Node Button(Node parent, string name, string label, ButtonStyle style, Vector2 size, Vector2 anchor, Vector2 position, Action onClick,
+        Component owner, float fontSize = 0)
+    {
+        var button = PopupParts.Button(name, label, style, size.X, size.Y, fontSize);
+        button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
+        button.AnchoredPosition = position;
+        button.SetParent(parent);
+        Clicks.Bind(button, onClick, owner);
+        return button;
     }
 }

@@ -72,3 +72,23 @@ sealed class HeroWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 }
+
+/// <summary>What the collection screens' tests read of a host.</summary>
+static class HeroScreens
+{
+    /// <summary>The texts of the common alerts on screen.</summary>
+    public static List<string> Alerts(Engine.Core.Node root) =>
+        root.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>()).Where(a => a is { IsRemoved: false, contentText: not null } && a.Node.ActiveInHierarchy)
+            .Select(a => a!.contentText!.Value).ToList();
+
+    public static List<string> Alerts(ScreenHost host) => Alerts(host.Loop.Root);
+
+    /// <summary>The folder of a sheet's pictures: HERO_SCREENS_DIR to keep them, else a temporary one.</summary>
+    public static string SheetDir()
+    {
+        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

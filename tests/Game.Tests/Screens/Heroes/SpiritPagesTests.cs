@@ -29,9 +29,6 @@ public sealed class SpiritPagesTests
 
     static bool GainShown(ScreenHost host) => host.Loop.Root.DescendantsAndSelf().Any(n => n.GetComponent<FormationLevelUpEffect>() is { IsRemoved: false });
 
-    static List<string> Alerts(ScreenHost host) =>
-        host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>()).Where(a => a is { IsRemoved: false } && a.Node.ActiveInHierarchy)
-            .Select(a => a!.contentText!.Value).ToList();
 
     static void Score(JsonObject state, int score) => state["spirit"]!["chapters"]![0]!["score"] = score;
 
@@ -73,7 +70,7 @@ public sealed class SpiritPagesTests
         world.Refuse(UserSpiritManager.PerformSpiritEntryEvent, "Spirit_NotEnoughSpirit");
         host.RunFrames(2);
         Assert.False(GainShown(host));
-        Assert.Equal([Localization.Get("Spirit_NotEnoughSpirit")], Alerts(host));
+        Assert.Equal([Localization.Get("Spirit_NotEnoughSpirit")], HeroScreens.Alerts(host));
         Assert.False(Entry(host, "E1").IsWaiting);
     }
 
@@ -125,7 +122,7 @@ public sealed class SpiritPagesTests
         Assert.Equal(("0", "10"), (popup.statTexts[0].Value, popup.nextStatTexts[0].Value));
         host.Click(host.Find("AwakeButton", popup.Node));
         Assert.Empty(world.Sent(UserSpiritManager.SpiritSkillUnlockEvent));
-        Assert.Equal([Localization.Get("SpiritList_skill_score_req_alert")], Alerts(host));
+        Assert.Equal([Localization.Get("SpiritList_skill_score_req_alert")], HeroScreens.Alerts(host));
 
         world.Receive(UserSpiritManager.PerformSpiritEntryEvent, new SpiritActionResponse { chapterRecord = new UserSpiritChapterRecord { chapter = 1, score = 30 } });
         host.RunSeconds(0.3f);

@@ -16,9 +16,7 @@ public sealed class SpiritSheetTests(GameWindowFixture window)
     [GameWindowFact]
     public void The_spirit_pages_and_popups_draw()
     {
-        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
+        var dir = HeroScreens.SheetDir();
         var shots = new List<string>();
         string Shot(ScreenHost host, string name) => host.Screenshot(Path.Combine(dir, name));
 

@@ -27,9 +27,6 @@ public sealed class TacticPageTests
     static TacticSkillCell Cell(ScreenHost host, string name) =>
         host.Find<TacticSkillCell>(c => c.name == name && c.Node.Parent?.Name != "CellStage");
 
-    static List<string> Alerts(ScreenHost host) =>
-        host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>()).Where(a => a is { IsRemoved: false } && a.Node.ActiveInHierarchy)
-            .Select(a => a!.contentText!.Value).ToList();
 
     [Fact]
     public void The_tree_shows_each_skill_at_its_level_or_locked_and_draws_a_line_for_every_connection()
@@ -84,7 +81,7 @@ public sealed class TacticPageTests
         host.RunSeconds(0.4f);
         host.Click("UpgradeBtn");
         Assert.Empty(f.Host.Sent(TacticSkillManager.upgradeSkill));
-        Assert.Equal([Localization.Get(TacticSkillDetail.KeyNoPoint, TacticSkillDetail.NoPointText)], Alerts(host));
+        Assert.Equal([Localization.Get(TacticSkillDetail.KeyNoPoint, TacticSkillDetail.NoPointText)], HeroScreens.Alerts(host));
 
         f.Learn(5, ("R", 2));
         host.RunSeconds(2.5f);
@@ -92,7 +89,7 @@ public sealed class TacticPageTests
         f.Host.Refuse(TacticSkillManager.upgradeSkill, "TacticSkill_NotEnoughPoint");
         host.RunFrames(2);
         var popup = host.Find<TacticSkillDetailPopup>();
-        Assert.Equal([Localization.Get("TacticSkill_NotEnoughPoint")], Alerts(host));
+        Assert.Equal([Localization.Get("TacticSkill_NotEnoughPoint")], HeroScreens.Alerts(host));
         Assert.Equal((2, false, false), (popup.State!.CurrentShown, popup.IsUpgrading, popup.levelupEffect!.Node.ActiveSelf));
     }
 

@@ -24,10 +24,6 @@ public sealed class TitlePageTests
 
     static JsonObject Record(int rank, int points) => new() { ["titleRank"] = rank, ["titleAbilityPoint"] = points, ["titleAbilities"] = new JsonArray() };
 
-    /// <summary>The texts of the common alerts on screen.</summary>
-    static List<string> Alerts(ScreenHost host) =>
-        host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>()).Where(a => a is { IsRemoved: false, contentText: not null } && a.Node.ActiveInHierarchy)
-            .Select(a => a!.contentText!.Value).ToList();
 
     [Fact]
     public void A_promotion_sends_the_next_rank_and_its_reply_shows_the_promotion_page_with_the_real_team_power()
@@ -89,7 +85,7 @@ public sealed class TitlePageTests
         world.Host.Click("RankUpButton");
         world.Refuse(TitleManager.upgradeTitle, "TitlePowerNotReached");
         world.Host.RunFrames(2);
-        Assert.Contains(Localization.Get("TitlePowerNotReached"), Alerts(world.Host));
+        Assert.Contains(Localization.Get("TitlePowerNotReached"), HeroScreens.Alerts(world.Host));
         Assert.False(page.detailPage!.promotePage!.ActiveSelf);
         Assert.Equal(1, page.detailPage.State!.Current!.titleRank);
         Assert.False(page.detailPage.IsPromoting);
@@ -101,7 +97,7 @@ public sealed class TitlePageTests
         world.Host.Click("RankUpButton");
         Assert.Equal(2, world.Sent(TitleManager.upgradeTitle).Length);
         world.Host.RunSeconds(1.2f);
-        Assert.Contains(Localization.Get(Game.Screens.Heroes.HeroScreenTexts.KeyTimeout), Alerts(world.Host));
+        Assert.Contains(Localization.Get(Game.Screens.Heroes.HeroScreenTexts.KeyTimeout), HeroScreens.Alerts(world.Host));
         Assert.False(page.detailPage.IsPromoting);
     }
 
@@ -123,7 +119,7 @@ public sealed class TitlePageTests
         Assert.Equal(enabled, !detail.rankUpButton!.isDisabled);
         world.Host.Click("RankUpButton");
         Assert.Empty(world.Sent(TitleManager.upgradeTitle));
-        Assert.Equal([Localization.Get(alertKey, "?")], Alerts(world.Host));
+        Assert.Equal([Localization.Get(alertKey, "?")], HeroScreens.Alerts(world.Host));
         if (!enabled) Assert.Contains("<#ee5555>", detail.State!.RequirementText);
     }
 

@@ -15,14 +15,6 @@ namespace Game.Tests.Screens.Heroes;
 [Collection(GameWindowCollection.Name)]
 public sealed class TitleSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     static JsonObject Title(int rank, int points, params (string name, int level)[] abilities) => new()
     {
         ["titleRank"] = rank, ["titleAbilityPoint"] = points,
@@ -42,7 +34,7 @@ public sealed class TitleSheetTests(GameWindowFixture window)
     [GameWindowFact]
     public void The_title_pages_and_the_tactic_tree_draw()
     {
-        var dir = Dir();
+        var dir = HeroScreens.SheetDir();
         var shots = new List<string>();
         string Shot(ScreenHost host, string name) => host.Screenshot(Path.Combine(dir, name));
 

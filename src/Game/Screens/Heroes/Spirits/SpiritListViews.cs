@@ -116,11 +116,7 @@ public sealed partial class SpiritListChapterPage
         Themed.Image("Backdrop", new SpiritBackdropArt(), raycast: true).Fill().Under(root);
         var top = HeroPageParts.TopBar(root, "", page.OnBackBtnClicked, page);
         page.pageTitle = top.FindDeep("PageTitle")?.GetComponent<Text>();
-        var reset = PopupParts.Button("ResetButton", Localization.Get("SpiritList_Btn_ChapterReset", "重置章節"), ButtonStyle.Danger, 180, 64);
-        reset.AnchorMin = reset.AnchorMax = reset.Pivot = new Vector2(1, 0.5f);
-        reset.AnchoredPosition = new Vector2(-16, 0);
-        reset.SetParent(top);
-        Clicks.Bind(reset, page.OnClickResetButton, page);
+        var reset = HeroPageParts.Button(top, "ResetButton", Localization.Get("SpiritList_Btn_ChapterReset", "重置章節"), ButtonStyle.Danger, new Vector2(180, 64), new Vector2(1, 0.5f), new Vector2(-16, 0), page.OnClickResetButton, page);
 
         var score = Themed.Panel("ScorePanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -118).Height(96).InsetX(20, 20).Under(root).Node;
         Themed.Label("ScoreCaption", Localization.Get("SpiritList_ChapterScore", "收集點數"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
@@ -258,17 +254,9 @@ public sealed partial class SpiritListSkillCell
         desc.MinSize = 12;
         desc.MaxSize = UiTheme.TextSize.Caption;
         cell.skillDescriptionText = desc;
-        var awake = PopupParts.Button("AwakeButton", Localization.Get("SpiritList_Btn_SkillStar", "升星"), ButtonStyle.Primary, 96, 44, UiTheme.TextSize.Small);
-        awake.AnchorMin = awake.AnchorMax = awake.Pivot = new Vector2(1, 0);
-        awake.AnchoredPosition = new Vector2(-8, 10);
-        awake.SetParent(card);
-        Clicks.Bind(awake, cell.OnClickAwakeButton, cell);
+        var awake = HeroPageParts.Button(card, "AwakeButton", Localization.Get("SpiritList_Btn_SkillStar", "升星"), ButtonStyle.Primary, new Vector2(96, 44), new Vector2(1, 0), new Vector2(-8, 10), cell.OnClickAwakeButton, cell, UiTheme.TextSize.Small);
         cell.awakeButton = awake;
-        var reset = PopupParts.Button("ResetButton", Localization.Get("SpiritList_Btn_SkillReset", "重置"), ButtonStyle.Danger, 96, 44, UiTheme.TextSize.Small);
-        reset.AnchorMin = reset.AnchorMax = reset.Pivot = new Vector2(0, 0);
-        reset.AnchoredPosition = new Vector2(8, 10);
-        reset.SetParent(card);
-        Clicks.Bind(reset, cell.OnClickResetButton, cell);
+        var reset = HeroPageParts.Button(card, "ResetButton", Localization.Get("SpiritList_Btn_SkillReset", "重置"), ButtonStyle.Danger, new Vector2(96, 44), new Vector2(0, 0), new Vector2(8, 10), cell.OnClickResetButton, cell, UiTheme.TextSize.Small);
         cell.resetButton = reset;
         return card;
     }
@@ -368,11 +356,7 @@ public sealed partial class SpiritListSkillAwakePopup
         score.Color = UiTheme.Colors.GoldLight;
         popup.requiredScore = score;
 
-        var awake = PopupParts.Button("AwakeButton", Localization.Get("SpiritList_Btn_SkillStar", "升星"), ButtonStyle.Primary, 280, 84, UiTheme.TextSize.Title);
-        awake.AnchorMin = awake.AnchorMax = awake.Pivot = new Vector2(0.5f, 0);
-        awake.AnchoredPosition = new Vector2(0, 34);
-        awake.SetParent(panel);
-        Clicks.Bind(awake, popup.OnClickAwakeButton, popup);
+        var awake = HeroPageParts.Button(panel, "AwakeButton", Localization.Get("SpiritList_Btn_SkillStar", "升星"), ButtonStyle.Primary, new Vector2(280, 84), new Vector2(0.5f, 0), new Vector2(0, 34), popup.OnClickAwakeButton, popup, UiTheme.TextSize.Title);
         return root;
     }
 }

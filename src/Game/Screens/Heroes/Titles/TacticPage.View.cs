@@ -60,11 +60,7 @@ public sealed partial class TacticPage
             .Pos(0, PathsTop).Height(PathHeight * 4).Under(group).Node;
         page.TacticSkillTreeBarPrefab = new UiTemplate("TacticSkillTreeBar", c => TacticSkillBar.Build(c, line));
 
-        var reset = PopupParts.Button("ResetBtn", Localization.Get("TitlePage_TacticSkill_Reset", "重置戰法"), ButtonStyle.Danger, 220, 80);
-        reset.AnchorMin = reset.AnchorMax = reset.Pivot = new Vector2(1, 0);
-        reset.AnchoredPosition = new Vector2(0, 10);
-        reset.SetParent(root);
-        Clicks.Bind(reset, page.OnClickResetBtn, page);
+        var reset = HeroPageParts.Button(root, "ResetBtn", Localization.Get("TitlePage_TacticSkill_Reset", "重置戰法"), ButtonStyle.Danger, new Vector2(220, 80), new Vector2(1, 0), new Vector2(0, 10), page.OnClickResetBtn, page);
         Themed.Label("ResetHint", Localization.Get("TitlePage_TacticSkill_ResetHint", "重置後返還該分頁投入的戰法點"), TextRole.Caption, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(6, 24).Size(330, 50).Under(root).Node.GetComponent<Text>()!.Wrap = true;
         return root;

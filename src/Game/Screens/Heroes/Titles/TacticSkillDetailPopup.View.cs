@@ -56,11 +56,7 @@ public sealed partial class TacticSkillDetailPopup
         costText.Color = UiTheme.Colors.Info;
         popup.costValueText = costText;
         popup.cost = price;
-        var upgrade = PopupParts.Button("UpgradeBtn", Localization.Get("TitlePage_TacticSkillPopup_Upgrade", "升級"), ButtonStyle.Primary, 270, 90, UiTheme.TextSize.Title);
-        upgrade.AnchorMin = upgrade.AnchorMax = upgrade.Pivot = new Vector2(1, 0);
-        upgrade.AnchoredPosition = new Vector2(0, 10);
-        upgrade.SetParent(buttons);
-        Clicks.Bind(upgrade, popup.OnClickUpgrade, popup);
+        var upgrade = HeroPageParts.Button(buttons, "UpgradeBtn", Localization.Get("TitlePage_TacticSkillPopup_Upgrade", "升級"), ButtonStyle.Primary, new Vector2(270, 90), new Vector2(1, 0), new Vector2(0, 10), popup.OnClickUpgrade, popup, UiTheme.TextSize.Title);
         popup.buttonGroup = buttons;
 
         var max = Themed.Panel("MaxGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 40).Height(190).InsetX(36, 36).Under(panel).Node;
