@@ -22,8 +22,8 @@ const GADGET = { PROFILE_ICON: 'icon', PROFILE_ICON_BORDER: 'border', CHAT_BUBBL
 const GUILD_COIN_ITEM = '1005004';
 // Kinds with records of their own: the module that owns the records adds their rule here.
 const RECORDS = new Set(['GOD', 'SPIRIT', 'SOUL', 'GEAR', 'SKIN']);
-// Kinds kept in a module's own record (companion energy, multi-boss stamina): the module adds a rule
-// {owned(user), add(ctx, user, n)} with addRule when it loads.
+// Kinds kept in a module's own record (companion energy, multi-boss stamina, souls): the module adds a rule
+// {owned(user, item), add(ctx, user, n, item)} with addRule when it loads.
 const RULES = new Map();
 
 /** Keeps the asset kind `name` where the rule says instead of in an item stack. */
@@ -60,7 +60,7 @@ function combine(items) {
 
 function kind(item) {
   const name = NAMES[item.assetType];
-  if (RECORDS.has(name)) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
+  if (RECORDS.has(name) && !RULES.has(name)) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
   return name;
 }
 
@@ -70,7 +70,7 @@ const findHero = (user, heroId) => (user.heroes || []).find((h) => h.heroId === 
 /** What the user owns of the asset. */
 function owned(user, item) {
   const name = kind(item);
-  if (RULES.has(name)) return RULES.get(name).owned(user);
+  if (RULES.has(name)) return RULES.get(name).owned(user, item);
   if (PROFILE[name]) return user.profile[PROFILE[name]] || 0;
   if (name === 'HERO') return findHero(user, item.assetId)?.star > 0 ? 1 : 0;
   if (name === 'HERO_SHARD') return findHero(user, item.assetId)?.itemValue || 0;
@@ -105,7 +105,7 @@ function add(ctx, user, item, n) {
   const name = kind(item);
   const p = user.profile;
   if (RULES.has(name)) {
-    RULES.get(name).add(ctx, user, n);
+    RULES.get(name).add(ctx, user, n, item);
   } else if (PROFILE[name]) {
     p[PROFILE[name]] = (p[PROFILE[name]] || 0) + n;
     if (name === 'USER_EXP') levelUp(ctx, p);

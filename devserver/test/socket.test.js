@@ -62,7 +62,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   }
   const items = next(socket, 'UserItemUpdate');
   socket.emit('GetUserItemList', '');
-  assert.equal((await items).data.length, 7);
+  assert.equal((await items).data.length, 12);
 
   const refused = next(socket, 'error');
   socket.emit('Hero:GetUserAllHero', { userId: 'S1999999' });

@@ -50,7 +50,7 @@ public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixtu
         Assert.Equal(2, game.Get<WelfareManager>().dailyAPBonusData!.deliverSections!.Length);
         Assert.Single(game.Get<UserEnergyPurchaseManager>().recordDict);
         Assert.Equal(15, game.Get<UserAvgRecordManager>().recordDict.Count);
-        Assert.Equal(2, rewards.loginRewardTakenRecords.Value!.Count);
+        Assert.Empty(rewards.loginRewardTakenRecords.Value!); // the seed's days are of January: March starts empty
 
         // Today's reward: granted, recorded, and the profile's gold follows the server's push.
         var accounts = game.Get<GameAccountManager>();
@@ -73,7 +73,7 @@ public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixtu
         Assert.Equal(0, game.Get<PendingRequests>().Count);
         loop.RunFrames(10);
         Assert.Single(pushed);
-        Assert.Equal(3, rewards.loginRewardTakenRecords.Value!.Count);
+        Assert.Single(rewards.loginRewardTakenRecords.Value!);
         Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
         var taken = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("loginReward").GetProperty("taken");
         Assert.Single(taken.EnumerateArray(), t => t.GetProperty("month").GetInt32() == 3 && t.GetProperty("day").GetInt32() == 13);
