@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Ui;
+using Game.Screens.Home.DailyRewards;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -377,8 +378,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.LoginDownloadPopup, "UI/LoginPage/LoginDownloadPopup");
 
         // "UI/LoginReward/"
-        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup");
-        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage");
+        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup", LoginRewardPopup.Build);
+        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage", LoginRewardPage.Build);
 
         // "UI/MailPage/"
         r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
@@ -549,8 +550,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup");
 
         // "UI/SevenDaysLogin/"
-        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage");
-        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup");
+        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage", SevenDaysLoginPage.Build);
+        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup", SevenDaysLoginPopup.Build);
 
         // "UI/SpiritList/"
         r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
