@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Ui;
+using Game.Screens.Home.Character;
 using Game.Screens.Home.DailyRewards;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
@@ -397,7 +398,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg");
         r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
         r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
-        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController");
+        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"
         r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage");
