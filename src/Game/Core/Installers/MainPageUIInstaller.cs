@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Home.Character;
 using Game.Screens.Home.DailyRewards;
+using Game.Screens.Home.Items;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -365,9 +366,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon", PlayerIconItemIcon.Build);
 
         // "UI/ItemBackpack/"
-        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage");
-        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup");
-        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup");
+        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage", ItemBackpackPage.Build);
+        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup", ItemUsePopup.Build);
+        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup", TreasureBoxPopup.Build);
 
         // "UI/LevelUp/"
         r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup", LevelUpPopup.Build);
