@@ -44,8 +44,14 @@ test('a grade swap exchanges level, experience and talent of two grades of the p
   assert.deepEqual([grade(server, 1).heroLevel, grade(server, 7).heroLevel], [1, 10]);
 });
 
+// A player of level 12, whatever the demo player's level.
+const atLevel12 = (world = {}) => {
+  const base = player(serverWith()).profile;
+  return serverWith({ ...world, users: { S1100001: { profile: { ...base, level: 12 }, ...(world.users?.S1100001 || {}) } } });
+};
+
 test('a level-up takes only held experience items and climbs the level table up to the player level', () => {
-  const server = serverWith();
+  const server = atLevel12();
   for (const [payload, message] of [
     [{ formationGradeId: 1, items: [] }, 'FormationLevelUp_NoItem'],
     [{ formationGradeId: 1, items: [exp('1001001', 0)] }, 'FormationLevelUp_NoItem'],
@@ -60,7 +66,7 @@ test('a level-up takes only held experience items and climbs the level table up 
   const out = request(server, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001002', 8), exp('1001001', 0)] });
   assert.deepEqual(out.data, { formationGradeId: 1, heroTalent: 0, heroLevel: 11, heroLevelExp: 4000 - 2310 });
   assert.equal(stack(server, '1001002'), 0);
-  const big = serverWith({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
+  const big = atLevel12({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
   assert.equal(request(big, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001003', 50)] }).data.heroLevel, 12); // capped
 });
 

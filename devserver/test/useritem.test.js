@@ -75,7 +75,7 @@ test('a soul box offers one soul of its rank per position and soul type: the cho
   const made = player(server).souls.slice(souls);
   assert.deepEqual(made.map((s) => [s.rank, s.soulPosition, s.typeId, s.level]), [[3, 2, '4', 1], [3, 2, '4', 1]]);
   assert.notEqual(made[0].userSoulId, made[1].userSoulId);
-  assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate', 'UserItem:UseItemRewardPopup']);
+  assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate', 'UserSoulUpdate', 'UserItem:UseItemRewardPopup']);
   assert.deepEqual(out.pushes.at(-1).data.rewardList, [{ assetType: 12, assetId: '3::p2::4', amount: 2 }]);
 });
 

@@ -69,7 +69,7 @@ public sealed class LoginRewardManager(NodeSocket socket, PendingRequests pendin
 /// the check-in takes these moments from here, so they agree.
 /// </summary>
 public sealed class CheckInRewardManager(NodeSocket socket, PendingRequests pending, CheckInRewardSettingManager checkInRewardSettingManager,
-    IUserAccount gameAccountManager)
+    IUserAccount gameAccountManager) : ISevenDayCheckIn
 {
     public const string GetTakenRecords = "CheckinReward:GetTakenRecords";
     public const string GetTodayReward = "CheckinReward:GetTodayReward";

@@ -5,6 +5,8 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.MainPage;
 using Game.Net;
+using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Screens.Home.Character;
@@ -13,7 +15,7 @@ namespace Game.Screens.Home.Character;
 /// The framing editor of the home character: dragging moves it, the slider zooms it, both inside limits that
 /// widen as it grows. Nothing is stored before confirm; close puts the framing back as it was at the start.
 /// </summary>
-public sealed partial class HeroBGZoomController : Component
+public sealed partial class HeroBGZoomController(IServiceProvider services) : Component, IHomeCharacterFraming
 {
     /// <summary>A zoom range; the value is kept inside it.</summary>
     public sealed class RangeValue(float min, float max)
@@ -48,6 +50,18 @@ public sealed partial class HeroBGZoomController : Component
     {
         zoomSetting = setting;
         Setup(setting?.HeroId ?? "", heroBG, min, max, defaultScale, defaultPosition, mgr);
+    }
+
+    /// <summary>
+    /// The home page's move button: it frames its current character, so the stored setting of that character is
+    /// the opener's setting (its skin and pose are kept on confirm); with none stored, the empty record.
+    /// </summary>
+    void IHomeCharacterFraming.Setup(string heroId, Node heroBG, float min, float max, Vector2 defaultScale, Vector2 defaultPosition)
+    {
+        var prefs = services.GetService<PlayerPrefsManager>();
+        var stored = MainPageSetting.ReadZoomSetting(prefs?.LoadString(MainPageSetting.PlayerPrefsData.MainPageZoomKey, ""));
+        if (stored?.HeroId == heroId) Setup(stored, heroBG, min, max, defaultScale, defaultPosition, prefs);
+        else Setup(heroId, heroBG, min, max, defaultScale, defaultPosition, prefs);
     }
 
     public void Setup(string heroId, Node? heroBG, float? min, float? max, Vector2? defaultScale, Vector2? defaultPosition, PlayerPrefsManager? mgr)

@@ -10,7 +10,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Game.Screens.Home.DailyRewards;
 
 /// <summary>The seven-day check-in popup of the home page's daily chain.</summary>
-public sealed partial class SevenDaysLoginPopup : PopupContainer
+public sealed partial class SevenDaysLoginPopup : PopupContainer, ISevenDaysLoginPopup
 {
     public readonly SevenDaysLoginBoard board;
 
@@ -31,11 +31,9 @@ public sealed partial class SevenDaysLoginPage : PageContainer
 {
     /// <summary>The store page's exchange store tab.</summary>
     public const int ExchangeStore = 1;
-    public const string NotReadyKey = "MainPage_FeatureNotReady";
 
     readonly IServiceProvider _services;
     public readonly SevenDaysLoginBoard board;
-    public UiTemplate? storePage;
 
     public SevenDaysLoginPage(UIManager uiManager, IServiceProvider services, CheckInRewardManager checkInRewardManager) : base(uiManager)
     {
@@ -49,17 +47,7 @@ public sealed partial class SevenDaysLoginPage : PageContainer
 
     public void OnClickHeroButton() { }
 
-    /// <summary>Opens the store on its exchange tab; while the store is not built, the not-ready alert.</summary>
-    public void OnClickRedirectButton()
-    {
-        if (storePage == null && _services.GetService<ScreenTemplateRegistry>() is { } registry && registry.IsBuilt(InjectedObjectID.StorePage))
-            storePage = _services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.StorePage);
-        if (storePage == null)
-        {
-            uiManager.ShowAlert(Localization.Get(NotReadyKey, "此功能尚未開放"), 2);
-            return;
-        }
-        var node = uiManager.ShowPage(storePage, null, false, true);
-        (node.GetComponent<IStorePage>() ?? node.GetComponentInChildren<IStorePage>(includeInactive: true))?.Setup(ExchangeStore, false);
-    }
+    /// <summary>Opens the store on its exchange tab; while the store is not built, the home page's not-ready alert.</summary>
+    public void OnClickRedirectButton() =>
+        new ScreenOpener(_services, uiManager).OpenPage(InjectedObjectID.StorePage, n => ScreenSetup.Call<IStorePage>(n, p => p.Setup(ExchangeStore, false)));
 }

@@ -19,7 +19,7 @@ namespace Game.Screens.Home.Items;
 /// use it. Every change of the inventory draws the tab again and selects its first entry.
 /// </summary>
 public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvider diContainer, ItemSettingManager itemSettingManager,
-    UserItemManager userItemManager, IconAnimationManager iconAnimationManager, GameAccountManager gameAccountManager) : PageContainer(uiManager)
+    UserItemManager userItemManager, IconAnimationManager iconAnimationManager, GameAccountManager gameAccountManager) : PageContainer(uiManager), IItemBackpackPage
 {
     readonly IServiceProvider diContainer = diContainer;
     readonly ItemSettingManager itemSettingManager = itemSettingManager;
@@ -71,6 +71,8 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
         else OnTapBtn(tab);
         return Observable.Return(true);
     }
+
+    void IItemBackpackPage.Setup(int tab) => Setup(tab);
 
     bool _entrancePending;
 
