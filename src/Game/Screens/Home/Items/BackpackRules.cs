@@ -35,9 +35,12 @@ public static class BackpackRules
     };
 
     /// <summary>The tab's entries: the owned items of its types in the order of the user's item map, then empty slots (null) up to <see cref="EmptySlotCount"/>.</summary>
-    public static List<object?> Entries(UserItemManager items, int tab)
+    public static List<object?> Entries(UserItemManager items, int tab) => Padded(TypesOf(tab).SelectMany(items.GetUserItemByType));
+
+    /// <summary>The items, then empty slots (null) up to <see cref="EmptySlotCount"/>; a longer list keeps all its items.</summary>
+    public static List<object?> Padded(IEnumerable<UserItem> items)
     {
-        var list = TypesOf(tab).SelectMany(items.GetUserItemByType).Cast<object?>().ToList();
+        var list = items.Cast<object?>().ToList();
         while (list.Count < EmptySlotCount) list.Add(null);
         return list;
     }

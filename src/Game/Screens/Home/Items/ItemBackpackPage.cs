@@ -100,6 +100,10 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
         while (list.Count < emptySlotCount) list.Add(null);
         itemCount = list.Count;
         if (scroll == null || template == null) return;
+        // A redraw selects the first entry again: no cell keeps the mark of the one selected before.
+        currSelectedIIC?.SetSelected(false);
+        currSelected = null;
+        currSelectedIIC = null;
         if (scroll.objectList.Count > 0) scroll.UpdateData(list, Bind);
         else scroll.SetData(emptySlotCount, template, list, Bind, 1, false, spirits || itemIconPool == null ? null : () => itemIconPool.Spawn().Node);
         if (list.Count > 0 && scroll.objectList.Count > 0 && IconOf(scroll.objectList[0]) is { } first) OnItemIconSelected(list[0] as UserItem, first);

@@ -195,7 +195,6 @@ public sealed partial class TreasureBoxPopup
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -44).Height(36).InsetX(24, 24).Under(panel);
 
         var tabs = UI.Row("TabBar", spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -86).Height(60).InsetX(24, 24).Under(panel).Node;
-        popup.tabBar = tabs.AddComponent<TabBar>();
         popup.tabBarContent = tabs;
         popup.tabbarCell = new UiTemplate("TreasureBoxTab", BuildTab);
 

@@ -54,9 +54,11 @@ public sealed partial class TreasureBoxPopup(IServiceProvider diContainer, UserI
             scrollModule.SetData(VisibleCells, rewardCell, GetItemDatas(rewardDict.FirstOrDefault()), Bind);
     }
 
+    // The bar is made with its tabs, so that its first frame wires every one of them.
     void BuildTabs()
     {
-        if (tabBar == null || tabBarContent == null || tabbarCell == null) return;
+        if (tabBarContent == null || tabbarCell == null) return;
+        tabBar = tabBarContent.AddComponent<TabBar>();
         foreach (var (group, i) in rewardDict.Select((g, i) => (g, i)))
         {
             var cell = tabbarCell.Instantiate(_diContainer, tabBarContent).GetComponentInChildren<TabBarCell>(includeInactive: true);
