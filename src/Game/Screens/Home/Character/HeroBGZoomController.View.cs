@@ -16,15 +16,15 @@ public sealed partial class HeroBGZoomController
         Node root = UI.Image(nameof(HeroBGZoomController), Color.Clear).Stretch().Node;
         var controller = ctx.Add<HeroBGZoomController>(root);
 
-        var hint = Themed.Panel("Hint", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -40).Size(520, 64).Under(root).Node;
+        var hint = Themed.Panel("Hint", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -190).Size(520, 64).Under(root).Node;
         Themed.Label("HintText", Localization.Get("HeroBGZoom_Hint", "拖曳移動角色，滑桿調整大小"), TextRole.Body).Fill().Stretch(20, 0, 20, 0).Under(hint);
 
         var panel = Themed.Panel("ZoomPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 24).Height(210).InsetX(24, 24).Under(root).Node;
         panel.GetComponent<ThemedImage>()!.RaycastTarget = true;
 
         var row = UI.Node("SliderRow").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -26).Height(60).InsetX(24, 24).Under(panel).Node;
-        Themed.Image("Smaller", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "－")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(48, 48).Under(row);
-        Themed.Image("Larger", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "＋")).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Size(48, 48).Under(row);
+        Themed.Image("Smaller", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "－")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(row);
+        Themed.Image("Larger", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "＋")).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Size(54, 54).Under(row);
         controller.scaleSlider = Slider(row);
 
         var close = PopupParts.Button("CloseBtn", Localization.Get("HeroBGZoom_Close", "取消"), ButtonStyle.Secondary, 170, 70);

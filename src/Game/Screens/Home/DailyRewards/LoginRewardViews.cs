@@ -23,8 +23,8 @@ public sealed partial class LoginRewardPage
         new UiBuilder(banner).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 16).Height(170).InsetX(20, 20);
 
         var well = Themed.Panel("DaysWell", PanelStyle.Inset).Fill().Stretch(14, 24, 14, PageParts.HeaderHeight + 202).Under(root).Node;
-        page.daysGrid = UI.Grid("DaysGrid", new Vector2(94, 128), new Vector2(4, 8), columns: 7).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
-            .Pos(0, -14).Size(7 * 94 + 6 * 4, 5 * 136).Under(well).Node;
+        page.daysGrid = UI.Grid("DaysGrid", new Vector2(LoginRewardDayPrefab.Width, LoginRewardDayPrefab.Height), new Vector2(4, 12), columns: 7)
+            .Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -16).Size(7 * LoginRewardDayPrefab.Width + 6 * 4, 5 * (LoginRewardDayPrefab.Height + 12)).Under(well).Node;
         page.dayPrefab = new UiTemplate("LoginRewardDay", LoginRewardDayPrefab.Build);
         return root;
     }
@@ -59,24 +59,26 @@ public sealed partial class LoginRewardPage
 public sealed partial class LoginRewardDayPrefab
 {
     /// <summary>A card: the day's number on a ribbon, the reward, the shade of a day that has come and the stamp of a taken one.</summary>
+    public const float Width = 94, Height = 162;
+
     public static Node Build(TemplateContext ctx)
     {
-        var root = Themed.Panel("LoginRewardDay", PanelStyle.Card).Size(94, 128).Node;
+        var root = Themed.Panel("LoginRewardDay", PanelStyle.Card).Size(Width, Height).Node;
         var cell = root.AddComponent<LoginRewardDayPrefab>();
-        var ribbon = Themed.Panel("DayRibbon", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -4).Height(26).InsetX(6, 6).Under(root).Node;
+        var ribbon = Themed.Panel("DayRibbon", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(30).InsetX(6, 6).Under(root).Node;
         cell.dayText = Themed.Label("DayText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(ribbon).Node.GetComponent<Text>();
         cell.dayText!.FontSize = UiTheme.TextSize.Caption;
         cell.dayText.Color = UiTheme.Colors.GoldLight;
         var icon = ItemIconController.Build(ctx);
         icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
-        icon.AnchoredPosition = new Vector2(0, -12);
+        icon.AnchoredPosition = new Vector2(0, -14);
         icon.SetParent(root);
         cell.itemIcon = icon.GetComponent<ItemIconController>();
         var mask = Themed.Panel("GetMask", PanelStyle.Dim).Fill().Active(false).Under(root).Node;
         mask.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Dim, Bottom = UiTheme.Colors.Dim, Radius = 14 });
         cell.getMaskObj = mask;
         cell.getIcon = Themed.Image("GetIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "✓"))
-            .Anchor(AnchorPreset.Center).Pos(0, -12).Size(54, 54).Active(false).Under(root).Node;
+            .Anchor(AnchorPreset.Center).Pos(0, -14).Size(58, 58).Active(false).Under(root).Node;
         return root;
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class SevenDaysLoginPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(SevenDaysLoginPopup), 680, 900);
+        var (root, panel) = PopupParts.Frame(nameof(SevenDaysLoginPopup), 680, 730);
         var popup = ctx.Add<SevenDaysLoginPopup>(root);
         PopupParts.Title(panel).Value = Localization.Get("SevenDaysLogin_Title", "七日登入");
         PopupParts.Close(panel, popup);
@@ -47,7 +47,7 @@ public sealed partial class SevenDaysLoginPage
             .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(178, -88).Size(480, 34).Under(banner);
         page.board.remainTimeText = SevenDaysLoginLayout.Countdown(banner, -136, 176);
 
-        SevenDaysLoginLayout.Cells(ctx, root, -PageParts.HeaderHeight - 240, page.board.rewardCells);
+        SevenDaysLoginLayout.Cells(ctx, root, -PageParts.HeaderHeight - 250, page.board.rewardCells, 1.1f);
 
         var store = PopupParts.Button("RedirectButton", Localization.Get("SevenDaysLogin_Store", "兌換商店"), ButtonStyle.Secondary, 280, 76);
         store.AnchorMin = store.AnchorMax = store.Pivot = new Vector2(0.5f, 0);
@@ -80,18 +80,19 @@ static class SevenDaysLoginLayout
     }
 
     /// <summary>Seven day cards under <paramref name="parent"/>: four in the first row, three centred in the second.</summary>
-    public static void Cells(TemplateContext ctx, Node parent, float top, List<SevenDaysLoginRewardCell> cells)
+    public static void Cells(TemplateContext ctx, Node parent, float top, List<SevenDaysLoginRewardCell> cells, float scale = 1)
     {
         for (int i = 0; i < 7; i++)
         {
             int row = i / 4, inRow = row == 0 ? 4 : 3, col = row == 0 ? i : i - 4;
-            float x = (col - (inRow - 1) / 2f) * (CellWidth + Gap);
-            float y = top - row * (CellHeight + 14);
+            float x = (col - (inRow - 1) / 2f) * (CellWidth + Gap) * scale;
+            float y = top - row * (CellHeight + 14) * scale;
             var cell = SevenDaysLoginRewardCell.Build(ctx);
             cell.Name = "DayCell" + i;
             cell.AnchorMin = cell.AnchorMax = new Vector2(0.5f, 1);
             cell.Pivot = new Vector2(0.5f, 1);
             cell.AnchoredPosition = new Vector2(x, y);
+            cell.LocalScale = new Vector2(scale, scale);
             cell.SetParent(parent);
             cells.Add(cell.GetComponent<SevenDaysLoginRewardCell>()!);
         }

@@ -15,7 +15,7 @@ namespace Game.Screens.Home.Items;
 // info panel along the bottom. The popups: a framed panel with the item, the amount field and the confirm.
 public sealed partial class ItemBackpackPage
 {
-    public const float SideWidth = 120, InfoHeight = 300;
+    public const float SideWidth = 120, InfoHeight = 400;
     static readonly (string key, string label, string glyph, MaskShape shape, string color)[] Tabs =
     [
         ("ItemBackpack_Tab_Item", "道具", "道", MaskShape.Hexagon, "#E8B54A"),

@@ -137,8 +137,9 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
         var size = 120 * IconScale;
         var rank = Math.Clamp(soul.rank, 0, 5);
         var hue = ArtCatalog.Hue("soul" + soul.typeId);
+        var type = Localization.Get("SoulName_Type_" + soul.typeId);
         Themed.Image("SoulIcon", new LayeredArt(ArtCatalog.ItemBase(rank), new EmblemArt(MaskShape.Diamond, hue, UiTheme.Colors.Darker(hue, 0.5f),
-            ((int)soul.soulPosition).ToString(CultureInfo.InvariantCulture), share: 0.7f), ArtCatalog.ItemFrame(rank)))
+            type.Length > 0 ? type[..1] : "魂", share: 0.7f), ArtCatalog.ItemFrame(rank)))
             .Anchor(AnchorPreset.Center).Size(size, size).Under(iconHolder);
     }
 

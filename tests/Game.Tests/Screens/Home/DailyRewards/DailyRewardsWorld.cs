@@ -23,7 +23,7 @@ public sealed class DailyRewardsWorld : IDisposable
         "SevenDaysLoginDay,第{0}天\nSevenDaysLoginLateClaimTitle,補領獎勵\nSevenDaysLoginLateClaimContent,花費{0}鑽石補領這一天的獎勵？\n" +
         "SevenDaysLogin_Warning_NotEnoughGems,鑽石不足\n";
 
-    readonly LocalizationScope _texts = new(Texts);
+    readonly LocalizationScope _texts;
 
     /// <summary>
     /// March: rows for days 1, 2 and 5 only (so a lookup by place in the list would give day 5's reward to day 3);
@@ -42,9 +42,11 @@ public sealed class DailyRewardsWorld : IDisposable
     /// <summary>The server clock (the device's, with no difference).</summary>
     public FakeTimeProvider Clock { get; }
 
-    public DailyRewardsWorld(DateTime now, DateTime? createTime = null, long gems = 100)
+    public DailyRewardsWorld(DateTime now, DateTime? createTime = null, long gems = 100, Engine.Rendering.IRenderer? renderer = null,
+        Dictionary<string, string>? tables = null, string? texts = null)
     {
-        Host = new EconomyHost(o => { foreach (var (path, json) in Tables()) o.SettingsFiles[path] = json; });
+        _texts = new LocalizationScope(texts ?? Texts);
+        Host = new EconomyHost(o => { foreach (var (path, json) in tables ?? Tables()) o.SettingsFiles[path] = json; }, renderer);
         Clock = new FakeTimeProvider(new DateTimeOffset(now, TimeSpan.Zero));
         GameTime.UseInstance(new GameTime(Clock) { lastLoginTime = now });
         Host.Get<LoginRewardManager>().Register();

@@ -59,15 +59,22 @@ public sealed class ItemsWorld : IDisposable
     static object Usage(string id, string item, int type, string asset, int amount, string tag) =>
         new { id, itemId = item, usageType = 1, reward = new { assetType = type, assetId = asset, amount }, tag };
 
-    readonly LocalizationScope _texts = new(Texts);
+    readonly LocalizationScope _texts;
 
     public EconomyHost Host { get; }
     public ScreenHost Screen => Host.Screen;
     public UserItemManager Items => Host.Get<UserItemManager>();
 
-    public ItemsWorld(int level = 20, params (string id, int amount)[] stacks)
+    public ItemsWorld(int level = 20, params (string id, int amount)[] stacks) : this(null, level, stacks) { }
+
+    public ItemsWorld(Engine.Rendering.IRenderer? renderer, int level, params (string id, int amount)[] stacks) : this(renderer, level, null, null, stacks) { }
+
+    /// <param name="tables">setting files in place of the fixture's (the demo data's, for pictures)</param>
+    /// <param name="texts">the localization table in place of the fixture's</param>
+    public ItemsWorld(Engine.Rendering.IRenderer? renderer, int level, Dictionary<string, string>? tables, string? texts, params (string id, int amount)[] stacks)
     {
-        Host = new EconomyHost(o => { foreach (var (path, json) in Tables()) o.SettingsFiles[path] = json; });
+        _texts = new LocalizationScope(texts ?? Texts);
+        Host = new EconomyHost(o => { foreach (var (path, json) in tables ?? Tables()) o.SettingsFiles[path] = json; }, renderer);
         Host.Get<GameAccountManager>().HandleUserProfileUpdate(new UserProfile { userId = "S1100001", level = level, gems = 100, gold = 5000 });
         Items.Register();
         Stacks(stacks);
