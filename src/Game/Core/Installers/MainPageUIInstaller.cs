@@ -398,7 +398,7 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
-        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup", MainPageHeroSelectionPopup.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
         r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 

@@ -109,6 +109,38 @@ public sealed class HomeRewardsSheetTests(GameWindowFixture window)
         }
     }
 
+    [GameWindowFact]
+    public void The_character_popup_draws_on_a_faction_tab_and_on_the_skin_tab()
+    {
+        var dir = Dir();
+        var shots = new List<string>();
+        using var texts = new Game.Tests.Core.LocalizationScope(Texts);
+        using var host = new Game.Tests.Data.Economy.EconomyHost(o =>
+        {
+            foreach (var (path, json) in Demo("HeroSettings", "CharacterSkinSetting", "ItemSetting")) o.SettingsFiles[path] = json;
+        }, Phone);
+        host.Get<UserHeroManager>().Register();
+        host.Get<UserPoseSkinManager>().Register();
+        host.Reply(UserHeroManager.GetUserAllHeroEvent, new[] { ("1001", 3), ("1002", 2), ("1101", 1), ("1102", 0) }.Select(h => new { heroId = h.Item1, star = h.Item2 }));
+        host.Reply(UserPoseSkinManager.GetRecordEvent, new[] { new { characterId = "1001", skinId = "1", poseId = 1, obtained = true } });
+        foreach (var (setting, name) in new[]
+        {
+            (new Game.Core.MainPage.ZoomSetting { HeroId = "1001", skinId = "0", poseId = 1 }, "character-popup-faction.png"),
+            (new Game.Core.MainPage.ZoomSetting { HeroId = "1001", skinId = "1", poseId = 1 }, "character-popup-skin.png"),
+        })
+        {
+            var popup = host.Screen.ShowPopup<Game.Screens.Home.Character.MainPageHeroSelectionPopup>(InjectedObjectID.MainPageHeroSelectionPopup);
+            popup.Setup(_ => { }, setting);
+            host.Screen.RunSeconds(0.8f);
+            if (popup.selectMenu!.cells.Count > 1) host.Screen.Click(popup.selectMenu.cells[1].Node);
+            host.Screen.RunFrames(2);
+            shots.Add(Shot(host.Screen, dir, name));
+            popup.OnClose();
+            host.Screen.RunSeconds(0.4f);
+        }
+        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
     static readonly (string, int)[] Bag =
     [
         ("1004001", 6), ("1006001", 5), ("1006002", 3), ("1006003", 3), ("1006004", 2), ("1001001", 25), ("1001002", 8), ("1002001", 3),
