@@ -22,10 +22,8 @@ public sealed partial class MainPageHeroSelectionPopup
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(MainPageHeroSelectionPopup), 680, 700);
-        var popup = ctx.Add<MainPageHeroSelectionPopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("MainPageSelectHeroPopup_Title", "選擇角色");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<MainPageHeroSelectionPopup>(ctx, nameof(MainPageHeroSelectionPopup), 680, 700,
+            Localization.Get("MainPageSelectHeroPopup_Title", "選擇角色"));
 
         var normal = UI.Node("NormalLayout").Fill().Under(panel).Node;
         popup.normalLayout = normal;
@@ -46,10 +44,7 @@ public sealed partial class MainPageHeroSelectionPopup
         popup.selectMenu = scroll.AddComponent(new SelectMenu { selectFirstOnStart = false });
         popup.selectObj = new Engine.Ui.UiTemplate("CharacterSelectCell", CharacterSelectCell.Build);
 
-        var confirm = PopupParts.Button("ConfirmButton", Localization.Get("MainPageSelectHeroPopup_Confirm", "確定"), ButtonStyle.Primary, 240, 70);
-        confirm.AnchorMin = confirm.AnchorMax = confirm.Pivot = new Vector2(0.5f, 0);
-        confirm.AnchoredPosition = new Vector2(0, 26);
-        confirm.SetParent(normal);
+        var confirm = PopupParts.BottomButton(normal, "ConfirmButton", Localization.Get("MainPageSelectHeroPopup_Confirm", "確定"), ButtonStyle.Primary);
         Clicks.Bind(confirm, popup.OnClickConfirm, popup);
 
         var debug = UI.Node("DebugLayout").Fill().Stretch(24, 24, 24, 70).Active(false).Under(panel).Node;
@@ -68,22 +63,8 @@ public sealed partial class MainPageHeroSelectionPopup
         bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
         foreach (var (index, label) in tabs)
         {
-            var node = UI.Node("Tab" + index).Size(width, 52).Node;
-            node.AddComponent<LayoutElement>().PreferredWidth = width;
-            var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
-            normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
-            var text = Themed.Label("Label", label, TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
-            text.BestFit = true;
-            text.MinSize = 14;
-            text.MaxSize = UiTheme.TextSize.Body;
-            var cell = node.AddComponent<TabBarCell>();
-            cell.isChangeImage = true;
-            cell.seletedImage = selected;
-            cell.normalImage = normal;
-            cell.text = text;
-            cell.selectedColor = UiTheme.Colors.TextOnGold;
-            cell.normalColor = UiTheme.Colors.Text;
+            var cell = PopupParts.TextTab("Tab" + index, label, width, 52);
+            var node = cell.Node;
             node.SetParent(rowNode);
             bar.cells.Add(cell);
             cell.SetupEditor(bar);

@@ -89,10 +89,7 @@ public sealed partial class LoginRewardPopup
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(LoginRewardPopup), 660, 560);
-        var popup = ctx.Add<LoginRewardPopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("LoginReward_PopupTitle", "每日登入獎勵");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<LoginRewardPopup>(ctx, nameof(LoginRewardPopup), 660, 560, Localization.Get("LoginReward_PopupTitle", "每日登入獎勵"));
 
         var banner = LoginRewardPage.MonthBanner(panel, out popup.monthText, out popup.monthTextENG, out popup.periodText);
         new UiBuilder(banner).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -62).Height(150).InsetX(24, 24);
@@ -118,10 +115,7 @@ public sealed partial class LoginRewardPopup
         popup.rewardIcons = icons;
         popup.rewardDates = dates;
 
-        var ok = PopupParts.Button("ConfirmButton", Localization.Get("LoginReward_Confirm", "確定"), ButtonStyle.Primary, 220, 70);
-        ok.AnchorMin = ok.AnchorMax = ok.Pivot = new Vector2(0.5f, 0);
-        ok.AnchoredPosition = new Vector2(0, 24);
-        ok.SetParent(panel);
+        var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("LoginReward_Confirm", "確定"), ButtonStyle.Primary, 220, 70, 24);
         Clicks.Bind(ok, popup.OnClose, popup);
         return root;
     }

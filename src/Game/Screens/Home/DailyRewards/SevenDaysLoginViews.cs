@@ -14,10 +14,7 @@ public sealed partial class SevenDaysLoginPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(SevenDaysLoginPopup), 680, 730);
-        var popup = ctx.Add<SevenDaysLoginPopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("SevenDaysLogin_Title", "七日登入");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<SevenDaysLoginPopup>(ctx, nameof(SevenDaysLoginPopup), 680, 730, Localization.Get("SevenDaysLogin_Title", "七日登入"));
         var subtitle = Themed.Label("Subtitle", Localization.Get("SevenDaysLogin_Desc", "新手七天，每天登入領取好禮"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -48).Height(36).InsetX(24, 24).Under(panel).Node.GetComponent<Text>()!;
         subtitle.Color = UiTheme.Colors.Text;
@@ -49,10 +46,7 @@ public sealed partial class SevenDaysLoginPage
 
         SevenDaysLoginLayout.Cells(ctx, root, -PageParts.HeaderHeight - 250, page.board.rewardCells, 1.1f);
 
-        var store = PopupParts.Button("RedirectButton", Localization.Get("SevenDaysLogin_Store", "兌換商店"), ButtonStyle.Secondary, 280, 76);
-        store.AnchorMin = store.AnchorMax = store.Pivot = new Vector2(0.5f, 0);
-        store.AnchoredPosition = new Vector2(0, 48);
-        store.SetParent(root);
+        var store = PopupParts.BottomButton(root, "RedirectButton", Localization.Get("SevenDaysLogin_Store", "兌換商店"), ButtonStyle.Secondary, 280, 76, 48);
         Clicks.Bind(store, page.OnClickRedirectButton, page);
         return root;
     }

@@ -94,13 +94,7 @@ public sealed partial class ItemBackpackPage
         var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
         Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12).Size(60, 60).Under(node);
         var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(34).Under(node).Node.GetComponent<Text>()!;
-        var cell = node.AddComponent<TabBarCell>();
-        cell.isChangeImage = true;
-        cell.seletedImage = selected;
-        cell.normalImage = normal;
-        cell.text = text;
-        cell.selectedColor = UiTheme.Colors.TextOnGold;
-        cell.normalColor = UiTheme.Colors.Text;
+        PopupParts.Tab(node, normal, selected, text);
         return node;
     }
 
@@ -150,12 +144,9 @@ public sealed partial class ItemUsePopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(ItemUsePopup), 600, 560);
-        var popup = ctx.Add<ItemUsePopup>(root);
-        popup.titleText = PopupParts.Title(panel);
-        popup.titleText.Value = Localization.Get("item_use_popup_title", "使用道具");
-        popup.titleText.Node.AddComponent(new AutoGetLocalization { key = "item_use_popup_title" }).Enabled = Localization.Exists("item_use_popup_title");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, title) = PopupParts.Titled<ItemUsePopup>(ctx, nameof(ItemUsePopup), 600, 560, Localization.Get("item_use_popup_title", "使用道具"));
+        popup.titleText = title;
+        title.Node.AddComponent(new AutoGetLocalization { key = "item_use_popup_title" }).Enabled = Localization.Exists("item_use_popup_title");
 
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -150).Size(240, 240).Under(panel);
         var icon = ItemIconController.Build(ctx);
@@ -173,10 +164,7 @@ public sealed partial class ItemUsePopup
         var field = UI.Node("AmountField").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 104).Height(150).InsetX(40, 40).Under(panel).Node;
         (popup.inputField, _) = CommonConfirmPopup.NumberField(field);
 
-        var confirm = PopupParts.Button("ConfirmBtn", Localization.Get("item_use_popup_confirm", "使用"), ButtonStyle.Primary, 240, 70);
-        confirm.AnchorMin = confirm.AnchorMax = confirm.Pivot = new Vector2(0.5f, 0);
-        confirm.AnchoredPosition = new Vector2(0, 26);
-        confirm.SetParent(panel);
+        var confirm = PopupParts.BottomButton(panel, "ConfirmBtn", Localization.Get("item_use_popup_confirm", "使用"), ButtonStyle.Primary);
         popup.confirmBtn = confirm.GetComponent<CommonButton>();
         popup.confirmBtn!.onClick += popup.OnClickConfirmBtn;
         return root;
@@ -187,10 +175,7 @@ public sealed partial class TreasureBoxPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(TreasureBoxPopup), 660, 960);
-        var popup = ctx.Add<TreasureBoxPopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("treasure_box_title", "自選寶箱");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<TreasureBoxPopup>(ctx, nameof(TreasureBoxPopup), 660, 960, Localization.Get("treasure_box_title", "自選寶箱"));
         Themed.Label("Hint", Localization.Get("treasure_box_hint", "選擇一項獎勵"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -44).Height(36).InsetX(24, 24).Under(panel);
 
@@ -209,34 +194,12 @@ public sealed partial class TreasureBoxPopup
         var field = UI.Node("AmountField").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 102).Height(140).InsetX(40, 40).Under(panel).Node;
         (popup.inputField, _) = CommonConfirmPopup.NumberField(field);
 
-        var submit = PopupParts.Button("SubmitBtn", Localization.Get("treasure_box_submit", "確定"), ButtonStyle.Primary, 240, 70);
-        submit.AnchorMin = submit.AnchorMax = submit.Pivot = new Vector2(0.5f, 0);
-        submit.AnchoredPosition = new Vector2(0, 26);
-        submit.SetParent(panel);
+        var submit = PopupParts.BottomButton(panel, "SubmitBtn", Localization.Get("treasure_box_submit", "確定"), ButtonStyle.Primary);
         Clicks.Bind(submit, popup.OnClickSubmitBtn, popup);
         return root;
     }
 
-    static Node BuildTab(TemplateContext ctx)
-    {
-        var node = UI.Node("Tab").Size(140, 54).Node;
-        node.AddComponent<LayoutElement>().PreferredWidth = 140;
-        var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
-        var text = Themed.Label("Label", "", TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
-        text.BestFit = true;
-        text.MinSize = 14;
-        text.MaxSize = UiTheme.TextSize.Body;
-        var cell = node.AddComponent<TabBarCell>();
-        cell.isChangeImage = true;
-        cell.seletedImage = selected;
-        cell.normalImage = normal;
-        cell.text = text;
-        cell.selectedColor = UiTheme.Colors.TextOnGold;
-        cell.normalColor = UiTheme.Colors.Text;
-        return node;
-    }
+    static Node BuildTab(TemplateContext ctx) => PopupParts.TextTab("Tab", "", 140, 54).Node;
 }
 
 public sealed partial class TreasureBoxItem
@@ -262,10 +225,7 @@ public sealed partial class ItemRewardPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(ItemRewardPopup), 640, 360);
-        var popup = ctx.Add<ItemRewardPopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("commonpopup_reward", "獲得獎勵");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<ItemRewardPopup>(ctx, nameof(ItemRewardPopup), 640, 360, Localization.Get("commonpopup_reward", "獲得獎勵"));
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Anchor(AnchorPreset.Center).Pos(0, 10).Size(580, 150).Under(panel).Node;
         var list = UIScrollModule.Build(ctx, "RewardList", new Vector2(570, 130), new Vector2(104, 104), new Vector2(8, 8), new Padding(8, 8, 13, 13), 1,
             UIScrollModule.ScrollViewType.Horizontal);
@@ -281,10 +241,7 @@ public sealed partial class ItemRewardPopup
             icon.SetParent(cell);
             return cell;
         });
-        var ok = PopupParts.Button("ConfirmButton", Localization.Get("LoginReward_Confirm", "確定"), ButtonStyle.Primary, 200, 64);
-        ok.AnchorMin = ok.AnchorMax = ok.Pivot = new Vector2(0.5f, 0);
-        ok.AnchoredPosition = new Vector2(0, 22);
-        ok.SetParent(panel);
+        var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("LoginReward_Confirm", "確定"), ButtonStyle.Primary, 200, 64, 22);
         Clicks.Bind(ok, popup.OnClose, popup);
         return root;
     }
@@ -294,10 +251,7 @@ public sealed partial class ItemSourcePopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(ItemSourcePopup), 620, 720);
-        var popup = ctx.Add<ItemSourcePopup>(root);
-        PopupParts.Title(panel).Value = Localization.Get("item_source_title", "獲取途徑");
-        PopupParts.Close(panel, popup);
+        var (root, panel, popup, _) = PopupParts.Titled<ItemSourcePopup>(ctx, nameof(ItemSourcePopup), 620, 720, Localization.Get("item_source_title", "獲取途徑"));
         popup.itemIcon = CommonItemDetailPopup.Icon(ctx, panel, new Vector2(32, -76), 1);
         popup.itemNameText = Themed.Label("ItemNameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
             .Pos(160, -80).Size(420, 44).Under(panel).Node.GetComponent<Text>();
