@@ -28,7 +28,11 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
                       createTime = "2025-01-02T00:00:00.000Z", paidTime = "2025-01-02T00:01:00.000Z" },
             },
         });
-        EventPopupFlags.Process = new EventPopupFlags();
+        // The daily popups have their own flow (DailyRewardsEndToEndTests); here they stay away.
+        EventPopupFlags.Process = new EventPopupFlags
+        {
+            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
+        };
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         loop.Scenes.Load(GameStartup.LoginScene);
