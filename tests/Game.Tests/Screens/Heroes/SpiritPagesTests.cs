@@ -177,5 +177,13 @@ public sealed class SpiritPagesTests
         host.RunSeconds(0.3f);
         var bubble = host.Find<SpiritListTotalStatBubble>();
         Assert.All(bubble.group!.heroStatCells, c => Assert.Equal(0, c.statValue.Value));
+        bubble.OnClose();
+        host.RunSeconds(0.3f);
+
+        // The backpack opens on its spirit tab.
+        host.Click("BackpackBtn");
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Home.Items.ItemBackpackPage && !host.UIManager.Transitions.Busy, because: "the backpack");
+        var backpack = (Game.Screens.Home.Items.ItemBackpackPage)host.UIManager.CurrentPage!;
+        Assert.Equal(2, backpack.sideMenu!.curTabbar!.Value!.index);
     }
 }

@@ -109,34 +109,3 @@ public sealed class TitleBackdropArt : Art
         c.Renderer.PopClip();
     }
 }
-
-/// <summary>
-/// The stand-in of a hero's figure while no figure bundle exists: a medallion in the hero's colour with a gold rim,
-/// a halo and the first character of its name.
-/// </summary>
-public sealed class HeroFigureArt(string heroId) : Art
-{
-    public string HeroId { get; } = heroId;
-
-    public override void Draw(in ArtCanvas c)
-    {
-        var hue = ArtCatalog.Hue(HeroId);
-        var disc = c.Square(0.62f);
-        var halo = c.Square(1f);
-        Mask(c, MaskShape.Glow, halo, UiTheme.Colors.Glow.Fade(0.7f));
-        Mask(c, MaskShape.Glow, disc, UiTheme.Colors.Lighter(hue, 0.4f).Fade(0.6f));
-        Mask(c, MaskShape.Circle, disc, UiTheme.Colors.Darker(hue, 0.45f));
-        var inner = new Rect(disc.X + disc.Width * 0.08f, disc.Y + disc.Height * 0.06f, disc.Width * 0.84f, disc.Height * 0.84f);
-        Mask(c, MaskShape.Circle, inner, UiTheme.Colors.Darker(hue, 0.1f).Fade(0.85f));
-        Mask(c, MaskShape.Glow, inner, UiTheme.Colors.Lighter(hue, 0.6f).Fade(0.35f));
-        new RingArt(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark).Draw(c.With(disc));
-        var name = Game.Core.Localization.Exists("hero_name_" + HeroId) ? Game.Core.Localization.Get("hero_name_" + HeroId) : "";
-        Glyph(c, name.Length > 0 ? name[..1] : "英", disc.Center, disc.Width * 0.42f, Color.White);
-        foreach (var (x, y, s) in new[] { (0.16f, 0.3f, 0.07f), (0.84f, 0.28f, 0.06f), (0.22f, 0.78f, 0.05f), (0.8f, 0.74f, 0.07f) })
-        {
-            var d = c.Dest;
-            float size = MathF.Min(d.Width, d.Height) * s;
-            Mask(c, MaskShape.Star, new Rect(d.X + d.Width * x - size / 2, d.Y + d.Height * y - size / 2, size, size), UiTheme.Colors.GoldLight.Fade(0.8f));
-        }
-    }
-}

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Tweening;
@@ -7,10 +8,12 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.MainPage;
 using Game.Core.Resources;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Figures;
 using Game.Ui.Images;
 using Game.Ui.Theme;
 using R3;
@@ -32,6 +35,7 @@ public sealed partial class TitlePromotePage : Component
 
     readonly GameAccountManager gameAccountManager;
     readonly PlayerPrefsManager playerPrefsManager;
+    readonly HeroSettingManager heroSettingManager;
     public Text? promoteMessageText, promotePowerText, popupPowerText, popupPowerBonusText, promoteInfoText, promoteDescText;
     public Image? rankIconS;
     public StatCellGroup? promoteStatGroup;
@@ -45,8 +49,9 @@ public sealed partial class TitlePromotePage : Component
     Routine? _show;
     IDisposable? _figureLoad;
 
-    public TitlePromotePage(GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager)
+    public TitlePromotePage(GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager, HeroSettingManager heroSettingManager)
     {
+        this.heroSettingManager = heroSettingManager;
         this.gameAccountManager = gameAccountManager;
         this.playerPrefsManager = playerPrefsManager;
     }
@@ -106,19 +111,25 @@ public sealed partial class TitlePromotePage : Component
         if (list.Count > 0) _show = StartRoutine(showpowerinfo(list, false));
     }
 
-    // The home character of the player, in its pose; the theme's portrait with the hero's picture while no figure bundle is there.
+    // The home character of the player, in its pose; its generated figure while no figure bundle is there.
     void ShowHero()
     {
         if (heroBGHolder == null) return;
         var (heroId, pose) = TitleRules.HomeHero(playerPrefsManager.LoadString(MainPageSetting.PlayerPrefsData.MainPageHeroKey, MainPageSetting.DefaultHeroId));
-        if (heroFigure?.Name == FigureName(heroId)) return;
+        if (heroFigure is { IsDestroyed: false } shown && shown.UserData as string == heroId) return;
         _figureLoad?.Dispose();
         if (heroFigure is { IsDestroyed: false } old) old.Destroy();
         heroFigure = null;
+        var holder = heroBGHolder;
+        void Show(Node figure)
+        {
+            figure.UserData = heroId;
+            heroFigure = figure;
+        }
         var resources = AtlasManager.ResourcesOf(Node.Loop);
         if (resources == null)
         {
-            heroFigure = StandIn(heroId, heroBGHolder);
+            Show(StandIn(SpecOf(heroId), holder));
             return;
         }
         var got = false;
@@ -126,36 +137,40 @@ public sealed partial class TitlePromotePage : Component
             bundle =>
             {
                 var name = HeroUtility.GetHeroBGSpineName(heroId, pose, "0");
-                if (bundle.GetSpinePrefab(name) is not { } template || heroBGHolder.IsDestroyed)
+                if (bundle.GetSpinePrefab(name) is not { } template || holder.IsDestroyed)
                 {
                     resources.Unload(bundle);
                     return;
                 }
                 got = true;
-                var figure = template.Instantiate(null, heroBGHolder);
-                figure.Name = FigureName(heroId);
+                var figure = template.Instantiate(null, holder);
                 foreach (var skeleton in figure.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
                 figure.AddComponent(new UnloadOnDestroy(() => resources.Unload(bundle)));
-                heroFigure = figure;
+                Show(figure);
             },
             _ =>
             {
-                if (!got && !heroBGHolder.IsDestroyed) heroFigure = StandIn(heroId, heroBGHolder);
+                if (!got && !holder.IsDestroyed) Show(StandIn(SpecOf(heroId), holder));
             }).AddTo(this);
     }
 
-    static string FigureName(string heroId) => "HeroBG" + heroId;
-
-    /// <summary>The stand-in figure: a silhouette in the hero's colour, replaced by its card picture when that file is there.</summary>
-    public static Node StandIn(string heroId, Node parent)
+    /// <summary>The stand-in figure: the hero's generated figure playing "idle", standing in the holder and scaled to fit it.</summary>
+    public static Node StandIn(FigureSpec spec, Node parent)
     {
-        var figure = Themed.Image(FigureName(heroId), new HeroFigureArt(heroId)).Fill().Under(parent).Node;
-        var picture = figure.AddComponent(new ImageFromFile { awakeLoad = false });
-        picture.ui1 = figure.GetComponent<ThemedImage>();
-        var path = HeroUtility.LoadHeroImageFromFile(heroId, LoadFromFileHeroImageType.card);
-        if (path.Length > 0 && figure.IsLive) picture.LoadTex(path);
+        var figure = FigureGenerator.CreateNode(spec);
+        figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0);
+        figure.AnchoredPosition = Vector2.Zero;
+        var size = parent.Size;
+        float k = Math.Min(size.X / Math.Max(figure.SizeDelta.X, 1), size.Y / Math.Max(figure.SizeDelta.Y, 1)) * 0.95f;
+        figure.LocalScale = new Vector2(k, k);
+        figure.SetParent(parent);
         return figure;
     }
+
+    /// <summary>The figure of a hero: from its settings row, or from the id alone for a hero the table does not have.</summary>
+    public FigureSpec SpecOf(string heroId) =>
+        heroSettingManager.GetSetting(heroId) is { } row ? FigureSpec.Hero(row) with { Id = heroId }
+            : FigureSpec.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.F);
 
     sealed class UnloadOnDestroy(Action release) : Component
     {
