@@ -123,7 +123,7 @@ public sealed partial class SpiritListChapterPage
             .Pos(24, -12).Size(200, 28).Under(score);
         (page.progressBar, page.scoreText, page.totalText) = SpiritListChapterCell.ScoreBar(score, new Vector2(24, -50), 440);
 
-        var skills = UI.Row("SkillCells", spacing: 12, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -228).Height(214)
+        var skills = UI.Row("SkillCells", spacing: 12, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -228).Height(SpiritListSkillCell.Height)
             .InsetX(20, 20).Under(root).Node;
         page.skillCells = Enumerable.Range(0, 3).Select(i =>
         {
@@ -133,16 +133,16 @@ public sealed partial class SpiritListChapterPage
             return node.GetComponent<SpiritListSkillCell>()!;
         }).ToArray();
 
-        var tabs = UI.ScrollView("TabBarScroll", vertical: false, horizontal: true).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -454).Height(64).InsetX(20, 20).Under(root).Node;
+        var tabs = UI.ScrollView("TabBarScroll", vertical: false, horizontal: true).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -472).Height(64).InsetX(20, 20).Under(root).Node;
         var content = tabs.GetComponent<ScrollRect>()!.Content!;
         content.GetComponent<HorizontalLayoutGroup>()!.Spacing = 8;
         page.tabBar = HeroTabs.Bar(content);
         page.tabBarContent = content;
 
-        var list = UIScrollModule.Build(ctx, "EntryList", new Vector2(680, 740), new Vector2(680, SpiritListEffectCell.Height), new Vector2(0, 14), new Padding(0, 0, 6, 6));
+        var list = UIScrollModule.Build(ctx, "EntryList", new Vector2(680, 724), new Vector2(680, SpiritListEffectCell.Height), new Vector2(0, 14), new Padding(0, 0, 6, 6));
         list.Node.AnchorMin = list.Node.AnchorMax = new Vector2(0.5f, 1);
         list.Node.Pivot = new Vector2(0.5f, 1);
-        list.Node.AnchoredPosition = new Vector2(0, -530);
+        list.Node.AnchoredPosition = new Vector2(0, -548);
         list.Node.SetParent(root);
         page.scrollview = list;
         page.spiritListEffectCellPrefab = new UiTemplate("SpiritListEffectCell", SpiritListEffectCell.Build);
@@ -229,7 +229,7 @@ public sealed partial class SpiritListEffectCell
 
 public sealed partial class SpiritListSkillCell
 {
-    public const float Width = 218, Height = 214;
+    public const float Width = 218, Height = 232;
 
     /// <summary>A spirit skill card: the icon with its stars, the name, the next star's requirement and the two buttons.</summary>
     public static Node Build(TemplateContext ctx)
@@ -243,13 +243,13 @@ public sealed partial class SpiritListSkillCell
         icon.AnchoredPosition = new Vector2(0, -10);
         icon.SetParent(card);
         cell.spiritSkillIcon = icon.GetComponent<SpiritListSkillIcon>();
-        var name = Themed.Label("SkillNameText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -110).Height(30).InsetX(8, 8).Under(card).Node.GetComponent<Text>()!;
+        var name = Themed.Label("SkillNameText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -116).Height(30).InsetX(8, 8).Under(card).Node.GetComponent<Text>()!;
         name.Color = UiTheme.Colors.GoldLight;
         name.BestFit = true;
         name.MinSize = 14;
         name.MaxSize = UiTheme.TextSize.Body;
         cell.skillNameText = name;
-        var desc = Themed.Label("SkillDescriptionText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -140).Height(26).InsetX(6, 6).Under(card).Node.GetComponent<Text>()!;
+        var desc = Themed.Label("SkillDescriptionText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -148).Height(26).InsetX(6, 6).Under(card).Node.GetComponent<Text>()!;
         desc.BestFit = true;
         desc.MinSize = 12;
         desc.MaxSize = UiTheme.TextSize.Caption;
