@@ -14,6 +14,8 @@ namespace Game.Tests.Screens.Heroes;
 /// The spirit pages over the demo player: E1 active at star 0 (chapter 1 at 10 points), the spirits "1009001" ×3 and
 /// "1009002" ×2 (so E1 and E3 are covered, E2 wants "1009003"), 12 talent stones for the skills.
 /// </summary>
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class SpiritPagesTests
 {
     static SpiritListChapterPage Chapter(HeroWorld world, int chapter = 1)

@@ -11,6 +11,8 @@ using Game.Ui.Common;
 namespace Game.Tests.Screens.Heroes;
 
 /// <summary>The tactic sub-page over <see cref="TacticFixture"/>'s tables.</summary>
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class TacticPageTests
 {
     static TacticPage Open(TacticFixture f)

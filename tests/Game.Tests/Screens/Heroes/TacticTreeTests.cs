@@ -6,6 +6,8 @@ using Game.Settings;
 
 namespace Game.Tests.Screens.Heroes;
 
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public class TacticTreeTests
 {
     [Fact]
@@ -91,6 +93,8 @@ public class TacticTreeTests
     }
 }
 
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public class TacticSkillDetailTests
 {
     [Fact]

@@ -11,6 +11,8 @@ using Game.Ui.Common;
 namespace Game.Tests.Screens.Heroes;
 
 /// <summary>The title page over the demo player: rank 1, level 20, 12 talent stones; rank 2 asks level 10, 12000 power and 4 stones.</summary>
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class TitlePageTests
 {
     static (HeroWorld world, TitlePage page) Open(Action<JsonObject>? edit = null)

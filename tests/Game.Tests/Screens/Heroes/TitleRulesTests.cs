@@ -6,6 +6,8 @@ using Game.Settings;
 
 namespace Game.Tests.Screens.Heroes;
 
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public class TitleRulesTests
 {
     static TitleSetting Row(int rank, int level = 0, long power = 0, int items = 0, int hp = 0, int atk = 0, int def = 0) => new()
