@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Home;
+using Game.Screens.Home.Welfare;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -639,12 +640,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup", UsernameInputPopup.Build);
 
         // "UI/Welfare/"
-        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage");
-        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell");
-        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup");
+        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage", WelfarePage.Build);
+        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell", WelfarePageScrollCell.Build);
+        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup", WelfareRedirectPopup.Build);
 
         // "UI/Welfare/WelfareDailyBonus/"
-        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage");
+        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage", WelfareDailyBonusPage.Build);
 
         // "UI/Welfare/WelfareNewbieEvent/"
         r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage");
