@@ -648,12 +648,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage", WelfareDailyBonusPage.Build);
 
         // "UI/Welfare/WelfareNewbieEvent/"
-        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage");
-        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow");
+        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage", WelfareNewbieEventPage.Build);
+        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow", WelfareNewbieMissionRow.Build);
 
         // "UI/Welfare/WelfareUREvent/"
-        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage");
-        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn");
-        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow");
+        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage", WelfareUREventPage.Build);
+        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn", WelfareURPageBtn.Build);
+        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow", WelfareURMissionRow.Build);
     }
 }

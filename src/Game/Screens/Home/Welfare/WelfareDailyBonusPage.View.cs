@@ -20,7 +20,7 @@ public sealed partial class WelfareDailyBonusPage
         var root = PageParts.Root(nameof(WelfareDailyBonusPage));
         var page = ctx.Add<WelfareDailyBonusPage>(root);
         var header = PageParts.Header(root, page, Localization.Get("Welfare_DailyBonus_Title", "每日體力")).Node.Parent!;
-        page.currencyNavbar = WelfareParts.Currencies(ctx, header);
+        page.currencyNavbar = EventParts.Currencies(ctx, header);
 
         float top = PageParts.HeaderHeight + 18;
         Themed.Image("Banner", WelfareBanners.StandIn(BonusEventType.Event_DailyBonus)).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top)

@@ -37,7 +37,7 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
 
     // ---- set by the template
     public Node? timePeriodGroup, buttonSetGroup;
-    public UiTemplate? timePeriodObject, buttonSetObject, commonRewardPopup, commonConfirmPopup;
+    public UiTemplate? timePeriodObject, buttonSetObject, commonConfirmPopup;
     public CurrencyNavbar? currencyNavbar;
 
     // ---- state
@@ -61,12 +61,6 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
 
     /// <summary>True while a claim waits for its answer.</summary>
     public bool IsClaiming => _claim != null;
-
-    protected override void Start()
-    {
-        currencyNavbar?.AddDisplayCurrency((int)AssetType.USER_ENERGY, "", 0);
-        currencyNavbar?.AddDisplayCurrency((int)AssetType.GEM, "", 0);
-    }
 
     /// <summary>One period row and one claim block per section of the day, in section order.</summary>
     public void Setup()
@@ -112,12 +106,7 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
 
     static string Hours(DateTime? t) => t?.ToString("HH:mm", CultureInfo.InvariantCulture) ?? "--:--";
 
-    void ShowRewards(List<ItemData> rewards)
-    {
-        commonRewardPopup ??= _services.GetKeyedService<UiTemplate>(InjectedObjectID.CommonRewardPopup);
-        if (commonRewardPopup == null) return;
-        uiManager.ShowPopup<CommonRewardPopup>(commonRewardPopup, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true).Setup(rewards, "");
-    }
+    void ShowRewards(List<ItemData> rewards) => CommonRewardPopup.Open(_services, uiManager, rewards);
 
     void Alert(string key) => uiManager.ShowAlert(Localization.Get(key), 2);
 

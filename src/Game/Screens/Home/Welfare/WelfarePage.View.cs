@@ -33,7 +33,7 @@ public sealed partial class WelfarePage
         var page = ctx.Add<WelfarePage>(root);
         PageParts.Header(root, page, Localization.Get("Welfare_Title", "福利活動"));
 
-        page.leftBar = WelfareParts.SideTabs(root, Tabs.Select(t => (Localization.Get(t.key, t.label), t.glyph, t.shape, Color.Hex(t.color))).ToList(),
+        page.leftBar = EventParts.SideTabs(root, Tabs.Select(t => (Localization.Get(t.key, t.label), t.glyph, t.shape, Color.Hex(t.color))).ToList(),
             SideWidth, PageParts.HeaderHeight + 16);
 
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(SideWidth + 8, 16, 12, PageParts.HeaderHeight + 16).Under(root).Node;
@@ -47,10 +47,9 @@ public sealed partial class WelfarePage
         view.SizeDelta = new Vector2(RowWidth + 16, -8);
         view.AnchoredPosition = Vector2.Zero;
         page.uIScrollModule = list;
-        page.welfarePageScrollCell = ctx.Services.GetKeyedService<UiTemplate>(InjectedObjectID.WelfarePageScrollCell)
-            ?? new UiTemplate(InjectedObjectID.WelfarePageScrollCell, WelfarePageScrollCell.Build);
+        page.welfarePageScrollCell = EventParts.Template(ctx, InjectedObjectID.WelfarePageScrollCell, WelfarePageScrollCell.Build);
 
-        page.emptyHint = WelfareParts.EmptyHint(well, Localization.Get("Welfare_Empty", "目前沒有進行中的活動"));
+        page.emptyHint = EventParts.EmptyHint(well, Localization.Get("Welfare_Empty", "目前沒有進行中的活動"));
         return root;
     }
 }
@@ -98,93 +97,5 @@ public sealed partial class WelfarePageScrollCell
         cell.debugText = Themed.Label("DebugText", "", TextRole.Caption, TextAnchor.UpperRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-12, -8).Size(300, 24).Under(root).Node.GetComponent<Text>();
         cell.debugText!.Node.SetActive(ctx.Services.GetService<ClientSettings>()?.DeveloperControls == true);
         return root;
-    }
-}
-
-/// <summary>The parts the bonus-event pages share.</summary>
-static class WelfareParts
-{
-    /// <summary>
-    /// Tall tabs down the left edge below <paramref name="top"/>: an emblem over its label on a card, gold when current.
-    /// The bar's current tab starts empty; the page chooses one.
-    /// </summary>
-    public static TabBar SideTabs(Node root, List<(string label, string glyph, MaskShape shape, Color color)> tabs, float width, float top)
-    {
-        var side = UI.Column("LeftBar", spacing: 12, alignment: TextAnchor.UpperCenter).Node;
-        side.SetParent(root);
-        side.AnchorMin = new Vector2(0, 0);
-        side.AnchorMax = new Vector2(0, 1);
-        side.Pivot = new Vector2(0, 1);
-        side.AnchoredPosition = new Vector2(6, -top);
-        side.SizeDelta = new Vector2(width, -top - 16);
-        var bar = side.AddComponent<TabBar>();
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
-        for (int i = 0; i < tabs.Count; i++)
-        {
-            var (label, glyph, shape, color) = tabs[i];
-            var cell = TabCell("Tab" + i, label, glyph, shape, color, width - 10, 128);
-            cell.SetParent(side);
-            var tab = cell.GetComponent<TabBarCell>()!;
-            bar.cells.Add(tab);
-            tab.SetupEditor(bar);
-        }
-        return bar;
-    }
-
-    /// <summary>A tab card: normal and selected looks, an emblem and its label.</summary>
-    public static Node TabCell(string name, string label, string glyph, MaskShape shape, Color color, float width, float height)
-    {
-        var node = UI.Node(name).Size(width, height).Node;
-        node.AddComponent<LayoutElement>().PreferredHeight = height;
-        var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
-        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12)
-            .Size(64, 64).Under(node);
-        var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 10).Height(34)
-            .Under(node).Node.GetComponent<Text>()!;
-        var cell = node.AddComponent<TabBarCell>();
-        cell.isChangeImage = true;
-        cell.seletedImage = selected;
-        cell.normalImage = normal;
-        cell.text = text;
-        cell.selectedColor = UiTheme.Colors.TextOnGold;
-        cell.normalColor = UiTheme.Colors.Text;
-        return node;
-    }
-
-    /// <summary>The currency bar at the right of a page header; the page adds its currencies when it starts.</summary>
-    public static CurrencyNavbar Currencies(TemplateContext ctx, Node header)
-    {
-        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
-            .Pos(-16, 0).Size(440, 60).Under(header).Node;
-        var navbar = ctx.Add<CurrencyNavbar>(currencies);
-        navbar.Content = currencies;
-        navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
-        return navbar;
-    }
-
-    /// <summary>A quiet line in the middle of a well, for a list with nothing in it.</summary>
-    public static Node EmptyHint(Node parent, string text)
-    {
-        var hint = UI.Node("EmptyHint").Anchor(AnchorPreset.Center).Size(420, 200).Under(parent).Node;
-        Themed.Image("Glyph", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "空", UiTheme.Colors.TextMuted))
-            .Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Size(96, 96).Under(hint);
-        Themed.Label("Text", text, TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(60).Under(hint);
-        hint.SetActive(false);
-        return hint;
-    }
-
-    /// <summary>An item host at a scale, centred in a slot of the scaled size, for rows of rewards.</summary>
-    public static ItemIconController RewardIcon(TemplateContext ctx, Node parent, float scale, string name = "RewardSlot")
-    {
-        float size = UiTheme.Metrics.IconSize * scale;
-        var slot = UI.Node(name).Size(size, size).Under(parent).Node;
-        slot.AddComponent<LayoutElement>().PreferredWidth = size;
-        var icon = ItemIconController.Build(ctx);
-        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
-        icon.SetParent(slot);
-        return icon.GetComponent<ItemIconController>()!;
     }
 }

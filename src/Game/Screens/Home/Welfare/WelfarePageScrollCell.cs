@@ -53,7 +53,7 @@ public sealed partial class WelfarePageScrollCell(IServiceProvider services, Gam
             var ctx = new TemplateContext(services);
             foreach (var reward in rewards)
             {
-                var icon = WelfareParts.RewardIcon(ctx, rewardItemsTransform, RewardScale);
+                var icon = EventParts.RewardIcon(ctx, rewardItemsTransform, RewardScale);
                 icon.Setup(reward, null, null, RewardScale, RewardScale, true, true);
                 rewardIcons.Add(icon);
             }
