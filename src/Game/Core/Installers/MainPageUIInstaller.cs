@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Home;
+using Game.Screens.Home.Events;
+using Game.Screens.Home.Quest;
 using Game.Screens.Home.Welfare;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
@@ -135,13 +137,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
 
         // "UI/Event_Skin/"
-        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup");
-        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview");
-        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage");
+        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup", EventSkinPopup.Build);
+        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview", EventSkinPopupPreview.Build);
+        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage", EventSkinPage.Build);
 
         // "UI/Event_Spring/"
-        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup");
-        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage");
+        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup", EventSpringPopup.Build);
+        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage", EventSpringMainPage.Build);
 
         // "UI/ExtensionSlot/"
         r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot", ExtensionSlot.Build);
@@ -471,7 +473,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
 
         // "UI/NoviceEvent/"
-        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage");
+        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
 
         // "UI/PlayerInfo/"
         r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
@@ -526,9 +528,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
 
         // "UI/Quest/"
-        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage");
-        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar");
-        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar");
+        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage", QuestPage.Build);
+        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar", QuestBar.Build);
+        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar", AchievementBar.Build);
 
         // "UI/RaidPage/"
         r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
