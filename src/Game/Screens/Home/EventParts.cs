@@ -110,6 +110,14 @@ static class EventParts
         navbar.Content = currencies;
         navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
         currencies.AddComponent(new CurrencyStarter(navbar));
+        // The title keeps to the room the currencies leave it.
+        if (header.Children.FirstOrDefault(c => c.Name == "TitleText")?.GetComponent<Text>() is { } title)
+        {
+            title.Node.SizeDelta = new Vector2(168, title.Node.SizeDelta.Y);
+            title.BestFit = true;
+            title.MinSize = 18;
+            title.MaxSize = UiTheme.TextSize.Title;
+        }
         return navbar;
     }
 

@@ -1,6 +1,8 @@
 using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Net.Records;
+using Game.Screens.Home.Events;
+using Game.Screens.Home.Quest;
 using Game.Screens.Home.Welfare;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
@@ -84,6 +86,104 @@ public sealed class EventsSheetTests(GameWindowFixture window)
             cells[1].Setup(new BonusEventData { eventType = BonusEventType.Event_Novice, startTime = EventsWorld.T("2025-03-01T00:00:00Z"), endTime = EventsWorld.T("2025-03-12T00:00:00Z") }, () => { });
             host.RunFrames(3);
             Shot(host, "welfare-not-started-and-finished.png");
+        }
+        foreach (var shot in _shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
+    [GameWindowFact]
+    public void The_ur_newbie_and_event_screens_draw()
+    {
+        _dir = Dir();
+        using (var world = World())
+        {
+            var host = world.Start(renderer: new PortraitWindow(window.Renderer));
+            world.Reply(UrEventManager.GetUserRecord, new UrEventRecord
+            {
+                userQuestRecord = [new UrEventUserQuestRecord { eventId = "UR1", questId = "1", isClaimed = true }],
+                userPointRecord = [new UrEventUserQuestRecord { eventId = "UR1", questId = "1", isClaimed = true }],
+            });
+            var ur = host.Push<WelfareUREventPage>(InjectedObjectID.WelfareUREventPage);
+            ur.Setup();
+            host.RunSeconds(0.5f);
+            Shot(host, "ur-event.png");
+
+            var newbie = host.Push<WelfareNewbieEventPage>(InjectedObjectID.WelfareNewbieEventPage);
+            host.RunSeconds(0.3f);
+            newbie.missionTypeTabBar!.curTabbar!.Value = newbie.missionTypeTabBar.cells[1];
+            host.RunSeconds(0.3f);
+            Shot(host, "newbie-shell.png");
+
+            var spring = host.ShowPopup<EventSpringPopup>(InjectedObjectID.EventSpringPopup);
+            spring.Setup();
+            host.RunSeconds(0.5f);
+            Shot(host, "spring-popup.png");
+            spring.OnClickRedirect();
+            host.RunUntil(() => host.UIManager.CurrentPage is EventSpringMainPage && !host.UIManager.Transitions.Busy, because: "the spring page");
+            host.RunSeconds(0.3f);
+            var springPage = (EventSpringMainPage)host.UIManager.CurrentPage!;
+            Shot(host, "spring-main.png");
+            foreach (var (index, name) in new[] { (1, "spring-sign-in.png"), (2, "spring-missions.png"), (3, "spring-store.png") })
+            {
+                springPage.SwitchPage(index);
+                host.RunSeconds(0.3f);
+                Shot(host, name);
+            }
+
+            host.Push<NoviceEventPage>(InjectedObjectID.NoviceEventPage);
+            host.RunSeconds(0.5f);
+            Shot(host, "novice.png");
+        }
+        foreach (var shot in _shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
+    [GameWindowFact]
+    public void The_skin_event_and_quest_screens_draw()
+    {
+        _dir = Dir();
+        using (var world = World())
+        {
+            var host = world.Start(renderer: new PortraitWindow(window.Renderer));
+            world.Reply("Hero:GetUserAllHero", new[] { new UserHero { heroId = "1001", star = 3, rarity = Game.Data.Progression.HeroRarity.SR } });
+            world.Reply(UserSkinEventManager.GetUserData, new SkinEventResponse
+            {
+                userRecord = new SkinEventUserRecord { expiryTime = EventsWorld.T("2025-03-16T18:00:00Z"), claimRecord = [1] },
+            });
+            var page = host.Push<EventSkinPage>(InjectedObjectID.EventSkinPage);
+            page.Setup();
+            host.RunSeconds(0.5f);
+            Shot(host, "skin-event-page.png");
+
+            var popup = host.ShowPopup<EventSkinPopup>(InjectedObjectID.EventSkinPopup);
+            popup.Setup();
+            host.RunSeconds(0.5f);
+            Shot(host, "skin-event-popup.png");
+            popup.OnClickPreviewButton();
+            host.RunSeconds(0.5f);
+            Shot(host, "skin-event-preview.png");
+        }
+        using (var world = World(level: 45))
+        {
+            var host = world.Start(renderer: new PortraitWindow(window.Renderer));
+            world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse
+            {
+                dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }, new QuestRecord { questId = "DQ2", count = 3 }, new QuestRecord { questId = "DQ3", count = 0 }],
+                dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 40 },
+            });
+            world.Reply(UserQuestManager.GetWeeklyQuestList, new WeeklyQuestResponse { weeklyQuestList = [new QuestRecord { questId = "WQ1", count = 12 }, new QuestRecord { questId = "WQ2", count = 5 }] });
+            world.Reply(UserQuestManager.GetAchievementList, new AchievementResponse { achievementList = [new AchievementRecord { achievementId = "AC1-1", isClaimed = true }] });
+            world.Reply(UserQuestManager.GetUserHistory, new AchievementHistoryResponse { userHistory = [new AchievementHistory { gameSystemKey = "Battle|BattleWin", count = 7 }] });
+            var page = host.Push<QuestPage>(InjectedObjectID.QuestPage);
+            host.RunSeconds(0.5f);
+            Shot(host, "quest-daily.png");
+            page.questTabBar!.curTabbar!.Value = page.questTabBar.cells[QuestPage.WeeklyTab];
+            host.RunSeconds(0.4f);
+            Shot(host, "quest-weekly.png");
+            page.questTabBar.curTabbar.Value = page.questTabBar.cells[QuestPage.AchievementTab];
+            host.RunSeconds(0.4f);
+            Shot(host, "quest-achievements.png");
+            page.questTabBar.curTabbar.Value = page.questTabBar.cells[QuestPage.EmptyTab];
+            host.RunSeconds(0.4f);
+            Shot(host, "quest-empty-tab.png");
         }
         foreach (var shot in _shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }

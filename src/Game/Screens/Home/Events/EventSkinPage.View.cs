@@ -26,11 +26,11 @@ public sealed partial class EventSkinPage
         EventParts.Currencies(ctx, header);
 
         // The stage and the figure.
-        var stage = Themed.Image("Stage", new StageArt(Stage)).Fill().Stretch(0, 360, 0, PageParts.HeaderHeight).Under(root).Node;
-        var holder = UI.Node("FigureHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(-40, 20).Size(520, 720).Under(stage).Node;
-        holder.LocalScale = new Vector2(0.28f, 0.28f);
-        page.figureHolder = UI.Node("Figure").Anchor(AnchorPreset.Center).Under(holder).Node;
-        page.figureHolder.SizeDelta = Game.Screens.Home.HomeCharacterStandIn.FigureSize;
+        var stage = Themed.Image("Stage", new StageArt(Stage)).Fill().Stretch(12, 398, 12, PageParts.HeaderHeight + 10).Under(root).Node;
+        page.figureHolder = UI.Node("FigureHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(-40, 40).Size(480, 620).Under(stage).Node;
+        var star = Themed.Panel("StarBadge", PanelStyle.Toast).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 16).Size(230, 48).Under(stage).Node;
+        page.starText = Themed.Label("StarText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(star).Node.GetComponent<Text>();
+        page.starText!.Color = UiTheme.Colors.GoldLight;
 
         var name = Themed.Panel("HeroName", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -20).Size(260, 56).Under(stage).Node;
         page.heroNameText = Themed.Label("HeroNameText", "", TextRole.ButtonLabelOnGold).Fill().Under(name).Node.GetComponent<Text>();
@@ -49,15 +49,16 @@ public sealed partial class EventSkinPage
         Round(page, side, "ObtainButton", Localization.Get("EventSkinPage_Obtain", "召喚"), "召", Color.Hex("#B065D6"), page.OnClickObtainButton);
 
         // The track.
-        var panel = Themed.Panel("TrackPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 16).Height(350).InsetX(16, 16).Under(root).Node;
+        var panel = Themed.Panel("TrackPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 16).Height(370).InsetX(16, 16).Under(root).Node;
         var ribbon = Themed.Panel("TrackRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -4).Size(300, 48).Under(panel).Node;
         Themed.Label("TrackTitle", Localization.Get("EventSkinPage_Track", "升星獎勵"), TextRole.ButtonLabelOnGold).Fill().Under(ribbon);
         var bar = TreasureRewardProgressBarCustom.Build(ctx);
         bar.Name = "ProgressBar";
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0.5f);
-        bar.AnchoredPosition = new Vector2(-40, 40);
+        bar.AnchoredPosition = new Vector2(-40, 0);
         bar.SetParent(panel);
         var track = bar.GetComponent<TreasureRewardProgressBarCustom>()!;
+        track.rewardCurrentProgressTxt?.Node.SetActive(false);
         track.treasureRewardProgressCell = new UiTemplate(nameof(EventSkinProgressCell), EventSkinProgressCell.Build);
         page.progressBar = track;
         return root;
@@ -71,22 +72,6 @@ public sealed partial class EventSkinPage
             .Node.GetComponent<Text>()!.Color = UiTheme.Colors.Text;
         node.AddComponent(new CommonButton { scaler = true });
         Clicks.Bind(node, onClick, page);
-    }
-}
-
-/// <summary>A lit stage: a dusky backdrop, a spotlight from above and a glowing floor disc.</summary>
-sealed class StageArt(Color hue) : Art
-{
-    static readonly (float x, float y, float size)[] Stars = [(0.1f, 0.12f, 5), (0.3f, 0.06f, 4), (0.7f, 0.1f, 6), (0.86f, 0.2f, 4), (0.55f, 0.04f, 5)];
-
-    public override void Draw(in ArtCanvas c)
-    {
-        var d = c.Dest;
-        ShapePainter.Gradient(c.Renderer, d, 0, UiTheme.Colors.Darker(hue, 0.35f), UiTheme.Colors.NightDeep, c.Paint);
-        StarField(c, Stars, 1.2f, glow: 0.2f);
-        Mask(c, MaskShape.Glow, new Rect(d.X + d.Width * 0.05f, d.Y - d.Height * 0.2f, d.Width * 0.8f, d.Height * 1.1f), UiTheme.Colors.Lighter(hue, 0.5f).Fade(0.35f));
-        Mask(c, MaskShape.Circle, new Rect(d.X + d.Width * 0.12f, d.YMax - d.Height * 0.16f, d.Width * 0.66f, d.Height * 0.12f), UiTheme.Colors.GoldLight.Fade(0.22f));
-        Mask(c, MaskShape.Glow, new Rect(d.X, d.YMax - d.Height * 0.3f, d.Width * 0.9f, d.Height * 0.3f), UiTheme.Colors.Glow);
     }
 }
 
@@ -186,10 +171,7 @@ public sealed partial class EventSkinPopupPreview
         preview.skinBlockImg = veilImage;
         Clicks.Bind(veil, preview.OnClose, preview);
         Themed.Image("Stage", new StageArt(Color.Hex("#2F3F7A"))).Anchor(AnchorPreset.Center).Pos(0, 60).Size(640, 820).Under(root);
-        var holder = UI.Node("FigureHolder").Anchor(AnchorPreset.Center).Pos(0, 60).Size(520, 720).Under(root).Node;
-        holder.LocalScale = new Vector2(0.26f, 0.26f);
-        preview.figureHolder = UI.Node("Figure").Anchor(AnchorPreset.Center).Under(holder).Node;
-        preview.figureHolder.SizeDelta = Game.Screens.Home.HomeCharacterStandIn.FigureSize;
+        preview.figureHolder = UI.Node("FigureHolder").Anchor(AnchorPreset.Center).Pos(0, 30).Size(520, 720).Under(root).Node;
         var plate = Themed.Panel("NamePlate", PanelStyle.Header).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 190).Size(460, 64).Under(root).Node;
         preview.skinNameText = Themed.Label("SkinNameText", "", TextRole.ButtonLabelOnGold).Fill().Under(plate).Node.GetComponent<Text>();
         preview.skinNameText!.FontSize = UiTheme.TextSize.Heading;

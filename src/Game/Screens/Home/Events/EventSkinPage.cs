@@ -38,7 +38,7 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
 
     // ---- set by the template
     public Node? figureHolder;
-    public Text? remainTimeText, heroNameText;
+    public Text? remainTimeText, heroNameText, starText;
     public TreasureRewardProgressBarCustom? progressBar;
     public UiTemplate? eventSkinPopupPreview;
 
@@ -101,7 +101,7 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
     {
         if (setting == null) return;
         this.setting = setting;
-        if (heroNameText != null) heroNameText.Value = Localization.Get("hero_name_" + setting.heroId);
+        if (heroNameText != null) heroNameText.Value = Localization.Get("hero_name_" + setting.heroId, Localization.Get("EventSkinPage_Hero", "活動英雄"));
         LoadSpine(setting.heroId ?? "");
         steps = userSkinEventManager.skinEventRewardSettingManager.ConfigMap.Values.Where(r => r.eventId == setting.eventId).ToList();
         if (progressBar != null && steps.Count > 0)
@@ -121,6 +121,7 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
         if (progressBar == null || setting == null) return;
         var star = Star;
         progressBar.UpdateProgress(star);
+        if (starText != null) starText.Value = Localization.Format("EventSkinPage_Star", star);
         var claimed = userSkinEventManager.userRecord.CurrentValue?.claimRecord;
         foreach (var cell in Cells)
             if (cell.rewardSetting != null) cell.Apply(SkinEventRules.StateOf(cell.rewardSetting, star, claimed));
@@ -133,7 +134,7 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
         _figure?.Dispose();
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
         var path = SkinEventRules.FigurePath(heroId, p => resources?.IsExistEx(ResourceManager.FullPath(p)) == true);
-        _figure = SkinFigures.Load(figureHolder, path, "HeroBG" + heroId, resources).AddTo(this);
+        _figure = SkinFigures.Load(figureHolder, path, heroId, resources).AddTo(this);
     }
 
     /// <summary>The countdown to the end, once a second; nothing left shows the zero text once.</summary>

@@ -110,7 +110,7 @@ public sealed partial class EventSkinPopupPreview(UIManager uiManager) : Compone
         if (figureHolder == null) return;
         _figure?.Dispose();
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
-        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), "HeroBG" + skinId, resources, _ => Show(true)).AddTo(this);
+        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), skinId, resources, _ => Show(true)).AddTo(this);
     }
 
     public void Show(bool isShow)

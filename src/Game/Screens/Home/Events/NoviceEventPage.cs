@@ -147,13 +147,13 @@ public sealed partial class NoviceEventQuestCell
 {
     public static Node Build(TemplateContext ctx, string quest)
     {
-        var card = Themed.Panel(nameof(NoviceEventQuestCell), PanelStyle.Card).Size(676, 136).Node;
-        card.AddComponent<LayoutElement>().PreferredHeight = 136;
+        var card = Themed.Panel(nameof(NoviceEventQuestCell), PanelStyle.Card).Size(676, 150).Node;
+        card.AddComponent<LayoutElement>().PreferredHeight = 150;
         var rewards = UI.Row("RewardIcons", spacing: 6, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 6).Size(300, 96).Under(card).Node;
         var icons = new[] { EventParts.RewardIcon(ctx, rewards, 0.8f), EventParts.RewardIcon(ctx, rewards, 0.8f) };
         var cell = ctx.Add<NoviceEventQuestCell>(card);
         cell.rewardIcon.AddRange(icons);
-        cell.questText = Themed.Label("QuestText", quest, TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -8).Size(420, 36).Under(card).Node.GetComponent<Text>();
+        cell.questText = Themed.Label("QuestText", quest, TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -6).Size(420, 40).Under(card).Node.GetComponent<Text>();
         cell.notClaimButton = Button(card, "NotClaimButton", Localization.Get("NoviceEvent_NotClaim", "未完成"), ButtonStyle.Disabled);
         cell.notClaimButton.SetActive(false);
         cell.claimButton = Button(card, "ClaimButton", Localization.Get("NoviceEvent_Claim", "領取"), ButtonStyle.Confirm);

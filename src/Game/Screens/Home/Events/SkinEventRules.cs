@@ -93,37 +93,60 @@ public sealed class SkinClaim(bool hasStory, Action<List<ItemData>> showRewards,
 
 /// <summary>
 /// Places a character figure from its bundle in a holder. A missing bundle, a failed load or a refused path places the
-/// skeleton stand-in instead (the failure logged), so the screen always shows its figure.
+/// skeleton stand-in instead (the failure logged), drawn as the character's figure card, so the screen always shows one.
 /// </summary>
 public static class SkinFigures
 {
-    public static IDisposable Load(Engine.Core.Node holder, string path, string name, Game.Core.Resources.ResourceManager? resources, Action<Engine.Core.Node>? placed = null)
+    /// <summary>A figure's scale in its holder: a full figure about 470 by 750 layout units.</summary>
+    public const float FigureScale = 0.28f;
+
+    /// <summary>
+    /// Loads <paramref name="path"/> into <paramref name="holder"/>; <paramref name="characterId"/> names the stand-in and gives its
+    /// card; <paramref name="placed"/> runs once the figure or the stand-in is in place.
+    /// </summary>
+    public static IDisposable Load(Engine.Core.Node holder, string path, string characterId, Game.Core.Resources.ResourceManager? resources,
+        Action<Engine.Core.Node>? placed = null, float scale = FigureScale)
     {
         void Place(Engine.Core.Node figure)
         {
             if (holder.IsDestroyed) return;
             foreach (var old in holder.Children.ToArray()) old.Destroy();
             figure.SetParent(holder);
+            // The figure stands on the holder's floor, at the holder's scale of figures.
+            figure.AnchorMin = figure.AnchorMax = figure.Pivot = new System.Numerics.Vector2(0.5f, 0);
+            figure.AnchoredPosition = System.Numerics.Vector2.Zero;
+            figure.LocalScale = new System.Numerics.Vector2(scale, scale);
             foreach (var skeleton in figure.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
             placed?.Invoke(figure);
         }
         if (resources == null || path.Length == 0)
         {
-            Place(HomeCharacterStandIn.Create(name));
-            return R3.Disposable.Empty;
+            Place(StandIn(characterId));
+            return Disposable.Empty;
         }
         var shown = false;
         return resources.LoadAssetBundleAsync(path).Subscribe(bundle =>
         {
             if (shown) return;
             shown = true;
-            var figure = bundle.GetSpinePrefab(null)?.Instantiate();
-            Place(figure ?? HomeCharacterStandIn.Create(name));
+            Place(bundle.GetSpinePrefab(null)?.Instantiate() ?? StandIn(characterId));
         }, result =>
         {
             if (result.IsFailure) Logger.Error("[Error] Load Asset : $" + path + " \n" + result.Exception?.StackTrace);
-            if (!shown) Place(HomeCharacterStandIn.Create(name));
+            if (!shown) Place(StandIn(characterId));
             shown = true;
         });
+    }
+
+    /// <summary>The skeleton stand-in of a character (its animations play unseen) under its figure card.</summary>
+    public static Engine.Core.Node StandIn(string characterId)
+    {
+        var node = HomeCharacterStandIn.Create(characterId);
+        foreach (var skeleton in node.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true)) skeleton.Color = Engine.Core.Color.Clear;
+        var heroId = SkinEventRules.ShortId(characterId);
+        var name = Localization.Exists("hero_name_" + heroId) ? Localization.Get("hero_name_" + heroId) : "";
+        var art = new Game.Ui.Theme.FigureArt(name.Length > 0 ? name[..1] : "英", Game.Ui.Theme.ArtCatalog.Hue(heroId));
+        Game.Ui.Theme.Themed.Image("FigureCard", art).Fill().Under(node);
+        return node;
     }
 }

@@ -40,16 +40,16 @@ public sealed partial class QuestPage
         // Daily.
         var daily = UI.Node("DailyQuestPanel").Fill().Stretch(0, 0, 0, body).Under(root).Node;
         var points = Themed.Panel("ActivityCard", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(TopBar - 14).InsetX(12, 12).Under(daily).Node;
-        Themed.Image("ActivityIcon", ArtCatalog.For("ItemIcon", "mission_ActivityExp")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 10).Size(70, 70).Under(points);
+        Themed.Image("ActivityIcon", ArtCatalog.For("ItemIcon", "mission_ActivityExp")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(70, 70).Under(points);
         Themed.Label("ActivityCaption", Localization.Get("QuestPage_Activity", "今日活躍度"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft)
-            .Pivot(0, 1).Pos(104, -22).Size(260, 32).Under(points);
-        page.activePointText = Themed.Label("ActivePointText", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(104, -56)
-            .Size(260, 44).Under(points).Node.GetComponent<Text>();
+            .Pivot(0, 1).Pos(104, -30).Size(240, 32).Under(points);
+        page.activePointText = Themed.Label("ActivePointText", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(104, -66)
+            .Size(200, 48).Under(points).Node.GetComponent<Text>();
         page.activePointText!.FontSize = UiTheme.TextSize.Title;
         page.activePointText.Color = UiTheme.Colors.GoldLight;
         var claimAll = PopupParts.Button("ClaimAllButton", Localization.Get("QuestPage_ClaimAll", "一鍵領取"), ButtonStyle.Confirm, 180, 64);
-        claimAll.AnchorMin = claimAll.AnchorMax = claimAll.Pivot = new Vector2(0, 0);
-        claimAll.AnchoredPosition = new Vector2(104, 14);
+        claimAll.AnchorMin = claimAll.AnchorMax = claimAll.Pivot = new Vector2(1, 0.5f);
+        claimAll.AnchoredPosition = new Vector2(-184, 0);
         claimAll.SetParent(points);
         Clicks.Bind(claimAll, page.OnClickClaimAllButton, page);
         var box = UI.Node("RewardBox").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-30, 0).Size(130, 130).Under(points).Node;

@@ -13,7 +13,7 @@ namespace Game.Screens.Home.Welfare;
 // in a dark panel, and the sections' claim blocks side by side below it.
 public sealed partial class WelfareDailyBonusPage
 {
-    public const float BlockWidth = 300, BlockHeight = 380;
+    public const float BlockWidth = 300, BlockHeight = 400, ScheduleTop = 40, ScheduleRow = 60;
 
     public static Node Build(TemplateContext ctx)
     {
@@ -32,7 +32,8 @@ public sealed partial class WelfareDailyBonusPage
         var schedule = Themed.Panel("Schedule", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 300).Height(200).InsetX(20, 20).Under(root).Node;
         var caption = Themed.Panel("ScheduleRibbon", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(24, 0).Size(200, 44).Under(schedule).Node;
         Themed.Label("ScheduleTitle", Localization.Get("Welfare_DailyBonus_Schedule", "今日時段"), TextRole.ButtonLabelOnGold).Fill().Under(caption);
-        page.timePeriodGroup = UI.Column("TimePeriodGroup", spacing: 8, alignment: TextAnchor.UpperCenter).Fill().Stretch(28, 16, 28, 36).Under(schedule).Node;
+        page.timePeriodGroup = UI.Column("TimePeriodGroup", spacing: ScheduleRow - 52, alignment: TextAnchor.UpperCenter).Fill().Stretch(28, 16, 28, ScheduleTop).Under(schedule).Node;
+        page.schedulePanel = schedule;
         page.timePeriodObject = new UiTemplate("WelfareTimePeriodObj", WelfareTimePeriodObj.Build);
 
         page.buttonSetGroup = UI.Row("ButtonSetGroup", spacing: 24, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1)

@@ -36,7 +36,7 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
     readonly GameTime? _gameTime;
 
     // ---- set by the template
-    public Node? timePeriodGroup, buttonSetGroup;
+    public Node? timePeriodGroup, buttonSetGroup, schedulePanel;
     public UiTemplate? timePeriodObject, buttonSetObject, commonConfirmPopup;
     public CurrencyNavbar? currencyNavbar;
 
@@ -90,6 +90,7 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
                 buttonSets.Add(set);
             }
         }
+        FitSchedule(periodRows.Count);
         if (_subscribed) return;
         _subscribed = true;
         welfareManager.dailyAPBonusDataUpdate.Subscribe(data =>
@@ -99,6 +100,15 @@ public sealed partial class WelfareDailyBonusPage : PageContainer, IRedirectSetu
                 if (fresh[i] != null) buttonSets[i].UpdateClaimStatus(fresh[i]);
         }).AddTo(this);
         welfareManager.dailyAPBonusRewards.Subscribe(ShowRewards).AddTo(this);
+    }
+
+    // The schedule grows with the day's sections; the claim blocks follow below it.
+    void FitSchedule(int rows)
+    {
+        if (schedulePanel == null || buttonSetGroup == null) return;
+        float height = ScheduleTop + rows * ScheduleRow + 20;
+        schedulePanel.SizeDelta = schedulePanel.SizeDelta with { Y = height };
+        buttonSetGroup.AnchoredPosition = buttonSetGroup.AnchoredPosition with { Y = schedulePanel.AnchoredPosition.Y - height - 28 };
     }
 
     static string Period(WelfareDeliverSection s) =>

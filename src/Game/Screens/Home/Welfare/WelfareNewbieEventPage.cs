@@ -76,7 +76,7 @@ public sealed partial class WelfareNewbieEventPage : PageContainer
         PageParts.Header(root, page, Localization.Get("WelfareNewbie_Title", "新手任務"));
         float top = PageParts.HeaderHeight;
 
-        var show = Themed.Image("Background", new BannerArt("", "", Color.Hex("#4BACC6"))).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 12)
+        var show = Themed.Image("Background", new StageArt(Color.Hex("#3C7A8A"))).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 12)
             .Height(420).InsetX(16, 16).Under(root).Node;
         var holder = UI.Node("CharacterHolder").Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(170, 20).Size(260, 340).Under(show).Node;
         Themed.Image("Halo", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-40, -40, -40, -40).Under(holder);

@@ -66,7 +66,7 @@ public sealed partial class WelfarePageScrollCell
         cell.commonButton = PopupParts.Tappable(cell.bgImage.Node, inScrollList: true);
 
         // The rewards, bottom left, on a dark strip so they read over any banner.
-        var rewards = Themed.Panel("RewardGroup", PanelStyle.Toast).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(14, 12).Size(270, 86).Under(root).Node;
+        var rewards = Themed.Panel("RewardGroup", PanelStyle.Toast).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(14, 10).Size(270, 80).Under(root).Node;
         Themed.Label("RewardCaption", Localization.Get("Welfare_Row_Rewards", "獎勵"), TextRole.Caption, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(8, 0).Size(40, 70).Under(rewards);
         var items = UI.Row("RewardItems", spacing: 6, alignment: TextAnchor.MiddleLeft).Fill().Stretch(48, 0, 6, 0).Under(rewards).Node;

@@ -131,6 +131,6 @@ public static class WelfareBanners
     public static Art StandIn(BonusEventType type)
     {
         var (title, subtitle, glyph, color) = Looks.TryGetValue(type, out var look) ? look : ("活動", "", "活", "#56638F");
-        return new BannerArt(Localization.Get("Welfare_Banner_" + type, title), glyph, Color.Hex(color), Localization.Get("Welfare_BannerText_" + type, subtitle));
+        return new BannerArt(Localization.Get("Welfare_Banner_" + type, title), glyph, Color.Hex(color), Localization.Get("Welfare_BannerText_" + type, subtitle), 0.22f);
     }
 }

@@ -28,8 +28,7 @@ public sealed partial class WelfareUREventPage
         page.welfareURPageBtn = EventParts.Template(ctx, Game.Core.Installers.InjectedObjectID.WelfareURPageBtn, WelfareURPageBtn.Build);
 
         // The showcase.
-        var show = Themed.Panel("Showcase", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 84).Height(300).InsetX(16, 16).Under(root).Node;
-        show.GetComponent<ThemedImage>()!.Art = new BannerArt("", "", Color.Hex("#2F5C8A"));
+        var show = Themed.Image("Showcase", new StageArt(Color.Hex("#2F5C8A"))).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 84).Height(280).InsetX(16, 16).Under(root).Node;
         var holder = UI.Node("CharacterHolder").Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(150, 0).Size(240, 280).Under(show).Node;
         Themed.Image("Halo", new MaskArt(MaskShape.Glow, UiTheme.Colors.Rarity.UR.Fade(0.55f))).Fill().Stretch(-40, -40, -40, -40).Under(holder);
         Themed.Image("Figure", new EmblemArt(MaskShape.Shield, Color.Hex("#5FE6FF"), Color.Hex("#1C5FA8"), "UR")).Fill().Stretch(20, 30, 20, 30).Under(holder);
@@ -43,19 +42,20 @@ public sealed partial class WelfareUREventPage
         page.pointText.Color = UiTheme.Colors.GoldLight;
 
         // The point track.
-        var track = Themed.Panel("TrackPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 400).Height(190).InsetX(16, 16).Under(root).Node;
+        var track = Themed.Panel("TrackPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 376).Height(250).InsetX(16, 16).Under(root).Node;
         var bar = TreasureRewardProgressBarCustom.Build(ctx);
         bar.Name = "MissionRewardProgressBar";
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0.5f);
-        bar.AnchoredPosition = new Vector2(-10, -30);
+        bar.AnchoredPosition = new Vector2(-10, -44);
         bar.SetParent(track);
         page.missionRewardProgressBar = bar.GetComponent<TreasureRewardProgressBarCustom>();
+        page.missionRewardProgressBar!.rewardCurrentProgressTxt?.Node.SetActive(false);
         page.missionRewardProgressBar!.treasureRewardProgressCell = new UiTemplate("WelfareURProgressCell", WelfareURProgressCell.Build);
 
         // The quest kinds and the list.
-        var tabs = UI.Node("MissionTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 604).Height(60).InsetX(20, 20).Under(root).Node;
+        var tabs = UI.Node("MissionTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 640).Height(60).InsetX(20, 20).Under(root).Node;
         page.missionTabBar = EventParts.TopTabs(tabs, [Localization.Get("WelfareUR_Kind_0", "升星任務"), Localization.Get("WelfareUR_Kind_1", "升階任務")], 220, 56, "MissionTabBar");
-        var well = Themed.Panel("MissionWell", PanelStyle.Inset).Fill().Stretch(12, 16, 12, top + 676).Under(root).Node;
+        var well = Themed.Panel("MissionWell", PanelStyle.Inset).Fill().Stretch(12, 16, 12, top + 712).Under(root).Node;
         var list = UIScrollModule.Build(ctx, "MissionScrollModule", new Vector2(RowWidth + 8, 400), new Vector2(RowWidth, RowHeight), new Vector2(0, 10),
             new Padding(4, 4, 8, 8));
         list.Node.SetParent(well);
@@ -119,7 +119,7 @@ public sealed partial class WelfareURProgressCell
         var node = UI.Node(nameof(WelfareURProgressCell)).Size(90, 150).Node;
         var cell = ctx.Add<WelfareURProgressCell>(node);
         ProgressParts.Dot("Point", node, UiTheme.Colors.GoldLight);
-        var display = UI.Node("DisplayItem").Anchor(AnchorPreset.Center).Pos(0, 56).Size(UiTheme.Metrics.IconSize, UiTheme.Metrics.IconSize).Under(node).Node;
+        var display = UI.Node("DisplayItem").Anchor(AnchorPreset.Center).Pos(0, 84).Size(UiTheme.Metrics.IconSize, UiTheme.Metrics.IconSize).Under(node).Node;
         cell.displayItem = display;
         cell.rewardDisplayPos = display;
         cell.itemIconController = new UiTemplate(Game.Core.Installers.InjectedObjectID.ItemIconController, ItemIconController.Build);
@@ -128,10 +128,10 @@ public sealed partial class WelfareURProgressCell
             new EmblemArt(MaskShape.Diamond, Color.Hex("#8A6AC8"), Color.Hex("#3E2A6E"), "點"),
             new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.Rarity.UR.Fade(0.7f)), new EmblemArt(MaskShape.Shield, Color.Hex("#5FE6FF"), Color.Hex("#1C5FA8"), "衣")),
         ];
-        cell.stepImage = Themed.Image("StepImage").Anchor(AnchorPreset.Center).Size(84, 84).Under(display).Node.GetComponent<ThemedImage>();
-        cell.rewardAmountText = Themed.Label("RewardAmountText", "", TextRole.Number, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, 8)
+        cell.stepImage = Themed.Image("StepImage").Anchor(AnchorPreset.Center).Size(100, 100).Under(display).Node.GetComponent<ThemedImage>();
+        cell.rewardAmountText = Themed.Label("RewardAmountText", "", TextRole.Number, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, 22)
             .Size(90, 24).Under(node).Node.GetComponent<Text>();
-        cell.rewardBtn = ProgressParts.Button("RewardBtn", node, new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear }), new Vector2(0, 56), new Vector2(84, 84));
+        cell.rewardBtn = ProgressParts.Button("RewardBtn", node, new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear }), new Vector2(0, 84), new Vector2(100, 100));
         cell.rewardProgressPointText = Themed.Label("PointText", "", TextRole.Number, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -30)
             .Size(80, 28).Under(node).Node.GetComponent<Text>();
         cell.noticePoint = ProgressParts.Notice(node, new Vector2(30, 92));
