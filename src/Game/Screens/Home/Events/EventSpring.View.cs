@@ -101,6 +101,7 @@ public sealed partial class EventSpringMainPage
             day.getGroup = EventParts.Stamp(cell, Localization.Get("EventSpring_Got", "已簽到"));
             page.days.Add(day);
         }
+        page.Fill();
         return page;
     }
 
@@ -131,6 +132,7 @@ public sealed partial class EventSpringMainPage
             claim.AnchoredPosition = new Vector2(-44, 14);
             claim.SetParent(card);
             Clicks.Bind(claim, cell.OnClickClaim, cell);
+            cell.Fill();
             page.cells.Add(cell);
         }
         return page;

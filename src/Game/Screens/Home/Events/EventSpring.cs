@@ -89,7 +89,8 @@ public sealed partial class EventSpringSignInPage : Component
 {
     public readonly List<EventSpringDayPrefab> days = new();
 
-    protected override void Awake()
+    /// <summary>The days' titles and rewards, as the sub-page is made.</summary>
+    public void Fill()
     {
         for (int i = 0; i < days.Count; i++)
         {
@@ -131,7 +132,8 @@ public sealed partial class EventSpringMissionCell : Component
     public ItemIconController[] itemIconControllers = [];
     public Node? progressBar;
 
-    protected override void Awake()
+    /// <summary>Every icon of the cell shows 99 gems, as the cell is made.</summary>
+    public void Fill()
     {
         foreach (var icon in itemIconControllers) icon.Setup(new ItemData(AssetType.GEM, "0", 99), null, null, 0.7f, 0.7f, true, true);
     }

@@ -55,8 +55,9 @@ public sealed partial class QuestPage
         var box = UI.Node("RewardBox").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-30, 0).Size(130, 130).Under(points).Node;
         Themed.Image("BoxGlow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-30, -30, -30, -30).Under(box);
         page.rewardBoxStandIn = Themed.Image("BoxArt", ArtCatalog.TreasureBox("Locked"), raycast: true).Fill().Under(box).Node.GetComponent<ThemedImage>();
-        var skeleton = box.AddComponent(new SkeletonGraphic(SkeletonData.Parse("""{"animations":{"idle":{"duration":1.2},"full":{"duration":0.8}}}""", "ActivityBox"))
-            { StartingAnimation = null });
+        // No animation until the page sets one (it never does without an activity reward table).
+        var skeleton = box.AddComponent(new SkeletonGraphic { StartingAnimation = null });
+        skeleton.SetData(SkeletonData.Parse("""{"animations":{"idle":{"duration":1.2},"full":{"duration":0.8}}}""", "ActivityBox"));
         skeleton.Color = Color.Clear;
         skeleton.RaycastTarget = false;
         page.rewardBox = skeleton;
