@@ -96,7 +96,7 @@ public sealed class StageArt(Color hue) : Art
 /// The stand-in of a character's figure: a tall card in the character's colour in a gold frame, its initial, and a halo
 /// behind it. It shows where the figure's bundle is missing.
 /// </summary>
-public sealed class FigureArt(string glyph, Color hue) : Art
+public sealed class FigureCardArt(string glyph, Color hue) : Art
 {
     public override void Draw(in ArtCanvas c)
     {

@@ -145,7 +145,7 @@ public static class SkinFigures
         foreach (var skeleton in node.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true)) skeleton.Color = Engine.Core.Color.Clear;
         var heroId = SkinEventRules.ShortId(characterId);
         var name = Localization.Exists("hero_name_" + heroId) ? Localization.Get("hero_name_" + heroId) : "";
-        var art = new Game.Ui.Theme.FigureArt(name.Length > 0 ? name[..1] : "英", Game.Ui.Theme.ArtCatalog.Hue(heroId));
+        var art = new Game.Ui.Theme.FigureCardArt(name.Length > 0 ? name[..1] : "英", Game.Ui.Theme.ArtCatalog.Hue(heroId));
         Game.Ui.Theme.Themed.Image("FigureCard", art).Fill().Under(node);
         return node;
     }
