@@ -12,6 +12,7 @@ using Game.Net.Records;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Figures;
 using Game.Ui.Images;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -134,7 +135,8 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
         _figure?.Dispose();
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
         var path = SkinEventRules.FigurePath(heroId, p => resources?.IsExistEx(ResourceManager.FullPath(p)) == true);
-        _figure = SkinFigures.Load(figureHolder, path, heroId, resources).AddTo(this);
+        var hero = setting is { } shown ? userSkinEventManager.GetEventTargetHeroSetting(shown.eventId) : null;
+        _figure = SkinFigures.Load(figureHolder, path, heroId, hero == null ? null : FigureSpec.Hero(hero), resources).AddTo(this);
     }
 
     /// <summary>The countdown to the end, once a second; nothing left shows the zero text once.</summary>

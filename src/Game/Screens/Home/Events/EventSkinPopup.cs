@@ -8,6 +8,7 @@ using Game.Core.Resources;
 using Game.Data.Economy;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Settings;
 using Game.Ui.Images;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -92,7 +93,7 @@ public sealed partial class EventSkinPopup : PopupContainer, IRedirectSetup
 /// A skin's figure with its name, over the screen that opened it. It stays transparent until its figure has loaded (or
 /// its stand-in is in place); closing it destroys it.
 /// </summary>
-public sealed partial class EventSkinPopupPreview(UIManager uiManager) : Component
+public sealed partial class EventSkinPopupPreview(UIManager uiManager, HeroSettingManager heroSettingManager) : Component
 {
     public FadeGroup? canvasGroup;
     public Node? figureHolder;
@@ -110,7 +111,8 @@ public sealed partial class EventSkinPopupPreview(UIManager uiManager) : Compone
         if (figureHolder == null) return;
         _figure?.Dispose();
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
-        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), skinId, resources, _ => Show(true)).AddTo(this);
+        var spec = SkinFigures.SkinSpec(heroSettingManager.GetSetting(SkinEventRules.ShortId(skinId)), skinId);
+        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), skinId, spec, resources, _ => Show(true)).AddTo(this);
     }
 
     public void Show(bool isShow)

@@ -1,7 +1,13 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Resources;
 using Game.Data.Progression;
 using Game.Settings;
 using Game.Ui.Common;
+using Game.Ui.Figures;
+using Game.Ui.Theme;
 using R3;
 
 namespace Game.Screens.Home.Events;
@@ -92,36 +98,36 @@ public sealed class SkinClaim(bool hasStory, Action<List<ItemData>> showRewards,
 }
 
 /// <summary>
-/// Places a character figure from its bundle in a holder. A missing bundle, a failed load or a refused path places the
-/// skeleton stand-in instead (the failure logged), drawn as the character's figure card, so the screen always shows one.
+/// Places a character figure from its bundle in a holder, standing on the holder's floor. A missing bundle, a failed
+/// load or a refused path places the stand-in instead (the failure logged): the character's generated figure when its
+/// settings row is known, else its figure card, so the screen always shows one.
 /// </summary>
 public static class SkinFigures
 {
-    /// <summary>A figure's scale in its holder: a full figure about 470 by 750 layout units.</summary>
+    /// <summary>A bundle figure's scale in its holder: a full figure about 470 by 750 layout units.</summary>
     public const float FigureScale = 0.28f;
 
     /// <summary>
-    /// Loads <paramref name="path"/> into <paramref name="holder"/>; <paramref name="characterId"/> names the stand-in and gives its
-    /// card; <paramref name="placed"/> runs once the figure or the stand-in is in place.
+    /// Loads <paramref name="path"/> into <paramref name="holder"/>; <paramref name="characterId"/> names the stand-in and
+    /// <paramref name="spec"/> gives its generated figure; <paramref name="placed"/> runs once a figure is in place.
     /// </summary>
-    public static IDisposable Load(Engine.Core.Node holder, string path, string characterId, Game.Core.Resources.ResourceManager? resources,
-        Action<Engine.Core.Node>? placed = null, float scale = FigureScale)
+    public static IDisposable Load(Node holder, string path, string characterId, FigureSpec? spec, ResourceManager? resources, Action<Node>? placed = null)
     {
-        void Place(Engine.Core.Node figure)
+        void Place(Node figure, float scale)
         {
             if (holder.IsDestroyed) return;
             foreach (var old in holder.Children.ToArray()) old.Destroy();
             figure.SetParent(holder);
-            // The figure stands on the holder's floor, at the holder's scale of figures.
-            figure.AnchorMin = figure.AnchorMax = figure.Pivot = new System.Numerics.Vector2(0.5f, 0);
-            figure.AnchoredPosition = System.Numerics.Vector2.Zero;
-            figure.LocalScale = new System.Numerics.Vector2(scale, scale);
-            foreach (var skeleton in figure.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
+            figure.AnchorMin = figure.AnchorMax = figure.Pivot = new Vector2(0.5f, 0);
+            figure.AnchoredPosition = Vector2.Zero;
+            figure.LocalScale = new Vector2(scale, scale);
+            foreach (var skeleton in figure.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
             placed?.Invoke(figure);
         }
+        void PlaceStandIn() => Place(StandIn(characterId, spec, out var scale, holder.SizeDelta), scale);
         if (resources == null || path.Length == 0)
         {
-            Place(StandIn(characterId));
+            PlaceStandIn();
             return Disposable.Empty;
         }
         var shown = false;
@@ -129,24 +135,44 @@ public static class SkinFigures
         {
             if (shown) return;
             shown = true;
-            Place(bundle.GetSpinePrefab(null)?.Instantiate() ?? StandIn(characterId));
+            if (bundle.GetSpinePrefab(null)?.Instantiate() is { } figure) Place(figure, FigureScale);
+            else PlaceStandIn();
         }, result =>
         {
             if (result.IsFailure) Logger.Error("[Error] Load Asset : $" + path + " \n" + result.Exception?.StackTrace);
-            if (!shown) Place(StandIn(characterId));
+            if (!shown) PlaceStandIn();
             shown = true;
         });
     }
 
-    /// <summary>The skeleton stand-in of a character (its animations play unseen) under its figure card.</summary>
-    public static Engine.Core.Node StandIn(string characterId)
+    /// <summary>
+    /// The stand-in of a character: its generated figure fitted to the holder, or, without a settings row, the skeleton
+    /// stand-in (its animations play unseen) under the character's figure card.
+    /// </summary>
+    public static Node StandIn(string characterId, FigureSpec? spec, out float scale, Vector2 holder)
     {
+        if (spec != null)
+        {
+            var figure = FigureGenerator.CreateNode(spec);
+            var size = figure.SizeDelta;
+            scale = size.X > 0 && size.Y > 0 ? MathF.Min(holder.X / size.X, holder.Y / size.Y) * 0.92f : 1;
+            return figure;
+        }
+        scale = FigureScale;
         var node = HomeCharacterStandIn.Create(characterId);
-        foreach (var skeleton in node.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true)) skeleton.Color = Engine.Core.Color.Clear;
+        foreach (var skeleton in node.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true)) skeleton.Color = Color.Clear;
         var heroId = SkinEventRules.ShortId(characterId);
         var name = Localization.Exists("hero_name_" + heroId) ? Localization.Get("hero_name_" + heroId) : "";
-        var art = new Game.Ui.Theme.FigureCardArt(name.Length > 0 ? name[..1] : "英", Game.Ui.Theme.ArtCatalog.Hue(heroId));
-        Game.Ui.Theme.Themed.Image("FigureCard", art).Fill().Under(node);
+        Themed.Image("FigureCard", new FigureCardArt(name.Length > 0 ? name[..1] : "英", ArtCatalog.Hue(heroId))).Fill().Under(node);
         return node;
+    }
+
+    /// <summary>The generated figure of a skin: the hero's own, its colours shifted by the skin number.</summary>
+    public static FigureSpec? SkinSpec(HeroSetting? hero, string skinId)
+    {
+        if (hero == null) return null;
+        var at = skinId.IndexOf("_Lv", StringComparison.Ordinal);
+        var number = at >= 0 && int.TryParse(skinId.AsSpan(at + 3), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+        return FigureSpec.Hero(hero) with { PaletteShift = number % 5 + 1 };
     }
 }

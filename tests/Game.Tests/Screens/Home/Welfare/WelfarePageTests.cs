@@ -86,16 +86,17 @@ public sealed class WelfarePageTests : IDisposable
     {
         var host = _world.Start();
         _world.Reply(WelfareManager.GetAllDailyBonusData, EventsWorld.Sections());
-        OpenFromHome(host);
-        var login = Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_DailyLogin);
-        host.Click(login.bgImage!.Node);
-        host.RunFrames(3);
-        Assert.Equal("此功能尚未開放", _world.Alert()); // the login reward page is another screen's, not built here
-        Assert.IsType<WelfarePage>(host.UIManager.CurrentPage);
-
+        var page = OpenFromHome(host);
         host.Click(Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_DailyBonus).bgImage!.Node);
         host.RunUntil(() => host.UIManager.CurrentPage is WelfareDailyBonusPage && !host.UIManager.Transitions.Busy, because: "the daily bonus page");
         Assert.Equal(2, ((WelfareDailyBonusPage)host.UIManager.CurrentPage!).buttonSets.Count); // its set-up ran
+        host.UIManager.Onback();
+        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "back on the welfare page");
+
+        page.OnRowTapped(new BonusEventData { eventType = BonusEventType.Event_GlobalArena });
+        host.RunFrames(3);
+        Assert.Equal("此功能尚未開放", _world.Alert()); // the arena's event page is another screen's, not built here
+        Assert.Same(page, host.UIManager.CurrentPage);
     }
 
     [Fact]
@@ -109,13 +110,13 @@ public sealed class WelfarePageTests : IDisposable
         var page = OpenFromHome(host);
         host.Click(page.leftBar!.cells[0].Node);
         host.RunFrames(2);
-        Assert.Equal([BonusEventType.Event_LocalArena], page.Rows.Select(r => r.eventType));
+        Assert.Equal([BonusEventType.Event_LocalArena, BonusEventType.Event_SevenDaysLogin], page.Rows.Select(r => r.eventType));
         var builds = page.BuildCount;
 
         _world.MoveTo("2025-03-13T12:30:06Z");
         host.RunFrames(5);
         Assert.Equal(builds + 1, page.BuildCount);
-        Assert.Empty(page.Rows);
+        Assert.Equal([BonusEventType.Event_SevenDaysLogin], page.Rows.Select(r => r.eventType));
         host.RunFrames(30);
         Assert.Equal(builds + 1, page.BuildCount);
     }
@@ -160,5 +161,24 @@ public sealed class WelfarePageTests : IDisposable
         Assert.Equal("已結束", cell.lockedPanelMsg!.Value);
         cell.OnClickCommonButton();
         Assert.Equal(1, tapped);
+    }
+
+    [Fact]
+    public void The_login_and_seven_day_rows_open_their_pages_and_the_seven_day_row_ends_with_the_check_in()
+    {
+        var host = _world.Start();
+        var page = OpenFromHome(host);
+        host.Click(Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_DailyLogin).bgImage!.Node);
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Home.DailyRewards.LoginRewardPage && !host.UIManager.Transitions.Busy, because: "the login reward page");
+        Assert.Contains(Game.Data.Economy.LoginRewardManager.GetTodayReward, host.Wire.SentNames); // its set-up claims today
+        host.UIManager.Onback();
+        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "back on the welfare page");
+
+        host.Click(page.leftBar!.cells[0].Node);
+        host.RunFrames(2);
+        var row = page.Rows.Single(r => r.eventType == BonusEventType.Event_SevenDaysLogin);
+        Assert.Equal(host.Get<CheckInRewardManager>().EventEndTime, row.endTime);
+        host.Click(Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_SevenDaysLogin).bgImage!.Node);
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Home.DailyRewards.SevenDaysLoginPage && !host.UIManager.Transitions.Busy, because: "the seven-day page");
     }
 }
