@@ -180,5 +180,14 @@ public sealed class WelfarePageTests : IDisposable
         Assert.Equal(host.Get<CheckInRewardManager>().EventEndTime, row.endTime);
         host.Click(Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_SevenDaysLogin).bgImage!.Node);
         host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Home.DailyRewards.SevenDaysLoginPage && !host.UIManager.Transitions.Busy, because: "the seven-day page");
+        host.UIManager.Onback();
+        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "back on the welfare page");
+
+        _world.Reply(UserSkinEventManager.GetUserData, new SkinEventResponse { userRecord = new SkinEventUserRecord { expiryTime = EventsWorld.T("2025-03-16T00:00:00Z") } });
+        page.SwitchPage(0);
+        host.RunFrames(2);
+        host.Click(Cells(host).Single(c => c.Data!.eventType == BonusEventType.Event_Skin).bgImage!.Node);
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Home.Events.EventSkinPage && !host.UIManager.Transitions.Busy, because: "the skin event page");
+        Assert.NotNull(((Game.Screens.Home.Events.EventSkinPage)host.UIManager.CurrentPage!).setting); // its set-up ran
     }
 }
