@@ -31,70 +31,63 @@ static class EventParts
         for (int i = 0; i < tabs.Count; i++)
         {
             var (label, glyph, shape, color) = tabs[i];
-            var cell = TabCell("Tab" + i, label, glyph, shape, color, width - 10, 128);
+            var cell = PopupParts.IconTab("Tab" + i, label, glyph, shape, color, width - 10, 128);
             cell.SetParent(side);
-            var tab = cell.GetComponent<TabBarCell>()!;
-            bar.cells.Add(tab);
-            tab.SetupEditor(bar);
+            Add(bar, cell.GetComponent<TabBarCell>()!);
         }
         return bar;
     }
 
     /// <summary>
-    /// A row of pill tabs in <paramref name="parent"/> (which the caller places): gold when current. The bar's current
-    /// tab starts empty; the page chooses one.
+    /// A row of tabs across <paramref name="parent"/>, <paramref name="top"/> below its top edge, each with its red dot
+    /// (hidden). The bar's current tab starts empty; the page chooses one.
     /// </summary>
-    public static TabBar TopTabs(Node parent, IReadOnlyList<string> labels, float tabWidth, float height, string name = "TabBar")
+    public static TabBar TopTabs(Node parent, float top, IReadOnlyList<string> labels, float tabWidth, float height, string name = "TabBar")
     {
-        var row = UI.Row(name, spacing: 10, alignment: TextAnchor.MiddleCenter).Fill().Under(parent).Node;
+        var row = UI.Row(name, spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top)
+            .Height(height + 4).InsetX(12, 12).Under(parent).Node;
         var bar = row.AddComponent<TabBar>();
         bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
         for (int i = 0; i < labels.Count; i++)
         {
-            var node = UI.Node("Tab" + i).Size(tabWidth, height).Under(row).Node;
-            node.AddComponent<LayoutElement>().PreferredWidth = tabWidth;
-            var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
-            normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
-            selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var text = Themed.Label("Label", labels[i], TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
-            var tip = Themed.Image("TipPoint", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight)
-                .Pivot(0.5f, 0.5f).Pos(-8, -8).Size(22, 22).Active(false).Under(node).Node;
-            var cell = node.AddComponent<TabBarCell>();
-            cell.isChangeImage = true;
-            cell.seletedImage = selected;
-            cell.normalImage = normal;
-            cell.text = text;
-            cell.tipPoint = tip;
-            cell.selectedColor = UiTheme.Colors.TextOnGold;
-            cell.normalColor = UiTheme.Colors.Text;
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
+            var cell = PopupParts.TextTab("Tab" + i, labels[i], tabWidth, height);
+            cell.Node.SetParent(row);
+            cell.tipPoint = Themed.Image("TipPoint", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight)
+                .Pivot(0.5f, 0.5f).Pos(-8, -8).Size(22, 22).Active(false).Under(cell.Node).Node;
+            Add(bar, cell);
         }
         return bar;
     }
 
-    /// <summary>A tab card: normal and selected looks, an emblem and its label.</summary>
-    public static Node TabCell(string name, string label, string glyph, MaskShape shape, Color color, float width, float height)
+    /// <summary>
+    /// Calls <paramref name="switchTo"/> with each new tab's index for <paramref name="owner"/>'s lifetime, then makes tab
+    /// <paramref name="initial"/> current when none is (null: leaves that to the caller).
+    /// </summary>
+    public static void Follow(TabBar? bar, Action<int> switchTo, Component owner, int? initial = 0)
     {
-        var node = UI.Node(name).Size(width, height).Node;
-        node.AddComponent<LayoutElement>().PreferredHeight = height;
-        var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
-        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12)
-            .Size(64, 64).Under(node);
-        var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 10).Height(34)
-            .Under(node).Node.GetComponent<Text>()!;
-        var cell = node.AddComponent<TabBarCell>();
-        cell.isChangeImage = true;
-        cell.seletedImage = selected;
-        cell.normalImage = normal;
-        cell.text = text;
-        cell.selectedColor = UiTheme.Colors.TextOnGold;
-        cell.normalColor = UiTheme.Colors.Text;
-        return node;
+        if (bar == null) return;
+        bar.curTabbar ??= new R3.ReactiveProperty<TabBarCell?>(null);
+        R3.ObservableSubscribeExtensions.Subscribe(bar.curTabbar, cell =>
+        {
+            if (cell != null) switchTo(cell.index);
+        }).AddTo(owner);
+        if (initial is { } i && bar.curTabbar.Value == null && i >= 0 && i < bar.cells.Count) bar.curTabbar.Value = bar.cells[i];
+    }
+
+    static void Add(TabBar bar, TabBarCell cell)
+    {
+        bar.cells.Add(cell);
+        cell.SetupEditor(bar);
+    }
+
+    /// <summary>A button of a style placed in <paramref name="parent"/> at an anchor (also its pivot) and an offset.</summary>
+    public static Node Button(Node parent, string name, string label, ButtonStyle style, float width, float height, Vector2 anchor, Vector2 pos, float fontSize = 0)
+    {
+        var button = PopupParts.Button(name, label, style, width, height, fontSize);
+        button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
+        button.AnchoredPosition = pos;
+        button.SetParent(parent);
+        return button;
     }
 
     /// <summary>The registered template of <paramref name="id"/>, or one made from the screen's own builder.</summary>

@@ -144,15 +144,9 @@ public sealed partial class EventSkinPopup
         Themed.Label("Desc", Localization.Get("EventSkinPopup_Desc", "提升活動英雄的星級，即可免費獲得限定造型！"), TextRole.Body, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -530).Height(60).InsetX(30, 30).Under(panel);
 
-        var preview = PopupParts.Button("PreviewButton", Localization.Get("EventSkinPopup_Preview", "造型預覽"), ButtonStyle.Secondary, 240, 72);
-        preview.AnchorMin = preview.AnchorMax = preview.Pivot = new Vector2(0.5f, 0);
-        preview.AnchoredPosition = new Vector2(-130, 40);
-        preview.SetParent(panel);
+        var preview = EventParts.Button(panel, "PreviewButton", Localization.Get("EventSkinPopup_Preview", "造型預覽"), ButtonStyle.Secondary, 240, 72, new Vector2(0.5f, 0), new Vector2(-130, 40));
         Clicks.Bind(preview, popup.OnClickPreviewButton, popup);
-        var go = PopupParts.Button("RedirectButton", Localization.Get("EventSkinPopup_Go", "前往活動"), ButtonStyle.Primary, 240, 72);
-        go.AnchorMin = go.AnchorMax = go.Pivot = new Vector2(0.5f, 0);
-        go.AnchoredPosition = new Vector2(130, 40);
-        go.SetParent(panel);
+        var go = EventParts.Button(panel, "RedirectButton", Localization.Get("EventSkinPopup_Go", "前往活動"), ButtonStyle.Primary, 240, 72, new Vector2(0.5f, 0), new Vector2(130, 40));
         Clicks.Bind(go, popup.OnClickRedirectButton, popup);
         return root;
     }

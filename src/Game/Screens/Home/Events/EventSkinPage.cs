@@ -28,7 +28,7 @@ namespace Game.Screens.Home.Events;
 public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
 {
     public const float CellScale = 0.8f, PreviewOffset = 50;
-    public const string RemainTimeKey = "EventSkinPageRemainTime", ClaimFailedKey = "EventSkinPage_ClaimFailed";
+    public const string ClaimFailedKey = "EventSkinPage_ClaimFailed";
 
     readonly IServiceProvider _services;
     readonly UserSkinEventManager userSkinEventManager;
@@ -149,23 +149,10 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
             ShowRemain(0);
             return;
         }
-        timer = StartRoutine(CountDown(remainTime));
+        timer = StartRoutine(SkinCountdown.Run(remainTimeText, remainTime));
     }
 
-    IEnumerator CountDown(long remaining)
-    {
-        while (true)
-        {
-            ShowRemain(remaining);
-            remaining--;
-            yield return new WaitForSeconds(1);
-        }
-    }
-
-    void ShowRemain(long seconds)
-    {
-        if (remainTimeText != null) remainTimeText.Value = Localization.Format(RemainTimeKey, Utility.TimeLeftString(Math.Max(0, seconds), false, false, false));
-    }
+    void ShowRemain(long seconds) => SkinCountdown.Show(remainTimeText, seconds);
 
     // ---------------- the track's actions ----------------
 

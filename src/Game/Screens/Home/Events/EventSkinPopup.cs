@@ -56,25 +56,11 @@ public sealed partial class EventSkinPopup : PopupContainer, IRedirectSetup
                 return;
             }
             StopRoutine(timer);
-            timer = StartRoutine(CountDown(left));
+            timer = StartRoutine(SkinCountdown.Run(remainTimeText, left));
         }).AddTo(this);
     }
 
-    IEnumerator CountDown(long remaining)
-    {
-        while (true)
-        {
-            ShowRemain(remaining);
-            remaining--;
-            yield return new WaitForSeconds(1);
-        }
-    }
-
-    void ShowRemain(long seconds)
-    {
-        if (remainTimeText != null)
-            remainTimeText.Value = Localization.Format(EventSkinPage.RemainTimeKey, Utility.TimeLeftString(Math.Max(0, seconds), false, false, false));
-    }
+    void ShowRemain(long seconds) => SkinCountdown.Show(remainTimeText, seconds);
 
     public void OnClickPreviewButton()
     {

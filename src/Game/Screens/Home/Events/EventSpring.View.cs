@@ -24,10 +24,7 @@ public sealed partial class EventSpringPopup
         Themed.Label("RewardCaption", Localization.Get("EventSpring_Rewards", "登入即可領取"), TextRole.Secondary).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -398).Size(400, 34).Under(panel);
         popup.rewardHolder = UI.Row("RewardHolder", spacing: 20, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -440)
             .Height(90).InsetX(20, 20).Under(panel).Node;
-        var go = PopupParts.Button("RedirectButton", Localization.Get("EventSpring_Go", "前往活動"), ButtonStyle.Primary, 260, 72);
-        go.AnchorMin = go.AnchorMax = go.Pivot = new Vector2(0.5f, 0);
-        go.AnchoredPosition = new Vector2(0, 36);
-        go.SetParent(panel);
+        var go = EventParts.Button(panel, "RedirectButton", Localization.Get("EventSpring_Go", "前往活動"), ButtonStyle.Primary, 260, 72, new Vector2(0.5f, 0), new Vector2(0, 36));
         Clicks.Bind(go, popup.OnClickRedirect, popup);
         return root;
     }
@@ -93,10 +90,7 @@ public sealed partial class EventSpringMainPage
             icon.AnchoredPosition = new Vector2(0, -4);
             icon.SetParent(cell);
             day.itemicon = icon.GetComponent<ItemIconController>();
-            var button = PopupParts.Button("Button", Localization.Get("EventSpring_SignIn", "簽到"), ButtonStyle.Confirm, 150, 52, UiTheme.TextSize.Small);
-            button.AnchorMin = button.AnchorMax = button.Pivot = new Vector2(0.5f, 0);
-            button.AnchoredPosition = new Vector2(0, 12);
-            button.SetParent(cell);
+            var button = EventParts.Button(cell, "Button", Localization.Get("EventSpring_SignIn", "簽到"), ButtonStyle.Confirm, 150, 52, new Vector2(0.5f, 0), new Vector2(0, 12), UiTheme.TextSize.Small);
             day.button = button.GetComponent<CommonButton>();
             day.getGroup = EventParts.Stamp(cell, Localization.Get("EventSpring_Got", "已簽到"));
             page.days.Add(day);
@@ -109,8 +103,7 @@ public sealed partial class EventSpringMainPage
     {
         var node = UI.Node("MissionPage").Fill().Under(body).Node;
         var page = node.AddComponent<EventSpringMissionPage>();
-        var tabs = UI.Node("Tabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(60).InsetX(20, 20).Under(node).Node;
-        page.tabBar = EventParts.TopTabs(tabs, [Localization.Get("EventSpring_Daily", "每日"), Localization.Get("EventSpring_Event", "活動")], 220, 56);
+        page.tabBar = EventParts.TopTabs(node, 10, [Localization.Get("EventSpring_Daily", "每日"), Localization.Get("EventSpring_Event", "活動")], 220, 56);
         var list = UI.Column("Cells", spacing: 14, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -90).Height(800).InsetX(20, 20).Under(node).Node;
         string[] names = ["登入遊戲 1 次", "完成 3 場戰鬥", "召喚英雄 1 次", "消耗 100 體力"];
         for (int i = 0; i < names.Length; i++)
@@ -127,10 +120,7 @@ public sealed partial class EventSpringMainPage
             var bar = Themed.Panel("ProgressBar", PanelStyle.BarTrack).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 22).Size(200, 26).Under(card).Node;
             cell.progressText = Themed.Label("ProgressText", "0/1", TextRole.Number).Fill().Under(bar).Node.GetComponent<Text>();
             cell.progressBar = bar;
-            var claim = PopupParts.Button("ClaimButton", Localization.Get("EventSpring_Claim", "領取"), ButtonStyle.Confirm, 160, 56, UiTheme.TextSize.Small);
-            claim.AnchorMin = claim.AnchorMax = claim.Pivot = new Vector2(1, 0);
-            claim.AnchoredPosition = new Vector2(-44, 14);
-            claim.SetParent(card);
+            var claim = EventParts.Button(card, "ClaimButton", Localization.Get("EventSpring_Claim", "領取"), ButtonStyle.Confirm, 160, 56, new Vector2(1, 0), new Vector2(-44, 14), UiTheme.TextSize.Small);
             Clicks.Bind(claim, cell.OnClickClaim, cell);
             cell.Fill();
             page.cells.Add(cell);
@@ -142,8 +132,7 @@ public sealed partial class EventSpringMainPage
     {
         var node = UI.Node("StorePage").Fill().Under(body).Node;
         var page = node.AddComponent<EventSpringStorePage>();
-        var tabs = UI.Node("Tabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(60).InsetX(20, 20).Under(node).Node;
-        page.tabBar = EventParts.TopTabs(tabs, [Localization.Get("EventSpring_Limited", "限定"), Localization.Get("EventSpring_Props", "道具")], 220, 56);
+        page.tabBar = EventParts.TopTabs(node, 10, [Localization.Get("EventSpring_Limited", "限定"), Localization.Get("EventSpring_Props", "道具")], 220, 56);
         var grid = UI.Grid("Cells", new Vector2(200, 260), new Vector2(16, 18), 3).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -90).Size(640, 560).Under(node).Node;
         (string name, string glyph, string color, int price)[] goods = [("紅包禮盒", "禮", "#C0504D", 88), ("招財金幣", "金", "#E8B54A", 30), ("春節頭像框", "框", "#D96AA7", 120),
             ("經驗藥水", "藥", "#4F9A5A", 20), ("召喚券", "召", "#8064A2", 160), ("體力補給", "體", "#4BACC6", 40)];

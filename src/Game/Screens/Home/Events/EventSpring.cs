@@ -117,13 +117,7 @@ public sealed partial class EventSpringMissionPage : Component
     public TabBar? tabBar;
     public readonly List<EventSpringMissionCell> cells = new();
 
-    protected override void Start()
-    {
-        if (tabBar == null) return;
-        tabBar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-        tabBar.curTabbar.Subscribe(_ => { }).AddTo(this);
-        if (tabBar.curTabbar.Value == null && tabBar.cells.Count > 0) tabBar.curTabbar.Value = tabBar.cells[0];
-    }
+    protected override void Start() => EventParts.Follow(tabBar, _ => { }, this);
 }
 
 public sealed partial class EventSpringMissionCell : Component
@@ -146,13 +140,7 @@ public sealed partial class EventSpringStorePage : Component
 {
     public TabBar? tabBar;
 
-    protected override void Start()
-    {
-        if (tabBar == null) return;
-        tabBar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-        tabBar.curTabbar.Subscribe(_ => { }).AddTo(this);
-        if (tabBar.curTabbar.Value == null && tabBar.cells.Count > 0) tabBar.curTabbar.Value = tabBar.cells[0];
-    }
+    protected override void Start() => EventParts.Follow(tabBar, _ => { }, this);
 }
 
 public sealed partial class EventSpringStoreCell : Component

@@ -37,22 +37,11 @@ public sealed partial class NoviceEventPage : PageContainer
 
     protected override void Start()
     {
-        Ignore(questTypeTabBar, OnClickQuestTypeTabBar);
-        Ignore(questDayTabBar, OnClickQuestDayTabBar);
+        EventParts.Follow(questTypeTabBar, OnClickQuestTypeTabBar, this);
+        EventParts.Follow(questDayTabBar, OnClickQuestDayTabBar, this);
         if (questDayTabBar != null)
             for (int i = 0; i < questDayTabBar.cells.Count; i++)
                 if (questDayTabBar.cells[i].text is { } text) text.Value = Localization.Format("NoviceEventQuestDay", DayOfTab(i));
-    }
-
-    void Ignore(TabBar? bar, Action<int> handler)
-    {
-        if (bar == null) return;
-        bar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-        bar.curTabbar.Subscribe(cell =>
-        {
-            if (cell != null) handler(cell.index);
-        }).AddTo(this);
-        if (bar.curTabbar.Value == null && bar.cells.Count > 0) bar.curTabbar.Value = bar.cells[0];
     }
 
     public void OnClickQuestTypeTabBar(int index) { }
@@ -121,19 +110,14 @@ public sealed partial class NoviceEventPage
         var root = PageParts.Root(nameof(NoviceEventPage));
         var page = ctx.Add<NoviceEventPage>(root);
         var header = PageParts.Header(root, page, Localization.Get("NoviceEvent_Title", "新手任務")).Node.Parent!;
-        var detail = PopupParts.Button("DetailButton", "？", ButtonStyle.Secondary, 64, 64);
-        detail.AnchorMin = detail.AnchorMax = detail.Pivot = new Vector2(1, 0.5f);
-        detail.AnchoredPosition = new Vector2(-18, 0);
-        detail.SetParent(header);
+        var detail = EventParts.Button(header, "DetailButton", "？", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-18, 0));
         Clicks.Bind(detail, page.OnClickDetailButton, page);
         float top = PageParts.HeaderHeight;
 
         Themed.Image("Banner", new BannerArt(Localization.Get("NoviceEvent_Banner", "新手成長之路"), "新", Color.Hex("#4BACC6"),
             Localization.Get("NoviceEvent_BannerText", "完成任務，領取豐厚獎勵"))).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 12).Height(200).InsetX(16, 16).Under(root);
-        var days = UI.Node("DayTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 226).Height(60).InsetX(20, 20).Under(root).Node;
-        page.questDayTabBar = EventParts.TopTabs(days, Enumerable.Range(0, DayTabs).Select(i => "").ToList(), 200, 56, "QuestDayTabBar");
-        var kinds = UI.Node("TypeTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 296).Height(56).InsetX(20, 20).Under(root).Node;
-        page.questTypeTabBar = EventParts.TopTabs(kinds, [Localization.Get("NoviceEvent_Kind_0", "成長"), Localization.Get("NoviceEvent_Kind_1", "挑戰")], 200, 52, "QuestTypeTabBar");
+        page.questDayTabBar = EventParts.TopTabs(root, top + 226, Enumerable.Range(0, DayTabs).Select(i => "").ToList(), 200, 56, "QuestDayTabBar");
+        page.questTypeTabBar = EventParts.TopTabs(root, top + 296, [Localization.Get("NoviceEvent_Kind_0", "成長"), Localization.Get("NoviceEvent_Kind_1", "挑戰")], 200, 52, "QuestTypeTabBar");
 
         var well = Themed.Panel("QuestWell", PanelStyle.Inset).Fill().Stretch(12, 16, 12, top + 366).Under(root).Node;
         var list = UI.Column("QuestList", spacing: 12, alignment: TextAnchor.UpperCenter).Fill().Stretch(10, 10, 10, 10).Under(well).Node;
@@ -163,12 +147,6 @@ public sealed partial class NoviceEventQuestCell
         return card;
     }
 
-    static Node Button(Node card, string name, string label, ButtonStyle style)
-    {
-        var b = PopupParts.Button(name, label, style, 170, 64);
-        b.AnchorMin = b.AnchorMax = b.Pivot = new Vector2(1, 0.5f);
-        b.AnchoredPosition = new Vector2(-24, 0);
-        b.SetParent(card);
-        return b;
-    }
+    static Node Button(Node card, string name, string label, ButtonStyle style) =>
+        EventParts.Button(card, name, label, style, 170, 64, new Vector2(1, 0.5f), new Vector2(-24, 0));
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Ui;
 using Game.Core;
 using Game.Core.Resources;
 using Game.Data.Progression;
@@ -174,5 +175,27 @@ public static class SkinFigures
         var at = skinId.IndexOf("_Lv", StringComparison.Ordinal);
         var number = at >= 0 && int.TryParse(skinId.AsSpan(at + 3), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
         return FigureSpec.Hero(hero) with { PaletteShift = number % 5 + 1 };
+    }
+}
+
+/// <summary>The skin event's countdown text, shared by its page and its popup.</summary>
+public static class SkinCountdown
+{
+    public const string RemainTimeKey = "EventSkinPageRemainTime";
+
+    /// <summary>Shows the time left at once and then every second, one second less each time.</summary>
+    public static System.Collections.IEnumerator Run(Text? text, long remaining)
+    {
+        while (true)
+        {
+            Show(text, remaining);
+            remaining--;
+            yield return new WaitForSeconds(1);
+        }
+    }
+
+    public static void Show(Text? text, long seconds)
+    {
+        if (text != null) text.Value = Localization.Format(RemainTimeKey, Utility.TimeLeftString(Math.Max(0, seconds), false, false, false));
     }
 }

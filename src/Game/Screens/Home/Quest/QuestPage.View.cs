@@ -26,8 +26,7 @@ public sealed partial class QuestPage
         EventParts.Currencies(ctx, header);
         float top = PageParts.HeaderHeight;
 
-        var tabs = UI.Node("QuestTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 12).Height(64).InsetX(12, 12).Under(root).Node;
-        page.questTabBar = EventParts.TopTabs(tabs, [Localization.Get("QuestPage_Tab_Daily", "每日"), Localization.Get("QuestPage_Tab_Event", "限時"),
+        page.questTabBar = EventParts.TopTabs(root, top + 12, [Localization.Get("QuestPage_Tab_Daily", "每日"), Localization.Get("QuestPage_Tab_Event", "限時"),
             Localization.Get("QuestPage_Tab_Weekly", "每週"), Localization.Get("QuestPage_Tab_Achievement", "成就")], 160, 60, "QuestTabBar");
         page.dailyQuestNotice = page.questTabBar.cells[DailyTab].tipPoint;
         page.weeklyQuestNotice = page.questTabBar.cells[WeeklyTab].tipPoint;
@@ -47,10 +46,7 @@ public sealed partial class QuestPage
             .Size(200, 48).Under(points).Node.GetComponent<Text>();
         page.activePointText!.FontSize = UiTheme.TextSize.Title;
         page.activePointText.Color = UiTheme.Colors.GoldLight;
-        var claimAll = PopupParts.Button("ClaimAllButton", Localization.Get("QuestPage_ClaimAll", "一鍵領取"), ButtonStyle.Confirm, 180, 64);
-        claimAll.AnchorMin = claimAll.AnchorMax = claimAll.Pivot = new Vector2(1, 0.5f);
-        claimAll.AnchoredPosition = new Vector2(-184, 0);
-        claimAll.SetParent(points);
+        var claimAll = EventParts.Button(points, "ClaimAllButton", Localization.Get("QuestPage_ClaimAll", "一鍵領取"), ButtonStyle.Confirm, 180, 64, new Vector2(1, 0.5f), new Vector2(-184, 0));
         Clicks.Bind(claimAll, page.OnClickClaimAllButton, page);
         var box = UI.Node("RewardBox").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-30, 0).Size(130, 130).Under(points).Node;
         Themed.Image("BoxGlow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-30, -30, -30, -30).Under(box);
@@ -133,10 +129,7 @@ static class QuestRowParts
 
     static CommonButton Button(Node card, string name, string label, ButtonStyle style)
     {
-        var b = PopupParts.Button(name, label, style, 170, 64);
-        b.AnchorMin = b.AnchorMax = b.Pivot = new Vector2(1, 0);
-        b.AnchoredPosition = new Vector2(-24, 20);
-        b.SetParent(card);
+        var b = EventParts.Button(card, name, label, style, 170, 64, new Vector2(1, 0), new Vector2(-24, 20));
         b.SetActive(false);
         return b.GetComponent<CommonButton>()!;
     }

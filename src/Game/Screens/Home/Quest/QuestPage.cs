@@ -65,14 +65,7 @@ public sealed partial class QuestPage : PageContainer
     {
         if (_started) return;
         _started = true;
-        if (questTabBar != null)
-        {
-            questTabBar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-            questTabBar.curTabbar.Subscribe(cell =>
-            {
-                if (cell != null) OnClickQuestTabBar(cell.index);
-            }).AddTo(questTabBar);
-        }
+        EventParts.Follow(questTabBar, OnClickQuestTabBar, this, initial: null);
 
         dailyQuestNotice?.SetActive(userQuestManager.CheckDailyQuestNotice());
         activeRewardPoint = dailyActivityRewardSettingManager.ConfigMap.Values.FirstOrDefault()?.activityPoint ?? 0;
@@ -110,7 +103,7 @@ public sealed partial class QuestPage : PageContainer
         userQuestManager.onAchievementHistoryUpdate.Subscribe(_ => Achievements()).AddTo(this);
 
         // The page opens on the daily quests.
-        if (questTabBar?.curTabbar is { Value: null } current && questTabBar.cells.Count > 0) current.Value = questTabBar.cells[DailyTab];
+        if (questTabBar?.curTabbar is { Value: null } current) current.Value = questTabBar.cells[DailyTab];
     }
 
     List<object?> DailyRows() => userQuestManager.GetUserDailyQuest().Cast<object?>().ToList();

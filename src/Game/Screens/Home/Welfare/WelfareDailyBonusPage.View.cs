@@ -89,10 +89,7 @@ public sealed partial class WelfareButtonSetObj
         set.costObj = cost;
         cost.SetActive(false);
 
-        var claim = PopupParts.Button("ClaimButton", "", ButtonStyle.Confirm, 220, 70);
-        claim.AnchorMin = claim.AnchorMax = claim.Pivot = new Vector2(0.5f, 0);
-        claim.AnchoredPosition = new Vector2(0, 20);
-        claim.SetParent(root);
+        var claim = EventParts.Button(root, "ClaimButton", "", ButtonStyle.Confirm, 220, 70, new Vector2(0.5f, 0), new Vector2(0, 20));
         set.claimButton = claim.GetComponent<CommonButton>();
         set.claimButtonText = claim.GetComponentInChildren<Text>();
         claim.SetActive(false);

@@ -30,19 +30,8 @@ public sealed partial class WelfareNewbieEventPage : PageContainer
 
     protected override void Start()
     {
-        Follow(missionDayTabBar, SwitchMissionDay);
-        Follow(missionTypeTabBar, SwitchMissionType);
-    }
-
-    void Follow(TabBar? bar, Action<int> switchTo)
-    {
-        if (bar == null) return;
-        bar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-        bar.curTabbar.Subscribe(cell =>
-        {
-            if (cell != null) switchTo(cell.index);
-        }).AddTo(bar);
-        if (bar.curTabbar.Value == null && bar.cells.Count > 0) bar.curTabbar.Value = bar.cells[0];
+        EventParts.Follow(missionDayTabBar, SwitchMissionDay, this);
+        EventParts.Follow(missionTypeTabBar, SwitchMissionType, this);
     }
 
     public void Setup(NewbieQuestEventEventSetting? setting) => eventSetting = setting;
@@ -88,19 +77,14 @@ public sealed partial class WelfareNewbieEventPage : PageContainer
             .Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-24, -40).Size(340, 56).Under(show).Node.GetComponent<Text>();
         page.sloganText = Themed.Label("SloganText", Localization.Get("WelfareNewbie_Slogan", "七天任務，一步步變強"), TextRole.Body, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-24, -104).Size(340, 40).Under(show).Node.GetComponent<Text>();
-        var detail = PopupParts.Button("SkinDetailBtn", Localization.Get("WelfareNewbie_SkinDetail", "造型詳情"), ButtonStyle.Secondary, 180, 56);
-        detail.AnchorMin = detail.AnchorMax = detail.Pivot = new Vector2(1, 0);
-        detail.AnchoredPosition = new Vector2(-24, 90);
-        detail.SetParent(show);
+        var detail = EventParts.Button(show, "SkinDetailBtn", Localization.Get("WelfareNewbie_SkinDetail", "造型詳情"), ButtonStyle.Secondary, 180, 56, new Vector2(1, 0), new Vector2(-24, 90));
         Clicks.Bind(detail, page.OnSkinDetailBtnClicked, page);
         var remain = Themed.Panel("RemainTime", PanelStyle.Toast).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-24, 24).Size(300, 48).Under(show).Node;
         page.remainTimeText = Themed.Label("RemainTimeText", Localization.Get("WelfareNewbie_Remain", "活動剩餘 --"), TextRole.Number, TextAnchor.MiddleCenter)
             .Fill().Under(remain).Node.GetComponent<Text>();
 
-        var days = UI.Node("DayTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 446).Height(60).InsetX(12, 12).Under(root).Node;
-        page.missionDayTabBar = EventParts.TopTabs(days, Enumerable.Range(1, 7).Select(d => Localization.Format("WelfareNewbie_Day", d)).ToList(), 86, 56, "MissionDayTabBar");
-        var kinds = UI.Node("TypeTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 516).Height(56).InsetX(20, 20).Under(root).Node;
-        page.missionTypeTabBar = EventParts.TopTabs(kinds, [Localization.Get("WelfareNewbie_Kind_0", "成長任務"), Localization.Get("WelfareNewbie_Kind_1", "限時挑戰")],
+        page.missionDayTabBar = EventParts.TopTabs(root, top + 446, Enumerable.Range(1, 7).Select(d => Localization.Format("WelfareNewbie_Day", d)).ToList(), 86, 56, "MissionDayTabBar");
+        page.missionTypeTabBar = EventParts.TopTabs(root, top + 516, [Localization.Get("WelfareNewbie_Kind_0", "成長任務"), Localization.Get("WelfareNewbie_Kind_1", "限時挑戰")],
             220, 52, "MissionTypeTabBar");
 
         var well = Themed.Panel("MissionWell", PanelStyle.Inset).Fill().Stretch(12, 16, 12, top + 584).Under(root).Node;
@@ -139,10 +123,7 @@ public sealed partial class WelfareNewbieMissionRow : Component
         var slider = Themed.Panel("Slider", PanelStyle.BarTrack).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(122, 16).Size(300, 24).Under(root).Node;
         row.sliderText = Themed.Label("SliderText", "", TextRole.Number).Fill().Under(slider).Node.GetComponent<Text>();
         row.rewardGroup = UI.Row("RewardGroup", spacing: 6, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-180, 0).Size(160, 90).Under(root).Node;
-        var claim = PopupParts.Button("ClaimButton", Localization.Get("WelfareNewbie_Claim", "領取"), ButtonStyle.Confirm, 140, 56);
-        claim.AnchorMin = claim.AnchorMax = claim.Pivot = new System.Numerics.Vector2(1, 0.5f);
-        claim.AnchoredPosition = new System.Numerics.Vector2(-20, 0);
-        claim.SetParent(root);
+        var claim = EventParts.Button(root, "ClaimButton", Localization.Get("WelfareNewbie_Claim", "領取"), ButtonStyle.Confirm, 140, 56, new Vector2(1, 0.5f), new Vector2(-20, 0));
         row.claimButton = claim.GetComponent<CommonButton>();
         return root;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core;
@@ -46,10 +47,7 @@ public sealed partial class WelfareRedirectPopup(IServiceProvider diContainer) :
         var remain = Themed.Panel("RemainTimeObj", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -306).Size(420, 44).Under(panel).Node;
         popup.remainTimeText = Themed.Label("RemainTimeText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(remain).Node.GetComponent<Text>();
         popup.remainTimeObj = remain;
-        var go = PopupParts.Button("RedirectBtn", Localization.Get("Welfare_Redirect_Go", "前往"), ButtonStyle.Primary, 240, 72);
-        go.AnchorMin = go.AnchorMax = go.Pivot = new System.Numerics.Vector2(0.5f, 0);
-        go.AnchoredPosition = new System.Numerics.Vector2(0, 36);
-        go.SetParent(panel);
+        var go = EventParts.Button(panel, "RedirectBtn", Localization.Get("Welfare_Redirect_Go", "前往"), ButtonStyle.Primary, 240, 72, new Vector2(0.5f, 0), new Vector2(0, 36));
         popup.redirectBtn = go.GetComponent<CommonButton>();
         var close = PopupParts.Close(panel);
         popup.closeBtn = close.GetComponent<CommonButton>();

@@ -53,8 +53,7 @@ public sealed partial class WelfareUREventPage
         page.missionRewardProgressBar!.treasureRewardProgressCell = new UiTemplate("WelfareURProgressCell", WelfareURProgressCell.Build);
 
         // The quest kinds and the list.
-        var tabs = UI.Node("MissionTabs").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top - 640).Height(60).InsetX(20, 20).Under(root).Node;
-        page.missionTabBar = EventParts.TopTabs(tabs, [Localization.Get("WelfareUR_Kind_0", "升星任務"), Localization.Get("WelfareUR_Kind_1", "升階任務")], 220, 56, "MissionTabBar");
+        page.missionTabBar = EventParts.TopTabs(root, top + 640, [Localization.Get("WelfareUR_Kind_0", "升星任務"), Localization.Get("WelfareUR_Kind_1", "升階任務")], 220, 56, "MissionTabBar");
         var well = Themed.Panel("MissionWell", PanelStyle.Inset).Fill().Stretch(12, 16, 12, top + 712).Under(root).Node;
         var list = UIScrollModule.Build(ctx, "MissionScrollModule", new Vector2(RowWidth + 8, 400), new Vector2(RowWidth, RowHeight), new Vector2(0, 10),
             new Padding(4, 4, 8, 8));
@@ -98,10 +97,7 @@ public sealed partial class WelfareURMissionRow
         var bar = Themed.Panel("ProcessBar", PanelStyle.BarTrack).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -16).Size(180, 26).Under(root).Node;
         row.processText = Themed.Label("ProcessText", WelfareURMissionRow.NoProgress, TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(bar).Node.GetComponent<Text>();
         row.processBar = bar;
-        var claim = PopupParts.Button("CommonButton", Localization.Get("WelfareUR_Claim", "領取"), ButtonStyle.Confirm, 170, 62);
-        claim.AnchorMin = claim.AnchorMax = claim.Pivot = new Vector2(1, 0);
-        claim.AnchoredPosition = new Vector2(-20, 20);
-        claim.SetParent(root);
+        var claim = EventParts.Button(root, "CommonButton", Localization.Get("WelfareUR_Claim", "領取"), ButtonStyle.Confirm, 170, 62, new Vector2(1, 0), new Vector2(-20, 20));
         row.commonButton = claim.GetComponent<CommonButton>();
 
         var block = Themed.Panel("ClaimedBlock", PanelStyle.Dim).Fill().Active(false).Under(root).Node;

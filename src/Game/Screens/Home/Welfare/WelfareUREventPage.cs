@@ -77,17 +77,11 @@ public sealed partial class WelfareUREventPage : PageContainer, IRedirectSetup
     {
         if (_started) return;
         _started = true;
-        if (missionTabBar != null)
+        EventParts.Follow(missionTabBar, index =>
         {
-            missionTabBar.curTabbar ??= new ReactiveProperty<TabBarCell?>(null);
-            missionTabBar.curTabbar.Subscribe(cell =>
-            {
-                if (cell == null) return;
-                currMissionIndex = cell.index;
-                ReloadMissionPage(cell.index);
-            }).AddTo(missionTabBar);
-            if (currMissionIndex < missionTabBar.cells.Count) missionTabBar.curTabbar.Value = missionTabBar.cells[currMissionIndex];
-        }
+            currMissionIndex = index;
+            ReloadMissionPage(index);
+        }, this, currMissionIndex);
         urEventManager.userUrEventRecord.Subscribe(record =>
         {
             urEventRecord = record;
