@@ -133,6 +133,7 @@ public sealed class EventsSheetTests(GameWindowFixture window)
             host.RunSeconds(0.5f);
             Shot(host, "novice.png");
         }
+        Banners(new PortraitWindow(window.Renderer));
         foreach (var shot in _shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }
 
@@ -186,5 +187,46 @@ public sealed class EventsSheetTests(GameWindowFixture window)
             Shot(host, "quest-empty-tab.png");
         }
         foreach (var shot in _shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
+    // The banner panel on a plain page, over two generated banner pictures (01 and 02; 04 stands past the gap).
+    void Banners(Engine.Rendering.IRenderer renderer)
+    {
+        var saved = Game.Core.Config.PersistentDataPath;
+        var data = Directory.CreateTempSubdirectory("events-banners-").FullName;
+        try
+        {
+            Game.Core.Config.UsePersistentDataPath(data);
+            var folder = Path.Combine(data, "Assets", "Images", "RedirectBanner");
+            Directory.CreateDirectory(folder);
+            (byte, byte, byte)[] hues = [(214, 74, 60), (70, 120, 210), (90, 170, 90)];
+            foreach (var (n, i) in new[] { (1, 0), (2, 1), (4, 2) })
+            {
+                var (r, g, b) = hues[i];
+                File.WriteAllBytes(Path.Combine(folder, $"RedirectBanner{n:00}.png"), Game.Tests.Core.Resources.TestImages.Png(330, 130, (x, y) =>
+                {
+                    float t = y / 130f, stripe = ((x + y * 2) / 24 % 2 == 0) ? 1f : 0.86f, glow = MathF.Max(0, 1 - MathF.Abs(x - 240) / 120f) * 60;
+                    byte C(byte c) => (byte)Math.Clamp(c * (1 - 0.45f * t) * stripe + glow, 0, 255);
+                    return (C(r), C(g), C(b), 255);
+                }));
+            }
+            using var world = World();
+            var host = world.Start(renderer: renderer);
+            Game.Core.Resources.ResourceManager.Create(host.Loop, host.Renderer, new Game.Core.Resources.BackgroundFileSource(host.Loop.MainThread));
+            var page = host.Push<NoviceEventPage>(InjectedObjectID.NoviceEventPage);
+            var panel = EventBannerPanel.Build(new Engine.Ui.TemplateContext(host.Services));
+            panel.AnchorMin = panel.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
+            panel.AnchoredPosition = new System.Numerics.Vector2(0, 40);
+            var veil = Game.Ui.Theme.Themed.Panel("Veil", Game.Ui.Theme.PanelStyle.Dim).Fill().Under(page.Node).Node;
+            panel.SetParent(veil);
+            host.RunUntil(() => panel.GetComponent<EventBannerPanel>()!.Banners.Count == 2, because: "the banners");
+            host.RunSeconds(1f);
+            Shot(host, "banner-panel.png");
+        }
+        finally
+        {
+            Game.Core.Config.UsePersistentDataPath(saved);
+            Directory.Delete(data, recursive: true);
+        }
     }
 }

@@ -87,7 +87,7 @@ public sealed partial class WelfarePageScrollCell
 
         // Before the start or after the end, the row is veiled with its message.
         var locked = Themed.Panel("LockedPanel", PanelStyle.Dim).Fill().Under(root).Node;
-        locked.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = new Color(6, 8, 16, 190), Bottom = new Color(6, 8, 16, 215), Radius = 16 });
+        locked.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = new Color(6, 8, 16, 140), Bottom = new Color(6, 8, 16, 175), Radius = 16 });
         Themed.Image("Padlock", new EmblemArt(MaskShape.Shield, Color.Hex("#A8ADBD"), Color.Hex("#363A47"), "鎖", Color.Hex("#23262F")))
             .Anchor(AnchorPreset.Center).Pos(0, 26).Size(64, 64).Under(locked);
         cell.lockedPanelMsg = Themed.Label("LockedPanelMsg", "", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -34).Size(500, 44).Under(locked).Node.GetComponent<Text>();
