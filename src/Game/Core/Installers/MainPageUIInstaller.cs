@@ -560,13 +560,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup", SevenDaysLoginPopup.Build);
 
         // "UI/SpiritList/"
-        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
-        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell");
-        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup");
-        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage");
-        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup");
-        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble");
-        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble");
+        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage", Game.Screens.Heroes.Spirits.SpiritListMainPage.Build);
+        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell", Game.Screens.Heroes.Spirits.SpiritListChapterCell.Build);
+        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup", Game.Screens.Heroes.Spirits.SpiritListSkillAwakePopup.Build);
+        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage", Game.Screens.Heroes.Spirits.SpiritListChapterPage.Build);
+        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup", Game.Screens.Heroes.Spirits.SpiritListSkillDetailPopup.Build);
+        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble", Game.Screens.Heroes.Spirits.SpiritListSkillUpgradeSuccessBubble.Build);
+        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble", Game.Screens.Heroes.Spirits.SpiritListTotalStatBubble.Build);
 
         // "UI/Stage/"
         r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
@@ -637,8 +637,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
 
         // "UI/Title/"
-        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage");
-        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
+        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);
+        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup", Game.Screens.Heroes.Titles.TacticSkillDetailPopup.Build);
 
         // "UI/Tutor/"
         r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup", TutorDialogPopup.Build);
