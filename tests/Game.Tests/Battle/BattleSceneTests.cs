@@ -7,7 +7,7 @@ using Game.Tests.Core;
 
 namespace Game.Tests.Battle;
 
-// The localization table is the process's own: tests that set it run one at a time.
+// Replaces the shared localization table.
 [Collection(CoreStatics.Name)]
 public class BattleSceneTests
 {
