@@ -59,8 +59,14 @@ test('a grade swap exchanges level, experience and talent of two grades of the s
   assert.deepEqual([grade(server, 1).heroLevel, grade(server, 3).heroLevel], [12, 10]);
 });
 
+// A player of level 12, whatever the demo player's level.
+const atLevel12 = (world = {}) => {
+  const base = player(serverWith()).profile;
+  return serverWith({ ...world, users: { S1100001: { profile: { ...base, level: 12 }, ...(world.users?.S1100001 || {}) } } });
+};
+
 test('a level-up takes only held experience items and climbs the level table up to the player level', () => {
-  const server = serverWith();
+  const server = atLevel12();
   for (const [payload, message] of [
     [{ formationGradeId: 1, items: [] }, 'FormationLevelUp_NoItem'],
     [{ formationGradeId: 1, items: [exp('1001001', 0)] }, 'FormationLevelUp_NoItem'],
@@ -75,13 +81,13 @@ test('a level-up takes only held experience items and climbs the level table up 
   const out = request(server, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001002', 8), exp('1001001', 0)] });
   assert.deepEqual(out.data, { formationGradeId: 1, heroTalent: 0, heroLevel: 11, heroLevelExp: 4000 - 2310 });
   assert.equal(stack(server, '1001002'), 0);
-  const big = serverWith({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
+  const big = atLevel12({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
   // Row k is the experience from level k - 1 to k (2310, 2640, ...): 100000 climbs past 12, the player level,
   // so the grade stops at 12 with the experience just below row 13's 2990.
   assert.deepEqual(request(big, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001003', 50)] }).data,
     { formationGradeId: 1, heroTalent: 0, heroLevel: 12, heroLevelExp: 2989 });
   // Several levels in one request: from level 1, rows 2 and 3 (240 + 390) take 630 of the 800.
-  assert.deepEqual(request(serverWith(), 'Formation:LevelUp', { formationGradeId: 6, items: [exp('1001001', 8)] }).data,
+  assert.deepEqual(request(atLevel12(), 'Formation:LevelUp', { formationGradeId: 6, items: [exp('1001001', 8)] }).data,
     { formationGradeId: 6, heroTalent: 0, heroLevel: 3, heroLevelExp: 170 });
 });
 

@@ -26,6 +26,7 @@ public static class ArtCatalog
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
+                "GearIcon" => GearPiece(sprite),
                 _ => null,
             };
         }
@@ -214,6 +215,23 @@ public static class ArtCatalog
     };
 
     static Art Chest(Color body, Color edge, string glyph) => new EmblemArt(MaskShape.Shield, body, edge, glyph, UiTheme.Colors.TextOnGold, 0.8f);
+
+    // ---------- gear
+
+    static readonly Dictionary<string, (MaskShape shape, string glyph)> GearPieces = new(StringComparer.Ordinal)
+    {
+        ["helmet"] = (MaskShape.Shield, "盔"), ["armor"] = (MaskShape.Hexagon, "甲"), ["gloves"] = (MaskShape.Circle, "拳"), ["boots"] = (MaskShape.Drop, "靴"),
+    };
+
+    /// <summary>A gear piece "Item_eq_{type}_{r}": the piece's emblem in the colour of its rarity step (7 is the top).</summary>
+    static Art? GearPiece(string sprite)
+    {
+        var parts = sprite.Split('_');
+        if (parts.Length != 4 || parts[0] != "Item" || parts[1] != "eq" || !GearPieces.TryGetValue(parts[2], out var piece)) return null;
+        int r = int.Parse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture);
+        var c = UiTheme.Colors.ItemRarity(r >= 7 ? 5 : Math.Min(r, 4));
+        return new EmblemArt(piece.shape, c, UiTheme.Colors.Darker(c, 0.55f), piece.glyph, Color.White, 0.8f);
+    }
 
     // ---------- helpers
 
