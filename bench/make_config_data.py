@@ -621,11 +621,12 @@ table("ThreeDayArenaRewardSetting", [
     {"fromRank": lo, "toRank": hi, "rewardList": [gems(g)]} for lo, hi, g in ((1, 1, 1000), (2, 3, 600), (4, 10, 300), (11, 100, 100))])
 table("ThreeDayArenaPersonRewardSetting", [{"rewardId": i, "requiredRank": r, "rewardList": [gold(g)]} for i, (r, g) in enumerate(((100, 10000), (10, 30000)), 1)])
 table("GlobalArenaSystemSetting", [{"settingId": 1, "levelLimit": 30}])
+# Rank group 1 is the top group; the group rewards are claimed from the bottom group up.
 table("GlobalArenaRankGroupSetting", [
     {"rankGroupId": i, "minElo": lo, "maxElo": hi, "groupLimit": lim, "iconId": i}
-    for i, (lo, hi, lim) in enumerate(((0, 999, 0), (1000, 1499, 0), (1500, 1999, 0), (2000, 99999, 100)), 1)])
+    for i, (lo, hi, lim) in enumerate(((2000, 99999, 100), (1500, 1999, 0), (1000, 1499, 0), (0, 999, 0)), 1)])
 table("GlobalArenaRankGroupQuestRewardSetting", [
-    {"rewardId": i, "requireRankGroup": i, "rewardList": [cost("GEM", "0", 100 * i)]} for i in (1, 2, 3, 4)])
+    {"rewardId": i, "requireRankGroup": 5 - i, "rewardList": [cost("GEM", "0", 100 * i)]} for i in (1, 2, 3, 4)])
 table("GlobalArenaDailyQuestRewardSetting", [
     {"rewardId": i, "type": t, "count": c, "rewardList": [cost("PVP_COIN", "0", 10 * c)]} for i, (t, c) in enumerate(((0, 1), (0, 3), (1, 2)), 1)])
 table("GlobalArenaSeasonRewardSetting", [
@@ -764,17 +765,24 @@ table("DailyActivityRewardSettings", [
 
 # ---------------------------------------------------------------------------------------------- multi-player boss
 table("MultiBossSetting", [{"id": "1", "settingId": "MBS1", "maxStamina": 10, "maxAutoRegen": 10, "regenPeriod": 30, "regenAmount": 1, "consumeForBattle": 1}])
+# Stages are numbered 1, 2, ... in file order, each stage id the number itself (the boss page looks them up so).
+# Stage 1 is opened by three solo unlock battles, stage 2 by none; the team battle of stage n is fought
+# against the enemy rows of battle "MB" + n.
 table("MultiBossStageSetting", [
-    {"stageId": "MB1", "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": 2, "unlockBattle": 6, "unlockHChapter": 0, "unlockHBattle": 0,
+    {"stageId": str(i), "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": ch, "unlockBattle": b, "unlockHChapter": 0, "unlockHBattle": 0,
      "normalRewards": [gold(5000 * i)], "unlockRewards": [gems(50)], "firstKillRewards": [gems(100 * i)]}
-    for i, (boss, diff) in enumerate((("1301", "normal"), ("1301", "hard")), 1)])
+    for i, (boss, diff, ch, b) in enumerate((("1301", "normal", 1, 5), ("1301", "hard", 2, 6)), 1)])
 table("MultiBossUnlockStageSetting", [
-    {"stageId": "MB1", "index": i, "heroLimit": 3 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2)])
+    {"stageId": "1", "index": i, "heroLimit": 2 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2, 3)])
 table("MultiBossSkillDetail", [
     {"id": f"MSK{i}", "bossId": "1301", "skillIcon": f"boss_skill_{i}", "skillIndex": i, "skillId": f"1301{i}"} for i in (1, 2)])
+# Unlock battles a new player's five heroes can win split over three teams; the bosses are one strong unit.
 table("MultiBossBattleSetting", [
-    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": 20 + 5 * b, "star": 3, "position": p, "stat": enemy_stat(20 + 5 * b, 3)}
-    for b in (1, 2) for p, hero in enumerate(("1302", "1301", "1203"))])
+    {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": lv, "star": 1, "position": p, "stat": enemy_stat(lv, 1)}
+    for b, lv, heroes in ((1, 3, ("1302",)), (2, 5, ("1301",)), (3, 3, ("1302", "1203"))) for p, hero in enumerate(heroes)] + [
+    {"id": f"MB{n}-1", "battleId": f"MB{n}", "heroId": "1301", "level": lv, "star": star, "position": 1,
+     "stat": dict(enemy_stat(lv, star), hp=enemy_stat(lv, star)["hp"] * hp)}
+    for n, lv, star, hp in ((1, 15, 3, 4), (2, 25, 4, 2))])
 
 # ---------------------------------------------------------------------------------------------- stores, packages, payments
 always = {"timeSlotType": 0, "startTime": T0, "endTime": T_END, "duration": 0}

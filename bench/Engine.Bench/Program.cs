@@ -1,104 +1,166 @@
+// What a scrolling screen costs: a grid of items (a panel, an icon and two texts each) in a scroll view,
+// built with the UI toolkit (Image, Text, ScrollRect, GridLayoutGroup) and drawn through the raylib back
+// end, against the same visible pictures and texts drawn by hand with the renderer's raylib calls (no nodes,
+// no layout). One process, one window: every round runs a block of frames of each tree size in the engine,
+// each followed by a block of the raw drawing, so that the machine's slow moments fall on all alike; the
+// scroll follows the same path everywhere, so the visible work is the same.
+// Run: xvfb-run -a dotnet run -c Release --project bench/Engine.Bench [-- --items 500,2000,8000] [--rounds 20]
+//      [--frames 30] [--screenshot shot.png]
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Text;
+using Engine.Ui;
 
-// Draws a scrolling list of 2,000 items (a picture and two texts each) held in a real node tree,
-// through the raylib back end, and prints the median frame time. Run under a display (xvfb-run -a).
-// The UI graphics components are not part of the engine yet, so two small components here stand in
-// for them: each frame walks the tree and draws every active node's picture or text at its world rect.
-// Everything is submitted every frame; the renderer drops what falls outside the clip (about 85 items
-// are on screen at a time), and the scroll moves every rect transform each frame.
+int[] sizes = Arg("--items")?.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray() ?? [500, 2000, 8000];
+int rounds = int.Parse(Arg("--rounds") ?? "20", CultureInfo.InvariantCulture);
+int frames = int.Parse(Arg("--frames") ?? "30", CultureInfo.InvariantCulture);
+string? screenshot = Arg("--screenshot");
+const int WarmUpRounds = 5; // the runtime optimizes hot code after its first calls: these rounds are not counted
 
-const int Items = 2000, Columns = 4, Warmup = 60, Measured = 300;
-// Arguments: [frames] [screenshot.png]
-int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : Measured;
-string? screenshot = args.Length > 1 ? args[1] : null;
-
-using var renderer = new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "bench", TargetFps = 0, Resizable = false });
-var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-var font = renderer.DefaultFont;
-
-var icon = MakeIcon(renderer);
-var list = loop.Add(new Node("List"));
-list.AnchorMin = new Vector2(0, 1);
-list.AnchorMax = new Vector2(1, 1);
-list.Pivot = new Vector2(0.5f, 1);
-list.SizeDelta = new Vector2(0, 48 * (Items / Columns));
+using var renderer = new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "engine bench", TargetFps = 0, Resizable = false });
+var icon = new Sprite(MakeIcon(renderer));
+var grid = new GridGeometry(Columns: 4, Cell: new Vector2(130, 44), Spacing: new Vector2(4, 4), Padding: 4);
+var background = new Color(16, 18, 26);
+var panel = new Color(40, 46, 64);
+var gold = new Color(255, 220, 120);
 string[] names = ["烈焰劍士", "冰霜法師", "疾風弓手", "聖光祭司", "暗影刺客", "大地守衛"];
-for (int i = 0; i < Items; i++)
-{
-    var item = new Node($"Item{i}");
-    item.SetParent(list);
-    item.AnchorMin = item.AnchorMax = new Vector2(0, 1);
-    item.Pivot = new Vector2(0, 1);
-    item.SizeDelta = new Vector2(130, 44);
-    item.AnchoredPosition = new Vector2(4 + (i % Columns) * 134, -(i / Columns) * 48);
-    item.AddComponent(new Picture { Texture = null, Color = new Color(40, 46, 64) });
-    var iconNode = Child(item, "Icon", new Vector2(2, -2), new Vector2(40, 40));
-    iconNode.AddComponent(new Picture { Texture = icon, Color = Color.White });
-    var name = Child(item, "Name", new Vector2(46, -4), new Vector2(82, 18));
-    name.AddComponent(new Label { Text = names[i % names.Length], Size = 16, Color = Color.White });
-    var power = Child(item, "Power", new Vector2(46, -24), new Vector2(82, 16));
-    power.AddComponent(new Label { Text = $"戰力 {1000 + i * 7}", Size = 13, Color = new Color(255, 220, 120) });
-}
 
-var times = new List<double>();
+var screens = sizes.Select(BuildScreen).ToList();
 var clock = new Stopwatch();
-for (int frame = 0; frame < Warmup + frames; frame++)
+int frame = 0;
+for (int round = 0; round < WarmUpRounds + rounds; round++)
 {
-    clock.Restart();
-    renderer.BeginFrame(new Color(16, 18, 26));
-    // Scroll a little every frame so every rect transform is recomputed.
-    list.AnchoredPosition = new Vector2(0, frame % 600);
-    loop.Step(1f / 60);
-    renderer.PushClip(new Rect(0, 0, renderer.Width, renderer.Height));
-    Draw(list);
-    renderer.PopClip();
-    if (screenshot != null && frame == Warmup + frames - 1) renderer.RequestScreenshot(screenshot);
-    renderer.EndFrame();
-    if (frame >= Warmup) times.Add(clock.Elapsed.TotalMilliseconds);
+    bool keep = round >= WarmUpRounds;
+    int start = frame;
+    foreach (var s in screens)
+    {
+        frame = start;
+        var engine = new List<double>(frames);
+        for (int f = 0; f < frames; f++, frame++)
+        {
+            clock.Restart();
+            s.Content.AnchoredPosition = new Vector2(0, ScrollAt(frame));
+            if (screenshot != null && round == WarmUpRounds + rounds - 1 && f == frames - 1 && s == screens[^1]) renderer.RequestScreenshot(screenshot);
+            s.Loop.Step(1f / 60);
+            engine.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        frame = start;
+        var raw = new List<double>(frames);
+        for (int f = 0; f < frames; f++, frame++)
+        {
+            clock.Restart();
+            DrawRaw(s.Items, ScrollAt(frame));
+            raw.Add(clock.Elapsed.TotalMilliseconds);
+        }
+        if (!keep) continue;
+        s.Engine.AddRange(engine);
+        s.Raw.AddRange(raw);
+        s.RoundRatios.Add(Median(engine) / Median(raw));
+        s.RoundMedians.Add(Median(engine));
+    }
 }
 
-times.Sort();
-Console.WriteLine($"{Items} items ({Items * 4} nodes: panel, picture, two texts), {frames} frames, 540x960 window");
-Console.WriteLine($"median frame {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms, min {times[0]:F2} ms");
+Console.WriteLine($"540x960 window; {rounds} rounds of {frames} frames per mode and size (after {WarmUpRounds} warm-up rounds); items of a panel, an icon and two texts");
+Console.WriteLine($"{"items",6} {"nodes",7} | {"engine median",13} {"p95",7} | {"raw median",10} {"p95",7} | {"ratio",5} {"per round",9}");
+// ratio: engine median / raw median over all frames; per round: the median of each round's ratio.
+foreach (var s in screens)
+{
+    double em = Median(s.Engine), rm = Median(s.Raw);
+    Console.WriteLine($"{s.Items,6} {s.Nodes,7} | {em,10:F2} ms {P95(s.Engine),7:F2} | {rm,7:F2} ms {P95(s.Raw),7:F2} | {em / rm,5:F2} {Median(s.RoundRatios),9:F2}");
+}
+if (screens.Count > 1)
+{
+    // Per round, the sizes ran back to back: their difference there is free of the machine's drift.
+    var growth = screens[^1].RoundMedians.Zip(screens[0].RoundMedians, (a, b) => a - b).ToList();
+    Console.WriteLine($"engine median from {screens[0].Items} to {screens[^1].Items} items: {Median(screens[^1].Engine) - Median(screens[0].Engine):+0.00;-0.00} ms, " +
+        $"per round {Median(growth):+0.00;-0.00} ms (raw, the same visible work: {Median(screens[^1].Raw) - Median(screens[0].Raw):+0.00;-0.00} ms)");
+}
+foreach (var s in screens) s.Loop.Dispose();
 return 0;
 
-void Draw(Node node)
+// The scroll path: down and back over a fixed stretch, the same for every tree size.
+static float ScrollAt(int frame)
 {
-    if (!node.ActiveSelf) return;
-    // Node space is y-up from the bottom of the screen; the renderer's is y-down from the top.
-    var world = node.WorldBounds;
-    var rect = new Rect(world.X, renderer.Height - world.YMax, world.Width, world.Height);
-    foreach (var c in node.Components)
-    {
-        switch (c)
-        {
-            case Picture p when p.Texture != null:
-                renderer.DrawTexture(p.Texture, new Rect(0, 0, p.Texture.Width, p.Texture.Height), rect, p.Color);
-                break;
-            case Picture p:
-                renderer.FillRect(rect, p.Color);
-                break;
-            case Label l:
-                renderer.DrawText(font, l.Text, rect.Position, l.Size, l.Color);
-                break;
-        }
-    }
-    foreach (var child in node.Children) Draw(child);
+    const float Span = 3000;
+    float t = frame * 25f % (2 * Span);
+    return t < Span ? t : 2 * Span - t;
 }
 
-static Node Child(Node parent, string name, Vector2 pos, Vector2 size)
+// ---- the toolkit's screen: a canvas, a full-window scroll view, its content laid out by a 4-column grid.
+Screen BuildScreen(int items)
 {
-    var n = new Node(name);
-    n.SetParent(parent);
-    n.AnchorMin = n.AnchorMax = new Vector2(0, 1);
-    n.Pivot = new Vector2(0, 1);
-    n.SizeDelta = size;
-    n.AnchoredPosition = pos;
-    return n;
+    var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
+    UiSystem.Install(loop, renderer).ClearColor = background;
+    var canvas = UI.Canvas("Canvas").Node;
+    canvas.GetComponent<CanvasScaler>()!.Enabled = false; // layout units are pixels, as in the raw mode
+    var scroll = UI.ScrollView("List").Fill().Under(canvas).Node;
+    var content = scroll.GetComponent<ScrollRect>()!.Content!;
+    content.GetComponent<VerticalLayoutGroup>()!.Destroy();
+    content.AddComponent(new GridLayoutGroup
+    {
+        CellSize = grid.Cell, Spacing = grid.Spacing, Constraint = GridConstraint.FixedColumnCount, ConstraintCount = grid.Columns,
+        Padding = Padding.All(grid.Padding),
+    });
+    for (int i = 0; i < items; i++)
+    {
+        UI.Image($"Item{i}", panel).Under(content).Children(
+            UI.Image("Icon", sprite: icon).Anchor(AnchorPreset.TopLeft).Pos(2, -2).Size(40, 40).Raycast(false),
+            UI.Text("Name", names[i % names.Length], 16, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pos(46, -4).Size(82, 18),
+            UI.Text("Power", Power(i), 13, gold, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pos(46, -24).Size(82, 16));
+    }
+    loop.Add(canvas);
+    loop.RunFrames(3); // layout, glyphs
+    return new Screen(items, canvas.DescendantsAndSelf().Count(), loop, content);
+}
+
+// ---- the same visible pictures and texts, placed by hand.
+void DrawRaw(int items, float scroll)
+{
+    renderer.BeginFrame(background);
+    var view = new Rect(0, 0, renderer.Width, renderer.Height);
+    renderer.PushClip(view);
+    var font = renderer.DefaultFont;
+    float rowHeight = grid.Cell.Y + grid.Spacing.Y;
+    int rows = (items + grid.Columns - 1) / grid.Columns;
+    for (int row = Math.Max(0, (int)((scroll - grid.Padding) / rowHeight)); row < rows; row++)
+    {
+        float y = grid.Padding + row * rowHeight - scroll;
+        if (y >= view.YMax) break;
+        for (int col = 0; col < grid.Columns; col++)
+        {
+            int i = row * grid.Columns + col;
+            if (i >= items) break;
+            float x = grid.Padding + col * (grid.Cell.X + grid.Spacing.X);
+            renderer.FillRect(new Rect(x, y, grid.Cell.X, grid.Cell.Y), panel);
+            renderer.DrawTexture(icon.Texture, icon.Source, new Rect(x + 2, y + 2, 40, 40), Color.White);
+            renderer.DrawText(font, names[i % names.Length], new Vector2(x + 46, y + 4), 16, Color.White);
+            renderer.DrawText(font, Power(i), new Vector2(x + 46, y + 24), 13, gold);
+        }
+    }
+    renderer.PopClip();
+    renderer.EndFrame();
+}
+
+static string Power(int i) => "戰力 " + (1000 + i * 7).ToString(CultureInfo.InvariantCulture);
+
+static double Median(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted[sorted.Count / 2];
+}
+
+static double P95(List<double> values)
+{
+    var sorted = values.Order().ToList();
+    return sorted[(int)(sorted.Count * 0.95)];
+}
+
+string? Arg(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 }
 
 static ITexture MakeIcon(IRenderer r)
@@ -114,15 +176,12 @@ static ITexture MakeIcon(IRenderer r)
     return r.CreateTexture("icon", s, s, px);
 }
 
-sealed class Picture : Component
-{
-    public ITexture? Texture;
-    public Color Color;
-}
+readonly record struct GridGeometry(int Columns, Vector2 Cell, Vector2 Spacing, float Padding);
 
-sealed class Label : Component
+sealed record Screen(int Items, int Nodes, GameLoop Loop, Node Content)
 {
-    public string Text = "";
-    public float Size;
-    public Color Color;
+    public readonly List<double> Engine = [];
+    public readonly List<double> Raw = [];
+    public readonly List<double> RoundRatios = [];
+    public readonly List<double> RoundMedians = [];
 }

@@ -22,6 +22,15 @@ const GADGET = { PROFILE_ICON: 'icon', PROFILE_ICON_BORDER: 'border', CHAT_BUBBL
 const GUILD_COIN_ITEM = '1005004';
 // Kinds with records of their own: the module that owns the records adds their rule here.
 const RECORDS = new Set(['GOD', 'SPIRIT', 'SOUL', 'GEAR', 'SKIN']);
+// Kinds kept in a module's own record (companion energy, multi-boss stamina): the module adds a rule
+// {owned(user), add(ctx, user, n)} with addRule when it loads.
+const RULES = new Map();
+
+/** Keeps the asset kind `name` where the rule says instead of in an item stack. */
+function addRule(name, rule) {
+  if (!Object.hasOwn(AssetType, name)) throw new Error(`no asset type ${name}`);
+  RULES.set(name, rule);
+}
 const RANDOM_AMOUNT = 1; // RewardSetting.amountType RANDOM: minAmount..maxAmount
 
 /** The RewardData form of an asset amount; fails on anything that is not one. */
@@ -61,6 +70,7 @@ const findHero = (user, heroId) => (user.heroes || []).find((h) => h.heroId === 
 /** What the user owns of the asset. */
 function owned(user, item) {
   const name = kind(item);
+  if (RULES.has(name)) return RULES.get(name).owned(user);
   if (PROFILE[name]) return user.profile[PROFILE[name]] || 0;
   if (name === 'HERO') return findHero(user, item.assetId)?.star > 0 ? 1 : 0;
   if (name === 'HERO_SHARD') return findHero(user, item.assetId)?.itemValue || 0;
@@ -94,7 +104,9 @@ function grant(ctx, user, rewards) {
 function add(ctx, user, item, n) {
   const name = kind(item);
   const p = user.profile;
-  if (PROFILE[name]) {
+  if (RULES.has(name)) {
+    RULES.get(name).add(ctx, user, n);
+  } else if (PROFILE[name]) {
     p[PROFILE[name]] = (p[PROFILE[name]] || 0) + n;
     if (name === 'USER_EXP') levelUp(ctx, p);
     if (name === 'VIP_EXP') vipUp(ctx, p);
@@ -176,4 +188,4 @@ function checkShownCost(ctx, shown, costs, message) {
   }
 }
 
-module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, GUILD_COIN_ITEM };
+module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, addRule, GUILD_COIN_ITEM };

@@ -32,6 +32,7 @@ class Context {
     this.event = o.event;
     this.payload = o.payload;
     this.print = o.print || (() => {});
+    this.isOnline = o.online || (() => false);
     this.clock = new Clock((this.world.clock ||= {}));
     this.random = new Random((this.world.random ||= { seed: 1 }));
     this.replied = false;
@@ -48,6 +49,11 @@ class Context {
   /** The logged-in user's state (world.users[userId]), or null. */
   get user() {
     return this.userOf(this.userId);
+  }
+
+  /** Whether that user has a logged-in connection now. */
+  online(userId) {
+    return this.isOnline(userId);
   }
 
   /** Another user's state, or null. */

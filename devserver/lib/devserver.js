@@ -204,7 +204,7 @@ class DevServer {
     let draft, ctx, sends;
     try {
       draft = structuredClone(this.world);
-      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print });
+      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
@@ -234,6 +234,12 @@ class DevServer {
       if (s.to === SELF) conn && this.send(conn.socket, emit);
       else this.push([emit], s.to ? { userId: s.to } : { loggedIn: true, except: s.except });
     }
+  }
+
+  /** Whether a connection is logged in as `userId`. */
+  isOnline(userId) {
+    for (const { session } of this.sockets) if (session.userId === userId) return true;
+    return false;
   }
 
   takeScript(event) {

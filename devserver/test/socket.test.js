@@ -97,7 +97,7 @@ test('an event nobody scripted gets no reply and is logged in order', async (t) 
   const { login, control } = await start(t);
   const { socket } = await login();
   const seen = recordAll(socket);
-  socket.emit('Maze:Lobby', '');
+  socket.emit('Nobody:Serves', '');
   socket.emit('Mail:ReadMail', 'm1');
   assert.deepEqual(await nothingBefore(socket, control, seen), []);
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.kind === 'socket');
@@ -105,7 +105,7 @@ test('an event nobody scripted gets no reply and is logged in order', async (t) 
     log.map((e) => [e.event, e.payload]),
     [
       ['User:Login', log[0].payload],
-      ['Maze:Lobby', ''],
+      ['Nobody:Serves', ''],
       ['Mail:ReadMail', 'm1'],
       ['Test:Marker', ''],
     ],

@@ -3,6 +3,7 @@
 
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
+const { pushReconnect } = require('../multiBossTeams');
 
 module.exports = {
   'User:Login': withoutLogin((ctx) => {
@@ -17,6 +18,7 @@ module.exports = {
     // A demo account that has never logged in (the new player) is made at its first login.
     for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
     ctx.session.userId = user.user.userId;
+    pushReconnect(ctx);
     const u = userRecord(user);
     return { userId: u.userId, serverPrefix: u.serverPrefix, name: u.name, accountId: u.accountId, profile: fullProfile(user), lastLoginTime: u.lastLoginTime };
   }),

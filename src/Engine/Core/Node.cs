@@ -27,10 +27,30 @@ public sealed class Node
     int _zOrder;
     (Rect rect, Matrix3x2 toParent)? _layoutOverride;
 
-    // Cached transform, recomputed lazily when marked dirty.
-    bool _dirty = true;
+    // Cached transform, recomputed lazily. The local part (rect and transform to the parent) is valid while
+    // nothing of the node's own changed and the parent's rect is the one it was computed from; the world part
+    // while the local part and the parent's world transform are the ones it was computed from. Stamps are per
+    // node counters, bumped when what they stand for changes, so a scroll that moves one content node leaves
+    // the thousands of rows below it valid: each is brought up to date only when it is asked for.
+    bool _localDirty = true, _worldDirty = true;
+    int _parentRectStamp = -1, _worldLocalStamp = -1, _worldParentStamp = -1;
+    int _rectStamp, _localStamp, _worldStamp;
     Rect _rect;
+    Matrix3x2 _toParent = Matrix3x2.Identity;
     Matrix3x2 _localToWorld = Matrix3x2.Identity;
+
+    // What the subtree may draw, in this node's local space (see SubtreeBoundsInParent).
+    bool _boundsDirty = true;
+    int _boundsRectStamp = -1, _boundsVersion, _inParentLocalStamp = -1, _inParentBoundsVersion = -1;
+    DrawExtent _subtree, _inParent;
+    // With many children, their extents side by side, so that a walk can pass over those outside its clip
+    // without touching them (see ChildExtents).
+    DrawExtent[]? _childExtents;
+    int _childExtentCount;
+    const int IndexedChildCount = 32;
+    // Whether the children draw in sibling order (no z-order sorting), checked once per change of the children.
+    int _orderVersion = -1;
+    bool _siblingOrder;
 
     public Node(string name = "Node") { Name = name; }
 
@@ -93,7 +113,9 @@ public sealed class Node
             else parent._children.Insert(index, this);
             parent.ChildrenVersion++;
         }
-        MarkDirty();
+        _localDirty = _worldDirty = true;
+        oldParent?.MarkBoundsDirty();
+        parent?.MarkBoundsDirty();
         RefreshState(parent?._loop, parent != null && parent._activeInHierarchy && _activeSelf);
     }
 
@@ -159,6 +181,8 @@ public sealed class Node
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
+        _parent?.ChildLayoutChanged();
+        _parent?.MarkBoundsDirty();
         RefreshState(_loop, (_parent == null ? _loop?.Root == this : _parent._activeInHierarchy) && active);
     }
 
@@ -171,6 +195,7 @@ public sealed class Node
         if (loop == null) activeInHierarchy = false;
         var wasLoop = _loop;
         _loop = loop;
+        if (wasLoop != loop) MarkBoundsDirty(); // what draws may measure itself by the loop's renderer
         if (activeInHierarchy != _activeInHierarchy || wasLoop != loop)
         {
             var wasActive = _activeInHierarchy;
@@ -194,6 +219,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException($"{component.GetType().Name} is already on '{component.Node.Name}'");
         component.Node = this;
         _components.Add(component);
+        if (component is IDrawnExtent) MarkBoundsDirty();
         component.Attached();
         if (_activeInHierarchy) component.HierarchyActivated(_loop!);
         return component;
@@ -255,6 +281,7 @@ public sealed class Node
     internal void RemoveComponentNow(Component component)
     {
         if (!_components.Remove(component)) return;
+        if (component is IDrawnExtent) MarkBoundsDirty();
         component.Detached(_activeInHierarchy ? _loop : null);
     }
 
@@ -277,6 +304,7 @@ public sealed class Node
         {
             _parent._children.Remove(this);
             _parent.ChildrenVersion++;
+            _parent.MarkBoundsDirty();
             _parent = null;
         }
         TearDown(loop);
@@ -297,25 +325,32 @@ public sealed class Node
 
     // ---------- rect transform ----------
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; MarkDirty(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; MarkDirty(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; MarkDirty(); } } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; MarkDirty(); } } }
     /// <summary>Size beyond the anchors' span (equals the size when both anchors meet).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
-    public Vector2 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; MarkDirty(); _parent?.ChildLayoutChanged(); } } }
+    public Vector2 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; MarkDirty(); _parent?.ChildLayoutChanged(); } } }
     /// <summary>Rotation in degrees, counter-clockwise.</summary>
-    public float Rotation { get => _rotation; set { _rotation = value; MarkDirty(); } }
+    public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; MarkDirty(); } } }
     /// <summary>Draw order among siblings: higher draws later (on top); ties keep sibling order.</summary>
     public int ZOrder { get => _zOrder; set { if (_zOrder != value) { _zOrder = value; _parent?.BumpChildren(); } } }
 
     void BumpChildren() => ChildrenVersion++;
 
+    /// <summary>Bumped whenever a child's size delta, scale or active flag changes; layout groups key on it.</summary>
+    public int ChildLayoutVersion { get; private set; }
+
+    void ChildLayoutChanged() => ChildLayoutVersion++;
+
     /// <summary>Sets anchors to stretch over the whole parent with the given insets.</summary>
     public Node Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
         _anchorMin = Vector2.Zero; _anchorMax = Vector2.One;
-        _sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        var sizeDelta = new Vector2(-(left + right), -(top + bottom));
+        if (sizeDelta != _sizeDelta) _parent?.ChildLayoutChanged();
+        _sizeDelta = sizeDelta;
         _anchoredPosition = new Vector2(left + (-(left + right)) * _pivot.X, bottom + (-(top + bottom)) * _pivot.Y);
         MarkDirty();
         return this;
@@ -324,20 +359,22 @@ public sealed class Node
     /// <summary>The size of the rect, as laid out in the parent.</summary>
     public Vector2 Size
     {
-        get { EnsureTransform(); return _rect.Size; }
+        get { EnsureLocal(); return _rect.Size; }
         set
         {
             var parentSize = ParentRect().Size;
-            _sizeDelta = value - (_anchorMax - _anchorMin) * parentSize;
-            MarkDirty();
+            SizeDelta = value - (_anchorMax - _anchorMin) * parentSize;
         }
     }
 
     /// <summary>The rect in local space: origin at the pivot, y up.</summary>
-    public Rect LocalRect { get { EnsureTransform(); return _rect; } }
+    public Rect LocalRect { get { EnsureLocal(); return _rect; } }
+
+    /// <summary>Local space → the parent's local space.</summary>
+    public Matrix3x2 LocalToParent { get { EnsureLocal(); return _toParent; } }
 
     /// <summary>Local space → canvas/world space (y up, before the canvas maps to screen).</summary>
-    public Matrix3x2 LocalToWorld { get { EnsureTransform(); return _localToWorld; } }
+    public Matrix3x2 LocalToWorld { get { EnsureWorld(); return _localToWorld; } }
 
     /// <summary>The four corners of the rect in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector2> corners)
@@ -374,45 +411,204 @@ public sealed class Node
     /// </summary>
     public void SetLayoutOverride(Rect localRect, Matrix3x2 localToParent)
     {
+        if (_layoutOverride is { } o && o.rect == localRect && o.toParent == localToParent) return;
         _layoutOverride = (localRect, localToParent);
         MarkDirty();
     }
 
-    public void ClearLayoutOverride() { _layoutOverride = null; MarkDirty(); }
+    public void ClearLayoutOverride()
+    {
+        if (_layoutOverride == null) return;
+        _layoutOverride = null;
+        MarkDirty();
+    }
 
-    /// <summary>Marks this subtree's cached transforms stale.</summary>
+    /// <summary>
+    /// Says that this node's own rect transform changed. Its cached transform is recomputed when next asked
+    /// for, and the subtree below follows it the same way.
+    /// </summary>
     public void MarkDirty()
     {
-        if (_dirty) return;
-        _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        _localDirty = true;
+        _parent?.MarkBoundsDirty();
     }
 
     Rect ParentRect() => _parent?.LocalRect ?? new Rect(0, 0, 0, 0);
 
-    void EnsureTransform()
+    void EnsureLocal()
     {
-        if (!_dirty) return;
-        Matrix3x2 parentWorld = _parent?.LocalToWorld ?? Matrix3x2.Identity;
-        if (_layoutOverride is { } o)
+        if (_parent is { } p)
         {
-            _rect = o.rect;
-            _localToWorld = o.toParent * parentWorld;
+            p.EnsureLocal();
+            UpdateLocal(p._rectStamp, p._rect);
+        }
+        else UpdateLocal(0, default);
+    }
+
+    void EnsureWorld()
+    {
+        if (_parent is { } p)
+        {
+            p.EnsureWorld();
+            UpdateLocal(p._rectStamp, p._rect);
+            if (!_worldDirty && _worldLocalStamp == _localStamp && _worldParentStamp == p._worldStamp) return;
+            _localToWorld = _toParent * p._localToWorld;
+            _worldParentStamp = p._worldStamp;
         }
         else
         {
-            var pr = ParentRect();
+            UpdateLocal(0, default);
+            if (!_worldDirty && _worldLocalStamp == _localStamp) return;
+            _localToWorld = _toParent;
+        }
+        _worldLocalStamp = _localStamp;
+        _worldDirty = false;
+        _worldStamp++;
+    }
+
+    // The parent is up to date: recomputes the local part when its own values or the parent's rect changed.
+    void UpdateLocal(int parentRectStamp, Rect pr)
+    {
+        if (!_localDirty && _parentRectStamp == parentRectStamp) return;
+        Rect rect;
+        Matrix3x2 toParent;
+        if (_layoutOverride is { } o)
+        {
+            rect = o.rect;
+            toParent = o.toParent;
+        }
+        else
+        {
             var aMin = new Vector2(pr.X + _anchorMin.X * pr.Width, pr.Y + _anchorMin.Y * pr.Height);
             var aMax = new Vector2(pr.X + _anchorMax.X * pr.Width, pr.Y + _anchorMax.Y * pr.Height);
             var size = aMax - aMin + _sizeDelta;
             var pivotPos = aMin + (aMax - aMin) * _pivot + _anchoredPosition;
-            _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-            var local = Matrix3x2.CreateScale(_localScale);
-            if (_rotation != 0) local *= Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
-            local *= Matrix3x2.CreateTranslation(pivotPos);
-            _localToWorld = local * parentWorld;
+            rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+            toParent = Matrix3x2.CreateScale(_localScale);
+            if (_rotation != 0) toParent *= Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f);
+            toParent *= Matrix3x2.CreateTranslation(pivotPos);
         }
-        _dirty = false;
+        if (rect != _rect) _rectStamp++;
+        if (rect != _rect || toParent != _toParent || _localDirty) _localStamp++;
+        _rect = rect;
+        _toParent = toParent;
+        _parentRectStamp = parentRectStamp;
+        _localDirty = false;
+    }
+
+    // ---------- what the subtree draws ----------
+
+    /// <summary>Says that what this node itself draws changed (a text's words, a graphic added or switched).</summary>
+    public void MarkDrawnExtentDirty() => MarkBoundsDirty();
+
+    // This node's subtree bounds, and so those of every ancestor, are stale. A dirty node's ancestors are
+    // always dirty too (computing a node's bounds computes its whole subtree), so the walk stops at the first.
+    internal void MarkBoundsDirty()
+    {
+        for (var n = this; n != null && !n._boundsDirty; n = n._parent) n._boundsDirty = true;
+    }
+
+    /// <summary>
+    /// What this subtree may draw, as bounds in the parent's local space: nothing (<see cref="DrawExtent.Nothing"/>),
+    /// a rect, or <see cref="DrawExtent.Unknown"/> when something in it cannot say (it is never skipped). Inactive
+    /// nodes draw nothing. Cached, and brought up to date when asked for after a change below.
+    /// </summary>
+    public DrawExtent SubtreeBoundsInParent
+    {
+        get
+        {
+            EnsureLocal();
+            return BoundsInParentUpToDate();
+        }
+    }
+
+    /// <summary>What this subtree may draw, in this node's own local space.</summary>
+    public DrawExtent SubtreeBounds
+    {
+        get
+        {
+            EnsureLocal();
+            return BoundsUpToDate();
+        }
+    }
+
+    /// <summary>As <see cref="SubtreeBoundsInParent"/>, for a walk that has just brought the parent up to date.</summary>
+    internal DrawExtent SubtreeBoundsInUpToDateParent()
+    {
+        if (_parent is { } p) UpdateLocal(p._rectStamp, p._rect);
+        return BoundsInParentUpToDate();
+    }
+
+    // The local part is up to date.
+    DrawExtent BoundsInParentUpToDate()
+    {
+        var own = BoundsUpToDate();
+        if (_inParentLocalStamp == _localStamp && _inParentBoundsVersion == _boundsVersion) return _inParent;
+        _inParent = own.Transform(_toParent);
+        _inParentLocalStamp = _localStamp;
+        _inParentBoundsVersion = _boundsVersion;
+        return _inParent;
+    }
+
+    /// <summary>
+    /// The extent of each child in this node's local space, in sibling order (inactive ones draw nothing), for a
+    /// node with many children whose local part is up to date; empty when there are few.
+    /// </summary>
+    internal ReadOnlySpan<DrawExtent> ChildExtentsUpToDate()
+    {
+        BoundsUpToDate();
+        return _childExtents == null ? default : _childExtents.AsSpan(0, _childExtentCount);
+    }
+
+    /// <summary>Whether the children draw in sibling order (no child's z-order puts it before an earlier sibling).</summary>
+    public bool ChildrenDrawInSiblingOrder
+    {
+        get
+        {
+            if (_orderVersion == ChildrenVersion) return _siblingOrder;
+            bool sorted = true;
+            int lastZ = int.MinValue;
+            foreach (var c in _children)
+            {
+                if (c._zOrder < lastZ) { sorted = false; break; }
+                lastZ = c._zOrder;
+            }
+            _siblingOrder = sorted;
+            _orderVersion = ChildrenVersion;
+            return sorted;
+        }
+    }
+
+    // The local part is up to date.
+    DrawExtent BoundsUpToDate()
+    {
+        if (!_boundsDirty && _boundsRectStamp == _rectStamp) return _subtree;
+        var extent = DrawExtent.Nothing;
+        foreach (var c in _components)
+            if (c is IDrawnExtent d && c.Enabled && !c.IsRemoved) extent = extent.Union(d.LocalDrawExtent is { } r ? DrawExtent.Of(r) : DrawExtent.Unknown);
+        int n = _children.Count;
+        if (n >= IndexedChildCount)
+        {
+            if (_childExtents == null || _childExtents.Length < n) _childExtents = new DrawExtent[Math.Max(n, (_childExtents?.Length ?? 0) * 2)];
+            _childExtentCount = n;
+        }
+        else
+        {
+            _childExtents = null;
+            _childExtentCount = 0;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var child = _children[i];
+            var e = child._activeSelf ? child.SubtreeBoundsInUpToDateParent() : DrawExtent.Nothing;
+            if (_childExtents != null) _childExtents[i] = e;
+            extent = extent.Union(e);
+        }
+        if (extent != _subtree) _boundsVersion++;
+        _subtree = extent;
+        _boundsRectStamp = _rectStamp;
+        _boundsDirty = false;
+        return extent;
     }
 
     public override string ToString() => $"Node({Name})";

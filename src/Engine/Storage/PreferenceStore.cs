@@ -7,8 +7,8 @@ namespace Engine.Storage;
 /// The key-value preference store: ints, floats and strings in one JSON object kept in memory and
 /// written to one file by <see cref="Save"/> (atomically: a crash never leaves half a file).
 /// In the file an int is a whole number, a float always has a decimal point, a string is a string.
-/// A key holds one type; reading it as another type gives the default. A file that cannot be read
-/// is logged, set aside as "*.corrupt" and treated as empty. Thread-safe.
+/// A key holds one type; reading it as another type gives the default. A file that cannot be read or
+/// decoded is logged, set aside as "*.corrupt" and treated as empty. Thread-safe.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -124,42 +124,40 @@ public sealed class PreferenceStore
 
     void Load()
     {
-        byte[] bytes;
         try
         {
             if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            Decode(File.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Error($"could not read preferences {FilePath}: {e.Message}; starting empty");
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                switch (p.Value.ValueKind)
-                {
-                    case JsonValueKind.String: _values[p.Name] = p.Value.GetString()!; break;
-                    case JsonValueKind.Number:
-                        var raw = p.Value.GetRawText();
-                        if (raw.AsSpan().IndexOfAny(".eE") < 0 && p.Value.TryGetInt32(out var i)) _values[p.Name] = i;
-                        else if (p.Value.TryGetSingle(out var f) && float.IsFinite(f)) _values[p.Name] = f;
-                        break;
-                    // other kinds were not written by us: skipped
-                }
-            }
-        }
-        catch (JsonException e)
+        // Whatever stops the file from being read or decoded (bad JSON, bad UTF-8, a lone surrogate, an
+        // unreadable file), the game starts with defaults and the file is moved out of the way, so the
+        // next start does not fail on it again.
+        catch (Exception e)
         {
             _values.Clear();
             var aside = FilePath + ".corrupt";
-            EngineLog.Error($"preferences file {FilePath} is corrupt ({e.Message}); starting empty, the old file is kept as {aside}");
+            EngineLog.Error($"preferences file {FilePath} is corrupt or unreadable ({e.GetType().Name}: {e.Message}); starting empty, the old file is kept as {aside}");
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (Exception m) when (m is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    void Decode(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            switch (p.Value.ValueKind)
+            {
+                case JsonValueKind.String: _values[p.Name] = p.Value.GetString()!; break;
+                case JsonValueKind.Number:
+                    var raw = p.Value.GetRawText();
+                    if (raw.AsSpan().IndexOfAny(".eE") < 0 && p.Value.TryGetInt32(out var i)) _values[p.Name] = i;
+                    else if (p.Value.TryGetSingle(out var f) && float.IsFinite(f)) _values[p.Name] = f;
+                    break;
+                // other kinds were not written by us: skipped
+            }
         }
     }
 }

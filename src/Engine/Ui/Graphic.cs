@@ -10,8 +10,9 @@ namespace Engine.Ui;
 /// pointer inside its rect. <see cref="Color"/> is the base colour that tweens and screens set;
 /// <see cref="StateTint"/> is what buttons and toggles multiply in for their pressed and disabled looks.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IDrawnExtent
 {
+    static readonly Dictionary<Type, bool> BoundsByRect = new();
     Color _color = Color.White;
 
     public Color Color { get => _color; set { if (_color != value) { _color = value; OnColorChanged(); } } }
@@ -35,6 +36,28 @@ public abstract class Graphic : Component
 
     /// <summary>Screen bounds used to skip drawing what lies outside the clip; the rect by default.</summary>
     protected internal virtual Rect DrawBounds => Node.WorldBounds;
+
+    /// <summary>
+    /// What <see cref="DrawBounds"/> covers, in the node's local space, so that a whole subtree outside the
+    /// clip can be skipped. The rect by default; a graphic that widens <see cref="DrawBounds"/> without saying
+    /// it here is never skipped with its subtree.
+    /// </summary>
+    public virtual Rect? LocalDrawExtent => DrawBoundsIsTheRect(GetType()) ? Node.LocalRect : null;
+
+    static bool DrawBoundsIsTheRect(Type t)
+    {
+        lock (BoundsByRect)
+        {
+            if (BoundsByRect.TryGetValue(t, out var byRect)) return byRect;
+            var getter = t.GetProperty(nameof(DrawBounds), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetMethod!;
+            byRect = getter.DeclaringType == typeof(Graphic);
+            BoundsByRect[t] = byRect;
+            return byRect;
+        }
+    }
+
+    /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>
+    protected void SetExtentDirty() => Node?.MarkDrawnExtentDirty();
 
     /// <summary>Whether a screen point hits this graphic (inside its rect by default).</summary>
     public virtual bool HitTest(Vector2 screenPoint)

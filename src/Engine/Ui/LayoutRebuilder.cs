@@ -149,20 +149,12 @@ public abstract class LayoutController : Component, ILayoutController
         LayoutRebuilder.MarkDirty(Node.Parent);
     }
 
-    // What a rebuild depends on that changes without telling: own size, children, their sizes and activity.
+    // What a rebuild depends on that changes without telling: own size, children, their sizes and activity
+    // (the node counts changes to the last two, so a frame's check does not walk the children).
     internal long Signature()
     {
         var node = Node;
-        var hash = new HashCode();
-        hash.Add(node.LocalRect.Size);
-        hash.Add(node.ChildrenVersion);
-        foreach (var child in node.Kids())
-        {
-            hash.Add(child.ActiveSelf);
-            hash.Add(child.SizeDelta);
-            hash.Add(child.LocalScale);
-        }
-        return hash.ToHashCode();
+        return HashCode.Combine(node.LocalRect.Size, node.ChildrenVersion, node.ChildLayoutVersion);
     }
 
     /// <summary>Sets one axis of a node's size, keeping its anchors (changes nothing when equal).</summary>

@@ -90,22 +90,31 @@ public sealed class Text : Graphic, ILayoutElement
         _layout = null;
         _preferredLayout = null;
         _preferredHeight = (-1, 0, null);
-        if (Node != null) SetLayoutDirty();
+        if (Node != null)
+        {
+            SetLayoutDirty();
+            SetExtentDirty();
+        }
     }
 
-    protected internal override Rect DrawBounds
+    /// <summary>The rect, widened by the laid-out text where it overflows (y up, local space).</summary>
+    public override Rect? LocalDrawExtent
     {
         get
         {
-            var bounds = Node.WorldBounds;
+            var r = Node.LocalRect;
             var layout = Layout;
-            if (layout.Lines.Count == 0) return bounds;
+            if (layout.Lines.Count == 0) return r;
             var c = layout.ContentSize;
             var first = layout.Lines[0];
-            var content = BoxToScreen(new Rect(MathF.Min(0, first.X), MathF.Min(0, first.Y), MathF.Max(c.X, Node.LocalRect.Width), c.Y));
-            return Rect.FromMinMax(MathF.Min(bounds.X, content.X), MathF.Min(bounds.Y, content.Y), MathF.Max(bounds.XMax, content.XMax), MathF.Max(bounds.YMax, content.YMax));
+            // The text box is y down from the rect's top-left (see BoxToScreen).
+            float bx = MathF.Min(0, first.X), by = MathF.Min(0, first.Y), bw = MathF.Max(c.X, r.Width), bh = c.Y;
+            var content = Rect.FromMinMax(r.X + bx, r.YMax - (by + bh), r.X + bx + bw, r.YMax - by);
+            return Rect.FromMinMax(MathF.Min(r.X, content.X), MathF.Min(r.Y, content.Y), MathF.Max(r.XMax, content.XMax), MathF.Max(r.YMax, content.YMax));
         }
     }
+
+    protected internal override Rect DrawBounds => DrawExtent.TransformBounds(LocalDrawExtent!.Value, Node.LocalToWorld);
 
     protected internal override void OnDraw(UiDrawContext ctx)
     {

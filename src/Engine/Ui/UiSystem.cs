@@ -167,6 +167,11 @@ public sealed class UiSystem : IFrameSystem
     public static void OrderedChildren(Node node, List<Node> into)
     {
         into.Clear();
+        if (node.ChildrenDrawInSiblingOrder)
+        {
+            into.AddRange(node.Children);
+            return;
+        }
         bool sorted = true;
         int lastZ = int.MinValue;
         foreach (var c in node.Kids())
@@ -231,14 +236,37 @@ public sealed class UiSystem : IFrameSystem
             {
                 var children = ui.RentChildren();
                 OrderedChildren(node, children);
-                foreach (var child in children)
+                // Under a clip, a child whose whole subtree draws outside it is skipped without a look inside
+                // (a long scrolled list costs its visible rows). The clip is taken into this node's space once;
+                // with many children drawn in sibling order, their extents are read side by side.
+                Rect area = default;
+                bool culls = renderer.CurrentClip is { } clip && ClipInLocal(node, clip, out area);
+                var extents = culls && node.ChildrenDrawInSiblingOrder ? node.ChildExtentsUpToDate() : default;
+                for (int i = 0; i < children.Count; i++)
                 {
+                    var child = children[i];
+                    if (culls && !(extents.Length == children.Count ? extents[i] : child.ActiveSelf ? child.SubtreeBoundsInUpToDateParent() : DrawExtent.Nothing).MayShowIn(area))
+                    {
+                        if (stop != null && (stop == child || stop.IsDescendantOf(child))) { Stopped = true; break; }
+                        continue;
+                    }
                     Draw(child, alpha);
                     if (Stopped) break;
                 }
                 ui.Return(children);
             }
             if (clipped) renderer.PopClip();
+        }
+
+        // The clip (screen) as bounds in the node's local space, a unit wider all round so that rounding never
+        // skips what the graphics' own test would draw; false when the node's transform cannot be inverted.
+        static bool ClipInLocal(Node node, Rect clip, out Rect area)
+        {
+            area = default;
+            if (!Matrix3x2.Invert(node.LocalToWorld, out var toLocal)) return false;
+            var r = DrawExtent.TransformBounds(clip, toLocal);
+            area = new Rect(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2);
+            return true;
         }
 
         void DrawGraphics(Node node, float alpha)

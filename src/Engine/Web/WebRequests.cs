@@ -7,8 +7,8 @@ namespace Engine.Web;
 /// <summary>
 /// HTTP GET, POST and downloads over one shared <see cref="HttpClient"/>. Work runs on worker
 /// threads; each outcome is handed to the main thread through the given post function (the frame
-/// loop's main-thread queue). Remote hosts need HTTPS (normal certificate checks); plain HTTP is
-/// accepted for loopback hosts only.
+/// loop's main-thread queue). Addresses follow <see cref="Endpoints"/>: remote hosts need HTTPS
+/// (normal certificate checks); plain HTTP is accepted for loopback hosts only.
 /// </summary>
 public sealed class WebRequests
 {
@@ -67,13 +67,12 @@ public sealed class WebRequests
     public WebCall Download(string url, string destination, IReadOnlyDictionary<string, string>? headers = null) =>
         Start(new WebCall("GET", url, destination), () => new HttpRequestMessage(HttpMethod.Get, url), headers);
 
-    /// <summary>Null when the address may be requested, else why not.</summary>
+    /// <summary>Null when the address may be requested (the <see cref="Endpoints"/> rule, over HTTP), else why not.</summary>
     public static string? CheckUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "not an absolute URL";
-        if (uri.Scheme == Uri.UriSchemeHttps) return null;
-        if (uri.Scheme != Uri.UriSchemeHttp) return $"scheme {uri.Scheme} is not HTTP";
-        return uri.IsLoopback ? null : "plain HTTP is accepted for loopback hosts only";
+        if (Endpoints.Check(url) is { } refusal) return refusal;
+        var scheme = new Uri(url.Trim()).Scheme;
+        return scheme is "http" or "https" ? null : $"scheme {scheme} is not HTTP";
     }
 
     WebCall Start(WebCall request, Func<HttpRequestMessage> build, IReadOnlyDictionary<string, string>? headers)

@@ -141,9 +141,8 @@ public sealed class MainPageControl : Component
         if (plan == null) OpenHome(() => StartPageIn());
         else OpenHome(() => OpenTarget(plan));
 
-        // Used once: a later entry into the scene without a battle (a new login) opens the home page.
-        redirectPage = PageSignature.Null;
-        redirectOption = RedirectOption.Win;
+        // Not reset here: the reopened page may read it later (the guild event boss page clears its own value),
+        // and the next battle sets it again.
 
         if (_tutorial is { IsNewbieTutorialComplete: false } tutorial) StartRoutine(tutorial.ForceRedirect());
     }

@@ -37,7 +37,7 @@ public sealed class ClientSettings
     /// </summary>
     public bool UseServer(string url)
     {
-        if (!EndpointRules.IsAllowed(url)) return false;
+        if (!Engine.Web.Endpoints.IsAllowed(url)) return false;
         var uri = new Uri(url.Trim());
         if (uri.Scheme is not ("http" or "https")) return false;
         var domain = uri.Authority + uri.AbsolutePath.TrimEnd('/');

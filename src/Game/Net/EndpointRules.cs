@@ -1,8 +1,10 @@
+using Engine.Web;
+
 namespace Game.Net;
 
 /// <summary>
-/// Which addresses the client talks to: remote hosts only over HTTPS (and WSS for the socket) with the
-/// normal certificate checks; plain HTTP is accepted for loopback hosts only.
+/// The game's side of the address rule (<see cref="Endpoints"/> decides what may be used): addresses
+/// from settings and the server are moved to the secure scheme when they name a remote host.
 /// </summary>
 public static class EndpointRules
 {
@@ -12,24 +14,9 @@ public static class EndpointRules
     /// </summary>
     public static string? Secure(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url)) return null;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)) return null;
-        var scheme = uri.Scheme;
-        if (scheme is not ("http" or "https" or "ws" or "wss")) return null;
-        if (uri.IsLoopback || scheme is "https" or "wss") return url.Trim();
-        var secure = scheme == "http" ? "https" : "wss";
-        return secure + url.Trim()[scheme.Length..];
-    }
-
-    /// <summary>Whether the address may be used as it is (https or wss, or any web scheme on a loopback host).</summary>
-    public static bool IsAllowed(string? url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)) return false;
-        return uri.Scheme switch
-        {
-            "https" or "wss" => true,
-            "http" or "ws" => uri.IsLoopback,
-            _ => false,
-        };
+        if (Endpoints.IsAllowed(url)) return url!.Trim();
+        if (!Endpoints.TryParse(url, out var uri) || uri.Scheme is not ("http" or "ws")) return null;
+        var secure = uri.Scheme == "http" ? "https" : "wss";
+        return secure + url!.Trim()[uri.Scheme.Length..];
     }
 }

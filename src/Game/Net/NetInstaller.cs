@@ -42,6 +42,7 @@ public sealed class NetInstaller : IInstaller
         });
         s.TryAddSingleton(sp => DownloadManager.Create(sp.GetRequiredService<GameLoop>(), sp.GetRequiredService<IWebClient>()));
         s.TryAddSingleton<ISettingsLoading, SettingManagerControllerLoading>();
+        s.TryAddSingleton<IGuildDataSource, NoGuildDataSource>();
         s.TryAddSingleton(LoginSteps);
 
         b.Interface<IPlatformSDK, CNPlatformSDK>()
@@ -62,16 +63,26 @@ public sealed class NetInstaller : IInstaller
         var steps = new LoginDataSteps();
         steps.AddRegistration(1, nameof(UserItemManager), () => sp.GetRequiredService<UserItemManager>().Register());
         steps.AddRegistration(2, nameof(UserHeroManager), () => sp.GetRequiredService<UserHeroManager>().Register());
+        steps.AddRegistration(6, nameof(UserMazeManager), () => sp.GetRequiredService<UserMazeManager>().Register());
+        steps.AddRegistration(8, nameof(MultiBossManager), () => sp.GetRequiredService<MultiBossManager>().Register());
         if (sp.GetService<IGuildDataSource>() != null)
             steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
         steps.AddRegistration(25, nameof(UserFormationManager), () => sp.GetRequiredService<UserFormationManager>().Register());
+        steps.AddRegistration(31, nameof(LocalArenaManager), () => sp.GetRequiredService<LocalArenaManager>().Register());
+        steps.AddRegistration(32, nameof(GlobalArenaManager), () => sp.GetRequiredService<GlobalArenaManager>().Register());
         steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
+        steps.AddRegistration(35, nameof(UserApostleManager), () => sp.GetRequiredService<UserApostleManager>().Register());
         steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
         steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
         steps.AddFetch(3, nameof(UserHeroManager.FetchUserHeros), _ => sp.GetRequiredService<UserHeroManager>().FetchUserHeros());
+        steps.AddFetch(6, nameof(UserMazeManager.EmitFetchMaze), _ => sp.GetRequiredService<UserMazeManager>().EmitFetchMaze());
         steps.AddFetch(9, nameof(TitleManager.EmitGetUserTitle), _ => sp.GetRequiredService<TitleManager>().EmitGetUserTitle());
+        steps.AddFetch(22, nameof(MultiBossManager.EmitGetProfile), _ => sp.GetRequiredService<MultiBossManager>().EmitGetProfile());
         steps.AddFetch(25, nameof(UserFormationManager.FetchUserFormations), _ => sp.GetRequiredService<UserFormationManager>().FetchUserFormations());
+        steps.AddFetch(27, nameof(LocalArenaManager.FetchUserData), _ => sp.GetRequiredService<LocalArenaManager>().FetchUserData());
+        steps.AddFetch(28, nameof(LocalArenaManager.EmitThreeDayArenaGetRecord), _ => sp.GetRequiredService<LocalArenaManager>().EmitThreeDayArenaGetRecord());
+        steps.AddFetch(29, nameof(UserApostleManager.EmitGetRecord), _ => sp.GetRequiredService<UserApostleManager>().EmitGetRecord());
         steps.AddRegistration(13, nameof(WelfareManager), () => sp.GetRequiredService<WelfareManager>().Register());
         steps.AddRegistration(19, nameof(ClanTowerManager), () => sp.GetRequiredService<ClanTowerManager>().Register());
         steps.AddRegistration(20, nameof(UserMiniGameManager), () => sp.GetRequiredService<UserMiniGameManager>().Register());

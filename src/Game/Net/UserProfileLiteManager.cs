@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Net.Records;
 using R3;
 
@@ -11,6 +12,16 @@ public interface IGuildDataSource
 
     /// <summary>Asks the server for one guild's data.</summary>
     void EmitGetGuildData(string guildId);
+}
+
+/// <summary>
+/// The guild source until the guild manager is bound in its place: it knows no guild and asks nothing, so
+/// guild names stay empty while everything else of the lite profiles works.
+/// </summary>
+public sealed class NoGuildDataSource : IGuildDataSource
+{
+    public Observable<GuildData> onGetGuildDataPermanent => Observable.Never<GuildData>();
+    public void EmitGetGuildData(string guildId) { }
 }
 
 /// <summary>The small guild summary other screens show beside a player.</summary>
@@ -35,9 +46,27 @@ public class GetProfileListQuary
 /// The process-wide cache of other players' lite profiles by user id and of guild summaries by guild id.
 /// Callers collect the ids that miss into a list, ask for them in one request and redraw on the answer.
 /// </summary>
-public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager gameAccountManager, IGuildDataSource userGuildManager)
+public sealed class UserProfileLiteManager
 {
     public const string GetProfileListEvent = "UserProfile:GetProfileList";
+    /// <summary>A guild asked for and not answered is asked for again on the next need, at most this often.</summary>
+    public static readonly TimeSpan GuildAskAgainAfter = TimeSpan.FromMinutes(1);
+
+    readonly NodeSocket socket;
+    readonly GameAccountManager gameAccountManager;
+    readonly IGuildDataSource userGuildManager;
+    readonly GameTime? _gameTime;
+
+    public UserProfileLiteManager(NodeSocket socket, GameAccountManager gameAccountManager, IGuildDataSource userGuildManager)
+        : this(socket, gameAccountManager, userGuildManager, null) { }
+
+    internal UserProfileLiteManager(NodeSocket socket, GameAccountManager gameAccountManager, IGuildDataSource userGuildManager, GameTime? gameTime)
+    {
+        this.socket = socket;
+        this.gameAccountManager = gameAccountManager;
+        this.userGuildManager = userGuildManager;
+        _gameTime = gameTime;
+    }
 
     readonly Subject<UserProfileLite[]> _receiveUserProfileLites = new();
     readonly Subject<GuildData> _receiveGetGuildName = new();
@@ -45,8 +74,11 @@ public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager
     public Dictionary<string, UserProfileLite> userProfileLites { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, GuildDataLite> guildDataLiteDictionary { get; } = new(StringComparer.Ordinal);
 
-    // Guilds asked for and not answered yet: a list that redraws every frame must not ask again each time.
-    readonly HashSet<string> _guildsAsked = new(StringComparer.Ordinal);
+    // Guilds asked for and not answered yet, with when: a list that redraws every frame must not ask again each
+    // time, and an answer that never came must not leave the name empty for the whole run.
+    readonly Dictionary<string, DateTimeOffset> _guildsAsked = new(StringComparer.Ordinal);
+
+    DateTimeOffset Now => (_gameTime ?? GameTime.Instance).Clock.GetUtcNow();
 
     /// <summary>Each answered batch, after the cache took it, in the server's order.</summary>
     public Observable<UserProfileLite[]> receiveUserProfileLites => _receiveUserProfileLites;
@@ -75,7 +107,10 @@ public sealed class UserProfileLiteManager(NodeSocket socket, GameAccountManager
     public GuildDataLite? GetGuildDataLite(string guildId)
     {
         if (guildDataLiteDictionary.TryGetValue(guildId, out var g)) return g;
-        if (_guildsAsked.Add(guildId)) userGuildManager.EmitGetGuildData(guildId);
+        var now = Now;
+        if (_guildsAsked.TryGetValue(guildId, out var asked) && now - asked < GuildAskAgainAfter) return null;
+        _guildsAsked[guildId] = now;
+        userGuildManager.EmitGetGuildData(guildId);
         return null;
     }
 

@@ -25,6 +25,16 @@ public interface ISettingTable
 
 }
 
+public static class SettingTables
+{
+    /// <summary>
+    /// Whether the last load failed because the file does not parse (cut off or garbled on the way): fetching
+    /// it again may mend it. A file that parses but holds a bad row is the table's content, not damage.
+    /// </summary>
+    public static bool FileDoesNotParse(this ISettingTable table) =>
+        table.LoadStatus == SettingLoadStatus.Failed && table.LoadError is System.Text.Json.JsonException;
+}
+
 /// <summary>
 /// What the controller's warm-up needs of a manager: a copy of it is made over the same folder and loaded quietly on a
 /// worker thread, so the first-use costs of its load (parser metadata, compiled code) are paid before the routine runs.

@@ -8,7 +8,7 @@ namespace Game.Settings;
 /// <summary>
 /// Loads every settings table once per run, one step per frame so the login screen keeps drawing, and says when
 /// all are in memory. A table that fails to load never stops the routine; the tables that did not load are listed
-/// in <see cref="FailedTables"/> once it ends.
+/// in <see cref="FailedTables"/> once it ends (the login fetches the damaged ones again and calls <see cref="LoadAgain"/>).
 /// </summary>
 public sealed class SettingManagerController
 {
@@ -417,14 +417,26 @@ public sealed class SettingManagerController
             foreach (var table in step) Load(table);
             yield return null;
         }
+        ListFailedTables();
+        Logger.Debug("load all setting finish");
+        settingLoaded = true;
+    }
+
+    /// <summary>Loads the given tables again (their files were fetched again) and lists the failures anew.</summary>
+    public void LoadAgain(IEnumerable<ISettingTable> tables)
+    {
+        foreach (var table in tables) Load(table);
+        ListFailedTables();
+    }
+
+    void ListFailedTables()
+    {
         _failedTables.Clear();
         foreach (var step in _steps)
             foreach (var table in step)
                 if (table.LoadStatus is not SettingLoadStatus.Loaded) _failedTables.Add(table);
         if (_failedTables.Count > 0)
             Logger.ErrorFormat("settings not loaded: {0}", string.Join(", ", _failedTables.Select(t => t.SettingPath + " (" + t.LoadStatus + ")")));
-        Logger.Debug("load all setting finish");
-        settingLoaded = true;
     }
 
     public void LoadOptionalSettings() { }

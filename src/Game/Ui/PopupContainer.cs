@@ -48,7 +48,7 @@ public abstract class PopupContainerBase : Component
     /// <summary>Whether a tap on the full-page button closes the screen.</summary>
     public bool isFullPagebuttonActive = true;
 
-    bool _holdsBlur, _blurSuspended, _closing;
+    bool _holdsBlur, _closing;
 
     protected PopupContainerBase(IServiceProvider diContainer)
     {
@@ -156,21 +156,11 @@ public abstract class PopupContainerBase : Component
         foreach (var list in node.GetComponentsInChildren<UIScrollModule>(includeInactive: true)) list.RecyclePool();
     }
 
-    /// <summary>Shows or hides the screen with its black blocker; a hidden screen lends its blur reference back.</summary>
+    /// <summary>Shows or hides the screen with its black blocker (the blur is the caller's: see <see cref="UIManager.SetAllPopupEnable"/>).</summary>
     public void SetPopupEnable(bool isActive)
     {
         Node.SetActive(isActive);
         black?.Node.SetActive(isActive);
-        if (!isActive && _holdsBlur)
-        {
-            ReleaseBlurReference();
-            _blurSuspended = true;
-        }
-        else if (isActive && _blurSuspended)
-        {
-            _blurSuspended = false;
-            TakeBlurReference();
-        }
     }
 
     protected void TakeBlurReference()
@@ -182,7 +172,6 @@ public abstract class PopupContainerBase : Component
 
     protected void ReleaseBlurReference()
     {
-        _blurSuspended = false;
         if (!_holdsBlur) return;
         _holdsBlur = false;
         uiManager.SetBackgroundBlur(false);

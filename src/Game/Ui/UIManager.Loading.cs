@@ -9,6 +9,8 @@ namespace Game.Ui;
 public sealed partial class UIManager
 {
     public const float DefaultMinLoadTime = 0.7f;
+    /// <summary>Real seconds a transition graphic may run past its length before the transition goes on without it.</summary>
+    public const float TransitionGrace = 3f;
 
     public TransitionAnimation? pageOutSpine;
     public TransitionAnimation? pageInSpine;
@@ -106,16 +108,29 @@ public sealed partial class UIManager
             yield break;
         }
         var playing = true;
-        graphic.Node.SetActive(true);
-        graphic.Play(() =>
+        void Finish()
         {
             if (pageOut) loadingScreen?.SetActive(true);
             graphic.ClearTracks();
             playing = false;
-        });
+        }
+        graphic.Node.SetActive(true);
+        graphic.Play(Finish);
+        // A graphic that never reports its end (time stopped, hidden by someone else) must not keep the
+        // screen covered: past its length and a grace period of real time, the transition goes on without it.
+        var until = Time.UnscaledTime + graphic.Duration + TransitionGrace;
         yield return null;
         afterFirstFrame?.Invoke();
-        while (playing) yield return null;
+        while (playing)
+        {
+            if (Time.UnscaledTime >= until)
+            {
+                Logger.Warning($"UIManager: the {graphic.Node.Name} transition did not end within {graphic.Duration + TransitionGrace:0.#} s; going on without it");
+                Finish();
+                break;
+            }
+            yield return null;
+        }
     }
 
     static bool Try(Action action, string what)

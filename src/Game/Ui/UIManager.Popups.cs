@@ -114,14 +114,15 @@ public sealed partial class UIManager
     }
 
     /// <summary>
-    /// Shows or hides every popup, on the popup layer and in the holder, with its black blocker; a hidden
-    /// popup gives its blur reference back until it shows again.
+    /// Shows or hides every popup on the popup layer with its black blocker, taking one blur reference
+    /// (showing) or giving one back (hiding) for all of them. The holder's popups stay as they are: they
+    /// come back one per close anyway.
     /// </summary>
     public void SetAllPopupEnable(bool isActive)
     {
-        foreach (var layer in new[] { popupCanvas, popup })
-            foreach (var child in layer.Children.ToArray())
-                child.GetComponent<PopupContainer>()?.SetPopupEnable(isActive);
+        SetBackgroundBlur(isActive);
+        foreach (var child in popupCanvas.Children.ToArray())
+            child.GetComponent<PopupContainer>()?.SetPopupEnable(isActive);
     }
 
     /// <summary>The oldest open overlay of kind <typeparamref name="T"/>, or null.</summary>

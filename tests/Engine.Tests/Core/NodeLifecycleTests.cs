@@ -223,6 +223,32 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_moved_parent_updates_its_childrens_world_rects()
+    {
+        var root = new Node("root");
+        root.SetLayoutOverride(new Rect(0, 0, 400, 400), Matrix3x2.Identity);
+        var list = root.AddChild(new Node("list") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = new(100, 300) });
+        var row = list.AddChild(new Node("row") { AnchorMin = Vector2.Zero, AnchorMax = new(1, 0), Pivot = Vector2.Zero, AnchoredPosition = new(0, 50), SizeDelta = new(0, 20) });
+        var icon = row.AddChild(new Node("icon") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(5, 2), SizeDelta = new(10, 10) });
+        var other = root.AddChild(new Node("other") { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = new(200, 0), SizeDelta = new(50, 50) });
+        Assert.Equal(new Rect(5, 52, 10, 10), icon.WorldBounds);
+
+        list.AnchoredPosition = new Vector2(30, 100); // the grandchild is asked first, the row in between never
+        Assert.Equal(new Rect(35, 152, 10, 10), icon.WorldBounds);
+        Assert.Equal(new Rect(30, 150, 100, 20), row.WorldBounds);
+        Assert.Equal(new Rect(200, 0, 50, 50), other.WorldBounds);
+
+        list.SizeDelta = new Vector2(150, 300); // the row stretches with it, the icon keeps its place
+        list.LocalScale = new Vector2(2, 2);
+        Assert.Equal(new Rect(40, 204, 20, 20), icon.WorldBounds);
+        Assert.Equal(new Rect(30, 200, 300, 40), row.WorldBounds);
+
+        row.SetParent(other); // re-parented: it follows its new parent
+        Assert.Equal(new Rect(205, 52, 10, 10), icon.WorldBounds);
+        Assert.Equal(new Rect(200, 50, 50, 20), row.WorldBounds);
+    }
+
+    [Fact]
     public void Scale_and_rotation_apply_around_the_pivot()
     {
         var parent = new Node("p");

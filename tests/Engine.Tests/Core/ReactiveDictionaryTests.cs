@@ -25,6 +25,6 @@ public class ReactiveDictionaryTests
         map.Clear();
 
         Assert.Equal(["add b", "add a", "replace b True", "remove b", "clear"], seen);
-        Assert.Equal(0, map.Count);
+        Assert.Empty(map);
     }
 }

@@ -193,7 +193,7 @@ public class MainThreadTests
     }
 
     [Fact]
-    public void Frame_provider_and_observe_on_main_thread()
+    public async Task Frame_provider_and_observe_on_main_thread()
     {
         var loop = new GameLoop();
         int frames = 0;
@@ -201,8 +201,7 @@ public class MainThreadTests
         var subject = new Subject<int>();
         var got = new List<int>();
         subject.ObserveOnMainThread(loop).Subscribe(got.Add);
-        var t = Task.Run(() => subject.OnNext(7));
-        t.Wait();
+        await Task.Run(() => subject.OnNext(7));
         Assert.Empty(got);
         loop.RunFrames(3);
         Assert.Equal(new[] { 7 }, got);

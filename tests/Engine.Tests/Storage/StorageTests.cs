@@ -150,20 +150,31 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal([FilePath], Directory.GetFiles(_dir));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
-    [InlineData("\u0000\u0001binary")]
-    public void A_corrupt_file_gives_defaults_is_logged_and_kept_aside(string content)
+    public static TheoryData<string, byte[]> BadFiles() => new()
     {
-        File.WriteAllText(FilePath, content);
+        { "garbage", "{ not json"u8.ToArray() },
+        { "an array", "[1, 2]"u8.ToArray() },
+        { "empty", [] },
+        { "null", "null"u8.ToArray() },
+        { "truncated", """{"music_setting_value": 3, "name": "ab"""u8.ToArray() },
+        { "control bytes", [0, 1, .. "binary"u8] },
+        { "random bytes", [.. Enumerable.Range(0, 64).Select(i => (byte)(i * 73 + 11))] },
+        { "lone surrogate escape", """{"name": "\ud800"}"""u8.ToArray() },
+        { "invalid UTF-8 in a value", [.. "{\"name\": \""u8, 0xC3, 0x28, .. "\"}"u8] },
+        { "invalid UTF-8 in a key", [.. "{\""u8, 0xFF, 0xFE, .. "\": 1}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_corrupt_file_gives_defaults_is_logged_and_kept_aside(string what, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
         using var log = new LogCapture();
         var prefs = new PreferenceStore(FilePath);
         Assert.Empty(prefs.Keys);
         Assert.Equal(5, prefs.GetInt("music_setting_value", 5));
         Assert.Contains(log.Lines, l => l.Contains("corrupt"));
-        Assert.True(File.Exists(FilePath + ".corrupt"));
+        Assert.True(File.Exists(FilePath + ".corrupt"), what);
         prefs.SetInt("music_setting_value", 3);
         prefs.Save();
         Assert.Equal(3, new PreferenceStore(FilePath).GetInt("music_setting_value"));

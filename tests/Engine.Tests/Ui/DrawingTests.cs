@@ -63,6 +63,61 @@ public class DrawingTests
         Assert.Null(Assert.Single(calls, c => c.Color == Color.Green).Clip);
     }
 
+    [Theory]
+    [InlineData(8)]  // a few rows: each child's bounds are asked for
+    [InlineData(60)] // many rows: the children's bounds are kept side by side
+    public void A_subtree_outside_its_clip_draws_nothing_and_one_scrolled_back_in_draws_again(int rows)
+    {
+        using var host = new UiHost();
+        var content = UI.Panel("Content").Anchor(AnchorPreset.TopLeft).Size(300, rows * 100).Node;
+        for (int i = 0; i < rows; i++)
+            UI.Image($"Row{i}", new Color(10, 20, 30, (byte)(100 + i))).Anchor(AnchorPreset.TopLeft).Pos(0, -i * 100).Size(300, 90).Under(content).Children(
+                UI.Text("Label", $"row {i}", 20).Fill());
+        host.Show(UI.Panel("View").Anchor(AnchorPreset.TopLeft).Size(300, 250).Clip().Children(new UiBuilder(content)));
+        int Rows(IReadOnlyList<DrawCall> calls) => calls.Count(c => c.Kind == DrawKind.Rect);
+        bool Drawn(IReadOnlyList<DrawCall> calls, int row) => calls.Any(c => c.Kind == DrawKind.Rect && c.Color.A == 100 + row);
+
+        var calls = host.Frame();
+        Assert.Equal(3, Rows(calls)); // rows 0 to 2 meet the 250-unit view
+        Assert.True(Drawn(calls, 0));
+        Assert.Equal(3, calls.Count(c => c.Kind == DrawKind.Text));
+
+        content.AnchoredPosition = new Vector2(0, 500); // scrolled: rows 5 to 7 show
+        calls = host.Frame();
+        Assert.False(Drawn(calls, 0));
+        Assert.True(Drawn(calls, 5) && Drawn(calls, 7));
+        Assert.Equal(3, Rows(calls));
+
+        content.AnchoredPosition = Vector2.Zero; // and back
+        calls = host.Frame();
+        Assert.True(Drawn(calls, 0));
+        Assert.False(Drawn(calls, 5));
+
+        // A change inside a skipped subtree counts: the last row's label moved up into the view draws.
+        var far = content.Find($"Row{rows - 1}/Label")!;
+        far.Stretch(0, (rows - 1) * 100 - 60, 0, -(rows - 1) * 100 + 60);
+        calls = host.Frame();
+        Assert.Equal(4, calls.Count(c => c.Kind == DrawKind.Text));
+        Assert.False(Drawn(calls, rows - 1));
+    }
+
+    /// <summary>Draws a line across the screen whatever its rect: its draw bounds are the screen.</summary>
+    sealed class ScreenWide : Graphic
+    {
+        protected internal override Rect DrawBounds => new(0, 0, 720, 1280);
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Renderer.DrawLine(Vector2.Zero, new Vector2(720, 1280), 1, Color.White);
+    }
+
+    [Fact]
+    public void A_graphic_that_widens_its_draw_bounds_is_never_skipped_with_its_subtree()
+    {
+        using var host = new UiHost();
+        host.Show(UI.Panel("View").Anchor(AnchorPreset.TopLeft).Size(300, 250).Clip().Children(
+            UI.Panel("FarRow").Anchor(AnchorPreset.TopLeft).Pos(0, -5000).Size(300, 90).Children(
+                UI.Node("Wide").Add<ScreenWide>().Fill())));
+        Assert.Single(host.Frame(), c => c.Kind == DrawKind.Line);
+    }
+
     [Fact]
     public void Draw_subtree_renders_everything_before_a_node_into_the_current_target()
     {

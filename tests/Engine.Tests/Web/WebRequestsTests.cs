@@ -60,14 +60,13 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal("application/json", _handler.Last!.Content!.Headers.ContentType!.MediaType);
     }
 
+    // The address rule itself is tabled in EndpointsTests; here: requests follow it, and speak HTTP only.
     [Theory]
     [InlineData("http://example.test/api", false)]
-    [InlineData("ftp://example.test/file", false)]
-    [InlineData("not a url", false)]
+    [InlineData("ws://127.0.0.1:3000", false)]
     [InlineData("http://127.0.0.1:3000/api", true)]
-    [InlineData("http://localhost:3000/api", true)]
     [InlineData("https://example.test/api", true)]
-    public async Task Plain_http_is_for_loopback_only(string url, bool allowed)
+    public async Task Requests_follow_the_address_rule(string url, bool allowed)
     {
         _handler.Respond = _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("ok") };
         var request = _web.Get(url);

@@ -228,12 +228,14 @@ public sealed class MainPageControlTests : IDisposable
     }
 
     [Fact]
-    public void The_redirect_is_used_once()
+    public void The_redirect_is_left_for_the_page_it_leads_to()
     {
         Host();
-        MainPageControl.redirectPage = PageSignature.StageSelectionPage;
+        MainPageControl.redirectPage = PageSignature.ClanTowerPage;
+        MainPageControl.redirectOption = MainPageControl.RedirectOption.Next;
         Enter();
-        Assert.Equal(PageSignature.Null, MainPageControl.redirectPage);
+        Assert.Equal(PageSignature.ClanTowerPage, MainPageControl.redirectPage);
+        Assert.Equal(MainPageControl.RedirectOption.Next, MainPageControl.redirectOption);
     }
 
     [Theory]

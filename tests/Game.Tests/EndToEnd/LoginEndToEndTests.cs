@@ -9,8 +9,11 @@ using Game.Net;
 using Game.Net.Assets;
 using Game.Net.Login;
 using Game.Net.Platform;
+using Game.Settings;
 using Game.Tests.Core;
 using Game.Tests.Net;
+using Game.Tests.Settings;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 
@@ -26,22 +29,26 @@ public class LoginEndToEndTests
     sealed class Client : IDisposable
     {
         readonly ApiPathScope _apiPath = new();
+        readonly bool _keepFolder;
         public readonly GameLoop Loop = new();
-        public readonly string Folder = Directory.CreateTempSubdirectory("e2e-client-").FullName;
+        public readonly string Folder;
         public readonly ClientSettings Settings = new();
         public readonly NodeSocket Socket;
         public readonly GameAccountManager Accounts;
         public readonly ServerSettingManager Servers = new();
         public readonly DownloadAssetManager Assets;
         public readonly PendingRequests Pending;
-        public readonly FakeSettingsLoading SettingsLoading = new();
         public readonly LoginDataSteps Steps = new();
         public readonly LoginFlow Flow;
         public readonly List<long> DownloadRequests = new();
         public int Fetches;
 
-        public Client(string serverUrl)
+        /// <param name="folder">The data folder of an earlier run (kept); a new one by default.</param>
+        /// <param name="settings">The settings loading; a fake that loads nothing by default.</param>
+        public Client(string serverUrl, string? folder = null, Func<string, ISettingsLoading>? settings = null)
         {
+            _keepFolder = folder != null;
+            Folder = folder ?? Directory.CreateTempSubdirectory("e2e-client-").FullName;
             Assert.True(Settings.UseServer(serverUrl));
             var data = new DataDirectory(Folder);
             var prefs = new PreferenceStore(data);
@@ -60,7 +67,8 @@ public class LoginEndToEndTests
                 Accounts.FetchGadget();
             });
             Loop.Scenes.Register(LoginFlow.MainScene, _ => { });
-            Flow = new LoginFlow(Loop, new CNPlatformSDK(cnsdk, Settings), Socket, Accounts, Assets, Servers, SettingsLoading, Pending, web,
+            var settingsLoading = settings?.Invoke(Assets.AssetsDirectory) ?? new FakeSettingsLoading();
+            Flow = new LoginFlow(Loop, new CNPlatformSDK(cnsdk, Settings), Socket, Accounts, Assets, Servers, settingsLoading, Pending, web,
                 new AnalyticsRecorder(), Settings, Steps) { LoadLocalization = () => { } };
             Flow.DownloadRequests.Subscribe(DownloadRequests.Add);
         }
@@ -81,6 +89,7 @@ public class LoginEndToEndTests
             Socket.Dispose();
             Loop.Dispose();
             _apiPath.Dispose();
+            if (_keepFolder) return;
             try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
         }
     }
@@ -123,8 +132,11 @@ public class LoginEndToEndTests
 
             var log = await server.GetLogAsync();
             var http = log.Where(e => e.Kind == "http").Select(e => e.Event).ToList();
-            Assert.Equal(Enumerable.Repeat("GET api/auth/servers", 5), http.Take(5));
-            Assert.Equal(["GET api/auth/accounts/cnlogin", "GET api/game-data/hash/latest", "GET api/game-data/hash/latest", "GET files", "GET files"], http.Skip(5));
+            // The first server-list answer goes on at once: the race's slower hosts may still be answering.
+            Assert.Equal("GET api/auth/servers", http[0]);
+            Assert.Equal(5, http.Count(e => e == "GET api/auth/servers"));
+            Assert.Equal(["GET api/auth/accounts/cnlogin", "GET api/game-data/hash/latest", "GET api/game-data/hash/latest", "GET files", "GET files"],
+                http.Where(e => e != "GET api/auth/servers"));
             var cnlogin = log.Single(e => e.Event == "GET api/auth/accounts/cnlogin").Payload;
             Assert.Equal(("demo", "local-dev"), (cnlogin.GetProperty("userId").GetString(), cnlogin.GetProperty("accessToken").GetString()));
             var world = await server.GetWorldAsync();
@@ -139,6 +151,8 @@ public class LoginEndToEndTests
             await client.Until(() => client.Socket.isDisconnected, "the loss");
             await client.Until(() => client.Socket.IsConnected && !client.Socket.isDisconnected && !client.Socket.isReconnecting, "the second user login reply");
             Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == "User:Login"));
+            // A second entry would begin on a later frame than the reply's.
+            client.Loop.RunFrames(30);
             Assert.Equal(1, client.Fetches);
             Assert.Equal(LoginFlow.MainScene, client.Loop.Scenes.ActiveScene);
         }
@@ -166,8 +180,11 @@ public class LoginEndToEndTests
             Assert.False(File.Exists(Path.Combine(assets, "content.zip")));
 
             await server.ScriptErrorAsync("User:Login", "Server is full", once: true);
+            var clicked = client.Loop.Time.UnscaledTime;
             client.Flow.OnClickLoginUser();
             await client.Until(() => client.Flow.LoginButtonVisible.CurrentValue, "the login button back");
+            // Released by the refusal itself, not by the hold's time-out (minutes of game time).
+            Assert.InRange(client.Loop.Time.UnscaledTime - clicked, 0, 5);
             Assert.Equal(LoginStage.Ready, client.Flow.Stage.CurrentValue);
             Assert.Equal(0, client.Fetches);
 
@@ -178,6 +195,59 @@ public class LoginEndToEndTests
         finally
         {
             content.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_downloaded_table_that_no_longer_parses_is_fetched_again_and_has_its_rows()
+    {
+        var content = DemoContent();
+        var folder = Directory.CreateTempSubdirectory("e2e-client-").FullName;
+        try
+        {
+            await using var server = await DevServer.StartAsync(content.FullName);
+            using (var first = new Client(server.BaseUrl, folder))
+            {
+                first.Flow.Start();
+                await first.Until(LoginStage.ConfirmingDownload);
+                first.Flow.AnswerDownload(true);
+                await first.Until(LoginStage.Ready);
+            }
+            var table = Path.Combine(folder, "Assets", "ConfigData", "VipSetting.json");
+            var whole = File.ReadAllText(table);
+            File.WriteAllText(table, whole[..(whole.Length / 2)]);
+            long since = (await server.GetLogAsync()).Max(e => e.Seq);
+
+            // The real settings controller over the data folder: the cut table fails to parse at the next start.
+            ServiceProvider? tables = null;
+            using var client = new Client(server.BaseUrl, folder, assets =>
+            {
+                var services = new ServiceCollection();
+                services.AddSingleton(new SettingsSource(assets));
+                foreach (var type in SettingsTestHost.ManagerTypes) services.AddSingleton(type);
+                services.AddSingleton<GearSettingManager>();
+                services.AddSingleton<SettingManagerController>();
+                tables = services.BuildServiceProvider();
+                return new SettingManagerControllerLoading(tables.GetRequiredService<SettingManagerController>());
+            });
+            using var _ = tables;
+            client.Flow.Start();
+            await client.Until(LoginStage.Ready);
+            Assert.Empty(client.DownloadRequests); // every file was on the list of downloaded files
+            client.Flow.OnClickLoginUser();
+            await client.Until(LoginStage.Entered);
+
+            var vip = tables!.GetRequiredService<VipSettingManager>();
+            Assert.Equal(SettingLoadStatus.Loaded, vip.LoadStatus);
+            Assert.Single(vip.ConfigMap);
+            Assert.Equal(whole, File.ReadAllText(table));
+            var fetched = (await server.GetLogAsync(since)).Where(e => e.Event == "GET files").Select(e => e.Payload.GetProperty("fileName").GetString());
+            Assert.Equal(["ConfigData/VipSetting.json"], fetched);
+        }
+        finally
+        {
+            content.Delete(recursive: true);
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -167,7 +167,8 @@ public class LoginFlowTests
         var t = h.AccountLoginTimes;
         Assert.Equal(4, t.Count);
         var gaps = t.Zip(t.Skip(1), (a, b) => b - a).ToList();
-        Assert.True(gaps[0] >= 2 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
+        // The back-off doubles: 1, 2, then 4 seconds before the next try.
+        Assert.True(gaps[0] >= 1 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
         // The answer is kept: the hosts are asked again but nothing new is applied, and no handler is doubled.
         Assert.Equal(LoginHost.Hosts.Length * 4, h.ServerListRequests);
         Assert.Equal(1, h.Net.Transports.Created);
@@ -219,6 +220,21 @@ public class LoginFlowTests
         Assert.True(h.Flow.LoginButtonVisible.CurrentValue);
         Assert.False(h.Flow.LoadingVisible.CurrentValue);
         Assert.Empty(h.Fetched);
+    }
+
+    [Fact]
+    public void A_tap_before_the_socket_is_up_sends_the_user_login_once_it_connects()
+    {
+        using var h = new LoginHost();
+        h.Net.Wire.AutoConnect = false;
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Frames(10);
+        Assert.DoesNotContain(NodeSocket.UserLoginEvent, h.Net.Wire.SentNames);
+        h.Net.Wire.ServerAccepts();
+        h.Until(LoginStage.Entered);
+        Assert.Equal(1, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));
     }
 
     [Fact]
@@ -326,6 +342,28 @@ public class LoginFlowTests
         h.Files.ListFails = false;
         h.Flow.Retry();
         h.Until(LoginStage.Ready);
+    }
+
+    [Fact]
+    public void A_table_that_still_does_not_parse_after_one_new_fetch_stops_the_login()
+    {
+        using var h = new LoginHost();
+        h.Files.Add("ConfigData/HeroSettings.json", "[{\"heroId\":");
+        var table = new FakeTable("/ConfigData/HeroSettings.json");
+        h.Settings.Tables.Add(table);
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(true);
+        h.Until(LoginStage.AssetError);
+
+        Assert.Equal(2, h.Net.Web.Requests.Count(r => r.Path.EndsWith("/HeroSettings.json", StringComparison.Ordinal)));
+        Assert.Equal(1, table.LoadsAgain);
+        Assert.Equal(LoginPromptKind.AssetError, Assert.Single(h.Prompts).Kind);
+        Assert.False(h.Flow.LoginButtonVisible.CurrentValue);
+        h.Flow.OnClickLoginUser();
+        h.Frames(30);
+        Assert.Empty(h.Fetched);
+        Assert.Equal(0, h.ScenesLoaded);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Game.Net;
 using Game.Net.Login;
 using Game.Net.Platform;
 using Game.Net.Records;
+using Game.Settings;
 using R3;
 
 namespace Game.Tests.Net;
@@ -33,6 +34,24 @@ sealed class FakeSettingsLoading : ISettingsLoading
         for (int i = 0; i < Frames; i++) yield return null;
         settingLoaded = true;
     }
+
+    /// <summary>Tables the fake reports on; none by default.</summary>
+    public List<FakeTable> Tables { get; } = new();
+    public IReadOnlyList<ISettingTable> FailedTables => Tables.Where(t => t.LoadStatus != SettingLoadStatus.Loaded).ToList();
+    public void LoadAgain(IEnumerable<ISettingTable> tables)
+    {
+        foreach (var t in tables) t.LoadSetting();
+    }
+}
+
+/// <summary>A table whose file never parses, however often it is fetched.</summary>
+sealed class FakeTable(string settingPath) : ISettingTable
+{
+    public int LoadsAgain;
+    public string SettingPath => settingPath;
+    public void LoadSetting() => LoadsAgain++;
+    public SettingLoadStatus LoadStatus => SettingLoadStatus.Failed;
+    public Exception? LoadError { get; } = new System.Text.Json.JsonException("cut off");
 }
 
 sealed class FakeTutorial(bool continues) : ILoginTutorial

@@ -30,14 +30,16 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("CNSDK"));
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
-        // In the login list's order; the lite profiles wait for the guild manager.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitGetUserTitle", "EmitGetProfile", "EmitGetBonusRewardHistory",
-            "EmitGetUserRecord", "EmitGetUserRecord", "EmitStoreGetUserData", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations",
-            "FetchUserRecord", "FetchUserRecord", "EmitGetRecord"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserBlitzManager",
-            "UserFormationManager", "TitleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserChapterManager",
-            "UserStoreManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager", "UserAvgRecordManager", "UserPoseSkinManager",
-            "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
+        // In the login list's order; the lite profiles register too: until the guild manager is bound they know no guild.
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchMaze", "EmitGetUserTitle", "EmitGetProfile", "EmitGetBonusRewardHistory",
+            "EmitGetUserRecord", "EmitGetUserRecord", "EmitStoreGetUserData", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations",
+            "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord", "FetchUserRecord", "EmitGetRecord"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserMazeManager", "MultiBossManager", nameof(UserProfileLiteManager), "WelfareManager", "ClanTowerManager", "UserMiniGameManager",
+            "UserBlitzManager", "UserFormationManager", "LocalArenaManager", "GlobalArenaManager", "TitleManager", "UserApostleManager", "CampsiteManager",
+            "LoginRewardManager", "CheckInRewardManager", "UserChapterManager", "UserStoreManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager",
+            "UserAvgRecordManager", "UserPoseSkinManager", "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
+        Assert.IsType<NoGuildDataSource>(container.Get<IGuildDataSource>());
+        Assert.Equal("", container.Get<UserProfileLiteManager>().GetGuildName("g1"));
         var flow = container.Services.GetRequiredService<LoginFlow>();
         Assert.NotSame(flow, container.Services.GetRequiredService<LoginFlow>());
         Assert.Null(accounts.loginInfo);

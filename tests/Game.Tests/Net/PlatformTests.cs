@@ -120,6 +120,20 @@ public class PlatformTests : IDisposable
         Assert.Equal("Invalid price", error);
     }
 
+    [Theory]
+    [InlineData("6.5")]
+    [InlineData("0.01")]
+    [InlineData("5.999")]
+    public void A_fractional_price_is_refused_not_rounded(string price)
+    {
+        var calls = new List<object[]>();
+        var cnsdk = CNSDK.Create(_loop, new RecordingClass(calls));
+        string? error = null;
+        new CNPlatformSDK(cnsdk, _settings).Purchase("o", "n", "", price, "d", "https://api.test/cb").Subscribe(_ => { }, r => error = r.Exception?.Message);
+        Assert.Equal("Invalid price", error);
+        Assert.Empty(calls);
+    }
+
     [Fact]
     public void The_sdk_gets_the_fixed_product_image_and_whole_price_units()
     {

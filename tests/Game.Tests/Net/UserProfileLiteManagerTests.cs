@@ -23,7 +23,7 @@ public class UserProfileLiteManagerTests
         host.Wire.Receive(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = "S1100001", profile = new { userId = "S1100001", name = "me" } }));
         host.Frame();
         var guilds = new Guilds();
-        var lite = new UserProfileLiteManager(host.Socket, host.Accounts, guilds);
+        var lite = new UserProfileLiteManager(host.Socket, host.Accounts, guilds, host.GameTime);
         lite.Register();
         return (host, lite, guilds);
     }
@@ -77,5 +77,20 @@ public class UserProfileLiteManagerTests
         Assert.Equal("公會", lite.GetGuildName("g1"));
         Assert.Equal(4, lite.GetGuildDataLite("g1")!.guildLevel);
         Assert.Single(guilds.Asked);
+    }
+
+    [Fact]
+    public void A_guild_never_answered_is_asked_for_again_on_the_next_need_at_most_once_a_minute()
+    {
+        var (host, lite, guilds) = Start();
+        using var _h = host;
+        lite.GetGuildName("g1");
+        host.Clock.Advance(UserProfileLiteManager.GuildAskAgainAfter - TimeSpan.FromSeconds(1));
+        lite.GetGuildName("g1");
+        Assert.Equal(["g1"], guilds.Asked);
+        host.Clock.Advance(TimeSpan.FromSeconds(1));
+        lite.GetGuildName("g1");
+        lite.GetGuildName("g1");
+        Assert.Equal(["g1", "g1"], guilds.Asked);
     }
 }

@@ -154,8 +154,8 @@ public class DemoSettingsTests
             Walk(Path.GetFileNameWithoutExtension(file), JsonDocument.Parse(File.ReadAllBytes(file)).RootElement);
 
         Assert.Empty(problems);
-        Assert.All(Table("EnemySetting").EnumerateArray(), e => Assert.Contains(e.GetProperty("battleId").GetString(), battles));
-        Assert.All(Table("BattleSetting").EnumerateArray(), b => Assert.Contains(b.GetProperty("chapterId").GetString(), chapters));
+        Assert.All(Table("EnemySetting").EnumerateArray(), e => Assert.Contains(e.GetProperty("battleId").GetString()!, battles));
+        Assert.All(Table("BattleSetting").EnumerateArray(), b => Assert.Contains(b.GetProperty("chapterId").GetString()!, chapters));
 
         void Walk(string table, JsonElement e)
         {

@@ -9,8 +9,8 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.TestHost;
 
-/// <summary>A popup of the kind screens are: it builds its view, takes the socket, and sends on a click.</summary>
-public sealed class DrawPopup(IServiceProvider sp, NodeSocket socket) : PopupContainer(sp)
+/// <summary>A popup of the kind screens are: it builds its view, takes a service by injection, and sends on a click.</summary>
+public sealed class DrawPopup(IServiceProvider sp, NodeSocket drawSocket) : PopupContainer(sp)
 {
     public static Node Build(TemplateContext ctx)
     {
@@ -23,7 +23,7 @@ public sealed class DrawPopup(IServiceProvider sp, NodeSocket socket) : PopupCon
         return root;
     }
 
-    public void OnClickDraw() => socket.EmitData("Gacha:Draw", new DrawParams { gachaId = "g1", count = 10 });
+    public void OnClickDraw() => drawSocket.EmitData("Gacha:Draw", new DrawParams { gachaId = "g1", count = 10 });
 }
 
 public sealed class DrawParams

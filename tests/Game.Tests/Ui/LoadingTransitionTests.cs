@@ -62,6 +62,19 @@ public sealed class LoadingTransitionTests : IDisposable
     }
 
     [Fact]
+    public void A_transition_graphic_that_never_ends_is_given_up_after_its_grace()
+    {
+        _host.Loop.Time.TimeScale = 0; // the graphics run on scaled time: they stand still
+        var ended = false;
+        var r = Ui.StartRoutine(Ui.ShowPageInPageOut(endAction: () => ended = true));
+        _host.RunSeconds(UIManager.TransitionGrace);
+        Assert.False(r.IsDone);
+        _host.RunSeconds(UIManager.TransitionGrace + 0.5f); // the page-out's grace, then the page-in's
+        Assert.True(ended);
+        Assert.False(Ui.IsTransitionShowing);
+    }
+
+    [Fact]
     public void A_scene_load_is_let_through_once_it_reaches_ninety_percent()
     {
         var built = 0;

@@ -215,16 +215,23 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void Hiding_a_popup_hides_its_blocker_and_lends_its_blur_back()
+    public void Hiding_every_popup_hides_the_top_one_with_its_blocker_and_gives_back_one_blur_reference()
     {
-        var p = Show("PopupA");
-        p.SetPopupEnable(false);
-        Assert.False(p.Node.ActiveSelf);
-        Assert.False(p.black!.Node.ActiveSelf);
-        Assert.Equal(0, Ui.blurCount);
-        p.SetPopupEnable(true);
-        Assert.True(p.black.Node.ActiveSelf);
+        var a = Show("PopupA");
+        var b = Show("PopupB");
+        Assert.Equal(2, Ui.blurCount);
+        Assert.Same(Ui.popup, a.Node.Parent);
+
+        Ui.SetAllPopupEnable(false);
+        Assert.False(b.Node.ActiveSelf);
+        Assert.False(b.black!.Node.ActiveSelf);
+        Assert.True(a.Node.ActiveSelf); // in the holder: left alone
         Assert.Equal(1, Ui.blurCount);
+
+        Ui.SetAllPopupEnable(true);
+        Assert.True(b.Node.ActiveSelf);
+        Assert.True(b.black.Node.ActiveSelf);
+        Assert.Equal(2, Ui.blurCount);
     }
 
     [Fact]

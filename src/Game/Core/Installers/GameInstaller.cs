@@ -1,3 +1,4 @@
+using Game.Data.Guild;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Settings;
@@ -42,7 +43,7 @@ public sealed class GameInstaller : IInstaller
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
         // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4, bound by Game.Net.NetInstaller
-        // b.Eager<MultiBossManager>();                                                 //  11, subsystem 8
+        b.Eager<MultiBossManager>();                                                    //  11, subsystem 8
         // b.Eager<GuildEventRaceManager>();                                            //  12, subsystem 13
         // b.Eager<PlayerPrefsManager>();                                               //  13, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<GearSettingManager>();                                              //  14, subsystem 2
@@ -150,7 +151,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<WelfareManager>();                                                     // 116, subsystem 8
         b.Single<WelfareDailyAPBonusSettingManager>();                               // 117, subsystem 2
         // b.Single<UserMailManager>();                                                 // 118, subsystem 13
-        // b.Single<UserMazeManager>();                                                 // 119, subsystem 8
+        b.Single<UserMazeManager>();                                                    // 119, subsystem 8
         // b.Single<HoroscopeManager>();                                                // 120, subsystem 6
         // b.Single<UserFriendManager>();                                               // 121, subsystem 13
         b.Single<MiniGameSettingManager>();                                          // 122, subsystem 2
@@ -185,7 +186,7 @@ public sealed class GameInstaller : IInstaller
         // b.Single<UserVisitManager>();                                                // 151, subsystem 8
         b.Single<BlitzManager>();                                                    // 152, subsystem 2
         b.Single<UserBlitzManager>();                                                   // 153, subsystem 8
-        // b.Single<LocalArenaManager>();                                               // 154, subsystem 8
+        b.Single<LocalArenaManager>();                                                  // 154, subsystem 8
         b.Single<LocalArenaSystemSettingManager>();                                  // 155, subsystem 2
         b.Single<LocalArenaRankingRewardSettingManager>();                           // 156, subsystem 2
         b.Single<LocalArenaDailyRankingRewardSettingManager>();                      // 157, subsystem 2
@@ -194,7 +195,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<ThreeDayArenaSettingManager>();                                     // 160, subsystem 2
         b.Single<ThreeDayArenaRewardSettingManager>();                               // 161, subsystem 2
         b.Single<ThreeDayArenaPersonRewardSettingManager>();                         // 162, subsystem 2
-        // b.Single<GlobalArenaManager>();                                              // 163, subsystem 8
+        b.Single<GlobalArenaManager>();                                                 // 163, subsystem 8
         b.Single<GlobalArenaSystemSettingManager>();                                 // 164, subsystem 2
         b.Single<GlobalArenaRankGroupSettingManager>();                              // 165, subsystem 2
         b.Single<GlobalArenaRankGroupQuestRewardSettingManager>();                   // 166, subsystem 2
@@ -219,7 +220,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<MonsterGodTalentLevelupCostSettingManager>();                       // 185, subsystem 6
         b.Single<MonsterGodTalentSettingManager>();                                  // 186, subsystem 6
         // b.Single<UserMonsterGodManager>();                                           // 187, subsystem 6
-        // b.Single<UserApostleManager>();                                              // 188, subsystem 8
+        b.Single<UserApostleManager>();                                                 // 188, subsystem 8
         b.Single<ApostleSettingManager>();                                           // 189, subsystem 2
         b.Single<ApostleSystemSettingManager>();                                     // 190, subsystem 2
         b.Single<ApostleTalkConversationManager>();                                  // 191, subsystem 2
@@ -291,5 +292,8 @@ public sealed class GameInstaller : IInstaller
         // The newbie tutorial as the login and the main scene's entry see it.
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
+        b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
+        // The chat's stand-in until the chat manager is built: it logs what it would send.
+        b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
     }
 }

@@ -20,6 +20,18 @@ public interface IBattleLauncher
     void StartBattle(BattleLog[] battleLogs, BattleType battleType, BattleSetting? battleSetting, bool isReplay);
 }
 
+/// <summary>The battle hand-off as the global arena's replays use it (the battle manager). Without it a replay is only logged.</summary>
+public interface IBattleReplayHandOff : IBattleLauncher
+{
+    string? atkPlayerName { get; set; }
+    string? defPlayerName { get; set; }
+    /// <summary>For a global arena replay, the boxed page signature the result page returns to.</summary>
+    object? resultPageExtraData { get; set; }
+
+    /// <summary>A copy of the log with the two teams exchanged, and the win flag inverted when asked.</summary>
+    BattleLog SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin);
+}
+
 /// <summary>The story player; until it is built a stand-in ends every story on the next frame.</summary>
 public interface IAVGPlayer
 {

@@ -100,6 +100,20 @@ public sealed class DownloadAssetManager
         if (File.Exists(path)) File.Delete(path);
     }
 
+    /// <summary>
+    /// Drops the named files ("/ConfigData/HeroSettings.json") from the list of downloaded files, so that the
+    /// next update fetches them again. Returns how many entries were dropped (none for a file that came in a pack).
+    /// </summary>
+    public int ForgetDownloaded(IEnumerable<string> fileNames)
+    {
+        static string Key(string? name) => (name ?? "").Replace('\\', '/').TrimStart('/');
+        var forget = fileNames.Select(Key).ToHashSet(StringComparer.Ordinal);
+        var list = GetDownloadedList();
+        var kept = list.Where(d => !forget.Contains(Key(d.fileName))).ToList();
+        if (kept.Count != list.Count) UpdateDownloadedFiles(kept, AssetDataList);
+        return list.Count - kept.Count;
+    }
+
     // ---------------- downloads ----------------
 
     /// <summary>Downloads the given entries, extracts the packs and adds the entries to the local list.</summary>

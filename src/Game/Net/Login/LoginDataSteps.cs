@@ -64,12 +64,18 @@ public interface ISettingsLoading
 {
     IEnumerator LoadRequiredSettings();
     bool settingLoaded { get; }
+    /// <summary>The tables that did not load, once the routine has ended.</summary>
+    IReadOnlyList<ISettingTable> FailedTables { get; }
+    /// <summary>Loads the given tables again, after their files were fetched again.</summary>
+    void LoadAgain(IEnumerable<ISettingTable> tables);
 }
 
 public sealed class SettingManagerControllerLoading(SettingManagerController controller) : ISettingsLoading
 {
     public IEnumerator LoadRequiredSettings() => controller.LoadRequiredSettings();
     public bool settingLoaded => controller.settingLoaded;
+    public IReadOnlyList<ISettingTable> FailedTables => controller.FailedTables;
+    public void LoadAgain(IEnumerable<ISettingTable> tables) => controller.LoadAgain(tables);
 }
 
 /// <summary>The newbie tutorial's part of entering the game.</summary>

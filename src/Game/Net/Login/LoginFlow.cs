@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Net.Assets;
 using Game.Net.Platform;
 using Game.Net.Records;
+using Game.Settings;
 using R3;
 
 namespace Game.Net.Login;
@@ -115,10 +116,10 @@ public sealed class LoginFlow : IDisposable
 
     readonly List<Routine> _routines = new();
     readonly CompositeDisposable _subscriptions = new();
-    IDisposable? _platformLogin, _accountLogin, _assetCheck, _userLoginHold;
+    IDisposable? _platformLogin, _accountLogin, _assetCheck, _settingsFetch, _userLoginHold;
     IDisposable? _loginUser; // outlives the screen: it clears the reconnect flag of later user logins
     int _raceId, _raceFailures, _accountFailures, _platformGeneration;
-    bool _started, _disposed;
+    bool _started, _disposed, _settingsReady, _settingsFailed, _settingsFetchedAgain;
 
     public LoginFlow(GameLoop loop, IPlatformSDK platformSDK, NodeSocket nodeSocket, GameAccountManager gameAccountManager,
         DownloadAssetManager downloadAssetManager, ServerSettingManager serverSettingManager, ISettingsLoading settingManagerController,
@@ -228,6 +229,19 @@ public sealed class LoginFlow : IDisposable
             _stage.Value = LoginStage.Ready;
         });
         _loginUser ??= gameAccountManager.OnLoginedUser.Subscribe(OnUserLoggedIn);
+        if (nodeSocket.IsConnected) gameAccountManager.LoginUser();
+        else Run(LoginUserOnceConnected());
+    }
+
+    // The socket connects in the background while the logins run: a tap that comes first sends the user
+    // login once the connection is up (or gives up with the hold, which gives the button back).
+    IEnumerator LoginUserOnceConnected()
+    {
+        while (!nodeSocket.IsConnected)
+        {
+            if (_stage.Value != LoginStage.UserLogin) yield break;
+            yield return null;
+        }
         gameAccountManager.LoginUser();
     }
 
@@ -375,8 +389,8 @@ public sealed class LoginFlow : IDisposable
             yield break;
         }
         _loading.Value = false;
+        // The fade-in plays while the logins run: nothing needs it to end first, so the way in does not wait for it.
         _fadeIn.OnNext(Unit.Default);
-        yield return new WaitForSeconds(1);
         StartPlatformLogin(1);
     }
 
@@ -496,7 +510,7 @@ public sealed class LoginFlow : IDisposable
     // The page comes from the server: only https (http on a loopback host) is handed to the browser.
     void OpenUpdatePage(string? url)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+        if (Engine.Web.Endpoints.IsAllowed(url) && Engine.Web.Endpoints.TryParse(url, out var uri) && uri.Scheme is "http" or "https")
             OpenUrl(uri.AbsoluteUri);
         else
             Logger.Warning("the update page is not an https address; not opened");
@@ -611,13 +625,53 @@ public sealed class LoginFlow : IDisposable
     void PostLogin()
     {
         _stage.Value = LoginStage.PostLogin;
-        Run(settingManagerController.LoadRequiredSettings());
+        _settingsReady = _settingsFailed = false;
+        Run(LoadSettings());
         try { LoadLocalization(); }
         catch (Exception e) { Logger.LogException(e); }
         ShowAnnouncement();
         ShowUserPanel();
         _loginButton.Value = true;
         _stage.Value = LoginStage.Ready;
+    }
+
+    // The settings, then the tables whose file does not parse: they are dropped from the list of downloaded
+    // files and fetched again, once per start; a second failure stops the login as a failed download does.
+    IEnumerator LoadSettings()
+    {
+        yield return settingManagerController.LoadRequiredSettings();
+        var damaged = settingManagerController.FailedTables.Where(t => t.FileDoesNotParse()).ToList();
+        if (damaged.Count == 0)
+        {
+            _settingsReady = true;
+            yield break;
+        }
+        var names = string.Join(", ", damaged.Select(t => t.SettingPath));
+        if (!_settingsFetchedAgain && downloadAssetManager.ForgetDownloaded(damaged.Select(t => t.SettingPath)) > 0)
+        {
+            _settingsFetchedAgain = true;
+            Logger.Warning($"settings tables that do not parse are fetched again: {names}");
+            var done = false;
+            var fetched = false;
+            Replace(ref _settingsFetch, downloadAssetManager.DownloadLatestFiles().Subscribe(_ => fetched = true, _ => done = true));
+            while (!done) yield return null;
+            if (fetched)
+            {
+                settingManagerController.LoadAgain(damaged);
+                damaged = damaged.Where(t => t.FileDoesNotParse()).ToList();
+                if (damaged.Count == 0)
+                {
+                    _settingsReady = true;
+                    yield break;
+                }
+                names = string.Join(", ", damaged.Select(t => t.SettingPath));
+            }
+        }
+        Logger.Error($"settings tables still do not parse: {names}; the login goes no further");
+        _settingsFailed = true;
+        _loading.Value = false;
+        _loginButton.Value = false;
+        ShowAssetError();
     }
 
     void OnUserLoggedIn(User user)
@@ -637,7 +691,11 @@ public sealed class LoginFlow : IDisposable
         _stage.Value = LoginStage.EnteringGame;
         _loading.Value = false;
         yield return null;
-        while (!settingManagerController.settingLoaded) yield return null;
+        while (!_settingsReady)
+        {
+            if (_settingsFailed) yield break; // the login went no further
+            yield return null;
+        }
         RegisterUserSocketEvent();
         FetchUserInitData(string.IsNullOrEmpty(userId) ? gameAccountManager.currentUser?.userId ?? "" : userId);
         if (_tutorial != null && _tutorial.BeginOnLoginScreen(() =>
@@ -701,6 +759,7 @@ public sealed class LoginFlow : IDisposable
         _platformLogin?.Dispose();
         _accountLogin?.Dispose();
         _assetCheck?.Dispose();
+        _settingsFetch?.Dispose();
         _userLoginHold?.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Net.Login;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Images;
 using Game.Ui.Theme;
 using R3;
@@ -24,7 +25,7 @@ public sealed class AnnouncementPopup : PopupContainer
     public Text? announcementContentText;
     public ScrollRect? announcementScrollview;
     public ScrollRect? contentScrollview;
-    public Button? closeButton;
+    public CommonButton? closeButton;
     public readonly List<AnnouncementButton> announcementBtnList = new();
 
     AnnouncementModel? _model;
@@ -76,12 +77,6 @@ public sealed class AnnouncementPopup : PopupContainer
         if (contentScrollview != null) contentScrollview.VerticalNormalizedPosition = 1;
     }
 
-    protected override void Start()
-    {
-        base.Start();
-        closeButton?.OnClick.Subscribe(_ => OnClose()).AddTo(this);
-    }
-
     // Where the title and the text start below the page's top edge, with and without a banner.
     const float TitleTop = 18, TitleTopUnderBanner = 178, TitleHeight = 56;
 
@@ -94,11 +89,10 @@ public sealed class AnnouncementPopup : PopupContainer
 
     public static Node Build(TemplateContext ctx)
     {
-        Node root = UI.Node(nameof(AnnouncementPopup)).Stretch();
+        var (root, body) = PopupParts.Frame(nameof(AnnouncementPopup), 680, 820);
         var popup = ctx.Add<AnnouncementPopup>(root);
-        var body = LoginUi.PopupBody(root, Localization.Get("AnnouncementTitle"), 680, 820, out _);
-        LoginUi.CloseButton(out var close).Under(body);
-        popup.closeButton = close;
+        PopupParts.Title(body).Value = Localization.Get("AnnouncementTitle");
+        popup.closeButton = PopupParts.Close(body, popup);
 
         var tabs = UI.ScrollView("Tabs", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 710).Under(body).Node;
         popup.announcementScrollview = tabs.GetComponent<ScrollRect>();
@@ -136,7 +130,7 @@ public sealed class AnnouncementButton : Component
     public Node? topIndicator;
     public Node? newIndicator;
     public Text? title;
-    public Button? button;
+    public CommonButton? button;
     public string id = "";
     public Action<AnnouncementSetting>? onClickCallback;
     public AnnouncementSetting? setting;
@@ -162,13 +156,12 @@ public sealed class AnnouncementButton : Component
         if (setting != null) onClickCallback?.Invoke(setting);
     }
 
-    protected override void Start() => button?.OnClick.Subscribe(_ => OnClick()).AddTo(this);
-
     public static Node Build(TemplateContext ctx)
     {
         var root = Themed.Panel(nameof(AnnouncementButton), PanelStyle.Card).Size(190, 80).Node;
         var cell = root.AddComponent<AnnouncementButton>();
-        cell.button = root.AddComponent<Button>();
+        cell.button = PopupParts.Tappable(root, inScrollList: true);
+        Clicks.Bind(root, cell.OnClick, cell);
         cell.selectedImage = Themed.Panel("Selected", PanelStyle.Header).Fill().Stretch(3, 3, 3, 3).Active(false).Under(root).Node;
         cell.title = LoginUi.Label(root, "Title", "", TextRole.Body);
         cell.title.Node.Stretch(10, 0, 10, 0);

@@ -66,39 +66,9 @@ public sealed class LoginBackdropArt : Art
     }
 }
 
-/// <summary>Small builders the login screens share, in the theme's look.</summary>
+/// <summary>Small builders the login screens share, in the theme's look (buttons and popup parts are the common ones).</summary>
 internal static class LoginUi
 {
-    /// <summary>A themed button with a centred label; returns the builder of the button node.</summary>
-    public static UiBuilder Button(string name, string label, ButtonStyle style, float width, float height, out Button button, float fontSize = UiTheme.TextSize.Body)
-    {
-        var b = Themed.Button(name, style).Size(width, height);
-        button = b.Node.AddComponent<Button>();
-        var text = Themed.Label("Label", label, style == ButtonStyle.Primary ? TextRole.ButtonLabelOnGold : TextRole.ButtonLabel).Fill().Under(b.Node)
-            .Node.GetComponent<Text>()!;
-        text.FontSize = fontSize;
-        UiTheme.Button(b.Node, style, text);
-        return b;
-    }
-
-    /// <summary>The round close button of a popup, at its top-right corner.</summary>
-    public static UiBuilder CloseButton(out Button button)
-    {
-        var b = Button("CloseButton", "✕", ButtonStyle.Close, 64, 64, out button, UiTheme.TextSize.Heading)
-            .Anchor(AnchorPreset.TopRight).Pos(12, 12);
-        return b;
-    }
-
-    /// <summary>A popup body in the dark panel look with a gold title ribbon across its top.</summary>
-    public static Node PopupBody(Node root, string title, float width, float height, out Text titleText)
-    {
-        var body = Themed.Panel("Body", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(width, height).Under(root).Node;
-        var ribbon = Themed.Panel("Header", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, 0).Size(MathF.Min(width - 120, 380), 62).Under(body).Node;
-        titleText = Themed.Label("Title", title, TextRole.Heading).Fill().Under(ribbon).Node.GetComponent<Text>()!;
-        titleText.Color = UiTheme.Colors.TextOnGold;
-        return body;
-    }
-
     /// <summary>The fluent builder over an existing node.</summary>
     public static UiBuilder Ui(this Node node) => new(node);
 

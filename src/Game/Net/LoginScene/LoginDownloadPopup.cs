@@ -3,6 +3,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Net.Login;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 using R3;
 
@@ -12,8 +13,8 @@ namespace Game.Net.LoginScene;
 public sealed class LoginDownloadPopup : PopupContainer
 {
     public Text? fileSizeText;
-    public Button? confirmButton;
-    public Button? cancelButton;
+    public CommonButton? confirmButton;
+    public CommonButton? cancelButton;
 
     /// <summary>True for confirm, false for cancel.</summary>
     public readonly Subject<bool> onConfirmCallback = new();
@@ -33,13 +34,6 @@ public sealed class LoginDownloadPopup : PopupContainer
 
     public void OnClickCancelBtn() => onConfirmCallback.OnNext(false);
 
-    protected override void Start()
-    {
-        base.Start();
-        confirmButton?.OnClick.Subscribe(_ => OnClickConfirmBtn()).AddTo(this);
-        cancelButton?.OnClick.Subscribe(_ => OnClickCancelBtn()).AddTo(this);
-    }
-
     protected override void OnDestroy()
     {
         base.OnDestroy();
@@ -48,9 +42,9 @@ public sealed class LoginDownloadPopup : PopupContainer
 
     public static Node Build(TemplateContext ctx)
     {
-        Node root = UI.Node(nameof(LoginDownloadPopup)).Stretch();
+        var (root, body) = PopupParts.Frame(nameof(LoginDownloadPopup), 600, 400);
         var popup = ctx.Add<LoginDownloadPopup>(root);
-        var body = LoginUi.PopupBody(root, Localization.Get("LoginDownloadTitle"), 600, 400, out _);
+        PopupParts.Title(body).Value = Localization.Get("LoginDownloadTitle");
 
         var message = LoginUi.Label(body, "Message", Localization.Get("LoginDownloadContent"), TextRole.Body);
         message.Node.Ui().Anchor(AnchorPreset.StretchTop).Height(90);
@@ -62,12 +56,14 @@ public sealed class LoginDownloadPopup : PopupContainer
         popup.fileSizeText.Node.Stretch();
         popup.fileSizeText.Color = UiTheme.Colors.GoldLight;
 
-        LoginUi.Button("CancelButton", Localization.Get("LoginCancel"), ButtonStyle.Secondary, 220, 76, out var cancel)
-            .Anchor(AnchorPreset.Bottom).Pos(-125, 40).Under(body);
-        LoginUi.Button("ConfirmButton", Localization.Get("LoginConfirm"), ButtonStyle.Primary, 220, 76, out var confirm)
-            .Anchor(AnchorPreset.Bottom).Pos(125, 40).Under(body);
-        popup.cancelButton = cancel;
-        popup.confirmButton = confirm;
+        var cancel = PopupParts.Button("CancelButton", Localization.Get("LoginCancel"), ButtonStyle.Secondary, 220, 76).Ui()
+            .Anchor(AnchorPreset.Bottom).Pos(-125, 40).Under(body).Node;
+        var confirm = PopupParts.Button("ConfirmButton", Localization.Get("LoginConfirm"), ButtonStyle.Primary, 220, 76).Ui()
+            .Anchor(AnchorPreset.Bottom).Pos(125, 40).Under(body).Node;
+        popup.cancelButton = cancel.GetComponent<CommonButton>();
+        popup.confirmButton = confirm.GetComponent<CommonButton>();
+        Clicks.Bind(cancel, popup.OnClickCancelBtn, popup);
+        Clicks.Bind(confirm, popup.OnClickConfirmBtn, popup);
         return root;
     }
 }

@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Core;
+using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 
 namespace Game.Net.LoginScene;
@@ -23,10 +25,10 @@ public sealed partial class LoginPage
         page.content = content.GetComponent<FadeGroup>()!;
         BuildTitle(content);
 
-        LoginUi.Button("AnnouncementButton", Localization.Get("LoginAnnouncement"), ButtonStyle.Secondary, 140, 60, out page.announcementButton)
-            .Anchor(AnchorPreset.TopRight).Pos(-24, -28).Under(content);
-        LoginUi.Button("RepairButton", Localization.Get("LoginRepair"), ButtonStyle.Secondary, 140, 60, out page.repairButton)
-            .Anchor(AnchorPreset.TopRight).Pos(-180, -28).Under(content);
+        page.announcementButton = AddButton(content, "AnnouncementButton", Localization.Get("LoginAnnouncement"), ButtonStyle.Secondary, 140, 60)
+            .Anchor(AnchorPreset.TopRight).Pos(-24, -28).Node.GetComponent<CommonButton>()!;
+        page.repairButton = AddButton(content, "RepairButton", Localization.Get("LoginRepair"), ButtonStyle.Secondary, 140, 60)
+            .Anchor(AnchorPreset.TopRight).Pos(-180, -28).Node.GetComponent<CommonButton>()!;
 
         page.appVersionText = LoginUi.Label(content, "AppVersionText", "", TextRole.Caption, TextAnchor.LowerLeft);
         page.appVersionText.Node.Ui().Anchor(AnchorPreset.BottomLeft);
@@ -38,9 +40,17 @@ public sealed partial class LoginPage
         page.accountPanel = BuildAccountPanel(content);
         page.downloadFilePanel = BuildDownloadPanel(page, root);
 
-        LoginUi.Button("RetryButton", Localization.Get("LoginRetry"), ButtonStyle.Primary, 320, 96, out page.retryButton, UiTheme.TextSize.Title)
-            .Anchor(AnchorPreset.Bottom).Pos(0, 200).Active(false).Under(root);
+        page.retryButton = AddButton(root, "RetryButton", Localization.Get("LoginRetry"), ButtonStyle.Primary, 320, 96, UiTheme.TextSize.Title)
+            .Anchor(AnchorPreset.Bottom).Pos(0, 200).Active(false).Node.GetComponent<CommonButton>()!;
         return root;
+    }
+
+    /// <summary>A common button under <paramref name="parent"/>; the caller places it.</summary>
+    static UiBuilder AddButton(Node parent, string name, string label, ButtonStyle style, float width, float height, float fontSize = 0)
+    {
+        var node = PopupParts.Button(name, label, style, width, height, fontSize);
+        node.SetParent(parent);
+        return node.Ui();
     }
 
     static void BuildTitle(Node content)
@@ -65,7 +75,7 @@ public sealed partial class LoginPage
         var panel = UI.Node("UserPanel").Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(600, 300).Active(false).Under(content).Node;
 
         var server = Themed.Panel("ServerPanel", PanelStyle.Dark).Anchor(AnchorPreset.Top).Pos(0, 0).Size(520, 100).Under(panel).Node;
-        page.selectServerButton = server.AddComponent<Button>();
+        page.selectServerButton = PopupParts.Tappable(server);
         Themed.Image("Status", new MaskArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f)))
             .Anchor(AnchorPreset.Left).Pos(34, 0).Size(22, 22).Under(server);
         var caption = LoginUi.Label(server, "ServerCaption", Localization.Get("LoginServerLabel"), TextRole.Secondary, TextAnchor.MiddleLeft);
@@ -76,8 +86,8 @@ public sealed partial class LoginPage
         var change = Themed.Panel("ChangeServer", PanelStyle.Inset).Anchor(AnchorPreset.Right).Pos(-20, 0).Size(120, 56).Under(server).Node;
         LoginUi.Label(change, "Label", Localization.Get("LoginChangeServer") + " ▸", TextRole.Body).Node.Stretch();
 
-        LoginUi.Button("LoginUserButton", Localization.Get("LoginStart"), ButtonStyle.Primary, 440, 120, out page.loginUserButton, UiTheme.TextSize.Display)
-            .Anchor(AnchorPreset.Bottom).Pos(0, 20).Under(panel);
+        page.loginUserButton = AddButton(panel, "LoginUserButton", Localization.Get("LoginStart"), ButtonStyle.Primary, 440, 120, UiTheme.TextSize.Display)
+            .Anchor(AnchorPreset.Bottom).Pos(0, 20).Node.GetComponent<CommonButton>()!;
         return panel;
     }
 

@@ -40,11 +40,11 @@ public sealed partial class LoginPage : PageContainer
     public Node downloadFilePanel = null!;
     public FadeGroup downloadFileGroup = null!;
     public FadeGroup content = null!;
-    public Button loginUserButton = null!;
-    public Button selectServerButton = null!;
-    public Button announcementButton = null!;
-    public Button repairButton = null!;
-    public Button retryButton = null!;
+    public CommonButton loginUserButton = null!;
+    public CommonButton selectServerButton = null!;
+    public CommonButton announcementButton = null!;
+    public CommonButton repairButton = null!;
+    public CommonButton retryButton = null!;
     public Image downloadBarFill = null!;
     public Text downLoadText = null!;
     public Text downloadFilesText = null!;
@@ -115,11 +115,11 @@ public sealed partial class LoginPage : PageContainer
         _flow.ServerSelectRequests.Subscribe(ShowServerSelect).AddTo(this);
         _flow.Stage.Where(s => s == LoginStage.Ready).Subscribe(_ => OnReady()).AddTo(this);
 
-        loginUserButton.OnClick.Subscribe(_ => _flow.OnClickLoginUser()).AddTo(this);
-        selectServerButton.OnClick.Subscribe(_ => _flow.OnClickSelectServerButton()).AddTo(this);
-        announcementButton.OnClick.Subscribe(_ => _flow.OnClickAnnouncementButton()).AddTo(this);
-        repairButton.OnClick.Subscribe(_ => _flow.OnClickDeleteAssetsButton()).AddTo(this);
-        retryButton.OnClick.Subscribe(_ => _flow.Retry()).AddTo(this);
+        Clicks.Bind(loginUserButton.Node, _flow.OnClickLoginUser, this);
+        Clicks.Bind(selectServerButton.Node, _flow.OnClickSelectServerButton, this);
+        Clicks.Bind(announcementButton.Node, _flow.OnClickAnnouncementButton, this);
+        Clicks.Bind(repairButton.Node, _flow.OnClickDeleteAssetsButton, this);
+        Clicks.Bind(retryButton.Node, _flow.Retry, this);
     }
 
     void ShowFiles() =>

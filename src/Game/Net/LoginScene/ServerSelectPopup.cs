@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Net.Login;
 using Game.Net.Records;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
 using R3;
@@ -30,7 +31,7 @@ public sealed class ServerSelectPopup : PopupContainer
     public ServerCategoryCell? recentLoginCategoryCell;
     public UIScrollModule? accountBlockScrollModule;
     public UIScrollModule? serverCellScrollModule;
-    public Button? closeButton;
+    public CommonButton? closeButton;
     public readonly List<ServerCategoryCell> serverCategoryCells = new();
     public OrderedDictionary<string, ServerInfo>? serverSettings;
     public bool isInited;
@@ -98,15 +99,14 @@ public sealed class ServerSelectPopup : PopupContainer
     {
         base.Start();
         _model.closeRequested.Subscribe(_ => uiManager.CloseAllPopup()).AddTo(this);
-        closeButton?.OnClick.Subscribe(_ => OnClose()).AddTo(this);
     }
 
     public static Node Build(TemplateContext ctx)
     {
-        Node root = UI.Node(nameof(ServerSelectPopup)).Stretch();
+        var (root, body) = PopupParts.Frame(nameof(ServerSelectPopup), 680, 780);
         var popup = ctx.Add<ServerSelectPopup>(root);
-        var body = LoginUi.PopupBody(root, Localization.Get("ServerSelectTitle"), 680, 780, out _);
-        LoginUi.CloseButton(out popup.closeButton).Under(body);
+        PopupParts.Title(body).Value = Localization.Get("ServerSelectTitle");
+        popup.closeButton = PopupParts.Close(body, popup);
 
         // Categories down the left side: the account's characters first, then the pages of servers.
         var categories = UI.ScrollView("Categories", vertical: true, spacing: 10).Anchor(AnchorPreset.TopLeft).Pos(24, -80).Size(190, 670).Under(body).Node;
@@ -134,7 +134,7 @@ public sealed class ServerCategoryCell : Component
 {
     public Node? selectedImage;
     public Text? title;
-    public Button? button;
+    public CommonButton? button;
     public int id;
     public Action<int>? onClickCallback;
 
@@ -153,13 +153,12 @@ public sealed class ServerCategoryCell : Component
 
     public void Onclick() => onClickCallback?.Invoke(id);
 
-    protected override void Start() => button?.OnClick.Subscribe(_ => Onclick()).AddTo(this);
-
     public static Node Build(TemplateContext ctx)
     {
         var root = Themed.Panel(nameof(ServerCategoryCell), PanelStyle.Card).Size(190, 72).Node;
         var cell = root.AddComponent<ServerCategoryCell>();
-        cell.button = root.AddComponent<Button>();
+        cell.button = PopupParts.Tappable(root, inScrollList: true);
+        Clicks.Bind(root, cell.Onclick, cell);
         cell.selectedImage = Themed.Panel("Selected", PanelStyle.Header).Fill().Stretch(3, 3, 3, 3).Active(false).Under(root).Node;
         cell.title = LoginUi.Label(root, "Title", "", TextRole.Body);
         cell.title.Node.Stretch(6, 0, 6, 0);
@@ -176,7 +175,7 @@ public sealed class ServerCell : Component
     public Text? serverName;
     public Node? newTag;
     public ThemedImage? serverStatus;
-    public Button? button;
+    public CommonButton? button;
     public ServerInfo? serverDetail;
     public Action<string?>? onChoose;
 
@@ -192,13 +191,12 @@ public sealed class ServerCell : Component
 
     public void OnClick() => onChoose?.Invoke(serverDetail?.serverPrefix);
 
-    protected override void Start() => button?.OnClick.Subscribe(_ => OnClick()).AddTo(this);
-
     public static Node Build(TemplateContext ctx)
     {
         var root = Themed.Panel(nameof(ServerCell), PanelStyle.Card).Size(201, 106).Node;
         var cell = root.AddComponent<ServerCell>();
-        cell.button = root.AddComponent<Button>();
+        cell.button = PopupParts.Tappable(root, inScrollList: true);
+        Clicks.Bind(root, cell.OnClick, cell);
         cell.serverStatus = Themed.Image("Status", new MaskArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f)))
             .Anchor(AnchorPreset.Left).Pos(14, 0).Size(20, 20).Under(root).Node.GetComponent<ThemedImage>();
         cell.serverName = LoginUi.Label(root, "ServerName", "", TextRole.Body, TextAnchor.MiddleLeft);
@@ -223,7 +221,7 @@ public sealed class AccountBlock : Component
     public Text? serverName;
     public Text? serverAreaName;
     public ThemedImage? playerIcon;
-    public Button? button;
+    public CommonButton? button;
     public User? user;
     public Action<string?>? onChoose;
 
@@ -238,13 +236,12 @@ public sealed class AccountBlock : Component
 
     public void OnClick() => onChoose?.Invoke(user?.serverPrefix);
 
-    protected override void Start() => button?.OnClick.Subscribe(_ => OnClick()).AddTo(this);
-
     public static Node Build(TemplateContext ctx)
     {
         var root = Themed.Panel(nameof(AccountBlock), PanelStyle.Card).Size(410, 110).Node;
         var block = root.AddComponent<AccountBlock>();
-        block.button = root.AddComponent<Button>();
+        block.button = PopupParts.Tappable(root, inScrollList: true);
+        Clicks.Bind(root, block.OnClick, block);
         block.playerIcon = Themed.Image("PlayerIcon", new PortraitArt("?", UiTheme.Colors.Info)).Anchor(AnchorPreset.Left).Pos(60, 0).Size(84, 84).Under(root)
             .Node.GetComponent<ThemedImage>();
         block.playerName = LoginUi.Label(root, "PlayerName", "", TextRole.Heading, TextAnchor.LowerLeft);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 using R3;
 
 namespace Game.Net.Platform;
@@ -23,14 +24,20 @@ public sealed class CNPlatformSDK(CNSDK sdk, ClientSettings settings) : IPlatfor
 
     /// <summary>
     /// The SDK always shows the fixed product image; <paramref name="imageUrl"/> is not used. The price is
-    /// decimal text ("6" or "6.00"), rounded to whole units.
+    /// decimal text of whole units ("6" or "6.00"); the SDK charges whole units only, so a fractional price
+    /// ("6.5") is refused, never rounded into a different charge.
     /// </summary>
     public Observable<PlatformPaymentStatus> Purchase(string transaction, string name, string imageUrl, string price, string description, string callbackUrl)
     {
         if (!decimal.TryParse(price, NumberStyles.Number, CultureInfo.InvariantCulture, out var amount) || amount < 0 || amount > int.MaxValue)
             return Observable.Throw<PlatformPaymentStatus>(new PlatformSdkException("Invalid price"));
+        if (amount != decimal.Truncate(amount))
+        {
+            Logger.Error($"purchase {transaction}: the price {price} is not a whole number of units; refused");
+            return Observable.Throw<PlatformPaymentStatus>(new PlatformSdkException("Invalid price"));
+        }
         var logo = settings.ProductImageHost.TrimEnd('/') + "/" + ProductImage;
-        var units = (int)decimal.Round(amount, MidpointRounding.AwayFromZero);
+        var units = (int)amount;
         return sdk.Purchase(transaction, name, units, logo, description, callbackUrl)
             .Select(r => new PlatformPaymentStatus(transaction, r.status ?? "", r.message ?? "", r.success));
     }

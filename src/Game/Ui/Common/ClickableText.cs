@@ -19,6 +19,8 @@ public class ClickableText : Component, IPointerClickHandler
     public const string hrefStartTag = "<a href=\"";
     public const string hrefStartTagEnd = "\">";
     public const string hrefEndTag = "</a>";
+    /// <summary>Real seconds the tap areas wait for the text to get a width.</summary>
+    public const float LayoutWait = 2f;
 
     /// <summary>The tap areas, each with the number of its link.</summary>
     public readonly Dictionary<Node, int> clickAbleRect = new();
@@ -70,7 +72,17 @@ public class ClickableText : Component, IPointerClickHandler
         hyperLink.Clear();
         if (!content.Contains(hrefStartTag, StringComparison.Ordinal)) yield break;
 
-        while (Node.LocalRect.Width == 0) yield return null;
+        // The tap areas need the laid-out text; a text that never gets a width is left without them.
+        var until = Time.UnscaledTime + LayoutWait;
+        while (Node.LocalRect.Width == 0)
+        {
+            if (Time.UnscaledTime >= until)
+            {
+                Logger.Warning($"ClickableText: '{Node.Name}' had no width after {LayoutWait} s; its links are not tappable");
+                yield break;
+            }
+            yield return null;
+        }
         var text = TextComponent;
         var layout = text.Layout;
         hyperLink.AddRange(layout.Links);

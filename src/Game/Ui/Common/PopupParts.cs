@@ -31,16 +31,28 @@ static class PopupParts
         return text;
     }
 
-    /// <summary>A button of a style with its label.</summary>
-    public static Node Button(string name, string label, ButtonStyle style, float width = 200, float height = 70)
+    /// <summary>A button of a style with its label (at the body size unless <paramref name="fontSize"/> is given).</summary>
+    public static Node Button(string name, string label, ButtonStyle style, float width = 200, float height = 70, float fontSize = 0)
     {
         var node = Themed.Button(name, style).Size(width, height).Node;
         var image = node.GetComponent<ThemedImage>()!;
         image.RaycastTarget = true;
         var text = Themed.Label("Label", label, TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
+        if (fontSize > 0) text.FontSize = fontSize;
         UiTheme.Button(node, style, text);
         node.AddComponent(new CommonButton { scaler = true, image = image, buttonText = text });
         return node;
+    }
+
+    /// <summary>
+    /// Makes a node that already has its look (a panel, a card) a common button. A cell of a scrolling list
+    /// lets drags scroll the list, ignores taps while it glides, and picks again at once (choosing is idempotent).
+    /// </summary>
+    public static CommonButton Tappable(Node node, bool inScrollList = false)
+    {
+        var image = node.GetComponent<ThemedImage>();
+        if (image != null) image.RaycastTarget = true;
+        return node.AddComponent(new CommonButton { scaler = !inScrollList, image = image, dragScrollRect = inScrollList, needCooldown = !inScrollList });
     }
 
     /// <summary>The round close button in the panel's top-right corner.</summary>
@@ -51,6 +63,14 @@ static class PopupParts
         node.AnchoredPosition = new System.Numerics.Vector2(14, 14);
         node.SetParent(panel);
         return node;
+    }
+
+    /// <summary>The round close button in the panel's top-right corner, closing <paramref name="popup"/>.</summary>
+    public static CommonButton Close(Node panel, PopupContainerBase popup)
+    {
+        var node = Close(panel);
+        Clicks.Bind(node, popup.OnClose, popup);
+        return node.GetComponent<CommonButton>()!;
     }
 
     /// <summary>A scrolling body text inside a recessed well.</summary>

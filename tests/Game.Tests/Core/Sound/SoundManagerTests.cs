@@ -46,7 +46,7 @@ public sealed class SoundManagerTests : IDisposable
 
         Sound.PlayBgm("00_LandingTheme.mp3");
         _h.Loop.RunFrames(2);
-        Assert.Equal(1, _h.Files.Reads.Count);
+        Assert.Single(_h.Files.Reads);
 
         Sound.PlayBgm("01_MainPageTheme");
         _h.Loop.RunFrames(2);

@@ -90,6 +90,19 @@ public sealed class ClickableTextTests : IDisposable
     }
 
     [Fact]
+    public void A_text_that_never_gets_a_width_gives_up_its_tap_areas()
+    {
+        _links.Node.SizeDelta = new Vector2(0, 200);
+        int before = _host.Loop.Routines.Count;
+        _links.SetText("<a href=\"https://a.example\">連結</a>");
+        _host.Loop.RunSeconds(ClickableText.LayoutWait - 0.1f);
+        Assert.Equal(before + 1, _host.Loop.Routines.Count);
+        _host.Loop.RunSeconds(0.2f);
+        Assert.Equal(before, _host.Loop.Routines.Count);
+        Assert.Empty(_links.clickAbleRect);
+    }
+
+    [Fact]
     public void A_new_text_replaces_every_link()
     {
         _links.SetText("<a href=\"https://a.example\">甲</a>");

@@ -11,7 +11,7 @@ namespace Game.Tests.Ui.Common;
 sealed class FakeUserItems : IUserItemCounts
 {
     public readonly Dictionary<string, long> Backpack = new();
-    public long Gems, Gold, Energy, FriendPoints;
+    public long Gems, Gold, Energy, FriendPoints = 0;
     public readonly Subject<bool> Backpacks = new();
     public readonly Subject<Dictionary<string, UserItem>> Updates = new();
 

@@ -129,7 +129,7 @@ public sealed class RewardProgressTests : IDisposable
         bar.UpdateProgress(12);
         bar.rewardProgressCells[0].SetClaimed();
         string? Box(int i) => bar.rewardProgressCells[i].boxSkeletonGraphic!.Player.GetCurrent(0)?.Animation;
-        Assert.Equal(["Unlocked", "On", "Locked"], new[] { Box(0), Box(1), Box(2) });
+        Assert.Equal(new string?[] { "Unlocked", "On", "Locked" }, new[] { Box(0), Box(1), Box(2) });
         Assert.True(bar.rewardProgressCells[1].noticePoint!.ActiveSelf);
         Assert.Equal("12", bar.rewardCurrentProgressTxt!.Value);
     }

@@ -1,0 +1,128 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { start, ask: askOn } = require('../test-support/helpers');
+const { strengthen, setProfile, refusal } = require('../test-support/modes');
+
+const T0 = '2026-03-10T12:00:00.000Z'; // a game day from 2026-03-09 21:00 to 2026-03-10 21:00
+
+async function arena(t, opts = {}) {
+  const s = await start(t, opts);
+  await s.control('POST', 'clock', { set: T0, frozen: true });
+  const { socket } = await s.login();
+  return { ...s, socket, ask: (event, payload = []) => askOn(socket, event, payload) };
+}
+
+test('a win over an offered better rank swaps the ranks, pays the win row and keeps a replay for both sides', async (t) => {
+  const { server, ask, loginAs } = await arena(t);
+  strengthen(server, 'S1100001');
+  const first = (await ask('LocalArena:GetUserRecord')).data;
+  assert.equal(first.currentRanking, 8, 'a new player takes the bottom rank');
+  const offer = (await ask('LocalArena:OpponentList')).data.opponentList;
+  assert.deepEqual(offer.map((o) => [o.rank, o.botId || o.userId]), [[4, 'BOT2'], [5, 'S1100003'], [6, 'BOT1'], [7, 'S1100005']]);
+  const goldBefore = server.world.users.S1100001.profile.gold;
+
+  const won = (await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: 5 })).data;
+  assert.equal(won.win, true);
+  assert.equal(won.log.isWin, true);
+  assert.equal(won.claimRewardId, 1);
+  assert.equal(server.world.users.S1100001.profile.gold, goldBefore + 3000);
+  assert.deepEqual([won.userRecord.battleCount, won.userRecord.highestRank], [1, 5]);
+  const ranks = (await ask('LocalArena:RankList')).data.rankList;
+  assert.deepEqual(ranks.slice(4).map((r) => r.userId), ['S1100001', 'BOT1', 'S1100005', 'S1100003']);
+
+  const replays = (await ask('LocalArena:ReplayList')).data.replayLists;
+  assert.deepEqual(replays.map((r) => [r.replayId, r.opponentId, r.battleResult, r.rankDiff]), [[won.replayId, 'S1100003', 1, 3]]);
+  assert.equal(replays[0].log, undefined, 'the list leaves the logs out');
+  const detail = (await ask('LocalArena:ReplayDetail', { replayId: won.replayId, userId: 'S1100001' })).data;
+  assert.deepEqual(detail.log, won.log);
+  assert.deepEqual([detail.userInfo.name, detail.opponentInfo.name], ['見習英雄', '風行者']);
+  const defender = await loginAs('S1100003');
+  const theirs = (await askOn(defender.socket, 'LocalArena:ReplayList', [])).data.replayLists;
+  assert.deepEqual(theirs.map((r) => r.replayId), [won.replayId]);
+});
+
+test('refusals: the offer, the battle count, refreshes, purchases beyond the table, the daily reward, unknown replays, the level', async (t) => {
+  const { server, ask } = await arena(t);
+  strengthen(server, 'S1100001');
+  await ask('LocalArena:OpponentList');
+  const cases = [
+    ['LocalArena:BattleStart', { currentRank: 8, opponentRank: 1 }, 'LocalArena_OpponentNotOffered'],
+    ['LocalArena:BattleStart', { currentRank: 8, opponentRank: 'x' }, 'Bad request: opponentRank'],
+    ['LocalArena:BatchBattle', { amount: 6 }, 'LocalArena_BattleCountNotEnough'],
+    ['LocalArena:PurchaseBattleCount', { amount: 7 }, 'LocalArena_PurchaseLimit'],
+    ['LocalArena:PurchaseBattleCount', { amount: 1, cost: [{ assetType: 'GEM', assetId: '0', amount: 10 }] }, 'LocalArena_CostChanged'],
+    ['LocalArena:ReplayDetail', { replayId: 99, userId: 'S1100001' }, 'LocalArena_ReplayNotFound'],
+    ['LocalArena:OpponentDetail', { opponentIdList: 'S1100002' }, 'Bad request: opponentIdList'],
+  ];
+  for (const [event, payload, error] of cases) assert.equal(refusal(await ask(event, payload)), error, `${event} ${JSON.stringify(payload)}`);
+
+  assert.equal(refusal(await ask('LocalArena:RankReward')), null);
+  assert.equal(refusal(await ask('LocalArena:RankReward')), 'LocalArena_RankRewardClaimed');
+  for (let i = 0; i < 10; i++) await ask('LocalArena:RefreshOpponent');
+  assert.equal(refusal(await ask('LocalArena:RefreshOpponent')), 'LocalArena_RefreshLimit');
+
+  setProfile(server, 'S1100001', { level: 9 });
+  const offered = server.world.users.S1100001.localArena.offered[0];
+  assert.equal(refusal(await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: offered })), 'LocalArena_LevelNotEnough');
+});
+
+test('battles are counted per day with the bought ones; bought battles cost the tier of their number; a 21:00 UTC reset gives them back', async (t) => {
+  const lines = [];
+  const { server, ask, control } = await arena(t, { log: (l) => lines.push(l) });
+  strengthen(server, 'S1100001');
+  const gems = server.world.users.S1100001.profile.gems;
+  // The 1st bought battle costs 20 gems, the 2nd and 3rd 40 each.
+  const bought = await ask('LocalArena:PurchaseBattleCount', { amount: 3, cost: [{ assetType: 'GEM', assetId: '0', amount: 500 }] });
+  assert.equal(bought.data.userRecord.purchaseBattle, 3);
+  assert.equal(server.world.users.S1100001.profile.gems, gems - 100);
+  assert.ok(lines.some((l) => l.includes("LocalArena:PurchaseBattleCount: the client's cost")), 'the client cost unlike the server cost is logged');
+
+  const batch = (await ask('LocalArena:BatchBattle', { amount: 8 })).data;
+  assert.equal(batch.userRecord.battleCount, 8);
+  assert.deepEqual(batch.rewardList, [{ assetType: 1, assetId: '0', amount: 24000 }, { assetType: 18, assetId: '0', amount: 80 }]);
+  const { offered } = server.world.users.S1100001.localArena;
+  assert.equal(refusal(await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: offered[0] })), 'LocalArena_BattleCountNotEnough');
+
+  await control('POST', 'clock', { set: '2026-03-10T20:59:59.000Z' });
+  assert.equal((await ask('LocalArena:GetUserRecord')).data.userRecord.battleCount, 8);
+  await control('POST', 'clock', { set: '2026-03-10T21:00:00.000Z' });
+  const next = (await ask('LocalArena:GetUserRecord')).data.userRecord;
+  assert.deepEqual([next.battleCount, next.purchaseBattle, next.refreshCount, next.lastResetTime], [0, 0, 0, '2026-03-10T21:00:00.000Z']);
+  assert.equal(refusal(await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: offered[0] })), null);
+});
+
+test('the three-day arena: the event window from the server opening, one personal reward after it ends for a rank that meets it', async (t) => {
+  const { server, ask, control } = await arena(t);
+  await control('POST', 'clock', { set: '2025-01-02T00:00:00.000Z' });
+  const record = (await ask('ThreeDayArena:GetRecord', '')).data;
+  assert.deepEqual(record, { eventRecord: { startTime: '2025-01-01T00:00:00.000Z', endTime: '2025-01-04T21:00:00.000Z' }, claimedRewardList: [] });
+  assert.equal(refusal(await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 1 })), 'ThreeDayArena_EventNotEnded');
+  await control('POST', 'clock', { set: '2025-01-04T21:00:00.000Z' });
+  const ranks = server.world.localArena.ranks;
+  server.world.localArena.ranks = [...Array.from({ length: 10 }, () => ({ botId: 'BOT1' })), ...ranks]; // the player at rank 18
+  assert.equal(refusal(await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 2 })), 'ThreeDayArena_RankNotEnough');
+  const gold = server.world.users.S1100001.profile.gold;
+  assert.deepEqual((await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 1 })).data.rewards, [{ assetType: 1, assetId: '0', amount: 10000 }]);
+  assert.equal(server.world.users.S1100001.profile.gold, gold + 10000);
+  assert.deepEqual((await ask('ThreeDayArena:GetRecord', '')).data.claimedRewardList, [1]);
+  assert.equal(refusal(await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 1 })), 'ThreeDayArena_RewardClaimed');
+});
+
+test('one seed, one clock: the same requests give the same battles, refreshes and maze opponents', async (t) => {
+  const run = async () => {
+    const { server, ask } = await arena(t, { seed: 42 });
+    setProfile(server, 'S1100001', { level: 40 });
+    const out = [];
+    out.push((await ask('LocalArena:RefreshOpponent')).data.opponentList);
+    const rank = out[0][0].rank;
+    out.push((await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: rank })).data.log);
+    const maze = (await ask('Maze:Lobby', '')).data.userRecord;
+    out.push(maze.nextOpponents, maze.shopItems);
+    const o = maze.nextOpponents[2];
+    out.push((await ask('Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 3, level: 1 })).data);
+    return out;
+  };
+  const [a, b] = [await run(), await run()];
+  assert.deepEqual(a, b);
+});

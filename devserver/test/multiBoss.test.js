@@ -1,0 +1,161 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { start, ask, next, recordAll } = require('../test-support/helpers');
+const { strengthen, refusal } = require('../test-support/modes');
+
+const SEED_TEAM = '665f0a1b2c3d4e5f6076b001'; // S1100002 (leader, ready) and S1100003 (ready, helper) on stage 1
+
+const members = (team) => [team.member1Id, team.member2Id, team.member3Id];
+
+test('every team change reaches the other members\' connections; a member who logs in again is told its team', async (t) => {
+  const { server, login, loginAs, connect, control } = await start(t);
+  const player = await login();
+  const leader = await loginAs('S1100002');
+  for (const id of ['S1100001', 'S1100002', 'S1100003']) strengthen(server, id);
+  const pushes = recordAll(leader.socket);
+  const toPlayer = recordAll(player.socket);
+
+  const joined = await ask(player.socket, 'MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' });
+  assert.deepEqual(members(joined.data.team), ['S1100002', 'S1100003', 'S1100001'], 'the server picks the free place');
+  const ready = await ask(player.socket, 'MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' });
+  assert.equal(ready.data.position, 2);
+  const swap = { teamId: SEED_TEAM, position1UserId: 'S1100001', position2UserId: 'S1100002', position3UserId: 'S1100003' };
+  const swapped = (await ask(leader.socket, 'MultiBoss:PositionSwap', swap)).data.team;
+  assert.deepEqual([members(swapped), swapped.isMember1Ready, swapped.isMember3Helper], [['S1100001', 'S1100002', 'S1100003'], true, true], 'flags follow the members');
+  await ask(leader.socket, 'MultiBoss:SetPower', { teamId: SEED_TEAM, power: 1000 });
+  await ask(leader.socket, 'MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PRIVATE' });
+
+  const stamina = () => ['S1100001', 'S1100002', 'S1100003'].map((id) => server.world.users[id].multiBoss?.profile?.stamina);
+  const pushedBattle = next(leader.socket, 'MultiBoss:Battle');
+  const battle = (await ask(player.socket, 'MultiBoss:Battle', { teamId: SEED_TEAM })).data;
+  assert.equal(battle.battleLogs.length, 3, 'each member fights the boss');
+  assert.ok(battle.battleLogs.every((l) => l.battleId === 'MB1'));
+  assert.equal(battle.battleResult, battle.battleLogs.some((l) => l.isWin) ? 0 : 1);
+  assert.deepEqual((await pushedBattle).data, battle);
+  assert.deepEqual(stamina(), [9, 9, 10], 'the helper pays no stamina');
+
+  const kicked = next(player.socket, 'MultiBoss:Kick');
+  assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100001', position: 'p1' })), null);
+  await kicked;
+  // Each connection had each change once: its own request's reply or the other's push.
+  const events = (seen) => seen.filter((e) => e.event.startsWith('MultiBoss:')).map((e) => e.event);
+  const changes = ['MultiBoss:JoinTeam', 'MultiBoss:Ready', 'MultiBoss:PositionSwap', 'MultiBoss:SetPower', 'MultiBoss:Visibility',
+    'MultiBoss:Battle', 'MultiBoss:Kick'];
+  assert.deepEqual(events(pushes), changes);
+  assert.deepEqual(events(toPlayer), changes);
+  const kick = toPlayer.at(-1).payload.data;
+  assert.deepEqual([kick.userId, kick.position, members(kick.team)], ['S1100001', 0, ['', 'S1100002', 'S1100003']]);
+
+  // Back in through an invitation (the team is private now); a second login of the player is told its team.
+  const invited = next(player.socket, 'MultiBoss:InviteToTeam');
+  await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100001', teamId: SEED_TEAM, team: null });
+  assert.equal((await invited).data.userId, 'S1100002');
+  await ask(player.socket, 'MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' });
+  const l = (await control('POST', 'login', { userId: 'S1100001' })).body.login;
+  const again = await connect();
+  const reconnected = next(again, 'MultiBoss:ReconnectRequired');
+  again.emit('User:Login', { prefix: l.prefix, token: l.token, accountId: l.accountId, deviceId: 'd', deviceType: 'desktop', platformType: 'ANDROID' });
+  const reconnect = await reconnected;
+  assert.deepEqual([reconnect.data.teamId, members(reconnect.data.team)], [SEED_TEAM, ['S1100001', 'S1100002', 'S1100003']]);
+});
+
+test('refusals: stage locks, private teams, power, places, the leader\'s rights, the swap ids, readiness, helpers and stamina', async (t) => {
+  const { server, login, loginAs } = await start(t);
+  const player = await login();
+  const leader = await loginAs('S1100002');
+  const p = (event, payload) => ask(player.socket, event, payload);
+  const l = (event, payload) => ask(leader.socket, event, payload);
+  const create = { battleId: '1', visibility: 'PUBLIC', requiredPower: 0 };
+
+  assert.equal(refusal(await p('MultiBoss:CreateTeam', create)), 'MultiBoss_StageLocked', 'stage 1 needs its unlock battles');
+  assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '2' })), 'MultiBoss_StageLocked', 'stage 2 needs chapter 2, battle 6');
+  assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '9' })), 'Bad request: battleId');
+  assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, visibility: 'OPEN' })), 'Bad request: visibility');
+  assert.equal(refusal(await l('MultiBoss:CreateTeam', create)), 'MultiBoss_AlreadyInTeam');
+
+  assert.equal(refusal(await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 999999 })), null);
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), 'MultiBoss_PowerNotEnough');
+  await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 0 });
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'p1' })), 'MultiBoss_PositionTaken');
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'p9' })), 'Bad request: position');
+  await l('MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PRIVATE' });
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), 'MultiBoss_TeamPrivate');
+  await l('MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PUBLIC' });
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), null);
+  const third = await loginAs('S1100004');
+  assert.equal(refusal(await ask(third.socket, 'MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), 'MultiBoss_TeamFull');
+
+  assert.equal(refusal(await p('MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100002', position: 'p1' })), 'MultiBoss_NotLeader');
+  assert.equal(refusal(await p('MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PRIVATE' })), 'MultiBoss_NotLeader');
+  const badSwap = { teamId: SEED_TEAM, position1UserId: 'S1100004', position2UserId: 'S1100002', position3UserId: 'S1100003' };
+  assert.equal(refusal(await l('MultiBoss:PositionSwap', badSwap)), 'MultiBoss_SwapNotMembers');
+  assert.equal(refusal(await ask(third.socket, 'MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p1' })), 'MultiBoss_NotInTeam');
+
+  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_NotAllReady');
+  await p('MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' });
+  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true });
+  await l('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true });
+  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_TooManyHelpers', 'three helpers of three');
+  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: false });
+  await p('MultiBoss:GetProfile', '');
+  server.world.users.S1100001.multiBoss.profile.stamina = 0;
+  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_StaminaNotEnough');
+  assert.equal(refusal(await p('MultiBoss:ClaimFirstpassReward', { stageId: '1' })), 'MultiBoss_StageNotCleared');
+
+  // Leaving gives the place back; the leader's leave hands the lead on.
+  await l('MultiBoss:LeaveTeam', { teamId: SEED_TEAM, position: 'p1' });
+  const team = server.world.multiBoss.teams.find((x) => x.teamId === SEED_TEAM);
+  assert.deepEqual([team.leaderId, members(team)], ['S1100003', ['', 'S1100003', 'S1100001']]);
+});
+
+test('stamina regenerates by the period up to its automatic cap; a stage opens after its three unlock battles, whose reward comes once', async (t) => {
+  const { server, login, control } = await start(t);
+  await control('POST', 'clock', { set: '2026-03-10T12:00:00.000Z', frozen: true });
+  const { socket } = await login();
+  const profile = (await ask(socket, 'MultiBoss:GetProfile', '')).data;
+  assert.equal(profile.stamina, 10);
+  Object.assign(server.world.users.S1100001.multiBoss.profile, { stamina: 7, staminaLastRegenAt: '2026-03-10T11:00:00.000Z' });
+  // 60 minutes at 30 minutes a point: two points, and the clock of the third starts from the second.
+  const regen = (await ask(socket, 'MultiBoss:GetProfile', '')).data;
+  assert.deepEqual([regen.stamina, regen.staminaLastRegenAt], [9, '2026-03-10T12:00:00.000Z']);
+  await control('POST', 'clock', { set: '2026-03-11T12:00:00.000Z' });
+  assert.equal((await ask(socket, 'MultiBoss:GetProfile', '')).data.stamina, 10);
+
+  const positions = server.world.users.S1100001.formations[0].formationPosition.filter((x) => x.heroId).map((x) => x.id);
+  const team = (ids) => ids.map((positionId, i) => ({ positionId, position: i }));
+  const body = { stageId: '1', teamId: 0, p1Team: team(positions.slice(0, 1)), p2Team: team(positions.slice(1, 2)), p3Team: team(positions.slice(2, 3)) };
+  const refusals = [
+    [{ ...body, p1Team: team(positions.slice(0, 4)) }, 'MultiBoss_HeroLimit'],
+    [{ ...body, p2Team: team(positions.slice(0, 1)) }, 'Bad request: team'],
+    [{ ...body, p3Team: [{ positionId: '665f0a1b2c3d4e5f60720201', position: 0 }] }, 'Bad request: team'],
+    [{ ...body, p3Team: [] }, 'MultiBoss_HeroLimit'],
+    [{ ...body, stageId: '2' }, 'MultiBoss_NoUnlockBattles'],
+  ];
+  for (const [payload, error] of refusals) assert.equal(refusal(await ask(socket, 'MultiBoss:UnlockStageBattle', payload)), error);
+
+  // Heroes 1001 | 2001 | 1002 and 1101 against one, one and two weak enemies.
+  const strong = { ...body, p1Team: team([positions[0]]), p2Team: team([positions[4]]), p3Team: team(positions.slice(1, 3)) };
+  const first = (await ask(socket, 'MultiBoss:UnlockStageBattle', strong)).data;
+  assert.deepEqual(first.logs.map((l) => l.battleId), ['MBB1', 'MBB2', 'MBB3']);
+  assert.ok(first.logs.every((l) => l.isWin), 'the demo player wins all three');
+  assert.equal(first.record.unlockIndex, 1);
+  assert.deepEqual(first.rewards, [{ assetType: 0, assetId: '0', amount: 50 }]);
+  assert.deepEqual((await ask(socket, 'MultiBoss:UnlockStageBattle', strong)).data.rewards, [], 'the unlock reward comes once');
+  const created = await ask(socket, 'MultiBoss:CreateTeam', { battleId: '1', visibility: 'PRIVATE', requiredPower: 100000 });
+  assert.deepEqual([created.data.team.leaderId, created.data.team.visibility, created.data.team.requiredPower], ['S1100001', 1, 100000]);
+});
+
+test('an invited demo user who is not connected joins at once, ready; a mass invite reaches the guild', async (t) => {
+  const { server, login, loginAs } = await start(t);
+  await login();
+  const leader = await loginAs('S1100002');
+  const seen = recordAll(leader.socket);
+  assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100003', teamId: SEED_TEAM, team: null })), 'MultiBoss_CannotInvite', 'already a member');
+  await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100005', teamId: SEED_TEAM, team: null });
+  assert.deepEqual([server.world.multiBoss.teams[0].member3Id, server.world.multiBoss.teams[0].isMember3Ready], ['S1100005', true]);
+  assert.equal(seen.find((e) => e.event === 'MultiBoss:JoinTeam').payload.data.userId, 'S1100005');
+  assert.equal(refusal(await ask(leader.socket, 'MultiBoss:MassInvite', { teamId: SEED_TEAM, guildId: 'elsewhere' })), 'MultiBoss_NotInGuild');
+  const list = (await ask(leader.socket, 'MultiBoss:ListInvites', { guildId: '665f0a1b2c3d4e5f6075a001' })).data;
+  assert.deepEqual(list, { onlineFriends: [], onlineGuildMembers: [] }, 'the other guild members are not connected');
+});
