@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Tweening;
+using Engine.Ui;
+using Game.Core;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Settings;
+using Game.Ui;
+using Game.Ui.Common;
+using Game.Ui.Images;
+using Game.Ui.Theme;
+using R3;
+
+namespace Game.Screens.Heroes;
+
+/// <summary>
+/// The result of a promotion: the hero's picture, its star row (when the star and awakening stayed), the four
+/// main stats before and after, and the passive skill of its star.
+/// </summary>
+public partial class HeroRarePromoteSuccessBubble : PopupContainer
+{
+    public static readonly StatType[] Shown = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];
+
+    public readonly HeroSettingManager? settingManager;
+    public Node? heroTf;
+    public ThemedImage? heroPortrait;
+    public HeroStarListBase? heroStar;
+    public readonly List<Text> curstat = new(), newstat = new();
+    public Text? skillName;
+    public Image? skillicon;
+    readonly SerialDisposable _figure = new();
+
+    public HeroRarePromoteSuccessBubble(IServiceProvider diContainer, HeroSettingManager? settingManager = null) : base(diContainer)
+    {
+        this.settingManager = settingManager;
+    }
+
+    public void Setup(UserHero curHero, UserHero userHero)
+    {
+        var heroId = curHero.heroId ?? "";
+        if (heroPortrait != null) heroPortrait.Art = heroId.Length > 0 ? ArtCatalog.HeroPortrait(heroId) : null;
+        if (heroTf != null && heroId.Length > 0 && AtlasManager.ResourcesOf(Node.Loop) is { } resources
+            && HeroUtility.GetHeroBGSpinePath(heroId, 1, "0") is { Length: > 0 } path && resources.IsExistEx(Game.Core.Resources.ResourceManager.FullPath(path)))
+            _figure.Disposable = HeroUtility.GetHeroBGSpineObject(heroId, 1, "0", heroTf, true, resources).Subscribe(figure =>
+            {
+                if (figure != null) figure.LocalScale = new Vector2(0.5f, 0.5f);
+            }, e => Logger.Error("promotion picture: " + e.Message), _ => { });
+        var same = curHero.star == userHero.star && curHero.awakening == userHero.awakening;
+        heroStar?.Node.SetActive(same);
+        heroStar?.Setup(userHero);
+        var before = StatsOf(curHero);
+        var after = StatsOf(userHero);
+        for (var i = 0; i < Shown.Length; i++)
+        {
+            if (i < curstat.Count) curstat[i].Value = before.GetValueOrDefault(Shown[i]).ToString(CultureInfo.InvariantCulture);
+            if (i < newstat.Count) newstat[i].Value = after.GetValueOrDefault(Shown[i]).ToString(CultureInfo.InvariantCulture);
+        }
+        var star = (userHero.star - 1).ToString(CultureInfo.InvariantCulture);
+        if (skillName != null) skillName.Value = HeroUtility.GetPassiveSkillName(heroId, star);
+        HeroUtility.LoadPassiveIcon(heroId, star, skillicon);
+        uiManager.ShowBattlePowerBar(Gain(after, before));
+    }
+
+    /// <summary>The star row flies in star by star when it was hidden.</summary>
+    public void OnStartAnimation()
+    {
+        if (heroStar == null || heroStar.Node.ActiveSelf) return;
+        heroStar.Node.SetActive(true);
+        for (var i = 0; i < heroStar.starList.Count; i++)
+        {
+            var star = heroStar.starList[i].Node;
+            var group = star.GetOrAddComponent<FadeGroup>();
+            group.Alpha = 0;
+            star.Rotation = 180;
+            star.LocalScale = new Vector2(15, 15);
+            var delay = i * 0.1f;
+            group.FadeTo(1, 0.3f).SetDelay(delay);
+            star.RotateTo(0, 0.3f).SetDelay(delay);
+            star.ScaleTo(Vector2.One, 0.3f).SetDelay(delay);
+        }
+    }
+
+    Dictionary<StatType, float> StatsOf(UserHero hero) => new();
+
+    static Dictionary<StatType, float> Gain(Dictionary<StatType, float> after, Dictionary<StatType, float> before)
+    {
+        var gain = new Dictionary<StatType, float>();
+        foreach (var (type, value) in after)
+        {
+            var d = before.TryGetValue(type, out var b) ? value - b : value;
+            if (d != 0) gain[type] = d;
+        }
+        return gain;
+    }
+
+    protected override void OnDestroy()
+    {
+        _figure.Dispose();
+        base.OnDestroy();
+    }
+
+    public static Node Build(TemplateContext ctx)
+    {
+        var root = UI.Node(nameof(HeroRarePromoteSuccessBubble)).Fill().Node;
+        var bubble = ctx.Add<HeroRarePromoteSuccessBubble>(root);
+        var panel = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(600, 800).Under(root).Node;
+        panel.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var ribbon = Themed.Panel("TitleRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pos(0, -6).Size(380, 62).Under(panel).Node;
+        Themed.Label("Title", Localization.Get("HeroRarePromoteSuccessBubble_Title"), TextRole.ButtonLabelOnGold).Fill().Under(ribbon).Node.GetComponent<Text>()!.FontSize = UiTheme.TextSize.Heading;
+
+        var stage = UI.Node("HeroStage").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -78).Size(320, 320).Under(panel).Node;
+        Themed.Image("Halo", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-60, -60, -60, -60).Under(stage);
+        bubble.heroPortrait = Themed.Image("HeroPortrait").Fill().Under(stage).Node.GetComponent<ThemedImage>();
+        bubble.heroTf = UI.Node("HeroTf").Fill().Under(stage).Node;
+
+        var stars = HeroStarListBase.Build(7, 34);
+        stars.Name = "HeroStar";
+        stars.AnchorMin = stars.AnchorMax = new Vector2(0.5f, 1);
+        stars.Pivot = new Vector2(0.5f, 1);
+        stars.AnchoredPosition = new Vector2(0, -410);
+        stars.SetParent(panel);
+        bubble.heroStar = stars.GetComponent<HeroStarListBase>();
+
+        var table = Themed.Panel("StatTable", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -460).Size(520, 196).Under(panel).Node;
+        for (var i = 0; i < Shown.Length; i++)
+        {
+            var row = UI.Node("Stat" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).Pos(0, -8 - 46 * i).Under(table).Node;
+            Themed.Label("Name", Localization.Get(Shown[i].ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(24, 0, 340, 0).Under(row);
+            bubble.curstat.Add(Themed.Label("Cur", "0", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(170, 0, 210, 0).Under(row).Node.GetComponent<Text>()!);
+            Themed.Label("Arrow", "▶", TextRole.Caption).Fill().Stretch(300, 0, 190, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
+            var next = Themed.Label("New", "0", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(350, 0, 20, 0).Under(row).Node.GetComponent<Text>()!;
+            next.Color = UiTheme.Colors.Positive;
+            bubble.newstat.Add(next);
+        }
+
+        var skill = Themed.Panel("Skill", PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -670).Size(520, 96).Under(panel).Node;
+        bubble.skillicon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f), "技"))
+            .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(14, 0).Size(72, 72).Under(skill).Node.GetComponent<ThemedImage>();
+        Themed.Label("SkillCaption", Localization.Get("HeroRarePromoteSuccessBubble_Skill"), TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(100, 50, 16, 12).Under(skill);
+        bubble.skillName = Themed.Label("SkillName", "", TextRole.Heading, TextAnchor.LowerLeft).Fill().Stretch(100, 12, 16, 40).Under(skill).Node.GetComponent<Text>();
+        Themed.Label("Hint", Localization.Get("HeroRarePromoteSuccessBubble_TapToClose"), TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -12).Size(400, 30).Under(panel);
+        bubble.onOpenAnimation = () => bubble.OnStartAnimation();
+        return root;
+    }
+}
