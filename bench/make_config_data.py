@@ -157,15 +157,20 @@ total = 0
 value_rows = []
 for g in range(4):
     total = 0
+    # Rank 0 is the gear as forged: refining reads the row of the current rank.
+    value_rows.append({"_id": f"GV{g}0", "valueId": f"V{g}0", "gearType": g, "rank": 0, "requiredUserLevel": 0,
+                       "requiredExp": 0, "requiredTotalExp": 0, "requiredRarity": 0, "growthStats": []})
     for rank in range(1, 11):
         total += 100 * rank
         value_rows.append({"_id": f"GV{g}{rank}", "valueId": f"V{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 3 * rank,
                            "requiredExp": 100 * rank, "requiredTotalExp": total, "requiredRarity": (rank + 1) // 2,
                            "growthStats": [stat(gear_main[g], 5.0 * rank)]})
 table("gearValueSetting", value_rows)
+# The refining stone of each value rank below the last: a better stone every few ranks.
 table("gearValueUpgradeItemSetting", [
-    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][rank - 1], "gearType": g, "exp": [50, 200, 800][rank - 1], "amount": 1, "rank": rank}
-    for g in range(4) for rank in (1, 2, 3)])
+    {"_id": f"GI{g}{rank}", "itemId": ["1002018", "1002019", "1002020"][min(rank // 3, 2)], "gearType": g, "exp": [50, 200, 800][min(rank // 3, 2)],
+     "amount": 1, "rank": rank}
+    for g in range(4) for rank in range(0, 10)])
 table("gearUpgradeSetting", [
     {"_id": f"GU{g}{rank}", "upgradeId": f"U{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 2 * rank, "requiredRarity": min(7, 1 + rank // 3),
      "rankUpCosts": [cost("GOLD", "0", 2000 * rank), cost("ITEM", "1002001", rank)], "growthStats": [stat(gear_main[g], 3.0 * rank)]}
@@ -185,7 +190,8 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6), ("H1", 1, 1, 3)]
+# The first area's three chapters of six stages, chapters 4 to 9 of twelve (the home page's unlocks sit at 4-10 and 8-10), one hard chapter.
+CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 10)] + [("H1", 1, 1, 3)]
 # Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
@@ -512,9 +518,14 @@ table("SideStoryBattleSetting", [
     {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
      "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
     for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
-table("GallerySetting", [
-    {"oriRarity": ori, "rarity": cur, "level": 1, "star": star, "hp": 10.0 * star, "atk": 1.0 * star, "def": 0.5 * star, "magicDef": 0.5 * star}
-    for ori in (R_, SR, SSR, UR) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)])
+# Each original rarity's ladder: one level per (rarity reached, star), in that order; a row's stats are the level's totals.
+gallery_rows = []
+for ori in (R_, SR, SSR, UR):
+    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)]
+    for level, (cur, star) in enumerate(steps, 1):
+        gallery_rows.append({"oriRarity": ori, "rarity": cur, "level": level, "star": star,
+                             "hp": 10.0 * level, "atk": 1.0 * level, "def": 0.5 * level, "magicDef": 0.5 * level})
+table("GallerySetting", gallery_rows)
 
 # ---------------------------------------------------------------------------------------------- campaign tower
 table("TowerSystemSetting", [{"id": "1", "offlineTickTime": 60, "accumulateOfflineTimeCap": 43200, "maxLevel": 30, "qucikFinishTime": 7200,
@@ -806,13 +817,13 @@ table("StoreItemPoolSetting", [
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
 table("MallPackageSetting", [
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
-     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": 0, "HChapter": 0, "HBattleIndex": 0,
+     "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
      "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
      "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
      "isImportant": pid == 101, "active": True, "sorting": pid}
     for pid, pt, name, cat, lv, rewards, free, ctype, price, lim, reset in (
-        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, daily),
+        (101, 0, "每日免費禮包", 1, 1, [gold(5000)], True, "GEM", 0, 1, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 1}),
         (102, 0, "成長禮包", 1, 5, [gems(300), item("1001002", 10)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
@@ -842,9 +853,9 @@ table("BattlePassProductSetting", [
     {"id": f"BPP{pt}-{g}", "passType": pt, "grade": g, "productId": f"battlepass_{pt}_{g}", "rewards": [rs(GEM, "0", 300)], "price": 150.0}
     for pt in (0, 1, 2) for g in (1,)])
 table("MonthCardSetting", [
-    {"id": "1", "monthCardId": "MC1", "cardType": "monthly", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
+    {"id": "1", "monthCardId": "MC1", "cardType": "NORMAL", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
      "duration": 30, "dailyRewards": [rs(GEM, "0", 100)]},
-    {"id": "2", "monthCardId": "MC2", "cardType": "lifetime", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
+    {"id": "2", "monthCardId": "MC2", "cardType": "GOLD", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
      "duration": 0, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
 table("PaymentEventRewardSetting", [
     {"id": f"PE{step}-{day}", "eventName": "TopUp1", "step": step, "day": day, "amount": amount, "duration": 7,

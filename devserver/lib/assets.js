@@ -20,10 +20,11 @@ const AssetType = Object.freeze(Object.fromEntries(NAMES.map((n, i) => [n, i])))
 const PROFILE = { GEM: 'gems', GOLD: 'gold', USER_EXP: 'exp', USER_ENERGY: 'ap', REAL_MONEY: 'realMoney', VIP_EXP: 'vipExp', PVP_COIN: 'pvpCoin' };
 const GADGET = { PROFILE_ICON: 'icon', PROFILE_ICON_BORDER: 'border', CHAT_BUBBLE: 'bubble', CHAT_STICKER: 'sticker' };
 const GUILD_COIN_ITEM = '1005004';
-// Kinds with records of their own: the module that owns the records adds their rule here.
-const RECORDS = new Set(['GOD', 'SPIRIT', 'SOUL', 'GEAR', 'SKIN']);
-// Kinds kept in a module's own record (companion energy, multi-boss stamina): the module adds a rule
-// {owned(user), add(ctx, user, n)} with addRule when it loads.
+// Kinds with records of their own: the module that owns the records adds their rule here (RECORD_RULES below).
+const RECORDS = new Set(['GOD', 'SOUL', 'GEAR', 'SKIN']);
+// Kinds kept somewhere else than an item stack: {owned(user, item), add(ctx, user, n, item)}. The record kinds'
+// rules are below; a module keeping a kind in its own record (companion energy, multi-boss stamina) adds one
+// with addRule when it loads.
 const RULES = new Map();
 
 /** Keeps the asset kind `name` where the rule says instead of in an item stack. */
@@ -60,7 +61,7 @@ function combine(items) {
 
 function kind(item) {
   const name = NAMES[item.assetType];
-  if (RECORDS.has(name)) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
+  if (RECORDS.has(name) && !RULES.has(name)) throw new Error(`no rule yet for ${name} assets: add it in lib/assets.js`);
   return name;
 }
 
@@ -70,7 +71,7 @@ const findHero = (user, heroId) => (user.heroes || []).find((h) => h.heroId === 
 /** What the user owns of the asset. */
 function owned(user, item) {
   const name = kind(item);
-  if (RULES.has(name)) return RULES.get(name).owned(user);
+  if (RULES.has(name)) return RULES.get(name).owned(user, item);
   if (PROFILE[name]) return user.profile[PROFILE[name]] || 0;
   if (name === 'HERO') return findHero(user, item.assetId)?.star > 0 ? 1 : 0;
   if (name === 'HERO_SHARD') return findHero(user, item.assetId)?.itemValue || 0;
@@ -105,7 +106,7 @@ function add(ctx, user, item, n) {
   const name = kind(item);
   const p = user.profile;
   if (RULES.has(name)) {
-    RULES.get(name).add(ctx, user, n);
+    RULES.get(name).add(ctx, user, n, item);
   } else if (PROFILE[name]) {
     p[PROFILE[name]] = (p[PROFILE[name]] || 0) + n;
     if (name === 'USER_EXP') levelUp(ctx, p);
@@ -154,6 +155,78 @@ function newHero(ctx, user, heroId, star) {
   return hero;
 }
 
+// ---- the kinds kept as records: {owned(user, item), add(ctx, user, item, n)} ----
+
+const godRecord = (user, id) => (user.monsterGods?.records || []).find((g) => g.monsterGodId === id) || null;
+
+/** A god record of the table's first rarity of the god at star 0 (held as shards until its first star). */
+function newGod(ctx, user, id) {
+  const row = ctx.settings.row('MonsterGodSetting', { monsterGodId: id });
+  if (!row) throw new Error(`no monster god ${id} in MonsterGodSetting`);
+  const god = { monsterGodId: id, rarity: row.rarity, star: 0, talentGrade: 0, initialTalentValue: 0, intermediateTalentValue: 0, advancedTalentValue: 0, shards: 0 };
+  ((user.monsterGods ||= { records: [], profiles: [], resonance: { activatedResonance: [] } }).records ||= []).push(god);
+  return god;
+}
+
+/** A soul reward's id: "rank::position::typeId" (the position as its number or "p1".."p4"). */
+function soulOfReward(assetId) {
+  const [rank, position, typeId] = String(assetId).split('::');
+  const pos = /^p[1-4]$/.test(position || '') ? Number(position.slice(1)) : Number(position);
+  if (!/^\d+$/.test(rank || '') || !(pos >= 1 && pos <= 4) || !/^[1-8]$/.test(typeId || '')) {
+    throw new Error(`a soul reward names rank::position::type, not ${JSON.stringify(assetId)}`);
+  }
+  return { rank: Number(rank), soulPosition: pos, typeId };
+}
+
+const RECORD_RULES = {
+  // A monster god: its first star (a record is made when there is none); an owned one gives the shards of a first star.
+  GOD: {
+    owned: (user, item) => (godRecord(user, item.assetId)?.star > 0 ? 1 : 0),
+    add(ctx, user, n, item) {
+      if (n < 0) throw new Error('monster gods cannot be paid');
+      for (let i = 0; i < n; i++) {
+        const god = godRecord(user, item.assetId) || newGod(ctx, user, item.assetId);
+        if (god.star > 0) {
+          const first = ctx.settings.table('MonsterGodEnhancementSetting').find((r) => r.originalRarity === god.rarity && r.targetRarity === god.rarity && r.star === 1);
+          god.shards += first?.costAmount || 0;
+        } else god.star = 1;
+        ctx.push('UserMonsterGodUpdate', [god]);
+      }
+    },
+  },
+  // Shards live on the god's record (a star-0 record holds them before the god is owned).
+  GOD_SHARD: {
+    owned: (user, item) => godRecord(user, item.assetId)?.shards || 0,
+    add(ctx, user, n, item) {
+      const god = godRecord(user, item.assetId) || newGod(ctx, user, item.assetId);
+      god.shards += n;
+      ctx.push('UserMonsterGodUpdate', [god]);
+    },
+  },
+  // Souls by rank: what a cost counts; a reward makes new level-1 souls.
+  SOUL: {
+    owned: (user, item) => (user.souls || []).filter((s) => String(s.rank) === item.assetId).length,
+    add(ctx, user, n, item) {
+      if (n < 0) throw new Error('souls are paid by their ids, in their own requests');
+      const made = [];
+      for (let i = 0; i < n; i++) {
+        const soul = { userSoulId: ctx.newId(), ...soulOfReward(item.assetId), level: 1, exp: 0, createTime: ctx.clock.iso(), soulRandomEffects: [], isLocked: false };
+        (user.souls ||= []).push(soul);
+        made.push(soul);
+      }
+      if (made.length) ctx.push('UserSoulUpdate', made);
+    },
+  },
+  // Gears exist only in a formation grade: they are forged there, never owned or granted as assets.
+  GEAR: {
+    owned: () => 0,
+    add() {
+      throw new Error('gears are forged into a grade ("Gear:Forging"), not granted');
+    },
+  },
+};
+for (const [name, rule] of Object.entries(RECORD_RULES)) addRule(name, rule);
+
 // The level follows the experience total through UserLevelSetting; each level reached adds its energy.
 function levelUp(ctx, p) {
   for (;;) {
@@ -188,4 +261,20 @@ function checkShownCost(ctx, shown, costs, message) {
   }
 }
 
-module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, addRule, GUILD_COIN_ITEM };
+/**
+ * True when the costs a client sent are exactly the server's (summed per asset, in any order); a sent
+ * list that is not a list of asset amounts is never equal.
+ */
+function sameCosts(sent, costs) {
+  if (!Array.isArray(sent)) return false;
+  let a;
+  try {
+    a = combine(sent.map((c) => toItem(c)));
+  } catch {
+    return false;
+  }
+  const b = combine(costs.map((c) => toItem(c)));
+  return a.length === b.length && b.every((c) => a.some((x) => sameAsset(x, c) && x.amount === c.amount));
+}
+
+module.exports = { AssetType, NAMES, toItem, combine, owned, canPay, pay, grant, checkShownCost, sameCosts, addRule, GUILD_COIN_ITEM };

@@ -15,6 +15,7 @@ const { cleanPayload, tooDeep, clip } = require('./payload');
 const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
 const { payOrder } = require('./payment');
+const power = require('./power');
 
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
@@ -28,8 +29,9 @@ const VARIANTS = {
   login: ['ok', 'refuse'],
   assets: ['files', 'pack', 'fail'],
   download: ['ok', 'truncate', 'missing'],
+  payment: ['ok', 'fail', 'cancel'],
 };
-const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null };
+const DEFAULT_HTTP = { servers: 'ok', login: 'ok', assets: 'files', download: 'ok', downloadFile: null, payment: 'ok' };
 
 // Payload fields never written to the console.
 const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
@@ -62,6 +64,15 @@ class DevServer {
     const saved = fromSave && this.savePath ? readSave(this.savePath, this.print) : null;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
     checkReplies(this.handlers, next.replies);
+    // Powers as the rules compute them, except where the reset sets a profile (and so its power) itself.
+    for (const [id, user] of Object.entries(next.users)) {
+      if (overrides?.users?.[id]?.profile || !user.profile) continue;
+      try {
+        user.profile.power = power.userPower(this.settings.byName, user);
+      } catch (e) {
+        this.print(`the power of ${id} could not be computed, kept as it is: ${e.message}`);
+      }
+    }
     this.world = next;
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
     this.http = { ...DEFAULT_HTTP };
@@ -209,6 +220,12 @@ class DevServer {
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
       if (result !== undefined) ctx.reply(result);
+      // The profile's power follows every change that can move it; a fault there must not fail the request.
+      try {
+        power.refreshPower(ctx);
+      } catch (e) {
+        this.print(`the power of ${ctx.userId} could not be computed: ${e.stack || e}`);
+      }
       sends = ctx.allSends();
     } catch (e) {
       if (e instanceof Refusal) return { error: e.message };
@@ -383,7 +400,10 @@ class DevServer {
     const orderId = params.transactionId || params.orderId;
     const order = (this.world.orders || []).find((o) => o.id === orderId);
     if (!orderId || !order) return json(res, 404, { success: false, error: 'Unknown order' });
-    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, payOrder);
+    // The payment switch holds for the next payment only.
+    const outcome = VARIANTS.payment.includes(query.variant) ? query.variant : this.http.payment;
+    this.http.payment = 'ok';
+    const out = this.run({ userId: order.userId }, 'POST api/payment/paymentCallback', params, (ctx, p) => payOrder(ctx, p, outcome));
     if (out.error !== undefined) return json(res, 409, { success: false, error: out.error });
     this.deliver(out, null);
     json(res, 200, out.data);

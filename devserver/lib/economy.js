@@ -53,6 +53,15 @@ function hasPassed(profile, chapter, battle, hard = false) {
   return c > chapter || (c === chapter && b > battle);
 }
 
+/**
+ * Whether the profile's progress unlocks a row with unlockChapter/unlockStage and unlockHChapter/unlockHStage
+ * (visits, side stories): a hard requirement, when the row has one, decides alone.
+ */
+function unlocked(profile, row) {
+  if (row.unlockHStage || row.unlockHChapter) return hasPassed(profile, row.unlockHChapter || 0, row.unlockHStage || 0, true);
+  return hasPassed(profile, row.unlockChapter || 0, row.unlockStage || 0);
+}
+
 /** The amounts of the rewards or costs times `n`, as RewardData. */
 function times(list, n) {
   return (list || []).map((x) => ({ ...toItem(x), amount: toItem(x).amount * n }));
@@ -74,4 +83,4 @@ function energyCost(setting, input, todayCount) {
   return combine(out);
 }
 
-module.exports = { TUTORIAL_STEPS, GAME_SYSTEMS, CAMPSITE, CAMPSITE_TYPES, HERO_TYPES, ResetType, inPeriod, hasPassed, times, energyCost };
+module.exports = { TUTORIAL_STEPS, GAME_SYSTEMS, CAMPSITE, CAMPSITE_TYPES, HERO_TYPES, ResetType, inPeriod, hasPassed, unlocked, times, energyCost };

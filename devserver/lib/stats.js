@@ -164,9 +164,10 @@ function kizunaOf(tables, heroId, roster = [], formationHeroIds = []) {
   const add = (m) => {
     if (!m || !(m.statType in bonus)) return;
     const b = bonus[m.statType];
-    b.value += m.value;
-    b.multiplier += m.multiplier;
-    b.extraValue += m.extraValue;
+    // Single-precision sums, as the client adds them.
+    b.value = f(b.value + f(m.value));
+    b.multiplier = f(b.multiplier + f(m.multiplier));
+    b.extraValue = f(b.extraValue + f(m.extraValue));
   };
   const unlocked = new Set(roster.filter((h) => h && h.star > 0).map((h) => h.heroId));
   for (const row of tables.HeroRelationSettings || []) {
@@ -206,8 +207,8 @@ function positionStats(tables, position, roster = [], formationHeroIds = []) {
 }
 
 /**
- * The full stat map of a position: the hero stats plus the `value` of each extra stat of the hero's
- * rarity row. Gear stats join here once gear is served.
+ * The hero's stat map of a position: the hero stats plus the `value` of each extra stat of the hero's
+ * rarity row. The gear's stats are lib/power.js's (the simulator adds them).
  */
 function allStats(tables, position, roster = [], formationHeroIds = []) {
   const out = { ...positionStats(tables, position, roster, formationHeroIds) };

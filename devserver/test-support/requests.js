@@ -23,11 +23,12 @@ function request(server, event, payload, userId = 'S1100001') {
   return { data: out.data, pushes: out.sends.map((s) => ({ event: s.event, data: s.data })) };
 }
 
-/** Asserts the request is refused with `message` and leaves the world exactly as it was. */
+/** Asserts the request is refused with `message` (a text or a pattern) and leaves the world exactly as it was. */
 function assertRefused(server, event, payload, message, label = `${event} ${JSON.stringify(payload)}`) {
   const before = JSON.stringify(server.world);
   const out = request(server, event, payload);
-  assert.equal(out.error, message, label);
+  if (message instanceof RegExp) assert.match(out.error ?? '', message, label);
+  else assert.equal(out.error, message, label);
   assert.equal(JSON.stringify(server.world), before, `${label}: the world changed`);
 }
 

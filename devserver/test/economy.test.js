@@ -12,10 +12,13 @@ const { energyCost } = require('../lib/economy');
 const PLAYER = 'S1100001';
 const seed = (userId, key) => JSON.parse(fs.readFileSync(path.join(WORLD_DIR, 'users', userId, `${key}.json`), 'utf8'));
 
+// The player these tests were written for (the demo player moves on): level 12, stage 2-3.
+const PLAYER_AT = { level: 12, exp: 17000, chapter: 2, battleIndex: 3 };
+
 /** A server with the player logged in and the clock stopped at `at`; `profile` changes fields of the player's profile, `state` replaces keys of its state. */
 async function session(t, { at = '2025-03-13T12:00:00.000Z', profile, state = {} } = {}) {
   const s = await start(t);
-  const changed = { ...state, ...(profile ? { profile: { ...seed(PLAYER, 'profile'), ...profile } } : {}) };
+  const changed = { ...state, profile: { ...seed(PLAYER, 'profile'), ...PLAYER_AT, ...(profile || {}) } };
   if (Object.keys(changed).length) await s.control('POST', 'reset', { world: { users: { [PLAYER]: changed } } });
   await s.control('POST', 'clock', { set: at, frozen: true });
   const { socket } = await s.login();

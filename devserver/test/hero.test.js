@@ -24,7 +24,7 @@ test('a grade step must name the hero star and its next grade and pays the step 
 
   const out = request(server, 'Hero:GradeUp', { heroId: '1101', heroStar: 1, heroGrade: 1 });
   assert.deepEqual([out.data.star, out.data.grade, out.data.itemValue], [1, 1, 14]); // row SR-SR-1-1: 6 shards
-  assert.equal(out.pushes[0].event, 'UserHeroUpdate');
+  assert.ok(out.pushes.some((p) => p.event === 'UserHeroUpdate')); // after the power's profile update: the hero is on the team
 
   const last = world({ 1101: { grade: 5, itemValue: 20 } });
   const done = request(last, 'Hero:GradeUp', { heroId: '1101', heroStar: 1, heroGrade: 6 });

@@ -124,26 +124,29 @@ test('the pack variant is one password-protected zip of every file', { skip: !ha
   assert.throws(() => execFileSync('unzip', ['-P', 'wrong', '-t', 'p.zip'], { cwd: dir, stdio: 'ignore' }));
 });
 
-test('payment callback grants a known order once and refuses unknown ones', async (t) => {
+test('payment callback marks a known order paid once, grants nothing, refuses unknown ones and obeys the payment switch', async (t) => {
   const { base, control, login } = await start(t);
-  await control('POST', 'reset', { world: { orders: [{ id: 'order-1', userId: 'S1100001', productId: 'gems_60', rewards: [{ assetType: 0, assetId: '0', amount: 60 }, { asset_type: 10, asset_id: '1001001', amount: 2 }] }] } });
-  const { socket } = await login();
-  const post = (body, type = 'application/json') =>
-    fetch(`${base}/api/payment/paymentCallback`, { method: 'POST', headers: { 'Content-Type': type }, body });
+  const order = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: 'MC1', productType: 'MonthlyCard', price: 150, state: 1, createTime: '2025-01-01T00:00:00.000Z' });
+  await control('POST', 'reset', { world: { orders: [order('order-1'), order('order-2'), order('order-3')] } });
+  await login();
+  const post = (body, type = 'application/json', query = '') =>
+    fetch(`${base}/api/payment/paymentCallback${query}`, { method: 'POST', headers: { 'Content-Type': type }, body });
 
   assert.equal((await post(JSON.stringify({ transactionId: 'forged' }))).status, 404);
-  const profile = next(socket, 'UserProfileUpdate');
-  const items = next(socket, 'UserItemUpdate');
   const paid = await post('transactionId=order-1&status=success', 'application/x-www-form-urlencoded');
   assert.deepEqual(await paid.json(), { success: true, transactionId: 'order-1' });
-  assert.equal((await profile).data.gems, 1260);
-  assert.deepEqual((await items).data, [{ userId: 'S1100001', itemId: '1001001', amount: 27 }]);
-
   const again = await (await post(JSON.stringify({ transactionId: 'order-1' }))).json();
-  assert.equal(again.alreadyPaid, true);
+  assert.deepEqual([again.success, again.alreadyPaid], [true, true]);
+
+  assert.deepEqual((await control('POST', 'http', { payment: 'cancel' })).body.http.payment, 'cancel');
+  assert.deepEqual(await (await post(JSON.stringify({ transactionId: 'order-2' }))).json(), { success: false, transactionId: 'order-2', error: 'Payment cancelled' });
+  const next = await (await post(JSON.stringify({ transactionId: 'order-3' }), 'application/json', '?variant=fail')).json();
+  assert.equal(next.error, 'Payment failed');
+
   const world = (await control('GET', 'world')).body.world;
-  assert.equal(world.users.S1100001.profile.gems, 1260);
-  assert.equal(world.orders[0].status, 'PAID');
+  assert.equal(world.users.S1100001.profile.gems, 1200, 'paying grants nothing: the collection does');
+  assert.deepEqual(world.orders.map((o) => o.state), [4, 3, 6]);
+  assert.ok(world.orders[0].paidTime);
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.event === 'POST api/payment/paymentCallback');
-  assert.deepEqual(log.map((e) => e.payload.transactionId), ['forged', 'order-1', 'order-1']);
+  assert.deepEqual(log.map((e) => e.payload.transactionId), ['forged', 'order-1', 'order-1', 'order-2', 'order-3']);
 });

@@ -8,6 +8,8 @@ async function maze(t) {
   const s = await start(t, { seed: 3 });
   await s.control('POST', 'clock', { set: '2026-03-10T12:00:00.000Z', frozen: true });
   const { socket } = await s.login();
+  // The run starts from these powers, the world files' (the server keeps each profile's power current after its requests).
+  for (const id of Object.keys(s.server.world.users)) setProfile(s.server, id, { power: require(`../world/users/${id}/profile.json`).power });
   setProfile(s.server, 'S1100001', { level: 20 });
   strengthen(s.server, 'S1100001');
   const a = (event, payload = '') => ask(socket, event, payload);

@@ -62,6 +62,7 @@ test('every team change reaches the other members\' connections; a member who lo
 
 test('refusals: stage locks, private teams, power, places, the leader\'s rights, the swap ids, readiness, helpers and stamina', async (t) => {
   const { server, login, loginAs } = await start(t);
+  Object.assign(server.world.users.S1100001.profile, { level: 12, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
   const player = await login();
   const leader = await loginAs('S1100002');
   const p = (event, payload) => ask(player.socket, event, payload);

@@ -25,7 +25,7 @@ test('User:Login answers in the envelope with the user, profile and souls', asyn
   assert.match(reply.serverTime, ISO_MS_Z);
   assert.equal(reply.data.userId, 'S1100001');
   assert.equal(reply.data.profile.user.userId, 'S1100001');
-  assert.equal(reply.data.profile.userSouls.length, 2);
+  assert.equal(reply.data.profile.userSouls.length, require('../world/users/S1100001/souls.json').length);
   assert.match(reply.data.lastLoginTime, ISO_MS_Z);
 });
 
@@ -49,7 +49,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   const asks = [
     ['Hero:GetUserAllHero', { userId: 'S1100001' }, (d) => d.length === 9 && d[0].heroId === '1001'],
     ['Formation:GetUserAllFormation', { userId: 'S1100001' }, (d) => d[0].formationPosition.length === 6],
-    ['Soul:List', '', (d) => d.userSouls.length === 2],
+    ['Soul:List', '', (d) => d.userSouls.length === require('../world/users/S1100001/souls.json').length],
     ['UserProfile:GetGadgetInfo', '', (d) => Array.isArray(d.icon)],
     ['UserMonsterGod:GetUserResonanceProfile', [], (d) => Array.isArray(d.userMonsterGodResonanceProfile.activatedResonance)],
     ['MonthCard:GetAllRecord', '', (d) => Array.isArray(d) && d.length === 0],
@@ -62,7 +62,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   }
   const items = next(socket, 'UserItemUpdate');
   socket.emit('GetUserItemList', '');
-  assert.equal((await items).data.length, 7);
+  assert.equal((await items).data.length, require('../world/users/S1100001/items.json').length);
 
   const refused = next(socket, 'error');
   socket.emit('Hero:GetUserAllHero', { userId: 'S1999999' });

@@ -10,6 +10,7 @@
 // dmgIncrease, dmgReduction) are whole percent.
 
 const stats = require('../stats');
+const power = require('../power');
 
 const NORMAL = 0;
 
@@ -52,15 +53,19 @@ function god(tables, { godId, rarity, star }) {
  * The team of a player's formation.
  * @param {object} player {formation: UserFormation, heroes: UserHero[] (the roster),
  *   monsterGods?: {records: [{monsterGodId, rarity, star}], profiles: [{formationId, slot1, slot2, slot3}]}}
+ *   (a profile's `formationId` is the team number as text), and for the team's power the rest of the
+ *   player's state that lib/power.js reads (souls, gallery, spirit, horoscope, title)
  * @param {object} tables settings tables by name (rows as in content/ConfigData)
  */
-function teamFromFormation({ formation, heroes = [], monsterGods }, tables) {
+function teamFromFormation({ formation, heroes = [], monsterGods, ...rest }, tables) {
   const positions = (formation.formationPosition || []).filter((p) => p.heroId);
   const formationHeroIds = (formation.formationPosition || []).map((p) => p.heroId);
   const units = positions.map((p) => {
     const row = heroRow(tables, p.heroId);
     const hero = heroes.find((h) => h && h.heroId === p.heroId) || stats.defaultHero(tables, p.heroId);
+    // The position's full stats: the hero's and its grade's gears.
     const s = stats.allStats(tables, p, heroes, formationHeroIds);
+    for (const [type, value] of Object.entries(power.gradeGearStats(tables, p))) s[type] = Math.fround((s[type] || 0) + value);
     return {
       heroId: p.heroId,
       position: p.positionType,
@@ -80,13 +85,13 @@ function teamFromFormation({ formation, heroes = [], monsterGods }, tables) {
       bonds: stats.kizunaOf(tables, p.heroId, heroes, formationHeroIds).names,
     };
   });
-  const profile = (monsterGods?.profiles || []).find((pr) => pr.formationId === formation.id);
+  const profile = (monsterGods?.profiles || []).find((pr) => pr.formationId === String(formation.teamId));
   const gods = [];
   for (const godId of profile ? [profile.slot1, profile.slot2, profile.slot3] : []) {
     const record = godId && (monsterGods.records || []).find((r) => r.monsterGodId === godId);
     if (record) gods.push(god(tables, { godId, rarity: record.rarity, star: record.star }));
   }
-  return { teamId: formation.id, teamPower: 0, units, gods };
+  return { teamId: formation.id, teamPower: power.formationPower(tables, { heroes, monsterGods, ...rest }, formation), units, gods };
 }
 
 /**

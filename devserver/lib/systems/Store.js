@@ -3,6 +3,7 @@
 // item's reset period, at the table's price times the amount; a manual reset within the store's count.
 
 const { inPeriod, times } = require('../economy');
+const { countAction } = require('../quests');
 
 const EVENT_TIME = 1;
 
@@ -54,6 +55,7 @@ module.exports = {
     // A purchase in a new period starts that period's count.
     if (bought === 0) entry.lastResetTime = ctx.clock.nowMs();
     entry.count = bought + amount;
+    countAction(ctx, 'Shop', '', [storeId], amount);
     return { userRecord: record, rewards: ctx.grant(times(row.rewardList, amount)) };
   },
 

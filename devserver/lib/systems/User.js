@@ -3,6 +3,7 @@
 
 const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
+const { countAction } = require('../quests');
 const { pushReconnect } = require('../multiBossTeams');
 
 module.exports = {
@@ -17,6 +18,7 @@ module.exports = {
     user.user.lastLoginTime = ctx.clock.iso();
     // A demo account that has never logged in (the new player) is made at its first login.
     for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
+    countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
     pushReconnect(ctx);
     const u = userRecord(user);

@@ -1,12 +1,103 @@
 'use strict';
-// The user's monster gods, their formation slots and the activated resonances.
+// The user's monster gods, the gods placed on each team and the activated resonances: a god rises a
+// star or a rarity for the shards of its enhancement row, its three talents rise for their table costs
+// up to the bounds of its talent grade, a team takes distinct owned gods, and a resonance opens once
+// every member god has its star.
 
-const gods = (ctx) => ctx.user.monsterGods || {};
+const { sameCosts } = require('../assets');
+const { monsterGod } = require('../power');
+
+const RARITIES = ['R', 'SR', 'SSR', 'SSR1', 'SSR2', 'UR1', 'UR2', 'UR3', 'NONE'];
+const TALENTS = { INITIAL: [0, 'initialTalentValue'], INTERMEDIATE: [1, 'intermediateTalentValue'], ADVANCED: [2, 'advancedTalentValue'] };
+
+const gods = (ctx) => (ctx.user.monsterGods ||= { records: [], profiles: [], resonance: { activatedResonance: [] } });
+const records = (ctx) => (gods(ctx).records ||= []);
+const activated = (ctx) => ((gods(ctx).resonance ||= { activatedResonance: [] }).activatedResonance ||= []);
+
+/** The user's record of the god (a star-0 one holds shards only), or refuses. */
+function recordOf(ctx, id) {
+  const god = typeof id === 'string' && records(ctx).find((g) => g.monsterGodId === id);
+  if (!god) ctx.refuse('MonsterGod_NotOwned');
+  return god;
+}
+
+const rarityOf = (ctx, name) => {
+  const r = RARITIES.indexOf(ctx.params[name]);
+  if (r < 0) ctx.refuse(`Bad request: ${name}`);
+  return r;
+};
+
+const resonanceReply = (ctx) => ({ userMonsterGodResonanceProfile: { activatedResonance: [...activated(ctx)] } });
 
 module.exports = {
-  'UserMonsterGod:GetUserRecords': (ctx) => gods(ctx).records || [],
+  'UserMonsterGod:GetUserRecords': (ctx) => records(ctx),
   'UserMonsterGod:GetAllProfile': (ctx) => gods(ctx).profiles || [],
-  'UserMonsterGod:GetUserResonanceProfile': (ctx) => ({
-    userMonsterGodResonanceProfile: gods(ctx).resonance || { activatedResonance: [] },
-  }),
+  'UserMonsterGod:GetUserResonanceProfile': (ctx) => resonanceReply(ctx),
+
+  // The next star of its rarity, or the next rarity once the stars are full, for the row's shards.
+  'UserMonsterGod:Enhancement': (ctx) => {
+    const god = recordOf(ctx, ctx.params.monsterGodId);
+    const original = ctx.settings.row('MonsterGodSetting', { monsterGodId: god.monsterGodId });
+    if (!original || rarityOf(ctx, 'originalRarity') !== original.rarity) ctx.refuse('Bad request: originalRarity');
+    const target = rarityOf(ctx, 'targetRarity');
+    const star = ctx.int('star', 0, 100);
+    const step = (target === god.rarity && star === god.star + 1) || target === god.rarity + 1;
+    const row = ctx.settings.row('MonsterGodEnhancementSetting', { originalRarity: original.rarity, targetRarity: target, star });
+    if (!step || !row || row.requiredStar !== god.star) ctx.refuse('MonsterGod_NotNextStep');
+    const cost = [{ assetType: 'GOD_SHARD', assetId: god.monsterGodId, amount: row.costAmount }];
+    if (!sameCosts(ctx.params.costs, cost)) ctx.refuse('Bad request: costs');
+    if (god.shards < row.costAmount) ctx.refuse('MonsterGod_NotEnoughShard');
+    god.shards -= row.costAmount;
+    god.rarity = target;
+    god.star = star;
+    return { userMonsterGod: god };
+  },
+
+  // One level of one talent, within the bounds of the god's talent grade and the system's cap.
+  'UserMonsterGod:TalentLevelUp': (ctx) => {
+    const god = recordOf(ctx, ctx.params.monsterGodId);
+    if (!(god.star > 0)) ctx.refuse('MonsterGod_NotOwned');
+    const talent = TALENTS[ctx.params.talentType];
+    if (!talent) ctx.refuse('Bad request: talentType');
+    const [type, field] = talent;
+    if (ctx.params.currentLevel !== (god[field] || 0)) ctx.refuse('MonsterGod_StateChanged');
+    const desired = ctx.params.desiredLevel;
+    if (desired !== (god[field] || 0) + 1) ctx.refuse('Bad request: desiredLevel');
+    const bound = ctx.settings.row('MonsterGodTalentSetting', { grade: god.talentGrade || 0 })?.upperBounds?.find((b) => b.type === type)?.level ?? 0;
+    const cap = ctx.settings.table('MonsterGodSystemSetting')[0]?.talentMaxLevel ?? bound;
+    if (desired > bound || desired > cap) ctx.refuse('MonsterGod_TalentMax');
+    const costs = ctx.settings.row('MonsterGodTalentLevelupCostSetting', { talentType: type })?.costs || [];
+    if (!sameCosts(ctx.params.costs, costs)) ctx.refuse('Bad request: costs');
+    ctx.pay(costs, 'MonsterGod_NotEnoughCost');
+    god[field] = desired;
+    return { userMonsterGod: god };
+  },
+
+  // A team (by its number) takes up to three distinct gods the user owns.
+  'UserMonsterGod:SetProfile': (ctx) => {
+    const team = ctx.params.formationId;
+    if (typeof team !== 'string' || !(ctx.user.formations || []).some((f) => String(f.teamId) === team)) ctx.refuse('Bad request: formationId');
+    const slots = ['slot1', 'slot2', 'slot3'].map((k) => ctx.params[k] ?? '');
+    if (slots.some((s) => typeof s !== 'string')) ctx.refuse('Bad request: slot');
+    const placed = slots.filter(Boolean);
+    if (new Set(placed).size !== placed.length) ctx.refuse('MonsterGod_Repeated');
+    for (const id of placed) if (!(recordOf(ctx, id).star > 0)) ctx.refuse('MonsterGod_NotOwned');
+    const profile = { formationId: team, slot1: slots[0], slot2: slots[1], slot3: slots[2] };
+    const profiles = (gods(ctx).profiles ||= []);
+    const i = profiles.findIndex((p) => p.formationId === team);
+    if (i >= 0) profiles[i] = profile;
+    else profiles.push(profile);
+    return profile;
+  },
+
+  'UserMonsterGod:ActivateResonance': (ctx) => {
+    const id = ctx.text('resonanceSettingId', 100);
+    const row = ctx.settings.row('MonsterGodResonanceSetting', { settingId: id });
+    if (!row) ctx.refuse('Bad request: resonanceSettingId');
+    if (activated(ctx).includes(id)) ctx.refuse('MonsterGod_ResonanceActivated');
+    const tables = ctx.settings.byName;
+    for (const m of row.monsterGods || []) if ((monsterGod(tables, gods(ctx), m.monsterGodId)?.star || 0) < m.star) ctx.refuse('MonsterGod_ResonanceNotMet');
+    activated(ctx).push(id);
+    return resonanceReply(ctx);
+  },
 };

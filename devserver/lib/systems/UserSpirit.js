@@ -1,6 +1,100 @@
 'use strict';
-// The user's spirits.
+// The spirit collection book: an entry is completed one star at a time for the spirits its row
+// requires (one of each, as SPIRIT assets), each star adding its score to the chapter; a spirit
+// skill opens at its chapter score, one star after the other, for its costs. Resets give back what
+// the entries and skills took.
+
+const { sameCosts, combine, toItem, NAMES } = require('../assets');
+const { entryIdOf } = require('../power');
+
+const profileOf = (ctx) => (ctx.user.spirit ||= { id: ctx.newId(), profileId: ctx.newId(), userId: ctx.userId, chapters: [], skillList: [], spiritEntries: [] });
+
+/** A skill id of six characters holds the spirit skill in its 4th and 5th characters and the star in its 6th. */
+const skillKey = (skillId) => (typeof skillId === 'string' && skillId.length === 6 ? { id: skillId.slice(3, 5), star: Number(skillId[5]) || 0 } : { id: '0', star: 0 });
+
+const entryCosts = (row) => (row.requiredSpiritIds || []).map((id) => ({ assetType: 'SPIRIT', assetId: id, amount: 1 }));
+
+function chapterOf(profile, chapter, ctx) {
+  let record = (profile.chapters ||= []).find((c) => c.chapter === chapter);
+  if (!record) profile.chapters.push((record = { id: ctx.newId(), recordId: ctx.newId(), userId: ctx.userId, chapter, score: 0 }));
+  return record;
+}
+
+/** Gives the costs back; the reply names them. */
+function refund(ctx, costs) {
+  const back = combine(costs.map((c) => toItem(c)));
+  ctx.grant(back);
+  return back.map((c) => ({ assetType: NAMES[c.assetType], assetId: c.assetId, amount: c.amount }));
+}
+
+const spiritReply = (profile, returnCosts) => ({ userSpiritProfile: profile, returnCosts });
 
 module.exports = {
   'UserSpirit:Profile': (ctx) => ({ userSpiritProfile: ctx.user.spirit }),
+
+  'UserSpirit:PerformSpiritEntry': (ctx) => {
+    const entryId = ctx.text('spiritEntryId', 50);
+    const star = ctx.int('star', 1, 100);
+    const profile = profileOf(ctx);
+    const entry = (profile.spiritEntries ||= []).find((e) => entryIdOf(e.userSpiritEntryId) === entryId);
+    if (star !== (entry?.star || 0) + 1) ctx.refuse('Spirit_NotNextStar');
+    const row = ctx.settings.row('SpiritEntrySetting', { entryId, star });
+    if (!row) ctx.refuse('Spirit_NoStar');
+    if (!sameCosts(ctx.params.costs, entryCosts(row))) ctx.refuse('Bad request: costs');
+    ctx.pay(entryCosts(row), 'Spirit_NotEnoughSpirit');
+    const record = entry || { id: ctx.newId(), userId: ctx.userId, userSpiritEntryId: `${ctx.userId}-${entryId}`, chapter: row.chapter, star: 0 };
+    if (!entry) profile.spiritEntries.push(record);
+    record.star = star;
+    const chapter = chapterOf(profile, row.chapter, ctx);
+    chapter.score += row.spiritListScore || 0;
+    return { chapterRecord: chapter, spiritEntryRecord: record };
+  },
+
+  'UserSpirit:SpiritSkillUnlock': (ctx) => {
+    const skillId = ctx.text('skillId', 50);
+    const row = ctx.settings.row('SpiritSkillSetting', { skillId });
+    if (!row) ctx.refuse('Bad request: skillId');
+    const profile = profileOf(ctx);
+    const skills = (profile.skillList ||= []);
+    if (skills.some((s) => s.skillId === skillId)) ctx.refuse('Spirit_SkillLearned');
+    const { id, star } = skillKey(skillId);
+    const learned = Math.max(0, ...skills.filter((s) => skillKey(s.skillId).id === id).map((s) => skillKey(s.skillId).star));
+    if (star !== learned + 1) ctx.refuse('Spirit_SkillNotNext');
+    const score = (profile.chapters || []).find((c) => c.chapter === row.chapter)?.score || 0;
+    if (score < (row.requiredScore || 0)) ctx.refuse('Spirit_ScoreNotReached');
+    if (!sameCosts(ctx.params.costs, row.costs || [])) ctx.refuse('Bad request: costs');
+    ctx.pay(row.costs || [], 'Spirit_NotEnoughCost');
+    const skill = { id: ctx.newId(), skillId, userId: ctx.userId, chapter: row.chapter };
+    skills.push(skill);
+    return { skill };
+  },
+
+  // The skill and the later stars of the same spirit skill go; their costs come back.
+  'UserSpirit:SkillReset': (ctx) => {
+    const skillId = ctx.text('skillId', 50);
+    const profile = profileOf(ctx);
+    const { id, star } = skillKey(skillId);
+    if (!(profile.skillList || []).some((s) => s.skillId === skillId)) ctx.refuse('Spirit_SkillNotLearned');
+    const gone = profile.skillList.filter((s) => skillKey(s.skillId).id === id && skillKey(s.skillId).star >= star);
+    profile.skillList = profile.skillList.filter((s) => !gone.includes(s));
+    const costs = gone.flatMap((s) => ctx.settings.row('SpiritSkillSetting', { skillId: s.skillId })?.costs || []);
+    return spiritReply(profile, refund(ctx, costs));
+  },
+
+  // Every entry and skill of the chapter goes, its score with them; what they took comes back.
+  'UserSpirit:ChapterReset': (ctx) => {
+    const chapter = ctx.int('chapter', 0, 1000);
+    const profile = profileOf(ctx);
+    const entries = (profile.spiritEntries || []).filter((e) => e.chapter === chapter);
+    const skills = (profile.skillList || []).filter((s) => s.chapter === chapter);
+    if (!entries.length && !skills.length) ctx.refuse('Spirit_NothingToReset');
+    const costs = [
+      ...entries.flatMap((e) => ctx.settings.rows('SpiritEntrySetting', { entryId: entryIdOf(e.userSpiritEntryId) }).filter((r) => r.star <= e.star).flatMap(entryCosts)),
+      ...skills.flatMap((s) => ctx.settings.row('SpiritSkillSetting', { skillId: s.skillId })?.costs || []),
+    ];
+    profile.spiritEntries = profile.spiritEntries.filter((e) => !entries.includes(e));
+    profile.skillList = (profile.skillList || []).filter((s) => !skills.includes(s));
+    for (const c of profile.chapters || []) if (c.chapter === chapter) c.score = 0;
+    return spiritReply(profile, refund(ctx, costs));
+  },
 };

@@ -112,16 +112,7 @@ public sealed class MainPageControl : Component
 
     static void GuildMain(MainPageControl _, Node n) => Call<IRedirectSetup>(n, p => p.Setup());
 
-    static void Call<T>(Node node, Action<T> call) where T : class
-    {
-        var target = node.GetComponent<T>() ?? node.GetComponentInChildren<T>(includeInactive: true);
-        if (target == null)
-        {
-            Logger.Warning($"MainPageControl: {node.Name} has no {typeof(T).Name}; it is opened without its set-up");
-            return;
-        }
-        call(target);
-    }
+    static void Call<T>(Node node, Action<T> call) where T : class => ScreenSetup.Call(node, call);
 
     protected override void Start()
     {
@@ -151,12 +142,6 @@ public sealed class MainPageControl : Component
 
     void OpenHome(Action onPageShown)
     {
-        // Until the home page's screen is built, the main scene stays empty: worth a notice, not an error.
-        if (!IsBuilt(mainPageBg))
-        {
-            Logger.Warning($"MainPageControl: the home page screen {mainPageBg} is not built yet; nothing to open");
-            return;
-        }
         if (Template(mainPageBg) is not { } home)
         {
             Logger.Error("MainPageControl: the home page template is not available");

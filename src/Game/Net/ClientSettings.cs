@@ -28,6 +28,12 @@ public sealed class ClientSettings
     /// <summary>Where the product image of purchases lives ("Logo_90x90.png" below it).</summary>
     public string ProductImageHost { get; set; } = "https://cdn.game.invalid";
 
+    /// <summary>
+    /// The home page's developer controls (background list, story test, bloom and post-processing buttons):
+    /// off unless "--developer" is given, never in a shipped configuration.
+    /// </summary>
+    public bool DeveloperControls { get; set; }
+
     /// <summary>The server given with <see cref="UseServer"/>, if any.</summary>
     public string? Server { get; private set; }
 
@@ -48,12 +54,13 @@ public sealed class ClientSettings
         return true;
     }
 
-    /// <summary>Applies "--server URL" (or "--server=URL"); returns why an argument was refused, or null.</summary>
+    /// <summary>Applies "--server URL" (or "--server=URL") and "--developer"; returns why an argument was refused, or null.</summary>
     public string? ApplyArguments(IReadOnlyList<string> args)
     {
         for (int i = 0; i < args.Count; i++)
         {
             string? value = null;
+            if (args[i] == "--developer") { DeveloperControls = true; continue; }
             if (args[i] == "--server" && i + 1 < args.Count) value = args[++i];
             else if (args[i].StartsWith("--server=", StringComparison.Ordinal)) value = args[i]["--server=".Length..];
             else if (args[i] == "--server") return "--server needs an address";

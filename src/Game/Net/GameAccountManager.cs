@@ -188,7 +188,8 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
 
     // ---------------- the player's own profile edits ----------------
 
-    public void UpdateName(string name) => Edit(p => p.name = name, "UserProfile:UpdateName", "name", name);
+    /// <summary>Sends the new name; the profile takes it from the server's "UserProfileUpdate", so a refused name never shows.</summary>
+    public void UpdateName(string name) => Send("UserProfile:UpdateName", "name", name);
     public void UpdateDescription(string desc) => Edit(p => p.description = desc, "UserProfile:UpdateDescription", "description", desc);
     public void UpdateIcon(int iconId) => Edit(p => p.icon = iconId, "UserProfile:UpdateIcon", "iconId", iconId);
     public void UpdateIconBorder(int borderId) => Edit(p => p.iconBorder = borderId, "UserProfile:UpdateIconBorder", "borderId", borderId);
@@ -202,8 +203,11 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
             apply(profile);
             _onUserProfileUpdated.OnNext(profile);
         }
-        nodeSocket.EmitAction(eventName, JsonSerializer.Serialize(new Dictionary<string, object> { [key] = value }, WireJson.Options), false);
+        Send(eventName, key, value);
     }
+
+    void Send(string eventName, string key, object value) =>
+        nodeSocket.EmitAction(eventName, JsonSerializer.Serialize(new Dictionary<string, object> { [key] = value }, WireJson.Options), false);
 
     // ---------------- seen lists ----------------
 

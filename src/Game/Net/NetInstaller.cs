@@ -3,8 +3,8 @@ using Engine.Storage;
 using Engine.Web;
 using Game.Core;
 using Game.Core.Installers;
-using Game.Data.Progression;
 using Game.Data.Economy;
+using Game.Data.Progression;
 using Game.Net.Assets;
 using Game.Net.Login;
 using Game.Net.Platform;
@@ -67,17 +67,41 @@ public sealed class NetInstaller : IInstaller
         steps.AddRegistration(8, nameof(MultiBossManager), () => sp.GetRequiredService<MultiBossManager>().Register());
         if (sp.GetService<IGuildDataSource>() != null)
             steps.AddRegistration(12, nameof(UserProfileLiteManager), () => sp.GetRequiredService<UserProfileLiteManager>().Register());
+        steps.AddRegistration(21, nameof(UserSideStoryManager), () => sp.GetRequiredService<UserSideStoryManager>().Register());
+        steps.AddRegistration(22, nameof(UserVisitManager), () => sp.GetRequiredService<UserVisitManager>().Register());
         steps.AddRegistration(25, nameof(UserFormationManager), () => sp.GetRequiredService<UserFormationManager>().Register());
+        steps.AddRegistration(26, nameof(GachaManager), () => sp.GetRequiredService<GachaManager>().Register());
+        steps.AddRegistration(39, nameof(UserQuestManager), () => sp.GetRequiredService<UserQuestManager>().Register());
+        steps.AddRegistration(41, nameof(UserDailyWishManager), () => sp.GetRequiredService<UserDailyWishManager>().Register());
+        steps.AddRegistration(42, nameof(UserBattlePassManager), () => sp.GetRequiredService<UserBattlePassManager>().Register());
+        steps.AddRegistration(43, nameof(UserPaymentManager), () => sp.GetRequiredService<UserPaymentManager>().Register());
+        steps.AddRegistration(44, nameof(UserPackageManager), () => sp.GetRequiredService<UserPackageManager>().Register());
+        steps.AddRegistration(46, nameof(MonthCardManager), () => sp.GetRequiredService<MonthCardManager>().Register());
+        steps.AddRegistration(47, nameof(UserSkinEventManager), () => sp.GetRequiredService<UserSkinEventManager>().Register());
+        // Not in the login's list: the UR event page of the welfare screen fetches its record.
+        steps.AddRegistration(47, nameof(UrEventManager), () => sp.GetRequiredService<UrEventManager>().Register());
+        steps.AddRegistration(51, nameof(PaymentEventRewardManager), () => sp.GetRequiredService<PaymentEventRewardManager>().Register());
+        steps.AddRegistration(52, nameof(UserVipRecordManager), () => sp.GetRequiredService<UserVipRecordManager>().Register());
         steps.AddRegistration(31, nameof(LocalArenaManager), () => sp.GetRequiredService<LocalArenaManager>().Register());
         steps.AddRegistration(32, nameof(GlobalArenaManager), () => sp.GetRequiredService<GlobalArenaManager>().Register());
         steps.AddRegistration(33, nameof(TitleManager), () => sp.GetRequiredService<TitleManager>().Register());
         steps.AddRegistration(35, nameof(UserApostleManager), () => sp.GetRequiredService<UserApostleManager>().Register());
+        steps.AddRegistration(3, nameof(UserGearManager), () => sp.GetRequiredService<UserGearManager>().Register());
+        steps.AddRegistration(4, nameof(UserSoulManager), () => sp.GetRequiredService<UserSoulManager>().Register());
+        steps.AddRegistration(23, nameof(HeroGalleryManager), () => sp.GetRequiredService<HeroGalleryManager>().Register());
+        steps.AddRegistration(27, nameof(HoroscopeManager), () => sp.GetRequiredService<HoroscopeManager>().Register());
+        steps.AddRegistration(29, nameof(UserSpiritManager), () => sp.GetRequiredService<UserSpiritManager>().Register());
+        steps.AddRegistration(30, nameof(UserMonsterGodManager), () => sp.GetRequiredService<UserMonsterGodManager>().Register());
+        steps.AddRegistration(34, nameof(TacticSkillManager), () => sp.GetRequiredService<TacticSkillManager>().Register());
         steps.AddRegistration(53, nameof(UserPoseSkinManager), () => sp.GetRequiredService<UserPoseSkinManager>().Register());
         steps.AddFetch(1, nameof(GameAccountManager.FetchGadget), _ => sp.GetRequiredService<GameAccountManager>().FetchGadget());
         steps.AddFetch(2, nameof(UserItemManager.FetchUserItems), _ => sp.GetRequiredService<UserItemManager>().FetchUserItems());
         steps.AddFetch(3, nameof(UserHeroManager.FetchUserHeros), _ => sp.GetRequiredService<UserHeroManager>().FetchUserHeros());
         steps.AddFetch(6, nameof(UserMazeManager.EmitFetchMaze), _ => sp.GetRequiredService<UserMazeManager>().EmitFetchMaze());
         steps.AddFetch(9, nameof(TitleManager.EmitGetUserTitle), _ => sp.GetRequiredService<TitleManager>().EmitGetUserTitle());
+        steps.AddFetch(13, nameof(UserQuestManager.EmitGetUserQuest), _ => sp.GetRequiredService<UserQuestManager>().EmitGetUserQuest());
+        steps.AddFetch(17, nameof(MonthCardManager.EmitGetAllRecord), _ => sp.GetRequiredService<MonthCardManager>().EmitGetAllRecord());
+        steps.AddFetch(21, nameof(UserPackageManager.EmitGetRecord), _ => sp.GetRequiredService<UserPackageManager>().EmitGetRecord());
         steps.AddFetch(22, nameof(MultiBossManager.EmitGetProfile), _ => sp.GetRequiredService<MultiBossManager>().EmitGetProfile());
         steps.AddFetch(25, nameof(UserFormationManager.FetchUserFormations), _ => sp.GetRequiredService<UserFormationManager>().FetchUserFormations());
         steps.AddFetch(27, nameof(LocalArenaManager.FetchUserData), _ => sp.GetRequiredService<LocalArenaManager>().FetchUserData());
@@ -106,6 +130,15 @@ public sealed class NetInstaller : IInstaller
         steps.AddFetch(30, nameof(LoginRewardManager.FetchUserRecord), _ => sp.GetRequiredService<LoginRewardManager>().FetchUserRecord());
         steps.AddFetch(31, nameof(CheckInRewardManager.FetchUserRecord), _ => sp.GetRequiredService<CheckInRewardManager>().FetchUserRecord());
         steps.AddFetch(32, nameof(UserAvgRecordManager.EmitGetRecord), _ => sp.GetRequiredService<UserAvgRecordManager>().EmitGetRecord());
+        steps.AddFetch(33, nameof(PaymentEventRewardManager.EmitFetch), _ => sp.GetRequiredService<PaymentEventRewardManager>().EmitFetch());
+        steps.AddFetch(34, nameof(UserVipRecordManager.EmitGetRecord), _ => sp.GetRequiredService<UserVipRecordManager>().EmitGetRecord());
+        steps.AddFetch(35, nameof(UserSkinEventManager.EmitGetUserData), _ => sp.GetRequiredService<UserSkinEventManager>().EmitGetUserData());
+        steps.AddFetch(4, nameof(UserSoulManager.EmitFetchUserSoul), _ => sp.GetRequiredService<UserSoulManager>().EmitFetchUserSoul());
+        steps.AddFetch(10, nameof(UserSpiritManager.FetchSpiritProfile), _ => sp.GetRequiredService<UserSpiritManager>().FetchSpiritProfile());
+        steps.AddFetch(11, nameof(HoroscopeManager.EmitProfile), _ => sp.GetRequiredService<HoroscopeManager>().EmitProfile());
+        steps.AddFetch(26, nameof(UserMonsterGodManager.FetchUserRecord), _ => sp.GetRequiredService<UserMonsterGodManager>().FetchUserRecord());
+        // The gallery's records at login too, so that the power has the gallery bonus before the gallery page opens.
+        steps.AddFetch(26, nameof(HeroGalleryManager.EmitGetUserHeroGallery), _ => sp.GetRequiredService<HeroGalleryManager>().EmitGetUserHeroGallery());
         return steps;
     }
 }

@@ -125,26 +125,6 @@ public sealed class MainPageControlTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_home_page_screen_the_entry_logs_one_warning()
-    {
-        _host = new ScreenHost(o => o.AddServices(s => s.AddSingleton<IMainSceneTutorial>(_tutorial)));
-        MainPageControl.redirectPage = PageSignature.StageSelectionPage;
-        var lines = new List<string>();
-        void Capture(string line) { if (line.Contains("MainPageControl")) lines.Add(line); }
-        Logger.LineWritten += Capture;
-        Logger.EnableDebugOutput(null);
-        try { Enter(); }
-        finally
-        {
-            Logger.DisableDebugOutput();
-            Logger.LineWritten -= Capture;
-        }
-        Assert.DoesNotContain(lines, l => l.Contains("ERROR"));
-        Assert.Single(lines, l => l.Contains("home page screen"));
-        Assert.Empty(Stack());
-    }
-
-    [Fact]
     public void The_first_entry_opens_the_home_page_alone_then_the_page_in()
     {
         Host();

@@ -29,6 +29,13 @@ sealed class PlayerDataHost : IDisposable
 
     public T Get<T>() where T : notnull => Host.Get<T>();
 
+    /// <summary>Loads every settings table from the host's files (a table without its file is empty).</summary>
+    public void LoadAllTables()
+    {
+        foreach (var type in Game.Tests.Settings.SettingsTestHost.ManagerTypes)
+            if (Host.Services.GetService(type) is Game.Settings.ISettingTable table) table.LoadSetting();
+    }
+
     /// <summary>A settings table loaded from the host's files.</summary>
     public T Table<T>() where T : Game.Settings.ISettingTable => Host.Settings<T>();
 

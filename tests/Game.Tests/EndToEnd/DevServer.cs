@@ -166,9 +166,11 @@ public sealed partial class DevServer : IAsyncDisposable
 
     /// <summary>
     /// Switches the HTTP answers: servers "ok" | "update" | "maintenance" | "fail"; login "ok" | "refuse";
-    /// assets "files" | "pack" | "fail"; download "ok" | "truncate" | "missing", for every file or only <paramref name="downloadFile"/>.
+    /// assets "files" | "pack" | "fail"; download "ok" | "truncate" | "missing", for every file or only <paramref name="downloadFile"/>;
+    /// payment "ok" | "fail" | "cancel" for the next payment callback only.
     /// </summary>
-    public Task SetHttpAsync(string? servers = null, string? login = null, string? assets = null, string? download = null, string? downloadFile = null)
+    public Task SetHttpAsync(string? servers = null, string? login = null, string? assets = null, string? download = null, string? downloadFile = null,
+        string? payment = null)
     {
         var body = new JsonObject();
         if (servers is not null) body["servers"] = servers;
@@ -176,6 +178,7 @@ public sealed partial class DevServer : IAsyncDisposable
         if (assets is not null) body["assets"] = assets;
         if (download is not null) body["download"] = download;
         if (downloadFile is not null) body["downloadFile"] = downloadFile;
+        if (payment is not null) body["payment"] = payment;
         return PostAsync("http", body);
     }
 

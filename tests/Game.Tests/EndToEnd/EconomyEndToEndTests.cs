@@ -1,82 +1,98 @@
+using System.Text.Json;
 using Game.Core.Startup;
 using Game.Data.Economy;
 using Game.Data.Progression;
-using Game.Net;
-using Game.Net.Login;
+using Game.Net.Records;
 using Game.Tests.Core;
 using R3;
 
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// The economy managers in the client's own composition against the local game server: the login's
-/// fetches, then today's login reward claimed once, and a second claim refused.
+/// The economy through the game's own composition against the local game server: a ten-draw the server decides
+/// (and a dry run predicted), and a purchase paid through the desktop platform's callback and collected once.
 /// </summary>
 [Collection(CoreStatics.Name)]
-public sealed class EconomyEndToEndTests(DevServerFixture fixture) : IClassFixture<DevServerFixture>
+public sealed class EconomyEndToEndTests
 {
-    static readonly DateTime Today = new(2025, 3, 13, 12, 0, 0, DateTimeKind.Utc);
+    const string DrawItem = "1008001";
+
+    static EndToEndGame EnterGame(DevServer server)
+    {
+        var e2e = new EndToEndGame(server, autoLogin: true);
+        e2e.Loop.Scenes.Load(GameStartup.LoginScene);
+        var items = e2e.Game.Get<UserItemManager>();
+        e2e.Until(() => e2e.Loop.Scenes.ActiveScene == GameStartup.MainScene && items.userItemMap.Count > 0, "the main scene with the items");
+        return e2e;
+    }
 
     [Fact]
-    public async Task The_login_fetches_the_economy_records_and_todays_login_reward_is_granted_once()
+    public async Task A_ten_draw_gives_the_predicted_heroes_pays_the_draw_items_claims_the_track_and_counts_the_draws()
     {
-        var server = fixture.Server;
-        await server.ResetAsync();
-        await server.SetClockAsync(set: Today, frozen: true);
+        await using var server = await DevServer.StartAsync(seed: 7);
+        using var e2e = EnterGame(server);
+        var (game, gacha) = (e2e.Game, e2e.Game.Get<GachaManager>());
+        var items = game.Get<UserItemManager>();
+        var heroes = game.Get<UserHeroManager>();
+        Assert.Equal(20, items.GetUserItemById(DrawItem)!.amount);
 
-        using var e2e = new EndToEndGame(server, autoLogin: true);
-        var (loop, game) = (e2e.Loop, e2e.Game);
-        void Until(Func<bool> done, string what) => e2e.Until(done, what);
-        loop.Scenes.Load(GameStartup.LoginScene);
-        Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+        var records = new List<UserGachaRecord>();
+        using var _records = gacha.userGachaRecord.Subscribe(records.Add);
+        gacha.EmitGetRecord("1001");
+        e2e.Until(() => records.Count == 1, "the gacha record");
+        var before = records[0].record!.gachaCount;
 
-        var rewards = game.Get<LoginRewardManager>();
-        Until(() => rewards.loginRewardTakenRecords.Value != null && game.Get<UserAvgRecordManager>().recordDict.Count > 0, "the last fetches");
+        var predicted = (await server.DryRunAsync("Gacha:Draw", new { gachaId = "1001", count = 10 })).GetProperty("reply").GetProperty("data");
+        GachaDraw? result = null;
+        using var _draws = gacha.gachaDrawResult.Subscribe(d => result = d);
+        Assert.True(gacha.EmitDraw("1001", 10));
+        e2e.Until(() => result != null, "the draw result");
 
-        // The fetches went out in the login list's order, and each was answered.
-        string[] fetches =
-        [
-            "Campsite:GetProfile", "Chapter:GetChapterBonusHistory", "Tower:GetUserRecord", "Tower:GetDispatchTaskList",
-            "EnergyPurchase:GetRecord", "Store:GetUserData", "Welfare:DailyAPBonusData", "ClanTower:Lobby",
-            "LoginReward:GetTakenRecords", "CheckinReward:GetTakenRecords", "UserAvg:GetUserData",
-        ];
-        var sent = (await server.GetLogAsync()).Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
-        Assert.Equal(fetches, sent.Where(fetches.Contains));
-        Assert.DoesNotContain("nothing scripted, no reply", server.RecentOutput);
-        Assert.Equal(8, game.Get<CampsiteManager>().userProfile.Value!.campsites!.Length);
-        Assert.NotNull(game.Get<ClanTowerManager>().lobbyResponse.Value);
-        Assert.Equal(5, game.Get<UserCampaignTowerManager>().towerRecord!.level);
-        Assert.Equal(2, game.Get<UserStoreManager>().GetItemPoolRecord(3, 1)!.count);
-        Assert.Equal(2, game.Get<WelfareManager>().dailyAPBonusData!.deliverSections!.Length);
-        Assert.Single(game.Get<UserEnergyPurchaseManager>().recordDict);
-        Assert.Equal(15, game.Get<UserAvgRecordManager>().recordDict.Count);
-        Assert.Equal(2, rewards.loginRewardTakenRecords.Value!.Count);
+        static string Text(IEnumerable<Game.Core.Records.RewardData> rewards) => string.Join(",", rewards.Select(r => $"{(int)r.assetType}/{r.assetId}/{r.amount}"));
+        var expected = predicted.GetProperty("gachaRewards").EnumerateArray().Select(r => $"{r.GetProperty("assetType").GetInt32()}/{r.GetProperty("assetId").GetString()}/{r.GetProperty("amount").GetInt32()}");
+        Assert.Equal(string.Join(",", expected), Text(result!.gachaRewards!));
+        Assert.Contains(result.gachaRewards!, r => r.assetType == AssetType.HERO);
 
-        // Today's reward: granted, recorded, and the profile's gold follows the server's push.
-        var accounts = game.Get<GameAccountManager>();
-        var gold = accounts.currentUserProfile!.gold;
-        var pushed = new List<List<ItemData>>();
-        using var _ = rewards.todayRewards.Subscribe(pushed.Add);
-        var first = new List<RequestResult>();
-        rewards.EmitGetTodayReward(3, 13).Subscribe(first.Add);
-        Until(() => first.Count == 1 && accounts.currentUserProfile!.gold != gold, "the reward");
-        Assert.Equal(RequestOutcome.Replied, first[0].Outcome);
-        Assert.Equal((AssetType.GOLD, 26000L), (pushed.Single().Single().asset_type, pushed.Single().Single().amount));
-        Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
-        Assert.True(rewards.IsTakenReward(3, 13));
+        var trackItems = result.autoClaimRewards!.Where(r => r.assetType == AssetType.ITEM && r.assetId == DrawItem).Sum(r => r.amount);
+        Assert.True(trackItems > 0, "ten points reach the track's first step");
+        e2e.Until(() => items.GetUserItemById(DrawItem)?.amount == 20 - 10 + trackItems, "the draw items paid and the track reward received");
+        foreach (var hero in result.gachaRewards!.Where(r => r.assetType == AssetType.HERO))
+            e2e.Until(() => heroes.IsUserHeroUnlocked(hero.assetId), "hero " + hero.assetId + " in the hero manager");
 
-        // Again: refused by the "error" event naming the claim; the hold is released as refused, nothing changes.
-        var second = new List<RequestResult>();
-        rewards.EmitGetTodayReward(3, 13).Subscribe(second.Add);
-        Until(() => second.Count == 1, "the refusal");
-        Assert.Equal(new RequestResult(LoginRewardManager.GetTodayReward, RequestOutcome.Refused, "LoginReward_AlreadyTaken"), second[0]);
-        Assert.Equal(0, game.Get<PendingRequests>().Count);
-        loop.RunFrames(10);
-        Assert.Single(pushed);
-        Assert.Equal(3, rewards.loginRewardTakenRecords.Value!.Count);
-        Assert.Equal(gold + 26000, accounts.currentUserProfile!.gold);
-        var taken = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("loginReward").GetProperty("taken");
-        Assert.Single(taken.EnumerateArray(), t => t.GetProperty("month").GetInt32() == 3 && t.GetProperty("day").GetInt32() == 13);
-        Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == LoginRewardManager.GetTodayReward));
+        gacha.EmitGetRecord("1001");
+        e2e.Until(() => records.Count(r => r.record?.gachaCount == before + 10) == 1, "the record counting the ten draws");
+        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == "Gacha:Draw"));
+    }
+
+    [Fact]
+    public async Task A_package_paid_through_the_platform_callback_is_collected_once_and_a_cancelled_one_not_at_all()
+    {
+        await using var server = await DevServer.StartAsync();
+        using var e2e = EnterGame(server);
+        var game = e2e.Game;
+        var packages = game.Get<UserPackageManager>();
+        var accounts = game.Get<Game.Net.GameAccountManager>();
+        var gems = accounts.currentUserProfile!.gems;
+
+        var rewards = new List<Game.Core.Records.RewardData[]>();
+        var ended = 0;
+        packages.PurchasePackage("102", 1).Subscribe(rewards.Add, _ => ended++);
+        e2e.Until(() => ended == 1, "the purchase");
+        Assert.Equal(300, Assert.Single(rewards).Single(r => r.assetType == AssetType.GEM).amount);
+        e2e.Until(() => accounts.currentUserProfile!.gems == gems + 300 && packages.GetRecord(102)?.purchaseCount == 1, "the gems and the package record");
+
+        var log = await server.GetLogAsync();
+        Assert.Single(log.Where(e => e.Event == "POST api/payment/paymentCallback"));
+        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+
+        await server.SetHttpAsync(payment: "cancel");
+        var failed = 0;
+        packages.PurchasePackage("201", 1).Subscribe(_ => { }, _ => failed++);
+        e2e.Until(() => failed == 1, "the cancelled purchase");
+        log = await server.GetLogAsync();
+        Assert.Equal(2, log.Count(e => e.Event == "POST api/payment/paymentCallback"));
+        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+        var orders = (await server.GetWorldAsync()).GetProperty("orders").EnumerateArray().Select(o => o.GetProperty("state").GetInt32());
+        Assert.Equal([(int)PaymentState.Claimed, (int)PaymentState.Cancel], orders);
     }
 }

@@ -21,7 +21,8 @@ sealed class EndToEndGame : IDisposable
     readonly GameLoop? _previousMain = GameLoop.Main;
     readonly DevServer _server;
 
-    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false)
+    /// <param name="services">outside services added before the installers (stand-ins of managers other issues build)</param>
+    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
     {
         _server = server;
         var settings = new ClientSettings();
@@ -34,12 +35,20 @@ sealed class EndToEndGame : IDisposable
             Web = new WebRequests(Loop),
             Input = input,
             AutoLogin = autoLogin,
+            Services = services,
         });
     }
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("e2e-game-").FullName;
     public GameLoop Loop { get; } = new(new Vector2(720, 1280));
     public GameStartup Game { get; }
+
+    /// <summary>Opens the login scene and steps frames until the automatic login has entered the main scene.</summary>
+    public void EnterMainScene()
+    {
+        Loop.Scenes.Load(GameStartup.LoginScene);
+        Until(() => Loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+    }
 
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");

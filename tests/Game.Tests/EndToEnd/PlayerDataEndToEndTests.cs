@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.Storage;
 using Engine.Web;
 using Game.Core.Resources;
-using Game.Core.Startup;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
@@ -33,14 +32,13 @@ public sealed class PlayerDataEndToEndTests(DevServerFixture fixture) : IClassFi
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         void Until(Func<bool> done, string what) => e2e.Until(done, what);
-        loop.Scenes.Load(GameStartup.LoginScene);
         var items = game.Get<UserItemManager>();
         var heroes = game.Get<UserHeroManager>();
         var formations = game.Get<UserFormationManager>();
         var titles = game.Get<TitleManager>();
         var poses = game.Get<UserPoseSkinManager>();
         var accounts = game.Get<GameAccountManager>();
-        Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
+        e2e.EnterMainScene();
         Until(() => items.userItemMap.Count > 0 && heroes.userHeroDic.Count > 0 && formations.curFormationPostion.Count > 0
             && titles.userTitleRecord.Value != null && poses.userRecord.Count > 0, "the initial fetches answered");
 

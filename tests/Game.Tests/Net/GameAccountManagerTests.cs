@@ -159,18 +159,18 @@ public class GameAccountManagerTests
     }
 
     [Fact]
-    public void A_name_edit_shows_at_once_and_sends_an_escaped_JSON_object()
+    public void A_name_waits_for_the_server_an_icon_shows_at_once_both_send_escaped_JSON_objects()
     {
         using var host = new NetHost();
         host.Connect();
         host.Wire.Receive(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = "u", profile = new { userId = "u", name = "old" } }));
         host.Frame();
         var shown = new List<string?>();
-        host.Accounts.OnUserProfileUpdated.Subscribe(p => shown.Add(p.name));
+        host.Accounts.OnUserProfileUpdated.Subscribe(p => shown.Add(p.name + "/" + p.icon));
         host.Accounts.UpdateName("say \"hi\"");
         host.Accounts.UpdateIcon(7);
-        Assert.Equal("say \"hi\"", host.Accounts.currentUserProfile!.name);
-        Assert.Equal(["say \"hi\"", "say \"hi\""], shown);
+        Assert.Equal("old", host.Accounts.currentUserProfile!.name); // a refused name must never show
+        Assert.Equal(["old/7"], shown);
         var (name, payload) = host.Wire.Sent[0];
         Assert.Equal("UserProfile:UpdateName", name);
         Assert.Equal("say \"hi\"", payload.GetProperty("name").GetString());

@@ -31,13 +31,18 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
         // In the login list's order; the lite profiles register too: until the guild manager is bound they know no guild.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchMaze", "EmitGetUserTitle", "EmitGetProfile", "EmitGetBonusRewardHistory",
-            "EmitGetUserRecord", "EmitGetUserRecord", "EmitStoreGetUserData", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations",
-            "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord", "FetchUserRecord", "EmitGetRecord"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserMazeManager", "MultiBossManager", nameof(UserProfileLiteManager), "WelfareManager", "ClanTowerManager", "UserMiniGameManager",
-            "UserBlitzManager", "UserFormationManager", "LocalArenaManager", "GlobalArenaManager", "TitleManager", "UserApostleManager", "CampsiteManager",
-            "LoginRewardManager", "CheckInRewardManager", "UserChapterManager", "UserStoreManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager",
-            "UserAvgRecordManager", "UserPoseSkinManager", "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchUserSoul", "EmitFetchMaze", "EmitGetUserTitle", "FetchSpiritProfile",
+            "EmitProfile", "EmitGetProfile", "EmitGetUserQuest", "EmitGetBonusRewardHistory", "EmitGetAllRecord", "EmitGetUserRecord", "EmitGetUserRecord",
+            "EmitStoreGetUserData", "EmitGetRecord", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations", "FetchUserRecord",
+            "EmitGetUserHeroGallery", "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord",
+            "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMazeManager", "MultiBossManager", nameof(UserProfileLiteManager),
+            "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
+            "UserFormationManager", "GachaManager", "HoroscopeManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
+            "TitleManager", "TacticSkillManager", "UserApostleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserQuestManager", "UserChapterManager",
+            "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "UserStoreManager", "MonthCardManager",
+            "UserSkinEventManager", "UrEventManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager", "UserAvgRecordManager",
+            "PaymentEventRewardManager", "UserVipRecordManager", "UserPoseSkinManager", "NewbieTutorialManager"], container.Get<LoginDataSteps>().Registrations);
         Assert.IsType<NoGuildDataSource>(container.Get<IGuildDataSource>());
         Assert.Equal("", container.Get<UserProfileLiteManager>().GetGuildName("g1"));
         var flow = container.Services.GetRequiredService<LoginFlow>();

@@ -37,6 +37,9 @@ sealed class SettingsTestHost : IDisposable
 
     public T Get<T>() where T : notnull => _services.GetRequiredService<T>();
 
+    /// <summary>A new <typeparamref name="T"/> built from the host's managers (a calculator over the tables).</summary>
+    public T Create<T>() where T : notnull => ActivatorUtilities.CreateInstance<T>(_services);
+
     /// <summary>Writes the file of a table; <paramref name="settingPath"/> as the managers give it ("/ConfigData/X.json").</summary>
     public void Write(string settingPath, string json) => File.WriteAllText(Root + settingPath, json);
 

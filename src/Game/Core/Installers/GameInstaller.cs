@@ -47,7 +47,7 @@ public sealed class GameInstaller : IInstaller
         // b.Eager<GuildEventRaceManager>();                                            //  12, subsystem 13
         // b.Eager<PlayerPrefsManager>();                                               //  13, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<GearSettingManager>();                                              //  14, subsystem 2
-        // b.Single<GearStatManager>();                                                 //  15, subsystem 6
+        b.Single<GearStatManager>();                                                    //  15, subsystem 6
         b.Single<GearLevelSettingManager>();                                         //  16, subsystem 2
         b.Single<GearMasterLevelUpSettingManager>();                                 //  17, subsystem 2
         b.Single<GearMasterRaritySettingManager>();                                  //  18, subsystem 2
@@ -70,7 +70,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<HeroTalentStatSettingManager>();                                    //  35, subsystem 2
         b.Single<HeroAwakeningSettingManager>();                                     //  36, subsystem 2
         b.Single<HeroAwakeningCostSettingManager>();                                 //  37, subsystem 2
-        // b.Single<HeroStatManager>();                                                 //  38, subsystem 6
+        b.Single<HeroStatManager>();                                                    //  38, subsystem 6
         b.Single<HeroLevelSettingManager>();                                         //  39, subsystem 2
         b.Single<HeroLevelExpCostSettingManager>();                                  //  40, subsystem 2
         b.Single<HeroKizunaSettingManager>();                                        //  41, subsystem 2
@@ -96,8 +96,8 @@ public sealed class GameInstaller : IInstaller
         b.Single<SettingManagerController>();                                        //  61, subsystem 2
         b.Single<UserHeroManager>();                                                    //  62, subsystem 6
         b.Single<UserFormationManager>();                                               //  63, subsystem 6
-        // b.Single<UserGearManager>();                                                 //  64, subsystem 6
-        // b.Single<UserSoulManager>();                                                 //  65, subsystem 6
+        b.Single<UserGearManager>();                                                    //  64, subsystem 6
+        b.Single<UserSoulManager>();                                                    //  65, subsystem 6
         // b.Single<ChatManager>();                                                     //  66, subsystem 13
         // b.Single<UserProfileLiteManager>();                                          //  67, subsystem 4, bound by Game.Net.NetInstaller
         b.Single<UserLevelSettingManager>();                                         //  68, subsystem 6
@@ -152,7 +152,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<WelfareDailyAPBonusSettingManager>();                               // 117, subsystem 2
         // b.Single<UserMailManager>();                                                 // 118, subsystem 13
         b.Single<UserMazeManager>();                                                    // 119, subsystem 8
-        // b.Single<HoroscopeManager>();                                                // 120, subsystem 6
+        b.Single<HoroscopeManager>();                                                   // 120, subsystem 6
         // b.Single<UserFriendManager>();                                               // 121, subsystem 13
         b.Single<MiniGameSettingManager>();                                          // 122, subsystem 2
         b.Single<MiniGameOptionSettingManager>();                                    // 123, subsystem 2
@@ -165,7 +165,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<ClanTowerEnemySettingManager>();                                    // 130, subsystem 2
         b.Single<TitleManager>();                                                       // 131, subsystem 6
         b.Single<TitleSettingManager>();                                             // 132, subsystem 2
-        // b.Single<TacticSkillManager>();                                              // 133, subsystem 6
+        b.Single<TacticSkillManager>();                                                 // 133, subsystem 6
         b.Single<TacticGroupSettingManager>();                                       // 134, subsystem 2
         b.Single<TacticSkillSettingManager>();                                       // 135, subsystem 2
         b.Single<ProcessLockManager>();                                                 // 136, subsystem 8
@@ -173,8 +173,8 @@ public sealed class GameInstaller : IInstaller
         b.Single<NewbieTutorialManager>();                                              // 138, subsystem 8
         b.Single<SideStorySettingManager>();                                         // 139, subsystem 2
         b.Single<SideStoryBattleSettingManager>();                                   // 140, subsystem 2
-        // b.Single<UserSideStoryManager>();                                            // 141, subsystem 8
-        // b.Single<HeroGalleryManager>();                                              // 142, subsystem 6
+        b.Single<UserSideStoryManager>();                                               // 141, subsystem 8
+        b.Single<HeroGalleryManager>();                                                 // 142, subsystem 6
         b.Single<HeroGallerySettingManager>();                                       // 143, subsystem 2
         b.Single<CampaignTowerSystemSettingManager>();                               // 144, subsystem 2
         b.Single<CampaignTowerLevelSettingManager>();                                // 145, subsystem 2
@@ -183,7 +183,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<CampaignTowerDispatchTaskSettingManager>();                         // 148, subsystem 2
         b.Single<CampaignTowerDispatchTaskConditionSettingManager>();                // 149, subsystem 2
         b.Single<VisitSettingManager>();                                             // 150, subsystem 2
-        // b.Single<UserVisitManager>();                                                // 151, subsystem 8
+        b.Single<UserVisitManager>();                                                   // 151, subsystem 8
         b.Single<BlitzManager>();                                                    // 152, subsystem 2
         b.Single<UserBlitzManager>();                                                   // 153, subsystem 8
         b.Single<LocalArenaManager>();                                                  // 154, subsystem 8
@@ -201,12 +201,12 @@ public sealed class GameInstaller : IInstaller
         b.Single<GlobalArenaRankGroupQuestRewardSettingManager>();                   // 166, subsystem 2
         b.Single<GlobalArenaDailyQuestRewardSettingManager>();                       // 167, subsystem 2
         b.Single<GlobalArenaSeasonRewardSettingManager>();                           // 168, subsystem 2
-        // b.Single<GachaManager>();                                                    // 169, subsystem 8
+        b.Single<GachaManager>();                                                       // 169, subsystem 8
         b.Single<GachaSettingManager>();                                             // 170, subsystem 2
         b.Single<GachaRewardSettingManager>();                                       // 171, subsystem 2
         b.Single<GachaTrackRewardSettingManager>();                                  // 172, subsystem 2
         b.Single<GachaWishItemSettingManager>();                                     // 173, subsystem 2
-        // b.Single<UserSpiritManager>();                                               // 174, subsystem 6
+        b.Single<UserSpiritManager>();                                                  // 174, subsystem 6
         b.Single<SpiritEntrySettingManager>();                                       // 175, subsystem 6
         b.Single<SpiritSkillSettingManager>();                                       // 176, subsystem 6
         b.Single<CampsiteManager>();                                                    // 177, subsystem 8
@@ -219,7 +219,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<MonsterGodTalentLevelSettingManager>();                             // 184, subsystem 6
         b.Single<MonsterGodTalentLevelupCostSettingManager>();                       // 185, subsystem 6
         b.Single<MonsterGodTalentSettingManager>();                                  // 186, subsystem 6
-        // b.Single<UserMonsterGodManager>();                                           // 187, subsystem 6
+        b.Single<UserMonsterGodManager>();                                              // 187, subsystem 6
         b.Single<UserApostleManager>();                                                 // 188, subsystem 8
         b.Single<ApostleSettingManager>();                                           // 189, subsystem 2
         b.Single<ApostleSystemSettingManager>();                                     // 190, subsystem 2
@@ -238,40 +238,40 @@ public sealed class GameInstaller : IInstaller
         b.Single<WeeklyQuestSettingManager>();                                       // 203, subsystem 2
         b.Single<AchievementSettingManager>();                                       // 204, subsystem 2
         b.Single<DailyActivityRewardSettingManager>();                               // 205, subsystem 2
-        // b.Single<UserQuestManager>();                                                // 206, subsystem 8
+        b.Single<UserQuestManager>();                                                   // 206, subsystem 8
         b.Single<MultiBossBattleSettingManager>();                                   // 207, subsystem 2
         b.Single<MultiBossSettingManager>();                                         // 208, subsystem 2
         b.Single<MultiBossSkillDetailManager>();                                     // 209, subsystem 2
         b.Single<MultiBossStageSettingManager>();                                    // 210, subsystem 2
         b.Single<MultiBossUnlockStageSettingManager>();                              // 211, subsystem 2
-        // b.Single<UserPaymentManager>();                                              // 212, subsystem 8
+        b.Single<UserPaymentManager>();                                                 // 212, subsystem 8
         b.Single<MallPackageSettingManager>();                                       // 213, subsystem 2
-        // b.Single<UserPackageManager>();                                              // 214, subsystem 8
+        b.Single<UserPackageManager>();                                                 // 214, subsystem 8
         b.Single<StoreSettingManager>();                                             // 215, subsystem 2
         b.Single<StoreItemPoolSettingManager>();                                     // 216, subsystem 2
         b.Single<UserStoreManager>();                                                   // 217, subsystem 8
         b.Single<PackageOnceTriggerSettingManager>();                                // 218, subsystem 2
-        // b.Single<UserVipRecordManager>();                                            // 219, subsystem 8
+        b.Single<UserVipRecordManager>();                                               // 219, subsystem 8
         b.Single<VipSettingManager>();                                               // 220, subsystem 2
         b.Single<DailyWishRewardSettingManager>();                                   // 221, subsystem 2
-        // b.Single<UserDailyWishManager>();                                            // 222, subsystem 8
+        b.Single<UserDailyWishManager>();                                               // 222, subsystem 8
         b.Single<EnergyPurchaseSettingManager>();                                    // 223, subsystem 2
         b.Single<UserEnergyPurchaseManager>();                                          // 224, subsystem 8
         b.Single<BattlePassSettingManager>();                                        // 225, subsystem 2
         b.Single<BattlePassBenefitSettingManager>();                                 // 226, subsystem 2
         b.Single<BattlePassProductSettingManager>();                                 // 227, subsystem 2
-        // b.Single<UserBattlePassManager>();                                           // 228, subsystem 8
-        // b.Single<MonthCardManager>();                                                // 229, subsystem 8
+        b.Single<UserBattlePassManager>();                                              // 228, subsystem 8
+        b.Single<MonthCardManager>();                                                   // 229, subsystem 8
         b.Single<MonthCardSettingManager>();                                         // 230, subsystem 2
         b.Single<PaymentEventRewardSettingManager>();                                // 231, subsystem 2
-        // b.Single<PaymentEventRewardManager>();                                       // 232, subsystem 8
-        // b.Eager<UserSkinEventManager>();                                             // 233, subsystem 8
+        b.Single<PaymentEventRewardManager>();                                          // 232, subsystem 8
+        b.Eager<UserSkinEventManager>();                                                // 233, subsystem 8
         b.Eager<SkinEventSettingManager>();                                          // 234, subsystem 2
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
         b.Single<UserCampaignTowerManager>();                                           // 236, subsystem 8
         b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
         // b.Single<UserRankingManager>();                                              // 238, subsystem 13
-        // b.Single<UrEventManager>();                                                  // 239, subsystem 8
+        b.Single<UrEventManager>();                                                     // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2
         b.Single<UrEventQuestPointRewardSettingManager>();                           // 241, subsystem 2
         b.Single<UserPoseSkinManager>();                                                // 242, subsystem 6
@@ -288,12 +288,20 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IUserItemCounts>(sp => sp.GetRequiredService<UserItemManager>());
         b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
+        b.Services.TryAddSingleton<ITriggerPackages>(sp => sp.GetRequiredService<UserPackageManager>());
         b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
+        b.Services.TryAddSingleton<IUserSouls>(sp => sp.GetRequiredService<UserSoulManager>());
+        b.Services.TryAddSingleton<IBattlePower>(sp => sp.GetRequiredService<TotlePowerManager>());
+        b.Services.TryAddSingleton<ICampsiteBonus>(sp => new CampsiteBonus(sp.GetRequiredService<CampsiteManager>()));
         // The newbie tutorial as the login and the main scene's entry see it.
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
         // The chat's stand-in until the chat manager is built: it logs what it would send.
         b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
+        // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.
+        b.Services.TryAddSingleton<IMailNotice, NoMailNotice>();
+        b.Services.TryAddSingleton<IChatUnread, NoChatUnread>();
+        b.Services.TryAddSingleton<IGuildMembership, NoGuildMembership>();
     }
 }

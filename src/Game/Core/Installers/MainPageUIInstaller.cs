@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Ui;
+using Game.Screens.Home;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -393,7 +394,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock");
 
         // "UI/MainPage/"
-        r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg");
+        r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
         r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
         r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController");
@@ -634,8 +635,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
 
         // "UI/Tutor/"
-        r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup");
-        r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup");
+        r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup", TutorDialogPopup.Build);
+        r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup", UsernameInputPopup.Build);
 
         // "UI/Welfare/"
         r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage");

@@ -23,7 +23,10 @@ public sealed class ScreenTemplateRegistry
     readonly Dictionary<string, UiTemplate> _templateByPath = new(StringComparer.Ordinal);
     readonly object _gate = new();
 
-    /// <summary>Registers an id at a template path, with the builder of its screen once that exists.</summary>
+    /// <summary>
+    /// Registers an id at a template path, with the builder of its screen once that exists. A builder
+    /// supplied for the path before (a test's stand-in of the screen) is kept.
+    /// </summary>
     public void Add(string id, string path, Func<TemplateContext, Node>? builder = null)
     {
         lock (_gate)
@@ -31,7 +34,7 @@ public sealed class ScreenTemplateRegistry
             if (_pathById.TryGetValue(id, out var existing) && existing != path)
                 throw new InvalidOperationException($"template id '{id}' is already registered at {existing}");
             _pathById[id] = path;
-            if (builder != null) SetBuilderLocked(path, builder);
+            if (builder != null && !_builderByPath.ContainsKey(path)) SetBuilderLocked(path, builder);
         }
     }
 

@@ -5,7 +5,7 @@ namespace Game.Core.MainPage;
 // The calls the main-scene entry makes on the pages it reopens after a battle. Each page class of a
 // redirect row implements the interface of its row; a page that does not is opened without the call.
 
-/// <summary>A reopened page whose set-up takes no argument (multi-player boss, guild, guild boss, support, area).</summary>
+/// <summary>A screen whose set-up takes no argument: the reopened pages (multi-player boss, guild, guild boss, support, area) and most screens the home page opens.</summary>
 public interface IRedirectSetup
 {
     void Setup();

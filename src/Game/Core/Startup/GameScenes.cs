@@ -50,15 +50,6 @@ public sealed class GameScenes(GameStartup startup)
         loop.Add(entry);
         MainPageControl = entry.GetComponent<MainPageControl>();
         LoginPage = null;
-
-        // Without the home page nothing ends the page-out that brought the player here: end it, so the
-        // scene shows and takes input.
-        var registry = startup.Services.GetService<ScreenTemplateRegistry>();
-        if (registry?.IsBuilt(InjectedObjectID.MainPageBG) != true)
-        {
-            Logger.Warning("the home page is not built; the main scene shows its canvas only");
-            startup.UIManager.StartRoutine(startup.UIManager.ShowPageIn());
-        }
     }
 
     void BuildBattle(GameLoop loop)

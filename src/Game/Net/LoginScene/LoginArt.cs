@@ -40,14 +40,7 @@ public sealed class LoginBackdropArt : Art
         float halo = d.Width * 0.55f;
         Mask(c, MaskShape.Glow, new Rect(d.X + (d.Width - halo) / 2, d.Y + d.Height * 0.24f - halo / 2, halo, halo), UiTheme.Colors.GoldLight.Fade(0.25f));
 
-        float unit = MathF.Min(d.Width, d.Height) / 720f;
-        foreach (var (x, y, size) in Stars)
-        {
-            float s = size * unit * 2.2f;
-            var centre = new Vector2(d.X + d.Width * x, d.Y + d.Height * y);
-            Mask(c, MaskShape.Glow, new Rect(centre.X - s, centre.Y - s, 2 * s, 2 * s), UiTheme.Colors.GoldLight.Fade(0.25f));
-            Mask(c, MaskShape.Star, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), UiTheme.Colors.GoldLight.Fade(0.85f));
-        }
+        StarField(c, Stars, 2.2f);
 
         // Hills: overlapping discs whose tops make the ridge line.
         Hills(c, d, d.Y + d.Height * 0.70f, d.Width * 0.62f, FarHills, [-0.1f, 0.25f, 0.6f, 0.95f, 1.2f]);

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
+using Game.Settings;
 
 namespace Game.Net.Records;
 
@@ -16,23 +17,6 @@ public enum PaymentState
     Claimed = 5,
     Failed = 6,
     Expired = 7,
-}
-
-public enum PackageType
-{
-    Normal = 0,
-    Newbie = 1,
-    StarStore = 2,
-    Trigger = 3,
-    BuyGem = 4,
-}
-
-/// <summary>Travels as an integer in server records and as the member name in parameter records.</summary>
-public enum BattlePassType
-{
-    NormalBattle = 0,
-    HardBattle = 1,
-    Tower = 2,
 }
 
 // Quests and achievements

@@ -29,9 +29,22 @@ public sealed class CharacterCanvasControl : Component
     /// </summary>
     public delegate Observable<Node> HeroBackgroundLoader(string heroId, int pose, string skinId);
 
+    /// <summary>Its canvas's order: above the scene's own canvas, below the UI manager's pages.</summary>
+    public const int SortingOrder = 1;
+
     public Node? characterCamera;
     public readonly List<CharacterCanvasData> _characterCanvasDataList = new();
     public HeroBackgroundLoader? loadHeroBackground;
+
+    /// <summary>The loop's character canvas: the node tagged "CharacterCanvas", made when the scene has none.</summary>
+    public static CharacterCanvasControl FindOrCreate(GameLoop loop)
+    {
+        if (loop.FindWithTag(CharacterCanvasTag)?.GetComponent<CharacterCanvasControl>() is { IsRemoved: false } found) return found;
+        Node canvas = UI.Canvas(CharacterCanvasTag, SortingOrder).Tag(CharacterCanvasTag);
+        var control = canvas.AddComponent<CharacterCanvasControl>();
+        loop.Add(canvas);
+        return control;
+    }
 
     protected override void Start()
     {

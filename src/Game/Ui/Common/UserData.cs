@@ -49,11 +49,19 @@ public interface IBattlePower
     PowerData powerData { get; }
 }
 
-/// <summary>The power before a change and the change itself.</summary>
+/// <summary>The power before a change, the power now and the change itself.</summary>
 public sealed class PowerData
 {
-    public float originPower;
     public float addPower;
+    public float originPower;
+    public float totlePower;
+
+    /// <summary>Takes <paramref name="power"/> as the power now; the change is counted from <see cref="originPower"/>.</summary>
+    public void setPower(float power)
+    {
+        totlePower = power;
+        addPower = power - originPower;
+    }
 }
 
 /// <summary>The user's souls (the soul manager).</summary>

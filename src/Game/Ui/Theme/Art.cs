@@ -44,6 +44,23 @@ public abstract class Art
         c.Renderer.DrawText(c.Font, text, pos, size, c.Paint(color));
     }
 
+    /// <summary>
+    /// Stars at shares of the canvas (x, y) with their sizes, each a gold star in a soft glow; sizes
+    /// are in layout units of the 720-unit reference, times <paramref name="scale"/>.
+    /// </summary>
+    public static void StarField(in ArtCanvas c, ReadOnlySpan<(float x, float y, float size)> stars, float scale, float glow = 0.25f)
+    {
+        var d = c.Dest;
+        float unit = MathF.Min(d.Width, d.Height) / 720f;
+        foreach (var (x, y, size) in stars)
+        {
+            float s = size * unit * scale;
+            var centre = new Vector2(d.X + d.Width * x, d.Y + d.Height * y);
+            Mask(c, MaskShape.Glow, new Rect(centre.X - s, centre.Y - s, 2 * s, 2 * s), UiTheme.Colors.GoldLight.Fade(glow));
+            Mask(c, MaskShape.Star, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), UiTheme.Colors.GoldLight.Fade(0.85f));
+        }
+    }
+
     public static void Mask(in ArtCanvas c, MaskShape shape, Rect dest, Color color)
     {
         if (color.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;

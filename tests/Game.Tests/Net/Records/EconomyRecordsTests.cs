@@ -1,5 +1,7 @@
 using Game.Data.Progression;
 using Game.Net.Records;
+using BattlePassType = Game.Settings.BattlePassType;
+using PackageType = Game.Settings.PackageType;
 
 namespace Game.Tests.Net.Records;
 

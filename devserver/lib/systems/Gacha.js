@@ -1,0 +1,109 @@
+'use strict';
+// Gacha: the records per gacha, the draw and the wish list. Each draw, from the world's seeded
+// random: the pity step moves on; a jackpot comes when the step reaches `maxJackpotCount` or a roll
+// in [0, 1) is below `jackpotChance` (never without a jackpot group or with a count of 0). A jackpot
+// resets the step and is, with wishes set and a roll below `wishChance` %, one of the wishes
+// (uniform), else a jackpot-group row by `portion`; other draws are normal-group rows by `portion`.
+// Every draw adds a point on the gacha's reward track; each track step reached is claimed at once.
+
+const COST_ALERT = ['GachaNormalNotEnoughCostAlert', 'GachaAstrologyNotEnoughCostAlert', 'GachaFriendshipNotEnoughCostAlert'];
+const MAX_DRAWS = 10;
+
+function gachaRow(ctx) {
+  const row = ctx.settings.row('GachaSetting', { gachaId: ctx.text('gachaId', 50) });
+  if (!row) ctx.refuse('Gacha_NotFound');
+  return row;
+}
+
+const state = (ctx) => (ctx.user.gacha ??= { records: [], tracks: [] });
+
+function recordOf(ctx, row) {
+  const s = state(ctx);
+  let r = s.records.find((x) => x.gachaId === row.gachaId);
+  if (!r) {
+    s.records.push((r = {
+      id: ctx.newId(), userId: ctx.userId, gachaId: row.gachaId, gachaCount: 0, jackpotStep: 0, obtainedWishRewardIds: [],
+      wishRewardIds: [], wishResetTime: new Date(0).toISOString(), gachaTime: new Date(0).toISOString(),
+    }));
+  }
+  return r;
+}
+
+function trackOf(ctx, row) {
+  if (!row.trackId) return null;
+  const s = state(ctx);
+  let t = s.tracks.find((x) => x.trackId === row.trackId);
+  if (!t) s.tracks.push((t = { id: ctx.newId(), userId: ctx.userId, trackId: row.trackId, point: 0, rewardStep: 0 }));
+  return t;
+}
+
+const asReward = (r) => ({ assetType: r.assetType, assetId: r.assetId, amount: r.amount });
+
+/** One draw's reward row, moving the record's pity step. */
+function drawOne(ctx, row, record) {
+  record.jackpotStep += 1;
+  const canJackpot = !!row.jackpotGroup && row.maxJackpotCount > 0;
+  const jackpot = canJackpot && (record.jackpotStep >= row.maxJackpotCount || ctx.random.float() < row.jackpotChance);
+  let pool = ctx.settings.rows('GachaRewardGroup', { groupId: row.normalRewardGroup });
+  if (jackpot) {
+    record.jackpotStep = 0;
+    const wishes = record.wishRewardIds;
+    if (wishes.length && ctx.random.float() < row.wishChance / 100) {
+      const id = wishes[ctx.random.int(0, wishes.length - 1)];
+      const wish = ctx.settings.row('GachaWishGroup', { id });
+      if (wish) {
+        if (!record.obtainedWishRewardIds.includes(id)) record.obtainedWishRewardIds.push(id);
+        return asReward(wish);
+      }
+    }
+    pool = ctx.settings.rows('GachaRewardGroup', { groupId: row.jackpotGroup });
+  }
+  const picked = ctx.random.pick(pool, (r) => r.portion);
+  if (!picked) ctx.refuse('Gacha_NotFound');
+  return asReward(picked);
+}
+
+module.exports = {
+  'Gacha:GetRecord': (ctx) => {
+    const row = gachaRow(ctx);
+    return { record: recordOf(ctx, row), trackRecord: trackOf(ctx, row) };
+  },
+
+  'Gacha:Draw': (ctx) => {
+    const row = gachaRow(ctx);
+    const count = ctx.int('count', 1, MAX_DRAWS);
+    ctx.pay([{ assetType: row.gachaItemType, assetId: row.gachaItemId, amount: row.gachaItemAmount * count }], COST_ALERT[row.gachaType] || 'Not enough cost');
+    const record = recordOf(ctx, row);
+    const drawn = [];
+    for (let i = 0; i < count; i++) drawn.push(drawOne(ctx, row, record));
+    // Each draw stays its own entry: a hero drawn twice is two entries (the second one comes as shards).
+    const gachaRewards = drawn.flatMap((r) => ctx.grant([r]));
+    const bonusRewards = ctx.grant((row.extraRewards || []).map((r) => ({ ...r, amount: r.amount * count })));
+    record.gachaCount += count;
+    record.gachaTime = ctx.clock.iso();
+    const track = trackOf(ctx, row);
+    const autoClaimRewards = [];
+    if (track) {
+      track.point += count;
+      for (;;) {
+        const step = ctx.settings.row('GachaTrackRewardSetting', { trackId: track.trackId, step: track.rewardStep + 1 });
+        if (!step || track.point < step.point) break;
+        track.rewardStep = step.step;
+        autoClaimRewards.push(...ctx.grant(step.rewards || []));
+      }
+    }
+    return { gachaRewards, bonusRewards, autoClaimRewards, trackRecord: track };
+  },
+
+  'Gacha:SetWishItems': (ctx) => {
+    const row = gachaRow(ctx);
+    const ids = ctx.list('wishItems', 50);
+    const group = ctx.settings.rows('GachaWishGroup', { groupId: row.wishGroup || '' });
+    if (!ids.every((id) => typeof id === 'string' && group.some((g) => g.id === id))) ctx.refuse('Gacha_WishNotFound');
+    if (new Set(ids).size !== ids.length || ids.length > row.wishItemCount) ctx.refuse('Gacha_WishTooMany');
+    const record = recordOf(ctx, row);
+    record.wishRewardIds = [...ids];
+    record.wishResetTime = ctx.clock.iso();
+    return record;
+  },
+};

@@ -1,0 +1,28 @@
+'use strict';
+// Weekly quests: a quest's reward once its count is reached, once a week.
+
+const { questState, grantQuestRewards } = require('../quests');
+
+const response = (ctx) => {
+  const q = questState(ctx);
+  return {
+    weeklyQuestList: ctx.settings.table('WeeklyQuestSettings').map((row) => ({
+      questId: row.questId, count: q.weekly[row.questId]?.count || 0, isClaimed: !!q.weekly[row.questId]?.isClaimed, orderId: row.orderId,
+    })),
+  };
+};
+
+module.exports = {
+  'WeeklyQuest:GetWeeklyQuestList': (ctx) => response(ctx),
+
+  'WeeklyQuest:ClaimReward': (ctx) => {
+    const row = ctx.settings.row('WeeklyQuestSettings', { questId: ctx.text('questId', 50) });
+    if (!row) ctx.refuse('Quest_NotFound');
+    const record = questState(ctx).weekly[row.questId];
+    if (record?.isClaimed) ctx.refuse('Quest_Claimed');
+    if (!record || record.count < row.count) ctx.refuse('Quest_NotComplete');
+    record.isClaimed = true;
+    grantQuestRewards(ctx, row.rewardList || []);
+    return response(ctx);
+  },
+};

@@ -1,0 +1,148 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { start, ask, next } = require('../test-support/helpers');
+
+const DAY = 24 * 3600 * 1000;
+const PROFILE = require('../world/users/S1100001/profile.json');
+
+/** A server with the clock stopped, the player logged in, and a helper that pays an order through the callback. */
+async function shop(t, seed) {
+  const s = await start(t);
+  if (seed) await s.control('POST', 'reset', { world: seed });
+  await s.control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
+  const { socket } = await s.login();
+  const pay = async (orderId, query = '') =>
+    (await fetch(`${s.base}/api/payment/paymentCallback${query}`, { method: 'POST', headers: { 'Content-Type': 'application/json' }, body: JSON.stringify({ transactionId: orderId }) })).json();
+  const order = async (productId, productType) => (await ask(socket, 'Payment:CreateTransaction', { productId, productType }));
+  const world = async () => (await s.control('GET', 'world')).body.world;
+  return { ...s, socket, pay, order, world };
+}
+
+test('an order takes the table price; only a paid order is collected, once, by its own user', async (t) => {
+  const { socket, pay, order, world, loginAs } = await shop(t);
+  const created = (await order('102', 'Package')).data;
+  assert.deepEqual([created.info.productId, created.info.productType, created.state], ['102', 'Package', 1]);
+  assert.equal((await world()).orders[0].price, 30);
+
+  const collect = (s, orderId) => ask(s, 'Payment:CollectTransaction', { orderId });
+  assert.equal((await collect(socket, created.orderId)).error, 'Payment_OrderNotPaid');
+  assert.equal((await pay(created.orderId)).success, true);
+  assert.deepEqual((await pay(created.orderId)).alreadyPaid, true, 'a repeated receipt answers success again');
+  assert.deepEqual((await ask(socket, 'Payment:GetPendingTransaction', '')).data.map((o) => o.orderId), [created.orderId]);
+
+  const other = await loginAs('S1100002');
+  assert.equal((await collect(other.socket, created.orderId)).error, 'Payment_OrderNotFound', 'a foreign order');
+  const record = next(socket, 'PackageUserData');
+  const got = await collect(socket, created.orderId);
+  assert.deepEqual(got.data.rewards, [{ assetType: 0, assetId: '0', amount: 300 }, { assetType: 10, assetId: '1001002', amount: 10 }]);
+  assert.deepEqual(((await record).data).map((r) => [r.packageId, r.purchaseCount]), [[102, 1]]);
+  assert.equal((await collect(socket, created.orderId)).error, 'Payment_OrderClaimed');
+  assert.deepEqual((await ask(socket, 'Payment:GetPendingTransaction', '')).data, []);
+  const w = await world();
+  assert.deepEqual([w.users.S1100001.profile.gems, w.orders[0].state], [1500, 5]);
+
+  assert.equal((await order('102', 'Package')).error, 'Store_LimitReached', 'the package has no purchases left');
+  assert.equal((await order('101', 'Package')).error, 'Payment_ProductNotFound', 'a free package is not sold for money');
+  assert.equal((await order('301', 'Package')).error, 'Package_NotAvailable', 'a trigger package without an offer');
+  assert.equal((await order('MC9', 'MonthlyCard')).error, 'Payment_ProductNotFound');
+  assert.equal((await order('x', 'Gem')).error, 'Payment_ProductNotFound');
+});
+
+test('a failed or cancelled payment leaves its order unpaid and uncollectable', async (t) => {
+  const { socket, pay, order, control } = await shop(t);
+  const id = (await order('MC1', 'MonthlyCard')).data.orderId;
+  await control('POST', 'http', { payment: 'fail' });
+  assert.deepEqual(await pay(id), { success: false, transactionId: id, error: 'Payment failed' });
+  assert.equal((await ask(socket, 'Payment:CollectTransaction', { orderId: id })).error, 'Payment_OrderNotPaid');
+  assert.deepEqual((await ask(socket, 'Payment:GetPendingTransaction', '')).data, []);
+  const second = (await order('MC1', 'MonthlyCard')).data.orderId;
+  assert.equal((await pay(second)).success, true, 'the switch held for one payment only');
+});
+
+test('free and in-game packages: shown rows within their limits, paid times the amount; daily limits refill', async (t) => {
+  const { socket, world, control } = await shop(t);
+  const buy = (packageId, amount = 1) => ask(socket, 'Package:PurchasePackage', { packageId, amount });
+  const first = (await buy(101)).data;
+  assert.deepEqual([first.userRecord.packageId, first.userRecord.purchaseCount, first.rewards], [101, 1, [{ assetType: 1, assetId: '0', amount: 5000 }]]);
+  assert.equal((await buy(101)).error, 'Store_LimitReached');
+  assert.equal((await buy(102)).error, 'Payment_RealMoneyOnly');
+  assert.equal((await buy(999)).error, 'Payment_ProductNotFound');
+  await control('POST', 'clock', { advanceMs: DAY });
+  assert.equal((await buy(101)).data.userRecord.purchaseCount, 1, 'the next day the limit is back');
+  assert.deepEqual((await ask(socket, 'Package:GetUserData', '')).data.userRecords.map((r) => r.packageId), [101]);
+  assert.equal((await world()).users.S1100001.profile.gold, 58000 + 10000);
+});
+
+test('top-up steps come from paid orders; a day opens on its date and is claimed once', async (t) => {
+  const { socket, pay, order, control } = await shop(t);
+  const empty = (await ask(socket, 'PaymentEvent:Profile', '')).data.profileData;
+  assert.deepEqual(empty.map((e) => [e.eventName, e.totalPaymentAmount, e.stepData.length]), [['TopUp1', 0, 0]]);
+  const id = (await order('102', 'Package')).data.orderId;
+  const claim = (step) => ask(socket, 'PaymentEvent:Claim', { eventName: 'TopUp1', step, day: 1 });
+  assert.equal((await claim(1)).error, 'PaymentEvent_StepNotReached', 'an open order counts nothing');
+  await pay(id);
+  const profile = (await ask(socket, 'PaymentEvent:Profile', '')).data.profileData[0];
+  assert.deepEqual([profile.totalPaymentAmount, profile.stepData.map((s) => s.step)], [30, [1]]);
+  assert.deepEqual((await claim(1)).data.rewards, [{ assetType: 0, assetId: '0', amount: 30 }, { assetType: 10, assetId: '1008001', amount: 1 }]);
+  assert.equal((await claim(1)).error, 'PaymentEvent_Claimed');
+  assert.equal((await claim(2)).error, 'PaymentEvent_StepNotReached');
+  assert.equal((await ask(socket, 'PaymentEvent:Claim', { eventName: 'TopUp1', step: 1, day: 2 })).error, 'PaymentEvent_NotFound');
+  const after = (await ask(socket, 'PaymentEvent:Profile', '')).data.profileData[0].stepData[0].claimedRecords;
+  assert.deepEqual(after.map((c) => [c.step, c.day]), [[1, 1]]);
+});
+
+test('month card: bought through an order, its daily reward once a day while it lasts', async (t) => {
+  const { socket, pay, order, control, world } = await shop(t);
+  const claim = () => ask(socket, 'MonthCard:ClaimDaily', { cardId: 'MC1' });
+  assert.equal((await claim()).error, 'MonthCard_NotActive');
+  const id = (await order('MC1', 'MonthlyCard')).data.orderId;
+  await pay(id);
+  assert.deepEqual((await ask(socket, 'Payment:CollectTransaction', { orderId: id })).data.rewards, [{ assetType: 0, assetId: '0', amount: 300 }]);
+  const cards = (await ask(socket, 'MonthCard:GetAllRecord', '')).data;
+  assert.deepEqual(cards.map((c) => [c.monthCardId, c.dailyClaimed]), [['MC1', false]]);
+  assert.equal((await claim()).data.dailyClaimed, true);
+  assert.equal((await claim()).error, 'MonthCard_Claimed');
+  await control('POST', 'clock', { advanceMs: DAY });
+  assert.equal((await ask(socket, 'MonthCard:GetRecord', '')).data.dailyClaimed, false);
+  assert.equal((await claim()).data.dailyClaimed, true);
+  assert.equal((await world()).users.S1100001.profile.gems, 1200 + 300 + 200);
+  await control('POST', 'clock', { advanceMs: 30 * DAY });
+  assert.equal((await claim()).error, 'MonthCard_NotActive');
+});
+
+test('battle pass: levels from the chapters, deluxe only when bought, benefits by the server-wide count', async (t) => {
+  const profile = { ...PROFILE, chapter: 6 };
+  const { socket, pay, order } = await shop(t, { battlePass: { purchaseCount: { 0: 4 } }, users: { S1100001: { profile } } });
+  const claim = (event, level) => ask(socket, event, { passType: 'NormalBattle', grade: 1, level });
+  assert.equal((await claim('BattlePass:ClaimPassReward', 4)).error, 'BattlePass_NotFound');
+  const basic = (await claim('BattlePass:ClaimPassReward', 5)).data;
+  assert.deepEqual([basic.passType, basic.basicRewardClaimed, basic.purchased], [0, [5], false]);
+  assert.equal((await claim('BattlePass:ClaimPassReward', 5)).error, 'BattlePass_Claimed');
+  assert.equal((await claim('BattlePass:ClaimPremiumReward', 5)).error, 'BattlePass_NotPurchased');
+  assert.equal((await ask(socket, 'BattlePass:ClaimPassReward', { passType: 'NormalBattle', grade: 2, level: 10 })).error, 'BattlePass_LevelNotReached');
+
+  const benefit = (settingId) => ask(socket, 'BattlePass:ClaimBenefitReward', { passType: 'NormalBattle', settingId });
+  assert.equal((await benefit('BB0-2')).error, 'BattlePass_BenefitLocked', '4 purchases of 5');
+  const id = (await order('battlepass_0_1', 'BattlePass')).data.orderId;
+  await pay(id);
+  assert.deepEqual((await ask(socket, 'Payment:CollectTransaction', { orderId: id })).data.rewards, [{ assetType: 0, assetId: '0', amount: 300 }]);
+  assert.equal((await order('battlepass_0_1', 'BattlePass')).error, 'BattlePass_AlreadyPurchased');
+  assert.equal((await ask(socket, 'BattlePass:GetRecord', { passType: 'NormalBattle', grade: 1 })).data.purchased, true);
+  assert.deepEqual((await claim('BattlePass:ClaimPremiumReward', 5)).data.unlockRewardClaimed, [5]);
+  assert.deepEqual((await benefit('BB0-2')).data, { passType: 0, claimedSetting: 'BB0-2' });
+  assert.equal((await benefit('BB0-2')).error, 'BattlePass_Claimed');
+  assert.deepEqual((await ask(socket, 'BattlePass:GetBenefitStatus', { passType: 'NormalBattle' })).data, { passType: 0, purchaseCount: 5, claimed: [1] });
+  assert.equal((await ask(socket, 'BattlePass:GetRecord', { passType: 'Other', grade: 1 })).error, 'Bad request: passType');
+});
+
+test('VIP rewards up to the VIP level, each once', async (t) => {
+  const { socket } = await shop(t);
+  assert.deepEqual((await ask(socket, 'UserProfile:GetUserVipRewardRecord', '')).data.vipClaim, []);
+  const claim = (vipLevel) => ask(socket, 'UserProfile:ClaimUserVipReward', { vipLevel });
+  assert.deepEqual((await claim(1)).data.rewards, [{ assetType: 0, assetId: '0', amount: 50 }]);
+  assert.equal((await claim(1)).error, 'Vip_Claimed');
+  assert.equal((await claim(2)).error, 'Vip_LevelNotReached');
+  assert.equal((await claim(99)).error, 'Vip_NotFound');
+  assert.deepEqual((await ask(socket, 'UserProfile:GetUserVipRewardRecord', '')).data.vipClaim, [1]);
+});

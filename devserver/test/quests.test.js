@@ -1,0 +1,68 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const path = require('node:path');
+const { start, ask } = require('../test-support/helpers');
+const { achievementProgress } = require('../lib/quests');
+
+const CASES = require(path.join(__dirname, 'cases', 'achievement-progress.json'));
+
+test('achievement progress follows the shared case table', () => {
+  for (const c of CASES.cases) {
+    const p = CASES.players[c.player];
+    const data = {
+      formations: p.formation ? [p.formation] : [], heroes: p.heroes, souls: p.souls, monsterGods: p.monsterGods,
+      horoscopeLevel: p.horoscopeLevel, titleLevel: p.titleLevel, history: p.history, heroHistory: p.heroHistory,
+      heroRarity: (heroId) => (Object.hasOwn(CASES.heroRarities, heroId) ? CASES.heroRarities[heroId] : null),
+    };
+    assert.equal(achievementProgress(data, c.row), c.progress, c.name);
+  }
+});
+
+test('the login counts for the daily quest; a claim needs its count, once; activity points unlock their rewards once a day', async (t) => {
+  const { login, control } = await start(t);
+  await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
+  const { socket } = await login();
+  const list = (await ask(socket, 'DailyQuest:GetDailyQuestList', '')).data;
+  assert.deepEqual(list.dailyQuestList.map((q) => [q.questId, q.count, q.isClaimed]), [['DQ1', 1, false], ['DQ2', 0, false], ['DQ3', 0, false], ['DQ4', 0, false]]);
+
+  assert.equal((await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ2' })).error, 'Quest_NotComplete');
+  assert.equal((await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ4' })).error, 'Quest_Locked', 'a guild quest for a player in no guild');
+  assert.equal((await ask(socket, 'DailyQuest:ClaimMultiReward', { questIdList: ['DQ1', 'DQ2'] })).error, 'Quest_NotComplete', 'all or nothing');
+  assert.equal((await ask(socket, 'DailyQuest:ClaimPointReward', '')).error, 'Quest_NoPointReward');
+  const gold = (await control('GET', 'world')).body.world.users.S1100001.profile.gold;
+  const claimed = (await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ1' })).data;
+  assert.deepEqual([claimed.dailyQuestList[0].isClaimed, claimed.dailyActivePointRecord.activityPoint], [true, 20]);
+  assert.ok((await control('GET', 'world')).body.world.users.S1100001.profile.gold > gold, 'the quest reward is granted');
+  assert.equal((await ask(socket, 'DailyQuest:ClaimReward', { questId: 'DQ1' })).error, 'Quest_Claimed');
+  assert.deepEqual((await ask(socket, 'DailyQuest:ClaimPointReward', '')).data.rewards, [{ assetType: 1, assetId: '0', amount: 5000 }, { assetType: 10, assetId: '1001002', amount: 1 }]);
+  assert.equal((await ask(socket, 'DailyQuest:ClaimPointReward', '')).error, 'Quest_NoPointReward');
+
+  await control('POST', 'clock', { advanceMs: 24 * 3600 * 1000 });
+  const tomorrow = (await ask(socket, 'DailyQuest:GetDailyQuestList', '')).data;
+  assert.deepEqual([tomorrow.dailyQuestList[0].count, tomorrow.dailyQuestList[0].isClaimed, tomorrow.dailyActivePointRecord.activityPoint], [0, false, 0]);
+});
+
+test('weekly quests and achievements: counted actions move them on; claims need their progress, once', async (t) => {
+  const { login, control, server } = await start(t);
+  const { socket } = await login();
+  await ask(socket, 'WeeklyQuest:GetWeeklyQuestList', '');
+  const quests = () => server.world.users.S1100001.quests;
+  quests().history.push({ gameSystemKey: 'Battle|BattleWin', param1: '', param2: '', param3: '', param4: '', count: 10 });
+  assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'WQ1' })).error, 'Quest_NotComplete');
+  assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'nope' })).error, 'Quest_NotFound');
+  quests().weekly.WQ1 = { count: 20, isClaimed: false };
+  assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'WQ1' })).data.weeklyQuestList[0].isClaimed, true);
+  assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'WQ1' })).error, 'Quest_Claimed');
+
+  const rows = (await ask(socket, 'Achievement:GetAchievementList', '')).data.achievementList;
+  assert.equal(rows.length, 6);
+  const history = (await ask(socket, 'Achievement:GetUserHistory', '')).data;
+  assert.equal(history.userHistory.find((h) => h.gameSystemKey === 'Battle|BattleWin').count, 10);
+  assert.ok(history.userHeroHistory.some((h) => h.heroId === '1001' && h.maxStar > 0), 'the heroes are in the hero history');
+  const ac = (id) => ask(socket, 'Achievement:ClaimReward', { achievementId: id });
+  assert.ok((await ac('AC2-1')).data.achievementList.find((a) => a.achievementId === 'AC2-1').isClaimed);
+  assert.equal((await ac('AC2-1')).error, 'Achievement_Claimed');
+  assert.equal((await ac('AC2-3')).error, 'Achievement_NotComplete');
+  assert.equal((await control('GET', 'world')).body.world.users.S1100001.quests.achievements.length, 1);
+});

@@ -1,0 +1,61 @@
+using Game.Core;
+using Game.Net;
+using R3;
+
+namespace Game.Data.Economy;
+
+/// <summary>
+/// One kind of request whose caller waits for its one answer on a subject made for that call. The reply has no
+/// request id, so only one request of the kind is out at a time: a second one while the first waits is not sent
+/// and ends at once, so no caller's answer can go to another. The subject yields the answer and completes; a
+/// refusal, a reply without data or the time-out of <see cref="PendingRequests"/> completes it without a value,
+/// so whatever the caller holds (a blocker, a flag) is released. A refusal is an answer of the game, not a fault:
+/// it is logged as a warning and the player sees it through the socket's error stream.
+/// </summary>
+public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
+{
+    Subject<T>? _current;
+
+    public string EventName => eventName;
+
+    /// <summary>True while a request of the kind waits for its answer.</summary>
+    public bool IsPending => _current != null;
+
+    /// <summary>
+    /// Makes the call's subject, then runs <paramref name="send"/>; returns the subject. While another request
+    /// waits nothing is sent and the result ends at once.
+    /// </summary>
+    public Observable<T> Begin(Action send)
+    {
+        if (_current != null) return NotSent(eventName, "a request of this kind is pending");
+        var subject = new Subject<T>();
+        _current = subject;
+        pending.Send(eventName, send).Subscribe(r =>
+        {
+            // The reply handler answers first; a reply that carried nothing ends the call too.
+            if (_current != subject) return;
+            _current = null;
+            if (r.IsReplied) Logger.Warning($"{eventName}: no data in the reply");
+            subject.OnCompleted();
+        });
+        return subject;
+    }
+
+    /// <summary>Gives the reply to the waiting call, which completes; false when none waits (the reply is dropped).</summary>
+    public bool Answer(T value)
+    {
+        var subject = _current;
+        if (subject == null) return false;
+        _current = null;
+        subject.OnNext(value);
+        subject.OnCompleted();
+        return true;
+    }
+
+    /// <summary>A result that ends at once without a value, for a request that is not sent.</summary>
+    public static Observable<T> NotSent(string eventName, string reason)
+    {
+        Logger.Warning($"{eventName} not sent: {reason}");
+        return Observable.Empty<T>();
+    }
+}

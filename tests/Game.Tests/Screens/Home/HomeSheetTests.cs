@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine.Core;
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Data.Economy;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Tests.Net;
+using Game.Tests.TestHost;
+using Game.Tests.Ui.Theme;
+using Game.Ui;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Home;
+
+/// <summary>
+/// Pictures of the home page and its popups drawn in the shared real window, as a phone sees them
+/// (portrait, left part of the window) and once on the wide window. HOME_SCREENS_DIR keeps them for a look.
+/// </summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class HomeSheetTests(GameWindowFixture window)
+{
+    static string Dir()
+    {
+        var keep = Environment.GetEnvironmentVariable("HOME_SCREENS_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("home-screens-").FullName : keep;
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    static MainPageBg Open(ScreenHost host)
+    {
+        EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        var page = host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+        host.RunSeconds(1.2f);
+        return page;
+    }
+
+    static string Shot(ScreenHost host, string dir, string name) => host.Screenshot(Path.Combine(dir, name));
+
+    [GameWindowFact]
+    public void The_home_page_and_its_popups_draw()
+    {
+        var dir = Dir();
+        var shots = new List<string>();
+        try
+        {
+            using (var host = new HomeWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+            {
+                var page = Open(host);
+                page.chatNoticeGameObject!.SetActive(true);
+                shots.Add(Shot(host, dir, "home-level20.png"));
+
+                host.Click("ZoomButton");
+                host.RunSeconds(0.8f);
+                shots.Add(Shot(host, dir, "home-view-mode.png"));
+                host.Click(page.zoomInButton!);
+                host.RunSeconds(1f);
+
+                host.Click("GachaButton");
+                host.RunFrames(8);
+                shots.Add(Shot(host, dir, "home-not-ready-alert.png"));
+                host.RunSeconds(3f);
+
+                var popup = host.ShowPopup<CommonRewardPopup>(InjectedObjectID.CommonRewardPopup);
+                popup.Setup([new ItemData(AssetType.GEM, "", 300), new ItemData(AssetType.GOLD, "", 50000), new ItemData(AssetType.ITEM, "1002001", 5)], "");
+                host.RunSeconds(1f);
+                shots.Add(Shot(host, dir, "home-reward-popup.png"));
+            }
+
+            var newPlayer = new HomeWorld { Profile = HomeWorld.Player(1, 1, 1, name: "冒險者100002") };
+            using (var host = newPlayer.Host(renderer: new PortraitWindow(window.Renderer)))
+            {
+                Open(host);
+                shots.Add(Shot(host, dir, "home-new-player.png"));
+            }
+
+            var tutorial = new HomeWorld { TutorialStep = TutorNewbieStep.Msg_Avg11, Profile = HomeWorld.Player(3, 1, 4, name: "冒險者100002") };
+            using (var host = tutorial.Host(renderer: new PortraitWindow(window.Renderer)))
+            {
+                Open(host);
+                var manager = host.Get<NewbieTutorialManager>();
+                manager.Next(); // on to the companion step
+                host.RunSeconds(1f);
+                var dialog = host.UIManager.popupCanvas.Children.Select(c => c.GetComponent<TutorDialogPopup>()).First(p => p != null)!;
+                dialog.SetDialog("這裡是夥伴的小屋，點擊進去看看吧！", new Vector2(0, -120));
+                host.RunFrames(3);
+                shots.Add(Shot(host, dir, "home-tutorial-dialog.png"));
+            }
+
+            using (var host = new HomeWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+            {
+                Open(host);
+                var name = host.ShowPopup<UsernameInputPopup>(InjectedObjectID.UserNameInputPopup);
+                name.Setup();
+                host.RunSeconds(0.5f);
+                shots.Add(Shot(host, dir, "home-name-popup.png"));
+                name.OnClose();
+                host.RunSeconds(0.5f);
+
+                var companion = host.UIManager.ShowPopup<SecretaryTutorialPopup>(new Engine.Ui.UiTemplate("SecretaryTutorialPopup", SecretaryTutorialPopup.Build));
+                companion.Setup(null);
+                host.RunSeconds(0.5f);
+                shots.Add(Shot(host, dir, "home-companion-popup.png"));
+            }
+
+            using (var host = new HomeWorld().Host(renderer: window.Renderer))
+            {
+                Open(host);
+                shots.Add(Shot(host, dir, "home-wide.png"));
+            }
+        }
+        finally
+        {
+            EventPopupFlags.Process = new EventPopupFlags();
+        }
+        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+}
