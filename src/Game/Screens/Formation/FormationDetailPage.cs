@@ -31,7 +31,8 @@ public partial class FormationDetailPage : Component
     }
 
     readonly UserFormationManager userFormationManager;
-    readonly IUserSouls? userSoulManager;
+    readonly UserSoulManager userSoulManager;
+    readonly UserGearManager userGearManager;
     readonly UIManager uIManager;
     readonly IServiceProvider diContainer;
     readonly NodeSocket nodeSocket;
@@ -51,9 +52,10 @@ public partial class FormationDetailPage : Component
     readonly SerialDisposable _pass = new();
     readonly List<Node> _icons = new();
 
-    public FormationDetailPage(UserFormationManager userFormationManager, UIManager uIManager, IServiceProvider diContainer, NodeSocket nodeSocket,
-        IUserSouls? userSoulManager = null)
+    public FormationDetailPage(UserFormationManager userFormationManager, UserSoulManager userSoulManager, UserGearManager userGearManager, UIManager uIManager,
+        IServiceProvider diContainer, NodeSocket nodeSocket)
     {
+        this.userGearManager = userGearManager;
         this.userFormationManager = userFormationManager;
         this.uIManager = uIManager;
         this.diContainer = diContainer;
@@ -76,6 +78,9 @@ public partial class FormationDetailPage : Component
         Refresh();
         userFormationManager.swapGrade.Subscribe(UpdateGrade).AddTo(this);
         userFormationManager.pointChangeSubject.Subscribe(_ => Refresh()).AddTo(this);
+        // A gear or soul exchange's reply stores the moved pieces: the cells follow the records.
+        userGearManager.userGearSubject.Subscribe(_ => Refresh()).AddTo(this);
+        userSoulManager.userSoulSlotsSubject.Subscribe(_ => Refresh()).AddTo(this);
         // A refused exchange is put back: the cells are drawn again from the records.
         nodeSocket.onRefused.Subscribe(refusal =>
         {
@@ -164,15 +169,6 @@ public partial class FormationDetailPage : Component
 
     // ---------------- souls ----------------
 
-    /// <summary>The four souls of a slot, socket 1 to 4, each possibly none.</summary>
-    public UserSoul?[] GetEquipedUserSoul(UserSoulSlot? slot)
-    {
-        var souls = new UserSoul?[4];
-        for (var n = 1; n <= 4; n++)
-            if (FormationExchange.SoulId(slot, n) is { Length: > 0 } id && userSoulManager?.userSoulMap.TryGetValue(id, out var soul) == true) souls[n - 1] = soul;
-        return souls;
-    }
-
     void SetupSoul(CompositeDisposable pass)
     {
         foreach (var slot in soulEquipmentDragDrop?.commonDragDropBases ?? [])
@@ -186,7 +182,7 @@ public partial class FormationDetailPage : Component
         foreach (var slot in bases) SlotImage(slot)?.SetActive(false);
         foreach (var record in Records)
         {
-            var souls = GetEquipedUserSoul(record.userSoulSlot);
+            var souls = userSoulManager.GetEquipedUserSoul(record.userSoulSlot);
             for (var i = 0; i < 4; i++)
             {
                 var at = 4 * record.positionIndex + i;

@@ -57,6 +57,8 @@ public partial class FormationLevelUpPage : PageContainer
     readonly HeroRaritySettingManager heroRaritySettingManager;
     readonly HeroAwakeningSettingManager heroAwakeningSettingManager;
     readonly HeroAwakeningCostSettingManager heroAwakeningCostSettingManager;
+    readonly HeroStatManager heroStatManager;
+    readonly TotlePowerManager totlePowerManager;
 
     public readonly ReactiveProperty<UserFormationPosition?> curUserData = new();
     public UserHero? userHero;
@@ -101,8 +103,11 @@ public partial class FormationLevelUpPage : PageContainer
         HeroTalentUpgradeSettingManager heroTalentUpgradeSettingManager, HeroTalentStatSettingManager heroTalentStatSettingManager,
         HeroTalentSettingManager heroTalentSettingManager, HeroPotentialSettingManager heroPotentialSettingManager,
         HeroStarSettingManager heroStarSettingManager, HeroRaritySettingManager heroRaritySettingManager,
-        HeroAwakeningSettingManager heroAwakeningSettingManager, HeroAwakeningCostSettingManager heroAwakeningCostSettingManager) : base(uiManager)
+        HeroAwakeningSettingManager heroAwakeningSettingManager, HeroAwakeningCostSettingManager heroAwakeningCostSettingManager,
+        HeroStatManager heroStatManager, TotlePowerManager totlePowerManager) : base(uiManager)
     {
+        this.heroStatManager = heroStatManager;
+        this.totlePowerManager = totlePowerManager;
         this.diContainer = diContainer;
         this.userFormationManager = userFormationManager;
         this.userHeroManager = userHeroManager;

@@ -23,7 +23,9 @@ public partial class FormationMainPagePetCell : Component
     readonly HeroSettingManager heroSettingManager;
     readonly UserHeroManager userHeroManager;
     readonly UserFormationManager userFormationManager;
-    readonly IUserSouls? userSoulManager;
+    readonly UserSoulManager userSoulManager;
+    readonly UserGearManager userGearManager;
+    readonly TotlePowerManager totlePowerManager;
     public Node? bg;
     public CommonDragDropCell? dragDropCell;
     public ThemedImage? petImage;
@@ -38,12 +40,14 @@ public partial class FormationMainPagePetCell : Component
     Action<UserFormationPosition>? _OnClickEvent, _OnClickGearIcon, _OnClickSoul;
 
     public FormationMainPagePetCell(HeroSettingManager heroSettingManager, UserHeroManager userHeroManager, UserFormationManager userFormationManager,
-        IUserSouls? userSoulManager = null)
+        UserSoulManager userSoulManager, UserGearManager userGearManager, TotlePowerManager totlePowerManager)
     {
         this.heroSettingManager = heroSettingManager;
         this.userHeroManager = userHeroManager;
         this.userFormationManager = userFormationManager;
         this.userSoulManager = userSoulManager;
+        this.userGearManager = userGearManager;
+        this.totlePowerManager = totlePowerManager;
     }
 
     public UserHero? userHero => userHeroManager.GetUserHero(curData?.heroId);
@@ -55,6 +59,12 @@ public partial class FormationMainPagePetCell : Component
         Clicks.Bind(gearSlot, () => { if (curData != null) _OnClickGearIcon?.Invoke(curData); }, this);
         userFormationManager.talentUp.Subscribe(g => RedrawGrade(g.formationGradeId)).AddTo(this);
         userFormationManager.levelup.Subscribe(r => RedrawGrade(r.formationGradeId)).AddTo(this);
+        userGearManager.userGearSubject.Subscribe(g => RedrawGrade(g.formationGradeId)).AddTo(this);
+        userSoulManager.userSoulSlotsSubject.Subscribe(_ =>
+        {
+            if (curData == null) return;
+            foreach (var p in userFormationManager.curFormationPostion.Values.Where(p => p?.formationGradeId == curData.formationGradeId)) UpdateData(p);
+        }).AddTo(this);
         userFormationManager.swapGrade.Subscribe(list =>
         {
             foreach (var p in list.Where(p => p.positionType == positionType)) UpdateData(p);
@@ -117,15 +127,15 @@ public partial class FormationMainPagePetCell : Component
         {
             soulSlotController.SetEquipEmpty(1);
             var soulId = data.userSoulSlot?.p1UserSoulId;
-            if (!string.IsNullOrEmpty(soulId) && userSoulManager?.userSoulMap.TryGetValue(soulId, out var soul) == true)
+            if (!string.IsNullOrEmpty(soulId) && userSoulManager.userSoulMap.TryGetValue(soulId, out var soul))
                 soulSlotController.Setup(soul, true, true, true, false, false);
             soulSlotController.SetClick(() => _OnClickSoul?.Invoke(data));
         }
     }
 
-    string PowerText(UserFormationPosition data) => "";
+    string PowerText(UserFormationPosition data) => totlePowerManager.GetHeroPowerSimplify(data);
 
-    bool GearNotice(UserFormationPosition data) => false;
+    bool GearNotice(UserFormationPosition data) => userGearManager.GetNoticePoint(data);
 
     public void UpdateData(UserFormationPosition data) => Setup(data, _OnClickEvent, _OnClickGearIcon, _OnClickSoul);
 

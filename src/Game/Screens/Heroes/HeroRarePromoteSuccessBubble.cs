@@ -24,6 +24,7 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
     public static readonly StatType[] Shown = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];
 
     public readonly HeroSettingManager? settingManager;
+    readonly HeroStatManager statManager;
     public Node? heroTf;
     public ThemedImage? heroPortrait;
     public HeroStarListBase? heroStar;
@@ -32,8 +33,9 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
     public Image? skillicon;
     readonly SerialDisposable _figure = new();
 
-    public HeroRarePromoteSuccessBubble(IServiceProvider diContainer, HeroSettingManager? settingManager = null) : base(diContainer)
+    public HeroRarePromoteSuccessBubble(IServiceProvider diContainer, HeroStatManager statManager, HeroSettingManager? settingManager = null) : base(diContainer)
     {
+        this.statManager = statManager;
         this.settingManager = settingManager;
     }
 
@@ -82,18 +84,9 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
         }
     }
 
-    Dictionary<StatType, float> StatsOf(UserHero hero) => new();
+    Dictionary<StatType, float> StatsOf(UserHero hero) => statManager.GetStatDic(hero).statDic;
 
-    static Dictionary<StatType, float> Gain(Dictionary<StatType, float> after, Dictionary<StatType, float> before)
-    {
-        var gain = new Dictionary<StatType, float>();
-        foreach (var (type, value) in after)
-        {
-            var d = before.TryGetValue(type, out var b) ? value - b : value;
-            if (d != 0) gain[type] = d;
-        }
-        return gain;
-    }
+    static Dictionary<StatType, float> Gain(Dictionary<StatType, float> after, Dictionary<StatType, float> before) => HeroStatManager.Compare(after, before);
 
     protected override void OnDestroy()
     {

@@ -47,6 +47,8 @@ public partial class HeroStatusInfo : Component
     readonly HeroSettingManager heroSettingManager;
     readonly IServiceProvider diContainer;
     readonly UserFormationManager userFormationManager;
+    readonly HeroStatManager statManager;
+    readonly TotlePowerManager totlePowerManager;
     public readonly UIManager uIManager;
     public readonly List<Node> listGo = new();
     public string? heroId;
@@ -58,8 +60,10 @@ public partial class HeroStatusInfo : Component
 
     public HeroStatusInfo(UIManager uIManager, IServiceProvider diContainer, UserHeroManager heroManager, HeroKizunaSettingManager heroKizunaSettingManager,
         HeroHeroSpecialKizunaSettingManager heroSpecialKizunaSettingManager, HeroSettingManager heroSettingManager, UserFormationManager userFormationManager,
-        CampsiteManager? campsiteManager = null)
+        HeroStatManager statManager, TotlePowerManager totlePowerManager, CampsiteManager? campsiteManager = null)
     {
+        this.statManager = statManager;
+        this.totlePowerManager = totlePowerManager;
         this.uIManager = uIManager;
         this.diContainer = diContainer;
         this.heroManager = heroManager;
@@ -231,6 +235,27 @@ public partial class HeroStatusInfo : Component
         public readonly List<HeroStatCell> heroStatList = new();
         public Text? type, power;
         public Image? typeIcon;
+
+        /// <summary>
+        /// The panel's hero as it stands in the current formation (or at level 1 and talent 0 when it is not in it):
+        /// its four stats, its class and its battle power.
+        /// </summary>
+        public void Setup()
+        {
+            if (heroStatusInfo is not { heroId: { } id } panel) return;
+            var position = panel.userFormationManager.curFormationPostion.Values.FirstOrDefault(p => p?.heroId == id)
+                ?? new UserFormationPosition { heroId = id, positionGrade = new UserFormationPositionGrade { heroLevel = 1, heroTalent = 0, heroLevelExp = 0 } };
+            var stats = panel.statManager.GetStatDic(position).statDic;
+            StatType[] types = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];
+            for (var i = 0; i < Math.Min(types.Length, heroStatList.Count); i++)
+                if (stats.TryGetValue(types[i], out var value)) heroStatList[i].Setup(types[i], value);
+            if (panel.heroSettingManager.GetSetting(id) is { } hero)
+            {
+                if (type != null) type.Value = Localization.Get(hero.heroType.ToString());
+                HeroUtility.LoadHeroTypeImageFromFile(hero.heroType, typeIcon, false);
+            }
+            if (power != null) power.Value = panel.totlePowerManager.GetHeroPowerSimplify(position);
+        }
 
         public void SetHeroId(string id)
         {
