@@ -96,7 +96,7 @@ public class HeroTabBarPage : PageContainer
         if (leftBar?.curTabbar is { } current && cell != null)
         {
             // The same tab again shows the new position on the sub-page that is there.
-            if (current.Value == cell && _started) SwitchPage(Page);
+            if (current.Value == cell && _started) ShowOnSubPage(_formationGrade);
             else current.Value = cell;
         }
         if (heroScrollGroup != null && _currentUserFormation != null)
@@ -160,6 +160,11 @@ public class HeroTabBarPage : PageContainer
     public void SetPosition(FormationPositionType index)
     {
         if (_currentUserFormation?.GetFormationPosition(index) is not { } position) return;
+        ShowOnSubPage(position);
+    }
+
+    void ShowOnSubPage(UserFormationPosition? position)
+    {
         _formationGrade = position;
         switch (nowTabBarPage)
         {
