@@ -87,6 +87,7 @@ public class BlitzResultPopup : PopupContainer
         buttonGroup?.SetActive(false);
         var perSweep = SweepMath.PerSweep(setting);
         var start = before ?? Math.Max(0, owned - (long)count * perSweep);
+        UpdateItemBubble(0, start);
         if (count > 0)
         {
             if (_countUp is { IsDone: false }) StopRoutine(_countUp);
@@ -99,7 +100,6 @@ public class BlitzResultPopup : PopupContainer
             bubbleItem.Setup(new ItemData(AssetType.ITEM, itemId, owned), null, null, 0.8f, 0.8f, true, true);
             bubbleItem.userItemIconController?.amountText?.Node.SetActive(false);
         }
-        UpdateItemBubble(0, start);
     }
 
     static string Again(int times) => Format(Localization.Get(KeyStageBonus, "再探索{0}次"), times);

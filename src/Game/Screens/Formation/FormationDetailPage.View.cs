@@ -114,7 +114,8 @@ public partial class FormationDetailPage
     {
         var node = UI.Node("GradeBase" + type).Fill().Under(parent).Node;
         var slot = NewBase(group, node, type);
-        var cellNode = Themed.Panel("GradeCell", PanelStyle.Dark).Fill().Under(node).Node;
+        // Cells keep their own size: a dragged cell rides on the page-wide drag layer.
+        var cellNode = Themed.Panel("GradeCell", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(540, RowHeight - 12).Under(node).Node;
         cellNode.GetComponent<ThemedImage>()!.RaycastTarget = true;
         Hold(slot, cellNode);
         var grade = ctx.Add<FormationGradeCell>(cellNode);
@@ -160,7 +161,7 @@ public partial class FormationDetailPage
     {
         var node = Themed.Image("SlotBase" + k, ArtCatalog.EmptySlot).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(100 + k * (SlotSize + 8), 0).Size(SlotSize, SlotSize).Under(set).Node;
         var slot = NewBase(group, node, index);
-        var cellNode = UI.Node("SlotCell").Fill().Under(node).Node;
+        var cellNode = UI.Node("SlotCell").Anchor(AnchorPreset.Center).Size(SlotSize, SlotSize).Under(node).Node;
         var hit = cellNode.AddComponent<ThemedImage>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;

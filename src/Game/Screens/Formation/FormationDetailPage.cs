@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
@@ -310,12 +311,12 @@ public partial class FormationDetailPage : Component
                 if (!match) continue;
                 var n = slot.Node;
                 lifted.Add(new Lifted(n, n.Parent!, n.SiblingIndex, n.AnchorMin, n.AnchorMax, n.Pivot, n.AnchoredPosition, n.SizeDelta));
-                var rect = n.WorldBounds;
+                var world = Vector2.Transform(Vector2.Zero, n.LocalToWorld);
                 var size = n.Size;
                 n.SetParent(dragBG);
-                n.AnchorMin = n.AnchorMax = n.Pivot = new Vector2(0.5f, 0.5f);
+                n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 0.5f);
                 n.SizeDelta = size;
-                if (dragBG.WorldToLocal(rect.Center) is { } local) n.AnchoredPosition = local - dragBG.LocalRect.Center;
+                if (dragBG.WorldToLocal(world) is { } local) n.LocalPosition = local;
             }
             DragDropEffect = () =>
             {

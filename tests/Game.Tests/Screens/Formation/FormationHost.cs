@@ -46,6 +46,9 @@ sealed class FormationHost : IDisposable
         Heroes.Register();
         Items.Register();
         Get<UserBlitzManager>().Register();
+        Get<UserSoulManager>().Register();
+        Get<UserGearManager>().Register();
+        Receive(UserSoulManager.ListEvent, new { userSouls = World<JsonArray>("souls.json") });
         var heroList = World<JsonArray>("heroes.json");
         heroes?.Invoke(heroList);
         Receive(UserHeroManager.GetUserAllHeroEvent, heroList);
