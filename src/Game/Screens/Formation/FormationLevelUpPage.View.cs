@@ -125,7 +125,7 @@ public partial class FormationLevelUpPage
         lp.heroItemIconScrollBar = strip.GetComponent<HeroScrollGroup>();
         lp.levelUpPetEffect = Themed.Image("LevelUpPetEffect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(40, 0).Size(300, 200).Active(false).Under(view).Node;
 
-        var barHolder = UI.Node("LevelLeftBar").Anchor(AnchorPreset.StretchLeft).Pivot(0, 1).Width(118).InsetY(20, 200).Under(view).Node;
+        var barHolder = UI.Node("LevelLeftBar").Anchor(AnchorPreset.StretchLeft).Pivot(0, 1).Width(118).InsetY(100, 200).Under(view).Node;
         Themed.Panel("LeftBarBg", PanelStyle.Dark).Fill().Under(barHolder);
         var tabs = TabBarTemplates.Build(barHolder, "Tabs", [
             Localization.Get("FormationLevelUp_Tab_Level"), Localization.Get("FormationLevelUp_Tab_Talent"), Localization.Get("FormationLevelUp_Tab_StarUp"),
@@ -253,7 +253,9 @@ public partial class FormationLevelUpPage
             holder.AnchoredPosition = new Vector2(4, 0);
             holder.LocalScale = new Vector2(0.8f, 0.8f);
             t.currencyHolder = holder.GetComponent<CurrencyHolder>();
-            holder.FindDeep("AmountText")?.SetActive(false);
+            // The cost is the page's own text beside it.
+            t.currencyHolder?.amountText?.Node.SetActive(false);
+            t.currencyHolder?.addButton?.SetActive(false);
         }
         t.costGoldTMP = Themed.Label("CostGoldTMP", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 14, 0).Under(gold).Node.GetComponent<Text>();
         t.itemCostTf = UI.Row("ItemCostTf", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(280, 120).Under(cost).Node;
@@ -268,13 +270,14 @@ public partial class FormationLevelUpPage
         return tab;
     }
 
-    static HeroIconController? Icon(TemplateContext ctx, Node parent, string name, Vector2 anchor, Vector2 pos, float scale = 1)
+    /// <summary>A hero icon whose centre sits at <paramref name="centre"/> from the anchor (icons keep a centred pivot: their set-up recentres their content).</summary>
+    static HeroIconController? Icon(TemplateContext ctx, Node parent, string name, Vector2 anchor, Vector2 centre, float scale = 1)
     {
         if (ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.HeroIconController) is not { } template) return null;
         var node = template.Instantiate(ctx.Services, parent);
         node.Name = name;
-        node.AnchorMin = node.AnchorMax = node.Pivot = anchor;
-        node.AnchoredPosition = pos;
+        node.AnchorMin = node.AnchorMax = anchor;
+        node.AnchoredPosition = centre;
         node.LocalScale = new Vector2(scale, scale);
         return node.GetComponent<HeroIconController>();
     }
@@ -282,7 +285,7 @@ public partial class FormationLevelUpPage
     static (Text cost, Node group) ShardCost(TemplateContext ctx, Node tab, string name, out HeroIconController? icon)
     {
         var group = Themed.Panel(name, PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).InsetX(60, 60).Pos(0, 124).Under(tab).Node;
-        icon = Icon(ctx, group, "CostIcon", new Vector2(0, 0.5f), new Vector2(14, 0), 0.75f);
+        icon = Icon(ctx, group, "CostIcon", new Vector2(0, 0.5f), new Vector2(60, 0), 0.75f);
         Themed.Label("ShardCaption", Localization.Get("FormationLevelUp_Shards"), TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(120, 20).Size(200, 30).Under(group);
         var cost = Themed.Label("Cost", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(120, -18).Size(220, 40).Under(group).Node.GetComponent<Text>()!;
         cost.FontSize = UiTheme.TextSize.Heading;
@@ -348,9 +351,9 @@ public partial class FormationLevelUpPage
         var tab = TabPage(area, "RarityTab", Localization.Get("FormationLevelUp_Tab_Rarity"));
         r.title1 = Themed.Label("Title1", "", TextRole.Heading).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(36).InsetX(20, 20).Pos(0, -64).Under(tab).Node.GetComponent<Text>();
         r.title1!.Color = UiTheme.Colors.GoldLight;
-        r.curIcon = Icon(ctx, tab, "CurIcon", new Vector2(0.5f, 1), new Vector2(-130, -108));
+        r.curIcon = Icon(ctx, tab, "CurIcon", new Vector2(0.5f, 1), new Vector2(-130, -170));
         Themed.Label("Arrow", "▶", TextRole.Display).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -140).Size(60, 60).Under(tab).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
-        r.nextIcon = Icon(ctx, tab, "NextIcon", new Vector2(0.5f, 1), new Vector2(130, -108));
+        r.nextIcon = Icon(ctx, tab, "NextIcon", new Vector2(0.5f, 1), new Vector2(130, -170));
         var (cur, next) = PercentTable(tab, -240);
         r.curStat.AddRange(cur);
         r.nextStat.AddRange(next);
@@ -367,9 +370,9 @@ public partial class FormationLevelUpPage
     {
         var a = page.awakeningUpPage;
         var tab = TabPage(area, "AwakeningTab", Localization.Get("FormationLevelUp_Tab_Awakening"));
-        a.curIcon = Icon(ctx, tab, "CurIcon", new Vector2(0.5f, 1), new Vector2(-130, -72));
+        a.curIcon = Icon(ctx, tab, "CurIcon", new Vector2(0.5f, 1), new Vector2(-130, -130));
         Themed.Label("Arrow", "▶", TextRole.Display).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -104).Size(60, 60).Under(tab).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
-        a.nextIcon = Icon(ctx, tab, "NextIcon", new Vector2(0.5f, 1), new Vector2(130, -72));
+        a.nextIcon = Icon(ctx, tab, "NextIcon", new Vector2(0.5f, 1), new Vector2(130, -130));
         var max = Themed.Label("Max", Localization.Get("FormationLevelUp_AwakeningMax"), TextRole.Title).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(130, -110).Size(200, 60).Active(false).Under(tab).Node;
         max.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
         a.max = max;

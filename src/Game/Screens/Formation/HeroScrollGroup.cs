@@ -185,6 +185,8 @@ public class HeroItemIconScrollBar : Component
     public void MoveTo(int i)
     {
         if (scrollRect == null || heroList.Count <= 1) return;
+        // Icons made this frame have no place yet: the strip is laid out first.
+        if (scrollRect.Content is { } content) LayoutRebuilder.ForceRebuild(content);
         scrollRect.HorizontalNormalizedPosition = Normalized(i, heroList.Count);
         OnValueChaged(default);
     }

@@ -173,9 +173,11 @@ public partial class HeroStatusInfo : Component
                 foreach (var child in spkizunaTF.Children.ToArray())
                     if (child != selfIcon?.Node) child.DestroyNow();
             if (kizunaTF != null) foreach (var child in kizunaTF.Children.ToArray()) child.DestroyNow();
-            if (kizunaName != null) kizunaName.Value = HeroUtility.GetSpKizunaName(heroId);
+            // A hero without a special bond has no texts for it: the block stays empty rather than show the keys.
+            var hasSpecial = panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId);
+            if (kizunaName != null) kizunaName.Value = hasSpecial ? HeroUtility.GetSpKizunaName(heroId) : "";
             selfIcon?.Setup(panel.heroManager.GetUserHero(heroId), 0.8f, 0.8f, true);
-            if (spkizunaDesc != null) spkizunaDesc.Value = HeroUtility.GetSpKizunaDesc(heroId);
+            if (spkizunaDesc != null) spkizunaDesc.Value = hasSpecial ? HeroUtility.GetSpKizunaDesc(heroId) : "";
             var owner = panel.heroSettingManager.GetSetting(heroId);
             if (panel.heroSpecialKizunaSettingManager.settingDic.TryGetValue(heroId, out var rows) && spkizunaTF != null && HeroIcon != null)
                 foreach (var row in rows)
@@ -194,7 +196,8 @@ public partial class HeroStatusInfo : Component
                     var active = panel.heroManager.IsUserHeroUnlocked(row.relationHeroId);
                     if (cell.content != null)
                     {
-                        cell.content.Value = HeroUtility.GetKizunaName(heroId, row.relationHeroId ?? "");
+                        var key = $"{heroId}_kizuna_{row.relationHeroId}_name";
+                        cell.content.Value = Localization.Exists(key) ? HeroUtility.GetKizunaName(heroId, row.relationHeroId ?? "") : row.name ?? key;
                         cell.content.Color = active ? BondOn : BondOff;
                     }
                     if (cell.Image != null) cell.Image.Color = active ? BondOn : BondOff;
