@@ -7,17 +7,21 @@ namespace Engine.Animation;
 /// A skeleton's description, read from a small JSON file of ours:
 /// <code>
 /// { "width": 300, "height": 400,
-///   "bones": [ { "name": "root" }, { "name": "head", "parent": "root", "y": 320, "scaleX": 1, "scaleY": 1 } ],
-///   "slots": [ { "name": "body", "bone": "root", "attachment": "body" } ],
-///   "skins": [ { "name": "default", "picture": "hero.png" } ],
+///   "bones": [ { "name": "root" }, { "name": "head", "parent": "root", "y": 320, "rotation": 0, "scaleX": 1, "scaleY": 1 } ],
+///   "slots": [ { "name": "body", "bone": "root", "attachment": "body", "color": "#FFFFFFFF" } ],
+///   "skins": [ { "name": "default", "picture": "hero.png",
+///                "attachments": { "body": { "picture": "body.png", "x": 0, "y": 40, "width": 80, "height": 120, "rotation": 0 } } } ],
 ///   "animations": {
 ///     "idle":   { "duration": 1.2 },
 ///     "attack": { "duration": 0.8,
 ///                 "events": [ { "time": 0.4, "name": "Hit", "int": 1, "float": 0.5, "string": "x" } ],
-///                 "bones": { "head": [ { "time": 0, "x": 0, "y": 0 }, { "time": 0.4, "x": 30, "y": 0 } ] } } } }
+///                 "bones": { "head": [ { "time": 0, "x": 0, "y": 0 }, { "time": 0.4, "x": 30, "y": 0, "rotation": 20, "scaleX": 1.2 } ] },
+///                 "slots": { "body": [ { "time": 0, "color": "#FFFFFFFF" }, { "time": 0.8, "color": "#FFFFFF00" } ] } } } }
 /// </code>
-/// Bone positions are relative to the parent bone, y up; animation keys offset them (straight lines
-/// between keys). Pictures are paths relative to the description's folder.
+/// Bone positions are relative to the parent bone, y up, rotations in degrees counter-clockwise; animation
+/// keys offset the position and the rotation and multiply the scale (straight lines between keys). A skin
+/// with attachments draws each visible slot's attachment at its bone; one without draws its single picture.
+/// Pictures are paths relative to the description's folder.
 /// </summary>
 public sealed class SkeletonData
 {
@@ -69,6 +73,7 @@ public sealed class SkeletonData
             anim.Name = key;
             anim.Events.Sort((a, b) => a.Time.CompareTo(b.Time));
             foreach (var keys in anim.Bones.Values) keys.Sort((a, b) => a.Time.CompareTo(b.Time));
+            foreach (var keys in anim.Slots.Values) keys.Sort((a, b) => a.Time.CompareTo(b.Time));
         }
         if (data.Bones.Count == 0) data.Bones.Add(new BoneData { Name = "root" });
         return data;
@@ -116,6 +121,19 @@ public sealed class SkeletonData
 
     public SkinData? FindSkin(string name) => Skins.Find(s => s.Name == name);
 
+    /// <summary>The attachment a skin shows for a name: its own, else the first skin's; null when neither has it.</summary>
+    public AttachmentData? FindAttachment(SkinData? skin, string name)
+    {
+        if (skin != null && skin.Attachments.TryGetValue(name, out var a)) return a;
+        return Skins.Count > 0 && Skins[0] != skin && Skins[0].Attachments.TryGetValue(name, out a) ? a : null;
+    }
+
+    /// <summary>Whether the skeleton is drawn part by part (some skin has attachments).</summary>
+    [JsonIgnore] public bool HasAttachments => Skins.Exists(s => s.Attachments.Count > 0);
+
+    /// <summary>Full path of a picture named relative to the description.</summary>
+    public string? PicturePath(string? picture) => picture is { Length: > 0 } p ? Path.Combine(Folder ?? ".", p) : null;
+
     /// <summary>Full path of a skin's picture, or null when it has none.</summary>
     public string? PicturePath(SkinData? skin) =>
         skin?.Picture is { Length: > 0 } p ? Path.Combine(Folder ?? ".", p) : null;
@@ -138,6 +156,8 @@ public sealed class BoneData
     public string? Parent { get; set; }
     public float X { get; set; }
     public float Y { get; set; }
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
     public float ScaleX { get; set; } = 1;
     public float ScaleY { get; set; } = 1;
 }
@@ -147,12 +167,30 @@ public sealed class SlotData
     public string Name { get; set; } = "";
     public string? Bone { get; set; }
     public string? Attachment { get; set; }
+    /// <summary>Tint of what the slot shows, "#RRGGBB" or "#RRGGBBAA"; white when absent.</summary>
+    public string? Color { get; set; }
 }
 
 public sealed class SkinData
 {
     public string Name { get; set; } = "default";
     public string? Picture { get; set; }
+    /// <summary>What slots show, by attachment name; an attachment the skin lacks is taken from the first skin.</summary>
+    public Dictionary<string, AttachmentData> Attachments { get; set; } = new();
+}
+
+/// <summary>A picture a slot shows: a rectangle centred at (x, y) in its bone's space, turned by its rotation.</summary>
+public sealed class AttachmentData
+{
+    public string? Picture { get; set; }
+    public float X { get; set; }
+    public float Y { get; set; }
+    public float Width { get; set; } = 1;
+    public float Height { get; set; } = 1;
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
+    /// <summary>Tint, "#RRGGBB" or "#RRGGBBAA"; white when absent.</summary>
+    public string? Color { get; set; }
 }
 
 public sealed class AnimationData
@@ -161,6 +199,7 @@ public sealed class AnimationData
     public float Duration { get; set; }
     public List<EventKey> Events { get; set; } = new();
     public Dictionary<string, List<BoneKey>> Bones { get; set; } = new();
+    public Dictionary<string, List<SlotKey>> Slots { get; set; } = new();
 }
 
 public sealed class EventKey
@@ -177,4 +216,16 @@ public sealed class BoneKey
     public float Time { get; set; }
     public float X { get; set; }
     public float Y { get; set; }
+    /// <summary>Degrees added to the setup rotation.</summary>
+    public float Rotation { get; set; }
+    /// <summary>Multiplies the setup scale.</summary>
+    public float ScaleX { get; set; } = 1;
+    public float ScaleY { get; set; } = 1;
+}
+
+public sealed class SlotKey
+{
+    public float Time { get; set; }
+    /// <summary>The slot's tint at this time, "#RRGGBB" or "#RRGGBBAA".</summary>
+    public string Color { get; set; } = "#FFFFFFFF";
 }

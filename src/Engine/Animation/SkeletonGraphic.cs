@@ -7,16 +7,19 @@ namespace Engine.Animation;
 
 /// <summary>
 /// A skeleton on a UI node: it owns a <see cref="SkeletonPlayer"/>, advanced once per frame on scaled time
-/// while the node is active, and draws the current skin's picture over the node's rect (aspect kept,
-/// mirrored with <see cref="FlipX"/>, tinted by <see cref="Graphic.Color"/>), or a placeholder panel with
-/// the skeleton's name when there is no picture. Skeleton space has its origin at the node's pivot, one
-/// unit per layout unit. Without a description it plays "idle" (1 s per loop).
+/// while the node is active. A skeleton whose skins have attachments is drawn part by part, each slot's
+/// attachment at its bone's animated position, rotation and scale (<see cref="SkeletonDrawing"/>); one
+/// without draws the current skin's picture over the node's rect (aspect kept), or a placeholder panel with
+/// the skeleton's name when there is no picture. Both are mirrored with <see cref="FlipX"/> and tinted by
+/// <see cref="Graphic.Color"/>. Skeleton space has its origin at the node's pivot, one unit per layout
+/// unit. Without a description it plays "idle" (1 s per loop).
 /// </summary>
 public class SkeletonGraphic : Graphic
 {
     SkeletonPlayer _player;
     ITexture? _picture;
     string? _picturePath;
+    readonly Dictionary<string, ITexture> _parts = new(StringComparer.Ordinal);
 
     public SkeletonGraphic() : this(null) { }
 
@@ -38,6 +41,7 @@ public class SkeletonGraphic : Graphic
     /// <summary>Swaps the skeleton: a new player, idling when it can.</summary>
     public void SetData(SkeletonData? data)
     {
+        ReleaseParts();
         _player = new SkeletonPlayer(data);
         StartIdle();
         OnSkeletonChanged();
@@ -64,10 +68,27 @@ public class SkeletonGraphic : Graphic
     protected internal override void OnEnable() => Skeletons.For(Loop).Add(this);
     protected internal override void OnDisable() => Skeletons.For(Loop).Remove(this);
 
-    protected internal override void OnDestroy() => ReleasePicture();
+    protected internal override void OnDestroy()
+    {
+        ReleasePicture();
+        ReleaseParts();
+    }
+
+    /// <summary>Skeleton space to screen pixels.</summary>
+    public Matrix3x2 SkeletonToScreen => Node.LocalToWorld;
+
+    protected internal override Rect DrawBounds =>
+        Data.HasAttachments ? SkeletonDrawing.Bounds(_player, SkeletonToScreen) ?? Node.WorldBounds : Node.WorldBounds;
 
     protected internal override void OnDraw(UiDrawContext ctx)
     {
+        if (Data.HasAttachments)
+        {
+            var tint = DrawColor;
+            var toScreen = SkeletonToScreen * Matrix3x2.CreateTranslation(ctx.Offset);
+            SkeletonDrawing.Draw(ctx.Renderer, _player, toScreen, a => PartPicture(ctx.Renderer, a), c => ctx.Resolve(c.Multiply(tint)));
+            return;
+        }
         var color = ctx.Resolve(DrawColor);
         if (color.A == 0 && !ctx.IsEffectPass) return;
         var dest = ctx.Place(Node.WorldBounds);
@@ -98,5 +119,30 @@ public class SkeletonGraphic : Graphic
     {
         _picture?.Dispose();
         _picture = null;
+    }
+
+    /// <summary>The picture of an attachment (the whole of its texture, loaded once per key); null when it names none.</summary>
+    protected virtual SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment)
+    {
+        if (PartKey(attachment) is not { } key) return null;
+        if (!_parts.TryGetValue(key, out var texture))
+        {
+            texture = LoadPicture(renderer, key) ?? renderer.MissingTexture(key);
+            _parts[key] = texture;
+        }
+        return new SkeletonPart(texture, new Rect(0, 0, Math.Max(texture.Width, 1), Math.Max(texture.Height, 1)));
+    }
+
+    /// <summary>Names an attachment's picture (a file beside the description by default); null draws nothing for it.</summary>
+    protected virtual string? PartKey(AttachmentData attachment) => Data.PicturePath(attachment.Picture);
+
+    /// <summary>Whether the graphic frees the pictures it loaded (false for pictures shared beyond it).</summary>
+    protected virtual bool OwnsPictures => true;
+
+    void ReleaseParts()
+    {
+        if (OwnsPictures)
+            foreach (var t in _parts.Values) t.Dispose();
+        _parts.Clear();
     }
 }

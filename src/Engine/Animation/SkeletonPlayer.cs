@@ -64,7 +64,7 @@ public sealed class TrackEntry
     public override string ToString() => $"{TrackIndex}:{Animation}{(Loop ? " loop" : "")}";
 }
 
-/// <summary>A bone, posed each update: its setup position plus what the playing animations key.</summary>
+/// <summary>A bone, posed each update: its setup transform plus what the playing animations key.</summary>
 public sealed class Bone
 {
     internal Bone(BoneData data) { Data = data; }
@@ -76,9 +76,19 @@ public sealed class Bone
     public Bone? Parent { get; internal set; }
     /// <summary>Position relative to the parent bone.</summary>
     public Vector2 Local { get; internal set; }
+    /// <summary>Rotation relative to the parent bone, degrees counter-clockwise.</summary>
+    public float LocalRotation { get; internal set; }
+    public Vector2 LocalScale { get; internal set; } = Vector2.One;
+    /// <summary>The product of the scales down to this bone (never mirrored).</summary>
     public Vector2 WorldScale { get; internal set; } = Vector2.One;
+    /// <summary>Rotation in skeleton space, degrees counter-clockwise; negated when the skeleton is flipped.</summary>
+    public float WorldRotation { get; internal set; }
     /// <summary>Position in skeleton space (origin at the skeleton's root, y up), mirrored when the skeleton is flipped.</summary>
     public Vector2 Position { get; internal set; }
+    /// <summary>Bone space to skeleton space (mirrored when the skeleton is flipped).</summary>
+    public Matrix3x2 World { get; internal set; } = Matrix3x2.Identity;
+
+    internal Matrix3x2 Unflipped = Matrix3x2.Identity;
 }
 
 /// <summary>A slot shows its attachment; a slot with none, or taken out of the draw order, shows nothing.</summary>
@@ -89,6 +99,8 @@ public sealed class Slot
         Data = data;
         Bone = bone;
         Attachment = data.Attachment ?? data.Name;
+        SetupColor = data.Color is { } c && Core.Color.TryParseHex(c, out var parsed) ? parsed : Core.Color.White;
+        Color = SetupColor;
     }
 
     public SlotData Data { get; }
@@ -97,6 +109,9 @@ public sealed class Slot
     public string? Attachment { get; set; }
     public bool InDrawOrder { get; set; } = true;
     public bool IsVisible => Attachment != null && InDrawOrder;
+    public Core.Color SetupColor { get; }
+    /// <summary>The tint in force: the setup colour, or what a playing animation keys.</summary>
+    public Core.Color Color { get; internal set; }
 }
 
 /// <summary>
@@ -415,49 +430,88 @@ public sealed class SkeletonPlayer
     {
         foreach (var bone in _bones)
         {
-            var offset = Vector2.Zero;
+            var key = BoneSample.Rest;
             foreach (var e in _tracks)
                 if (e?.Data is { } data && data.Bones.TryGetValue(bone.Name, out var keys) && keys.Count > 0)
-                    offset = Sample(keys, e.AnimationTime);
-            bone.Local = new Vector2(bone.Data.X, bone.Data.Y) + offset;
+                    key = Sample(keys, e.AnimationTime);
+            bone.Local = new Vector2(bone.Data.X, bone.Data.Y) + key.Offset;
+            bone.LocalRotation = bone.Data.Rotation + key.Rotation;
+            bone.LocalScale = new Vector2(bone.Data.ScaleX, bone.Data.ScaleY) * key.Scale;
+        }
+        foreach (var slot in _slots)
+        {
+            var color = slot.SetupColor;
+            foreach (var e in _tracks)
+                if (e?.Data is { } data && data.Slots.TryGetValue(slot.Name, out var keys) && keys.Count > 0)
+                    color = SampleColor(keys, e.AnimationTime);
+            slot.Color = color;
         }
         _poseStamp++;
         foreach (var bone in _bones) PoseWorld(bone, 0);
     }
 
+    static readonly Matrix3x2 Mirror = Matrix3x2.CreateScale(-1, 1);
+
     void PoseWorld(Bone bone, int depth)
     {
         if (bone.PoseStamp == _poseStamp) return;
         bone.PoseStamp = _poseStamp;
-        var scale = new Vector2(bone.Data.ScaleX, bone.Data.ScaleY);
-        Vector2 unflipped;
+        var local = Matrix3x2.CreateScale(bone.LocalScale)
+                  * Matrix3x2.CreateRotation(bone.LocalRotation * MathF.PI / 180f)
+                  * Matrix3x2.CreateTranslation(bone.Local);
         if (bone.Parent is { } p && depth < 64)
         {
             PoseWorld(p, depth + 1);
-            var parentPos = FlipX ? p.Position with { X = -p.Position.X } : p.Position;
-            unflipped = parentPos + p.WorldScale * bone.Local;
-            bone.WorldScale = p.WorldScale * scale;
+            bone.Unflipped = local * p.Unflipped;
+            bone.WorldScale = p.WorldScale * bone.LocalScale;
         }
         else
         {
-            unflipped = bone.Local;
-            bone.WorldScale = scale;
+            bone.Unflipped = local;
+            bone.WorldScale = bone.LocalScale;
         }
-        bone.Position = FlipX ? unflipped with { X = -unflipped.X } : unflipped;
+        var m = bone.Unflipped;
+        var rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        bone.World = FlipX ? m * Mirror : m;
+        bone.WorldRotation = FlipX ? -rotation : rotation;
+        bone.Position = bone.World.Translation;
     }
 
-    static Vector2 Sample(List<BoneKey> keys, float time)
+    readonly record struct BoneSample(Vector2 Offset, float Rotation, Vector2 Scale)
     {
-        if (time <= keys[0].Time) return new Vector2(keys[0].X, keys[0].Y);
+        public static readonly BoneSample Rest = new(Vector2.Zero, 0, Vector2.One);
+        public static BoneSample Of(BoneKey k) => new(new Vector2(k.X, k.Y), k.Rotation, new Vector2(k.ScaleX, k.ScaleY));
+        public static BoneSample Lerp(BoneSample a, BoneSample b, float t) =>
+            new(Vector2.Lerp(a.Offset, b.Offset, t), float.Lerp(a.Rotation, b.Rotation, t), Vector2.Lerp(a.Scale, b.Scale, t));
+    }
+
+    static BoneSample Sample(List<BoneKey> keys, float time)
+    {
+        var (a, b, t) = Bracket(keys, k => k.Time, time);
+        return BoneSample.Lerp(BoneSample.Of(a), BoneSample.Of(b), t);
+    }
+
+    static Core.Color SampleColor(List<SlotKey> keys, float time)
+    {
+        var (a, b, t) = Bracket(keys, k => k.Time, time);
+        return Core.Color.Lerp(ParseColor(a.Color), ParseColor(b.Color), t);
+    }
+
+    static Core.Color ParseColor(string hex) => Core.Color.TryParseHex(hex, out var c) ? c : Core.Color.White;
+
+    // The keys either side of a time and how far between them it is (the end keys hold outside the span).
+    static (T a, T b, float t) Bracket<T>(List<T> keys, Func<T, float> timeOf, float time)
+    {
+        if (time <= timeOf(keys[0])) return (keys[0], keys[0], 0);
         for (int i = 1; i < keys.Count; i++)
         {
             var b = keys[i];
-            if (time > b.Time) continue;
+            var tb = timeOf(b);
+            if (time > tb) continue;
             var a = keys[i - 1];
-            var t = b.Time > a.Time ? (time - a.Time) / (b.Time - a.Time) : 1f;
-            return Vector2.Lerp(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), t);
+            var ta = timeOf(a);
+            return (a, b, tb > ta ? (time - ta) / (tb - ta) : 1f);
         }
-        var last = keys[^1];
-        return new Vector2(last.X, last.Y);
+        return (keys[^1], keys[^1], 0);
     }
 }

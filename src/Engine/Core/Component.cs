@@ -78,6 +78,9 @@ public abstract class Component
         return r;
     }
 
+    /// <summary>The routines of this component still running.</summary>
+    public int RunningRoutines => Routines?.Count(r => !r.IsDone) ?? 0;
+
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.Owner != this) return;

@@ -70,6 +70,9 @@ public sealed class HeadlessRenderer : IRenderer
         }
     }
 
+    /// <summary>Pixels are not kept without a window.</summary>
+    public void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba) { }
+
     public ITexture LoadTexture(string path)
     {
         var name = Path.GetFileNameWithoutExtension(path);

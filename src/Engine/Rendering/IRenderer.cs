@@ -38,6 +38,12 @@ public interface IRenderer : IDisposable
     /// <summary>A handle that always draws as the placeholder for <paramref name="name"/>.</summary>
     ITexture MissingTexture(string name);
 
+    /// <summary>
+    /// Replaces the pixels of a part of a texture made by <see cref="CreateTexture"/> (raw RGBA8, row by row from
+    /// the top, <c>width * height * 4</c> bytes of the region). Draws already made this frame of other parts are kept.
+    /// </summary>
+    void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba);
+
     IFont LoadFont(string path);
 
     /// <summary>

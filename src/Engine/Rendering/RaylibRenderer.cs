@@ -117,6 +117,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public ITexture MissingTexture(string name) => new RaylibTexture(name, default, valid: false);
 
+    public void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba)
+    {
+        if (texture is not RaylibTexture { IsValid: true } t || region.Width <= 0 || region.Height <= 0) return;
+        if (rgba.Length < (int)region.Width * (int)region.Height * 4) return;
+        // Earlier draws of this frame read the texture when the batch is drawn: draw them first.
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* p = rgba)
+            Raylib.UpdateTextureRec(t.Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+    }
+
     ITexture Missing(string name, string message)
     {
         EngineLog.WarningOnce("texture:" + name, message);
@@ -192,8 +202,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         Rlgl.CheckRenderBatchLimit((n - 1) * 3);
-        Rlgl.SetTexture(t.Texture.Id);
-        Rlgl.Begin(RlTriangles);
+        BeginTriangles(t.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i < n - 1; i++)
         {
@@ -218,8 +227,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float tw = t.Texture.Width, th = t.Texture.Height;
         float u0 = src.X / tw, u1 = (src.X + src.Width) / tw, v0 = src.Y / th, v1 = (src.Y + src.Height) / th;
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.SetTexture(t.Texture.Id);
-        Rlgl.Begin(RlTriangles);
+        BeginTriangles(t.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
         Vertex(p1, u0, v0); Vertex(p0, u0, v1); Vertex(p3, u1, v1);
@@ -234,7 +242,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    bool TryTexture(ITexture texture, Rect dest, Color tint, out RaylibTexture t)
+    // The batch forgets the texture when its draw mode changes at Begin, and a new draw made for another
+    // texture starts in quad mode: name the texture on both sides of Begin so triangles keep it.
+    static void BeginTriangles(uint texture)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(texture);
+    }
+
+        bool TryTexture(ITexture texture, Rect dest, Color tint, out RaylibTexture t)
     {
         if (texture is RaylibTexture { IsValid: true } rt) { t = rt; return true; }
         t = null!;

@@ -25,6 +25,18 @@ public static class SafePath
 
     public static bool TryCombine(string root, string relative, out string path) => Check(root, relative, out path) == null;
 
+    /// <summary>
+    /// Whether an outside id may become part of a file name: one or more of A–Z, a–z, 0–9, '_' and '-' and
+    /// nothing else, so that it can neither add a folder nor leave one.
+    /// </summary>
+    public static bool IsPlainName(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        foreach (var c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-')) return false;
+        return true;
+    }
+
     static string? Check(string root, string relative, out string path)
     {
         path = "";

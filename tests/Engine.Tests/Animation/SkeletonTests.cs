@@ -271,3 +271,79 @@ public class SkeletonGraphicTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public class SkeletonPartTests
+{
+    // An arm on a shoulder: the arm bone turns and grows by key, the hand slot fades by key.
+    const string Json = """
+    {
+      "bones": [
+        { "name": "root" },
+        { "name": "shoulder", "parent": "root", "x": 10, "y": 100, "rotation": 90 },
+        { "name": "hand", "parent": "shoulder", "x": 50 }
+      ],
+      "slots": [ { "name": "arm", "bone": "shoulder" }, { "name": "hand", "bone": "hand", "color": "#FF0000" } ],
+      "skins": [ { "name": "default", "attachments": {
+        "arm": { "picture": "arm.png", "x": 25, "width": 50, "height": 10 },
+        "hand": { "picture": "hand.png", "width": 8, "height": 8, "color": "#FFFFFF80" } } } ],
+      "animations": {
+        "swing": { "duration": 1,
+          "bones": { "shoulder": [ { "time": 0 }, { "time": 1, "rotation": -90, "scaleX": 2, "scaleY": 2 } ] },
+          "slots": { "hand": [ { "time": 0, "color": "#FF0000FF" }, { "time": 1, "color": "#FF000000" } ] } }
+      }
+    }
+    """;
+
+    static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Bone_keys_turn_and_scale_the_bones_below_them()
+    {
+        var p = new SkeletonPlayer(SkeletonData.Parse(Json));
+        var hand = p.FindBone("hand")!;
+        // Turned 90°: the hand sits 50 above the shoulder.
+        Near(new Vector2(10, 150), hand.Position);
+        Assert.Equal(90f, hand.WorldRotation, 3);
+
+        p.SetAnimation(0, "swing", false);
+        p.Update(1f);
+        // Back to 0° and twice the size: 100 to the right.
+        Near(new Vector2(110, 100), hand.Position);
+        Assert.Equal(0f, hand.WorldRotation, 3);
+        Assert.Equal(new Vector2(2, 2), hand.WorldScale);
+        Assert.Equal(new Color(255, 0, 0, 0), p.FindSlot("hand")!.Color);
+
+        p.FlipX = true;
+        Near(new Vector2(-110, 100), hand.Position);
+    }
+
+    [Fact]
+    public void A_graphic_draws_each_slots_part_where_its_bone_is_mirrored_and_tinted()
+    {
+        using var host = new Engine.Tests.Ui.UiHost();
+        host.Show(Engine.Ui.UI.Node("Arm").Size(10, 10).Pos(0, 0)
+            .Add(new SkeletonGraphic(SkeletonData.Parse(Json)), g => g.Color = new Color(255, 255, 255, 128)).Out(out SkeletonGraphic arm));
+        var origin = Vector2.Transform(Vector2.Zero, arm.SkeletonToScreen);
+        var perUnit = Vector2.TransformNormal(new Vector2(1, 0), arm.SkeletonToScreen).X;
+
+        var quads = host.Frame().Where(c => c.Kind is Engine.Rendering.DrawKind.Quad or Engine.Rendering.DrawKind.Placeholder).ToList();
+        Assert.Equal(2, quads.Count);
+        // The arm stands up from the shoulder (x 10): 10 wide, 50 tall on screen units, above the origin (y down).
+        var a = quads[0].Dest;
+        Assert.Equal(5 * perUnit + origin.X, a.X, 2);
+        Assert.Equal(10 * perUnit, a.Width, 2);
+        Assert.Equal(50 * perUnit, a.Height, 2);
+        Assert.Equal(origin.Y - 150 * perUnit, a.Y, 2);
+        // The hand: red from its slot, half alpha from its attachment, half again from the graphic.
+        Assert.Equal(new Color(255, 0, 0, 64), quads[1].Color);
+
+        arm.FlipX = true;
+        var mirrored = host.Frame().Where(c => c.Kind is Engine.Rendering.DrawKind.Quad or Engine.Rendering.DrawKind.Placeholder).ToList();
+        Assert.Equal(origin.X - 15 * perUnit, mirrored[0].Dest.X, 2);
+        // Drawn from the other side, so its corners still wind the same way round.
+        var pts = mirrored[0].Points!;
+        var cross = (pts[1].X - pts[0].X) * (pts[3].Y - pts[0].Y) - (pts[1].Y - pts[0].Y) * (pts[3].X - pts[0].X);
+        Assert.True(cross > 0);
+    }
+}

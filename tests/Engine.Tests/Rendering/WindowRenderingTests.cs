@@ -108,4 +108,39 @@ public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
         Assert.True(PngPixels.Near(png[280, 220], Color.Green), $"radial top-right {png[280, 220]}");
         Assert.True(PngPixels.Near(png[220, 220], Background) && PngPixels.Near(png[280, 280], Background), "radial: other quadrants empty");
     }
+
+    [WindowFact]
+    public void A_free_quad_shows_its_texture_whatever_was_drawn_before_it()
+    {
+        var r = window.Renderer;
+        // Four blocks of 4×4 texels: red above green on the left, blue above white on the right.
+        var pixels = new byte[8 * 8 * 4];
+        for (int y = 0; y < 8; y++)
+        for (int x = 0; x < 8; x++)
+        {
+            var c = (x < 4, y < 4) switch { (true, true) => Color.Red, (false, true) => Color.Blue, (true, false) => Color.Green, _ => Color.White };
+            var i = (y * 8 + x) * 4;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (c.R, c.G, c.B, c.A);
+        }
+        using var four = r.CreateTexture("four", 8, 8, pixels);
+        using var white = r.CreateTexture("white", 1, 1, [255, 255, 255, 255]);
+        var shot = Path.Combine(_dir, "quads.png");
+        for (int frame = 0; frame < 2; frame++)
+        {
+            r.BeginFrame(Background);
+            r.FillRect(new Rect(0, 0, 10, 10), Color.Yellow);
+            r.DrawQuad(four, new Rect(0, 0, 8, 8), new(100, 200), new(100, 100), new(200, 100), new(200, 200), Color.White);
+            r.DrawFilled(white, new Rect(0, 0, 1, 1), new Rect(400, 400, 50, 50), Color.Green, FillMethod.Radial360, 0.5f);
+            r.DrawQuad(four, new Rect(0, 0, 8, 8), new(300, 200), new(300, 100), new(400, 100), new(400, 200), Color.White);
+            if (frame == 1) r.RequestScreenshot(shot);
+            r.EndFrame();
+        }
+        var png = new PngPixels(shot);
+        foreach (var x0 in new[] { 100, 300 })
+        {
+            Assert.True(PngPixels.Near(png[x0 + 25, 125], Color.Red), $"quad at {x0}: top-left {png[x0 + 25, 125]}");
+            Assert.True(PngPixels.Near(png[x0 + 75, 125], Color.Blue), $"quad at {x0}: top-right {png[x0 + 75, 125]}");
+            Assert.True(PngPixels.Near(png[x0 + 25, 175], Color.Green), $"quad at {x0}: bottom-left {png[x0 + 25, 175]}");
+        }
+    }
 }

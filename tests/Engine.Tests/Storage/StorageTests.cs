@@ -34,6 +34,20 @@ public sealed class SafePathTests
     [InlineData("英雄/頭像.png", "/data/root/英雄/頭像.png")]
     public void Keeps_names_inside_the_folder(string relative, string expected) =>
         Assert.Equal(expected, SafePath.Combine(Root, relative));
+
+    [Theory]
+    [InlineData("1304", true)]
+    [InlineData("fx_buff-atk_2", true)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    [InlineData("..", false)]
+    [InlineData("a/b", false)]
+    [InlineData("a.b", false)]
+    [InlineData("a b", false)]
+    [InlineData("英雄", false)]
+    [InlineData("a\b", false)]
+    public void A_plain_name_holds_only_letters_digits_underscores_and_dashes(string? name, bool plain) =>
+        Assert.Equal(plain, SafePath.IsPlainName(name));
 }
 
 public sealed class DataDirectoryTests : IDisposable

@@ -39,7 +39,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<UIMemoryPool>();                                                        //   4, subsystem 3
         b.Eager<UserItemManager>();                                                     //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
-        // b.Eager<BattleManager>();                                                    //   7, subsystem 5
+        b.Eager<Game.Battle.BattleManager>();                                           //   7, subsystem 5
         // b.Eager<BattleServer>();                                                     //   8, subsystem 5
         // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4, bound by Game.Net.NetInstaller
@@ -279,6 +279,11 @@ public sealed class GameInstaller : IInstaller
         b.Single<CharacterPoseConversationSettingManager>();                         // 244, subsystem 2
         b.Single<CharacterPoseUnlockSettinggManager>();                              // 245, subsystem 2
         b.Single<GadgetSettingManager>();                                            // 246, subsystem 2
+
+        // Outside the list: what the battle scene takes from other managers.
+        b.Services.TryAddSingleton<Game.Battle.IEquippedSkins, Game.Battle.PoseSkinsEquipped>();
+        b.Services.TryAddSingleton<Game.Battle.IFunctionLocks, Game.Battle.ProcessLocks>();
+        b.Services.TryAddSingleton<Game.Battle.IHeroBackgroundSpines, Game.Battle.HeroBackgroundSpines>();
 
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();

@@ -38,6 +38,10 @@ public sealed class BundleSkeletonGraphic : SkeletonGraphic
         return string.IsNullOrEmpty(picture) ? null : _folder.Length == 0 ? picture : _folder + "/" + picture;
     }
 
+    // An attachment's picture is a file of the bundle too.
+    protected override string? PartKey(AttachmentData attachment) =>
+        string.IsNullOrEmpty(attachment.Picture) ? null : _folder.Length == 0 ? attachment.Picture : _folder + "/" + attachment.Picture;
+
     protected override ITexture? LoadPicture(IRenderer renderer, string file)
     {
         if (_bundle.LoadFile(file) is not { } bytes) return renderer.MissingTexture(file);

@@ -52,9 +52,12 @@ public sealed class GameScenes(GameStartup startup)
         LoginPage = null;
     }
 
+    /// <summary>The battle scene's controller loaded last, or null.</summary>
+    public Game.Battle.Scene.CoreGameSystem? CoreGameSystem { get; private set; }
+
     void BuildBattle(GameLoop loop)
     {
-        loop.Add(UI.Canvas(BattleCanvas));
+        CoreGameSystem = Game.Battle.Scene.BattleSceneView.Build(startup.Services, loop);
         LoginPage = null;
         MainPageControl = null;
     }

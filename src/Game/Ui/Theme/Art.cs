@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Text;
@@ -73,6 +74,9 @@ public abstract class Art
 public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyphColor = null) : Art
 {
     public ShapeStyle Style { get; } = style;
+
+    /// <summary>What the panel looks like, as text: two panels of one key draw the same.</summary>
+    public string Key => $"{Style}|{glyph}|{glyphColor}";
 
     public override void Draw(in ArtCanvas c)
     {
@@ -156,5 +160,58 @@ public sealed class LayeredArt(params Art[] layers) : Art
     public override void Draw(in ArtCanvas c)
     {
         foreach (var layer in Layers) layer.Draw(c);
+    }
+}
+
+/// <summary>
+/// Large still art drawn once into a picture of a fixed size, then drawn from that picture: a full-screen
+/// scene costs one textured quad a frame instead of its hundreds of shapes. Pictures are kept per renderer
+/// by <paramref name="key"/>, so art of the same key is drawn once per run.
+/// </summary>
+public sealed class BakedArt(string key, Art inner, int width, int height) : Art
+{
+    static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IRenderTexture>> Baked = new();
+
+    public Art Inner { get; } = inner;
+
+    /// <summary>
+    /// Draws every panel look under <paramref name="root"/> from a picture of its size (one per look and size):
+    /// for a screen whose panels stay as they are and are drawn every frame.
+    /// </summary>
+    public static void BakePanels(Node root)
+    {
+        foreach (var image in root.GetComponentsInChildren<ThemedImage>(includeInactive: true))
+        {
+            if (image.Art is not PanelArt panel) continue;
+            var size = image.Node.Size;
+            int w = (int)MathF.Ceiling(size.X), h = (int)MathF.Ceiling(size.Y);
+            if (w < 2 || h < 2 || w > 2048 || h > 2048) continue;
+            image.Art = new BakedArt($"panel:{panel.Key}:{w}x{h}", panel, w, h);
+        }
+    }
+
+    /// <summary>
+    /// Draws the stand-in an image shows for its requested atlas sprite from a picture of <paramref name="size"/>
+    /// pixels (one per sprite name): for small icons drawn many times a frame. The atlas's sprite still replaces it.
+    /// </summary>
+    public static void Bake(ThemedImage image, int size)
+    {
+        if (image.SpriteKey is not { } key || image.Art is null or BakedArt) return;
+        image.Art = new BakedArt($"sprite:{key.Atlas}:{key.Sprite}:{size}", image.Art, size, size);
+    }
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var r = c.Renderer;
+        var byKey = Baked.GetOrCreateValue(r);
+        if (!byKey.TryGetValue(key, out var texture))
+        {
+            texture = r.CreateRenderTexture(width, height);
+            r.BeginRenderTexture(texture, Color.Clear);
+            Inner.Draw(new ArtCanvas(r, new Rect(0, 0, width, height), 1, color => color));
+            r.EndRenderTexture();
+            byKey[key] = texture;
+        }
+        r.DrawTexture(texture, new Rect(0, 0, width, height), c.Dest, c.Paint(Color.White));
     }
 }

@@ -27,6 +27,7 @@ public static class ArtCatalog
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
                 "GearIcon" => GearPiece(sprite),
+                "BattleBuffIcon" => BuffIcon(sprite),
                 _ => null,
             };
         }
@@ -126,34 +127,31 @@ public static class ArtCatalog
     static readonly (string glyph, string color)[] Classes =
         [("坦", "#5B8DEF"), ("戰", "#E0544B"), ("射", "#4FBF6B"), ("輔", "#E8B54A"), ("破", "#A35BE8"), ("全", "#8A90A2")];
 
-    static readonly Dictionary<int, (string glyph, string color)> Factions = new()
-    {
-        [1] = ("聖", "#E8B54A"), [2] = ("城", "#D9573F"), [3] = ("海", "#3D9BE9"), [4] = ("冥", "#8B4FD6"), [1000] = ("全", "#8A90A2"),
-    };
+    static readonly Dictionary<int, string> FactionGlyphs = new() { [1] = "聖", [2] = "城", [3] = "海", [4] = "冥", [1000] = "全" };
 
     static readonly (string glyph, string color)[] Genders = [("男", "#4A90E2"), ("女", "#E85A9B"), ("？", "#8A90A2")];
 
     /// <summary>The class badge of a hero type (TANK … ALL).</summary>
     public static Art ClassBadge(int type1) => Badge(MaskShape.Shield, Pick(Classes, type1 - 1));
 
-    public static Art FactionBadge(int campsite1) =>
-        Badge(MaskShape.Hexagon, Factions.TryGetValue(campsite1, out var f) ? f : ("？", "#8A90A2"));
+    public static Art FactionBadge(int campsite1) => FactionGlyphs.TryGetValue(campsite1, out var glyph)
+        ? Badge(MaskShape.Hexagon, glyph, UiTheme.Colors.Camp((Campsite)(campsite1 - 1)))
+        : Badge(MaskShape.Hexagon, ("？", "#8A90A2"));
 
     public static Art GenderBadge(int gender1) => Badge(MaskShape.Circle, Pick(Genders, gender1 - 1));
 
     static (string, string) Pick((string, string)[] table, int i) => i >= 0 && i < table.Length ? table[i] : ("？", "#8A90A2");
 
-    static Art Badge(MaskShape shape, (string glyph, string color) look)
-    {
-        var c = Color.Hex(look.color);
-        return new EmblemArt(shape, c, UiTheme.Colors.Darker(c, 0.55f), look.glyph, Color.White);
-    }
+    static Art Badge(MaskShape shape, (string glyph, string color) look) => Badge(shape, look.glyph, Color.Hex(look.color));
+
+    static Art Badge(MaskShape shape, string glyph, Color c) => new EmblemArt(shape, c, UiTheme.Colors.Darker(c, 0.55f), glyph, Color.White);
 
     static Art? HeroType(string sprite)
     {
         string s = sprite.EndsWith("_s", StringComparison.Ordinal) ? sprite[..^2] : sprite;
         if (s.StartsWith("icon_herotype_class_", StringComparison.Ordinal)) return ClassBadge(Number(s, "icon_herotype_class_"));
         if (s.StartsWith("icon_herotype_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_herotype_faction_"));
+        if (s.StartsWith("icon_herotype_smallflag_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_herotype_smallflag_faction_"));
         if (s.StartsWith("icon_herotype_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_herotype_category_"));
         if (s.StartsWith("icon_heroavatar_faction_", StringComparison.Ordinal)) return FactionBadge(Number(s, "icon_heroavatar_faction_"));
         if (s.StartsWith("icon_heroavatar_category_", StringComparison.Ordinal)) return GenderBadge(Number(s, "icon_heroavatar_category_"));
@@ -174,6 +172,26 @@ public static class ArtCatalog
     }
 
     static Art AvatarFrame(string sprite) => new RingArt(Hue(sprite), UiTheme.Colors.Gold);
+
+    // ---------- battle buffs
+
+    static readonly (string word, string glyph)[] BuffWords =
+    [
+        ("atk", "攻"), ("def", "防"), ("spd", "速"), ("crit", "暴"), ("heal", "療"), ("shield", "盾"), ("burn", "燃"),
+        ("stun", "暈"), ("poison", "毒"), ("guard", "守"), ("regen", "癒"), ("bleed", "血"), ("freeze", "凍"), ("silence", "默"), ("sp", "能"),
+    ];
+
+    /// <summary>
+    /// A buff's icon by its name: a green rising badge for a buff, a red falling one for a debuff ("debuff_"
+    /// names), with the glyph of the stat or state its name names.
+    /// </summary>
+    public static Art BuffIcon(string sprite)
+    {
+        bool debuff = sprite.Contains("debuff", StringComparison.OrdinalIgnoreCase) || sprite.EndsWith("_down", StringComparison.OrdinalIgnoreCase);
+        var glyph = BuffWords.FirstOrDefault(w => sprite.Contains(w.word, StringComparison.OrdinalIgnoreCase)).glyph ?? (debuff ? "弱" : "強");
+        var c = debuff ? UiTheme.Colors.Negative : UiTheme.Colors.Positive;
+        return new EmblemArt(debuff ? MaskShape.Diamond : MaskShape.Circle, c, UiTheme.Colors.Darker(c, 0.6f), glyph, Color.White, 0.95f);
+    }
 
     // ---------- currencies and items
 

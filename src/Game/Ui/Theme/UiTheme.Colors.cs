@@ -71,6 +71,16 @@ public static partial class UiTheme
         /// <summary>Hero rarity colours: the same ladder as the items, R blue up to UR diamond.</summary>
         public static Color HeroRarity(Game.Data.Progression.HeroRarity rarity) => ItemRarity((int)rarity + 2);
 
+        /// <summary>The colour of a camp: Olympus gold, Thebes red, Ocean blue, Underworld violet; grey for the rest.</summary>
+        public static Color Camp(Campsite camp) => camp switch
+        {
+            Campsite.OLYMPUS => Color.Hex("#E8B54A"),
+            Campsite.THEBES => Color.Hex("#D9573F"),
+            Campsite.OCEAN => Color.Hex("#3D9BE9"),
+            Campsite.UNDERWORLD => Color.Hex("#8B4FD6"),
+            _ => Color.Hex("#8A90A2"),
+        };
+
         /// <summary>The rarity colours of names and tags (N, R, SR, SSR, UR), the values of the common rarity palette.</summary>
         public static class Rarity
         {

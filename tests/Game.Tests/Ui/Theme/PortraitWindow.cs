@@ -25,6 +25,7 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public ITexture LoadTexture(string name, ReadOnlySpan<byte> encoded) => window.LoadTexture(name, encoded);
     public ITexture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba) => window.CreateTexture(name, width, height, rgba);
     public ITexture MissingTexture(string name) => window.MissingTexture(name);
+    public void UpdateTexture(ITexture texture, Rect region, ReadOnlySpan<byte> rgba) => window.UpdateTexture(texture, region, rgba);
     public IFont LoadFont(string path) => window.LoadFont(path);
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default) =>
         window.DrawTexture(texture, source, dest, tint, rotation, pivot);

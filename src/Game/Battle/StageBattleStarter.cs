@@ -1,0 +1,35 @@
+using Game.Core;
+using Game.Net;
+using Game.Settings;
+using R3;
+
+namespace Game.Battle;
+
+/// <summary>
+/// Asks the server for a stage battle ("Battle:NormalBattle" with the stage, battle type "0", the NORMAL
+/// formation and the team) and hands its log to <see cref="BattleManager.StartBattle"/>; a refusal or a
+/// time-out is logged and starts nothing. The stage page sends the same request.
+/// </summary>
+public sealed class StageBattleStarter(NodeSocket socket, PendingRequests pending, BattleManager battleManager, BattleSettingManager battleSettings)
+{
+    public const string NormalBattleEvent = "Battle:NormalBattle";
+
+    /// <summary>Sends the request; <paramref name="done"/> hears how it ended. Disposing the result drops the wait.</summary>
+    public IDisposable Start(string battleId, int teamId = 0, Action<RequestResult>? done = null)
+    {
+        var started = false;
+        var reply = socket.SubscribeResponseFor<BattleStartResponse>(NormalBattleEvent).Take(1).Subscribe(r =>
+        {
+            if (started || r?.log == null) return;
+            started = true;
+            battleManager.StartBattle([r.log], BattleType.Normal, battleSettings.GetSetting(battleId), false);
+        });
+        var hold = pending.Wait(NormalBattleEvent, result =>
+        {
+            if (!result.IsReplied) Logger.Warning($"{NormalBattleEvent} {battleId}: {result.Outcome} {result.Error}");
+            done?.Invoke(result);
+        });
+        socket.EmitData(NormalBattleEvent, new BattleStartParam { battleId = battleId, battleType = "0", formationType = "NORMAL", teamId = teamId });
+        return Disposable.Combine(reply, hold);
+    }
+}

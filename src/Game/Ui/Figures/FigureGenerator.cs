@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Ui.Theme;
+
+namespace Game.Ui.Figures;
+
+/// <summary>
+/// Procedural figures: a hero or a monster god made from its spec, the same every time for an id. Screens
+/// show one where the downloaded skeleton bundle is missing. The figure's node carries a
+/// <see cref="FigureGraphic"/> playing "idle"; its skeleton space has its feet at the node's pivot.
+/// </summary>
+public static class FigureGenerator
+{
+    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new();
+
+    /// <summary>The skeleton of a spec (made once per spec and shared: treat it as read-only).</summary>
+    public static SkeletonData Skeleton(FigureSpec spec) =>
+        Built.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s));
+
+    /// <summary>A node showing the figure, named as the spec.</summary>
+    public static Node CreateNode(FigureSpec spec)
+    {
+        var node = new Node(spec.Name) { Pivot = new Vector2(0.5f, 0) };
+        var data = Skeleton(spec);
+        node.SizeDelta = new Vector2(data.Width, data.Height);
+        node.AddComponent(new FigureGraphic(data) { RaycastTarget = false });
+        return node;
+    }
+
+    /// <summary>The procedural picture of a figure's part; null for a part that names a picture file.</summary>
+    public static SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
+        Enum.TryParse<PartShape>(attachment.Picture, out var shape) ? FigureParts.Get(renderer, FigureParts.Key(shape, attachment.Width, attachment.Height)) : null;
+
+    /// <summary>A template whose instances are fresh figure nodes.</summary>
+    public static UiTemplate Template(FigureSpec spec) => new(spec.Name, _ => CreateNode(spec));
+}
+
+/// <summary>A skeleton graphic whose parts are the procedural part pictures (shared per renderer).</summary>
+public sealed class FigureGraphic(SkeletonData data) : SkeletonGraphic(data)
+{
+    protected override SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
+        FigureGenerator.PartPicture(renderer, attachment) ?? base.PartPicture(renderer, attachment);
+}
+
+/// <summary>Which part of a figure a still picture shows, in skeleton units around the figure.</summary>
+public readonly record struct FigureCrop(float X, float Y, float Width, float Height)
+{
+    /// <summary>The whole figure.</summary>
+    public static FigureCrop Whole(SkeletonData data) => new(-data.Width / 2, 0, data.Width, data.Height);
+
+    /// <summary>The head and shoulders (a god: its head and neck, which sit towards its right).</summary>
+    public static FigureCrop Bust(SkeletonData data, FigureKind kind) =>
+        kind == FigureKind.God ? new(10, data.Height * 0.3f, data.Width * 0.6f, data.Height * 0.6f)
+                               : new(-55, data.Height * 0.5f, 110, 110);
+}
+
+/// <summary>A still of a figure at the first frame of a clip, cropped and fitted into the picture's rectangle.</summary>
+public sealed class FigureArt : Art
+{
+    readonly SkeletonPlayer _player;
+    readonly FigureCrop _crop;
+
+    public FigureArt(FigureSpec spec, FigureCrop? crop = null, string clip = FigureClips.Idle)
+    {
+        Spec = spec;
+        var data = FigureGenerator.Skeleton(spec);
+        _crop = crop ?? FigureCrop.Whole(data);
+        _player = new SkeletonPlayer(data);
+        if (_player.HasAnimation(clip)) _player.SetAnimation(0, clip, false);
+        _player.Update(0);
+    }
+
+    public FigureSpec Spec { get; }
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var d = c.Dest;
+        if (d.Width <= 0 || d.Height <= 0 || _crop.Width <= 0 || _crop.Height <= 0) return;
+        float k = MathF.Min(d.Width / _crop.Width, d.Height / _crop.Height);
+        // Skeleton space (y up) to screen (y down), the crop's centre on the picture's centre.
+        var centre = new Vector2(_crop.X + _crop.Width / 2, _crop.Y + _crop.Height / 2);
+        var toScreen = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(d.Center);
+        var renderer = c.Renderer;
+        var paint = c.Paint;
+        renderer.PushClip(d);
+        SkeletonDrawing.Draw(renderer, _player, toScreen, a => FigureGenerator.PartPicture(renderer, a), paint);
+        renderer.PopClip();
+    }
+}

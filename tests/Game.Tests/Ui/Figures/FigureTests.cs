@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Engine.Animation;
+using Engine.Rendering;
+using Game.Data.Progression;
+using Game.Settings;
+using Game.Ui.Figures;
+
+namespace Game.Tests.Ui.Figures;
+
+public class FigureTests
+{
+    static readonly FigureSpec[] Heroes = Enum.GetValues<HeroType>().Take(5)
+        .Select((job, i) => FigureSpec.Hero("1" + i + "01", (Campsite)(i % 4), (HeroRarity)(i % 4), job, (HeroGender)(i % 2))).ToArray();
+
+    static readonly FigureSpec God = FigureSpec.God("5001", MonsterGodRarity.SSR);
+
+    public static IEnumerable<object[]> HeroClips() =>
+        from spec in Heroes
+        from clip in new[] { "attack", "win", "skill1", "skill2", "attacked", "down", "die", "in" }
+        select new object[] { spec.Id, spec.Job, clip };
+
+    [Theory]
+    [MemberData(nameof(HeroClips))]
+    public void Every_hero_clip_ends_with_its_end_event_and_its_hits_add_up_to_one(string id, HeroType job, string clip)
+    {
+        var data = FigureGenerator.Skeleton(Heroes.First(s => s.Id == id && s.Job == job));
+        var anim = data.FindAnimation(clip)!;
+        Assert.NotNull(anim);
+        var last = anim.Events[^1];
+        Assert.Equal(clip + "end", last.Name.ToLowerInvariant());
+        Assert.InRange(last.Time, anim.Duration - 0.1f, anim.Duration);
+        var hits = anim.Events.Where(e => e.Name == FigureClips.Hit).Sum(e => e.Float);
+        var shows = anim.Events.Count(e => e.Name == FigureClips.EffectShow);
+        if (clip is "attack" or "skill1" or "skill2") Assert.True(Math.Abs(hits - 1) < 1e-4 || hits == 0 && shows > 0, $"{clip}: hits {hits}");
+        else Assert.Equal(0, hits);
+    }
+
+    [Theory]
+    [InlineData("in", "InEnd")]
+    [InlineData("move1", "Move1End")]
+    [InlineData("move2", "Move2End")]
+    [InlineData("skill", "SkillEnd")]
+    public void Every_god_clip_ends_with_its_end_event(string clip, string end)
+    {
+        var anim = FigureGenerator.Skeleton(God).FindAnimation(clip)!;
+        Assert.Equal(end, anim.Events[^1].Name);
+        if (clip == "skill") Assert.Equal(1f, anim.Events.Where(e => e.Name == FigureClips.Hit).Sum(e => e.Float), 4);
+    }
+
+    [Fact]
+    public void Every_clip_of_the_demo_skill_table_is_there()
+    {
+        var rows = JsonSerializer.Deserialize<SkillDisplaySetting[]>(File.ReadAllText(Path.Combine(Repo(), "content/ConfigData/SkillDisplaySetting.json")),
+            new JsonSerializerOptions { IncludeFields = true })!;
+        // Monster gods' skills are numbered after the gods ("50011" of god 5001); the rest are heroes'.
+        var gods = rows.Where(r => r.skillId!.StartsWith('5')).Select(r => r.clipId!).Distinct().ToList();
+        var heroes = rows.Where(r => !r.skillId!.StartsWith('5')).Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
+        Assert.NotEmpty(heroes);
+        foreach (var spec in Heroes)
+            foreach (var clip in heroes) Assert.True(FigureGenerator.Skeleton(spec).Animations.ContainsKey(clip), $"{spec.Id} lacks {clip}");
+        foreach (var clip in gods) Assert.True(FigureGenerator.Skeleton(God).Animations.ContainsKey(clip), $"gods lack {clip}");
+    }
+
+    [Fact]
+    public void A_figure_is_the_same_for_its_id_and_differs_between_ids()
+    {
+        var a = FigureSpec.Hero("1001", Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.F);
+        var again = HeroFigureTexts(FigureGenerator.Skeleton(a));
+        Assert.Equal(again, HeroFigureTexts(FigureGenerator.Skeleton(a with { })));
+        Assert.NotEqual(again, HeroFigureTexts(FigureGenerator.Skeleton(a with { Id = "1002" })));
+        Assert.NotEqual(again, HeroFigureTexts(FigureGenerator.Skeleton(a with { PaletteShift = 2 })));
+        Assert.NotNull(new SkeletonPlayer(FigureGenerator.Skeleton(a)).FindBone(FigureClips.HeadBone));
+        Assert.NotNull(new SkeletonPlayer(FigureGenerator.Skeleton(God)).FindBone(FigureClips.HeadBone));
+    }
+
+    static string HeroFigureTexts(SkeletonData data) =>
+        string.Join(";", data.Skins[0].Attachments.Select(a => $"{a.Key}:{a.Value.Color}:{a.Value.Width}"));
+
+    [Fact]
+    public void Part_pictures_are_masks_with_a_rim_made_from_their_keys()
+    {
+        var renderer = new HeadlessRenderer();
+        var key = FigureParts.Key(PartShape.Ellipse, 44, 48);
+        var part = FigureParts.Get(renderer, key)!.Value;
+        Assert.True(part.Texture.IsValid, key);
+        // Parts share one page; a part of about the same shape is the same picture, another has its own place.
+        Assert.Equal(part, FigureParts.Get(renderer, FigureParts.Key(PartShape.Ellipse, 43, 48)));
+        var other = FigureParts.Get(renderer, FigureParts.Key(PartShape.Capsule, 10, 40))!.Value;
+        Assert.Same(part.Texture, other.Texture);
+        Assert.False(part.Source.Overlaps(other.Source));
+        Assert.Null(FigureParts.Get(renderer, "hero.png"));
+
+        var px = FigureParts.Render(PartShape.Ellipse, 48, 44, 0.05f);
+        Assert.Equal(0, px[3]); // a corner is outside
+        int centre = (22 * 48 + 24) * 4, rim = (22 * 48 + 1) * 4;
+        Assert.Equal(255, px[centre + 3]);
+        Assert.True(px[centre] > 200 && px[rim] < 120, $"centre {px[centre]}, rim {px[rim]}");
+    }
+
+    static string Repo()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Game.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        return dir;
+    }
+}
