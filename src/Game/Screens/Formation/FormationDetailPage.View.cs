@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Progression;
+using Game.Screens.Formation.Widgets;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
@@ -12,7 +13,7 @@ namespace Game.Screens.Formation;
 // The detail view's tree: the mode tabs, one row per position (back right first), and the drag layers.
 public partial class FormationDetailPage
 {
-    const float RowHeight = 160, RowGap = 8, SlotSize = 108;
+    const float RowHeight = 160, RowGap = 8, SlotSize = 100, SlotStep = 108, SlotsLeft = 96;
 
     static readonly string[] PositionKeys = ["BACK_RIGHT", "BACK_CENTRE", "BACK_LEFT", "FRONT_RIGHT", "FRONT_CENTRE", "FRONT_LEFT"];
 
@@ -62,13 +63,13 @@ public partial class FormationDetailPage
             page.equipmentGoList.Add(gear);
             gearSets[type] = SetBase(page.GearDragDrop, gear, type, Localization.Get("FormationDetailPage_WholeSet"));
             for (var g = 0; g < 4; g++)
-                gearSlots[g + 4 * index] = SlotBase(page.gearCellDragDrop, gearSets[type]!.Node, g, g + 1, UiTheme.Colors.Gold);
+                gearSlots[g + 4 * index] = SlotBase(page.gearCellDragDrop, gearSets[type]!.Node, g, g + 1, FormationArt.EmptyGearSlots[g], UiTheme.Colors.Gold);
 
             var soul = UI.Node("SoulEquipmentGroup").Fill().Stretch(140, 6, 8, 6).Active(false).Under(row).Node;
             page.soulEquipmentGoList.Add(soul);
             soulSets[type] = SetBase(page.soulEquipmentDragDrop, soul, type, Localization.Get("FormationDetailPage_WholeSet"));
             for (var s = 0; s < 4; s++)
-                soulSlots[4 * index + s] = SlotBase(page.soulCellDragDrop, soulSets[type]!.Node, s, s + 1, UiTheme.Colors.Info);
+                soulSlots[4 * index + s] = SlotBase(page.soulCellDragDrop, soulSets[type]!.Node, s, s + 1, FormationArt.EmptySoulSockets[s], UiTheme.Colors.Info);
         }
         page.lvDragDrop.commonDragDropBases.AddRange(lvBases.OfType<CommonDragDropBase>());
         page.GearDragDrop.commonDragDropBases.AddRange(gearSets.OfType<CommonDragDropBase>());
@@ -156,20 +157,16 @@ public partial class FormationDetailPage
         return slot;
     }
 
-    // A slot of a set: the empty socket behind, the piece's cell over it.
-    static CommonDragDropBase SlotBase(CommonDragDrop group, Node set, int k, int index, Color accent)
+    // A slot of a set: the empty slot behind, the piece's cell over it with the accent's ring.
+    static CommonDragDropBase SlotBase(CommonDragDrop group, Node set, int k, int index, Art empty, Color accent)
     {
-        var node = Themed.Image("SlotBase" + k, ArtCatalog.EmptySlot).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(100 + k * (SlotSize + 8), 0).Size(SlotSize, SlotSize).Under(set).Node;
+        var node = Themed.Image("SlotBase" + k, empty).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(SlotsLeft + k * SlotStep, 0).Size(SlotSize, SlotSize).Under(set).Node;
         var slot = NewBase(group, node, index);
         var cellNode = UI.Node("SlotCell").Anchor(AnchorPreset.Center).Size(SlotSize, SlotSize).Under(node).Node;
         var hit = cellNode.AddComponent<ThemedImage>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;
-        Themed.Image("SlotImage", new PanelArt(new ShapeStyle
-        {
-            Top = UiTheme.Colors.Darker(accent, 0.75f), Bottom = UiTheme.Colors.Darker(accent, 0.88f), Radius = UiTheme.Metrics.IconRadius,
-            Edge = accent.Fade(0.6f), EdgeWidth = 2,
-        })).Fill().Active(false).Under(cellNode);
+        Themed.Image("SlotImage", FormationArt.SlotRing(accent)).Fill().Active(false).Under(cellNode);
         Hold(slot, cellNode);
         return slot;
     }

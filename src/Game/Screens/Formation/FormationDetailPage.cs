@@ -53,6 +53,9 @@ public partial class FormationDetailPage : Component
     readonly SerialDisposable _pass = new();
     readonly List<Node> _icons = new();
 
+    HeroSettingManager? heroSettings => diContainer.GetService(typeof(HeroSettingManager)) as HeroSettingManager;
+    UserHeroManager? userHeroes => diContainer.GetService(typeof(UserHeroManager)) as UserHeroManager;
+
     public FormationDetailPage(UserFormationManager userFormationManager, UserSoulManager userSoulManager, UserGearManager userGearManager, UIManager uIManager,
         IServiceProvider diContainer, NodeSocket nodeSocket)
     {
@@ -109,7 +112,7 @@ public partial class FormationDetailPage : Component
         {
             var record = RecordOf(5 - index);
             var (portrait, name) = heroLabels[index];
-            portrait.Art = record?.heroId is { Length: > 0 } id ? ArtCatalog.HeroPortrait(id) : ArtCatalog.EmptySlot;
+            portrait.Art = FormationArt.HeroPicture(heroSettings, record?.heroId, userHeroes?.GetUserHero(record?.heroId)?.heroRarity, bust: true) ?? ArtCatalog.EmptySlot;
             name.Value = record?.heroId is { Length: > 0 } heroId ? Localization.Get("hero_name_" + heroId, heroId) : "";
         }
     }
@@ -191,8 +194,8 @@ public partial class FormationDetailPage : Component
                 var soul = souls[i];
                 var type = record.positionType;
                 cell.OnClickEvent.Subscribe(_ => OnClickSoulSlot(soul, type)).AddTo(pass);
-                SlotImage(bases[at])?.SetActive(true);
                 if (soul == null) continue;
+                SlotImage(bases[at])?.SetActive(true);
                 var widget = SoulSlotController.Build(new TemplateContext(diContainer), 96);
                 widget.AnchorMin = widget.AnchorMax = new Vector2(0.5f, 0.5f);
                 widget.SetParent(cell.Node, 1);
@@ -367,9 +370,9 @@ public partial class FormationGradeCell : Component
     public void SetupHero(string? heroId)
     {
         _heroId = heroId;
-        if (heroImage != null) heroImage.Art = string.IsNullOrEmpty(heroId) ? null : ArtCatalog.HeroPortrait(heroId);
         var setting = heroSettingManager.GetSetting(heroId ?? "");
         var hero = userHeroManager.GetUserHero(heroId);
+        if (heroImage != null) heroImage.Art = FormationArt.HeroPicture(heroSettingManager, heroId, hero?.heroRarity, bust: true);
         var rarity = hero?.heroRarity ?? setting?.rarity ?? HeroRarity.R;
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.rareColor, rarity, rare);
         if (setting != null)

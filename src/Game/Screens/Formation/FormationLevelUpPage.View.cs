@@ -191,6 +191,12 @@ public partial class FormationLevelUpPage
         Themed.Label("CostCaption", Localization.Get("FormationLevelUp_ExpItems"), TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(28).InsetX(14, 14).Pos(0, -4).Under(items);
         lp.costTf = UI.Row("CostTf", spacing: 14, alignment: TextAnchor.MiddleCenter).Fill().Stretch(10, 6, 10, 30).Under(items).Node;
 
+        var preview = Themed.Panel("PreviewCard", PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -550).Size(520, 110).Under(tab).Node;
+        lp.preview = Themed.Label("Preview", "", TextRole.Body).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).InsetX(14, 14).Pos(0, -12).Under(preview).Node.GetComponent<Text>();
+        lp.preview!.Color = UiTheme.Colors.GoldLight;
+        lp.cap = Themed.Label("Cap", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(34).InsetX(14, 14).Pos(0, 12).Under(preview).Node.GetComponent<Text>();
+        lp.cap!.Color = UiTheme.Colors.TextMuted;
+
         var buttons = UI.Row("LevelButtons", spacing: 24, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(84).Pos(0, 24).Under(tab).Node;
         var one = FormationUi.Button("LevelUpOneButton", Localization.Get("FormationLevelUp_LevelUpOne"), ButtonStyle.Secondary, 220, 80).Under(buttons).Node;
         Clicks.Bind(one, () => page.OnClickLevelUp(SingleLevelStep), page);
@@ -396,8 +402,10 @@ public partial class FormationLevelUpPage
         a.costGo = group;
         var extra = CostPrefab.Build(ctx);
         extra.AnchorMin = extra.AnchorMax = extra.Pivot = new Vector2(1, 0.5f);
-        extra.AnchoredPosition = new Vector2(-14, 0);
+        extra.AnchoredPosition = new Vector2(-10, 0);
+        extra.LocalScale = new Vector2(0.8f, 0.8f);
         extra.SetParent(group);
+        cost.Node.SizeDelta = cost.Node.SizeDelta with { X = 110 };
         a.costpf = extra.GetComponent<CostPrefab>();
         PressButton(tab, "AwakeningUpButton", Localization.Get("FormationLevelUp_AwakeningButton"), page.OnClickUpAwakening, page);
         return tab;

@@ -217,7 +217,7 @@ public partial class FormationLevelUpPage : PageContainer
     {
         _picture.Disposable = null;
         if (heroBgSpine != null) { heroBgSpine.Destroy(); heroBgSpine = null; }
-        if (petPortrait != null) petPortrait.Art = string.IsNullOrEmpty(heroId) ? null : ArtCatalog.HeroPortrait(heroId);
+        if (petPortrait != null) petPortrait.Art = FormationArt.HeroPicture(heroSettingManager, heroId, userHeroManager.GetUserHero(heroId)?.heroRarity);
         if (string.IsNullOrEmpty(heroId) || !SafeId.IsMatch(heroId) || heroBgSpineParent == null) return;
         var path = HeroUtility.GetHeroBGSpinePath(heroId, 1, "0");
         var resources = AtlasManager.ResourcesOf(Node.Loop);
@@ -309,6 +309,7 @@ public partial class FormationLevelUpPage : PageContainer
         if (levelPages.level != null) levelPages.level.Value = level;
         if (heroInfoPages.level != null) heroInfoPages.level.Value = level;
         if (heroInfoPages.heroPower != null) heroInfoPages.heroPower.Value = Position == null ? "" : PowerText(Position);
+        WriteLevelPreview();
         var stats = Position == null ? new Dictionary<StatType, float>() : StatsOf(Position);
         foreach (var list in new[] { levelPages.stat, heroInfoPages.stat })
             for (var i = 0; i < Math.Min(4, list.Count); i++)
@@ -316,6 +317,21 @@ public partial class FormationLevelUpPage : PageContainer
                 var type = HeroStatTypes[i];
                 list[i].Setup(type, stats.GetValueOrDefault(type));
             }
+    }
+
+    // What five more levels come to: the target under the cap and the experience it takes, and the cap itself.
+    void WriteLevelPreview()
+    {
+        if (levelPages.preview == null && levelPages.cap == null) return;
+        var rows = heroLevelSettingManager.ConfigMap.Values;
+        var last = rows.Count == 0 ? 0 : rows.Max(r => r.heroLevel);
+        var cap = Math.Min(gameAccountManager.currentUserProfile?.level ?? 0, last);
+        var level = Level;
+        var target = Math.Min(cap, level + 5);
+        long need = -(Position?.positionGrade?.heroLevelExp ?? 0);
+        for (var k = level + 1; k <= target; k++) need += LevelRow(k)?.exp ?? 0;
+        SetText(levelPages.preview, target > level ? Localization.Format("FormationLevelUp_Preview", level, target, Math.Max(0, need)) : Localization.Get("FormationLevelUp_AtCap"));
+        SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
     }
 
     public static readonly StatType[] HeroStatTypes = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];

@@ -91,7 +91,7 @@ public partial class FormationMainPagePetCell : Component
         positionType = data.positionType;
         var hero = userHero;
         var setting = heroSetting;
-        if (petImage != null) petImage.Art = string.IsNullOrEmpty(data.heroId) ? null : ArtCatalog.HeroPortrait(data.heroId);
+        if (petImage != null) petImage.Art = FormationArt.HeroPicture(heroSettingManager, data.heroId, hero?.heroRarity);
         if (heroStarList != null)
         {
             var rarity = hero?.heroRarity ?? setting?.rarity ?? HeroRarity.R;
@@ -169,7 +169,7 @@ public partial class FormationMainPagePetCell : Component
         cell.heroStarList = stars.GetComponent<HeroStarListBase>();
 
         // Level and talent, then power beside the gloves and the first soul.
-        var info = UI.Node("Info").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(86).InsetX(10, 8).Pos(0, 4).Under(body).Node;
+        var info = UI.Node("Info").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(86).Pos(0, 4).InsetX(10, 8).Under(body).Node;
         Themed.Label("LvCaption", "Lv.", TextRole.Caption, TextAnchor.LowerLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -4).Size(30, 34).Under(info);
         cell.lv = Themed.Label("Lv", "", TextRole.Number, TextAnchor.LowerLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(28, -2).Size(56, 36).Under(info).Node.GetComponent<Text>();
         cell.lv!.FontSize = UiTheme.TextSize.Heading;

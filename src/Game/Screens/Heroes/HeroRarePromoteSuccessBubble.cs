@@ -6,6 +6,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data.Progression;
 using Game.Net.Records;
+using Game.Screens.Formation.Widgets;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
@@ -42,7 +43,7 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
     public void Setup(UserHero curHero, UserHero userHero)
     {
         var heroId = curHero.heroId ?? "";
-        if (heroPortrait != null) heroPortrait.Art = heroId.Length > 0 ? ArtCatalog.HeroPortrait(heroId) : null;
+        if (heroPortrait != null) heroPortrait.Art = FormationArt.HeroPicture(settingManager, heroId, userHero.heroRarity);
         if (heroTf != null && heroId.Length > 0 && AtlasManager.ResourcesOf(Node.Loop) is { } resources
             && HeroUtility.GetHeroBGSpinePath(heroId, 1, "0") is { Length: > 0 } path && resources.IsExistEx(Game.Core.Resources.ResourceManager.FullPath(path)))
             _figure.Disposable = HeroUtility.GetHeroBGSpineObject(heroId, 1, "0", heroTf, true, resources).Subscribe(figure =>
@@ -52,6 +53,7 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
         var same = curHero.star == userHero.star && curHero.awakening == userHero.awakening;
         heroStar?.Node.SetActive(same);
         heroStar?.Setup(userHero);
+        if (!same) OnStartAnimation();
         var before = StatsOf(curHero);
         var after = StatsOf(userHero);
         for (var i = 0; i < Shown.Length; i++)
@@ -134,7 +136,6 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
         Themed.Label("SkillCaption", Localization.Get("HeroRarePromoteSuccessBubble_Skill"), TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(100, 50, 16, 12).Under(skill);
         bubble.skillName = Themed.Label("SkillName", "", TextRole.Heading, TextAnchor.LowerLeft).Fill().Stretch(100, 12, 16, 40).Under(skill).Node.GetComponent<Text>();
         Themed.Label("Hint", Localization.Get("HeroRarePromoteSuccessBubble_TapToClose"), TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -12).Size(400, 30).Under(panel);
-        bubble.onOpenAnimation = () => bubble.OnStartAnimation();
         return root;
     }
 }

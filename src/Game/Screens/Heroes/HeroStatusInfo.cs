@@ -288,16 +288,16 @@ public partial class HeroStatusInfo
         var panel = ctx.Add<HeroStatusInfo>(root);
         var k = panel.heroStatsInfoKizuna;
 
-        var special = Themed.Panel("SpecialBond", PanelStyle.Card).Size(width, 200).Under(root).Node;
+        var special = Themed.Panel("SpecialBond", PanelStyle.Card).Size(width, 212).Under(root).Node;
         panel.listGo.Add(special);
-        k.kizunaName = Themed.Label("KizunaName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(40).InsetX(18, 120)
-            .Pos(0, -8).Under(special).Node.GetComponent<Text>();
+        k.kizunaName = Themed.Label("KizunaName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(40).Pos(0, -8)
+            .InsetX(18, 120).Under(special).Node.GetComponent<Text>();
         k.kizunaName!.Color = UiTheme.Colors.GoldLight;
         var info = FormationButton(special, "KizunaInfo", "?");
         info.AnchorMin = info.AnchorMax = info.Pivot = new System.Numerics.Vector2(1, 1);
         info.AnchoredPosition = new System.Numerics.Vector2(-12, -8);
         Clicks.Bind(info, panel.OnClickHeroKizunaBubble, panel);
-        var icons = UI.Row("SpKizunaTF", spacing: 6, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(100).InsetX(14, 14).Pos(0, -50)
+        var icons = UI.Row("SpKizunaTF", spacing: 6, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(100).InsetX(14, 14).Pos(0, -62)
             .Under(special).Node;
         k.spkizunaTF = icons;
         k.HeroIcon = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.HeroIconController);

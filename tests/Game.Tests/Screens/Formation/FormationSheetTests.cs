@@ -100,6 +100,7 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             var after = JsonSerializer.Deserialize<UserHero>(JsonSerializer.Serialize(before))!;
             after.star = 5;
             after.grade = 0;
+            host.Get<TotlePowerManager>().GetPower();
             host.Host.ShowPopup<HeroRarePromoteSuccessBubble>(InjectedObjectID.HeroRarePromoteSuccessBubble).Setup(before, after);
             Shot(host, "15-promotion-bubble", 60);
             host.Host.UIManager.CloseAllPopup();

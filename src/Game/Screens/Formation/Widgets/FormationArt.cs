@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine.Core;
+using Game.Data.Progression;
+using Game.Settings;
+using Game.Ui.Figures;
 using Game.Ui.Theme;
 
 namespace Game.Screens.Formation.Widgets;
@@ -66,6 +69,44 @@ public static class FormationArt
 
     /// <summary>The red dot of a notice.</summary>
     public static readonly Art NoticeDot = new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, UiTheme.Colors.Darker(UiTheme.Colors.Notice, 0.5f));
+
+    /// <summary>
+    /// A hero's picture: its generated figure, whole or head and shoulders, at the rarity given (else its row's) when
+    /// its settings row is known, else the drawn portrait; none without an id.
+    /// </summary>
+    public static Art? HeroPicture(HeroSettingManager? settings, string? heroId, HeroRarity? rarity = null, bool bust = false)
+    {
+        if (string.IsNullOrEmpty(heroId)) return null;
+        if (settings?.GetSetting(heroId) is not { } row) return ArtCatalog.HeroPortrait(heroId);
+        var spec = FigureSpec.Hero(row) with { Rarity = rarity ?? row.rarity };
+        return new FigureArt(spec, bust ? FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.Hero) : null);
+    }
+
+    static readonly (MaskShape shape, string glyph)[] GearPieceMarks =
+        [(MaskShape.Shield, "盔"), (MaskShape.Hexagon, "甲"), (MaskShape.Circle, "拳"), (MaskShape.Drop, "靴")];
+
+    static readonly ShapeStyle EmptyWell = new()
+    {
+        Top = UiTheme.Colors.Well, Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Well, 0.3f), Radius = UiTheme.Metrics.IconRadius,
+        Edge = UiTheme.Colors.WellEdge, EdgeWidth = 2, InnerEdge = new Color(255, 255, 255, 14), InnerInset = 6,
+    };
+
+    /// <summary>The empty slot of a gear piece, by gear type: a recess with the piece's faint mark.</summary>
+    public static readonly Art[] EmptyGearSlots = GearPieceMarks
+        .Select(p => (Art)new LayeredArt(new PanelArt(EmptyWell), new EmblemArt(p.shape, UiTheme.Colors.Well, UiTheme.Colors.WellEdge, p.glyph, UiTheme.Colors.WellEdge, 0.56f)))
+        .ToArray();
+
+    /// <summary>The empty socket of a soul, by socket (0 to 3): the dark recess with its number.</summary>
+    public static readonly Art[] EmptySoulSockets = Enumerable.Range(1, 4)
+        .Select(n => (Art)new LayeredArt(new PanelArt(EmptyWell), new EmblemArt(MaskShape.Circle, UiTheme.Colors.Darker(UiTheme.Colors.Well, 0.2f), UiTheme.Colors.WellEdge,
+            n.ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.Colors.WellEdge, 0.62f)))
+        .ToArray();
+
+    /// <summary>The ring of a filled slot: the accent's edge, open in the middle.</summary>
+    public static Art SlotRing(Color accent) => new PanelArt(new ShapeStyle
+    {
+        Top = accent.Fade(0.08f), Bottom = accent.Fade(0.16f), Radius = UiTheme.Metrics.IconRadius, Edge = accent.Fade(0.7f), EdgeWidth = 2,
+    });
 
     /// <summary>The green arrow of a possible upgrade.</summary>
     public static readonly Art UpArrow = new EmblemArt(MaskShape.Drop, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "↑", Color.White);
