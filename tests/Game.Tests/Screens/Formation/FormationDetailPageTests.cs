@@ -115,7 +115,7 @@ public sealed class FormationDetailPageTests : IDisposable
         _host.Host.Input.Release();
         _host.Host.RunFrames(2);
         Assert.False(_detail.dragBG.ActiveSelf);
-        Assert.Empty(_detail.dragBG.Children.Where(c => c.GetComponent<CommonDragDropBase>() != null));
+        Assert.DoesNotContain(_detail.dragBG.Children, c => c.GetComponent<CommonDragDropBase>() != null);
 
         var sent = _host.Sent("Gear:Swap").Single();
         Assert.Equal(["665f0a1b2c3d4e5f60718902@1:ARMOR"], Describe(sent.GetProperty("currGears")));

@@ -53,7 +53,7 @@ public sealed class FormationMainPageTests : IDisposable
     public void The_board_and_the_list_show_the_current_team_and_the_heroes_with_stars()
     {
         Open();
-        Assert.Equal(["1001", "1002", "1101", "1203", "2001", null], Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
         var listed = Page.backpackScrollView!.dataList.Cast<UserHero>().Select(h => h.heroId).ToArray();
         Assert.DoesNotContain("1301", listed); // star 0
         Assert.Equal(8, listed.Length);
@@ -83,7 +83,7 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.Equal("1102", Board()[5]);
 
         Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1102", positionType = 5, formationGradeId = 6 });
-        Assert.Equal(["1001", "1002", "1101", "1203", "2001", "1102"], Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", "1102" }, Board());
         Assert.True(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
         Assert.Empty(Host.Sent(UserFormationManager.SwapPositionEvent));
     }
@@ -93,7 +93,7 @@ public sealed class FormationMainPageTests : IDisposable
     {
         Open();
         DropFromList("1001", FormationPositionType.FRONT_LEFT);
-        Assert.Empty(Host.Wire.Sent.Where(s => s.name.StartsWith("Formation:", StringComparison.Ordinal) && s.name != UserFormationManager.GetUserAllFormationEvent));
+        Assert.DoesNotContain(Host.Wire.Sent, s => s.name.StartsWith("Formation:", StringComparison.Ordinal) && s.name != UserFormationManager.GetUserAllFormationEvent);
 
         DropFromList("1001", FormationPositionType.BACK_RIGHT);
         var sent = Host.Sent(UserFormationManager.SwapPositionEvent).Single();
@@ -116,7 +116,7 @@ public sealed class FormationMainPageTests : IDisposable
             new { formationType = 0, teamId = 0, heroId = "1001", positionType = 2, formationGradeId = 1 },
             new { formationType = 0, teamId = 0, heroId = "1101", positionType = 0, formationGradeId = 3 },
         });
-        Assert.Equal(["1101", "1002", "1001", "1203", "2001", null], Board());
+        Assert.Equal(new string?[] { "1101", "1002", "1001", "1203", "2001", null }, Board());
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public sealed class FormationMainPageTests : IDisposable
         DropFromList("1102", FormationPositionType.FRONT_CENTRE);
         Assert.Equal("1102", Board()[1]);
         Host.Refuse(UserFormationManager.SetPositionEvent, "HeroNotOwned");
-        Assert.Equal(["1001", "1002", "1101", "1203", "2001", null], Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
         Assert.Contains(Host.Host.Loop.Root.DescendantsAndSelf(), n => n.GetComponent<Text>()?.Value == Game.Core.Localization.Get("HeroNotOwned") && n.ActiveInHierarchy);
 
         // The next drop works again.
@@ -140,7 +140,7 @@ public sealed class FormationMainPageTests : IDisposable
         Open();
         Host.Host.Click(Page.teamBtnImages[1].Node);
         Assert.Equal(1, Page.curTeamId);
-        Assert.Equal(["1101", "1203", "1201", "1302", "1002", "1102"], Board());
+        Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, Board());
         Assert.Equal("NORMAL-1", Host.Formations.normalTeamId);
         Assert.True(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
         Assert.False(ListIcon("1001").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
