@@ -285,7 +285,7 @@ ITEMS = [
     ("1006001", "冒險者寶箱", 1, BLUE, 1, 5),
     ("1006002", "英雄碎片自選箱", 1, GOLDR, 2, 10),
     ("1006003", "新手補給包", 1, GREEN, 3, 1),
-    ("1006004", "魂石寶箱", 6, PURPLE, 1, 10),
+    ("1006004", "魂石寶箱", 6, PURPLE, 2, 10),
     ("1007007", "約會券", 0, GOLDR, 0, 0),
     ("1008001", "召喚券", 0, GOLDR, 0, 0),
     ("1009001", "晨露精靈", 3, BLUE, 0, 0),
@@ -301,10 +301,12 @@ table("ItemUsageSetting", [
     {"id": "U1", "itemId": "1004001", "rewardType": 0, "maxUsage": 99, "consumeAmount": 1, "reward": rs(USER_ENERGY, "0", 30), "usageType": 2, "releaseDate": 0, "tag": ""},
     {"id": "U2", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(GOLD, "0", 0, 1, 1000, 5000), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U3", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(ITEM, "1001001", 0, 1, 1, 3), "usageType": 0, "releaseDate": 0, "tag": ""},
-    {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
-    {"id": "U5", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1102", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
+    {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},
+    {"id": "U5", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1102", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},
     {"id": "U6", "itemId": "1006003", "rewardType": 3, "maxUsage": 1, "consumeAmount": 1, "reward": rs(ITEM, "1001002", 5), "usageType": 2, "releaseDate": 0, "tag": ""},
-    {"id": "U7", "itemId": "1006004", "rewardType": 1, "maxUsage": 5, "consumeAmount": 1, "reward": rs(ITEM, "1003001", 0, 1, 5, 10), "usageType": 0, "releaseDate": 0, "tag": ""}])
+    {"id": "U5b", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(ITEM, "1005001", 5), "usageType": 1, "releaseDate": 0, "tag": "Tag_Material"},
+    # A soul box: its one row names the rank of the souls it offers (one per position and soul type).
+    {"id": "U7", "itemId": "1006004", "rewardType": 2, "maxUsage": 5, "consumeAmount": 1, "reward": rs(SOUL, "3", 1), "usageType": 1, "releaseDate": 0, "tag": ""}])
 
 # ---------------------------------------------------------------------------------------------- souls
 table("SoulExpSetting", [
@@ -753,8 +755,9 @@ table("ApostleChapterPoseConversation", [
 table("LoginRewardItemSetting", [
     {"id": f"{m}-{d}", "month": m, "day": d, "rewards": [gems(20) if d % 7 == 0 else gold(2000 * d), ] + ([item("1008001", 1)] if d % 7 == 0 else [])}
     for m in range(1, 13) for d in range(1, 29)])
+# Day 0 is the daily period of the account's creation; a missed day costs more the later it is.
 table("CheckinRewardSetting", [
-    {"day": d, "lateGetRequiredGem": 10 * d, "rewards": [gems(50) if d == 7 else gold(3000), item("1001001", d)]} for d in range(1, 8)])
+    {"day": d, "lateGetRequiredGem": 10 * (d + 1), "rewards": [gems(50) if d == 6 else gold(3000), item("1001001", d + 1)]} for d in range(0, 7)])
 table("DailyQuestSettings", [
     {"questId": f"DQ{i}", "questName": f"DailyQuest_Name_{i}", "questDesc": f"DailyQuest_Desc_{i}", "gameSystem": gs, "subGameSystem": sub,
      "count": c, "rewardList": [rs(DAILY_AP, "0", 20), rs(GOLD, "0", 2000, 2)],

@@ -302,6 +302,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
+        b.Services.TryAddSingleton<ISevenDayCheckIn>(sp => sp.GetRequiredService<CheckInRewardManager>());
         // The chat's stand-in until the chat manager is built: it logs what it would send.
         b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
         // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.

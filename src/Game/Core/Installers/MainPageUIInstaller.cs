@@ -1,6 +1,9 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Home;
+using Game.Screens.Home.Character;
+using Game.Screens.Home.DailyRewards;
+using Game.Screens.Home.Items;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -364,9 +367,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon", PlayerIconItemIcon.Build);
 
         // "UI/ItemBackpack/"
-        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage");
-        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup");
-        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup");
+        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage", ItemBackpackPage.Build);
+        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup", ItemUsePopup.Build);
+        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup", TreasureBoxPopup.Build);
 
         // "UI/LevelUp/"
         r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup", LevelUpPopup.Build);
@@ -378,8 +381,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.LoginDownloadPopup, "UI/LoginPage/LoginDownloadPopup");
 
         // "UI/LoginReward/"
-        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup");
-        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage");
+        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup", LoginRewardPopup.Build);
+        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage", LoginRewardPage.Build);
 
         // "UI/MailPage/"
         r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
@@ -395,9 +398,9 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
-        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup", MainPageHeroSelectionPopup.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
-        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController");
+        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"
         r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage");
@@ -550,8 +553,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup");
 
         // "UI/SevenDaysLogin/"
-        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage");
-        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup");
+        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage", SevenDaysLoginPage.Build);
+        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup", SevenDaysLoginPopup.Build);
 
         // "UI/SpiritList/"
         r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
