@@ -54,7 +54,9 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
             Until(() => game.UIManager.CurrentPage is FormationMainPage && formations.curFormationPostion.Count == 6 && heroes.userHeroDic.Count > 0
                 && items.userItemMap.Count > 0, "the formation page with the team and the heroes");
             var page = (FormationMainPage)game.UIManager.CurrentPage!;
-            Until(() => Board(page)[0] == "1001" && ListIcon(page, "1201") != null, "the board and the list");
+            RealTimeFrames.StepUntil(loop, () => Board(page)[0] == "1001" && ListIcon(page, "1201") != null, () => "the board and the list: board "
+                + string.Join(",", Board(page)) + "; list " + string.Join(",", page.backpackScrollView?.objectList.Select(n => (n.UserData as UserHero)?.heroId + ":" + n.ActiveInHierarchy) ?? [])
+                + "; data " + page.backpackScrollView?.dataList.Count + "; heroes " + heroes.userHeroDic.Count + "; team " + formations.normalTeamId);
             game.UIManager.CloseAllPopup();
             loop.RunFrames(30);
             Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board(page));

@@ -220,21 +220,15 @@ public class BlitzMissionCell : Component
                 template.Instantiate(diContainer, rewardContainer).GetComponent<ItemIconController>()?.Setup(
                     new ItemData(reward.assetType, reward.assetId, reward.amount), null, null, 0.8f, 0.8f, true, true);
         var key = string.Format(CultureInfo.InvariantCulture, "{0}{1}_{2}", KeyMissionName, setting.stage, setting.chapter);
-        if (missionNameText != null) missionNameText.Value = Format(Localization.Get(key, "{0}"), setting.name);
+        if (missionNameText != null) missionNameText.Value = BlitzParts.Format(Localization.Get(key, "{0}"), setting.name);
         if (staminaOneText != null) staminaOneText.Value = StaminaText(setting.stamina, SweepMath.IsEnoughStamina(setting, 1, Stamina));
         if (staminaALLText != null) staminaALLText.Value = StaminaText(times * setting.stamina, SweepMath.IsEnoughStamina(setting, times, Stamina));
         if (startOneLabel != null) startOneLabel.Value = Localization.Get(KeyBlitzStartOneBtn, "探索1次");
-        if (startAllLabel != null) startAllLabel.Value = Format(Localization.Get(KeyBlitzStartAllBtn, "探索{0}次"), times);
+        if (startAllLabel != null) startAllLabel.Value = BlitzParts.Format(Localization.Get(KeyBlitzStartAllBtn, "探索{0}次"), times);
     }
 
     static string StaminaText(int stamina, bool affordable) =>
-        (affordable ? "" : "<#FF7777>") + Format(Localization.Get(KeyBlitzRemainStamina, "{0}"), stamina);
-
-    static string Format(string format, params object?[] args)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
-        catch (FormatException) { return format; }
-    }
+        (affordable ? "" : "<#FF7777>") + BlitzParts.Format(Localization.Get(KeyBlitzRemainStamina, "{0}"), stamina);
 
     public void OnClickStartone()
     {
@@ -282,6 +276,13 @@ public class BlitzMissionCell : Component
 /// <summary>The pieces the sweep popups share: the frame, the material bubble, the stamina counter.</summary>
 static class BlitzParts
 {
+    /// <summary>A text of the tables with its values filled in; the text itself when it does not fit them.</summary>
+    public static string Format(string format, params object?[] args)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
+        catch (FormatException) { return format; }
+    }
+
     public static readonly Art StaminaArt = new EmblemArt(MaskShape.Drop, Color.Hex("#67D34F"), Color.Hex("#2D6E22"), "體");
 
     public static (Node root, Node panel) Frame(string name, float width, float height)

@@ -67,10 +67,10 @@ public class BlitzResultPopup : PopupContainer
         apUpdate?.Dispose();
         apUpdate = gameAccountManager.OnUserProfileUpdated.Subscribe(_ =>
         {
-            SetText(staminaText, Num(remainStamina));
-            SetText(againBtnText, Again(Math.Max(SweepMath.Affordable(setting, remainStamina), 1)));
+            FormationUi.SetText(staminaText, Num(remainStamina));
+            FormationUi.SetText(againBtnText, Again(Math.Max(SweepMath.Affordable(setting, remainStamina), 1)));
         }).AddTo(this);
-        SetText(staminaText, Num(remainStamina));
+        FormationUi.SetText(staminaText, Num(remainStamina));
         var owned = userItemManager.GetUserItemById(itemId)?.amount ?? 0;
         if (content != null)
             foreach (var child in content.Children.ToArray())
@@ -78,12 +78,12 @@ public class BlitzResultPopup : PopupContainer
                 child.SetActive(false);
                 child.Destroy(0.1f);
             }
-        SetText(titleText, Localization.Get(KeyTitle, "探索"));
-        if (count > 0) SetText(tipsText, Format(Localization.Get(KeyBlitzTips, "你已成功探索{0}次"), count));
-        SetText(endText, "");
+        FormationUi.SetText(titleText, Localization.Get(KeyTitle, "探索"));
+        if (count > 0) FormationUi.SetText(tipsText, BlitzParts.Format(Localization.Get(KeyBlitzTips, "你已成功探索{0}次"), count));
+        FormationUi.SetText(endText, "");
         endText?.Node.SetActive(false);
-        SetText(closeBtnText, Localization.Get(KeyClose, "退出"));
-        SetText(againBtnText, Again(SweepMath.Affordable(setting, remainStamina)));
+        FormationUi.SetText(closeBtnText, Localization.Get(KeyClose, "退出"));
+        FormationUi.SetText(againBtnText, Again(SweepMath.Affordable(setting, remainStamina)));
         buttonGroup?.SetActive(false);
         var perSweep = SweepMath.PerSweep(setting);
         var start = before ?? Math.Max(0, owned - (long)count * perSweep);
@@ -94,7 +94,7 @@ public class BlitzResultPopup : PopupContainer
             _countUp = StartRoutine(CountUp(count, perSweep, start));
         }
         else buttonGroup?.SetActive(true);
-        SetText(itemNameText, Localization.Get(KeyItemName + itemId, "材料 I"));
+        FormationUi.SetText(itemNameText, Localization.Get(KeyItemName + itemId, "材料 I"));
         if (bubbleItem != null)
         {
             bubbleItem.Setup(new ItemData(AssetType.ITEM, itemId, owned), null, null, 0.8f, 0.8f, true, true);
@@ -102,7 +102,7 @@ public class BlitzResultPopup : PopupContainer
         }
     }
 
-    static string Again(int times) => Format(Localization.Get(KeyStageBonus, "再探索{0}次"), times);
+    static string Again(int times) => BlitzParts.Format(Localization.Get(KeyStageBonus, "再探索{0}次"), times);
 
     IEnumerator CountUp(int count, int perSweep, long before)
     {
@@ -117,7 +117,7 @@ public class BlitzResultPopup : PopupContainer
         yield return null;
         // The material is there once the last line reaches the amount needed.
         var done = SweepMath.RunningCount(before, count, perSweep) >= requireAmount;
-        SetText(endText, Localization.Get(KeyEnd, "已獲得足夠進階材料，探索停止"));
+        FormationUi.SetText(endText, Localization.Get(KeyEnd, "已獲得足夠進階材料，探索停止"));
         endText?.Node.SetActive(done);
         buttonGroup?.SetActive(true);
     }
@@ -127,8 +127,8 @@ public class BlitzResultPopup : PopupContainer
     {
         var amount = itemCount + owned;
         if (itemCount == 0 && owned < 0) amount = userItemManager.GetUserItemById(requireItemId)?.amount ?? 0;
-        SetText(itemAmountText, BlitzPopup.AmountText(amount, requireAmount));
-        if (owned >= 0) SetText(resultAmountText, Format(Localization.Get(KeyResultAmount, "本次探索獲得個數 : <#66eeee>{0}"), itemCount));
+        FormationUi.SetText(itemAmountText, BlitzPopup.AmountText(amount, requireAmount));
+        if (owned >= 0) FormationUi.SetText(resultAmountText, BlitzParts.Format(Localization.Get(KeyResultAmount, "本次探索獲得個數 : <#66eeee>{0}"), itemCount));
     }
 
     IEnumerator ScrollToBottom()
@@ -155,17 +155,6 @@ public class BlitzResultPopup : PopupContainer
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    static string Format(string format, params object?[] args)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, args); }
-        catch (FormatException) { return format; }
-    }
-
-    static void SetText(Text? text, string value)
-    {
-        if (text != null) text.Value = value;
-    }
 
     public static Node Build(TemplateContext ctx)
     {
@@ -258,23 +247,19 @@ public class BlitzRestoreStaminalPopup(IServiceProvider diContainer) : PopupCont
 
     public void Setup()
     {
-        Set(TitleText, Localization.Get("FormationBBlitzRestoreStamina_Title", "補充體力"));
-        Set(costValueText, "50");
+        FormationUi.SetText(TitleText, Localization.Get("FormationBBlitzRestoreStamina_Title", "補充體力"));
+        FormationUi.SetText(costValueText, "50");
         var buy = Localization.Get("FormationBlitzRestoreStamina_BuyStaminaBtnText", "購買 ({0})");
-        Set(buyStaminaBtnText, buy.Contains("{0}", StringComparison.Ordinal) ? buy.Replace("{0}", "4", StringComparison.Ordinal) : buy);
-        Set(useItemBtnText, Localization.Get("FormationBlitzRestoreStamina_UseItemBtnText", "使用"));
-        Set(itemNameText, Localization.Get("FormationBlitzRestoreStamina_ItemName", "體力藥水"));
-        Set(itemDescText, Localization.Get("FormationBlitzRestoreStamina_ItemDesc", "使用後可恢復體力"));
+        FormationUi.SetText(buyStaminaBtnText, buy.Contains("{0}", StringComparison.Ordinal) ? buy.Replace("{0}", "4", StringComparison.Ordinal) : buy);
+        FormationUi.SetText(useItemBtnText, Localization.Get("FormationBlitzRestoreStamina_UseItemBtnText", "使用"));
+        FormationUi.SetText(itemNameText, Localization.Get("FormationBlitzRestoreStamina_ItemName", "體力藥水"));
+        FormationUi.SetText(itemDescText, Localization.Get("FormationBlitzRestoreStamina_ItemDesc", "使用後可恢復體力"));
     }
 
     public void OnClickBuyStamina() { }
 
     public void OnClickUseItem() { }
 
-    static void Set(Text? text, string value)
-    {
-        if (text != null) text.Value = value;
-    }
 
     public static Node Build(TemplateContext ctx)
     {

@@ -90,17 +90,6 @@ public partial class FormationDetailPage
     static CommonDragDrop Group(TemplateContext ctx, Node parent, string name) =>
         UI.Node(name).Fill().Under(parent).Node.AddComponent(ctx.Create<CommonDragDrop>());
 
-    static CommonDragDropBase NewBase(CommonDragDrop group, Node node, int index)
-    {
-        node.AddComponent<OverlapArea>();
-        var slot = node.AddComponent<CommonDragDropBase>();
-        slot.index = index;
-        slot.cellTf = node;
-        slot.main = group;
-        slot.lightEffect = Themed.Image("Light", ArtCatalog.Selection).Fill().Stretch(-4, -4, -4, -4).Active(false).Under(node).Node;
-        return slot;
-    }
-
     static void Hold(CommonDragDropBase slot, Node cellNode)
     {
         cellNode.AddComponent<OverlapArea>();
@@ -114,7 +103,7 @@ public partial class FormationDetailPage
     static CommonDragDropBase GradeBase(TemplateContext ctx, CommonDragDrop group, Node parent, int type)
     {
         var node = UI.Node("GradeBase" + type).Fill().Under(parent).Node;
-        var slot = NewBase(group, node, type);
+        var slot = FormationUi.DropBase(node, type, group, 4);
         // Cells keep their own size: a dragged cell rides on the page-wide drag layer.
         var cellNode = Themed.Panel("GradeCell", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(540, RowHeight - 12).Under(node).Node;
         cellNode.GetComponent<ThemedImage>()!.RaycastTarget = true;
@@ -145,7 +134,7 @@ public partial class FormationDetailPage
     static CommonDragDropBase SetBase(CommonDragDrop group, Node parent, int type, string label)
     {
         var node = UI.Node("SetBase" + type).Fill().Under(parent).Node;
-        var slot = NewBase(group, node, type);
+        var slot = FormationUi.DropBase(node, type, group, 4);
         var grip = Themed.Panel("SetCell", PanelStyle.Dark).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Size(86, 140).Under(node).Node;
         grip.GetComponent<ThemedImage>()!.RaycastTarget = true;
         Themed.Label("Grip", "⇅", TextRole.Title).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -16).Size(60, 50).Under(grip).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
@@ -161,7 +150,7 @@ public partial class FormationDetailPage
     static CommonDragDropBase SlotBase(CommonDragDrop group, Node set, int k, int index, Art empty, Color accent)
     {
         var node = Themed.Image("SlotBase" + k, empty).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(SlotsLeft + k * SlotStep, 0).Size(SlotSize, SlotSize).Under(set).Node;
-        var slot = NewBase(group, node, index);
+        var slot = FormationUi.DropBase(node, index, group, 4);
         var cellNode = UI.Node("SlotCell").Anchor(AnchorPreset.Center).Size(SlotSize, SlotSize).Under(node).Node;
         var hit = cellNode.AddComponent<ThemedImage>();
         hit.Color = Color.Clear;

@@ -114,15 +114,15 @@ public partial class FormationLevelUpPage
     {
         if (userHero == null || heroSetting == null || NextRarityRow() is not { } next) return;
         var r = userHero.heroRarity;
-        SetText(rarityUpPage.title1, Game.Core.Localization.Format("HeroRarityUpAwake", next.rarity));
-        SetText(rarityUpPage.title2, Game.Core.Localization.Format("HeroRarityUpSkill", next.rarity));
+        FormationUi.SetText(rarityUpPage.title1, Game.Core.Localization.Format("HeroRarityUpAwake", next.rarity));
+        FormationUi.SetText(rarityUpPage.title2, Game.Core.Localization.Format("HeroRarityUpSkill", next.rarity));
         rarityUpPage.curIcon?.Setup(userHero, 1, 1, true);
         rarityUpPage.nextIcon?.Setup(heroSetting.heroId, userHero.star, next.rarity, 0, 1, 1, true);
         rarityUpPage.costIcon?.Setup(heroSetting.heroId, 0, BaseRarity, 0, 0.75f, 0.75f, true);
         WritePercent(rarityUpPage.curStat, heroRaritySettingManager.GetSetting(r, heroSetting.heroType));
         WritePercent(rarityUpPage.nextStat, heroRaritySettingManager.GetSetting(next.rarity, heroSetting.heroType));
-        SetText(rarityUpPage.skillConent, HeroUtility.GetSkillContent(heroSetting.heroId ?? "", next.rarity));
-        SetText(rarityUpPage.cost, Owned(userHero.itemValue, next.upgradeChip) + "/" + Num(next.upgradeChip));
+        FormationUi.SetText(rarityUpPage.skillConent, HeroUtility.GetSkillContent(heroSetting.heroId ?? "", next.rarity));
+        FormationUi.SetText(rarityUpPage.cost, Owned(userHero.itemValue, next.upgradeChip) + "/" + Num(next.upgradeChip));
     }
 
     static void WritePercent(List<Text> texts, HeroRaritySetting? row)
@@ -161,7 +161,7 @@ public partial class FormationLevelUpPage
             WriteWhole(awakeningUpPage.nextStat, next);
             if (heroAwakeningCostSettingManager.GetSetting(BaseRarity, a + 1) is { } cost)
             {
-                SetText(awakeningUpPage.cost, Owned(userHero.itemValue, cost.fragment) + "/" + Num(cost.fragment));
+                FormationUi.SetText(awakeningUpPage.cost, Owned(userHero.itemValue, cost.fragment) + "/" + Num(cost.fragment));
                 if (cost.costs is { Length: > 0 } costs) awakeningUpPage.costpf?.Setup(costs[0], 0.75f, 0.75f, true);
             }
         }

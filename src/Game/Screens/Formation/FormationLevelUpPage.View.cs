@@ -226,17 +226,7 @@ public partial class FormationLevelUpPage
         t.nextTalentStatModify.MinSize = 12;
         t.nextTalentStatModify.MaxSize = UiTheme.TextSize.Body;
 
-        var table = Themed.Panel("TalentStats", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -214).Size(500, 192).Under(tab).Node;
-        for (var i = 0; i < 4; i++)
-        {
-            var row = UI.Node("Stat" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).Pos(0, -6 - 46 * i).Under(table).Node;
-            Themed.Label("Name", Localization.Get(HeroStatTypes[i].ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(20, 0, 340, 0).Under(row);
-            t.curStat.Add(Themed.Label("Cur", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(150, 0, 200, 0).Under(row).Node.GetComponent<Text>()!);
-            Themed.Label("Arrow", "▶", TextRole.Caption).Fill().Stretch(300, 0, 180, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
-            var n = Themed.Label("Next", "", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(340, 0, 16, 0).Under(row).Node.GetComponent<Text>()!;
-            n.Color = UiTheme.Colors.Positive;
-            t.nextStat.Add(n);
-        }
+        FormationUi.StatChangeTable(tab, "TalentStats", HeroStatTypes, new Vector2(500, 192), t.curStat, t.nextStat).AnchoredPosition = new Vector2(0, -214);
 
         var potentials = UI.Row("Potentials", spacing: 30, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -420).Size(500, 100).Under(tab).Node;
         for (var i = 0; i < 3; i++)
@@ -337,17 +327,7 @@ public partial class FormationLevelUpPage
     {
         var cur = new List<Text>();
         var next = new List<Text>();
-        var table = Themed.Panel("PercentStats", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, y).Size(500, 192).Under(tab).Node;
-        for (var i = 0; i < 4; i++)
-        {
-            var row = UI.Node("Stat" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).Pos(0, -6 - 46 * i).Under(table).Node;
-            Themed.Label("Name", Localization.Get(HeroStatTypes[i].ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(20, 0, 340, 0).Under(row);
-            cur.Add(Themed.Label("Cur", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(150, 0, 200, 0).Under(row).Node.GetComponent<Text>()!);
-            Themed.Label("Arrow", "▶", TextRole.Caption).Fill().Stretch(300, 0, 180, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
-            var n = Themed.Label("Next", "", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(340, 0, 16, 0).Under(row).Node.GetComponent<Text>()!;
-            n.Color = UiTheme.Colors.Positive;
-            next.Add(n);
-        }
+        FormationUi.StatChangeTable(tab, "PercentStats", HeroStatTypes, new Vector2(500, 192), cur, next).AnchoredPosition = new Vector2(0, y);
         return (cur, next);
     }
 

@@ -330,8 +330,8 @@ public partial class FormationLevelUpPage : PageContainer
         var target = Math.Min(cap, level + 5);
         long need = -(Position?.positionGrade?.heroLevelExp ?? 0);
         for (var k = level + 1; k <= target; k++) need += LevelRow(k)?.exp ?? 0;
-        SetText(levelPages.preview, target > level ? Localization.Format("FormationLevelUp_Preview", level, target, Math.Max(0, need)) : Localization.Get("FormationLevelUp_AtCap"));
-        SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
+        FormationUi.SetText(levelPages.preview, target > level ? Localization.Format("FormationLevelUp_Preview", level, target, Math.Max(0, need)) : Localization.Get("FormationLevelUp_AtCap"));
+        FormationUi.SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
     }
 
     public static readonly StatType[] HeroStatTypes = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];
@@ -380,16 +380,16 @@ public partial class FormationLevelUpPage : PageContainer
         var level = Level.ToString(CultureInfo.InvariantCulture);
         if (next != null)
         {
-            SetText(talentUpPage.curTalentTMP, "+" + Num(t));
-            SetText(talentUpPage.nextTalentTMP, "+" + Num(t + 1));
-            SetText(levelPages.level, level);
-            SetText(heroInfoPages.level, level);
+            FormationUi.SetText(talentUpPage.curTalentTMP, "+" + Num(t));
+            FormationUi.SetText(talentUpPage.nextTalentTMP, "+" + Num(t + 1));
+            FormationUi.SetText(levelPages.level, level);
+            FormationUi.SetText(heroInfoPages.level, level);
             WriteStats(talentUpPage.curStat, current);
             WriteStats(talentUpPage.nextStat, next);
             ClearCostIcons();
             foreach (var o in talentUpPage.maxTalentEnableObjs) o.SetActive(false);
             foreach (var o in talentUpPage.maxTalentDisableObjs) o.SetActive(true);
-            SetText(talentUpPage.costGoldTMP, "0");
+            FormationUi.SetText(talentUpPage.costGoldTMP, "0");
             talentUpPage.currencyHolder?.SetImage((int)AssetType.GOLD, "0");
             if (heroTalentUpgradeSettingManager.GetSetting(Num(t + 1)) is { } row)
             {
@@ -399,10 +399,10 @@ public partial class FormationLevelUpPage : PageContainer
         }
         else if (current != null)
         {
-            SetText(talentUpPage.curTalentTMP, "+" + Num(t));
-            SetText(talentUpPage.nextTalentTMP, "");
-            SetText(levelPages.level, level);
-            SetText(heroInfoPages.level, level);
+            FormationUi.SetText(talentUpPage.curTalentTMP, "+" + Num(t));
+            FormationUi.SetText(talentUpPage.nextTalentTMP, "");
+            FormationUi.SetText(levelPages.level, level);
+            FormationUi.SetText(heroInfoPages.level, level);
             WriteStats(talentUpPage.curStat, current);
             foreach (var text in talentUpPage.nextStat) text.Value = "";
             ClearCostIcons();
@@ -416,7 +416,7 @@ public partial class FormationLevelUpPage : PageContainer
     {
         if (cost.assetTypeAsEnum == AssetType.GOLD)
         {
-            SetText(talentUpPage.costGoldTMP, cost.amount.ToString(CultureInfo.InvariantCulture));
+            FormationUi.SetText(talentUpPage.costGoldTMP, cost.amount.ToString(CultureInfo.InvariantCulture));
             return;
         }
         if (talentUpPage.itemCostTf == null || ScreenTemplates.TryGet(diContainer, itemIconController) is not { } template) return;
@@ -668,8 +668,4 @@ public partial class FormationLevelUpPage : PageContainer
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    static void SetText(Text? text, string value)
-    {
-        if (text != null) text.Value = value;
-    }
 }

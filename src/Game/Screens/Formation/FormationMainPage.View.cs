@@ -88,10 +88,10 @@ public partial class FormationMainPage
             var spot = BoardSpot((FormationPositionType)t);
             var cellBase = Themed.Image("PetBase" + t, PositionPlate(t)).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationMainPagePetCell.Width, FormationMainPagePetCell.Height).Under(cells).Node;
-            group.commonDragDropBases.Add(Base(cellBase, t, group));
+            group.commonDragDropBases.Add(FormationUi.DropBase(cellBase, t, group, 6));
             var dropBase = UI.Node("ListBase" + t).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationMainPagePetCell.Width, FormationMainPagePetCell.Height).Under(drops).Node;
-            listGroup.commonDragDropBases.Add(Base(dropBase, t, listGroup));
+            listGroup.commonDragDropBases.Add(FormationUi.DropBase(dropBase, t, listGroup, 6));
         }
         page.petCellDragDrop = group;
         page.herobackpackDragDrop = listGroup;
@@ -113,17 +113,6 @@ public partial class FormationMainPage
         Top = UiTheme.Colors.Well.WithAlpha(0.85f), Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Well, 0.3f).WithAlpha(0.85f), Radius = UiTheme.Metrics.PanelRadius,
         Edge = UiTheme.Colors.GoldDark.Fade(0.6f), EdgeWidth = 2, InnerEdge = new Color(255, 255, 255, 12), InnerInset = 8,
     }, "+", UiTheme.Colors.GoldDark.Fade(0.6f));
-
-    static CommonDragDropBase Base(Node node, int index, CommonDragDrop group)
-    {
-        node.AddComponent<OverlapArea>();
-        var slot = node.AddComponent<CommonDragDropBase>();
-        slot.index = index;
-        slot.cellTf = node;
-        slot.main = group;
-        slot.lightEffect = Themed.Image("Light", ArtCatalog.Selection).Fill().Stretch(-6, -6, -6, -6).Active(false).Under(node).Node;
-        return slot;
-    }
 
     static void BuildList(TemplateContext ctx, FormationMainPage page, Node edit)
     {

@@ -68,6 +68,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     readonly HashSet<FormationHeroIconController> _wiredIcons = new();
     List<UserHero> _listed = new();
     bool _tutorialDropPending;
+    bool _teamsStale;
 
     public FormationMainPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         GameAccountManager gameAccountManager, NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager, HeroSettingManager heroSettingManager,
@@ -112,10 +113,10 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         var subscriptions = new CompositeDisposable();
         _setup.Disposable = subscriptions;
         formationListButton?.SetActive(false);
-        curTeamId = userFormationManager.normalTeamIdInt;
-        curTeamName = CurrentTeamName();
-        ClearAll();
-        foreach (var record in Records.ToList()) CreatePetCellDragDrop(record);
+        ShowTeams();
+        // Teams fetched again (or for the first time, when the page opens before the login's fetches answer) are
+        // drawn once their records are in, on the next frame.
+        userFormationManager.curUserFormation.Skip(1).Subscribe(_ => _teamsStale = true).AddTo(subscriptions);
         _listed = userHeroManager.userHeroDic.Values.Where(h => h != null && h.star >= 1).ToList();
         FilterList();
         userHeroManager.userHerosUpdatedAll.Subscribe(_ =>
@@ -126,9 +127,6 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         for (var i = 0; i < teamName.Count; i++)
         {
             var field = teamName[i];
-            var name = userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, i), out var f) ? f.name : null;
-            if (string.IsNullOrEmpty(name)) name = Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture));
-            field.SetTextWithoutNotify(name ?? "");
             field.Interactable = false;
             var team = i;
             field.OnEndEdit.Subscribe(text =>
@@ -137,9 +135,31 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
                 EndEditName(text, team);
             }).AddTo(subscriptions);
         }
-        UpdateTeamArrayBtn();
         this.redirectToDetailPage = redirectToDetailPage;
         if (redirectToDetailPage) OnClickDetailPage();
+    }
+
+    // The current team on the board, the team buttons and the names in the team list, as the manager holds them.
+    void ShowTeams()
+    {
+        curTeamId = userFormationManager.normalTeamIdInt;
+        curTeamName = CurrentTeamName();
+        RefreshBoard();
+        for (var i = 0; i < teamName.Count; i++)
+        {
+            if (teamName[i].IsFocused) continue;
+            var name = userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, i), out var f) ? f.name : null;
+            if (string.IsNullOrEmpty(name)) name = Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture));
+            teamName[i].SetTextWithoutNotify(name ?? "");
+        }
+        UpdateTeamArrayBtn();
+    }
+
+    protected override void Update()
+    {
+        if (!_teamsStale) return;
+        _teamsStale = false;
+        ShowTeams();
     }
 
     string CurrentTeamName()

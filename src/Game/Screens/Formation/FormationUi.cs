@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
+using Game.Core;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
@@ -53,6 +54,47 @@ static class FormationUi
         UiTheme.Button(b.Node, style, text);
         b.Node.AddComponent(new CommonButton { scaler = true, image = image, buttonText = text });
         return b;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="node"/> a drop base of <paramref name="group"/> at <paramref name="index"/>: an overlap
+    /// area, and the selection glow <paramref name="glow"/> units outside it, hidden until a drag hovers it.
+    /// </summary>
+    public static CommonDragDropBase DropBase(Node node, int index, CommonDragDrop group, float glow)
+    {
+        node.AddComponent<OverlapArea>();
+        var slot = node.AddComponent<CommonDragDropBase>();
+        slot.index = index;
+        slot.cellTf = node;
+        slot.main = group;
+        slot.lightEffect = Themed.Image("Light", ArtCatalog.Selection).Fill().Stretch(-glow, -glow, -glow, -glow).Active(false).Under(node).Node;
+        return slot;
+    }
+
+    /// <summary>
+    /// A table of stats before and after, a row a stat (its name, the value now, an arrow and the value after); the
+    /// value labels go to <paramref name="cur"/> and <paramref name="next"/>. The caller places the table.
+    /// </summary>
+    public static Node StatChangeTable(Node parent, string name, IReadOnlyList<Game.Data.Progression.StatType> types, Vector2 size, List<Text> cur, List<Text> next)
+    {
+        var table = Themed.Panel(name, PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Size(size.X, size.Y).Under(parent).Node;
+        for (var i = 0; i < types.Count; i++)
+        {
+            var row = UI.Node("Stat" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).Pos(0, -6 - 46 * i).Under(table).Node;
+            Themed.Label("Name", Localization.Get(types[i].ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(20, 0, size.X - 160, 0).Under(row);
+            cur.Add(Themed.Label("Cur", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(150, 0, size.X - 300, 0).Under(row).Node.GetComponent<Text>()!);
+            Themed.Label("Arrow", "▶", TextRole.Caption).Fill().Stretch(300, 0, size.X - 320, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
+            var after = Themed.Label("Next", "", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(340, 0, 16, 0).Under(row).Node.GetComponent<Text>()!;
+            after.Color = UiTheme.Colors.Positive;
+            next.Add(after);
+        }
+        return table;
+    }
+
+    /// <summary>Writes a label when there is one.</summary>
+    public static void SetText(Text? text, string value)
+    {
+        if (text != null) text.Value = value;
     }
 
     /// <summary>A themed label.</summary>

@@ -6,6 +6,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Data.Progression;
 using Game.Net.Records;
+using Game.Screens.Formation;
 using Game.Screens.Formation.Widgets;
 using Game.Settings;
 using Game.Ui;
@@ -118,17 +119,7 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
         stars.SetParent(panel);
         bubble.heroStar = stars.GetComponent<HeroStarListBase>();
 
-        var table = Themed.Panel("StatTable", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -460).Size(520, 196).Under(panel).Node;
-        for (var i = 0; i < Shown.Length; i++)
-        {
-            var row = UI.Node("Stat" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).Pos(0, -8 - 46 * i).Under(table).Node;
-            Themed.Label("Name", Localization.Get(Shown[i].ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(24, 0, 340, 0).Under(row);
-            bubble.curstat.Add(Themed.Label("Cur", "0", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(170, 0, 210, 0).Under(row).Node.GetComponent<Text>()!);
-            Themed.Label("Arrow", "▶", TextRole.Caption).Fill().Stretch(300, 0, 190, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
-            var next = Themed.Label("New", "0", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(350, 0, 20, 0).Under(row).Node.GetComponent<Text>()!;
-            next.Color = UiTheme.Colors.Positive;
-            bubble.newstat.Add(next);
-        }
+        FormationUi.StatChangeTable(panel, "StatTable", Shown, new Vector2(520, 196), bubble.curstat, bubble.newstat).AnchoredPosition = new Vector2(0, -460);
 
         var skill = Themed.Panel("Skill", PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -670).Size(520, 96).Under(panel).Node;
         bubble.skillicon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f), "技"))

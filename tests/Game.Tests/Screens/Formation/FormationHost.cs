@@ -60,7 +60,8 @@ sealed class FormationHost : IDisposable
         Receive(UserItemManager.UserItemUpdateEvent, stacks);
     }
 
-    static T World<T>(string file) where T : JsonNode => (T)JsonNode.Parse(File.ReadAllText(Path.Combine(WorldDir, file)))!;
+    /// <summary>A file of the demo player in the local server's world.</summary>
+    public static T World<T>(string file) where T : JsonNode => (T)JsonNode.Parse(File.ReadAllText(Path.Combine(WorldDir, file)))!;
 
     public ScreenHost Host { get; }
     public JsonObject Profile { get; }

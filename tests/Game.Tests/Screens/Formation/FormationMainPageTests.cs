@@ -24,9 +24,9 @@ public sealed class FormationMainPageTests : IDisposable
 
     public void Dispose() => _host?.Dispose();
 
-    FormationMainPage Open(Action<JsonObject>? profile = null)
+    FormationMainPage Open(Action<JsonObject>? profile = null, Action<JsonArray>? formations = null)
     {
-        _host = new FormationHost(profile: profile);
+        _host = new FormationHost(profile: profile, formations: formations);
         _page = _host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
         _page.Setup(false);
         _host.Host.RunFrames(5);
@@ -48,6 +48,17 @@ public sealed class FormationMainPageTests : IDisposable
 
     string?[] Board() => Page.petCellDragDrop!.commonDragDropBases
         .Select(b => b.cell.Value?.Node.GetComponent<FormationMainPagePetCell>()?.curData?.heroId).ToArray();
+
+    [Fact]
+    public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
+    {
+        Open(formations: teams => teams.Clear());
+        Assert.All(Board(), Assert.Null);
+        Host.Receive(UserFormationManager.GetUserAllFormationEvent, FormationHost.World<JsonArray>("formations.json"));
+        Host.Host.RunFrames(1);
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
+        Assert.Equal("隊伍二", Page.teamName[1].Value);
+    }
 
     [Fact]
     public void The_board_and_the_list_show_the_current_team_and_the_heroes_with_stars()
