@@ -7,6 +7,8 @@ using Game.Tests.Core;
 
 namespace Game.Tests.Battle;
 
+// Replaces the shared localization table.
+[Collection(CoreStatics.Name)]
 public class BattleSceneTests
 {
     static BattleLog OneRound(params ActionLog[] actions) => Logs.Battle(Logs.Round(1, [.. actions, Logs.End("Atk Win")]));

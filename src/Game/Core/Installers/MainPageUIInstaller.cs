@@ -3,7 +3,10 @@ using Engine.Ui;
 using Game.Screens.Home;
 using Game.Screens.Home.Character;
 using Game.Screens.Home.DailyRewards;
+using Game.Screens.Home.Events;
 using Game.Screens.Home.Items;
+using Game.Screens.Home.Quest;
+using Game.Screens.Home.Welfare;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -137,13 +140,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
 
         // "UI/Event_Skin/"
-        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup");
-        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview");
-        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage");
+        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup", EventSkinPopup.Build);
+        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview", EventSkinPopupPreview.Build);
+        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage", EventSkinPage.Build);
 
         // "UI/Event_Spring/"
-        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup");
-        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage");
+        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup", EventSpringPopup.Build);
+        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage", EventSpringMainPage.Build);
 
         // "UI/ExtensionSlot/"
         r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot", ExtensionSlot.Build);
@@ -473,7 +476,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
 
         // "UI/NoviceEvent/"
-        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage");
+        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
 
         // "UI/PlayerInfo/"
         r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
@@ -528,9 +531,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
 
         // "UI/Quest/"
-        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage");
-        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar");
-        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar");
+        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage", QuestPage.Build);
+        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar", QuestBar.Build);
+        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar", AchievementBar.Build);
 
         // "UI/RaidPage/"
         r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
@@ -557,13 +560,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup", SevenDaysLoginPopup.Build);
 
         // "UI/SpiritList/"
-        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
-        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell");
-        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup");
-        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage");
-        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup");
-        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble");
-        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble");
+        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage", Game.Screens.Heroes.Spirits.SpiritListMainPage.Build);
+        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell", Game.Screens.Heroes.Spirits.SpiritListChapterCell.Build);
+        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup", Game.Screens.Heroes.Spirits.SpiritListSkillAwakePopup.Build);
+        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage", Game.Screens.Heroes.Spirits.SpiritListChapterPage.Build);
+        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup", Game.Screens.Heroes.Spirits.SpiritListSkillDetailPopup.Build);
+        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble", Game.Screens.Heroes.Spirits.SpiritListSkillUpgradeSuccessBubble.Build);
+        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble", Game.Screens.Heroes.Spirits.SpiritListTotalStatBubble.Build);
 
         // "UI/Stage/"
         r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
@@ -634,28 +637,28 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
 
         // "UI/Title/"
-        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage");
-        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
+        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);
+        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup", Game.Screens.Heroes.Titles.TacticSkillDetailPopup.Build);
 
         // "UI/Tutor/"
         r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup", TutorDialogPopup.Build);
         r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup", UsernameInputPopup.Build);
 
         // "UI/Welfare/"
-        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage");
-        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell");
-        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup");
+        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage", WelfarePage.Build);
+        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell", WelfarePageScrollCell.Build);
+        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup", WelfareRedirectPopup.Build);
 
         // "UI/Welfare/WelfareDailyBonus/"
-        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage");
+        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage", WelfareDailyBonusPage.Build);
 
         // "UI/Welfare/WelfareNewbieEvent/"
-        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage");
-        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow");
+        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage", WelfareNewbieEventPage.Build);
+        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow", WelfareNewbieMissionRow.Build);
 
         // "UI/Welfare/WelfareUREvent/"
-        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage");
-        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn");
-        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow");
+        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage", WelfareUREventPage.Build);
+        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn", WelfareURPageBtn.Build);
+        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow", WelfareURMissionRow.Build);
     }
 }
