@@ -11,6 +11,8 @@ using Game.Ui.Theme;
 namespace Game.Tests.Screens.Formation;
 
 /// <summary>The gear icon and the soul widgets: what each set-up shows and which pictures it takes.</summary>
+// The texts come from the process-wide localization table, which some tests replace.
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class FormationWidgetTests : IDisposable
 {
     readonly ScreenHost _host = new();
