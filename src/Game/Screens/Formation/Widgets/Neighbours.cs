@@ -34,12 +34,6 @@ public interface IHeroInfoPotentialPopup
     void Setup(string heroId, UserFormationPositionGrade? userFormationPositionGrade);
 }
 
-/// <summary>The hero info page ("HeroInfoPage") opened on a tab for a hero.</summary>
-public interface IHeroInfoPage
-{
-    void Setup(string heroId, int subPage, bool fromFormation);
-}
-
 /// <summary>The gear sub-page of the hero tab page ("FormationGearPage").</summary>
 public interface IFormationGearPage
 {
