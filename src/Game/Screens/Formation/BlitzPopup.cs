@@ -75,12 +75,7 @@ public class BlitzPopup : PopupContainer
         if (staminaText != null) staminaText.Value = Stamina.ToString(CultureInfo.InvariantCulture);
         var rows = blitzManager.FindSettingByItemId(requirement.asset_id ?? "");
         var owned = userItemManager.GetUserItemCount(requirement);
-        if (content != null)
-            foreach (var child in content.Children.ToArray())
-            {
-                child.SetActive(false);
-                child.Destroy(0.1f);
-            }
+        BlitzParts.ClearList(content);
         var missing = requirement.amount - owned;
         if (rows != null)
         {
@@ -96,11 +91,7 @@ public class BlitzPopup : PopupContainer
         }
         if (itemNameText != null) itemNameText.Value = Localization.Get(KeyItemName + requirement.asset_id, "材料 I");
         if (itemAmountText != null) itemAmountText.Value = AmountText(owned, requirement.amount);
-        if (bubbleItem != null)
-        {
-            bubbleItem.Setup(requirement, null, null, 0.8f, 0.8f, true, true);
-            bubbleItem.userItemIconController?.amountText?.Node.SetActive(false);
-        }
+        BlitzParts.ShowMaterial(bubbleItem, requirement);
     }
 
     /// <summary>"owned/needed", red while short, cyan once enough.</summary>
@@ -276,6 +267,25 @@ public class BlitzMissionCell : Component
 /// <summary>The pieces the sweep popups share: the frame, the material bubble, the stamina counter.</summary>
 static class BlitzParts
 {
+    /// <summary>Empties a list: its rows hide at once and go a moment later.</summary>
+    public static void ClearList(Node? content)
+    {
+        if (content == null) return;
+        foreach (var child in content.Children.ToArray())
+        {
+            child.SetActive(false);
+            child.Destroy(0.1f);
+        }
+    }
+
+    /// <summary>The material's icon in the item bubble, without its own amount (the bubble's line shows it).</summary>
+    public static void ShowMaterial(ItemIconController? bubble, ItemData item)
+    {
+        if (bubble == null) return;
+        bubble.Setup(item, null, null, 0.8f, 0.8f, true, true);
+        bubble.userItemIconController?.amountText?.Node.SetActive(false);
+    }
+
     /// <summary>A text of the tables with its values filled in; the text itself when it does not fit them.</summary>
     public static string Format(string format, params object?[] args)
     {

@@ -72,12 +72,7 @@ public class BlitzResultPopup : PopupContainer
         }).AddTo(this);
         FormationUi.SetText(staminaText, Num(remainStamina));
         var owned = userItemManager.GetUserItemById(itemId)?.amount ?? 0;
-        if (content != null)
-            foreach (var child in content.Children.ToArray())
-            {
-                child.SetActive(false);
-                child.Destroy(0.1f);
-            }
+        BlitzParts.ClearList(content);
         FormationUi.SetText(titleText, Localization.Get(KeyTitle, "探索"));
         if (count > 0) FormationUi.SetText(tipsText, BlitzParts.Format(Localization.Get(KeyBlitzTips, "你已成功探索{0}次"), count));
         FormationUi.SetText(endText, "");
@@ -95,11 +90,7 @@ public class BlitzResultPopup : PopupContainer
         }
         else buttonGroup?.SetActive(true);
         FormationUi.SetText(itemNameText, Localization.Get(KeyItemName + itemId, "材料 I"));
-        if (bubbleItem != null)
-        {
-            bubbleItem.Setup(new ItemData(AssetType.ITEM, itemId, owned), null, null, 0.8f, 0.8f, true, true);
-            bubbleItem.userItemIconController?.amountText?.Node.SetActive(false);
-        }
+        BlitzParts.ShowMaterial(bubbleItem, new ItemData(AssetType.ITEM, itemId, owned));
     }
 
     static string Again(int times) => BlitzParts.Format(Localization.Get(KeyStageBonus, "再探索{0}次"), times);
