@@ -40,6 +40,7 @@ test('counts every kind the helper keeps: profile currencies, stacks, the guild 
 test('pay checks every summed cost before taking any; grant adds exp with level-ups, heroes, shards and stacks', () => {
   const ctx = context();
   const user = ctx.user;
+  user.heroes = user.heroes.filter((h) => h.heroId !== '1102'); // a hero the player has not met yet
   Object.assign(user.profile, { level: 12, exp: 17000 }); // this test's player, whatever the demo player's level
   assert.equal(refusal(() => ctx.pay([{ assetType: 1, amount: 30000 }, { assetType: 1, amount: 30000 }], 'Short')), 'Short');
   assert.equal(user.profile.gold, 58000);

@@ -153,16 +153,16 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/Formation/"
         r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect", FormationLevelUpEffect.Build);
-        r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage");
-        r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage");
-        r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble");
-        r.Add(InjectedObjectID.FormationUpGradeTalentActiveBubble, "UI/Formation/FormationUpGradeTalentActiveBubble");
+        r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage", Screens.Formation.FormationMainPage.Build);
+        r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage", Screens.Formation.FormationLevelUpPage.Build);
+        r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble", Screens.Formation.FormationUpGradeSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationUpGradeTalentActiveBubble, "UI/Formation/FormationUpGradeTalentActiveBubble", Screens.Formation.FormationUpGradeTalentActiveBubble.Build);
         r.Add(InjectedObjectID.FormationLevelUpEffect, "UI/Formation/FormationLevelUpEffect");
 
         // "UI/Formation/Blitz/"
-        r.Add(InjectedObjectID.FormationBlitzPopup, "UI/Formation/Blitz/BlitzPopup");
-        r.Add(InjectedObjectID.BlitzRestoreStaminalPopup, "UI/Formation/Blitz/BlitzRestoreStaminalPopup");
-        r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup");
+        r.Add(InjectedObjectID.FormationBlitzPopup, "UI/Formation/Blitz/BlitzPopup", Screens.Formation.BlitzPopup.Build);
+        r.Add(InjectedObjectID.BlitzRestoreStaminalPopup, "UI/Formation/Blitz/BlitzRestoreStaminalPopup", Screens.Formation.BlitzRestoreStaminalPopup.Build);
+        r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup", Screens.Formation.BlitzResultPopup.Build);
 
         // "UI/Formation/FormationGearPage/"
         r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
@@ -185,13 +185,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup");
         r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup");
         r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble");
-        r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell");
+        r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell", Screens.Formation.Widgets.SoulItemCell.Build);
         r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup");
         r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble");
-        r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController");
-        r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell");
-        r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell");
-        r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell");
+        r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController", Screens.Formation.Widgets.SoulIconController.Build);
+        r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell", Screens.Formation.Widgets.SoulAttrSlotCell.Build);
+        r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell", Screens.Formation.Widgets.SoulSetTableCell.Build);
+        r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell", Screens.Formation.Widgets.SoulLevelUpCell.Build);
         r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble");
 
         // "UI/FriendPage/"
@@ -347,8 +347,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroHolyAttackBubble, "UI/Hero/HeroHolyAttackBubble");
         r.Add(InjectedObjectID.HeroPassiveBubble, "UI/Hero/HeroPassiveBubble");
         r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble");
-        r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble");
-        r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage");
+        r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble", Screens.Heroes.HeroRarePromoteSuccessBubble.Build);
+        r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage", Screens.Formation.HeroTabBarPage.Build);
         r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController", HeroIconController.Build);
 
         // "UI/HeroList/"
