@@ -500,7 +500,7 @@ clan_enemies = []
 camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
 for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
     for ch in (1, 2, 3, 4, 5):
-        for b in (1, 2, 3):
+        for b in (1, 2):
             for p, hero in enumerate(camp_heroes[camp][:2]):
                 level = 15 + ch * 5 + b
                 clan_enemies.append({"id": f"CE{camp}-{ch}-{b}-{p}", "settingId": "CT1", "campsite": camp, "chapterIndex": ch, "battleIndex": b,
