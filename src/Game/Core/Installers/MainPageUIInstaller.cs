@@ -135,7 +135,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit");
 
         // "UI/ClanTowerPage/"
-        r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage");
+        r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage", Screens.Modes.ClanTower.ClanTowerPage.Build);
 
         // "UI/Condition/"
         r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
