@@ -21,7 +21,6 @@ public sealed partial class ClanTowerPage
         var rec = lobbyUserData;
         if (rec == null) return;
         var heroId = string.IsNullOrEmpty(rec.trailingHeroId) ? FallbackTrialHero : rec.trailingHeroId;
-        heroSpine?.SetSpine(heroId);
         if (heroNameText != null)
             heroNameText.Value = heroSettingManager.GetSetting(rec.trailingHeroId) is { name: { } name } ? Localization.Get(name, name) : "Missing : " + rec.trailingHeroId;
         var (shown, free, paid) = ClanTowerRules.RefreshDisplay(rec.trailRefreshRemainingCount, rec.paidTrailRefreshRemainingCount);
@@ -47,6 +46,7 @@ public sealed partial class ClanTowerPage
             _trialRewardIcons[i].Setup(new ItemData(r.assetType, r.assetId, r.amount), null, null, 0.8f, 0.8f, true, true);
             _trialRewardIcons[i].Node.SetActive(true);
         }
+        heroSpine?.SetSpine(heroId);
     }
 
     public void OnClickTrialBtn()

@@ -81,7 +81,7 @@ public sealed partial class ClanTowerPage
         trialFlag.AnchoredPosition = new Vector2(0, 0);
         trialFlag.LocalScale = new Vector2(0.8f, 0.8f);
         page.dailyTrail = trialFlag.GetComponent<ClanTowerFlag>();
-        page.dailyTrail!.Setup(Localization.Get("clanTower_dailyTrial", "每日試煉"), "", "", true);
+        page.dailyTrail!.titleText!.Value = Localization.Get("clanTower_dailyTrial", "每日試煉");
         Clicks.Bind(trialFlag, page.OnClickDailyTrialButton, page);
 
         // Stage group: five points in a zigzag with the arrows between them.
