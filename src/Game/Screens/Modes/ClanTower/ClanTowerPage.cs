@@ -66,8 +66,6 @@ public sealed partial class ClanTowerPage : PageContainer, IClanTowerPage, IClan
     public string? chapterSettingId;
     public bool isAnimationPlaying, isLobbyUpdating, isAutoBattle, isAutoBattleBtnPress;
     public bool isOnClan = true, isOnStage, isOnTrial;
-    /// <summary>The chapter index when the team editor opened (the battle scene moves it on after a won battle).</summary>
-    public static int index;
     readonly List<ItemIconController> _previewIcons = new(), _trialRewardIcons = new();
     HeroSpirit? _spiritIcon;
     readonly SerialDisposable _editorStart = new();
@@ -214,7 +212,8 @@ public sealed partial class ClanTowerPage : PageContainer, IClanTowerPage, IClan
     /// <summary>The two enemy teams of the next chapter in the two-team editor; its start covers the page and sends the battle.</summary>
     public void OpenTeamEditPage()
     {
-        index = currentIndex;
+        // The battle scene moves it on when the player leaves a won battle.
+        MainPageControl.clanTowerPageIndex = currentIndex;
         var teams = new List<EnemySetting[]?>();
         for (int battle = 1; battle <= 2; battle++)
             teams.Add(clanTowerManager.GetEnemySetting(Camp, currentIndex + 1, battle).Select(e => e.ToEnemySetting()).ToArray());

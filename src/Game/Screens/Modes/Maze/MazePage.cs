@@ -380,13 +380,14 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
             userMazeManager.autoChallengeLevel = choice.level;
             userMazeManager.autoSelectBuff = choice.autoSelectBuff;
             isAuto = true;
-            StartAutoChallenge();
+            // A set-up still running starts the chain at its end (one chain at a time).
+            if (_setup is not { IsDone: false }) StartAutoChallenge();
         }).AddTo(popup);
     }
 
     public void StartAutoChallenge()
     {
-        if (IsGone) return;
+        if (IsGone || _battleHold != null) return;
         if (_chain is { IsDone: false }) StopRoutine(_chain);
         _chain = StartRoutine(AutoChallenge());
     }
