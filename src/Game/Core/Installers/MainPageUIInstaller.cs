@@ -4,6 +4,8 @@ using Game.Screens.Home;
 using Game.Screens.Home.Character;
 using Game.Screens.Home.DailyRewards;
 using Game.Screens.Home.Items;
+using Game.Screens.Heroes;
+using Game.Screens.Heroes.Talisman;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -455,7 +457,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MonsterGodKizunaDetailPopup, "UI/MonsterGod/Popup/MonsterGodKizunaDetailPopup");
         r.Add(InjectedObjectID.MonsterGodKizunaActivateSuccessPopup, "UI/MonsterGod/Popup/MonsterGodKizunaActivateSuccessPopup");
         r.Add(InjectedObjectID.MonsterGodSkinStatBubble, "UI/MonsterGod/Popup/MonsterGodSkinStatBubble");
-        r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage");
+        r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage", MonsterGodPosePage.Build);
         r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble");
 
         // "UI/MultiBoss/"
@@ -609,23 +611,23 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup");
 
         // "UI/Support/"
-        r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage");
+        r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage", SupportPage.Build);
 
         // "UI/Talisman/"
-        r.Add(InjectedObjectID.TalismanItemIcon, "UI/Talisman/TalismanItemIcon");
-        r.Add(InjectedObjectID.TalismanMainPage, "UI/Talisman/TalismanMainPage");
-        r.Add(InjectedObjectID.TalismanSubPageInfo, "UI/Talisman/TalismanSubPageInfo");
-        r.Add(InjectedObjectID.TalismanSubPageEnhancement, "UI/Talisman/TalismanSubPageEnhancement");
-        r.Add(InjectedObjectID.TalismanSubPageInherite, "UI/Talisman/TalismanSubPageInherite");
+        r.Add(InjectedObjectID.TalismanItemIcon, "UI/Talisman/TalismanItemIcon", TalismanItemIcon.Build);
+        r.Add(InjectedObjectID.TalismanMainPage, "UI/Talisman/TalismanMainPage", TalismanMainPage.Build);
+        r.Add(InjectedObjectID.TalismanSubPageInfo, "UI/Talisman/TalismanSubPageInfo", TalismanSubPageInfo.Build);
+        r.Add(InjectedObjectID.TalismanSubPageEnhancement, "UI/Talisman/TalismanSubPageEnhancement", TalismanSubPageEnhancement.Build);
+        r.Add(InjectedObjectID.TalismanSubPageInherite, "UI/Talisman/TalismanSubPageInherite", TalismanSubPageInherite.Build);
 
         // "UI/Talisman/Popup/"
-        r.Add(InjectedObjectID.TalismanInheritPopup, "UI/Talisman/Popup/TalismanInheritPopup");
-        r.Add(InjectedObjectID.TalismanOverallPopup, "UI/Talisman/Popup/TalismanOverallPopup");
-        r.Add(InjectedObjectID.TalismanDetailPopup, "UI/Talisman/Popup/TalismanDetailPopup");
-        r.Add(InjectedObjectID.TalismanDecomposeAllPopup, "UI/Talisman/Popup/TalismanDecomposeAllPopup");
-        r.Add(InjectedObjectID.TalismanRefinePopup, "UI/Talisman/Popup/TalismanRefinePopup");
-        r.Add(InjectedObjectID.TalismanIdentifyPopup, "UI/Talisman/Popup/TalismanIdentifyPopup");
-        r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup");
+        r.Add(InjectedObjectID.TalismanInheritPopup, "UI/Talisman/Popup/TalismanInheritPopup", TalismanInheritPopup.Build);
+        r.Add(InjectedObjectID.TalismanOverallPopup, "UI/Talisman/Popup/TalismanOverallPopup", TalismanOverallPopup.Build);
+        r.Add(InjectedObjectID.TalismanDetailPopup, "UI/Talisman/Popup/TalismanDetailPopup", TalismanDetailPopup.Build);
+        r.Add(InjectedObjectID.TalismanDecomposeAllPopup, "UI/Talisman/Popup/TalismanDecomposeAllPopup", TalismanDecomposeAllPopup.Build);
+        r.Add(InjectedObjectID.TalismanRefinePopup, "UI/Talisman/Popup/TalismanRefinePopup", TalismanRefinePopup.Build);
+        r.Add(InjectedObjectID.TalismanIdentifyPopup, "UI/Talisman/Popup/TalismanIdentifyPopup", TalismanIdentifyPopup.Build);
+        r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup", TalismanDecomposeConfirmPopup.Build);
 
         // "UI/TeamEdit/"
         r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage");

@@ -32,10 +32,23 @@ public interface IPlayerIcon
     void Setup(int iconId, int iconBorder, int useLevel);
 }
 
-/// <summary>The item-use popup the energy plus button opens.</summary>
+/// <summary>The item-use popup the energy plus button opens; in its cost mode, the opener takes its confirm button over.</summary>
 public interface IItemUsePopup
 {
     void Setup(Game.Data.Progression.UserItem userItem);
+
+    /// <summary>Cost mode: the cost and the owned count under the opener's title; a given action runs on every confirm click.</summary>
+    void SetupCost(Game.Data.Progression.ItemData cost, Game.Data.Progression.UserItem userItem, string? title, Action? onClickConfirm);
+
+    /// <summary>Takes every listener off the confirm button.</summary>
+    void removeConfirmAllListeners();
+
+    void AddConfirmListener(Action onClickConfirm);
+
+    void SetConfirmEnabled(bool enabled);
+
+    /// <summary>Shows or hides the field that chooses how many to use.</summary>
+    void ShowAmountField(bool show);
 }
 
 /// <summary>The store page the gem plus button opens, on one of its sub-pages (2 is the package store).</summary>

@@ -72,6 +72,15 @@ public sealed partial class ItemUsePopup(IServiceProvider diContainer, UserItemM
     /// <summary>Takes every listener the template and the set-ups put on the confirm button off it; subscriptions to its click stream stay.</summary>
     public void removeConfirmAllListeners() => confirmBtn?.RemoveAllListeners();
 
+    public void AddConfirmListener(Action onClickConfirm)
+    {
+        if (confirmBtn != null) confirmBtn.onClick += onClickConfirm;
+    }
+
+    public void SetConfirmEnabled(bool enabled) => confirmBtn?.SetEnable(enabled);
+
+    public void ShowAmountField(bool show) => inputField?.Node.SetActive(show);
+
     public void OnClickConfirmBtn()
     {
         if (userItem == null) return;
