@@ -521,10 +521,11 @@ table("SideStoryBattleSetting", [
     {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
      "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
     for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
-# Each original rarity's ladder: one level per (rarity reached, star), in that order; a row's stats are the level's totals.
+# Each original rarity's ladder: one level per (rarity reached, star), in that order, every star of every rarity (a hero's
+# progress names its row exactly); a row's stats are the level's totals.
 gallery_rows = []
 for ori in (R_, SR, SSR, UR):
-    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)]
+    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 2, 3, 4, 5)]
     for level, (cur, star) in enumerate(steps, 1):
         gallery_rows.append({"oriRarity": ori, "rarity": cur, "level": level, "star": star,
                              "hp": 10.0 * level, "atk": 1.0 * level, "def": 0.5 * level, "magicDef": 0.5 * level})

@@ -28,16 +28,18 @@ test('tactic abilities: the next level in an open group for its points; a reset 
 
 test('gallery claims go one level up to a row the hero has reached', () => {
   const server = serverWith();
-  // 1001 (SSR, star 3) holds level 2 (SSR star 3); level 3 asks for star 5
-  assertRefused(server, 'Gallery:ClaimHero', { heroId: '1001', level: 3 }, 'Gallery_NotReached');
+  // 1001 (SSR, star 3) holds level 2 (SSR star 2); level 3 is SSR star 3, level 4 asks for star 4
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '1001', level: 4 }, 'Gallery_NotNextLevel');
+  assert.deepEqual(ok(server, 'Gallery:ClaimHero', { heroId: '1001', level: 3 }).data, { heroId: '1001', level: 3 });
+  assertRefused(server, 'Gallery:ClaimHero', { heroId: '1001', level: 4 }, 'Gallery_NotReached');
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '1002', level: 2 }, 'Gallery_NotNextLevel'); // nothing claimed yet
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '1301', level: 1 }, 'HeroNotOwned'); // shards only
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '9999', level: 1 }, 'HeroNotOwned');
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '1002', level: 0 }, 'Bad request: level');
   assert.deepEqual(ok(server, 'Gallery:ClaimHero', { heroId: '1002', level: 1 }).data, { heroId: '1002', level: 1 });
-  assertRefused(server, 'Gallery:ClaimHero', { heroId: '1002', level: 2 }, 'Gallery_NotReached'); // SR star 3 next, 1002 has 2
-  assert.deepEqual(ok(server, 'Gallery:GetUserRecord', '').data.records.map((r) => [r.heroId, r.level]), [['1001', 2], ['2001', 1], ['1002', 1]]);
+  assert.deepEqual(ok(server, 'Gallery:ClaimHero', { heroId: '1002', level: 2 }).data, { heroId: '1002', level: 2 }); // SR star 2
+  assertRefused(server, 'Gallery:ClaimHero', { heroId: '1002', level: 3 }, 'Gallery_NotReached'); // SR star 3 next, 1002 has 2
+  assert.deepEqual(ok(server, 'Gallery:GetUserRecord', '').data.records.map((r) => [r.heroId, r.level]), [['1001', 3], ['2001', 1], ['1002', 2]]);
 });
 
 test('the horoscope rises to the end of its page of five for the summed rows; the sent costs are shown, never charged', () => {

@@ -6,6 +6,8 @@ using Game.Screens.Home.DailyRewards;
 using Game.Screens.Home.Items;
 using Game.Screens.Heroes;
 using Game.Screens.Heroes.Talisman;
+using Game.Screens.Heroes.Gallery;
+using Game.Screens.Heroes.Horoscope;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -207,13 +209,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage");
 
         // "UI/Gallery/"
-        r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage");
+        r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage", GalleryPage.Build);
 
         // "UI/Gallery/HeroGallery/"
-        r.Add(InjectedObjectID.HeroGalleryPage, "UI/Gallery/HeroGallery/HeroGalleryPage");
-        r.Add(InjectedObjectID.HeroGalleryPrefab, "UI/Gallery/HeroGallery/HeroGalleryPrefab");
-        r.Add(InjectedObjectID.HeroGalleryDetailPopup, "UI/Gallery/HeroGallery/HeroGalleryDetailPopup");
-        r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble");
+        r.Add(InjectedObjectID.HeroGalleryPage, "UI/Gallery/HeroGallery/HeroGalleryPage", HeroGalleryPage.Build);
+        r.Add(InjectedObjectID.HeroGalleryPrefab, "UI/Gallery/HeroGallery/HeroGalleryPrefab", HeroGalleryPrefab.Build);
+        r.Add(InjectedObjectID.HeroGalleryDetailPopup, "UI/Gallery/HeroGallery/HeroGalleryDetailPopup", HeroGalleryDetailPopup.Build);
+        r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble", HeroGalleryUnlockSuccessBubble.Build);
 
         // "UI/Guild/"
         r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage");
@@ -354,8 +356,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage");
 
         // "UI/HoroscopePage/"
-        r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage");
-        r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup");
+        r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage", HoroscopePage.Build);
+        r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup", HoroscopeInfoPopup.Build);
 
         // "UI/Item/"
         r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup", ItemListPopup.Build);
@@ -401,7 +403,7 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup", MainPageHeroSelectionPopup.Build);
-        r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage", MainPageHeroSelectionPage.Build);
         r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"

@@ -54,8 +54,8 @@ public partial class MonsterGodPosePage
     static void BuildChooser(TemplateContext ctx, MonsterGodPosePage page, Node content)
     {
         var band = UI.Node("SelectContent").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(ChooserHeight).Under(content).Node;
-        var shade = Themed.Panel("Shade", PanelStyle.Dim).Fill().Stretch(0, 0, 0, -60).Under(band).Node.GetComponent<ThemedImage>()!;
-        shade.Art = new PanelArt(new ShapeStyle { Top = new Color(8, 10, 20, 0), Bottom = new Color(8, 10, 20, 230), Radius = 0 });
+        Themed.Image("Shade", new MaskArt(MaskShape.Glow, new Color(4, 6, 14, 200))).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, -80).Height(ChooserHeight + 120)
+            .InsetX(-160, -160).Under(band);
         page.selectContent = band;
 
         var scroll = UI.ScrollView("PoseScroll", vertical: false, horizontal: true).Fill().Stretch(0, 14, 0, 20).Under(band).Node;

@@ -29,6 +29,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     /// <summary>How long a pose chosen by scrolling waits before its figure loads (a scroll passes many).</summary>
     public const float DelayLoadSeconds = 0.1f;
     public const float FadeInSeconds = 0.5f;
+    /// <summary>The generated figure stands just above the pose chooser, a little over half the page tall.</summary>
+    public const float FigureFloor = 0.28f, FigureHeight = 0.46f;
     public const string CostTitleKey = "item_use_popup_cost_title";
     public const string UnlockFailedKey = "MonsterGodPosePage_UnlockFailed";
     static readonly Color GodStageHue = Color.Hex("#7A4FC0");
@@ -169,6 +171,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     /// <summary>Selects a cell at once, and shows its pose at once when it is open.</summary>
     public void OnClickCell(SelectMenuCell cell)
     {
+        if (selectMenu is { scrollToSelectEnabled: true, scrollRect: not null }) selectMenu.ScrollToCentre(cell);
         selectMenu?.selectingCell.OnNext(cell);
         SwitchCell(cell);
         if (!cell.isLocked) SetCharacterBG(characterId, cell.id, "0");
@@ -218,7 +221,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         var size = parent.LocalRect.Size;
         if (size.X <= 0 || size.Y <= 0) size = new System.Numerics.Vector2(720, 1280);
         var hue = spec.Kind == FigureKind.God ? GodStageHue : UiTheme.Colors.Camp(spec.Camp);
-        var node = FigureBackground.Create("HeroBG" + spec.Id, spec, size, new PoseBackdropArt(hue));
+        var node = FigureBackground.Create("HeroBG" + spec.Id, spec, size, new PoseBackdropArt(hue, 1 - FigureFloor), FigureFloor, FigureHeight);
         node.SetParent(parent);
         return node;
     }
@@ -265,7 +268,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
             ?? new UserItem(gameAccountManager.currentUser?.userId, row.unlockItemId, 0);
         if (itemUsePopup == null) return;
         var popup = uiManager.ShowPopup<PopupContainer>(itemUsePopup, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
-        if (popup.Node.GetComponentInChildren<IItemUsePopup>(includeInactive: true) is not { } use) return;
+        if (popup.Node.GetComponentInChildren<IItemCostPopup>(includeInactive: true) is not { } use) return;
         use.SetupCost(cost, userItem, Localization.Get(CostTitleKey, "解鎖姿勢"), null);
         use.removeConfirmAllListeners();
         use.ShowAmountField(false);
@@ -375,7 +378,9 @@ public sealed class MonsterGodPoseSelectMenu : SelectMenu
     public override void OnValueChanged(System.Numerics.Vector2 position) { }
 
     /// <summary>Picks the cell at the middle and sets every cell's width by its distance from it; the layout follows at once.</summary>
-    public void OnValueChangedHorizontal(System.Numerics.Vector2 value)
+    public void OnValueChangedHorizontal(System.Numerics.Vector2 value) => Lay(pick: true);
+
+    void Lay(bool pick)
     {
         if (scrollRect?.Content is not { } list) return;
         var view = scrollRect.Viewport ?? scrollRect.Node;
@@ -384,7 +389,7 @@ public sealed class MonsterGodPoseSelectMenu : SelectMenu
         {
             var world = System.Numerics.Vector2.Transform(child.LocalRect.Center, child.LocalToWorld);
             var d = ((view.WorldToLocal(world)?.X ?? 0) - centre) / WorldUnit;
-            if (d >= -PoseRules.SelectReach && d <= PoseRules.SelectReach && child.GetComponent<SelectMenuCell>() is { } cell) selectingCell.OnNext(cell);
+            if (pick && d >= -PoseRules.SelectReach && d <= PoseRules.SelectReach && child.GetComponent<SelectMenuCell>() is { } cell) selectingCell.OnNext(cell);
             var width = PoseRules.CellWidth(d, cellSize.X, minSize, maxSize, clamp);
             child.SizeDelta = new System.Numerics.Vector2(width, cellSize.Y);
             if (child.GetComponent<LayoutElement>() is { } layout) layout.PreferredWidth = width;
@@ -392,6 +397,17 @@ public sealed class MonsterGodPoseSelectMenu : SelectMenu
         LayoutRebuilder.ForceRebuild(list);
     }
 
-    /// <summary>Lays the cells out after a refill, as a scroll would.</summary>
-    public void Refresh() => OnValueChangedHorizontal(default);
+    /// <summary>Lays the cells out after a refill, as a scroll would: their widths first, then the pick at their new places.</summary>
+    public void Refresh()
+    {
+        if (scrollRect?.Content is not { } list) return;
+        foreach (var child in list.Children)
+        {
+            child.SizeDelta = new System.Numerics.Vector2(cellSize.X * minSize, cellSize.Y);
+            if (child.GetComponent<LayoutElement>() is { } layout) layout.PreferredWidth = child.SizeDelta.X;
+        }
+        LayoutRebuilder.ForceRebuild(list);
+        Lay(pick: false);
+        Lay(pick: true);
+    }
 }

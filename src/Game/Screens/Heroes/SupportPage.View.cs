@@ -27,7 +27,7 @@ public sealed partial class SupportPage
 
 public sealed partial class SupportMenu
 {
-    public const float Width = 560, Height = 900, EntryHeight = 148;
+    public const float Width = 560, Height = 900, EntryHeight = 140;
     /// <summary>The signboard turns away to the right about its left edge.</summary>
     public const float Yaw = 14;
 
@@ -50,7 +50,7 @@ public sealed partial class SupportMenu
         var board = Themed.Panel("Board", PanelStyle.Dark).Fill().Under(content).Node;
         menu.panelTween = board.AddComponent(new EntranceTween { from = new Vector2(260, 0), fromScale = 0.96f, duration = 0.4f });
         Themed.Image("BoardGlow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow.Fade(0.5f))).Anchor(AnchorPreset.Top).Pos(0, -40).Size(520, 220).Under(board);
-        var ribbon = Themed.Panel("TitleRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -8).Size(320, 60).Under(board).Node;
+        var ribbon = Themed.Panel("TitleRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -14).Size(320, 58).Under(board).Node;
         Themed.Label("Title", Localization.Get("SupportPage_MenuTitle", "支援"), TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(ribbon)
             .Node.GetComponent<Text>()!.FontSize = UiTheme.TextSize.Heading;
 
@@ -59,7 +59,7 @@ public sealed partial class SupportMenu
         {
             var e = Entries[i];
             var button = Entry(board, e.name, Localization.Get(e.key, e.label), Localization.Get(e.captionKey, e.caption), e.glyph, Color.Hex(e.hue),
-                -70 - i * (EntryHeight + 14));
+                -92 - i * (EntryHeight + 14));
             buttons[e.name] = button;
             menu.menuButtons.Add(button);
         }
@@ -87,15 +87,18 @@ public sealed partial class SupportMenu
 
         Themed.Image("Emblem", new EmblemArt(MaskShape.Hexagon, hue, UiTheme.Colors.GoldLight, glyph)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(22, 0).Size(104, 104).Under(node);
         Themed.Label("Name", title, TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0, 1).Pos(146, -26).Height(46).InsetX(146, 70).Under(node);
-        Themed.Label("Caption", caption, TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0, 0).Pos(146, 28).Height(34).InsetX(146, 70).Under(node);
+        Themed.Label("Caption", caption, TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0, 0).Pos(146, 24).Height(34).InsetX(146, 70).Under(node);
         Themed.Label("Chevron", "▶", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-22, 0).Size(40, 40).Under(node);
 
         var veil = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Active(false).Under(node).Node;
-        veil.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = new Color(6, 8, 16, 170), Bottom = new Color(6, 8, 16, 200), Radius = UiTheme.Metrics.PanelRadius });
-        Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "鎖")).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-26, 0).Size(56, 56).Under(veil);
-        button.lockText = Themed.Label("LockText", "", TextRole.Body, TextAnchor.MiddleRight).Anchor(AnchorPreset.StretchBottom).Pivot(1, 0).Pos(-96, 22).Height(40).InsetX(146, 96)
-            .Under(veil).Node.GetComponent<Text>();
+        veil.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = new Color(6, 8, 16, 120), Bottom = new Color(6, 8, 16, 160), Radius = UiTheme.Metrics.PanelRadius });
+        Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "鎖")).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-16, -14).Size(48, 48).Under(veil);
+        var pill = Themed.Panel("LockPill", PanelStyle.Toast).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 14).Size(236, 40).Under(veil).Node;
+        button.lockText = Themed.Label("LockText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Stretch(10, 0, 10, 0).Under(pill).Node.GetComponent<Text>();
         button.lockText!.Color = UiTheme.Colors.GoldLight;
+        button.lockText.BestFit = true;
+        button.lockText.MinSize = 12;
+        button.lockText.MaxSize = UiTheme.TextSize.Caption;
         button.lockGroup = veil;
         button.notice = Themed.Image("Notice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -10).Size(28, 28)
             .Active(false).Under(node).Node;

@@ -32,11 +32,15 @@ public interface IPlayerIcon
     void Setup(int iconId, int iconBorder, int useLevel);
 }
 
-/// <summary>The item-use popup the energy plus button opens; in its cost mode, the opener takes its confirm button over.</summary>
+/// <summary>The item-use popup the energy plus button opens.</summary>
 public interface IItemUsePopup
 {
     void Setup(Game.Data.Progression.UserItem userItem);
+}
 
+/// <summary>The item-use popup in its cost mode, where the opener takes its confirm button over (the pose page's unlock).</summary>
+public interface IItemCostPopup
+{
     /// <summary>Cost mode: the cost and the owned count under the opener's title; a given action runs on every confirm click.</summary>
     void SetupCost(Game.Data.Progression.ItemData cost, Game.Data.Progression.UserItem userItem, string? title, Action? onClickConfirm);
 

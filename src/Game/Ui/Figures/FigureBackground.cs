@@ -17,8 +17,11 @@ public static class FigureBackground
     /// <summary>Where the feet stand, as a share of the parent's height from the bottom.</summary>
     public const float FloorShare = 0.16f;
 
-    /// <summary>The background node <paramref name="name"/>, its figure fitted into a parent of <paramref name="size"/> (layout units).</summary>
-    public static Node Create(string name, FigureSpec spec, Vector2 size, Art? backdrop = null)
+    /// <summary>
+    /// The background node <paramref name="name"/>, its figure fitted into a parent of <paramref name="size"/> (layout units),
+    /// its feet <paramref name="floor"/> of the height up and as tall as <paramref name="height"/> of it.
+    /// </summary>
+    public static Node Create(string name, FigureSpec spec, Vector2 size, Art? backdrop = null, float floor = FloorShare, float height = HeightShare)
     {
         var root = new Node(name);
         root.Stretch();
@@ -31,9 +34,10 @@ public static class FigureBackground
         }
         var figure = FigureGenerator.CreateNode(spec);
         var data = FigureGenerator.Skeleton(spec);
-        float scale = MathF.Min(size.Y * HeightShare / data.Height, size.X * WidthShare / data.Width);
-        figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, FloorShare);
-        figure.AnchoredPosition = spec.Kind == FigureKind.God ? new Vector2(-data.Width * 0.08f * scale, 0) : Vector2.Zero;
+        float scale = MathF.Min(size.Y * height / data.Height, size.X * WidthShare / data.Width);
+        figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, floor);
+        // A beast's tail reaches back to the left: it stands a little to the right of the middle.
+        figure.AnchoredPosition = spec.Kind == FigureKind.God ? new Vector2(data.Width * 0.06f * scale, 0) : Vector2.Zero;
         figure.LocalScale = new Vector2(scale, scale);
         figure.SetParent(root);
         return root;

@@ -163,6 +163,14 @@ static class GodFigure
         if (wings) encounter.Rotate("wingF", (0, 0), (0.5f, 35), (1.3f, 30), (1.8f, 0)).Rotate("wingB", (0, 0), (0.5f, 30), (1.8f, 0));
         encounter.Done();
 
+        // A tap: a shake of the head and a flick of the tail.
+        rig.Clip(Touch, 1.0f)
+            .Rotate("neck", (0, 0), (0.25f, 10), (0.5f, -6), (0.75f, 6), (1.0f, 0))
+            .Rotate(HeadBone, (0, 0), (0.25f, -12), (0.5f, 10), (0.75f, -6), (1.0f, 0))
+            .Rotate("tail", (0, 0), (0.3f, 25), (0.6f, -15), (1.0f, 0))
+            .Event(1.0f, EndEvent(Touch))
+            .Done();
+
         var skill = rig.Clip(GodSkill, 1.8f)
             .Rotate("body", (0, 0), (0.45f, 14), (0.62f, -10), (1.05f, -6), (1.2f, 4), (1.6f, 0))
             .Move("body", (0, 0, 0), (0.45f, -16, 14), (0.62f, 30, -6), (1.05f, 24, -2), (1.6f, 0, 0))

@@ -265,6 +265,15 @@ static class HeroFigure
             .Event(1.8f, EndEvent(Encounter))
             .Done();
 
+        // A tap: a little bow with a wave of the free hand.
+        rig.Clip(Touch, 1.0f)
+            .Rotate("torso", (0, 0), (0.3f, -10), (0.7f, -10), (1.0f, 0))
+            .Rotate(HeadBone, (0, 0), (0.3f, -8), (0.7f, -6), (1.0f, 0))
+            .Rotate("shoulderB", (0, 0), (0.3f, 120), (0.45f, 135), (0.6f, 115), (0.75f, 135), (1.0f, 0))
+            .Rotate("elbowB", (0, 0), (0.3f, -40), (0.75f, -40), (1.0f, 0))
+            .Event(1.0f, EndEvent(Touch))
+            .Done();
+
         rig.Clip(Win, 1.2f)
             .Move("root", (0, 0, 0), (0.2f, 0, 40), (0.4f, 0, 0), (0.6f, 0, 30), (0.8f, 0, 0))
             .Rotate("shoulderF", (0, 0), (0.2f, 120), (1.0f, 120), (1.2f, 0))

@@ -49,6 +49,7 @@ public sealed partial class TalismanMainPage
 
         var tabs = UI.Row("TabBar", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -TabsTop).Height(60).InsetX(30, 30).Under(root).Node;
         var bar = tabs.AddComponent<TabBar>();
+        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
         foreach (var (sub, key, label) in Tabs)
         {
             var cell = PopupParts.TextTab("Tab" + sub, Localization.Get(key, label), 200, 56);
@@ -202,7 +203,15 @@ public sealed partial class TalismanSubPageInherite
         view.Pivot = new Vector2(0.5f, 1);
         view.AnchoredPosition = new Vector2(0, -8);
         page.scrollview = list;
-        page.talismanItemIconPrefab = TalismanMainPage.Template(ctx, InjectedObjectID.TalismanItemIcon);
+        // The list places a holder per cell; the icon inside it is free to pop in.
+        page.talismanItemIconPrefab = new UiTemplate("TalismanIconCell", c =>
+        {
+            var holder = UI.Node("TalismanIconCell").Size(104, 104).Node;
+            var icon = TalismanItemIcon.Build(c);
+            icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
+            icon.SetParent(holder);
+            return holder;
+        });
         page.talismanDecomposeAllPopup = TalismanMainPage.Template(ctx, InjectedObjectID.TalismanDecomposeAllPopup);
         page.talismanIdentifyPopup = TalismanMainPage.Template(ctx, InjectedObjectID.TalismanIdentifyPopup);
         page.talismanInheritPopup = TalismanMainPage.Template(ctx, InjectedObjectID.TalismanInheritPopup);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
@@ -36,10 +37,11 @@ public sealed partial class TalismanMainPage(UIManager uiManager, IServiceProvid
     /// <summary>Opens on sub-page <paramref name="page"/>: the slots, the current slot's card and the arrows.</summary>
     public void Setup(TalismanSubPage page)
     {
-        if (tabBar?.cells.FirstOrDefault(c => c.index == (int)page) is { } tab)
+        if (tabBar?.cells.FirstOrDefault(c => c.index == (int)page) is { } tab && tabBar.curTabbar != null)
         {
-            if (tabBar.curTabbar != null) tabBar.curTabbar.Value = tab;
-            else tabBar.curTabbar = new ReactiveProperty<TabBarCell?>(tab);
+            // Set again: the sub-page is made anew for the page asked, even when its tab is current already.
+            if (tabBar.curTabbar.Value == tab) SwitchPage(page);
+            else tabBar.curTabbar.Value = tab;
         }
         for (int i = 0; i < talismanTabCells.Count; i++)
         {
@@ -98,7 +100,6 @@ public sealed partial class TalismanMainPage(UIManager uiManager, IServiceProvid
     {
         tempData[curTalismanId] = talisman;
         Setup(currentPage);
-        SwitchPage(currentPage);
         UpdateTabStates();
         uiManager.CloseAllPopup();
     }
@@ -337,6 +338,8 @@ public sealed partial class TalismanSubPageInherite(UIManager uiManager, IconAni
         {
             icon.Setup(null, null, 0.8f, 0.8f, true, true);
             icon.SetSelected(false);
+            icon.Node.LocalPosition = System.Numerics.Vector2.Zero;
+            UiFx.SetFadeAlpha(icon.Node, 1);
             return;
         }
         icon.Setup(talisman, () => OnItemIconSelected(talisman, icon), 0.8f, 0.8f, true, false);

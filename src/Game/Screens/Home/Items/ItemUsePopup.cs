@@ -16,7 +16,7 @@ namespace Game.Screens.Home.Items;
 /// the opener takes the confirm button over). The rewards and new counts come back through the item manager.
 /// </summary>
 public sealed partial class ItemUsePopup(IServiceProvider diContainer, UserItemManager userItemManager, ItemSettingManager itemSettingManager)
-    : PopupContainer(diContainer), IItemUsePopup
+    : PopupContainer(diContainer), IItemUsePopup, IItemCostPopup
 {
     readonly UserItemManager userItemManager = userItemManager;
     readonly ItemSettingManager itemSettingManager = itemSettingManager;
