@@ -105,17 +105,26 @@ test('the check-in: a day is free inside its period, late after it for the table
   await s.refused('CheckinReward:GetTodayReward', { day: 3, requriedGem: 40 }, 'CheckIn_EventEnded');
 });
 
-test('the stamina bonus: a section in its window free, a missed one bought back at the shown price, each once a day', async (t) => {
+test('the stamina bonus: a section in its window free, a missed one bought back at the table price whatever the costs sent, each once a day', async (t) => {
   const s = await session(t, { at: '2025-03-13T12:30:00.000Z' });
-  const ap = (await s.me()).profile.ap;
-  assert.deepEqual((await s.ok('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] })).rewards, [{ assetType: 'USER_ENERGY', assetId: '0', amount: 60 }]);
-  assert.equal((await s.me()).profile.ap, ap + 60);
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] }, 'Welfare_AlreadyDelivered');
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [] }, 'Welfare_NotYet');
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 5, costs: [] }, 'Bad request: sectionIndex');
+  const before = (await s.me()).profile;
+  // The costs of the body are the page's; a free claim sends the recovery price too and is not charged.
+  assert.deepEqual((await s.ok('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [{ assetType: 'GEM', assetId: '0', amount: 50 }] })).rewards,
+    [{ assetType: 'USER_ENERGY', assetId: '0', amount: 60 }]);
+  const after = (await s.me()).profile;
+  assert.deepEqual([after.ap, after.gems], [before.ap + 60, before.gems]);
+  for (const [payload, error] of [
+    [{ sectionIndex: 0, costs: [] }, 'Welfare_AlreadyDelivered'],
+    [{ sectionIndex: 1, costs: [] }, 'Welfare_NotYet'],
+    [{ sectionIndex: 5, costs: [] }, 'Bad request: sectionIndex'],
+    [{ sectionIndex: -1, costs: [] }, 'Bad request: sectionIndex'],
+    [{ costs: [] }, 'Bad request: sectionIndex'],
+  ]) await s.refused('Welfare:DailyAPBonus', payload, error);
+
   await s.clock({ set: '2025-03-13T20:30:00.000Z' });
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 10 }] }, 'Welfare_CostChanged');
-  await s.ok('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 50 }] });
+  const gems = (await s.me()).profile.gems;
+  await s.ok('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 1 }] });
+  assert.equal((await s.me()).profile.gems, gems - 50, 'the table price, not the one sent');
   const data = await s.ok('Welfare:DailyAPBonusData', '');
   assert.deepEqual(data.deliverSections, [
     { startTime: '2025-03-13T12:00:00.000Z', endTime: '2025-03-13T14:00:00.000Z', isDelivered: true },
@@ -124,6 +133,11 @@ test('the stamina bonus: a section in its window free, a missed one bought back 
   await s.clock({ set: '2025-03-13T21:30:00.000Z' });
   assert.deepEqual((await s.ok('Welfare:DailyAPBonusData', '')).deliverSections.map((x) => [x.startTime.slice(0, 10), x.isDelivered]),
     [['2025-03-14', false], ['2025-03-14', false]]);
+});
+
+test('the stamina bonus: a missed section without the gems is refused and nothing changes', async (t) => {
+  const s = await session(t, { at: '2025-03-13T15:00:00.000Z', profile: { gems: 49 } });
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] }, 'Welfare_NotEnoughGem');
 });
 
 test('the store: its price times the amount, never above the shown cost, within the daily limit, which starts again at the reset', async (t) => {

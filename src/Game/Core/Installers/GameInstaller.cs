@@ -284,6 +284,9 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<Game.Battle.IEquippedSkins, Game.Battle.PoseSkinsEquipped>();
         b.Services.TryAddSingleton<Game.Battle.IFunctionLocks, Game.Battle.ProcessLocks>();
         b.Services.TryAddSingleton<Game.Battle.IHeroBackgroundSpines, Game.Battle.HeroBackgroundSpines>();
+        // The battle hand-off as the tutorial and the global arena's replays take it.
+        b.Services.TryAddSingleton<IBattleLauncher>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
+        b.Services.TryAddSingleton<IBattleReplayHandOff>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
 
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();

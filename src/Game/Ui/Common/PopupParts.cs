@@ -55,6 +55,21 @@ static class PopupParts
         return Tab(node, normal, selected, text);
     }
 
+    /// <summary>A tall tab: an emblem over its label on a card, gold when current.</summary>
+    public static Node IconTab(string name, string label, string glyph, MaskShape shape, Color color, float width, float height)
+    {
+        var node = UI.Node(name).Size(width, height).Node;
+        node.AddComponent<LayoutElement>().PreferredHeight = height;
+        var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
+        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
+        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12).Size(60, 60).Under(node);
+        var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(34).Under(node).Node.GetComponent<Text>()!;
+        Tab(node, normal, selected, text);
+        return node;
+    }
+
     /// <summary>Makes <paramref name="node"/> a tab that swaps its normal and selected looks, its label dark on gold when current.</summary>
     public static TabBarCell Tab(Node node, Node normal, Node selected, Text text)
     {

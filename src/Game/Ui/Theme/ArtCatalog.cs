@@ -23,9 +23,11 @@ public static class ArtCatalog
                 "FrameHero" => FrameHero(sprite),
                 "IconHeroType" => HeroType(sprite),
                 "IconHero" => HeroPortrait(sprite),
+                "IconHeroRare" => RarityTag(sprite, "icon_heroRare_"),
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
+                "GearIcon" => GearPiece(sprite),
                 "BattleBuffIcon" => BuffIcon(sprite),
                 _ => null,
             };
@@ -105,7 +107,9 @@ public static class ArtCatalog
 
     static Art? FrameHero(string sprite)
     {
-        const string heroFrame = "frame_heroitem_frame_";
+        const string heroFrame = "frame_heroitem_frame_", rareColor = "frame_heroitem_frame_rarecolor_";
+        if (sprite.StartsWith(rareColor, StringComparison.Ordinal))
+            return Number(sprite, rareColor) - 1 is var r && Enum.IsDefined((HeroRarity)r) ? RarityTag((HeroRarity)r) : null;
         if (sprite.StartsWith(heroFrame, StringComparison.Ordinal))
         {
             int n = Number(sprite, heroFrame);
@@ -122,6 +126,20 @@ public static class ArtCatalog
     }
 
     // ---------- hero tags
+
+    /// <summary>A rarity tag "{prefix}{rarity}": a small plate in the rarity's colour with its letters.</summary>
+    static Art? RarityTag(string sprite, string prefix) =>
+        sprite.StartsWith(prefix, StringComparison.Ordinal) && Enum.TryParse<HeroRarity>(sprite[prefix.Length..], out var r) && Enum.IsDefined(r) ? RarityTag(r) : null;
+
+    static Art RarityTag(HeroRarity rarity)
+    {
+        var c = UiTheme.Colors.HeroRarity(rarity);
+        return new PanelArt(new ShapeStyle
+        {
+            Top = UiTheme.Colors.Lighter(c, 0.1f), Bottom = UiTheme.Colors.Darker(c, 0.35f), Radius = 8, Edge = UiTheme.Colors.Darker(c, 0.6f), EdgeWidth = 2,
+            Gloss = new Color(255, 255, 255, 40),
+        }, rarity.ToString(), Color.White);
+    }
 
     static readonly (string glyph, string color)[] Classes =
         [("坦", "#5B8DEF"), ("戰", "#E0544B"), ("射", "#4FBF6B"), ("輔", "#E8B54A"), ("破", "#A35BE8"), ("全", "#8A90A2")];
@@ -232,6 +250,23 @@ public static class ArtCatalog
     };
 
     static Art Chest(Color body, Color edge, string glyph) => new EmblemArt(MaskShape.Shield, body, edge, glyph, UiTheme.Colors.TextOnGold, 0.8f);
+
+    // ---------- gear
+
+    static readonly Dictionary<string, (MaskShape shape, string glyph)> GearPieces = new(StringComparer.Ordinal)
+    {
+        ["helmet"] = (MaskShape.Shield, "盔"), ["armor"] = (MaskShape.Hexagon, "甲"), ["gloves"] = (MaskShape.Circle, "拳"), ["boots"] = (MaskShape.Drop, "靴"),
+    };
+
+    /// <summary>A gear piece "Item_eq_{type}_{r}": the piece's emblem in the colour of its rarity step (7 is the top).</summary>
+    static Art? GearPiece(string sprite)
+    {
+        var parts = sprite.Split('_');
+        if (parts.Length != 4 || parts[0] != "Item" || parts[1] != "eq" || !GearPieces.TryGetValue(parts[2], out var piece)) return null;
+        int r = int.Parse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture);
+        var c = UiTheme.Colors.ItemRarity(r >= 7 ? 5 : Math.Min(r, 4));
+        return new EmblemArt(piece.shape, c, UiTheme.Colors.Darker(c, 0.55f), piece.glyph, Color.White, 0.8f);
+    }
 
     // ---------- helpers
 

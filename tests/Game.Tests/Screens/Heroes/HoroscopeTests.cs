@@ -46,7 +46,7 @@ public sealed class HoroscopeTests
         var later = HoroscopeRules.CheckMaxItemLevel(2, 10, Rows(10, 5), Held(99999, 99));
         Assert.Equal((2, false), (later.maxLevelup, later.missingRow));
         var texts = HoroscopeRules.NodeTexts(0, Rows(10, 4), n => n);
-        Assert.Equal(["HP\n+10", "HP\n+10", "HP\n+10", null, null], texts);
+        Assert.Equal(["HP\n+10", "HP\n+10", "HP\n+10", "-", "-"], texts.Select(t => t ?? "-")); // no rows past level 4
     }
 
     static HeroesWorld World(int level = 2, Action<Dictionary<string, JsonNode?>>? more = null, Dictionary<string, string>? tables = null) =>

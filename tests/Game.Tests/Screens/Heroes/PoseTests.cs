@@ -133,7 +133,7 @@ public sealed class PoseTests
         Assert.Equal("""{"characterId":"1001","poseId":3,"characterType":"HERO"}""", sent.GetRawText());
         world.Screen.RunSeconds(0.5f);
         Assert.True(popup.IsClosing || popup.Node.IsDestroyed);
-        Assert.Empty(world.Get<UserItemManager>().userItemMap.Values.Where(i => i.amount < 0));
+        Assert.DoesNotContain(world.Get<UserItemManager>().userItemMap.Values, i => i.amount < 0);
 
         world.Refuse(UserPoseSkinManager.UnlockPoseEvent, "PoseItemNotEnough");
         world.Screen.RunFrames(2);

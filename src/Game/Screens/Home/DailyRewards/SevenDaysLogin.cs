@@ -27,7 +27,7 @@ public sealed partial class SevenDaysLoginPopup : PopupContainer, ISevenDaysLogi
 }
 
 /// <summary>The seven-day check-in page of the welfare list, with a way to the exchange store.</summary>
-public sealed partial class SevenDaysLoginPage : PageContainer
+public sealed partial class SevenDaysLoginPage : PageContainer, ISevenDaysLoginPage
 {
     /// <summary>The store page's exchange store tab.</summary>
     public const int ExchangeStore = 1;

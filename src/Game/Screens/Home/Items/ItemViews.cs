@@ -85,18 +85,7 @@ public sealed partial class ItemBackpackPage
     }
 
     // A tab: an emblem over its label on a card; gold when current.
-    static Node TabCell(string label, string glyph, MaskShape shape, Color color)
-    {
-        var node = UI.Node("TabCell").Size(SideWidth - 12, 120).Node;
-        node.AddComponent<LayoutElement>().PreferredHeight = 120;
-        var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
-        Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12).Size(60, 60).Under(node);
-        var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(34).Under(node).Node.GetComponent<Text>()!;
-        PopupParts.Tab(node, normal, selected, text);
-        return node;
-    }
+    static Node TabCell(string label, string glyph, MaskShape shape, Color color) => PopupParts.IconTab("TabCell", label, glyph, shape, color, SideWidth - 12, 120);
 
     static void BuildInfoPanel(TemplateContext ctx, ItemBackpackPage page, Node root)
     {
