@@ -6,6 +6,7 @@ using Game.Screens.Heroes.Horoscope;
 using Game.Screens.Heroes.Talisman;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
+using Game.Ui;
 
 namespace Game.Tests.Screens.Heroes;
 
@@ -116,6 +117,28 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
             talisman.talismanTabMenu!.selectingCell.OnNext(talisman.talismanTabCells[2]);
             host.RunSeconds(1f);
             shots.Add(Shot(host, dir, "talisman-inherite.png"));
+
+            // Its popups, each over the page.
+            var popups = new (string id, string name, Action<Engine.Core.Node>? setup)[]
+            {
+                (InjectedObjectID.TalismanInheritPopup, "talisman-popup-inherit.png", n => n.GetComponent<TalismanInheritPopup>()!
+                    .Setup(new UserTalisman("1", 2, true, true), new UserTalisman("0", 1, true, true), new R3.Subject<UserTalisman>())),
+                (InjectedObjectID.TalismanRefinePopup, "talisman-popup-refine.png", null),
+                (InjectedObjectID.TalismanIdentifyPopup, "talisman-popup-identify.png", null),
+                (InjectedObjectID.TalismanDecomposeAllPopup, "talisman-popup-decompose-all.png", null),
+                (InjectedObjectID.TalismanDecomposeConfirmPopup, "talisman-popup-decompose-confirm.png", null),
+                (InjectedObjectID.TalismanDetailPopup, "talisman-popup-detail.png", null),
+                (InjectedObjectID.TalismanOverallPopup, "talisman-popup-overall.png", null),
+            };
+            foreach (var (id, name, setup) in popups)
+            {
+                var popup = host.ShowPopup<PopupContainerBase>(id);
+                setup?.Invoke(popup.Node);
+                host.RunSeconds(0.8f);
+                shots.Add(Shot(host, dir, name));
+                host.UIManager.CloseAllPopup();
+                host.RunSeconds(0.5f);
+            }
         }
         using (var world = new HeroesWorld(Phone, tables: GodTables()))
         {
@@ -126,6 +149,20 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
             god.OnClickCell(god.selectMenu!.cells[1]);
             host.RunSeconds(0.6f);
             shots.Add(Shot(host, dir, "pose-monster-god.png"));
+        }
+        using (var world = new HeroesWorld(Phone))
+        {
+            // The home character chooser: the pose page over the home character on the shared canvas.
+            var host = world.Screen;
+            var canvas = CharacterCanvasControl.FindOrCreate(host.Loop);
+            canvas.loadHeroBackground = Game.Screens.Home.HomeCharacterStandIn.Loader(canvas.Node, null, world.Get<Game.Settings.HeroSettingManager>());
+            var chooser = host.Push<Game.Screens.Home.Character.MainPageHeroSelectionPage>(InjectedObjectID.MainPageHeroSelectionPage);
+            chooser.Setup("1001", null, _ => { });
+            host.RunSeconds(1f);
+            shots.Add(Shot(host, dir, "home-chooser.png"));
+            chooser.OnClickChangeButton();
+            host.RunSeconds(1f);
+            shots.Add(Shot(host, dir, "home-chooser-popup.png"));
         }
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 0, shot);
     }

@@ -188,13 +188,14 @@ static class TalismanParts
         return (bubble, icon, title, level);
     }
 
-    public static Node Toggle(TemplateContext ctx, Node parent, string label, float y)
+    /// <summary>A check box row; <paramref name="width"/> defaults to the parent's width less a margin (a stretched parent has none).</summary>
+    public static Node Toggle(TemplateContext ctx, Node parent, string label, float y, float? width = null)
     {
         var toggle = CommonSelectionPopup.BuildToggle(ctx);
         toggle.AnchorMin = toggle.AnchorMax = new Vector2(0.5f, 1);
         toggle.Pivot = new Vector2(0.5f, 1);
         toggle.AnchoredPosition = new Vector2(0, y);
-        toggle.SizeDelta = new Vector2(parent.SizeDelta.X > 0 ? parent.SizeDelta.X - 60 : 440, 52);
+        toggle.SizeDelta = new Vector2(width ?? (parent.SizeDelta.X > 0 ? parent.SizeDelta.X - 60 : 440), 52);
         toggle.GetComponentInChildren<Text>()!.Value = label;
         toggle.SetParent(parent);
         return toggle;
@@ -259,13 +260,13 @@ public sealed partial class TalismanRefinePopup
         var node = Themed.Panel(name, PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(x, -64).Size(300, 420).Under(panel).Node;
         var block = node.AddComponent<TalismanRefineBlock>();
         TalismanParts.Line(node, "Caption", caption, TextRole.Secondary, -14, 30, TextAnchor.MiddleCenter);
-        block.itemIcon = TalismanParts.Icon(ctx, node, 0, -52);
+        block.itemIcon = TalismanParts.Icon(ctx, node, 0, -104);
         block.factionIcon = Themed.Image("FactionIcon", ArtCatalog.FactionBadge(1)).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-16, -52).Size(44, 44).Under(node).Node.GetComponent<ThemedImage>();
         block.nameText = TalismanParts.Line(node, "NameText", Localization.Get("Talisman_SampleName", "青玉護符"), TextRole.Heading, -180, 40, TextAnchor.MiddleCenter);
         block.levelText = TalismanParts.Line(node, "LevelText", "Lv.1", TextRole.Secondary, -222, 30, TextAnchor.MiddleCenter);
         var boxes = UI.Node("CheckBoxParent").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -262).Height(150).InsetX(10, 10).Under(node).Node;
         boxes.SizeDelta = new Vector2(boxes.SizeDelta.X, 150);
-        for (int i = 0; i < 2; i++) TalismanParts.Toggle(ctx, boxes, TalismanParts.SampleTalents[i], -i * 60);
+        for (int i = 0; i < 2; i++) TalismanParts.Toggle(ctx, boxes, TalismanParts.SampleTalents[i], -i * 60, 260);
         block.checkBoxParent = boxes;
         return block;
     }
@@ -276,7 +277,7 @@ public sealed partial class TalismanIdentifyPopup
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<TalismanIdentifyPopup>(ctx, nameof(TalismanIdentifyPopup), 600, 520, Localization.Get("Talisman_Identify_Title", "鑑定法寶"));
-        popup.itemIcon = TalismanParts.Icon(ctx, panel, 0, -70);
+        popup.itemIcon = TalismanParts.Icon(ctx, panel, 0, -122);
         popup.itemIcon.Setup(new UserTalisman("0", 0, false, false), null, 1, 1, true, true);
         popup.nameText = TalismanParts.Line(panel, "NameText", Localization.Get("Talisman_Unknown", "未鑑定的法寶"), TextRole.Heading, -200, 40, TextAnchor.MiddleCenter);
         popup.descText = TalismanParts.Line(panel, "DescText", Localization.Get("Talisman_Identify_Desc", "鑑定後可得知法寶的屬性。"), TextRole.Secondary, -246, 34, TextAnchor.MiddleCenter);
