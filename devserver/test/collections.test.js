@@ -22,7 +22,7 @@ test('gallery claims go one level up to a row the hero has reached', () => {
   assert.deepEqual(ok(server, 'Gallery:ClaimHero', { heroId: '1002', level: 1 }).data, { heroId: '1002', level: 1 });
   assert.deepEqual(ok(server, 'Gallery:ClaimHero', { heroId: '1002', level: 2 }).data, { heroId: '1002', level: 2 }); // SR star 2
   assertRefused(server, 'Gallery:ClaimHero', { heroId: '1002', level: 3 }, 'Gallery_NotReached'); // SR star 3 next, 1002 has 2
-  assert.deepEqual(ok(server, 'Gallery:GetUserRecord', '').data.records.map((r) => [r.heroId, r.level]), [['1001', 3], ['2001', 1], ['1002', 2]]);
+  assert.deepEqual(ok(server, 'Gallery:GetUserRecord', '').data.records.map((r) => [r.heroId, r.level]), [['1001', 3], ['1202', 1], ['1002', 2]]);
 });
 
 test('the horoscope rises to the end of its page of five for the summed rows; the sent costs are shown, never charged', () => {

@@ -635,10 +635,10 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup", TalismanDecomposeConfirmPopup.Build);
 
         // "UI/TeamEdit/"
-        r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage");
-        r.Add(InjectedObjectID.BattleCoreTeamEditPage, "UI/TeamEdit/BattleCoreTeamEditPage");
-        r.Add(InjectedObjectID.TeamEditPetCell, "UI/TeamEdit/TeamEditPetCell");
-        r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
+        r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage", Screens.Formation.TeamEdit.FormationTeamEditPage.Build);
+        r.Add(InjectedObjectID.BattleCoreTeamEditPage, "UI/TeamEdit/BattleCoreTeamEditPage", Screens.Formation.TeamEdit.BattleCoreTeamEditPage.Build);
+        r.Add(InjectedObjectID.TeamEditPetCell, "UI/TeamEdit/TeamEditPetCell", Screens.Formation.TeamEdit.FormationTeamEditPagePetCell.Build);
+        r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage", Screens.Formation.TeamEdit.OnceBattleTeamEditPage.Build);
 
         // "UI/Title/"
         r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);

@@ -29,19 +29,8 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
 
     static string Shot(ScreenHost host, string dir, string name) => host.Screenshot(Path.Combine(dir, name));
 
-    /// <summary>A monster god numbered as the game numbers them (an id beginning with "2"), with two poses.</summary>
-    public const string God = "2501";
-
-    public static Dictionary<string, string> GodTables()
-    {
-        var root = Path.Combine(HeroesWorld.Root, "content", "ConfigData");
-        var gods = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "MonsterGodSetting.json")))!.AsArray();
-        gods.Add(System.Text.Json.Nodes.JsonNode.Parse($$$"""{"monsterGodId":"{{{God}}}","name":"雷角獸","rarity":2,"star":0,"stats":{"hp":500.0}}"""));
-        var poses = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(root, "CharacterPoseConversationSetting.json")))!.AsArray();
-        foreach (var pose in new[] { 1, 2 })
-            poses.Add(System.Text.Json.Nodes.JsonNode.Parse($$"""{"characterId":"{{God}}","poseId":{{pose}},"iconPath":"pose_{{God}}_{{pose}}","poseConversations":[]}"""));
-        return new() { ["MonsterGodSetting"] = gods.ToJsonString(), ["CharacterPoseConversationSetting"] = poses.ToJsonString() };
-    }
+    /// <summary>The demo monster god with two poses.</summary>
+    public const string God = "2001";
 
     [GameWindowFact]
     public void The_support_pose_and_talisman_screens_draw()
@@ -140,7 +129,7 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
                 host.RunSeconds(0.5f);
             }
         }
-        using (var world = new HeroesWorld(Phone, tables: GodTables()))
+        using (var world = new HeroesWorld(Phone))
         {
             var host = world.Screen;
             var god = host.Push<MonsterGodPosePage>(InjectedObjectID.MonsterGodPosePage);

@@ -159,7 +159,7 @@ public sealed class PoseTests
             popup.confirmBtn.Click();
             Assert.Empty(world.Sent(UserPoseSkinManager.UnlockPoseEvent));
         }
-        using var gods = new HeroesWorld(tables: HeroesSheetTests.GodTables());
+        using var gods = new HeroesWorld();
         var god = Open(gods, HeroesSheetTests.God);
         Assert.True(god.isMonsterGod);
         god.OnClickCell(god.selectMenu!.cells[1]);
