@@ -76,19 +76,7 @@ public sealed partial class HeroGalleryPage
         var count = Themed.Panel("UnlockedCount", PanelStyle.Inset).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-20, 0).Size(220, 52).Under(header).Node;
         page.unlockedCountText = Themed.Label("UnlockedCountText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(count).Node.GetComponent<Text>();
 
-        var tabs = UI.Row("TabBar", spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 18)
-            .Height(60).InsetX(20, 20).Under(root).Node;
-        var bar = tabs.AddComponent<TabBar>();
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
-        foreach (var (camp, key, label) in Camps)
-        {
-            var cell = PopupParts.TextTab("Tab" + camp, Localization.Get(key, label), 156, 56);
-            cell.Node.SetParent(tabs);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-            cell.index = (int)camp;
-        }
-        page.tabBar = bar;
+        page.tabBar = HeroTabs.TextRow(root, PageParts.HeaderHeight + 18, Camps.Select(c => ((int)c.camp, Localization.Get(c.key, c.label))), 156, 20, 10);
 
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(16, 20, 16, PageParts.HeaderHeight + 94).Under(root).Node;
         var size = new Vector2(3 * CardWidth + 2 * 16 + 24, 1000);

@@ -47,19 +47,8 @@ public sealed partial class TalismanMainPage
             page.talismanTabCells.Add(cell);
         }
 
-        var tabs = UI.Row("TabBar", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -TabsTop).Height(60).InsetX(30, 30).Under(root).Node;
-        var bar = tabs.AddComponent<TabBar>();
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
-        foreach (var (sub, key, label) in Tabs)
-        {
-            var cell = PopupParts.TextTab("Tab" + sub, Localization.Get(key, label), 200, 56);
-            cell.Node.SetParent(tabs);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-            cell.index = (int)sub;
-            cell.lockImg = null;
-        }
-        page.tabBar = bar;
+        page.tabBar = HeroTabs.TextRow(root, TabsTop, Tabs.Select(t => ((int)t.page, Localization.Get(t.key, t.label))), 200, 30, 12);
+        foreach (var cell in page.tabBar.cells) cell.lockImg = null;
 
         page.pageContainer = Themed.Panel("PageContainer", PanelStyle.Inset).Fill().Stretch(20, 20, 20, SubPageTop).Under(root).Node;
         page.talismanSubPageInfo = Template(ctx, InjectedObjectID.TalismanSubPageInfo);

@@ -188,6 +188,16 @@ static class TalismanParts
         return (bubble, icon, title, level);
     }
 
+    /// <summary>A bubble filling a popup's panel from below its title.</summary>
+    public static (Node bubble, TalismanItemIcon icon, Text name, Text level) PanelBubble(TemplateContext ctx, Node panel, string name, float width, float height)
+    {
+        var parts = Bubble(ctx, panel, name, width, height);
+        parts.bubble.AnchorMin = parts.bubble.AnchorMax = new Vector2(0.5f, 1);
+        parts.bubble.Pivot = new Vector2(0.5f, 1);
+        parts.bubble.AnchoredPosition = new Vector2(0, -64);
+        return parts;
+    }
+
     /// <summary>A check box row; <paramref name="width"/> defaults to the parent's width less a margin (a stretched parent has none).</summary>
     public static Node Toggle(TemplateContext ctx, Node parent, string label, float y, float? width = null)
     {
@@ -325,10 +335,7 @@ public sealed partial class TalismanDetailPopup
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<TalismanDetailPopup>(ctx, nameof(TalismanDetailPopup), 600, 460, Localization.Get("Talisman_Detail_Title", "法寶詳情"));
-        var (node, icon, name, level) = TalismanParts.Bubble(ctx, panel, "DetailBubble", 540, 360);
-        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 1);
-        node.Pivot = new Vector2(0.5f, 1);
-        node.AnchoredPosition = new Vector2(0, -64);
+        var (node, icon, name, level) = TalismanParts.PanelBubble(ctx, panel, "DetailBubble", 540, 360);
         var bubble = node.AddComponent<TalismanDetailBubble>();
         (bubble.itemIcon, bubble.nameText, bubble.levelText) = (icon, name, level);
         bubble.reqText = TalismanParts.Line(node, "ReqText", Localization.Get("Talisman_Detail_Req", "裝備需求：英雄等級 20"), TextRole.Body, -160, 36);
@@ -343,10 +350,7 @@ public sealed partial class TalismanOverallPopup
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<TalismanOverallPopup>(ctx, nameof(TalismanOverallPopup), 600, 560, Localization.Get("Talisman_Overall_Title", "法寶總覽"));
-        var (node, icon, name, level) = TalismanParts.Bubble(ctx, panel, "OverallBubble", 540, 460);
-        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 1);
-        node.Pivot = new Vector2(0.5f, 1);
-        node.AnchoredPosition = new Vector2(0, -64);
+        var (node, icon, name, level) = TalismanParts.PanelBubble(ctx, panel, "OverallBubble", 540, 460);
         var bubble = node.AddComponent<TalismanOverallBubble>();
         (bubble.itemIcon, bubble.nameText, bubble.levelText) = (icon, name, level);
         bubble.overallTalentText = TalismanParts.Line(node, "OverallTalentText", Localization.Get("Talisman_Overall_Talent", "總天賦：攻擊 +5%"), TextRole.Body, -160, 36);
