@@ -104,8 +104,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AuctionGuildBidRecordListCell, "UI/Auction/AuctionGuildBidRecordListCell");
 
         // "UI/BattleCore/"
-        r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage");
-        r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup");
+        r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage", Game.Battle.Hud.ResultPage.Build);
+        r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup", Game.Battle.Hud.BattleReportPopup.Build);
 
         // "UI/CampaignPage/"
         r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
