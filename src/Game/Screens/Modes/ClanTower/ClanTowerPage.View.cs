@@ -68,7 +68,7 @@ public sealed partial class ClanTowerPage
             var flag = ClanTowerFlag.Build(ctx, "ClanFlag_" + camp, CampColors[i], CampGlyphs[i]);
             flag.SetParent(clan);
             flag.AnchorMin = flag.AnchorMax = flag.Pivot = new Vector2(0.5f, 1);
-            flag.AnchoredPosition = new Vector2((i % 2 == 0 ? -1 : 1) * 170, -20 - i / 2 * 400);
+            flag.AnchoredPosition = new Vector2((i % 2 == 0 ? -1 : 1) * 165, -10 - i / 2 * 350);
             var f = flag.GetComponent<ClanTowerFlag>()!;
             f.campsiteType = camp;
             Clicks.Bind(flag, () => page.OnClickClanButton(camp), page);
@@ -79,7 +79,7 @@ public sealed partial class ClanTowerPage
         trialFlag.SetParent(clan);
         trialFlag.AnchorMin = trialFlag.AnchorMax = trialFlag.Pivot = new Vector2(0.5f, 0);
         trialFlag.AnchoredPosition = new Vector2(0, 0);
-        trialFlag.LocalScale = new Vector2(0.8f, 0.8f);
+        trialFlag.LocalScale = new Vector2(0.72f, 0.72f);
         page.dailyTrail = trialFlag.GetComponent<ClanTowerFlag>();
         page.dailyTrail!.titleText!.Value = Localization.Get("clanTower_dailyTrial", "每日試煉");
         Clicks.Bind(trialFlag, page.OnClickDailyTrialButton, page);
@@ -87,14 +87,14 @@ public sealed partial class ClanTowerPage
         // Stage group: five points in a zigzag with the arrows between them.
         var stage = UI.Node("StageGroup").Fill().Stretch(0, 110, 0, body).Active(false).Under(root).Node;
         page.stageGroup = stage;
-        var points = UI.Node("StagePoints").Fill().Stretch(0, 140, 0, 0).Under(stage).Node;
+        var points = UI.Node("StagePoints").Fill().Stretch(0, 110, 0, 0).Under(stage).Node;
         page.stagePointsGroup = points;
         page.stagePointsCanvasGroup = points.AddComponent(new FadeGroup());
         page.arrowOn = new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight);
         page.arrowOff = new MaskArt(MaskShape.Diamond, UiTheme.Colors.TextMuted);
         var icons = new List<ClanTowerStageIcon>();
         var arrows = new List<ThemedImage>();
-        Vector2 PointPos(int k) => new((k % 2 == 0 ? -150 : 150), -60 - k * 170);
+        Vector2 PointPos(int k) => new((k % 2 == 0 ? -150 : 150), -20 - k * 148);
         for (int k = 0; k < 5; k++)
         {
             if (k > 0)
@@ -184,13 +184,13 @@ public sealed partial class ClanTowerFlag
 {
     public static Node Build(TemplateContext ctx, string name, Color color, string glyph)
     {
-        var node = UI.Node(name).Size(300, 380).Node;
+        var node = UI.Node(name).Size(300, 340).Node;
         var flag = ctx.Add<ClanTowerFlag>(node);
         var glow = UI.Node("EffectGroup").Fill().Active(false).Under(node).Node;
         flag.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, color.Fade(0.7f))).Fill().Stretch(-40, -40, -40, -40).Under(glow).Node;
         flag.effectGroup = glow;
         var banner = Themed.Image("Banner", new PanelArt(new ShapeStyle { Top = color, Bottom = UiTheme.Colors.Darker(color, 0.45f), Radius = 18, Edge = UiTheme.Colors.GoldDark, EdgeWidth = 3 }), raycast: true)
-            .Fill().Stretch(20, 40, 20, 0).Under(node).Node;
+            .Fill().Stretch(20, 20, 20, 0).Under(node).Node;
         flag.button = PopupParts.Tappable(banner);
         Themed.Image("Emblem", new EmblemArt(MaskShape.Shield, UiTheme.Colors.GoldLight, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
             .Pos(0, -30).Size(130, 140).Under(banner);
@@ -199,7 +199,7 @@ public sealed partial class ClanTowerFlag
         flag.stageText = Themed.Label("StageText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -236).Size(240, 40)
             .Under(banner).Node.GetComponent<Text>();
         var lockGroup = Themed.Image("LockGroup", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 160), Bottom = new Color(0, 0, 0, 190), Radius = 18 }))
-            .Fill().Stretch(20, 40, 20, 0).Active(false).Under(node).Node;
+            .Fill().Stretch(20, 20, 20, 0).Active(false).Under(node).Node;
         Themed.Image("Lock", new EmblemArt(MaskShape.Circle, UiTheme.Colors.TextMuted, UiTheme.Colors.Night, "鎖")).Anchor(AnchorPreset.Center).Pos(0, 20).Size(80, 80).Under(lockGroup);
         flag.lockText = Themed.Label("LockText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -50).Size(240, 40).Under(lockGroup).Node.GetComponent<Text>();
         flag.lockGroup = lockGroup;

@@ -17,7 +17,7 @@ namespace Game.Screens.Modes.Maze;
 // treasure, and the blocker of the automatic chain.
 public sealed partial class MazePage
 {
-    public static readonly Vector2 PlayingBarPos = new(0, 110), PlayingNewChallengePos = new(-230, -70);
+    public static readonly Vector2 PlayingBarPos = new(0, 120), PlayingNewChallengePos = new(-150, -10);
     public static readonly Vector2 ClearBarPos = new(0, 300), ClearNewChallengePos = new(0, -420);
     const float CardWidth = 640, CardHeight = 200;
 
@@ -36,13 +36,15 @@ public sealed partial class MazePage
         page.roundTxt = Themed.Label("RoundTxt", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(round).Node.GetComponent<Text>();
 
         // The three opponents, one star to three from the top.
+        var enemiesGroup = UI.Node("EnemiesGroup").Fill().Under(root).Node;
+        page.enemiesGroup = enemiesGroup;
         var enemies = new List<MazeEnemy>();
         var fades = new List<FadeGroup>();
         var hits = new List<SkeletonGraphic>();
         for (int i = 0; i < 3; i++)
         {
             var card = MazeEnemy.Build(ctx, i);
-            card.SetParent(root);
+            card.SetParent(enemiesGroup);
             card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(0.5f, 1);
             card.AnchoredPosition = new Vector2(0, -PageParts.HeaderHeight - 96 - i * (CardHeight + 18));
             var enemy = card.GetComponent<MazeEnemy>()!;
@@ -87,7 +89,7 @@ public sealed partial class MazePage
             Clicks.Bind(b, click, page);
         }
         var change = MazeParts.Button(playing, "ChangeEnemyTeamBtn", Localization.Get("maze_page_change", "更換對手"), ButtonStyle.Primary, 260, 70,
-            new Vector2(0.5f, 0.5f), new Vector2(160, -70));
+            new Vector2(0.5f, 0.5f), new Vector2(150, -10));
         page.changeEnemyTeamBtn = change.GetComponent<CommonButton>();
         page.changeEnemyTeamTxt = Themed.Label("ChangeEnemyTeamTxt", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1)
             .Pos(0, -4).Size(260, 28).Under(change).Node.GetComponent<Text>();

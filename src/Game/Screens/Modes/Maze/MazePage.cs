@@ -61,7 +61,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
     public CommonButton? startNewChallenge, changeEnemyTeamBtn;
     public Node? startNewChallengeDisable, changeEnemyTeamBtnDisable;
     public Node? playingBottomUIGroup, clearBottomUIGroup, finalTreasureGroup, clearMazeDisplayAnimator, autoChallengeBlocker;
-    public Node? rewardBarPlayingParent;
+    public Node? rewardBarPlayingParent, enemiesGroup;
 
     Routine? _setup, _chain;
     IDisposable? _battleHold, _changeHold, _rankHold;
@@ -165,6 +165,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
         }
         SetNewChallengeButton(rec.resetRemaining != 0);
         playingBottomUIGroup?.SetActive(true);
+        enemiesGroup?.SetActive(true);
         clearBottomUIGroup?.SetActive(false);
         FillEnemies();
 
@@ -227,6 +228,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
     public void PlayEnemyFadeInAnimation()
     {
         playingBottomUIGroup?.SetActive(true);
+        enemiesGroup?.SetActive(true);
         foreach (var fade in enemyShowAnimations)
         {
             fade.Alpha = 0;
@@ -457,6 +459,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
         autoChallengeBlocker?.SetActive(false);
         isAuto = false;
         playingBottomUIGroup?.SetActive(false);
+        enemiesGroup?.SetActive(false);
         clearBottomUIGroup?.SetActive(true);
         if (mazeRewardProgressBar != null && clearBottomUIGroup != null)
         {

@@ -85,50 +85,16 @@ public sealed class ClanTowerPageTests : IDisposable
     readonly LocalizationScope _texts = new("key,cn\nclanTower_remainText,剩餘{0}次\nclanTower_stageText,第{0}關\nclanTower_lockText,開服第{0}天\n" +
         "clanTower_warning_{0},關卡{0}\nclanTower_warning_autoBattleBlock,需通關{0}關\nclanTower_dailyTrial_refreshRemain,刷新{0}\n" +
         "clanTower_dailyTrial_paidRefreshContent,花費{0}\nclanTower_flag_title_0,奧林帕斯\n");
-    readonly HomeWorld _home = new();
+    readonly ClanTowerWorld _world;
     readonly FakeTeamEditor _editor = new();
     readonly ScreenHost _host;
     int _battleScenes;
 
-    static readonly Dictionary<string, string> Settings = new()
-    {
-        ["/ConfigData/ClanTowerSetting.json"] = """
-            [{"id":"1","requiredUserLevel":15,"dailyBattleCount":5,"quickPassRequiredBattle":3,
-              "paidTrailRefreshCosts":[{"assetType":"GEM","assetId":"0","amount":20}],"trailFixedRewards":[{"assetType":1,"assetId":"0","amount":5000}],
-              "campsiteOpenServerDay":[{"campsite":0,"dayIndex":0},{"campsite":1,"dayIndex":0},{"campsite":2,"dayIndex":2},{"campsite":3,"dayIndex":4}]}]
-            """,
-        ["/ConfigData/ClanTowerChapterSetting.json"] = "[" + string.Join(",", Enumerable.Range(1, 10).Select(i =>
-            $$"""{"id":"0-{{i}}","settingId":"CTC{{i:00}}","campsite":0,"chapterIndex":{{i}},"treasureRewards":[{"assetType":10,"assetId":"1005001","amount":{{i}}}]}""")) + "]",
-        ["/ConfigData/ClanTowerEnemySetting.json"] = """
-            [{"id":"a","campsite":0,"chapterIndex":8,"battleIndex":1,"heroId":"1001","level":30},{"id":"b","campsite":0,"chapterIndex":8,"battleIndex":2,"heroId":"1205","level":31},
-             {"id":"c","campsite":0,"chapterIndex":8,"battleIndex":2,"heroId":"1401","level":32}]
-            """,
-        ["/ConfigData/HeroSettings.json"] = """
-            [{"heroId":"1205","name":"艾拉","rarity":2,"heroType":1,"campsite":0},{"heroId":"1001","name":"賽琳","rarity":1,"heroType":1,"campsite":0},
-             {"heroId":"1401","rarity":3,"heroType":3,"campsite":2}]
-            """,
-    };
-
     public ClanTowerPageTests()
     {
-        _host = _home.Host(o =>
-        {
-            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
-            o.AddServices(s =>
-            {
-                s.AddSingleton<IClanTowerTeamEditor>(_editor);
-                s.AddSingleton<IHeroSpines>(new NoSpines());
-            });
-        });
-        _host.Settings<ClanTowerSettingManager>();
-        _host.Settings<ClanTowerChapterSettingManager>();
-        _host.Settings<ClanTowerEnemySettingManager>();
-        _host.Settings<ClanTowerRewardSettingManager>();
-        _host.Settings<HeroSettingManager>();
-        _host.Get<ClanTowerManager>().Register();
+        _world = new ClanTowerWorld(_editor);
+        _host = _world.Host;
         _host.Loop.Scenes.Register(Game.Core.Startup.GameStartup.BattleScene, _ => _battleScenes++);
-        // The tutorial is done.
-        _host.Get<TutorManager>().SaveTutorProcess(TutorSection.ClanTower, (int)TutorClanTowerStep.Msg_TeamEditPage_8);
     }
 
     public void Dispose()
@@ -137,13 +103,8 @@ public sealed class ClanTowerPageTests : IDisposable
         _texts.Dispose();
     }
 
-    static ClanTowerUserRecord Record(int cleared, int battles = 3, int trials = 2, int free = 1, int paid = 2, string hero = "1001") => new()
-    {
-        chapterRecord = [new() { campsite = Campsite.OLYMPUS, chapterIndex = cleared }, new() { campsite = Campsite.THEBES, chapterIndex = 1 },
-            new() { campsite = Campsite.OCEAN, chapterIndex = 0 }, new() { campsite = Campsite.UNDERWORLD, chapterIndex = 0 }],
-        battleRemainingCount = battles, trailRemainingCount = trials, trailRefreshRemainingCount = free, paidTrailRefreshRemainingCount = paid,
-        trailingHeroId = hero, spiritId = "1009001",
-    };
+    static ClanTowerUserRecord Record(int cleared, int battles = 3, int trials = 2, int free = 1, int paid = 2, string hero = "1001") =>
+        ClanTowerWorld.Record(cleared, battles, trials, free, paid, hero);
 
     void Lobby(ClanTowerUserRecord record) => Reply(ClanTowerManager.lobby, new ClanTowerLobby { campsite = Campsite.OLYMPUS, userData = record });
 
@@ -387,5 +348,67 @@ public sealed class ClanTowerPageTests : IDisposable
         tutor.SaveTutorProcess(TutorSection.ClanTower, 5);
         Open(Record(cleared: 0));
         Assert.Equal(1, tutor.GetTutorLastStep(TutorSection.ClanTower)!.index);
+    }
+}
+
+/// <summary>The clan tower's world: the home page's host with a camp of ten chapters, a team editor stand-in and no figures.</summary>
+sealed class ClanTowerWorld
+{
+    public HomeWorld Home { get; } = new();
+    public ScreenHost Host { get; }
+
+    public static readonly Dictionary<string, string> Settings = new()
+    {
+        ["/ConfigData/ClanTowerSetting.json"] = """
+            [{"id":"1","requiredUserLevel":15,"dailyBattleCount":5,"quickPassRequiredBattle":3,
+              "paidTrailRefreshCosts":[{"assetType":"GEM","assetId":"0","amount":20}],"trailFixedRewards":[{"assetType":1,"assetId":"0","amount":5000}],
+              "campsiteOpenServerDay":[{"campsite":0,"dayIndex":0},{"campsite":1,"dayIndex":0},{"campsite":2,"dayIndex":2},{"campsite":3,"dayIndex":4}]}]
+            """,
+        ["/ConfigData/ClanTowerChapterSetting.json"] = "[" + string.Join(",", Enumerable.Range(1, 10).Select(i =>
+            $$"""{"id":"0-{{i}}","settingId":"CTC{{i:00}}","campsite":0,"chapterIndex":{{i}},"treasureRewards":[{"assetType":10,"assetId":"1005001","amount":{{i}}}]}""")) + "]",
+        ["/ConfigData/ClanTowerEnemySetting.json"] = """
+            [{"id":"a","campsite":0,"chapterIndex":8,"battleIndex":1,"heroId":"1001","level":30},{"id":"b","campsite":0,"chapterIndex":8,"battleIndex":2,"heroId":"1205","level":31},
+             {"id":"c","campsite":0,"chapterIndex":8,"battleIndex":2,"heroId":"1401","level":32}]
+            """,
+        ["/ConfigData/HeroSettings.json"] = """
+            [{"heroId":"1205","name":"艾拉","rarity":2,"heroType":1,"campsite":0},{"heroId":"1001","name":"賽琳","rarity":1,"heroType":1,"campsite":0},
+             {"heroId":"1401","rarity":3,"heroType":3,"campsite":2}]
+            """,
+    };
+
+
+    public ClanTowerWorld(IClanTowerTeamEditor editor, Engine.Rendering.IRenderer? renderer = null)
+    {
+        Host = Home.Host(o =>
+        {
+            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+            o.AddServices(s =>
+            {
+                s.AddSingleton<IClanTowerTeamEditor>(editor);
+                s.AddSingleton<IHeroSpines>(new NoSpines());
+            });
+        }, renderer);
+        Host.Settings<ClanTowerSettingManager>();
+        Host.Settings<ClanTowerChapterSettingManager>();
+        Host.Settings<ClanTowerEnemySettingManager>();
+        Host.Settings<ClanTowerRewardSettingManager>();
+        Host.Settings<HeroSettingManager>();
+        Host.Get<ClanTowerManager>().Register();
+        // The tutorial is done.
+        Host.Get<TutorManager>().SaveTutorProcess(TutorSection.ClanTower, (int)TutorClanTowerStep.Msg_TeamEditPage_8);
+    }
+
+    public static ClanTowerUserRecord Record(int cleared, int battles = 3, int trials = 2, int free = 1, int paid = 2, string hero = "1001") => new()
+    {
+        chapterRecord = [new() { campsite = Campsite.OLYMPUS, chapterIndex = cleared }, new() { campsite = Campsite.THEBES, chapterIndex = 1 },
+            new() { campsite = Campsite.OCEAN, chapterIndex = 0 }, new() { campsite = Campsite.UNDERWORLD, chapterIndex = 0 }],
+        battleRemainingCount = battles, trailRemainingCount = trials, trailRefreshRemainingCount = free, paidTrailRefreshRemainingCount = paid,
+        trailingHeroId = hero, spiritId = "1009001",
+    };
+
+    public void Lobby(ClanTowerUserRecord record)
+    {
+        Host.Wire.Receive(ClanTowerManager.lobby, NetHost.Envelope(new ClanTowerLobby { campsite = Campsite.OLYMPUS, userData = record }, name: ClanTowerManager.lobby));
+        Host.RunFrames(1);
     }
 }
