@@ -31,7 +31,7 @@ public sealed partial class ClanTowerPage
             .Pos(-16, 0).Size(300, 60).Under(header).Node;
         var navbar = ctx.Add<CurrencyNavbar>(currencies);
         navbar.Content = currencies;
-        navbar.currencyHolder = Parts.Template(ctx, InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
+        navbar.currencyHolder = ModeViewParts.Template(ctx, InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
         page.currencyBar = navbar;
         float top = PageParts.HeaderHeight;
 
@@ -40,7 +40,7 @@ public sealed partial class ClanTowerPage
         page.remainGroup = remain;
         page.remainBg = remain.GetComponent<ThemedImage>();
         page.remainText = Themed.Label("RemainText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(remain).Node.GetComponent<Text>();
-        var help = Parts.Button(root, "HelpButton", "?", ButtonStyle.Secondary, 64, 56, new Vector2(1, 1), new Vector2(-20, -top - 12));
+        var help = ModeViewParts.Button(root, "HelpButton", "?", ButtonStyle.Secondary, 64, 56, new Vector2(1, 1), new Vector2(-20, -top - 12));
         Clicks.Bind(help, page.OnClickHelpButton, page);
         page.helpButton = help;
         var redirect = UI.Row("RedirectGroup", spacing: 12, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(360, 70).Under(root).Node;
@@ -155,10 +155,10 @@ public sealed partial class ClanTowerPage
             .Pivot(0, 1).Pos(20, -8).Size(300, 40).Under(rewards);
         page.trialRewardHolder = UI.Row("TrialRewardHolder", spacing: 12, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 14)
             .Height(120).InsetX(20, 20).Under(rewards).Node;
-        page.itemIconTemplate = Parts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
-        page.heroSpiritTemplate = Parts.Template(ctx, InjectedObjectID.HeroSpirit, HeroSpirit.Build);
+        page.itemIconTemplate = ModeViewParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
+        page.heroSpiritTemplate = ModeViewParts.Template(ctx, InjectedObjectID.HeroSpirit, HeroSpirit.Build);
         var controls = UI.Node("TrialControls").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 40).Height(260).Under(trial).Node;
-        var refresh = Parts.Button(controls, "TrialRefreshBtn", Localization.Get("clanTower_dailyTrial_refresh", "刷新"), ButtonStyle.Secondary, 260, 80,
+        var refresh = ModeViewParts.Button(controls, "TrialRefreshBtn", Localization.Get("clanTower_dailyTrial_refresh", "刷新"), ButtonStyle.Secondary, 260, 80,
             new Vector2(0.5f, 0.5f), new Vector2(-160, 20));
         Clicks.Bind(refresh, page.OnClickTrialRefreshBtn, page);
         page.freeRefreshObj = Themed.Label("FreeRefresh", Localization.Get("clanTower_dailyTrial_free", "免費"), TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top)
@@ -171,7 +171,7 @@ public sealed partial class ClanTowerPage
         page.paidRefreshObj = paid;
         page.refreshText = Themed.Label("RefreshText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -6).Size(260, 30)
             .Under(refresh).Node.GetComponent<Text>();
-        var challenge = Parts.Button(controls, "TrialBtn", Localization.Get("clanTower_dailyTrial_challenge", "挑戰"), ButtonStyle.Primary, 260, 80,
+        var challenge = ModeViewParts.Button(controls, "TrialBtn", Localization.Get("clanTower_dailyTrial_challenge", "挑戰"), ButtonStyle.Primary, 260, 80,
             new Vector2(0.5f, 0.5f), new Vector2(160, 20));
         Clicks.Bind(challenge, page.OnClickTrialBtn, page);
         page.challengeText = Themed.Label("ChallengeText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -6).Size(260, 30)
@@ -237,21 +237,5 @@ public sealed partial class ClanTowerStageIcon
         skeleton.RaycastTarget = false;
         icon.fightingEffect = skeleton;
         return node;
-    }
-}
-
-/// <summary>The view parts the clan tower shares.</summary>
-static class Parts
-{
-    public static UiTemplate Template(TemplateContext ctx, string id, Func<TemplateContext, Node> build) =>
-        ctx.Services.GetKeyedService<UiTemplate>(id) ?? new UiTemplate(id, build);
-
-    public static Node Button(Node parent, string name, string label, ButtonStyle style, float width, float height, Vector2 anchor, Vector2 pos)
-    {
-        var b = PopupParts.Button(name, label, style, width, height);
-        b.AnchorMin = b.AnchorMax = b.Pivot = anchor;
-        b.AnchoredPosition = pos;
-        b.SetParent(parent);
-        return b;
     }
 }

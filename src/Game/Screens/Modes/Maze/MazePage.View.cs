@@ -29,7 +29,7 @@ public sealed partial class MazePage
             .Fill().Stretch(0, -120, 0, 0).Under(root).Node;
         page.bgMoveAnimation = bg;
         var header = PageParts.Header(root, page, Localization.Get("maze_page_title", "迷宮")).Node.Parent!;
-        var help = MazeParts.Button(header, "HelpButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-50, 0));
+        var help = ModeViewParts.Button(header, "HelpButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-50, 0));
         Clicks.Bind(help, page.OnClickHelp, page);
 
         var round = Themed.Panel("RoundBanner", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 14).Size(360, 60).Under(root).Node;
@@ -88,14 +88,14 @@ public sealed partial class MazePage
             b.AddComponent<LayoutElement>().PreferredWidth = 150;
             Clicks.Bind(b, click, page);
         }
-        var change = MazeParts.Button(playing, "ChangeEnemyTeamBtn", Localization.Get("maze_page_change", "更換對手"), ButtonStyle.Primary, 260, 70,
+        var change = ModeViewParts.Button(playing, "ChangeEnemyTeamBtn", Localization.Get("maze_page_change", "更換對手"), ButtonStyle.Primary, 260, 70,
             new Vector2(0.5f, 0.5f), new Vector2(150, -10));
         page.changeEnemyTeamBtn = change.GetComponent<CommonButton>();
         page.changeEnemyTeamTxt = Themed.Label("ChangeEnemyTeamTxt", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1)
             .Pos(0, -4).Size(260, 28).Under(change).Node.GetComponent<Text>();
         page.changeEnemyTeamBtnDisable = MazeParts.Overlay(change);
         Clicks.Bind(change, page.OnClickChangeEnemyTeam, page);
-        var reset = MazeParts.Button(playing, "StartNewChallenge", Localization.Get("maze_page_new_challenge", "重新挑戰"), ButtonStyle.Confirm, 260, 70,
+        var reset = ModeViewParts.Button(playing, "StartNewChallenge", Localization.Get("maze_page_new_challenge", "重新挑戰"), ButtonStyle.Confirm, 260, 70,
             new Vector2(0.5f, 0.5f), PlayingNewChallengePos);
         page.startNewChallenge = reset.GetComponent<CommonButton>();
         page.startNewChallengeDisable = MazeParts.Overlay(reset);
@@ -238,7 +238,7 @@ public sealed partial class MazeStageTreasure
         var open = PopupParts.BottomButton(panel, "OpenButton", Localization.Get("maze_treasure_open", "開啟"), ButtonStyle.Confirm);
         Clicks.Bind(open, popup.onClickTreasure, popup);
         popup.hiddenGroup = [box, open];
-        popup.labelGroupTemplate = MazeParts.Template(ctx, InjectedObjectID.ItemListLabelGroup, ItemListLabelGroup.Build);
+        popup.labelGroupTemplate = ModeViewParts.Template(ctx, InjectedObjectID.ItemListLabelGroup, ItemListLabelGroup.Build);
         return root;
     }
 }
@@ -253,7 +253,7 @@ public sealed partial class MazeTreasurePreviewPopup
         popup.reqCount = Themed.Label("ReqCount", "", TextRole.Number, TextAnchor.MiddleLeft).Size(120, 50).Under(line).Node.GetComponent<Text>();
         popup.reqCount!.Node.AddComponent<LayoutElement>().PreferredWidth = 120;
         popup.content = UI.Row("Content", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -30).Size(500, 130).Under(panel).Node;
-        popup.itemIconController = MazeParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
+        popup.itemIconController = ModeViewParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
         return root;
     }
 }
@@ -277,7 +277,7 @@ public sealed partial class MazeShopItemCell
         var card = Themed.Panel(nameof(MazeShopItemCell), PanelStyle.Card).Size(580, 150).Node;
         card.AddComponent<LayoutElement>().PreferredHeight = 150;
         var cell = ctx.Add<MazeShopItemCell>(card);
-        var icon = MazeParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build).Instantiate(ctx.Services, card);
+        var icon = ModeViewParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build).Instantiate(ctx.Services, card);
         icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0, 0.5f);
         icon.AnchoredPosition = new Vector2(20, 0);
         cell.itemIcon = icon.GetComponent<ItemIconController>();
@@ -311,7 +311,7 @@ public sealed partial class MazeObtainedBuffPopup
         popup.noBuffGroup = UI.Node("NoBuffGroup").Fill().Active(false).Under(panel).Node;
         Themed.Label("NoBuff", Localization.Get("maze_obtained_buff_none", "尚未獲得任何加成"), TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(popup.noBuffGroup);
         popup.buffTextTransform = UI.Column("BuffTextTransform", spacing: 8, alignment: TextAnchor.UpperCenter).Fill().Stretch(30, 30, 30, 80).Under(panel).Node;
-        popup.mazeObtainedBuffText = MazeParts.Template(ctx, InjectedObjectID.MazeObtainedBuffText, MazeObtainedBuffText.Build);
+        popup.mazeObtainedBuffText = ModeViewParts.Template(ctx, InjectedObjectID.MazeObtainedBuffText, MazeObtainedBuffText.Build);
         return root;
     }
 }
@@ -398,7 +398,7 @@ public sealed partial class MazeClearPopup
         popup.totalScore = Line("TotalScore", Localization.Get("maze_clear_score", "總積分"));
         popup.triggeredEventCount = Line("TriggeredEventCount", Localization.Get("maze_clear_events", "觸發事件"));
         var rewards = UI.Row("Rewards", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 60).Size(540, 130).Under(panel).Node;
-        var template = MazeParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
+        var template = ModeViewParts.Template(ctx, InjectedObjectID.ItemIconController, ItemIconController.Build);
         popup.rewardIcons = Enumerable.Range(0, 3).Select(_ => template.Instantiate(ctx.Services, rewards).GetComponent<ItemIconController>()!).ToArray();
         return root;
     }
@@ -414,22 +414,9 @@ public sealed partial class MazeBackpackPopup
     }
 }
 
-/// <summary>The view parts the maze screens share.</summary>
+/// <summary>The view parts of the maze screens.</summary>
 static class MazeParts
 {
-    /// <summary>The registered template of <paramref name="id"/>, or one built from <paramref name="build"/>.</summary>
-    public static UiTemplate Template(TemplateContext ctx, string id, Func<TemplateContext, Node> build) =>
-        ctx.Services.GetKeyedService<UiTemplate>(id) ?? new UiTemplate(id, build);
-
-    public static Node Button(Node parent, string name, string label, ButtonStyle style, float width, float height, Vector2 anchor, Vector2 pos)
-    {
-        var b = PopupParts.Button(name, label, style, width, height);
-        b.AnchorMin = b.AnchorMax = b.Pivot = anchor;
-        b.AnchoredPosition = pos;
-        b.SetParent(parent);
-        return b;
-    }
-
     /// <summary>The dark cover of a disabled button.</summary>
     public static Node Overlay(Node button) =>
         Themed.Image("Disable", new PanelArt(new ShapeStyle { Top = new Color(20, 20, 30, 170), Bottom = new Color(20, 20, 30, 170), Radius = 12 })).Fill().Active(false).Under(button).Node;
