@@ -22,11 +22,11 @@ test('a promotion goes to the next rank only, when level, power and items reach 
 
 test('poses unlock by the unlock row and its item, skins by their price; what is owned is refused', () => {
   const server = serverWith();
-  assert.equal(request(server, 'Pose:GetRecord', []).data.length, 6);
+  assert.equal(request(server, 'Pose:GetRecord', []).data.length, 7);
   for (const [event, payload, message] of [
     ['Pose:UnlockPose', { characterId: '1001', poseId: 1, characterType: 'HERO' }, 'PoseAlreadyOwned'],
     ['Pose:UnlockPose', { characterId: '1001', poseId: 2, characterType: 'HERO' }, 'PoseRequirementNotMet'], // five stars
-    ['Pose:UnlockPose', { characterId: '2001', poseId: 1, characterType: 'HERO' }, 'PoseNotAvailable'], // no UR rows
+    ['Pose:UnlockPose', { characterId: '1204', poseId: 1, characterType: 'HERO' }, 'PoseNotAvailable'], // no UR rows
     ['Pose:UnlockPose', { characterId: '1301', poseId: 1, characterType: 'HERO' }, 'HeroNotOwned'],
     ['Pose:UnlockPose', { characterId: '5001', poseId: 1, characterType: 'GOD' }, 'PoseAlreadyOwned'],
     ['Pose:UnlockPose', { characterId: '1101', poseId: 1, characterType: 'PET' }, 'Bad request: characterType'],

@@ -56,6 +56,13 @@ public readonly record struct FigureCrop(float X, float Y, float Width, float He
     public static FigureCrop Bust(SkeletonData data, FigureKind kind) =>
         kind == FigureKind.God ? new(10, data.Height * 0.3f, data.Width * 0.6f, data.Height * 0.6f)
                                : new(-55, data.Height * 0.5f, 110, 110);
+
+    /// <summary>A hero's face and hair, filling a square icon (a god: its bust).</summary>
+    public static FigureCrop Portrait(SkeletonData data, FigureKind kind) =>
+        kind == FigureKind.God ? Bust(data, kind) : new(-42, data.Height * 0.6f, 92, 92);
+
+    /// <summary>A hero from the knees up in a portrait card of about 3 : 4.</summary>
+    public static FigureCrop Card(SkeletonData data) => new(-78, data.Height * 0.2f, 156, data.Height * 0.86f);
 }
 
 /// <summary>A still of a figure at the first frame of a clip, cropped and fitted into the picture's rectangle.</summary>

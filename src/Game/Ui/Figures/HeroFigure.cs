@@ -258,6 +258,53 @@ static class HeroFigure
             .Rotate("elbowF", (0, 0), (0.2f, -40), (1.0f, -40), (1.2f, 0))
             .Event(1.2f, EndEvent(Win))
             .Done();
+
+        ScreenClips(rig);
+    }
+
+    // The hero screens' clips: they start and end in the rest pose, so "idle" follows without a jump.
+    static void ScreenClips(FigureRig rig)
+    {
+        // A crouch, a leap and the weapon raised high while the aura flares; then back to the stance.
+        rig.Clip(Encounter, 1.8f)
+            .Move("root", KeyCurve.Out, (0, 0, 0), (0.18f, 0, -10), (0.42f, 0, 26), (0.66f, 0, 0), (1.8f, 0, 0))
+            .Scale("root", (0, 1, 1), (0.18f, 1.05f, 0.92f), (0.42f, 0.97f, 1.05f), (0.66f, 1, 1))
+            .Rotate("shoulderF", (0, 0), (0.3f, 150), (0.66f, 118), (1.4f, 118), (1.8f, 0))
+            .Rotate("elbowF", (0, 0), (0.3f, -62), (0.66f, -36), (1.4f, -36), (1.8f, 0))
+            .Rotate("shoulderB", (0, 0), (0.3f, -40), (0.66f, -26), (1.4f, -26), (1.8f, 0))
+            .Rotate("weapon", (0, 0), (0.66f, 18), (1.4f, 18), (1.8f, 0))
+            .Rotate(HeadBone, (0, 0), (0.42f, 10), (1.4f, 8), (1.8f, 0))
+            .Rotate("torso", (0, 0), (0.42f, -6), (1.4f, -4), (1.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.5f, 1.45f, 1.4f), (1.2f, 1.15f, 1.15f), (1.8f, 1, 1))
+            .Tint("flash", (0, Color.White.WithAlpha(0)), (0.4f, Color.White.WithAlpha(0)), (0.5f, Color.White.WithAlpha(0.6f)), (0.9f, Color.White.WithAlpha(0)))
+            .Event(0.42f, PlaySound, s: "BattleSfx005")
+            .Event(1.8f, EndEvent(Encounter))
+            .Done();
+
+        // A start at the tap: a hop, a shake of the head and a wave of the free hand.
+        rig.Clip(Touch, 1.0f)
+            .Move("root", KeyCurve.Out, (0, 0, 0), (0.14f, 0, 16), (0.34f, 0, 0), (1.0f, 0, 0))
+            .Rotate(HeadBone, (0, 0), (0.2f, -12), (0.42f, 10), (0.66f, -5), (1.0f, 0))
+            .Rotate("shoulderB", (0, 0), (0.24f, 95), (0.8f, 95), (1.0f, 0))
+            .Rotate("elbowB", (0, 0), (0.24f, -40), (0.4f, -10), (0.56f, -40), (0.72f, -10), (1.0f, 0))
+            .Scale("torso", (0, 1, 1), (0.14f, 0.97f, 1.04f), (0.34f, 1, 1))
+            .Event(1.0f, EndEvent(Touch))
+            .Done();
+
+        // A slow breath of light around the figure, looped on the cards of the highest rarity.
+        rig.Clip(Light, 2.0f)
+            .Scale("aura", (0, 1, 1), (1.0f, 1.18f, 1.14f), (2.0f, 1, 1))
+            .Tint("flash", (0, Color.White.WithAlpha(0)), (1.0f, Color.White.WithAlpha(0.22f)), (2.0f, Color.White.WithAlpha(0)))
+            .Done();
+
+        // A flourish of the weapon in a flash.
+        rig.Clip(Flourish, 0.8f)
+            .Rotate("shoulderF", (0, 0), (0.25f, 130), (0.55f, 60), (0.8f, 0))
+            .Rotate("elbowF", (0, 0), (0.25f, -50), (0.55f, -10), (0.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.3f, 1.35f, 1.3f), (0.8f, 1, 1))
+            .Tint("flash", (0, Color.White.WithAlpha(0)), (0.12f, Color.White.WithAlpha(0.75f)), (0.5f, Color.White.WithAlpha(0)))
+            .Event(0.8f, EndEvent(Flourish))
+            .Done();
     }
 
     static void MeleeAttack(FigureRig rig, HeroType job)

@@ -23,6 +23,8 @@ public static class ArtCatalog
                 "FrameHero" => FrameHero(sprite),
                 "IconHeroType" => HeroType(sprite),
                 "IconHero" => HeroPortrait(sprite),
+                "SkillIcon" => SkillIcon(sprite),
+                "IconHeroRare" => sprite.StartsWith("icon_heroRare_", StringComparison.Ordinal) ? RarityBadge(sprite["icon_heroRare_".Length..]) : null,
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
@@ -105,7 +107,12 @@ public static class ArtCatalog
 
     static Art? FrameHero(string sprite)
     {
-        const string heroFrame = "frame_heroitem_frame_";
+        const string heroFrame = "frame_heroitem_frame_", listRarity = "frame_hero_list_rare_";
+        if (sprite.StartsWith(listRarity, StringComparison.Ordinal))
+        {
+            int r = Number(sprite, listRarity);
+            return RarityBadge(Enum.IsDefined((HeroRarity)r) ? ((HeroRarity)r).ToString() : "?");
+        }
         if (sprite.StartsWith(heroFrame, StringComparison.Ordinal))
         {
             int n = Number(sprite, heroFrame);
@@ -121,7 +128,34 @@ public static class ArtCatalog
         };
     }
 
+    // ---------- skills
+
+    /// <summary>A hero skill's icon: the kind's glyph on a jewel of its colour ("Skillicon_Hero_Passive2": the second passive).</summary>
+    static Art? SkillIcon(string sprite)
+    {
+        const string prefix = "Skillicon_Hero_";
+        if (!sprite.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var kind = sprite[prefix.Length..];
+        (string glyph, string color) look = kind switch
+        {
+            "NormalAttack" => ("攻", "#D9654B"),
+            "HolyAttack" => ("聖", "#E8B54A"),
+            "AwakeSkill" => ("醒", "#C070E8"),
+            _ when kind.StartsWith("Passive", StringComparison.Ordinal) => ("被" + kind["Passive".Length..], "#4FA8D9"),
+            _ => ("技", "#8A90A2"),
+        };
+        var c = Color.Hex(look.color);
+        return new EmblemArt(MaskShape.Hexagon, c, UiTheme.Colors.Darker(c, 0.55f), look.glyph, Color.White);
+    }
+
     // ---------- hero tags
+
+    /// <summary>A hero rarity's badge ("R", "SR", "SSR", "UR"): the rarity's colour with its letters.</summary>
+    public static Art RarityBadge(string rarity)
+    {
+        var c = Enum.TryParse<HeroRarity>(rarity, out var r) ? UiTheme.Colors.HeroRarity(r) : UiTheme.Colors.TextMuted;
+        return new BadgeArt(rarity, c);
+    }
 
     static readonly (string glyph, string color)[] Classes =
         [("坦", "#5B8DEF"), ("戰", "#E0544B"), ("射", "#4FBF6B"), ("輔", "#E8B54A"), ("破", "#A35BE8"), ("全", "#8A90A2")];
@@ -291,5 +325,25 @@ static class ArtExtensions
             float w = d.Width * 0.36f, h = d.Height * 0.26f;
             inner.Draw(c.With(new Rect(d.XMax - w - d.Width * 0.04f, d.YMax - h - d.Height * 0.04f, w, h)));
         }
+    }
+}
+
+/// <summary>A small plate in a colour with a word across it (rarity badges), the word fitted to the plate.</summary>
+public sealed class BadgeArt(string word, Color color) : Art
+{
+    public string Word { get; } = word;
+
+    public override void Draw(in ArtCanvas c)
+    {
+        var d = c.Dest;
+        float h = MathF.Min(d.Height, d.Width * 0.62f);
+        var plate = new Rect(d.X, d.Y + (d.Height - h) / 2, d.Width, h);
+        ShapePainter.Draw(c.Renderer, plate, c.Scale, new ShapeStyle
+        {
+            Top = UiTheme.Colors.Lighter(color, 0.35f), Bottom = UiTheme.Colors.Darker(color, 0.35f), Radius = h / 2 / MathF.Max(c.Scale, 1e-3f),
+            Edge = UiTheme.Colors.Darker(color, 0.6f), EdgeWidth = 1.5f, Gloss = new Color(255, 255, 255, 60),
+        }, c.Paint);
+        float size = MathF.Min(h * 0.72f, plate.Width * 0.86f / MathF.Max(1.4f, Word.Length * 0.62f));
+        Glyph(c, Word, plate.Center, size, Color.White);
     }
 }
