@@ -272,13 +272,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             perMain = cellsX;
             actualX = Math.Clamp(cellsX, 1, Math.Max(n, 1));
-            actualY = Math.Clamp(cellsY, 1, (int)MathF.Ceiling(n / (float)perMain));
+            actualY = Math.Clamp(cellsY, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)perMain)));
         }
         else
         {
             perMain = cellsY;
             actualY = Math.Clamp(cellsY, 1, Math.Max(n, 1));
-            actualX = Math.Clamp(cellsX, 1, (int)MathF.Ceiling(n / (float)perMain));
+            actualX = Math.Clamp(cellsX, 1, Math.Max(1, (int)MathF.Ceiling(n / (float)perMain)));
         }
         var required = new Vector2(actualX * _cell.X + (actualX - 1) * _spacing.X, actualY * _cell.Y + (actualY - 1) * _spacing.Y);
         var start = new Vector2(StartOffset(0, required.X), StartOffset(1, required.Y));

@@ -95,6 +95,20 @@ public class LayoutTests
         Assert.Equal(340, grid.Size.Y);
     }
 
+    [Theory]
+    [InlineData(GridConstraint.FixedColumnCount)]
+    [InlineData(GridConstraint.FixedRowCount)]
+    [InlineData(GridConstraint.Flexible)]
+    public void An_empty_grid_lays_out_to_nothing(GridConstraint constraint)
+    {
+        using var host = new UiHost();
+        host.Show(UI.Grid("Empty", cell: new Vector2(100, 100), spacing: new Vector2(10, 10), columns: 2).Anchor(AnchorPreset.TopLeft).Size(400, 400).Out(out var grid));
+        grid.GetComponent<GridLayoutGroup>()!.Constraint = constraint;
+        LayoutRebuilder.ForceRebuild(grid);
+        host.Frame();
+        Assert.Equal(0, grid.ChildCount);
+    }
+
     [Fact]
     public void An_unchanged_layout_is_not_rebuilt_every_frame()
     {

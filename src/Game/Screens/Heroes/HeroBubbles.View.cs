@@ -49,8 +49,8 @@ public partial class HeroStateInfoBubble
         var (_, panel, popup) = BubbleParts.Frame<HeroStateInfoBubble>(ctx, nameof(HeroStateInfoBubble), HeroUi.Text("HeroStateInfoBubble_Title", "詳細屬性"), 640, 860);
         var root = panel.Parent!;
         var icon = new UiTemplate("HeroIcon", HeroIconController.Build).Instantiate(ctx.Services, panel);
-        icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0, 1);
-        icon.AnchoredPosition = new Vector2(30, -66);
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0, 1);
+        icon.AnchoredPosition = new Vector2(94, -132);
         popup.heroIconController = icon.GetComponent<HeroIconController>();
         popup.heroName = Themed.Label("HeroName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -78).Height(50)
             .InsetX(170, 30).Under(panel).Node.GetComponent<Text>();
@@ -117,8 +117,8 @@ public partial class HeroKizunaBubbleCell
         cell.HeroIcon = new UiTemplate("HeroIcon", HeroIconController.Build);
         var self = cell.HeroIcon.Instantiate(ctx.Services, root);
         self.Name = "SelfHeroIcon";
-        self.AnchorMin = self.AnchorMax = self.Pivot = new Vector2(0, 1);
-        self.AnchoredPosition = new Vector2(4, -4);
+        self.AnchorMin = self.AnchorMax = new Vector2(0, 1);
+        self.AnchoredPosition = new Vector2(60, -58);
         cell.selfHeroIcon = self.GetComponent<HeroIconController>();
         cell.kizunaName = Themed.Label("KizunaName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -12)
             .Height(40).InsetX(122, 120).Under(root).Node.GetComponent<Text>();

@@ -33,15 +33,14 @@ public sealed partial class HeroInfoPage
         page.backdrop = (HeroBackdropArt)backdrop.Art!;
 
         // The figure: its placeholder glow until it loads, the parent it stands in, the touch area over it.
-        page.heroSpineBg = Themed.Image("HeroSpineBg", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(70, -400).Size(520, 700)
+        page.heroSpineBg = Themed.Image("HeroSpineBg", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(70, -380).Size(520, 640)
             .Under(root).Node;
-        page.heroBgSpineParent = UI.Node("HeroBgSpineParent").Anchor(AnchorPreset.Top).Pos(70, -360).Size(0, 0).Under(root).Node;
+        page.heroBgSpineParent = UI.Node("HeroBgSpineParent").Anchor(AnchorPreset.Top).Pos(70, -390).Size(0, 0).Under(root).Node;
         var pet = Themed.Image("PetBg", null, raycast: true).Anchor(AnchorPreset.Top).Pos(70, -380).Size(400, 540).Under(root).Node;
         pet.GetComponent<ThemedImage>()!.Color = Color.Clear;
         Clicks.Bind(pet, page.OnClickPetBg, page);
 
         NamePlate(page, root);
-        BuildLeftBar(page, root);
 
         var panel = Themed.Panel("SubPagePanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 0).Height(PanelHeight).Under(root).Node;
         panel.GetComponent<ThemedImage>()!.Art = new PanelArt(UiTheme.Style(PanelStyle.Dark) with
@@ -50,8 +49,9 @@ public sealed partial class HeroInfoPage
         });
         panel.GetComponent<ThemedImage>()!.RaycastTarget = true;
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(128, 12, 12, 14).Under(panel).Node;
+        BuildLeftBar(page, root);
 
-        var enlarge = HeroUi.Button("EnlargeButton", "⤢", ButtonStyle.Close, 64, 64).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -118).Under(root).Node;
+        var enlarge = HeroUi.Button("EnlargeButton", HeroUi.Text("HeroInfoPage_Enlarge", "放大"), ButtonStyle.Close, 72, 72, UiTheme.TextSize.Small).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -118).Under(root).Node;
         Clicks.Bind(enlarge, page.OnClickEnlargeButton, page);
 
         HeroUi.Header(root, HeroUi.Text("HeroInfoPage_Title", "英雄資訊"), page);

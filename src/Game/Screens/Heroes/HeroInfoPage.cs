@@ -107,11 +107,16 @@ public sealed partial class HeroInfoPage : PageContainer
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroRare, userHero?.heroRarity ?? row.rarity, rare);
         HeroUtility.LoadHeroFactionImageFromFile(row.campsite, campsite, false);
         if (backdrop != null) backdrop.Accent = UiTheme.Colors.Camp(row.campsite);
-        if (isChangePage && leftBar?.curTabbar != null && (int)Page < leftBar.cells.Count) leftBar.curTabbar.Value = leftBar.cells[(int)Page];
         var isUnlocked = userHeroManager.IsUserHeroUnlocked(heroId);
         foreach (var ui in unlockedHeroUIs) ui.SetActive(isUnlocked);
         ApplyTrainingTabs();
+        if (isChangePage && leftBar?.curTabbar != null && (int)Page < leftBar.cells.Count) leftBar.curTabbar.Value = TabOf(Page);
     }
+
+    // The bar shows the training tab as the cell of the record's form (cell 1 stands behind them, hidden).
+    TabBarCell TabOf(HeroInfoPageSubPage page) => page == HeroInfoPageSubPage.Training
+        ? new[] { AwakeningCell, StarUpCell, RarityUpCell }.Select(i => leftBar!.cells[i]).FirstOrDefault(c => c.Node.ActiveSelf) ?? leftBar!.cells[(int)page]
+        : leftBar!.cells[(int)page];
 
     /// <summary>Shows the training tab cell of the record's form (none without a record).</summary>
     void ApplyTrainingTabs()

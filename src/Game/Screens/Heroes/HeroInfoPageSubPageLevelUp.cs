@@ -370,12 +370,12 @@ public partial class HeroInfoPageSubPageLevelUp
 
     static readonly UiTemplate IconTemplate = new("HeroIcon", HeroIconController.Build);
 
+    // Icons keep their centre pivot: the set-up scales them about it and puts their content back on it.
     static HeroIconController Icon(TemplateContext ctx, Node parent, string name, float x, float y)
     {
         var icon = IconTemplate.Instantiate(ctx.Services, parent);
         icon.Name = name;
         icon.AnchorMin = icon.AnchorMax = new System.Numerics.Vector2(0.5f, 1);
-        icon.Pivot = new System.Numerics.Vector2(0.5f, 1);
         icon.AnchoredPosition = new System.Numerics.Vector2(x, y);
         return icon.GetComponent<HeroIconController>()!;
     }
@@ -396,30 +396,37 @@ public partial class HeroInfoPageSubPageLevelUp
         return button;
     }
 
-    static Text CostLine(Node parent, string name, float y)
+    static Text CostLine(Node parent, string name, float x, float y, AnchorPreset anchor = AnchorPreset.Bottom)
     {
-        var row = Themed.Panel(name + "Row", PanelStyle.Inset).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, y).Size(300, 50).Under(parent).Node;
+        var row = Themed.Panel(name + "Row", PanelStyle.Inset).Anchor(anchor).Pivot(anchor == AnchorPreset.TopLeft ? 0 : 0.5f, anchor == AnchorPreset.TopLeft ? 1 : 0)
+            .Pos(x, y).Size(anchor == AnchorPreset.TopLeft ? 300 : 250, 50).Under(parent).Node;
         Themed.Image("ShardMark", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f))).Anchor(AnchorPreset.Left)
             .Pivot(0, 0.5f).Pos(12, 0).Size(30, 30).Under(row);
-        Themed.Label("Caption", HeroUi.Text("HeroTraining_Shards", "英雄碎片"), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(50, 0, 130, 0).Under(row);
-        return Themed.Label(name, "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(150, 0, 16, 0).Under(row).Node.GetComponent<Text>()!;
+        HeroUi.Fit(Themed.Label("Caption", HeroUi.Text("HeroTraining_Shards", "英雄碎片"), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(48, 0, 120, 0)
+            .Under(row).Node.GetComponent<Text>()!, UiTheme.TextSize.Small);
+        return Themed.Label(name, "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(120, 0, 14, 0).Under(row).Node.GetComponent<Text>()!;
     }
 
     static Node StarUpForm(TemplateContext ctx, HeroInfoPageSubPageLevelUp page, Node root)
     {
         var form = FormGroup(root, "StarUpPageGo", HeroUi.Text("HeroInfoPage_Tab_StarUp", "升星"));
         var p = page.starUpPage;
-        p.heroIcon = Icon(ctx, form, "HeroIcon", -190, -56);
+        var icon = IconTemplate.Instantiate(ctx.Services, form);
+        icon.Name = "HeroIcon";
+        icon.AnchorMin = icon.AnchorMax = new System.Numerics.Vector2(0, 1);
+        icon.AnchoredPosition = new System.Numerics.Vector2(80, -112);
+        p.heroIcon = icon.GetComponent<HeroIconController>();
         var stars = HeroStarListBase.Build(7, 34);
         stars.Name = "StarListBase";
-        stars.AnchorMin = stars.AnchorMax = new System.Numerics.Vector2(0.5f, 1);
-        stars.Pivot = new System.Numerics.Vector2(0.5f, 1);
-        stars.AnchoredPosition = new System.Numerics.Vector2(70, -70);
+        stars.AnchorMin = stars.AnchorMax = stars.Pivot = new System.Numerics.Vector2(0, 1);
+        stars.AnchoredPosition = new System.Numerics.Vector2(160, -62);
         stars.SetParent(form);
         p.starListBase = stars.GetComponent<HeroStarListBase>();
-        Themed.Label("StepsCaption", HeroUi.Text("HeroTraining_Steps", "升星進度"), TextRole.Secondary).Anchor(AnchorPreset.Top).Pos(70, -130).Size(300, 34).Under(form);
+        p.costTMP = CostLine(form, "CostTMP", 160, -112, AnchorPreset.TopLeft);
 
-        var steps = UI.Row("HeroStarUpCells", spacing: 6, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -190).Height(124)
+        Themed.Label("StepsCaption", HeroUi.Text("HeroTraining_Steps", "升星進度"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop)
+            .Pivot(0.5f, 1).Pos(0, -186).Height(30).InsetX(20, 20).Under(form);
+        var steps = UI.Row("HeroStarUpCells", spacing: 6, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -214).Height(124)
             .Under(form).Node;
         for (var i = 0; i < StepCells; i++)
         {
@@ -429,7 +436,7 @@ public partial class HeroInfoPageSubPageLevelUp
             p.heroStarUpCells.Add(cell.GetComponent<HeroStarUpCell>()!);
         }
 
-        var skill = Themed.Panel("StarSkill", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -330).Height(110).InsetX(20, 20).Under(form).Node;
+        var skill = Themed.Panel("StarSkill", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -352).Height(110).InsetX(20, 20).Under(form).Node;
         p.heroStarUpSkillImage = Themed.Image("HeroStarUpSkillImage").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(16, 0).Size(80, 80).Under(skill).Node.GetComponent<ThemedImage>();
         var burst = Game.Ui.Figures.FigureEffects.CreateNode(Game.Ui.Figures.FigureEffects.Burst, new System.Numerics.Vector2(150, 150));
         burst.Name = "HeroStarUpSkillEffect";
@@ -441,18 +448,29 @@ public partial class HeroInfoPageSubPageLevelUp
             .Under(skill).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
         p.heroStarUpSkillName = Themed.Label("HeroStarUpSkillName", "", TextRole.Heading, TextAnchor.MiddleLeft).Fill().Stretch(112, 12, 16, 46).Under(skill).Node
             .GetComponent<Text>();
-        p.costTMP = CostLine(form, "CostTMP", 100);
         ActionButton(page, form, "StarUpButton", HeroUi.Text("HeroTraining_StarUp", "升星"), page.OnClickStarUP);
         return form;
     }
 
+    // The cost of a rarity or awakening form: the hero's own shard as an icon, the count against the cost.
+    static (HeroIconController icon, Text text) CostRow(TemplateContext ctx, Node parent, string name)
+    {
+        var icon = IconTemplate.Instantiate(ctx.Services, parent);
+        icon.Name = "CostIcon";
+        icon.AnchorMin = icon.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
+        icon.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        icon.AnchoredPosition = new System.Numerics.Vector2(-232, 118);
+        var text = CostLine(parent, name, -64, 95);
+        return (icon.GetComponent<HeroIconController>()!, text);
+    }
+
     static void StatColumns(Node form, List<Text> cur, List<Text> next, float y)
     {
-        var box = Themed.Panel("Stats", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, y).Height(156).InsetX(20, 20).Under(form).Node;
-        var column = UI.Column("Rows", spacing: 4, alignment: TextAnchor.UpperCenter).Fill().Stretch(16, 8, 16, 8).Under(box).Node;
+        var box = Themed.Panel("Stats", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, y).Height(136).InsetX(20, 20).Under(form).Node;
+        var column = UI.Column("Rows", spacing: 2, alignment: TextAnchor.UpperCenter).Fill().Stretch(16, 6, 16, 6).Under(box).Node;
         foreach (var type in HeroStatManager.BaseStats)
         {
-            var row = UI.Node(type.ToString()).Size(500, 32).Under(column).Node;
+            var row = UI.Node(type.ToString()).Size(500, 29).Under(column).Node;
             Themed.Label("Name", Localization.Get(type.ToString()), TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(0, 0, 340, 0).Under(row);
             cur.Add(Themed.Label("Cur", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Stretch(150, 0, 210, 0).Under(row).Node.GetComponent<Text>()!);
             Themed.Label("Arrow", "➜", TextRole.Body).Fill().Stretch(290, 0, 160, 0).Under(row).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
@@ -466,20 +484,20 @@ public partial class HeroInfoPageSubPageLevelUp
     {
         var form = FormGroup(root, "RarityUpPageGo", HeroUi.Text("HeroInfoPage_Tab_RarityUp", "升階"));
         var p = page.rarityUpPage;
-        p.title1 = Themed.Label("Title1", "", TextRole.Heading).Anchor(AnchorPreset.Top).Pos(60, -6).Size(300, 40).Under(form).Node.GetComponent<Text>();
+        p.title1 = Themed.Label("Title1", "", TextRole.Heading, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-16, -2).Size(320, 44)
+            .Under(form).Node.GetComponent<Text>();
         p.title1!.Color = UiTheme.Colors.GoldLight;
-        p.curIcon = Icon(ctx, form, "CurIcon", -150, -48);
-        Themed.Label("Arrow", "➜", TextRole.Display).Anchor(AnchorPreset.Top).Pos(0, -108).Size(80, 60).Under(form);
-        p.nextIcon = Icon(ctx, form, "NextIcon", 150, -48);
-        StatColumns(form, p.curStat, p.nextStat, -176);
-        var skill = Themed.Panel("Skill", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -340).Height(112).InsetX(20, 20).Under(form).Node;
+        p.curIcon = Icon(ctx, form, "CurIcon", -150, -102);
+        Themed.Label("Arrow", "➜", TextRole.Display).Anchor(AnchorPreset.Top).Pos(0, -102).Size(80, 60).Under(form);
+        p.nextIcon = Icon(ctx, form, "NextIcon", 150, -102);
+        StatColumns(form, p.curStat, p.nextStat, -164);
+        var skill = Themed.Panel("Skill", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -310).Height(112).InsetX(20, 20).Under(form).Node;
         p.title2 = Themed.Label("Title2", "", TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(30).InsetX(16, 16)
             .Under(skill).Node.GetComponent<Text>();
         p.title2!.Color = UiTheme.Colors.Gold;
         p.skillConent = HeroUi.Fit(Themed.Label("SkillConent", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(16, 8, 16, 38).Under(skill).Node
             .GetComponent<Text>()!, UiTheme.TextSize.Small);
-        p.costIcon = Icon(ctx, form, "CostIcon", -230, -466);
-        p.cost = CostLine(form, "Cost", 100);
+        (p.costIcon, p.cost) = CostRow(ctx, form, "Cost");
         ActionButton(page, form, "RarityUpButton", HeroUi.Text("HeroTraining_RarityUp", "升階"), page.OnClickUpRarity);
         return form;
     }
@@ -492,15 +510,15 @@ public partial class HeroInfoPageSubPageLevelUp
         help.AnchorMin = help.AnchorMax = help.Pivot = new System.Numerics.Vector2(1, 1);
         help.AnchoredPosition = new System.Numerics.Vector2(-10, -2);
         Clicks.Bind(help, page.OnClickHeroAwakeSkillBubble, page);
-        p.curIcon = Icon(ctx, form, "CurIcon", -150, -40);
-        Themed.Label("Arrow", "➜", TextRole.Display).Anchor(AnchorPreset.Top).Pos(0, -100).Size(80, 60).Under(form);
-        p.nextIcon = Icon(ctx, form, "NextIcon", 150, -40);
-        StatColumns(form, p.curStat, p.nextStat, -166);
-        var skills = UI.Column("Skills", spacing: 4, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -330).Height(126)
+        p.curIcon = Icon(ctx, form, "CurIcon", -150, -92);
+        Themed.Label("Arrow", "➜", TextRole.Display).Anchor(AnchorPreset.Top).Pos(0, -92).Size(80, 60).Under(form);
+        p.nextIcon = Icon(ctx, form, "NextIcon", 150, -92);
+        StatColumns(form, p.curStat, p.nextStat, -150);
+        var skills = UI.Column("Skills", spacing: 4, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -294).Height(116)
             .InsetX(24, 24).Under(form).Node;
         for (var i = 0; i < HeroAwakeSkillBubble.Lines; i++)
         {
-            var row = UI.Node("Skill" + i).Size(520, 40).Under(skills).Node;
+            var row = UI.Node("Skill" + i).Size(520, 36).Under(skills).Node;
             p.skillicon.Add(Themed.Image("Skillicon", new MaskArt(MaskShape.Diamond, Color.White, UiTheme.Colors.NightDeep)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f)
                 .Size(26, 26).Under(row).Node.GetComponent<ThemedImage>()!);
             p.skillConent.Add(HeroUi.Fit(Themed.Label("SkillConent", "", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(38, 0, 0, 0).Under(row).Node
@@ -508,12 +526,11 @@ public partial class HeroInfoPageSubPageLevelUp
         }
         var costGo = UI.Node("CostGo").Fill().Under(form).Node;
         p.costGo = costGo;
-        p.costIcon = Icon(ctx, costGo, "CostIcon", -230, -466);
-        p.cost = CostLine(costGo, "Cost", 100);
+        (p.costIcon, p.cost) = CostRow(ctx, costGo, "Cost");
         var costpf = CostPrefab.Build(ctx);
         costpf.AnchorMin = costpf.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
         costpf.Pivot = new System.Numerics.Vector2(0, 0);
-        costpf.AnchoredPosition = new System.Numerics.Vector2(160, 97);
+        costpf.AnchoredPosition = new System.Numerics.Vector2(70, 92);
         costpf.SetParent(costGo);
         p.costpf = costpf.GetComponent<CostPrefab>();
         var max = Themed.Panel("MaxGo", PanelStyle.Header).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 100).Size(320, 56).Active(false).Under(form).Node;

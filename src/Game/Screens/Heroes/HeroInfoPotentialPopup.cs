@@ -314,7 +314,7 @@ public partial class HeroInfoPotentialCell
     {
         var root = UI.Node(nameof(HeroInfoPotentialCell)).Size(580, 188).Node;
         var cell = ctx.Add<HeroInfoPotentialCell>(root);
-        var bg = Themed.Image("Bg", new PanelArt(new ShapeStyle { Top = Color.White, Bottom = Color.White.WithAlpha(0.75f), Radius = 14 })).Fill().Under(root).Node;
+        var bg = Themed.Image("Bg", new PanelArt(new ShapeStyle { Top = Color.White, Bottom = Color.White, Radius = 14 })).Fill().Under(root).Node;
         cell.bg = bg.GetComponent<ThemedImage>();
         Themed.Image("Frame", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 14, Edge = UiTheme.Colors.WellEdge, EdgeWidth = 2 }))
             .Fill().Under(root);
@@ -354,7 +354,7 @@ public partial class HeroInfoPotentialCell
 
     static SkeletonGraphic Ring(Node slot, string name, string? start)
     {
-        var ring = Game.Ui.Figures.FigureEffects.CreateNode(Game.Ui.Figures.FigureEffects.Ring, new System.Numerics.Vector2(124, 124), start);
+        var ring = Game.Ui.Figures.FigureEffects.CreateNode(Game.Ui.Figures.FigureEffects.Ring, new System.Numerics.Vector2(130, 130), start);
         ring.Name = name;
         ring.AnchorMin = ring.AnchorMax = new System.Numerics.Vector2(0.5f, 0.5f);
         ring.SetParent(slot);

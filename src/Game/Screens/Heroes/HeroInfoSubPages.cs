@@ -81,7 +81,7 @@ public partial class HeroInfoPageSubPageStory : Component
         var content = UI.Node("Content").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(0).Under(view).Node;
         scroll.Content = content;
         page.storyScrollview = scroll;
-        page.storyText = Themed.Label("StoryText", "", TextRole.BodyOnLight, TextAnchor.UpperLeft).Fill().Under(content).Node.GetComponent<Text>();
+        page.storyText = Themed.Label("StoryText", "", TextRole.BodyOnLight, TextAnchor.UpperLeft).Fill().Stretch(0, 0, 26, 0).Under(content).Node.GetComponent<Text>();
         page.storyText!.LineSpacing = 1.4f;
         return root;
     }

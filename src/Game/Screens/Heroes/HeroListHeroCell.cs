@@ -168,11 +168,11 @@ public partial class HeroListHeroCell
         cell.classImg = Tag(root, "ClassImg", -44);
         cell.genderImg = Themed.Image("GenderImg").Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-10, -82).Size(26, 26).Under(root).Node.GetComponent<ThemedImage>();
 
-        var stars = HeroStarListBase.Build(7, 20);
+        var stars = HeroStarListBase.Build(7, 18);
         stars.Name = "HeroStarList";
         stars.AnchorMin = stars.AnchorMax = new Vector2(0.5f, 0);
         stars.Pivot = new Vector2(0.5f, 0);
-        stars.AnchoredPosition = new Vector2(0, 54);
+        stars.AnchoredPosition = new Vector2(0, 100);
         stars.SetParent(root);
         cell.heroStarList = stars.GetComponent<HeroStarListBase>();
 

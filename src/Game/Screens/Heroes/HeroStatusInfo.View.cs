@@ -95,8 +95,9 @@ public partial class HeroStatusInfo
 
     static Node SpecialBond(TemplateContext ctx, HeroStatusInfo panel, Node root, float width)
     {
-        var block = Themed.Panel("SpecialBond", PanelStyle.Card).Size(width, 212).Under(root).Node;
+        var block = Themed.Panel("SpecialBond", PanelStyle.Card).Size(width, 226).Under(root).Node;
         var k = panel.heroStatsInfoKizuna;
+        k.specialBlock = block;
         k.kizunaName = Themed.Label("KizunaName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(40)
             .Pos(0, -8).InsetX(18, 70).Under(block).Node.GetComponent<Text>()!;
         k.kizunaName.Color = UiTheme.Colors.GoldLight;
@@ -105,7 +106,7 @@ public partial class HeroStatusInfo
         info.AnchoredPosition = new Vector2(-12, -8);
         Clicks.Bind(info, panel.OnClickHeroKizunaBubble, panel);
 
-        var icons = UI.Row("SpKizunaTF", spacing: -18, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -48).Height(104)
+        var icons = UI.Row("SpKizunaTF", spacing: -18, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -56).Height(104)
             .InsetX(4, 4).Under(block).Node;
         k.spkizunaTF = icons;
         k.HeroIcon = new UiTemplate("HeroIcon", HeroIconController.Build);
@@ -122,6 +123,7 @@ public partial class HeroStatusInfo
         var block = HeroUi.Section(root, "Bonds", HeroUi.Text("HeroStatusInfo_Kizuna", "羈絆"), 130);
         block.SizeDelta = new Vector2(width, 130);
         var k = panel.heroStatsInfoKizuna;
+        k.bondsBlock = block;
         k.kizunaTF = UI.Grid("KizunaTF", new Vector2((width - 48) / 2, 38), new Vector2(12, 6), columns: 2).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1)
             .Height(82).InsetX(18, 18).Pos(0, -42).Under(block).Node;
         k.kizunaPrefab = new UiTemplate("HeroActiveKizunaCell", _ =>

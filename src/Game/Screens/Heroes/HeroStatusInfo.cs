@@ -58,7 +58,8 @@ public partial class HeroStatusInfo : Component
 
     protected override void Start()
     {
-        foreach (var go in listGo) go.SetActive(true);
+        foreach (var go in listGo)
+            if (go != heroStatsInfoKizuna.specialBlock && go != heroStatsInfoKizuna.bondsBlock) go.SetActive(true);
         StartRoutine(RebuildBlocks());
     }
 
@@ -113,6 +114,8 @@ public partial class HeroStatusInfo : Component
         public UiTemplate? HeroIcon, kizunaPrefab;
         public HeroIconController? selfIcon;
         public Node? kizunaTF, spkizunaTF;
+        /// <summary>The blocks of the special and the ordinary bonds.</summary>
+        public Node? specialBlock, bondsBlock;
 
         /// <summary>Rebuilds the block from scratch: the old icons (but the hero's own) and cells go first.</summary>
         public void SetupKizuna(HeroStatusInfo panel, string heroId)
@@ -129,6 +132,9 @@ public partial class HeroStatusInfo : Component
 
             var owner = panel.heroSettingManager.GetSetting(heroId);
             var hasGrade = panel.userFormationPositionGrade != null;
+            // A hero without a special bond (or without ordinary ones) shows no block of it.
+            specialBlock?.SetActive(panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId));
+            bondsBlock?.SetActive(panel.heroKizunaSettingManager.settingDic.ContainsKey(heroId));
             if (spkizunaTF != null && HeroIcon != null && panel.heroSpecialKizunaSettingManager.settingDic.TryGetValue(heroId, out var rows))
                 foreach (var row in rows)
                     foreach (var bond in HeroBondRules.RelationIcons(row, owner, hasGrade, panel.heroManager))

@@ -77,11 +77,11 @@ public static class FigureEffects
     // Two arcs turning around a soft disc; the pick closes them into a flash.
     static SkeletonData BuildRing()
     {
-        var rig = new FigureRig(Ring, 120, 120);
+        var rig = new FigureRig(Ring, 140, 140);
         rig.Bone("spin", "root", 0, 0);
-        rig.Part("halo", "spin", PartShape.Glow, 0, 0, 120, 120, UiTheme.Colors.Gold.Fade(0.5f));
-        rig.Part("arcA", "spin", PartShape.Crescent, 34, 0, 22, 92, UiTheme.Colors.GoldLight);
-        rig.Part("arcB", "spin", PartShape.Crescent, -34, 0, 22, 92, UiTheme.Colors.GoldLight, 180);
+        rig.Part("halo", "spin", PartShape.Glow, 0, 0, 140, 140, UiTheme.Colors.Gold.Fade(0.5f));
+        rig.Part("arcA", "spin", PartShape.Crescent, 52, 0, 16, 100, UiTheme.Colors.GoldLight);
+        rig.Part("arcB", "spin", PartShape.Crescent, -52, 0, 16, 100, UiTheme.Colors.GoldLight, 180);
         rig.Clip(Idle, 2.0f).Rotate("spin", KeyCurve.Linear, (0, 0), (2.0f, -360)).Done();
         rig.Clip(Flourish, 0.5f)
             .Rotate("spin", KeyCurve.Out, (0, 0), (0.5f, -540))

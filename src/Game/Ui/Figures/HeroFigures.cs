@@ -46,11 +46,11 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
             new FigureArt(spec, FigureCrop.Portrait(data, FigureKind.Hero)));
     });
 
-    /// <summary>The hero's card picture: the figure from the knees up on its camp's colours, its name below.</summary>
+    /// <summary>The hero's card picture: the figure from the knees up on its camp's colours; its own look carries its name below.</summary>
     public Art Card(string heroId, string? skinId = "0") => Cached(heroId, skinId, card: true, () =>
     {
         var spec = Spec(heroId, skinId);
-        var name = settings?.GetSetting(heroId) is { } row ? Localization.Get(row.KeyHeroName, row.name) : "";
+        var name = spec.PaletteShift == 0 && settings?.GetSetting(heroId) is { } row ? Localization.Get(row.KeyHeroName, row.name) : "";
         return new HeroCardArt(new FigureArt(spec, FigureCrop.Card(FigureGenerator.Skeleton(spec))), UiTheme.Colors.Camp(spec.Camp),
             UiTheme.Colors.HeroRarity(spec.Rarity), name);
     });
@@ -81,7 +81,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
         ground.SetParent(root);
         var figure = FigureGenerator.CreateNode(spec);
         figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0.08f);
-        figure.LocalScale = new Vector2(BackgroundSize.Y * 0.8f / FigureGenerator.Skeleton(spec).Height);
+        figure.LocalScale = new Vector2(BackgroundSize.Y * 0.72f / FigureGenerator.Skeleton(spec).Height);
         figure.SetParent(root);
         return root;
     }
