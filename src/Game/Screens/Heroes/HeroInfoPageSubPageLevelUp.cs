@@ -32,7 +32,6 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     readonly HeroAwakeningSettingManager awakeningSettingManager;
     readonly HeroAwakeningCostSettingManager awakeningCostSettingManager;
     readonly UserHeroManager userHeroManager;
-    readonly PendingRequests pendingRequests;
 
     public HeroInfoPage? mainpage;
     public Node? starUpPageGo, rarityUpPageGo, awakeningUpPageGo;
@@ -44,11 +43,10 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     public HeroSetting? heroSetting;
 
     readonly SerialDisposable _updates = new();
-    IDisposable? _hold;
 
     public HeroInfoPageSubPageLevelUp(UIManager uiManager, HeroSettingManager heroSettingManager, HeroStatManager heroStatManager,
         HeroStarSettingManager starSettingManager, HeroRaritySettingManager raritySettingManager, HeroAwakeningSettingManager awakeningSettingManager,
-        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager, PendingRequests pendingRequests)
+        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager)
     {
         this.uiManager = uiManager;
         this.heroSettingManager = heroSettingManager;
@@ -58,7 +56,6 @@ public partial class HeroInfoPageSubPageLevelUp : Component
         this.awakeningSettingManager = awakeningSettingManager;
         this.awakeningCostSettingManager = awakeningCostSettingManager;
         this.userHeroManager = userHeroManager;
-        this.pendingRequests = pendingRequests;
     }
 
     /// <summary>The form shown now.</summary>
@@ -66,7 +63,7 @@ public partial class HeroInfoPageSubPageLevelUp : Component
 
     protected override void Awake() => _updates.AddTo(this);
 
-    protected override void OnDestroy() => _hold?.Dispose();
+    protected override void Start() => userHeroManager.onBlockingRequestFailed.Subscribe(OnRequestFailed).AddTo(this);
 
     string HeroId => heroSetting?.heroId ?? "";
 
@@ -232,20 +229,24 @@ public partial class HeroInfoPageSubPageLevelUp : Component
 
     // ---------------- requests and their answers ----------------
 
-    // The buttons stay inert until the answer has been shown; a refusal or a time-out frees them with the alert.
+    // The buttons stay inert until the answer has been shown; the manager's hold of the request tells a refusal or a
+    // time-out, which frees them with the alert.
     void Send(string eventName, Action send)
     {
         if (userHeroManager.apiBlock) return;
         animationBlock = true;
-        _hold?.Dispose();
-        _hold = pendingRequests.Wait(eventName, result =>
-        {
-            _hold = null;
-            if (result.IsReplied || IsRemoved) return;
-            animationBlock = false;
-            uiManager.ShowAlert(HeroInfoPotentialPopup.RefusalText(result), 2);
-        });
+        _pendingEvent = eventName;
         send();
+    }
+
+    string? _pendingEvent;
+
+    void OnRequestFailed(RequestResult result)
+    {
+        if (result.EventName != _pendingEvent) return;
+        _pendingEvent = null;
+        animationBlock = false;
+        uiManager.ShowAlert(HeroInfoPotentialPopup.RefusalText(result), 2);
     }
 
     /// <summary>A record of this hero: the star, then a grade step, then the rarity, then the awakening, each against the record as the steps before left it.</summary>
