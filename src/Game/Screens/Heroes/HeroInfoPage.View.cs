@@ -30,7 +30,7 @@ public sealed partial class HeroInfoPage
     {
         var root = HeroUi.PageRoot(nameof(HeroInfoPage), out var backdrop);
         var page = ctx.Add<HeroInfoPage>(root);
-        page.backdrop = (HeroBackdropArt)backdrop.Art!;
+        page.backdrop = backdrop;
 
         // The figure: its placeholder glow until it loads, the parent it stands in, the touch area over it.
         page.heroSpineBg = Themed.Image("HeroSpineBg", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(70, -380).Size(520, 640)
@@ -55,6 +55,7 @@ public sealed partial class HeroInfoPage
         Clicks.Bind(enlarge, page.OnClickEnlargeButton, page);
 
         HeroUi.Header(root, HeroUi.Text("HeroInfoPage_Title", "英雄資訊"), page);
+        BakedArt.BakePanels(root);
         return root;
     }
 

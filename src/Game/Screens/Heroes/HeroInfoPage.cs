@@ -53,7 +53,7 @@ public sealed partial class HeroInfoPage : PageContainer
     public Text? heroName;
     public ThemedImage? campsite, rare;
     public HeroStarListBase? heroStar;
-    public HeroBackdropArt? backdrop;
+    public ThemedImage? backdrop;
     public readonly List<Node> unlockedHeroUIs = new();
     public string heroId = "";
     public readonly Dictionary<HeroInfoPageSubPage, Node> pagsGo = new();
@@ -106,7 +106,7 @@ public sealed partial class HeroInfoPage : PageContainer
         if (heroName != null) heroName.Value = Localization.Get(row.FullKeyHeroName, row.name);
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroRare, userHero?.heroRarity ?? row.rarity, rare);
         HeroUtility.LoadHeroFactionImageFromFile(row.campsite, campsite, false);
-        if (backdrop != null) backdrop.Accent = UiTheme.Colors.Camp(row.campsite);
+        if (backdrop != null) backdrop.Art = HeroUi.Backdrop(UiTheme.Colors.Camp(row.campsite));
         var isUnlocked = userHeroManager.IsUserHeroUnlocked(heroId);
         foreach (var ui in unlockedHeroUIs) ui.SetActive(isUnlocked);
         ApplyTrainingTabs();

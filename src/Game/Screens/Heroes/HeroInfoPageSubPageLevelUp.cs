@@ -366,6 +366,7 @@ public partial class HeroInfoPageSubPageLevelUp
         page.starUpPageGo = StarUpForm(ctx, page, root);
         page.rarityUpPageGo = RarityForm(ctx, page, root);
         page.awakeningUpPageGo = AwakeningForm(ctx, page, root);
+        BakedArt.BakePanels(root);
         return root;
     }
 

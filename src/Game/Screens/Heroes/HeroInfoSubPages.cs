@@ -47,6 +47,7 @@ public partial class HeroInfoPageSubPageInfo(UIManager uIManager, HeroStatManage
         scroll.Content = status;
         page.heroStatusInfo = status.GetComponent<HeroStatusInfo>();
         if (status.FindDeep("PotentialButton") is { } potential) page.unlockedHeroGOs.Add(potential);
+        BakedArt.BakePanels(root);
         return root;
     }
 }
@@ -302,6 +303,7 @@ public partial class HeroInfoPageSubPageSkin
         page.Stat03Text = Themed.Label("Stat03Text", HeroUi.Text("HeroSkin_Stat03", "物防與魔防 +1%"), TextRole.Body).Size(480, 38).Under(group).Node.GetComponent<Text>();
         foreach (var t in new[] { page.Stat01Text, page.Stat02Text, page.Stat03Text }) t!.Color = UiTheme.Colors.Positive;
         page.statGroup = group;
+        BakedArt.BakePanels(root);
         return root;
     }
 }

@@ -23,6 +23,8 @@ namespace Game.Screens.Heroes;
 public partial class HeroListHeroCell : Component
 {
     public const float Width = 180, Height = 262;
+    /// <summary>Where the picture sits in the card: 6 from the sides and the top, 50 from the bottom (the fragment bar's room).</summary>
+    static readonly Vector4 PictureInset = new(6, 6, 6, 50);
     static readonly Color SpineGrey = new(120, 120, 120);
 
     readonly UserHeroManager userHeroManager;
@@ -69,19 +71,20 @@ public partial class HeroListHeroCell : Component
         var heroId = row.heroId ?? "";
         _updates.Disposable = userHeroManager.userHeroUpdateSubject.Where(h => h.heroId == heroId).Subscribe(UpdateHeroData);
 
-        if (heroImg != null && figures != null) heroImg.Art = figures.Card(heroId);
         heroImgFile?.LoadTex(HeroUtility.LoadHeroImageFromFile(heroId, LoadFromFileHeroImageType.card));
         HeroUtility.LoadHeroTypeImageFromFile(row.heroType, classImg, true);
         HeroUtility.LoadHeroFactionImageFromFile(row.campsite, factionImg, true);
         HeroUtility.LoadHeroGenderImageFromFile(row.gender, genderImg);
+        Bake(classImg, factionImg, genderImg);
 
         var hero = userHeroManager.GetUserHero(heroId);
-        if (imageBg != null) imageBg.Art = Frames[(int)(hero?.heroRarity ?? row.rarity) & 3];
+        _frame = (int)(hero?.heroRarity ?? row.rarity) & 3;
+        if (heroStarList != null) foreach (var star in heroStarList.starList) if (star is ThemedImage t) BakedArt.Bake(t, StarPixels);
         if (hero != null)
         {
+            // The face (the still background with the picture) stays; the highest rarity adds its lit frame over it.
             var ur = hero.heroRarity == HeroRarity.UR;
             animatedBg?.SetActive(ur);
-            imageBg?.Node.SetActive(!ur);
             if (lightEffect != null)
             {
                 lightEffect.Node.SetActive(ur);
@@ -96,10 +99,10 @@ public partial class HeroListHeroCell : Component
         }
         // A hero not owned; a card rebound from an owned one drops that look too.
         animatedBg?.SetActive(false);
-        imageBg?.Node.SetActive(true);
         lightEffect?.Node.SetActive(false);
         heroStarList?.Setup(row.rarity, 0, 0);
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroList, row.rarity, rarityImg);
+        Bake(rarityImg);
         SetLock(true, false);
         SetProgress(0, "0/" + row.itemValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -110,6 +113,7 @@ public partial class HeroListHeroCell : Component
         if (hero == null || heroSetting == null) return;
         heroStarList?.Setup(hero);
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroList, hero.heroRarity, rarityImg);
+        Bake(rarityImg);
         var (locked, canUnlock) = HeroListRules.Lock(heroSetting, hero);
         SetLock(locked, canUnlock);
         var (fill, text) = HeroListRules.Progress(hero.itemValue, HeroListRules.Need(heroSetting, hero, starSettings, awakeningCosts));
@@ -128,9 +132,47 @@ public partial class HeroListHeroCell : Component
         IsLocked = isLocked;
         foreach (var spine in new[] { animatedBgSpine, lightEffect })
             if (spine != null) spine.Color = isLocked ? SpineGrey : Color.White;
-        foreach (var image in new[] { imageBg, heroImg, rarityImg, factionImg, classImg })
+        foreach (var image in new[] { heroImg, rarityImg, factionImg, classImg })
             if (image != null) image.Grey = isLocked;
+        ShowFace();
         canBeUnlockGroup?.SetActive(isLocked && canBeUnlock);
+    }
+
+    // The frame and the generated picture are one face (a downloaded picture shows over it), drawn from a baked copy
+    // once it has one; the grey look is a face of its own. Faces are baked one a frame across the list, so a scroll that
+    // brings a row of new heroes draws them live for a frame or two instead of baking them all at once.
+    void ShowFace()
+    {
+        if (imageBg == null) return;
+        if (figures == null || heroSetting?.heroId is not { } heroId)
+        {
+            imageBg.Art = Frames[_frame];
+            imageBg.Grey = IsLocked;
+            return;
+        }
+        imageBg.Grey = false;
+        var baked = figures.BakedCard(heroId, "0", "frame" + _frame, CardFrames[_frame], (int)Width, (int)Height, PictureInset, IsLocked);
+        _faceWaits = !FaceBakes.TryBake(Node.Loop, baked);
+        imageBg.Art = _faceWaits ? baked.Inner : baked;
+    }
+
+    protected override void Update()
+    {
+        if (_faceWaits) ShowFace();
+    }
+
+    bool _faceWaits;
+
+    /// <summary>Whether the card's face shows in its grey look.</summary>
+    public bool PictureGrey => imageBg?.Art is BakedArt { Inner: GreyArt } or GreyArt || imageBg?.Grey == true;
+
+    int _frame;
+
+    // Small stand-ins drawn many times a frame come from baked pictures of their size.
+    static void Bake(params ThemedImage?[] images)
+    {
+        foreach (var image in images)
+            if (image != null) BakedArt.Bake(image, (int)MathF.Ceiling(MathF.Max(image.Node.SizeDelta.X, image.Node.SizeDelta.Y)));
     }
 
     /// <summary>Replaces the card's tap action.</summary>
@@ -146,15 +188,18 @@ public partial class HeroListHeroCell
         var cell = ctx.Add<HeroListHeroCell>(root);
 
         cell.imageBg = Themed.Image("ImageBg", CardFrame(UiTheme.Colors.PanelEdge)).Fill().Under(root).Node.GetComponent<ThemedImage>();
-        var animated = UI.Node("AnimatedBg").Fill().Active(false).Under(root).Node;
-        Themed.Image("UrFrame", new LayeredArt(CardFrame(UiTheme.Colors.Rarity.UR), new MaskArt(MaskShape.Glow, UiTheme.Colors.Rarity.UR.Fade(0.35f))))
-            .Fill().Under(animated);
-        cell.animatedBg = animated;
-
         var picture = Themed.Image("HeroImg").Fill().Stretch(6, 50, 6, 6).Under(root).Node;
         cell.heroImg = picture.GetComponent<ThemedImage>();
         cell.heroImgFile = picture.AddComponent(new ImageFromFile { awakeLoad = false });
         cell.heroImgFile.ui1 = cell.heroImg;
+
+        var animated = UI.Node("AnimatedBg").Fill().Active(false).Under(root).Node;
+        Themed.Image("UrFrame", new BakedArt("hero-card-frame:UR-lit", new PanelArt(new ShapeStyle
+        {
+            Top = Color.Clear, Bottom = Color.Clear, Radius = UiTheme.Metrics.IconRadius + 2, Edge = UiTheme.Colors.Rarity.UR, EdgeWidth = 4,
+            InnerEdge = Color.White.Fade(0.6f), InnerInset = 6, Shadow = UiTheme.Colors.Rarity.UR.Fade(0.5f), ShadowSize = 6, ShadowOffset = default,
+        }), (int)Width, (int)Height)).Fill().Under(animated);
+        cell.animatedBg = animated;
 
         var light = FigureEffects.CreateNode(FigureEffects.CardLight, new Vector2(Width, Height));
         light.Name = "LightEffect";
@@ -196,13 +241,17 @@ public partial class HeroListHeroCell
         cell.canBeUnlockGroup = mark;
 
         cell.onClickButton = root.AddComponent(new CommonButton { scaler = false, image = hit, dragScrollRect = true, needCooldown = false });
+        BakedArt.BakePanels(root);
         return root;
     }
 
     static ThemedImage Tag(Node root, string name, float y) =>
         Themed.Image(name).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-6, y).Size(34, 34).Under(root).Node.GetComponent<ThemedImage>()!;
 
-    static readonly Art[] Frames = [.. Enum.GetValues<HeroRarity>().Select(r => CardFrame(UiTheme.Colors.HeroRarity(r)))];
+    const int StarPixels = 18;
+
+    static readonly Art[] CardFrames = [.. Enum.GetValues<HeroRarity>().Select(r => CardFrame(UiTheme.Colors.HeroRarity(r)))];
+    static readonly Art[] Frames = [.. CardFrames.Select((f, r) => new BakedArt($"hero-card-frame:{r}", f, (int)Width, (int)Height))];
 
     /// <summary>The card's frame: a dark panel with an edge in a colour.</summary>
     public static Art CardFrame(Color edge) => new PanelArt(new ShapeStyle
@@ -211,4 +260,25 @@ public partial class HeroListHeroCell
         Edge = edge, EdgeWidth = 3, InnerEdge = UiTheme.Colors.Lighter(edge, 0.4f).Fade(0.4f), InnerInset = 5,
         Shadow = UiTheme.Colors.Shadow, ShadowSize = 6, ShadowOffset = new(0, -4),
     });
+}
+
+/// <summary>
+/// The card faces a loop has baked, and its budget of one new face a frame: a face already baked draws from its copy
+/// at once, a new one waits for a frame with room (drawing live until then).
+/// </summary>
+sealed class FaceBakes
+{
+    readonly HashSet<string> _baked = new(StringComparer.Ordinal);
+    long _frame = -1;
+
+    public static bool TryBake(GameLoop? loop, BakedArt face)
+    {
+        if (loop == null) return true;
+        var bakes = loop.GetOrAddService(_ => new FaceBakes());
+        if (bakes._baked.Contains(face.Key)) return true;
+        if (bakes._frame == loop.Time.FrameCount) return false;
+        bakes._frame = loop.Time.FrameCount;
+        bakes._baked.Add(face.Key);
+        return true;
+    }
 }

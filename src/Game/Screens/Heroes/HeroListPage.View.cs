@@ -34,6 +34,7 @@ public sealed partial class HeroListPage
         BuildMenu(page, root);
         HeroUi.Header(root, HeroUi.Text("HeroListPage_Title", "英雄"), page);
         BuildEntrance(page, root);
+        BakedArt.BakePanels(root);
         return root;
     }
 

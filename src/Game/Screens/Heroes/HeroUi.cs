@@ -21,9 +21,12 @@ static class HeroUi
     public static Node PageRoot(string name, out ThemedImage backdrop)
     {
         var root = UI.Node(name).Stretch().Node;
-        backdrop = Themed.Image("Backdrop", new HeroBackdropArt(UiTheme.Colors.Gold), raycast: true).Stretch().Under(root).Node.GetComponent<ThemedImage>()!;
+        backdrop = Themed.Image("Backdrop", Backdrop(UiTheme.Colors.Gold), raycast: true).Stretch().Under(root).Node.GetComponent<ThemedImage>()!;
         return root;
     }
+
+    /// <summary>The backdrop in an accent colour, drawn once into a screen-sized picture per colour.</summary>
+    public static Art Backdrop(Color accent) => new BakedArt("hero-backdrop:" + accent, new HeroBackdropArt(accent), 720, 1280);
 
     /// <summary>The header: the back button, the title, and the home button.</summary>
     public static (Node header, Text title) Header(Node root, string title, PageContainer page)

@@ -41,17 +41,15 @@ public static class FigureEffects
         return node;
     }
 
-    // A card 200 wide and 280 tall: a band of light crossing it corner to corner, and its rim breathing.
+    // A card 200 wide and 280 tall: a band of light crossing it corner to corner (the card clips it).
     static SkeletonData BuildCardLight()
     {
         var rig = new FigureRig(CardLight, 200, 280);
-        rig.Bone("sweep", "root", -170, -220, -35).Bone("rim", "root", 0, 0);
-        rig.Part("rim", "rim", PartShape.Glow, 0, 0, 230, 310, new Color(147, 236, 255, 120), 0, Color.White.WithAlpha(0.4f));
-        rig.Part("band", "sweep", PartShape.Leaf, 0, 0, 46, 420, new Color(235, 252, 255, 150), 0, Color.White.WithAlpha(0));
+        rig.Bone("sweep", "root", -170, -220, -35);
+        rig.Part("band", "sweep", PartShape.Leaf, 0, 0, 40, 360, new Color(235, 252, 255, 150), 0, Color.White.WithAlpha(0));
         rig.Clip(Light, 2.4f)
             .Move("sweep", KeyCurve.Linear, (0, 0, 0), (1.1f, 340, 440), (2.4f, 340, 440))
             .Tint("band", (0, Color.White.WithAlpha(0)), (0.2f, Color.White), (0.9f, Color.White), (1.1f, Color.White.WithAlpha(0)))
-            .Tint("rim", (0, Color.White.WithAlpha(0.35f)), (1.2f, Color.White), (2.4f, Color.White.WithAlpha(0.35f)))
             .Done();
         return rig.Data;
     }

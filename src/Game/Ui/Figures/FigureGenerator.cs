@@ -15,11 +15,19 @@ namespace Game.Ui.Figures;
 /// </summary>
 public static class FigureGenerator
 {
-    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new();
+    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new(), Stills = new();
 
     /// <summary>The skeleton of a spec (made once per spec and shared: treat it as read-only).</summary>
     public static SkeletonData Skeleton(FigureSpec spec) =>
         Built.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s));
+
+    /// <summary>
+    /// The skeleton of a spec in its rest pose only, without clips: what a still picture needs (a hero's picture in a
+    /// long list costs no clip sampling). Shared as <see cref="Skeleton"/> is.
+    /// </summary>
+    public static SkeletonData Still(FigureSpec spec) =>
+        Built.TryGetValue(spec, out var full) ? full
+            : Stills.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s, withClips: false));
 
     /// <summary>A node showing the figure, named as the spec.</summary>
     public static Node CreateNode(FigureSpec spec)
@@ -74,7 +82,8 @@ public sealed class FigureArt : Art
     public FigureArt(FigureSpec spec, FigureCrop? crop = null, string clip = FigureClips.Idle)
     {
         Spec = spec;
-        var data = FigureGenerator.Skeleton(spec);
+        // The rest pose is the first frame of "idle": a still of it needs no clips.
+        var data = clip == FigureClips.Idle ? FigureGenerator.Still(spec) : FigureGenerator.Skeleton(spec);
         _crop = crop ?? FigureCrop.Whole(data);
         _player = new SkeletonPlayer(data);
         if (_player.HasAnimation(clip)) _player.SetAnimation(0, clip, false);

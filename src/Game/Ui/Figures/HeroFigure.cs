@@ -17,7 +17,7 @@ static class HeroFigure
     // Rest rotations of the limbs: a ready stance.
     const float ShoulderF = 28, ElbowF = 48, ShoulderB = -14, ElbowB = 26;
 
-    public static SkeletonData Build(FigureSpec spec)
+    public static SkeletonData Build(FigureSpec spec, bool withClips = true)
     {
         var rng = new FigureDice(spec.Seed);
         var pal = FigurePalette.Of(spec);
@@ -87,7 +87,7 @@ static class HeroFigure
         Weapon(rig, job, pal);
         rig.Part("flash", "flash", PartShape.Glow, 0, 0, 150, 220, Color.White, 0, Color.White.WithAlpha(0));
 
-        Clips(rig, job);
+        if (withClips) Clips(rig, job);
         return rig.Data;
     }
 

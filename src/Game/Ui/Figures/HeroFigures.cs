@@ -41,7 +41,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     public Art Portrait(string heroId, string? skinId = "0") => Cached(heroId, skinId, card: false, () =>
     {
         var spec = Spec(heroId, skinId);
-        var data = FigureGenerator.Skeleton(spec);
+        var data = FigureGenerator.Still(spec);
         return new LayeredArt(new BackdropArt(UiTheme.Colors.Camp(spec.Camp), UiTheme.Metrics.IconRadius),
             new FigureArt(spec, FigureCrop.Portrait(data, FigureKind.Hero)));
     });
@@ -51,7 +51,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     {
         var spec = Spec(heroId, skinId);
         var name = spec.PaletteShift == 0 && settings?.GetSetting(heroId) is { } row ? Localization.Get(row.KeyHeroName, row.name) : "";
-        return new HeroCardArt(new FigureArt(spec, FigureCrop.Card(FigureGenerator.Skeleton(spec))), UiTheme.Colors.Camp(spec.Camp),
+        return new HeroCardArt(new FigureArt(spec, FigureCrop.Card(FigureGenerator.Still(spec))), UiTheme.Colors.Camp(spec.Camp),
             UiTheme.Colors.HeroRarity(spec.Rarity), name);
     });
 
@@ -87,6 +87,40 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     }
 
     Art? IArtSource.For(string atlas, string sprite) => atlas == IconAtlas && sprite.Length > 0 ? Portrait(sprite) : null;
+
+    /// <summary>
+    /// A card's face drawn once into a picture of <paramref name="width"/> × <paramref name="height"/> pixels (per hero, skin,
+    /// frame and look) and drawn from it after, so that a list of cards costs one quad per face: the frame, and the card
+    /// picture inset by <paramref name="inset"/> (left, top, right, bottom, in pixels). The grey look is greyed as it is drawn in.
+    /// </summary>
+    public BakedArt BakedCard(string heroId, string? skinId, string frameKey, Art frame, int width, int height, Vector4 inset, bool grey)
+    {
+        Art face = new CardFaceArt(frame, Card(heroId, skinId), inset);
+        if (grey) face = new GreyArt(face);
+        return new BakedArt($"hero-card:{heroId}:{skinId ?? "0"}:{frameKey}:{width}x{height}:{(grey ? "grey" : "")}", face, width, height);
+    }
+}
+
+/// <summary>A frame with a picture inside it, inset from its edges (left, top, right, bottom, as shares of its pixels).</summary>
+public sealed class CardFaceArt(Art frame, Art picture, Vector4 inset) : Art
+{
+    public override void Draw(in ArtCanvas c)
+    {
+        frame.Draw(c);
+        var d = c.Dest;
+        float k = c.Scale;
+        picture.Draw(c.With(new Rect(d.X + inset.X * k, d.Y + inset.Y * k, d.Width - (inset.X + inset.Z) * k, d.Height - (inset.Y + inset.W) * k)));
+    }
+}
+
+/// <summary>Another art drawn in grey (a locked look drawn into a picture, where the image's own grey cannot reach).</summary>
+public sealed class GreyArt(Art inner) : Art
+{
+    public override void Draw(in ArtCanvas c)
+    {
+        var paint = c.Paint;
+        inner.Draw(new ArtCanvas(c.Renderer, c.Dest, c.Scale, color => paint(UiTheme.Colors.Grey(color))));
+    }
 }
 
 /// <summary>A soft backdrop in a colour: a gradient with a light behind the middle.</summary>

@@ -61,7 +61,7 @@ public sealed class HeroListPageTests
         Assert.True(card.IsLocked);
         Assert.False(card.canBeUnlockGroup!.ActiveSelf);
         Assert.Equal("0/10", card.fragmentProgressText!.Value);
-        Assert.True(card.heroImg!.Grey);
+        Assert.True(card.PictureGrey);
 
         host.Click(card.Node);
         host.RunSeconds(0.8f);
