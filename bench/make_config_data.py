@@ -17,7 +17,7 @@ T_END = "2099-12-31T23:59:59Z"
 # Numbers of the enums as the files carry them.
 GEM, GOLD, USER_EXP, USER_ENERGY, HERO, HERO_SHARD, SPIRIT, ITEM, SOUL = 0, 1, 2, 3, 6, 7, 8, 10, 12
 DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 25, 26
-HP, ATK, PHY_DEF, MAG_DEF, CRIT_RATE, HIT_RATE, EVA_RATE = 1, 4, 25, 27, 35, 47, 49
+HP, ATK, PHY_DEF, MAG_DEF, PHY_MAG_DEF, CRIT_RATE, HIT_RATE, EVA_RATE = 1, 4, 25, 27, 28, 35, 47, 49
 R_, SR, SSR, UR = 0, 1, 2, 3
 TANK, WARRIOR, RANGER, SUPPORT, BREAKER = 0, 1, 2, 3, 4
 OLYMPUS, THEBES, OCEAN, UNDERWORLD, ALL_CAMPS = 0, 1, 2, 3, 999
@@ -328,11 +328,12 @@ ITEMS = [
     ("1006001", "冒險者寶箱", 1, BLUE, 1, 5),
     ("1006002", "英雄碎片自選箱", 1, GOLDR, 2, 10),
     ("1006003", "新手補給包", 1, GREEN, 3, 1),
-    ("1006004", "魂石寶箱", 6, PURPLE, 1, 10),
+    ("1006004", "魂石寶箱", 6, PURPLE, 2, 10),
     ("1007007", "約會券", 0, GOLDR, 0, 0),
     ("1008001", "召喚券", 0, GOLDR, 0, 0),
     ("1009001", "晨露精靈", 3, BLUE, 0, 0),
     ("1009002", "夜影精靈", 3, PURPLE, 0, 0),
+    ("1009003", "星輝精靈", 3, GOLDR, 0, 0),
     ("1010001", "舊日相片", 4, GREEN, 0, 0),
     ("1011001", "碧藍魂石", 5, BLUE, 0, 0),
 ]
@@ -344,10 +345,12 @@ table("ItemUsageSetting", [
     {"id": "U1", "itemId": "1004001", "rewardType": 0, "maxUsage": 99, "consumeAmount": 1, "reward": rs(USER_ENERGY, "0", 30), "usageType": 2, "releaseDate": 0, "tag": ""},
     {"id": "U2", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(GOLD, "0", 0, 1, 1000, 5000), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U3", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(ITEM, "1001001", 0, 1, 1, 3), "usageType": 0, "releaseDate": 0, "tag": ""},
-    {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
-    {"id": "U5", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1102", 10), "usageType": 1, "releaseDate": 0, "tag": ""},
+    {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},
+    {"id": "U5", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1102", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},
     {"id": "U6", "itemId": "1006003", "rewardType": 3, "maxUsage": 1, "consumeAmount": 1, "reward": rs(ITEM, "1001002", 5), "usageType": 2, "releaseDate": 0, "tag": ""},
-    {"id": "U7", "itemId": "1006004", "rewardType": 1, "maxUsage": 5, "consumeAmount": 1, "reward": rs(ITEM, "1003001", 0, 1, 5, 10), "usageType": 0, "releaseDate": 0, "tag": ""}])
+    {"id": "U5b", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(ITEM, "1005001", 5), "usageType": 1, "releaseDate": 0, "tag": "Tag_Material"},
+    # A soul box: its one row names the rank of the souls it offers (one per position and soul type).
+    {"id": "U7", "itemId": "1006004", "rewardType": 2, "maxUsage": 5, "consumeAmount": 1, "reward": rs(SOUL, "3", 1), "usageType": 1, "releaseDate": 0, "tag": ""}])
 
 # ---------------------------------------------------------------------------------------------- souls
 table("SoulExpSetting", [
@@ -635,7 +638,7 @@ table("BlitzSetting", [
 
 # ---------------------------------------------------------------------------------------------- titles and tactic skills
 table("TitleUpgradeSetting", [
-    {"name": f"TitleRankName_{r}", "titleRank": r, "obtainedTitleAbilityPoint": 1 + r // 4, "requiredPower": 5000 * r * r, "requiredLevel": 5 * r,
+    {"name": f"TitleRankName_{r}", "titleRank": r, "obtainedTitleAbilityPoint": 1 + r // 4, "requiredPower": 3000 * r * r, "requiredLevel": 5 * r,
      "requiredItems": [] if r == 1 else [{"item": "1005001", "count": 2 * r}], "atkBonus": 5 * (r - 1), "hpBonus": 50 * (r - 1),
      "defBonus": 3 * (r - 1), "mDefBonus": 3 * (r - 1)}
     for r in range(1, 13)])
@@ -643,21 +646,27 @@ table("TitleAbilityGroupSetting", [
     {"id": "1", "groupId": "G1", "groupName": "攻勢", "requiredPointInGroup": None},
     {"id": "2", "groupId": "G2", "groupName": "守勢", "requiredPointInGroup": {"groupId": "", "point": 0}},
     {"id": "3", "groupId": "G3", "groupName": "統御", "requiredPointInGroup": {"groupId": "G1", "point": 5}}])
+# A group's tree: the tier-one skill (a name without "-") and paths of skills named "<root>-<path>[-...]".
+def tactic(i, name, icon, group, max_level, requires, target, stat_type, value=None, percent=None, price=1):
+    return {"id": str(i), "titleAbilityName": name, "iconUrl": icon, "groupId": group, "maxLevel": max_level,
+            "requiredCertainTitleAbilityLevel": None if requires is None else {"groupId": group, "titleAbilityName": requires[0], "level": requires[1]},
+            "attributeBonuses": [{"target": target, "statType": stat_type, "percentageIncrease": percent, "valueIncrease": value, "multiplier": None, "value": None}],
+            "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": price * lv} for lv in range(1, max_level + 1)]}
+
+
 table("TitleAbilitySetting", [
-    {"id": "1", "titleAbilityName": "Sharpen", "iconUrl": "tactic_1", "groupId": "G1", "maxLevel": 5, "requiredCertainTitleAbilityLevel": None,
-     "attributeBonuses": [{"target": 1, "statType": ATK, "percentageIncrease": 1.0, "valueIncrease": None, "multiplier": None, "value": None}],
-     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": lv} for lv in range(1, 6)]},
-    {"id": "2", "titleAbilityName": "Vanguard", "iconUrl": "tactic_2", "groupId": "G1", "maxLevel": 3,
-     "requiredCertainTitleAbilityLevel": {"groupId": "G1", "titleAbilityName": "Sharpen", "level": 3},
-     "attributeBonuses": [{"target": 2, "statType": HP, "percentageIncrease": None, "valueIncrease": 100.0, "multiplier": None, "value": None}],
-     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": 2 * lv} for lv in range(1, 4)]},
-    {"id": "3", "titleAbilityName": "Bulwark", "iconUrl": "tactic_3", "groupId": "G2", "maxLevel": 5,
-     "requiredCertainTitleAbilityLevel": {"groupId": "", "titleAbilityName": "", "level": 0},
-     "attributeBonuses": [{"target": 4, "statType": PHY_DEF, "percentageIncrease": 2.0, "valueIncrease": None, "multiplier": None, "value": None}],
-     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": lv} for lv in range(1, 6)]},
-    {"id": "4", "titleAbilityName": "Command", "iconUrl": "tactic_4", "groupId": "G3", "maxLevel": 3, "requiredCertainTitleAbilityLevel": None,
-     "attributeBonuses": [{"target": 8, "statType": ATK, "percentageIncrease": None, "valueIncrease": None, "multiplier": 1.05, "value": 10.0}],
-     "requiredTitleAbilityPointEachLevel": [{"level": lv, "pointsRequired": 3 * lv} for lv in range(1, 4)]}])
+    tactic(1, "Sharpen", "tactic_1", "G1", 5, None, 1, ATK, percent=1.0),
+    tactic(2, "Sharpen-1", "tactic_2", "G1", 3, ("Sharpen", 3), 2, HP, value=100.0, price=2),
+    tactic(3, "Sharpen-1-1", "tactic_3", "G1", 3, ("Sharpen-1", 2), 2, HP, value=200.0, price=2),
+    tactic(4, "Sharpen-2", "tactic_4", "G1", 3, ("Sharpen", 1), 4, ATK, value=40.0),
+    tactic(5, "Sharpen-2-2", "tactic_5", "G1", 3, ("Sharpen-2", 3), 4, ATK, percent=3.0, price=2),
+    tactic(6, "Sharpen-2-2-2", "tactic_6", "G1", 2, ("Sharpen-2-2", 2), 4, ATK, value=80.0, price=3),
+    tactic(7, "Sharpen-3", "tactic_7", "G1", 3, ("Sharpen", 2), 8, MAG_DEF, value=60.0),
+    tactic(8, "Bulwark", "tactic_8", "G2", 5, None, 4, PHY_DEF, percent=2.0),
+    tactic(9, "Bulwark-1", "tactic_9", "G2", 3, ("Bulwark", 2), 4, PHY_DEF, value=50.0),
+    tactic(10, "Bulwark-2", "tactic_10", "G2", 3, ("Bulwark", 2), 5, MAG_DEF, value=50.0),
+    tactic(11, "Command", "tactic_11", "G3", 3, None, 8, ATK, percent=5.0, price=3),
+    tactic(12, "Command-1", "tactic_12", "G3", 3, ("Command", 1), 1, HP, percent=3.0, price=2)])
 
 # ---------------------------------------------------------------------------------------------- arenas
 table("LocalArenaSystemSetting", [{"id": "1", "settingId": 1, "rankDisplayLimit": 100, "battleCountLimit": 5, "dailyRefreshOpponentLimit": 10}])
@@ -710,14 +719,27 @@ table("GachaWishGroup", [
     {"id": f"WISH1-{h}", "groupId": "WISH1", "assetType": HERO, "assetId": h, "amount": 1} for h in ("1001", "1102", "1301")])
 
 # ---------------------------------------------------------------------------------------------- spirits and campsite
+# One row per entry and star; star 0 activates the entry. Each star takes one of each required spirit.
+SPIRIT_ENTRIES = [
+    # chapter, entry, spirits, top star, stats of star s
+    (1, "E1", ["1009001"], 3, lambda s: [stat(ATK, 5.0 * (s + 1))]),
+    (1, "E2", ["1009002", "1009003"], 2, lambda s: [stat(HP, 50.0 * (s + 1))]),
+    (1, "E3", ["1009001", "1009002"], 2, lambda s: [stat(PHY_MAG_DEF, 8.0 * (s + 1))]),
+    (2, "E4", ["1009003"], 2, lambda s: [stat(ATK, 12.0 * (s + 1)), stat(CRIT_RATE, 1.0 * (s + 1))]),
+]
 table("SpiritEntrySetting", [
-    {"id": f"SPE{e}-{s}", "settingId": f"SPE{e}", "chapter": 1, "entryId": f"E{e}", "star": s, "requiredSpiritIds": spirits,
-     "spiritListScore": 10 * s, "stats": [stat([ATK, HP][e - 1], 5.0 * s)]}
-    for e, spirits in ((1, ["1009001"]), (2, ["1009001", "1009002"])) for s in (1, 2, 3)])
+    {"id": f"SP{e}-{s}", "settingId": f"SP{e}", "chapter": ch, "entryId": e, "star": s, "requiredSpiritIds": spirits,
+     "spiritListScore": 10 * (s + 1), "stats": stats(s)}
+    for ch, e, spirits, top, stats in SPIRIT_ENTRIES for s in range(0, top + 1)])
+# Skill ids: "<chapter>00<spirit skill><star>"; each star's row holds the skill's stats at that star.
 table("SpiritSkillSetting", [
-    {"id": str(i), "skillId": f"100{k}{s}", "chapter": 1, "star": s, "requiredScore": 20 * s, "costs": [cost("ITEM", "1005001", s)],
-     "stats": [stat(CRIT_RATE, 1.0 * s)]}
-    for i, (k, s) in enumerate((("01", 1), ("01", 2), ("02", 1)), 1)])
+    {"id": str(i), "skillId": f"{ch}00{k}{s}", "chapter": ch, "star": s, "requiredScore": 20 * s, "costs": [cost("ITEM", "1005001", s)],
+     "stats": stats(s)}
+    for i, (ch, k, s, stats) in enumerate((
+        (1, "01", 1, lambda s: [stat(ATK, 10.0 * s), stat(HP, 100.0 * s)]), (1, "01", 2, lambda s: [stat(ATK, 10.0 * s), stat(HP, 100.0 * s)]),
+        (1, "01", 3, lambda s: [stat(ATK, 10.0 * s), stat(HP, 100.0 * s)]),
+        (1, "02", 1, lambda s: [stat(PHY_DEF, 5.0 * s), stat(MAG_DEF, 5.0 * s)]), (1, "02", 2, lambda s: [stat(PHY_DEF, 5.0 * s), stat(MAG_DEF, 5.0 * s)]),
+        (2, "03", 1, lambda s: [stat(CRIT_RATE, 1.0 * s), stat(HIT_RATE, 1.0 * s)])), 1)])
 table("CampsiteSetting", [{"settingId": "1", "matchTypeMultiplier": 2, "initialSlotCount": 2, "maxSlotCount": 5,
                            "slotUnlockCosts": [cost("GOLD", "0", 50000), cost("GEM", "0", 200), cost("GEM", "0", 500)],
                            "postSlotUnlockExtraBonus": 0.05, "campsiteRequiredChapterIndex": 2, "campsiteRequiredBattleIndex": 6,
@@ -796,8 +818,9 @@ table("ApostleChapterPoseConversation", [
 table("LoginRewardItemSetting", [
     {"id": f"{m}-{d}", "month": m, "day": d, "rewards": [gems(20) if d % 7 == 0 else gold(2000 * d), ] + ([item("1008001", 1)] if d % 7 == 0 else [])}
     for m in range(1, 13) for d in range(1, 29)])
+# Day 0 is the daily period of the account's creation; a missed day costs more the later it is.
 table("CheckinRewardSetting", [
-    {"day": d, "lateGetRequiredGem": 10 * d, "rewards": [gems(50) if d == 7 else gold(3000), item("1001001", d)]} for d in range(1, 8)])
+    {"day": d, "lateGetRequiredGem": 10 * (d + 1), "rewards": [gems(50) if d == 6 else gold(3000), item("1001001", d + 1)]} for d in range(0, 7)])
 table("DailyQuestSettings", [
     {"questId": f"DQ{i}", "questName": f"DailyQuest_Name_{i}", "questDesc": f"DailyQuest_Desc_{i}", "gameSystem": gs, "subGameSystem": sub,
      "count": c, "rewardList": [rs(DAILY_AP, "0", 20), rs(GOLD, "0", 2000, 2)],
@@ -919,7 +942,7 @@ table("GameSystemReqiureLevelSetting", [
 table("NewbieSkinEventSetting", [{"id": "1", "eventId": 1, "heroId": "1001", "requireUserLevel": 5, "duration": 604800, "mailSettingId": "mail_skin_1"}])
 table("NewbieSkinEventRewardSetting", [
     {"id": str(i), "eventId": 1, "rewardId": i, "require": req, "avgId": "avg_skin_1" if i == 3 else "", "rewards": [rw]}
-    for i, (req, rw) in enumerate(((1, rs(GOLD, "0", 10000)), (3, rs(ITEM, "1008001", 2)), (5, rs(SKIN, "1001_1", 1))), 1)])
+    for i, (req, rw) in enumerate(((1, rs(GOLD, "0", 10000)), (3, rs(ITEM, "1008001", 2)), (5, rs(SKIN, "1001::1", 1))), 1)])
 table("UrEventQuestSettings", [
     {"id": f"UR1-{q}", "eventId": "UR1", "questId": q, "questName": f"UrQuest_Name_{q}", "questDesc": f"UrQuest_Desc_{q}", "questType": qt,
      "count": 1, "prarm1": "1204", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",

@@ -99,7 +99,7 @@ public class BattlePowerBenchmarks
         gods.userProfile["0"] = new UserMonsterGodProfile { formationId = "0", slot1 = "5001", slot2 = "5002", slot3 = "" };
         gods.activatedResonance.AddRange(["MR1", "MR2", "MR3"]);
         titles.userTitleRecord.Value = new UserTitleRecord { titleRank = 5, titleAbilityPoint = 0, titleAbilities = [] };
-        foreach (var (name, level) in new[] { ("Sharpen", 5), ("Vanguard", 3), ("Bulwark", 4), ("Command", 2) }) tactics.userSkillData[name] = level;
+        foreach (var (name, level) in new[] { ("Sharpen", 5), ("Sharpen-1", 3), ("Bulwark", 4), ("Command", 2) }) tactics.userSkillData[name] = level;
     }
 
     [Benchmark]

@@ -25,7 +25,7 @@ ui2.Screens.Registry.Add("BenchCell", "Bench/BenchCell", _ =>
     UI.Image("Cell", new Color(60, 50, 40)).Size(680, 110).Children(
         UI.Image("Icon", new Color(200, 120, 60)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(12, 0).Size(86, 86),
         UI.Text("Name", "", 28, alignment: TextAnchor.MiddleLeft).Fill().Stretch(110, 0, 12, 0)));
-using var container = GameContainer.Build(loop, [new GameInstaller(), ui2]);
+using var container = GameContainer.Build(loop, [new GameInstaller(), new Game.Net.NetInstaller(), ui2]);
 var services = container.Services;
 var template = container.Get<ScreenTemplateRegistry>().Get("BenchCell");
 

@@ -168,6 +168,11 @@ function newGod(ctx, user, id) {
   return god;
 }
 
+const skinRecord = (user, assetId) => {
+  const [characterId, skinId] = String(assetId).split('::');
+  return (user.poses || []).find((p) => p.characterId === characterId && p.skinId === skinId && p.skinId !== '0') || null;
+};
+
 /** A soul reward's id: "rank::position::typeId" (the position as its number or "p1".."p4"). */
 function soulOfReward(assetId) {
   const [rank, position, typeId] = String(assetId).split('::');
@@ -215,6 +220,19 @@ const RECORD_RULES = {
         made.push(soul);
       }
       if (made.length) ctx.push('UserSoulUpdate', made);
+    },
+  },
+  // A skin, "characterId::skinId": the character's skin record of the pose list (pose 0), obtained.
+  SKIN: {
+    owned: (user, item) => (skinRecord(user, item.assetId)?.obtained ? 1 : 0),
+    add(ctx, user, n, item) {
+      if (n < 0) throw new Error('skins cannot be paid');
+      if (n === 0) return;
+      const [characterId, skinId] = String(item.assetId).split('::');
+      if (!characterId || !skinId) throw new Error(`a skin reward names character::skin, not ${JSON.stringify(item.assetId)}`);
+      let r = skinRecord(user, item.assetId);
+      if (!r) (user.poses ||= []).push((r = { characterId, poseId: 0, skinId, obtained: false }));
+      r.obtained = true;
     },
   },
   // Gears exist only in a formation grade: they are forged there, never owned or granted as assets.

@@ -23,8 +23,14 @@ function questState(ctx, user = ctx.user) {
 }
 
 const { AssetType } = require('./assets');
+const { hasPassed } = require('./economy');
 
-/** Gives quest rewards: activity points go to the day's and the week's counters, the rest to the player. */
+const INCREASE_BY_LEVEL = 2; // RewardSetting.amountType DailyQuestIncreaseByLevel: amount × the player's level
+
+/**
+ * Gives quest rewards: activity points go to the day's and the week's counters, the rest to the player; a
+ * reward that grows with the level gives its amount times the player's level.
+ */
 function grantQuestRewards(ctx, rewards) {
   const q = questState(ctx);
   const rest = [];
@@ -32,9 +38,25 @@ function grantQuestRewards(ctx, rewards) {
     const type = typeof r.assetType === 'string' ? AssetType[r.assetType] : r.assetType;
     if (type === AssetType.DAILY_ACTIVITY_POINT) q.activityPoint += r.amount;
     else if (type === AssetType.WEEKLY_ACTIVITY_POINT) q.weeklyActivityPoint += r.amount;
+    else if (r.amountType === INCREASE_BY_LEVEL) rest.push({ ...r, amountType: 0, amount: r.amount * Math.max(1, ctx.user.profile.level || 0) });
     else rest.push(r);
   }
   return ctx.grant(rest);
+}
+
+/** Whether the player may see a daily or weekly quest: past its battle, at its level, account day, guild and tower floor (the client's rule). */
+function questUnlocked(ctx, row) {
+  const u = row.unlockParam || {};
+  const p = ctx.user.profile;
+  if (u.BattleId && u.BattleId !== '0') {
+    const parts = u.BattleId.replaceAll('H', '').split('-').map(Number);
+    if (!Number.isInteger(parts[0]) || !Number.isInteger(parts.at(-1))) return false;
+    if (!hasPassed(p, parts[0], parts.at(-1), u.BattleId.startsWith('H'))) return false;
+  }
+  if ((p.level || 0) < (u.UserLv || 0)) return false;
+  if (u.CreateUserDay && (!p.createTime || ctx.clock.daysSince(Date.parse(p.createTime)) < u.CreateUserDay)) return false;
+  if (u.IsJoinGuild && !p.joinGuild) return false;
+  return (ctx.user.tower?.level || 0) >= (u.TowerFloor || 0);
 }
 
 const matches = (row, gameSystem, subGameSystem) => row.gameSystem === gameSystem && (row.subGameSystem || '') === (subGameSystem || '');
@@ -146,4 +168,4 @@ function progressData(ctx, user = ctx.user) {
   };
 }
 
-module.exports = { questState, grantQuestRewards, countAction, heroHistory, achievementProgress, historyProgress, progressData };
+module.exports = { questState, grantQuestRewards, questUnlocked, countAction, heroHistory, achievementProgress, historyProgress, progressData };

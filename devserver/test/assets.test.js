@@ -18,7 +18,7 @@ const refusal = (fn) => {
   return null;
 };
 
-test('counts every kind the helper keeps: profile currencies, stacks, the guild coin, heroes and their shards, gadgets', () => {
+test('counts every kind the helper keeps: profile currencies, stacks, the guild coin, heroes and their shards, gadgets, skins', () => {
   const ctx = context();
   const count = (assetType, assetId, shape = 'reward') =>
     ctx.owned(shape === 'item' ? { asset_type: assetType, asset_id: assetId, amount: 1 } : { assetType, assetId, amount: 1 });
@@ -32,7 +32,7 @@ test('counts every kind the helper keeps: profile currencies, stacks, the guild 
   assert.equal(count(6, '1003'), 0);
   assert.equal(count(7, '1001'), 0);
   assert.equal(count(20, '2'), 1);
-  assert.throws(() => count(26, '1'), /no rule yet for SKIN/);
+  assert.deepEqual([count(26, '1002::1'), count(26, '1001::1'), count(26, '1001::0')], [1, 0, 0], 'skins are the pose list\'s skin records');
   assert.throws(() => count(99, '1'), /not an asset type/);
   assert.throws(() => ctx.owned({ assetType: 0, assetId: '0', amount: -1 }), /not an amount/);
 });
@@ -40,6 +40,7 @@ test('counts every kind the helper keeps: profile currencies, stacks, the guild 
 test('pay checks every summed cost before taking any; grant adds exp with level-ups, heroes, shards and stacks', () => {
   const ctx = context();
   const user = ctx.user;
+  user.heroes = user.heroes.filter((h) => h.heroId !== '1102'); // a hero the player has not met yet
   Object.assign(user.profile, { level: 12, exp: 17000 }); // this test's player, whatever the demo player's level
   assert.equal(refusal(() => ctx.pay([{ assetType: 1, amount: 30000 }, { assetType: 1, amount: 30000 }], 'Short')), 'Short');
   assert.equal(user.profile.gold, 58000);

@@ -192,7 +192,11 @@ test('the showcase stage holds every kind the replay shows', () => {
     ...['ActiveSkill', 'PassiveSkill', 'Kizuna', 'Buff', 'Debuff'].map((b) => `banner ${b}`),
   ];
   assert.deepEqual(expected.filter((k) => !seen.has(k)), []);
-  // Skills, buffs and banners name rows the client has.
+  // Effect names are plain names (the client builds bundle paths of them); skills, buffs and banners name rows the client has.
+  const plain = /^[A-Za-z0-9_-]*$/;
+  for (const info of log.roundLogs.flatMap((r) => r.actions).flatMap((a) => a.infos)) {
+    for (const name of [info.effectId, info.displayEffect, info.displayEffectOnTarget]) assert.match(name, plain);
+  }
   const skillIds = new Set(tables.SkillDisplaySetting.map((s) => s.skillId));
   const buffIds = new Set(tables.BuffDisplaySetting.map((b) => b.buffId));
   for (const a of log.roundLogs.flatMap((r) => r.actions)) {

@@ -40,52 +40,91 @@ async function session(t, { at = '2025-03-13T12:00:00.000Z', profile, state = {}
   return { ...s, socket, world, me, clock, refused, ok };
 }
 
-test('the login reward: today only, once; the next day is its own', async (t) => {
-  const s = await session(t);
-  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [{ month: 1, day: 1 }, { month: 1, day: 2 }] });
-  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 14 }, 'LoginReward_NotToday');
+test('the login reward: today only, once, from its row; a new month starts an empty list', async (t) => {
+  const s = await session(t, { state: { loginReward: { taken: [
+    { month: 2, day: 27, time: '2025-02-27T12:00:00.000Z' }, { month: 3, day: 12, time: '2025-03-12T12:00:00.000Z' }] } } });
+  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [{ month: 3, day: 12 }] });
+  for (const [payload, error] of [
+    [{ month: 3, day: 14 }, 'LoginReward_NotToday'],
+    [{ month: 3, day: 12 }, 'LoginReward_NotToday'],
+    [{ month: 2, day: 13 }, 'LoginReward_NotToday'],
+    [{ month: 13, day: 1 }, 'Bad request: month'],
+    [{ month: 3, day: 0 }, 'Bad request: day'],
+  ]) await s.refused('LoginReward:GetTodayReward', payload, error);
   const gold = (await s.me()).profile.gold;
   const pushed = next(s.socket, 'UserProfileUpdate');
   assert.deepEqual((await s.ok('LoginReward:GetTodayReward', { month: 3, day: 13 })).rewards, [{ assetType: 1, assetId: '0', amount: 26000 }]);
   assert.equal((await pushed).data.gold, gold + 26000);
   await s.refused('LoginReward:GetTodayReward', { month: 3, day: 13 }, 'LoginReward_AlreadyTaken');
-  await s.refused('LoginReward:GetTodayReward', { month: 13, day: 1 }, 'Bad request: month');
   await s.clock({ set: '2025-03-14T12:00:00.000Z' });
   await s.ok('LoginReward:GetTodayReward', { month: 3, day: 14 });
-  assert.deepEqual((await s.ok('LoginReward:GetTakenRecords', '')).records.slice(2), [{ month: 3, day: 13 }, { month: 3, day: 14 }]);
-  await s.clock({ set: '2026-01-01T12:00:00.000Z' });
-  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [] }); // a new year's calendar
+  assert.deepEqual((await s.ok('LoginReward:GetTakenRecords', '')).records, [{ month: 3, day: 12 }, { month: 3, day: 13 }, { month: 3, day: 14 }]);
+  await s.clock({ set: '2025-04-01T12:00:00.000Z' });
+  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [] });
+  await s.clock({ set: '2026-03-13T12:00:00.000Z' });
+  assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [] }); // the same month a year on
+  await s.ok('LoginReward:GetTodayReward', { month: 3, day: 13 });
   await s.clock({ set: '2025-03-29T12:00:00.000Z' });
   await s.refused('LoginReward:GetTodayReward', { month: 3, day: 29 }, 'LoginReward_NoReward');
 });
 
-test('the check-in: today free, a missed day for its gems as shown, a future day refused, over after eight days', async (t) => {
-  // Made on 11 March: day 1 ran from the reset of 10 March 21:00, so 13 March noon is day 3.
-  const s = await session(t, { profile: { createTime: '2025-03-11T08:00:00.000Z', gems: 25 }, state: { checkinReward: null } });
-  await s.ok('CheckinReward:GetTodayReward', { day: 3, requriedGem: 0 });
-  await s.refused('CheckinReward:GetTodayReward', { day: 3, requriedGem: 0 }, 'CheckIn_AlreadyTaken');
-  await s.refused('CheckinReward:GetTodayReward', { day: 4, requriedGem: 0 }, 'CheckIn_NotYet');
-  await s.refused('CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 }, 'CheckIn_CostChanged');
-  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 1, requriedGem: 10 })).requriedGem, 10);
-  assert.equal((await s.me()).profile.gems, 15);
-  await s.refused('CheckinReward:GetTodayReward', { day: 2, requriedGem: 20 }, 'CheckIn_NotEnoughGem');
-  await s.refused('CheckinReward:GetTodayReward', { day: 9, requriedGem: 0 }, 'Bad request: day');
-  assert.deepEqual((await s.ok('CheckinReward:GetTakenRecords', '')).records, [{ day: 3 }, { day: 1 }]);
-  await s.clock({ set: '2025-03-19T09:00:00.000Z' });
-  await s.refused('CheckinReward:GetTodayReward', { day: 7, requriedGem: 0 }, 'CheckIn_EventEnded');
+// Made at 10:00 on 12 March: day 0 runs to 21:00 that day, day n to 21:00 n days later; the event ends
+// at 21:00 on 19 March (the last reset before eight days). Late prices are 10 × (day + 1) gems.
+const CREATED = '2025-03-12T10:00:00.000Z';
+
+test('the check-in: a day is free inside its period, late after it for the table price, refused before it, taken or after the end', async (t) => {
+  const s = await session(t, { at: '2025-03-13T16:00:00.000Z', profile: { createTime: CREATED, gems: 30 }, state: { checkinReward: null } });
+  for (const [payload, error] of [
+    [{ day: 2, requriedGem: 0 }, 'CheckIn_NotYet'], // its period starts at 21:00 today
+    [{ day: 0, requriedGem: 0 }, 'CheckIn_CostChanged'], // late: 10 gems, the client showed none
+    [{ day: 0, requriedGem: 9 }, 'CheckIn_CostChanged'],
+    [{ day: 7, requriedGem: 0 }, 'Bad request: day'], // no row
+    [{ day: -1, requriedGem: 0 }, 'Bad request: day'],
+    [{ day: 1, requriedGem: -5 }, 'Bad request: requriedGem'],
+  ]) await s.refused('CheckinReward:GetTodayReward', payload, error);
+
+  const pushed = next(s.socket, 'UserProfileUpdate');
+  const free = await s.ok('CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 });
+  assert.deepEqual([free.day, free.requriedGem], [1, 0]);
+  assert.equal((await pushed).data.gems, 30);
+  await s.refused('CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 }, 'CheckIn_AlreadyTaken');
+  // A higher shown price is fine: the server charges its own.
+  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 0, requriedGem: 50 })).requriedGem, 10);
+  assert.equal((await s.me()).profile.gems, 20);
+  assert.deepEqual((await s.ok('CheckinReward:GetTakenRecords', '')).records, [{ day: 1 }, { day: 0 }]);
+
+  // Exactly the start of day 2's period, and the end of the event.
+  await s.clock({ set: '2025-03-13T21:00:00.000Z' });
+  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 2, requriedGem: 0 })).requriedGem, 0);
+  await s.clock({ set: '2025-03-18T21:00:00.000Z' }); // the last moment of day 6's period
+  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 6, requriedGem: 0 })).requriedGem, 0);
+  await s.clock({ set: '2025-03-19T20:59:59.000Z' });
+  assert.equal((await s.ok('CheckinReward:GetTodayReward', { day: 4, requriedGem: 50 })).requriedGem, 50); // 70 gems: day 6 gave 50
+  await s.refused('CheckinReward:GetTodayReward', { day: 3, requriedGem: 40 }, 'CheckIn_NotEnoughGem'); // 20 gems
+  await s.clock({ set: '2025-03-19T21:00:00.000Z' });
+  await s.refused('CheckinReward:GetTodayReward', { day: 3, requriedGem: 40 }, 'CheckIn_EventEnded');
 });
 
-test('the stamina bonus: a section in its window free, a missed one bought back at the shown price, each once a day', async (t) => {
+test('the stamina bonus: a section in its window free, a missed one bought back at the table price whatever the costs sent, each once a day', async (t) => {
   const s = await session(t, { at: '2025-03-13T12:30:00.000Z' });
-  const ap = (await s.me()).profile.ap;
-  assert.deepEqual((await s.ok('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] })).rewards, [{ assetType: 'USER_ENERGY', assetId: '0', amount: 60 }]);
-  assert.equal((await s.me()).profile.ap, ap + 60);
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] }, 'Welfare_AlreadyDelivered');
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [] }, 'Welfare_NotYet');
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 5, costs: [] }, 'Bad request: sectionIndex');
+  const before = (await s.me()).profile;
+  // The costs of the body are the page's; a free claim sends the recovery price too and is not charged.
+  assert.deepEqual((await s.ok('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [{ assetType: 'GEM', assetId: '0', amount: 50 }] })).rewards,
+    [{ assetType: 'USER_ENERGY', assetId: '0', amount: 60 }]);
+  const after = (await s.me()).profile;
+  assert.deepEqual([after.ap, after.gems], [before.ap + 60, before.gems]);
+  for (const [payload, error] of [
+    [{ sectionIndex: 0, costs: [] }, 'Welfare_AlreadyDelivered'],
+    [{ sectionIndex: 1, costs: [] }, 'Welfare_NotYet'],
+    [{ sectionIndex: 5, costs: [] }, 'Bad request: sectionIndex'],
+    [{ sectionIndex: -1, costs: [] }, 'Bad request: sectionIndex'],
+    [{ costs: [] }, 'Bad request: sectionIndex'],
+  ]) await s.refused('Welfare:DailyAPBonus', payload, error);
+
   await s.clock({ set: '2025-03-13T20:30:00.000Z' });
-  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 10 }] }, 'Welfare_CostChanged');
-  await s.ok('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 50 }] });
+  const gems = (await s.me()).profile.gems;
+  await s.ok('Welfare:DailyAPBonus', { sectionIndex: 1, costs: [{ assetType: 'GEM', assetId: '0', amount: 1 }] });
+  assert.equal((await s.me()).profile.gems, gems - 50, 'the table price, not the one sent');
   const data = await s.ok('Welfare:DailyAPBonusData', '');
   assert.deepEqual(data.deliverSections, [
     { startTime: '2025-03-13T12:00:00.000Z', endTime: '2025-03-13T14:00:00.000Z', isDelivered: true },
@@ -94,6 +133,11 @@ test('the stamina bonus: a section in its window free, a missed one bought back 
   await s.clock({ set: '2025-03-13T21:30:00.000Z' });
   assert.deepEqual((await s.ok('Welfare:DailyAPBonusData', '')).deliverSections.map((x) => [x.startTime.slice(0, 10), x.isDelivered]),
     [['2025-03-14', false], ['2025-03-14', false]]);
+});
+
+test('the stamina bonus: a missed section without the gems is refused and nothing changes', async (t) => {
+  const s = await session(t, { at: '2025-03-13T15:00:00.000Z', profile: { gems: 49 } });
+  await s.refused('Welfare:DailyAPBonus', { sectionIndex: 0, costs: [] }, 'Welfare_NotEnoughGem');
 });
 
 test('the store: its price times the amount, never above the shown cost, within the daily limit, which starts again at the reset', async (t) => {
@@ -310,5 +354,5 @@ test('the new player: level 1 at 1-1 with its starting heroes, made at its first
   assert.equal(battle.data.log.roundLogs.at(-1).actions.at(-1).displayType, require('../lib/battle').records.ActionDisplayType.BattleEnd);
   await ask(socket, 'UserProfile:UpdateTutorialProgress', { key: 'Tutorial_Battle', progress: '1' });
   assert.equal((await ask(socket, 'Battle:TutorBattle', '')).error, 'Tutorial battle already fought');
-  assert.equal((await ask(socket, 'CheckinReward:GetTodayReward', { day: 1, requriedGem: 0 })).error, null);
+  assert.equal((await ask(socket, 'CheckinReward:GetTodayReward', { day: 0, requriedGem: 0 })).error, null);
 });

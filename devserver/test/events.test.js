@@ -64,6 +64,32 @@ test('newbie skin event: it starts at its level and runs for its duration; the t
   assert.equal((await claim(1)).error, 'SkinEvent_Expired');
 });
 
+test('newbie skin event: claims refuse what is not the event\'s, unreached, taken or expired and change nothing; the last step gives the skin', async (t) => {
+  const { socket, control, server } = await player(t);
+  const world = async () => JSON.stringify((await control('GET', 'world')).body.world.users.S1100001);
+  const claim = (payload) => ask(socket, 'NewbieSkinEvent:Claim', payload);
+  await ask(socket, 'NewbieSkinEvent:GetUserData', '');
+  assert.equal((await claim({ rewardId: 1 })).error, null);
+  for (const [payload, error] of [
+    [{ rewardId: 1 }, 'SkinEvent_Claimed'],
+    [{ rewardId: 3 }, 'SkinEvent_NotReached'],
+    [{ rewardId: 99 }, 'SkinEvent_NotFound'],
+    [{}, 'Bad request: rewardId'],
+    [{ rewardId: 'x' }, 'Bad request: rewardId'],
+  ]) {
+    const before = await world();
+    const a = await claim(payload);
+    assert.deepEqual([a.status, a.error], ['error', error], JSON.stringify(payload));
+    assert.equal(await world(), before, `${JSON.stringify(payload)} changed nothing`);
+  }
+  server.world.users.S1100001.heroes.find((h) => h.heroId === '1001').star = 5;
+  const last = (await claim({ rewardId: 3 })).data;
+  assert.deepEqual([last.userRecord.claimRecord, last.rewards[0].assetId], [[1, 3], '1001::1']);
+  assert.ok(server.world.users.S1100001.poses.some((p) => p.characterId === '1001' && p.skinId === '1' && p.obtained), 'the skin is owned');
+  await control('POST', 'clock', { advanceMs: 7 * DAY });
+  assert.equal((await claim({ rewardId: 2 })).error, 'SkinEvent_Expired');
+});
+
 test('UR event: a quest is done by its hero\'s stars or rarity; its points unlock the point rewards; each claim once', async (t) => {
   const heroes = HEROES.map((h) => (h.heroId === '1204' ? { ...h, star: 3 } : h));
   const { socket } = await player(t, { users: { S1100001: { heroes } } });

@@ -8,40 +8,55 @@ const at = (server, teamId, type) => team(server, teamId).formationPosition.find
 const grade = (server, id) => player(server).formations.flatMap((f) => f.formationPosition).find((p) => p.formationGradeId === id).positionGrade;
 const exp = (id, amount) => ({ assetType: 'ITEM', assetId: id, amount });
 
-test('placing and swapping heroes: owned and activated heroes only, once per team, on the player teams', () => {
+test('placing and swapping heroes: NORMAL teams 0 to 4, owned heroes, once per team; a new team is made on first use', () => {
   const server = serverWith();
   const place = (teamId, positionType, heroId, formationType = 'NORMAL') => ({ name: '', formationType, teamId, positionType, heroId });
-  for (const [payload, message] of [
-    [place(1, 'FRONT_RIGHT', '1102'), 'HeroNotOwned'],
-    [place(1, 'FRONT_RIGHT', '1301'), 'HeroNotOwned'], // star 0
-    [place(1, 'FRONT_RIGHT', '1203'), 'FormationHeroAlreadyInTeam'],
-    [place(0, 'FRONT_RIGHT', '1001', 'GUILD'), 'FormationNotFound'],
-    [place(5, 'FRONT_RIGHT', '1001'), 'FormationNotFound'],
-    [place(1, 'MIDDLE', '1001'), 'Bad request: positionType'],
-    [place(1, 'FRONT_RIGHT', '1001', 0), 'Bad request: formationType'],
-  ]) assertRefused(server, 'Formation:SetPosition', payload, message);
+  const swap = (teamId, positionType, heroId, formationType = 'NORMAL') => ({ formationType, teamId, positionType, heroId });
+  for (const [event, payload, message] of [
+    ['Formation:SetPosition', place(0, 'BACK_RIGHT', '1003'), 'HeroNotOwned'],
+    ['Formation:SetPosition', place(0, 'BACK_RIGHT', '1301'), 'HeroNotOwned'], // star 0
+    ['Formation:SetPosition', place(1, 'FRONT_RIGHT', '1203'), 'FormationHeroAlreadyInTeam'],
+    ['Formation:SetPosition', place(0, 'FRONT_RIGHT', '1001', 'GUILD'), 'Bad request: formationType'],
+    ['Formation:SetPosition', place(5, 'FRONT_RIGHT', '1001'), 'Bad request: teamId'],
+    ['Formation:SetPosition', place(-1, 'FRONT_RIGHT', '1001'), 'Bad request: teamId'],
+    ['Formation:SetPosition', place(1, 'MIDDLE', '1001'), 'Bad request: positionType'],
+    ['Formation:SetPosition', place(1, 'FRONT_RIGHT', '1001', 0), 'Bad request: formationType'],
+    ['Formation:SwapPosition', swap(0, 'BACK_RIGHT', '1102'), 'FormationPositionNotFound'], // not in team 0
+    ['Formation:SwapPosition', swap(0, 'BACK_RIGHT', '1001', 'ARENA'), 'Bad request: formationType'],
+    ['Formation:SwapPosition', swap(2, 'BACK_RIGHT', '1001'), 'FormationPositionNotFound'], // an empty new team
+    ['Formation:SwapPosition', swap(0, 'LEFT', '1001'), 'Bad request: positionType'],
+  ]) assertRefused(server, event, payload, message);
 
   const set = request(server, 'Formation:SetPosition', place(1, 'FRONT_RIGHT', '1001'));
   assert.deepEqual([set.data.formationType, set.data.teamId, set.data.positionType, set.data.heroId, set.data.formationGradeId], [0, 1, 2, '1001', 9]);
   request(server, 'Formation:SetPosition', place(1, 'FRONT_LEFT', ''));
   assert.equal(at(server, 1, 0).heroId, '');
 
-  assertRefused(server, 'Formation:SwapPosition', { formationType: 'NORMAL', teamId: 0, positionType: 'BACK_RIGHT', heroId: '1102' }, 'FormationPositionNotFound');
-  const swap = request(server, 'Formation:SwapPosition', { formationType: 'NORMAL', teamId: 0, positionType: 'FRONT_CENTRE', heroId: '1001' });
-  assert.deepEqual(swap.data.map((p) => [p.heroId, p.positionType]), [['1001', 1], ['1002', 0]]);
+  const moved = request(server, 'Formation:SwapPosition', swap(0, 'FRONT_CENTRE', '1001'));
+  assert.deepEqual(moved.data.map((p) => [p.heroId, p.positionType]), [['1001', 1], ['1002', 0]]);
   assert.equal(at(server, 0, 1).heroId, '1001');
+  const empty = request(server, 'Formation:SwapPosition', swap(0, 'BACK_RIGHT', '1001')); // onto the empty position
+  assert.deepEqual(empty.data.map((p) => [p.heroId, p.positionType]), [['1001', 5], ['', 1]]);
+
+  // Team 3 does not exist yet: six empty positions with new grades after the player's last.
+  const fresh = request(server, 'Formation:SetPosition', place(3, 'BACK_LEFT', '1101'));
+  assert.deepEqual([fresh.data.teamId, fresh.data.positionType, fresh.data.heroId, fresh.data.formationGradeId], [3, 3, '1101', 16]);
+  assert.deepEqual(team(server, 3).formationPosition.map((p) => [p.positionType, p.formationGradeId, p.positionGrade.heroLevel]),
+    [[0, 13, 1], [1, 14, 1], [2, 15, 1], [3, 16, 1], [4, 17, 1], [5, 18, 1]]);
 });
 
-test('a grade swap exchanges level, experience and talent of two grades of the player; gears stay', () => {
+test('a grade swap exchanges level, experience and talent of two grades of the same team; gears stay', () => {
   const server = serverWith();
-  assertRefused(server, 'Formation:SetPositionSwapGrade', { name: '', formationType: 'NORMAL', teamId: 0, positionType: 'FRONT_LEFT', formationGradeId: 99 }, 'FormationGradeNotFound');
-  assertRefused(server, 'Formation:SetPositionSwapGrade', { name: '', formationType: 'NORMAL', teamId: 0, positionType: 'FRONT_LEFT', formationGradeId: 1 }, 'Bad request: formationGradeId');
-  const out = request(server, 'Formation:SetPositionSwapGrade', { name: '', formationType: 'NORMAL', teamId: 0, positionType: 'FRONT_LEFT', formationGradeId: 7 });
+  const ask = (positionType, formationGradeId) => ({ name: '', formationType: 'NORMAL', teamId: 0, positionType, formationGradeId });
+  assertRefused(server, 'Formation:SetPositionSwapGrade', ask('FRONT_LEFT', 99), 'FormationGradeNotFound');
+  assertRefused(server, 'Formation:SetPositionSwapGrade', ask('FRONT_LEFT', 7), 'FormationGradeNotFound'); // a grade of team 1
+  assertRefused(server, 'Formation:SetPositionSwapGrade', ask('FRONT_LEFT', 1), 'Bad request: formationGradeId');
+  const out = request(server, 'Formation:SetPositionSwapGrade', ask('FRONT_LEFT', 3));
   assert.deepEqual(out.data, [
     { teamId: 0, formationType: 0, positionType: 0, formationGradeId: 1 },
-    { teamId: 1, formationType: 0, positionType: 0, formationGradeId: 7 },
+    { teamId: 0, formationType: 0, positionType: 2, formationGradeId: 3 },
   ]);
-  assert.deepEqual([grade(server, 1).heroLevel, grade(server, 7).heroLevel], [1, 10]);
+  assert.deepEqual([grade(server, 1).heroLevel, grade(server, 3).heroLevel], [12, 10]);
 });
 
 // A player of level 12, whatever the demo player's level.
@@ -67,7 +82,13 @@ test('a level-up takes only held experience items and climbs the level table up 
   assert.deepEqual(out.data, { formationGradeId: 1, heroTalent: 0, heroLevel: 11, heroLevelExp: 4000 - 2310 });
   assert.equal(stack(server, '1001002'), 0);
   const big = atLevel12({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
-  assert.equal(request(big, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001003', 50)] }).data.heroLevel, 12); // capped
+  // Row k is the experience from level k - 1 to k (2310, 2640, ...): 100000 climbs past 12, the player level,
+  // so the grade stops at 12 with the experience just below row 13's 2990.
+  assert.deepEqual(request(big, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001003', 50)] }).data,
+    { formationGradeId: 1, heroTalent: 0, heroLevel: 12, heroLevelExp: 2989 });
+  // Several levels in one request: from level 1, rows 2 and 3 (240 + 390) take 630 of the 800.
+  assert.deepEqual(request(atLevel12(), 'Formation:LevelUp', { formationGradeId: 6, items: [exp('1001001', 8)] }).data,
+    { formationGradeId: 6, heroTalent: 0, heroLevel: 3, heroLevelExp: 170 });
 });
 
 test('a talent step names the grade talent, needs the row level and pays the row costs; names are bounded', () => {
@@ -79,5 +100,10 @@ test('a talent step names the grade talent, needs the row level and pays the row
   assert.deepEqual([player(server).profile.gold, stack(server, '1005001')], [58000 - 5000, 12 - 2]);
 
   for (const name of ['', '   ', '十三個字的隊伍名稱太長了啊']) assertRefused(server, 'Formation:EditName', { teamId: 0, formationType: 'NORMAL', name }, 'Bad request: name');
+  assertRefused(server, 'Formation:EditName', { teamId: 5, formationType: 'NORMAL', name: '主力' }, 'Bad request: teamId');
+  assertRefused(server, 'Formation:EditName', { teamId: 0, formationType: 'ARENA', name: '主力' }, 'Bad request: formationType');
   assert.equal(request(server, 'Formation:EditName', { teamId: 1, formationType: 'NORMAL', name: '主力' }).data.name, '主力');
+  assert.equal(request(server, 'Formation:EditName', { teamId: 1, formationType: 'NORMAL', name: '十二個字的隊伍名稱剛剛好' }).data.name.length, 12);
+  const made = request(server, 'Formation:EditName', { teamId: 4, formationType: 'NORMAL', name: '備用' }).data;
+  assert.deepEqual([made.teamId, made.name, made.formationPosition.length], [4, '備用', 6]);
 });

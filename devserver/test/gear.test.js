@@ -101,18 +101,31 @@ test('refining rolls the multipliers again from the seed; stones, experience and
   short.refused('Gear:ValueRankUp', query(), 'FormationGearPage_NotEnoughCostAlert');
 });
 
-test('a swap exchanges two gears of one type between their grades', () => {
+test('a swap moves like pieces between two grades: the sent state is the world\'s and no grade ends with two of one type', () => {
   const r = rules();
-  const swap = (a, ga, b, gb) => ({
-    currGears: [{ userGearId: G(a), formationGradeId: ga, gearType: 'HELMET' }, { userGearId: G(b), formationGradeId: gb, gearType: 'HELMET' }],
-    desiredGears: [{ userGearId: G(a), formationGradeId: gb, gearType: 'HELMET' }, { userGearId: G(b), formationGradeId: ga, gearType: 'HELMET' }],
-  });
-  r.refused('Gear:Swap', swap(8901, 1, 8902, 1), 'Bad request: currGears');
+  const data = (n, grade, type) => ({ userGearId: G(n), formationGradeId: grade, gearType: type });
+  const swap = (a, ga, b, gb) => ({ currGears: [data(a, ga, 'HELMET'), data(b, gb, 'HELMET')], desiredGears: [data(a, gb, 'HELMET'), data(b, ga, 'HELMET')] });
+  r.refused('Gear:Swap', swap(8901, 1, 8902, 1), 'Gear_StateChanged'); // 8902 is armour
   r.refused('Gear:Swap', swap(8901, 2, 8905, 2), 'Gear_StateChanged');
   r.refused('Gear:Swap', { ...swap(8901, 1, 8905, 2), desiredGears: swap(8901, 1, 8905, 2).currGears }, 'Bad request: desiredGears');
+  r.refused('Gear:Swap', { currGears: [], desiredGears: [] }, 'Bad request: currGears');
+  r.refused('Gear:Swap', { currGears: [data(8901, 1, 'HELMET')], desiredGears: [data(8901, 2, 'HELMET')] }, 'Bad request: desiredGears'); // two helmets on 2
+  r.refused('Gear:Swap', { currGears: [data(8902, 1, 'ARMOR')], desiredGears: [data(8902, 99, 'ARMOR')] }, 'FormationGradeNotFound');
+  r.refused('Gear:Swap', { currGears: [data(8902, 1, 'ARMOR'), data(8905, 2, 'HELMET')], desiredGears: [data(8902, 3, 'ARMOR'), data(8905, 1, 'HELMET')] },
+    'Bad request: desiredGears'); // three grades
   assert.equal(r.request('Gear:Swap', swap(8901, 1, 8905, 2), 'S1100002').error, 'Gear_NotFound');
   const out = r.ok('Gear:Swap', swap(8901, 1, 8905, 2));
   assert.deepEqual(out.data.userGears.map((g) => [g.userGearId, g.formationGradeId]), [[G(8901), 2], [G(8905), 1]]);
   assert.deepEqual(gearsOf(r.user(), 1).map((g) => g.userGearId).sort(), [G(8902), G(8903), G(8904), G(8905)]);
   assert.deepEqual(gearsOf(r.user(), 2).map((g) => g.userGearId), [G(8901)]);
+
+  // A piece only one grade has moves alone; a whole set goes across with the other grade's pieces back.
+  const single = rules();
+  single.ok('Gear:Swap', { currGears: [data(8902, 1, 'ARMOR')], desiredGears: [data(8902, 2, 'ARMOR')] });
+  assert.deepEqual(gearsOf(single.user(), 2).map((g) => g.userGearId).sort(), [G(8902), G(8905)]);
+  const whole = rules();
+  const set = [data(8901, 1, 'HELMET'), data(8902, 1, 'ARMOR'), data(8903, 1, 'GLOVES'), data(8904, 1, 'BOOTS'), data(8905, 2, 'HELMET')];
+  whole.ok('Gear:Swap', { currGears: set, desiredGears: set.map((d) => ({ ...d, formationGradeId: d.formationGradeId === 1 ? 2 : 1 })) });
+  assert.deepEqual(gearsOf(whole.user(), 1).map((g) => g.userGearId), [G(8905)]);
+  assert.deepEqual(gearsOf(whole.user(), 2).map((g) => g.userGearId).sort(), [G(8901), G(8902), G(8903), G(8904)]);
 });

@@ -66,3 +66,78 @@ test('weekly quests and achievements: counted actions move them on; claims need 
   assert.equal((await ac('AC2-3')).error, 'Achievement_NotComplete');
   assert.equal((await control('GET', 'world')).body.world.users.S1100001.quests.achievements.length, 1);
 });
+
+const PLAYER = 'S1100001';
+const SEED_PROFILE = require('../world/users/S1100001/profile.json');
+
+/** The player at `profile`, logged in at `at` (frozen); `refused` checks a refusal that leaves the world as it was. */
+async function questSession(t, { at = '2025-03-05T10:00:00.000Z', profile = {} } = {}) {
+  const s = await start(t);
+  await s.control('POST', 'reset', { world: { users: { [PLAYER]: { profile: { ...SEED_PROFILE, ...profile } } } } });
+  await s.control('POST', 'clock', { set: at, frozen: true });
+  const { socket } = await s.login();
+  const world = async () => (await s.control('GET', 'world')).body.world;
+  const refused = async (event, payload, error) => {
+    const before = JSON.stringify((await world()).users[PLAYER]);
+    const a = await ask(socket, event, payload);
+    assert.deepEqual([a.status, a.error], ['error', error], `${event} ${JSON.stringify(payload)}`);
+    assert.equal(JSON.stringify((await world()).users[PLAYER]), before, `${event} changed nothing`);
+  };
+  return { ...s, socket, world, refused, quests: () => s.server.world.users[PLAYER].quests };
+}
+
+test('quest claims refuse what is missing, locked, unfinished or taken, and change nothing', async (t) => {
+  const s = await questSession(t, { profile: { chapter: 1, battleIndex: 3 } });
+  await ask(s.socket, 'WeeklyQuest:GetWeeklyQuestList', '');
+  s.quests().weekly.WQ1 = { count: 20, isClaimed: false };
+  s.quests().daily.DQ2 = { count: 3, isClaimed: true };
+  for (const [event, payload, error] of [
+    ['DailyQuest:ClaimReward', { questId: 'nope' }, 'Quest_NotFound'],
+    ['DailyQuest:ClaimReward', {}, 'Bad request: questId'],
+    ['DailyQuest:ClaimReward', { questId: 'DQ3' }, 'Quest_NotComplete'],
+    ['DailyQuest:ClaimReward', { questId: 'DQ4' }, 'Quest_Locked'],
+    ['DailyQuest:ClaimReward', { questId: 'DQ2' }, 'Quest_Claimed'],
+    ['DailyQuest:ClaimMultiReward', { questIdList: [] }, 'Bad request: questIdList'],
+    ['DailyQuest:ClaimMultiReward', { questIdList: ['DQ1', 'DQ1'] }, 'Bad request: questIdList'],
+    ['DailyQuest:ClaimMultiReward', { questIdList: ['DQ1', 'DQ3'] }, 'Quest_NotComplete'],
+    ['DailyQuest:ClaimPointReward', '', 'Quest_NoPointReward'],
+    ['WeeklyQuest:ClaimReward', { questId: 'WQ1' }, 'Quest_Locked'],
+    ['WeeklyQuest:ClaimReward', { questId: 'WQ9' }, 'Quest_NotFound'],
+    ['Achievement:ClaimReward', { achievementId: 'nope' }, 'Achievement_NotFound'],
+  ]) await s.refused(event, payload, error);
+});
+
+test('a reward growing with the level gives amount × level; activity rewards come one at a time, the lowest first', async (t) => {
+  const s = await questSession(t, { profile: { level: 45 } });
+  const gold = () => s.server.world.users[PLAYER].profile.gold;
+  const before = gold();
+  await ask(s.socket, 'DailyQuest:ClaimReward', { questId: 'DQ1' }); // the login counted it: 2000 gold by level, 20 points
+  assert.equal(gold(), before + 2000 * 45);
+  s.quests().activityPoint = 45;
+  const point = async () => (await ask(s.socket, 'DailyQuest:ClaimPointReward', '')).data.rewards[0].amount;
+  assert.deepEqual([await point(), await point()], [5000, 10000]);
+  await s.refused('DailyQuest:ClaimPointReward', '', 'Quest_NoPointReward');
+});
+
+test('daily records and points start again at the daily reset, weekly ones at Sunday\'s, on the server clock', async (t) => {
+  // Wednesday 2025-03-05 10:00: the week began on Sunday 2025-03-02 21:00.
+  const s = await questSession(t);
+  const q = () => s.quests();
+  await ask(s.socket, 'DailyQuest:ClaimReward', { questId: 'DQ1' });
+  await ask(s.socket, 'WeeklyQuest:GetWeeklyQuestList', '');
+  q().weekly.WQ2 = { count: 5, isClaimed: true };
+  const daily = async () => (await ask(s.socket, 'DailyQuest:GetDailyQuestList', '')).data;
+  const weekly = async () => (await ask(s.socket, 'WeeklyQuest:GetWeeklyQuestList', '')).data.weeklyQuestList.find((r) => r.questId === 'WQ2');
+  const at = (iso) => s.control('POST', 'clock', { set: iso });
+
+  await at('2025-03-05T20:59:59.000Z');
+  assert.deepEqual([(await daily()).dailyQuestList[0].isClaimed, (await daily()).dailyActivePointRecord.activityPoint], [true, 20]);
+  await at('2025-03-05T21:00:00.000Z');
+  assert.deepEqual([(await daily()).dailyQuestList[0].isClaimed, (await daily()).dailyActivePointRecord.activityPoint], [false, 0]);
+  assert.deepEqual([(await weekly()).count, (await weekly()).isClaimed], [5, true], 'the week goes on');
+
+  await at('2025-03-09T20:59:59.000Z');
+  assert.equal((await weekly()).isClaimed, true);
+  await at('2025-03-09T21:00:00.000Z');
+  assert.deepEqual([(await weekly()).count, (await weekly()).isClaimed], [0, false]);
+});

@@ -35,6 +35,9 @@ test('equip, take off and swap keep each soul in a socket of its own position an
   };
   assertRefused(server, 'Soul:Swap', { ...swap, desiredSoulPositions: [{ ...slot(server, 8601), p1UserSoulId: '' }, { ...slot(server, 8602), p2UserSoulId: S(8401) }] }, 'Soul_WrongSocket');
   assertRefused(server, 'Soul:Swap', { ...swap, desiredSoulPositions: [{ ...slot(server, 8601) }, { ...slot(server, 8602), p1UserSoulId: S(8405) }] }, 'Bad request: desiredSoulPositions');
+  assertRefused(server, 'Soul:Swap', { ...swap, currSoulPositions: [swap.currSoulPositions[0]], desiredSoulPositions: [swap.desiredSoulPositions[1]] },
+    'Bad request: currSoulPositions'); // one slot
+  assertRefused(server, 'Soul:Swap', { ...swap, currSoulPositions: [swap.currSoulPositions[0], swap.currSoulPositions[0]] }, 'Bad request: currSoulPositions');
   ok(server, 'Soul:Swap', swap);
   assert.equal(slot(server, 8602).p1UserSoulId, S(8401));
   assert.equal(ok(server, 'Soul:Disrobe', { soulSlotId: S(8602), position: 'p1' }).data.userSoulSlot.p1UserSoulId, '');

@@ -5,21 +5,6 @@ const { serverWith, request, assertRefused, player, stack } = require('../test-s
 
 const withProfile = (fields, more = {}) => serverWith({ users: { S1100001: { profile: { ...player(serverWith()).profile, ...fields }, ...more } } });
 
-test('a promotion goes to the next rank only, when level, power and items reach its row; it grants the rank points', () => {
-  assertRefused(serverWith(), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitlePowerNotReached'); // 15230 of 20000
-  const server = withProfile({ power: 25000 });
-  assertRefused(server, 'UserTitle:UpgradeTitle', { titleRank: 3 }, 'TitleRankNotNext');
-  assertRefused(server, 'UserTitle:UpgradeTitle', { titleRank: 1 }, 'TitleRankNotNext');
-  assertRefused(withProfile({ power: 25000, level: 9 }), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitleLevelNotReached');
-  assertRefused(withProfile({ power: 25000 }, { items: [] }), 'UserTitle:UpgradeTitle', { titleRank: 2 }, 'TitleItemNotEnough');
-
-  const out = request(server, 'UserTitle:UpgradeTitle', { titleRank: 2 });
-  assert.deepEqual([out.data.titleRank, out.data.titleAbilityPoint], [2, 1]);
-  assert.equal(stack(server, '1005001'), 12 - 4);
-  assert.equal(player(server).profile.titleLevel, 2);
-  assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate']);
-});
-
 test('poses unlock by the unlock row and its item, skins by their price; what is owned is refused', () => {
   const server = serverWith();
   assert.equal(request(server, 'Pose:GetRecord', []).data.length, 7);

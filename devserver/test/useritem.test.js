@@ -56,3 +56,44 @@ test('a chosen box gives the chosen row once per use; hero shards land on the he
   assert.deepEqual(out.pushes.find((p) => p.event === 'UserItem:UseItemRewardPopup').data.rewardList, [{ assetType: 7, assetId: '1001', amount: 20 }]);
   assert.equal(out.pushes.find((p) => p.event === 'UserHeroUpdate').data[0].heroId, '1001');
 });
+
+test('a soul box offers one soul of its rank per position and soul type: the choice must be one of them, and each use makes a soul', () => {
+  const server = serverWith();
+  for (const [choices, message] of [
+    [[{ id: '4::p1::1', amount: 1 }], 'Bad request: choices'], // another rank
+    [[{ id: '3::p5::1', amount: 1 }], 'Bad request: choices'], // no such position
+    [[{ id: '3::p1::9', amount: 1 }], 'Bad request: choices'], // no such soul type
+    [[{ id: '3', amount: 1 }], 'Bad request: choices'], // the row's own asset id is no soul
+    [[{ id: '3::p1::1', amount: 2 }], 'Bad request: choices'],
+    [[{ id: '3::p1::1', amount: 1 }, { id: '3::p2::1', amount: 1 }], 'Bad request: choices'],
+  ]) assertRefused(server, 'UseItem', { itemId: '1006004', amount: 1, choices }, message);
+  assertRefused(server, 'UseItem', { itemId: '1006004', amount: 3, choices: [{ id: '3::p2::4', amount: 3 }] }, 'ItemNotEnough');
+
+  const souls = player(server).souls.length;
+  const out = request(server, 'UseItem', { itemId: '1006004', amount: 2, choices: [{ id: '3::p2::4', amount: 2 }] });
+  assert.equal(stack(server, '1006004'), 0);
+  const made = player(server).souls.slice(souls);
+  assert.deepEqual(made.map((s) => [s.rank, s.soulPosition, s.typeId, s.level]), [[3, 2, '4', 1], [3, 2, '4', 1]]);
+  assert.notEqual(made[0].userSoulId, made[1].userSoulId);
+  assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate', 'UserSoulUpdate', 'UserItem:UseItemRewardPopup']);
+  assert.deepEqual(out.pushes.at(-1).data.rewardList, [{ assetType: 12, assetId: '3::p2::4', amount: 2 }]);
+});
+
+test('an energy potion adds its stamina per use; a box draw follows the world seed', () => {
+  const server = serverWith();
+  const ap = player(server).profile.ap;
+  const out = request(server, 'UseItem', { itemId: '1004001', amount: 4 });
+  assert.equal(player(server).profile.ap, ap + 120);
+  assert.equal(stack(server, '1004001'), 2);
+  assert.equal(out.pushes.find((p) => p.event === 'UserProfileUpdate').data.ap, ap + 120);
+
+  // The same seed draws the same rows and amounts; each amount inside its row's range.
+  const draw = () => request(serverWith(), 'UseItem', { itemId: '1006001', amount: 5 }).pushes.at(-1).data.rewardList;
+  const first = draw();
+  assert.deepEqual(draw(), first);
+  const gold = first.find((r) => r.assetType === 1)?.amount ?? 0;
+  const potions = first.find((r) => r.assetType === 10)?.amount ?? 0;
+  assert.ok(gold === 0 || (gold >= 1000 && gold <= 25000), `gold ${gold}`);
+  assert.ok(potions === 0 || (potions >= 1 && potions <= 15), `potions ${potions}`);
+  assert.ok(gold + potions > 0);
+});

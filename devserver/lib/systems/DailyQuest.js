@@ -1,9 +1,8 @@
 'use strict';
 // Daily quests and the day's activity points: a quest's reward once its count is reached, once a
-// day; activity point rewards once the day's points reach them. Counters in lib/quests.js.
+// day; each activity point reward once the day's points reach it, one claim at a time. Counters in lib/quests.js.
 
-const { questState, grantQuestRewards } = require('../quests');
-const { hasPassed } = require('../economy');
+const { questState, grantQuestRewards, questUnlocked } = require('../quests');
 
 const rowOf = (ctx, questId) => ctx.settings.row('DailyQuestSettings', { questId });
 
@@ -18,28 +17,13 @@ function response(ctx) {
   };
 }
 
-/** Whether the player may see the quest: past its battle, at its level, account day, guild and tower floor (the client's rule). */
-function unlocked(ctx, row) {
-  const u = row.unlockParam || {};
-  const p = ctx.user.profile;
-  if (u.BattleId && u.BattleId !== '0') {
-    const parts = u.BattleId.replaceAll('H', '').split('-').map(Number);
-    if (!Number.isInteger(parts[0]) || !Number.isInteger(parts.at(-1))) return false;
-    if (!hasPassed(p, parts[0], parts.at(-1), u.BattleId.startsWith('H'))) return false;
-  }
-  if ((p.level || 0) < (u.UserLv || 0)) return false;
-  if (u.CreateUserDay && (!p.createTime || ctx.clock.daysSince(Date.parse(p.createTime)) < u.CreateUserDay)) return false;
-  if (u.IsJoinGuild && !p.joinGuild) return false;
-  return (ctx.user.tower?.level || 0) >= (u.TowerFloor || 0);
-}
-
 function claim(ctx, questIds) {
   const q = questState(ctx);
   const rows = questIds.map((id) => (typeof id === 'string' && rowOf(ctx, id)) || ctx.refuse('Quest_NotFound'));
   if (new Set(questIds).size !== questIds.length) ctx.refuse('Bad request: questIdList');
   for (const row of rows) {
     const record = q.daily[row.questId];
-    if (!unlocked(ctx, row)) ctx.refuse('Quest_Locked');
+    if (!questUnlocked(ctx, row)) ctx.refuse('Quest_Locked');
     if (record?.isClaimed) ctx.refuse('Quest_Claimed');
     if (!record || record.count < row.count) ctx.refuse('Quest_NotComplete');
   }
@@ -59,12 +43,13 @@ module.exports = {
     return claim(ctx, ids);
   },
 
-  // Every activity reward the day's points reach and not yet taken today.
+  // The next activity reward not taken today, once the day's points reach it (the lowest first).
   'DailyQuest:ClaimPointReward': (ctx) => {
     const q = questState(ctx);
-    const rows = ctx.settings.table('DailyActivityRewardSettings').filter((r) => r.activityPoint <= q.activityPoint && !q.claimedPoints.includes(r.id));
-    if (!rows.length) ctx.refuse('Quest_NoPointReward');
-    q.claimedPoints.push(...rows.map((r) => r.id));
-    return { rewards: ctx.grant(rows.flatMap((r) => r.rewardList || [])) };
+    const next = [...ctx.settings.table('DailyActivityRewardSettings')].sort((a, b) => a.activityPoint - b.activityPoint)
+      .find((r) => !q.claimedPoints.includes(r.id));
+    if (!next || next.activityPoint > q.activityPoint) ctx.refuse('Quest_NoPointReward');
+    q.claimedPoints.push(next.id);
+    return { rewards: ctx.grant(next.rewardList || []) };
   },
 };

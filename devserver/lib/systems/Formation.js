@@ -7,6 +7,8 @@
 const TYPES = ['NORMAL', 'ARENA', 'GUILD', 'EXPEDITION', 'WORLDBOSS', 'RAID', 'TOWER'];
 const POSITIONS = ['FRONT_LEFT', 'FRONT_CENTRE', 'FRONT_RIGHT', 'BACK_LEFT', 'BACK_CENTRE', 'BACK_RIGHT'];
 const MAX_NAME = 12;
+const NORMAL = 0;
+const NORMAL_TEAMS = 5;
 
 const formations = (ctx) => ctx.user.formations || [];
 
@@ -23,6 +25,32 @@ function teamOf(ctx) {
   const teamId = ctx.int('teamId', 0, 99);
   const team = formations(ctx).find((f) => f.formationType === type && f.teamId === teamId);
   if (!team) ctx.refuse('FormationNotFound');
+  return team;
+}
+
+/**
+ * The player's NORMAL team of the request (team 0 to 4), made on first use with six empty positions
+ * and new grade records; refuses any other type or team.
+ */
+function normalTeamOf(ctx) {
+  if (named(ctx, 'formationType', TYPES) !== NORMAL) ctx.refuse('Bad request: formationType');
+  const teamId = ctx.int('teamId', 0, NORMAL_TEAMS - 1);
+  const all = (ctx.user.formations ??= []);
+  let team = all.find((f) => f.formationType === NORMAL && f.teamId === teamId);
+  if (team) return team;
+  let gradeId = Math.max(0, ...all.flatMap((f) => (f.formationPosition || []).map((p) => p.formationGradeId)));
+  const now = ctx.clock.iso();
+  team = { id: ctx.newId(), userId: ctx.userId, formationType: NORMAL, name: '', Param1: '', Param2: '', Param3: '', teamId, formationPosition: [] };
+  for (let type = 0; type < POSITIONS.length; type++) {
+    const id = ctx.newId();
+    gradeId += 1;
+    team.formationPosition.push({
+      id, heroId: '', userId: ctx.userId, formationGradeId: gradeId, positionType: type,
+      positionGrade: { formationGradeId: gradeId, heroTalent: 0, heroLevel: 1, heroLevelExp: 0, userGears: [] },
+      userSoulSlot: { soulSlotId: ctx.newId(), userId: ctx.userId, userFormationPositionId: id, p1UserSoulId: '', p2UserSoulId: '', p3UserSoulId: '', p4UserSoulId: '', createTime: now },
+    });
+  }
+  all.push(team);
   return team;
 }
 
@@ -46,11 +74,16 @@ function positionReply(team, p) {
   };
 }
 
-/** The level a grade reaches with its experience: each level's row names the experience to the next, up to the cap. */
+/**
+ * The level a grade reaches with its experience: row k of the level table holds the experience from
+ * level k - 1 to k, so level L climbs while the experience covers row L + 1, up to the cap. At the cap
+ * the experience stays below the next row.
+ */
 function levelled(ctx, level, exp, cap) {
   for (;;) {
     const next = ctx.settings.row('HeroLevelSetting', { heroLevel: level + 1 });
-    if (level >= cap || !next || exp < next.exp) return { heroLevel: level, heroLevelExp: exp };
+    if (!next || exp < next.exp) return { heroLevel: level, heroLevelExp: exp };
+    if (level >= cap) return { heroLevel: level, heroLevelExp: next.exp - 1 };
     exp -= next.exp;
     level += 1;
   }
@@ -62,9 +95,9 @@ module.exports = {
     return formations(ctx);
   },
 
-  // Puts an owned hero on a position of the team (an empty id clears it); a hero stands once per team.
+  // Puts an owned hero on a position of a NORMAL team (an empty id clears it); a hero stands once per team.
   'Formation:SetPosition': (ctx) => {
-    const team = teamOf(ctx);
+    const team = normalTeamOf(ctx);
     const type = named(ctx, 'positionType', POSITIONS);
     const heroId = ctx.params.heroId ?? '';
     if (typeof heroId !== 'string' || heroId.length > 40) ctx.refuse('Bad request: heroId');
@@ -79,9 +112,9 @@ module.exports = {
     return positionReply(team, position);
   },
 
-  // Moves a hero of the team to another position; the one standing there takes the hero's old place.
+  // Moves a hero of a NORMAL team to another position; the one standing there takes the hero's old place.
   'Formation:SwapPosition': (ctx) => {
-    const team = teamOf(ctx);
+    const team = normalTeamOf(ctx);
     const type = named(ctx, 'positionType', POSITIONS);
     const heroId = ctx.text('heroId', 40);
     const moving = (team.formationPosition || []).find((p) => p.heroId === heroId);
@@ -92,7 +125,7 @@ module.exports = {
     return [positionReply(team, moving), positionReply(team, target)];
   },
 
-  // The position's grade and another grade of the user exchange level, experience and talent (gears stay).
+  // The position's grade and another grade of the same team exchange level, experience and talent (gears stay).
   'Formation:SetPositionSwapGrade': (ctx) => {
     const team = teamOf(ctx);
     const type = named(ctx, 'positionType', POSITIONS);
@@ -102,12 +135,13 @@ module.exports = {
     const gradeId = ctx.int('formationGradeId', 0, 1e9);
     if (gradeId === position.formationGradeId) ctx.refuse('Bad request: formationGradeId');
     const theirs = gradePositions(ctx, gradeId);
-    const other = formations(ctx).find((f) => (f.formationPosition || []).includes(theirs[0]));
+    const other = team.formationPosition.find((p) => p.formationGradeId === gradeId);
+    if (!other?.positionGrade) ctx.refuse('FormationGradeNotFound');
     const [a, b] = [gradeValues(position.positionGrade), gradeValues(theirs[0].positionGrade)];
     setGrade(mine, b);
     setGrade(theirs, a);
     const record = (f, p) => ({ teamId: f.teamId, formationType: f.formationType, positionType: p.positionType, formationGradeId: p.formationGradeId });
-    return [record(team, position), record(other, theirs[0])];
+    return [record(team, position), record(team, other)];
   },
 
   // Experience items the user holds raise the grade's level, up to the user's level and the table's last.
@@ -143,7 +177,7 @@ module.exports = {
   },
 
   'Formation:EditName': (ctx) => {
-    const team = teamOf(ctx);
+    const team = normalTeamOf(ctx);
     const name = ctx.text('name', MAX_NAME);
     if (!name.trim()) ctx.refuse('Bad request: name');
     team.name = name;

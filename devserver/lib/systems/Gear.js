@@ -169,30 +169,62 @@ module.exports = {
   },
 
   // Two of the user's gears of one type change grades: each leaves its old grade everywhere and joins the other's.
+  // Like pieces change places between two grades: what is sent as current must be the world's, each piece
+  // goes to the other grade, and afterwards no grade holds two pieces of one type.
   'Gear:Swap': (ctx) => {
-    const curr = ctx.list('currGears', 2);
-    const desired = ctx.list('desiredGears', 2);
-    if (curr.length !== 2 || desired.length !== 2) ctx.refuse('Bad request: currGears');
-    const [a, b] = curr.map((c) => {
+    const curr = ctx.list('currGears', 8);
+    const desired = ctx.list('desiredGears', 8);
+    if (!curr.length) ctx.refuse('Bad request: currGears');
+    if (desired.length !== curr.length) ctx.refuse('Bad request: desiredGears');
+    const moving = curr.map((c) => {
       const copies = copiesOf(ctx, c?.userGearId);
-      if (copies[0].gear.formationGradeId !== c.formationGradeId) ctx.refuse('Gear_StateChanged');
-      return copies[0].gear;
+      const gear = copies[0].gear;
+      if (gear.formationGradeId !== c.formationGradeId || GEAR_TYPE_NAMES[gear.gearType] !== c.gearType) ctx.refuse('Gear_StateChanged');
+      return gear;
     });
-    if (a.userGearId === b.userGearId || a.gearType !== b.gearType) ctx.refuse('Bad request: currGears');
-    const want = new Map(desired.map((d) => [d?.userGearId, d?.formationGradeId]));
-    if (want.get(a.userGearId) !== b.formationGradeId || want.get(b.userGearId) !== a.formationGradeId) ctx.refuse('Bad request: desiredGears');
-    const moved = [{ ...a, formationGradeId: b.formationGradeId }, { ...b, formationGradeId: a.formationGradeId }];
+    if (new Set(moving.map((g) => g.userGearId)).size !== moving.length) ctx.refuse('Bad request: currGears');
+    const want = new Map();
+    for (const d of desired) {
+      if (typeof d?.userGearId !== 'string' || want.has(d.userGearId) || !Number.isInteger(d.formationGradeId)) ctx.refuse('Bad request: desiredGears');
+      want.set(d.userGearId, d);
+    }
+    const grades = new Set();
+    for (const gear of moving) {
+      const d = want.get(gear.userGearId);
+      if (!d || d.gearType !== GEAR_TYPE_NAMES[gear.gearType] || d.formationGradeId === gear.formationGradeId) ctx.refuse('Bad request: desiredGears');
+      grades.add(gear.formationGradeId);
+      grades.add(d.formationGradeId);
+    }
+    if (grades.size !== 2) ctx.refuse('Bad request: desiredGears');
+    for (const id of grades) if (!normalGrades(ctx, id).length) ctx.refuse('FormationGradeNotFound');
+    // The pieces after the exchange, per grade and type: one at most.
+    const after = new Map();
+    for (const id of grades) {
+      for (const gear of normalGrades(ctx, id)[0].grade.userGears || []) {
+        if (moving.some((m) => m.userGearId === gear.userGearId)) continue;
+        after.set(`${id}-${gear.gearType}`, (after.get(`${id}-${gear.gearType}`) || 0) + 1);
+      }
+    }
+    for (const gear of moving) {
+      const key = `${want.get(gear.userGearId).formationGradeId}-${gear.gearType}`;
+      after.set(key, (after.get(key) || 0) + 1);
+    }
+    if ([...after.values()].some((n) => n > 1)) ctx.refuse('Bad request: desiredGears');
+    const ids = new Set(moving.map((g) => g.userGearId));
     for (const formation of ctx.user.formations || []) {
       for (const position of formation.formationPosition || []) {
         const grade = position.positionGrade;
-        if (grade?.userGears) grade.userGears = grade.userGears.filter((g) => g.userGearId !== a.userGearId && g.userGearId !== b.userGearId);
+        if (grade?.userGears) grade.userGears = grade.userGears.filter((g) => !ids.has(g.userGearId));
       }
     }
-    for (const gear of moved) {
-      const grades = normalGrades(ctx, gear.formationGradeId);
-      if (grades.length) gear.positionType = POSITION_NAMES[grades[0].position.positionType] ?? gear.positionType;
-      place(grades, gear);
-    }
+    const moved = moving.map((gear) => {
+      const target = want.get(gear.userGearId).formationGradeId;
+      const placed = { ...gear, formationGradeId: target };
+      const at = normalGrades(ctx, target);
+      placed.positionType = POSITION_NAMES[at[0].position.positionType] ?? gear.positionType;
+      place(at, placed);
+      return placed;
+    });
     return {
       originalUserGears: curr.map((c) => ({ userGearId: c.userGearId, formationGradeId: c.formationGradeId, gearType: c.gearType })),
       userGears: moved,

@@ -1,5 +1,5 @@
 'use strict';
-// The monthly login calendar: today's reward (the server's date), once.
+// The monthly login calendar: today's reward (the server's date), once; the reward of the day's row.
 
 /** Today's month and day on the server's calendar. */
 function today(ctx) {
@@ -8,9 +8,10 @@ function today(ctx) {
 }
 
 module.exports = {
+  // The calendar of this month: a new month starts with nothing taken.
   'LoginReward:GetTakenRecords': (ctx) => {
-    const { year } = today(ctx);
-    const taken = (ctx.user.loginReward?.taken || []).filter((t) => new Date(t.time).getUTCFullYear() === year);
+    const { year, month } = today(ctx);
+    const taken = (ctx.user.loginReward?.taken || []).filter((t) => t.month === month && new Date(t.time).getUTCFullYear() === year);
     return { records: taken.map(({ month, day }) => ({ month, day })) };
   },
 

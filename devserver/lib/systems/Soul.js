@@ -157,9 +157,11 @@ module.exports = {
   },
 
   // The souls of a formation's slots change places; each stays in a socket of its own position.
+  // The souls of two slots change places socket by socket; what is sent as current must be the world's.
   'Soul:Swap': (ctx) => {
-    const curr = ctx.list('currSoulPositions', 6);
-    const desired = ctx.list('desiredSoulPositions', 6);
+    const curr = ctx.list('currSoulPositions', 2);
+    const desired = ctx.list('desiredSoulPositions', 2);
+    if (curr.length !== 2 || curr[0]?.soulSlotId === curr[1]?.soulSlotId) ctx.refuse('Bad request: currSoulPositions');
     const targets = curr.map((c) => {
       const found = slotOf(ctx, c?.soulSlotId);
       if (found.formation.id !== ctx.params.formationId) ctx.refuse('Bad request: formationId');

@@ -1,8 +1,8 @@
 'use strict';
-// The spirit collection book: an entry is completed one star at a time for the spirits its row
-// requires (one of each, as SPIRIT assets), each star adding its score to the chapter; a spirit
-// skill opens at its chapter score, one star after the other, for its costs. Resets give back what
-// the entries and skills took.
+// The spirit collection book: an entry is activated (star 0) and then raised one star at a time,
+// each star for one of each spirit its row requires (item stacks; the client names them ITEM),
+// and each star adds its score to the chapter; a spirit skill opens at its chapter score, one star
+// after the other, for its costs. Resets give back exactly what the stars took.
 
 const { sameCosts, combine, toItem, NAMES } = require('../assets');
 const { entryIdOf } = require('../power');
@@ -12,7 +12,7 @@ const profileOf = (ctx) => (ctx.user.spirit ||= { id: ctx.newId(), profileId: ct
 /** A skill id of six characters holds the spirit skill in its 4th and 5th characters and the star in its 6th. */
 const skillKey = (skillId) => (typeof skillId === 'string' && skillId.length === 6 ? { id: skillId.slice(3, 5), star: Number(skillId[5]) || 0 } : { id: '0', star: 0 });
 
-const entryCosts = (row) => (row.requiredSpiritIds || []).map((id) => ({ assetType: 'SPIRIT', assetId: id, amount: 1 }));
+const entryCosts = (row) => (row.requiredSpiritIds || []).map((id) => ({ assetType: 'ITEM', assetId: id, amount: 1 }));
 
 function chapterOf(profile, chapter, ctx) {
   let record = (profile.chapters ||= []).find((c) => c.chapter === chapter);
@@ -32,17 +32,18 @@ const spiritReply = (profile, returnCosts) => ({ userSpiritProfile: profile, ret
 module.exports = {
   'UserSpirit:Profile': (ctx) => ({ userSpiritProfile: ctx.user.spirit }),
 
+  // Star 0 activates an entry; an activated entry goes to its next star. The costs must be the row's, exactly.
   'UserSpirit:PerformSpiritEntry': (ctx) => {
     const entryId = ctx.text('spiritEntryId', 50);
-    const star = ctx.int('star', 1, 100);
+    const star = ctx.int('star', 0, 100);
     const profile = profileOf(ctx);
     const entry = (profile.spiritEntries ||= []).find((e) => entryIdOf(e.userSpiritEntryId) === entryId);
-    if (star !== (entry?.star || 0) + 1) ctx.refuse('Spirit_NotNextStar');
+    if (star !== (entry ? entry.star + 1 : 0)) ctx.refuse('Spirit_NotNextStar');
     const row = ctx.settings.row('SpiritEntrySetting', { entryId, star });
     if (!row) ctx.refuse('Spirit_NoStar');
     if (!sameCosts(ctx.params.costs, entryCosts(row))) ctx.refuse('Bad request: costs');
     ctx.pay(entryCosts(row), 'Spirit_NotEnoughSpirit');
-    const record = entry || { id: ctx.newId(), userId: ctx.userId, userSpiritEntryId: `${ctx.userId}-${entryId}`, chapter: row.chapter, star: 0 };
+    const record = entry || { id: ctx.newId(), userId: ctx.userId, userSpiritEntryId: `${ctx.userId}-${entryId}`, chapter: row.chapter, star };
     if (!entry) profile.spiritEntries.push(record);
     record.star = star;
     const chapter = chapterOf(profile, row.chapter, ctx);
@@ -69,13 +70,14 @@ module.exports = {
     return { skill };
   },
 
-  // The skill and the later stars of the same spirit skill go; their costs come back.
+  // Every learned star of the skill's spirit skill goes; their costs come back.
   'UserSpirit:SkillReset': (ctx) => {
     const skillId = ctx.text('skillId', 50);
+    if (!ctx.settings.row('SpiritSkillSetting', { skillId })) ctx.refuse('Bad request: skillId');
     const profile = profileOf(ctx);
-    const { id, star } = skillKey(skillId);
-    if (!(profile.skillList || []).some((s) => s.skillId === skillId)) ctx.refuse('Spirit_SkillNotLearned');
-    const gone = profile.skillList.filter((s) => skillKey(s.skillId).id === id && skillKey(s.skillId).star >= star);
+    const { id } = skillKey(skillId);
+    const gone = (profile.skillList || []).filter((s) => skillKey(s.skillId).id === id);
+    if (!gone.length) ctx.refuse('Spirit_SkillNotLearned');
     profile.skillList = profile.skillList.filter((s) => !gone.includes(s));
     const costs = gone.flatMap((s) => ctx.settings.row('SpiritSkillSetting', { skillId: s.skillId })?.costs || []);
     return spiritReply(profile, refund(ctx, costs));

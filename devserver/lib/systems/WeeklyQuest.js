@@ -1,7 +1,7 @@
 'use strict';
-// Weekly quests: a quest's reward once its count is reached, once a week.
+// Weekly quests: a quest's reward once its count is reached and its unlock met, once a week.
 
-const { questState, grantQuestRewards } = require('../quests');
+const { questState, grantQuestRewards, questUnlocked } = require('../quests');
 
 const response = (ctx) => {
   const q = questState(ctx);
@@ -18,6 +18,7 @@ module.exports = {
   'WeeklyQuest:ClaimReward': (ctx) => {
     const row = ctx.settings.row('WeeklyQuestSettings', { questId: ctx.text('questId', 50) });
     if (!row) ctx.refuse('Quest_NotFound');
+    if (!questUnlocked(ctx, row)) ctx.refuse('Quest_Locked');
     const record = questState(ctx).weekly[row.questId];
     if (record?.isClaimed) ctx.refuse('Quest_Claimed');
     if (!record || record.count < row.count) ctx.refuse('Quest_NotComplete');

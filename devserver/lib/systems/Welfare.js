@@ -38,12 +38,9 @@ module.exports = {
     if (collected(ctx).includes(index)) ctx.refuse('Welfare_AlreadyDelivered');
     const now = ctx.clock.nowMs();
     if (now < section.from) ctx.refuse('Welfare_NotYet');
-    if (now > section.to) {
-      // A missed section is bought back at the row's price; the page sends the price it showed.
-      const price = row.recoveryCost || [];
-      ctx.checkShownCost(ctx.params.costs ?? [], price, 'Welfare_CostChanged');
-      ctx.pay(price, 'Welfare_NotEnoughGem');
-    }
+    // A missed section is bought back at the row's price. The page sends the costs it showed, also for a
+    // free claim; they are not read: the table decides.
+    if (now > section.to) ctx.pay(row.recoveryCost || [], 'Welfare_NotEnoughGem');
     const w = ctx.user.welfare;
     if (!w || !ctx.clock.isToday(Date.parse(w.day))) ctx.user.welfare = { day: new Date(ctx.clock.dayStart()).toISOString(), collected: [] };
     ctx.user.welfare.collected.push(index);

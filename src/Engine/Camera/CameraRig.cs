@@ -4,7 +4,10 @@ using Engine.Tweening;
 
 namespace Engine.Camera;
 
-/// <summary>What a camera frames: members with a weight (0 leaves a member out) and a radius in world units.</summary>
+/// <summary>
+/// What a camera frames: members with a weight (0 leaves a member out), a radius in world units and an
+/// offset from the member's position (a point on it other than its pivot).
+/// </summary>
 public sealed class CameraTargetGroup
 {
     public sealed class Member(Node target, float weight, float radius)
@@ -12,6 +15,7 @@ public sealed class CameraTargetGroup
         public Node Target { get; } = target;
         public float Weight { get; set; } = weight;
         public float Radius { get; set; } = radius;
+        public Vector2 Offset { get; set; }
     }
 
     public enum CentreMode
@@ -186,7 +190,7 @@ public sealed class CameraRig : Component
         foreach (var m in group.Members)
         {
             if (m.Weight <= 0 || !m.Target.ActiveInHierarchy) continue;
-            var p = WorldPositionOf(m.Target);
+            var p = WorldPositionOf(m.Target) + m.Offset;
             var r = new Vector2(Math.Max(0, m.Radius));
             min = Vector2.Min(min, p - r);
             max = Vector2.Max(max, p + r);

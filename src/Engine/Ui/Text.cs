@@ -9,6 +9,12 @@ namespace Engine.Ui;
 /// best fit and the rich-text subset of <see cref="RichText"/>. Layout runs in layout units through
 /// <see cref="TextLayout"/> and is cached until the text, a setting or the rect size changes.
 /// </summary>
+/// <summary>How one character is drawn off its place: moved by <see cref="Offset"/> (layout units, y up) and scaled about its centre.</summary>
+public readonly record struct GlyphTransform(Vector2 Offset, float Scale)
+{
+    public static readonly GlyphTransform Identity = new(Vector2.Zero, 1);
+}
+
 public sealed class Text : Graphic, ILayoutElement
 {
     string _value = "";
@@ -45,6 +51,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>The font layout and drawing use.</summary>
     public IFont ResolvedFont => _font ?? Node?.Loop?.GetService<UiSystem>()?.Renderer.DefaultFont ?? FixedFont.Instance;
+
+    /// <summary>
+    /// Moves and scales single characters (the glyphs of <see cref="Layout"/>, by index): null draws the text as
+    /// laid out. Entries past the list leave their characters as they are.
+    /// </summary>
+    public IReadOnlyList<GlyphTransform>? GlyphTransforms { get; set; }
 
     /// <summary>The text laid out in the current rect.</summary>
     public TextLayoutResult Layout
@@ -125,6 +137,11 @@ public sealed class Text : Graphic, ILayoutElement
         var r = Node.LocalRect;
         var origin = Vector2.Transform(new Vector2(r.X, r.YMax), Node.LocalToWorld) + ctx.Offset;
         var baseColor = DrawColor;
+        if (GlyphTransforms is { } transforms)
+        {
+            DrawGlyphs(ctx, layout, transforms, font, origin, sx, sy, baseColor);
+            return;
+        }
         foreach (var run in layout.Runs)
         {
             var color = run.Color is { } tag ? tag.WithAlpha(tag.Alpha * baseColor.Alpha).Multiply(StateTint with { A = 255 }) : baseColor;
@@ -136,6 +153,34 @@ public sealed class Text : Graphic, ILayoutElement
             ctx.Renderer.DrawText(font, run.Text, pos, size, color, spacing);
             // Fonts come in one weight: bold draws a second copy a hair to the right.
             if (run.Bold) ctx.Renderer.DrawText(font, run.Text, pos + new Vector2(MathF.Max(1, size / 24), 0), size, color, spacing);
+        }
+    }
+
+    Color RunColor(UiDrawContext ctx, TextRun run, Color baseColor) =>
+        ctx.Resolve(run.Color is { } tag ? tag.WithAlpha(tag.Alpha * baseColor.Alpha).Multiply(StateTint with { A = 255 }) : baseColor);
+
+    /// <summary>Character by character, each moved by its offset and scaled about its centre.</summary>
+    void DrawGlyphs(UiDrawContext ctx, TextLayoutResult layout, IReadOnlyList<GlyphTransform> transforms, IFont font, Vector2 origin, float sx, float sy, Color baseColor)
+    {
+        Span<char> one = stackalloc char[2];
+        for (int i = 0; i < layout.Glyphs.Count; i++)
+        {
+            var g = layout.Glyphs[i];
+            if (g.Run < 0) continue;
+            var run = layout.Runs[g.Run];
+            var color = RunColor(ctx, run, baseColor);
+            if (color.A == 0) continue;
+            var t = i < transforms.Count ? transforms[i] : GlyphTransform.Identity;
+            var s = t.Scale;
+            var box = g.Rect;
+            var centre = new Vector2(box.X + box.Width / 2 + t.Offset.X, box.Y + box.Height / 2 - t.Offset.Y);
+            var topLeft = centre - new Vector2(box.Width * s / 2, box.Height * s / 2);
+            var pos = origin + new Vector2(topLeft.X * sx, topLeft.Y * sy);
+            float size = g.Size * s * sy;
+            var text = char.ConvertFromUtf32(g.Codepoint).AsSpan();
+            text.CopyTo(one);
+            ctx.Renderer.DrawText(font, one[..text.Length], pos, size, color);
+            if (run.Bold) ctx.Renderer.DrawText(font, one[..text.Length], pos + new Vector2(MathF.Max(1, size / 24), 0), size, color);
         }
     }
 

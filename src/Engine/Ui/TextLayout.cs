@@ -38,8 +38,11 @@ public sealed record TextSettings
 /// <summary>A stretch of one line drawn in one style. Position is its top-left in the box (y down).</summary>
 public readonly record struct TextRun(string Text, Vector2 Position, float Size, Color? Color, bool Bold, int Link);
 
-/// <summary>One visible character: its box (y down from the box's top-left), its index in the source and its link (0: none).</summary>
-public readonly record struct GlyphBox(int Codepoint, int SourceIndex, int VisibleIndex, Rect Rect, int Link, int Line);
+/// <summary>
+/// One visible character: its box (y down from the box's top-left), its index in the source, its link (0: none),
+/// its size and the run that draws it (-1: none, a space).
+/// </summary>
+public readonly record struct GlyphBox(int Codepoint, int SourceIndex, int VisibleIndex, Rect Rect, int Link, int Line, float Size = 0, int Run = -1);
 
 public readonly record struct TextLine(float X, float Y, float Width, float Height, int FirstGlyph, int GlyphCount);
 
@@ -159,7 +162,7 @@ public static class TextLayout
             var (a, b) = lines[l];
             float x = (box.X - widths[l]) * (h * 0.5f);
             int firstGlyph = result.Glyphs.Count;
-            int runStart = -1;
+            int runStart = -1, runGlyph = 0;
             float runX = 0, runY = 0;
             float pen = x;
             for (int i = a; i < b; i++)
@@ -170,9 +173,9 @@ public static class TextLayout
                 float top = y + ascents[l] - font.Ascent(sizes[i]);
                 float lh = font.LineHeight(sizes[i]);
                 var st = styles[ch.Style];
-                result.Glyphs.Add(new GlyphBox(ch.Codepoint, ch.SourceIndex, i, new Rect(pen, top, advances[i], lh), st.Link, l));
                 if (runStart >= 0 && (chars[runStart].Style != ch.Style || sizes[runStart] != sizes[i])) FlushRun(runStart);
-                if (runStart < 0) { runStart = i; runX = pen; runY = top; sb.Clear(); }
+                if (runStart < 0) { runStart = i; runX = pen; runY = top; runGlyph = result.Glyphs.Count; sb.Clear(); }
+                result.Glyphs.Add(new GlyphBox(ch.Codepoint, ch.SourceIndex, i, new Rect(pen, top, advances[i], lh), st.Link, l, sizes[i]));
                 Append(sb, ch.Codepoint);
                 pen += advances[i];
             }
@@ -184,7 +187,13 @@ public static class TextLayout
             {
                 var st = styles[chars[start].Style];
                 var t = sb.ToString();
-                if (t.Trim().Length > 0) result.Runs.Add(new TextRun(t, new Vector2(runX, runY), sizes[start], st.Color, st.Bold, st.Link));
+                if (t.Trim().Length > 0)
+                {
+                    var run = result.Runs.Count;
+                    result.Runs.Add(new TextRun(t, new Vector2(runX, runY), sizes[start], st.Color, st.Bold, st.Link));
+                    for (int g = runGlyph; g < result.Glyphs.Count; g++)
+                        if (!IsSpace(result.Glyphs[g].Codepoint)) result.Glyphs[g] = result.Glyphs[g] with { Run = run };
+                }
                 runStart = -1;
                 sb.Clear();
             }

@@ -11,7 +11,7 @@ namespace Game.Battle;
 /// scene's popups and pages and loads "BattleScene". It lives for the whole run; the battle scene reads
 /// it when created and resets it when the battle is over.
 /// </summary>
-public sealed class BattleManager(Lazy<UIManager> uiManager, GameLoop loop)
+public sealed class BattleManager(Lazy<UIManager> uiManager, GameLoop loop) : Game.Data.Economy.IBattleReplayHandOff
 {
     // Made when the container is built, before the UI is: the UI manager is taken when a battle starts.
     public UIManager uiManager => _uiManager.Value;
@@ -63,6 +63,16 @@ public sealed class BattleManager(Lazy<UIManager> uiManager, GameLoop loop)
         uiManager.CloseAllPage(true);
         return loop.Scenes.LoadAsync(GameStartup.BattleScene);
     }
+
+    // The hand-off as the tutorial and the global arena's replays take it.
+    string? Game.Data.Economy.IBattleLauncher.battleSerialId { get => battleSerialId; set => battleSerialId = value; }
+    bool Game.Data.Economy.IBattleLauncher.isAuto { get => isAuto; set => isAuto = value; }
+    bool Game.Data.Economy.IBattleLauncher.isTutor { get => isTutor; set => isTutor = value; }
+    string? Game.Data.Economy.IBattleReplayHandOff.atkPlayerName { get => atkPlayerName; set => atkPlayerName = value; }
+    string? Game.Data.Economy.IBattleReplayHandOff.defPlayerName { get => defPlayerName; set => defPlayerName = value; }
+    object? Game.Data.Economy.IBattleReplayHandOff.resultPageExtraData { get => resultPageExtraData; set => resultPageExtraData = value; }
+    BattleLog Game.Data.Economy.IBattleReplayHandOff.SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin) =>
+        SwapBattleLogAttackAndDefenceSide(battleLog, swapIsWin);
 
     /// <summary>A new log with the two teams exchanged and the outcome flipped when <paramref name="swapIsWin"/>; the given log is left as it is.</summary>
     public static BattleLog SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin) =>

@@ -185,4 +185,32 @@ public class DrawingTests
         Assert.Equal(Color.White, texts[4].Color);
         Assert.Equal(4, texts.Take(4).Select(t => t.Dest.Position).Distinct().Count());
     }
+
+    [Fact]
+    public void Glyph_transforms_draw_each_character_moved_and_scaled_about_its_centre()
+    {
+        using var host = new UiHost();
+        var canvas = host.Show(UI.Text("Value", "1 23", 20).Anchor(AnchorPreset.TopLeft).Size(200, 40));
+        var text = canvas.FindDeep("Value")!.GetComponent<Engine.Ui.Text>()!;
+        var plain = host.Frame().Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal("1 23", plain.Text);
+
+        // Glyph 1 is the space: it draws nothing whatever its entry says.
+        text.GlyphTransforms = [GlyphTransform.Identity, new(new Vector2(0, 50), 3), new(new Vector2(10, 4), 2)];
+        var glyphs = text.Layout.Glyphs;
+        var drawn = host.Frame().Where(c => c.Kind == DrawKind.Text).ToList();
+        Assert.Equal(["1", "2", "3"], drawn.Select(c => c.Text));
+        Assert.Equal([20f, 40f, 20f], drawn.Select(c => c.Value));
+        // "1" where the layout put it; "2" twice as large about its centre, 10 right and 4 up; "3" past the list as laid out.
+        // (The canvas draws at scale 1: layout units are pixels.)
+        var origin = plain.Dest.Position - glyphs[0].Rect.Position;
+        Assert.Equal(plain.Dest.Position, drawn[0].Dest.Position);
+        var box = glyphs[2].Rect;
+        Assert.Equal(origin.X + box.X + box.Width / 2 + 10 - box.Width, drawn[1].Dest.X, 2);
+        Assert.Equal(origin.Y + box.Y + box.Height / 2 - 4 - box.Height, drawn[1].Dest.Y, 2);
+        Assert.Equal(origin.X + glyphs[3].Rect.X, drawn[2].Dest.X, 2);
+
+        text.GlyphTransforms = null;
+        Assert.Single(host.Frame(), c => c.Kind == DrawKind.Text);
+    }
 }

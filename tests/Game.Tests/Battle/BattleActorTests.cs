@@ -107,6 +107,20 @@ public class BattleActorTests
     }
 
     [Fact]
+    public void A_stream_that_times_out_after_a_later_clip_replaced_its_own_leaves_the_later_clip_playing()
+    {
+        using var f = new Fixture();
+        // "attacked" is replaced by "die" before its end event: its stream times out, and the unit stays dying.
+        var attacked = Watch(f.Pet.PerformAttacked());
+        f.Loop.RunFrames(5);
+        var die = Watch(f.Pet.PerformDead());
+        f.Loop.RunUntil(attacked.done, 120);
+        Assert.Equal("die", f.Graphic.Player.GetCurrent(0)!.Animation);
+        f.Loop.RunUntil(die.done, 120);
+        Assert.Equal("die", f.Graphic.Player.GetCurrent(0)!.Animation);
+    }
+
+    [Fact]
     public void A_state_at_zero_hp_shows_no_energy()
     {
         using var f = new Fixture();

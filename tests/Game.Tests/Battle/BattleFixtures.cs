@@ -1,3 +1,4 @@
+using Engine.Animation;
 using Engine.Core;
 using Game.Battle;
 using Game.Battle.Actions;
@@ -6,6 +7,7 @@ using Game.Data.Progression;
 using Game.Tests.TestHost;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Tests.Battle;
 
@@ -33,6 +35,13 @@ public static class Logs
 
     public static ActionLog Action(ActionDisplayType type, string? executor, params BattleStatLog[] state) =>
         new() { displayType = type, executor = executor, targets = [], infos = [], state = state.ToList() };
+
+    /// <summary>The action with these targets.</summary>
+    public static ActionLog On(this ActionLog action, params string[] targets)
+    {
+        action.targets = targets.ToList();
+        return action;
+    }
 
     public static ActionLog End(string reason) => new() { displayType = ActionDisplayType.BattleEnd, executor = reason };
 
@@ -106,4 +115,78 @@ public sealed class FakeLocks : IFunctionLocks
 {
     public HashSet<Game.Data.Economy.FunctionLock> Open { get; } = new();
     public bool CheckFunctionActive(Game.Data.Economy.FunctionLock functionLock) => Open.Contains(functionLock);
+}
+
+/// <summary>
+/// A battle scene whose own log has played to its end, to play single actions and performances on. Units
+/// keep their generated figures unless a test gives one clips of its own.
+/// </summary>
+public sealed class Stage : IDisposable
+{
+    public Stage(BattleLog? log = null, Action<ScreenHostOptions>? configure = null)
+    {
+        Battle = new BattleHost(configure);
+        Scene = Battle.Start(log ?? Logs.Battle(Logs.Round(1, Logs.End("Atk Win"))));
+        Battle.PlayToEnd();
+        _numbers = Scene.numbersShown.Subscribe(Numbers.Add);
+        Scene.performanceStarted += (a, p) => Performed.Add(p);
+    }
+
+    readonly IDisposable _numbers;
+    public BattleHost Battle { get; }
+    public CoreGameSystem Scene { get; }
+    public GameLoop Loop => Battle.Loop;
+    public List<CoreGameSystem.ShownNumber> Numbers { get; } = new();
+    public List<string> Performed { get; } = new();
+
+    public BattlePet Pet(string id) => Scene.FindPet(id) ?? throw new InvalidOperationException("no unit " + id);
+
+    /// <summary>The numbers shown on a unit, as text.</summary>
+    public List<string> NumbersOn(string id) => Numbers.Where(n => n.serialId == id).Select(n => n.text).ToList();
+
+    /// <summary>Plays an action as the round loop would; returns its routine.</summary>
+    public Routine Play(ActionLog action, bool isLast = false) => Scene.StartRoutine(Scene.ProcessPetAction(action, isLast));
+
+    /// <summary>Runs frames until the routine is over; the frames it took.</summary>
+    public int Finish(Routine routine, int maxFrames = 60 * 20) => Battle.Host.RunUntil(() => routine.IsDone, maxFrames, "the performance ends");
+
+    /// <summary>
+    /// Gives a unit a skeleton of its own: a "head" bone, the clips of every performance with their end
+    /// events at their ends, and the clips given, which replace those of the same name.
+    /// </summary>
+    public SkeletonGraphic Clips(string id, params AnimationData[] clips)
+    {
+        var pet = Pet(id);
+        var data = new SkeletonData { Name = "test_" + id };
+        data.Bones.Add(new BoneData { Name = "root" });
+        data.Bones.Add(new BoneData { Name = "head", Parent = "root", Y = 150 });
+        foreach (var (clip, end, length) in new[] { ("idle", "", 1f), ("attack", "AttackEnd", 0.3f), ("attacked", "AttackedEnd", 0.3f), ("down", "DownEnd", 0.3f),
+                     ("die", "DieEnd", 0.4f), ("skill1", "Skill1End", 0.3f), ("in", "InEnd", 0.3f), ("win", "WinEnd", 0.3f) })
+            data.Animations[clip] = Clip(clip, length, end.Length > 0 ? [Event(length, end)] : []);
+        foreach (var clip in clips) data.Animations[clip.Name] = clip;
+        var graphic = pet.skeletonGraphic!;
+        graphic.SetData(data);
+        pet.SetSkeletonGraphic();
+        return graphic;
+    }
+
+    public static AnimationData Clip(string name, float duration, params EventKey[] events) =>
+        new() { Name = name, Duration = duration, Events = events.OrderBy(e => e.Time).ToList() };
+
+    public static EventKey Event(float time, string name, int i = 0, float f = 0, string? s = null) =>
+        new() { Time = time, Name = name, Int = i, Float = f, String = s };
+
+    /// <summary>The animations started on a skeleton from now on.</summary>
+    public static List<string> Started(SkeletonGraphic graphic)
+    {
+        var started = new List<string>();
+        graphic.Player.Start += e => started.Add(e.Animation);
+        return started;
+    }
+
+    public void Dispose()
+    {
+        _numbers.Dispose();
+        Battle.Dispose();
+    }
 }

@@ -277,8 +277,10 @@ public class BattleCameraTests
 
         f.Controller.FocusOnTarget([a, b], true, 0.2f);
         Tweens.For(f.Loop).FinishAll();
-        Assert.Equal(new Vector2(0, 20), f.Focus.LocalPosition);
+        // The middle of the two, at the height of their bodies.
+        Assert.Equal(new Vector2(0, 20) + f.Controller.focusLift, f.Focus.LocalPosition);
         Assert.Equal(3, f.Controller.targetGroup.Members.Count);
+        Assert.Equal(f.Controller.focusLift, f.Controller.targetGroup.Members[1].Offset);
         Assert.Equal(0, f.Controller.targetGroup.Members[0].Weight);
 
         // Following two, a focus that does not follow sends the focus point home instead.

@@ -4,8 +4,12 @@ using Game.Battle.Scene;
 using Game.Settings;
 using Game.Tests.TestHost;
 
+using Game.Tests.Core;
+
 namespace Game.Tests.Battle;
 
+// The localization table is the process's own: tests that set it run one at a time.
+[Collection(CoreStatics.Name)]
 public class BattleManagerTests
 {
     [Fact]
@@ -59,6 +63,41 @@ public class BattleManagerTests
         Assert.Equal("A", log.attackTeam!.teamId); // the given log is untouched
         var back = BattleManager.SwapBattleLogAttackAndDefenceSide(swapped, true);
         Assert.Equal((log.isWin, "A", "D"), (back.isWin, back.attackTeam!.teamId, back.defenseTeam!.teamId));
+    }
+
+    [Fact]
+    public void The_tutorial_battle_and_a_global_arena_replay_are_handed_to_the_battle_manager_and_played()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope(null);
+        using var battle = new BattleHost();
+        var host = battle.Host;
+        host.ConnectSocket();
+        Assert.Same(battle.Manager, host.Get<Game.Data.Economy.IBattleLauncher>());
+        Assert.Same(battle.Manager, host.Get<Game.Data.Economy.IBattleReplayHandOff>());
+
+        var tutorial = host.Get<Game.Data.Economy.NewbieTutorialManager>();
+        tutorial.Register();
+        tutorial.StartTutorialBattle(Game.Data.Economy.NewbieTutorialManager.TutorBattleId);
+        host.RunUntil(() => host.Wire.Sent.Any(s => s.name == tutorial.tutroialBattle), 600, "the tutorial battle request");
+        host.Wire.Receive(tutorial.tutroialBattle, Game.Tests.Net.NetHost.Envelope(new { log = Logs.Battle(Logs.Round(1, Logs.End("Atk Win"))) }, null, name: tutorial.tutroialBattle));
+        host.RunUntil(() => host.Loop.Scenes.ActiveScene == Game.Core.Startup.GameStartup.BattleScene && battle.Scene?.battleLogs.Count > 0, 60, "the tutorial battle's scene");
+        Assert.Equal(("Tutor", true, true, BattleType.Normal), (battle.Manager.battleSerialId, battle.Manager.isTutor, battle.Manager.isAuto, battle.Manager.battleType));
+        Assert.Equal("1-1", battle.Scene.battleLogs.Single().battleId);
+        var tutorialScene = battle.Scene;
+        battle.PlayToEnd();
+
+        var arena = host.Get<Game.Data.Economy.GlobalArenaManager>();
+        arena.Register();
+        Assert.True(arena.EmitReplayDetail("S1100002|15|7|0"));
+        var replay = Logs.Battle(Logs.Round(1, Logs.End("Def Win")));
+        replay.battleId = "replay";
+        host.Wire.Receive(Game.Data.Economy.GlobalArenaManager.ReplayDetailEvent, Game.Tests.Net.NetHost.Envelope(new
+        {
+            replayDetail = new { userId = "S1100002", seasonId = 15, replayIndex = 7, opponentId = "S1100003", userInfo = new { name = "攻" }, opponentInfo = new { name = "守" }, actionLog = replay },
+        }, null, name: Game.Data.Economy.GlobalArenaManager.ReplayDetailEvent));
+        host.RunUntil(() => battle.Scene != tutorialScene && battle.Scene.battleLogs.Count > 0, 60, "the replay's scene");
+        Assert.Equal((BattleType.GlobalArenaReplay, "攻", "守"), (battle.Manager.battleType, battle.Manager.atkPlayerName, battle.Manager.defPlayerName));
+        Assert.Equal("replay", battle.Scene.battleLogs.Single().battleId);
     }
 }
 

@@ -7,6 +7,8 @@ using Game.Tests.Core;
 
 namespace Game.Tests.Battle;
 
+// Replaces the shared localization table.
+[Collection(CoreStatics.Name)]
 public class BattleSceneTests
 {
     static BattleLog OneRound(params ActionLog[] actions) => Logs.Battle(Logs.Round(1, [.. actions, Logs.End("Atk Win")]));
@@ -79,8 +81,8 @@ public class BattleSceneTests
         var log = OneRound(
             Logs.Action(ActionDisplayType.SyncStat, null, Logs.Stat("d0", 900)),
             Logs.Action(ActionDisplayType.Heal, null, Logs.Stat("d0", 800)),
-            Logs.Action(ActionDisplayType.DOT, null, Logs.Stat("d0", 700)),
-            Logs.Action(ActionDisplayType.Skill, null, Logs.Stat("d0", 600)));
+            Logs.Action(ActionDisplayType.DOT, "d0", Logs.Stat("d0", 700)),
+            Logs.Action(ActionDisplayType.Skill, "a0", Logs.Stat("d0", 600)).On("d0"));
         var scene = battle.Start(log);
         battle.Host.RunUntil(() => scene.battleStart, 300);
         var changes = new List<(double hp, double time)>();

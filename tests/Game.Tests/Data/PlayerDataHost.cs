@@ -13,13 +13,13 @@ sealed class PlayerDataHost : IDisposable
 {
     public const string UserId = "S1100001";
 
-    public PlayerDataHost(Dictionary<string, string>? settings = null, Action<ScreenHostOptions>? more = null)
+    public PlayerDataHost(Dictionary<string, string>? settings = null, Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
     {
         Host = new ScreenHost(o =>
         {
             foreach (var (path, json) in settings ?? []) o.SettingsFiles[path] = json;
             more?.Invoke(o);
-        });
+        }, renderer);
         Host.ConnectSocket();
         Receive(NodeSocket.UserLoginEvent, new { userId = UserId, serverPrefix = "S1", name = "玩家", profile = new { userId = UserId, gems = 100, gold = 5000, ap = 60, level = 10 } });
     }

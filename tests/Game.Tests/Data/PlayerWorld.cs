@@ -15,14 +15,14 @@ namespace Game.Tests.Data;
 /// </summary>
 sealed class PlayerWorld : IDisposable
 {
-    public PlayerWorld(JsonElement? tables = null, JsonElement? player = null, Action<ScreenHostOptions>? more = null)
+    public PlayerWorld(JsonElement? tables = null, JsonElement? player = null, Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
     {
         var files = new Dictionary<string, string>();
         foreach (var file in Directory.GetFiles(Path.Combine(DevServer.FindRepositoryRoot(), "content", "ConfigData"), "*.json"))
             files["/ConfigData/" + Path.GetFileName(file)] = File.ReadAllText(file);
         if (tables is { ValueKind: JsonValueKind.Object } own)
             foreach (var table in own.EnumerateObject()) files[$"/ConfigData/{table.Name}.json"] = table.Value.GetRawText();
-        Host = new PlayerDataHost(files, more);
+        Host = new PlayerDataHost(files, more, renderer);
         Host.LoadAllTables();
         Host.Get<UserHeroManager>().Register();
         Host.Get<UserFormationManager>().Register();

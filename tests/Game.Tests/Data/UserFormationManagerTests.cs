@@ -192,7 +192,7 @@ public sealed class UserFormationManagerTests : IDisposable
         _formations.FormationSetPosition(FormationType.NORMAL, FormationPositionType.FRONT_RIGHT, "1203", null, 0);
         Assert.Equal("1203", position.heroId);
         var sent = _host.Sent(UserFormationManager.SetPositionEvent).Single();
-        Assert.Equal(("NORMAL", "FRONT_RIGHT", "Formation_Default_TeamName"),
+        Assert.Equal(("NORMAL", "FRONT_RIGHT", Game.Core.Localization.Get("Formation_Default_TeamName")),
             (sent.GetProperty("formationType").GetString(), sent.GetProperty("positionType").GetString(), sent.GetProperty("name").GetString()));
 
         AnswerWith(answer, UserFormationManager.SetPositionEvent,

@@ -28,7 +28,13 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
                       createTime = "2025-01-02T00:00:00.000Z", paidTime = "2025-01-02T00:01:00.000Z" },
             },
         });
-        EventPopupFlags.Process = new EventPopupFlags();
+        // The profile before the order is collected: the collection may land before the first look at the bar.
+        var profile = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile");
+        // The daily popups have their own flow (DailyRewardsEndToEndTests); here they stay away.
+        EventPopupFlags.Process = new EventPopupFlags
+        {
+            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
+        };
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         loop.Scenes.Load(GameStartup.LoginScene);
@@ -36,12 +42,13 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         var page = (MainPageBg)game.UIManager.CurrentPage!;
 
         // The panel and the bar show the server's profile.
-        var profile = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile");
         e2e.Until(() => page.playerNameText?.Value == profile.GetProperty("name").GetString(), "the panel");
         Assert.Equal("Lv." + profile.GetProperty("level").GetInt32(), page.playerLevelText!.Value);
         Assert.Equal("6-2", page.currentStageText!.Value);
         string Amounts() => string.Join(",", page.currencyNavbar!.currencyPairList.Select(p => p.currencyHolder.amountText!.Value));
-        Assert.Equal($"{profile.GetProperty("ap").GetInt32()},{profile.GetProperty("gems").GetInt64()}", Amounts());
+        // Before or after the order's push, which may already have come.
+        var ap = profile.GetProperty("ap").GetInt32();
+        Assert.Contains(Amounts(), new[] { $"{ap},{profile.GetProperty("gems").GetInt64()}", $"{ap},{profile.GetProperty("gems").GetInt64() + 300}" });
 
         // The pending list, then one collect of the order, and its rewards in the common popup.
         e2e.Until(() => FindPopup(game) != null, "the reward popup");
@@ -61,7 +68,7 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         // Closing the popup leaves nothing else to collect.
         FindPopup(game)!.OnClose();
         e2e.Until(() => page.Payments is { IsCollecting: false }, "the collection ended");
-        Assert.Single((await server.GetLogAsync()).Where(e => e.Event == "Payment:CollectTransaction"));
+        Assert.Single(await server.GetLogAsync(), e => e.Event == "Payment:CollectTransaction");
         EventPopupFlags.Process = new EventPopupFlags();
     }
 

@@ -171,16 +171,23 @@ public sealed class UIScrollModuleTests : IDisposable
         Assert.Equal(4, _shown[list.objectList[3]]);
     }
 
-    [Fact]
-    public void Cells_parked_by_sleep_are_taken_back_by_the_next_filling()
+    [Theory]
+    [InlineData(20, 10)]
+    [InlineData(2, 2)] // fewer records than cells: the parked ones must not come back at another's place
+    [InlineData(20, 2)]
+    public void Cells_parked_by_sleep_are_taken_back_by_the_next_filling(int first, int second)
     {
         var list = List();
-        Fill(list, 5, 20);
+        Fill(list, 5, first);
         var cells = list.objectList.ToList();
         list.SleepCells();
-        Fill(list, 5, 10);
+        Fill(list, 5, second);
         Assert.Equal(cells, list.objectList);
         Assert.Equal(7, list.objectList.Count);
+        // The first cells show the records, in the content, at their places.
+        Assert.All(list.objectList.Take(Math.Min(second, 7)), c => Assert.Same(list.grid.Node, c.Parent));
+        Assert.All(list.objectList.Skip(second), c => Assert.Same(list.objectPool, c.Parent));
+        AssertWindow(list);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace Game.Battle.Actions;
 /// goes back to idle (unless told to hold) and the stream completes. End events are matched without
 /// regard to case. A stream whose end event never comes completes at the clip's length plus
 /// <see cref="Grace"/> seconds of the skeleton's time (logged), so that a missing event never holds the
-/// replay. Time is counted by <see cref="Tick"/>.
+/// replay; it sends the actor back to idle only when no later clip has replaced its own. Time is counted
+/// by <see cref="Tick"/>.
 /// </summary>
 public sealed class ActorClips
 {
@@ -23,11 +24,14 @@ public sealed class ActorClips
         public required Action? After;
         public required string Clip;
         public float Left;
+        /// <summary>Which clip start this stream belongs to (a later start replaces the clip it played).</summary>
+        public int Start;
         public IDisposable? Subscription;
         public bool Done;
     }
 
     readonly List<Open> _open = new();
+    int _starts;
     readonly string _owner;
     Subject<SkeletonEvent> _events = new();
 
@@ -49,7 +53,7 @@ public sealed class ActorClips
     /// </summary>
     public Observable<SkeletonEvent> Play(string clip, float length, Func<string, bool> isEnd, Action? after, Action? play)
     {
-        var open = new Open { Stream = new Subject<SkeletonEvent>(), IsEnd = isEnd, After = after, Clip = clip, Left = length + Grace };
+        var open = new Open { Stream = new Subject<SkeletonEvent>(), IsEnd = isEnd, After = after, Clip = clip, Left = length + Grace, Start = ++_starts };
         open.Subscription = _events.Subscribe(e =>
         {
             if (open.Done) return;
@@ -87,7 +91,8 @@ public sealed class ActorClips
             open.Left -= seconds;
             if (open.Left > 0) continue;
             Logger.Warning($"{_owner}: clip \"{open.Clip}\" sent no end event; its stream ends at its length plus {Grace} s");
-            Finish(open);
+            // A clip that a later one replaced leaves the actor in that later clip.
+            Finish(open, runAfter: open.Start == _starts);
         }
     }
 

@@ -60,6 +60,8 @@ public class BattlePet : Component
         battleEffectBuff = BattleEffectLabels.Template(BattleEffectType.Buff);
         battleEffectDebuff = BattleEffectLabels.Template(BattleEffectType.Debuff);
         battleEffectSoul = BattleEffectLabels.Template(BattleEffectType.Soul);
+        battleEffectNewPassiveSkill = NewPassiveSkillEffect.Passive;
+        battleEffectNewSkillEffect = NewPassiveSkillEffect.SkillName;
     }
 
     public double MaxShieldHp { get => maxShieldHp; set => maxShieldHp = value; }
@@ -271,22 +273,16 @@ public class BattlePet : Component
     /// <summary>The buff's visual effect on the unit, kept for its rounds (or 5 s for a buff without an end).</summary>
     public virtual void ShowBuffEffect(BuffInfo buff, BuffDisplaySetting? buffDisplaySetting)
     {
-        if (string.IsNullOrEmpty(buffDisplaySetting?.visual) || scene?.resources is not { } resources) return;
-        if (BattleAssetPaths.EffectBundle(buffDisplaySetting.visual) is not { } path || !scene.BundleExists(path)) return;
+        if (string.IsNullOrEmpty(buffDisplaySetting?.visual) || scene == null) return;
         var visual = buffDisplaySetting.visual;
-        resources.LoadAssetBundleAsync(path).Take(1).Subscribe(bundle =>
+        scene.LoadEffectBundle(BattleAssetPaths.EffectBundle(visual)).Subscribe(bundle =>
         {
-            if (IsRemoved || bundle.GetSpinePrefab(visual) is not { } template)
-            {
-                resources.Unload(bundle);
-                return;
-            }
-            scene.assetBundleResList.Add(bundle);
-            var effect = template.Instantiate(null, Node);
+            if (IsRemoved || scene.IsRemoved || bundle.Template(visual) is not { } template) return;
+            var effect = template.Instantiate(scene.services, Node);
             effect.LocalPosition = Vector2.Zero;
-            if (buff.roundLeft == -1) effect.Destroy(5);
+            if (buff.roundLeft == -1) effect.Destroy(CoreGameSystem.OneOffSeconds);
             else scene.pendingDestroyGoList.Add(new CoreGameSystem.EffectGameObject(this, effect, buff.buffId, buff.roundLeft, Loop.Time.Time));
-        }, _ => { }).AddTo(this);
+        }).AddTo(this);
     }
 
     public bool HasEffect(string effectId) => syncPetBuffEffects.Exists(e => e.effectId == effectId);

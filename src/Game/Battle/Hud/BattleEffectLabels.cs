@@ -51,6 +51,14 @@ public static class BattleEffectLabels
     {
         var (top, bottom, text) = Look(kind);
         Node root = UI.Node("Label_" + kind).Size(170, 38).Pivot(0.5f, 0);
+        var inner = Rising(root, top, bottom);
+        OutlinedText("Text", 24, text, inner).Stretch(6, 2, 6, 2);
+        return root;
+    }
+
+    /// <summary>The rising part of a label under <paramref name="root"/>, with a ribbon from <paramref name="top"/> to <paramref name="bottom"/> over it.</summary>
+    public static Node Rising(Node root, Color top, Color bottom)
+    {
         var inner = UI.Node("Rise").Stretch().Under(root).Node;
         Themed.Image("Ribbon", new PanelArt(new ShapeStyle
         {
@@ -58,14 +66,21 @@ public static class BattleEffectLabels
             Edge = UiTheme.Colors.Darker(bottom, 0.5f), EdgeWidth = 2, Gloss = new Color(255, 255, 255, 50),
             Shadow = UiTheme.Colors.Shadow, ShadowSize = 4, ShadowOffset = new Vector2(0, -2),
         })).Stretch().Under(inner);
-        var label = UI.Text("Text", "", 24, text).Stretch(6, 2, 6, 2).Under(inner).Node;
-        var t = label.GetComponent<Text>()!;
-        t.Settings = t.Settings with { BestFit = true, MinSize = 12, MaxSize = 24 };
-        var outline = label.AddComponent<Outline>();
+        root.AddComponent<LabelRise>().target = inner;
+        return inner;
+    }
+
+    /// <summary>A text that shrinks to fit, with a thin dark outline.</summary>
+    public static UiBuilder OutlinedText(string name, float size, Color color, Node parent)
+    {
+        var b = UI.Text(name, "", size, color).Under(parent);
+        var t = b.Node.GetComponent<Text>()!;
+        t.Settings = t.Settings with { BestFit = true, MinSize = 12, MaxSize = size };
+        t.RaycastTarget = false;
+        var outline = b.Node.AddComponent<Outline>();
         outline.EffectColor = new Color(0, 0, 0, 150);
         outline.EffectDistance = new Vector2(1, -1);
-        root.AddComponent<LabelRise>().target = inner;
-        return root;
+        return b;
     }
 
     /// <summary>Lifts and fades the label in as it appears.</summary>

@@ -44,7 +44,10 @@ public class BattleSceneController : Component
     public Node? cameraCenterFocus;
     public readonly CameraTargetGroup targetGroup = new() { Centre = CameraTargetGroup.CentreMode.WeightedAverage };
     public CameraBody? cameraComponentBase;
-    public Vector2 cameraDefaultOffset = new(0, -80);
+    /// <summary>The field's middle: the teams with their bars, and room above them for what floats over their heads.</summary>
+    public Vector2 cameraDefaultOffset = new(0, 10);
+    /// <summary>Where on an actor the camera looks when it frames one: the middle of its body, above its feet.</summary>
+    public Vector2 focusLift = new(0, 80);
     public float defaultCameraDistance = 300;
     public float maximumZoomInValue = 90;
     public float maximumZoomOutValue = 90;
@@ -166,7 +169,7 @@ public class BattleSceneController : Component
     {
         if (!isFollowTarget) return;
         if (targetGroup.Members.Count > 0) targetGroup.Members[0].Weight = 0;
-        targetGroup.Add(target, 1, 0);
+        targetGroup.Add(target, 1, 0).Offset = focusLift;
     }
 
     public void SetFollowTarget(IEnumerable<BattlePet> targets, bool isFollowTarget)
@@ -183,7 +186,7 @@ public class BattleSceneController : Component
             cameraCenterFocus?.MoveLocal(cameraDefaultOffset, transition);
             return;
         }
-        Focus(target.LocalPosition, transition, () => SetFollowTarget(target, isFollowTarget));
+        Focus(target.LocalPosition + focusLift, transition, () => SetFollowTarget(target, isFollowTarget));
     }
 
     /// <summary>The list form: the actors' mean position; an empty list does nothing.</summary>
@@ -197,7 +200,7 @@ public class BattleSceneController : Component
             return;
         }
         var list = targets.ToList();
-        Focus(Mean(list), transition, () => SetFollowTarget(list, isFollowTarget));
+        Focus(Mean(list) + focusLift, transition, () => SetFollowTarget(list, isFollowTarget));
     }
 
     /// <summary>Tweens the focus point between one actor and a group, by their weights; nothing is followed. An empty group does nothing.</summary>
@@ -205,8 +208,8 @@ public class BattleSceneController : Component
     {
         if (sourceWeight == 0 && targetWeight == 0) return;
         if (targets is not { Count: > 0 }) return;
-        var c = Mean(targets);
-        var s = source.LocalPosition;
+        var c = Mean(targets) + focusLift;
+        var s = source.LocalPosition + focusLift;
         var w = Math.Clamp(targetWeight / (sourceWeight + targetWeight), 0, 1);
         cameraCenterFocus?.MoveLocal(s + w * (c - s), sourceTransition);
     }

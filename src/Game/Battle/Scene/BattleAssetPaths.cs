@@ -66,6 +66,19 @@ public static class BattleAssetPaths
     public static string? EffectBundle(string? effect) =>
         SafePath.IsPlainName(effect) ? Bundle(EffectFolder + effect) : null;
 
+    /// <summary>The effect a path of the common effect folder names, or null for any other path.</summary>
+    public static string? CommonEffectName(string? path)
+    {
+        var ext = "." + Config.AssetsBundleExtension;
+        if (path == null || !path.StartsWith(EffectFolder, StringComparison.Ordinal) || !path.EndsWith(ext, StringComparison.Ordinal)) return null;
+        var name = path[EffectFolder.Length..^ext.Length];
+        return SafePath.IsPlainName(name) ? name : null;
+    }
+
+    /// <summary>"/Spines/Skill/{owner}/{name}.bundle": an effect of one hero's or god's own; null unless both are plain names.</summary>
+    public static string? OwnEffectBundle(string? ownerId, string? effect) =>
+        SafePath.IsPlainName(ownerId) && SafePath.IsPlainName(effect) ? Bundle($"/Spines/Skill/{ownerId}/{effect}") : null;
+
     /// <summary>
     /// The background name the scene shows: the log's, else the hand-off's fallback, else "1"; a name that
     /// is not plain becomes "1".

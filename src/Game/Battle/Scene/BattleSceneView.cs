@@ -43,6 +43,10 @@ public static class BattleSceneView
         game.sceneUICanvasGroup = ui.GetComponent<FadeGroup>();
         BuildTop(ui, game);
         BuildBottom(ui, game);
+        // The total counter of an action's damage: over the field, to its right.
+        game.BattleTextUiRoot = UI.Node("BattleTextUiRoot").Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Size(300, 120)
+            .Pos(205, FieldRaise + BandHeight / 2 - 20).Under(ui).Node;
+        game.BattleTextUiRoot.LocalScale = new Vector2(0.8f);
         BuildBanner(ui, game);
         loop.Add(canvas);
         // The HUD's panels and buttons stay as they are all battle long: each is drawn from a picture.

@@ -11,4 +11,7 @@ public partial class CoreGameSystem
         battleEndReason = reason;
         yield return null;
     }
+
+    /// <summary>The winners' cheer at the end of a battle (the end handling plays it).</summary>
+    public virtual void PlayPlayerWinAnimation(bool isWin) { }
 }

@@ -223,17 +223,22 @@ public partial class CoreGameSystem
     // ---------- waiting on clip streams
 
     /// <summary>Waits until a clip stream completes, handing each of its events to <paramref name="onEvent"/>.</summary>
-    public static IWait Wait(Observable<Engine.Animation.SkeletonEvent> stream, Action<Engine.Animation.SkeletonEvent>? onEvent = null) => new StreamWait(stream, onEvent);
+    public static IWait Wait(Observable<Engine.Animation.SkeletonEvent> stream, Action<Engine.Animation.SkeletonEvent>? onEvent = null,
+        Action<Exception>? onError = null) => new StreamWait(stream, onEvent, onError);
 
     sealed class StreamWait : IWait
     {
         bool _done;
-        public StreamWait(Observable<Engine.Animation.SkeletonEvent> stream, Action<Engine.Animation.SkeletonEvent>? onEvent) =>
+        public StreamWait(Observable<Engine.Animation.SkeletonEvent> stream, Action<Engine.Animation.SkeletonEvent>? onEvent, Action<Exception>? onError) =>
             stream.Subscribe(e =>
             {
                 try { onEvent?.Invoke(e); }
                 catch (Exception ex) { Logger.LogException(ex); }
-            }, _ => _done = true);
+            }, ex => onError?.Invoke(ex), r =>
+            {
+                if (r.IsFailure) onError?.Invoke(r.Exception);
+                _done = true;
+            });
         public bool IsOver => _done;
     }
 

@@ -110,8 +110,9 @@ public partial class CoreGameSystem : Component
     public BattleLog battleLog = new();
     public readonly List<BattleLog> battleLogs = new();
     public List<RoundLog>? roundLogs;
-    public readonly List<EffectJoint> effectJointMap = new(), effectIdEffectMap = new();
-    public readonly List<BuffEffect> buffIdEffectMap = new(), skillIdEffectMap = new();
+    public readonly List<EffectJoint> effectJointMap = [.. Game.Battle.Effects.EffectTables.EffectJoints];
+    public readonly List<BuffEffect> effectIdEffectMap = [.. Game.Battle.Effects.EffectTables.ByEffectId],
+        buffIdEffectMap = [.. Game.Battle.Effects.EffectTables.ByBuffValue], skillIdEffectMap = [.. Game.Battle.Effects.EffectTables.BySkillId];
     public float actionMoveTime = 0.2f, actionWaitTime, petAtkWaitTime = 0.5f;
     public Vector3 atkTeamPosition = new(-75, -50, -22), defTeamPosition = new(75, -50, -22);
     public List<Vector3> atkTeamPositions = SlotHomes(-1), defTeamPositions = SlotHomes(1);
@@ -122,7 +123,9 @@ public partial class CoreGameSystem : Component
     public string? preEndReason;
     public ShakeDirection shakeDirection = ShakeDirection.Anywhere;
     public float shakingScreen, shakeRange;
-    public readonly Dictionary<string, float> lastDamageSerialIdDict = new(), petDelayDict = new();
+    /// <summary>The unscaled time of each unit's last number, and the delay its numbers have built up this round.</summary>
+    public readonly Dictionary<string, double> lastDamageSerialIdDict = new();
+    public readonly Dictionary<string, float> petDelayDict = new();
     public List<BattlePet> targetPets = new();
     public BattleGod? executeGod;
     public double atkTeamMaxTotalHp, defTeamMaxTotalHp, atkTeamCurrentTotalHp, defTeamCurrentTotalHp;
@@ -226,6 +229,7 @@ public partial class CoreGameSystem : Component
         assetBundleResList.Clear();
         foreach (var res in new[] { bgBackRes, bgGroundRes, bgFrontRes })
             if (res != null) resources?.Unload(res);
+        numbersShown.Dispose();
         effectSpineEvent.Dispose();
         petEffectSpineEvent.Dispose();
         shieldBreakEvent.Dispose();

@@ -284,6 +284,9 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<Game.Battle.IEquippedSkins, Game.Battle.PoseSkinsEquipped>();
         b.Services.TryAddSingleton<Game.Battle.IFunctionLocks, Game.Battle.ProcessLocks>();
         b.Services.TryAddSingleton<Game.Battle.IHeroBackgroundSpines, Game.Battle.HeroBackgroundSpines>();
+        // The battle hand-off as the tutorial and the global arena's replays take it.
+        b.Services.TryAddSingleton<IBattleLauncher>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
+        b.Services.TryAddSingleton<IBattleReplayHandOff>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
 
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();
@@ -304,6 +307,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<Game.Net.Login.ILoginTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
+        b.Services.TryAddSingleton<ISevenDayCheckIn>(sp => sp.GetRequiredService<CheckInRewardManager>());
         // The chat's stand-in until the chat manager is built: it logs what it would send.
         b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
         // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.

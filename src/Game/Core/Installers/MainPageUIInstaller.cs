@@ -1,6 +1,12 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Home;
+using Game.Screens.Home.Character;
+using Game.Screens.Home.DailyRewards;
+using Game.Screens.Home.Events;
+using Game.Screens.Home.Items;
+using Game.Screens.Home.Quest;
+using Game.Screens.Home.Welfare;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -134,29 +140,29 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
 
         // "UI/Event_Skin/"
-        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup");
-        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview");
-        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage");
+        r.Add(InjectedObjectID.EventSkinPopup, "UI/Event_Skin/EventSkinPopup", EventSkinPopup.Build);
+        r.Add(InjectedObjectID.EventSkinPopupPreview, "UI/Event_Skin/EventSkinPopupPreview", EventSkinPopupPreview.Build);
+        r.Add(InjectedObjectID.EventSkinPage, "UI/Event_Skin/EventSkinPage", EventSkinPage.Build);
 
         // "UI/Event_Spring/"
-        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup");
-        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage");
+        r.Add(InjectedObjectID.EventSpringPopup, "UI/Event_Spring/EventSpringPopup", EventSpringPopup.Build);
+        r.Add(InjectedObjectID.EventSpringMainPage, "UI/Event_Spring/EventSpringMainPage", EventSpringMainPage.Build);
 
         // "UI/ExtensionSlot/"
         r.Add(InjectedObjectID.ExtensionSlot, "UI/ExtensionSlot/ExtensionSlot", ExtensionSlot.Build);
 
         // "UI/Formation/"
         r.Add(InjectedObjectID.BattlePowerPopupEffect, "UI/Formation/FormationLevelUpEffect", FormationLevelUpEffect.Build);
-        r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage");
-        r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage");
-        r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble");
-        r.Add(InjectedObjectID.FormationUpGradeTalentActiveBubble, "UI/Formation/FormationUpGradeTalentActiveBubble");
+        r.Add(InjectedObjectID.FormationMainPage, "UI/Formation/FormationMainPage", Screens.Formation.FormationMainPage.Build);
+        r.Add(InjectedObjectID.FormationLevelUpPage, "UI/Formation/FormationLevelUpPage", Screens.Formation.FormationLevelUpPage.Build);
+        r.Add(InjectedObjectID.FormationUpGradeSuccessBubble, "UI/Formation/FormationUpGradeSuccessBubble", Screens.Formation.FormationUpGradeSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationUpGradeTalentActiveBubble, "UI/Formation/FormationUpGradeTalentActiveBubble", Screens.Formation.FormationUpGradeTalentActiveBubble.Build);
         r.Add(InjectedObjectID.FormationLevelUpEffect, "UI/Formation/FormationLevelUpEffect");
 
         // "UI/Formation/Blitz/"
-        r.Add(InjectedObjectID.FormationBlitzPopup, "UI/Formation/Blitz/BlitzPopup");
-        r.Add(InjectedObjectID.BlitzRestoreStaminalPopup, "UI/Formation/Blitz/BlitzRestoreStaminalPopup");
-        r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup");
+        r.Add(InjectedObjectID.FormationBlitzPopup, "UI/Formation/Blitz/BlitzPopup", Screens.Formation.BlitzPopup.Build);
+        r.Add(InjectedObjectID.BlitzRestoreStaminalPopup, "UI/Formation/Blitz/BlitzRestoreStaminalPopup", Screens.Formation.BlitzRestoreStaminalPopup.Build);
+        r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup", Screens.Formation.BlitzResultPopup.Build);
 
         // "UI/Formation/FormationGearPage/"
         r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
@@ -179,13 +185,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup");
         r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup");
         r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble");
-        r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell");
+        r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell", Screens.Formation.Widgets.SoulItemCell.Build);
         r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup");
         r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble");
-        r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController");
-        r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell");
-        r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell");
-        r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell");
+        r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController", Screens.Formation.Widgets.SoulIconController.Build);
+        r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell", Screens.Formation.Widgets.SoulAttrSlotCell.Build);
+        r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell", Screens.Formation.Widgets.SoulSetTableCell.Build);
+        r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell", Screens.Formation.Widgets.SoulLevelUpCell.Build);
         r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble");
 
         // "UI/FriendPage/"
@@ -341,8 +347,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroHolyAttackBubble, "UI/Hero/HeroHolyAttackBubble", Game.Screens.Heroes.HeroHolyAttackBubble.Build);
         r.Add(InjectedObjectID.HeroPassiveBubble, "UI/Hero/HeroPassiveBubble", Game.Screens.Heroes.HeroPassiveBubble.Build);
         r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble", Game.Screens.Heroes.HeroAwakeSkillBubble.Build);
-        r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble", Game.Screens.Heroes.HeroRarePromoteSuccessBubble.Build);
-        r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage");
+        r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble", Screens.Heroes.HeroRarePromoteSuccessBubble.Build);
+        r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage", Screens.Formation.HeroTabBarPage.Build);
         r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController", HeroIconController.Build);
 
         // "UI/HeroList/"
@@ -364,9 +370,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PlayerIconItemIcon, "UI/Item/PlayerIconItemIcon", PlayerIconItemIcon.Build);
 
         // "UI/ItemBackpack/"
-        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage");
-        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup");
-        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup");
+        r.Add(InjectedObjectID.ItemBackpackPage, "UI/ItemBackpack/ItemBackpackPage", ItemBackpackPage.Build);
+        r.Add(InjectedObjectID.ItemUsePopup, "UI/ItemBackpack/ItemUsePopup", ItemUsePopup.Build);
+        r.Add(InjectedObjectID.TreasureBoxPopup, "UI/ItemBackpack/TreasureBoxPopup", TreasureBoxPopup.Build);
 
         // "UI/LevelUp/"
         r.Add(InjectedObjectID.LevelUpPopup, "UI/LevelUp/LevelUpPopup", LevelUpPopup.Build);
@@ -378,8 +384,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.LoginDownloadPopup, "UI/LoginPage/LoginDownloadPopup");
 
         // "UI/LoginReward/"
-        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup");
-        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage");
+        r.Add(InjectedObjectID.LoginRewardPopup, "UI/LoginReward/LoginRewardPopup", LoginRewardPopup.Build);
+        r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage", LoginRewardPage.Build);
 
         // "UI/MailPage/"
         r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
@@ -395,9 +401,9 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
-        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup", MainPageHeroSelectionPopup.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
-        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController");
+        r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"
         r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage");
@@ -470,7 +476,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
 
         // "UI/NoviceEvent/"
-        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage");
+        r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
 
         // "UI/PlayerInfo/"
         r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
@@ -525,9 +531,9 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
 
         // "UI/Quest/"
-        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage");
-        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar");
-        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar");
+        r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage", QuestPage.Build);
+        r.Add(InjectedObjectID.QuestBar, "UI/Quest/QuestBar", QuestBar.Build);
+        r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar", AchievementBar.Build);
 
         // "UI/RaidPage/"
         r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
@@ -550,17 +556,17 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup");
 
         // "UI/SevenDaysLogin/"
-        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage");
-        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup");
+        r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage", SevenDaysLoginPage.Build);
+        r.Add(InjectedObjectID.SevenDaysLoginPopup, "UI/SevenDaysLogin/SevenDaysLoginPopup", SevenDaysLoginPopup.Build);
 
         // "UI/SpiritList/"
-        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage");
-        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell");
-        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup");
-        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage");
-        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup");
-        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble");
-        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble");
+        r.Add(InjectedObjectID.SpiritListMainPage, "UI/SpiritList/SpiritListMainPage", Game.Screens.Heroes.Spirits.SpiritListMainPage.Build);
+        r.Add(InjectedObjectID.SpiritListChapterCell, "UI/SpiritList/SpiritListChapterCell", Game.Screens.Heroes.Spirits.SpiritListChapterCell.Build);
+        r.Add(InjectedObjectID.SpiritListSkillAwakePopup, "UI/SpiritList/SpiritListSkillAwakePopup", Game.Screens.Heroes.Spirits.SpiritListSkillAwakePopup.Build);
+        r.Add(InjectedObjectID.SpiritListChapterPage, "UI/SpiritList/SpiritListChapterPage", Game.Screens.Heroes.Spirits.SpiritListChapterPage.Build);
+        r.Add(InjectedObjectID.SpiritListSkillDetailPopup, "UI/SpiritList/SpiritListSkillDetailPopup", Game.Screens.Heroes.Spirits.SpiritListSkillDetailPopup.Build);
+        r.Add(InjectedObjectID.SpiritListSkillUpgradeSuccessBubble, "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble", Game.Screens.Heroes.Spirits.SpiritListSkillUpgradeSuccessBubble.Build);
+        r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble", Game.Screens.Heroes.Spirits.SpiritListTotalStatBubble.Build);
 
         // "UI/Stage/"
         r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
@@ -631,28 +637,28 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
 
         // "UI/Title/"
-        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage");
-        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup");
+        r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);
+        r.Add(InjectedObjectID.TacticSkillDetailPopup, "UI/Title/TacticSkillDetailPopup", Game.Screens.Heroes.Titles.TacticSkillDetailPopup.Build);
 
         // "UI/Tutor/"
         r.Add(InjectedObjectID.TutorDialogPopup, "UI/Tutor/TutorDialogPopup", TutorDialogPopup.Build);
         r.Add(InjectedObjectID.UserNameInputPopup, "UI/Tutor/UserNameInputPopup", UsernameInputPopup.Build);
 
         // "UI/Welfare/"
-        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage");
-        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell");
-        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup");
+        r.Add(InjectedObjectID.WelfarePage, "UI/Welfare/WelfarePage", WelfarePage.Build);
+        r.Add(InjectedObjectID.WelfarePageScrollCell, "UI/Welfare/WelfarePageScrollCell", WelfarePageScrollCell.Build);
+        r.Add(InjectedObjectID.WelfareRedirectPopup, "UI/Welfare/WelfareRedirectPopup", WelfareRedirectPopup.Build);
 
         // "UI/Welfare/WelfareDailyBonus/"
-        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage");
+        r.Add(InjectedObjectID.WelfareDailyBonusPage, "UI/Welfare/WelfareDailyBonus/WelfareDailyBonusPage", WelfareDailyBonusPage.Build);
 
         // "UI/Welfare/WelfareNewbieEvent/"
-        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage");
-        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow");
+        r.Add(InjectedObjectID.WelfareNewbieEventPage, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage", WelfareNewbieEventPage.Build);
+        r.Add(InjectedObjectID.WelfareNewbieMissionRow, "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow", WelfareNewbieMissionRow.Build);
 
         // "UI/Welfare/WelfareUREvent/"
-        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage");
-        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn");
-        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow");
+        r.Add(InjectedObjectID.WelfareUREventPage, "UI/Welfare/WelfareUREvent/WelfareUREventPage", WelfareUREventPage.Build);
+        r.Add(InjectedObjectID.WelfareURPageBtn, "UI/Welfare/WelfareUREvent/WelfareURPageBtn", WelfareURPageBtn.Build);
+        r.Add(InjectedObjectID.WelfareURMissionRow, "UI/Welfare/WelfareUREvent/WelfareURMissionRow", WelfareURMissionRow.Build);
     }
 }

@@ -1,8 +1,10 @@
+using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
+using Game.Ui.Common;
 using R3;
 
 namespace Game.Data.Economy;
@@ -39,9 +41,18 @@ public sealed class LoginRewardManager(NodeSocket socket, PendingRequests pendin
 
     public void FetchUserRecord() => socket.EmitAction(GetTakenRecords, "", true);
 
-    /// <summary>Claims the reward of that day; the outcome releases the caller (a refusal changes nothing).</summary>
-    public Observable<RequestResult> EmitGetTodayReward(int month, int day) =>
-        pending.Send(GetTodayReward, () => socket.EmitData(GetTodayReward, new DayParam(month, day)));
+    Observable<RequestResult>? _claim;
+
+    /// <summary>
+    /// Claims the reward of that day; the outcome releases the caller (a refusal changes nothing). While a
+    /// claim waits for its answer, a second one sends nothing and shares the first one's outcome, so the page
+    /// and the popup that both claim on opening send one request.
+    /// </summary>
+    public Observable<RequestResult> EmitGetTodayReward(int month, int day)
+    {
+        if (_claim != null && pending.IsWaiting(GetTodayReward)) return _claim;
+        return _claim = pending.Send(GetTodayReward, () => socket.EmitData(GetTodayReward, new DayParam(month, day)));
+    }
 
     public bool IsTakenReward(int month, int day) =>
         loginRewardTakenRecords.Value?.Any(d => d.month == month && d.day == day) ?? false;
@@ -51,8 +62,14 @@ public sealed class LoginRewardManager(NodeSocket socket, PendingRequests pendin
     public List<LoginRewardSetting> GetMonthSetting(int month) => loginRewardSettingManager.GetMonthSetting(month);
 }
 
-/// <summary>The new player's seven-day check-in: the days taken, and claiming a day (a missed one late, for gems).</summary>
-public sealed class CheckInRewardManager(NodeSocket socket, PendingRequests pending, CheckInRewardSettingManager checkInRewardSettingManager)
+/// <summary>
+/// The new player's seven-day check-in: the days taken, claiming a day (a missed one late, for gems), and the
+/// event's periods. Day 0 is the daily period in which the account was made, day n the n-th one after it; the
+/// event ends with the last daily reset before eight days from the creation. Every screen that shows or gates
+/// the check-in takes these moments from here, so they agree.
+/// </summary>
+public sealed class CheckInRewardManager(NodeSocket socket, PendingRequests pending, CheckInRewardSettingManager checkInRewardSettingManager,
+    IUserAccount gameAccountManager) : ISevenDayCheckIn
 {
     public const string GetTakenRecords = "CheckinReward:GetTakenRecords";
     public const string GetTodayReward = "CheckinReward:GetTodayReward";
@@ -88,6 +105,22 @@ public sealed class CheckInRewardManager(NodeSocket socket, PendingRequests pend
         pending.Send(GetTodayReward, () => socket.EmitData(GetTodayReward, new CheckInTodayRewardParam(day, requriedGem)));
 
     public CheckInRewardSetting? GetSetting(int day) => checkInRewardSettingManager.GetSetting(day);
+
+    /// <summary>The end of the event (E) for an account made at <paramref name="createTime"/>: DailyResetTimeOf(createTime + 691200 s) − 1 day.</summary>
+    public DateTime EventEndOf(DateTime createTime) =>
+        GameTime.Instance.DailyResetTimeOf(createTime.AddSeconds(eventEndPeriod)).AddDays(-1);
+
+    /// <summary>The end of day <paramref name="day"/>'s period (T(n)): DailyResetTimeOf(createTime + (n + 1) days) − 1 day.</summary>
+    public DateTime PeriodEndOf(DateTime createTime, int day) =>
+        GameTime.Instance.DailyResetTimeOf(createTime.AddDays(day + 1)).AddDays(-1);
+
+    DateTime? CreateTime => gameAccountManager.currentUserProfile?.createTime;
+
+    /// <summary>When the check-in of the signed-in account ends (UTC); the earliest moment before the profile is known.</summary>
+    public DateTime EventEndTime => CreateTime is { } created ? EventEndOf(created) : DateTime.MinValue;
+
+    /// <summary>The end of day <paramref name="day"/>'s period for the signed-in account.</summary>
+    public DateTime PeriodEnd(int day) => CreateTime is { } created ? PeriodEndOf(created, day) : DateTime.MinValue;
 
     public List<CheckInRewardSetting> GetAllSetting() => checkInRewardSettingManager.GetAllSetting().OrderBy(r => r.day).ToList();
 }

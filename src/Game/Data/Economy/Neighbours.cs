@@ -9,7 +9,7 @@ namespace Game.Data.Economy;
 // client build. Each of those classes implements the interface named for what it gives; until one
 // is bound, the manager that takes it works without it (the default stated on each interface).
 
-/// <summary>The battle hand-off (the battle manager). Without it the tutorial battle's log is only logged.</summary>
+/// <summary>The battle hand-off (the battle manager serves it). Without it the tutorial battle's log is only logged.</summary>
 public interface IBattleLauncher
 {
     string? battleSerialId { get; set; }

@@ -135,6 +135,13 @@ public sealed class UserQuestManager
         socket.EmitAction(GetUserHistory, "", true);
     }
 
+    /// <summary>Asks for one list again, keeping the others (the claims' replies are not read: the next list reply is).</summary>
+    public void EmitGetDailyQuestList() => socket.EmitAction(GetDailyQuestList, "", true);
+
+    public void EmitGetWeeklyQuestList() => socket.EmitAction(GetWeeklyQuestList, "", true);
+
+    public void EmitGetAchievementList() => socket.EmitAction(GetAchievementList, "", true);
+
     public void ClaimDailyQuest(string questId) => socket.EmitData(ClaimDailyReward, new ClaimQuestParam { questId = questId });
 
     public void ClaimAllDailyQuest(List<string> questIds) => socket.EmitData(ClaimDailyMultiReward, new ClaimAllQuestParam { questIdList = questIds });

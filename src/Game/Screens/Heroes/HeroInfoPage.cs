@@ -19,7 +19,7 @@ namespace Game.Screens.Heroes;
 /// tabs over four sub-pages (info, training, skin, story), each made on first use and kept while the page lives.
 /// The page follows the hero's record while open; a set-up with another id shows that hero.
 /// </summary>
-public sealed partial class HeroInfoPage : PageContainer
+public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
 {
     public enum HeroInfoPageSubPage
     {
@@ -91,6 +91,8 @@ public sealed partial class HeroInfoPage : PageContainer
     }
 
     /// <summary>Shows a hero (a row of the hero table, owned or not); with <paramref name="isChangePage"/> also the tab of <paramref name="Page"/>.</summary>
+    void IHeroInfoPage.Setup(string heroId, int subPage, bool isChangePage) => Setup(heroId, (HeroInfoPageSubPage)subPage, isChangePage);
+
     public void Setup(string heroId, HeroInfoPageSubPage Page, bool isChangePage)
     {
         this.heroId = heroId;

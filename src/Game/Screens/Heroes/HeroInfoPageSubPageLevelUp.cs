@@ -225,7 +225,7 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     }
 
     public void OnClickHeroAwakeSkillBubble() =>
-        HeroUi.OpenPopup<HeroAwakeSkillBubble>(uiManager, InjectedObjectID.HeroAwakeSkillBubble)?.Setup(HeroId);
+        uiManager.ShowPopup<HeroAwakeSkillBubble>(InjectedObjectID.HeroAwakeSkillBubble)?.Setup(HeroId);
 
     // ---------------- requests and their answers ----------------
 
@@ -246,7 +246,7 @@ public partial class HeroInfoPageSubPageLevelUp : Component
         if (result.EventName != _pendingEvent) return;
         _pendingEvent = null;
         animationBlock = false;
-        uiManager.ShowAlert(HeroInfoPotentialPopup.RefusalText(result), 2);
+        uiManager.ShowAlert(HeroScreenTexts.RefusalText(result), 2);
     }
 
     /// <summary>A record of this hero: the star, then a grade step, then the rarity, then the awakening, each against the record as the steps before left it.</summary>
@@ -308,7 +308,7 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     /// <summary>The promotion popup with the stat gain; when it closes the buttons are free and the form and tab move on.</summary>
     public void OnHeroRarePromoteSuccessBubble(UserHero curHero, UserHero userHero)
     {
-        var popup = HeroUi.OpenPopup<HeroRarePromoteSuccessBubble>(uiManager, InjectedObjectID.HeroRarePromoteSuccessBubble);
+        var popup = uiManager.ShowPopup<HeroRarePromoteSuccessBubble>(InjectedObjectID.HeroRarePromoteSuccessBubble);
         popup?.Setup(curHero, userHero);
         uiManager.ShowBattlePowerBar(HeroStatManager.Compare(Stats(userHero), Stats(curHero)));
         if (popup == null) AfterPromotion(userHero);

@@ -100,21 +100,14 @@ public partial class HeroInfoPotentialPopup : PopupContainer
         if (!cell.heroPotentialSetting.TryGetValue(cell.curindex, out var p) || p.heroPotentialId == null) return;
         cell.ShowPending(cell.curindex - 1);
         _pick?.Dispose();
-        _pick = pendingRequests.Wait(UserHeroManager.SetPotentialEvent, result =>
+        _pick = pendingRequests.WaitOrAlert(uiManager, UserHeroManager.SetPotentialEvent, () => _pick = null, () =>
         {
             _pick = null;
-            if (result.IsReplied || IsRemoved) return;
             cell.Restore(userHeroManager.GetUserHero(userHero.heroId));
-            uiManager.ShowAlert(RefusalText(result), 2);
         });
         _pick.AddTo(this);
         userHeroManager.HeroSetPotential(userHero.heroId ?? "", p.heroPotentialId);
     }
-
-    /// <summary>The alert of a refused or unanswered hero request: the refusal's text (server text, drawn as typed).</summary>
-    public static string RefusalText(RequestResult result) => result.Outcome == RequestOutcome.TimedOut || string.IsNullOrEmpty(result.Error)
-        ? Localization.Get("HeroRequestTimedOut", "伺服器沒有回應，請稍後再試")
-        : RichText.Escape(Localization.Get(result.Error, result.Error));
 
     protected override void OnDestroy()
     {

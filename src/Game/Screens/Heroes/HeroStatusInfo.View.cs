@@ -9,16 +9,22 @@ using Game.Ui.Theme;
 namespace Game.Screens.Heroes;
 
 // The panel's tree, top to bottom in a fitted column: the stat block with the power, the skill buttons, the
-// talent and potential buttons, the special bond, the ordinary bonds and the campsite bonus.
+// talent and potential buttons (where the screen has them), the special bond, the ordinary bonds and the campsite bonus.
 public partial class HeroStatusInfo
 {
-    /// <summary>The panel, <paramref name="width"/> wide; its height follows its blocks.</summary>
-    public static Node Build(TemplateContext ctx, float width)
+    /// <summary>
+    /// The panel, <paramref name="width"/> wide; its height follows its blocks. A screen that shows the stats and skills
+    /// on its own (the formation level-up page) takes it <paramref name="withStats"/> false: the bonds and the campsite only.
+    /// </summary>
+    public static Node Build(TemplateContext ctx, float width, bool withStats = true)
     {
         var root = UI.Column("HeroStatusInfo", spacing: 12, alignment: TextAnchor.UpperCenter).Size(width, 0).Fit(FitMode.Unconstrained, FitMode.PreferredSize).Node;
         var panel = ctx.Add<HeroStatusInfo>(root);
-        panel.listGo.Add(StatBlock(ctx, panel, root, width));
-        panel.listGo.Add(SkillBlock(panel, root, width));
+        if (withStats)
+        {
+            panel.listGo.Add(StatBlock(ctx, panel, root, width));
+            panel.listGo.Add(SkillBlock(panel, root, width));
+        }
         panel.listGo.Add(SpecialBond(ctx, panel, root, width));
         panel.listGo.Add(Bonds(panel, root, width));
         panel.listGo.Add(Campsite(panel, root, width));

@@ -93,7 +93,7 @@ public partial class HeroStatusInfo : Component
 
     // ---------------- the bubbles ----------------
 
-    T? Open<T>(string id) where T : class => HeroUi.OpenPopup<T>(uIManager, id);
+    T? Open<T>(string id) where T : class => uIManager.ShowPopup<T>(id);
 
     public void OnClickHeroStateInfoBubble() => Open<HeroStateInfoBubble>(InjectedObjectID.HeroStateInfoBubble)?.Setup(heroId, userFormationPosition);
     public void OnClickHeroAdvancedTalentBubble() => Open<HeroAdvancedTalentBubble>(InjectedObjectID.HeroAdvancedTalentBubble)?.Setup(heroId, userFormationPositionGrade);

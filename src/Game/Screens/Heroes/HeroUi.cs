@@ -100,10 +100,6 @@ static class HeroUi
         return null;
     }
 
-    /// <summary>Opens a popup with fade-in and fade-out (the open ones move behind it) and gives its <typeparamref name="T"/>; none when not built.</summary>
-    public static T? OpenPopup<T>(UIManager ui, string id) where T : class =>
-        Template(ui.Services, id) is { } template ? ui.ShowPopup<T>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true) : null;
-
     /// <summary>The two-second alert of a feature whose screen is not built yet.</summary>
     public static void NotReady(UIManager ui) => ui.ShowAlert(Localization.Get("MainPage_FeatureNotReady", "此功能尚未開放"), 2);
 

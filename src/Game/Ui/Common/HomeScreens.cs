@@ -64,3 +64,15 @@ public interface IStageSelectionTutor
 {
     void Tutor(int step);
 }
+
+/// <summary>The seven-day check-in page of the welfare list: fills its countdown and days.</summary>
+public interface ISevenDaysLoginPage
+{
+    void SetData();
+}
+
+/// <summary>The hero info page on one hero, on a sub-page (0 the hero's info); <paramref name="isChangePage"/> selects that tab.</summary>
+public interface IHeroInfoPage
+{
+    void Setup(string heroId, int subPage, bool isChangePage);
+}

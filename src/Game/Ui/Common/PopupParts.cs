@@ -19,6 +19,70 @@ static class PopupParts
         return (root, panel);
     }
 
+    /// <summary>A framed popup with its component, its title and its close button.</summary>
+    public static (Node root, Node panel, T popup, Text title) Titled<T>(TemplateContext ctx, string name, float width, float height, string title) where T : PopupContainerBase
+    {
+        var (root, panel) = Frame(name, width, height);
+        var popup = ctx.Add<T>(root);
+        var text = Title(panel);
+        text.Value = title;
+        Close(panel, popup);
+        return (root, panel, popup, text);
+    }
+
+    /// <summary>A button centred along the bottom of <paramref name="panel"/>, <paramref name="bottom"/> above its edge.</summary>
+    public static Node BottomButton(Node panel, string name, string label, ButtonStyle style, float width = 240, float height = 70, float bottom = 26)
+    {
+        var button = Button(name, label, style, width, height);
+        button.AnchorMin = button.AnchorMax = button.Pivot = new System.Numerics.Vector2(0.5f, 0);
+        button.AnchoredPosition = new System.Numerics.Vector2(0, bottom);
+        button.SetParent(panel);
+        return button;
+    }
+
+    /// <summary>A tab of a tab bar: a steel button with its label, gold when current.</summary>
+    public static TabBarCell TextTab(string name, string label, float width, float height)
+    {
+        var node = UI.Node(name).Size(width, height).Node;
+        node.AddComponent<LayoutElement>().PreferredWidth = width;
+        var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
+        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
+        var text = Themed.Label("Label", label, TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
+        text.BestFit = true;
+        text.MinSize = 14;
+        text.MaxSize = UiTheme.TextSize.Body;
+        return Tab(node, normal, selected, text);
+    }
+
+    /// <summary>A tall tab: an emblem over its label on a card, gold when current.</summary>
+    public static Node IconTab(string name, string label, string glyph, MaskShape shape, Color color, float width, float height)
+    {
+        var node = UI.Node(name).Size(width, height).Node;
+        node.AddComponent<LayoutElement>().PreferredHeight = height;
+        var normal = Themed.Panel("Normal", PanelStyle.Card).Fill().Under(node).Node;
+        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var selected = Themed.Panel("Selected", PanelStyle.Header).Fill().Active(false).Under(node).Node;
+        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        Themed.Image("Icon", new EmblemArt(shape, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -12).Size(60, 60).Under(node);
+        var text = Themed.Label("Label", label, TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(34).Under(node).Node.GetComponent<Text>()!;
+        Tab(node, normal, selected, text);
+        return node;
+    }
+
+    /// <summary>Makes <paramref name="node"/> a tab that swaps its normal and selected looks, its label dark on gold when current.</summary>
+    public static TabBarCell Tab(Node node, Node normal, Node selected, Text text)
+    {
+        var cell = node.AddComponent<TabBarCell>();
+        cell.isChangeImage = true;
+        cell.seletedImage = selected;
+        cell.normalImage = normal;
+        cell.text = text;
+        cell.selectedColor = UiTheme.Colors.TextOnGold;
+        cell.normalColor = UiTheme.Colors.Text;
+        return cell;
+    }
+
     /// <summary>The gold title ribbon across the top of a panel, and its text.</summary>
     public static Text Title(Node panel, string name = "Title")
     {

@@ -50,8 +50,8 @@ public partial class CommonConfirmPopup
         return root;
     }
 
-    /// <summary>The amount field: minus, the amount in a well, plus and max.</summary>
-    static (NumberSelectionField field, InputField input) NumberField(Node parent)
+    /// <summary>The amount field: minus, the amount in a well, plus and max; along the bottom of <paramref name="parent"/>.</summary>
+    internal static (NumberSelectionField field, InputField input) NumberField(Node parent)
     {
         var row = UI.Node("NumberSelectionField").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 44).Height(64).Under(parent).Node;
         var field = row.AddComponent<NumberSelectionField>();

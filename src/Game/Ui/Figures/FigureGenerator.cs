@@ -50,8 +50,23 @@ public static class FigureGenerator
 /// <summary>A skeleton graphic whose parts are the procedural part pictures (shared per renderer).</summary>
 public sealed class FigureGraphic(SkeletonData data) : SkeletonGraphic(data)
 {
-    protected override SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
-        FigureGenerator.PartPicture(renderer, attachment) ?? base.PartPicture(renderer, attachment);
+    // Each part's picture, looked up once: parts are drawn every frame.
+    readonly Dictionary<AttachmentData, SkeletonPart?> _pictures = new(ReferenceEqualityComparer.Instance);
+    IRenderer? _renderer;
+
+    protected override SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment)
+    {
+        if (renderer != _renderer)
+        {
+            _pictures.Clear();
+            _renderer = renderer;
+        }
+        if (!_pictures.TryGetValue(attachment, out var picture))
+            _pictures[attachment] = picture = FigureGenerator.PartPicture(renderer, attachment) ?? base.PartPicture(renderer, attachment);
+        return picture;
+    }
+
+    protected override void OnSkeletonChanged() => _pictures.Clear();
 }
 
 /// <summary>Which part of a figure a still picture shows, in skeleton units around the figure.</summary>

@@ -28,6 +28,10 @@ public enum PartShape
     Crescent,
     /// <summary>A soft round glow without an edge: auras, flashes, orbs.</summary>
     Glow,
+    /// <summary>A soft glowing ring without an edge: shock waves, auras on the ground.</summary>
+    Ring,
+    /// <summary>A soft four-pointed sparkle without an edge.</summary>
+    Star,
 }
 
 /// <summary>
@@ -62,9 +66,12 @@ public static class FigureParts
         width = MathF.Max(width, 1e-3f);
         height = MathF.Max(height, 1e-3f);
         var aspect = MathF.Round(MathF.Log2(width / height) * 4) / 4 + 0f; // quarter steps of a doubling (no "-0")
-        var rim = shape == PartShape.Glow ? 0 : MathF.Round(Math.Clamp(RimUnits / MathF.Min(width, height), 0, 0.45f) * 20) / 20;
+        var rim = IsSoft(shape) ? 0 : MathF.Round(Math.Clamp(RimUnits / MathF.Min(width, height), 0, 0.45f) * 20) / 20;
         return string.Create(CultureInfo.InvariantCulture, $"{Prefix}{shape}:{aspect}:{rim}");
     }
+
+    /// <summary>Shapes drawn as light: soft, without a rim or shading.</summary>
+    public static bool IsSoft(PartShape shape) => shape is PartShape.Glow or PartShape.Ring or PartShape.Star;
 
     public static bool IsKey(string key) => key.StartsWith(Prefix, StringComparison.Ordinal);
 
@@ -129,11 +136,9 @@ public static class FigureParts
             // Shape space: origin at the centre, y up, in pixels.
             var p = new Vector2(x + 0.5f - w / 2f, h / 2f - (y + 0.5f));
             float cover, shade;
-            if (shape == PartShape.Glow)
+            if (IsSoft(shape))
             {
-                var d = (p / new Vector2(w / 2f, h / 2f)).Length();
-                cover = Math.Clamp(1 - d, 0, 1);
-                cover *= cover;
+                cover = SoftCover(shape, p / new Vector2(w / 2f, h / 2f));
                 shade = 1;
             }
             else
@@ -154,6 +159,38 @@ public static class FigureParts
             pixels[i + 3] = (byte)Math.Clamp(MathF.Round(cover * 255), 0, 255);
         }
         return pixels;
+    }
+
+    // How much of a soft shape covers a point of its unit square (centre at 0, edges at ±1).
+    static float SoftCover(PartShape shape, Vector2 q)
+    {
+        var d = q.Length();
+        switch (shape)
+        {
+            case PartShape.Ring:
+            {
+                var c = Math.Clamp(1 - MathF.Abs(d - 0.8f) / 0.18f, 0, 1);
+                return c * c * (3 - 2 * c);
+            }
+            case PartShape.Star:
+            {
+                float Ray(float along, float across)
+                {
+                    var a = MathF.Abs(along);
+                    if (a >= 1) return 0;
+                    var width = 0.16f * (1 - a) + 0.01f;
+                    var c = Math.Clamp(1 - MathF.Abs(across) / width, 0, 1);
+                    return c * (1 - a);
+                }
+                var core = Math.Clamp(1 - d / 0.3f, 0, 1);
+                return Math.Clamp(core * core + Ray(q.X, q.Y) + Ray(q.Y, q.X), 0, 1);
+            }
+            default:
+            {
+                var c = Math.Clamp(1 - d, 0, 1);
+                return c * c;
+            }
+        }
     }
 
     // Signed distance (about) to the shape's edge, in pixels: negative inside.

@@ -206,7 +206,8 @@ static class HeroFigure
             .Done();
 
         if (Ranged(job)) RangedAttack(rig, job); else MeleeAttack(rig, job);
-        if (Ranged(job)) { RangedSkill(rig, Skill1, job, 1); RangedSkill(rig, Skill2, job, 2); }
+        if (job == HeroType.SUPPORT) { CastSkill(rig, Skill1); CastSkill(rig, Skill2); }
+        else if (Ranged(job)) { RangedSkill(rig, Skill1, job, 1); RangedSkill(rig, Skill2, job, 2); }
         else { MeleeSkill(rig, Skill1, job, false); MeleeSkill(rig, Skill2, job, true); }
 
         rig.Clip(Attacked, 0.45f)
@@ -368,6 +369,22 @@ static class HeroFigure
             .Event(1.4f, EndEvent(name));
         if (spin) clip.Rotate("root", KeyCurve.Linear, (0.5f, 0), (0.8f, 0), (0.95f, -360), (1.0f, -360));
         clip.Done();
+    }
+
+    // A healer's skill: the staff raised, a swell of light. It keys no hit: a heal's numbers show when the skill ends.
+    static void CastSkill(FigureRig rig, string name)
+    {
+        rig.Clip(name, 1.2f).CameraIn()
+            .Event(0.05f, PlaySound, s: "BattleSfx013")
+            .Rotate("shoulderF", (0, 0), (0.35f, 150), (0.9f, 150), (1.15f, 0))
+            .Rotate("elbowF", (0, 0), (0.35f, -20), (0.9f, -20), (1.15f, 0))
+            .Rotate("torso", (0, 0), (0.35f, -6), (0.9f, -6), (1.15f, 0))
+            .Move("root", (0, 0, 0), (0.4f, 0, 18), (0.9f, 0, 18), (1.15f, 0, 0))
+            .Scale("aura", (0, 1, 1), (0.4f, 1.6f, 1.5f), (0.9f, 1.5f, 1.45f), (1.15f, 1, 1))
+            .Scale("weapon", (0, 1, 1), (0.4f, 1.15f, 1.15f), (0.9f, 1.15f, 1.15f), (1.15f, 1, 1))
+            .Tint("flash", (0.3f, Color.White.WithAlpha(0)), (0.45f, Color.White.WithAlpha(0.6f)), (0.8f, Color.White.WithAlpha(0)))
+            .Event(1.15f, EndEvent(name))
+            .Done();
     }
 
     static void RangedSkill(FigureRig rig, string name, HeroType job, int variant)

@@ -133,9 +133,11 @@ public sealed class UIScrollModule : Component
                     cell.SetParent(Content);
                     cell.LocalPosition = Vector2.Zero;
                 }
-                else if (objectList.Count >= k && objectPool.ChildCount > 0)
+                else if (i < objectList.Count)
                 {
-                    cell = objectPool.GetChild(0);
+                    // A filled-again list takes its own cells back in their order: the window's arithmetic places
+                    // cell i at place i, so a cell taken in the pool's order would land at another's place.
+                    cell = objectList[i];
                     cell.SetParent(Content);
                 }
                 else cell = NewCell();

@@ -24,10 +24,11 @@ public static class ArtCatalog
                 "IconHeroType" => HeroType(sprite),
                 "IconHero" => HeroPortrait(sprite),
                 "SkillIcon" => SkillIcon(sprite),
-                "IconHeroRare" => sprite.StartsWith("icon_heroRare_", StringComparison.Ordinal) ? RarityBadge(sprite["icon_heroRare_".Length..]) : null,
+                "IconHeroRare" => RarityTag(sprite, "icon_heroRare_"),
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
                 "ItemIcon" => ItemIcon(sprite),
+                "GearIcon" => GearPiece(sprite),
                 "BattleBuffIcon" => BuffIcon(sprite),
                 _ => null,
             };
@@ -107,12 +108,11 @@ public static class ArtCatalog
 
     static Art? FrameHero(string sprite)
     {
-        const string heroFrame = "frame_heroitem_frame_", listRarity = "frame_hero_list_rare_";
+        const string heroFrame = "frame_heroitem_frame_", rareColor = "frame_heroitem_frame_rarecolor_", listRarity = "frame_hero_list_rare_";
+        if (sprite.StartsWith(rareColor, StringComparison.Ordinal))
+            return Number(sprite, rareColor) - 1 is var r && Enum.IsDefined((HeroRarity)r) ? RarityTag((HeroRarity)r) : null;
         if (sprite.StartsWith(listRarity, StringComparison.Ordinal))
-        {
-            int r = Number(sprite, listRarity);
-            return RarityBadge(Enum.IsDefined((HeroRarity)r) ? ((HeroRarity)r).ToString() : "?");
-        }
+            return Enum.IsDefined((HeroRarity)Number(sprite, listRarity)) ? RarityTag((HeroRarity)Number(sprite, listRarity)) : null;
         if (sprite.StartsWith(heroFrame, StringComparison.Ordinal))
         {
             int n = Number(sprite, heroFrame);
@@ -150,11 +150,18 @@ public static class ArtCatalog
 
     // ---------- hero tags
 
-    /// <summary>A hero rarity's badge ("R", "SR", "SSR", "UR"): the rarity's colour with its letters.</summary>
-    public static Art RarityBadge(string rarity)
+    /// <summary>A rarity tag "{prefix}{rarity}": a small plate in the rarity's colour with its letters.</summary>
+    static Art? RarityTag(string sprite, string prefix) =>
+        sprite.StartsWith(prefix, StringComparison.Ordinal) && Enum.TryParse<HeroRarity>(sprite[prefix.Length..], out var r) && Enum.IsDefined(r) ? RarityTag(r) : null;
+
+    static Art RarityTag(HeroRarity rarity)
     {
-        var c = Enum.TryParse<HeroRarity>(rarity, out var r) ? UiTheme.Colors.HeroRarity(r) : UiTheme.Colors.TextMuted;
-        return new BadgeArt(rarity, c);
+        var c = UiTheme.Colors.HeroRarity(rarity);
+        return new PanelArt(new ShapeStyle
+        {
+            Top = UiTheme.Colors.Lighter(c, 0.1f), Bottom = UiTheme.Colors.Darker(c, 0.35f), Radius = 8, Edge = UiTheme.Colors.Darker(c, 0.6f), EdgeWidth = 2,
+            Gloss = new Color(255, 255, 255, 40),
+        }, rarity.ToString(), Color.White);
     }
 
     static readonly (string glyph, string color)[] Classes =
@@ -267,6 +274,23 @@ public static class ArtCatalog
 
     static Art Chest(Color body, Color edge, string glyph) => new EmblemArt(MaskShape.Shield, body, edge, glyph, UiTheme.Colors.TextOnGold, 0.8f);
 
+    // ---------- gear
+
+    static readonly Dictionary<string, (MaskShape shape, string glyph)> GearPieces = new(StringComparer.Ordinal)
+    {
+        ["helmet"] = (MaskShape.Shield, "盔"), ["armor"] = (MaskShape.Hexagon, "甲"), ["gloves"] = (MaskShape.Circle, "拳"), ["boots"] = (MaskShape.Drop, "靴"),
+    };
+
+    /// <summary>A gear piece "Item_eq_{type}_{r}": the piece's emblem in the colour of its rarity step (7 is the top).</summary>
+    static Art? GearPiece(string sprite)
+    {
+        var parts = sprite.Split('_');
+        if (parts.Length != 4 || parts[0] != "Item" || parts[1] != "eq" || !GearPieces.TryGetValue(parts[2], out var piece)) return null;
+        int r = int.Parse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture);
+        var c = UiTheme.Colors.ItemRarity(r >= 7 ? 5 : Math.Min(r, 4));
+        return new EmblemArt(piece.shape, c, UiTheme.Colors.Darker(c, 0.55f), piece.glyph, Color.White, 0.8f);
+    }
+
     // ---------- helpers
 
     static readonly Color[] Hues =
@@ -328,22 +352,3 @@ static class ArtExtensions
     }
 }
 
-/// <summary>A small plate in a colour with a word across it (rarity badges), the word fitted to the plate.</summary>
-public sealed class BadgeArt(string word, Color color) : Art
-{
-    public string Word { get; } = word;
-
-    public override void Draw(in ArtCanvas c)
-    {
-        var d = c.Dest;
-        float h = MathF.Min(d.Height, d.Width * 0.62f);
-        var plate = new Rect(d.X, d.Y + (d.Height - h) / 2, d.Width, h);
-        ShapePainter.Draw(c.Renderer, plate, c.Scale, new ShapeStyle
-        {
-            Top = UiTheme.Colors.Lighter(color, 0.35f), Bottom = UiTheme.Colors.Darker(color, 0.35f), Radius = h / 2 / MathF.Max(c.Scale, 1e-3f),
-            Edge = UiTheme.Colors.Darker(color, 0.6f), EdgeWidth = 1.5f, Gloss = new Color(255, 255, 255, 60),
-        }, c.Paint);
-        float size = MathF.Min(h * 0.72f, plate.Width * 0.86f / MathF.Max(1.4f, Word.Length * 0.62f));
-        Glyph(c, Word, plate.Center, size, Color.White);
-    }
-}

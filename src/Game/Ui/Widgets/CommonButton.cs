@@ -97,6 +97,9 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
         Node.GetComponent<Button>()?.OnPointerUp(e);
     }
 
+    /// <summary>Removes every listener of <see cref="onClick"/>; subscriptions to <see cref="OnClickAction"/> stay.</summary>
+    public void RemoveAllListeners() => onClick = null;
+
     public void SetText(string text)
     {
         if (buttonText != null) buttonText.Value = text;

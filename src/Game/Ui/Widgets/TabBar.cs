@@ -155,6 +155,8 @@ public class SelectMenu : Component
     public float scaleSize = 1.2f;
     public float cooldownTime = 0.2f;
     public float lastClickTime;
+    /// <summary>Whether the first cell becomes the choice on the first frame when there is none (a list that starts unchosen turns it off).</summary>
+    public bool selectFirstOnStart = true;
 
     protected override void Awake()
     {
@@ -172,7 +174,7 @@ public class SelectMenu : Component
         if (cells.Count == 0)
             foreach (var n in Node.DescendantsAndSelf())
                 if (n != Node && n.GetComponent<SelectMenuCell>() is { } c) cells.Add(c);
-        currCell ??= cells.FirstOrDefault();
+        if (selectFirstOnStart) currCell ??= cells.FirstOrDefault();
         foreach (var cell in cells) cell.ForwardDrags(this);
         if (scrollRect != null) scrollRect.OnValueChanged.Subscribe(OnValueChanged).AddTo(this);
         if (currCell == null) return;

@@ -76,13 +76,21 @@ static class TestImages
     }
 
     /// <summary>A minimal RGBA PNG of a solid colour.</summary>
-    public static byte[] Png(int width, int height, byte r = 200, byte g = 100, byte b = 50, byte a = 255)
+    public static byte[] Png(int width, int height, byte r = 200, byte g = 100, byte b = 50, byte a = 255) =>
+        Png(width, height, (_, _) => (r, g, b, a));
+
+    /// <summary>A minimal RGBA PNG whose pixel (x, y from the top) is given.</summary>
+    public static byte[] Png(int width, int height, Func<int, int, (byte r, byte g, byte b, byte a)> pixel)
     {
         var raw = new MemoryStream();
         for (var y = 0; y < height; y++)
         {
             raw.WriteByte(0);
-            for (var x = 0; x < width; x++) { raw.WriteByte(r); raw.WriteByte(g); raw.WriteByte(b); raw.WriteByte(a); }
+            for (var x = 0; x < width; x++)
+            {
+                var (r, g, b, a) = pixel(x, y);
+                raw.WriteByte(r); raw.WriteByte(g); raw.WriteByte(b); raw.WriteByte(a);
+            }
         }
         var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(z);

@@ -20,14 +20,15 @@ public sealed class EconomyHost : IDisposable
     public FakeTimeProvider Clock { get; } = new(Now);
     public ScreenHost Screen { get; }
 
-    public EconomyHost(Action<ScreenHostOptions>? configure = null)
+    /// <param name="renderer">a window's renderer for pictures; headless when not given</param>
+    public EconomyHost(Action<ScreenHostOptions>? configure = null, Engine.Rendering.IRenderer? renderer = null)
     {
         GameTime.UseInstance(new GameTime(Clock) { lastLoginTime = Now.UtcDateTime });
         Screen = new ScreenHost(o =>
         {
             foreach (var (path, json) in Tables) o.SettingsFiles[path] = json;
             configure?.Invoke(o);
-        });
+        }, renderer);
         Screen.ConnectSocket();
         foreach (var t in SettingTables) (Screen.Services.GetService(t) as Game.Settings.ISettingTable)?.LoadSetting();
     }

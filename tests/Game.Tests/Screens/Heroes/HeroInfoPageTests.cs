@@ -17,7 +17,7 @@ namespace Game.Tests.Screens.Heroes;
 [Collection(CoreStatics.Name)]
 public sealed class HeroInfoPageTests : IDisposable
 {
-    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroWorld.Repo(), "content/Native/Assets/Localization.csv")));
+    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroScreensWorld.Repo(), "content/Native/Assets/Localization.csv")));
 
     public void Dispose() => _texts.Dispose();
 
@@ -33,8 +33,8 @@ public sealed class HeroInfoPageTests : IDisposable
     [Fact]
     public void The_page_shows_the_hero_and_makes_each_sub_page_on_first_use()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenInfo(host, "1001");
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenInfo(host, "1001");
         Assert.Equal("「烈焰劍姬」艾莉婭", page.heroName!.Value);
         Assert.Equal(3, page.heroStar!.curStar.Value);
         Assert.Equal([HeroInfoPageSubPage.Info], page.pagsGo.Keys);
@@ -52,9 +52,9 @@ public sealed class HeroInfoPageTests : IDisposable
         Assert.False(page.pagsGo[HeroInfoPageSubPage.Info].ActiveSelf);
 
         // A hero update for another hero changes nothing; this hero's refreshes the header without changing the tab.
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1002", rarity = HeroRarity.SR, star = 4, grade = 0 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1002", rarity = HeroRarity.SR, star = 4, grade = 0 });
         Assert.Equal(3, page.heroStar.curStar.Value);
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1001", rarity = HeroRarity.SSR, star = 4, grade = 0 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1001", rarity = HeroRarity.SSR, star = 4, grade = 0 });
         Assert.Equal(4, page.heroStar.curStar.Value);
         Assert.Equal(HeroInfoPageSubPage.Skin, page.currPage);
     }
@@ -67,8 +67,8 @@ public sealed class HeroInfoPageTests : IDisposable
     [InlineData("1010", false, false, false)] // not owned
     public void One_training_cell_shows_for_the_records_form(string heroId, bool awakening, bool starUp, bool rarityUp)
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenInfo(host, heroId);
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenInfo(host, heroId);
         Assert.Equal([awakening, starUp, rarityUp], TrainingCells(page));
         Assert.Equal(heroId != "1010", page.unlockedHeroUIs.All(n => n.ActiveSelf));
     }
@@ -76,16 +76,16 @@ public sealed class HeroInfoPageTests : IDisposable
     [Fact]
     public void A_star_up_to_five_moves_the_training_tab_to_rarity_up_when_the_promotion_closes()
     {
-        var world = new HeroWorld();
+        var world = new HeroScreensWorld();
         world.Heroes["1306"]["star"] = 4;
         world.Heroes["1306"]["itemValue"] = 100;
         using var host = world.Host();
-        var page = HeroWorld.OpenInfo(host, "1306", HeroInfoPageSubPage.Training);
+        var page = HeroScreensWorld.OpenInfo(host, "1306", HeroInfoPageSubPage.Training);
         Assert.Equal(page.leftBar!.cells[StarUpCell], page.leftBar.curTabbar!.Value);
 
         host.Click("StarUpButton");
         Assert.Equal(6, host.Wire.Sent.Last(s => s.name == UserHeroManager.GradeUpEvent).payload.GetProperty("heroGrade").GetInt32());
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1306", rarity = HeroRarity.SR, star = 5, grade = 0, itemValue = 70 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1306", rarity = HeroRarity.SR, star = 5, grade = 0, itemValue = 70 });
         Assert.Equal([false, false, true], TrainingCells(page)); // the header's refresh
         host.RunSeconds(1.5f); // the step's light, then the promotion
         var popup = host.Find<HeroRarePromoteSuccessBubble>();
@@ -103,8 +103,8 @@ public sealed class HeroInfoPageTests : IDisposable
     public void A_tap_plays_the_entrance_once_and_a_new_figure_or_a_figure_without_one_frees_the_tap()
     {
         var spines = new ScriptedSpines();
-        using var host = new HeroWorld().Host(o => o.AddServices(s => s.AddSingleton<IHeroSpines>(spines)));
-        var page = HeroWorld.OpenInfo(host, "1001");
+        using var host = new HeroScreensWorld().Host(o => o.AddServices(s => s.AddSingleton<IHeroSpines>(spines)));
+        var page = HeroScreensWorld.OpenInfo(host, "1001");
         spines.Send("1001", withEncounter: true);
         var first = page.petBgSpine!;
         page.OnClickPetBg();
@@ -136,8 +136,8 @@ public sealed class HeroInfoPageTests : IDisposable
     [Fact]
     public void Equipping_a_skin_stores_it_here_sends_nothing_and_shows_the_figure_in_it()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenInfo(host, "1204");
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenInfo(host, "1204");
         Assert.Equal("HeroBG1204_Lv1", page.petBgObject!.Name);
         SelectTab(host, page, (int)HeroInfoPageSubPage.Skin);
         var skins = page.pagsGo[HeroInfoPageSubPage.Skin].GetComponent<HeroInfoPageSubPageSkin>()!;
@@ -160,8 +160,8 @@ public sealed class HeroInfoPageTests : IDisposable
     [Fact]
     public void A_locked_skin_can_be_looked_at_but_not_equipped()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenInfo(host, "1001");
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenInfo(host, "1001");
         SelectTab(host, page, (int)HeroInfoPageSubPage.Skin);
         var skins = page.pagsGo[HeroInfoPageSubPage.Skin].GetComponent<HeroInfoPageSubPageSkin>()!;
         var locked = skins.skinCells[2]; // 1001 skin 2: no record
@@ -176,8 +176,8 @@ public sealed class HeroInfoPageTests : IDisposable
     [Fact]
     public void The_status_panel_lights_counted_bond_icons_only_for_a_position_and_shows_the_power_of_its_stats()
     {
-        using var host = new HeroWorld().Host();
-        HeroWorld.OpenInfo(host, "1001");
+        using var host = new HeroScreensWorld().Host();
+        HeroScreensWorld.OpenInfo(host, "1001");
         var panel = host.Find<HeroStatusInfo>();
         string Icons() => string.Join(",", panel.heroStatsInfoKizuna.spkizunaTF!.Children.Where(c => c.Name != "SelfIcon")
             .Select(c => c.GetComponent<HeroIconController>()!.avatar is Game.Ui.Theme.ThemedImage { Grey: true } ? "-" : "+"));

@@ -23,9 +23,9 @@ public sealed class HeroListPageTests
     [Fact]
     public void Every_active_hero_is_listed_in_display_order_and_a_tab_shows_its_camp_once()
     {
-        var world = new HeroWorld();
+        var world = new HeroScreensWorld();
         using var host = world.Host();
-        var page = HeroWorld.OpenList(host);
+        var page = HeroScreensWorld.OpenList(host);
         var rows = host.Get<HeroSettingManager>().ConfigMap.Values.ToList();
         Assert.Equal(rows.Count(r => r.active), page.Shown.Count);
         Assert.DoesNotContain(page.Shown, r => r.heroId == "1110"); // not released
@@ -53,8 +53,8 @@ public sealed class HeroListPageTests
     [Fact]
     public void A_hero_not_owned_is_grey_without_the_mark_and_its_tap_opens_its_info_page()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenList(host);
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenList(host);
         page.SwitchTab((int)Campsite.OCEAN);
         host.RunSeconds(0.8f);
         var card = Card(host, "1205");
@@ -73,8 +73,8 @@ public sealed class HeroListPageTests
     [Fact]
     public void An_activatable_card_sends_the_activation_and_the_reply_turns_it_and_plays_the_entrance()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenList(host);
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenList(host);
         var card = Card(host, "1004");
         Assert.True(card.canBeUnlockGroup!.ActiveSelf); // star 0 with 12 of the 10 fragments
         Assert.Equal("12/45", card.fragmentProgressText!.Value);
@@ -84,7 +84,7 @@ public sealed class HeroListPageTests
         Assert.Single(host.Wire.Sent, s => s.name == UserHeroManager.ActivateHeroEvent && s.payload.GetProperty("heroId").GetString() == "1004");
         Assert.False(page.spineHolder!.ActiveSelf);
 
-        HeroWorld.Reply(host, UserHeroManager.ActivateHeroEvent, new UserHero { heroId = "1004", rarity = HeroRarity.R, star = 1, grade = 0, itemValue = 2 });
+        HeroScreensWorld.Reply(host, UserHeroManager.ActivateHeroEvent, new UserHero { heroId = "1004", rarity = HeroRarity.R, star = 1, grade = 0, itemValue = 2 });
         Assert.False(card.IsLocked); // in place, without rebuilding the list
         Assert.False(card.canBeUnlockGroup.ActiveSelf);
         host.RunSeconds(0.1f);
@@ -108,8 +108,8 @@ public sealed class HeroListPageTests
     [Fact]
     public void A_recycled_card_follows_the_row_it_scrolls_to()
     {
-        using var host = new HeroWorld().Host();
-        var page = HeroWorld.OpenList(host);
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenList(host);
         var first = Card(host, "1203");
         page.scrollRect!.VerticalNormalizedPosition = 0; // to the end of the list
         host.RunFrames(3);
@@ -118,9 +118,9 @@ public sealed class HeroListPageTests
         var shown = first.fragmentProgressText!.Value;
 
         // The row it left changes: the card does not; its new row changes: the card does.
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1203", rarity = HeroRarity.R, star = 1, grade = 1, itemValue = 3 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1203", rarity = HeroRarity.R, star = 1, grade = 1, itemValue = 3 });
         Assert.Equal(shown, first.fragmentProgressText.Value);
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = now, rarity = first.heroSetting.rarity, star = 0, itemValue = 7 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = now, rarity = first.heroSetting.rarity, star = 0, itemValue = 7 });
         Assert.StartsWith("7/", first.fragmentProgressText.Value);
 
         // A tap goes to its new row too.

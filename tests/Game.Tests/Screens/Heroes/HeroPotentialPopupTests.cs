@@ -14,14 +14,14 @@ namespace Game.Tests.Screens.Heroes;
 [Collection(CoreStatics.Name)]
 public sealed class HeroPotentialPopupTests : IDisposable
 {
-    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroWorld.Repo(), "content/Native/Assets/Localization.csv")));
+    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroScreensWorld.Repo(), "content/Native/Assets/Localization.csv")));
 
     public void Dispose() => _texts.Dispose();
 
     // 1001 is a warrior: three talent levels of two potentials; its record holds "112" on level 1.
     static HeroInfoPotentialPopup Open(ScreenHost host, UserFormationPositionGrade? grade)
     {
-        HeroWorld.OpenInfo(host, "1001");
+        HeroScreensWorld.OpenInfo(host, "1001");
         var popup = host.ShowPopup<HeroInfoPotentialPopup>(InjectedObjectID.HeroInfoPotentialPopup);
         popup.Setup("1001", grade);
         host.RunSeconds(0.5f);
@@ -31,7 +31,7 @@ public sealed class HeroPotentialPopupTests : IDisposable
     [Fact]
     public void Without_a_grade_every_level_is_locked_readable_and_picks_nothing()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var popup = Open(host, null);
         Assert.Equal(["1", "2", "3"], popup.cellList.Select(c => c.Node.Name)); // ascending talent
         Assert.All(popup.cellList, c => Assert.Equal(Status.Lock, c.status.Value));
@@ -46,7 +46,7 @@ public sealed class HeroPotentialPopupTests : IDisposable
     [Fact]
     public void A_pick_shows_pending_until_the_reply_marks_it_and_a_refused_pick_puts_back_the_stored_choice()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var popup = Open(host, new UserFormationPositionGrade { heroTalent = 2, heroLevel = 10 });
         var level1 = popup.cellList[0];
         Assert.Equal((Status.Selected, 1), (level1.status.Value, level1.selectedIndex.Value)); // the stored "112"
@@ -61,7 +61,7 @@ public sealed class HeroPotentialPopupTests : IDisposable
         Assert.True(level1.ring_OnClick[0].Node.ActiveSelf);
         Assert.Equal(1, level1.selectedIndex.Value); // not chosen before the server says so
 
-        HeroWorld.Refuse(host, UserHeroManager.SetPotentialEvent, "HeroPotentialLocked");
+        HeroScreensWorld.Refuse(host, UserHeroManager.SetPotentialEvent, "HeroPotentialLocked");
         host.RunFrames(2);
         Assert.Null(level1.Pending);
         Assert.Equal((Status.Selected, 1), (level1.status.Value, level1.selectedIndex.Value));
@@ -69,7 +69,7 @@ public sealed class HeroPotentialPopupTests : IDisposable
 
         level1.OnClickSkill(1);
         popup.OnClickSelectSkill();
-        HeroWorld.Receive(host, UserHeroManager.SetPotentialEvent,
+        HeroScreensWorld.Receive(host, UserHeroManager.SetPotentialEvent,
             new JsonObject { ["userId"] = "S1100001", ["heroId"] = "1001", ["heroTalent"] = 1, ["heroPotentialId"] = "111" });
         Assert.Equal((Status.Selected, 0), (level1.status.Value, level1.selectedIndex.Value));
         Assert.Null(level1.Pending);

@@ -28,14 +28,14 @@ public sealed class HeroSheetTests(GameWindowFixture window)
     [GameWindowFact]
     public void The_hero_screens_draw()
     {
-        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(HeroWorld.Repo(), "content/Native/Assets/Localization.csv")));
+        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(HeroScreensWorld.Repo(), "content/Native/Assets/Localization.csv")));
         var dir = Dir();
         var shots = new List<string>();
         string Shot(ScreenHost host, string name) => host.Screenshot(Path.Combine(dir, name));
 
-        using (var host = new HeroWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+        using (var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer)))
         {
-            var list = HeroWorld.OpenList(host);
+            var list = HeroScreensWorld.OpenList(host);
             shots.Add(Shot(host, "hero-list.png"));
             list.SwitchTab((int)Campsite.OCEAN);
             host.RunSeconds(0.8f);
@@ -45,9 +45,9 @@ public sealed class HeroSheetTests(GameWindowFixture window)
             shots.Add(Shot(host, "hero-list-entrance.png"));
         }
 
-        using (var host = new HeroWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+        using (var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer)))
         {
-            var page = HeroWorld.OpenInfo(host, "1001");
+            var page = HeroScreensWorld.OpenInfo(host, "1001");
             shots.Add(Shot(host, "hero-info.png"));
             var scroll = host.Find("Scroll").GetComponent<Engine.Ui.ScrollRect>()!;
             scroll.VerticalNormalizedPosition = 0;
@@ -80,15 +80,15 @@ public sealed class HeroSheetTests(GameWindowFixture window)
         }
 
         foreach (var (heroId, name) in new[] { ("1002", "starup"), ("1306", "starup-short"), ("1105", "rarity"), ("1207", "awakening"), ("1204", "awakening-ur") })
-            using (var host = new HeroWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+            using (var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer)))
             {
-                HeroWorld.OpenInfo(host, heroId, HeroInfoPage.HeroInfoPageSubPage.Training);
+                HeroScreensWorld.OpenInfo(host, heroId, HeroInfoPage.HeroInfoPageSubPage.Training);
                 shots.Add(Shot(host, $"hero-training-{name}.png"));
             }
 
-        using (var host = new HeroWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+        using (var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer)))
         {
-            HeroWorld.OpenInfo(host, "1010");
+            HeroScreensWorld.OpenInfo(host, "1010");
             shots.Add(Shot(host, "hero-info-not-owned.png"));
             var before = host.Get<UserHeroManager>().GetUserHero("1002")!;
             var after = new UserHero { heroId = "1002", rarity = before.rarity, star = before.star + 1, grade = 0, itemValue = before.itemValue };

@@ -13,13 +13,13 @@ namespace Game.Tests.Screens.Heroes;
 [Collection(CoreStatics.Name)]
 public sealed class HeroTrainingTests : IDisposable
 {
-    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroWorld.Repo(), "content/Native/Assets/Localization.csv")));
+    readonly LocalizationScope _texts = new(File.ReadAllText(Path.Combine(HeroScreensWorld.Repo(), "content/Native/Assets/Localization.csv")));
 
     public void Dispose() => _texts.Dispose();
 
     static HeroInfoPageSubPageLevelUp Open(ScreenHost host, string heroId)
     {
-        var page = HeroWorld.OpenInfo(host, heroId, HeroInfoPageSubPage.Training);
+        var page = HeroScreensWorld.OpenInfo(host, heroId, HeroInfoPageSubPage.Training);
         return page.pagsGo[HeroInfoPageSubPage.Training].GetComponent<HeroInfoPageSubPageLevelUp>()!;
     }
 
@@ -30,7 +30,7 @@ public sealed class HeroTrainingTests : IDisposable
     [Fact]
     public void A_star_up_step_asks_for_the_next_grade_once_and_its_reply_moves_the_form_on()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var training = Open(host, "1002"); // SR, star 2, grade 1, 40 shards
         Assert.Equal(TrainingForm.StarUp, training.Form);
         var cells = training.starUpPage.heroStarUpCells;
@@ -43,7 +43,7 @@ public sealed class HeroTrainingTests : IDisposable
         var sent = Assert.Single(host.Wire.Sent, s => s.name == UserHeroManager.GradeUpEvent);
         Assert.Equal(("1002", 2, 2), (sent.payload.GetProperty("heroId").GetString(), sent.payload.GetProperty("heroStar").GetInt32(), sent.payload.GetProperty("heroGrade").GetInt32()));
 
-        HeroWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1002", rarity = HeroRarity.SR, star = 2, grade = 2, itemValue = 28 });
+        HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1002", rarity = HeroRarity.SR, star = 2, grade = 2, itemValue = 28 });
         Assert.False(training.animationBlock);
         Assert.Equal([true, true, false], cells.Take(3).Select(c => c.active));
         Assert.Equal("28/13", training.starUpPage.costTMP.Value);
@@ -56,7 +56,7 @@ public sealed class HeroTrainingTests : IDisposable
     [Fact]
     public void Too_few_shards_send_nothing_and_show_the_count_in_red()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var training = Open(host, "1306"); // 20 of the 21 shards of its last step
         Assert.Equal("<#ff7777>20</color>/21", training.starUpPage.costTMP!.Value);
         host.Click("StarUpButton");
@@ -67,7 +67,7 @@ public sealed class HeroTrainingTests : IDisposable
     [Fact]
     public void A_refusal_frees_the_buttons_with_its_alert_and_the_record_stays()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var training = Open(host, "1207"); // SSR at five stars, 58000 gold of the 60000
         Assert.Equal(TrainingForm.Awakening, training.Form);
         Assert.Equal("80/40", training.awakeningUpPage.cost!.Value);
@@ -76,7 +76,7 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.True(training.animationBlock);
         Assert.True(host.Get<UserHeroManager>().apiBlock);
 
-        HeroWorld.Refuse(host, UserHeroManager.AwakeningUpEvent, "HeroAwakeningCostNotEnough");
+        HeroScreensWorld.Refuse(host, UserHeroManager.AwakeningUpEvent, "HeroAwakeningCostNotEnough");
         host.RunFrames(2);
         Assert.Equal("金幣不足，無法覺醒", Alert(host));
         Assert.False(training.animationBlock);
@@ -89,7 +89,7 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.Equal(2, Sends(host, UserHeroManager.AwakeningUpEvent)); // a second tap sends again
 
         // A refusal the table does not know is shown as sent, its tags drawn as typed.
-        HeroWorld.Refuse(host, UserHeroManager.AwakeningUpEvent, "<color=red>boom</color>");
+        HeroScreensWorld.Refuse(host, UserHeroManager.AwakeningUpEvent, "<color=red>boom</color>");
         host.RunFrames(2);
         Assert.Equal(RichText.Escape("<color=red>boom</color>"), Alert(host));
     }
@@ -97,7 +97,7 @@ public sealed class HeroTrainingTests : IDisposable
     [Fact]
     public void No_answer_frees_the_buttons_after_the_time_out()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var training = Open(host, "1105"); // SR at five stars: rarity up
         Assert.Equal(TrainingForm.RarityUp, training.Form);
         Assert.Equal("晉升為 SSR", training.rarityUpPage.title1!.Value);
@@ -114,10 +114,10 @@ public sealed class HeroTrainingTests : IDisposable
     [Fact]
     public void The_first_awakening_shows_one_promotion_and_then_the_awakening_form()
     {
-        using var host = new HeroWorld().Host();
+        using var host = new HeroScreensWorld().Host();
         var training = Open(host, "1207");
         host.Click("AwakeningButton");
-        HeroWorld.Reply(host, UserHeroManager.AwakeningUpEvent, new UserHero { heroId = "1207", rarity = HeroRarity.SSR, star = 5, awakening = 1, itemValue = 40 });
+        HeroScreensWorld.Reply(host, UserHeroManager.AwakeningUpEvent, new UserHero { heroId = "1207", rarity = HeroRarity.SSR, star = 5, awakening = 1, itemValue = 40 });
         host.RunSeconds(0.5f);
         var popups = host.UIManager.popupCanvas.Children.Select(c => c.GetComponent<HeroRarePromoteSuccessBubble>()).Where(p => p != null).ToList();
         var popup = Assert.Single(popups);

@@ -1,109 +1,94 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Game.Core.Installers;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
-using Game.Screens.Heroes;
-using Game.Settings;
-using Game.Tests.Net;
-using Game.Tests.Screens.Home;
+using Game.Tests.Data;
+using Game.Tests.EndToEnd;
 using Game.Tests.TestHost;
-using Game.Ui;
+using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Screens.Heroes;
 
 /// <summary>
-/// The hero screens' world: the demo settings tables, the demo player's heroes, formations and skin records
-/// (as the local server's world files hold them, each test free to change them first), and a screen host with
-/// the managers registered and those records received as the server sends them.
+/// The demo player of the local server's world (its heroes, team, items, title and spirits) over the demo settings
+/// tables, in a screen host whose managers have registered and been fed that state as the login's replies bring it.
+/// A test changes the state before it is fed (<see cref="Edit"/>) or sends replies and pushes afterwards.
 /// </summary>
-sealed class HeroWorld
+sealed class HeroWorld : IDisposable
 {
-    public static string Repo()
+    public const string UserId = "S1100001";
+
+    /// <param name="tables">settings tables in place of the demo's of the same name: {name: rows}</param>
+    public HeroWorld(Action<JsonObject>? edit = null, Engine.Rendering.IRenderer? renderer = null, JsonObject? tables = null)
     {
-        var dir = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(dir, "Game.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        var state = Player();
+        edit?.Invoke(state);
+        State = state;
+        World = new PlayerWorld(tables == null ? null : JsonDocument.Parse(tables.ToJsonString()).RootElement,
+            more: o => o.AddServices(s => s.AddSingleton<ItemIconUtility>()), renderer: renderer);
+        Host.Get<UserItemManager>().Register();
+        World.Feed(JsonDocument.Parse(state.ToJsonString()).RootElement);
+        Receive(UserItemManager.UserItemUpdateEvent, state["items"]);
+        var profile = state["profile"]!.AsObject();
+        profile["power"] = (long)World.Get<TotlePowerManager>().power;
+        PushProfile(profile);
+    }
+
+    /// <summary>The player's state as the world files hold it.</summary>
+    public static JsonObject Player()
+    {
+        var dir = Path.Combine(DevServer.FindRepositoryRoot(), "devserver", "world", "users", UserId);
+        var state = new JsonObject();
+        foreach (var key in new[] { "heroes", "formations", "souls", "gallery", "spirit", "horoscope", "monsterGods", "title", "items", "profile" })
+            state[key] = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, key + ".json")));
+        return state;
+    }
+
+    public JsonObject State { get; }
+    public PlayerWorld World { get; }
+    public ScreenHost Host => World.Host.Host;
+    public T Get<T>() where T : notnull => Host.Get<T>();
+
+    public void Receive(string name, object? data, string? error = null) => World.Host.Receive(name, data, error);
+
+    public void Refuse(string name, string error) => World.Host.Refuse(name, error);
+
+    /// <summary>A "UserProfileUpdate" push of the profile with these fields changed.</summary>
+    public void PushProfile(JsonObject profile) => Receive("UserProfileUpdate", profile);
+
+    public void PushProfile(Action<JsonObject> change)
+    {
+        var profile = (JsonObject)State["profile"]!.DeepClone();
+        profile["power"] = Get<GameAccountManager>().currentUserProfile?.power ?? 0;
+        change(profile);
+        State["profile"] = profile.DeepClone();
+        PushProfile(profile);
+    }
+
+    /// <summary>The requests of that name the screens sent.</summary>
+    public JsonElement[] Sent(string name) => World.Host.Sent(name);
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>What the collection screens' tests read of a host.</summary>
+static class HeroScreens
+{
+    /// <summary>The texts of the common alerts on screen.</summary>
+    public static List<string> Alerts(Engine.Core.Node root) =>
+        root.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>()).Where(a => a is { IsRemoved: false, contentText: not null } && a.Node.ActiveInHierarchy)
+            .Select(a => a!.contentText!.Value).ToList();
+
+    public static List<string> Alerts(ScreenHost host) => Alerts(host.Loop.Root);
+
+    /// <summary>The folder of a sheet's pictures: HERO_SCREENS_DIR to keep them, else a temporary one.</summary>
+    public static string SheetDir()
+    {
+        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
+        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
+        Directory.CreateDirectory(dir);
         return dir;
-    }
-
-    static JsonArray WorldFile(string name) =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(Repo(), "devserver/world/users/S1100001", name)))!.AsArray();
-
-    /// <summary>The player's hero records, by id (change them before <see cref="Host"/>).</summary>
-    public Dictionary<string, JsonObject> Heroes { get; } = WorldFile("heroes.json").Select(n => n!.AsObject()).ToDictionary(h => (string)h["heroId"]!);
-
-    public JsonArray Formations { get; } = WorldFile("formations.json");
-    public JsonArray Poses { get; } = WorldFile("poses.json");
-
-    /// <summary>Settings files that replace the demo's of the same path ("/ConfigData/X.json").</summary>
-    public Dictionary<string, string> Tables { get; } = new();
-
-    static readonly Type[] Loaded =
-    [
-        typeof(HeroSettingManager), typeof(HeroStarSettingManager), typeof(HeroAwakeningSettingManager), typeof(HeroAwakeningCostSettingManager),
-        typeof(HeroRaritySettingManager), typeof(HeroTalentSettingManager), typeof(HeroTalentStatSettingManager), typeof(HeroPotentialSettingManager),
-        typeof(HeroKizunaSettingManager), typeof(HeroHeroSpecialKizunaSettingManager), typeof(CharacterSkinSettingManager), typeof(CampsiteBonusSettingManager),
-        typeof(CampsiteSettingManager), typeof(HeroLevelSettingManager), typeof(ItemSettingManager), typeof(UserLevelSettingManager),
-    ];
-
-    public ScreenHost Host(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
-    {
-        var host = new ScreenHost(o =>
-        {
-            foreach (var file in Directory.GetFiles(Path.Combine(Repo(), "content/ConfigData"), "*.json"))
-                o.SettingsFiles["/ConfigData/" + Path.GetFileName(file)] = File.ReadAllText(file);
-            foreach (var (path, json) in Tables) o.SettingsFiles[path] = json;
-            more?.Invoke(o);
-        }, renderer);
-        foreach (var type in Loaded) ((ISettingTable)host.Services.GetService(type)!).LoadSetting();
-        host.ConnectSocket();
-        host.Get<UserItemManager>().Register();
-        host.Get<UserHeroManager>().Register();
-        host.Get<UserFormationManager>().Register();
-        host.Get<UserPoseSkinManager>().Register();
-        HomeWorld.LogIn(host, HomeWorld.Player(20, 6, 2));
-        Receive(host, UserFormationManager.GetUserAllFormationEvent, Formations);
-        Receive(host, UserPoseSkinManager.GetRecordEvent, Poses);
-        Receive(host, UserHeroManager.GetUserAllHeroEvent, new JsonArray(Heroes.Values.Select(h => (JsonNode)h.DeepClone()).ToArray()));
-        return host;
-    }
-
-    public static void Receive(ScreenHost host, string eventName, JsonNode? data)
-    {
-        host.Wire.Receive(eventName, NetHost.Envelope(data, name: eventName));
-        host.RunFrames(1);
-    }
-
-    /// <summary>A reply of one hero request carrying the record (the server's answer to a promotion).</summary>
-    public static void Reply(ScreenHost host, string eventName, UserHero hero) =>
-        Receive(host, eventName, JsonSerializer.SerializeToNode(hero, Game.Net.Records.WireJson.Options));
-
-    /// <summary>The server's refusal of a request.</summary>
-    public static void Refuse(ScreenHost host, string eventName, string error)
-    {
-        host.Wire.Receive("error", NetHost.Envelope(null, error: error, name: eventName));
-        host.RunFrames(1);
-    }
-
-    /// <summary>Opens the hero info page on a hero's tab, as the hero list does, and lets it start.</summary>
-    public static HeroInfoPage OpenInfo(ScreenHost host, string heroId, HeroInfoPage.HeroInfoPageSubPage tab = HeroInfoPage.HeroInfoPageSubPage.Info)
-    {
-        var node = host.UIManager.ShowPage(host.Template(InjectedObjectID.HeroInfoPage), null, false, true);
-        var page = node.GetComponent<HeroInfoPage>()!;
-        page.Setup(heroId, tab, true);
-        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "the hero info page");
-        host.RunSeconds(0.5f);
-        return page;
-    }
-
-    public static HeroListPage OpenList(ScreenHost host)
-    {
-        var node = host.UIManager.ShowPage(host.Template(InjectedObjectID.HeroListPage), null, false, true);
-        var page = node.GetComponent<HeroListPage>()!;
-        page.Setup();
-        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "the hero list");
-        host.RunSeconds(0.8f);
-        return page;
     }
 }

@@ -127,18 +127,19 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void Ended_events_missing_top_up_and_unbuilt_screens_are_passed_without_waiting()
     {
-        // No login reward screen; no top-up step; no skin event record.
-        var host = Host(false, InjectedObjectID.LocalArenaEventPopup, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup);
-        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(9) } }; // ended an hour ago
+        // The login reward shown today; no arena event screen; no top-up step; no skin event record.
+        var host = Host(false, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup);
+        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(12) } }; // running
         _sevenDays.EventEndTime = D.AddHours(10).AddSeconds(-1); // ended a second ago (an account made 8 days and 1 s ago)
-        var (chain, _) = Chain(host);
+        var (chain, gate) = Chain(host);
+        gate.MarkShown(EventPopupChain.LoginRewardKey);
         var routine = host.UIManager.StartRoutine(chain.ShowEventPopup());
         host.RunSeconds(0.7f);
         Assert.True(routine.IsDone);
         Assert.Empty(ChainPopup.Calls);
         Assert.Equal(1, _packages.Runs);
-        Assert.False(chain.Flags.isShowLoginRewardPopup);   // not built
-        Assert.False(chain.Flags.isShowLocalArenaEventPopup); // ended
+        Assert.False(chain.Flags.isShowLoginRewardPopup);   // shown today
+        Assert.False(chain.Flags.isShowLocalArenaEventPopup); // not built
         Assert.True(chain.Flags.isShowEventSkinPopup);        // not asked: no record
         Assert.True(chain.Flags.isShowSevenDaysLoginPopup);   // past its end: not asked
         Assert.False(chain.Flags.isShowTopupPopup);           // no event running

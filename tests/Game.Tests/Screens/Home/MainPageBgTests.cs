@@ -25,7 +25,11 @@ public sealed class MainPageBgTests : IDisposable
         "key,cn\nMainPage_FeatureNotReady,此功能尚未開放\nMainPageCompaignUnlockAlert,遠征未開放\nMainPageGuildUnlockAlert,公會未開放\n" +
         "MainPagePvpEntryPageUnlockAlert,競技未開放\nMainPageRaidPageUnlockAlert,討伐未開放\n");
 
-    public MainPageBgTests() => EventPopupFlags.Process = new EventPopupFlags();
+    // The daily popups have their own tests (and the home page's flow end to end): here they stay away.
+    public MainPageBgTests() => EventPopupFlags.Process = new EventPopupFlags
+    {
+        isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
+    };
 
     public void Dispose()
     {

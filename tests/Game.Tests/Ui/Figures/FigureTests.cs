@@ -31,7 +31,9 @@ public class FigureTests
         Assert.InRange(last.Time, anim.Duration - 0.1f, anim.Duration);
         var hits = anim.Events.Where(e => e.Name == FigureClips.Hit).Sum(e => e.Float);
         var shows = anim.Events.Count(e => e.Name == FigureClips.EffectShow);
-        if (clip is "attack" or "skill1" or "skill2") Assert.True(Math.Abs(hits - 1) < 1e-4 || hits == 0 && shows > 0, $"{clip}: hits {hits}");
+        // A healer's skills key no hit: their heals show when the skill ends.
+        if (job == HeroType.SUPPORT && clip is "skill1" or "skill2") Assert.Equal((0f, 0), (hits, shows));
+        else if (clip is "attack" or "skill1" or "skill2") Assert.True(Math.Abs(hits - 1) < 1e-4 || hits == 0 && shows > 0, $"{clip}: hits {hits}");
         else Assert.Equal(0, hits);
     }
 

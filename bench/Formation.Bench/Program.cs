@@ -1,0 +1,128 @@
+// Frame time of the formation page in the game's own composition with 500 heroes: idle, then the hero list
+// scrolled from one end to the other and back, a steady swipe a frame.
+// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N]
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Storage;
+using Game.Core.Installers;
+using Game.Core.Startup;
+using Game.Data.Progression;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Formation;
+using Game.Settings;
+using Game.Ui;
+using Microsoft.Extensions.DependencyInjection;
+
+bool headless = args.Contains("--headless");
+int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
+const int Heroes = 500;
+
+IRenderer renderer = headless
+    ? new HeadlessRenderer(720, 1280)
+    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "formation page bench", TargetFps = 0, Resizable = false });
+using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
+GameLoop.Main = loop;
+
+// The demo's settings tables where the game reads its downloads, the hero table grown to 500 rows (the demo's
+// ten and copies of them under new ids, over the factions in turn).
+var repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+var folder = Directory.CreateTempSubdirectory("formation-bench-").FullName;
+var configData = Path.Combine(folder, "Assets", "ConfigData");
+Directory.CreateDirectory(configData);
+foreach (var file in Directory.GetFiles(Path.Combine(repo, "content", "ConfigData"), "*.json")) File.Copy(file, Path.Combine(configData, Path.GetFileName(file)));
+var rows = JsonNode.Parse(File.ReadAllText(Path.Combine(configData, "HeroSettings.json")))!.AsArray();
+var demo = rows.Select(r => r!.DeepClone()).ToList();
+for (int i = rows.Count; i < Heroes; i++)
+{
+    var row = demo[i % demo.Count]!.DeepClone().AsObject();
+    row["id"] = (i + 1).ToString(CultureInfo.InvariantCulture);
+    row["heroId"] = (5000 + i).ToString(CultureInfo.InvariantCulture);
+    row["campsite"] = i % 4;
+    rows.Add(row);
+}
+File.WriteAllText(Path.Combine(configData, "HeroSettings.json"), rows.ToJsonString());
+
+using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
+var settings = game.Get<SettingManagerController>();
+var loading = loop.Routines.Start(settings.LoadRequiredSettings());
+while (!loading.IsDone) loop.Step(1f / 60f);
+
+// The demo player: its profile and teams as the local server's world holds them, and 500 heroes.
+var world = Path.Combine(repo, "devserver", "world", "users", "S1100001");
+var profile = JsonSerializer.Deserialize<UserProfile>(File.ReadAllText(Path.Combine(world, "profile.json")), WireJson.Options)!;
+var accounts = game.Get<GameAccountManager>();
+accounts.HandleUserLoginSucess(new UserWithProfile { userId = "S1100001", serverPrefix = "S1", name = profile.name, profile = profile });
+var heroes = game.Get<UserHeroManager>();
+for (int i = 0; i < rows.Count; i++)
+{
+    var id = rows[i]!["heroId"]!.GetValue<string>();
+    heroes.userHeroDic[id] = new UserHero { heroId = id, userId = "S1100001", rarity = (HeroRarity)rows[i]!["rarity"]!.GetValue<int>(), star = 1 + i % 5 };
+}
+var formations = game.Get<UserFormationManager>();
+formations.OnFetchUserFormations(JsonSerializer.Deserialize<UserFormation[]>(File.ReadAllText(Path.Combine(world, "formations.json")), WireJson.Options)!);
+
+loop.Scenes.Load(GameStartup.MainScene);
+var ui = game.UIManager;
+for (int i = 0; i < 600 && ui.CurrentPage == null; i++) loop.Step(1f / 60f);
+var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.FormationMainPage);
+var node = ui.ShowPage(template, skipAnim: true);
+var page = node.GetComponentInChildren<FormationMainPage>(includeInactive: true)!;
+page.Setup(false);
+for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, glyphs, the first icons
+var list = page.backpackScrollView!;
+var scroll = list.scrollView;
+
+var times = new Dictionary<string, List<double>>();
+var sw = new Stopwatch();
+void Run(string name, int frames, Action<int>? each = null)
+{
+    var t = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
+    for (int f = 0; f < frames; f++)
+    {
+        each?.Invoke(f);
+        sw.Restart();
+        loop.Step(1f / 60f);
+        sw.Stop();
+        t.Add(sw.Elapsed.TotalMilliseconds);
+    }
+}
+
+// Investigation switches: leave out parts of the picture to see what they cost.
+foreach (var name in args.SkipWhile(a => a != "--hide").Skip(1).TakeWhile(a => !a.StartsWith("--")))
+    foreach (var n in loop.Root.DescendantsAndSelf().Where(n => n.Name == name).ToList()) n.SetActive(false);
+
+if (renderer is HeadlessRenderer recorded)
+{
+    loop.Step(1f / 60f);
+    Console.WriteLine("draws per frame: " + string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).Select(g => $"{g.Key} {g.Count()}")));
+}
+
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+int collections = GC.CollectionCount(0);
+Run("idle", phase / 4);
+Run("to the end", phase, f => scroll.HorizontalNormalizedPosition = (f + 1) / (float)phase);
+float atEnd = scroll.HorizontalNormalizedPosition;
+Run("and back", phase, f => scroll.HorizontalNormalizedPosition = 1 - (f + 1) / (float)phase);
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+collections = GC.CollectionCount(0) - collections;
+int nodes = loop.Root.DescendantsAndSelf().Count();
+int listed = list.dataList.Count, cells = list.objectList.Count;
+renderer.Dispose();
+try { Directory.Delete(folder, true); } catch (IOException) { }
+
+string Stats(List<double> t)
+{
+    var s = t.Order().ToList();
+    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
+}
+var all = times.Values.SelectMany(t => t).ToList();
+Console.WriteLine($"{(headless ? "headless" : "window")}: formation page, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back");
+foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  all        {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));

@@ -1,0 +1,25 @@
+using Game.Core;
+using Game.Net;
+
+namespace Game.Ui.Common;
+
+/// <summary>The two-second alert of a request that did not go through: the server's refusal text, or the time-out.</summary>
+public static class RequestAlert
+{
+    public const string TimeoutKey = "Common_Request_Timeout", FailedKey = "Common_Request_Failed";
+
+    /// <summary>Shows the alert for a refused or timed-out request; nothing for one that was answered.</summary>
+    public static void Show(UIManager uiManager, RequestResult result)
+    {
+        if (result.IsReplied) return;
+        uiManager.ShowAlert(Text(result), 2);
+    }
+
+    /// <summary>A refusal's text is its error looked up as a localization key; an unknown one, and a time-out, have their own.</summary>
+    public static string Text(RequestResult result)
+    {
+        if (result.Outcome == RequestOutcome.TimedOut) return Localization.Get(TimeoutKey, "連線逾時，請稍後再試");
+        var failed = Localization.Get(FailedKey, "操作失敗，請稍後再試");
+        return string.IsNullOrEmpty(result.Error) ? failed : Localization.Get(result.Error, failed);
+    }
+}

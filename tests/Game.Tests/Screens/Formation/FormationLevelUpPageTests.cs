@@ -1,0 +1,206 @@
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Ui;
+using Game.Core.Installers;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Formation;
+using Game.Screens.Heroes;
+using Game.Tests.Core;
+using Game.Ui;
+
+namespace Game.Tests.Screens.Formation;
+
+/// <summary>The hero tab page and its level-up page on the demo player's data.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class FormationLevelUpPageTests : IDisposable
+{
+    FormationHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    FormationHost Host => _host!;
+
+    HeroTabBarPage OpenTab(HeroTabBarPage.TabBarPage tab, FormationPositionType position, Action<JsonObject>? profile = null, Action<JsonArray>? heroes = null,
+        int team = 0)
+    {
+        _host = new FormationHost(profile: profile, heroes: heroes);
+        if (team != 0) _host.Formations.SetTeamId(FormationType.NORMAL, team.ToString());
+        var page = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        page.Setup(tab, position);
+        _host.Host.RunFrames(5);
+        return page;
+    }
+
+    FormationLevelUpPage LevelUp(HeroTabBarPage tab) => tab.LevelUpPage ?? throw new Xunit.Sdk.XunitException("no level-up page");
+
+    string? Alert()
+    {
+        Host.Host.RunFrames(2);
+        return Host.Host.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null)
+        .Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault();
+    }
+
+    [Fact]
+    public void The_tabs_dispatch_their_sub_pages_and_the_gear_tab_stays_blocked_before_chapter_four_battle_ten()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_CENTRE, profile: p => { p["chapter"] = 4; p["battleIndex"] = 10; });
+        Assert.NotNull(tab.LevelUpPage);
+        Assert.False(tab.heroScrollGroup!.Node.ActiveSelf); // the level-up page has its own strip
+        var gear = tab.leftBar!.cells[(int)HeroTabBarPage.TabBarPage.EquipmentPage];
+        Assert.Equal(TabbarCellState.Block, gear.state.Value);
+        Host.Host.Click(gear.Node);
+        Assert.Equal(Game.Core.Localization.Get("FormationMainPage_notUnlockGear"), Alert());
+        Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
+
+        // The fantasy-weapon tab has no sub-page; its help names its own texts.
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(tab.leftBar.cells[3].Node);
+        Assert.Equal(HeroTabBarPage.TabBarPage.FantasyWeaponPage, tab.nowTabBarPage);
+        Assert.Null(tab.nowPage);
+        Assert.Equal(("FormationLevelUp_Help_FantasyWeapon_Content", "FormationLevelUp_Help_FantasyWeapon_Title"), HeroTabBarPage.HelpOf(tab.nowTabBarPage));
+        Assert.Equal(("", ""), HeroTabBarPage.HelpOf((HeroTabBarPage.TabBarPage)7));
+    }
+
+    [Fact]
+    public void The_strip_hands_the_picked_position_to_the_sub_page_and_a_second_set_up_replaces_the_first()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => { p["chapter"] = 5; });
+        Host.Host.Click(tab.leftBar!.cells[(int)HeroTabBarPage.TabBarPage.EquipmentPage].Node);
+        Assert.Equal(HeroTabBarPage.TabBarPage.EquipmentPage, tab.nowTabBarPage);
+        Assert.True(tab.heroScrollGroup!.Node.ActiveSelf);
+        // Icons: BACK_CENTRE 2001, BACK_LEFT 1203, FRONT_RIGHT 1101, FRONT_CENTRE 1002, FRONT_LEFT 1001.
+        Assert.Equal(FormationPositionType.FRONT_CENTRE, tab.heroScrollGroup.indexMap[3]);
+        tab.Setup(HeroTabBarPage.TabBarPage.EquipmentPage, FormationPositionType.FRONT_LEFT);
+        tab.heroScrollGroup.SetCurrentIndex(3);
+        Host.Host.RunFrames(30);
+        Assert.Equal(FormationPositionType.FRONT_CENTRE, tab._formationGrade!.positionType);
+        Assert.Equal(5, tab.heroScrollGroup.scrollBar!.heroList.Count); // not ten: the second set-up cleared the first
+        tab.heroScrollGroup.SetCurrentIndex(99);
+        Host.Host.RunFrames(30);
+        Assert.Equal(FormationPositionType.FRONT_LEFT, tab._formationGrade!.positionType);
+    }
+
+    [Fact]
+    public void A_five_level_press_sends_the_items_once_until_the_reply_and_a_refusal_frees_the_press()
+    {
+        // FRONT_LEFT: level 10 of a player at level 12 (the demo world before the home page raised it).
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => p["level"] = 12);
+        var page = LevelUp(tab);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Assert.False(tab.leftBarObject!.ActiveSelf);
+        Assert.Equal(3, page.levelPages.costList.Count);
+        Host.Host.Click(page.formationLevelUpButon!);
+        var sent = Host.Sent(UserFormationManager.LevelUpEvent);
+        Assert.Single(sent);
+        // Rows 11 and 12 (2 310 + 2 640 = 4 950): 25 small (2 500), then 5 medium of the 8; no large one is held.
+        Assert.Equal("1:1001001x25,1001002x5", Describe(sent[0]));
+        Assert.True(page.apiBlock);
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(page.formationLevelUpButon!);
+        Assert.Single(Host.Sent(UserFormationManager.LevelUpEvent));
+
+        Host.Refuse(UserFormationManager.LevelUpEvent, "FormationLevelUp_NoItem");
+        Assert.False(page.apiBlock);
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(page.formationLevelUpButon!);
+        Assert.Equal(2, Host.Sent(UserFormationManager.LevelUpEvent).Length);
+
+        Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 12, heroLevelExp = 40 });
+        Assert.False(page.apiBlock);
+        Assert.Equal("12", page.levelPages.level!.Value);
+        Assert.Equal("40/2990", page.levelPages.expText!.Value);
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(page.formationLevelUpButon!);
+        Assert.Equal(Game.Core.Localization.Get("FormationLevelUp_LevelMax"), Alert()); // at the player level
+        Assert.Equal(2, Host.Sent(UserFormationManager.LevelUpEvent).Length);
+    }
+
+    static string Describe(System.Text.Json.JsonElement query) =>
+        query.GetProperty("formationGradeId").GetInt32() + ":" + string.Join(",",
+            query.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("assetId").GetString() + "x" + i.GetProperty("amount").GetInt32()));
+
+    [Fact]
+    public void The_talent_press_checks_the_level_and_the_costs_before_it_sends_once()
+    {
+        // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 10, 5 000 gold and two talent stones (twelve held).
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
+        var page = LevelUp(tab);
+        Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
+        Assert.Equal("5000", page.talentUpPage.costGoldTMP!.Value);
+        Assert.Single(page.talentUpPage.iconControllers);
+        page.OnClickTalentUp();
+        page.OnClickTalentUp();
+        var sent = Host.Sent(UserFormationManager.TalentUpEvent).Single();
+        Assert.Equal((3, 0), (sent.GetProperty("formationGradeId").GetInt32(), sent.GetProperty("talent").GetInt32()));
+        Host.Refuse(UserFormationManager.TalentUpEvent, "FormationTalentNotEnoughCost");
+        Assert.False(page.apiBlock);
+
+        // BACK_RIGHT is empty in team 0; team 1's BACK_LEFT 1302 stands at level 1: too low for the first talent step.
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, Host.Formations.allFormation["NORMAL-1"].GetFormationPosition(FormationPositionType.BACK_LEFT));
+        page.OnClickTalentUp();
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 10), Alert());
+        Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
+    }
+
+    [Theory]
+    [InlineData("1302", 1, true, false, false)] // star 4
+    [InlineData("1201", 1, false, true, false)] // five stars, SR
+    [InlineData("1102", 1, false, false, true)] // five stars, SSR
+    public void The_promotion_tab_follows_the_hero(string heroId, int team, bool star, bool rarity, bool awakening)
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE, team: team);
+        var page = LevelUp(tab);
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
+        Host.Host.RunFrames(1);
+        bool Shown(int index) => page.levelPages.leftBar!.cells.Single(c => c.index == index).Node.ActiveSelf;
+        Assert.Equal((star, rarity, awakening), (Shown(FormationLevelUpPage.StarUpTab), Shown(FormationLevelUpPage.RarityTab), Shown(FormationLevelUpPage.AwakeningTab)));
+    }
+
+    [Fact]
+    public void A_star_step_lights_the_cells_taken_and_a_grade_only_reply_frees_the_press_at_once()
+    {
+        // 1302: R, star 4, grade 2, 30 shards; the step to grade 3 needs the row R-R-4-3.
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE, team: 1);
+        var page = LevelUp(tab);
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == "1302"));
+        var cells = page.starUpPage.heroStarUpCells;
+        Assert.Equal([true, true, false, false, false, false], cells.Select(c => c.active));
+        Assert.True(cells[2].statusGO!.ActiveSelf);
+        Assert.StartsWith(Game.Core.Localization.Get("ATK") + "+", cells[2].tmp!.Value);
+        page.OnClickStarUP();
+        page.OnClickStarUP();
+        var sent = Host.Sent(UserHeroManager.GradeUpEvent).Single();
+        Assert.Equal(("1302", 4, 3), (sent.GetProperty("heroId").GetString(), sent.GetProperty("heroStar").GetInt32(), sent.GetProperty("heroGrade").GetInt32()));
+
+        var hero = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(Host.Heroes.GetUserHero("1302")))!;
+        hero["grade"] = 3;
+        hero["itemValue"] = 2;
+        Host.Receive(UserHeroManager.GradeUpEvent, hero);
+        Assert.False(page.apiBlock);
+        Assert.Equal([true, true, true, false, false, false], cells.Select(c => c.active));
+    }
+
+    [Fact]
+    public void The_first_awakening_of_an_ssr_hero_shows_one_bubble_and_frees_the_press_when_it_closes()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE, team: 1);
+        var page = LevelUp(tab);
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == "1102"));
+        page.OnClickUpAwakening();
+        Assert.Single(Host.Sent(UserHeroManager.AwakeningUpEvent));
+        var hero = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(Host.Heroes.GetUserHero("1102")))!;
+        hero["awakening"] = 1;
+        Host.Receive(UserHeroManager.AwakeningUpEvent, hero);
+        Host.Host.RunSeconds(0.5f);
+        var bubbles = Host.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<HeroRarePromoteSuccessBubble>()).OfType<HeroRarePromoteSuccessBubble>().ToList();
+        Assert.Single(bubbles);
+        Assert.True(page.apiBlock);
+        bubbles[0].OnClose();
+        Host.Host.RunSeconds(0.5f);
+        Assert.False(page.apiBlock);
+        Assert.True(page.levelPages.leftBar!.cells.Single(c => c.index == FormationLevelUpPage.AwakeningTab).Node.ActiveSelf);
+    }
+}

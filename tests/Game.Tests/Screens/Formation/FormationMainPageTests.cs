@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Ui;
+using Game.Core.Installers;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Formation;
+using Game.Tests.Core;
+using Game.Ui;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Formation;
+
+/// <summary>
+/// The formation page headless on the demo player's data: team 0 with five heroes (BACK_RIGHT empty), team 1 full.
+/// Drops go through the real input router and the drag groups' overlap areas.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class FormationMainPageTests : IDisposable
+{
+    FormationHost? _host;
+    FormationMainPage? _page;
+
+    public void Dispose() => _host?.Dispose();
+
+    FormationMainPage Open(Action<JsonObject>? profile = null, Action<JsonArray>? formations = null)
+    {
+        _host = new FormationHost(profile: profile, formations: formations);
+        _page = _host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
+        _page.Setup(false);
+        _host.Host.RunFrames(5);
+        return _page;
+    }
+
+    FormationHost Host => _host!;
+    FormationMainPage Page => _page!;
+
+    Node ListIcon(string heroId)
+    {
+        ScrollListTo(heroId);
+        return FormationHost.ListIcon(Page, heroId)!;
+    }
+
+    Node Base(FormationPositionType type) => Page.herobackpackDragDrop!.commonDragDropBases[(int)type].Node;
+
+    Vector2 Centre(Node node) => node.WorldBounds.Center;
+
+    /// <summary>Lifts a list icon and releases it over a position of the board (the list scrolled to it first).</summary>
+    void DropFromList(string heroId, FormationPositionType type) => Host.Host.Driver.Drag(Centre(ListIcon(heroId)), Centre(Base(type)), steps: 20);
+
+    void ScrollListTo(string heroId)
+    {
+        if (FormationHost.ScrollListTo(Page, heroId)) Host.Host.RunFrames(2);
+    }
+
+    string?[] Board() => Page.petCellDragDrop!.commonDragDropBases
+        .Select(b => b.cell.Value?.Node.GetComponent<FormationMainPagePetCell>()?.curData?.heroId).ToArray();
+
+    [Fact]
+    public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
+    {
+        Open(formations: teams => teams.Clear());
+        Assert.All(Board(), Assert.Null);
+        Host.Receive(UserFormationManager.GetUserAllFormationEvent, FormationHost.World<JsonArray>("formations.json"));
+        Host.Host.RunFrames(1);
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1204", null }, Board());
+        Assert.Equal("隊伍二", Page.teamName[1].Value);
+    }
+
+    [Fact]
+    public void The_board_and_the_list_show_the_current_team_and_the_heroes_with_stars()
+    {
+        Open();
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1204", null }, Board());
+        var listed = Page.backpackScrollView!.dataList.Cast<UserHero>().Select(h => h.heroId).ToArray();
+        Assert.DoesNotContain("1301", listed); // star 0
+        Assert.Equal(13, listed.Length);
+        Assert.True(ListIcon("1001").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
+        Assert.False(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
+
+        // A faction tab keeps its heroes only; the "all" tab shows them all again.
+        var ocean = Page.bottomPetTabList!.cells.First(c => c.index == (int)Campsite.OCEAN);
+        Host.Host.Click(ocean.Node);
+        Host.Host.RunFrames(2);
+        var settings = Host.Get<Game.Settings.HeroSettingManager>();
+        Assert.All(Page.backpackScrollView.dataList.Cast<UserHero>(), h => Assert.Equal(Campsite.OCEAN, settings.GetSetting(h.heroId!)!.campsite));
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(Page.bottomPetTabList.cells.First(c => c.index == -1).Node);
+        Host.Host.RunFrames(2);
+        Assert.Equal(13, Page.backpackScrollView.dataList.Count);
+    }
+
+    [Fact]
+    public void A_list_hero_dropped_on_the_empty_position_is_placed_and_shown_at_once_and_the_board_follows_the_reply()
+    {
+        Open();
+        DropFromList("1102", FormationPositionType.BACK_RIGHT);
+        var sent = Host.Sent(UserFormationManager.SetPositionEvent).Single();
+        Assert.Equal(("NORMAL", 0, "BACK_RIGHT", "1102", "隊伍一"), (sent.GetProperty("formationType").GetString(), sent.GetProperty("teamId").GetInt32(),
+            sent.GetProperty("positionType").GetString(), sent.GetProperty("heroId").GetString(), sent.GetProperty("name").GetString()));
+        Assert.Equal("1102", Board()[5]);
+
+        Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1102", positionType = 5, formationGradeId = 6 });
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1204", "1102" }, Board());
+        Assert.True(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
+        Assert.Empty(Host.Sent(UserFormationManager.SwapPositionEvent));
+    }
+
+    [Fact]
+    public void A_hero_on_the_board_dropped_from_the_list_moves_and_the_same_hero_on_its_own_position_sends_nothing()
+    {
+        Open();
+        DropFromList("1001", FormationPositionType.FRONT_LEFT);
+        Assert.DoesNotContain(Host.Wire.Sent, s => s.name.StartsWith("Formation:", StringComparison.Ordinal) && s.name != UserFormationManager.GetUserAllFormationEvent);
+
+        DropFromList("1001", FormationPositionType.BACK_RIGHT);
+        var sent = Host.Sent(UserFormationManager.SwapPositionEvent).Single();
+        Assert.Equal(("BACK_RIGHT", "1001"), (sent.GetProperty("positionType").GetString(), sent.GetProperty("heroId").GetString()));
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+    }
+
+    [Fact]
+    public void A_board_cell_dragged_onto_another_position_asks_for_one_move()
+    {
+        Open();
+        var from = Page.petCellDragDrop!.commonDragDropBases[(int)FormationPositionType.FRONT_LEFT].Node;
+        var to = Page.petCellDragDrop.commonDragDropBases[(int)FormationPositionType.FRONT_RIGHT].Node;
+        Host.Host.Driver.Drag(Centre(from), Centre(to), steps: 15);
+        var sent = Host.Sent(UserFormationManager.SwapPositionEvent).Single();
+        Assert.Equal(("FRONT_RIGHT", "1001"), (sent.GetProperty("positionType").GetString(), sent.GetProperty("heroId").GetString()));
+
+        Host.Receive(UserFormationManager.SwapPositionEvent, new[]
+        {
+            new { formationType = 0, teamId = 0, heroId = "1001", positionType = 2, formationGradeId = 1 },
+            new { formationType = 0, teamId = 0, heroId = "1101", positionType = 0, formationGradeId = 3 },
+        });
+        Assert.Equal(new string?[] { "1101", "1002", "1001", "1203", "1204", null }, Board());
+    }
+
+    [Fact]
+    public void A_refused_placement_puts_the_board_back_and_says_why()
+    {
+        Open();
+        DropFromList("1102", FormationPositionType.FRONT_CENTRE);
+        Assert.Equal("1102", Board()[1]);
+        Host.Refuse(UserFormationManager.SetPositionEvent, "HeroNotOwned");
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1204", null }, Board());
+        Assert.Contains(Host.Host.Loop.Root.DescendantsAndSelf(), n => n.GetComponent<Text>()?.Value == Game.Core.Localization.Get("HeroNotOwned") && n.ActiveInHierarchy);
+
+        // The next drop works again.
+        DropFromList("1102", FormationPositionType.BACK_RIGHT);
+        Assert.Equal(2, Host.Sent(UserFormationManager.SetPositionEvent).Length);
+    }
+
+    [Fact]
+    public void Switching_teams_rebuilds_the_board_and_renaming_sends_the_field_text()
+    {
+        Open();
+        Host.Host.Click(Page.teamBtnImages[1].Node);
+        Assert.Equal(1, Page.curTeamId);
+        Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, Board());
+        Assert.Equal("NORMAL-1", Host.Formations.normalTeamId);
+        Assert.True(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
+        Assert.False(ListIcon("1001").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
+
+        Page.OnClickFormationArrayPopupButton();
+        Host.Host.RunFrames(1);
+        Host.Host.Click(Page.formationArrayPopup!.FindDeep("EditNameButton0")!);
+        Host.Host.Driver.Type("主力");
+        Page.teamName[0].Deactivate();
+        Host.Host.RunFrames(1);
+        var sent = Host.Sent(UserFormationManager.EditNameEvent).Single();
+        Assert.Equal((0, "NORMAL", "隊伍一主力"), (sent.GetProperty("teamId").GetInt32(), sent.GetProperty("formationType").GetString(), sent.GetProperty("name").GetString()));
+        Assert.False(Page.teamName[0].Interactable);
+    }
+
+    [Fact]
+    public void The_detail_view_needs_six_heroes()
+    {
+        Open();
+        Host.Host.Click(Page.detailButton!);
+        Assert.False(Page.detailPage!.ActiveSelf);
+        Assert.True(Page.editPage!.ActiveSelf);
+
+        Page.OnChangeTeamId("1");
+        Host.Host.RunSeconds(0.3f);
+        Host.Host.Click(Page.detailButton!);
+        Assert.True(Page.detailPage.ActiveSelf);
+        Page.OnBackBtnClicked();
+        Assert.True(Page.editPage.ActiveSelf);
+        Assert.False(Page.detailPage.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 10, false)]
+    [InlineData(4, 11, true)]
+    [InlineData(5, 0, true)]
+    public void The_gloves_open_the_gear_tab_past_battle_ten_of_chapter_four(int chapter, int battle, bool opens)
+    {
+        Open(p => { p["chapter"] = chapter; p["battleIndex"] = battle; });
+        var cell = Page.petCellDragDrop!.commonDragDropBases[0].cell.Value!.Node.GetComponent<FormationMainPagePetCell>()!;
+        Page.OnClickGearIcon(cell.curData!);
+        Host.Host.RunFrames(30);
+        var tab = Host.Host.UIManager.GetPageInBasicUIPageList<HeroTabBarPage>();
+        Assert.Equal(opens, tab != null);
+        if (opens) Assert.Equal(HeroTabBarPage.TabBarPage.EquipmentPage, tab!.nowTabBarPage);
+    }
+
+    [Fact]
+    public void A_position_cell_opens_the_hero_tab_page_on_the_level_up_tab_for_its_position()
+    {
+        Open();
+        var cell = Page.petCellDragDrop!.commonDragDropBases[(int)FormationPositionType.FRONT_CENTRE].cell.Value!.Node;
+        Host.Host.Click(cell);
+        Host.Host.RunFrames(30);
+        var tab = Host.Host.UIManager.GetPageInBasicUIPageList<HeroTabBarPage>()!;
+        Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
+        Assert.Equal("1002", tab.LevelUpPage!.curUserData.Value!.heroId);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Text.Json;
+using Engine.Core;
+using Game.Core.Installers;
+using Game.Data.Economy;
+using Game.Data.Progression;
+using Game.Screens.Home.DailyRewards;
+using Game.Tests.Core;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Home.DailyRewards;
+
+[Collection(CoreStatics.Name)]
+public sealed class LoginRewardScreenTests
+{
+    static readonly DateTime FirstOfMarch = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    static LoginRewardPage OpenPage(DailyRewardsWorld world)
+    {
+        var page = world.Screen.Push<LoginRewardPage>(InjectedObjectID.LoginRewardPage);
+        page.Setup();
+        world.Screen.RunFrames(2);
+        return page;
+    }
+
+    static LoginRewardDayPrefab[] Cells(LoginRewardPage page) => page.daysGrid!.Children.Select(c => c.GetComponent<LoginRewardDayPrefab>()!).ToArray();
+
+    static long? Gold(ItemIconController? icon) => icon?.itemData?.amount;
+
+    [Fact]
+    public void The_page_on_the_first_of_a_31_day_month_claims_day_one_once_and_marks_it_taken_on_the_answer()
+    {
+        using var world = new DailyRewardsWorld(FirstOfMarch);
+        world.Taken();
+        var page = OpenPage(world);
+
+        Assert.Equal(("三月", "MAR", "3/1 - 3/31"), (page.monthText!.Value, page.monthTextENG!.Value, page.periodText!.Value));
+        var cells = Cells(page);
+        Assert.Equal(31, cells.Length);
+        Assert.Equal(["01", "02", "31"], new[] { cells[0], cells[1], cells[30] }.Select(c => c.dayText!.Value));
+        Assert.Equal([true, false, false], cells.Take(3).Select(c => c.getMaskObj!.ActiveSelf));
+        Assert.All(cells, c => Assert.False(c.getIcon!.ActiveSelf));
+        // Rewards by month and day: March has rows for days 1, 2 and 5 only.
+        Assert.Equal([100L, 200L, null, null, 500L], cells.Take(5).Select(c => Gold(c.itemIcon)));
+        Assert.Equal("""{"month":3,"day":1}""", world.Host.Sent(LoginRewardManager.GetTodayReward).Single().GetRawText());
+
+        world.Host.Reply(LoginRewardManager.GetTodayReward, new { month = 3, day = 1, rewards = new[] { new { assetType = 1, assetId = "0", amount = 100 } } });
+        cells = Cells(page);
+        Assert.True(cells[0].getIcon!.ActiveSelf);
+        Assert.False(cells[1].getIcon!.ActiveSelf);
+        Assert.Single(world.Host.Sent(LoginRewardManager.GetTodayReward));
+    }
+
+    [Theory]
+    [InlineData(2024, 2, 29)]
+    [InlineData(2025, 2, 28)]
+    [InlineData(2025, 4, 30)]
+    public void The_calendar_has_a_cell_for_every_day_of_the_month(int year, int month, int days)
+    {
+        using var world = new DailyRewardsWorld(new DateTime(year, month, 10, 9, 0, 0, DateTimeKind.Utc));
+        world.Taken();
+        var page = OpenPage(world);
+        Assert.Equal(days, Cells(page).Length);
+        Assert.Equal($"{month}/1 - {month}/{days}", page.periodText!.Value);
+        Assert.Equal(10, Cells(page).Count(c => c.getMaskObj!.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_day_already_taken_sends_nothing_from_the_page_or_the_popup()
+    {
+        using var world = new DailyRewardsWorld(FirstOfMarch);
+        world.Taken((3, 1));
+        var page = OpenPage(world);
+        Assert.True(Cells(page)[0].getIcon!.ActiveSelf);
+        var popup = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
+        popup.Setup();
+        world.Screen.RunFrames(2);
+        Assert.Empty(world.Host.Sent(LoginRewardManager.GetTodayReward));
+    }
+
+    [Fact]
+    public void The_popup_shows_the_coming_days_into_the_next_month_and_opens_the_reward_popup_with_the_claim()
+    {
+        using var world = new DailyRewardsWorld(new DateTime(2025, 4, 30, 12, 0, 0, DateTimeKind.Utc));
+        world.Taken();
+        var popup = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
+        popup.Setup();
+        world.Screen.RunFrames(2);
+
+        Assert.Equal(LoginRewardPopup.ComingDays, popup.rewardIcons.Length);
+        Assert.Equal([430L, 501L, null, null, null], popup.rewardIcons.Select(Gold));
+        Assert.Equal(["今天", "5/1", "5/2"], popup.rewardDates.Take(3).Select(d => d!.Value));
+        Assert.Equal(("四月", "APR", "4/1 - 4/30"), (popup.monthText!.Value, popup.monthTextENG!.Value, popup.periodText!.Value));
+
+        world.Host.Reply(LoginRewardManager.GetTodayReward, new { month = 4, day = 30, rewards = new[] { new { assetType = 1, assetId = "0", amount = 430 } } });
+        world.Screen.RunSeconds(0.5f);
+        var rewards = world.Screen.Find<CommonRewardPopup>();
+        Assert.Single(rewards.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+    }
+
+    [Fact]
+    public void The_page_and_the_popup_opened_together_send_one_claim_and_a_refusal_sends_nothing_more_until_the_next_opening()
+    {
+        using var world = new DailyRewardsWorld(FirstOfMarch);
+        world.Taken();
+        OpenPage(world);
+        var popup = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
+        popup.Setup();
+        world.Screen.RunFrames(2);
+        Assert.Single(world.Host.Sent(LoginRewardManager.GetTodayReward));
+
+        world.Host.Refuse(LoginRewardManager.GetTodayReward, "LoginReward_AlreadyTaken");
+        world.Screen.RunSeconds(3);
+        Assert.Single(world.Host.Sent(LoginRewardManager.GetTodayReward));
+        Assert.False(world.Screen.Exists("CommonRewardPopup"));
+
+        popup.OnClose();
+        world.Screen.RunSeconds(0.5f);
+        var again = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
+        again.Setup();
+        Assert.Equal(2, world.Host.Sent(LoginRewardManager.GetTodayReward).Count);
+    }
+}

@@ -1,0 +1,183 @@
+using Engine.Core;
+using Game.Core.Installers;
+using Game.Core.Sound;
+using Game.Data.Economy;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Screens.Home.Quest;
+using Game.Tests.Core;
+using Game.Tests.TestHost;
+
+namespace Game.Tests.Screens.Home.Quest;
+
+/// <summary>The quest page in a headless host: opened from home, its tabs, rows and claims held on their answers.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class QuestPageTests : IDisposable
+{
+    readonly LocalizationScope _texts = new("key,cn\nQuestPageWeeklyQuestResetTime,{0}天{1}小時後重置\nQuestPageCurrentActivePoint,{0}/{1}\nQuest_NotComplete,任務未完成\n");
+    EventsWorld? _world;
+
+    public QuestPageTests() => EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _texts.Dispose();
+        EventPopupFlags.Process = new EventPopupFlags();
+    }
+
+    ScreenHost Start(int level = 45, Action<ScreenHostOptions>? more = null)
+    {
+        _world = new EventsWorld("2025-03-13T12:30:00Z", level);
+        var host = _world.Start(more);
+        Lists();
+        return host;
+    }
+
+    // The server's four lists.
+    void Lists()
+    {
+        _world!.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse
+        {
+            dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1 }, new QuestRecord { questId = "DQ2", count = 1 }, new QuestRecord { questId = "DQ3", count = 1, isClaimed = true }],
+            dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 20 },
+        });
+        _world.Reply(UserQuestManager.GetWeeklyQuestList, new WeeklyQuestResponse { weeklyQuestList = [new QuestRecord { questId = "WQ1", count = 3 }] });
+        _world.Reply(UserQuestManager.GetAchievementList, new AchievementResponse { achievementList = [] });
+        _world.Reply(UserQuestManager.GetUserHistory, new AchievementHistoryResponse { userHistory = [new AchievementHistory { gameSystemKey = "Battle|BattleWin", count = 6 }] });
+    }
+
+    QuestPage Open(ScreenHost host)
+    {
+        var page = host.Push<QuestPage>(InjectedObjectID.QuestPage);
+        host.RunFrames(2);
+        return page;
+    }
+
+    static List<QuestBar> Bars(ScreenHost host, bool daily) => host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy)
+        .Select(n => n.GetComponent<QuestBar>()).OfType<QuestBar>().Where(b => b.record != null && b.isDailyQuest == daily).ToList();
+
+    [Fact]
+    public void The_quest_button_opens_the_daily_tab_with_rows_by_state_and_rewards_by_level()
+    {
+        _world = new EventsWorld("2025-03-13T12:30:00Z", 45);
+        var host = _world.Start();
+        host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+        host.RunSeconds(1f);
+        Lists(); // the home page asked for every list
+        host.Click("QuestButton");
+        host.RunUntil(() => host.UIManager.CurrentPage is QuestPage && !host.UIManager.Transitions.Busy, because: "the quest page");
+        host.RunFrames(2);
+        var page = (QuestPage)host.UIManager.CurrentPage!;
+        Assert.True(page.dailyQuestPanel!.ActiveSelf);
+        Assert.False(page.weeklyQuestPanel!.ActiveSelf);
+        var bars = Bars(host, daily: true);
+        Assert.Equal(["DQ1", "DQ2", "DQ3"], bars.Select(b => b.record!.questId)); // reached, in progress, claimed
+        Assert.Equal([QuestRowView.Reached, QuestRowView.InProgress, QuestRowView.Claimed], bars.Select(b => b.View));
+        Assert.Equal(2000 * 45, bars[0].rewardIcons[1].itemData!.amount);
+        Assert.False(bars[0].rewardIconScroll!.Horizontal); // 2 rewards
+        Assert.True(bars[1].rewardIconScroll!.Horizontal); // 5 rewards scroll
+        Assert.False(bars[2].rewardIconScroll!.Horizontal); // 4 rewards do not
+        Assert.True(page.dailyQuestNotice!.ActiveSelf);
+        Assert.Equal("20/40", page.activePointText!.Value);
+        Assert.Equal(QuestPage.IdleAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
+        Assert.Equal("3天8小時後重置", page.weeklyResetTimeText!.Value);
+    }
+
+    [Fact]
+    public void An_accepted_claim_hides_the_row_s_buttons_and_asks_for_the_list_again()
+    {
+        var host = Start();
+        Open(host);
+        var bar = Bars(host, daily: true)[0];
+        var lists = _world!.Sent(UserQuestManager.GetDailyQuestList).Count;
+        host.Click(bar.claimButton!.Node);
+        Assert.Equal(["""{"questId":"DQ1"}"""], _world.Sent(UserQuestManager.ClaimDailyReward));
+        Assert.False(bar.claimButton!.Node.ActiveSelf);
+        Assert.False(bar.redirectButton!.Node.ActiveSelf);
+        Assert.Contains(SoundEffect.QuestBottom, host.Sounds.Played);
+        _world.Reply(UserQuestManager.ClaimDailyReward, new DailyQuestResponse());
+        Assert.Equal(lists + 1, _world.Sent(UserQuestManager.GetDailyQuestList).Count);
+        _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
+        Assert.Equal(QuestRowView.Claimed, Bars(host, daily: true).Single(b => b.record!.questId == "DQ1").View);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_or_timed_out_claim_puts_the_row_back_from_the_manager_with_an_alert(bool timeOut)
+    {
+        var host = Start();
+        var page = Open(host);
+        page.OnClickQuestTabBar(QuestPage.WeeklyTab);
+        host.RunFrames(2);
+        _world!.Reply(UserQuestManager.GetWeeklyQuestList, new WeeklyQuestResponse { weeklyQuestList = [new QuestRecord { questId = "WQ2", count = 5 }] });
+        var bar = Bars(host, daily: false).Single(b => b.record!.questId == "WQ2");
+        host.Click(bar.claimButton!.Node);
+        Assert.Single(_world.Sent(UserQuestManager.ClaimWeeklyReward));
+        if (timeOut) host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        else _world.Refuse(UserQuestManager.ClaimWeeklyReward, "Quest_NotComplete");
+        host.RunFrames(2);
+        Assert.Equal(QuestRowView.Reached, bar.View);
+        Assert.True(bar.claimButton.Node.ActiveSelf);
+        Assert.NotNull(_world.Alert());
+        if (!timeOut) Assert.Equal("任務未完成", _world.Alert());
+    }
+
+    [Fact]
+    public void Claim_all_sends_the_finished_quests_and_with_none_sends_nothing()
+    {
+        var host = Start();
+        var page = Open(host);
+        page.OnClickClaimAllButton();
+        Assert.Equal(["""{"questIdList":["DQ1"]}"""], _world!.Sent(UserQuestManager.ClaimDailyMultiReward));
+        _world.Reply(UserQuestManager.ClaimDailyMultiReward, new DailyQuestResponse());
+        _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
+        page.OnClickClaimAllButton();
+        Assert.Single(_world.Sent(UserQuestManager.ClaimDailyMultiReward));
+    }
+
+    [Fact]
+    public void The_activity_box_claims_only_at_the_first_reward_s_points()
+    {
+        var host = Start();
+        var page = Open(host);
+        page.OnClickDailyActiveRewardButton();
+        Assert.Empty(_world!.Sent(UserQuestManager.ClaimDailyPointReward));
+        _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 40 } });
+        Assert.Equal(QuestPage.FullAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
+        page.OnClickDailyActiveRewardButton();
+        Assert.Single(_world.Sent(UserQuestManager.ClaimDailyPointReward));
+    }
+
+    [Fact]
+    public void With_an_empty_activity_table_the_box_is_never_set_and_claims_at_any_point()
+    {
+        var host = Start(more: o => o.SettingsFiles["/ConfigData/DailyActivityRewardSettings.json"] = "[]");
+        var page = Open(host);
+        Assert.Equal(0, page.activeRewardPoint);
+        Assert.True(page.rewardBox!.Player.GetCurrent(0) is null or { IsEmpty: true });
+        page.OnClickDailyActiveRewardButton();
+        Assert.Single(_world!.Sent(UserQuestManager.ClaimDailyPointReward));
+    }
+
+    [Fact]
+    public void Achievements_show_their_progress_and_tab_1_shows_no_panel()
+    {
+        var host = Start();
+        var page = Open(host);
+        page.OnClickQuestTabBar(QuestPage.AchievementTab);
+        host.RunFrames(2);
+        var bars = host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<AchievementBar>()).OfType<AchievementBar>()
+            .Where(b => b.setting != null).ToList();
+        Assert.Equal(new[] { "AC1-1", "AC2-1", "AC2-2" }, bars.Select(b => b.setting!.achievementId!).OrderBy(x => x, StringComparer.Ordinal));
+        Assert.Equal(QuestRowView.Reached, bars.Single(b => b.setting!.achievementId == "AC2-1").View); // 6 of 5 wins
+        Assert.Equal(QuestRowView.InProgress, bars.Single(b => b.setting!.achievementId == "AC2-2").View);
+        host.Click(bars.Single(b => b.setting!.achievementId == "AC2-1").claimButton!.Node);
+        Assert.Equal(["""{"achievementId":"AC2-1"}"""], _world!.Sent(UserQuestManager.ClaimAchievementReward));
+
+        page.OnClickQuestTabBar(QuestPage.EmptyTab);
+        Assert.False(page.dailyQuestPanel!.ActiveSelf || page.weeklyQuestPanel!.ActiveSelf || page.achievementPanel!.ActiveSelf);
+    }
+}
