@@ -79,7 +79,7 @@ HEROES = [
     ("1203", "娜迪雅", 1, OCEAN, SUPPORT, R_),
     ("1301", "伊格尼", 0, UNDERWORLD, WARRIOR, SSR),
     ("1302", "塔莉", 1, UNDERWORLD, TANK, R_),
-    ("1204", "賽菈菲", 1, OCEAN, SUPPORT, UR),
+    ("1202", "賽菈菲", 1, OCEAN, SUPPORT, UR),
     # The rest of the roster, ten heroes a camp.
     ("1004", "菲奧娜", 1, OLYMPUS, RANGER, R_),
     ("1005", "奧倫", 0, OLYMPUS, BREAKER, SR),
@@ -96,7 +96,7 @@ HEROES = [
     ("1108", "瑟琳娜", 1, THEBES, WARRIOR, SSR),
     ("1109", "巴恩", 0, THEBES, TANK, SR),
     ("1110", "妮可", 1, THEBES, SUPPORT, R_),
-    ("1202", "馬林", 0, OCEAN, TANK, SR),
+    ("1204", "馬林", 0, OCEAN, TANK, SR),
     ("1205", "珊卓", 1, OCEAN, WARRIOR, R_),
     ("1206", "泰德", 0, OCEAN, BREAKER, SR),
     ("1207", "艾琳", 1, OCEAN, RANGER, SSR),
@@ -180,7 +180,7 @@ table("HeroRelationSettings", [
 table("HeroSpecialRelationSettings", [
     {"heroId": "1001", "heroRelationType": 2, "heroSpecialRelationId": "SK1", "relationValue": "3", "statModify": [stat(ATK, 8.0)]},
     {"heroId": "1203", "heroRelationType": 0, "heroSpecialRelationId": "SK2", "relationValue": "1201", "statModify": [stat(HP, 80.0)]},
-    {"heroId": "1204", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]},
+    {"heroId": "1202", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]},
     {"heroId": "1006", "heroRelationType": 1, "heroSpecialRelationId": "SK8", "relationValue": "3", "statModify": [stat(MAG_DEF, 8.0)]},
     {"heroId": "1105", "heroRelationType": 8, "heroSpecialRelationId": "SK4", "relationValue": "2", "statModify": [stat(ATK, 7.0)]},
     {"heroId": "1207", "heroRelationType": 3, "heroSpecialRelationId": "SK5", "relationValue": "2", "statModify": [stat(CRIT_RATE, 5.0)]},
@@ -945,11 +945,11 @@ table("NewbieSkinEventRewardSetting", [
     for i, (req, rw) in enumerate(((1, rs(GOLD, "0", 10000)), (3, rs(ITEM, "1008001", 2)), (5, rs(SKIN, "1001::1", 1))), 1)])
 table("UrEventQuestSettings", [
     {"id": f"UR1-{q}", "eventId": "UR1", "questId": q, "questName": f"UrQuest_Name_{q}", "questDesc": f"UrQuest_Desc_{q}", "questType": qt,
-     "count": 1, "prarm1": "1204", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",
+     "count": 1, "prarm1": "1202", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",
      "startTime": T0, "endTime": T_END, "expiryTime": 0, "orderId": int(q)}
     for q, qt, p2 in (("1", 0, "3"), ("2", 0, "5"), ("10", 1, "3"))])
 table("UrEventQuestPointRewardSettings", [
-    {"id": f"URP{i}", "eventId": "UR1", "targetPoint": pt, "rewardList": [rs(HERO_SHARD, "1204", 10 * i)], "expiryRewardList": [rs(GOLD, "0", 1000)]}
+    {"id": f"URP{i}", "eventId": "UR1", "targetPoint": pt, "rewardList": [rs(HERO_SHARD, "1202", 10 * i)], "expiryRewardList": [rs(GOLD, "0", 1000)]}
     for i, pt in enumerate((10, 20, 30), 1)])
 
 # ---------------------------------------------------------------------------------------------- skins, poses, gadgets
@@ -957,7 +957,7 @@ table("CharacterSkinSetting", [
     {"id": f"{h}_{s}", "skinId": str(s), "characterId": h, "skinName": n, "skinIcon": f"skin_{h}_{s}", "rarity": r,
      "unlockCost": cost("GEM", "0", price), "showInShop": shop, "appearAfterServerDay": 0, "poseConversations": []}
     for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False),
-                                    ("1001", 2, "冬夜祭典", UR, 1280, True), ("1204", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True))])
+                                    ("1001", 2, "冬夜祭典", UR, 1280, True), ("1202", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
     for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("5001", 1, "吼——！"))])

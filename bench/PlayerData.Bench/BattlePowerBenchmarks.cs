@@ -51,11 +51,11 @@ public class BattlePowerBenchmarks
             new(horoscope), new(gods), new(souls), new CampsiteRows(S<CampsiteBonusSettingManager>()));
         _power = power;
 
-        string[] team = ["1001", "1002", "1101", "1201", "1203", "1204"];
+        string[] team = ["1001", "1002", "1101", "1201", "1203", "1202"];
         var allSouls = new List<UserSoul>();
         var positions = team.Select((heroId, i) =>
         {
-            heroes.userHeroDic[heroId] = new UserHero { heroId = heroId, rarity = heroId == "1204" ? HeroRarity.UR : HeroRarity.SSR, star = 5, grade = 3, awakening = i == 5 ? 1 : 0 };
+            heroes.userHeroDic[heroId] = new UserHero { heroId = heroId, rarity = heroId == "1202" ? HeroRarity.UR : HeroRarity.SSR, star = 5, grade = 3, awakening = i == 5 ? 1 : 0 };
             gallery.userRecords[heroId] = new UserHeroGalleryRecord { heroId = heroId, level = 2 };
             var ids = new string?[4];
             for (var p = 0; p < 4; p++)

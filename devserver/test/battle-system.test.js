@@ -34,13 +34,13 @@ test('a stage battle simulates the team against the stage and keeps the result p
   const { record, log } = out.data;
   assert.equal(record.battleId, '1-1');
   assert.equal(record.battleResult, log.isWin);
-  assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1203', '1204']);
+  assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1203', '1202']);
   assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '1-1', isWin: log.isWin, createTime: record.createTime });
 
   // The attacking side is the formation, the defending side the stage's enemies, in the stage's background.
   assert.equal(log.battleId, '1-1');
   assert.equal(log.background, 'bg_battle_1');
-  assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1203', '1204']);
+  assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1203', '1202']);
   assert.deepEqual(log.defenseTeam.heroes.map((h) => h.position).sort(), [0, 1, 2]);
   assert.equal(log.attackTeam.gods[0].godInfo.godId, '5001');
 

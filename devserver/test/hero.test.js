@@ -33,7 +33,7 @@ test('hero requests the tables refuse change nothing', () => {
     [seed, 'Hero:GradeUp', { heroId: '1002', heroStar: 2, heroGrade: 7 }, 'HeroGradeUpNotAvailable'], // no such row
     [seed, 'Hero:GradeUp', { heroId: '1301', heroStar: 0, heroGrade: 1 }, 'HeroNotOwned'], // known by its shards only
     [seed, 'Hero:GradeUp', { heroId: '1010', heroStar: 1, heroGrade: 1 }, 'HeroNotOwned'], // not in the roster
-    [seed, 'Hero:GradeUp', { heroId: '1204', heroStar: 5, heroGrade: 3 }, 'HeroGradeUpNotAvailable'], // five stars
+    [seed, 'Hero:GradeUp', { heroId: '1202', heroStar: 5, heroGrade: 3 }, 'HeroGradeUpNotAvailable'], // five stars
     [seed, 'Hero:GradeUp', { heroId: '1306', heroStar: 3, heroGrade: 6 }, 'HeroShardNotEnough'], // 20 of the 21 shards
     [seed, 'Hero:GradeUp', { heroId: 1002, heroStar: 2, heroGrade: 2 }, 'Bad request: heroId'],
     // Rarity: five stars and below SSR; the raised rarity's row names the shards.
@@ -45,7 +45,7 @@ test('hero requests the tables refuse change nothing', () => {
     [seed, 'Hero:AwakeningUp', { heroId: '1001' }, 'HeroAwakeningNotAvailable'], // three stars
     [seed, 'Hero:AwakeningUp', { heroId: '1207' }, 'HeroAwakeningCostNotEnough'], // 58000 gold of 60000
     [world({ heroes: { 1207: { itemValue: 39 } }, profile: { gold: 100000 } }), 'Hero:AwakeningUp', { heroId: '1207' }, 'HeroShardNotEnough'],
-    [world({ heroes: { 1204: { awakening: 5 } } }), 'Hero:AwakeningUp', { heroId: '1204' }, 'HeroAwakeningNotAvailable'], // the last level
+    [world({ heroes: { 1202: { awakening: 5 } } }), 'Hero:AwakeningUp', { heroId: '1202' }, 'HeroAwakeningNotAvailable'], // the last level
     // Potentials: the hero's class, a talent level some formation position holding the hero has reached.
     [seed, 'Hero:SetPotential', { heroId: '1001', heroPotentialId: '011' }, 'HeroPotentialNotAvailable'], // a tank's (1001 is a warrior)
     [seed, 'Hero:SetPotential', { heroId: '1001', heroPotentialId: 'x' }, 'HeroPotentialNotAvailable'],

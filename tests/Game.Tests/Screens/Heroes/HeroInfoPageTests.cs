@@ -63,7 +63,7 @@ public sealed class HeroInfoPageTests : IDisposable
     [InlineData("1002", false, true, false)]  // SR, star 2
     [InlineData("1105", false, false, true)]  // SR, star 5
     [InlineData("1207", true, false, false)]  // SSR, star 5
-    [InlineData("1204", true, false, false)]  // UR
+    [InlineData("1202", true, false, false)]  // UR
     [InlineData("1010", false, false, false)] // not owned
     public void One_training_cell_shows_for_the_records_form(string heroId, bool awakening, bool starUp, bool rarityUp)
     {
@@ -137,8 +137,8 @@ public sealed class HeroInfoPageTests : IDisposable
     public void Equipping_a_skin_stores_it_here_sends_nothing_and_shows_the_figure_in_it()
     {
         using var host = new HeroScreensWorld().Host();
-        var page = HeroScreensWorld.OpenInfo(host, "1204");
-        Assert.Equal("HeroBG1204_Lv1", page.petBgObject!.Name);
+        var page = HeroScreensWorld.OpenInfo(host, "1202");
+        Assert.Equal("HeroBG1202_Lv1", page.petBgObject!.Name);
         SelectTab(host, page, (int)HeroInfoPageSubPage.Skin);
         var skins = page.pagsGo[HeroInfoPageSubPage.Skin].GetComponent<HeroInfoPageSubPageSkin>()!;
         Assert.Equal([0, 1], skins.skinCells.Select(c => c.id));
@@ -148,12 +148,12 @@ public sealed class HeroInfoPageTests : IDisposable
 
         host.Click(skins.skinCells[1].equipToggle!.Node);
         host.RunFrames(2);
-        Assert.Equal("1", host.Get<UserPoseSkinManager>().LocalLoadSkinEquipped("1204"));
+        Assert.Equal("1", host.Get<UserPoseSkinManager>().LocalLoadSkinEquipped("1202"));
         Assert.True(skins.skinCells[1].equipped!.ActiveSelf);
         Assert.False(skins.skinCells[0].equipped!.ActiveSelf);
         Assert.Equal(skins.skinCells[1], skins.selectedCell);
         Assert.True(skins.statGroup!.ActiveSelf);
-        Assert.Equal("HeroBG1204_S01", page.petBgObject!.Name);
+        Assert.Equal("HeroBG1202_S01", page.petBgObject!.Name);
         Assert.Equal(sent, host.Wire.Sent.Count);
     }
 

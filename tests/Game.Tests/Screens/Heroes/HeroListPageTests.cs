@@ -30,8 +30,8 @@ public sealed class HeroListPageTests
         Assert.Equal(rows.Count(r => r.active), page.Shown.Count);
         Assert.DoesNotContain(page.Shown, r => r.heroId == "1110"); // not released
         Assert.Equal(page.SortHeroList(rows.Where(r => r.active)).Select(r => r.heroId), page.Shown.Select(r => r.heroId));
-        // The formation's heroes first (whatever their rarity), in rarity then id order: 1203 R, 1002 SR, 1101 SR, 1001 SSR, 1204 UR.
-        Assert.Equal(["1203", "1002", "1101", "1001", "1204"], page.Shown.Take(5).Select(r => r.heroId));
+        // The formation's heroes first (whatever their rarity), in rarity then id order: 1203 R, 1002 SR, 1101 SR, 1001 SSR, 1202 UR.
+        Assert.Equal(["1203", "1002", "1101", "1001", "1202"], page.Shown.Take(5).Select(r => r.heroId));
         Assert.True(Cards(host).Count() < page.Shown.Count); // the grid recycles a screenful of cards
 
         page.SwitchTab((int)Campsite.OCEAN);

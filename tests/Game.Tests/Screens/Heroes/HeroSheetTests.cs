@@ -79,7 +79,7 @@ public sealed class HeroSheetTests(GameWindowFixture window)
             shots.Add(Shot(host, "hero-info-story.png"));
         }
 
-        foreach (var (heroId, name) in new[] { ("1002", "starup"), ("1306", "starup-short"), ("1105", "rarity"), ("1207", "awakening"), ("1204", "awakening-ur") })
+        foreach (var (heroId, name) in new[] { ("1002", "starup"), ("1306", "starup-short"), ("1105", "rarity"), ("1207", "awakening"), ("1202", "awakening-ur") })
             using (var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer)))
             {
                 HeroScreensWorld.OpenInfo(host, heroId, HeroInfoPage.HeroInfoPageSubPage.Training);

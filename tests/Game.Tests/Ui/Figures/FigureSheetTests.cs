@@ -27,7 +27,7 @@ public sealed class FigureSheetTests(GameWindowFixture window)
         FigureSpec.Hero("1203", Campsite.OCEAN, HeroRarity.R, HeroType.SUPPORT, HeroGender.F),
         FigureSpec.Hero("1301", Campsite.UNDERWORLD, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.M),
         FigureSpec.Hero("1302", Campsite.UNDERWORLD, HeroRarity.R, HeroType.TANK, HeroGender.F),
-        FigureSpec.Hero("1204", Campsite.OCEAN, HeroRarity.UR, HeroType.SUPPORT, HeroGender.F),
+        FigureSpec.Hero("1202", Campsite.OCEAN, HeroRarity.UR, HeroType.SUPPORT, HeroGender.F),
     ];
 
     static void Pose(Sheet sheet, FigureSpec spec, string clip, float time, float width, float height, float scale = 0.8f) =>
