@@ -296,7 +296,7 @@ for h, n, *_ in HEROES:
 # Passives (no clip of their own) and the monster gods' skills.
 for h, n, *_ in HEROES:
     skills.append({"id": f"S{h}3", "skillId": f"{h}3", "clipId": "skill0", "name": f"{n}之心", "iconPath": f"skill_{h}_3", "visual": ""})
-for g, n in (("5001", "焰翼衝擊"), ("5002", "潮汐吐息")):
+for g, n in (("2001", "焰翼衝擊"), ("2002", "潮汐吐息")):
     skills.append({"id": f"S{g}1", "skillId": f"{g}1", "clipId": "skill", "name": n, "iconPath": f"skill_{g}_1", "visual": f"fx_god_{g}"})
 table("SkillDisplaySetting", skills)
 table("BuffDisplaySetting", [
@@ -749,7 +749,7 @@ table("CampsiteStatBonusSetting", [
 
 # ---------------------------------------------------------------------------------------------- monster gods (rarity R 0, SR 1, SSR 2 ...)
 mg_rows = []
-for mg, name, rarities in (("5001", "焰翼獸", (1, 2)), ("5002", "潮汐龍", (2, 3))):
+for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3))):
     for rar in rarities:
         for star in range(0, 6):
             mg_rows.append({"monsterGodId": mg, "name": name, "rarity": rar, "star": star,
@@ -763,9 +763,9 @@ for ori, rarities in ((1, (1, 2)), (2, (2, 3))):
     enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 0})
 table("MonsterGodEnhancementSetting", enh)
 table("MonsterGodResonanceSetting", [
-    {"settingId": "MR1", "monsterGods": [{"monsterGodId": "5001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
-    {"settingId": "MR2", "monsterGods": [{"monsterGodId": "5001", "star": 3}], "statsBonus": [stat(ATK, 20.0)]},
-    {"settingId": "MR3", "monsterGods": [{"monsterGodId": "5001", "star": 2}, {"monsterGodId": "5002", "star": 2}], "statsBonus": [stat(HP, 300.0)]}])
+    {"settingId": "MR1", "monsterGods": [{"monsterGodId": "2001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
+    {"settingId": "MR2", "monsterGods": [{"monsterGodId": "2001", "star": 3}], "statsBonus": [stat(ATK, 20.0)]},
+    {"settingId": "MR3", "monsterGods": [{"monsterGodId": "2001", "star": 2}, {"monsterGodId": "2002", "star": 2}], "statsBonus": [stat(HP, 300.0)]}])
 table("MonsterGodSystemSetting", [{"settingId": "1", "rarityUpRequiredStar": 5, "requiredUserLevel": 10, "starMaxLevel": 5, "talentMaxLevel": 10}])
 table("MonsterGodTalentLevelSetting", [
     {"level": g, "stats": [stat(MAG_DEF if t == 1 else ATK, 1.0 + t)], "type": t} for t in (0, 1, 2) for g in range(0, 4)])
@@ -960,7 +960,7 @@ table("CharacterSkinSetting", [
                                     ("1001", 2, "冬夜祭典", UR, 1280, True), ("1202", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
-    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("5001", 1, "吼——！"))])
+    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("2001", 1, "吼——！"))])
 table("CharacterPoseUnlockSetting", [
     {"id": str(i), "awakeningRequirement": aw, "characterType": ct, "originRarity": ori, "poseId": p, "rarityRequirement": req, "starRequirement": st,
      "unlockItemAmount": amt, "unlockItemId": it}

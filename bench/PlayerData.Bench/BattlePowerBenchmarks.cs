@@ -94,9 +94,9 @@ public class BattlePowerBenchmarks
             spiritEntries = [new() { userSpiritEntryId = "u-E1", chapter = 1, star = 3 }, new() { userSpiritEntryId = "u-E2", chapter = 1, star = 2 }],
         };
         horoscope.OnEmitProfile(new DataProfile { profile = new HoroscopeProfile { level = 5 } });
-        gods.userMonsterGodDic["5001"] = new UserMonsterGod { monsterGodId = "5001", rarity = MonsterGodRarity.SSR, star = 4, talentGrade = 2, initialTalentValue = 3, intermediateTalentValue = 2, advancedTalentValue = 1 };
-        gods.userMonsterGodDic["5002"] = new UserMonsterGod { monsterGodId = "5002", rarity = MonsterGodRarity.SSR1, star = 3, talentGrade = 1, initialTalentValue = 2, intermediateTalentValue = 2, advancedTalentValue = 2 };
-        gods.userProfile["0"] = new UserMonsterGodProfile { formationId = "0", slot1 = "5001", slot2 = "5002", slot3 = "" };
+        gods.userMonsterGodDic["2001"] = new UserMonsterGod { monsterGodId = "2001", rarity = MonsterGodRarity.SSR, star = 4, talentGrade = 2, initialTalentValue = 3, intermediateTalentValue = 2, advancedTalentValue = 1 };
+        gods.userMonsterGodDic["2002"] = new UserMonsterGod { monsterGodId = "2002", rarity = MonsterGodRarity.SSR1, star = 3, talentGrade = 1, initialTalentValue = 2, intermediateTalentValue = 2, advancedTalentValue = 2 };
+        gods.userProfile["0"] = new UserMonsterGodProfile { formationId = "0", slot1 = "2001", slot2 = "2002", slot3 = "" };
         gods.activatedResonance.AddRange(["MR1", "MR2", "MR3"]);
         titles.userTitleRecord.Value = new UserTitleRecord { titleRank = 5, titleAbilityPoint = 0, titleAbilities = [] };
         foreach (var (name, level) in new[] { ("Sharpen", 5), ("Sharpen-1", 3), ("Bulwark", 4), ("Command", 2) }) tactics.userSkillData[name] = level;
