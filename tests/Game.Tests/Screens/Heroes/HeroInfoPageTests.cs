@@ -6,6 +6,7 @@ using Game.Net.Records;
 using Game.Screens.Heroes;
 using Game.Tests.Core;
 using Game.Tests.TestHost;
+using Game.Ui;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -57,6 +58,19 @@ public sealed class HeroInfoPageTests : IDisposable
         HeroScreensWorld.Reply(host, UserHeroManager.GradeUpEvent, new UserHero { heroId = "1001", rarity = HeroRarity.SSR, star = 4, grade = 0 });
         Assert.Equal(4, page.heroStar.curStar.Value);
         Assert.Equal(HeroInfoPageSubPage.Skin, page.currPage);
+    }
+
+    [Fact]
+    public void Other_screens_open_it_on_a_hero_and_sub_page_through_the_common_interface()
+    {
+        using var host = new HeroScreensWorld().Host();
+        var node = host.UIManager.ShowPage(Game.Core.Installers.InjectedObjectID.HeroInfoPage)!;
+        node.GetComponentInChildren<IHeroInfoPage>(includeInactive: true)!.Setup("1002", (int)HeroInfoPageSubPage.Training, true);
+        var page = node.GetComponent<HeroInfoPage>()!;
+        host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "the hero info page");
+        host.RunSeconds(0.5f);
+        Assert.Equal(("「鐵壁守衛」雷諾", HeroInfoPageSubPage.Training), (page.heroName!.Value, page.currPage));
+        Assert.True(page.pagsGo[HeroInfoPageSubPage.Training].ActiveSelf);
     }
 
     [Theory]
