@@ -14,11 +14,10 @@ namespace Game.Ui.Figures;
 /// </summary>
 static class HeroFigure
 {
-    // Rest rotations of the limbs: a ready stance.
-    const float ShoulderF = 28, ElbowF = 48, ShoulderB = -14, ElbowB = 26;
-
     public static SkeletonData Build(FigureSpec spec, bool withClips = true)
     {
+        // Rest rotations of the limbs: the stance of the spec.
+        var stance = FigureStances.HeroStance(spec.DrawnStance);
         var rng = new FigureDice(spec.Seed);
         var pal = FigurePalette.Of(spec);
         var job = spec.Job;
@@ -30,14 +29,14 @@ static class HeroFigure
 
         float hipY = 90 * tall, torsoH = 62 * tall;
         rig.Bone("hip", "root", 0, hipY)
-           .Bone("torso", "hip", 0, 2)
+           .Bone("torso", "hip", 0, 2, stance.Lean)
            .Bone("neck", "torso", 3, torsoH - 2)
-           .Bone(HeadBone, "neck", 1, 4)
-           .Bone("shoulderB", "torso", -9 * build, torsoH - 8, ShoulderB)
-           .Bone("elbowB", "shoulderB", 0, -29, ElbowB)
+           .Bone(HeadBone, "neck", 1, 4, stance.Head)
+           .Bone("shoulderB", "torso", -9 * build, torsoH - 8, stance.ShoulderB)
+           .Bone("elbowB", "shoulderB", 0, -29, stance.ElbowB)
            .Bone("handB", "elbowB", 0, -26)
-           .Bone("shoulderF", "torso", 11 * build, torsoH - 8, ShoulderF)
-           .Bone("elbowF", "shoulderF", 0, -29, ElbowF)
+           .Bone("shoulderF", "torso", 11 * build, torsoH - 8, stance.ShoulderF)
+           .Bone("elbowF", "shoulderF", 0, -29, stance.ElbowF)
            .Bone("handF", "elbowF", 0, -26)
            .Bone("legB", "hip", -9 * build, -2, -5)
            .Bone("kneeB", "legB", 0, -42 * tall, 6)
@@ -45,8 +44,8 @@ static class HeroFigure
            .Bone("legF", "hip", 9 * build, -2, 9)
            .Bone("kneeF", "legF", 0, -42 * tall, -11)
            .Bone("footF", "kneeF", 0, -43 * tall, 2)
-           .Bone("weapon", "handF", 0, 0, WeaponAngle(job) - (90 + ShoulderF + ElbowF))
-           .Bone("offhand", "handB", 0, 0, OffhandAngle(job) - (90 + ShoulderB + ElbowB))
+           .Bone("weapon", "handF", 0, 0, (stance.Weapon ?? WeaponAngle(job)) - (90 + stance.ShoulderF + stance.ElbowF + stance.Lean))
+           .Bone("offhand", "handB", 0, 0, OffhandAngle(job) - (90 + stance.ShoulderB + stance.ElbowB))
            .Bone("aura", "root", 0, 105)
            .Bone("flash", "torso", 0, 30);
 
@@ -253,6 +252,29 @@ static class HeroFigure
             .Event(0.6f, EndEvent(In))
             .Done();
 
+        // Meeting the player: a hop, the weapon swung up in a circle, the aura flaring.
+        rig.Clip(Encounter, 1.8f)
+            .Move("root", (0, 0, 0), (0.25f, 0, -10), (0.5f, 0, 46), (0.8f, 0, 0), (1.8f, 0, 0))
+            .Scale("root", (0, 1, 1), (0.25f, 1.05f, 0.92f), (0.5f, 0.97f, 1.05f), (0.85f, 1.04f, 0.95f), (1.05f, 1, 1))
+            .Rotate("shoulderF", (0, 0), (0.45f, 110), (0.9f, 160), (1.3f, 90), (1.8f, 0))
+            .Rotate("elbowF", (0, 0), (0.45f, -40), (0.9f, -20), (1.3f, -30), (1.8f, 0))
+            .Rotate("weapon", (0, 0), (0.9f, -40), (1.3f, 20), (1.8f, 0))
+            .Rotate("shoulderB", (0, 0), (0.5f, 40), (1.3f, 30), (1.8f, 0))
+            .Rotate(HeadBone, (0, 0), (0.5f, 10), (1.3f, 6), (1.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.5f, 1.35f, 1.3f), (1.3f, 1.2f, 1.2f), (1.8f, 1, 1))
+            .Tint("flash", (0.45f, Color.White.WithAlpha(0)), (0.55f, Color.White.WithAlpha(0.5f)), (0.8f, Color.White.WithAlpha(0)))
+            .Event(1.8f, EndEvent(Encounter))
+            .Done();
+
+        // A tap: a little bow with a wave of the free hand.
+        rig.Clip(Touch, 1.0f)
+            .Rotate("torso", (0, 0), (0.3f, -10), (0.7f, -10), (1.0f, 0))
+            .Rotate(HeadBone, (0, 0), (0.3f, -8), (0.7f, -6), (1.0f, 0))
+            .Rotate("shoulderB", (0, 0), (0.3f, 120), (0.45f, 135), (0.6f, 115), (0.75f, 135), (1.0f, 0))
+            .Rotate("elbowB", (0, 0), (0.3f, -40), (0.75f, -40), (1.0f, 0))
+            .Event(1.0f, EndEvent(Touch))
+            .Done();
+
         rig.Clip(Win, 1.2f)
             .Move("root", (0, 0, 0), (0.2f, 0, 40), (0.4f, 0, 0), (0.6f, 0, 30), (0.8f, 0, 0))
             .Rotate("shoulderF", (0, 0), (0.2f, 120), (1.0f, 120), (1.2f, 0))
@@ -263,35 +285,9 @@ static class HeroFigure
         ScreenClips(rig);
     }
 
-    // The hero screens' clips: they start and end in the rest pose, so "idle" follows without a jump.
+    // The hero screens' card and effect clips: they start and end in the rest pose, so "idle" follows without a jump.
     static void ScreenClips(FigureRig rig)
     {
-        // A crouch, a leap and the weapon raised high while the aura flares; then back to the stance.
-        rig.Clip(Encounter, 1.8f)
-            .Move("root", KeyCurve.Out, (0, 0, 0), (0.18f, 0, -10), (0.42f, 0, 26), (0.66f, 0, 0), (1.8f, 0, 0))
-            .Scale("root", (0, 1, 1), (0.18f, 1.05f, 0.92f), (0.42f, 0.97f, 1.05f), (0.66f, 1, 1))
-            .Rotate("shoulderF", (0, 0), (0.3f, 150), (0.66f, 118), (1.4f, 118), (1.8f, 0))
-            .Rotate("elbowF", (0, 0), (0.3f, -62), (0.66f, -36), (1.4f, -36), (1.8f, 0))
-            .Rotate("shoulderB", (0, 0), (0.3f, -40), (0.66f, -26), (1.4f, -26), (1.8f, 0))
-            .Rotate("weapon", (0, 0), (0.66f, 18), (1.4f, 18), (1.8f, 0))
-            .Rotate(HeadBone, (0, 0), (0.42f, 10), (1.4f, 8), (1.8f, 0))
-            .Rotate("torso", (0, 0), (0.42f, -6), (1.4f, -4), (1.8f, 0))
-            .Scale("aura", (0, 1, 1), (0.5f, 1.45f, 1.4f), (1.2f, 1.15f, 1.15f), (1.8f, 1, 1))
-            .Tint("flash", (0, Color.White.WithAlpha(0)), (0.4f, Color.White.WithAlpha(0)), (0.5f, Color.White.WithAlpha(0.6f)), (0.9f, Color.White.WithAlpha(0)))
-            .Event(0.42f, PlaySound, s: "BattleSfx005")
-            .Event(1.8f, EndEvent(Encounter))
-            .Done();
-
-        // A start at the tap: a hop, a shake of the head and a wave of the free hand.
-        rig.Clip(Touch, 1.0f)
-            .Move("root", KeyCurve.Out, (0, 0, 0), (0.14f, 0, 16), (0.34f, 0, 0), (1.0f, 0, 0))
-            .Rotate(HeadBone, (0, 0), (0.2f, -12), (0.42f, 10), (0.66f, -5), (1.0f, 0))
-            .Rotate("shoulderB", (0, 0), (0.24f, 95), (0.8f, 95), (1.0f, 0))
-            .Rotate("elbowB", (0, 0), (0.24f, -40), (0.4f, -10), (0.56f, -40), (0.72f, -10), (1.0f, 0))
-            .Scale("torso", (0, 1, 1), (0.14f, 0.97f, 1.04f), (0.34f, 1, 1))
-            .Event(1.0f, EndEvent(Touch))
-            .Done();
-
         // A slow breath of light around the figure, looped on the cards of the highest rarity.
         rig.Clip(Light, 2.0f)
             .Scale("aura", (0, 1, 1), (1.0f, 1.18f, 1.14f), (2.0f, 1, 1))
