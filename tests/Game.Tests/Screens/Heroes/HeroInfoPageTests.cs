@@ -73,6 +73,17 @@ public sealed class HeroInfoPageTests : IDisposable
         Assert.True(page.pagsGo[HeroInfoPageSubPage.Training].ActiveSelf);
     }
 
+    [Fact]
+    public void The_enlarge_button_opens_the_pose_page_on_this_hero()
+    {
+        using var host = new HeroScreensWorld().Host();
+        var page = HeroScreensWorld.OpenInfo(host, "1002");
+        host.Click("EnlargeButton");
+        host.RunSeconds(0.2f);
+        var pose = page.Node.GetComponentInChildren<MonsterGodPosePage>(includeInactive: true);
+        Assert.Equal("1002", pose?.characterId);
+    }
+
     [Theory]
     [InlineData("1002", false, true, false)]  // SR, star 2
     [InlineData("1105", false, false, true)]  // SR, star 5
