@@ -76,6 +76,7 @@ sealed class NoSpines : IHeroSpines
     public Observable<Game.Core.Resources.AssetBundleRes> GetHeroSpine(string heroId) => Observable.Empty<Game.Core.Resources.AssetBundleRes>();
     public Node? CreateSpine(Game.Core.Resources.AssetBundleRes bundle) => null;
     public void Unload(Game.Core.Resources.AssetBundleRes bundle) { }
+    public Observable<Node> LoadBackground(string heroId, int poseId, string skinId) => Observable.Empty<Node>();
 }
 
 /// <summary>The clan tower page in a headless host, against a camp of ten chapters.</summary>
