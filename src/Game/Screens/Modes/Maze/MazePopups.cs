@@ -280,7 +280,10 @@ public sealed partial class MazeRankingBar(UserProfileLiteManager userProfileLit
         var lite = userProfileLiteManager.GetUserProfileLite(row.userId, null);
         profileGroup?.SetActive(lite != null);
         if (lite == null) return;
-        if (playerIcon != null) playerIcon.Art = ArtCatalog.HeroPortrait(string.IsNullOrEmpty(lite.leaderId) ? lite.icon.ToString(CultureInfo.InvariantCulture) : lite.leaderId);
+        // The player's leader hero, or the first letter of the name on the player's own colour.
+        if (playerIcon != null)
+            playerIcon.Art = !string.IsNullOrEmpty(lite.leaderId) ? ArtCatalog.HeroPortrait(lite.leaderId)
+                : new PortraitArt(string.IsNullOrEmpty(lite.name) ? "?" : lite.name[..1], ArtCatalog.Hue(row.userId ?? ""));
         if (userNameText != null) userNameText.Value = Engine.Ui.RichText.Escape(lite.name);
         if (userPowerText != null) userPowerText.Value = lite.power.ToString(CultureInfo.InvariantCulture);
         if (userPointsText != null) userPointsText.Value = row.value.ToString(CultureInfo.InvariantCulture);
