@@ -107,12 +107,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
 
         // "UI/CampaignTower/"
-        r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage");
-        r.Add(InjectedObjectID.CampaignTowerMissionPopup, "UI/CampaignTower/CampaignTowerMissionPopup");
-        r.Add(InjectedObjectID.CampaignTowerMissionBar, "UI/CampaignTower/CampaignTowerMissionBar");
-        r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup");
-        r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup");
-        r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup");
+        r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage", Game.Screens.Modes.CampaignTower.CampaignTowerPage.Build);
+        r.Add(InjectedObjectID.CampaignTowerMissionPopup, "UI/CampaignTower/CampaignTowerMissionPopup", Game.Screens.Modes.CampaignTower.CampaignTowerMissionPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerMissionBar, "UI/CampaignTower/CampaignTowerMissionBar", Game.Screens.Modes.CampaignTower.CampaignTowerMissionBar.Build);
+        r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup", Game.Screens.Modes.CampaignTower.CampaignTowerHeroSelectPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup", Game.Screens.Modes.CampaignTower.CampaignTowerSpeedupRewardPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup", Game.Screens.Modes.CampaignTower.CampaignTowerAfkPopup.Build);
         r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup");
 
         // "UI/Campsite/"

@@ -1,0 +1,21 @@
+using Game.Settings;
+using R3;
+
+namespace Game.Ui.Common;
+
+// The calls the game-mode screens make on the battle-team editor, which they open by template id.
+
+/// <summary>The battle-team edit page as a mode screen sets it up for one battle and hears its start.</summary>
+public interface IBattleTeamEditPage
+{
+    void SetBattleCondition(BattleConditionSetting? condition);
+
+    /// <summary>One player team against the enemy rows.</summary>
+    void SetupSingleTeamBattle(EnemySetting[] enemySettings, bool isPve);
+
+    /// <summary>Fires when the battle button is pressed with a team that passes the page's checks.</summary>
+    Observable<bool> startBattleSubj { get; }
+
+    /// <summary>The formation positions of the heroes sent into a single-team battle, in order.</summary>
+    IReadOnlyList<int> selectedHeroIndex { get; }
+}
