@@ -82,7 +82,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell");
 
         // "UI/Area/"
-        r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage");
+        r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage", Game.Screens.Modes.Hubs.AreaPage.Build);
 
         // "UI/Auction/"
         r.Add(InjectedObjectID.AuctionMainPage, "UI/Auction/AuctionMainPage");
@@ -104,7 +104,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup");
 
         // "UI/CampaignPage/"
-        r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
+        r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage", Game.Screens.Modes.Hubs.CampaignPage.Build);
 
         // "UI/CampaignTower/"
         r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage", Game.Screens.Modes.CampaignTower.CampaignTowerPage.Build);
@@ -392,12 +392,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage");
 
         // "UI/MainGame/"
-        r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage");
-        r.Add(InjectedObjectID.MainGameSubPageMiniGame, "UI/MainGame/MainGameSubPageMiniGame");
-        r.Add(InjectedObjectID.MainGameSubPageSideStory, "UI/MainGame/MainGameSubPageSideStory");
-        r.Add(InjectedObjectID.MainGameSubPageVisit, "UI/MainGame/MainGameSubPageVisit");
-        r.Add(InjectedObjectID.MainGameSideStoryBar, "UI/MainGame/MainGameSideStoryBar");
-        r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock");
+        r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage", Game.Screens.Modes.MainGame.MainGameMainPage.Build);
+        r.Add(InjectedObjectID.MainGameSubPageMiniGame, "UI/MainGame/MainGameSubPageMiniGame", Game.Screens.Modes.MainGame.MainGameSubPageMiniGame.Build);
+        r.Add(InjectedObjectID.MainGameSubPageSideStory, "UI/MainGame/MainGameSubPageSideStory", Game.Screens.Modes.MainGame.MainGameSubPageSideStory.Build);
+        r.Add(InjectedObjectID.MainGameSubPageVisit, "UI/MainGame/MainGameSubPageVisit", Game.Screens.Modes.MainGame.MainGameSubPageVisit.Build);
+        r.Add(InjectedObjectID.MainGameSideStoryBar, "UI/MainGame/MainGameSideStoryBar", Game.Screens.Modes.MainGame.MainGameSideStroyBar.Build);
+        r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock", Game.Screens.Modes.MainGame.MainGameVisitBlock.Build);
 
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);

@@ -19,3 +19,9 @@ public interface IBattleTeamEditPage
     /// <summary>The formation positions of the heroes sent into a single-team battle, in order.</summary>
     IReadOnlyList<int> selectedHeroIndex { get; }
 }
+
+/// <summary>The second mini-game's page, opened with the player's best score so far.</summary>
+public interface IMiniGame2Page
+{
+    void Setup(int previousHighestScore);
+}
