@@ -10,8 +10,8 @@ public interface IBattleTeamEditPage
 {
     void SetBattleCondition(BattleConditionSetting? condition);
 
-    /// <summary>One player team against the enemy rows.</summary>
-    void SetupSingleTeamBattle(EnemySetting[] enemySettings, bool isPve);
+    /// <summary>One player team against the enemy rows; <paramref name="battleRequest"/> names the opener's battle request, during which the battle button is inert.</summary>
+    void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null);
 
     /// <summary>Fires when the battle button is pressed with a team that passes the page's checks.</summary>
     Observable<bool> startBattleSubj { get; }

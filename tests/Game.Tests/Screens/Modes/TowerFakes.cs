@@ -20,9 +20,9 @@ sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManager), IBa
 
     public void SetBattleCondition(BattleConditionSetting? condition) => Condition = condition;
 
-    public void SetupSingleTeamBattle(EnemySetting[] enemySettings, bool isPve)
+    public void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null)
     {
-        Enemies = enemySettings;
+        Enemies = enemySettings ?? [];
         IsPve = isPve;
     }
 

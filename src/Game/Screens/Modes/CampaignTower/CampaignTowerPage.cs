@@ -193,7 +193,7 @@ public sealed partial class CampaignTowerPage : PageContainer
             return;
         }
         editor.SetBattleCondition(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)));
-        editor.SetupSingleTeamBattle(enemies.Select(e => e.ToEnemySetting()).ToArray(), true);
+        editor.SetupSingleTeamBattle(enemies.Select(e => e.ToEnemySetting()).ToArray(), true, BattleEvent);
         // The start signal is this page's: a reused editor does not send twice.
         _editorStart?.Dispose();
         _editorStart = editor.startBattleSubj.Subscribe(_ =>
