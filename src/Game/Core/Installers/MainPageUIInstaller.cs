@@ -116,10 +116,10 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup");
 
         // "UI/Campsite/"
-        r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage");
-        r.Add(InjectedObjectID.CampsitePopup, "UI/Campsite/CampsitePopup");
-        r.Add(InjectedObjectID.CampsiteSelectPopup, "UI/Campsite/CampsiteSelectPopup");
-        r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab");
+        r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage", Game.Screens.Modes.Campsites.CampsitePage.Build);
+        r.Add(InjectedObjectID.CampsitePopup, "UI/Campsite/CampsitePopup", Game.Screens.Modes.Campsites.CampsitePopup.Build);
+        r.Add(InjectedObjectID.CampsiteSelectPopup, "UI/Campsite/CampsiteSelectPopup", Game.Screens.Modes.Campsites.CampsiteSelectPopup.Build);
+        r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab", c => Game.Screens.Modes.Campsites.CampsiteHeroPrefab.Build(c).Node);
 
         // "UI/Chat/"
         r.Add(InjectedObjectID.ChatOverlay, "UI/Chat/ChatOverlay");
