@@ -121,8 +121,8 @@ public sealed partial class MainGameSubPageMiniGame(UIManager uiManager, IServic
         if (_listening) socket.EmitAction(UserMiniGameManager.GetUserData, "", true);
     }
 
-    /// <summary>The start of the current period: one day before the first daily reset after the last login.</summary>
-    DateTime PeriodStart => Clock.DailyResetTimeOf().AddDays(-1);
+    /// <summary>The start of the current period: one day before the first daily reset after the last login (now, before any login is known).</summary>
+    DateTime PeriodStart => Clock.DailyResetTimeOf(Clock.lastLoginTime == default ? Clock.ServerTime : Clock.lastLoginTime).AddDays(-1);
 
     bool Gate(UserMiniGameRecord record)
     {
