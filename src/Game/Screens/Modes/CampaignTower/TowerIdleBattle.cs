@@ -32,20 +32,30 @@ public interface IIdleFigures
 /// <summary>The game's figures: downloaded bundles through the hero skeletons, generated figures where they are missing.</summary>
 public sealed class IdleFigures(IHeroSpines spines, HeroSettingManager heroSettings, ResourceManager? resources = null) : IIdleFigures
 {
-    public Observable<IdleFigure> Hero(string heroId) => spines.GetHeroSpine(heroId).Take(1).Select(bundle =>
+    public Observable<IdleFigure> Hero(string heroId) =>
+        Observable.Defer(() => spines.GetHeroSpine(heroId)).Take(1).Select(bundle => Figure(heroId, bundle))
+            .Catch<IdleFigure, Exception>(e =>
+            {
+                Logger.Debug($"hero {heroId}: no skeleton bundle ({e.Message}); its generated figure shows");
+                return Observable.Return(Figure(heroId, null));
+            });
+
+    IdleFigure Figure(string heroId, AssetBundleRes? bundle)
     {
-        if (bundle.Get != null && spines.CreateSpine(bundle) is { } node && node.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton)
+        if (bundle?.Get != null && spines.CreateSpine(bundle) is { } node && node.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton)
             return new IdleFigure(node, skeleton, bundle);
         var spec = heroSettings.GetSetting(heroId) is { } row ? FigureSpec.Hero(row) with { Id = heroId }
             : FigureSpec.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.M);
         var figure = FigureGenerator.CreateNode(spec);
-        return new IdleFigure(figure, figure.GetComponent<SkeletonGraphic>()!, null);
-    });
+        return new IdleFigure(figure, figure.GetComponent<SkeletonGraphic>()!, bundle);
+    }
 
     public Observable<IdleFigure> Effect(string bundlePath, string template)
     {
-        if ((resources ?? ResourceManager.Instance) is not { } manager) return Observable.Empty<IdleFigure>();
-        return manager.LoadAssetBundleAsync(bundlePath).Take(1).SelectMany(bundle =>
+        ResourceManager manager;
+        try { manager = resources ?? ResourceManager.Instance; }
+        catch (InvalidOperationException) { return Observable.Empty<IdleFigure>(); }
+        return Observable.Defer(() => manager.LoadAssetBundleAsync(bundlePath)).Take(1).SelectMany(bundle =>
         {
             if (bundle.GetSpinePrefab(template)?.Instantiate() is { } node && node.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton)
                 return Observable.Return(new IdleFigure(node, skeleton, bundle));
@@ -177,6 +187,12 @@ public sealed class TowerIdleBattle : Component
             figure.Node.AnchoredPosition = Vector2.Zero;
             figure.Node.LocalScale = Vector2.One;
             figure.Node.Rotation = 0;
+            // A generated figure is sized in its own units: it is fitted to its anchor.
+            if (figure.Bundle?.Get == null && figure.Node.SizeDelta is { X: > 0, Y: > 0 } size)
+            {
+                var k = Math.Min(anchor.SizeDelta.X / size.X, anchor.SizeDelta.Y / size.Y);
+                figure.Node.LocalScale = new Vector2(k, k);
+            }
             figure.Skeleton.RaycastTarget = false;
             if (mirrored) figure.Skeleton.FlipX = true;
             done(figure.Skeleton);
@@ -236,13 +252,16 @@ public sealed class TowerIdleBattle : Component
         PlayIn();
     }
 
+    float? _monsterHome;
+
+    /// <summary>The monster walks in from the right to its place.</summary>
     void PlayEntry()
     {
         if (monsterAnchor == null) return;
-        var home = monsterAnchor.AnchoredPosition with { X = 0 };
+        var home = _monsterHome ??= monsterAnchor.AnchoredPosition.X;
         monsterAnchor.KillTweens();
-        monsterAnchor.AnchoredPosition = home with { X = EntryDistance };
-        monsterAnchor.MoveAnchoredX(0, EntryTime);
+        monsterAnchor.AnchoredPosition = monsterAnchor.AnchoredPosition with { X = home + EntryDistance };
+        monsterAnchor.MoveAnchoredX(home, EntryTime);
     }
 
     void PlayIn()

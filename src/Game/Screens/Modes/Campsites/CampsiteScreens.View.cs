@@ -94,6 +94,8 @@ public sealed partial class CampsitePopup
             preview.unknown = Themed.Image("Unknown", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "?", UiTheme.Colors.TextMuted)).Fill().Under(cell).Node;
             var icon = HeroIconController.Build(ctx);
             icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
+            icon.LocalScale = new Vector2(0.7f, 0.7f);
+            icon.SetActive(false);
             icon.SetParent(cell);
             preview.icon = icon.GetComponent<HeroIconController>();
             return preview;

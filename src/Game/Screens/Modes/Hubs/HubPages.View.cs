@@ -96,6 +96,7 @@ static class HubMenus
         widget.lockText = Themed.Label("LockText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -40).Size(280, 60).Under(lockGroup).Node.GetComponent<Text>();
         widget.lockText!.BestFit = true;
         widget.lockText.MinSize = 14;
+        widget.lockText.MaxSize = UiTheme.TextSize.Body;
         widget.lockGroup = lockGroup;
         widget.notice = Themed.Image("Notice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
             .Pos(-14, -14).Size(28, 28).Active(false).Under(node).Node;

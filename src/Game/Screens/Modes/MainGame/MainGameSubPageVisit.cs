@@ -82,6 +82,7 @@ public sealed partial class MainGameSubPageVisit(UIManager uiManager, UserVisitM
         {
             if (cell != null && cell.index < tabIds.Length) SwitchTab(tabIds[cell.index]);
         }).AddTo(tabBar);
+        if (tabBar?.curTabbar is { Value: null } current && tabBar.cells.Count > 0) current.Value = tabBar.cells[0];
     }
 
     public void UpdateVisitHolderDict(IEnumerable<string?> visitedList)
