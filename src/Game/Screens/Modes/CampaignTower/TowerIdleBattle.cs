@@ -225,7 +225,7 @@ public sealed class TowerIdleBattle : Component
         }
         else if (name == AttackEndEvent)
         {
-            if (enemyHp == 0)
+            if (enemyHp <= 0)
             {
                 enemyHp = DrawHp();
                 monsterAnimation?.SetAnimation(0, Die, false);
