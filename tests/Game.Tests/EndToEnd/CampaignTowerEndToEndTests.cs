@@ -59,7 +59,7 @@ public sealed class CampaignTowerEndToEndTests(DevServerFixture fixture) : IClas
             ((MainPageBg)game.UIManager.CurrentPage!).OnClickCampaignButton();
             e2e.Until(() => game.UIManager.CurrentPage is CampaignPage { menu: not null } && !game.UIManager.Transitions.Busy, "the challenge hub");
             var hub = (CampaignPage)game.UIManager.CurrentPage!;
-            Assert.True(hub.menu!.towerButton!.IsEnabled);
+            Assert.False(hub.menu!.towerButton!.button!.isDisabled);
             hub.menu.towerButton.button!.Click();
             e2e.Until(() => game.UIManager.CurrentPage is CampaignTowerPage && !game.UIManager.Transitions.Busy, "the tower page");
             var page = (CampaignTowerPage)game.UIManager.CurrentPage!;

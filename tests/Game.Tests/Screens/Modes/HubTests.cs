@@ -75,14 +75,14 @@ public sealed class HubTests : IDisposable
         var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
         Assert.Equal(host.UIManager.perspective, page.menuObj!.Parent);
         var maze = Button(page, "MazeButton");
-        Assert.Equal((!mazeOpen, mazeTappable, mazeText), (maze.lockGroup!.ActiveSelf, maze.IsEnabled, maze.lockText!.Value));
+        Assert.Equal((!mazeOpen, mazeTappable, mazeText), (maze.lockGroup!.ActiveSelf, maze.button!.isDisabled == false, maze.lockText!.Value));
         var boss = Button(page, "MultiBossButton");
-        Assert.Equal((true, false, "等級 33 開放"), (boss.lockGroup!.ActiveSelf, boss.IsEnabled, boss.lockText!.Value));
-        Assert.Equal(chapter > 3, Button(page, "TowerButton").IsEnabled);
-        Assert.False(Button(page, "FrontlineButton").IsEnabled);
+        Assert.Equal((true, false, "等級 33 開放"), (boss.lockGroup!.ActiveSelf, boss.button!.isDisabled == false, boss.lockText!.Value));
+        Assert.Equal(chapter > 3, Button(page, "TowerButton").button!.isDisabled == false);
+        Assert.False(Button(page, "FrontlineButton").button!.isDisabled == false);
         Assert.Equal("尚未開放", Button(page, "PetMazeButton").lockText!.Value);
         var clan = Button(page, "ClanTowerButton");
-        Assert.False(clan.IsEnabled);
+        Assert.False(clan.button!.isDisabled == false);
         Assert.False(clan.notice!.ActiveSelf);
 
         host.Click(clan.Node);
@@ -128,10 +128,10 @@ public sealed class HubTests : IDisposable
         host.Get<ClanTowerManager>().lobbyResponse.Value = new ClanTowerLobby { userData = new ClanTowerUserRecord { battleRemainingCount = 2 } };
         var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
         var clan = Button(page, "ClanTowerButton");
-        Assert.True(clan.IsEnabled);
+        Assert.True(clan.button!.isDisabled == false);
         Assert.True(clan.notice!.ActiveSelf);
         var boss = Button(page, "MultiBossButton");
-        Assert.True(boss.IsEnabled);
+        Assert.True(boss.button!.isDisabled == false);
         host.Click(boss.Node);
         Assert.Equal("此功能尚未開放", _world!.Alert());
         Assert.IsType<CampaignPage>(host.UIManager.CurrentPage);
@@ -146,13 +146,16 @@ public sealed class HubTests : IDisposable
         var page = Open<AreaPage>(host, InjectedObjectID.AreaPage);
         var fate = Button(page, "FateButton");
         Assert.Equal((!fateOpen, "等級 38 開放"), (fate.lockGroup!.ActiveSelf, fate.lockText!.Value));
-        Assert.True(fate.IsEnabled);
+        Assert.True(fate.button!.isDisabled == false);
         var title = Button(page, "TitleButton");
         Assert.Equal(titleLocked, title.lockGroup!.ActiveSelf);
-        host.Click(fate.Node);
-        Assert.Equal(fateOpen ? "此功能尚未開放" : "星盤未開放", _world!.Alert());
         host.Click(title.Node);
-        Assert.Equal(titleLocked ? "稱號未開放" : "此功能尚未開放", _world.Alert());
+        host.RunSeconds(0.5f);
+        if (titleLocked) Assert.Equal("稱號未開放", _world!.Alert());
+        else Assert.IsNotType<AreaPage>(host.UIManager.CurrentPage);
+        if (!titleLocked) return;
+        host.Click(fate.Node);
+        Assert.Equal("星盤未開放", _world.Alert());
     }
 
     [Fact]

@@ -13,75 +13,45 @@ using R3;
 
 namespace Game.Screens.Modes.Hubs;
 
-/// <summary>
-/// What a hub page shares: its menu lives on the UI manager's perspective layer, hidden while the page is not the one
-/// shown and destroyed with it; the menu enters with its panel, then its buttons one by one.
-/// </summary>
-public abstract class HubPage : PageContainer, IRedirectSetup
+/// <summary>What the two hubs share: the menu on the perspective layer, the opener of the modes' screens, the alerts.</summary>
+public abstract class HubPage : PerspectiveMenuPage, IRedirectSetup
 {
-    public const float ButtonInterval = 0.1f;
-
     protected readonly ScreenOpener screens;
+    readonly IServiceProvider services;
     public UiTemplate? menuPrefab;
-    public Node? menuObj;
-    IDisposable? _entry;
 
-    protected HubPage(UIManager uiManager, IServiceProvider services) : base(uiManager) => screens = new ScreenOpener(services, uiManager);
+    protected HubPage(UIManager uiManager, IServiceProvider services) : base(uiManager)
+    {
+        this.services = services;
+        screens = new ScreenOpener(services, uiManager);
+    }
 
     /// <summary>The menu's entry tween and its buttons in entry order.</summary>
-    protected abstract (MenuEntryTween? panel, CampaignMenuButton[] buttons) Entry { get; }
+    protected abstract (EntranceTween? panel, CampaignMenuButton[] buttons) Entry { get; }
 
     public abstract void Setup();
 
     /// <summary>The menu made under the perspective layer; none without that layer.</summary>
-    protected T? CreateMenu<T>() where T : Component
-    {
-        if (uiManager.perspective is not { IsDestroyed: false } layer || menuPrefab == null) return null;
-        menuObj?.Destroy();
-        menuObj = uiManager.Instantiate(menuPrefab, layer);
-        menuObj.SetActive(Node.ActiveInHierarchy);
-        return menuObj.GetComponentInChildren<T>(includeInactive: true);
-    }
+    protected T? CreateMenu<T>() where T : Component =>
+        menuPrefab != null && PlaceMenu(menuPrefab, services) is { } menu ? menu.GetComponentInChildren<T>(includeInactive: true) : null;
 
-    /// <summary>The panel's tween, then button t's every 0.1 s, <paramref name="count"/> times.</summary>
+    /// <summary>The panel's entry, then button t's every 0.1 s, <paramref name="count"/> times.</summary>
     protected void PlayEntry(int count)
     {
         var (panel, buttons) = Entry;
-        panel?.Play();
-        _entry?.Dispose();
-        var t = 0;
-        _entry = Observable.Interval(TimeSpan.FromSeconds(ButtonInterval), Loop.UnscaledTimeProvider).Take(count).Subscribe(_ =>
-        {
-            if (t < buttons.Length) buttons[t].tweenAniamtor?.Play();
-            t++;
-        });
-        _entry.AddTo(this);
+        PlayEntrance(panel, buttons.Select(b => b.tweenAniamtor).ToList(), count);
     }
 
     protected void Alert(string text) => uiManager.ShowAlert(text, 2);
 
     protected static void OnTap(CampaignMenuButton? button, Action? tap, Action? disabledTap, Component owner)
     {
-        if (button == null) return;
-        if (tap != null) button.OnClickAction.Subscribe(_ => tap()).AddTo(owner);
-        if (disabledTap != null) button.OnClickDisableAction.Subscribe(_ => disabledTap()).AddTo(owner);
+        if (button?.button is not { } common) return;
+        if (tap != null) common.OnClickAction.Subscribe(_ => tap()).AddTo(owner);
+        if (disabledTap != null) common.OnClickDisableAction.Subscribe(_ => disabledTap()).AddTo(owner);
     }
 
     protected static Action<Node> SetupCall() => node => ScreenSetup.Call<IRedirectSetup>(node, p => p.Setup());
-
-    protected override void OnEnable() => menuObj?.SetActive(true);
-
-    protected override void OnDisable()
-    {
-        if (menuObj is { IsDestroyed: false }) menuObj.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (menuObj is { IsDestroyed: false }) menuObj.Destroy();
-        menuObj = null;
-        base.OnDestroy();
-    }
 }
 
 /// <summary>The challenge hub: clan tower, the idle tower, the multi-player boss and the maze, with two modes that stay locked.</summary>
@@ -107,7 +77,7 @@ public sealed partial class CampaignPage : HubPage
         pageSignature = PageSignature.CampaignPage;
     }
 
-    protected override (MenuEntryTween?, CampaignMenuButton[]) Entry => (menu?.panelTween, menu?.menuButtons ?? []);
+    protected override (EntranceTween?, CampaignMenuButton[]) Entry => (menu?.panelTween, menu?.menuButtons ?? []);
 
     public override void Setup()
     {
@@ -168,7 +138,7 @@ public sealed partial class AreaPage : HubPage
         pageSignature = PageSignature.AreaPage;
     }
 
-    protected override (MenuEntryTween?, CampaignMenuButton[]) Entry => (menu?.panelTween, menu?.menuButtons ?? []);
+    protected override (EntranceTween?, CampaignMenuButton[]) Entry => (menu?.panelTween, menu?.menuButtons ?? []);
 
     public override void Setup()
     {
@@ -201,7 +171,7 @@ public sealed partial class AreaPage : HubPage
 /// <summary>The challenge hub's menu.</summary>
 public sealed class CampaignMenu : Component
 {
-    public MenuEntryTween? panelTween;
+    public EntranceTween? panelTween;
     public CampaignMenuButton[] menuButtons = [];
     public CampaignMenuButton? towerButton, multiBossButton, frontlineButton, clanTowerButton, mazeButton, petMazeButton;
 }
@@ -209,7 +179,7 @@ public sealed class CampaignMenu : Component
 /// <summary>The area hub's menu.</summary>
 public sealed class AreaMenu : Component
 {
-    public MenuEntryTween? panelTween;
+    public EntranceTween? panelTween;
     public CampaignMenuButton[] menuButtons = [];
     public CampaignMenuButton? fateButton, monsterGodButton, titleButton;
 }

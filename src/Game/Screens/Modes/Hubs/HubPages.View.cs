@@ -69,14 +69,14 @@ public sealed partial class AreaPage
 static class HubMenus
 {
     /// <summary>The menu's backdrop and its panel of buttons below the top bar.</summary>
-    public static (Node root, Node grid, MenuEntryTween panel) Frame(string name, int columns, Vector2 cell)
+    public static (Node root, Node grid, EntranceTween panel) Frame(string name, int columns, Vector2 cell)
     {
         var root = Themed.Panel(name, PanelStyle.Dark).Stretch().Node;
         root.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.PanelTop, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
         var panel = UI.Node("MenuPanel").Anchor(AnchorPreset.Center).Pos(0, -40).Size(columns * cell.X + (columns - 1) * 24 + 40, 1040).Under(root).Node;
         var grid = UI.Grid("Buttons", cell, new Vector2(24, 26), columns).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -20)
             .Size(columns * cell.X + (columns - 1) * 24, 1000).Under(panel).Node;
-        return (root, grid, panel.AddComponent<MenuEntryTween>());
+        return (root, grid, panel.AddComponent(new EntranceTween { from = new System.Numerics.Vector2(0, -60), fromScale = 0.96f }));
     }
 
     /// <summary>A menu button: its card, emblem and name, the red dot, and the lock cover with its reason.</summary>
@@ -100,7 +100,7 @@ static class HubMenus
         widget.lockGroup = lockGroup;
         widget.notice = Themed.Image("Notice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
             .Pos(-14, -14).Size(28, 28).Active(false).Under(node).Node;
-        widget.tweenAniamtor = slot.AddComponent<MenuEntryTween>();
+        widget.tweenAniamtor = node.AddComponent(new EntranceTween { from = new System.Numerics.Vector2(0, -60) });
         return widget;
     }
 }
