@@ -79,6 +79,24 @@ public static class ModeParts
         return navbar;
     }
 
+    /// <summary>A row of text tabs across <paramref name="parent"/>, <paramref name="top"/> below its top; tab i has index i, and none is current yet.</summary>
+    public static TabBar Tabs(Node parent, float top, IReadOnlyList<string> labels, float width, float height, string name = "TabBar")
+    {
+        var row = UI.Row(name, spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top).Height(height + 4).InsetX(12, 12)
+            .Under(parent).Node;
+        var bar = row.AddComponent<TabBar>();
+        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var cell = PopupParts.TextTab("Tab" + i, labels[i], width, height);
+            cell.Node.SetParent(row);
+            bar.cells.Add(cell);
+            cell.SetupEditor(bar);
+            cell.index = i;
+        }
+        return bar;
+    }
+
     /// <summary>A small "extra" ribbon over the corner of a reward icon.</summary>
     public static Node ExtraMark(Node icon, string text)
     {

@@ -48,9 +48,11 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
     public int ticks;
     /// <summary>Seconds to the first reward refresh after the popup opened; none without a tick length.</summary>
     public double? firstRefresh;
-    public bool wait;
-    IDisposable? _clock, _refresh, _hold;
-    bool _listening;
+    readonly RewardClaim _claim;
+    IDisposable? _clock, _refresh;
+
+    /// <summary>A claim has been sent and waits for its answer.</summary>
+    public bool wait => _claim.wait;
 
     public CampaignTowerAfkPopup(IServiceProvider diContainer, PendingRequests pending, CampaignTowerSystemSettingManager systemSettingManager,
         CampaignTowerLevelSettingManager levelSettingManager, GameTime? gameTime = null) : base(diContainer)
@@ -59,27 +61,16 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
         this.systemSettingManager = systemSettingManager;
         this.levelSettingManager = levelSettingManager;
         this.gameTime = gameTime;
+        _claim = new RewardClaim(this, pending, ClaimEvent);
     }
 
     GameTime Clock => gameTime ?? GameTime.Instance;
 
     TimeSpan Elapsed => record == null ? TimeSpan.Zero : Clock.ServerTime - record.lastOfflineRewardTime;
 
-    void Listen()
-    {
-        if (_listening) return;
-        _listening = true;
-        socket.SubscribeResponseForArray<RewardData>(ClaimEvent).Subscribe(rewards =>
-        {
-            if (!wait || rewards == null) return;
-            CommonRewardPopup.Open(_diContainer, uiManager, rewards.Select(r => new ItemData(r)).ToList());
-            OnClose();
-        }).AddTo(this);
-    }
-
     public void SetData(CampaignTowerRecord record)
     {
-        Listen();
+        _claim.Listen();
         this.record = record;
         systemSetting = systemSettingManager.ConfigMap.Values.FirstOrDefault();
         capTimeString = TowerRules.CapTimeString(systemSetting?.accumulateOfflineTimeCap ?? 0);
@@ -146,21 +137,12 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
             OnClose();
             return;
         }
-        Listen();
-        wait = true;
-        _hold = pending.Wait(ClaimEvent, result =>
-        {
-            _hold = null;
-            if (result.IsReplied || IsRemoved) return;
-            wait = false;
-            RequestAlert.Show(uiManager, result);
-        });
-        socket.EmitAction(ClaimEvent, "", true);
+        _claim.Send(() => socket.EmitAction(ClaimEvent, "", true));
     }
 
     protected override void OnDestroy()
     {
-        _hold?.Dispose();
+        _claim.Dispose();
         base.OnDestroy();
     }
 }
@@ -169,7 +151,7 @@ public sealed partial class CampaignTowerAfkPopup : PopupContainer
 /// The quick claim: for the day's gem price, the rewards of a fixed stretch of idle time at once, a few times a day.
 /// The server charges its own price; a refusal or no answer frees the button again with an alert.
 /// </summary>
-public sealed partial class CampaignTowerSpeedupRewardPopup(IServiceProvider diContainer, PendingRequests pending) : PopupContainer(diContainer)
+public sealed partial class CampaignTowerSpeedupRewardPopup : PopupContainer
 {
     public const string QuickClaimEvent = "Tower:QuickClaim";
     public const string CounterKey = "CampaignTowerSpeedupReward_Counter", ContentKey = "CampaignTowerSpeedupReward_Content", LimitKey = "CampaignTowerSpeedupRewardPopupLimit";
@@ -181,25 +163,17 @@ public sealed partial class CampaignTowerSpeedupRewardPopup(IServiceProvider diC
 
     public Text? counterText, contentText, costText;
     public int remainTime, cost;
-    public bool wait;
-    IDisposable? _hold;
-    bool _listening;
+    readonly RewardClaim _claim;
 
-    void Listen()
-    {
-        if (_listening) return;
-        _listening = true;
-        socket.SubscribeResponseForArray<RewardData>(QuickClaimEvent).Subscribe(rewards =>
-        {
-            if (!wait || rewards == null) return;
-            CommonRewardPopup.Open(_diContainer, uiManager, rewards.Select(r => new ItemData(r)).ToList());
-            OnClose();
-        }).AddTo(this);
-    }
+    public CampaignTowerSpeedupRewardPopup(IServiceProvider diContainer, PendingRequests pending) : base(diContainer) =>
+        _claim = new RewardClaim(this, pending, QuickClaimEvent);
+
+    /// <summary>A claim has been sent and waits for its answer.</summary>
+    public bool wait => _claim.wait;
 
     public void SetData(int remainTime, int speedUpTime, int cost)
     {
-        Listen();
+        _claim.Listen();
         this.remainTime = remainTime;
         this.cost = cost;
         if (counterText != null) counterText.Value = Localization.Format(CounterKey, remainTime);
@@ -215,23 +189,53 @@ public sealed partial class CampaignTowerSpeedupRewardPopup(IServiceProvider diC
             uiManager.ShowAlert(Localization.Get(LimitKey), 2);
             return;
         }
-        Listen();
-        wait = true;
-        _hold = pending.Wait(QuickClaimEvent, result =>
-        {
-            _hold = null;
-            if (result.IsReplied || IsRemoved) return;
-            wait = false;
-            RequestAlert.Show(uiManager, result);
-        });
-        socket.EmitData(QuickClaimEvent, new QuickClaimParam { cost = cost });
+        _claim.Send(() => socket.EmitData(QuickClaimEvent, new QuickClaimParam { cost = cost }));
     }
 
     protected override void OnDestroy()
     {
-        _hold?.Dispose();
+        _claim.Dispose();
         base.OnDestroy();
     }
+}
+
+/// <summary>
+/// A reward claim of a tower popup, one at a time: its answer (the rewards) opens the common reward popup and closes
+/// the popup; a refusal or no answer frees it again with an alert.
+/// </summary>
+sealed class RewardClaim(PopupContainer popup, PendingRequests pending, string eventName) : IDisposable
+{
+    public bool wait;
+    IDisposable? _hold;
+    bool _listening;
+
+    public void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        popup.socket.SubscribeResponseForArray<RewardData>(eventName).Subscribe(rewards =>
+        {
+            if (!wait || rewards == null) return;
+            CommonRewardPopup.Open(popup.uiManager.Services, popup.uiManager, rewards.Select(r => new ItemData(r)).ToList());
+            popup.OnClose();
+        }).AddTo(popup);
+    }
+
+    public void Send(Action emit)
+    {
+        Listen();
+        wait = true;
+        _hold = pending.Wait(eventName, result =>
+        {
+            _hold = null;
+            if (result.IsReplied || popup.IsRemoved) return;
+            wait = false;
+            RequestAlert.Show(popup.uiManager, result);
+        });
+        emit();
+    }
+
+    public void Dispose() => _hold?.Dispose();
 }
 
 /// <summary>A reward bubble of the tower family filled with placeholder items; no screen opens it.</summary>

@@ -128,12 +128,7 @@ public sealed partial class CampaignTowerHeroSelectPopup(IServiceProvider diCont
         UpdateConditionChecking();
     }
 
-    static void Reward(ItemIconController? icon, RewardData[]? list)
-    {
-        if (icon == null) return;
-        icon.Node.SetActive(list is { Length: > 0 });
-        if (list is { Length: > 0 }) icon.Setup(new ItemData(list[0]), null, null, RewardScale, RewardScale, true, true);
-    }
+    static void Reward(ItemIconController? icon, RewardData[]? list) => TowerIcons.FirstReward(icon, list, RewardScale);
 
     void ShowList(int tab, bool fill)
     {

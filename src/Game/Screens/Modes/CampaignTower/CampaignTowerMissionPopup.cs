@@ -100,12 +100,7 @@ public sealed partial class CampaignTowerMissionBar(UIManager uiManager, UserCam
         UpdateTaskState();
     }
 
-    static void Reward(ItemIconController? icon, RewardData[]? list)
-    {
-        if (icon == null) return;
-        icon.Node.SetActive(list is { Length: > 0 });
-        if (list is { Length: > 0 }) icon.Setup(new ItemData(list[0]), null, null, RewardScale, RewardScale, true, true);
-    }
+    void Reward(ItemIconController? icon, RewardData[]? list) => TowerIcons.FirstReward(icon, list, RewardScale);
 
     /// <summary>The state of the record now.</summary>
     public static MissionBarState StateOf(CampaignTowerDispatchTaskRecord record, DateTime now) =>
@@ -178,5 +173,17 @@ public sealed partial class CampaignTowerMissionBar(UIManager uiManager, UserCam
             RequestAlert.Show(uiManager, result);
         });
         _claim.AddTo(this);
+    }
+}
+
+/// <summary>The reward icons of a dispatch task.</summary>
+static class TowerIcons
+{
+    /// <summary>The first reward of the list at a scale; the icon hides for an empty list.</summary>
+    public static void FirstReward(ItemIconController? icon, RewardData[]? list, float scale)
+    {
+        if (icon == null) return;
+        icon.Node.SetActive(list is { Length: > 0 });
+        if (list is { Length: > 0 }) icon.Setup(new ItemData(list[0]), null, null, scale, scale, true, true);
     }
 }

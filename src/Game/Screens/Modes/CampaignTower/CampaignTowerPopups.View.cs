@@ -8,7 +8,6 @@ using Game.Core.Installers;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
-using R3;
 
 namespace Game.Screens.Modes.CampaignTower;
 
@@ -170,7 +169,7 @@ public sealed partial class CampaignTowerHeroSelectPopup
             return icon;
         }).ToArray();
 
-        popup.campTabBar = Tabs(panel, -330);
+        popup.campTabBar = ModeParts.Tabs(panel, 330, CampTabs.Select(t => Localization.Get(t.key, t.label)).ToList(), 112, 56, "CampTabBar");
         popup.heroList = ModeParts.List(ctx, panel, "HeroList", 24, 130, 24, 400, new Vector2(118, 118), new Vector2(6, 6), 5);
         popup.heroCell = new UiTemplate(nameof(DispatchHeroCell), c =>
         {
@@ -186,21 +185,5 @@ public sealed partial class CampaignTowerHeroSelectPopup
         Clicks.Bind(ModeParts.Button(panel, "StartButton", Localization.Get("CampaignTowerHeroSelectPopup_Start", "開始派遣"), ButtonStyle.Primary, 240, 76, new Vector2(0.5f, 0),
             new Vector2(140, 28)), popup.OnClickStart, popup);
         return root;
-    }
-
-    static TabBar Tabs(Node panel, float y)
-    {
-        var row = UI.Row("CampTabBar", spacing: 6, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, y).Height(60).InsetX(24, 24).Under(panel).Node;
-        var bar = row.AddComponent<TabBar>();
-        bar.curTabbar = new ReactiveProperty<TabBarCell?>(null);
-        for (int i = 0; i < CampTabs.Length; i++)
-        {
-            var cell = PopupParts.TextTab("Tab" + i, Localization.Get(CampTabs[i].key, CampTabs[i].label), 120, 56);
-            cell.Node.SetParent(row);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-            cell.index = i;
-        }
-        return bar;
     }
 }

@@ -6,7 +6,6 @@ using Game.Core.Installers;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
-using R3;
 
 namespace Game.Screens.Modes.MainGame;
 
@@ -22,7 +21,7 @@ public sealed partial class MainGameMainPage
         var root = PageParts.Root(nameof(MainGameMainPage));
         var page = ctx.Add<MainGameMainPage>(root);
         PageParts.Header(root, page, Localization.Get("MainGameMainPage_Title", "冒險"));
-        page.tabBar = ModeTabs.Row(root, TabTop, [Localization.Get("MainGameMainPage_Tab_MiniGame", "小遊戲"),
+        page.tabBar = ModeParts.Tabs(root, TabTop, [Localization.Get("MainGameMainPage_Tab_MiniGame", "小遊戲"),
             Localization.Get("MainGameMainPage_Tab_SideStory", "支線故事"), Localization.Get("MainGameMainPage_Tab_Visit", "英雄拜訪")], 200, 62, "TabBar");
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(0, 0, 0, BodyTop).Under(root).Node;
         var visitTab = page.tabBar.cells[2].Node;
@@ -118,7 +117,7 @@ public sealed partial class MainGameSubPageVisit
         Node root = UI.Node(nameof(MainGameSubPageVisit)).Stretch();
         var page = ctx.Add<MainGameSubPageVisit>(root);
         page.remainCountText = ModeParts.Label(root, "RemainCountText", "", TextRole.Body, new Vector2(1, 1), new Vector2(-24, -8), new Vector2(300, 40), TextAnchor.MiddleRight);
-        page.tabBar = ModeTabs.Row(root, 56, [Localization.Get("CampsiteTab_All", "全部"), Localization.Get("Campsite_OLYMPUS", "奧林帕斯"),
+        page.tabBar = ModeParts.Tabs(root, 56, [Localization.Get("CampsiteTab_All", "全部"), Localization.Get("Campsite_OLYMPUS", "奧林帕斯"),
             Localization.Get("Campsite_THEBES", "底比斯"), Localization.Get("Campsite_OCEAN", "海洋"), Localization.Get("Campsite_UNDERWORLD", "冥界")], 124, 56, "CampTabBar");
         page.blockScrollview = ModeParts.List(ctx, root, "BlockScrollview", 14, 20, 14, 130, new Vector2(MainGameVisitBlock.Width, MainGameVisitBlock.Height), new Vector2(12, 12), 2);
         page.mainGameVisitBlockPrefab = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.MainGameVisitBlock) ?? new UiTemplate(nameof(MainGameVisitBlock), MainGameVisitBlock.Build);
@@ -150,25 +149,3 @@ public sealed partial class MainGameVisitBlock
         return root;
     }
 }
-
-/// <summary>A row of text tabs across a parent; the bar's current tab starts empty.</summary>
-static class ModeTabs
-{
-    public static TabBar Row(Node parent, float top, IReadOnlyList<string> labels, float width, float height, string name = "TabBar")
-    {
-        var row = UI.Row(name, spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top).Height(height + 4).InsetX(12, 12)
-            .Under(parent).Node;
-        var bar = row.AddComponent<TabBar>();
-        bar.curTabbar = new ReactiveProperty<TabBarCell?>(null);
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var cell = PopupParts.TextTab("Tab" + i, labels[i], width, height);
-            cell.Node.SetParent(row);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-            cell.index = i;
-        }
-        return bar;
-    }
-}
-
