@@ -1,27 +1,33 @@
+using Engine.Core;
+using Engine.Rendering;
 using Game.Core.Installers;
-using Game.Core.Records;
+using Game.Core.MainPage;
 using Game.Data.Economy;
-using Game.Data.Guild;
 using Game.Data.Progression;
-using Game.Net;
 using Game.Net.Records;
-using Game.Screens.Modes.ClanTower;
-using Game.Screens.Modes.Maze;
-using Game.Tests.Screens.Modes.ClanTower;
-using Game.Tests.Screens.Modes.Maze;
+using Game.Screens.Modes.CampaignTower;
+using Game.Screens.Modes.Campsites;
+using Game.Screens.Modes.Hubs;
+using Game.Screens.Modes.MainGame;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Tests.EndToEnd;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
-using Game.Ui.Common;
+using Game.Ui;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Screens.Modes;
 
 /// <summary>
-/// Pictures of the clan tower's three groups and of the maze playing, cleared and with its popups, drawn in the
-/// shared real window as a phone sees them. MODES_SCREENS_DIR keeps them for a look.
+/// Pictures of the hubs, the side content, the idle tower and its popups and the campsite, drawn in the shared real
+/// window as a phone sees them, with the game's texts. MODES_SCREENS_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ModesSheetTests(GameWindowFixture window)
 {
+    static readonly string Root = DevServer.FindRepositoryRoot();
+
     static string Dir()
     {
         var keep = Environment.GetEnvironmentVariable("MODES_SCREENS_DIR");
@@ -30,93 +36,105 @@ public sealed class ModesSheetTests(GameWindowFixture window)
         return dir;
     }
 
-    [GameWindowFact]
-    public void The_clan_tower_and_the_maze_draw()
+    static Dictionary<string, string> Demo(params string[] tables) =>
+        tables.ToDictionary(t => "/ConfigData/" + t + ".json", t => File.ReadAllText(Path.Combine(Root, "content", "ConfigData", t + ".json")));
+
+    static readonly Type[] Tables =
+    [
+        typeof(ClanTowerSettingManager), typeof(HoroscopeSettingManager), typeof(MiniGameSettingManager), typeof(MiniGameRewardSettingManager), typeof(VisitSettingManager),
+        typeof(SideStorySettingManager), typeof(SideStoryBattleSettingManager), typeof(AVGSettingManager), typeof(CampsiteSettingManager), typeof(CampsiteBonusSettingManager),
+        typeof(ItemSettingManager),
+    ];
+
+    readonly List<string> _shots = new();
+    string _dir = "";
+
+    void Shot(ScreenHost host, string name)
     {
-        var dir = Dir();
-        var shots = new List<string>();
-        string Shot(ScreenHost host, string name) => host.Screenshot(Path.Combine(dir, name));
+        host.RunSeconds(0.6f);
+        _shots.Add(host.Screenshot(Path.Combine(_dir, name)));
+    }
 
-        var world = new ClanTowerWorld(new FakeTeamEditor(), new PortraitWindow(window.Renderer));
-        using (var host = world.Host)
+    [GameWindowFact]
+    public void The_mode_screens_draw()
+    {
+        _dir = Dir();
+        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(Root, "content", "Native", "Assets", "Localization.csv")));
+        using var world = new ModesWorld(40, 8, 2);
+        var host = world.Start(o => o.AddServices(s => s.AddSingleton(new Random(3))), new PortraitWindow(window.Renderer),
+            Demo("ClanTowerSetting", "HoroscopeSetting", "MiniGameSetting", "MiniGameRewardSetting", "VisitSetting", "SideStorySetting", "SideStoryBattleSetting", "AVGSetting",
+                "CampsiteSetting", "CampsiteStatBonusSetting", "ItemSetting"));
+        foreach (var t in Tables) ((ISettingTable)host.Services.GetRequiredService(t)).LoadSetting();
+        foreach (var register in new Action[] { host.Get<ClanTowerManager>().Register, host.Get<UserVisitManager>().Register, host.Get<UserSideStoryManager>().Register,
+                     host.Get<CampsiteManager>().Register })
+            register();
+        Node layer = Engine.Ui.UI.Canvas(Game.Core.Startup.GameScenes.PerspectiveCanvas, UIManager.SortingOrder - 1).Tag(UIManager.PerspectiveCanvasTag);
+        host.Loop.Add(layer);
+        host.UIManager.perspective = layer;
+
+        var hub = host.Push<CampaignPage>(InjectedObjectID.CampaignPage);
+        hub.Setup();
+        Shot(host, "campaign-hub.png");
+        var area = host.Push<AreaPage>(InjectedObjectID.AreaPage);
+        area.Setup();
+        Shot(host, "area-hub.png");
+
+        var main = host.Push<MainGameMainPage>(InjectedObjectID.MainGameMainPage);
+        main.Setup(MainGameSubPage.MiniGame);
+        Shot(host, "main-game-minigames.png");
+        main.Setup(MainGameSubPage.SideStory);
+        host.RunFrames(2);
+        world.Reply(UserSideStoryManager.GetUserRecord, new SideStoryGetUserRecordResponse { records = [] });
+        Shot(host, "main-game-side-stories.png");
+        main.Setup(MainGameSubPage.Visit);
+        host.RunFrames(2);
+        world.Reply(UserVisitManager.GetUserRecord, new UserVisitRecord { visitCount = 1, vistedList = ["1101"] });
+        Shot(host, "main-game-visits.png");
+
+        world.Reply(UserCampaignTowerManager.GetUserRecord, ModesWorld.Record(2, lastOffline: "2026-03-10T08:35:12Z", qf: 1, drop: 3));
+        world.Reply(UserCampaignTowerManager.GetDispatchTaskList, new[]
         {
-            world.Lobby(ClanTowerWorld.Record(cleared: 7, free: 0, paid: 2, hero: "1205"));
-            var page = host.Push<ClanTowerPage>(InjectedObjectID.ClanTowerPage);
-            page.Setup();
-            host.RunSeconds(1f);
-            shots.Add(Shot(host, "clantower-clan.png"));
-            page.OnClickClanButton(Campsite.OLYMPUS);
-            host.RunSeconds(1.5f);
-            shots.Add(Shot(host, "clantower-stage.png"));
-            page.OnClickChapterRewardButton();
-            host.RunSeconds(0.5f);
-            shots.Add(Shot(host, "clantower-stage-preview.png"));
-            page.OnClickChapterRewardCloseButton();
-            page.BackToClan();
-            page.OnClickDailyTrialButton();
-            host.RunSeconds(1f);
-            shots.Add(Shot(host, "clantower-trial.png"));
-        }
+            new CampaignTowerDispatchTaskRecord { id = "t1", taskId = "DT1", heroIds = [], taskEndTime = ModesWorld.T("2026-03-10T00:00:00Z") },
+            new CampaignTowerDispatchTaskRecord { id = "t2", taskId = "DT2", heroIds = ["1001", "1002"], taskEndTime = ModesWorld.T("2026-03-10T13:12:00Z") },
+            new CampaignTowerDispatchTaskRecord { id = "t3", taskId = "DT1", heroIds = ["1101", "1203"], taskEndTime = ModesWorld.T("2026-03-10T11:00:00Z") },
+            new CampaignTowerDispatchTaskRecord { id = "t4", taskId = "DT1", heroIds = [], finished = true },
+        });
+        var tower = host.Push<CampaignTowerPage>(InjectedObjectID.CampaignTowerPage);
+        host.RunSeconds(2.5f);
+        Shot(host, "tower-page.png");
+        tower.OnClickRewardButton();
+        Shot(host, "tower-afk-popup.png");
+        host.UIManager.CloseAllPopup();
+        tower.OnClickSpeedUpButton();
+        Shot(host, "tower-speedup-popup.png");
+        host.UIManager.CloseAllPopup();
+        tower.OnClickMissionButton();
+        Shot(host, "tower-missions.png");
+        host.UIManager.CloseAllPopup();
+        var select = host.ShowPopup<CampaignTowerHeroSelectPopup>(InjectedObjectID.CampaignTowerHeroSelectPopup);
+        select.SetData(host.Get<CampaignTowerDispatchTaskSettingManager>().GetSetting("DT1")!, "t1");
+        select.OnClickAutoSend();
+        Shot(host, "tower-hero-select.png");
+        host.UIManager.CloseAllPopup();
 
-        using (var w = new MazeWorld(renderer: new PortraitWindow(window.Renderer)))
+        world.Reply(CampsiteManager.GetProfile, new CampsiteProfileResponse
         {
-            w.Cache(new UserProfileLite { userId = "S1100002", name = "星月", power = 86400, vipLevel = 3, guildInfo = new GuildInfoLite { guildName = "星辰之約" } });
-            w.Run(level: 4, star: 7, r => r.rewardClaimedIndices = [3]);
-            var page = w.Open();
-            w.Host.RunSeconds(1f);
-            shots.Add(Shot(w.Host, "maze-playing.png"));
-
-            page.OnClickAuto();
-            w.Host.RunSeconds(0.6f);
-            shots.Add(Shot(w.Host, "maze-auto-settings.png"));
-            w.Host.UIManager.CloseAllPopup();
-            w.Host.RunSeconds(0.6f);
-
-            page.OnClickClearMazeShopPopup();
-            w.Host.RunSeconds(0.6f);
-            shots.Add(Shot(w.Host, "maze-shop.png"));
-            w.Host.UIManager.CloseAllPopup();
-            w.Host.RunSeconds(0.6f);
-
-            w.Run(level: 4, star: 7, r => r.rewardClaimedIndices = [3]);
-            w.Run(level: 4, star: 7, r => r.statBonusClaimed = [new StatModify { statType = StatType.ATK, value = 10, multiplier = 1 }, new StatModify { statType = StatType.HP, value = 8, multiplier = 1 }]);
-            page.OnClickShowBuff();
-            w.Host.RunSeconds(0.6f);
-            shots.Add(Shot(w.Host, "maze-buffs.png"));
-            w.Host.UIManager.CloseAllPopup();
-            w.Host.RunSeconds(0.6f);
-
-            page.OnClickShowRank();
-            RankingData Row(string id, int rank, float value) => new() { userId = id, rank = rank, value = value };
-            w.Cache(new UserProfileLite { userId = "S1100003", name = "夜語", power = 52000 }, new UserProfileLite { userId = "S1100004", name = "晨光", power = 40000 },
-                new UserProfileLite { userId = Home.HomeWorld.UserId, name = "星辰旅人", power = 186400 });
-            w.Reply(UserRankingManager.GetRankListEvent, new RankingResponse
+            campsiteProfile = new CampsiteUserProfile
             {
-                rankingList = [Row("S1100002", 1, 2700), Row("S1100003", 2, 1900), Row("S1100004", 3, 1500), Row(Home.HomeWorld.UserId, 4, 700)],
-                userRanking = Row(Home.HomeWorld.UserId, 4, 700),
-            });
-            w.Host.RunSeconds(1f);
-            shots.Add(Shot(w.Host, "maze-ranking.png"));
-            w.Host.UIManager.CloseAllPopup();
-            w.Host.RunSeconds(0.6f);
+                profileId = "p",
+                campsites = Enumerable.Range(0, 8).Select(i => new CampsiteRecord
+                {
+                    id = "c" + i, campsiteType = (CampsiteType)i, slotCount = i == 0 ? 4 : 2, slot1 = i == 0 ? "1001" : i == 1 ? "1101" : "", slot2 = i == 0 ? "1203" : "",
+                }).ToArray(),
+            },
+        });
+        host.Push<CampsitePage>(InjectedObjectID.CampsitePage);
+        Shot(host, "campsite-page.png");
+        host.ShowPopup<CampsitePopup>(InjectedObjectID.CampsitePopup).Setup(0);
+        Shot(host, "campsite-popup.png");
+        host.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup).Setup(1, 1, null);
+        Shot(host, "campsite-select.png");
 
-            // A bonus offered: the choice over the page.
-            w.Run(level: 5, star: 8, r => r.statBonusChoices = ["MB1", "MB2", "MB3"]);
-            page.Setup(false);
-            w.Host.RunSeconds(3f);
-            shots.Add(Shot(w.Host, "maze-bonus-choice.png"));
-        }
-
-        using (var w = new MazeWorld(renderer: new PortraitWindow(window.Renderer)))
-        {
-            w.Run(level: 10, star: 15, r => r.rewardClaimedIndices = [3, 6]);
-            w.Open();
-            w.Host.RunSeconds(1f);
-            shots.Add(Shot(w.Host, "maze-cleared-treasure.png"));
-            w.Host.UIManager.CloseAllPopup();
-            w.Host.RunSeconds(1f);
-            shots.Add(Shot(w.Host, "maze-cleared.png"));
-        }
-        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+        Assert.All(_shots, s => Assert.True(new FileInfo(s).Length > 10_000, s));
     }
 }

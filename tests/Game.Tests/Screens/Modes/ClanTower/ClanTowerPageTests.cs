@@ -55,7 +55,7 @@ public sealed class ClanTowerRulesTests
 }
 
 /// <summary>The team editor stand-in: it records what it was opened with, and the test presses its battle button.</summary>
-sealed class FakeTeamEditor : IClanTowerTeamEditor
+sealed class FakeClanTowerTeamEditor : IClanTowerTeamEditor
 {
     public readonly Subject<int[]> Start = new();
     public List<List<EnemySetting[]?>> Opened { get; } = new();
@@ -87,7 +87,7 @@ public sealed class ClanTowerPageTests : IDisposable
         "clanTower_warning_{0},關卡{0}\nclanTower_warning_autoBattleBlock,需通關{0}關\nclanTower_dailyTrial_refreshRemain,刷新{0}\n" +
         "clanTower_dailyTrial_paidRefreshContent,花費{0}\nclanTower_flag_title_0,奧林帕斯\n");
     readonly ClanTowerWorld _world;
-    readonly FakeTeamEditor _editor = new();
+    readonly FakeClanTowerTeamEditor _editor = new();
     readonly ScreenHost _host;
     int _battleScenes;
 
