@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Data.Economy;
 using Game.Net;
 using Game.Screens.Home;
+using Game.Screens.Modes.Hubs;
 using Game.Screens.Modes.Maze;
 using Game.Tests.Core;
 using Game.Ui;
@@ -11,7 +12,7 @@ using Game.Ui;
 namespace Game.Tests.EndToEnd;
 
 /// <summary>
-/// The maze against the local game server with a strong level 35 player: round 1 won in the battle scene and back
+/// The maze against the local game server with a strong level 35 player, opened from the challenge hub: round 1 won in the battle scene and back
 /// on the page, then the automatic chain on opponent 1 with the bonus picked by itself, to the cleared run.
 /// </summary>
 [Collection(CoreStatics.Name)]
@@ -33,9 +34,7 @@ public sealed class MazeEndToEndTests(DevServerFixture fixture) : IClassFixture<
                 if (p?["positionGrade"] is JsonObject grade) grade["heroLevel"] = 200;
         await server.ResetAsync(new { users = new Dictionary<string, object> { [Player] = new { profile, formations } } });
 
-        var previousRedirect = MainPageControl.redirectPage;
         var previousFlags = EventPopupFlags.Process;
-        MainPageControl.redirectPage = PageSignature.MazePage;
         EventPopupFlags.Process = new EventPopupFlags
         {
             isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
@@ -46,8 +45,15 @@ public sealed class MazeEndToEndTests(DevServerFixture fixture) : IClassFixture<
             var game = e2e.Game;
             var maze = game.Get<UserMazeManager>();
             game.Get<PlayerPrefsManager>().SaveFloat(true, Game.Battle.Scene.CoreGameSystem.BattleTimeScaleKey, 3);
-            e2e.EnterMainScene();
-            e2e.Until(() => game.UIManager.CurrentPage is MazePage page && maze.mazeData?.userRecord != null && page.mazeEnemys[2].playerText!.Value != "",
+            e2e.Loop.Scenes.Load(Game.Core.Startup.GameStartup.LoginScene);
+            e2e.Until(() => game.UIManager.CurrentPage is MainPageBg && !game.UIManager.Transitions.Busy && maze.mazeData?.userRecord != null, "the home page");
+
+            // Home → the challenge hub → the maze.
+            ((MainPageBg)game.UIManager.CurrentPage!).OnClickCampaignButton();
+            e2e.Until(() => game.UIManager.CurrentPage is CampaignPage { menu: not null } && !game.UIManager.Transitions.Busy, "the challenge hub");
+            var hub = (CampaignPage)game.UIManager.CurrentPage!;
+            hub.menu!.mazeButton!.button!.Click();
+            e2e.Until(() => game.UIManager.CurrentPage is MazePage page && page.mazeEnemys[2].playerText!.Value != "" && !game.UIManager.Transitions.Busy,
                 "the maze page with its opponents");
             var first = (MazePage)game.UIManager.CurrentPage!;
             Assert.Equal(0, first.round);
@@ -95,7 +101,6 @@ public sealed class MazeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         }
         finally
         {
-            MainPageControl.redirectPage = previousRedirect;
             EventPopupFlags.Process = previousFlags;
         }
     }
