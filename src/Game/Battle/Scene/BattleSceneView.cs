@@ -238,7 +238,9 @@ public static class BattleSceneView
         var speed = ControlButton("SpeedButton", bottom, new Vector2(-16, 250));
         Themed.Image("GameSpeedIcon", game.gameSpeedSprite[0]).Stretch(10, 10, 10, 10).Under(speed).Out(out ThemedImage speedIcon);
         game.gameSpeedIcon = speedIcon;
+        game.speedButton = speed;
         var skip = ControlButton("SkipButton", bottom, new Vector2(-16, 150));
+        game.skipButton = skip;
         Themed.Label("Label", "≫", TextRole.Title).Stretch().Under(skip);
         game.skipButtonLock = UI.Node("SkipButtonLock").Stretch().Under(skip).Node;
         UI.Image("Cover", new Color(10, 12, 22, 170)).Stretch(4, 4, 4, 4).Under(game.skipButtonLock);
