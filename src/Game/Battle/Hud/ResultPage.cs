@@ -102,10 +102,11 @@ public sealed partial class ResultPage : PageContainer
             {
                 victoryAnimationEnd = true;
                 PlayRewardIcons();
-                _profileUpdates?.Dispose();
-                if (gameAccountManager != null)
-                    _profileUpdates = gameAccountManager.OnUserProfileUpdated.Subscribe(_ => UpdateUserExp(expGain, currentLevel, currentAp)).AddTo(this);
             });
+            // The reward's profile push comes right after the reply: the block follows it from the start.
+            _profileUpdates?.Dispose();
+            if (gameAccountManager != null)
+                _profileUpdates = gameAccountManager.OnUserProfileUpdated.Subscribe(_ => UpdateUserExp(expGain, currentLevel, currentAp)).AddTo(this);
             UpdateUserExp(expGain, currentLevel, currentAp);
         }
         else if (IsDefeat(reason))
