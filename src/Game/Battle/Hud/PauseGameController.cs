@@ -44,8 +44,11 @@ public sealed class PauseGameController : PopupContainer
             if (!animator.IsRemoved) animator.Enabled = !pauseGame;
     }
 
+    bool _gaveUp;
+
     public void OnClickGiveUp()
     {
+        _gaveUp = true;
         coreGameSystem?.OnClickGiveUpButton();
         OnClose();
     }
@@ -56,9 +59,18 @@ public sealed class PauseGameController : PopupContainer
         OnClose();
     }
 
+    /// <summary>Closed any other way (the back key), the battle goes on as after a resume; after giving up the figures stay still.</summary>
+    public override void OnClose()
+    {
+        if (!_gaveUp) PauseGame(false);
+        base.OnClose();
+    }
+
     public static readonly UiTemplate Template = new(PrefabPath, ctx =>
     {
         var (root, panel, popup, _) = PopupParts.Titled<PauseGameController>(ctx, "PauseGamePopup", 520, 380, Localization.Get("battle_pause_title", "暫停"));
+        // Only its two buttons leave it.
+        panel.Children.FirstOrDefault(c => c.Name == "CloseBtn")?.DestroyNow();
         Themed.Label("Tips", Localization.Get("battle_pause_tips", "戰鬥已暫停"), TextRole.Body).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -110).Height(60)
             .InsetX(30, 30).Under(panel);
         var row = UI.Row("Buttons", 24, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 34).Height(80).Under(panel).Node;
