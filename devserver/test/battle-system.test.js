@@ -34,15 +34,15 @@ test('a stage battle simulates the team against the stage and keeps the result p
   const { record, log } = out.data;
   assert.equal(record.battleId, '1-1');
   assert.equal(record.battleResult, log.isWin);
-  assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1203', '2001']);
+  assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1202', '1203']);
   assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '1-1', isWin: log.isWin, createTime: record.createTime });
 
   // The attacking side is the formation, the defending side the stage's enemies, in the stage's background.
   assert.equal(log.battleId, '1-1');
   assert.equal(log.background, 'bg_battle_1');
-  assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1203', '2001']);
+  assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1202', '1203']);
   assert.deepEqual(log.defenseTeam.heroes.map((h) => h.position).sort(), [0, 1, 2]);
-  assert.equal(log.attackTeam.gods[0].godInfo.godId, '5001');
+  assert.equal(log.attackTeam.gods[0].godInfo.godId, '2001');
 
   // Serial ids are unique; round 0 comes first; each round ends with both sides' states.
   const ids = [...log.attackTeam.heroes, ...log.defenseTeam.heroes, ...log.attackTeam.gods, ...(log.defenseTeam.gods || [])].map((u) => u.serialId);
