@@ -12,13 +12,6 @@ namespace Game.Tests.Battle;
 [Collection(GameWindowCollection.Name)]
 public sealed class BattleEndSheetTests(GameWindowFixture window)
 {
-    static string SheetPath(string name)
-    {
-        var keep = Environment.GetEnvironmentVariable("WIDGET_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("battle-end-sheet-").FullName : keep;
-        return Path.Combine(dir, name);
-    }
-
     const string Levels = """
         [{"level":1,"totalExp":0,"staminaMax":62,"levelUpStamina":0},{"level":2,"totalExp":120,"staminaMax":64,"levelUpStamina":22},
          {"level":3,"totalExp":400,"staminaMax":66,"levelUpStamina":23}]
@@ -34,7 +27,7 @@ public sealed class BattleEndSheetTests(GameWindowFixture window)
 
     static void Shoot(BattleHost battle, string name)
     {
-        var path = battle.Host.Screenshot(SheetPath(name));
+        var path = battle.Host.Screenshot(BattleSheetTests.SheetPath(name));
         Assert.True(new FileInfo(path).Length > 10_000);
     }
 

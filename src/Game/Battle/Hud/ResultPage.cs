@@ -22,7 +22,7 @@ namespace Game.Battle.Hud;
 /// </summary>
 public sealed partial class ResultPage : PageContainer
 {
-    public const string AtkWin = "Atk Win", DefWin = "Def Win", OverRoundLimit = "Over round limit";
+    const string AtkWin = Scene.BattleEndRouting.AtkWin, DefWin = Scene.BattleEndRouting.DefWin, OverRoundLimit = Scene.BattleEndRouting.OverRoundLimit;
     /// <summary>The length of the victory group's entrance (the timer that releases the rewards and the level-up).</summary>
     public const float VictoryAnimationLength = 1f;
     public const float RewardIconScale = 0.75f;
