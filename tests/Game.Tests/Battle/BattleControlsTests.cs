@@ -100,8 +100,9 @@ public sealed class BattleControlsTests
         var (battle, scene) = Started(Long(), Long(), Long());
         using var _ = battle;
         battle.Locks.Open.Add(FunctionLock.SkipBattle);
+        scene.sceneUICanvasGroup!.Alpha = 0; // as a god's skill leaves it when it is stopped half way
         scene.OnClickSkipBattle();
-        Assert.Equal(1, scene.gameCount);
+        Assert.Equal((1, 1f), (scene.gameCount, scene.sceneUICanvasGroup.Alpha));
         Assert.Null(scene.skipEndRoutine);
         battle.Host.RunUntil(() => scene.gameCount == 2, 60 * 120, "the third battle starts by itself");
         battle.PlayToEnd();

@@ -77,6 +77,8 @@ public partial class CoreGameSystem
         }
         StopAllRoutines();
         battleEnd = true;
+        // A performance stopped half way leaves the HUD as it had it (a god's skill fades it out).
+        if (sceneUICanvasGroup != null) sceneUICanvasGroup.Alpha = 1;
         if (battleLogs.Count > 1 && gameCount < battleLogs.Count - 1 && battleLogs[gameCount].isWin)
         {
             ResetCameraEvent();
