@@ -706,7 +706,7 @@ table("CampsiteStatBonusSetting", [
 
 # ---------------------------------------------------------------------------------------------- monster gods (rarity R 0, SR 1, SSR 2 ...)
 mg_rows = []
-for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3))):
+for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3)), ("2003", "雷霆鷲", (1, 2)), ("2004", "大地熊", (2, 3))):
     for rar in rarities:
         for star in range(0, 6):
             mg_rows.append({"monsterGodId": mg, "name": name, "rarity": rar, "star": star,
@@ -913,7 +913,7 @@ table("UrEventQuestPointRewardSettings", [
 table("CharacterSkinSetting", [
     {"id": f"{h}_{s}", "skinId": str(s), "characterId": h, "skinName": n, "skinIcon": f"skin_{h}_{s}", "rarity": r,
      "unlockCost": cost("GEM", "0", price), "showInShop": shop, "appearAfterServerDay": 0, "poseConversations": []}
-    for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False))])
+    for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False), ("2001", 1, "熔岩之翼", SSR, 0, False))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
     for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("2001", 1, "吼——！"))])
