@@ -717,7 +717,7 @@ for ori, rarities in ((1, (1, 2)), (2, (2, 3))):
     for rar in rarities:
         for star in range(1, 6):
             enh.append({"settingId": f"EN{ori}{rar}{star}", "costAmount": 5 * star, "originalRarity": ori, "targetRarity": rar, "requiredStar": star - 1, "star": star})
-    enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 0})
+    enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 5})
 table("MonsterGodEnhancementSetting", enh)
 table("MonsterGodResonanceSetting", [
     {"settingId": "MR1", "monsterGods": [{"monsterGodId": "2001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},

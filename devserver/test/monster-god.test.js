@@ -23,7 +23,7 @@ test('UserMonsterGod:Enhancement: the stored record\'s next step for its shards'
     [up('2001', 'SR', 'SR', 2, 9), 'Bad request: costs'], // below the row's cost
     [up('2001', 'SR', 'SR', 2, 11), 'Bad request: costs'],
     [up('2004', 'SSR', 'SSR', 3, 15), 'MonsterGod_NotEnoughShard'],
-    [up('2003', 'SR', 'SSR', 0, 30), 'MonsterGod_NotEnoughShard'], // the rarity step
+    [up('2003', 'SR', 'SSR', 5, 30), 'MonsterGod_NotEnoughShard'], // the rarity step
     [up('5003', 'SSR', 'SSR', 1, 5), 'MonsterGod_NotOwned'],
   ];
   const server = serverWith();

@@ -43,3 +43,9 @@ public interface IStorePage
 {
     void Setup(int page, bool _isTopupStore);
 }
+
+/// <summary>The pose page of a character: its pose and look, opened over the page that shows the character.</summary>
+public interface IPosePage
+{
+    void Setup(string characterId, int poseId, string skinId);
+}
