@@ -47,7 +47,7 @@ public sealed class MonsterGodIconController(MonsterGodSettingManager monsterGod
             return;
         }
         monsterGodSetting = row;
-        monsterGodIconType = userMonsterGodManager.userMonsterGodDic.ContainsKey(monsterId) ? MonsterGodIconType.Unlock : MonsterGodIconType.Locked;
+        monsterGodIconType = userMonsterGodManager.userMonsterGodDic.TryGetValue(monsterId, out var held) && held.star > 0 ? MonsterGodIconType.Unlock : MonsterGodIconType.Locked;
         SetName(monsterId, row.rarity);
         MonsterGodArt.Show(iconImage, MonsterGodArt.Avatar(monsterId, row.rarity));
         starList?.Node.SetActive(star != 0);
@@ -70,7 +70,8 @@ public sealed class MonsterGodIconController(MonsterGodSettingManager monsterGod
             return;
         }
         unreleased?.SetActive(false);
-        if (!userMonsterGodManager.userMonsterGodDic.TryGetValue(monsterId, out var owned) || owned == null)
+        // A star-0 record only holds shards: the god is not the player's yet.
+        if (!userMonsterGodManager.userMonsterGodDic.TryGetValue(monsterId, out var owned) || owned is not { star: > 0 })
         {
             monsterGodIconType = MonsterGodIconType.Locked;
             monsterGodSetting = row;

@@ -71,6 +71,7 @@ public sealed class MonsterGodInfoMainPage : PageContainer
     public void Setup(string monsterGodId, MonsterGodInfoSubPage page)
     {
         _monsterGodId = monsterGodId;
+        var shown = currPageGo;
         starupTip?.SetActive(userMonster.GetMonsterGodTip().Contains(monsterGodId));
         if (leftBar?.curTabbar != null && Tab(page) is { } selected) leftBar.curTabbar.Value = selected;
         var god = userMonster.GetUserMonsterGod(monsterGodId);
@@ -84,7 +85,10 @@ public sealed class MonsterGodInfoMainPage : PageContainer
             }, this);
         foreach (var tab in new[] { MonsterGodInfoSubPage.Info, MonsterGodInfoSubPage.Enhancement })
             if (Tab(tab) is { } cell) cell.state.Value = star > 0 ? TabbarCellState.Normal : TabbarCellState.Block;
+        if (UserLevel < TalentUserLevel && Tab(MonsterGodInfoSubPage.Enhancement) is { } blocked) blocked.state.Value = TabbarCellState.Block;
         if (star == 0 && leftBar?.curTabbar != null && Tab(MonsterGodInfoSubPage.Upgrade) is { } upgrade) leftBar.curTabbar.Value = upgrade;
+        // A page opened again for another god keeps its tab: its sub-page is made again for this one.
+        if (_started && currPageGo == shown && leftBar?.curTabbar?.Value is { } current) SwitchPage((MonsterGodInfoSubPage)current.index);
         if (star == 0)
         {
             MonsterGodArt.Show(monsterBW, MonsterGodArt.StandPoseBW(monsterGodId, god?.rarity ?? default), grey: true);
@@ -96,9 +100,12 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         }
     }
 
+    bool _started;
+
     protected override void Start()
     {
         base.Start();
+        _started = true;
         leftBar?.curTabbar?.Where(c => c != null).Subscribe(c => SwitchPage((MonsterGodInfoSubPage)c!.index)).AddTo(this);
         userMonster.userMonsterSubject.Subscribe(list =>
         {
@@ -117,8 +124,7 @@ public sealed class MonsterGodInfoMainPage : PageContainer
             }
             starupTip?.SetActive(_monsterGodId != null && userMonster.GetMonsterGodTip().Contains(_monsterGodId));
         }).AddTo(this);
-        if (Tab(MonsterGodInfoSubPage.Enhancement) is { } tab && (UserLevel < TalentUserLevel || tab.state.Value == TabbarCellState.Block))
-            tab.state.Value = UserLevel < TalentUserLevel ? TabbarCellState.Block : tab.state.Value;
+        if (UserLevel < TalentUserLevel && Tab(MonsterGodInfoSubPage.Enhancement) is { } tab) tab.state.Value = TabbarCellState.Block;
     }
 
     UiTemplate? SubTemplate(MonsterGodInfoSubPage page) => page switch

@@ -206,7 +206,9 @@ public sealed class MonsterGodBackpackCell(MonsterGodSettingManager settingManag
         equipedTag?.SetActive(false);
         if (!settingManager.monsterGodDic.TryGetValue(monsterGodId, out var byRarity) || byRarity.Count == 0) return;
         var first = byRarity.GetAt(0).Value.Values.FirstOrDefault();
-        bool owned = userMonsterGodManager.userMonsterGodDic.TryGetValue(monsterGodId, out var record) && record != null;
+        // A star-0 record only holds shards: the god shows as not owned, with those shards.
+        userMonsterGodManager.userMonsterGodDic.TryGetValue(monsterGodId, out var record);
+        bool owned = record is { star: > 0 };
         if (owned)
         {
             userMonsterGod = record;
@@ -218,7 +220,7 @@ public sealed class MonsterGodBackpackCell(MonsterGodSettingManager settingManag
         else
         {
             monsterGodSetting = first;
-            userMonsterGod = new UserMonsterGod { monsterGodId = monsterGodId, rarity = first?.rarity ?? default };
+            userMonsterGod = new UserMonsterGod { monsterGodId = monsterGodId, rarity = first?.rarity ?? default, shards = record?.shards ?? 0 };
         }
         var r = monsterGodSetting?.rarity ?? default;
         MonsterGodArt.Show(monsterImage, MonsterGodArt.Big(monsterGodId, userMonsterGod!.rarity), grey: !owned);
