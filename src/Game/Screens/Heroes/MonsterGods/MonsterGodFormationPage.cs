@@ -174,15 +174,13 @@ public sealed class MonsterGodFormationPage : PageContainer
         page.backpackDragDrop = group;
         page.monsterGodCells = MonsterGodPages.Slots(ctx, root, group, new Vector2(0, -130));
 
-        var panel = Themed.Panel("Backpack", PanelStyle.Dark).Anchor(AnchorPreset.StretchAll).Stretch(20, 30, 20, 560).Under(root).Node;
+        // One row that scrolls sideways: a drag upwards lifts a god towards the slots.
+        var panel = Themed.Panel("Backpack", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -600).Height(260).InsetX(20, 20).Under(root).Node;
         Themed.Label("BackpackTitle", Localization.Get("MonsterGodFormationPage_Backpack", "擁有的神獸（拖曳至欄位出戰）"), TextRole.Heading, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(44).InsetX(24, 24).Under(panel);
-        var scroll = UI.ScrollView("BackpackSR").Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 64).Under(panel).Node;
+        var scroll = UI.ScrollView("BackpackSR", vertical: false, horizontal: true, spacing: 22).Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 64).Under(panel).Node;
         page.backpackSR = scroll.GetComponent<ScrollRect>();
-        var content = page.backpackSR!.Content!;
-        var grid = UI.Grid("Grid", new Vector2(UiTheme.Metrics.IconSize, UiTheme.Metrics.IconSize + 30), new Vector2(22, 18), 5).Padding(12).Under(content).Node;
-        grid.AddComponent<LayoutElement>().PreferredHeight = 560;
-        page.backpackScrollView = grid;
+        page.backpackScrollView = page.backpackSR!.Content;
         group.dragTF = UI.Node("DragLayer").Stretch().Under(root).Node;
         return root;
     }
