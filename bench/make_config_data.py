@@ -727,7 +727,7 @@ table("MonsterGodSystemSetting", [{"settingId": "1", "rarityUpRequiredStar": 5, 
 table("MonsterGodTalentLevelSetting", [
     {"level": g, "stats": [stat(MAG_DEF if t == 1 else ATK, 1.0 + t)], "type": t} for t in (0, 1, 2) for g in range(0, 4)])
 table("MonsterGodTalentLevelupCostSetting", [
-    {"costs": [cost("GOLD", "0", 5000 * (t + 1)), cost("ITEM", "1005001", t + 1)], "talentType": t} for t in (0, 1, 2)])
+    {"costs": [cost("ITEM", "1005001", t + 1), cost("GOLD", "0", 5000 * (t + 1))], "talentType": t} for t in (0, 1, 2)])
 table("MonsterGodTalentSetting", [
     {"grade": g, "statsBonus": [stat(ATK, 5.0 * g)], "upperBounds": [{"level": 3 + 2 * g, "type": t} for t in (0, 1, 2)]} for g in range(0, 4)])
 

@@ -232,7 +232,7 @@ public sealed class MonsterGodPagesTests
         talents.OnClickAllin(); // 12 stones, 1 a level: the cap of 3 first
         var all = Assert.Single(world.Sent(UserMonsterGodManager.TalentLevelUpEvent));
         Assert.Equal(("INITIAL", 0, 3), (all.GetProperty("talentType").GetString(), all.GetProperty("currentLevel").GetInt32(), all.GetProperty("desiredLevel").GetInt32()));
-        Assert.Equal([15000, 3], all.GetProperty("costs").EnumerateArray().Select(c => c.GetProperty("amount").GetInt32()));
+        Assert.Equal([3, 15000], all.GetProperty("costs").EnumerateArray().Select(c => c.GetProperty("amount").GetInt32()));
         world.Receive(UserMonsterGodManager.TalentLevelUpEvent, new MonsterGodTalentUpData { userMonsterGod = new UserMonsterGod { monsterGodId = "2001", rarity = MonsterGodRarity.SR, star = 1, initialTalentValue = 3, shards = 12 } });
         host.RunFrames(2);
         Assert.Equal(("3/3", true), (talents.enhancementBlocks[0].progressValue!.Value, talents.enhancementBlocks[0].fulledBadge!.ActiveSelf));

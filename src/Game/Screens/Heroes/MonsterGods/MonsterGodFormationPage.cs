@@ -178,9 +178,12 @@ public sealed class MonsterGodFormationPage : PageContainer
         var panel = Themed.Panel("Backpack", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -600).Height(260).InsetX(20, 20).Under(root).Node;
         Themed.Label("BackpackTitle", Localization.Get("MonsterGodFormationPage_Backpack", "擁有的神獸（拖曳至欄位出戰）"), TextRole.Heading, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(44).InsetX(24, 24).Under(panel);
-        var scroll = UI.ScrollView("BackpackSR", vertical: false, horizontal: true, spacing: 22).Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 64).Under(panel).Node;
-        page.backpackSR = scroll.GetComponent<ScrollRect>();
-        page.backpackScrollView = page.backpackSR!.Content;
+        var view = UI.Node("BackpackSR").Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 64).Under(panel).Node;
+        view.AddComponent<RectMask>();
+        var content = UI.Row("Content", spacing: 22, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Padding(10, 10, 10, 0)
+            .Fit(FitMode.PreferredSize, FitMode.PreferredSize).Under(view).Node;
+        page.backpackSR = view.AddComponent(new ScrollRect { Content = content, Horizontal = true, Vertical = false });
+        page.backpackScrollView = content;
         group.dragTF = UI.Node("DragLayer").Stretch().Under(root).Node;
         return root;
     }

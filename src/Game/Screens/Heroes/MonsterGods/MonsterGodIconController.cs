@@ -297,8 +297,9 @@ public sealed class FormationMonsterGodIconController : Component
         root.AddComponent<OverlapArea>();
         var handle = ctx.Add<FormationMonsterGodIconController>(root);
         var icon = MonsterGodIconController.Build(ctx);
+        // The icon keeps its centred pivot: its set-up puts its fading group back at the pivot.
         icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 1);
-        icon.Pivot = new Vector2(0.5f, 1);
+        icon.AnchoredPosition = new Vector2(0, -size / 2);
         icon.SetParent(root);
         handle.iconController = icon.GetComponent<MonsterGodIconController>();
         if (icon.GetComponent<ThemedImage>() is { } inner) inner.RaycastTarget = false;

@@ -91,6 +91,9 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         if (_started && currPageGo == shown && leftBar?.curTabbar?.Value is { } current) SwitchPage((MonsterGodInfoSubPage)current.index);
         if (star == 0)
         {
+            // A page opened again for a god not owned drops the figure of the one before.
+            monsterGodSpine?.Destroy();
+            monsterGodSpine = null;
             MonsterGodArt.Show(monsterBW, MonsterGodArt.StandPoseBW(monsterGodId, god?.rarity ?? default), grey: true);
         }
         else
@@ -186,15 +189,15 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         var page = ctx.Add<MonsterGodInfoMainPage>(root);
         Themed.Image("Backdrop", MonsterGodArt.Backdrop, raycast: true).Fill().Under(root);
         page.monsterGodSpineBG = Themed.Image("MonsterGodSpineBG", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Dim, Bottom = UiTheme.Colors.Dim })).Fill().Active(false).Under(root).Node;
-        page.monsterGodSpineTf = UI.Node("MonsterGodSpineTf").Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(60, -560).Size(400, 360).Under(root).Node;
-        page.monsterBW = Themed.Image("MonsterBW").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(60, -130).Size(420, 430).Active(false).Under(root).Node.GetComponent<ThemedImage>();
+        page.monsterGodSpineTf = UI.Node("MonsterGodSpineTf").Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(60, -520).Size(400, 330).Under(root).Node;
+        page.monsterBW = Themed.Image("MonsterBW").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(60, -124).Size(400, 400).Active(false).Under(root).Node.GetComponent<ThemedImage>();
         HeroPageParts.TopBar(root, Localization.Get("MonsterGodInfoMainPage_Title", "神獸資訊"), page.OnBackBtnClicked, page);
         page.encounterBtn = HeroPageParts.Button(root, "EncounterBtn", Localization.Get("MonsterGodInfoMainPage_Encounter", "邂逅"), ButtonStyle.Secondary, new Vector2(120, 56),
             new Vector2(1, 1), new Vector2(-20, -130), () => page.OnClickZoomButton(true), page);
         HeroPageParts.Button(root, "EnlargeButton", Localization.Get("MonsterGodInfoMainPage_Enlarge", "放大"), ButtonStyle.Secondary, new Vector2(120, 56),
             new Vector2(1, 1), new Vector2(-20, -196), page.OnClickEnlargeButton, page);
 
-        var bar = UI.Column("LeftBar", spacing: 8, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(12, -128).Size(120, 460).Under(root).Node;
+        var bar = UI.Column("LeftBar", spacing: 6, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(12, -122).Size(120, 430).Under(root).Node;
         page.leftBarGo = bar;
         page.leftBar = HeroTabs.Bar(bar);
         string[] labels =
@@ -205,12 +208,12 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         ];
         foreach (var (label, i) in labels.Select((l, i) => (l, i)))
         {
-            var cell = HeroTabs.Cell(page.leftBar, bar, "Tab" + i, label, new Vector2(110, 82));
-            cell.Node.GetComponent<LayoutElement>()!.PreferredHeight = 82;
+            var cell = HeroTabs.Cell(page.leftBar, bar, "Tab" + i, label, new Vector2(110, 78));
+            cell.Node.GetComponent<LayoutElement>()!.PreferredHeight = 78;
             if (i == (int)MonsterGodInfoSubPage.Upgrade)
                 page.starupTip = MonsterGodMainPage.Tip(cell.Node);
         }
-        page.pageContainer = Themed.Panel("PageContainer", PanelStyle.Dark).Anchor(AnchorPreset.StretchAll).Stretch(16, 20, 16, 620).Under(root).Node;
+        page.pageContainer = Themed.Panel("PageContainer", PanelStyle.Dark).Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 560).Under(root).Node;
         return root;
     }
 }
@@ -287,21 +290,21 @@ public sealed class MonsterGodInfoSubPageInfo(IServiceProvider diContainer, UIMa
         var page = ctx.Add<MonsterGodInfoSubPageInfo>(root);
         page.subPageIndex = MonsterGodInfoSubPage.Info;
         (page.monsterName, page.monsterStar, page.grade) = MonsterGodSubPages.Header(root);
-        var stats = MonsterGodSubPages.Section(root, "BasicStat", Localization.Get("MonsterGodInfo_BasicStat", "基礎屬性"), -96, 170);
+        var stats = MonsterGodSubPages.Section(root, "BasicStat", Localization.Get("MonsterGodInfo_BasicStat", "基礎屬性"), -70, 152);
         page.basicStatTitle = new Text[3];
         page.basicStat = new Text[3];
         for (int i = 0; i < 3; i++)
-            (page.basicStatTitle[i], page.basicStat[i]) = MonsterGodSubPages.Line(stats, "Stat" + i, -48 - 38 * i);
-        var bonus = MonsterGodSubPages.Section(root, "BonusStat", Localization.Get("MonsterGodInfo_TalentBonus", "天賦加成"), -276, 170);
+            (page.basicStatTitle[i], page.basicStat[i]) = MonsterGodSubPages.Line(stats, "Stat" + i, -44 - 34 * i);
+        var bonus = MonsterGodSubPages.Section(root, "BonusStat", Localization.Get("MonsterGodInfo_TalentBonus", "天賦加成"), -228, 152);
         page.BonusStat = new Text[3];
         string[] talents = [Localization.Get("MonsterGodTalent_INITIAL", "初階天賦"), Localization.Get("MonsterGodTalent_INTERMEDIATE", "中階天賦"), Localization.Get("MonsterGodTalent_ADVANCED", "高階天賦")];
         for (int i = 0; i < 3; i++)
         {
-            var (title, value) = MonsterGodSubPages.Line(bonus, "Bonus" + i, -48 - 38 * i);
+            var (title, value) = MonsterGodSubPages.Line(bonus, "Bonus" + i, -44 - 34 * i);
             title.Value = talents[i];
             page.BonusStat[i] = value;
         }
-        var grades = MonsterGodSubPages.Section(root, "GradeBonus", Localization.Get("MonsterGodInfo_GradeBonus", "天賦等級加成"), -456, 150);
+        var grades = MonsterGodSubPages.Section(root, "GradeBonus", Localization.Get("MonsterGodInfo_GradeBonus", "天賦等級加成"), -386, 140);
         page.gradeBonusTf = UI.Column("GradeBonusTf", spacing: 4, alignment: TextAnchor.UpperLeft).Fill().Stretch(20, 8, 20, 44).Under(grades).Node;
         page.gradeBonusTextPrefab = new UiTemplate("GradeBonusText", _ =>
         {
@@ -310,7 +313,7 @@ public sealed class MonsterGodInfoSubPageInfo(IServiceProvider diContainer, UIMa
             Themed.Label("title", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Under(line);
             return line;
         });
-        var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -616, 190);
+        var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -532, 160);
         page.skillIcon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
             .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -50).Size(96, 96).Under(skill).Node.GetComponent<ThemedImage>();
         page.skillName = Themed.Label("SkillName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(130, -48).Size(300, 36).Under(skill).Node.GetComponent<Text>();

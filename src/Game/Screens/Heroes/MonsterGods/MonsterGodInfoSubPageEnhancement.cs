@@ -99,7 +99,7 @@ public sealed class MonsterGodInfoSubPageEnhancement(UIManager uiManager, Monste
         var page = ctx.Add<MonsterGodInfoSubPageEnhancement>(root);
         page.subPageIndex = MonsterGodInfoSubPage.Enhancement;
         (page.monsterName, page.stars, page.grade) = MonsterGodSubPages.Header(root);
-        var menu = UI.Column("SelectMenu", spacing: 12, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -84).Height(560).InsetX(16, 16).Under(root).Node;
+        var menu = UI.Column("SelectMenu", spacing: 10, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -76).Height(470).InsetX(16, 16).Under(root).Node;
         page.selectMenu = menu.AddComponent<SelectMenu>();
         page.selectMenu.selectFirstOnStart = false;
         string[] names = [Localization.Get("MonsterGodTalent_INITIAL", "初階天賦"), Localization.Get("MonsterGodTalent_INTERMEDIATE", "中階天賦"), Localization.Get("MonsterGodTalent_ADVANCED", "高階天賦")];
@@ -128,7 +128,7 @@ public sealed class MonsterGodEnhancementBlock(IServiceProvider diContainer, Mon
     public SelectMenuCell? selectMenuCell;
     public ItemIconController? itemIcon;
     public Node? iconHolder, fulledBadge;
-    public Text? nameText, progressTitle, effectTitle, statBonusTitle, progressValue, effectValue, statBonusValue;
+    public Text? talentTitle, nameText, progressTitle, effectTitle, statBonusTitle, progressValue, effectValue, statBonusValue;
     public int grade;
     public MonsterGodTalentLevelupCostSetting? _costSetting;
     public bool _isSelect;
@@ -176,14 +176,15 @@ public sealed class MonsterGodEnhancementBlock(IServiceProvider diContainer, Mon
         var names = isSelect ? nameColorsSelected : nameColorsNormal;
         if (nameText != null && grade >= 0 && grade < names.Length) nameText.Color = names[grade];
         foreach (var t in new[] { progressTitle, effectTitle, statBonusTitle, effectValue, statBonusValue }) if (t != null) t.Color = isSelect ? textColorSelected : textColorNormal;
+        if (talentTitle != null && grade >= 0 && grade < nameColorsNormal.Length) talentTitle.Color = isSelect ? textColorSelected : nameColorsNormal[grade];
         if (progressValue != null) progressValue.Color = isSelect ? valueTextColorSelected : valueTextColorNormal;
         if (_monsterId != null && _costSetting != null) Setup(_monsterId, _costSetting);
     }
 
     public static MonsterGodEnhancementBlock Build(TemplateContext ctx, int grade, string title)
     {
-        var card = UI.Node("EnhancementBlock" + grade).Size(680, 170).Node;
-        card.AddComponent<LayoutElement>().PreferredHeight = 170;
+        var card = UI.Node("EnhancementBlock" + grade).Size(680, 150).Node;
+        card.AddComponent<LayoutElement>().PreferredHeight = 150;
         var normal = Themed.Panel("OnNormalGo", PanelStyle.Card).Fill().Under(card).Node;
         normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
         var selected = Themed.Panel("OnSelectImage", PanelStyle.Header).Fill().Active(false).Under(card).Node;
@@ -200,15 +201,16 @@ public sealed class MonsterGodEnhancementBlock(IServiceProvider diContainer, Mon
         block.nameColorsSelected = talentColors.Select(c => UiTheme.Colors.Darker(c, 0.45f)).ToArray();
         block.textColorSelected = UiTheme.Colors.TextOnGold;
         block.valueTextColorSelected = UiTheme.Colors.TextOnGold;
-        Themed.Label("TalentName", title, TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -10).Size(200, 36).Under(card)
-            .Node.GetComponent<Text>()!.Color = talentColors[grade];
-        block.iconHolder = UI.Node("ItemIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, -16).Size(100, 100).Under(card).Node;
-        block.nameText = Themed.Label("NameText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(4, 4).Size(150, 24).Under(card).Node.GetComponent<Text>();
+        block.talentTitle = Themed.Label("TalentName", title, TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(170, -6).Size(180, 34).Under(card)
+            .Node.GetComponent<Text>();
+        block.talentTitle!.Color = talentColors[grade];
+        block.iconHolder = UI.Node("ItemIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(30, 0).Size(110, 110).Under(card).Node;
+        block.nameText = Themed.Label("NameText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -8).Size(200, 30).Under(card).Node.GetComponent<Text>();
         string[] titles = [Localization.Get("MonsterGodEnhancement_Progress", "等級"), Localization.Get("MonsterGodEnhancement_Effect", "每級效果"), Localization.Get("MonsterGodEnhancement_StatBonus", "目前加成")];
         var texts = new (Text t, Text v)[3];
         for (int i = 0; i < 3; i++)
         {
-            var line = UI.Node("Line" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -44 - 38 * i).Height(34).InsetX(170, 30).Under(card).Node;
+            var line = UI.Node("Line" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -42 - 32 * i).Height(32).InsetX(170, 30).Under(card).Node;
             texts[i] = (Themed.Label("Title", titles[i], TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Under(line).Node.GetComponent<Text>()!,
                 Themed.Label("Value", "", TextRole.Body, TextAnchor.MiddleRight).Fill().Under(line).Node.GetComponent<Text>()!);
         }

@@ -204,19 +204,19 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         (page.name, page.monsterGodLevelStars, unusedGrade) = MonsterGodSubPages.Header(root);
         page.curTalent = unusedGrade;
         Side(root, "Cur", Localization.Get("MonsterGodUpgrade_Current", "目前"), -150, page, true);
-        Themed.Label("Arrow", "▶", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -260).Size(60, 60).Under(root).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
+        Themed.Label("Arrow", "▶", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -200).Size(60, 60).Under(root).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
         Side(root, "Next", Localization.Get("MonsterGodUpgrade_Next", "下一階"), 150, page, false);
 
-        var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -440, 150);
+        var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -380, 136);
         page.skillIcon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -46).Size(90, 90).Under(skill).Node.GetComponent<ThemedImage>();
+            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -42).Size(84, 84).Under(skill).Node.GetComponent<ThemedImage>();
         page.SkillCost = Themed.Label("SkillCost", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(126, -44).Size(420, 30).Under(skill).Node.GetComponent<Text>();
         var content = Themed.Label("SkillContent", "", TextRole.Body, TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchAll).Stretch(126, 8, 100, 78).Under(skill).Node.GetComponent<Text>()!;
         content.Wrap = true;
         page.SkillContent = content;
         HeroPageParts.Button(skill, "SkillInfoButton", "?", ButtonStyle.Secondary, new Vector2(60, 60), new Vector2(1, 0.5f), new Vector2(-20, 0), page.OnClickSkillInfoButton, page);
 
-        var cost = Themed.Panel("ShardPanel", PanelStyle.Inset).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 120).Size(360, 56).Under(root).Node;
+        var cost = Themed.Panel("ShardPanel", PanelStyle.Inset).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 112).Size(360, 52).Under(root).Node;
         Themed.Image("ShardMark", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f))).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(16, 0).Size(34, 34).Under(cost);
         Themed.Label("ShardCaption", Localization.Get("MonsterGodUpgrade_Shard", "神獸碎片"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(60, 0).Size(140, 40).Under(cost);
         page.shard = Themed.Label("Shard", "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(0, 0, 20, 0).Under(cost).Node.GetComponent<Text>();
@@ -229,7 +229,7 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
 
     static void Side(Node root, string prefix, string title, float x, MonsterGodInfoSubPageUpgrade page, bool current)
     {
-        var side = Themed.Panel(prefix + "Side", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(x, -84).Size(270, 340).Under(root).Node;
+        var side = Themed.Panel(prefix + "Side", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(x, -70).Size(290, 300).Under(root).Node;
         Themed.Label("Title", title, TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(36).Under(side).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
         var stars = UI.Node(prefix + "StarGroup").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -46).Height(34).Under(side).Node;
         var starRow = MonsterGodSubPages.Stars(stars, new Vector2(70, -4), 24);
@@ -238,8 +238,11 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         var texts = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            var (t, v) = MonsterGodSubPages.Line(side, prefix + "Line" + i, -96 - 56 * i);
+            var (t, v) = MonsterGodSubPages.Line(side, prefix + "Line" + i, -92 - 50 * i);
             t.Value = labels[i];
+            v.BestFit = true;
+            v.MinSize = 14;
+            v.MaxSize = UiTheme.TextSize.Body;
             texts[i] = v;
         }
         if (current)

@@ -164,7 +164,7 @@ public sealed class MonsterGodBackpackPage : PageContainer
         var page = ctx.Add<MonsterGodBackpackPage>(root);
         Themed.Image("Backdrop", MonsterGodArt.Backdrop, raycast: true).Fill().Under(root);
         var top = HeroPageParts.TopBar(root, Localization.Get("MonsterGodBackpackPage_Title", "神獸圖鑑"), page.OnBackBtnClicked, page);
-        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(400, 60).Under(top).Node;
+        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(380, 60).Under(top).Node;
         var navbar = ctx.Add<CurrencyNavbar>(currencies);
         navbar.Content = currencies;
         navbar.currencyHolder = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.CurrencyHolder);
@@ -245,7 +245,7 @@ public sealed class MonsterGodBackpackCell(MonsterGodSettingManager settingManag
             .Pos(0, 54).Height(38).InsetX(6, 6).Under(card).Node;
         cell.nameBar = bar.GetComponent<ThemedImage>();
         cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(bar).Node.GetComponent<Text>();
-        cell.levelText = Themed.Label("LevelText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-10, -10).Size(120, 28).Under(card).Node.GetComponent<Text>();
+        cell.levelText = Themed.Label("LevelText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-40, -10).Size(110, 28).Under(card).Node.GetComponent<Text>();
         var stars = HeroStarListBase.Build(5, 22);
         stars.Name = "HeroStarList";
         stars.AnchorMin = stars.AnchorMax = stars.Pivot = new Vector2(0.5f, 0);
