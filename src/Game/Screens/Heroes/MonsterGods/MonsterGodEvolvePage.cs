@@ -72,7 +72,7 @@ public sealed class MonsterGodEvolvePage : PageContainer
         for (int i = 0; i < 5; i++)
         {
             var angle = MathF.PI / 2 + i * 2 * MathF.PI / 5;
-            var heart = MonsterGodEvolveHeartCell.Build(ring, i, new Vector2(MathF.Cos(angle) * 220, MathF.Sin(angle) * 220), i < 4);
+            var heart = MonsterGodEvolveHeartCell.Build(ring, i, new Vector2(MathF.Cos(angle) * 220, MathF.Sin(angle) * 220), false);
             page.hearts.Add(heart);
         }
         var costs = UI.Row("Costs", spacing: 20, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 240).Size(600, 110).Under(root).Node;
