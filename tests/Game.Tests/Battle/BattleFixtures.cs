@@ -86,6 +86,9 @@ public sealed class BattleHost : IDisposable
         Host.Settings<Game.Settings.SkillDisplaySettingManager>();
         Host.Settings<Game.Settings.BuffDisplaySettingManager>();
         Manager = Host.Get<BattleManager>();
+        // The newbie tutorial is over: battles end by their own type.
+        Host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = Game.Data.Economy.TutorNewbieStep.Msg_End;
+        Host.ConnectSocket();
         Host.Loop.Scenes.Register(Game.Core.Startup.GameStartup.BattleScene, loop => Scene = BattleSceneView.Build(Host.Services, loop));
     }
 

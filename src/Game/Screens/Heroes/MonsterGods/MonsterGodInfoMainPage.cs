@@ -161,7 +161,7 @@ public sealed class MonsterGodInfoMainPage : PageContainer
     {
         if (_monsterGodId == null || MonsterGodPages.Template(diContainer, ref monsterGodPosePage, InjectedObjectID.MonsterGodPosePage) is not { } template) return;
         var node = template.Instantiate(diContainer, Node);
-        ScreenSetup.Call<IPosePage>(node, p => p.Setup(_monsterGodId, 1, "0"));
+        node.GetComponent<MonsterGodPosePage>()?.Setup(_monsterGodId, 1, "0");
     }
 
     /// <summary>Plays the encounter clip (in front of everything with its backdrop when <paramref name="hideAll"/>), then idles.</summary>
