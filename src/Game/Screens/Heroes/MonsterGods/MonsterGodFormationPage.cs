@@ -202,6 +202,12 @@ public static class MonsterGodPages
         node.GetComponent<MonsterGodInfoMainPage>()?.Setup(monsterGodId, MonsterGodInfoSubPage.Info);
     }
 
+    /// <summary>The skill bubble of a god.</summary>
+    public static void OpenSkillInfo(IServiceProvider services, UIManager uiManager, ref UiTemplate? field, string? monsterGodId)
+    {
+        if (monsterGodId != null) OpenPopup<MonsterGodSkillInfoBubble>(services, uiManager, ref field, InjectedObjectID.MonsterGodSkillInfoBubble)?.Setup(monsterGodId);
+    }
+
     public static Node OpenPage(IServiceProvider services, UIManager uiManager, ref UiTemplate? field, string id) =>
         Template(services, ref field, id) is { } template ? uiManager.ShowPage(template) : throw new InvalidOperationException("no template " + id);
 

@@ -279,10 +279,7 @@ public sealed class MonsterGodInfoSubPageInfo(IServiceProvider diContainer, UIMa
         MonsterGodUtility.LoadMonsterSkillIcon(monsterGod, skillIcon);
     }
 
-    public void OnClickSkillInfoButton()
-    {
-        if (_monsterGod != null) MonsterGodPages.OpenPopup<MonsterGodSkillInfoBubble>(diContainer, uiManager, ref mosterGodSkillInfoBubble, InjectedObjectID.MonsterGodSkillInfoBubble)?.Setup(_monsterGod);
-    }
+    public void OnClickSkillInfoButton() => MonsterGodPages.OpenSkillInfo(diContainer, uiManager, ref mosterGodSkillInfoBubble, _monsterGod);
 
     public static Node Build(TemplateContext ctx)
     {
@@ -314,8 +311,7 @@ public sealed class MonsterGodInfoSubPageInfo(IServiceProvider diContainer, UIMa
             return line;
         });
         var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -532, 160);
-        page.skillIcon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -50).Size(96, 96).Under(skill).Node.GetComponent<ThemedImage>();
+        page.skillIcon = MonsterGodSubPages.SkillEmblem(skill, "SkillIcon", new Vector2(20, -50), 96);
         page.skillName = Themed.Label("SkillName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(130, -48).Size(300, 36).Under(skill).Node.GetComponent<Text>();
         page.skillStar = MonsterGodSubPages.Stars(skill, new Vector2(440, -52), 22);
         var desc = Themed.Label("SkillDescription", "", TextRole.Secondary, TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchAll).Stretch(130, 10, 110, 90).Under(skill).Node.GetComponent<Text>()!;
@@ -358,8 +354,7 @@ public sealed class MonsterGodSkillInfoBubble(IServiceProvider diContainer, User
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<MonsterGodSkillInfoBubble>(ctx, "MosterGodSkillInfoBubble", 640, 760, Localization.Get("MonsterGodSkillInfo_Title", "神獸技能"));
-        popup.curSkillIcon = Themed.Image("CurSkillIcon", new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(30, -90).Size(100, 100).Under(panel).Node.GetComponent<ThemedImage>();
+        popup.curSkillIcon = MonsterGodSubPages.SkillEmblem(panel, "CurSkillIcon", new Vector2(30, -90), 100);
         popup.curSkillName = Themed.Label("CurSkillName", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -88).Size(300, 36).Under(panel).Node.GetComponent<Text>();
         popup.curSkillStar = MonsterGodSubPages.Stars(panel, new Vector2(460, -92), 22);
         popup.curSkillCooldown = Themed.Label("CurSkillCooldown", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -128).Size(440, 30).Under(panel).Node.GetComponent<Text>();
@@ -427,6 +422,11 @@ static class MonsterGodSubPages
         value.FontSize = UiTheme.TextSize.Body;
         return (title, value);
     }
+
+    /// <summary>The skill's emblem (its icon sprite loads over it when shipped), its top-left corner at <paramref name="topLeft"/>.</summary>
+    public static ThemedImage SkillEmblem(Node parent, string name, Vector2 topLeft, float size) =>
+        Themed.Image(name, new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
+            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(topLeft.X, topLeft.Y).Size(size, size).Under(parent).Node.GetComponent<ThemedImage>()!;
 
     public static HeroStarListBase Stars(Node parent, Vector2 topLeft, float size)
     {

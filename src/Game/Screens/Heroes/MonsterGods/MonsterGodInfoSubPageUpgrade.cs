@@ -190,10 +190,7 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         node.GetComponent<MonsterGodEvolvePage>()?.Setup();
     }
 
-    public void OnClickSkillInfoButton()
-    {
-        if (_monsterId != null) MonsterGodPages.OpenPopup<MonsterGodSkillInfoBubble>(diContainer, uiManager, ref mosterGodSkillInfoBubble, InjectedObjectID.MonsterGodSkillInfoBubble)?.Setup(_monsterId);
-    }
+    public void OnClickSkillInfoButton() => MonsterGodPages.OpenSkillInfo(diContainer, uiManager, ref mosterGodSkillInfoBubble, _monsterId);
 
     public static Node Build(TemplateContext ctx)
     {
@@ -208,8 +205,7 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         Side(root, "Next", Localization.Get("MonsterGodUpgrade_Next", "下一階"), 150, page, false);
 
         var skill = MonsterGodSubPages.Section(root, "Skill", Localization.Get("MonsterGodInfo_Skill", "神獸技能"), -380, 136);
-        page.skillIcon = Themed.Image("SkillIcon", new EmblemArt(MaskShape.Hexagon, Color.Hex("#2F6F8F"), Color.Hex("#5FB7D9"), "技", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -42).Size(84, 84).Under(skill).Node.GetComponent<ThemedImage>();
+        page.skillIcon = MonsterGodSubPages.SkillEmblem(skill, "SkillIcon", new Vector2(20, -42), 84);
         page.SkillCost = Themed.Label("SkillCost", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(126, -44).Size(420, 30).Under(skill).Node.GetComponent<Text>();
         var content = Themed.Label("SkillContent", "", TextRole.Body, TextAnchor.UpperLeft).Anchor(AnchorPreset.StretchAll).Stretch(126, 8, 100, 78).Under(skill).Node.GetComponent<Text>()!;
         content.Wrap = true;
