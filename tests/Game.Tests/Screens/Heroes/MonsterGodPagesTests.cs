@@ -327,7 +327,7 @@ public sealed class MonsterGodPagesTests
 
         var none = Sub<MonsterGodInfoSubPageSkin>(Info(world, "2003", MonsterGodInfoSubPage.Skin));
         Assert.Equal(2, none.skinCells.Count); // the own look and the placeholder
-        Assert.True(none.skinCells[1].notReady!.ActiveSelf);
+        Assert.True(none.skinCells[1].notPrepareGo!.ActiveSelf);
         Assert.False(none.scrollRect!.Enabled);
     }
 }

@@ -25,8 +25,8 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
     public ScrollRect? scrollRect;
     public Text? Stat01Text, Stat02Text, Stat03Text;
     public string? heroId;
-    public readonly List<MonsterGodLookCell> skinCells = new();
-    public MonsterGodLookCell? selectedCell;
+    public readonly List<HeroSkinCell> skinCells = new();
+    public HeroSkinCell? selectedCell;
     ToggleGroup? _group;
 
     public override void Setup(string id)
@@ -36,8 +36,9 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
         _group.AllowSwitchOff = true;
         var rarity = userMonsterGodManager.GetUserMonsterGod(id)?.rarity ?? default;
         var own = Cell(0);
-        own.SetupBasic(id, rarity);
-        Equip(own, true);
+        own.SetupBasic(id);
+        Picture(own, id, rarity, "0");
+        Equip(own);
         own.SetLocked(false);
         var rows = characterSkinSettingManager.GetCharacterSkinSetting(id);
         var equipped = userPoseSkinManager.LocalLoadSkinEquipped(id);
@@ -56,10 +57,11 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
             {
                 var row = rows[b - 1];
                 var cell = Cell(b);
-                cell.Setup(row, rarity);
+                cell.Setup(row);
+                Picture(cell, id, rarity, cell.skinId);
                 var owned = userPoseSkinManager.GetRecord(id, row.skinId).Length > 0;
                 cell.equipToggle?.Node.SetActive(owned);
-                if (owned) Equip(cell, false);
+                if (owned) Equip(cell);
                 cell.SetLocked(!owned);
                 if (row.skinId == equipped) equippedId = b;
             }
@@ -68,29 +70,30 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
         SetSkinEquiped(equippedId);
     }
 
-    MonsterGodLookCell Cell(int id, bool selectable = true)
+    HeroSkinCell Cell(int id, bool selectable = true)
     {
-        var node = (heroSkinCellPrefab ??= new UiTemplate(nameof(MonsterGodLookCell), MonsterGodLookCell.Build)).Instantiate(diContainer, skinCellParaent);
-        var cell = node.GetComponent<MonsterGodLookCell>()!;
+        var node = (heroSkinCellPrefab ??= new UiTemplate(nameof(HeroSkinCell), HeroSkinCell.Build)).Instantiate(diContainer, skinCellParaent);
+        var cell = node.GetComponent<HeroSkinCell>()!;
         cell.id = id;
-        if (selectable) Clicks.Bind(cell.selectButton, () => SetSkinSelected(id), this);
-        else cell.selectButton?.SetActive(false);
+        if (selectable) Clicks.Bind(cell.selectButton?.Node, () => SetSkinSelected(id), this);
         skinCells.Add(cell);
         return cell;
     }
 
-    void Equip(MonsterGodLookCell cell, bool _)
+    /// <summary>The god's own figure in place of a hero's card, a skin in its own colours.</summary>
+    static void Picture(HeroSkinCell cell, string id, MonsterGodRarity rarity, string skinId)
+    {
+        if (cell.bannerImage == null || string.IsNullOrEmpty(MonsterGodUtility.LoadBigImageFromFile(id))) return;
+        cell.bannerImage.Art = new FigureArt(FigureSpec.God(id, rarity) with { PaletteShift = skinId == "0" ? 0 : skinId.Length % 5 + 1 });
+    }
+
+    // The cell stores the choice and selects itself when its toggle turns on; the group keeps one on.
+    void Equip(HeroSkinCell cell)
     {
         if (cell.equipToggle == null) return;
         cell.equipToggle.SetIsOnWithoutNotify(false);
         cell.equipToggle.Group = _group;
-        cell.equipToggle.OnValueChanged.Subscribe(on =>
-        {
-            if (!on || heroId == null) return;
-            userPoseSkinManager.LocalSaveSkinEquipped(heroId, cell.skinId);
-            SetSkinSelected(cell.id);
-            UpdateEquiped(on);
-        }).AddTo(cell);
+        cell.equipToggle.OnValueChanged.Subscribe(UpdateEquiped).AddTo(cell);
     }
 
     public void SetSkinEquiped(int id)
@@ -123,78 +126,18 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
         var root = UI.Node(nameof(MonsterGodInfoSubPageSkin)).Fill().Node;
         var page = ctx.Add<MonsterGodInfoSubPageSkin>(root);
         page.subPageIndex = MonsterGodInfoSubPage.Skin;
-        var scroll = UI.ScrollView("SkinScroll", vertical: false, horizontal: true, spacing: 16).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -20).Height(330).InsetX(16, 16).Under(root).Node;
+        var scroll = UI.ScrollView("SkinScroll", vertical: false, horizontal: true, spacing: 16).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -12).Height(HeroSkinCell.Height + 8).InsetX(16, 16).Under(root).Node;
         page.scrollRect = scroll.GetComponent<ScrollRect>();
         page.skinCellParaent = page.scrollRect!.Content;
-        page.noStatGroup = Themed.Panel("NoStatGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchAll).Stretch(16, 20, 16, 370).Under(root).Node;
+        page.noStatGroup = Themed.Panel("NoStatGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 400).Under(root).Node;
         Themed.Label("Text", Localization.Get("MonsterGodSkin_NoStat", "原始造型沒有額外屬性"), TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(page.noStatGroup);
-        page.statGroup = Themed.Panel("StatGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchAll).Stretch(16, 20, 16, 370).Active(false).Under(root).Node;
+        page.statGroup = Themed.Panel("StatGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchAll).Stretch(16, 16, 16, 400).Active(false).Under(root).Node;
         var texts = new Text[3];
         string[] lines = [Localization.Get("MonsterGodSkin_Stat01", "攻擊 +2%"), Localization.Get("MonsterGodSkin_Stat02", "生命 +2%"), Localization.Get("MonsterGodSkin_Stat03", "防禦 +2%")];
         for (int i = 0; i < 3; i++)
             texts[i] = Themed.Label("Stat0" + (i + 1) + "Text", lines[i], TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -20 - 50 * i).Height(44)
                 .Under(page.statGroup).Node.GetComponent<Text>()!;
         (page.Stat01Text, page.Stat02Text, page.Stat03Text) = (texts[0], texts[1], texts[2]);
-        return root;
-    }
-}
-
-/// <summary>A look of the skin list: the figure in that look, its name, a lock while not owned and the equip toggle.</summary>
-public sealed class MonsterGodLookCell : Component
-{
-    public int id;
-    public string skinId = "0";
-    public Node? selectButton, selectedFrame, lockGo, notReady;
-    public Toggle? equipToggle;
-    public ThemedImage? picture;
-    public Text? nameText;
-
-    public void SetupBasic(string characterId, MonsterGodRarity rarity)
-    {
-        skinId = "0";
-        if (nameText != null) nameText.Value = Localization.Get("MonsterGodSkin_Original", "原始造型");
-        if (picture != null) picture.Art = MonsterGodArt.Big(characterId, rarity);
-    }
-
-    public void Setup(CharacterSkinSetting row, MonsterGodRarity rarity)
-    {
-        skinId = row.skinId ?? "0";
-        if (nameText != null) nameText.Value = row.skinName ?? "";
-        if (picture != null && row.characterId is { } id && !string.IsNullOrEmpty(MonsterGodUtility.LoadBigImageFromFile(id)))
-            picture.Art = new FigureArt(FigureSpec.God(id, rarity) with { PaletteShift = skinId.Length % 5 + 1 });
-    }
-
-    public void SetupDummy()
-    {
-        skinId = "0";
-        notReady?.SetActive(true);
-        selectButton?.SetActive(false);
-        if (nameText != null) nameText.Value = Localization.Get("MonsterGodSkin_NotReady", "敬請期待");
-    }
-
-    public void SetLocked(bool isLocked)
-    {
-        lockGo?.SetActive(isLocked);
-        if (picture != null) picture.Grey = isLocked;
-    }
-
-    public void SetSelected(bool isSelected) => selectedFrame?.SetActive(isSelected);
-
-    public static Node Build(TemplateContext ctx)
-    {
-        var root = Themed.Panel(nameof(MonsterGodLookCell), PanelStyle.Card).Size(200, 310).Node;
-        root.AddComponent<LayoutElement>().PreferredWidth = 200;
-        var cell = root.AddComponent<MonsterGodLookCell>();
-        cell.picture = Themed.Image("Picture").Fill().Stretch(8, 80, 8, 8).Under(root).Node.GetComponent<ThemedImage>();
-        cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 44).Height(34).Under(root).Node.GetComponent<Text>();
-        cell.selectedFrame = Themed.Image("Selected", ArtCatalog.Selection).Fill().Stretch(-4, -4, -4, -4).Active(false).Under(root).Node;
-        cell.lockGo = Themed.Label("LockGo", "鎖", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(80, 80).Active(false).Under(root).Node;
-        cell.notReady = Themed.Label("NotReady", "?", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(80, 80).Active(false).Under(root).Node;
-        var toggle = UI.Toggle("EquipToggle", label: Localization.Get("MonsterGodSkin_Equip", "裝備"), fontSize: 20).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 6).Size(150, 36).Under(root).Node;
-        cell.equipToggle = toggle.GetComponent<Toggle>();
-        var hit = Themed.Image("SelectButton", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear })).Fill().Stretch(0, 44, 0, 0).Under(root).Node;
-        hit.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        cell.selectButton = hit;
         return root;
     }
 }
