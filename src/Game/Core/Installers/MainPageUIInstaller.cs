@@ -445,7 +445,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MonsterGodInfoSubPageEnhancement, "UI/MonsterGod/MonsterGodInfoSubPageEnhancement", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageEnhancement.Build);
         r.Add(InjectedObjectID.MonsterGodInfoSubPageUpgrade, "UI/MonsterGod/MonsterGodInfoSubPageUpgrade", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageUpgrade.Build);
         r.Add(InjectedObjectID.MonsterGodInfoSubPageSkin, "UI/MonsterGod/MonsterGodInfoSubPageSkin", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageSkin.Build);
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageStory, "UI/MonsterGod/MonsterGodSubPageStory", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageStory.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageStory, "UI/MonsterGod/MonsterGodSubPageStory", Game.Screens.Heroes.HeroInfoPageSubPageStory.Build);
         r.Add(InjectedObjectID.MonsterGodBackpackPage, "UI/MonsterGod/MonsterGodBackpackPage", Game.Screens.Heroes.MonsterGods.MonsterGodBackpackPage.Build);
         r.Add(InjectedObjectID.MonsterGodIconController, "UI/MonsterGod/MonsterGodIconController", Game.Screens.Heroes.MonsterGods.MonsterGodIconController.Build);
         r.Add(InjectedObjectID.FormationMonsterGodIconController, "UI/MonsterGod/FormationMonsterGodIconController", Game.Screens.Heroes.MonsterGods.FormationMonsterGodIconController.Build);

@@ -146,6 +146,12 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         currPage = null;
         if (pageContainer == null || _monsterGodId == null || SubTemplate(page) is not { } template) return;
         currPageGo = template.Instantiate(diContainer, pageContainer);
+        // The story is the hero info page's story sub-page, given the god's story.
+        if (page == MonsterGodInfoSubPage.Story)
+        {
+            currPageGo.GetComponent<HeroInfoPageSubPageStory>()?.Setup(MonsterGodUtility.GetMonsterGodStory(_monsterGodId));
+            return;
+        }
         currPage = currPageGo.GetComponent<MonsterGodInfoSubPageContainer>();
         currPage?.Setup(_monsterGodId);
     }
@@ -369,28 +375,6 @@ public sealed class MonsterGodSkillInfoBubble(IServiceProvider diContainer, User
             text.Wrap = true;
             popup.skillContent[i] = text;
         }
-        return root;
-    }
-}
-
-/// <summary>The story sub-page: the god's story text.</summary>
-public sealed class MonsterGodInfoSubPageStory(UIManager uiManager) : MonsterGodInfoSubPageContainer(uiManager)
-{
-    public Text? storyText;
-
-    public override void Setup(string monsterId)
-    {
-        if (storyText != null) storyText.Value = MonsterGodUtility.GetMonsterGodStory(monsterId);
-    }
-
-    public static Node Build(TemplateContext ctx)
-    {
-        var root = UI.Node("MonsterGodSubPageStory").Fill().Node;
-        var page = ctx.Add<MonsterGodInfoSubPageStory>(root);
-        page.subPageIndex = MonsterGodInfoSubPage.Story;
-        var text = Themed.Label("StoryText", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(30, 30, 30, 30).Under(root).Node.GetComponent<Text>()!;
-        text.Wrap = true;
-        page.storyText = text;
         return root;
     }
 }
