@@ -49,7 +49,7 @@ public sealed class MonsterGodEndToEndTests(DevServerFixture fixture) : IClassFi
             ((MainPageBg)game.UIManager.CurrentPage!).OnClickTempMonsterGod();
             e2e.Until(() => game.UIManager.CurrentPage is MonsterGodMainPage && !game.UIManager.Transitions.Busy, "the monster-god main page");
             var main = (MonsterGodMainPage)game.UIManager.CurrentPage!;
-            Assert.Equal(["2001", null, null], Slots(main.monsterGodCells));
+            Assert.Equal(new string?[] { "2001", null, null }, Slots(main.monsterGodCells));
 
             // 1. The backpack, then the god held as shards: it opens on the upgrade tab and is unlocked there.
             main.OnClickOverviewButton();
@@ -85,8 +85,8 @@ public sealed class MonsterGodEndToEndTests(DevServerFixture fixture) : IClassFi
             e2e.Until(() => gods.userProfile["0"].slot2 == "2002" && pending.Count == 0, "the profile reply");
             var writes = (await server.GetLogAsync()).Count(e => e.Kind == "socket" && e.Event == UserMonsterGodManager.SetProfileEvent);
             Assert.Equal(1, writes);
-            Assert.Equal(["2001", "2002", null], Slots(team.monsterGodCells));
-            Assert.Equal(["2001", "2002", null], Slots(main.monsterGodCells));
+            Assert.Equal(new string?[] { "2001", "2002", null }, Slots(team.monsterGodCells));
+            Assert.Equal(new string?[] { "2001", "2002", null }, Slots(main.monsterGodCells));
             Assert.True(icon.iconController!.IsOccupied());
             Assert.Equal("2002", (await User(server)).GetProperty("monsterGods").GetProperty("profiles")[0].GetProperty("slot2").GetString());
 
@@ -104,7 +104,7 @@ public sealed class MonsterGodEndToEndTests(DevServerFixture fixture) : IClassFi
             Assert.Equal((2, 3), (WorldGod(user, "2004").GetProperty("star").GetInt32(), WorldGod(user, "2004").GetProperty("shards").GetInt32()));
             Assert.Equal((2, 3), (gods.userMonsterGodDic["2004"].star, gods.userMonsterGodDic["2004"].shards));
             Assert.Equal("2002", gods.userProfile["0"].slot2);
-            Assert.False(loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.GetComponent<MonsterGodUpgradeSuccessPopup>() != null));
+            Assert.DoesNotContain(loop.Root.DescendantsAndSelf(), n => n.ActiveInHierarchy && n.GetComponent<MonsterGodUpgradeSuccessPopup>() != null);
         }
         finally
         {

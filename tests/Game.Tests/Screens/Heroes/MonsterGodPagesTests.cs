@@ -110,17 +110,17 @@ public sealed class MonsterGodPagesTests
         var page = host.Push<MonsterGodFormationPage>(InjectedObjectID.MonsterGodFormationPage);
         host.RunFrames(3);
         string?[] Shown() => page.monsterGodCells.OrderBy(c => c.SlotIndex).Select(c => c.userMonsterGod?.monsterGodId).ToArray();
-        Assert.Equal(["2001", null, null], Shown());
+        Assert.Equal(new string?[] { "2001", null, null }, Shown());
 
         page.BackpackIconDropToCell(2, God(world, "2003"));
         var sent = Assert.Single(world.Sent(UserMonsterGodManager.SetProfileEvent));
         Assert.Equal(("0", "2001", "2003", ""), (sent.GetProperty("formationId").GetString(), sent.GetProperty("slot1").GetString(), sent.GetProperty("slot2").GetString(), sent.GetProperty("slot3").GetString()));
         Assert.Equal("", stored.slot2); // the manager's profile waits for the reply
-        Assert.Equal(["2001", "2003", null], Shown());
+        Assert.Equal(new string?[] { "2001", "2003", null }, Shown());
 
         world.Refuse(UserMonsterGodManager.SetProfileEvent, "MonsterGod_NotOwned");
         host.RunFrames(2);
-        Assert.Equal(["2001", null, null], Shown());
+        Assert.Equal(new string?[] { "2001", null, null }, Shown());
         Assert.False(page.backpackMonsterGodList.Single(i => i.iconController!.curMonsterGod!.monsterGodId == "2003").iconController!.IsOccupied());
         Assert.Contains(Localization.Get("MonsterGod_NotOwned"), HeroScreens.Alerts(host));
 
@@ -131,7 +131,7 @@ public sealed class MonsterGodPagesTests
         Assert.Equal("2001", stored.slot1);
         world.Receive(UserMonsterGodManager.SetProfileEvent, new UserMonsterGodProfile { formationId = "0", slot1 = "", slot2 = "", slot3 = "2001" });
         host.RunFrames(2);
-        Assert.Equal([null, null, "2001"], Shown());
+        Assert.Equal(new string?[] { null, null, "2001" }, Shown());
     }
 
     [Fact]
@@ -260,7 +260,7 @@ public sealed class MonsterGodPagesTests
         var host = world.Host;
         var main = host.Push<MonsterGodMainPage>(InjectedObjectID.MonsterGodMainPage);
         host.RunFrames(2);
-        Assert.Equal(["2001", null, null], main.monsterGodCells.OrderBy(c => c.SlotIndex).Select(c => c.userMonsterGod?.monsterGodId));
+        Assert.Equal(new string?[] { "2001", null, null }, main.monsterGodCells.OrderBy(c => c.SlotIndex).Select(c => c.userMonsterGod?.monsterGodId));
         Assert.Equal((true, true), (main.monsterGodTip!.ActiveSelf, main.monsterGodResonanceTip!.ActiveSelf)); // 2001 and 2002 affordable, MR1 open
 
         main.OnClickOverviewButton();
@@ -299,7 +299,7 @@ public sealed class MonsterGodPagesTests
 
         world.Receive(UserMonsterGodManager.ActivateResonanceEvent, new UserMonsterGodResonanceProfileData { userMonsterGodResonanceProfile = new() { activatedResonance = ["MR1"] } });
         host.RunSeconds(0.4f);
-        Assert.Equal((true, false), (bars["MR1"].activatedTag!.ActiveSelf, bars["MR1"].activateButton.Node.ActiveSelf));
+        Assert.Equal((true, false), (bars["MR1"].activatedTag!.ActiveSelf, bars["MR1"].activateButton!.Node.ActiveSelf));
         Assert.True(host.Exists(nameof(MonsterGodKizunaActivateSuccessPopup)));
         Assert.Equal((true, "1", false), (block.numberGo.ActiveSelf, block.number!.Value, block.tipPoint.ActiveSelf));
     }
