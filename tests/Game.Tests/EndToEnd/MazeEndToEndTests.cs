@@ -34,6 +34,8 @@ public sealed class MazeEndToEndTests(DevServerFixture fixture) : IClassFixture<
                 if (p?["positionGrade"] is JsonObject grade) grade["heroLevel"] = 200;
         await server.ResetAsync(new { users = new Dictionary<string, object> { [Player] = new { profile, formations } } });
 
+        // The battle's end names the page to go back to; it must not outlive this test.
+        var previousRedirect = MainPageControl.redirectPage;
         var previousFlags = EventPopupFlags.Process;
         EventPopupFlags.Process = new EventPopupFlags
         {
@@ -101,6 +103,7 @@ public sealed class MazeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         }
         finally
         {
+            MainPageControl.redirectPage = previousRedirect;
             EventPopupFlags.Process = previousFlags;
         }
     }
