@@ -165,14 +165,14 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup", Screens.Formation.BlitzResultPopup.Build);
 
         // "UI/Formation/FormationGearPage/"
-        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
-        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble");
-        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage");
-        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble");
-        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble");
-        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble");
-        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup");
-        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup");
+        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage", Screens.Formation.Gear.FormationGearPage.Build);
+        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble", Screens.Formation.Gear.FormationGearInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage", Screens.Formation.Gear.FormationGearUpgradePage.Build);
+        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble", Screens.Formation.Gear.FormationGearBuildSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble", Screens.Formation.Gear.FormationGearOneClickEnhancedBubble.Build);
+        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble", Screens.Formation.Gear.FormationGearValueUpInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup", Screens.Formation.Gear.FormationGearMasterPopup.Build);
+        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup", Screens.Formation.Gear.FormationGearSwapingPopup.Build);
 
         // "UI/Formation/FormationSoul/"
         r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage");
