@@ -118,7 +118,13 @@ public class FormationGearOneClickEnhancedBubble(IServiceProvider diContainer, G
                 if (g.levelRank >= target) continue;
                 var (reached, costs) = GearRules.Walk(k => Row(g.gearType, k), g.levelRank, target);
                 if (reached <= g.levelRank) continue;
-                userGearManager.GearLevelRankUp(g, costs, reached, g.levelRank);
+                var taken = costs.Where(c => c.assetId != null && userItemManager.GetUserItemById(c.assetId)?.amount >= c.amount)
+                    .Select(c => (stack: userItemManager.GetUserItemById(c.assetId!)!, c.amount)).ToList();
+                userGearManager.GearLevelRankUp(g, costs, reached, g.levelRank, () =>
+                {
+                    foreach (var (stack, amount) in taken) stack.amount += amount;
+                    userItemManager.NotifyBackpackChanged();
+                });
                 userItemManager.LocalConsumeItems(costs);
                 raised.Add(g);
             }

@@ -126,9 +126,10 @@ public partial class FormationGearUpgradePage
             return;
         }
         var before = gearStatManager.GetGearStat(g);
-        userGearManager.GearValueRankUp(g, [cost], valueMultipliers.ToArray(), seed, desired, targetExp, g.valueRank, g.valueExp);
+        var undo = new Undo();
+        userGearManager.GearValueRankUp(g, [cost], valueMultipliers.ToArray(), seed, desired, targetExp, g.valueRank, g.valueExp, undo.Run);
         var gain = new HeroStat(HeroStatManager.Compare(gearStatManager.GetGearStat(g).statDic, before.statDic));
-        Spend(UserGearManager.ValueRankUpEvent, [cost]);
+        undo.run = Spend([cost]);
         isPressing = false;
         valueMultipliers = new List<int>();
         seed = NewSeed();
@@ -339,9 +340,10 @@ public partial class FormationGearUpgradePage
         }
         var (_, costs) = GearRules.Walk(k => Upgrades.GetSetting(g.gearType, k)?.rankUpCosts, r, desired);
         var before = gearStatManager.GetGearStat(g);
-        userGearManager.GearUpgradeRankUp(g, costs, desired, r);
+        var undo = new Undo();
+        userGearManager.GearUpgradeRankUp(g, costs, desired, r, undo.Run);
         var gain = new HeroStat(HeroStatManager.Compare(gearStatManager.GetGearStat(g).statDic, before.statDic));
-        Spend(UserGearManager.UpgradeRankUpEvent, costs);
+        undo.run = Spend(costs);
         ReleaseBlocker();
         if (desired != e) uiManager.ShowBattlePowerBar(gain.statDic);
         else Success(gain)?.SetupUpgradeRankup(copy, g);

@@ -407,18 +407,25 @@ public partial class FormationGearUpgradePage : PageContainer
         if (cost?.TryToItemData() is { } item) uiManager.ShowPopup<CommonRedirectPopup>(commonRedirectPopup)?.Setup(item);
     }
 
-    /// <summary>Takes the costs off the stacks at once; a refusal of <paramref name="eventName"/> (or no answer) gives them back.</summary>
-    void Spend(string eventName, CostData[] costs)
+    /// <summary>Takes the costs off the stacks at once and gives back what a refusal of the request undoes.</summary>
+    Action Spend(CostData[] costs)
     {
         var taken = costs.Where(c => c.assetId != null && userItemManager.GetUserItemById(c.assetId) is { } s && s.amount >= c.amount)
             .Select(c => (stack: userItemManager.GetUserItemById(c.assetId!)!, c.amount)).ToList();
         userItemManager.LocalConsumeItems(costs);
-        pendingRequests.Wait(eventName, result =>
+        return () =>
         {
-            if (result.IsReplied) return;
             foreach (var (stack, amount) in taken) stack.amount += amount;
             userItemManager.NotifyBackpackChanged();
-        });
+        };
+    }
+
+    /// <summary>A place for the give-back of <see cref="Spend"/>, handed to a request before the items are taken.</summary>
+    sealed class Undo
+    {
+        public Action? run;
+
+        public void Run() => run?.Invoke();
     }
 
     static UserGear Copy(UserGear g) => new()
@@ -450,8 +457,9 @@ public partial class FormationGearUpgradePage : PageContainer
                 return;
             }
             var copy = Copy(g);
-            userGearManager.GearRarityRankUp(g, costs, n.rank, g.rarityRank);
-            Spend(UserGearManager.RarityRankUpEvent, costs);
+            var undo = new Undo();
+            userGearManager.GearRarityRankUp(g, costs, n.rank, g.rarityRank, undo.Run);
+            undo.run = Spend(costs);
             var gain = new HeroStat(HeroStatManager.Compare(gearStatManager.GetGearStat(g).statDic, gearStatManager.GetGearStat(copy).statDic));
             Success(gain)?.SetupRarityRankup(copy, g);
             OnUpdateLevelUI();
@@ -465,7 +473,8 @@ public partial class FormationGearUpgradePage : PageContainer
             return;
         }
         userGearManager.GearForging(_formationPosition.formationGradeId, curGearType, forging);
-        Spend(UserGearManager.ForgingEvent, forging);
+        var giveBack = Spend(forging);
+        pendingRequests.Wait(UserGearManager.ForgingEvent, result => { if (!result.IsReplied) giveBack(); });
         var preview = new UserGear { gearType = curGearType, levelRank = 1, rarityRank = 1 };
         Success(gearStatManager.GetGearStat(preview))?.Setup(preview);
         foreach (var cell in leftBar?.cells ?? [])
@@ -510,9 +519,10 @@ public partial class FormationGearUpgradePage : PageContainer
         var (reached, costs) = GearRules.Walk(k => Levels.GetSetting(g.gearType, k)?.rankUpCosts, g.levelRank, target);
         if (reached <= g.levelRank) return;
         var before = gearStatManager.GetGearStat(g);
-        userGearManager.GearLevelRankUp(g, costs, reached, g.levelRank);
+        var undo = new Undo();
+        userGearManager.GearLevelRankUp(g, costs, reached, g.levelRank, undo.Run);
         uiManager.ShowBattlePowerBar(HeroStatManager.Compare(gearStatManager.GetGearStat(g).statDic, before.statDic));
-        Spend(UserGearManager.LevelRankUpEvent, costs);
+        undo.run = Spend(costs);
         OnUpdateLevelUI();
     }
 
