@@ -41,6 +41,7 @@ public partial class FormationGearUpgradePage : PageContainer
     readonly UserFormationManager userFormationManager;
     readonly GearStatManager gearStatManager;
     readonly PendingRequests pendingRequests;
+    readonly NodeSocket nodeSocket;
 
     public UserFormationPosition? _formationPosition;
     public GearType curGearType = GearType.HELMET;
@@ -105,7 +106,7 @@ public partial class FormationGearUpgradePage : PageContainer
 
     public FormationGearUpgradePage(UIManager uiManager, IServiceProvider diContainer, UserGearManager userGearManager, GearSettingManager gearSettingManager,
         UserItemManager userItemManager, GameAccountManager gameAccountManager, UserFormationManager userFormationManager, GearStatManager gearStatManager,
-        PendingRequests pendingRequests) : base(uiManager)
+        PendingRequests pendingRequests, NodeSocket nodeSocket) : base(uiManager)
     {
         this.diContainer = diContainer;
         this.userGearManager = userGearManager;
@@ -115,7 +116,11 @@ public partial class FormationGearUpgradePage : PageContainer
         this.userFormationManager = userFormationManager;
         this.gearStatManager = gearStatManager;
         this.pendingRequests = pendingRequests;
+        this.nodeSocket = nodeSocket;
     }
+
+    static readonly string[] Requests =
+        [UserGearManager.ForgingEvent, UserGearManager.RarityRankUpEvent, UserGearManager.LevelRankUpEvent, UserGearManager.ValueRankUpEvent, UserGearManager.UpgradeRankUpEvent];
 
     GearRaritySettingManager Rarities => gearSettingManager.gearRaritySettingManager;
     GearLevelSettingManager Levels => gearSettingManager.gearLevelSettingManager;
@@ -136,6 +141,7 @@ public partial class FormationGearUpgradePage : PageContainer
             if (_longPressed) { _longPressed = false; return; }
             OnClickRefining();
         }, this);
+        refiningButton?.Node.GetOrAddComponent<Engine.Input.ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ => _longPressed = false).AddTo(this);
         Clicks.Bind(refiningOneButton, OnClickRefiningOne, this);
         Clicks.Bind(refiningInfoButton, OnClickRefiningInfo, this);
         Clicks.Bind(inscriptionButton, OnClickInscription, this);
@@ -159,6 +165,15 @@ public partial class FormationGearUpgradePage : PageContainer
         }).AddTo(this);
         gameAccountManager.OnUserProfileUpdated.Subscribe(_ => UpdateNoticePoint()).AddTo(this);
         userItemManager.onBackpackUpdated.Subscribe(_ => UpdateNoticePoint()).AddTo(this);
+        // A refused request says why; the manager has put the gear back and the page the items.
+        nodeSocket.onRefused.Subscribe(refusal =>
+        {
+            if (!Requests.Any(refusal.Names)) return;
+            uiManager.ShowAlert(Localization.Get(refusal.error), 2);
+            isPressing = false;
+            refiningButton?.SetEnable(true);
+            OnUpdateLevelUI();
+        }).AddTo(this);
     }
 
     UserGear? GearOf(GearType t) => _formationPosition?.positionGrade?.userGears?.FirstOrDefault(g => g != null && g.gearType == t);
