@@ -33,17 +33,19 @@ public partial class FormationGearUpgradePage
         strip.SetParent(root);
         page.heroScrollGroup = strip.GetComponent<HeroScrollGroup>();
 
-        var bar = UI.Node("LeftBar").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -300).Size(110, 4 * 110).Under(root).Node;
+        var bar = UI.Node("LeftBar").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -290).Size(110, 4 * 110).Under(root).Node;
         page.leftBar = TabBarTemplates.Build(bar, "Tabs", [
             Localization.Get("FormationGearPage_TitleBuild"), Localization.Get("FormationGearPage_TitleStrengthen"),
             Localization.Get("FormationGearPage_TitleRefining"), Localization.Get("FormationGearPage_TitleInscription"),
         ], new Vector2(100, 96), vertical: true, spacing: 12);
-        page.leftBar.Node.Stretch();
+        page.leftBar.Node.AnchorMin = page.leftBar.Node.AnchorMax = page.leftBar.Node.Pivot = new Vector2(0.5f, 1);
+        page.leftBar.Node.AnchoredPosition = Vector2.Zero;
+        page.leftBar.Node.SizeDelta = new Vector2(100, 4 * 96 + 3 * 12);
         for (var i = 0; i < 4; i++)
             page.leftBarNotice[i] = Themed.Image("Notice" + i, FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-4, -4 - 108 * i).Size(20, 20).Active(false).Under(bar).Node;
 
         // The gear slots, one per type, in the order gloves, helmet, armour, boots.
-        var slots = Themed.Panel("GearSlots", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(190).Stretch(126, 0, 12, 0).Pos(0, -290).Under(root).Node;
+        var slots = Themed.Panel("GearSlots", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(190).Pos(57, -290).Under(root).Node;
         slots.SizeDelta = new Vector2(-138, 190);
         for (var i = 0; i < 4; i++)
         {
@@ -118,7 +120,7 @@ public partial class FormationGearUpgradePage
         page.buildEnhanceStateBar = GearUi.Bar(ctx, panel, "BuildEnhanceStateBar", -248, 540);
         var costs = UI.Node("BuildCostGroup").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).Pos(0, 130).Under(panel).Node;
         page.buildCostGroup = costs;
-        for (var i = 0; i < 3; i++) page.buildCostIcons.Add(Cost(ctx, costs, "BuildCost" + i, new Vector2(-170 + 170 * i, 0)));
+        for (var i = 0; i < 3; i++) page.buildCostIcons.Add(Cost(ctx, costs, "BuildCost" + i, new Vector2(-120 + 170 * i, 0)));
         page.buildLimitTextGroup = Limit(panel, "BuildLimitTextGroup", out var limit);
         page.buildLimitText = limit;
         page.buildButton = FormationUi.Button("BuildButton", Localization.Get("FormationGearPage_Build"), ButtonStyle.Primary, 240, 76).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 30).Under(panel).Node;
@@ -195,7 +197,7 @@ public partial class FormationGearUpgradePage
         page.inscriptionInfoButton = FormationUi.Button("InscriptionInfoButton", "?", ButtonStyle.Close, 50, 50).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(230, -308).Under(panel).Node;
         var costs = UI.Node("InscriptionCostGroup").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).Pos(0, 130).Under(panel).Node;
         page.inscriptionCostGroup = costs;
-        for (var i = 0; i < 3; i++) page.inscriptionCostIcons.Add(Cost(ctx, costs, "InscriptionCost" + i, new Vector2(-170 + 170 * i, 0)));
+        for (var i = 0; i < 3; i++) page.inscriptionCostIcons.Add(Cost(ctx, costs, "InscriptionCost" + i, new Vector2(-120 + 170 * i, 0)));
         page.inscriptionLimitTextGroup = Limit(panel, "InscriptionLimitTextGroup", out var limit);
         page.inscriptionLimitText = limit;
         var buttons = UI.Row("Buttons", spacing: 20, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(80).Pos(0, 28).Under(panel).Node;

@@ -51,14 +51,17 @@ public class FormationSoulEditPage : PageContainer
         Clicks.Bind(breakdownButton, OnClickBreakdown, this);
     }
 
-    FormationPositionType PositionShown =>
-        heroScrollGroup != null && heroScrollGroup.indexMap.TryGetValue(heroScrollGroup.GetCurrentIndex(), out var t) ? t : FormationPositionType.FRONT_LEFT;
+    // The position the strip stands on: the set-up's, then each one the strip moves to.
+    FormationPositionType _position = FormationPositionType.FRONT_LEFT;
+
+    FormationPositionType PositionShown => _position;
 
     public void Setup(FormationPositionType formationPositionType)
     {
         var bag = new CompositeDisposable();
         _setup.Disposable = bag;
         _currentUserFormation = _userFormationManager.GetCurrentUserFormation();
+        _position = formationPositionType;
         heroScrollGroup?.Setup(_currentUserFormation, formationPositionType);
         equipSoulPage?.Setup(_currentUserFormation);
         levelupSoulPage?.Setup();
@@ -66,7 +69,9 @@ public class FormationSoulEditPage : PageContainer
         leftBar?.curTabbar?.Subscribe(cell => { if (cell != null) switchPage(cell.index); }).AddTo(bag);
         heroScrollGroup?.scrollBar?.indexChangeSubject.Subscribe(i =>
         {
-            if (heroScrollGroup.indexMap.TryGetValue(i, out var t)) SetUserSoulSlot(t);
+            if (!heroScrollGroup.indexMap.TryGetValue(i, out var t)) return;
+            _position = t;
+            SetUserSoulSlot(t);
         }).AddTo(bag);
     }
 
@@ -142,7 +147,9 @@ public class FormationSoulEditPage : PageContainer
         page.leftBar = TabBarTemplates.Build(bar, "Tabs", [
             Localization.Get("FormationSoulEditPage_Tab_Equip"), Localization.Get("FormationSoulEditPage_Tab_Levelup"), Localization.Get("FormationSoulEditPage_Tab_Awaken"),
         ], new Vector2(100, 96), vertical: true, spacing: 12);
-        page.leftBar.Node.Stretch();
+        page.leftBar.Node.AnchorMin = page.leftBar.Node.AnchorMax = page.leftBar.Node.Pivot = new Vector2(0.5f, 1);
+        page.leftBar.Node.AnchoredPosition = Vector2.Zero;
+        page.leftBar.Node.SizeDelta = new Vector2(100, 3 * 96 + 2 * 12);
         var area = UI.Node("Area").Stretch(126, 0, 0, 290).Under(root).Node;
         page.equipSoulPage = FormationSoulEquipPage.Build(ctx, area);
         page.levelupSoulPage = FormationSoulLevelupPage.Build(ctx, area);
@@ -354,14 +361,14 @@ public class FormationSoulEquipPage : Component
         page.positionTabBar.Node.AnchorMin = page.positionTabBar.Node.AnchorMax = page.positionTabBar.Node.Pivot = new Vector2(0.5f, 1);
         page.positionTabBar.Node.AnchoredPosition = new Vector2(0, -254);
         page.positionTabBar.Node.SizeDelta = new Vector2(5 * 100 + 24, 48);
-        var list = UIScrollModule.Build(ctx, "SoulSlotScrollModule", new Vector2(570, 360), new Vector2(100, 100), new Vector2(12, 12), new Padding(10, 10, 10, 10),
+        var list = UIScrollModule.Build(ctx, "SoulSlotScrollModule", new Vector2(570, 300), new Vector2(100, 100), new Vector2(12, 12), new Padding(10, 10, 10, 10),
             constraintCount: 5, type: UIScrollModule.ScrollViewType.Vertical);
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 1);
         list.Node.AnchoredPosition = new Vector2(0, -312);
         list.Node.SetParent(root);
         page.soulSlotScrollModule = list;
         page.soulIconPrefab = new UiTemplate("SoulIconController", SoulIconController.Build);
-        var types = UIScrollModule.Build(ctx, "SoulTypeFilterScrollModule", new Vector2(570, 360), new Vector2(560, 110), new Vector2(0, 8), new Padding(5, 5, 5, 5),
+        var types = UIScrollModule.Build(ctx, "SoulTypeFilterScrollModule", new Vector2(570, 300), new Vector2(560, 110), new Vector2(0, 8), new Padding(5, 5, 5, 5),
             constraintCount: 1, type: UIScrollModule.ScrollViewType.Vertical);
         types.Node.AnchorMin = types.Node.AnchorMax = types.Node.Pivot = new Vector2(0.5f, 1);
         types.Node.AnchoredPosition = new Vector2(0, -312);
@@ -369,7 +376,7 @@ public class FormationSoulEquipPage : Component
         types.Node.SetActive(false);
         page.soulTypeFilterScrollModule = types;
         page.soulSetTableCellPrefab = new UiTemplate("SoulSetTableCell", SoulSetTableCell.Build);
-        page.summary = SoulSummary.Build(ctx, root, -690, 2);
+        page.summary = SoulSummary.Build(ctx, root, -622, 2);
         return page;
     }
 }

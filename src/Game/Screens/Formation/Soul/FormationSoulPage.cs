@@ -64,7 +64,8 @@ public sealed class SoulSummary
             var node = SoulAttrSlotCell.Build(ctx);
             node.SetParent(section);
             node.AnchorMin = node.AnchorMax = node.Pivot = new Vector2(0, 1);
-            node.AnchoredPosition = new Vector2(20 + i % 2 * 280, -44 - i / 2 * 56);
+            node.AnchoredPosition = new Vector2(16 + i % 2 * 276, -44 - i / 2 * 56);
+            node.SizeDelta = new Vector2(262, node.SizeDelta.Y);
             summary.basicStatTexts.Add(node.GetComponent<SoulAttrSlotCell>()!);
         }
         for (var i = 0; i < setRows; i++)
