@@ -2,11 +2,14 @@
 // Battles: the server simulates both teams and hands back the whole battle log; the client only replays it.
 // "Battle:NormalBattle" (a stage battle): the player's NORMAL team against the stage's enemies; the result
 // waits, as the user's pending battle, for the battle's end to be claimed.
+// "Battle:NormalBattleEnd" claims the pending battle's end once: a win grants the stage's rewards and
+// experience (world.stageRewards, by stage, else its "default") and moves the progress on a first clear.
 // "Battle:TutorBattle" (the newbie tutorial's scripted battle): a fixed demo team, strong enough to win,
 // against the first stage's enemies, simulated once; only before the tutorial's battle is done.
 
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
 const { TUTORIAL_STEPS } = require('../economy');
+const { grant, AssetType } = require('../assets');
 
 const STAGE_BATTLE_TYPE = '0';
 const NORMAL = 'NORMAL';
@@ -28,6 +31,29 @@ function playableStage(ctx, battleId) {
   const [progressChapter, progressIndex] = hard ? [p.HChapter ?? 0, p.HBattleIndex ?? 0] : [p.chapter ?? 0, p.battleIndex ?? 0];
   if (chapter.index > progressChapter || (chapter.index === progressChapter && stage.index > progressIndex)) ctx.refuse('Battle_StageLocked');
   return stage;
+}
+
+/** The stage after `stage` in play order: the next of its chapter, else the first of the next chapter of the same difficulty. */
+function nextStage(ctx, stage, chapter) {
+  const same = ctx.settings.row('BattleSetting', { chapterId: stage.chapterId, index: stage.index + 1 });
+  if (same) return { chapter: chapter.index, index: same.index };
+  const next = (ctx.settings.byName.ChapterSetting || []).find((c) => c.index === chapter.index + 1 && c.difficulty === chapter.difficulty);
+  return next ? { chapter: next.index, index: 1 } : null;
+}
+
+/** A first clear of the stage the progress names moves the progress to the stage after it. */
+function advanceProgress(ctx, battleId) {
+  const stage = ctx.settings.row('BattleSetting', { battleId });
+  const chapter = stage && ctx.settings.row('ChapterSetting', { chapterId: stage.chapterId });
+  if (!chapter) return;
+  const p = ctx.user.profile;
+  const [c, b] = chapter.difficulty === 1 ? ['HChapter', 'HBattleIndex'] : ['chapter', 'battleIndex'];
+  if ((p[c] ?? 0) !== chapter.index || (p[b] ?? 0) !== stage.index) return;
+  const next = nextStage(ctx, stage, chapter);
+  if (!next) return;
+  p[c] = next.chapter;
+  p[b] = next.index;
+  ctx.profileChanged();
 }
 
 /** The tutorial's team: a formation of the fixed heroes at the top level and star. */
@@ -79,6 +105,23 @@ module.exports = {
     // Kept for the claim of the battle's end (a new battle replaces an unclaimed one).
     battles.pending = { id: record.id, battleId, isWin: log.isWin, createTime: now };
     return { record, log };
+  },
+
+  // BattleEndParam {battleId} → BattleEndResponse {expGain, rewards}. Only the pending battle of that id, once.
+  'Battle:NormalBattleEnd': (ctx) => {
+    const battleId = ctx.text('battleId', 40);
+    const battles = ctx.user.battles;
+    const pending = battles?.pending;
+    if (!pending || pending.battleId !== battleId) ctx.refuse('Battle_NoPendingBattle');
+    battles.pending = null;
+    if (!pending.isWin) return { expGain: 0, rewards: [] };
+    const table = ctx.world.stageRewards || {};
+    const row = table[battleId] || table.default || { exp: 0, rewards: [] };
+    const rewards = grant(ctx, ctx.user, row.rewards || []);
+    const expGain = row.exp || 0;
+    if (expGain > 0) grant(ctx, ctx.user, [{ assetType: AssetType.USER_EXP, assetId: '0', amount: expGain }]);
+    advanceProgress(ctx, battleId);
+    return { expGain, rewards };
   },
 
   'Battle:TutorBattle': (ctx) => {
