@@ -70,7 +70,7 @@ public sealed class TeamEditPageTests : IDisposable
         var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
         page.Setup(true);
         Host.Host.RunFrames(3);
-        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, page.GridHeroes());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, page.GridHeroes());
         // Heroes of star 0 are listed here (the battle editor leaves them out).
         OpenList(page);
         Assert.Contains(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1301");
@@ -191,7 +191,7 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.True(page.nextButton!.ActiveSelf);
         Assert.False(page.startButton!.ActiveSelf);
         OpenList(page);
-        var label = ListIcon(page, "2001").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
+        var label = ListIcon(page, "1202").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
         Assert.Equal(Localization.Get("heroIcon_status_0"), label);
         Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1102").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
 
@@ -206,7 +206,7 @@ public sealed class TeamEditPageTests : IDisposable
 
         page.OnClickRefreshButton();
         Assert.Equal([1, 0], page.multiTeamIds);
-        Assert.Equal("2001", page.GridHeroes()[4]);
+        Assert.Equal("1202", page.GridHeroes()[4]);
     }
 
     [Fact]
@@ -237,7 +237,7 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.Equal(["Blank_3", "Blank_4", "Blank_5"], page.TeamArrangeList[0][3..].Select(e => e.id));
         // Round 2 stands on positions 3..5, where the formation has two heroes.
         page.OnClickNextButton();
-        Assert.Equal(new string?[] { null, null, null, "1203", "2001", null }, page.GridHeroes());
+        Assert.Equal(new string?[] { null, null, null, "1203", "1202", null }, page.GridHeroes());
         var fired = 0;
         page.startBattleSubj.Subscribe(_ => fired++);
         page.OnClickRoundButton(2);

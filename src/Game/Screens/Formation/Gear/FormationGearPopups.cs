@@ -500,10 +500,9 @@ public class FormationGearMasterGearCell : Component
         Image? bar = null;
         if (withBar)
         {
-            var track = Themed.Panel("Track", PanelStyle.BarTrack).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Size(240, 18).Under(group).Node;
-            var fill = Themed.Panel("Fill", PanelStyle.BarFill).Fill().Stretch(2, 2, 2, 2).Under(track).Node.GetComponent<ThemedImage>()!;
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
+            var (track, fill) = FormationUi.FillBar(group, "Track", "Fill", new Vector2(240, 18));
+            track.AnchorMin = track.AnchorMax = new Vector2(0.5f, 0);
+            track.Pivot = new Vector2(0.5f, 0);
             bar = fill;
         }
         var text = Themed.Label("Text", "", TextRole.Number, TextAnchor.UpperRight).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(36).Under(group).Node.GetComponent<Text>()!;

@@ -26,21 +26,12 @@ public partial class FormationGearUpgradePage
         help.SetActive(false);
         page.backButton = back;
 
-        var strip = HeroScrollGroup.Build(ctx, 600);
-        strip.AnchorMin = strip.AnchorMax = new Vector2(0.5f, 1);
-        strip.Pivot = new Vector2(0.5f, 1);
-        strip.AnchoredPosition = new Vector2(0, -FormationUi.HeaderHeight - 4);
-        strip.SetParent(root);
-        page.heroScrollGroup = strip.GetComponent<HeroScrollGroup>();
-
-        var bar = UI.Node("LeftBar").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -290).Size(110, 4 * 110).Under(root).Node;
-        page.leftBar = TabBarTemplates.Build(bar, "Tabs", [
+        page.heroScrollGroup = FormationUi.Strip(ctx, root);
+        page.leftBar = FormationUi.LeftTabs(root, [
             Localization.Get("FormationGearPage_TitleBuild"), Localization.Get("FormationGearPage_TitleStrengthen"),
             Localization.Get("FormationGearPage_TitleRefining"), Localization.Get("FormationGearPage_TitleInscription"),
-        ], new Vector2(100, 96), vertical: true, spacing: 12);
-        page.leftBar.Node.AnchorMin = page.leftBar.Node.AnchorMax = page.leftBar.Node.Pivot = new Vector2(0.5f, 1);
-        page.leftBar.Node.AnchoredPosition = Vector2.Zero;
-        page.leftBar.Node.SizeDelta = new Vector2(100, 4 * 96 + 3 * 12);
+        ], -290);
+        var bar = page.leftBar.Node.Parent!;
         for (var i = 0; i < 4; i++)
             page.leftBarNotice[i] = Themed.Image("Notice" + i, FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-4, -4 - 108 * i).Size(20, 20).Active(false).Under(bar).Node;
 
@@ -85,6 +76,12 @@ public partial class FormationGearUpgradePage
         var panel = Themed.Panel(name, PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(640).Pos(63, PanelTop).Under(root).Node;
         panel.SizeDelta = new Vector2(-138, 640);
         return panel;
+    }
+
+    static void Place(Node node, float y)
+    {
+        node.AnchorMin = node.AnchorMax = node.Pivot = new Vector2(0.5f, 1);
+        node.AnchoredPosition = new Vector2(0, y);
     }
 
     static Node Limit(Node panel, string name, out Text text)
@@ -153,10 +150,8 @@ public partial class FormationGearUpgradePage
         panel.SetActive(false);
         page.refiningRankBar = GearUi.Bar(ctx, panel, "RefiningRankBar", -140, 540);
         page.refiningStateBar = GearUi.Bar(ctx, panel, "RefiningStateBar", -192, 540);
-        var track = Themed.Panel("RefiningExp", PanelStyle.BarTrack).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -250).Size(500, 34).Under(panel).Node;
-        var fill = Themed.Panel("RefiningExpBar", PanelStyle.BarFill).Fill().Stretch(3, 3, 3, 3).Under(track).Node.GetComponent<ThemedImage>()!;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var (track, fill) = FormationUi.FillBar(panel, "RefiningExp", "RefiningExpBar", new Vector2(500, 34));
+        Place(track, -250);
         page.refiningExpBar = fill;
         page.refiningExpText = Themed.Label("RefiningExpText", "", TextRole.Number).Fill().Under(track).Node.GetComponent<Text>();
         page.refiningTalentText = GearUi.Label(panel, "RefiningTalentText", "", TextRole.Secondary, new Vector2(-30, -296), new Vector2(460, 60));
@@ -185,10 +180,8 @@ public partial class FormationGearUpgradePage
         panel.SetActive(false);
         page.inscriptionRankBar = GearUi.Bar(ctx, panel, "InscriptionRankBar", -140, 540);
         page.inscriptionStateBar = GearUi.Bar(ctx, panel, "InscriptionStateBar", -192, 540);
-        var track = Themed.Panel("GemBar", PanelStyle.BarTrack).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -254).Size(500, 40).Under(panel).Node;
-        var fill = Themed.Panel("GamBar", PanelStyle.BarFill).Fill().Stretch(3, 3, 3, 3).Under(track).Node.GetComponent<ThemedImage>()!;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var (track, fill) = FormationUi.FillBar(panel, "GemBar", "GamBar", new Vector2(500, 40));
+        Place(track, -254);
         page.gamBar = fill;
         for (var i = 0; i < 5; i++)
             page.GemGroup.Add(Themed.Image("Gem" + i, new EmblemArt(MaskShape.Diamond, Color.Hex("#7FD3FF"), Color.Hex("#2A5C8C"))).Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f)

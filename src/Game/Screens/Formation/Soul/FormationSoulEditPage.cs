@@ -137,19 +137,10 @@ public class FormationSoulEditPage : PageContainer
         var (_, _, back, help) = FormationUi.Header(root, Localization.Get("FormationSoulEditPage_Title"));
         page.backButton = back;
         page.helpButton = help;
-        var strip = HeroScrollGroup.Build(ctx, 600);
-        strip.AnchorMin = strip.AnchorMax = new Vector2(0.5f, 1);
-        strip.Pivot = new Vector2(0.5f, 1);
-        strip.AnchoredPosition = new Vector2(0, -FormationUi.HeaderHeight - 4);
-        strip.SetParent(root);
-        page.heroScrollGroup = strip.GetComponent<HeroScrollGroup>();
-        var bar = UI.Node("LeftBar").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -300).Size(110, 3 * 110).Under(root).Node;
-        page.leftBar = TabBarTemplates.Build(bar, "Tabs", [
+        page.heroScrollGroup = FormationUi.Strip(ctx, root);
+        page.leftBar = FormationUi.LeftTabs(root, [
             Localization.Get("FormationSoulEditPage_Tab_Equip"), Localization.Get("FormationSoulEditPage_Tab_Levelup"), Localization.Get("FormationSoulEditPage_Tab_Awaken"),
-        ], new Vector2(100, 96), vertical: true, spacing: 12);
-        page.leftBar.Node.AnchorMin = page.leftBar.Node.AnchorMax = page.leftBar.Node.Pivot = new Vector2(0.5f, 1);
-        page.leftBar.Node.AnchoredPosition = Vector2.Zero;
-        page.leftBar.Node.SizeDelta = new Vector2(100, 3 * 96 + 2 * 12);
+        ], -300);
         var area = UI.Node("Area").Stretch(126, 0, 0, 290).Under(root).Node;
         page.equipSoulPage = FormationSoulEquipPage.Build(ctx, area);
         page.levelupSoulPage = FormationSoulLevelupPage.Build(ctx, area);

@@ -281,21 +281,7 @@ public class FormationSoulLevelupPage : Component
         var page = ctx.Add<FormationSoulLevelupPage>(root);
         var chooser = Themed.Panel("Selection", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(130).InsetX(10, 10).Under(root).Node;
         for (var i = 0; i < 4; i++)
-        {
-            var cellNode = UI.Node("SoulSelectionSlotCell" + i).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10 + 140 * i, 0).Size(130, 116).Under(chooser).Node;
-            cellNode.AddComponent<ThemedImage>().Color = Color.Clear;
-            cellNode.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var cell = cellNode.AddComponent(ctx.Create<SoulSelectionSlotCell>());
-            var slot = SoulSlotController.Build(ctx, 70);
-            slot.SetParent(cellNode);
-            slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1);
-            slot.AnchoredPosition = new Vector2(0, -40);
-            cell.soulSlot = slot.GetComponent<SoulSlotController>();
-            cell.nameLabel = Themed.Label("NameLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(22).Pos(0, 20).Under(cellNode).Node.GetComponent<Text>();
-            cell.descLabel = Themed.Label("DescLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(20).Under(cellNode).Node.GetComponent<Text>();
-            cell.Selection = Themed.Image("Selection", ArtCatalog.Selection).Fill().Active(false).Under(cellNode).Node;
-            page.soulSelectionSlotCells.Add(cell);
-        }
+            page.soulSelectionSlotCells.Add(SoulSelectionCells.Build(ctx, chooser, "SoulSelectionSlotCell" + i, new Vector2(10 + 140 * i, 0), new Vector2(130, 116), 70));
         var info = Themed.Panel("Info", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(300).InsetX(10, 10).Pos(0, -140).Under(root).Node;
         var icon = SoulIconController.Build(ctx);
         icon.SetParent(info);
@@ -304,10 +290,9 @@ public class FormationSoulLevelupPage : Component
         page.currentSoulIconController = icon.GetComponent<SoulIconController>();
         page.currentUserSoulNameText = Themed.Label("CurrentUserSoulNameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -20).Size(380, 40).Under(info).Node.GetComponent<Text>();
         page.targetLevelText = Themed.Label("TargetLevelText", "", TextRole.Body, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -64).Size(380, 36).Under(info).Node.GetComponent<Text>();
-        var track = Themed.Panel("ExpBar", PanelStyle.BarTrack).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -106).Size(390, 30).Under(info).Node;
-        var fill = Themed.Panel("ExpBarImage", PanelStyle.BarFill).Fill().Stretch(3, 3, 3, 3).Under(track).Node.GetComponent<ThemedImage>()!;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        var (track, fill) = FormationUi.FillBar(info, "ExpBar", "ExpBarImage", new Vector2(390, 30));
+        track.AnchorMin = track.AnchorMax = track.Pivot = new Vector2(0, 1);
+        track.AnchoredPosition = new Vector2(150, -106);
         page.expBarImage = fill;
         page.expBarText = Themed.Label("ExpBarText", "", TextRole.Number).Fill().Under(track).Node.GetComponent<Text>();
         page.nextTargetLevelToRandomStatLevelUpText = Themed.Label("NextTargetLevelText", "", TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(150, -140).Size(390, 30).Under(info).Node.GetComponent<Text>();
@@ -336,6 +321,28 @@ public class FormationSoulLevelupPage : Component
         page.goldCostText = Themed.Label("GoldCostText", "", TextRole.Number).Anchor(AnchorPreset.Center).Pos(-10, 0).Size(220, 40).Under(bottom).Node.GetComponent<Text>();
         page.StrengthenBtn = FormationUi.Button("StrengthenBtn", Localization.Get("FormationSoulEditPage_OneClickAdd"), ButtonStyle.Primary, 180, 70).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Under(bottom).Node.GetComponent<CommonButton>();
         return page;
+    }
+}
+
+/// <summary>A soul choice cell: its socket above its name and line, with the selection mark.</summary>
+static class SoulSelectionCells
+{
+    public static SoulSelectionSlotCell Build(TemplateContext ctx, Node parent, string name, Vector2 pos, Vector2 size, float socket)
+    {
+        var cellNode = UI.Node(name).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(pos.X, pos.Y).Size(size.X, size.Y).Under(parent).Node;
+        var hit = cellNode.AddComponent<ThemedImage>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        var cell = cellNode.AddComponent(ctx.Create<SoulSelectionSlotCell>());
+        var slot = SoulSlotController.Build(ctx, socket);
+        slot.SetParent(cellNode);
+        slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1);
+        slot.AnchoredPosition = new Vector2(0, -socket / 2 - 6);
+        cell.soulSlot = slot.GetComponent<SoulSlotController>();
+        cell.nameLabel = Themed.Label("NameLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(22).Pos(0, 20).Under(cellNode).Node.GetComponent<Text>();
+        cell.descLabel = Themed.Label("DescLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(20).Under(cellNode).Node.GetComponent<Text>();
+        cell.Selection = Themed.Image("Selection", ArtCatalog.Selection).Fill().Active(false).Under(cellNode).Node;
+        return cell;
     }
 }
 

@@ -240,22 +240,7 @@ public class FormationSoulMergePage : PageContainer
         page.rankTabBar.Node.SizeDelta = new Vector2(5 * 120 + 32, 52);
         var sockets = Themed.Panel("PositionSelection", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(150).InsetX(20, 20).Pos(0, -260).Under(root).Node;
         for (var i = 0; i < 4; i++)
-        {
-            var cellNode = UI.Node("PositionSelectionCell" + i).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20 + 166 * i, 0).Size(150, 136).Under(sockets).Node;
-            var hit = cellNode.AddComponent<ThemedImage>();
-            hit.Color = Color.Clear;
-            hit.RaycastTarget = true;
-            var cell = cellNode.AddComponent(ctx.Create<SoulSelectionSlotCell>());
-            var slot = SoulSlotController.Build(ctx, 80);
-            slot.SetParent(cellNode);
-            slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1);
-            slot.AnchoredPosition = new Vector2(0, -46);
-            cell.soulSlot = slot.GetComponent<SoulSlotController>();
-            cell.nameLabel = Themed.Label("NameLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(24).Pos(0, 22).Under(cellNode).Node.GetComponent<Text>();
-            cell.descLabel = Themed.Label("DescLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(22).Under(cellNode).Node.GetComponent<Text>();
-            cell.Selection = Themed.Image("Selection", ArtCatalog.Selection).Fill().Active(false).Under(cellNode).Node;
-            page.PositionSelectionCells.Add(cell);
-        }
+            page.PositionSelectionCells.Add(SoulSelectionCells.Build(ctx, sockets, "PositionSelectionCell" + i, new Vector2(20 + 166 * i, 0), new Vector2(150, 136), 80));
         var forge = Themed.Panel("Forge", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(420).InsetX(20, 20).Pos(0, -430).Under(root).Node;
         page.SoulSlot_Target = SoulPicking.Icon(ctx, forge, "SoulSlot_Target", new Vector2(0, -90));
         for (var i = 0; i < 3; i++) page.SoulSlotList.Add(SoulPicking.Icon(ctx, forge, "SoulSlot" + i, new Vector2(-180 + 180 * i, -280)));
