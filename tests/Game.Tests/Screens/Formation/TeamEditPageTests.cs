@@ -75,9 +75,9 @@ public sealed class TeamEditPageTests : IDisposable
         OpenList(page);
         Assert.Contains(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1301");
 
-        DropFromList(page, "1102", 5);
-        Assert.Equal([("BACK_RIGHT", "1102")], Sent(UserFormationManager.SetPositionEvent));
-        Assert.Equal("1102", page.GridHeroes()[5]);
+        DropFromList(page, "1105", 5);
+        Assert.Equal([("BACK_RIGHT", "1105")], Sent(UserFormationManager.SetPositionEvent));
+        Assert.Equal("1105", page.GridHeroes()[5]);
 
         // A hero already on the grid is dragged as its own cell: it moves, it does not appear twice.
         DropFromList(page, "1001", 2);
@@ -92,7 +92,7 @@ public sealed class TeamEditPageTests : IDisposable
         var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
         page.Setup(true);
         OpenList(page);
-        var icon = ListIcon(page, "1102");
+        var icon = ListIcon(page, "1105");
         Host.Host.Driver.Drag(Centre(icon), Centre(icon) + new Vector2(-200, 0), steps: 10);
         Host.Host.RunFrames(2);
         Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
@@ -108,9 +108,9 @@ public sealed class TeamEditPageTests : IDisposable
         page.Setup(true);
         page.Setup(true);
         OpenList(page);
-        DropFromList(page, "1102", 5);
+        DropFromList(page, "1105", 5);
         Assert.Single(Host.Sent(UserFormationManager.SetPositionEvent));
-        Assert.Single(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1102");
+        Assert.Single(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1105");
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class TeamEditPageTests : IDisposable
         OpenList(page);
         var label = ListIcon(page, "1202").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
         Assert.Equal(Localization.Get("heroIcon_status_0"), label);
-        Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1102").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
+        Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1101").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
 
         page.OnClickNextButton();
         Assert.Equal(2, page._petCells.Count);
@@ -269,12 +269,16 @@ public sealed class TeamEditPageTests : IDisposable
     {
         var page = OpenOnce(3, 3);
         OpenList(page);
-        DropFromList(page, "1102", 4);
+        DropFromList(page, "1105", 4);
         Assert.Equal(Localization.Get(OnceBattleTeamEditPage.CannotAddAlert), Alert());
         Assert.Null(page.GridHeroes()[4]);
         Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
 
-        // Round 2 (positions 3..5 with 1203 and 2001): 1001 of round 1 dropped on 1203's place changes rounds with it.
+        // Round 2 (positions 3..5 with 1203 and 1202): 1001 of round 1 dropped on 1203's place changes rounds with it.
+        // The first drag also scrolled the list (a gesture moves both): back to its start.
+        page.backpackScrollView!.scrollView.StopMovement();
+        page.backpackScrollView.scrollView.HorizontalNormalizedPosition = 0;
+        Host.Host.RunSeconds(2.5f);
         page.OnClickNextButton();
         DropFromList(page, "1001", 3);
         Assert.Equal("1203", page.TeamArrangeList[0][0].heroId);
@@ -289,10 +293,10 @@ public sealed class TeamEditPageTests : IDisposable
         var page = OpenOnce(3, 3);
         page.OnClickNextButton();
         OpenList(page);
-        DropFromList(page, "1102", 0);
-        Assert.Equal([("BACK_RIGHT", "1102")], Sent(UserFormationManager.SetPositionEvent));
-        Assert.Equal("1102", page.GridHeroes()[0]);
-        Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1102", positionType = 5, formationGradeId = 6, id = "665f0a1b2c3d4e5f60718506" });
+        DropFromList(page, "1105", 0);
+        Assert.Equal([("BACK_RIGHT", "1105")], Sent(UserFormationManager.SetPositionEvent));
+        Assert.Equal("1105", page.GridHeroes()[0]);
+        Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1105", positionType = 5, formationGradeId = 6, id = "665f0a1b2c3d4e5f60718506" });
         Assert.Equal("665f0a1b2c3d4e5f60718506", page.TeamArrangeList[1][0].id);
     }
 }
