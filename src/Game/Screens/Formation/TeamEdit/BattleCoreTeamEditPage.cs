@@ -23,7 +23,7 @@ namespace Game.Screens.Formation.TeamEdit;
 /// to <see cref="startBattleSubj"/> and sends its own request, which it names at set-up; until that request is
 /// answered or refused the battle button does nothing more.
 /// </summary>
-public class BattleCoreTeamEditPage : TeamEditPageBase
+public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleTeamEditPage
 {
     readonly GameAccountManager gameAccountManager;
     readonly UserMonsterGodManager userMonsterGodManager;
@@ -63,6 +63,9 @@ public class BattleCoreTeamEditPage : TeamEditPageBase
         this.tutorManager = tutorManager;
         this.pendingRequests = pendingRequests;
     }
+
+    Observable<bool> IBattleTeamEditPage.startBattleSubj => startBattleSubj;
+    IReadOnlyList<int> IBattleTeamEditPage.selectedHeroIndex => selectedHeroIndex;
 
     /// <summary>Whether a pressed battle still waits for the opener's request to be answered.</summary>
     public bool IsBattlePending => _battlePending;
