@@ -169,34 +169,34 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup", Screens.Formation.BlitzResultPopup.Build);
 
         // "UI/Formation/FormationGearPage/"
-        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
-        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble");
-        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage");
-        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble");
-        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble");
-        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble");
-        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup");
-        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup");
+        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage", Screens.Formation.Gear.FormationGearPage.Build);
+        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble", Screens.Formation.Gear.FormationGearInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage", Screens.Formation.Gear.FormationGearUpgradePage.Build);
+        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble", Screens.Formation.Gear.FormationGearBuildSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble", Screens.Formation.Gear.FormationGearOneClickEnhancedBubble.Build);
+        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble", Screens.Formation.Gear.FormationGearValueUpInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup", Screens.Formation.Gear.FormationGearMasterPopup.Build);
+        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup", Screens.Formation.Gear.FormationGearSwapingPopup.Build);
 
         // "UI/Formation/FormationSoul/"
-        r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage");
-        r.Add(InjectedObjectID.FormationSoulRecyclePage, "UI/Formation/FormationSoul/FormationSoulRecyclePage");
-        r.Add(InjectedObjectID.FormationSoulEditPage, "UI/Formation/FormationSoul/FormationSoulEditPage");
-        r.Add(InjectedObjectID.FormationSoulInfoBubble, "UI/Formation/FormationSoul/FormationSoulInfoBubble");
-        r.Add(InjectedObjectID.FormationSoulLevelupSuccessBubble, "UI/Formation/FormationSoul/FormationSoulLevelupSuccessBubble");
-        r.Add(InjectedObjectID.FormationSoulFilterMaterialPopup, "UI/Formation/FormationSoul/FormationSoulFilterMaterialPopup");
-        r.Add(InjectedObjectID.FormationSoulMergePage, "UI/Formation/FormationSoul/FormationSoulMergePage");
-        r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup");
-        r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup");
-        r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble");
+        r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage", Screens.Formation.Soul.FormationSoulPage.Build);
+        r.Add(InjectedObjectID.FormationSoulRecyclePage, "UI/Formation/FormationSoul/FormationSoulRecyclePage", Screens.Formation.Soul.FormationSoulRecyclePage.Build);
+        r.Add(InjectedObjectID.FormationSoulEditPage, "UI/Formation/FormationSoul/FormationSoulEditPage", Screens.Formation.Soul.FormationSoulEditPage.Build);
+        r.Add(InjectedObjectID.FormationSoulInfoBubble, "UI/Formation/FormationSoul/FormationSoulInfoBubble", Screens.Formation.Soul.FormationSoulInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationSoulLevelupSuccessBubble, "UI/Formation/FormationSoul/FormationSoulLevelupSuccessBubble", Screens.Formation.Soul.FormationSoulLevelupSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationSoulFilterMaterialPopup, "UI/Formation/FormationSoul/FormationSoulFilterMaterialPopup", Screens.Formation.Soul.FormationSoulFilterMaterialPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulMergePage, "UI/Formation/FormationSoul/FormationSoulMergePage", Screens.Formation.Soul.FormationSoulMergePage.Build);
+        r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup", Screens.Formation.Soul.FormationSoulMergeSelectionPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup", Screens.Formation.Soul.FormationSoulMergeConfirmPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble", Screens.Formation.Soul.FormationSoulItemBubble.Build);
         r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell", Screens.Formation.Widgets.SoulItemCell.Build);
-        r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup");
-        r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble");
+        r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup", Screens.Formation.Soul.FormationSoulRecycleConfirmPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble", Screens.Formation.Soul.FormationSoulStateBubble.Build);
         r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController", Screens.Formation.Widgets.SoulIconController.Build);
         r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell", Screens.Formation.Widgets.SoulAttrSlotCell.Build);
         r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell", Screens.Formation.Widgets.SoulSetTableCell.Build);
         r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell", Screens.Formation.Widgets.SoulLevelUpCell.Build);
-        r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble");
+        r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble", Screens.Formation.Soul.FormationSoulSetInfoBubble.Build);
 
         // "UI/FriendPage/"
         r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage");
