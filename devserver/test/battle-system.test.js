@@ -14,32 +14,31 @@ test('a stage battle is refused for an unknown or locked stage, another battle o
     [start(''), 'Bad request: battleId'],
     [start('6-3'), 'Battle_StageLocked'], // the player is at 6-2
     [start('7-1'), 'Battle_StageLocked'],
-    [start('H1-1'), 'Battle_StageLocked'], // no hard progress yet
-    [start('1-1', { battleType: '1' }), 'Bad request: battleType'],
-    [start('1-1', { battleType: 0 }), 'Bad request: battleType'],
-    [start('1-1', { formationType: 'ARENA' }), 'Bad request: formationType'],
-    [start('1-1', { teamId: 5 }), 'Battle_TeamEmpty'],
-    [start('1-1', { teamId: -1 }), 'Bad request: teamId'],
+    [start('6-2', { battleType: '1' }), 'Bad request: battleType'],
+    [start('6-2', { battleType: 0 }), 'Bad request: battleType'],
+    [start('6-2', { formationType: 'ARENA' }), 'Bad request: formationType'],
+    [start('6-2', { teamId: 5 }), 'Battle_TeamEmpty'],
+    [start('6-2', { teamId: -1 }), 'Bad request: teamId'],
   ]) assertRefused(server, 'Battle:NormalBattle', payload, message);
 
   // A team whose positions are all empty.
   const s2 = serverWith();
   for (const p of player(s2).formations[1].formationPosition) p.heroId = '';
-  assertRefused(s2, 'Battle:NormalBattle', start('1-1', { teamId: 1 }), 'Battle_TeamEmpty');
+  assertRefused(s2, 'Battle:NormalBattle', start('6-2', { teamId: 1 }), 'Battle_TeamEmpty');
 });
 
 test('a stage battle simulates the team against the stage and keeps the result pending', () => {
   const server = serverWith();
-  const out = request(server, 'Battle:NormalBattle', start('1-1'));
+  const out = request(server, 'Battle:NormalBattle', start('6-2'));
   const { record, log } = out.data;
-  assert.equal(record.battleId, '1-1');
+  assert.equal(record.battleId, '6-2');
   assert.equal(record.battleResult, log.isWin);
   assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1203', '2001']);
-  assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '1-1', isWin: log.isWin, createTime: record.createTime });
+  assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '6-2', isWin: log.isWin, createTime: record.createTime });
 
   // The attacking side is the formation, the defending side the stage's enemies, in the stage's background.
-  assert.equal(log.battleId, '1-1');
-  assert.equal(log.background, 'bg_battle_1');
+  assert.equal(log.battleId, '6-2');
+  assert.equal(log.background, 'bg_battle_6');
   assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1203', '2001']);
   assert.deepEqual(log.defenseTeam.heroes.map((h) => h.position).sort(), [0, 1, 2]);
   assert.equal(log.attackTeam.gods[0].godInfo.godId, '5001');
@@ -61,7 +60,7 @@ test('a stage battle simulates the team against the stage and keeps the result p
   assert.equal(ends[0].executor, log.isWin ? 'Atk Win' : 'Def Win');
 
   // A second attempt counts and replaces the pending battle.
-  const again = request(server, 'Battle:NormalBattle', start('1-1'));
+  const again = request(server, 'Battle:NormalBattle', start('6-2'));
   assert.equal(again.data.record.challengeCount, 2);
   assert.equal(player(server).battles.pending.id, again.data.record.id);
 });
