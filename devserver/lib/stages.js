@@ -35,9 +35,10 @@ function regenerateAp(ctx, user = ctx.user) {
   if (p.ap !== before) ctx.profileChanged(user);
 }
 
-/** The player's next stage of a difficulty: [chapter index, stage index]. */
+/** The player's next stage of a difficulty: [chapter index, stage index]; a progress of 0 (no hard battle yet) is the first stage. */
 function progressOf(profile, hard) {
-  return hard ? [profile.HChapter || 0, profile.HBattleIndex || 0] : [profile.chapter || 0, profile.battleIndex || 0];
+  const [c, b] = hard ? [profile.HChapter, profile.HBattleIndex] : [profile.chapter, profile.battleIndex];
+  return [Math.max(1, c || 0), Math.max(1, b || 0)];
 }
 
 /** The stage's and its chapter's rows, or null. */
