@@ -209,7 +209,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         icon.canvasGroup = node.AddComponent(new FadeGroup());
         icon.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Notice.Fade(0.55f))).Fill().Stretch(-26, -26, -26, -26).Under(node).Node;
         Themed.Image("Frame", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Darker(UiTheme.Colors.Notice, 0.4f), UiTheme.Colors.GoldDark)).Fill().Under(node);
-        var picture = Themed.Image("BossIcon", ArtCatalog.HeroPortrait("1001")).Fill().Stretch(12, 12, 12, 12).Under(node).Node;
+        var picture = Themed.Image("BossIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "?", UiTheme.Colors.TextMuted)).Fill().Stretch(12, 12, 12, 12).Under(node).Node;
         icon.bossIcon = picture.GetComponent<ThemedImage>();
         icon.bossIconLoader = picture.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });
         icon.bossIconLoader.ui1 = icon.bossIcon;

@@ -47,10 +47,15 @@ public static class StageTutorial
 public sealed partial class StageSelectionPage
 {
     IBattleCoreTeamEditPage? _teamEditor;
+    readonly HashSet<TutorNewbieStep> _handledSteps = new();
 
     void StartTutorial()
     {
-        if (tutorManager.IsTutorComplete(TutorSection.Newbie)) return;
+        // The tutorial's battles go through the newbie challenge button, which stands over the battle button.
+        var running = !tutorManager.IsTutorComplete(TutorSection.Newbie);
+        newbieTutorialChallengeButton?.SetActive(running);
+        battleButton?.SetActive(!running);
+        if (!running) return;
         StartRoutine(OpenTutorPopup(newbieTutorialManager.currentStep));
         newbieTutorialManager.newbieTutorialStepObserver.Subscribe(step => StartRoutine(OpenTutorPopup(step))).AddTo(this);
     }
@@ -62,6 +67,9 @@ public sealed partial class StageSelectionPage
     {
         while (isAnimationPlaying) yield return null;
         yield return null;
+        // The map's own start and the home page may both hand it the same step: it is handled once.
+        if (_handledSteps.Contains(step)) yield break;
+        _handledSteps.Add(step);
         tutorialStep = step;
         switch (StageTutorial.ActionOf(step))
         {
