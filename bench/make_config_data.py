@@ -79,7 +79,7 @@ HEROES = [
     ("1203", "娜迪雅", 1, OCEAN, SUPPORT, R_),
     ("1301", "伊格尼", 0, UNDERWORLD, WARRIOR, SSR),
     ("1302", "塔莉", 1, UNDERWORLD, TANK, R_),
-    ("2001", "賽菈菲", 1, OCEAN, SUPPORT, UR),
+    ("1202", "賽菈菲", 1, OCEAN, SUPPORT, UR),
 ]
 HERO_IDS = [h[0] for h in HEROES]
 BASE = {TANK: (1500, 90, 80, 70), WARRIOR: (1200, 130, 60, 50), RANGER: (1000, 150, 45, 45),
@@ -142,7 +142,7 @@ table("HeroRelationSettings", [
 table("HeroSpecialRelationSettings", [
     {"heroId": "1001", "heroRelationType": 2, "heroSpecialRelationId": "SK1", "relationValue": "3", "statModify": [stat(ATK, 8.0)]},
     {"heroId": "1203", "heroRelationType": 0, "heroSpecialRelationId": "SK2", "relationValue": "1201", "statModify": [stat(HP, 80.0)]},
-    {"heroId": "2001", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]}])
+    {"heroId": "1202", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]}])
 
 # ---------------------------------------------------------------------------------------------- gear
 table("gearLevelSetting", [
@@ -258,7 +258,7 @@ for h, n, *_ in HEROES:
 # Passives (no clip of their own) and the monster gods' skills.
 for h, n, *_ in HEROES:
     skills.append({"id": f"S{h}3", "skillId": f"{h}3", "clipId": "skill0", "name": f"{n}之心", "iconPath": f"skill_{h}_3", "visual": ""})
-for g, n in (("5001", "焰翼衝擊"), ("5002", "潮汐吐息")):
+for g, n in (("2001", "焰翼衝擊"), ("2002", "潮汐吐息")):
     skills.append({"id": f"S{g}1", "skillId": f"{g}1", "clipId": "skill", "name": n, "iconPath": f"skill_{g}_1", "visual": f"fx_god_{g}"})
 table("SkillDisplaySetting", skills)
 table("BuffDisplaySetting", [
@@ -711,7 +711,7 @@ table("CampsiteStatBonusSetting", [
 
 # ---------------------------------------------------------------------------------------------- monster gods (rarity R 0, SR 1, SSR 2 ...)
 mg_rows = []
-for mg, name, rarities in (("5001", "焰翼獸", (1, 2)), ("5002", "潮汐龍", (2, 3))):
+for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3))):
     for rar in rarities:
         for star in range(0, 6):
             mg_rows.append({"monsterGodId": mg, "name": name, "rarity": rar, "star": star,
@@ -725,9 +725,9 @@ for ori, rarities in ((1, (1, 2)), (2, (2, 3))):
     enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 0})
 table("MonsterGodEnhancementSetting", enh)
 table("MonsterGodResonanceSetting", [
-    {"settingId": "MR1", "monsterGods": [{"monsterGodId": "5001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
-    {"settingId": "MR2", "monsterGods": [{"monsterGodId": "5001", "star": 3}], "statsBonus": [stat(ATK, 20.0)]},
-    {"settingId": "MR3", "monsterGods": [{"monsterGodId": "5001", "star": 2}, {"monsterGodId": "5002", "star": 2}], "statsBonus": [stat(HP, 300.0)]}])
+    {"settingId": "MR1", "monsterGods": [{"monsterGodId": "2001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
+    {"settingId": "MR2", "monsterGods": [{"monsterGodId": "2001", "star": 3}], "statsBonus": [stat(ATK, 20.0)]},
+    {"settingId": "MR3", "monsterGods": [{"monsterGodId": "2001", "star": 2}, {"monsterGodId": "2002", "star": 2}], "statsBonus": [stat(HP, 300.0)]}])
 table("MonsterGodSystemSetting", [{"settingId": "1", "rarityUpRequiredStar": 5, "requiredUserLevel": 10, "starMaxLevel": 5, "talentMaxLevel": 10}])
 table("MonsterGodTalentLevelSetting", [
     {"level": g, "stats": [stat(MAG_DEF if t == 1 else ATK, 1.0 + t)], "type": t} for t in (0, 1, 2) for g in range(0, 4)])
@@ -907,11 +907,11 @@ table("NewbieSkinEventRewardSetting", [
     for i, (req, rw) in enumerate(((1, rs(GOLD, "0", 10000)), (3, rs(ITEM, "1008001", 2)), (5, rs(SKIN, "1001::1", 1))), 1)])
 table("UrEventQuestSettings", [
     {"id": f"UR1-{q}", "eventId": "UR1", "questId": q, "questName": f"UrQuest_Name_{q}", "questDesc": f"UrQuest_Desc_{q}", "questType": qt,
-     "count": 1, "prarm1": "2001", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",
+     "count": 1, "prarm1": "1202", "prarm2": p2, "rewardList": [rs(GEM, "0", 50)], "rewardPoint": 10, "eventType": "UR",
      "startTime": T0, "endTime": T_END, "expiryTime": 0, "orderId": int(q)}
     for q, qt, p2 in (("1", 0, "3"), ("2", 0, "5"), ("10", 1, "3"))])
 table("UrEventQuestPointRewardSettings", [
-    {"id": f"URP{i}", "eventId": "UR1", "targetPoint": pt, "rewardList": [rs(HERO_SHARD, "2001", 10 * i)], "expiryRewardList": [rs(GOLD, "0", 1000)]}
+    {"id": f"URP{i}", "eventId": "UR1", "targetPoint": pt, "rewardList": [rs(HERO_SHARD, "1202", 10 * i)], "expiryRewardList": [rs(GOLD, "0", 1000)]}
     for i, pt in enumerate((10, 20, 30), 1)])
 
 # ---------------------------------------------------------------------------------------------- skins, poses, gadgets
@@ -921,7 +921,7 @@ table("CharacterSkinSetting", [
     for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
-    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("5001", 1, "吼——！"))])
+    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("2001", 1, "吼——！"))])
 table("CharacterPoseUnlockSetting", [
     {"id": str(i), "awakeningRequirement": aw, "characterType": ct, "originRarity": ori, "poseId": p, "rarityRequirement": req, "starRequirement": st,
      "unlockItemAmount": amt, "unlockItemId": it}

@@ -51,11 +51,11 @@ public class BattlePowerBenchmarks
             new(horoscope), new(gods), new(souls), new CampsiteRows(S<CampsiteBonusSettingManager>()));
         _power = power;
 
-        string[] team = ["1001", "1002", "1101", "1201", "1203", "2001"];
+        string[] team = ["1001", "1002", "1101", "1201", "1203", "1202"];
         var allSouls = new List<UserSoul>();
         var positions = team.Select((heroId, i) =>
         {
-            heroes.userHeroDic[heroId] = new UserHero { heroId = heroId, rarity = heroId == "2001" ? HeroRarity.UR : HeroRarity.SSR, star = 5, grade = 3, awakening = i == 5 ? 1 : 0 };
+            heroes.userHeroDic[heroId] = new UserHero { heroId = heroId, rarity = heroId == "1202" ? HeroRarity.UR : HeroRarity.SSR, star = 5, grade = 3, awakening = i == 5 ? 1 : 0 };
             gallery.userRecords[heroId] = new UserHeroGalleryRecord { heroId = heroId, level = 2 };
             var ids = new string?[4];
             for (var p = 0; p < 4; p++)
@@ -94,9 +94,9 @@ public class BattlePowerBenchmarks
             spiritEntries = [new() { userSpiritEntryId = "u-E1", chapter = 1, star = 3 }, new() { userSpiritEntryId = "u-E2", chapter = 1, star = 2 }],
         };
         horoscope.OnEmitProfile(new DataProfile { profile = new HoroscopeProfile { level = 5 } });
-        gods.userMonsterGodDic["5001"] = new UserMonsterGod { monsterGodId = "5001", rarity = MonsterGodRarity.SSR, star = 4, talentGrade = 2, initialTalentValue = 3, intermediateTalentValue = 2, advancedTalentValue = 1 };
-        gods.userMonsterGodDic["5002"] = new UserMonsterGod { monsterGodId = "5002", rarity = MonsterGodRarity.SSR1, star = 3, talentGrade = 1, initialTalentValue = 2, intermediateTalentValue = 2, advancedTalentValue = 2 };
-        gods.userProfile["0"] = new UserMonsterGodProfile { formationId = "0", slot1 = "5001", slot2 = "5002", slot3 = "" };
+        gods.userMonsterGodDic["2001"] = new UserMonsterGod { monsterGodId = "2001", rarity = MonsterGodRarity.SSR, star = 4, talentGrade = 2, initialTalentValue = 3, intermediateTalentValue = 2, advancedTalentValue = 1 };
+        gods.userMonsterGodDic["2002"] = new UserMonsterGod { monsterGodId = "2002", rarity = MonsterGodRarity.SSR1, star = 3, talentGrade = 1, initialTalentValue = 2, intermediateTalentValue = 2, advancedTalentValue = 2 };
+        gods.userProfile["0"] = new UserMonsterGodProfile { formationId = "0", slot1 = "2001", slot2 = "2002", slot3 = "" };
         gods.activatedResonance.AddRange(["MR1", "MR2", "MR3"]);
         titles.userTitleRecord.Value = new UserTitleRecord { titleRank = 5, titleAbilityPoint = 0, titleAbilities = [] };
         foreach (var (name, level) in new[] { ("Sharpen", 5), ("Sharpen-1", 3), ("Bulwark", 4), ("Command", 2) }) tactics.userSkillData[name] = level;

@@ -16,6 +16,9 @@ const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
 const { payOrder } = require('./payment');
 const power = require('./power');
+const zlib = require('node:zlib');
+const battle = require('./battle');
+const { Random } = require('./random');
 
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
@@ -321,12 +324,29 @@ class DevServer {
           return await this.paymentCallback(req, res, query);
       }
       if (pathname.startsWith('/files/') && req.method === 'GET') return this.download(res, pathname.slice(7), query);
+      if (pathname === '/startKVBattle' && req.method === 'GET') return this.debugBattle(res, query);
       json(res, 404, { error: 'Not found' });
     } catch (e) {
       this.print(`error on ${req.method} ${pathname}: ${e.stack || e}`);
       if (!res.headersSent) json(res, e.status || 500, { ok: false, error: e.message });
       else res.destroy();
     }
+  }
+
+  // The client's debug battle fetch: whatever id it names, the player's NORMAL team 0 against stage "1-1",
+  // simulated on a fixed seed, its log array zlib-compressed and base64-encoded as the battle server sends it.
+  debugBattle(res, query) {
+    this.record('http', 'GET startKVBattle', { battleId: query.battleId, serverPrefix: query.serverPrefix });
+    const user = this.world.users[this.playerId];
+    const tables = this.settings.byName;
+    const formation = battle.normalFormation(user.formations, this.playerId, 0);
+    if (!formation) return json(res, 404, { error: 'No team' });
+    const attack = battle.teamFromFormation({ formation, heroes: user.heroes || [], monsterGods: user.monsterGods }, tables);
+    const defense = battle.teamFromStage(tables, '1-1');
+    const random = new Random({ seed: 7 });
+    const stage = this.settings.row('BattleSetting', { battleId: '1-1' });
+    const log = battle.simulate(attack, defense, { tables, random: () => random.float(), battleId: '1-1', background: stage?.background });
+    json(res, 200, { battleLogs: zlib.deflateSync(Buffer.from(JSON.stringify([log]), 'utf8')).toString('base64') });
   }
 
   serverList(res, variant, query) {

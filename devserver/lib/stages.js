@@ -13,8 +13,8 @@ const HARD_LEVEL = 54;
 
 const staminaCost = () => RULES.staminaCost;
 
-/** The chapter's win grant {exp, gold}, or null when the rule file has none. */
-const chapterGrant = (chapterId) => RULES.chapters[chapterId] || null;
+/** What a won stage grants {exp, rewards}: the stage's own row, else its chapter's; nothing for one in neither. */
+const winGrant = (battleId, chapterId) => RULES.stages[battleId] || RULES.chapters[chapterId] || { exp: 0, rewards: [] };
 
 /** Adds the regenerated stamina since `apRecoveryTime` up to the level's `staminaMax`; above the cap nothing is lost. */
 function regenerateAp(ctx, user = ctx.user) {
@@ -88,4 +88,4 @@ function advance(profile, { stage, chapter }, last) {
   else [profile.chapter, profile.battleIndex] = [c, b];
 }
 
-module.exports = { HARD, HARD_LEVEL, staminaCost, chapterGrant, regenerateAp, stageRows, isDemo, isCurrent, isBattleLocked, lastStageIndex, advance };
+module.exports = { HARD, HARD_LEVEL, staminaCost, winGrant, regenerateAp, stageRows, isDemo, isCurrent, isBattleLocked, lastStageIndex, advance };

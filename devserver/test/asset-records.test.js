@@ -13,18 +13,18 @@ test('gods, god shards, souls and spirits are granted to their records; gears ar
   const ctx = context();
   const user = ctx.user;
   const god = (id) => user.monsterGods.records.find((g) => g.monsterGodId === id);
-  assert.equal(ctx.owned({ assetType: 'GOD', assetId: '5001', amount: 1 }), 1);
-  assert.equal(ctx.owned({ assetType: 'GOD', assetId: '5002', amount: 1 }), 0);
+  assert.equal(ctx.owned({ assetType: 'GOD', assetId: '2001', amount: 1 }), 1);
+  assert.equal(ctx.owned({ assetType: 'GOD', assetId: '2002', amount: 1 }), 0);
 
-  user.monsterGods.records = user.monsterGods.records.filter((g) => g.monsterGodId !== '5002');
-  const shards = god('5001').shards;
-  ctx.grant([{ assetType: 'GOD_SHARD', assetId: '5002', amount: 7 }]);
-  assert.deepEqual([god('5002').star, god('5002').shards, god('5002').rarity], [0, 7, 2], 'shards of a god not owned: a star-0 record');
-  ctx.grant([{ assetType: 'GOD', assetId: '5002', amount: 1 }, { assetType: 'GOD', assetId: '5001', amount: 1 }]);
-  assert.equal(god('5002').star, 1);
-  assert.equal(god('5001').shards, shards + 5, 'an owned god gives the shards of a first star');
-  ctx.pay([{ assetType: 'GOD_SHARD', assetId: '5001', amount: shards + 5 }]);
-  assert.equal(god('5001').shards, 0);
+  user.monsterGods.records = user.monsterGods.records.filter((g) => g.monsterGodId !== '2002');
+  const shards = god('2001').shards;
+  ctx.grant([{ assetType: 'GOD_SHARD', assetId: '2002', amount: 7 }]);
+  assert.deepEqual([god('2002').star, god('2002').shards, god('2002').rarity], [0, 7, 2], 'shards of a god not owned: a star-0 record');
+  ctx.grant([{ assetType: 'GOD', assetId: '2002', amount: 1 }, { assetType: 'GOD', assetId: '2001', amount: 1 }]);
+  assert.equal(god('2002').star, 1);
+  assert.equal(god('2001').shards, shards + 5, 'an owned god gives the shards of a first star');
+  ctx.pay([{ assetType: 'GOD_SHARD', assetId: '2001', amount: shards + 5 }]);
+  assert.equal(god('2001').shards, 0);
 
   ctx.grant([{ assetType: 'SOUL', assetId: '5::p2::3', amount: 2 }]);
   const made = user.souls.filter((s) => s.rank === 5 && s.soulPosition === 2);

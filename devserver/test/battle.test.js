@@ -21,7 +21,7 @@ const god = (godId) => ({ godId, name: godId, rarity: 1, star: 1, cd: 2, require
 /** A small fixed pair: a warrior and a healer with a god, against a guarding tank and a stunning breaker. */
 function smallPair() {
   return [
-    { teamId: 'A', teamPower: 0, units: [unit('1001', 0, 1, stats(1500, 160), 'burn', 'fury'), unit('1203', 1, 3, stats(1200, 110), 'heal')], gods: [god('5001')] },
+    { teamId: 'A', teamPower: 0, units: [unit('1001', 0, 1, stats(1500, 160), 'burn', 'fury'), unit('1203', 1, 3, stats(1200, 110), 'heal')], gods: [god('2001')] },
     { teamId: 'D', teamPower: 0, units: [unit('1302', 0, 0, stats(1700, 90), 'guard', 'protect'), unit('1102', 2, 4, stats(1100, 130), 'stun')], gods: [] },
   ];
 }
@@ -158,8 +158,8 @@ test('round 0 places both teams and plays the passives and bonds', () => {
   assert.ok(banners.includes('PassiveSkill') && banners.includes('Kizuna'));
   assert.equal(log.attackTeam.heroes.length, 5);
   assert.deepEqual(log.defenseTeam.heroes.map((h) => h.position), [0, 1, 2, 3, 4]);
-  assert.equal(log.attackTeam.gods[0].godInfo.godId, '5001');
-  assert.equal(log.defenseTeam.gods[0].godInfo.godId, '5002');
+  assert.equal(log.attackTeam.gods[0].godInfo.godId, '2001');
+  assert.equal(log.defenseTeam.gods[0].godInfo.godId, '2002');
 });
 
 test('the showcase stage holds every kind the replay shows', () => {
@@ -215,7 +215,7 @@ test('the long stage ends on the round limit', () => {
 test('serial ids given by the caller are kept and must be unique', () => {
   const [a, d] = smallPair();
   a.units[0].serialId = 'hero-a';
-  d.gods = [{ ...god('5002'), serialId: 'god-d' }];
+  d.gods = [{ ...god('2002'), serialId: 'god-d' }];
   const log = play(a, d, 1);
   assert.equal(log.attackTeam.heroes[0].serialId, 'hero-a');
   assert.equal(log.defenseTeam.gods[0].serialId, 'god-d');

@@ -300,20 +300,20 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   await s.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_Locked');
   const u = await session(t, { profile: { chapter: 2, battleIndex: 6, gold: 60000 } });
   assert.equal((await u.ok('Campsite:GetProfile', '')).campsiteProfile.campsites.length, 8);
-  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot2: null, slot3: null, slot4: null });
+  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot2: null, slot3: null, slot4: null });
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1001' }, 'Campsite_HeroNotMatched');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1301' }, 'Campsite_HeroNotOwned');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '1001', slot2: '1001' }, 'Campsite_SameHeroTwice');
-  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot3: '1203' }, 'Campsite_SlotLocked');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot3: '1203' }, 'Campsite_SlotLocked');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203', slot2: '1203' }, 'Campsite_SameHeroTwice');
-  await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '2001' }, 'Campsite_HeroNotMatched');
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '1202' }, 'Campsite_HeroNotMatched');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' }, 'Campsite_Locked');
   await u.refused('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: [] }, 'Campsite_CostChanged');
   const all = [{ assetType: 'GOLD', assetId: '0', amount: 50000 }, { assetType: 'GEM', assetId: '0', amount: 200 }, { assetType: 'GEM', assetId: '0', amount: 500 }];
   const opened = await u.ok('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: all });
   assert.equal(opened.campsiteProfile.campsites.find((c) => c.campsiteType === 1).slotCount, 3);
   assert.equal((await u.me()).profile.gold, 10000);
-  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '2001', slot2: '1203', slot3: null });
+  await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot2: '1203', slot3: null });
 
   const v = await session(t, { profile: { chapter: 3, battleIndex: 1, level: 25 }, state: { campsite: null } });
   await v.ok('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' });

@@ -91,7 +91,7 @@ test('newbie skin event: claims refuse what is not the event\'s, unreached, take
 });
 
 test('UR event: a quest is done by its hero\'s stars or rarity; its points unlock the point rewards; each claim once', async (t) => {
-  const heroes = HEROES.map((h) => (h.heroId === '2001' ? { ...h, star: 3 } : h));
+  const heroes = HEROES.map((h) => (h.heroId === '1202' ? { ...h, star: 3 } : h));
   const { socket } = await player(t, { users: { S1100001: { heroes } } });
   const record = (await ask(socket, 'UrEvent:GetUserRecord', { eventId: 'UR1' })).data;
   assert.deepEqual(record.userQuestRecord.map((q) => [q.questId, q.isClaimed]), [['1', false], ['10', false]], 'star 3 of 5 does not do quest 2');
@@ -101,7 +101,7 @@ test('UR event: a quest is done by its hero\'s stars or rarity; its points unloc
   assert.equal((await point(10)).error, 'UrEvent_NotEnoughPoint');
   assert.equal((await claim('1')).data.rewardList[0].amount, 50);
   assert.equal((await claim('1')).error, 'UrEvent_Claimed');
-  assert.equal((await point(10)).data.rewardList[0].assetId, '2001');
+  assert.equal((await point(10)).data.rewardList[0].assetId, '1202');
   assert.equal((await point(10)).error, 'UrEvent_Claimed');
   assert.equal((await point(15)).error, 'UrEvent_NotFound');
   const after = (await ask(socket, 'UrEvent:GetUserRecord', { eventId: 'UR1' })).data;

@@ -17,7 +17,7 @@ test('a grade step must name the hero star and its next grade and pays the step 
     [{ heroId: '1101', heroStar: 1, heroGrade: 0 }, 'HeroGradeUpNotAvailable'],
     [{ heroId: '1101', heroStar: 1, heroGrade: 2 }, 'HeroGradeUpNotAvailable'],
     [{ heroId: '1301', heroStar: 0, heroGrade: 1 }, 'HeroNotOwned'], // known by its shards only
-    [{ heroId: '2001', heroStar: 5, heroGrade: 3 }, 'HeroGradeUpNotAvailable'], // five stars
+    [{ heroId: '1202', heroStar: 5, heroGrade: 3 }, 'HeroGradeUpNotAvailable'], // five stars
     [{ heroId: '1203', heroStar: 1, heroGrade: 1 }, 'HeroShardNotEnough'],
     [{ heroId: 1101, heroStar: 1, heroGrade: 1 }, 'Bad request: heroId'],
   ]) assertRefused(server, 'Hero:GradeUp', payload, message);

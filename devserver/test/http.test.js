@@ -150,3 +150,18 @@ test('payment callback marks a known order paid once, grants nothing, refuses un
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.event === 'POST api/payment/paymentCallback');
   assert.deepEqual(log.map((e) => e.payload.transactionId), ['forged', 'order-1', 'order-1', 'order-2', 'order-3']);
 });
+
+test('the debug battle fetch wraps a simulated log array in zlib and base64', async (t) => {
+  const { base } = await start(t);
+  const res = await get(base, 'startKVBattle?battleId=1&serverPrefix=SVA');
+  assert.equal(res.status, 200);
+  const body = res.json();
+  assert.deepEqual(Object.keys(body), ['battleLogs']);
+  assert.equal(typeof body.battleLogs, 'string');
+  const logs = JSON.parse(require('node:zlib').inflateSync(Buffer.from(body.battleLogs, 'base64')).toString('utf8'));
+  assert.equal(logs.length, 1);
+  assert.equal(logs[0].battleId, '1-1');
+  assert.ok(logs[0].isWin, 'the demo team wins 1-1');
+  // The same seed every time: the same battle.
+  assert.equal((await get(base, 'startKVBattle?battleId=2')).json().battleLogs, body.battleLogs);
+});

@@ -135,7 +135,7 @@ test('stamina regenerates by the period up to its automatic cap; a stage opens a
   ];
   for (const [payload, error] of refusals) assert.equal(refusal(await ask(socket, 'MultiBoss:UnlockStageBattle', payload)), error);
 
-  // Heroes 1001 | 2001 | 1002 and 1101 against one, one and two weak enemies.
+  // Heroes 1001 | 1202 | 1002 and 1101 against one, one and two weak enemies.
   const strong = { ...body, p1Team: team([positions[0]]), p2Team: team([positions[4]]), p3Team: team(positions.slice(1, 3)) };
   const first = (await ask(socket, 'MultiBoss:UnlockStageBattle', strong)).data;
   assert.deepEqual(first.logs.map((l) => l.battleId), ['MBB1', 'MBB2', 'MBB3']);

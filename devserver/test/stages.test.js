@@ -54,14 +54,15 @@ test('stamina regenerates by the rule up to the level cap before a battle is ref
   assert.equal(player(server).battles.pending.battleId, '6-2');
 });
 
-test('a won battle ends once: stamina, the chapter grant, the progress on, the pushes', () => {
+test('a won battle ends once: stamina, the chapter\'s grant, the progress on, the pushes', () => {
   const server = afterBattle('6-2', true);
   const before = structuredClone(profile(server));
   const out = request(server, 'Battle:NormalBattleEnd', { battleId: '6-2' });
   const grant = RULES.chapters['6'];
-  assert.deepEqual(out.data, { expGain: grant.exp, rewards: [{ assetType: 1, assetId: '0', amount: grant.gold }] });
+  assert.deepEqual(out.data, { expGain: grant.exp, rewards: grant.rewards });
+  const gold = grant.rewards.find((r) => r.assetType === 1).amount;
   const p = profile(server);
-  assert.deepEqual([p.chapter, p.battleIndex, p.gold, p.exp, p.ap], [6, 3, before.gold + grant.gold, before.exp + grant.exp, before.ap - 5]);
+  assert.deepEqual([p.chapter, p.battleIndex, p.gold, p.exp, p.ap], [6, 3, before.gold + gold, before.exp + grant.exp, before.ap - 5]);
   assert.ok(out.pushes.some((s) => s.event === 'UserProfileUpdate' && s.data.battleIndex === 3));
 
   for (const [payload, message] of [

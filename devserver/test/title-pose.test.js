@@ -11,9 +11,9 @@ test('poses unlock by the unlock row and its item, skins by their price; what is
   for (const [event, payload, message] of [
     ['Pose:UnlockPose', { characterId: '1001', poseId: 1, characterType: 'HERO' }, 'PoseAlreadyOwned'],
     ['Pose:UnlockPose', { characterId: '1001', poseId: 2, characterType: 'HERO' }, 'PoseRequirementNotMet'], // five stars
-    ['Pose:UnlockPose', { characterId: '2001', poseId: 1, characterType: 'HERO' }, 'PoseNotAvailable'], // no UR rows
+    ['Pose:UnlockPose', { characterId: '1202', poseId: 1, characterType: 'HERO' }, 'PoseNotAvailable'], // no UR rows
     ['Pose:UnlockPose', { characterId: '1301', poseId: 1, characterType: 'HERO' }, 'HeroNotOwned'],
-    ['Pose:UnlockPose', { characterId: '5001', poseId: 1, characterType: 'GOD' }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockPose', { characterId: '2001', poseId: 1, characterType: 'GOD' }, 'PoseAlreadyOwned'],
     ['Pose:UnlockPose', { characterId: '1101', poseId: 1, characterType: 'PET' }, 'Bad request: characterType'],
     ['Pose:UnlockSkin', { characterId: '1002', skinId: '1', characterType: 0 }, 'PoseAlreadyOwned'],
     ['Pose:UnlockSkin', { characterId: '1001', skinId: '9', characterType: 0 }, 'SkinNotAvailable'],

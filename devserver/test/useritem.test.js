@@ -15,7 +15,7 @@ test('using an item is refused, with the world unchanged, unless the stack, the 
     [{ itemId: '9999999', amount: 1 }, 'ItemCannotBeUsed'],
     [{ itemId: '1001001', amount: 1 }, 'ItemCannotBeUsed'], // no usage rows
     [{ itemId: '1006002', amount: 1, choices: null }, 'Bad request: choices'],
-    [{ itemId: '1006002', amount: 1, choices: [{ id: '2001', amount: 1 }] }, 'Bad request: choices'], // not among its rows
+    [{ itemId: '1006002', amount: 1, choices: [{ id: '1202', amount: 1 }] }, 'Bad request: choices'], // not among its rows
     [{ itemId: '1006002', amount: 1, choices: [{ id: '1001', amount: 2 }] }, 'Bad request: choices'],
   ]) assertRefused(server, 'UseItem', payload, message);
 

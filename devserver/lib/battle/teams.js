@@ -25,7 +25,7 @@ const GOD_CD = 2;
 const GOD_SP_COST = 50;
 
 /** Monster gods of the stages that have one (the enemy rows hold heroes only). */
-const STAGE_GODS = Object.freeze({ 'D-1': [{ godId: '5002', rarity: 3, star: 2 }] });
+const STAGE_GODS = Object.freeze({ 'D-1': [{ godId: '2002', rarity: 3, star: 2 }] });
 
 function skillsOf(heroId, job) {
   return {

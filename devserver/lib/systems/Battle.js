@@ -88,8 +88,8 @@ module.exports = {
   },
 
   // BattleEndParam {battleId} → BattleEndResponse {expGain, rewards}: the pending battle's end, claimed once.
-  // A win takes the stamina, grants the chapter's experience and gold (and the chapter's completeReward after its
-  // last stage) and moves the progress on; a loss changes nothing and costs nothing.
+  // A win takes the stamina, grants the stage's (or its chapter's) experience and rewards (and the chapter's
+  // completeReward after its last stage) and moves the progress on; a loss changes nothing and costs nothing.
   'Battle:NormalBattleEnd': (ctx) => {
     const battleId = ctx.text('battleId', 40);
     const battles = ctx.user.battles;
@@ -102,10 +102,9 @@ module.exports = {
     const p = ctx.user.profile;
     stages.regenerateAp(ctx);
     ctx.pay([{ assetType: 'USER_ENERGY', assetId: '0', amount: stages.staminaCost() }], 'Battle_NotEnoughAp');
-    const grant = stages.chapterGrant(rows.chapter.chapterId) || { exp: 0, gold: 0 };
+    const grant = stages.winGrant(battleId, rows.chapter.chapterId);
     const last = rows.stage.index >= stages.lastStageIndex(ctx.settings, rows.chapter.chapterId);
-    const rewards = [];
-    if (grant.gold > 0) rewards.push({ assetType: 'GOLD', assetId: '0', amount: grant.gold });
+    const rewards = [...(grant.rewards || [])];
     if (last) rewards.push(...(rows.chapter.completeReward || []));
     if (grant.exp > 0) ctx.grant([{ assetType: 'USER_EXP', assetId: '0', amount: grant.exp }]);
     const given = ctx.grant(rewards);

@@ -28,11 +28,12 @@ public sealed class StageBattleStarter(NodeSocket socket, PendingRequests pendin
             battleManager.StartBattle([r.log], BattleType.Normal, battleSettings.GetSetting(battleId), false);
             onStarted?.Invoke(r);
         });
+        // Joint: the team editor in between waits on the same request.
         var hold = pending.Wait(NormalBattleEvent, result =>
         {
             if (!result.IsReplied) Logger.Warning($"{NormalBattleEvent} {battleId}: {result.Outcome} {result.Error}");
             done?.Invoke(result);
-        });
+        }, joint: true);
         socket.EmitData(NormalBattleEvent, new BattleStartParam { battleId = battleId, battleType = "0", formationType = "NORMAL", teamId = teamId });
         return Disposable.Combine(reply, hold);
     }

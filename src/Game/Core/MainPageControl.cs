@@ -27,6 +27,10 @@ public sealed class MainPageControl : Component
     /// <summary>The page to return to after a battle; Null at start.</summary>
     public static PageSignature redirectPage;
     public static RedirectOption redirectOption;
+    /// <summary>The clan tower page's stage index after a battle (the clan tower page reads it).</summary>
+    public static int clanTowerPageIndex;
+    /// <summary>Set when a local-arena battle was won (the local arena page reads it).</summary>
+    public static bool localArenaIsRankup;
 
     readonly IServiceProvider _services;
     readonly ScreenTemplateRegistry? _registry;

@@ -51,8 +51,8 @@ public class BattleEffectTests
         using var stage = NewStage();
         var scene = stage.Scene;
         scene.effectIdEffectMap.Add(new("B101", "fx_second"));
-        Assert.Equal(("fx_burn", "fx_def_up", "fx_god_5001", ""), (scene.FindEffectFromEffectId("B101"), scene.FindEffectFromBuffId("30"),
-            scene.FindEffectFromSkillId("50011"), scene.FindEffectFromEffectId("b101")));
+        Assert.Equal(("fx_burn", "fx_def_up", "fx_god_2001", ""), (scene.FindEffectFromEffectId("B101"), scene.FindEffectFromBuffId("30"),
+            scene.FindEffectFromSkillId("20011"), scene.FindEffectFromEffectId("b101")));
     }
 
     [Theory]

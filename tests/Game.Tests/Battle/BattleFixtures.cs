@@ -24,7 +24,7 @@ public static class Logs
         stat = Stat(serial, hp, hp),
     };
 
-    public static BattleGodLog God(string serial, int position, string godId = "5001", int requiredSp = 30, int roundLeft = 0) => new()
+    public static BattleGodLog God(string serial, int position, string godId = "2001", int requiredSp = 30, int roundLeft = 0) => new()
     {
         serialId = serial, position = position, roundLeft = roundLeft,
         godInfo = new BattleGodInfo { godId = godId, requiredGodSP = requiredSp, rarity = MonsterGodRarity.SR, CD = 2 },
@@ -52,9 +52,9 @@ public static class Logs
     {
         isWin = true, battleId = "1-1", background = "3",
         attackTeam = Team("A", [Hero("a0", 0, "1001"), Hero("a1", 1, "1101", job: HeroType.RANGER, camp: Campsite.THEBES), Hero("a2", 3, "1203", job: HeroType.SUPPORT, camp: Campsite.OCEAN)],
-            God("ga", 0, "5001")),
+            God("ga", 0, "2001")),
         defenseTeam = Team("D", [Hero("d0", 0, "1102", job: HeroType.BREAKER, camp: Campsite.THEBES), Hero("d1", 1, "1302", job: HeroType.TANK, camp: Campsite.UNDERWORLD), Hero("d2", 4, "1301")],
-            God("gd", 0, "5002")),
+            God("gd", 0, "2002")),
         roundLogs = rounds.ToList(),
     };
 }
@@ -86,6 +86,9 @@ public sealed class BattleHost : IDisposable
         Host.Settings<Game.Settings.SkillDisplaySettingManager>();
         Host.Settings<Game.Settings.BuffDisplaySettingManager>();
         Manager = Host.Get<BattleManager>();
+        // The newbie tutorial is over: battles end by their own type.
+        Host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = Game.Data.Economy.TutorNewbieStep.Msg_End;
+        Host.ConnectSocket();
         Host.Loop.Scenes.Register(Game.Core.Startup.GameStartup.BattleScene, loop => Scene = BattleSceneView.Build(Host.Services, loop));
     }
 

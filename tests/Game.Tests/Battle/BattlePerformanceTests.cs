@@ -228,7 +228,7 @@ public class BattlePerformanceTests
     static ActionLog GodSkill(string god, params ActionInfo[] infos)
     {
         var action = Action(ActionDisplayType.GodSkill, god, "d0,d1", infos);
-        action.skillId = "50011";
+        action.skillId = "20011";
         return action;
     }
 

@@ -151,6 +151,6 @@ public sealed class LocalArenaManagerTests : IDisposable
         Assert.Equal(2, _host.Sent(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent).Single().GetProperty("rewardId").GetInt32());
         _host.Receive(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, new { rewards = new[] { new { assetType = 1, assetId = "0", amount = 10 } } });
         Assert.Equal([10], rewards);
-        Assert.Equal([1], _arena.threeDayArenaRecord.Value!.claimedRewardList);
+        Assert.Equal([1], _arena.threeDayArenaRecord.Value!.claimedRewardList!);
     }
 }

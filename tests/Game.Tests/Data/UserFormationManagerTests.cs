@@ -103,10 +103,10 @@ public sealed class UserFormationManagerTests : IDisposable
         Assert.Equal(2, changes[^1].Count);
         Assert.All(changes[^1], p => Assert.Equal(("1203", FormationPositionType.BACK_LEFT), (p.heroId, p.positionType)));
 
-        _host.Receive(UserFormationManager.SwapPositionEvent, new[] { new { formationType = (int)FormationType.GUILD, teamId = 1, heroId = "2001", positionType = 2, formationGradeId = 9, id = "new" } });
+        _host.Receive(UserFormationManager.SwapPositionEvent, new[] { new { formationType = (int)FormationType.GUILD, teamId = 1, heroId = "1202", positionType = 2, formationGradeId = 9, id = "new" } });
         var guild = _formations.allFormation["GUILD-1"];
         Assert.Equal((FormationType.GUILD, 1), (guild.formationType, guild.teamId));
-        Assert.Equal(("new", "2001", 9), (guild.formationPosition!.Single().id, guild.formationPosition![0].heroId, guild.formationPosition![0].formationGradeId));
+        Assert.Equal(("new", "1202", 9), (guild.formationPosition!.Single().id, guild.formationPosition![0].heroId, guild.formationPosition![0].formationGradeId));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class UserHeroManagerTests : IDisposable
              {"heroId":"1002","campsite":0,"heroType":1,"gender":1,"rarity":1},
              {"heroId":"1101","campsite":2,"heroType":2,"gender":1,"rarity":1},
              {"heroId":"1203","campsite":1,"heroType":3,"gender":0,"rarity":0},
-             {"heroId":"2001","campsite":3,"heroType":0,"gender":1,"rarity":2}]
+             {"heroId":"1202","campsite":3,"heroType":0,"gender":1,"rarity":2}]
             """,
         ["/ConfigData/CharacterPoseUnlockSetting.json"] = """
             [{"characterType":0,"originRarity":"SR","poseId":2,"rarityRequirement":"ur","starRequirement":1,"awakeningRequirement":0},
@@ -141,11 +141,11 @@ public sealed class UserHeroManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("2001", HeroKizunaType.OLYMPUS, "2", true)] // whatever the owner's camp
+    [InlineData("1202", HeroKizunaType.OLYMPUS, "2", true)] // whatever the owner's camp
     [InlineData("1001", HeroKizunaType.OLYMPUS, "2", false)] // the owner does not count
     [InlineData("1001", HeroKizunaType.OCEAN, "1", true)] // matched by name: bond kind 3, camp 2
     [InlineData("1001", HeroKizunaType.HERO, "1203", true)]
-    [InlineData("1001", HeroKizunaType.HERO, "2001", false)]
+    [InlineData("1001", HeroKizunaType.HERO, "1202", false)]
     [InlineData("1001", HeroKizunaType.DIFF_CAMPSITE, "2", true)]
     [InlineData("1001", HeroKizunaType.TANK, "1", false)]
     [InlineData("1002", HeroKizunaType.M, "2", true)]

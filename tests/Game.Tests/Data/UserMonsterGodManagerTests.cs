@@ -113,8 +113,8 @@ public class UserMonsterGodManagerTests : IDisposable
     [Fact]
     public void Picture_paths_from_ids_stay_inside_the_asset_folder()
     {
-        Assert.Equal("/Images/MonsterGod/5001/MonsterGod_Character_Avatar_5001.png", MonsterGodUtility.LoadIconImageFromFile("5001"));
-        Assert.Equal("/Images/MonsterGod/5001/MonsterGod_Characte_StandPose_5001_bw.png", MonsterGodUtility.LoadBWStandPoseFromFile("5001"));
+        Assert.Equal("/Images/MonsterGod/2001/MonsterGod_Character_Avatar_2001.png", MonsterGodUtility.LoadIconImageFromFile("2001"));
+        Assert.Equal("/Images/MonsterGod/2001/MonsterGod_Characte_StandPose_2001_bw.png", MonsterGodUtility.LoadBWStandPoseFromFile("2001"));
         Assert.Equal("", MonsterGodUtility.LoadBigImageFromFile("../../x"));
         Assert.Equal("", MonsterGodUtility.LoadIconImageFromFile(""));
         Assert.Equal(("FrameHero", "frame_heroitem_frame_04"), MonsterGodUtility.RaritySprite(LoadFromFileMonsterGodRarityImageType.mgItem, MonsterGodRarity.SSR1));

@@ -61,7 +61,7 @@ public sealed class EconomyEndToEndTests
 
         gacha.EmitGetRecord("1001");
         e2e.Until(() => records.Count(r => r.record?.gachaCount == before + 10) == 1, "the record counting the ten draws");
-        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == "Gacha:Draw"));
+        Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == "Gacha:Draw");
     }
 
     [Fact]
@@ -82,8 +82,8 @@ public sealed class EconomyEndToEndTests
         e2e.Until(() => accounts.currentUserProfile!.gems == gems + 300 && packages.GetRecord(102)?.purchaseCount == 1, "the gems and the package record");
 
         var log = await server.GetLogAsync();
-        Assert.Single(log.Where(e => e.Event == "POST api/payment/paymentCallback"));
-        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+        Assert.Single(log, e => e.Event == "POST api/payment/paymentCallback");
+        Assert.Single(log, e => e.Event == "Payment:CollectTransaction");
 
         await server.SetHttpAsync(payment: "cancel");
         var failed = 0;
@@ -91,7 +91,7 @@ public sealed class EconomyEndToEndTests
         e2e.Until(() => failed == 1, "the cancelled purchase");
         log = await server.GetLogAsync();
         Assert.Equal(2, log.Count(e => e.Event == "POST api/payment/paymentCallback"));
-        Assert.Single(log.Where(e => e.Event == "Payment:CollectTransaction"));
+        Assert.Single(log, e => e.Event == "Payment:CollectTransaction");
         var orders = (await server.GetWorldAsync()).GetProperty("orders").EnumerateArray().Select(o => o.GetProperty("state").GetInt32());
         Assert.Equal([(int)PaymentState.Claimed, (int)PaymentState.Cancel], orders);
     }

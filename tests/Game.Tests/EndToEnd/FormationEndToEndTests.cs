@@ -59,7 +59,7 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
                 + "; data " + page.backpackScrollView?.dataList.Count + "; heroes " + heroes.userHeroDic.Count + "; team " + formations.normalTeamId);
             game.UIManager.CloseAllPopup();
             loop.RunFrames(30);
-            Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board(page));
+            Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board(page));
 
             // 1. A list hero onto the empty back right position.
             Until(() => Takes(loop, ListIcon(page, "1201")!), "the list taking input");

@@ -68,7 +68,7 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         // Closing the popup leaves nothing else to collect.
         FindPopup(game)!.OnClose();
         e2e.Until(() => page.Payments is { IsCollecting: false }, "the collection ended");
-        Assert.Single((await server.GetLogAsync()).Where(e => e.Event == "Payment:CollectTransaction"));
+        Assert.Single(await server.GetLogAsync(), e => e.Event == "Payment:CollectTransaction");
         EventPopupFlags.Process = new EventPopupFlags();
     }
 

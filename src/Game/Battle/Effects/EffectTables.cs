@@ -17,7 +17,7 @@ public static class EffectTables
     /// <summary>Buff values written in decimal.</summary>
     public static readonly CoreGameSystem.BuffEffect[] ByBuffValue = [new("30", "fx_def_up")];
 
-    public static readonly CoreGameSystem.BuffEffect[] BySkillId = [new("50011", "fx_god_5001"), new("50021", "fx_god_5002")];
+    public static readonly CoreGameSystem.BuffEffect[] BySkillId = [new("20011", "fx_god_2001"), new("20021", "fx_god_2002")];
 
     /// <summary>The first row of an effect counts.</summary>
     public static readonly CoreGameSystem.EffectJoint[] EffectJoints =

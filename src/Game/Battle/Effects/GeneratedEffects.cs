@@ -61,10 +61,10 @@ public static class GeneratedEffects
         if (Has(n, "poison", "venom")) return Color.Hex("#B46CFF");
         if (Has(n, "fire", "burn", "smash", "flame")) return UiTheme.Colors.Warning;
         if (Has(n, "stun", "thunder", "bolt")) return UiTheme.Colors.GoldLight;
-        if (Has(n, "sp", "energy", "ice", "water", "tide", "5002", "effect0005")) return UiTheme.Colors.Info;
+        if (Has(n, "sp", "energy", "ice", "water", "tide", "2002", "effect0005")) return UiTheme.Colors.Info;
         if (Has(n, "guard", "shield", "def")) return Color.Hex("#8FD3FF");
         if (Has(n, "atk", "rage", "fury", "blood")) return UiTheme.Colors.Negative;
-        if (Has(n, "god", "holy", "light", "5001", "slash", "2005")) return UiTheme.Colors.Gold;
+        if (Has(n, "god", "holy", "light", "2001", "slash", "2005")) return UiTheme.Colors.Gold;
         if (Has(n, "arrow", "wind")) return Color.Hex("#B8F5C8");
         Color[] palette = [UiTheme.Colors.Gold, UiTheme.Colors.Info, UiTheme.Colors.Warning, UiTheme.Colors.Positive, Color.Hex("#B46CFF"), Color.Hex("#FF8A80")];
         return palette[Hash(n) % palette.Length];

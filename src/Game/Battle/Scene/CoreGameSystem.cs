@@ -236,9 +236,11 @@ public partial class CoreGameSystem : Component
     }
 
     /// <summary>The speed icon for the chosen speed (1, 2 or 3).</summary>
-    void SetSpeedIcon()
+    void SetSpeedIcon() => SetSpeedIcon(timeScale);
+
+    void SetSpeedIcon(float speed)
     {
-        var i = (int)timeScale - 1;
+        var i = (int)speed - 1;
         if (gameSpeedIcon != null && i >= 0 && i < gameSpeedSprite.Length) gameSpeedIcon.Art = gameSpeedSprite[i];
     }
 
@@ -263,6 +265,7 @@ public partial class CoreGameSystem : Component
             for (int i = 0; i < roundTabs.Length; i++)
                 if (roundTabs[i].GetComponentInChildren<Text>() is { } label) label.Color = i == gameCount ? Color.White : roundFalseColor;
             SetUpBattle(log, false, 1);
+            if (gameCount == 0) Ends.stageBattleAuto?.BattleOnStarted(this);
             yield return StartBattle();
             gameCount++;
         }

@@ -100,8 +100,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AuctionGuildBidRecordListCell, "UI/Auction/AuctionGuildBidRecordListCell");
 
         // "UI/BattleCore/"
-        r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage");
-        r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup");
+        r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage", Game.Battle.Hud.ResultPage.Build);
+        r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup", Game.Battle.Hud.BattleReportPopup.Build);
 
         // "UI/CampaignPage/"
         r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
@@ -631,10 +631,10 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup");
 
         // "UI/TeamEdit/"
-        r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage");
-        r.Add(InjectedObjectID.BattleCoreTeamEditPage, "UI/TeamEdit/BattleCoreTeamEditPage");
-        r.Add(InjectedObjectID.TeamEditPetCell, "UI/TeamEdit/TeamEditPetCell");
-        r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage");
+        r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage", Screens.Formation.TeamEdit.FormationTeamEditPage.Build);
+        r.Add(InjectedObjectID.BattleCoreTeamEditPage, "UI/TeamEdit/BattleCoreTeamEditPage", Screens.Formation.TeamEdit.BattleCoreTeamEditPage.Build);
+        r.Add(InjectedObjectID.TeamEditPetCell, "UI/TeamEdit/TeamEditPetCell", Screens.Formation.TeamEdit.FormationTeamEditPagePetCell.Build);
+        r.Add(InjectedObjectID.OnceBattleTeamEditPage, "UI/TeamEdit/OnceBattleTeamEditPage", Screens.Formation.TeamEdit.OnceBattleTeamEditPage.Build);
 
         // "UI/Title/"
         r.Add(InjectedObjectID.TitlePage, "UI/Title/TitlePage", Game.Screens.Heroes.Titles.TitlePage.Build);

@@ -384,6 +384,11 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         {
             teamEditPage = template.Instantiate(diContainer, Node);
             teamEditPage.Stretch();
+            if (teamEditPage.GetComponent<TeamEdit.FormationTeamEditPage>() is { } embedded)
+            {
+                embedded.editPage = editPage;
+                embedded.detailPage = detailPage;
+            }
         }
         if (teamEditPage == null) return;
         editPage?.SetActive(false);

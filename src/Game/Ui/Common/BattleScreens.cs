@@ -11,8 +11,8 @@ namespace Game.Ui.Common;
 /// <summary>The battle-team editor the campaign map opens before a battle.</summary>
 public interface IBattleCoreTeamEditPage
 {
-    /// <summary>One player team against the enemy rows.</summary>
-    void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve);
+    /// <summary>One player team against the enemy rows; <paramref name="battleRequest"/> names the opener's battle request.</summary>
+    void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null);
 
     /// <summary>Fires true when the editor's battle button passes the editor's own checks.</summary>
     Observable<bool> startBattleSubj { get; }

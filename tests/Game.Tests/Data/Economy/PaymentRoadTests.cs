@@ -80,7 +80,7 @@ public sealed class PaymentRoadTests : IDisposable
         _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Equal(300, _rewards.Single().Single().amount);
         Assert.Equal(1, _completions);
-        Assert.Equal(1, _host.Sent(UserPackageManager.GetUserData).Count);
+        Assert.Single(_host.Sent(UserPackageManager.GetUserData));
         Assert.Equal(102, announced.Single().packageId);
         _host.Frames(2);
         Assert.NotNull(_host.Screen.UIManager.popupCanvas.GetComponentInChildren<CommonRewardPopup>(includeInactive: true));
@@ -95,7 +95,7 @@ public sealed class PaymentRoadTests : IDisposable
         OrderArrives();
         _sdk.Answer(success, status);
         Assert.False(Blocked);
-        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
+        Assert.Empty(_host.Sent(UserPaymentManager.CollectTransactionAPI));
         Assert.Equal(1, _completions);
         Assert.Empty(_rewards);
     }
@@ -107,7 +107,7 @@ public sealed class PaymentRoadTests : IDisposable
         OrderArrives();
         _sdk.Fail("no network");
         Assert.False(Blocked);
-        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
+        Assert.Empty(_host.Sent(UserPaymentManager.CollectTransactionAPI));
         Assert.Equal(1, _completions);
     }
 
@@ -122,7 +122,7 @@ public sealed class PaymentRoadTests : IDisposable
         Assert.Equal(1, _completions);
         _sdk.Answer(true); // too late: the order waits for the sweep
         _host.Frames();
-        Assert.Equal(0, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
+        Assert.Empty(_host.Sent(UserPaymentManager.CollectTransactionAPI));
     }
 
     [Theory]
@@ -150,14 +150,14 @@ public sealed class PaymentRoadTests : IDisposable
         var first = new List<string?>();
         _payments.CreateTransaction("102", ProductType.Package).Subscribe(o => first.Add(o.orderId));
         Watch(_payments.CreateTransaction("MC1", ProductType.MonthlyCard).Select(_ => Array.Empty<RewardData>()));
-        Assert.Equal(1, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
+        Assert.Single(_host.Sent(UserPaymentManager.CreateTransactionAPI));
         Assert.Equal(1, _completions); // the second ended at once
         OrderArrives();
         Assert.Equal(["o1"], first);
 
         Watch(_payments.CollectTransaction("o1"));
         Watch(_payments.CollectTransaction("o2"));
-        Assert.Equal(1, _host.Sent(UserPaymentManager.CollectTransactionAPI).Count);
+        Assert.Single(_host.Sent(UserPaymentManager.CollectTransactionAPI));
         _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);
         Assert.Single(_rewards);
         Assert.Equal(3, _completions);
@@ -210,7 +210,7 @@ public sealed class PaymentRoadTests : IDisposable
     {
         var passes = _host.Get<UserBattlePassManager>();
         Watch(passes.PurchaseBattlePass(BattlePassType.HardBattle, 1));
-        Assert.Equal(0, _host.Sent(UserPaymentManager.CreateTransactionAPI).Count);
+        Assert.Empty(_host.Sent(UserPaymentManager.CreateTransactionAPI));
         Assert.Equal(1, _completions);
         Assert.NotNull(_host.Screen.UIManager.popupAlert.GetComponentInChildren<Game.Ui.IAlertBar>(includeInactive: true));
     }
@@ -224,7 +224,7 @@ public sealed class PaymentRoadTests : IDisposable
         Watch(cards.PurchaseMonthCard("MC9"));
         Watch(passes.PurchaseBattlePass(BattlePassType.Tower, 1));
         Assert.Equal(3, _failures.Count(f => f.Message == UserPackageManager.ProductSettingNotFound));
-        Assert.Empty(_host.Wire.Sent.Where(s => s.name.StartsWith("Payment:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(_host.Wire.Sent, s => s.name.StartsWith("Payment:", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.Click(tab.leftBar!.cells[(int)HeroTabBarPage.TabBarPage.EquipmentPage].Node);
         Assert.Equal(HeroTabBarPage.TabBarPage.EquipmentPage, tab.nowTabBarPage);
         Assert.True(tab.heroScrollGroup!.Node.ActiveSelf);
-        // Icons: BACK_CENTRE 2001, BACK_LEFT 1203, FRONT_RIGHT 1101, FRONT_CENTRE 1002, FRONT_LEFT 1001.
+        // Icons: BACK_CENTRE 1202, BACK_LEFT 1203, FRONT_RIGHT 1101, FRONT_CENTRE 1002, FRONT_LEFT 1001.
         Assert.Equal(FormationPositionType.FRONT_CENTRE, tab.heroScrollGroup.indexMap[3]);
         tab.Setup(HeroTabBarPage.TabBarPage.EquipmentPage, FormationPositionType.FRONT_LEFT);
         tab.heroScrollGroup.SetCurrentIndex(3);

@@ -56,7 +56,7 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.All(Board(), Assert.Null);
         Host.Receive(UserFormationManager.GetUserAllFormationEvent, FormationHost.World<JsonArray>("formations.json"));
         Host.Host.RunFrames(1);
-        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board());
         Assert.Equal("隊伍二", Page.teamName[1].Value);
     }
 
@@ -64,7 +64,7 @@ public sealed class FormationMainPageTests : IDisposable
     public void The_board_and_the_list_show_the_current_team_and_the_heroes_with_stars()
     {
         Open();
-        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board());
         var listed = Page.backpackScrollView!.dataList.Cast<UserHero>().Select(h => h.heroId).ToArray();
         Assert.DoesNotContain("1301", listed); // star 0
         Assert.Equal(8, listed.Length);
@@ -94,7 +94,7 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.Equal("1102", Board()[5]);
 
         Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1102", positionType = 5, formationGradeId = 6 });
-        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", "1102" }, Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", "1102" }, Board());
         Assert.True(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
         Assert.Empty(Host.Sent(UserFormationManager.SwapPositionEvent));
     }
@@ -127,7 +127,7 @@ public sealed class FormationMainPageTests : IDisposable
             new { formationType = 0, teamId = 0, heroId = "1001", positionType = 2, formationGradeId = 1 },
             new { formationType = 0, teamId = 0, heroId = "1101", positionType = 0, formationGradeId = 3 },
         });
-        Assert.Equal(new string?[] { "1101", "1002", "1001", "1203", "2001", null }, Board());
+        Assert.Equal(new string?[] { "1101", "1002", "1001", "1203", "1202", null }, Board());
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public sealed class FormationMainPageTests : IDisposable
         DropFromList("1102", FormationPositionType.FRONT_CENTRE);
         Assert.Equal("1102", Board()[1]);
         Host.Refuse(UserFormationManager.SetPositionEvent, "HeroNotOwned");
-        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "2001", null }, Board());
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board());
         Assert.Contains(Host.Host.Loop.Root.DescendantsAndSelf(), n => n.GetComponent<Text>()?.Value == Game.Core.Localization.Get("HeroNotOwned") && n.ActiveInHierarchy);
 
         // The next drop works again.

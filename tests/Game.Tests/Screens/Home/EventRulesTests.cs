@@ -59,11 +59,11 @@ public sealed class EventRulesTests : IDisposable
         Assert.Equal(BonusClaimDecision.NotYet, DailyBonusRules.Decide(new WelfareDeliverSection { startTime = "soon", endTime = "later" }, EventsWorld.T("2025-03-13T12:30:00Z"), Gems50, 999, 999));
 
     [Theory]
-    [InlineData("UrQuest_Desc_1", "將英雄 2001 提升至 3 星（4 次）")]
+    [InlineData("UrQuest_Desc_1", "將英雄 1202 提升至 3 星（4 次）")]
     [InlineData("UrQuest_Bad", "{壞 {1}")] // no valid format: the replaced text as it stands
     [InlineData("Plain", "Plain")]
     public void A_UR_quest_s_text_fills_its_placeholders(string desc, string expected) =>
-        Assert.Equal(expected, UrEventRules.Description(new UrEventQuestSetting { questDesc = desc, count = 4, prarm1 = "2001", prarm2 = "3" }));
+        Assert.Equal(expected, UrEventRules.Description(new UrEventQuestSetting { questDesc = desc, count = 4, prarm1 = "1202", prarm2 = "3" }));
 
     [Fact]
     public void UR_quests_of_a_kind_go_by_order_id_and_equal_ids_keep_their_order()

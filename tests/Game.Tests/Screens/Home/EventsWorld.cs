@@ -46,26 +46,26 @@ sealed class EventsWorld : IDisposable
     {
         ["/ConfigData/HeroSettings.json"] = """
             [{"heroId":"1001","rarity":2,"heroType":1,"campsite":0,"gender":1},{"heroId":"1205","rarity":2,"heroType":1,"campsite":0,"gender":1},
-             {"heroId":"1401","rarity":3,"heroType":3,"campsite":2,"gender":0},{"heroId":"2001","rarity":3,"heroType":2,"campsite":1,"gender":0}]
+             {"heroId":"1401","rarity":3,"heroType":3,"campsite":2,"gender":0},{"heroId":"1202","rarity":3,"heroType":2,"campsite":1,"gender":0}]
             """,
         ["/ConfigData/WelfareDailyAPBonusSetting.json"] = """
             [{"id":"1","settingId":"W1","rewards":[{"assetType":3,"assetId":"0","amount":60}],"recoveryCost":[{"assetType":"GEM","assetId":"0","amount":50}],
               "deliverSections":[{"from":43200,"to":50400},{"from":64800,"to":72000}]}]
             """,
         ["/ConfigData/UrEventQuestSettings.json"] = """
-            [{"id":"UR1-1","eventId":"UR1","questId":"1","questDesc":"UrQuest_Desc_1","questType":0,"count":1,"prarm1":"2001","prarm2":"3",
+            [{"id":"UR1-1","eventId":"UR1","questId":"1","questDesc":"UrQuest_Desc_1","questType":0,"count":1,"prarm1":"1202","prarm2":"3",
               "rewardList":[{"assetType":0,"assetId":"0","amount":50}],"rewardPoint":10,"orderId":2},
-             {"id":"UR1-2","eventId":"UR1","questId":"2","questDesc":"UrQuest_Desc_2","questType":0,"count":1,"prarm1":"2001","prarm2":"5",
+             {"id":"UR1-2","eventId":"UR1","questId":"2","questDesc":"UrQuest_Desc_2","questType":0,"count":1,"prarm1":"1202","prarm2":"5",
               "rewardList":[{"assetType":0,"assetId":"0","amount":80}],"rewardPoint":10,"orderId":1},
-             {"id":"UR1-10","eventId":"UR1","questId":"10","questDesc":"UrQuest_Desc_10","questType":1,"count":1,"prarm1":"2001","prarm2":"3",
+             {"id":"UR1-10","eventId":"UR1","questId":"10","questDesc":"UrQuest_Desc_10","questType":1,"count":1,"prarm1":"1202","prarm2":"3",
               "rewardList":[{"assetType":0,"assetId":"0","amount":50}],"rewardPoint":10,"orderId":1},
              {"id":"UR2-1","eventId":"UR2","questId":"1","questDesc":"UrQuest_Desc_1","questType":1,"count":2,"prarm1":"1205","prarm2":"4",
               "rewardList":[{"assetType":0,"assetId":"0","amount":30}],"rewardPoint":15,"orderId":1}]
             """,
         ["/ConfigData/UrEventQuestPointRewardSettings.json"] = """
-            [{"id":"URP1","eventId":"UR1","targetPoint":10,"rewardList":[{"assetType":7,"assetId":"2001","amount":10}]},
-             {"id":"URP2","eventId":"UR1","targetPoint":20,"rewardList":[{"assetType":7,"assetId":"2001","amount":20}]},
-             {"id":"URP3","eventId":"UR1","targetPoint":30,"rewardList":[{"assetType":26,"assetId":"2001::1","amount":1}]}]
+            [{"id":"URP1","eventId":"UR1","targetPoint":10,"rewardList":[{"assetType":7,"assetId":"1202","amount":10}]},
+             {"id":"URP2","eventId":"UR1","targetPoint":20,"rewardList":[{"assetType":7,"assetId":"1202","amount":20}]},
+             {"id":"URP3","eventId":"UR1","targetPoint":30,"rewardList":[{"assetType":26,"assetId":"1202::1","amount":1}]}]
             """,
         ["/ConfigData/NewbieSkinEventSetting.json"] = """[{"id":"1","eventId":1,"heroId":"1001","requireUserLevel":5,"duration":604800}]""",
         ["/ConfigData/NewbieSkinEventRewardSetting.json"] = """

@@ -27,7 +27,7 @@ public sealed class FigureSheetTests(GameWindowFixture window)
         FigureSpec.Hero("1203", Campsite.OCEAN, HeroRarity.R, HeroType.SUPPORT, HeroGender.F),
         FigureSpec.Hero("1301", Campsite.UNDERWORLD, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.M),
         FigureSpec.Hero("1302", Campsite.UNDERWORLD, HeroRarity.R, HeroType.TANK, HeroGender.F),
-        FigureSpec.Hero("2001", Campsite.OCEAN, HeroRarity.UR, HeroType.SUPPORT, HeroGender.F),
+        FigureSpec.Hero("1202", Campsite.OCEAN, HeroRarity.UR, HeroType.SUPPORT, HeroGender.F),
     ];
 
     static void Pose(Sheet sheet, FigureSpec spec, string clip, float time, float width, float height, float scale = 0.8f) =>
@@ -61,11 +61,11 @@ public sealed class FigureSheetTests(GameWindowFixture window)
         foreach (var (clip, t) in poses) Pose(sheet, LineUp[3], clip, t, 110, 200);
 
         sheet.NewRow();
-        var god = FigureSpec.God("5001", MonsterGodRarity.SSR);
-        var god2 = FigureSpec.God("5002", MonsterGodRarity.SR);
+        var god = FigureSpec.God("2001", MonsterGodRarity.SSR);
+        var god2 = FigureSpec.God("2002", MonsterGodRarity.SR);
         (FigureSpec spec, string clip, float t)[] godPoses =
         [
-            (god, "idle", 1f), (god2, "idle", 1f), (FigureSpec.God("2001", MonsterGodRarity.UR1), "idle", 1f), (god, "in", 0.2f), (god, "move1", 0.3f), (god, "move2", 0.2f),
+            (god, "idle", 1f), (god2, "idle", 1f), (FigureSpec.God("2003", MonsterGodRarity.UR1), "idle", 1f), (god, "in", 0.2f), (god, "move1", 0.3f), (god, "move2", 0.2f),
             (god, "skill", 0.45f), (god, "skill", 0.62f),
         ];
         foreach (var (spec, clip, t) in godPoses) Pose(sheet, spec, clip, t, 140, 190, 0.55f);

@@ -12,7 +12,7 @@ public class FigureTests
     static readonly FigureSpec[] Heroes = Enum.GetValues<HeroType>().Take(5)
         .Select((job, i) => FigureSpec.Hero("1" + i + "01", (Campsite)(i % 4), (HeroRarity)(i % 4), job, (HeroGender)(i % 2))).ToArray();
 
-    static readonly FigureSpec God = FigureSpec.God("5001", MonsterGodRarity.SSR);
+    static readonly FigureSpec God = FigureSpec.God("2001", MonsterGodRarity.SSR);
 
     public static IEnumerable<object[]> HeroClips() =>
         from spec in Heroes
@@ -54,9 +54,9 @@ public class FigureTests
     {
         var rows = JsonSerializer.Deserialize<SkillDisplaySetting[]>(File.ReadAllText(Path.Combine(Repo(), "content/ConfigData/SkillDisplaySetting.json")),
             new JsonSerializerOptions { IncludeFields = true })!;
-        // Monster gods' skills are numbered after the gods ("50011" of god 5001); the rest are heroes'.
-        var gods = rows.Where(r => r.skillId!.StartsWith('5')).Select(r => r.clipId!).Distinct().ToList();
-        var heroes = rows.Where(r => !r.skillId!.StartsWith('5')).Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
+        // Monster gods' skills are numbered after the gods ("20011" of god 2001); the rest are heroes'.
+        var gods = rows.Where(r => r.skillId!.StartsWith('2')).Select(r => r.clipId!).Distinct().ToList();
+        var heroes = rows.Where(r => !r.skillId!.StartsWith('2')).Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
         Assert.NotEmpty(heroes);
         foreach (var spec in Heroes)
             foreach (var clip in heroes) Assert.True(FigureGenerator.Skeleton(spec).Animations.ContainsKey(clip), $"{spec.Id} lacks {clip}");

@@ -327,7 +327,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         }
         if (OpenTeamEditor(OnTeamEditPageShown) is not { } editor) return;
         _teamEditor = editor;
-        editor.SetupSingleTeamBattle(enemySettingManager.GetBattleEnemySetting(battleSetting!.battleId!), true);
+        editor.SetupSingleTeamBattle(enemySettingManager.GetBattleEnemySetting(battleSetting!.battleId!), true, StageBattleStarter.NormalBattleEvent);
         editor.startBattleSubj.Take(1).Subscribe(_ => OnTeamEditorStart()).AddTo(this);
     }
 

@@ -117,7 +117,7 @@ public sealed class EventSkinPageTests : IDisposable
         if (replyFirst) HeldStoryPlayer.EndAll();
         else Claimed(2, 1, 2);
         host.RunSeconds(0.5f);
-        Assert.Single(host.UIManager.popupCanvas.Children.Where(c => c.GetComponent<CommonRewardPopup>() != null));
+        Assert.Single(host.UIManager.popupCanvas.Children, c => c.GetComponent<CommonRewardPopup>() != null);
         Assert.Equal("CLAIMED,CLAIMED,DISABLED", States(page));
     }
 

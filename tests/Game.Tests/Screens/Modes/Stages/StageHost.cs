@@ -24,7 +24,7 @@ public sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManage
 
     public Observable<bool> startBattleSubj => start;
     public Node? startButton { get; set; }
-    public void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve) => enemies = enemySettings;
+    public void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null) => enemies = enemySettings;
     public void OnClickBattleButton() => battlePresses++;
 }
 
