@@ -146,7 +146,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         for (var i = 0; i < PointCount; i++)
         {
             var t = i / (float)(PointCount - 1);
-            points[i] = new Vector2(sway * MathF.Sin(MathF.PI * (turns * t + phase)), -Height / 2 + 70 + t * (Height - 140));
+            points[i] = new Vector2(sway * MathF.Sin(MathF.PI * (turns * t + phase)), -Height / 2 + 60 + t * (Height - 160));
         }
         return points;
     }
@@ -157,18 +157,16 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     {
         var root = UI.Node(TemplateId(design)).Anchor(AnchorPreset.Center).Size(Width, Height).Node;
         var panel = ctx.Add<StagePointPanel>(root);
-        panel.stageArrowOnImage = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 4, Edge = UiTheme.Colors.GoldDark, EdgeWidth = 1 });
-        panel.stageArrowOffImage = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.PanelEdge.Fade(0.7f), Bottom = UiTheme.Colors.Panel.Fade(0.7f), Radius = 4 });
+        panel.stageArrowOnImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark);
+        panel.stageArrowOffImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.PanelEdge.Fade(0.8f));
         var points = Layout(design);
 
+        // The arrows: a trail of dots from each point to the next, lit up to the current stage.
         var lines = UI.Node("Arrows").Fill().Under(root).Node;
         for (var i = 0; i + 1 < points.Length; i++)
         {
-            var (a, b) = (points[i], points[i + 1]);
-            var d = b - a;
-            var arrow = Themed.Image("Arrow" + (i + 1), panel.stageArrowOffImage).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f)
-                .Pos((a.X + b.X) / 2, (a.Y + b.Y) / 2).Size(MathF.Max(10, d.Length() - 64), 8).Rotation(Angle(d)).Under(lines).Node;
-            panel.stageArrows.Add(arrow.GetComponent<ThemedImage>()!);
+            var arrow = Trail(lines, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, panel.stageArrowOffImage);
+            panel.stageArrows.Add(arrow);
         }
 
         var group = UI.Node("StagePoints").Fill().Under(root).Node;
@@ -190,13 +188,12 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         foreach (var at in BossPositions)
         {
             var p = points[at];
-            // The icon stands beside its stage, towards the middle of the map.
-            var side = p.X > 0 ? -1 : 1;
-            var spot = p + new Vector2(side * 130, 40);
-            var d = spot - p;
-            var line = Themed.Image("BossLine" + (at + 1), new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Notice.Fade(0.8f), Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Notice, 0.3f), Radius = 2 }))
-                .Anchor(AnchorPreset.Center).Pivot(0, 0.5f).Pos(p.X, p.Y).Size(d.Length() - 50, 5).Rotation(Angle(d)).Under(bosses).Node;
-            panel.bossLines.Add(line);
+            // The icon stands beside its stage, on the side away from the path's next (or, at the end, last) point.
+            var neighbour = at + 1 < points.Length ? points[at + 1] : points[at - 1];
+            var side = neighbour.X > p.X ? -1 : 1;
+            var spot = new Vector2(Math.Clamp(p.X + side * 130, -Width / 2 + 56, Width / 2 - 56), p.Y + 30);
+            var line = Trail(bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
+            panel.bossLines.Add(line.Node);
             panel.bossIcons.Add(BossIcon(bosses, at, spot));
         }
         return root;
@@ -221,5 +218,35 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         return icon;
     }
 
-    static float Angle(Vector2 d) => MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
+    /// <summary>
+    /// A dotted line from <paramref name="from"/> to <paramref name="to"/>: the first dot carries the line's picture and
+    /// the others follow it. The line's node sits on <paramref name="from"/>, so scaling it grows the line from there.
+    /// </summary>
+    static ThemedImage Trail(Node parent, string name, Vector2 from, Vector2 to, int dots, float size, Art? art)
+    {
+        var node = UI.Node(name).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(from.X, from.Y).Size(0, 0).Under(parent).Node;
+        var trail = node.AddComponent(new ThemedImage { Art = art, RaycastTarget = false });
+        var d = to - from;
+        for (var k = 1; k <= dots; k++)
+        {
+            var at = d * (k / (float)(dots + 1));
+            Themed.Image("Dot" + k, art).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(at.X, at.Y).Size(size, size).Under(node);
+        }
+        node.AddComponent(new TrailArt(trail));
+        return trail;
+    }
+
+    /// <summary>Keeps the dots of a trail in the trail's picture (the arrows light up by their picture).</summary>
+    sealed class TrailArt(ThemedImage trail) : Component
+    {
+        Art? _shown;
+
+        protected override void Update()
+        {
+            if (ReferenceEquals(_shown, trail.Art)) return;
+            _shown = trail.Art;
+            foreach (var dot in Node.Children)
+                if (dot.GetComponent<ThemedImage>() is { } image) image.Art = _shown;
+        }
+    }
 }

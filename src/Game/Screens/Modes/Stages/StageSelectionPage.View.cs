@@ -17,7 +17,7 @@ namespace Game.Screens.Modes.Stages;
 // stage-lock tips, the bottom bar of buttons, and the chapter-clear banner; then the entry animation that plays over it.
 public sealed partial class StageSelectionPage
 {
-    public const float MapTop = -330, MapHeight = 760;
+    public const float MapTop = -344, MapHeight = 760;
 
     public static Node Build(TemplateContext ctx)
     {
@@ -76,8 +76,9 @@ public sealed partial class StageSelectionPage
         page.teleportIn = Themed.Image("TeleportIn", new MaskArt(MaskShape.Glow, UiTheme.Colors.GoldLight.Fade(0.7f))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Size(150, 70).Active(false).Under(marker).Node;
         var mask = UI.Node("PlayerMarkerMask").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(96).Clip().Under(marker).Node;
         page.playerMarkerMask = mask;
-        Themed.Image("Pin", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "★", UiTheme.Colors.TextOnGold)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0)
-            .Pos(0, 18).Size(64, 78).Rotation(180).Under(mask);
+        Themed.Image("PinGlow", new MaskArt(MaskShape.Glow, UiTheme.Colors.GoldLight.Fade(0.6f))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 0).Size(96, 40).Under(mask);
+        Themed.Image("Pin", new EmblemArt(MaskShape.Shield, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "★", UiTheme.Colors.TextOnGold)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0)
+            .Pos(0, 16).Size(60, 72).Under(mask);
     }
 
     static void BuildTopBars(TemplateContext ctx, StageSelectionPage page, Node root)
@@ -189,7 +190,7 @@ public sealed partial class StageSelectionPage
         if (panel != null)
         {
             if (panel.stagePointsCanvasGroup != null) panel.stagePointsCanvasGroup.Alpha = 0;
-            foreach (var line in panel.bossLines) line.LocalScale = new Vector2(0, 1);
+            foreach (var line in panel.bossLines) line.LocalScale = Vector2.Zero;
             foreach (var icon in panel.bossIcons)
             {
                 if (icon.canvasGroup != null) icon.canvasGroup.Alpha = 0;
@@ -205,7 +206,7 @@ public sealed partial class StageSelectionPage
             for (var i = 0; i < panel.bossLines.Count; i++)
             {
                 var line = panel.bossLines[i];
-                StartRoutine(Animate(i * Stagger, PointsFade, t => line.LocalScale = new Vector2(t, 1)));
+                StartRoutine(Animate(i * Stagger, PointsFade, t => line.LocalScale = new Vector2(t, t)));
             }
             yield return new WaitForSeconds(PointsFade);
             for (var i = 0; i < panel.bossIcons.Count; i++)

@@ -215,8 +215,15 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     {
         var path = StageRules.BackgroundPath(background);
         if (path == null || !ResourceManager.IsExist(ResourceManager.FullPath(path))) path = StageRules.FallbackBackground;
-        // The demo ships no backgrounds: the themed backdrop stays.
-        if (backgroundLoader != null && ResourceManager.IsExist(ResourceManager.FullPath(path))) backgroundLoader.LoadTex(path);
+        if (backgroundLoader != null && ResourceManager.IsExist(ResourceManager.FullPath(path)))
+        {
+            backgroundLoader.LoadTex(path);
+            return;
+        }
+        // The demo ships no backgrounds: a themed backdrop in the chapter's colour (red for hard chapters) stands in.
+        backgroundLoader?.Unload();
+        if (backgroundImage != null)
+            backgroundImage.Art = new StageArt(chapterSetting.difficulty == ChapterDifficulty.HARD ? UiTheme.Colors.Negative : ArtCatalog.Hue("chapter" + chapterSetting.chapterId));
     }
 
     void SetPath(int design)
