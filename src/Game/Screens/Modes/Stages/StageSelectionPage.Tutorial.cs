@@ -130,18 +130,7 @@ public sealed partial class StageSelectionPage
             case TutorNewbieStep.Stage_1_3:
                 newbieTutorialManager.RemoveBlackBlokerWithoutWait();
                 // The page's own challenge button, copied onto the editor's start button, starts the battle at once.
-                if (_teamEditor?.startButton is { } start && newbieTutorialChallengeButton != null && tutorManager.OpenTutorDialogPopup() is { } dialog)
-                {
-                    var p = dialog.ConvertTutorElementPosition(start);
-                    dialog.CloneTutorElement(newbieTutorialChallengeButton, p);
-                    dialog.SetPointer(true, p, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, true, new Vector3(p.X, p.Y + 120, 0), new Vector3(0, 0, 180), Vector3.Zero,
-                        false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
-                    dialog.SetClickAction(() =>
-                    {
-                        dialog.OnClose();
-                        StartTutorialBattle("1-3");
-                    }, false);
-                }
+                if (_teamEditor?.startButton is { } start) Highlight(start, newbieTutorialChallengeButton, () => StartTutorialBattle("1-3"));
                 break;
             case TutorNewbieStep.Stage_1_2:
                 SoundManager.Instance?.PlayAvgVoice(StageTutorial.TeamEditVoice, null);
