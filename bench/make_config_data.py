@@ -285,6 +285,7 @@ ITEMS = [
     ("1004001", "體力藥劑", 0, BLUE, 4, 1),
     ("1004002", "討伐能量", 0, PURPLE, 0, 1),
     ("1005001", "天賦石", 2, PURPLE, 0, 0),
+    ("1005002", "星辰碎片", 2, PURPLE, 0, 0),
     ("1005004", "公會幣", 0, GOLDR, 0, 0),
     ("1005006", "競技挑戰券", 0, BLUE, 0, 0),
     ("1006001", "冒險者寶箱", 1, BLUE, 1, 5),
@@ -526,10 +527,11 @@ table("SideStoryBattleSetting", [
     {"id": f"SB{s}-{p}", "sideStoryId": f"SS{s}", "heroId": hero, "level": 10 * s, "star": 2, "position": p,
      "stat": {"statDic": {"HP": 1500.0 * s, "ATK": 120.0 * s, "PHY_DEF": 60.0 * s, "MAG_DEF": 55.0 * s}}}
     for s in (1, 2) for p, hero in enumerate(("1003", "1302"))])
-# Each original rarity's ladder: one level per (rarity reached, star), in that order; a row's stats are the level's totals.
+# Each original rarity's ladder: one level per (rarity reached, star), in that order, every star of every rarity (a hero's
+# progress names its row exactly); a row's stats are the level's totals.
 gallery_rows = []
 for ori in (R_, SR, SSR, UR):
-    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 3, 5)]
+    steps = [(cur, star) for cur in (R_, SR, SSR, UR) if cur >= ori for star in (1, 2, 3, 4, 5)]
     for level, (cur, star) in enumerate(steps, 1):
         gallery_rows.append({"oriRarity": ori, "rarity": cur, "level": level, "star": star,
                              "hp": 10.0 * level, "atk": 1.0 * level, "def": 0.5 * level, "magicDef": 0.5 * level})
@@ -704,7 +706,7 @@ table("SpiritSkillSetting", [
         (2, "03", 1, lambda s: [stat(CRIT_RATE, 1.0 * s), stat(HIT_RATE, 1.0 * s)])), 1)])
 table("CampsiteSetting", [{"settingId": "1", "matchTypeMultiplier": 2, "initialSlotCount": 2, "maxSlotCount": 5,
                            "slotUnlockCosts": [cost("GOLD", "0", 50000), cost("GEM", "0", 200), cost("GEM", "0", 500)],
-                           "postSlotUnlockExtraBonus": 0.05, "campsiteRequiredChapterIndex": 2, "campsiteRequiredBattleIndex": 6,
+                           "postSlotUnlockExtraBonus": 0.05, "campsiteRequiredChapterIndex": 7, "campsiteRequiredBattleIndex": 6,
                            "heroTypeRequiredUserLevel": 25}])
 table("CampsiteStatBonusSetting", [
     {"rarity": r, "star": s, "bonusValue": round(0.5 * (r + 1) + 0.2 * s, 2)} for r in (R_, SR, SSR, UR) for s in range(1, 6)])
@@ -739,7 +741,7 @@ table("MonsterGodTalentSetting", [
 # ---------------------------------------------------------------------------------------------- horoscope
 table("HoroscopeSetting", [{"id": "1", "settingId": "H1", "maxlevel": 10}])
 table("HoroscopeLevelSetting", [
-    {"id": str(lv), "settingId": "H1", "level": lv, "costs": [cost("GOLD", "0", 10000 * lv), cost("ITEM", "1005001", lv)],
+    {"id": str(lv), "settingId": "H1", "level": lv, "costs": [cost("GOLD", "0", 2000 * lv), cost("ITEM", "1005002", lv)],
      "bonusStats": {"hp": 100 * lv, "atk": 10 * lv, "pDef": 5 * lv, "mDef": 5 * lv, "monsterGodAtk": 2 * lv, "monsterGodCritRate": lv,
                     "monsterGodCritDmg": 2 * lv, "monsterGodDmgRes": lv, "monsterGodDmgIncr": lv, "monsterGodAtkPercentage": lv}}
     for lv in range(1, 11)])
@@ -921,13 +923,15 @@ table("CharacterSkinSetting", [
     for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
-    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1101", 1, "森林在呼喚我。"), ("2001", 1, "吼——！"))])
+    for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1001", 3, "休息一下也不錯。"), ("1101", 1, "森林在呼喚我。"),
+                    ("1101", 2, "風會告訴我方向。"), ("2001", 1, "吼——！"), ("2001", 2, "……吼。"))])
 table("CharacterPoseUnlockSetting", [
     {"id": str(i), "awakeningRequirement": aw, "characterType": ct, "originRarity": ori, "poseId": p, "rarityRequirement": req, "starRequirement": st,
      "unlockItemAmount": amt, "unlockItemId": it}
     for i, (ct, ori, p, aw, req, st, amt, it) in enumerate((
         (0, "SSR", 1, 0, "SSR", 1, 0, ""), (0, "SSR", 2, 0, "SSR", 5, 10, "1005001"), (0, "SR", 1, 0, "SR", 1, 0, ""),
-        (0, "SR", 2, 0, "SSR", 3, 10, "1005001"), (1, "SR", 1, 0, "SR", 1, 0, "")), 1)])
+        (0, "SR", 2, 0, "SSR", 3, 10, "1005001"), (1, "SR", 1, 0, "SR", 1, 0, ""), (0, "SSR", 3, 0, "SSR", 3, 5, "1005001"),
+        (1, "SSR", 2, 0, "SSR", 3, 0, "")), 1)])
 table("GadgetSetting", [
     {"id": str(i), "index": i, "rarity": r, "gadgetType": 0, "tag": tag} for i, r, tag in ((1, GREEN, 0), (2, BLUE, 0), (3, PURPLE, 1))])
 

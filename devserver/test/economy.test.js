@@ -298,7 +298,7 @@ test('the clan tower treasure: every fifth completed chapter, once', async (t) =
 test('the campsite: open at its battle, owned matching heroes in one camp each within the open slots; a slot for the next price', async (t) => {
   const s = await session(t);
   await s.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_Locked');
-  const u = await session(t, { profile: { chapter: 2, battleIndex: 6, gold: 60000 } });
+  const u = await session(t, { profile: { chapter: 7, battleIndex: 6, gold: 60000 } });
   assert.equal((await u.ok('Campsite:GetProfile', '')).campsiteProfile.campsites.length, 8);
   await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot2: null, slot3: null, slot4: null });
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1001' }, 'Campsite_HeroNotMatched');
@@ -315,7 +315,7 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   assert.equal((await u.me()).profile.gold, 10000);
   await u.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot2: '1203', slot3: null });
 
-  const v = await session(t, { profile: { chapter: 3, battleIndex: 1, level: 25 }, state: { campsite: null } });
+  const v = await session(t, { profile: { chapter: 8, battleIndex: 1, level: 25 }, state: { campsite: null } });
   await v.ok('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' });
   await v.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_HeroInOtherCamp');
 });

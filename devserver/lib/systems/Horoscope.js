@@ -1,7 +1,9 @@
 'use strict';
-// The user's horoscope level: one level at a time up to the setting's maximum, for the level row's costs.
+// The user's horoscope level. One request raises it up to the end of the current page of five levels (and
+// the table's maximum), for the summed costs of the level rows passed; the client's own amounts are never
+// charged, and a request that showed less than the table's price is refused.
 
-const { sameCosts } = require('../assets');
+const PAGE = 5;
 
 module.exports = {
   'Horoscope:Profile': (ctx) => ({ profile: ctx.user.horoscope }),
@@ -10,13 +12,19 @@ module.exports = {
     const profile = (ctx.user.horoscope ||= { id: ctx.newId(), settingId: '', level: 0 });
     if (ctx.params.currentLevel !== profile.level) ctx.refuse('Horoscope_StateChanged');
     const level = ctx.params.desiredLevel;
-    if (level !== profile.level + 1) ctx.refuse('Bad request: desiredLevel');
+    const pageEnd = (Math.floor(profile.level / PAGE) + 1) * PAGE;
+    if (!Number.isInteger(level) || level <= profile.level || level > pageEnd) ctx.refuse('Bad request: desiredLevel');
     const settings = ctx.settings.table('HoroscopeSetting');
     const setting = settings.find((s) => s.settingId === profile.settingId) || settings[0];
-    const row = ctx.settings.row('HoroscopeLevelSetting', { level });
-    if (!setting || level > setting.maxlevel || !row) ctx.refuse('Horoscope_LevelMax');
-    if (!sameCosts(ctx.params.costs, row.costs || [])) ctx.refuse('Bad request: costs');
-    ctx.pay(row.costs || [], 'Horoscope_NotEnoughCost');
+    if (!setting || level > setting.maxlevel) ctx.refuse('Horoscope_LevelMax');
+    const costs = [];
+    for (let l = profile.level + 1; l <= level; l++) {
+      const row = ctx.settings.row('HoroscopeLevelSetting', { level: l });
+      if (!row) ctx.refuse('Horoscope_LevelMax');
+      costs.push(...(row.costs || []));
+    }
+    ctx.checkShownCost(ctx.params.costs, costs, 'Horoscope_CostChanged');
+    ctx.pay(costs, 'Horoscope_NotEnoughCost');
     profile.level = level;
     return { profile };
   },

@@ -225,7 +225,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;
-        float u0 = src.X / tw, u1 = (src.X + src.Width) / tw, v0 = src.Y / th, v1 = (src.Y + src.Height) / th;
+        // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
+        float left = src.Width < 0 ? src.X - src.Width : src.X, right = src.Width < 0 ? src.X : src.X + src.Width;
+        float top = src.Height < 0 ? src.Y - src.Height : src.Y, bottom = src.Height < 0 ? src.Y : src.Y + src.Height;
+        float u0 = left / tw, u1 = right / tw, v0 = top / th, v1 = bottom / th;
         Rlgl.CheckRenderBatchLimit(6);
         BeginTriangles(t.Texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);

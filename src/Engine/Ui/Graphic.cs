@@ -173,6 +173,16 @@ public interface IClipper
     Rect ClipRect { get; }
 }
 
+/// <summary>
+/// A node whose children are drawn somewhere other than where they are laid out (a picture of them turned in
+/// space, say): hit tests of its children use the point mapped back onto their layout.
+/// </summary>
+public interface IPointerRemap
+{
+    /// <summary>Where a screen point lands on the children's layout (screen pixels); null when it misses them.</summary>
+    System.Numerics.Vector2? MapToChildren(System.Numerics.Vector2 screenPoint);
+}
+
 /// <summary>Clips the subtree below to this node's rect. Nested clips intersect.</summary>
 public sealed class RectMask : Component, IClipper
 {

@@ -309,6 +309,7 @@ public sealed class UiSystem : IFrameSystem
     {
         if (!node.ActiveSelf) return null;
         Rect? childClip = clip;
+        IPointerRemap? remap = null;
         foreach (var c in node.Comps())
         {
             if (!c.Enabled) continue;
@@ -323,15 +324,19 @@ public sealed class UiSystem : IFrameSystem
                 var r = cl.ClipRect;
                 childClip = childClip is { } cc ? cc.Intersect(r) : r;
             }
+            if (c is IPointerRemap m) remap ??= m;
         }
         if (clip is { } outer && !Inside(outer, p)) return null;
-        if (node.ChildCount > 0)
+        // Children drawn elsewhere are tested where they are laid out; the clips above apply to the point as drawn.
+        var childPoint = remap == null ? p : remap.MapToChildren(p);
+        if (remap != null) childClip = null;
+        if (node.ChildCount > 0 && childPoint is { } cp)
         {
             var children = RentChildren();
             OrderedChildren(node, children);
             RaycastHit? found = null;
             for (int i = children.Count - 1; i >= 0 && found == null; i--)
-                found = RaycastNode(children[i], p, childClip, interactable);
+                found = RaycastNode(children[i], cp, childClip, interactable);
             Return(children);
             if (found != null) return found;
         }

@@ -60,6 +60,7 @@ public sealed partial class UIManager : Component
     public SwitchPageAnimationController? switchPageAnimationController;
 
     Node _ownPopupLayer = null!;
+    Node? _ownPerspectiveLayer;
     readonly Dictionary<UiTemplate, PageSignature> _signatures = new();
     readonly List<PageContainer> _opening = new();
     TransitionQueue? _transitions;
@@ -114,7 +115,7 @@ public sealed partial class UIManager : Component
         if (sceneLayer != null) popupCanvas = sceneLayer;
         else if (popupCanvas == null || popupCanvas.IsDestroyed) popupCanvas = _ownPopupLayer;
         if (loop.FindWithTag(PerspectiveCanvasTag) is { } p) perspective = p;
-        else if (perspective is { IsDestroyed: true }) perspective = null;
+        else if (perspective is null or { IsDestroyed: true }) perspective = _ownPerspectiveLayer;
         if (pAlert is { IsDestroyed: true }) pAlert = null;
         ApplyBlur();
     }
@@ -134,6 +135,8 @@ public sealed partial class UIManager : Component
         Node Layer(string name) { var n = new Node(name); n.Stretch(); root.AddChild(n); return n; }
 
         var basicUI = Layer("BasicUI");
+        // Menus drawn in perspective beside their pages: above every page, below the popups.
+        var perspectiveLayer = Layer("PerspectiveLayer");
         var holder = Layer("Popup");
         var blockerNode = Layer("Blocker");
         var black = BlackBlocker.BuildCurtain();
@@ -158,6 +161,8 @@ public sealed partial class UIManager : Component
         manager.alphaBlocker = transparent;
         manager.popupCanvas = popupLayer;
         manager._ownPopupLayer = popupLayer;
+        manager._ownPerspectiveLayer = perspectiveLayer;
+        manager.perspective = perspectiveLayer;
         manager.alert = alertLayer;
         manager.hidePool = hide;
         manager.pageOutSpine = transitions.PageOut;

@@ -7,6 +7,10 @@ using Game.Screens.Home.Events;
 using Game.Screens.Home.Items;
 using Game.Screens.Home.Quest;
 using Game.Screens.Home.Welfare;
+using Game.Screens.Heroes;
+using Game.Screens.Heroes.Talisman;
+using Game.Screens.Heroes.Gallery;
+using Game.Screens.Heroes.Horoscope;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -208,13 +212,13 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage");
 
         // "UI/Gallery/"
-        r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage");
+        r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage", GalleryPage.Build);
 
         // "UI/Gallery/HeroGallery/"
-        r.Add(InjectedObjectID.HeroGalleryPage, "UI/Gallery/HeroGallery/HeroGalleryPage");
-        r.Add(InjectedObjectID.HeroGalleryPrefab, "UI/Gallery/HeroGallery/HeroGalleryPrefab");
-        r.Add(InjectedObjectID.HeroGalleryDetailPopup, "UI/Gallery/HeroGallery/HeroGalleryDetailPopup");
-        r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble");
+        r.Add(InjectedObjectID.HeroGalleryPage, "UI/Gallery/HeroGallery/HeroGalleryPage", HeroGalleryPage.Build);
+        r.Add(InjectedObjectID.HeroGalleryPrefab, "UI/Gallery/HeroGallery/HeroGalleryPrefab", HeroGalleryPrefab.Build);
+        r.Add(InjectedObjectID.HeroGalleryDetailPopup, "UI/Gallery/HeroGallery/HeroGalleryDetailPopup", HeroGalleryDetailPopup.Build);
+        r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble", HeroGalleryUnlockSuccessBubble.Build);
 
         // "UI/Guild/"
         r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage");
@@ -355,8 +359,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage");
 
         // "UI/HoroscopePage/"
-        r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage");
-        r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup");
+        r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage", HoroscopePage.Build);
+        r.Add(InjectedObjectID.HoroscopeInfoPopup, "UI/HoroscopePage/HoroscopeInfoPopup", HoroscopeInfoPopup.Build);
 
         // "UI/Item/"
         r.Add(InjectedObjectID.ItemListPopup, "UI/Item/ItemListPopup", ItemListPopup.Build);
@@ -402,7 +406,7 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);
         r.Add(InjectedObjectID.MainPageHeroSelectionPopup, "UI/MainPage/MainPageHeroSelectionPopup", MainPageHeroSelectionPopup.Build);
-        r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage");
+        r.Add(InjectedObjectID.MainPageHeroSelectionPage, "UI/MainPage/MainPageHeroSelectionPage", MainPageHeroSelectionPage.Build);
         r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"
@@ -458,7 +462,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MonsterGodKizunaDetailPopup, "UI/MonsterGod/Popup/MonsterGodKizunaDetailPopup");
         r.Add(InjectedObjectID.MonsterGodKizunaActivateSuccessPopup, "UI/MonsterGod/Popup/MonsterGodKizunaActivateSuccessPopup");
         r.Add(InjectedObjectID.MonsterGodSkinStatBubble, "UI/MonsterGod/Popup/MonsterGodSkinStatBubble");
-        r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage");
+        r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage", MonsterGodPosePage.Build);
         r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble");
 
         // "UI/MultiBoss/"
@@ -612,23 +616,23 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup");
 
         // "UI/Support/"
-        r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage");
+        r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage", SupportPage.Build);
 
         // "UI/Talisman/"
-        r.Add(InjectedObjectID.TalismanItemIcon, "UI/Talisman/TalismanItemIcon");
-        r.Add(InjectedObjectID.TalismanMainPage, "UI/Talisman/TalismanMainPage");
-        r.Add(InjectedObjectID.TalismanSubPageInfo, "UI/Talisman/TalismanSubPageInfo");
-        r.Add(InjectedObjectID.TalismanSubPageEnhancement, "UI/Talisman/TalismanSubPageEnhancement");
-        r.Add(InjectedObjectID.TalismanSubPageInherite, "UI/Talisman/TalismanSubPageInherite");
+        r.Add(InjectedObjectID.TalismanItemIcon, "UI/Talisman/TalismanItemIcon", TalismanItemIcon.Build);
+        r.Add(InjectedObjectID.TalismanMainPage, "UI/Talisman/TalismanMainPage", TalismanMainPage.Build);
+        r.Add(InjectedObjectID.TalismanSubPageInfo, "UI/Talisman/TalismanSubPageInfo", TalismanSubPageInfo.Build);
+        r.Add(InjectedObjectID.TalismanSubPageEnhancement, "UI/Talisman/TalismanSubPageEnhancement", TalismanSubPageEnhancement.Build);
+        r.Add(InjectedObjectID.TalismanSubPageInherite, "UI/Talisman/TalismanSubPageInherite", TalismanSubPageInherite.Build);
 
         // "UI/Talisman/Popup/"
-        r.Add(InjectedObjectID.TalismanInheritPopup, "UI/Talisman/Popup/TalismanInheritPopup");
-        r.Add(InjectedObjectID.TalismanOverallPopup, "UI/Talisman/Popup/TalismanOverallPopup");
-        r.Add(InjectedObjectID.TalismanDetailPopup, "UI/Talisman/Popup/TalismanDetailPopup");
-        r.Add(InjectedObjectID.TalismanDecomposeAllPopup, "UI/Talisman/Popup/TalismanDecomposeAllPopup");
-        r.Add(InjectedObjectID.TalismanRefinePopup, "UI/Talisman/Popup/TalismanRefinePopup");
-        r.Add(InjectedObjectID.TalismanIdentifyPopup, "UI/Talisman/Popup/TalismanIdentifyPopup");
-        r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup");
+        r.Add(InjectedObjectID.TalismanInheritPopup, "UI/Talisman/Popup/TalismanInheritPopup", TalismanInheritPopup.Build);
+        r.Add(InjectedObjectID.TalismanOverallPopup, "UI/Talisman/Popup/TalismanOverallPopup", TalismanOverallPopup.Build);
+        r.Add(InjectedObjectID.TalismanDetailPopup, "UI/Talisman/Popup/TalismanDetailPopup", TalismanDetailPopup.Build);
+        r.Add(InjectedObjectID.TalismanDecomposeAllPopup, "UI/Talisman/Popup/TalismanDecomposeAllPopup", TalismanDecomposeAllPopup.Build);
+        r.Add(InjectedObjectID.TalismanRefinePopup, "UI/Talisman/Popup/TalismanRefinePopup", TalismanRefinePopup.Build);
+        r.Add(InjectedObjectID.TalismanIdentifyPopup, "UI/Talisman/Popup/TalismanIdentifyPopup", TalismanIdentifyPopup.Build);
+        r.Add(InjectedObjectID.TalismanDecomposeConfirmPopup, "UI/Talisman/Popup/TalismanDecomposeConfirmPopup", TalismanDecomposeConfirmPopup.Build);
 
         // "UI/TeamEdit/"
         r.Add(InjectedObjectID.FormationTeamEditPage, "UI/TeamEdit/FormationTeamEditPage", Screens.Formation.TeamEdit.FormationTeamEditPage.Build);

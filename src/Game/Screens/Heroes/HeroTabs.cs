@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 using R3;
 
@@ -10,11 +11,31 @@ namespace Game.Screens.Heroes;
 /// <summary>The tab bars of the collection screens: gold when selected, night blue otherwise.</summary>
 public static class HeroTabs
 {
-    /// <summary>Makes <paramref name="node"/> a tab bar whose first tab is current from the start (so a screen can follow it before its first frame).</summary>
+    /// <summary>Makes <paramref name="node"/> a tab bar with no current tab (<see cref="Cell"/> makes its first tab current).</summary>
     public static TabBar Bar(Node node)
     {
         var bar = node.AddComponent<TabBar>();
         bar.curTabbar = new ReactiveProperty<TabBarCell?>(null);
+        return bar;
+    }
+
+    /// <summary>
+    /// A row of text tabs across <paramref name="parent"/>, <paramref name="top"/> below its top edge, one for each
+    /// (index, label); no tab is current until the screen chooses one.
+    /// </summary>
+    public static TabBar TextRow(Node parent, float top, IEnumerable<(int index, string label)> tabs, float tabWidth, float inset, float spacing)
+    {
+        var row = UI.Row("TabBar", spacing: spacing, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top)
+            .Height(60).InsetX(inset, inset).Under(parent).Node;
+        var bar = Bar(row);
+        foreach (var (index, label) in tabs)
+        {
+            var cell = PopupParts.TextTab("Tab" + index, label, tabWidth, 56);
+            cell.Node.SetParent(row);
+            bar.cells.Add(cell);
+            cell.SetupEditor(bar);
+            cell.index = index;
+        }
         return bar;
     }
 

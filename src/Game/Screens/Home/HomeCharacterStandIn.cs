@@ -6,14 +6,17 @@ using Game.Core;
 using Game.Core.Resources;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Figures;
+using Game.Settings;
 using R3;
 
 namespace Game.Screens.Home;
 
 /// <summary>
-/// The home character while no figure bundle exists for it: a skeleton stand-in with the three
-/// animations the home page plays ("idle", "touch", "encounter"), drawn as the skeleton's placeholder,
-/// and a gentle motion that follows the animation playing on track 0, so touches and view mode show.
+/// The home character while no figure bundle exists for it: the hero's generated figure in its pose, which
+/// plays the three animations the home page plays ("idle", "touch", "encounter"); for an id the hero table
+/// does not know, a skeleton stand-in with those animations, drawn as the skeleton's placeholder, with a
+/// gentle motion that follows the animation playing on track 0, so touches and view mode show.
 /// </summary>
 public static class HomeCharacterStandIn
 {
@@ -34,10 +37,18 @@ public static class HomeCharacterStandIn
 
     /// <summary>
     /// The character loader of the home page: the figure bundle through the hero display helpers, made under
-    /// <paramref name="parent"/>; without a bundle, the stand-in.
+    /// <paramref name="parent"/>; without a bundle, the stand-in: the hero's generated figure in that pose and skin
+    /// when the hero table knows it, else the placeholder.
     /// </summary>
-    public static CharacterCanvasControl.HeroBackgroundLoader Loader(Node parent, ResourceManager? resources) => (heroId, pose, skinId) =>
-        resources == null ? Observable.Return(Create(heroId)) : Observable.Create<Node>(observer =>
+    public static CharacterCanvasControl.HeroBackgroundLoader Loader(Node parent, ResourceManager? resources, HeroSettingManager? heroes = null) => (heroId, pose, skinId) =>
+    {
+        Node Create() => HomeCharacterStandIn.Create(heroId, heroes?.GetSetting(heroId) is { } row
+            ? FigureSpec.Hero(row) with { Stance = pose, PaletteShift = FigureSpec.SkinPalette(skinId) } : null);
+        return Load(parent, resources, heroId, pose, skinId, Create);
+    };
+
+    static Observable<Node> Load(Node parent, ResourceManager? resources, string heroId, int pose, string skinId, Func<Node> Create) =>
+        resources == null ? Observable.Return(Create()) : Observable.Create<Node>(observer =>
         {
             var shown = false;
             return HeroUtility.GetHeroBGSpineObject(heroId, pose, skinId, parent, true, resources).Subscribe(
@@ -50,22 +61,37 @@ public static class HomeCharacterStandIn
                 result =>
                 {
                     if (result.IsFailure) Logger.Warning($"home character {heroId}: its figure bundle is unusable ({result.Exception?.Message}); the stand-in shows");
-                    if (!shown) observer.OnNext(Create(heroId));
+                    if (!shown) observer.OnNext(Create());
                     observer.OnCompleted();
                 });
         });
 
+    /// <summary>The share of the character object's box the generated figure fills.</summary>
+    public const float FigureFill = 0.92f;
+
     /// <summary>The character object "HeroBG" + id: the framed node, its skeleton child and the background behaviour.</summary>
-    public static Node Create(string heroId)
+    public static Node Create(string heroId, FigureSpec? figure = null)
     {
         var root = new Node("HeroBG" + heroId);
         root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0.5f);
         root.SizeDelta = FigureSize;
-        var figure = new Node("Skeleton");
-        figure.SetParent(root);
-        figure.Stretch();
-        var graphic = figure.AddComponent(new SkeletonGraphic(Data("HeroBG" + heroId)) { RaycastTarget = false, Color = new Color(196, 204, 255, 70) });
-        figure.AddComponent<StandInMotion>();
+        if (figure != null)
+        {
+            // The generated figure stands at the bottom of the box, as tall as it fits.
+            var node = FigureGenerator.CreateNode(figure);
+            var data = FigureGenerator.Skeleton(figure);
+            float scale = MathF.Min(FigureSize.Y * FigureFill / data.Height, FigureSize.X * FigureFill / data.Width);
+            node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
+            node.LocalScale = new Vector2(scale, scale);
+            node.SetParent(root);
+            root.AddComponent(new HeroBG { skeleton = node.GetComponent<SkeletonGraphic>() });
+            return root;
+        }
+        var placeholder = new Node("Skeleton");
+        placeholder.SetParent(root);
+        placeholder.Stretch();
+        var graphic = placeholder.AddComponent(new SkeletonGraphic(Data("HeroBG" + heroId)) { RaycastTarget = false, Color = new Color(196, 204, 255, 70) });
+        placeholder.AddComponent<StandInMotion>();
         root.AddComponent(new HeroBG { skeleton = graphic });
         return root;
     }

@@ -167,7 +167,8 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
         chatManager?.unreadCountUpdate.Subscribe(_ => UpdateChatUnreadNum()).AddTo(this);
         GatherHeroesBGList();
         characterCanvas = CharacterCanvasControl.FindOrCreate(Loop);
-        characterCanvas.loadHeroBackground ??= HomeCharacterStandIn.Loader(characterCanvas.Node, Game.Ui.Images.AtlasManager.ResourcesOf(Loop));
+        characterCanvas.loadHeroBackground ??= HomeCharacterStandIn.Loader(characterCanvas.Node, Game.Ui.Images.AtlasManager.ResourcesOf(Loop),
+            _services.GetService<Game.Settings.HeroSettingManager>());
         AddBackdrop();
         SetHeroBg(null);
         _payments = new PendingPaymentCollector(userPaymentManager, ShowPaymentRewards, uiManager.StartRoutine);

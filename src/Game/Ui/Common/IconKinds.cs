@@ -38,6 +38,23 @@ public interface IItemUsePopup
     void Setup(Game.Data.Progression.UserItem userItem);
 }
 
+/// <summary>The item-use popup in its cost mode, where the opener takes its confirm button over (the pose page's unlock).</summary>
+public interface IItemCostPopup
+{
+    /// <summary>Cost mode: the cost and the owned count under the opener's title; a given action runs on every confirm click.</summary>
+    void SetupCost(Game.Data.Progression.ItemData cost, Game.Data.Progression.UserItem userItem, string? title, Action? onClickConfirm);
+
+    /// <summary>Takes every listener off the confirm button.</summary>
+    void removeConfirmAllListeners();
+
+    void AddConfirmListener(Action onClickConfirm);
+
+    void SetConfirmEnabled(bool enabled);
+
+    /// <summary>Shows or hides the field that chooses how many to use.</summary>
+    void ShowAmountField(bool show);
+}
+
 /// <summary>The store page the gem plus button opens, on one of its sub-pages (2 is the package store).</summary>
 public interface IStorePage
 {

@@ -10,10 +10,11 @@ public enum FigureKind { Hero, God }
 /// <summary>
 /// What a generated figure is drawn from: its id (the seed of everything not given), camp (the outfit's
 /// colour), rarity (trim and glow), class (build and weapon) and gender. A god is a beast; its rarity is
-/// the god's. <see cref="PaletteShift"/> turns the hues (a skin shows the same figure in other colours).
+/// the god's. <see cref="PaletteShift"/> turns the hues (a skin shows the same figure in other colours);
+/// <see cref="Stance"/> is the pose the figure stands in (a character's pose number; 0 and 1 are its ready stance).
 /// </summary>
 public sealed record FigureSpec(string Id, FigureKind Kind, Campsite Camp, HeroRarity Rarity, HeroType Job, HeroGender Gender,
-    MonsterGodRarity GodRarity = MonsterGodRarity.R, int PaletteShift = 0)
+    MonsterGodRarity GodRarity = MonsterGodRarity.R, int PaletteShift = 0, int Stance = 0)
 {
     public static FigureSpec Hero(string heroId, Campsite camp, HeroRarity rarity, HeroType job, HeroGender gender) =>
         new(heroId, FigureKind.Hero, camp, rarity, job, gender);
@@ -24,6 +25,11 @@ public sealed record FigureSpec(string Id, FigureKind Kind, Campsite Camp, HeroR
 
     public static FigureSpec God(string godId, MonsterGodRarity rarity) =>
         new(godId, FigureKind.God, Campsite.UNKNOWN, HeroRarity.R, HeroType.UNKNOWN, HeroGender.UNKNOWN, rarity);
+
+    /// <summary>The palette turn of a skin: none for the character's own look ("0"), else the same turn for the same skin.</summary>
+    public static int SkinPalette(string? skinId) =>
+        string.IsNullOrEmpty(skinId) || skinId == "0" ? 0
+        : int.TryParse(skinId, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? Math.Abs(n % 5) + 1 : 1;
 
     /// <summary>A stable seed of the id.</summary>
     public int Seed
@@ -36,7 +42,11 @@ public sealed record FigureSpec(string Id, FigureKind Kind, Campsite Camp, HeroR
         }
     }
 
-    public string Name => (Kind == FigureKind.God ? "God" : "Hero") + Id + (PaletteShift != 0 ? "_P" + PaletteShift : "");
+    public string Name => (Kind == FigureKind.God ? "God" : "Hero") + Id + (PaletteShift != 0 ? "_P" + PaletteShift : "")
+        + (Stance > 1 ? "_S" + Stance : "");
+
+    /// <summary>The stance actually drawn: 0 and 1 are the ready stance, every further pose one of the other stances in turn.</summary>
+    public int DrawnStance => Stance <= 1 ? 0 : (Stance - 2) % FigureStances.Count + 1;
 }
 
 /// <summary>The colours of one figure, picked from its spec.</summary>

@@ -24,9 +24,10 @@ static class GodFigure
         var rig = new FigureRig(spec.Name, 320, 260);
 
         float bodyY = leg + bh * 0.45f + 8;
-        rig.Bone("body", "root", 0, bodyY)
-           .Bone("neck", "body", bw * 0.33f, bh * 0.25f, 35)
-           .Bone(HeadBone, "neck", 0, 40, -35)
+        var stance = FigureStances.GodStance(spec.DrawnStance);
+        rig.Bone("body", "root", 0, bodyY + stance.Lift, stance.Body)
+           .Bone("neck", "body", bw * 0.33f, bh * 0.25f, stance.Neck)
+           .Bone(HeadBone, "neck", 0, 40, stance.Head)
            .Bone("jaw", HeadBone, 20, -12)
            .Bone("tail", "body", -bw * 0.42f, bh * 0.1f, 150)
            .Bone("tailTip", "tail", 0, 50, -30)
@@ -147,6 +148,27 @@ static class GodFigure
             .Tint("flash", (0, Color.White.WithAlpha(0.8f)), (0.35f, clear))
             .Event(0.05f, PlaySound, s: "BattleSfx082")
             .Event(0.45f, EndEvent(TeleportIn))
+            .Done();
+
+        // Meeting the player: it rears up and roars, the aura flaring.
+        var encounter = rig.Clip(Encounter, 1.8f)
+            .Rotate("body", (0, 0), (0.4f, 12), (1.2f, 10), (1.8f, 0))
+            .Move("body", (0, 0, 0), (0.4f, -8, 16), (1.2f, -6, 12), (1.8f, 0, 0))
+            .Rotate("neck", (0, 0), (0.4f, 26), (1.2f, 22), (1.8f, 0))
+            .Rotate("jaw", (0.3f, 0), (0.5f, -32), (1.1f, -28), (1.4f, 0))
+            .Rotate("legFF", (0, 0), (0.4f, 35), (1.2f, 30), (1.8f, 0))
+            .Rotate("tail", (0, 0), (0.6f, 30), (1.4f, -10), (1.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.5f, 1.4f, 1.4f), (1.3f, 1.25f, 1.25f), (1.8f, 1, 1))
+            .Event(1.8f, EndEvent(Encounter));
+        if (wings) encounter.Rotate("wingF", (0, 0), (0.5f, 35), (1.3f, 30), (1.8f, 0)).Rotate("wingB", (0, 0), (0.5f, 30), (1.8f, 0));
+        encounter.Done();
+
+        // A tap: a shake of the head and a flick of the tail.
+        rig.Clip(Touch, 1.0f)
+            .Rotate("neck", (0, 0), (0.25f, 10), (0.5f, -6), (0.75f, 6), (1.0f, 0))
+            .Rotate(HeadBone, (0, 0), (0.25f, -12), (0.5f, 10), (0.75f, -6), (1.0f, 0))
+            .Rotate("tail", (0, 0), (0.3f, 25), (0.6f, -15), (1.0f, 0))
+            .Event(1.0f, EndEvent(Touch))
             .Done();
 
         var skill = rig.Clip(GodSkill, 1.8f)

@@ -14,11 +14,10 @@ namespace Game.Ui.Figures;
 /// </summary>
 static class HeroFigure
 {
-    // Rest rotations of the limbs: a ready stance.
-    const float ShoulderF = 28, ElbowF = 48, ShoulderB = -14, ElbowB = 26;
-
     public static SkeletonData Build(FigureSpec spec)
     {
+        // Rest rotations of the limbs: the stance of the spec.
+        var stance = FigureStances.HeroStance(spec.DrawnStance);
         var rng = new FigureDice(spec.Seed);
         var pal = FigurePalette.Of(spec);
         var job = spec.Job;
@@ -30,14 +29,14 @@ static class HeroFigure
 
         float hipY = 90 * tall, torsoH = 62 * tall;
         rig.Bone("hip", "root", 0, hipY)
-           .Bone("torso", "hip", 0, 2)
+           .Bone("torso", "hip", 0, 2, stance.Lean)
            .Bone("neck", "torso", 3, torsoH - 2)
-           .Bone(HeadBone, "neck", 1, 4)
-           .Bone("shoulderB", "torso", -9 * build, torsoH - 8, ShoulderB)
-           .Bone("elbowB", "shoulderB", 0, -29, ElbowB)
+           .Bone(HeadBone, "neck", 1, 4, stance.Head)
+           .Bone("shoulderB", "torso", -9 * build, torsoH - 8, stance.ShoulderB)
+           .Bone("elbowB", "shoulderB", 0, -29, stance.ElbowB)
            .Bone("handB", "elbowB", 0, -26)
-           .Bone("shoulderF", "torso", 11 * build, torsoH - 8, ShoulderF)
-           .Bone("elbowF", "shoulderF", 0, -29, ElbowF)
+           .Bone("shoulderF", "torso", 11 * build, torsoH - 8, stance.ShoulderF)
+           .Bone("elbowF", "shoulderF", 0, -29, stance.ElbowF)
            .Bone("handF", "elbowF", 0, -26)
            .Bone("legB", "hip", -9 * build, -2, -5)
            .Bone("kneeB", "legB", 0, -42 * tall, 6)
@@ -45,8 +44,8 @@ static class HeroFigure
            .Bone("legF", "hip", 9 * build, -2, 9)
            .Bone("kneeF", "legF", 0, -42 * tall, -11)
            .Bone("footF", "kneeF", 0, -43 * tall, 2)
-           .Bone("weapon", "handF", 0, 0, WeaponAngle(job) - (90 + ShoulderF + ElbowF))
-           .Bone("offhand", "handB", 0, 0, OffhandAngle(job) - (90 + ShoulderB + ElbowB))
+           .Bone("weapon", "handF", 0, 0, (stance.Weapon ?? WeaponAngle(job)) - (90 + stance.ShoulderF + stance.ElbowF + stance.Lean))
+           .Bone("offhand", "handB", 0, 0, OffhandAngle(job) - (90 + stance.ShoulderB + stance.ElbowB))
            .Bone("aura", "root", 0, 105)
            .Bone("flash", "torso", 0, 30);
 
@@ -251,6 +250,29 @@ static class HeroFigure
             .Rotate("kneeB", (0.12f, 0), (0.32f, -50), (0.52f, 0))
             .Event(0.52f, PlaySound, s: "BattleSfx005")
             .Event(0.6f, EndEvent(In))
+            .Done();
+
+        // Meeting the player: a hop, the weapon swung up in a circle, the aura flaring.
+        rig.Clip(Encounter, 1.8f)
+            .Move("root", (0, 0, 0), (0.25f, 0, -10), (0.5f, 0, 46), (0.8f, 0, 0), (1.8f, 0, 0))
+            .Scale("root", (0, 1, 1), (0.25f, 1.05f, 0.92f), (0.5f, 0.97f, 1.05f), (0.85f, 1.04f, 0.95f), (1.05f, 1, 1))
+            .Rotate("shoulderF", (0, 0), (0.45f, 110), (0.9f, 160), (1.3f, 90), (1.8f, 0))
+            .Rotate("elbowF", (0, 0), (0.45f, -40), (0.9f, -20), (1.3f, -30), (1.8f, 0))
+            .Rotate("weapon", (0, 0), (0.9f, -40), (1.3f, 20), (1.8f, 0))
+            .Rotate("shoulderB", (0, 0), (0.5f, 40), (1.3f, 30), (1.8f, 0))
+            .Rotate(HeadBone, (0, 0), (0.5f, 10), (1.3f, 6), (1.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.5f, 1.35f, 1.3f), (1.3f, 1.2f, 1.2f), (1.8f, 1, 1))
+            .Tint("flash", (0.45f, Color.White.WithAlpha(0)), (0.55f, Color.White.WithAlpha(0.5f)), (0.8f, Color.White.WithAlpha(0)))
+            .Event(1.8f, EndEvent(Encounter))
+            .Done();
+
+        // A tap: a little bow with a wave of the free hand.
+        rig.Clip(Touch, 1.0f)
+            .Rotate("torso", (0, 0), (0.3f, -10), (0.7f, -10), (1.0f, 0))
+            .Rotate(HeadBone, (0, 0), (0.3f, -8), (0.7f, -6), (1.0f, 0))
+            .Rotate("shoulderB", (0, 0), (0.3f, 120), (0.45f, 135), (0.6f, 115), (0.75f, 135), (1.0f, 0))
+            .Rotate("elbowB", (0, 0), (0.3f, -40), (0.75f, -40), (1.0f, 0))
+            .Event(1.0f, EndEvent(Touch))
             .Done();
 
         rig.Clip(Win, 1.2f)

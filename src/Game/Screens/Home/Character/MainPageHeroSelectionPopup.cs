@@ -213,7 +213,7 @@ public sealed partial class CharacterSelectCell : SelectMenuCell
         SetLocked(isLock, true);
         if (cellImg == null) return;
         // The card comes from the downloaded pictures; until it is there, the character's generated figure.
-        if (row.hero != null) cellImg.Art = new FigureArt(FigureSpec.Hero(row.hero) with { PaletteShift = SkinShift(row.skinId) });
+        if (row.hero != null) cellImg.Art = new FigureArt(FigureSpec.Hero(row.hero) with { PaletteShift = FigureSpec.SkinPalette(row.skinId) });
         if (cellImg.Node.GetComponent<ImageFromFile>() == null && !string.IsNullOrEmpty(row.imgPath))
         {
             var loader = cellImg.Node.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });
@@ -223,10 +223,6 @@ public sealed partial class CharacterSelectCell : SelectMenuCell
         if (Enum.TryParse<HeroRarity>(row.rarity, ignoreCase: true, out var rarity) && rarityImg != null)
             rarityImg.Art = ArtCatalog.Frame(UiTheme.Colors.HeroRarity(rarity), rarity >= HeroRarity.SSR);
     }
-
-    // A skin shows the character's figure in other colours, the same for the same skin.
-    static int SkinShift(string skinId) =>
-        skinId == "0" ? 0 : int.TryParse(skinId, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n % 5 + 1 : 1;
 
     public override void SetLocked(bool isLock, bool showLockImage)
     {

@@ -16,7 +16,7 @@ namespace Game.Screens.Home.Items;
 /// the opener takes the confirm button over). The rewards and new counts come back through the item manager.
 /// </summary>
 public sealed partial class ItemUsePopup(IServiceProvider diContainer, UserItemManager userItemManager, ItemSettingManager itemSettingManager)
-    : PopupContainer(diContainer), IItemUsePopup
+    : PopupContainer(diContainer), IItemUsePopup, IItemCostPopup
 {
     readonly UserItemManager userItemManager = userItemManager;
     readonly ItemSettingManager itemSettingManager = itemSettingManager;
@@ -71,6 +71,15 @@ public sealed partial class ItemUsePopup(IServiceProvider diContainer, UserItemM
 
     /// <summary>Takes every listener the template and the set-ups put on the confirm button off it; subscriptions to its click stream stay.</summary>
     public void removeConfirmAllListeners() => confirmBtn?.RemoveAllListeners();
+
+    public void AddConfirmListener(Action onClickConfirm)
+    {
+        if (confirmBtn != null) confirmBtn.onClick += onClickConfirm;
+    }
+
+    public void SetConfirmEnabled(bool enabled) => confirmBtn?.SetEnable(enabled);
+
+    public void ShowAmountField(bool show) => inputField?.Node.SetActive(show);
 
     public void OnClickConfirmBtn()
     {

@@ -5,10 +5,10 @@ using Game.Core.Installers;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
-namespace Game.Screens.Home;
+namespace Game.Ui;
 
 /// <summary>
-/// How the home page opens the screens of its buttons. A screen that is not built yet is still a
+/// How a screen opens the screens of its buttons. A screen that is not built yet is still a
 /// button the player can press: it shows the "not ready" alert instead, and nothing else happens.
 /// </summary>
 public sealed class ScreenOpener(IServiceProvider services, UIManager uiManager)
