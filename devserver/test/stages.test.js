@@ -125,3 +125,13 @@ test('the demo user at 2-3 wins its current stage with its team, and the win mov
   assert.equal(end.data.expGain, RULES.chapters['2'].exp);
   assert.equal(server.world.users.S1100007.profile.battleIndex, 4);
 });
+
+test("the new player's team wins the tutorial's three stages one after the other", () => {
+  const server = serverWith();
+  for (const [i, battleId] of ['1-1', '1-2', '1-3'].entries()) {
+    const out = request(server, 'Battle:NormalBattle', start(battleId), 'S1100006');
+    assert.equal(out.data?.log.isWin, true, battleId);
+    request(server, 'Battle:NormalBattleEnd', { battleId }, 'S1100006');
+    assert.equal(server.world.users.S1100006.profile.battleIndex, i + 2);
+  }
+});

@@ -83,6 +83,8 @@ public sealed class StagesEndToEndTests
         finally
         {
             EventPopupFlags.Process = new EventPopupFlags();
+            // The battle's way back stays set for the process: the next login must land home.
+            Game.Core.MainPageControl.redirectPage = Game.Ui.PageSignature.Null;
         }
     }
 }
