@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the demo settings tables to content/ConfigData/ (one JSON array per table).
 
-The demo world is small and our own: ten heroes, a first area of three normal chapters and one hard
+The demo world is small and our own: forty heroes over the four camps, a first area of three normal chapters and one hard
 chapter, the items, rewards, gear and souls the first features need, and a few rows in every other table.
 Ids agree with the local game server's demo world (devserver/world). Run it from anywhere:
     python3 bench/make_config_data.py
@@ -69,7 +69,7 @@ def item(item_id, n):
 
 # ---------------------------------------------------------------------------------------------- heroes
 HEROES = [
-    # heroId, name, gender, camp, type, rarity
+    # heroId, name, gender, camp, type, rarity (an id beginning with "2" is a monster god's, never a hero's)
     ("1001", "艾莉婭", 1, OLYMPUS, WARRIOR, SSR),
     ("1002", "雷諾", 0, OLYMPUS, TANK, SR),
     ("1003", "米洛", 0, OLYMPUS, SUPPORT, R_),
@@ -80,14 +80,47 @@ HEROES = [
     ("1301", "伊格尼", 0, UNDERWORLD, WARRIOR, SSR),
     ("1302", "塔莉", 1, UNDERWORLD, TANK, R_),
     ("1202", "賽菈菲", 1, OCEAN, SUPPORT, UR),
+    # The rest of the roster, ten heroes a camp.
+    ("1004", "菲奧娜", 1, OLYMPUS, RANGER, R_),
+    ("1005", "奧倫", 0, OLYMPUS, BREAKER, SR),
+    ("1006", "希爾薇", 1, OLYMPUS, SUPPORT, SSR),
+    ("1007", "達里安", 0, OLYMPUS, WARRIOR, R_),
+    ("1008", "諾拉", 1, OLYMPUS, TANK, SR),
+    ("1009", "凱爾", 0, OLYMPUS, RANGER, SSR),
+    ("1010", "莉亞", 1, OLYMPUS, WARRIOR, UR),
+    ("1103", "葛雷森", 0, THEBES, TANK, R_),
+    ("1104", "米菈", 1, THEBES, SUPPORT, SR),
+    ("1105", "洛肯", 0, THEBES, WARRIOR, SR),
+    ("1106", "艾薇", 1, THEBES, BREAKER, SSR),
+    ("1107", "托爾文", 0, THEBES, RANGER, R_),
+    ("1108", "瑟琳娜", 1, THEBES, WARRIOR, SSR),
+    ("1109", "巴恩", 0, THEBES, TANK, SR),
+    ("1110", "妮可", 1, THEBES, SUPPORT, R_),
+    ("1204", "馬林", 0, OCEAN, TANK, SR),
+    ("1205", "珊卓", 1, OCEAN, WARRIOR, R_),
+    ("1206", "泰德", 0, OCEAN, BREAKER, SR),
+    ("1207", "艾琳", 1, OCEAN, RANGER, SSR),
+    ("1208", "柯斯", 0, OCEAN, SUPPORT, R_),
+    ("1209", "薇拉", 1, OCEAN, TANK, SSR),
+    ("1210", "海頓", 0, OCEAN, WARRIOR, UR),
+    ("1303", "莫蘭", 0, UNDERWORLD, RANGER, SR),
+    ("1304", "黛兒", 1, UNDERWORLD, SUPPORT, SSR),
+    ("1305", "格里姆", 0, UNDERWORLD, BREAKER, R_),
+    ("1306", "夜鈴", 1, UNDERWORLD, WARRIOR, SR),
+    ("1307", "雷克斯", 0, UNDERWORLD, TANK, SSR),
+    ("1308", "露娜", 1, UNDERWORLD, RANGER, R_),
+    ("1309", "薩繆", 0, UNDERWORLD, SUPPORT, SR),
+    ("1310", "凡妮莎", 1, UNDERWORLD, BREAKER, UR),
 ]
+# Not yet released: kept in the table, listed nowhere.
+INACTIVE_HEROES = {"1110"}
 HERO_IDS = [h[0] for h in HEROES]
 BASE = {TANK: (1500, 90, 80, 70), WARRIOR: (1200, 130, 60, 50), RANGER: (1000, 150, 45, 45),
         SUPPORT: (1050, 100, 50, 75), BREAKER: (1100, 160, 50, 40)}
 table("HeroSettings", [
     {"id": str(i + 1), "heroId": h, "gender": g, "campsite": c, "heroType": t, "rarity": r,
      "hp": BASE[t][0] * (1 + 0.1 * r), "attack": BASE[t][1] * (1 + 0.1 * r), "phyDef": BASE[t][2] * (1 + 0.1 * r),
-     "magicdef": BASE[t][3] * (1 + 0.1 * r), "name": n, "itemValue": [10, 30, 50, 80][r], "active": True, "releaseDate": T0}
+     "magicdef": BASE[t][3] * (1 + 0.1 * r), "name": n, "itemValue": [10, 30, 50, 80][r], "active": h not in INACTIVE_HEROES, "releaseDate": T0}
     for i, (h, n, g, c, t, r) in enumerate(HEROES)])
 table("HeroTalentSettings", [
     {"heroId": h, "heroTalent": talent, "statModify": stat(ATK if t in (WARRIOR, RANGER, BREAKER) else HP, 2.0 * talent if t != TANK else 20.0 * talent)}
@@ -132,17 +165,27 @@ table("HeroLevelExpCostSettings", [
     {"expCost": cost("ITEM", "1001002", 1), "costExp": 500},
     {"expCost": cost("ITEM", "1001003", 1), "costExp": 2000}])
 table("HeroAwakeningCostSetting", [
-    {"rarity": r, "awakening": a, "fragment": 20 * a + 10 * r, "costs": [cost("GOLD", "0", 20000 * a)]}
+    {"rarity": r, "awakening": a, "fragment": 20 * a + 10 * r, "costs": [cost("GOLD", "0", 20000 * a * (1 + r))]}
     for r in (R_, SR, SSR, UR) for a in range(1, 6)])
 table("HeroRelationSettings", [
     {"heroId": "1001", "id": "K1", "name": "並肩作戰", "relationHeroId": "1002", "statModify": stat(ATK, 5.0)},
     {"heroId": "1002", "id": "K2", "name": "並肩作戰", "relationHeroId": "1001", "statModify": stat(HP, 50.0)},
     {"heroId": "1101", "id": "K3", "name": "林間默契", "relationHeroId": "1201", "statModify": stat(ATK, 4.0)},
-    {"heroId": "1301", "id": "K4", "name": "冥火誓約", "relationHeroId": "1302", "statModify": stat(PHY_DEF, 6.0)}])
+    {"heroId": "1301", "id": "K4", "name": "冥火誓約", "relationHeroId": "1302", "statModify": stat(PHY_DEF, 6.0)},
+    {"heroId": "1001", "id": "K5", "name": "晨曦之誓", "relationHeroId": "1006", "statModify": stat(HP, 60.0)},
+    {"heroId": "1105", "id": "K6", "name": "荒原兄弟", "relationHeroId": "1109", "statModify": stat(ATK, 5.0)},
+    {"heroId": "1207", "id": "K7", "name": "潮聲同行", "relationHeroId": "1201", "statModify": stat(ATK, 6.0)},
+    {"heroId": "1207", "id": "K8", "name": "浪尖守望", "relationHeroId": "1209", "statModify": stat(PHY_DEF, 5.0)},
+    {"heroId": "1304", "id": "K9", "name": "幽夜低語", "relationHeroId": "1306", "statModify": stat(MAG_DEF, 6.0)}])
 table("HeroSpecialRelationSettings", [
     {"heroId": "1001", "heroRelationType": 2, "heroSpecialRelationId": "SK1", "relationValue": "3", "statModify": [stat(ATK, 8.0)]},
     {"heroId": "1203", "heroRelationType": 0, "heroSpecialRelationId": "SK2", "relationValue": "1201", "statModify": [stat(HP, 80.0)]},
-    {"heroId": "1202", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]}])
+    {"heroId": "1202", "heroRelationType": 1, "heroSpecialRelationId": "SK3", "relationValue": "4", "statModify": [stat(MAG_DEF, 10.0), stat(ATK, 6.0)]},
+    {"heroId": "1006", "heroRelationType": 1, "heroSpecialRelationId": "SK8", "relationValue": "3", "statModify": [stat(MAG_DEF, 8.0)]},
+    {"heroId": "1105", "heroRelationType": 8, "heroSpecialRelationId": "SK4", "relationValue": "2", "statModify": [stat(ATK, 7.0)]},
+    {"heroId": "1207", "heroRelationType": 3, "heroSpecialRelationId": "SK5", "relationValue": "2", "statModify": [stat(CRIT_RATE, 5.0)]},
+    {"heroId": "1304", "heroRelationType": 11, "heroSpecialRelationId": "SK6", "relationValue": "2", "statModify": [stat(HP, 90.0)]},
+    {"heroId": "1008", "heroRelationType": 12, "heroSpecialRelationId": "SK7", "relationValue": "3", "statModify": [stat(PHY_DEF, 8.0)]}])
 
 # ---------------------------------------------------------------------------------------------- gear
 table("gearLevelSetting", [
@@ -920,7 +963,8 @@ table("UrEventQuestPointRewardSettings", [
 table("CharacterSkinSetting", [
     {"id": f"{h}_{s}", "skinId": str(s), "characterId": h, "skinName": n, "skinIcon": f"skin_{h}_{s}", "rarity": r,
      "unlockCost": cost("GEM", "0", price), "showInShop": shop, "appearAfterServerDay": 0, "poseConversations": []}
-    for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False))])
+    for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False),
+                                    ("1001", 2, "冬夜祭典", UR, 1280, True), ("1202", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
     for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1001", 3, "休息一下也不錯。"), ("1101", 1, "森林在呼喚我。"),

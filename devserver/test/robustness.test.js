@@ -55,7 +55,7 @@ test('bad payloads to every kind of handler are answered or refused; the server,
   assert.ok(JSON.stringify(log.body).length < 300000, 'long payloads are cut in the log');
   assert.equal((await control('POST', 'wait', { event: 'Soul:List', count: PAYLOADS.length })).status, 200);
   const hero = await askRaw(socket, 'Hero:GetUserAllHero', '{"userId":"S1100001"}', ['Hero:GetUserAllHero']);
-  assert.equal(hero.payload.data.length, 9);
+  assert.equal(hero.payload.data.length, 16);
 });
 
 test('the log keeps nothing of connections that are not logged in and drops its oldest entries', async (t) => {

@@ -47,7 +47,7 @@ test('initial fetches answer from the world; the item list comes as the inventor
   const { login } = await start(t);
   const { socket } = await login();
   const asks = [
-    ['Hero:GetUserAllHero', { userId: 'S1100001' }, (d) => d.length === 9 && d[0].heroId === '1001'],
+    ['Hero:GetUserAllHero', { userId: 'S1100001' }, (d) => d.length === 16 && d[0].heroId === '1001'],
     ['Formation:GetUserAllFormation', { userId: 'S1100001' }, (d) => d[0].formationPosition.length === 6],
     ['Soul:List', '', (d) => d.userSouls.length === require('../world/users/S1100001/souls.json').length],
     ['UserProfile:GetGadgetInfo', '', (d) => Array.isArray(d.icon)],

@@ -91,6 +91,8 @@ public sealed partial class UIManager : Component
     protected override void Awake()
     {
         _ownPopupLayer ??= popupCanvas;
+        // The stand-ins drawn from the game's data (portraits from the hero table) serve every image of this loop.
+        if (_diContainer.GetService(typeof(Theme.IArtSource)) is Theme.IArtSource art) Loop.SetService(art);
         AttachToScene();
     }
 

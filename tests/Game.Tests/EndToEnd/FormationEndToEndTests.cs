@@ -10,6 +10,7 @@ using Game.Net.Records;
 using Game.Screens.Formation;
 using Game.Screens.Home;
 using Game.Tests.Core;
+using Game.Tests.Screens.Formation;
 using Game.Ui;
 using R3;
 
@@ -157,11 +158,15 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
     static string?[] Board(FormationMainPage page) => page.petCellDragDrop?.commonDragDropBases
         .Select(b => b.cell.Value?.Node.GetComponent<FormationMainPagePetCell>()?.curData?.heroId is { Length: > 0 } id ? id : null).ToArray() ?? [];
 
-    static Node? ListIcon(FormationMainPage page, string heroId) =>
-        page.backpackScrollView?.objectList.FirstOrDefault(n => n.ActiveInHierarchy && n.UserData is UserHero h && h.heroId == heroId);
+    static Node? ListIcon(FormationMainPage page, string heroId)
+    {
+        if (page.backpackScrollView != null) FormationHost.ScrollListTo(page, heroId);
+        return FormationHost.ListIcon(page, heroId);
+    }
 
     static void DropFromList(UiTestDriver driver, FormationMainPage page, string heroId, FormationPositionType type)
     {
+        if (FormationHost.ScrollListTo(page, heroId)) page.Node.Loop!.RunFrames(2);
         var icon = ListIcon(page, heroId) ?? throw new InvalidOperationException("no list icon of " + heroId);
         var target = page.herobackpackDragDrop!.commonDragDropBases[(int)type].Node;
         driver.Drag(icon.WorldBounds.Center, target.WorldBounds.Center, steps: 20);

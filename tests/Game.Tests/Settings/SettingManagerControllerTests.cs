@@ -112,7 +112,7 @@ public class DemoSettingsTests
         Assert.Empty(controller.FailedTables.Select(t => t.SettingPath));
         Assert.Empty(log.Errors());
         Assert.All(controller.Steps.SelectMany(s => s), t => Assert.Equal(SettingLoadStatus.Loaded, t.LoadStatus));
-        Assert.Equal(10, host.Get<HeroSettingManager>().ConfigMap.Count);
+        Assert.Equal(40, host.Get<HeroSettingManager>().ConfigMap.Count);
         Assert.Equal(3, host.Get<EnemySettingManager>().GetBattleEnemySetting("1-2")!.Length);
         Assert.Equal("1", host.Get<BattleSettingManager>().GetSetting("1-1")!.chapterId);
     }

@@ -299,7 +299,9 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IUserAccount>(sp => sp.GetRequiredService<GameAccountManager>());
         b.Services.TryAddSingleton<IPlayerPrefs>(sp => sp.GetRequiredService<PlayerPrefsManager>());
         b.Services.TryAddSingleton<ITriggerPackages>(sp => sp.GetRequiredService<UserPackageManager>());
-        b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>()));
+        b.Services.TryAddSingleton(sp => new Game.Ui.Figures.HeroFigures(sp.GetService<HeroSettingManager>()));
+        b.Services.TryAddSingleton<Game.Ui.Theme.IArtSource>(sp => sp.GetRequiredService<Game.Ui.Figures.HeroFigures>());
+        b.Services.TryAddSingleton<IHeroSpines>(sp => new HeroSpines(sp.GetService<Game.Core.Resources.ResourceManager>(), sp.GetService<Game.Ui.Figures.HeroFigures>()));
         b.Services.TryAddSingleton<IUserSouls>(sp => sp.GetRequiredService<UserSoulManager>());
         b.Services.TryAddSingleton<IBattlePower>(sp => sp.GetRequiredService<TotlePowerManager>());
         b.Services.TryAddSingleton<ICampsiteBonus>(sp => new CampsiteBonus(sp.GetRequiredService<CampsiteManager>()));

@@ -336,27 +336,27 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HelpInfoPopupPageCell, "UI/HelpInfo/HelpInfoPopupPageCell", HelpInfoPopupPageCell.Build);
 
         // "UI/Hero/"
-        r.Add(InjectedObjectID.HeroInfoPage, "UI/Hero/HeroInfoPage");
-        r.Add(InjectedObjectID.HeroInfoPageSubPageInfo, "UI/Hero/HeroInfoPageSubPageInfo");
-        r.Add(InjectedObjectID.HeroInfoPageSubPageSkin, "UI/Hero/HeroInfoPageSubPageSkin");
-        r.Add(InjectedObjectID.HeroInfoPageSubPageLevelUp, "UI/Hero/HeroInfoPageSubPageLevelUp");
-        r.Add(InjectedObjectID.HeroInfoPageSubPageStory, "UI/Hero/HeroInfoPageSubPageStory");
-        r.Add(InjectedObjectID.HeroStateInfoBubble, "UI/Hero/HeroStateInfoBubble");
-        r.Add(InjectedObjectID.HeroAdvancedTalentBubble, "UI/Hero/HeroAdvancedTalentBubble");
-        r.Add(InjectedObjectID.HeroKizunaBubble, "UI/Hero/HeroKizunaBubble");
-        r.Add(InjectedObjectID.HeroInfoPotentialPopup, "UI/Hero/HeroInfoPotentialPopup");
-        r.Add(InjectedObjectID.HeroStationBuffBubble, "UI/Hero/HeroStationBuffBubble");
-        r.Add(InjectedObjectID.HeroISkillInfoPopup, "UI/Hero/HeroISkillInfoPopup");
-        r.Add(InjectedObjectID.HeroNormalAttackBubble, "UI/Hero/HeroNormalAttackBubble");
-        r.Add(InjectedObjectID.HeroHolyAttackBubble, "UI/Hero/HeroHolyAttackBubble");
-        r.Add(InjectedObjectID.HeroPassiveBubble, "UI/Hero/HeroPassiveBubble");
-        r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble");
+        r.Add(InjectedObjectID.HeroInfoPage, "UI/Hero/HeroInfoPage", Game.Screens.Heroes.HeroInfoPage.Build);
+        r.Add(InjectedObjectID.HeroInfoPageSubPageInfo, "UI/Hero/HeroInfoPageSubPageInfo", Game.Screens.Heroes.HeroInfoPageSubPageInfo.Build);
+        r.Add(InjectedObjectID.HeroInfoPageSubPageSkin, "UI/Hero/HeroInfoPageSubPageSkin", Game.Screens.Heroes.HeroInfoPageSubPageSkin.Build);
+        r.Add(InjectedObjectID.HeroInfoPageSubPageLevelUp, "UI/Hero/HeroInfoPageSubPageLevelUp", Game.Screens.Heroes.HeroInfoPageSubPageLevelUp.Build);
+        r.Add(InjectedObjectID.HeroInfoPageSubPageStory, "UI/Hero/HeroInfoPageSubPageStory", Game.Screens.Heroes.HeroInfoPageSubPageStory.Build);
+        r.Add(InjectedObjectID.HeroStateInfoBubble, "UI/Hero/HeroStateInfoBubble", Game.Screens.Heroes.HeroStateInfoBubble.Build);
+        r.Add(InjectedObjectID.HeroAdvancedTalentBubble, "UI/Hero/HeroAdvancedTalentBubble", Game.Screens.Heroes.HeroAdvancedTalentBubble.Build);
+        r.Add(InjectedObjectID.HeroKizunaBubble, "UI/Hero/HeroKizunaBubble", Game.Screens.Heroes.HeroKizunaBubble.Build);
+        r.Add(InjectedObjectID.HeroInfoPotentialPopup, "UI/Hero/HeroInfoPotentialPopup", Game.Screens.Heroes.HeroInfoPotentialPopup.Build);
+        r.Add(InjectedObjectID.HeroStationBuffBubble, "UI/Hero/HeroStationBuffBubble", Game.Screens.Heroes.HeroStationBuffBubble.Build);
+        r.Add(InjectedObjectID.HeroISkillInfoPopup, "UI/Hero/HeroISkillInfoPopup", Game.Screens.Heroes.HeroISkillInfoPopup.Build);
+        r.Add(InjectedObjectID.HeroNormalAttackBubble, "UI/Hero/HeroNormalAttackBubble", Game.Screens.Heroes.HeroNormalAttackBubble.Build);
+        r.Add(InjectedObjectID.HeroHolyAttackBubble, "UI/Hero/HeroHolyAttackBubble", Game.Screens.Heroes.HeroHolyAttackBubble.Build);
+        r.Add(InjectedObjectID.HeroPassiveBubble, "UI/Hero/HeroPassiveBubble", Game.Screens.Heroes.HeroPassiveBubble.Build);
+        r.Add(InjectedObjectID.HeroAwakeSkillBubble, "UI/Hero/HeroAwakeSkillBubble", Game.Screens.Heroes.HeroAwakeSkillBubble.Build);
         r.Add(InjectedObjectID.HeroRarePromoteSuccessBubble, "UI/Hero/HeroRarePromoteSuccessBubble", Screens.Heroes.HeroRarePromoteSuccessBubble.Build);
         r.Add(InjectedObjectID.HeroTabBarPage, "UI/Hero/HeroTabBarPage", Screens.Formation.HeroTabBarPage.Build);
         r.Add(InjectedObjectID.HeroIconController, "UI/Hero/HeroIconController", HeroIconController.Build);
 
         // "UI/HeroList/"
-        r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage");
+        r.Add(InjectedObjectID.HeroListPage, "UI/HeroList/HeroListPage", Game.Screens.Heroes.HeroListPage.Build);
 
         // "UI/HoroscopePage/"
         r.Add(InjectedObjectID.HoroscopePage, "UI/HoroscopePage/HoroscopePage", HoroscopePage.Build);

@@ -89,6 +89,11 @@ public sealed class UserHeroManager
     /// <summary>A blocking hero request is waiting for its answer.</summary>
     public bool apiBlock => _block != null;
 
+    readonly Subject<RequestResult> _blockingFailed = new();
+
+    /// <summary>A blocking hero request the server refused or did not answer in time (the block is already free).</summary>
+    public Observable<RequestResult> onBlockingRequestFailed => _blockingFailed;
+
     public void Register()
     {
         socket.SubscribeResponseForArray<UserHero>(UserHeroUpdateEvent).Subscribe(heroes =>
@@ -142,8 +147,10 @@ public sealed class UserHeroManager
         hold = pendingRequests.Wait(eventName, result =>
         {
             if (_block != hold) return;
-            if (!result.IsReplied) Logger.Warning($"{eventName} {result.Outcome}: hero requests are free again");
             _block = null;
+            if (result.IsReplied) return;
+            Logger.Warning($"{eventName} {result.Outcome}: hero requests are free again");
+            _blockingFailed.OnNext(result);
         });
         _block = hold;
         socket.EmitData(eventName, query);

@@ -404,7 +404,7 @@ public partial class FormationGradeCell : Component
     public void OnClickHeroInfoPotentialPopup()
     {
         if (_heroId == null) return;
-        uiManager.ShowPopup<IHeroGradeBubble>(heroInfoPotentialPopup)?.Setup(_heroId, positionGrade.Value);
+        uiManager.ShowPopup<HeroInfoPotentialPopup>(heroInfoPotentialPopup)?.Setup(_heroId, positionGrade.Value);
     }
 
     protected override void OnDestroy() => positionGrade.Dispose();

@@ -33,6 +33,8 @@ public class FormationHeroIconController : Component
     // The current gesture scrolls the list (a drag along it) rather than lifting the icon.
     bool _scrolling;
     Vector2 _grab;
+    // Where the icon sat in its parent when lifted: a list cell goes back to its own place in the list.
+    Vector2 _home;
 
     public FormationHeroIconController(UIManager? uiManager = null) => this.uiManager = uiManager;
 
@@ -80,6 +82,7 @@ public class FormationHeroIconController : Component
         }
         drag = true;
         _grab = Vector2.Zero;
+        _home = Node.LocalPosition;
         if (!IsTutorialClone && main?.dragTF is { } layer)
         {
             var world = Vector2.Transform(Vector2.Zero, Node.LocalToWorld);
@@ -136,7 +139,7 @@ public class FormationHeroIconController : Component
         var dropped = target;
         dropped?.lightEffect?.SetActive(false);
         if (!IsTutorialClone && oriParent != null) Node.SetParent(oriParent);
-        Node.LocalPosition = Vector2.Zero;
+        Node.LocalPosition = IsTutorialClone ? Vector2.Zero : _home;
         target = null;
         targetList.Clear();
         if (dropped != null) onDroppedBaseIndex.OnNext(dropped.index);

@@ -78,7 +78,7 @@ public partial class FormationLevelUpPage
         StatGrid(ctx, stats, info.stat, new Vector2(0, -80), 270);
 
         var scroll = UI.ScrollView("StatusScroll", vertical: true, spacing: 10).Anchor(AnchorPreset.StretchAll).Stretch(0, 100, 0, 652).Under(view).Node;
-        var status = HeroStatusInfo.Build(ctx, 560);
+        var status = HeroStatusInfo.Build(ctx, 560, withStats: false);
         status.SetParent(scroll.GetComponent<ScrollRect>()!.Content!);
         page.heroStatusInfo = status.GetComponent<HeroStatusInfo>();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Core;
+using Engine.Ui;
 using Game.Core;
 using Game.Net;
 using Game.Ui;
@@ -25,6 +26,11 @@ public static class HeroScreenTexts
         }
     }
 
+    /// <summary>The alert of a refused or unanswered request: the refusal's text (a server text is drawn as typed), or the time-out text.</summary>
+    public static string RefusalText(RequestResult result) => result.Outcome == RequestOutcome.TimedOut || string.IsNullOrEmpty(result.Error)
+        ? Localization.Get(KeyTimeout, TimeoutText)
+        : RichText.Escape(Localization.Get(result.Error, result.Error));
+
     /// <summary>
     /// Waits for the answer to <paramref name="eventName"/>: the reply runs <paramref name="onReply"/> (after the managers
     /// applied it); a refusal shows the server's text, a time-out a text of its own, in the common two-second alert, and
@@ -40,10 +46,7 @@ public static class HeroScreenTexts
                 return;
             }
             Logger.Warning($"{eventName}: {result.Outcome} {result.Error}");
-            var text = result.Outcome == RequestOutcome.TimedOut || string.IsNullOrEmpty(result.Error)
-                ? Localization.Get(KeyTimeout, TimeoutText)
-                : Localization.Get(result.Error);
-            if (!uiManager.IsRemoved) uiManager.ShowAlert(text, 2, alertParent is { IsDestroyed: false } ? alertParent : null);
+            if (!uiManager.IsRemoved) uiManager.ShowAlert(RefusalText(result), 2, alertParent is { IsDestroyed: false } ? alertParent : null);
             onFail?.Invoke();
         });
 }

@@ -1,20 +1,25 @@
+using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
-using Engine.Tweening;
 using Engine.Ui;
+using Game.Ui;
+using Game.Ui.Figures;
 using Game.Ui.Theme;
 
 namespace Game.Screens.Heroes;
 
-/// <summary>One grade step of a star: a pip with the line to the next, lit once the step is taken; the next step carries its gain.</summary>
-public class HeroStarUpCell : Component
+/// <summary>
+/// One grade step of a star: a pip with its line to the next, lit once the step is taken, with a light when it
+/// lights; the next step carries its gain. Shared by the training sub-page and the formation level-up page.
+/// </summary>
+public partial class HeroStarUpCell : Component
 {
     public bool active;
-    public Image? image, line;
-    /// <summary>The marker of the next step, with its text.</summary>
+    public ThemedImage? image, line;
+    /// <summary>The marker of the next step, and its text.</summary>
     public Node? statusGO;
     public Text? tmp;
-    /// <summary>The light that plays when the step turns on.</summary>
-    public Node? effect;
+    public SkeletonGraphic? effect;
     /// <summary>Step off, step on, line off, line on.</summary>
     public Art[] res = Pictures;
 
@@ -30,33 +35,31 @@ public class HeroStarUpCell : Component
     {
         if (on == active) return;
         active = on;
-        if (image is ThemedImage pip && res.Length > 1) pip.Art = res[on ? 1 : 0];
-        if (line is ThemedImage bar && res.Length > 3) bar.Art = res[on ? 3 : 2];
+        if (image != null) image.Art = res[on ? 1 : 0];
+        if (line != null) line.Art = res[on ? 3 : 2];
         if (!on || effect == null) return;
-        effect.SetActive(true);
-        var group = effect.GetOrAddComponent<FadeGroup>();
-        group.Alpha = 1;
-        effect.LocalScale = new System.Numerics.Vector2(0.5f, 0.5f);
-        effect.ScaleTo(new System.Numerics.Vector2(1.6f, 1.6f), 0.45f);
-        group.FadeTo(0, 0.45f).OnComplete(() => effect.SetActive(false));
+        effect.Node.SetActive(true);
+        effect.SetAnimation(0, FigureClips.Flourish, false);
     }
 
-    /// <summary>A step cell: the pip, its line to the right and the marker above it.</summary>
+    /// <summary>A step: the pip, its line to the right (none for the last) and the marker above it.</summary>
     public static Node Build(TemplateContext ctx, bool withLine = true)
     {
-        var root = UI.Node("HeroStarUpCell").Size(86, 120).Node;
+        var root = UI.Node(nameof(HeroStarUpCell)).Size(80, 124).Node;
         var cell = root.AddComponent<HeroStarUpCell>();
         if (withLine)
-            cell.line = Themed.Image("Line", Pictures[2]).Anchor(AnchorPreset.Center).Pivot(0, 0.5f).Pos(14, -20).Size(72, 6).Under(root).Node.GetComponent<ThemedImage>();
-        cell.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Center).Pos(0, -20).Size(80, 80).Active(false).Under(root).Node;
-        cell.image = Themed.Image("Image", Pictures[0]).Anchor(AnchorPreset.Center).Pos(0, -20).Size(40, 40).Under(root).Node.GetComponent<ThemedImage>();
-        var status = Themed.Panel("StatusGO", PanelStyle.Bubble).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, 0).Size(112, 40).Active(false).Under(root).Node;
+            cell.line = Themed.Image("Line", Pictures[2]).Anchor(AnchorPreset.Center).Pivot(0, 0.5f).Pos(16, -26).Size(66, 6).Under(root).Node.GetComponent<ThemedImage>();
+        cell.image = Themed.Image("Image", Pictures[0]).Anchor(AnchorPreset.Center).Pos(0, -26).Size(42, 42).Under(root).Node.GetComponent<ThemedImage>();
+        var light = FigureEffects.CreateNode(FigureEffects.Burst, new Vector2(110, 110));
+        light.Name = "Effect";
+        light.AnchorMin = light.AnchorMax = new Vector2(0.5f, 0.5f);
+        light.AnchoredPosition = new Vector2(0, -26);
+        light.SetParent(root);
+        cell.effect = light.GetComponentInChildren<SkeletonGraphic>();
+        var status = Themed.Panel("StatusGO", PanelStyle.Bubble).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, 0).Size(118, 42).Active(false).Under(root).Node;
         cell.statusGO = status;
-        cell.tmp = Themed.Label("Tmp", "", TextRole.Caption).Fill().Stretch(4, 0, 4, 0).Under(status).Node.GetComponent<Text>();
-        cell.tmp!.Color = UiTheme.Colors.Positive;
-        cell.tmp.BestFit = true;
-        cell.tmp.MinSize = 10;
-        cell.tmp.MaxSize = UiTheme.TextSize.Caption;
+        cell.tmp = HeroUi.Fit(Themed.Label("Tmp", "", TextRole.Caption).Fill().Stretch(4, 0, 4, 0).Under(status).Node.GetComponent<Text>()!, UiTheme.TextSize.Caption, 10);
+        cell.tmp.Color = UiTheme.Colors.Positive;
         return root;
     }
 }

@@ -24,7 +24,7 @@ namespace Game.Screens.Heroes;
 /// </summary>
 public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider diContainer, CharacterPoseConversationSettingManager poseSettingManager,
     CharacterPoseUnlockSettinggManager characterPoseUnlockSettinggManager, UserPoseSkinManager userPoseSkinManager, UserHeroManager userHeroManager,
-    HeroSettingManager heroSettingManager, GameAccountManager gameAccountManager, UserItemManager userItemManager) : PageContainer(uiManager)
+    HeroSettingManager heroSettingManager, GameAccountManager gameAccountManager, UserItemManager userItemManager) : PageContainer(uiManager), IHeroPosePage
 {
     /// <summary>How long a pose chosen by scrolling waits before its figure loads (a scroll passes many).</summary>
     public const float DelayLoadSeconds = 0.1f;

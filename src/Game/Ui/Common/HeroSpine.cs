@@ -22,6 +22,12 @@ public interface IHeroSpines
     Node? CreateSpine(AssetBundleRes bundle);
 
     void Unload(AssetBundleRes bundle);
+
+    /// <summary>
+    /// A fresh node of the hero's large background figure in a pose and skin (the bundle's template, else the
+    /// generated figure, <see cref="Game.Ui.Figures.HeroFigures.BackgroundSize"/> large); emits once.
+    /// </summary>
+    Observable<Node> LoadBackground(string heroId, int poseId, string skinId);
 }
 
 /// <summary>Shows the skeleton of one hero by id and swaps it when the id changes.</summary>

@@ -7,6 +7,7 @@ using Game.Core;
 using Game.Core.Resources;
 using Game.Data.Progression;
 using Game.Net.Records;
+using Game.Ui.Figures;
 using R3;
 
 namespace Game.Ui.Common;
@@ -247,25 +248,28 @@ public static class HeroUtility
 }
 
 /// <summary>
-/// Hero battle figures for the skeleton loaders. A hero whose bundle cannot be loaded (the demo ships
-/// none) gets the skeleton stand-in, which draws its placeholder panel with the figure's name.
+/// Hero figures for the loaders: the battle figure and the large background figure of a hero come from its
+/// downloaded skeleton bundle, and from the figure generator where the bundle cannot be loaded (the demo ships none).
 /// </summary>
-public sealed class HeroSpines(ResourceManager? resources = null) : IHeroSpines
+public sealed class HeroSpines(ResourceManager? resources = null, HeroFigures? figures = null) : IHeroSpines
 {
+    readonly HeroFigures _figures = figures ?? new HeroFigures();
+
     public Observable<AssetBundleRes> GetHeroSpine(string heroId) =>
         HeroUtility.GetHeroSpine(heroId, resources).Catch<AssetBundleRes, Exception>(e =>
         {
-            Logger.Debug($"hero {heroId}: no skeleton bundle ({e.Message}); the stand-in shows");
-            return Observable.Return(AssetBundleRes.StandIn("Hero" + heroId));
+            Logger.Debug($"hero {heroId}: no skeleton bundle ({e.Message}); the generated figure shows");
+            return Observable.Return(AssetBundleRes.StandIn(StandInPrefix + heroId));
         });
+
+    const string StandInPrefix = "Hero";
 
     public Node? CreateSpine(AssetBundleRes bundle)
     {
         if (bundle.Get == null)
         {
-            var node = new Node(bundle.name);
-            node.AddComponent(new SkeletonGraphic(SkeletonData.CreateFallback(bundle.name)));
-            return node;
+            var id = bundle.name.StartsWith(StandInPrefix, StringComparison.Ordinal) ? bundle.name[StandInPrefix.Length..] : bundle.name;
+            return FigureGenerator.CreateNode(_figures.Spec(id));
         }
         return bundle.GetSpinePrefab(null)?.Instantiate();
     }
@@ -273,5 +277,38 @@ public sealed class HeroSpines(ResourceManager? resources = null) : IHeroSpines
     public void Unload(AssetBundleRes bundle)
     {
         if (bundle.Get != null) (resources ?? ResourceManager.Instance).Unload(bundle);
+    }
+
+    public Observable<Node> LoadBackground(string heroId, int poseId, string skinId)
+    {
+        if (resources == null) return Observable.Return(_figures.Background(heroId, poseId, skinId));
+        return Observable.Create<Node>(observer =>
+        {
+            var shown = false;
+            return HeroUtility.GetHeroBGSpine(heroId, poseId, skinId, resources).Take(1).Subscribe(bundle =>
+            {
+                // The pose's template serves every skin; the skin's bundle carries the skin's pictures.
+                var template = bundle.Get == null ? null : bundle.GetSpinePrefab(HeroUtility.GetHeroBGSpineName(heroId, poseId, "0"));
+                if (template == null)
+                {
+                    Logger.Warning($"hero {heroId}: background bundle {bundle.name} holds no figure; the generated figure shows");
+                    Unload(bundle);
+                    return;
+                }
+                var node = template.Instantiate();
+                node.AddComponent(new ReleaseOnDestroy(() => Unload(bundle)));
+                shown = true;
+                observer.OnNext(node);
+            }, _ =>
+            {
+                if (!shown) observer.OnNext(_figures.Background(heroId, poseId, skinId));
+                observer.OnCompleted();
+            });
+        });
+    }
+
+    sealed class ReleaseOnDestroy(Action release) : Component
+    {
+        protected override void OnDestroy() => release();
     }
 }

@@ -9,10 +9,12 @@ public static class FigureClips
     public const string Idle = "idle", Attack = "attack", Win = "win", Attacked = "attacked", Down = "down", Die = "die", In = "in";
     public const string Skill1 = "skill1", Skill2 = "skill2";
     public const string GodSkill = "skill", TeleportOut = "move1", TeleportIn = "move2";
-    /// <summary>The flourish a character plays when the player meets it on its pose page.</summary>
-    public const string Encounter = "encounter";
-    /// <summary>The answer to a tap on a character standing large (the home character).</summary>
-    public const string Touch = "touch";
+
+    /// <summary>
+    /// The hero screens' clips: the large figure's entrance ("encounter") and its reaction to a tap ("touch"),
+    /// the glow loop of a card of the highest rarity ("light") and a one-shot flourish ("animation").
+    /// </summary>
+    public const string Encounter = "encounter", Touch = "touch", Light = "light", Flourish = "animation";
 
     /// <summary>The skill clips every hero has (the clip ids of the skill display table; "skill0" means none).</summary>
     public static readonly string[] SkillClips = [Skill1, Skill2];

@@ -15,11 +15,19 @@ namespace Game.Ui.Figures;
 /// </summary>
 public static class FigureGenerator
 {
-    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new();
+    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new(), Stills = new();
 
     /// <summary>The skeleton of a spec (made once per spec and shared: treat it as read-only).</summary>
     public static SkeletonData Skeleton(FigureSpec spec) =>
         Built.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s));
+
+    /// <summary>
+    /// The skeleton of a spec in its rest pose only, without clips: what a still picture needs (a hero's picture in a
+    /// long list costs no clip sampling). Shared as <see cref="Skeleton"/> is.
+    /// </summary>
+    public static SkeletonData Still(FigureSpec spec) =>
+        Built.TryGetValue(spec, out var full) ? full
+            : Stills.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s, withClips: false));
 
     /// <summary>A node showing the figure, named as the spec.</summary>
     public static Node CreateNode(FigureSpec spec)
@@ -71,6 +79,13 @@ public readonly record struct FigureCrop(float X, float Y, float Width, float He
     public static FigureCrop Bust(SkeletonData data, FigureKind kind) =>
         kind == FigureKind.God ? new(10, data.Height * 0.3f, data.Width * 0.6f, data.Height * 0.6f)
                                : new(-55, data.Height * 0.5f, 110, 110);
+
+    /// <summary>A hero's face and hair, filling a square icon (a god: its bust).</summary>
+    public static FigureCrop Portrait(SkeletonData data, FigureKind kind) =>
+        kind == FigureKind.God ? Bust(data, kind) : new(-42, data.Height * 0.6f, 92, 92);
+
+    /// <summary>A hero from the knees up in a portrait card of about 3 : 4.</summary>
+    public static FigureCrop Card(SkeletonData data) => new(-78, data.Height * 0.2f, 156, data.Height * 0.86f);
 }
 
 /// <summary>A still of a figure at the first frame of a clip, cropped and fitted into the picture's rectangle.</summary>
@@ -82,7 +97,8 @@ public sealed class FigureArt : Art
     public FigureArt(FigureSpec spec, FigureCrop? crop = null, string clip = FigureClips.Idle)
     {
         Spec = spec;
-        var data = FigureGenerator.Skeleton(spec);
+        // The rest pose is the first frame of "idle": a still of it needs no clips.
+        var data = clip == FigureClips.Idle ? FigureGenerator.Still(spec) : FigureGenerator.Skeleton(spec);
         _crop = crop ?? FigureCrop.Whole(data);
         _player = new SkeletonPlayer(data);
         if (_player.HasAnimation(clip)) _player.SetAnimation(0, clip, false);

@@ -14,7 +14,7 @@ namespace Game.Ui.Figures;
 /// </summary>
 static class HeroFigure
 {
-    public static SkeletonData Build(FigureSpec spec)
+    public static SkeletonData Build(FigureSpec spec, bool withClips = true)
     {
         // Rest rotations of the limbs: the stance of the spec.
         var stance = FigureStances.HeroStance(spec.DrawnStance);
@@ -86,7 +86,7 @@ static class HeroFigure
         Weapon(rig, job, pal);
         rig.Part("flash", "flash", PartShape.Glow, 0, 0, 150, 220, Color.White, 0, Color.White.WithAlpha(0));
 
-        Clips(rig, job);
+        if (withClips) Clips(rig, job);
         return rig.Data;
     }
 
@@ -280,6 +280,27 @@ static class HeroFigure
             .Rotate("shoulderF", (0, 0), (0.2f, 120), (1.0f, 120), (1.2f, 0))
             .Rotate("elbowF", (0, 0), (0.2f, -40), (1.0f, -40), (1.2f, 0))
             .Event(1.2f, EndEvent(Win))
+            .Done();
+
+        ScreenClips(rig);
+    }
+
+    // The hero screens' card and effect clips: they start and end in the rest pose, so "idle" follows without a jump.
+    static void ScreenClips(FigureRig rig)
+    {
+        // A slow breath of light around the figure, looped on the cards of the highest rarity.
+        rig.Clip(Light, 2.0f)
+            .Scale("aura", (0, 1, 1), (1.0f, 1.18f, 1.14f), (2.0f, 1, 1))
+            .Tint("flash", (0, Color.White.WithAlpha(0)), (1.0f, Color.White.WithAlpha(0.22f)), (2.0f, Color.White.WithAlpha(0)))
+            .Done();
+
+        // A flourish of the weapon in a flash.
+        rig.Clip(Flourish, 0.8f)
+            .Rotate("shoulderF", (0, 0), (0.25f, 130), (0.55f, 60), (0.8f, 0))
+            .Rotate("elbowF", (0, 0), (0.25f, -50), (0.55f, -10), (0.8f, 0))
+            .Scale("aura", (0, 1, 1), (0.3f, 1.35f, 1.3f), (0.8f, 1, 1))
+            .Tint("flash", (0, Color.White.WithAlpha(0)), (0.12f, Color.White.WithAlpha(0.75f)), (0.5f, Color.White.WithAlpha(0)))
+            .Event(0.8f, EndEvent(Flourish))
             .Done();
     }
 

@@ -174,6 +174,9 @@ public sealed class BakedArt(string key, Art inner, int width, int height) : Art
 
     public Art Inner { get; } = inner;
 
+    /// <summary>What the picture is kept by: art of the same key is drawn once per renderer.</summary>
+    public string Key => key;
+
     /// <summary>
     /// Draws every panel look under <paramref name="root"/> from a picture of its size (one per look and size):
     /// for a screen whose panels stay as they are and are drawn every frame.

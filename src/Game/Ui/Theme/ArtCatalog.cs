@@ -23,6 +23,7 @@ public static class ArtCatalog
                 "FrameHero" => FrameHero(sprite),
                 "IconHeroType" => HeroType(sprite),
                 "IconHero" => HeroPortrait(sprite),
+                "SkillIcon" => SkillIcon(sprite),
                 "IconHeroRare" => RarityTag(sprite, "icon_heroRare_"),
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
@@ -107,9 +108,11 @@ public static class ArtCatalog
 
     static Art? FrameHero(string sprite)
     {
-        const string heroFrame = "frame_heroitem_frame_", rareColor = "frame_heroitem_frame_rarecolor_";
+        const string heroFrame = "frame_heroitem_frame_", rareColor = "frame_heroitem_frame_rarecolor_", listRarity = "frame_hero_list_rare_";
         if (sprite.StartsWith(rareColor, StringComparison.Ordinal))
             return Number(sprite, rareColor) - 1 is var r && Enum.IsDefined((HeroRarity)r) ? RarityTag((HeroRarity)r) : null;
+        if (sprite.StartsWith(listRarity, StringComparison.Ordinal))
+            return Enum.IsDefined((HeroRarity)Number(sprite, listRarity)) ? RarityTag((HeroRarity)Number(sprite, listRarity)) : null;
         if (sprite.StartsWith(heroFrame, StringComparison.Ordinal))
         {
             int n = Number(sprite, heroFrame);
@@ -123,6 +126,26 @@ public static class ArtCatalog
             "herostar_l_off" => new MaskArt(MaskShape.Star, UiTheme.Colors.Darker(UiTheme.Colors.PanelEdge, 0.4f), UiTheme.Colors.NightDeep),
             _ => null,
         };
+    }
+
+    // ---------- skills
+
+    /// <summary>A hero skill's icon: the kind's glyph on a jewel of its colour ("Skillicon_Hero_Passive2": the second passive).</summary>
+    static Art? SkillIcon(string sprite)
+    {
+        const string prefix = "Skillicon_Hero_";
+        if (!sprite.StartsWith(prefix, StringComparison.Ordinal)) return null;
+        var kind = sprite[prefix.Length..];
+        (string glyph, string color) look = kind switch
+        {
+            "NormalAttack" => ("攻", "#D9654B"),
+            "HolyAttack" => ("聖", "#E8B54A"),
+            "AwakeSkill" => ("醒", "#C070E8"),
+            _ when kind.StartsWith("Passive", StringComparison.Ordinal) => ("被" + kind["Passive".Length..], "#4FA8D9"),
+            _ => ("技", "#8A90A2"),
+        };
+        var c = Color.Hex(look.color);
+        return new EmblemArt(MaskShape.Hexagon, c, UiTheme.Colors.Darker(c, 0.55f), look.glyph, Color.White);
     }
 
     // ---------- hero tags
@@ -328,3 +351,4 @@ static class ArtExtensions
         }
     }
 }
+

@@ -29,19 +29,31 @@ public class ThemedImage : Image
         if (SpriteKey is { } k && k.Atlas == atlas && k.Sprite == sprite) return;
         SpriteKey = (atlas, sprite);
         Sprite = null;
-        if (ArtCatalog.For(atlas, sprite) is { } art) Art = art;
+        _sourceAsked = Node.Loop != null;
+        if (ArtFor(Node.Loop, atlas, sprite) is { } art) Art = _standIn = art;
         _atlasAsked = false;
         if (IsActiveAndEnabled) AskAtlas();
     }
 
-    bool _atlasAsked;
+    bool _atlasAsked, _sourceAsked;
+    Art? _standIn;
+
+    static Art? ArtFor(Engine.Core.GameLoop? loop, string atlas, string sprite) =>
+        loop?.GetService<IArtSource>()?.For(atlas, sprite) ?? ArtCatalog.For(atlas, sprite);
 
     // The atlas is asked once per name, when the image is shown (a template is built off-tree).
     protected override void OnEnable() => AskAtlas();
 
     void AskAtlas()
     {
-        if (_atlasAsked || SpriteKey is not { } key || Node.Loop is not { } loop) return;
+        if (SpriteKey is not { } key || Node.Loop is not { } loop) return;
+        // Asked off-tree, the stand-in came from the fixed catalogue: the loop's data may draw it better.
+        if (!_sourceAsked)
+        {
+            _sourceAsked = true;
+            if (ReferenceEquals(Art, _standIn) && loop.GetService<IArtSource>()?.For(key.Atlas, key.Sprite) is { } art) Art = _standIn = art;
+        }
+        if (_atlasAsked) return;
         _atlasAsked = true;
         Images.AtlasManager.For(loop).LoadSpriteFromAtlas(key.Atlas, key.Sprite, this);
     }
@@ -50,6 +62,7 @@ public class ThemedImage : Image
     public void Clear(Art? art = null)
     {
         SpriteKey = null;
+        _standIn = null;
         _atlasAsked = false;
         Sprite = null;
         Art = art;

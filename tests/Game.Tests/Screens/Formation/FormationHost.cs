@@ -5,6 +5,7 @@ using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
+using Game.Screens.Formation;
 using Game.Settings;
 using Game.Tests.Net;
 using Game.Tests.Settings;
@@ -58,6 +59,33 @@ sealed class FormationHost : IDisposable
         var stacks = World<JsonArray>("items.json");
         items?.Invoke(stacks);
         Receive(UserItemManager.UserItemUpdateEvent, stacks);
+    }
+
+    /// <summary>
+    /// Scrolls the formation page's hero list (some five columns of two in view) so that the hero's column sits in the
+    /// middle of the view; whether it moved (the list redraws on the next frame).
+    /// </summary>
+    public static bool ScrollListTo(FormationMainPage page, string heroId)
+    {
+        var list = page.backpackScrollView!;
+        var index = list.dataList.FindIndex(d => d is UserHero h && h.heroId == heroId);
+        var scroll = list.scrollView;
+        var range = scroll.ContentSize.X - scroll.ViewSize.X;
+        if (index < 0 || range <= 0) return false;
+        var column = index / list.grid.ConstraintCount;
+        var centre = list.grid.Padding.Left + column * (list.grid.CellSize.X + list.grid.Spacing.X) + list.grid.CellSize.X / 2;
+        var position = Math.Clamp((centre - scroll.ViewSize.X / 2) / range, 0, 1);
+        if (MathF.Abs(scroll.HorizontalNormalizedPosition - position) < 1e-4f) return false;
+        scroll.HorizontalNormalizedPosition = position;
+        return true;
+    }
+
+    /// <summary>The shown icon of a hero in the formation page's list: the one in the view (a recycled cell outside it may carry the hero too).</summary>
+    public static Engine.Core.Node? ListIcon(FormationMainPage page, string heroId)
+    {
+        var view = page.backpackScrollView?.scrollView.Node.WorldBounds;
+        return page.backpackScrollView?.objectList.Where(n => n.ActiveInHierarchy && n.UserData is UserHero h && h.heroId == heroId)
+            .OrderBy(n => view is { } v && v.Contains(n.WorldBounds.Center) ? 0 : 1).FirstOrDefault();
     }
 
     /// <summary>A file of the demo player in the local server's world.</summary>

@@ -36,15 +36,23 @@ public sealed class FormationMainPageTests : IDisposable
     FormationHost Host => _host!;
     FormationMainPage Page => _page!;
 
-    Node ListIcon(string heroId) =>
-        Page.backpackScrollView!.objectList.First(n => n.ActiveInHierarchy && n.UserData is UserHero h && h.heroId == heroId);
+    Node ListIcon(string heroId)
+    {
+        ScrollListTo(heroId);
+        return FormationHost.ListIcon(Page, heroId)!;
+    }
 
     Node Base(FormationPositionType type) => Page.herobackpackDragDrop!.commonDragDropBases[(int)type].Node;
 
     Vector2 Centre(Node node) => node.WorldBounds.Center;
 
-    /// <summary>Lifts a list icon and releases it over a position of the board.</summary>
+    /// <summary>Lifts a list icon and releases it over a position of the board (the list scrolled to it first).</summary>
     void DropFromList(string heroId, FormationPositionType type) => Host.Host.Driver.Drag(Centre(ListIcon(heroId)), Centre(Base(type)), steps: 20);
+
+    void ScrollListTo(string heroId)
+    {
+        if (FormationHost.ScrollListTo(Page, heroId)) Host.Host.RunFrames(2);
+    }
 
     string?[] Board() => Page.petCellDragDrop!.commonDragDropBases
         .Select(b => b.cell.Value?.Node.GetComponent<FormationMainPagePetCell>()?.curData?.heroId).ToArray();
@@ -67,7 +75,7 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board());
         var listed = Page.backpackScrollView!.dataList.Cast<UserHero>().Select(h => h.heroId).ToArray();
         Assert.DoesNotContain("1301", listed); // star 0
-        Assert.Equal(8, listed.Length);
+        Assert.Equal(13, listed.Length);
         Assert.True(ListIcon("1001").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
         Assert.False(ListIcon("1102").GetComponent<FormationHeroIconController>()!.heroiconController!.inTeam!.ActiveSelf);
 
@@ -80,7 +88,7 @@ public sealed class FormationMainPageTests : IDisposable
         Host.Host.RunSeconds(0.3f);
         Host.Host.Click(Page.bottomPetTabList.cells.First(c => c.index == -1).Node);
         Host.Host.RunFrames(2);
-        Assert.Equal(8, Page.backpackScrollView.dataList.Count);
+        Assert.Equal(13, Page.backpackScrollView.dataList.Count);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class GalleryTests
         using var world = new HeroesWorld();
         var page = Open(world);
         Assert.Equal(Campsite.OLYMPUS, page.curCampsite);
-        Assert.Equal("已解鎖 1/3", page.unlockedCountText!.Value);
+        Assert.Equal("已解鎖 1/10", page.unlockedCountText!.Value);
         Assert.True(Card(world, "1002").notice!.ActiveSelf);
         Assert.True(Card(world, "1003").lockedGroup!.ActiveSelf);
         var list = page.scrollView!.dataList;
@@ -83,7 +83,7 @@ public sealed class GalleryTests
         world.Screen.RunFrames(2);
         Assert.Equal(Campsite.OCEAN, page.curCampsite);
         Assert.NotSame(list, page.scrollView.dataList);
-        Assert.Equal("已解鎖 1/3", page.unlockedCountText.Value); // 1201, 1203 and 2001 (claimed)
+        Assert.Equal("已解鎖 1/10", page.unlockedCountText.Value); // 1202 claimed of the camp's ten
     }
 
     [Fact]

@@ -58,10 +58,10 @@ public sealed class SupportTests
         Assert.Same(page, world.Screen.UIManager.CurrentPage);
         Assert.False(world.Screen.Exists("CommonAlertBar"));
 
-        // The hero list is not built here: its entry says so.
+        // The hero list entry opens the hero list.
         world.Screen.Click(menu.heroListButton!.Node);
-        world.Screen.RunFrames(2);
-        Assert.Equal("此功能尚未開放", world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        world.Screen.RunSeconds(0.5f);
+        Assert.IsType<HeroListPage>(world.Screen.UIManager.CurrentPage);
     }
 
     [Fact]

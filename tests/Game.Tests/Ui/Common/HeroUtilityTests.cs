@@ -144,7 +144,7 @@ public sealed class HeroUtilityTests : IDisposable
     }
 
     [Fact]
-    public void A_hero_without_a_skeleton_bundle_shows_the_stand_in()
+    public void A_hero_without_a_skeleton_bundle_shows_its_generated_figure()
     {
         var holder = new Node("holder");
         _res.Loop.Add(holder);
@@ -152,7 +152,9 @@ public sealed class HeroUtilityTests : IDisposable
         loader.SetSpine("1205");
         _res.Loop.RunFrames(3);
         var figure = loader.skeletonGraphic!;
-        Assert.True(figure.Data.IsFallback);
+        Assert.IsType<Game.Ui.Figures.FigureGraphic>(figure);
+        Assert.False(figure.Data.IsFallback);
+        Assert.True(figure.HasAnimation("encounter") && figure.HasAnimation("touch"));
         Assert.Equal("Hero1205", figure.Node.Name);
         holder.Destroy();
         _res.Loop.RunFrames(1);

@@ -265,6 +265,8 @@ public sealed class HeroSkeletonTests : IDisposable
             return s;
         }
 
+        public Observable<Node> LoadBackground(string heroId, int poseId, string skinId) => Observable.Empty<Node>();
+
         public Node? CreateSpine(AssetBundleRes bundle)
         {
             var node = new Node("Spine_" + bundle.name);
