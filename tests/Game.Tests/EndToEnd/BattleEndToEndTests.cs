@@ -37,6 +37,8 @@ public sealed class BattleEndToEndTests(DevServerFixture fixture) : IClassFixtur
     {
         var server = fixture.Server;
         await server.ResetAsync();
+        // The battle's end sets the way back to the stage page for the process; the next test's login must land home.
+        using var redirect = Disposable.Create(() => Game.Core.MainPageControl.redirectPage = Game.Ui.PageSignature.Null);
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         e2e.EnterMainScene();
