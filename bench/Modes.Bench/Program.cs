@@ -1,7 +1,6 @@
-// Frame time of the campaign map's entry animation in the game's own composition: the map opened on the demo
-// player's chapter, then shown again on each normal chapter in turn (its path built anew where the design
-// changes), each entry run to its end.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench [-- --headless] [--rounds N]
+// Frame time of the idle tower's page in the game's own composition: its idle battle of three generated figures
+// (hits, deaths, new monsters) and its one-second timers, with the time-away popup open for a while.
+// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench [-- --headless] [--frames N]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -15,68 +14,132 @@ using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
-using Game.Screens.Modes.Stages;
+using Game.Screens.Modes.CampaignTower;
 using Game.Settings;
+using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
+// --map: the campaign map's entry animation instead (CampaignMapBench.cs).
+if (args.Contains("--map"))
+{
+    CampaignMapBench.Run(args);
+    return;
+}
+
 bool headless = args.Contains("--headless");
-int rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(int.Parse).FirstOrDefault(3);
+int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
 
 IRenderer renderer = headless
     ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "campaign map bench", TargetFps = 0, Resizable = false });
+    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "tower page bench", TargetFps = 0, Resizable = false });
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
-// The demo's settings tables where the game reads its downloads.
-var repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
 var folder = Directory.CreateTempSubdirectory("modes-bench-").FullName;
-var configData = Path.Combine(folder, "Assets", "ConfigData");
-Directory.CreateDirectory(configData);
-foreach (var file in Directory.GetFiles(Path.Combine(repo, "content", "ConfigData"), "*.json")) File.Copy(file, Path.Combine(configData, Path.GetFileName(file)));
+var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
+Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
+foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
 
-using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
-var settings = game.Get<SettingManagerController>();
-var loading = loop.Routines.Start(settings.LoadRequiredSettings());
+var wire = new BenchTransport();
+using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
+{
+    Data = new DataDirectory(folder),
+    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
+});
+var loading = loop.Routines.Start(game.Get<SettingManagerController>().LoadRequiredSettings());
 while (!loading.IsDone) loop.Step(1f / 60f);
+foreach (var table in new[] { typeof(CampaignTowerSystemSettingManager), typeof(CampaignTowerLevelSettingManager), typeof(CampaignTowerEnemySettingManager) })
+    ((ISettingTable)game.Services.GetRequiredService(table)).LoadSetting();
 
-// The demo player, its tutorial done.
-var world = Path.Combine(repo, "devserver", "world", "users", "S1100001");
-var profile = JsonSerializer.Deserialize<UserProfile>(File.ReadAllText(Path.Combine(world, "profile.json")), WireJson.Options)!;
-game.Get<GameAccountManager>().HandleUserLoginSucess(new UserWithProfile { userId = "S1100001", serverPrefix = "S1", name = profile.name, profile = profile });
-game.Get<UserFormationManager>().OnFetchUserFormations(JsonSerializer.Deserialize<UserFormation[]>(File.ReadAllText(Path.Combine(world, "formations.json")), WireJson.Options)!);
-game.Get<NewbieTutorialManager>().currentStep = TutorNewbieStep.Msg_End;
+var accounts = game.Get<GameAccountManager>();
+var profile = new UserProfile { userId = "S1100001", name = "見習英雄", level = 40, chapter = 6, battleIndex = 2, gems = 1200, gold = 58000, ap = 96, serverPrefix = "S1" };
+accounts.HandleUserLoginSucess(new UserWithProfile { userId = "S1100001", serverPrefix = "S1", name = profile.name, profile = profile });
+game.Get<NodeSocket>().Connect();
+game.Get<UserHeroManager>().Register();
+game.Get<UserCampaignTowerManager>().Register();
+loop.Step(1f / 60f);
+wire.Deliver(UserHeroManager.GetUserAllHeroEvent, new[] { "1001", "1002", "1101", "1203", "1201", "1102" }.Select(id => new UserHero { heroId = id, star = 3, rarity = HeroRarity.SR }).ToArray());
+wire.Deliver(UserCampaignTowerManager.GetUserRecord, new CampaignTowerRecord { level = 3, lastOfflineRewardTime = DateTime.UtcNow.AddHours(-2.5) });
 
 loop.Scenes.Load(GameStartup.MainScene);
+for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
 var ui = game.UIManager;
-for (int i = 0; i < 600 && ui.CurrentPage == null; i++) loop.Step(1f / 60f);
-var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.StageSelectionPage);
-var page = ui.ShowPage(template, skipAnim: true).GetComponentInChildren<StageSelectionPage>(includeInactive: true)!;
-page.SetData();
-for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the first entry, glyphs
+ui.ShowPage(game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.CampaignTowerPage), null, false, true);
+for (int i = 0; i < 600 && ui.CurrentPage is not CampaignTowerPage; i++) loop.Step(1f / 60f);
+var page = (CampaignTowerPage)ui.CurrentPage!;
+for (int i = 0; i < 180; i++) loop.Step(1f / 60f); // warm-up: the figures load, the monster walks in
 
-var chapters = game.Get<ChapterSettingManager>();
-var times = new List<double>();
+var times = new Dictionary<string, List<double>>();
 var sw = new Stopwatch();
-int entries = 0;
-for (int r = 0; r < rounds; r++)
-    for (int c = 1; c <= 9; c++)
+void Run(string name, int frames, Action<int>? each = null)
+{
+    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
+    for (int f = 0; f < frames; f++)
     {
-        page.SetChapterData(chapters.GetSetting(c.ToString(CultureInfo.InvariantCulture)), 1 + (c + r) % 10);
-        entries++;
-        for (int f = 0; f < 600 && (f == 0 || page.isAnimationPlaying); f++)
-        {
-            sw.Restart();
-            loop.Step(1f / 60f);
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
+        each?.Invoke(f);
+        sw.Restart();
+        loop.Step(1f / 60f);
+        sw.Stop();
+        list.Add(sw.Elapsed.TotalMilliseconds);
     }
+}
+
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+var battle = page.idleBattle!;
+Run("idle battle", phase);
+// Turns faster than their figures: a hit every 15 frames, so the monster falls and another walks in every few.
+Run("hits", phase, f =>
+{
+    if (f % 15 != 0) return;
+    battle.AttackOnce();
+    battle.HeroEvent(TowerIdleBattle.HitEvent, "hit_slash");
+    battle.HeroEvent(TowerIdleBattle.AttackEndEvent, null);
+});
+page.OnClickRewardButton();
+Run("time away", phase / 2);
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 int nodes = loop.Root.DescendantsAndSelf().Count();
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-var s = times.Order().ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: campaign map, {entries} entries, {times.Count} frames, {nodes} nodes");
+string Stats(List<double> t)
+{
+    var s = t.Order().ToList();
+    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
+}
+var all = times.Values.SelectMany(t => t).ToList();
+Console.WriteLine($"{(headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}");
+foreach (var (name, t) in times) Console.WriteLine($"  {name,-12} {t.Count,4} frames: {Stats(t)}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms; over 16 ms: {times.Count(t => t > 16)}"));
+    $"  all          {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
+
+/// <summary>A wire with no server behind it: the bench hands the page its replies.</summary>
+sealed class BenchTransport : ISocketTransport, ISocketTransportFactory
+{
+    readonly Dictionary<string, Action<string>> _handlers = new();
+    public bool IsConnected { get; private set; }
+    public event Action? Connected;
+    public event Action<string>? Disconnected;
+    public event Action<string>? ConnectError;
+    public ISocketTransport Create() => this;
+    public void On(string eventName, Action<string> handler) => _handlers[eventName] = handler;
+
+    public void Connect(string url)
+    {
+        IsConnected = true;
+        Connected?.Invoke();
+        _ = Disconnected;
+        _ = ConnectError;
+    }
+
+    public void Emit(string eventName, string data, bool plainText) { }
+
+    public void Deliver(string name, object data)
+    {
+        var envelope = new { system = name.Split(':')[0], @event = name[(name.IndexOf(':') + 1)..], status = "success", data, error = (string?)null,
+            serverTime = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture) };
+        if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(envelope));
+    }
+
+    public void Dispose() { }
+}

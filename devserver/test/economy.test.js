@@ -212,30 +212,41 @@ test('chapter rewards: a passed battle once (a rowless one is recorded), a compl
   assert.deepEqual(await s.ok('Chapter:GetChapterBonusHistory', ''), ['CB01']);
 });
 
-test('dispatch: an idle task, owned free heroes that meet its conditions, claimed after its time', async (t) => {
+test('dispatch: an idle task, two owned free heroes; met conditions earn the extra reward; claimed after its time', async (t) => {
   const s = await session(t);
   const tasks = await s.ok('Tower:GetDispatchTaskList', '');
   assert.deepEqual(tasks.map((x) => x.taskId), ['DT1', 'DT2', 'DT3', 'DT4']);
   const id = (taskId) => tasks.find((x) => x.taskId === taskId).id;
-  const sent = await s.ok('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1001'] });
+  const sent = await s.ok('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1001', '1002'] });
   assert.equal(sent.taskEndTime, '2025-03-13T13:00:00.000Z');
-  await s.refused('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1002'] }, 'Tower_TaskNotIdle');
-  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1001'] }, 'Tower_HeroBusy');
-  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1301'] }, 'Tower_HeroNotOwned');
-  await s.refused('Tower:DispatchTask', { id: id('DT3'), heroIds: ['1101'] }, 'Tower_ConditionNotMet');
-  await s.ok('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1002'] });
+  await s.refused('Tower:DispatchTask', { id: id('DT1'), heroIds: ['1101', '1203'] }, 'Tower_TaskNotIdle');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1001', '1101'] }, 'Tower_HeroBusy');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1301', '1101'] }, 'Tower_HeroNotOwned');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1101'] }, 'Bad request: heroIds');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1101', '1101'] }, 'Bad request: heroIds');
+  await s.refused('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1101', '1203', '1201'] }, 'Bad request: heroIds');
+  // DT3 wants a THEBES hero of SR with two stars: sent anyway, without its extra reward.
+  const short = await s.ok('Tower:DispatchTask', { id: id('DT3'), heroIds: ['1101', '1203'] });
+  await s.ok('Tower:DispatchTask', { id: id('DT2'), heroIds: ['1201', '1102'] });
   await s.refused('Tower:ClaimTask', { id: id('DT1') }, 'Tower_TaskNotFinished');
   await s.refused('Tower:ClaimTask', { id: id('DT4') }, 'Tower_TaskNotDispatched');
   await s.clock({ advanceMs: 3600 * 1000 });
-  const gold = (await s.me()).profile.gold;
+  const before = await s.me();
+  const count = (u, itemId) => u.items.find((i) => i.itemId === itemId)?.amount || 0;
   assert.deepEqual(await s.ok('Tower:ClaimTask', { id: id('DT1') }), { ...sent, heroIds: [], finished: true });
-  assert.equal((await s.me()).profile.gold, gold + 5000);
+  await s.refused('Tower:ClaimTask', { id: id('DT1') }, 'Tower_TaskNotDispatched');
+  let after = await s.me();
+  assert.deepEqual([after.profile.gold - before.profile.gold, count(after, '1005001') - count(before, '1005001')], [5000, 1]);
+  await s.clock({ advanceMs: 3 * 3600 * 1000 });
+  await s.ok('Tower:ClaimTask', { id: short.id });
+  const last = await s.me();
+  assert.equal(count(last, '1005001'), count(after, '1005001'), 'no extra without the conditions');
   // The day's list stays; tasks under way stay after the reset, the rest are new.
   assert.equal((await s.ok('Tower:GetDispatchTaskList', '')).length, 4);
   await s.clock({ set: '2025-03-13T21:00:01.000Z' });
   const fresh = await s.ok('Tower:GetDispatchTaskList', '');
   assert.equal(fresh.length, 5);
-  assert.ok(fresh.some((x) => x.id === id('DT2') && x.heroIds[0] === '1002'));
+  assert.ok(fresh.some((x) => x.id === id('DT2') && x.heroIds[0] === '1201'));
   assert.equal((await s.ok('Tower:GetUserRecord', '')).level, 5);
 });
 
@@ -317,7 +328,9 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
 
   const v = await session(t, { profile: { chapter: 8, battleIndex: 1, level: 25 }, state: { campsite: null } });
   await v.ok('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' });
-  await v.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' }, 'Campsite_HeroInOtherCamp');
+  // A hero stationed elsewhere moves to the camp it is put in.
+  const moved = (await v.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' })).campsiteProfile.campsites;
+  assert.deepEqual([moved[1].slot1, moved[5].slot1], ['1203', '']);
 });
 
 test('mini-games cap the score and give the reached step; stories are read once; tutorial steps by name only', async (t) => {

@@ -20,14 +20,16 @@ async function player(t, world) {
   return { ...s, socket };
 }
 
-test('visits: three a day of unlocked heroes; the daily reset gives them back', async (t) => {
-  const { socket, control } = await player(t);
+test('visits: three a day of unlocked heroes, each once; the daily reset gives them back', async (t) => {
+  const { socket, control, server } = await player(t);
   const visit = (heroId) => ask(socket, 'Visit:VisitHero', { heroId });
   assert.equal((await visit('1201')).error, 'Visit_Locked', 'chapter 2 battle 3 is not past 2-6');
   assert.equal((await visit('9999')).error, 'Visit_NotFound');
-  for (const n of [1, 2, 3]) assert.equal((await visit('1101')).data.visitCount, n);
-  assert.equal((await visit('1101')).error, 'Visit_LimitReached');
+  assert.equal((await visit('1101')).data.visitCount, 1);
+  assert.equal((await visit('1101')).error, 'Visit_VisitedToday');
   assert.deepEqual((await ask(socket, 'Visit:GetUserRecord', '')).data.vistedList, ['1101']);
+  Object.assign(server.world.users.S1100001.visit, { visitCount: 3, vistedList: ['1102', '1103', '1104'] });
+  assert.equal((await visit('1101')).error, 'Visit_LimitReached');
   await control('POST', 'clock', { advanceMs: DAY });
   assert.equal((await ask(socket, 'Visit:GetUserRecord', '')).data.visitCount, 0);
   assert.equal((await visit('1101')).data.visitCount, 1);
@@ -46,6 +48,7 @@ test('side stories: the simulator fights the story heroes; a won story is claime
   assert.equal((await ask(socket, 'SideStory:Claim', { id: 'SS1' })).error, 'SideStory_Completed');
   assert.deepEqual((await ask(socket, 'SideStory:GetUserRecord', '')).data.records, ['SS1']);
   assert.equal((await ask(socket, 'SideStory:Battle', { teamId: 0, sideStoryId: 'SS1' })).error, 'SideStory_Completed');
+  assert.equal((await ask(socket, 'SideStory:Claim', { id: 'SS2' })).error, 'SideStory_Locked');
 });
 
 test('newbie skin event: it starts at its level and runs for its duration; the target hero\'s stars unlock the rewards once', async (t) => {

@@ -1,7 +1,7 @@
 'use strict';
 // The campsite: eight camps (four factions, four hero classes) with up to four hero slots each.
-// A camp takes owned heroes that match it by name (faction or class), are in no other camp and fit
-// its open slots; a slot opens for the next slot's price. The faction camps open at a campaign battle,
+// A camp takes owned heroes that match it by name (faction or class) and fit its open slots (a hero
+// stationed elsewhere moves); a slot opens for the next slot's price. The faction camps open at a campaign battle,
 // the class camps at a player level too.
 
 const { CAMPSITE, CAMPSITE_TYPES, HERO_TYPES } = require('../economy');
@@ -57,12 +57,14 @@ module.exports = {
     slots.forEach((id, i) => {
       if (id && i >= camp.slotCount) ctx.refuse('Campsite_SlotLocked');
     });
-    const elsewhere = new Set(profileOf(ctx).campsites.filter((c) => c !== camp).flatMap((c) => SLOT_KEYS.map((k) => c[k])).filter(Boolean));
     for (const heroId of heroes) {
       if (!(ctx.user.heroes || []).some((h) => h.heroId === heroId && h.star > 0)) ctx.refuse('Campsite_HeroNotOwned');
       const row = ctx.settings.row('HeroSettings', { heroId });
       if (!row || (CAMPSITE[row.campsite] !== name && HERO_TYPES[row.heroType] !== name)) ctx.refuse('Campsite_HeroNotMatched');
-      if (elsewhere.has(heroId)) ctx.refuse('Campsite_HeroInOtherCamp');
+    }
+    // A hero stationed in another camp moves here: it leaves its old slot.
+    for (const other of profileOf(ctx).campsites) {
+      if (other !== camp) for (const k of SLOT_KEYS) if (heroes.includes(other[k])) other[k] = '';
     }
     SLOT_KEYS.forEach((k, i) => (camp[k] = slots[i]));
     return reply(ctx);

@@ -48,12 +48,13 @@ module.exports = {
     return { log };
   },
 
-  // The reward of a side story won and not claimed yet.
+  // The reward of an unlocked side story not claimed yet; one with a battle only once the battle was won.
   'SideStory:Claim': (ctx) => {
     const row = storyRow(ctx, ctx.text('id', 50));
     const s = state(ctx);
+    if (!unlocked(ctx.user.profile, row)) ctx.refuse('SideStory_Locked');
     if (s.completed.includes(row.id)) ctx.refuse('SideStory_Completed');
-    if (!s.won.includes(row.id)) ctx.refuse('SideStory_NotWon');
+    if (enemies(ctx, row.id).length && !s.won.includes(row.id)) ctx.refuse('SideStory_NotWon');
     s.completed.push(row.id);
     return { record: row.id, rewards: ctx.grant(row.rewards || []) };
   },

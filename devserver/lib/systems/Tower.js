@@ -1,32 +1,134 @@
 'use strict';
-// The campaign (idle) tower's record and its dispatch tasks: an idle task takes owned heroes that are on
-// no other task and meet its conditions; it can be claimed once its time is over.
+// The campaign (idle) tower: its levels are fought with chosen positions of team 0; every cleared level
+// earns idle rewards per tick of absence (up to a cap) at the rate of the highest cleared level, claimed
+// at once or bought as a quick claim for gems a few times a day. A level-up first stacks what the old
+// rate earned, so past time keeps its rate. Its dispatch tasks (from the first clear) send two owned heroes
+// that are on no other task away for the task's time; meeting the task's conditions earns its extra reward.
 
 const { CAMPSITE } = require('../economy');
+const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
+const RULES = require('../../world/rules/tower.json');
 
 const ALL_CAMPS = 999;
-const MAX_HEROES = 5;
+const TASK_HEROES = 2;
+const POSITIONS = 6;
+const DAY_MS = 24 * 3600 * 1000;
+const DROP_ITEM = { assetType: 10, assetId: '1003002' };
+const EPOCH = new Date(0).toISOString();
+
+const systemOf = (ctx) => ctx.settings.table('TowerSystemSetting')[0] || null;
+const levelRow = (ctx, level) => ctx.settings.row('TowerLevelSetting', { towerLevel: level });
+
+/** The next quick-claim reset after `ms`: the daily moment `quickFinishDailyResetTime` seconds after 00:00 UTC. */
+function nextQuickReset(ctx, ms) {
+  const at = (systemOf(ctx)?.quickFinishDailyResetTime ?? 0) * 1000;
+  const d = new Date(ms);
+  const today = Date.UTC(d.getUTCFullYear(), d.getUTCMonth(), d.getUTCDate()) + at;
+  return today > ms ? today : today + DAY_MS;
+}
 
 function towerOf(ctx) {
   const t = (ctx.user.tower ||= {});
   t.record ||= {
-    level: 1, drop_1003002: 0, QFResetTime: ctx.clock.iso(), QFCount: 0, lastOfflineRewardTime: ctx.clock.iso(),
-    stackedOfflineReawrds: [], stackedOfflineTime: ctx.clock.iso(), taskResetTime: new Date(ctx.clock.nextDay()).toISOString(),
+    level: 0, drop_1003002: 0, QFResetTime: EPOCH, QFCount: 0, lastOfflineRewardTime: ctx.clock.iso(),
+    stackedOfflineReawrds: [], stackedOfflineTime: ctx.clock.iso(), taskResetTime: EPOCH,
   };
   t.tasks ||= [];
+  t.metConditions ||= [];
+  const r = t.record;
+  const now = ctx.clock.nowMs();
+  if (now >= Date.parse(r.QFResetTime)) {
+    r.QFCount = 0;
+    r.QFResetTime = new Date(nextQuickReset(ctx, now)).toISOString();
+  }
+  rollDrops(ctx, t);
   return t;
 }
 
-/** The day's tasks: a new list after each daily reset; tasks under way stay. */
+// ---- idle rewards ----
+
+/** Whole ticks from the period start to now, within the cap. */
+function ticksNow(ctx, r) {
+  const s = systemOf(ctx);
+  if (!s || !(s.offlineTickTime > 0)) return 0;
+  const elapsed = Math.max(0, ctx.clock.nowMs() - Date.parse(r.lastOfflineRewardTime));
+  return Math.floor(Math.min(elapsed, s.accumulateOfflineTimeCap * 1000) / (s.offlineTickTime * 1000));
+}
+
+/** Ticks of the period already stacked at an older rate. */
+function stackedTicks(ctx, r) {
+  const s = systemOf(ctx);
+  if (!s || !(s.offlineTickTime > 0)) return 0;
+  return Math.max(0, Math.floor((Date.parse(r.stackedOfflineTime) - Date.parse(r.lastOfflineRewardTime)) / (s.offlineTickTime * 1000)));
+}
+
+/** What `n` ticks earn at a level's rate. */
+function tickRewards(row, n) {
+  if (!row || n <= 0) return [];
+  return [
+    { assetType: 10, assetId: '1005001', amount: (row.offline_reward_1005001 || 0) * n },
+    { assetType: 10, assetId: '1002018', amount: (row.offline_reward_1002018 || 0) * n },
+    { assetType: 1, assetId: '0', amount: (row.goldDrop || 0) * n },
+  ].filter((x) => x.amount > 0);
+}
+
+/** The seeded chance of the extra item, drawn once for every tick of the period as it passes. */
+function rollDrops(ctx, t) {
+  const r = t.record;
+  if (r.level <= 0) return;
+  const n = ticksNow(ctx, r);
+  const rule = RULES.drop_1003002 || {};
+  for (let i = t.droppedTicks || 0; i < n; i++) if (ctx.random.chance(rule.chancePerTick || 0)) r.drop_1003002 += rule.amount || 1;
+  t.droppedTicks = Math.max(t.droppedTicks || 0, n);
+}
+
+/** Adds the ticks not stacked yet at the current level's rate to the stack. */
+function stackOffline(ctx, t) {
+  const r = t.record;
+  const s = systemOf(ctx);
+  const done = stackedTicks(ctx, r);
+  const n = ticksNow(ctx, r) - done;
+  if (n <= 0 || !s) return;
+  r.stackedOfflineReawrds = mergeRewards([...r.stackedOfflineReawrds, ...tickRewards(levelRow(ctx, r.level), n)]);
+  r.stackedOfflineTime = new Date(Date.parse(r.lastOfflineRewardTime) + (done + n) * s.offlineTickTime * 1000).toISOString();
+}
+
+function mergeRewards(list) {
+  const out = [];
+  for (const x of list) {
+    const same = out.find((o) => o.assetType === x.assetType && o.assetId === x.assetId);
+    if (same) same.amount += x.amount;
+    else out.push({ ...x });
+  }
+  return out;
+}
+
+/** Starts a new idle period at `ms`. */
+function newPeriod(t, ms) {
+  const iso = new Date(ms).toISOString();
+  Object.assign(t.record, { lastOfflineRewardTime: iso, stackedOfflineTime: iso, stackedOfflineReawrds: [], drop_1003002: 0 });
+  t.droppedTicks = 0;
+}
+
+/** The record pushed after a change, so the page shows the new level, box time and quick-claim price. */
+function pushRecord(ctx, t) {
+  ctx.push('Tower:GetUserRecord', t.record);
+}
+
+// ---- dispatch tasks ----
+
+/** The day's tasks (none before the first clear): a new list after each reset; tasks under way stay. */
 function tasksOf(ctx) {
   const t = towerOf(ctx);
+  const level = t.record.level;
+  if (level < 1) return [];
   if (t.tasks.length && ctx.clock.nowMs() < Date.parse(t.record.taskResetTime)) return t.tasks;
   const busy = t.tasks.filter((r) => r.heroIds.length && !r.finished);
-  const level = t.record.level;
   const fresh = ctx.settings.table('DispatchTaskSetting')
     .filter((s) => s.appearLevel <= level && level <= s.disappearLevel)
-    .map((s) => ({ id: ctx.newId(), taskId: s.taskId, taskEndTime: new Date(0).toISOString(), heroIds: [], finished: false }));
+    .map((s) => ({ id: ctx.newId(), taskId: s.taskId, taskEndTime: EPOCH, heroIds: [], finished: false }));
   t.tasks = [...busy, ...fresh];
+  t.metConditions = t.metConditions.filter((id) => busy.some((r) => r.id === id));
   t.record.taskResetTime = new Date(ctx.clock.nextDay()).toISOString();
   return t.tasks;
 }
@@ -40,18 +142,94 @@ function taskOf(ctx) {
 
 const rarityOf = (hero) => (hero.awakening > 0 ? 3 : hero.rarity);
 
+function meets(ctx, condition, heroes) {
+  return heroes.some((h) => {
+    const row = ctx.settings.row('HeroSettings', { heroId: h.heroId });
+    const camp = condition.campsite === ALL_CAMPS || (row && CAMPSITE[row.campsite] === CAMPSITE[condition.campsite]);
+    return camp && rarityOf(h) >= condition.heroRarity && h.star >= condition.star;
+  });
+}
+
 module.exports = {
   'Tower:GetUserRecord': (ctx) => towerOf(ctx).record,
+
+  'Tower:Battle': (ctx) => {
+    const t = towerOf(ctx);
+    const r = t.record;
+    const next = r.level + 1;
+    const row = levelRow(ctx, next);
+    const enemies = ctx.settings.rows('TowerLevelEnemySetting', { towerLevel: next });
+    if (!row || !enemies.length) ctx.refuse('Tower_TopReached');
+    if (ctx.params.teamId !== '0') ctx.refuse('Bad request: teamId');
+    const index = ctx.list('heroIndex', POSITIONS);
+    if (!index.length || new Set(index).size !== index.length || !index.every((i) => Number.isInteger(i) && i >= 0 && i < POSITIONS))
+      ctx.refuse('Bad request: heroIndex');
+    const formation = normalFormation(ctx.user.formations, ctx.userId, 0);
+    const positions = (formation?.formationPosition || []).filter((p) => p.heroId && index.includes(p.positionType));
+    if (positions.length !== index.length) ctx.refuse('Tower_EmptyPosition');
+    const tables = ctx.settings.byName;
+    const battleId = `Tower_${next}`;
+    const log = simulate(
+      teamFromFormation({ formation: { ...formation, formationPosition: positions }, heroes: ctx.user.heroes, monsterGods: ctx.user.monsterGods }, tables),
+      teamFromStage({ ...tables, EnemySetting: enemies.map((e) => ({ ...e, enemyId: e.id, battleId })) }, battleId),
+      { tables, random: () => ctx.random.float(), battleId },
+    );
+    let rewards = [];
+    if (log.isWin) {
+      // Time before the first clear earns nothing; later time keeps the rate it was earned at.
+      if (r.level === 0) newPeriod(t, ctx.clock.nowMs());
+      else stackOffline(ctx, t);
+      r.level = next;
+      rewards = ctx.grant(row.completeRewardList || []);
+    }
+    pushRecord(ctx, t);
+    return { log, rewards };
+  },
+
+  'Tower:ClaimOfflineReward': (ctx) => {
+    const t = towerOf(ctx);
+    const r = t.record;
+    const s = systemOf(ctx);
+    if (r.level < 1 || !s || !(s.offlineTickTime > 0)) ctx.refuse('Tower_NotCleared');
+    const n = ticksNow(ctx, r);
+    if (n <= 0) ctx.refuse('Tower_NoOfflineReward');
+    const fresh = tickRewards(levelRow(ctx, r.level), n - stackedTicks(ctx, r));
+    const drop = r.drop_1003002 > 0 ? [{ ...DROP_ITEM, amount: r.drop_1003002 }] : [];
+    const rewards = ctx.grant(mergeRewards([...r.stackedOfflineReawrds, ...fresh, ...drop]));
+    const now = ctx.clock.nowMs();
+    const capped = now - Date.parse(r.lastOfflineRewardTime) >= s.accumulateOfflineTimeCap * 1000;
+    newPeriod(t, capped ? now : Date.parse(r.lastOfflineRewardTime) + n * s.offlineTickTime * 1000);
+    pushRecord(ctx, t);
+    return rewards;
+  },
+
+  'Tower:QuickClaim': (ctx) => {
+    const t = towerOf(ctx);
+    const r = t.record;
+    const s = systemOf(ctx);
+    if (r.level < 1 || !s || !(s.offlineTickTime > 0)) ctx.refuse('Tower_NotCleared');
+    if (r.QFCount >= s.quickFinishDailyLimit) ctx.refuse('CampaignTowerSpeedupRewardPopupLimit');
+    const prices = s.quickFinishCost || [];
+    const price = prices.length ? prices[Math.min(r.QFCount, prices.length - 1)] : 0;
+    const sent = ctx.params.cost;
+    if (!Number.isInteger(sent) || sent < price) ctx.refuse('Tower_CostChanged');
+    ctx.pay(price > 0 ? [{ assetType: 0, assetId: '0', amount: price }] : [], 'Tower_NotEnoughGem');
+    r.QFCount += 1;
+    const rewards = ctx.grant(tickRewards(levelRow(ctx, r.level), Math.floor(s.qucikFinishTime / s.offlineTickTime)));
+    pushRecord(ctx, t);
+    return rewards;
+  },
 
   'Tower:GetDispatchTaskList': (ctx) => tasksOf(ctx),
 
   'Tower:DispatchTask': (ctx) => {
     const task = taskOf(ctx);
+    const t = towerOf(ctx);
     if (task.heroIds.length || task.finished) ctx.refuse('Tower_TaskNotIdle');
     const setting = ctx.settings.row('DispatchTaskSetting', { taskId: task.taskId });
     if (!setting) ctx.refuse('Bad request: id');
-    const ids = ctx.list('heroIds', MAX_HEROES);
-    if (!ids.length || new Set(ids).size !== ids.length) ctx.refuse('Bad request: heroIds');
+    const ids = ctx.list('heroIds', TASK_HEROES);
+    if (ids.length !== TASK_HEROES || new Set(ids).size !== ids.length) ctx.refuse('Bad request: heroIds');
     const busy = new Set(tasksOf(ctx).flatMap((r) => (r.finished ? [] : r.heroIds)));
     const heroes = ids.map((id) => {
       const hero = typeof id === 'string' && (ctx.user.heroes || []).find((h) => h.heroId === id && h.star > 0);
@@ -59,13 +237,8 @@ module.exports = {
       if (busy.has(id)) ctx.refuse('Tower_HeroBusy');
       return hero;
     });
-    for (const c of ctx.settings.rows('DispatchTaskConditionSetting', { taskId: task.taskId })) {
-      const met = heroes.some((h) => {
-        const row = ctx.settings.row('HeroSettings', { heroId: h.heroId });
-        return (c.campsite === ALL_CAMPS || CAMPSITE[row?.campsite] === CAMPSITE[c.campsite]) && rarityOf(h) >= c.heroRarity && h.star >= c.star;
-      });
-      if (!met) ctx.refuse('Tower_ConditionNotMet');
-    }
+    const conditions = ctx.settings.rows('DispatchTaskConditionSetting', { taskId: task.taskId });
+    if (conditions.every((c) => meets(ctx, c, heroes))) t.metConditions.push(task.id);
     task.heroIds = [...ids];
     task.taskEndTime = new Date(ctx.clock.nowMs() + setting.taskDuration * 1000).toISOString();
     return task;
@@ -73,13 +246,15 @@ module.exports = {
 
   'Tower:ClaimTask': (ctx) => {
     const task = taskOf(ctx);
+    const t = towerOf(ctx);
     if (!task.heroIds.length || task.finished) ctx.refuse('Tower_TaskNotDispatched');
     if (ctx.clock.nowMs() < Date.parse(task.taskEndTime)) ctx.refuse('Tower_TaskNotFinished');
     const setting = ctx.settings.row('DispatchTaskSetting', { taskId: task.taskId });
-    ctx.grant([...(setting?.rewardList || []), ...(setting?.extraRewardList || [])]);
+    const extra = t.metConditions.includes(task.id) ? setting?.extraRewardList || [] : [];
+    ctx.grant([...(setting?.rewardList || []), ...extra]);
+    t.metConditions = t.metConditions.filter((id) => id !== task.id);
     task.finished = true;
     task.heroIds = [];
     return task;
   },
 };
-

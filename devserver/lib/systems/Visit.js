@@ -1,5 +1,5 @@
 'use strict';
-// Hero visits: three a day, of heroes whose visit the campaign progress (and the server day) unlocks.
+// Hero visits: three a day, each hero once a day, of heroes whose visit the campaign progress (and the server day) unlocks.
 
 const { unlocked } = require('../economy');
 
@@ -28,8 +28,9 @@ module.exports = {
     if (!unlocked(ctx.user.profile, row) || serverDay(ctx) < (row.afterServerDay || 0)) ctx.refuse('Visit_Locked');
     const r = visitRecord(ctx);
     if (r.visitCount >= LIMIT) ctx.refuse('Visit_LimitReached');
+    if (r.vistedList.includes(row.heroId)) ctx.refuse('Visit_VisitedToday');
     r.visitCount += 1;
-    if (!r.vistedList.includes(row.heroId)) r.vistedList.push(row.heroId);
+    r.vistedList.push(row.heroId);
     ctx.grant(row.rewards || []);
     return r;
   },

@@ -15,7 +15,7 @@ namespace Game.Tests.Battle;
 [Collection(GameWindowCollection.Name)]
 public sealed class BattleSheetTests(GameWindowFixture window)
 {
-    static string SheetPath(string name)
+    internal static string SheetPath(string name)
     {
         var keep = Environment.GetEnvironmentVariable("WIDGET_SHEET_DIR");
         var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("battle-sheet-").FullName : keep;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Game.Battle;
+using Game.Battle.Hud;
 using Game.Battle.Scene;
+using Game.Core;
+using Game.Data.Progression;
+using Game.Ui;
+using System.Text.Json;
 using Game.Core.Startup;
 using Game.Net;
 using Game.Tests.Core;
@@ -151,5 +156,61 @@ public sealed class BattleEndToEndTests(DevServerFixture fixture) : IClassFixtur
         Assert.Equal((0, 0), (scene.RunningRoutines, scene.OpenHitHandlers));
         Assert.All(scene.atkTeamPets.Values.Concat(scene.defTeamPets.Values), p => Assert.Equal(0, p.OpenClipStreams));
         Assert.Equal((0, 0), (scene.currentAtkGod!.OpenClipStreams, scene.currentDefGod!.OpenClipStreams));
+    }
+    [Fact]
+    public async Task A_won_stage_ends_on_the_result_page_with_the_servers_rewards_and_returns_to_the_stage_selection()
+    {
+        var server = fixture.Server;
+        await server.ResetAsync();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        e2e.EnterMainScene();
+        game.Get<PlayerPrefsManager>().SaveFloat(true, CoreGameSystem.BattleTimeScaleKey, 3);
+        var before = await server.GetWorldAsync();
+
+        BattleEndResponse? reply = null;
+        using var replies = game.Get<NodeSocket>().SubscribeResponseFor<BattleEndResponse>(BattleEndRouting.NormalBattleEndEvent).Subscribe(r => reply = r);
+        var starter = Microsoft.Extensions.DependencyInjection.ActivatorUtilities.CreateInstance<StageBattleStarter>(game.Services);
+        using var request = starter.Start("1-1");
+        e2e.Until(() => game.Scenes.CoreGameSystem is { battleStart: true }, "the battle's rounds begin");
+        var scene = game.Scenes.CoreGameSystem!;
+        Assert.Equal(3f, loop.Time.TimeScale);
+        e2e.Until(() => scene.resultPage != null, "the result page");
+        var page = scene.resultPage!;
+
+        // The page shows what the server answered, which is the world's reward of the stage.
+        Assert.NotNull(reply);
+        var worldRewards = before.GetProperty("stageRewards").GetProperty("1-1");
+        var expected = worldRewards.GetProperty("rewards").EnumerateArray()
+            .Select(r => ((AssetType)r.GetProperty("assetType").GetInt32(), r.GetProperty("assetId").GetString(), (long)r.GetProperty("amount").GetInt32())).ToArray();
+        Assert.Equal(expected, reply!.rewards!.Select(r => (r.assetType, r.assetId, (long)r.amount)));
+        Assert.Equal(expected, page.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.asset_id, i.itemData.amount)));
+        Assert.Equal(worldRewards.GetProperty("exp").GetInt32(), reply.expGain);
+        var profile = game.Get<GameAccountManager>().currentUserProfile!;
+        e2e.Until(() => page.playerLevelText!.Value.Contains(profile.level.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal), "the pushed profile's level");
+        Assert.Equal("+" + reply.expGain.ToString(CultureInfo.InvariantCulture), page.addExpText!.Value);
+        Assert.Equal(PageSignature.StageSelectionPage, MainPageControl.redirectPage);
+
+        // Leaving: the main scene, the hand-off forgotten, normal speed.
+        var settle = loop.Time.UnscaledTime + ResultPage.VictoryAnimationLength + 0.5;
+        e2e.Until(() => loop.Time.UnscaledTime >= settle, "the victory has played");
+        page.nextBtn!.GetComponent<Game.Ui.CommonButton>()!.Click();
+        e2e.Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene && scene.IsRemoved, "the main scene");
+        Assert.Equal(PageSignature.StageSelectionPage, MainPageControl.redirectPage);
+        Assert.Equal((BattleType.None, (BattleLog[]?)null, 1f), (game.Get<BattleManager>().battleType, game.Get<BattleManager>().battleLogs, loop.Time.TimeScale));
+
+        // The server saw the battle and its end once each, and the player owns the rewards.
+        var log = (await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event.StartsWith("Battle:", StringComparison.Ordinal)).ToList();
+        Assert.Equal([StageBattleStarter.NormalBattleEvent, BattleEndRouting.NormalBattleEndEvent], log.Select(e => e.Event));
+        Assert.Equal("1-1", log[1].Payload.GetProperty("battleId").GetString());
+        var after = await server.GetWorldAsync();
+        long Stack(JsonElement world, string itemId) => world.GetProperty("users").GetProperty("S1100001").GetProperty("items").EnumerateArray()
+            .Where(s => s.GetProperty("itemId").GetString() == itemId).Select(s => s.GetProperty("amount").GetInt64()).FirstOrDefault();
+        long Gold(JsonElement world) => world.GetProperty("users").GetProperty("S1100001").GetProperty("profile").GetProperty("gold").GetInt64();
+        // Gold is a profile amount that other systems also pay in over time: it at least grew by the reward, and the client shows the server's.
+        foreach (var (type, id, amount) in expected)
+            if (type == AssetType.GOLD) Assert.True(Gold(after) >= Gold(before) + amount, $"gold {Gold(before)} → {Gold(after)}");
+            else Assert.Equal(Stack(before, id!) + amount, Stack(after, id!));
+        Assert.Contains(expected, r => r.Item1 == AssetType.ITEM);
     }
 }

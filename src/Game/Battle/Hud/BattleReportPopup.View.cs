@@ -19,7 +19,6 @@ public sealed partial class BattleReportPopup
     {
         var (root, panel, popup, title) = PopupParts.Titled<BattleReportPopup>(ctx, nameof(BattleReportPopup), 680, 1080, "");
         popup.titleText = title;
-        PopupParts.Close(panel, popup);
         popup.roundText = Themed.Label("RoundText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -60)
             .Size(200, 36).Under(panel).Node.GetComponent<Text>();
 
@@ -77,7 +76,7 @@ public sealed partial class BattleReportPopup
         return node;
     }
 
-    static Node Page(Node parent, string name) => UI.Column(name, 8, TextAnchor.UpperCenter).Fill().Under(parent).Node;
+    static Node Page(Node parent, string name) => UI.Node(name).Fill().Under(parent).Node;
 
     /// <summary>A side's rows: a god row (never filled) and one row per hero slot.</summary>
     static BattleReportPetDamageBar[] Rows(TemplateContext ctx, Node parent, string name, bool damage, bool receive, bool heal)
@@ -92,7 +91,7 @@ public sealed partial class BattleReportPopup
 
     static BattleReportPetDamageBar Row(TemplateContext ctx, Node parent, string name, bool damage, bool receive, bool heal, bool wide)
     {
-        var row = Themed.Panel(name, PanelStyle.Card).Size(wide ? 620 : 304, RowHeight).Under(parent).Node;
+        var row = Themed.Panel(name, PanelStyle.Card).Size(wide ? 620 : 300, RowHeight).Under(parent).Node;
         row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
         var bar = row.AddComponent<BattleReportPetDamageBar>();
         var icon = HeroIconController.Build(ctx);

@@ -57,7 +57,7 @@ public sealed partial class ResultPage
         {
             Top = ribbonTop, Bottom = ribbonBottom, Radius = 14, Edge = UiTheme.Colors.GoldLight, EdgeWidth = 3,
             Gloss = new Color(255, 255, 255, 50),
-        })).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -330).Size(560, 110).Under(parent).Node;
+        })).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -200).Size(560, 110).Under(parent).Node;
         var title = Themed.Label("Title", text, TextRole.Display).Fill().Under(ribbon).Node.GetComponent<Text>()!;
         title.FontSize = 76;
         if (title.Node.GetComponent<Outline>() is { } outline)
@@ -73,10 +73,10 @@ public sealed partial class ResultPage
         var group = UI.Node("VictoryGroup").Fill().Under(root).Active(false).Node;
         page.victoryGroup = group;
         page.vicFullPageBtn = FullPageButton("VicFullPageBtn", group);
-        Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(0, -300).Size(760, 420).Under(group);
+        Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pos(0, -380).Size(760, 420).Under(group);
         var layer = UI.Node("VictoryLayer").Fill().Under(group).Node;
         page.victoryLayer = ctx.Add<ResultPageVictoryLayer>(layer);
-        var hero = UI.Node("HeroSpinePanel").Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, -640).Size(400, 300).Under(layer).Node;
+        var hero = UI.Node("HeroSpinePanel").Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, -540).Size(400, 250).Under(layer).Node;
         page.victoryLayer.heroSpinePanel = hero;
         Title(group, Localization.Get("resultPage_victory", "勝利"), UiTheme.Colors.GoldLight, UiTheme.Colors.Gold);
 

@@ -22,7 +22,7 @@ namespace Game.Battle.Hud;
 /// </summary>
 public sealed partial class ResultPage : PageContainer
 {
-    public const string AtkWin = "Atk Win", DefWin = "Def Win", OverRoundLimit = "Over round limit";
+    const string AtkWin = Scene.BattleEndRouting.AtkWin, DefWin = Scene.BattleEndRouting.DefWin, OverRoundLimit = Scene.BattleEndRouting.OverRoundLimit;
     /// <summary>The length of the victory group's entrance (the timer that releases the rewards and the level-up).</summary>
     public const float VictoryAnimationLength = 1f;
     public const float RewardIconScale = 0.75f;
@@ -102,10 +102,11 @@ public sealed partial class ResultPage : PageContainer
             {
                 victoryAnimationEnd = true;
                 PlayRewardIcons();
-                _profileUpdates?.Dispose();
-                if (gameAccountManager != null)
-                    _profileUpdates = gameAccountManager.OnUserProfileUpdated.Subscribe(_ => UpdateUserExp(expGain, currentLevel, currentAp)).AddTo(this);
             });
+            // The reward's profile push comes right after the reply: the block follows it from the start.
+            _profileUpdates?.Dispose();
+            if (gameAccountManager != null)
+                _profileUpdates = gameAccountManager.OnUserProfileUpdated.Subscribe(_ => UpdateUserExp(expGain, currentLevel, currentAp)).AddTo(this);
             UpdateUserExp(expGain, currentLevel, currentAp);
         }
         else if (IsDefeat(reason))

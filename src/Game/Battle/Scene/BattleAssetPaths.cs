@@ -62,6 +62,10 @@ public static class BattleAssetPaths
         return Bundle($"/Spines/God/{id}/GodBG{id}");
     }
 
+    /// <summary>Whether a bundle is there to load: downloaded or built in.</summary>
+    public static bool BundleExists(Game.Core.Resources.ResourceManager? resources, string path) =>
+        resources != null && (Game.Core.Resources.ResourceManager.IsExist(Game.Core.Resources.ResourceManager.FullPath(path)) || resources.IsResourceFileExist(path));
+
     /// <summary>"/Spines/Battle/Effect/{name}.bundle".</summary>
     public static string? EffectBundle(string? effect) =>
         SafePath.IsPlainName(effect) ? Bundle(EffectFolder + effect) : null;

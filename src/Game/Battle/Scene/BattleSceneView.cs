@@ -7,6 +7,7 @@ using Game.Battle.Actions;
 using Game.Battle.Hud;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Battle.Scene;
 
@@ -38,7 +39,8 @@ public static class BattleSceneView
         game.sceneController = controller;
 
         BuildField(canvas, game, controller);
-        Node ui = UI.Node("UICanvas").Stretch().Fade(1, interactable: true, blocksInput: false).Under(canvas);
+        // The HUD takes taps on its controls; its empty areas let them through.
+        Node ui = UI.Node("UICanvas").Stretch().Fade(1, interactable: true, blocksInput: true).Under(canvas);
         game.uICanvas = ui;
         game.sceneUICanvasGroup = ui.GetComponent<FadeGroup>();
         BuildTop(ui, game);
@@ -238,7 +240,9 @@ public static class BattleSceneView
         var speed = ControlButton("SpeedButton", bottom, new Vector2(-16, 250));
         Themed.Image("GameSpeedIcon", game.gameSpeedSprite[0]).Stretch(10, 10, 10, 10).Under(speed).Out(out ThemedImage speedIcon);
         game.gameSpeedIcon = speedIcon;
+        game.speedButton = speed;
         var skip = ControlButton("SkipButton", bottom, new Vector2(-16, 150));
+        game.skipButton = skip;
         Themed.Label("Label", "≫", TextRole.Title).Stretch().Under(skip);
         game.skipButtonLock = UI.Node("SkipButtonLock").Stretch().Under(skip).Node;
         UI.Image("Cover", new Color(10, 12, 22, 170)).Stretch(4, 4, 4, 4).Under(game.skipButtonLock);
@@ -248,7 +252,30 @@ public static class BattleSceneView
         game.pauseButton.Pivot = new Vector2(1, 1);
         game.pauseButton.AnchoredPosition = new Vector2(-16, -170);
         Themed.Label("Label", "II", TextRole.Title).Stretch().Under(game.pauseButton);
+#if DEBUG
+        BuildDebugButtons(ui, game);
+#endif
     }
+
+#if DEBUG
+    /// <summary>The developers' buttons: fetch a battle from the local server, play the sequence again, back to the main scene.</summary>
+    static void BuildDebugButtons(Node ui, CoreGameSystem game)
+    {
+        var row = UI.Column("DebugButtons", 8, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -180).Size(120, 200).Under(ui).Node;
+        foreach (var (name, label, action) in new (string, string, Action)[]
+                 {
+                     ("DebugSetBattleButton", "取戰", game.DebugSetBattle), ("DebugReplayButton", "重播", game.OnClickDebugReplayBattle),
+                     ("DebugBackButton", "返回", game.OnClickDebugBackToDemoScene),
+                 })
+        {
+            var button = Themed.Button(name, ButtonStyle.Secondary).Size(110, 52).Under(row).Node;
+            button.GetComponent<ThemedImage>()!.RaycastTarget = true;
+            button.AddComponent<LayoutElement>().PreferredHeight = 52;
+            Themed.Label("Label", label, TextRole.ButtonLabel).Stretch().Under(button);
+            button.AddComponent<Button>().OnClick.Subscribe(_ => action()).AddTo(game);
+        }
+    }
+#endif
 
     static Art SpeedArt(string text) => new PanelArt(new ShapeStyle
     {
@@ -259,6 +286,7 @@ public static class BattleSceneView
     {
         var node = Themed.Button(name, ButtonStyle.Secondary).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(84, 84).Under(parent).Node;
         node.AnchoredPosition = pos;
+        if (node.GetComponent<ThemedImage>() is { } image) image.RaycastTarget = true;
         node.AddComponent<Button>();
         return node;
     }

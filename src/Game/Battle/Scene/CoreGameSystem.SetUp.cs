@@ -132,8 +132,7 @@ public partial class CoreGameSystem
     }
 
     /// <summary>Whether a bundle is there to load: downloaded or built in.</summary>
-    public bool BundleExists(string path) =>
-        resources != null && (ResourceManager.IsExist(ResourceManager.FullPath(path)) || resources.IsResourceFileExist(path));
+    public bool BundleExists(string path) => BattleAssetPaths.BundleExists(resources, path);
 
     /// <summary>Puts a unit on its slot when its figure is there.</summary>
     void PlaceUnit(BattleHeroLog hero, bool attacker, (UiTemplate template, AssetBundleRes? bundle) loaded)

@@ -189,6 +189,7 @@ public partial class CoreGameSystem : Component
         SoundManager.Instance?.CrossfadeBGM(type is BattleType.GuildEventBoss or BattleType.MultiBoss ? "03_BossTheme" : "02_BattleTheme", 1);
         pauseButton?.SetActive(gameAccountManager?.currentUserProfile?.HasCompletedChapter(1, 3) == true);
         SetSpeedIcon();
+        BindControls();
         skipButtonLock?.SetActive(!processLockManager.CheckFunctionActive(FunctionLock.SkipBattle));
         if (battleManager.isTutor)
         {
@@ -259,6 +260,13 @@ public partial class CoreGameSystem : Component
         gameCount = 0;
         for (int i = 0; i < roundTabs.Length; i++) roundTabs[i].SetActive(logs.Count > 1 && i < logs.Count);
         foreach (var log in logs) AddBattleLog(log);
+        yield return PlaySequenceFrom(0);
+    }
+
+    /// <summary>Plays the battles of the sequence from <paramref name="first"/> on (a skip to the next battle resumes here).</summary>
+    IEnumerator PlaySequenceFrom(int first)
+    {
+        gameCount = first;
         while (gameCount < battleLogs.Count)
         {
             var log = battleLogs[gameCount];

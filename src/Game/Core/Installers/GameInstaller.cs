@@ -40,7 +40,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<UserItemManager>();                                                     //   5, subsystem 6
         // b.Eager<GameAccountManager>();                                               //   6, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<Game.Battle.BattleManager>();                                           //   7, subsystem 5
-        // b.Eager<BattleServer>();                                                     //   8, subsystem 5
+        b.Eager<Game.Battle.BattleServer>();                                            //   8, subsystem 5
         // b.Eager<DownloadAssetManager>();                                             //   9, subsystem 4, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, subsystem 4, bound by Game.Net.NetInstaller
         b.Eager<MultiBossManager>();                                                    //  11, subsystem 8

@@ -86,7 +86,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell");
 
         // "UI/Area/"
-        r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage");
+        r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage", Game.Screens.Modes.Hubs.AreaPage.Build);
 
         // "UI/Auction/"
         r.Add(InjectedObjectID.AuctionMainPage, "UI/Auction/AuctionMainPage");
@@ -108,22 +108,22 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BattleReportPopup, "UI/BattleCore/BattleReportPopup", Game.Battle.Hud.BattleReportPopup.Build);
 
         // "UI/CampaignPage/"
-        r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage");
+        r.Add(InjectedObjectID.CampaignPage, "UI/CampaignPage/CampaignPage", Game.Screens.Modes.Hubs.CampaignPage.Build);
 
         // "UI/CampaignTower/"
-        r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage");
-        r.Add(InjectedObjectID.CampaignTowerMissionPopup, "UI/CampaignTower/CampaignTowerMissionPopup");
-        r.Add(InjectedObjectID.CampaignTowerMissionBar, "UI/CampaignTower/CampaignTowerMissionBar");
-        r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup");
-        r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup");
-        r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup");
+        r.Add(InjectedObjectID.CampaignTowerPage, "UI/CampaignTower/CampaignTowerPage", Game.Screens.Modes.CampaignTower.CampaignTowerPage.Build);
+        r.Add(InjectedObjectID.CampaignTowerMissionPopup, "UI/CampaignTower/CampaignTowerMissionPopup", Game.Screens.Modes.CampaignTower.CampaignTowerMissionPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerMissionBar, "UI/CampaignTower/CampaignTowerMissionBar", Game.Screens.Modes.CampaignTower.CampaignTowerMissionBar.Build);
+        r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup", Game.Screens.Modes.CampaignTower.CampaignTowerHeroSelectPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup", Game.Screens.Modes.CampaignTower.CampaignTowerSpeedupRewardPopup.Build);
+        r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup", Game.Screens.Modes.CampaignTower.CampaignTowerAfkPopup.Build);
         r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup");
 
         // "UI/Campsite/"
-        r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage");
-        r.Add(InjectedObjectID.CampsitePopup, "UI/Campsite/CampsitePopup");
-        r.Add(InjectedObjectID.CampsiteSelectPopup, "UI/Campsite/CampsiteSelectPopup");
-        r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab");
+        r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage", Game.Screens.Modes.Campsites.CampsitePage.Build);
+        r.Add(InjectedObjectID.CampsitePopup, "UI/Campsite/CampsitePopup", Game.Screens.Modes.Campsites.CampsitePopup.Build);
+        r.Add(InjectedObjectID.CampsiteSelectPopup, "UI/Campsite/CampsiteSelectPopup", Game.Screens.Modes.Campsites.CampsiteSelectPopup.Build);
+        r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab", c => Game.Screens.Modes.Campsites.CampsiteHeroPrefab.Build(c).Node);
 
         // "UI/Chat/"
         r.Add(InjectedObjectID.ChatOverlay, "UI/Chat/ChatOverlay");
@@ -396,12 +396,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage");
 
         // "UI/MainGame/"
-        r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage");
-        r.Add(InjectedObjectID.MainGameSubPageMiniGame, "UI/MainGame/MainGameSubPageMiniGame");
-        r.Add(InjectedObjectID.MainGameSubPageSideStory, "UI/MainGame/MainGameSubPageSideStory");
-        r.Add(InjectedObjectID.MainGameSubPageVisit, "UI/MainGame/MainGameSubPageVisit");
-        r.Add(InjectedObjectID.MainGameSideStoryBar, "UI/MainGame/MainGameSideStoryBar");
-        r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock");
+        r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage", Game.Screens.Modes.MainGame.MainGameMainPage.Build);
+        r.Add(InjectedObjectID.MainGameSubPageMiniGame, "UI/MainGame/MainGameSubPageMiniGame", Game.Screens.Modes.MainGame.MainGameSubPageMiniGame.Build);
+        r.Add(InjectedObjectID.MainGameSubPageSideStory, "UI/MainGame/MainGameSubPageSideStory", Game.Screens.Modes.MainGame.MainGameSubPageSideStory.Build);
+        r.Add(InjectedObjectID.MainGameSubPageVisit, "UI/MainGame/MainGameSubPageVisit", Game.Screens.Modes.MainGame.MainGameSubPageVisit.Build);
+        r.Add(InjectedObjectID.MainGameSideStoryBar, "UI/MainGame/MainGameSideStoryBar", Game.Screens.Modes.MainGame.MainGameSideStroyBar.Build);
+        r.Add(InjectedObjectID.MainGameVisitBlock, "UI/MainGame/MainGameVisitBlock", Game.Screens.Modes.MainGame.MainGameVisitBlock.Build);
 
         // "UI/MainPage/"
         r.Add(InjectedObjectID.MainPageBG, "UI/MainPage/MainPageBg", MainPageBg.Build);

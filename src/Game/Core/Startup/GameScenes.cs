@@ -14,7 +14,7 @@ namespace Game.Core.Startup;
 /// </summary>
 public sealed class GameScenes(GameStartup startup)
 {
-    public const string LoginCanvas = "LoginCanvas", MainCanvas = "MainCanvas", BattleCanvas = "BattleCanvas";
+    public const string LoginCanvas = "LoginCanvas", MainCanvas = "MainCanvas", BattleCanvas = "BattleCanvas", PerspectiveCanvas = "PerspectiveCanvas";
 
     /// <summary>The login screen of the login scene loaded last, or null.</summary>
     public LoginPage? LoginPage { get; private set; }
@@ -46,6 +46,8 @@ public sealed class GameScenes(GameStartup startup)
         Themed.Image("Background", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 }))
             .Stretch().Under(canvas);
         loop.Add(canvas);
+        // The hub menus' layer: above the scene, just below the UI manager's pages, which leave their middle clear.
+        loop.Add(UI.Canvas(PerspectiveCanvas, Game.Ui.UIManager.SortingOrder - 1).Tag(Game.Ui.UIManager.PerspectiveCanvasTag));
         var entry = MainPageControl.CreateNode(startup.Services);
         loop.Add(entry);
         MainPageControl = entry.GetComponent<MainPageControl>();

@@ -1,6 +1,4 @@
 using Engine.Core;
-using Game.Settings;
-using R3;
 
 namespace Game.Ui.Common;
 
@@ -8,15 +6,9 @@ namespace Game.Ui.Common;
 // opens, and the battle scene, result page and story player the chain presses buttons on. The screens that
 // other areas build implement these.
 
-/// <summary>The battle-team editor the campaign map opens before a battle.</summary>
-public interface IBattleCoreTeamEditPage
+/// <summary>The battle-team editor as the campaign map and its tutorial use it: its battle button and where it stands.</summary>
+public interface IBattleCoreTeamEditPage : IBattleTeamEditPage
 {
-    /// <summary>One player team against the enemy rows; <paramref name="battleRequest"/> names the opener's battle request.</summary>
-    void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null);
-
-    /// <summary>Fires true when the editor's battle button passes the editor's own checks.</summary>
-    Observable<bool> startBattleSubj { get; }
-
     /// <summary>The editor's battle button's action.</summary>
     void OnClickBattleButton();
 

@@ -64,7 +64,8 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage
         this.pendingRequests = pendingRequests;
     }
 
-    Observable<bool> IBattleCoreTeamEditPage.startBattleSubj => startBattleSubj;
+    Observable<bool> IBattleTeamEditPage.startBattleSubj => startBattleSubj;
+    IReadOnlyList<int> IBattleTeamEditPage.selectedHeroIndex => selectedHeroIndex;
     Node? IBattleCoreTeamEditPage.startButton => startButton;
 
     /// <summary>Whether a pressed battle still waits for the opener's request to be answered.</summary>

@@ -23,6 +23,8 @@ public sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManage
     public int battlePresses;
 
     public Observable<bool> startBattleSubj => start;
+    public IReadOnlyList<int> selectedHeroIndex => [];
+    public void SetBattleCondition(BattleConditionSetting? condition) { }
     public Node? startButton { get; set; }
     public void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null) => enemies = enemySettings;
     public void OnClickBattleButton() => battlePresses++;

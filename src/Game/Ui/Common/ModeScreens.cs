@@ -1,0 +1,27 @@
+using Game.Settings;
+using R3;
+
+namespace Game.Ui.Common;
+
+// The calls the game-mode screens make on the battle-team editor, which they open by template id.
+
+/// <summary>The battle-team edit page as a mode screen sets it up for one battle and hears its start.</summary>
+public interface IBattleTeamEditPage
+{
+    void SetBattleCondition(BattleConditionSetting? condition);
+
+    /// <summary>One player team against the enemy rows; <paramref name="battleRequest"/> names the opener's battle request, during which the battle button is inert.</summary>
+    void SetupSingleTeamBattle(EnemySetting[]? enemySettings, bool isPve, string? battleRequest = null);
+
+    /// <summary>Fires when the battle button is pressed with a team that passes the page's checks.</summary>
+    Observable<bool> startBattleSubj { get; }
+
+    /// <summary>The formation positions of the heroes sent into a single-team battle, in order.</summary>
+    IReadOnlyList<int> selectedHeroIndex { get; }
+}
+
+/// <summary>The second mini-game's page, opened with the player's best score so far.</summary>
+public interface IMiniGame2Page
+{
+    void Setup(int previousHighestScore);
+}

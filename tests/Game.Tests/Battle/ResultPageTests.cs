@@ -1,0 +1,170 @@
+using Game.Battle;
+using Game.Battle.Hud;
+using Game.Core.Records;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Tests.TestHost;
+using Game.Ui.Common;
+
+namespace Game.Tests.Battle;
+
+[Collection(CoreStatics.Name)]
+public sealed class ResultPageTests
+{
+    const string Texts = "key,cn\nresultPage_player_level,等級 {0}\nresultPage_player_exp,{0}/{1}\nresultPage_player_exp_max,已滿級\n" +
+        "BattleResultWinConditionWin,勝利條件：\nBattleResultWinConditionWinRound,{0}回合內獲勝\nBattleResultWinConditionLose,失敗：\n" +
+        "BattleResultWinConditionLoseRound,未能在{0}回合內獲勝\nmaze_battle_result_win_content_2,積分 {0}\n";
+
+    const string Levels = """
+        [{"level":1,"totalExp":0,"staminaMax":62,"levelUpStamina":0},{"level":2,"totalExp":120,"staminaMax":64,"levelUpStamina":22},
+         {"level":3,"totalExp":400,"staminaMax":66,"levelUpStamina":23}]
+        """;
+
+    sealed class PageHost : IDisposable
+    {
+        public PageHost(BattleType type = BattleType.Normal)
+        {
+            Host = new ScreenHost(o =>
+            {
+                o.SettingsFiles["/ConfigData/UserLevelSetting.json"] = Levels;
+                o.SettingsFiles["/ConfigData/LocalArenaBattleWinRewardSetting.json"] = """
+                    [{"rewardId":1,"rewardList":[{"assetType":0,"assetId":"0","amount":50}],"score":1},
+                     {"rewardId":2,"rewardList":[{"assetType":1,"assetId":"0","amount":900}],"score":1},
+                     {"rewardId":3,"rewardList":[{"assetType":10,"assetId":"1001002","amount":7}],"score":1}]
+                    """;
+            });
+            Host.Settings<UserLevelSettingManager>();
+            Host.Settings<LocalArenaBattleWinRewardSettingManager>();
+            Host.Get<BattleManager>().battleType = type;
+        }
+
+        public ScreenHost Host { get; }
+        public void Profile(int level, int exp, int ap = 40) =>
+            Host.Get<Game.Net.GameAccountManager>().HandleUserProfileUpdate(new UserProfile { level = level, exp = exp, ap = ap });
+        public ResultPage Page() => Host.Push<ResultPage>(Game.Core.Installers.InjectedObjectID.ResultPage);
+        public void Dispose() => Host.Dispose();
+    }
+
+    static RewardSetting[] Rewards(int n) => Enumerable.Range(1, n).Select(i => new RewardSetting { assetType = AssetType.GOLD, assetId = "0", amount = i * 100 }).ToArray();
+
+    [Theory]
+    [InlineData(2, 200, "等級 2", "80/280", 80f / 280, "+30")]
+    [InlineData(1, 0, "等級 1", "0/120", 0f, "+30")]
+    [InlineData(3, 900, "等級 3", "已滿級", 1f, "")]
+    public void The_level_block_shows_the_experience_within_the_level_and_a_full_bar_at_the_top(int level, int exp, string levelText, string expText, float fill, string add)
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = new PageHost();
+        host.Profile(level, exp);
+        var page = host.Page();
+        page.ShowBattleResult("Atk Win", [], Rewards(2), 30, 0, 0);
+        Assert.Equal((levelText, expText, add), (page.playerLevelText!.Value, page.expText!.Value, page.addExpText!.Value));
+        Assert.Equal(fill, page.expBar!.FillAmount, 4);
+        Assert.Equal([100L, 200L], page.rewardIcons.Select(i => i.itemData!.amount));
+        Assert.True(page.victoryGroup!.ActiveSelf && !page.defeatGroup!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Def Win")]
+    [InlineData("Over round limit")]
+    public void The_round_limit_is_a_defeat_like_the_defenders_win(string reason)
+    {
+        using var host = new PageHost();
+        var page = host.Page();
+        page.ShowBattleResult(reason, [], null, 0, 0, 0);
+        Assert.True(page.defeatGroup!.ActiveSelf && !page.victoryGroup!.ActiveSelf);
+        Assert.Equal(reason, host.Host.Get<BattleManager>().finalReason);
+    }
+
+    [Fact]
+    public void The_level_up_popup_opens_once_after_the_victory_animation_even_when_the_profile_updates_again()
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = new PageHost();
+        host.Profile(1, 100);
+        var page = host.Page();
+        page.ShowBattleResult("Atk Win", [], null, 50, 1, 40);
+        Assert.Null(page.shownLevelUpPopup);
+        host.Profile(2, 150, 62);
+        host.Host.RunSeconds(0.5f);
+        Assert.True(page.fullPageBlock!.ActiveSelf);
+        Assert.Null(page.shownLevelUpPopup);
+        host.Host.RunSeconds(ResultPage.VictoryAnimationLength);
+        var popup = Assert.IsType<LevelUpPopup>(page.shownLevelUpPopup);
+        Assert.Equal(("40", "62"), (popup.currentApText!.Value, popup.newApText!.Value));
+        host.Profile(3, 500);
+        host.Host.RunFrames(5);
+        Assert.Same(popup, page.shownLevelUpPopup);
+        Assert.Equal("等級 3", page.playerLevelText!.Value); // the block follows every update
+        popup.OnClose();
+        host.Host.RunSeconds(0.5f);
+        Assert.False(page.fullPageBlock.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, "Round::5", "勝利條件：5回合內獲勝")]
+    [InlineData(false, "Round::5", "失敗：未能在5回合內獲勝")]
+    [InlineData(true, "Round", "勝利條件：回合內獲勝")]
+    public void The_campaign_towers_condition_is_its_key_and_value(bool win, string reason, string text)
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = new PageHost(BattleType.CampaignTower);
+        var page = host.Page();
+        page.ShowCampaignTowerBattleResult(win, reason, [], Rewards(1));
+        Assert.Equal(text, win ? page.winConditionText!.Value : page.campaignTowerDefeatText!.Value);
+        Assert.Equal(win, page.victoryGroup!.ActiveSelf);
+        Assert.Equal(!win, page.campaignTowerDefeatTextGroup!.ActiveSelf);
+        Assert.Single(page.rewardIcons);
+        Assert.Equal(("Round", "5"), ResultPage.SplitCondition("Round::5"));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void A_maze_victory_shows_its_score_and_hides_its_reward_group_without_rewards(int rewards, bool shown)
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = new PageHost(BattleType.Maze);
+        host.Host.Get<BattleManager>().score = 1234;
+        var page = host.Page();
+        page.ShowBattleResult("Atk Win", [], rewards == 0 ? null : Rewards(rewards), 0, 0, 0);
+        Assert.Equal("積分 1234", page.mazeScoreText!.Value);
+        Assert.Equal(shown, page.victoryResultContentMazeRewardGroup!.ActiveSelf);
+        Assert.True(page.victoryResultContentMazeGroup!.ActiveSelf && !page.victoryResultContentNormalGroup!.ActiveSelf);
+        Assert.Equal(rewards, page.mazeRewardsGroup!.Children.Count);
+    }
+
+    [Fact]
+    public void A_text_only_result_hides_next_and_back_and_shows_its_line()
+    {
+        using var host = new PageHost(BattleType.GlobalArena);
+        var page = host.Page();
+        page.ShowTextOnlyResult("Def Win", "輸給了對手", []);
+        Assert.Equal("輸給了對手", page.defeatResultContentTextGroupText!.Value);
+        Assert.False(page.nextBtn!.ActiveSelf || page.backBtn!.ActiveSelf || page.defeatResultContentNormalGroup!.ActiveSelf);
+        Assert.False(page.victoryAnimationEnd);
+        host.Host.RunSeconds(ResultPage.VictoryAnimationLength + 0.1f);
+        Assert.True(page.victoryAnimationEnd);
+    }
+
+    [Fact]
+    public void In_the_local_arena_choosing_box_two_shows_the_first_reward_in_it_then_opens_the_others()
+    {
+        using var host = new PageHost(BattleType.LocalArena);
+        host.Host.Get<Game.Data.Economy.LocalArenaManager>().curBattleStartRespone = new LocalArenaBattleStartRespone { claimRewardId = 1, otherRewardList = [2, 3] };
+        var page = host.Page();
+        page.ShowBattleResult("Atk Win", [], null, 0, 0, 0);
+        var boxes = page.victoryLayer!.treasureBoxes;
+        Assert.Equal([50L, 900L, 7L], boxes.Select(b => b.treasure!.itemData!.amount));
+        host.Host.RunFrames(5);
+        host.Host.Click(boxes[2].treasureBox!);
+        Assert.Equal(50L, boxes[2].treasure!.itemData!.amount);
+        Assert.False(boxes[2].treasureBox!.ActiveSelf);
+        Assert.True(boxes[0].treasureBox!.ActiveSelf && boxes[1].treasureBox!.ActiveSelf);
+        host.Host.RunSeconds(1.1f);
+        Assert.False(boxes[0].treasureBox!.ActiveSelf || boxes[1].treasureBox!.ActiveSelf);
+        Assert.Equal([50L, 900L, 50L], boxes.Select(b => b.treasure!.itemData!.amount));
+    }
+}

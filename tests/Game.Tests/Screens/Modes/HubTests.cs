@@ -1,0 +1,170 @@
+using Engine.Core;
+using Game.Core.Installers;
+using Game.Core.MainPage;
+using Game.Data.Economy;
+using Game.Net.Records;
+using Game.Screens.Modes.CampaignTower;
+using Game.Screens.Modes.Hubs;
+using Game.Tests.Core;
+using Game.Tests.TestHost;
+using Game.Ui;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Game.Tests.Screens.Modes;
+
+sealed class FakeMazePage(UIManager uiManager) : PageContainer(uiManager), IMazePageRedirect
+{
+    public bool? NextRound;
+    public void Setup(bool nextRound) => NextRound = nextRound;
+}
+
+/// <summary>The two hubs: their menus on the perspective layer, each button's lock, alert or page.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class HubTests : IDisposable
+{
+    readonly LocalizationScope _texts = new("key,cn\ncampaign_lock,等級 {0} 開放\ncampaign_lock_stage,通關第 {0} 章後開放\ncampaign_lock_clanTower,等級 {0} 開放氏族之塔\n"
+        + "system_function_locked,尚未開放\nmaze_level_alert,迷宮未開放\nHoroscope_level_alert,星盤未開放\nAreaPage_TitleUnlock,6-3 後開放\nAreaPage_TitleAlert,稱號未開放\n"
+        + "MainPage_FeatureNotReady,此功能尚未開放\n");
+    ModesWorld? _world;
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _texts.Dispose();
+    }
+
+    ScreenHost Start(int level, int chapter, int battleIndex = 2)
+    {
+        _world = new ModesWorld(level, chapter, battleIndex);
+        var host = _world.Start(o =>
+        {
+            o.Page<FakeMazePage>(InjectedObjectID.MazePage, PageSignature.MazePage);
+            o.AddServices(s => s.AddSingleton<IIdleFigures>(new FakeFigures()));
+        }, settings: new()
+        {
+            ["/ConfigData/ClanTowerSetting.json"] = """[{"id":"1","requiredUserLevel":35}]""",
+            ["/ConfigData/HoroscopeSetting.json"] = """[{"id":"1","settingId":"H1","maxlevel":38},{"id":"2","settingId":"H2","maxlevel":10}]""",
+        });
+        ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.ClanTowerSettingManager))).LoadSetting();
+        ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.HoroscopeSettingManager))).LoadSetting();
+        host.Get<ClanTowerManager>().Register();
+        // The main scene's layer below the pages.
+        Node layer = Engine.Ui.UI.Canvas(Game.Core.Startup.GameScenes.PerspectiveCanvas, UIManager.SortingOrder - 1).Tag(UIManager.PerspectiveCanvasTag);
+        host.Loop.Add(layer);
+        host.UIManager.perspective = layer;
+        return host;
+    }
+
+    T Open<T>(ScreenHost host, string id) where T : HubPage
+    {
+        var page = host.Push<T>(id);
+        page.Setup();
+        host.RunSeconds(1);
+        return page;
+    }
+
+    static CampaignMenuButton Button(HubPage page, string name) => page.menuObj!.DescendantsAndSelf().Single(n => n.Name == name).GetComponent<CampaignMenuButton>()!;
+
+    [Theory]
+    [InlineData(30, 3, false, true, "等級 31 開放")]
+    [InlineData(31, 4, true, true, "等級 31 開放")]
+    [InlineData(32, 4, true, true, "等級 31 開放")]
+    public void The_challenge_hub_locks_by_level_and_chapter(int level, int chapter, bool mazeOpen, bool mazeTappable, string mazeText)
+    {
+        var host = Start(level, chapter);
+        var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
+        Assert.Equal(host.UIManager.perspective, page.menuObj!.Parent);
+        var maze = Button(page, "MazeButton");
+        Assert.Equal((!mazeOpen, mazeTappable, mazeText), (maze.lockGroup!.ActiveSelf, maze.button!.isDisabled == false, maze.lockText!.Value));
+        var boss = Button(page, "MultiBossButton");
+        Assert.Equal((true, false, "等級 33 開放"), (boss.lockGroup!.ActiveSelf, boss.button!.isDisabled == false, boss.lockText!.Value));
+        Assert.Equal(chapter > 3, Button(page, "TowerButton").button!.isDisabled == false);
+        Assert.False(Button(page, "FrontlineButton").button!.isDisabled == false);
+        Assert.Equal("尚未開放", Button(page, "PetMazeButton").lockText!.Value);
+        var clan = Button(page, "ClanTowerButton");
+        Assert.False(clan.button!.isDisabled == false);
+        Assert.False(clan.notice!.ActiveSelf);
+
+        host.Click(clan.Node);
+        Assert.Equal("等級 35 開放氏族之塔", _world!.Alert());
+        host.Click(Button(page, "TowerButton").Node);
+        host.RunSeconds(1);
+        if (chapter > 3) Assert.IsType<CampaignTowerPage>(host.UIManager.CurrentPage);
+        else Assert.Equal("通關第 4 章後開放", _world.Alert());
+    }
+
+    [Fact]
+    public void The_maze_alerts_below_its_level_and_opens_on_the_next_round_unless_the_last_was_reached()
+    {
+        var host = Start(30, 6);
+        var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
+        host.Click(Button(page, "MazeButton").Node);
+        Assert.Equal("迷宮未開放", _world!.Alert());
+        Assert.IsType<CampaignPage>(host.UIManager.CurrentPage);
+
+        _world.Dispose();
+        host = Start(40, 6);
+        host.Get<UserMazeManager>().mazeData = new MazeData { userRecord = new MazeUserRecord { level = 12 } };
+        page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
+        host.Click(Button(page, "MazeButton").Node);
+        host.RunSeconds(1);
+        var maze = Assert.IsType<FakeMazePage>(host.UIManager.CurrentPage);
+        Assert.False(maze.NextRound);
+        // The hub's menu hides under another page and goes with its page.
+        Assert.False(page.menuObj!.ActiveInHierarchy);
+        var menu = page.menuObj;
+        host.UIManager.Onback();
+        host.RunSeconds(1);
+        Assert.True(menu.ActiveInHierarchy);
+        page.Node.Destroy();
+        host.RunFrames(2);
+        Assert.True(menu.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_button_whose_screen_is_not_built_alerts_and_the_open_clan_tower_shows_its_dot()
+    {
+        var host = Start(36, 6);
+        host.Get<ClanTowerManager>().lobbyResponse.Value = new ClanTowerLobby { userData = new ClanTowerUserRecord { battleRemainingCount = 2 } };
+        var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
+        var clan = Button(page, "ClanTowerButton");
+        Assert.True(clan.button!.isDisabled == false);
+        Assert.True(clan.notice!.ActiveSelf);
+        var boss = Button(page, "MultiBossButton");
+        Assert.True(boss.button!.isDisabled == false);
+        host.Click(boss.Node);
+        Assert.Equal("此功能尚未開放", _world!.Alert());
+        Assert.IsType<CampaignPage>(host.UIManager.CurrentPage);
+    }
+
+    [Theory]
+    [InlineData(37, 6, 3, false, true)]
+    [InlineData(38, 6, 4, true, false)]
+    public void The_area_hub_locks_fate_by_the_first_horoscope_row_and_titles_by_the_campaign(int level, int chapter, int battleIndex, bool fateOpen, bool titleLocked)
+    {
+        var host = Start(level, chapter, battleIndex);
+        var page = Open<AreaPage>(host, InjectedObjectID.AreaPage);
+        var fate = Button(page, "FateButton");
+        Assert.Equal((!fateOpen, "等級 38 開放"), (fate.lockGroup!.ActiveSelf, fate.lockText!.Value));
+        Assert.True(fate.button!.isDisabled == false);
+        var title = Button(page, "TitleButton");
+        Assert.Equal(titleLocked, title.lockGroup!.ActiveSelf);
+        host.Click(title.Node);
+        host.RunSeconds(0.5f);
+        if (titleLocked) Assert.Equal("稱號未開放", _world!.Alert());
+        else Assert.IsNotType<AreaPage>(host.UIManager.CurrentPage);
+        if (!titleLocked) return;
+        host.Click(fate.Node);
+        Assert.Equal("星盤未開放", _world.Alert());
+    }
+
+    [Fact]
+    public void Without_a_perspective_layer_the_hub_makes_no_menu()
+    {
+        var host = Start(40, 6);
+        host.UIManager.perspective = null;
+        var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
+        Assert.Null(page.menuObj);
+        Assert.Null(page.menu);
+    }
+}
