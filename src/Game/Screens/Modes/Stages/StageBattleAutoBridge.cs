@@ -26,11 +26,10 @@ public sealed class StageBattleAutoBridge(GameLoop loop) : IStageBattleAuto
     {
         public bool battleStart => scene.battleStart;
 
-        // The scene's own skip button, as the player presses it (it answers for the skip lock itself).
+        // As the player's press of the skip button (it answers for the skip lock itself).
         public void OnClickSkipBattle()
         {
-            if (scene.IsRemoved) return;
-            scene.Node.Loop?.Root.DescendantsAndSelf().FirstOrDefault(n => n.Name == "SkipButton" && n.ActiveInHierarchy)?.GetComponent<CommonButton>()?.Click();
+            if (!scene.IsRemoved) scene.OnClickSkipBattle();
         }
     }
 
