@@ -756,7 +756,7 @@ table("CampsiteStatBonusSetting", [
 
 # ---------------------------------------------------------------------------------------------- monster gods (rarity R 0, SR 1, SSR 2 ...)
 mg_rows = []
-for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3))):
+for mg, name, rarities in (("2001", "焰翼獸", (1, 2)), ("2002", "潮汐龍", (2, 3)), ("2003", "雷霆鷲", (1, 2)), ("2004", "大地熊", (2, 3))):
     for rar in rarities:
         for star in range(0, 6):
             mg_rows.append({"monsterGodId": mg, "name": name, "rarity": rar, "star": star,
@@ -767,7 +767,7 @@ for ori, rarities in ((1, (1, 2)), (2, (2, 3))):
     for rar in rarities:
         for star in range(1, 6):
             enh.append({"settingId": f"EN{ori}{rar}{star}", "costAmount": 5 * star, "originalRarity": ori, "targetRarity": rar, "requiredStar": star - 1, "star": star})
-    enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 0})
+    enh.append({"settingId": f"EN{ori}{rarities[1]}0", "costAmount": 30, "originalRarity": ori, "targetRarity": rarities[1], "requiredStar": 5, "star": 5})
 table("MonsterGodEnhancementSetting", enh)
 table("MonsterGodResonanceSetting", [
     {"settingId": "MR1", "monsterGods": [{"monsterGodId": "2001", "star": 1}], "statsBonus": [stat(ATK, 10.0)]},
@@ -777,7 +777,7 @@ table("MonsterGodSystemSetting", [{"settingId": "1", "rarityUpRequiredStar": 5, 
 table("MonsterGodTalentLevelSetting", [
     {"level": g, "stats": [stat(MAG_DEF if t == 1 else ATK, 1.0 + t)], "type": t} for t in (0, 1, 2) for g in range(0, 4)])
 table("MonsterGodTalentLevelupCostSetting", [
-    {"costs": [cost("GOLD", "0", 5000 * (t + 1)), cost("ITEM", "1005001", t + 1)], "talentType": t} for t in (0, 1, 2)])
+    {"costs": [cost("ITEM", "1005001", t + 1), cost("GOLD", "0", 5000 * (t + 1))], "talentType": t} for t in (0, 1, 2)])
 table("MonsterGodTalentSetting", [
     {"grade": g, "statsBonus": [stat(ATK, 5.0 * g)], "upperBounds": [{"level": 3 + 2 * g, "type": t} for t in (0, 1, 2)]} for g in range(0, 4)])
 
@@ -964,7 +964,7 @@ table("CharacterSkinSetting", [
     {"id": f"{h}_{s}", "skinId": str(s), "characterId": h, "skinName": n, "skinIcon": f"skin_{h}_{s}", "rarity": r,
      "unlockCost": cost("GEM", "0", price), "showInShop": shop, "appearAfterServerDay": 0, "poseConversations": []}
     for h, s, n, r, price, shop in (("1001", 1, "夏日假期", SSR, 980, True), ("1101", 1, "星夜舞會", SR, 680, True), ("1002", 1, "守衛制服", SR, 0, False),
-                                    ("1001", 2, "冬夜祭典", UR, 1280, True), ("1202", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True))])
+                                    ("1001", 2, "冬夜祭典", UR, 1280, True), ("1202", 1, "珊瑚禮服", SSR, 980, True), ("1207", 1, "浪花泳裝", SR, 680, True), ("2001", 1, "熔岩之翼", SSR, 0, False))])
 table("CharacterPoseConversationSetting", [
     {"characterId": c, "poseId": p, "iconPath": f"pose_{c}_{p}", "poseConversations": [{"text": t, "voice": ""}]}
     for c, p, t in (("1001", 1, "準備出發！"), ("1001", 2, "今天也要加油。"), ("1001", 3, "休息一下也不錯。"), ("1101", 1, "森林在呼喚我。"),

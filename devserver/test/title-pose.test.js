@@ -7,7 +7,7 @@ const withProfile = (fields, more = {}) => serverWith({ users: { S1100001: { pro
 
 test('poses unlock by the unlock row and its item, skins by their price; what is owned is refused', () => {
   const server = serverWith();
-  assert.equal(request(server, 'Pose:GetRecord', []).data.length, 7);
+  assert.equal(request(server, 'Pose:GetRecord', []).data.length, 8);
   for (const [event, payload, message] of [
     ['Pose:UnlockPose', { characterId: '1001', poseId: 1, characterType: 'HERO' }, 'PoseAlreadyOwned'],
     ['Pose:UnlockPose', { characterId: '1001', poseId: 2, characterType: 'HERO' }, 'PoseRequirementNotMet'], // five stars

@@ -27,6 +27,17 @@ const rarityOf = (ctx, name) => {
   return r;
 };
 
+// The talents open at this player level, as the info page's talent tab.
+const TALENT_USER_LEVEL = 20;
+
+/** The enhancement row of the record's next step: its next star, else (stars full) its next rarity. */
+function nextStep(ctx, god) {
+  const original = ctx.settings.row('MonsterGodSetting', { monsterGodId: god.monsterGodId });
+  if (!original) return null;
+  const rows = ctx.settings.table('MonsterGodEnhancementSetting').filter((r) => r.originalRarity === original.rarity && r.requiredStar === god.star);
+  return rows.find((r) => r.targetRarity === god.rarity && r.star === god.star + 1) || rows.find((r) => r.targetRarity === god.rarity + 1) || null;
+}
+
 const resonanceReply = (ctx) => ({ userMonsterGodResonanceProfile: { activatedResonance: [...activated(ctx)] } });
 
 module.exports = {
@@ -34,39 +45,39 @@ module.exports = {
   'UserMonsterGod:GetAllProfile': (ctx) => gods(ctx).profiles || [],
   'UserMonsterGod:GetUserResonanceProfile': (ctx) => resonanceReply(ctx),
 
-  // The next star of its rarity, or the next rarity once the stars are full, for the row's shards.
+  // The next step of the stored record (its next star, else its next rarity) for the step's shards: the
+  // query names that step, star 0 to 1 unlocks the god.
   'UserMonsterGod:Enhancement': (ctx) => {
     const god = recordOf(ctx, ctx.params.monsterGodId);
-    const original = ctx.settings.row('MonsterGodSetting', { monsterGodId: god.monsterGodId });
-    if (!original || rarityOf(ctx, 'originalRarity') !== original.rarity) ctx.refuse('Bad request: originalRarity');
-    const target = rarityOf(ctx, 'targetRarity');
-    const star = ctx.int('star', 0, 100);
-    const step = (target === god.rarity && star === god.star + 1) || target === god.rarity + 1;
-    const row = ctx.settings.row('MonsterGodEnhancementSetting', { originalRarity: original.rarity, targetRarity: target, star });
-    if (!step || !row || row.requiredStar !== god.star) ctx.refuse('MonsterGod_NotNextStep');
+    const row = nextStep(ctx, god);
+    if (!row) ctx.refuse('MonsterGod_NotNextStep');
+    if (rarityOf(ctx, 'originalRarity') !== god.rarity) ctx.refuse('Bad request: originalRarity');
+    if (rarityOf(ctx, 'targetRarity') !== row.targetRarity || ctx.int('star', 0, 100) !== row.star) ctx.refuse('MonsterGod_NotNextStep');
     const cost = [{ assetType: 'GOD_SHARD', assetId: god.monsterGodId, amount: row.costAmount }];
     if (!sameCosts(ctx.params.costs, cost)) ctx.refuse('Bad request: costs');
-    if (god.shards < row.costAmount) ctx.refuse('MonsterGod_NotEnoughShard');
-    god.shards -= row.costAmount;
-    god.rarity = target;
-    god.star = star;
+    ctx.pay(cost, 'MonsterGod_NotEnoughShard');
+    god.rarity = row.targetRarity;
+    god.star = row.star;
     return { userMonsterGod: god };
   },
 
-  // One level of one talent, within the bounds of the god's talent grade and the system's cap.
+  // Levels of one talent up to the first bound of its type in the god's talent grade (and the system's cap),
+  // each level for the type's cost row, all paid at once.
   'UserMonsterGod:TalentLevelUp': (ctx) => {
     const god = recordOf(ctx, ctx.params.monsterGodId);
     if (!(god.star > 0)) ctx.refuse('MonsterGod_NotOwned');
+    if (!((ctx.user.profile?.level || 0) >= TALENT_USER_LEVEL)) ctx.refuse('MonsterGodEnhancement_Block20');
     const talent = TALENTS[ctx.params.talentType];
     if (!talent) ctx.refuse('Bad request: talentType');
     const [type, field] = talent;
-    if (ctx.params.currentLevel !== (god[field] || 0)) ctx.refuse('MonsterGod_StateChanged');
-    const desired = ctx.params.desiredLevel;
-    if (desired !== (god[field] || 0) + 1) ctx.refuse('Bad request: desiredLevel');
+    const current = god[field] || 0;
+    if (ctx.params.currentLevel !== current) ctx.refuse('MonsterGod_StateChanged');
+    const desired = ctx.int('desiredLevel', current + 1, 1e4);
     const bound = ctx.settings.row('MonsterGodTalentSetting', { grade: god.talentGrade || 0 })?.upperBounds?.find((b) => b.type === type)?.level ?? 0;
     const cap = ctx.settings.table('MonsterGodSystemSetting')[0]?.talentMaxLevel ?? bound;
     if (desired > bound || desired > cap) ctx.refuse('MonsterGod_TalentMax');
-    const costs = ctx.settings.row('MonsterGodTalentLevelupCostSetting', { talentType: type })?.costs || [];
+    const levels = desired - current;
+    const costs = (ctx.settings.row('MonsterGodTalentLevelupCostSetting', { talentType: type })?.costs || []).map((c) => ({ ...c, amount: c.amount * levels }));
     if (!sameCosts(ctx.params.costs, costs)) ctx.refuse('Bad request: costs');
     ctx.pay(costs, 'MonsterGod_NotEnoughCost');
     god[field] = desired;

@@ -118,15 +118,16 @@ public sealed class BattleControlsTests
         var scene = stage.Scene;
         scene.sceneController!.random = new SeededBattleRandom(new Random(5));
         scene.shakeDirection = ShakeDirection.Horisonal;
-        var rest = scene.petPanel!.LocalPosition;
+        var panel = scene.petPanel!;
+        var rest = panel.LocalPosition;
         var xs = new List<float>();
         scene.shakingScreen = 10;
         scene.shakeRange = range;
         for (int i = 0; i < 200; i++)
         {
             scene.StepScreenShake(0.01f);
-            xs.Add(scene.petPanel.LocalPosition.X - rest.X);
-            Assert.Equal(rest.Y, scene.petPanel.LocalPosition.Y);
+            xs.Add(panel.LocalPosition.X - rest.X);
+            Assert.Equal(rest.Y, panel.LocalPosition.Y);
         }
         Assert.InRange(xs.Min(), min, max);
         Assert.InRange(xs.Max(), min, max);
@@ -193,7 +194,7 @@ public sealed class BattleControlsTests
         stage.Battle.Host.RunUntil(() => called > 0, 600, "the callback");
         Assert.Equal(1, called);
         Assert.Equal("skill", started.Last());
-        Assert.Equal(x + Math.Sign(x) * GodSkillCutscene.SlideDistance, cut.godBgPanel.LocalPosition.X, 1);
+        Assert.Equal(x + Math.Sign(x) * GodSkillCutscene.SlideDistance, cut.godBgPanel!.LocalPosition.X, 1);
         stage.Battle.Host.RunFrames(30);
         Assert.Equal(1, called);
     }

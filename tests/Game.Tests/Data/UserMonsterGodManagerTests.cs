@@ -107,7 +107,7 @@ public class UserMonsterGodManagerTests : IDisposable
     [Theory]
     [InlineData(MonsterGodRarity.R, "#2288CC")]
     [InlineData(MonsterGodRarity.SSR1, "#00BBBB")]
-    [InlineData(MonsterGodRarity.UR3, "#00BBBB")] // above SSR1: SSR1's colour
+    [InlineData(MonsterGodRarity.UR3, "#5FE6FF")] // above SSR1: the theme's top rarity colour
     public void Rarity_colours(MonsterGodRarity rarity, string hex) => Assert.Equal(Color.Hex(hex) with { A = 229 }, MonsterGodUtility.RarityColor(rarity));
 
     [Fact]

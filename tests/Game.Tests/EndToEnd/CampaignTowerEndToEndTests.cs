@@ -40,10 +40,7 @@ public sealed class CampaignTowerEndToEndTests(DevServerFixture fixture) : IClas
                 if (p!["positionGrade"] is JsonObject grade) grade["heroLevel"] = 60;
         await server.ResetAsync(new { users = new Dictionary<string, object?> { [Player] = new { profile, formations, tower = (object?)null } } });
         var start = await server.SetClockAsync(set: new DateTime(2026, 3, 10, 12, 0, 0, DateTimeKind.Utc), frozen: true);
-        EventPopupFlags.Process = new EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        var quiet = new DailyPopupsOff();
         try
         {
             using var e2e = new EndToEndGame(server, autoLogin: true);
@@ -123,7 +120,7 @@ public sealed class CampaignTowerEndToEndTests(DevServerFixture fixture) : IClas
         }
         finally
         {
-            EventPopupFlags.Process = new EventPopupFlags();
+            quiet.Dispose();
         }
     }
 

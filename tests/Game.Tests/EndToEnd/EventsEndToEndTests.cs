@@ -25,7 +25,7 @@ public sealed class EventsEndToEndTests(DevServerFixture fixture) : IClassFixtur
         var server = fixture.Server;
         await server.ResetAsync();
         await server.SetClockAsync(set: Noon, frozen: true);
-        EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        var quiet = new DailyPopupsOff();
         try
         {
             using var e2e = new EndToEndGame(server, autoLogin: true);
@@ -86,7 +86,7 @@ public sealed class EventsEndToEndTests(DevServerFixture fixture) : IClassFixtur
         }
         finally
         {
-            EventPopupFlags.Process = new EventPopupFlags();
+            quiet.Dispose();
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed class HeroEndToEndTests(DevServerFixture fixture) : IClassFixture<
     {
         var server = fixture.Server;
         await server.ResetAsync();
-        EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        using var quiet = new DailyPopupsOff();
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var game = e2e.Game;
         var ui = game.UIManager;
@@ -90,6 +90,5 @@ public sealed class HeroEndToEndTests(DevServerFixture fixture) : IClassFixture<
         awaken.Click();
         e2e.Until(() => training.animationBlock == false && heroes.apiBlock == false && Alert() != null, "the second refusal");
         await server.WaitForAsync(UserHeroManager.AwakeningUpEvent, count: 2, kind: "socket");
-        EventPopupFlags.Process = new EventPopupFlags();
     }
 }

@@ -31,10 +31,7 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         // The profile before the order is collected: the collection may land before the first look at the bar.
         var profile = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile");
         // The daily popups have their own flow (DailyRewardsEndToEndTests); here they stay away.
-        EventPopupFlags.Process = new EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        using var quiet = new DailyPopupsOff();
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         loop.Scenes.Load(GameStartup.LoginScene);
@@ -69,7 +66,6 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         FindPopup(game)!.OnClose();
         e2e.Until(() => page.Payments is { IsCollecting: false }, "the collection ended");
         Assert.Single(await server.GetLogAsync(), e => e.Event == "Payment:CollectTransaction");
-        EventPopupFlags.Process = new EventPopupFlags();
     }
 
     static CommonRewardPopup? FindPopup(GameStartup game) =>

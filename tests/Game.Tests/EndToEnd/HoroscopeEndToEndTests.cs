@@ -34,10 +34,7 @@ public sealed class HoroscopeEndToEndTests(DevServerFixture fixture) : IClassFix
         var horoscope = game.Get<HoroscopeManager>();
         var items = game.Get<UserItemManager>();
         var account = game.Get<GameAccountManager>();
-        Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        var quiet = new DailyPopupsOff();
         try
         {
             e2e.EnterMainScene();
@@ -90,7 +87,7 @@ public sealed class HoroscopeEndToEndTests(DevServerFixture fixture) : IClassFix
         }
         finally
         {
-            Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags();
+            quiet.Dispose();
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class PlayerDataEndToEndTests(DevServerFixture fixture) : IClassFi
     {
         var server = fixture.Server;
         await server.ResetAsync();
+        using var quiet = new DailyPopupsOff();
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         void Until(Func<bool> done, string what) => e2e.Until(done, what);

@@ -33,10 +33,7 @@ public sealed class TitleEndToEndTests(DevServerFixture fixture) : IClassFixture
         var items = game.Get<UserItemManager>();
         var formations = game.Get<UserFormationManager>();
         var power = game.Get<TotlePowerManager>();
-        Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        using var quiet = new DailyPopupsOff();
         e2e.EnterMainScene();
         e2e.Until(() => game.UIManager.CurrentPage is Game.Screens.Home.MainPageBg && !game.UIManager.Transitions.Busy, "the home page");
         e2e.Until(() => titles.userTitleRecord.Value != null && items.userItemMap.Count > 0 && formations.curFormationPostion.Count > 0
@@ -90,7 +87,6 @@ public sealed class TitleEndToEndTests(DevServerFixture fixture) : IClassFixture
         Assert.Equal((1, 1, points), (tactics.GetSkillLevel("Sharpen"), popup.currentLevel, titles.userTitleRecord.Value!.titleAbilityPoint));
         var world = (await server.GetWorldAsync()).GetProperty("users").GetProperty(Player).GetProperty("title");
         Assert.Equal((0, 1), (world.GetProperty("titleAbilityPoint").GetInt32(), world.GetProperty("titleAbilities")[0].GetProperty("level").GetInt32()));
-        Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags();
     }
 
     static List<string> Alerts(Game.Core.Startup.GameStartup game) => Game.Tests.Screens.Heroes.HeroScreens.Alerts(game.UIManager.popupCanvas);

@@ -307,6 +307,11 @@ public static class InjectedObjectID
     public const string MonsterGodSkinStatBubble = "MonsterGodSkinStatBubble";
     public const string MonsterGodPosePage = "MonsterGodPosePage";
     public const string MonsterGodSkillInfoBubble = "MosterGodSkillInfoBubble";
+    public const string FormationMonsterGodIconController = "FormationMonsterGodIconController";
+    public const string MonsterGodBackpackCell = "MonsterGodBackpackCell";
+    public const string MonsterGodKizunaBlock = "MonsterGodKizunaBlock";
+    public const string MonsterGodKizunaDetailBar = "MonsterGodKizunaDetailBar";
+    public const string MonsterGodSkinCell = "MonsterGodSkinCell";
     public const string MultiBossPage = "MultiBossPage";
     public const string MultiBossLobbyPage = "MultiBossLobbyPage";
     public const string MultiBossDifficultySelectPopup = "MultiBossDifficultySelectPopup";

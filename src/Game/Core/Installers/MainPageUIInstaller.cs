@@ -437,33 +437,38 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup");
 
         // "UI/MonsterGod/"
-        r.Add(InjectedObjectID.MonsterGodMainPage, "UI/MonsterGod/MonsterGodMainPage");
-        r.Add(InjectedObjectID.MonsterGodKizunaMainPage, "UI/MonsterGod/MonsterGodKizunaMainPage");
-        r.Add(InjectedObjectID.MonsterGodFormationPage, "UI/MonsterGod/MonsterGodFormationPage");
-        r.Add(InjectedObjectID.MonsterGodInfoMainPage, "UI/MonsterGod/MonsterGodInfoMainPage");
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageInfo, "UI/MonsterGod/MonsterGodInfoSubPageInfo");
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageEnhancement, "UI/MonsterGod/MonsterGodInfoSubPageEnhancement");
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageUpgrade, "UI/MonsterGod/MonsterGodInfoSubPageUpgrade");
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageSkin, "UI/MonsterGod/MonsterGodInfoSubPageSkin");
-        r.Add(InjectedObjectID.MonsterGodInfoSubPageStory, "UI/MonsterGod/MonsterGodSubPageStory");
-        r.Add(InjectedObjectID.MonsterGodBackpackPage, "UI/MonsterGod/MonsterGodBackpackPage");
-        r.Add(InjectedObjectID.MonsterGodIconController, "UI/MonsterGod/MonsterGodIconController");
+        r.Add(InjectedObjectID.MonsterGodMainPage, "UI/MonsterGod/MonsterGodMainPage", Game.Screens.Heroes.MonsterGods.MonsterGodMainPage.Build);
+        r.Add(InjectedObjectID.MonsterGodKizunaMainPage, "UI/MonsterGod/MonsterGodKizunaMainPage", Game.Screens.Heroes.MonsterGods.MonsterGodKizunaMainPage.Build);
+        r.Add(InjectedObjectID.MonsterGodFormationPage, "UI/MonsterGod/MonsterGodFormationPage", Game.Screens.Heroes.MonsterGods.MonsterGodFormationPage.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoMainPage, "UI/MonsterGod/MonsterGodInfoMainPage", Game.Screens.Heroes.MonsterGods.MonsterGodInfoMainPage.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageInfo, "UI/MonsterGod/MonsterGodInfoSubPageInfo", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageInfo.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageEnhancement, "UI/MonsterGod/MonsterGodInfoSubPageEnhancement", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageEnhancement.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageUpgrade, "UI/MonsterGod/MonsterGodInfoSubPageUpgrade", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageUpgrade.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageSkin, "UI/MonsterGod/MonsterGodInfoSubPageSkin", Game.Screens.Heroes.MonsterGods.MonsterGodInfoSubPageSkin.Build);
+        r.Add(InjectedObjectID.MonsterGodInfoSubPageStory, "UI/MonsterGod/MonsterGodSubPageStory", Game.Screens.Heroes.HeroInfoPageSubPageStory.Build);
+        r.Add(InjectedObjectID.MonsterGodBackpackPage, "UI/MonsterGod/MonsterGodBackpackPage", Game.Screens.Heroes.MonsterGods.MonsterGodBackpackPage.Build);
+        r.Add(InjectedObjectID.MonsterGodIconController, "UI/MonsterGod/MonsterGodIconController", Game.Screens.Heroes.MonsterGods.MonsterGodIconController.Build);
+        r.Add(InjectedObjectID.FormationMonsterGodIconController, "UI/MonsterGod/FormationMonsterGodIconController", Game.Screens.Heroes.MonsterGods.FormationMonsterGodIconController.Build);
+        r.Add(InjectedObjectID.MonsterGodBackpackCell, "UI/MonsterGod/MonsterGodBackpackCell", Game.Screens.Heroes.MonsterGods.MonsterGodBackpackCell.Build);
+        r.Add(InjectedObjectID.MonsterGodKizunaBlock, "UI/MonsterGod/MonsterGodKizunaBlock", Game.Screens.Heroes.MonsterGods.MonsterGodKizunaBlock.Build);
+        r.Add(InjectedObjectID.MonsterGodKizunaDetailBar, "UI/MonsterGod/MonsterGodKizunaDetailBar", Game.Screens.Heroes.MonsterGods.MonsterGodKizunaDetailBar.Build);
+        r.Add(InjectedObjectID.MonsterGodSkinCell, "UI/MonsterGod/MonsterGodSkinCell", Game.Screens.Heroes.MonsterGods.MonsterGodSkinCell.Build);
 
         // "UI/MonsterGod/MonsterGodEvolve/"
-        r.Add(InjectedObjectID.MonsterGodEvolvePage, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolvePage");
-        r.Add(InjectedObjectID.MonsterGodEvolveSuccessPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveSuccessPopup");
-        r.Add(InjectedObjectID.MonsterGodEvolveDetailBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveDetailBubble");
-        r.Add(InjectedObjectID.MonsterGodEvolveTotalStatBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTotalStatBubble");
-        r.Add(InjectedObjectID.MonsterGodEvolveTalentPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentPopup");
-        r.Add(InjectedObjectID.MonsterGodEvolveTalentConfirmPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentConfirmPopup");
+        r.Add(InjectedObjectID.MonsterGodEvolvePage, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolvePage", Game.Screens.Heroes.MonsterGods.MonsterGodEvolvePage.Build);
+        r.Add(InjectedObjectID.MonsterGodEvolveSuccessPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveSuccessPopup", Game.Screens.Heroes.MonsterGods.MonsterGodEvolveSuccessPopup.Build);
+        r.Add(InjectedObjectID.MonsterGodEvolveDetailBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveDetailBubble", Game.Screens.Heroes.MonsterGods.MonsterGodEvolveDetailBubble.Build);
+        r.Add(InjectedObjectID.MonsterGodEvolveTotalStatBubble, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTotalStatBubble", Game.Screens.Heroes.MonsterGods.MonsterGodEvolveTotalStatBubble.Build);
+        r.Add(InjectedObjectID.MonsterGodEvolveTalentPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentPopup", Game.Screens.Heroes.MonsterGods.MonsterGodEvolveTalentPopup.Build);
+        r.Add(InjectedObjectID.MonsterGodEvolveTalentConfirmPopup, "UI/MonsterGod/MonsterGodEvolve/MonsterGodEvolveTalentConfirmPopup", Game.Screens.Heroes.MonsterGods.MonsterGodEvolveTalentConfirmPopup.Build);
 
         // "UI/MonsterGod/Popup/"
-        r.Add(InjectedObjectID.MonsterGodUpgradeSuccessPopup, "UI/MonsterGod/Popup/MonsterGodUpgradeSuccessPopup");
-        r.Add(InjectedObjectID.MonsterGodKizunaDetailPopup, "UI/MonsterGod/Popup/MonsterGodKizunaDetailPopup");
-        r.Add(InjectedObjectID.MonsterGodKizunaActivateSuccessPopup, "UI/MonsterGod/Popup/MonsterGodKizunaActivateSuccessPopup");
-        r.Add(InjectedObjectID.MonsterGodSkinStatBubble, "UI/MonsterGod/Popup/MonsterGodSkinStatBubble");
+        r.Add(InjectedObjectID.MonsterGodUpgradeSuccessPopup, "UI/MonsterGod/Popup/MonsterGodUpgradeSuccessPopup", Game.Screens.Heroes.MonsterGods.MonsterGodUpgradeSuccessPopup.Build);
+        r.Add(InjectedObjectID.MonsterGodKizunaDetailPopup, "UI/MonsterGod/Popup/MonsterGodKizunaDetailPopup", Game.Screens.Heroes.MonsterGods.MonsterGodKizunaDetailPopup.Build);
+        r.Add(InjectedObjectID.MonsterGodKizunaActivateSuccessPopup, "UI/MonsterGod/Popup/MonsterGodKizunaActivateSuccessPopup", Game.Screens.Heroes.MonsterGods.MonsterGodKizunaActivateSuccessPopup.Build);
+        r.Add(InjectedObjectID.MonsterGodSkinStatBubble, "UI/MonsterGod/Popup/MonsterGodSkinStatBubble", Game.Screens.Heroes.MonsterGods.MonsterGodSkinStatBubble.Build);
         r.Add(InjectedObjectID.MonsterGodPosePage, "UI/MonsterGod/Popup/MonsterGodPosePage", MonsterGodPosePage.Build);
-        r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble");
+        r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble", Game.Screens.Heroes.MonsterGods.MonsterGodSkillInfoBubble.Build);
 
         // "UI/MultiBoss/"
         r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage");

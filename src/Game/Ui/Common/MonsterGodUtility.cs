@@ -69,13 +69,14 @@ public static class MonsterGodUtility
         if (RaritySprite(imageType, rarity) is { } s) UiSprites.Load(s.atlas, s.sprite, picture);
     }
 
-    /// <summary>The rarity's colour (alpha 229); the rarities above SSR1 take SSR1's.</summary>
+    /// <summary>The rarity's colour (alpha 229); the rarities above SSR1, which the four colours do not reach, take the theme's top rarity colour.</summary>
     public static Color RarityColor(MonsterGodRarity rarity) => (rarity switch
     {
         MonsterGodRarity.R => Color.Hex("#2288CC"),
         MonsterGodRarity.SR => Color.Hex("#9955CC"),
         MonsterGodRarity.SSR => Color.Hex("#EE8800"),
-        _ => Color.Hex("#00BBBB"),
+        MonsterGodRarity.SSR1 => Color.Hex("#00BBBB"),
+        _ => Game.Ui.Theme.UiTheme.Colors.ItemRarity(5),
     }) with { A = 229 };
 
     /// <summary>The member gods' ids joined with "-".</summary>

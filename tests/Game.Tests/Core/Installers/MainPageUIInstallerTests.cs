@@ -17,11 +17,11 @@ public sealed class MainPageUIInstallerTests
     static Func<TemplateContext, Node> Builder(string name) => _ => new Node(name);
 
     [Fact]
-    public void All_433_ids_are_registered()
+    public void All_438_ids_are_registered()
     {
         var (container, registry) = Install();
         using var _ = container;
-        Assert.Equal(433, registry.Paths.Count);
+        Assert.Equal(438, registry.Paths.Count);
         Assert.False(registry.IsRegistered(InjectedObjectID.MultiBossTabButton));
         Assert.False(registry.IsRegistered(InjectedObjectID.GuildShopItemCell));
         Assert.All(registry.Paths.Values, p => Assert.True(p.StartsWith("UI/") || p.StartsWith("Common/"), p));

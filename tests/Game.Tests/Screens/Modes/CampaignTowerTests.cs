@@ -152,7 +152,7 @@ public sealed class CampaignTowerTests : IDisposable
         Assert.Equal(["Tower_2"], editor.Enemies.Select(e => e.battleId).Distinct());
         Assert.True(editor.IsPve);
         editor.Positions = [4, 0];
-        editor.Start.OnNext(true);
+        editor.StartSignal.OnNext(true);
         host.RunUntil(() => _world!.Sent(CampaignTowerPage.BattleEvent).Count > 0, because: "the battle request");
         Assert.Equal(["""{"teamId":"0","heroIndex":[4,0]}"""], _world!.Sent(CampaignTowerPage.BattleEvent));
         var log = new BattleLog { isWin = true, battleId = "Tower_2" };
@@ -174,7 +174,7 @@ public sealed class CampaignTowerTests : IDisposable
         host.Click("BattleButton");
         host.RunUntil(() => host.UIManager.CurrentPage is FakeTeamEditor && !host.UIManager.Transitions.Busy, because: "the team editor");
         var editor = (FakeTeamEditor)host.UIManager.CurrentPage!;
-        editor.Start.OnNext(true);
+        editor.StartSignal.OnNext(true);
         host.RunUntil(() => page.IsBattlePending, because: "the battle request");
         Assert.True(host.UIManager.alphaBlockerCount > 0);
         if (timeOut) host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
@@ -186,7 +186,7 @@ public sealed class CampaignTowerTests : IDisposable
         // The editor is set up again for another try: its start is heard once.
         page.OnClickBattleButton();
         host.RunFrames(2);
-        editor.Start.OnNext(true);
+        editor.StartSignal.OnNext(true);
         host.RunUntil(() => page.IsBattlePending, because: "the second request");
         Assert.Equal(2, _world.Sent(CampaignTowerPage.BattleEvent).Count);
     }

@@ -155,7 +155,7 @@ public sealed class HubTests : IDisposable
         else Assert.IsNotType<AreaPage>(host.UIManager.CurrentPage);
         if (!titleLocked) return;
         host.Click(fate.Node);
-        Assert.Equal("星盤未開放", _world.Alert());
+        Assert.Equal("星盤未開放", _world!.Alert());
     }
 
     [Fact]

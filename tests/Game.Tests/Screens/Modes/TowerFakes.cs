@@ -12,7 +12,7 @@ namespace Game.Tests.Screens.Modes;
 /// <summary>The team editor as the tower sees it: what it was given, and a start the test fires.</summary>
 sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManager), IBattleTeamEditPage
 {
-    public readonly Subject<bool> Start = new();
+    public readonly Subject<bool> StartSignal = new();
     public BattleConditionSetting? Condition;
     public EnemySetting[] Enemies = [];
     public bool IsPve;
@@ -26,7 +26,7 @@ sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManager), IBa
         IsPve = isPve;
     }
 
-    public Observable<bool> startBattleSubj => Start;
+    public Observable<bool> startBattleSubj => StartSignal;
     public IReadOnlyList<int> selectedHeroIndex => Positions;
 }
 

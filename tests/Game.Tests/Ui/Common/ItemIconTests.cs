@@ -159,7 +159,10 @@ public sealed class ItemIconTests : IDisposable
     [Fact]
     public void A_kind_whose_template_is_missing_gives_an_empty_slot()
     {
-        var host = Host();
+        using var bare = WidgetWorld.Host(_items, _account, more: o => o.Template(InjectedObjectID.MonsterGodIconController,
+            _ => throw new ScreenTemplateNotBuiltException(InjectedObjectID.MonsterGodIconController, "UI/MonsterGod/MonsterGodIconController")));
+        var host = bare.Template(InjectedObjectID.ItemIconController).Instantiate(bare.Services, UI.Canvas("Bare").Node).GetComponent<ItemIconController>()!;
+        bare.RunFrames(1);
         host.Setup(new ItemData(AssetType.GOD, "9001", 1), null, null, 1, 1, true, true);
         var slot = Assert.IsType<UserItemIconController>(host.iconBase);
         Assert.True(slot.empty!.Node.ActiveSelf);
