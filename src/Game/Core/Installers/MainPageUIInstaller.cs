@@ -578,18 +578,18 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble", Game.Screens.Heroes.Spirits.SpiritListTotalStatBubble.Build);
 
         // "UI/Stage/"
-        r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
-        r.Add(InjectedObjectID.ChapterBonusRewardPopup, "UI/Stage/ChapterBonusRewardPopup");
-        r.Add(InjectedObjectID.StageBattleAutoController, "UI/Stage/StageBattleAutoController");
+        r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage", Game.Screens.Modes.Stages.StageSelectionPage.Build);
+        r.Add(InjectedObjectID.ChapterBonusRewardPopup, "UI/Stage/ChapterBonusRewardPopup", Game.Screens.Modes.Stages.ChapterBonusRewardPopup.Build);
+        r.Add(InjectedObjectID.StageBattleAutoController, "UI/Stage/StageBattleAutoController", Game.Screens.Modes.Stages.StageBattleAutoController.Build);
 
         // "UI/Stage/StagePointPanel/"
-        r.Add(InjectedObjectID.StagePointPanel_1, "UI/Stage/StagePointPanel/StagePointPanel_1");
-        r.Add(InjectedObjectID.StagePointPanel_2, "UI/Stage/StagePointPanel/StagePointPanel_2");
-        r.Add(InjectedObjectID.StagePointPanel_3, "UI/Stage/StagePointPanel/StagePointPanel_3");
-        r.Add(InjectedObjectID.StagePointPanel_4, "UI/Stage/StagePointPanel/StagePointPanel_4");
-        r.Add(InjectedObjectID.StagePointPanel_5, "UI/Stage/StagePointPanel/StagePointPanel_5");
-        r.Add(InjectedObjectID.StagePointPanel_6, "UI/Stage/StagePointPanel/StagePointPanel_6");
-        r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7");
+        r.Add(InjectedObjectID.StagePointPanel_1, "UI/Stage/StagePointPanel/StagePointPanel_1", Game.Screens.Modes.Stages.StagePointPanel.Builder(1));
+        r.Add(InjectedObjectID.StagePointPanel_2, "UI/Stage/StagePointPanel/StagePointPanel_2", Game.Screens.Modes.Stages.StagePointPanel.Builder(2));
+        r.Add(InjectedObjectID.StagePointPanel_3, "UI/Stage/StagePointPanel/StagePointPanel_3", Game.Screens.Modes.Stages.StagePointPanel.Builder(3));
+        r.Add(InjectedObjectID.StagePointPanel_4, "UI/Stage/StagePointPanel/StagePointPanel_4", Game.Screens.Modes.Stages.StagePointPanel.Builder(4));
+        r.Add(InjectedObjectID.StagePointPanel_5, "UI/Stage/StagePointPanel/StagePointPanel_5", Game.Screens.Modes.Stages.StagePointPanel.Builder(5));
+        r.Add(InjectedObjectID.StagePointPanel_6, "UI/Stage/StagePointPanel/StagePointPanel_6", Game.Screens.Modes.Stages.StagePointPanel.Builder(6));
+        r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7", Game.Screens.Modes.Stages.StagePointPanel.Builder(7));
 
         // "UI/Store/"
         r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage");
