@@ -250,11 +250,16 @@ for cid, idx, diff, count in CHAPTERS:
         battles.append({"battleId": bid, "chapterId": cid, "background": f"bg_battle_{cid}", "index": b, "bossId": boss,
                         "bossIconPath": "", "bgm": "battle_01" if b < count else "boss_01",
                         "preStory": "avg_1_1_pre" if bid == "1-1" else "", "afterStory": "avg_1_3_after" if bid == "1-3" else ""})
-        level = (idx - 1) * 8 + b * 2 + diff * 10
+        # Gentle enough that the demo teams win their current stages; the first chapter's (the tutorial's) are weaker still.
+        level = idx + b // 2 + diff * 10
+        star = 1 + (b + diff) // 3
+        enemy = enemy_stat(level, star)
+        if idx == 1 and diff == 0:
+            enemy = {**enemy, "hp": enemy["hp"] // 10, "atk": enemy["atk"] // 3}
         for p in range(3):
             hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
-            enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": 1 + (b + diff) // 3,
-                            "position": [1, 0, 2][p], "battleId": bid, "stat": enemy_stat(level, 1 + (b + diff) // 3)})
+            enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": star,
+                            "position": [1, 0, 2][p], "battleId": bid, "stat": enemy})
 # Demo battles: "D-1" (showcase) holds every kind of battle action the replay shows (skills, god skills of
 # both sides, buffs, removals, an immunity, damage over time, heals, shared damage, evades, crits, deaths);
 # "D-2" (long) lasts to the round limit. The local game server gives D-1's enemies a monster god.

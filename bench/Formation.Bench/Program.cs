@@ -1,6 +1,7 @@
 // Frame time of the formation page in the game's own composition with 500 heroes: idle, then the hero list
-// scrolled from one end to the other and back, a steady swipe a frame.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N]
+// scrolled from one end to the other and back, a steady swipe a frame. With --editor: the battle core team
+// editor instead, six enemy figures beside the team, its list open and scrolled, then one drag onto the grid.
+// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -20,6 +21,7 @@ using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
 bool headless = args.Contains("--headless");
+bool editor = args.Contains("--editor");
 int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
 const int Heroes = 500;
 
@@ -70,12 +72,27 @@ formations.OnFetchUserFormations(JsonSerializer.Deserialize<UserFormation[]>(Fil
 loop.Scenes.Load(GameStartup.MainScene);
 var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage == null; i++) loop.Step(1f / 60f);
-var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.FormationMainPage);
-var node = ui.ShowPage(template, skipAnim: true);
-var page = node.GetComponentInChildren<FormationMainPage>(includeInactive: true)!;
-page.Setup(false);
-for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, glyphs, the first icons
-var list = page.backpackScrollView!;
+Game.Ui.Lists.UIScrollModule list;
+Game.Screens.Formation.TeamEdit.BattleCoreTeamEditPage? teamEdit = null;
+if (editor)
+{
+    var editTemplate = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.BattleCoreTeamEditPage);
+    teamEdit = ui.ShowPage(editTemplate, skipAnim: true).GetComponentInChildren<Game.Screens.Formation.TeamEdit.BattleCoreTeamEditPage>(includeInactive: true)!;
+    var enemies = Enumerable.Range(0, 6).Select(i => new EnemySetting { heroId = rows[i]!["heroId"]!.GetValue<string>(), position = i }).ToArray();
+    teamEdit.SetupSingleTeamBattle(enemies, true);
+    teamEdit.OnClickPetListButton(true);
+    for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
+    list = teamEdit.backpackScrollView!;
+}
+else
+{
+    var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.FormationMainPage);
+    var node = ui.ShowPage(template, skipAnim: true);
+    var page = node.GetComponentInChildren<FormationMainPage>(includeInactive: true)!;
+    page.Setup(false);
+    for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, glyphs, the first icons
+    list = page.backpackScrollView!;
+}
 var scroll = list.scrollView;
 
 var times = new Dictionary<string, List<double>>();
@@ -109,6 +126,16 @@ Run("idle", phase / 4);
 Run("to the end", phase, f => scroll.HorizontalNormalizedPosition = (f + 1) / (float)phase);
 float atEnd = scroll.HorizontalNormalizedPosition;
 Run("and back", phase, f => scroll.HorizontalNormalizedPosition = 1 - (f + 1) / (float)phase);
+if (teamEdit?.hiddenCell?.dragDropCell is { } dragged && teamEdit.petCellDragDrop is { } grid)
+{
+    // One hero out of the hidden base onto the empty back right position, over thirty frames.
+    teamEdit.hiddenCell.Setup(heroes.userHeroDic.Values.Last(), null);
+    Run("drag", 30, f =>
+    {
+        if (f == 0) dragged.Drag();
+        if (f == 29) dragged.DropTo(grid.commonDragDropBases[5]);
+    });
+}
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int nodes = loop.Root.DescendantsAndSelf().Count();
@@ -122,7 +149,7 @@ string Stats(List<double> t)
     return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
 }
 var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: formation page, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back");
+Console.WriteLine($"{(headless ? "headless" : "window")}: {(editor ? "battle core team editor" : "formation page")}, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back");
 foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  all        {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));

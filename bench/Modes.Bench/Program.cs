@@ -19,6 +19,13 @@ using Game.Settings;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
+// --map: the campaign map's entry animation instead (CampaignMapBench.cs).
+if (args.Contains("--map"))
+{
+    CampaignMapBench.Run(args);
+    return;
+}
+
 bool headless = args.Contains("--headless");
 int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
 

@@ -473,8 +473,21 @@ class DevServer {
         return json(res, 200, { ok: true, ...this.setClock(body) });
       case 'POST dryrun':
         return json(res, 200, { ok: true, ...this.dryRun(body) });
+      case 'POST item':
+        return json(res, 200, { ok: true, amount: this.setItem(body) });
     }
     json(res, 404, { ok: false, error: `Unknown control call ${req.method} ${route}` });
+  }
+
+  /** Sets the amount of one item stack of a user (tests take items away between requests). */
+  setItem(body) {
+    const user = this.world.users?.[body.userId];
+    if (!user || typeof body.itemId !== 'string' || !Number.isInteger(body.amount) || body.amount < 0) throw badRequest('"userId", "itemId" and "amount" are required');
+    const items = (user.items ||= []);
+    const stack = items.find((s) => s.itemId === body.itemId);
+    if (stack) stack.amount = body.amount;
+    else items.push({ userId: body.userId, itemId: body.itemId, amount: body.amount });
+    return body.amount;
   }
 
   addScript(body) {

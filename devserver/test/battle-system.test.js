@@ -3,6 +3,7 @@ const test = require('node:test');
 const assert = require('node:assert/strict');
 const { serverWith, request, assertRefused, player, stack } = require('../test-support/requests');
 const { records } = require('../lib/battle');
+const RULES = require('../world/rules/stages.json');
 
 const { ActionDisplayType: A } = records;
 const start = (battleId, extra = {}) => ({ battleId, battleType: '0', formationType: 'NORMAL', teamId: 0, ...extra });
@@ -14,32 +15,31 @@ test('a stage battle is refused for an unknown or locked stage, another battle o
     [start(''), 'Bad request: battleId'],
     [start('6-3'), 'Battle_StageLocked'], // the player is at 6-2
     [start('7-1'), 'Battle_StageLocked'],
-    [start('H1-1'), 'Battle_StageLocked'], // no hard progress yet
-    [start('1-1', { battleType: '1' }), 'Bad request: battleType'],
-    [start('1-1', { battleType: 0 }), 'Bad request: battleType'],
-    [start('1-1', { formationType: 'ARENA' }), 'Bad request: formationType'],
-    [start('1-1', { teamId: 5 }), 'Battle_TeamEmpty'],
-    [start('1-1', { teamId: -1 }), 'Bad request: teamId'],
+    [start('6-2', { battleType: '1' }), 'Bad request: battleType'],
+    [start('6-2', { battleType: 0 }), 'Bad request: battleType'],
+    [start('6-2', { formationType: 'ARENA' }), 'Bad request: formationType'],
+    [start('6-2', { teamId: 5 }), 'Battle_TeamEmpty'],
+    [start('6-2', { teamId: -1 }), 'Bad request: teamId'],
   ]) assertRefused(server, 'Battle:NormalBattle', payload, message);
 
   // A team whose positions are all empty.
   const s2 = serverWith();
   for (const p of player(s2).formations[1].formationPosition) p.heroId = '';
-  assertRefused(s2, 'Battle:NormalBattle', start('1-1', { teamId: 1 }), 'Battle_TeamEmpty');
+  assertRefused(s2, 'Battle:NormalBattle', start('6-2', { teamId: 1 }), 'Battle_TeamEmpty');
 });
 
 test('a stage battle simulates the team against the stage and keeps the result pending', () => {
   const server = serverWith();
-  const out = request(server, 'Battle:NormalBattle', start('1-1'));
+  const out = request(server, 'Battle:NormalBattle', start('6-2'));
   const { record, log } = out.data;
-  assert.equal(record.battleId, '1-1');
+  assert.equal(record.battleId, '6-2');
   assert.equal(record.battleResult, log.isWin);
   assert.deepEqual(record.heroList.map((h) => h.heroId).sort(), ['1001', '1002', '1101', '1202', '1203']);
-  assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '1-1', isWin: log.isWin, createTime: record.createTime });
+  assert.deepEqual(player(server).battles.pending, { id: record.id, battleId: '6-2', isWin: log.isWin, createTime: record.createTime });
 
   // The attacking side is the formation, the defending side the stage's enemies, in the stage's background.
-  assert.equal(log.battleId, '1-1');
-  assert.equal(log.background, 'bg_battle_1');
+  assert.equal(log.battleId, '6-2');
+  assert.equal(log.background, 'bg_battle_6');
   assert.deepEqual(log.attackTeam.heroes.map((h) => h.heroInfo.heroId).sort(), ['1001', '1002', '1101', '1202', '1203']);
   assert.deepEqual(log.defenseTeam.heroes.map((h) => h.position).sort(), [0, 1, 2]);
   assert.equal(log.attackTeam.gods[0].godInfo.godId, '2001');
@@ -61,7 +61,7 @@ test('a stage battle simulates the team against the stage and keeps the result p
   assert.equal(ends[0].executor, log.isWin ? 'Atk Win' : 'Def Win');
 
   // A second attempt counts and replaces the pending battle.
-  const again = request(server, 'Battle:NormalBattle', start('1-1'));
+  const again = request(server, 'Battle:NormalBattle', start('6-2'));
   assert.equal(again.data.record.challengeCount, 2);
   assert.equal(player(server).battles.pending.id, again.data.record.id);
 });
@@ -77,7 +77,7 @@ test('the long stage lasts to the round limit and ends by it', () => {
 
 const end = (battleId) => ({ battleId });
 
-test('a won stage battle is claimed once: the world\'s rewards and experience, the pushes, a first clear moves the progress', () => {
+test('a won stage battle is claimed once: the rule file\'s rewards and experience, the pushes, the progress moves on', () => {
   const server = serverWith();
   let p = player(server).profile;
   p.chapter = 1;
@@ -87,7 +87,7 @@ test('a won stage battle is claimed once: the world\'s rewards and experience, t
   assert.ok(log.isWin, 'the demo team wins 1-1');
   const out = request(server, 'Battle:NormalBattleEnd', end('1-1'));
   p = player(server).profile;
-  const row = server.world.stageRewards['1-1'];
+  const row = RULES.stages['1-1'];
   assert.equal(out.data.expGain, row.exp);
   assert.deepEqual(out.data.rewards, row.rewards);
   assert.equal(p.gold, before.gold + 500);
@@ -101,13 +101,11 @@ test('a won stage battle is claimed once: the world\'s rewards and experience, t
 
   // A second claim, and a claim of another stage, are refused and change nothing.
   assertRefused(server, 'Battle:NormalBattleEnd', end('1-1'), 'Battle_NoPendingBattle');
-  request(server, 'Battle:NormalBattle', start('1-1'));
-  assertRefused(server, 'Battle:NormalBattleEnd', end('1-2'), 'Battle_NoPendingBattle');
+  request(server, 'Battle:NormalBattle', start('1-2'));
+  assertRefused(server, 'Battle:NormalBattleEnd', end('1-1'), 'Battle_NoPendingBattle');
   assertRefused(server, 'Battle:NormalBattleEnd', end(''), 'Bad request: battleId');
-  // A replayed stage grants again but moves no progress.
-  request(server, 'Battle:NormalBattleEnd', end('1-1'));
-  p = player(server).profile;
-  assert.deepEqual([p.chapter, p.battleIndex], [1, 2]);
+  // A cleared stage is not fought again.
+  assertRefused(server, 'Battle:NormalBattle', start('1-1'), 'Battle_StageLocked');
 });
 
 test('a lost stage battle is claimed with no rewards and no experience', () => {

@@ -195,17 +195,17 @@ test('energy purchases: the free one, then the price, within the limit of the se
   assert.equal((await s.ok('EnergyPurchase:GetRecord', '')).find((r) => r.gameSystem === 0).purchaseCount, 3);
 });
 
-test('chapter rewards: a passed battle once, a claimed or rowless one answers its history, a completed chapter once', async (t) => {
+test('chapter rewards: a passed battle once (a rowless one is recorded), a completed chapter once', async (t) => {
   const s = await session(t);
   const gems = (await s.me()).profile.gems;
   assert.deepEqual(await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 6 }), { history: { userId: PLAYER, chapterId: '1', count: 6 } });
   assert.equal((await s.me()).profile.gems, gems + 120);
-  await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 6 });
+  await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 6 }, 'Chapter_ProgressClaimed');
   await s.ok('Chapter:ClaimChapterProgressReward', { chapterId: '1', count: 1 });
   assert.equal((await s.me()).profile.gems, gems + 120);
   await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: '2', count: 4 }, 'Chapter_StageNotPassed');
   await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: 'nope', count: 1 }, 'Bad request: chapterId');
-  assert.deepEqual((await s.ok('Chapter:GetChapterClaimRewardHistory', { chapterId: '1' })).map((h) => h.count), [2, 4, 6]);
+  assert.deepEqual((await s.ok('Chapter:GetChapterClaimRewardHistory', { chapterId: '1' })).map((h) => h.count), [2, 4, 6, 1]);
   assert.deepEqual(await s.ok('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }), { history: { settingId: 'CB01' } });
   await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }, 'Chapter_BonusClaimed');
   await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB02' }, 'Chapter_NotReached');

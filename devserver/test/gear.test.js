@@ -129,3 +129,31 @@ test('a swap moves like pieces between two grades: the sent state is the world\'
   assert.deepEqual(gearsOf(whole.user(), 1).map((g) => g.userGearId), [G(8905)]);
   assert.deepEqual(gearsOf(whole.user(), 2).map((g) => g.userGearId).sort(), [G(8901), G(8902), G(8903), G(8904)]);
 });
+
+test('strengthening takes several levels at once for every row passed, up to twice the user level', () => {
+  const r = rules();
+  const base = { userGearId: G(8905), gearType: 'HELMET', gearState: { level: { rank: 0 } } };
+  const gold = (amount) => [{ assetType: 'GOLD', assetId: '0', amount }];
+  r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 2 } } }, 'Bad request: costs');
+  r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 0 } } }, 'Bad request: desiredState');
+  r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 41 } } }, 'FormationGearPage_LevelMaxAlert');
+  const out = r.ok('Gear:LevelRankUp', { ...base, costs: gold(500 + 1000 + 1500), desiredState: { level: { rank: 3 } } });
+  assert.equal(out.data.userGear.levelRank, 3);
+  assert.equal(r.user().profile.gold, 58000 - 3000);
+});
+
+test('a refining seed is accepted once: replaying it is refused and a refused request records nothing', () => {
+  const r = rules();
+  const weights = r.tables.GearValueRankUpCritWeightSetting;
+  const roll = valueMultiplier(SEED, 0, weights);
+  const query = (gearState) => ({
+    userGearId: G(8905), gearType: 'HELMET', costs: [stones(1)], multipliers: [roll], seed: SEED,
+    gearState: { value: gearState }, desiredState: { value: { rank: gearState.exp + 50 * roll >= 100 ? 1 : 0, exp: gearState.exp + 50 * roll } },
+  });
+  r.refused('Gear:ValueRankUp', { ...query({ rank: 0, exp: 0 }), costs: [stones(2)] }, 'Bad request: costs');
+  assert.equal(r.user().gearValueSeeds, undefined);
+  r.ok('Gear:ValueRankUp', query({ rank: 0, exp: 0 }));
+  r.refused('Gear:ValueRankUp', query({ rank: 0, exp: 50 * roll }), 'Gear_SeedUsed');
+  assert.deepEqual(r.user().gearValueSeeds, [SEED]);
+  assert.equal(r.stack('1002018'), 29);
+});

@@ -83,9 +83,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs frames until the window closes, a stop is asked for, or the frame count is reached.</summary>
     public int Run()
     {
-#if DEBUG
-        if (_options.Battle is { Length: > 0 } stage) StartBattleAfterLogin(stage);
-#endif
         Loop.Scenes.Load(FirstScene);
         var window = Renderer as RaylibRenderer;
         var clock = Stopwatch.StartNew();
@@ -111,22 +108,6 @@ public sealed class DesktopHost : IDisposable
         Preferences.SaveIfDirty();
         return 0;
     }
-
-#if DEBUG
-    // A development aid until the stage page sends the request: the first time the main scene is entered,
-    // the stage's battle is asked for and played.
-    void StartBattleAfterLogin(string stage)
-    {
-        var asked = false;
-        Loop.Scenes.SceneLoaded += scene =>
-        {
-            if (asked || scene != GameStartup.MainScene) return;
-            asked = true;
-            var starter = Microsoft.Extensions.DependencyInjection.ActivatorUtilities.CreateInstance<Game.Battle.StageBattleStarter>(Game.Services);
-            starter.Start(stage, 0, r => Logger.Debug($"--battle {stage}: {r.Outcome}"));
-        };
-    }
-#endif
 
     static float FrameDelta(RaylibRenderer? window, Stopwatch clock, ref double last)
     {

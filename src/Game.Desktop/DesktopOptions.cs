@@ -12,8 +12,6 @@ public sealed record DesktopOptions
     /// <summary>Save the last frame as PNG here before exiting.</summary>
     public string? Screenshot { get; init; }
     public bool DebugLog { get; init; }
-    /// <summary>Debug builds: after the login, ask for this stage's battle and play it.</summary>
-    public string? Battle { get; init; }
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -35,7 +33,6 @@ public sealed record DesktopOptions
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--debug-log": o = o with { DebugLog = true }; break;
 #if DEBUG
-                case "--battle": o = o with { Battle = Value() }; break;
 #endif
             }
         }

@@ -1,15 +1,14 @@
 'use strict';
 // Battles: the server simulates both teams and hands back the whole battle log; the client only replays it.
 // "Battle:NormalBattle" (a stage battle): the player's NORMAL team against the stage's enemies; the result
-// waits, as the user's pending battle, for the battle's end to be claimed.
-// "Battle:NormalBattleEnd" claims the pending battle's end once: a win grants the stage's rewards and
-// experience (world.stageRewards, by stage, else its "default") and moves the progress on a first clear.
+// waits, as the user's pending battle, for the battle's end to be claimed ("Battle:NormalBattleEnd"); the campaign's
+// rules (current stage, stamina, unlock requirements, win grants) are in lib/stages.js.
 // "Battle:TutorBattle" (the newbie tutorial's scripted battle): a fixed demo team, strong enough to win,
 // against the first stage's enemies, simulated once; only before the tutorial's battle is done.
 
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
 const { TUTORIAL_STEPS } = require('../economy');
-const { grant, AssetType } = require('../assets');
+const stages = require('../stages');
 
 const STAGE_BATTLE_TYPE = '0';
 const NORMAL = 'NORMAL';
@@ -19,41 +18,20 @@ const TUTOR_LEVEL = 60;
 const TUTOR_STAR = 5;
 const TUTOR_HEROES = ['1001', '1102', '1301', '1002', '1203'];
 
-/** The stage's row, or a refusal: unknown stages and stages beyond the player's progress are refused. */
-function playableStage(ctx, battleId) {
-  const stage = ctx.settings.row('BattleSetting', { battleId });
-  if (!stage) ctx.refuse('Battle_StageNotFound');
-  const chapter = ctx.settings.row('ChapterSetting', { chapterId: stage.chapterId });
-  if (!chapter) ctx.refuse('Battle_StageNotFound');
-  // Progress names the stage to play next: chapter N, stage index I (hard chapters keep their own).
-  const hard = chapter.difficulty === 1;
-  const p = ctx.user.profile || {};
-  const [progressChapter, progressIndex] = hard ? [p.HChapter ?? 0, p.HBattleIndex ?? 0] : [p.chapter ?? 0, p.battleIndex ?? 0];
-  if (chapter.index > progressChapter || (chapter.index === progressChapter && stage.index > progressIndex)) ctx.refuse('Battle_StageLocked');
-  return stage;
-}
-
-/** The stage after `stage` in play order: the next of its chapter, else the first of the next chapter of the same difficulty. */
-function nextStage(ctx, stage, chapter) {
-  const same = ctx.settings.row('BattleSetting', { chapterId: stage.chapterId, index: stage.index + 1 });
-  if (same) return { chapter: chapter.index, index: same.index };
-  const next = (ctx.settings.byName.ChapterSetting || []).find((c) => c.index === chapter.index + 1 && c.difficulty === chapter.difficulty);
-  return next ? { chapter: next.index, index: 1 } : null;
-}
-
-/** A first clear of the stage the progress names moves the progress to the stage after it. */
-function advanceProgress(ctx, battleId) {
-  const stage = ctx.settings.row('BattleSetting', { battleId });
-  const chapter = stage && ctx.settings.row('ChapterSetting', { chapterId: stage.chapterId });
-  if (!chapter) return;
+/**
+ * The stage's rows, or a refusal: an unknown stage, a hard one while hard chapters are locked, a stage other than
+ * the player's current one (no skipping, no replays; the demo chapter excepted), and a stage whose unlock
+ * requirement the team does not meet.
+ */
+function playableStage(ctx, battleId, formation) {
+  const rows = stages.stageRows(ctx.settings, battleId);
+  if (!rows) ctx.refuse('Battle_StageNotFound');
+  if (stages.isDemo(rows.chapter)) return rows;
   const p = ctx.user.profile;
-  const [c, b] = chapter.difficulty === 1 ? ['HChapter', 'HBattleIndex'] : ['chapter', 'battleIndex'];
-  if ((p[c] ?? 0) !== chapter.index || (p[b] ?? 0) !== stage.index) return;
-  const next = nextStage(ctx, stage, chapter);
-  if (!next) return;
-  p[c] = next.chapter;
-  p[b] = next.index;
-  ctx.profileChanged();
+  if (rows.chapter.difficulty === stages.HARD && (p.level || 0) <= stages.HARD_LEVEL) ctx.refuse('ChapterHardLockedTips');
+  if (!stages.isCurrent(p, rows)) ctx.refuse('Battle_StageLocked');
+  if (stages.isBattleLocked(ctx.settings, p, formation, battleId)) ctx.refuse('BattleUnlockRequirementTips');
+  return rows;
 }
 
 /** The tutorial's team: a formation of the fixed heroes at the top level and star. */
@@ -78,8 +56,10 @@ module.exports = {
     if (ctx.params.battleType !== STAGE_BATTLE_TYPE) ctx.refuse('Bad request: battleType');
     if (ctx.params.formationType !== NORMAL) ctx.refuse('Bad request: formationType');
     const teamId = ctx.int('teamId', 0, 99);
-    const stage = playableStage(ctx, battleId);
     const formation = normalFormation(ctx.user.formations, ctx.userId, teamId);
+    const { stage } = playableStage(ctx, battleId, formation);
+    stages.regenerateAp(ctx);
+    if ((ctx.user.profile.ap || 0) < stages.staminaCost()) ctx.refuse('Battle_NotEnoughAp');
     if (!formation || !(formation.formationPosition || []).some((p) => p.heroId)) ctx.refuse('Battle_TeamEmpty');
 
     const tables = ctx.settings.byName;
@@ -107,21 +87,30 @@ module.exports = {
     return { record, log };
   },
 
-  // BattleEndParam {battleId} → BattleEndResponse {expGain, rewards}. Only the pending battle of that id, once.
+  // BattleEndParam {battleId} → BattleEndResponse {expGain, rewards}: the pending battle's end, claimed once.
+  // A win takes the stamina, grants the stage's (or its chapter's) experience and rewards (and the chapter's
+  // completeReward after its last stage) and moves the progress on; a loss changes nothing and costs nothing.
   'Battle:NormalBattleEnd': (ctx) => {
     const battleId = ctx.text('battleId', 40);
     const battles = ctx.user.battles;
     const pending = battles?.pending;
     if (!pending || pending.battleId !== battleId) ctx.refuse('Battle_NoPendingBattle');
     battles.pending = null;
-    if (!pending.isWin) return { expGain: 0, rewards: [] };
-    const table = ctx.world.stageRewards || {};
-    const row = table[battleId] || table.default || { exp: 0, rewards: [] };
-    const rewards = grant(ctx, ctx.user, row.rewards || []);
-    const expGain = row.exp || 0;
-    if (expGain > 0) grant(ctx, ctx.user, [{ assetType: AssetType.USER_EXP, assetId: '0', amount: expGain }]);
-    advanceProgress(ctx, battleId);
-    return { expGain, rewards };
+    const rows = stages.stageRows(ctx.settings, battleId);
+    if (!pending.isWin || !rows || stages.isDemo(rows.chapter)) return { expGain: 0, rewards: [] };
+
+    const p = ctx.user.profile;
+    stages.regenerateAp(ctx);
+    ctx.pay([{ assetType: 'USER_ENERGY', assetId: '0', amount: stages.staminaCost() }], 'Battle_NotEnoughAp');
+    const grant = stages.winGrant(battleId, rows.chapter.chapterId);
+    const last = rows.stage.index >= stages.lastStageIndex(ctx.settings, rows.chapter.chapterId);
+    const rewards = [...(grant.rewards || [])];
+    if (last) rewards.push(...(rows.chapter.completeReward || []));
+    if (grant.exp > 0) ctx.grant([{ assetType: 'USER_EXP', assetId: '0', amount: grant.exp }]);
+    const given = ctx.grant(rewards);
+    stages.advance(p, rows, last);
+    ctx.profileChanged();
+    return { expGain: grant.exp, rewards: given };
   },
 
   'Battle:TutorBattle': (ctx) => {

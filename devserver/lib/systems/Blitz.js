@@ -3,6 +3,7 @@
 // paying the row's stamina per sweep.
 
 const { hasPassed, times } = require('../economy');
+const { regenerateAp } = require('../stages');
 
 const HARD = 1;
 
@@ -12,6 +13,7 @@ module.exports = {
     if (!row) ctx.refuse('Bad request: id');
     const count = ctx.int('count', 1, 99);
     if (!hasPassed(ctx.user.profile, row.chapter, row.stage, row.unlockDifficulty === HARD)) ctx.refuse('Blitz_StageNotPassed');
+    regenerateAp(ctx);
     ctx.pay([{ assetType: 'USER_ENERGY', assetId: '0', amount: row.stamina * count }], 'Blitz_NotEnoughAp');
     return { rewards: ctx.grant(times(row.fixedRewards, count)) };
   },

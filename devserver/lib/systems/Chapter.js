@@ -16,7 +16,8 @@ module.exports = {
     return (ctx.user.chapter?.progress || []).filter((h) => h.chapterId === chapterId);
   },
 
-  // A claimed battle, or one without a reward row, answers its history and grants nothing.
+  // A passed battle's claim, once: one without a reward row is recorded and grants nothing (the battle scene
+  // claims after every win).
   'Chapter:ClaimChapterProgressReward': (ctx) => {
     const chapterId = ctx.text('chapterId', 32);
     const count = ctx.int('count', 0, 1000);
@@ -25,11 +26,10 @@ module.exports = {
     if (!hasPassed(ctx.user.profile, chapter.index, count, chapter.difficulty === HARD)) ctx.refuse('Chapter_StageNotPassed');
     const history = { userId: ctx.userId, chapterId, count };
     const progress = (stateOf(ctx).progress ||= []);
+    if (progress.some((h) => h.chapterId === chapterId && h.count === count)) ctx.refuse('Chapter_ProgressClaimed');
     const row = ctx.settings.row('ChapterProgressReward', { chapterId, count });
-    if (row && !progress.some((h) => h.chapterId === chapterId && h.count === count)) {
-      ctx.grant(row.rewards || []);
-      progress.push(history);
-    }
+    if (row) ctx.grant(row.rewards || []);
+    progress.push(history);
     return { history };
   },
 

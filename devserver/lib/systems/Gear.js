@@ -11,6 +11,7 @@ const { GEAR_TYPE_NAMES } = require('../power');
 const NORMAL = 0;
 const POSITION_NAMES = ['FRONT_LEFT', 'FRONT_CENTRE', 'FRONT_RIGHT', 'BACK_LEFT', 'BACK_CENTRE', 'BACK_RIGHT'];
 const MAX_ROLLS = 1000;
+const SEEDS_KEPT = 1000;
 
 const gearTypeOf = (ctx, name = 'gearType') => {
   const type = GEAR_TYPE_NAMES.indexOf(ctx.params[name]);
@@ -115,10 +116,26 @@ module.exports = {
 
   'Gear:RarityRankUp': (ctx) => rankUp(ctx, 'rarity', 'gearRaritySetting', 'rarityRank'),
 
-  // The level is capped at twice the user level and at the table's last rank.
-  'Gear:LevelRankUp': (ctx) => rankUp(ctx, 'level', 'gearLevelSetting', 'levelRank', (gear, next) => {
-    if (next.rank > 2 * userLevel(ctx)) ctx.refuse('FormationGearPage_LevelMaxAlert');
-  }),
+  // Several levels at once, for the summed costs of every rank passed; capped at twice the user level and at the
+  // table's last rank, and a rank without a row ends the track (a gap in the table cannot be passed).
+  'Gear:LevelRankUp': (ctx) => {
+    const { gear, change, reply } = gearOf(ctx);
+    if (sentRank(ctx, 'gearState', 'level') !== gear.levelRank) ctx.refuse('Gear_StateChanged');
+    const desired = sentRank(ctx, 'desiredState', 'level');
+    if (desired <= gear.levelRank) ctx.refuse('Bad request: desiredState');
+    if (desired > 2 * userLevel(ctx)) ctx.refuse('FormationGearPage_LevelMaxAlert');
+    const costs = [];
+    for (let rank = gear.levelRank + 1; rank <= desired; rank++) {
+      const next = row(ctx, 'gearLevelSetting', gear.gearType, rank);
+      if (!next) ctx.refuse('FormationGearPage_NoNextLevelAlert');
+      if (userLevel(ctx) < (next.requiredUserLevel || 0)) ctx.refuse('FormationGearPage_RequiredUserLevelAlert');
+      costs.push(...(next.rankUpCosts || []));
+    }
+    if (!sameCosts(ctx.params.costs, costs)) ctx.refuse('Bad request: costs');
+    ctx.pay(costs, 'FormationGearPage_NotEnoughCostAlert');
+    change({ levelRank: desired });
+    return reply();
+  },
 
   // Inscription: one rank, or several up to the end of a tier, for the summed costs of every rank passed.
   'Gear:UpgradeRankUp': (ctx) => {
@@ -163,7 +180,12 @@ module.exports = {
     const rank = exp >= next.requiredTotalExp ? next.rank : gear.valueRank;
     const desired = ctx.params.desiredState?.value;
     if (desired?.rank !== rank || desired?.exp !== exp) ctx.refuse('Bad request: desiredState');
+    // A seed is good for one accepted refine: replaying a lucky one is refused (the last SEEDS_KEPT are kept).
+    const seeds = (ctx.user.gearValueSeeds ||= []);
+    if (seeds.includes(seed)) ctx.refuse('Gear_SeedUsed');
     ctx.pay(cost, 'FormationGearPage_NotEnoughCostAlert');
+    seeds.push(seed);
+    if (seeds.length > SEEDS_KEPT) seeds.splice(0, seeds.length - SEEDS_KEPT);
     change({ valueRank: rank, valueExp: exp });
     return reply();
   },

@@ -36,6 +36,7 @@ public sealed class PendingRequests : IDisposable
         public required Action<RequestResult> Release;
         public ITimer? Timer;
         public bool Done;
+        public bool Joint;
 
         public void Dispose() => Owner.Remove(this, null);
     }
@@ -68,10 +69,12 @@ public sealed class PendingRequests : IDisposable
     /// Waits for the answer to <paramref name="eventName"/>; <paramref name="release"/> runs once with the
     /// outcome. <paramref name="replyEvent"/> names the answer when it is not the request's own name.
     /// Disposing the result before then drops the hold without calling <paramref name="release"/> (its owner went away).
+    /// A <paramref name="joint"/> hold is released by any answer to its name, together with the hold that answer releases
+    /// (the request's sender, when a screen in between waits on the same request).
     /// </summary>
-    public IDisposable Wait(string eventName, Action<RequestResult> release, TimeSpan? timeout = null, string? replyEvent = null)
+    public IDisposable Wait(string eventName, Action<RequestResult> release, TimeSpan? timeout = null, string? replyEvent = null, bool joint = false)
     {
-        var hold = new Hold { Owner = this, EventName = eventName, ReplyEvent = replyEvent ?? eventName, Release = release };
+        var hold = new Hold { Owner = this, EventName = eventName, ReplyEvent = replyEvent ?? eventName, Release = release, Joint = joint };
         _socket.Watch(hold.ReplyEvent);
         _holds.Add(hold);
         var wait = timeout ?? Timeout;
@@ -100,14 +103,21 @@ public sealed class PendingRequests : IDisposable
         var hold = _holds.Find(h => h.ReplyEvent == arrival.EventName);
         if (hold == null) return;
         var outcome = arrival.Error == null ? RequestOutcome.Replied : RequestOutcome.Refused;
-        Remove(hold, new RequestResult(hold.EventName, outcome, arrival.Error));
+        ReleaseWith(hold, new RequestResult(hold.EventName, outcome, arrival.Error));
     }
 
     void OnRefused(SocketRefusal refusal)
     {
         var hold = _holds.Find(h => refusal.Names(h.EventName));
         if (hold == null) return;
-        Remove(hold, new RequestResult(hold.EventName, RequestOutcome.Refused, refusal.error));
+        ReleaseWith(hold, new RequestResult(hold.EventName, RequestOutcome.Refused, refusal.error));
+    }
+
+    // The hold an answer releases, and the joint holds of its name with it.
+    void ReleaseWith(Hold hold, RequestResult result)
+    {
+        Remove(hold, result);
+        foreach (var joint in _holds.Where(h => h.Joint && h.EventName == hold.EventName).ToList()) Remove(joint, result);
     }
 
     void Remove(Hold hold, RequestResult? result)

@@ -42,6 +42,8 @@ public sealed class BattleEndToEndTests(DevServerFixture fixture) : IClassFixtur
     {
         var server = fixture.Server;
         await server.ResetAsync();
+        // The battle's end sets the way back to the stage page for the process; the next test's login must land home.
+        using var redirect = Disposable.Create(() => Game.Core.MainPageControl.redirectPage = Game.Ui.PageSignature.Null);
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         e2e.EnterMainScene();
@@ -159,7 +161,13 @@ public sealed class BattleEndToEndTests(DevServerFixture fixture) : IClassFixtur
     public async Task A_won_stage_ends_on_the_result_page_with_the_servers_rewards_and_returns_to_the_stage_selection()
     {
         var server = fixture.Server;
+        // Only the current stage is fought: the player stands at 1-1 for it.
         await server.ResetAsync();
+        var seeded = System.Text.Json.Nodes.JsonNode.Parse((await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile").GetRawText())!;
+        seeded["chapter"] = 1;
+        seeded["battleIndex"] = 1;
+        await server.ResetAsync(new { users = new { S1100001 = new { profile = seeded } } });
+        using var redirect = Disposable.Create(() => MainPageControl.redirectPage = PageSignature.Null);
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
         e2e.EnterMainScene();
@@ -178,7 +186,9 @@ public sealed class BattleEndToEndTests(DevServerFixture fixture) : IClassFixtur
 
         // The page shows what the server answered, which is the world's reward of the stage.
         Assert.NotNull(reply);
-        var worldRewards = before.GetProperty("stageRewards").GetProperty("1-1");
+        // The server-only rule file of the stages.
+        using var rules = JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "..", "..", "devserver", "world", "rules", "stages.json")));
+        var worldRewards = rules.RootElement.GetProperty("stages").GetProperty("1-1");
         var expected = worldRewards.GetProperty("rewards").EnumerateArray()
             .Select(r => ((AssetType)r.GetProperty("assetType").GetInt32(), r.GetProperty("assetId").GetString(), (long)r.GetProperty("amount").GetInt32())).ToArray();
         Assert.Equal(expected, reply!.rewards!.Select(r => (r.assetType, r.assetId, (long)r.amount)));

@@ -212,6 +212,10 @@ public sealed partial class DevServer : IAsyncDisposable
         })).Clone();
 
     /// <summary>The whole world as the server holds it now.</summary>
+    /// <summary>Sets the amount of a user's item stack in the world (no push: the client learns it from its next fetch).</summary>
+    public Task SetItemAsync(string userId, string itemId, int amount) =>
+        PostAsync("item", new JsonObject { ["userId"] = userId, ["itemId"] = itemId, ["amount"] = amount });
+
     public async Task<JsonElement> GetWorldAsync() => (await SendAsync(HttpMethod.Get, "world", null)).GetProperty("world");
 
     Task<JsonElement> PostAsync(string route, JsonNode body) => SendAsync(HttpMethod.Post, route, body);

@@ -453,6 +453,8 @@ public partial class CoreGameSystem
 /// <summary>The stage page's automatic chain of battles, while it runs (the stage page serves it).</summary>
 public interface IStageBattleAuto
 {
+    /// <summary>The scene has set up the first battle of its sequence.</summary>
+    void BattleOnStarted(CoreGameSystem coreGame);
     /// <summary>A battle of the chain ended on its result page.</summary>
     void BattleEnded(string? reason, ResultPage page);
     /// <summary>The story after a stage plays on its own while the chain runs.</summary>

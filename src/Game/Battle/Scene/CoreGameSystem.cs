@@ -273,6 +273,7 @@ public partial class CoreGameSystem : Component
             for (int i = 0; i < roundTabs.Length; i++)
                 if (roundTabs[i].GetComponentInChildren<Text>() is { } label) label.Color = i == gameCount ? Color.White : roundFalseColor;
             SetUpBattle(log, false, 1);
+            if (gameCount == 0) Ends.stageBattleAuto?.BattleOnStarted(this);
             yield return StartBattle();
             gameCount++;
         }

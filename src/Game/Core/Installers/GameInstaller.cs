@@ -287,6 +287,8 @@ public sealed class GameInstaller : IInstaller
         // The battle hand-off as the tutorial and the global arena's replays take it.
         b.Services.TryAddSingleton<IBattleLauncher>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
         b.Services.TryAddSingleton<IBattleReplayHandOff>(sp => sp.GetRequiredService<Game.Battle.BattleManager>());
+        // The stage page's auto-battle chain as the battle scene tells it.
+        b.Services.TryAddSingleton<Game.Battle.Scene.IStageBattleAuto, Game.Screens.Modes.Stages.StageBattleAutoBridge>();
 
         // Outside the list: where the settings tables are read from, and their load controller.
         b.Single<SettingsSource>();

@@ -170,34 +170,34 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationBlitzResultPopup, "UI/Formation/Blitz/BlitzResultPopup", Screens.Formation.BlitzResultPopup.Build);
 
         // "UI/Formation/FormationGearPage/"
-        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage");
-        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble");
-        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage");
-        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble");
-        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble");
-        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble");
-        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup");
-        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup");
+        r.Add(InjectedObjectID.FormationGearPage, "UI/Formation/FormationGearPage/FormationGearPage", Screens.Formation.Gear.FormationGearPage.Build);
+        r.Add(InjectedObjectID.FormationGearInfoBubble, "UI/Formation/FormationGearPage/FormationGearInfoBubble", Screens.Formation.Gear.FormationGearInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearUpgradePage, "UI/Formation/FormationGearPage/FormationGearUpgradePage", Screens.Formation.Gear.FormationGearUpgradePage.Build);
+        r.Add(InjectedObjectID.FormationGearBuildSuccessBubble, "UI/Formation/FormationGearPage/FormationGearBuildSuccessBubble", Screens.Formation.Gear.FormationGearBuildSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationGearOneClickEnhancedBubble, "UI/Formation/FormationGearPage/FormationGearOneClickEnhancedBubble", Screens.Formation.Gear.FormationGearOneClickEnhancedBubble.Build);
+        r.Add(InjectedObjectID.FormationGearValueUpInfoBubble, "UI/Formation/FormationGearPage/FormationGearValueUpInfoBubble", Screens.Formation.Gear.FormationGearValueUpInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationGearMasterPopup, "UI/Formation/FormationGearPage/FormationGearMasterPopup", Screens.Formation.Gear.FormationGearMasterPopup.Build);
+        r.Add(InjectedObjectID.FormationGearSwapingPopup, "UI/Formation/FormationGearPage/FormationGearSwapingPopup", Screens.Formation.Gear.FormationGearSwapingPopup.Build);
 
         // "UI/Formation/FormationSoul/"
-        r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage");
-        r.Add(InjectedObjectID.FormationSoulRecyclePage, "UI/Formation/FormationSoul/FormationSoulRecyclePage");
-        r.Add(InjectedObjectID.FormationSoulEditPage, "UI/Formation/FormationSoul/FormationSoulEditPage");
-        r.Add(InjectedObjectID.FormationSoulInfoBubble, "UI/Formation/FormationSoul/FormationSoulInfoBubble");
-        r.Add(InjectedObjectID.FormationSoulLevelupSuccessBubble, "UI/Formation/FormationSoul/FormationSoulLevelupSuccessBubble");
-        r.Add(InjectedObjectID.FormationSoulFilterMaterialPopup, "UI/Formation/FormationSoul/FormationSoulFilterMaterialPopup");
-        r.Add(InjectedObjectID.FormationSoulMergePage, "UI/Formation/FormationSoul/FormationSoulMergePage");
-        r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup");
-        r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup");
-        r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble");
+        r.Add(InjectedObjectID.FormationSoulPage, "UI/Formation/FormationSoul/FormationSoulPage", Screens.Formation.Soul.FormationSoulPage.Build);
+        r.Add(InjectedObjectID.FormationSoulRecyclePage, "UI/Formation/FormationSoul/FormationSoulRecyclePage", Screens.Formation.Soul.FormationSoulRecyclePage.Build);
+        r.Add(InjectedObjectID.FormationSoulEditPage, "UI/Formation/FormationSoul/FormationSoulEditPage", Screens.Formation.Soul.FormationSoulEditPage.Build);
+        r.Add(InjectedObjectID.FormationSoulInfoBubble, "UI/Formation/FormationSoul/FormationSoulInfoBubble", Screens.Formation.Soul.FormationSoulInfoBubble.Build);
+        r.Add(InjectedObjectID.FormationSoulLevelupSuccessBubble, "UI/Formation/FormationSoul/FormationSoulLevelupSuccessBubble", Screens.Formation.Soul.FormationSoulLevelupSuccessBubble.Build);
+        r.Add(InjectedObjectID.FormationSoulFilterMaterialPopup, "UI/Formation/FormationSoul/FormationSoulFilterMaterialPopup", Screens.Formation.Soul.FormationSoulFilterMaterialPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulMergePage, "UI/Formation/FormationSoul/FormationSoulMergePage", Screens.Formation.Soul.FormationSoulMergePage.Build);
+        r.Add(InjectedObjectID.FormationSoulMergeSelectionPopup, "UI/Formation/FormationSoul/FormationSoulMergeSelectionPopup", Screens.Formation.Soul.FormationSoulMergeSelectionPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulMergeConfirmPopup, "UI/Formation/FormationSoul/FormationSoulMergeConfirmPopup", Screens.Formation.Soul.FormationSoulMergeConfirmPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulItemBubble, "UI/Formation/FormationSoul/FormationSoulItemBubble", Screens.Formation.Soul.FormationSoulItemBubble.Build);
         r.Add(InjectedObjectID.SoulItemCell, "UI/Formation/FormationSoul/SoulItemCell", Screens.Formation.Widgets.SoulItemCell.Build);
-        r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup");
-        r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble");
+        r.Add(InjectedObjectID.FormationSoulRecycleConfirmPopup, "UI/Formation/FormationSoul/FormationSoulRecycleConfirmPopup", Screens.Formation.Soul.FormationSoulRecycleConfirmPopup.Build);
+        r.Add(InjectedObjectID.FormationSoulStateBubble, "UI/Formation/FormationSoul/FormationSoulStateBubble", Screens.Formation.Soul.FormationSoulStateBubble.Build);
         r.Add(InjectedObjectID.SoulIconController, "UI/Formation/FormationSoul/SoulIconController", Screens.Formation.Widgets.SoulIconController.Build);
         r.Add(InjectedObjectID.SoulAttrSlotCell, "UI/Formation/FormationSoul/SoulAttrSlotCell", Screens.Formation.Widgets.SoulAttrSlotCell.Build);
         r.Add(InjectedObjectID.SoulSetTableCell, "UI/Formation/FormationSoul/SoulSetTableCell", Screens.Formation.Widgets.SoulSetTableCell.Build);
         r.Add(InjectedObjectID.SoulLevelUpCell, "UI/Formation/FormationSoul/SoulLevelUpCell", Screens.Formation.Widgets.SoulLevelUpCell.Build);
-        r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble");
+        r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble", Screens.Formation.Soul.FormationSoulSetInfoBubble.Build);
 
         // "UI/FriendPage/"
         r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage");
@@ -579,18 +579,18 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.SpiritListTotalStatBubble, "UI/SpiritList/SpiritListTotalStatBubble", Game.Screens.Heroes.Spirits.SpiritListTotalStatBubble.Build);
 
         // "UI/Stage/"
-        r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage");
-        r.Add(InjectedObjectID.ChapterBonusRewardPopup, "UI/Stage/ChapterBonusRewardPopup");
-        r.Add(InjectedObjectID.StageBattleAutoController, "UI/Stage/StageBattleAutoController");
+        r.Add(InjectedObjectID.StageSelectionPage, "UI/Stage/StageSelectionPage", Game.Screens.Modes.Stages.StageSelectionPage.Build);
+        r.Add(InjectedObjectID.ChapterBonusRewardPopup, "UI/Stage/ChapterBonusRewardPopup", Game.Screens.Modes.Stages.ChapterBonusRewardPopup.Build);
+        r.Add(InjectedObjectID.StageBattleAutoController, "UI/Stage/StageBattleAutoController", Game.Screens.Modes.Stages.StageBattleAutoController.Build);
 
         // "UI/Stage/StagePointPanel/"
-        r.Add(InjectedObjectID.StagePointPanel_1, "UI/Stage/StagePointPanel/StagePointPanel_1");
-        r.Add(InjectedObjectID.StagePointPanel_2, "UI/Stage/StagePointPanel/StagePointPanel_2");
-        r.Add(InjectedObjectID.StagePointPanel_3, "UI/Stage/StagePointPanel/StagePointPanel_3");
-        r.Add(InjectedObjectID.StagePointPanel_4, "UI/Stage/StagePointPanel/StagePointPanel_4");
-        r.Add(InjectedObjectID.StagePointPanel_5, "UI/Stage/StagePointPanel/StagePointPanel_5");
-        r.Add(InjectedObjectID.StagePointPanel_6, "UI/Stage/StagePointPanel/StagePointPanel_6");
-        r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7");
+        r.Add(InjectedObjectID.StagePointPanel_1, "UI/Stage/StagePointPanel/StagePointPanel_1", Game.Screens.Modes.Stages.StagePointPanel.Builder(1));
+        r.Add(InjectedObjectID.StagePointPanel_2, "UI/Stage/StagePointPanel/StagePointPanel_2", Game.Screens.Modes.Stages.StagePointPanel.Builder(2));
+        r.Add(InjectedObjectID.StagePointPanel_3, "UI/Stage/StagePointPanel/StagePointPanel_3", Game.Screens.Modes.Stages.StagePointPanel.Builder(3));
+        r.Add(InjectedObjectID.StagePointPanel_4, "UI/Stage/StagePointPanel/StagePointPanel_4", Game.Screens.Modes.Stages.StagePointPanel.Builder(4));
+        r.Add(InjectedObjectID.StagePointPanel_5, "UI/Stage/StagePointPanel/StagePointPanel_5", Game.Screens.Modes.Stages.StagePointPanel.Builder(5));
+        r.Add(InjectedObjectID.StagePointPanel_6, "UI/Stage/StagePointPanel/StagePointPanel_6", Game.Screens.Modes.Stages.StagePointPanel.Builder(6));
+        r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7", Game.Screens.Modes.Stages.StagePointPanel.Builder(7));
 
         // "UI/Store/"
         r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage");

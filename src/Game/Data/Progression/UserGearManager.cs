@@ -182,44 +182,45 @@ public sealed class UserGearManager
     public void GearForging(int formationGradeId, GearType gearType, CostData[] costs) =>
         socket.EmitData(ForgingEvent, new GearForgingQuery { formationGradeId = formationGradeId, gearType = gearType.ToString(), costs = costs });
 
-    public void GearRarityRankUp(UserGear userGear, CostData[] costs, int desiredRarity, int gearRarity) =>
+    public void GearRarityRankUp(UserGear userGear, CostData[] costs, int desiredRarity, int gearRarity, Action? onRefused = null) =>
         RankUp(RarityRankUpEvent, userGear, costs, new GearRarityRankUpQuery
         {
             desiredState = new GearRarityState { rarity = new GearRank(desiredRarity) },
             gearState = new GearRarityState { rarity = new GearRank(gearRarity) },
-        }, g => g.rarityRank, (g, v) => g.rarityRank = v, desiredRarity);
+        }, g => g.rarityRank, (g, v) => g.rarityRank = v, desiredRarity, onRefused);
 
-    public void GearLevelRankUp(UserGear userGear, CostData[] costs, int desiredLevel, int gearLevel) =>
+    public void GearLevelRankUp(UserGear userGear, CostData[] costs, int desiredLevel, int gearLevel, Action? onRefused = null) =>
         RankUp(LevelRankUpEvent, userGear, costs, new GearLevelRankUpQuery
         {
             desiredState = new GearLevelState { level = new GearRank(desiredLevel) },
             gearState = new GearLevelState { level = new GearRank(gearLevel) },
-        }, g => g.levelRank, (g, v) => g.levelRank = v, desiredLevel);
+        }, g => g.levelRank, (g, v) => g.levelRank = v, desiredLevel, onRefused);
 
-    public void GearUpgradeRankUp(UserGear userGear, CostData[] costs, int desiredUpgradeRank, int gearUpgradeRank) =>
+    public void GearUpgradeRankUp(UserGear userGear, CostData[] costs, int desiredUpgradeRank, int gearUpgradeRank, Action? onRefused = null) =>
         RankUp(UpgradeRankUpEvent, userGear, costs, new GearUpgradeRankUpQuery
         {
             desiredState = new GearUpgradeState { upgrade = new GearRank(desiredUpgradeRank) },
             gearState = new GearUpgradeState { upgrade = new GearRank(gearUpgradeRank) },
-        }, g => g.upgradeRank, (g, v) => g.upgradeRank = v, desiredUpgradeRank);
+        }, g => g.upgradeRank, (g, v) => g.upgradeRank = v, desiredUpgradeRank, onRefused);
 
     /// <summary>Refining: the multipliers rolled with <paramref name="seed"/> (see <see cref="PseudoRandom"/>) go with it.</summary>
     public void GearValueRankUp(UserGear userGear, CostData[] costs, int[] multipliers, string seed, int desiredValueRank, int desiredValueExp,
-        int gearValueRank, int gearValueExp) =>
+        int gearValueRank, int gearValueExp, Action? onRefused = null) =>
         RankUp(ValueRankUpEvent, userGear, costs, new GearValueRankUpQuery
         {
             desiredState = new GearValueState { value = new GearValueRank(desiredValueRank, desiredValueExp) },
             gearState = new GearValueState { value = new GearValueRank(gearValueRank, gearValueExp) },
             multipliers = multipliers,
             seed = seed,
-        }, g => (g.valueRank, g.valueExp), (g, v) => (g.valueRank, g.valueExp) = v, (desiredValueRank, desiredValueExp));
+        }, g => (g.valueRank, g.valueExp), (g, v) => (g.valueRank, g.valueExp) = v, (desiredValueRank, desiredValueExp), onRefused);
 
     /// <summary>
     /// Sends the rank-up and shows the desired state at once. When the server refuses it or does not answer, the old
-    /// state comes back (unless a reply changed the gear since) and the item stacks are fetched again.
+    /// state comes back (unless a reply changed the gear since), <paramref name="onRefused"/> runs (the caller gives back what it
+    /// took off locally) and the item stacks are fetched again.
     /// </summary>
     void RankUp<TState>(string eventName, UserGear gear, CostData[] costs, GearRankUpBaseQuery query, Func<UserGear, TState> read, Action<UserGear, TState> write,
-        TState desired)
+        TState desired, Action? onRefused)
     {
         query.userGearId = gear.userGearId;
         query.gearType = gear.gearType.ToString();
@@ -236,6 +237,7 @@ public sealed class UserGearManager
                 write(gear, old);
                 userGearSubject.OnNext(gear);
             }
+            onRefused?.Invoke();
             userItemManager.FetchUserItems();
         });
     }

@@ -179,6 +179,9 @@ public sealed class UserItemManager : IUserItemCounts
         _onBackpackUpdated.OnNext(true);
     }
 
+    /// <summary>Tells the backpack's readers that stacks changed here (an amount given back after a refusal).</summary>
+    public void NotifyBackpackChanged() => _onBackpackUpdated.OnNext(true);
+
     // The kinds whose amount is not an item stack.
     static bool IsStack(AssetType type) => type is not (AssetType.GEM or AssetType.GOLD or AssetType.USER_ENERGY or AssetType.FD_POINT);
 

@@ -75,7 +75,7 @@ public sealed partial class UserSoulManager
     }
 
     /// <summary>The set-effect rows, fewest souls first (table order among equals).</summary>
-    List<SoulSetEffectSetting> SortedSetEffects() => soulSetEffectSettingManager.GetAllSetting().OrderBy(r => r.requiredNumberOfSoul).ToList();
+    public List<SoulSetEffectSetting> SortedSetEffects() => soulSetEffectSettingManager.GetAllSetting().OrderBy(r => r.requiredNumberOfSoul).ToList();
 
     /// <summary>
     /// The parts of a slot's stats for the soul page: the souls' stats simplified, every set effect with whether the

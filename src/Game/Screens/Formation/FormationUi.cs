@@ -91,6 +91,39 @@ static class FormationUi
         return table;
     }
 
+    /// <summary>A progress bar: a track with a horizontally filled bar inside, empty at first; the caller places the track.</summary>
+    public static (Node track, ThemedImage fill) FillBar(Node parent, string name, string fillName, Vector2 size)
+    {
+        var track = Themed.Panel(name, PanelStyle.BarTrack).Size(size.X, size.Y).Under(parent).Node;
+        var fill = Themed.Panel(fillName, PanelStyle.BarFill).Fill().Stretch(3, 3, 3, 3).Under(track).Node.GetComponent<ThemedImage>()!;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = Engine.Rendering.FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        return (track, fill);
+    }
+
+    /// <summary>The hero strip across the top of a page, under the header.</summary>
+    public static HeroScrollGroup Strip(TemplateContext ctx, Node root)
+    {
+        var strip = HeroScrollGroup.Build(ctx, 600);
+        strip.AnchorMin = strip.AnchorMax = new Vector2(0.5f, 1);
+        strip.Pivot = new Vector2(0.5f, 1);
+        strip.AnchoredPosition = new Vector2(0, -HeaderHeight - 4);
+        strip.SetParent(root);
+        return strip.GetComponent<HeroScrollGroup>()!;
+    }
+
+    /// <summary>A vertical tab bar down the left edge, its first tab <paramref name="top"/> below the page's top.</summary>
+    public static TabBar LeftTabs(Node root, IReadOnlyList<string> labels, float top)
+    {
+        var bar = UI.Node("LeftBar").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, top).Size(110, labels.Count * 110).Under(root).Node;
+        var tabs = TabBarTemplates.Build(bar, "Tabs", labels, new Vector2(100, 96), vertical: true, spacing: 12);
+        tabs.Node.AnchorMin = tabs.Node.AnchorMax = tabs.Node.Pivot = new Vector2(0.5f, 1);
+        tabs.Node.AnchoredPosition = Vector2.Zero;
+        tabs.Node.SizeDelta = new Vector2(100, labels.Count * 96 + (labels.Count - 1) * 12);
+        return tabs;
+    }
+
     /// <summary>Writes a label when there is one.</summary>
     public static void SetText(Text? text, string value)
     {

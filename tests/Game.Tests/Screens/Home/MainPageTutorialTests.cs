@@ -100,12 +100,12 @@ public sealed class MainPageTutorialTests : IDisposable
     }
 
     [Fact]
-    public void A_step_to_a_page_that_is_not_built_waits_without_an_alert()
+    public void The_first_stage_step_opens_the_stage_page_without_an_alert()
     {
         var (_, tutorial) = Open(TutorNewbieStep.Msg_Avg5);
         MoveTo(tutorial, TutorNewbieStep.Stage_1_1);
         Assert.False(_host!.Exists("CommonAlertBar"));
-        Assert.Single(_host.UIManager.basicUIPageList);
+        Assert.IsType<Game.Screens.Modes.Stages.StageSelectionPage>(_host.UIManager.basicUIPageList[^1]);
     }
 
     [Fact]

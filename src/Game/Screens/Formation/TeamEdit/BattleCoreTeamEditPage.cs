@@ -23,7 +23,7 @@ namespace Game.Screens.Formation.TeamEdit;
 /// to <see cref="startBattleSubj"/> and sends its own request, which it names at set-up; until that request is
 /// answered or refused the battle button does nothing more.
 /// </summary>
-public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleTeamEditPage
+public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage
 {
     readonly GameAccountManager gameAccountManager;
     readonly UserMonsterGodManager userMonsterGodManager;
@@ -66,6 +66,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleTeamEditPage
 
     Observable<bool> IBattleTeamEditPage.startBattleSubj => startBattleSubj;
     IReadOnlyList<int> IBattleTeamEditPage.selectedHeroIndex => selectedHeroIndex;
+    Node? IBattleCoreTeamEditPage.startButton => startButton;
 
     /// <summary>Whether a pressed battle still waits for the opener's request to be answered.</summary>
     public bool IsBattlePending => _battlePending;

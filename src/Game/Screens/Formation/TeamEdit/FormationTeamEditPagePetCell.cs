@@ -11,6 +11,7 @@ using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Images;
+using Game.Screens.Formation.Widgets;
 using Game.Ui.Theme;
 using R3;
 
@@ -109,28 +110,46 @@ public class FormationTeamEditPagePetCell : Component
         {
             if (Node == null || Node.IsDestroyed) return;
             curSpine?.Destroy();
-            var figure = bundle.GetSpinePrefab("")?.Instantiate(null, spineHolder);
-            if (figure == null)
-            {
-                figure = new Node("Hero" + heroId);
-                figure.AddComponent(new SkeletonGraphic(SkeletonData.CreateFallback("Hero" + heroId)));
-                figure.SetParent(spineHolder);
-            }
+            var figure = bundle.GetSpinePrefab("")?.Instantiate(null, spineHolder) ?? Generated(heroId);
             figure.SetActive(true);
             figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0);
             figure.AnchoredPosition = Vector2.Zero;
             figure.LocalScale = new Vector2(0.85f, 0.85f);
             curSpine = figure;
             skeletonGraphic = figure.GetComponentInChildren<SkeletonGraphic>(includeInactive: true);
+            _figureImage = figure.GetComponent<ThemedImage>();
+            var flip = new Vector2(isEnemy ? -1 : 1, 1);
             if (skeletonGraphic != null)
             {
                 skeletonGraphic.Node.Pivot = new Vector2(0.5f, 0);
-                skeletonGraphic.Node.LocalScale = new Vector2(isEnemy ? -1 : 1, 1);
+                skeletonGraphic.Node.LocalScale = flip;
                 skeletonGraphic.RaycastTarget = false;
                 if (skeletonGraphic.HasAnimation("idle")) skeletonGraphic.SetAnimation(0, "idle", true);
-                ApplyTint();
             }
+            else figure.LocalScale *= flip;
+            ApplyTint();
         });
+    }
+
+    ThemedImage? _figureImage;
+
+    // No bundle at all (not even hero 1203's): the hero's picture stands on the position as a cut-out figure.
+    Node Generated(string? heroId)
+    {
+        var node = new Node("Hero" + heroId);
+        node.SetParent(spineHolder);
+        node.Pivot = new Vector2(0.5f, 0);
+        node.Size = new Vector2(150, 170);
+        var art = FormationArt.HeroPicture(heroSettingManager, heroId, bust: true);
+        if (art == null)
+        {
+            node.AddComponent(new SkeletonGraphic(SkeletonData.CreateFallback("Hero" + heroId)));
+            return node;
+        }
+        var image = node.AddComponent<ThemedImage>();
+        image.Art = art;
+        image.RaycastTarget = false;
+        return node;
     }
 
     /// <summary>Full colour when selected, grey when not.</summary>
@@ -142,7 +161,9 @@ public class FormationTeamEditPagePetCell : Component
 
     void ApplyTint()
     {
-        if (skeletonGraphic != null) skeletonGraphic.Color = _selected ? Color.White : new Color(128, 128, 128, 255);
+        var tint = _selected ? Color.White : new Color(128, 128, 128, 255);
+        if (skeletonGraphic != null) skeletonGraphic.Color = tint;
+        if (_figureImage != null) _figureImage.Color = tint;
     }
 
     protected override void OnDestroy()

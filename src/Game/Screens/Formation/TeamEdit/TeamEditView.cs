@@ -14,7 +14,7 @@ namespace Game.Screens.Formation.TeamEdit;
 /// <summary>The parts of a team editor's tree, back to front: header, enemy anchors, grid with its hidden base, buttons, hero list.</summary>
 static class TeamEditView
 {
-    public const float GridPitchX = 218, GridTop = -560;
+    public const float GridPitchX = 218, GridTop = -620;
 
     /// <summary>A grid position's place: the back row above, the front row below; left, centre, right.</summary>
     public static Vector2 GridSpot(int t, float top = GridTop)

@@ -11,7 +11,9 @@ public enum FormationSoulInfoBubbleButtons
 {
     None = 0,
     HeroPage = 1,
-    ToSoulPage = 2,
+    SoulDetail = 2,
+    EquipedSlot = 3,
+    ToSoulPage = 4,
 }
 
 /// <summary>The soul info card ("FormationSoulInfoBubble").</summary>

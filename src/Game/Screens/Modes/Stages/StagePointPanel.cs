@@ -1,0 +1,252 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Storage;
+using Engine.Ui;
+using Game.Core;
+using Game.Settings;
+using Game.Ui.Common;
+using Game.Ui.Images;
+using Game.Ui.Theme;
+
+namespace Game.Screens.Modes.Stages;
+
+/// <summary>One stop on a chapter's path: its icon (lit or dark), its stage name, and an attached object for other maps.</summary>
+public sealed class StagePoint : Component
+{
+    public int index;
+    public ThemedImage? stageIcon;
+    public Art? onImage, offImage;
+    public Text? stageNameText;
+    public Node? extendObj;
+    StageState _currState = StageState.Lock;
+
+    public void SetState(StageState state)
+    {
+        _currState = state;
+        if (stageIcon != null) stageIcon.Art = state == StageState.Lock ? offImage : onImage;
+    }
+
+    public StageState GetState() => _currState;
+
+    public T? GetExtendObj<T>() where T : Component => extendObj?.GetComponent<T>();
+}
+
+/// <summary>The boss marker of a stage: its picture in a frame, with the locked glow, the current border or the cleared mark.</summary>
+public sealed class StageBossIcon : Component
+{
+    /// <summary>The 0-based path position of the stage the boss belongs to.</summary>
+    public int index;
+    public FadeGroup? canvasGroup;
+    public ThemedImage? bossIcon;
+    public ImageFromFile? bossIconLoader;
+    public Node? effect, border, bossMark, completedMark;
+
+    /// <summary>The hero's portrait as the boss's picture.</summary>
+    public void SetIconByHeroId(string heroId)
+    {
+        if (bossIcon == null) return;
+        bossIcon.Sprite = null;
+        bossIcon.Art = ArtCatalog.HeroPortrait(heroId);
+        bossIcon.Node.SetActive(true);
+    }
+
+    /// <summary>The picture file at a path of the downloaded files; a path that would leave their folder is refused (logged).</summary>
+    public void SetIconByPath(string path)
+    {
+        if (!StagePointPanel.IsAssetPath(path))
+        {
+            Logger.Warning($"StageBossIcon: refused the picture path {path}");
+            return;
+        }
+        bossIconLoader?.LoadTex(path);
+        bossIcon?.Node.SetActive(true);
+    }
+
+    public void SetState(StageState state)
+    {
+        if (state == StageState.OnBattle) return;
+        effect?.SetActive(state == StageState.Lock);
+        border?.SetActive(state == StageState.Current);
+        completedMark?.SetActive(state == StageState.Completed);
+    }
+}
+
+/// <summary>
+/// One path layout of the campaign map: ten stage points joined by arrows, with boss icons beside the stages that
+/// have one and lines that lead to them. The seven layouts differ in the course of the path.
+/// </summary>
+public sealed class StagePointPanel(BattleSettingManager battleSettingManager) : Component
+{
+    public const int PointCount = 10;
+    public const float Width = 660, Height = 760;
+    /// <summary>The path positions that carry a boss icon (the fifth and the tenth stage).</summary>
+    public static readonly int[] BossPositions = [4, 9];
+
+    public Action<StagePoint>? onClickStagePoint;
+    public FadeGroup? stagePointsCanvasGroup;
+    public Art? stageArrowOnImage, stageArrowOffImage;
+    public readonly List<ThemedImage> stageArrows = new();
+    public readonly List<StagePoint> stagePoints = new();
+    public readonly List<Node> bossLines = new();
+    public readonly List<StageBossIcon> bossIcons = new();
+
+    /// <summary>Names the points after the chapter's stages and gives each boss icon its stage's picture.</summary>
+    public void SetChapter(string? chapterId)
+    {
+        for (var i = 0; i < stagePoints.Count; i++)
+        {
+            var id = StageRules.BattleId(chapterId, i + 1);
+            stagePoints[i].Node.Name = id;
+            if (stagePoints[i].stageNameText is { } text) text.Value = id;
+        }
+        foreach (var icon in bossIcons)
+        {
+            if (battleSettingManager.GetSetting(StageRules.BattleId(chapterId, icon.index + 1)) is not { } row) continue;
+            if (!string.IsNullOrEmpty(row.bossIconPath)) icon.SetIconByPath(row.bossIconPath);
+            else if (!string.IsNullOrEmpty(row.bossId)) icon.SetIconByHeroId(row.bossId);
+        }
+    }
+
+    /// <summary>Lights the path up to the current stage; <see cref="StageRules.AllClearIndex"/> shows the chapter cleared.</summary>
+    public void SetStageState(int currentIndex)
+    {
+        for (var i = 0; i < stageArrows.Count; i++) stageArrows[i].Art = StageRules.ArrowOn(i, currentIndex) ? stageArrowOnImage : stageArrowOffImage;
+        for (var i = 0; i < stagePoints.Count; i++) stagePoints[i].SetState(StageRules.StateOf(i, currentIndex));
+        foreach (var icon in bossIcons) icon.SetState(StageRules.StateOf(icon.index, currentIndex));
+    }
+
+    public void OnClickStagePoint(StagePoint point) => onClickStagePoint?.Invoke(point);
+
+    /// <summary>Whether a path of the downloaded files stays inside their folder.</summary>
+    public static bool IsAssetPath(string? path) =>
+        !string.IsNullOrEmpty(path) && SafePath.TryCombine(Config.PersistentAssetsDirectory, path.TrimStart('/'), out _);
+
+    // ---------- the layouts ----------
+
+    /// <summary>The template id of a path design (2 to 7; any other value takes the first).</summary>
+    public static string TemplateId(int pathDesign) => "StagePointPanel_" + (pathDesign is >= 2 and <= 7 ? pathDesign : 1);
+
+    /// <summary>
+    /// The points of a design, from the first stage at the bottom to the last at the top: a course that swings from
+    /// side to side a different number of times, from a different side, in each design.
+    /// </summary>
+    public static Vector2[] Layout(int design)
+    {
+        var (turns, phase, sway) = design switch
+        {
+            2 => (1.5f, 0.5f, 230f),
+            3 => (2f, 0f, 220f),
+            4 => (1f, 0.25f, 240f),
+            5 => (2.5f, 0.5f, 210f),
+            6 => (1.25f, 0.75f, 230f),
+            7 => (3f, 0.25f, 200f),
+            _ => (1.75f, 0f, 230f),
+        };
+        var points = new Vector2[PointCount];
+        for (var i = 0; i < PointCount; i++)
+        {
+            var t = i / (float)(PointCount - 1);
+            points[i] = new Vector2(sway * MathF.Sin(MathF.PI * (turns * t + phase)), -Height / 2 + 60 + t * (Height - 160));
+        }
+        return points;
+    }
+
+    public static Func<TemplateContext, Node> Builder(int design) => ctx => Build(ctx, design);
+
+    public static Node Build(TemplateContext ctx, int design)
+    {
+        var root = UI.Node(TemplateId(design)).Anchor(AnchorPreset.Center).Size(Width, Height).Node;
+        var panel = ctx.Add<StagePointPanel>(root);
+        panel.stageArrowOnImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark);
+        panel.stageArrowOffImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.PanelEdge.Fade(0.8f));
+        var points = Layout(design);
+
+        // The arrows: a trail of dots from each point to the next, lit up to the current stage.
+        var lines = UI.Node("Arrows").Fill().Under(root).Node;
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            var arrow = Trail(lines, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, panel.stageArrowOffImage);
+            panel.stageArrows.Add(arrow);
+        }
+
+        var group = UI.Node("StagePoints").Fill().Under(root).Node;
+        panel.stagePointsCanvasGroup = group.AddComponent(new FadeGroup());
+        var lit = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "✦", UiTheme.Colors.TextOnGold);
+        var dark = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "✦", UiTheme.Colors.TextMuted);
+        for (var i = 0; i < points.Length; i++)
+        {
+            var node = UI.Node("StagePoint" + (i + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(points[i].X, points[i].Y).Size(64, 64).Under(group).Node;
+            var point = node.AddComponent(new StagePoint { index = i + 1, onImage = lit, offImage = dark });
+            point.stageIcon = Themed.Image("StageIcon", dark, raycast: true).Fill().Under(node).Node.GetComponent<ThemedImage>();
+            point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -4).Size(120, 26).Under(node).Node.GetComponent<Text>();
+            point.SetState(StageState.Lock);
+            Clicks.Bind(point.stageIcon!.Node, () => panel.OnClickStagePoint(point), panel);
+            panel.stagePoints.Add(point);
+        }
+
+        var bosses = UI.Node("Bosses").Fill().Under(root).Node;
+        foreach (var at in BossPositions)
+        {
+            var p = points[at];
+            // The icon stands beside its stage, on the side away from the path's next (or, at the end, last) point.
+            var neighbour = at + 1 < points.Length ? points[at + 1] : points[at - 1];
+            var side = neighbour.X > p.X ? -1 : 1;
+            var spot = new Vector2(Math.Clamp(p.X + side * 130, -Width / 2 + 56, Width / 2 - 56), p.Y + 30);
+            var line = Trail(bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
+            panel.bossLines.Add(line.Node);
+            panel.bossIcons.Add(BossIcon(bosses, at, spot));
+        }
+        return root;
+    }
+
+    static StageBossIcon BossIcon(Node parent, int at, Vector2 spot)
+    {
+        var node = UI.Node("StageBossIcon" + (at + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y).Size(104, 104).Under(parent).Node;
+        var icon = node.AddComponent(new StageBossIcon { index = at });
+        icon.canvasGroup = node.AddComponent(new FadeGroup());
+        icon.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Notice.Fade(0.55f))).Fill().Stretch(-26, -26, -26, -26).Under(node).Node;
+        Themed.Image("Frame", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Darker(UiTheme.Colors.Notice, 0.4f), UiTheme.Colors.GoldDark)).Fill().Under(node);
+        var picture = Themed.Image("BossIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "?", UiTheme.Colors.TextMuted)).Fill().Stretch(12, 12, 12, 12).Under(node).Node;
+        icon.bossIcon = picture.GetComponent<ThemedImage>();
+        icon.bossIconLoader = picture.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });
+        icon.bossIconLoader.ui1 = icon.bossIcon;
+        icon.border = Themed.Image("Border", new EmblemArt(MaskShape.Hexagon, Color.Clear, UiTheme.Colors.GoldLight)).Fill().Stretch(-6, -6, -6, -6).Active(false).Under(node).Node;
+        icon.bossMark = Themed.Label("BossMark", "BOSS", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Pos(0, 0).Size(90, 24).Under(node).Node;
+        icon.bossMark.GetComponent<Text>()!.Color = UiTheme.Colors.Notice;
+        icon.completedMark = Themed.Image("CompletedMark", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.4f), "✓", Color.White))
+            .Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -10).Size(40, 40).Active(false).Under(node).Node;
+        return icon;
+    }
+
+    /// <summary>
+    /// A dotted line from <paramref name="from"/> to <paramref name="to"/>: the first dot carries the line's picture and
+    /// the others follow it. The line's node sits on <paramref name="from"/>, so scaling it grows the line from there.
+    /// </summary>
+    static ThemedImage Trail(Node parent, string name, Vector2 from, Vector2 to, int dots, float size, Art? art)
+    {
+        var node = UI.Node(name).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(from.X, from.Y).Size(0, 0).Under(parent).Node;
+        var trail = node.AddComponent(new ThemedImage { Art = art, RaycastTarget = false });
+        var d = to - from;
+        for (var k = 1; k <= dots; k++)
+        {
+            var at = d * (k / (float)(dots + 1));
+            Themed.Image("Dot" + k, art).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(at.X, at.Y).Size(size, size).Under(node);
+        }
+        node.AddComponent(new TrailArt(trail));
+        return trail;
+    }
+
+    /// <summary>Keeps the dots of a trail in the trail's picture (the arrows light up by their picture).</summary>
+    sealed class TrailArt(ThemedImage trail) : Component
+    {
+        Art? _shown;
+
+        protected override void Update()
+        {
+            if (ReferenceEquals(_shown, trail.Art)) return;
+            _shown = trail.Art;
+            foreach (var dot in Node.Children)
+                if (dot.GetComponent<ThemedImage>() is { } image) image.Art = _shown;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using Game.Battle;
+using Game.Battle.Hud;
+using Game.Battle.Scene;
+using Game.Core.Startup;
+using Game.Data.Progression;
+using Game.Net;
+using Game.Screens.Formation.TeamEdit;
+using Game.Screens.Home;
+using Game.Screens.Modes.Stages;
+using Game.Tests.Core;
+using Game.Ui.Common;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The campaign's whole loop through the game's own composition against the local game server: home, the map, the
+/// team editor, the battle the server computed replayed at top speed, its result with the server's rewards, and back
+/// on the map with the progress the server saved.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class StagesEndToEndTests
+{
+    const string User = "S1100007"; // the demo user at 2-3
+
+    [Fact]
+    public async Task A_stage_is_fought_from_the_map_through_the_editor_and_the_map_moves_on()
+    {
+        await using var server = await DevServer.StartAsync(user: User);
+        int Ap(System.Text.Json.JsonElement world) => world.GetProperty("users").GetProperty(User).GetProperty("profile").GetProperty("ap").GetInt32();
+        EventPopupFlags.Process = new EventPopupFlags
+        {
+            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
+        };
+        try
+        {
+            using var e2e = new EndToEndGame(server, autoLogin: true);
+            var (loop, game) = (e2e.Loop, e2e.Game);
+            loop.Scenes.Load(GameStartup.LoginScene);
+            e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+            game.Get<PlayerPrefsManager>().SaveFloat(true, CoreGameSystem.BattleTimeScaleKey, 3);
+            var apBefore = Ap(await server.GetWorldAsync());
+
+            // The main-story button opens the map on the current stage.
+            ((MainPageBg)game.UIManager.CurrentPage!).OnClickMainStoryButton();
+            e2e.Until(() => game.UIManager.CurrentPage is StageSelectionPage { isAnimationPlaying: false } && !game.UIManager.Transitions.Busy, "the map");
+            var map = (StageSelectionPage)game.UIManager.CurrentPage!;
+            Assert.Equal("2-3", map.battleSetting?.battleId);
+
+            // Through the team editor into the battle.
+            map.OnClickBattleButton();
+            e2e.Until(() => game.UIManager.CurrentPage is BattleCoreTeamEditPage && !game.UIManager.Transitions.Busy, "the team editor");
+            ((BattleCoreTeamEditPage)game.UIManager.CurrentPage!).OnClickBattleButton();
+            e2e.Until(() => game.Scenes.CoreGameSystem is { resultPage: { victoryAnimationEnd: true } }, "the result page");
+            var result = game.Scenes.CoreGameSystem!.resultPage!;
+            Assert.Equal(3f, game.Scenes.CoreGameSystem.timeScale);
+
+            // The result shows what the server answered.
+            var log = await server.GetLogAsync();
+            var end = Assert.Single(log, e => e.Kind == "socket" && e.Event == "Battle:NormalBattleEnd");
+            Assert.Equal("2-3", end.Payload.GetProperty("battleId").GetString());
+            var events = log.Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
+            var start = events.IndexOf(StageBattleStarter.NormalBattleEvent);
+            Assert.Equal("2-3", log.Single(e => e.Kind == "socket" && e.Event == StageBattleStarter.NormalBattleEvent).Payload.GetProperty("battleId").GetString());
+            e2e.Until(() => server.GetLogAsync().Result.Any(e => e.Event == "Chapter:ClaimChapterProgressReward"), "the progress claim");
+            events = (await server.GetLogAsync()).Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
+            Assert.True(start < events.IndexOf("Battle:NormalBattleEnd") && events.IndexOf("Battle:NormalBattleEnd") < events.IndexOf("Chapter:ClaimChapterProgressReward"),
+                string.Join(", ", events));
+            var shown = result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.asset_id, i.itemData.amount)).ToList();
+            Assert.Contains((AssetType.GOLD, "0", 1000L), shown);
+
+            // The world kept the progress and took the stamina.
+            var world = await server.GetWorldAsync();
+            Assert.Equal(4, world.GetProperty("users").GetProperty(User).GetProperty("profile").GetProperty("battleIndex").GetInt32());
+            Assert.Equal(apBefore - StageRules.StaminaCost, Ap(world));
+
+            // Next leads back to the map, on the next stage.
+            result.nextBtn!.GetComponent<Game.Ui.CommonButton>()!.Click();
+            e2e.Until(() => loop.Scenes.ActiveScene == GameStartup.MainScene && game.UIManager.CurrentPage is StageSelectionPage { isAnimationPlaying: false }, "the map again");
+            var again = (StageSelectionPage)game.UIManager.CurrentPage!;
+            Assert.Equal(("2-4", 4), (again.battleSetting?.battleId, again.currentIndex));
+            Assert.Equal(StageState.Current, again.stagePointPanel!.stagePoints[3].GetState());
+        }
+        finally
+        {
+            EventPopupFlags.Process = new EventPopupFlags();
+            // The battle's way back stays set for the process: the next login must land home.
+            Game.Core.MainPageControl.redirectPage = Game.Ui.PageSignature.Null;
+        }
+    }
+}

@@ -1,0 +1,244 @@
+using System.Text.Json.Nodes;
+using Engine.Core;
+using Engine.Ui;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Formation;
+using Game.Screens.Formation.Gear;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Ui;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Formation;
+
+[Collection(CoreStatics.Name)]
+public sealed class GearRulesTests
+{
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(3, 5)]
+    [InlineData(4, 5)]
+    [InlineData(5, 10)]
+    [InlineData(18, 20)]
+    [InlineData(19, 25)]
+    [InlineData(20, 30)]
+    [InlineData(24, 30)]
+    public void The_inscription_tier_ends_at_the_next_multiple_of_five_and_one_further_from_nineteen(int rank, int end) =>
+        Assert.Equal(end, GearRules.TierEnd(rank));
+
+    static CostData[]? Gold(int k) => k == 4 ? null : [new CostData("GOLD", "0", 100 * k)];
+
+    [Fact]
+    public void A_gap_in_a_rank_table_ends_the_walk_and_the_affordable_count()
+    {
+        var (reached, costs) = GearRules.Walk(Gold, 1, 6);
+        Assert.Equal(3, reached);
+        Assert.Equal(500, costs.Single().amount);
+        Assert.Equal(2, GearRules.Affordable(Gold, 1, 6, c => c.Sum(x => x.amount) <= 10000));
+        Assert.Equal(1, GearRules.Affordable(Gold, 1, 6, c => c.Sum(x => x.amount) <= 200));
+    }
+
+    [Fact]
+    public void The_multi_gear_default_counts_affordable_ranks_of_every_gear_below_them_and_offers_at_least_one()
+    {
+        UserGear G(GearType t, int level) => new() { gearType = t, levelRank = level };
+        var gears = new[] { G(GearType.GLOVES, 1), G(GearType.HELMET, 2) };
+        CostData[]? Row(GearType t, int k) => [new CostData("GOLD", "0", 100)];
+        // Rank 2 costs the gloves' row only, rank 3 both rows.
+        Assert.Equal(300, GearRules.MultiGearCosts(gears, 1, 3, Row).Single().amount);
+        Assert.Equal(2, GearRules.MultiGearDefault(gears, 10, Row, c => c.Sum(x => x.amount) <= 300));
+        Assert.Equal(1, GearRules.MultiGearDefault(gears, 10, Row, _ => false));
+        Assert.Equal(1, GearRules.MultiGearDefault(gears, 1, Row, _ => true));
+    }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.22f)]
+    [InlineData(4, 0.64f)]
+    [InlineData(5, 1f)]
+    [InlineData(7, 1f)]
+    public void The_gem_bar_fills_by_lit_gems(int count, float fill) => Assert.Equal(fill, GearRules.GemFill(count));
+
+    [Theory]
+    [InlineData(9, 10, 0.9f, "9/10")]
+    [InlineData(15, 10, 1f, "15/10")]
+    [InlineData(4, 0, 1f, "4")]
+    public void A_gear_masters_progress_is_full_with_the_rank_alone_when_nothing_is_required(int rank, int required, float fill, string text)
+    {
+        Assert.Equal(fill, FormationGearMasterGearCell.Fill(rank, required));
+        Assert.Equal(text, FormationGearMasterGearCell.Progress(rank, required));
+    }
+
+    [Fact]
+    public void A_refining_seed_is_sixty_four_capitals_and_digits_and_never_the_same()
+    {
+        var a = FormationGearUpgradePage.NewSeed();
+        Assert.Matches("^[A-Z0-9]{64}$", a);
+        Assert.NotEqual(a, FormationGearUpgradePage.NewSeed());
+        Assert.Equal("150%", GearRules.MultiplierToPercentageString(2.5f));
+    }
+}
+
+/// <summary>
+/// The gear screens headless on the demo player: FRONT_LEFT's grade holds four gears, FRONT_CENTRE's only a helmet;
+/// 3 forging stones (1002001), 30 refining stones (1002018) and 58,000 gold.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class GearScreenTests : IDisposable
+{
+    readonly FormationHost _host = new(profile: p => { p["chapter"] = 6; p["level"] = 20; });
+
+    public void Dispose() => _host.Dispose();
+
+    string? Alert()
+    {
+        _host.Host.RunFrames(2);
+        return _host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<CommonAlertBar>() != null)
+            .Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault();
+    }
+
+    UserFormationPosition Position(FormationPositionType t) => _host.Formations.curUserFormation.Value.GetFormationPosition(t)!;
+
+    HeroTabBarPage GearTab(FormationPositionType t)
+    {
+        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(HeroTabBarPage.TabBarPage.EquipmentPage, t);
+        _host.Host.RunFrames(5);
+        return tab;
+    }
+
+    FormationGearUpgradePage Upgrade(FormationPositionType t, GearType type, GearPageTab tab)
+    {
+        var page = _host.Host.Push<FormationGearUpgradePage>(InjectedObjectID.FormationGearUpgradePage);
+        page.Setup(Position(t), type, tab);
+        _host.Host.RunFrames(3);
+        return page;
+    }
+
+    long Stack(string id) => _host.Items.GetUserItemById(id)?.amount ?? 0;
+
+    [Fact]
+    public void The_gear_tab_shows_four_slots_in_display_order_and_the_tiers_only_with_four_gears()
+    {
+        var tab = GearTab(FormationPositionType.FRONT_LEFT);
+        var page = tab.nowPage!.GetComponent<FormationGearPage>()!;
+        Assert.Equal([GearType.GLOVES, GearType.HELMET, GearType.ARMOR, GearType.BOOTS], page.gearCells.Select(c => c.gearIcon!.userGear!.gearType));
+        Assert.True(page.descriptionGroup!.ActiveSelf);
+        Assert.False(page.enableGearMasterHints!.ActiveSelf);
+
+        tab.SetPosition(FormationPositionType.FRONT_CENTRE);
+        _host.Host.RunFrames(2);
+        Assert.Equal([false, true, false, false], page.gearCells.Select(c => c.gearIcon!.Node.ActiveSelf));
+        Assert.Equal(Localization.Format("FormationGearPage_ProficiencyLevel", 0), page.enhancedLevel!.Value);
+        Assert.True(page.enableGearMasterHints.ActiveSelf);
+        page.OnClickGearMaster();
+        Assert.Equal(Localization.Get("FormationGearPage_NoGearAlert"), Alert());
+        Assert.Null(_host.Host.Loop.Root.GetComponentInChildren<FormationGearMasterPopup>());
+    }
+
+    [Fact]
+    public void An_empty_slot_opens_the_forging_preview_with_the_other_tracks_blocked_and_falls_back_to_it_from_another_tab()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.GLOVES, GearPageTab.Value);
+        Assert.Equal(GearPageTab.Rarity, page.nowGearPage);
+        Assert.Equal(Localization.Get("FormationGearPage_NoGearAlert"), Alert());
+        Assert.True(page.buildGearPage!.ActiveSelf);
+        Assert.All(page.leftBar!.cells.Where(c => c.index != 0), c => Assert.Equal(TabbarCellState.Block, c.state.Value));
+        Assert.Equal(1, page.nextRaritySetting!.rank);
+    }
+
+    [Fact]
+    public void Forging_sends_the_first_rarity_costs_takes_the_stones_at_once_and_a_refusal_gives_them_back()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.GLOVES, GearPageTab.Rarity);
+        page.OnClickBuild();
+        var sent = _host.Sent(UserGearManager.ForgingEvent).Single();
+        Assert.Equal(("GLOVES", 2), (sent.GetProperty("gearType").GetString(), sent.GetProperty("formationGradeId").GetInt32()));
+        Assert.Equal(1, Stack("1002001"));
+        Assert.All(page.leftBar!.cells.Where(c => c.index != 0), c => Assert.Equal(TabbarCellState.Normal, c.state.Value));
+        _host.Refuse(UserGearManager.ForgingEvent, "FormationGearPage_NotEnoughCostAlert");
+        Assert.Equal(3, Stack("1002001"));
+    }
+
+    [Fact]
+    public void A_refused_strengthen_puts_the_level_back_and_the_level_buttons_alert_in_their_order()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Level);
+        var helmet = page.curUserGear!;
+        Assert.Equal(3, helmet.levelRank);
+        page.OnClickStrengthen();
+        var sent = _host.Sent(UserGearManager.LevelRankUpEvent).Single();
+        Assert.Equal(4, sent.GetProperty("desiredState").GetProperty("level").GetProperty("rank").GetInt32());
+        Assert.Equal(4, helmet.levelRank);
+        _host.Refuse(UserGearManager.LevelRankUpEvent);
+        Assert.Equal(3, helmet.levelRank);
+
+        // At the cap (twice the user level) the buttons alert instead of sending.
+        _host.Get<Game.Net.GameAccountManager>().currentUserProfile!.level = 4;
+        helmet.levelRank = 8;
+        page.OnSelectGear(GearType.HELMET);
+        page.OnClickStrengthen();
+        Assert.Equal(Localization.Get("FormationGearPage_ReachLevelLimitAlert"), Alert());
+        Assert.Single(_host.Sent(UserGearManager.LevelRankUpEvent));
+    }
+
+    [Fact]
+    public void Refining_to_the_next_rank_rolls_from_a_fresh_seed_and_sends_the_rolls_the_server_can_repeat()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.HELMET, GearPageTab.Value);
+        page.OnClickRefiningOne();
+        var sent = _host.Sent(UserGearManager.ValueRankUpEvent).Single();
+        var seed = sent.GetProperty("seed").GetString()!;
+        Assert.Matches("^[A-Z0-9]{64}$", seed);
+        var rolls = sent.GetProperty("multipliers").EnumerateArray().Select(m => m.GetInt32()).ToArray();
+        var weights = _host.Get<GearValueRankUpCritWeightSettingManager>().GetCritWeightSettings();
+        Assert.Equal(rolls.Select((_, k) => PseudoRandom.ValueMultiplier(seed, k, weights)), rolls);
+        var exp = 50 * rolls.Sum();
+        Assert.True(exp >= 100 && exp - 50 * rolls[^1] < 100, "rolls stop once the rank is reached");
+        var desired = sent.GetProperty("desiredState").GetProperty("value");
+        Assert.Equal((1, exp), (desired.GetProperty("rank").GetInt32(), desired.GetProperty("exp").GetInt32()));
+        Assert.Equal(rolls.Length, sent.GetProperty("costs")[0].GetProperty("amount").GetInt32());
+        Assert.Equal(30 - rolls.Length, Stack("1002018"));
+        Assert.Empty(page.valueMultipliers);
+        Assert.NotEqual(seed, page.seed);
+
+        _host.Refuse(UserGearManager.ValueRankUpEvent);
+        Assert.Equal(30, Stack("1002018"));
+        Assert.Equal((0, 0), (page.curUserGear!.valueRank, page.curUserGear.valueExp));
+    }
+
+    [Fact]
+    public void Inscription_to_the_tier_end_buys_what_is_affordable_and_alerts_instead_of_sending_when_nothing_is()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Upgrade);
+        page.OnClickOneClickInscription();
+        _host.Host.RunSeconds(1.6f);
+        var sent = _host.Sent(UserGearManager.UpgradeRankUpEvent).Single();
+        var desired = sent.GetProperty("desiredState").GetProperty("upgrade").GetProperty("rank").GetInt32();
+        Assert.InRange(desired, 2, 5);
+        Assert.Equal(1, sent.GetProperty("gearState").GetProperty("upgrade").GetProperty("rank").GetInt32());
+
+        _host.Get<UserItemManager>().GetUserItemById("1002001")!.amount = 0;
+        page.OnSelectGear(GearType.BOOTS);
+        page.UpgradeRankUp(true);
+        Assert.Equal(Localization.Get("FormationGearPage_NotEnoughCostAlert"), Alert());
+        Assert.Single(_host.Sent(UserGearManager.UpgradeRankUpEvent));
+    }
+
+    [Fact]
+    public void The_gear_master_shows_the_lowest_ranks_tiers_and_the_gears_in_display_order()
+    {
+        var popup = _host.Host.ShowPopup<FormationGearMasterPopup>(InjectedObjectID.FormationGearMasterPopup);
+        popup.Setup(Position(FormationPositionType.FRONT_LEFT));
+        _host.Host.RunFrames(3);
+        Assert.Equal([GearType.GLOVES, GearType.HELMET, GearType.ARMOR, GearType.BOOTS], popup.gearCells.Select(c => c.userGear!.gearType));
+        Assert.All(popup.gearCells, c => Assert.True(c.levelGroup!.ActiveSelf));
+        popup.OnSwitchTab(3);
+        Assert.All(popup.gearCells, c => Assert.True(c.upgradeGroup!.ActiveSelf));
+    }
+}

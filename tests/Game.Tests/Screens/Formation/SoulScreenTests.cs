@@ -1,0 +1,169 @@
+using Engine.Core;
+using Engine.Ui;
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Formation.Soul;
+using Game.Screens.Formation.Widgets;
+using Game.Tests.Core;
+using Game.Ui;
+
+namespace Game.Tests.Screens.Formation;
+
+[Collection(CoreStatics.Name)]
+public sealed class SoulRulesTests
+{
+    public static TheoryData<FormationSoulInfoBubbleButtons, bool, bool, bool[]> Buttons => new()
+    {
+        { FormationSoulInfoBubbleButtons.None, true, true, [false, false, false, false] },
+        { FormationSoulInfoBubbleButtons.HeroPage, true, false, [true, true, false, false] },
+        { FormationSoulInfoBubbleButtons.HeroPage, true, true, [true, true, true, false] },
+        { FormationSoulInfoBubbleButtons.SoulDetail, true, true, [true, true, false, false] },
+        { FormationSoulInfoBubbleButtons.EquipedSlot, true, true, [true, false, true, false] },
+        { FormationSoulInfoBubbleButtons.ToSoulPage, true, true, [false, false, false, true] },
+        { FormationSoulInfoBubbleButtons.SoulDetail, false, false, [false, false, false, false] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void The_info_cards_buttons_follow_its_configuration_and_a_card_without_a_soul_has_none(FormationSoulInfoBubbleButtons config, bool hasSoul, bool equipped, bool[] shown) =>
+        Assert.Equal(shown, FormationSoulInfoBubble.ButtonsOf(config, hasSoul, equipped));
+
+    static UserSoul S(string id, bool locked = false) => new() { userSoulId = id, isLocked = locked, rank = 2 };
+
+    [Fact]
+    public void Picking_skips_locked_souls_fills_free_places_in_order_and_refuses_a_full_row()
+    {
+        var listed = new[] { S("a", locked: true), S("b"), S("c"), S("d"), S("e") };
+        var places = new UserSoul?[3];
+        SoulPicking.AutoAdd(places, listed);
+        Assert.Equal(["b", "c", "d"], places.Select(p => p!.userSoulId));
+        Assert.False(SoulPicking.Toggle(places, listed[4]));
+        Assert.True(SoulPicking.Toggle(places, listed[2]));
+        Assert.Null(places[1]);
+        Assert.False(SoulPicking.Toggle(places, listed[0]));
+
+        var four = new UserSoul?[4];
+        SoulPicking.AutoAdd(four, [S("x"), S("y")]);
+        Assert.Equal([true, true, false, false], four.Select(p => p != null));
+    }
+
+    [Fact]
+    public void The_level_up_materials_never_hold_the_soul_itself()
+    {
+        var target = S("me");
+        var offered = new List<object> { new ItemData(AssetType.ITEM, "1", 1), S("me"), S("other") };
+        Assert.DoesNotContain(FormationSoulLevelupPage.Materials(offered, target), m => m is UserSoul { userSoulId: "me" });
+        Assert.Equal(2, FormationSoulLevelupPage.Materials(offered, target).Count);
+    }
+
+    [Theory]
+    [InlineData(new[] { true, true, true, true, true, true }, 63)]
+    [InlineData(new[] { true, false, false, false, false, false }, 1)]
+    [InlineData(new[] { false, false, true, false, false, true }, 36)]
+    public void The_material_filter_stores_one_bit_per_toggle(bool[] on, int value) => Assert.Equal(value, FormationSoulFilterMaterialPopup.Value(on));
+
+    [Fact]
+    public void The_recycle_result_is_sorted_by_asset_type_then_id_descending()
+    {
+        var sorted = SoulPicking.Sorted([new CostData("GOLD", "", 5), new CostData("ITEM", "100", 1), new CostData("ITEM", "200", 2)]);
+        Assert.Equal(["ITEM:200", "ITEM:100", "GOLD:"], sorted.Select(c => c.assetType + ":" + c.assetId));
+    }
+
+    [Fact]
+    public void The_equip_list_is_padded_to_twenty_frames_only_when_shorter()
+    {
+        Assert.Equal(20, FormationSoulEquipPage.Padded([S("a"), S("b"), S("c")]).Count);
+        Assert.Equal(25, FormationSoulEquipPage.Padded(Enumerable.Range(0, 25).Select(i => S("s" + i))).Count);
+    }
+}
+
+/// <summary>The soul screens headless on the demo player: FRONT_CENTRE holds a type-01 soul on p1; spare souls of ranks 1 to 5, one locked.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class SoulScreenTests : IDisposable
+{
+    readonly FormationHost _host = new(profile: p => { p["chapter"] = 6; p["level"] = 20; });
+
+    public void Dispose() => _host.Dispose();
+
+    UserSoulManager Souls => _host.Get<UserSoulManager>();
+
+    [Fact]
+    public void The_soul_tab_draws_the_equipped_socket_and_empty_ones()
+    {
+        var tab = _host.Host.Push<Game.Screens.Formation.HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(Game.Screens.Formation.HeroTabBarPage.TabBarPage.BattleSoulPage, FormationPositionType.FRONT_CENTRE);
+        _host.Host.RunFrames(5);
+        var page = tab.nowPage!.GetComponent<FormationSoulPage>()!;
+        Assert.Equal([true, false, false, false], page.soulSlots.Select(s => s.currentUserSoul != null));
+        Assert.NotEmpty(page._currentStatModifyForBasic);
+    }
+
+    [Fact]
+    public void A_card_without_a_soul_shows_an_empty_socket_and_the_set_rows_and_no_buttons()
+    {
+        var card = _host.Host.ShowPopup<FormationSoulInfoBubble>(InjectedObjectID.FormationSoulInfoBubble);
+        card.Setup(null, null, null, FormationPositionType.NONE);
+        card.ButtonSetup(FormationSoulInfoBubbleButtons.SoulDetail);
+        _host.Host.RunFrames(2);
+        Assert.Null(card.soulSlotController!.currentUserSoul);
+        Assert.False(card.buttonGroup!.ActiveSelf);
+        Assert.Equal(Souls.SortedSetEffects().Count > 0, card.infoAttributes[2]!.Node.ActiveSelf);
+        card.OnClickStrengthen();
+        card.OnClickEquip();
+        Assert.Empty(_host.Sent(UserSoulManager.EquipEvent));
+    }
+
+    [Fact]
+    public void Strengthen_from_a_card_with_no_edit_page_open_shows_one_set_up_on_the_souls_position()
+    {
+        var soul = Souls.GetEquipedUserSoulWithoutEmpty(FormationPositionType.FRONT_CENTRE).Single();
+        var card = _host.Host.ShowPopup<FormationSoulInfoBubble>(InjectedObjectID.FormationSoulInfoBubble);
+        card.Setup(soul, Souls.GetUserSoulSlot(FormationPositionType.FRONT_CENTRE), null, FormationPositionType.FRONT_CENTRE);
+        card.ButtonSetup(FormationSoulInfoBubbleButtons.HeroPage);
+        card.OnClickStrengthen();
+        _host.Host.RunFrames(5);
+        var page = _host.Host.Find<FormationSoulEditPage>();
+        Assert.Equal(FormationSoulEditPage.SoulEditPage.LevelupSoul, page.currPage);
+        Assert.Equal(soul.userSoulId, page.levelupSoulPage!._currentUserSoul!.userSoulId);
+        Assert.DoesNotContain(page.levelupSoulPage._currentMeterialList, m => m is UserSoul s && s.userSoulId == soul.userSoulId);
+
+        // One-click add, then strengthen: one "Soul:LevelUp" with the materials and a gold entry.
+        page.levelupSoulPage.OnClickStrengthenSoul();
+        Assert.NotEmpty(page.levelupSoulPage._selectedSoulCostDatas);
+        page.levelupSoulPage.OnClickStrengthenSoul();
+        var sent = _host.Sent(UserSoulManager.LevelUpEvent).Single();
+        Assert.Equal(soul.userSoulId, sent.GetProperty("userSoulId").GetString());
+        Assert.Contains(sent.GetProperty("levelUpCosts").EnumerateArray(), c => c.GetProperty("assetType").GetString() == "GOLD");
+    }
+
+    [Fact]
+    public void The_merge_page_enables_its_button_only_with_three_souls_and_the_gold_and_a_rank_change_empties_the_choice()
+    {
+        var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        page._OnChangeRank(1);
+        page.OnClickAutoAdd();
+        Assert.True(page._selectedUserSouls.Count < 3);
+        Assert.True(page.confirmBtn!.isDisabled);
+        page.UpdateSelectedList([new UserSoul { userSoulId = "a", rank = 2, exp = 10 }, new UserSoul { userSoulId = "b", rank = 2, exp = 20 }, new UserSoul { userSoulId = "c", rank = 2, exp = 30 }]);
+        Assert.False(page.confirmBtn.isDisabled);
+        page._OnChangeRank(3);
+        Assert.Empty(page._selectedUserSouls);
+    }
+
+    [Fact]
+    public void The_recycle_page_lists_rank_five_and_up_unequipped_and_enables_its_button_with_one_place_filled()
+    {
+        var page = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+        _host.Host.RunFrames(3);
+        Assert.All(page._currentDataList, s => Assert.True(s.rank >= 5));
+        Assert.True(page._confirmBtn!.isDisabled);
+        page.OnClickAutoAdd();
+        Assert.Equal(page._currentDataList.Count(s => !s.isLocked), page._selectedUserSouls.Count(s => s != null));
+        Assert.False(page._confirmBtn.isDisabled);
+        for (var i = 0; i < page._selectedUserSouls.Length; i++) page.OnClickRemove(i);
+        Assert.True(page._confirmBtn.isDisabled);
+    }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Ui;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Data.Economy;
+using Game.Data.Progression;
+using Game.Net.Records;
+using Game.Screens.Formation.TeamEdit;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Ui.Common;
+using R3;
+
+namespace Game.Tests.Screens.Formation;
+
+/// <summary>
+/// The three team editors headless on the demo player's data (team 0: five heroes with BACK_RIGHT empty; team 1 full).
+/// Drags go through the real input router: a list icon lifted upwards drags a grid cell onto a base.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class TeamEditPageTests : IDisposable
+{
+    FormationHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    FormationHost Host => _host!;
+
+    T Open<T>(string id) where T : TeamEditPageBase
+    {
+        _host = new FormationHost();
+        return Host.Host.Push<T>(id);
+    }
+
+    string? Alert()
+    {
+        Host.Host.RunFrames(2);
+        return Host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<CommonAlertBar>() != null)
+            .Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault();
+    }
+
+    void OpenList(TeamEditPageBase page)
+    {
+        page.OnClickPetListButton(true);
+        Host.Host.RunSeconds(0.3f);
+    }
+
+    Node ListIcon(TeamEditPageBase page, string heroId) =>
+        page.backpackScrollView!.objectList.First(n => n.ActiveInHierarchy && n.GetComponent<TeamEditHeroIconController>()?.heroId == heroId);
+
+    Vector2 Centre(Node node) => node.WorldBounds.Center;
+
+    /// <summary>Lifts a list icon upwards and releases it over a grid position.</summary>
+    void DropFromList(TeamEditPageBase page, string heroId, int position)
+    {
+        var from = Centre(ListIcon(page, heroId));
+        var to = Centre(page.petCellDragDrop!.commonDragDropBases[position].Node);
+        Host.Host.Driver.Drag(from, to, steps: 20);
+        Host.Host.RunFrames(2);
+    }
+
+    (string? position, string? hero)[] Sent(string name) =>
+        Host.Sent(name).Select(s => (s.GetProperty("positionType").GetString(), s.GetProperty("heroId").GetString())).ToArray();
+
+    [Fact]
+    public void The_formation_editor_places_a_list_hero_on_the_empty_position_moves_one_already_placed_and_swaps_on_the_grid()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, page.GridHeroes());
+        // Heroes of star 0 are listed here (the battle editor leaves them out).
+        OpenList(page);
+        Assert.Contains(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1301");
+
+        DropFromList(page, "1105", 5);
+        Assert.Equal([("BACK_RIGHT", "1105")], Sent(UserFormationManager.SetPositionEvent));
+        Assert.Equal("1105", page.GridHeroes()[5]);
+
+        // A hero already on the grid is dragged as its own cell: it moves, it does not appear twice.
+        DropFromList(page, "1001", 2);
+        Assert.Equal([("FRONT_RIGHT", "1001")], Sent(UserFormationManager.SwapPositionEvent));
+        Assert.Single(page.GridHeroes(), h => h == "1001");
+        Assert.Single(Host.Sent(UserFormationManager.SetPositionEvent));
+    }
+
+    [Fact]
+    public void A_sideways_drag_scrolls_the_list_and_picks_nobody_up()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        OpenList(page);
+        var icon = ListIcon(page, "1105");
+        Host.Host.Driver.Drag(Centre(icon), Centre(icon) + new Vector2(-200, 0), steps: 10);
+        Host.Host.RunFrames(2);
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+        Assert.Null(page.dragingCell);
+        Assert.True(TeamEditHeroIconController.PicksUp(new Vector2(0, 100), new Vector2(0, 94)));
+        Assert.False(TeamEditHeroIconController.PicksUp(new Vector2(0, 100), new Vector2(0, 95)));
+    }
+
+    [Fact]
+    public void A_second_set_up_lists_each_hero_once_and_a_drop_sends_one_request()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        page.Setup(true);
+        OpenList(page);
+        DropFromList(page, "1105", 5);
+        Assert.Single(Host.Sent(UserFormationManager.SetPositionEvent));
+        Assert.Single(page.backpackScrollView!.dataList.Cast<UserHero>(), h => h.heroId == "1105");
+    }
+
+    [Fact]
+    public void A_team_preset_with_five_heroes_asks_first_and_one_with_six_becomes_the_current_team()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        page.OnChangeTeamId("1");
+        Host.Host.RunFrames(2);
+        Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);
+        Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, page.GridHeroes());
+        page.OnChangeTeamId("0");
+        Host.Host.RunFrames(5);
+        Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);
+        Assert.NotNull(Host.Host.Find<CommonConfirmPopup>());
+    }
+
+    BattleCoreTeamEditPage OpenBattle(Action<BattleCoreTeamEditPage> setup)
+    {
+        var page = Open<BattleCoreTeamEditPage>(InjectedObjectID.BattleCoreTeamEditPage);
+        setup(page);
+        Host.Host.RunFrames(3);
+        return page;
+    }
+
+    static EnemySetting[] Enemies(params string[] heroes) => heroes.Select((h, i) => new EnemySetting { heroId = h, position = i }).ToArray();
+
+    [Fact]
+    public void The_battle_button_fires_once_and_stays_inert_until_the_openers_request_is_answered_or_refused()
+    {
+        var page = OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001", "1002"), true, "Battle:NormalBattle"));
+        Assert.Equal(2, page._petCells.Count);
+        Assert.All(page._petCells, c => Assert.False(c.dragDropCell!.Enabled));
+        var fired = 0;
+        page.startBattleSubj.Subscribe(_ => fired++);
+        Host.Host.Click(page.startButton!);
+        Host.Host.Click(page.startButton!);
+        Assert.Equal(1, fired);
+        Host.Refuse("Battle:NormalBattle");
+        Assert.False(page.IsBattlePending);
+        page.OnClickBattleButton();
+        Assert.Equal(2, fired);
+        page.OnClickBattleButton();
+        Assert.Equal(2, fired);
+        Host.Receive("Battle:NormalBattle", new { });
+        page.OnClickBattleButton();
+        Assert.Equal(3, fired);
+    }
+
+    [Fact]
+    public void A_hero_limit_selects_placed_heroes_toggles_them_by_tap_and_needs_one_to_its_number()
+    {
+        var page = OpenBattle(p =>
+        {
+            p.SetBattleCondition(new BattleConditionSetting { teamCondition = BttleTeamCondition.HeroLimit, teamConParam = 3, winCondition = BattleWinCondition.HPRemain, winConParam = 50 });
+            p.SetupSingleTeamBattle(Enemies("1001"), true);
+        });
+        Assert.Equal([0, 1, 2, 3, 4], page.selectedHeroIndex.Order());
+        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", 5, 3) + "\n", page.teamConditionText!.Value);
+        Assert.Equal(Localization.Format("CampaignTowerWinConditionHPRemain", 50), page.winConditionText!.Value);
+        var fired = 0;
+        page.startBattleSubj.Subscribe(_ => fired++);
+        page.OnClickBattleButton();
+        Assert.Equal(Localization.Get("CampaignTowerWinConditionNotMeet"), Alert());
+        foreach (var i in new[] { 0, 1 })
+        {
+            Host.Host.Click(page.GridCell(i)!.Node);
+            Assert.False(page.GridCell(i)!.IsSelected);
+        }
+        page.OnClickBattleButton();
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void Two_rounds_show_each_team_label_its_heroes_swap_rounds_on_refresh_and_place_a_hero_the_team_lacks()
+    {
+        var page = OpenBattle(p => p.SetupDualTeamBattle([Enemies("1001"), Enemies("1002", "1101")]));
+        Assert.True(page.nextButton!.ActiveSelf);
+        Assert.False(page.startButton!.ActiveSelf);
+        OpenList(page);
+        var label = ListIcon(page, "1202").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
+        Assert.Equal(Localization.Get("heroIcon_status_0"), label);
+        Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1101").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
+
+        page.OnClickNextButton();
+        Assert.Equal(2, page._petCells.Count);
+        Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, page.GridHeroes());
+        Assert.True(page.startButton.ActiveSelf);
+        // 1001 stands in team 0 only: on team 1's grid it is placed, replacing the hero there.
+        DropFromList(page, "1001", 0);
+        var set = Host.Sent(UserFormationManager.SetPositionEvent).Single();
+        Assert.Equal((1, "FRONT_LEFT", "1001"), (set.GetProperty("teamId").GetInt32(), set.GetProperty("positionType").GetString(), set.GetProperty("heroId").GetString()));
+
+        page.OnClickRefreshButton();
+        Assert.Equal([1, 0], page.multiTeamIds);
+        Assert.Equal("1202", page.GridHeroes()[4]);
+    }
+
+    [Fact]
+    public void A_clan_tower_tutorial_left_in_the_middle_is_rolled_back()
+    {
+        var page = OpenBattle(p => p.SetupDualTeamBattle([null, null]));
+        var tutor = Host.Get<TutorManager>();
+        for (var s = 1; s <= 7; s++) tutor.SaveTutorProcess(TutorSection.ClanTower, s);
+        page.BattleCoreTutor(TutorSection.ClanTower);
+        Assert.Equal(1, tutor.GetTutorLastStep(TutorSection.ClanTower)!.index);
+        Assert.Equal(("TutorMsg_ClanTower_2", 4), BattleCoreTeamEditPage.ClanTowerStep(3) is { } s3 ? (s3.key, s3.save) : default);
+        Assert.Null(BattleCoreTeamEditPage.ClanTowerStep(11));
+    }
+
+    OnceBattleTeamEditPage OpenOnce(params int[] limits)
+    {
+        var page = Open<OnceBattleTeamEditPage>(InjectedObjectID.OnceBattleTeamEditPage);
+        page.SetupBattleData(limits.ToList(), limits.Select(_ => (EnemySetting[]?)Enemies("1001")).ToList());
+        Host.Host.RunFrames(3);
+        return page;
+    }
+
+    [Fact]
+    public void Once_battle_rounds_start_with_their_positions_heroes_and_a_round_without_one_cannot_be_left()
+    {
+        var page = OpenOnce(3, 3, 3);
+        Assert.Equal(new string?[] { "1001", "1002", "1101", null, null, null }, page.GridHeroes());
+        Assert.Equal(["Blank_3", "Blank_4", "Blank_5"], page.TeamArrangeList[0][3..].Select(e => e.id));
+        // Round 2 stands on positions 3..5, where the formation has two heroes.
+        page.OnClickNextButton();
+        Assert.Equal(new string?[] { null, null, null, "1203", "1202", null }, page.GridHeroes());
+        var fired = 0;
+        page.startBattleSubj.Subscribe(_ => fired++);
+        page.OnClickRoundButton(2);
+        page.OnClickBattleButton();
+        Assert.Equal(1, fired);
+
+        var empty = OpenOnceWithEmptySecondRound();
+        empty.OnClickNextButton();
+        empty.OnClickNextButton();
+        Assert.Equal("< 人數不符 >", Alert());
+        Assert.Equal(1, empty.roundIndex);
+    }
+
+    OnceBattleTeamEditPage OpenOnceWithEmptySecondRound()
+    {
+        _host?.Dispose();
+        _host = new FormationHost(formations: teams =>
+        {
+            foreach (var p in teams[0]!["formationPosition"]!.AsArray().Where(p => (int)p!["positionType"]! >= 3)) p!["heroId"] = "";
+        });
+        var page = Host.Host.Push<OnceBattleTeamEditPage>(InjectedObjectID.OnceBattleTeamEditPage);
+        page.SetupBattleData([3, 3], [null, null]);
+        Host.Host.RunFrames(3);
+        return page;
+    }
+
+    [Fact]
+    public void A_full_round_refuses_a_new_hero_on_an_empty_position_and_a_hero_of_another_round_changes_places_without_a_request()
+    {
+        var page = OpenOnce(3, 3);
+        OpenList(page);
+        DropFromList(page, "1105", 4);
+        Assert.Equal(Localization.Get(OnceBattleTeamEditPage.CannotAddAlert), Alert());
+        Assert.Null(page.GridHeroes()[4]);
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+
+        // Round 2 (positions 3..5 with 1203 and 1202): 1001 of round 1 dropped on 1203's place changes rounds with it.
+        // The first drag also scrolled the list (a gesture moves both): back to its start.
+        page.backpackScrollView!.scrollView.StopMovement();
+        page.backpackScrollView.scrollView.HorizontalNormalizedPosition = 0;
+        Host.Host.RunSeconds(2.5f);
+        page.OnClickNextButton();
+        DropFromList(page, "1001", 3);
+        Assert.Equal("1203", page.TeamArrangeList[0][0].heroId);
+        Assert.Equal("1001", page.TeamArrangeList[1][3].heroId);
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+        Assert.Empty(Host.Sent(UserFormationManager.SwapPositionEvent));
+    }
+
+    [Fact]
+    public void A_new_hero_on_a_blank_entry_is_written_to_the_rounds_free_position_and_follows_its_record_id()
+    {
+        var page = OpenOnce(3, 3);
+        page.OnClickNextButton();
+        OpenList(page);
+        DropFromList(page, "1105", 0);
+        Assert.Equal([("BACK_RIGHT", "1105")], Sent(UserFormationManager.SetPositionEvent));
+        Assert.Equal("1105", page.GridHeroes()[0]);
+        Host.Receive(UserFormationManager.SetPositionEvent, new { formationType = 0, teamId = 0, heroId = "1105", positionType = 5, formationGradeId = 6, id = "665f0a1b2c3d4e5f60718506" });
+        Assert.Equal("665f0a1b2c3d4e5f60718506", page.TeamArrangeList[1][0].id);
+    }
+}

@@ -1,0 +1,227 @@
+using System.Text.Json.Nodes;
+using Game.Battle;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Data.Economy;
+using Game.Net;
+using Game.Screens.Modes.Stages;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Modes.Stages;
+
+/// <summary>The campaign map headless on the demo player (6-2): what it shows, the battle's three ways in, refusals, rewards.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class StageSelectionPageTests : IDisposable
+{
+    StageHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    StageHost Host(Action<JsonObject>? profile = null, TutorNewbieStep step = TutorNewbieStep.Msg_End) => _host = new StageHost(profile, step);
+
+    static Action<JsonObject> At(int chapter, int battleIndex, int? ap = null, int? level = null) => p =>
+    {
+        p["chapter"] = chapter;
+        p["battleIndex"] = battleIndex;
+        if (ap is { } a) p["ap"] = a;
+        if (level is { } l) p["level"] = l;
+    };
+
+    static StageState[] States(StageSelectionPage page) => page.stagePointPanel!.stagePoints.Select(p => p.GetState()).ToArray();
+
+    [Fact]
+    public void Mid_chapter_the_path_is_lit_to_the_current_stage_and_the_marker_stands_on_it()
+    {
+        var host = Host();
+        var page = host.Open();
+        Assert.Equal(("6", 2, "6-2"), (page.chapterSetting.chapterId, page.currentIndex, page.battleSetting?.battleId));
+        Assert.Equal([StageState.Completed, StageState.Current, .. Enumerable.Repeat(StageState.Lock, 8)], States(page));
+        Assert.Equal("StagePointPanel_3", page.stagePointPanel!.Node.Name); // chapter 6 draws path 3
+        Assert.Equal(["6-1", "6-2"], page.stagePointPanel.stagePoints.Take(2).Select(p => p.Node.Name));
+        var point = page.stagePointPanel.stagePoints[1].Node;
+        Assert.Equal(point.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
+        Assert.Equal("""{"chapterId":"6"}""", host.Sent(UserChapterManager.GetChapterClaimRewardHistory).Single().GetRawText());
+        Assert.True(page.normalBar!.ActiveSelf);
+        Assert.False(page.hardBar!.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_chapter_s_last_win_the_cleared_chapter_shows_its_banner_then_the_map_moves_on()
+    {
+        var host = Host(At(7, 1));
+        host.Chapters.isWinLastBattle = true;
+        var page = host.Open(waitForEntry: false);
+        Assert.Equal(("6", StageRules.AllClearIndex, true), (page.chapterSetting.chapterId, page.currentIndex, page.haveNextChapter));
+        Assert.False(host.Chapters.isWinLastBattle);
+        Assert.All(States(page), s => Assert.Equal(StageState.Completed, s));
+        host.Host.RunUntil(() => page.chapterClearBanner!.ActiveSelf, 300, "the clear banner");
+        host.Settle();
+        Assert.Equal(("7", 1), (page.chapterSetting.chapterId, page.currentIndex));
+        Assert.False(page.chapterClearBanner!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(10, 1, true)] // past the last chapter after a win: the banner, no next chapter
+    [InlineData(10, 1, false)]
+    [InlineData(7, 1, false)] // a lost battle: no banner even at a chapter's first stage
+    public void No_next_chapter_or_no_win_leaves_the_map_where_it_is(int chapter, int index, bool won)
+    {
+        var host = Host(At(chapter, index));
+        host.Chapters.isWinLastBattle = won;
+        var page = host.Open();
+        var expected = chapter == 10 ? ("9", StageRules.AllClearIndex) : ("7", 1);
+        Assert.Equal(expected, (page.chapterSetting.chapterId, page.currentIndex));
+        if (chapter == 10)
+        {
+            host.Host.Click(page.battleButton!);
+            Assert.Contains(Localization.Get("ChapterAllClearNormal"), host.Alerts());
+            Assert.Empty(host.Sent(StageBattleStarter.NormalBattleEvent));
+            // The marker stands on the last point.
+            Assert.Equal(page.stagePointPanel!.stagePoints[^1].Node.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
+        }
+    }
+
+    [Fact]
+    public void A_hard_battle_reopens_the_hard_chapters_once()
+    {
+        var host = Host(p =>
+        {
+            p["level"] = 60;
+            p["HChapter"] = 1;
+            p["HBattleIndex"] = 2;
+        });
+        host.Chapters.lastBattleDifficulty = ChapterDifficulty.HARD;
+        var page = host.Open();
+        Assert.Equal(("H1", 2, ChapterDifficulty.NORMAL), (page.chapterSetting.chapterId, page.currentIndex, host.Chapters.lastBattleDifficulty));
+        Assert.True(page.hardBar!.ActiveSelf);
+        Assert.True(page.hardEffect1!.ActiveSelf);
+        host.Host.Click(page.difficultyButton!);
+        host.Settle();
+        Assert.Equal("6", page.chapterSetting.chapterId);
+    }
+
+    [Fact]
+    public void Hard_chapters_stay_locked_below_their_level()
+    {
+        var host = Host();
+        var page = host.Open();
+        host.Host.Click(page.difficultyButton!);
+        Assert.Contains(Localization.Get("ChapterHardLockedTips"), host.Alerts());
+        Assert.Equal("6", page.chapterSetting.chapterId);
+    }
+
+    [Fact]
+    public void With_team_lock_the_battle_goes_out_with_the_current_team_and_only_its_reply_starts_it()
+    {
+        var host = Host();
+        var page = host.Open();
+        // A reply nobody asked for starts nothing.
+        host.Receive(StageBattleStarter.NormalBattleEvent, new { record = new { battleId = "6-2" }, log = StageHost.Log("6-2") });
+        Assert.Null(host.Get<BattleManager>().battleLogs);
+
+        host.Host.Click(page.teamLockButton!);
+        Assert.True(host.Get<PlayerPrefsManager>().LoadBool(StageSelectionPage.TeamLockKey, false));
+        host.Host.Click(page.battleButton!);
+        host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 200, "the battle request");
+        Assert.Equal("""{"battleId":"6-2","battleType":"0","formationType":"NORMAL","teamId":0}""", host.Sent(StageBattleStarter.NormalBattleEvent)[0].GetRawText());
+        page.OnClickBattleButton(); // the start is under way: nothing more goes out
+        Assert.Single(host.Sent(StageBattleStarter.NormalBattleEvent));
+
+        host.Chapters.lastBattleDifficulty = ChapterDifficulty.HARD;
+        host.Receive(StageBattleStarter.NormalBattleEvent, new { record = new { battleId = "6-2" }, log = StageHost.Log("6-2") });
+        var battle = host.Get<BattleManager>();
+        Assert.Equal(("6-2", BattleType.Normal, false), (battle.battleId, battle.battleType, battle.isAuto));
+        Assert.Equal(ChapterDifficulty.NORMAL, host.Chapters.lastBattleDifficulty);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_refused_or_unanswered_battle_gives_the_page_back_stops_the_chain_and_says_why(bool refused)
+    {
+        var host = Host();
+        var page = host.Open();
+        page.ConfirmAuto([]);
+        var auto = StageBattleAutoController.InstanceIn(host.Host.Loop)!;
+        host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 400, "the chain's battle request");
+        if (refused) host.Refuse(StageBattleStarter.NormalBattleEvent, "Battle_StageLocked");
+        else host.Host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 1);
+        host.Host.RunUntil(() => !host.Host.UIManager.IsTransitionShowing, 300, "the page-in");
+        Assert.False(page.isAnimationPlaying);
+        Assert.Equal(0, host.Host.UIManager.alphaBlockerCount);
+        Assert.True(auto.IsStopped);
+        Assert.False(page.isAutoBattle);
+        Assert.Contains(RequestAlert.Text(new RequestResult(StageBattleStarter.NormalBattleEvent, refused ? RequestOutcome.Refused : RequestOutcome.TimedOut,
+            refused ? "Battle_StageLocked" : null)), host.Alerts());
+        // Usable again: the battle button opens the team editor.
+        host.Host.Click(page.battleButton!);
+        host.Host.RunUntil(() => host.Host.UIManager.CurrentPage is FakeTeamEditor, 200, "the team editor");
+    }
+
+    [Fact]
+    public void Without_team_lock_the_editor_is_set_up_on_the_stage_s_enemies_and_its_start_sends_the_battle()
+    {
+        var host = Host();
+        var page = host.Open();
+        host.Host.Click(page.battleButton!);
+        host.Host.RunUntil(() => host.Host.UIManager.CurrentPage is FakeTeamEditor, 200, "the team editor");
+        var editor = (FakeTeamEditor)host.Host.UIManager.CurrentPage!;
+        Assert.Equal(["6-2"], editor.enemies!.Select(e => e.battleId).Distinct());
+        editor.start.OnNext(true);
+        host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 200, "the battle request");
+    }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void Below_five_stamina_the_stamina_item_popup_opens_instead(int ap, bool popup)
+    {
+        var host = Host(At(6, 2, ap));
+        var page = host.Open();
+        host.Host.Click(page.battleButton!);
+        host.Host.RunFrames(30);
+        Assert.Equal(popup, host.Host.Exists(InjectedObjectID.ItemUsePopup) || host.Host.Loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.Name.StartsWith("ItemUsePopup", StringComparison.Ordinal)));
+        Assert.Equal(!popup, host.Host.UIManager.CurrentPage is FakeTeamEditor);
+    }
+
+    [Fact]
+    public void The_bonus_box_counts_cleared_chapters_only_and_claims_the_first_unclaimed()
+    {
+        var host = Host(); // chapter 6 with a current stage: five chapters cleared
+        var page = host.Open();
+        Assert.Equal("CB01", page.unclaimedBonusReward?.settingId);
+        host.Receive(UserChapterManager.GetChapterBonusHistory, new[] { "CB01", "CB02", "CB03", "CB04" });
+        Assert.Equal("CB05", page.unclaimedBonusReward?.settingId);
+        Assert.Equal(StageSelectionPage.BoxFull, page.bonusRewardBox!.Player.GetCurrent(0)?.Animation);
+        host.Host.Click(page.bonusRewardBoxStandIn!.Node);
+        Assert.Equal("""{"settingId":"CB05"}""", host.Sent(UserChapterManager.ClaimChapterBonusReward).Single().GetRawText());
+        host.Receive(UserChapterManager.ClaimChapterBonusReward, new { history = new { settingId = "CB05" } });
+        // CB06 needs chapter 6, which is not cleared: the box is idle and opens the popup on (normal, 5).
+        Assert.Null(page.unclaimedBonusReward);
+        Assert.Equal(StageSelectionPage.BoxIdle, page.bonusRewardBox.Player.GetCurrent(0)?.Animation);
+        host.Host.RunSeconds(1); // a button takes one tap at a time
+        host.Host.Click(page.bonusRewardBoxStandIn.Node);
+        host.Host.RunFrames(20);
+        var popup = host.Host.Find<ChapterBonusRewardPopup>();
+        Assert.Equal(StageRules.BonusFill(ChapterDifficulty.NORMAL, 5), popup.fill);
+    }
+
+    [Fact]
+    public void Claimed_progress_rewards_show_after_the_entry_and_the_claimed_steps_are_marked()
+    {
+        var host = Host(At(6, 3));
+        host.Chapters.claimedProgressReward.AddRange(host.Get<ChapterProgressRewardSettingManager>().GetSettingList("6")[0].rewards!);
+        var page = host.Open(waitForEntry: false);
+        host.Host.RunUntil(() => host.Host.Exists("CommonRewardPopup"), 300, "the reward popup");
+        Assert.True(page.isAnimationPlaying);
+        host.Host.Find<CommonRewardPopup>().OnClose();
+        host.Settle();
+        Assert.Empty(host.Chapters.claimedProgressReward);
+
+        host.Receive(UserChapterManager.GetChapterClaimRewardHistory, new[] { new { userId = "S1100001", chapterId = "6", count = 2 } });
+        var cell = page.progressBar!.rewardProgressCells.Single(c => c.progress == 2);
+        Assert.Equal(Game.Ui.Common.RewardProgressState.CLAIMED, cell.rewardProgressState);
+    }
+}

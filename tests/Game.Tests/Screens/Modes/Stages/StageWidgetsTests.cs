@@ -1,0 +1,90 @@
+using Game.Core;
+using Game.Core.Installers;
+using Game.Screens.Modes.Stages;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Ui.Theme;
+
+namespace Game.Tests.Screens.Modes.Stages;
+
+/// <summary>The path's boss icons and the chapter bonus popup on the demo tables.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class StageWidgetsTests : IDisposable
+{
+    readonly StageHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    StagePointPanel Panel(int design) =>
+        _host.Host.UIManager.Instantiate(_host.Host.Template(StagePointPanel.TemplateId(design)), _host.Host.UIManager.alert).GetComponent<StagePointPanel>()!;
+
+    [Fact]
+    public void Boss_icons_show_their_stage_s_boss_or_keep_their_picture_without_a_row()
+    {
+        var panel = Panel(2);
+        var before = panel.bossIcons[0].bossIcon!.Art;
+        panel.SetChapter("nope");
+        Assert.Same(before, panel.bossIcons[0].bossIcon!.Art);
+
+        Assert.IsType<EmblemArt>(before);
+        panel.SetChapter("6");
+        Assert.NotEmpty(_host.Get<BattleSettingManager>().GetSetting("6-5")!.bossId!);
+        Assert.IsType<PortraitArt>(panel.bossIcons[0].bossIcon!.Art);
+        Assert.Equal(["6-1", "6-10"], new[] { panel.stagePoints[0].stageNameText!.Value, panel.stagePoints[9].stageNameText!.Value });
+
+        panel.SetStageState(StageRules.AllClearIndex);
+        Assert.All(panel.bossIcons, b => Assert.True(b.completedMark!.ActiveSelf));
+        Assert.All(panel.stageArrows, a => Assert.Same(panel.stageArrowOnImage, a.Art));
+        panel.SetStageState(5);
+        Assert.Equal((false, true, false), (panel.bossIcons[0].effect!.ActiveSelf, panel.bossIcons[0].border!.ActiveSelf, panel.bossIcons[0].completedMark!.ActiveSelf));
+        Assert.Equal((true, false), (panel.bossIcons[1].effect!.ActiveSelf, panel.bossIcons[1].border!.ActiveSelf));
+        panel.bossIcons[1].SetState(StageState.OnBattle); // leaves the icon as it was
+        Assert.True(panel.bossIcons[1].effect!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("/Images/Boss/boss_01.png", true)]
+    [InlineData("../../outside.png", false)]
+    [InlineData("/Images/../../../outside.png", false)]
+    public void A_boss_picture_path_must_stay_inside_the_downloaded_files(string path, bool loads)
+    {
+        var icon = Panel(1).bossIcons[0];
+        icon.SetIconByPath(path);
+        Assert.Equal(loads ? path : "", icon.bossIconLoader!.filePath);
+    }
+
+    ChapterBonusRewardPopup Popup(ChapterDifficulty difficulty, int cleared)
+    {
+        var ui = _host.Host.UIManager;
+        var popup = ui.ShowPopup<ChapterBonusRewardPopup>(_host.Host.Template(InjectedObjectID.ChapterBonusRewardPopup));
+        popup.SetData(difficulty, cleared);
+        _host.Host.RunFrames(2);
+        return popup;
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)] // a negative count counts as none cleared
+    [InlineData(3, 4)]
+    public void The_bonus_popup_shows_the_first_group_with_the_chapters_left_to_the_next_reward(int cleared, int next)
+    {
+        var popup = Popup(ChapterDifficulty.NORMAL, cleared);
+        var reached = Math.Max(0, cleared);
+        Assert.All(popup.rewardIcons, c => Assert.True(c.Node.ActiveSelf));
+        Assert.Equal(Enumerable.Range(1, 6).Select(n => n <= reached), popup.rewardIcons.Select(c => c.claimedPoint!.ActiveSelf));
+        Assert.Equal(Localization.Format("ChapterRewardPopupTips", (next - reached).ToString()), popup.nextRewardText!.Value);
+        Assert.Equal(StageRules.BonusFill(ChapterDifficulty.NORMAL, reached), popup.fill);
+        Assert.Equal(Localization.Get("ChapterTitle1"), popup.rewardIcons[0].chapterText!.Value);
+    }
+
+    [Fact]
+    public void Past_every_reward_the_last_group_shows_reached_and_the_text_stays()
+    {
+        var popup = Popup(ChapterDifficulty.NORMAL, 20);
+        Assert.Equal(3, popup.rewardIcons.Count(c => c.Node.ActiveSelf)); // CB07 to CB09
+        Assert.All(popup.rewardIcons.Where(c => c.Node.ActiveSelf), c => Assert.True(c.claimedPoint!.ActiveSelf));
+        Assert.Equal(Localization.Get("ChapterRewardPopup_AllReached"), popup.nextRewardText!.Value);
+        var hard = Popup(ChapterDifficulty.HARD, 0);
+        Assert.Equal(Localization.Get("ChapterTitleH1"), hard.rewardIcons[0].chapterText!.Value);
+    }
+}
