@@ -549,7 +549,7 @@ clan_enemies = []
 camp_heroes = {c: [h[0] for h in HEROES if h[3] == c] for c in (OLYMPUS, THEBES, OCEAN, UNDERWORLD)}
 for camp in (OLYMPUS, THEBES, OCEAN, UNDERWORLD):
     for ch in (1, 2, 3, 4, 5):
-        for b in (1, 2, 3):
+        for b in (1, 2):
             for p, hero in enumerate(camp_heroes[camp][:2]):
                 level = 15 + ch * 5 + b
                 clan_enemies.append({"id": f"CE{camp}-{ch}-{b}-{p}", "settingId": "CT1", "campsite": camp, "chapterIndex": ch, "battleIndex": b,
@@ -628,7 +628,7 @@ table("BotTeamDetail", bot_team)
 table("MazeStarRewardSetting", [
     {"id": str(s), "settingId": f"MS{s}", "star": s, "rewards": [gems(20 * s), item("1005001", s)]} for s in (3, 6, 9)])
 table("MazeStatBonusSetting", [
-    {"id": str(i), "bonusId": f"MB{i}", "statBonus": stat(st, v), "iconId": i}
+    {"id": str(i), "bonusId": f"MB{i}", "statBonus": stat(st, v, 1.0), "iconId": i}
     for i, (st, v) in enumerate(((ATK, 10.0), (HP, 8.0), (PHY_DEF, 8.0), (CRIT_RATE, 5.0)), 1)])
 table("MazeSetting", [{"settingId": "M1", "availableLevel": 10, "statBonusLevels": [2, 5, 8], "treasureRewardLevel": [3, 6, 9],
                        "statBonusRandomAmount": 3, "requiredUserLevel": 18,

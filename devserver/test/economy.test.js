@@ -250,42 +250,80 @@ test('dispatch: an idle task, two owned free heroes; met conditions earn the ext
   assert.equal((await s.ok('Tower:GetUserRecord', '')).level, 5);
 });
 
-test('the clan tower: locked below its level; daily trials and refreshes, the paid one at the table price; chapters in order', async (t) => {
+test('the clan tower: locked below its level; the trial hero of the record, drawn again after each challenge and refresh; paid after free at the table price', async (t) => {
   const s = await session(t);
   const lobby = await s.ok('ClanTower:Lobby', '');
   assert.equal(lobby.userData.chapterRecord[0].chapterIndex, 2);
-  await s.refused('ClanTower:Trail', { heroId: '1001' }, 'ClanTower_Locked');
+  await s.refused('ClanTower:Trail', { heroId: lobby.userData.trailingHeroId }, 'ClanTower_Locked');
 
   const u = await session(t, { profile: { level: 20, gems: 30 } });
-  const camp = (await u.ok('ClanTower:Lobby', '')).campsite;
-  assert.ok([0, 1, 2, 3].includes(camp));
+  let rec = (await u.ok('ClanTower:Lobby', '')).userData;
+  const owned = new Set((await u.me()).heroes.filter((h) => h.star > 0).map((h) => h.heroId));
+  assert.ok(owned.has(rec.trailingHeroId));
+  await u.refused('ClanTower:Trail', { heroId: [...owned].find((h) => h !== rec.trailingHeroId) }, 'ClanTower_WrongTrialHero');
   for (let i = 0; i < 3; i++) {
-    const trial = await u.ok('ClanTower:Trail', { heroId: '1001' });
+    const trial = await u.ok('ClanTower:Trail', { heroId: rec.trailingHeroId });
     assert.equal(trial.rewards.fixedRewards[0].amount, 5000);
     assert.equal(trial.rewards.spiritReward.assetType, 10);
     assert.equal(trial.userRecord.trailRemainingCount, 2 - i);
+    assert.notEqual(trial.userRecord.trailingHeroId, rec.trailingHeroId, 'a new trial hero');
+    rec = trial.userRecord;
   }
-  await u.refused('ClanTower:Trail', { heroId: '1001' }, 'ClanTower_NoTrailCount');
-  await u.refused('ClanTower:TrailRefresh', { heroId: '1301' }, 'ClanTower_HeroNotOwned');
-  assert.equal((await u.ok('ClanTower:TrailRefresh', { heroId: '1002' })).userRecord.data.trailingHeroId, '1002');
-  await u.refused('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [] }, 'ClanTower_CostChanged');
-  await u.ok('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [{ assetType: 'GEM', assetId: '0', amount: 20 }] });
-  await u.refused('ClanTower:PaidTrailRefresh', { heroId: '1002', costs: [{ assetType: 'GEM', assetId: '0', amount: 20 }] }, 'ClanTower_NotEnoughGem');
+  await u.refused('ClanTower:Trail', { heroId: rec.trailingHeroId }, 'ClanTower_NoTrailCount');
+  const paid = [{ assetType: 'GEM', assetId: '0', amount: 20 }];
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: rec.trailingHeroId, costs: paid }, 'ClanTower_FreeRefreshLeft');
+  for (let i = 0; i < 3; i++) rec = (await u.ok('ClanTower:TrailRefresh', { heroId: rec.trailingHeroId })).userRecord.data;
+  assert.equal(rec.trailRefreshRemainingCount, 0);
+  await u.refused('ClanTower:TrailRefresh', { heroId: rec.trailingHeroId }, 'ClanTower_NoRefreshCount');
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: rec.trailingHeroId, costs: [] }, 'ClanTower_CostChanged');
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: rec.trailingHeroId, costs: [{ assetType: 'GEM', assetId: '0', amount: 1 }] }, 'ClanTower_CostChanged');
+  const refreshed = await u.ok('ClanTower:PaidTrailRefresh', { heroId: rec.trailingHeroId, costs: paid });
+  assert.equal(refreshed.userRecord.system, 'ClanTower');
+  assert.equal((await u.me()).profile.gems, 10);
+  await u.refused('ClanTower:PaidTrailRefresh', { heroId: refreshed.userRecord.data.trailingHeroId, costs: paid }, 'ClanTower_NotEnoughGem');
   await u.clock({ advanceMs: 24 * 3600 * 1000 });
-  assert.equal((await u.ok('ClanTower:Trail', { heroId: '1001' })).userRecord.trailRemainingCount, 2);
+  const next = (await u.ok('ClanTower:Lobby', '')).userData;
+  assert.deepEqual([next.trailRemainingCount, next.trailRefreshRemainingCount, next.paidTrailRefreshRemainingCount], [3, 3, 5]);
+});
 
-  const today = (await u.ok('ClanTower:Lobby', '')).campsite;
-  const name = CAMPSITE_NAME(today);
-  const done = (await u.me()).clanTower.chapterRecord.find((c) => c.campsite === today).chapterIndex;
-  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 0, 0], campsite: name, chapterIndex: done + 2 }, 'ClanTower_WrongChapter');
-  await u.refused('ClanTower:ChapterBattle', { teamId: [0], campsite: name, chapterIndex: done + 1 }, 'Bad request: teamId');
-  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 7, 0], campsite: name, chapterIndex: done + 1 }, 'ClanTower_EmptyTeam');
-  const battle = await u.ok('ClanTower:ChapterBattle', { teamId: [0, 0, 0], campsite: name, chapterIndex: done + 1 });
-  assert.ok(battle.logs.length >= 1 && battle.logs.length <= 3);
-  assert.equal(battle.isWin, battle.logs.length === 3 && battle.logs.every((l) => l.isWin));
-  const after = (await u.me()).clanTower;
-  assert.equal(after.battleRemainingCount, 4);
-  assert.equal(after.chapterRecord.find((c) => CAMPSITE_NAME(c.campsite) === name).chapterIndex, done + (battle.isWin ? 1 : 0));
+test('clan tower chapters: the first open camp, in order, two distinct teams; each try uses a battle; unused battles carry over to the limit', async (t) => {
+  const u = await session(t, { profile: { level: 20 } });
+  const lobby = await u.ok('ClanTower:Lobby', '');
+  assert.equal(lobby.campsite, 0, 'the first camp whose opening day is 0');
+  assert.equal(lobby.userData.battleRemainingCount, 10);
+  const done = lobby.userData.chapterRecord.find((c) => c.campsite === 0).chapterIndex;
+  const cases = [
+    [{ teamId: [0, 1], campsite: 'THEBES', chapterIndex: 2 }, 'ClanTower_CampClosed'],
+    [{ teamId: [0, 1], campsite: 'OLYMPUS', chapterIndex: done + 2 }, 'ClanTower_WrongChapter'],
+    [{ teamId: [0, 1], campsite: 'OLYMPUS', chapterIndex: done }, 'ClanTower_WrongChapter'],
+    [{ teamId: [0], campsite: 'OLYMPUS', chapterIndex: done + 1 }, 'Bad request: teamId'],
+    [{ teamId: [0, 0], campsite: 'OLYMPUS', chapterIndex: done + 1 }, 'Bad request: teamId'],
+    [{ teamId: [0, 7], campsite: 'OLYMPUS', chapterIndex: done + 1 }, 'ClanTower_EmptyTeam'],
+    [{ teamId: [0, 1], campsite: 'ATLANTIS', chapterIndex: done + 1 }, 'Bad request: campsite'],
+  ];
+  for (const [payload, error] of cases) await u.refused('ClanTower:ChapterBattle', payload, error);
+  const battle = await u.ok('ClanTower:ChapterBattle', { teamId: [0, 1], campsite: 'OLYMPUS', chapterIndex: done + 1 });
+  assert.ok(battle.logs.length >= 1 && battle.logs.length <= 2);
+  assert.equal(battle.isWin, battle.logs.length === 2 && battle.logs.every((l) => l.isWin));
+  let after = (await u.me()).clanTower;
+  assert.equal(after.battleRemainingCount, 9);
+  assert.equal(after.chapterRecord.find((c) => c.campsite === 0).chapterIndex, done + (battle.isWin ? 1 : 0));
+
+  // Beyond the camp's last chapter, and without battles left.
+  const world = (await u.world());
+  const ct = world.users[PLAYER].clanTower;
+  ct.chapterRecord.find((c) => c.campsite === 0).chapterIndex = 5;
+  await u.control('POST', 'reset', { world: { ...world, users: { [PLAYER]: { ...world.users[PLAYER], clanTower: ct } } } });
+  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 1], campsite: 'OLYMPUS', chapterIndex: 6 }, 'ClanTower_TowerCompleted');
+  ct.chapterRecord.find((c) => c.campsite === 0).chapterIndex = 1;
+  ct.battleRemainingCount = 0;
+  await u.control('POST', 'reset', { world: { ...world, users: { [PLAYER]: { ...world.users[PLAYER], clanTower: ct } } } });
+  await u.refused('ClanTower:ChapterBattle', { teamId: [0, 1], campsite: 'OLYMPUS', chapterIndex: 2 }, 'ClanTower_NoBattleCount');
+  // One daily reset adds the day's 5; three more reach the limit of 10 and stay there.
+  await u.clock({ advanceMs: 24 * 3600 * 1000 });
+  assert.equal((await u.ok('ClanTower:Lobby', '')).userData.battleRemainingCount, 5);
+  await u.clock({ advanceMs: 3 * 24 * 3600 * 1000 });
+  assert.equal((await u.ok('ClanTower:Lobby', '')).userData.battleRemainingCount, 10);
 });
 
 const CAMPSITE_NAME = (c) => ['OLYMPUS', 'THEBES', 'OCEAN', 'UNDERWORLD'][c];

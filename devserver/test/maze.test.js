@@ -86,3 +86,53 @@ test('refusals: the level gate, the opponent at its place, the round, the team; 
   const day = (await ask('Maze:Lobby')).data.userRecord;
   assert.deepEqual([day.resetRemaining, day.changeOpponentRemaining], [1, 3]);
 });
+
+test('each won round grants the rule file\'s rewards, a star step once; the maze ranking and lite profiles', async (t) => {
+  const { server, ask, battle, record } = await maze(t);
+  const rec = (await ask('Maze:Lobby')).data.userRecord;
+  const gold = server.world.users.S1100001.profile.gold;
+  const won = (await battle(rec, 3)).data;
+  assert.deepEqual(won.mazeClearRewards, [{ assetType: 1, assetId: '0', amount: 2000 }]);
+  assert.equal(server.world.users.S1100001.profile.gold, gold + 2000);
+  assert.equal(won.starRewards.length, 2, 'the 3-star step');
+  // Back below the step (as after a reset) the step is crossed again only by a new run; within one run, once.
+  const again = (await battle(won.userRecord, 1)).data;
+  assert.deepEqual(again.starRewards, []);
+
+  const rank = (await ask('Ranking:GetRankList', { rankingType: 19 })).data;
+  assert.equal(rank.rankingType, 19);
+  assert.deepEqual(rank.rankingList.map((r) => r.rank), rank.rankingList.map((_, i) => i + 1));
+  assert.deepEqual(rank.rankingList.slice(0, 2).map((r) => [r.userId, r.value]), [['S1100002', 2700], ['S1100003', 1900]]);
+  assert.deepEqual([rank.userRanking.userId, rank.userRanking.value], ['S1100001', record().score]);
+  assert.equal((await ask('Ranking:GetRankList', { rankingType: 'RankingMaze' })).data.rankingList.length, rank.rankingList.length);
+  assert.equal(refusal(await ask('Ranking:GetRankList', { rankingType: 3 })), 'Bad request: rankingType');
+
+  const lites = (await ask('UserProfile:GetProfileList', { userIds: ['S1100002', 'nobody', 'S1100003'] })).data;
+  assert.deepEqual(lites.map((p) => [p.userId, p.name]), [['S1100002', '星月'], ['S1100003', server.world.users.S1100003.profile.name]]);
+  assert.equal(lites[0].guildInfo.guildName, '星辰之約');
+});
+
+test('maze refusals change nothing: a pending offer, a second treasure, a forged price, a skipped or replayed round', async (t) => {
+  const { server, ask, battle, record } = await maze(t);
+  const rec = (await ask('Maze:Lobby')).data.userRecord;
+  Object.assign(record(), { level: 2, star: 4, statBonusChoices: ['MB1', 'MB2', 'MB3'], rewardClaimedIndices: [] });
+  const o = rec.nextOpponents[0];
+  const cases = [
+    ['Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 1, level: 3 }, 'Maze_ChooseBonusFirst'],
+    ['Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 1, level: 2 }, 'Bad request: level'],
+    ['Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 1, level: 5 }, 'Bad request: level'],
+    ['Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 0, level: 3 }, 'Bad request: star'],
+    ['Maze:BonusStatsSelect', { bonusId: 'MB4' }, 'Maze_BonusNotOffered'],
+    ['Maze:Treasure', { treasureLevelIndex: 3 }, 'Maze_TreasureNotReached'],
+    ['Maze:PurchaseItem', { shopItemId: rec.shopItems[0], costs: [{ assetType: 'GOLD', assetId: '0', amount: 0 }] }, 'Maze_CostChanged'],
+  ];
+  for (const [event, payload, error] of cases) {
+    const before = JSON.stringify(server.world.users.S1100001);
+    assert.equal(refusal(await ask(event, payload)), error, `${event} ${JSON.stringify(payload)}`);
+    assert.equal(JSON.stringify(server.world.users.S1100001), before, `${event} changed nothing`);
+  }
+  record().level = 3;
+  await ask('Maze:Treasure', { treasureLevelIndex: 3 });
+  assert.equal(refusal(await ask('Maze:Treasure', { treasureLevelIndex: 3 })), 'Maze_TreasureClaimed');
+  assert.equal(refusal(await battle(record(), 1)), 'Maze_ChooseBonusFirst');
+});

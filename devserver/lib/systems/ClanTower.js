@@ -1,8 +1,9 @@
 'use strict';
-// The clan tower: a tower of chapters per camp, the camp of the day among those the server's age has
-// opened, daily counts of battles, trials and refreshes, chapter battles (one simulated battle per
-// round, each with its own team) that move the camp's progress on a win, the treasure of every fifth
-// chapter once, and the daily trial with its free and paid refreshes.
+// The clan tower: a tower of chapters per camp, the camp in play (the first one open from the first
+// server day), daily counts of battles (accumulating up to a limit), trials and refreshes, chapter
+// battles (one simulated battle per round, each with its own team) that move the camp's progress on a
+// win, the treasure of every fifth chapter once, and the daily trial: a hero and its spirit reward, both
+// drawn again after each challenge and each free or paid refresh.
 
 const { DAY } = require('../clock');
 const { CAMPSITE } = require('../economy');
@@ -21,11 +22,17 @@ function serverDay(ctx) {
   return Number.isFinite(release) ? Math.max(0, Math.floor((ctx.clock.nowMs() - release) / DAY)) : 0;
 }
 
-/** The camp whose tower is open today: the opened camps take turns by day. */
-function currentCamp(ctx, setting) {
-  const day = serverDay(ctx);
-  const open = (setting?.campsiteOpenServerDay || []).filter((d) => d.dayIndex <= day).map((d) => d.campsite);
-  return open.length ? open[day % open.length] : 0;
+/** The camp in play: the first one whose opening day is 0. */
+function currentCamp(setting) {
+  return (setting?.campsiteOpenServerDay || []).find((d) => d.dayIndex === 0)?.campsite ?? 0;
+}
+
+/** A trial hero other than the current one, uniformly among the heroes the player owns. */
+function drawHero(ctx, current) {
+  const owned = (ctx.user.heroes || []).filter((h) => h.star > 0).map((h) => h.heroId);
+  const others = owned.filter((id) => id !== current);
+  const pool = others.length ? others : owned;
+  return pool.length ? pool[ctx.random.int(0, pool.length - 1)] : '';
 }
 
 function drawSpirit(ctx, setting) {
@@ -50,10 +57,17 @@ function recordOf(ctx) {
     r[countKey] = n;
     r[timeKey] = now;
   };
-  refill('battleRemainingCount', 'lastBattleCountRefreshTime', s?.dailyBattleCount || 0);
+  // Unused battles carry over: each daily reset adds the day's battles, up to the limit.
+  const days = Math.max(0, ctx.clock.daysSince(Date.parse(r.lastBattleCountRefreshTime)));
+  if (days > 0) {
+    const limit = Math.max(s?.accumulateLimit || 0, s?.dailyBattleCount || 0);
+    r.battleRemainingCount = Math.min(limit, r.battleRemainingCount + days * (s?.dailyBattleCount || 0));
+    r.lastBattleCountRefreshTime = now;
+  }
   refill('trailRemainingCount', 'lastTrailUpdateTime', s?.dailyTrailLimit || 0);
   refill('trailRefreshRemainingCount', 'lastTrailRefreshTime', s?.trailRefreshLimit || 0);
   refill('paidTrailRefreshRemainingCount', 'lastPaidRefreshTime', s?.paidTrailRefreshLimit || 0);
+  if (!r.trailingHeroId) r.trailingHeroId = drawHero(ctx, '');
   if (!r.spiritId) r.spiritId = drawSpirit(ctx, s);
   return r;
 }
@@ -71,27 +85,26 @@ function campOf(ctx, name) {
   return camp;
 }
 
-function ownedHero(ctx) {
-  const heroId = ctx.text('heroId', 32);
-  if (!(ctx.user.heroes || []).some((h) => h.heroId === heroId && h.star > 0)) ctx.refuse('ClanTower_HeroNotOwned');
-  return heroId;
+/** The request names the current trial hero (a stale page is refused rather than acting on another hero). */
+function checkTrialHero(ctx, r) {
+  if (ctx.text('heroId', 32) !== r.trailingHeroId) ctx.refuse('ClanTower_WrongTrialHero');
 }
 
-/** A new trial target: the hero and a newly drawn spirit. */
-function refresh(ctx, r, heroId) {
-  r.trailingHeroId = heroId;
+/** A new trial: another hero and a newly drawn spirit. */
+function refresh(ctx, r) {
+  r.trailingHeroId = drawHero(ctx, r.trailingHeroId);
   r.spiritId = drawSpirit(ctx, settingOf(ctx));
   r.lastTrailHeroUpdateTime = ctx.clock.iso();
   return { userRecord: { data: r, system: 'ClanTower' } };
 }
 
 module.exports = {
-  'ClanTower:Lobby': (ctx) => ({ campsite: currentCamp(ctx, settingOf(ctx)), userData: recordOf(ctx) }),
+  'ClanTower:Lobby': (ctx) => ({ campsite: currentCamp(settingOf(ctx)), userData: recordOf(ctx) }),
 
   'ClanTower:ChapterBattle': (ctx) => {
     const r = openRecord(ctx);
     const camp = campOf(ctx, ctx.text('campsite', 16));
-    if (camp !== currentCamp(ctx, settingOf(ctx))) ctx.refuse('ClanTower_CampClosed');
+    if (camp !== currentCamp(settingOf(ctx))) ctx.refuse('ClanTower_CampClosed');
     const progress = r.chapterRecord.find((c) => c.campsite === camp);
     const chapterIndex = ctx.int('chapterIndex', 1, 1000);
     if (chapterIndex !== progress.chapterIndex + 1) ctx.refuse('ClanTower_WrongChapter');
@@ -101,7 +114,7 @@ module.exports = {
     const enemies = ctx.settings.rows('ClanTowerEnemySetting', { campsite: camp, chapterIndex });
     const rounds = [...new Set(enemies.map((e) => e.battleIndex))].sort((a, b) => a - b);
     const teamIds = ctx.list('teamId', 10);
-    if (teamIds.length !== rounds.length) ctx.refuse('Bad request: teamId');
+    if (teamIds.length !== rounds.length || new Set(teamIds).size !== teamIds.length) ctx.refuse('Bad request: teamId');
     const tables = ctx.settings.byName;
     const teams = teamIds.map((teamId) => {
       const formation = Number.isInteger(teamId) && normalFormation(ctx.user.formations, ctx.userId, teamId);
@@ -144,32 +157,34 @@ module.exports = {
 
   'ClanTower:Trail': (ctx) => {
     const r = openRecord(ctx);
-    const heroId = ownedHero(ctx);
+    checkTrialHero(ctx, r);
     if (r.trailRemainingCount <= 0) ctx.refuse('ClanTower_NoTrailCount');
     r.trailRemainingCount -= 1;
     const fixedRewards = ctx.grant(settingOf(ctx).trailFixedRewards || []);
     // The demo's spirits are item stacks.
     const spiritReward = r.spiritId ? ctx.grant([{ assetType: ITEM, assetId: r.spiritId, amount: 1 }])[0] : null;
-    refresh(ctx, r, heroId);
+    refresh(ctx, r);
     return { rewards: { fixedRewards, spiritReward }, userRecord: r };
   },
 
   'ClanTower:TrailRefresh': (ctx) => {
     const r = openRecord(ctx);
-    const heroId = ownedHero(ctx);
+    checkTrialHero(ctx, r);
     if (r.trailRefreshRemainingCount <= 0) ctx.refuse('ClanTower_NoRefreshCount');
     r.trailRefreshRemainingCount -= 1;
-    return refresh(ctx, r, heroId);
+    return refresh(ctx, r);
   },
 
   'ClanTower:PaidTrailRefresh': (ctx) => {
     const r = openRecord(ctx);
-    const heroId = ownedHero(ctx);
+    checkTrialHero(ctx, r);
+    // The paid refreshes come after the free ones.
+    if (r.trailRefreshRemainingCount > 0) ctx.refuse('ClanTower_FreeRefreshLeft');
     if (r.paidTrailRefreshRemainingCount <= 0) ctx.refuse('ClanTower_NoRefreshCount');
     const price = settingOf(ctx).paidTrailRefreshCosts || [];
     ctx.checkShownCost(ctx.params.costs ?? [], price, 'ClanTower_CostChanged');
     ctx.pay(price, 'ClanTower_NotEnoughGem');
     r.paidTrailRefreshRemainingCount -= 1;
-    return refresh(ctx, r, heroId);
+    return refresh(ctx, r);
   },
 };

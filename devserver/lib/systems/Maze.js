@@ -6,13 +6,12 @@
 // `statBonusRandomAmount` stat bonuses to choose one of, which strengthen the player's team for the
 // rest of the run; each round of `treasureRewardLevel` reached opens one treasure, once (treasure i
 // gives the rewards of star step i). The run's shop offers one item per slot, drawn by weight.
-// Opponent changes and resets are counted per day.
+// Opponent changes and resets are counted per day; those counts, the score per star, the rewards of each
+// won round and the demo users' ranking scores are the rules of world/rules/maze.json.
 
 const pvp = require('../pvp');
 
-const CHANGES_PER_DAY = 3;
-const RESETS_PER_DAY = 1;
-const SCORE_PER_STAR = 100;
+const RULES = require('../../world/rules/maze.json');
 // Stat bonuses applied to the team: percentages of these stats, points of the others.
 const PERCENT_STATS = { 1: 'hp', 4: 'atk', 25: 'phyDef', 27: 'magDef' };
 const POINT_STATS = { 35: 'critRate', 47: 'hit', 49: 'dodge' };
@@ -69,10 +68,10 @@ function record(ctx) {
   if (!rec) {
     rec = ctx.user.maze = { id: ctx.newId(), userid: ctx.userId, level: 0, star: 0, lastReset: ctx.clock.iso() };
     newRun(ctx, rec);
-    Object.assign(rec, { resetRemaining: RESETS_PER_DAY, changeOpponentRemaining: CHANGES_PER_DAY });
+    Object.assign(rec, { resetRemaining: RULES.resetsPerDay, changeOpponentRemaining: RULES.changesPerDay });
   }
   if (!ctx.clock.isToday(Date.parse(rec.lastReset))) {
-    Object.assign(rec, { lastReset: ctx.clock.iso(), resetRemaining: RESETS_PER_DAY, changeOpponentRemaining: CHANGES_PER_DAY });
+    Object.assign(rec, { lastReset: ctx.clock.iso(), resetRemaining: RULES.resetsPerDay, changeOpponentRemaining: RULES.changesPerDay });
   }
   return rec;
 }
@@ -118,8 +117,8 @@ module.exports = {
     const rec = record(ctx);
     if (cleared(ctx, rec)) ctx.refuse('Maze_Cleared');
     if (ctx.int('level', 1, 1e4) !== rec.level + 1) ctx.refuse('Bad request: level');
-    if (rec.statBonusChoices.length) ctx.refuse('Maze_ChooseBonusFirst');
     const place = ctx.int('star', 1, 3);
+    if (rec.statBonusChoices.length) ctx.refuse('Maze_ChooseBonusFirst');
     const opponent = rec.nextOpponents[place - 1];
     const opponentId = ctx.text('opponentId', 40);
     if (!opponent || (opponent.botId || opponent.userId) !== opponentId) ctx.refuse('Maze_OpponentNotOffered');
@@ -131,11 +130,13 @@ module.exports = {
     if (!theirs) ctx.refuse('Maze_OpponentHasNoTeam');
     const log = pvp.fight(ctx, strengthen(mine, rec.statBonusClaimed), theirs);
     let starRewards = [];
+    let mazeClearRewards = [];
     if (log.isWin) {
       const before = rec.star;
       rec.level += 1;
       rec.star += opponent.star;
-      rec.score += opponent.star * SCORE_PER_STAR;
+      rec.score += opponent.star * RULES.scorePerStar;
+      mazeClearRewards = ctx.grant(RULES.mazeClearRewards);
       const reached = starSteps(ctx).filter((r) => r.star > before && r.star <= rec.star).flatMap((r) => r.rewards);
       starRewards = reached.length ? ctx.grant(reached) : [];
       if ((s.statBonusLevels || []).includes(rec.level)) {
@@ -146,7 +147,7 @@ module.exports = {
       }
       rec.nextOpponents = cleared(ctx, rec) ? [] : assignOpponents(ctx, rec.power);
     }
-    return { isWin: log.isWin, userRecord: rec, starRewards, mazeClearRewards: [], log };
+    return { isWin: log.isWin, userRecord: rec, starRewards, mazeClearRewards, log };
   },
 
   'Maze:BonusStatsSelect': (ctx) => {
@@ -167,12 +168,14 @@ module.exports = {
     if (rec.level < level) ctx.refuse('Maze_TreasureNotReached');
     if (rec.rewardClaimedIndices.includes(level)) ctx.refuse('Maze_TreasureClaimed');
     const steps = starSteps(ctx);
-    const row = steps[Math.min(index, steps.length - 1)];
+    const rewards = steps[Math.min(index, steps.length - 1)]?.rewards || [];
     rec.rewardClaimedIndices.push(level);
-    return { userRecord: rec, rewards: row ? ctx.grant(row.rewards) : [] };
+    // A treasure is never empty: the page waits for its rewards to go on.
+    return { userRecord: rec, rewards: ctx.grant(rewards.length ? rewards : RULES.treasureFallbackRewards) };
   },
 
   'Maze:PurchaseItem': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     const shopItemId = ctx.text('shopItemId', 40);
     if (!rec.shopItems.includes(shopItemId)) ctx.refuse('Maze_ItemNotOffered');

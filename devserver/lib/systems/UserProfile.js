@@ -3,6 +3,7 @@
 // the one-time VIP level rewards and the player's name.
 
 const { fullProfile } = require('../world');
+const { liteProfile } = require('../pvp');
 const { TUTORIAL_STEPS } = require('../economy');
 
 const NAME_MAX = 12;
@@ -20,6 +21,12 @@ module.exports = {
     if (!TUTORIAL_STEPS.includes(key)) ctx.refuse('Bad request: key');
     (ctx.user.profile.tutorialProgress ||= {})[key] = '1';
     return { userProfile: fullProfile(ctx.user) };
+  },
+
+  // Other players' lite profiles; unknown ids are left out.
+  'UserProfile:GetProfileList': (ctx) => {
+    const ids = ctx.list('userIds', 100);
+    return ids.filter((id) => typeof id === 'string' && ctx.world.users[id]?.profile).map((id) => liteProfile(ctx.world.users[id]));
   },
 
   'UserProfile:GetUserVipRewardRecord': (ctx) => vipRecord(ctx),

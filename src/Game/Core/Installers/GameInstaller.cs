@@ -270,7 +270,7 @@ public sealed class GameInstaller : IInstaller
         b.Eager<SkinEventRewardSettingManager>();                                    // 235, subsystem 2
         b.Single<UserCampaignTowerManager>();                                           // 236, subsystem 8
         b.Single<ItemIconUtility>();                                                    // 237, subsystem 3
-        // b.Single<UserRankingManager>();                                              // 238, subsystem 13
+        b.Single<UserRankingManager>();                                                 // 238, subsystem 13
         b.Single<UrEventManager>();                                                     // 239, subsystem 8
         b.Single<UrEventQuestSettingManager>();                                      // 240, subsystem 2
         b.Single<UrEventQuestPointRewardSettingManager>();                           // 241, subsystem 2

@@ -7,6 +7,7 @@ using Game.Screens.Home.Events;
 using Game.Screens.Home.Items;
 using Game.Screens.Home.Quest;
 using Game.Screens.Home.Welfare;
+using Game.Screens.Modes.Maze;
 using Game.Screens.Heroes;
 using Game.Screens.Heroes.Talisman;
 using Game.Screens.Heroes.Gallery;
@@ -138,7 +139,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit");
 
         // "UI/ClanTowerPage/"
-        r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage");
+        r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage", Screens.Modes.ClanTower.ClanTowerPage.Build);
 
         // "UI/Condition/"
         r.Add(InjectedObjectID.ConditionController, "UI/Condition/ConditionController", ConditionController.Build);
@@ -410,19 +411,19 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroBGZoomController, "UI/MainPage/HeroBGZoomController", HeroBGZoomController.Build);
 
         // "UI/Maze/"
-        r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage");
+        r.Add(InjectedObjectID.MazePage, "UI/Maze/MazePage", MazePage.Build);
 
         // "UI/Maze/Popup/"
-        r.Add(InjectedObjectID.MazeClearPopup, "UI/Maze/Popup/MazeClearPopup");
-        r.Add(InjectedObjectID.MazeRankingPopup, "UI/Maze/Popup/MazeRankingPopup");
-        r.Add(InjectedObjectID.MazeBackpackPopup, "UI/Maze/Popup/MazeBackpackPopup");
-        r.Add(InjectedObjectID.MazeSelectBuffPopup, "UI/Maze/Popup/MazeSelectBuffPopup");
-        r.Add(InjectedObjectID.MazeObtainedBuffPopup, "UI/Maze/Popup/MazeObtainedBuffPopup");
-        r.Add(InjectedObjectID.MazeObtainedBuffText, "UI/Maze/Popup/MazeObtainedBuffText");
-        r.Add(InjectedObjectID.MazeAutoChallengeSettingPopup, "UI/Maze/Popup/MazeAutoChallengeSettingPopup");
-        r.Add(InjectedObjectID.MazeTreasurePreviewPopup, "UI/Maze/Popup/MazeTreasurePreviewPopup");
-        r.Add(InjectedObjectID.MazeStageTreasurePopup, "UI/Maze/Popup/MazeStageTreasurePopup");
-        r.Add(InjectedObjectID.MazeClearShopPopup, "UI/Maze/Popup/MazeClearShopPopup");
+        r.Add(InjectedObjectID.MazeClearPopup, "UI/Maze/Popup/MazeClearPopup", MazeClearPopup.Build);
+        r.Add(InjectedObjectID.MazeRankingPopup, "UI/Maze/Popup/MazeRankingPopup", MazeRankingPopup.Build);
+        r.Add(InjectedObjectID.MazeBackpackPopup, "UI/Maze/Popup/MazeBackpackPopup", MazeBackpackPopup.Build);
+        r.Add(InjectedObjectID.MazeSelectBuffPopup, "UI/Maze/Popup/MazeSelectBuffPopup", MazeSelectBuffPopup.Build);
+        r.Add(InjectedObjectID.MazeObtainedBuffPopup, "UI/Maze/Popup/MazeObtainedBuffPopup", MazeObtainedBuffPopup.Build);
+        r.Add(InjectedObjectID.MazeObtainedBuffText, "UI/Maze/Popup/MazeObtainedBuffText", MazeObtainedBuffText.Build);
+        r.Add(InjectedObjectID.MazeAutoChallengeSettingPopup, "UI/Maze/Popup/MazeAutoChallengeSettingPopup", MazeAutoChallengeSettingPopup.Build);
+        r.Add(InjectedObjectID.MazeTreasurePreviewPopup, "UI/Maze/Popup/MazeTreasurePreviewPopup", MazeTreasurePreviewPopup.Build);
+        r.Add(InjectedObjectID.MazeStageTreasurePopup, "UI/Maze/Popup/MazeStageTreasurePopup", MazeStageTreasure.Build);
+        r.Add(InjectedObjectID.MazeClearShopPopup, "UI/Maze/Popup/MazeClearShopPopup", MazeClearShopPopup.Build);
 
         // "UI/MiniGame/Game1/"
         r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page");
