@@ -161,6 +161,8 @@ public sealed class BattleControlsTests
     {
         var (battle, scene) = Started(Long());
         using var _ = battle;
+        // The page to reopen is process-wide: leave it as a fresh client has it for the tests after this one.
+        using var reset = R3.Disposable.Create(() => MainPageControl.redirectPage = PageSignature.Null);
         MainPageControl.redirectPage = PageSignature.MazePage;
         scene.OnClickPauseGameButton();
         battle.Host.RunFrames(20);

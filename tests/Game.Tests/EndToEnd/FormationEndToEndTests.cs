@@ -32,13 +32,7 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
     {
         var server = fixture.Server;
         await server.ResetAsync();
-        var previousRedirect = MainPageControl.redirectPage;
-        var previousFlags = EventPopupFlags.Process;
-        MainPageControl.redirectPage = PageSignature.FormationPage;
-        EventPopupFlags.Process = new EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        var quiet = new DailyPopupsOff(openOn: PageSignature.FormationPage);
         try
         {
             var input = new FakeInputSource();
@@ -146,8 +140,7 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
         }
         finally
         {
-            MainPageControl.redirectPage = previousRedirect;
-            EventPopupFlags.Process = previousFlags;
+            quiet.Dispose();
         }
     }
 

@@ -31,13 +31,7 @@ public sealed class GearEndToEndTests(DevServerFixture fixture) : IClassFixture<
     {
         var server = fixture.Server;
         await server.ResetAsync();
-        var previousRedirect = MainPageControl.redirectPage;
-        var previousFlags = EventPopupFlags.Process;
-        MainPageControl.redirectPage = PageSignature.FormationPage;
-        EventPopupFlags.Process = new EventPopupFlags
-        {
-            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
-        };
+        var quiet = new DailyPopupsOff(openOn: PageSignature.FormationPage);
         try
         {
             var input = new FakeInputSource();
@@ -114,8 +108,7 @@ public sealed class GearEndToEndTests(DevServerFixture fixture) : IClassFixture<
         }
         finally
         {
-            MainPageControl.redirectPage = previousRedirect;
-            EventPopupFlags.Process = previousFlags;
+            quiet.Dispose();
         }
     }
 

@@ -20,7 +20,7 @@ namespace Game.Core.Installers;
 /// <summary>
 /// Registers every screen template under its id, so that screens receive the templates they open by
 /// id (<c>[FromKeyedServices(InjectedObjectID.X)] UiTemplate x</c>), and the pool of item icons.
-/// A template is the C# builder of its screen: the issue that builds a screen passes its builder in
+/// A template is the C# builder of its screen: the change that builds a screen passes its builder in
 /// the screen's row (<c>r.Add(InjectedObjectID.X, "UI/…/X", XPage.Build)</c>). Asking for an id whose screen is not built fails with an error naming the id.
 /// </summary>
 public sealed class MainPageUIInstaller : IInstaller

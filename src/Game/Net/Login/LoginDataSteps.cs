@@ -7,7 +7,7 @@ namespace Game.Net.Login;
 /// <summary>
 /// What entering the game runs for the managers of the player's data: each manager's socket registration
 /// (once per process) and the initial fetches, in the fixed order given by their numbers. Managers of
-/// later subsystems add their lines as they are built.
+/// later features add their lines as they are built.
 /// </summary>
 public sealed class LoginDataSteps
 {
