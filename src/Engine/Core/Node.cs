@@ -7,7 +7,7 @@ namespace Engine.Core;
 /// transform and components.
 /// <para>
 /// The rect transform follows the usual UI-engine convention so that positions read the same as
-/// in layout specs: anchors and pivot are normalized with (0,0) at the bottom-left of the parent
+/// in layout terms: anchors and pivot are normalized with (0,0) at the bottom-left of the parent
 /// rect and y grows upwards; <see cref="AnchoredPosition"/> is the pivot's offset from the anchor
 /// reference point. The canvas at the root maps this space to screen pixels (y down).
 /// </para>

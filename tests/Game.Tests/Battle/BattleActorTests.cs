@@ -186,7 +186,7 @@ public class BattleActorTests
         using var loop = new GameLoop();
         var panel = loop.Add(new Node("GodPanel"));
         var figure = panel.AddChild(new Node("Figure"));
-        var graphic = figure.AddComponent(new Game.Ui.Figures.FigureGraphic(Game.Ui.Figures.FigureGenerator.Skeleton(Game.Ui.Figures.FigureSpec.God("2001", default))));
+        var graphic = figure.AddComponent(new Game.Ui.Figures.FigureGraphic(Game.Ui.Figures.FigureGenerator.Skeleton(Game.Ui.Figures.FigureLook.God("2001", default))));
         var god = panel.AddComponent<BattleGod>();
         god.SetSkeletonGraphic(null);
         god.SetData(Logs.God("g1", 2, requiredSp: 40), true);

@@ -102,7 +102,7 @@ public sealed class BattleBundleTests : IDisposable
     [Fact]
     public void A_swapped_god_comes_in_on_its_own_figure_once_its_bundle_has_arrived()
     {
-        Download(Bundle("/Spines/God/5003/God5003"), SkeletonBundle("God5003", ("God5003", FigureGenerator.Skeleton(FigureSpec.God("5003", default)))));
+        Download(Bundle("/Spines/God/5003/God5003"), SkeletonBundle("God5003", ("God5003", FigureGenerator.Skeleton(FigureLook.God("5003", default)))));
         using var texts = new LocalizationScope(null);
         using var log = new LogCapture();
         var battle = Logs.Battle(Logs.Round(1, Logs.End("Atk Win")));

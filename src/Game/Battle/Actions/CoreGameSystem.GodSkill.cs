@@ -108,8 +108,8 @@ public partial class CoreGameSystem
         _swapping.Add(display);
         if (display.skeletonGraphic is { IsRemoved: false } old && FigureRootUnder(display.Node, old.Node) is { } oldRoot) oldRoot.Destroy();
         var id = BattleAssetPaths.Allowed(executorGod.godId, BattleAssetPaths.FallbackGod, "god");
-        var spec = FigureSpec.God(id, executorGod.rarity);
-        LoadSkeleton(GodPath(id), () => FigureGenerator.Template(spec)).Take(1).Subscribe(loaded =>
+        var look = FigureLook.God(id, executorGod.rarity);
+        LoadSkeleton(GodPath(id), () => FigureGenerator.Template(look)).Take(1).Subscribe(loaded =>
         {
             _swapping.Remove(display);
             if (IsRemoved || display.IsRemoved) return;

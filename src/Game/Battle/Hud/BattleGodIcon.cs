@@ -34,8 +34,8 @@ public class BattleGodIcon : Component
         emptyIcon?.SetActive(false);
         if (godIconLoader != null && !string.IsNullOrEmpty(godId))
         {
-            var spec = FigureSpec.God(godId, battleGod.rarity);
-            godIconLoader.Art = new LayeredArt(GodFrame, new FigureArt(spec, FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.God)));
+            var look = FigureLook.God(godId, battleGod.rarity);
+            godIconLoader.Art = new LayeredArt(GodFrame, new FigureArt(look, FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.God)));
             godIconLoader.Node.SetActive(true);
         }
         if (spText != null) spText.Value = requiredSp.ToString("0", CultureInfo.InvariantCulture);

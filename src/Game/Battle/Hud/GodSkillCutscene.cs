@@ -88,7 +88,7 @@ public class GodSkillCutscene : Component
             figure.SetActive(false);
             godBg = figure;
         }
-        var generated = () => FigureGenerator.Template(FigureSpec.God(godId, MonsterGodRarity.SSR));
+        var generated = () => FigureGenerator.Template(FigureLook.God(godId, MonsterGodRarity.SSR));
         if (resources == null || !BattleAssetPaths.BundleExists(resources, path)) { Place(generated()); return; }
         resources.LoadAssetBundleAsync(path).Take(1).Subscribe(
             bundle => Place(bundle.GetSpinePrefab(null) ?? generated()),

@@ -97,9 +97,9 @@ public sealed class ResultPageVictoryLayer : Component
         }
         void Generated()
         {
-            var spec = heroSettingManager?.GetSetting(HeroId) is { } row ? FigureSpec.Hero(row) with { Id = HeroId }
-                : FigureSpec.Hero(HeroId, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.F);
-            Place(FigureGenerator.Template(spec));
+            var look = heroSettingManager?.GetSetting(HeroId) is { } row ? FigureLook.Hero(row) with { Id = HeroId }
+                : FigureLook.Hero(HeroId, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.F);
+            Place(FigureGenerator.Template(look));
         }
         if (heroSpines == null) { Generated(); return; }
         heroSpines.GetHeroBGSpine(HeroId, 1, "0").Take(1).Subscribe(

@@ -54,7 +54,7 @@ public sealed class BattleFieldArt : Art
     {
         _name = name;
         _layer = layer;
-        _seed = new FigureSpec(name, FigureKind.Hero, default, default, default, default).Seed;
+        _seed = new FigureLook(name, FigureKind.Hero, default, default, default, default).Seed;
         _scheme = Schemes[_seed % Schemes.Length];
     }
 

@@ -87,8 +87,8 @@ public partial class CoreGameSystem
             var heroId = detail.icon.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (icon != null && heroSettingManager?.GetSetting(heroId) is { } row)
             {
-                var spec = FigureSpec.Hero(row);
-                icon.Art = new LayeredArt(ArtCatalog.ItemBase((int)row.rarity + 2), new FigureArt(spec, FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.Hero)),
+                var look = FigureLook.Hero(row);
+                icon.Art = new LayeredArt(ArtCatalog.ItemBase((int)row.rarity + 2), new FigureArt(look, FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.Hero)),
                     ArtCatalog.ItemFrame((int)row.rarity + 2));
                 icon.Node.SetActive(true);
             }
@@ -100,12 +100,12 @@ public partial class CoreGameSystem
 
     // ---------- units
 
-    /// <summary>The spec of a hero's generated figure: its settings row when the table has it, else what the log tells.</summary>
-    FigureSpec HeroSpec(BattleHeroInfo? info)
+    /// <summary>The look of a hero's generated figure: its settings row when the table has it, else what the log tells.</summary>
+    FigureLook HeroLook(BattleHeroInfo? info)
     {
         var id = BattleAssetPaths.Allowed(info?.heroId, BattleAssetPaths.FallbackHero, "hero");
-        if (heroSettingManager?.GetSetting(id) is { } row) return FigureSpec.Hero(row) with { Id = id };
-        return FigureSpec.Hero(id, info?.camp ?? default, info?.rarity ?? default, info?.job ?? default, info?.sex ?? default);
+        if (heroSettingManager?.GetSetting(id) is { } row) return FigureLook.Hero(row) with { Id = id };
+        return FigureLook.Hero(id, info?.camp ?? default, info?.rarity ?? default, info?.job ?? default, info?.sex ?? default);
     }
 
     void LoadHero(BattleHeroLog hero, string? skinPath, bool attacker)
@@ -115,7 +115,7 @@ public partial class CoreGameSystem
             : BundleExists(heroPath) ? heroPath
             : BundleExists(BattleAssetPaths.HeroBundle(BattleAssetPaths.FallbackHero)) ? BattleAssetPaths.HeroBundle(BattleAssetPaths.FallbackHero)
             : null;
-        LoadSkeleton(path, () => FigureGenerator.Template(HeroSpec(hero.heroInfo))).Subscribe(loaded => PlaceUnit(hero, attacker, loaded)).AddTo(this);
+        LoadSkeleton(path, () => FigureGenerator.Template(HeroLook(hero.heroInfo))).Subscribe(loaded => PlaceUnit(hero, attacker, loaded)).AddTo(this);
     }
 
     /// <summary>A skeleton's template: from its bundle when one is given, else generated.</summary>
@@ -226,8 +226,8 @@ public partial class CoreGameSystem
         if (resources != null && BundleExists(bg))
             resources.LoadAssetBundleAsync(bg).Take(1).Subscribe(b => assetBundleResList.Add(b), _ => { }).AddTo(this);
 
-        var spec = FigureSpec.God(id, god.godInfo?.rarity ?? default);
-        LoadSkeleton(GodPath(id), () => FigureGenerator.Template(spec)).Subscribe(loaded =>
+        var look = FigureLook.God(id, god.godInfo?.rarity ?? default);
+        LoadSkeleton(GodPath(id), () => FigureGenerator.Template(look)).Subscribe(loaded =>
         {
             if (IsRemoved) return;
             if (loaded.bundle != null) assetBundleResList.Add(loaded.bundle);

@@ -204,8 +204,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     protected Observable<Node> LoadBackground(string id, int pose, string skin, Node parent)
     {
         var resources = AtlasManager.ResourcesOf(Loop);
-        var generated = Observable.Defer(() => PoseFigure(id, pose, skin) is { } spec
-            ? Observable.Return(Generated(spec, parent))
+        var generated = Observable.Defer(() => PoseFigure(id, pose, skin) is { } look
+            ? Observable.Return(Generated(look, parent))
             : Observable.Empty<Node>());
         if (resources == null) return generated;
         return HeroUtility.GetHeroBGSpineObject(id, pose, skin, parent, true, resources)
@@ -216,24 +216,24 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
             .Take(1);
     }
 
-    Node Generated(FigureSpec spec, Node parent)
+    Node Generated(FigureLook look, Node parent)
     {
         var size = parent.LocalRect.Size;
         if (size.X <= 0 || size.Y <= 0) size = new System.Numerics.Vector2(720, 1280);
-        var hue = spec.Kind == FigureKind.God ? GodStageHue : UiTheme.Colors.Camp(spec.Camp);
-        var node = FigureBackground.Create("HeroBG" + spec.Id, spec, size, new PoseBackdropArt(hue, 1 - FigureFloor), FigureFloor, FigureHeight);
+        var hue = look.Kind == FigureKind.God ? GodStageHue : UiTheme.Colors.Camp(look.Camp);
+        var node = FigureBackground.Create("HeroBG" + look.Id, look, size, new PoseBackdropArt(hue, 1 - FigureFloor), FigureFloor, FigureHeight);
         node.SetParent(parent);
         return node;
     }
 
     /// <summary>The generated figure of a character in a pose and skin; none for an id no table knows.</summary>
-    protected FigureSpec? PoseFigure(string id, int pose, string skin)
+    protected FigureLook? PoseFigure(string id, int pose, string skin)
     {
         if (PoseRules.IsMonsterGod(id))
             return diContainer.GetService<MonsterGodSettingManager>()?.monsterGodDic.TryGetValue(id, out var rarities) == true && rarities.Count > 0
-                ? FigureSpec.God(id, rarities.GetAt(0).Key) with { Stance = pose, PaletteShift = FigureSpec.SkinPalette(skin) }
-                : FigureSpec.God(id, MonsterGodRarity.R) with { Stance = pose, PaletteShift = FigureSpec.SkinPalette(skin) };
-        return heroSettingManager.GetSetting(id) is { } hero ? FigureSpec.Hero(hero) with { Stance = pose, PaletteShift = FigureSpec.SkinPalette(skin) } : null;
+                ? FigureLook.God(id, rarities.GetAt(0).Key) with { Stance = pose, PaletteShift = FigureLook.SkinPalette(skin) }
+                : FigureLook.God(id, MonsterGodRarity.R) with { Stance = pose, PaletteShift = FigureLook.SkinPalette(skin) };
+        return heroSettingManager.GetSetting(id) is { } hero ? FigureLook.Hero(hero) with { Stance = pose, PaletteShift = FigureLook.SkinPalette(skin) } : null;
     }
 
     // A new figure took its place: the previous one goes, taps pass through it, the encounter button follows it.
@@ -319,7 +319,7 @@ public sealed partial class MonsterGodPoseCell : SelectMenuCell
     public MonsterGodPoseCell() => canSelectWhileLocked = true;
 
     /// <summary>The pose's picture from its file; until it is there, the generated figure in that pose.</summary>
-    public void SetPicture(string? path, FigureSpec? stand)
+    public void SetPicture(string? path, FigureLook? stand)
     {
         if (cellImg == null) return;
         if (stand != null) cellImg.Art = new FigureArt(stand, PortraitCrop(stand));
@@ -330,10 +330,10 @@ public sealed partial class MonsterGodPoseCell : SelectMenuCell
     }
 
     // The figure from the knees up: what a tall narrow card shows of it.
-    static FigureCrop PortraitCrop(FigureSpec spec)
+    static FigureCrop PortraitCrop(FigureLook look)
     {
-        var data = FigureGenerator.Skeleton(spec);
-        return spec.Kind == FigureKind.God ? FigureCrop.Whole(data) : new FigureCrop(-60, data.Height * 0.28f, 120, data.Height * 0.74f);
+        var data = FigureGenerator.Skeleton(look);
+        return look.Kind == FigureKind.God ? FigureCrop.Whole(data) : new FigureCrop(-60, data.Height * 0.28f, 120, data.Height * 0.74f);
     }
 
     public override void SetLocked(bool isLock, bool showLockImage)

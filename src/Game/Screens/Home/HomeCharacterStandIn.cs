@@ -43,7 +43,7 @@ public static class HomeCharacterStandIn
     public static CharacterCanvasControl.HeroBackgroundLoader Loader(Node parent, ResourceManager? resources, HeroSettingManager? heroes = null) => (heroId, pose, skinId) =>
     {
         Node Create() => HomeCharacterStandIn.Create(heroId, heroes?.GetSetting(heroId) is { } row
-            ? FigureSpec.Hero(row) with { Stance = pose, PaletteShift = FigureSpec.SkinPalette(skinId) } : null);
+            ? FigureLook.Hero(row) with { Stance = pose, PaletteShift = FigureLook.SkinPalette(skinId) } : null);
         return Load(parent, resources, heroId, pose, skinId, Create);
     };
 
@@ -70,7 +70,7 @@ public static class HomeCharacterStandIn
     public const float FigureFill = 0.92f;
 
     /// <summary>The character object "HeroBG" + id: the framed node, its skeleton child and the background behaviour.</summary>
-    public static Node Create(string heroId, FigureSpec? figure = null)
+    public static Node Create(string heroId, FigureLook? figure = null)
     {
         var root = new Node("HeroBG" + heroId);
         root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0.5f);

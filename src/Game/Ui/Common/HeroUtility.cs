@@ -269,7 +269,7 @@ public sealed class HeroSpines(ResourceManager? resources = null, HeroFigures? f
         if (bundle.Get == null)
         {
             var id = bundle.name.StartsWith(StandInPrefix, StringComparison.Ordinal) ? bundle.name[StandInPrefix.Length..] : bundle.name;
-            return FigureGenerator.CreateNode(_figures.Spec(id));
+            return FigureGenerator.CreateNode(_figures.Look(id));
         }
         return bundle.GetSpinePrefab(null)?.Instantiate();
     }

@@ -21,7 +21,7 @@ public static class FigureBackground
     /// The background node <paramref name="name"/>, its figure fitted into a parent of <paramref name="size"/> (layout units),
     /// its feet <paramref name="floor"/> of the height up and as tall as <paramref name="height"/> of it.
     /// </summary>
-    public static Node Create(string name, FigureSpec spec, Vector2 size, Art? backdrop = null, float floor = FloorShare, float height = HeightShare)
+    public static Node Create(string name, FigureLook look, Vector2 size, Art? backdrop = null, float floor = FloorShare, float height = HeightShare)
     {
         var root = new Node(name);
         root.Stretch();
@@ -32,12 +32,12 @@ public static class FigureBackground
             back.Stretch();
             back.AddComponent(new ThemedImage { Art = backdrop, RaycastTarget = false });
         }
-        var figure = FigureGenerator.CreateNode(spec);
-        var data = FigureGenerator.Skeleton(spec);
+        var figure = FigureGenerator.CreateNode(look);
+        var data = FigureGenerator.Skeleton(look);
         float scale = MathF.Min(size.Y * height / data.Height, size.X * WidthShare / data.Width);
         figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, floor);
         // A beast's tail reaches back to the left: it stands a little to the right of the middle.
-        figure.AnchoredPosition = spec.Kind == FigureKind.God ? new Vector2(data.Width * 0.06f * scale, 0) : Vector2.Zero;
+        figure.AnchoredPosition = look.Kind == FigureKind.God ? new Vector2(data.Width * 0.06f * scale, 0) : Vector2.Zero;
         figure.LocalScale = new Vector2(scale, scale);
         figure.SetParent(root);
         return root;

@@ -9,31 +9,31 @@ using Game.Ui.Theme;
 namespace Game.Ui.Figures;
 
 /// <summary>
-/// Procedural figures: a hero or a monster god made from its spec, the same every time for an id. Screens
+/// Procedural figures: a hero or a monster god made from its look, the same every time for an id. Screens
 /// show one where the downloaded skeleton bundle is missing. The figure's node carries a
 /// <see cref="FigureGraphic"/> playing "idle"; its skeleton space has its feet at the node's pivot.
 /// </summary>
 public static class FigureGenerator
 {
-    static readonly ConcurrentDictionary<FigureSpec, SkeletonData> Built = new(), Stills = new();
+    static readonly ConcurrentDictionary<FigureLook, SkeletonData> Built = new(), Stills = new();
 
-    /// <summary>The skeleton of a spec (made once per spec and shared: treat it as read-only).</summary>
-    public static SkeletonData Skeleton(FigureSpec spec) =>
-        Built.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s));
+    /// <summary>The skeleton of a look (made once per look and shared: treat it as read-only).</summary>
+    public static SkeletonData Skeleton(FigureLook look) =>
+        Built.GetOrAdd(look, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s));
 
     /// <summary>
-    /// The skeleton of a spec in its rest pose only, without clips: what a still picture needs (a hero's picture in a
+    /// The skeleton of a look in its rest pose only, without clips: what a still picture needs (a hero's picture in a
     /// long list costs no clip sampling). Shared as <see cref="Skeleton"/> is.
     /// </summary>
-    public static SkeletonData Still(FigureSpec spec) =>
-        Built.TryGetValue(spec, out var full) ? full
-            : Stills.GetOrAdd(spec, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s, withClips: false));
+    public static SkeletonData Still(FigureLook look) =>
+        Built.TryGetValue(look, out var full) ? full
+            : Stills.GetOrAdd(look, s => s.Kind == FigureKind.God ? GodFigure.Build(s) : HeroFigure.Build(s, withClips: false));
 
-    /// <summary>A node showing the figure, named as the spec.</summary>
-    public static Node CreateNode(FigureSpec spec)
+    /// <summary>A node showing the figure, named after its look (<see cref="FigureLook.Name"/>).</summary>
+    public static Node CreateNode(FigureLook look)
     {
-        var node = new Node(spec.Name) { Pivot = new Vector2(0.5f, 0) };
-        var data = Skeleton(spec);
+        var node = new Node(look.Name) { Pivot = new Vector2(0.5f, 0) };
+        var data = Skeleton(look);
         node.SizeDelta = new Vector2(data.Width, data.Height);
         node.AddComponent(new FigureGraphic(data) { RaycastTarget = false });
         return node;
@@ -44,7 +44,7 @@ public static class FigureGenerator
         Enum.TryParse<PartShape>(attachment.Picture, out var shape) ? FigureParts.Get(renderer, FigureParts.Key(shape, attachment.Width, attachment.Height)) : null;
 
     /// <summary>A template whose instances are fresh figure nodes.</summary>
-    public static UiTemplate Template(FigureSpec spec) => new(spec.Name, _ => CreateNode(spec));
+    public static UiTemplate Template(FigureLook look) => new(look.Name, _ => CreateNode(look));
 }
 
 /// <summary>A skeleton graphic whose parts are the procedural part pictures (shared per renderer).</summary>
@@ -94,18 +94,18 @@ public sealed class FigureArt : Art
     readonly SkeletonPlayer _player;
     readonly FigureCrop _crop;
 
-    public FigureArt(FigureSpec spec, FigureCrop? crop = null, string clip = FigureClips.Idle)
+    public FigureArt(FigureLook look, FigureCrop? crop = null, string clip = FigureClips.Idle)
     {
-        Spec = spec;
+        Look = look;
         // The rest pose is the first frame of "idle": a still of it needs no clips.
-        var data = clip == FigureClips.Idle ? FigureGenerator.Still(spec) : FigureGenerator.Skeleton(spec);
+        var data = clip == FigureClips.Idle ? FigureGenerator.Still(look) : FigureGenerator.Skeleton(look);
         _crop = crop ?? FigureCrop.Whole(data);
         _player = new SkeletonPlayer(data);
         if (_player.HasAnimation(clip)) _player.SetAnimation(0, clip, false);
         _player.Update(0);
     }
 
-    public FigureSpec Spec { get; }
+    public FigureLook Look { get; }
 
     public override void Draw(in ArtCanvas c)
     {

@@ -13,18 +13,18 @@ namespace Game.Ui.Figures;
 /// </summary>
 static class GodFigure
 {
-    public static SkeletonData Build(FigureSpec spec)
+    public static SkeletonData Build(FigureLook look)
     {
-        var rng = new FigureDice(spec.Seed);
-        var pal = FigurePalette.Of(spec);
+        var rng = new FigureDice(look.Seed);
+        var pal = FigurePalette.Of(look);
         bool wings = rng.Next(3) != 0;
         bool mane = rng.Next(2) == 0;
         int horns = rng.Next(4), marks = rng.Next(3), tailKind = rng.Next(3);
         float bw = 170 + rng.Next(40), bh = 92 + rng.Next(22), leg = 52 + rng.Next(12);
-        var rig = new FigureRig(spec.Name, 320, 260);
+        var rig = new FigureRig(look.Name, 320, 260);
 
         float bodyY = leg + bh * 0.45f + 8;
-        var stance = FigureStances.GodStance(spec.DrawnStance);
+        var stance = FigureStances.GodStance(look.DrawnStance);
         rig.Bone("body", "root", 0, bodyY + stance.Lift, stance.Body)
            .Bone("neck", "body", bw * 0.33f, bh * 0.25f, stance.Neck)
            .Bone(HeadBone, "neck", 0, 40, stance.Head)

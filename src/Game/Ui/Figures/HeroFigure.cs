@@ -14,18 +14,18 @@ namespace Game.Ui.Figures;
 /// </summary>
 static class HeroFigure
 {
-    public static SkeletonData Build(FigureSpec spec, bool withClips = true)
+    public static SkeletonData Build(FigureLook look, bool withClips = true)
     {
-        // Rest rotations of the limbs: the stance of the spec.
-        var stance = FigureStances.HeroStance(spec.DrawnStance);
-        var rng = new FigureDice(spec.Seed);
-        var pal = FigurePalette.Of(spec);
-        var job = spec.Job;
-        bool female = spec.Gender == HeroGender.F;
+        // Rest rotations of the limbs: the stance the look asks for.
+        var stance = FigureStances.HeroStance(look.DrawnStance);
+        var rng = new FigureDice(look.Seed);
+        var pal = FigurePalette.Of(look);
+        var job = look.Job;
+        bool female = look.Gender == HeroGender.F;
         bool heavy = job is HeroType.TANK or HeroType.BREAKER;
         float build = heavy ? 1.12f : female ? 0.92f : 1f;
         float tall = 1f + (float)(rng.NextDouble() - 0.5) * 0.08f;
-        var rig = new FigureRig(spec.Name, 180, 230);
+        var rig = new FigureRig(look.Name, 180, 230);
 
         float hipY = 90 * tall, torsoH = 62 * tall;
         rig.Bone("hip", "root", 0, hipY)
@@ -52,7 +52,7 @@ static class HeroFigure
         var skin = pal.Skin;
         var cloth = pal.Cloth;
         bool longHair = female ? rng.Next(4) != 0 : rng.Next(5) == 0;
-        bool cape = job is HeroType.WARRIOR or HeroType.TANK or HeroType.SUPPORT || spec.Rarity >= HeroRarity.SSR;
+        bool cape = job is HeroType.WARRIOR or HeroType.TANK or HeroType.SUPPORT || look.Rarity >= HeroRarity.SSR;
         bool helmet = job == HeroType.TANK && rng.Next(3) != 0;
 
         // Back to front.

@@ -25,12 +25,12 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     readonly ConcurrentDictionary<(string id, string skin, bool card), Art> _arts = new();
 
     /// <summary>The figure of a hero in a skin ("0" its own look): from its settings row, else from its id alone.</summary>
-    public FigureSpec Spec(string heroId, string? skinId = "0")
+    public FigureLook Look(string heroId, string? skinId = "0")
     {
         var shift = PaletteShift(skinId);
-        if (settings?.GetSetting(heroId) is { } row) return FigureSpec.Hero(row) with { Id = heroId, PaletteShift = shift };
-        var dice = new FigureDice(FigureSpec.Hero(heroId, default, default, default, default).Seed);
-        return FigureSpec.Hero(heroId, (Campsite)dice.Next(4), HeroRarity.R, (HeroType)dice.Next(5), (HeroGender)dice.Next(2)) with { PaletteShift = shift };
+        if (settings?.GetSetting(heroId) is { } row) return FigureLook.Hero(row) with { Id = heroId, PaletteShift = shift };
+        var dice = new FigureDice(FigureLook.Hero(heroId, default, default, default, default).Seed);
+        return FigureLook.Hero(heroId, (Campsite)dice.Next(4), HeroRarity.R, (HeroType)dice.Next(5), (HeroGender)dice.Next(2)) with { PaletteShift = shift };
     }
 
     /// <summary>Skin n turns the hues by n sixths of the wheel (every sixth skin by one again); the own look keeps them.</summary>
@@ -40,19 +40,19 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     /// <summary>The hero's face on a backdrop of its camp, for square icons.</summary>
     public Art Portrait(string heroId, string? skinId = "0") => Cached(heroId, skinId, card: false, () =>
     {
-        var spec = Spec(heroId, skinId);
-        var data = FigureGenerator.Still(spec);
-        return new LayeredArt(new BackdropArt(UiTheme.Colors.Camp(spec.Camp), UiTheme.Metrics.IconRadius),
-            new FigureArt(spec, FigureCrop.Portrait(data, FigureKind.Hero)));
+        var look = Look(heroId, skinId);
+        var data = FigureGenerator.Still(look);
+        return new LayeredArt(new BackdropArt(UiTheme.Colors.Camp(look.Camp), UiTheme.Metrics.IconRadius),
+            new FigureArt(look, FigureCrop.Portrait(data, FigureKind.Hero)));
     });
 
     /// <summary>The hero's card picture: the figure from the knees up on its camp's colours; its own look carries its name below.</summary>
     public Art Card(string heroId, string? skinId = "0") => Cached(heroId, skinId, card: true, () =>
     {
-        var spec = Spec(heroId, skinId);
-        var name = spec.PaletteShift == 0 && settings?.GetSetting(heroId) is { } row ? Localization.Get(row.KeyHeroName, row.name) : "";
-        return new HeroCardArt(new FigureArt(spec, FigureCrop.Card(FigureGenerator.Still(spec))), UiTheme.Colors.Camp(spec.Camp),
-            UiTheme.Colors.HeroRarity(spec.Rarity), name);
+        var look = Look(heroId, skinId);
+        var name = look.PaletteShift == 0 && settings?.GetSetting(heroId) is { } row ? Localization.Get(row.KeyHeroName, row.name) : "";
+        return new HeroCardArt(new FigureArt(look, FigureCrop.Card(FigureGenerator.Still(look))), UiTheme.Colors.Camp(look.Camp),
+            UiTheme.Colors.HeroRarity(look.Rarity), name);
     });
 
     // Pictures of known heroes are kept; a hero the table does not know yet (settings still loading) is drawn anew.
@@ -71,7 +71,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     /// </summary>
     public Node Background(string heroId, int poseId, string skinId)
     {
-        var spec = Spec(heroId, skinId);
+        var look = Look(heroId, skinId);
         var root = new Node(Common.HeroUtility.GetHeroBGSpineName(heroId, poseId, skinId))
         {
             AnchorMin = new Vector2(0.5f, 0.5f), AnchorMax = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.5f, 0.5f), SizeDelta = BackgroundSize,
@@ -79,9 +79,9 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
         var ground = new Node("Ground") { AnchorMin = new Vector2(0.5f, 0.07f), AnchorMax = new Vector2(0.5f, 0.07f), SizeDelta = new Vector2(760, 180) };
         ground.AddComponent(new ThemedImage { Art = new MaskArt(MaskShape.Glow, new Color(0, 0, 0, 120)), RaycastTarget = false });
         ground.SetParent(root);
-        var figure = FigureGenerator.CreateNode(spec);
+        var figure = FigureGenerator.CreateNode(look);
         figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0.08f);
-        figure.LocalScale = new Vector2(BackgroundSize.Y * 0.72f / FigureGenerator.Skeleton(spec).Height);
+        figure.LocalScale = new Vector2(BackgroundSize.Y * 0.72f / FigureGenerator.Skeleton(look).Height);
         figure.SetParent(root);
         return root;
     }

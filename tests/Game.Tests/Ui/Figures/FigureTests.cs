@@ -9,15 +9,15 @@ namespace Game.Tests.Ui.Figures;
 
 public class FigureTests
 {
-    static readonly FigureSpec[] Heroes = Enum.GetValues<HeroType>().Take(5)
-        .Select((job, i) => FigureSpec.Hero("1" + i + "01", (Campsite)(i % 4), (HeroRarity)(i % 4), job, (HeroGender)(i % 2))).ToArray();
+    static readonly FigureLook[] Heroes = Enum.GetValues<HeroType>().Take(5)
+        .Select((job, i) => FigureLook.Hero("1" + i + "01", (Campsite)(i % 4), (HeroRarity)(i % 4), job, (HeroGender)(i % 2))).ToArray();
 
-    static readonly FigureSpec God = FigureSpec.God("2001", MonsterGodRarity.SSR);
+    static readonly FigureLook God = FigureLook.God("2001", MonsterGodRarity.SSR);
 
     public static IEnumerable<object[]> HeroClips() =>
-        from spec in Heroes
+        from look in Heroes
         from clip in new[] { "attack", "win", "skill1", "skill2", "attacked", "down", "die", "in" }
-        select new object[] { spec.Id, spec.Job, clip };
+        select new object[] { look.Id, look.Job, clip };
 
     [Theory]
     [MemberData(nameof(HeroClips))]
@@ -58,15 +58,15 @@ public class FigureTests
         var gods = rows.Where(r => r.skillId!.StartsWith('2')).Select(r => r.clipId!).Distinct().ToList();
         var heroes = rows.Where(r => !r.skillId!.StartsWith('2')).Select(r => r.clipId!).Where(c => c != "skill0").Distinct().ToList();
         Assert.NotEmpty(heroes);
-        foreach (var spec in Heroes)
-            foreach (var clip in heroes) Assert.True(FigureGenerator.Skeleton(spec).Animations.ContainsKey(clip), $"{spec.Id} lacks {clip}");
+        foreach (var look in Heroes)
+            foreach (var clip in heroes) Assert.True(FigureGenerator.Skeleton(look).Animations.ContainsKey(clip), $"{look.Id} lacks {clip}");
         foreach (var clip in gods) Assert.True(FigureGenerator.Skeleton(God).Animations.ContainsKey(clip), $"gods lack {clip}");
     }
 
     [Fact]
     public void A_figure_is_the_same_for_its_id_and_differs_between_ids()
     {
-        var a = FigureSpec.Hero("1001", Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.F);
+        var a = FigureLook.Hero("1001", Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.F);
         var again = HeroFigureTexts(FigureGenerator.Skeleton(a));
         Assert.Equal(again, HeroFigureTexts(FigureGenerator.Skeleton(a with { })));
         Assert.NotEqual(again, HeroFigureTexts(FigureGenerator.Skeleton(a with { Id = "1002" })));

@@ -78,8 +78,8 @@ public static class FormationArt
     {
         if (string.IsNullOrEmpty(heroId)) return null;
         if (settings?.GetSetting(heroId) is not { } row) return ArtCatalog.HeroPortrait(heroId);
-        var spec = FigureSpec.Hero(row) with { Rarity = rarity ?? row.rarity };
-        return new FigureArt(spec, bust ? FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.Hero) : null);
+        var look = FigureLook.Hero(row) with { Rarity = rarity ?? row.rarity };
+        return new FigureArt(look, bust ? FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.Hero) : null);
     }
 
     static readonly (MaskShape shape, string glyph)[] GearPieceMarks =

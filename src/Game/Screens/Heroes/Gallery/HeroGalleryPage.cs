@@ -174,8 +174,8 @@ public sealed partial class HeroGalleryPrefab(UIManager uiManager, UserHeroManag
     {
         if (spineHolder == null || heroSetting == null) return;
         foreach (var child in spineHolder.Children.ToArray()) child.DestroyNow();
-        var figure = FigureGenerator.CreateNode(FigureSpec.Hero(heroSetting));
-        var data = FigureGenerator.Skeleton(FigureSpec.Hero(heroSetting));
+        var figure = FigureGenerator.CreateNode(FigureLook.Hero(heroSetting));
+        var data = FigureGenerator.Skeleton(FigureLook.Hero(heroSetting));
         var size = spineHolder.SizeDelta;
         float scale = MathF.Min(size.Y * 0.92f / data.Height, size.X * 0.95f / data.Width);
         figure.AnchorMin = figure.AnchorMax = new System.Numerics.Vector2(0.5f, 0);

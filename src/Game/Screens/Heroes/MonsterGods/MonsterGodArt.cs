@@ -18,8 +18,8 @@ public static class MonsterGodArt
     static Art? Figure(string path, string? id, MonsterGodRarity rarity, bool bust)
     {
         if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(id)) return null;
-        var spec = FigureSpec.God(id, rarity);
-        return new FigureArt(spec, bust ? FigureCrop.Bust(FigureGenerator.Skeleton(spec), FigureKind.God) : null);
+        var look = FigureLook.God(id, rarity);
+        return new FigureArt(look, bust ? FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.God) : null);
     }
 
     /// <summary>The avatar: the head and neck.</summary>
@@ -49,7 +49,7 @@ public static class MonsterGodArt
         foreach (var old in parent.Children.ToArray())
             if (old.GetComponent<FigureGraphic>() != null) old.Destroy();
         if (string.IsNullOrEmpty(id) || !HeroUtility.IsSafeAssetPath($"/Spines/God/{id}/GodBG{id}")) return null;
-        var node = FigureGenerator.CreateNode(FigureSpec.God(id, rarity));
+        var node = FigureGenerator.CreateNode(FigureLook.God(id, rarity));
         node.Name = "GodBG" + id;
         node.AnchorMin = node.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
         node.LocalScale = new System.Numerics.Vector2(scale, scale);

@@ -84,7 +84,7 @@ public sealed class MonsterGodInfoSubPageSkin(IServiceProvider diContainer, UIMa
     static void Picture(HeroSkinCell cell, string id, MonsterGodRarity rarity, string skinId)
     {
         if (cell.bannerImage == null || string.IsNullOrEmpty(MonsterGodUtility.LoadBigImageFromFile(id))) return;
-        cell.bannerImage.Art = new FigureArt(FigureSpec.God(id, rarity) with { PaletteShift = skinId == "0" ? 0 : skinId.Length % 5 + 1 });
+        cell.bannerImage.Art = new FigureArt(FigureLook.God(id, rarity) with { PaletteShift = skinId == "0" ? 0 : skinId.Length % 5 + 1 });
     }
 
     // The cell stores the choice and selects itself when its toggle turns on; the group keeps one on.

@@ -129,7 +129,7 @@ public sealed partial class TitlePromotePage : Component
         var resources = AtlasManager.ResourcesOf(Node.Loop);
         if (resources == null)
         {
-            Show(StandIn(SpecOf(heroId), holder));
+            Show(StandIn(LookOf(heroId), holder));
             return;
         }
         var got = false;
@@ -150,14 +150,14 @@ public sealed partial class TitlePromotePage : Component
             },
             _ =>
             {
-                if (!got && !holder.IsDestroyed) Show(StandIn(SpecOf(heroId), holder));
+                if (!got && !holder.IsDestroyed) Show(StandIn(LookOf(heroId), holder));
             }).AddTo(this);
     }
 
     /// <summary>The stand-in figure: the hero's generated figure playing "idle", standing in the holder and scaled to fit it.</summary>
-    public static Node StandIn(FigureSpec spec, Node parent)
+    public static Node StandIn(FigureLook look, Node parent)
     {
-        var figure = FigureGenerator.CreateNode(spec);
+        var figure = FigureGenerator.CreateNode(look);
         figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0);
         figure.AnchoredPosition = Vector2.Zero;
         var size = parent.Size;
@@ -168,9 +168,9 @@ public sealed partial class TitlePromotePage : Component
     }
 
     /// <summary>The figure of a hero: from its settings row, or from the id alone for a hero the table does not have.</summary>
-    public FigureSpec SpecOf(string heroId) =>
-        heroSettingManager.GetSetting(heroId) is { } row ? FigureSpec.Hero(row) with { Id = heroId }
-            : FigureSpec.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.F);
+    public FigureLook LookOf(string heroId) =>
+        heroSettingManager.GetSetting(heroId) is { } row ? FigureLook.Hero(row) with { Id = heroId }
+            : FigureLook.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SSR, HeroType.WARRIOR, HeroGender.F);
 
     sealed class UnloadOnDestroy(Action release) : Component
     {

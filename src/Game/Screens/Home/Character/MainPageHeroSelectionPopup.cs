@@ -213,7 +213,7 @@ public sealed partial class CharacterSelectCell : SelectMenuCell
         SetLocked(isLock, true);
         if (cellImg == null) return;
         // The card comes from the downloaded pictures; until it is there, the character's generated figure.
-        if (row.hero != null) cellImg.Art = new FigureArt(FigureSpec.Hero(row.hero) with { PaletteShift = FigureSpec.SkinPalette(row.skinId) });
+        if (row.hero != null) cellImg.Art = new FigureArt(FigureLook.Hero(row.hero) with { PaletteShift = FigureLook.SkinPalette(row.skinId) });
         if (cellImg.Node.GetComponent<ImageFromFile>() == null && !string.IsNullOrEmpty(row.imgPath))
         {
             var loader = cellImg.Node.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });

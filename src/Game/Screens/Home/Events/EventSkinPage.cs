@@ -136,7 +136,7 @@ public sealed partial class EventSkinPage : PageContainer, IRedirectSetup
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
         var path = SkinEventRules.FigurePath(heroId, p => resources?.IsExistEx(ResourceManager.FullPath(p)) == true);
         var hero = setting is { } shown ? userSkinEventManager.GetEventTargetHeroSetting(shown.eventId) : null;
-        _figure = SkinFigures.Load(figureHolder, path, heroId, hero == null ? null : FigureSpec.Hero(hero), resources).AddTo(this);
+        _figure = SkinFigures.Load(figureHolder, path, heroId, hero == null ? null : FigureLook.Hero(hero), resources).AddTo(this);
     }
 
     /// <summary>The countdown to the end, once a second; nothing left shows the zero text once.</summary>

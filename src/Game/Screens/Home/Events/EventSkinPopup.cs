@@ -97,8 +97,8 @@ public sealed partial class EventSkinPopupPreview(UIManager uiManager, HeroSetti
         if (figureHolder == null) return;
         _figure?.Dispose();
         var resources = AtlasManager.ResourcesOf(Node.Loop ?? uiManager.Node?.Loop);
-        var spec = SkinFigures.SkinSpec(heroSettingManager.GetSetting(SkinEventRules.ShortId(skinId)), skinId);
-        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), skinId, spec, resources, _ => Show(true)).AddTo(this);
+        var look = SkinFigures.SkinLook(heroSettingManager.GetSetting(SkinEventRules.ShortId(skinId)), skinId);
+        _figure = SkinFigures.Load(figureHolder, SkinEventRules.PreviewPath(skinId), skinId, look, resources, _ => Show(true)).AddTo(this);
     }
 
     public void Show(bool isShow)

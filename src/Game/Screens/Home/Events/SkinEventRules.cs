@@ -110,9 +110,9 @@ public static class SkinFigures
 
     /// <summary>
     /// Loads <paramref name="path"/> into <paramref name="holder"/>; <paramref name="characterId"/> names the stand-in and
-    /// <paramref name="spec"/> gives its generated figure; <paramref name="placed"/> runs once a figure is in place.
+    /// <paramref name="look"/> gives its generated figure; <paramref name="placed"/> runs once a figure is in place.
     /// </summary>
-    public static IDisposable Load(Node holder, string path, string characterId, FigureSpec? spec, ResourceManager? resources, Action<Node>? placed = null)
+    public static IDisposable Load(Node holder, string path, string characterId, FigureLook? look, ResourceManager? resources, Action<Node>? placed = null)
     {
         void Place(Node figure, float scale)
         {
@@ -125,7 +125,7 @@ public static class SkinFigures
             foreach (var skeleton in figure.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true)) skeleton.RaycastTarget = false;
             placed?.Invoke(figure);
         }
-        void PlaceStandIn() => Place(StandIn(characterId, spec, out var scale, holder.SizeDelta), scale);
+        void PlaceStandIn() => Place(StandIn(characterId, look, out var scale, holder.SizeDelta), scale);
         if (resources == null || path.Length == 0)
         {
             PlaceStandIn();
@@ -150,11 +150,11 @@ public static class SkinFigures
     /// The stand-in of a character: its generated figure fitted to the holder, or, without a settings row, the skeleton
     /// stand-in (its animations play unseen) under the character's figure card.
     /// </summary>
-    public static Node StandIn(string characterId, FigureSpec? spec, out float scale, Vector2 holder)
+    public static Node StandIn(string characterId, FigureLook? look, out float scale, Vector2 holder)
     {
-        if (spec != null)
+        if (look != null)
         {
-            var figure = FigureGenerator.CreateNode(spec);
+            var figure = FigureGenerator.CreateNode(look);
             var size = figure.SizeDelta;
             scale = size.X > 0 && size.Y > 0 ? MathF.Min(holder.X / size.X, holder.Y / size.Y) * 0.92f : 1;
             return figure;
@@ -169,12 +169,12 @@ public static class SkinFigures
     }
 
     /// <summary>The generated figure of a skin: the hero's own, its colours shifted by the skin number.</summary>
-    public static FigureSpec? SkinSpec(HeroSetting? hero, string skinId)
+    public static FigureLook? SkinLook(HeroSetting? hero, string skinId)
     {
         if (hero == null) return null;
         var at = skinId.IndexOf("_Lv", StringComparison.Ordinal);
         var number = at >= 0 && int.TryParse(skinId.AsSpan(at + 3), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
-        return FigureSpec.Hero(hero) with { PaletteShift = number % 5 + 1 };
+        return FigureLook.Hero(hero) with { PaletteShift = number % 5 + 1 };
     }
 }
 

@@ -44,9 +44,9 @@ public sealed class IdleFigures(IHeroSpines spines, HeroSettingManager heroSetti
     {
         if (bundle?.Get != null && spines.CreateSpine(bundle) is { } node && node.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton)
             return new IdleFigure(node, skeleton, bundle);
-        var spec = heroSettings.GetSetting(heroId) is { } row ? FigureSpec.Hero(row) with { Id = heroId }
-            : FigureSpec.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.M);
-        var figure = FigureGenerator.CreateNode(spec);
+        var look = heroSettings.GetSetting(heroId) is { } row ? FigureLook.Hero(row) with { Id = heroId }
+            : FigureLook.Hero(heroId, Campsite.OLYMPUS, HeroRarity.SR, HeroType.WARRIOR, HeroGender.M);
+        var figure = FigureGenerator.CreateNode(look);
         return new IdleFigure(figure, figure.GetComponent<SkeletonGraphic>()!, bundle);
     }
 

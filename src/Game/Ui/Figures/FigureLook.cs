@@ -13,17 +13,17 @@ public enum FigureKind { Hero, God }
 /// the god's. <see cref="PaletteShift"/> turns the hues (a skin shows the same figure in other colours);
 /// <see cref="Stance"/> is the pose the figure stands in (a character's pose number; 0 and 1 are its ready stance).
 /// </summary>
-public sealed record FigureSpec(string Id, FigureKind Kind, Campsite Camp, HeroRarity Rarity, HeroType Job, HeroGender Gender,
+public sealed record FigureLook(string Id, FigureKind Kind, Campsite Camp, HeroRarity Rarity, HeroType Job, HeroGender Gender,
     MonsterGodRarity GodRarity = MonsterGodRarity.R, int PaletteShift = 0, int Stance = 0)
 {
-    public static FigureSpec Hero(string heroId, Campsite camp, HeroRarity rarity, HeroType job, HeroGender gender) =>
+    public static FigureLook Hero(string heroId, Campsite camp, HeroRarity rarity, HeroType job, HeroGender gender) =>
         new(heroId, FigureKind.Hero, camp, rarity, job, gender);
 
     /// <summary>From the hero's settings row.</summary>
-    public static FigureSpec Hero(HeroSetting setting) =>
+    public static FigureLook Hero(HeroSetting setting) =>
         Hero(setting.heroId ?? "", setting.campsite, setting.rarity, setting.heroType, setting.gender);
 
-    public static FigureSpec God(string godId, MonsterGodRarity rarity) =>
+    public static FigureLook God(string godId, MonsterGodRarity rarity) =>
         new(godId, FigureKind.God, Campsite.UNKNOWN, HeroRarity.R, HeroType.UNKNOWN, HeroGender.UNKNOWN, rarity);
 
     /// <summary>The palette turn of a skin: none for the character's own look ("0"), else the same turn for the same skin.</summary>
@@ -49,7 +49,7 @@ public sealed record FigureSpec(string Id, FigureKind Kind, Campsite Camp, HeroR
     public int DrawnStance => Stance <= 1 ? 0 : (Stance - 2) % FigureStances.Count + 1;
 }
 
-/// <summary>The colours of one figure, picked from its spec.</summary>
+/// <summary>The colours of one figure, picked from its look.</summary>
 public sealed class FigurePalette
 {
     static readonly Color[] Skins = [Color.Hex("#F8DCC8"), Color.Hex("#EEC4A4"), Color.Hex("#DDA683"), Color.Hex("#B98460"), Color.Hex("#F3E2D9")];
@@ -73,36 +73,36 @@ public sealed class FigurePalette
     /// <summary>Whether the figure carries a glow of its rarity behind it.</summary>
     public bool Aura { get; init; }
 
-    public static FigurePalette Of(FigureSpec spec)
+    public static FigurePalette Of(FigureLook look)
     {
-        var rng = new FigureDice(spec.Seed);
-        if (spec.Kind == FigureKind.God) return God(spec, rng);
-        var camp = Shift(UiTheme.Colors.Camp(spec.Camp), spec.PaletteShift);
+        var rng = new FigureDice(look.Seed);
+        if (look.Kind == FigureKind.God) return God(look, rng);
+        var camp = Shift(UiTheme.Colors.Camp(look.Camp), look.PaletteShift);
         var tone = (float)rng.NextDouble();
         var main = tone < 0.5f ? UiTheme.Colors.Lighter(camp, tone * 0.3f) : UiTheme.Colors.Darker(camp, (tone - 0.5f) * 0.4f);
-        var trim = UiTheme.Colors.HeroRarity(spec.Rarity);
+        var trim = UiTheme.Colors.HeroRarity(look.Rarity);
         return new FigurePalette
         {
             Main = main,
             MainDark = UiTheme.Colors.Darker(main, 0.45f),
             Cloth = Cloths[rng.Next(Cloths.Length)],
             Trim = trim,
-            Metal = spec.Rarity >= HeroRarity.SSR ? UiTheme.Colors.GoldLight : Color.Hex("#C9D2DE"),
+            Metal = look.Rarity >= HeroRarity.SSR ? UiTheme.Colors.GoldLight : Color.Hex("#C9D2DE"),
             Skin = Skins[rng.Next(Skins.Length)],
-            Hair = Shift(Hairs[rng.Next(Hairs.Length)], spec.PaletteShift),
+            Hair = Shift(Hairs[rng.Next(Hairs.Length)], look.PaletteShift),
             Eye = Color.Hex("#1D1B2B"),
             Glow = UiTheme.Colors.Lighter(trim, 0.3f).Fade(0.55f),
             Leather = Color.Hex("#6B4A33"),
-            Aura = spec.Rarity >= HeroRarity.SSR,
+            Aura = look.Rarity >= HeroRarity.SSR,
         };
     }
 
-    static FigurePalette God(FigureSpec spec, FigureDice rng)
+    static FigurePalette God(FigureLook look, FigureDice rng)
     {
         // Beasts take a hue of their own, a second for their belly and markings, and their rarity's glow.
         Color[] hides = [Color.Hex("#C9473A"), Color.Hex("#3D7FD6"), Color.Hex("#4BA86A"), Color.Hex("#8B55C9"), Color.Hex("#D9962E"), Color.Hex("#2F9CA3")];
-        var hide = Shift(hides[rng.Next(hides.Length)], spec.PaletteShift);
-        var rarity = (int)spec.GodRarity;
+        var hide = Shift(hides[rng.Next(hides.Length)], look.PaletteShift);
+        var rarity = (int)look.GodRarity;
         var trim = UiTheme.Colors.ItemRarity(Math.Clamp(rarity <= 2 ? rarity + 2 : 4 + (rarity >= 5 ? 1 : 0), 0, 5));
         return new FigurePalette
         {
