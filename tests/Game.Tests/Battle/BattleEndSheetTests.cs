@@ -8,7 +8,7 @@ using Game.Tests.Ui.Theme;
 
 namespace Game.Tests.Battle;
 
-/// <summary>The battle's cut-in, pause, result page and report drawn in a real window. WIDGET_SHEET_DIR keeps the pictures.</summary>
+/// <summary>The battle's cut-in, pause, result page and report drawn in a real window. SHEET_DIR keeps the pictures.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class BattleEndSheetTests(GameWindowFixture window)
 {

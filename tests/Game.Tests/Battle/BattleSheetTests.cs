@@ -8,17 +8,17 @@ using Game.Battle.Effects;
 using Game.Tests.Core;
 using Game.Tests.Ui.Theme;
 using R3;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Battle;
 
-/// <summary>The battle scene drawn in a real window. WIDGET_SHEET_DIR keeps the pictures.</summary>
+/// <summary>The battle scene drawn in a real window. SHEET_DIR keeps the pictures.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class BattleSheetTests(GameWindowFixture window)
 {
     internal static string SheetPath(string name)
     {
-        var keep = Environment.GetEnvironmentVariable("WIDGET_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("battle-sheet-").FullName : keep;
+        var dir = SheetFolder.For("battle-sheet");
         return Path.Combine(dir, name);
     }
 

@@ -10,15 +10,14 @@ using Color = Engine.Core.Color;
 
 namespace Game.Tests.Core;
 
-/// <summary>The text popup and a skewed image drawn in the shared real window. CORE_SCREENS_DIR keeps the picture.</summary>
+/// <summary>The text popup and a skewed image drawn in the shared real window. SHEET_DIR keeps the picture.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class CoreWindowTests(GameWindowFixture window)
 {
     [GameWindowFact]
     public void The_text_popup_and_a_skewed_image_draw()
     {
-        var keep = Environment.GetEnvironmentVariable("CORE_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("core-screens-").FullName : keep;
+        var dir = SheetFolder.For("core-screens");
         using var host = new ScreenHost(renderer: window.Renderer);
         var popup = host.ShowPopup<InputTextPopup>(InjectedObjectID.InputTextPopup);
         popup.Setup("玩家一號");

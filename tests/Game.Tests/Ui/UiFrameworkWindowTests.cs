@@ -103,8 +103,7 @@ public sealed class UiFrameworkWindowTests(GameWindowFixture window)
         host.RunSeconds(0.5f);
         Assert.True(page.list.n > 0);
 
-        var keep = Environment.GetEnvironmentVariable("WIDGET_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("uifw-").FullName : keep;
+        var dir = SheetFolder.For("uifw");
         Assert.True(File.Exists(host.Screenshot(Path.Combine(dir, "page-tabs-list.png"))));
 
         host.ShowPopup<ShowcasePopup>("ShowcasePopup");

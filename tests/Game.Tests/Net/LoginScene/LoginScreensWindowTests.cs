@@ -3,23 +3,18 @@ using Game.Net.LoginScene;
 using Game.Tests.Core;
 using Game.Tests.Net;
 using Game.Tests.Ui.Theme;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Net.LoginScene;
 
 /// <summary>
 /// Pictures of the login screens drawn in the shared real window (landscape, so the portrait layout
-/// shows with room at the sides). LOGIN_SCREENS_DIR keeps them for a look.
+/// shows with room at the sides). SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class LoginScreensWindowTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("LOGIN_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("login-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("login-screens");
 
     [GameWindowFact]
     public void The_way_in_draws_its_screens_and_popups()

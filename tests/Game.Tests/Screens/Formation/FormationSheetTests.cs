@@ -12,24 +12,19 @@ using Game.Screens.Heroes;
 using Game.Tests.Core;
 using Game.Tests.Ui.Theme;
 using Game.Ui;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Screens.Formation;
 
 /// <summary>
 /// The formation screens drawn in the shared real window, seen as a phone, with the demo player's data and no art
 /// downloaded: the edit and detail views, the hero tab page, the level-up views and tabs, the bubbles, the sweep
-/// popups and the gear and soul widgets. FORMATION_SHEET_DIR keeps the pictures for a look.
+/// popups and the gear and soul widgets. SHEET_DIR keeps the pictures for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class FormationSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("FORMATION_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("formation-sheet-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("formation-sheet");
 
     static string Texts => File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "..", "Native", "Assets", "Localization.csv"));
 

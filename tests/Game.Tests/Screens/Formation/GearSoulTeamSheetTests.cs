@@ -7,23 +7,18 @@ using Game.Screens.Formation.TeamEdit;
 using Game.Settings;
 using Game.Tests.Core;
 using Game.Tests.Ui.Theme;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Screens.Formation;
 
 /// <summary>
 /// The gear screens, the soul screens and the team editors drawn in the shared real window, seen as a phone, with the
-/// demo player's data and no art downloaded. GEAR_SOUL_TEAM_SHEET_DIR keeps the pictures for a look.
+/// demo player's data and no art downloaded. SHEET_DIR keeps the pictures for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed partial class GearSoulTeamSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("GEAR_SOUL_TEAM_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("gear-soul-team-sheet-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("gear-soul-team-sheet");
 
     static string Texts => File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "..", "Native", "Assets", "Localization.csv"));
 

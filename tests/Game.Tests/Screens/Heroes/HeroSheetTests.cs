@@ -12,18 +12,12 @@ namespace Game.Tests.Screens.Heroes;
 /// <summary>
 /// Pictures of the hero screens in the shared real window, as a phone sees them: the list, the entrance, the info
 /// page on each sub-page and training form, the promotion, the potential popup and the nine bubbles.
-/// HERO_SCREENS_DIR keeps them for a look.
+/// SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class HeroSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("hero-screens");
 
     [GameWindowFact]
     public void The_hero_screens_draw()

@@ -83,12 +83,6 @@ static class HeroScreens
 
     public static List<string> Alerts(ScreenHost host) => Alerts(host.Loop.Root);
 
-    /// <summary>The folder of a sheet's pictures: HERO_SCREENS_DIR to keep them, else a temporary one.</summary>
-    public static string SheetDir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HERO_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("hero-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    /// <summary>The folder of a sheet's pictures: SHEET_DIR to keep them, else a temporary one.</summary>
+    public static string SheetDir() => SheetFolder.For("hero-screens");
 }

@@ -12,18 +12,12 @@ namespace Game.Tests.Screens.Heroes;
 
 /// <summary>
 /// Pictures of the hero screens drawn in the shared real window as a phone sees them, on the demo data's tables,
-/// texts and player. HEROES_SCREENS_DIR keeps them for a look.
+/// texts and player. SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class HeroesSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HEROES_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("heroes-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("heroes-screens");
 
     IRenderer Phone => new PortraitWindow(window.Renderer);
 

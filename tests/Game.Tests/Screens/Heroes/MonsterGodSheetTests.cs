@@ -13,7 +13,7 @@ using Game.Ui.Theme;
 
 namespace Game.Tests.Screens.Heroes;
 
-/// <summary>Pictures of the monster-god screens in the shared real window. HERO_SCREENS_DIR keeps them for a look.</summary>
+/// <summary>Pictures of the monster-god screens in the shared real window. SHEET_DIR keeps them for a look.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class MonsterGodSheetTests(GameWindowFixture window)
 {

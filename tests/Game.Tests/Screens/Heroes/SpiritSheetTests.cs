@@ -9,7 +9,7 @@ using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Heroes;
 
-/// <summary>Pictures of the spirit list's pages and popups in the shared real window. HERO_SCREENS_DIR keeps them for a look.</summary>
+/// <summary>Pictures of the spirit list's pages and popups in the shared real window. SHEET_DIR keeps them for a look.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class SpiritSheetTests(GameWindowFixture window)
 {

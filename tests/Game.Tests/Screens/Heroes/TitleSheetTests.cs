@@ -10,7 +10,7 @@ namespace Game.Tests.Screens.Heroes;
 
 /// <summary>
 /// Pictures of the title pages, the tactic tree and its popups drawn in the shared real window, as a phone sees them.
-/// HERO_SCREENS_DIR keeps them for a look.
+/// SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class TitleSheetTests(GameWindowFixture window)

@@ -12,18 +12,12 @@ namespace Game.Tests.Screens.Home;
 
 /// <summary>
 /// Pictures of the bonus-event and quest screens drawn in the shared real window, as a phone sees them.
-/// EVENTS_SCREENS_DIR keeps them for a look.
+/// SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class EventsSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("EVENTS_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("events-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("events-screens");
 
     readonly List<string> _shots = new();
     string _dir = "";

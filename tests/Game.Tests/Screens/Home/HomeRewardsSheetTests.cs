@@ -16,7 +16,7 @@ namespace Game.Tests.Screens.Home;
 
 /// <summary>
 /// Pictures of the daily reward, framing and item screens drawn in the shared real window as a phone sees them,
-/// on the demo data's tables and texts. HOME_SCREENS_DIR keeps them for a look.
+/// on the demo data's tables and texts. SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class HomeRewardsSheetTests(GameWindowFixture window)
@@ -24,13 +24,7 @@ public sealed class HomeRewardsSheetTests(GameWindowFixture window)
     static readonly string Root = DevServer.FindRepositoryRoot();
     static readonly string Texts = File.ReadAllText(Path.Combine(Root, "content", "Native", "Assets", "Localization.csv"));
 
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HOME_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("home-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("home-screens");
 
     /// <summary>The demo data's setting files of these tables.</summary>
     static Dictionary<string, string> Demo(params string[] tables) =>

@@ -16,18 +16,12 @@ namespace Game.Tests.Screens.Home;
 
 /// <summary>
 /// Pictures of the home page and its popups drawn in the shared real window, as a phone sees them
-/// (portrait, left part of the window) and once on the wide window. HOME_SCREENS_DIR keeps them for a look.
+/// (portrait, left part of the window) and once on the wide window. SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class HomeSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("HOME_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("home-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("home-screens");
 
     static MainPageBg Open(ScreenHost host)
     {

@@ -17,18 +17,12 @@ namespace Game.Tests.Screens.Modes;
 
 /// <summary>
 /// Pictures of the clan tower's three groups and of the maze playing, cleared and with its popups, drawn in the
-/// shared real window as a phone sees them. CLAN_MAZE_SCREENS_DIR keeps them for a look.
+/// shared real window as a phone sees them. SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ClanTowerMazeSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("CLAN_MAZE_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("clan-maze-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("clan-maze-screens");
 
     [GameWindowFact]
     public void The_clan_tower_and_the_maze_draw()

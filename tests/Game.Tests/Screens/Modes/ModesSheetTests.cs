@@ -21,20 +21,14 @@ namespace Game.Tests.Screens.Modes;
 
 /// <summary>
 /// Pictures of the hubs, the side content, the idle tower and its popups and the campsite, drawn in the shared real
-/// window as a phone sees them, with the game's texts. MODES_SCREENS_DIR keeps them for a look.
+/// window as a phone sees them, with the game's texts. SHEET_DIR keeps them for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ModesSheetTests(GameWindowFixture window)
 {
     static readonly string Root = DevServer.FindRepositoryRoot();
 
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("MODES_SCREENS_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("modes-screens-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("modes-screens");
 
     static Dictionary<string, string> Demo(params string[] tables) =>
         tables.ToDictionary(t => "/ConfigData/" + t + ".json", t => File.ReadAllText(Path.Combine(Root, "content", "ConfigData", t + ".json")));

@@ -20,7 +20,7 @@ namespace Game.Tests.Ui.Common;
 
 /// <summary>
 /// Sheets of every common icon kind, widget and popup drawn in a real window with no art downloaded:
-/// each shows its procedural look. WIDGET_SHEET_DIR keeps the pictures for a look.
+/// each shows its procedural look. SHEET_DIR keeps the pictures for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class WidgetSheetTests(GameWindowFixture window)

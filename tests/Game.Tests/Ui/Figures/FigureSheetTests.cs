@@ -11,7 +11,7 @@ namespace Game.Tests.Ui.Figures;
 
 /// <summary>
 /// The generated figures in a real window: a line-up of heroes of every class and camp, and pose strips of
-/// one hero and one god, each pose a clip held at one moment. WIDGET_SHEET_DIR keeps the picture.
+/// one hero and one god, each pose a clip held at one moment. SHEET_DIR keeps the picture.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class FigureSheetTests(GameWindowFixture window)

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Game.Ui.Theme;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Ui.Theme;
 
@@ -56,7 +57,7 @@ static class NodeApply
 
 /// <summary>
 /// A sheet of labelled cells laid out left to right, top to bottom, on a night background, drawn in
-/// the shared window and saved as a picture. WIDGET_SHEET_DIR keeps the picture for a look.
+/// the shared window and saved as a picture. SHEET_DIR keeps the picture for a look.
 /// </summary>
 sealed class Sheet
 {
@@ -115,9 +116,7 @@ sealed class Sheet
     /// <summary>Runs a few frames and saves the last; returns the picture's path.</summary>
     public string Capture(string fileName, int frames = 3)
     {
-        var keep = Environment.GetEnvironmentVariable("WIDGET_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("sheet-").FullName : keep;
-        Directory.CreateDirectory(dir);
+        var dir = SheetFolder.For("sheet");
         var path = Path.Combine(dir, fileName);
         var ui = _loop.GetService<UiSystem>()!;
         for (int i = 0; i < frames; i++)

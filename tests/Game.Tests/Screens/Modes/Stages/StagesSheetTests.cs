@@ -4,24 +4,19 @@ using Game.Screens.Modes.Stages;
 using Game.Settings;
 using Game.Tests.Core;
 using Game.Tests.Ui.Theme;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Screens.Modes.Stages;
 
 /// <summary>
 /// The campaign map drawn in the shared real window, seen as a phone, on the demo tables with no art downloaded: a
 /// chapter mid-way, a hard chapter, a cleared one, the bonus popup, the auto-battle chain's bar and a tutorial
-/// highlight. STAGES_SHEET_DIR keeps the pictures for a look.
+/// highlight. SHEET_DIR keeps the pictures for a look.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class StagesSheetTests(GameWindowFixture window)
 {
-    static string Dir()
-    {
-        var keep = Environment.GetEnvironmentVariable("STAGES_SHEET_DIR");
-        var dir = string.IsNullOrEmpty(keep) ? Directory.CreateTempSubdirectory("stages-sheet-").FullName : keep;
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
+    static string Dir() => SheetFolder.For("stages-sheet");
 
     [GameWindowFact]
     public void The_campaign_map_draws_in_the_theme()
