@@ -64,8 +64,10 @@ public sealed class GearSettingManager(
         if (withValueRank && valueRank > 0) text += "+" + valueRank.ToString(CultureInfo.InvariantCulture);
         if (withRarityRank)
         {
-            var rarityText = Localization.Get(Invariant("GearRarity_{0}", rarityRank));
-            if (!string.IsNullOrEmpty(rarityText)) text = Localization.Format("GearNameFormat", text, rarityText);
+            // A missing key reads back as the key itself, so ask whether the rarity has a text at all.
+            var rarityKey = Invariant("GearRarity_{0}", rarityRank);
+            if (Localization.Exists(rarityKey) && Localization.Get(rarityKey) is { Length: > 0 } rarityText)
+                text = Localization.Format("GearNameFormat", text, rarityText);
         }
         return text;
     }

@@ -211,6 +211,7 @@ public class HeroAndGearTableTests : IDisposable
         Assert.Equal(name, gear.GetGearNameText(GearType.BOOTS, 3, withValueRank: true, valueRank: 0, withRarityRank: false));
         Assert.Equal(name + "+4", gear.GetGearNameText(new UserGear { gearType = GearType.BOOTS, rarityRank = 3, valueRank = 4 }, withValueRank: true, withRarityRank: false));
         Assert.Equal(name, gear.GetGearNameText(GearType.BOOTS, 3, withValueRank: false, valueRank: 4, withRarityRank: false));
+        Assert.Equal(name, gear.GetGearNameText(GearType.BOOTS, 3, withValueRank: false, valueRank: 0, withRarityRank: true)); // the demo names carry their rarity already
         var label = new Engine.Ui.Text();
         gear.SetGearNameText(label, GearType.BOOTS, 7, setRarityColor: true, withValueRank: true, valueRank: 2, withRarityRank: false);
         Assert.Equal(Localization.Get("GearName_BOOTS_7") + "+2", label.Value);
