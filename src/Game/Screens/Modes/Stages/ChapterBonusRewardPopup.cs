@@ -121,7 +121,9 @@ public sealed class ChapterRewardCell : Component
             .Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(0, 0).Size(30, 30).Active(false).Under(root).Node;
         cell.unclaimedPoint = Themed.Image("UnclaimedPoint", new EmblemArt(MaskShape.Diamond, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge))
             .Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(0, 0).Size(30, 30).Under(root).Node;
-        cell.chapterText = Themed.Label("ChapterText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 10).Size(120, 30).Under(root).Node.GetComponent<Text>();
+        // A chapter's title is wider than its cell: it wraps under the cell rather than running into the next one.
+        cell.chapterText = Themed.Label("ChapterText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, -6).Size(88, 48).Under(root).Node.GetComponent<Text>();
+        cell.chapterText!.Wrap = true;
         return root;
     }
 }
