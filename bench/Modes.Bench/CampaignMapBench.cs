@@ -13,6 +13,7 @@ using Game.Core.Installers;
 using Game.Core.Startup;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Modes.Stages;

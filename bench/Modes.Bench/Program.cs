@@ -11,6 +11,7 @@ using Engine.Storage;
 using Game.Core.Installers;
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

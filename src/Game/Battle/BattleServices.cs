@@ -1,5 +1,6 @@
 using Game.Core.Resources;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using R3;
 
 namespace Game.Battle;

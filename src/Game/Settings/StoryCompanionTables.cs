@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 
 namespace Game.Settings;

@@ -8,6 +8,7 @@ using Game.Battle.Scene;
 using Game.Core;
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Tests.Core;
 using Game.Tests.Screens.Heroes;

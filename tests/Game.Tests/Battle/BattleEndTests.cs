@@ -134,7 +134,7 @@ public sealed class BattleEndTests
             page.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.asset_id!, i.itemData.amount)).ToArray());
         Assert.True(page.victoryGroup!.ActiveSelf);
         Assert.Equal("+100", page.addExpText!.Value);
-        Assert.True(host.Battle.Host.Get<Game.Data.Economy.UserChapterManager>().isWinLastBattle);
+        Assert.True(host.Battle.Host.Get<Game.Data.Modes.UserChapterManager>().isWinLastBattle);
 
         // The level rose: the popup comes once the victory has played, and holds the page until it closes.
         Assert.Null(page.shownLevelUpPopup);
@@ -181,7 +181,7 @@ public sealed class BattleEndTests
         Assert.DoesNotContain(host.Wire.Sent, s => s.name == BattleEndRouting.NormalBattleEndEvent);
         Assert.True(scene.resultPage!.defeatGroup!.ActiveSelf);
         Assert.Empty(scene.resultPage.rewardIcons);
-        Assert.False(host.Battle.Host.Get<Game.Data.Economy.UserChapterManager>().isWinLastBattle);
+        Assert.False(host.Battle.Host.Get<Game.Data.Modes.UserChapterManager>().isWinLastBattle);
         // Leaving twice loads the main scene once.
         scene.SwitchToMainScene();
         scene.SwitchToMainScene();
@@ -199,7 +199,7 @@ public sealed class BattleEndTests
     {
         using var texts = new LocalizationScope("key,cn\nclanTower_warning_noBattleRemainTimes,次數不足\n");
         using var host = new EndHost();
-        var tower = host.Battle.Host.Get<Game.Data.Economy.ClanTowerManager>();
+        var tower = host.Battle.Host.Get<Game.Data.Modes.ClanTowerManager>();
         tower.lobbyResponse.Value = new ClanTowerLobby { userData = new ClanTowerUserRecord { battleRemainingCount = remaining } };
         MainPageControl.clanTowerPageIndex = 0;
         MainPageControl.redirectOption = MainPageControl.RedirectOption.Win;

@@ -87,7 +87,7 @@ public sealed class BattleHost : IDisposable
         Host.Settings<Game.Settings.BuffDisplaySettingManager>();
         Manager = Host.Get<BattleManager>();
         // The newbie tutorial is over: battles end by their own type.
-        Host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = Game.Data.Economy.TutorNewbieStep.Msg_End;
+        Host.Get<Game.Data.Tutorial.NewbieTutorialManager>().currentStep = Game.Data.Tutorial.TutorNewbieStep.Msg_End;
         Host.ConnectSocket();
         Host.Loop.Scenes.Register(Game.Core.Startup.GameStartup.BattleScene, loop => Scene = BattleSceneView.Build(Host.Services, loop));
     }
@@ -116,8 +116,8 @@ public sealed class BattleHost : IDisposable
 
 public sealed class FakeLocks : IFunctionLocks
 {
-    public HashSet<Game.Data.Economy.FunctionLock> Open { get; } = new();
-    public bool CheckFunctionActive(Game.Data.Economy.FunctionLock functionLock) => Open.Contains(functionLock);
+    public HashSet<Game.Data.Tutorial.FunctionLock> Open { get; } = new();
+    public bool CheckFunctionActive(Game.Data.Tutorial.FunctionLock functionLock) => Open.Contains(functionLock);
 }
 
 /// <summary>

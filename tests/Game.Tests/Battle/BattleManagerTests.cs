@@ -75,9 +75,9 @@ public class BattleManagerTests
         Assert.Same(battle.Manager, host.Get<Game.Data.Economy.IBattleLauncher>());
         Assert.Same(battle.Manager, host.Get<Game.Data.Economy.IBattleReplayHandOff>());
 
-        var tutorial = host.Get<Game.Data.Economy.NewbieTutorialManager>();
+        var tutorial = host.Get<Game.Data.Tutorial.NewbieTutorialManager>();
         tutorial.Register();
-        tutorial.StartTutorialBattle(Game.Data.Economy.NewbieTutorialManager.TutorBattleId);
+        tutorial.StartTutorialBattle(Game.Data.Tutorial.NewbieTutorialManager.TutorBattleId);
         host.RunUntil(() => host.Wire.Sent.Any(s => s.name == tutorial.tutroialBattle), 600, "the tutorial battle request");
         host.Wire.Receive(tutorial.tutroialBattle, Game.Tests.Net.NetHost.Envelope(new { log = Logs.Battle(Logs.Round(1, Logs.End("Atk Win"))) }, null, name: tutorial.tutroialBattle));
         host.RunUntil(() => host.Loop.Scenes.ActiveScene == Game.Core.Startup.GameStartup.BattleScene && battle.Scene?.battleLogs.Count > 0, 60, "the tutorial battle's scene");
@@ -86,15 +86,15 @@ public class BattleManagerTests
         var tutorialScene = battle.Scene;
         battle.PlayToEnd();
 
-        var arena = host.Get<Game.Data.Economy.GlobalArenaManager>();
+        var arena = host.Get<Game.Data.Modes.GlobalArenaManager>();
         arena.Register();
         Assert.True(arena.EmitReplayDetail("S1100002|15|7|0"));
         var replay = Logs.Battle(Logs.Round(1, Logs.End("Def Win")));
         replay.battleId = "replay";
-        host.Wire.Receive(Game.Data.Economy.GlobalArenaManager.ReplayDetailEvent, Game.Tests.Net.NetHost.Envelope(new
+        host.Wire.Receive(Game.Data.Modes.GlobalArenaManager.ReplayDetailEvent, Game.Tests.Net.NetHost.Envelope(new
         {
             replayDetail = new { userId = "S1100002", seasonId = 15, replayIndex = 7, opponentId = "S1100003", userInfo = new { name = "攻" }, opponentInfo = new { name = "守" }, actionLog = replay },
-        }, null, name: Game.Data.Economy.GlobalArenaManager.ReplayDetailEvent));
+        }, null, name: Game.Data.Modes.GlobalArenaManager.ReplayDetailEvent));
         host.RunUntil(() => battle.Scene != tutorialScene && battle.Scene.battleLogs.Count > 0, 60, "the replay's scene");
         Assert.Equal((BattleType.GlobalArenaReplay, "攻", "守"), (battle.Manager.battleType, battle.Manager.atkPlayerName, battle.Manager.defPlayerName));
         Assert.Equal("replay", battle.Scene.battleLogs.Single().battleId);

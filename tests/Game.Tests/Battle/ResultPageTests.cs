@@ -153,7 +153,7 @@ public sealed class ResultPageTests
     public void In_the_local_arena_choosing_box_two_shows_the_first_reward_in_it_then_opens_the_others()
     {
         using var host = new PageHost(BattleType.LocalArena);
-        host.Host.Get<Game.Data.Economy.LocalArenaManager>().curBattleStartRespone = new LocalArenaBattleStartRespone { claimRewardId = 1, otherRewardList = [2, 3] };
+        host.Host.Get<Game.Data.Modes.LocalArenaManager>().curBattleStartRespone = new LocalArenaBattleStartRespone { claimRewardId = 1, otherRewardList = [2, 3] };
         var page = host.Page();
         page.ShowBattleResult("Atk Win", [], null, 0, 0, 0);
         var boxes = page.victoryLayer!.treasureBoxes;

@@ -3,6 +3,7 @@ using Game.Battle.Scene;
 using Game.Core.Installers;
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Screens.Formation.TeamEdit;
 using Game.Screens.Home;

@@ -1,5 +1,6 @@
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
 using Game.Tests.Core;

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Game.Battle.Hud;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Screens.Home;
 using Game.Screens.Modes.Hubs;

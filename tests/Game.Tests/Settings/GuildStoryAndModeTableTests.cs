@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Settings;
 

@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Battle.Hud;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Ui;
 using R3;
 

@@ -11,6 +11,7 @@ using Game.Core;
 using Game.Core.Resources;
 using Game.Core.Sound;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;

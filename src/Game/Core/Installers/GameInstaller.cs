@@ -1,8 +1,10 @@
+using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Modes;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Settings;
-using Game.Data.Economy;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;

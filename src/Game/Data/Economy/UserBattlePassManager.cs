@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Core.Records;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.Core;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

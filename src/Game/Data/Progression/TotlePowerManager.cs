@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Core.Records;
+using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Ui.Common;
@@ -15,7 +16,7 @@ public interface ICampsiteBonus
 }
 
 /// <summary>The campsite manager's bonus rows for the power: an all-zero row where it has none.</summary>
-public sealed class CampsiteBonus(Game.Data.Economy.CampsiteManager campsiteManager) : ICampsiteBonus
+public sealed class CampsiteBonus(Game.Data.Modes.CampsiteManager campsiteManager) : ICampsiteBonus
 {
     public CampsiteSystemBonusSetting GetBonusSetting(UserHero? hero) =>
         (hero == null ? null : campsiteManager.GetBonusSetting(hero)) ?? new CampsiteSystemBonusSetting();

@@ -8,6 +8,7 @@ using Game.Core.MainPage;
 using Game.Core.Sound;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Formation.Widgets;

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Settings;

@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Settings;

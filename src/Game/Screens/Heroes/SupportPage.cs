@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Screens.Heroes.Talisman;
 using Game.Ui;
 using Game.Ui.Common;

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;

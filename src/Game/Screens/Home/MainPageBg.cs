@@ -13,6 +13,7 @@ using Game.Core.Records;
 using Game.Core.Sound;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Net.Assets;
 using Game.Net.Records;

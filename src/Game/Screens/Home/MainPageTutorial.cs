@@ -5,8 +5,9 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Core.Sound;
-using Game.Ui;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 

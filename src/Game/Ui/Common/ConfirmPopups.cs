@@ -7,6 +7,7 @@ using Game.Core.Installers;
 using Game.Core.Resources;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Ui.Images;
 using Microsoft.Extensions.DependencyInjection;
 using R3;

@@ -1,4 +1,5 @@
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Tests.Core;

@@ -1,4 +1,6 @@
 using Game.Data.Economy;
+using Game.Data.Modes;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Tests.Core;
 

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net.Records;
 using Game.Screens.Formation.TeamEdit;
 using Game.Settings;

@@ -3,6 +3,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Home;

@@ -1,5 +1,6 @@
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Screens.Home.Events;
 using Game.Screens.Home.Quest;

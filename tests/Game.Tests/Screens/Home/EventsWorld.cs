@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Login;
 using Game.Net.Records;

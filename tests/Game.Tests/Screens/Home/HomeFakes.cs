@@ -65,7 +65,7 @@ sealed class HomeWorld
     public CountingTriggerPackages Packages { get; } = new();
     public FakeSevenDays? SevenDays { get; set; }
     /// <summary>The newbie step the player is at; the finished tutorial unless a test says otherwise.</summary>
-    public Game.Data.Economy.TutorNewbieStep TutorialStep { get; set; } = Game.Data.Economy.TutorNewbieStep.Msg_End;
+    public Game.Data.Tutorial.TutorNewbieStep TutorialStep { get; set; } = Game.Data.Tutorial.TutorNewbieStep.Msg_End;
     public bool Developer { get; set; }
     public UserProfile Profile { get; set; } = Player(level: 20, chapter: 6, battleIndex: 2);
 
@@ -112,7 +112,7 @@ sealed class HomeWorld
         host.Get<Game.Data.Progression.UserHeroManager>().Register();
         host.Get<Game.Data.Economy.UserPaymentManager>().Register();
         host.Get<Game.Data.Economy.UserQuestManager>().Register();
-        host.Get<Game.Data.Economy.NewbieTutorialManager>().currentStep = TutorialStep;
+        host.Get<Game.Data.Tutorial.NewbieTutorialManager>().currentStep = TutorialStep;
         LogIn(host, Profile);
         return host;
     }

@@ -1,5 +1,6 @@
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Net.Records;
 using Game.Screens.Home;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Screens.Home;
 using Game.Tests.Core;
 using Game.Tests.TestHost;

@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Modes.CampaignTower;

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
-using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Screens.Modes.CampaignTower;
 using Game.Screens.Modes.Hubs;

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Modes.CampaignTower;

@@ -97,7 +97,7 @@ sealed class ModesWorld : IDisposable
         }, renderer);
         HostOrNull = host;
         foreach (var table in Tables) ((Game.Settings.ISettingTable)host.Services.GetRequiredService(table)).LoadSetting();
-        host.Get<Game.Data.Economy.UserCampaignTowerManager>().Register();
+        host.Get<Game.Data.Modes.UserCampaignTowerManager>().Register();
         Reply(UserHeroManager.GetUserAllHeroEvent, Heroes.Select(h => new UserHero { heroId = h.id, star = h.star, rarity = h.rarity, awakening = h.awakening, userId = HomeWorld.UserId }).ToArray());
         return host;
     }

@@ -3,6 +3,7 @@ using Engine.Ui;
 using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Tests.Core;
 using Game.Tests.Core.Resources;
 using Game.Tests.TestHost;

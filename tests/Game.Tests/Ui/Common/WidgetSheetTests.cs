@@ -6,6 +6,7 @@ using Game.Core.Installers;
 using Game.Core.Records;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Tests.Core;

@@ -7,6 +7,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;

@@ -4,6 +4,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Login;

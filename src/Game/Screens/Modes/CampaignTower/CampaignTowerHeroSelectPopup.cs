@@ -3,6 +3,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Settings;

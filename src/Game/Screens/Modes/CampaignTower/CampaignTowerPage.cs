@@ -8,6 +8,7 @@ using Game.Core.Records;
 using Game.Core.Installers;
 using Game.Core.Resources;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

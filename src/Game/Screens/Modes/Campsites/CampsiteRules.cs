@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine.Core;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 
 namespace Game.Screens.Modes.ClanTower;
 

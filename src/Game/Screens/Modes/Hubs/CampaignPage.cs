@@ -4,6 +4,8 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
+using Game.Data.Modes;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Screens.Home;
 using Game.Settings;

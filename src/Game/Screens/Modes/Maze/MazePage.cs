@@ -9,6 +9,7 @@ using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Settings;

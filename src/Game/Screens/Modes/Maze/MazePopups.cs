@@ -7,6 +7,7 @@ using Game.Core.Installers;
 using Game.Core.Records;
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Game.Core.Records;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Settings;

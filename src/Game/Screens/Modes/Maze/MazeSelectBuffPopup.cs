@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Sound;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Ui.Common;
 using R3;

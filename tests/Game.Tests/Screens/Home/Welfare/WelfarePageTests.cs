@@ -1,6 +1,7 @@
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Screens.Home;
 using Game.Screens.Home.Welfare;

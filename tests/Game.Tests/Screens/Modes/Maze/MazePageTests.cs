@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Core.Records;
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;

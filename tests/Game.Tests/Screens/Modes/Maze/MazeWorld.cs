@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Home;

@@ -6,6 +6,8 @@ using Game.Battle;
 using Game.Core.Installers;
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Modes;
+using Game.Data.Tutorial;
 using Game.Screens.Modes.Stages;
 using Game.Settings;
 using Game.Tests.Screens.Formation;

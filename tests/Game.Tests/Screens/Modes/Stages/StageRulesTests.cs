@@ -1,4 +1,5 @@
 using Game.Data.Economy;
+using Game.Data.Tutorial;
 using Game.Screens.Modes.Stages;
 using Game.Settings;
 

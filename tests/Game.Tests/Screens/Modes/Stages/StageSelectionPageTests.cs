@@ -3,6 +3,8 @@ using Game.Battle;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Screens.Modes.Stages;
 using Game.Settings;

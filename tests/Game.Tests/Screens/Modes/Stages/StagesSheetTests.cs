@@ -1,5 +1,7 @@
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Modes;
+using Game.Data.Tutorial;
 using Game.Screens.Modes.Stages;
 using Game.Settings;
 using Game.Tests.Core;
