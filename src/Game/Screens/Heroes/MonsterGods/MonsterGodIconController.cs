@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
@@ -12,7 +11,6 @@ using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
-using R3;
 
 namespace Game.Screens.Heroes.MonsterGods;
 
