@@ -1,6 +1,7 @@
 'use strict';
 // The downloadable files: everything under the content folder except the
-// client's built-in resources ("Native/") and hidden files. Each file is listed
+// client's built-in resources ("Native/"), what writes the demo data ("tools/")
+// and hidden files. Each file is listed
 // as a DownloadInfo whose url carries its hash, so a changed file gets a new url.
 
 const fs = require('node:fs');
@@ -8,6 +9,8 @@ const path = require('node:path');
 const crypto = require('node:crypto');
 const { buildZip } = require('./zip');
 
+// Top-level folders of the content folder that are not downloadable files.
+const NOT_SERVED = new Set(['Native', 'tools']);
 const PACK_NAME = 'content.zip';
 const PACK_URL_DIR = '_pack';
 
@@ -28,7 +31,7 @@ class Content {
         const rel = relDir ? `${relDir}/${ent.name}` : ent.name;
         const abs = path.join(absDir, ent.name);
         if (ent.isDirectory()) {
-          if (!relDir && ent.name === 'Native') continue;
+          if (!relDir && NOT_SERVED.has(ent.name)) continue;
           walk(abs, rel);
         } else if (ent.isFile()) {
           out.push(this.describe(rel, abs));

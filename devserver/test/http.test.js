@@ -13,6 +13,7 @@ const FILES = {
   'Data/Localization.csv': 'key,zh\nhello,你好\n',
   'Pictures/標誌 1.png': Buffer.from([0x89, 0x50, 0x4e, 0x47, 0, 1, 2, 3]),
   'Native/Assets/ConfigData.json': '{"builtIn":true}',
+  'tools/make_tables.py': 'print(1)',
   '.hidden': 'x',
 };
 const sha256 = (b) => crypto.createHash('sha256').update(b).digest('hex');
@@ -75,7 +76,7 @@ test('asset list holds the served files with real sizes and hashes; downloads, t
   await control('POST', 'http', { download: 'missing', downloadFile: csv.fileName });
   assert.equal((await get(base, `files/${csv.url}`)).status, 404);
   assert.equal((await get(base, `files/${list[0].url}`)).status, 200, 'the switch names one file');
-  for (const bad of ['files/Native/Assets/ConfigData.json', 'files/.hidden', 'files/..%2F..%2Fetc%2Fpasswd', 'files/%E0%A4%A']) {
+  for (const bad of ['files/Native/Assets/ConfigData.json', 'files/tools/make_tables.py', 'files/.hidden', 'files/..%2F..%2Fetc%2Fpasswd', 'files/%E0%A4%A']) {
     assert.ok([400, 404].includes((await get(base, bad)).status), bad);
   }
 });

@@ -13,13 +13,18 @@ public enum ItemUsageType { Random = 0, Chosen = 1, Fixed = 2 }
 
 public enum UrEventQuestType { HeroFixRarityToXStar = 0, HeroRarityToXRarity = 1 }
 
+/// <summary>
+/// The unlock condition of a quest. <see cref="BattleId"/> is the chapter battle to have passed
+/// ("3-5", "H3-5" for hard mode; empty or "0" for none).
+/// </summary>
 public class QuestUnlockParam
 {
-    public string? BattleId;
-    public int UserLv;
-    public int CreateUserDay;
-    public bool IsJoinGuild;
-    public int TowerFloor;
+    // Properties: a quest row's condition and the same record on the wire read alike.
+    public string? BattleId { get; set; }
+    public int UserLv { get; set; }
+    public int CreateUserDay { get; set; }
+    public bool IsJoinGuild { get; set; }
+    public int TowerFloor { get; set; }
 }
 
 /// <summary>A daily or weekly quest.</summary>

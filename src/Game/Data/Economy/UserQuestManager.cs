@@ -242,7 +242,7 @@ public sealed class UserQuestManager
         return list;
     }
 
-    bool IsUnlocked(Game.Settings.QuestUnlockParam? unlock, UserProfile p)
+    bool IsUnlocked(QuestUnlockParam? unlock, UserProfile p)
     {
         if (unlock == null) return true;
         if (!string.IsNullOrEmpty(unlock.BattleId) && unlock.BattleId != "0")

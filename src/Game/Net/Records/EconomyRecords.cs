@@ -81,19 +81,6 @@ public class AchievementHistoryResponse
     public UserHeroHistory[]? userHeroHistory { get; set; }
 }
 
-/// <summary>
-/// The unlock condition of a quest. <see cref="BattleId"/> is the chapter battle to have passed
-/// ("3-5", "H3-5" for hard mode; empty or "0" for none).
-/// </summary>
-public class QuestUnlockParam
-{
-    public string? BattleId { get; set; }
-    public int UserLv { get; set; }
-    public int CreateUserDay { get; set; }
-    public bool IsJoinGuild { get; set; }
-    public int TowerFloor { get; set; }
-}
-
 public class ClaimQuestParam
 {
     public string? questId { get; set; }

@@ -2,6 +2,7 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using BattlePassType = Game.Settings.BattlePassType;
 using PackageType = Game.Settings.PackageType;
+using QuestUnlockParam = Game.Settings.QuestUnlockParam;
 
 namespace Game.Tests.Net.Records;
 

@@ -126,24 +126,4 @@ public sealed class MonsterGodRulesTests
         Assert.True(row.Press());
         Assert.Equal([HeartState.Current, HeartState.None, HeartState.None, HeartState.None, HeartState.None], row.States);
     }
-
-    [Fact]
-    public void The_drag_target_is_the_last_slot_entered_and_falls_back_to_the_first_left()
-    {
-        var lit = new HashSet<string>();
-        var targets = new DragTargets<string>((slot, on) => { if (on) lit.Add(slot); else lit.Remove(slot); });
-        targets.Enter("1");
-        targets.Enter("2");
-        Assert.Equal("2", targets.Target);
-        Assert.Equal(["2"], lit);
-        targets.Enter("3");
-        targets.Exit("3");
-        Assert.Equal("1", targets.Target); // the first slot still overlapped
-        Assert.Equal(["1"], lit);
-        targets.Exit("2");
-        Assert.Equal("1", targets.Target);
-        Assert.Equal("1", targets.Drop());
-        Assert.Empty(lit);
-        Assert.Null(targets.Drop()); // a drop outside every slot
-    }
 }

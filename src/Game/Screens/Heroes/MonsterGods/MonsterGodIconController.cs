@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
@@ -12,7 +11,6 @@ using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
-using R3;
 
 namespace Game.Screens.Heroes.MonsterGods;
 
@@ -174,119 +172,13 @@ public sealed class MonsterGodIcon : Component;
 /// A backpack icon of the monster-god team page that can be dragged onto a team slot: it follows the pointer on the
 /// drag layer, lights the slot it overlaps and reports the slot it is released on. An occupied god does not lift.
 /// </summary>
-public sealed class FormationMonsterGodIconController : Component
+public sealed class FormationMonsterGodIconController : ListIconDragHandle
 {
-    readonly UIManager? uiManager;
     public MonsterGodIconController? iconController;
-    public ObservablePointerTrigger? trigger;
-    public readonly Subject<Unit> OnClickEvent = new();
-    public readonly Subject<int> onDroppedBaseIndex = new();
-    public bool drag, draged;
-    public CommonDragDrop? main;
-    public Node? oriParent;
-    public ScrollRect? scrollRect;
-    public readonly DragTargets<CommonDragDropBase> targets = new((slot, on) => slot.lightEffect?.SetActive(on));
-    bool _scrolling;
 
-    public FormationMonsterGodIconController(UIManager? uiManager = null) => this.uiManager = uiManager;
-
-    public CommonDragDropBase? target => targets.Target;
-    public IReadOnlyList<CommonDragDropBase> targetList => targets.List;
-
-    protected override void Start()
-    {
-        oriParent = Node.Parent;
-        scrollRect ??= Node.Parent?.GetComponentInParent<ScrollRect>();
-        trigger ??= Node.GetOrAddComponent<ObservablePointerTrigger>();
-        trigger.OnPointerDownAsObservable().Subscribe(_ => draged = false).AddTo(this);
-        trigger.OnPointerClickAsObservable().Subscribe(_ => { if (!draged) OnClickEvent.OnNext(Unit.Default); }).AddTo(this);
-        trigger.OnInitializePotentialDragAsObservable().Subscribe(e => scrollRect?.OnInitializePotentialDrag(e)).AddTo(this);
-        trigger.OnBeginDragAsObservable().Subscribe(BeginDrag).AddTo(this);
-        trigger.OnDragAsObservable().Subscribe(e => { if (_scrolling) scrollRect?.OnDrag(e); }).AddTo(this);
-        trigger.OnEndDragAsObservable().Subscribe(e =>
-        {
-            if (!_scrolling) return;
-            _scrolling = false;
-            scrollRect?.OnEndDrag(e);
-        }).AddTo(this);
-        trigger.OnScrollAsObservable().Subscribe(e => scrollRect?.OnScroll(e)).AddTo(this);
-        trigger.OnPointerUpAsObservable().Subscribe(_ => { if (drag) Drop(); }).AddTo(this);
-        if (Node.GetComponent<OverlapArea>() is { } area)
-        {
-            area.OnEnter.Subscribe(OnEnter).AddTo(this);
-            area.OnExit.Subscribe(OnExit).AddTo(this);
-        }
-    }
+    protected override bool CanLift => iconController?.IsOccupied() != true;
 
     public void SetOccupied(bool occupied) => iconController?.SetOccupied(occupied);
-
-    void BeginDrag(PointerEvent e)
-    {
-        draged = true;
-        // A drag along the list scrolls it.
-        var delta = e.Position - e.PressPosition;
-        if (scrollRect != null && (scrollRect.Horizontal ? MathF.Abs(delta.X) >= MathF.Abs(delta.Y) : MathF.Abs(delta.Y) >= MathF.Abs(delta.X)))
-        {
-            _scrolling = true;
-            scrollRect.OnBeginDrag(e);
-            return;
-        }
-        Drag();
-    }
-
-    /// <summary>Lifts the icon onto the drag layer; nothing while dragging or while the god is in a slot.</summary>
-    public void Drag()
-    {
-        if (drag || iconController?.IsOccupied() == true) return;
-        drag = draged = true;
-        if (main?.dragTF is { } layer)
-        {
-            var world = Vector2.Transform(Vector2.Zero, Node.LocalToWorld);
-            Node.SetParent(layer);
-            Place(world);
-        }
-    }
-
-    Vector2 Pointer => Node.Loop?.GetService<InputSystem>()?.PointerPosition ?? Vector2.Zero;
-
-    protected override void Update()
-    {
-        if (drag) Place(Pointer);
-    }
-
-    void Place(Vector2 world)
-    {
-        if (Node.Parent?.WorldToLocal(world) is { } local) Node.LocalPosition = local;
-    }
-
-    CommonDragDropBase? SlotOf(OverlapArea other) =>
-        other.Node.GetComponent<CommonDragDropBase>() is { } slot && slot.main != null && slot.main == main ? slot : null;
-
-    void OnEnter(OverlapArea other)
-    {
-        if (drag && SlotOf(other) is { } slot) targets.Enter(slot);
-    }
-
-    void OnExit(OverlapArea other)
-    {
-        if (drag && SlotOf(other) is { } slot) targets.Exit(slot);
-    }
-
-    /// <summary>Ends the drag: reports the slot under the icon (if any) and puts the icon back in the list.</summary>
-    public void Drop()
-    {
-        drag = false;
-        var dropped = targets.Drop();
-        if (oriParent != null) Node.SetParent(oriParent);
-        Node.LocalPosition = Vector2.Zero;
-        if (dropped != null) onDroppedBaseIndex.OnNext(dropped.index);
-    }
-
-    protected override void OnDestroy()
-    {
-        OnClickEvent.Dispose();
-        onDroppedBaseIndex.Dispose();
-    }
 
     public static Node Build(TemplateContext ctx)
     {
@@ -302,11 +194,7 @@ public sealed class FormationMonsterGodIconController : Component
         icon.AnchoredPosition = new Vector2(0, -size / 2);
         icon.SetParent(root);
         handle.iconController = icon.GetComponent<MonsterGodIconController>();
-        if (icon.GetComponent<ThemedImage>() is { } inner) inner.RaycastTarget = false;
-        var hit = UI.Node("Hit").Fill().Under(root).Node.AddComponent<ThemedImage>();
-        hit.Color = Color.Clear;
-        hit.RaycastTarget = true;
-        handle.trigger = hit.Node.AddComponent<ObservablePointerTrigger>();
+        TakePointer(handle, root, icon);
         return root;
     }
 }

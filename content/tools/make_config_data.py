@@ -3,14 +3,16 @@
 
 The demo world is small and our own: forty heroes over the four camps, a first area of three normal chapters and one hard
 chapter, the items, rewards, gear and souls the first features need, and a few rows in every other table.
-Ids agree with the local game server's demo world (devserver/world). Run it from anywhere:
-    python3 bench/make_config_data.py
+Ids agree with the local game server's demo world (devserver/world). These tables are the generator's output: change
+a table here and run it, never the JSON by hand. Run it from anywhere:
+    python3 content/tools/make_config_data.py [OUT_DIR]
+OUT_DIR (default content/ConfigData) gets every table; the JSON files already there are replaced.
 """
 import json
 import os
+import sys
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-OUT = os.path.join(ROOT, "content", "ConfigData")
+OUT = os.path.join(os.path.dirname(os.path.dirname(os.path.abspath(__file__))), "ConfigData")
 T0 = "2025-01-01T00:00:00Z"
 T_END = "2099-12-31T23:59:59Z"
 
@@ -981,17 +983,19 @@ table("GadgetSetting", [
 
 
 
-def main():
-    os.makedirs(OUT, exist_ok=True)
-    for old in os.listdir(OUT):
+def main(out):
+    os.makedirs(out, exist_ok=True)
+    for old in os.listdir(out):
         if old.endswith(".json"):
-            os.remove(os.path.join(OUT, old))
+            os.remove(os.path.join(out, old))
     for name, rows in tables.items():
-        with open(os.path.join(OUT, name + ".json"), "w", encoding="utf-8", newline="\n") as f:
+        with open(os.path.join(out, name + ".json"), "w", encoding="utf-8", newline="\n") as f:
             json.dump(rows, f, ensure_ascii=False, indent=1)
             f.write("\n")
-    print(f"{len(tables)} tables written to {OUT}")
+    print(f"{len(tables)} tables written to {out}")
 
 
 if __name__ == "__main__":
-    main()
+    if len(sys.argv) > 2:
+        sys.exit("usage: make_config_data.py [OUT_DIR]")
+    main(sys.argv[1] if len(sys.argv) > 1 else OUT)
