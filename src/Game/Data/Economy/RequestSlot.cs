@@ -59,3 +59,55 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
         return Observable.Empty<T>();
     }
 }
+
+/// <summary>
+/// One kind of request asked for several keys at once (a guild by its id, a board by its type): the reply names
+/// its key, so each call gets the reply of its own key, whichever order the replies come in. Calls for one key
+/// that wait together share the answer. A refusal, or the time-out with no reply of the key, completes a call
+/// without a value; a reply of another key lets it wait on.
+/// </summary>
+public sealed class RequestSlots<TKey, T>(PendingRequests pending, string eventName) where TKey : notnull
+{
+    readonly Dictionary<TKey, Subject<T>> _waiting = new();
+
+    public string EventName => eventName;
+
+    public bool IsPending(TKey key) => _waiting.ContainsKey(key);
+
+    /// <summary>
+    /// Sends the request for <paramref name="key"/> and returns the subject of that key's answer;
+    /// <paramref name="onEnded"/> hears a refusal or time-out before the subject completes empty.
+    /// </summary>
+    public Observable<T> Begin(TKey key, Action send, Action<RequestResult>? onEnded = null)
+    {
+        if (!_waiting.TryGetValue(key, out var subject)) _waiting[key] = subject = new Subject<T>();
+        Hold(key, subject, onEnded);
+        send();
+        return subject;
+    }
+
+    void Hold(TKey key, Subject<T> subject, Action<RequestResult>? onEnded) =>
+        pending.Wait(eventName, r =>
+        {
+            // The reply handler answers first; a reply of another key (or none) leaves this call waiting.
+            if (!_waiting.TryGetValue(key, out var current) || current != subject) return;
+            if (r.IsReplied)
+            {
+                Hold(key, subject, onEnded);
+                return;
+            }
+            _waiting.Remove(key);
+            Logger.Warning($"{eventName} {key}: {r.Outcome} {r.Error}");
+            onEnded?.Invoke(r);
+            subject.OnCompleted();
+        });
+
+    /// <summary>Gives the reply to the calls waiting for its key; false when none waits.</summary>
+    public bool Answer(TKey key, T value)
+    {
+        if (!_waiting.Remove(key, out var subject)) return false;
+        subject.OnNext(value);
+        subject.OnCompleted();
+        return true;
+    }
+}
