@@ -15,7 +15,7 @@ const REJOIN_COOLDOWN_MS = 3600 * 1000;
 const BUILDINGS = { HALL: 'hallLevel', ALCHEMY_COURT: 'alchemyCourtLevel', SHOP: 'shopLevel', WORSHIP: 'worshipLevel' };
 const BUILDING_TYPES = { HALL: 0, ALCHEMY_COURT: 1, SHOP: 2, WORSHIP: 3 };
 
-const setting = (ctx) => ctx.settings.rows('GuildSetting').at(-1) || {};
+const setting = (ctx) => ctx.settings.table('GuildSetting').at(-1) || {};
 const guildState = (user) => (user.guildState ||= {});
 
 /** A guild name: trimmed, 1 to 12 characters, no control characters, no other guild's. */
