@@ -15,6 +15,7 @@ namespace Game.Data.Economy;
 public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
 {
     Subject<T>? _current;
+    IDisposable? _hold;
 
     public string EventName => eventName;
 
@@ -30,14 +31,16 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
         if (_current != null) return NotSent(eventName, "a request of this kind is pending");
         var subject = new Subject<T>();
         _current = subject;
-        pending.Send(eventName, send).Subscribe(r =>
+        _hold = pending.Wait(eventName, r =>
         {
             // The reply handler answers first; a reply that carried nothing ends the call too.
             if (_current != subject) return;
             _current = null;
-            if (r.IsReplied) Logger.Warning($"{eventName}: no data in the reply");
+            _hold = null;
+            Logger.Warning(r.IsReplied ? $"{eventName}: no data in the reply" : $"{eventName}: {r.Outcome} {r.Error}");
             subject.OnCompleted();
         });
+        send();
         return subject;
     }
 
@@ -47,6 +50,10 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
         var subject = _current;
         if (subject == null) return false;
         _current = null;
+        // The answered call's hold goes with it, so that the reply releases the next one waiting on the event
+        // (a screen's own), not a hold whose call is over.
+        _hold?.Dispose();
+        _hold = null;
         subject.OnNext(value);
         subject.OnCompleted();
         return true;
@@ -69,6 +76,7 @@ public sealed class RequestSlot<T>(PendingRequests pending, string eventName)
 public sealed class RequestSlots<TKey, T>(PendingRequests pending, string eventName) where TKey : notnull
 {
     readonly Dictionary<TKey, Subject<T>> _waiting = new();
+    readonly Dictionary<TKey, List<IDisposable>> _holds = new();
 
     public string EventName => eventName;
 
@@ -86,9 +94,13 @@ public sealed class RequestSlots<TKey, T>(PendingRequests pending, string eventN
         return subject;
     }
 
-    void Hold(TKey key, Subject<T> subject, Action<RequestResult>? onEnded) =>
-        pending.Wait(eventName, r =>
+    void Hold(TKey key, Subject<T> subject, Action<RequestResult>? onEnded)
+    {
+        if (!_holds.TryGetValue(key, out var holds)) _holds[key] = holds = new List<IDisposable>();
+        IDisposable? hold = null;
+        hold = pending.Wait(eventName, r =>
         {
+            holds.Remove(hold!);
             // The reply handler answers first; a reply of another key (or none) leaves this call waiting.
             if (!_waiting.TryGetValue(key, out var current) || current != subject) return;
             if (r.IsReplied)
@@ -97,15 +109,25 @@ public sealed class RequestSlots<TKey, T>(PendingRequests pending, string eventN
                 return;
             }
             _waiting.Remove(key);
+            DropHolds(key);
             Logger.Warning($"{eventName} {key}: {r.Outcome} {r.Error}");
             onEnded?.Invoke(r);
             subject.OnCompleted();
         });
+        holds.Add(hold);
+    }
+
+    void DropHolds(TKey key)
+    {
+        if (!_holds.Remove(key, out var holds)) return;
+        foreach (var hold in holds) hold.Dispose();
+    }
 
     /// <summary>Gives the reply to the calls waiting for its key; false when none waits.</summary>
     public bool Answer(TKey key, T value)
     {
         if (!_waiting.Remove(key, out var subject)) return false;
+        DropHolds(key);
         subject.OnNext(value);
         subject.OnCompleted();
         return true;

@@ -177,6 +177,24 @@ public sealed class UserGuildManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_waiting_on_the_same_request_gets_each_reply_and_no_answered_call_keeps_a_hold()
+    {
+        var pending = _host.Get<Game.Net.PendingRequests>();
+        var screen = new List<Game.Net.RequestOutcome>();
+        for (var round = 0; round < 2; round++)
+        {
+            pending.Wait(UserGuildManager.GetUserMemberData, r => screen.Add(r.Outcome));
+            _guild.EmitGetUserMemberData("").Subscribe();
+            _host.Receive(UserGuildManager.GetUserMemberData, new { member = Array.Empty<object>() });
+        }
+        Assert.Equal([Game.Net.RequestOutcome.Replied, Game.Net.RequestOutcome.Replied], screen);
+        Assert.False(pending.IsWaiting(UserGuildManager.GetUserMemberData));
+        _guild.EmitGetGuildData("gA").Subscribe();
+        _host.Receive(UserGuildManager.GetGuildData, Guild("gA"));
+        Assert.False(pending.IsWaiting(UserGuildManager.GetGuildData));
+    }
+
+    [Fact]
     public void A_join_application_holds_no_guild_an_accepted_join_and_a_disband_move_the_membership()
     {
         var joined = new List<GuildMemberStatus>();
