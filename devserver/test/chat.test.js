@@ -1,28 +1,19 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request } = require('../test-support/requests');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
 
 const STAR = '665f0a1b2c3d4e5f6075a001';
 const GUILD = `Guild::${STAR}`;
 const T0 = Date.parse('2026-03-10T12:00:00.000Z');
 
-function world() {
-  const server = serverWith();
-  server.world.clock = { offsetMs: 0, frozenMs: T0 };
-  return server;
-}
+const world = () => serverAt(T0);
 
 const text = (channelId, content, contentType = 'TEXT') => ({ channelId, message: { content, contentType, channelType: channelId.split('::')[0] } });
 const at = (server, seconds) => {
   server.world.clock.frozenMs = T0 + seconds * 1000;
 };
 
-function refused(server, userId, event, payload, message) {
-  const before = JSON.stringify(server.world);
-  assert.equal(request(server, event, payload, userId).error, message, `${userId} ${event} ${JSON.stringify(payload).slice(0, 80)}`);
-  assert.equal(JSON.stringify(server.world), before, `${event}: the world changed`);
-}
 
 test('chat refusals: members only, read-only system, 200 code points, one public text per 10 s, the own id of a private channel', () => {
   const server = world();

@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request } = require('../test-support/requests');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
 
 const STAR = '665f0a1b2c3d4e5f6075a001';
 const IRON = '665f0a1b2c3d4e5f6114a001';
@@ -9,23 +9,12 @@ const DAWN = '665f0a1b2c3d4e5f6115a001';
 const DRAGON = '665f0a1b2c3d4e5f6116a001';
 const T0 = Date.parse('2026-03-10T12:00:00.000Z');
 
-function world() {
-  const server = serverWith();
-  server.world.clock = { offsetMs: 0, frozenMs: T0 };
-  return server;
-}
+const world = () => serverAt(T0);
 
 const guild = (server, id) => server.world.guilds.find((g) => g.guildId === id);
 const memberId = (server, id, userId) => guild(server, id).members.find((m) => m.userId === userId).guildMemberId;
 const requestId = (server, userId) => server.world.guildRequests.find((r) => r.userId === userId).guildMemberId;
 
-/** The request is refused with `message` and the world stays exactly as it was. */
-function refused(server, userId, event, payload, message) {
-  const before = JSON.stringify(server.world);
-  const out = request(server, event, payload, userId);
-  assert.equal(out.error, message, `${userId} ${event} ${JSON.stringify(payload)}`);
-  assert.equal(JSON.stringify(server.world), before, `${event}: the world changed`);
-}
 
 test('guild refusals: rights, room, the might rule, names, descriptions, icons, costs and own records', () => {
   const server = world();

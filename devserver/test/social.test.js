@@ -1,21 +1,12 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request } = require('../test-support/requests');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
 
 const T0 = Date.parse('2026-03-10T12:00:00.000Z');
 
-function world() {
-  const server = serverWith();
-  server.world.clock = { offsetMs: 0, frozenMs: T0 };
-  return server;
-}
+const world = () => serverAt(T0);
 
-function refused(server, userId, event, payload, message) {
-  const before = JSON.stringify(server.world);
-  assert.equal(request(server, event, payload, userId).error, message, `${userId} ${event} ${JSON.stringify(payload)}`);
-  assert.equal(JSON.stringify(server.world), before, `${event}: the world changed`);
-}
 
 const mails = (server, userId) => server.world.users[userId].mails;
 
