@@ -32,8 +32,22 @@ function assertRefused(server, event, payload, message, label = `${event} ${JSON
   assert.equal(JSON.stringify(server.world), before, `${label}: the world changed`);
 }
 
+/** As assertRefused, for a request of `userId`. */
+function assertRefusedAs(server, userId, event, payload, message) {
+  const before = JSON.stringify(server.world);
+  assert.equal(request(server, event, payload, userId).error, message, `${userId} ${event} ${JSON.stringify(payload).slice(0, 80)}`);
+  assert.equal(JSON.stringify(server.world), before, `${event}: the world changed`);
+}
+
+/** A server on the seed world with its clock frozen at `ms`. */
+function serverAt(ms) {
+  const server = serverWith();
+  server.world.clock = { offsetMs: 0, frozenMs: ms };
+  return server;
+}
+
 const player = (server) => server.world.users.S1100001;
 const stack = (server, itemId) => player(server).items.find((s) => s.itemId === itemId)?.amount || 0;
 const hero = (server, heroId) => player(server).heroes.find((h) => h.heroId === heroId);
 
-module.exports = { serverWith, request, assertRefused, player, stack, hero };
+module.exports = { serverWith, serverAt, request, assertRefused, assertRefusedAs, player, stack, hero };

@@ -105,7 +105,7 @@ test('each won round grants the rule file\'s rewards, a star step once; the maze
   assert.deepEqual(rank.rankingList.slice(0, 2).map((r) => [r.userId, r.value]), [['S1100002', 2700], ['S1100003', 1900]]);
   assert.deepEqual([rank.userRanking.userId, rank.userRanking.value], ['S1100001', record().score]);
   assert.equal((await ask('Ranking:GetRankList', { rankingType: 'RankingMaze' })).data.rankingList.length, rank.rankingList.length);
-  assert.equal(refusal(await ask('Ranking:GetRankList', { rankingType: 3 })), 'Bad request: rankingType');
+  assert.equal(refusal(await ask('Ranking:GetRankList', { rankingType: 20 })), 'Bad request: rankingType');
 
   const lites = (await ask('UserProfile:GetProfileList', { userIds: ['S1100002', 'nobody', 'S1100003'] })).data;
   assert.deepEqual(lites.map((p) => [p.userId, p.name]), [['S1100002', '星月'], ['S1100003', server.world.users.S1100003.profile.name]]);

@@ -98,7 +98,7 @@ test('an event nobody scripted gets no reply and is logged in order', async (t) 
   const { socket } = await login();
   const seen = recordAll(socket);
   socket.emit('Nobody:Serves', '');
-  socket.emit('Mail:ReadMail', 'm1');
+  socket.emit('Nobody:Either', 'm1');
   assert.deepEqual(await nothingBefore(socket, control, seen), []);
   const log = (await control('GET', 'log')).body.entries.filter((e) => e.kind === 'socket');
   assert.deepEqual(
@@ -106,7 +106,7 @@ test('an event nobody scripted gets no reply and is logged in order', async (t) 
     [
       ['User:Login', log[0].payload],
       ['Nobody:Serves', ''],
-      ['Mail:ReadMail', 'm1'],
+      ['Nobody:Either', 'm1'],
       ['Test:Marker', ''],
     ],
   );

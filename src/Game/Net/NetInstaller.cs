@@ -4,6 +4,7 @@ using Engine.Web;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
+using Game.Data.Guild;
 using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
@@ -141,6 +142,18 @@ public sealed class NetInstaller : IInstaller
         steps.AddFetch(26, nameof(UserMonsterGodManager.FetchUserRecord), _ => sp.GetRequiredService<UserMonsterGodManager>().FetchUserRecord());
         // The gallery's records at login too, so that the power has the gallery bonus before the gallery page opens.
         steps.AddFetch(26, nameof(HeroGalleryManager.EmitGetUserHeroGallery), _ => sp.GetRequiredService<HeroGalleryManager>().EmitGetUserHeroGallery());
+        // The guild and social managers.
+        steps.AddRegistration(5, nameof(UserMailManager), () => sp.GetRequiredService<UserMailManager>().Register());
+        steps.AddRegistration(7, nameof(UserRankingManager), () => sp.GetRequiredService<UserRankingManager>().Register());
+        steps.AddRegistration(9, nameof(UserGuildManager), () => sp.GetRequiredService<UserGuildManager>().Register());
+        steps.AddRegistration(11, nameof(ChatManager), () => sp.GetRequiredService<ChatManager>().Register());
+        steps.AddRegistration(28, nameof(UserFriendManager), () => sp.GetRequiredService<UserFriendManager>().Register());
+        steps.AddFetch(5, nameof(UserMailManager.EmitFetchUserMail), _ => sp.GetRequiredService<UserMailManager>().EmitFetchUserMail());
+        steps.AddFetch(7, nameof(UserGuildManager.EmitGetUserMemberData), id => sp.GetRequiredService<UserGuildManager>().EmitGetUserMemberData(id));
+        steps.AddFetch(8, nameof(ChatManager.EmitChannelListAndJoin), _ => sp.GetRequiredService<ChatManager>().EmitChannelListAndJoin());
+        steps.AddFetch(14, nameof(UserFriendManager.EmitGetFriendRecord), _ => sp.GetRequiredService<UserFriendManager>().EmitGetFriendRecord());
+        steps.AddFetch(15, nameof(UserFriendManager.EmitGetSuggestedFriend), _ => sp.GetRequiredService<UserFriendManager>().EmitGetSuggestedFriend());
+        steps.AddFetch(36, nameof(UserRankingManager.EmitGetLikeRecord), _ => sp.GetRequiredService<UserRankingManager>().EmitGetLikeRecord());
         return steps;
     }
 }

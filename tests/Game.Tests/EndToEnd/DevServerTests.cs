@@ -9,7 +9,7 @@ namespace Game.Tests.EndToEnd;
 public class DevServerTests
 {
     // What arrives on each event name, in order of arrival.
-    sealed class Inbox
+    internal sealed class Inbox
     {
         readonly Dictionary<string, Channel<JsonElement>> _events = new();
 
@@ -27,7 +27,7 @@ public class DevServerTests
 
     // ConnectAsync of SocketIOClient 3.0.6 can return before the socket.io handshake has
     // finished; OnConnected is what says the connection is usable.
-    static async Task<SocketIO> ConnectAsync(DevServer server)
+    internal static async Task<SocketIO> ConnectAsync(DevServer server)
     {
         var client = new SocketIO(server.BaseUrl, new SocketIOOptions { Reconnection = false, EIO = 4 });
         var connected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -30,15 +30,15 @@ public class NetInstallerTests
         Assert.NotNull(loop.Find("CNSDK"));
         Assert.NotNull(loop.Find("Download Manager"));
         Assert.Equal(Path.Join(temp.Path, "Assets"), container.Get<DownloadAssetManager>().AssetsDirectory);
-        // In the login list's order; the lite profiles register too: until the guild manager is bound they know no guild.
-        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchUserSoul", "EmitFetchMaze", "EmitGetUserTitle", "FetchSpiritProfile",
-            "EmitProfile", "EmitGetProfile", "EmitGetUserQuest", "EmitGetBonusRewardHistory", "EmitGetAllRecord", "EmitGetUserRecord", "EmitGetUserRecord",
+        // In the login list's order; without the game's installer the lite profiles know no guild.
+        Assert.Equal(["FetchGadget", "FetchUserItems", "FetchUserHeros", "EmitFetchUserSoul", "EmitFetchUserMail", "EmitFetchMaze", "EmitGetUserMemberData", "EmitChannelListAndJoin", "EmitGetUserTitle", "FetchSpiritProfile",
+            "EmitProfile", "EmitGetProfile", "EmitGetUserQuest", "EmitGetFriendRecord", "EmitGetSuggestedFriend", "EmitGetBonusRewardHistory", "EmitGetAllRecord", "EmitGetUserRecord", "EmitGetUserRecord",
             "EmitStoreGetUserData", "EmitGetRecord", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations", "FetchUserRecord",
             "EmitGetUserHeroGallery", "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord",
-            "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMazeManager", "MultiBossManager", nameof(UserProfileLiteManager),
+            "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData", "EmitGetLikeRecord"], container.Get<LoginDataSteps>().Fetches);
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMailManager", "UserMazeManager", "UserRankingManager", "MultiBossManager", "UserGuildManager", "ChatManager", nameof(UserProfileLiteManager),
             "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
-            "UserFormationManager", "GachaManager", "HoroscopeManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
+            "UserFormationManager", "GachaManager", "HoroscopeManager", "UserFriendManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
             "TitleManager", "TacticSkillManager", "UserApostleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserQuestManager", "UserChapterManager",
             "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "UserStoreManager", "MonthCardManager",
             "UserSkinEventManager", "UrEventManager", "UserCampaignTowerManager", "UserEnergyPurchaseManager", "UserAvgRecordManager",

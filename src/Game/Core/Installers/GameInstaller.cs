@@ -100,7 +100,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<UserFormationManager>();                                               //  63, player data
         b.Single<UserGearManager>();                                                    //  64, player data
         b.Single<UserSoulManager>();                                                    //  65, player data
-        // b.Single<ChatManager>();                                                     //  66, guild and social data
+        b.Single<ChatManager>();                                                        //  66, guild and social data
         // b.Single<UserProfileLiteManager>();                                          //  67, connection, bound by Game.Net.NetInstaller
         b.Single<UserLevelSettingManager>();                                         //  68, player data
         b.Single<GameSystemReqiureLevelSettingManager>();                            //  69, economy and mode data
@@ -116,7 +116,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<GuildShopPoolSettingManager>();                                     //  79, settings table
         b.Single<GuildActivitySourceSettingManager>();                               //  80, settings table
         b.Single<GuildWeeklyRankingRewardSettingManager>();                          //  81, settings table
-        // b.Eager<UserGuildManager>();                                                 //  82, guild and social data
+        b.Eager<UserGuildManager>();                                                    //  82, guild and social data
         b.Single<BotSettingManager>();                                               //  83, settings table
         b.Single<BotTeamDetailManager>();                                            //  84, settings table
         b.Single<HoroscopeLevelSettingManager>();                                    //  85, settings table
@@ -152,10 +152,10 @@ public sealed class GameInstaller : IInstaller
         b.Single<UserAvgRecordManager>();                                               // 115, economy and mode data
         b.Single<WelfareManager>();                                                     // 116, economy and mode data
         b.Single<WelfareDailyAPBonusSettingManager>();                               // 117, settings table
-        // b.Single<UserMailManager>();                                                 // 118, guild and social data
+        b.Single<UserMailManager>();                                                    // 118, guild and social data
         b.Single<UserMazeManager>();                                                    // 119, economy and mode data
         b.Single<HoroscopeManager>();                                                   // 120, player data
-        // b.Single<UserFriendManager>();                                               // 121, guild and social data
+        b.Single<UserFriendManager>();                                                  // 121, guild and social data
         b.Single<MiniGameSettingManager>();                                          // 122, settings table
         b.Single<MiniGameOptionSettingManager>();                                    // 123, settings table
         b.Single<MiniGameRewardSettingManager>();                                    // 124, settings table
@@ -312,11 +312,12 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<Game.Core.MainPage.IMainSceneTutorial>(sp => sp.GetRequiredService<NewbieTutorialManager>());
         b.Services.TryAddSingleton<IMultiBossProfile>(sp => sp.GetRequiredService<MultiBossManager>());
         b.Services.TryAddSingleton<ISevenDayCheckIn>(sp => sp.GetRequiredService<CheckInRewardManager>());
-        // The chat's stand-in until the chat manager is built: it logs what it would send.
-        b.Services.TryAddSingleton<IChatSender, LoggingChatSender>();
-        // The home page's marks of the social managers: stand-ins that report nothing until those managers implement them.
-        b.Services.TryAddSingleton<IMailNotice, NoMailNotice>();
-        b.Services.TryAddSingleton<IChatUnread, NoChatUnread>();
-        b.Services.TryAddSingleton<IGuildMembership, NoGuildMembership>();
+        // The guild and social managers as the other managers, the home page and the lite-profile cache see them.
+        b.Services.TryAddSingleton<IChatSender>(sp => sp.GetRequiredService<ChatManager>());
+        b.Services.TryAddSingleton<IChatUnread>(sp => sp.GetRequiredService<ChatManager>());
+        b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
+        b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
+        b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());
+        b.Services.TryAddSingleton<IFriendPoints>(sp => sp.GetRequiredService<UserFriendManager>());
     }
 }

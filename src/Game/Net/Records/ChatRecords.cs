@@ -102,15 +102,22 @@ public class ChatRecord
     ChatReferenceContent? _chatReferenceContent;
 
     /// <summary>
-    /// Applied to every value a message's nested document supplies before it is placed into a
-    /// localized text (those values come from other players; the localized texts carry our own
-    /// tags). The UI sets it to its rich-text escape.
+    /// Applied to every text another player chose (typed text, quotes, the values of a nested document,
+    /// raw content that could not be read) before it is shown or placed into a localized text, whose own
+    /// tags are ours. Rich-text markup then shows as written.
     /// </summary>
-    public static Func<string, string> EscapePlayerText { get; set; } = text => text;
+    public static Func<string, string> EscapePlayerText { get; set; } = Engine.Ui.RichText.Escape;
+
+    /// <summary>The two sentences a guild event's position call may use; any other key is shown as the raw content.</summary>
+    public static readonly IReadOnlySet<string> RegionKeys = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "GuildEventOccupied_Chat_GatherPosition",
+        "GuildEventOccupied_Chat_SelfPosition",
+    };
 
     public ChatRecord() { }
 
-    /// <summary>The local copy of a message the player sends, stamped with the current UTC time.</summary>
+    /// <summary>A live message as it arrives, stamped with the server's clock (UTC), the clock of every stored record.</summary>
     public ChatRecord(string? channelId, string? senderId, ChatMessage chatMessage, string? chatRecordId)
     {
         this.channelId = channelId;
@@ -118,7 +125,7 @@ public class ChatRecord
         this.chatRecordId = chatRecordId;
         content = chatMessage.content;
         contentType = chatMessage.contentType;
-        createTime = DateTime.UtcNow;
+        createTime = DateTime.SpecifyKind(GameTime.Instance.ServerTime, DateTimeKind.Utc);
     }
 
     /// <summary>The content type by name; text that names none is shown as plain text.</summary>
@@ -157,12 +164,20 @@ public class ChatRecord
     [JsonIgnore]
     public string message => chatMessageContentType switch
     {
-        ChatMessageContentType.STICKER => "[" + Localization.Get(content ?? "") + "]",
-        ChatMessageContentType.REFERENCE => chatReferenceContent?.message ?? content ?? "",
+        ChatMessageContentType.STICKER => "[" + StickerName() + "]",
+        ChatMessageContentType.REFERENCE => Esc(chatReferenceContent?.message ?? content),
         ChatMessageContentType.CUSTOM => CustomMessage(),
         ChatMessageContentType.TOP_ANNOUNCEMENT => TopAnnouncementMessage(),
-        _ => content ?? "",
+        _ => Esc(content),
     };
+
+    // A sticker's key names one of our texts; a key the table lacks is shown as written.
+    string StickerName()
+    {
+        var key = content ?? "";
+        var text = Localization.Get(key);
+        return text == key ? Esc(key) : text;
+    }
 
     /// <summary>Guild recruitment posts and shared arena replays are drawn in the sender's own bubble.</summary>
     public bool IsCustomContentTypeUsingPlayerBubble()
@@ -174,7 +189,7 @@ public class ChatRecord
 
     string CustomMessage()
     {
-        var raw = content ?? "";
+        var raw = Esc(content);
         try
         {
             var wrapper = Nested<ChatMessageContentSystemTypeContent>(content);
@@ -183,16 +198,16 @@ public class ChatRecord
             {
                 case ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION:
                 {
-                    var d = Nested<ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion>(wrapper.content);
-                    return Localization.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), Localization.Get(d.regionKey ?? ""));
+                    var d = Region(wrapper.content);
+                    return Localization.Format(d.key!, Esc(d.userName), Esc(d.linkId), Esc(Localization.Get(d.regionKey ?? "")));
                 }
                 case ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION:
                 {
-                    var d = Nested<ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion>(wrapper.content);
+                    var d = Region(wrapper.content);
                     // "GuildEventContest_<stage>_<region>"
                     var parts = (d.regionKey ?? "").Split('_');
                     if (parts.Length < 3) throw new FormatException($"Contest region key '{d.regionKey}' has fewer than three parts");
-                    return Localization.Format(d.key ?? "", Esc(d.userName), Esc(d.linkId), ContestRegionFullName(parts[1], parts[2]));
+                    return Localization.Format(d.key!, Esc(d.userName), Esc(d.linkId), Esc(ContestRegionFullName(parts[1], parts[2])));
                 }
                 case ChatMessageContentSystemType.MULTIBOSS_INVITE:
                 {
@@ -213,7 +228,8 @@ public class ChatRecord
                         LinkId(ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY, d.link));
                 }
                 default:
-                    return wrapper.content ?? "";
+                    // Our own local notices carry our texts; a player's plain custom text is escaped like any typed text.
+                    return string.IsNullOrEmpty(senderId) ? wrapper.content ?? "" : Esc(wrapper.content);
             }
         }
         catch (FormatException e)
@@ -225,7 +241,7 @@ public class ChatRecord
 
     string TopAnnouncementMessage()
     {
-        var raw = content ?? "";
+        var raw = Esc(content);
         try
         {
             var announcement = Nested<TopAnnouncementTypeContent>(content);
@@ -250,6 +266,13 @@ public class ChatRecord
             Localization.Get("GuildEventContest_" + region));
 
     static string Esc(string? text) => EscapePlayerText(text ?? "");
+
+    // A position call names the sentence it is shown with: only the two region sentences are taken.
+    static ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion Region(string? json)
+    {
+        var d = Nested<ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion>(json);
+        return d.key != null && RegionKeys.Contains(d.key) ? d : throw new FormatException($"'{d.key}' is not a position sentence");
+    }
 
     static T Nested<T>(string? json) where T : class =>
         WireJson.TryDecode<T>(json, out var value, out var error)
@@ -399,4 +422,76 @@ public class UserMail
     public DateTime expireTime { get; set; }
     public DateTime lastUpdate { get; set; }
     public DateTime createTime { get; set; }
+}
+
+// Chat requests and replies
+
+/// <summary>One channel of the channel list.</summary>
+public class ChannelListEntry
+{
+    public string? channelId { get; set; }
+    public bool hidden { get; set; }
+}
+
+public class ChannelListResponse
+{
+    public ChannelListEntry[]? channels { get; set; }
+}
+
+public class ChatHistoryResponse
+{
+    public ChatRecord[]? chatHistory { get; set; }
+}
+
+public class GetChannelMessagesQuary
+{
+    public string? channelId { get; set; }
+    public int take { get; set; }
+    public string? cursor { get; set; }
+}
+
+public class GetChannelMessagesResponse
+{
+    public string? channelId { get; set; }
+    public ChatRecord[]? messages { get; set; }
+    public string? cursor { get; set; }
+}
+
+/// <summary>One live message ("Chat:Message").</summary>
+public class ChatMessagesResponse
+{
+    public string? channelId { get; set; }
+    public string? senderId { get; set; }
+    public ChatMessage? message { get; set; }
+    public string? chatRecordId { get; set; }
+}
+
+public class SendMessageQuary
+{
+    public string? channelId { get; set; }
+    public ChatMessage? message { get; set; }
+}
+
+public class SendJoinPrivateChannelQuary
+{
+    public string? user1Id { get; set; }
+    public string? user2Id { get; set; }
+}
+
+public class ChannelIdQuary
+{
+    public string? channelId { get; set; }
+}
+
+public class JoinChannelResponse
+{
+    public string? channelId { get; set; }
+    public string? type { get; set; }
+    public string? userId { get; set; }
+}
+
+/// <summary>The mailbox, the data of every mail reply.</summary>
+public class UserMailResponse
+{
+    public UserMail[]? mailList { get; set; }
 }

@@ -154,6 +154,7 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     {
         if (!NewbieComplete && newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Avg9) newbieTutorialManager.AddBlackBlocker();
         mailNoticeGameObject?.SetActive(userMailManager?.CheckAnyMail() == true);
+        userMailManager?.onMailUpdate.Subscribe(_ => mailNoticeGameObject?.SetActive(userMailManager.CheckAnyMail())).AddTo(this);
         SoundManager.Instance?.CrossfadeBGM(MainPageTheme, 1f);
         SetupUserInfo();
         gameAccountManager.OnUserProfileUpdated.Subscribe(_ => SetupUserInfo()).AddTo(this);

@@ -4,15 +4,17 @@ using R3;
 
 namespace Game.Ui.Common;
 
-// What the home page reads of the user-data managers that other issues build. Each member keeps the
-// manager's own name, so the manager declares the interface when it lands; until then the page runs
-// without it (optional), or, for the social managers, with the stand-ins below that report nothing.
+// What the home page reads of the user-data managers. Each member keeps the manager's own name; the page
+// runs without one (optional) where a test leaves it out.
 
 /// <summary>Whether unread mail waits (the mail manager).</summary>
 public interface IMailNotice
 {
     /// <summary>True when some mail is neither expired nor read, and is not a claimed mail with rewards.</summary>
     bool CheckAnyMail();
+
+    /// <summary>Told when the mailbox changed.</summary>
+    Observable<Unit> onMailUpdate { get; }
 }
 
 /// <summary>The unread chat messages of the home page's badge (the chat manager).</summary>
@@ -38,26 +40,4 @@ public interface ISevenDayCheckIn
 {
     /// <summary>When the check-in event of this account ends (server time, UTC).</summary>
     DateTime EventEndTime { get; }
-}
-
-/// <summary>No mail manager yet: no mail waits.</summary>
-public sealed class NoMailNotice : IMailNotice
-{
-    public bool CheckAnyMail() => false;
-}
-
-/// <summary>No chat manager yet: nothing unread, and never a change.</summary>
-public sealed class NoChatUnread : IChatUnread
-{
-    public int GetUnreadMessageCount() => 0;
-    public Observable<int> unreadCountUpdate => Observable.Empty<int>();
-}
-
-/// <summary>No guild manager yet: the request goes out as the protocol has it, and the player is in no guild.</summary>
-public sealed class NoGuildMembership(NodeSocket socket) : IGuildMembership
-{
-    public void EmitGetUserMemberData(string userId) =>
-        socket.EmitData("Guild:GetUserMemberData", new GuildGetUserMemberParam(userId));
-
-    public bool IsInGuild() => false;
 }

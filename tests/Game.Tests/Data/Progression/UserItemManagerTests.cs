@@ -52,7 +52,7 @@ public sealed class UserItemManagerTests : IDisposable
     [InlineData(AssetType.GOLD, "", 5000)]
     [InlineData(AssetType.USER_ENERGY, null, 60)]
     [InlineData(AssetType.GUILD_COIN, "anything", 150)] // always the guild-coin stack
-    [InlineData(AssetType.FD_POINT, null, 0)] // no friend manager yet
+    [InlineData(AssetType.FD_POINT, null, 0)] // no friend record yet
     [InlineData(AssetType.ITEM, "1001001", 25)]
     [InlineData(AssetType.HERO_SHARD, "1001001", 25)]
     [InlineData(AssetType.ITEM, "9999999", 0)]

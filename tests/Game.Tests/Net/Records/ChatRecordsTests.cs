@@ -11,7 +11,8 @@ public class ChatRecordsTests : IDisposable
     readonly LocalizationScope _texts = new("""
         key,cn
         sticker_smile,微笑
-        GuildEventOccupied_Call,{0} 召集到 <link={1}>{2}</link>
+        GuildEventOccupied_Chat_GatherPosition,{0} 召集到 <link={1}>{2}</link>
+        GuildEventOccupied_Call,{0} 在 {2}
         Region_North,北境
         GuildEventContest_PositionFormat,{0}-{1}
         GuildEventContest_Stage1,第一關
@@ -48,10 +49,10 @@ public class ChatRecordsTests : IDisposable
         { "CUSTOM", "{broken", "{broken" },
         { "CUSTOM", Json(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "內文")), "內文" },
         { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION,
-            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "宙斯", "Region_North", "r7")),
+            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "宙斯", "Region_North", "r7")),
             "宙斯 召集到 <link=r7>北境</link>" },
         { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION,
-            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "宙斯", "GuildEventContest_Stage1_A", "GuildEventContest_Stage1_A")),
+            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "宙斯", "GuildEventContest_Stage1_A", "GuildEventContest_Stage1_A")),
             "宙斯 召集到 <link=GuildEventContest_Stage1_A>第一關-甲區</link>" },
         { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION,
             new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "宙斯", "GuildEventContest_Stage1", "x")),
@@ -70,13 +71,27 @@ public class ChatRecordsTests : IDisposable
         { "TOP_ANNOUNCEMENT", "oops", "oops" },
         { "NOT_A_TYPE", "raw", "raw" },
         { "TEXT", null, "" },
+        // Whatever another player chose shows as written, markup included.
+        { "TEXT", "<color=#FF0000>集合</color>", "&lt;color=#FF0000>集合&lt;/color>" },
+        { "INVITE", "<b>來</b>", "&lt;b>來&lt;/b>" },
+        { "SYSTEM", "a&b", "a&amp;b" },
+        { "STICKER", "<b>", "[&lt;b>]" },
+        { "REFERENCE", Json(new ChatReferenceContent { message = "<i>同意", referenceMessage = "出發?" }), "&lt;i>同意" },
+        { "CUSTOM", "{<broken", "{&lt;broken" },
+        { "CUSTOM", Json(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "<b>內文")), "&lt;b>內文" },
+        { "TOP_ANNOUNCEMENT", "<b>", "&lt;b>" },
+        // A position call shows only as one of the two position sentences; any other key is the raw content, escaped.
+        { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION,
+            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "<b>宙斯", "Region_North", "r7")),
+            Custom(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION,
+            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "<b>宙斯", "Region_North", "r7")).Replace("<", "&lt;") },
     };
 
     [Theory]
     [MemberData(nameof(Lines))]
     public void Message_is_the_line_the_chat_shows(string contentType, string? content, string expected)
     {
-        var record = new ChatRecord { content = content, contentType = contentType };
+        var record = new ChatRecord { senderId = "S1100004", content = content, contentType = contentType };
         Assert.Equal(expected, record.message);
     }
 
@@ -154,12 +169,18 @@ public class ChatRecordsTests : IDisposable
     }
 
     [Fact]
-    public void Local_copy_of_a_sent_message()
+    public void A_live_message_is_stamped_with_the_server_clock()
     {
-        var record = new ChatRecord("ch1", "S1000001", new ChatMessage("嗨", ChatMessageContentType.TEXT, ChatChannelType.Guild), "local-1");
-        Assert.Equal(("ch1", "S1000001", "local-1", "嗨", "TEXT"), (record.channelId, record.senderId, record.chatRecordId, record.content, record.contentType));
-        Assert.Equal(DateTimeKind.Utc, record.createTime.Kind);
-        Assert.NotEqual(default, record.createTime);
+        var device = new DateTimeOffset(2025, 3, 1, 12, 0, 0, TimeSpan.Zero);
+        Game.Core.GameTime.UseInstance(new Game.Core.GameTime(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(device)) { timeDiff = 90 });
+        try
+        {
+            var record = new ChatRecord("ch1", "S1000001", new ChatMessage("嗨", ChatMessageContentType.TEXT, ChatChannelType.Guild), "local-1");
+            Assert.Equal(("ch1", "S1000001", "local-1", "嗨", "TEXT"), (record.channelId, record.senderId, record.chatRecordId, record.content, record.contentType));
+            Assert.Equal(DateTimeKind.Utc, record.createTime.Kind);
+            Assert.Equal(device.UtcDateTime.AddSeconds(-90), record.createTime);
+        }
+        finally { Game.Core.GameTime.UseInstance(null); }
     }
 
     [Fact]

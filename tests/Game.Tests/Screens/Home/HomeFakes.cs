@@ -18,7 +18,9 @@ namespace Game.Tests.Screens.Home;
 sealed class FakeMail : IMailNotice
 {
     public bool Any;
+    public readonly Subject<Unit> Updates = new();
     public bool CheckAnyMail() => Any;
+    public Observable<Unit> onMailUpdate => Updates;
 }
 
 sealed class FakeChat : IChatUnread

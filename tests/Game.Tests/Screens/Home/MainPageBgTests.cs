@@ -172,6 +172,13 @@ public sealed class MainPageBgTests : IDisposable
         host.Settings<Game.Settings.DailyQuestSettingManager>();
         var page = Open(host);
         Assert.True(page.mailNoticeGameObject!.ActiveSelf);
+        // The mail mark follows every mailbox the manager takes.
+        world.Mail.Any = false;
+        world.Mail.Updates.OnNext(R3.Unit.Default);
+        Assert.False(page.mailNoticeGameObject.ActiveSelf);
+        world.Mail.Any = true;
+        world.Mail.Updates.OnNext(R3.Unit.Default);
+        Assert.True(page.mailNoticeGameObject.ActiveSelf);
         Assert.Contains("DailyQuest:GetDailyQuestList", host.Wire.SentNames); // the quest lists, asked on every showing
         Assert.False(page.questBtnNotice!.ActiveSelf);
 

@@ -253,7 +253,7 @@ public sealed class MazePageTests : IDisposable
         page.OnClickShowRank();
         Assert.Equal("RankingMaze", _w.Sent(UserRankingManager.GetRankListEvent).Single().GetProperty("rankingType").GetString());
         RankingData Row(string id, int rank) => new() { userId = id, rank = rank, value = 100 - rank };
-        _w.Reply(UserRankingManager.GetRankListEvent, new RankingResponse { rankingType = 19, rankingList = [Row("A", 1), Row("B", 2), Row("C", 3), Row("GONE", 4)], userRanking = Row(HomeWorldUser, 5) });
+        _w.Reply(UserRankingManager.GetRankListEvent, new RankingResponse { rankingType = RankingType.RankingMaze, rankingList = [Row("A", 1), Row("B", 2), Row("C", 3), Row("GONE", 4)], userRanking = Row(HomeWorldUser, 5) });
         _w.Host.RunSeconds(3);
         Assert.Equal(3, _w.Sent(UserProfileLiteManager.GetProfileListEvent).Count(p => p.GetProperty("userIds")[0].GetString() == "GONE"));
         var bars = _w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<MazeRankingBar>()).OfType<MazeRankingBar>()

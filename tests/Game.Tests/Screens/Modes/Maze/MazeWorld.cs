@@ -62,6 +62,7 @@ sealed class MazeWorld : IDisposable
         Host.Settings<Game.Settings.BotSettingManager>();
         Host.Get<UserMazeManager>().Register();
         Host.Get<UserProfileLiteManager>().Register();
+        Host.Get<Game.Data.Guild.UserRankingManager>().Register();
         Host.Loop.Scenes.Register(Game.Core.Startup.GameStartup.BattleScene, _ => BattleScenes++);
     }
 

@@ -1,0 +1,114 @@
+'use strict';
+// What the guild, chat and ranking modules share: the guilds of the world, their members with the
+// profiles screens show, positions and rights, and a member record as the wire carries it.
+// world.guilds holds each guild with its ACTIVE members; world.guildRequests the applications
+// (WAITING_GUILD_ACCPET) and invitations (WAITING_USER_ACCPET), which are no members yet.
+
+const { userPower } = require('./power');
+const { liteProfile } = require('./pvp');
+
+const PRESIDENT = 0;
+const VICE = 1;
+const ELITE = 2;
+const BASIC = 3;
+const ACTIVE = 0;
+const WAITING_GUILD_ACCPET = 1;
+const WAITING_USER_ACCPET = 2;
+
+const guilds = (ctx) => (ctx.world.guilds ||= []);
+const requests = (ctx) => (ctx.world.guildRequests ||= []);
+
+function guildById(ctx, guildId) {
+  return guilds(ctx).find((g) => g.guildId === guildId) || null;
+}
+
+/** The user's membership: {guild, member}, or null when the user is in no guild. */
+function membership(ctx, userId = ctx.userId) {
+  for (const guild of guilds(ctx)) {
+    const member = (guild.members || []).find((m) => m.userId === userId);
+    if (member) return { guild, member };
+  }
+  return null;
+}
+
+/** The own membership, refused without one. */
+function ownMembership(ctx) {
+  return membership(ctx) || ctx.refuse('Guild_NotMember');
+}
+
+/** The own membership in the guild the request names, with a manager's position (president or vice). */
+function managerOf(ctx, guildId) {
+  const own = ownMembership(ctx);
+  if (guildId !== undefined && own.guild.guildId !== guildId) ctx.refuse('Guild_NotMember');
+  if (own.member.positionType > VICE) ctx.refuse('Guild_NoRight');
+  return own;
+}
+
+function hallRow(ctx, level) {
+  return ctx.settings.row('GuildMainTowerLevelSetting', { level }) || { memberLimit: 0, viceLimit: 0, elitLimit: 0 };
+}
+
+const hasRoom = (ctx, guild) => guild.members.length < hallRow(ctx, guild.hallLevel).memberLimit;
+
+/** The power the server knows of a user (its NORMAL team's), or the profile's when it has no formations. */
+function serverPower(ctx, user) {
+  if (!user) return 0;
+  return user.formations?.length ? userPower(ctx.settings.byName, user) : user.profile?.power ?? 0;
+}
+
+/** The player a record names, as UserWithProfile with what others may see of its profile; null for a user the world does not hold. */
+function userData(ctx, userId) {
+  const user = ctx.userOf(userId);
+  if (!user?.user) return null;
+  const { serverPrefix, name, accountId, lastLoginTime } = user.user;
+  return { userId, serverPrefix, name, accountId, profile: user.profile ? liteProfile(user) : null, lastLoginTime };
+}
+
+/** A guild as "Guild:" replies send it: its members with their players, no nested guild. */
+function guildOut(ctx, guild) {
+  return { ...guild, members: guild.members.map((m) => memberOut(ctx, m)) };
+}
+
+/** A member record with its player, and its guild when `withGuild`. */
+function memberOut(ctx, member, withGuild = false) {
+  const out = { ...member, userData: userData(ctx, member.userId) };
+  if (withGuild) {
+    const guild = guildById(ctx, member.guildId);
+    out.guildData = guild ? guildOut(ctx, guild) : null;
+  }
+  return out;
+}
+
+function newMember(ctx, guild, userId, positionType, memberStatus) {
+  const now = ctx.clock.iso();
+  return {
+    guildMemberId: ctx.newId(), guildId: guild.guildId, userId, serverPrefix: ctx.userOf(userId)?.user?.serverPrefix ?? guild.serverPrefix,
+    positionType, mute: false, dailyActivePoint: 0, lastWeeklyActive: 0, weeklyActivePoint: 0, activeRewards: [], shopPurchased: [],
+    lastGetActiveTime: now, lastGetActiveRewardTime: now, memberStatus, joinTime: now, obtainedRedPocket: 0, obtainedRedPocketValue: 0,
+    worshipRecord: null, gotRedPocket: [],
+  };
+}
+
+/** Notes the user's guild in its profile, as lite profiles show it. */
+function setGuildInfo(ctx, userId, guild) {
+  const user = ctx.userOf(userId);
+  if (!user?.profile) return;
+  user.profile.joinGuild = !!guild;
+  user.profile.guildInfo = guild ? { guildId: guild.guildId, guildName: guild.guildName } : null;
+  ctx.profileChanged(user);
+}
+
+/** Makes the user an ACTIVE member; its other applications and invitations are dropped. */
+function admit(ctx, guild, userId, record) {
+  ctx.world.guildRequests = requests(ctx).filter((r) => r.userId !== userId);
+  const member = { ...record, memberStatus: ACTIVE, positionType: BASIC, joinTime: ctx.clock.iso() };
+  guild.members.push(member);
+  setGuildInfo(ctx, userId, guild);
+  return member;
+}
+
+module.exports = {
+  PRESIDENT, VICE, ELITE, BASIC, ACTIVE, WAITING_GUILD_ACCPET, WAITING_USER_ACCPET,
+  guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut,
+  newMember, setGuildInfo, admit,
+};

@@ -1,0 +1,81 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+
+const STAR = '665f0a1b2c3d4e5f6075a001';
+const GUILD = `Guild::${STAR}`;
+const T0 = Date.parse('2026-03-10T12:00:00.000Z');
+
+const world = () => serverAt(T0);
+
+const text = (channelId, content, contentType = 'TEXT') => ({ channelId, message: { content, contentType, channelType: channelId.split('::')[0] } });
+const at = (server, seconds) => {
+  server.world.clock.frozenMs = T0 + seconds * 1000;
+};
+
+
+test('chat refusals: members only, read-only system, 200 code points, one public text per 10 s, the own id of a private channel', () => {
+  const server = world();
+  const long = '字'.repeat(201);
+  const cases = [
+    ['S1100001', 'Chat:SendMessage', text(GUILD, '嗨'), 'ChatChannelNotJoined'],
+    ['S1100001', 'Chat:GetChannelMessages', { channelId: GUILD }, 'ChatChannelNotJoined'],
+    ['S1100001', 'Chat:SendMessage', text('Private::S1100002::S1100004', '嗨'), 'ChatChannelNotJoined'],
+    ['S1100002', 'Chat:SendMessage', text('System::S1', '嗨'), 'ChatChannelReadOnly'],
+    ['S1100002', 'Chat:SendMessage', text(GUILD, long), 'ChatMessageTooLong'],
+    ['S1100002', 'Chat:SendMessage', text(GUILD, JSON.stringify({ message: long, referenceSenderId: 'S1100004' }), 'REFERENCE'), 'ChatMessageTooLong'],
+    ['S1100002', 'Chat:SendMessage', text(GUILD, '', 'TEXT'), 'Bad request: content'],
+    ['S1100002', 'Chat:SendMessage', text(GUILD, 'x', 'TOP_ANNOUNCEMENT'), 'Bad request: contentType'],
+    ['S1100002', 'Chat:SendMessage', text(GUILD, '{bad', 'CUSTOM'), 'Bad request: content'],
+    ['S1100001', 'Chat:JoinPrivateChannel', { user1Id: 'S1100002', user2Id: 'S1100004' }, 'userId does not match the logged-in user'],
+    ['S1100001', 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100001' }, 'Bad request: user2Id'],
+  ];
+  for (const [userId, event, payload, message] of cases) refused(server, userId, event, payload, message);
+});
+
+test('200 code points pass; on the server channels a text waits 10 s while stickers and custom contents do not', () => {
+  const server = world();
+  const emoji = '😀'.repeat(200); // 400 UTF-16 units, 200 code points
+  assert.equal(request(server, 'Chat:SendMessage', text(GUILD, emoji), 'S1100002').error, undefined);
+  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', '大家好'), 'S1100002').error, undefined);
+  at(server, 2);
+  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', 'sticker_smile', 'STICKER'), 'S1100002').error, undefined, 'a sticker 2 s after a text');
+  refused(server, 'S1100002', 'Chat:SendMessage', text('ServerArea::S1', '又是我'), 'ChatSendTooOften');
+  refused(server, 'S1100002', 'Chat:SendMessage', text('Server::S1', JSON.stringify({ message: '引用' }), 'REFERENCE'), 'ChatSendTooOften');
+  assert.equal(request(server, 'Chat:SendMessage', text(GUILD, '公會裡不限'), 'S1100002').error, undefined);
+  at(server, 10);
+  assert.equal(request(server, 'Chat:SendMessage', text('ServerArea::S1', '十秒後'), 'S1100002').error, undefined);
+});
+
+test('a message is stored, then sent to every member of the channel, the sender too; a custom content names its sender', () => {
+  const server = world();
+  const out = request(server, 'Chat:SendMessage', text(GUILD, '<color=#FF0000>集合</color>'), 'S1100004');
+  const to = server.run({ userId: 'S1100004' }, 'Chat:SendMessage', text(GUILD, '再一次'), server.handlerOf('Chat:SendMessage')).sends.map((s) => s.to);
+  assert.deepEqual(to, ['S1100002', 'S1100003', 'S1100004', 'S1100009', 'S1100010']);
+  assert.equal(out.pushes.length, 5);
+  assert.deepEqual(out.pushes[0].data.message, { content: '<color=#FF0000>集合</color>', contentType: 'TEXT', channelType: 'Guild' });
+  const history = request(server, 'Chat:GetChannelMessages', { channelId: GUILD, take: 0 }, 'S1100002').data.messages;
+  assert.equal(history.length, 2);
+
+  const forged = JSON.stringify({ type: 3, content: JSON.stringify({ userName: '系統管理員', teamId: 't', battleId: 'b' }) });
+  const custom = request(server, 'Chat:SendMessage', text('Server::S1', forged, 'CUSTOM'), 'S1100004').pushes[0].data.message.content;
+  assert.equal(JSON.parse(JSON.parse(custom).content).userName, '墨染青衣');
+});
+
+test('a private channel opens for both, is listed for both and answers a join with the joiner', () => {
+  const server = world();
+  const opened = request(server, 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100002' }, 'S1100001');
+  const id = 'Private::S1100001::S1100002';
+  assert.deepEqual(opened.pushes, [
+    { event: 'Chat:JoinChannel', data: { channelId: id, type: 'Private', userId: 'S1100001' } },
+    { event: 'Chat:JoinChannel', data: { channelId: id, type: 'Private', userId: 'S1100001' } },
+  ]);
+  assert.deepEqual(request(server, 'Chat:JoinChannel', { channelId: id }, 'S1100002').data, { channelId: id, type: 'Private', userId: 'S1100002' });
+  const channels = request(server, 'Chat:ChannelListAndJoin', '', 'S1100002').data.channels.map((c) => c.channelId);
+  assert.deepEqual(channels, ['System::S1', 'ServerArea::S1', 'Server::S1', GUILD, id]);
+  assert.deepEqual(request(server, 'Chat:HideChannel', { channelId: id }, 'S1100002').data, { channelId: id });
+  assert.equal(request(server, 'Chat:ChannelListAndJoin', '', 'S1100002').data.channels.at(-1).hidden, true);
+  request(server, 'Chat:SendMessage', text(id, '在嗎'), 'S1100001');
+  assert.equal(request(server, 'Chat:ChannelListAndJoin', '', 'S1100002').data.channels.at(-1).hidden, false, 'a new message shows it again');
+});

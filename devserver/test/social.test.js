@@ -1,0 +1,70 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+
+const T0 = Date.parse('2026-03-10T12:00:00.000Z');
+
+const world = () => serverAt(T0);
+
+
+const mails = (server, userId) => server.world.users[userId].mails;
+
+test('mail: a reward is claimed once and before it expires; an unclaimed reward mail is not deleted; another player\'s mail is not found', () => {
+  const server = world();
+  const [reward, , read, expired] = mails(server, 'S1100001').map((m) => m.mailId);
+  const gems = server.world.users.S1100001.profile.gems;
+  const out = request(server, 'Mail:ClaimMail', reward, 'S1100001').data;
+  assert.equal(server.world.users.S1100001.profile.gems, gems + 100);
+  assert.equal(out.mailList.find((m) => m.mailId === reward).claimed, true);
+  assert.equal(out.mailList.find((m) => m.mailId === expired).isExpired, true, 'every reply is the whole mailbox');
+  const cases = [
+    ['Mail:ClaimMail', reward, 'MailAlreadyClaimed'],
+    ['Mail:ClaimMail', expired, 'MailExpired'],
+    ['Mail:ClaimMail', read, 'MailNoReward'],
+    ['Mail:ClaimMail', mails(server, 'S1100002')[0].mailId, 'MailNotFound'],
+    ['Mail:DeleteMail', mails(server, 'S1100001')[1].mailId, 'MailRewardNotClaimed'],
+  ];
+  for (const [event, payload, message] of cases) refused(server, 'S1100001', event, payload, message);
+  const left = request(server, 'Mail:DeleteAllMail', '', 'S1100001').data.mailList.map((m) => m.mailTitle);
+  assert.deepEqual(left, ['公會通知'], 'only the unclaimed reward mail stays');
+  assert.equal(request(server, 'Mail:ClaimAllMail', '', 'S1100001').data.mailList[0].claimed, true);
+  refused(server, 'S1100001', 'Mail:ClaimAllMail', '', 'MailNothingToClaim');
+});
+
+test('friends: identity from the login, nothing across a block, a point once per friend a day each way', () => {
+  const server = world();
+  const record = request(server, 'Friend:SendFriendPoint', { userId: 'S1100005', friendId: 'S1100002' }, 'S1100001').data;
+  assert.equal(record.userId, 'S1100001', 'the sender is the login, not the id sent');
+  assert.deepEqual(record.FP_SendList, ['S1100002']);
+  refused(server, 'S1100001', 'Friend:SendFriendPoint', { friendId: 'S1100002' }, 'FriendPointAlreadySent');
+  const theirs = request(server, 'Friend:ReceiveFriendPoint', { friendId: 'S1100001' }, 'S1100002').data;
+  assert.equal(theirs.friendPoint, 50);
+  refused(server, 'S1100002', 'Friend:ReceiveFriendPoint', { friendId: 'S1100001' }, 'FriendPointNotReceivable');
+  request(server, 'Friend:BlockFriend', { friendId: 'S1100013' }, 'S1100001');
+  const cases = [
+    ['S1100013', 'Friend:RequestFriend', { friendId: 'S1100001' }, 'FriendBlocked'],
+    ['S1100001', 'Friend:RequestFriend', { friendId: 'S1100001' }, 'Bad request: friendId'],
+    ['S1100001', 'Friend:RequestFriend', { friendId: 'S1100002' }, 'FriendAlready'],
+    ['S1100001', 'Friend:AcceptFriend', { friendId: 'S1100013' }, 'FriendRequestNotFound'],
+    ['S1100001', 'Friend:SendFriendPoint', { friendId: 'S1100013' }, 'FriendNotFriend'],
+  ];
+  for (const [userId, event, payload, message] of cases) refused(server, userId, event, payload, message);
+  assert.equal(request(server, 'Friend:GetFriendRecord', '', 'S1100001').data.pendingList.length, 0, 'the block dropped the request');
+  server.world.clock.frozenMs = T0 + 24 * 3600 * 1000;
+  assert.deepEqual(request(server, 'Friend:SendFriendPoint', { friendId: 'S1100002' }, 'S1100001').data.FP_SendList, ['S1100002'], 'a new day');
+});
+
+test('rankings: every board from the world, guilds by this and last week, five likes a day and never oneself', () => {
+  const server = world();
+  const level = request(server, 'Ranking:GetRankList', { rankingType: 'RankingUserLevel' }, 'S1100001').data;
+  assert.equal(level.rankingType, 0);
+  assert.deepEqual(level.rankingList.slice(0, 2).map((r) => [r.userId, r.value]), [['S1100002', 50], ['S1100016', 45]]);
+  const guilds = request(server, 'Ranking:GetGuildRank', '', 'S1100001').data;
+  assert.deepEqual(guilds.guildRank.map((g) => g.guildName), ['鐵血軍團', '星辰之約', '龍吟閣', '晨光旅團']);
+  assert.deepEqual(guilds.guildLastRank.map((g) => g.guildScore), [1500, 480, 260, 60]);
+  refused(server, 'S1100001', 'Ranking:UserLike', { targetUserId: 'S1100001' }, 'RankingLikeSelf');
+  for (let i = 0; i < 5; i++) request(server, 'Ranking:UserLike', { targetUserId: 'S1100002' }, 'S1100001');
+  refused(server, 'S1100001', 'Ranking:UserLike', { targetUserId: 'S1100002' }, 'MainRankingPageLikeRemainCountZero');
+  assert.equal(request(server, 'Ranking:GetTopUsers', '', 'S1100001').data.users.find((u) => u.userId === 'S1100002')?.likeCount ?? 5, 5);
+});

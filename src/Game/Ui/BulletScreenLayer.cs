@@ -1,0 +1,35 @@
+using Engine.Core;
+using Engine.Ui;
+
+namespace Game.Ui;
+
+/// <summary>
+/// The layer chat messages fly across: one canvas above every other, made once and kept across scene loads,
+/// so the bullet screen draws over whatever scene is shown. <see cref="container"/> holds the bullet screen
+/// itself; it takes no input, so nothing below it is covered.
+/// </summary>
+public sealed class BulletScreenLayer
+{
+    public const string CanvasName = "BulletScreenCanvas";
+    public const string ContainerName = "BulletScreenContainer";
+    /// <summary>Above the UI manager's pages, popups and alerts.</summary>
+    public const int SortingOrder = 10_000;
+
+    BulletScreenLayer(Node canvas, Node container)
+    {
+        this.canvas = canvas;
+        this.container = container;
+    }
+
+    public Node canvas { get; }
+    public Node container { get; }
+
+    public static BulletScreenLayer Create(GameLoop loop)
+    {
+        Node canvas = UI.Canvas(CanvasName, SortingOrder);
+        canvas.SurvivesSceneLoad = true;
+        Node container = UI.Node(ContainerName).Stretch().Under(canvas);
+        loop.Add(canvas);
+        return new BulletScreenLayer(canvas, container);
+    }
+}
