@@ -67,7 +67,7 @@ public sealed class GuildSocialEndToEndTests
         chat.EmitChatSendMessage(ChatChannelType.Guild, "收到，馬上到", ChatMessageContentType.TEXT, "");
         var answer = inbox.Next("Chat:Message");
         e2e.Until(() => answer.IsCompleted, "the client's message on the mate's connection");
-        var pushed = answer.Result.GetProperty("data");
+        var pushed = (await answer).GetProperty("data");
         Assert.Equal((Veteran, "收到，馬上到", "Guild::" + StarGuild), (pushed.GetProperty("senderId").GetString(),
             pushed.GetProperty("message").GetProperty("content").GetString(), pushed.GetProperty("channelId").GetString()));
         e2e.Until(() => received.Any(r => r.senderId == Veteran), "the client's own message back");
