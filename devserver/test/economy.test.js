@@ -371,6 +371,25 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   assert.deepEqual([moved[1].slot1, moved[5].slot1], ['1203', '']);
 });
 
+test('mini-games: plays of the day by playCountTime, each after its second of the day; a new day starts again', async (t) => {
+  // 21:00 UTC is the daily reset: 20 s into the day the first play (at 30 s) has not come yet.
+  const s = await session(t, { at: '2025-03-12T21:00:20.000Z', state: { miniGame: null } });
+  const play = { gameType: 1, score: 1000 };
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-12T21:00:31.000Z' });
+  assert.equal((await s.ok('MiniGame:ActionFinish', play)).userRecord.playCount, 1);
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-12T21:01:01.000Z' });
+  const gold = (await s.me()).profile.gold;
+  assert.equal((await s.ok('MiniGame:ActionFinish', play)).userRecord.playCount, 2);
+  assert.ok((await s.me()).profile.gold > gold);
+  await s.clock({ set: '2025-03-13T20:59:00.000Z' });
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-13T21:05:00.000Z' });
+  const next = (await s.ok('MiniGame:ActionFinish', play)).userRecord;
+  assert.deepEqual([next.playCount, next.lastResetTime], [1, '2025-03-13T21:05:00.000Z']);
+});
+
 test('mini-games cap the score and give the reached step; stories are read once; tutorial steps by name only', async (t) => {
   const s = await session(t);
   const game = await s.ok('MiniGame:ActionFinish', { gameType: 2, score: 5000, optionData: null });
