@@ -231,18 +231,23 @@ class DevServer {
       }
       sends = ctx.allSends();
     } catch (e) {
-      if (e instanceof Refusal) return { error: e.message };
+      if (e instanceof Refusal) {
+        if (e.keep && commit) this.commit(draft, session, ctx);
+        return { error: e.message };
+      }
       this.print(`error in the handler of ${event}: ${e.stack || e}`);
       return { error: 'Server error' };
     }
-    if (commit) {
-      this.world = draft;
-      Object.assign(session, ctx.session);
-      this.save();
-    }
+    if (commit) this.commit(draft, session, ctx);
     // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
     return { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+  }
+
+  commit(draft, session, ctx) {
+    this.world = draft;
+    Object.assign(session, ctx.session);
+    this.save();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
