@@ -8,6 +8,7 @@
 const { DAY } = require('../clock');
 const { CAMPSITE } = require('../economy');
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
+const { countBattles } = require('../quests');
 
 const CAMPS = [0, 1, 2, 3];
 const ITEM = 10;
@@ -138,6 +139,7 @@ module.exports = {
       progress.chapterIndex = chapterIndex;
       ctx.grant(chapter.fixedRewards || []);
     }
+    countBattles(ctx, logs);
     return { logs, isWin };
   },
 

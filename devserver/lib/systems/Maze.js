@@ -12,6 +12,7 @@
 const pvp = require('../pvp');
 
 const RULES = require('../../world/rules/maze.json');
+const { countBattles } = require('../quests');
 // Stat bonuses applied to the team: percentages of these stats, points of the others.
 const PERCENT_STATS = { 1: 'hp', 4: 'atk', 25: 'phyDef', 27: 'magDef' };
 const POINT_STATS = { 35: 'critRate', 47: 'hit', 49: 'dodge' };
@@ -147,6 +148,7 @@ module.exports = {
       }
       rec.nextOpponents = cleared(ctx, rec) ? [] : assignOpponents(ctx, rec.power);
     }
+    countBattles(ctx, [log]);
     return { isWin: log.isWin, userRecord: rec, starRewards, mazeClearRewards, log };
   },
 
