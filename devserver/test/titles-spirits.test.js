@@ -165,3 +165,29 @@ test('UserSpirit:SkillReset and ChapterReset give back exactly what the stars to
   assert.deepEqual([stack(server, '1009001'), stack(server, '1009002')], [3 + 3, 2 + 1]);
   assertRefused(server, 'UserSpirit:ChapterReset', { chapter: 1 }, 'Spirit_NothingToReset');
 });
+
+test('spirit skills are told apart by their chapter: a star needs the one below in its own chapter, a reset clears only its own', (t) => {
+  const fs = require('node:fs');
+  const os = require('node:os');
+  const path = require('node:path');
+  const { DevServer } = require('../lib/devserver');
+  const { SETTINGS_DIR, WORLD_DIR } = require('../test-support/helpers');
+  // The demo tables with a chapter 2 whose spirit skill "01" shares its characters with chapter 1's.
+  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'spirit-tables-'));
+  t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
+  for (const f of fs.readdirSync(SETTINGS_DIR)) if (f !== 'SpiritSkillSetting.json') fs.symlinkSync(path.join(SETTINGS_DIR, f), path.join(dir, f));
+  const rows = JSON.parse(fs.readFileSync(path.join(SETTINGS_DIR, 'SpiritSkillSetting.json'), 'utf8'));
+  const row = (id, skillId, star) => ({ id, skillId, chapter: 2, star, requiredScore: 20, costs: [item('1005001', star)], stats: [] });
+  fs.writeFileSync(path.join(dir, 'SpiritSkillSetting.json'), JSON.stringify([...rows, row('90', '200011', 1), row('91', '200012', 2)]));
+
+  const skill = (skillId, chapter) => ({ id: skillId, skillId, userId: 'S1100001', chapter });
+  const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: dir, log: () => {} });
+  const spirit = player(server).spirit;
+  server.reset({ users: { S1100001: { spirit: { ...spirit, skillList: [skill('100011', 1), skill('100012', 1)],
+    chapters: [1, 2].map((chapter) => ({ id: `c${chapter}`, recordId: `c${chapter}`, userId: 'S1100001', chapter, score: 60 })) } } } });
+  assertRefused(server, 'UserSpirit:SpiritSkillUnlock', { skillId: '200012', costs: [item('1005001', 2)] }, 'Spirit_SkillNotNext');
+  assertRefused(server, 'UserSpirit:SkillReset', { skillId: '200011' }, 'Spirit_SkillNotLearned');
+  ok(server, 'UserSpirit:SpiritSkillUnlock', { skillId: '200011', costs: [item('1005001', 1)] });
+  const back = ok(server, 'UserSpirit:SkillReset', { skillId: '200011' }).data;
+  assert.deepEqual([back.returnCosts, back.userSpiritProfile.skillList.map((s) => s.skillId)], [[item('1005001', 1)], ['100011', '100012']]);
+});
