@@ -356,6 +356,9 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot3: '1203' }, 'Campsite_SlotLocked');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203', slot2: '1203' }, 'Campsite_SameHeroTwice');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '1202' }, 'Campsite_HeroNotMatched');
+  // 1110 is a Thebes hero whose row is not active.
+  u.server.world.users[PLAYER].heroes.push({ ...(await u.me()).heroes[0], heroId: '1110', star: 1 });
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'THEBES', slot1: '1110' }, 'Campsite_HeroNotMatched');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' }, 'Campsite_Locked');
   await u.refused('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: [] }, 'Campsite_CostChanged');
   const all = [{ assetType: 'GOLD', assetId: '0', amount: 50000 }, { assetType: 'GEM', assetId: '0', amount: 200 }, { assetType: 'GEM', assetId: '0', amount: 500 }];
@@ -425,4 +428,16 @@ test('the new player: level 1 at 1-1 with its starting heroes, made at its first
   await ask(socket, 'UserProfile:UpdateTutorialProgress', { key: 'Tutorial_Battle', progress: '1' });
   assert.equal((await ask(socket, 'Battle:TutorBattle', '')).error, 'Tutorial battle already fought');
   assert.equal((await ask(socket, 'CheckinReward:GetTodayReward', { day: 0, requriedGem: 0 })).error, null);
+});
+
+test('a clan tower chapter without enemy rows is refused: no battle, no win, no battle count used', (t) => {
+  const { serverWithTables, demoRows, request, assertRefused, player } = require('../test-support/requests');
+  const tables = { ClanTowerEnemySetting: demoRows('ClanTowerEnemySetting').filter((e) => !(e.campsite === 0 && e.chapterIndex === 3)) };
+  const server = serverWithTables(t, tables);
+  player(server).profile.level = 20;
+  const lobby = request(server, 'ClanTower:Lobby', '').data;
+  assert.equal(lobby.campsite, 0);
+  const done = lobby.userData.chapterRecord.find((c) => c.campsite === 0).chapterIndex;
+  assert.equal(done, 2, 'the next chapter is the one without enemies');
+  for (const teamId of [[], [0, 1]]) assertRefused(server, 'ClanTower:ChapterBattle', { teamId, campsite: 'OLYMPUS', chapterIndex: 3 }, 'ClanTower_TowerCompleted');
 });

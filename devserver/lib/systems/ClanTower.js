@@ -113,6 +113,8 @@ module.exports = {
     if (!chapter) ctx.refuse('ClanTower_TowerCompleted');
     if (r.battleRemainingCount <= 0) ctx.refuse('ClanTower_NoBattleCount');
     const enemies = ctx.settings.rows('ClanTowerEnemySetting', { campsite: camp, chapterIndex });
+    // A chapter without enemy rows has no battle to win.
+    if (!enemies.length) ctx.refuse('ClanTower_TowerCompleted');
     const rounds = [...new Set(enemies.map((e) => e.battleIndex))].sort((a, b) => a - b);
     const teamIds = ctx.list('teamId', 10);
     if (teamIds.length !== rounds.length || new Set(teamIds).size !== teamIds.length) ctx.refuse('Bad request: teamId');

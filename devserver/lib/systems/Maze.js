@@ -96,6 +96,7 @@ module.exports = {
   'Maze:Lobby': (ctx) => mazeData(record(ctx)),
 
   'Maze:ChangeOpponents': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     if (rec.changeOpponentRemaining <= 0) ctx.refuse('Maze_NoChangeLeft');
     if (cleared(ctx, rec)) ctx.refuse('Maze_Cleared');
@@ -105,6 +106,7 @@ module.exports = {
   },
 
   'Maze:Reset': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     if (rec.resetRemaining <= 0) ctx.refuse('Maze_NoResetLeft');
     rec.resetRemaining -= 1;
@@ -163,6 +165,7 @@ module.exports = {
   },
 
   'Maze:Treasure': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     const level = ctx.int('treasureLevelIndex', 0, 1e4);
     const index = (setting(ctx).treasureRewardLevel || []).indexOf(level);
