@@ -38,7 +38,7 @@ function passPurchases(world) {
 
 /** This user's other orders of the product that are paid and not collected yet: each takes one purchase. */
 const paidUncollected = (ctx, order) =>
-  (ctx.world.orders || []).filter((o) => o !== order && o.id !== order.id && o.userId === order.userId && o.productType === order.productType
+  (ctx.world.orders || []).filter((o) => o.id !== order.id && o.userId === order.userId && o.productType === order.productType
     && o.productId === order.productId && o.state === State.Success).length;
 
 // What each product type sells: `find` checks the product (refusing what cannot be bought) and
