@@ -87,6 +87,8 @@ function canPay(user, costs) {
 /** Takes the costs; refuses with `message` before anything changes when one is short. */
 function pay(ctx, user, costs, message) {
   const items = combine(costs.map((c) => toItem(c)));
+  // Amounts summed past 2^53 are no longer exact: such a request is malformed, not unaffordable.
+  if (items.some((c) => !Number.isSafeInteger(c.amount))) ctx.refuse('Bad request: amount');
   for (const c of items) if (owned(user, c) < c.amount) ctx.refuse(message);
   for (const c of items) add(ctx, user, c, -c.amount);
   return items;

@@ -8,8 +8,13 @@ const { Clock } = require('./clock');
 const { Random } = require('./random');
 const { fullProfile } = require('./world');
 
-/** A request the rules refuse: answered with the "error" event carrying `message`. */
-class Refusal extends Error {}
+/** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the draft. */
+class Refusal extends Error {
+  constructor(message, keep = false) {
+    super(message);
+    this.keep = keep;
+  }
+}
 
 /** Marks a handler that answers connections that have not logged in (only the login itself). */
 function withoutLogin(handler) {
@@ -66,6 +71,11 @@ class Context {
   /** Ends the request with a refusal: the "error" event whose `error` is `message` (a localization key where screens show it). */
   refuse(message) {
     throw new Refusal(message);
+  }
+
+  /** Refuses as `refuse` does but keeps what the handler changed (a record closed for good with the reason); no pushes go. */
+  refuseKeeping(message) {
+    throw new Refusal(message, true);
   }
 
   /** The reply's data (a handler may also return it). */

@@ -11,7 +11,7 @@ const { Context, Refusal, SELF } = require('./context');
 const { loadSystems, checkReplies } = require('./registry');
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
-const { cleanPayload, tooDeep, clip } = require('./payload');
+const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip } = require('./payload');
 const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
 const { payOrder } = require('./payment');
@@ -23,6 +23,8 @@ const { Random } = require('./random');
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
 const BODY_LIMIT = 16 * 1024 * 1024;
+// A game request is at most 1 MB; the transport takes more, so that a larger one is refused rather than dropped.
+const PAYLOAD_LIMIT = 1024 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
 
@@ -108,7 +110,7 @@ class DevServer {
 
   listen(port = 0) {
     this.server = http.createServer((req, res) => this.onHttp(req, res));
-    this.io = new Server(this.server, { serveClient: false });
+    this.io = new Server(this.server, { serveClient: false, maxHttpBufferSize: BODY_LIMIT });
     this.io.on('connection', (socket) => this.onConnection(socket));
     return new Promise((resolve, reject) => {
       this.server.once('error', reject);
@@ -197,9 +199,17 @@ class DevServer {
       return;
     }
     this.print(`< ${event} ${describe(payload)}`);
-    const clean = cleanPayload(payload);
-    const out = tooDeep(payload, clean) ? { error: 'Bad request' } : this.run(session, event, clean, handler);
+    const out = this.checked(payload, (clean) => this.run(session, event, clean, handler));
     this.deliver(out, conn, event);
+  }
+
+  /** Runs `run` on the cleaned payload, or refuses one that nests too deep, is over 1 MB or holds an inexact number. */
+  checked(payload, run) {
+    const clean = cleanPayload(payload);
+    if (tooDeep(payload, clean)) return { error: 'Bad request' };
+    if (payloadBytes(clean) > PAYLOAD_LIMIT) return { error: 'Bad request: payload too large' };
+    if (hasUnsafeNumber(clean)) return { error: 'Bad request' };
+    return run(clean);
   }
 
   /** The module's handler of the event, or one answering the world's canned reply, or null. */
@@ -231,18 +241,23 @@ class DevServer {
       }
       sends = ctx.allSends();
     } catch (e) {
-      if (e instanceof Refusal) return { error: e.message };
+      if (e instanceof Refusal) {
+        if (e.keep && commit) this.commit(draft, session, ctx);
+        return { error: e.message };
+      }
       this.print(`error in the handler of ${event}: ${e.stack || e}`);
       return { error: 'Server error' };
     }
-    if (commit) {
-      this.world = draft;
-      Object.assign(session, ctx.session);
-      this.save();
-    }
+    if (commit) this.commit(draft, session, ctx);
     // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
     return { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+  }
+
+  commit(draft, session, ctx) {
+    this.world = draft;
+    Object.assign(session, ctx.session);
+    this.save();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
@@ -547,8 +562,7 @@ class DevServer {
     const handler = this.handlerOf(body.event);
     if (!handler) throw badRequest(`No handler answers ${body.event}`);
     const session = { userId: body.userId ?? this.playerId };
-    const payload = cleanPayload(body.payload);
-    const out = this.run(session, body.event, payload, handler, { commit: false });
+    const out = this.checked(body.payload, (payload) => this.run(session, body.event, payload, handler, { commit: false }));
     if (out.error !== undefined) return { reply: null, error: out.error, pushes: [] };
     return {
       reply: out.replied ? this.envelope(body.event, out.data, null) : null,

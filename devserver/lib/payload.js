@@ -1,6 +1,6 @@
 'use strict';
 // Guards for what a client sends: a payload handed to a handler is a plain copy
-// without prototype keys and of bounded depth; a payload kept in the request log
+// without prototype keys, of bounded depth and with exact numbers only; a payload kept in the request log
 // is cut to a small size, so neither a deep nor a huge request can break the log.
 
 const MAX_DEPTH = 64;
@@ -27,6 +27,18 @@ function cleanPayload(value, depth = 0) {
     out[k] = c;
   }
   return out;
+}
+
+/** Whether a (cleaned) value holds a number past the range where every integer is exact (2^53). */
+function hasUnsafeNumber(value) {
+  if (typeof value === 'number') return !Number.isFinite(value) || Math.abs(value) > Number.MAX_SAFE_INTEGER;
+  if (value === null || typeof value !== 'object') return false;
+  return (Array.isArray(value) ? value : Object.values(value)).some(hasUnsafeNumber);
+}
+
+/** The payload's size as JSON text, in bytes (what a client sent, near enough). */
+function payloadBytes(value) {
+  return value === undefined ? 0 : Buffer.byteLength(JSON.stringify(value) ?? '', 'utf8');
 }
 
 /** True when `cleanPayload` refused the value (it nests deeper than MAX_DEPTH). */
@@ -87,4 +99,4 @@ function clip(value, budget = 4000, maxDepth = 12) {
   return walk(value, 0);
 }
 
-module.exports = { cleanPayload, tooDeep, clip, MAX_DEPTH };
+module.exports = { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, MAX_DEPTH };

@@ -1,8 +1,10 @@
 'use strict';
 // Real-money orders (world.orders) and the products they buy. "Payment:CreateTransaction"
 // opens an order at the table's price; the payment callback only marks a known order paid;
-// "Payment:CollectTransaction" then delivers its product once. Order:
-// {id, userId, serverPrefix, productId, productType, price, state, createTime, paidTime?, claimTime?, transactionId}.
+// "Payment:CollectTransaction" then delivers its product once. A product's limit is checked again
+// when the order is paid and when it is collected: an order that can no longer be delivered is
+// closed with its reason, nothing granted. Order: {id, userId, serverPrefix, productId, productType,
+// price, state, createTime, paidTime?, claimTime?, transactionId, closeReason?}.
 
 const packages = require('./packages');
 
@@ -34,8 +36,14 @@ function passPurchases(world) {
   return ((world.battlePass ??= {}).purchaseCount ??= {});
 }
 
+/** This user's other orders of the product that are paid and not collected yet: each takes one purchase. */
+const paidUncollected = (ctx, order) =>
+  (ctx.world.orders || []).filter((o) => o.id !== order.id && o.userId === order.userId && o.productType === order.productType
+    && o.productId === order.productId && o.state === State.Success).length;
+
 // What each product type sells: `find` checks the product (refusing what cannot be bought) and
-// gives its price; `deliver` grants it and returns the rewards.
+// gives its price; `undeliverable` tells why a paid order cannot be delivered (null when it can);
+// `deliver` grants it and returns the rewards.
 const PRODUCTS = {
   Package: {
     find(ctx, productId) {
@@ -44,6 +52,12 @@ const PRODUCTS = {
       if (!packages.isShown(ctx, row)) ctx.refuse('Package_NotAvailable');
       if (packages.remainLimit(ctx, row) === 0) ctx.refuse('Store_LimitReached');
       return { price: row.cost[0].amount };
+    },
+    undeliverable(ctx, order, { counted = false } = {}) {
+      const row = packages.packageRow(ctx, Number(order.productId));
+      if (!row) return 'Payment_ProductNotFound';
+      const left = packages.remainLimit(ctx, row);
+      return left >= 0 && left - (counted ? paidUncollected(ctx, order) : 0) <= 0 ? 'Store_LimitReached' : null;
     },
     deliver(ctx, order) {
       const row = packages.packageRow(ctx, Number(order.productId));
@@ -58,6 +72,7 @@ const PRODUCTS = {
       if (!row) ctx.refuse('Payment_ProductNotFound');
       return { price: row.cost?.amount || 0 };
     },
+    undeliverable: (ctx, order) => (ctx.settings.row('MonthCardSetting', { monthCardId: order.productId }) ? null : 'Payment_ProductNotFound'),
     deliver(ctx, order) {
       const row = ctx.settings.row('MonthCardSetting', { monthCardId: order.productId });
       const cards = (ctx.user.monthCards ??= []);
@@ -78,10 +93,14 @@ const PRODUCTS = {
       if (passRecord(ctx, row.passType, row.grade).purchased) ctx.refuse('BattlePass_AlreadyPurchased');
       return { price: row.price };
     },
+    undeliverable(ctx, order, { counted = false } = {}) {
+      const row = ctx.settings.row('BattlePassProductSetting', { productId: order.productId });
+      if (!row) return 'Payment_ProductNotFound';
+      return passRecord(ctx, row.passType, row.grade).purchased || (counted && paidUncollected(ctx, order) > 0) ? 'BattlePass_AlreadyPurchased' : null;
+    },
     deliver(ctx, order) {
       const row = ctx.settings.row('BattlePassProductSetting', { productId: order.productId });
       const record = passRecord(ctx, row.passType, row.grade);
-      if (record.purchased) ctx.refuse('BattlePass_AlreadyPurchased');
       record.purchased = true;
       const counts = passPurchases(ctx.world);
       counts[row.passType] = (counts[row.passType] || 0) + 1;
@@ -105,19 +124,32 @@ function transactionRecord(order) {
 
 const isPaid = (order) => order.state === State.Success || order.state === State.Claimed;
 
+/** Closes a paid order that cannot be delivered: it is failed with its reason and never granted. */
+function closeOrder(order, reason) {
+  order.state = State.Failed;
+  order.closeReason = reason;
+  return { success: false, transactionId: order.id, error: reason };
+}
+
 /**
- * The payment callback, run as the order's user: marks a known order paid (a repeated receipt
- * changes nothing and answers success again). `outcome` "fail" or "cancel" (the control switch)
- * makes the platform's payment fail instead.
+ * The payment callback, run as the order's user: marks a known pending order paid (a repeated receipt
+ * changes nothing and answers success again). A cancelled, failed or expired order (24 h after it was
+ * opened) is refused; a paid order whose product can no longer be delivered (a package past its limit,
+ * counting the other paid orders not collected yet; a pass already owned) is closed with its reason.
+ * `outcome` "fail" or "cancel" (the control switch) makes the platform's payment fail instead.
  */
 function payOrder(ctx, params, outcome = 'ok') {
   const orderId = params.transactionId || params.orderId;
   const order = ctx.world.orders.find((o) => o.id === orderId);
   if (isPaid(order)) return { success: true, transactionId: orderId, alreadyPaid: true };
+  if (order.state !== State.Pending) ctx.refuse('Payment_OrderClosed');
+  if (ctx.clock.nowMs() > Date.parse(order.createTime) + ORDER_LIFE_MS) ctx.refuse('Payment_OrderExpired');
   if (outcome !== 'ok') {
     if (order.state === State.Pending) order.state = outcome === 'cancel' ? State.Cancel : State.Failed;
     return { success: false, transactionId: orderId, error: outcome === 'cancel' ? 'Payment cancelled' : 'Payment failed' };
   }
+  const reason = PRODUCTS[order.productType]?.undeliverable(ctx, order, { counted: true });
+  if (reason) return closeOrder(order, reason);
   order.state = State.Success;
   order.paidTime = ctx.clock.iso();
   order.transactionId = `tx-${orderId}`;
@@ -129,4 +161,4 @@ function paidOrders(ctx, user = ctx.user) {
   return (ctx.world.orders || []).filter((o) => o.userId === user.user.userId && isPaid(o)).sort((a, b) => Date.parse(a.paidTime) - Date.parse(b.paidTime));
 }
 
-module.exports = { State, PRODUCTS, PASS_TYPES, transactionRecord, payOrder, paidOrders, passLevel, passRecord, passPurchases, isPaid };
+module.exports = { State, PRODUCTS, closeOrder, PASS_TYPES, transactionRecord, payOrder, paidOrders, passLevel, passRecord, passPurchases, isPaid };

@@ -78,6 +78,18 @@ function countAction(ctx, gameSystem, subGameSystem = '', params = [], n = 1, us
   else q.history.push({ gameSystemKey: key, param1, param2, param3, param4, count: n });
 }
 
+/**
+ * Counts fought battles for the quests: each log a "Battle" win or loss, and one of `system` too where the
+ * quest tables name that mode's own wins ("Tower").
+ */
+function countBattles(ctx, logs, system = null) {
+  for (const log of logs) {
+    const sub = log.isWin ? 'BattleWin' : 'BattleLose';
+    countAction(ctx, 'Battle', sub);
+    if (system) countAction(ctx, system, sub);
+  }
+}
+
 /** The best values each hero ever reached: the stored ones raised to what the heroes hold now. */
 function heroHistory(ctx, user = ctx.user) {
   const q = questState(ctx, user);
@@ -168,4 +180,4 @@ function progressData(ctx, user = ctx.user) {
   };
 }
 
-module.exports = { questState, grantQuestRewards, questUnlocked, countAction, heroHistory, achievementProgress, historyProgress, progressData };
+module.exports = { questState, grantQuestRewards, questUnlocked, countAction, countBattles, heroHistory, achievementProgress, historyProgress, progressData };

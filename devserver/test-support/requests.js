@@ -3,6 +3,9 @@
 // answers, with the world as the server keeps it. For tables of accepted and refused requests.
 
 const assert = require('node:assert/strict');
+const fs = require('node:fs');
+const os = require('node:os');
+const path = require('node:path');
 const { DevServer } = require('../lib/devserver');
 const { cleanPayload } = require('../lib/payload');
 const { WORLD_DIR, SETTINGS_DIR } = require('./helpers');
@@ -13,6 +16,26 @@ function serverWith(world) {
   if (world) server.reset(world);
   return server;
 }
+
+/**
+ * A server on the seed world whose settings tables are the demo tables with `tables` ({name: rows})
+ * in place of theirs, in a folder removed after the test `t`.
+ */
+function serverWithTables(t, tables, world) {
+  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-tables-'));
+  t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
+  for (const f of fs.readdirSync(SETTINGS_DIR)) {
+    const name = f.replace(/\.json$/, '');
+    if (Object.hasOwn(tables, name)) fs.writeFileSync(path.join(dir, f), JSON.stringify(tables[name]));
+    else fs.symlinkSync(path.join(SETTINGS_DIR, f), path.join(dir, f));
+  }
+  const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: dir, log: () => {} });
+  if (world) server.reset(world);
+  return server;
+}
+
+/** The rows of a demo table. */
+const demoRows = (name) => JSON.parse(fs.readFileSync(path.join(SETTINGS_DIR, `${name}.json`), 'utf8'));
 
 /** Runs one request as `userId`: {error} for a refusal, else {data, pushes: [{event, data}]}. */
 function request(server, event, payload, userId = 'S1100001') {
@@ -50,4 +73,4 @@ const player = (server) => server.world.users.S1100001;
 const stack = (server, itemId) => player(server).items.find((s) => s.itemId === itemId)?.amount || 0;
 const hero = (server, heroId) => player(server).heroes.find((h) => h.heroId === heroId);
 
-module.exports = { serverWith, serverAt, request, assertRefused, assertRefusedAs, player, stack, hero };
+module.exports = { serverWith, serverAt, serverWithTables, demoRows, request, assertRefused, assertRefusedAs, player, stack, hero };

@@ -356,6 +356,9 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1202', slot3: '1203' }, 'Campsite_SlotLocked');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203', slot2: '1203' }, 'Campsite_SameHeroTwice');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'OLYMPUS', slot1: '1202' }, 'Campsite_HeroNotMatched');
+  // 1110 is a Thebes hero whose row is not active.
+  u.server.world.users[PLAYER].heroes.push({ ...(await u.me()).heroes[0], heroId: '1110', star: 1 });
+  await u.refused('Campsite:SetCampsite', { campsiteType: 'THEBES', slot1: '1110' }, 'Campsite_HeroNotMatched');
   await u.refused('Campsite:SetCampsite', { campsiteType: 'SUPPORT', slot1: '1203' }, 'Campsite_Locked');
   await u.refused('Campsite:UnlockSlot', { campsiteType: 'OCEAN', costs: [] }, 'Campsite_CostChanged');
   const all = [{ assetType: 'GOLD', assetId: '0', amount: 50000 }, { assetType: 'GEM', assetId: '0', amount: 200 }, { assetType: 'GEM', assetId: '0', amount: 500 }];
@@ -369,6 +372,25 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
   // A hero stationed elsewhere moves to the camp it is put in.
   const moved = (await v.ok('Campsite:SetCampsite', { campsiteType: 'OCEAN', slot1: '1203' })).campsiteProfile.campsites;
   assert.deepEqual([moved[1].slot1, moved[5].slot1], ['1203', '']);
+});
+
+test('mini-games: plays of the day by playCountTime, each after its second of the day; a new day starts again', async (t) => {
+  // 21:00 UTC is the daily reset: 20 s into the day the first play (at 30 s) has not come yet.
+  const s = await session(t, { at: '2025-03-12T21:00:20.000Z', state: { miniGame: null } });
+  const play = { gameType: 1, score: 1000 };
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-12T21:00:31.000Z' });
+  assert.equal((await s.ok('MiniGame:ActionFinish', play)).userRecord.playCount, 1);
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-12T21:01:01.000Z' });
+  const gold = (await s.me()).profile.gold;
+  assert.equal((await s.ok('MiniGame:ActionFinish', play)).userRecord.playCount, 2);
+  assert.ok((await s.me()).profile.gold > gold);
+  await s.clock({ set: '2025-03-13T20:59:00.000Z' });
+  await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
+  await s.clock({ set: '2025-03-13T21:05:00.000Z' });
+  const next = (await s.ok('MiniGame:ActionFinish', play)).userRecord;
+  assert.deepEqual([next.playCount, next.lastResetTime], [1, '2025-03-13T21:05:00.000Z']);
 });
 
 test('mini-games cap the score and give the reached step; stories are read once; tutorial steps by name only', async (t) => {
@@ -406,4 +428,16 @@ test('the new player: level 1 at 1-1 with its starting heroes, made at its first
   await ask(socket, 'UserProfile:UpdateTutorialProgress', { key: 'Tutorial_Battle', progress: '1' });
   assert.equal((await ask(socket, 'Battle:TutorBattle', '')).error, 'Tutorial battle already fought');
   assert.equal((await ask(socket, 'CheckinReward:GetTodayReward', { day: 0, requriedGem: 0 })).error, null);
+});
+
+test('a clan tower chapter without enemy rows is refused: no battle, no win, no battle count used', (t) => {
+  const { serverWithTables, demoRows, request, assertRefused, player } = require('../test-support/requests');
+  const tables = { ClanTowerEnemySetting: demoRows('ClanTowerEnemySetting').filter((e) => !(e.campsite === 0 && e.chapterIndex === 3)) };
+  const server = serverWithTables(t, tables);
+  player(server).profile.level = 20;
+  const lobby = request(server, 'ClanTower:Lobby', '').data;
+  assert.equal(lobby.campsite, 0);
+  const done = lobby.userData.chapterRecord.find((c) => c.campsite === 0).chapterIndex;
+  assert.equal(done, 2, 'the next chapter is the one without enemies');
+  for (const teamId of [[], [0, 1]]) assertRefused(server, 'ClanTower:ChapterBattle', { teamId, campsite: 'OLYMPUS', chapterIndex: 3 }, 'ClanTower_TowerCompleted');
 });

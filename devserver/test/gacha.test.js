@@ -45,12 +45,24 @@ test('a draw pays the draw item times the count, counts the draws and claims eac
   assert.equal((await draw(1, 'nope')).error, 'Gacha_NotFound');
 });
 
-test('pity: the draw that reaches the jackpot count is a jackpot and starts the count again', async (t) => {
-  const jackpots = ['1001', '1102', '1301'];
-  const { socket, draw } = await player(t, { world: { users: { S1100001: { gacha: gachaState({ jackpotStep: 49 }) } } } });
-  const [got] = (await draw(1)).data.gachaRewards;
+test('pity alone brings the jackpot: with no jackpot chance the draw one before the count is normal, the one reaching it a jackpot', (t) => {
+  const { serverWithTables, demoRows, request, player } = require('../test-support/requests');
+  // The demo gacha with a jackpot chance of 0, so that only the pity count can give its jackpot.
+  const tables = { GachaSetting: demoRows('GachaSetting').map((r) => (r.gachaId === '1001' ? { ...r, jackpotChance: 0 } : r)) };
+  const groups = demoRows('GachaRewardGroup');
+  const jackpots = groups.filter((r) => r.groupId === 'JACKPOT1').map((r) => r.assetId);
+  assert.ok(groups.filter((r) => r.groupId === 'NORMAL1').every((r) => !jackpots.includes(r.assetId)), 'the groups share no reward');
+  const server = serverWithTables(t, tables, { users: { S1100001: { gacha: gachaState({ jackpotStep: 47 }) } } });
+  const step = () => player(server).gacha.records[0].jackpotStep;
+  const drawn = () => request(server, 'Gacha:Draw', { gachaId: '1001', count: 1 }).data.gachaRewards[0];
+  for (const expected of [48, 49]) {
+    assert.ok(!jackpots.includes(drawn().assetId), `draw ${expected} of 50 is normal`);
+    assert.equal(step(), expected);
+  }
+  const got = drawn();
   assert.ok(jackpots.includes(got.assetId) && got.assetType === 6, JSON.stringify(got));
-  assert.equal((await ask(socket, 'Gacha:GetRecord', { gachaId: '1001' })).data.record.jackpotStep, 0);
+  assert.equal(step(), 0, 'the count starts again');
+  assert.ok(!jackpots.includes(drawn().assetId), 'and the next draw is normal again');
 });
 
 test('a jackpot with wishes set is one of the wishes at the wish chance; wishes are distinct ids of the wish group', async (t) => {

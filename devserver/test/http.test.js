@@ -129,6 +129,7 @@ test('payment callback marks a known order paid once, grants nothing, refuses un
   const { base, control, login } = await start(t);
   const order = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: 'MC1', productType: 'MonthlyCard', price: 150, state: 1, createTime: '2025-01-01T00:00:00.000Z' });
   await control('POST', 'reset', { world: { orders: [order('order-1'), order('order-2'), order('order-3')] } });
+  await control('POST', 'clock', { set: '2025-01-01T01:00:00.000Z', frozen: true }); // within the orders' day
   await login();
   const post = (body, type = 'application/json', query = '') =>
     fetch(`${base}/api/payment/paymentCallback${query}`, { method: 'POST', headers: { 'Content-Type': type }, body });

@@ -75,6 +75,12 @@ test('refusals: the level gate, the opponent at its place, the round, the team; 
   for (const [payload, error] of cases) assert.equal(refusal(await ask('Maze:Battle', payload)), error, JSON.stringify(payload));
   setProfile(server, 'S1100001', { level: 17 });
   assert.equal(refusal(await battle(rec, 2)), 'Maze_LevelNotEnough');
+  const before = JSON.stringify(server.world);
+  for (const [event, payload] of [['Maze:ChangeOpponents', ''], ['Maze:Reset', ''], ['Maze:Treasure', { treasureLevelIndex: 3 }]]) {
+    assert.equal(refusal(await ask(event, payload)), 'Maze_LevelNotEnough', event);
+  }
+  assert.equal(JSON.stringify(server.world), before);
+  setProfile(server, 'S1100001', { level: 20 });
 
   for (let i = 0; i < 3; i++) assert.equal((await ask('Maze:ChangeOpponents')).data.userRecord.changeOpponentRemaining, 2 - i);
   assert.equal(refusal(await ask('Maze:ChangeOpponents')), 'Maze_NoChangeLeft');

@@ -146,3 +146,57 @@ test('VIP rewards up to the VIP level, each once', async (t) => {
   assert.equal((await claim(99)).error, 'Vip_NotFound');
   assert.deepEqual((await ask(socket, 'UserProfile:GetUserVipRewardRecord', '')).data.vipClaim, [1]);
 });
+
+test('a limited package paid twice: the order past the limit is closed with its reason, on payment and on collection', async (t) => {
+  const { socket, pay, order, world } = await shop(t);
+  const collect = (orderId) => ask(socket, 'Payment:CollectTransaction', { orderId });
+  const first = (await order('201', 'Package')).data.orderId;
+  const second = (await order('201', 'Package')).data.orderId;
+  assert.equal((await pay(first)).success, true);
+  assert.deepEqual(await pay(second), { success: false, transactionId: second, error: 'Store_LimitReached' }, 'the first paid order holds the only purchase');
+  assert.deepEqual((await world()).orders.map((o) => [o.state, o.closeReason]), [[4, undefined], [6, 'Store_LimitReached']]);
+  assert.equal((await collect(second)).error, 'Payment_OrderNotPaid');
+  assert.equal((await collect(first)).error, null);
+
+  // Two orders paid before the limit was checked on payment: the second is closed when collected.
+  const { socket: s2, world: w2, control } = await shop(t);
+  const paid = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: '201', productType: 'Package', price: 30, state: 4,
+    createTime: '2025-03-03T09:00:00.000Z', paidTime: '2025-03-03T09:01:00.000Z', transactionId: `tx-${id}` });
+  await control('POST', 'reset', { world: { orders: [paid('o1'), paid('o2')] } });
+  await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
+  assert.equal((await ask(s2, 'Payment:CollectTransaction', { orderId: 'o1' })).error, null);
+  const items = JSON.stringify((await w2()).users.S1100001.items);
+  assert.equal((await ask(s2, 'Payment:CollectTransaction', { orderId: 'o2' })).error, 'Store_LimitReached');
+  const after = await w2();
+  assert.deepEqual([after.orders[1].state, after.orders[1].closeReason], [6, 'Store_LimitReached']);
+  assert.equal(JSON.stringify(after.users.S1100001.items), items, 'nothing granted');
+  assert.deepEqual((await ask(s2, 'Payment:GetPendingTransaction', '')).data, []);
+});
+
+test('the payment callback refuses cancelled, failed and expired orders and changes nothing', async (t) => {
+  const { pay, order, world, control } = await shop(t);
+  const closed = (id, state) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: 'MC1', productType: 'MonthlyCard', price: 30, state,
+    createTime: '2025-03-03T09:00:00.000Z' });
+  await control('POST', 'reset', { world: { orders: [closed('c', 3), closed('f', 6), closed('e', 7)] } });
+  await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
+  const late = (await order('MC1', 'MonthlyCard')).data.orderId;
+  await control('POST', 'clock', { advanceMs: DAY + 1000 });
+  const before = JSON.stringify(await world());
+  for (const [id, error] of [['c', 'Payment_OrderClosed'], ['f', 'Payment_OrderClosed'], ['e', 'Payment_OrderClosed'], [late, 'Payment_OrderExpired']]) {
+    assert.deepEqual(await pay(id), { success: false, error }, id);
+  }
+  assert.equal(JSON.stringify(await world()), before);
+});
+
+test('a second paid order of a battle pass is closed with its reason, not left pending', async (t) => {
+  const { socket, pay, order, world } = await shop(t, { users: { S1100001: { profile: { ...PROFILE, chapter: 6 } } } });
+  const first = (await order('battlepass_0_1', 'BattlePass')).data.orderId;
+  const second = (await order('battlepass_0_1', 'BattlePass')).data.orderId;
+  const third = (await order('battlepass_0_1', 'BattlePass')).data.orderId;
+  assert.equal((await pay(first)).success, true);
+  assert.equal((await pay(second)).error, 'BattlePass_AlreadyPurchased', 'an order paid and not collected holds the pass');
+  assert.equal((await ask(socket, 'Payment:CollectTransaction', { orderId: first })).error, null);
+  assert.equal((await pay(third)).error, 'BattlePass_AlreadyPurchased');
+  assert.deepEqual((await world()).orders.map((o) => [o.state, o.closeReason ?? '']), [[5, ''], [6, 'BattlePass_AlreadyPurchased'], [6, 'BattlePass_AlreadyPurchased']]);
+  assert.deepEqual((await ask(socket, 'Payment:GetPendingTransaction', '')).data, []);
+});

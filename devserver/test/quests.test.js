@@ -141,3 +141,39 @@ test('daily records and points start again at the daily reset, weekly ones at Su
   await at('2025-03-09T21:00:00.000Z');
   assert.deepEqual([(await weekly()).count, (await weekly()).isClaimed], [0, false]);
 });
+
+test('every won battle counts for the battle quests: normal and hard stages, the tower, the clan tower and the maze', () => {
+  const { serverWith, request, player } = require('../test-support/requests');
+  const { strengthen, setProfile } = require('../test-support/modes');
+  const server = serverWith({ users: { S1100001: { tower: null, clanTower: null, maze: null, quests: null } } });
+  strengthen(server, 'S1100001');
+  setProfile(server, 'S1100001', { level: 60, chapter: 6, battleIndex: 2, HChapter: 1, HBattleIndex: 1, ap: 200 });
+  const counts = () => {
+    const q = player(server).quests || {};
+    const won = (q.history || []).find((h) => h.gameSystemKey === 'Battle|BattleWin')?.count || 0;
+    return [q.daily?.DQ2?.count || 0, q.weekly?.WQ1?.count || 0, q.weekly?.WQ3?.count || 0, won];
+  };
+  const fought = (event, payload, logsOf, { tower = false } = {}) => {
+    const before = counts();
+    const out = request(server, event, payload);
+    assert.equal(out.error, undefined, `${event}: ${out.error}`);
+    const wins = logsOf(out.data).filter((l) => l.isWin).length;
+    assert.ok(wins > 0, `${event} is won`);
+    assert.deepEqual(counts(), [before[0] + wins, before[1] + wins, before[2] + (tower ? wins : 0), before[3] + wins], event);
+  };
+  // A stage counts once its end is claimed, normal and hard alike.
+  for (const battleId of ['6-2', 'H1-1']) {
+    player(server).battles = { pending: { id: `b-${battleId}`, battleId, isWin: true }, challengeCount: {} };
+    fought('Battle:NormalBattleEnd', { battleId }, () => [{ isWin: true }]);
+  }
+  fought('Tower:Battle', { teamId: '0', heroIndex: [0, 1, 2, 3, 4] }, (d) => [d.log], { tower: true });
+  const lobby = request(server, 'ClanTower:Lobby', '').data;
+  const done = lobby.userData.chapterRecord.find((c) => c.campsite === lobby.campsite).chapterIndex;
+  const camp = ['OLYMPUS', 'THEBES', 'OCEAN', 'UNDERWORLD'][lobby.campsite];
+  fought('ClanTower:ChapterBattle', { teamId: [0, 1], campsite: camp, chapterIndex: done + 1 }, (d) => d.logs);
+  // The maze offers its opponents by the powers the world files hold.
+  for (const id of Object.keys(server.world.users)) setProfile(server, id, { power: require(`../world/users/${id}/profile.json`).power });
+  const rec = request(server, 'Maze:Lobby', '').data.userRecord;
+  const o = rec.nextOpponents[0];
+  fought('Maze:Battle', { userTeamId: '0', opponentId: o.botId || o.userId, star: 1, level: rec.level + 1 }, (d) => [d.log]);
+});

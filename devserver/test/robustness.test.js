@@ -80,3 +80,25 @@ test('the log keeps nothing of connections that are not logged in and drops its 
   assert.deepEqual(all.at(-2).payload, 2099);
   assert.ok(all[0].seq > 1, 'the oldest entries are gone');
 });
+
+test('numbers past 2^53 and costs summed past it are bad requests; a payload over 1 MB is refused and the connection stays', async (t) => {
+  const { login, control } = await start(t);
+  const { socket } = await login();
+  const world = async () => JSON.stringify((await control('GET', 'world')).body.world);
+  const before = await world();
+  const grade = (await control('GET', 'world')).body.world.users.S1100001.formations.find((f) => f.formationType === 0).formationPosition[0].positionGrade.formationGradeId;
+  const item = (amount) => `{"assetType":"ITEM","assetId":"1001001","amount":${amount}}`;
+  for (const [items, error] of [
+    [item('9007199254740992'), 'Bad request'],
+    [item('1e21'), 'Bad request'],
+    [[1, 2, 3].map(() => item(2 ** 52)).join(','), 'Bad request: amount'],
+  ]) {
+    const { name, payload } = await askRaw(socket, 'Formation:LevelUp', `{"formationGradeId":${grade},"items":[${items}]}`, ['Formation:LevelUp', 'error']);
+    assert.deepEqual([name, payload.error], ['error', error], items.slice(0, 60));
+  }
+  const big = await askRaw(socket, 'Hero:GetUserAllHero', JSON.stringify({ userId: 'S1100001', pad: 'x'.repeat(1100 * 1024) }), ['Hero:GetUserAllHero', 'error']);
+  assert.deepEqual([big.name, big.payload.error], ['error', 'Bad request: payload too large']);
+  const hero = await askRaw(socket, 'Hero:GetUserAllHero', '{"userId":"S1100001"}', ['Hero:GetUserAllHero', 'error']);
+  assert.equal(hero.payload.data.length, 16, 'the same connection is still served');
+  assert.equal(await world(), before);
+});

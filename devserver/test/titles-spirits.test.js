@@ -5,7 +5,7 @@
 // (star 0, chapter 1 at 10 points) and the spirits of E1 and E3 ("1009001" ×3, "1009002" ×2), not of E2.
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request, assertRefused, player, stack } = require('../test-support/requests');
+const { serverWith, serverWithTables, demoRows, request, assertRefused, player, stack } = require('../test-support/requests');
 
 const seedProfile = () => player(serverWith()).profile;
 const withUser = (keys) => serverWith({ users: { S1100001: keys } });
@@ -83,6 +83,7 @@ test('UserTitle:ResetTitleAbility: known groups with the groups they open; their
     ['an unknown group', learned, { groupIds: ['G2', 'G9'] }, 'Bad request: groupIds'],
     ['no group', learned, { groupIds: [] }, 'Bad request: groupIds'],
     ['not a text', learned, { groupIds: [2] }, 'Bad request: groupIds'],
+    ['nothing learned', () => withUser({ title: { titleRank: 3, titleAbilityPoint: 4, titleAbilities: [] } }), { groupIds: ['G1', 'G2', 'G3'] }, 'Title_NothingToReset'],
   ]);
   assert.equal(request(serverWith(), 'UserTitle:ResetTitleAbility', { groupIds: ['G2'] }, 'S1100002').error, 'TitleNotFound');
 
@@ -164,4 +165,20 @@ test('UserSpirit:SkillReset and ChapterReset give back exactly what the stars to
   assert.deepEqual([reset.userSpiritProfile.spiritEntries, reset.userSpiritProfile.skillList, reset.userSpiritProfile.chapters[0].score], [[], [], 0]);
   assert.deepEqual([stack(server, '1009001'), stack(server, '1009002')], [3 + 3, 2 + 1]);
   assertRefused(server, 'UserSpirit:ChapterReset', { chapter: 1 }, 'Spirit_NothingToReset');
+});
+
+test('spirit skills are told apart by their chapter: a star needs the one below in its own chapter, a reset clears only its own', (t) => {
+  // The demo table with a chapter 2 whose spirit skill "01" shares its characters with chapter 1's.
+  const row = (id, skillId, star) => ({ id, skillId, chapter: 2, star, requiredScore: 20, costs: [item('1005001', star)], stats: [] });
+  const tables = { SpiritSkillSetting: [...demoRows('SpiritSkillSetting'), row('90', '200011', 1), row('91', '200012', 2)] };
+  const skill = (skillId, chapter) => ({ id: skillId, skillId, userId: 'S1100001', chapter });
+  const server = serverWithTables(t, tables);
+  const spirit = player(server).spirit;
+  server.reset({ users: { S1100001: { spirit: { ...spirit, skillList: [skill('100011', 1), skill('100012', 1)],
+    chapters: [1, 2].map((chapter) => ({ id: `c${chapter}`, recordId: `c${chapter}`, userId: 'S1100001', chapter, score: 60 })) } } } });
+  assertRefused(server, 'UserSpirit:SpiritSkillUnlock', { skillId: '200012', costs: [item('1005001', 2)] }, 'Spirit_SkillNotNext');
+  assertRefused(server, 'UserSpirit:SkillReset', { skillId: '200011' }, 'Spirit_SkillNotLearned');
+  ok(server, 'UserSpirit:SpiritSkillUnlock', { skillId: '200011', costs: [item('1005001', 1)] });
+  const back = ok(server, 'UserSpirit:SkillReset', { skillId: '200011' }).data;
+  assert.deepEqual([back.returnCosts, back.userSpiritProfile.skillList.map((s) => s.skillId)], [[item('1005001', 1)], ['100011', '100012']]);
 });

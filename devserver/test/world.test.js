@@ -62,6 +62,41 @@ test('a torn or corrupt save is moved aside with a message and the seed world is
   }
 });
 
+test('a save of the wrong shape names the user and field, is copied aside, and the server does not start over it', async (t) => {
+  const dir = tmpDir(t);
+  const save = path.join(dir, 'world.json');
+  const first = await start(t, { save });
+  await first.control('POST', 'clock', { advanceMs: 1000 });
+  const good = JSON.parse(fs.readFileSync(save, 'utf8'));
+  for (const [damage, says] of [
+    [(w) => (w.users.S1100001.user = null), 'user S1100001: user is null'],
+    [(w) => (w.users.S1100002.profile = null), 'user S1100002: profile is null'],
+    [(w) => (w.users.S1100001.profile.gems = '1200'), 'user S1100001: profile.gems is "1200"'],
+    [(w) => (w.users.S1100003.items[0].amount = '5'), 'user S1100003: items[0].amount is "5"'],
+  ]) {
+    const world = structuredClone(good);
+    damage(world);
+    const text = JSON.stringify(world);
+    fs.writeFileSync(save, text);
+    await assert.rejects(start(t, { save }), (e) => e.message.includes(says) && e.message.includes('does not start'), says);
+    assert.equal(fs.readFileSync(save, 'utf8'), text, 'the save is not overwritten');
+    const copies = fs.readdirSync(dir).filter((f) => f.startsWith('world.json.damaged-'));
+    assert.ok(copies.some((f) => fs.readFileSync(path.join(dir, f), 'utf8') === text), 'a copy is kept beside it');
+    for (const f of copies) fs.rmSync(path.join(dir, f));
+  }
+});
+
+test('temporary files a killed write left beside the save are removed at start', async (t) => {
+  const dir = tmpDir(t);
+  const save = path.join(dir, 'world.json');
+  // A pid above the kernel's limit is never a running process.
+  fs.writeFileSync(`${save}.tmp-99999999`, '{"users": {');
+  const lines = [];
+  await start(t, { save, log: (l) => lines.push(l) });
+  assert.deepEqual(fs.readdirSync(dir), ['world.json']);
+  assert.ok(lines.some((l) => l.includes('world.json.tmp-99999999')));
+});
+
 test('the clock moves the daily reset; envelopes carry its time', async (t) => {
   const { login, control } = await start(t);
   const { socket } = await login();

@@ -9,6 +9,7 @@
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
 const { TUTORIAL_STEPS } = require('../economy');
 const stages = require('../stages');
+const { countBattles } = require('../quests');
 
 const STAGE_BATTLE_TYPE = '0';
 const NORMAL = 'NORMAL';
@@ -88,7 +89,7 @@ module.exports = {
   },
 
   // BattleEndParam {battleId} → BattleEndResponse {expGain, rewards}: the pending battle's end, claimed once.
-  // A win takes the stamina, grants the stage's (or its chapter's) experience and rewards (and the chapter's
+  // The battle counts for the quests, won or lost. A win takes the stamina, grants the stage's (or its chapter's) experience and rewards (and the chapter's
   // completeReward after its last stage) and moves the progress on; a loss changes nothing and costs nothing.
   'Battle:NormalBattleEnd': (ctx) => {
     const battleId = ctx.text('battleId', 40);
@@ -96,6 +97,7 @@ module.exports = {
     const pending = battles?.pending;
     if (!pending || pending.battleId !== battleId) ctx.refuse('Battle_NoPendingBattle');
     battles.pending = null;
+    countBattles(ctx, [pending]);
     const rows = stages.stageRows(ctx.settings, battleId);
     if (!pending.isWin || !rows || stages.isDemo(rows.chapter)) return { expGain: 0, rewards: [] };
 

@@ -60,7 +60,7 @@ module.exports = {
     for (const heroId of heroes) {
       if (!(ctx.user.heroes || []).some((h) => h.heroId === heroId && h.star > 0)) ctx.refuse('Campsite_HeroNotOwned');
       const row = ctx.settings.row('HeroSettings', { heroId });
-      if (!row || (CAMPSITE[row.campsite] !== name && HERO_TYPES[row.heroType] !== name)) ctx.refuse('Campsite_HeroNotMatched');
+      if (!row || !row.active || (CAMPSITE[row.campsite] !== name && HERO_TYPES[row.heroType] !== name)) ctx.refuse('Campsite_HeroNotMatched');
     }
     // A hero stationed in another camp moves here: it leaves its old slot.
     for (const other of profileOf(ctx).campsites) {

@@ -8,6 +8,7 @@
 const { DAY } = require('../clock');
 const { CAMPSITE } = require('../economy');
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
+const { countBattles } = require('../quests');
 
 const CAMPS = [0, 1, 2, 3];
 const ITEM = 10;
@@ -112,6 +113,8 @@ module.exports = {
     if (!chapter) ctx.refuse('ClanTower_TowerCompleted');
     if (r.battleRemainingCount <= 0) ctx.refuse('ClanTower_NoBattleCount');
     const enemies = ctx.settings.rows('ClanTowerEnemySetting', { campsite: camp, chapterIndex });
+    // A chapter without enemy rows has no battle to win.
+    if (!enemies.length) ctx.refuse('ClanTower_TowerCompleted');
     const rounds = [...new Set(enemies.map((e) => e.battleIndex))].sort((a, b) => a - b);
     const teamIds = ctx.list('teamId', 10);
     if (teamIds.length !== rounds.length || new Set(teamIds).size !== teamIds.length) ctx.refuse('Bad request: teamId');
@@ -138,6 +141,7 @@ module.exports = {
       progress.chapterIndex = chapterIndex;
       ctx.grant(chapter.fixedRewards || []);
     }
+    countBattles(ctx, logs);
     return { logs, isWin };
   },
 

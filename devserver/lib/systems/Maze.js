@@ -12,6 +12,7 @@
 const pvp = require('../pvp');
 
 const RULES = require('../../world/rules/maze.json');
+const { countBattles } = require('../quests');
 // Stat bonuses applied to the team: percentages of these stats, points of the others.
 const PERCENT_STATS = { 1: 'hp', 4: 'atk', 25: 'phyDef', 27: 'magDef' };
 const POINT_STATS = { 35: 'critRate', 47: 'hit', 49: 'dodge' };
@@ -95,6 +96,7 @@ module.exports = {
   'Maze:Lobby': (ctx) => mazeData(record(ctx)),
 
   'Maze:ChangeOpponents': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     if (rec.changeOpponentRemaining <= 0) ctx.refuse('Maze_NoChangeLeft');
     if (cleared(ctx, rec)) ctx.refuse('Maze_Cleared');
@@ -104,6 +106,7 @@ module.exports = {
   },
 
   'Maze:Reset': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     if (rec.resetRemaining <= 0) ctx.refuse('Maze_NoResetLeft');
     rec.resetRemaining -= 1;
@@ -147,6 +150,7 @@ module.exports = {
       }
       rec.nextOpponents = cleared(ctx, rec) ? [] : assignOpponents(ctx, rec.power);
     }
+    countBattles(ctx, [log]);
     return { isWin: log.isWin, userRecord: rec, starRewards, mazeClearRewards, log };
   },
 
@@ -161,6 +165,7 @@ module.exports = {
   },
 
   'Maze:Treasure': (ctx) => {
+    pvp.checkLevel(ctx, setting(ctx).requiredUserLevel, 'Maze_LevelNotEnough');
     const rec = record(ctx);
     const level = ctx.int('treasureLevelIndex', 0, 1e4);
     const index = (setting(ctx).treasureRewardLevel || []).indexOf(level);

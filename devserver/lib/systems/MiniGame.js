@@ -1,6 +1,8 @@
 'use strict';
 // The mini-games' results: the score the server counts is capped at the game's maximum, and the
-// rewards are those of the highest score step reached.
+// rewards are those of the highest score step reached. Plays are gated as the main-game page gates
+// them: counted from the daily reset, at most one per `playCountTime` entry, play n only once
+// `playCountTime`[n] seconds of the day have passed.
 
 module.exports = {
   'MiniGame:GetUserData': (ctx) => ({ userRecords: ctx.user.miniGame?.records || [] }),
@@ -10,14 +12,18 @@ module.exports = {
     const setting = ctx.settings.row('MiniGameSetting', { gameType });
     if (!setting) ctx.refuse('Bad request: gameType');
     const sent = ctx.int('score', 0, 1e9);
+    const records = ((ctx.user.miniGame ||= { records: [] }).records ||= []);
+    let record = records.find((r) => r.gameType === gameType);
+    if (!record) records.push((record = { userId: ctx.userId, gameType, playCount: 0, highestScore: 0, lastResetTime: ctx.clock.iso() }));
+    const periodStart = ctx.clock.dayStart();
+    if (!(Date.parse(record.lastResetTime) >= periodStart)) Object.assign(record, { playCount: 0, lastResetTime: ctx.clock.iso() });
+    const times = setting.playCountTime || [];
+    if (!(record.playCount < times.length) || ctx.clock.nowMs() <= periodStart + times[record.playCount] * 1000) ctx.refuse('MiniGameReachDailyLimit');
     const score = Math.min(sent, setting.maxScore);
     if (score < sent) ctx.print(`MiniGame: score ${sent} of game ${gameType} capped at ${setting.maxScore}`);
     const reached = ctx.settings.rows('MiniGameRewardSetting', { gameType }).filter((r) => r.score <= score);
     const best = reached.reduce((a, r) => (!a || r.score > a.score ? r : a), null);
     const rewards = best ? ctx.grant(best.rewards || []) : [];
-    const records = ((ctx.user.miniGame ||= { records: [] }).records ||= []);
-    let record = records.find((r) => r.gameType === gameType);
-    if (!record) records.push((record = { userId: ctx.userId, gameType, playCount: 0, highestScore: 0, lastResetTime: ctx.clock.iso() }));
     record.playCount += 1;
     record.highestScore = Math.max(record.highestScore, score);
     return { userRecord: record, rewards };

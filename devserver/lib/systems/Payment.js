@@ -2,7 +2,7 @@
 // Real-money orders: opened at the table's price, paid through the payment callback
 // (lib/payment.js), collected once.
 
-const { State, PRODUCTS, transactionRecord } = require('../payment');
+const { State, PRODUCTS, transactionRecord, closeOrder } = require('../payment');
 
 const ownOrder = (ctx) => {
   const orderId = ctx.text('orderId', 100);
@@ -26,11 +26,17 @@ module.exports = {
     return transactionRecord(order);
   },
 
-  // Delivers a paid order's product once, with its pushes, and answers its rewards.
+  // Delivers a paid order's product once, with its pushes, and answers its rewards; one that can no
+  // longer be delivered is closed with its reason instead, nothing granted.
   'Payment:CollectTransaction': (ctx) => {
     const order = ownOrder(ctx);
     if (order.state === State.Claimed) ctx.refuse('Payment_OrderClaimed');
     if (order.state !== State.Success) ctx.refuse('Payment_OrderNotPaid');
+    const reason = PRODUCTS[order.productType].undeliverable(ctx, order);
+    if (reason) {
+      closeOrder(order, reason);
+      ctx.refuseKeeping(reason);
+    }
     const rewards = PRODUCTS[order.productType].deliver(ctx, order);
     order.state = State.Claimed;
     order.claimTime = ctx.clock.iso();

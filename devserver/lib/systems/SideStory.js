@@ -4,7 +4,7 @@
 
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
 const { unlocked } = require('../economy');
-const { countAction } = require('../quests');
+const { countBattles } = require('../quests');
 
 const state = (ctx) => (ctx.user.sideStory ??= { completed: [], won: [] });
 
@@ -44,7 +44,7 @@ module.exports = {
       { tables, random: () => ctx.random.float(), battleId: row.id },
     );
     if (log.isWin && !s.won.includes(row.id)) s.won.push(row.id);
-    countAction(ctx, 'Battle', log.isWin ? 'BattleWin' : 'BattleLose');
+    countBattles(ctx, [log]);
     return { log };
   },
 

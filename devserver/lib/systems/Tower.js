@@ -8,6 +8,7 @@
 const { CAMPSITE } = require('../economy');
 const { simulate, teamFromFormation, teamFromStage, normalFormation } = require('../battle');
 const RULES = require('../../world/rules/tower.json');
+const { countBattles } = require('../quests');
 
 const ALL_CAMPS = 999;
 const TASK_HEROES = 2;
@@ -182,6 +183,7 @@ module.exports = {
       r.level = next;
       rewards = ctx.grant(row.completeRewardList || []);
     }
+    countBattles(ctx, [log], 'Tower');
     pushRecord(ctx, t);
     return { log, rewards };
   },

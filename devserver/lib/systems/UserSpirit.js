@@ -12,6 +12,15 @@ const profileOf = (ctx) => (ctx.user.spirit ||= { id: ctx.newId(), profileId: ct
 /** A skill id of six characters holds the spirit skill in its 4th and 5th characters and the star in its 6th. */
 const skillKey = (skillId) => (typeof skillId === 'string' && skillId.length === 6 ? { id: skillId.slice(3, 5), star: Number(skillId[5]) || 0 } : { id: '0', star: 0 });
 
+/**
+ * The spirit skill a skill id belongs to: its row's chapter with the spirit-skill id, since chapters reuse
+ * the same two characters; null for an id without a row.
+ */
+function groupOf(ctx, skillId) {
+  const row = ctx.settings.row('SpiritSkillSetting', { skillId });
+  return row ? `${row.chapter}|${skillKey(skillId).id}` : null;
+}
+
 const entryCosts = (row) => (row.requiredSpiritIds || []).map((id) => ({ assetType: 'ITEM', assetId: id, amount: 1 }));
 
 function chapterOf(profile, chapter, ctx) {
@@ -58,8 +67,9 @@ module.exports = {
     const profile = profileOf(ctx);
     const skills = (profile.skillList ||= []);
     if (skills.some((s) => s.skillId === skillId)) ctx.refuse('Spirit_SkillLearned');
-    const { id, star } = skillKey(skillId);
-    const learned = Math.max(0, ...skills.filter((s) => skillKey(s.skillId).id === id).map((s) => skillKey(s.skillId).star));
+    const { star } = skillKey(skillId);
+    const group = groupOf(ctx, skillId);
+    const learned = Math.max(0, ...skills.filter((s) => groupOf(ctx, s.skillId) === group).map((s) => skillKey(s.skillId).star));
     if (star !== learned + 1) ctx.refuse('Spirit_SkillNotNext');
     const score = (profile.chapters || []).find((c) => c.chapter === row.chapter)?.score || 0;
     if (score < (row.requiredScore || 0)) ctx.refuse('Spirit_ScoreNotReached');
@@ -70,13 +80,13 @@ module.exports = {
     return { skill };
   },
 
-  // Every learned star of the skill's spirit skill goes; their costs come back.
+  // Every learned star of the skill's spirit skill (in its chapter) goes; their costs come back.
   'UserSpirit:SkillReset': (ctx) => {
     const skillId = ctx.text('skillId', 50);
     if (!ctx.settings.row('SpiritSkillSetting', { skillId })) ctx.refuse('Bad request: skillId');
     const profile = profileOf(ctx);
-    const { id } = skillKey(skillId);
-    const gone = (profile.skillList || []).filter((s) => skillKey(s.skillId).id === id);
+    const group = groupOf(ctx, skillId);
+    const gone = (profile.skillList || []).filter((s) => groupOf(ctx, s.skillId) === group);
     if (!gone.length) ctx.refuse('Spirit_SkillNotLearned');
     profile.skillList = profile.skillList.filter((s) => !gone.includes(s));
     const costs = gone.flatMap((s) => ctx.settings.row('SpiritSkillSetting', { skillId: s.skillId })?.costs || []);

@@ -81,6 +81,7 @@ module.exports = {
     if (!ids.length || ids.some((id) => typeof id !== 'string' || !groupRow(ctx, id))) ctx.refuse('Bad request: groupIds');
     if (ids.some((id) => unlockSequence(ctx, id).some((g) => !ids.includes(g)))) ctx.refuse('Bad request: groupIds');
     const reset = (title.titleAbilities || []).filter((a) => ids.includes(skillRow(ctx, a.titleAbilityName)?.groupId));
+    if (!reset.length) ctx.refuse('Title_NothingToReset');
     title.titleAbilityPoint = (title.titleAbilityPoint || 0) + reset.reduce((sum, a) => sum + spentOn(skillRow(ctx, a.titleAbilityName), a.level), 0);
     title.titleAbilities = (title.titleAbilities || []).filter((a) => !reset.includes(a));
     return title;

@@ -4,6 +4,7 @@ using Game.Battle.Actions;
 using Game.Battle.Hud;
 using Game.Battle.Scene;
 using Game.Tests.Core;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Battle;
 
@@ -192,11 +193,20 @@ public class BattleSceneTests
         Assert.True(three.effectGo.IsDestroyed);
     }
 
+    sealed class RecordingAuto : IStageBattleAuto
+    {
+        public readonly List<int> Started = new();
+        public void BattleOnStarted(CoreGameSystem coreGame) => Started.Add(coreGame.gameCount);
+        public void BattleEnded(string? reason, ResultPage page) { }
+        public void EnableAutoStory(Game.Data.Economy.IAVGPlayer? player) { }
+    }
+
     [Fact]
-    public void A_sequence_plays_each_battle_with_its_banner_and_tabs()
+    public void A_sequence_plays_each_battle_with_its_banner_and_tabs_and_tells_the_auto_chain_of_each()
     {
         using var texts = new LocalizationScope("key,cn\nbattle_core_first_battle,第一戰\nbattle_core_second_battle,第二戰\n");
-        using var battle = new BattleHost();
+        var auto = new RecordingAuto();
+        using var battle = new BattleHost(o => o.AddServices(s => s.AddSingleton<IStageBattleAuto>(auto)));
         var scene = battle.Start(OneRound(), OneRound());
         Assert.True(scene.roundTabs[0].ActiveSelf && scene.roundTabs[1].ActiveSelf && !scene.roundTabs[2].ActiveSelf);
         battle.Host.RunUntil(() => scene.battleRoundDisplayEffect!.ActiveSelf, 120);
@@ -205,5 +215,6 @@ public class BattleSceneTests
         Assert.Equal("第二戰", scene.battleRoundDisplayText!.Value);
         battle.PlayToEnd();
         Assert.Equal(2, scene.gameCount);
+        Assert.Equal([0, 1], auto.Started);
     }
 }

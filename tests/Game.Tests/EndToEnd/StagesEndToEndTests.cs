@@ -6,6 +6,7 @@ using Game.Data.Progression;
 using Game.Net;
 using Game.Screens.Formation.TeamEdit;
 using Game.Screens.Home;
+using Game.Screens.Home.Quest;
 using Game.Screens.Modes.Stages;
 using Game.Tests.Core;
 using Game.Ui.Common;
@@ -79,6 +80,17 @@ public sealed class StagesEndToEndTests
             var again = (StageSelectionPage)game.UIManager.CurrentPage!;
             Assert.Equal(("2-4", 4), (again.battleSetting?.battleId, again.currentIndex));
             Assert.Equal(StageState.Current, again.stagePointPanel!.stagePoints[3].GetState());
+
+            // Home, then the daily quests: the won stage counts for the battle-win quest.
+            game.UIManager.OnMainPage();
+            e2e.Until(() => game.UIManager.CurrentPage is MainPageBg { IsGone: false } && !game.UIManager.Transitions.Busy, "home again");
+            ((MainPageBg)game.UIManager.CurrentPage!).OnClickQuestButton();
+            e2e.Until(() => game.UIManager.CurrentPage is QuestPage && !game.UIManager.Transitions.Busy, "the quest page");
+            var quests = (QuestPage)game.UIManager.CurrentPage!;
+            QuestBar? Wins() => quests.dailyQuestScrollModule!.objectList.Select(n => n.GetComponent<QuestBar>())
+                .FirstOrDefault(b => b?.record?.questId == "DQ2" && b.Node.Parent == quests.dailyQuestScrollModule.grid.Node);
+            e2e.Until(() => Wins()?.record?.count == 1, "the battle-win quest counted");
+            Assert.Equal("1/3", Wins()!.processBar!.processText!.Value);
         }
         finally
         {

@@ -455,7 +455,7 @@ public partial class CoreGameSystem
 /// <summary>The stage page's automatic chain of battles, while it runs (the stage page serves it).</summary>
 public interface IStageBattleAuto
 {
-    /// <summary>The scene has set up the first battle of its sequence.</summary>
+    /// <summary>The scene has set up a battle of its sequence (each one in turn).</summary>
     void BattleOnStarted(CoreGameSystem coreGame);
     /// <summary>A battle of the chain ended on its result page.</summary>
     void BattleEnded(string? reason, ResultPage page);

@@ -274,7 +274,8 @@ public partial class CoreGameSystem : Component
             for (int i = 0; i < roundTabs.Length; i++)
                 if (roundTabs[i].GetComponentInChildren<Text>() is { } label) label.Color = i == gameCount ? Color.White : roundFalseColor;
             SetUpBattle(log, false, 1);
-            if (gameCount == 0) Ends.stageBattleAuto?.BattleOnStarted(this);
+            // The auto chain skips each battle of a sequence, so it hears of every one.
+            Ends.stageBattleAuto?.BattleOnStarted(this);
             yield return StartBattle();
             gameCount++;
         }

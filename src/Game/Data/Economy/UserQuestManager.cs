@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.Core;
 using Game.Data.Modes;
 using Game.Data.Progression;
+using Game.Core.Records;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
@@ -59,6 +60,7 @@ public sealed class UserQuestManager
     readonly Subject<bool> _onWeeklyQuestUpdate = new();
     readonly Subject<bool> _onAchievementUpdate = new();
     readonly Subject<bool> _onAchievementHistoryUpdate = new();
+    readonly Subject<RewardData[]> _onDailyPointRewardClaimed = new();
 
     public UserQuestManager(NodeSocket socket, DailyQuestSettingManager dailyQuestSettingManager, DailyActivityRewardSettingManager dailyActivityRewardSettingManager,
         WeeklyQuestSettingManager weeklyQuestSettingManager, AchievementSettingManager achievementSettingManager, HeroSettingManager heroSettingManager,
@@ -96,6 +98,8 @@ public sealed class UserQuestManager
     public Observable<bool> onWeeklyQuestUpdate => _onWeeklyQuestUpdate;
     public Observable<bool> onAchievementUpdate => _onAchievementUpdate;
     public Observable<bool> onAchievementHistoryUpdate => _onAchievementHistoryUpdate;
+    /// <summary>The rewards of an accepted activity-point claim.</summary>
+    public Observable<RewardData[]> onDailyPointRewardClaimed => _onDailyPointRewardClaimed;
 
     /// <summary>The daily quests in display order.</summary>
     public OrderedDictionary<string, QuestRecord> dailyQuestDict { get; private set; } = new(StringComparer.Ordinal);
@@ -115,6 +119,7 @@ public sealed class UserQuestManager
         socket.SubscribeResponseFor<WeeklyQuestResponse>(GetWeeklyQuestList).Subscribe(OnWeeklyQuest);
         socket.SubscribeResponseFor<AchievementResponse>(GetAchievementList).Subscribe(OnAchievement);
         socket.SubscribeResponseFor<AchievementHistoryResponse>(GetUserHistory).Subscribe(OnHistory);
+        socket.SubscribeResponseFor<DailyPointRewardResponse>(ClaimDailyPointReward).Subscribe(r => _onDailyPointRewardClaimed.OnNext(r?.rewards ?? []));
         // The claims change the records only through the next list replies.
         socket.Watch(ClaimDailyReward);
         socket.Watch(ClaimDailyMultiReward);

@@ -34,6 +34,12 @@ public class DailyActivePointRecord
     public int activityPoint { get; set; }
 }
 
+/// <summary>The reply of the day's activity-point reward: what it gave.</summary>
+public class DailyPointRewardResponse
+{
+    public RewardData[]? rewards { get; set; }
+}
+
 public class DailyQuestResponse
 {
     public QuestRecord[]? dailyQuestList { get; set; }

@@ -53,15 +53,19 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.Equal(3, host.Wire.Sent.Last(s => s.name == UserHeroManager.GradeUpEvent).payload.GetProperty("heroGrade").GetInt32());
     }
 
-    [Fact]
-    public void Too_few_shards_send_nothing_and_show_the_count_in_red()
+    [Theory]
+    [InlineData(20, "<#ff7777>20</color>/21", 0)] // one short: nothing goes, the count in red
+    [InlineData(21, "21/21", 1)] // exactly the cost: the step is sent
+    public void The_star_up_sends_from_exactly_the_cost_on(int shards, string cost, int sends)
     {
-        using var host = new HeroScreensWorld().Host();
-        var training = Open(host, "1306"); // 20 of the 21 shards of its last step
-        Assert.Equal("<#ff7777>20</color>/21", training.starUpPage.costTMP!.Value);
+        var world = new HeroScreensWorld();
+        world.Heroes["1306"]["itemValue"] = shards; // its last step costs 21
+        using var host = world.Host();
+        var training = Open(host, "1306");
+        Assert.Equal(cost, training.starUpPage.costTMP!.Value);
         host.Click("StarUpButton");
-        Assert.Equal(0, Sends(host, UserHeroManager.GradeUpEvent));
-        Assert.False(training.animationBlock);
+        Assert.Equal(sends, Sends(host, UserHeroManager.GradeUpEvent));
+        Assert.Equal(sends == 1, training.animationBlock);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
@@ -30,6 +31,7 @@ public sealed partial class QuestPage : PageContainer
     readonly DailyActivityRewardSettingManager dailyActivityRewardSettingManager;
     readonly UserQuestManager userQuestManager;
     readonly PendingRequests _pending;
+    readonly IServiceProvider _services;
     readonly GameTime? _gameTime;
 
     // ---- set by the template
@@ -47,9 +49,10 @@ public sealed partial class QuestPage : PageContainer
     IDisposable? _claimAll, _pointClaim;
     bool _started;
 
-    public QuestPage(UIManager uiManager, DailyActivityRewardSettingManager dailyActivityRewardSettingManager, UserQuestManager userQuestManager,
+    public QuestPage(UIManager uiManager, IServiceProvider services, DailyActivityRewardSettingManager dailyActivityRewardSettingManager, UserQuestManager userQuestManager,
         PendingRequests pending, GameTime? gameTime = null) : base(uiManager)
     {
+        _services = services;
         this.dailyActivityRewardSettingManager = dailyActivityRewardSettingManager;
         this.userQuestManager = userQuestManager;
         _pending = pending;
@@ -75,6 +78,10 @@ public sealed partial class QuestPage : PageContainer
         {
             dailyQuestNotice?.SetActive(userQuestManager.CheckDailyQuestNotice());
             UpdateDailyActivePoint();
+        }).AddTo(this);
+        userQuestManager.onDailyPointRewardClaimed.Subscribe(rewards =>
+        {
+            if (rewards.Length > 0) CommonRewardPopup.Open(_services, uiManager, rewards.Select(r => new ItemData(r)).ToList());
         }).AddTo(this);
         userQuestManager.onDailyQuestUpdate.Subscribe(_ =>
         {
@@ -164,7 +171,10 @@ public sealed partial class QuestPage : PageContainer
         if (activePointText != null) activePointText.Value = Localization.Format("QuestPageCurrentActivePoint", Points, activeRewardPoint);
     }
 
-    /// <summary>The reward box: claims the day's next activity reward once the points reach the first one.</summary>
+    /// <summary>
+    /// The reward box: claims the day's next activity reward once the points reach the first one. An accepted claim
+    /// shows its rewards and asks for the daily list again, whose points redraw the box; a refused one says why.
+    /// </summary>
     public void OnClickDailyActiveRewardButton()
     {
         if (Points < activeRewardPoint || _pointClaim != null) return;
@@ -172,7 +182,8 @@ public sealed partial class QuestPage : PageContainer
         {
             _pointClaim = null;
             if (IsGone) return;
-            RequestAlert.Show(uiManager, result);
+            if (result.IsReplied) userQuestManager.EmitGetDailyQuestList();
+            else RequestAlert.Show(uiManager, result);
         });
         userQuestManager.ClaimDailyActivePointReward();
     }

@@ -125,7 +125,7 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         });
     }
 
-    /// <summary>The battle scene set up its first battle: 2 s after the battle starts it is skipped.</summary>
+    /// <summary>The battle scene set up a battle of its sequence: 2 s after the battle starts it is skipped.</summary>
     public void BattleOnStarted(IAutoBattleScene coreGame)
     {
         coreGameSystem = coreGame;

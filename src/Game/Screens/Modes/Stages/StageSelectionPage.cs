@@ -394,8 +394,9 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         {
             _battleRequest = null;
             if (!result.IsReplied) OnBattleRefused(result);
-            // A reply without a battle log starts nothing: the page must not stay covered.
-            else StartRoutine(AfterReply(() => handedOver, result));
+            // A reply without a battle log starts nothing: the page must not stay covered. A battle handed over
+            // has closed the page already (from the team editor the hand-off comes first): nothing to start on it.
+            else if (!handedOver && !IsGone) StartRoutine(AfterReply(() => handedOver, result));
         }, _ =>
         {
             handedOver = true;

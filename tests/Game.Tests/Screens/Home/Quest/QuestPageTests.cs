@@ -1,7 +1,9 @@
 using Engine.Core;
 using Game.Core.Installers;
+using Game.Core.Records;
 using Game.Core.Sound;
 using Game.Data.Economy;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Home;
@@ -149,6 +151,19 @@ public sealed class QuestPageTests : IDisposable
         Assert.Equal(QuestPage.FullAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
         page.OnClickDailyActiveRewardButton();
         Assert.Single(_world.Sent(UserQuestManager.ClaimDailyPointReward));
+
+        // The accepted claim shows what it gave and asks for the daily list again, whose points redraw the box.
+        var asked = _world.Sent(UserQuestManager.GetDailyQuestList).Count;
+        _world.Reply(UserQuestManager.ClaimDailyPointReward, new DailyPointRewardResponse
+        {
+            rewards = [new RewardData { assetType = AssetType.GEM, assetId = "0", amount = 50 }, new RewardData { assetType = AssetType.GOLD, assetId = "0", amount = 2000 }],
+        });
+        host.RunFrames(2);
+        var popup = host.Find<Game.Ui.Common.CommonRewardPopup>();
+        Assert.Equal(2, popup.RewardSlot!.ChildCount);
+        Assert.Equal(asked + 1, _world.Sent(UserQuestManager.GetDailyQuestList).Count);
+        _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 10 } });
+        Assert.Equal(QuestPage.IdleAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
     }
 
     [Fact]

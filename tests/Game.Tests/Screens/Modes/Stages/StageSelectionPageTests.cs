@@ -173,6 +173,13 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal(["6-2"], editor.enemies!.Select(e => e.battleId).Distinct());
         editor.start.OnNext(true);
         host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 200, "the battle request");
+
+        // The reply hands the battle over, whose scene closes the page: nothing more is started on it.
+        using var log = new Game.Tests.Net.LogCapture();
+        host.Receive(StageBattleStarter.NormalBattleEvent, new { record = new { battleId = "6-2" }, log = StageHost.Log("6-2") });
+        host.Host.RunFrames(3);
+        Assert.Equal("6-2", host.Get<BattleManager>().battleId);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("cannot start a routine", StringComparison.Ordinal));
     }
 
     [Theory]
