@@ -43,11 +43,13 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     public HeroSetting? heroSetting;
 
     readonly SerialDisposable _updates = new();
+    readonly IBattlePower? battlePower;
 
     public HeroInfoPageSubPageLevelUp(UIManager uiManager, HeroSettingManager heroSettingManager, HeroStatManager heroStatManager,
         HeroStarSettingManager starSettingManager, HeroRaritySettingManager raritySettingManager, HeroAwakeningSettingManager awakeningSettingManager,
-        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager)
+        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager, IBattlePower? battlePower = null)
     {
+        this.battlePower = battlePower;
         this.uiManager = uiManager;
         this.heroSettingManager = heroSettingManager;
         this.heroStatManager = heroStatManager;
@@ -236,6 +238,8 @@ public partial class HeroInfoPageSubPageLevelUp : Component
         if (userHeroManager.apiBlock) return;
         animationBlock = true;
         _pendingEvent = eventName;
+        // The power bar shown after the answer counts from the power recorded last: record it now, before the change.
+        _ = battlePower?.power;
         send();
     }
 
