@@ -41,12 +41,11 @@ public sealed class StageBossIcon : Component
     public ImageFromFile? bossIconLoader;
     public Node? effect, border, bossMark, completedMark;
 
-    /// <summary>The hero's portrait as the boss's picture.</summary>
+    /// <summary>The hero's portrait of the "IconHero" atlas as the boss's picture (the figure's face where no picture was downloaded).</summary>
     public void SetIconByHeroId(string heroId)
     {
         if (bossIcon == null) return;
-        bossIcon.Sprite = null;
-        bossIcon.Art = ArtCatalog.HeroPortrait(heroId);
+        HeroUtility.LoadHeroIcon(heroId, bossIcon);
         bossIcon.Node.SetActive(true);
     }
 

@@ -28,8 +28,7 @@ public sealed class StageWidgetsTests : IDisposable
 
         Assert.IsType<EmblemArt>(before);
         panel.SetChapter("6");
-        Assert.NotEmpty(_host.Get<BattleSettingManager>().GetSetting("6-5")!.bossId!);
-        Assert.IsType<PortraitArt>(panel.bossIcons[0].bossIcon!.Art);
+        Assert.Equal(("IconHero", _host.Get<BattleSettingManager>().GetSetting("6-6")!.bossId!), panel.bossIcons[0].bossIcon!.SpriteKey); // the hero's portrait
         Assert.Equal(["6-1", "6-10"], new[] { panel.stagePoints[0].stageNameText!.Value, panel.stagePoints[9].stageNameText!.Value });
         // chapter 6 has twelve stages: a point for each, joined by eleven arrows, the bosses at the sixth and the last
         Assert.Equal(12, panel.stagePoints.Count);
