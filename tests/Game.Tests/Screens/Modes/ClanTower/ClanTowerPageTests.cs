@@ -388,7 +388,8 @@ sealed class ClanTowerWorld
             o.AddServices(s =>
             {
                 s.AddSingleton<IClanTowerTeamEditor>(editor);
-                s.AddSingleton<IHeroSpines>(new NoSpines());
+                // In a window the trial hero stands as the game draws it; headless, no figure is needed.
+                if (renderer == null) s.AddSingleton<IHeroSpines>(new NoSpines());
             });
         }, renderer);
         Host.Settings<ClanTowerSettingManager>();
