@@ -241,9 +241,9 @@ public class BattleEffectTests
 
     [Theory]
     [InlineData(0, 0, 0)]
-    [InlineData(1, -40, 30)]
-    [InlineData(2, 40, 60)]
-    [InlineData(4, 40, 120)]
+    [InlineData(1, -60, 42)]
+    [InlineData(2, 60, 84)]
+    [InlineData(4, 60, 168)]
     [InlineData(5, 0, 0)] // the places repeat
     public void A_run_of_numbers_climbs_a_step_at_a_time_on_alternate_sides(int n, float x, float y) =>
         Assert.Equal(new System.Numerics.Vector2(x, y), Game.Battle.Scene.CoreGameSystem.NumberSpread(n));

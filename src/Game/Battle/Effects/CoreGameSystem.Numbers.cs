@@ -40,7 +40,7 @@ public partial class CoreGameSystem
     public static Vector2 NumberSpread(int n)
     {
         var k = n % NumberPlaces;
-        return k == 0 ? Vector2.Zero : new Vector2(k % 2 == 1 ? -40 : 40, 30 * k);
+        return k == 0 ? Vector2.Zero : new Vector2(k % 2 == 1 ? -60 : 60, 42 * k);
     }
 
     /// <summary>The spread of the next number on a unit: the run goes on within <see cref="NumberRun"/> of its last number.</summary>

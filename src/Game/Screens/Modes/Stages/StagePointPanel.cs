@@ -83,7 +83,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>The largest point; points shrink on a path too crowded for it.</summary>
     public const float PointSize = 64;
     /// <summary>The space the first point keeps below its centre for its name, so the name stays inside the panel.</summary>
-    public const float FirstPointBottom = 80;
+    public const float FirstPointBottom = 100;
 
     public Action<StagePoint>? onClickStagePoint;
     public FadeGroup? stagePointsCanvasGroup;
