@@ -382,9 +382,11 @@ table("SoulSetting", [
     {"soulId": f"{p}-{rank}", "soulPosition": i + 1, "rank": rank, "levelUpLimit": 4 * rank - 1, "isRankUpReset": rank >= 3,
      "growthStats": [stat([HP, ATK, PHY_DEF, MAG_DEF][i], 20.0 * rank, 2.0 * rank)]}
     for i, p in enumerate(POSITIONS) for rank in range(1, 6)])
+# Soul type ids are "01" to "08", as the soul records carry them.
+SOUL_TYPE_STATS = [ATK, HP, PHY_DEF, CRIT_RATE, MAG_DEF, HIT_RATE, EVA_RATE, PHY_MAG_DEF]
 table("SoulSkillSetting", [
-    {"skillId": f"SS{t}{rank}", "rank": rank, "typeId": str(t), "growthStats": [stat([ATK, HP, PHY_DEF, CRIT_RATE][t - 1], 2.0 * rank)]}
-    for t in range(1, 5) for rank in range(1, 6)])
+    {"skillId": f"SS{t}{rank}", "rank": rank, "typeId": f"{t:02d}", "growthStats": [stat(SOUL_TYPE_STATS[t - 1], 2.0 * rank)]}
+    for t in range(1, 9) for rank in range(1, 6)])
 table("SoulMergeSetting", [{"rank": rank, "costs": [cost("GOLD", "0", 5000 * rank)]} for rank in range(1, 6)])
 
 # ---------------------------------------------------------------------------------------------- guild

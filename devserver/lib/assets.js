@@ -179,7 +179,7 @@ const skinRecord = (user, assetId) => {
 function soulOfReward(assetId) {
   const [rank, position, typeId] = String(assetId).split('::');
   const pos = /^p[1-4]$/.test(position || '') ? Number(position.slice(1)) : Number(position);
-  if (!/^\d+$/.test(rank || '') || !(pos >= 1 && pos <= 4) || !/^[1-8]$/.test(typeId || '')) {
+  if (!/^\d+$/.test(rank || '') || !(pos >= 1 && pos <= 4) || !/^0[1-8]$/.test(typeId || '')) {
     throw new Error(`a soul reward names rank::position::type, not ${JSON.stringify(assetId)}`);
   }
   return { rank: Number(rank), soulPosition: pos, typeId };

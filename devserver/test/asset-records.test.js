@@ -26,9 +26,9 @@ test('gods, god shards, souls and spirits are granted to their records; gears ar
   ctx.pay([{ assetType: 'GOD_SHARD', assetId: '2001', amount: shards + 5 }]);
   assert.equal(god('2001').shards, 0);
 
-  ctx.grant([{ assetType: 'SOUL', assetId: '5::p2::3', amount: 2 }]);
+  ctx.grant([{ assetType: 'SOUL', assetId: '5::p2::03', amount: 2 }]);
   const made = user.souls.filter((s) => s.rank === 5 && s.soulPosition === 2);
-  assert.deepEqual(made.map((s) => [s.soulPosition, s.typeId, s.level, s.exp]), [[2, '3', 1, 0], [2, '3', 1, 0]]);
+  assert.deepEqual(made.map((s) => [s.soulPosition, s.typeId, s.level, s.exp]), [[2, '03', 1, 0], [2, '03', 1, 0]]);
   assert.equal(ctx.owned({ assetType: 'SOUL', assetId: '5', amount: 1 }), user.souls.filter((s) => s.rank === 5).length);
   assert.throws(() => ctx.grant([{ assetType: 'SOUL', assetId: '5', amount: 1 }]), /rank::position::type/);
   assert.throws(() => ctx.pay([{ assetType: 'SOUL', assetId: '5', amount: 1 }]), /paid by their ids/);

@@ -3,7 +3,7 @@ const test = require('node:test');
 const assert = require('node:assert/strict');
 const { serverWith, request, assertRefused, player, stack } = require('../test-support/requests');
 
-// The player's souls: 401 (p1, type 1, rank 3) sits in slot 602 of NORMAL-0 grade 2; 402 (p2, rank 2, locked),
+// The player's souls: 401 (p1, type 01, rank 3) sits in slot 602 of NORMAL-0 grade 2; 402 (p2, rank 2, locked),
 // 403 and 404 (p3 and p4, rank 5), 405 (p1, rank 1, 10 exp), 406 (p2, rank 2, 60 exp). Slot 601 is grade 1's, empty.
 const S = (n) => `665f0a1b2c3d4e5f6071${n}`;
 const FORMATION = S(8500);
@@ -14,6 +14,13 @@ const ok = (server, event, payload) => {
   assert.equal(out.error, undefined, `${event}: ${out.error}`);
   return out;
 };
+
+test('the demo souls and soul skills carry the soul record type ids, "01" to "08"', () => {
+  const server = serverWith();
+  const types = [...new Set(server.settings.rows('SoulSkillSetting', {}).map((r) => r.typeId))].sort();
+  assert.deepEqual(types, ['01', '02', '03', '04', '05', '06', '07', '08']);
+  for (const u of Object.values(server.world.users)) for (const s of u.souls || []) assert.ok(types.includes(s.typeId), `${s.userSoulId}: ${s.typeId}`);
+});
 
 test('equip, take off and swap keep each soul in a socket of its own position and move it within a formation', () => {
   const server = serverWith();
@@ -44,7 +51,7 @@ test('equip, take off and swap keep each soul in a socket of its own position an
 
   assert.equal(ok(server, 'Soul:Lock', { userSoulId: S(8405) }).data.userSoul.isLocked, true);
   assert.equal(ok(server, 'Soul:Unlock', { userSoulId: S(8402) }).data.userSoul.isLocked, false);
-  assertRefused(server, 'Soul:Create', { soulPosition: 'p1', rank: 5, typeId: '1' }, 'Soul_CreateNotAllowed');
+  assertRefused(server, 'Soul:Create', { soulPosition: 'p1', rank: 5, typeId: '01' }, 'Soul_CreateNotAllowed');
 });
 
 test('a level-up recomputes experience, gold and the capped level from its materials, which must be free', () => {
@@ -78,13 +85,13 @@ test('recycling returns the souls\' experience in items; merging three souls mak
   assert.equal(soul(server, 8403), undefined);
 
   const merging = serverWith({ users: { S1100001: { souls: [...player(serverWith()).souls,
-    { userSoulId: 'extra', soulPosition: 4, typeId: '2', rank: 2, level: 1, exp: 30, createTime: '2025-01-01T00:00:00.000Z', soulRandomEffects: [], isLocked: false }] } } });
-  const merge = (over = {}) => ({ userSoulIds: [S(8402), S(8406), 'extra'], mergeResult: { rank: 2, level: 2, exp: 90, typeId: '5', soulPosition: 'p3' },
+    { userSoulId: 'extra', soulPosition: 4, typeId: '02', rank: 2, level: 1, exp: 30, createTime: '2025-01-01T00:00:00.000Z', soulRandomEffects: [], isLocked: false }] } } });
+  const merge = (over = {}) => ({ userSoulIds: [S(8402), S(8406), 'extra'], mergeResult: { rank: 2, level: 2, exp: 90, typeId: '05', soulPosition: 'p3' },
     costs: [{ assetType: 'GOLD', assetId: '0', amount: 10000 }], ...over });
   assertRefused(merging, 'Soul:Merge', merge({ userSoulIds: [S(8402), S(8406)] }), 'Bad request: userSoulIds');
-  assertRefused(merging, 'Soul:Merge', merge({ mergeResult: { rank: 2, level: 2, exp: 91, typeId: '5', soulPosition: 'p3' } }), 'Bad request: mergeResult');
+  assertRefused(merging, 'Soul:Merge', merge({ mergeResult: { rank: 2, level: 2, exp: 91, typeId: '05', soulPosition: 'p3' } }), 'Bad request: mergeResult');
   assertRefused(merging, 'Soul:Merge', merge({ costs: [] }), 'Bad request: costs');
   const made = ok(merging, 'Soul:Merge', merge()).data.userSoul;
-  assert.deepEqual([made.soulPosition, made.typeId, made.rank, made.exp, made.level], [3, '5', 2, 90, 2]);
+  assert.deepEqual([made.soulPosition, made.typeId, made.rank, made.exp, made.level], [3, '05', 2, 90, 2]);
   assert.equal(player(merging).souls.filter((s) => s.rank === 2).length, 1);
 });

@@ -60,23 +60,23 @@ test('a chosen box gives the chosen row once per use; hero shards land on the he
 test('a soul box offers one soul of its rank per position and soul type: the choice must be one of them, and each use makes a soul', () => {
   const server = serverWith();
   for (const [choices, message] of [
-    [[{ id: '4::p1::1', amount: 1 }], 'Bad request: choices'], // another rank
-    [[{ id: '3::p5::1', amount: 1 }], 'Bad request: choices'], // no such position
+    [[{ id: '4::p1::01', amount: 1 }], 'Bad request: choices'], // another rank
+    [[{ id: '3::p5::01', amount: 1 }], 'Bad request: choices'], // no such position
     [[{ id: '3::p1::9', amount: 1 }], 'Bad request: choices'], // no such soul type
     [[{ id: '3', amount: 1 }], 'Bad request: choices'], // the row's own asset id is no soul
-    [[{ id: '3::p1::1', amount: 2 }], 'Bad request: choices'],
-    [[{ id: '3::p1::1', amount: 1 }, { id: '3::p2::1', amount: 1 }], 'Bad request: choices'],
+    [[{ id: '3::p1::01', amount: 2 }], 'Bad request: choices'],
+    [[{ id: '3::p1::01', amount: 1 }, { id: '3::p2::01', amount: 1 }], 'Bad request: choices'],
   ]) assertRefused(server, 'UseItem', { itemId: '1006004', amount: 1, choices }, message);
-  assertRefused(server, 'UseItem', { itemId: '1006004', amount: 3, choices: [{ id: '3::p2::4', amount: 3 }] }, 'ItemNotEnough');
+  assertRefused(server, 'UseItem', { itemId: '1006004', amount: 3, choices: [{ id: '3::p2::04', amount: 3 }] }, 'ItemNotEnough');
 
   const souls = player(server).souls.length;
-  const out = request(server, 'UseItem', { itemId: '1006004', amount: 2, choices: [{ id: '3::p2::4', amount: 2 }] });
+  const out = request(server, 'UseItem', { itemId: '1006004', amount: 2, choices: [{ id: '3::p2::04', amount: 2 }] });
   assert.equal(stack(server, '1006004'), 0);
   const made = player(server).souls.slice(souls);
-  assert.deepEqual(made.map((s) => [s.rank, s.soulPosition, s.typeId, s.level]), [[3, 2, '4', 1], [3, 2, '4', 1]]);
+  assert.deepEqual(made.map((s) => [s.rank, s.soulPosition, s.typeId, s.level]), [[3, 2, '04', 1], [3, 2, '04', 1]]);
   assert.notEqual(made[0].userSoulId, made[1].userSoulId);
   assert.deepEqual(out.pushes.map((p) => p.event), ['UserProfileUpdate', 'UserItemUpdate', 'UserSoulUpdate', 'UserItem:UseItemRewardPopup']);
-  assert.deepEqual(out.pushes.at(-1).data.rewardList, [{ assetType: 12, assetId: '3::p2::4', amount: 2 }]);
+  assert.deepEqual(out.pushes.at(-1).data.rewardList, [{ assetType: 12, assetId: '3::p2::04', amount: 2 }]);
 });
 
 test('an energy potion adds its stamina per use; a box draw follows the world seed', () => {

@@ -249,7 +249,7 @@ module.exports = {
     const list = freeSouls(ctx, ctx.params.userSoulIds, MERGE_SIZE);
     const result = ctx.params.mergeResult || {};
     if (list.length !== MERGE_SIZE || list.some((s) => s.rank !== result.rank)) ctx.refuse('Bad request: userSoulIds');
-    if (typeof result.typeId !== 'string' || !/^[1-8]$/.test(result.typeId)) ctx.refuse('Bad request: mergeResult');
+    if (typeof result.typeId !== 'string' || !/^0[1-8]$/.test(result.typeId)) ctx.refuse('Bad request: mergeResult');
     const position = socketOf(ctx, result.soulPosition, 'mergeResult');
     const exp = list.reduce((sum, s) => sum + s.exp, 0);
     const level = levelAt(ctx, position, exp, capOf(ctx, position, result.rank));

@@ -232,7 +232,21 @@ public class BattleEffectTests
         stage.Battle.Host.RunSeconds(0.5f);
         Assert.Equal([0, 0.15, 0.30], shownAt.Select(t => Math.Round((t - start) / (1 / 60.0)) / 60).Select(t => Math.Round(t, 2)));
         Assert.Equal(["100", "200", "300"], stage.NumbersOn("d0"));
+        // one run on one unit: each number takes its own place, so none covers another
+        var places = stage.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Battle.Effects.BattleText>()).OfType<Game.Battle.Effects.BattleText>()
+            .Where(t => !t.Node.IsDestroyed).Select(t => t.followOffset).ToList();
+        Assert.Equal(3, places.Count);
+        Assert.Equal(3, places.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, -60, 42)]
+    [InlineData(2, 60, 84)]
+    [InlineData(4, 60, 168)]
+    [InlineData(5, 0, 0)] // the places repeat
+    public void A_run_of_numbers_climbs_a_step_at_a_time_on_alternate_sides(int n, float x, float y) =>
+        Assert.Equal(new System.Numerics.Vector2(x, y), Game.Battle.Scene.CoreGameSystem.NumberSpread(n));
 
     [Theory]
     [InlineData(900, -300, 1000)]

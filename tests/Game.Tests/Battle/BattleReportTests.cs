@@ -100,6 +100,10 @@ public sealed class BattleReportTests
         Assert.Equal([1f, 0.5f, 0f], popup.atkDamageBar.Take(3).Select(r => r.damageBar!.image!.FillAmount));
         Assert.Equal([0f, 1f, 0f], popup.defDamageBar.Take(3).Select(r => r.damageBar!.image!.FillAmount));
         Assert.True(popup.atkDamageBar[2].Node.ActiveSelf && !popup.atkDamageBar[3].Node.ActiveSelf);
+        // each row names its hero, and each value stands beside its bar's end, not on it
+        var first = popup.atkDamageBar[0];
+        Assert.False(string.IsNullOrEmpty(first.nameText!.Value));
+        Assert.True(first.damageBar!.valueText!.Node.WorldBounds.X >= first.damageBar.Node.WorldBounds.XMax);
         // Nobody healed: every heal bar is empty, never NaN.
         Assert.All(popup.atkHealBar.Take(3).Concat(popup.defHealBar.Take(3)), r => Assert.Equal(0f, r.healBar!.image!.FillAmount));
 

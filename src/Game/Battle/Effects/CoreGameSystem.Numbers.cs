@@ -26,6 +26,32 @@ public partial class CoreGameSystem
     public const float NumberSpacing = 0.2f;
     /// <summary>How far above its unit's feet a number floats.</summary>
     public const float NumberHeight = 115;
+    /// <summary>Numbers on one unit less than this many unscaled seconds apart belong to one run and are spread apart.</summary>
+    public const float NumberRun = 0.9f;
+    /// <summary>The places a run of numbers takes in turn before it starts over from the first.</summary>
+    public const int NumberPlaces = 5;
+
+    readonly Dictionary<string, (int index, double at)> _numberRuns = new();
+
+    /// <summary>
+    /// Where the n-th number of a run on one unit stands, from the first one's place: a step higher each time and to
+    /// alternate sides, so that the numbers of one hit sequence stay readable; after <see cref="NumberPlaces"/> the places repeat.
+    /// </summary>
+    public static Vector2 NumberSpread(int n)
+    {
+        var k = n % NumberPlaces;
+        return k == 0 ? Vector2.Zero : new Vector2(k % 2 == 1 ? -60 : 60, 42 * k);
+    }
+
+    /// <summary>The spread of the next number on a unit: the run goes on within <see cref="NumberRun"/> of its last number.</summary>
+    Vector2 NextNumberSpread(string? serialId)
+    {
+        if (string.IsNullOrEmpty(serialId)) return Vector2.Zero;
+        var now = UnscaledNow;
+        var index = _numberRuns.TryGetValue(serialId, out var run) && now - run.at < NumberRun ? run.index + 1 : 0;
+        _numberRuns[serialId] = (index, now);
+        return NumberSpread(index);
+    }
 
     /// <summary>The unscaled clock the spacing of numbers reads, in seconds (the loop's when not set).</summary>
     public Func<double>? unscaledClock;
@@ -211,12 +237,13 @@ public partial class CoreGameSystem
             ? Vector2.Transform(Vector2.Zero, target.Node.LocalToWorld)
             : Vector2.Transform(Vector2.Zero, bar.Node.LocalToWorld);
         var height = heal ? NumberHeight : 10;
+        var spread = NextNumberSpread(target.serialId);
         var number = template.Instantiate(services, BattleTextRoot);
-        if (BattleTextRoot.WorldToLocal(world) is { } local) number.LocalPosition = local + new Vector2(0, height);
+        if (BattleTextRoot.WorldToLocal(world) is { } local) number.LocalPosition = local + new Vector2(spread.X, height + spread.Y);
         if (number.GetComponent<BattleText>() is { } battleText)
         {
             battleText.SetFollowPet(target);
-            battleText.SetOffset(new Vector3(0, NumberHeight, 0));
+            battleText.SetOffset(new Vector3(spread.X, NumberHeight + spread.Y, 0));
             battleText.SetText(text, isCrit);
             battleText.playAnimation();
         }

@@ -13,7 +13,7 @@ namespace Game.Battle.Hud;
 public sealed partial class BattleReportPopup
 {
     public const string PrefabPath = "UI/BattleCore/BattleReportPopup";
-    const float RowHeight = 88;
+    const float RowHeight = 104, NameHeight = 22, ValueWidth = 78;
 
     public static Node Build(TemplateContext ctx)
     {
@@ -102,11 +102,15 @@ public sealed partial class BattleReportPopup
         bar.heroIcon = icon.GetComponent<HeroIconController>();
         bar.godIcon = Themed.Image("GodIcon", new EmblemArt(MaskShape.Diamond, UiTheme.Colors.Info, UiTheme.Colors.WellEdge, "神")).Anchor(AnchorPreset.Left)
             .Pivot(0, 0.5f).Pos(8, 0).Size(72, 72).Under(row).Active(false).Node;
+        // The hero's name heads the bars; each bar's value stands beside its end, never on its fill.
+        bar.nameText = Themed.Label("NameText", "", TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(44, -4)
+            .Height(NameHeight).Under(row).Node.GetComponent<Text>();
+        bar.nameText!.Node.SizeDelta = new System.Numerics.Vector2(-104, NameHeight);
         var measures = new List<(string name, Color color, Action<ValueBar> set)>();
         if (damage) measures.Add(("DamageBar", UiTheme.Colors.Negative, v => bar.damageBar = v));
         if (receive) measures.Add(("ReceiveBar", UiTheme.Colors.Warning, v => bar.receiveBar = v));
         if (heal) measures.Add(("HealBar", UiTheme.Colors.Positive, v => bar.healBar = v));
-        var h = (RowHeight - 16) / measures.Count;
+        var h = (RowHeight - 12 - NameHeight) / measures.Count;
         for (int i = 0; i < measures.Count; i++)
         {
             var (barName, color, set) = measures[i];
@@ -116,9 +120,21 @@ public sealed partial class BattleReportPopup
             node.AnchorMin = new System.Numerics.Vector2(0, 1);
             node.AnchorMax = new System.Numerics.Vector2(1, 1);
             node.Pivot = new System.Numerics.Vector2(0.5f, 1);
-            node.SizeDelta = new System.Numerics.Vector2(-104, h - 4);
-            node.AnchoredPosition = new System.Numerics.Vector2(44, -8 - i * h);
+            node.SizeDelta = new System.Numerics.Vector2(-104 - ValueWidth, h - 4);
+            node.AnchoredPosition = new System.Numerics.Vector2(44 - ValueWidth / 2, -6 - NameHeight - i * h);
             var value = node.GetComponent<ValueBar>()!;
+            if (value.valueText is { } number)
+            {
+                number.Node.AnchorMin = new System.Numerics.Vector2(1, 0);
+                number.Node.AnchorMax = new System.Numerics.Vector2(1, 1);
+                number.Node.Pivot = new System.Numerics.Vector2(0, 0.5f);
+                number.Node.SizeDelta = new System.Numerics.Vector2(ValueWidth - 6, 0);
+                number.Node.AnchoredPosition = new System.Numerics.Vector2(6, 0);
+                number.Alignment = TextAnchor.MiddleLeft;
+                number.BestFit = true;
+                number.MinSize = 11;
+                number.MaxSize = number.FontSize;
+            }
             if (value.image is ThemedImage fill)
                 fill.Art = new PanelArt(UiTheme.Style(PanelStyle.BarFill) with { Top = UiTheme.Colors.Lighter(color, 0.3f), Bottom = UiTheme.Colors.Darker(color, 0.2f) });
             set(value);

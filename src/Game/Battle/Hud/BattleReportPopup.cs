@@ -212,10 +212,12 @@ public sealed class BattleReportPetDamageBar : Component
     public HeroIconController? heroIcon;
     public Node? godIcon;
     public ValueBar? damageBar, receiveBar, healBar;
+    public Text? nameText;
 
     public void SetHero(BattleHeroLog hero)
     {
         godIcon?.SetActive(false);
+        if (nameText != null) nameText.Value = hero.heroInfo?.heroId is { } id ? Localization.Get("hero_name_" + id, id) : "";
         if (heroIcon == null) return;
         heroIcon.Node.SetActive(true);
         heroIcon.Setup(hero.heroInfo?.heroId, hero.heroInfo?.star ?? 0, hero.heroInfo?.rarity ?? default, 0, HeroIconScale, HeroIconScale, false);
@@ -225,6 +227,7 @@ public sealed class BattleReportPetDamageBar : Component
     {
         heroIcon?.Node.SetActive(false);
         godIcon?.SetActive(true);
+        if (nameText != null) nameText.Value = god.godInfo is { } info ? Localization.Get("monster_god_name_" + info.godId, info.name ?? info.godId ?? "") : "";
         if (godIcon != null) godIcon.LocalScale = new Vector2(GodIconScale);
     }
 }

@@ -52,14 +52,19 @@ public sealed class UserItemManager : IUserItemCounts
     readonly GameAccountManager gameAccountManager;
     readonly IFriendPoints? userFriendManager;
     readonly UiTemplate commonRewardPopup;
+    readonly Lazy<UserHeroManager>? userHeroManager;
+    readonly Lazy<UserMonsterGodManager>? userMonsterGodManager;
 
     readonly Subject<bool> _onBackpackUpdated = new();
     readonly Subject<Dictionary<string, UserItem>> _onUserItemUpdataList = new();
     readonly Subject<bool> _onItemReward = new();
 
     public UserItemManager(NodeSocket socket, ItemSettingManager itemSettingManager, Lazy<UIManager> uiManager, GameAccountManager gameAccountManager,
-        [FromKeyedServices(InjectedObjectID.CommonRewardPopup)] UiTemplate commonRewardPopup, IFriendPoints? userFriendManager = null)
+        [FromKeyedServices(InjectedObjectID.CommonRewardPopup)] UiTemplate commonRewardPopup, IFriendPoints? userFriendManager = null,
+        Lazy<UserHeroManager>? userHeroManager = null, Lazy<UserMonsterGodManager>? userMonsterGodManager = null)
     {
+        this.userHeroManager = userHeroManager;
+        this.userMonsterGodManager = userMonsterGodManager;
         this.socket = socket;
         this.itemSettingManager = itemSettingManager;
         this.uiManager = uiManager;
@@ -117,6 +122,9 @@ public sealed class UserItemManager : IUserItemCounts
             AssetType.USER_ENERGY => profile?.ap ?? 0,
             AssetType.GUILD_COIN => StackAmount(GuildCoinItemId),
             AssetType.FD_POINT => userFriendManager?.friendPoint ?? 0,
+            // Shards are no stacks: they are counted on the hero's and the monster god's own records.
+            AssetType.HERO_SHARD => userHeroManager?.Value.GetUserHero(item.asset_id)?.itemValue ?? 0,
+            AssetType.GOD_SHARD => userMonsterGodManager?.Value.GetUserMonsterGod(item.asset_id)?.shards ?? 0,
             _ => StackAmount(item.asset_id),
         };
     }

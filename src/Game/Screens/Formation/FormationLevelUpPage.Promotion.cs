@@ -272,7 +272,8 @@ public partial class FormationLevelUpPage
     {
         var bubble = uiManager.ShowPopup<HeroRarePromoteSuccessBubble>(heroRarePromoteSuccessBubble);
         bubble?.Setup(curHero, newHero);
-        uiManager.ShowBattlePowerBar(CompareStats(StatsOf(newHero), StatsOf(curHero)));
+        // The bubble shows the stat gain itself, above its title: a second overlay would cover that title.
+        if (bubble == null) uiManager.ShowBattlePowerBar(CompareStats(StatsOf(newHero), StatsOf(curHero)));
         void Closed()
         {
             if (newHero.star != 5) SetupStarUp();

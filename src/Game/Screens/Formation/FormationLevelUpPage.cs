@@ -143,6 +143,8 @@ public partial class FormationLevelUpPage : PageContainer
     /// <summary>Sets the block for a request; a refusal or a time-out of that request frees it.</summary>
     void Block(string eventName, string? replyEvent = null)
     {
+        // The power bar shown after the reply counts from the power recorded last: record it now, before the change.
+        _ = totlePowerManager.power;
         _hold?.Dispose();
         _apiBlock = true;
         IDisposable? hold = null;

@@ -43,11 +43,13 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     public HeroSetting? heroSetting;
 
     readonly SerialDisposable _updates = new();
+    readonly IBattlePower? battlePower;
 
     public HeroInfoPageSubPageLevelUp(UIManager uiManager, HeroSettingManager heroSettingManager, HeroStatManager heroStatManager,
         HeroStarSettingManager starSettingManager, HeroRaritySettingManager raritySettingManager, HeroAwakeningSettingManager awakeningSettingManager,
-        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager)
+        HeroAwakeningCostSettingManager awakeningCostSettingManager, UserHeroManager userHeroManager, IBattlePower? battlePower = null)
     {
+        this.battlePower = battlePower;
         this.uiManager = uiManager;
         this.heroSettingManager = heroSettingManager;
         this.heroStatManager = heroStatManager;
@@ -190,7 +192,7 @@ public partial class HeroInfoPageSubPageLevelUp : Component
             if (NextAwakeningCost() is { } cost)
             {
                 if (p.cost != null) p.cost.Value = HeroTrainingRules.CostText(userHero.itemValue, cost.fragment);
-                if (cost.costs is { Length: > 0 } costs) p.costpf?.Setup(costs[0], 0.75f, 0.75f, true);
+                if (cost.costs is { Length: > 0 } costs) p.costpf?.Setup(costs[0], CostIconScale, CostIconScale, true);
             }
         }
         else
@@ -236,6 +238,8 @@ public partial class HeroInfoPageSubPageLevelUp : Component
         if (userHeroManager.apiBlock) return;
         animationBlock = true;
         _pendingEvent = eventName;
+        // The power bar shown after the answer counts from the power recorded last: record it now, before the change.
+        _ = battlePower?.power;
         send();
     }
 
@@ -310,7 +314,8 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     {
         var popup = uiManager.ShowPopup<HeroRarePromoteSuccessBubble>(InjectedObjectID.HeroRarePromoteSuccessBubble);
         popup?.Setup(curHero, userHero);
-        uiManager.ShowBattlePowerBar(HeroStatManager.Compare(Stats(userHero), Stats(curHero)));
+        // The popup shows the stat gain itself, above its title: a second overlay would cover that title.
+        if (popup == null) uiManager.ShowBattlePowerBar(HeroStatManager.Compare(Stats(userHero), Stats(curHero)));
         if (popup == null) AfterPromotion(userHero);
         else popup.onCloseDelegate += () => AfterPromotion(userHero);
     }
@@ -397,6 +402,9 @@ public partial class HeroInfoPageSubPageLevelUp
         Clicks.Bind(button, click, page);
         return button;
     }
+
+    /// <summary>The gold icon's scale beside the shard line: its height stays within the line, clear of the button below.</summary>
+    public const float CostIconScale = 0.45f;
 
     static Text CostLine(Node parent, string name, float x, float y, AnchorPreset anchor = AnchorPreset.Bottom)
     {
@@ -532,7 +540,7 @@ public partial class HeroInfoPageSubPageLevelUp
         var costpf = CostPrefab.Build(ctx);
         costpf.AnchorMin = costpf.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
         costpf.Pivot = new System.Numerics.Vector2(0, 0);
-        costpf.AnchoredPosition = new System.Numerics.Vector2(70, 92);
+        costpf.AnchoredPosition = new System.Numerics.Vector2(76, 92);
         costpf.SetParent(costGo);
         p.costpf = costpf.GetComponent<CostPrefab>();
         var max = Themed.Panel("MaxGo", PanelStyle.Header).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 100).Size(320, 56).Active(false).Under(form).Node;

@@ -28,6 +28,8 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
     readonly HeroStatManager statManager;
     readonly IHeroSpines heroSpines;
     public Node? heroTf;
+    /// <summary>Where the stat-gain overlay of the promotion rises.</summary>
+    public Node? gainAnchor;
     public HeroStarListBase? heroStar;
     public readonly List<Text> curstat = new(), newstat = new();
     public Text? skillName;
@@ -90,7 +92,8 @@ public partial class HeroRarePromoteSuccessBubble : PopupContainer
         var passive = (userHero.star - 1).ToString(CultureInfo.InvariantCulture);
         if (skillName != null) skillName.Value = HeroUtility.GetPassiveSkillName(heroId, passive);
         HeroUtility.LoadPassiveIcon(heroId, passive, skillicon);
-        uiManager.ShowBattlePowerBar(HeroStatManager.Compare(after.statDic, before.statDic));
+        // The gain rises in the upper half, clear of the title ribbon, the stars and the stat panel.
+        uiManager.ShowBattlePowerBar(HeroStatManager.Compare(after.statDic, before.statDic), parent: gainAnchor);
     }
 
     void FadeInFigure()
@@ -128,6 +131,7 @@ public partial class HeroRarePromoteSuccessBubble
         var popup = ctx.Add<HeroRarePromoteSuccessBubble>(root);
         Themed.Image("Rays", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Center).Pos(0, 250).Size(900, 900).Under(root);
         popup.heroTf = UI.Node("HeroTf").Anchor(AnchorPreset.Center).Pos(0, 260).Size(0, 0).Under(root).Node;
+        popup.gainAnchor = UI.Node("GainAnchor").Anchor(AnchorPreset.Center).Pos(0, 330).Size(420, 60).Under(root).Node;
 
         var ribbon = Themed.Panel("TitleRibbon", PanelStyle.Header).Anchor(AnchorPreset.Center).Pos(0, -30).Size(420, 70).Under(root).Node;
         HeroUi.Fit(Themed.Label("Title", HeroUi.Text("HeroRarePromoteSuccessBubble_Title", "晉升成功"), TextRole.ButtonLabelOnGold).Fill().Under(ribbon).Node

@@ -172,7 +172,8 @@ public sealed partial class MainPageBg
         var bottom = UI.Node("Bottom").Stretch().Under(group).Node;
         page.slideIns.Add((bottom, new Vector2(0, -90)));
 
-        var row = UI.Row("ModeRow", spacing: 14, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 168).Height(116).Under(bottom).Node;
+        // The row stands clear above the raised adventure button (26 + 190), so that it covers no label.
+        var row = UI.Row("ModeRow", spacing: 14, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 222).Height(116).Under(bottom).Node;
         Icon(page, row, "AreaButton", Label("MainPage_Btn_Area", "區域"), "域", Color.Hex("#6C8FB8"), 86, page.OnClickAreaButton, MaskShape.Hexagon);
         page.campaignPageBtnLockGroup = Lock(Icon(page, row, "CampaignButton", Label("MainPage_Btn_Campaign", "遠征"), "征", Color.Hex("#B8805A"), 86, page.OnClickCampaignButton, MaskShape.Hexagon));
         page.raidPageBtnLockGroup = Lock(Icon(page, row, "RaidButton", Label("MainPage_Btn_Raid", "討伐"), "討", Color.Hex("#B85A6A"), 86, page.OnClickRaidButton, MaskShape.Hexagon));

@@ -6,6 +6,7 @@ using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
 using Game.Settings;
+using Game.Ui.Theme;
 using R3;
 
 namespace Game.Ui.Common;
@@ -39,6 +40,9 @@ public partial class CostPrefab : Component
         {
             iic.Setup(item, null, null, scaleX, scaleY, false, true);
             iic.userItemIconController?.SetFrameVisible(showFrame);
+            // The icon's space takes the icon's size at its scale, so the counts beside it start after it.
+            if (iic.Node.Parent is { Name: "IconSpace" } space)
+                space.SizeDelta = new System.Numerics.Vector2(UiTheme.Metrics.IconSize * iic.Node.LocalScale.X, MathF.Max(56, UiTheme.Metrics.IconSize * iic.Node.LocalScale.Y));
         }
         Show(userItemManager.GetUserItemCount(item), cost.amount);
         onUserItemUpdate?.Dispose();

@@ -112,7 +112,7 @@ public partial class StatCell : Component
     {
         if (!string.IsNullOrEmpty(valueFormatKey)) return Localization.Get(valueFormatKey);
         if (displayType != StatDisplayType.NONE) return Localization.Get(displayType.ToString());
-        return Localization.Get("{0}");
+        return "{0}";
     }
 
     public virtual void updateDisplayType()

@@ -43,7 +43,8 @@ static class IconParts
         icon.selected.Node.SetActive(false);
         var claimed = UI.Node("Claimed").Fill().Under(group).Node;
         Image("Dim", claimed, new PanelArt(new ShapeStyle { Top = new Color(6, 8, 14, 170), Bottom = new Color(6, 8, 14, 190), Radius = UiTheme.Metrics.IconRadius }));
-        var stamp = Themed.Label("Stamp", "已領取", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(claimed).Node.GetComponent<Text>()!;
+        // The stamp keeps to the upper part: the amount in the lower corner stays readable under it.
+        var stamp = Themed.Label("Stamp", "已領取", TextRole.Number, TextAnchor.MiddleCenter).Fill().Stretch(0, 40, 0, 4).Under(claimed).Node.GetComponent<Text>()!;
         stamp.Color = UiTheme.Colors.GoldLight;
         stamp.Node.Rotation = 12;
         icon.claimed = claimed;

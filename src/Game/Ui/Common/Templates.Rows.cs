@@ -7,10 +7,10 @@ namespace Game.Ui.Common;
 
 public partial class CostPrefab
 {
-    /// <summary>A row: the cost's icon, the owned count and "/" with the cost.</summary>
+    /// <summary>A row as wide as what it holds: the cost's icon, the owned count and "/" with the cost.</summary>
     public static Node Build(TemplateContext ctx)
     {
-        var row = UI.Row("CostPrefab", spacing: 4, alignment: TextAnchor.MiddleLeft).Size(240, 56).Node;
+        var row = UI.Row("CostPrefab", spacing: 4, alignment: TextAnchor.MiddleLeft).Size(240, 56).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Node;
         var c = ctx.Add<CostPrefab>(row);
         var space = UI.Node("IconSpace").Size(56, 56).Under(row).Node;
         var icon = ItemIconController.Build(ctx);

@@ -10,7 +10,7 @@ namespace Game.Ui.Common;
 /// <summary>The user's item and currency counts (the user item manager).</summary>
 public interface IUserItemCounts
 {
-    /// <summary>The user's amount of the asset: gems, gold, action points, guild coins and friend points from the profile or backpack, else the backpack amount of the asset id; 0 when none.</summary>
+    /// <summary>The user's amount of the asset: gems, gold, action points, guild coins and friend points from the profile or backpack, hero and monster-god shards from their records, else the backpack amount of the asset id; 0 when none.</summary>
     long GetUserItemCount(ItemData item);
 
     UserItem? GetUserItemById(string item_id);

@@ -75,10 +75,9 @@ public readonly record struct FigureCrop(float X, float Y, float Width, float He
     /// <summary>The whole figure.</summary>
     public static FigureCrop Whole(SkeletonData data) => new(-data.Width / 2, 0, data.Width, data.Height);
 
-    /// <summary>The head and shoulders (a god: its head and neck, which sit towards its right).</summary>
+    /// <summary>The head and shoulders (a god: the whole creature, whose head and body both tell it apart).</summary>
     public static FigureCrop Bust(SkeletonData data, FigureKind kind) =>
-        kind == FigureKind.God ? new(10, data.Height * 0.3f, data.Width * 0.6f, data.Height * 0.6f)
-                               : new(-55, data.Height * 0.5f, 110, 110);
+        kind == FigureKind.God ? Whole(data) : new(-55, data.Height * 0.5f, 110, 110);
 
     /// <summary>A hero's face and hair, filling a square icon (a god: its bust).</summary>
     public static FigureCrop Portrait(SkeletonData data, FigureKind kind) =>

@@ -54,10 +54,25 @@ public sealed class UserItemManagerTests : IDisposable
     [InlineData(AssetType.GUILD_COIN, "anything", 150)] // always the guild-coin stack
     [InlineData(AssetType.FD_POINT, null, 0)] // no friend record yet
     [InlineData(AssetType.ITEM, "1001001", 25)]
-    [InlineData(AssetType.HERO_SHARD, "1001001", 25)]
     [InlineData(AssetType.ITEM, "9999999", 0)]
     public void Owned_amounts_come_from_the_profile_the_stacks_or_the_friend_record(AssetType type, string? id, long expected) =>
         Assert.Equal(expected, _items.GetUserItemCount(new ItemData(type, id, 1)));
+
+    [Theory]
+    [InlineData(AssetType.HERO_SHARD, "1001001", 60)] // the hero's record, not the stack of the same id
+    [InlineData(AssetType.HERO_SHARD, "1002", 0)] // a hero not owned
+    [InlineData(AssetType.GOD_SHARD, "2001", 45)]
+    [InlineData(AssetType.GOD_SHARD, "2999", 0)] // a god not owned
+    [InlineData(AssetType.ITEM, "1001001", 25)]
+    public void Shards_are_counted_on_the_hero_and_monster_god_records(AssetType type, string id, long expected)
+    {
+        _host.Get<UserHeroManager>().Register();
+        _host.Get<UserMonsterGodManager>().Register();
+        _host.Receive(UserHeroManager.UserHeroUpdateEvent, new[] { new { heroId = "1001001", star = 1, itemValue = 60 } });
+        _host.Receive(UserMonsterGodManager.UserMonsterGodUpdateEvent, new[] { new { monsterGodId = "2001", star = 1, shards = 45 } });
+        Assert.Equal(expected, _items.GetUserItemCount(new ItemData(type, id, 1)));
+        Assert.Equal(expected >= 45, _items.CheckEnoughCost(new CostData(type.ToString(), id, 45)));
+    }
 
     [Fact]
     public void Friend_points_come_from_the_friend_record_when_there_is_one()

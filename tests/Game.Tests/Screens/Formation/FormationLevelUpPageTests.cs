@@ -197,6 +197,11 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.RunSeconds(0.5f);
         var bubbles = Host.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<HeroRarePromoteSuccessBubble>()).OfType<HeroRarePromoteSuccessBubble>().ToList();
         Assert.Single(bubbles);
+        // the bubble lists the stat changes: the power bar over it carries no stat lines of its own
+        // one stat-gain overlay, risen clear of the bubble's title: every stat line stands under the bubble's anchor
+        var lines = Host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.Name == "StatLine" && !n.IsDestroyed).ToList();
+        Assert.Equal(4, lines.Count);
+        Assert.All(lines, l => Assert.Same(bubbles[0].gainAnchor, l.Parent!.Parent));
         Assert.True(page.apiBlock);
         bubbles[0].OnClose();
         Host.Host.RunSeconds(0.5f);

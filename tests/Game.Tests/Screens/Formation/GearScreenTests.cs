@@ -213,6 +213,20 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void Inscription_costs_stand_side_by_side_each_with_its_counts_clear_of_the_next_icon()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Upgrade);
+        var shown = page.inscriptionCostIcons.Where(c => c.Node.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count); // gold and the inscription stone
+        for (var i = 0; i + 1 < shown.Count; i++)
+        {
+            var counts = shown[i].costAmountText!.Node.WorldBounds;
+            var next = shown[i + 1].iic!.Node.Parent!.WorldBounds;
+            Assert.True(counts.XMax <= next.X, $"cost {i}'s counts run under cost {i + 1}'s icon");
+        }
+    }
+
+    [Fact]
     public void Inscription_to_the_tier_end_buys_what_is_affordable_and_alerts_instead_of_sending_when_nothing_is()
     {
         var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Upgrade);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Ui;
 using Game.Data.Progression;
 using Game.Net.Records;
@@ -48,6 +49,12 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.Equal([true, true, false], cells.Take(3).Select(c => c.active));
         Assert.Equal("28/13", training.starUpPage.costTMP.Value);
         Assert.True(host.Exists("FormationLevelUpEffect")); // the stat gain
+        // its power bar counts from the team's power before the step, though nothing had asked for that power yet
+        var effect = host.Find<FormationLevelUpEffect>();
+        var power = (long)host.Get<Game.Data.Progression.TotlePowerManager>().power;
+        var gain = long.Parse(effect.battlePowerAddTMP!.Value.TrimStart('+'), CultureInfo.InvariantCulture);
+        Assert.InRange(gain, 1, power / 2);
+        Assert.Equal((power - gain).ToString(CultureInfo.InvariantCulture), effect.battlePowerTMP!.Value);
         host.RunSeconds(3);
         host.Click("StarUpButton");
         Assert.Equal(3, host.Wire.Sent.Last(s => s.name == UserHeroManager.GradeUpEvent).payload.GetProperty("heroGrade").GetInt32());

@@ -86,6 +86,17 @@ public sealed class MainPageBgTests : IDisposable
     }
 
     [Fact]
+    public void The_raised_adventure_button_covers_no_entry_of_the_mode_row()
+    {
+        using var host = new HomeWorld { Profile = HomeWorld.Player(20, 6, 2) }.Host();
+        var page = Open(host);
+        var stage = page.stageButtonBo!.WorldBounds;
+        var row = page.Node.DescendantsAndSelf().Single(n => n.Name == "ModeRow");
+        Assert.Equal(5, row.Children.Count);
+        Assert.All(row.Children, entry => Assert.False(entry.WorldBounds.Overlaps(stage), $"{entry.Name} lies under the adventure button"));
+    }
+
+    [Fact]
     public void A_locked_button_shows_its_alert_an_open_one_without_a_screen_the_not_ready_alert()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(20, 4, 10) };

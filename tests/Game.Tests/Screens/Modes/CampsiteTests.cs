@@ -100,7 +100,7 @@ public sealed class CampsiteTests : IDisposable
                 profileId = "p",
                 campsites =
                 [
-                    Camp(CampsiteType.RANGER, 2, "2001"), Camp(CampsiteType.OCEAN, 4, "1101"), Camp(CampsiteType.OLYMPUS, 3, "1001", "1203"), Camp(CampsiteType.THEBES, 2),
+                    Camp(CampsiteType.RANGER, 2, "1306"), Camp(CampsiteType.OCEAN, 4, "1101"), Camp(CampsiteType.OLYMPUS, 3, "1001", "1203"), Camp(CampsiteType.THEBES, 2),
                     Camp(CampsiteType.UNDERWORLD, 2), Camp(CampsiteType.TANK, 2), Camp(CampsiteType.SUPPORT, 2), Camp(CampsiteType.WARRIOR, 2),
                 ],
             },
@@ -121,7 +121,7 @@ public sealed class CampsiteTests : IDisposable
         Assert.True(popup.allSlotBonusText!.ActiveSelf);
         Assert.Equal("0.7%", popup.slots[0].statusText!.Value);
         Assert.True(popup.slots[1].selectGroup!.ActiveSelf);
-        // 2001 serves the ranger camp: no free hero is better for the ocean camp.
+        // 1306 serves the ranger camp: no free hero is better for the ocean camp.
         Assert.False(popup.oneClickNotice!.ActiveSelf);
 
         popup.Setup((int)CampsiteType.THEBES);
@@ -142,6 +142,16 @@ public sealed class CampsiteTests : IDisposable
     }
 
     [Fact]
+    public void The_hero_chooser_covers_the_camp_popup_it_opens_over_title_and_close_button_alike()
+    {
+        var host = Start();
+        var camp = host.ShowPopup<CampsitePopup>(InjectedObjectID.CampsitePopup);
+        var chooser = host.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup);
+        host.RunFrames(1);
+        Assert.Equal(camp.Node.Find("Popup")!.WorldBounds, chooser.Node.Find("Popup")!.WorldBounds);
+    }
+
+    [Fact]
     public void A_hero_of_another_camp_chosen_for_a_slot_goes_to_this_camp_and_that_slot()
     {
         var host = Start();
@@ -151,11 +161,11 @@ public sealed class CampsiteTests : IDisposable
         Assert.False(popup.selectedGroup!.ActiveSelf);
         var shown = popup.cells.Where(c => c.Node.ActiveSelf).ToList();
         var cell = Assert.Single(shown);
-        Assert.Equal("2001", cell.HeroId);
+        Assert.Equal("1306", cell.HeroId);
         Assert.Equal("射手營地", cell.campText!.Value);
         Assert.Equal((int)CampsiteType.RANGER, cell.campsite);
         cell.OnClickSelectHero();
-        Assert.Equal(["""{"campsiteType":"OCEAN","slot1":"1101","slot2":"2001","slot3":"","slot4":""}"""], _world!.Sent(CampsiteManager.SetCampsite));
+        Assert.Equal(["""{"campsiteType":"OCEAN","slot1":"1101","slot2":"1306","slot3":"","slot4":""}"""], _world!.Sent(CampsiteManager.SetCampsite));
 
         popup.Setup((int)CampsiteType.OCEAN, 0, host.Get<UserHeroManager>().userHeroDic["1101"]);
         Assert.True(popup.selectedGroup.ActiveSelf);

@@ -45,7 +45,7 @@ sealed class ModesWorld : IDisposable
         ["/ConfigData/HeroSettings.json"] = """
             [{"heroId":"1001","active":true,"rarity":2,"heroType":1,"campsite":0,"gender":1},{"heroId":"1002","active":true,"rarity":1,"heroType":0,"campsite":1,"gender":0},
              {"heroId":"1101","active":true,"rarity":1,"heroType":3,"campsite":2,"gender":1},{"heroId":"1203","active":true,"rarity":0,"heroType":2,"campsite":0,"gender":0},
-             {"heroId":"2001","active":true,"rarity":3,"heroType":2,"campsite":2,"gender":0},{"heroId":"9001","active":false,"rarity":0,"heroType":1,"campsite":3,"gender":0},
+             {"heroId":"1306","active":true,"rarity":3,"heroType":2,"campsite":2,"gender":0},{"heroId":"9001","active":false,"rarity":0,"heroType":1,"campsite":3,"gender":0},
              {"heroId":"9002","active":false,"rarity":0,"heroType":0,"campsite":3,"gender":0}]
             """,
         ["/ConfigData/TowerSystemSetting.json"] = """
@@ -83,7 +83,7 @@ sealed class ModesWorld : IDisposable
     /// <summary>The player's heroes: id, star, rarity (awakened when the fourth value is 1).</summary>
     public static readonly (string id, int star, HeroRarity rarity, int awakening)[] Heroes =
     [
-        ("1001", 3, HeroRarity.SSR, 0), ("1002", 2, HeroRarity.SR, 0), ("1101", 1, HeroRarity.SR, 0), ("1203", 1, HeroRarity.R, 0), ("2001", 5, HeroRarity.SSR, 1),
+        ("1001", 3, HeroRarity.SSR, 0), ("1002", 2, HeroRarity.SR, 0), ("1101", 1, HeroRarity.SR, 0), ("1203", 1, HeroRarity.R, 0), ("1306", 5, HeroRarity.SSR, 1),
     ];
 
     public ScreenHost Start(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null, Dictionary<string, string>? settings = null)

@@ -169,11 +169,11 @@ public sealed class TowerPopupTests : IDisposable
     {
         // conditions, busy, chosen
         { "", [], [] },
-        { "c2", [], ["2001", "1001"] },
+        { "c2", [], ["1306", "1001"] },
         { "c3", [], ["1001"] },
-        { "c1,c2,c1", [], ["1001", "2001"] },
+        { "c1,c2,c1", [], ["1001", "1306"] },
         { "c1,c1,c1", ["1001", "1002"], ["1101", "1203"] },
-        { "c2", ["2001"], ["1001"] },
+        { "c2", ["1306"], ["1001"] },
     };
 
     [Theory]
@@ -187,7 +187,7 @@ public sealed class TowerPopupTests : IDisposable
         var result = DispatchRules.AutoChoice(owned, busy, rows, (h, c) => manager.CheckCondition([h], c));
         Assert.Equal(chosen, result.Select(h => h.heroId));
         // An awakened hero counts as UR; stars and the camp still count.
-        Assert.True(manager.CheckCondition([owned.Single(h => h.heroId == "2001")], OceanUr));
+        Assert.True(manager.CheckCondition([owned.Single(h => h.heroId == "1306")], OceanUr));
         Assert.False(manager.CheckCondition([owned.Single(h => h.heroId == "1001")], OceanUr));
     }
 
@@ -199,10 +199,10 @@ public sealed class TowerPopupTests : IDisposable
         var popup = host.ShowPopup<CampaignTowerHeroSelectPopup>(InjectedObjectID.CampaignTowerHeroSelectPopup);
         popup.SetData(host.Get<CampaignTowerDispatchTaskSettingManager>().GetSetting("DT2")!, "t2");
         host.RunFrames(2);
-        Assert.Equal(["1001", "1203", "2001"], popup.heroObjectList.Select(h => h.heroId));
+        Assert.Equal(["1001", "1203", "1306"], popup.heroObjectList.Select(h => h.heroId));
         Assert.Single(popup.conditionIcons);
         popup.OnClickHeroCampsiteTabBar(3); // OCEAN
-        Assert.Equal(["2001"], popup.heroList!.dataList.OfType<UserHero>().Select(h => h.heroId));
+        Assert.Equal(["1306"], popup.heroList!.dataList.OfType<UserHero>().Select(h => h.heroId));
 
         popup.SelectHero(popup.heroObjectList[0]);
         popup.OnClickStart();
@@ -219,15 +219,15 @@ public sealed class TowerPopupTests : IDisposable
         popup.OnClickTeamSlot(0);
         popup.SelectHero(popup.heroObjectList[2]);
         Assert.True(popup.meetCondition);
-        Assert.Equal(["1203", "2001"], popup.selectedHeros.Select(h => h.heroId));
+        Assert.Equal(["1203", "1306"], popup.selectedHeros.Select(h => h.heroId));
         popup.OnClickStart();
         popup.OnClickStart();
-        Assert.Equal(["""{"id":"t2","heroIds":["1203","2001"]}"""], _world.Sent(UserCampaignTowerManager.DispatchTask));
+        Assert.Equal(["""{"id":"t2","heroIds":["1203","1306"]}"""], _world.Sent(UserCampaignTowerManager.DispatchTask));
         _world.Refuse(UserCampaignTowerManager.DispatchTask, "Tower_HeroBusy");
         Assert.False(popup.wait);
         Assert.Equal("英雄忙碌", _world.Alert());
         popup.OnClickStart();
-        _world.Reply(UserCampaignTowerManager.DispatchTask, Task("t2", "DT2", ["1203", "2001"], end: "2026-03-10T14:00:00Z"));
+        _world.Reply(UserCampaignTowerManager.DispatchTask, Task("t2", "DT2", ["1203", "1306"], end: "2026-03-10T14:00:00Z"));
         host.RunSeconds(0.5f);
         Assert.True(popup.IsRemoved || popup.IsClosing);
         Assert.NotNull(confirm);

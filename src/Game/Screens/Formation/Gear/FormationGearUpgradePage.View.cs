@@ -102,6 +102,19 @@ public partial class FormationGearUpgradePage
         return node.GetComponent<CostPrefab>()!;
     }
 
+    /// <summary>Costs side by side, centred in their group, each as wide as its icon and counts.</summary>
+    static IEnumerable<CostPrefab> CostRow(TemplateContext ctx, Node group, string name, int count)
+    {
+        var row = UI.Row(name + "Row", spacing: 18, alignment: TextAnchor.MiddleCenter).Fill().Under(group).Node;
+        for (var i = 0; i < count; i++)
+        {
+            var node = CostPrefab.Build(ctx);
+            node.Name = name + i;
+            node.SetParent(row);
+            yield return node.GetComponent<CostPrefab>()!;
+        }
+    }
+
     static Node Notice(Node button) =>
         Themed.Image("Notice", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-6, -6).Size(22, 22).Active(false).Under(button).Node;
 
@@ -117,7 +130,7 @@ public partial class FormationGearUpgradePage
         page.buildEnhanceStateBar = GearUi.Bar(ctx, panel, "BuildEnhanceStateBar", -248, 540);
         var costs = UI.Node("BuildCostGroup").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).Pos(0, 130).Under(panel).Node;
         page.buildCostGroup = costs;
-        for (var i = 0; i < 3; i++) page.buildCostIcons.Add(Cost(ctx, costs, "BuildCost" + i, new Vector2(-120 + 170 * i, 0)));
+        page.buildCostIcons.AddRange(CostRow(ctx, costs, "BuildCost", 3));
         page.buildLimitTextGroup = Limit(panel, "BuildLimitTextGroup", out var limit);
         page.buildLimitText = limit;
         page.buildButton = FormationUi.Button("BuildButton", Localization.Get("FormationGearPage_Build"), ButtonStyle.Primary, 240, 76).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 30).Under(panel).Node;
@@ -190,7 +203,7 @@ public partial class FormationGearUpgradePage
         page.inscriptionInfoButton = FormationUi.Button("InscriptionInfoButton", "?", ButtonStyle.Close, 50, 50).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(230, -308).Under(panel).Node;
         var costs = UI.Node("InscriptionCostGroup").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).Pos(0, 130).Under(panel).Node;
         page.inscriptionCostGroup = costs;
-        for (var i = 0; i < 3; i++) page.inscriptionCostIcons.Add(Cost(ctx, costs, "InscriptionCost" + i, new Vector2(-120 + 170 * i, 0)));
+        page.inscriptionCostIcons.AddRange(CostRow(ctx, costs, "InscriptionCost", 3));
         page.inscriptionLimitTextGroup = Limit(panel, "InscriptionLimitTextGroup", out var limit);
         page.inscriptionLimitText = limit;
         var buttons = UI.Row("Buttons", spacing: 20, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(80).Pos(0, 28).Under(panel).Node;

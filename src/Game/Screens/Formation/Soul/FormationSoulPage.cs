@@ -408,7 +408,7 @@ public class FormationSoulSetInfoBubble(IServiceProvider diContainer) : PopupCon
         FormationUi.SetText(nameText, name);
         FormationUi.SetText(descText, Localization.Format("FormationSoulSetInfo_4ForActivate", name));
         for (var r = 1; r <= 5 && r - 1 < cells.Count; r++)
-            cells[r - 1].Setup(r, Localization.Format("SoulSkill_Type_{0}_Rank_{1}", typeId, r), r == rank);
+            cells[r - 1].Setup(r, Localization.Get(string.Format(CultureInfo.InvariantCulture, "SoulSkill_Type_{0}_Rank_{1}", typeId, r)), r == rank);
         if (typeIcon != null && typeSprite != null) typeIcon.Art = typeSprite;
     }
 

@@ -107,7 +107,7 @@ public class SoulSetTableCell : Component
             picture.Art = tmpSprites[n - 1];
         if (nameText != null) nameText.Value = Localization.Get("SoulName_Type_" + typeId);
         if (amountText != null) amountText.Value = amount.ToString(CultureInfo.InvariantCulture);
-        if (descText != null) descText.Value = Localization.Format("SoulSkill_Type_{0}_All", typeId);
+        if (descText != null) descText.Value = Localization.Get("SoulSkill_Type_" + typeId + "_All");
     }
 
     public static Node Build(TemplateContext ctx)

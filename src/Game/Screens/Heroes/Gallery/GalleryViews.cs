@@ -112,7 +112,10 @@ public sealed partial class HeroGalleryPrefab
         var plate = Themed.Panel("NameTextBg", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(46).InsetX(8, 8).Fade().Under(root).Node;
         card.nameTextBg = plate.GetComponent<ThemedImage>();
         card.nameGroup = plate.GetComponent<FadeGroup>();
-        card.nameText = Themed.Label("NameText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(6, 0, 6, 0).Under(plate).Node.GetComponent<Text>();
+        // A full name ("「title」name") stays on its plate: one line, smaller where it is long.
+        card.nameText = HeroUi.Fit(Themed.Label("NameText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(6, 0, 6, 0).Under(plate).Node.GetComponent<Text>()!,
+            UiTheme.TextSize.Body, 11);
+        card.nameText.Wrap = false;
         var stars = UI.Row("StarRow", spacing: 2, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 56).Height(26).Under(root).Node;
         for (int i = 0; i < GalleryRules.MaxStars; i++) Themed.Image("Star" + i, GalleryArt.Star).Layout(preferredWidth: 24, preferredHeight: 24).Size(24, 24).Active(false).Under(stars);
         card.starRow = stars;

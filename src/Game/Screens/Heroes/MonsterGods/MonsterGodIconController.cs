@@ -157,7 +157,8 @@ public sealed class MonsterGodIconController(MonsterGodSettingManager monsterGod
     static Node Overlay(Node parent, string name, string glyph)
     {
         var node = UI.Node(name).Fill().Under(parent).Node;
-        IconParts.Image("Dim", node, new PanelArt(new ShapeStyle { Top = new Color(6, 8, 14, 150), Bottom = new Color(6, 8, 14, 190), Radius = UiTheme.Metrics.IconRadius }));
+        // A light veil: the creature stays recognisable under its mark.
+        IconParts.Image("Dim", node, new PanelArt(new ShapeStyle { Top = new Color(6, 8, 14, 60), Bottom = new Color(6, 8, 14, 110), Radius = UiTheme.Metrics.IconRadius }));
         var text = Themed.Label("Mark", glyph, TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
         text.Color = UiTheme.Colors.GoldLight;
         node.SetActive(false);

@@ -93,6 +93,7 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
     void ShowClaimed()
     {
         rewardItem?.SetClaimed(true);
+        rewardItem?.tick?.SetActive(false); // the step's own "got" mark stands in its place
         tempHeroIconGet?.SetActive(true);
         heroIcon?.Node.SetActive(false);
         claimButton?.Node.SetActive(false);

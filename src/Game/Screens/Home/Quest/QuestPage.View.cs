@@ -103,7 +103,10 @@ static class QuestRowParts
     public static Node Card(TemplateContext ctx, QuestRowBase row, string name, float titleTop)
     {
         var card = row.Node;
-        var scroll = UI.Node("RewardIconScroll").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(14, 8).Size(4 * 100 + 8, 100).Clip().Under(card).Node;
+        // The strip shows four whole icons (a fifth scrolls in) and keeps inside the card's lower edge.
+        var strip = UiTheme.Metrics.IconSize * QuestRowBase.RewardScale;
+        var scroll = UI.Node("RewardIconScroll").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(14, 12)
+            .Size(QuestRules.ScrollableRewards * strip + (QuestRules.ScrollableRewards - 1) * 4, strip + 4).Clip().Under(card).Node;
         var scrollRect = scroll.AddComponent(new ScrollRect { Horizontal = false, Vertical = false });
         var grid = UI.Row("RewardIconGrid", spacing: 4, alignment: TextAnchor.MiddleLeft).Anchor(new Vector2(0, 0), new Vector2(0, 1)).Pivot(0, 0.5f).Size(900, 0).Under(scroll).Node;
         scrollRect.Content = grid;

@@ -157,7 +157,8 @@ public sealed partial class CampsiteSelectPopup
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, title) = PopupParts.Titled<CampsiteSelectPopup>(ctx, nameof(CampsiteSelectPopup), 680, 1000, "");
+        // As large as the camp popup it opens over, so that only one title and one close button show.
+        var (root, panel, popup, title) = PopupParts.Titled<CampsiteSelectPopup>(ctx, nameof(CampsiteSelectPopup), 680, 1120, "");
         popup.titleText = title;
         var selected = UI.Node("SelectedGroup").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -60).Height(170).Active(false).Under(panel).Node;
         popup.selectedCell = CampsiteHeroPrefab.Build(ctx).Under(selected).Node.GetComponent<CampsiteHeroPrefab>();

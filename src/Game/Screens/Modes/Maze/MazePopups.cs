@@ -166,7 +166,7 @@ public sealed partial class MazeShopItemCell : Component
         {
             var item = new ItemData(reward);
             itemIcon?.Setup(item, null, null, 0.9f, 0.9f, true, true);
-            if (itemName != null) itemName.Value = item.GetName();
+            if (itemName != null) itemName.Value = Localization.Get(item.GetName());
         }
         var price = cost?.amount ?? 0;
         consumeButton?.Setup(price);

@@ -41,12 +41,11 @@ public sealed class StageBossIcon : Component
     public ImageFromFile? bossIconLoader;
     public Node? effect, border, bossMark, completedMark;
 
-    /// <summary>The hero's portrait as the boss's picture.</summary>
+    /// <summary>The hero's portrait of the "IconHero" atlas as the boss's picture (the figure's face where no picture was downloaded).</summary>
     public void SetIconByHeroId(string heroId)
     {
         if (bossIcon == null) return;
-        bossIcon.Sprite = null;
-        bossIcon.Art = ArtCatalog.HeroPortrait(heroId);
+        HeroUtility.LoadHeroIcon(heroId, bossIcon);
         bossIcon.Node.SetActive(true);
     }
 
@@ -72,15 +71,19 @@ public sealed class StageBossIcon : Component
 }
 
 /// <summary>
-/// One path layout of the campaign map: ten stage points joined by arrows, with boss icons beside the stages that
-/// have one and lines that lead to them. The seven layouts differ in the course of the path.
+/// One path layout of the campaign map: a stage point for each of the chapter's stages, joined by arrows, with boss
+/// icons beside the middle and the last stage and lines that lead to them. The seven layouts differ in the course of
+/// the path; the points stand at even steps along it, however many there are.
 /// </summary>
 public sealed class StagePointPanel(BattleSettingManager battleSettingManager) : Component
 {
+    /// <summary>The points a path is built with before it knows its chapter.</summary>
     public const int PointCount = 10;
     public const float Width = 660, Height = 760;
-    /// <summary>The path positions that carry a boss icon (the fifth and the tenth stage).</summary>
-    public static readonly int[] BossPositions = [4, 9];
+    /// <summary>The largest point; points shrink on a path too crowded for it.</summary>
+    public const float PointSize = 64;
+    /// <summary>The space the first point keeps below its centre for its name, so the name stays inside the panel.</summary>
+    public const float FirstPointBottom = 100;
 
     public Action<StagePoint>? onClickStagePoint;
     public FadeGroup? stagePointsCanvasGroup;
@@ -89,10 +92,17 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     public readonly List<StagePoint> stagePoints = new();
     public readonly List<Node> bossLines = new();
     public readonly List<StageBossIcon> bossIcons = new();
+    int _design;
+    Node? _arrows, _bosses;
 
-    /// <summary>Names the points after the chapter's stages and gives each boss icon its stage's picture.</summary>
+    /// <summary>
+    /// Gives the path a point for each of the chapter's stages, names the points after them and gives each boss icon
+    /// its stage's picture. A chapter without stage rows keeps the path as it is.
+    /// </summary>
     public void SetChapter(string? chapterId)
     {
+        var count = StageRules.StageCount(id => battleSettingManager.GetSetting(id) != null, chapterId);
+        if (count > 0 && count != stagePoints.Count) BuildPath(count);
         for (var i = 0; i < stagePoints.Count; i++)
         {
             var id = StageRules.BattleId(chapterId, i + 1);
@@ -126,11 +136,12 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>The template id of a path design (2 to 7; any other value takes the first).</summary>
     public static string TemplateId(int pathDesign) => "StagePointPanel_" + (pathDesign is >= 2 and <= 7 ? pathDesign : 1);
 
-    /// <summary>
-    /// The points of a design, from the first stage at the bottom to the last at the top: a course that swings from
-    /// side to side a different number of times, from a different side, in each design.
-    /// </summary>
-    public static Vector2[] Layout(int design)
+    /// <summary>The 0-based path positions that carry a boss icon: the middle stage and the last one.</summary>
+    public static int[] BossPositions(int count) =>
+        count <= 0 ? [] : new[] { count / 2 - 1, count - 1 }.Where(i => i >= 0).Distinct().ToArray();
+
+    /// <summary>The course of a design at t from 0 (the first stage, at the bottom) to 1 (the last, at the top).</summary>
+    static Vector2 Course(int design, float t)
     {
         var (turns, phase, sway) = design switch
         {
@@ -142,13 +153,45 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
             7 => (3f, 0.25f, 200f),
             _ => (1.75f, 0f, 230f),
         };
-        var points = new Vector2[PointCount];
-        for (var i = 0; i < PointCount; i++)
+        return new Vector2(sway * MathF.Sin(MathF.PI * (turns * t + phase)), -Height / 2 + FirstPointBottom + t * (Height - FirstPointBottom - 100));
+    }
+
+    /// <summary>
+    /// The points of a design for <paramref name="count"/> stages, from the first at the bottom to the last at the
+    /// top, at even steps along the course: a course that swings from side to side a different number of times,
+    /// from a different side, in each design.
+    /// </summary>
+    public static Vector2[] Layout(int design, int count = PointCount)
+    {
+        if (count <= 0) return [];
+        if (count == 1) return [Course(design, 0)];
+        const int samples = 512;
+        var course = new Vector2[samples + 1];
+        var along = new float[samples + 1];
+        for (var k = 0; k <= samples; k++)
         {
-            var t = i / (float)(PointCount - 1);
-            points[i] = new Vector2(sway * MathF.Sin(MathF.PI * (turns * t + phase)), -Height / 2 + 60 + t * (Height - 160));
+            course[k] = Course(design, k / (float)samples);
+            if (k > 0) along[k] = along[k - 1] + (course[k] - course[k - 1]).Length();
+        }
+        var points = new Vector2[count];
+        var at = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var target = along[samples] * i / (count - 1);
+            while (at < samples && along[at + 1] < target) at++;
+            var next = Math.Min(at + 1, samples);
+            var span = along[next] - along[at];
+            points[i] = span <= 0 ? course[at] : Vector2.Lerp(course[at], course[next], (target - along[at]) / span);
         }
         return points;
+    }
+
+    /// <summary>The size of a path's points: <see cref="PointSize"/>, less on a path whose neighbours stand closer than that.</summary>
+    public static float PointSizeOf(Vector2[] points)
+    {
+        var closest = float.MaxValue;
+        for (var i = 1; i < points.Length; i++) closest = MathF.Min(closest, (points[i] - points[i - 1]).Length());
+        return MathF.Min(PointSize, closest - 8);
     }
 
     public static Func<TemplateContext, Node> Builder(int design) => ctx => Build(ctx, design);
@@ -157,46 +200,58 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     {
         var root = UI.Node(TemplateId(design)).Anchor(AnchorPreset.Center).Size(Width, Height).Node;
         var panel = ctx.Add<StagePointPanel>(root);
+        panel._design = design;
         panel.stageArrowOnImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark);
         panel.stageArrowOffImage = new MaskArt(MaskShape.Diamond, UiTheme.Colors.PanelEdge.Fade(0.8f));
-        var points = Layout(design);
-
-        // The arrows: a trail of dots from each point to the next, lit up to the current stage.
-        var lines = UI.Node("Arrows").Fill().Under(root).Node;
-        for (var i = 0; i + 1 < points.Length; i++)
-        {
-            var arrow = Trail(lines, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, panel.stageArrowOffImage);
-            panel.stageArrows.Add(arrow);
-        }
-
+        // Back to front: the arrows, the points, the bosses.
+        panel._arrows = UI.Node("Arrows").Fill().Under(root).Node;
         var group = UI.Node("StagePoints").Fill().Under(root).Node;
         panel.stagePointsCanvasGroup = group.AddComponent(new FadeGroup());
+        panel._bosses = UI.Node("Bosses").Fill().Under(root).Node;
+        panel.BuildPath(PointCount);
+        return root;
+    }
+
+    /// <summary>Builds the arrows, points and boss icons of a path of <paramref name="count"/> stages, in place of those it had.</summary>
+    void BuildPath(int count)
+    {
+        if (_arrows == null || _bosses == null || stagePointsCanvasGroup == null) return;
+        foreach (var old in _arrows.Children.Concat(stagePointsCanvasGroup.Node.Children).Concat(_bosses.Children).ToList()) old.DestroyNow();
+        stageArrows.Clear();
+        stagePoints.Clear();
+        bossLines.Clear();
+        bossIcons.Clear();
+        var points = Layout(_design, count);
+        var size = PointSizeOf(points);
+
+        // The arrows: a trail of dots from each point to the next, lit up to the current stage.
+        for (var i = 0; i + 1 < points.Length; i++)
+            stageArrows.Add(Trail(_arrows, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, stageArrowOffImage));
+
         var lit = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "✦", UiTheme.Colors.TextOnGold);
         var dark = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "✦", UiTheme.Colors.TextMuted);
         for (var i = 0; i < points.Length; i++)
         {
-            var node = UI.Node("StagePoint" + (i + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(points[i].X, points[i].Y).Size(64, 64).Under(group).Node;
+            var node = UI.Node("StagePoint" + (i + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(points[i].X, points[i].Y).Size(size, size).Under(stagePointsCanvasGroup.Node).Node;
             var point = node.AddComponent(new StagePoint { index = i + 1, onImage = lit, offImage = dark });
             point.stageIcon = Themed.Image("StageIcon", dark, raycast: true).Fill().Under(node).Node.GetComponent<ThemedImage>();
             point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -4).Size(120, 26).Under(node).Node.GetComponent<Text>();
             point.SetState(StageState.Lock);
-            Clicks.Bind(point.stageIcon!.Node, () => panel.OnClickStagePoint(point), panel);
-            panel.stagePoints.Add(point);
+            Clicks.Bind(point.stageIcon!.Node, () => OnClickStagePoint(point), point);
+            stagePoints.Add(point);
         }
 
-        var bosses = UI.Node("Bosses").Fill().Under(root).Node;
-        foreach (var at in BossPositions)
+        foreach (var at in BossPositions(points.Length))
         {
             var p = points[at];
             // The icon stands beside its stage, on the side away from the path's next (or, at the end, last) point.
-            var neighbour = at + 1 < points.Length ? points[at + 1] : points[at - 1];
+            var neighbour = at + 1 < points.Length ? points[at + 1] : at > 0 ? points[at - 1] : p + Vector2.UnitX;
             var side = neighbour.X > p.X ? -1 : 1;
             var spot = new Vector2(Math.Clamp(p.X + side * 130, -Width / 2 + 56, Width / 2 - 56), p.Y + 30);
-            var line = Trail(bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
-            panel.bossLines.Add(line.Node);
-            panel.bossIcons.Add(BossIcon(bosses, at, spot));
+            var line = Trail(_bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
+            bossLines.Add(line.Node);
+            bossIcons.Add(BossIcon(_bosses, at, spot));
         }
-        return root;
     }
 
     static StageBossIcon BossIcon(Node parent, int at, Vector2 spot)

@@ -49,6 +49,15 @@ public static class StageRules
     /// <summary>A stage's id: the chapter's id, "-" and the 1-based index.</summary>
     public static string BattleId(string? chapterId, int index) => chapterId + "-" + index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A chapter's stages: its stage rows numbered from 1 without a gap (0 for a chapter without rows).</summary>
+    public static int StageCount(Func<string, bool> hasStage, string? chapterId)
+    {
+        if (string.IsNullOrEmpty(chapterId)) return 0;
+        var n = 0;
+        while (n < AllClearIndex - 1 && hasStage(BattleId(chapterId, n + 1))) n++;
+        return n;
+    }
+
     /// <summary>
     /// The profile's progress in a difficulty. A progress of 0 (hard chapters before the first hard battle) names
     /// the first chapter's first stage, as the server reads it.

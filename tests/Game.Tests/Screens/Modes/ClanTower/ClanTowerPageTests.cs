@@ -81,6 +81,16 @@ sealed class NoSpines : IHeroSpines
     public Observable<Node> LoadBackground(string heroId, int poseId, string skinId) => Observable.Empty<Node>();
 }
 
+/// <summary>No downloaded skeletons, as on a machine that has none: every hero stands as its generated figure at once.</summary>
+sealed class FigureSpines : IHeroSpines
+{
+    readonly HeroSpines _game = new();
+    public Observable<Game.Core.Resources.AssetBundleRes> GetHeroSpine(string heroId) => Observable.Return(Game.Core.Resources.AssetBundleRes.StandIn("Hero" + heroId));
+    public Node? CreateSpine(Game.Core.Resources.AssetBundleRes bundle) => _game.CreateSpine(bundle);
+    public void Unload(Game.Core.Resources.AssetBundleRes bundle) { }
+    public Observable<Node> LoadBackground(string heroId, int poseId, string skinId) => _game.LoadBackground(heroId, poseId, skinId);
+}
+
 /// <summary>The clan tower page in a headless host, against a camp of ten chapters.</summary>
 [Collection(CoreStatics.Name)]
 public sealed class ClanTowerPageTests : IDisposable
@@ -388,7 +398,8 @@ sealed class ClanTowerWorld
             o.AddServices(s =>
             {
                 s.AddSingleton<IClanTowerTeamEditor>(editor);
-                s.AddSingleton<IHeroSpines>(new NoSpines());
+                // In a window the trial hero stands as its figure; headless, no figure is needed.
+                s.AddSingleton<IHeroSpines>(renderer == null ? new NoSpines() : new FigureSpines());
             });
         }, renderer);
         Host.Settings<ClanTowerSettingManager>();

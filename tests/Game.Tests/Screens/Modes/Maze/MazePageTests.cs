@@ -68,7 +68,7 @@ public sealed class MazeRulesTests
 [Collection(CoreStatics.Name)]
 public sealed class MazePageTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nmaze_page_current_progress,{0}/{1}\nmaze_page_change_enemy_team,剩餘{0}次\nmaze_page_might_alert,確定挑戰{0}?\n");
+    readonly LocalizationScope _texts = new("key,cn\nmaze_page_current_progress,{0}/{1}\nmaze_page_change_enemy_team,剩餘{0}次\nmaze_page_might_alert,確定挑戰{0}?\nitem_name_1001002,經驗藥水\n");
     readonly MazeWorld _w = new();
 
     public void Dispose()
@@ -228,6 +228,7 @@ public sealed class MazePageTests : IDisposable
         var shop = _w.Host.Find<MazeClearShopPopup>();
         Assert.Equal([false, true], shop.mazeShopItemCells.Select(c => c.soldLayer!.ActiveSelf));
         Assert.True(shop.mazeShopItemCells[1].consumeButton!.isDisabled);
+        Assert.Equal("經驗藥水", shop.mazeShopItemCells[0].itemName!.Value); // the offer's name, not its key
         shop.mazeShopItemCells[0].consumeButton!.Click();
         var sent = _w.Sent(UserMazeManager.PurchaseItemEvent).Single();
         Assert.Equal("MSH1", sent.GetProperty("shopItemId").GetString());

@@ -125,15 +125,41 @@ public sealed class StageRulesTests
     [InlineData(8, "StagePointPanel_1")]
     public void A_path_design_outside_two_to_seven_takes_the_first_path(int design, string id) => Assert.Equal(id, StagePointPanel.TemplateId(design));
 
-    [Fact]
-    public void Every_path_keeps_its_points_apart_inside_the_map()
+    [Theory]
+    [InlineData(1), InlineData(3), InlineData(6), InlineData(10), InlineData(12), InlineData(15)]
+    public void Every_path_has_a_point_for_each_stage_apart_inside_the_map_with_the_first_name_inside(int count)
     {
         for (var design = 1; design <= 7; design++)
         {
-            var points = StagePointPanel.Layout(design);
-            Assert.Equal(StagePointPanel.PointCount, points.Length);
-            Assert.All(points, p => Assert.InRange(MathF.Abs(p.X), 0, StagePointPanel.Width / 2 - 40));
-            for (var i = 1; i < points.Length; i++) Assert.True((points[i] - points[i - 1]).Length() > 64, $"design {design}: points {i} and {i + 1} overlap");
+            var points = StagePointPanel.Layout(design, count);
+            var size = StagePointPanel.PointSizeOf(points);
+            Assert.Equal(count, points.Length);
+            Assert.InRange(size, 40, StagePointPanel.PointSize);
+            Assert.All(points, p => Assert.InRange(MathF.Abs(p.X), 0, StagePointPanel.Width / 2 - size / 2));
+            Assert.All(points, p => Assert.InRange(p.Y, -StagePointPanel.Height / 2 + StagePointPanel.FirstPointBottom, StagePointPanel.Height / 2 - size / 2));
+            for (var i = 1; i < points.Length; i++) Assert.True((points[i] - points[i - 1]).Length() > size, $"design {design}: points {i} and {i + 1} overlap");
+            // the first point's name hangs under it: point, gap and a line of text stay above the panel's bottom
+            Assert.True(points[0].Y - size / 2 - 4 - 26 >= -StagePointPanel.Height / 2, $"design {design}: the first name leaves the panel");
         }
     }
+
+    [Theory]
+    [InlineData("6", "6-1 6-2 6-3 6-4 6-5 6-6 6-7 6-8 6-9 6-10 6-11 6-12", 12)]
+    [InlineData("1", "1-1 1-2 1-3 1-4 1-5 1-6 2-1", 6)]
+    [InlineData("2", "2-1 2-2 2-3 2-5", 3)] // the chapter ends before the gap
+    [InlineData("H1", "1-1 H1-1", 1)]
+    [InlineData("nope", "6-1", 0)]
+    [InlineData("", "-1", 0)]
+    public void A_chapter_has_the_stages_numbered_from_one_without_a_gap(string chapter, string rows, int count) =>
+        Assert.Equal(count, StageRules.StageCount(rows.Split(' ').ToHashSet().Contains, chapter));
+
+    [Theory]
+    [InlineData(10, "4,9")]
+    [InlineData(12, "5,11")]
+    [InlineData(6, "2,5")]
+    [InlineData(2, "0,1")]
+    [InlineData(1, "0")]
+    [InlineData(0, "")]
+    public void Boss_icons_stand_at_the_middle_and_the_last_stage(int count, string positions) =>
+        Assert.Equal(positions, string.Join(",", StagePointPanel.BossPositions(count)));
 }

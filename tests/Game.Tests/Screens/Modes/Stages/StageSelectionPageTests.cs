@@ -39,7 +39,7 @@ public sealed class StageSelectionPageTests : IDisposable
         var host = Host();
         var page = host.Open();
         Assert.Equal(("6", 2, "6-2"), (page.chapterSetting.chapterId, page.currentIndex, page.battleSetting?.battleId));
-        Assert.Equal([StageState.Completed, StageState.Current, .. Enumerable.Repeat(StageState.Lock, 8)], States(page));
+        Assert.Equal([StageState.Completed, StageState.Current, .. Enumerable.Repeat(StageState.Lock, 10)], States(page)); // a point for each of the twelve stages
         Assert.Equal("StagePointPanel_3", page.stagePointPanel!.Node.Name); // chapter 6 draws path 3
         Assert.Equal(["6-1", "6-2"], page.stagePointPanel.stagePoints.Take(2).Select(p => p.Node.Name));
         var point = page.stagePointPanel.stagePoints[1].Node;
@@ -47,6 +47,20 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal("""{"chapterId":"6"}""", host.Sent(UserChapterManager.GetChapterClaimRewardHistory).Single().GetRawText());
         Assert.True(page.normalBar!.ActiveSelf);
         Assert.False(page.hardBar!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(6, 11, 12)] // past the tenth stage of a long chapter the point and the marker follow
+    [InlineData(6, 12, 12)]
+    [InlineData(2, 3, 6)] // a short chapter has no points beyond its stages
+    public void The_path_has_a_point_for_each_stage_and_the_marker_stands_on_the_current_one(int chapter, int index, int stages)
+    {
+        var page = Host(At(chapter, index)).Open();
+        Assert.Equal(stages, page.stagePointPanel!.stagePoints.Count);
+        var current = page.stagePointPanel.stagePoints[index - 1];
+        Assert.Equal(StageState.Current, current.GetState());
+        Assert.Equal($"{chapter}-{index}", current.Node.Name);
+        Assert.Equal(current.Node.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
     }
 
     [Fact]

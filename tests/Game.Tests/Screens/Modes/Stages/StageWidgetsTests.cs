@@ -28,14 +28,21 @@ public sealed class StageWidgetsTests : IDisposable
 
         Assert.IsType<EmblemArt>(before);
         panel.SetChapter("6");
-        Assert.NotEmpty(_host.Get<BattleSettingManager>().GetSetting("6-5")!.bossId!);
-        Assert.IsType<PortraitArt>(panel.bossIcons[0].bossIcon!.Art);
+        Assert.Equal(("IconHero", _host.Get<BattleSettingManager>().GetSetting("6-6")!.bossId!), panel.bossIcons[0].bossIcon!.SpriteKey); // the hero's portrait
         Assert.Equal(["6-1", "6-10"], new[] { panel.stagePoints[0].stageNameText!.Value, panel.stagePoints[9].stageNameText!.Value });
+        // chapter 6 has twelve stages: a point for each, joined by eleven arrows, the bosses at the sixth and the last
+        Assert.Equal(12, panel.stagePoints.Count);
+        Assert.Equal("6-12", panel.stagePoints[^1].stageNameText!.Value);
+        Assert.Equal(11, panel.stageArrows.Count);
+        Assert.Equal([5, 11], panel.bossIcons.Select(b => b.index));
+        panel.SetStageState(11);
+        Assert.Equal(StageState.Current, panel.stagePoints[10].GetState());
+        Assert.Equal(StageState.Lock, panel.stagePoints[11].GetState());
 
         panel.SetStageState(StageRules.AllClearIndex);
         Assert.All(panel.bossIcons, b => Assert.True(b.completedMark!.ActiveSelf));
         Assert.All(panel.stageArrows, a => Assert.Same(panel.stageArrowOnImage, a.Art));
-        panel.SetStageState(5);
+        panel.SetStageState(6);
         Assert.Equal((false, true, false), (panel.bossIcons[0].effect!.ActiveSelf, panel.bossIcons[0].border!.ActiveSelf, panel.bossIcons[0].completedMark!.ActiveSelf));
         Assert.Equal((true, false), (panel.bossIcons[1].effect!.ActiveSelf, panel.bossIcons[1].border!.ActiveSelf));
         panel.bossIcons[1].SetState(StageState.OnBattle); // leaves the icon as it was
