@@ -121,8 +121,11 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
         if (onStoryFinishAction != null) _flow.onStoryFinish.Add(onStoryFinishAction);
         _onLoadFinish = onLoadFinish;
         if (!string.IsNullOrEmpty(data.bgm) && StoryPaths.IsSafe(data.bgm, "music")) Sound?.PlayBgm(data.bgm);
-        StartRoutine(StartLoadResources(data));
+        // The player is hidden while it loads: its own routines wait for it to show.
+        _preload = uiManager.StartRoutine(StartLoadResources(data));
     }
+
+    Routine? _preload;
 
     IEnumerator StartLoadResources(AVGSetting data)
     {
@@ -137,6 +140,7 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
         var first = StoryPreloadPlan.FirstPortraits(plan.Characters, characterSpineDic.ContainsKey, _ => true);
         foreach (var id in first) yield return LoadCharacterSpine(id);
         foreach (var name in plan.Spines) yield return LoadSpine(name);
+        if (IsRemoved) yield break;
         BeginPlay(plan.Start);
     }
 
@@ -297,6 +301,7 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
 
     protected override void OnDestroy()
     {
+        _preload?.Stop();
         currUpdating?.Dispose();
         avgEffects.Dispose();
         UnloadResource();
@@ -558,11 +563,11 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
             var button = choiceButtons[k];
             bool shown = k < texts.Count;
             button.Node.SetActive(shown);
-            button.OnClickAction.Dispose();
+            _choiceClicks[k]?.Dispose();
+            _choiceClicks[k] = null;
             if (!shown) continue;
             choiceTexts[k].Value = texts[k];
             int index = k;
-            _choiceClicks[k]?.Dispose();
             _choiceClicks[k] = button.OnClickAction.Subscribe(_ => chosen(index));
         }
     }
