@@ -92,7 +92,7 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
 
     public AVGConversationFlow? Flow => _flow;
     public bool IsControlShown => controlButtonGroup?.ActiveSelf == true;
-    ResourceManager? Resources => AtlasManager.ResourcesOf(Node.Loop) ?? ResourceManager.Instance;
+    ResourceManager? Resources => AtlasManager.ResourcesOf(Node.Loop) ?? (GameLoop.Main != null ? ResourceManager.Instance : null);
     SoundManager? Sound => SoundManager.Instance;
     public string GetUserName() => accountManager?.currentUser?.name is { Length: > 0 } n ? n : Localization.Get("unknown_user_name");
 
@@ -129,6 +129,8 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
 
     IEnumerator StartLoadResources(AVGSetting data)
     {
+        // Play never begins inside the call that starts the story: callers subscribe to what the story's end sets off.
+        yield return null;
         if (!string.IsNullOrEmpty(data.background))
             yield return SetBackground(data.background, StoryPaths.ToBackgroundImagePath(data.background, Exists));
         if (data.conversationIds is not { Length: > 0 })
