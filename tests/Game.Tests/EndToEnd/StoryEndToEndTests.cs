@@ -50,8 +50,8 @@ public sealed class StoryEndToEndTests
         e2e.Until(() => tutorial.currentStep == TutorNewbieStep.Msg_Avg1_1 && avg.curPlayer is AVGPlayer { Flow.currentConversation: not null } p && p != first,
             "the tutorial's next story");
         Assert.True(records.recordDict.ContainsKey("1"));
-        Assert.Equal(0, game.UIManager.alphaBlockerCount);
-        Assert.Equal(0, game.UIManager.blackBlockerCount);
+        // The first player gave its input blocker back, and story 2's load lifted the tutorial's black blocker.
+        e2e.Until(() => game.UIManager.alphaBlockerCount == 0 && game.UIManager.blackBlockerCount == 0, "both blockers down");
 
         var log = await server.GetLogAsync();
         var read = log.Where(e => e.Event == UserAvgRecordManager.Read).Select(e => e.Payload.GetRawText()).ToList();
