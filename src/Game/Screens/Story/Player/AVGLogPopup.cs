@@ -53,15 +53,23 @@ public sealed class AVGLogPopup : PopupContainer
     {
         if (scrollModule == null || avgDialogBoxWithDivider == null) return;
         var data = logList.Select(e => (object?)e).ToList();
+        scrollModule.initVertPos = 0; // the list's own first placement goes to the newest line too
         if (scrollModule.objectList.Count > 0) scrollModule.UpdateData(data, OnCellUpdate);
         else scrollModule.SetData(VisibleCells, avgDialogBoxWithDivider, data, OnCellUpdate);
         StartRoutine(ScrollToBottom());
     }
 
+    // One frame later, once the list is laid out; and again while the popup's opening still settles its layout.
     IEnumerator ScrollToBottom()
     {
-        yield return null;
-        if (scrollModule != null) scrollModule.scrollView.VerticalNormalizedPosition = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            yield return null;
+            if (scrollModule == null) yield break;
+            scrollModule.scrollView.StopMovement();
+            scrollModule.scrollView.VerticalNormalizedPosition = 0;
+            scrollModule.OnValueChange(default);
+        }
     }
 
     public static void OnCellUpdate(Node cell, object? entry)
