@@ -83,8 +83,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AVGDialogBoxWithDivider, "UI/AVG/AVGDialogBoxWithDivider", Game.Screens.Story.Player.AVGLogPopup.BuildCell);
 
         // "UI/Album/"
-        r.Add(InjectedObjectID.AlbumMainPage, "UI/Album/AlbumMainPage");
-        r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell");
+        r.Add(InjectedObjectID.AlbumMainPage, "UI/Album/AlbumMainPage", Game.Screens.Story.Album.AlbumMainPage.Build);
+        r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell", Game.Screens.Story.Album.AlbumStoryCell.Build);
 
         // "UI/Area/"
         r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage", Game.Screens.Modes.Hubs.AreaPage.Build);
