@@ -16,7 +16,7 @@ public static class StoryFigures
 {
     public const string HeadBone = "head_jt";
     /// <summary>How much larger than the generated figure a portrait stands on the 720×1280 stage.</summary>
-    public const float PortraitScale = 3.4f;
+    public const float PortraitScale = 2.9f;
     public const float PlaySeconds = 2.5f;
 
     static readonly ConcurrentDictionary<FigureLook, SkeletonData> Portraits = new();

@@ -17,7 +17,7 @@ namespace Game.Screens.Story.Player;
 public sealed partial class AVGPlayer
 {
     public const int HolderCount = 3;
-    static readonly float[] HolderX = [-200, 0, 200];
+    static readonly float[] HolderX = [-190, 0, 190];
     /// <summary>Where a portrait's head sits on the stage, from the bottom of its slot.</summary>
     public const float EyesLevelY = 820;
 
