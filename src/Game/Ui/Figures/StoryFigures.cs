@@ -54,9 +54,9 @@ public static class StoryFigures
         var hue = FigurePalette.Shift(Color.Hex("#3B4F8F"), dice.Next(12));
         var glow = FigurePalette.Shift(Color.Hex("#FFD27A"), dice.Next(12));
         var rig = new FigureRig("CG_" + n, 720, 1280);
-        rig.Bone("sky", "root", 0, 640).Bone("orb", "root", 0, 420).Bone("haloA", "orb", 0, 0);
-        for (int i = 0; i < 6; i++) rig.Bone("mote" + i, "root", -300 + i * 120, 200 + dice.Next(700));
-        rig.Part("sky", "sky", PartShape.Box, 0, 0, 760, 1320, hue);
+        rig.Bone("sky", "root", 0, 640).Bone("orb", "root", 0, 760).Bone("haloA", "orb", 0, 0);
+        for (int i = 0; i < 6; i++) rig.Bone("mote" + i, "root", -300 + i * 120, 420 + dice.Next(700));
+        rig.Part("sky", "sky", PartShape.Box, 0, 0, 900, 1500, hue);
         rig.Part("ground", "root", PartShape.Ellipse, 0, 60, 1300, 380, FigurePalette.Shift(hue, -3));
         rig.Part("halo", "haloA", PartShape.Glow, 0, 0, 520, 520, glow);
         rig.Part("orb", "orb", PartShape.Ellipse, 0, 0, 150, 150, Color.Hex("#FFF4D6"));

@@ -48,7 +48,7 @@ public sealed partial class AVGPlayer
             p.emoHolders[i] = holder.AddComponent(new AVGEmoteHolder { eyesLevel = eyes, marker = marker, avgRect = rect });
         }
 
-        p.spineHolder = UI.Node("SpineHolder").Fill().Under(root).Node;
+        p.spineHolder = UI.Node("SpineHolder").Fill().Clip().Under(root).Node;
         p.characterSpineHidePool = UI.Node("CharacterSpineHidePool").Fill().Active(false).Under(root).Node;
         p.fadeInImage = UI.Image("FadeInImage", Color.Clear).Fill().Raycast(false).Active(false).Under(root).Node.GetComponent<Image>();
 
