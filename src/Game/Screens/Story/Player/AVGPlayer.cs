@@ -205,53 +205,47 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
 
     public IEnumerator LoadCharacterSpine(string characterId)
     {
-        if (characterSpineDic.ContainsKey(characterId)) yield break;
-        var path = StoryPaths.ToHeroBGSpinePath(characterId);
-        AssetBundleRes? bundle = null;
-        if (StoryPaths.IsSafe(path, "portrait")) yield return LoadBundle(path, b => bundle = b);
-        if (characterSpineDic.ContainsKey(characterId)) yield break;
         var name = "HeroBG" + characterId + "_Lv1";
-        Node? obj = bundle?.GetSpinePrefab("") is { } prefab ? prefab.Instantiate(diContainer, characterSpineHidePool) : null;
+        return LoadFigure(characterId, StoryPaths.ToHeroBGSpinePath(characterId), "portrait", assetBundleResDic, characterSpineDic,
+            () => StoryFigures.Portrait(name, LookOf(characterId)), (obj, skeleton) =>
+            {
+                masks[obj] = maskSkeletonGraphicMtrlPrefab.Clone();
+                skeleton.Color = Color.Clear;
+            });
+    }
+
+    public IEnumerator LoadSpine(string spineName) =>
+        LoadFigure(spineName, StoryPaths.ToAVGSpineSpinePath(spineName), "CG animation", avgSpineAssetBundleResDic, avgSpineDic,
+            () => StoryFigures.Scene(spineName), (_, skeleton) => PreloadSpineAudio(skeleton));
+
+    /// <summary>
+    /// A figure made once per story: the bundle's main skeleton when the file is there, else the generated one (a stand-in
+    /// record counts as a loaded bundle); parked in the hidden pool with its background slots hidden.
+    /// </summary>
+    IEnumerator LoadFigure(string key, string path, string what, Dictionary<string, AssetBundleRes> bundles, Dictionary<string, Node> objects,
+        Func<Node> generated, Action<Node, SkeletonGraphic> made)
+    {
+        if (objects.ContainsKey(key)) yield break;
+        AssetBundleRes? bundle = null;
+        if (StoryPaths.IsSafe(path, what)) yield return LoadBundle(path, b => bundle = b);
+        if (objects.ContainsKey(key)) yield break;
+        var obj = bundle?.GetSpinePrefab("") is { } prefab ? prefab.Instantiate(diContainer, characterSpineHidePool) : null;
         if (obj == null)
         {
-            bundle = AssetBundleRes.StandIn(name);
-            obj = StoryFigures.Portrait(name, LookOf(characterId));
-            obj.SetParent(characterSpineHidePool);
+            bundle = AssetBundleRes.StandIn(key);
+            obj = generated();
         }
+        obj.SetParent(characterSpineHidePool);
         obj.GetComponent<HeroBG>()?.HideBackgroundAttachment(false);
-        if (obj.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton)
-        {
-            masks[obj] = maskSkeletonGraphicMtrlPrefab.Clone();
-            skeleton.Color = Color.Clear;
-        }
-        assetBundleResDic[characterId] = bundle ?? AssetBundleRes.StandIn(name);
-        characterSpineDic[characterId] = obj;
+        if (obj.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton) made(obj, skeleton);
+        bundles[key] = bundle ?? AssetBundleRes.StandIn(key);
+        objects[key] = obj;
     }
 
     FigureLook LookOf(string id) =>
         heroSettingManager?.GetSetting(id) is { } row ? FigureLook.Hero(row) with { Id = id }
             : FigureLook.Hero(id, Game.Data.Progression.Campsite.OLYMPUS, Game.Data.Progression.HeroRarity.SSR,
                 Game.Data.Progression.HeroType.WARRIOR, StoryFigures.StableHash(id) % 2 == 0 ? Game.Data.Progression.HeroGender.F : Game.Data.Progression.HeroGender.M);
-
-    public IEnumerator LoadSpine(string spineName)
-    {
-        if (avgSpineDic.ContainsKey(spineName)) yield break;
-        var path = StoryPaths.ToAVGSpineSpinePath(spineName);
-        AssetBundleRes? bundle = null;
-        if (StoryPaths.IsSafe(path, "CG animation")) yield return LoadBundle(path, b => bundle = b);
-        if (avgSpineDic.ContainsKey(spineName)) yield break;
-        Node? obj = bundle?.GetSpinePrefab("") is { } prefab ? prefab.Instantiate(diContainer, characterSpineHidePool) : null;
-        if (obj == null)
-        {
-            bundle = AssetBundleRes.StandIn(spineName);
-            obj = StoryFigures.Scene(spineName);
-            obj.SetParent(characterSpineHidePool);
-        }
-        obj.GetComponent<HeroBG>()?.HideBackgroundAttachment(false);
-        if (obj.GetComponentInChildren<SkeletonGraphic>(includeInactive: true) is { } skeleton) PreloadSpineAudio(skeleton);
-        avgSpineAssetBundleResDic[spineName] = bundle ?? AssetBundleRes.StandIn(spineName);
-        avgSpineDic[spineName] = obj;
-    }
 
     /// <summary>Loads the sounds that the CG's "Play" events name, from "/sfx/" and from "/voice/".</summary>
     void PreloadSpineAudio(SkeletonGraphic skeleton)
@@ -326,6 +320,8 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
         backgroundImageGraphic.Art = new StoryBackdropArt(name);
     }
 
+    static readonly Art RemovedBackground = new PanelArt(new ShapeStyle { Top = Color.White, Bottom = Color.White, Radius = 0 });
+
     public bool NeedsBackgroundChange(AVGConversationSetting c) => !string.IsNullOrEmpty(c.changeBG) && c.changeBG != currBg;
 
     public IEnumerator BackgroundStep(AVGConversationSetting c)
@@ -353,8 +349,9 @@ public sealed partial class AVGPlayer : Component, IAVGPlayer, IAutoStoryPlayer,
     {
         backgroundImage?.Unload();
         if (backgroundImageGraphic == null) return;
+        // Removed, the background is an opaque black screen (nothing below shows through).
         backgroundImageGraphic.Sprite = null;
-        backgroundImageGraphic.Art = null;
+        backgroundImageGraphic.Art = RemovedBackground;
         backgroundImageGraphic.Color = Color.Black;
     }
 
