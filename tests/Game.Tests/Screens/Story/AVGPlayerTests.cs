@@ -62,6 +62,7 @@ public sealed class AVGPlayerTests : IDisposable
         var lines = new List<object>();
         for (int i = 1; i <= 5; i++) lines.Add(StoryFixture.Line("f" + i, 0, i < 5 ? "f" + (i + 1) : "", (1000 + i).ToString(), (i - 1) % 3, $"第{i}句"));
         lines.Add(StoryFixture.Line("u1", 0, "", "../../etc", 0, "路徑"));
+        lines.Add(StoryFixture.Line("b1", 2, "", "", 0, "開場"));
         _host = StoryFixture.Host(
         [
             StoryFixture.Story("s5", "f1", true, "f1", "f2", "f3", "f4", "f5"),
@@ -70,6 +71,7 @@ public sealed class AVGPlayerTests : IDisposable
             StoryFixture.Story("empty", "", true),
             StoryFixture.Story("nostart", "zz", true, "zz"),
             StoryFixture.Story("unsafe", "u1", true, "u1"),
+            StoryFixture.Story("begin", "b1", true, "b1"),
         ], lines);
         _host.Get<UserAvgRecordManager>().recordDict["read"] = new UserAvgRecord { avgId = "read" };
     }
@@ -158,6 +160,15 @@ public sealed class AVGPlayerTests : IDisposable
         var boxes = popup.scrollModule.objectList.Where(n => n.ActiveSelf).Select(n => n.GetComponent<AVGDialogBox>()!).ToList();
         Assert.Contains(boxes, b => b.nameText!.Value == "旁白" && b.dialogText!.Value == "");
         Assert.Contains(boxes, b => b.dialogText!.Value == "第29句續");
+    }
+
+    [Fact]
+    public void A_beginning_without_a_background_shows_an_opaque_black_screen()
+    {
+        var player = Play("begin");
+        Assert.Equal("開場\n", player.beginningText!.Value);
+        Assert.NotNull(player.backgroundImageGraphic!.Art);
+        Assert.Equal(Color.Black, player.backgroundImageGraphic.Color);
     }
 
     [Fact]
