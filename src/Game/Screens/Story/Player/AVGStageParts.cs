@@ -21,12 +21,11 @@ public sealed class AVGDialogBox : Component
 }
 
 /// <summary>
-/// The portrait masking material: the four values its shader reads, kept per portrait. The shader source ships with
-/// the built-in resources (<see cref="ShaderName"/>); headless, the values are what tests read.
+/// The portrait masking material: the four values a masking shader reads, kept per portrait. Our skeleton graphics
+/// draw without materials, so the values are recorded (what tests read) and not yet drawn with.
 /// </summary>
 public sealed class StoryMaskMaterial
 {
-    public const string ShaderName = "Shaders/AVGMaskSkeleton.fs";
     public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
     public void SetFloat(string name, float value) => Floats[name] = value;
     public StoryMaskMaterial Clone() => new();
