@@ -506,6 +506,8 @@ tutorial_stories = [
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
 for n, (name, lines) in enumerate(tutorial_stories, 1):
+    if n == 1:
+        continue
     ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
     avgs.append({"id": str(n), "name": name, "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
                  "conversationIds": ids, "startId": ids[0]})
@@ -514,6 +516,35 @@ for n, (name, lines) in enumerate(tutorial_stories, 1):
                       "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
                       "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": not character, "loop": False,
                       "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
+# Story "1" (the tutorial's first) shows every mode and effect of the story player: a Beginning, a three-line
+# Transition, Basic lines with two characters and effects (20 fade-in, 7 shake, 29 black flash with a background swap,
+# 47 zoom, 48 zoom back), a choice whose branches meet again, a CG that moves on when its animation ends, a "$name" line.
+def story_line(cid, mode, msgs, nxt, character="", shown="", pos=1, change_bg="", options=(), spine="", mode_type=0, flip=False, ani="idle"):
+    return {"id": cid, "avgMode": mode, "avgModeType": mode_type, "avgSpine": spine, "characterId": character,
+            "characterPosition": pos, "characterScale": 1.0, "flipCharacter": flip, "displayName": shown, "image": "",
+            "messages": [{"msg": m, "vocal": "", "effect": json.dumps(e, ensure_ascii=False) if e else ""} for m, e in msgs],
+            "changeBG": change_bg, "hideSpine": False, "loop": ani == "idle", "nextConversationId": nxt, "optionIds": list(options),
+            "aniName": ani, "loopAni": []}
+s1 = [
+    story_line("tut_1_c1", 2, [("……冰冷的石板，微弱的燭光。", None), ("你在崩塌的神殿深處睜開了雙眼。", None)], "tut_1_c2"),
+    story_line("tut_1_c2", 1, [("神殿崩塌之前，", None), ("這裡曾供奉著守護世界的眾神。", None), ("而今，只剩下你。", None)], "tut_1_c3"),
+    story_line("tut_1_c3", 0, [("找到你了！召喚師，你終於醒了。", [{"id": 20, "effectParams": {"duration": "0.8"}}]),
+                               ("我是艾莉婭，神殿的守護者。", [{"id": 7, "effectParams": {"atStart": "1", "duration": "0.4"}}])],
+               "tut_1_c4", "1001", "艾莉婭", 0, change_bg="2"),
+    story_line("tut_1_c4", 0, [("艾莉婭！我聽見動靜就趕過來了。", [{"id": 20}]),
+                               ("地面在震動……快離開這裡！", [{"id": 29, "effectParams": {"duration": "1", "delay": "0.2", "param1": "/CommonBg/003.png"}}])],
+               "tut_1_c5", "1002", "雷諾", 2, flip=True),
+    story_line("tut_1_c5", 0, [("是暗影魔物……牠們察覺到你的力量了。", [{"id": 47, "effectParams": {"param1": "1.3", "y": "-80"}}]),
+                               ("$name，你願意相信我們嗎？", [{"id": 48, "effectParams": {"atStart": "1"}}])],
+               "", "1001", "艾莉婭", 0, options=("tut_1_o1", "tut_1_o2")),
+    story_line("tut_1_o1", 0, [("我相信你們。", None)], "tut_1_c6", "1001", "艾莉婭", 0),
+    story_line("tut_1_o2", 0, [("……先離開這裡再說。", None)], "tut_1_c6", "1002", "雷諾", 2, flip=True),
+    story_line("tut_1_c6", 3, [("光芒自神殿深處升起。", None)], "tut_1_c7", spine="cg_temple_light", mode_type=3, ani="Play"),
+    story_line("tut_1_c7", 0, [("$name，從今天起，你就是我們的召喚師。", [{"id": 8}])], "", "1001", "艾莉婭", 0),
+]
+avgs.insert(len(avg_ids), {"id": "1", "name": tutorial_stories[0][0], "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
+                           "conversationIds": [c["id"] for c in s1], "startId": "tut_1_c1"})
+convs.extend(s1)
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])

@@ -53,7 +53,8 @@ public static class SkeletonDrawing
             var source = part.Source;
             // A mirrored part would wind the other way round (and be culled): draw it from its other side.
             var cross = (c[1].X - c[0].X) * (c[3].Y - c[0].Y) - (c[1].Y - c[0].Y) * (c[3].X - c[0].X);
-            if (cross < 0) renderer.DrawQuad(part.Texture, source with { X = source.X + source.Width, Width = -source.Width }, c[3], c[2], c[1], c[0], color);
+            // A negative width names the same region read right to left (the renderers' convention).
+            if (cross < 0) renderer.DrawQuad(part.Texture, source with { Width = -source.Width }, c[3], c[2], c[1], c[0], color);
             else renderer.DrawQuad(part.Texture, source, c[0], c[1], c[2], c[3], color);
         }
     }

@@ -77,14 +77,14 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FullPageButton, "UI/FullPageButton");
 
         // "UI/AVG/"
-        r.Add(InjectedObjectID.AVGPlayer, "UI/AVG/AVGPlayer");
-        r.Add(InjectedObjectID.AVGTransitionText, "UI/AVG/AVGTransitionText");
-        r.Add(InjectedObjectID.AVGLogPopup, "UI/AVG/AVGLogPopup");
-        r.Add(InjectedObjectID.AVGDialogBoxWithDivider, "UI/AVG/AVGDialogBoxWithDivider");
+        r.Add(InjectedObjectID.AVGPlayer, "UI/AVG/AVGPlayer", Game.Screens.Story.Player.AVGPlayer.Build);
+        r.Add(InjectedObjectID.AVGTransitionText, "UI/AVG/AVGTransitionText", Game.Screens.Story.Player.AVGPlayer.BuildTransitionText);
+        r.Add(InjectedObjectID.AVGLogPopup, "UI/AVG/AVGLogPopup", Game.Screens.Story.Player.AVGLogPopup.Build);
+        r.Add(InjectedObjectID.AVGDialogBoxWithDivider, "UI/AVG/AVGDialogBoxWithDivider", Game.Screens.Story.Player.AVGLogPopup.BuildCell);
 
         // "UI/Album/"
-        r.Add(InjectedObjectID.AlbumMainPage, "UI/Album/AlbumMainPage");
-        r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell");
+        r.Add(InjectedObjectID.AlbumMainPage, "UI/Album/AlbumMainPage", Game.Screens.Story.Album.AlbumMainPage.Build);
+        r.Add(InjectedObjectID.AlbumStoryCell, "UI/Album/AlbumStoryCell", Game.Screens.Story.Album.AlbumStoryCell.Build);
 
         // "UI/Area/"
         r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage", Game.Screens.Modes.Hubs.AreaPage.Build);

@@ -32,7 +32,7 @@ public interface IBattleReplayHandOff : IBattleLauncher
     BattleLog SwapBattleLogAttackAndDefenceSide(BattleLog battleLog, bool swapIsWin);
 }
 
-/// <summary>The story player; until it is built a stand-in ends every story on the next frame.</summary>
+/// <summary>The story player.</summary>
 public interface IAVGPlayer
 {
     /// <summary>Plays the story; <paramref name="onLoadFinish"/> runs once its resources are loaded, <paramref name="onStoryFinishAction"/> when it ends.</summary>

@@ -68,7 +68,7 @@ public sealed class UserAvgRecordManager(NodeSocket socket)
 
 /// <summary>
 /// Starts stories by id: finds the story's row, tells the server it was seen and hands it to a story player made
-/// from the "AVGPlayer" template. Until that screen is built a stand-in ends each story on the next frame.
+/// from the "AVGPlayer" template.
 /// </summary>
 public sealed class AVGManager(UIManager uiManager, AVGSettingManager avgSettingManager, UserAvgRecordManager userAvgRecordManager,
     ScreenTemplateRegistry? templates = null)
@@ -107,27 +107,9 @@ public sealed class AVGManager(UIManager uiManager, AVGSettingManager avgSetting
                 node.SetActive(false);
                 return player;
             }
-            Logger.Error("AVGManager: the AVGPlayer template carries no story player");
             node.Destroy();
         }
-        return new NextFrameStoryPlayer(uiManager);
-    }
-
-    /// <summary>Stand-in for the story player: the story "loads" and ends on the next frame.</summary>
-    sealed class NextFrameStoryPlayer(UIManager uiManager) : IAVGPlayer
-    {
-        public void PlayAVG(AVGSetting data, Action? onStoryFinishAction, Action? onLoadFinish)
-        {
-            Logger.Debug($"story {data.id} skipped: the story player is not built");
-            uiManager.StartRoutine(Play(onStoryFinishAction, onLoadFinish));
-        }
-
-        static System.Collections.IEnumerator Play(Action? onStoryFinishAction, Action? onLoadFinish)
-        {
-            yield return null;
-            onLoadFinish?.Invoke();
-            onStoryFinishAction?.Invoke();
-        }
+        throw new InvalidOperationException("the \"AVGPlayer\" template does not make a story player");
     }
 }
 
