@@ -151,7 +151,7 @@ public sealed class AVGConversationFlowTests : IDisposable
         {
             Assert.Equal(lands, flow.currentConversation!.id);
             Assert.False(flow.Ended);
-            Assert.Single(flow.logList.Where(l => l.text == "問"));
+            Assert.Single(flow.logList, l => l.text == "問");
             Assert.DoesNotContain(flow.logList, l => l.text == "二");
             return;
         }
