@@ -206,11 +206,11 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
 
         // "UI/Gacha/"
-        r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage");
+        r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage", Screens.Store.Gacha.GachaMainPage.Build);
         r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup");
-        r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup");
+        r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup", Screens.Store.Gacha.GachaResultPopup.Build);
         r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup");
-        r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage");
+        r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage", Screens.Store.Gacha.GachaResultPage.Build);
 
         // "UI/Gallery/"
         r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage", GalleryPage.Build);
