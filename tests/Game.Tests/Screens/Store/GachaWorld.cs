@@ -114,6 +114,9 @@ sealed class GachaWorld : IDisposable
         trackRecord = new GachaTrackRecord { trackId = "TR1", point = point, rewardStep = rewardStep },
     };
 
+    /// <summary>Runs until the page-in transition of a result page is over.</summary>
+    public void AwaitPageIn() => Host.RunUntil(() => !Host.Exists("PageIn") && !Host.Exists("PageOut"), because: "page-in over");
+
     public string? Alert() => Host.Exists("CommonAlertBar") ? Host.Find<Game.Ui.Common.CommonAlertBar>().contentText?.Value : null;
 
     public int Blockers => Host.UIManager.alphaBlockerCount;

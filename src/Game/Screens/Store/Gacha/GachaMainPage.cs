@@ -116,7 +116,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
                 if (cell != null) SwitchPage(cell.index);
             }).AddTo(leftBar);
         // Every refusal shows while the page lives; a draw's own blocker comes down through its hold.
-        socket.onError.Subscribe(error => uiManager.ShowAlert(Localization.Get(error ?? "", RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, error))), 2))
+        socket.onError.Subscribe(error => uiManager.ShowAlert(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, error)), 2))
             .AddTo(this);
         if (newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Gacha_First_Draw) StartTutorial();
     }
@@ -239,7 +239,7 @@ public sealed class GachaTabBarCell : TabBarCell
         }).AddTo(this);
         var i = GachaRules.BannerIndex(GachaRules.TabIndex(setting.gachaId) ?? 0, tempBannerSprites.Length);
         if (bannerImage != null && i >= 0) bannerImage.Art = tempBannerSprites[i];
-        if (label != null) label.Value = Localization.Get("GachaName_" + setting.gachaId, setting.name ?? "");
+        if (label != null) label.Value = setting.name ?? "";
     }
 
     public void SetLock(bool isLock, Action lockAction)
