@@ -75,7 +75,7 @@ public sealed class GachaScreenTests
         Assert.Equal(["""{"gachaId":"1001","count":10}"""], world.Sent(GachaManager.draw));
         Assert.Equal(1, world.Blockers);
 
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1101", "1205", "1101", "1401", "2001", "1102", "1302", "1101", "1205", "1401"));
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1101", "1201", "1101", "1301", "1202", "1102", "1302", "1101", "1201", "1301"));
         world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
         var result = page.resultPage!.GetComponent<GachaResultPage>()!;
         Assert.Equal(1, world.Blockers);
@@ -140,7 +140,7 @@ public sealed class GachaScreenTests
         world.Start();
         var page = world.Open();
         world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1401"));
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
         world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
         var result = page.resultPage!.GetComponent<GachaResultPage>()!;
         world.Host.RunSeconds(0.4f);
@@ -180,7 +180,7 @@ public sealed class GachaScreenTests
         world.Start();
         var popup = world.Host.ShowPopup<GachaResultPopup>();
         var closed = 0;
-        popup.Setup([new ItemData(AssetType.HERO, "1401", 1), new ItemData(AssetType.ITEM, "1091205", 2), new ItemData(AssetType.GEM, "0", 50)], null, () => closed++);
+        popup.Setup([new ItemData(AssetType.HERO, "1301", 1), new ItemData(AssetType.ITEM, "1091201", 2), new ItemData(AssetType.GEM, "0", 50)], null, () => closed++);
         Assert.False(popup.BonusRewardSlot!.ActiveSelf);
         Assert.All(popup.slots, s => Assert.Equal(0, s.Node.LocalScale.X));
         world.Host.RunSeconds(0.5f);

@@ -23,7 +23,7 @@ sealed class GachaWorld : IDisposable
     /// <summary>Tickets of the hero gacha "1001" (one each), of the friendship gacha (points, ten each).</summary>
     public long Tickets { get; set; } = 20;
     public long FriendPoints { get; set; } = 100;
-    public List<string> Owned { get; } = ["1205"];
+    public List<string> Owned { get; } = ["1201"];
 
     public GachaWorld(int level = 20, int vip = 0)
     {
@@ -48,13 +48,13 @@ sealed class GachaWorld : IDisposable
              {"id":"TR1-2","trackId":"TR1","step":2,"point":100,"rewards":[{"assetType":10,"assetId":"1008001","amount":2}]}]
             """,
         ["/ConfigData/HeroSettings.json"] = """
-            [{"heroId":"1101","rarity":0,"heroType":0,"campsite":0,"gender":1,"itemValue":5,"name":"艾拉"},{"heroId":"1205","rarity":1,"heroType":1,"campsite":1,"gender":0,"itemValue":10,"name":"奧丁"},
-             {"heroId":"1401","rarity":2,"heroType":2,"campsite":2,"gender":1,"itemValue":30,"name":"莉莉絲"},{"heroId":"2001","rarity":3,"heroType":3,"campsite":3,"gender":0,"itemValue":0,"name":"黎明"},
+            [{"heroId":"1101","rarity":0,"heroType":0,"campsite":0,"gender":1,"itemValue":5,"name":"艾拉"},{"heroId":"1201","rarity":1,"heroType":1,"campsite":1,"gender":0,"itemValue":10,"name":"奧丁"},
+             {"heroId":"1301","rarity":2,"heroType":2,"campsite":2,"gender":1,"itemValue":30,"name":"莉莉絲"},{"heroId":"1202","rarity":3,"heroType":3,"campsite":3,"gender":0,"itemValue":0,"name":"黎明"},
              {"heroId":"1102","rarity":0,"heroType":4,"campsite":0,"gender":0,"itemValue":5,"name":"卡爾"},{"heroId":"1302","rarity":1,"heroType":0,"campsite":2,"gender":1,"itemValue":10,"name":"賽琳"}]
             """,
         ["/ConfigData/ItemSetting.json"] = """
             [{"itemId":"1008001","rarity":3,"iconPath":"Item_1008001.png","itemType":4},{"itemId":"1002001","rarity":3,"iconPath":"Item_1002001.png","itemType":2},
-             {"itemId":"1091205","rarity":4,"iconPath":"Item_1091205.png","itemType":3}]
+             {"itemId":"1091201","rarity":4,"iconPath":"Item_1091201.png","itemType":3}]
             """,
     };
 

@@ -126,6 +126,7 @@ public sealed partial class GachaMainPage
         bonus.AnchorMin = bonus.AnchorMax = bonus.Pivot = new Vector2(0.5f, 0);
         bonus.AnchoredPosition = new Vector2(0, 166);
         sub.bonusCurrencyHolder = bonus.GetComponentInChildren<CurrencyHolder>(includeInactive: true);
+        sub.bonusCurrencyHolder?.addButton?.SetActive(false);
         var prob = PopupParts.Button("ProbabilityButton", Localization.Get("GachaProbabilityButton", "機率"), ButtonStyle.Secondary, 110, 56);
         prob.AnchorMin = prob.AnchorMax = prob.Pivot = new Vector2(1, 1);
         prob.AnchoredPosition = new Vector2(-28, -30);
@@ -145,8 +146,8 @@ public sealed partial class GachaMainPage
         preview.SetParent(root);
         Clicks.Bind(preview, sub.OnClickPreviewButton, sub);
 
-        var pity = Themed.Panel("SsrCount", PanelStyle.Toast).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(24, -560).Size(340, 60).Under(root).Node;
-        sub.ssrCountText = Themed.Label("SsrCountText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(pity).Node.GetComponent<Text>();
+        var pity = Themed.Panel("SsrCount", PanelStyle.Toast).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(24, -560).Size(420, 60).Under(root).Node;
+        sub.ssrCountText = Themed.Label("SsrCountText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(14, 4, 14, 4).Under(pity).Node.GetComponent<Text>();
         sub.ssrCountText!.BestFit = true;
         sub.ssrCountText.MinSize = 14;
 

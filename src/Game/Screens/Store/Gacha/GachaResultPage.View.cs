@@ -36,7 +36,6 @@ public sealed partial class GachaResultPage
         var encounter = UI.Node("EncounterGroup").Fill().Active(false).Under(root).Node;
         page.encounterGroup = encounter;
         page.spineHolder = UI.Node("SpineHolder").Fill().Under(encounter).Node;
-        page.spineHolder.Size = new Vector2(720, 1280);
         var tag = Themed.Panel("NameTag", PanelStyle.Toast).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(28, 200).Size(420, 150).Under(encounter).Node;
         page.nameTag = tag.AddComponent<FadeGroup>();
         page.rarity = Themed.Image("Rarity", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Gold)).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -12).Size(120, 52).Under(tag).Node.GetComponent<Image>();
@@ -122,7 +121,7 @@ public sealed class GachaResultCardCell : Component
     public void Setup(HeroSetting setting, bool isNew)
     {
         HeroId = setting.heroId ?? "";
-        if (heroPicture != null && figures != null) heroPicture.Art = figures.Card(HeroId);
+        if (heroPicture != null && figures != null) heroPicture.Art = Pictures.GetOrAdd(HeroId, id => Picture(figures, id));
         heroImg?.LoadTex(HeroUtility.LoadHeroImageFromFile(HeroId, LoadFromFileHeroImageType.gacha));
         var r = setting.rarity;
         cardLight?.SetActive(r >= HeroRarity.SSR);
@@ -136,6 +135,15 @@ public sealed class GachaResultCardCell : Component
         newIndicator?.SetActive(isNew);
         fragmentGroup?.SetActive(!isNew && setting.itemValue > 0);
         if (fragmentCount != null) fragmentCount.Value = "x" + setting.itemValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The card picture without the name the hero screens' card carries: the card's own name text shows it.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Art> Pictures = new(StringComparer.Ordinal);
+
+    static Art Picture(HeroFigures figures, string heroId)
+    {
+        var look = figures.Look(heroId);
+        return new HeroCardArt(new FigureArt(look, FigureCrop.Card(FigureGenerator.Still(look))), UiTheme.Colors.Camp(look.Camp), UiTheme.Colors.HeroRarity(look.Rarity), "");
     }
 
     public bool IsNewShown => newIndicator?.ActiveSelf == true;
@@ -160,7 +168,9 @@ public sealed class GachaResultCardCell : Component
         light.AddComponent<RectMask>();
         cell.cardLight = light;
         cell.cardCover = Themed.Image("CardCover", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 12 })).Fill().Under(root).Node.GetComponent<ThemedImage>();
-        cell.nameText = Themed.Label("NameText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(28).InsetX(4, 4).Under(root).Node.GetComponent<Text>();
+        var plate = Themed.Panel("NamePlate", PanelStyle.Toast).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(30).InsetX(6, 6).Under(root).Node;
+        cell.nameText = Themed.Label("NameText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(plate).Node.GetComponent<Text>();
+        cell.nameText!.Color = UiTheme.Colors.Text;
         cell.nameText!.BestFit = true;
         cell.nameText.MinSize = 10;
         var isNew = Themed.Panel("NewIndicator", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(-6, 8).Size(64, 30).Active(false).Under(root).Node;

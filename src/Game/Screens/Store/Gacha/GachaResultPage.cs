@@ -178,8 +178,14 @@ public sealed partial class GachaResultPage : Component
         ShowFigure(Generated(name, id), id);
     }
 
-    Node Generated(string name, string id) =>
-        FigureBackground.Create("HeroBG" + name, figures.Look(id), spineHolder?.Size is { X: > 0 } s ? s : new Vector2(720, 1280));
+    Node Generated(string name, string id)
+    {
+        var look = figures.Look(id);
+        return FigureBackground.Create("HeroBG" + name, look, EncounterSize, new MaskArt(MaskShape.Glow, UiTheme.Colors.Camp(look.Camp).Fade(0.55f)), 0.2f, 0.62f);
+    }
+
+    /// <summary>The encounter's frame: the page's reference size.</summary>
+    public static readonly Vector2 EncounterSize = new(720, 1280);
 
     void ShowFigure(Node node, string heroId)
     {
