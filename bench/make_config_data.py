@@ -718,7 +718,7 @@ for group, heroes_in in (("NORMAL1", ["1002", "1003", "1101", "1201", "1203", "1
                          ("NORMAL2", ["1003", "1203", "1302"])):
     for hero in heroes_in:
         gacha_rewards.append({"id": f"{group}-{hero}", "groupId": group, "assetType": HERO, "assetId": hero, "amount": 1, "portion": 10})
-gacha_rewards.append({"id": "NORMAL1-exp", "groupId": "NORMAL1", "assetType": ITEM, "assetId": "1001002", "amount": 5, "portion": 40})
+# The hero gacha gives heroes only: its result page shows heroes, never items.
 table("GachaRewardGroup", gacha_rewards)
 table("GachaTrackRewardSetting", [
     {"id": f"TR1-{s}", "trackId": "TR1", "step": s, "point": 10 * s, "rewards": [rs(ITEM, "1008001", s)]} for s in (1, 2, 3, 4, 5)])
