@@ -891,7 +891,7 @@ table("StoreItemPoolSetting", [
 table("MallPackageSetting", [
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
      "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
-     "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
+     "afterServerDay": 0, "afterAccDay": 0, "groupId": pid, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
      "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
      "isImportant": pid == 101, "active": True, "sorting": pid}
@@ -901,7 +901,8 @@ table("MallPackageSetting", [
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (401, 4, "一小袋鑽石", 0, 1, [gems(60)], False, "REAL_MONEY", 30, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
-        (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}))])
+        (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (501, 2, "體力藥水", 1, 1, [item("1004001", 1)], False, "GEM", 30, 5, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 5}))])
 table("PackageOnceTriggerSetting", [
     {"id": "1", "triggerId": 1, "triggerType": 0, "name": "升級禮包", "gameSystem": 0, "subGameSystem": "LevelUp", "param1": 10, "param2": 0,
      "param3": 0, "totalConut": 1, "packageGroupList": [301], "active": True}])
