@@ -40,7 +40,7 @@ public sealed partial class PackageCell
         cell.timerText = Themed.Label("TimerText", "", TextRole.Number, TextAnchor.MiddleLeft).Fill().Stretch(40, 0, 0, 0).Under(timer).Node.GetComponent<Text>();
         cell.timerGroup = timer;
 
-        var price = Themed.Button("CostGroup", ButtonStyle.Primary).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-18, 0).Size(140, 64).Under(root).Node;
+        var price = Themed.Button("CostGroup", ButtonStyle.Primary).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-18, -18).Size(140, 64).Under(root).Node;
         cell.costGroup = price;
         var row = UI.Row("PriceRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(price).Node;
         cell.costIcon = Themed.Image("CostIcon").Size(40, 40).Under(row).Node.GetComponent<Image>();
@@ -99,10 +99,10 @@ public static class PackageStoreViews
         Themed.Label("OwnedLabel", Localization.Get("PackageSelectionOwned", "擁有"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(180, -118).Size(80, 34).Under(panel);
         popup.ownedText = Themed.Label("OwnedText", "0", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(260, -118).Size(200, 34).Under(panel).Node.GetComponent<Text>();
         popup.descText = PopupParts.BodyText(panel, "DescText", 30, 290, 30, 200, TextRole.Secondary);
-        var fieldHolder = UI.Node("FieldHolder").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 110).Height(170).Under(panel).Node;
+        var fieldHolder = UI.Node("FieldHolder").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 140).Height(170).Under(panel).Node;
         var (field, _) = CommonConfirmPopup.NumberField(fieldHolder);
         popup.inputField = field;
-        var costRow = UI.Row("CostRow", spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 116).Height(44).Under(panel).Node;
+        var costRow = UI.Row("CostRow", spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 112).Height(44).Under(panel).Node;
         popup.costIcon = Themed.Image("CostIcon").Size(40, 40).Under(costRow).Node.GetComponent<Image>();
         popup.costIcon!.Node.AddComponent<LayoutElement>().PreferredWidth = 40;
         popup.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Size(160, 40).Under(costRow).Node.GetComponent<Text>();
