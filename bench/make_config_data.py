@@ -889,7 +889,8 @@ table("StoreItemPoolSetting", [
     for sid, cur, cur_id in ((1, "GOLD", "0"), (2, "GEM", "0"), (3, "PVP_COIN", "0"), (4, "GUILD_COIN", "1005004"), (5, "ITEM", "1005001"))
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
 table("MallPackageSetting", [
-    {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
+    # Only triggered packages carry a banner (their popup's picture); the others show their first reward.
+    {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}" if pt == 3 else "", "url": "",
      "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
      "afterServerDay": 0, "afterAccDay": 0, "groupId": pid, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,

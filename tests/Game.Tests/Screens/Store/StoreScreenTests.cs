@@ -66,7 +66,7 @@ public sealed class StoreScreenTests
         using var world = new StoreWorld();
         world.Start();
         world.Open((int)StoreSubPage.PackageStore);
-        Cell(world, 101).OnClick();
+        world.Host.Click(Cell(world, 101).costGroup!); // the price button
         Assert.Equal(["""{"packageId":101,"amount":1}"""], world.Sent(UserPackageManager.PurchasePackageEvent));
         world.Reply(UserPackageManager.PurchasePackageEvent, new { userRecord = StoreWorld.Record(101, 0, 1, 1), rewards = Array.Empty<object>() });
         world.Host.RunFrames(3);

@@ -42,6 +42,8 @@ public sealed partial class PackageCell
 
         var price = Themed.Button("CostGroup", ButtonStyle.Primary).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-18, -18).Size(140, 64).Under(root).Node;
         cell.costGroup = price;
+        PopupParts.Tappable(price, inScrollList: true);
+        Clicks.Bind(price, cell.OnClick, cell);
         var row = UI.Row("PriceRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(price).Node;
         cell.costIcon = Themed.Image("CostIcon").Size(40, 40).Under(row).Node.GetComponent<Image>();
         cell.costIcon!.Node.AddComponent<LayoutElement>().PreferredWidth = 40;
