@@ -38,15 +38,8 @@ public sealed partial class StorePage
         heart.SetParent(title.Node.Parent);
         Clicks.Bind(heart, page.OnClickHeartUpgradeButton, page);
 
-        var side = UI.Column("LeftBar", spacing: 10, alignment: TextAnchor.UpperCenter).Node;
-        side.SetParent(root);
-        side.AnchorMin = new Vector2(0, 0);
-        side.AnchorMax = new Vector2(0, 1);
-        side.Pivot = new Vector2(0, 1);
-        side.AnchoredPosition = new Vector2(6, -PageParts.HeaderHeight - 14);
-        side.SizeDelta = new Vector2(SideWidth, -PageParts.HeaderHeight - 28);
-        var bar = side.AddComponent<TabBar>();
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
+        var bar = StoreParts.SideBar(root, SideWidth, 10, 7);
+        var side = bar.Node;
         for (int i = 0; i < Tabs.Length; i++)
         {
             var t = Tabs[i];

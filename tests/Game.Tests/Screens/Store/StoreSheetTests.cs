@@ -31,11 +31,10 @@ public sealed class StoreSheetTests(GameWindowFixture window)
             var package = store._curPageObj!.GetComponent<PackageStore>()!;
             package.SwitchPage((int)PackageStoreSubPageIndex.Newbie);
             host.RunSeconds(1.2f);
-            var cells = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PackageCell>()).Where(c => c != null && c.Node.ActiveInHierarchy).ToList();
             var energyRow = host.Settings<Game.Settings.EnergyPurchaseSettingManager>().GetSetting("Profile")!;
             package.packageStoreSubPage!.Setup(Game.Settings.PackageType.Normal);
             host.RunFrames(2);
-            cells = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PackageCell>()).Where(c => c != null && c.Node.ActiveInHierarchy).ToList();
+            var cells = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PackageCell>()).OfType<PackageCell>().Where(c => c.Node.ActiveInHierarchy).ToList();
             cells[^1].SetupEnergy(energyRow);
             host.RunSeconds(0.5f);
             Shot(host, "store-cells-with-energy.png");
@@ -54,8 +53,7 @@ public sealed class StoreSheetTests(GameWindowFixture window)
             picker.Setup(new ItemData(AssetType.ITEM, "1004001", 1), new Game.Core.Records.CostData("GEM", "0", 30), 3, _ => { });
             host.RunSeconds(0.5f);
             Shot(host, "store-picker-affordable.png");
-            picker.inputField!.OnClickSet(5);
-            picker.inputField.maximum = 5;
+            picker.inputField!.maximum = 5;
             picker.inputField.inputValue.Value = 5;
             host.RunFrames(3);
             Shot(host, "store-picker-red.png");

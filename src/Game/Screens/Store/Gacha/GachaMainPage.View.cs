@@ -31,16 +31,8 @@ public sealed partial class GachaMainPage
         navbar.currencyHolder = StoreParts.Template(ctx, InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);
         page.currencyNavbar = navbar;
 
-        var side = UI.Column("LeftBar", spacing: 14, alignment: TextAnchor.UpperCenter).Node;
-        side.SetParent(root);
-        side.AnchorMin = new Vector2(0, 0);
-        side.AnchorMax = new Vector2(0, 1);
-        side.Pivot = new Vector2(0, 1);
-        side.AnchoredPosition = new Vector2(8, -PageParts.HeaderHeight - 20);
-        side.SizeDelta = new Vector2(SideWidth, -PageParts.HeaderHeight - 40);
-        page.leftBar = side.AddComponent<TabBar>();
-        page.leftBar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
-        page.leftBarContainer = side;
+        page.leftBar = StoreParts.SideBar(root, SideWidth, 14, 8);
+        page.leftBarContainer = page.leftBar.Node;
         page.tabCellPrefab = new UiTemplate("GachaTabBarCell", BuildTab);
 
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(SideWidth + 16, 0, 0, PageParts.HeaderHeight).Under(root).Node;
