@@ -753,7 +753,7 @@ for group, heroes_in in (("NORMAL1", ["1002", "1003", "1101", "1201", "1203", "1
                          ("NORMAL2", ["1003", "1203", "1302"])):
     for hero in heroes_in:
         gacha_rewards.append({"id": f"{group}-{hero}", "groupId": group, "assetType": HERO, "assetId": hero, "amount": 1, "portion": 10})
-gacha_rewards.append({"id": "NORMAL1-exp", "groupId": "NORMAL1", "assetType": ITEM, "assetId": "1001002", "amount": 5, "portion": 40})
+# The hero gacha gives heroes only: its result page shows heroes, never items.
 table("GachaRewardGroup", gacha_rewards)
 table("GachaTrackRewardSetting", [
     {"id": f"TR1-{s}", "trackId": "TR1", "step": s, "point": 10 * s, "rewards": [rs(ITEM, "1008001", s)]} for s in (1, 2, 3, 4, 5)])
@@ -924,9 +924,10 @@ table("StoreItemPoolSetting", [
     for sid, cur, cur_id in ((1, "GOLD", "0"), (2, "GEM", "0"), (3, "PVP_COIN", "0"), (4, "GUILD_COIN", "1005004"), (5, "ITEM", "1005001"))
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
 table("MallPackageSetting", [
-    {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}", "url": "",
+    # Only triggered packages carry a banner (their popup's picture); the others show their first reward.
+    {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}" if pt == 3 else "", "url": "",
      "description": f"{name}內容豐富。", "level": lv, "vipLevel": 0, "chapter": 0, "battleIndex": -1, "HChapter": 0, "HBattleIndex": -1,
-     "afterServerDay": 0, "afterAccDay": 0, "groupId": 0, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
+     "afterServerDay": 0, "afterAccDay": 0, "groupId": pid, "unlockedBy": 0, "unlockedLimit": 0, "extraValue": 0,
      "rewardList": rewards, "isFree": free, "isDouble": False, "cost": [] if free else [cost(ctype, "0", price)], "purchaseLimit": lim,
      "timeSlotDetail": always, "resetDetail": reset, "resetStep": False, "minTransactionValue": 0, "maxTransactionValue": 0,
      "isImportant": pid == 101, "active": True, "sorting": pid}
@@ -936,7 +937,8 @@ table("MallPackageSetting", [
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (401, 4, "一小袋鑽石", 0, 1, [gems(60)], False, "REAL_MONEY", 30, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
-        (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}))])
+        (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (501, 2, "體力藥水", 1, 1, [item("1004001", 1)], False, "GEM", 30, 5, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 5}))])
 table("PackageOnceTriggerSetting", [
     {"id": "1", "triggerId": 1, "triggerType": 0, "name": "升級禮包", "gameSystem": 0, "subGameSystem": "LevelUp", "param1": 10, "param2": 0,
      "param3": 0, "totalConut": 1, "packageGroupList": [301], "active": True}])

@@ -9,6 +9,7 @@ const { DAY } = require('./clock');
 const { AssetType } = require('./assets');
 const { ResetType: RESET, inPeriod, hasPassed } = require('./economy');
 
+const NEWBIE = 1;
 const TRIGGER = 3;
 
 const packageRow = (ctx, packageId) => ctx.settings.row('MallPackageSetting', { packageId });
@@ -106,7 +107,8 @@ function isShown(ctx, row, user = ctx.user) {
     const by = packageRow(ctx, row.unlockedBy);
     if (!record || !by || !inPeriod(ctx.clock, by.resetDetail?.resetType ?? RESET.Never, record.purchaseTime) || record.purchaseCount < row.unlockedLimit) return false;
   }
-  if (row.packageType === TRIGGER) {
+  // Newbie and triggered packages are on offer only to a player holding their unexpired record.
+  if (row.packageType === NEWBIE || row.packageType === TRIGGER) {
     const record = recordOf(user, row.packageId);
     if (!record || record.expiryTime <= ctx.clock.nowMs()) return false;
   }

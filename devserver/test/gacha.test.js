@@ -38,10 +38,10 @@ test('a draw pays the draw item times the count, counts the draws and claims eac
   assert.equal(record.gachaCount, 10);
   const items = (await control('GET', 'world')).body.world.users.S1100001.items;
   assert.equal(items.find((s) => s.itemId === DRAW_ITEM).amount, 20 - 10 + 1);
-  assert.equal((await draw(9)).data.autoClaimRewards.length, 0, '19 points reach no new step');
-  assert.equal((await draw(3)).error, 'GachaNormalNotEnoughCostAlert', '3 draws with 2 items; after the refusal nothing changed');
+  for (let i = 0; i < 9; i++) assert.equal((await draw(1)).data.autoClaimRewards.length, 0, 'up to 19 points reach no new step');
+  assert.equal((await draw(10)).error, 'GachaNormalNotEnoughCostAlert', '10 draws with 2 items; after the refusal nothing changed');
   assert.equal((await control('GET', 'world')).body.world.users.S1100001.items.find((s) => s.itemId === DRAW_ITEM).amount, 2);
-  assert.equal((await draw(11)).error, 'Bad request: count');
+  for (const count of [0, 2, 11, -1]) assert.equal((await draw(count)).error, 'Bad request: count', `a draw of ${count}`);
   assert.equal((await draw(1, 'nope')).error, 'Gacha_NotFound');
 });
 

@@ -7,7 +7,8 @@
 // Every draw adds a point on the gacha's reward track; each track step reached is claimed at once.
 
 const COST_ALERT = ['GachaNormalNotEnoughCostAlert', 'GachaAstrologyNotEnoughCostAlert', 'GachaFriendshipNotEnoughCostAlert'];
-const MAX_DRAWS = 10;
+// A draw is one or ten: the pages offer nothing else.
+const DRAW_COUNTS = [1, 10];
 
 function gachaRow(ctx) {
   const row = ctx.settings.row('GachaSetting', { gachaId: ctx.text('gachaId', 50) });
@@ -71,7 +72,8 @@ module.exports = {
 
   'Gacha:Draw': (ctx) => {
     const row = gachaRow(ctx);
-    const count = ctx.int('count', 1, MAX_DRAWS);
+    const count = ctx.int('count', 1, 10);
+    if (!DRAW_COUNTS.includes(count)) ctx.refuse('Bad request: count');
     ctx.pay([{ assetType: row.gachaItemType, assetId: row.gachaItemId, amount: row.gachaItemAmount * count }], COST_ALERT[row.gachaType] || 'Not enough cost');
     const record = recordOf(ctx, row);
     const drawn = [];

@@ -87,7 +87,7 @@ public sealed class EconomyEndToEndTests
 
         await server.SetHttpAsync(payment: "cancel");
         var failed = 0;
-        packages.PurchasePackage("201", 1).Subscribe(_ => { }, _ => failed++);
+        packages.PurchasePackage("401", 1).Subscribe(_ => { }, _ => failed++);
         e2e.Until(() => failed == 1, "the cancelled purchase");
         log = await server.GetLogAsync();
         Assert.Equal(2, log.Count(e => e.Event == "POST api/payment/paymentCallback"));

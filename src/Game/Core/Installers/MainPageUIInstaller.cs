@@ -206,11 +206,11 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
 
         // "UI/Gacha/"
-        r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage");
+        r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage", Screens.Store.Gacha.GachaMainPage.Build);
         r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup");
-        r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup");
+        r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup", Screens.Store.Gacha.GachaResultPopup.Build);
         r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup");
-        r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage");
+        r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage", Screens.Store.Gacha.GachaResultPage.Build);
 
         // "UI/Gallery/"
         r.Add(InjectedObjectID.GalleryPage, "UI/Gallery/GalleryPage", GalleryPage.Build);
@@ -593,7 +593,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.StagePointPanel_7, "UI/Stage/StagePointPanel/StagePointPanel_7", Game.Screens.Modes.Stages.StagePointPanel.Builder(7));
 
         // "UI/Store/"
-        r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage");
+        r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage", Screens.Store.StorePage.Build);
 
         // "UI/Store/BattlePass/"
         r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup");
@@ -606,10 +606,10 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/Store/PackageStore/"
         r.Add(InjectedObjectID.DailyWishRecordPopup, "UI/Store/PackageStore/DailyWishRecordPopup");
         r.Add(InjectedObjectID.DailyWishRecordBar, "UI/Store/PackageStore/DailyWishRecordBar");
-        r.Add(InjectedObjectID.PackageCell, "UI/Store/PackageStore/PackageCell");
+        r.Add(InjectedObjectID.PackageCell, "UI/Store/PackageStore/PackageCell", Screens.Store.Packages.PackageCell.Build);
         r.Add(InjectedObjectID.StoreCell, "UI/Store/PackageStore/StoreCell");
-        r.Add(InjectedObjectID.PackageSelectionConfirmPopup, "UI/Store/PackageStore/PackageSelectionConfirmPopup");
-        r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup");
+        r.Add(InjectedObjectID.PackageSelectionConfirmPopup, "UI/Store/PackageStore/PackageSelectionConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildSelection);
+        r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildConfirm);
 
         // "UI/Store/Topup/"
         r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup");

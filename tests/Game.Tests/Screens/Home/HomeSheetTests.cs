@@ -53,7 +53,7 @@ public sealed class HomeSheetTests(GameWindowFixture window)
                 host.Click(page.zoomInButton!);
                 host.RunSeconds(1f);
 
-                host.Click("GachaButton");
+                host.Click("RankingButton");
                 host.RunFrames(8);
                 shots.Add(Shot(host, dir, "home-not-ready-alert.png"));
                 host.RunSeconds(3f);

@@ -152,7 +152,7 @@ public sealed class SevenDaysLoginTests
     }
 
     [Fact]
-    public void The_page_shows_the_same_days_and_its_store_button_says_the_store_is_not_ready()
+    public void The_page_shows_the_same_days_and_its_store_button_opens_the_exchange_store()
     {
         using var world = new DailyRewardsWorld(At(13, 16), Created);
         world.CheckedIn(0);
@@ -161,7 +161,7 @@ public sealed class SevenDaysLoginTests
         world.Screen.RunFrames(1);
         Assert.Equal(["claimed", "claim", "not"], page.board.rewardCells.Take(3).Select(Shown));
         world.Screen.Click("RedirectButton");
-        world.Screen.RunFrames(2);
-        Assert.True(world.Screen.Exists("CommonAlertBar"));
+        world.Screen.RunSeconds(1);
+        Assert.Equal(Game.Screens.Store.StoreSubPage.ExchangeStore, Assert.IsType<Game.Screens.Store.StorePage>(world.Screen.UIManager.CurrentPage).Current);
     }
 }

@@ -1,0 +1,195 @@
+using Game.Data.Economy;
+using Game.Data.Progression;
+using Game.Screens.Store.Gacha;
+using Game.Ui;
+using Game.Core;
+using Game.Net;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Store;
+
+public sealed class GachaScreenTests
+{
+    static string Counter(GachaMainPage page) => ((GachaSubPageNormal)page.CurrentSubPage!).ssrCountText!.Value;
+
+    [Fact]
+    public void The_page_opens_on_the_first_tab_with_its_record_fetched_and_a_locked_astrology_tab_alerts()
+    {
+        using var world = new GachaWorld(level: 20);
+        world.Start();
+        var page = world.Open();
+        Assert.Equal([1001, 1004, 1003], page.leftBar!.cells.Select(c => c.index));
+        Assert.Equal("1001", page.gachaSetting!.gachaId);
+        Assert.Contains("""{"gachaId":"1001"}""", world.Sent(GachaManager.getRecord));
+        Assert.Equal("20", page.currencyNavbar!.currencyPairList.Single().currencyHolder.amountText!.Value);
+
+        var astrology = page.leftBar.cells[1];
+        Assert.Equal(TabbarCellState.Block, astrology.state.Value);
+        world.Host.Click(astrology.Node);
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("AstrologyGachaNotUnlockAlert"), world.Alert());
+        Assert.Equal("1001", page.gachaSetting!.gachaId);
+    }
+
+    [Fact]
+    public void The_pity_counter_shows_the_full_count_until_the_own_record_arrives()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        Assert.Contains("90", Counter(page));
+        world.Reply(GachaManager.getRecord, GachaWorld.Record("1003", 5, 70));
+        Assert.Contains("90", Counter(page)); // another gacha's record
+        world.Reply(GachaManager.getRecord, GachaWorld.Record("1001", 99, 37, point: 120, rewardStep: 1));
+        Assert.Contains("53", Counter(page));
+        var sub = (GachaSubPageNormal)page.CurrentSubPage!;
+        Assert.Equal("100/100", sub.treasureBoxText!.Value);
+        Assert.True(sub.unlockWishlistText!.Node.ActiveSelf);
+        sub.OnClickWishListButton();
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Format("NormalGachaWishListNotUnlockAlert", 99), world.Alert());
+        Assert.Equal(Localization.Format("GachaSubPageNormalWishListUnlockText", 1), sub.unlockWishlistText.Value);
+    }
+
+    [Fact]
+    public void A_ten_draw_short_of_its_full_cost_alerts_and_sends_nothing()
+    {
+        using var world = new GachaWorld { Tickets = 1499 };
+        world.Start();
+        var page = world.Open(1003);
+        Assert.Equal("1003", page.gachaSetting!.gachaId);
+        world.Host.Click("TenDrawButton");
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("GachaNormalNotEnoughCostAlert"), world.Alert());
+        Assert.Empty(world.Sent(GachaManager.draw));
+        Assert.Equal(0, world.Blockers);
+    }
+
+    [Fact]
+    public void A_ten_draw_holds_the_blocker_until_the_result_page_starts_and_marks_the_new_heroes()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("TenDrawButton");
+        Assert.Equal(["""{"gachaId":"1001","count":10}"""], world.Sent(GachaManager.draw));
+        Assert.Equal(1, world.Blockers);
+
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1101", "1201", "1101", "1301", "1202", "1102", "1302", "1101", "1201", "1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        Assert.Equal(1, world.Blockers);
+        world.Host.RunSeconds(0.4f);
+        Assert.Equal(0, world.Blockers);
+        world.AwaitPageIn();
+        Assert.Equal([true, false, false, true, true, true, true, false, false, false], result.Cards.Select(c => c.IsNew));
+        Assert.True(result.resultCardCells[1].FragmentsShown);
+        Assert.Equal(2, world.Sent(GachaManager.getRecord).Count);
+
+        // Skip in the opening: the cards at once, no encounter.
+        world.Host.Click("SkipButton");
+        Assert.Equal(ResultView.Cards, result.taps.View);
+        Assert.False(result.encounterGroup!.ActiveSelf);
+        world.Host.RunSeconds(1.2f);
+        Assert.False(result.taps.canProcess);
+        world.Host.RunSeconds(0.3f);
+        Assert.True(result.taps.canProcess);
+
+        // Tapping out shows the track rewards claimed with the draw.
+        result.OnClick();
+        world.Host.RunUntil(() => page.resultPage == null && world.Host.Exists(nameof(GachaResultPopup)), because: "result left");
+        Assert.Single(world.Host.Find<GachaResultPopup>().slots);
+        Assert.Equal(0, world.Blockers);
+    }
+
+    [Fact]
+    public void Draw_again_sends_one_draw_of_the_last_gacha()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("TenDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1101"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        world.AwaitPageIn();
+        page.resultPage!.GetComponent<GachaResultPage>()!.OnClickDrawAgainButton();
+        Assert.Equal("""{"gachaId":"1001","count":1}""", world.Sent(GachaManager.draw)[^1]);
+        Assert.Equal(1, world.Blockers);
+    }
+
+    [Fact]
+    public void A_refusal_of_the_draw_lowers_its_blocker_one_of_another_request_only_alerts()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.UIManager.AddAlphaBlocker(); // another screen's
+        page.CurrentSubPage!.OnClickDrawButton(1);
+        Assert.Equal(2, world.Blockers);
+        world.Refuse("Hero:LevelUp", "Hero_NotEnough");
+        Assert.Equal(2, world.Blockers);
+        Assert.Equal(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, "Hero_NotEnough")), world.Alert());
+        world.Refuse(GachaManager.draw, "GachaNormalNotEnoughCostAlert");
+        Assert.Equal(1, world.Blockers);
+    }
+
+    [Fact]
+    public void A_single_result_is_left_by_its_back_button_and_an_empty_one_by_a_tap()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.Host.RunSeconds(0.4f);
+        Assert.Equal(ResultView.Opening, result.taps.View);
+        world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends"); 
+        Assert.Equal(ResultView.Encounter, result.taps.View);
+        Assert.False(result.taps.canSkip); // before its flash a tap does nothing
+        result.OnClick();
+        Assert.False(result.taps.encounterFinished);
+        world.Host.RunSeconds(3f);
+        Assert.True(result.taps.canProcess);
+        result.OnClick();
+        world.Host.RunSeconds(0.3f);
+        Assert.True(result.singleDrawCardCell!.IsNewShown);
+        Assert.False(result.onClickButton!.Node.ActiveSelf);
+        world.Host.Click("SingleResultBackButton");
+        world.Host.RunUntil(() => page.resultPage == null, because: "result left");
+        world.Host.Find<GachaResultPopup>().myFullPageBtn!.Click(); // the track's rewards
+        world.Host.RunSeconds(0.6f);
+
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, new { gachaRewards = Array.Empty<object>(), trackRecord = new { trackId = "TR1", point = 11, rewardStep = 1 } });
+        world.Host.RunUntil(() => page.resultPage != null, because: "empty result page made");
+        var empty = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.AwaitPageIn();
+        empty.OnClickSkipButton();
+        Assert.True(empty.taps.canProcess);
+        empty.OnClick();
+        world.Host.RunUntil(() => page.resultPage == null, because: "empty result left");
+        Assert.Equal(0, world.Blockers);
+    }
+
+    [Fact]
+    public void The_result_popup_pops_its_slots_in_and_runs_its_close_action_on_a_background_tap()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var popup = world.Host.ShowPopup<GachaResultPopup>();
+        var closed = 0;
+        popup.Setup([new ItemData(AssetType.HERO, "1301", 1), new ItemData(AssetType.ITEM, "1091201", 2), new ItemData(AssetType.GEM, "0", 50)], null, () => closed++);
+        Assert.False(popup.BonusRewardSlot!.ActiveSelf);
+        Assert.All(popup.slots, s => Assert.Equal(0, s.Node.LocalScale.X));
+        world.Host.RunSeconds(0.5f);
+        Assert.All(popup.slots, s => Assert.Equal(1, s.Node.LocalScale.X, 2));
+        Assert.NotNull(popup.slots[0].Node.GetComponentInChildren<HeroIconController>(includeInactive: true));
+        Assert.NotNull(popup.slots[1].Node.GetComponentInChildren<HeroSpirit>(includeInactive: true));
+        Assert.Empty(popup.slots[2].objectLoader!.Children);
+        popup.myFullPageBtn!.Click();
+        world.Host.RunSeconds(0.5f);
+        Assert.Equal(1, closed);
+    }
+}
