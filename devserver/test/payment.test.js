@@ -150,8 +150,8 @@ test('VIP rewards up to the VIP level, each once', async (t) => {
 test('a limited package paid twice: the order past the limit is closed with its reason, on payment and on collection', async (t) => {
   const { socket, pay, order, world } = await shop(t);
   const collect = (orderId) => ask(socket, 'Payment:CollectTransaction', { orderId });
-  const first = (await order('201', 'Package')).data.orderId;
-  const second = (await order('201', 'Package')).data.orderId;
+  const first = (await order('102', 'Package')).data.orderId;
+  const second = (await order('102', 'Package')).data.orderId;
   assert.equal((await pay(first)).success, true);
   assert.deepEqual(await pay(second), { success: false, transactionId: second, error: 'Store_LimitReached' }, 'the first paid order holds the only purchase');
   assert.deepEqual((await world()).orders.map((o) => [o.state, o.closeReason]), [[4, undefined], [6, 'Store_LimitReached']]);
@@ -160,7 +160,7 @@ test('a limited package paid twice: the order past the limit is closed with its 
 
   // Two orders paid before the limit was checked on payment: the second is closed when collected.
   const { socket: s2, world: w2, control } = await shop(t);
-  const paid = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: '201', productType: 'Package', price: 30, state: 4,
+  const paid = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: '102', productType: 'Package', price: 30, state: 4,
     createTime: '2025-03-03T09:00:00.000Z', paidTime: '2025-03-03T09:01:00.000Z', transactionId: `tx-${id}` });
   await control('POST', 'reset', { world: { orders: [paid('o1'), paid('o2')] } });
   await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
