@@ -31,8 +31,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly ClipStack _clips = new();
     readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips)> _targets = new();
     readonly DynamicFont? _systemFont;
+    readonly RenderCounters _counting = new();
     string? _screenshotPath;
     bool _inFrame;
+    uint _shapesTexture;
 
     public RaylibRenderer(WindowOptions? options = null)
     {
@@ -50,7 +52,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (_systemFont == null) EngineLog.WarningOnce("font:system", "no CJK font found; text falls back to raylib's built-in Latin font");
         DefaultFont = _systemFont ?? (IFont)new FixedFont("builtin", isValid: false);
         if (_systemFont != null)
-            Raylib.SetShapesTexture(_systemFont.Pages[0].Texture(), Rl(GlyphPage.WhiteBlock));
+        {
+            var shapes = _systemFont.Pages[0].Texture();
+            Raylib.SetShapesTexture(shapes, Rl(GlyphPage.WhiteBlock));
+            _shapesTexture = shapes.Id;
+        }
     }
 
     public bool IsHeadless => false;
@@ -60,6 +66,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int FramebufferHeight => Raylib.GetRenderHeight();
     public IFont DefaultFont { get; }
 
+    /// <summary>What the last whole frame drew (see <see cref="RenderCounters"/>).</summary>
+    public RenderCounters LastFrame { get; } = new();
+
     /// <summary>The user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -68,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(clear));
         _clips.Clear();
+        _counting.Reset();
         _inFrame = true;
     }
 
@@ -85,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        _counting.CopyTo(LastFrame);
         _inFrame = false;
     }
 
@@ -148,6 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
     {
         if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
@@ -156,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
         if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
         var c = Rl(tint);
         // Borders shrink together when the destination is smaller than the two of them.
         float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
@@ -182,6 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         amount = Math.Clamp(amount, 0, 1);
         if (amount <= 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
         switch (method)
         {
             case FillMethod.Horizontal:
@@ -223,6 +237,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
+        _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
@@ -279,29 +294,39 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRect(Rect rect, Color color)
     {
-        if (Visible(rect)) Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+        if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.Rect, Seen(rect), _shapesTexture);
+        Raylib.DrawRectangleRec(Rl(rect), Rl(color));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
         if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.RoundedRect, Seen(rect), _shapesTexture);
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        if (Visible(rect)) Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+        if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.Outline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
+        Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
     }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
         if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.RoundedOutline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, Rl(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        _counting.Draw(DrawKind.Line, new Rect(0, 0, Vector2.Distance(from, to), thickness), _shapesTexture);
+        Raylib.DrawLineEx(from, to, thickness, Rl(color));
+    }
 
     // raylib takes corner roundness as a share of the shorter side.
     static float Roundness(Rect r, float radius) => Math.Clamp(radius * 2 / MathF.Max(MathF.Min(r.Width, r.Height), 1), 0, 1);
@@ -327,6 +352,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float scale = size / px;
         bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
+        _counting.Call(DrawKind.Text);
         var tint = Rl(color);
         float x = position.X, y = position.Y;
         bool first = true;
@@ -348,6 +374,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     continue;
                 }
                 var page = dynamic.Pages[g.Page].Texture();
+                _counting.Fill(new Rect(gx, gy, g.Source.Width * scale, g.Source.Height * scale).Intersect(bounds), page.Id);
                 Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
             }
             x += g.Advance * scale;
@@ -363,6 +390,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     // Draws wholly outside what can be seen are dropped before they reach the batch.
     bool Visible(Rect r) => r.Overlaps(Bounds());
+
+    Rect Seen(Rect r) => r.Intersect(Bounds());
 
     static Rect RotatedBounds(Rect dest, Vector2 pivot)
     {
@@ -407,6 +436,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (target is not RaylibRenderTexture { IsValid: true } rt) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
         _targets.Push((rt, _clips.Save()));
+        _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
     }
