@@ -20,6 +20,16 @@ public static class BenchWindow
         foreach (var n in root.DescendantsAndSelf().Where(n => n.ActiveSelf && names.Contains(n.Name)).ToList()) n.SetActive(false);
     }
 
+    /// <summary>The draws of the last recorded frame that cover the most pixels (headless), largest first: where fill rate goes.</summary>
+    public static IEnumerable<string> LargestDraws(IRenderer renderer, int count = 25)
+    {
+        if (renderer is not HeadlessRenderer recorded) yield break;
+        float window = renderer.Width * renderer.Height;
+        foreach (var c in recorded.Calls.Select(c => (call: c, seen: c.Clip is { } clip ? c.Dest.Intersect(clip) : c.Dest))
+                     .OrderByDescending(c => c.seen.Width * c.seen.Height).Take(count))
+            yield return $"{c.seen.Width * c.seen.Height / window,5:0.00} windows  {c.call.Kind} {c.call.Texture ?? c.call.Text} {c.call.Dest} {c.call.Color}{(c.call.Target is { } t ? " into " + t : "")}";
+    }
+
     /// <summary>What the renderer drew in its last frame, one line (draws by kind, pixels, switches, passes).</summary>
     public static string? DrawsOfLastFrame(IRenderer renderer) => renderer switch
     {

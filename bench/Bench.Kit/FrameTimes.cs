@@ -28,6 +28,8 @@ public sealed class FrameTimes
     public void NoteDraws(string phase, Engine.Rendering.IRenderer renderer)
     {
         if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
+        if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
+            foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
     }
 
     public void Add(string phase, double ms)

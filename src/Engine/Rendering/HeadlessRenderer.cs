@@ -149,6 +149,9 @@ public sealed class HeadlessRenderer : IRenderer
     public IRenderTexture CreateRenderTexture(int width, int height) =>
         new HeadlessTexture($"render{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
 
+    public IRenderTexture CreateLayerTexture(int width, int height) =>
+        new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
+
     public void BeginRenderTexture(IRenderTexture target, Color clear) => _targets.Push(((HeadlessTexture)target, _clips.Save()));
 
     public void EndRenderTexture()

@@ -162,6 +162,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        if (t is RaylibRenderTexture { Premultiplied: true })
+        {
+            // Premultiplied colour over anything; the tint premultiplied to match.
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            float a = tint.A / 255f;
+            Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, new RlColor((byte)(tint.R * a + 0.5f), (byte)(tint.G * a + 0.5f), (byte)(tint.B * a + 0.5f), tint.A));
+            BlendFor(CurrentTarget);
+            return;
+        }
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
     }
 
@@ -428,8 +437,30 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RaylibRenderTexture($"render{width}x{height}", rt);
+        return new RaylibRenderTexture($"render{width}x{height}", rt, premultiplied: false);
     }
+
+    public IRenderTexture CreateLayerTexture(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RaylibRenderTexture($"layer{width}x{height}", rt, premultiplied: true);
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    // Into a layer: colour blends as usual and alpha adds up as coverage, which leaves premultiplied colour.
+    void BlendFor(RaylibRenderTexture? target)
+    {
+        if (target is { Premultiplied: true })
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
+        else Raylib.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
 
     public void BeginRenderTexture(IRenderTexture target, Color clear)
     {
@@ -439,6 +470,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
+        BlendFor(rt);
     }
 
     public void EndRenderTexture()
@@ -448,6 +480,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var (_, saved) = _targets.Pop();
         Raylib.EndTextureMode();
         if (_targets.Count > 0) Raylib.BeginTextureMode(_targets.Peek().target.Target);
+        BlendFor(CurrentTarget);
         _clips.Restore(saved);
         if (_clips.Current is { } r) ApplyScissor(r);
     }
@@ -510,9 +543,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    sealed class RaylibRenderTexture(string name, RenderTexture2D target) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
+    sealed class RaylibRenderTexture(string name, RenderTexture2D target, bool premultiplied) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
     {
         public RenderTexture2D Target { get; } = target;
+        /// <summary>A layer: holds premultiplied colour (see <see cref="CreateLayerTexture"/>).</summary>
+        public bool Premultiplied { get; } = premultiplied;
 
         // Render textures are stored bottom-up.
         public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);

@@ -68,6 +68,9 @@ public class ThemedImage : Image
         Art = art;
     }
 
+    // Art and sprites may be see-through anywhere.
+    protected override bool CoversOpaquely(Rect screen) => false;
+
     protected override void OnDraw(UiDrawContext ctx)
     {
         if (Sprite == null && Art == null) return;
@@ -85,6 +88,9 @@ public class ThemedImage : Image
         if (dest.Width <= 0 || dest.Height <= 0) return;
         var own = DrawColor;
         bool grey = Grey;
+        // Layered art drawn whole shows from its kept picture; shadow and outline copies recolour every layer, so they draw the shapes.
+        if (Type != ImageType.Filled && !ctx.IsEffectPass && Node.Loop is { } loop
+            && ArtPictures.For(ctx.Renderer).TryDraw(art, dest, UiMath.ScaleOf(Node), grey, ctx.Resolve(own), loop.Time.FrameCount)) return;
         var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
         {
             if (grey) c = UiTheme.Colors.Grey(c);
