@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Tests.Ui.Common;
+using Game.Ui.Theme;
+
+namespace Game.Tests.Ui.Theme;
+
+public sealed class ArtPicturesTests : IDisposable
+{
+    readonly WidgetHost _host = new();
+    readonly ArtPictures _pictures;
+
+    public ArtPicturesTests()
+    {
+        _pictures = ArtPictures.For(_host.Renderer);
+        _pictures.Enabled = true;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    ThemedImage Panel(PanelStyle style, float width = 300) =>
+        Themed.Image("Panel", new PanelArt(UiTheme.Style(style))).Anchor(AnchorPreset.Center).Size(width, 200).Under(_host.Canvas).Node.GetComponent<ThemedImage>()!;
+
+    List<DrawCall> DrawsOf(ThemedImage image)
+    {
+        var calls = _host.Frame();
+        var bounds = image.Node.WorldBounds;
+        return calls.Where(c => c.Dest.Overlaps(bounds)).ToList();
+    }
+
+    static bool FromPicture(List<DrawCall> draws) => draws.Count == 1 && draws[0].Kind == DrawKind.Texture && draws[0].Texture!.StartsWith("layer");
+
+    [Fact]
+    public void A_panel_is_drawn_from_its_shapes_then_from_its_picture_until_its_look_changes()
+    {
+        var image = Panel(PanelStyle.Dark);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        Assert.True(FromPicture(DrawsOf(image)), "shown again at the same look and size: one textured quad");
+        for (int i = 0; i < 3; i++) Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(1, _pictures.Made);
+
+        // A tint is drawn on the picture, not into it.
+        image.Color = new Color(255, 0, 0);
+        Assert.Equal(new Color(255, 0, 0), DrawsOf(image).Single().Color);
+        Assert.Equal(1, _pictures.Made);
+
+        image.Art = new PanelArt(UiTheme.Style(PanelStyle.Light));
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(2, _pictures.Made);
+
+        // Another piece of the first look is the same picture; the grey look is another.
+        image.Art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(2, _pictures.Made);
+        image.Grey = true;
+        DrawsOf(image);
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(3, _pictures.Made);
+    }
+
+    [Fact]
+    public void A_resized_window_makes_the_picture_again_and_a_panel_changing_size_every_frame_draws_its_shapes()
+    {
+        var image = Panel(PanelStyle.Card);
+        DrawsOf(image);
+        var before = DrawsOf(image).Single();
+        Assert.Equal(1, _pictures.Made);
+
+        _host.Renderer.Resize(540, 960);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        var after = DrawsOf(image).Single();
+        Assert.Equal(2, _pictures.Made);
+        Assert.True(after.Dest.Width < before.Dest.Width, "the picture of the smaller window is smaller");
+
+        for (int i = 0; i < 5; i++)
+        {
+            image.Node.SizeDelta = new Vector2(200 + 7 * i, 200);
+            Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        }
+        Assert.Equal(2, _pictures.Made);
+    }
+
+    [Fact]
+    public void Keeps_no_more_pictures_than_its_capacity()
+    {
+        _pictures.Capacity = 2;
+        foreach (var width in new[] { 100, 150, 200 }) Panel(PanelStyle.Dark, width);
+        _host.Frame();
+        _host.Frame();
+        Assert.Equal(3, _pictures.Made);
+        Assert.Equal(2, _pictures.Count);
+    }
+
+    [Fact]
+    public void Headless_renderers_draw_the_shapes_unless_switched_on()
+    {
+        using var other = new WidgetHost();
+        Assert.False(ArtPictures.For(other.Renderer).Enabled);
+    }
+}
