@@ -51,6 +51,9 @@ var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
 var page = (MainPageBg)ui.CurrentPage!;
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, the menus' fade-in, glyphs
+// The popups the main scene opens for the demo player (the day's login reward) would hide the page: closed.
+ui.CloseAllPopup();
+for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
 var times = new FrameTimes();
 int frame = 0;

@@ -67,6 +67,9 @@ ui.ShowPage(game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(Injected
 for (int i = 0; i < 600 && ui.CurrentPage is not CampaignTowerPage; i++) loop.Step(1f / 60f);
 var page = (CampaignTowerPage)ui.CurrentPage!;
 for (int i = 0; i < 180; i++) loop.Step(1f / 60f); // warm-up: the figures load, the monster walks in
+// The popups the main scene opens for the demo player (the day's login reward) would hide the page: closed.
+ui.CloseAllPopup();
+for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
 var times = new FrameTimes();
 void Run(string name, int frames, Action<int>? each = null)
