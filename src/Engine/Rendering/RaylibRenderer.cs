@@ -160,15 +160,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
+        UseBlend(t is RaylibRenderTexture { Premultiplied: true });
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
         if (t is RaylibRenderTexture { Premultiplied: true })
         {
             // Premultiplied colour over anything; the tint premultiplied to match.
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             float a = tint.A / 255f;
             Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, new RlColor((byte)(tint.R * a + 0.5f), (byte)(tint.G * a + 0.5f), (byte)(tint.B * a + 0.5f), tint.A));
-            BlendFor(CurrentTarget);
             return;
         }
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
@@ -178,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
+        UseBlend(false);
         var c = Rl(tint);
         // Borders shrink together when the destination is smaller than the two of them.
         float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
@@ -205,6 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (amount <= 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
+        UseBlend(false);
         switch (method)
         {
             case FillMethod.Horizontal:
@@ -247,6 +248,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
+        UseBlend(false);
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
@@ -305,6 +307,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!Visible(rect)) return;
         _counting.Draw(DrawKind.Rect, Seen(rect), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleRec(Rl(rect), Rl(color));
     }
 
@@ -313,6 +316,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (radius <= 0) { FillRect(rect, color); return; }
         if (!Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedRect, Seen(rect), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
     }
 
@@ -320,6 +324,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (!Visible(rect)) return;
         _counting.Draw(DrawKind.Outline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
     }
 
@@ -328,12 +333,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
         if (!Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedOutline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         _counting.Draw(DrawKind.Line, new Rect(0, 0, Vector2.Distance(from, to), thickness), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawLineEx(from, to, thickness, Rl(color));
     }
 
@@ -349,6 +356,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (font is not DynamicFont dynamic)
         {
             if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+            UseBlend(false);
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
             return;
         }
@@ -362,6 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
         _counting.Call(DrawKind.Text);
+        UseBlend(false);
         var tint = Rl(color);
         float x = position.X, y = position.Y;
         bool first = true;
@@ -449,15 +458,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    // Into a layer: colour blends as usual and alpha adds up as coverage, which leaves premultiplied colour.
-    void BlendFor(RaylibRenderTexture? target)
+    // The blend in force, set only when a draw needs another one (each change draws the batch so far).
+    // Into a layer, colour blends as usual and alpha adds up as coverage, which leaves premultiplied colour;
+    // a layer is drawn from as premultiplied colour.
+    BlendMode? _blend;
+
+    void UseBlend(bool fromLayer)
     {
-        if (target is { Premultiplied: true })
-        {
-            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        }
-        else Raylib.BeginBlendMode(BlendMode.Alpha);
+        var wanted = fromLayer ? BlendMode.AlphaPremultiply : CurrentTarget is { Premultiplied: true } ? BlendMode.CustomSeparate : BlendMode.Alpha;
+        if (_blend == wanted) return;
+        _blend = wanted;
+        if (wanted == BlendMode.CustomSeparate) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(wanted);
     }
 
     RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
@@ -470,7 +482,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
-        BlendFor(rt);
     }
 
     public void EndRenderTexture()
@@ -480,7 +491,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var (_, saved) = _targets.Pop();
         Raylib.EndTextureMode();
         if (_targets.Count > 0) Raylib.BeginTextureMode(_targets.Peek().target.Target);
-        BlendFor(CurrentTarget);
         _clips.Restore(saved);
         if (_clips.Current is { } r) ApplyScissor(r);
     }
