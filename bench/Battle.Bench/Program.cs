@@ -78,7 +78,8 @@ try
     int rounds = game.Get<BattleManager>().battleLogs![0].roundLogs!.Count;
 
     // The replay, frame by frame, each frame 1/60 s of game time (times speed 3).
-    var times = new FrameTimes();
+    var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+    times.Floor?.Take();
     int collections = GC.CollectionCount(0), frames = 0;
     while (scene.sequenceRoutine is not { IsDone: true })
     {
@@ -88,12 +89,11 @@ try
         if (frames > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
     }
     collections = GC.CollectionCount(0) - collections;
-    var floor = FloorMeasure.Run(renderer, loop);
     renderer.Dispose();
     GameLoop.Main = null;
 
     times.Print($"{(options.Headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3", $"; {collections} collections");
-    FloorMeasure.Print(times.All, floor);
+    FloorMeasure.Print(times.All, times.Floor);
 }
 finally
 {

@@ -6,50 +6,61 @@ using Engine.Rendering;
 namespace Bench.Kit;
 
 /// <summary>
-/// The floor of a page's frame: its own last frame, taken from the window, drawn as one texture in the same window
-/// and run. No renderer can show that picture for less, so a page's time over its floor holds from machine to machine
-/// where its time alone does not.
+/// The floor of a page's frame: the page's own picture, taken from the window, drawn as one texture in the same
+/// window. No renderer can show that picture for less, so a page's time over its floor holds from machine to machine
+/// where its time alone does not. Floor frames are drawn between the page's frames (one after every few), so that the
+/// machine's slow moments fall on both alike; the picture is taken anew at the end of every phase, so the last one
+/// is the page's last frame.
 /// </summary>
-public static class FloorMeasure
+public sealed class FloorMeasure
 {
-    /// <summary>
-    /// Takes the next frame of <paramref name="loop"/> as a picture, then draws it alone <paramref name="frames"/> times;
-    /// null without a window. Call it last: the loop's own drawing is left out while it runs.
-    /// </summary>
-    public static List<double>? Run(IRenderer renderer, GameLoop loop, int frames = 300)
+    const int Every = 4;
+    readonly IRenderer _renderer;
+    readonly GameLoop _loop;
+    readonly Stopwatch _clock = new();
+    readonly string _shot = Path.Combine(Path.GetTempPath(), $"bench-floor-{Environment.ProcessId}.png");
+    ITexture? _picture;
+    int _pageFrames;
+
+    FloorMeasure(IRenderer renderer, GameLoop loop) { _renderer = renderer; _loop = loop; }
+
+    /// <summary>Null without a window.</summary>
+    public static FloorMeasure? For(IRenderer renderer, GameLoop loop) => renderer.IsHeadless ? null : new FloorMeasure(renderer, loop);
+
+    public List<double> Times { get; } = [];
+
+    /// <summary>Takes the loop's next frame (not timed) as the picture.</summary>
+    public void Take()
     {
-        if (renderer.IsHeadless) return null;
-        var shot = Path.Combine(Path.GetTempPath(), $"bench-floor-{Environment.ProcessId}.png");
-        renderer.RequestScreenshot(shot);
-        loop.Step(1f / 60f);
-        var picture = renderer.LoadTexture(shot);
-        File.Delete(shot);
-        if (!picture.IsValid) return null;
-        var times = new List<double>(frames);
-        var clock = new Stopwatch();
-        var whole = new Rect(0, 0, renderer.Width, renderer.Height);
-        var source = new Rect(0, 0, picture.Width, picture.Height);
-        for (int i = 0; i < frames + 30; i++)
-        {
-            clock.Restart();
-            renderer.BeginFrame(Color.Black);
-            renderer.DrawTexture(picture, source, whole, Color.White);
-            renderer.EndFrame();
-            clock.Stop();
-            if (i >= 30) times.Add(clock.Elapsed.TotalMilliseconds); // the first frames warm the driver up
-        }
-        picture.Dispose();
-        return times;
+        _renderer.RequestScreenshot(_shot);
+        _loop.Step(1f / 60f);
+        var picture = _renderer.LoadTexture(_shot);
+        File.Delete(_shot);
+        if (!picture.IsValid) return;
+        _picture?.Dispose();
+        _picture = picture;
     }
 
-    /// <summary>The page's median and 99th percentile beside the floor's, and their ratios.</summary>
-    public static void Print(IReadOnlyCollection<double> page, IReadOnlyCollection<double>? floor)
+    /// <summary>Called after each timed page frame: every few, draws one timed floor frame.</summary>
+    public void AfterPageFrame()
     {
-        if (floor == null || floor.Count == 0) return;
+        if (_picture == null || ++_pageFrames % Every != 0) return;
+        _clock.Restart();
+        _renderer.BeginFrame(Color.Black);
+        _renderer.DrawTexture(_picture, new Rect(0, 0, _picture.Width, _picture.Height), new Rect(0, 0, _renderer.Width, _renderer.Height), Color.White);
+        _renderer.EndFrame();
+        _clock.Stop();
+        Times.Add(_clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>The page's median and 99th percentile beside the floor's, their ratios and the machine's load.</summary>
+    public static void Print(IReadOnlyCollection<double> page, FloorMeasure? floor)
+    {
+        if (floor == null || floor.Times.Count == 0) return;
         var (pm, pp, _) = FrameTimes.Of(page);
-        var (fm, fp, _) = FrameTimes.Of(floor);
+        var (fm, fp, _) = FrameTimes.Of(floor.Times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  floor (the last frame as one texture): median {fm:0.000} ms, 99th percentile {fp:0.000} ms; page over floor: median {pm / fm:0.00}x, 99th percentile {pp / fp:0.00}x"));
+            $"  floor (the page's picture as one texture, {floor.Times.Count} frames between the page's): median {fm:0.000} ms, 99th percentile {fp:0.000} ms; page over floor: median {pm / fm:0.00}x, 99th percentile {pp / fp:0.00}x"));
         if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 }

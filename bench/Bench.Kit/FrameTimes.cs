@@ -3,8 +3,8 @@ using System.Globalization;
 
 namespace Bench.Kit;
 
-/// <summary>Frame times by phase, in milliseconds, and their statistics.</summary>
-public sealed class FrameTimes
+/// <summary>Frame times by phase, in milliseconds, and their statistics; with a floor, its frames go between the page's.</summary>
+public sealed class FrameTimes(FloorMeasure? floor = null)
 {
     public const double Budget = 16;
     readonly Dictionary<string, List<double>> _phases = new();
@@ -12,6 +12,7 @@ public sealed class FrameTimes
     readonly Stopwatch _clock = new();
 
     public IReadOnlyDictionary<string, List<double>> Phases => _phases;
+    public FloorMeasure? Floor => floor;
     public List<double> All => _phases.Values.SelectMany(t => t).ToList();
 
     /// <summary>Times one frame under a phase.</summary>
@@ -20,13 +21,16 @@ public sealed class FrameTimes
         _clock.Restart();
         frame();
         _clock.Stop();
-        Add(phase, _clock.Elapsed.TotalMilliseconds);
-        return _clock.Elapsed.TotalMilliseconds;
+        double ms = _clock.Elapsed.TotalMilliseconds;
+        Add(phase, ms);
+        floor?.AfterPageFrame();
+        return ms;
     }
 
-    /// <summary>Keeps what the renderer drew in its last frame as the phase's draws (printed under it).</summary>
+    /// <summary>At the end of a phase: keeps what the renderer drew in its last frame (printed under the phase) and takes the floor's picture anew.</summary>
     public void NoteDraws(string phase, Engine.Rendering.IRenderer renderer)
     {
+        floor?.Take();
         if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");

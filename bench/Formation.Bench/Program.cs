@@ -93,7 +93,8 @@ else
 }
 var scroll = list.scrollView;
 
-var times = new FrameTimes();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
 {
     for (int f = 0; f < frames; f++)
@@ -125,11 +126,10 @@ allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int nodes = loop.Root.DescendantsAndSelf().Count();
 int listed = list.dataList.Count, cells = list.objectList.Count;
-var floor = FloorMeasure.Run(renderer, loop);
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: {(editor ? "battle core team editor" : "formation page")}, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, floor);
+FloorMeasure.Print(all, times.Floor);

@@ -73,7 +73,8 @@ page.Setup();
 loop.Step(1f / 60f);
 firstShow.Stop();
 
-var times = new FrameTimes();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 int frame = 0;
 var owned = heroes.userHeroDic.Keys.ToList();
 void Run(string name, int frames, Action<int>? each = null)
@@ -112,11 +113,10 @@ Run("idle", 300);
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int cards = loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<HeroListHeroCell>() != null);
-var floor = FloorMeasure.Run(renderer, loop);
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: hero list of {count} heroes ({page.Shown.Count} listed), {cards} cards, {all.Count} frames, a hero update every 10 frames",
     string.Create(CultureInfo.InvariantCulture, $"; first showing {firstShow.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, floor);
+FloorMeasure.Print(all, times.Floor);

@@ -55,7 +55,8 @@ for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, the 
 ui.CloseAllPopup();
 for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
-var times = new FrameTimes();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 int frame = 0;
 void Run(string name, int frames, Action<int>? each = null)
 {
@@ -100,11 +101,10 @@ Run("popup", phase / 4);
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int nodes = loop.Root.DescendantsAndSelf().Count();
-var floor = FloorMeasure.Run(renderer, loop);
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: home page, {all.Count} frames, {nodes} nodes, a currency push every 30 frames",
     string.Create(CultureInfo.InvariantCulture, $"; first popup showing {first.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, floor);
+FloorMeasure.Print(all, times.Floor);

@@ -59,7 +59,8 @@ static class CampaignMapBench
         for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the first entry, glyphs
 
         var chapters = game.Get<ChapterSettingManager>();
-        var times = new FrameTimes();
+        var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+        times.Floor?.Take();
         int entries = 0;
         for (int r = 0; r < rounds; r++)
             for (int c = 1; c <= 9; c++)
@@ -74,12 +75,11 @@ static class CampaignMapBench
                 times.NoteDraws("entries", renderer);
             }
         int nodes = loop.Root.DescendantsAndSelf().Count();
-        var floor = FloorMeasure.Run(renderer, loop);
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
 
         var all = times.All;
         times.Print($"{(options.Headless ? "headless" : "window")}: campaign map, {entries} entries, {all.Count} frames, {nodes} nodes");
-        FloorMeasure.Print(all, floor);
+        FloorMeasure.Print(all, times.Floor);
     }
 }

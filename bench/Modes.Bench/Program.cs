@@ -71,7 +71,8 @@ for (int i = 0; i < 180; i++) loop.Step(1f / 60f); // warm-up: the figures load,
 ui.CloseAllPopup();
 for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
-var times = new FrameTimes();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
 {
     for (int f = 0; f < frames; f++)
@@ -98,14 +99,13 @@ page.OnClickRewardButton();
 Run("time away", phase / 2);
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 int nodes = loop.Root.DescendantsAndSelf().Count();
-var floor = FloorMeasure.Run(renderer, loop);
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
-FloorMeasure.Print(all, floor);
+FloorMeasure.Print(all, times.Floor);
 
 /// <summary>A wire with no server behind it: the bench hands the page its replies.</summary>
 sealed class BenchTransport : ISocketTransport, ISocketTransportFactory

@@ -41,6 +41,9 @@ public abstract class Art
     /// </summary>
     public virtual string? PictureKey => null;
 
+    /// <summary>Paints every pixel of its rectangle opaquely (a backdrop laid on a full gradient): nothing under it can show.</summary>
+    public virtual bool Opaque => false;
+
     /// <summary>How far, in screen pixels at <paramref name="scale"/>, the art draws outside its rectangle (a shadow).</summary>
     public virtual float Overhang(float scale) => 0;
 
@@ -172,6 +175,8 @@ public sealed class LayeredArt(params Art[] layers) : Art
 {
     public IReadOnlyList<Art> Layers { get; } = layers;
 
+    public override bool Opaque => Layers.Any(l => l.Opaque);
+
     public override void Draw(in ArtCanvas c)
     {
         foreach (var layer in Layers) layer.Draw(c);
@@ -188,6 +193,8 @@ public sealed class BakedArt(string key, Art inner, int width, int height) : Art
     static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IRenderTexture>> Baked = new();
 
     public Art Inner { get; } = inner;
+
+    public override bool Opaque => Inner.Opaque;
 
     /// <summary>What the picture is kept by: art of the same key is drawn once per renderer.</summary>
     public string Key => key;

@@ -68,8 +68,13 @@ public class ThemedImage : Image
         Art = art;
     }
 
-    // Art and sprites may be see-through anywhere.
-    protected override bool CoversOpaquely(Rect screen) => false;
+    // Only art that says so is opaque; sprites may be see-through anywhere.
+    protected override bool CoversOpaquely(Rect screen)
+    {
+        if (Sprite != null || Art is not { Opaque: true } || Type == ImageType.Filled || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
+        var b = Node.WorldBounds;
+        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+    }
 
     protected override void OnDraw(UiDrawContext ctx)
     {

@@ -94,6 +94,28 @@ public sealed class ArtPicturesTests : IDisposable
         Assert.Equal(2, _pictures.Count);
     }
 
+    sealed class Sky(bool opaque) : Art
+    {
+        public override bool Opaque => opaque;
+        public override void Draw(in ArtCanvas c) => c.Renderer.FillRect(c.Dest, c.Paint(UiTheme.Colors.Night));
+    }
+
+    [Theory]
+    [InlineData(true, 255, true)]
+    [InlineData(false, 255, false)]
+    [InlineData(true, 200, false)]
+    public void A_backdrop_of_opaque_art_over_the_screen_hides_what_lies_below(bool opaque, byte alpha, bool hides)
+    {
+        Themed.Image("Scenery", new Sky(false)).Size(300, 300).Under(_host.Canvas);
+        var backdrop = Themed.Image("Backdrop", new Sky(opaque)).Fill().Under(_host.Canvas).Node.GetComponent<ThemedImage>()!;
+        backdrop.Color = Color.White.WithAlpha(alpha / 255f);
+
+        var drawn = _host.Frame();
+
+        Assert.Equal(hides ? 1 : 2, drawn.Count);
+        Assert.Equal(hides, _host.Ui.LastCover == backdrop);
+    }
+
     [Fact]
     public void Headless_renderers_draw_the_shapes_unless_switched_on()
     {
