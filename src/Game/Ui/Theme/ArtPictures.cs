@@ -8,12 +8,14 @@ namespace Game.Ui.Theme;
 /// Pictures of still art, kept per renderer: a panel of layered shapes (a soft shadow, a gradient, gloss and edges)
 /// that shows at the same look and size on a later frame is drawn once into a layer texture and from then on as one
 /// textured quad, until its look, size, scale or grey changes. A size seen only once (a panel growing in a tween)
-/// is drawn from its shapes. Off for headless renderers unless switched on, so that recorded frames show the shapes.
+/// is drawn from its shapes. A picture is drawn at whole pixels and holds the art at the position's part of a pixel
+/// (in sixteenths), so that its shapes land on the same pixels as when drawn directly. Off for headless renderers
+/// unless switched on, so that recorded frames show the shapes.
 /// </summary>
 public sealed class ArtPictures
 {
     static readonly ConditionalWeakTable<IRenderer, ArtPictures> ByRenderer = new();
-    const int MaxSide = 1536, MaxSightings = 4096;
+    const int MaxSide = 1536, MaxSightings = 4096, Steps = 16;
 
     readonly IRenderer _renderer;
     readonly Dictionary<PictureKey, LinkedListNode<(PictureKey key, IRenderTexture picture)>> _pictures = new();
@@ -31,11 +33,15 @@ public sealed class ArtPictures
     public bool Enabled { get; set; }
     /// <summary>Pictures kept at most; the least recently drawn goes first.</summary>
     public int Capacity { get; set; } = 384;
+    /// <summary>Pixels of all pictures kept at most (four bytes each).</summary>
+    public long PixelBudget { get; set; } = 24L << 20;
+    long _pixels;
     /// <summary>Pictures made so far (for tests and diagnostics).</summary>
     public int Made { get; private set; }
     public int Count => _pictures.Count;
 
-    readonly record struct PictureKey(string Art, int Width, int Height, float Scale, bool Grey);
+    // Sizes and the position's part of a pixel in sixteenths.
+    readonly record struct PictureKey(string Art, int Width, int Height, int X, int Y, float Scale, bool Grey);
 
     /// <summary>
     /// Draws <paramref name="art"/> into <paramref name="dest"/> from its kept picture (made now when the same
@@ -45,10 +51,13 @@ public sealed class ArtPictures
     public bool TryDraw(Art art, Rect dest, float scale, bool grey, Color tint, long frame)
     {
         if (!Enabled || art.PictureKey is not { } name) return false;
-        int w = (int)MathF.Round(dest.Width), h = (int)MathF.Round(dest.Height);
+        int w = (int)MathF.Round(dest.Width * Steps), h = (int)MathF.Round(dest.Height * Steps);
+        var (x0, fx) = Split(dest.X);
+        var (y0, fy) = Split(dest.Y);
         int margin = (int)MathF.Ceiling(art.Overhang(scale)) + 1;
-        if (w < 1 || h < 1 || w + 2 * margin > MaxSide || h + 2 * margin > MaxSide) return false;
-        var key = new PictureKey(name, w, h, scale, grey);
+        int pw = (fx + w + Steps - 1) / Steps + 2 * margin, ph = (fy + h + Steps - 1) / Steps + 2 * margin;
+        if (w < Steps || h < Steps || pw > MaxSide || ph > MaxSide) return false;
+        var key = new PictureKey(name, w, h, fx, fy, scale, grey);
         if (!_pictures.TryGetValue(key, out var kept))
         {
             // Made only for a picture wanted again on a later frame.
@@ -59,10 +68,12 @@ public sealed class ArtPictures
                 return false;
             }
             _sightings.Remove(key);
-            kept = _byUse.AddFirst((key, Make(art, w, h, margin, scale, grey)));
+            var inside = new Rect(margin + fx / (float)Steps, margin + fy / (float)Steps, w / (float)Steps, h / (float)Steps);
+            kept = _byUse.AddFirst((key, Make(art, pw, ph, inside, scale, grey)));
             _pictures[key] = kept;
+            _pixels += (long)pw * ph;
             // The new picture's pass drew every earlier draw of the frame: nothing pending uses what goes now.
-            while (_pictures.Count > Capacity) Evict(_byUse.Last!);
+            while ((_pictures.Count > Capacity || _pixels > PixelBudget) && _byUse.Last != kept) Evict(_byUse.Last!);
         }
         else if (kept != _byUse.First)
         {
@@ -70,17 +81,23 @@ public sealed class ArtPictures
             _byUse.AddFirst(kept);
         }
         var picture = kept.Value.picture;
-        float x = MathF.Round(dest.X) - margin, y = MathF.Round(dest.Y) - margin;
-        _renderer.DrawTexture(picture, new Rect(0, 0, picture.Width, picture.Height), new Rect(x, y, picture.Width, picture.Height), tint);
+        _renderer.DrawTexture(picture, new Rect(0, 0, picture.Width, picture.Height), new Rect(x0 - margin, y0 - margin, picture.Width, picture.Height), tint);
         return true;
     }
 
-    IRenderTexture Make(Art art, int w, int h, int margin, float scale, bool grey)
+    // A coordinate as its whole pixel and the rest in sixteenths.
+    static (int whole, int steps) Split(float v)
+    {
+        int whole = (int)MathF.Floor(v), steps = (int)MathF.Round((v - whole) * Steps);
+        return steps == Steps ? (whole + 1, 0) : (whole, steps);
+    }
+
+    IRenderTexture Make(Art art, int width, int height, Rect inside, float scale, bool grey)
     {
         Made++;
-        var picture = _renderer.CreateLayerTexture(w + 2 * margin, h + 2 * margin);
+        var picture = _renderer.CreateLayerTexture(width, height);
         _renderer.BeginRenderTexture(picture, Color.Clear);
-        try { art.Draw(new ArtCanvas(_renderer, new Rect(margin, margin, w, h), scale, grey ? UiTheme.Colors.Grey : c => c)); }
+        try { art.Draw(new ArtCanvas(_renderer, inside, scale, grey ? UiTheme.Colors.Grey : c => c)); }
         finally { _renderer.EndRenderTexture(); }
         return picture;
     }
@@ -89,6 +106,7 @@ public sealed class ArtPictures
     {
         _byUse.Remove(node);
         _pictures.Remove(node.Value.key);
+        _pixels -= (long)node.Value.picture.Width * node.Value.picture.Height;
         node.Value.picture.Dispose();
     }
 
