@@ -137,7 +137,7 @@ public sealed class UiSystem : IFrameSystem
             var canvases = Canvases().ToArray();
             // The whole frame: it starts at the last graphic that paints the whole screen opaquely (a page's backdrop,
             // a popup's blurred picture); what would be drawn before it cannot show.
-            if (stopBefore == null && SkipHiddenBelow) walk.StartAt(LastOpaqueCover(canvases, renderer));
+            if (stopBefore == null) walk.StartAt(LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null);
             foreach (var c in canvases)
             {
                 walk.Draw(c.Node, 1f);
@@ -170,7 +170,6 @@ public sealed class UiSystem : IFrameSystem
         var screen = new Rect(0, 0, renderer.Width, renderer.Height);
         Graphic? found = null;
         for (int i = canvases.Length - 1; i >= 0 && found == null; i--) found = CoverIn(canvases[i].Node, screen);
-        LastCover = found;
         return found;
     }
 

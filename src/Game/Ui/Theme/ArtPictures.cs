@@ -46,11 +46,12 @@ public sealed class ArtPictures
     /// <summary>
     /// Draws <paramref name="art"/> into <paramref name="dest"/> from its kept picture (made now when the same
     /// picture was wanted on an earlier frame), tinted by <paramref name="tint"/>; false when the caller must draw the
-    /// art itself (no key, too large, first sighting).
+    /// art itself (no key, faded, too large, first sighting).
     /// </summary>
     public bool TryDraw(Art art, Rect dest, float scale, bool grey, Color tint, long frame)
     {
-        if (!Enabled || art.PictureKey is not { } name) return false;
+        // A faded panel shows its layers through each other; its picture, faded whole, would not.
+        if (!Enabled || art.PictureKey is not { } name || tint.A != 255) return false;
         int w = (int)MathF.Round(dest.Width * Steps), h = (int)MathF.Round(dest.Height * Steps);
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);

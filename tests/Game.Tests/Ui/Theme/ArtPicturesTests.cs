@@ -41,9 +41,12 @@ public sealed class ArtPicturesTests : IDisposable
         for (int i = 0; i < 3; i++) Assert.True(FromPicture(DrawsOf(image)));
         Assert.Equal(1, _pictures.Made);
 
-        // A tint is drawn on the picture, not into it.
+        // A tint is drawn on the picture, not into it; a faded panel draws its layers.
         image.Color = new Color(255, 0, 0);
         Assert.Equal(new Color(255, 0, 0), DrawsOf(image).Single().Color);
+        image.Color = Color.White.WithAlpha(0.5f);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        image.Color = Color.White;
         Assert.Equal(1, _pictures.Made);
 
         image.Art = new PanelArt(UiTheme.Style(PanelStyle.Light));
