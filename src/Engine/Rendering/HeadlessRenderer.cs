@@ -160,6 +160,8 @@ public sealed class HeadlessRenderer : IRenderer
         _clips.Restore(_targets.Pop().clips);
     }
 
+    public bool InRenderTexture => _targets.Count > 0;
+
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => new NoShader(name);
     public void BeginShader(IShader shader) { }
     public void EndShader() { }

@@ -94,6 +94,8 @@ public interface IRenderer : IDisposable
     /// <summary>Draws go into <paramref name="target"/> until <see cref="EndRenderTexture"/>; the clip stack starts empty inside.</summary>
     void BeginRenderTexture(IRenderTexture target, Color clear);
     void EndRenderTexture();
+    /// <summary>Whether draws go into a render texture now (between <see cref="BeginRenderTexture"/> and its end), not to the screen.</summary>
+    bool InRenderTexture { get; }
 
     /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
     IShader LoadShader(string name, string? vertexSource, string fragmentSource);

@@ -474,6 +474,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
 
+    public bool InRenderTexture => _targets.Count > 0;
+
     public void BeginRenderTexture(IRenderTexture target, Color clear)
     {
         if (target is not RaylibRenderTexture { IsValid: true } rt) return;

@@ -46,12 +46,13 @@ public sealed class ArtPictures
     /// <summary>
     /// Draws <paramref name="art"/> into <paramref name="dest"/> from its kept picture (made now when the same
     /// picture was wanted on an earlier frame), tinted by <paramref name="tint"/>; false when the caller must draw the
-    /// art itself (no key, faded, too large, first sighting).
+    /// art itself (no key, faded, into a render texture, too large, first sighting).
     /// </summary>
     public bool TryDraw(Art art, Rect dest, float scale, bool grey, Color tint, long frame)
     {
-        // A faded panel shows its layers through each other; its picture, faded whole, would not.
-        if (!Enabled || art.PictureKey is not { } name || tint.A != 255) return false;
+        // A faded panel shows its layers through each other; its picture, faded whole, would not. A render texture
+        // other than a layer keeps less alpha of see-through draws than a picture brings: there, the shapes are drawn.
+        if (!Enabled || art.PictureKey is not { } name || tint.A != 255 || _renderer.InRenderTexture) return false;
         int w = (int)MathF.Round(dest.Width * Steps), h = (int)MathF.Round(dest.Height * Steps);
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);

@@ -87,6 +87,22 @@ public sealed class ArtPicturesTests : IDisposable
     }
 
     [Fact]
+    public void Into_a_render_texture_the_shapes_are_drawn()
+    {
+        var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        var r = _host.Renderer;
+        var dest = new Rect(10, 10, 200, 100);
+        using var target = r.CreateRenderTexture(300, 300);
+        r.BeginRenderTexture(target, Color.Clear);
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 1));
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 2));
+        r.EndRenderTexture();
+        Assert.Equal(0, _pictures.Made);
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 3));
+        Assert.True(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 4));
+    }
+
+    [Fact]
     public void Keeps_no_more_pictures_than_its_capacity()
     {
         _pictures.Capacity = 2;
