@@ -8,14 +8,14 @@ namespace Game.Ui.Theme;
 /// Pictures of still art, kept per renderer: a panel of layered shapes (a soft shadow, a gradient, gloss and edges)
 /// that shows at the same look and size on a later frame is drawn once into a layer texture and from then on as one
 /// textured quad, until its look, size, scale or grey changes. A size seen only once (a panel growing in a tween)
-/// is drawn from its shapes. A picture is drawn at whole pixels and holds the art at the position's part of a pixel
-/// (in sixteenths), so that its shapes land on the same pixels as when drawn directly. Off for headless renderers
-/// unless switched on, so that recorded frames show the shapes.
+/// is drawn from its shapes, and so is one moving by parts of a pixel (a list while it scrolls): a picture is drawn at
+/// whole pixels and holds the art at the position's part of a pixel, so that its shapes land on the same pixels as
+/// when drawn directly. Off for headless renderers unless switched on, so that recorded frames show the shapes.
 /// </summary>
 public sealed class ArtPictures
 {
     static readonly ConditionalWeakTable<IRenderer, ArtPictures> ByRenderer = new();
-    const int MaxSide = 1536, MaxSightings = 4096, Steps = 16;
+    const int MaxSide = 1536, MaxSightings = 4096;
 
     readonly IRenderer _renderer;
     readonly Dictionary<PictureKey, LinkedListNode<(PictureKey key, IRenderTexture picture)>> _pictures = new();
@@ -40,8 +40,8 @@ public sealed class ArtPictures
     public int Made { get; private set; }
     public int Count => _pictures.Count;
 
-    // Sizes and the position's part of a pixel in sixteenths.
-    readonly record struct PictureKey(string Art, int Width, int Height, int X, int Y, float Scale, bool Grey);
+    // The exact size and the position's part of a pixel: the bands and gloss of a gradient step at whole pixels of the screen.
+    readonly record struct PictureKey(string Art, float Width, float Height, float X, float Y, float Scale, bool Grey);
 
     /// <summary>
     /// Draws <paramref name="art"/> into <paramref name="dest"/> from its kept picture (made now when the same
@@ -53,12 +53,12 @@ public sealed class ArtPictures
         // A faded panel shows its layers through each other; its picture, faded whole, would not. A render texture
         // other than a layer keeps less alpha of see-through draws than a picture brings: there, the shapes are drawn.
         if (!Enabled || art.PictureKey is not { } name || tint.A != 255 || _renderer.InRenderTexture) return false;
-        int w = (int)MathF.Round(dest.Width * Steps), h = (int)MathF.Round(dest.Height * Steps);
+        float w = dest.Width, h = dest.Height;
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);
         int margin = (int)MathF.Ceiling(art.Overhang(scale)) + 1;
-        int pw = (fx + w + Steps - 1) / Steps + 2 * margin, ph = (fy + h + Steps - 1) / Steps + 2 * margin;
-        if (w < Steps || h < Steps || pw > MaxSide || ph > MaxSide) return false;
+        int pw = (int)MathF.Ceiling(fx + w) + 2 * margin, ph = (int)MathF.Ceiling(fy + h) + 2 * margin;
+        if (w < 1 || h < 1 || pw > MaxSide || ph > MaxSide) return false;
         var key = new PictureKey(name, w, h, fx, fy, scale, grey);
         if (!_pictures.TryGetValue(key, out var kept))
         {
@@ -70,7 +70,7 @@ public sealed class ArtPictures
                 return false;
             }
             _sightings.Remove(key);
-            var inside = new Rect(margin + fx / (float)Steps, margin + fy / (float)Steps, w / (float)Steps, h / (float)Steps);
+            var inside = new Rect(margin + fx, margin + fy, w, h);
             kept = _byUse.AddFirst((key, Make(art, pw, ph, inside, scale, grey)));
             _pictures[key] = kept;
             _pixels += (long)pw * ph;
@@ -87,11 +87,11 @@ public sealed class ArtPictures
         return true;
     }
 
-    // A coordinate as its whole pixel and the rest in sixteenths.
-    static (int whole, int steps) Split(float v)
+    // A coordinate as its whole pixel and the rest.
+    static (int whole, float part) Split(float v)
     {
-        int whole = (int)MathF.Floor(v), steps = (int)MathF.Round((v - whole) * Steps);
-        return steps == Steps ? (whole + 1, 0) : (whole, steps);
+        float whole = MathF.Floor(v);
+        return ((int)whole, v - whole);
     }
 
     IRenderTexture Make(Art art, int width, int height, Rect inside, float scale, bool grey)
