@@ -8,9 +8,9 @@ namespace Game.Ui.Theme;
 /// Pictures of still art, kept per renderer: a panel of layered shapes (a soft shadow, a gradient, gloss and edges)
 /// that shows at the same look and size on a later frame is drawn once into a layer texture and from then on as one
 /// textured quad, until its look, size, scale or grey changes. A size seen only once (a panel growing in a tween)
-/// is drawn from its shapes, and so is one moving by parts of a pixel (a list while it scrolls): a picture is drawn at
-/// whole pixels and holds the art at the position's part of a pixel, so that its shapes land on the same pixels as
-/// when drawn directly. Off for headless renderers unless switched on, so that recorded frames show the shapes.
+/// is drawn from its shapes. A picture is drawn at whole pixels and holds the art at the position's part of a pixel,
+/// so that its shapes land on the same pixels as when drawn directly; while a panel moves by parts of a pixel (a list
+/// scrolling), a picture of its look and size made elsewhere in a pixel stands in, to the nearest pixel, until it rests. Off for headless renderers unless switched on, so that recorded frames show the shapes.
 /// </summary>
 public sealed class ArtPictures
 {
@@ -21,6 +21,8 @@ public sealed class ArtPictures
     readonly Dictionary<PictureKey, LinkedListNode<(PictureKey key, IRenderTexture picture)>> _pictures = new();
     readonly LinkedList<(PictureKey key, IRenderTexture picture)> _byUse = new();
     readonly Dictionary<PictureKey, long> _sightings = new();
+    // The latest picture of each look and size, wherever in a pixel it stands.
+    readonly Dictionary<PictureKey, LinkedListNode<(PictureKey key, IRenderTexture picture)>> _bySize = new();
 
     ArtPictures(IRenderer renderer)
     {
@@ -67,12 +69,17 @@ public sealed class ArtPictures
             {
                 if (_sightings.Count >= MaxSightings) _sightings.Clear();
                 _sightings[key] = frame;
-                return false;
+                if (!_bySize.TryGetValue(key with { X = 0, Y = 0 }, out var near)) return false;
+                var (k, p) = near.Value;
+                _renderer.DrawTexture(p, new Rect(0, 0, p.Width, p.Height),
+                    new Rect(MathF.Round(dest.X - k.X) - margin, MathF.Round(dest.Y - k.Y) - margin, p.Width, p.Height), tint);
+                return true;
             }
             _sightings.Remove(key);
             var inside = new Rect(margin + fx, margin + fy, w, h);
             kept = _byUse.AddFirst((key, Make(art, pw, ph, inside, scale, grey)));
             _pictures[key] = kept;
+            _bySize[key with { X = 0, Y = 0 }] = kept;
             _pixels += (long)pw * ph;
             // The new picture's pass drew every earlier draw of the frame: nothing pending uses what goes now.
             while ((_pictures.Count > Capacity || _pixels > PixelBudget) && _byUse.Last != kept) Evict(_byUse.Last!);
@@ -108,6 +115,8 @@ public sealed class ArtPictures
     {
         _byUse.Remove(node);
         _pictures.Remove(node.Value.key);
+        var size = node.Value.key with { X = 0, Y = 0 };
+        if (_bySize.TryGetValue(size, out var latest) && latest == node) _bySize.Remove(size);
         _pixels -= (long)node.Value.picture.Width * node.Value.picture.Height;
         node.Value.picture.Dispose();
     }

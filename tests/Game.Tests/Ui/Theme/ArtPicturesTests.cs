@@ -87,6 +87,23 @@ public sealed class ArtPicturesTests : IDisposable
     }
 
     [Fact]
+    public void A_panel_moving_by_parts_of_a_pixel_shows_its_picture_and_gets_its_own_where_it_rests()
+    {
+        var image = Panel(PanelStyle.Dark);
+        DrawsOf(image);
+        DrawsOf(image);
+        Assert.Equal(1, _pictures.Made);
+        for (int i = 1; i <= 4; i++)
+        {
+            image.Node.AnchoredPosition = new Vector2(0.3f * i, 0);
+            Assert.True(FromPicture(DrawsOf(image)), "moving: the picture made elsewhere in a pixel stands in");
+        }
+        Assert.Equal(1, _pictures.Made);
+        DrawsOf(image);
+        Assert.Equal(2, _pictures.Made);
+    }
+
+    [Fact]
     public void Into_a_render_texture_the_shapes_are_drawn()
     {
         var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
