@@ -1,7 +1,9 @@
 // Frame time of a battle replay: the local game server simulates the long demo stage (to the round limit),
 // the client logs in, asks for it, stores speed 3 and replays it to its end in a window.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Battle.Bench [-- --headless] [--stage D-2]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Battle.Bench [-- --headless] [--stage D-2] [--hide name ...]
+// (--hide also takes bg, hud, units and hpbars: the scene's background, its HUD, the figures and their bars).
 using System.Diagnostics;
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
@@ -15,8 +17,8 @@ using Game.Core.Startup;
 using Game.Net;
 using Microsoft.Extensions.DependencyInjection;
 
-bool headless = args.Contains("--headless");
-string stage = args.SkipWhile(a => a != "--stage").Skip(1).FirstOrDefault() ?? "D-2";
+var options = new BenchArgs(args);
+string stage = options.Value("--stage") ?? "D-2";
 
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Game.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("run from the repository");
@@ -40,9 +42,7 @@ if (port == 0) throw new InvalidOperationException("the local game server did no
 var data = Directory.CreateTempSubdirectory("battle-bench-").FullName;
 try
 {
-    IRenderer renderer = headless
-        ? new HeadlessRenderer(540, 960)
-        : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "battle bench", TargetFps = 0, Resizable = false });
+    IRenderer renderer = BenchWindow.Open(options, "battle bench", 540, 960);
     using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
     GameLoop.Main = loop;
     loop.InstallAsR3Defaults();
@@ -70,8 +70,7 @@ try
     ActivatorUtilities.CreateInstance<StageBattleStarter>(game.Services).Start(stage);
     Until(() => game.Scenes.CoreGameSystem is { battleStart: true }, "the battle's rounds");
     var scene = game.Scenes.CoreGameSystem!;
-    // Parts left out to see what the frames cost (BENCH_HIDE=bg,hud,units,hpbars).
-    var hide = (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',');
+    var hide = options.Hide;
     if (hide.Contains("bg")) scene.bgImage?.SetActive(false);
     if (hide.Contains("hud")) scene.uICanvas?.SetActive(false);
     if (hide.Contains("units")) scene.petPanel?.SetActive(false);
@@ -79,35 +78,22 @@ try
     int rounds = game.Get<BattleManager>().battleLogs![0].roundLogs!.Count;
 
     // The replay, frame by frame, each frame 1/60 s of game time (times speed 3).
-    var times = new List<double>();
-    var draws = new List<int>();
-    var sw = new Stopwatch();
-    int collections = GC.CollectionCount(0);
+    var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+    times.Floor?.Take();
+    int collections = GC.CollectionCount(0), frames = 0;
     while (scene.sequenceRoutine is not { IsDone: true })
     {
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        times.Add(sw.Elapsed.TotalMilliseconds);
-        if (renderer is HeadlessRenderer h) draws.Add(h.Calls.Count);
-        if (times.Count > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
+        BenchWindow.HideNodes(loop.Root, hide);
+        times.Time("replay", () => loop.Step(1f / 60f));
+        if (++frames % 600 == 0) times.NoteDraws("replay", renderer);
+        if (frames > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
     }
     collections = GC.CollectionCount(0) - collections;
     renderer.Dispose();
     GameLoop.Main = null;
 
-    var over = times.Count(t => t > 16);
-    if (draws.Count > 0)
-    {
-        draws.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw calls per frame: median {draws[draws.Count / 2]}, most {draws[^1]}"));
-        if (renderer is HeadlessRenderer hr)
-            foreach (var g in hr.Calls.GroupBy(c => c.Kind).OrderByDescending(g => g.Count())) Console.WriteLine($"  {g.Key}: {g.Count()}");
-    }
-    times.Sort();
-    double median = times[times.Count / 2], p99 = times[(int)(times.Count * 0.99)], worst = times[^1];
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{(headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3, {times.Count} frames: median {median:0.000} ms, 99th percentile {p99:0.000} ms, worst {worst:0.000} ms, {over} frames over 16 ms; {collections} collections"));
+    times.Print($"{(options.Headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3", $"; {collections} collections");
+    FloorMeasure.Print(times.All, times.Floor);
 }
 finally
 {

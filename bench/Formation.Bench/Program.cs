@@ -1,8 +1,8 @@
 // Frame time of the formation page in the game's own composition with 500 heroes: idle, then the hero list
 // scrolled from one end to the other and back, a steady swipe a frame. With --editor: the battle core team
 // editor instead, six enemy figures beside the team, its list open and scrolled, then one drag onto the grid.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor]
-using System.Diagnostics;
+// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor] [--hide name ...]
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -20,14 +20,12 @@ using Game.Settings;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
-bool headless = args.Contains("--headless");
-bool editor = args.Contains("--editor");
-int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
+var options = new BenchArgs(args);
+bool editor = options.Has("--editor");
+int phase = options.Int("--frames", 600);
 const int Heroes = 500;
 
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "formation page bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(options, "formation page bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
@@ -95,29 +93,17 @@ else
 }
 var scroll = list.scrollView;
 
-var times = new Dictionary<string, List<double>>();
-var sw = new Stopwatch();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
 {
-    var t = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
     for (int f = 0; f < frames; f++)
     {
         each?.Invoke(f);
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        t.Add(sw.Elapsed.TotalMilliseconds);
+        BenchWindow.HideNodes(loop.Root, options.Hide);
+        times.Time(name, () => loop.Step(1f / 60f));
     }
-}
-
-// Investigation switches: leave out parts of the picture to see what they cost.
-foreach (var name in args.SkipWhile(a => a != "--hide").Skip(1).TakeWhile(a => !a.StartsWith("--")))
-    foreach (var n in loop.Root.DescendantsAndSelf().Where(n => n.Name == name).ToList()) n.SetActive(false);
-
-if (renderer is HeadlessRenderer recorded)
-{
-    loop.Step(1f / 60f);
-    Console.WriteLine("draws per frame: " + string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).Select(g => $"{g.Key} {g.Count()}")));
+    times.NoteDraws(name, renderer);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -143,13 +129,7 @@ int listed = list.dataList.Count, cells = list.objectList.Count;
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-string Stats(List<double> t)
-{
-    var s = t.Order().ToList();
-    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
-}
-var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: {(editor ? "battle core team editor" : "formation page")}, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back");
-foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  all        {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+var all = times.All;
+times.Print($"{(options.Headless ? "headless" : "window")}: {(editor ? "battle core team editor" : "formation page")}, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back",
+    string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+FloorMeasure.Print(all, times.Floor);

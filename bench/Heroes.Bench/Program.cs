@@ -1,7 +1,8 @@
 // Frame time of the hero list with 500 generated heroes in the game's own composition: the first showing, a scroll
 // from end to end and back, every tab in turn, and hero updates (fragments and stars) arriving every few frames.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Heroes.Bench [-- --headless] [--heroes N]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Heroes.Bench [-- --headless] [--heroes N] [--hide name ...]
 using System.Diagnostics;
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -18,12 +19,10 @@ using Game.Screens.Heroes;
 using Game.Settings;
 using Microsoft.Extensions.DependencyInjection;
 
-bool headless = args.Contains("--headless");
-int count = args.SkipWhile(a => a != "--heroes").Skip(1).Select(int.Parse).FirstOrDefault(500);
+var options = new BenchArgs(args);
+int count = options.Int("--heroes", 500);
 
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "hero list bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(options, "hero list bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
@@ -74,25 +73,16 @@ page.Setup();
 loop.Step(1f / 60f);
 firstShow.Stop();
 
-// Investigation switches: leave out parts of the picture to see what they cost.
-var hide = args.SkipWhile(a => a != "--hide").Skip(1).TakeWhile(a => !a.StartsWith("--")).ToHashSet();
-void Hide()
-{
-    if (hide.Count == 0) return;
-    foreach (var n in loop.Root.DescendantsAndSelf().Where(n => hide.Contains(n.Name) && n.ActiveSelf).ToList()) n.SetActive(false);
-}
-
-var times = new Dictionary<string, List<double>>();
-var sw = new Stopwatch();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 int frame = 0;
 var owned = heroes.userHeroDic.Keys.ToList();
 void Run(string name, int frames, Action<int>? each = null)
 {
-    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
     for (int f = 0; f < frames; f++, frame++)
     {
         each?.Invoke(f);
-        Hide();
+        BenchWindow.HideNodes(loop.Root, options.Hide);
         // A hero update every 10 frames: fragments gained, now and then a grade step.
         if (frame % 10 == 0)
         {
@@ -102,11 +92,9 @@ void Run(string name, int frames, Action<int>? each = null)
             heroes.userHeroDic[id] = hero;
             heroes.userHeroUpdateSubject.OnNext(hero);
         }
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        list.Add(sw.Elapsed.TotalMilliseconds);
+        times.Time(name, () => loop.Step(1f / 60f));
     }
+    times.NoteDraws(name, renderer);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -122,24 +110,13 @@ foreach (var camp in new[] { Campsite.OLYMPUS, Campsite.THEBES, Campsite.OCEAN, 
     Run("tabs", 60);
 }
 Run("idle", 300);
-if (renderer is HeadlessRenderer recorded)
-{
-    loop.Step(1f / 60f);
-    Console.WriteLine("draws per frame: " + string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).Select(g => $"{g.Key} {g.Count()}")));
-}
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int cards = loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<HeroListHeroCell>() != null);
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-string Stats(List<double> t)
-{
-    var s = t.Order().ToList();
-    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
-}
-var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: hero list of {count} heroes ({page.Shown.Count} listed), {cards} cards, {all.Count} frames, a hero update every 10 frames");
-foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,5} frames: {Stats(t)}");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  all        {all.Count,5} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; first showing {firstShow.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+var all = times.All;
+times.Print($"{(options.Headless ? "headless" : "window")}: hero list of {count} heroes ({page.Shown.Count} listed), {cards} cards, {all.Count} frames, a hero update every 10 frames",
+    string.Create(CultureInfo.InvariantCulture, $"; first showing {firstShow.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+FloorMeasure.Print(all, times.Floor);

@@ -1,7 +1,8 @@
 // Frame time of the home page in the game's own composition: idle, view mode, touches on the character,
 // a currency push every 30 frames, and a reward popup (its first showing apart).
-// Run: xvfb-run -a dotnet run -c Release --project bench/Home.Bench [-- --headless] [--frames N]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Home.Bench [-- --headless] [--frames N] [--hide name ...]
 using System.Diagnostics;
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -19,12 +20,10 @@ using Game.Ui;
 using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
-bool headless = args.Contains("--headless");
-int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(300);
+var options = new BenchArgs(args);
+int phase = options.Int("--frames", 300);
 
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "home page bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(options, "home page bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
@@ -52,13 +51,15 @@ var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
 var page = (MainPageBg)ui.CurrentPage!;
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, the menus' fade-in, glyphs
+// The popups the main scene opens for the demo player (the day's login reward) would hide the page: closed.
+ui.CloseAllPopup();
+for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
-var times = new Dictionary<string, List<double>>();
-var sw = new Stopwatch();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 int frame = 0;
 void Run(string name, int frames, Action<int>? each = null)
 {
-    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
     for (int f = 0; f < frames; f++, frame++)
     {
         each?.Invoke(f);
@@ -68,21 +69,10 @@ void Run(string name, int frames, Action<int>? each = null)
             profile.gems += 10;
             accounts.HandleUserProfileUpdate(profile);
         }
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        list.Add(sw.Elapsed.TotalMilliseconds);
+        BenchWindow.HideNodes(loop.Root, options.Hide);
+        times.Time(name, () => loop.Step(1f / 60f));
     }
-}
-
-// Investigation switches: leave out parts of the picture to see what they cost.
-foreach (var name in args.SkipWhile(a => a != "--hide").Skip(1).TakeWhile(a => !a.StartsWith("--")))
-    foreach (var n in loop.Root.DescendantsAndSelf().Where(n => n.Name == name).ToList()) n.SetActive(false);
-
-if (renderer is HeadlessRenderer recorded)
-{
-    loop.Step(1f / 60f);
-    Console.WriteLine("draws per frame: " + string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).Select(g => $"{g.Key} {g.Count()}")));
+    times.NoteDraws(name, renderer);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -114,13 +104,7 @@ int nodes = loop.Root.DescendantsAndSelf().Count();
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-string Stats(List<double> t)
-{
-    var s = t.Order().ToList();
-    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
-}
-var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: home page, {all.Count} frames, {nodes} nodes, a currency push every 30 frames");
-foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  all        {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; first popup showing {first.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+var all = times.All;
+times.Print($"{(options.Headless ? "headless" : "window")}: home page, {all.Count} frames, {nodes} nodes, a currency push every 30 frames",
+    string.Create(CultureInfo.InvariantCulture, $"; first popup showing {first.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+FloorMeasure.Print(all, times.Floor);

@@ -1,8 +1,8 @@
 // Frame time of the campaign map's entry animation in the game's own composition: the map opened on the demo
 // player's chapter, then shown again on each normal chapter in turn (its path built anew where the design
 // changes), each entry run to its end.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench -- --map [--headless] [--rounds N]
-using System.Diagnostics;
+// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench -- --map [--headless] [--rounds N] [--hide name ...]
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -24,12 +24,10 @@ static class CampaignMapBench
 {
     public static void Run(string[] args)
     {
-        bool headless = args.Contains("--headless");
-        int rounds = args.SkipWhile(a => a != "--rounds").Skip(1).Select(int.Parse).FirstOrDefault(3);
+        var options = new BenchArgs(args);
+        int rounds = options.Int("--rounds", 3);
 
-        IRenderer renderer = headless
-            ? new HeadlessRenderer(720, 1280)
-            : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "campaign map bench", TargetFps = 0, Resizable = false });
+        IRenderer renderer = BenchWindow.Open(options, "campaign map bench");
         using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
         GameLoop.Main = loop;
 
@@ -61,8 +59,8 @@ static class CampaignMapBench
         for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the first entry, glyphs
 
         var chapters = game.Get<ChapterSettingManager>();
-        var times = new List<double>();
-        var sw = new Stopwatch();
+        var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+        times.Floor?.Take();
         int entries = 0;
         for (int r = 0; r < rounds; r++)
             for (int c = 1; c <= 9; c++)
@@ -71,19 +69,17 @@ static class CampaignMapBench
                 entries++;
                 for (int f = 0; f < 600 && (f == 0 || page.isAnimationPlaying); f++)
                 {
-                    sw.Restart();
-                    loop.Step(1f / 60f);
-                    sw.Stop();
-                    times.Add(sw.Elapsed.TotalMilliseconds);
+                    BenchWindow.HideNodes(loop.Root, options.Hide);
+                    times.Time("entries", () => loop.Step(1f / 60f));
                 }
+                times.NoteDraws("entries", renderer);
             }
         int nodes = loop.Root.DescendantsAndSelf().Count();
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
 
-        var s = times.Order().ToList();
-        Console.WriteLine($"{(headless ? "headless" : "window")}: campaign map, {entries} entries, {times.Count} frames, {nodes} nodes");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms; over 16 ms: {times.Count(t => t > 16)}"));
+        var all = times.All;
+        times.Print($"{(options.Headless ? "headless" : "window")}: campaign map, {entries} entries, {all.Count} frames, {nodes} nodes");
+        FloorMeasure.Print(all, times.Floor);
     }
 }

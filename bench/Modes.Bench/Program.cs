@@ -1,7 +1,7 @@
 // Frame time of the idle tower's page in the game's own composition: its idle battle of three generated figures
 // (hits, deaths, new monsters) and its one-second timers, with the time-away popup open for a while.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench [-- --headless] [--frames N]
-using System.Diagnostics;
+// Run: xvfb-run -a dotnet run -c Release --project bench/Modes.Bench [-- --headless] [--frames N] [--hide name ...]
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -27,12 +27,10 @@ if (args.Contains("--map"))
     return;
 }
 
-bool headless = args.Contains("--headless");
-int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
+var options = new BenchArgs(args);
+int phase = options.Int("--frames", 600);
 
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "tower page bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(options, "tower page bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
@@ -69,20 +67,21 @@ ui.ShowPage(game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(Injected
 for (int i = 0; i < 600 && ui.CurrentPage is not CampaignTowerPage; i++) loop.Step(1f / 60f);
 var page = (CampaignTowerPage)ui.CurrentPage!;
 for (int i = 0; i < 180; i++) loop.Step(1f / 60f); // warm-up: the figures load, the monster walks in
+// The popups the main scene opens for the demo player (the day's login reward) would hide the page: closed.
+ui.CloseAllPopup();
+for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 
-var times = new Dictionary<string, List<double>>();
-var sw = new Stopwatch();
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
 {
-    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
     for (int f = 0; f < frames; f++)
     {
         each?.Invoke(f);
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        list.Add(sw.Elapsed.TotalMilliseconds);
+        BenchWindow.HideNodes(loop.Root, options.Hide);
+        times.Time(name, () => loop.Step(1f / 60f));
     }
+    times.NoteDraws(name, renderer);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -103,16 +102,10 @@ int nodes = loop.Root.DescendantsAndSelf().Count();
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-string Stats(List<double> t)
-{
-    var s = t.Order().ToList();
-    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
-}
-var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}");
-foreach (var (name, t) in times) Console.WriteLine($"  {name,-12} {t.Count,4} frames: {Stats(t)}");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  all          {all.Count,4} frames: {Stats(all)}; over 16 ms: {all.Count(t => t > 16)}; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
+var all = times.All;
+times.Print($"{(options.Headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}",
+    string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
+FloorMeasure.Print(all, times.Floor);
 
 /// <summary>A wire with no server behind it: the bench hands the page its replies.</summary>
 sealed class BenchTransport : ISocketTransport, ISocketTransportFactory

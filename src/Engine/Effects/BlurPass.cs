@@ -56,6 +56,11 @@ public sealed class BlurPass : Graphic
 
     protected internal override Rect DrawBounds => Node.Loop is { } loop ? new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y) : Node.WorldBounds;
 
+    // Once captured, the blurred picture is drawn opaque over the whole screen: what lies below need not be drawn again.
+    protected internal override bool CoversOpaquely(Rect screen) =>
+        _on && !_captureDue && _blurred != null && _capture is { } c && c.Width == (int)screen.Width && c.Height == (int)screen.Height
+        && _horizontal is { IsValid: true } && _vertical is { IsValid: true } && DrawColor.A == 255;
+
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         if (!_on || ctx.IsEffectPass || ctx.Ui is not { } ui) return;

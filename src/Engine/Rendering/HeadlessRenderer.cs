@@ -149,6 +149,9 @@ public sealed class HeadlessRenderer : IRenderer
     public IRenderTexture CreateRenderTexture(int width, int height) =>
         new HeadlessTexture($"render{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
 
+    public IRenderTexture CreateLayerTexture(int width, int height) =>
+        new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
+
     public void BeginRenderTexture(IRenderTexture target, Color clear) => _targets.Push(((HeadlessTexture)target, _clips.Save()));
 
     public void EndRenderTexture()
@@ -156,6 +159,8 @@ public sealed class HeadlessRenderer : IRenderer
         if (_targets.Count == 0) return;
         _clips.Restore(_targets.Pop().clips);
     }
+
+    public bool InRenderTexture => _targets.Count > 0;
 
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => new NoShader(name);
     public void BeginShader(IShader shader) { }

@@ -85,9 +85,17 @@ public interface IRenderer : IDisposable
     Rect? CurrentClip { get; }
 
     IRenderTexture CreateRenderTexture(int width, int height);
+    /// <summary>
+    /// A render texture for a picture of see-through layers kept to be drawn again: what is drawn into it is stored
+    /// premultiplied, and <see cref="DrawTexture"/> blends it as such, so the picture shows as its layers drawn
+    /// directly would (a plain render texture loses the alpha of translucent draws).
+    /// </summary>
+    IRenderTexture CreateLayerTexture(int width, int height);
     /// <summary>Draws go into <paramref name="target"/> until <see cref="EndRenderTexture"/>; the clip stack starts empty inside.</summary>
     void BeginRenderTexture(IRenderTexture target, Color clear);
     void EndRenderTexture();
+    /// <summary>Whether draws go into a render texture now (between <see cref="BeginRenderTexture"/> and its end), not to the screen.</summary>
+    bool InRenderTexture { get; }
 
     /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
     IShader LoadShader(string name, string? vertexSource, string fragmentSource);

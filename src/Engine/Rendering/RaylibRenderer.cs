@@ -31,8 +31,10 @@ public sealed unsafe class RaylibRenderer : IRenderer
     readonly ClipStack _clips = new();
     readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips)> _targets = new();
     readonly DynamicFont? _systemFont;
+    readonly RenderCounters _counting = new();
     string? _screenshotPath;
     bool _inFrame;
+    uint _shapesTexture;
 
     public RaylibRenderer(WindowOptions? options = null)
     {
@@ -50,7 +52,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (_systemFont == null) EngineLog.WarningOnce("font:system", "no CJK font found; text falls back to raylib's built-in Latin font");
         DefaultFont = _systemFont ?? (IFont)new FixedFont("builtin", isValid: false);
         if (_systemFont != null)
-            Raylib.SetShapesTexture(_systemFont.Pages[0].Texture(), Rl(GlyphPage.WhiteBlock));
+        {
+            var shapes = _systemFont.Pages[0].Texture();
+            Raylib.SetShapesTexture(shapes, Rl(GlyphPage.WhiteBlock));
+            _shapesTexture = shapes.Id;
+        }
     }
 
     public bool IsHeadless => false;
@@ -60,6 +66,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public int FramebufferHeight => Raylib.GetRenderHeight();
     public IFont DefaultFont { get; }
 
+    /// <summary>What the last whole frame drew (see <see cref="RenderCounters"/>).</summary>
+    public RenderCounters LastFrame { get; } = new();
+
     /// <summary>The user closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -68,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Rl(clear));
         _clips.Clear();
+        _counting.Reset();
         _inFrame = true;
     }
 
@@ -85,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        _counting.CopyTo(LastFrame);
         _inFrame = false;
     }
 
@@ -148,14 +159,25 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
     {
         if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
+        UseBlend(t is RaylibRenderTexture { Premultiplied: true });
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
         var d = new Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height);
+        if (t is RaylibRenderTexture { Premultiplied: true })
+        {
+            // Premultiplied colour over anything; the tint premultiplied to match.
+            float a = tint.A / 255f;
+            Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, new RlColor((byte)(tint.R * a + 0.5f), (byte)(tint.G * a + 0.5f), (byte)(tint.B * a + 0.5f), tint.A));
+            return;
+        }
         Raylib.DrawTexturePro(t.Texture, t.Source(source), d, origin, rotation, Rl(tint));
     }
 
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
         if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
+        UseBlend(false);
         var c = Rl(tint);
         // Borders shrink together when the destination is smaller than the two of them.
         float sx = MathF.Min(1, dest.Width / MathF.Max(borders.Left + borders.Right, 1e-3f));
@@ -182,6 +204,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         amount = Math.Clamp(amount, 0, 1);
         if (amount <= 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
+        _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
+        UseBlend(false);
         switch (method)
         {
             case FillMethod.Horizontal:
@@ -223,6 +247,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
+        _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
+        UseBlend(false);
         var src = t.Source(source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
@@ -279,29 +305,44 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRect(Rect rect, Color color)
     {
-        if (Visible(rect)) Raylib.DrawRectangleRec(Rl(rect), Rl(color));
+        if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.Rect, Seen(rect), _shapesTexture);
+        UseBlend(false);
+        Raylib.DrawRectangleRec(Rl(rect), Rl(color));
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
         if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.RoundedRect, Seen(rect), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
     }
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        if (Visible(rect)) Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
+        if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.Outline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
+        UseBlend(false);
+        Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
     }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
         if (!Visible(rect)) return;
+        _counting.Draw(DrawKind.RoundedOutline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
+        UseBlend(false);
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => Raylib.DrawLineEx(from, to, thickness, Rl(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        _counting.Draw(DrawKind.Line, new Rect(0, 0, Vector2.Distance(from, to), thickness), _shapesTexture);
+        UseBlend(false);
+        Raylib.DrawLineEx(from, to, thickness, Rl(color));
+    }
 
     // raylib takes corner roundness as a share of the shorter side.
     static float Roundness(Rect r, float radius) => Math.Clamp(radius * 2 / MathF.Max(MathF.Min(r.Width, r.Height), 1), 0, 1);
@@ -315,6 +356,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (font is not DynamicFont dynamic)
         {
             if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+            UseBlend(false);
             Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
             return;
         }
@@ -327,6 +369,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         float scale = size / px;
         bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
+        _counting.Call(DrawKind.Text);
+        UseBlend(false);
         var tint = Rl(color);
         float x = position.X, y = position.Y;
         bool first = true;
@@ -348,6 +392,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
                     continue;
                 }
                 var page = dynamic.Pages[g.Page].Texture();
+                _counting.Fill(new Rect(gx, gy, g.Source.Width * scale, g.Source.Height * scale).Intersect(bounds), page.Id);
                 Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
             }
             x += g.Advance * scale;
@@ -363,6 +408,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     // Draws wholly outside what can be seen are dropped before they reach the batch.
     bool Visible(Rect r) => r.Overlaps(Bounds());
+
+    Rect Seen(Rect r) => r.Intersect(Bounds());
 
     static Rect RotatedBounds(Rect dest, Vector2 pivot)
     {
@@ -399,14 +446,42 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RaylibRenderTexture($"render{width}x{height}", rt);
+        return new RaylibRenderTexture($"render{width}x{height}", rt, premultiplied: false);
     }
+
+    public IRenderTexture CreateLayerTexture(int width, int height)
+    {
+        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        return new RaylibRenderTexture($"layer{width}x{height}", rt, premultiplied: true);
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    // The blend in force, set only when a draw needs another one (each change draws the batch so far).
+    // Into a layer, colour blends as usual and alpha adds up as coverage, which leaves premultiplied colour;
+    // a layer is drawn from as premultiplied colour.
+    BlendMode? _blend;
+
+    void UseBlend(bool fromLayer)
+    {
+        var wanted = fromLayer ? BlendMode.AlphaPremultiply : CurrentTarget is { Premultiplied: true } ? BlendMode.CustomSeparate : BlendMode.Alpha;
+        if (_blend == wanted) return;
+        _blend = wanted;
+        if (wanted == BlendMode.CustomSeparate) Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(wanted);
+    }
+
+    RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
+
+    public bool InRenderTexture => _targets.Count > 0;
 
     public void BeginRenderTexture(IRenderTexture target, Color clear)
     {
         if (target is not RaylibRenderTexture { IsValid: true } rt) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
         _targets.Push((rt, _clips.Save()));
+        _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
     }
@@ -480,9 +555,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    sealed class RaylibRenderTexture(string name, RenderTexture2D target) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
+    sealed class RaylibRenderTexture(string name, RenderTexture2D target, bool premultiplied) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
     {
         public RenderTexture2D Target { get; } = target;
+        /// <summary>A layer: holds premultiplied colour (see <see cref="CreateLayerTexture"/>).</summary>
+        public bool Premultiplied { get; } = premultiplied;
 
         // Render textures are stored bottom-up.
         public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);

@@ -56,6 +56,12 @@ public abstract class Graphic : Component, IDrawnExtent
         }
     }
 
+    /// <summary>
+    /// Whether the next draw of this graphic paints every pixel of <paramref name="screen"/> opaquely, at full alpha and
+    /// unclipped: then nothing drawn before it can show, and the frame starts with it. False unless a graphic knows.
+    /// </summary>
+    protected internal virtual bool CoversOpaquely(Rect screen) => false;
+
     /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>
     protected void SetExtentDirty() => Node?.MarkDrawnExtentDirty();
 

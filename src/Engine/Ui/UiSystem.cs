@@ -135,6 +135,9 @@ public sealed class UiSystem : IFrameSystem
         if (root == _loop.Root)
         {
             var canvases = Canvases().ToArray();
+            // The whole frame: it starts at the last graphic that paints the whole screen opaquely (a page's backdrop,
+            // a popup's blurred picture); what would be drawn before it cannot show.
+            if (stopBefore == null) walk.StartAt(LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null);
             foreach (var c in canvases)
             {
                 walk.Draw(c.Node, 1f);
@@ -154,6 +157,45 @@ public sealed class UiSystem : IFrameSystem
             for (int i = 0; i < pushed; i++) renderer.PopClip();
         }
         return walk.Stopped;
+    }
+
+    /// <summary>Whether a whole frame leaves out what lies below the last graphic covering the screen opaquely (on by default).</summary>
+    public bool SkipHiddenBelow { get; set; } = true;
+
+    /// <summary>The graphic the last whole frame started at, everything before it hidden (null: the frame drew all; for tests and diagnostics).</summary>
+    public Graphic? LastCover { get; private set; }
+
+    Graphic? LastOpaqueCover(Canvas[] canvases, IRenderer renderer)
+    {
+        var screen = new Rect(0, 0, renderer.Width, renderer.Height);
+        Graphic? found = null;
+        for (int i = canvases.Length - 1; i >= 0 && found == null; i--) found = CoverIn(canvases[i].Node, screen);
+        return found;
+    }
+
+    // In reverse draw order: the first cover met is the last one drawn. Subtrees under a fade or a clip hold none.
+    Graphic? CoverIn(Node node, Rect screen)
+    {
+        if (!node.ActiveSelf) return null;
+        foreach (var c in node.Comps())
+        {
+            if (!c.Enabled) continue;
+            if (c is FadeGroup g && g.Alpha < 1) return null;
+            if (c is IClipper) return null;
+        }
+        if (node.ChildCount > 0)
+        {
+            var children = RentChildren();
+            OrderedChildren(node, children);
+            Graphic? found = null;
+            for (int i = children.Count - 1; i >= 0 && found == null; i--) found = CoverIn(children[i], screen);
+            Return(children);
+            if (found != null) return found;
+        }
+        var comps = node.Components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { IsActiveAndEnabled: true } graphic && graphic.CoversOpaquely(screen)) return graphic;
+        return null;
     }
 
     internal static IClipper? ClipperOf(Node node)
@@ -198,13 +240,24 @@ public sealed class UiSystem : IFrameSystem
     sealed class DrawWalk(UiSystem ui, IRenderer renderer, Node? stop)
     {
         readonly UiDrawContext _ctx = new(renderer, ui);
+        readonly HashSet<Node> _aboveStart = [];
+        Graphic? _start;
         public bool Stopped;
+
+        /// <summary>Draws nothing before <paramref name="cover"/>: only the path down to its node is walked until then.</summary>
+        public void StartAt(Graphic? cover)
+        {
+            _start = cover;
+            _aboveStart.Clear();
+            for (var n = cover?.Node; n != null; n = n.Parent) _aboveStart.Add(n);
+        }
 
         public void Draw(Node node, float alpha)
         {
             if (Stopped) return;
             if (node == stop) { Stopped = true; return; }
             if (!node.ActiveSelf) return;
+            if (_start != null && !_aboveStart.Contains(node)) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
             foreach (var c in node.Comps())
@@ -224,7 +277,7 @@ public sealed class UiSystem : IFrameSystem
                 return;
             }
 
-            if (!hideOwnGraphics) DrawGraphics(node, alpha);
+            if (!hideOwnGraphics && (_start == null || node == _start.Node)) DrawGraphics(node, alpha);
 
             bool clipped = false;
             if (clipper != null)
@@ -272,9 +325,17 @@ public sealed class UiSystem : IFrameSystem
         void DrawGraphics(Node node, float alpha)
         {
             List<IGraphicEffect>? effects = null;
+            bool started = _start == null;
             foreach (var c in node.Comps())
             {
                 if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+                // The cover's node: its graphics before the cover are hidden by it, and the walk draws normally from it on.
+                if (!started)
+                {
+                    if (c != _start) continue;
+                    started = true;
+                    _start = null;
+                }
                 // Skip what the clip hides entirely (long scrolled lists stay cheap).
                 if (renderer.CurrentClip is { } clip && !clip.Overlaps(g.DrawBounds)) continue;
                 if (effects == null)

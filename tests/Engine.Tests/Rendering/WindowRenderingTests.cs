@@ -77,6 +77,38 @@ public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void A_layer_of_see_through_draws_shows_as_the_draws_made_directly_would()
+    {
+        var r = window.Renderer;
+        using var layer = r.CreateLayerTexture(100, 100);
+        var shot = Path.Combine(_dir, "layer.png");
+        // Three stacked translucent squares and a half-faded tint: once directly (left), once through the layer (right).
+        void Layers(float x, float y)
+        {
+            r.FillRect(new Rect(x, y, 100, 100), new Color(0, 0, 0, 60));
+            r.FillRect(new Rect(x + 10, y + 10, 80, 80), new Color(255, 200, 40, 120));
+            r.FillRoundedRect(new Rect(x + 30, y + 30, 40, 40), 8, new Color(40, 90, 255, 200));
+        }
+        var stripes = new Color(200, 200, 200);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            r.BeginFrame(Background);
+            r.FillRect(new Rect(0, 40, 400, 20), stripes);
+            Layers(20, 0);
+            r.BeginRenderTexture(layer, Color.Clear);
+            Layers(0, 0);
+            r.EndRenderTexture();
+            r.DrawTexture(layer, new Rect(0, 0, 100, 100), new Rect(200, 0, 100, 100), Color.White);
+            if (frame == 1) r.RequestScreenshot(shot);
+            r.EndFrame();
+        }
+
+        var png = new PngPixels(shot);
+        foreach (var (x, y) in new[] { (5, 5), (15, 15), (5, 45), (15, 45), (35, 35), (50, 50), (50, 45), (95, 95) })
+            Assert.True(PngPixels.Near(png[20 + x, y], png[200 + x, y], 3), $"at {x},{y}: directly {png[20 + x, y]}, through the layer {png[200 + x, y]}");
+    }
+
+    [WindowFact]
     public void Render_texture_is_drawn_upright_and_filled_images_cover_their_share()
     {
         var r = window.Renderer;

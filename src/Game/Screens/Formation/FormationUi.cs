@@ -152,6 +152,9 @@ static class FormationUi
 /// <summary>The formation backdrop: a night sky over a lit arena floor.</summary>
 public sealed class FormationBackdropArt : Art
 {
+    // Laid on an opaque gradient over the whole rectangle.
+    public override bool Opaque => true;
+
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;

@@ -129,6 +129,9 @@ static class HeroUi
 /// <summary>The hero screens' backdrop: a night gradient with a beam of light in an accent colour behind the middle.</summary>
 public sealed class HeroBackdropArt(Color accent) : Art
 {
+    // Laid on an opaque gradient over the whole rectangle.
+    public override bool Opaque => true;
+
     public Color Accent { get; set; } = accent;
 
     public override void Draw(in ArtCanvas c)

@@ -35,6 +35,18 @@ public abstract class Art
 {
     public abstract void Draw(in ArtCanvas canvas);
 
+    /// <summary>
+    /// Names what this art draws, for art worth keeping as a picture (many layered shapes): two pieces of one key
+    /// draw the same at the same size. Null: drawn from its shapes every time.
+    /// </summary>
+    public virtual string? PictureKey => null;
+
+    /// <summary>Paints every pixel of its rectangle opaquely (a backdrop laid on a full gradient): nothing under it can show.</summary>
+    public virtual bool Opaque => false;
+
+    /// <summary>How far, in screen pixels at <paramref name="scale"/>, the art draws outside its rectangle (a shadow).</summary>
+    public virtual float Overhang(float scale) => 0;
+
     /// <summary>Draws a line of text centred on a point, with a soft shadow below it.</summary>
     public static void Glyph(in ArtCanvas c, string text, Vector2 centre, float size, Color color, bool shadow = true)
     {
@@ -76,7 +88,13 @@ public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyp
     public ShapeStyle Style { get; } = style;
 
     /// <summary>What the panel looks like, as text: two panels of one key draw the same.</summary>
-    public string Key => $"{Style}|{glyph}|{glyphColor}";
+    public string Key => _key ??= $"{Style}|{glyph}|{glyphColor}";
+    string? _key;
+
+    public override string? PictureKey => Key;
+
+    public override float Overhang(float scale) =>
+        Style.Shadow.A > 0 && Style.ShadowSize > 0 ? (Style.ShadowSize + MathF.Max(MathF.Abs(Style.ShadowOffset.X), MathF.Abs(Style.ShadowOffset.Y))) * scale : 0;
 
     public override void Draw(in ArtCanvas c)
     {
@@ -157,6 +175,8 @@ public sealed class LayeredArt(params Art[] layers) : Art
 {
     public IReadOnlyList<Art> Layers { get; } = layers;
 
+    public override bool Opaque => Layers.Any(l => l.Opaque);
+
     public override void Draw(in ArtCanvas c)
     {
         foreach (var layer in Layers) layer.Draw(c);
@@ -173,6 +193,8 @@ public sealed class BakedArt(string key, Art inner, int width, int height) : Art
     static readonly ConditionalWeakTable<IRenderer, Dictionary<string, IRenderTexture>> Baked = new();
 
     public Art Inner { get; } = inner;
+
+    public override bool Opaque => Inner.Opaque;
 
     /// <summary>What the picture is kept by: art of the same key is drawn once per renderer.</summary>
     public string Key => key;

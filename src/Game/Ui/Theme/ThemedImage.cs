@@ -68,6 +68,14 @@ public class ThemedImage : Image
         Art = art;
     }
 
+    // Only art that says so is opaque; sprites may be see-through anywhere.
+    protected override bool CoversOpaquely(Rect screen)
+    {
+        if (Sprite != null || Art is not { Opaque: true } || Type == ImageType.Filled || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
+        var b = Node.WorldBounds;
+        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+    }
+
     protected override void OnDraw(UiDrawContext ctx)
     {
         if (Sprite == null && Art == null) return;
@@ -85,6 +93,9 @@ public class ThemedImage : Image
         if (dest.Width <= 0 || dest.Height <= 0) return;
         var own = DrawColor;
         bool grey = Grey;
+        // Layered art drawn whole shows from its kept picture; shadow and outline copies recolour every layer, so they draw the shapes.
+        if (Type != ImageType.Filled && !ctx.IsEffectPass && Node.Loop is { } loop
+            && ArtPictures.For(ctx.Renderer).TryDraw(art, dest, UiMath.ScaleOf(Node), grey, ctx.Resolve(own), loop.Time.FrameCount)) return;
         var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
         {
             if (grey) c = UiTheme.Colors.Grey(c);

@@ -43,6 +43,8 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public void PopClip() => window.PopClip();
     public Rect? CurrentClip => window.CurrentClip;
     public IRenderTexture CreateRenderTexture(int width, int height) => window.CreateRenderTexture(width, height);
+    public IRenderTexture CreateLayerTexture(int width, int height) => window.CreateLayerTexture(width, height);
+    public bool InRenderTexture => window.InRenderTexture;
     public void BeginRenderTexture(IRenderTexture target, Color clear) => window.BeginRenderTexture(target, clear);
     public void EndRenderTexture() => window.EndRenderTexture();
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => window.LoadShader(name, vertexSource, fragmentSource);

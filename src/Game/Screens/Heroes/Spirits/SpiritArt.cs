@@ -30,6 +30,9 @@ public static class SpiritArt
 /// <summary>The spirit list's backdrop: a deep teal night with drifting motes of light.</summary>
 public sealed class SpiritBackdropArt : Art
 {
+    // Laid on an opaque gradient over the whole rectangle.
+    public override bool Opaque => true;
+
     static readonly (float x, float y, float size)[] Motes =
     [
         (0.1f, 0.12f, 5), (0.3f, 0.08f, 3), (0.72f, 0.1f, 6), (0.9f, 0.2f, 4), (0.15f, 0.42f, 4), (0.85f, 0.5f, 5),

@@ -90,6 +90,9 @@ public static class TitleArt
 /// <summary>The title page's backdrop: a night hall, a gold glow under the crest and a scatter of stars.</summary>
 public sealed class TitleBackdropArt : Art
 {
+    // Laid on an opaque gradient over the whole rectangle.
+    public override bool Opaque => true;
+
     static readonly (float x, float y, float size)[] Stars =
     [
         (0.08f, 0.06f, 6), (0.27f, 0.14f, 4), (0.61f, 0.05f, 5), (0.86f, 0.12f, 7), (0.17f, 0.36f, 4),

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Bench.Kit;
+
+/// <summary>
+/// The floor of a page's frame: the page's own picture, taken from the window, drawn as one texture in the same
+/// window. No renderer can show that picture for less, so a page's time over its floor holds from machine to machine
+/// where its time alone does not. Floor frames are drawn between the page's frames (one after every few), so that the
+/// machine's slow moments fall on both alike; the picture is taken anew at the end of every phase, so the last one
+/// is the page's last frame.
+/// </summary>
+public sealed class FloorMeasure
+{
+    const int Every = 4;
+    readonly IRenderer _renderer;
+    readonly GameLoop _loop;
+    readonly Stopwatch _clock = new();
+    readonly string _shot = Path.Combine(Path.GetTempPath(), $"bench-floor-{Environment.ProcessId}.png");
+    ITexture? _picture;
+    int _pageFrames;
+
+    FloorMeasure(IRenderer renderer, GameLoop loop) { _renderer = renderer; _loop = loop; }
+
+    /// <summary>Null without a window.</summary>
+    public static FloorMeasure? For(IRenderer renderer, GameLoop loop) => renderer.IsHeadless ? null : new FloorMeasure(renderer, loop);
+
+    public List<double> Times { get; } = [];
+
+    /// <summary>Takes the loop's next frame (not timed) as the picture.</summary>
+    public void Take()
+    {
+        _renderer.RequestScreenshot(_shot);
+        _loop.Step(1f / 60f);
+        var picture = _renderer.LoadTexture(_shot);
+        File.Delete(_shot);
+        if (!picture.IsValid) return;
+        _picture?.Dispose();
+        _picture = picture;
+    }
+
+    /// <summary>Called after each timed page frame: every few, draws one timed floor frame.</summary>
+    public void AfterPageFrame()
+    {
+        if (_picture == null || ++_pageFrames % Every != 0) return;
+        _clock.Restart();
+        _renderer.BeginFrame(Color.Black);
+        _renderer.DrawTexture(_picture, new Rect(0, 0, _picture.Width, _picture.Height), new Rect(0, 0, _renderer.Width, _renderer.Height), Color.White);
+        _renderer.EndFrame();
+        _clock.Stop();
+        Times.Add(_clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>The page's median and 99th percentile beside the floor's, their ratios and the machine's load.</summary>
+    public static void Print(IReadOnlyCollection<double> page, FloorMeasure? floor)
+    {
+        if (floor == null || floor.Times.Count == 0) return;
+        var (pm, pp, _) = FrameTimes.Of(page);
+        var (fm, fp, _) = FrameTimes.Of(floor.Times);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  floor (the page's picture as one texture, {floor.Times.Count} frames between the page's): median {fm:0.000} ms, 99th percentile {fp:0.000} ms; page over floor: median {pm / fm:0.00}x, 99th percentile {pp / fp:0.00}x"));
+        if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Bench.Kit;
+
+/// <summary>Frame times by phase, in milliseconds, and their statistics; with a floor, its frames go between the page's.</summary>
+public sealed class FrameTimes(FloorMeasure? floor = null)
+{
+    public const double Budget = 16;
+    readonly Dictionary<string, List<double>> _phases = new();
+    readonly Dictionary<string, string> _draws = new();
+    readonly Stopwatch _clock = new();
+
+    public IReadOnlyDictionary<string, List<double>> Phases => _phases;
+    public FloorMeasure? Floor => floor;
+    public List<double> All => _phases.Values.SelectMany(t => t).ToList();
+
+    /// <summary>Times one frame under a phase.</summary>
+    public double Time(string phase, Action frame)
+    {
+        _clock.Restart();
+        frame();
+        _clock.Stop();
+        double ms = _clock.Elapsed.TotalMilliseconds;
+        Add(phase, ms);
+        floor?.AfterPageFrame();
+        return ms;
+    }
+
+    /// <summary>At the end of a phase: keeps what the renderer drew in its last frame (printed under the phase) and takes the floor's picture anew.</summary>
+    public void NoteDraws(string phase, Engine.Rendering.IRenderer renderer)
+    {
+        floor?.Take();
+        if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
+        if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
+            foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
+    }
+
+    public void Add(string phase, double ms)
+    {
+        if (!_phases.TryGetValue(phase, out var list)) _phases[phase] = list = [];
+        list.Add(ms);
+    }
+
+    public static (double Median, double P99, double Worst) Of(IReadOnlyCollection<double> times)
+    {
+        var s = times.Order().ToList();
+        return s.Count == 0 ? default : (s[s.Count / 2], s[Math.Min(s.Count - 1, (int)(s.Count * 0.99))], s[^1]);
+    }
+
+    public static string Stats(IReadOnlyCollection<double> times)
+    {
+        var (median, p99, worst) = Of(times);
+        return string.Create(CultureInfo.InvariantCulture, $"median {median:0.000} ms, 99th percentile {p99:0.000} ms, worst {worst:0.000} ms");
+    }
+
+    public static int Over(IEnumerable<double> times) => times.Count(t => t > Budget);
+
+    /// <summary>One line per phase, then one for all frames with the count over the budget and <paramref name="extra"/>.</summary>
+    public void Print(string title, string extra = "")
+    {
+        Console.WriteLine(title);
+        int width = Math.Max(10, _phases.Keys.Select(k => k.Length).DefaultIfEmpty(0).Max());
+        foreach (var (name, t) in _phases)
+        {
+            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}");
+            if (_draws.TryGetValue(name, out var d)) Console.WriteLine($"  {"".PadRight(width)}   last frame: {d}");
+        }
+        var all = All;
+        Console.WriteLine($"  {"all".PadRight(width)} {all.Count,5} frames: {Stats(all)}; over 16 ms: {Over(all)}{extra}");
+    }
+}

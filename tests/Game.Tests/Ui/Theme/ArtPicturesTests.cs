@@ -1,0 +1,161 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Game.Tests.Ui.Common;
+using Game.Ui.Theme;
+
+namespace Game.Tests.Ui.Theme;
+
+public sealed class ArtPicturesTests : IDisposable
+{
+    readonly WidgetHost _host = new();
+    readonly ArtPictures _pictures;
+
+    public ArtPicturesTests()
+    {
+        _pictures = ArtPictures.For(_host.Renderer);
+        _pictures.Enabled = true;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    ThemedImage Panel(PanelStyle style, float width = 300) =>
+        Themed.Image("Panel", new PanelArt(UiTheme.Style(style))).Anchor(AnchorPreset.Center).Size(width, 200).Under(_host.Canvas).Node.GetComponent<ThemedImage>()!;
+
+    List<DrawCall> DrawsOf(ThemedImage image)
+    {
+        var calls = _host.Frame();
+        var bounds = image.Node.WorldBounds;
+        return calls.Where(c => c.Dest.Overlaps(bounds)).ToList();
+    }
+
+    static bool FromPicture(List<DrawCall> draws) => draws.Count == 1 && draws[0].Kind == DrawKind.Texture && draws[0].Texture!.StartsWith("layer");
+
+    [Fact]
+    public void A_panel_is_drawn_from_its_shapes_then_from_its_picture_until_its_look_changes()
+    {
+        var image = Panel(PanelStyle.Dark);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        Assert.True(FromPicture(DrawsOf(image)), "shown again at the same look and size: one textured quad");
+        for (int i = 0; i < 3; i++) Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(1, _pictures.Made);
+
+        // A tint is drawn on the picture, not into it; a faded panel draws its layers.
+        image.Color = new Color(255, 0, 0);
+        Assert.Equal(new Color(255, 0, 0), DrawsOf(image).Single().Color);
+        image.Color = Color.White.WithAlpha(0.5f);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        image.Color = Color.White;
+        Assert.Equal(1, _pictures.Made);
+
+        image.Art = new PanelArt(UiTheme.Style(PanelStyle.Light));
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(2, _pictures.Made);
+
+        // Another piece of the first look is the same picture; the grey look is another.
+        image.Art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(2, _pictures.Made);
+        image.Grey = true;
+        DrawsOf(image);
+        Assert.True(FromPicture(DrawsOf(image)));
+        Assert.Equal(3, _pictures.Made);
+    }
+
+    [Fact]
+    public void A_resized_window_makes_the_picture_again_and_a_panel_changing_size_every_frame_draws_its_shapes()
+    {
+        var image = Panel(PanelStyle.Card);
+        DrawsOf(image);
+        var before = DrawsOf(image).Single();
+        Assert.Equal(1, _pictures.Made);
+
+        _host.Renderer.Resize(540, 960);
+        Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        var after = DrawsOf(image).Single();
+        Assert.Equal(2, _pictures.Made);
+        Assert.True(after.Dest.Width < before.Dest.Width, "the picture of the smaller window is smaller");
+
+        for (int i = 0; i < 5; i++)
+        {
+            image.Node.SizeDelta = new Vector2(200 + 7 * i, 200);
+            Assert.Contains(DrawsOf(image), c => c.Kind == DrawKind.RoundedRect);
+        }
+        Assert.Equal(2, _pictures.Made);
+    }
+
+    [Fact]
+    public void A_panel_moving_by_parts_of_a_pixel_shows_its_picture_and_gets_its_own_where_it_rests()
+    {
+        var image = Panel(PanelStyle.Dark);
+        DrawsOf(image);
+        DrawsOf(image);
+        Assert.Equal(1, _pictures.Made);
+        for (int i = 1; i <= 4; i++)
+        {
+            image.Node.AnchoredPosition = new Vector2(0.3f * i, 0);
+            Assert.True(FromPicture(DrawsOf(image)), "moving: the picture made elsewhere in a pixel stands in");
+        }
+        Assert.Equal(1, _pictures.Made);
+        DrawsOf(image);
+        Assert.Equal(2, _pictures.Made);
+    }
+
+    [Fact]
+    public void Into_a_render_texture_the_shapes_are_drawn()
+    {
+        var art = new PanelArt(UiTheme.Style(PanelStyle.Dark));
+        var r = _host.Renderer;
+        var dest = new Rect(10, 10, 200, 100);
+        using var target = r.CreateRenderTexture(300, 300);
+        r.BeginRenderTexture(target, Color.Clear);
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 1));
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 2));
+        r.EndRenderTexture();
+        Assert.Equal(0, _pictures.Made);
+        Assert.False(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 3));
+        Assert.True(_pictures.TryDraw(art, dest, 1, false, Color.White, frame: 4));
+    }
+
+    [Fact]
+    public void Keeps_no_more_pictures_than_its_capacity()
+    {
+        _pictures.Capacity = 2;
+        foreach (var width in new[] { 100, 150, 200 }) Panel(PanelStyle.Dark, width);
+        _host.Frame();
+        _host.Frame();
+        Assert.Equal(3, _pictures.Made);
+        Assert.Equal(2, _pictures.Count);
+    }
+
+    sealed class Sky(bool opaque) : Art
+    {
+        public override bool Opaque => opaque;
+        public override void Draw(in ArtCanvas c) => c.Renderer.FillRect(c.Dest, c.Paint(UiTheme.Colors.Night));
+    }
+
+    [Theory]
+    [InlineData(true, 255, true)]
+    [InlineData(false, 255, false)]
+    [InlineData(true, 200, false)]
+    public void A_backdrop_of_opaque_art_over_the_screen_hides_what_lies_below(bool opaque, byte alpha, bool hides)
+    {
+        Themed.Image("Scenery", new Sky(false)).Size(300, 300).Under(_host.Canvas);
+        var backdrop = Themed.Image("Backdrop", new Sky(opaque)).Fill().Under(_host.Canvas).Node.GetComponent<ThemedImage>()!;
+        backdrop.Color = Color.White.WithAlpha(alpha / 255f);
+
+        var drawn = _host.Frame();
+
+        Assert.Equal(hides ? 1 : 2, drawn.Count);
+        Assert.Equal(hides, _host.Ui.LastCover == backdrop);
+    }
+
+    [Fact]
+    public void Headless_renderers_draw_the_shapes_unless_switched_on()
+    {
+        using var other = new WidgetHost();
+        Assert.False(ArtPictures.For(other.Renderer).Enabled);
+    }
+}
