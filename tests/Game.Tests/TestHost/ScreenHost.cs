@@ -33,8 +33,8 @@ public sealed class ScreenHostOptions
     /// <summary>Whether the connection's services are bound (the socket over <see cref="ScreenHost.Wire"/>, a fake web client).</summary>
     public bool UseNet { get; set; } = true;
 
-    /// <summary>Whether the main scene's own layers are built under the UI manager, as the client builds them.</summary>
-    public bool MainSceneLayers { get; set; } = true;
+    /// <summary>Whether the main scene's own layers are built under the UI manager, as the client builds them (by default with the game's installer).</summary>
+    public bool? MainSceneLayers { get; set; }
 
     /// <summary>Settings tables written into the host's assets folder before start: setting path ("/ConfigData/X.json") → JSON.</summary>
     public Dictionary<string, string> SettingsFiles { get; } = new();
@@ -143,7 +143,7 @@ public sealed class ScreenHost : IDisposable
             foreach (var add in options.Services) add(services);
         });
         UIManager = _container.Get<UIManager>();
-        if (options.MainSceneLayers) Game.Core.Startup.GameScenes.BuildMainLayers(Loop);
+        if (options.MainSceneLayers ?? options.UseGameInstaller) Game.Core.Startup.GameScenes.BuildMainLayers(Loop, Services);
         Loop.RunFrames(1);
     }
 
