@@ -59,9 +59,9 @@ public sealed class BloomPass : Graphic
         try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
         finally { r.EndRenderTexture(); }
 
-        Pass(r, _bright!, _capture, _small!, s => s.SetFloat("threshold", Math.Clamp(Threshold, 0, 0.99f)));
-        Pass(r, _horizontal!, _small!, _work!, s => BlurUniforms(s, _work!));
-        Pass(r, _vertical!, _work!, _small!, s => BlurUniforms(s, _small!));
+        ShaderPass.Run(r, _bright!, _capture, _small!, s => s.SetFloat("threshold", Math.Clamp(Threshold, 0, 0.99f)));
+        ShaderPass.Run(r, _horizontal!, _small!, _work!, s => BlurUniforms(s, _work!));
+        ShaderPass.Run(r, _vertical!, _work!, _small!, s => BlurUniforms(s, _small!));
 
         r.BeginShader(_glow!);
         _glow!.SetFloat("intensity", Intensity);
@@ -73,16 +73,6 @@ public sealed class BloomPass : Graphic
     {
         shader.SetVector2("texelSize", new Vector2(1f / to.Width, 1f / to.Height));
         shader.SetFloat("radius", Radius);
-    }
-
-    static void Pass(IRenderer r, IShader shader, IRenderTexture from, IRenderTexture to, Action<IShader> uniforms)
-    {
-        r.BeginRenderTexture(to, Color.Black);
-        r.BeginShader(shader);
-        uniforms(shader);
-        r.DrawTexture(from, new Rect(0, 0, from.Width, from.Height), new Rect(0, 0, to.Width, to.Height), Color.White);
-        r.EndShader();
-        r.EndRenderTexture();
     }
 
     bool EnsureShaders(IRenderer r)

@@ -16,7 +16,7 @@ namespace Game.Tests.EndToEnd;
 /// entry its menu shows disabled (with its lock) is left as it is. The pictures go to the "home-tour" sheet.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class HomeTourWindowTests(GameWindowFixture window, DevServerFixture fixture) : IClassFixture<DevServerFixture>
+public sealed class HomeTourWindowTests(GameWindowFixture window)
 {
     // The left and right columns, the row above the bottom bar, the bottom bar; chat and the adventure button stand alone.
     static readonly string[] HomeGroups = ["SocialColumn", "ChatBtn", "EventColumn", "ModeRow", "DockSlots", "MainStoryButton"];
@@ -40,13 +40,22 @@ public sealed class HomeTourWindowTests(GameWindowFixture window, DevServerFixtu
     UIManager Ui => _e2e.Game.UIManager;
 
     [GameWindowFact]
-    public async Task Every_home_entry_and_every_hub_entry_opens_something_drawn()
+    // Synchronous from start to end, its server started and stopped by blocking waits: the window's drawing context
+    // belongs to the thread that made it, and an await (or an asynchronous fixture) could go on on another thread,
+    // drawing nothing there and leaving the window to that thread for every window test after it.
+    public void Every_home_entry_and_every_hub_entry_opens_something_drawn()
     {
-        await fixture.Server.ResetAsync();
+        var server = DevServer.StartAsync().GetAwaiter().GetResult();
+        try { Tour(server); }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+    }
+
+    void Tour(DevServer server)
+    {
         _dir = SheetFolder.For("home-tour");
         using var quiet = new DailyPopupsOff();
         var input = new FakeInputSource();
-        using var e2e = new EndToEndGame(fixture.Server, input, autoLogin: true, renderer: new PortraitWindow(window.Renderer));
+        using var e2e = new EndToEndGame(server, input, autoLogin: true, renderer: new PortraitWindow(window.Renderer));
         _e2e = e2e;
         _driver = new UiTestDriver(e2e.Loop, input);
         e2e.Loop.Scenes.Load(Game.Core.Startup.GameStartup.LoginScene);

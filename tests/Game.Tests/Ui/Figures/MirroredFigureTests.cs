@@ -51,6 +51,7 @@ public sealed class MirroredFigureTests(GameWindowFixture window)
         var path = Path.Combine(SheetFolder.For("mirror"), "mirrored-figures.png");
         host.Screenshot(path);
         var png = new PngPixels(path);
+        Assert.True(PngPixels.Near(png[4, 4], Backdrop, 12), $"the picture shows its backdrop ({png[4, 4]})");
         int quarter = png.Width / 4;
 
         foreach (var (name, _, _) in figures)
