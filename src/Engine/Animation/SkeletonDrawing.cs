@@ -51,9 +51,9 @@ public static class SkeletonDrawing
             if (color.A == 0 || picture(a) is not { } part) continue;
             Corners(slot.Bone!, a, toScreen, c);
             var source = part.Source;
-            // A mirrored part would wind the other way round (and be culled): draw it from its other side.
+            // A mirrored part would wind the other way round (and be culled): draw it from its other side, its
+            // picture read right to left. A negative width flips the same region (it is not a region to the left).
             var cross = (c[1].X - c[0].X) * (c[3].Y - c[0].Y) - (c[1].Y - c[0].Y) * (c[3].X - c[0].X);
-            // A negative width names the same region read right to left (the renderers' convention).
             if (cross < 0) renderer.DrawQuad(part.Texture, source with { Width = -source.Width }, c[3], c[2], c[1], c[0], color);
             else renderer.DrawQuad(part.Texture, source, c[0], c[1], c[2], c[3], color);
         }

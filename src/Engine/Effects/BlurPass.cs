@@ -93,16 +93,12 @@ public sealed class BlurPass : Graphic
         Pass(r, _vertical!, _work!, _blurred!);
     }
 
-    void Pass(IRenderer r, IShader shader, IRenderTexture from, IRenderTexture to)
-    {
-        r.BeginRenderTexture(to, Color.Black);
-        r.BeginShader(shader);
-        shader.SetVector2("texelSize", new Vector2(1f / to.Width, 1f / to.Height));
-        shader.SetFloat("radius", _strength);
-        r.DrawTexture(from, new Rect(0, 0, from.Width, from.Height), new Rect(0, 0, to.Width, to.Height), Color.White);
-        r.EndShader();
-        r.EndRenderTexture();
-    }
+    void Pass(IRenderer r, IShader shader, IRenderTexture from, IRenderTexture to) =>
+        ShaderPass.Run(r, shader, from, to, s =>
+        {
+            s.SetVector2("texelSize", new Vector2(1f / to.Width, 1f / to.Height));
+            s.SetFloat("radius", _strength);
+        });
 
     bool EnsureShaders(IRenderer r)
     {

@@ -22,13 +22,15 @@ sealed class EndToEndGame : IDisposable
     readonly DevServer _server;
 
     /// <param name="services">outside services added before the installers (stand-ins of managers other issues build)</param>
-    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null)
+    /// <param name="renderer">a window's renderer to draw into (headless when not given)</param>
+    public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null,
+        IRenderer? renderer = null)
     {
         _server = server;
         var settings = new ClientSettings();
         Assert.True(settings.UseServer(server.BaseUrl));
         GameLoop.Main = Loop;
-        Game = GameStartup.Start(Loop, new HeadlessRenderer(720, 1280), new GameStartupOptions
+        Game = GameStartup.Start(Loop, renderer ?? new HeadlessRenderer(720, 1280), new GameStartupOptions
         {
             Data = new DataDirectory(Folder),
             Settings = settings,
@@ -52,6 +54,9 @@ sealed class EndToEndGame : IDisposable
 
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+
+    /// <summary>Steps <paramref name="frames"/> frames, letting the server's answers in between them.</summary>
+    public void Frames(int frames) => RealTimeFrames.Step(Loop, frames);
 
     public void Dispose()
     {

@@ -23,4 +23,14 @@ public static class RealTimeFrames
             if (!condition()) loop.MainThread.WaitForWork(MaxWait);
         }
     }
+
+    /// <summary>Steps a number of frames, each followed by a short wait for the socket or HTTP threads.</summary>
+    public static void Step(GameLoop loop, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Step(1f / 60f);
+            loop.MainThread.WaitForWork(MaxWait);
+        }
+    }
 }

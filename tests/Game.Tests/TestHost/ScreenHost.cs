@@ -33,6 +33,9 @@ public sealed class ScreenHostOptions
     /// <summary>Whether the connection's services are bound (the socket over <see cref="ScreenHost.Wire"/>, a fake web client).</summary>
     public bool UseNet { get; set; } = true;
 
+    /// <summary>Whether the main scene's own layers are built under the UI manager, as the client builds them (by default with the game's installer).</summary>
+    public bool? MainSceneLayers { get; set; }
+
     /// <summary>Settings tables written into the host's assets folder before start: setting path ("/ConfigData/X.json") → JSON.</summary>
     public Dictionary<string, string> SettingsFiles { get; } = new();
 
@@ -87,7 +90,7 @@ public sealed class ScreenHostOptions
 
 /// <summary>
 /// A headless screen test host: a loop with the headless renderer and scripted input, the game's
-/// container with the UI manager and the screen-template registry, settings read from a temporary
+/// container with the UI manager and the screen-template registry over the main scene's own layers, settings read from a temporary
 /// assets folder, and UI sounds recorded. Screens are opened, found by name, clicked through the
 /// input router and inspected; time moves only when the test runs frames.
 /// </summary>
@@ -140,6 +143,7 @@ public sealed class ScreenHost : IDisposable
             foreach (var add in options.Services) add(services);
         });
         UIManager = _container.Get<UIManager>();
+        if (options.MainSceneLayers ?? options.UseGameInstaller) Game.Core.Startup.GameScenes.BuildMainLayers(Loop, Services);
         Loop.RunFrames(1);
     }
 

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core.Installers;
 using Game.Net.LoginScene;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -14,7 +15,7 @@ namespace Game.Core.Startup;
 /// </summary>
 public sealed class GameScenes(GameStartup startup)
 {
-    public const string LoginCanvas = "LoginCanvas", MainCanvas = "MainCanvas", BattleCanvas = "BattleCanvas", PerspectiveCanvas = "PerspectiveCanvas";
+    public const string LoginCanvas = "LoginCanvas", MainCanvas = "MainCanvas", BattleCanvas = "BattleCanvas";
 
     /// <summary>The login screen of the login scene loaded last, or null.</summary>
     public LoginPage? LoginPage { get; private set; }
@@ -42,16 +43,26 @@ public sealed class GameScenes(GameStartup startup)
 
     void BuildMain(GameLoop loop)
     {
-        Node canvas = UI.Canvas(MainCanvas);
-        Themed.Image("Background", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 }))
-            .Stretch().Under(canvas);
-        loop.Add(canvas);
-        // The hub menus' layer: above the scene, just below the UI manager's pages, which leave their middle clear.
-        loop.Add(UI.Canvas(PerspectiveCanvas, Game.Ui.UIManager.SortingOrder - 1).Tag(Game.Ui.UIManager.PerspectiveCanvasTag));
+        BuildMainLayers(loop, startup.Services);
         var entry = MainPageControl.CreateNode(startup.Services);
         loop.Add(entry);
         MainPageControl = entry.GetComponent<MainPageControl>();
         LoginPage = null;
+    }
+
+    /// <summary>
+    /// The main scene's own layers under the UI manager: its canvas with the night ground, and its post-processing
+    /// volume over them. The hub menus stand on the UI manager's perspective layer, above its pages and below its
+    /// popups, so the scene brings none of its own. Screen tests build the same layers, so that their pictures show
+    /// what the client shows.
+    /// </summary>
+    public static void BuildMainLayers(GameLoop loop, IServiceProvider services)
+    {
+        Node canvas = UI.Canvas(MainCanvas);
+        Themed.Image("Background", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 }))
+            .Stretch().Under(canvas);
+        loop.Add(canvas);
+        loop.Add(PostProcessVolume.Create(services));
     }
 
     /// <summary>The battle scene's controller loaded last, or null.</summary>

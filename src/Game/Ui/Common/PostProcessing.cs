@@ -1,26 +1,59 @@
 using Engine.Core;
+using Engine.Effects;
 using Engine.Storage;
 using Engine.Ui;
 using Game.Core.Sound;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Ui.Common;
 
-/// <summary>The bloom settings a post-processing volume carries; the renderer has no bloom pass, so they are kept as recorded settings.</summary>
+/// <summary>The bloom settings a post-processing volume carries.</summary>
 public sealed class Bloom
 {
     public bool active = true;
     public float threshold = 0.9f, intensity, scatter = 0.7f;
 }
 
-/// <summary>A scene's post-processing volume: its profile's bloom, or none when the profile has no bloom.</summary>
+/// <summary>
+/// A scene's post-processing volume: its profile's bloom, or none when the profile has no bloom. It hands the
+/// bloom's settings to its pass every frame, which makes the bright parts of the scene's layers below the UI glow.
+/// </summary>
 public sealed class PostProcessVolume : Component
 {
+    public const string NodeName = "PostProcessVolume";
+
     public Bloom? bloom = new();
+    /// <summary>The pass that draws the bloom, or none.</summary>
+    public BloomPass? pass;
 
     /// <summary>The first volume in the loop's scene, or none.</summary>
     public static PostProcessVolume? Find(GameLoop? loop) =>
         loop?.Root.DescendantsAndSelf().Select(n => n.GetComponent<PostProcessVolume>()).FirstOrDefault(v => v is { IsRemoved: false });
+
+    /// <summary>
+    /// A scene's volume with its bloom pass and the manager of its stored settings: a canvas just below the UI
+    /// manager's, so that the scene's own layers glow and the pages, popups and texts above them stay sharp.
+    /// </summary>
+    public static Node Create(IServiceProvider services)
+    {
+        Node canvas = UI.Canvas(NodeName, UIManager.SortingOrder - 1);
+        var passNode = UI.Node("Bloom").Stretch().Under(canvas).Node;
+        var volume = canvas.AddComponent(new PostProcessVolume { pass = passNode.AddComponent(new BloomPass()) });
+        canvas.AddComponent(ActivatorUtilities.CreateInstance<PostProcessManager>(services));
+        volume.Apply();
+        return canvas;
+    }
+
+    protected override void LateUpdate() => Apply();
+
+    void Apply()
+    {
+        if (pass == null) return;
+        pass.IsOn = bloom is { active: true };
+        if (bloom == null) return;
+        (pass.Threshold, pass.Intensity, pass.Scatter) = (bloom.threshold, bloom.intensity, bloom.scatter);
+    }
 }
 
 /// <summary>Applies the stored bloom settings to the scene's volume when created and stores them when they change.</summary>

@@ -48,10 +48,6 @@ public sealed class HubTests : IDisposable
         ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.ClanTowerSettingManager))).LoadSetting();
         ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.HoroscopeSettingManager))).LoadSetting();
         host.Get<ClanTowerManager>().Register();
-        // The main scene's layer below the pages.
-        Node layer = Engine.Ui.UI.Canvas(Game.Core.Startup.GameScenes.PerspectiveCanvas, UIManager.SortingOrder - 1).Tag(UIManager.PerspectiveCanvasTag);
-        host.Loop.Add(layer);
-        host.UIManager.perspective = layer;
         return host;
     }
 

@@ -63,9 +63,6 @@ public sealed class ModesSheetTests(GameWindowFixture window)
         foreach (var register in new Action[] { host.Get<ClanTowerManager>().Register, host.Get<UserVisitManager>().Register, host.Get<UserSideStoryManager>().Register,
                      host.Get<CampsiteManager>().Register })
             register();
-        Node layer = Engine.Ui.UI.Canvas(Game.Core.Startup.GameScenes.PerspectiveCanvas, UIManager.SortingOrder - 1).Tag(UIManager.PerspectiveCanvasTag);
-        host.Loop.Add(layer);
-        host.UIManager.perspective = layer;
 
         var hub = host.Push<CampaignPage>(InjectedObjectID.CampaignPage);
         hub.Setup();

@@ -8,9 +8,9 @@ using Game.Ui.Theme;
 
 namespace Game.Screens.Modes.Hubs;
 
-// The hubs' trees. A hub page is only its top bar: its menu, made on the perspective layer below the pages, shows
-// through the page's clear middle. A menu is the hub's backdrop and a panel of large buttons; a button is a card
-// with its emblem and name, a red dot, and its lock cover with the reason.
+// The hubs' trees. A hub page is its backdrop and its top bar; its menu, made on the perspective layer above the
+// pages, is a panel of large buttons below the top bar; a button is a card with its emblem and name, a red dot,
+// and its lock cover with the reason.
 
 public sealed partial class CampaignPage
 {
@@ -18,6 +18,7 @@ public sealed partial class CampaignPage
     {
         Node root = UI.Node(nameof(CampaignPage)).Stretch();
         var page = ctx.Add<CampaignPage>(root);
+        HubMenus.Backdrop(root);
         PageParts.Header(root, page, Localization.Get("CampaignPage_Title", "遠征"));
         page.menuPrefab = new UiTemplate("CampaignMenu", BuildMenu);
         return root;
@@ -48,6 +49,7 @@ public sealed partial class AreaPage
     {
         Node root = UI.Node(nameof(AreaPage)).Stretch();
         var page = ctx.Add<AreaPage>(root);
+        HubMenus.Backdrop(root);
         PageParts.Header(root, page, Localization.Get("AreaPage_Title", "區域"));
         page.menuPrefab = new UiTemplate("AreaMenu", BuildMenu);
         return root;
@@ -68,11 +70,14 @@ public sealed partial class AreaPage
 
 static class HubMenus
 {
-    /// <summary>The menu's backdrop and its panel of buttons below the top bar.</summary>
+    /// <summary>A hub page's backdrop, under its top bar and its menu.</summary>
+    public static void Backdrop(Node page) =>
+        Themed.Image("Backdrop", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.PanelTop, Bottom = UiTheme.Colors.NightDeep, Radius = 0 })).Stretch().Under(page);
+
+    /// <summary>The menu: its panel of buttons below the page's top bar, on a root that leaves the rest of the screen clear.</summary>
     public static (Node root, Node grid, EntranceTween panel) Frame(string name, int columns, Vector2 cell)
     {
-        var root = Themed.Panel(name, PanelStyle.Dark).Stretch().Node;
-        root.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.PanelTop, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
+        var root = UI.Node(name).Stretch().Node;
         var panel = UI.Node("MenuPanel").Anchor(AnchorPreset.Center).Pos(0, -40).Size(columns * cell.X + (columns - 1) * 24 + 40, 1040).Under(root).Node;
         var grid = UI.Grid("Buttons", cell, new Vector2(24, 26), columns).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -20)
             .Size(columns * cell.X + (columns - 1) * 24, 1000).Under(panel).Node;
