@@ -62,7 +62,13 @@ public sealed partial class MainPageBg
         Clicks.Bind(bar, page.OnClickPlayerInfoBar, page);
 
         var avatar = UI.Node("PlayerIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -14).Size(104, 104).Under(bar).Node;
-        page.playerIcon = HomePlayerIcon.Build(avatar);
+        var playerIcon = Game.Ui.Common.Players.PlayerIcon.Build(ctx, avatar, 104);
+        playerIcon.Node.AnchorMin = Vector2.Zero;
+        playerIcon.Node.AnchorMax = Vector2.One;
+        playerIcon.Node.SizeDelta = Vector2.Zero;
+        playerIcon.levelGroup?.SetActive(false); // the panel shows the level in its own badge
+        playerIcon.SetOnClickOpenUserProfilePopup(false); // the panel's own tap opens the player's profile
+        page.playerIcon = playerIcon;
         var level = Themed.Panel("LevelBadge", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(66, -122).Size(88, 30).Under(bar).Node;
         page.playerLevelText = Themed.Label("PlayerLevelText", "", TextRole.ButtonLabelOnGold).Fill().Under(level).Node.GetComponent<Text>()!;
         page.playerLevelText.FontSize = UiTheme.TextSize.Caption;
@@ -265,25 +271,3 @@ public sealed partial class MainPageBg
     }
 }
 
-/// <summary>
-/// The player's avatar on the home panel: the hero portrait of the avatar id in its border ring. It
-/// stands in for the player icon widget until that is built.
-/// </summary>
-public sealed class HomePlayerIcon : Component, IPlayerIcon
-{
-    public ThemedImage? portrait, border;
-
-    public void Setup(int iconId, int iconBorder, int useLevel)
-    {
-        HeroUtility.LoadHeroIcon(iconId.ToString(CultureInfo.InvariantCulture), portrait);
-        UiSprites.Load("IconHeroFrame", "Frame_Avatar_" + iconBorder.ToString("00", CultureInfo.InvariantCulture), border);
-    }
-
-    public static HomePlayerIcon Build(Node host)
-    {
-        var icon = host.AddComponent<HomePlayerIcon>();
-        icon.portrait = Themed.Image("Portrait", new PortraitArt("?", UiTheme.Colors.Info)).Fill().Stretch(8, 8, 8, 8).Under(host).Node.GetComponent<ThemedImage>();
-        icon.border = Themed.Image("Border", new RingArt(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Fill().Under(host).Node.GetComponent<ThemedImage>();
-        return icon;
-    }
-}
