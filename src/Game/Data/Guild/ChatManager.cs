@@ -110,6 +110,7 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     public void Register()
     {
         if (loop != null) bulletScreen = BulletScreenLayer.Create(loop);
+        ChatRecord.SenderName = id => userProfileLiteManager.GetUserProfileLite(id, null)?.name;
         UpdateSetting();
         socket.SubscribeResponseFor<ChannelListResponse>(ChannelListAndJoin).Subscribe(r => { if (r != null) OnChannelList(r); });
         socket.SubscribeResponseFor<ChatHistoryResponse>(GetLoginMessageHistory).Subscribe(r => { if (r != null) OnLoginHistory(r); });
