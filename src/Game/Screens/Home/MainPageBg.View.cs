@@ -28,7 +28,7 @@ public sealed partial class MainPageBg
         Clicks.Bind(pet, page.OnClickPetBg, page);
 
         BuildControlMenu(ctx, page, Group(root, "ControlMenu", out page.controlMenuCanvasGroup));
-        BuildSocialMenu(page, Group(root, "SocialMenu", out page.socialMenuCanvasGroup));
+        BuildSocialMenu(ctx, page, Group(root, "SocialMenu", out page.socialMenuCanvasGroup));
         BuildEventMenu(page, Group(root, "EventMenu", out page.eventCanvasGroup));
         BuildMainButtons(page, Group(root, "MainButtons", out page.mainButtonCanvasGroup));
 
@@ -128,7 +128,7 @@ public sealed partial class MainPageBg
 
     // ---------------- left: social ----------------
 
-    static void BuildSocialMenu(MainPageBg page, Node group)
+    static void BuildSocialMenu(TemplateContext ctx, MainPageBg page, Node group)
     {
         var column = UI.Column("SocialColumn", spacing: 6, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -178).Size(96, 440).Under(group).Node;
         page.slideIns.Add((column, new Vector2(-70, 0)));
@@ -144,6 +144,14 @@ public sealed partial class MainPageBg
         chat.AnchoredPosition = new Vector2(14, 292);
         page.slideIns.Add((chat, new Vector2(-70, 0)));
         page.chatBtn = chat;
+        // The chat strip beside the button, when the chat is there to read.
+        if (ctx.Services.GetService(typeof(Game.Data.Guild.ChatManager)) != null)
+        {
+            var strip = ChatGroup.Build(ctx, group, 460);
+            strip.Node.AnchorMin = strip.Node.AnchorMax = strip.Node.Pivot = Vector2.Zero;
+            strip.Node.AnchoredPosition = new Vector2(110, 306);
+            page.chatGroup = strip.Node;
+        }
         var badge = Themed.Panel("ChatNotice", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -8).Size(44, 28).Under(chat).Node;
         badge.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle
         {
