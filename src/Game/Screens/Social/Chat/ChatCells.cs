@@ -117,9 +117,9 @@ public sealed class ChatOverlayRoomCell : ChatTapCell
         cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(150, -30).Size(300, 36).Under(root).Node.GetComponent<Text>();
         cell.nameText!.RichText = false;
         cell.loginTimeText = Themed.Label("LoginTimeText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(150, -72).Size(300, 30).Under(root).Node.GetComponent<Text>();
-        cell.offlineMask = Themed.Image("OfflineMask", new MaskArt(MaskShape.Circle, new Color(0, 0, 0, 120))).Anchor(AnchorPreset.Left).Pos(56, 0).Size(86, 86).Active(false).Under(root).Node;
+        cell.offlineMask = Themed.Image("OfflineMask", new MaskArt(MaskShape.Circle, new Color(0, 0, 0, 120))).Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(56, 0).Size(86, 86).Active(false).Under(root).Node;
         cell.offlineMask.GetComponent<ThemedImage>()!.RaycastTarget = false;
-        var badge = Themed.Panel("NotiGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(94, -16).Size(44, 28).Active(false).Under(root).Node;
+        var badge = Themed.Panel("NotiGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(470, -24).Size(44, 28).Active(false).Under(root).Node;
         cell.notiGameObject = badge;
         cell.notiText = Themed.Label("NotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>();
         var hide = PopupParts.Button("HideBtn", Localization.Get("ChatOverlay_Room_Hide", "隱藏"), ButtonStyle.Secondary, 110, 56);

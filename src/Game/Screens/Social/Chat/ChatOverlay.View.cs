@@ -70,11 +70,11 @@ public sealed partial class ChatOverlay
         overlay.currentPrivateChatTargetNameText!.RichText = false;
 
         var settings = PopupParts.Button("SettingBtn", "", ButtonStyle.Secondary, 60, 60);
-        Place(settings, root, new Vector2(Width + 46, -90), new Vector2(0, 1));
+        Place(settings, root, new Vector2(Width + 46, -150), new Vector2(0, 1));
         Themed.Image("Gear", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f), "設")).Fill().Stretch(6, 6, 6, 6).Under(settings);
         Clicks.Bind(settings, overlay.OnClickSettingBtn, overlay);
         var close = PopupParts.Button("CloseBtn", "✕", ButtonStyle.Close, 60, 60);
-        Place(close, root, new Vector2(Width + 46, -20), new Vector2(0, 1));
+        Place(close, root, new Vector2(Width + 46, -76), new Vector2(0, 1));
         Clicks.Bind(close, overlay.OnClose, overlay);
 
         // Messages

@@ -68,7 +68,7 @@ sealed class ChatWorld : IDisposable
     }
 
     public void Profiles(params (string id, string name, int title)[] profiles) =>
-        Receive(UserProfileLiteManager.GetProfileListEvent, profiles.Select(p => new { userId = p.id, name = p.name, titleLevel = p.title, level = 30, icon = 1101 }).ToArray());
+        Receive(UserProfileLiteManager.GetProfileListEvent, profiles.Select(p => new { userId = p.id, name = p.name, titleLevel = p.title, level = 30, icon = p.id == Mate ? 1305 : 1203, lastUpdate = Start.UtcDateTime.AddMinutes(-75).ToString("O") }).ToArray());
 
     int _n;
 
