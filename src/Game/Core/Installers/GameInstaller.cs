@@ -317,6 +317,8 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IChatUnread>(sp => sp.GetRequiredService<ChatManager>());
         // Social screens: the chat's emoji, the rich text's sprite set of every text of the loop.
         b.Eager<Game.Screens.Social.Chat.ChatEmojiSprites>();
+        b.Services.TryAddSingleton<Game.Screens.Social.BulletScreen.BulletScreenHost>();
+        b.Services.TryAddSingleton<Game.Ui.IBulletScreenContent>(sp => sp.GetRequiredService<Game.Screens.Social.BulletScreen.BulletScreenHost>());
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
         b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
         b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());

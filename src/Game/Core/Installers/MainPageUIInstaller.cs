@@ -133,10 +133,10 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ChatOverlaySelectEmojiCell, "UI/Chat/ChatOverlaySelectEmojiCell", Game.Screens.Social.Chat.ChatOverlaySelectEmojiCell.Build);
         r.Add(InjectedObjectID.ChatOverlayRoomCell, "UI/Chat/ChatOverlayRoomCell", Game.Screens.Social.Chat.ChatOverlayRoomCell.Build);
         r.Add(InjectedObjectID.ChatSettingPopup, "UI/Chat/ChatSettingPopup", Game.Screens.Social.Chat.ChatSettingPopup.Build);
-        r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera");
+        r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera", Game.Screens.Social.BulletScreen.BulletScreenHost.BuildCamera);
         r.Add(InjectedObjectID.BulletScreenCanvas, "UI/Chat/BulletScreenCanvas");
-        r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer");
-        r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit");
+        r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer", Game.Screens.Social.BulletScreen.BulletScreenContainer.Build);
+        r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit", Game.Screens.Social.BulletScreen.BulletScreenUnit.Build);
 
         // "UI/ClanTowerPage/"
         r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage", Screens.Modes.ClanTower.ClanTowerPage.Build);
