@@ -293,8 +293,12 @@ public sealed class BulletScreenTopAnnouncement : Component
         node.SetParent(parent);
         var banner = node.AddComponent<BulletScreenTopAnnouncement>();
         var frame = Themed.Image("Frame", new PanelArt(new ShapeStyle { Top = new Color(60, 20, 10, 220), Bottom = new Color(30, 10, 6, 220), Radius = 10, Edge = UiTheme.Colors.Gold, EdgeWidth = 2 }))
-            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -96).Height(56).Stretch(60, 0, 60, 0).Clip().Active(false).Under(node).Node;
+            .Clip().Active(false).Under(node).Node;
+        frame.AnchorMin = new Vector2(0, 1);
+        frame.AnchorMax = new Vector2(1, 1);
+        frame.Pivot = new Vector2(0.5f, 1);
         frame.SizeDelta = new Vector2(-120, 56);
+        frame.AnchoredPosition = new Vector2(0, -170);
         frame.AddComponent<FadeGroup>().Alpha = 0;
         banner.frame = frame.GetComponent<ThemedImage>();
         banner.frame!.RaycastTarget = false;

@@ -68,4 +68,27 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         shots.Add(Shot("chat-settings.png"));
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }
+
+    [GameWindowFact]
+    public void Bullet_lines_the_banner_and_the_strip_draw_over_the_home_page()
+    {
+        var dir = SheetFolder.For("chat-screens");
+        using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        try
+        {
+            w.Host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+            w.Host.RunSeconds(1.2f);
+            w.Live(ChatWorld.Server, ChatWorld.Mate, "今晚八點公會戰，大家準時集合！<sprite=3>");
+            w.Host.RunSeconds(1.5f);
+            w.Live(ChatWorld.ServerArea, ChatWorld.Other, "Sticker_0_1", "STICKER");
+            w.Host.RunSeconds(1f);
+            w.Chat.WriteLocalCustomMessage("公會首領「炎龍」已被擊倒！", false, ChatChannelType.System);
+            w.Chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
+            w.Host.RunSeconds(1.2f);
+            var shot = w.Host.Screenshot(Path.Combine(dir, "bullet-screen-home.png"));
+            Assert.True(new FileInfo(shot).Length > 10_000, shot);
+        }
+        finally { EventPopupFlags.Process = new EventPopupFlags(); }
+    }
 }
