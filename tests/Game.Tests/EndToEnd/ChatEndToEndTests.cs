@@ -61,7 +61,7 @@ public sealed class ChatEndToEndTests
         var reachesB = inbox.Next("Chat:Message");
         driver.Click(send);
         e2e.Until(() => reachesB.IsCompleted, "the player's message on the other connection");
-        var pushed = reachesB.Result.GetProperty("data");
+        var pushed = (await reachesB).GetProperty("data");
         Assert.Equal((Player, "大家好，我是星月！", Server), (pushed.GetProperty("senderId").GetString(),
             pushed.GetProperty("message").GetProperty("content").GetString(), pushed.GetProperty("channelId").GetString()));
 

@@ -47,7 +47,7 @@ public sealed class ChatGroup : Component
     public void UpdateChatUnreadNum()
     {
         var total = chatManager.GetUnreadMessageCount();
-        var text = total <= 0 ? null : total >= 100 ? "99+" : total.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = CountBadge.Text(total);
         chatNoticeGameObject?.SetActive(text != null);
         if (text != null && chatNoticeText != null) chatNoticeText.Value = text;
     }

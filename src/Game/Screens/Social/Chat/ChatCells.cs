@@ -88,7 +88,7 @@ public sealed class ChatOverlayRoomCell : ChatTapCell
         playerIcon?.Setup(partner);
         playerIcon?.SetOnClickOpenUserProfilePopup(true);
         playerTitleIcon?.SetTitle(partner.titleLevel);
-        var badge = ChatRules.BadgeText(unreadCount);
+        var badge = CountBadge.Text(unreadCount);
         notiGameObject?.SetActive(badge != null);
         if (badge != null && notiText != null) notiText.Value = badge;
         if (loginTimeText != null) loginTimeText.Value = Utility.GetUserOnlineStatus(partner.lastUpdate);

@@ -216,7 +216,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
             var count = p == TabPrivateRoomPosition && currentPrivateChatTarget != null
                 ? chatManager.GetUnreadMessageCountForPrivateChannel(PartnerId)
                 : chatManager.GetUnreadMessageCountForChannel(p == 5 ? ChatChannelType.Private : (ChatChannelType)p);
-            var text = ChatRules.BadgeText(count);
+            var text = CountBadge.Text(count);
             channelUnreadNotiGameObject[p].SetActive(text != null);
             if (text != null && p < channelUnreadNotiText.Length) channelUnreadNotiText[p].Value = text;
         }

@@ -12,9 +12,6 @@ public static class ChatRules
     /// <summary>Seconds between two sends on the server-wide channels (ServerArea and Server share one stamp).</summary>
     public const int CoolDownSeconds = 10;
 
-    /// <summary>A badge's text: hidden (null) at 0 or below, the count, "99+" from 100 on.</summary>
-    public static string? BadgeText(int count) => count <= 0 ? null : count >= 100 ? "99+" : count.ToString(CultureInfo.InvariantCulture);
-
     public static bool IsServerWide(ChatChannelType channel) => channel is ChatChannelType.ServerArea or ChatChannelType.Server;
 
     /// <summary>

@@ -5,6 +5,8 @@ using Game.Screens.Social.Chat;
 using Game.Tests.Core;
 using Game.Tests.Net;
 
+using Game.Ui.Common;
+
 namespace Game.Tests.Screens.Social.Chat;
 
 /// <summary>The chat overlay driven headless: channels, sending with its cool-down, quotes, stickers, emoji, refusals.</summary>
@@ -32,7 +34,7 @@ public sealed class ChatOverlayTests
     [InlineData(99, "99")]
     [InlineData(100, "99+")]
     [InlineData(1234, "99+")]
-    public void Badges_show_the_count_99_plus_from_100_and_hide_at_0(int count, string? text) => Assert.Equal(text, ChatRules.BadgeText(count));
+    public void Badges_show_the_count_99_plus_from_100_and_hide_at_0(int count, string? text) => Assert.Equal(text, CountBadge.Text(count));
 
     [Theory]
     [InlineData(63, 6, new[] { true, true, true, true, true, true })]
