@@ -147,3 +147,40 @@ public sealed class ChatBubbleTests
         Assert.Null(handler.LinkAt(plain.screen.Center));
     }
 }
+
+/// <summary>An invite link: confirmed first, then the lobby opens once, on the first record of that team.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class ChatInviteLinkTests
+{
+    public sealed class Lobby(UIManager ui) : PageContainer(ui);
+
+    const string Team = "665f0a1b2c3d4e5f6076b001";
+
+    [Fact]
+    public void The_lobby_opens_once_after_the_confirmed_join_and_a_later_team_record_opens_nothing()
+    {
+        using var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
+        var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
+            (object)new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", Team, "1")));
+        var node = w.Host.Template(InjectedObjectID.ChatOverlayMessageCell).Instantiate(w.Host.Services, w.Host.UIManager.Node);
+        var cell = node.GetComponent<ChatOverlayMessageCell>()!;
+        w.Host.RunFrames(1);
+        cell.Setup(new ChatRecord { senderId = ChatWorld.Other, contentType = "CUSTOM", content = content }, null, false, null, null);
+        cell.units[2].clickHandler!.OnLink("MULTIBOSS_INVITE_" + Team);
+        w.Host.RunFrames(3);
+        Assert.Empty(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
+        w.Host.Find<CommonConfirmPopup>().OnClickConfirmButton();
+        w.Host.RunFrames(3);
+        Assert.Single(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
+
+        var boss = w.Host.Get<Game.Data.Modes.MultiBossManager>();
+        boss.currTeamRedisRecord.Value = new MultiBossTeamRedisRecord { teamId = "665f0a1b2c3d4e5f6076b0ff" };
+        w.Host.RunFrames(3);
+        Assert.Empty(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
+        boss.currTeamRedisRecord.Value = new MultiBossTeamRedisRecord { teamId = Team };
+        w.Host.RunSeconds(1);
+        boss.currTeamRedisRecord.Value = new MultiBossTeamRedisRecord { teamId = Team };
+        w.Host.RunSeconds(1);
+        Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
+    }
+}
