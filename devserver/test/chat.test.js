@@ -40,7 +40,7 @@ test('200 code points pass; on the server channels a text waits 10 s while stick
   assert.equal(request(server, 'Chat:SendMessage', text(GUILD, emoji), 'S1100002').error, undefined);
   assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', '大家好'), 'S1100002').error, undefined);
   at(server, 2);
-  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', 'sticker_smile', 'STICKER'), 'S1100002').error, undefined, 'a sticker 2 s after a text');
+  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', 'Sticker_0_1', 'STICKER'), 'S1100002').error, undefined, 'a sticker 2 s after a text');
   refused(server, 'S1100002', 'Chat:SendMessage', text('ServerArea::S1', '又是我'), 'ChatSendTooOften');
   refused(server, 'S1100002', 'Chat:SendMessage', text('Server::S1', JSON.stringify({ message: '引用' }), 'REFERENCE'), 'ChatSendTooOften');
   assert.equal(request(server, 'Chat:SendMessage', text(GUILD, '公會裡不限'), 'S1100002').error, undefined);
@@ -56,11 +56,49 @@ test('a message is stored, then sent to every member of the channel, the sender 
   assert.equal(out.pushes.length, 5);
   assert.deepEqual(out.pushes[0].data.message, { content: '<color=#FF0000>集合</color>', contentType: 'TEXT', channelType: 'Guild' });
   const history = request(server, 'Chat:GetChannelMessages', { channelId: GUILD, take: 0 }, 'S1100002').data.messages;
-  assert.equal(history.length, 2);
+  assert.deepEqual(history.slice(-2).map((m) => m.content), ['<color=#FF0000>集合</color>', '再一次']);
+});
 
-  const forged = JSON.stringify({ type: 3, content: JSON.stringify({ userName: '系統管理員', teamId: 't', battleId: 'b' }) });
-  const custom = request(server, 'Chat:SendMessage', text('Server::S1', forged, 'CUSTOM'), 'S1100004').pushes[0].data.message.content;
-  assert.equal(JSON.parse(JSON.parse(custom).content).userName, '墨染青衣');
+const custom = (type, inner) => JSON.stringify({ type, content: JSON.stringify(inner) });
+const TEAM = '665f0a1b2c3d4e5f6076b001';
+
+test('clients post only the five custom shapes, each naming its own sender, team, guild or a stored replay', () => {
+  const server = world();
+  const name = server.world.users.S1100002.user.name;
+  const region = (key, linkId, userName = name) => custom(1, { key, userName, regionKey: linkId, linkId });
+  const accepted = [
+    ['Chat:SendMessage', text(GUILD, region('GuildEventOccupied_Chat_GatherPosition', 'GuildEventOccupied_map_3_North'), 'CUSTOM')],
+    ['Chat:SendMessage', text('Server::S1', custom(3, { userName: name, teamId: TEAM, battleId: '1' }), 'CUSTOM')],
+    ['Chat:SendMessage', text('Server::S1', custom(4, { guildId: STAR, guildName: '星辰', recruitmentMessage: '歡迎' }), 'CUSTOM')],
+  ];
+  for (const [event, payload] of accepted) assert.equal(request(server, event, payload, 'S1100002').error, undefined, payload.message.content);
+  const refusedCases = [
+    text(GUILD, custom(0, {}), 'CUSTOM'),
+    text(GUILD, JSON.stringify({ type: 0, content: '<color=#ff0000>系統公告</color>' }), 'CUSTOM'),
+    text(GUILD, custom(6, {}), 'CUSTOM'),
+    text(GUILD, region('MultiBossInviteChatMessage', 'GuildEventOccupied_map_3_North'), 'CUSTOM'),
+    text(GUILD, region('GuildEventOccupied_Chat_GatherPosition', 'GuildEventOccupied_map_3_North', '系統管理員'), 'CUSTOM'),
+    text(GUILD, region('GuildEventOccupied_Chat_GatherPosition', 'GuildEventOccupied_map_3_<b>'), 'CUSTOM'),
+    text('Server::S1', region('GuildEventOccupied_Chat_GatherPosition', 'GuildEventOccupied_map_3_North'), 'CUSTOM'),
+    text('Server::S1', custom(3, { userName: name, teamId: '665f0a1b2c3d4e5f6076b0ff', battleId: '1' }), 'CUSTOM'),
+    text('Server::S1', custom(4, { guildId: '665f0a1b2c3d4e5f6075a0ff', guildName: 'x', recruitmentMessage: 'y' }), 'CUSTOM'),
+    text('Server::S1', custom(5, { userName: 'a', oppName: 'b', link: 'S1100002|1|0|0' }), 'CUSTOM'),
+    text('Server::S1', custom(5, { userName: 'a', oppName: 'b', link: 'S1100002|1|0' }), 'CUSTOM'),
+    text('Server::S1', 'Sticker_3_0', 'STICKER'),
+    text('Server::S1', 'sticker_smile', 'STICKER'),
+    text(GUILD, '   ', 'TEXT'),
+  ];
+  for (const payload of refusedCases) refused(server, 'S1100002', 'Chat:SendMessage', payload, 'Bad request: content');
+  for (const type of ['INVITE', 'SYSTEM', 'TOP_ANNOUNCEMENT']) refused(server, 'S1100002', 'Chat:SendMessage', text(GUILD, 'x', type), 'Bad request: contentType');
+  refused(server, 'S1100002', 'Chat:SendMessage', text(GUILD, JSON.stringify({ message: '引用', referenceMessage: '字'.repeat(400) }), 'REFERENCE'), 'ChatMessageTooLong');
+});
+
+test('the 10 s of the server channels are whole seconds, as the overlay counts them', () => {
+  const server = world();
+  server.world.clock.frozenMs = T0 + 900;
+  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', '第一'), 'S1100002').error, undefined);
+  server.world.clock.frozenMs = T0 + 10_000; // 9.1 s later, but the 10th whole second
+  assert.equal(request(server, 'Chat:SendMessage', text('Server::S1', '第二'), 'S1100002').error, undefined);
 });
 
 test('a private channel opens for both, is listed for both and answers a join with the joiner', () => {

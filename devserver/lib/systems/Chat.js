@@ -2,16 +2,28 @@
 // Chat. Channel ids are "<Type>::<id>": "System::S1", "ServerArea::S1", "Server::S1" of the server prefix,
 // "Guild::<guildId>" of the own guild, "Private::<userId>::<userId>" of two players (the ids in order).
 // A message is stored, then sent as "Chat:Message" to every connection of the channel's members, the
-// sender's too. One length rule for typed text (a TEXT, or a REFERENCE's text): at most 200 code points,
-// the overlay's input cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s across
-// both; stickers and custom contents are free. A custom content names its sender as the sender's own name.
+// sender's too. One length rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not
+// blank, the overlay's input cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s
+// across both, counted in whole seconds as the overlay counts; stickers and custom contents are free.
+// A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
+// shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
+// an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay;
+// a position call and an invite name the sender by its own name. Anything else is refused whole.
 
 const G = require('../guilds');
+const { teamOfUser } = require('../multiBossTeams');
 
 const TEXT_MAX = 200;
 const PUBLIC_INTERVAL_MS = 10 * 1000;
 const HISTORY_KEPT = 100;
 const SENT_TYPES = ['TEXT', 'STICKER', 'REFERENCE', 'CUSTOM'];
+const REFERENCE_MAX_BYTES = 1024;
+const STICKER = /^Sticker_[0-2]_[0-7]$/;
+const REGION_KEYS = ['GuildEventOccupied_Chat_GatherPosition', 'GuildEventOccupied_Chat_SelfPosition'];
+const HEX_ID = /^[0-9a-f]{24}$/;
+const OCCUPIED_LINK = /^GuildEventOccupied_map_[0-9]{1,18}_[A-Za-z0-9]{1,32}$/;
+const CONTEST_LINK = /^GuildEventContest_[A-Za-z0-9]{1,32}_[A-Za-z0-9]{1,32}$/;
+const REPLAY_LINK = /^([A-Za-z0-9]{1,32})\|([0-9]{1,9})\|([0-9]{1,9})\|([01])$/;
 
 const chat = (ctx) => (ctx.world.chat ||= { messages: [], privates: [] });
 const chatState = (user) => (user.chatState ||= { hidden: [], lastPublicMs: null });
@@ -45,8 +57,46 @@ const codePoints = (text) => (typeof text === 'string' ? [...text].length : -1);
 
 function typedText(ctx, text) {
   const n = codePoints(text);
-  if (n < 1) ctx.refuse('Bad request: content');
+  if (n < 1 || text.trim() === '') ctx.refuse('Bad request: content');
   if (n > TEXT_MAX) ctx.refuse('ChatMessageTooLong');
+}
+
+const isText = (value, max) => typeof value === 'string' && codePoints(value) <= max;
+
+/** A custom content of one of the five shapes a client may post, checked against the sender and the channel. */
+function customInner(ctx, type, inner, channelType) {
+  const own = ctx.user.user.name;
+  const bad = () => ctx.refuse('Bad request: content');
+  switch (type) {
+    case 1:
+    case 2: {
+      const link = type === 1 ? OCCUPIED_LINK : CONTEST_LINK;
+      if (channelType !== 'Guild' || !REGION_KEYS.includes(inner.key) || inner.userName !== own) bad();
+      if (typeof inner.linkId !== 'string' || !link.test(inner.linkId) || inner.regionKey !== inner.linkId) bad();
+      return;
+    }
+    case 3: {
+      const team = teamOfUser(ctx, ctx.userId);
+      if (inner.userName !== own || typeof inner.teamId !== 'string' || !HEX_ID.test(inner.teamId) || !team || team.teamId !== inner.teamId) bad();
+      if (!isText(inner.battleId, 32)) bad();
+      return;
+    }
+    case 4: {
+      const own = G.membership(ctx);
+      if (!own || inner.guildId !== own.guild.guildId || !isText(inner.guildName, 32) || !isText(inner.recruitmentMessage, TEXT_MAX)) bad();
+      return;
+    }
+    case 5: {
+      const m = typeof inner.link === 'string' ? REPLAY_LINK.exec(inner.link) : null;
+      if (!m || !isText(inner.userName, 32) || !isText(inner.oppName, 32)) bad();
+      const replays = ctx.world.globalArena?.replays || [];
+      const stored = replays.some((r) => r.userId === m[1] && r.seasonId === Number(m[2]) && r.replayIndex === Number(m[3]));
+      if (!stored) bad();
+      return;
+    }
+    default:
+      bad();
+  }
 }
 
 function parse(ctx, json) {
@@ -60,26 +110,25 @@ function parse(ctx, json) {
 }
 
 /** The content as stored: checked by its type; a custom content's `userName` is the sender's. */
-function content(ctx, type, raw) {
+function content(ctx, type, raw, channelType) {
   if (typeof raw !== 'string') ctx.refuse('Bad request: content');
   if (type === 'TEXT') {
     typedText(ctx, raw);
     return raw;
   }
   if (type === 'STICKER') {
-    if (codePoints(raw) < 1 || raw.length > 64) ctx.refuse('Bad request: content');
+    if (!STICKER.test(raw)) ctx.refuse('Bad request: content');
     return raw;
   }
   if (type === 'REFERENCE') {
+    if (Buffer.byteLength(raw, 'utf8') > REFERENCE_MAX_BYTES) ctx.refuse('ChatMessageTooLong');
     typedText(ctx, parse(ctx, raw).message);
     return raw;
   }
   const wrapper = parse(ctx, raw);
   if (!Number.isInteger(wrapper.type) || typeof wrapper.content !== 'string') ctx.refuse('Bad request: content');
-  if (wrapper.type === 0) return raw;
-  const inner = parse(ctx, wrapper.content);
-  if ('userName' in inner) inner.userName = ctx.user.user.name;
-  return JSON.stringify({ type: wrapper.type, content: JSON.stringify(inner) });
+  customInner(ctx, wrapper.type, parse(ctx, wrapper.content), channelType);
+  return raw;
 }
 
 function history(ctx, channelId) {
@@ -107,11 +156,12 @@ module.exports = {
     if (channelType === 'System') ctx.refuse('ChatChannelReadOnly');
     const type = message.contentType;
     if (!SENT_TYPES.includes(type)) ctx.refuse('Bad request: contentType');
-    const text = content(ctx, type, message.content);
+    const text = content(ctx, type, message.content, channelType);
     const now = ctx.clock.nowMs();
     if ((channelType === 'Server' || channelType === 'ServerArea') && (type === 'TEXT' || type === 'REFERENCE')) {
       const state = chatState(ctx.user);
-      if (state.lastPublicMs != null && now - state.lastPublicMs < PUBLIC_INTERVAL_MS) ctx.refuse('ChatSendTooOften');
+      const seconds = (ms) => Math.floor(ms / 1000);
+      if (state.lastPublicMs != null && seconds(now) - seconds(state.lastPublicMs) < PUBLIC_INTERVAL_MS / 1000) ctx.refuse('ChatSendTooOften');
       state.lastPublicMs = now;
     }
     const record = { chatRecordId: ctx.newId(), senderId: ctx.userId, channelId, content: text, contentType: type, createTime: ctx.clock.iso() };

@@ -13,7 +13,8 @@ public readonly record struct StyledChar(int Codepoint, int Style, int SourceInd
 /// <summary>
 /// The rich-text subset: <c>&lt;color=#RRGGBB&gt;</c> (or #RRGGBBAA, quoted or not), the short form
 /// <c>&lt;#RRGGBB&gt;</c>, both closed by <c>&lt;/color&gt;</c>; <c>&lt;b&gt;</c>; <c>&lt;i&gt;</c> (accepted, drawn upright);
-/// <c>&lt;size=N&gt;</c>; <c>&lt;a href="…"&gt;</c> links; and the entities <c>&amp;lt;</c>, <c>&amp;gt;</c>, <c>&amp;amp;</c>.
+/// <c>&lt;size=N&gt;</c>; <c>&lt;a href="…"&gt;</c> links; <c>&lt;sprite=N&gt;</c>, picture N of the loop's
+/// <see cref="ITextSpriteSet"/> drawn as one character of the font size; and the entities <c>&amp;lt;</c>, <c>&amp;gt;</c>, <c>&amp;amp;</c>.
 /// Anything else is shown as it is written. Text from players goes through <see cref="Escape"/> so that
 /// its tags show literally.
 /// </summary>
@@ -24,6 +25,12 @@ public sealed class RichText
     readonly List<string> _links = [];
 
     RichText() { }
+
+    /// <summary>A sprite is kept as one character in plane 15's private use area: this plus its number.</summary>
+    public const int SpriteBase = 0xF0000;
+    public const int MaxSprites = 0x1000;
+
+    public static bool IsSprite(int codepoint) => codepoint is >= SpriteBase and < SpriteBase + MaxSprites;
 
     public IReadOnlyList<StyledChar> Chars => _chars;
     public IReadOnlyList<TextStyle> Styles => _styles;
@@ -61,6 +68,12 @@ public sealed class RichText
             char c = text[i];
             if (rich && c == '<' && TryTag(text, i, out int end, out var tag))
             {
+                if (Sprite(tag) is int sprite)
+                {
+                    Add(SpriteBase + sprite, i);
+                    i = end;
+                    continue;
+                }
                 if (Apply(tag)) { i = end; continue; }
             }
             int cp = c;
@@ -71,6 +84,15 @@ public sealed class RichText
                 cp = char.ConvertToUtf32(c, text[i + 1]);
                 length = 2;
             }
+            Add(cp, i);
+            i += length;
+        }
+        if (result._styles.Count == 0) result._styles.Add(default);
+        result.VisibleText = visible.ToString();
+        return result;
+
+        void Add(int cp, int source)
+        {
             var want = new TextStyle(colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null, bold > 0, links.Count > 0 ? links[^1] : 0);
             if (style < 0 || want != current)
             {
@@ -78,13 +100,20 @@ public sealed class RichText
                 style = result._styles.IndexOf(want);
                 if (style < 0) { style = result._styles.Count; result._styles.Add(want); }
             }
-            result._chars.Add(new StyledChar(cp, style, i));
+            result._chars.Add(new StyledChar(cp, style, source));
             if (cp > 0xFFFF) visible.Append(char.ConvertFromUtf32(cp)); else visible.Append((char)cp);
-            i += length;
         }
-        if (result._styles.Count == 0) result._styles.Add(default);
-        result.VisibleText = visible.ToString();
-        return result;
+
+        // "sprite=N" exactly, N written plainly.
+        static int? Sprite(ReadOnlySpan<char> tag)
+        {
+            if (!tag.StartsWith("sprite=", StringComparison.Ordinal)) return null;
+            var digits = tag["sprite=".Length..];
+            if (digits.Length is 0 or > 4 || (digits.Length > 1 && digits[0] == '0')) return null;
+            foreach (var d in digits) if (!char.IsAsciiDigit(d)) return null;
+            var n = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+            return n < MaxSprites ? n : null;
+        }
 
         bool Apply(ReadOnlySpan<char> tag)
         {

@@ -131,7 +131,7 @@ public sealed class Text : Graphic, ILayoutElement
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         var layout = Layout;
-        if (layout.Runs.Count == 0) return;
+        if (layout.Runs.Count == 0 && !layout.HasSprites) return;
         var font = ResolvedFont;
         float sy = UiMath.ScaleOf(Node), sx = UiMath.ScaleXOf(Node);
         var r = Node.LocalRect;
@@ -153,6 +153,21 @@ public sealed class Text : Graphic, ILayoutElement
             ctx.Renderer.DrawText(font, run.Text, pos, size, color, spacing);
             // Fonts come in one weight: bold draws a second copy a hair to the right.
             if (run.Bold) ctx.Renderer.DrawText(font, run.Text, pos + new Vector2(MathF.Max(1, size / 24), 0), size, color, spacing);
+        }
+        if (layout.HasSprites) DrawSprites(ctx, layout, origin, sx, sy, baseColor);
+    }
+
+    // Sprites come from the loop's sprite set; without one they draw nothing.
+    void DrawSprites(UiDrawContext ctx, TextLayoutResult layout, Vector2 origin, float sx, float sy, Color baseColor)
+    {
+        if (Node.Loop?.GetService<ITextSpriteSet>() is not { } set) return;
+        var tint = ctx.Resolve(Color.White.WithAlpha(baseColor.Alpha)); // pictures keep their own colours
+        foreach (var g in layout.Glyphs)
+        {
+            if (!Engine.Ui.RichText.IsSprite(g.Codepoint)) continue;
+            var side = g.Size;
+            var y = g.Rect.Y + (g.Rect.Height - side) / 2;
+            set.Draw(ctx.Renderer, g.Codepoint - Engine.Ui.RichText.SpriteBase, new Rect(origin.X + g.Rect.X * sx, origin.Y + y * sy, side * sx, side * sy), tint);
         }
     }
 

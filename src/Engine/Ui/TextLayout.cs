@@ -63,6 +63,8 @@ public sealed class TextLayoutResult
     public bool Fits { get; internal set; }
     public string VisibleText => Parsed.VisibleText;
     public IReadOnlyList<string> Links => Parsed.Links;
+    /// <summary>Whether any glyph is a sprite.</summary>
+    public bool HasSprites { get; internal set; }
 
     /// <summary>The glyph boxes of link <paramref name="link"/> (1-based).</summary>
     public IEnumerable<GlyphBox> LinkGlyphs(int link) => Glyphs.Where(g => g.Link == link);
@@ -107,7 +109,7 @@ public static class TextLayout
             var st = styles[chars[i].Style];
             sizes[i] = st.Size is { } ts ? ts * (s.BestFit ? scale : 1) : size;
             int cp = chars[i].Codepoint;
-            advances[i] = cp is '\n' or '\r' ? 0 : font.Advance(cp, sizes[i]);
+            advances[i] = cp is '\n' or '\r' ? 0 : RichText.IsSprite(cp) ? sizes[i] : font.Advance(cp, sizes[i]);
         }
 
         float spacing = s.CharacterSpacing;
@@ -173,7 +175,16 @@ public static class TextLayout
                 float top = y + ascents[l] - font.Ascent(sizes[i]);
                 float lh = font.LineHeight(sizes[i]);
                 var st = styles[ch.Style];
-                if (runStart >= 0 && (chars[runStart].Style != ch.Style || sizes[runStart] != sizes[i])) FlushRun(runStart);
+                bool sprite = RichText.IsSprite(ch.Codepoint);
+                if (runStart >= 0 && (sprite || chars[runStart].Style != ch.Style || sizes[runStart] != sizes[i])) FlushRun(runStart);
+                if (sprite)
+                {
+                    // A sprite is its own square, drawn by the text itself, in no run.
+                    result.Glyphs.Add(new GlyphBox(ch.Codepoint, ch.SourceIndex, i, new Rect(pen, top, advances[i], lh), st.Link, l, sizes[i]));
+                    result.HasSprites = true;
+                    pen += advances[i];
+                    continue;
+                }
                 if (runStart < 0) { runStart = i; runX = pen; runY = top; runGlyph = result.Glyphs.Count; sb.Clear(); }
                 result.Glyphs.Add(new GlyphBox(ch.Codepoint, ch.SourceIndex, i, new Rect(pen, top, advances[i], lh), st.Link, l, sizes[i]));
                 Append(sb, ch.Codepoint);
@@ -257,7 +268,7 @@ public static class TextLayout
             int prev = chars[i - 1].Codepoint, cur = chars[i].Codepoint;
             if (IsSpace(prev) && !IsSpace(cur)) return true;
             if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
-            return FixedFont.IsWide(cur) || FixedFont.IsWide(prev);
+            return FixedFont.IsWide(cur) || FixedFont.IsWide(prev) || RichText.IsSprite(cur) || RichText.IsSprite(prev);
         }
     }
 

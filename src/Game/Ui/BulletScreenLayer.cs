@@ -33,3 +33,9 @@ public sealed class BulletScreenLayer
         return new BulletScreenLayer(canvas, container);
     }
 }
+
+/// <summary>What flies on the bullet-screen layer; the chat model hands it the layer once it has made it.</summary>
+public interface IBulletScreenContent
+{
+    void Attach(BulletScreenLayer layer);
+}

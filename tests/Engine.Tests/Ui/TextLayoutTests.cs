@@ -134,3 +134,51 @@ public class TextLayoutTests
         CanvasTests.AssertRect(new Rect(120, 75, 15, 15), glyphs[3].screen);
     }
 }
+
+public class TextSpriteTests
+{
+    sealed class Set : ITextSpriteSet
+    {
+        public readonly List<(int index, Rect screen)> Drawn = new();
+        public int Count => 25;
+        public void Draw(IRenderer renderer, int index, Rect screen, Color tint) => Drawn.Add((index, screen));
+    }
+
+    [Theory]
+    [InlineData("a<sprite=3>b", new[] { 'a', '\0', 'b' }, 3)]
+    [InlineData("<sprite=0>", new[] { '\0' }, 0)]
+    [InlineData("<sprite= 3>", null, -1)]
+    [InlineData("<sprite=03>", null, -1)]
+    [InlineData("&lt;sprite=3>", null, -1)]
+    public void A_sprite_tag_is_one_character_and_anything_else_shows_as_written(string text, char[]? shape, int sprite)
+    {
+        var parsed = RichText.Parse(text);
+        if (shape == null)
+        {
+            Assert.DoesNotContain(parsed.Chars, c => RichText.IsSprite(c.Codepoint));
+            return;
+        }
+        Assert.Equal(shape.Length, parsed.Chars.Count);
+        Assert.Equal(RichText.SpriteBase + sprite, parsed.Chars.Single(c => RichText.IsSprite(c.Codepoint)).Codepoint);
+    }
+
+    [Fact]
+    public void A_sprite_takes_a_square_of_the_font_size_is_in_no_run_and_is_drawn_by_the_loops_set()
+    {
+        var r = TextLayout.Layout("ab<sprite=7>cd", FixedFont.Instance, new TextSettings { FontSize = 20 }, new Vector2(400, 40));
+        var sprite = r.Glyphs.Single(g => RichText.IsSprite(g.Codepoint));
+        Assert.Equal((20f, -1), (sprite.Rect.Width, sprite.Run));
+        Assert.Equal(["ab", "cd"], r.Runs.Select(run => run.Text));
+        Assert.True(r.HasSprites);
+
+        using var host = new UiHost();
+        var set = new Set();
+        host.Loop.SetService<ITextSpriteSet>(set);
+        host.Show(UI.Text("Line", "笑<sprite=7>", 20).Size(400, 40));
+        set.Drawn.Clear();
+        host.Loop.RunFrames(1);
+        var (index, screen) = Assert.Single(set.Drawn); // one sprite a frame
+        Assert.Equal(7, index);
+        Assert.Equal(screen.Width, screen.Height);
+    }
+}

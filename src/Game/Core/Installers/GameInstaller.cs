@@ -315,6 +315,10 @@ public sealed class GameInstaller : IInstaller
         // The guild and social managers as the other managers, the home page and the lite-profile cache see them.
         b.Services.TryAddSingleton<IChatSender>(sp => sp.GetRequiredService<ChatManager>());
         b.Services.TryAddSingleton<IChatUnread>(sp => sp.GetRequiredService<ChatManager>());
+        // Social screens: the chat's emoji, the rich text's sprite set of every text of the loop.
+        b.Eager<Game.Screens.Social.Chat.ChatEmojiSprites>();
+        b.Services.TryAddSingleton<Game.Screens.Social.BulletScreen.BulletScreenHost>();
+        b.Services.TryAddSingleton<Game.Ui.IBulletScreenContent>(sp => sp.GetRequiredService<Game.Screens.Social.BulletScreen.BulletScreenHost>());
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
         b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
         b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());

@@ -127,16 +127,16 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CampsiteHeroPrefab, "UI/Campsite/CampsiteHeroPrefab", c => Game.Screens.Modes.Campsites.CampsiteHeroPrefab.Build(c).Node);
 
         // "UI/Chat/"
-        r.Add(InjectedObjectID.ChatOverlay, "UI/Chat/ChatOverlay");
-        r.Add(InjectedObjectID.ChatOverlayMessageCell, "UI/Chat/ChatOverlayMessageCell");
-        r.Add(InjectedObjectID.ChatOverlaySelectStickerCell, "UI/Chat/ChatOverlaySelectStickerCell");
-        r.Add(InjectedObjectID.ChatOverlaySelectEmojiCell, "UI/Chat/ChatOverlaySelectEmojiCell");
-        r.Add(InjectedObjectID.ChatOverlayRoomCell, "UI/Chat/ChatOverlayRoomCell");
-        r.Add(InjectedObjectID.ChatSettingPopup, "UI/Chat/ChatSettingPopup");
-        r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera");
+        r.Add(InjectedObjectID.ChatOverlay, "UI/Chat/ChatOverlay", Game.Screens.Social.Chat.ChatOverlay.Build);
+        r.Add(InjectedObjectID.ChatOverlayMessageCell, "UI/Chat/ChatOverlayMessageCell", Game.Screens.Social.Chat.ChatOverlayMessageCell.Build);
+        r.Add(InjectedObjectID.ChatOverlaySelectStickerCell, "UI/Chat/ChatOverlaySelectStickerCell", Game.Screens.Social.Chat.ChatOverlaySelectStickerCell.Build);
+        r.Add(InjectedObjectID.ChatOverlaySelectEmojiCell, "UI/Chat/ChatOverlaySelectEmojiCell", Game.Screens.Social.Chat.ChatOverlaySelectEmojiCell.Build);
+        r.Add(InjectedObjectID.ChatOverlayRoomCell, "UI/Chat/ChatOverlayRoomCell", Game.Screens.Social.Chat.ChatOverlayRoomCell.Build);
+        r.Add(InjectedObjectID.ChatSettingPopup, "UI/Chat/ChatSettingPopup", Game.Screens.Social.Chat.ChatSettingPopup.Build);
+        r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera", Game.Screens.Social.BulletScreen.BulletScreenHost.BuildCamera);
         r.Add(InjectedObjectID.BulletScreenCanvas, "UI/Chat/BulletScreenCanvas");
-        r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer");
-        r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit");
+        r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer", Game.Screens.Social.BulletScreen.BulletScreenContainer.Build);
+        r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit", Game.Screens.Social.BulletScreen.BulletScreenUnit.Build);
 
         // "UI/ClanTowerPage/"
         r.Add(InjectedObjectID.ClanTowerPage, "UI/ClanTowerPage/ClanTowerPage", Screens.Modes.ClanTower.ClanTowerPage.Build);

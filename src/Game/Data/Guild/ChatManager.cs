@@ -53,6 +53,7 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     readonly GameLoop? loop;
     readonly Lazy<UIManager>? uiManager;
 
+    readonly Lazy<IBulletScreenContent>? _bulletScreenContent;
     readonly Subject<ChatRecord> _receiveTopAnnouncement = new();
     readonly Subject<ChatRecord> _receiveMessage = new();
     readonly Subject<int> _unreadCountUpdate = new();
@@ -63,8 +64,10 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     readonly Dictionary<string, ChannelData> _myPrivateChannelDataList = new(StringComparer.Ordinal);
 
     public ChatManager(NodeSocket socket, GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager,
-        UserProfileLiteManager userProfileLiteManager, UserGuildManager userGuildManager, GameLoop? loop = null, Lazy<UIManager>? uiManager = null)
+        UserProfileLiteManager userProfileLiteManager, UserGuildManager userGuildManager, GameLoop? loop = null, Lazy<UIManager>? uiManager = null,
+        Lazy<IBulletScreenContent>? bulletScreenContent = null)
     {
+        _bulletScreenContent = bulletScreenContent;
         this.socket = socket;
         this.gameAccountManager = gameAccountManager;
         this.playerPrefsManager = playerPrefsManager;
@@ -110,6 +113,8 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     public void Register()
     {
         if (loop != null) bulletScreen = BulletScreenLayer.Create(loop);
+        if (bulletScreen != null) AttachBulletScreen(bulletScreen);
+        ChatRecord.SenderName = id => userProfileLiteManager.GetUserProfileLite(id, null)?.name;
         UpdateSetting();
         socket.SubscribeResponseFor<ChannelListResponse>(ChannelListAndJoin).Subscribe(r => { if (r != null) OnChannelList(r); });
         socket.SubscribeResponseFor<ChatHistoryResponse>(GetLoginMessageHistory).Subscribe(r => { if (r != null) OnLoginHistory(r); });
@@ -120,6 +125,13 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         userGuildManager.onCreateGuild.Subscribe(_ => EmitChannelListAndJoin());
         userGuildManager.onJoinGuild.Subscribe(_ => EmitChannelListAndJoin());
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_ => OnProfilesArrived());
+    }
+
+    // The bullet screen's content is the screens' business; without it the layer stays empty.
+    void AttachBulletScreen(BulletScreenLayer layer)
+    {
+        try { _bulletScreenContent?.Value.Attach(layer); }
+        catch (InvalidOperationException e) { Logger.Debug($"Chat: no bullet screen on the layer ({e.Message})"); }
     }
 
     public void UpdateSetting()

@@ -106,7 +106,13 @@ public class ChatRecord
     /// raw content that could not be read) before it is shown or placed into a localized text, whose own
     /// tags are ours. Rich-text markup then shows as written.
     /// </summary>
-    public static Func<string, string> EscapePlayerText { get; set; } = Engine.Ui.RichText.Escape;
+    public static Func<string, string> EscapePlayerText { get; set; } = ChatText.Sanitize;
+
+    /// <summary>
+    /// The cached name of a sender. A position call or an invite is shown with its sender's own name, never with
+    /// the name written into the message; the chat model sets this when it starts.
+    /// </summary>
+    public static Func<string, string?>? SenderName { get; set; }
 
     /// <summary>The two sentences a guild event's position call may use; any other key is shown as the raw content.</summary>
     public static readonly IReadOnlySet<string> RegionKeys = new HashSet<string>(StringComparer.Ordinal)
@@ -162,7 +168,7 @@ public class ChatRecord
 
     /// <summary>The text the chat shows.</summary>
     [JsonIgnore]
-    public string message => chatMessageContentType switch
+    public string message => ChatText.IsOversize(content) ? ChatText.Sanitize(content) : chatMessageContentType switch
     {
         ChatMessageContentType.STICKER => "[" + StickerName() + "]",
         ChatMessageContentType.REFERENCE => Esc(chatReferenceContent?.message ?? content),
@@ -179,13 +185,27 @@ public class ChatRecord
         return text == key ? Esc(key) : text;
     }
 
-    /// <summary>Guild recruitment posts and shared arena replays are drawn in the sender's own bubble.</summary>
+    /// <summary>
+    /// Guild recruitment posts and shared arena replays are drawn in the sender's own bubble; so is any other
+    /// custom message a player sent that is not a position call or an invite, so that no player can write a
+    /// line that looks like the game's own.
+    /// </summary>
     public bool IsCustomContentTypeUsingPlayerBubble()
     {
-        if (chatMessageContentType == ChatMessageContentType.CUSTOM && _chatMessageContentSystemType == ChatMessageContentSystemType.NONE)
-            _ = message;
-        return _chatMessageContentSystemType is ChatMessageContentSystemType.GUILD_RECRUITMENT or ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY;
+        if (chatMessageContentType != ChatMessageContentType.CUSTOM) return false;
+        if (_chatMessageContentSystemType == ChatMessageContentSystemType.NONE) _ = message;
+        return _chatMessageContentSystemType switch
+        {
+            ChatMessageContentSystemType.GUILD_RECRUITMENT or ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY => true,
+            ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION or ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION
+                or ChatMessageContentSystemType.MULTIBOSS_INVITE => false,
+            _ => !string.IsNullOrEmpty(senderId),
+        };
     }
+
+    // The poster's name: the sender's cached name when the message has a sender, else the one it carries.
+    string PosterName(string? written) =>
+        string.IsNullOrEmpty(senderId) ? Esc(written) : Esc(SenderName?.Invoke(senderId) ?? "");
 
     string CustomMessage()
     {
@@ -199,7 +219,7 @@ public class ChatRecord
                 case ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION:
                 {
                     var d = Region(wrapper.content);
-                    return Localization.Format(d.key!, Esc(d.userName), Esc(d.linkId), Esc(Localization.Get(d.regionKey ?? "")));
+                    return Localization.Format(d.key!, PosterName(d.userName), CheckedLinkId(d.linkId), Esc(Localization.Get(d.regionKey ?? "")));
                 }
                 case ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION:
                 {
@@ -207,12 +227,12 @@ public class ChatRecord
                     // "GuildEventContest_<stage>_<region>"
                     var parts = (d.regionKey ?? "").Split('_');
                     if (parts.Length < 3) throw new FormatException($"Contest region key '{d.regionKey}' has fewer than three parts");
-                    return Localization.Format(d.key!, Esc(d.userName), Esc(d.linkId), Esc(ContestRegionFullName(parts[1], parts[2])));
+                    return Localization.Format(d.key!, PosterName(d.userName), CheckedLinkId(d.linkId), Esc(ContestRegionFullName(parts[1], parts[2])));
                 }
                 case ChatMessageContentSystemType.MULTIBOSS_INVITE:
                 {
                     var d = Nested<ChatMessageContentSystemTypeContent_MultiBossInvite>(wrapper.content);
-                    return Localization.Format("MultiBossInviteChatMessage", Esc(d.userName), Esc(d.battleId),
+                    return Localization.Format("MultiBossInviteChatMessage", PosterName(d.userName), Esc(d.battleId),
                         LinkId(ChatMessageContentSystemType.MULTIBOSS_INVITE, d.teamId));
                 }
                 case ChatMessageContentSystemType.GUILD_RECRUITMENT:
@@ -257,7 +277,10 @@ public class ChatRecord
     }
 
     /// <summary>The link id the chat screens act on when the line is tapped: the kind's name, "_" and an id.</summary>
-    static string LinkId(ChatMessageContentSystemType type, string? id) => Esc(type + "_" + id);
+    static string LinkId(ChatMessageContentSystemType type, string? id) => CheckedLinkId(type + "_" + id);
+
+    // A link id that has none of the known shapes makes no link: the sentence is shown with an empty one, which acts on nothing.
+    static string CheckedLinkId(string? id) => ChatText.IsValidLinkId(id) ? id! : "";
 
     /// <summary>A contest position as the contest screens name it: "GuildEventContest_PositionFormat" of stage and region names.</summary>
     static string ContestRegionFullName(string stageName, string region) =>

@@ -28,7 +28,7 @@ public sealed partial class MainPageBg
         Clicks.Bind(pet, page.OnClickPetBg, page);
 
         BuildControlMenu(ctx, page, Group(root, "ControlMenu", out page.controlMenuCanvasGroup));
-        BuildSocialMenu(page, Group(root, "SocialMenu", out page.socialMenuCanvasGroup));
+        BuildSocialMenu(ctx, page, Group(root, "SocialMenu", out page.socialMenuCanvasGroup));
         BuildEventMenu(page, Group(root, "EventMenu", out page.eventCanvasGroup));
         BuildMainButtons(page, Group(root, "MainButtons", out page.mainButtonCanvasGroup));
 
@@ -62,7 +62,13 @@ public sealed partial class MainPageBg
         Clicks.Bind(bar, page.OnClickPlayerInfoBar, page);
 
         var avatar = UI.Node("PlayerIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -14).Size(104, 104).Under(bar).Node;
-        page.playerIcon = HomePlayerIcon.Build(avatar);
+        var playerIcon = Game.Ui.Common.Players.PlayerIcon.Build(ctx, avatar, 104);
+        playerIcon.Node.AnchorMin = Vector2.Zero;
+        playerIcon.Node.AnchorMax = Vector2.One;
+        playerIcon.Node.SizeDelta = Vector2.Zero;
+        playerIcon.levelGroup?.SetActive(false); // the panel shows the level in its own badge
+        playerIcon.SetOnClickOpenUserProfilePopup(false); // the panel's own tap opens the player's profile
+        page.playerIcon = playerIcon;
         var level = Themed.Panel("LevelBadge", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(66, -122).Size(88, 30).Under(bar).Node;
         page.playerLevelText = Themed.Label("PlayerLevelText", "", TextRole.ButtonLabelOnGold).Fill().Under(level).Node.GetComponent<Text>()!;
         page.playerLevelText.FontSize = UiTheme.TextSize.Caption;
@@ -122,7 +128,7 @@ public sealed partial class MainPageBg
 
     // ---------------- left: social ----------------
 
-    static void BuildSocialMenu(MainPageBg page, Node group)
+    static void BuildSocialMenu(TemplateContext ctx, MainPageBg page, Node group)
     {
         var column = UI.Column("SocialColumn", spacing: 6, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -178).Size(96, 440).Under(group).Node;
         page.slideIns.Add((column, new Vector2(-70, 0)));
@@ -138,6 +144,14 @@ public sealed partial class MainPageBg
         chat.AnchoredPosition = new Vector2(14, 292);
         page.slideIns.Add((chat, new Vector2(-70, 0)));
         page.chatBtn = chat;
+        // The chat strip beside the button, when the chat is there to read.
+        if (ctx.Services.GetService(typeof(Game.Data.Guild.ChatManager)) != null)
+        {
+            var strip = ChatGroup.Build(ctx, group, 460);
+            strip.Node.AnchorMin = strip.Node.AnchorMax = strip.Node.Pivot = Vector2.Zero;
+            strip.Node.AnchoredPosition = new Vector2(110, 306);
+            page.chatGroup = strip.Node;
+        }
         var badge = Themed.Panel("ChatNotice", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -8).Size(44, 28).Under(chat).Node;
         badge.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle
         {
@@ -266,25 +280,3 @@ public sealed partial class MainPageBg
     }
 }
 
-/// <summary>
-/// The player's avatar on the home panel: the hero portrait of the avatar id in its border ring. It
-/// stands in for the player icon widget until that is built.
-/// </summary>
-public sealed class HomePlayerIcon : Component, IPlayerIcon
-{
-    public ThemedImage? portrait, border;
-
-    public void Setup(int iconId, int iconBorder, int useLevel)
-    {
-        HeroUtility.LoadHeroIcon(iconId.ToString(CultureInfo.InvariantCulture), portrait);
-        UiSprites.Load("IconHeroFrame", "Frame_Avatar_" + iconBorder.ToString("00", CultureInfo.InvariantCulture), border);
-    }
-
-    public static HomePlayerIcon Build(Node host)
-    {
-        var icon = host.AddComponent<HomePlayerIcon>();
-        icon.portrait = Themed.Image("Portrait", new PortraitArt("?", UiTheme.Colors.Info)).Fill().Stretch(8, 8, 8, 8).Under(host).Node.GetComponent<ThemedImage>();
-        icon.border = Themed.Image("Border", new RingArt(UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Fill().Under(host).Node.GetComponent<ThemedImage>();
-        return icon;
-    }
-}

@@ -73,6 +73,8 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     public FadeGroup? controlMenuCanvasGroup, socialMenuCanvasGroup, eventCanvasGroup, mainButtonCanvasGroup;
     public Node? zoomInButton;
     public Node? chatBtn, bonusEventBtn, questBtn;
+    /// <summary>The chat strip by the chat button; opens with it.</summary>
+    public Node? chatGroup;
     public Node? raidPageBtnLockGroup, pvpEntryBtnLockGroup, campaignPageBtnLockGroup, guildBtnLockGroup;
     public Node? questBtnNotice, chatNoticeGameObject, mailNoticeGameObject;
     public Text? chatNoticeText;
@@ -240,6 +242,7 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     {
         var profile = Profile;
         chatBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Chat, profile));
+        chatGroup?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Chat, profile));
         bonusEventBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.BonusEvent, profile));
         questBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Quest, profile));
         raidPageBtnLockGroup?.SetActive(!MainPageRules.IsUnlocked(HomeFeature.Raid, profile));

@@ -55,7 +55,7 @@ public static class MainPageRules
 
     /// <summary>The chat badge: hidden (null) for none, the number below 100, "99+" from 100.</summary>
     public static string? ChatBadgeText(int unread) =>
-        unread <= 0 ? null : unread < 100 ? unread.ToString(CultureInfo.InvariantCulture) : "99+";
+        Game.Ui.Common.CountBadge.Text(unread);
 
     /// <summary>
     /// The level bar's fill width: the share of this level's experience reached, of <see cref="LevelBarWidth"/>.

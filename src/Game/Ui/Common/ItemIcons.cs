@@ -217,18 +217,10 @@ public partial class SkinItemIcon : IconBase
 public partial class PlayerIconItemIcon : IconBase
 {
     public IPlayerIcon? playerIcon;
-    /// <summary>Shown while no player icon widget is in the template: the avatar's hero picture in a ring.</summary>
-    public Image? standInPicture, standInBorder;
 
     public void Setup(int useIcon, int border, float scaleX, float scaleY, bool isInitAlpha)
     {
         Setup(scaleX, scaleY, isInitAlpha);
-        if (playerIcon != null)
-        {
-            playerIcon.Setup(useIcon, border, 0);
-            return;
-        }
-        HeroUtility.LoadHeroIcon(useIcon.ToString(CultureInfo.InvariantCulture), standInPicture);
-        UiSprites.Load("IconHeroFrame", "Frame_Avatar_" + border.ToString("00", CultureInfo.InvariantCulture), standInBorder);
+        playerIcon?.Setup(useIcon, border, 0);
     }
 }

@@ -157,8 +157,13 @@ public partial class PlayerIconItemIcon
         var icon = root.AddComponent<PlayerIconItemIcon>();
         var content = IconParts.Parts(icon, group);
         IconParts.Image("Base", content, ArtCatalog.ItemBase(4));
-        icon.standInPicture = IconParts.Image("Avatar", content, null, 14);
-        icon.standInBorder = IconParts.Image("Border", content, null, 6);
+        var avatar = Players.PlayerIcon.Build(ctx, content, 100, "Avatar");
+        avatar.Node.AnchorMin = Vector2.Zero;
+        avatar.Node.AnchorMax = Vector2.One;
+        avatar.Node.SizeDelta = new Vector2(-12, -12);
+        avatar.levelGroup?.SetActive(false); // an item shows the avatar, not a player's level
+        avatar.SetOnClickOpenUserProfilePopup(false);
+        icon.playerIcon = avatar;
         IconParts.Marks(icon, group);
         return root;
     }

@@ -27,6 +27,7 @@ public static class ArtCatalog
                 "IconHeroRare" => RarityTag(sprite, "icon_heroRare_"),
                 "SkinIcon" => Skin(sprite),
                 "IconHeroFrame" => AvatarFrame(sprite),
+                "TitlePage" => TitleBadge(sprite),
                 "ItemIcon" => ItemIcon(sprite),
                 "GearIcon" => GearPiece(sprite),
                 "BattleBuffIcon" => BuffIcon(sprite),
@@ -211,7 +212,20 @@ public static class ArtCatalog
         return new LayeredArt(new PortraitArt(FirstChar("hero_name_" + character, character), Hue(sprite)), Tag("衣", UiTheme.Colors.Info).Corner());
     }
 
-    static Art AvatarFrame(string sprite) => new RingArt(Hue(sprite), UiTheme.Colors.Gold);
+    // "Frame_Avatar_NN": each border number its own ring, the hue by the number and the rim turning gold from 8 on.
+    static Art AvatarFrame(string sprite)
+    {
+        var n = Prefixed(sprite, "Frame_Avatar_");
+        return new RingArt(Hues[n % Hues.Length], n >= Hues.Length ? UiTheme.Colors.GoldLight : UiTheme.Colors.Gold);
+    }
+
+    // "title_rank_NN": a shield in the hue of the rank, carrying the rank's number.
+    static Art TitleBadge(string sprite)
+    {
+        var n = Prefixed(sprite, "title_rank_");
+        var body = Hues[(n - 1 + Hues.Length * 4) % Hues.Length];
+        return new EmblemArt(MaskShape.Shield, body, UiTheme.Colors.Gold, n.ToString(CultureInfo.InvariantCulture), Color.White);
+    }
 
     // ---------- battle buffs
 
@@ -315,6 +329,9 @@ public static class ArtCatalog
         var e = StringInfo.GetTextElementEnumerator(text.Trim());
         return e.MoveNext() ? (string)e.Current : fallback;
     }
+
+    static int Prefixed(string sprite, string prefix) =>
+        sprite.StartsWith(prefix, StringComparison.Ordinal) ? Number(sprite, prefix) : throw new FormatException(sprite);
 
     static int Number(string sprite, string prefix) => int.Parse(sprite.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture);
 

@@ -7,6 +7,7 @@ namespace Game.Tests.Net.Records;
 public class ChatRecordsTests : IDisposable
 {
     readonly Func<string, string> _savedEscape = ChatRecord.EscapePlayerText;
+    readonly Func<string, string?>? _savedNames = ChatRecord.SenderName;
 
     readonly LocalizationScope _texts = new("""
         key,cn
@@ -23,10 +24,14 @@ public class ChatRecordsTests : IDisposable
         Chat_TopAnnouncement_PvpTopUserLogin,榜首 {0} 上線了
         """);
 
+    // Position calls and invites name their sender by the sender's cached profile.
+    public ChatRecordsTests() => ChatRecord.SenderName = id => id == "S1100004" ? "宙斯" : null;
+
     public void Dispose()
     {
         _texts.Dispose();
         ChatRecord.EscapePlayerText = _savedEscape;
+        ChatRecord.SenderName = _savedNames;
     }
 
     static string Json(object value) => WireJson.EncodeObject(value);
@@ -49,8 +54,8 @@ public class ChatRecordsTests : IDisposable
         { "CUSTOM", "{broken", "{broken" },
         { "CUSTOM", Json(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "內文")), "內文" },
         { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION,
-            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "宙斯", "Region_North", "r7")),
-            "宙斯 召集到 <link=r7>北境</link>" },
+            new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "宙斯", "Region_North", "GuildEventOccupied_map_3_North")),
+            "宙斯 召集到 <link=GuildEventOccupied_map_3_North>北境</link>" },
         { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION,
             new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "宙斯", "GuildEventContest_Stage1_A", "GuildEventContest_Stage1_A")),
             "宙斯 召集到 <link=GuildEventContest_Stage1_A>第一關-甲區</link>" },
@@ -58,12 +63,12 @@ public class ChatRecordsTests : IDisposable
             new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "宙斯", "GuildEventContest_Stage1", "x")),
             Custom(ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION,
             new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Call", "宙斯", "GuildEventContest_Stage1", "x")) },
-        { "CUSTOM", Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE, new ChatMessageContentSystemTypeContent_MultiBossInvite("赫拉", "t9", "mb-3")),
-            "赫拉 邀請挑戰 mb-3 <link=MULTIBOSS_INVITE_t9>加入</link>" },
-        { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT, new ChatMessageContentSystemTypeContent_GuildRecruitment("g1", "眾神殿", "歡迎")),
-            "眾神殿招募:歡迎 <link=GUILD_RECRUITMENT_g1>申請</link>" },
-        { "CUSTOM", Custom(ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY, new ChatMessageContentSystemTypeContent_GlobalArenaReplay("雅典娜", "阿瑞斯", "rp5")),
-            "雅典娜 vs 阿瑞斯 <link=GLOBAL_ARENA_REPLAY_rp5>觀看</link>" },
+        { "CUSTOM", Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE, new ChatMessageContentSystemTypeContent_MultiBossInvite("赫拉", "665f0a1b2c3d4e5f6076b001", "mb-3")),
+            "宙斯 邀請挑戰 mb-3 <link=MULTIBOSS_INVITE_665f0a1b2c3d4e5f6076b001>加入</link>" },
+        { "CUSTOM", Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT, new ChatMessageContentSystemTypeContent_GuildRecruitment("665f0a1b2c3d4e5f6075a001", "眾神殿", "歡迎")),
+            "眾神殿招募:歡迎 <link=GUILD_RECRUITMENT_665f0a1b2c3d4e5f6075a001>申請</link>" },
+        { "CUSTOM", Custom(ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY, new ChatMessageContentSystemTypeContent_GlobalArenaReplay("雅典娜", "阿瑞斯", "S1100002|3|1|0")),
+            "雅典娜 vs 阿瑞斯 <link=GLOBAL_ARENA_REPLAY_S1100002|3|1|0>觀看</link>" },
         { "CUSTOM", Json(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE, "not json")),
             Json(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE, "not json")) },
         { "TOP_ANNOUNCEMENT", """{"topAnnouncementType":0,"userName":"波賽頓"}""", "榜首 波賽頓 上線了" },
@@ -96,16 +101,18 @@ public class ChatRecordsTests : IDisposable
     }
 
     [Fact]
-    public void Malformed_custom_content_leaves_the_kind_unknown()
+    public void Malformed_custom_content_leaves_the_kind_unknown_and_shows_in_its_senders_bubble()
     {
         var record = Record(ChatMessageContentType.CUSTOM, "{broken");
         Assert.Equal("{broken", record.message);
         Assert.Equal(ChatMessageContentSystemType.NONE, record.chatMessageContentSystemType);
+        Assert.True(record.IsCustomContentTypeUsingPlayerBubble());
+        record.senderId = "";
         Assert.False(record.IsCustomContentTypeUsingPlayerBubble());
     }
 
     [Theory]
-    [InlineData(ChatMessageContentSystemType.TEXT, false)]
+    [InlineData(ChatMessageContentSystemType.TEXT, true)] // a player's own text, never a system line
     [InlineData(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION, false)]
     [InlineData(ChatMessageContentSystemType.GUILD_EVENT_CONTEST_REGION, false)]
     [InlineData(ChatMessageContentSystemType.MULTIBOSS_INVITE, false)]
@@ -148,9 +155,9 @@ public class ChatRecordsTests : IDisposable
         Assert.Equal(("sticker_smile", null as string, "S1000002"), (quoteSticker.referenceSticker, quoteSticker.referenceMessage, quoteSticker.referenceSenderId));
 
         var invite = Record(ChatMessageContentType.CUSTOM, Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT,
-            new ChatMessageContentSystemTypeContent_GuildRecruitment("g1", "眾神殿", "歡迎")));
+            new ChatMessageContentSystemTypeContent_GuildRecruitment("665f0a1b2c3d4e5f6075a001", "眾神殿", "歡迎")));
         var quoteInvite = new ChatReferenceContent("我要加入", invite);
-        Assert.Equal("眾神殿招募:歡迎 <link=GUILD_RECRUITMENT_g1>申請</link>", quoteInvite.referenceMessage);
+        Assert.Equal("眾神殿招募:歡迎 <link=GUILD_RECRUITMENT_665f0a1b2c3d4e5f6075a001>申請</link>", quoteInvite.referenceMessage);
         Assert.Null(quoteInvite.referenceSticker);
     }
 
@@ -199,7 +206,8 @@ public class ChatRecordsTests : IDisposable
         ChatRecord.EscapePlayerText = s => s.Replace("<", "&lt;");
         var record = Record(ChatMessageContentType.CUSTOM, Custom(ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY,
             new ChatMessageContentSystemTypeContent_GlobalArenaReplay("<b>宙斯", "阿瑞斯", "x><evil")));
-        Assert.Equal("&lt;b>宙斯 vs 阿瑞斯 <link=GLOBAL_ARENA_REPLAY_x>&lt;evil>觀看</link>", record.message);
+        // A link id of no known shape makes no link.
+        Assert.Equal("&lt;b>宙斯 vs 阿瑞斯 <link=>觀看</link>", record.message);
     }
 
     [Fact]

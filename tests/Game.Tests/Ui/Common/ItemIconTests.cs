@@ -145,7 +145,7 @@ public sealed class ItemIconTests : IDisposable
         Assert.Equal(("Frame_Item", "frame_item_frame_05"), Key(skin.frame));
 
         host.Setup(new ItemData(AssetType.PROFILE_ICON, "1401", 1), null, null, 1, 1, true, true);
-        Assert.Equal(("IconHero", "1401"), Key(Assert.IsType<PlayerIconItemIcon>(host.iconBase).standInPicture));
+        Assert.Equal(("IconHero", "1401"), Key(Assert.IsType<Game.Ui.Common.Players.PlayerIcon>(Assert.IsType<PlayerIconItemIcon>(host.iconBase).playerIcon).icon));
 
         host.Setup(new ItemData(AssetType.ITEM, "1091205", 1), null, null, 1, 1, true, true);
         var spirit = Assert.IsType<HeroSpirit>(host.iconBase);

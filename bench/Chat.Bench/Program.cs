@@ -1,0 +1,180 @@
+// Frame time of the chat in the game's own composition: the overlay over the home page with 1,000 messages
+// in the Server channel, scrolling, a new message every 10 frames; then 50 bullet lines and the top banner
+// flying over the home page.
+// Run: xvfb-run -a dotnet run -c Release --project bench/Chat.Bench [-- --headless] [--frames N]
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Storage;
+using Game.Core.Installers;
+using Game.Core.Startup;
+using Game.Data.Guild;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Screens.Social.Chat;
+using Game.Settings;
+using Microsoft.Extensions.DependencyInjection;
+
+bool headless = args.Contains("--headless");
+int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
+
+IRenderer renderer = headless
+    ? new HeadlessRenderer(720, 1280)
+    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "chat bench", TargetFps = 0, Resizable = false });
+using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
+GameLoop.Main = loop;
+
+var folder = Directory.CreateTempSubdirectory("chat-bench-").FullName;
+var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
+Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
+foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
+
+var wire = new BenchTransport();
+using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
+{
+    Data = new DataDirectory(folder),
+    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
+});
+var settings = game.Get<SettingManagerController>();
+var loading = loop.Routines.Start(settings.LoadRequiredSettings());
+while (!loading.IsDone) loop.Step(1f / 60f);
+
+var accounts = game.Get<GameAccountManager>();
+var profile = new UserProfile
+{
+    userId = "S1100001", name = "見習英雄", level = 40, exp = 70000, chapter = 12, battleIndex = 2, gems = 1200, gold = 58000, ap = 96,
+    icon = 1, iconBorder = 1, titleLevel = 1, power = 15230, serverPrefix = "S1", createTime = DateTime.UtcNow.AddDays(-30),
+};
+accounts.HandleUserLoginSucess(new UserWithProfile { userId = "S1100001", serverPrefix = "S1", name = profile.name, profile = profile });
+game.Get<NodeSocket>().Connect();
+var lites = game.Get<UserProfileLiteManager>();
+lites.Register();
+game.Get<UserGuildManager>().Register();
+var chat = game.Get<ChatManager>();
+chat.Register();
+string[] names = ["雷霆戰神", "月影", "風行者", "墨染青衣", "星月", "晨曦", "夜歌", "赤焰"];
+lites._OnReceiveGetProfileList(names.Select((n, i) => new UserProfileLite { userId = "S11000" + (10 + i), name = n, level = 30 + i, icon = 1101 + i, titleLevel = i % 4 }).ToArray());
+
+// 1,000 messages of every kind a player writes, in the Server channel.
+var server = chat.GetChannelData(ChatChannelType.Server);
+server.channelId = "Server::S1";
+server.hasGotHistory = true;
+var start = DateTime.UtcNow.AddHours(-5);
+for (int i = 0; i < 1000; i++)
+{
+    var (type, text) = (i % 5) switch
+    {
+        0 => ("STICKER", $"Sticker_{i % 3}_{i % 8}"),
+        1 => ("TEXT", "今晚八點公會戰，大家準時集合！<sprite=" + (i % 25) + ">"),
+        _ => ("TEXT", "第 " + i + " 則訊息：這是一段用來測量聊天列表的文字，有時候長一點會換行，看看泡泡的寬度規則如何。"),
+    };
+    server.chatRecords.Add(new ChatRecord
+    {
+        chatRecordId = "r" + i, senderId = i % 7 == 0 ? "S1100001" : "S11000" + (10 + i % names.Length), channelId = "Server::S1",
+        content = text, contentType = type, createTime = start.AddSeconds(i * 15),
+    });
+}
+
+loop.Scenes.Load(GameStartup.MainScene);
+var ui = game.UIManager;
+for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
+for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
+
+var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.ChatOverlay);
+var open = Stopwatch.StartNew();
+var overlay = ui.ShowOverlay<ChatOverlay>(template);
+loop.Step(1f / 60f);
+overlay.OnChannelTapBtn((int)ChatChannelType.Server);
+loop.Step(1f / 60f);
+open.Stop(); // the first showing: 1,000 rows made once
+for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up
+
+var times = new Dictionary<string, List<double>>();
+var sw = new Stopwatch();
+void Run(string name, int frames, Action<int>? each = null)
+{
+    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
+    for (int f = 0; f < frames; f++)
+    {
+        each?.Invoke(f);
+        sw.Restart();
+        loop.Step(1f / 60f);
+        sw.Stop();
+        list.Add(sw.Elapsed.TotalMilliseconds);
+    }
+}
+
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+int collections = GC.CollectionCount(0);
+int n = 0;
+Run("overlay", phase, f =>
+{
+    if (overlay.messageScollRect is { } scroll) scroll.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Sin(f / 90f);
+    if (f % 10 == 0)
+        wire.Deliver(ChatManager.Message, new
+        {
+            channelId = "Server::S1", senderId = "S11000" + (10 + n % names.Length), chatRecordId = "live" + n,
+            message = new { content = "新訊息 " + (n++) + "：公會首領已出現！<sprite=3>", contentType = "TEXT", channelType = "Server" },
+        });
+});
+overlay.OnClose();
+for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
+Run("bullets", phase, f =>
+{
+    if (f == 0)
+    {
+        for (int i = 0; i < 50; i++) chat.WriteLocalCustomMessage("彈幕 " + i + "：今晚八點公會戰，大家準時集合！<sprite=" + (i % 25) + ">", false, ChatChannelType.System);
+        chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
+    }
+});
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+collections = GC.CollectionCount(0) - collections;
+int nodes = loop.Root.DescendantsAndSelf().Count();
+renderer.Dispose();
+try { Directory.Delete(folder, true); } catch (IOException) { }
+
+string Stats(List<double> t)
+{
+    var s = t.Order().ToList();
+    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
+}
+var all = times.Values.SelectMany(t => t).ToList();
+Console.WriteLine($"{(headless ? "headless" : "window")}: chat, {all.Count} frames, {nodes} nodes");
+foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}; over 16 ms: {t.Count(x => x > 16)}");
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"  first overlay showing with 1,000 rows {open.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+
+/// <summary>A wire with no server behind it: the bench hands the chat its pushes.</summary>
+sealed class BenchTransport : ISocketTransport, ISocketTransportFactory
+{
+    readonly Dictionary<string, Action<string>> _handlers = new();
+    public bool IsConnected { get; private set; }
+    public event Action? Connected;
+    public event Action<string>? Disconnected;
+    public event Action<string>? ConnectError;
+    public ISocketTransport Create() => this;
+    public void On(string eventName, Action<string> handler) => _handlers[eventName] = handler;
+
+    public void Connect(string url)
+    {
+        IsConnected = true;
+        Connected?.Invoke();
+        _ = Disconnected;
+        _ = ConnectError;
+    }
+
+    public void Emit(string eventName, string data, bool plainText) { }
+
+    public void Deliver(string name, object data)
+    {
+        var envelope = new { system = name.Split(':')[0], @event = name[(name.IndexOf(':') + 1)..], status = "success", data, error = (string?)null,
+            serverTime = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture) };
+        if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(envelope));
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Game.Net.Records;
+
+namespace Game.Screens.Social.Chat;
+
+/// <summary>What the chat overlay decides on a send.</summary>
+public enum ChatSendDecision { Send, CoolingDown, Empty }
+
+/// <summary>The chat screens' arithmetic: badges, the send cool-down, the input cap, the setting bits.</summary>
+public static class ChatRules
+{
+    /// <summary>Seconds between two sends on the server-wide channels (ServerArea and Server share one stamp).</summary>
+    public const int CoolDownSeconds = 10;
+
+    public static bool IsServerWide(ChatChannelType channel) => channel is ChatChannelType.ServerArea or ChatChannelType.Server;
+
+    /// <summary>
+    /// The send button's decision at <paramref name="nowSeconds"/> (whole seconds): on a server-wide channel within
+    /// <see cref="CoolDownSeconds"/> of the last stamp it cools down (the seconds left given); a blank text sends nothing.
+    /// </summary>
+    public static ChatSendDecision Decide(ChatChannelType channel, string? text, long nowSeconds, long lastServerSend, out int secondsLeft)
+    {
+        secondsLeft = 0;
+        if (IsServerWide(channel))
+        {
+            var elapsed = nowSeconds - lastServerSend;
+            if (elapsed < CoolDownSeconds)
+            {
+                secondsLeft = (int)(CoolDownSeconds - elapsed);
+                return ChatSendDecision.CoolingDown;
+            }
+        }
+        return string.IsNullOrWhiteSpace(text) ? ChatSendDecision.Empty : ChatSendDecision.Send;
+    }
+
+    /// <summary>The input as it may stand: at most the message length, in code points, no pair split.</summary>
+    public static string CapInput(string? text) => ChatText.Cut(text ?? "", ChatText.MaxMessageLength);
+
+    /// <summary>Toggle i is on exactly when bit i is set.</summary>
+    public static bool[] ToToggles(int value, int count) => Enumerable.Range(0, count).Select(i => (value & (1 << i)) != 0).ToArray();
+
+    /// <summary>The sum of 2^i over the toggles i that are on.</summary>
+    public static int FromToggles(IReadOnlyList<bool> toggles)
+    {
+        var value = 0;
+        for (var i = 0; i < toggles.Count; i++) if (toggles[i]) value |= 1 << i;
+        return value;
+    }
+
+    /// <summary>Sticker names "Sticker_{set}_{index}".</summary>
+    public static string StickerName(int set, int index) =>
+        "Sticker_" + set.ToString(CultureInfo.InvariantCulture) + "_" + index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The set and index of a sticker name; false for anything else.</summary>
+    public static bool TryParseSticker(string? name, out int set, out int index)
+    {
+        set = index = -1;
+        var parts = (name ?? "").Split('_');
+        return parts.Length == 3 && parts[0] == "Sticker"
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out set)
+            && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out index);
+    }
+}

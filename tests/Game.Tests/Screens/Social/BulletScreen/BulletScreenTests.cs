@@ -1,0 +1,104 @@
+using Game.Data.Guild;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Social.BulletScreen;
+using Game.Tests.Core;
+using Game.Tests.Screens.Social.Chat;
+
+namespace Game.Tests.Screens.Social.BulletScreen;
+
+/// <summary>Lines flying over every page: which fly, how long, how many at once, and the banner's queue.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class BulletScreenTests
+{
+    [Theory]
+    [InlineData(0, 720, 10)]
+    [InlineData(720, 720, 20)]
+    [InlineData(360, 720, 15)]
+    [InlineData(180, 1440, 11.25)]
+    public void Every_line_crosses_the_screen_width_in_10_seconds(float line, float screen, float seconds) =>
+        Assert.Equal(seconds, BulletScreenRules.FlightSeconds(line, screen), 3);
+
+    [Theory]
+    [InlineData(0, 1280, -480)]
+    [InlineData(0.5, 1280, 0)]
+    [InlineData(0.999999, 1280, 480)]
+    public void Lines_start_in_the_middle_three_quarters(double unit, float height, float y) =>
+        Assert.Equal(y, BulletScreenRules.StartY(unit, height), 0);
+
+    static BulletScreenContainer Container(ChatWorld w) =>
+        w.Host.Get<BulletScreenHost>().container ?? throw new InvalidOperationException("no bullet screen on the layer");
+
+    [Fact]
+    public void The_layer_gets_the_container_and_a_line_flies_off_in_its_time_then_returns_to_the_pool()
+    {
+        using var w = new ChatWorld();
+        var bullets = Container(w);
+        Assert.True(bullets.Node.ActiveInHierarchy);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "衝啊<sprite=4>");
+        Assert.Equal(1, bullets.InAir);
+        var unit = bullets.Node.Children.Select(c => c.GetComponent<BulletScreenUnit>()).Single(u => u != null)!;
+        Assert.Equal("[本服] 雷霆戰神：衝啊<sprite=4>", unit.messageText!.Value);
+        w.Host.RunSeconds(BulletScreenRules.FlightSeconds(unit.Node.SizeDelta.X, bullets.Node.LocalRect.Width) + 0.2f);
+        Assert.Equal(0, bullets.InAir);
+        Assert.False(unit.Node.ActiveSelf);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "再來");
+        Assert.Equal(1, bullets.UnitCount); // the landed line is used again
+    }
+
+    [Fact]
+    public void Skipped_notices_and_channels_without_their_bullet_bit_stay_off_but_system_lines_fly()
+    {
+        using var w = new ChatWorld(inGuild: true);
+        var bullets = Container(w);
+        w.Host.Get<PlayerPrefsManager>().SaveInt(false, ChatManager.ChatShowBulletScreenChannel, 31 & ~(1 << 2));
+        w.Chat.UpdateSetting();
+        w.Live(ChatWorld.Guild, ChatWorld.Mate, "公會見");
+        Assert.Equal(0, bullets.InAir);
+        w.Chat.WriteLocalCustomMessage("挑戰公會首領", true, ChatChannelType.System);
+        Assert.Equal(0, bullets.InAir);
+        w.Chat.WriteLocalCustomMessage("首領已被擊倒", false, ChatChannelType.System);
+        Assert.Equal(1, bullets.InAir);
+    }
+
+    [Fact]
+    public void A_sticker_line_shows_its_picture_after_the_channel_and_name()
+    {
+        using var w = new ChatWorld();
+        var bullets = Container(w);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "Sticker_2_3", "STICKER");
+        var unit = bullets.Node.Children.Select(c => c.GetComponent<BulletScreenUnit>()).Single(u => u != null)!;
+        Assert.True(unit.stickerGameobject!.ActiveSelf);
+        Assert.Same(bullets.stickerHolder!.GetStickerSprite("Sticker_2_3"), unit.stickerImage!.Art);
+        Assert.Equal("[本服] 雷霆戰神：", unit.messageText!.Value);
+    }
+
+    [Fact]
+    public void At_most_50_lines_fly_at_once_and_the_pool_holds_no_more()
+    {
+        using var w = new ChatWorld();
+        var bullets = Container(w);
+        for (var i = 0; i < 60; i++) w.Chat.WriteLocalCustomMessage("通知" + i, false, ChatChannelType.System);
+        Assert.Equal(BulletScreenRules.MaxInAir, bullets.InAir);
+        Assert.Equal(BulletScreenRules.MaxInAir, bullets.UnitCount);
+    }
+
+    [Fact]
+    public void Two_announcements_play_one_after_the_other()
+    {
+        using var w = new ChatWorld();
+        var banner = Container(w).topAnnouncement!;
+        w.Chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
+        w.Chat.WriteLocalTopAnnouncement("第二則公告");
+        w.Host.RunFrames(1);
+        Assert.True(banner.isPlaying);
+        Assert.Equal(1, banner.Played);
+        Assert.Equal(["第二則公告"], banner.pendingList);
+        w.Host.RunSeconds(30);
+        Assert.Equal(2, banner.Played);
+        Assert.Empty(banner.pendingList);
+        w.Host.RunSeconds(30);
+        Assert.False(banner.isPlaying);
+        Assert.False(banner.frame!.Node.ActiveSelf);
+    }
+}

@@ -1,0 +1,214 @@
+using Engine.Ui;
+using Game.Data.Guild;
+using Game.Net.Records;
+using Game.Screens.Social.Chat;
+using Game.Tests.Core;
+using Game.Tests.Net;
+
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Social.Chat;
+
+/// <summary>The chat overlay driven headless: channels, sending with its cool-down, quotes, stickers, emoji, refusals.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class ChatOverlayTests
+{
+    [Theory]
+    [InlineData(ChatChannelType.Server, 4, 1000, ChatSendDecision.CoolingDown, 6)] // 4 s after a ServerArea send
+    [InlineData(ChatChannelType.ServerArea, 9, 1000, ChatSendDecision.CoolingDown, 1)]
+    [InlineData(ChatChannelType.Server, 10, 1000, ChatSendDecision.Send, 0)]
+    [InlineData(ChatChannelType.Guild, 4, 1000, ChatSendDecision.Send, 0)]
+    [InlineData(ChatChannelType.Private, 0, 1000, ChatSendDecision.Send, 0)]
+    [InlineData(ChatChannelType.Server, 30, 0, ChatSendDecision.Send, 0)]
+    public void The_send_decision_cools_down_only_the_server_wide_channels(ChatChannelType channel, int afterSeconds, long stamp, ChatSendDecision expected, int left)
+    {
+        Assert.Equal(expected, ChatRules.Decide(channel, "嗨", stamp + afterSeconds, stamp, out var secondsLeft));
+        Assert.Equal(left, secondsLeft);
+        Assert.Equal(ChatSendDecision.Empty, ChatRules.Decide(ChatChannelType.Guild, "   ", 0, 0, out _));
+    }
+
+    [Theory]
+    [InlineData(0, null)]
+    [InlineData(-3, null)]
+    [InlineData(1, "1")]
+    [InlineData(99, "99")]
+    [InlineData(100, "99+")]
+    [InlineData(1234, "99+")]
+    public void Badges_show_the_count_99_plus_from_100_and_hide_at_0(int count, string? text) => Assert.Equal(text, CountBadge.Text(count));
+
+    [Theory]
+    [InlineData(63, 6, new[] { true, true, true, true, true, true })]
+    [InlineData(60, 6, new[] { false, false, true, true, true, true })]
+    [InlineData(31, 5, new[] { true, true, true, true, true })]
+    [InlineData(5, 5, new[] { true, false, true, false, false })]
+    [InlineData(0, 5, new[] { false, false, false, false, false })]
+    public void Setting_bits_and_toggles_turn_into_each_other(int value, int count, bool[] toggles)
+    {
+        Assert.Equal(toggles, ChatRules.ToToggles(value, count));
+        Assert.Equal(value, ChatRules.FromToggles(toggles));
+    }
+
+    [Fact]
+    public void It_opens_on_system_without_input_and_a_server_tab_lists_its_history_under_cached_names()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "大家好"), w.Record(ChatWorld.Server, ChatWorld.Own, "<b>哈囉</b>", minutes: 1)];
+        var overlay = w.Open();
+        Assert.Equal(ChatChannelType.System, overlay.currentChatChannelType);
+        Assert.False(overlay.sendMessageGroup!.ActiveSelf);
+        Assert.Equal("系統頻道無法發言", overlay.notSendMessageText!.Value);
+
+        w.Tab(overlay, ChatChannelType.Server);
+        Assert.True(overlay.sendMessageGroup.ActiveSelf);
+        var rows = ChatWorld.Rows(overlay).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(0, rows[0].shownUnit);
+        Assert.StartsWith("雷霆戰神  [", rows[0].units[0].nameText!.Value);
+        Assert.Equal("大家好", rows[0].units[0].messageText!.Value);
+        Assert.Equal(1, rows[1].shownUnit);
+        Assert.Equal("&lt;b>哈囉&lt;/b>", rows[1].units[1].messageText!.Value);
+    }
+
+    [Fact]
+    public void A_send_goes_out_stamps_the_cool_down_and_a_second_send_3_s_later_only_alerts()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.inputText!.Value = "  出發！ ";
+        w.Host.Click("SendBtn");
+        w.Host.RunFrames(1);
+        var sent = Assert.Single(w.Sent(ChatManager.SendMessage));
+        Assert.Equal(ChatWorld.Server, sent.GetProperty("channelId").GetString());
+        Assert.Equal("  出發！ ", sent.GetProperty("message").GetProperty("content").GetString());
+        Assert.Equal("TEXT", sent.GetProperty("message").GetProperty("contentType").GetString());
+        Assert.Equal("", overlay.inputText.Value);
+
+        w.Clock.Advance(TimeSpan.FromSeconds(3));
+        overlay.inputText.Value = "再一次";
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click("SendBtn");
+        w.Host.RunFrames(1);
+        Assert.Single(w.Sent(ChatManager.SendMessage));
+        Assert.Equal("發言太頻繁，請在 7 秒後於本服頻道再次發言", w.Alert);
+    }
+
+    [Fact]
+    public void Blank_text_sends_nothing_and_starts_no_cool_down()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.ServerArea);
+        overlay.inputText!.Value = "    ";
+        overlay.OnClickSendBtn();
+        Assert.Empty(w.Sent(ChatManager.SendMessage));
+        Assert.Equal(0, w.Chat.lastServerChannelSendMessageTime);
+    }
+
+    [Fact]
+    public void Pasted_text_is_cut_to_200_code_points_without_splitting_a_pair()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.inputText!.Value = new string('字', 250);
+        w.Host.RunFrames(1);
+        Assert.Equal(200, overlay.inputText.Value.Length);
+        overlay.inputText.Value = string.Concat(Enumerable.Repeat("😀", 201));
+        Assert.Equal(400, overlay.inputText.Value.Length);
+    }
+
+    [Fact]
+    public void A_new_message_in_the_shown_channel_keeps_the_quote_and_the_old_rows_and_another_channel_only_counts()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var first = ChatWorld.Rows(overlay).Single();
+        var firstRecord = first.record;
+        overlay.OnClickMessage(firstRecord!, first.Node);
+        overlay.OnClickMessageReference();
+        Assert.Same(firstRecord, overlay.referenceMessage);
+
+        w.Live(ChatWorld.Server, ChatWorld.Other, "第二則");
+        var rows = ChatWorld.Rows(overlay).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.Same(first, rows[0]);
+        Assert.Same(firstRecord, rows[0].record);
+        Assert.Same(firstRecord, overlay.referenceMessage);
+        Assert.True(overlay.referenceTextGroup!.ActiveSelf);
+
+        // A quoted reply goes out as a REFERENCE of the quoted message.
+        overlay.inputText!.Value = "同意";
+        overlay.OnClickSendBtn();
+        var content = Assert.Single(w.Sent(ChatManager.SendMessage)).GetProperty("message");
+        Assert.Equal("REFERENCE", content.GetProperty("contentType").GetString());
+        var reference = Game.Tests.Net.Records.Wire.Parse(content.GetProperty("content").GetString()!);
+        Assert.Equal(("同意", "第一則", ChatWorld.Mate), (reference.GetProperty("message").GetString(), reference.GetProperty("referenceMessage").GetString(), reference.GetProperty("referenceSenderId").GetString()));
+        Assert.Null(overlay.referenceMessage);
+
+        w.Live(ChatWorld.ServerArea, ChatWorld.Other, "別處");
+        Assert.Equal(2, ChatWorld.Rows(overlay).Count());
+    }
+
+    [Fact]
+    public void The_guild_tab_without_a_guild_shows_the_join_button_instead_of_messages()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Guild);
+        Assert.True(overlay.noGuildGroup!.ActiveSelf);
+        Assert.False(overlay.messageScollRect!.Node.ActiveSelf);
+        Assert.Equal("加入公會後即可在公會頻道聊天", overlay.notSendMessageText!.Value);
+    }
+
+    [Fact]
+    public void A_refused_send_alerts_and_puts_the_text_back_into_an_empty_input()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.inputText!.Value = "被拒絕的話";
+        overlay.OnClickSendBtn();
+        w.Host.Wire.Receive("error", NetHost.Envelope(null, error: "ChatSendTooOften", name: ChatManager.SendMessage));
+        w.Host.RunFrames(1);
+        Assert.Equal("被拒絕的話", overlay.inputText.Value);
+        Assert.NotNull(w.Alert);
+    }
+
+    [Fact]
+    public void A_sticker_sends_at_once_without_cool_down_and_an_emoji_goes_into_the_input()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.ShowStickerPopup(true);
+        overlay.OnStickerTapBtn(2);
+        w.Host.RunFrames(1);
+        overlay.OnClickStickerCell("Sticker_1_3");
+        Assert.False(overlay.stickerPopup!.ActiveSelf);
+        var sent = Assert.Single(w.Sent(ChatManager.SendMessage)).GetProperty("message");
+        Assert.Equal(("Sticker_1_3", "STICKER"), (sent.GetProperty("content").GetString(), sent.GetProperty("contentType").GetString()));
+        Assert.Equal(0, w.Chat.lastServerChannelSendMessageTime);
+
+        overlay.inputText!.Value = "笑";
+        overlay.OnClickEmojiCell("<sprite=3>");
+        Assert.Equal("笑<sprite=3>", overlay.inputText.Value);
+    }
+
+    [Theory]
+    [InlineData("Sticker_0_0", true)]
+    [InlineData("Sticker_2_7", true)]
+    [InlineData("Sticker_2_8", false)]
+    [InlineData("Sticker_3_0", false)]
+    [InlineData("Sticker_-1_0", false)]
+    [InlineData("Sticker_a_b", false)]
+    [InlineData("sticker_0_0", false)]
+    [InlineData(null, false)]
+    public void Sticker_names_find_a_picture_only_inside_their_set(string? name, bool found)
+    {
+        var holder = TempChatStickerHolder.Build(new Engine.Core.Node("Root"));
+        Assert.Equal(found, holder.GetStickerSprite(name) != null);
+    }
+}

@@ -1,0 +1,94 @@
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Screens.Social.Chat;
+using Game.Tests.TestHost;
+using Game.Tests.Ui.Theme;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Social.Chat;
+
+/// <summary>Pictures of the chat screens in the shared real window: every bubble kind, the panels, rooms, settings.</summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class ChatSheetTests(GameWindowFixture window)
+{
+    static string Custom(ChatMessageContentSystemType type, object document) =>
+        WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(type, document));
+
+    [GameWindowFact]
+    public void The_chat_screens_draw()
+    {
+        var dir = SheetFolder.For("chat-screens");
+        var shots = new List<string>();
+        using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
+        w.History[ChatWorld.Server] =
+        [
+            w.Record(ChatWorld.Server, ChatWorld.Mate, "大家好，今晚八點公會戰集合！<sprite=1><sprite=8>"),
+            w.Record(ChatWorld.Server, ChatWorld.Own, "收到<sprite=0> 我會準時上線", minutes: 1),
+            w.Record(ChatWorld.Server, ChatWorld.Other, "Sticker_1_1", "STICKER", minutes: 2),
+            w.Record(ChatWorld.Server, ChatWorld.Mate, WireJson.EncodeObject(new ChatReferenceContent { message = "一起衝！", referenceMessage = "收到 我會準時上線", referenceSenderId = ChatWorld.Own }), "REFERENCE", 3),
+            w.Record(ChatWorld.Server, ChatWorld.Other, Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE,
+                new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", "665f0a1b2c3d4e5f6076b001", "炎龍")), "CUSTOM", 4),
+            w.Record(ChatWorld.Server, ChatWorld.Mate, Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT,
+                new ChatMessageContentSystemTypeContent_GuildRecruitment("665f0a1b2c3d4e5f6075a001", "眾神殿", "每日活躍，歡迎加入")), "CUSTOM", 5),
+            w.Record(ChatWorld.Server, ChatWorld.Other, "<color=#ff0000>嗨</color> 這是一段很長很長的訊息，用來看看泡泡在三百五十的寬度換行時的樣子是否整齊好看", minutes: 6),
+        ];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-server-bubbles.png"));
+
+        overlay.ShowStickerPopup(true);
+        overlay.OnStickerTapBtn(0);
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-emoji-panel.png"));
+        overlay.stickerTabBar!.curTabbar!.Value = overlay.stickerTabBar.cells[1];
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-sticker-panel.png"));
+        overlay.ShowStickerPopup(false);
+
+        w.Tab(overlay, ChatChannelType.Guild);
+        shots.Add(Shot("chat-guild-no-guild.png"));
+        w.Tab(overlay, ChatChannelType.System);
+        w.Chat.WriteLocalCustomMessage("公會首領「炎龍」已被擊倒！", true, ChatChannelType.System);
+        w.Host.RunFrames(2);
+        shots.Add(Shot("chat-system.png"));
+
+        w.Chat.GetPrivateChannelData(ChatWorld.Mate).channelId = "Private::" + ChatWorld.Own + "::" + ChatWorld.Mate;
+        w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下，明天有空嗎？");
+        w.Tab(overlay, ChatChannelType.UI_SelectRoom);
+        w.Profiles((ChatWorld.Mate, "雷霆戰神", 3));
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-rooms.png"));
+
+        overlay.OnClickSettingBtn();
+        w.Host.RunSeconds(0.6f);
+        shots.Add(Shot("chat-settings.png"));
+        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
+    [GameWindowFact]
+    public void Bullet_lines_the_banner_and_the_strip_draw_over_the_home_page()
+    {
+        var dir = SheetFolder.For("chat-screens");
+        using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        try
+        {
+            w.Host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+            w.Host.RunSeconds(1.2f);
+            w.Live(ChatWorld.Server, ChatWorld.Mate, "今晚八點公會戰，大家準時集合！<sprite=3>");
+            w.Host.RunSeconds(1.5f);
+            w.Live(ChatWorld.ServerArea, ChatWorld.Other, "Sticker_0_1", "STICKER");
+            w.Host.RunSeconds(1f);
+            w.Chat.WriteLocalCustomMessage("公會首領「炎龍」已被擊倒！", false, ChatChannelType.System);
+            w.Chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
+            w.Host.RunSeconds(1.2f);
+            var shot = w.Host.Screenshot(Path.Combine(dir, "bullet-screen-home.png"));
+            Assert.True(new FileInfo(shot).Length > 10_000, shot);
+        }
+        finally { EventPopupFlags.Process = new EventPopupFlags(); }
+    }
+}
