@@ -8,7 +8,7 @@ const crypto = require('node:crypto');
 const { Server } = require('socket.io');
 const { Content, fileInfo, packInfo, PACK_NAME, PACK_URL_DIR } = require('./content');
 const { Context, Refusal, SELF } = require('./context');
-const { loadSystems, checkReplies } = require('./registry');
+const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry');
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip } = require('./payload');
@@ -68,6 +68,8 @@ class DevServer {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
     const saved = fromSave && this.savePath ? readSave(this.savePath, this.print) : null;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
+    // A save written before a module took over an event still holds its canned reply: the module answers now.
+    if (saved) dropAnsweredReplies(this.handlers, next, this.print);
     checkReplies(this.handlers, next.replies);
     // Powers as the rules compute them, except where the reset sets a profile (and so its power) itself.
     for (const [id, user] of Object.entries(next.users)) {

@@ -34,4 +34,13 @@ function checkReplies(handlers, replies) {
   }
 }
 
-module.exports = { loadSystems, checkReplies, SYSTEMS_DIR };
+/** Removes the canned replies of a world that a module answers, saying which. */
+function dropAnsweredReplies(handlers, world, print) {
+  for (const event of Object.keys(world.replies || {})) {
+    if (!handlers.has(event)) continue;
+    delete world.replies[event];
+    print(`the save's canned reply of ${event} is dropped: ${handlers.get(event).system}.js answers it`);
+  }
+}
+
+module.exports = { loadSystems, checkReplies, dropAnsweredReplies, SYSTEMS_DIR };

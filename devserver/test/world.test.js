@@ -149,3 +149,17 @@ test('one seed, one sequence; ints stay in range and weighted picks follow the w
   assert.ok(counts.a > 2 * counts.b && counts.b > 0, JSON.stringify(counts));
   assert.equal(r.pick([{ weight: 0 }]), null);
 });
+
+test('a save from before a module took over an event starts, and the module answers the event', async (t) => {
+  const save = path.join(tmpDir(t), 'world.json');
+  const first = await start(t, { save });
+  first.server.world.replies['Friend:GetSuggestedFriend'] = { data: ['canned'] };
+  first.server.save();
+  assert.ok(JSON.parse(fs.readFileSync(save, 'utf8')).replies['Friend:GetSuggestedFriend'], 'the save holds the old canned reply');
+  const lines = [];
+  const second = await start(t, { save, log: (line) => lines.push(line) });
+  assert.equal(second.server.world.replies['Friend:GetSuggestedFriend'], undefined);
+  assert.ok(lines.some((l) => l.includes('Friend:GetSuggestedFriend')), 'the drop is said');
+  const reply = await ask((await second.login()).socket, 'Friend:GetSuggestedFriend', {});
+  assert.notDeepEqual(reply.data, ['canned']);
+});
