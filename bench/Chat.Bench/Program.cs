@@ -3,6 +3,7 @@
 // flying over the home page.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Chat.Bench [-- --headless] [--frames N]
 using System.Diagnostics;
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -22,16 +23,11 @@ using Microsoft.Extensions.DependencyInjection;
 bool headless = args.Contains("--headless");
 int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
 
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "chat bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(new BenchArgs(args), "chat bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
-var folder = Directory.CreateTempSubdirectory("chat-bench-").FullName;
-var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
-Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
-foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
+var folder = BenchData.Folder("chat");
 
 var wire = new BenchTransport();
 using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
@@ -147,34 +143,3 @@ Console.WriteLine($"{(headless ? "headless" : "window")}: chat, {all.Count} fram
 foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}; over 16 ms: {t.Count(x => x > 16)}");
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"  first overlay showing with 1,000 rows {open.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-
-/// <summary>A wire with no server behind it: the bench hands the chat its pushes.</summary>
-sealed class BenchTransport : ISocketTransport, ISocketTransportFactory
-{
-    readonly Dictionary<string, Action<string>> _handlers = new();
-    public bool IsConnected { get; private set; }
-    public event Action? Connected;
-    public event Action<string>? Disconnected;
-    public event Action<string>? ConnectError;
-    public ISocketTransport Create() => this;
-    public void On(string eventName, Action<string> handler) => _handlers[eventName] = handler;
-
-    public void Connect(string url)
-    {
-        IsConnected = true;
-        Connected?.Invoke();
-        _ = Disconnected;
-        _ = ConnectError;
-    }
-
-    public void Emit(string eventName, string data, bool plainText) { }
-
-    public void Deliver(string name, object data)
-    {
-        var envelope = new { system = name.Split(':')[0], @event = name[(name.IndexOf(':') + 1)..], status = "success", data, error = (string?)null,
-            serverTime = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture) };
-        if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(envelope));
-    }
-
-    public void Dispose() { }
-}

@@ -28,10 +28,7 @@ using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
 // The demo's settings tables, where the game reads its downloads.
-var folder = Directory.CreateTempSubdirectory("home-bench-").FullName;
-var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
-Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
-foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
+var folder = BenchData.Folder("home");
 
 using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
 var settings = game.Get<SettingManagerController>();

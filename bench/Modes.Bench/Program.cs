@@ -34,10 +34,7 @@ IRenderer renderer = BenchWindow.Open(options, "tower page bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
-var folder = Directory.CreateTempSubdirectory("modes-bench-").FullName;
-var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
-Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
-foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
+var folder = BenchData.Folder("modes");
 
 var wire = new BenchTransport();
 using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
@@ -106,34 +103,3 @@ var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
 FloorMeasure.Print(all, times.Floor);
-
-/// <summary>A wire with no server behind it: the bench hands the page its replies.</summary>
-sealed class BenchTransport : ISocketTransport, ISocketTransportFactory
-{
-    readonly Dictionary<string, Action<string>> _handlers = new();
-    public bool IsConnected { get; private set; }
-    public event Action? Connected;
-    public event Action<string>? Disconnected;
-    public event Action<string>? ConnectError;
-    public ISocketTransport Create() => this;
-    public void On(string eventName, Action<string> handler) => _handlers[eventName] = handler;
-
-    public void Connect(string url)
-    {
-        IsConnected = true;
-        Connected?.Invoke();
-        _ = Disconnected;
-        _ = ConnectError;
-    }
-
-    public void Emit(string eventName, string data, bool plainText) { }
-
-    public void Deliver(string name, object data)
-    {
-        var envelope = new { system = name.Split(':')[0], @event = name[(name.IndexOf(':') + 1)..], status = "success", data, error = (string?)null,
-            serverTime = DateTime.UtcNow.ToString("o", CultureInfo.InvariantCulture) };
-        if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(envelope));
-    }
-
-    public void Dispose() { }
-}

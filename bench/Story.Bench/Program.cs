@@ -2,6 +2,7 @@
 // come), then a story of three portraits whose one line carries every effect id. Frames after the preload only.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Story.Bench [-- --headless]
 using System.Diagnostics;
+using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -13,16 +14,11 @@ using Game.Screens.Story.Player;
 using Game.Settings;
 
 bool headless = args.Contains("--headless");
-IRenderer renderer = headless
-    ? new HeadlessRenderer(720, 1280)
-    : new RaylibRenderer(new WindowOptions { Width = 540, Height = 960, Title = "story bench", TargetFps = 0, Resizable = false });
+IRenderer renderer = BenchWindow.Open(new BenchArgs(args), "story bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
-var folder = Directory.CreateTempSubdirectory("story-bench-").FullName;
-var content = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../content/ConfigData"));
-Directory.CreateDirectory(Path.Combine(folder, "Assets", "ConfigData"));
-foreach (var file in Directory.GetFiles(content, "*.json")) File.Copy(file, Path.Combine(folder, "Assets", "ConfigData", Path.GetFileName(file)));
+var folder = BenchData.Folder("story");
 
 using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
 var settings = game.Get<SettingManagerController>();
