@@ -206,6 +206,22 @@ public sealed class ScreenHost : IDisposable
         return popup;
     }
 
+    // ---------- the server's side ----------
+
+    /// <summary>A reply (or push) of <paramref name="name"/> on the wire, then one frame.</summary>
+    public void Reply(string name, object? data)
+    {
+        Wire.Receive(name, NetHost.Envelope(data, name: name));
+        RunFrames(1);
+    }
+
+    /// <summary>The "error" event refusing <paramref name="name"/>, then one frame.</summary>
+    public void Refuse(string name, string error)
+    {
+        Wire.Receive("error", NetHost.Envelope(null, error: error, name: name));
+        RunFrames(1);
+    }
+
     // ---------- time ----------
 
     public void RunFrames(int frames = 1) => Loop.RunFrames(frames, FrameTime);

@@ -73,11 +73,7 @@ public sealed class HeroesWorld : IDisposable
     }
 
     /// <summary>The server refuses the request <paramref name="name"/> with the "error" event.</summary>
-    public void Refuse(string name, string error)
-    {
-        Screen.Wire.Receive("error", NetHost.Envelope(null, error, name: name));
-        Screen.RunFrames(1);
-    }
+    public void Refuse(string name, string error) => Screen.Refuse(name, error);
 
     public JsonElement[] Sent(string name) => Screen.Wire.Sent.Where(s => s.name == name).Select(s => s.payload).ToArray();
 

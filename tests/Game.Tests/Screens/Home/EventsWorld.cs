@@ -126,18 +126,10 @@ sealed class EventsWorld : IDisposable
     }
 
     /// <summary>The server's reply to <paramref name="name"/> with <paramref name="data"/>, delivered on the next frame.</summary>
-    public void Reply(string name, object? data)
-    {
-        Host.Wire.Receive(name, NetHost.Envelope(data, name: name));
-        Host.RunFrames(1);
-    }
+    public void Reply(string name, object? data) => Host.Reply(name, data);
 
     /// <summary>The server's refusal of <paramref name="name"/> (the "error" event naming it).</summary>
-    public void Refuse(string name, string error)
-    {
-        Host.Wire.Receive("error", NetHost.Envelope(null, error: error, name: name));
-        Host.RunFrames(1);
-    }
+    public void Refuse(string name, string error) => Host.Refuse(name, error);
 
     /// <summary>The requests of that name the screens sent, as JSON text.</summary>
     public List<string> Sent(string name) => Host.Wire.Sent.Where(s => s.name == name).Select(s => s.payload.GetRawText()).ToList();

@@ -102,17 +102,9 @@ sealed class ModesWorld : IDisposable
         return host;
     }
 
-    public void Reply(string name, object? data)
-    {
-        Host.Wire.Receive(name, NetHost.Envelope(data, name: name));
-        Host.RunFrames(1);
-    }
+    public void Reply(string name, object? data) => Host.Reply(name, data);
 
-    public void Refuse(string name, string error)
-    {
-        Host.Wire.Receive("error", NetHost.Envelope(null, error: error, name: name));
-        Host.RunFrames(1);
-    }
+    public void Refuse(string name, string error) => Host.Refuse(name, error);
 
     public List<string> Sent(string name) => Host.Wire.Sent.Where(s => s.name == name).Select(s => s.payload.ValueKind == System.Text.Json.JsonValueKind.String
         ? s.payload.GetString() ?? "" : s.payload.GetRawText()).ToList();
