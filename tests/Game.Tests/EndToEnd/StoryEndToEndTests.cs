@@ -49,7 +49,8 @@ public sealed class StoryEndToEndTests
 
         e2e.Until(() => tutorial.currentStep == TutorNewbieStep.Msg_Avg1_1 && avg.curPlayer is AVGPlayer { Flow.currentConversation: not null } p && p != first,
             "the tutorial's next story");
-        Assert.True(records.recordDict.ContainsKey("1"));
+        // The tutorial moves on without waiting for the read's answer; the record comes with that answer.
+        e2e.Until(() => records.recordDict.ContainsKey("1"), "story 1 recorded as read");
         // The first player gave its input blocker back, and story 2's load lifted the tutorial's black blocker.
         e2e.Until(() => game.UIManager.alphaBlockerCount == 0 && game.UIManager.blackBlockerCount == 0, "both blockers down");
 
