@@ -207,9 +207,9 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/Gacha/"
         r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage", Screens.Store.Gacha.GachaMainPage.Build);
-        r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup");
+        r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup", Screens.Store.Gacha.GachaWishListPopup.Build);
         r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup", Screens.Store.Gacha.GachaResultPopup.Build);
-        r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup");
+        r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup", Screens.Store.Gacha.GachaTreasurePreviewPopup.Build);
         r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage", Screens.Store.Gacha.GachaResultPage.Build);
 
         // "UI/Gallery/"
