@@ -119,8 +119,16 @@ public sealed partial class DailyWish : Component
             uiManager.ShowAlert(Localization.Get("DailyWishNoDrawChanceAlert"), 2);
             return;
         }
+        // The page's hold comes after the manager's, so that a refusal releasing the manager's releases it too.
+        var answered = false;
+        var ended = false;
+        userDailyWishManager.EmitSpin().Subscribe(reply =>
+        {
+            answered = true;
+            OnSpin(reply);
+        }, _ => ended = true).AddTo(this);
+        if (ended && !answered) return; // not sent
         spinHold.Raise();
-        userDailyWishManager.EmitSpin().Subscribe(OnSpin).AddTo(this);
     }
 
     void OnSpin(DailyWishSpinResponse reply)
