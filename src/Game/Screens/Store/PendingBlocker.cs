@@ -10,8 +10,9 @@ namespace Game.Screens.Store;
 /// A blocker is let go by the screen once the answer is on screen, by a refusal that names the request, by the
 /// time-out (with its alert), or when the request was not sent. It lowers only blockers it raised, each once. A
 /// joint hold also lets go of the hold of a manager that sends the request (see <see cref="PendingRequests.Wait"/>).
+/// With <paramref name="alertRefusals"/> a refusal shows its alert too (for screens that do not show the socket's refusals).
 /// </summary>
-public class PendingBlocker(UIManager uiManager, PendingRequests pending, string eventName, bool joint = false) : IDisposable
+public class PendingBlocker(UIManager uiManager, PendingRequests pending, string eventName, bool joint = false, bool alertRefusals = false) : IDisposable
 {
     readonly List<IDisposable> _waits = new();
 
@@ -32,7 +33,7 @@ public class PendingBlocker(UIManager uiManager, PendingRequests pending, string
             // A reply is shown first; its path lowers the blocker when the result is on screen.
             if (r.IsReplied) return;
             Lower();
-            if (r.Outcome == RequestOutcome.TimedOut) RequestAlert.Show(uiManager, r);
+            if (r.Outcome == RequestOutcome.TimedOut || alertRefusals) RequestAlert.Show(uiManager, r);
         }, joint: joint);
         _waits.Add(wait);
     }

@@ -12,11 +12,11 @@ public sealed class AstrologyScreenTests
 {
     const string Astrology = "1004";
 
-    static GachaWorld World(int level = 50, int gems = 2480)
+    internal static GachaWorld World(int level = 50, int gems = 2480, Engine.Rendering.IRenderer? renderer = null)
     {
         var world = new GachaWorld(level: level);
         world.Home.Profile.gems = gems;
-        world.Start(o =>
+        world.Start(renderer: renderer, more: o =>
         {
             o.SettingsFiles["/ConfigData/GachaSetting.json"] = GachaWorld.Settings["/ConfigData/GachaSetting.json"].Replace(
                 "\"gachaItemAmount\":300,\"wishItemCount\":1}",
@@ -34,7 +34,7 @@ public sealed class AstrologyScreenTests
 
     static GachaSubPageAstrology Page(GachaWorld world) => (GachaSubPageAstrology)world.Host.Find<GachaMainPage>().CurrentSubPage!;
 
-    static GachaWishListPopup OpenWishList(GachaWorld world, Action open)
+    internal static GachaWishListPopup OpenWishList(GachaWorld world, Action open)
     {
         open();
         world.Host.RunSeconds(0.4f);
@@ -82,6 +82,8 @@ public sealed class AstrologyScreenTests
         world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 4, 60, wishes: ["1301"]));
         world.Host.RunFrames(2);
         Assert.Same(figure, page.spine); // the same hero again: not loaded again
+        world.Reply(GachaManager.getRecord, GachaWorld.Record("1001", 120, 5, wishes: ["1101"]));
+        Assert.Equal("1301", page.wishRewardId); // another gacha's record
 
         world.Host.Click("TenDrawButton"); // 3000 gems for ten, 400 held
         world.Host.RunFrames(2);

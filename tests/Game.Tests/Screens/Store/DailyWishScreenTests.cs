@@ -13,7 +13,7 @@ namespace Game.Tests.Screens.Store;
 public sealed class DailyWishScreenTests
 {
     /// <summary>A clip that ends when the test says so.</summary>
-    sealed class ManualClip : IWishClip
+    internal sealed class ManualClip : IWishClip
     {
         public readonly List<string> Played = new();
         public bool Visible;
@@ -37,9 +37,9 @@ public sealed class DailyWishScreenTests
         }
     }
 
-    sealed record Wheel(StoreThreeWorld World, DailyWish Page, ManualClip WheelClip, ManualClip[] Slots);
+    internal sealed record Wheel(StoreThreeWorld World, DailyWish Page, ManualClip WheelClip, ManualClip[] Slots);
 
-    static Wheel Open(StoreThreeWorld world, int chance, params int[] drawn)
+    internal static Wheel Open(StoreThreeWorld world, int chance, params int[] drawn)
     {
         var store = world.Open(StoreSubPage.PackageStore);
         var package = store._curPageObj!.GetComponent<PackageStore>()!;

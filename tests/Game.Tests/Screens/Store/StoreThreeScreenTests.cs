@@ -14,14 +14,14 @@ namespace Game.Tests.Screens.Store;
 /// <summary>The exchange stores with the skin store, the gem store and the daily wish, driven through the store page.</summary>
 public sealed class StoreThreeScreenTests
 {
-    static ExchangeStore Exchange(StoreThreeWorld world)
+    internal static ExchangeStore Exchange(StoreThreeWorld world)
     {
         var store = world.Open(StoreSubPage.ExchangeStore);
         world.Host.RunFrames(2);
         return store._curPageObj!.GetComponent<ExchangeStore>()!;
     }
 
-    static SkinStore Skins(StoreThreeWorld world)
+    internal static SkinStore Skins(StoreThreeWorld world)
     {
         var exchange = Exchange(world);
         exchange.tabBar!.curTabbar!.Value = exchange.tabBar.cells[2];
@@ -29,7 +29,7 @@ public sealed class StoreThreeScreenTests
         return exchange.skinStore!;
     }
 
-    static List<SkinStoreCell> SkinCells(StoreThreeWorld world) =>
+    internal static List<SkinStoreCell> SkinCells(StoreThreeWorld world) =>
         world.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<SkinStoreCell>()).Where(c => c != null && c.Node.ActiveInHierarchy && c.Node.Name == nameof(SkinStoreCell)
             && c.Node.GetComponentInParent<SkinStore>() != null).ToList()!;
 
@@ -130,11 +130,13 @@ public sealed class StoreThreeScreenTests
         Assert.Equal(["""{"characterId":"1001","skinId":"2","characterType":0}"""], world.Sent(UserPoseSkinManager.UnlockSkinEvent));
         Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
         Assert.False(ur.purchased); // nothing changes before the answer
+        Assert.Equal(1, world.Blockers);
 
         world.Reply(UserPoseSkinManager.UnlockSkinEvent, new PoseSkinUserRecord { characterId = "1001", skinId = "2", poseId = 0, obtained = true });
         world.Host.RunSeconds(0.4f);
         Assert.True(ur.purchased);
         Assert.True(ur.getGroup!.ActiveSelf);
+        Assert.Equal(0, world.Blockers);
         var reward = world.Host.Find<CommonRewardPopup>();
         Assert.Single(reward.Node.GetComponentsInChildren<SkinItemIcon>(includeInactive: true));
     }
@@ -158,8 +160,21 @@ public sealed class StoreThreeScreenTests
         Assert.True(world.Host.Exists(nameof(SkinPurchasePopup)));
         Assert.False(world.Host.Exists(nameof(SkinPurchaseConfirmPopup)));
         Assert.Empty(world.Sent(UserPoseSkinManager.UnlockSkinEvent));
+    }
 
+    [Fact]
+    public void A_refused_unlock_alerts_lets_the_blocker_go_and_changes_nothing()
+    {
+        using var world = new StoreThreeWorld(gems: 2000);
+        var skins = Skins(world);
+        var cell = SkinCells(world).Single(c => c.setting?.skinId == "1" && c.setting.characterId == "1001");
+        skins.Unlock(cell.setting!);
+        Assert.Equal(1, world.Blockers);
         world.Host.Refuse(UserPoseSkinManager.UnlockSkinEvent, "SkinNotAvailable");
+        world.Host.RunFrames(1);
+        Assert.Equal(Localization.Get("SkinNotAvailable"), world.Alert());
+        Assert.Equal(0, world.Blockers);
+        Assert.False(cell.purchased);
         Assert.False(world.Host.Exists(nameof(CommonRewardPopup)));
     }
 }

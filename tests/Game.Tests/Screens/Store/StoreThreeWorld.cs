@@ -43,13 +43,13 @@ sealed class StoreThreeWorld : IDisposable
             Slot(i, i % 2 == 0 ? "1002001" : "1001001", i, i is 6 or 12 ? 1 : 0))) + "]",
     };
 
-    public StoreThreeWorld(long gems = 1000)
+    public StoreThreeWorld(long gems = 1000, Engine.Rendering.IRenderer? renderer = null)
     {
         Store.Gems = gems;
         Store.Start(o =>
         {
             foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
-        });
+        }, renderer);
         Host.Settings<Game.Settings.StoreSettingManager>();
         Host.Settings<Game.Settings.StoreItemPoolSettingManager>();
         Host.Settings<Game.Settings.CharacterSkinSettingManager>();

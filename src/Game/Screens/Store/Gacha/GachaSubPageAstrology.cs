@@ -49,7 +49,7 @@ public sealed class GachaAstrologyItemIcon : Component
 public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemManager userItemManager, UIManager uiManager, IServiceProvider services,
     HeroSettingManager heroSettingManager, IHeroSpines heroSpines) : GachaSubPage(gachaManager, userItemManager, uiManager, services)
 {
-    public const string EncounterText = "未有 邂逅系統";
+    public const string EncounterKey = "GachaAstrologyEncounterNotOffered";
     public const float SpineSlideFrom = -366, InfoSlideFrom = -383, FadeTime = 0.5f;
 
     public GachaWishListItemIcon? mainPrizeIcon;
@@ -84,8 +84,8 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
 
     protected override void Start()
     {
-        // Whatever its gacha: the page shows the records that come while it lives, as they come.
-        gachaManager.userGachaRecord.Subscribe(SetupWithGachaRecord).AddTo(this);
+        // Only its own gacha's records: a late answer for the tab left behind must not set another gacha's wish here.
+        gachaManager.userGachaRecord.Where(r => r.record?.gachaId == gachaSetting?.gachaId).Subscribe(SetupWithGachaRecord).AddTo(this);
     }
 
     public void SetupWithGachaRecord(UserGachaRecord r)
@@ -189,7 +189,8 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         infoBubble.Setup(item);
     }
 
-    public void OnClickEncounterButton() => uiManager.ShowAlert(EncounterText, 2);
+    /// <summary>The encounter feature is not offered: its button only says so.</summary>
+    public void OnClickEncounterButton() => uiManager.ShowAlert(Localization.Get(EncounterKey), 2);
 
     /// <summary>The wish list on this gacha's wish heroes, one of them preselected; confirming sends it, the record's answer refreshes the page.</summary>
     public void OnClickSetWishListButton()

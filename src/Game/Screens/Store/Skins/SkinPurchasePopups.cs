@@ -29,10 +29,13 @@ public sealed class SkinPurchasePopup(IServiceProvider services, UserItemManager
     public ImageFromFile? bg;
     public Node? figureHolder;
     public SkinStoreCell? skinCell;
+    Action<CharacterSkinSetting>? _unlock;
 
-    public void Setup(CharacterSkinSetting skin)
+    /// <summary>The skin's preview; <paramref name="unlock"/> sends the unlock (the store's, which holds its blocker), else the manager's own.</summary>
+    public void Setup(CharacterSkinSetting skin, Action<CharacterSkinSetting>? unlock = null)
     {
         setting = skin;
+        _unlock = unlock;
         if (figureHolder != null && figures != null)
         {
             foreach (var child in figureHolder.Children.ToArray()) child.Destroy();
@@ -52,7 +55,8 @@ public sealed class SkinPurchasePopup(IServiceProvider services, UserItemManager
                 screens.OpenPopup(InjectedObjectID.SkinPurchaseConfirmPopup, n => ScreenSetup.Call<SkinPurchaseConfirmPopup>(n, p =>
                     p.Setup(skin.characterId ?? "", skin.skinId ?? "", cost, () =>
                     {
-                        userPoseSkinManager.UnlockSkin(new PoseUnlockSkinQuery { characterId = skin.characterId, skinId = skin.skinId, characterType = PoseSkinType.HERO });
+                        if (_unlock != null) _unlock(skin);
+                        else userPoseSkinManager.UnlockSkin(new PoseUnlockSkinQuery { characterId = skin.characterId, skinId = skin.skinId, characterType = PoseSkinType.HERO });
                         OnClose();
                     })));
                 break;
@@ -79,6 +83,7 @@ public sealed class SkinPurchasePopup(IServiceProvider services, UserItemManager
         cell.AnchorMin = cell.AnchorMax = cell.Pivot = new Vector2(0.5f, 0);
         cell.AnchoredPosition = new Vector2(0, 140);
         popup.skinCell = cell.GetComponent<SkinStoreCell>();
+        popup.skinCell!.interactive = false;
         var buy = PopupParts.BottomButton(panel, "PurchaseButton", Localization.Get("SkinPurchasePopupPurchase", "購買"), ButtonStyle.Primary, 280, 80, 36);
         Clicks.Bind(buy, popup.OnClickPurchase, popup);
         return root;

@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
+using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Store.Packages;
 using Game.Settings;
@@ -23,9 +24,12 @@ namespace Game.Screens.Store.Skins;
 /// those not owned and the owned mark of the others. An answered unlock shows the skin as a reward.
 /// </summary>
 public sealed class SkinStore(IServiceProvider services, UIManager uiManager, CharacterSkinSettingManager characterSkinSettingManager,
-    UserPoseSkinManager userPoseSkinManager) : Component
+    UserPoseSkinManager userPoseSkinManager, PendingRequests pending) : Component
 {
     public const int VisibleCells = 5;
+
+    /// <summary>The blocker of an unlock: up until the answer shows, or its refusal (with the alert) or time-out.</summary>
+    public readonly PendingBlocker unlockHold = new(uiManager, pending, UserPoseSkinManager.UnlockSkinEvent, alertRefusals: true);
 
     public CurrencyNavbar? navbar;
     public UIScrollModule? scrollview;
@@ -44,8 +48,21 @@ public sealed class SkinStore(IServiceProvider services, UIManager uiManager, Ch
 
     protected override void Start()
     {
-        userPoseSkinManager.onSkinUnlock.Subscribe(record => CommonRewardPopup.Open(services, uiManager, [SkinRules.Reward(record)])).AddTo(this);
+        userPoseSkinManager.onSkinUnlock.Subscribe(record =>
+        {
+            unlockHold.Lower();
+            CommonRewardPopup.Open(services, uiManager, [SkinRules.Reward(record)]);
+        }).AddTo(this);
     }
+
+    /// <summary>Sends the unlock of a hero skin and holds the blocker for it.</summary>
+    public void Unlock(CharacterSkinSetting skin)
+    {
+        unlockHold.Raise();
+        userPoseSkinManager.UnlockSkin(new PoseUnlockSkinQuery { characterId = skin.characterId, skinId = skin.skinId, characterType = PoseSkinType.HERO });
+    }
+
+    protected override void OnDestroy() => unlockHold.Dispose();
 
     public static SkinStore Build(TemplateContext ctx, Node parent)
     {
@@ -105,16 +122,20 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
         userPoseSkinManager.onSkinUnlock.Subscribe(_ => Setup(setting)).AddTo(this);
     }
 
+    /// <summary>False for the cell inside the purchase popup, which only shows the skin.</summary>
+    public bool interactive = true;
+
     public void OnClickBanner()
     {
-        if (setting == null) return;
+        if (setting == null || !interactive) return;
         if (purchased)
         {
             uiManager.ShowAlert(Localization.Get("SkinStoreCellGet"), 2);
             return;
         }
         var skin = setting;
-        new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.SkinPurchasePopup, n => ScreenSetup.Call<SkinPurchasePopup>(n, p => p.Setup(skin)));
+        var store = Node.GetComponentInParent<SkinStore>();
+        new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.SkinPurchasePopup, n => ScreenSetup.Call<SkinPurchasePopup>(n, p => p.Setup(skin, store == null ? null : store.Unlock)));
     }
 
     public static Node Build(TemplateContext ctx)
