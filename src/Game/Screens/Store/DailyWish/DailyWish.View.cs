@@ -16,7 +16,7 @@ namespace Game.Screens.Store.DailyWish;
 // below, the record and help buttons in the corners, and the item bubble over everything.
 public sealed partial class DailyWish
 {
-    public const float Radius = 250, SlotSize = 118;
+    public const float Radius = 205, SlotSize = 104;
 
     public static Node Build(TemplateContext ctx, Node parent)
     {

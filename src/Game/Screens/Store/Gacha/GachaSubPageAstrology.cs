@@ -219,7 +219,7 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         var well = Themed.Panel("Banner", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -16).Height(760).InsetX(8, 16).Under(root).Node;
         well.AddComponent<RectMask>();
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, Color.Hex("#7A6BE0").Fade(0.6f))).Anchor(AnchorPreset.Center).Pos(-90, 40).Size(620, 620).Under(well);
-        sub.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0).Pos(200, 10).Size(420, 640).Under(well).Node;
+        sub.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0).Pos(200, 84).Size(420, 600).Under(well).Node;
         var info = UI.Node("HeroInfoHolder").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -20).Size(360, 90).Under(well).Node;
         sub.heroInfoHolder = info;
         sub.heroRarityImg = Themed.Image("HeroRarityImg").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(90, 44).Under(info).Node.GetComponent<Image>();
@@ -242,7 +242,7 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         sub.jackpotCountText!.BestFit = true;
         sub.jackpotCountText.MinSize = 14;
 
-        var buttons = UI.Row("Buttons", spacing: 12, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 20).Size(380, 56).Under(well).Node;
+        var buttons = UI.Row("Buttons", spacing: 12, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -596).Size(380, 56).Under(well).Node;
         foreach (var (name, key, label, action) in new (string, string, string, Action)[]
                  {
                      ("WishListButton", "GachaAstrologyWishListButton", "心願", sub.OnClickSetWishListButton),

@@ -58,7 +58,7 @@ public sealed partial class GachaWishListPopup
         });
 
         var slots = Themed.Panel("SelectingGroup", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 124).Height(250).InsetX(20, 20).Under(panel).Node;
-        var row = UI.Row("SelectingHeroIcon", spacing: 36, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -20).Height(150).Under(slots).Node;
+        var row = UI.Row("SelectingHeroIcon", spacing: 36, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -56).Height(150).Under(slots).Node;
         var icons = new List<HeroIconController>();
         var slotNodes = new List<Node>();
         for (int i = 0; i < Slots; i++)
