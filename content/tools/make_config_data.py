@@ -339,6 +339,7 @@ ITEMS = [
     ("1006004", "魂石寶箱", 6, PURPLE, 2, 10),
     ("1007007", "約會券", 0, GOLDR, 0, 0),
     ("1008001", "召喚券", 0, GOLDR, 0, 0),
+    ("1008002", "星願券", 0, GOLDR, 0, 0),
     ("1009001", "晨露精靈", 3, BLUE, 0, 0),
     ("1009002", "夜影精靈", 3, PURPLE, 0, 0),
     ("1009003", "星輝精靈", 3, GOLDR, 0, 0),
@@ -741,24 +742,35 @@ table("GlobalArenaSeasonRewardSetting", [
 table("GachaSetting", [
     {"id": "1", "sorting": 1, "gachaType": 0, "trackId": "TR1", "gachaId": "1001", "name": "英雄召喚", "normalRewardGroup": "NORMAL1",
      "jackpotGroup": "JACKPOT1", "jackpotChance": 0.02, "maxJackpotCount": 50, "gachaItemType": ITEM, "gachaItemId": "1008001", "gachaItemAmount": 1,
-     "descriptionKey": "gacha_desc_1001", "descriptionImg": "gacha_banner_1001", "stepUpConfig": [], "wishGroup": "WISH1", "wishChance": 50,
+     "descriptionKey": "gacha_desc_1001", "descriptionImg": "gacha_banner_1001", "stepUpConfig": [], "wishGroup": "1001", "wishChance": 50,
      "wishItemCount": 3, "extraRewards": [reward(FD_POINT, "0", 10)],
      "previewItems": [{"itemId": "1001", "percent": 1.0}, {"itemId": "1102", "percent": 1.0}, {"itemId": "1301", "percent": 1.0}]},
     {"id": "2", "sorting": 2, "gachaType": 2, "trackId": "", "gachaId": "1002", "name": "友情召喚", "normalRewardGroup": "NORMAL2",
      "jackpotGroup": "", "jackpotChance": 0.0, "maxJackpotCount": 0, "gachaItemType": FD_POINT, "gachaItemId": "0", "gachaItemAmount": 10,
      "descriptionKey": "gacha_desc_1002", "descriptionImg": "gacha_banner_1002", "stepUpConfig": [{"step": 1, "chancePerStep": 0.01}],
-     "wishGroup": "", "wishChance": 0, "wishItemCount": 0, "extraRewards": [], "previewItems": [{"itemId": "1002", "percent": 5.0}]}])
+     "wishGroup": "", "wishChance": 0, "wishItemCount": 0, "extraRewards": [], "previewItems": [{"itemId": "1002", "percent": 5.0}]},
+    # The astrology gacha: a jackpot at 90 % is always the wish hero (its main prize); the other 10 % are its two
+    # side prizes in the shares the page shows, 2.5 % and 7.5 %.
+    {"id": "3", "sorting": 3, "gachaType": 1, "trackId": "", "gachaId": "1003", "name": "星象召喚", "normalRewardGroup": "NORMAL3",
+     "jackpotGroup": "JACKPOT3", "jackpotChance": 0.9, "maxJackpotCount": 80, "gachaItemType": ITEM, "gachaItemId": "1008002", "gachaItemAmount": 1,
+     "descriptionKey": "gacha_desc_1003", "descriptionImg": "gacha_banner_1003", "stepUpConfig": [], "wishGroup": "1003", "wishChance": 100,
+     "wishItemCount": 1, "extraRewards": [], "previewItems": [{"itemId": "1005002", "percent": 2.5}, {"itemId": "1001003", "percent": 7.5}]}])
+ASTROLOGY_WISHES = ["1006", "1106", "1207", "1304"]
 gacha_rewards = []
 for group, heroes_in in (("NORMAL1", ["1002", "1003", "1101", "1201", "1203", "1302"]), ("JACKPOT1", ["1001", "1102", "1301"]),
-                         ("NORMAL2", ["1003", "1203", "1302"])):
+                         ("NORMAL2", ["1003", "1203", "1302"]), ("JACKPOT3", ASTROLOGY_WISHES)):
     for hero in heroes_in:
         gacha_rewards.append({"id": f"{group}-{hero}", "groupId": group, "assetType": HERO, "assetId": hero, "amount": 1, "portion": 10})
+for item_id, portion in (("1005002", 25), ("1001003", 75)):
+    gacha_rewards.append({"id": f"NORMAL3-{item_id}", "groupId": "NORMAL3", "assetType": ITEM, "assetId": item_id, "amount": 1, "portion": portion})
 # The hero gacha gives heroes only: its result page shows heroes, never items.
 table("GachaRewardGroup", gacha_rewards)
 table("GachaTrackRewardSetting", [
     {"id": f"TR1-{s}", "trackId": "TR1", "step": s, "point": 10 * s, "rewards": [rs(ITEM, "1008001", s)]} for s in (1, 2, 3, 4, 5)])
+# A wish group's id is its gacha's id: the pages find a gacha's wish rows by it.
 table("GachaWishGroup", [
-    {"id": f"WISH1-{h}", "groupId": "WISH1", "assetType": HERO, "assetId": h, "amount": 1} for h in ("1001", "1102", "1301")])
+    {"id": f"{g}-{h}", "groupId": g, "assetType": HERO, "assetId": h, "amount": 1}
+    for g, heroes_in in (("1001", ("1001", "1102", "1301")), ("1003", ASTROLOGY_WISHES)) for h in heroes_in])
 
 # ---------------------------------------------------------------------------------------------- spirits and campsite
 # One row per entry and star; star 0 activates the entry. Each star takes one of each required spirit.
@@ -949,9 +961,13 @@ table("EnergyPurchaseSetting", [
     {"id": "1", "gameSystem": 0, "dailyFree": 1, "energy": reward(USER_ENERGY, "0", 60), "purchaseLimit": 5, "costs": [cost("GEM", "0", 50)]},
     {"id": "2", "gameSystem": 15, "dailyFree": 0, "energy": item("1004002", 5), "purchaseLimit": 3, "costs": [cost("GEM", "0", 80)]},
     {"id": "3", "gameSystem": 28, "dailyFree": 0, "energy": reward(27, "0", 5), "purchaseLimit": 3, "costs": [cost("GEM", "0", 30)]}])
+# Twelve slots of the wheel; the two special ones open after two spins of the day.
 table("DailyWishRewardSetting", [
-    {"id": str(i), "rewardId": i, "rewards": [rs(ITEM, it, amt)], "drawCountRequire": need, "rewardType": rt}
-    for i, (it, amt, need, rt) in enumerate((("1001001", 3, 0, 0), ("1005001", 1, 0, 0), ("1008001", 1, 7, 1)), 1)])
+    {"id": str(i), "rewardId": i, "rewards": [rs(t, it, amt)], "drawCountRequire": need, "rewardType": rt}
+    for i, (t, it, amt, need, rt) in enumerate((
+        (ITEM, "1001001", 3, 0, 0), (ITEM, "1005001", 1, 0, 0), (GOLD, "0", 5000, 0, 0), (ITEM, "1002001", 5, 0, 0),
+        (ITEM, "1004001", 2, 0, 0), (ITEM, "1008001", 1, 2, 1), (ITEM, "1001002", 2, 0, 0), (GEM, "0", 20, 0, 0),
+        (ITEM, "1003001", 10, 0, 0), (ITEM, "1005002", 2, 0, 0), (GOLD, "0", 10000, 0, 0), (ITEM, "1008002", 1, 2, 1)), 1)])
 table("BattlePassSetting", [
     {"id": f"BP{pt}-{g}", "passType": pt, "grade": g, "requireLevel": g * (5 if pt < 2 else 3),
      "basicReward": rs(GOLD, "0", 2000 * g), "unlockReward": rs(GEM, "0", 30 * g)}

@@ -65,17 +65,41 @@ test('pity alone brings the jackpot: with no jackpot chance the draw one before 
   assert.ok(!jackpots.includes(drawn().assetId), 'and the next draw is normal again');
 });
 
-test('a jackpot with wishes set is one of the wishes at the wish chance; wishes are distinct ids of the wish group', async (t) => {
-  const { socket, draw } = await player(t, { world: { users: { S1100001: { gacha: gachaState({ jackpotStep: 49 }) } } } });
+test('a jackpot with wishes set is one of the wishes at the wish chance; wishes are distinct hero ids of the wish group', async (t) => {
+  const { socket, draw } = await player(t, { world: { users: { S1100001: { gacha: gachaState({ jackpotStep: 49, gachaCount: 100 }) } } } });
   const wish = (wishItems) => ask(socket, 'Gacha:SetWishItems', { gachaId: '1001', wishItems });
-  assert.equal((await wish(['WISH1-1001', 'WISH1-1001'])).error, 'Gacha_WishTooMany');
-  assert.equal((await wish(['NORMAL1-1002'])).error, 'Gacha_WishNotFound');
-  assert.equal((await wish(['WISH1-1001', 'WISH1-1102', 'WISH1-1301', 'WISH1-1001'])).error, 'Gacha_WishTooMany');
-  assert.deepEqual((await wish(['WISH1-1102'])).data.wishRewardIds, ['WISH1-1102']);
+  assert.equal((await wish(['1001', '1001'])).error, 'Gacha_WishTooMany');
+  assert.equal((await wish(['1002'])).error, 'Gacha_WishNotFound', 'a hero of the normal group is no wish');
+  assert.equal((await wish(['1001-1001'])).error, 'Gacha_WishNotFound', 'a row id is no hero id');
+  assert.equal((await wish(['1001', '1102', '1301', '1001'])).error, 'Gacha_WishTooMany');
+  assert.deepEqual((await wish(['1102'])).data.wishRewardIds, ['1102']);
   // With seed 7 the wish roll of this jackpot is below 50 %.
   const got = (await draw(1)).data.gachaRewards[0];
   assert.deepEqual(got, { assetType: 6, assetId: '1102', amount: 1 });
-  assert.deepEqual((await ask(socket, 'Gacha:GetRecord', { gachaId: '1001' })).data.record.obtainedWishRewardIds, ['WISH1-1102']);
+  assert.deepEqual((await ask(socket, 'Gacha:GetRecord', { gachaId: '1001' })).data.record.obtainedWishRewardIds, ['1102']);
+  assert.equal((await wish(['1001'])).error, 'NormalGachaWishListHeroRecruitedAlert', 'an obtained wish stays on the list');
+  assert.deepEqual((await wish(['1301', '1102'])).data.wishRewardIds, ['1301', '1102']);
+});
+
+test('wish lists: the hero gacha opens its list at 100 draws; the astrology gacha takes one hero, at level 50 or VIP 10, and draws only with it', () => {
+  const { serverWith, request, assertRefused, assertRefusedAs } = require('../test-support/requests');
+  const astro = (record) => ({ records: [{ ...gachaState(record).records[0], gachaId: '1003' }], tracks: [] });
+  const low = serverWith({ users: { S1100001: { gacha: gachaState({ gachaCount: 99 }) } } });
+  assertRefused(low, 'Gacha:SetWishItems', { gachaId: '1001', wishItems: ['1001'] }, 'Gacha_WishListLocked');
+  // The player is level 20 with VIP 3: the astrology gacha stays shut to both requests.
+  assertRefused(low, 'Gacha:SetWishItems', { gachaId: '1003', wishItems: ['1207'] }, 'AstrologyGachaNotUnlockAlert');
+  assertRefused(low, 'Gacha:Draw', { gachaId: '1003', count: 1 }, 'AstrologyGachaNotUnlockAlert');
+  const vip = serverWith({ users: { S1100001: { profile: { ...require('../world/users/S1100001/profile.json'), vipLevel: 10 } } } });
+  assert.deepEqual(request(vip, 'Gacha:SetWishItems', { gachaId: '1003', wishItems: ['1207'] }).data.wishRewardIds, ['1207']);
+
+  const veteran = serverWith({ users: { S1100002: { gacha: astro({}) } } });
+  assertRefusedAs(veteran, 'S1100002', 'Gacha:Draw', { gachaId: '1003', count: 1 }, 'GachaAstrologyWishListNotSetAlert');
+  for (const [ids, error] of [[[], 'Gacha_WishOneHero'], [['1207', '1006'], 'Gacha_WishTooMany'], [['1001'], 'Gacha_WishNotFound']])
+    assertRefusedAs(veteran, 'S1100002', 'Gacha:SetWishItems', { gachaId: '1003', wishItems: ids }, error);
+  assert.deepEqual(request(veteran, 'Gacha:SetWishItems', { gachaId: '1003', wishItems: ['1207'] }, 'S1100002').data.wishRewardIds, ['1207']);
+  const drawn = request(veteran, 'Gacha:Draw', { gachaId: '1003', count: 10 }, 'S1100002').data.gachaRewards;
+  assert.equal(drawn.length, 10);
+  assert.ok(drawn.every((r) => (r.assetType === 6 && r.assetId === '1207') || ['1005002', '1001003'].includes(r.assetId) || r.assetType === 7), JSON.stringify(drawn));
 });
 
 test('a gacha without a jackpot group never gives a jackpot', async (t) => {
@@ -97,17 +121,33 @@ test('a duplicate hero comes as shards', async (t) => {
   assert.ok(hero.star >= 1 && hero.itemValue > 0, JSON.stringify(hero));
 });
 
-test('daily wish: one spin a day, a prize among the rows its spins unlock; the reset refills and says so', async (t) => {
+test('daily wish: the spins of the day, each a prize not drawn yet among the rows its spins unlock; the reset empties the wheel and refills', async (t) => {
   const { socket, control } = await player(t);
   await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
   const record = (await ask(socket, 'DailyWish:GetUserData', '')).data.userRecord;
-  assert.deepEqual([record.drawChance, record.drawRecord], [1, []]);
-  const spin = (await ask(socket, 'DailyWish:Spin', '')).data;
-  assert.ok([1, 2].includes(spin.reward.rewardId), 'the prize of 7 spins is not open yet');
-  assert.deepEqual([spin.userRecord.drawChance, spin.userRecord.drawRecord], [0, [spin.reward.rewardId]]);
+  assert.deepEqual([record.drawChance, record.drawRecord], [3, []]);
+  const special = [6, 12];
+  const drawn = [];
+  for (let i = 0; i < 3; i++) {
+    const spin = (await ask(socket, 'DailyWish:Spin', '')).data;
+    if (i < 2) assert.ok(!special.includes(spin.reward.rewardId), 'the special slots open after two spins');
+    drawn.push(spin.reward.rewardId);
+    assert.deepEqual([spin.userRecord.drawChance, spin.userRecord.drawRecord], [2 - i, drawn]);
+  }
+  assert.equal(new Set(drawn).size, 3, 'no slot twice in a day');
   assert.equal((await ask(socket, 'DailyWish:Spin', '')).error, 'DailyWish_NoChance');
   await control('POST', 'clock', { advanceMs: 24 * 3600 * 1000 });
   const update = next(socket, 'DailyWishRecordUpdate');
   const again = (await ask(socket, 'DailyWish:GetUserData', '')).data.userRecord;
-  assert.deepEqual([(await update).data.userRecord.drawChance, again.drawChance], [1, 1]);
+  assert.deepEqual([(await update).data.userRecord.drawChance, again.drawChance, again.drawRecord], [3, 3, []]);
+});
+
+test('daily wish: a wheel drawn whole is refused, with nothing taken', () => {
+  const { serverWith, request, assertRefused } = require('../test-support/requests');
+  const server = serverWith({ users: { S1100001: { dailyWish: { id: 'w', userId: 'S1100001', drawChance: 20, drawRecord: [], purchaseAmount: 0, day: null } } } });
+  request(server, 'DailyWish:GetUserData', '');
+  const seen = [];
+  for (let i = 0; i < 12; i++) seen.push(request(server, 'DailyWish:Spin', '').data.reward.rewardId);
+  assert.deepEqual([...seen].sort((a, b) => a - b), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
+  assertRefused(server, 'DailyWish:Spin', '', 'DailyWish_NoReward');
 });

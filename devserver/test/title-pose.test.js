@@ -19,7 +19,9 @@ test('poses unlock by the unlock row and its item, skins by their price; what is
     ['Pose:UnlockPose', { characterId: '1001', poseId: 9, characterType: 'HERO' }, 'PoseNotAvailable'],
     ['Pose:UnlockPose', { characterId: '2001', poseId: 2, characterType: 'GOD' }, 'PoseNotAvailable'], // no SR row of pose 2
     ['Pose:UnlockPose', { characterId: '9999', poseId: 2, characterType: 'HERO' }, 'HeroNotOwned'],
-    ['Pose:UnlockSkin', { characterId: '1002', skinId: '1', characterType: 0 }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockSkin', { characterId: '1202', skinId: '1', characterType: 0 }, 'PoseAlreadyOwned'],
+    ['Pose:UnlockSkin', { characterId: '1002', skinId: '1', characterType: 0 }, 'SkinNotAvailable'], // not in the shop
+    ['Pose:UnlockSkin', { characterId: '2001', skinId: '1', characterType: 0 }, 'SkinNotAvailable'],
     ['Pose:UnlockSkin', { characterId: '1001', skinId: '9', characterType: 0 }, 'SkinNotAvailable'],
     ['Pose:UnlockSkin', { characterId: '1001', skinId: '0', characterType: 0 }, 'SkinNotAvailable'],
   ]) assertRefused(server, event, payload, message);

@@ -1,19 +1,21 @@
 'use strict';
-// The daily wish wheel: spins come back with the daily reset ("DailyWishRecordUpdate" tells the
-// client when a request finds them refilled); a prize is uniform among the wheel's rows whose
-// `drawCountRequire` is no more than the spins made so far (the table has no weights).
+// The daily wish wheel: each spin draws one of the wheel's rows not drawn yet today whose
+// `drawCountRequire` is no more than the spins made so far (uniform: the table has no weights); once
+// every row is drawn the wheel refuses. The daily reset empties the drawn slots and refills the spins
+// to the world's daily count; "DailyWishRecordUpdate" tells the client when a request finds it so.
 
-const SPINS_PER_DAY = 1;
+const RULES = require('../../world/rules/dailyWish.json');
 
-/** The record {id, userId, drawChance, drawRecord, purchaseAmount}, refilled after a daily reset. */
+/** The record {id, userId, drawChance, drawRecord, purchaseAmount}, reset after a daily reset. */
 function wishRecord(ctx) {
   const today = ctx.clock.dayStart();
   let s = ctx.user.dailyWish;
   if (!s) {
-    s = ctx.user.dailyWish = { id: ctx.newId(), userId: ctx.userId, drawChance: SPINS_PER_DAY, drawRecord: [], purchaseAmount: 0, day: today };
+    s = ctx.user.dailyWish = { id: ctx.newId(), userId: ctx.userId, drawChance: RULES.spinsPerDay, drawRecord: [], purchaseAmount: 0, day: today };
   } else if (s.day !== today) {
     s.day = today;
-    s.drawChance = Math.max(s.drawChance, SPINS_PER_DAY);
+    s.drawRecord = [];
+    s.drawChance = Math.max(s.drawChance, RULES.spinsPerDay);
     ctx.push('DailyWishRecordUpdate', { userRecord: wire(s) });
   }
   return s;
@@ -27,7 +29,8 @@ module.exports = {
   'DailyWish:Spin': (ctx) => {
     const s = wishRecord(ctx);
     if (s.drawChance < 1) ctx.refuse('DailyWish_NoChance');
-    const rows = ctx.settings.table('DailyWishRewardSetting').filter((r) => r.drawCountRequire <= s.drawRecord.length);
+    const rows = ctx.settings.table('DailyWishRewardSetting')
+      .filter((r) => !s.drawRecord.includes(r.rewardId) && r.drawCountRequire <= s.drawRecord.length);
     if (!rows.length) ctx.refuse('DailyWish_NoReward');
     const row = rows[ctx.random.int(0, rows.length - 1)];
     s.drawChance -= 1;

@@ -5,10 +5,22 @@
 // resets the step and is, with wishes set and a roll below `wishChance` %, one of the wishes
 // (uniform), else a jackpot-group row by `portion`; other draws are normal-group rows by `portion`.
 // Every draw adds a point on the gacha's reward track; each track step reached is claimed at once.
+// Wishes are hero ids, the `assetId`s of the gacha's wish rows. The astrology gacha opens at level 50
+// or VIP 10 and draws only with its one wish hero set; the hero gacha's wish list opens after 100
+// draws and keeps every wish already obtained.
 
 const COST_ALERT = ['GachaNormalNotEnoughCostAlert', 'GachaAstrologyNotEnoughCostAlert', 'GachaFriendshipNotEnoughCostAlert'];
 // A draw is one or ten: the pages offer nothing else.
 const DRAW_COUNTS = [1, 10];
+const NORMAL = 0, ASTROLOGY = 1;
+const ASTROLOGY_LEVEL = 50, ASTROLOGY_VIP = 10, WISH_UNLOCK_DRAWS = 100;
+
+function checkAstrologyOpen(ctx, row) {
+  const p = ctx.user.profile || {};
+  if (row.gachaType === ASTROLOGY && (p.level || 0) < ASTROLOGY_LEVEL && (p.vipLevel || 0) < ASTROLOGY_VIP) ctx.refuse('AstrologyGachaNotUnlockAlert');
+}
+
+const wishRows = (ctx, row) => ctx.settings.rows('GachaWishGroup', { groupId: row.wishGroup || '' });
 
 function gachaRow(ctx) {
   const row = ctx.settings.row('GachaSetting', { gachaId: ctx.text('gachaId', 50) });
@@ -51,7 +63,7 @@ function drawOne(ctx, row, record) {
     const wishes = record.wishRewardIds;
     if (wishes.length && ctx.random.float() < row.wishChance / 100) {
       const id = wishes[ctx.random.int(0, wishes.length - 1)];
-      const wish = ctx.settings.row('GachaWishGroup', { id });
+      const wish = wishRows(ctx, row).find((w) => w.assetId === id);
       if (wish) {
         if (!record.obtainedWishRewardIds.includes(id)) record.obtainedWishRewardIds.push(id);
         return asReward(wish);
@@ -74,6 +86,8 @@ module.exports = {
     const row = gachaRow(ctx);
     const count = ctx.int('count', 1, 10);
     if (!DRAW_COUNTS.includes(count)) ctx.refuse('Bad request: count');
+    checkAstrologyOpen(ctx, row);
+    if (row.gachaType === ASTROLOGY && !recordOf(ctx, row).wishRewardIds.length) ctx.refuse('GachaAstrologyWishListNotSetAlert');
     ctx.pay([{ assetType: row.gachaItemType, assetId: row.gachaItemId, amount: row.gachaItemAmount * count }], COST_ALERT[row.gachaType] || 'Not enough cost');
     const record = recordOf(ctx, row);
     const drawn = [];
@@ -100,10 +114,16 @@ module.exports = {
   'Gacha:SetWishItems': (ctx) => {
     const row = gachaRow(ctx);
     const ids = ctx.list('wishItems', 50);
-    const group = ctx.settings.rows('GachaWishGroup', { groupId: row.wishGroup || '' });
-    if (!ids.every((id) => typeof id === 'string' && group.some((g) => g.id === id))) ctx.refuse('Gacha_WishNotFound');
+    checkAstrologyOpen(ctx, row);
+    const group = wishRows(ctx, row);
+    if (!ids.every((id) => typeof id === 'string' && group.some((g) => g.assetId === id))) ctx.refuse('Gacha_WishNotFound');
     if (new Set(ids).size !== ids.length || ids.length > row.wishItemCount) ctx.refuse('Gacha_WishTooMany');
     const record = recordOf(ctx, row);
+    if (row.gachaType === ASTROLOGY && ids.length !== 1) ctx.refuse('Gacha_WishOneHero');
+    if (row.gachaType === NORMAL) {
+      if (record.gachaCount < WISH_UNLOCK_DRAWS) ctx.refuse('Gacha_WishListLocked');
+      if (!record.obtainedWishRewardIds.every((id) => ids.includes(id))) ctx.refuse('NormalGachaWishListHeroRecruitedAlert');
+    }
     record.wishRewardIds = [...ids];
     record.wishResetTime = ctx.clock.iso();
     return record;

@@ -1,7 +1,8 @@
 'use strict';
 // Poses and skins of the user's heroes and monster gods: records {characterId, poseId,
 // skinId, obtained}, one per character, skin and pose (poses belong to skin "0"). A pose
-// unlocks by the unlock table's rules and item; a skin by its price in the skin table.
+// unlocks by the unlock table's rules and item; a skin by its price in the skin table, when the
+// skin store offers it.
 
 const RARITY = ['R', 'SR', 'SSR', 'UR'];
 const GOD_RARITY = ['R', 'SR', 'SSR', 'SSR1', 'SSR2', 'UR1', 'UR2', 'UR3'];
@@ -59,9 +60,10 @@ module.exports = {
     const characterId = ctx.text('characterId', 40);
     const skinId = ctx.text('skinId', 20);
     const row = skinId !== '0' && ctx.settings.row('CharacterSkinSetting', { characterId, skinId });
-    if (!row) ctx.refuse('SkinNotAvailable');
+    // The skin store is the only way to a skin: one it does not offer for a price cannot be bought.
+    if (!row || !row.showInShop || !(row.unlockCost?.amount > 0)) ctx.refuse('SkinNotAvailable');
     const r = record(ctx, characterId, skinId, 0);
-    if (row.unlockCost && row.unlockCost.amount > 0) ctx.pay([row.unlockCost], 'SkinCostNotEnough');
+    ctx.pay([row.unlockCost], 'SkinCostNotEnough');
     return r;
   },
 };

@@ -207,9 +207,9 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/Gacha/"
         r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage", Screens.Store.Gacha.GachaMainPage.Build);
-        r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup");
+        r.Add(InjectedObjectID.GachaWishListPopup, "UI/Gacha/GachaWishListPopup", Screens.Store.Gacha.GachaWishListPopup.Build);
         r.Add(InjectedObjectID.GachaResultPopup, "UI/Gacha/GachaResultPopup", Screens.Store.Gacha.GachaResultPopup.Build);
-        r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup");
+        r.Add(InjectedObjectID.GachaTreasurePreviewPopup, "UI/Gacha/GachaTreasurePreviewPopup", Screens.Store.Gacha.GachaTreasurePreviewPopup.Build);
         r.Add(InjectedObjectID.GachaResultPage, "UI/Gacha/GachaResultPage", Screens.Store.Gacha.GachaResultPage.Build);
 
         // "UI/Gallery/"
@@ -600,14 +600,14 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup");
 
         // "UI/Store/ExchangeStore/"
-        r.Add(InjectedObjectID.SkinPurchasePopup, "UI/Store/ExchangeStore/SkinPurchasePopup");
-        r.Add(InjectedObjectID.SkinPurchaseConfirmPopup, "UI/Store/ExchangeStore/SkinPurchaseConfirmPopup");
+        r.Add(InjectedObjectID.SkinPurchasePopup, "UI/Store/ExchangeStore/SkinPurchasePopup", Screens.Store.Skins.SkinPurchasePopup.Build);
+        r.Add(InjectedObjectID.SkinPurchaseConfirmPopup, "UI/Store/ExchangeStore/SkinPurchaseConfirmPopup", Screens.Store.Skins.SkinPurchaseConfirmPopup.Build);
 
         // "UI/Store/PackageStore/"
-        r.Add(InjectedObjectID.DailyWishRecordPopup, "UI/Store/PackageStore/DailyWishRecordPopup");
-        r.Add(InjectedObjectID.DailyWishRecordBar, "UI/Store/PackageStore/DailyWishRecordBar");
+        r.Add(InjectedObjectID.DailyWishRecordPopup, "UI/Store/PackageStore/DailyWishRecordPopup", Screens.Store.DailyWish.DailyWishRecordPopup.Build);
+        r.Add(InjectedObjectID.DailyWishRecordBar, "UI/Store/PackageStore/DailyWishRecordBar", Screens.Store.DailyWish.DailyWishRecordBar.Build);
         r.Add(InjectedObjectID.PackageCell, "UI/Store/PackageStore/PackageCell", Screens.Store.Packages.PackageCell.Build);
-        r.Add(InjectedObjectID.StoreCell, "UI/Store/PackageStore/StoreCell");
+        r.Add(InjectedObjectID.StoreCell, "UI/Store/PackageStore/StoreCell", Screens.Store.Packages.PackageCell.Build);
         r.Add(InjectedObjectID.PackageSelectionConfirmPopup, "UI/Store/PackageStore/PackageSelectionConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildSelection);
         r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildConfirm);
 

@@ -55,6 +55,7 @@ public sealed partial class StorePage
         page.emptyArea = Themed.Label("EmptyArea", Localization.Get("StorePage_Empty", "敬請期待"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Pos(SideWidth / 2, 0).Size(420, 60).Active(false).Under(root).Node;
         page.packageStorePrefab = new UiTemplate(nameof(PackageStore), BuildPackageStore);
+        page.exchangeStorePrefab = new UiTemplate(nameof(ExchangeStore), ExchangeStore.Build);
         return root;
     }
 
@@ -101,6 +102,9 @@ public sealed partial class StorePage
         sub.emptyHint = Themed.Label("EmptyHint", Localization.Get("PackageStore_Empty", "目前沒有可購買的禮包"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Size(420, 60).Active(false).Under(well).Node;
         store.packageStoreSubPage = sub;
+        // The gem store and the daily wish: inner pages of their own, shown by their tabs.
+        store.gemStorePage = GemStore.Build(ctx, root);
+        store.dailyWishPage = Game.Screens.Store.DailyWish.DailyWish.Build(ctx, root);
         store.emptyArea = Themed.Label("EmptyArea", Localization.Get("StorePage_Empty", "敬請期待"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Size(420, 60).Active(false).Under(root).Node;
         return root;

@@ -161,12 +161,7 @@ public sealed class PackageStore(IServiceProvider services, UIManager uiManager,
         if (_pending == null) Setup(PackageStoreSubPageIndex.PackageStore);
     }
 
-    // Red pockets are not shown as rewards; with nothing else no popup opens.
-    void ShowRewards(RewardData[]? rewards)
-    {
-        var items = (rewards ?? []).Where(r => r != null && r.assetType != AssetType.RED_POCKET).Select(r => r.ToItemData()).ToList();
-        if (items.Count > 0) CommonRewardPopup.Open(services, uiManager, items);
-    }
+    void ShowRewards(RewardData[]? rewards) => StoreLists.ShowRewards(services, uiManager, rewards);
 
     public void SwitchPage(int index)
     {
@@ -189,7 +184,11 @@ public sealed class PackageStore(IServiceProvider services, UIManager uiManager,
                 });
                 break;
             case PackageStoreSubPageIndex.GemStore:
-                if (gemStorePage != null) gemStorePage.SetActive(true);
+                if (gemStorePage != null)
+                {
+                    gemStorePage.SetActive(true);
+                    gemStorePage.GetComponent<GemStore>()?.Setup();
+                }
                 else emptyArea?.SetActive(true);
                 break;
             case PackageStoreSubPageIndex.DailyWish:

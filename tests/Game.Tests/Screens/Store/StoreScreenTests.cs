@@ -54,7 +54,7 @@ public sealed class StoreScreenTests
         Assert.Equal(PackageStoreSubPageIndex.TopupStore, package.Current);
         Assert.Equal([401], package.packageStoreSubPage!.Rows.Select(r => r.packageId));
         store.SwitchPage((int)StoreSubPage.ExchangeStore);
-        Assert.True(store.emptyArea!.ActiveSelf);
+        Assert.NotNull(store._curPageObj!.GetComponent<ExchangeStore>());
         store.SwitchPage((int)StoreSubPage.PackageStore);
         world.Host.RunFrames(2);
         Assert.Equal(PackageStoreSubPageIndex.PackageStore, store._curPageObj!.GetComponent<PackageStore>()!.Current);

@@ -41,6 +41,7 @@ public sealed partial class GachaMainPage
 
         page.normalGachaPrefab = new UiTemplate(nameof(GachaSubPageNormal), BuildNormal);
         page.friendshipGachaPrefab = new UiTemplate(nameof(GachaSubPageFriendship), BuildFriendship);
+        page.astrologyGachaPrefab = new UiTemplate(nameof(GachaSubPageAstrology), GachaSubPageAstrology.Build);
         page.gachaResultPage = StoreParts.Template(ctx, InjectedObjectID.GachaResultPage, GachaResultPage.Build);
         page.gachaResultPopup = StoreParts.Template(ctx, InjectedObjectID.GachaResultPopup, GachaResultPopup.Build);
         return root;
@@ -109,6 +110,17 @@ public sealed partial class GachaMainPage
 
     static void Common(TemplateContext ctx, Node root, GachaSubPage sub)
     {
+        DrawButtons(ctx, root, sub);
+        var prob = PopupParts.Button("ProbabilityButton", Localization.Get("GachaProbabilityButton", "機率"), ButtonStyle.Secondary, 110, 56);
+        prob.AnchorMin = prob.AnchorMax = prob.Pivot = new Vector2(1, 1);
+        prob.AnchoredPosition = new Vector2(-28, -30);
+        prob.SetParent(root);
+        Clicks.Bind(prob, sub.OnClickProbabilityButton, sub);
+    }
+
+    /// <summary>The one-draw and ten-draw buttons at the sub page's foot, and the first extra reward above them.</summary>
+    internal static void DrawButtons(TemplateContext ctx, Node root, GachaSubPage sub)
+    {
         sub.oneDrawButton = DrawButton(ctx, root, "OneDrawButton", -136);
         sub.tenDrawButton = DrawButton(ctx, root, "TenDrawButton", 136);
         Clicks.Bind(sub.oneDrawButton.Node, () => sub.OnClickDrawButton(1), sub);
@@ -119,11 +131,6 @@ public sealed partial class GachaMainPage
         bonus.AnchoredPosition = new Vector2(0, 166);
         sub.bonusCurrencyHolder = bonus.GetComponentInChildren<CurrencyHolder>(includeInactive: true);
         sub.bonusCurrencyHolder?.addButton?.SetActive(false);
-        var prob = PopupParts.Button("ProbabilityButton", Localization.Get("GachaProbabilityButton", "機率"), ButtonStyle.Secondary, 110, 56);
-        prob.AnchorMin = prob.AnchorMax = prob.Pivot = new Vector2(1, 1);
-        prob.AnchoredPosition = new Vector2(-28, -30);
-        prob.SetParent(root);
-        Clicks.Bind(prob, sub.OnClickProbabilityButton, sub);
     }
 
     static Node BuildNormal(TemplateContext ctx)
@@ -167,6 +174,12 @@ public sealed partial class GachaMainPage
         var node = UI.Node("WishIcon" + i).Size(96, 96).Node;
         node.AddComponent<LayoutElement>().PreferredWidth = 96;
         node.SetParent(row);
+        return BuildWishIcon(ctx, node);
+    }
+
+    /// <summary>A wish slot filling <paramref name="node"/>: the empty frame, the portrait and the obtained mark.</summary>
+    internal static GachaWishListItemIcon BuildWishIcon(TemplateContext ctx, Node node)
+    {
         var icon = node.AddComponent(new GachaWishListItemIcon(ctx.Services.GetService<HeroFigures>()));
         icon.emptyMark = Themed.Panel("Empty", PanelStyle.Inset).Fill().Under(node).Node;
         Themed.Label("Plus", "+", TextRole.Title, TextAnchor.MiddleCenter).Fill().Under(icon.emptyMark);

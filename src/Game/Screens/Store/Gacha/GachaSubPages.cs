@@ -62,7 +62,7 @@ public sealed class GachaWishListItemIcon(HeroFigures? figures = null) : Compone
 }
 
 /// <summary>
-/// What the normal and friendship sub pages share: the two draw buttons, the draw with its cost check and the page's
+/// What the normal, astrology and friendship sub pages share: the two draw buttons, the draw with its cost check and the page's
 /// blocker, the first extra reward and the probability popup.
 /// </summary>
 public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager userItemManager, UIManager uiManager, IServiceProvider services) : Component
@@ -95,7 +95,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
     /// <summary>A draw of <paramref name="count"/>: the full cost checked here, then the blocker and the request.</summary>
     public void OnClickDrawButton(int count)
     {
-        if (gachaSetting?.gachaId is not { } id) return;
+        if (gachaSetting?.gachaId is not { } id || !CanDraw()) return;
         if (!userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, count)))
         {
             uiManager.ShowAlert(Localization.Get(NotEnoughCostKey), 2);
@@ -103,6 +103,9 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         }
         Draw(id, count);
     }
+
+    /// <summary>A check before the cost's, with its own alert; every draw may go on unless a page says otherwise.</summary>
+    protected virtual bool CanDraw() => true;
 
     /// <summary>Raises the blocker and sends the draw through the manager (its own check only).</summary>
     protected void Draw(string gachaId, int count)
@@ -125,7 +128,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
 /// box. It shows the records of its own gacha only.
 /// </summary>
 public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManager userItemManager, UIManager uiManager, IServiceProvider services,
-    NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager) : GachaSubPage(gachaManager, userItemManager, uiManager, services)
+    NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager, HeroSettingManager heroSettingManager) : GachaSubPage(gachaManager, userItemManager, uiManager, services)
 {
     public const string NotReadyText = "未實裝對應功能";
 
@@ -199,16 +202,28 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
         if (treasureBoxText != null) treasureBoxText.Value = have.ToString(CultureInfo.InvariantCulture) + "/" + need.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnClickTreasureBoxButton() => screens.OpenPopup(InjectedObjectID.GachaTreasurePreviewPopup);
+    /// <summary>The next track step's rewards and the points still missing for it; nothing without a step.</summary>
+    public void OnClickTreasureBoxButton()
+    {
+        var (have, need, row) = Treasure();
+        if (row == null) return;
+        screens.OpenPopup(InjectedObjectID.GachaTreasurePreviewPopup, n => ScreenSetup.Call<GachaTreasurePreviewPopup>(n, p => p.SetData(Math.Max(need - have, 0), row)));
+    }
 
+    /// <summary>From 100 draws: the wish list on the gacha's wish heroes, the current wishes selected and the obtained ones fixed.</summary>
     public void OnClickWishListButton()
     {
-        if (!GachaRules.WishUnlocked(userGachaRecord))
+        if (!GachaRules.WishUnlocked(userGachaRecord) || gachaSetting?.gachaId is not { } id)
         {
             uiManager.ShowAlert(Localization.Format("NormalGachaWishListNotUnlockAlert", GachaRules.DrawsMade(userGachaRecord)), 2);
             return;
         }
-        screens.OpenPopup(InjectedObjectID.GachaWishListPopup);
+        List<HeroSetting> Heroes(IEnumerable<string?> ids) => ids.Select(h => heroSettingManager.GetSetting(h ?? "")).OfType<HeroSetting>().ToList();
+        var candidates = Heroes(gachaManager.GetGachaWishItemSetting(id).Select(w => w.assetId));
+        var selected = Heroes(userGachaRecord?.record?.wishRewardIds ?? []);
+        var obtained = Heroes(userGachaRecord?.record?.obtainedWishRewardIds ?? []);
+        var setting = gachaSetting;
+        screens.OpenPopup(InjectedObjectID.GachaWishListPopup, n => ScreenSetup.Call<GachaWishListPopup>(n, p => p.Setup(setting, candidates, selected, obtained)));
     }
 
     public void OnClickPreviewButton() => uiManager.ShowAlert(NotReadyText, 2);
