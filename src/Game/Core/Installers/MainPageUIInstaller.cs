@@ -426,16 +426,16 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MazeClearShopPopup, "UI/Maze/Popup/MazeClearShopPopup", MazeClearShopPopup.Build);
 
         // "UI/MiniGame/Game1/"
-        r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page");
+        r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page", Game.Screens.Modes.MiniGames.MiniGame1Page.Build);
 
         // "UI/MiniGame/Game2/"
-        r.Add(InjectedObjectID.MiniGame2Page, "UI/MiniGame/Game2/MiniGame2Page");
-        r.Add(InjectedObjectID.MiniGame2Note, "UI/MiniGame/Game2/MiniGame2Note");
-        r.Add(InjectedObjectID.MiniGame2NoteGroup, "UI/MiniGame/Game2/MiniGame2NoteGroup");
-        r.Add(InjectedObjectID.MiniGame2Grade_Poor, "UI/MiniGame/Game2/MiniGame2Grade_Poor");
-        r.Add(InjectedObjectID.MiniGame2Grade_Nice, "UI/MiniGame/Game2/MiniGame2Grade_Nice");
-        r.Add(InjectedObjectID.MiniGame2Grade_Great, "UI/MiniGame/Game2/MiniGame2Grade_Great");
-        r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup");
+        r.Add(InjectedObjectID.MiniGame2Page, "UI/MiniGame/Game2/MiniGame2Page", Game.Screens.Modes.MiniGames.MiniGame2Page.Build);
+        r.Add(InjectedObjectID.MiniGame2Note, "UI/MiniGame/Game2/MiniGame2Note", Game.Screens.Modes.MiniGames.MiniGame2Note.Build);
+        r.Add(InjectedObjectID.MiniGame2NoteGroup, "UI/MiniGame/Game2/MiniGame2NoteGroup", Game.Screens.Modes.MiniGames.MiniGame2NoteGroup.Build);
+        r.Add(InjectedObjectID.MiniGame2Grade_Poor, "UI/MiniGame/Game2/MiniGame2Grade_Poor", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Poor", "POOR", Engine.Core.Color.Hex("#B0A8B8")));
+        r.Add(InjectedObjectID.MiniGame2Grade_Nice, "UI/MiniGame/Game2/MiniGame2Grade_Nice", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Nice", "NICE", Engine.Core.Color.Hex("#7AC8FF")));
+        r.Add(InjectedObjectID.MiniGame2Grade_Great, "UI/MiniGame/Game2/MiniGame2Grade_Great", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Great", "GREAT", Game.Ui.Theme.UiTheme.Colors.GoldLight));
+        r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup", Game.Screens.Modes.MiniGames.MiniGame2ResultPopup.Build);
 
         // "UI/MonsterGod/"
         r.Add(InjectedObjectID.MonsterGodMainPage, "UI/MonsterGod/MonsterGodMainPage", Game.Screens.Heroes.MonsterGods.MonsterGodMainPage.Build);
