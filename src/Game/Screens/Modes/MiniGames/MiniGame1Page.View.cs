@@ -45,7 +45,6 @@ public sealed partial class MiniGame1Page
         Themed.Image("Arrow", new EmblemArt(MaskShape.Diamond, UiTheme.Colors.GoldLight, UiTheme.Colors.GoldDark, "◀", UiTheme.Colors.Night)).Fill().Under(page.arrowRect);
 
         var shoot = ModeParts.Button(page.gamePanel, "ShootButton", "", ButtonStyle.Primary, 360, 110, new Vector2(0.5f, 0), new Vector2(0, 60));
-        shoot.GetComponent<Selectable>()!.Transition = Transition.None;
         foreach (var label in shoot.GetComponentsInChildren<Text>(includeInactive: true)) label.Node.SetActive(false);
         page.remainTimeText = Themed.Label("RemainTimeText", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(shoot).Node.GetComponent<Text>();
         shoot.AddComponent<ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ => page.OnClickShootButton()).AddTo(page);

@@ -116,15 +116,13 @@ public sealed partial class MiniGame2Page
         return root;
     }
 
-    /// <summary>A grade mark that rises and fades over its second.</summary>
+    /// <summary>A grade mark (the page makes it rise and fade over its second).</summary>
     public static Node GradeMark(string name, string text, Color color)
     {
         var node = UI.Node("MiniGame2Grade_" + name).Anchor(AnchorPreset.Center).Size(220, 70).Node;
         var label = Themed.Label("Text", text, TextRole.Title, TextAnchor.MiddleCenter).Fill().Under(node).Node.GetComponent<Text>()!;
         label.Color = color;
         label.RaycastTarget = false;
-        node.MoveAnchoredY(60, 1f);
-        label.FadeTo(0, 1f).SetEase(Ease.InQuad);
         return node;
     }
 }
@@ -151,8 +149,7 @@ public sealed partial class MiniGame2Note
     {
         var root = UI.Node(nameof(MiniGame2Note)).Fill().Node;
         var note = ctx.Add<MiniGame2Note>(root);
-        var circle = Themed.Image("Circle", new RingArt(UiTheme.Colors.GoldLight, Color.Hex("#FF7AB8")), raycast: true).Anchor(AnchorPreset.Center)
-            .Size(MiniGame2NoteGroup.Size, MiniGame2NoteGroup.Size).Under(root).Node;
+        var circle = Themed.Image("Circle", new RingArt(UiTheme.Colors.GoldLight, Color.Hex("#FF7AB8")), raycast: true).Fill().Under(root).Node;
         note.circleRT = circle;
         note.circleImage = circle.GetComponent<ThemedImage>();
         circle.AddComponent<ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ => note.OnTapNote()).AddTo(note);

@@ -223,7 +223,8 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
 
     public void AddResult(int noteIndex, int direction, MiniGame2NoteGrade grade, bool isMiss)
     {
-        if (gameSetting == null) return;
+        // A note still shrinking when the game ends counts nothing: the score has gone to the server.
+        if (gameSetting == null || gameStatus == MiniGame2Status.Ended) return;
         currentScore += MiniGame2Rules.OptionScore(Options, MiniGame2Rules.ScoreKey(grade));
         UpdateScore();
         if (noteIndex >= 0 && noteIndex < noteStatus.Length) noteStatus[noteIndex] = grade;
@@ -232,6 +233,8 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         {
             var shown = effect.Instantiate(diContainer, resultParent);
             shown.AnchoredPosition = Vector2.Zero;
+            shown.MoveAnchoredY(60, 1f);
+            if (shown.GetComponentInChildren<Text>() is { } label) label.FadeTo(0, 1f).SetEase(Ease.InQuad);
             StartRoutine(DestroyLater(shown, 1f));
         }
         if (grade is MiniGame2NoteGrade.Nice or MiniGame2NoteGrade.Great) SetCombo(comboCount + 1, true, true);
@@ -470,7 +473,6 @@ public sealed partial class MiniGame2Note : Component
         this.page = page;
         canTap = false;
         if (circleRT == null) return;
-        if (Node.Parent is { } parent) circleRT.SizeDelta = parent.SizeDelta;
         circleRT.LocalScale = new Vector2(2, 2);
         tweenScale = circleRT.ScaleTo(1, duration).SetEase(Ease.Linear).OnComplete(MissNote);
         if (circleImage != null)
