@@ -18,7 +18,7 @@ T_END = "2099-12-31T23:59:59Z"
 
 # Numbers of the enums as the files carry them.
 GEM, GOLD, USER_EXP, USER_ENERGY, HERO, HERO_SHARD, SPIRIT, ITEM, SOUL = 0, 1, 2, 3, 6, 7, 8, 10, 12
-DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 25, 26
+DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, BP, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 24, 25, 26
 HP, ATK, PHY_DEF, MAG_DEF, PHY_MAG_DEF, CRIT_RATE, HIT_RATE, EVA_RATE = 1, 4, 25, 27, 28, 35, 47, 49
 R_, SR, SSR, UR = 0, 1, 2, 3
 TANK, WARRIOR, RANGER, SUPPORT, BREAKER = 0, 1, 2, 3, 4
@@ -353,6 +353,8 @@ table("ItemSetting", [
     for i, n, t, r, ui, lv in ITEMS])
 table("ItemUsageSetting", [
     {"id": "U1", "itemId": "1004001", "rewardType": 0, "maxUsage": 99, "consumeAmount": 1, "reward": rs(USER_ENERGY, "0", 30), "usageType": 2, "releaseDate": 0, "tag": ""},
+    # The multi-boss energy: one point of multi-boss stamina (the BP asset), never above its maximum.
+    {"id": "U1b", "itemId": "1004002", "rewardType": 0, "maxUsage": 10, "consumeAmount": 1, "reward": rs(BP, "0", 1), "usageType": 2, "releaseDate": 0, "tag": ""},
     {"id": "U2", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(GOLD, "0", 0, 1, 1000, 5000), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U3", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(ITEM, "1001001", 0, 1, 1, 3), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},

@@ -472,18 +472,18 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble", Game.Screens.Heroes.MonsterGods.MonsterGodSkillInfoBubble.Build);
 
         // "UI/MultiBoss/"
-        r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage");
-        r.Add(InjectedObjectID.MultiBossLobbyPage, "UI/MultiBoss/MultiBossLobbyPage");
-        r.Add(InjectedObjectID.MultiBossDifficultySelectPopup, "UI/MultiBoss/MultiBossDifficultySelectPopup");
-        r.Add(InjectedObjectID.MultiBossJoinTeamPopup, "UI/MultiBoss/MultiBossJoinTeamPopup");
-        r.Add(InjectedObjectID.MultiBossRoomBar, "UI/MultiBoss/MultiBossRoomBar");
-        r.Add(InjectedObjectID.MultiBossLobbySettingPopup, "UI/MultiBoss/MultiBossLobbySettingPopup");
-        r.Add(InjectedObjectID.MultiBossInvitePopup, "UI/MultiBoss/MultiBossInvitePopup");
-        r.Add(InjectedObjectID.MultiBossTodayHarvestPopup, "UI/MultiBoss/MultiBossTodayHarvestPopup");
-        r.Add(InjectedObjectID.MultiBossHandBookPopup, "UI/MultiBoss/MultiBossHandBookPopup");
-        r.Add(InjectedObjectID.MultiBossUnlockPage, "UI/MultiBoss/MultiBossUnlockPage");
-        r.Add(InjectedObjectID.MultiBossSkillDescBar, "UI/MultiBoss/MultiBossSkillDescBar");
-        r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
+        r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage", Game.Screens.Modes.MultiBoss.MultiBossPage.Build);
+        r.Add(InjectedObjectID.MultiBossLobbyPage, "UI/MultiBoss/MultiBossLobbyPage", Game.Screens.Modes.MultiBoss.MultiBossLobbyPage.Build);
+        r.Add(InjectedObjectID.MultiBossDifficultySelectPopup, "UI/MultiBoss/MultiBossDifficultySelectPopup", Game.Screens.Modes.MultiBoss.MultiBossDifficultySelectPopup.Build);
+        r.Add(InjectedObjectID.MultiBossJoinTeamPopup, "UI/MultiBoss/MultiBossJoinTeamPopup", Game.Screens.Modes.MultiBoss.MultiBossJoinTeamPopup.Build);
+        r.Add(InjectedObjectID.MultiBossRoomBar, "UI/MultiBoss/MultiBossRoomBar", Game.Screens.Modes.MultiBoss.MultiBossRoomBar.Build);
+        r.Add(InjectedObjectID.MultiBossLobbySettingPopup, "UI/MultiBoss/MultiBossLobbySettingPopup", Game.Screens.Modes.MultiBoss.MultiBossLobbySettingPopup.Build);
+        r.Add(InjectedObjectID.MultiBossInvitePopup, "UI/MultiBoss/MultiBossInvitePopup", Game.Screens.Modes.MultiBoss.MultiBossInvitePopup.Build);
+        r.Add(InjectedObjectID.MultiBossTodayHarvestPopup, "UI/MultiBoss/MultiBossTodayHarvestPopup", Game.Screens.Modes.MultiBoss.MultiBossTodayHarvestPopup.Build);
+        r.Add(InjectedObjectID.MultiBossHandBookPopup, "UI/MultiBoss/MultiBossHandBookPopup", Game.Screens.Modes.MultiBoss.MultiBossHandBookPopup.Build);
+        r.Add(InjectedObjectID.MultiBossUnlockPage, "UI/MultiBoss/MultiBossUnlockPage", Game.Screens.Modes.MultiBoss.MultiBossUnlockPage.Build);
+        r.Add(InjectedObjectID.MultiBossSkillDescBar, "UI/MultiBoss/MultiBossSkillDescBar", Game.Screens.Modes.MultiBoss.MultiBossSkillDescBar.Build);
+        r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup", Game.Screens.Modes.MultiBoss.MultiBossAutoUsePopup.Build);
 
         // "UI/NoviceEvent/"
         r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
