@@ -27,7 +27,7 @@ namespace Game.Screens.Modes.MultiBoss;
 public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
 {
     public const string StaminaItem = "1004001";
-    public const float LockedGrey = 153f / 255f, BossScale = 0.65f;
+    public const float LockedGrey = 153f / 255f, BossScale = 0.65f, BossHeight = 520;
 
     readonly IServiceProvider diContainer;
     readonly MultiBossManager multiBossManager;
@@ -183,7 +183,9 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
                 node.SetParent(bossSpineHolder);
                 node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
                 node.AnchoredPosition = Vector2.Zero;
-                node.LocalScale = new Vector3(BossScale, BossScale, 1).AsVector2();
+                // The figure fits the stage: a generated background figure is far taller than a boss bundle's.
+                var scale = MathF.Min(BossScale, BossHeight / MathF.Max(1, node.SizeDelta.Y));
+                node.LocalScale = new Vector2(scale, scale);
                 bossSpineObj = node;
                 foreach (var g in node.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true))
                 {

@@ -37,7 +37,7 @@ static class MultiBossParts
         cell.normalText = Label(normal, TextRole.ButtonLabel);
         cell.onSelectText = Label(selected, TextRole.ButtonLabelOnGold);
         cell.OnLockImage = Themed.Panel("Lock", PanelStyle.Dim).Fill().Active(false).Under(node).Node;
-        Themed.Label("LockMark", "🔒", TextRole.Caption, TextAnchor.MiddleRight).Fill().Stretch(0, 0, 8, 0).Under(cell.OnLockImage);
+        Themed.Label("LockMark", "鎖", TextRole.Caption, TextAnchor.MiddleRight).Fill().Stretch(0, 0, 8, 0).Under(cell.OnLockImage);
         return node;
     }
 
@@ -112,9 +112,9 @@ public sealed partial class MultiBossPage
             return node;
         });
 
-        var stage = UI.Node("Stage").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 120).Size(680, 640).Under(root).Node;
+        var stage = UI.Node("Stage").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 120).Size(680, 560).Under(root).Node;
         Themed.Image("Aura", new MaskArt(MaskShape.Glow, Color.Hex("#8A3A4A").Fade(0.6f))).Fill().Under(stage);
-        page.bossSpineHolder = UI.Node("BossSpineHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(10, 10).Under(stage).Node;
+        page.bossSpineHolder = UI.Node("BossSpineHolder").Anchor(AnchorPreset.Center).Pos(0, -10).Size(10, 10).Under(stage).Node;
         page.bossName = ModeParts.Label(stage, "BossName", "", TextRole.Title, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(400, 56));
 
         page.bossLockGroup = UI.Node("BossLockGroup").Fill().Under(stage).Node;
@@ -125,7 +125,7 @@ public sealed partial class MultiBossPage
         Themed.Label("LockHint", Localization.Get("MultiBossPage_LockHint", "完成單人解鎖戰後開放"), TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom)
             .Pivot(0.5f, 0).Pos(0, 60).Size(500, 50).Under(page.bossLockGroup);
 
-        var rewards = Themed.Panel("BossRewards", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 780).Height(150).InsetX(40, 40)
+        var rewards = Themed.Panel("BossRewards", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 690).Height(150).InsetX(40, 40)
             .Under(root).Node;
         Themed.Label("RewardCaption", Localization.Get("MultiBossPage_Reward", "討伐獎勵"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1)
             .Pos(0, -6).Height(30).InsetX(16, 16).Under(rewards);
