@@ -20,14 +20,8 @@ public sealed partial class MiniGame1Page
 
     public static Node Build(TemplateContext ctx)
     {
-        var root = PageParts.Root(nameof(MiniGame1Page));
-        var page = ctx.Add<MiniGame1Page>(root);
-        var header = PageParts.Header(root, page, Localization.Get("MiniGame1Page_Title", "節奏挑戰")).Node.Parent!;
-        var info = ModeParts.Button(header, "InfoButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-18, 0));
-        Clicks.Bind(info, page.OnClickInfoButton, page);
-
-        var stage = UI.Node("Stage").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Under(root).Node;
-        Themed.Image("Spotlight", new MaskArt(MaskShape.Glow, Color.Hex("#C46A8A").Fade(0.45f))).Anchor(AnchorPreset.Center).Pos(110, 0).Size(640, 640).Under(stage);
+        var (root, page, stage) = MiniGameParts.Page<MiniGame1Page>(ctx, Localization.Get("MiniGame1Page_Title", "節奏挑戰"), p => p.OnClickInfoButton,
+            Color.Hex("#C46A8A").Fade(0.45f), new Vector2(110, 0), 640);
         page.eventSpinePanel = UI.Node("EventSpinePanel").Anchor(AnchorPreset.Center).Pos(110, -120).Size(10, 10).Under(stage).Node;
         var score = Themed.Panel("ScoreGroup", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -20).Size(320, 64).Under(stage).Node;
         page.scoreText = Themed.Label("ScoreText", "", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(score).Node.GetComponent<Text>();

@@ -26,7 +26,6 @@ namespace Game.Screens.Modes.MiniGames;
 public sealed partial class MiniGame1Page : PageContainer
 {
     public const string InfoKey = "MiniGame1PageInfoContent", ScoreKey = "MiniGame1PageCurrentScore", ShootKey = "MiniGame1PageShootButton";
-    public static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
     /// <summary>True until the page has been shown once in this run.</summary>
     public static bool isFirst = true;
@@ -56,7 +55,7 @@ public sealed partial class MiniGame1Page : PageContainer
 
     readonly SerialDisposable actionFinish = new();
     IDisposable? _characterLoad;
-    bool _answered, _finished;
+    bool _finished;
 
     public MiniGame1Page(UIManager uiManager, IServiceProvider diContainer, MiniGameSettingManager miniGameSettingManager,
         MiniGameOptionSettingManager miniGameOptionSettingManager, UserMiniGameManager userMiniGameManager, PendingRequests pendingRequests,
@@ -222,19 +221,12 @@ public sealed partial class MiniGame1Page : PageContainer
             return;
         }
         _finished = true;
-        _answered = false;
-        var reply = userMiniGameManager.EmitActionFinish(1, currentScore, currentResult.ToArray()).Take(1).Subscribe(r => ShowRewards(r.rewards));
-        var wait = pendingRequests.Wait(Game.Data.Economy.UserMiniGameManager.ActionFinish, r =>
-        {
-            if (!r.IsReplied) ShowRewards(null);
-        }, ResultWait);
-        actionFinish.Disposable = Disposable.Combine(reply, wait);
+        actionFinish.Disposable = MiniGameFinish.Send(userMiniGameManager, pendingRequests, 1, currentScore, currentResult.ToArray(), ShowRewards);
     }
 
     void ShowRewards(RewardData[]? rewards)
     {
-        if (_answered || IsGone) return;
-        _answered = true;
+        if (IsGone) return;
         actionFinish.Disposable = null;
         var items = (rewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
         var popup = CommonRewardPopup.Open(diContainer, uiManager, items, "");

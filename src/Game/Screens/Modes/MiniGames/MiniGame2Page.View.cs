@@ -33,20 +33,27 @@ static class MiniGameParts
     }
 
     public static UiTemplate? Template(TemplateContext ctx, string id) => ctx.Services.GetKeyedService<UiTemplate>(id);
+
+    /// <summary>A game's page: its ground, the header with the title and the rules button, and the stage below, lit by a spotlight.</summary>
+    public static (Node root, T page, Node stage) Page<T>(TemplateContext ctx, string title, Func<T, Action> info, Color light, Vector2 lightPos, float lightSize)
+        where T : PageContainer
+    {
+        var root = PageParts.Root(typeof(T).Name);
+        var page = ctx.Add<T>(root);
+        var header = PageParts.Header(root, page, title).Node.Parent!;
+        Clicks.Bind(ModeParts.Button(header, "InfoButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-18, 0)), info(page), page);
+        var stage = UI.Node("Stage").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Under(root).Node;
+        Themed.Image("Spotlight", new MaskArt(MaskShape.Glow, light)).Anchor(AnchorPreset.Center).Pos(lightPos.X, lightPos.Y).Size(lightSize, lightSize).Under(stage);
+        return (root, page, stage);
+    }
 }
 
 public sealed partial class MiniGame2Page
 {
     public static Node Build(TemplateContext ctx)
     {
-        var root = PageParts.Root(nameof(MiniGame2Page));
-        var page = ctx.Add<MiniGame2Page>(root);
-        var header = PageParts.Header(root, page, Localization.Get("MiniGame2Page_Title", "音符連擊")).Node.Parent!;
-        var info = ModeParts.Button(header, "InfoButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-18, 0));
-        Clicks.Bind(info, page.OnClickInfoButton, page);
-
-        var stage = UI.Node("Stage").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Under(root).Node;
-        Themed.Image("Spotlight", new MaskArt(MaskShape.Glow, Color.Hex("#6A5AC8").Fade(0.5f))).Anchor(AnchorPreset.Center).Pos(0, -20).Size(760, 760).Under(stage);
+        var (root, page, stage) = MiniGameParts.Page<MiniGame2Page>(ctx, Localization.Get("MiniGame2Page_Title", "音符連擊"), p => p.OnClickInfoButton,
+            Color.Hex("#6A5AC8").Fade(0.5f), new Vector2(0, -20), 760);
         page.petSpineParent = UI.Node("PetSpineParent").Anchor(AnchorPreset.Center).Pos(0, -20).Size(10, 10).Under(stage).Node;
 
         page.noteGroupParent = UI.Node("NoteGroupParent").Anchor(AnchorPreset.Center).Pos(0, 0).Size(10, 10).Under(stage).Node;

@@ -29,7 +29,6 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
 {
     public const string InfoKey = "MiniGame2PageInfoContent", ScoreKey = "MiniGame2Page_currentScore", TimeKey = "MiniGame2Page_remainTime";
     public const string FeverIn = "FeverIn", FeverOut = "FeverOut", FeverTouch = "FeverTouch";
-    public static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
     /// <summary>True until the page has been shown once in this run.</summary>
     public static bool isFirst = true;
@@ -68,7 +67,6 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
 
     readonly SerialDisposable actionFinish = new();
     IDisposable? _characterLoad;
-    bool _answered;
     TrackEntry? _countdownEntry;
 
     public MiniGame2Page(UIManager uiManager, IServiceProvider diContainer, MiniGameSettingManager miniGameSettingManager,
@@ -396,19 +394,11 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         gameStatus = MiniGame2Status.Ended;
         nextNoteIn = null;
         uiManager.ShowLoadingBlocker();
-        _answered = false;
-        var reply = userMiniGameManager.EmitActionFinish(2, currentScore, null).Take(1).Subscribe(r => OnActionFinishResponse(previousHighestScore, r.rewards));
-        var wait = pendingRequests.Wait(UserMiniGameManager.ActionFinish, r =>
-        {
-            if (!r.IsReplied) OnActionFinishResponse(previousHighestScore, null);
-        }, ResultWait);
-        actionFinish.Disposable = Disposable.Combine(reply, wait);
+        actionFinish.Disposable = MiniGameFinish.Send(userMiniGameManager, pendingRequests, 2, currentScore, null, r => OnActionFinishResponse(previousHighestScore, r));
     }
 
     public void OnActionFinishResponse(int previousHighestScore, RewardData[]? rewards)
     {
-        if (_answered) return;
-        _answered = true;
         actionFinish.Disposable = null;
         var items = (rewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
         if (skeletonGraphic is { } skeleton && skeleton.HasAnimation("transit_to_end"))

@@ -71,6 +71,21 @@ static class MultiBossParts
         UI.Row(name, spacing: spacing, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top).Height(height).InsetX(20, 20)
             .Under(parent).Node;
 
+    /// <summary>A row of small buttons along the bottom, <paramref name="bottom"/> above it; "?" buttons are narrow.</summary>
+    public static void SmallButtons(Node parent, Component owner, float bottom, float height, params (string name, string label, Action action)[] buttons)
+    {
+        var row = UI.Row("SmallButtons", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, bottom).Height(height)
+            .InsetX(20, 20).Under(parent).Node;
+        foreach (var (name, label, action) in buttons)
+        {
+            var width = label == "?" ? 80 : 170;
+            var b = PopupParts.Button(name, label, ButtonStyle.Secondary, width, height - 4);
+            b.AddComponent<LayoutElement>().PreferredWidth = width;
+            b.SetParent(row);
+            Clicks.Bind(b, action, owner);
+        }
+    }
+
     public static Node Column(Node parent, string name, float top, float bottom) =>
         UI.Column(name, spacing: 10).Fill().Stretch(24, bottom, 24, top).Under(parent).Node;
 
@@ -142,20 +157,11 @@ public sealed partial class MultiBossPage
         page.soloButtonGroup = UI.Node("SoloButtonGroup").Fill().Active(false).Under(bottom).Node;
         Clicks.Bind(ModeParts.Button(page.soloButtonGroup, "SoloUnlockButton", Localization.Get("MultiBossPage_Solo", "單人解鎖"), ButtonStyle.Primary, 360, 90,
             new Vector2(0.5f, 1), new Vector2(0, 0)), page.OnClickSoloUnlockButton, page);
-        var small = UI.Row("SmallButtons", spacing: 14, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(80).InsetX(20, 20).Under(bottom).Node;
-        foreach (var (name, label, action) in new (string, string, Action)[]
-                 {
-                     ("EditTeamButton", Localization.Get("MultiBossPage_Edit", "編輯隊伍"), page.OnClickEditTeamButton),
-                     ("TodayHarvestButton", Localization.Get("MultiBossPage_Harvest", "今日收穫"), page.OnClickTodayHarvestButton),
-                     ("HandBookButton", Localization.Get("MultiBossPage_HandBook", "圖鑑"), page.OnClickHandBookButton),
-                     ("HelpButton", "?", page.OnClickHelpButton),
-                 })
-        {
-            var b = PopupParts.Button(name, label, ButtonStyle.Secondary, name == "HelpButton" ? 80 : 170, 70);
-            b.AddComponent<LayoutElement>().PreferredWidth = name == "HelpButton" ? 80 : 170;
-            b.SetParent(small);
-            Clicks.Bind(b, action, page);
-        }
+        MultiBossParts.SmallButtons(bottom, page, 0, 80,
+            ("EditTeamButton", Localization.Get("MultiBossPage_Edit", "編輯隊伍"), page.OnClickEditTeamButton),
+            ("TodayHarvestButton", Localization.Get("MultiBossPage_Harvest", "今日收穫"), page.OnClickTodayHarvestButton),
+            ("HandBookButton", Localization.Get("MultiBossPage_HandBook", "圖鑑"), page.OnClickHandBookButton),
+            ("HelpButton", "?", page.OnClickHelpButton));
         return root;
     }
 }
@@ -243,21 +249,11 @@ public sealed partial class MultiBossLobbyPage
         Clicks.Bind(ModeParts.Button(energy, "AutoUseSettingButton", Localization.Get("MultiBossLobbyPage_AutoUse", "數量"), ButtonStyle.Secondary, 120, 56, new Vector2(1, 0.5f),
             Vector2.Zero), page.OnClickAutoUseSetting, page);
 
-        var small = UI.Row("SmallButtons", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 160).Height(70).InsetX(20, 20)
-            .Under(root).Node;
-        foreach (var (name, label, action) in new (string, string, Action)[]
-                 {
-                     ("EditTeamButton", Localization.Get("MultiBossPage_Edit", "編輯隊伍"), page.OnClickEditTeam),
-                     ("TodayHarvestButton", Localization.Get("MultiBossPage_Harvest", "今日收穫"), page.OnClickTodayHarvest),
-                     ("HandBookButton", Localization.Get("MultiBossPage_HandBook", "圖鑑"), page.OnClickHandBook),
-                     ("HowToPlayButton", "?", page.OnClickHowToPlay),
-                 })
-        {
-            var b = PopupParts.Button(name, label, ButtonStyle.Secondary, name == "HowToPlayButton" ? 80 : 170, 66);
-            b.AddComponent<LayoutElement>().PreferredWidth = name == "HowToPlayButton" ? 80 : 170;
-            b.SetParent(small);
-            Clicks.Bind(b, action, page);
-        }
+        MultiBossParts.SmallButtons(root, page, 160, 70,
+            ("EditTeamButton", Localization.Get("MultiBossPage_Edit", "編輯隊伍"), page.OnClickEditTeam),
+            ("TodayHarvestButton", Localization.Get("MultiBossPage_Harvest", "今日收穫"), page.OnClickTodayHarvest),
+            ("HandBookButton", Localization.Get("MultiBossPage_HandBook", "圖鑑"), page.OnClickHandBook),
+            ("HowToPlayButton", "?", page.OnClickHowToPlay));
         page.inviteBtn = ModeParts.Button(root, "InviteButton", Localization.Get("MultiBossLobbyPage_Invite", "招募"), ButtonStyle.Secondary, 220, 90, new Vector2(0, 0), new Vector2(40, 50));
         Clicks.Bind(page.inviteBtn, page.OnClickInviteButton, page);
         var start = ModeParts.Button(root, "StartButton", Localization.Get("MultiBossLobbyPage_Start", "開始討伐"), ButtonStyle.Primary, 340, 90, new Vector2(1, 0), new Vector2(-40, 50));

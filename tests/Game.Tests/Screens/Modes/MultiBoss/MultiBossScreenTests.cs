@@ -2,6 +2,7 @@ using System.Text.Json;
 using Game.Core.Installers;
 using Game.Data.Modes;
 using Game.Net.Records;
+using Game.Data.Progression;
 using Game.Screens.Modes.MultiBoss;
 using Game.Tests.Core;
 using Game.Tests.TestHost;
@@ -212,5 +213,81 @@ public sealed class MultiBossScreenTests : IDisposable
         var kick = Payload(Assert.Single(_world.Sent(MultiBossManager.kick)));
         Assert.Equal(("S3", "p3"), (kick.GetProperty("userId").GetString(), kick.GetProperty("position").GetString()));
         Assert.False(lobby.privilegePopupGO.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_handbook_without_a_shown_boss_takes_the_teams_stage_else_the_first()
+    {
+        var host = _world.Start();
+        _world.Boss.currBossIndex = -1;
+        var book = host.ShowPopup<MultiBossHandBookPopup>(InjectedObjectID.MultiBossHandBookPopup);
+        book.Setup();
+        host.RunFrames(1);
+        Assert.Equal("1", book.Boss()!.stageId);
+        Assert.Single(book.rewardRow!.Children);
+        var team = MultiBossWorld.Team();
+        team.battleId = "2";
+        _world.TeamReply(MultiBossManager.createTeam, team);
+        Assert.Equal("2", book.Boss()!.stageId);
+        book.ChangePage(1);
+        host.RunFrames(1);
+        Assert.Equal(2, book.skillList!.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(3, true, 3)]
+    [InlineData(0, false, 0)]
+    public void Automatic_energy_use_is_offered_only_with_items_and_stores_the_chosen_count(int owned, bool usable, long max)
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossAutoUsePopup>(InjectedObjectID.MultiBossAutoUsePopup);
+        popup.Setup(new UserItem { userId = MultiBossWorld.Me, itemId = "1004002", amount = owned });
+        Assert.Equal(usable, popup.inputField!.isEnabled);
+        Assert.Equal(usable, !popup.confirmBtn!.isDisabled);
+        Assert.Equal(max, popup.inputField.maximum);
+        if (!usable) return;
+        popup.inputField.OnClickAdd(1);
+        popup.OnClickConfirmBtn();
+        Assert.True(_world.Boss.GetAutoUseEnergySetting());
+        Assert.Equal(2, _world.Boss.GetAutoUseEnergyCount());
+    }
+
+    [Fact]
+    public void The_join_popup_asks_for_the_list_twice_and_shows_only_the_chosen_bosss_teams()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossJoinTeamPopup>(InjectedObjectID.MultiBossJoinTeamPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        Assert.Equal(2, _world.Sent(MultiBossManager.listTeams).Count);
+        _world.Modes.Reply(MultiBossManager.listTeams, new
+        {
+            teams = new[]
+            {
+                new { teamId = "A", leaderId = "S2", battleId = "1", requiredPower = 0, member1Id = "S2", member2Id = "S3", member3Id = "S4" },
+                new { teamId = "B", leaderId = "S5", battleId = "2", requiredPower = 0, member1Id = "S5", member2Id = "", member3Id = "" },
+            },
+        });
+        var bar = Assert.Single(popup.roomList!.Children).GetComponent<MultiBossRoomBar>()!;
+        Assert.True(bar.joinBtn!.isDisabled, "a full team");
+    }
+
+    [Fact]
+    public void Invite_tabs_redraw_from_the_last_reply_and_a_player_short_of_stamina_gets_the_support_button()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossInvitePopup>(InjectedObjectID.MultiBossInvitePopup);
+        popup.Setup();
+        Assert.Equal("""{"guildId":""}""", Assert.Single(_world.Sent(MultiBossManager.listInvites)));
+        _world.Profiles(("S2", "好友"));
+        _world.Modes.Reply(MultiBossManager.listInvites, new { onlineFriends = new[] { new { userId = "S2", stamina = 0 } }, onlineGuildMembers = Array.Empty<object>() });
+        host.RunFrames(2);
+        var block = Assert.Single(popup.inviteList!.Children).GetComponent<InviteBlock>()!;
+        Assert.True(block.supportButton!.ActiveSelf);
+        Assert.False(block.inviteButton!.ActiveSelf);
+        popup.ChangePage(1, popup.inviteListData);
+        host.RunFrames(1);
+        Assert.True(popup.emptyObj!.ActiveSelf);
+        Assert.Single(_world.Sent(MultiBossManager.listInvites));
     }
 }
