@@ -18,7 +18,7 @@ T_END = "2099-12-31T23:59:59Z"
 
 # Numbers of the enums as the files carry them.
 GEM, GOLD, USER_EXP, USER_ENERGY, HERO, HERO_SHARD, SPIRIT, ITEM, SOUL = 0, 1, 2, 3, 6, 7, 8, 10, 12
-DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 25, 26
+DAILY_AP, WEEKLY_AP, VIP_EXP, PVP_COIN, GUILD_COIN, PROFILE_ICON, PROFILE_ICON_BORDER, BP, FD_POINT, SKIN = 14, 15, 17, 18, 19, 20, 21, 24, 25, 26
 HP, ATK, PHY_DEF, MAG_DEF, PHY_MAG_DEF, CRIT_RATE, HIT_RATE, EVA_RATE = 1, 4, 25, 27, 28, 35, 47, 49
 R_, SR, SSR, UR = 0, 1, 2, 3
 TANK, WARRIOR, RANGER, SUPPORT, BREAKER = 0, 1, 2, 3, 4
@@ -346,12 +346,16 @@ ITEMS = [
     ("1010001", "舊日相片", 4, GREEN, 0, 0),
     ("1011001", "碧藍魂石", 5, BLUE, 0, 0),
 ]
+# The multi-boss energy is used one at a time, at most ten of them automatically (0 would turn auto-use off).
+MAX_USAGE = {"1004002": 10}
 table("ItemSetting", [
     {"itemId": i, "name": n, "description": f"{n}。", "usableLevel": lv, "itemType": t, "rarity": r, "iconPath": f"Item_{i}",
-     "quality": r, "hidden": False, "ui": ui, "maxUsage": 99 if ui else 0, "consumeAmount": 1 if ui else 0}
+     "quality": r, "hidden": False, "ui": ui, "maxUsage": MAX_USAGE.get(i, 99 if ui else 0), "consumeAmount": 1 if ui or i in MAX_USAGE else 0}
     for i, n, t, r, ui, lv in ITEMS])
 table("ItemUsageSetting", [
     {"id": "U1", "itemId": "1004001", "rewardType": 0, "maxUsage": 99, "consumeAmount": 1, "reward": rs(USER_ENERGY, "0", 30), "usageType": 2, "releaseDate": 0, "tag": ""},
+    # The multi-boss energy: one point of multi-boss stamina (the BP asset), never above its maximum.
+    {"id": "U1b", "itemId": "1004002", "rewardType": 0, "maxUsage": 10, "consumeAmount": 1, "reward": rs(BP, "0", 1), "usageType": 2, "releaseDate": 0, "tag": ""},
     {"id": "U2", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(GOLD, "0", 0, 1, 1000, 5000), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U3", "itemId": "1006001", "rewardType": 1, "maxUsage": 10, "consumeAmount": 1, "reward": rs(ITEM, "1001001", 0, 1, 1, 3), "usageType": 0, "releaseDate": 0, "tag": ""},
     {"id": "U4", "itemId": "1006002", "rewardType": 2, "maxUsage": 1, "consumeAmount": 1, "reward": rs(HERO_SHARD, "1001", 10), "usageType": 1, "releaseDate": 0, "tag": "Tag_HeroShard"},
@@ -552,18 +556,25 @@ table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101
 table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(avg_ids[:3])])
 
 # ---------------------------------------------------------------------------------------------- mini-games
+# Game 1 (timing shot): five shots on a bar of Fail, Nice and Perfect portions, bottom to top; the arrow runs
+# faster from 200 points and over the last two shots. Game 2 (rhythm): 30 s, four lanes, the notes quicken every
+# two Greats, and about ten Greats start the fever.
 table("MiniGameSetting", [
-    {"id": str(gt), "gameType": gt, "playCountTime": [30, 60], "basicResetCount": 3,
+    {"id": "1", "gameType": 1, "playCountTime": [30, 60], "basicResetCount": 3,
      "idleConversation": [{"message": "準備好了嗎？", "voicePath": ""}], "endConversation": [{"message": "做得好！", "voicePath": ""}],
-     "feverTrigger": 10, "maxScore": 1000, "sec": 1.5, "timePerGame": 60,
-     "portion": [{"portion": 70, "optionId": 1}, {"portion": 30, "optionId": 2}],
-     "speed": [{"type": 1, "param": 300, "value": 1.2}, {"type": 0, "param": 1, "value": 1.5}],
-     "notePosition": [{"xPos": -200.0, "yPos": 0.0}, {"xPos": 0.0, "yPos": 0.0}, {"xPos": 200.0, "yPos": 0.0}]}
-    for gt in (1, 2)])
+     "feverTrigger": 0, "maxScore": 500, "sec": 0, "timePerGame": 5,
+     "portion": [{"portion": 40, "optionId": 1}, {"portion": 30, "optionId": 2}, {"portion": 15, "optionId": 3}, {"portion": 15, "optionId": 1}],
+     "speed": [{"type": 1, "param": 200, "value": 1.0}, {"type": 0, "param": 2, "value": 1.5}], "notePosition": []},
+    {"id": "2", "gameType": 2, "playCountTime": [30, 60], "basicResetCount": 3,
+     "idleConversation": [{"message": "跟著節奏！", "voicePath": ""}], "endConversation": [{"message": "好棒的節奏！", "voicePath": ""}],
+     "feverTrigger": 100, "maxScore": 1000, "sec": 2.0, "timePerGame": 30, "portion": [],
+     "speed": [{"type": 2, "param": 2, "value": 0.9}],
+     "notePosition": [{"xPos": -210.0, "yPos": 160.0}, {"xPos": 210.0, "yPos": 160.0}, {"xPos": -210.0, "yPos": -200.0}, {"xPos": 210.0, "yPos": -200.0}]}])
 table("MiniGameOptionSetting", [
-    {"id": f"{gt}-{o}", "gameType": gt, "optionId": o, "scoreKey": ["great", "good"][o - 1], "score": [10, 5][o - 1],
-     "conversation": [{"message": ["完美！", "不錯！"][o - 1], "voicePath": ""}]}
-    for gt in (1, 2) for o in (1, 2)])
+    {"id": f"1-{o}", "gameType": 1, "optionId": o, "scoreKey": key, "score": score, "conversation": [{"message": line, "voicePath": ""}]}
+    for o, key, score, line in ((1, "FAIL", 0, "哎呀，偏了！"), (2, "NICE", 50, "不錯喔！"), (3, "PERFECT", 100, "正中紅心！"))] + [
+    {"id": f"2-{o}", "gameType": 2, "optionId": o, "scoreKey": key, "score": score, "conversation": []}
+    for o, key, score in ((1, "GREAT", 10), (2, "NICE", 5), (3, "POOR", 1), (4, "FEVER", 2))])
 table("MiniGameRewardSetting", [
     {"id": f"{gt}-{s}", "gameType": gt, "score": s, "rewards": [rs(GOLD, "0", s * 10)]} for gt in (1, 2) for s in (200, 500, 1000)])
 
@@ -897,20 +908,22 @@ table("DailyActivityRewardSettings", [
 # ---------------------------------------------------------------------------------------------- multi-player boss
 table("MultiBossSetting", [{"id": "1", "settingId": "MBS1", "maxStamina": 10, "maxAutoRegen": 10, "regenPeriod": 30, "regenAmount": 1, "consumeForBattle": 1}])
 # Stages are numbered 1, 2, ... in file order, each stage id the number itself (the boss page looks them up so).
-# Stage 1 is opened by three solo unlock battles, stage 2 by none; the team battle of stage n is fought
+# Each stage is opened by three solo unlock battles (stage 2's are harder); the team battle of stage n is fought
 # against the enemy rows of battle "MB" + n.
 table("MultiBossStageSetting", [
     {"stageId": str(i), "index": i, "bossId": boss, "difficulty": diff, "unlockChapter": ch, "unlockBattle": b, "unlockHChapter": 0, "unlockHBattle": 0,
      "normalRewards": [gold(5000 * i)], "unlockRewards": [gems(50)], "firstKillRewards": [gems(100 * i)]}
     for i, (boss, diff, ch, b) in enumerate((("1301", "normal", 1, 5), ("1301", "hard", 2, 6)), 1)])
 table("MultiBossUnlockStageSetting", [
-    {"stageId": "1", "index": i, "heroLimit": 2 + i, "battleId": f"MBB{i}", "displayHero": "1301"} for i in (1, 2, 3)])
+    {"stageId": str(stage), "index": i, "heroLimit": 2 + i, "battleId": f"MBB{3 * (stage - 1) + i}", "displayHero": "1301"}
+    for stage in (1, 2) for i in (1, 2, 3)])
 table("MultiBossSkillDetail", [
     {"id": f"MSK{i}", "bossId": "1301", "skillIcon": f"boss_skill_{i}", "skillIndex": i, "skillId": f"1301{i}"} for i in (1, 2)])
 # Unlock battles a new player's five heroes can win split over three teams; the bosses are one strong unit.
 table("MultiBossBattleSetting", [
     {"id": f"MBB{b}-{p}", "battleId": f"MBB{b}", "heroId": hero, "level": lv, "star": 1, "position": p, "stat": enemy_stat(lv, 1)}
-    for b, lv, heroes in ((1, 3, ("1302",)), (2, 5, ("1301",)), (3, 3, ("1302", "1203"))) for p, hero in enumerate(heroes)] + [
+    for b, lv, heroes in ((1, 3, ("1302",)), (2, 5, ("1301",)), (3, 3, ("1302", "1203")), (4, 8, ("1302",)), (5, 10, ("1301",)),
+                          (6, 8, ("1302", "1203"))) for p, hero in enumerate(heroes)] + [
     {"id": f"MB{n}-1", "battleId": f"MB{n}", "heroId": "1301", "level": lv, "star": star, "position": 1,
      "stat": dict(enemy_stat(lv, star), hp=enemy_stat(lv, star)["hp"] * hp)}
     for n, lv, star, hp in ((1, 15, 3, 4), (2, 25, 4, 2))])

@@ -131,8 +131,8 @@ class DevServer {
   // ---- request log ----
 
   /** Keeps a cut copy of the payload; the oldest entries go past MAX_LOG. */
-  record(kind, event, payload) {
-    const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : clip(payload), time: this.clock.iso() };
+  record(kind, event, payload, userId = null) {
+    const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : clip(payload), time: this.clock.iso(), userId };
     this.log.push(entry);
     if (this.log.length > MAX_LOG) this.log.splice(0, this.log.length - MAX_LOG);
     for (const w of this.waiters) w.check();
@@ -188,7 +188,7 @@ class DevServer {
   onEvent(conn, event, payload) {
     const { socket, session } = conn;
     // Only logged-in players (and their login) are logged: strangers cannot fill the log.
-    if (session.userId || event === 'User:Login') this.record('socket', event, payload);
+    if (session.userId || event === 'User:Login') this.record('socket', event, payload, session.userId || null);
     const script = this.takeScript(event);
     if (script) {
       this.print(`< ${event} ${describe(payload)} (scripted)`);

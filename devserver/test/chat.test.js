@@ -64,6 +64,8 @@ const TEAM = '665f0a1b2c3d4e5f6076b001';
 
 test('clients post only the five custom shapes, each naming its own sender, team, guild or a stored replay', () => {
   const server = world();
+  // The invite names the sender's own team: S1100002 leads the seed team here.
+  Object.assign(server.world.multiBoss.teams[0], { leaderId: 'S1100002', member1Id: 'S1100002' });
   const name = server.world.users.S1100002.user.name;
   const region = (key, linkId, userName = name) => custom(1, { key, userName, regionKey: linkId, linkId });
   const accepted = [

@@ -8,6 +8,7 @@ const fs = require('node:fs');
 const path = require('node:path');
 const { start, ask, next, WORLD_DIR } = require('../test-support/helpers');
 const { energyCost } = require('../lib/economy');
+const { canPlay } = require('../lib/miniGames');
 
 const PLAYER = 'S1100001';
 const seed = (userId, key) => JSON.parse(fs.readFileSync(path.join(WORLD_DIR, 'users', userId, `${key}.json`), 'utf8'));
@@ -377,7 +378,7 @@ test('the campsite: open at its battle, owned matching heroes in one camp each w
 test('mini-games: plays of the day by playCountTime, each after its second of the day; a new day starts again', async (t) => {
   // 21:00 UTC is the daily reset: 20 s into the day the first play (at 30 s) has not come yet.
   const s = await session(t, { at: '2025-03-12T21:00:20.000Z', state: { miniGame: null } });
-  const play = { gameType: 1, score: 1000 };
+  const play = { gameType: 1, score: 300, optionData: ['PERFECT', 'PERFECT', 'PERFECT'] };
   await s.refused('MiniGame:ActionFinish', play, 'MiniGameReachDailyLimit');
   await s.clock({ set: '2025-03-12T21:00:31.000Z' });
   assert.equal((await s.ok('MiniGame:ActionFinish', play)).userRecord.playCount, 1);
@@ -393,11 +394,36 @@ test('mini-games: plays of the day by playCountTime, each after its second of th
   assert.deepEqual([next.playCount, next.lastResetTime], [1, '2025-03-13T21:05:00.000Z']);
 });
 
+test('mini-game scores out of bounds are refused and count no play', async (t) => {
+  const s = await session(t, { state: { miniGame: null } });
+  // Game 1: five shots at most, known names only, the score their sum (Fail 0, Nice 50, Perfect 100).
+  for (const [score, optionData] of [
+    [150, ['PERFECT', 'NICE', 'FAIL', 'FAIL', 'FAIL', 'FAIL']],
+    [100, ['PERFECT', 'GREAT']],
+    [151, ['PERFECT', 'NICE']],
+    [50, null],
+    [50, 'NICE'],
+  ]) await s.refused('MiniGame:ActionFinish', { gameType: 1, score, optionData }, 'MiniGame_ScoreOutOfBounds');
+  // Game 2: 20 notes at 10 and a fever tap every 0.05 s of 30 s at 2.
+  await s.refused('MiniGame:ActionFinish', { gameType: 2, score: 1401, optionData: null }, 'MiniGame_ScoreOutOfBounds');
+  await s.refused('MiniGame:ActionFinish', { gameType: 2, score: 12.5, optionData: null }, 'Bad request: score');
+  assert.equal((await s.ok('MiniGame:ActionFinish', { gameType: 1, score: 150, optionData: ['PERFECT', 'FAIL', 'NICE'] })).userRecord.playCount, 1);
+  assert.equal((await s.ok('MiniGame:ActionFinish', { gameType: 2, score: 1400, optionData: null })).userRecord.highestScore, 1000);
+});
+
+test('the mini-games\' daily gate follows the table the client shares', () => {
+  const table = JSON.parse(fs.readFileSync(path.join(__dirname, 'cases', 'mini-game-gate.json'), 'utf8'));
+  for (const c of table.cases) {
+    const record = { playCount: c.plays, lastResetTime: c.lastReset };
+    assert.equal(canPlay(record, table.playCountTime, Date.parse(table.periodStart), Date.parse(c.now)), c.allowed, c.name);
+  }
+});
+
 test('mini-games cap the score and give the reached step; stories are read once; tutorial steps by name only', async (t) => {
   const s = await session(t);
-  const game = await s.ok('MiniGame:ActionFinish', { gameType: 2, score: 5000, optionData: null });
+  const game = await s.ok('MiniGame:ActionFinish', { gameType: 2, score: 1400, optionData: null });
   assert.deepEqual([game.userRecord.highestScore, game.rewards], [1000, [{ assetType: 1, assetId: '0', amount: 10000 }]]);
-  assert.deepEqual((await s.ok('MiniGame:ActionFinish', { gameType: 1, score: 100 })).rewards, []);
+  assert.deepEqual((await s.ok('MiniGame:ActionFinish', { gameType: 1, score: 100, optionData: ['PERFECT'] })).rewards, []);
   await s.refused('MiniGame:ActionFinish', { gameType: 9, score: 1 }, 'Bad request: gameType');
   assert.equal((await s.ok('MiniGame:GetUserData', '')).userRecords.length, 2);
 

@@ -2,14 +2,26 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { start, ask, next, recordAll } = require('../test-support/helpers');
-const { strengthen, refusal } = require('../test-support/modes');
+const { strengthen, setProfile, refusal } = require('../test-support/modes');
 
-const SEED_TEAM = '665f0a1b2c3d4e5f6076b001'; // S1100002 (leader, ready) and S1100003 (ready, helper) on stage 1
+const SEED_TEAM = '665f0a1b2c3d4e5f6076b001'; // S1100003's team on stage 1
+
+/**
+ * Gives the seed team to S1100002 (leader, ready) with S1100003 (ready, helper), and lifts the demo player above
+ * the mode's level 32, as these tests were written for.
+ */
+function leaderTeam(server) {
+  const team = server.world.multiBoss.teams.find((t) => t.teamId === SEED_TEAM);
+  Object.assign(team, { leaderId: 'S1100002', member1Id: 'S1100002', isMember1Ready: true, isMember1Helper: false,
+    member2Id: 'S1100003', isMember2Ready: true, isMember2Helper: true });
+  setProfile(server, 'S1100001', { level: 40 });
+}
 
 const members = (team) => [team.member1Id, team.member2Id, team.member3Id];
 
 test('every team change reaches the other members\' connections; a member who logs in again is told its team', async (t) => {
   const { server, login, loginAs, connect, control } = await start(t);
+  leaderTeam(server);
   const player = await login();
   const leader = await loginAs('S1100002');
   for (const id of ['S1100001', 'S1100002', 'S1100003']) strengthen(server, id);
@@ -23,7 +35,7 @@ test('every team change reaches the other members\' connections; a member who lo
   const swap = { teamId: SEED_TEAM, position1UserId: 'S1100001', position2UserId: 'S1100002', position3UserId: 'S1100003' };
   const swapped = (await ask(leader.socket, 'MultiBoss:PositionSwap', swap)).data.team;
   assert.deepEqual([members(swapped), swapped.isMember1Ready, swapped.isMember3Helper], [['S1100001', 'S1100002', 'S1100003'], true, true], 'flags follow the members');
-  await ask(leader.socket, 'MultiBoss:SetPower', { teamId: SEED_TEAM, power: 1000 });
+  await ask(leader.socket, 'MultiBoss:SetPower', { teamId: SEED_TEAM, power: 100000 });
   await ask(leader.socket, 'MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PRIVATE' });
 
   const stamina = () => ['S1100001', 'S1100002', 'S1100003'].map((id) => server.world.users[id].multiBoss?.profile?.stamina);
@@ -47,7 +59,8 @@ test('every team change reaches the other members\' connections; a member who lo
   const kick = toPlayer.at(-1).payload.data;
   assert.deepEqual([kick.userId, kick.position, members(kick.team)], ['S1100001', 0, ['', 'S1100002', 'S1100003']]);
 
-  // Back in through an invitation (the team is private now); a second login of the player is told its team.
+  // Back in through an invitation (the team is private now, and asks for 100000 power); a second login of the player is told its team.
+  server.world.users.S1100001.profile.power = 200000;
   const invited = next(player.socket, 'MultiBoss:InviteToTeam');
   await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100001', teamId: SEED_TEAM, team: null });
   assert.equal((await invited).data.userId, 'S1100002');
@@ -60,14 +73,19 @@ test('every team change reaches the other members\' connections; a member who lo
   assert.deepEqual([reconnect.data.teamId, members(reconnect.data.team)], [SEED_TEAM, ['S1100001', 'S1100002', 'S1100003']]);
 });
 
-test('refusals: stage locks, private teams, power, places, the leader\'s rights, the swap ids, readiness, helpers and stamina', async (t) => {
+test('refusals: the level, stage locks, private teams, power, places, the leader\'s rights, the swap ids, readiness, helpers and stamina', async (t) => {
   const { server, login, loginAs } = await start(t);
-  Object.assign(server.world.users.S1100001.profile, { level: 12, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
+  leaderTeam(server);
+  Object.assign(server.world.users.S1100001.profile, { level: 32, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
   const player = await login();
   const leader = await loginAs('S1100002');
   const p = (event, payload) => ask(player.socket, event, payload);
   const l = (event, payload) => ask(leader.socket, event, payload);
   const create = { battleId: '1', visibility: 'PUBLIC', requiredPower: 0 };
+
+  for (const [event, payload] of [['MultiBoss:CreateTeam', create], ['MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' }],
+    ['MultiBoss:ListInvites', { guildId: '' }]]) assert.equal(refusal(await p(event, payload)), 'MultiBoss_Locked', `${event} at level 32`);
+  server.world.users.S1100001.profile.level = 33;
 
   assert.equal(refusal(await p('MultiBoss:CreateTeam', create)), 'MultiBoss_StageLocked', 'stage 1 needs its unlock battles');
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '2' })), 'MultiBoss_StageLocked', 'stage 2 needs chapter 2, battle 6');
@@ -75,7 +93,9 @@ test('refusals: stage locks, private teams, power, places, the leader\'s rights,
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, visibility: 'OPEN' })), 'Bad request: visibility');
   assert.equal(refusal(await l('MultiBoss:CreateTeam', create)), 'MultiBoss_AlreadyInTeam');
 
-  assert.equal(refusal(await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 999999 })), null);
+  assert.equal(refusal(await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 999999 })), 'Bad request: power', 'one of the five limits');
+  assert.equal(refusal(await l('MultiBoss:CreateTeam', { ...create, requiredPower: 5 })), 'Bad request: requiredPower');
+  assert.equal(refusal(await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 1000000 })), null);
   assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), 'MultiBoss_PowerNotEnough');
   await l('MultiBoss:SetPower', { teamId: SEED_TEAM, power: 0 });
   assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'p1' })), 'MultiBoss_PositionTaken');
@@ -93,14 +113,17 @@ test('refusals: stage locks, private teams, power, places, the leader\'s rights,
   assert.equal(refusal(await l('MultiBoss:PositionSwap', badSwap)), 'MultiBoss_SwapNotMembers');
   assert.equal(refusal(await ask(third.socket, 'MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p1' })), 'MultiBoss_NotInTeam');
 
+  // The leader kicks only the member at the sent place.
+  assert.equal(refusal(await l('MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100001', position: 'p2' })), 'MultiBoss_PositionChanged');
   assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_NotAllReady');
-  await p('MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' });
-  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true });
-  await l('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true });
-  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_TooManyHelpers', 'three helpers of three');
-  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: false });
   await p('MultiBoss:GetProfile', '');
   server.world.users.S1100001.multiBoss.profile.stamina = 0;
+  assert.equal(refusal(await p('MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' })), 'MultiBoss_StaminaNotEnough', 'a fighter readies with stamina');
+  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true });
+  assert.equal(refusal(await p('MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' })), null, 'a helper needs none');
+  assert.equal(refusal(await l('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true })), 'MultiBoss_TooManyHelpers', 'two helpers at most');
+  assert.equal(server.world.multiBoss.teams[0].isMember1Helper, false);
+  await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: false });
   assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_StaminaNotEnough');
   assert.equal(refusal(await p('MultiBoss:ClaimFirstpassReward', { stageId: '1' })), 'MultiBoss_StageNotCleared');
 
@@ -112,6 +135,7 @@ test('refusals: stage locks, private teams, power, places, the leader\'s rights,
 
 test('stamina regenerates by the period up to its automatic cap; a stage opens after its three unlock battles, whose reward comes once', async (t) => {
   const { server, login, control } = await start(t);
+  setProfile(server, 'S1100001', { level: 40 });
   await control('POST', 'clock', { set: '2026-03-10T12:00:00.000Z', frozen: true });
   const { socket } = await login();
   const profile = (await ask(socket, 'MultiBoss:GetProfile', '')).data;
@@ -131,7 +155,7 @@ test('stamina regenerates by the period up to its automatic cap; a stage opens a
     [{ ...body, p2Team: team(positions.slice(0, 1)) }, 'Bad request: team'],
     [{ ...body, p3Team: [{ positionId: '665f0a1b2c3d4e5f60720201', position: 0 }] }, 'Bad request: team'],
     [{ ...body, p3Team: [] }, 'MultiBoss_HeroLimit'],
-    [{ ...body, stageId: '2' }, 'MultiBoss_NoUnlockBattles'],
+    [{ ...body, stageId: '9' }, 'Bad request: stageId'],
   ];
   for (const [payload, error] of refusals) assert.equal(refusal(await ask(socket, 'MultiBoss:UnlockStageBattle', payload)), error);
 
@@ -149,6 +173,8 @@ test('stamina regenerates by the period up to its automatic cap; a stage opens a
 
 test('an invited demo user who is not connected joins at once, ready; a mass invite reaches the guild', async (t) => {
   const { server, login, loginAs } = await start(t);
+  leaderTeam(server);
+  setProfile(server, 'S1100005', { level: 40 });
   await login();
   const leader = await loginAs('S1100002');
   const seen = recordAll(leader.socket);
@@ -157,6 +183,29 @@ test('an invited demo user who is not connected joins at once, ready; a mass inv
   assert.deepEqual([server.world.multiBoss.teams[0].member3Id, server.world.multiBoss.teams[0].isMember3Ready], ['S1100005', true]);
   assert.equal(seen.find((e) => e.event === 'MultiBoss:JoinTeam').payload.data.userId, 'S1100005');
   assert.equal(refusal(await ask(leader.socket, 'MultiBoss:MassInvite', { teamId: SEED_TEAM, guildId: 'elsewhere' })), 'MultiBoss_NotInGuild');
-  const list = (await ask(leader.socket, 'MultiBoss:ListInvites', { guildId: '665f0a1b2c3d4e5f6075a001' })).data;
-  assert.deepEqual(list, { onlineFriends: [], onlineGuildMembers: [] }, 'the other guild members are not connected');
+  const list = (await ask(leader.socket, 'MultiBoss:ListInvites', { guildId: 'ignored' })).data;
+  assert.deepEqual(list.onlineGuildMembers, [], 'the other guild members are not connected');
+  assert.deepEqual(list.onlineFriends, [{ userId: 'S1100001', stamina: 10 }], 'the online friend, with stamina');
+});
+
+test('team lists show public teams with room and private ones that invited the player; the energy item adds stamina up to the maximum', async (t) => {
+  const { server, login, loginAs } = await start(t);
+  setProfile(server, 'S1100001', { level: 40 });
+  const player = await login();
+  const vet = await loginAs('S1100004');
+  const ids = async () => (await ask(player.socket, 'MultiBoss:ListTeams', '')).data.teams.map((x) => x.teamId);
+  const created = (await ask(vet.socket, 'MultiBoss:CreateTeam', { battleId: '1', visibility: 'PRIVATE', requiredPower: 0 })).data.team.teamId;
+  assert.deepEqual(await ids(), [SEED_TEAM], 'the private team is hidden');
+  await ask(vet.socket, 'MultiBoss:Invite', { userId: 'S1100001', teamId: created, team: null });
+  assert.deepEqual(await ids(), [SEED_TEAM, created], 'until it invites the player');
+  server.world.multiBoss.teams[0].member2Id = 'S1100006';
+  server.world.multiBoss.teams[0].member3Id = 'S1100007';
+  assert.deepEqual(await ids(), [created], 'a full team is not listed');
+
+  Object.assign(server.world.users.S1100004.multiBoss.profile, { stamina: 8, staminaLastRegenAt: '2099-01-01T00:00:00.000Z' });
+  const used = next(vet.socket, 'UserItem:UseItemRewardPopup');
+  vet.socket.emit('UseItem', { itemId: '1004002', amount: 3 });
+  await used;
+  assert.equal(server.world.users.S1100004.multiBoss.profile.stamina, 10, 'capped at maxStamina');
+  assert.equal(server.world.users.S1100004.items.find((i) => i.itemId === '1004002').amount, 2);
 });

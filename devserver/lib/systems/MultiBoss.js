@@ -6,7 +6,9 @@
 // (the enemy rows of battle "MB" + stage id) and the boss falls when one of them wins; the members who are
 // not helpers pay `consumeForBattle` stamina and, on a kill, get the stage's normal rewards. Stamina (the
 // BP asset) regenerates `regenAmount` every `regenPeriod` minutes up to `maxAutoRegen`. An invited user
-// who is not connected (a demo user) accepts at once and is ready.
+// who is not connected (a demo user) accepts at once and is ready. The mode opens above level 32 (the
+// client's process lock): team requests of a player at or below it are refused. A team has at most two
+// helpers; a member who fights readies only with the stamina of a battle.
 
 const assets = require('../assets');
 const pvp = require('../pvp');
@@ -20,6 +22,9 @@ const PRIVATE = 1;
 const SUCCESS = 0;
 const FAIL = 1;
 const MINUTE = 60 * 1000;
+const OPEN_ABOVE_LEVEL = 32;
+const POWER_LIMITS = [0, 100000, 1000000, 10000000, 100000000];
+const MAX_HELPERS = 2;
 
 const setting = (ctx) => ctx.settings.table('MultiBossSetting')[0];
 
@@ -40,7 +45,7 @@ assets.addRule('BP', {
   owned: (user) => user.multiBoss?.profile?.stamina ?? 0,
   add: (ctx, user, n) => {
     const p = profile(ctx, user);
-    p.stamina += n;
+    p.stamina = Math.max(p.stamina, Math.min(setting(ctx).maxStamina, p.stamina + n));
     p.lastUpdate = ctx.clock.iso();
   },
 });
@@ -63,8 +68,15 @@ function tellOthers(ctx, team, data, also = []) {
   for (const id of new Set([...members(team), ...also])) if (id !== ctx.userId) ctx.pushTo(id, ctx.event, data);
 }
 
+const levelOpen = (user) => (user.profile.level || 0) > OPEN_ABOVE_LEVEL;
+
+function mustBeOpen(ctx) {
+  if (!levelOpen(ctx.user)) ctx.refuse('MultiBoss_Locked');
+}
+
 /** The team of the request's `teamId`, which the player must be a member of. */
 function ownTeam(ctx) {
+  mustBeOpen(ctx);
   const teamId = ctx.text('teamId', 40);
   const team = teams(ctx).find((t) => t.teamId === teamId);
   if (!team || !slotOf(team, ctx.userId)) ctx.refuse('MultiBoss_NotInTeam');
@@ -113,7 +125,7 @@ function join(ctx, team, user, position = 'none') {
 
 function invite(ctx, team, userId) {
   const user = ctx.userOf(userId);
-  if (!user || userId === ctx.userId || teamOfUser(ctx, userId)) return false;
+  if (!user || userId === ctx.userId || teamOfUser(ctx, userId) || !levelOpen(user)) return false;
   if (!team.invited.includes(userId)) team.invited.push(userId);
   if (ctx.online(userId)) {
     ctx.pushTo(userId, 'MultiBoss:InviteToTeam', { userId: ctx.userId, teamId: team.teamId, team: view(team) });
@@ -157,19 +169,22 @@ const bossTeam = (ctx, battleId) => pvp.rowsTeam(ctx, battleId, ctx.settings.row
 module.exports = {
   'MultiBoss:GetProfile': (ctx) => profile(ctx),
 
+  // Public teams with room, and private ones that invited the player.
   'MultiBoss:ListTeams': (ctx) => ({
-    teams: teams(ctx).map((t) => ({
+    teams: teams(ctx).filter((t) => t.status === PENDING && SLOTS.some((n) => !t[`member${n}Id`])
+      && (t.visibility !== PRIVATE || t.invited.includes(ctx.userId))).map((t) => ({
       id: t.teamId, ...view(t), maxVacancy: 3, vacancy: SLOTS.filter((n) => !t[`member${n}Id`]).length, duration: t.duration,
       battleResult: t.battleResult, requiredPower: t.requiredPower,
     })),
   }),
 
   'MultiBoss:CreateTeam': (ctx) => {
+    mustBeOpen(ctx);
     const battleId = ctx.text('battleId', 20);
     const row = stageRow(ctx, battleId);
     if (!row) ctx.refuse('Bad request: battleId');
     const visibility = enumParam(ctx, 'visibility', VISIBILITY);
-    const requiredPower = ctx.int('requiredPower', 0, 1e12);
+    const requiredPower = powerLimit(ctx, 'requiredPower');
     if (teamOfUser(ctx, ctx.userId)) ctx.refuse('MultiBoss_AlreadyInTeam');
     if (!stageOpen(ctx, ctx.user, row)) ctx.refuse('MultiBoss_StageLocked');
     const team = {
@@ -182,6 +197,7 @@ module.exports = {
   },
 
   'MultiBoss:JoinTeam': (ctx) => {
+    mustBeOpen(ctx);
     const teamId = ctx.text('teamId', 40);
     const position = ctx.params.position ?? 'none';
     if (!POSITIONS.includes(position)) ctx.refuse('Bad request: position');
@@ -207,6 +223,8 @@ module.exports = {
     const userId = ctx.text('userId', 40);
     const n = slotOf(team, userId);
     if (!n || userId === ctx.userId) ctx.refuse('MultiBoss_NotAMember');
+    // Only the member at the sent position goes: a kick aimed at a place someone else now holds changes nothing.
+    if (ctx.params.position !== POSITIONS[n - 1]) ctx.refuse('MultiBoss_PositionChanged');
     remove(ctx, team, userId);
     const data = { userId, teamId: team.teamId, team: view(team), position: n - 1 };
     tellOthers(ctx, team, data, [userId]);
@@ -220,7 +238,10 @@ module.exports = {
     const team = ownTeam(ctx);
     const isHelper = ctx.params.isHelper;
     if (typeof isHelper !== 'boolean') ctx.refuse('Bad request: isHelper');
-    team[`isMember${slotOf(team, ctx.userId)}Helper`] = isHelper;
+    const n = slotOf(team, ctx.userId);
+    const others = SLOTS.filter((k) => k !== n && team[`member${k}Id`] && team[`isMember${k}Helper`]).length;
+    if (isHelper && others >= MAX_HELPERS) ctx.refuse('MultiBoss_TooManyHelpers');
+    team[`isMember${n}Helper`] = isHelper;
     const data = { userId: ctx.userId, isHelp: isHelper };
     tellOthers(ctx, team, data);
     return data;
@@ -236,7 +257,7 @@ module.exports = {
 
   'MultiBoss:SetPower': (ctx) => {
     const team = leadersTeam(ctx);
-    team.requiredPower = ctx.int('power', 0, 1e12);
+    team.requiredPower = powerLimit(ctx, 'power');
     const data = { power: team.requiredPower };
     tellOthers(ctx, team, data);
     return data;
@@ -274,12 +295,15 @@ module.exports = {
     return { message: 'invited' };
   },
 
+  // Online friends and guild members other than the player, with their stamina; the sent guild id is not used.
   'MultiBoss:ListInvites': (ctx) => {
-    const guild = ownGuild(ctx);
+    mustBeOpen(ctx);
+    const guild = pvp.guildOf(ctx, ctx.userId);
     const entry = (id) => ({ userId: id, stamina: profile(ctx, ctx.userOf(id)).stamina });
+    const online = (ids) => ids.filter((id) => id !== ctx.userId && ctx.userOf(id) && ctx.online(id)).map(entry);
     return {
-      onlineFriends: [],
-      onlineGuildMembers: (guild.members || []).map((m) => m.userId).filter((id) => id !== ctx.userId && ctx.userOf(id) && ctx.online(id)).map(entry),
+      onlineFriends: online(ctx.user.friends?.friendIds || []),
+      onlineGuildMembers: online((guild?.members || []).map((m) => m.userId)),
     };
   },
 
@@ -355,11 +379,19 @@ module.exports = {
   },
 };
 
+/** A power limit: one of the five the settings popup offers. */
+function powerLimit(ctx, field) {
+  const power = ctx.params[field];
+  if (!POWER_LIMITS.includes(power)) ctx.refuse(`Bad request: ${field}`);
+  return power;
+}
+
 function setReady(ctx, ready) {
   const team = ownTeam(ctx);
   const n = slotOf(team, ctx.userId);
   pvp.noteMismatch(ctx, 'position', ctx.params.position, POSITIONS[n - 1]);
   if (team.status !== PENDING) ctx.refuse('MultiBoss_TeamBattling');
+  if (ready && !team[`isMember${n}Helper`] && profile(ctx).stamina < setting(ctx).consumeForBattle) ctx.refuse('MultiBoss_StaminaNotEnough');
   team[`isMember${n}Ready`] = ready;
   const data = { position: n - 1, team: view(team) };
   tellOthers(ctx, team, data);

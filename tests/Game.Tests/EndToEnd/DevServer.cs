@@ -236,7 +236,8 @@ public sealed partial class DevServer : IAsyncDisposable
             e.GetProperty("seq").GetInt64(),
             e.GetProperty("kind").GetString()!,
             e.GetProperty("event").GetString()!,
-            e.GetProperty("payload").Clone())).ToList();
+            e.GetProperty("payload").Clone(),
+            e.TryGetProperty("userId", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null)).ToList();
 
     // ---- process ----
 
@@ -279,7 +280,8 @@ public sealed partial class DevServer : IAsyncDisposable
 public sealed record DevLogin(string AccountId, string Token, string Prefix, string UserId);
 
 /// <summary>One entry of the server's request log. Kind is "socket", "http" or "connection".</summary>
-public sealed record DevLogEntry(long Seq, string Kind, string Event, JsonElement Payload);
+/// <summary>One entry of the server's request log; <paramref name="UserId"/> is the sender of a logged-in socket request.</summary>
+public sealed record DevLogEntry(long Seq, string Kind, string Event, JsonElement Payload, string? UserId = null);
 
 /// <summary>One event the server sends: a reply in the envelope, a refusal, or a bare payload.</summary>
 public sealed class DevEmit

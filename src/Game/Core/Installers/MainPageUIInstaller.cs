@@ -426,16 +426,16 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MazeClearShopPopup, "UI/Maze/Popup/MazeClearShopPopup", MazeClearShopPopup.Build);
 
         // "UI/MiniGame/Game1/"
-        r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page");
+        r.Add(InjectedObjectID.MiniGame1Page, "UI/MiniGame/Game1/MiniGame1Page", Game.Screens.Modes.MiniGames.MiniGame1Page.Build);
 
         // "UI/MiniGame/Game2/"
-        r.Add(InjectedObjectID.MiniGame2Page, "UI/MiniGame/Game2/MiniGame2Page");
-        r.Add(InjectedObjectID.MiniGame2Note, "UI/MiniGame/Game2/MiniGame2Note");
-        r.Add(InjectedObjectID.MiniGame2NoteGroup, "UI/MiniGame/Game2/MiniGame2NoteGroup");
-        r.Add(InjectedObjectID.MiniGame2Grade_Poor, "UI/MiniGame/Game2/MiniGame2Grade_Poor");
-        r.Add(InjectedObjectID.MiniGame2Grade_Nice, "UI/MiniGame/Game2/MiniGame2Grade_Nice");
-        r.Add(InjectedObjectID.MiniGame2Grade_Great, "UI/MiniGame/Game2/MiniGame2Grade_Great");
-        r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup");
+        r.Add(InjectedObjectID.MiniGame2Page, "UI/MiniGame/Game2/MiniGame2Page", Game.Screens.Modes.MiniGames.MiniGame2Page.Build);
+        r.Add(InjectedObjectID.MiniGame2Note, "UI/MiniGame/Game2/MiniGame2Note", Game.Screens.Modes.MiniGames.MiniGame2Note.Build);
+        r.Add(InjectedObjectID.MiniGame2NoteGroup, "UI/MiniGame/Game2/MiniGame2NoteGroup", Game.Screens.Modes.MiniGames.MiniGame2NoteGroup.Build);
+        r.Add(InjectedObjectID.MiniGame2Grade_Poor, "UI/MiniGame/Game2/MiniGame2Grade_Poor", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Poor", "POOR", Engine.Core.Color.Hex("#B0A8B8")));
+        r.Add(InjectedObjectID.MiniGame2Grade_Nice, "UI/MiniGame/Game2/MiniGame2Grade_Nice", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Nice", "NICE", Engine.Core.Color.Hex("#7AC8FF")));
+        r.Add(InjectedObjectID.MiniGame2Grade_Great, "UI/MiniGame/Game2/MiniGame2Grade_Great", _ => Game.Screens.Modes.MiniGames.MiniGame2Page.GradeMark("Great", "GREAT", Game.Ui.Theme.UiTheme.Colors.GoldLight));
+        r.Add(InjectedObjectID.MiniGame2ResultPopup, "UI/MiniGame/Game2/MiniGame2ResultPopup", Game.Screens.Modes.MiniGames.MiniGame2ResultPopup.Build);
 
         // "UI/MonsterGod/"
         r.Add(InjectedObjectID.MonsterGodMainPage, "UI/MonsterGod/MonsterGodMainPage", Game.Screens.Heroes.MonsterGods.MonsterGodMainPage.Build);
@@ -472,18 +472,18 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MonsterGodSkillInfoBubble, "UI/MonsterGod/Popup/MonsterGodSkillInfoBubble", Game.Screens.Heroes.MonsterGods.MonsterGodSkillInfoBubble.Build);
 
         // "UI/MultiBoss/"
-        r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage");
-        r.Add(InjectedObjectID.MultiBossLobbyPage, "UI/MultiBoss/MultiBossLobbyPage");
-        r.Add(InjectedObjectID.MultiBossDifficultySelectPopup, "UI/MultiBoss/MultiBossDifficultySelectPopup");
-        r.Add(InjectedObjectID.MultiBossJoinTeamPopup, "UI/MultiBoss/MultiBossJoinTeamPopup");
-        r.Add(InjectedObjectID.MultiBossRoomBar, "UI/MultiBoss/MultiBossRoomBar");
-        r.Add(InjectedObjectID.MultiBossLobbySettingPopup, "UI/MultiBoss/MultiBossLobbySettingPopup");
-        r.Add(InjectedObjectID.MultiBossInvitePopup, "UI/MultiBoss/MultiBossInvitePopup");
-        r.Add(InjectedObjectID.MultiBossTodayHarvestPopup, "UI/MultiBoss/MultiBossTodayHarvestPopup");
-        r.Add(InjectedObjectID.MultiBossHandBookPopup, "UI/MultiBoss/MultiBossHandBookPopup");
-        r.Add(InjectedObjectID.MultiBossUnlockPage, "UI/MultiBoss/MultiBossUnlockPage");
-        r.Add(InjectedObjectID.MultiBossSkillDescBar, "UI/MultiBoss/MultiBossSkillDescBar");
-        r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup");
+        r.Add(InjectedObjectID.MultiBossPage, "UI/MultiBoss/MultiBossPage", Game.Screens.Modes.MultiBoss.MultiBossPage.Build);
+        r.Add(InjectedObjectID.MultiBossLobbyPage, "UI/MultiBoss/MultiBossLobbyPage", Game.Screens.Modes.MultiBoss.MultiBossLobbyPage.Build);
+        r.Add(InjectedObjectID.MultiBossDifficultySelectPopup, "UI/MultiBoss/MultiBossDifficultySelectPopup", Game.Screens.Modes.MultiBoss.MultiBossDifficultySelectPopup.Build);
+        r.Add(InjectedObjectID.MultiBossJoinTeamPopup, "UI/MultiBoss/MultiBossJoinTeamPopup", Game.Screens.Modes.MultiBoss.MultiBossJoinTeamPopup.Build);
+        r.Add(InjectedObjectID.MultiBossRoomBar, "UI/MultiBoss/MultiBossRoomBar", Game.Screens.Modes.MultiBoss.MultiBossRoomBar.Build);
+        r.Add(InjectedObjectID.MultiBossLobbySettingPopup, "UI/MultiBoss/MultiBossLobbySettingPopup", Game.Screens.Modes.MultiBoss.MultiBossLobbySettingPopup.Build);
+        r.Add(InjectedObjectID.MultiBossInvitePopup, "UI/MultiBoss/MultiBossInvitePopup", Game.Screens.Modes.MultiBoss.MultiBossInvitePopup.Build);
+        r.Add(InjectedObjectID.MultiBossTodayHarvestPopup, "UI/MultiBoss/MultiBossTodayHarvestPopup", Game.Screens.Modes.MultiBoss.MultiBossTodayHarvestPopup.Build);
+        r.Add(InjectedObjectID.MultiBossHandBookPopup, "UI/MultiBoss/MultiBossHandBookPopup", Game.Screens.Modes.MultiBoss.MultiBossHandBookPopup.Build);
+        r.Add(InjectedObjectID.MultiBossUnlockPage, "UI/MultiBoss/MultiBossUnlockPage", Game.Screens.Modes.MultiBoss.MultiBossUnlockPage.Build);
+        r.Add(InjectedObjectID.MultiBossSkillDescBar, "UI/MultiBoss/MultiBossSkillDescBar", Game.Screens.Modes.MultiBoss.MultiBossSkillDescBar.Build);
+        r.Add(InjectedObjectID.MultiBossAutoUsePopup, "UI/MultiBoss/MultiBossAutoUsePopup", Game.Screens.Modes.MultiBoss.MultiBossAutoUsePopup.Build);
 
         // "UI/NoviceEvent/"
         r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);

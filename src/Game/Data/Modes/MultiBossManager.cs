@@ -315,10 +315,13 @@ public sealed class MultiBossManager : IMultiBossProfile
     public MultiBossTeam? SearchTeamByTeamId(string teamId) => multiBossTeamList.Value?.teams?.FirstOrDefault(t => t?.teamId == teamId);
 
     /// <summary>The member of that id in the current team; the default member (p1, empty id) when there is none or no team.</summary>
-    public TeamMember SearchTeamMember(string userId)
+    public TeamMember SearchTeamMember(string userId) => SearchTeamMember(currTeamRedisRecord.Value, userId);
+
+    /// <summary>The member of that id in <paramref name="t"/>; the default member (p1, empty id) when there is none or no team.</summary>
+    public static TeamMember SearchTeamMember(MultiBossTeamRedisRecord? t, string userId)
     {
         var member = new TeamMember();
-        if (string.IsNullOrEmpty(userId) || currTeamRedisRecord.Value is not { } t) return member;
+        if (string.IsNullOrEmpty(userId) || t == null) return member;
         var slots = new[]
         {
             (TeamMemberPosition.p1, t.member1Id, t.isMember1Ready, t.isMember1Helper),
@@ -341,10 +344,13 @@ public sealed class MultiBossManager : IMultiBossProfile
     public static bool IdChecker(string? targetId, string? compareId) => !string.IsNullOrEmpty(targetId) && targetId == compareId;
 
     /// <summary>The counts of the current team; the ready and helper flags of free places do not count.</summary>
-    public TeamDetail TeamStatusChecker()
+    public TeamDetail TeamStatusChecker() => TeamStatusChecker(currTeamRedisRecord.Value);
+
+    /// <summary>The counts of <paramref name="t"/>; the ready and helper flags of free places do not count (no record: all 0).</summary>
+    public static TeamDetail TeamStatusChecker(MultiBossTeamRedisRecord? t)
     {
         var detail = new TeamDetail();
-        if (currTeamRedisRecord.Value is not { } t) return detail;
+        if (t == null) return detail;
         foreach (var (id, isReady, isHelper) in new[]
                  {
                      (t.member1Id, t.isMember1Ready, t.isMember1Helper),

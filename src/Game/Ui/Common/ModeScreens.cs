@@ -25,3 +25,30 @@ public interface IMiniGame2Page
 {
     void Setup(int previousHighestScore);
 }
+
+/// <summary>The once-only team editor of a run of battles (one team per battle), as a mode screen sets it up and hears its start.</summary>
+public interface IOnceBattleTeamEditPage
+{
+    void SetupBattleData(List<int> heroLimits, List<EnemySetting[]?> enemySettings);
+
+    /// <summary>Fires when the battle button is pressed with teams that pass the page's checks.</summary>
+    Subject<bool> startBattleSubj { get; }
+
+    /// <summary>The teams, one array of positions per battle.</summary>
+    List<Game.Net.Records.UserFormationPosition[]> TeamArrangeList { get; }
+
+    /// <summary>The player's formation the teams were taken from.</summary>
+    Game.Net.Records.UserFormation? CachedUserFormation { get; }
+}
+
+/// <summary>The package confirmation popup as a mode screen offers one energy purchase in it.</summary>
+public interface IEnergyPurchaseConfirm
+{
+    void SetupEnergy(EnergyPurchaseSetting setting, Action<int> onConfirmAction, int currAmount);
+}
+
+/// <summary>Another player's formation popup as the multi-boss lobby opens it on a member (name and server shown, the two buttons' labels).</summary>
+public interface IPlayerFormationInfoPopup
+{
+    void SetupMember(string userId, string name, string serverPrefix, string checkLabel, string addFriendLabel);
+}

@@ -118,7 +118,7 @@ public sealed class HubTests : IDisposable
     }
 
     [Fact]
-    public void A_button_whose_screen_is_not_built_alerts_and_the_open_clan_tower_shows_its_dot()
+    public void The_multi_boss_button_opens_its_page_and_the_open_clan_tower_shows_its_dot()
     {
         var host = Start(36, 6);
         host.Get<ClanTowerManager>().lobbyResponse.Value = new ClanTowerLobby { userData = new ClanTowerUserRecord { battleRemainingCount = 2 } };
@@ -129,8 +129,8 @@ public sealed class HubTests : IDisposable
         var boss = Button(page, "MultiBossButton");
         Assert.True(boss.button!.isDisabled == false);
         host.Click(boss.Node);
-        Assert.Equal("此功能尚未開放", _world!.Alert());
-        Assert.IsType<CampaignPage>(host.UIManager.CurrentPage);
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Modes.MultiBoss.MultiBossPage, 120, "the boss page");
+        Assert.Null(_world!.Alert());
     }
 
     [Theory]

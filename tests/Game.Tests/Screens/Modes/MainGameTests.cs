@@ -133,7 +133,7 @@ public sealed class MainGameTests : IDisposable
         games.OnClickMiniGame2();
         Assert.Null(_world.Alert());
         games.OnClickMiniGame1();
-        Assert.Equal("此功能尚未開放", _world.Alert());
+        Assert.Null(_world.Alert());
 
         var now = _world.Time.ServerTime;
         _world.Reply(UserMiniGameManager.GetUserData, new UserMiniGameManager.UserMiniGameRecordResponse

@@ -15,7 +15,7 @@ namespace Game.Screens.Formation.TeamEdit;
 /// round leaves its other place. The arrangement is the page's own; only a hero new to the formation is written into
 /// it, because the battle request names every hero by the formation record that holds it.
 /// </summary>
-public class OnceBattleTeamEditPage : TeamEditPageBase
+public class OnceBattleTeamEditPage : TeamEditPageBase, IOnceBattleTeamEditPage
 {
     public const string BlankID = TeamEditRules.BlankID;
     public const string CannotAddAlert = "OnceBattleTeamEdit_CannotAddMember";
@@ -28,7 +28,7 @@ public class OnceBattleTeamEditPage : TeamEditPageBase
     public UserFormation? _cachedUserFormation;
     public int curTeamId;
     public string curTeamName = "";
-    public readonly Subject<bool> startBattleSubj = new();
+    public Subject<bool> startBattleSubj { get; } = new();
 
     public OnceBattleTeamEditPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         HeroSettingManager heroSettingManager) : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager) { }

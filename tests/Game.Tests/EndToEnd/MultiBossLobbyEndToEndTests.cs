@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Engine.Core;
+using Engine.Input;
+using Game.Core.Installers;
+using Game.Core.Startup;
+using Game.Data.Modes;
+using Game.Screens.Home;
+using Game.Screens.Modes.MultiBoss;
+using Game.Tests.Core;
+using Game.Ui;
+using Microsoft.Extensions.DependencyInjection;
+using R3;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>
+/// The multi-player boss lobby against the local game server: the client (S1100002) creates a public team from the boss
+/// page and a second veteran (S1100004, on a raw connection) finds it, joins, tries to kick the leader, readies; the
+/// leader's start goes to the battle with the logs both members receive.
+/// </summary>
+[Collection(CoreStatics.Name)]
+public sealed class MultiBossLobbyEndToEndTests
+{
+    const string Player = "S1100002", Other = "S1100004";
+
+    [Fact]
+    public async Task A_public_team_is_found_joined_readied_and_started_by_its_leader()
+    {
+        await using var server = await DevServer.StartAsync(user: Player);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        var logs = new List<Game.Battle.BattleLog[]>();
+        loop.Scenes.Load(GameStartup.LoginScene);
+        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        var boss = game.Get<MultiBossManager>();
+        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
+        var staminaBefore = await Stamina(server);
+
+        // A opens the boss page and creates a public team: the lobby opens and readies A.
+        var node = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!;
+        var page = node.GetComponent<MultiBossPage>()!;
+        e2e.Until(() => page.teamButtonGroup!.ActiveSelf, "stage 1 unlocked");
+        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
+        MultiBossLobbyPage? lobby = null;
+        e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
+        e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
+        var teamId = boss.currTeamRedisRecord.Value!.teamId!;
+
+        // B lists the teams, joins, is refused kicking the leader, readies.
+        var other = await server.LoginOfAsync(Other);
+        using var b = await DevServerTests.ConnectAsync(server);
+        var inbox = new DevServerTests.Inbox(b, "User:Login", "MultiBoss:ListTeams", "MultiBoss:JoinTeam", "MultiBoss:Kick", "MultiBoss:Ready", "MultiBoss:Battle", "error");
+        await b.EmitAsync("User:Login", new { prefix = other.Prefix, token = other.Token, accountId = other.AccountId, deviceId = "b", deviceType = "desktop", platformType = "ANDROID" });
+        await inbox.Next("User:Login");
+        await b.EmitAsync("MultiBoss:ListTeams", "");
+        var listed = (await inbox.Next("MultiBoss:ListTeams")).GetProperty("data").GetProperty("teams").EnumerateArray().Select(t => t.GetProperty("teamId").GetString()).ToList();
+        Assert.Contains(teamId, listed);
+        await b.EmitAsync("MultiBoss:JoinTeam", new { teamId, position = "none" });
+        await inbox.Next("MultiBoss:JoinTeam");
+        e2e.Until(() => lobby!.playerBlocks[1].CurrUserData?.userId == Other && lobby.playerBases[1].CurrPlayerBlock?.Node.ActiveSelf == true, "B in A's lobby");
+
+        await b.EmitAsync("MultiBoss:Kick", new { teamId, userId = Player, position = "p1" });
+        var refused = await inbox.Next("error");
+        Assert.Equal("MultiBoss_NotLeader", refused.GetProperty("error").GetString());
+        Assert.Equal(Player, boss.currTeamRedisRecord.Value!.leaderId);
+
+        await b.EmitAsync("MultiBoss:Ready", new { teamId, position = "p2" });
+        await inbox.Next("MultiBoss:Ready");
+        e2e.Until(() => lobby.startBtn is { isDisabled: false }, "A's start enabled by B's ready");
+
+        // A starts (the team is not full: the reminder asks first), confirms; the logs go to the battle; B gets them too.
+        using var heard = boss.battleLogsResponse.Subscribe(l => logs.Add(l));
+        lobby.OnClickStartBattleButton();
+        Game.Ui.Common.CommonConfirmPopup? confirm = null;
+        e2e.Until(() => (confirm = game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonConfirmPopup>())
+            .OfType<Game.Ui.Common.CommonConfirmPopup>().FirstOrDefault(p => p.Node.ActiveInHierarchy)) != null, "the start confirmation");
+        confirm!.OnClickConfirmButton();
+        e2e.Until(() => logs.Count == 1, "the battle logs");
+        Assert.Equal(2, logs[0].Length);
+        var pushed = (await inbox.Next("MultiBoss:Battle")).GetProperty("data").GetProperty("battleLogs");
+        Assert.Equal(2, pushed.GetArrayLength());
+
+        var log = await server.GetLogAsync();
+        string[] Of(string user) => log.Where(e => e.Kind == "socket" && e.Event.StartsWith("MultiBoss:", StringComparison.Ordinal) && e.UserId == user)
+            .Select(e => e.Event).ToArray();
+        var mine = Of(Player);
+        Assert.Equal(1, mine.Count(e => e == "MultiBoss:CreateTeam"));
+        Assert.Equal(1, mine.Count(e => e == "MultiBoss:Ready"));
+        Assert.Equal(1, mine.Count(e => e == "MultiBoss:Battle"));
+        Assert.Equal(["MultiBoss:ListTeams", "MultiBoss:JoinTeam", "MultiBoss:Kick", "MultiBoss:Ready"], Of(Other));
+        var join = log.First(e => e.Kind == "socket" && e.Event == "MultiBoss:JoinTeam");
+        Assert.Equal("none", join.Payload.GetProperty("position").GetString());
+        var after = await Stamina(server);
+        Assert.True(after[Player] < staminaBefore[Player] && after[Other] < staminaBefore[Other], "both paid the battle's stamina");
+    }
+
+    static async Task<Dictionary<string, int>> Stamina(DevServer server)
+    {
+        var users = (await server.GetWorldAsync()).GetProperty("users");
+        return new[] { Player, Other }.ToDictionary(id => id, id => users.GetProperty(id).GetProperty("multiBoss").GetProperty("profile").GetProperty("stamina").GetInt32());
+    }
+}

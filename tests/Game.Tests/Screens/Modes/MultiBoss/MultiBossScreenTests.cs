@@ -1,0 +1,293 @@
+using System.Text.Json;
+using Game.Core.Installers;
+using Game.Data.Modes;
+using Game.Net.Records;
+using Game.Data.Progression;
+using Game.Screens.Modes.MultiBoss;
+using Game.Tests.Core;
+using Game.Tests.TestHost;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Modes.MultiBoss;
+
+/// <summary>The boss page, the unlock page, the lobby and its settings popup, driven headless against scripted replies.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class MultiBossScreenTests : IDisposable
+{
+    readonly LocalizationScope _texts = new("key,cn\nMultiBossLobbyPageKickFromTeamAlert,你已被移出隊伍\nMultiBossLobbyPageNotEnoughEnergy,體力不足\n"
+        + "multiBossUnlock_requirement_format,上陣 {0} 名\nMultiBossPage_difficulty_normal,普通\nMultiBossPage_difficulty_hard,困難\n");
+    readonly MultiBossWorld _world = new();
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _texts.Dispose();
+    }
+
+    MultiBossPage OpenBossPage(ScreenHost host)
+    {
+        var page = host.Push<MultiBossPage>(InjectedObjectID.MultiBossPage);
+        page.Setup();
+        host.RunFrames(2);
+        return page;
+    }
+
+    [Fact]
+    public void The_boss_page_is_locked_without_a_profile_and_follows_the_unlock_index_tab_by_tab()
+    {
+        var host = _world.Start();
+        var page = OpenBossPage(host);
+        Assert.Equal(2, page.bossSelectMenu!.cells.Count);
+        Assert.True(page.bossLockGroup!.ActiveSelf && page.soloButtonGroup!.ActiveSelf, "no profile yet: locked");
+        Assert.False(page.teamButtonGroup!.ActiveSelf);
+
+        _world.Profile(unlockIndex: 1);
+        page.bossSelectMenu.selectingCell.OnNext(page.bossSelectMenu.cells[0]);
+        host.RunFrames(2);
+        Assert.True(page.teamButtonGroup.ActiveSelf);
+        Assert.Equal(1, _world.Boss.currBossIndex);
+        Assert.False(page.bossSelectMenu.cells[0].isLocked);
+        Assert.True(page.bossSelectMenu.cells[1].isLocked, "stage 2 has its own unlock battles");
+        Assert.Single(page.bossRewardRow!.Children);
+
+        page.OnClickBossSelectMenuTab(1);
+        Assert.Equal(2, _world.Boss.currBossIndex);
+        Assert.True(page.bossLockGroup.ActiveSelf);
+    }
+
+    [Fact]
+    public void Winning_the_shown_stages_unlock_battles_plays_the_unlock_once_and_a_team_record_opens_the_lobby()
+    {
+        var host = _world.Start();
+        _world.Profile(unlockIndex: 0);
+        var page = OpenBossPage(host);
+        foreach (var id in new[] { "MBB1", "MBB2" }) _world.Boss.AddUnlockedStageBattleIds(id);
+        host.RunFrames(2);
+        Assert.False(page.unlockPlaying, "one battle is still missing");
+        _world.Boss.AddUnlockedStageBattleIds("MBB3");
+        Assert.True(page.unlockPlaying);
+        Assert.Empty(_world.Boss.unlockedStageBattleIds.Value);
+        host.RunUntil(() => !page.unlockPlaying, 300, "the unlock animation");
+        Assert.False(page.bossLockGroup!.ActiveSelf);
+        Assert.True(page.teamButtonGroup!.ActiveSelf);
+
+        _world.TeamReply(MultiBossManager.createTeam, MultiBossWorld.Team(r1: false));
+        host.RunUntil(() => host.UIManager.CurrentPage is MultiBossLobbyPage, 120, "the lobby");
+    }
+
+    [Fact]
+    public void The_unlock_page_shows_one_card_per_unlock_battle_and_hides_the_spare_ones()
+    {
+        var twoRows = """
+            [{"stageId":"1","index":1,"heroLimit":3,"battleId":"MBB1","displayHero":"1301"},{"stageId":"1","index":2,"heroLimit":4,"battleId":"MBB2","displayHero":"../x"}]
+            """;
+        var host = _world.Start(overrides: new() { ["/ConfigData/MultiBossUnlockStageSetting.json"] = twoRows });
+        var page = host.Push<MultiBossUnlockPage>(InjectedObjectID.MultiBossUnlockPage);
+        page.Setup(1);
+        host.RunFrames(3);
+        Assert.Equal(["上陣 3 名", "上陣 4 名"], page.requirementTexts.Take(2).Select(t => t.Value));
+        Assert.False(page.requirementTexts[2].Node.Parent!.ActiveSelf, "no third battle");
+        Assert.Single(page.bossSpineHolders[1].Children);
+        Assert.Single(page.rewardHolder!.Children);
+    }
+
+    MultiBossLobbyPage OpenLobby(ScreenHost host, MultiBossTeamRedisRecord team)
+    {
+        _world.TeamReply(MultiBossManager.createTeam, team);
+        var page = host.Push<MultiBossLobbyPage>(InjectedObjectID.MultiBossLobbyPage);
+        page.Setup();
+        host.RunFrames(3);
+        return page;
+    }
+
+    static JsonElement Payload(string json) => JsonDocument.Parse(json).RootElement;
+
+    [Fact]
+    public void A_new_leader_readies_itself_once_and_a_kicked_member_leaves_with_the_alert()
+    {
+        var host = _world.Start();
+        _world.Profile(1);
+        var lobby = OpenLobby(host, MultiBossWorld.Team(r1: false));
+        Assert.Equal("p1", Payload(Assert.Single(_world.Sent(MultiBossManager.ready))).GetProperty("position").GetString());
+        Assert.True(lobby.startBtn!.Node.ActiveSelf && lobby.inviteBtn!.ActiveSelf);
+        Assert.False(lobby.readyBtn!.ActiveSelf);
+        _world.Modes.Reply(MultiBossManager.ready, new { position = 0, team = MultiBossWorld.Team() });
+        Assert.Single(_world.Sent(MultiBossManager.ready));
+
+        // A member of another's team is kicked: the empty record leaves the lobby with the alert, and no leave is sent.
+        _world.Modes.Reply(MultiBossManager.joinTeam, new { teamId = "T1", team = MultiBossWorld.Team(leader: "S9", m1: "S9", m2: MultiBossWorld.Me) });
+        Assert.True(lobby.readyBtn.ActiveSelf);
+        _world.Modes.Reply(MultiBossManager.kick, new { userId = MultiBossWorld.Me, teamId = "T1", team = MultiBossWorld.Team(leader: "S9", m1: "S9") });
+        host.RunFrames(3);
+        Assert.Equal("你已被移出隊伍", _world.Modes.Alert());
+        Assert.True(lobby._isLeaveLobby);
+    }
+
+    [Fact]
+    public void The_energy_item_goes_on_confirm_only_and_a_short_member_is_told()
+    {
+        var host = _world.Start();
+        _world.Profile(1, stamina: 0);
+        _world.Modes.Reply(Game.Data.Progression.UserItemManager.UserItemUpdateEvent, new[] { new { userId = MultiBossWorld.Me, itemId = "1004002", amount = 3 } });
+        _world.Boss.SetAutoUseEnergyCount(2);
+        _world.Boss.SetAutoUseEnergySetting(true);
+        var lobby = OpenLobby(host, MultiBossWorld.Team(m2: "S2", r2: true));
+        lobby.OnClickStartBattleButton();
+        host.RunFrames(3);
+        var confirm = host.Find<CommonConfirmPopup>();
+        Assert.Empty(_world.Sent("UseItem"));
+        confirm.OnClickCancelButton();
+        host.RunFrames(3);
+        Assert.Empty(_world.Sent("UseItem"));
+        Assert.Equal(2, _world.Boss.GetAutoUseEnergyCount());
+
+        _world.Boss.temeMemberRemind = true;
+        lobby.OnClickStartBattleButton();
+        host.RunFrames(3);
+        host.Find<CommonConfirmPopup>().OnClickConfirmButton();
+        host.RunFrames(3);
+        Assert.Single(_world.Sent("UseItem"));
+        Assert.Equal(1, _world.Boss.GetAutoUseEnergyCount());
+
+        _world.Boss.SetAutoUseEnergySetting(false);
+        _world.Modes.Reply(MultiBossManager.joinTeam, new { teamId = "T1", team = MultiBossWorld.Team(leader: "S2", m1: "S2", m2: MultiBossWorld.Me, r2: false) });
+        lobby.OnClickReadyButton();
+        Assert.Equal("體力不足", _world.Modes.Alert());
+    }
+
+    [Fact]
+    public void The_settings_popup_keeps_the_teams_limit_and_sends_only_changes()
+    {
+        var host = _world.Start();
+        _world.Profile(1);
+        OpenLobby(host, MultiBossWorld.Team(power: 1000000));
+        var popup = host.ShowPopup<MultiBossLobbySettingPopup>(InjectedObjectID.MultiBossLobbySettingPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        Assert.Equal(2, popup.combatLimitIndex);
+        Assert.True(popup.publicCheckBox!.IsOn);
+        popup.OnClickConfirmButton();
+        host.RunFrames(2);
+        Assert.Empty(_world.Sent(MultiBossManager.setPower));
+        Assert.Empty(_world.Sent(MultiBossManager.visibility));
+
+        popup = host.ShowPopup<MultiBossLobbySettingPopup>(InjectedObjectID.MultiBossLobbySettingPopup);
+        popup.Setup();
+        popup.privateCheckBox!.IsOn = true;
+        Assert.False(popup.publicCheckBox!.IsOn);
+        popup.combatLimitMenu!.selectingCell.OnNext(popup.combatLimitMenu.cells[0]);
+        popup.OnClickConfirmButton();
+        host.RunFrames(2);
+        Assert.Equal("PRIVATE", Payload(Assert.Single(_world.Sent(MultiBossManager.visibility))).GetProperty("visibility").GetString());
+        Assert.Equal(0, Payload(Assert.Single(_world.Sent(MultiBossManager.setPower))).GetProperty("power").GetInt64());
+    }
+
+    [Fact]
+    public void Slot_swaps_ignore_the_set_up_send_the_new_order_and_the_member_menu_kicks_by_position()
+    {
+        var host = _world.Start();
+        _world.Profile(1);
+        var lobby = OpenLobby(host, MultiBossWorld.Team(m2: "S2", m3: "S3", r2: true));
+        _world.Profiles((MultiBossWorld.Me, "我"), ("S2", "<b>阿二</b>"), ("S3", "小三"));
+        host.RunFrames(2);
+        Assert.Empty(_world.Sent(MultiBossManager.positionSwap));
+        Assert.Equal("&lt;b>阿二&lt;/b>", lobby.playerBlocks[1].playerName!.Value);
+
+        // The order popup moves the block of slot 2 to the last place.
+        lobby.ShowAdjustOrderPopup(true, lobby.playerBlocks[1]);
+        Assert.False(lobby.adjustOrderPopup!.secondBattleButton!.ActiveSelf);
+        Assert.True(lobby.adjustOrderPopup.firstBattleButton!.ActiveSelf && lobby.adjustOrderPopup.lastBattleButton!.ActiveSelf);
+        lobby.OnClickAdjustOrderButton(3);
+        host.RunFrames(2);
+        var swap = Payload(Assert.Single(_world.Sent(MultiBossManager.positionSwap)));
+        Assert.Equal((MultiBossWorld.Me, "S3", "S2"), (swap.GetProperty("position1UserId").GetString(), swap.GetProperty("position2UserId").GetString(),
+            swap.GetProperty("position3UserId").GetString()));
+
+        // The member menu: not on the leader's own block; a kick names the member's position from the record.
+        lobby.ShowPrivilegePopup(lobby.playerBlocks[0]);
+        Assert.False(lobby.privilegePopupGO!.ActiveSelf);
+        var s3 = lobby.playerBlocks.First(b => b.CurrUserData?.userId == "S3");
+        lobby.ShowPrivilegePopup(s3);
+        Assert.True(lobby.privilegePopupGO.ActiveSelf);
+        lobby.privilegePopup!.OnClickKickButton();
+        var kick = Payload(Assert.Single(_world.Sent(MultiBossManager.kick)));
+        Assert.Equal(("S3", "p3"), (kick.GetProperty("userId").GetString(), kick.GetProperty("position").GetString()));
+        Assert.False(lobby.privilegePopupGO.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_handbook_without_a_shown_boss_takes_the_teams_stage_else_the_first()
+    {
+        var host = _world.Start();
+        _world.Boss.currBossIndex = -1;
+        var book = host.ShowPopup<MultiBossHandBookPopup>(InjectedObjectID.MultiBossHandBookPopup);
+        book.Setup();
+        host.RunFrames(1);
+        Assert.Equal("1", book.Boss()!.stageId);
+        Assert.Single(book.rewardRow!.Children);
+        var team = MultiBossWorld.Team();
+        team.battleId = "2";
+        _world.TeamReply(MultiBossManager.createTeam, team);
+        Assert.Equal("2", book.Boss()!.stageId);
+        book.ChangePage(1);
+        host.RunFrames(1);
+        Assert.Equal(2, book.skillList!.ChildCount);
+    }
+
+    [Theory]
+    [InlineData(3, true, 3)]
+    [InlineData(0, false, 0)]
+    public void Automatic_energy_use_is_offered_only_with_items_and_stores_the_chosen_count(int owned, bool usable, long max)
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossAutoUsePopup>(InjectedObjectID.MultiBossAutoUsePopup);
+        popup.Setup(new UserItem { userId = MultiBossWorld.Me, itemId = "1004002", amount = owned });
+        Assert.Equal(usable, popup.inputField!.isEnabled);
+        Assert.Equal(usable, !popup.confirmBtn!.isDisabled);
+        Assert.Equal(max, popup.inputField.maximum);
+        if (!usable) return;
+        popup.inputField.OnClickAdd(1);
+        popup.OnClickConfirmBtn();
+        Assert.True(_world.Boss.GetAutoUseEnergySetting());
+        Assert.Equal(2, _world.Boss.GetAutoUseEnergyCount());
+    }
+
+    [Fact]
+    public void The_join_popup_asks_for_the_list_twice_and_shows_only_the_chosen_bosss_teams()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossJoinTeamPopup>(InjectedObjectID.MultiBossJoinTeamPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        Assert.Equal(2, _world.Sent(MultiBossManager.listTeams).Count);
+        _world.Modes.Reply(MultiBossManager.listTeams, new
+        {
+            teams = new[]
+            {
+                new { teamId = "A", leaderId = "S2", battleId = "1", requiredPower = 0, member1Id = "S2", member2Id = "S3", member3Id = "S4" },
+                new { teamId = "B", leaderId = "S5", battleId = "2", requiredPower = 0, member1Id = "S5", member2Id = "", member3Id = "" },
+            },
+        });
+        var bar = Assert.Single(popup.roomList!.Children).GetComponent<MultiBossRoomBar>()!;
+        Assert.True(bar.joinBtn!.isDisabled, "a full team");
+    }
+
+    [Fact]
+    public void Invite_tabs_redraw_from_the_last_reply_and_a_player_short_of_stamina_gets_the_support_button()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossInvitePopup>(InjectedObjectID.MultiBossInvitePopup);
+        popup.Setup();
+        Assert.Equal("""{"guildId":""}""", Assert.Single(_world.Sent(MultiBossManager.listInvites)));
+        _world.Profiles(("S2", "好友"));
+        _world.Modes.Reply(MultiBossManager.listInvites, new { onlineFriends = new[] { new { userId = "S2", stamina = 0 } }, onlineGuildMembers = Array.Empty<object>() });
+        host.RunFrames(2);
+        var block = Assert.Single(popup.inviteList!.Children).GetComponent<InviteBlock>()!;
+        Assert.True(block.supportButton!.ActiveSelf);
+        Assert.False(block.inviteButton!.ActiveSelf);
+        popup.ChangePage(1, popup.inviteListData);
+        host.RunFrames(1);
+        Assert.True(popup.emptyObj!.ActiveSelf);
+        Assert.Single(_world.Sent(MultiBossManager.listInvites));
+    }
+}
