@@ -503,7 +503,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup", ProcessUnlockPopup.Build);
 
         // "UI/Pvp/"
-        r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage");
+        r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage", Game.Screens.Pvp.PvpEntryPage.Build);
 
         // "UI/Pvp/GlobalArena/"
         r.Add(InjectedObjectID.GlobalArenaPage, "UI/Pvp/GlobalArena/GlobalArenaPage");
@@ -527,18 +527,18 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupSeasonRankingCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupSeasonRankingCell");
 
         // "UI/Pvp/LocalArena/"
-        r.Add(InjectedObjectID.LocalArenaPage, "UI/Pvp/LocalArena/LocalArenaPage");
-        r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup");
-        r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene");
-        r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup");
+        r.Add(InjectedObjectID.LocalArenaPage, "UI/Pvp/LocalArena/LocalArenaPage", Game.Screens.Pvp.LocalArena.LocalArenaPage.Build);
+        r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup", Game.Screens.Pvp.LocalArena.BattleRecordPopup.Build);
+        r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene", Game.Screens.Pvp.LocalArena.LocalArenaMatchupCutscene.Build);
+        r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup", Game.Screens.Pvp.LocalArena.LocalArenaRankupPopup.Build);
         r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup");
         r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage");
 
         // "UI/Pvp/LocalArena/Popup/"
-        r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup");
-        r.Add(InjectedObjectID.PVPBuyAdditionalChallengePopup, "UI/Pvp/LocalArena/Popup/PVPBuyAdditionalChallengePopup");
-        r.Add(InjectedObjectID.PVPDailyRewardPopup, "UI/Pvp/LocalArena/Popup/PVPDailyRewardPopup");
-        r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
+        r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup", Game.Screens.Pvp.LocalArena.PVPQuickChallengePopup.Build);
+        r.Add(InjectedObjectID.PVPBuyAdditionalChallengePopup, "UI/Pvp/LocalArena/Popup/PVPBuyAdditionalChallengePopup", Game.Screens.Pvp.LocalArena.PVPBuyAdditionalChallengePopup.Build);
+        r.Add(InjectedObjectID.PVPDailyRewardPopup, "UI/Pvp/LocalArena/Popup/PVPDailyRewardPopup", Game.Screens.Pvp.LocalArena.PVPDailyRewardPopup.Build);
+        r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell", Game.Screens.Pvp.LocalArena.PVPDailyRewardCell.Build);
 
         // "UI/Quest/"
         r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage", QuestPage.Build);
