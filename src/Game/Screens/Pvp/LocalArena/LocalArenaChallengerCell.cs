@@ -59,7 +59,8 @@ public sealed class LocalArenaChallengerCell : Component
         BotSettingManager = botTeamDetailManager;
         _screens = new ScreenOpener(services, uiManager);
         var rm = resources;
-        _bundleExists = id => (rm ?? ResourceManager.Instance).IsExistEx(ResourceManager.FullPath(PvpRules.LeaderBundlePath(id)));
+        // Without the game's resources (a screen host) no bundle is on disk.
+        _bundleExists = id => (rm ?? (GameLoop.Main != null ? ResourceManager.Instance : null))?.IsExistEx(ResourceManager.FullPath(PvpRules.LeaderBundlePath(id))) ?? false;
     }
 
     int BattlesLeft => PvpRules.BattlesLeft(localArenaSystemSettingManager.GetSetting("1"), localArenaManager.userDataInfo.Value?.userRecord);

@@ -125,7 +125,12 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
 
     void OnOpponentList(Dictionary<string, OpponentList> map)
     {
-        challengerScrollview?.SetData(0, CellTemplate, new List<object?>(), OnCellUpdate, 1, false);
+        if (challengerScrollview is { } list)
+        {
+            foreach (var cell in list.objectList) cell.Destroy();
+            list.objectList.Clear();
+            list.dataList = new List<object?>();
+        }
         _opponentList = new List<OpponentList>();
         if (map.Count == 0) return;
         var ids = map.Values.Where(e => !string.IsNullOrEmpty(e.userId)).Select(e => e.userId!).Distinct().ToList();
