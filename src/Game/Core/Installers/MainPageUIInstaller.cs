@@ -531,8 +531,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup", Game.Screens.Pvp.LocalArena.BattleRecordPopup.Build);
         r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene", Game.Screens.Pvp.LocalArena.LocalArenaMatchupCutscene.Build);
         r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup", Game.Screens.Pvp.LocalArena.LocalArenaRankupPopup.Build);
-        r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup");
-        r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage");
+        r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup", Game.Screens.Pvp.LocalArena.LocalArenaEventPopup.Build);
+        r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage", Game.Screens.Pvp.LocalArena.LocalArenaEventPage.Build);
 
         // "UI/Pvp/LocalArena/Popup/"
         r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup", Game.Screens.Pvp.LocalArena.PVPQuickChallengePopup.Build);
