@@ -167,14 +167,10 @@ public sealed partial class PvpEntryPage : PageContainer, IPvpEntryPageRedirect
         PopupParts.Tappable(node);
         b.root = node;
         Themed.Image("Art", new PanelArt(new ShapeStyle { Top = hue, Bottom = UiTheme.Colors.Darker(hue, 0.45f), Radius = 16 })).Fill().Stretch(6, 6, 6, 6).Under(node);
-        // Two crossed blades, drawn from shapes.
+        // A blade behind a shield, drawn from shapes.
         var emblem = UI.Node("Emblem").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-40, 0).Size(170, 170).Under(node).Node;
         Themed.Image("Glow", new MaskArt(MaskShape.Glow, new Color(255, 255, 255, 70))).Fill().Under(emblem);
-        foreach (var angle in new[] { 35f, -35f })
-        {
-            var blade = Themed.Image("Blade", new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight)).Anchor(AnchorPreset.Center).Size(26, 150).Under(emblem).Node;
-            blade.Rotation = angle;
-        }
+        Themed.Image("Blade", new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight)).Anchor(AnchorPreset.Center).Size(26, 160).Under(emblem);
         Themed.Image("Shield", new EmblemArt(MaskShape.Shield, UiTheme.Colors.Darker(hue, 0.7f), UiTheme.Colors.GoldLight)).Anchor(AnchorPreset.Center).Size(80, 90).Under(emblem);
         var title0 = ModeParts.Label(node, "TitleText", title, TextRole.Display, new Vector2(0, 1), new Vector2(36, -30), new Vector2(400, 70), TextAnchor.MiddleLeft);
         _ = title0;

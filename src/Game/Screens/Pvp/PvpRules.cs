@@ -84,11 +84,15 @@ public static class PvpRules
         return (met && claimed, !met || !claimed, met && !claimed, !met && !claimed);
     }
 
-    /// <summary>The leader hero whose figure a cell shows: a plain id the hero table knows and whose bundle exists, else hero 1207.</summary>
+    /// <summary>
+    /// The leader hero whose figure a cell shows: a plain id the hero table knows and whose bundle exists, else hero 1207;
+    /// with no bundle of either on disk, the leader itself (its generated figure).
+    /// </summary>
     public static string LeaderHero(string? heroId, Func<string, bool> known, Func<string, bool> bundleExists)
     {
         if (!SafePath.IsPlainName(heroId) || !known(heroId!)) return FallbackHeroId;
-        return bundleExists(heroId!) ? heroId! : FallbackHeroId;
+        if (bundleExists(heroId!)) return heroId!;
+        return bundleExists(FallbackHeroId) ? FallbackHeroId : heroId!;
     }
 
     /// <summary>"/Spines/Heros/{0}/Hero{0}." + the bundle extension.</summary>

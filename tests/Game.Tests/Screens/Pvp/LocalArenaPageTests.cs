@@ -91,7 +91,7 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Equal("5", page.curMyrank!.Value);
         // A bot is a cell of its own team rows.
         Assert.Equal(3, cells[1]._opponentDetail!.formation!.Length);
-        Assert.Equal("1207", cells[0].shownLeader); // no bundle on disk
+        Assert.Equal("1002", cells[0].shownLeader); // no bundle on disk: the generated figure of the leader
     }
 
     [Fact]

@@ -142,12 +142,13 @@ public sealed class PvpRulesTests
     }
 
     [Fact]
-    public void The_leader_figure_falls_back_to_1207_for_unknown_unsafe_or_missing_heroes()
+    public void The_leader_figure_falls_back_to_1207_for_unknown_unsafe_or_missing_heroes_and_to_its_own_generated_figure_without_bundles()
     {
         bool Known(string id) => id is "1002" or "1302";
-        bool Bundle(string id) => id == "1002";
+        bool Bundle(string id) => id is "1002" or "1207";
         Assert.Equal("1002", PvpRules.LeaderHero("1002", Known, Bundle));
         Assert.Equal("1207", PvpRules.LeaderHero("1302", Known, Bundle));
+        Assert.Equal("1302", PvpRules.LeaderHero("1302", Known, _ => false)); // no bundles at all: the leader's generated figure
         Assert.Equal("1207", PvpRules.LeaderHero("9999", Known, Bundle));
         Assert.Equal("1207", PvpRules.LeaderHero("../1002", _ => true, _ => true));
         Assert.Equal("1207", PvpRules.LeaderHero(null, Known, Bundle));

@@ -13,8 +13,10 @@ using Game.Ui.Theme;
 namespace Game.Screens.Pvp.GlobalArena;
 
 /// <summary>The cross-server week's notice page: sample reward bands and a sample ranking, fixed content.</summary>
-public sealed class GlobalArenaEventPage(UIManager uiManager) : PageContainer(uiManager)
+public sealed class GlobalArenaEventPage : PageContainer
 {
+    public GlobalArenaEventPage(UIManager uiManager) : base(uiManager) => pageSignature = PageSignature.GlobalArenaEventPage;
+
     static readonly RewardData Sample = new(AssetType.ITEM, "1001001", 0);
 
     public UiTemplate? globalArenaEventRewardBar, globalArenaRankingBar;

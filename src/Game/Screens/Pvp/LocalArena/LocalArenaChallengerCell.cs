@@ -164,8 +164,8 @@ public sealed class LocalArenaChallengerCell : Component
         cell.nameBgColors = Plates;
         cell.bgImage = Themed.Image("BgImage", cell.tempBgSprites[^1]).Fill().Stretch(4, 4, 4, 4).Under(node).Node.GetComponent<ThemedImage>();
         // The leader stands at the left over the plate.
-        var holder = UI.Node("SpineHolder").Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0).Pos(110, 8).Size(180, 180).Under(node).Node;
-        holder.LocalScale = new Vector2(0.8f, 0.8f);
+        var holder = UI.Node("SpineHolder").Anchor(AnchorPreset.BottomLeft).Pivot(0.5f, 0).Pos(130, 6).Size(180, 180).Under(node).Node;
+        holder.LocalScale = new Vector2(0.5f, 0.5f);
         cell.spineHolder = holder;
         cell.skeletonGraphic = ctx.Add<HeroSpineLoader>(holder);
         var info = UI.Node("PlayerInfoButton").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(20, 8).Size(200, 176).Under(node).Node;
@@ -182,11 +182,11 @@ public sealed class LocalArenaChallengerCell : Component
         cell.titleGrade = PlayerTitleIcon.Build(node, 52, "TitleGrade");
         cell.titleGrade.Node.AnchorMin = cell.titleGrade.Node.AnchorMax = cell.titleGrade.Node.Pivot = new Vector2(0, 1);
         cell.titleGrade.Node.AnchoredPosition = new Vector2(530, -18);
-        ModeParts.Label(node, "PowerCaption", Localization.Get("LocalArenaChallengerCell_Power", "戰力"), TextRole.Secondary, new Vector2(0, 1), new Vector2(222, -82),
+        ModeParts.Label(node, "PowerCaption", Localization.Get("LocalArenaChallengerCell_Power", "戰力"), TextRole.Secondary, new Vector2(0, 1), new Vector2(222, -74),
             new Vector2(80, 36), TextAnchor.MiddleLeft);
-        cell.playerPowerText = ModeParts.Label(node, "PlayerPowerText", "", TextRole.Number, new Vector2(0, 1), new Vector2(300, -82), new Vector2(200, 36), TextAnchor.MiddleLeft);
+        cell.playerPowerText = ModeParts.Label(node, "PlayerPowerText", "", TextRole.Number, new Vector2(0, 1), new Vector2(300, -74), new Vector2(200, 36), TextAnchor.MiddleLeft);
 
-        var buttons = UI.Node("Buttons").Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 14).Size(420, 72).Under(node).Node;
+        var buttons = UI.Node("Buttons").Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 10).Size(420, 68).Under(node).Node;
         cell.aboveMeButtonGroup = Group(buttons, "AboveMeButtonGroup");
         Clicks.Bind(ModeParts.Button(cell.aboveMeButtonGroup, "ChallengeButton", Localization.Get("btn_challenge", "挑戰"), ButtonStyle.Primary, 180, 68,
             new Vector2(1, 0.5f), Vector2.Zero), cell.OnClickChallengeButton, cell);

@@ -52,6 +52,7 @@ public sealed class LocalArenaEventPage : PageContainer, IRedirectSetup
         this.gameAccountManager = gameAccountManager;
         _time = gameTime ?? GameTime.Instance;
         _screens = new ScreenOpener(diContainer, uiManager);
+        pageSignature = PageSignature.LocalArenaEventPage;
     }
 
     protected override void Start()

@@ -23,9 +23,11 @@ namespace Game.Screens.Pvp.LocalArena;
 public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
 {
     public const float VsDelay = 0.5f;
+    const float FigureScale = 0.32f;
 
     public PlayerInfoBar? challengerInfoBar, defenderInfoBar;
     public SkeletonGraphic? vsSkeletonGraphic;
+    public Node? vs;
     public Node? attackerSpineRoot, defenderSpineRoot;
     public string attackerHeroId = "1001", defenderHeroId = "1102";
     public GlobalArenaRankGroupIcon? attackerGlobalArenaRankGroupIcon, defenderGlobalArenaRankGroupIcon;
@@ -43,7 +45,7 @@ public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
         StartRoutine(After(VsDelay, () =>
         {
             if (vsSkeletonGraphic == null) return;
-            vsSkeletonGraphic.Node.SetActive(true);
+            vs?.SetActive(true);
             if (vsSkeletonGraphic.HasAnimation("animation")) vsSkeletonGraphic.SetAnimation(0, "animation", false);
         }));
     }
@@ -78,7 +80,7 @@ public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
             node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0);
             node.Pivot = new Vector2(0.5f, 0);
             node.AnchoredPosition = Vector2.Zero;
-            node.LocalScale = new Vector2(0.55f, 0.55f);
+            node.LocalScale = new Vector2(FigureScale, FigureScale);
         }).AddTo(this);
     }
 
@@ -93,30 +95,32 @@ public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
         cut.attackerSpineRoot = UI.Node("AttackerSpineRoot").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(-150, 20).Size(400, 520).Under(top).Node;
         var bottom = UI.Node("DefenderHalf").Anchor(new Vector2(0, 0), new Vector2(1, 0.5f)).Size(0, 0).Under(root).Node;
         Themed.Image("Light", new PanelArt(new ShapeStyle { Top = Color.Hex("#102038"), Bottom = Color.Hex("#1E3C5A"), Radius = 0 })).Fill().Under(bottom);
-        cut.defenderSpineRoot = UI.Node("DefenderSpineRoot").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(150, 40).Size(400, 520).Under(bottom).Node;
-        var band = Themed.Image("Band", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 0 }))
-            .Anchor(AnchorPreset.Center).Size(1000, 14).Under(root).Node;
-        band.Rotation = 8;
+        cut.defenderSpineRoot = UI.Node("DefenderSpineRoot").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(150, 170).Size(400, 520).Under(bottom).Node;
+        Themed.Image("Band", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 0 }))
+            .Anchor(AnchorPreset.StretchLeft).Pivot(0.5f, 0.5f).Height(10).Under(root).Node.Stretch(0, 635, 0, 635);
         cut.challengerInfoBar = PlayerInfoBar.Build(ctx, top, 430, "ChallengerInfoBar");
         Place(cut.challengerInfoBar.Node, new Vector2(0, 1), new Vector2(24, -140));
         cut.defenderInfoBar = PlayerInfoBar.Build(ctx, bottom, 430, "DefenderInfoBar");
-        Place(cut.defenderInfoBar.Node, new Vector2(1, 0), new Vector2(-24, 120));
+        Place(cut.defenderInfoBar.Node, new Vector2(1, 0), new Vector2(-24, 40));
         cut.attackerGlobalArenaRankGroupIcon = GlobalArenaRankGroupIcon.Build(ctx, top, 96, "AttackerRankGroupIcon");
         Place(cut.attackerGlobalArenaRankGroupIcon.Node, new Vector2(0, 1), new Vector2(470, -140));
         cut.attackerGlobalArenaRankGroupIcon.Node.SetActive(false);
         cut.defenderGlobalArenaRankGroupIcon = GlobalArenaRankGroupIcon.Build(ctx, bottom, 96, "DefenderRankGroupIcon");
         Place(cut.defenderGlobalArenaRankGroupIcon.Node, new Vector2(1, 0), new Vector2(-470, 120));
         cut.defenderGlobalArenaRankGroupIcon.Node.SetActive(false);
-        // The "VS" mark: two crossed blades in a star, faded in after half a second.
+        // The "VS" mark: a burst and a shield, shown after half a second; its timeline plays on an unseen graphic.
         var vs = UI.Node("VS").Anchor(AnchorPreset.Center).Size(220, 220).Under(root).Node;
+        Themed.Image("Glow", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Fill().Stretch(-60, -60, -60, -60).Under(vs);
         Themed.Image("Burst", new MaskArt(MaskShape.Star, UiTheme.Colors.Gold)).Fill().Under(vs);
-        foreach (var angle in new[] { 40f, -40f })
-            Themed.Image("Blade", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Text)).Anchor(AnchorPreset.Center).Size(30, 190).Under(vs).Node.Rotation = angle;
-        var skeleton = vs.AddComponent(new SkeletonGraphic { StartingAnimation = null });
+        Themed.Image("Shield", new EmblemArt(MaskShape.Shield, Color.Hex("#7A1E1E"), UiTheme.Colors.GoldLight)).Anchor(AnchorPreset.Center).Size(90, 100).Under(vs);
+        var timeline = UI.Node("Timeline").Size(1, 1).Under(vs).Node;
+        var skeleton = timeline.AddComponent(new SkeletonGraphic { StartingAnimation = null });
+        skeleton.Color = Color.Clear;
         skeleton.SetData(SkeletonData.Parse("""{"animations":{"animation":{"duration":0.6}}}""", "PvpVs"));
         skeleton.RaycastTarget = false;
         vs.SetActive(false);
         cut.vsSkeletonGraphic = skeleton;
+        cut.vs = vs;
         return root;
     }
 

@@ -39,7 +39,7 @@ public sealed partial class LocalArenaPage
         page.curRankBonus = Holder(ctx, status, "CurRankBonus", new Vector2(1, 1), new Vector2(-24, -56));
         page.currencyHolder = Holder(ctx, status, "CurrencyHolder", new Vector2(1, 0), new Vector2(-24, 14));
         var reward = ModeParts.Button(status, "DailyRewardButton", Localization.Get("LocalArenaPage_DailyReward", "獎勵"), ButtonStyle.Secondary, 120, 56,
-            new Vector2(1, 0), new Vector2(-24, 70));
+            new Vector2(0.5f, 0.5f), new Vector2(40, -20));
         Clicks.Bind(reward, page.onClickDailyReward, page);
 
         page.challengerScrollview = ModeParts.List(ctx, root, "ChallengerScrollview", 16, 220, 16, PageParts.HeaderHeight + 232, new Vector2(660, 190), new Vector2(0, 12));
