@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core.Installers;
+using Game.Core;
 using Game.Data.Progression;
+using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
@@ -45,6 +47,61 @@ static class PvpParts
             }
             else icons.Add(Icon(services, parent, items[i], scale));
         }
+    }
+
+    /// <summary>Buttons laid out in a row (or a column) under <paramref name="parent"/>, each bound to its action for <paramref name="owner"/>'s life.</summary>
+    public static List<Node> Buttons(Node parent, (string name, string key, string label, Action click)[] buttons, Component owner, float width, float height,
+        ButtonStyle style = ButtonStyle.Secondary, bool column = false)
+    {
+        var made = new List<Node>();
+        foreach (var (name, key, label, click) in buttons)
+        {
+            var b = PopupParts.Button(name, Localization.Get(key, label), style, width, height);
+            b.SetParent(parent);
+            var element = b.AddComponent<LayoutElement>();
+            if (column) element.PreferredHeight = height;
+            else element.PreferredWidth = width;
+            Clicks.Bind(b, click, owner);
+            made.Add(b);
+        }
+        return made;
+    }
+
+    /// <summary>The rank place of a bar: the medal image of ranks 1 to 3 and the text of the others, at the bar's left.</summary>
+    public static (ThemedImage icon, Text text) RankSlot(Node bar, float size, float x, float textWidth = 80)
+    {
+        var icon = Themed.Image("RankingIcon", RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(x, 0).Size(size, size).Under(bar).Node.GetComponent<ThemedImage>()!;
+        var text = ModeParts.Label(bar, "RankingText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(x - 4, 0), new Vector2(textWidth, 56));
+        return (icon, text);
+    }
+
+    /// <summary>Ranks 1 to 3 as their medal (index rank − 1), others as <paramref name="label"/> (the number by default).</summary>
+    public static void ShowRank(ThemedImage? icon, Text? text, Art[] sprites, int rank, string? label = null)
+    {
+        var top = rank is >= 1 and <= 3 && rank <= sprites.Length;
+        icon?.Node.SetActive(top);
+        text?.Node.SetActive(!top);
+        if (top && icon != null) icon.Art = sprites[rank - 1];
+        if (text != null) text.Value = label ?? rank.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A player icon at the left of a bar, centred <paramref name="x"/> from its left edge.</summary>
+    public static Game.Ui.Common.Players.PlayerIcon PlayerIconAt(TemplateContext ctx, Node bar, float size, float x)
+    {
+        var icon = Game.Ui.Common.Players.PlayerIcon.Build(ctx, bar, size);
+        icon.Node.AnchorMin = icon.Node.AnchorMax = new Vector2(0, 0.5f);
+        icon.Node.AnchoredPosition = new Vector2(x, 0);
+        return icon;
+    }
+
+    /// <summary>A copy of a bar template as the player's own row, placed along the bottom of <paramref name="parent"/>.</summary>
+    public static T OwnRow<T>(Node bar, Node parent, string name, float bottom) where T : Component
+    {
+        bar.Name = name;
+        bar.SetParent(parent);
+        bar.AnchorMin = bar.AnchorMax = bar.Pivot = new Vector2(0.5f, 0);
+        bar.AnchoredPosition = new Vector2(0, bottom);
+        return bar.GetComponent<T>()!;
     }
 
     /// <summary>A left-to-right row of icons under <paramref name="parent"/>.</summary>

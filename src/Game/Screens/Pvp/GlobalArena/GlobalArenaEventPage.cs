@@ -69,32 +69,16 @@ public sealed class GlobalArenaEventPage : PageContainer
         PageParts.Header(root, page, Localization.Get("GlobalArenaEventPage_Title", "跨服競技週"));
         var tabs = UI.Row("Tabs", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 16).Height(70)
             .Under(root).Node;
-        foreach (var (name, key, label, click) in new (string, string, string, Action)[]
-                 {
-                     ("RewardTab", "GlobalArenaEventPage_Reward", "排名獎勵", page.SetReward), ("RankingTab", "GlobalArenaEventPage_Ranking", "排行榜", page.SetRanking),
-                 })
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 240, 64);
-            b.SetParent(tabs);
-            b.AddComponent<LayoutElement>().PreferredWidth = 240;
-            Clicks.Bind(b, click, page);
-        }
+        PvpParts.Buttons(tabs,
+            [("RewardTab", "GlobalArenaEventPage_Reward", "排名獎勵", page.SetReward), ("RankingTab", "GlobalArenaEventPage_Ranking", "排行榜", page.SetRanking)], page, 240, 64);
         var reward = UI.Node("RewardPanel").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight + 100).Under(root).Node;
         page.rewardPanel = reward;
         page.rewardBarScrollModule = ModeParts.List(ctx, reward, "RewardBarScrollModule", 16, 170, 16, 0, new Vector2(660, 120), new Vector2(0, 8));
-        var mine = GlobalArenaEventRewardBar.Build(ctx);
-        mine.Name = "UserRewardBar";
-        mine.SetParent(reward);
-        GlobalArenaPage.Place(mine, new Vector2(0.5f, 0), new Vector2(0, 30));
-        page.userRewardBar = mine.GetComponent<GlobalArenaEventRewardBar>();
+        page.userRewardBar = PvpParts.OwnRow<GlobalArenaEventRewardBar>(GlobalArenaEventRewardBar.Build(ctx), reward, "UserRewardBar", 30);
         var ranking = UI.Node("RankingPanel").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight + 100).Active(false).Under(root).Node;
         page.rankingPanel = ranking;
         page.rankingBarScrollModule = ModeParts.List(ctx, ranking, "RankingBarScrollModule", 16, 170, 16, 0, new Vector2(660, 120), new Vector2(0, 8));
-        var myRank = GlobalArenaEventRankingBar.Build(ctx);
-        myRank.Name = "UserRankingBar";
-        myRank.SetParent(ranking);
-        GlobalArenaPage.Place(myRank, new Vector2(0.5f, 0), new Vector2(0, 30));
-        page.userRankingBar = myRank.GetComponent<GlobalArenaEventRankingBar>();
+        page.userRankingBar = PvpParts.OwnRow<GlobalArenaEventRankingBar>(GlobalArenaEventRankingBar.Build(ctx), ranking, "UserRankingBar", 30);
         return root;
     }
 }
@@ -110,11 +94,7 @@ public abstract class GlobalArenaEventBarBase(IServiceProvider diContainer) : Co
 
     protected void Show(int from, string text, RewardData[] rewards, float scale)
     {
-        var top = from is >= 1 and <= 3;
-        rankingIcon?.Node.SetActive(top);
-        rankingText?.Node.SetActive(!top);
-        if (top && rankingIcon != null) rankingIcon.Art = rankingSprites[from - 1];
-        if (rankingText != null) rankingText.Value = text;
+        PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, from, text);
         if (rewardIconGrid != null) PvpParts.ShowIcons(diContainer, rewardIconGrid, rewardIcons, rewards.Select(r => r.ToItemData()).ToList(), scale);
     }
 
@@ -122,8 +102,7 @@ public abstract class GlobalArenaEventBarBase(IServiceProvider diContainer) : Co
     {
         var node = Themed.Panel(name, PanelStyle.Card).Size(660, 120).Node;
         var bar = ctx.Add<T>(node);
-        bar.rankingIcon = Themed.Image("RankingIcon", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(16, 0).Size(80, 80).Under(node).Node.GetComponent<ThemedImage>();
-        bar.rankingText = ModeParts.Label(node, "RankingText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(200, 56), TextAnchor.MiddleLeft);
+        (bar.rankingIcon, bar.rankingText) = PvpParts.RankSlot(node, 80, 16, 200);
         bar.rewardIconGrid = PvpParts.IconRow(node, "RewardIconGrid", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(420, 100), 6);
         return node;
     }

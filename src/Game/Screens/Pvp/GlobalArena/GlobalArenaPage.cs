@@ -241,49 +241,30 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
             TextAnchor.MiddleLeft);
         page.winRateText = ModeParts.Label(top, "WinRateText", "", TextRole.Number, new Vector2(0, 0), new Vector2(270, 20), new Vector2(120, 40), TextAnchor.MiddleLeft);
         var side = UI.Column("SideButtons", spacing: 10, alignment: TextAnchor.UpperRight).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 16).Size(180, 150).Under(top).Node;
-        (string name, string key, string label, Action click)[] sideButtons =
+        PvpParts.Buttons(side,
         [
             ("TitleDetailButton", "GlobalArenaPage_Title", "段位說明", page.OnClickTitleDetailPopupButton),
             ("HelpButton", "GlobalArenaPage_Help", "玩法說明", page.OnClickHelpButton),
-        ];
-        foreach (var (name, key, label, click) in sideButtons)
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 170, 60);
-            b.SetParent(side);
-            b.AddComponent<LayoutElement>().PreferredHeight = 60;
-            Clicks.Bind(b, click, page);
-        }
+        ], page, 170, 60, column: true);
 
         page.rankingTabBar = ModeParts.Tabs(root, PageParts.HeaderHeight + 280,
             [Localization.Get("GlobalArenaPage_GlobalTab", "跨服排行"), Localization.Get("GlobalArenaPage_ServerTab", "本服排行")], 240, 60, "RankingTabBar");
         page.rankingScrollModule = ModeParts.List(ctx, root, "RankingScrollModule", 16, 380, 16, PageParts.HeaderHeight + 350, new Vector2(660, 130), new Vector2(0, 8));
-        var mine = GlobalArenaRankingBar.Build(ctx);
-        mine.Name = "MyRankingBar";
-        mine.SetParent(root);
-        Place(mine, new Vector2(0.5f, 0), new Vector2(0, 236));
-        mine.SetActive(false);
-        page.myRankingBar = mine.GetComponent<GlobalArenaRankingBar>();
+        page.myRankingBar = PvpParts.OwnRow<GlobalArenaRankingBar>(GlobalArenaRankingBar.Build(ctx), root, "MyRankingBar", 236);
+        page.myRankingBar.Node.SetActive(false);
 
         var bottom = Themed.Panel("BottomBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(220).Under(root).Node;
         var row = UI.Row("Buttons", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -14).Height(72).Under(bottom).Node;
-        (string name, string key, string label, Action click)[] buttons =
+        var made = PvpParts.Buttons(row,
         [
             ("TeamEditButton", "GlobalArenaPage_Team", "防守陣容", page.OnClickTeamEditButton),
             ("BattleReportButton", "GlobalArenaPage_Report", "戰報", page.OnClickBattleReportButton),
             ("RankButton", "GlobalArenaPage_Rank", "排行榜", page.OnClickRankButton),
             ("RewardButton", "GlobalArenaPage_Reward", "獎勵", page.OnClickRewardButton),
             ("StoreButton", "GlobalArenaPage_Store", "商店", page.OnClickStoreButton),
-        ];
-        foreach (var (name, key, label, click) in buttons)
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 124, 68);
-            b.SetParent(row);
-            b.AddComponent<LayoutElement>().PreferredWidth = 124;
-            Clicks.Bind(b, click, page);
-            if (name == "RewardButton")
-                page.rewardNoti = Themed.Image("RewardNoti", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(4, 4).Size(24, 24)
-                    .Active(false).Under(b).Node;
-        }
+        ], page, 124, 68);
+        page.rewardNoti = Themed.Image("RewardNoti", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(4, 4).Size(24, 24)
+            .Active(false).Under(made[3]).Node;
         page.startBattleButton = ModeParts.Button(bottom, "StartBattleButton", Localization.Get("GlobalArenaPage_Match", "開始匹配"), ButtonStyle.Primary, 320, 90,
             new Vector2(0.5f, 0), new Vector2(0, 24));
         Clicks.Bind(page.startBattleButton, page.OnClickMatchingButton, page);
@@ -357,14 +338,7 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         foreach (var icon in heroIcons) icon.Node.SetActive(false);
     }
 
-    void _SetRank(int rank)
-    {
-        var top = rank is >= 1 and <= 3;
-        rankingIcon?.Node.SetActive(top);
-        rankingText?.Node.SetActive(!top);
-        if (top && rankingIcon != null) rankingIcon.Art = rankingSprites[rank - 1];
-        if (rankingText != null) rankingText.Value = rank.ToString(CultureInfo.InvariantCulture);
-    }
+    void _SetRank(int rank) => PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, rank);
 
     static void _SetHeroIcon(HeroIconController icon, Position[] formation, FormationPositionType position)
     {
@@ -384,11 +358,8 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
     {
         var node = Themed.Panel(nameof(GlobalArenaRankingBar), PanelStyle.Card).Size(660, 130).Node;
         var bar = ctx.Add<GlobalArenaRankingBar>(node);
-        bar.rankingIcon = Themed.Image("RankingIcon", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(70, 70).Under(node).Node.GetComponent<ThemedImage>();
-        bar.rankingText = ModeParts.Label(node, "RankingText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(80, 56));
-        bar.playerIcon = PlayerIcon.Build(ctx, node, 84);
-        bar.playerIcon.Node.AnchorMin = bar.playerIcon.Node.AnchorMax = new Vector2(0, 0.5f);
-        bar.playerIcon.Node.AnchoredPosition = new Vector2(136, 0);
+        (bar.rankingIcon, bar.rankingText) = PvpParts.RankSlot(node, 70, 10);
+        bar.playerIcon = PvpParts.PlayerIconAt(ctx, node, 84, 136);
         bar.titleIcon = PlayerTitleIcon.Build(node, 36, "TitleIcon");
         GlobalArenaPage.Place(bar.titleIcon.Node, new Vector2(0, 1), new Vector2(186, -10));
         bar.userNameText = ModeParts.Label(node, "UserNameText", "", TextRole.Heading, new Vector2(0, 1), new Vector2(226, -10), new Vector2(170, 40), TextAnchor.MiddleLeft);

@@ -87,11 +87,7 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
         var rank = UI.Node("RankPanel").Fill().Stretch(0, 0, 0, 130).Under(panel).Node;
         popup.rankPanel = rank;
         popup.rankScrollModule = ModeParts.List(ctx, rank, "RankScrollModule", 16, 150, 16, 0, new Vector2(620, 120), new Vector2(0, 8));
-        var mine = GlobalArenaRankPopupBar.Build(ctx);
-        mine.Name = "MyBar";
-        mine.SetParent(rank);
-        GlobalArenaPage.Place(mine, new Vector2(0.5f, 0), new Vector2(0, 18));
-        popup.myBar = mine.GetComponent<GlobalArenaRankPopupBar>();
+        popup.myBar = PvpParts.OwnRow<GlobalArenaRankPopupBar>(GlobalArenaRankPopupBar.Build(ctx), rank, "MyBar", 18);
         var past = UI.Node("PastSeasonPanel").Fill().Stretch(0, 0, 0, 130).Active(false).Under(panel).Node;
         ModeParts.Label(past, "PastText", Localization.Get("GlobalArenaRankPopup_PastEmpty", "尚無往屆賽季紀錄"), TextRole.Heading, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 60));
         popup.pastSeasonPanel = past;
@@ -112,11 +108,7 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
 
     public void SetData(GlobalArenaPlayerRankData entry, bool showServerText)
     {
-        var top = entry.rank is >= 1 and <= 3;
-        rankingIcon?.Node.SetActive(top);
-        rankingText?.Node.SetActive(!top);
-        if (top && rankingIcon != null) rankingIcon.Art = rankingSprites[entry.rank - 1];
-        if (rankingText != null) rankingText.Value = entry.rank.ToString(CultureInfo.InvariantCulture);
+        PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, entry.rank);
         if (userNameText != null) userNameText.Value = RichText.Escape(entry.name ?? "");
         if (battlePowerText != null) battlePowerText.Value = NumberHelper.SimplifyAsChinese(entry.power, "0.0");
         playerIcon?.Setup(entry.icon, entry.iconBorder, entry.level);
@@ -151,11 +143,8 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
     {
         var node = Themed.Panel(nameof(GlobalArenaRankPopupBar), PanelStyle.Card).Size(620, 120).Node;
         var bar = ctx.Add<GlobalArenaRankPopupBar>(node);
-        bar.rankingIcon = Themed.Image("RankingIcon", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(64, 64).Under(node).Node.GetComponent<ThemedImage>();
-        bar.rankingText = ModeParts.Label(node, "RankingText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(80, 50));
-        bar.playerIcon = PlayerIcon.Build(ctx, node, 80);
-        bar.playerIcon.Node.AnchorMin = bar.playerIcon.Node.AnchorMax = new Vector2(0, 0.5f);
-        bar.playerIcon.Node.AnchoredPosition = new Vector2(130, 0);
+        (bar.rankingIcon, bar.rankingText) = PvpParts.RankSlot(node, 64, 10);
+        bar.playerIcon = PvpParts.PlayerIconAt(ctx, node, 80, 130);
         bar.titleIcon = PlayerTitleIcon.Build(node, 34, "TitleIcon");
         GlobalArenaPage.Place(bar.titleIcon.Node, new Vector2(0, 1), new Vector2(180, -10));
         bar.userNameText = ModeParts.Label(node, "UserNameText", "", TextRole.Heading, new Vector2(0, 1), new Vector2(218, -8), new Vector2(200, 40), TextAnchor.MiddleLeft);
@@ -338,11 +327,8 @@ public sealed class GlobalArenaRewardDetailPopup(IServiceProvider services, Glob
         popup._dailyScrollModule = ModeParts.List(ctx, pages[0], "DailyScrollModule", 16, 20, 16, 0, new Vector2(620, 140), new Vector2(0, 8));
         popup._rankGroupScrollModule = ModeParts.List(ctx, pages[1], "RankGroupScrollModule", 16, 20, 16, 0, new Vector2(620, 140), new Vector2(0, 8));
         popup._seasonScrollModule = ModeParts.List(ctx, pages[2], "SeasonScrollModule", 16, 160, 16, 0, new Vector2(620, 120), new Vector2(0, 8));
-        var mine = GlobalArenaRewardDetailPopupSeasonRankingCell.Build(ctx);
-        mine.Name = "MySeasonRankingCell";
-        mine.SetParent(pages[2]);
-        GlobalArenaPage.Place(mine, new Vector2(0.5f, 0), new Vector2(0, 20));
-        popup.mySeasonRankingCell = mine.GetComponent<GlobalArenaRewardDetailPopupSeasonRankingCell>();
+        popup.mySeasonRankingCell = PvpParts.OwnRow<GlobalArenaRewardDetailPopupSeasonRankingCell>(GlobalArenaRewardDetailPopupSeasonRankingCell.Build(ctx), pages[2],
+            "MySeasonRankingCell", 20);
         return root;
     }
 
@@ -355,6 +341,13 @@ public sealed class GlobalArenaRewardDetailPopup(IServiceProvider services, Glob
             icons[i].Node.Parent!.SetActive(i < list.Length);
             if (i < list.Length && list[i].TryToItemData() is { } item) icons[i].Setup(item, null, null, 0.7f, 0.7f, true, true);
         }
+    }
+
+    internal static CommonButton ClaimButton(Node cell, Action claim, Component owner)
+    {
+        var btn = ModeParts.Button(cell, "ClaimBtn", "", ButtonStyle.Confirm, 160, 64, new Vector2(1, 0.5f), new Vector2(-20, 0));
+        Clicks.Bind(btn, claim, owner);
+        return btn.GetComponent<CommonButton>()!;
     }
 
     internal static ItemIconController[] Slots(TemplateContext ctx, Node parent, int count) =>
@@ -406,9 +399,7 @@ public sealed class GlobalArenaRewardDetailPopupDailyCell(GlobalArenaManager glo
         cell.titleText = ModeParts.Label(node, "TitleText", "", TextRole.Heading, new Vector2(0, 1), new Vector2(20, -8), new Vector2(380, 40), TextAnchor.MiddleLeft);
         cell.itemIcons = GlobalArenaRewardDetailPopup.Slots(ctx, node, 3);
         cell.progressText = ModeParts.Label(node, "ProgressText", "", TextRole.Number, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(160, 44));
-        var btn = ModeParts.Button(node, "ClaimBtn", "", ButtonStyle.Confirm, 160, 64, new Vector2(1, 0.5f), new Vector2(-20, 0));
-        cell.claimBtn = btn.GetComponent<CommonButton>();
-        Clicks.Bind(btn, cell.OnClickClaimBtn, cell);
+        cell.claimBtn = GlobalArenaRewardDetailPopup.ClaimButton(node, cell.OnClickClaimBtn, cell);
         return node;
     }
 }
@@ -451,9 +442,7 @@ public sealed class GlobalArenaRewardDetailPopupDivsionCell(GlobalArenaManager g
         cell.eloText = ModeParts.Label(node, "EloText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(114, -46), new Vector2(300, 32), TextAnchor.MiddleLeft);
         var icons = UI.Node("Icons").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(100, 4).Size(300, 70).Under(node).Node;
         cell.itemIcons = GlobalArenaRewardDetailPopup.Slots(ctx, icons, 3);
-        var btn = ModeParts.Button(node, "ClaimBtn", "", ButtonStyle.Confirm, 160, 64, new Vector2(1, 0.5f), new Vector2(-20, 0));
-        cell.claimBtn = btn.GetComponent<CommonButton>();
-        Clicks.Bind(btn, cell.OnClickClaimBtn, cell);
+        cell.claimBtn = GlobalArenaRewardDetailPopup.ClaimButton(node, cell.OnClickClaimBtn, cell);
         return node;
     }
 }
@@ -476,12 +465,8 @@ public sealed class GlobalArenaRewardDetailPopupSeasonRankingCell : Component
             foreach (var icon in itemIcons) icon.Node.Parent!.SetActive(false);
             return;
         }
-        var top = row.from is >= 1 and <= 3;
-        rankingIcon?.Node.SetActive(top);
-        rankingText?.Node.SetActive(!top);
-        if (top && rankingIcon != null) rankingIcon.Art = rankingSprites[row.from - 1];
-        if (!top && rankingText != null)
-            rankingText.Value = myRank != 0 ? Localization.Format("GlobalArenaEventRewardBarRanking_Self", myRank) : Localization.Format("GlobalArenaEventRewardBarRanking", row.from, row.to);
+        PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, row.from,
+            myRank != 0 ? Localization.Format("GlobalArenaEventRewardBarRanking_Self", myRank) : Localization.Format("GlobalArenaEventRewardBarRanking", row.from, row.to));
         GlobalArenaRewardDetailPopup.ShowRewards(itemIcons, row.rewardList);
     }
 
@@ -489,8 +474,7 @@ public sealed class GlobalArenaRewardDetailPopupSeasonRankingCell : Component
     {
         var node = Themed.Panel(nameof(GlobalArenaRewardDetailPopupSeasonRankingCell), PanelStyle.Card).Size(620, 120).Node;
         var cell = ctx.Add<GlobalArenaRewardDetailPopupSeasonRankingCell>(node);
-        cell.rankingIcon = Themed.Image("RankingIcon", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(80, 80).Under(node).Node.GetComponent<ThemedImage>();
-        cell.rankingText = ModeParts.Label(node, "RankingText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(220, 50), TextAnchor.MiddleLeft);
+        (cell.rankingIcon, cell.rankingText) = PvpParts.RankSlot(node, 80, 20, 220);
         var icons = UI.Node("Icons").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 10).Size(300, 90).Under(node).Node;
         cell.itemIcons = GlobalArenaRewardDetailPopup.Slots(ctx, icons, 3);
         return node;

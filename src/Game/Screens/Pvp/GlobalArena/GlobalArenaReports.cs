@@ -144,19 +144,12 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
             new Vector2(300, 60)).Node;
         var share = Themed.Panel("SharePopup", PanelStyle.Toast).Size(240, 220).Active(false).Under(root).Node;
         var column = UI.Column("Buttons", spacing: 8, alignment: TextAnchor.MiddleCenter).Fill().Stretch(10, 10, 10, 10).Under(share).Node;
-        (string name, string key, string label, Action click)[] buttons =
+        PvpParts.Buttons(column,
         [
             ("ShareToGuild", "GlobalArenaBattleReportPopup_Guild", "分享到公會", popup.OnClickShareToGuild),
             ("ShareToFriend", "GlobalArenaBattleReportPopup_Friend", "分享給好友", popup.OnClickShareToFriend),
             ("Other", "GlobalArenaBattleReportPopup_Cancel", "取消", popup.OnClickOther),
-        ];
-        foreach (var (name, key, label, click) in buttons)
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 210, 60);
-            b.SetParent(column);
-            b.AddComponent<LayoutElement>().PreferredHeight = 60;
-            Clicks.Bind(b, click, popup);
-        }
+        ], popup, 210, 60, column: true);
         popup.sharePopup = share;
         return root;
     }

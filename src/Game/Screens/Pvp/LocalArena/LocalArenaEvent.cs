@@ -203,10 +203,7 @@ public sealed class LocalArenaEventRewardBar(IServiceProvider diContainer, Three
 
     public void Setup(int rank, string? userId, bool isBot)
     {
-        rankingText?.Node.SetActive(rank > 3);
-        rankingIcon?.Node.SetActive(rank < 4);
-        if (rank is >= 1 and <= 3 && rankingIcon != null) rankingIcon.Art = rankingSprites[rank - 1];
-        if (rankingText != null) rankingText.Value = rank.ToString(CultureInfo.InvariantCulture);
+        PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, rank);
         string? name = null;
         long power = 0;
         if (isBot)
@@ -232,11 +229,8 @@ public sealed class LocalArenaEventRewardBar(IServiceProvider diContainer, Three
     {
         var node = Themed.Panel(nameof(LocalArenaEventRewardBar), PanelStyle.Card).Size(640, 130).Node;
         var bar = ctx.Add<LocalArenaEventRewardBar>(node);
-        bar.rankingIcon = Themed.Image("RankingIcon", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(14, 0).Size(80, 80).Under(node).Node.GetComponent<ThemedImage>();
-        bar.rankingText = ModeParts.Label(node, "RankingText", "", TextRole.Title, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(80, 60));
-        bar.playerIcon = PlayerIcon.Build(ctx, node, 84);
-        bar.playerIcon.Node.AnchorMin = bar.playerIcon.Node.AnchorMax = new Vector2(0, 0.5f);
-        bar.playerIcon.Node.AnchoredPosition = new Vector2(150, 0);
+        (bar.rankingIcon, bar.rankingText) = PvpParts.RankSlot(node, 80, 14);
+        bar.playerIcon = PvpParts.PlayerIconAt(ctx, node, 84, 150);
         bar.playerName = ModeParts.Label(node, "PlayerName", "", TextRole.Heading, new Vector2(0, 1), new Vector2(204, -16), new Vector2(190, 44), TextAnchor.MiddleLeft);
         bar.playerName.RichText = false;
         bar.playerPower = ModeParts.Label(node, "PlayerPower", "", TextRole.Secondary, new Vector2(0, 0), new Vector2(204, 18), new Vector2(190, 36), TextAnchor.MiddleLeft);

@@ -55,19 +55,12 @@ public sealed partial class LocalArenaPage
         var refresh = ModeParts.Button(bottom, "RefreshButton", Localization.Get("LocalArenaPage_Refresh", "刷新對手"), ButtonStyle.Confirm, 220, 70, new Vector2(1, 1), new Vector2(-24, -12));
         Clicks.Bind(refresh, page.OnClickRefresh, page);
         var row = UI.Row("Buttons", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(80).Under(bottom).Node;
-        (string name, string key, string label, Action click)[] buttons =
+        PvpParts.Buttons(row,
         [
             ("BattleRecordButton", "LocalArenaPage_Record", "對戰紀錄", page.OnClickBattleRecordButton),
             ("RankingButton", "LocalArenaPage_Ranking", "排行榜", page.OnClickRankingButton),
             ("StoreButton", "LocalArenaPage_Store", "競技商店", page.OnClickStoreButton),
-        ];
-        foreach (var (name, key, label, click) in buttons)
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 200, 72);
-            b.SetParent(row);
-            b.AddComponent<LayoutElement>().PreferredWidth = 200;
-            Clicks.Bind(b, click, page);
-        }
+        ], page, 200, 72);
         return root;
     }
 
