@@ -25,7 +25,7 @@ public sealed class PvpScreensTests : IDisposable
         "GlobalArenaNewSeasonPopupContent,{0}|{1}\nGlobalArenaNewSeasonPopupContent_New,新{0}\nGlobalArenaEventRewardBarRanking_NoRank,未上榜\n" +
         "LocalArenaEventPageRemainTime,剩{0}\nLocalArenaEventPageRemainTime_End,已結束\nGlobalArenaRankingGroupedTitle,段位\nGlobalArenaRankingTitle_Limited,限{0}人\n" +
         "GlobalArenaRewardDetailPopup_Daily_Progress,{0}/{1}\nGlobalArenaRewardDetailPopup_AlreadyClaimed,已領取\nGlobalArenaRewardDetailPopup_Claim,領取\n" +
-        "GlobalArenaRewardDetailPopup_NotAvailable,未達成\n";
+        "GlobalArenaRewardDetailPopup_NotAvailable,未達成\nThreeDayArena_EventNotEnded,活動尚未結束\n";
 
     readonly LocalizationScope _texts = new(Texts);
     readonly RecordedChat _chat = new();
@@ -100,7 +100,11 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal((false, true, true, false), (page.selfRewardBar!.Node.ActiveSelf, page.notMetTargetGroup!.ActiveSelf, page.claimButton!.ActiveSelf, page.cantClaimButton!.ActiveSelf));
         Assert.StartsWith("剩", page.remainTimeText!.Value);
         page.OnClickClaimButton();
-        Assert.Equal(1, _w.Sent(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent).Single().GetProperty("rewardId").GetInt32());
+        _w.Refuse(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, "ThreeDayArena_EventNotEnded");
+        _w.Host.RunFrames(2);
+        Assert.Equal("活動尚未結束", _w.Alert());
+        page.OnClickClaimButton();
+        Assert.Equal([1, 1], _w.Sent(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent).Select(p => p.GetProperty("rewardId").GetInt32()));
         _w.Reply(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, new { rewards = new[] { new Game.Core.Records.RewardData(Game.Data.Progression.AssetType.GOLD, "0", 10000) } });
         Assert.Equal((true, false, false, false), (page.selfRewardBar.Node.ActiveSelf, page.notMetTargetGroup.ActiveSelf, page.claimButton.ActiveSelf, page.cantClaimButton.ActiveSelf));
         _w.Clock.Advance(TimeSpan.FromSeconds(4));

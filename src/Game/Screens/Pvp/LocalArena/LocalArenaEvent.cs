@@ -42,9 +42,14 @@ public sealed class LocalArenaEventPage : PageContainer, IRedirectSetup
     public bool IsInited;
     public ThreeDayArenaPersonRewardSetting? threeDayArenaPersonRewardSetting;
 
+    readonly PendingRequests? _pending;
+    IDisposable? _claimHold;
+
     public LocalArenaEventPage(UIManager uiManager, IServiceProvider diContainer, LocalArenaManager localArenaManager, UserProfileLiteManager userProfileLiteManager,
-        ThreeDayArenaPersonRewardSettingManager threeDayArenaPersonRewardSettingManager, GameAccountManager gameAccountManager, GameTime? gameTime = null) : base(uiManager)
+        ThreeDayArenaPersonRewardSettingManager threeDayArenaPersonRewardSettingManager, GameAccountManager gameAccountManager, GameTime? gameTime = null,
+        PendingRequests? pending = null) : base(uiManager)
     {
+        _pending = pending;
         this.diContainer = diContainer;
         this.localArenaManager = localArenaManager;
         this.userProfileLiteManager = userProfileLiteManager;
@@ -129,9 +134,17 @@ public sealed class LocalArenaEventPage : PageContainer, IRedirectSetup
         if (data is LocalArenaRankListData entry) node.GetComponent<LocalArenaEventRewardBar>()?.Setup(entry);
     }
 
+    /// <summary>Claims the personal reward; a refusal shows its key's text for two seconds.</summary>
     public void OnClickClaimButton()
     {
-        if (threeDayArenaPersonRewardSetting is { } row) localArenaManager.EmitThreeDayArenaClaimPersonReward(row.rewardId);
+        if (threeDayArenaPersonRewardSetting is not { } row || _claimHold != null) return;
+        _claimHold = _pending?.Wait(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, result =>
+        {
+            _claimHold = null;
+            if (!IsGone) RequestAlert.Show(uiManager, result);
+        });
+        _claimHold?.AddTo(this);
+        localArenaManager.EmitThreeDayArenaClaimPersonReward(row.rewardId);
     }
 
     void _OnClaimedReward(List<Game.Core.Records.RewardData> rewards)
