@@ -162,6 +162,9 @@ public sealed class PVPBuyAdditionalChallengePopup : CommonConfirmPopup
     readonly UserItemManager userItemManager;
     readonly ArenaCounts _counts;
 
+    // The 720-wide reference layout's width less its margins (a wider panel leaves the screen).
+    const int PopupWidth = 680;
+
     public Text? remainingTxt;
     public CurrencyHolder? currencyHolder;
     public CostData? cost;
@@ -185,7 +188,7 @@ public sealed class PVPBuyAdditionalChallengePopup : CommonConfirmPopup
         cost = PvpRules.UnitCost(arenaBattleCountPurchaseSettingManager.ConfigMap.Values, info?.purchaseBattle ?? 0);
         var item = cost != null ? new ItemData(cost) : new ItemData(AssetType.GEM, "0", 0);
         max = PvpRules.PurchaseMax(cost, cost != null ? userItemManager.GetUserItemCount(item) : 0, _counts.Limit, info?.battleCount ?? 0);
-        SetupItem(Localization.Get("pvp_buy_additional_times_title"), item, initialAmount, max, "", onConfirm, onCancel, true, true, 880, 597);
+        SetupItem(Localization.Get("pvp_buy_additional_times_title"), item, initialAmount, max, "", onConfirm, onCancel, true, true, PopupWidth, 597);
         _amount?.Dispose();
         _amount = inputField?.inputValue.Subscribe(_ => UpdateCost()).AddTo(this);
         UpdateCost();
