@@ -732,11 +732,11 @@ table("LocalArenaDailyRankingRewardSetting", [
 table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [gold(3000), reward(PVP_COIN, "0", 10)], "score": 20},
                                            {"rewardId": 2, "rewardList": [gold(1000), reward(PVP_COIN, "0", 3)], "score": 5}])
 table("LocalArenaBattleCountPurchaseSetting", [
-    {"costList": [cost("GEM", "0", g)], "purchaseCount": n, "settingId": i} for i, (n, g) in enumerate(((1, 20), (3, 40), (6, 80)), 1)])
+    {"costList": [cost("GEM", "0", g)], "purchaseCount": n, "settingId": i} for i, (n, g) in enumerate(((0, 20), (3, 40), (6, 80)), 1)])
 table("ThreeDayArenaSetting", [{"duration": 3, "endTime": 75600}])
 table("ThreeDayArenaRewardSetting", [
     {"fromRank": lo, "toRank": hi, "rewardList": [gems(g)]} for lo, hi, g in ((1, 1, 1000), (2, 3, 600), (4, 10, 300), (11, 100, 100))])
-table("ThreeDayArenaPersonRewardSetting", [{"rewardId": i, "requiredRank": r, "rewardList": [gold(g)]} for i, (r, g) in enumerate(((100, 10000), (10, 30000)), 1)])
+table("ThreeDayArenaPersonRewardSetting", [{"rewardId": i, "requiredRank": r, "rewardList": [gold(g)]} for i, (r, g) in enumerate(((500, 10000), (10, 30000)), 1)])
 table("GlobalArenaSystemSetting", [{"settingId": 1, "levelLimit": 30}])
 # Rank group 1 is the top group; the group rewards are claimed from the bottom group up.
 table("GlobalArenaRankGroupSetting", [

@@ -2,7 +2,10 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { start, ask: askOn } = require('../test-support/helpers');
+const fs = require('node:fs');
+const path = require('node:path');
 const { strengthen, setProfile, refusal } = require('../test-support/modes');
+const { unitCost, maxAmount } = require('../lib/arenaPurchase');
 
 const T0 = '2026-03-10T12:00:00.000Z'; // a game day from 2026-03-09 21:00 to 2026-03-10 21:00
 
@@ -19,20 +22,21 @@ test('a win over an offered better rank swaps the ranks, pays the win row and ke
   const first = (await ask('LocalArena:GetUserRecord')).data;
   assert.equal(first.currentRanking, 8, 'a new player takes the bottom rank');
   const offer = (await ask('LocalArena:OpponentList')).data.opponentList;
-  assert.deepEqual(offer.map((o) => [o.rank, o.botId || o.userId]), [[4, 'BOT2'], [5, 'S1100003'], [6, 'BOT1'], [7, 'S1100005']]);
+  assert.deepEqual(offer.map((o) => [o.rank, o.botId || o.userId]), [[4, 'S1100002'], [5, 'BOT2'], [6, 'S1100003'], [7, 'BOT1']]);
   const goldBefore = server.world.users.S1100001.profile.gold;
 
-  const won = (await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: 5 })).data;
+  const won = (await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: 6 })).data;
   assert.equal(won.win, true);
   assert.equal(won.log.isWin, true);
   assert.equal(won.claimRewardId, 1);
+  assert.deepEqual(won.otherRewardList, [2], 'the other win-table rows are listed, not granted');
   assert.equal(server.world.users.S1100001.profile.gold, goldBefore + 3000);
-  assert.deepEqual([won.userRecord.battleCount, won.userRecord.highestRank], [1, 5]);
+  assert.deepEqual([won.userRecord.battleCount, won.userRecord.highestRank], [1, 6]);
   const ranks = (await ask('LocalArena:RankList')).data.rankList;
-  assert.deepEqual(ranks.slice(4).map((r) => r.userId), ['S1100001', 'BOT1', 'S1100005', 'S1100003']);
+  assert.deepEqual(ranks.slice(4).map((r) => r.userId), ['BOT2', 'S1100001', 'BOT1', 'S1100003']);
 
   const replays = (await ask('LocalArena:ReplayList')).data.replayLists;
-  assert.deepEqual(replays.map((r) => [r.replayId, r.opponentId, r.battleResult, r.rankDiff]), [[won.replayId, 'S1100003', 1, 3]]);
+  assert.deepEqual(replays.map((r) => [r.replayId, r.opponentId, r.battleResult, r.rankDiff]), [[won.replayId, 'S1100003', 1, 2]]);
   assert.equal(replays[0].log, undefined, 'the list leaves the logs out');
   const detail = (await ask('LocalArena:ReplayDetail', { replayId: won.replayId, userId: 'S1100001' })).data;
   assert.deepEqual(detail.log, won.log);
@@ -40,6 +44,10 @@ test('a win over an offered better rank swaps the ranks, pays the win row and ke
   const defender = await loginAs('S1100003');
   const theirs = (await askOn(defender.socket, 'LocalArena:ReplayList', [])).data.replayLists;
   assert.deepEqual(theirs.map((r) => r.replayId), [won.replayId]);
+  const asked = { replayId: won.replayId, userId: 'S1100001' };
+  assert.deepEqual((await askOn(defender.socket, 'LocalArena:ReplayDetail', asked)).data.log, won.log, 'the defender replays it');
+  const stranger = await loginAs('S1100004');
+  assert.equal(refusal(await askOn(stranger.socket, 'LocalArena:ReplayDetail', asked)), 'LocalArena_ReplayNotFound', 'one who did not fight does not');
 });
 
 test('refusals: the offer, the battle count, refreshes, purchases beyond the table, the daily reward, unknown replays, the level', async (t) => {
@@ -49,9 +57,8 @@ test('refusals: the offer, the battle count, refreshes, purchases beyond the tab
   const cases = [
     ['LocalArena:BattleStart', { currentRank: 8, opponentRank: 1 }, 'LocalArena_OpponentNotOffered'],
     ['LocalArena:BattleStart', { currentRank: 8, opponentRank: 'x' }, 'Bad request: opponentRank'],
-    ['LocalArena:BatchBattle', { amount: 6 }, 'LocalArena_BattleCountNotEnough'],
-    ['LocalArena:PurchaseBattleCount', { amount: 7 }, 'LocalArena_PurchaseLimit'],
-    ['LocalArena:PurchaseBattleCount', { amount: 1, cost: [{ assetType: 'GEM', assetId: '0', amount: 10 }] }, 'LocalArena_CostChanged'],
+    ['LocalArena:BatchBattle', { amount: 6 }, 'Bad request: amount'],
+    ['LocalArena:PurchaseBattleCount', { amount: 1, cost: [{ assetType: 'GEM', assetId: '0', amount: 20 }] }, 'LocalArena_PurchaseLimit'],
     ['LocalArena:ReplayDetail', { replayId: 99, userId: 'S1100001' }, 'LocalArena_ReplayNotFound'],
     ['LocalArena:OpponentDetail', { opponentIdList: 'S1100002' }, 'Bad request: opponentIdList'],
   ];
@@ -67,25 +74,43 @@ test('refusals: the offer, the battle count, refreshes, purchases beyond the tab
   assert.equal(refusal(await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: offered })), 'LocalArena_LevelNotEnough');
 });
 
-test('battles are counted per day with the bought ones; bought battles cost the tier of their number; a 21:00 UTC reset gives them back', async (t) => {
+test('purchase price and count follow the table the client shares', () => {
+  const { cases } = JSON.parse(fs.readFileSync(path.join(__dirname, 'cases', 'arena-purchase.json'), 'utf8'));
+  for (const c of cases) {
+    const rows = c.tiers.map(([purchaseCount, amount]) => ({ purchaseCount, costList: [{ assetType: 'GEM', assetId: '0', amount }] }));
+    const unit = unitCost(rows, c.purchaseBattle);
+    assert.equal(unit ? unit.amount : null, c.unit, c.name);
+    assert.equal(maxAmount(unit, c.owned, c.limit, c.battleCount), c.max, c.name);
+  }
+});
+
+test('battles left are the limit less the used ones; a purchase gives used battles back at the tier of the day; a 21:00 UTC reset clears them', async (t) => {
   const lines = [];
   const { server, ask, control } = await arena(t, { log: (l) => lines.push(l) });
   strengthen(server, 'S1100001');
   const gems = server.world.users.S1100001.profile.gems;
-  // The 1st bought battle costs 20 gems, the 2nd and 3rd 40 each.
-  const bought = await ask('LocalArena:PurchaseBattleCount', { amount: 3, cost: [{ assetType: 'GEM', assetId: '0', amount: 500 }] });
-  assert.equal(bought.data.userRecord.purchaseBattle, 3);
-  assert.equal(server.world.users.S1100001.profile.gems, gems - 100);
-  assert.ok(lines.some((l) => l.includes("LocalArena:PurchaseBattleCount: the client's cost")), 'the client cost unlike the server cost is logged');
-
-  const batch = (await ask('LocalArena:BatchBattle', { amount: 8 })).data;
-  assert.equal(batch.userRecord.battleCount, 8);
-  assert.deepEqual(batch.rewardList, [{ assetType: 1, assetId: '0', amount: 24000 }, { assetType: 18, assetId: '0', amount: 80 }]);
+  const gem = (amount) => [{ assetType: 'GEM', assetId: '0', amount }];
+  const batch = (await ask('LocalArena:BatchBattle', { amount: 3 })).data;
+  assert.equal(batch.userRecord.battleCount, 3);
+  assert.deepEqual(batch.rewardList, [{ assetType: 1, assetId: '0', amount: 9000 }, { assetType: 18, assetId: '0', amount: 30 }]);
+  assert.equal(refusal(await ask('LocalArena:PurchaseBattleCount', { amount: 4, cost: gem(80) })), 'LocalArena_PurchaseLimit', 'no more than the used ones');
+  assert.equal(refusal(await ask('LocalArena:PurchaseBattleCount', { amount: 2, cost: gem(20) })), 'LocalArena_CostChanged');
+  // Before any purchase the first tier's 20 gems each.
+  const bought = (await ask('LocalArena:PurchaseBattleCount', { amount: 2, cost: gem(40) })).data.userRecord;
+  assert.deepEqual([bought.battleCount, bought.purchaseBattle], [1, 2]);
+  assert.equal(server.world.users.S1100001.profile.gems, gems - 40);
+  assert.equal(refusal(await ask('LocalArena:BatchBattle', { amount: 5 })), 'LocalArena_BattleCountNotEnough');
+  assert.equal((await ask('LocalArena:BatchBattle', { amount: 4 })).data.userRecord.battleCount, 5);
   const { offered } = server.world.users.S1100001.localArena;
   assert.equal(refusal(await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: offered[0] })), 'LocalArena_BattleCountNotEnough');
+  // Two bought so far: still the first tier; the third purchase on costs the second tier's 40 each.
+  await ask('LocalArena:PurchaseBattleCount', { amount: 1, cost: gem(20) });
+  await ask('LocalArena:PurchaseBattleCount', { amount: 2, cost: gem(999) });
+  assert.equal(server.world.users.S1100001.profile.gems, gems - 40 - 20 - 80);
+  assert.ok(lines.some((l) => l.includes("LocalArena:PurchaseBattleCount: the client's cost")), 'the client cost unlike the server cost is logged');
 
   await control('POST', 'clock', { set: '2026-03-10T20:59:59.000Z' });
-  assert.equal((await ask('LocalArena:GetUserRecord')).data.userRecord.battleCount, 8);
+  assert.equal((await ask('LocalArena:GetUserRecord')).data.userRecord.battleCount, 2);
   await control('POST', 'clock', { set: '2026-03-10T21:00:00.000Z' });
   const next = (await ask('LocalArena:GetUserRecord')).data.userRecord;
   assert.deepEqual([next.battleCount, next.purchaseBattle, next.refreshCount, next.lastResetTime], [0, 0, 0, '2026-03-10T21:00:00.000Z']);

@@ -1,11 +1,13 @@
 'use strict';
 // The local arena: a ladder of players, demo users and bots. The player challenges one of the opponents
-// the server offered; a win over a better rank swaps the two ranks. Battles per day are
-// `battleCountLimit` plus the bought ones; counts reset at the daily reset. Replays are kept in the world.
+// the server offered; a win over a better rank swaps the two ranks. Battles left are `battleCountLimit`
+// minus `battleCount`; a purchase gives used battles back (lowers `battleCount`). Counts reset at the
+// daily reset. Replays are kept in the world.
 
 const assets = require('../assets');
 const { ladder, holderId, ownRank, holderOf, swap } = require('../ladder');
 const pvp = require('../pvp');
+const purchase = require('../arenaPurchase');
 
 const OFFERED = 4; // opponents offered at a time
 const REFRESH_WINDOW = 10; // a refresh draws among this many better ranks
@@ -13,6 +15,7 @@ const REPLAYS_KEPT = 50;
 const REPLAYS_LISTED = 20;
 const WIN_REWARD = 1; // LocalArenaBattleWinRewardSetting rows of a won and a lost battle
 const LOSS_REWARD = 2;
+const BATCH_MAX = 5;
 
 const system = (ctx) => ctx.settings.table('LocalArenaSystemSetting')[0] || { battleCountLimit: 5, dailyRefreshOpponentLimit: 10, rankDisplayLimit: 100 };
 
@@ -35,7 +38,7 @@ function info(ctx, rec) {
   return { serverPrefix: ctx.user.profile.serverPrefix, battleCount, purchaseBattle, refreshCount, highestRank, lastClaimedRank, lastResetTime };
 }
 
-const battlesLeft = (ctx, rec) => system(ctx).battleCountLimit + rec.purchaseBattle - rec.battleCount;
+const battlesLeft = (ctx, rec) => system(ctx).battleCountLimit - rec.battleCount;
 
 /** The nearest better ranks; at the top, the nearest worse ones. */
 function nearestOffer(ctx, rank) {
@@ -151,7 +154,6 @@ module.exports = {
     const log = pvp.fight(ctx, teamOf(ctx, ctx.userId), teamOf(ctx, opponentId));
     rec.battleCount += 1;
     let rankDiff = 0;
-    const otherRewardList = [];
     if (log.isWin && target < own) {
       swap(ctx, own, target);
       rankDiff = own - target;
@@ -159,7 +161,6 @@ module.exports = {
       for (const row of ctx.settings.table('LocalArenaRankingRewardSetting')) {
         if (row.requireRank >= target && row.requireRank < rec.highestRank) {
           ctx.grant(row.rewardList);
-          otherRewardList.push(row.rewardId);
         }
       }
       rec.highestRank = Math.min(rec.highestRank, target);
@@ -167,6 +168,9 @@ module.exports = {
     }
     const reward = winReward(ctx, log.isWin);
     if (reward) ctx.grant(reward.rewardList);
+    // The other rows of the win table are shown beside the granted one, not granted.
+    const otherRewardList = ctx.settings.table('LocalArenaBattleWinRewardSetting')
+      .map((row) => row.rewardId).filter((id) => !reward || id !== reward.rewardId);
     const l = ladder(ctx);
     const replayId = l.nextReplayId++;
     const replay = {
@@ -183,7 +187,7 @@ module.exports = {
 
   'LocalArena:BatchBattle': (ctx) => {
     const rec = record(ctx);
-    const amount = ctx.int('amount', 1, 100);
+    const amount = ctx.int('amount', 1, BATCH_MAX);
     checkBattle(ctx, rec, amount);
     // Quick challenges fight the weakest offered opponent and leave the ranks as they are.
     const offer = offerList(ctx, rec);
@@ -202,20 +206,14 @@ module.exports = {
   'LocalArena:PurchaseBattleCount': (ctx) => {
     const rec = record(ctx);
     const amount = ctx.int('amount', 1, 100);
-    // Bought battle n of the day costs the first row whose purchaseCount is at least n.
-    const rows = [...ctx.settings.table('LocalArenaBattleCountPurchaseSetting')].sort((a, b) => a.purchaseCount - b.purchaseCount);
-    const costs = [];
-    for (let n = rec.purchaseBattle + 1; n <= rec.purchaseBattle + amount; n++) {
-      const row = rows.find((r) => r.purchaseCount >= n);
-      if (!row) ctx.refuse('LocalArena_PurchaseLimit');
-      costs.push(...row.costList);
-    }
-    const total = assets.combine(costs.map((c) => assets.toItem(c)));
-    if (ctx.params.cost !== undefined) {
-      pvp.noteMismatch(ctx, 'cost', ctx.params.cost, total);
-      ctx.checkShownCost(ctx.params.cost, total, 'LocalArena_CostChanged');
-    }
+    const unit = purchase.unitCost(ctx.settings.table('LocalArenaBattleCountPurchaseSetting'), rec.purchaseBattle);
+    if (!unit) ctx.refuse('LocalArena_PurchaseLimit');
+    if (amount > rec.battleCount) ctx.refuse('LocalArena_PurchaseLimit');
+    const total = [assets.toItem({ ...unit, amount: unit.amount * amount })];
+    pvp.noteMismatch(ctx, 'cost', ctx.params.cost, total);
+    ctx.checkShownCost(ctx.params.cost ?? [], total, 'LocalArena_CostChanged');
     ctx.pay(total, 'LocalArena_PurchaseNotEnoughCost');
+    rec.battleCount -= amount;
     rec.purchaseBattle += amount;
     return { userRecord: info(ctx, rec) };
   },
@@ -240,7 +238,9 @@ module.exports = {
   'LocalArena:ReplayDetail': (ctx) => {
     const replayId = ctx.int('replayId', 1, 1e9);
     const userId = ctx.text('userId', 40);
-    const replay = ladder(ctx).replays.find((r) => r.replayId === replayId && r.userId === userId);
+    // Only a battle the user fought in, on either side.
+    const replay = ladder(ctx).replays.find((r) => r.replayId === replayId && r.userId === userId
+      && (r.userId === ctx.userId || r.opponentId === ctx.userId));
     if (!replay) ctx.refuse('LocalArena_ReplayNotFound');
     return { log: replay.log, userInfo: pvp.liteOf(ctx, replay.userId), opponentInfo: pvp.liteOf(ctx, replay.opponentId) };
   },

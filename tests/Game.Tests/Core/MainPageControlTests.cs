@@ -197,7 +197,7 @@ public sealed class MainPageControlTests : IDisposable
     }
 
     [Theory]
-    [InlineData(PageSignature.PvpEntryPage, false)]       // the target screen is not built
+    [InlineData(PageSignature.GuildEventBossPage, false)] // the target screens are not built
     [InlineData(PageSignature.GachaMainPage, true)]       // no way back to that page
     public void Otherwise_the_home_page_opens_alone(PageSignature from, bool withTargets)
     {

@@ -1,9 +1,16 @@
+using Game.Battle;
+using Game.Core;
 using Game.Core.Startup;
 using Game.Data.Economy;
 using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Screens.Pvp;
+using Game.Screens.Pvp.LocalArena;
 using Game.Tests.Core;
+using Game.Ui;
+using Game.Ui.Common;
 using R3;
 
 namespace Game.Tests.EndToEnd;
@@ -92,5 +99,110 @@ public sealed class LocalArenaEndToEndTests(DevServerFixture fixture) : IClassFi
         var ranks = (await server.GetWorldAsync()).GetProperty("localArena").GetProperty("ranks").EnumerateArray()
             .Select(e => e.TryGetProperty("userId", out var u) ? u.GetString() : null).ToList();
         Assert.Equal(ranks.IndexOf(Player) + 1, arena.userDataInfo.Value.currentRanking);
+    }
+
+    /// <summary>
+    /// The arena as the veteran S1100002 plays it from the home page: the hub, the page's requests, a locked-team challenge
+    /// of S1100005 one rank above through the cut-scene into the battle, the return to the page with the record of the
+    /// victory, a batch of the other battles, a purchase at the table's price, and a refused start that the page survives.
+    /// </summary>
+    [Fact]
+    public async Task The_veteran_challenges_one_rank_up_from_the_home_page_and_the_page_survives_a_refused_start()
+    {
+        const string Veteran = "S1100002", Above = "S1100005";
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        await server.SetClockAsync(set: Morning, frozen: true);
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        var arena = game.Get<LocalArenaManager>();
+        loop.Scenes.Load(GameStartup.LoginScene);
+        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg && !game.UIManager.Transitions.Busy && arena.userDataInfo.Value != null, "the home page");
+
+        ((MainPageBg)game.UIManager.CurrentPage!).OnClickPvpButton();
+        e2e.Until(() => game.UIManager.CurrentPage is PvpEntryPage && !game.UIManager.Transitions.Busy, "the hub");
+        var since = (await server.GetLogAsync()).Max(e => e.Seq);
+        ((PvpEntryPage)game.UIManager.CurrentPage!).OnClickLocalArenaBanner();
+        e2e.Until(() => game.UIManager.CurrentPage is LocalArenaPage p && p.challengerScrollview!.dataList.Count == 5 && !game.UIManager.Transitions.Busy, "the arena page and its list");
+        var page = (LocalArenaPage)game.UIManager.CurrentPage!;
+        var log = (await server.GetLogAsync(since)).Where(e => e.Kind == "socket").Select(e => e.Event).ToList();
+        Assert.Equal([LocalArenaManager.OpponentListEvent, LocalArenaManager.RankRewardEvent, LocalArenaManager.GetUserRecordEvent, LocalArenaManager.OpponentDetailEvent],
+            log.Where(n => n.StartsWith("LocalArena:", StringComparison.Ordinal)).Distinct());
+        var asked = (await server.GetLogAsync(since)).Last(e => e.Event == LocalArenaManager.OpponentDetailEvent).Payload.GetProperty("opponentIdList")
+            .EnumerateArray().Select(e => e.GetString()).Order().ToList();
+        Assert.Equal([Veteran, "S1100004", Above], asked);
+
+        // The day's rank reward opens the rank-up popup: closed.
+        LocalArenaRankupPopup? rankup = null;
+        e2e.Until(() => (rankup = game.UIManager.popupCanvas.GetComponentsInChildren<LocalArenaRankupPopup>().FirstOrDefault()) != null, "the rank-up popup");
+        rankup!.OnClose();
+        e2e.Until(() => !game.UIManager.popupCanvas.GetComponentsInChildren<LocalArenaRankupPopup>().Any(), "the rank-up popup closed");
+
+        // Team lock on: the challenge of rank 3 goes out at once; 3 s of cut-scene, then the battle.
+        page.teamLockToggle!.IsOn = true;
+        var above = page.challengerScrollview!.objectList.Select(n => n.GetComponent<LocalArenaChallengerCell>()).First(c => c?.userId == Above)!;
+        Assert.Equal(3, above.rank);
+        Assert.True(above.aboveMeButtonGroup!.ActiveSelf);
+        var battle = game.Get<BattleManager>();
+        above.OnClickChallengeButton();
+        e2e.Until(() => page.lastCutscene != null, "the cut-scene");
+        Assert.Equal(GameStartup.MainScene, loop.Scenes.ActiveScene);
+        e2e.Until(() => loop.Scenes.ActiveScene == GameStartup.BattleScene, "the battle scene after the cut-scene");
+        Assert.Equal(BattleType.LocalArena, battle.battleType);
+        Assert.True(battle.battleLogs![0].isWin);
+        Assert.Equal([3000, 10, 1000, 3], battle.rewards!.Select(r => r.amount));
+        var ranks = (await server.GetWorldAsync()).GetProperty("localArena").GetProperty("ranks").EnumerateArray()
+            .Select(e => e.TryGetProperty("userId", out var u) ? u.GetString() : e.GetProperty("botId").GetString()).ToList();
+        Assert.Equal([Veteran, Above], ranks.Skip(2).Take(2));
+
+        // Back from the battle: the hub and the arena page again, the record asked for and the rank corrected by it.
+        MainPageControl.redirectPage = PageSignature.LocalArenaPage;
+        loop.Scenes.Load(GameStartup.MainScene);
+        e2e.Until(() => game.UIManager.CurrentPage is LocalArenaPage p && p != page && !game.UIManager.Transitions.Busy && p.curMyrank!.Value == "3", "the arena page again");
+        MainPageControl.redirectPage = PageSignature.Null;
+        page = (LocalArenaPage)game.UIManager.CurrentPage!;
+        page.OnClickBattleRecordButton();
+        BattleRecordPopup? records = null;
+        e2e.Until(() => (records = game.UIManager.popupCanvas.GetComponentsInChildren<BattleRecordPopup>().FirstOrDefault()) is { localArenaReplayDatas.Length: 1 }, "the records");
+        var bar = records!.recordBarScrollview!.objectList.Select(n => n.GetComponent<BattleRecordBar>()).First(b => b != null && b.Node.ActiveInHierarchy)!;
+        Assert.True(bar.vectoryGroup!.ActiveSelf);
+        Assert.True(bar.rankUpGroup!.ActiveSelf);
+        Assert.Equal(1, records.localArenaReplayDatas[0].rankDiff);
+        var theirs = await server.DryRunAsync(LocalArenaManager.ReplayListEvent, Array.Empty<object>(), Above);
+        var defence = theirs.GetProperty("reply").GetProperty("data").GetProperty("replayLists")[0];
+        Assert.Equal((Veteran, Above, 1), (defence.GetProperty("userId").GetString(), defence.GetProperty("opponentId").GetString(), defence.GetProperty("battleResult").GetInt32()));
+        records.OnClose();
+
+        // A batch of the other four battles, then two bought back at the first tier's price.
+        page.OnClickMultiChallenge(5);
+        PVPQuickChallengePopup? quick = null;
+        e2e.Until(() => (quick = game.UIManager.popupCanvas.GetComponentsInChildren<PVPQuickChallengePopup>().FirstOrDefault()) != null, "the batch result");
+        Assert.Equal(4, (await server.GetLogAsync()).Last(e => e.Event == LocalArenaManager.BatchBattleEvent).Payload.GetProperty("amount").GetInt32());
+        Assert.Equal(Localization.Get("pvp_quick_challenge_total_gain"), quick!.cells[^1].roundText!.Value);
+        quick.onClickConfirmBtn();
+        page.OnClickBattleCountPurchase(1);
+        PVPBuyAdditionalChallengePopup? buy = null;
+        e2e.Until(() => (buy = game.UIManager.popupCanvas.GetComponentsInChildren<PVPBuyAdditionalChallengePopup>().FirstOrDefault()) != null, "the purchase popup");
+        buy!.inputField!.inputValue.Value = 2;
+        buy.OnClickConfirmButton();
+        e2e.Until(() => page.challengeTime!.Value == "2/5", "two battles left");
+        var purchase = (await server.GetLogAsync()).Last(e => e.Event == LocalArenaManager.PurchaseBattleCountEvent).Payload;
+        Assert.Equal((2, 40), (purchase.GetProperty("amount").GetInt32(), purchase.GetProperty("cost")[0].GetProperty("amount").GetInt32()));
+
+        // A start for a rank not offered: the refusal's texts, the list asked again, and the next start answered.
+        var lists = (await server.GetLogAsync()).Count(e => e.Event == LocalArenaManager.OpponentListEvent);
+        Assert.DoesNotContain(arena.opponentList.Values, o => o.rank == 7);
+        page.ShowMatchupCutscene(7);
+        CommonConfirmPopup? failed = null;
+        e2e.Until(() => (failed = game.UIManager.popupCanvas.GetComponentsInChildren<CommonConfirmPopup>().FirstOrDefault(p => p.Node.ActiveInHierarchy)) != null, "the failure popup");
+        Assert.Equal("對手已變動", failed!.titleText!.Value);
+        e2e.Until(() => !arena.battleApiBlock, "the start released");
+        Assert.Equal(lists + 1, (await server.WaitForAsync(LocalArenaManager.OpponentListEvent, lists + 1)).Count);
+        failed.OnClickConfirmButton();
+        var answered = 0;
+        using var _ = arena.BattleStartLogSubject.Subscribe(_ => answered++);
+        e2e.Until(() => arena.opponentList.Values.Any(o => o.rank == 4), "the new list");
+        page.ShowMatchupCutscene(arena.opponentList.Values.Where(o => o.rank != 3).Min(o => o.rank));
+        e2e.Until(() => answered == 1, "the next start answered");
     }
 }

@@ -503,42 +503,42 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ProcessUnlockPopup, "UI/ProcessUnlock/ProcessUnlockPopup", ProcessUnlockPopup.Build);
 
         // "UI/Pvp/"
-        r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage");
+        r.Add(InjectedObjectID.PvpEntryPage, "UI/Pvp/PvpEntryPage", Game.Screens.Pvp.PvpEntryPage.Build);
 
         // "UI/Pvp/GlobalArena/"
-        r.Add(InjectedObjectID.GlobalArenaPage, "UI/Pvp/GlobalArena/GlobalArenaPage");
-        r.Add(InjectedObjectID.GlobalArenaRankingBar, "UI/Pvp/GlobalArena/GlobalArenaRankingBar");
-        r.Add(InjectedObjectID.GlobalArenaNewSeasonPopup, "UI/Pvp/GlobalArena/GlobalArenaNewSeasonPopup");
-        r.Add(InjectedObjectID.GlobalArenaPopupScoreChangeBubble, "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble");
-        r.Add(InjectedObjectID.GlobalArenaRankingTitleDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleDetailPopup");
-        r.Add(InjectedObjectID.GlobalArenaRankingTitleCell, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleCell");
-        r.Add(InjectedObjectID.GlobalArenaBattleReportPopup, "UI/Pvp/GlobalArena/GlobalArenaBattleReportPopup");
-        r.Add(InjectedObjectID.GlobalArenaBattleReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleReportCell");
-        r.Add(InjectedObjectID.GlobalArenaBattleDetailReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleDetailReportCell");
-        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopup");
-        r.Add(InjectedObjectID.GlobalArenaRankingResultPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingResultPopup");
-        r.Add(InjectedObjectID.GlobalArenaEventPage, "UI/Pvp/GlobalArena/GlobalArenaEventPage");
-        r.Add(InjectedObjectID.GlobalArenaEventRewardBar, "UI/Pvp/GlobalArena/GlobalArenaEventRewardBar");
-        r.Add(InjectedObjectID.GlobalArenaEventRankingBar, "UI/Pvp/GlobalArena/GlobalArenaEventRankingBar");
-        r.Add(InjectedObjectID.GlobalArenaRankPopup, "UI/Pvp/GlobalArena/GlobalArenaRankPopup");
-        r.Add(InjectedObjectID.GlobalArenaRankPopupBar, "UI/Pvp/GlobalArena/GlobalArenaRankPopupBar");
-        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDailyCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDailyCell");
-        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDivsionCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDivsionCell");
-        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupSeasonRankingCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupSeasonRankingCell");
+        r.Add(InjectedObjectID.GlobalArenaPage, "UI/Pvp/GlobalArena/GlobalArenaPage", Game.Screens.Pvp.GlobalArena.GlobalArenaPage.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankingBar, "UI/Pvp/GlobalArena/GlobalArenaRankingBar", Game.Screens.Pvp.GlobalArena.GlobalArenaRankingBar.Build);
+        r.Add(InjectedObjectID.GlobalArenaNewSeasonPopup, "UI/Pvp/GlobalArena/GlobalArenaNewSeasonPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaNewSeasonPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaPopupScoreChangeBubble, "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble", Game.Screens.Pvp.GlobalArena.GlobalArenaPopupScoreChangeBubble.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankingTitleDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleDetailPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaRankingTitleDetailPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankingTitleCell, "UI/Pvp/GlobalArena/GlobalArenaRankingTitleCell", Game.Screens.Pvp.GlobalArena.GlobalArenaRankingTitleCell.Build);
+        r.Add(InjectedObjectID.GlobalArenaBattleReportPopup, "UI/Pvp/GlobalArena/GlobalArenaBattleReportPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaBattleReportPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaBattleReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleReportCell", Game.Screens.Pvp.GlobalArena.GlobalArenaBattleReportCell.Build);
+        r.Add(InjectedObjectID.GlobalArenaBattleDetailReportCell, "UI/Pvp/GlobalArena/GlobalArenaBattleDetailReportCell", Game.Screens.Pvp.GlobalArena.GlobalArenaBattleDetailReportCell.Build);
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopup, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaRewardDetailPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankingResultPopup, "UI/Pvp/GlobalArena/GlobalArenaRankingResultPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaRankingResultPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaEventPage, "UI/Pvp/GlobalArena/GlobalArenaEventPage", Game.Screens.Pvp.GlobalArena.GlobalArenaEventPage.Build);
+        r.Add(InjectedObjectID.GlobalArenaEventRewardBar, "UI/Pvp/GlobalArena/GlobalArenaEventRewardBar", Game.Screens.Pvp.GlobalArena.GlobalArenaEventRewardBar.Build);
+        r.Add(InjectedObjectID.GlobalArenaEventRankingBar, "UI/Pvp/GlobalArena/GlobalArenaEventRankingBar", Game.Screens.Pvp.GlobalArena.GlobalArenaEventRankingBar.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankPopup, "UI/Pvp/GlobalArena/GlobalArenaRankPopup", Game.Screens.Pvp.GlobalArena.GlobalArenaRankPopup.Build);
+        r.Add(InjectedObjectID.GlobalArenaRankPopupBar, "UI/Pvp/GlobalArena/GlobalArenaRankPopupBar", Game.Screens.Pvp.GlobalArena.GlobalArenaRankPopupBar.Build);
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDailyCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDailyCell", Game.Screens.Pvp.GlobalArena.GlobalArenaRewardDetailPopupDailyCell.Build);
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupDivsionCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupDivsionCell", Game.Screens.Pvp.GlobalArena.GlobalArenaRewardDetailPopupDivsionCell.Build);
+        r.Add(InjectedObjectID.GlobalArenaRewardDetailPopupSeasonRankingCell, "UI/Pvp/GlobalArena/GlobalArenaRewardDetailPopupSeasonRankingCell", Game.Screens.Pvp.GlobalArena.GlobalArenaRewardDetailPopupSeasonRankingCell.Build);
 
         // "UI/Pvp/LocalArena/"
-        r.Add(InjectedObjectID.LocalArenaPage, "UI/Pvp/LocalArena/LocalArenaPage");
-        r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup");
-        r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene");
-        r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup");
-        r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup");
-        r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage");
+        r.Add(InjectedObjectID.LocalArenaPage, "UI/Pvp/LocalArena/LocalArenaPage", Game.Screens.Pvp.LocalArena.LocalArenaPage.Build);
+        r.Add(InjectedObjectID.BattleRecordPopup, "UI/Pvp/LocalArena/BattleRecordPopup", Game.Screens.Pvp.LocalArena.BattleRecordPopup.Build);
+        r.Add(InjectedObjectID.LocalArenaMatchupCutscene, "UI/Pvp/LocalArena/LocalArenaMatchupCutscene", Game.Screens.Pvp.LocalArena.LocalArenaMatchupCutscene.Build);
+        r.Add(InjectedObjectID.LocalArenaRankupPopup, "UI/Pvp/LocalArena/LocalArenaRankupPopup", Game.Screens.Pvp.LocalArena.LocalArenaRankupPopup.Build);
+        r.Add(InjectedObjectID.LocalArenaEventPopup, "UI/Pvp/LocalArena/LocalArenaEventPopup", Game.Screens.Pvp.LocalArena.LocalArenaEventPopup.Build);
+        r.Add(InjectedObjectID.LocalArenaEventPage, "UI/Pvp/LocalArena/LocalArenaEventPage", Game.Screens.Pvp.LocalArena.LocalArenaEventPage.Build);
 
         // "UI/Pvp/LocalArena/Popup/"
-        r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup");
-        r.Add(InjectedObjectID.PVPBuyAdditionalChallengePopup, "UI/Pvp/LocalArena/Popup/PVPBuyAdditionalChallengePopup");
-        r.Add(InjectedObjectID.PVPDailyRewardPopup, "UI/Pvp/LocalArena/Popup/PVPDailyRewardPopup");
-        r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell");
+        r.Add(InjectedObjectID.PVPQuickChallengePopup, "UI/Pvp/LocalArena/Popup/PVPQuickChallengePopup", Game.Screens.Pvp.LocalArena.PVPQuickChallengePopup.Build);
+        r.Add(InjectedObjectID.PVPBuyAdditionalChallengePopup, "UI/Pvp/LocalArena/Popup/PVPBuyAdditionalChallengePopup", Game.Screens.Pvp.LocalArena.PVPBuyAdditionalChallengePopup.Build);
+        r.Add(InjectedObjectID.PVPDailyRewardPopup, "UI/Pvp/LocalArena/Popup/PVPDailyRewardPopup", Game.Screens.Pvp.LocalArena.PVPDailyRewardPopup.Build);
+        r.Add(InjectedObjectID.PVPDailyRewardCell, "UI/Pvp/LocalArena/Popup/PVPDailyRewardCell", Game.Screens.Pvp.LocalArena.PVPDailyRewardCell.Build);
 
         // "UI/Quest/"
         r.Add(InjectedObjectID.QuestPage, "UI/Quest/QuestPage", QuestPage.Build);

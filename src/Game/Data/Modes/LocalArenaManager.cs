@@ -35,6 +35,9 @@ public sealed class LocalArenaManager(NodeSocket socket, GameAccountManager game
     /// <summary>How long after the first-place record arrives the login announcement shows, in real time.</summary>
     public static readonly TimeSpan LoginAnnouncementDelay = TimeSpan.FromSeconds(5);
 
+    /// <summary>The failure key of a battle start that got no answer in time.</summary>
+    public const string BattleStartTimedOutKey = "LocalArena_BattleStartTimedOut";
+
     // The arena's requests without parameters send an empty JSON list.
     const string EmptyList = "[]";
 
@@ -51,7 +54,10 @@ public sealed class LocalArenaManager(NodeSocket socket, GameAccountManager game
     public Subject<List<RewardData>> claimThreeDayArenaRewardSubject { get; } = new();
     /// <summary>The opponent's rank of the battle start waiting for its answer.</summary>
     public int battleOppponentRank;
+    /// <summary>Each won or lost battle start's log; a failed start never ends it (see <see cref="battleStartFailedSubject"/>).</summary>
     public Subject<BattleLog> BattleStartLogSubject { get; } = new();
+    /// <summary>The key of each battle start that failed: the server's refusal, or <see cref="BattleStartTimedOutKey"/>.</summary>
+    public Subject<string> battleStartFailedSubject { get; } = new();
     public Subject<Dictionary<string, OpponentList>> opponentListSubject { get; } = new();
     public Subject<Dictionary<string, OpponentDetail>> opponentDetailListSubject { get; } = new();
     /// <summary>The last battle start answer (the result page reads its rewards and both sides).</summary>
@@ -142,7 +148,10 @@ public sealed class LocalArenaManager(NodeSocket socket, GameAccountManager game
         _battleHold = pendingRequests.Wait(BattleStartEvent, result =>
         {
             _battleHold = null;
-            if (!result.IsReplied) Logger.Warning($"{BattleStartEvent}: {result.Outcome} {result.Error}");
+            if (result.IsReplied) return;
+            Logger.Warning($"{BattleStartEvent}: {result.Outcome} {result.Error}");
+            var key = result.Outcome == RequestOutcome.TimedOut || string.IsNullOrEmpty(result.Error) ? BattleStartTimedOutKey : result.Error;
+            battleStartFailedSubject.OnNext(key);
         });
         socket.EmitData(BattleStartEvent, query);
     }

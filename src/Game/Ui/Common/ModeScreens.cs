@@ -20,6 +20,14 @@ public interface IBattleTeamEditPage
     IReadOnlyList<int> selectedHeroIndex { get; }
 }
 
+/// <summary>The battle-team edit page against another player's teams (the arenas): the enemy teams and their power.</summary>
+public interface IVersusTeamEditPage : IBattleTeamEditPage
+{
+    void SetupMultiEnemyTeam(List<EnemySetting[]?> enemySettingsList);
+
+    void SetEnemyPowerText(string text);
+}
+
 /// <summary>The second mini-game's page, opened with the player's best score so far.</summary>
 public interface IMiniGame2Page
 {

@@ -71,6 +71,10 @@ public sealed class LocalArenaManagerTests : IDisposable
     public void One_battle_start_at_a_time_its_refusal_or_time_out_ends_the_wait_a_win_takes_the_opponents_rank()
     {
         _host.Receive(LocalArenaManager.GetUserRecordEvent, Record(9));
+        var failed = new List<string>();
+        var logs = new List<bool>();
+        _arena.battleStartFailedSubject.Subscribe(failed.Add);
+        _arena.BattleStartLogSubject.Subscribe(l => logs.Add(l.isWin));
         _arena.BattleStart(new LocalArenaBattleStart { currentRank = 9, opponentRank = 5 });
         _arena.BattleStart(new LocalArenaBattleStart { currentRank = 9, opponentRank = 6 });
         Assert.Single(_host.Sent(LocalArenaManager.BattleStartEvent));
@@ -83,9 +87,8 @@ public sealed class LocalArenaManagerTests : IDisposable
         _arena.BattleStart(new LocalArenaBattleStart { currentRank = 9, opponentRank = 6 });
         _host.Host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 1);
         Assert.False(_arena.battleApiBlock); // nothing came: the wait ends anyway
+        Assert.Equal(["LocalArena_BattleCountNotEnough", LocalArenaManager.BattleStartTimedOutKey], failed);
 
-        var logs = new List<bool>();
-        _arena.BattleStartLogSubject.Subscribe(l => logs.Add(l.isWin));
         _arena.BattleStart(new LocalArenaBattleStart { currentRank = 9, opponentRank = 5 });
         _host.Receive(LocalArenaManager.BattleStartEvent, new { replayId = 1, userRecord = new { battleCount = 1 }, claimRewardId = 1, win = true, log = new { isWin = true } });
         Assert.False(_arena.battleApiBlock);
@@ -93,7 +96,8 @@ public sealed class LocalArenaManagerTests : IDisposable
         _arena.BattleStart(new LocalArenaBattleStart { currentRank = 5, opponentRank = 3 });
         _host.Receive(LocalArenaManager.BattleStartEvent, new { replayId = 2, userRecord = new { battleCount = 2 }, claimRewardId = 2, log = new { isWin = false } });
         Assert.Equal(5, _arena.userDataInfo.Value!.currentRanking);
-        Assert.Equal([true, false], logs);
+        Assert.Equal([true, false], logs); // the log stream outlives the failures
+        Assert.Equal(2, failed.Count);
         Assert.Equal(2, _arena.curBattleStartRespone!.claimRewardId);
         Assert.Equal(4, _host.Sent(LocalArenaManager.BattleStartEvent).Length);
     }

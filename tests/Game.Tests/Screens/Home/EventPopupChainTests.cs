@@ -128,9 +128,9 @@ public sealed class EventPopupChainTests : IDisposable
     [Fact]
     public void Ended_events_missing_top_up_and_unbuilt_screens_are_passed_without_waiting()
     {
-        // The login reward shown today; no arena event screen; no top-up step; no skin event record.
+        // The login reward shown today; the arena event ended; no top-up step; no skin event record.
         var host = Host(false, InjectedObjectID.SevenDaysLoginPopup, InjectedObjectID.TopupPopup);
-        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(12) } }; // running
+        host.Get<LocalArenaManager>().threeDayArenaRecord.Value = new ThreeDayArenaRecord { eventRecord = new EventRecord { endTime = D.AddHours(-1) } };
         _sevenDays.EventEndTime = D.AddHours(10).AddSeconds(-1); // ended a second ago (an account made 8 days and 1 s ago)
         var (chain, gate) = Chain(host);
         gate.MarkShown(EventPopupChain.LoginRewardKey);
@@ -140,7 +140,7 @@ public sealed class EventPopupChainTests : IDisposable
         Assert.Empty(ChainPopup.Calls);
         Assert.Equal(1, _packages.Runs);
         Assert.False(chain.Flags.isShowLoginRewardPopup);   // shown today
-        Assert.False(chain.Flags.isShowLocalArenaEventPopup); // not built
+        Assert.False(chain.Flags.isShowLocalArenaEventPopup); // ended
         Assert.True(chain.Flags.isShowEventSkinPopup);        // not asked: no record
         Assert.True(chain.Flags.isShowSevenDaysLoginPopup);   // past its end: not asked
         Assert.False(chain.Flags.isShowTopupPopup);           // no event running

@@ -24,7 +24,7 @@ namespace Game.Screens.Formation.TeamEdit;
 /// to <see cref="startBattleSubj"/> and sends its own request, which it names at set-up; until that request is
 /// answered or refused the battle button does nothing more.
 /// </summary>
-public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage
+public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage, IVersusTeamEditPage
 {
     readonly GameAccountManager gameAccountManager;
     readonly UserMonsterGodManager userMonsterGodManager;
@@ -66,6 +66,11 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage
     }
 
     Observable<bool> IBattleTeamEditPage.startBattleSubj => startBattleSubj;
+
+    void IVersusTeamEditPage.SetEnemyPowerText(string text)
+    {
+        if (vsBattleEnemyPowerText != null) vsBattleEnemyPowerText.Value = text;
+    }
     IReadOnlyList<int> IBattleTeamEditPage.selectedHeroIndex => selectedHeroIndex;
     Node? IBattleCoreTeamEditPage.startButton => startButton;
 

@@ -95,9 +95,7 @@ public sealed class WelfarePageTests : IDisposable
         host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "back on the welfare page");
 
         page.OnRowTapped(new BonusEventData { eventType = BonusEventType.Event_GlobalArena });
-        host.RunFrames(3);
-        Assert.Equal("此功能尚未開放", _world.Alert()); // the arena's event page is another screen's, not built here
-        Assert.Same(page, host.UIManager.CurrentPage);
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Pvp.GlobalArena.GlobalArenaEventPage && !host.UIManager.Transitions.Busy, because: "the global arena's event page");
     }
 
     [Fact]

@@ -1,0 +1,262 @@
+using Engine.Core;
+using Engine.Ui;
+using Game.Battle;
+using Game.Core.Installers;
+using Game.Core.Records;
+using Game.Data.Modes;
+using Game.Net.Records;
+using Game.Screens.Pvp;
+using Game.Screens.Pvp.LocalArena;
+using Game.Tests.Core;
+using Game.Ui.Common;
+using Game.Data.Progression;
+
+namespace Game.Tests.Screens.Pvp;
+
+/// <summary>The local arena page headless: its requests, the challenger list, a challenge through the cut-scene, failures, the refresh and the popups.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class LocalArenaPageTests : IDisposable
+{
+    const string Texts = "key,cn\nLocalArenaChallengerCell_Rank,第{0}名\npvp_quick_challenge_multiple_challenge_btn,挑戰{0}次\n" +
+        "LocalArena_OpponentNotOffered_Title,對手已變動\nLocalArena_OpponentNotOffered_content,請重新選擇對手\n" +
+        "LocalArena_BattleStartTimedOut_Title,連線逾時\nLocalArena_BattleStartTimedOut_content,請稍後再試\n" +
+        "LocalArena_BattleStartFailed_Title,無法開始\nLocalArena_BattleStartFailed_content,請稍後再試一次\n" +
+        "pvp_buy_additional_remaining,剩餘{0}/{1}\npvp_quick_challenge_round_num,第{0}場\npvp_quick_challenge_total_gain,總計\n";
+
+    readonly LocalizationScope _texts = new(Texts);
+    readonly PvpWorld _w = new();
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        _texts.Dispose();
+    }
+
+    static OpponentDetail Player(string id, string name, string leader = "1002") =>
+        new() { userId = id, name = name, power = 23456, level = 30, leaderId = leader, formation = [new OpponentFormation { heroId = "1002", positionType = 0, userHeroData = new() { star = 3 } }] };
+
+    LocalArenaPage Open(int rank = 5, int battleCount = 0, bool lockTeam = true)
+    {
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(rank, battleCount));
+        var page = _w.Host.Push<LocalArenaPage>(InjectedObjectID.LocalArenaPage);
+        page.Setup();
+        page.teamLockToggle!.IsOn = lockTeam;
+        _w.Host.RunFrames(2);
+        return page;
+    }
+
+    List<LocalArenaChallengerCell> Cells(LocalArenaPage page) =>
+        page.challengerScrollview!.objectList.Where(n => n.ActiveInHierarchy && !n.IsDestroyed).Select(n => n.GetComponent<LocalArenaChallengerCell>()!).OrderBy(c => c.rank).ToList();
+
+    void Offer(params (string id, int rank, bool bot)[] entries) => _w.Reply(LocalArenaManager.OpponentListEvent, new
+    {
+        opponentList = entries.Select(e => new { botId = e.bot ? e.id : "", userId = e.bot ? "" : e.id, rank = e.rank }).ToArray(),
+    });
+
+    /// <summary>An offer, and the details of the players it holds (the own entry among them) as the server answers.</summary>
+    void OfferWithDetails(params (string id, int rank, bool bot)[] entries)
+    {
+        var asked = _w.Sent(LocalArenaManager.OpponentDetailEvent).Count;
+        Offer(entries);
+        var sent = _w.Sent(LocalArenaManager.OpponentDetailEvent);
+        if (sent.Count == asked) return;
+        var ids = sent[^1].GetProperty("opponentIdList").EnumerateArray().Select(e => e.GetString()!).ToArray();
+        _w.Reply(LocalArenaManager.OpponentDetailEvent, new { opponentDetailList = ids.Select(id => Player(id, id)).ToArray() });
+    }
+
+    [Fact]
+    public void Setup_asks_for_the_list_the_days_reward_and_the_record_then_the_players_details_and_draws_each_cells_group()
+    {
+        var page = Open(rank: 5, battleCount: 2);
+        Assert.Equal([LocalArenaManager.OpponentListEvent, LocalArenaManager.RankRewardEvent, LocalArenaManager.GetUserRecordEvent],
+            _w.Host.Wire.Sent.Select(s => s.name).Where(n => n.StartsWith("LocalArena:", StringComparison.Ordinal)).ToArray());
+        Offer(("S1100002", 3, false), ("BOT2", 4, true), ("BOT1", 6, true));
+        var ids = _w.Sent(LocalArenaManager.OpponentDetailEvent).Single().GetProperty("opponentIdList").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal([PvpWorld.Me, "S1100002"], ids.Order());
+        _w.Reply(LocalArenaManager.OpponentDetailEvent, new { opponentDetailList = new[] { Player("S1100002", "<b>星月</b>"), Player(PvpWorld.Me, "星辰旅人") } });
+        _w.Host.RunFrames(2);
+
+        var cells = Cells(page);
+        Assert.Equal([3, 4, 5, 6], cells.Select(c => c.rank));
+        Assert.Equal([RichText.Escape("<b>星月</b>"), "北境守衛", "星辰旅人", "流浪劍客"], cells.Select(c => c.playerNameText!.Value));
+        Assert.Equal([true, true, false, false], cells.Select(c => c.aboveMeButtonGroup!.ActiveSelf));
+        Assert.True(cells[2].mySelfGroup!.ActiveSelf);
+        Assert.True(cells[3].belowMeButtonGroup!.ActiveSelf);
+        Assert.Equal("挑戰3次", cells[3].batchBattleBtnText!.Value);
+        Assert.Equal("第3名", cells[0].rankNumText!.Value);
+        // Ranks 1–3 have their own plate; 4 and below share the last.
+        Assert.Same(cells[0].tempBgSprites[2], cells[0].bgImage!.Art);
+        Assert.Same(cells[1].tempBgSprites[^1], cells[1].bgImage!.Art);
+        Assert.Equal("3/5", page.challengeTime!.Value);
+        Assert.Equal("5", page.curMyrank!.Value);
+        // A bot is a cell of its own team rows.
+        Assert.Equal(3, cells[1]._opponentDetail!.formation!.Length);
+        Assert.Equal("1002", cells[0].shownLeader); // no bundle on disk: the generated figure of the leader
+    }
+
+    [Fact]
+    public void A_list_of_bots_only_is_drawn_without_a_detail_request_and_the_top_ten_is_locked_below_rank_twenty()
+    {
+        var page = _w.Host.Push<LocalArenaPage>(InjectedObjectID.LocalArenaPage);
+        page.Setup();
+        Offer(("BOT3", 2, true), ("BOT1", 11, true)); // before the own record: bots only
+        Assert.Empty(_w.Sent(LocalArenaManager.OpponentDetailEvent));
+        Assert.Equal(2, Cells(page).Count);
+
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(25));
+        OfferWithDetails(("BOT3", 2, true), ("BOT1", 11, true));
+        page.teamLockToggle!.IsOn = true;
+        var cells = Cells(page);
+        Assert.True(cells[0].topTenGroup!.ActiveSelf);
+        Assert.True(cells[1].aboveMeButtonGroup!.ActiveSelf);
+        cells[0].OnClickChallengeButton();
+        Assert.Empty(_w.Sent(LocalArenaManager.BattleStartEvent));
+        cells[1].OnClickChallengeButton();
+        Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
+    }
+
+    [Fact]
+    public void A_locked_team_challenge_shows_the_matchup_for_three_seconds_then_plays_the_battle_with_the_win_rows()
+    {
+        var page = Open(rank: 5);
+        OfferWithDetails(("BOT2", 4, true));
+        Cells(page)[0].OnClickChallengeButton();
+        var start = _w.Sent(LocalArenaManager.BattleStartEvent).Single();
+        Assert.Equal((5, 4), (start.GetProperty("currentRank").GetInt32(), start.GetProperty("opponentRank").GetInt32()));
+        _w.Reply(LocalArenaManager.BattleStartEvent, new
+        {
+            replayId = 1, userRecord = new { battleCount = 1 }, claimRewardId = 1, otherRewardList = new[] { 2 }, win = true,
+            log = new { isWin = true, userDetail = new { name = "我", leaderId = "1001" }, opponentDetail = new { name = "北境守衛", leaderId = "1302" } },
+            userInfo = new { name = "我" }, opponentInfo = new { name = "北境守衛" },
+        });
+        Assert.True(page.lastCutscene != null, _w.Host.Dump());
+        Assert.Equal("1302", page.lastCutscene!.defenderHeroId);
+        _w.Host.RunSeconds(2.5f);
+        Assert.Equal(0, _w.BattleScenes);
+        _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
+        var battle = _w.Host.Get<BattleManager>();
+        Assert.Equal(("我", "北境守衛"), (battle.atkPlayerName, battle.defPlayerName));
+        Assert.Equal([3000, 10, 1000, 3], battle.rewards!.Select(r => r.amount));
+    }
+
+    [Fact]
+    public void A_refused_or_timed_out_start_shows_its_keys_texts_asks_for_the_list_again_and_the_next_start_goes_out()
+    {
+        var page = Open(rank: 5);
+        Offer(("BOT2", 4, true));
+        var lists = _w.Sent(LocalArenaManager.OpponentListEvent).Count;
+        page.ShowMatchupCutscene(4);
+        _w.Refuse(LocalArenaManager.BattleStartEvent, "LocalArena_OpponentNotOffered");
+        _w.Host.RunFrames(2);
+        var popup = _w.Shown<CommonConfirmPopup>()!;
+        Assert.Equal(("對手已變動", "請重新選擇對手"), (popup.titleText!.Value, popup.contextext!.Value));
+        Assert.False(popup.cancelBtn!.ActiveSelf);
+        Assert.Equal(lists + 1, _w.Sent(LocalArenaManager.OpponentListEvent).Count);
+        popup.OnClickConfirmButton();
+        _w.Host.RunSeconds(1);
+
+        page.ShowMatchupCutscene(4);
+        Assert.Equal(2, _w.Sent(LocalArenaManager.BattleStartEvent).Count);
+        _w.Host.RunSeconds((float)Game.Net.PendingRequests.DefaultTimeout.TotalSeconds + 1);
+        Assert.Equal("連線逾時", _w.Shown<CommonConfirmPopup>()!.titleText!.Value);
+
+        page.ShowMatchupCutscene(4);
+        _w.Refuse(LocalArenaManager.BattleStartEvent, "Something_Unknown");
+        _w.Host.RunFrames(2);
+        Assert.Equal("無法開始", _w.Shown<CommonConfirmPopup>()!.titleText!.Value);
+    }
+
+    [Fact]
+    public void With_no_battle_left_a_challenge_offers_one_and_a_batch_five_and_the_purchase_sends_the_tiers_cost()
+    {
+        var page = Open(rank: 5, battleCount: 5);
+        Offer(("BOT1", 6, true));
+        page.OnClickChallenge(6, new OpponentDetail());
+        _w.Host.RunFrames(2);
+        var buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
+        Assert.Equal(1, buy.inputField!.inputValue.Value);
+        Assert.Equal(20, buy.cost!.amount); // no purchase yet: the first tier
+        buy.OnClose();
+        _w.Host.RunSeconds(1);
+        page.OnClickMultiChallenge(6);
+        _w.Host.RunFrames(2);
+        buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
+        Assert.Equal(Math.Min(5, buy.max), buy.inputField!.inputValue.Value);
+        buy.inputField.inputValue.Value = 2;
+        Assert.Equal($"剩餘2/{buy.max}", buy.remainingTxt!.Value);
+        buy.OnClickConfirmButton();
+        var sent = _w.Sent(LocalArenaManager.PurchaseBattleCountEvent).Single();
+        Assert.Equal(2, sent.GetProperty("amount").GetInt32());
+        Assert.Equal(40, sent.GetProperty("cost")[0].GetProperty("amount").GetInt32());
+        _w.Reply(LocalArenaManager.PurchaseBattleCountEvent, new { userRecord = PvpWorld.Record(5, 3, 2).userRecord });
+        Assert.Equal("2/5", page.challengeTime!.Value);
+        Assert.Empty(_w.Sent(LocalArenaManager.BatchBattleEvent));
+    }
+
+    [Fact]
+    public void Without_a_used_battle_nothing_is_offered_and_without_a_price_tier_nothing_is_sent()
+    {
+        var page = Open(rank: 5, battleCount: 0);
+        page.OnClickBattleCountPurchase(1);
+        _w.Host.RunFrames(2);
+        Assert.Null(_w.Shown<PVPBuyAdditionalChallengePopup>());
+
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(5, 3, purchaseBattle: -1));
+        page.OnClickBattleCountPurchase(1);
+        _w.Host.RunFrames(2);
+        var buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
+        Assert.Equal((0, (Game.Core.Records.CostData?)null), (buy.max, buy.cost));
+        buy.OnClickConfirmButton();
+        Assert.Empty(_w.Sent(LocalArenaManager.PurchaseBattleCountEvent));
+    }
+
+    [Fact]
+    public void A_refresh_runs_a_four_second_cool_down_during_which_taps_do_nothing()
+    {
+        var page = Open(rank: 5);
+        page.OnClickRefresh();
+        Assert.Equal("4秒", page.resetChallengeTime!.Value);
+        page.OnClickRefresh();
+        Assert.Single(_w.Sent(LocalArenaManager.RefreshOpponentEvent));
+        _w.Host.RunSeconds(1.05f);
+        Assert.Equal("3秒", page.resetChallengeTime.Value);
+        _w.Host.RunSeconds(3.1f);
+        Assert.Equal("10次", page.resetChallengeTime.Value);
+        Assert.Equal(0, page.refreshTime);
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(5, refreshCount: 10));
+        page.OnClickRefresh();
+        Assert.Single(_w.Sent(LocalArenaManager.RefreshOpponentEvent));
+    }
+
+    [Fact]
+    public void The_days_rank_reward_opens_the_rank_up_popup_with_the_rise_since_the_claim_held_when_it_came()
+    {
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(4, highestRank: 4, lastClaimedRank: 9));
+        var page = _w.Host.Push<LocalArenaPage>(InjectedObjectID.LocalArenaPage);
+        page.Setup();
+        _w.Reply(LocalArenaManager.RankRewardEvent, new { rewards = new[] { new RewardData(AssetType.GEM, "0", 150) } });
+        // The next record carries the new claim; the rise keeps the one held when the reward came.
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(4, highestRank: 4, lastClaimedRank: 4));
+        _w.Host.RunUntil(() => _w.Shown<LocalArenaRankupPopup>() != null, 300, "the rank-up popup");
+        var popup = _w.Shown<LocalArenaRankupPopup>()!;
+        Assert.Equal(("4", "4", "(   5)"), (popup.myRankText!.Value, popup.myHighestRankText!.Value, popup.myRankRiseText!.Value));
+        Assert.Contains(Game.Core.Sound.SoundEffect.PvpRankUp, _w.Host.Sounds.Played);
+    }
+
+    [Fact]
+    public void A_batch_result_lists_each_round_then_the_total_and_its_button_runs_the_next_batch()
+    {
+        var page = Open(rank: 5);
+        page.OnClickMultiChallenge(6);
+        Assert.Equal(5, _w.Sent(LocalArenaManager.BatchBattleEvent).Single().GetProperty("amount").GetInt32());
+        var gold = new RewardData(AssetType.GOLD, "0", 3000);
+        _w.Reply(LocalArenaManager.BatchBattleEvent, new { rewardList = new[] { gold, gold }, userRecord = PvpWorld.Record(5, 3).userRecord });
+        _w.Host.RunFrames(2);
+        var popup = _w.Shown<PVPQuickChallengePopup>()!;
+        Assert.Equal(["第1場", "第2場", "總計"], popup.cells.Select(c => c.roundText!.Value));
+        Assert.Equal([1, 1, 2], popup.cells.Select(c => c.itemIconControllers.Count));
+        Assert.Equal("挑戰2次", popup.qcMoreBtnTxt!.Value);
+        popup.onClickQCMore();
+        Assert.Equal(2, _w.Sent(LocalArenaManager.BatchBattleEvent)[1].GetProperty("amount").GetInt32());
+    }
+}

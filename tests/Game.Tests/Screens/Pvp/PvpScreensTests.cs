@@ -1,0 +1,273 @@
+using Engine.Core;
+using Engine.Ui;
+using Game.Battle;
+using Game.Core.Installers;
+using Game.Data.Guild;
+using Game.Data.Modes;
+using Game.Net.Records;
+using Game.Screens.Pvp;
+using Game.Screens.Pvp.GlobalArena;
+using Game.Screens.Pvp.LocalArena;
+using Game.Tests.Core;
+using Game.Tests.Data.Modes;
+using Game.Net.Records;
+using Microsoft.Extensions.DependencyInjection;
+using static Game.Data.Modes.GlobalArenaManager;
+
+namespace Game.Tests.Screens.Pvp;
+
+/// <summary>The hub, the three-day arena and the global arena screens headless.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class PvpScreensTests : IDisposable
+{
+    const string Texts = "key,cn\nPvpEntryBannerUnlock,{0}級解鎖\nPvpEntryBannerSeason,第{0}賽季\nGlobalArenaSeasonEnd,賽季結束\nGlobalArenaSeasonRemainTime,剩餘\n" +
+        "GlobalArena_NotEnoughLevel,需{0}級\nGlobalArenaEloDisplay,{0}分\nGlobalArenaRankingTitle15,未定級\nGlobalArenaRankingTitle3,黃金組\nGlobalArenaRankingTitle2,鑽石組\n" +
+        "GlobalArenaNewSeasonPopupContent,{0}|{1}\nGlobalArenaNewSeasonPopupContent_New,新{0}\nGlobalArenaEventRewardBarRanking_NoRank,未上榜\n" +
+        "LocalArenaEventPageRemainTime,剩{0}\nLocalArenaEventPageRemainTime_End,已結束\nGlobalArenaRankingGroupedTitle,段位\nGlobalArenaRankingTitle_Limited,限{0}人\n" +
+        "GlobalArenaRewardDetailPopup_Daily_Progress,{0}/{1}\nGlobalArenaRewardDetailPopup_AlreadyClaimed,已領取\nGlobalArenaRewardDetailPopup_Claim,領取\n" +
+        "GlobalArenaRewardDetailPopup_NotAvailable,未達成\nThreeDayArena_EventNotEnded,活動尚未結束\n";
+
+    readonly LocalizationScope _texts = new(Texts);
+    readonly RecordedChat _chat = new();
+    readonly PvpWorld _w;
+
+    public PvpScreensTests() => _w = new PvpWorld(more: o => o.AddServices(s => s.AddSingleton<IChatSender>(_chat)));
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        _texts.Dispose();
+    }
+
+    static GlobalArenaUserRecord Record(int elo = 1200, int season = 3, bool groups = true, string end = "2026-03-12T12:00:00Z", int wins = 7, int battles = 9) => new()
+    {
+        currentSeason = new Season { seasonId = season, startTime = PvpWorld.T("2026-03-01T00:00:00Z"), endTime = PvpWorld.T(end) },
+        rankRecord = new RankRecord { seasonId = season, elo = elo, totalWin = wins, totalBattle = battles },
+        rankGroupRecord = groups ? new RankGroupRecord { maxRankGroup = 3, claimedRewards = [] } : null,
+        dailyRewardRecord = new DailyRewardRecord { battleCount = 1, winCount = 1, claimedQuest = [] },
+        currentRankGroup = 3,
+    };
+
+    [Fact]
+    public void The_hub_locks_the_global_banner_below_its_level_and_otherwise_asks_for_the_record_once_and_counts_down_the_season()
+    {
+        Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(20, 10, 10));
+        var hub = _w.Host.Push<PvpEntryPage>(InjectedObjectID.PvpEntryPage);
+        hub.Setup();
+        Assert.True(hub.globalArena.lockGroup!.ActiveSelf);
+        Assert.Equal("30級解鎖", hub.globalArena.unlockText!.Value);
+        Assert.False(hub.globalArena.seasonBar!.ActiveSelf);
+        Assert.False(hub.globalArena.noticeDot!.ActiveSelf);
+        Assert.Empty(_w.Sent(UserRecordEvent));
+        hub.OnClickGlobalArenaBanner(false);
+        _w.Host.RunFrames(2);
+        Assert.Equal("需30級", _w.Alert());
+        Assert.False(_w.Host.Exists(nameof(GlobalArenaPage)));
+        hub.OnClickLocalTournamentBanner();
+        hub.OnClickGlobal3v3Banner();
+        Assert.Same(hub, _w.Host.UIManager.CurrentPage);
+
+        Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10));
+        var page = _w.Host.Push<PvpEntryPage>(InjectedObjectID.PvpEntryPage);
+        page.Setup();
+        Assert.False(page.globalArena.lockGroup!.ActiveSelf);
+        Assert.Single(_w.Sent(UserRecordEvent));
+        _w.Reply(UserRecordEvent, Record(end: "2026-03-10T12:00:01.5Z"));
+        Assert.Single(_w.Sent(UserRecordEvent));
+        Assert.Equal("第3賽季", page.globalArena.seasonText!.Value);
+        Assert.True(page.globalArena.seasonBar!.ActiveSelf);
+        _w.Host.RunFrames(1);
+        Assert.StartsWith("剩餘", page.globalArena.remainTimeText!.Value);
+        _w.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        _w.Host.RunFrames(1);
+        Assert.StartsWith("剩餘", page.globalArena.remainTimeText.Value); // exactly 0 left
+        _w.Clock.Advance(TimeSpan.FromSeconds(1));
+        _w.Host.RunFrames(1);
+        Assert.Equal("賽季結束", page.globalArena.remainTimeText.Value);
+    }
+
+    [Fact]
+    public void The_three_day_page_shows_the_claim_area_of_the_rank_and_the_end_of_the_event()
+    {
+        _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(500));
+        _w.Reply(LocalArenaManager.ThreeDayArenaGetRecordEvent, new ThreeDayArenaRecord
+        {
+            eventRecord = new EventRecord { startTime = PvpWorld.T("2026-03-08T00:00:00Z"), endTime = PvpWorld.T("2026-03-10T12:00:02Z") }, claimedRewardList = [],
+        });
+        var page = _w.Host.Push<LocalArenaEventPage>(InjectedObjectID.LocalArenaEventPage);
+        page.Setup();
+        _w.Host.RunFrames(2);
+        Assert.Equal((false, true, true, false), (page.selfRewardBar!.Node.ActiveSelf, page.notMetTargetGroup!.ActiveSelf, page.claimButton!.ActiveSelf, page.cantClaimButton!.ActiveSelf));
+        Assert.StartsWith("剩", page.remainTimeText!.Value);
+        page.OnClickClaimButton();
+        _w.Refuse(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, "ThreeDayArena_EventNotEnded");
+        _w.Host.RunFrames(2);
+        Assert.Equal("活動尚未結束", _w.Alert());
+        page.OnClickClaimButton();
+        Assert.Equal([1, 1], _w.Sent(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent).Select(p => p.GetProperty("rewardId").GetInt32()));
+        _w.Reply(LocalArenaManager.ThreeDayArenaClaimPersonRewardEvent, new { rewards = new[] { new Game.Core.Records.RewardData(Game.Data.Progression.AssetType.GOLD, "0", 10000) } });
+        Assert.Equal((true, false, false, false), (page.selfRewardBar.Node.ActiveSelf, page.notMetTargetGroup.ActiveSelf, page.claimButton.ActiveSelf, page.cantClaimButton.ActiveSelf));
+        _w.Clock.Advance(TimeSpan.FromSeconds(4));
+        _w.Host.RunSeconds(1.1f);
+        Assert.Equal("已結束", page.remainTimeText.Value);
+        // The ladder of bots only is drawn without a profile request.
+        _w.Reply(LocalArenaManager.RankListEvent, new LocalArenaRankList { rankList = [new() { rank = 1, userId = "BOT3", isBot = true }, new() { rank = 4, userId = "BOT1", isBot = true }] });
+        Assert.Empty(_w.Sent(Game.Net.UserProfileLiteManager.GetProfileListEvent));
+        var bars = page.scrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<LocalArenaEventRewardBar>()!).ToList();
+        Assert.True(bars[0].rankingIcon!.Node.ActiveSelf);
+        Assert.True(bars[1].rankingText!.Node.ActiveSelf);
+        Assert.Equal("流浪劍客", bars[1].playerName!.Value);
+    }
+
+    GlobalArenaPage OpenGlobal(bool canShow = true)
+    {
+        var page = _w.Host.Push<GlobalArenaPage>(InjectedObjectID.GlobalArenaPage);
+        page.canShowPopup = canShow;
+        _w.Host.RunFrames(2);
+        return page;
+    }
+
+    [Fact]
+    public void The_global_page_greets_once_a_new_season_then_a_changed_score_and_stores_both()
+    {
+        var page = OpenGlobal();
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        Assert.Equal("新1200", _w.Shown<GlobalArenaNewSeasonPopup>()!.contentText!.Value);
+        Assert.Equal(("1200分", "77%", "黃金組"), (page.eloText!.Value, page.winRateText!.Value, page.rankGroupNameText!.Value));
+        _w.Host.UIManager.CloseAllPopup();
+        _w.Host.RunSeconds(1);
+        _w.Reply(UserRecordEvent, Record(elo: 1185));
+        _w.Host.RunFrames(2);
+        Assert.Null(_w.Shown<GlobalArenaPopupScoreChangeBubble>()); // the flag is spent
+
+        var again = OpenGlobal();
+        _w.Reply(UserRecordEvent, Record(elo: 1230));
+        _w.Host.RunFrames(2);
+        Assert.Equal("1185   <color=#60d5dc>+45</color>", _w.Shown<GlobalArenaPopupScoreChangeBubble>()!.eloText!.Value);
+        _ = again;
+    }
+
+    [Fact]
+    public void Without_a_group_record_nothing_is_stored_and_group_fifteen_shows_and_the_own_row_follows_the_tab()
+    {
+        var page = OpenGlobal();
+        _w.Reply(UserRecordEvent, Record(groups: false, battles: 0));
+        _w.Host.RunFrames(2);
+        Assert.Equal(("-", "-", "未定級"), (page.eloText!.Value, page.winRateText!.Value, page.rankGroupNameText!.Value));
+        Assert.Null(_w.Shown<GlobalArenaNewSeasonPopup>());
+        Assert.Equal(-1, _w.Host.Get<Game.Net.PlayerPrefsManager>().LoadInt(GlobalArenaPage.GlobalArenaPage_LastViewSeason, -1));
+
+        page.rankingTabBar!.curTabbar!.Value = page.rankingTabBar.cells[0];
+        var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1, isBot = false };
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other] });
+        Assert.True(page.myRankingBar!.Node.ActiveSelf);
+        Assert.Equal("未上榜", page.myRankingBar.rankingText!.Value);
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [] });
+        Assert.False(page.myRankingBar.Node.ActiveSelf);
+        // A bot without its formation shows its team rows.
+        var bar = GlobalArenaRankingBar.Build(new TemplateContext(_w.Host.Services)).GetComponent<GlobalArenaRankingBar>()!;
+        bar.SetData(new GlobalArenaPlayerRankData { userId = "BOT1", isBot = true, rank = 5, rankGroup = 0 }, true);
+        var rows = _w.Host.Get<Game.Settings.BotTeamDetailManager>().settingDic["BOT1"];
+        Assert.Equal(Enumerable.Range(0, 3).Select(p => rows.Any(r => (int)r.position == p)), bar.heroIcons.Select(h => h.Node.ActiveSelf));
+        Assert.Contains(bar.heroIcons, h => h.Node.ActiveSelf);
+        Assert.Equal(15, PvpRules.ShownGroup(bar._currentData!.rankGroup));
+    }
+
+    [Fact]
+    public void The_rank_popup_asks_once_for_an_empty_cache_and_shows_a_no_rank_own_row_only_for_a_list_with_entries()
+    {
+        var popup = _w.Host.ShowPopup<GlobalArenaRankPopup>(InjectedObjectID.GlobalArenaRankPopup);
+        _w.Host.RunFrames(2);
+        Assert.Single(_w.Sent(CurrentRankListEvent));
+        Assert.False(popup.myBar!.Node.ActiveSelf);
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [new() { userId = "S2", rank = 1, name = "遠方" }] });
+        Assert.True(popup.myBar.Node.ActiveSelf);
+        Assert.Equal("未上榜", popup.myBar.rankingText!.Value);
+        popup.OnClickTabBar(2);
+        Assert.Equal((true, false), (popup.pastSeasonPanel!.ActiveSelf, popup.rankPanel!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Title_runs_daily_and_division_cells_show_their_states()
+    {
+        var ctx = new TemplateContext(_w.Host.Services);
+        var cell = GlobalArenaRankingTitleCell.Build(ctx).GetComponent<GlobalArenaRankingTitleCell>()!;
+        cell.SetData([new() { rankGroupId = 4, iconId = 4, minElo = 0 }, new() { rankGroupId = 3, iconId = 4, minElo = 1000 }]);
+        Assert.Equal([true, true, false, false, false], cell.groupedPointTexts.Select(t => t.Node.ActiveSelf));
+        cell.SetData([new() { rankGroupId = 1, iconId = 1, minElo = 2000, groupLimit = 100 }]);
+        Assert.Equal((true, "限100人"), (cell.limitedRoot!.ActiveSelf, cell.limitedCountText!.Value));
+
+        var daily = GlobalArenaRewardDetailPopupDailyCell.Build(ctx).GetComponent<GlobalArenaRewardDetailPopupDailyCell>()!;
+        var wins = new Game.Settings.GlobalArenaDailyQuestRewardSetting { rewardId = 3, type = Game.Settings.GlobalArenaDailyQuestRewardSetting.QuestType.WIN_COUNT, count = 3 };
+        daily.Setup(wins, new DailyRewardRecord { winCount = 2 });
+        Assert.Equal((false, "2/3"), (daily.claimBtn!.Node.ActiveSelf, daily.progressText!.Value));
+        daily.Setup(wins, new DailyRewardRecord { winCount = 3 });
+        Assert.Equal((true, false, "領取"), (daily.claimBtn.Node.ActiveSelf, daily.claimBtn.isDisabled, daily.claimBtn.buttonText!.Value));
+        daily.Setup(wins, new DailyRewardRecord { winCount = 3, claimedQuest = [3] });
+        Assert.Equal((true, true, "已領取"), (daily.claimBtn.Node.ActiveSelf, daily.claimBtn.isDisabled, daily.claimBtn.buttonText!.Value));
+
+        var division = GlobalArenaRewardDetailPopupDivsionCell.Build(ctx).GetComponent<GlobalArenaRewardDetailPopupDivsionCell>()!;
+        var group2 = new Game.Settings.GlobalArenaRankGroupQuestRewardSetting { rewardId = 3, requireRankGroup = 2 };
+        division.Setup(group2, new RankGroupRecord { maxRankGroup = 3 });
+        Assert.Equal("未達成", division.claimBtn!.buttonText!.Value);
+        division.Setup(group2, new RankGroupRecord { maxRankGroup = 2 });
+        Assert.Equal("領取", division.claimBtn.buttonText.Value);
+    }
+
+    static ReplayDetail Replay(string attacker, string defender, bool attackerWon) => new()
+    {
+        userId = attacker, opponentId = defender, seasonId = 3, replayIndex = 7, battleResult = attackerWon, eloDiff = 15,
+        userInfo = new GlobalArenaPlayerInfo { name = "攻方" }, opponentInfo = new GlobalArenaPlayerInfo { name = "守方" },
+        actionLog = new BattleLog { isWin = attackerWon, attackTeam = new TeamLog { teamId = "A" }, defenseTeam = new TeamLog { teamId = "D" } },
+    };
+
+    [Fact]
+    public void A_lost_defence_by_the_attacker_is_a_win_replayed_from_the_players_side_and_shared_with_its_side_flag()
+    {
+        var popup = _w.Host.ShowPopup<GlobalArenaBattleReportPopup>(InjectedObjectID.GlobalArenaBattleReportPopup);
+        _w.Host.RunFrames(2);
+        var cell = GlobalArenaBattleReportCell.Build(new TemplateContext(_w.Host.Services)).GetComponent<GlobalArenaBattleReportCell>()!;
+        var replay = Replay("S9", PvpWorld.Me, attackerWon: false);
+        cell.Setup(replay, popup);
+        Assert.Equal(("攻方", true), (cell.nameText!.Value, cell.winEloText!.Node.ActiveSelf));
+        cell.OnClickReplayBtn();
+        var battle = _w.Host.Get<BattleManager>();
+        Assert.Equal(("守方", "攻方", "D", true), (battle.atkPlayerName, battle.defPlayerName, battle.battleLogs![0].attackTeam!.teamId, battle.battleLogs[0].isWin));
+        Assert.Equal("A", replay.actionLog!.attackTeam!.teamId); // the record keeps its sides
+        Assert.Equal(Game.Ui.PageSignature.GlobalArenaBattleReportPopup, battle.resultPageExtraData);
+
+        cell.OnClickShareButton();
+        popup.OnClickShareToGuild();
+        var (channel, content, _, _) = Assert.Single(_chat.Sent);
+        Assert.Equal(ChatChannelType.Guild, channel);
+        Assert.Contains("S9|3|7|1", content);
+        Assert.False(popup.sharePopup!.ActiveSelf);
+
+        // A reply for another tab than the shown one is ignored.
+        popup.OnClickReportTabBar(0);
+        popup._OnReplayListResponse(new ReplayListResponse { type = ReplayType.GLOBAL, replayList = [replay] });
+        Assert.False(popup.serverReportPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1480, 1510, 3, 2, 1, 1)] // over the bound: one change, the way back when it ends
+    [InlineData(1420, 1460, 3, 2, 1, 1)] // a group held by its limit: the change at the counter's end
+    [InlineData(1480, 1520, 3, 3, 0, 1)] // equal groups: no change, the way back at once
+    [InlineData(1470, 1450, 3, 3, 0, 1)]
+    public void The_result_popup_changes_the_group_at_most_once_and_attaches_its_way_back_exactly_once(int before, int after, int beforeGroup, int afterGroup, int changes, int attached)
+    {
+        var popup = _w.Host.ShowPopup<GlobalArenaRankingResultPopup>(InjectedObjectID.GlobalArenaRankingResultPopup);
+        var closed = 0;
+        popup.SetData(after > before, new GlobalArenaManager.BattleStartResponse
+        {
+            beforeUserElo = before, rankRecord = new RankRecord { elo = after }, beforeUserRankGroup = beforeGroup, currentRankGroup = afterGroup, log = new BattleLog { isWin = after > before },
+        }, () => closed++);
+        _w.Host.RunSeconds(3);
+        Assert.Equal((changes, attached), (popup.groupChanges, popup.closeCallbacksAttached));
+        Assert.EndsWith("/" + (afterGroup == 2 && after >= 1500 ? 1999 : 1499), popup.totalRankingPointText!.Value);
+        popup.OnClose();
+        _w.Host.RunSeconds(1);
+        Assert.Equal(1, closed);
+    }
+}
