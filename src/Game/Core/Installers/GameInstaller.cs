@@ -323,6 +323,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
         b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
         b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());
+        b.Services.TryAddSingleton<RedPocketAchievements>();
         b.Services.TryAddSingleton<IFriendPoints>(sp => sp.GetRequiredService<UserFriendManager>());
     }
 }
