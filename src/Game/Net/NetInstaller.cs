@@ -151,6 +151,9 @@ public sealed class NetInstaller : IInstaller
         steps.AddRegistration(11, nameof(ChatManager), () => sp.GetRequiredService<ChatManager>().Register());
         steps.AddRegistration(14, nameof(AuctionManager), () => sp.GetRequiredService<AuctionManager>().Register());
         steps.AddRegistration(15, nameof(GuildBossEventManager), () => sp.GetRequiredService<GuildBossEventManager>().Register());
+        steps.AddRegistration(16, nameof(GuildEventOccupiedDeclareWarManager), () => sp.GetRequiredService<GuildEventOccupiedDeclareWarManager>().Register());
+        steps.AddRegistration(17, nameof(GuildEventOccupiedGameManager), () => sp.GetRequiredService<GuildEventOccupiedGameManager>().Register());
+        steps.AddRegistration(18, nameof(GuildEventContestManager), () => sp.GetRequiredService<GuildEventContestManager>().Register());
         steps.AddRegistration(28, nameof(UserFriendManager), () => sp.GetRequiredService<UserFriendManager>().Register());
         steps.AddFetch(5, nameof(UserMailManager.EmitFetchUserMail), _ => sp.GetRequiredService<UserMailManager>().EmitFetchUserMail());
         steps.AddFetch(7, nameof(UserGuildManager.EmitGetUserMemberData), id => sp.GetRequiredService<UserGuildManager>().EmitGetUserMemberData(id));

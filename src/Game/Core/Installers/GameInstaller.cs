@@ -137,12 +137,12 @@ public sealed class GameInstaller : IInstaller
         b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);                 //  99, guild and social data
         b.Template<AuctionManager>(auctionManagerPrefab);                               // 100, guild and social data
         b.Single<AuctionSettingManager>();                                           // 101, settings table
-        // b.Single<GuildEventOccupiedDeclareWarManager>();                             // 102, guild and social data
-        // b.Single<GuildEventOccupiedGameManager>();                                   // 103, guild and social data
+        b.Single<GuildEventOccupiedDeclareWarManager>();                                // 102, guild and social data
+        b.Single<GuildEventOccupiedGameManager>();                                      // 103, guild and social data
         b.Single<GuildOccupiedEventSettingManager>();                                // 104, settings table
         b.Single<GuildOccupiedEventCitySettingManager>();                            // 105, settings table
         b.Single<GuildOccupiedEventRegionSettingManager>();                          // 106, settings table
-        // b.Single<GuildEventContestManager>();                                        // 107, guild and social data
+        b.Single<GuildEventContestManager>();                                           // 107, guild and social data
         b.Single<GuildContestEventSettingManager>();                                 // 108, settings table
         b.Single<GuildContestEventStageSettingManager>();                            // 109, settings table
         b.Single<AVGSettingManager>();                                               // 110, settings table
