@@ -58,12 +58,12 @@ public static class CityStateBench
         wire.Deliver(GuildEventOccupiedGameManager.EnterCity, new { userId = "", cityName = City, eventRecordId = "e1" });
         loop.Step(1f / 60f);
 
-        var regions = new[] { "A1", "B1", "B2", "C1", "D1", "E1" };
+        var regions = new[] { "area0", "area1", "area2", "area3", "area4", "area5", "area6" };
         var state = new
         {
             cityName = City, status = 2, occupiedBy = "g1",
             players = Enumerable.Range(0, Players).Select(i => new { userId = $"S2{i:000000}", region = regions[i % regions.Length], guildId = "g" + (i % 8), troopPoints = 10, points = i, winCount = 0 }).ToArray(),
-            doors = new[] { new { region = "C1", health = 100f } },
+            doors = new[] { new { region = "area3", health = 100f } },
             pillar = new { health = 100f, occupiedBy = "g1" },
             damageRankings = Enumerable.Range(0, 8).Select(g => new { guildId = "g" + g, damage = 10f * g, rank = 0 }).ToArray(),
         };
@@ -72,11 +72,11 @@ public static class CityStateBench
             0 => (object)new { eventRecordId = "e1", cityName = City, region = regions[(i + 1) % regions.Length], userId = $"S2{i * 5 % Players:000000}" },
             1 => new
             {
-                eventRecordId = "e1", cityName = City, region = "B1", challengerUserId = $"S2{i:000000}", targetUserId = $"S2{i + 1:000000}",
+                eventRecordId = "e1", cityName = City, region = "area1", challengerUserId = $"S2{i:000000}", targetUserId = $"S2{i + 1:000000}",
                 winnerUserId = $"S2{i:000000}", loserUserId = $"S2{i + 1:000000}",
                 challenger = new { consecutiveWinCount = 1, troopPoints = 9, points = 3, winCount = 1 }, target = new { consecutiveWinCount = 0, troopPoints = 8, points = 1, winCount = 0 },
             },
-            _ => new { eventRecordId = "e1", cityName = City, region = "D1", pillarHealth = 100f - i % 50, guildId = "g" + (i % 8), guildDamage = (float)i },
+            _ => new { eventRecordId = "e1", cityName = City, region = "area5", pillarHealth = 100f - i % 50, guildId = "g" + (i % 8), guildDamage = (float)i },
         };
         string NameOf(int i) => (i % 3) switch
         {

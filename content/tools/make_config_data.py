@@ -461,9 +461,12 @@ table("GuildOccupiedEventCitySetting", [
     {"cityName": n, "mapId": "2" if n == "Ultimate Camp" else "1", "level": 1 if n.startswith("Small") else 2 if n.startswith("Middle") else 3}
     for n in ("Small Camp 1", "Small Camp 2", "Small Camp 3", "Small Camp 4", "Small Camp 5", "Small Camp 6",
               "Middle Camp 1", "Middle Camp 2", "Middle Camp 3", "Ultimate Camp")])
+# The regions of the city maps, as the map file (also read by the local server) lays them out.
+REGION_TYPES = {"NORMAL": 0, "ATTACK_SPAWN_POINT": 1, "DOOR": 2, "PILLAR": 3, "DEFENSE_SPAWN_POINT": 4}
+with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "Data", "GuildEventMaps.json"), encoding="utf-8") as f:
+    CITY_MAPS = json.load(f)["occupied"]
 table("GuildOccupiedEventRegionSetting", [
-    {"mapId": m, "region": r, "type": t}
-    for m in ("1", "2") for r, t in (("A1", 1), ("B1", 0), ("B2", 0), ("C1", 2), ("D1", 3), ("E1", 4))])
+    {"mapId": m, "region": r, "type": REGION_TYPES[node["type"]]} for m in ("1", "2") for r, node in CITY_MAPS[m].items()])
 contest = {
     "id": "", "readyDuration": 600, "attackDuration": 1800, "moveCooldownDuration": 10, "moveAnimationDuration": 2,
     "challengePlayerCooldownDuration": 30, "challengeBossCooldownDuration": 60, "refillEnergyDuration": 60, "everydayStartTime": 72000,
