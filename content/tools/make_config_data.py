@@ -473,7 +473,8 @@ contest = {
     "challengeWinnerTroopPointReduction": 1, "challengeLoserTroopPointReduction": 2, "challengeWinnerPointGain": 3, "challengeLoserPointGain": 1,
     "maxTroopPoints": 10, "attackDoorPointGain": 2, "attackPillarPointGain": 4, "consecutiveWinAnnounceStep": 3}
 table("GuildContestEventSetting", [dict(contest, id="1", isTesting=False), dict(contest, id="2", readyDuration=60, attackDuration=300, isTesting=True)])
-table("GuildContestEventStageSetting", [{"stageName": f"stage_{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
+# Stage names hold no "_": the chat link of a stage region splits at it.
+table("GuildContestEventStageSetting", [{"stageName": f"stage{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
 
 # ---------------------------------------------------------------------------------------------- stories
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"]
