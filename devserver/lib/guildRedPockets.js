@@ -6,6 +6,7 @@
 // The handlers are the Guild module's (its events), kept here beside their rules.
 
 const G = require('./guilds');
+const assets = require('./assets');
 
 const ACHIEVEMENT = 0;
 const DAILY = 1;
@@ -74,6 +75,22 @@ function send(ctx, guild, record, row) {
 
 // The shares still to draw of each guild red pocket, kept apart from the records the guild's replies carry.
 const shares = (ctx) => (ctx.world.redPocketShares ||= {});
+
+// A granted red pocket (asset RED_POCKET, id = its row) becomes an owned, unsent pocket, told to its owner.
+assets.addRule('RED_POCKET', {
+  owned: (user, item) => owned(user).filter((r) => r.redPocketId === item.assetId && r.canUse).length,
+  add(ctx, user, n, item) {
+    if (n < 0) throw new Error('red pockets are sent, not paid');
+    const granted = [];
+    for (let i = 0; i < n; i++) {
+      const record = { userHaveRedPocketId: ctx.newId(), userId: user.user.userId, redPocketId: String(item.assetId), canUse: true,
+        expireTime: ctx.clock.nowMs() + EXPIRE_MS, redPocketData: null, createTimeMs: ctx.clock.nowMs() };
+      owned(user).push(record);
+      granted.push(record);
+    }
+    if (granted.length) ctx.pushTo(user.user.userId, 'UserRedPocket', { userHaveRedPocket: granted });
+  },
+});
 
 const claimsToday = (ctx, member) => (member.redPocketClaimDay === ctx.clock.dayStart() ? member.obtainedRedPocket ?? 0 : 0);
 

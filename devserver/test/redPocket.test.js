@@ -69,3 +69,15 @@ test('one seed gives one split', () => {
   assert.equal(a.length, 10);
   assert.equal(a.reduce((x, y) => x + y, 0), 300);
 });
+
+test('a granted red pocket is owned unsent and told to its owner', () => {
+  const server = serverAt(T0);
+  const out = server.run({ userId: 'S1100004' }, 'grant', null, (ctx) => {
+    ctx.grant([{ assetType: 'RED_POCKET', assetId: 'RP2', amount: 1 }]);
+    return {};
+  });
+  const told = out.sends.filter((s) => s.event === 'UserRedPocket');
+  assert.deepEqual(told.map((s) => [s.to, s.data.userHaveRedPocket[0].redPocketId, s.data.userHaveRedPocket[0].canUse]), [['S1100004', 'RP2', true]]);
+  const id = told[0].data.userHaveRedPocket[0].userHaveRedPocketId;
+  assert.ok(request(server, 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: id }, 'S1100004').data);
+});
