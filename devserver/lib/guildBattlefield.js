@@ -81,7 +81,19 @@ function respawned(players, fromMs, toMs, maxTroopPoints) {
   return back;
 }
 
+const DAY_MS = 24 * 3600 * 1000;
+
+/** The UTC midnight of the day of `ms`, from which the daily events count their start. */
+const dayOf = (ms) => Math.floor(ms / DAY_MS) * DAY_MS;
+
+/** A daily event's phases from its row: the start at `everydayStartTime`, the ready and the attack durations after it. */
+function dailyTimes(row, day) {
+  const start = day + row.everydayStartTime * 1000;
+  const readyEnd = start + row.readyDuration * 1000;
+  return { start, readyEnd, end: readyEnd + row.attackDuration * 1000 };
+}
+
 /** A player as the wire carries it. */
 const playerOut = ({ userId, region, guildId, troopPoints, points, winCount }) => ({ userId, region, guildId, troopPoints, points, winCount: winCount ?? 0 });
 
-module.exports = { allMaps, regionOf, move, fight, respawned, playerOut };
+module.exports = { DAY_MS, dayOf, dailyTimes, allMaps, regionOf, move, fight, respawned, playerOut };

@@ -12,7 +12,7 @@ const G = require('../guilds');
 const F = require('../guildBattlefield');
 const A = require('../auctions');
 
-const DAY_MS = 24 * 3600 * 1000;
+const { DAY_MS, dayOf } = F;
 const MIN_HALL_LEVEL = 2;
 const FULL = 100;
 const BOSS_DAMAGE = 5;
@@ -25,17 +25,11 @@ const END = 5;
 const PUSH = 'GuildContestEventSystem:';
 
 const setting = (ctx) => ctx.settings.table('GuildContestEventSetting').find((r) => r.isTesting === false) || null;
-const dayOf = (ms) => Math.floor(ms / DAY_MS) * DAY_MS;
 const map = () => F.allMaps().contest.default;
 const eventChannel = (id) => `GuildContestEvent:${id}`;
 const stageChannel = (id, stage) => `GuildContestEvent:${id}:${stage}`;
 
-function times(ctx, day) {
-  const r = setting(ctx);
-  const start = day + r.everydayStartTime * 1000;
-  const readyEnd = start + r.readyDuration * 1000;
-  return { start, readyEnd, end: readyEnd + r.attackDuration * 1000 };
-}
+const times = (ctx, day) => F.dailyTimes(setting(ctx), day);
 
 function statusAt(ctx, day, ms) {
   const t = times(ctx, day);

@@ -13,7 +13,7 @@ const G = require('../guilds');
 const F = require('../guildBattlefield');
 const A = require('../auctions');
 
-const DAY_MS = 24 * 3600 * 1000;
+const { DAY_MS, dayOf } = F;
 const WAR_DECLARATION = 0;
 const READY = 1;
 const ATTACKING = 2;
@@ -23,16 +23,10 @@ const PUSH = 'GuildOccupiedEventSystem:';
 
 const setting = (ctx, testing = false) => ctx.settings.table('GuildOccupiedEventSetting').find((r) => r.isTesting === testing) || null;
 const cities = (ctx) => ctx.settings.table('GuildOccupiedEventCitySetting');
-const dayOf = (ms) => Math.floor(ms / DAY_MS) * DAY_MS;
 const eventChannel = (id) => `GuildOccupiedEvent:${id}`;
 const cityChannel = (id, city) => `GuildOccupiedEvent:${id}:${city}`;
 
-function times(ctx, day) {
-  const r = setting(ctx);
-  const start = day + r.everydayStartTime * 1000;
-  const readyEnd = start + r.readyDuration * 1000;
-  return { start, readyEnd, end: readyEnd + r.attackDuration * 1000 };
-}
+const times = (ctx, day) => F.dailyTimes(setting(ctx), day);
 
 function statusAt(ctx, day, ms) {
   const t = times(ctx, day);

@@ -125,14 +125,6 @@ public sealed partial class GuildEventContestManager
         public string? targetUserId { get; set; }
     }
 
-    public class ChallengePlayerChangeBoardcast
-    {
-        public int consecutiveWinCount { get; set; }
-        public int troopPoints { get; set; }
-        public int points { get; set; }
-        public int winCount { get; set; }
-    }
-
     public class ChallengePlayerBoardcast : RegionJson
     {
         public string? challengerUserId { get; set; }

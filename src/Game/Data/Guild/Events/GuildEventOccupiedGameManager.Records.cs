@@ -49,6 +49,15 @@ public class GuildEventOccupiedDamageRanking
     public int rank { get; set; }
 }
 
+/// <summary>A fighter's values after a fight of the city war or the contest.</summary>
+public class ChallengePlayerChangeBoardcast
+{
+    public int consecutiveWinCount { get; set; }
+    public int troopPoints { get; set; }
+    public int points { get; set; }
+    public int winCount { get; set; }
+}
+
 public sealed partial class GuildEventOccupiedGameManager
 {
     public class RegionJson
@@ -85,14 +94,6 @@ public sealed partial class GuildEventOccupiedGameManager
         public int points { get; set; }
         public int troopPoints { get; set; }
         public DateTime contructionActionCooldownEndTime { get; set; }
-    }
-
-    public class ChallengePlayerChangeBoardcast
-    {
-        public int consecutiveWinCount { get; set; }
-        public int troopPoints { get; set; }
-        public int points { get; set; }
-        public int winCount { get; set; }
     }
 
     public class ChallengePlayerBoardcast : RegionJson
