@@ -161,7 +161,7 @@ public sealed class AuctionManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_taken_dividend_is_marked_with_the_amounts_the_server_sends()
+    public void A_taken_dividend_is_marked_and_shows_the_amounts_the_server_paid()
     {
         _host.Receive(GetUpcomingAuctions, new[] { Record("a1", endFromNow: -60) });
         _host.Receive(GetAuctionEndBonusInfo, new[] { new { auctionRecord = Record("a1", endFromNow: -60), baseAmount = 50, amount = 12, isTaken = false } });
@@ -171,8 +171,8 @@ public sealed class AuctionManagerTests : IDisposable
         Assert.Equal(("a1", 50, 12), (sent.GetProperty("auctionRecordId").GetString(), sent.GetProperty("baseAmount").GetInt32(), sent.GetProperty("amount").GetInt32()));
         AuctionEndBonusInfo? taken = null;
         _auction.onTakeAuctionEndBonus.Subscribe(i => taken = i);
-        _host.Receive(TakeAuctionEndBonus, new { auctionRecordId = "a1", baseAmount = 50, amount = 12 });
-        Assert.True(taken!.isTaken);
+        _host.Receive(TakeAuctionEndBonus, new { auctionRecordId = "a1", baseAmount = 50, amount = 15 });
+        Assert.Equal((true, 50, 15), (taken!.isTaken, taken.baseAmount, taken.amount));
     }
 
     [Fact]

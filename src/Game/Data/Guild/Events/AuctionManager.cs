@@ -113,9 +113,12 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
         socket.SubscribeResponseFor<AuctionTakeAuctionEndBonusJson>(TakeAuctionEndBonus).Subscribe(r =>
         {
             if (r == null) return;
+            // The gems shown are the ones the server paid.
             foreach (var info in auctionEndBonusInfoList.Where(i => i.auctionRecord?.auctionRecordId == r.auctionRecordId))
             {
                 info.isTaken = true;
+                info.baseAmount = r.baseAmount;
+                info.amount = r.amount;
                 _onTakeAuctionEndBonus.OnNext(info);
             }
         });
