@@ -8,11 +8,17 @@ namespace Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/Guild.Bench               a channel's history merged into a full channel
 /// dotnet run -c Release --project bench/Guild.Bench -- --once     one merge, timed and checked (a quick check of the set-up)
+/// dotnet run -c Release --project bench/Guild.Bench -- --city     a 500-player city state and 100 city-war pushes, one frame each
 /// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Contains("--city"))
+        {
+            CityStateBench.Run(args);
+            return;
+        }
         if (args.Contains("--once"))
         {
             var bench = new ChatHistoryMergeBenchmarks();

@@ -415,7 +415,9 @@ table("GuildRedPocketSettings", [
     {"redPocketId": "RP1", "guildRedPocketType": 0, "gameSystem": "Profile", "subGameSystem": "LevelUp", "paramCount": 1, "param1": "20",
      "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 200), "numOfReleases": 10},
     {"redPocketId": "RP2", "guildRedPocketType": 1, "gameSystem": "Shop", "subGameSystem": "", "paramCount": 0, "param1": "",
-     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 1, "getReward": rs(GEM, "0", 100), "numOfReleases": 5}])
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 1, "getReward": rs(GEM, "0", 100), "numOfReleases": 5},
+    {"redPocketId": "RP3", "guildRedPocketType": 0, "gameSystem": "VIP", "subGameSystem": "", "paramCount": 1, "param1": "3",
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 300), "numOfReleases": 10}])
 table("GuildShopLevelSetting", [
     {"level": lv, "requireGuildLevel": lv + 1, "fundCost": 3000 * lv, "shopPool": f"POOL{lv}", "shopItemLimit": 4 + 2 * lv} for lv in (1, 2, 3)])
 table("GuildShopPoolSetting", [
@@ -464,16 +466,20 @@ table("GuildOccupiedEventCitySetting", [
     {"cityName": n, "mapId": "2" if n == "Ultimate Camp" else "1", "level": 1 if n.startswith("Small") else 2 if n.startswith("Middle") else 3}
     for n in ("Small Camp 1", "Small Camp 2", "Small Camp 3", "Small Camp 4", "Small Camp 5", "Small Camp 6",
               "Middle Camp 1", "Middle Camp 2", "Middle Camp 3", "Ultimate Camp")])
+# The regions of the city maps, as the map file (also read by the local server) lays them out.
+REGION_TYPES = {"NORMAL": 0, "ATTACK_SPAWN_POINT": 1, "DOOR": 2, "PILLAR": 3, "DEFENSE_SPAWN_POINT": 4}
+with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "Data", "GuildEventMaps.json"), encoding="utf-8") as f:
+    CITY_MAPS = json.load(f)["occupied"]
 table("GuildOccupiedEventRegionSetting", [
-    {"mapId": m, "region": r, "type": t}
-    for m in ("1", "2") for r, t in (("A1", 1), ("B1", 0), ("B2", 0), ("C1", 2), ("D1", 3), ("E1", 4))])
+    {"mapId": m, "region": r, "type": REGION_TYPES[node["type"]]} for m in ("1", "2") for r, node in CITY_MAPS[m].items()])
 contest = {
     "id": "", "readyDuration": 600, "attackDuration": 1800, "moveCooldownDuration": 10, "moveAnimationDuration": 2,
     "challengePlayerCooldownDuration": 30, "challengeBossCooldownDuration": 60, "refillEnergyDuration": 60, "everydayStartTime": 72000,
     "challengeWinnerTroopPointReduction": 1, "challengeLoserTroopPointReduction": 2, "challengeWinnerPointGain": 3, "challengeLoserPointGain": 1,
     "maxTroopPoints": 10, "attackDoorPointGain": 2, "attackPillarPointGain": 4, "consecutiveWinAnnounceStep": 3}
 table("GuildContestEventSetting", [dict(contest, id="1", isTesting=False), dict(contest, id="2", readyDuration=60, attackDuration=300, isTesting=True)])
-table("GuildContestEventStageSetting", [{"stageName": f"stage_{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
+# Stage names hold no "_": the chat link of a stage region splits at it.
+table("GuildContestEventStageSetting", [{"stageName": f"stage{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
 
 # ---------------------------------------------------------------------------------------------- stories
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"]

@@ -99,6 +99,28 @@ class Context {
     this.sends.push({ to: null, except: others ? this.userId : null, event, data });
   }
 
+  /** Sends `event` to that user's connections as the bare record, without the reply envelope. */
+  pushBare(userId, event, data) {
+    this.sends.push({ to: userId, event, data, bare: true });
+  }
+
+  // ---- channels: joined per connection, the joins kept with the connection's session ----
+
+  /** Joins this connection to `channel`. */
+  joinChannel(channel) {
+    const joined = this.session.channels || [];
+    if (!joined.includes(channel)) this.session.channels = [...joined, channel];
+  }
+
+  leaveChannel(channel) {
+    this.session.channels = (this.session.channels || []).filter((c) => c !== channel);
+  }
+
+  /** Sends `event` to every connection joined to `channel`; `bare` without the envelope; `except` not to that user's. */
+  toChannel(channel, event, data, { bare = false, except = null } = {}) {
+    this.sends.push({ channel, except, event, data, bare });
+  }
+
   // ---- payload ----
 
   /** The payload when it is a JSON object, else {} (a plain-text payload has no fields). */

@@ -81,6 +81,7 @@ class DevServer {
       }
     }
     this.world = next;
+    this.lastTickMs = this.clock.nowMs();
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
@@ -118,12 +119,14 @@ class DevServer {
       this.server.once('error', reject);
       this.server.listen(port, HOST, () => {
         this.port = this.server.address().port;
+        this.startTicks();
         resolve(this.port);
       });
     });
   }
 
   async close() {
+    clearInterval(this.tickTimer);
     for (const w of this.waiters) w.finish(false);
     if (this.io) await new Promise((resolve) => this.io.close(() => resolve()));
   }
@@ -267,8 +270,9 @@ class DevServer {
     if (out.error !== undefined) return conn && this.send(conn.socket, { error: out.error }, event);
     if (out.replied && conn) this.send(conn.socket, { data: out.data }, event);
     for (const s of out.sends) {
-      const emit = { event: s.event, data: s.data };
-      if (s.to === SELF) conn && this.send(conn.socket, emit);
+      const emit = s.bare ? { event: s.event, raw: s.data } : { event: s.event, data: s.data };
+      if (s.channel) this.pushToChannel(emit, s.channel, s.except);
+      else if (s.to === SELF) conn && this.send(conn.socket, emit);
       else this.push([emit], s.to ? { userId: s.to } : { loggedIn: true, except: s.except });
     }
   }
@@ -317,6 +321,49 @@ class DevServer {
       delivered++;
     }
     return delivered;
+  }
+
+  /** Sends the emit to the logged-in connections joined to `channel` (not to `except` user's). */
+  pushToChannel(emit, channel, except = null) {
+    for (const { socket, session } of this.sockets)
+      if (session.userId && session.userId !== except && session.channels?.includes(channel)) this.send(socket, emit);
+  }
+
+  // ---- the clock's steps ----
+
+  /**
+   * Runs every module's tick over the server time from the last step to now, each on its own draft
+   * (a failing tick changes nothing), and delivers what they send. Called once a second while the
+   * clock runs and after each move of the clock; a span of 0 runs nothing. Returns what they sent.
+   */
+  runTicks() {
+    const now = this.clock.nowMs();
+    const from = this.lastTickMs ?? now;
+    // The first step only starts the count; a clock set back starts it again from there.
+    this.lastTickMs = now;
+    const sent = [];
+    if (now <= from) return sent;
+    for (const { tick, system } of this.handlers.ticks || []) {
+      const out = this.run({ userId: null }, `${system}:tick`, null, Object.assign((ctx) => { tick(ctx, from, now); }, { withoutLogin: true }));
+      if (out.error !== undefined) this.print(`the tick of ${system} was dropped: ${out.error}`);
+      else {
+        this.deliver({ ...out, replied: false }, null, null);
+        sent.push(...out.sends);
+      }
+    }
+    return sent;
+  }
+
+  /** Steps the clock's ticks once a second until the server closes. */
+  startTicks() {
+    this.tickTimer = setInterval(() => {
+      try {
+        this.runTicks();
+      } catch (e) {
+        this.print(`error in the clock's step: ${e.stack || e}`);
+      }
+    }, 1000);
+    this.tickTimer.unref();
   }
 
   // ---- HTTP ----
@@ -554,6 +601,7 @@ class DevServer {
       if (!Number.isFinite(body.advanceMs) || body.advanceMs < 0) throw badRequest('"advanceMs" must be a number of milliseconds, not negative');
       clock.advance(body.advanceMs);
     }
+    this.runTicks();
     this.save();
     return { now: clock.iso(), frozen: this.world.clock.frozenMs != null };
   }

@@ -1,5 +1,6 @@
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
 using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
@@ -28,10 +29,10 @@ namespace Game.Core.Installers;
 public sealed class GameInstaller : IInstaller
 {
     /// <summary>Template carrying the <c>GuildBossEventManager</c> component.</summary>
-    public UiTemplate? guildBossEventManagerPrefab;
+    public UiTemplate? guildBossEventManagerPrefab = new(nameof(GuildBossEventManager), GuildBossEventManager.BuildTemplate);
 
     /// <summary>Template carrying the <c>AuctionManager</c> component.</summary>
-    public UiTemplate? auctionManagerPrefab;
+    public UiTemplate? auctionManagerPrefab = new(nameof(AuctionManager), AuctionManager.BuildTemplate);
 
     public void InstallBindings(Bindings b)
     {
@@ -46,7 +47,7 @@ public sealed class GameInstaller : IInstaller
         // b.Eager<DownloadAssetManager>();                                             //   9, connection, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, connection, bound by Game.Net.NetInstaller
         b.Eager<MultiBossManager>();                                                    //  11, economy and mode data
-        // b.Eager<GuildEventRaceManager>();                                            //  12, guild and social data
+        b.Eager<GuildEventRaceManager>();                                               //  12, guild and social data
         // b.Eager<PlayerPrefsManager>();                                               //  13, connection, bound by Game.Net.NetInstaller
         b.Single<GearSettingManager>();                                              //  14, settings table
         b.Single<GearStatManager>();                                                    //  15, player data
@@ -133,15 +134,15 @@ public sealed class GameInstaller : IInstaller
         b.Single<GuildBossEventSettingManager>();                                    //  96, settings table
         b.Single<GuildBossEventGuildRankGuildRewardSettingManager>();                //  97, settings table
         b.Single<GuildBossEventBossSettingManager>();                                //  98, settings table
-        // b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);              //  99, guild and social data
-        // b.Template<AuctionManager>(auctionManagerPrefab);                            // 100, guild and social data
+        b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);                 //  99, guild and social data
+        b.Template<AuctionManager>(auctionManagerPrefab);                               // 100, guild and social data
         b.Single<AuctionSettingManager>();                                           // 101, settings table
-        // b.Single<GuildEventOccupiedDeclareWarManager>();                             // 102, guild and social data
-        // b.Single<GuildEventOccupiedGameManager>();                                   // 103, guild and social data
+        b.Single<GuildEventOccupiedDeclareWarManager>();                                // 102, guild and social data
+        b.Single<GuildEventOccupiedGameManager>();                                      // 103, guild and social data
         b.Single<GuildOccupiedEventSettingManager>();                                // 104, settings table
         b.Single<GuildOccupiedEventCitySettingManager>();                            // 105, settings table
         b.Single<GuildOccupiedEventRegionSettingManager>();                          // 106, settings table
-        // b.Single<GuildEventContestManager>();                                        // 107, guild and social data
+        b.Single<GuildEventContestManager>();                                           // 107, guild and social data
         b.Single<GuildContestEventSettingManager>();                                 // 108, settings table
         b.Single<GuildContestEventStageSettingManager>();                            // 109, settings table
         b.Single<AVGSettingManager>();                                               // 110, settings table
@@ -322,6 +323,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
         b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
         b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());
+        b.Services.TryAddSingleton<RedPocketAchievements>();
         b.Services.TryAddSingleton<IFriendPoints>(sp => sp.GetRequiredService<UserFriendManager>());
     }
 }

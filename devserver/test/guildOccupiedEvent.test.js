@@ -1,0 +1,103 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+
+const STAR = '665f0a1b2c3d4e5f6075a001';
+const IRON = '665f0a1b2c3d4e5f6114a001';
+// Declarations until 20:00 UTC, ready until 20:10, attack until 20:40.
+const MORNING = Date.parse('2026-03-10T12:00:00.000Z');
+const CITY = 'Small Camp 1';
+
+function moveTo(server, iso) {
+  server.runTicks();
+  server.world.clock.frozenMs = Date.parse(iso);
+  return server.runTicks();
+}
+
+/** Both guilds declare on the city; the clock goes to the attack phase and both presidents enter. */
+function war(seed = 1) {
+  const server = serverAt(MORNING);
+  server.world.random = { seed };
+  const id = request(server, 'GuildOccupiedEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
+  request(server, 'GuildOccupiedEvent:DeclareWar', { eventRecordId: id, cityName: CITY }, 'S1100002');
+  request(server, 'GuildOccupiedEvent:DeclareWar', { eventRecordId: id, cityName: CITY }, 'S1100014');
+  const ask = (userId, event, payload = {}) => request(server, `GuildOccupiedEvent:${event}`, { eventRecordId: id, cityName: CITY, ...payload }, userId);
+  return { server, id, ask };
+}
+
+test('city war refusals: managers declare in the declaration phase, taking-part guilds enter, moves to neighbours after the cooldown', () => {
+  const { server, id, ask } = war();
+  const decl = (userId, cityName = 'Small Camp 2') => [userId, 'GuildOccupiedEvent:DeclareWar', { eventRecordId: id, cityName }];
+  const cases = [
+    [...decl('S1100004'), 'Guild_NoRight'],
+    [...decl('S1100002'), 'GuildOccupiedEvent_AlreadyDeclared'],
+    [...decl('S1100001'), 'Guild_NotMember'],
+    ['S1100002', 'GuildOccupiedEvent:DeclareWar', { eventRecordId: 'old', cityName: CITY }, 'GuildOccupiedEvent_NotFound'],
+    ['S1100002', 'GuildOccupiedEvent:EnterCity', { eventRecordId: id, cityName: CITY }, 'GuildOccupiedEvent_NotOpen'],
+    ['S1100002', 'GuildOccupiedEvent:GiveUpCity', { eventRecordId: id, cityName: 'Small Camp 3' }, 'GuildOccupiedEvent_NotYourCity'],
+  ];
+  for (const [userId, event, payload, message] of cases) refused(server, userId, event, payload, message);
+
+  moveTo(server, '2026-03-10T20:10:30.000Z');
+  refused(server, 'S1100015', 'GuildOccupiedEvent:EnterCity', { eventRecordId: id, cityName: CITY }, 'GuildOccupiedEvent_NotTakingPart');
+  refused(server, 'S1100002', 'GuildOccupiedEvent:DeclareWar', { eventRecordId: id, cityName: 'Small Camp 2' }, 'GuildOccupiedEvent_NotDeclarationTime');
+  const entered = ask('S1100002', 'EnterCity');
+  assert.deepEqual([entered.data.userId, entered.data.region], ['', 'area0']);
+  const mate = ask('S1100014', 'EnterCity');
+  assert.deepEqual(mate.pushes.filter((p) => p.event === 'GuildOccupiedEventSystem:EnterCity').map((p) => p.data.userId), ['S1100014']);
+  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area4' }, 'GuildEvent_NotNeighbour');
+  ask('S1100002', 'MoveRegion', { region: 'area1' });
+  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area3' }, 'GuildEvent_MoveCooldown');
+  refused(server, 'S1100002', 'GuildOccupiedEvent:ChallengePlayer', { eventRecordId: id, cityName: CITY, targetUserId: 'S1100014' }, 'GuildEvent_NotSameRegion');
+  server.world.clock.frozenMs += 10000;
+  ask('S1100002', 'MoveRegion', { region: 'area3' });
+  server.world.clock.frozenMs += 10000;
+  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area4' }, 'GuildEvent_DoorClosed');
+  refused(server, 'S1100002', 'GuildOccupiedEvent:AttackPillar', { eventRecordId: id, cityName: CITY, region: '' }, 'GuildOccupiedEvent_NoPillar');
+  ask('S1100002', 'AttackDoor', { region: 'area3' });
+  refused(server, 'S1100002', 'GuildOccupiedEvent:AttackDoor', { eventRecordId: id, cityName: CITY, region: 'area3' }, 'GuildEvent_ConstructionCooldown');
+});
+
+/** The two presidents meet at area1 and fight until one falls; returns the fights' records. */
+function fightOut(seed) {
+  const { server, id, ask } = war(seed);
+  moveTo(server, '2026-03-10T20:10:30.000Z');
+  ask('S1100002', 'EnterCity');
+  ask('S1100014', 'EnterCity');
+  ask('S1100002', 'MoveRegion', { region: 'area1' });
+  ask('S1100014', 'MoveRegion', { region: 'area1' });
+  const fights = [];
+  for (let i = 0; i < 20; i++) {
+    server.world.clock.frozenMs += 31000;
+    const out = ask('S1100002', 'ChallengePlayer', { targetUserId: 'S1100014' });
+    if (out.error) break;
+    fights.push(...out.pushes.filter((p) => p.event.startsWith('GuildOccupiedEventSystem:')).map((p) => [p.event, p.data.winnerUserId ?? p.data.userId]));
+  }
+  return { server, id, fights };
+}
+
+test('one seed gives one city fight; a player without troops goes back to its start and revives after the refill', () => {
+  const a = fightOut(3);
+  assert.deepEqual(fightOut(3).fights, a.fights);
+  const fallen = a.fights.find(([e]) => e === 'GuildOccupiedEventSystem:PlayerWithZeroTroopPoint');
+  assert.ok(fallen, 'someone fell');
+  const city = a.server.world.occupiedWar.events[a.id].cities[CITY];
+  const down = city.players.find((p) => p.userId === fallen[1]);
+  assert.deepEqual([down.troopPoints, down.region], [0, 'area0']);
+  const back = moveTo(a.server, new Date(a.server.world.clock.frozenMs + 61000).toISOString()).filter((s) => s.event === 'GuildOccupiedEventSystem:PlayerRespawned');
+  assert.deepEqual(back.map((s) => s.data.member.userId), [fallen[1]]);
+  assert.equal(a.server.world.occupiedWar.events[a.id].cities[CITY].players.find((p) => p.userId === fallen[1]).troopPoints, 10);
+});
+
+test('a clock move through the day sends each phase push once to the joined connections and the city goes to its pillar holder', () => {
+  const { server, id } = war();
+  request(server, 'GuildOccupiedEvent:JoinChannel', { eventRecordId: id }, 'S1100002');
+  const phases = (sends) => sends.filter((s) => s.channel === `GuildOccupiedEvent:${id}`).map((s) => s.event.split(':')[1]);
+  assert.deepEqual(phases(moveTo(server, '2026-03-10T20:05:00.000Z')), ['StartReadyPhase']);
+  const rest = phases(moveTo(server, '2026-03-10T21:00:00.000Z'));
+  assert.deepEqual(rest.filter((e) => e !== 'EndAttackPhase'), ['StartAttackPhase', 'EndEvent']);
+  assert.equal(rest.filter((e) => e === 'EndAttackPhase').length, 10);
+  assert.deepEqual(phases(moveTo(server, '2026-03-10T21:30:00.000Z')), []);
+  assert.equal(server.world.auctions.length, 2, 'a GUILD_OCCUPIED auction for each declaring guild');
+});
