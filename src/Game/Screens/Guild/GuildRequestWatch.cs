@@ -20,13 +20,14 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
     public bool Send(string eventName, Action send, Action<RequestResult>? ended = null)
     {
         if (_holds.ContainsKey(eventName)) return false;
+        // Sent first, so that the manager's own wait (made by the send) is the one an answer finds, and this one goes with it.
+        send();
         _holds[eventName] = pending.Wait(eventName, r =>
         {
             _holds.Remove(eventName);
             if (!r.IsReplied) uiManager.ShowAlert(RequestAlert.Text(r), 2, alertParent());
             ended?.Invoke(r);
         }, joint: true);
-        send();
         return true;
     }
 
