@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
 using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
@@ -146,7 +147,9 @@ public sealed class NetInstaller : IInstaller
         steps.AddRegistration(5, nameof(UserMailManager), () => sp.GetRequiredService<UserMailManager>().Register());
         steps.AddRegistration(7, nameof(UserRankingManager), () => sp.GetRequiredService<UserRankingManager>().Register());
         steps.AddRegistration(9, nameof(UserGuildManager), () => sp.GetRequiredService<UserGuildManager>().Register());
+        steps.AddRegistration(10, nameof(GuildEventRaceManager), () => sp.GetRequiredService<GuildEventRaceManager>().Register());
         steps.AddRegistration(11, nameof(ChatManager), () => sp.GetRequiredService<ChatManager>().Register());
+        steps.AddRegistration(15, nameof(GuildBossEventManager), () => sp.GetRequiredService<GuildBossEventManager>().Register());
         steps.AddRegistration(28, nameof(UserFriendManager), () => sp.GetRequiredService<UserFriendManager>().Register());
         steps.AddFetch(5, nameof(UserMailManager.EmitFetchUserMail), _ => sp.GetRequiredService<UserMailManager>().EmitFetchUserMail());
         steps.AddFetch(7, nameof(UserGuildManager.EmitGetUserMemberData), id => sp.GetRequiredService<UserGuildManager>().EmitGetUserMemberData(id));

@@ -36,8 +36,8 @@ public class NetInstallerTests
             "EmitStoreGetUserData", "EmitGetRecord", "EmitGetProfile", "GetDailyAPBonusData", "EmitLobby", "FetchUserFormations", "FetchUserRecord",
             "EmitGetUserHeroGallery", "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord",
             "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData", "EmitGetLikeRecord"], container.Get<LoginDataSteps>().Fetches);
-        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMailManager", "UserMazeManager", "UserRankingManager", "MultiBossManager", "UserGuildManager", "ChatManager", nameof(UserProfileLiteManager),
-            "WelfareManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
+        Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMailManager", "UserMazeManager", "UserRankingManager", "MultiBossManager", "UserGuildManager", "GuildEventRaceManager", "ChatManager", nameof(UserProfileLiteManager),
+            "WelfareManager", "GuildBossEventManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
             "UserFormationManager", "GachaManager", "HoroscopeManager", "UserFriendManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
             "TitleManager", "TacticSkillManager", "UserApostleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserQuestManager", "UserChapterManager",
             "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "UserStoreManager", "MonthCardManager",

@@ -1,5 +1,6 @@
 using Game.Data.Economy;
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
 using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
@@ -28,7 +29,7 @@ namespace Game.Core.Installers;
 public sealed class GameInstaller : IInstaller
 {
     /// <summary>Template carrying the <c>GuildBossEventManager</c> component.</summary>
-    public UiTemplate? guildBossEventManagerPrefab;
+    public UiTemplate? guildBossEventManagerPrefab = new(nameof(GuildBossEventManager), GuildBossEventManager.BuildTemplate);
 
     /// <summary>Template carrying the <c>AuctionManager</c> component.</summary>
     public UiTemplate? auctionManagerPrefab;
@@ -46,7 +47,7 @@ public sealed class GameInstaller : IInstaller
         // b.Eager<DownloadAssetManager>();                                             //   9, connection, bound by Game.Net.NetInstaller
         // b.Eager<ServerSettingManager>();                                             //  10, connection, bound by Game.Net.NetInstaller
         b.Eager<MultiBossManager>();                                                    //  11, economy and mode data
-        // b.Eager<GuildEventRaceManager>();                                            //  12, guild and social data
+        b.Eager<GuildEventRaceManager>();                                               //  12, guild and social data
         // b.Eager<PlayerPrefsManager>();                                               //  13, connection, bound by Game.Net.NetInstaller
         b.Single<GearSettingManager>();                                              //  14, settings table
         b.Single<GearStatManager>();                                                    //  15, player data
@@ -133,7 +134,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<GuildBossEventSettingManager>();                                    //  96, settings table
         b.Single<GuildBossEventGuildRankGuildRewardSettingManager>();                //  97, settings table
         b.Single<GuildBossEventBossSettingManager>();                                //  98, settings table
-        // b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);              //  99, guild and social data
+        b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);                 //  99, guild and social data
         // b.Template<AuctionManager>(auctionManagerPrefab);                            // 100, guild and social data
         b.Single<AuctionSettingManager>();                                           // 101, settings table
         // b.Single<GuildEventOccupiedDeclareWarManager>();                             // 102, guild and social data

@@ -159,15 +159,19 @@ public sealed partial class UserGuildManager
     public bool IsHallLevelRewardClaimed(GuildMainTowerLevelSetting setting) =>
         _guildLevelRewardRecord.Value?.rewarded is { } levels && Array.IndexOf(levels, setting.level) >= 0;
 
-    /// <summary>
-    /// How often the player did a guild activity today. The airship race and the guild boss are counted by their
-    /// event managers, which the client does not have yet: both count 0 until then.
-    /// </summary>
+    /// <summary>How often the player did a guild activity today: on board of the race ship (0 or 1), worships, boss challenges.</summary>
     public int CheckGuildActivityCompleteness(GuildActivitySystem system) => system switch
     {
+        GuildActivitySystem.AirShip => IsOnBoardOfTheRace() ? 1 : 0,
         GuildActivitySystem.Worship => GetUserTodayWorshipCount(),
+        GuildActivitySystem.GuildEventBoss => guildBossEventManager.Value.GetChallengeBossCount(),
         _ => 0,
     };
+
+    bool IsOnBoardOfTheRace() =>
+        _currentMemberData.Value?.userId is { } own
+        && guildEventRaceManager.Value.raceGuildRecord?.airshipRacingOnBoardRecords is { } boarded
+        && boarded.Any(r => r.userId == own);
 
     public bool HasCompletedGuildActivity(GuildActivitySourceSetting setting) => CheckGuildActivityCompleteness(setting.systemId) >= setting.times;
 }

@@ -1,6 +1,7 @@
 using Game.Core;
 using Game.Core.Records;
 using Game.Data.Economy;
+using Game.Data.Guild.Events;
 using Game.Net;
 using Game.Data.Progression;
 using Game.Net.Records;
@@ -68,6 +69,8 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     readonly NodeSocket socket;
     readonly GameAccountManager gameAccountManager;
     readonly Lazy<ChatManager> chatManager;
+    readonly Lazy<GuildEventRaceManager> guildEventRaceManager;
+    readonly Lazy<GuildBossEventManager> guildBossEventManager;
 
     static ReactiveProperty<T?> Value<T>() where T : class => new(null, ReferenceEqualityComparer.Instance);
 
@@ -102,6 +105,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     readonly RequestSlot<bool> _onInviteUser;
 
     public UserGuildManager(NodeSocket socket, PendingRequests pending, GameAccountManager gameAccountManager, Lazy<ChatManager> chatManager,
+        Lazy<GuildEventRaceManager> guildEventRaceManager, Lazy<GuildBossEventManager> guildBossEventManager,
         GuildSettingManager guildSettingManager, GuildHallLevelSettingManager guildHallLevelSettingManager,
         GuildWorshipSettingManager guildWorshipSettingManager, GuildShopLevelSettingManager guildShopLevelSettingManager,
         GuildActiveRewardSettingManager guildActiveRewardSettingManager, GuildWorshipRewardSettingManager guildWorshipRewardSettingManager,
@@ -110,6 +114,8 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         this.socket = socket;
         this.gameAccountManager = gameAccountManager;
         this.chatManager = chatManager;
+        this.guildEventRaceManager = guildEventRaceManager;
+        this.guildBossEventManager = guildBossEventManager;
         this.guildSettingManager = guildSettingManager;
         this.guildHallLevelSettingManager = guildHallLevelSettingManager;
         this.guildWorshipSettingManager = guildWorshipSettingManager;
