@@ -8,11 +8,17 @@ namespace Bench;
 /// <summary>
 /// dotnet run -c Release --project bench/Guild.Bench               a channel's history merged into a full channel
 /// dotnet run -c Release --project bench/Guild.Bench -- --once     one merge, timed and checked (a quick check of the set-up)
+/// dotnet run -c Release --project bench/Guild.Bench -- --join-popup [--headless] [--frames N]   the join popup's frame times (see JoinPopupBench)
 /// </summary>
 public static class Program
 {
     public static void Main(string[] args)
     {
+        if (args.Contains("--join-popup"))
+        {
+            JoinPopupBench.Run(args);
+            return;
+        }
         if (args.Contains("--once"))
         {
             var bench = new ChatHistoryMergeBenchmarks();

@@ -101,11 +101,11 @@ public sealed class GuildCreatePopup(IServiceProvider diContainer, UserItemManag
     {
         var (root, panel, popup, _) = PopupParts.Titled<GuildCreatePopup>(ctx, nameof(GuildCreatePopup), 660, 1060, Localization.Get("GuildCreatePopupTitle", "建立公會"));
         GuildViews.Text(panel, "NameCaption", 40, -80, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupNameCaption", "公會名稱");
-        popup.guildName = GuildViews.Input(panel, "GuildName", Localization.Get("GuildCreatePopupNamePlaceholder", "最多 12 個字"), GuildRules.NameLimit, 0, -130, 580, 64);
-        GuildViews.Text(panel, "IconCaption", 40, -195, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupIconCaption", "公會徽章");
-        (popup.iconScrollview, popup.guildIconMenu) = GuildIconGrid.Build(panel, "IconScrollview", -220);
-        GuildViews.Text(panel, "AnnouncementCaption", 40, -620, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupAnnouncementCaption", "公會公告");
-        popup.guildAnnouncement = GuildViews.Input(panel, "GuildAnnouncement", "", GuildRules.AnnouncementLimit, 0, -730, 580, 170, multiLine: true);
+        popup.guildName = GuildViews.Input(panel, "GuildName", Localization.Get("GuildCreatePopupNamePlaceholder", "最多 12 個字"), GuildRules.NameLimit, 0, -125, 580, 60);
+        GuildViews.Text(panel, "IconCaption", 40, -185, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupIconCaption", "公會徽章");
+        (popup.iconScrollview, popup.guildIconMenu) = GuildIconGrid.Build(panel, "IconScrollview", -215);
+        GuildViews.Text(panel, "AnnouncementCaption", 40, -605, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupAnnouncementCaption", "公會公告");
+        popup.guildAnnouncement = GuildViews.Input(panel, "GuildAnnouncement", "", GuildRules.AnnouncementLimit, 0, -715, 580, 170, multiLine: true);
         var fee = UI.Node("FeeGroup").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 120).Size(400, 50).Under(panel).Node;
         popup.feeIcon = Themed.Image("FeeIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(60, 0).Size(46, 46).Under(fee).Node.GetComponent<ThemedImage>();
         popup.createFee = GuildViews.Text(fee, "CreateFee", 120, 0, 240, 44, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);

@@ -60,12 +60,12 @@ public sealed class GuildDetailPopup(IServiceProvider diContainer, UserGuildMana
         popup.guildIcon.Node.AnchoredPosition = new Vector2(40, -70);
         popup.guildName = GuildViews.Text(panel, "GuildName", 200, -100, 400, 44, TextRole.Heading);
         popup.guildLevel = GuildViews.Field(panel, "GuildLevel", Localization.Get("GuildInfoBarLevel", "等級"), 200, -150, 400);
-        popup.guildMasterTitleIcon = Themed.Image("GuildMasterTitleIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(350, -195).Size(34, 34).Under(panel).Node.GetComponent<ThemedImage>();
+        popup.guildMasterTitleIcon = Themed.Image("GuildMasterTitleIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(284, -195).Size(34, 34).Under(panel).Node.GetComponent<ThemedImage>();
         popup.guildMasterName = GuildViews.Field(panel, "GuildMasterName", Localization.Get("GuildDetailPopupMaster", "會長"), 200, -195, 400);
         popup.guildMasterName.Node.AnchoredPosition += new Vector2(40, 0);
-        popup.guildMemberCount = GuildViews.Field(panel, "GuildMemberCount", Localization.Get("GuildInfoBarMembers", "成員"), 40, -250, 560);
-        popup.guildPower = GuildViews.Field(panel, "GuildPower", Localization.Get("GuildDetailPopupPower", "總戰力"), 40, -295, 560);
-        popup.joinRequest = GuildViews.Field(panel, "JoinRequest", Localization.Get("GuildDetailPopupJoinRequest", "戰力要求"), 40, -340, 560);
+        popup.guildMemberCount = GuildViews.Field(panel, "GuildMemberCount", Localization.Get("GuildInfoBarMembers", "成員"), 40, -250, 560, 120);
+        popup.guildPower = GuildViews.Field(panel, "GuildPower", Localization.Get("GuildDetailPopupPower", "總戰力"), 40, -295, 560, 120);
+        popup.joinRequest = GuildViews.Field(panel, "JoinRequest", Localization.Get("GuildDetailPopupJoinRequest", "戰力要求"), 40, -340, 560, 120);
         popup.guildDescription = PopupParts.BodyText(panel, "GuildDescription", 40, 130, 40, 380);
         popup.guildDescription.Wrap = true;
         popup.guildDescription.Alignment = TextAnchor.UpperLeft;

@@ -360,8 +360,8 @@ public sealed class GuildHallNewsPage : Component
         page.guildIcon.Node.AnchorMin = page.guildIcon.Node.AnchorMax = page.guildIcon.Node.Pivot = new Vector2(0, 1);
         page.guildIcon.Node.AnchoredPosition = new Vector2(20, -20);
         page.guildNameText = GuildViews.Text(info, "GuildNameText", 180, -40, 380, 44, TextRole.Heading);
-        page.guildLevelText = GuildViews.Field(info, "GuildLevelText", Localization.Get("GuildInfoBarLevel", "等級"), 180, -86, 200);
-        page.guildFundText = GuildViews.Field(info, "GuildFundText", Localization.Get("GuildHallNewsFund", "資金"), 380, -86, 200);
+        page.guildLevelText = GuildViews.Field(info, "GuildLevelText", Localization.Get("GuildInfoBarLevel", "等級"), 180, -86, 150);
+        page.guildFundText = GuildViews.Field(info, "GuildFundText", Localization.Get("GuildHallNewsFund", "資金"), 340, -86, 220);
         page.presidentNameText = GuildViews.Field(info, "PresidentNameText", Localization.Get("GuildDetailPopupMaster", "會長"), 180, -128, 400);
         page.memberCountText = GuildViews.Field(info, "MemberCountText", Localization.Get("GuildInfoBarMembers", "成員"), 180, -170, 400);
         page.guildDescText = PopupParts.BodyText(info, "GuildDescText", 20, 20, 20, 200);
@@ -404,20 +404,26 @@ public sealed class GuildHallNewsPage : Component
         shade.GetComponent<Image>()!.RaycastTarget = true;
         var body = Themed.Panel("Body", PanelStyle.Bubble).Anchor(AnchorPreset.Center).Size(220, height).Under(root).Node;
         body.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        return (root, body);
+        var column = UI.Column("Buttons", spacing: 10).Fill().Stretch(15, 15, 15, 15).Under(body).Node;
+        return (root, column);
     }
 
-    static CommonButton BubbleButton(Node body, string name, string label, ButtonStyle style, int slot) =>
-        GuildViews.Button(body, name, label, style, 0, -40 - slot * 70, 190, 60, AnchorPreset.Top);
+    static CommonButton BubbleButton(Node column, string name, string label, ButtonStyle style)
+    {
+        var node = PopupParts.Button(name, label, style, 190, 60);
+        node.AddComponent<LayoutElement>().PreferredHeight = 60;
+        node.SetParent(column);
+        return node.GetComponent<CommonButton>()!;
+    }
 
     static GuildManageBubble BuildManageBubble(Node parent, GuildHallNewsPage page)
     {
-        var (root, body) = Bubble(parent, "GuildManageBubble", 160);
+        var (root, body) = Bubble(parent, "GuildManageBubble", 100);
         var bubble = root.AddComponent<GuildManageBubble>();
-        bubble.popup = body;
-        var disband = BubbleButton(body, "DisbandButton", Localization.Get("GuildManageBubbleDisband", "解散公會"), ButtonStyle.Danger, 0);
+        bubble.popup = body.Parent;
+        var disband = BubbleButton(body, "DisbandButton", Localization.Get("GuildManageBubbleDisband", "解散公會"), ButtonStyle.Danger);
         disband.onClick += page.OnClickDisbandButton;
-        var quit = BubbleButton(body, "BubbleQuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger, 1);
+        var quit = BubbleButton(body, "BubbleQuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger);
         quit.onClick += page.OnClickLeaveButton;
         (bubble.disbandButton, bubble.quitButton) = (disband.Node, quit.Node);
         Clicks.Bind(root.Find("Shade"), bubble.OnClose, bubble);
@@ -426,34 +432,31 @@ public sealed class GuildHallNewsPage : Component
 
     static GuildMemberManageBubble BuildMemberBubble(TemplateContext ctx, Node parent, GuildHallNewsPage page)
     {
-        var (root, body) = Bubble(parent, "GuildMemberManageBubble", 300);
+        var (root, body) = Bubble(parent, "GuildMemberManageBubble", 240);
         var bubble = ctx.Add<GuildMemberManageBubble>(root);
-        bubble.popup = body;
-        bubble.assignPresidentButton = BubbleButton(body, "AssignPresidentButton", Localization.Get("GuildMemberManageBubblePresident", "轉讓會長"), ButtonStyle.Secondary, 0);
+        bubble.popup = body.Parent;
+        bubble.assignPresidentButton = BubbleButton(body, "AssignPresidentButton", Localization.Get("GuildMemberManageBubblePresident", "轉讓會長"), ButtonStyle.Secondary);
         bubble.assignPresidentButton.onClick += page.OnClickChangePresidentButton;
-        bubble.assignViceButton = BubbleButton(body, "AssignViceButton", Localization.Get("GuildMemberManageBubbleVice", "任命副會長"), ButtonStyle.Secondary, 1);
+        bubble.assignViceButton = BubbleButton(body, "AssignViceButton", Localization.Get("GuildMemberManageBubbleVice", "任命副會長"), ButtonStyle.Secondary);
         bubble.assignViceButton.onClick += page.OnClickTriggerViceButton;
-        bubble.demoteButton = BubbleButton(body, "DemoteButton", Localization.Get("GuildMemberManageBubbleDemote", "解除副會長"), ButtonStyle.Secondary, 2);
+        bubble.demoteButton = BubbleButton(body, "DemoteButton", Localization.Get("GuildMemberManageBubbleDemote", "解除副會長"), ButtonStyle.Secondary);
         bubble.demoteButton.onClick += page.OnClickDismissButton;
-        bubble.kickButton = BubbleButton(body, "KickButton", Localization.Get("GuildMemberManageBubbleKick", "踢出公會"), ButtonStyle.Danger, 3);
+        bubble.kickButton = BubbleButton(body, "KickButton", Localization.Get("GuildMemberManageBubbleKick", "踢出公會"), ButtonStyle.Danger);
         bubble.kickButton.onClick += page.OnClickKickButton;
         bubble.masterManageGroup = [bubble.assignPresidentButton.Node, bubble.assignViceButton.Node, bubble.demoteButton.Node];
-        body.SizeDelta = new Vector2(220, 320);
         Clicks.Bind(root.Find("Shade"), bubble.OnClose, bubble);
         return bubble;
     }
 }
 
 /// <summary>One member of the news page: icon, title, name, power, activity, online status, position and the manage button.</summary>
-public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAccountManager gameAccountManager, GameTime? gameTime = null) : Component
+public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAccountManager gameAccountManager) : Component
 {
     public PlayerIcon? playerIcon;
     public Image? titleIcon;
     public Text? playerNameText, battlePowerText, activeText, onlineStatusText, guildPositionText;
     public Color onlineColor = UiTheme.Colors.Positive, offlineColor = UiTheme.Colors.TextMuted;
     public CommonButton? manageButton;
-
-    GameTime Clock => gameTime ?? GameTime.Instance;
 
     public void Setup(GuildMember member)
     {
@@ -465,7 +468,8 @@ public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAc
         if (battlePowerText != null) battlePowerText.Value = GuildScreens.Num(profile?.power ?? 0);
         GuildScreens.Title(titleIcon, profile?.titleLevel ?? 0);
         var own = member.userId == gameAccountManager.currentUser?.userId;
-        var now = Clock.ServerTime;
+        // The online text counts from the game's server time, so the own row reads it too.
+        var now = GameTime.Instance.ServerTime;
         if (onlineStatusText != null)
         {
             var last = member.userData?.lastLoginTime ?? default;

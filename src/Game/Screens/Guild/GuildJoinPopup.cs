@@ -282,12 +282,12 @@ public sealed class GuildInfoBar(UserGuildManager userGuildManager, GameAccountM
         var bar = ctx.Add<GuildInfoBar>(root);
         bar.onClickButton = PopupParts.Tappable(root, inScrollList: true);
         bar.guildIcon = Themed.Image("GuildIcon", ArtCatalog.GuildEmblemPlaceholder).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(16, 0).Size(110, 110).Under(root).Node.GetComponent<ThemedImage>();
-        bar.guildName = GuildViews.Text(root, "GuildName", 140, -30, 300, 40, TextRole.Heading);
-        bar.guildLevel = GuildViews.Field(root, "GuildLevel", Localization.Get("GuildInfoBarLevel", "等級"), 440, -30, 170);
+        bar.guildName = GuildViews.Text(root, "GuildName", 140, -30, 320, 40, TextRole.Heading);
         bar.guildOwnerTitle = Themed.Image("GuildOwnerTitle").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(140, -75).Size(34, 34).Under(root).Node.GetComponent<ThemedImage>();
-        bar.guildOwnerName = GuildViews.Text(root, "GuildOwnerName", 180, -75, 250, 34);
-        bar.guildMemberCount = GuildViews.Field(root, "GuildMemberCount", Localization.Get("GuildInfoBarMembers", "成員"), 140, -118, 280);
-        bar.condition = GuildViews.Field(root, "Condition", Localization.Get("GuildInfoBarCondition", "戰力"), 300, -118, 300);
+        bar.guildOwnerName = GuildViews.Text(root, "GuildOwnerName", 180, -75, 115, 34);
+        bar.guildLevel = GuildViews.Field(root, "GuildLevel", Localization.Get("GuildInfoBarLevel", "等級"), 300, -75, 170, 60);
+        bar.guildMemberCount = GuildViews.Field(root, "GuildMemberCount", Localization.Get("GuildInfoBarMembers", "成員"), 140, -118, 160, 60);
+        bar.condition = GuildViews.Field(root, "Condition", Localization.Get("GuildInfoBarCondition", "戰力"), 300, -118, 170, 60);
         bar.actionButton = GuildViews.Button(root, "ActionButton", Localization.Get("GuildInfoBarApply", "申請"), ButtonStyle.Confirm, -80, 0, 130, 58, AnchorPreset.Right);
         bar.actionButton.dragScrollRect = true;
         return root;

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
 using Game.Net;
 using Game.Net.Login;
 using Game.Settings;
@@ -19,14 +20,19 @@ namespace Game.Screens.Guild;
 public sealed class GuildMainPage : PageContainer, IRedirectSetup
 {
     public readonly UserGuildManager userGuildManager;
+    public readonly GuildEventRaceManager guildEventRaceManager;
+    public readonly GuildBossEventManager guildBossEventManager;
     readonly ScreenOpener _screens;
 
     public Text? guildNameText, guildLevelText;
     public CurrencyNavbar? currencyNavbar;
 
-    public GuildMainPage(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager) : base(uiManager)
+    public GuildMainPage(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, GuildEventRaceManager guildEventRaceManager,
+        GuildBossEventManager guildBossEventManager) : base(uiManager)
     {
         this.userGuildManager = userGuildManager;
+        this.guildEventRaceManager = guildEventRaceManager;
+        this.guildBossEventManager = guildBossEventManager;
         _screens = new ScreenOpener(services, uiManager);
     }
 
@@ -42,6 +48,7 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
             if (guildNameText != null) guildNameText.Value = RichText.Escape(guild.guildName);
             if (guildLevelText != null) guildLevelText.Value = GuildScreens.Num(guild.hallLevel);
         }).AddTo(this);
+        guildEventRaceManager.EmitJoinObservation();
     }
 
     public void Setup() =>
@@ -94,13 +101,11 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
         title.Node.SizeDelta = new Vector2(260, title.Node.SizeDelta.Y);
 
         var plate = Themed.Panel("GuildPlate", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 24).Size(520, 110).Under(root).Node;
-        page.guildNameText = GuildViews.Text(plate, "GuildNameText", 0, -36, 480, 50, TextRole.Title, TextAnchor.MiddleCenter, AnchorPreset.Top);
-        page.guildNameText.Color = UiTheme.Colors.TextOnGold;
-        var level = GuildViews.Text(plate, "GuildLevelCaption", -60, -84, 140, 34, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Top);
+        page.guildNameText = GuildViews.Text(plate, "GuildNameText", 0, -36, 480, 50, TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter, AnchorPreset.Top);
+        page.guildNameText.MaxSize = page.guildNameText.FontSize = UiTheme.TextSize.Title;
+        var level = GuildViews.Text(plate, "GuildLevelCaption", -50, -82, 140, 34, TextRole.ButtonLabelOnGold, TextAnchor.MiddleRight, AnchorPreset.Top);
         level.Value = Localization.Get("GuildMainPageHallLevel", "大廳等級");
-        level.Color = UiTheme.Colors.TextOnGold;
-        page.guildLevelText = GuildViews.Text(plate, "GuildLevelText", 40, -84, 80, 34, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Top);
-        page.guildLevelText.Color = UiTheme.Colors.TextOnGold;
+        page.guildLevelText = GuildViews.Text(plate, "GuildLevelText", 70, -82, 80, 34, TextRole.ButtonLabelOnGold, TextAnchor.MiddleLeft, AnchorPreset.Top);
 
         (string name, string label, string glyph, MaskShape shape, string color, Action click, float x, float y)[] entries =
         [
@@ -128,6 +133,7 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
 /// <summary>The guild events lobby: four entrances, all closed until the server has run three whole days.</summary>
 public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
 {
+    public readonly GuildEventRaceManager guildEventRaceManager;
     public readonly UserGuildManager userGuildManager;
     public readonly GuildBossEventSettingManager guildBossEventSettingManager;
     public readonly GameAccountManager gameAccountManager;
@@ -138,9 +144,11 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
     public CurrencyNavbar? currencyNavbar;
     public GuildEventEntranceFlag? Activity_Flag_1, Activity_Flag_2, Activity_Flag_3, Activity_Flag_4;
 
-    public GuildEventMainPage(IServiceProvider services, UIManager uiManager, UserGuildManager userGuildManager, GuildBossEventSettingManager guildBossEventSettingManager,
-        GameAccountManager gameAccountManager, ServerSettingManager serverSettingManager, GameTime? gameTime = null) : base(uiManager)
+    public GuildEventMainPage(IServiceProvider services, UIManager uiManager, GuildEventRaceManager guildEventRaceManager, UserGuildManager userGuildManager,
+        GuildBossEventSettingManager guildBossEventSettingManager, GameAccountManager gameAccountManager, ServerSettingManager serverSettingManager,
+        GameTime? gameTime = null) : base(uiManager)
     {
+        this.guildEventRaceManager = guildEventRaceManager;
         this.userGuildManager = userGuildManager;
         this.guildBossEventSettingManager = guildBossEventSettingManager;
         this.gameAccountManager = gameAccountManager;
@@ -173,7 +181,7 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
         switch (index)
         {
             case 1:
-                OpenRace();
+                guildEventRaceManager.OpenEventUIFlow();
                 break;
             case 2 or 3:
                 uiManager.ShowAlert(Localization.Get("ComingSoon"), 2);
@@ -190,10 +198,6 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
                 break;
         }
     }
-
-    // The race's own flow (its main page or, during a race the player is in, its game page) belongs to the race
-    // model; until that lands the race page's template answers, and shows the not-ready alert.
-    void OpenRace() => _screens.OpenPage(InjectedObjectID.GuildEventRaceMainPage);
 
     public static Node Build(TemplateContext ctx)
     {

@@ -91,11 +91,11 @@ static class GuildViews
     }
 
     /// <summary>A caption and its value on one line (the value's text is returned).</summary>
-    public static Text Field(Node parent, string name, string caption, float x, float y, float width)
+    public static Text Field(Node parent, string name, string caption, float x, float y, float width, float captionWidth = 84)
     {
-        var label = Text(parent, name + "Caption", x, y, 150, 34, TextRole.Secondary);
+        var label = Text(parent, name + "Caption", x, y, captionWidth, 34, TextRole.Secondary);
         label.Value = caption;
-        return Text(parent, name, x + 150, y, width - 150, 34, TextRole.Body);
+        return Text(parent, name, x + captionWidth, y, width - captionWidth, 34, TextRole.Body);
     }
 
     public static CommonButton Button(Node parent, string name, string label, ButtonStyle style, float x, float y, float width = 200, float height = 64,
