@@ -59,7 +59,8 @@ public static class JoinPopupBench
         wire.Deliver(UserGuildManager.SearchGuild, Guilds(5000));
         for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
 
-        var times = new FrameTimes();
+        var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+        times.Floor?.Take();
         var scroll = popup.guildInfoScrollview!.scrollView;
         for (int f = 0; f < phase; f++)
         {
@@ -77,6 +78,7 @@ public static class JoinPopupBench
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Print($"{(args.Headless ? "headless" : "window")}: guild join popup, 5,000 guilds ({shown} shown at the end)");
+        FloorMeasure.Print(times.All, times.Floor);
     }
 
     static object[] Guilds(int count) => Enumerable.Range(0, count).Select(i => (object)new

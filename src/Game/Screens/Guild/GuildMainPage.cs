@@ -92,12 +92,7 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
         page.pageSignature = PageSignature.GuildMainPage;
         var title = PageParts.Header(root, page, Localization.Get("GuildMainPageTitle", "公會"));
         var header = title.Node.Parent!;
-        var currencies = CurrencyNavbar.Build(ctx);
-        currencies.AnchorMin = currencies.AnchorMax = currencies.Pivot = new Vector2(1, 0.5f);
-        currencies.AnchoredPosition = new Vector2(-12, 0);
-        currencies.SizeDelta = new Vector2(300, 64);
-        currencies.SetParent(header);
-        page.currencyNavbar = currencies.GetComponent<CurrencyNavbar>();
+        page.currencyNavbar = GuildViews.HeaderCurrencies(ctx, header);
         title.Node.SizeDelta = new Vector2(260, title.Node.SizeDelta.Y);
 
         var plate = Themed.Panel("GuildPlate", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 24).Size(520, 110).Under(root).Node;
@@ -205,12 +200,7 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
         var page = ctx.Add<GuildEventMainPage>(root);
         page.pageSignature = PageSignature.GuildEventMainPage;
         var title = PageParts.Header(root, page, Localization.Get("GuildEventMainPageTitle", "公會活動"));
-        var currencies = CurrencyNavbar.Build(ctx);
-        currencies.AnchorMin = currencies.AnchorMax = currencies.Pivot = new Vector2(1, 0.5f);
-        currencies.AnchoredPosition = new Vector2(-12, 0);
-        currencies.SizeDelta = new Vector2(300, 64);
-        currencies.SetParent(title.Node.Parent!);
-        page.currencyNavbar = currencies.GetComponent<CurrencyNavbar>();
+        page.currencyNavbar = GuildViews.HeaderCurrencies(ctx, title.Node.Parent!);
         (string label, string color, MaskShape shape)[] flags =
         [
             (Localization.Get("GuildEventMainPageRace", "飛艇競速"), "#2B9BB0", MaskShape.Drop),

@@ -141,6 +141,17 @@ static class GuildViews
         return list;
     }
 
+    /// <summary>The currency bar at the right end of a page's top bar.</summary>
+    public static CurrencyNavbar? HeaderCurrencies(TemplateContext ctx, Node header)
+    {
+        var currencies = CurrencyNavbar.Build(ctx);
+        currencies.AnchorMin = currencies.AnchorMax = currencies.Pivot = new Vector2(1, 0.5f);
+        currencies.AnchoredPosition = new Vector2(-12, 0);
+        currencies.SizeDelta = new Vector2(300, 64);
+        currencies.SetParent(header);
+        return currencies.GetComponent<CurrencyNavbar>();
+    }
+
     /// <summary>A row's panel of a size, its content laid out by the caller.</summary>
     public static Node Row(string name, Vector2 size) => Themed.Panel(name, PanelStyle.Card).Size(size.X, size.Y).Node;
 }
