@@ -162,11 +162,13 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
         {
             create = p;
             p.Setup(cost, () => _screens.OpenPopup(InjectedObjectID.GuildCreateConfirmPopup,
-                c => ScreenSetup.Call<GuildCreateConfirmPopup>(c, confirm => confirm.Setup(cost, () => CreateGuild(create.Param())))));
+                c => ScreenSetup.Call<GuildCreateConfirmPopup>(c, confirm => confirm.Setup(cost, () => CreateGuild(create.Param(), create.Node)))));
         }));
     }
 
-    public void CreateGuild(GuildCreateGuildParam param) => _requests.Send(UserGuildManager.GuildCreate, () => userGuildManager.EmitCreateGuild(param));
+    /// <summary>Founds the guild; a refusal shows inside the create popup, which stays open in front.</summary>
+    public void CreateGuild(GuildCreateGuildParam param, Node? shownIn = null) =>
+        _requests.Send(UserGuildManager.GuildCreate, () => userGuildManager.EmitCreateGuild(param), alertIn: () => shownIn);
 
     void OnCreateGuild(GuildCreate reply)
     {

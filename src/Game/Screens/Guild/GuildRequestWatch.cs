@@ -16,8 +16,11 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
 
     public bool IsWaiting(string eventName) => _holds.ContainsKey(eventName);
 
-    /// <summary>Sends unless a request of the kind still waits; <paramref name="ended"/> hears the outcome after the alert. False when nothing was sent.</summary>
-    public bool Send(string eventName, Action send, Action<RequestResult>? ended = null)
+    /// <summary>
+    /// Sends unless a request of the kind still waits; <paramref name="ended"/> hears the outcome after the alert, which shows
+    /// inside <paramref name="alertIn"/> when it is given and still there. False when nothing was sent.
+    /// </summary>
+    public bool Send(string eventName, Action send, Action<RequestResult>? ended = null, Func<Node?>? alertIn = null)
     {
         if (_holds.ContainsKey(eventName)) return false;
         // Sent first, so that the manager's own wait (made by the send) is the one an answer finds, and this one goes with it.
@@ -25,7 +28,7 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
         _holds[eventName] = pending.Wait(eventName, r =>
         {
             _holds.Remove(eventName);
-            if (!r.IsReplied) uiManager.ShowAlert(RequestAlert.Text(r), 2, alertParent());
+            if (!r.IsReplied) uiManager.ShowAlert(RequestAlert.Text(r), 2, alertIn?.Invoke() is { IsDestroyed: false } over ? over : alertParent());
             ended?.Invoke(r);
         }, joint: true);
         return true;

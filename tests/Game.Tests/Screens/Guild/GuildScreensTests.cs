@@ -142,6 +142,9 @@ public sealed class GuildScreensTests
         var sent = w.Sent(UserGuildManager.GuildCreate).Single();
         Assert.Equal(("破曉之盟", 0, GuildWorld.Text("GuildCreatePopupGuildAnnouncementPlaceHolder")),
             (sent.GetProperty("guildName").GetString(), sent.GetProperty("guildIcon").GetInt32(), sent.GetProperty("description").GetString()));
+        w.Host.Refuse(UserGuildManager.GuildCreate, "GuildNameUsed");
+        Assert.True(w.AlertInside(create.Node, GuildWorld.Text("GuildNameUsed")), "the refusal shows in the popup in front");
+        Assert.False(create.IsClosing);
 
         create.guildIconMenu!.selectingCell.OnNext(create.guildIconMenu.cells[3]);
         Assert.Equal(3, create.Param().guildIcon);
