@@ -410,7 +410,9 @@ table("GuildRedPocketSettings", [
     {"redPocketId": "RP1", "guildRedPocketType": 0, "gameSystem": "Profile", "subGameSystem": "LevelUp", "paramCount": 1, "param1": "20",
      "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 200), "numOfReleases": 10},
     {"redPocketId": "RP2", "guildRedPocketType": 1, "gameSystem": "Shop", "subGameSystem": "", "paramCount": 0, "param1": "",
-     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 1, "getReward": rs(GEM, "0", 100), "numOfReleases": 5}])
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 1, "getReward": rs(GEM, "0", 100), "numOfReleases": 5},
+    {"redPocketId": "RP3", "guildRedPocketType": 0, "gameSystem": "VIP", "subGameSystem": "", "paramCount": 1, "param1": "3",
+     "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 300), "numOfReleases": 10}])
 table("GuildShopLevelSetting", [
     {"level": lv, "requireGuildLevel": lv + 1, "fundCost": 3000 * lv, "shopPool": f"POOL{lv}", "shopItemLimit": 4 + 2 * lv} for lv in (1, 2, 3)])
 table("GuildShopPoolSetting", [

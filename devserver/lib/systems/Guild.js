@@ -113,6 +113,8 @@ function shopOffer(ctx, guild) {
 const GUILD_COIN = { assetType: 'ITEM', assetId: '1005004' };
 
 module.exports = {
+  ...require('../guildRedPockets'),
+
   'Guild:GetGuildData': (ctx) => G.guildOut(ctx, G.guildById(ctx, ctx.text('guildId', 64)) || ctx.refuse('Guild_NotFound')),
 
   'Guild:GetGuildUserData': (ctx) => {

@@ -149,6 +149,7 @@ public sealed class NetInstaller : IInstaller
         steps.AddRegistration(9, nameof(UserGuildManager), () => sp.GetRequiredService<UserGuildManager>().Register());
         steps.AddRegistration(10, nameof(GuildEventRaceManager), () => sp.GetRequiredService<GuildEventRaceManager>().Register());
         steps.AddRegistration(11, nameof(ChatManager), () => sp.GetRequiredService<ChatManager>().Register());
+        steps.AddRegistration(14, nameof(AuctionManager), () => sp.GetRequiredService<AuctionManager>().Register());
         steps.AddRegistration(15, nameof(GuildBossEventManager), () => sp.GetRequiredService<GuildBossEventManager>().Register());
         steps.AddRegistration(28, nameof(UserFriendManager), () => sp.GetRequiredService<UserFriendManager>().Register());
         steps.AddFetch(5, nameof(UserMailManager.EmitFetchUserMail), _ => sp.GetRequiredService<UserMailManager>().EmitFetchUserMail());

@@ -37,7 +37,7 @@ public class NetInstallerTests
             "EmitGetUserHeroGallery", "FetchUserData", "EmitThreeDayArenaGetRecord", "EmitGetRecord", "FetchUserRecord",
             "FetchUserRecord", "EmitGetRecord", "EmitFetch", "EmitGetRecord", "EmitGetUserData", "EmitGetLikeRecord"], container.Get<LoginDataSteps>().Fetches);
         Assert.Equal(["UserItemManager", "UserHeroManager", "UserGearManager", "UserSoulManager", "UserMailManager", "UserMazeManager", "UserRankingManager", "MultiBossManager", "UserGuildManager", "GuildEventRaceManager", "ChatManager", nameof(UserProfileLiteManager),
-            "WelfareManager", "GuildBossEventManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
+            "WelfareManager", "AuctionManager", "GuildBossEventManager", "ClanTowerManager", "UserMiniGameManager", "UserSideStoryManager", "UserVisitManager", "HeroGalleryManager", "UserBlitzManager",
             "UserFormationManager", "GachaManager", "HoroscopeManager", "UserFriendManager", "UserSpiritManager", "UserMonsterGodManager", "LocalArenaManager", "GlobalArenaManager",
             "TitleManager", "TacticSkillManager", "UserApostleManager", "CampsiteManager", "LoginRewardManager", "CheckInRewardManager", "UserQuestManager", "UserChapterManager",
             "UserDailyWishManager", "UserBattlePassManager", "UserPaymentManager", "UserPackageManager", "UserStoreManager", "MonthCardManager",

@@ -32,7 +32,7 @@ public sealed class GameInstaller : IInstaller
     public UiTemplate? guildBossEventManagerPrefab = new(nameof(GuildBossEventManager), GuildBossEventManager.BuildTemplate);
 
     /// <summary>Template carrying the <c>AuctionManager</c> component.</summary>
-    public UiTemplate? auctionManagerPrefab;
+    public UiTemplate? auctionManagerPrefab = new(nameof(AuctionManager), AuctionManager.BuildTemplate);
 
     public void InstallBindings(Bindings b)
     {
@@ -135,7 +135,7 @@ public sealed class GameInstaller : IInstaller
         b.Single<GuildBossEventGuildRankGuildRewardSettingManager>();                //  97, settings table
         b.Single<GuildBossEventBossSettingManager>();                                //  98, settings table
         b.Template<GuildBossEventManager>(guildBossEventManagerPrefab);                 //  99, guild and social data
-        // b.Template<AuctionManager>(auctionManagerPrefab);                            // 100, guild and social data
+        b.Template<AuctionManager>(auctionManagerPrefab);                               // 100, guild and social data
         b.Single<AuctionSettingManager>();                                           // 101, settings table
         // b.Single<GuildEventOccupiedDeclareWarManager>();                             // 102, guild and social data
         // b.Single<GuildEventOccupiedGameManager>();                                   // 103, guild and social data
@@ -323,6 +323,7 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());
         b.Services.TryAddSingleton<IGuildMembership>(sp => sp.GetRequiredService<UserGuildManager>());
         b.Services.TryAddSingleton<IGuildDataSource>(sp => sp.GetRequiredService<UserGuildManager>());
+        b.Services.TryAddSingleton<RedPocketAchievements>();
         b.Services.TryAddSingleton<IFriendPoints>(sp => sp.GetRequiredService<UserFriendManager>());
     }
 }

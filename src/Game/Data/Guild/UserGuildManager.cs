@@ -106,6 +106,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
 
     public UserGuildManager(NodeSocket socket, PendingRequests pending, GameAccountManager gameAccountManager, Lazy<ChatManager> chatManager,
         Lazy<GuildEventRaceManager> guildEventRaceManager, Lazy<GuildBossEventManager> guildBossEventManager,
+        Lazy<RedPocketAchievements> redPocketAchievements, GuildRedPocketSettingManager guildRedPocketSettingManager,
         GuildSettingManager guildSettingManager, GuildHallLevelSettingManager guildHallLevelSettingManager,
         GuildWorshipSettingManager guildWorshipSettingManager, GuildShopLevelSettingManager guildShopLevelSettingManager,
         GuildActiveRewardSettingManager guildActiveRewardSettingManager, GuildWorshipRewardSettingManager guildWorshipRewardSettingManager,
@@ -116,6 +117,11 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         this.chatManager = chatManager;
         this.guildEventRaceManager = guildEventRaceManager;
         this.guildBossEventManager = guildBossEventManager;
+        this.redPocketAchievements = redPocketAchievements;
+        this.guildRedPocketSettingManager = guildRedPocketSettingManager;
+        _onUseRedPocket = new(pending, UseRedPocket);
+        _onCreateAndUseRedPocket = new(pending, CreateAndUseRedPocket);
+        _onClaimRedPocket = new(pending, GetRedPocketReward);
         this.guildSettingManager = guildSettingManager;
         this.guildHallLevelSettingManager = guildHallLevelSettingManager;
         this.guildWorshipSettingManager = guildWorshipSettingManager;
@@ -233,6 +239,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         socket.SubscribeResponseFor<GuildAction>(DeleteNotice).Subscribe(_ => { });
         socket.SubscribeResponseFor<GuildData>(Impeach).Subscribe(_ => { });
         RegisterHall();
+        RegisterRedPockets();
     }
 
     void OnGetGuildData(GuildData? guild)
