@@ -42,6 +42,7 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
         userGuildManager.EmitGetGuildUserData();
         if (userGuildManager.currentGuildData.CurrentValue?.guildId is { } guildId) userGuildManager.EmitGetGuildData(guildId);
         userGuildManager.EmitGetGuildLevelRewardRecord();
+        userGuildManager.EmitGetUserHaveRedPocket();
         userGuildManager.currentGuildData.Subscribe(guild =>
         {
             if (guild == null) return;
