@@ -9,6 +9,7 @@ namespace Bench;
 /// dotnet run -c Release --project bench/Guild.Bench               a channel's history merged into a full channel
 /// dotnet run -c Release --project bench/Guild.Bench -- --once     one merge, timed and checked (a quick check of the set-up)
 /// dotnet run -c Release --project bench/Guild.Bench -- --city     a 500-player city state and 100 city-war pushes, one frame each
+/// dotnet run -c Release --project bench/Guild.Bench -- --join-popup [--headless] [--frames N]   the join popup's frame times (see JoinPopupBench)
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,11 @@ public static class Program
         if (args.Contains("--city"))
         {
             CityStateBench.Run(args);
+            return;
+        }
+        if (args.Contains("--join-popup"))
+        {
+            JoinPopupBench.Run(args);
             return;
         }
         if (args.Contains("--once"))

@@ -95,7 +95,8 @@ function setGuildInfo(ctx, userId, guild) {
   if (!user?.profile) return;
   user.profile.joinGuild = !!guild;
   user.profile.guildInfo = guild ? { guildId: guild.guildId, guildName: guild.guildName } : null;
-  ctx.profileChanged(user);
+  // Another player's profile changes without a push: its screens read it again when they ask.
+  if (user === ctx.user) ctx.profileChanged(user);
 }
 
 /** Makes the user an ACTIVE member; its other applications and invitations are dropped. */

@@ -23,14 +23,22 @@ function guildName(ctx, raw, except = null) {
   if (typeof raw !== 'string') ctx.refuse('Bad request: guildName');
   const name = raw.trim();
   const length = [...name].length;
-  if (length < 1 || length > NAME_MAX || /\p{Cc}/u.test(name)) ctx.refuse('GuildNameInvalid');
+  if (length > NAME_MAX) ctx.refuse('GuildNameTooLong');
+  if (length < 1 || /\p{Cc}/u.test(name)) ctx.refuse('GuildNameInvalid');
   if (G.guilds(ctx).some((g) => g !== except && g.guildName === name)) ctx.refuse('GuildNameUsed');
   return name;
 }
 
 function description(ctx, raw, name = 'description') {
-  if (typeof raw !== 'string' || [...raw].length > DESCRIPTION_MAX) ctx.refuse(`Bad request: ${name}`);
+  if (typeof raw !== 'string') ctx.refuse(`Bad request: ${name}`);
+  if ([...raw].length > DESCRIPTION_MAX) ctx.refuse('GuildDescriptionTooLong');
   return raw;
+}
+
+/** An hour after the player's own leave, no guild takes the player: by application or by invitation. */
+function notCoolingDown(ctx) {
+  const left = guildState(ctx.user).leftAt;
+  if (left != null && ctx.clock.nowMs() - left < REJOIN_COOLDOWN_MS) ctx.refuse('GuildJoinCooldown');
 }
 
 function notInGuild(ctx, userId = ctx.userId) {
@@ -159,8 +167,7 @@ module.exports = {
   'Guild:JoinGuild': (ctx) => {
     notInGuild(ctx);
     const guild = G.guildById(ctx, ctx.text('guildId', 64)) || ctx.refuse('Guild_NotFound');
-    const left = guildState(ctx.user).leftAt;
-    if (left != null && ctx.clock.nowMs() - left < REJOIN_COOLDOWN_MS) ctx.refuse('GuildJoinCooldown');
+    notCoolingDown(ctx);
     roomIn(ctx, guild);
     if (G.serverPower(ctx, ctx.user) < (guild.mightRule || 0)) ctx.refuse('GuildJoinMightNotEnough');
     if (G.requests(ctx).some((r) => r.userId === ctx.userId && r.guildId === guild.guildId && r.memberStatus === G.WAITING_GUILD_ACCPET)) {
@@ -211,6 +218,7 @@ module.exports = {
     const record = requestRecord(ctx, G.WAITING_USER_ACCPET);
     if (record.userId !== ctx.userId) ctx.refuse('Guild_RequestNotFound');
     notInGuild(ctx);
+    notCoolingDown(ctx);
     const guild = G.guildById(ctx, record.guildId) || ctx.refuse('Guild_NotFound');
     roomIn(ctx, guild);
     const member = G.admit(ctx, guild, ctx.userId, record);
@@ -241,7 +249,7 @@ module.exports = {
     return { success: true };
   },
 
-  // The president appoints a vice within the hall's vice limit, or dismisses one.
+  // The president appoints an elite or basic member vice within the hall's vice limit, or dismisses a vice.
   'Guild:TriggerVice': (ctx) => {
     const { guild, member: own } = G.ownMembership(ctx);
     if (own.positionType !== G.PRESIDENT) ctx.refuse('Guild_NoRight');
@@ -256,11 +264,13 @@ module.exports = {
     return G.memberOut(ctx, target);
   },
 
+  // The presidency goes from the president to a vice only; the two swap positions.
   'Guild:ChangePresident': (ctx) => {
     const { guild, member: own } = G.ownMembership(ctx);
     if (own.positionType !== G.PRESIDENT) ctx.refuse('Guild_NoRight');
     const target = memberOfOwn(ctx, guild);
     if (target === own) ctx.refuse('Guild_NoRight');
+    if (target.positionType !== G.VICE) ctx.refuse('GuildChangePresidentNotVice');
     [own.positionType, target.positionType] = [target.positionType, G.PRESIDENT];
     log(ctx, guild, 1, target, [nameOf(ctx, target.userId)]);
     return G.memberOut(ctx, target);

@@ -222,8 +222,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.HeroGalleryUnlockSuccessBubble, "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble", HeroGalleryUnlockSuccessBubble.Build);
 
         // "UI/Guild/"
-        r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage");
-        r.Add(InjectedObjectID.GuildHallTabBarPage, "UI/Guild/GuildHallTabBarPage");
+        r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage", Game.Screens.Guild.GuildMainPage.Build);
+        r.Add(InjectedObjectID.GuildHallTabBarPage, "UI/Guild/GuildHallTabBarPage", Game.Screens.Guild.GuildHallTabBarPage.Build);
         r.Add(InjectedObjectID.GuildHallActiveLogCell, "UI/Guild/GuildHallActiveLogCell");
         r.Add(InjectedObjectID.GuildHallRedPocketCell, "UI/Guild/GuildHallRedPocketCell");
         r.Add(InjectedObjectID.GuildHallMyRedPocketCell, "UI/Guild/GuildHallMyRedPocketCell");
@@ -234,11 +234,11 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildRecruitSubPageRecruit, "UI/Guild/GuildRecruitSubPageRecrult");
         r.Add(InjectedObjectID.GuildRecruitSubPageApprove, "UI/Guild/GuildRecruitSubPageApprove");
         r.Add(InjectedObjectID.GuildRecruitBar, "UI/Guild/GuildRecruitBar");
-        r.Add(InjectedObjectID.GuildEventMainPage, "UI/Guild/GuildEventMainPage");
+        r.Add(InjectedObjectID.GuildEventMainPage, "UI/Guild/GuildEventMainPage", Game.Screens.Guild.GuildEventMainPage.Build);
         r.Add(InjectedObjectID.GuildActivePointRedirectBar, "UI/Guild/GuildActivePointRedirectBar");
         r.Add(InjectedObjectID.GuildRankingPage, "UI/Guild/GuildRankingPage");
         r.Add(InjectedObjectID.GuildRankingHistoryPage, "UI/Guild/GuildRankingHistoryPage");
-        r.Add(InjectedObjectID.GuildHallNewsMemberBar, "UI/Guild/GuildHallNewsMemberBar");
+        r.Add(InjectedObjectID.GuildHallNewsMemberBar, "UI/Guild/GuildHallNewsMemberBar", Game.Screens.Guild.GuildNewsMemberBar.Build);
 
         // "UI/Guild/Build/"
         r.Add(InjectedObjectID.GuildHallBuildingRewardPopup, "UI/Guild/Build/GuildHallBuildingRewardPopup");
@@ -247,22 +247,22 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildShopPage, "UI/Guild/GuildShop/GuildShopPage");
 
         // "UI/Guild/Popup/"
-        r.Add(InjectedObjectID.GuildJoinPopup, "UI/Guild/Popup/GuildJoinPopup");
-        r.Add(InjectedObjectID.GuildCreatePopup, "UI/Guild/Popup/GuildCreatePopup");
+        r.Add(InjectedObjectID.GuildJoinPopup, "UI/Guild/Popup/GuildJoinPopup", Game.Screens.Guild.GuildJoinPopup.Build);
+        r.Add(InjectedObjectID.GuildCreatePopup, "UI/Guild/Popup/GuildCreatePopup", Game.Screens.Guild.GuildCreatePopup.Build);
         r.Add(InjectedObjectID.GuildBlessingPopup, "UI/Guild/Popup/GuildBlessingPopup");
         r.Add(InjectedObjectID.GuildBlessingUsagePopup, "UI/Guild/Popup/GuildBlessingUsagePopup");
         r.Add(InjectedObjectID.GuildBlessingRewardPreview, "UI/Guild/Popup/GuildBlessingRewardPreview");
-        r.Add(InjectedObjectID.GuildCreateConfirmPopup, "UI/Guild/Popup/GuildCreateConfirmPopup");
-        r.Add(InjectedObjectID.GuildSearchPopup, "UI/Guild/Popup/GuildSearchPopup");
-        r.Add(InjectedObjectID.GuildSearchResultPopup, "UI/Guild/Popup/GuildSearchResultPopup");
-        r.Add(InjectedObjectID.GuildInvitePopup, "UI/Guild/Popup/GuildInvitePopup");
-        r.Add(InjectedObjectID.GuildChangeIconPopup, "UI/Guild/Popup/GuildChangeIconPopup");
-        r.Add(InjectedObjectID.GuildListPopup, "UI/Guild/Popup/GuildListPopup");
-        r.Add(InjectedObjectID.GuildMemberListPopup, "UI/Guild/Popup/GuildMemberListPopup");
-        r.Add(InjectedObjectID.GuildDetailPopup, "UI/Guild/Popup/GuildDetailPopup");
-        r.Add(InjectedObjectID.GuildRenamePopup, "UI/Guild/Popup/GuildRenamePopup");
+        r.Add(InjectedObjectID.GuildCreateConfirmPopup, "UI/Guild/Popup/GuildCreateConfirmPopup", Game.Screens.Guild.GuildCreateConfirmPopup.Build);
+        r.Add(InjectedObjectID.GuildSearchPopup, "UI/Guild/Popup/GuildSearchPopup", Game.Screens.Guild.GuildSearchPopup.Build);
+        r.Add(InjectedObjectID.GuildSearchResultPopup, "UI/Guild/Popup/GuildSearchResultPopup", Game.Screens.Guild.GuildSearchResultPopup.Build);
+        r.Add(InjectedObjectID.GuildInvitePopup, "UI/Guild/Popup/GuildInvitePopup", Game.Screens.Guild.GuildInvitePopup.Build);
+        r.Add(InjectedObjectID.GuildChangeIconPopup, "UI/Guild/Popup/GuildChangeIconPopup", Game.Screens.Guild.GuildChangeIconPopup.Build);
+        r.Add(InjectedObjectID.GuildListPopup, "UI/Guild/Popup/GuildListPopup", Game.Screens.Guild.GuildListPopup.Build);
+        r.Add(InjectedObjectID.GuildMemberListPopup, "UI/Guild/Popup/GuildMemberListPopup", Game.Screens.Guild.GuildMemberListPopup.Build);
+        r.Add(InjectedObjectID.GuildDetailPopup, "UI/Guild/Popup/GuildDetailPopup", Game.Screens.Guild.GuildDetailPopup.Build);
+        r.Add(InjectedObjectID.GuildRenamePopup, "UI/Guild/Popup/GuildRenamePopup", Game.Screens.Guild.GuildRenamePopup.Build);
         r.Add(InjectedObjectID.GuildPostRecruitmentPopup, "UI/Guild/Popup/GuildPostRecruitmentPopup");
-        r.Add(InjectedObjectID.GuildEditAnnouncementPopup, "UI/Guild/Popup/GuildEditAnnouncementPopup");
+        r.Add(InjectedObjectID.GuildEditAnnouncementPopup, "UI/Guild/Popup/GuildEditAnnouncementPopup", Game.Screens.Guild.GuildEditAnnouncementPopup.Build);
 
         // "UI/Guild/TalismanBuilding/"
         r.Add(InjectedObjectID.GuildTalismanPopup, "UI/Guild/TalismanBuilding/GuildTalismanPopup");

@@ -31,6 +31,7 @@ public static class ArtCatalog
                 "ItemIcon" => ItemIcon(sprite),
                 "GearIcon" => GearPiece(sprite),
                 "BattleBuffIcon" => BuffIcon(sprite),
+                "GuildIcon" => GuildEmblem(sprite),
                 _ => null,
             };
         }
@@ -225,6 +226,47 @@ public static class ArtCatalog
         var n = Prefixed(sprite, "title_rank_");
         var body = Hues[(n - 1 + Hues.Length * 4) % Hues.Length];
         return new EmblemArt(MaskShape.Shield, body, UiTheme.Colors.Gold, n.ToString(CultureInfo.InvariantCulture), Color.White);
+    }
+
+    // ---------- guild emblems
+
+    /// <summary>The twelve guild emblems: a banner shape in its colour with a drawn symbol; another number has none.</summary>
+    static readonly (MaskShape outer, Color body, MaskShape symbol)[] GuildEmblems =
+    [
+        (MaskShape.Shield, Color.Hex("#3A6FD8"), MaskShape.Star),
+        (MaskShape.Shield, Color.Hex("#C8423B"), MaskShape.Diamond),
+        (MaskShape.Shield, Color.Hex("#2E9E6A"), MaskShape.Drop),
+        (MaskShape.Hexagon, Color.Hex("#8A4FC8"), MaskShape.Star),
+        (MaskShape.Hexagon, Color.Hex("#D8902E"), MaskShape.Circle),
+        (MaskShape.Hexagon, Color.Hex("#2B9BB0"), MaskShape.Diamond),
+        (MaskShape.Circle, Color.Hex("#B8365E"), MaskShape.Hexagon),
+        (MaskShape.Circle, Color.Hex("#5C7A2E"), MaskShape.Check),
+        (MaskShape.Circle, Color.Hex("#45508F"), MaskShape.Drop),
+        (MaskShape.Diamond, Color.Hex("#A0522D"), MaskShape.Star),
+        (MaskShape.Diamond, Color.Hex("#6B6F78"), MaskShape.Shield),
+        (MaskShape.Diamond, Color.Hex("#C9A227"), MaskShape.Circle),
+    ];
+
+    /// <summary>What an emblem number outside the twelve shows: a blank grey shield.</summary>
+    public static readonly Art GuildEmblemPlaceholder = new EmblemArt(MaskShape.Shield, UiTheme.Colors.Well, UiTheme.Colors.WellEdge);
+
+    static Art? GuildEmblem(string sprite)
+    {
+        var n = Prefixed(sprite, "Guild_Icon_GuildIcon_");
+        if (n < 1 || n > GuildEmblems.Length) return null;
+        var (outer, body, symbol) = GuildEmblems[n - 1];
+        return new GuildEmblemArt(new EmblemArt(outer, body, UiTheme.Colors.Gold), symbol, UiTheme.Colors.Lighter(body, 0.8f));
+    }
+
+    sealed class GuildEmblemArt(Art ground, MaskShape symbol, Color color) : Art
+    {
+        public override void Draw(in ArtCanvas c)
+        {
+            ground.Draw(c);
+            var r = c.Square(0.4f);
+            Mask(c, symbol, r with { Y = r.Y + r.Height * 0.04f }, new Color(0, 0, 0, 90));
+            Mask(c, symbol, r, color);
+        }
     }
 
     // ---------- battle buffs

@@ -1,0 +1,42 @@
+using Engine.Core;
+using Game.Net;
+using Game.Ui;
+using Game.Ui.Common;
+
+namespace Game.Screens.Guild;
+
+/// <summary>
+/// The requests a guild screen waits on: one of a kind at a time (a second tap while it waits sends nothing), and
+/// a refusal or time-out shown as the two-second alert, inside the screen or on the alert layer. It waits beside
+/// the manager's own wait on the same request, so it never takes the manager's answer.
+/// </summary>
+public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManager, Func<Node?> alertParent) : IDisposable
+{
+    readonly Dictionary<string, IDisposable> _holds = new(StringComparer.Ordinal);
+
+    public bool IsWaiting(string eventName) => _holds.ContainsKey(eventName);
+
+    /// <summary>
+    /// Sends unless a request of the kind still waits; <paramref name="ended"/> hears the outcome after the alert, which shows
+    /// inside <paramref name="alertIn"/> when it is given and still there. False when nothing was sent.
+    /// </summary>
+    public bool Send(string eventName, Action send, Action<RequestResult>? ended = null, Func<Node?>? alertIn = null)
+    {
+        if (_holds.ContainsKey(eventName)) return false;
+        // Sent first, so that the manager's own wait (made by the send) is the one an answer finds, and this one goes with it.
+        send();
+        _holds[eventName] = pending.Wait(eventName, r =>
+        {
+            _holds.Remove(eventName);
+            if (!r.IsReplied) uiManager.ShowAlert(RequestAlert.Text(r), 2, alertIn?.Invoke() is { IsDestroyed: false } over ? over : alertParent());
+            ended?.Invoke(r);
+        }, joint: true);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var hold in _holds.Values.ToList()) hold.Dispose();
+        _holds.Clear();
+    }
+}

@@ -1,0 +1,347 @@
+using System.Text.Json;
+using Engine.Ui;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Data.Guild;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Guild;
+using Game.Tests.Core;
+using Game.Ui;
+using Game.Ui.Theme;
+
+namespace Game.Tests.Screens.Guild;
+
+/// <summary>The guild screens driven headless on a fake wire: what they send, show and refuse.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class GuildScreensTests
+{
+    static object[] Guilds(params object[] guilds) => guilds;
+
+    static object Listed(string id, string name, int hallLevel, int active, int pending = 0, long mightRule = 0) => new
+    {
+        guildId = id, guildName = name, guildIcon = 1, hallLevel, mightRule,
+        members = Enumerable.Range(0, active + pending).Select(i => GuildWorld.Member($"{id}-{i}", $"U{id}{i}", "成員" + i,
+            i == 0 ? GuildPositionType.PRESIDENT : GuildPositionType.BASIC, i < active ? GuildMemberStatus.ACTIVE : GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: id)).ToArray(),
+    };
+
+    static GuildJoinPopup OpenJoin(GuildWorld w, params object[] guilds)
+    {
+        var popup = w.Popup<GuildJoinPopup>(InjectedObjectID.GuildJoinPopup);
+        popup.Setup();
+        w.Host.Reply(UserGuildManager.SearchGuild, guilds);
+        return popup;
+    }
+
+    static IEnumerable<GuildInfoBar> Bars(Engine.Core.Node under) =>
+        under.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GuildInfoBar>()).OfType<GuildInfoBar>().Where(b => b.guildData != null);
+
+    [Fact]
+    public void The_join_list_hides_full_guilds_counting_pending_entries_and_shows_them_again()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 18, pending: 2), Listed("b", "龍吟", 1, 5), Listed("c", "<color=#f00>紅</color>", 2, 24)));
+        Assert.Equal(["晨光", "龍吟", "&lt;color=#f00>紅&lt;/color>"], Bars(popup.Node).Select(b => b.guildName!.Value));
+        var sent = w.Sent(UserGuildManager.SearchGuild).Single();
+        Assert.Equal("", sent.GetProperty("searchName").GetString());
+
+        popup.hideFullGuildCheckBox!.IsOn = true;
+        w.Host.RunFrames(2);
+        Assert.Equal(["b", "c"], Bars(popup.Node).Select(b => b.guildData!.guildId));
+        Assert.Single(w.Sent(UserGuildManager.SearchGuild)); // the box filters the saved reply
+        popup.hideFullGuildCheckBox.IsOn = false;
+        w.Host.RunFrames(2);
+        Assert.Equal(3, Bars(popup.Node).Count());
+        var bar = Bars(popup.Node).First();
+        Assert.Equal("<color=#15BC3A>18</color>/20", bar.guildMemberCount!.Value);
+        Assert.Equal(GuildWorld.Text("NoPowerLimit"), bar.condition!.Value);
+    }
+
+    [Fact]
+    public void Left_3590_s_ago_the_cooldown_counts_down_from_9_s_alerts_unpadded_and_then_lets_the_application_go()
+    {
+        using var w = new GuildWorld();
+        var prefs = w.Host.Get<PlayerPrefsManager>();
+        prefs.SaveString(true, GuildJoinPopup.LeaveGuildTime, (w.Host.Get<GameTime>().ServerUnixForCountDown - 3590).ToString());
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 3)));
+        Assert.Equal(Localization.Format("GuildJoinPopupCooldownText", "00:00:09"), popup.cooldownText!.Value);
+
+        w.Host.RunSeconds(4);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.True(w.AlertInside(popup.Node, Localization.Format("GuildJoinPopupCooldownAlert", $"0:0:{popup.cooldownCountdown}")));
+        Assert.Empty(w.Sent(UserGuildManager.JoinGuild));
+
+        w.Host.RunUntil(() => !popup.cooldownText.Node.ActiveSelf, 900, "the cooldown text hides");
+        Assert.Equal(0, popup.cooldownCountdown);
+        Bars(popup.Node).Single().actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Equal("a", w.Sent(UserGuildManager.JoinGuild).Single().GetProperty("guildId").GetString());
+    }
+
+    [Fact]
+    public void An_application_refused_by_the_server_alerts_inside_the_popup_and_a_double_tap_sends_one()
+    {
+        using var w = new GuildWorld();
+        var popup = OpenJoin(w, Guilds(Listed("a", "晨光", 1, 3), Listed("d", "龍吟", 1, 3, mightRule: 999_999)));
+        var bars = Bars(popup.Node).ToList();
+        bars[1].actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text("GuildJoinPopupNotMetPowerReqAlert"), w.Alerts);
+        Assert.False(w.AlertInside(popup.Node, GuildWorld.Text("GuildJoinPopupNotMetPowerReqAlert")), "the power alert is on the alert layer");
+
+        bars[0].actionButton!.Click();
+        w.Host.RunSeconds(0.5f);
+        bars[0].actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Single(w.Sent(UserGuildManager.JoinGuild));
+        w.Host.Refuse(UserGuildManager.JoinGuild, "GuildJoinCooldown");
+        Assert.True(w.AlertInside(popup.Node, GuildWorld.Text("GuildJoinCooldown")));
+        Assert.False(popup.IsClosing);
+
+        w.Host.RunSeconds(0.5f);
+        bars[0].actionButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.Equal(2, w.Sent(UserGuildManager.JoinGuild).Count);
+        w.Host.Reply(UserGuildManager.JoinGuild, GuildWorld.Member("m-new", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: "a"));
+        Assert.True(w.AlertInside(popup.Node, GuildWorld.Text("GuildJoinPopupApplySuccessAlert")));
+    }
+
+    [Fact]
+    public void Founding_checks_the_fee_before_the_name_and_sends_the_placeholder_and_the_chosen_emblem()
+    {
+        using var poor = new GuildWorld(gems: 10);
+        var join = OpenJoin(poor);
+        join.OnClickCreateButton();
+        poor.Host.RunSeconds(0.3f);
+        var create = poor.Host.Find<GuildCreatePopup>();
+        Assert.Equal("<color=#EE5555>10</color>/300", create.createFee!.Value);
+        create.createButton!.Click();
+        poor.Host.RunFrames(1);
+        Assert.True(poor.AlertInside(create.Node, GuildWorld.Text("GuildCreatePopupCreateFeeNotEnoughAlert")));
+
+        using var w = new GuildWorld();
+        join = OpenJoin(w);
+        join.OnClickCreateButton();
+        w.Host.RunSeconds(0.3f);
+        create = w.Host.Find<GuildCreatePopup>();
+        Assert.Equal("<color=#1166CC>2480</color>/300", create.createFee!.Value);
+        create.createButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.True(w.AlertInside(create.Node, GuildWorld.Text("GuildCreatePopupGuildNameEmptyAlert")));
+        Assert.False(w.Host.Exists(nameof(GuildCreateConfirmPopup)));
+
+        create.guildName!.Value = "破曉之盟";
+        w.Host.RunSeconds(0.3f);
+        create.createButton.Click();
+        w.Host.RunSeconds(0.3f);
+        var confirm = w.Host.Find<GuildCreateConfirmPopup>();
+        Assert.Equal("300", confirm.itemConsumeValue!.Value);
+        confirm.OnClickConfirmButton();
+        w.Host.RunFrames(1);
+        var sent = w.Sent(UserGuildManager.GuildCreate).Single();
+        Assert.Equal(("破曉之盟", 0, GuildWorld.Text("GuildCreatePopupGuildAnnouncementPlaceHolder")),
+            (sent.GetProperty("guildName").GetString(), sent.GetProperty("guildIcon").GetInt32(), sent.GetProperty("description").GetString()));
+        w.Host.Refuse(UserGuildManager.GuildCreate, "GuildNameUsed");
+        Assert.True(w.AlertInside(create.Node, GuildWorld.Text("GuildNameUsed")), "the refusal shows in the popup in front");
+        Assert.False(create.IsClosing);
+
+        create.guildIconMenu!.selectingCell.OnNext(create.guildIconMenu.cells[3]);
+        Assert.Equal(3, create.Param().guildIcon);
+        Assert.Equal(12, create.guildIconMenu.cells.Count);
+    }
+
+    [Fact]
+    public void The_detail_shows_active_members_their_long_power_and_the_escaped_president()
+    {
+        using var w = new GuildWorld();
+        var members = Enumerable.Range(0, 30).Select(i => new GuildMember
+        {
+            guildMemberId = "m" + i, positionType = i == 3 ? GuildPositionType.PRESIDENT : GuildPositionType.BASIC,
+            memberStatus = i < 25 ? GuildMemberStatus.ACTIVE : GuildMemberStatus.WAITING_GUILD_ACCPET,
+            userData = new UserWithProfile { name = i == 3 ? "<color=#f00>紅</color>" : "成員", profile = new UserProfile { power = 100_000_000 } },
+        }).ToArray();
+        var popup = w.Popup<GuildDetailPopup>(InjectedObjectID.GuildDetailPopup);
+        popup.Setup(new SearchGuild { guildName = "星辰之約", hallLevel = 3, guildIcon = 11, members = members });
+        Assert.Equal(("25/30", "2500000000", "&lt;color=#f00>紅&lt;/color>", "0"),
+            (popup.guildMemberCount!.Value, popup.guildPower!.Value, popup.guildMasterName!.Value, popup.joinRequest!.Value));
+        Assert.Equal(("GuildIcon", "Guild_Icon_GuildIcon_12"), ((ThemedImage)popup.guildIcon!.icon!).SpriteKey);
+
+        popup.OnClickMemberListButton();
+        w.Host.RunSeconds(0.3f);
+        var list = w.Host.Find<GuildMemberListPopup>();
+        Assert.Equal(25, list.memberScrollview!.dataList.Count);
+        popup.guildIcon.SetGuildIcon(12);
+        Assert.Same(ArtCatalog.GuildEmblemPlaceholder, ((ThemedImage)popup.guildIcon.icon!).Art);
+    }
+
+    static GuildHallNewsPage OpenNews(GuildWorld w)
+    {
+        var hall = w.Host.Push<GuildHallTabBarPage>(InjectedObjectID.GuildHallTabBarPage);
+        hall.Setup(GuildHallTabBarPage.GuildHallPage.NewsPage);
+        w.Host.RunFrames(3);
+        return w.Host.Find<GuildHallNewsPage>();
+    }
+
+    static IEnumerable<GuildNewsMemberBar> Rows(GuildHallNewsPage page) =>
+        page.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GuildNewsMemberBar>()).OfType<GuildNewsMemberBar>()
+            .Where(r => !string.IsNullOrEmpty(r.playerNameText?.Value));
+
+    [Fact]
+    public void As_president_the_news_page_manages_every_row_but_its_own_and_a_refused_kick_lets_the_next_one_go()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT,
+            GuildWorld.Member("m-vice", "S2", "副手", GuildPositionType.VICE),
+            GuildWorld.Member("m-bad", "S3", "<color=#f00>紅</color>", GuildPositionType.BASIC),
+            GuildWorld.Member("m-elite", "S4", "精英", GuildPositionType.ELITE));
+        var page = OpenNews(w);
+        Assert.Single(w.Sent(UserGuildManager.GetGuildData)); // the news page asks again when it opens
+        Assert.True(page.manageButton!.ActiveSelf);
+        Assert.False(page.quitButton!.ActiveSelf);
+        var rows = Rows(page).ToList();
+        Assert.Equal(["星辰旅人", "副手", "精英", "&lt;color=#f00>紅&lt;/color>"], rows.Select(r => r.playerNameText!.Value));
+        Assert.Equal([false, true, true, true], rows.Select(r => r.manageButton!.Node.ActiveSelf));
+
+        rows[3].manageButton!.Click();
+        w.Host.RunFrames(1);
+        var bubble = page.memberManageBubble!;
+        Assert.True(bubble.Node.ActiveSelf);
+        Assert.False(bubble.assignViceButton!.isDisabled, "one vice of two");
+        page.OnClickKickButton();
+        w.Host.RunSeconds(0.3f);
+        var confirm = w.Host.Find<Game.Ui.Common.CommonConfirmPopup>(p => p.Node.Name == "CommonConfirmPopup");
+        Assert.Equal(Localization.Format("GuildKickConfirmPopupContent", "&lt;color=#f00>紅&lt;/color>"), confirm.contextext!.Value);
+        confirm.OnClickConfirmButton();
+        w.Host.RunFrames(1);
+        Assert.Equal("m-bad", w.Sent(UserGuildManager.KickMember).Single().GetProperty("memberId").GetString());
+        w.Host.Refuse(UserGuildManager.KickMember, "Guild_NoRight");
+        Assert.Contains(GuildWorld.Text("Guild_NoRight"), w.Alerts);
+
+        page.OnClickKickButton();
+        w.Host.RunSeconds(0.3f);
+        w.Host.Find<Game.Ui.Common.CommonConfirmPopup>(p => p.Node.Name == "CommonConfirmPopup" && !p.IsClosing).OnClickConfirmButton();
+        w.Host.RunFrames(1);
+        Assert.Equal(2, w.Sent(UserGuildManager.KickMember).Count);
+        w.Host.Reply(UserGuildManager.KickMember, new { success = true });
+        Assert.Contains(GuildWorld.Text("GuildKickSuccessAlert"), w.Alerts);
+        Assert.False(bubble.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void Dismissing_or_handing_over_to_a_non_vice_only_alerts_and_at_the_vice_limit_the_vice_button_refuses()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT,
+            GuildWorld.Member("m-v1", "S2", "副手一", GuildPositionType.VICE),
+            GuildWorld.Member("m-v2", "S3", "副手二", GuildPositionType.VICE),
+            GuildWorld.Member("m-basic", "S4", "成員", GuildPositionType.BASIC));
+        var page = OpenNews(w);
+        Assert.True(page.reachedViceLimit);
+        var basic = Rows(page).Single(r => r.playerNameText!.Value == "成員");
+        basic.manageButton!.Click();
+        w.Host.RunFrames(1);
+        var bubble = page.memberManageBubble!;
+        Assert.True(bubble.assignViceButton!.Node.ActiveSelf && bubble.assignViceButton.isDisabled);
+        bubble.assignViceButton.Click();
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text("GuildAssignViceReachedLimitAlert"), w.Alerts);
+
+        page.OnClickDismissButton();
+        page.OnClickChangePresidentButton();
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text("GuildDismissFailAlert"), w.Alerts);
+        Assert.Contains(GuildWorld.Text("GuildChangePresidentFailAlert"), w.Alerts);
+        Assert.Empty(w.Sent(UserGuildManager.TriggerVice));
+        Assert.Empty(w.Sent(UserGuildManager.ChangePresident));
+    }
+
+    [Fact]
+    public void A_vice_kicks_only_lower_members_and_a_member_whose_own_record_went_has_neither_manage_nor_quit()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.VICE,
+            GuildWorld.Member("m-p", "S2", "會長", GuildPositionType.PRESIDENT),
+            GuildWorld.Member("m-v", "S3", "副手", GuildPositionType.VICE),
+            GuildWorld.Member("m-b", "S4", "成員", GuildPositionType.BASIC));
+        var page = OpenNews(w);
+        var rows = Rows(page).ToList();
+        Assert.Equal([false, false, false, true], rows.Select(r => r.manageButton!.Node.ActiveSelf));
+        rows[3].manageButton!.Click();
+        w.Host.RunFrames(1);
+        Assert.All(page.memberManageBubble!.masterManageGroup, n => Assert.False(n.ActiveSelf));
+        Assert.True(page.memberManageBubble.kickButton!.Node.ActiveSelf);
+
+        // The guild's data comes back without the player: removed by others.
+        w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members: [GuildWorld.Member("m-p", "S2", "會長", GuildPositionType.PRESIDENT)]));
+        Assert.False(page.manageButton!.ActiveSelf);
+        Assert.False(page.quitButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Invitations_list_only_waiting_ones_and_a_rejected_one_leaves_the_list()
+    {
+        using var w = new GuildWorld();
+        var popup = w.Popup<GuildInvitePopup>(InjectedObjectID.GuildInvitePopup);
+        Assert.Equal(GuildWorld.Own, w.Sent(UserGuildManager.GetUserMemberData).Single().GetProperty("userId").GetString());
+        w.Host.Reply(UserGuildManager.GetUserMemberData, new
+        {
+            member = new[]
+            {
+                GuildWorld.Member("inv-1", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_USER_ACCPET, guildData: GuildWorld.Guild("g1", "星辰之約"), guildId: "g1"),
+                GuildWorld.Member("app-1", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: "g2"),
+                GuildWorld.Member("inv-2", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_USER_ACCPET, guildData: GuildWorld.Guild("g3", "龍吟閣"), guildId: "g3"),
+            },
+        });
+        Assert.Equal(["inv-1", "inv-2"], popup.invitations.Select(m => m.guildMemberId));
+        Assert.True(popup.titleBar!.ActiveSelf);
+
+        popup.RejectInvite(Invite(popup, "inv-1"));
+        w.Host.Reply(UserGuildManager.RejectInvite, new { success = true });
+        Assert.Equal(["inv-2"], popup.invitations.Select(m => m.guildMemberId));
+        Assert.True(popup.titleBar.ActiveSelf);
+        popup.RejectInvite(Invite(popup, "inv-2"));
+        w.Host.Refuse(UserGuildManager.RejectInvite, "Guild_RequestNotFound");
+        Assert.Single(popup.invitations);
+        popup.RejectInvite(Invite(popup, "inv-2"));
+        w.Host.Reply(UserGuildManager.RejectInvite, new { success = true });
+        Assert.Empty(popup.invitations);
+        Assert.True(popup.noInviteGroup!.ActiveSelf);
+        Assert.False(popup.titleBar.ActiveSelf);
+    }
+
+    static GuildInviteBar Invite(GuildInvitePopup popup, string id) =>
+        popup.Node.DescendantsAndSelf().Select(n => n.GetComponent<GuildInviteBar>()).OfType<GuildInviteBar>().First(b => b.data?.guildMemberId == id && b.Node.ActiveInHierarchy);
+
+    [Fact]
+    public void The_main_page_asks_for_its_guild_and_the_events_lobby_checks_the_guild_level_before_the_player_level()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.BASIC);
+        w.Host.Reply(UserGuildManager.GetGuildData, new { guildId = GuildWorld.GuildId, guildName = "<b>星</b>", hallLevel = 2, members = Array.Empty<object>() });
+        var before = w.Host.Wire.Sent.Count;
+        var main = w.Host.Push<GuildMainPage>(InjectedObjectID.GuildMainPage);
+        Assert.Equal([UserGuildManager.GetGuildUserData, UserGuildManager.GetGuildData, UserGuildManager.GetGuildLevelRewardRecord, UserGuildManager.GetUserHaveRedPocket, "AirshipRacing:JoinObservation"],
+            w.Host.Wire.Sent.Skip(before).Select(s => s.name).Where(n => n.StartsWith("Guild:") || n == "AirshipRacing:JoinObservation"));
+        Assert.Equal(("&lt;b>星&lt;/b>", "2"), (main.guildNameText!.Value, main.guildLevelText!.Value));
+
+        main.OnClickEntryGuildStore(); // unlocks at hall level 2
+        w.Host.RunFrames(1);
+        Assert.Contains(Localization.Get(ScreenOpener.NotReadyKey, "此功能尚未開放"), w.Alerts);
+
+        var servers = w.Host.Get<Game.Net.Login.ServerSettingManager>();
+        servers.serverInfoList["S1"] = new Game.Net.Login.ServerInfo { serverPrefix = "S1", releaseDate = GuildWorld.Start.UtcDateTime.AddDays(-2).AddHours(-23) };
+        w.Host.Get<Game.Net.GameAccountManager>().ServerPrefix = "S1";
+        var events = w.Host.Push<GuildEventMainPage>(InjectedObjectID.GuildEventMainPage);
+        events.OnClicnActivityEntrance(4);
+        w.Host.RunFrames(1);
+        Assert.Contains(GuildWorld.Text("RaidPage_ReleaseDateBlock"), w.Alerts);
+
+        w.Clock.Advance(TimeSpan.FromHours(1));
+        var count = w.Alerts.Count;
+        events.OnClicnActivityEntrance(4);
+        w.Host.RunFrames(1);
+        Assert.Equal(Localization.Format("GuildEvent_NotEnoughGuildLevel", 3), w.Alerts.Last());
+        Assert.DoesNotContain(Localization.Format("GuildEvent_NotEnoughUserLevel", 30), w.Alerts);
+    }
+}
