@@ -20,11 +20,12 @@ namespace Game.Screens.Story.Companion;
 /// spoken in the dialog box and its experience floats up. The energy shown predicts the regeneration between records.
 /// </summary>
 public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager userApostleManager, EnergyPurchaseSettingManager energyPurchaseSettingManager,
-    UserEnergyPurchaseManager userEnergyPurchaseManager, ScreenOpener screens) : Component
+    UserEnergyPurchaseManager userEnergyPurchaseManager, IServiceProvider services) : Component
 {
     public const float DialogSeconds = 15f;
     public const string EnergyIcon = "APOSTLE_ENERGY";
 
+    readonly ScreenOpener screens = new(services, uiManager);
     public UiTemplate? effectPrefab;
     public Text? timerText, costText;
     public ThemedImage? costIcon;

@@ -25,12 +25,13 @@ namespace Game.Screens.Story.Companion;
 /// the chat, gift and date sub-pages (one at a time, the back button leaves it first) and the rise popup on a rise.
 /// </summary>
 public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManager userApostleManager, NewbieTutorialManager newbieTutorialManager,
-    PendingRequests pending, ScreenOpener screens) : PageContainer(uiManager), ISecretaryPage
+    PendingRequests pending, IServiceProvider services) : PageContainer(uiManager), ISecretaryPage
 {
     public const float DIALOG_DISPLAY_TIME = 15f, GREETING_COOLDOWN = 20f;
     public const float ZoomTime = 0.3f;
     public static readonly Vector2 HomeSpot = new(0, -150), ZoomSpot = new(0, -350);
 
+    readonly ScreenOpener screens = new(services, uiManager);
     public readonly UserApostleManager userApostleManager = userApostleManager;
     public ApostleChapterManager chapterManager => userApostleManager.apostleChapterManager;
     public readonly NewbieTutorialManager newbieTutorialManager = newbieTutorialManager;
