@@ -145,7 +145,7 @@ public static class CompanionFigures
     {
         var node = new Node("SecretaryBackground");
         node.Stretch();
-        node.AddComponent(new ThemedImage { Art = new StoryBackdropArt("secretary_" + id, vignette: true), RaycastTarget = false });
+        node.AddComponent(new ThemedImage { Art = SecretaryParts.Backdrop("secretary_" + id), RaycastTarget = false });
         return node;
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class SecretaryPage
         var root = PageParts.Root(nameof(SecretaryPage));
         var page = ctx.Add<SecretaryPage>(root);
         page.pageSignature = PageSignature.SecretaryPage;
-        Themed.Image("Sky", new StoryBackdropArt("secretary_home", vignette: true)).Fill().Under(root);
+        Themed.Image("Sky", SecretaryParts.Backdrop("secretary_home")).Fill().Under(root);
         page.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.Center).Pos(HomeSpot.X, HomeSpot.Y).Size(300, 640).Under(root).Node;
         page.spineHolder.Pivot = new Vector2(0.5f, 0.5f);
 

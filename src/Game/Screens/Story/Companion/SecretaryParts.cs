@@ -83,6 +83,9 @@ public static class SecretaryParts
         return node;
     }
 
+    /// <summary>A full-screen backdrop of a name, drawn once into a picture: it stays as it is behind figures that move.</summary>
+    public static Art Backdrop(string name) => new BakedArt("secretary-backdrop:" + name, new StoryBackdropArt(name, vignette: true), 720, 1280);
+
     public static UiTemplate EffectTemplate() => new(nameof(LoveLevelUpEffect), LoveLevelUpEffect.Build);
 }
 

@@ -7,6 +7,7 @@ using Game.Data.Tutorial;
 using Game.Screens.Home;
 using Game.Screens.Story.Companion;
 using Game.Screens.Story.Player;
+using Game.Tests.TestHost;
 using Game.Ui.Common;
 using Microsoft.Extensions.Time.Testing;
 using R3;
@@ -121,6 +122,32 @@ public sealed class CompanionPageTests : IDisposable
         page.OnClose();
         _w.Host.RunFrames(5);
         Assert.False(Dialog());
+    }
+
+    static bool Dialog(ScreenHost host) => host.UIManager.popupCanvas.Children.Any(c => c.GetComponent<TutorDialogPopup>() is { IsClosing: false });
+
+    [Theory]
+    [InlineData(TutorNewbieStep.Secretary_Page_Press_Dating, false)]
+    [InlineData(TutorNewbieStep.Secretary_Page_press_Dating_Chapter1, true)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Dating_Exit, true)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Exit, false)]
+    public void The_page_s_tutorial_steps_point_at_their_buttons(TutorNewbieStep step, bool onDates)
+    {
+        var page = _w.Open();
+        if (onDates) _w.Host.Click("DatingButton");
+        _w.Host.Get<NewbieTutorialManager>().currentStep = step;
+        page.Tutor(step);
+        _w.Host.RunUntil(() => Dialog(_w.Host), because: step + " points");
+    }
+
+    [Fact]
+    public void The_first_date_step_without_a_block_moves_the_tutorial_on()
+    {
+        var page = _w.Open();
+        var tutorial = _w.Host.Get<NewbieTutorialManager>();
+        tutorial.currentStep = TutorNewbieStep.Secretary_Page_press_Dating_Chapter1;
+        page.Tutor(TutorNewbieStep.Secretary_Page_press_Dating_Chapter1);
+        _w.Host.RunUntil(() => tutorial.currentStep > TutorNewbieStep.Secretary_Page_press_Dating_Chapter1, because: "the step skipped");
     }
 
     // ---------------- chat ----------------
@@ -457,6 +484,25 @@ public sealed class CompanionTapGameTests : IDisposable
         Assert.True(page.sounds.muteSpineSoundTime > page.gameTime.ServerUnixForCountDown, page.sounds.muteSpineSoundTime + " vs " + page.gameTime.ServerUnixForCountDown);
         _w.Host.RunSeconds(8.1f);
         Assert.False(page.dialogBox.Node.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(TutorNewbieStep.Secretary_Page_Mini_Game_Press_A_Point)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Mini_Game_Press_B_Point)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Mini_Game_Press_C_Point)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Mini_Game_Press_A_Point_Again)]
+    [InlineData(TutorNewbieStep.Secretary_Page_Mini_Game_Exit)]
+    public void The_tap_game_s_tutorial_steps_point_at_their_areas_and_a_tap_there_plays_the_area(TutorNewbieStep step)
+    {
+        var page = Play();
+        _w.Host.Get<NewbieTutorialManager>().currentStep = step;
+        page.Tutor(step);
+        _w.Host.RunUntil(() => _w.Host.UIManager.popupCanvas.Children.Any(c => c.GetComponent<Game.Screens.Home.TutorDialogPopup>() is { IsClosing: false }), because: step + " points");
+        if (step == TutorNewbieStep.Secretary_Page_Mini_Game_Exit) return;
+        var part = SecretaryTapScore.allClickableAreaStringNames[step == TutorNewbieStep.Secretary_Page_Mini_Game_Press_B_Point ? 1 : step == TutorNewbieStep.Secretary_Page_Mini_Game_Press_C_Point ? 2 : 0];
+        Assert.Contains(part, page.tutorialClickArea!.Name);
+        page.OnTutorialClickArea();
+        Assert.Equal(part == "_unhappy" ? 0 : 10, page.localScore);
     }
 
     [Fact]
