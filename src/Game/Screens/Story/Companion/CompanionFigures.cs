@@ -64,7 +64,11 @@ public static class CompanionFigures
     {
         var root = new Node(Id4(id)) { Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(300, 640) };
         var data = FigureGenerator.Skeleton(Look(id));
-        var figure = new Node("Figure") { Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(data.Width, data.Height), LocalScale = new Vector2(HomeScale) };
+        var figure = new Node("Figure")
+        {
+            AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(data.Width, data.Height),
+            LocalScale = new Vector2(HomeScale),
+        };
         figure.AddComponent(new FigureGraphic(data) { RaycastTarget = false });
         figure.SetParent(root);
         root.AddComponent(new Image { Color = new Color(0, 0, 0, 0), RaycastTarget = true });

@@ -140,7 +140,7 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
             spineObject?.Destroy();
             spineObject = made;
             made.SetParent(spineHolder);
-            made.AnchorMin = made.AnchorMax = new Vector2(0.5f, 0.5f);
+            made.AnchorMin = made.AnchorMax = new Vector2(0.5f, 0);
             made.AnchoredPosition = Vector2.Zero;
             spine = made.GetComponentInChildren<SkeletonGraphic>();
             var trigger = made.GetOrAddComponent<ObservablePointerTrigger>();

@@ -51,13 +51,13 @@ public sealed class SecretaryRelationshipUpPopup(IServiceProvider diContainer, U
         popup.effectText = Themed.Label("EffectText", "", TextRole.Display, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(600, 90).Under(root).Node.GetComponent<Text>();
         popup.effectText!.Color = UiTheme.Colors.GoldLight;
 
-        var bar = UI.Node("StageBar").Anchor(AnchorPreset.Center).Pos(0, 140).Size(640, 170).Under(root).Node;
+        var bar = UI.Node("StageBar").Anchor(AnchorPreset.Center).Pos(0, -10).Size(640, 170).Under(root).Node;
         (popup.BadgeIcon, popup.levelText, popup.rNameText) = Side(bar, "", -170);
         popup.arrow = Themed.Label("Arrow", "➜", TextRole.Display, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(80, 80).Under(bar).Node;
         popup.n_stageBar = UI.Node("n_stageBar").Fill().Under(bar).Node;
         (popup.n_BadgeIcon, popup.n_levelText, popup.n_rNameText) = Side(popup.n_stageBar, "n_", 170);
 
-        var stats = Themed.Panel("StatGroupBg", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0, -140).Size(600, 330).Fade(0).Under(root).Node;
+        var stats = Themed.Panel("StatGroupBg", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0, -300).Size(600, 300).Fade(0).Under(root).Node;
         stats.LocalScale = new Vector2(1, 0);
         popup.statGroupBg = stats.GetComponent<FadeGroup>();
         var group = StatCellGroup.Build(ctx);

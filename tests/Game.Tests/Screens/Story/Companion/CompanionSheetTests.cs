@@ -76,8 +76,8 @@ public sealed class CompanionSheetTests(GameWindowFixture window)
             var game = w.Host.Push<SecretaryMiniGamePage>(InjectedObjectID.SecretaryMiniGamePage);
             game.Setup(w.Host.Get<Game.Settings.ApostleChapterManager>().GetSetting("A1", 2)!, false);
             w.Host.RunSeconds(0.5f);
-            for (int i = 0; i < 11; i++) game.OnClickArea("shoulder_unhappy", new System.Numerics.Vector2(360, 640));
             game.OnClickArea("hand_flirty", new System.Numerics.Vector2(470, 560));
+            for (int i = 0; i < 11; i++) game.OnClickArea("shoulder_unhappy", new System.Numerics.Vector2(360, 640));
             w.Host.RunSeconds(0.3f);
             Shot(w, "tap-game-hint.png");
             game.OnClickArea("head_happy", new System.Numerics.Vector2(360, 420));
