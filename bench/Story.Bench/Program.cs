@@ -69,3 +69,35 @@ foreach (var (name, ms) in results)
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"story {name}: {ms.Count} frames, median {P(0.5):F2} ms, p99 {P(0.99):F2} ms, worst {sorted[^1]:F2} ms, over 16 ms {ms.Count(x => x > 16)}"));
 }
+
+// The companion's tap game: ten taps a second on its touch areas (two of three score, with pop-ups and cost
+// pop-ups), through the flash into pose 2; the score is held below the target so that the game goes on.
+foreach (var table in new ISettingTable[] { game.Get<ApostleChapterManager>(), game.Get<ApostleChapterPoseConversationManager>(), game.Get<ItemSettingManager>() })
+    if (table.LoadStatus != SettingLoadStatus.Loaded) table.LoadSetting();
+var row = game.Get<ApostleChapterManager>().GetSetting("A1", 2)!;
+var userItems = game.Get<Game.Data.Progression.UserItemManager>();
+userItems.userItemMap[row.gameCost!.assetId!] = new Game.Data.Progression.UserItem("bench", row.gameCost.assetId!, 1_000_000);
+var templates = game.Get<Game.Core.Installers.ScreenTemplateRegistry>();
+var tapNode = game.UIManager.ShowPage(templates.Get(Game.Core.Installers.InjectedObjectID.SecretaryMiniGamePage));
+var tapPage = tapNode.GetComponent<Game.Screens.Story.Companion.SecretaryMiniGamePage>()!;
+tapPage.Setup(row, false);
+for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
+BenchWindow.HideNodes(tapNode, new BenchArgs(args).Hide);
+var tapTimes = new List<double>();
+var tapWatch = new Stopwatch();
+string[] areas = ["head_happy", "hand_flirty", "shoulder_unhappy"];
+for (int f = 0; f < 60 * 20; f++)
+{
+    if (f % 6 == 0)
+    {
+        if (tapPage.score.localScore >= row.gameTargetScore - 2 * row.gameScoreEarn) tapPage.score.localScore = row.phase2Score;
+        tapPage.OnClickArea(areas[f / 6 % 3], new Vector2(360 + f % 90, 520 + f % 160));
+    }
+    tapWatch.Restart();
+    loop.Step(1f / 60f);
+    tapWatch.Stop();
+    tapTimes.Add(tapWatch.Elapsed.TotalMilliseconds);
+}
+var tapSorted = tapTimes.OrderBy(x => x).ToList();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"tap game: {tapTimes.Count} frames, pose {tapPage.currentPose}, median {tapSorted[tapSorted.Count / 2]:F2} ms, p99 {tapSorted[(int)(0.99 * tapSorted.Count)]:F2} ms, worst {tapSorted[^1]:F2} ms, over 16 ms {tapTimes.Count(x => x > 16)}"));

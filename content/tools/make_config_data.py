@@ -338,6 +338,7 @@ ITEMS = [
     ("1006003", "新手補給包", 1, GREEN, 3, 1),
     ("1006004", "魂石寶箱", 6, PURPLE, 2, 10),
     ("1007007", "約會券", 0, GOLDR, 0, 0),
+    ("1007010", "心動糖果", 0, BLUE, 0, 0),
     ("1008001", "召喚券", 0, GOLDR, 0, 0),
     ("1008002", "星願券", 0, GOLDR, 0, 0),
     ("1009001", "晨露精靈", 3, BLUE, 0, 0),
@@ -482,7 +483,8 @@ table("GuildContestEventSetting", [dict(contest, id="1", isTesting=False), dict(
 table("GuildContestEventStageSetting", [{"stageName": f"stage{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
 
 # ---------------------------------------------------------------------------------------------- stories
-avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"]
+avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"] + [
+    f"avg_apostle_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")]
 avgs, convs = [], []
 for a in avg_ids:
     ids = [f"{a}_c{i}" for i in (1, 2, 3)]
@@ -861,14 +863,18 @@ table("ApostleSetting", [
      "lvAtk": 12, "lvHP": 90, "lvDef": 4, "lvMDef": 6, "relationStatMultiplier": [1.0, 1.25, 1.6]}])
 table("ApostleSystemSetting", [{"id": "1", "maxConversationEnergy": 10, "conversationEnergyCost": 1, "regenPeriod": 1800, "regenAmount": 1,
                                 "maxEnPurchase": 3, "purchaseCost": [20, 40, 80]}])
+# Talk lines of every category; a category opens at its level and each level range offers several.
+TALKS = [
+    (0, 1, 3, "今天天氣真好。"), (1, 1, 5, "你喜歡吃甜點嗎？"), (2, 1, 10, "最近迷上了園藝。"), (3, 2, 10, "據點的大家都很照顧我。"),
+    (4, 1, 10, "我最喜歡安靜的午後。"), (5, 3, 10, "我想成為能守護大家的人。"), (6, 4, 10, "和你在一起很開心。"),
+    (0, 2, 10, "聽說北方又有魔物出沒。"), (1, 1, 10, "早餐吃了什麼呢？")]
 table("ApostleTalkConversation", [
     {"id": f"AT{a}-{i}", "apostleId": a, "conversationId": f"C{i}", "minLevel": lo, "maxLevel": hi, "messageCat": cat, "message": msg, "voice": "", "expProvide": 5}
-    for a in ("A1", "A2")
-    for i, (lo, hi, cat, msg) in enumerate(((1, 3, 0, "今天天氣真好。"), (2, 5, 1, "你喜歡吃甜點嗎？"), (4, 10, 6, "和你在一起很開心。")), 1)])
+    for a in ("A1", "A2") for i, (cat, lo, hi, msg) in enumerate(TALKS, 1)])
 table("ApostleChapterSetting", [
     {"id": f"AC{a}-{ch}", "apostleId": a, "chapterId": ch, "requireRelationshipLevel": ch, "requireObeyLevel": 2 * ch - 1,
-     "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": "avg_apostle_1_ch1", "endingAVG": "avg_apostle_1_ch1",
-     "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 2 else 0, "gameCost": cost("APOSTLE_ENERGY", "0", 1),
+     "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": f"avg_apostle_ch{ch}_begin", "endingAVG": f"avg_apostle_ch{ch}_end",
+     "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 2 else 0, "gameCost": cost("ITEM", "1007010", 1),
      "gameTargetScore": 500 if ch == 2 else 0, "gameScoreEarn": 10, "phase2Score": 250 if ch == 2 else 0, "completeReward": [gems(50 * ch)]}
     for a in ("A1", "A2") for ch in (1, 2, 3)])
 table("ApostleGreetingConversation", [
@@ -881,9 +887,12 @@ table("ApostleGiftSetting", [
 table("ApostleGiftConversation", [
     {"id": f"AGC{a}-{r}", "apostleId": a, "giftRarity": r, "message": m, "voice": ""}
     for a in ("A1", "A2") for r, m in ((GREEN, "謝謝你的禮物。"), (BLUE, "哇，好漂亮！"), (PURPLE, "這太貴重了……"))])
+# Pose lines of the tap chapter, keyed by the touch areas of its two poses.
 table("ApostleChapterPoseConversation", [
-    {"id": f"AP{a}-{ch}-{p}", "apostleId": a, "chapterId": ch, "pose": p, "messageId": f"M{p}", "message": m, "voice": ""}
-    for a in ("A1",) for ch in (1, 2) for p, m in ((1, "看這邊！"), (2, "這樣可以嗎？"))])
+    {"id": f"AP{a}-2-{p}-{area}", "apostleId": a, "chapterId": 2, "pose": p, "messageId": area, "message": m, "voice": ""}
+    for a in ("A1", "A2") for p in (1, 2)
+    for area, m in (("head_happy", "嘿嘿，再摸一下嘛。" if p == 1 else "頭髮都亂了啦。"), ("hand_flirty", "手、手被牽住了……" if p == 1 else "不要放開喔。"),
+                    ("shoulder_unhappy", "那裡不可以！" if p == 1 else "討厭，別鬧了。"))])
 
 # ---------------------------------------------------------------------------------------------- rewards, quests, achievements
 table("LoginRewardItemSetting", [

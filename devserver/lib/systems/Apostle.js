@@ -6,6 +6,7 @@
 // unlock in order at their required levels for `unlockCost`; a tap-game chapter scores
 // `gameScoreEarn` per scoring tap, each paid with `gameCost`, and is finished at `gameTargetScore`.
 // Finishing a chapter raises the relationship to its `unlockRelationshipLevel`; its reward is claimed once.
+// A story chapter finishes once both its stories are read, a tap game once it reached its target.
 
 const assets = require('../assets');
 const { regenerate } = require('../regen');
@@ -147,13 +148,20 @@ module.exports = {
     return { gameRecords: tapGame(ctx, s, companion(ctx, s)).game };
   },
 
+  // Only the taps that still count towards the target are paid and scored; the game is finished at the target.
   'Apostle:AddGameScore': (ctx) => {
     const s = state(ctx);
     const { row, game } = tapGame(ctx, s, companion(ctx, s));
-    const taps = ctx.int('count', 1, MAX_TAPS);
+    const sent = ctx.int('count', 1, MAX_TAPS);
     if (game.finished) ctx.refuse('Apostle_GameFinished');
-    if (row.gameCost?.amount > 0) ctx.pay([{ ...row.gameCost, amount: row.gameCost.amount * taps }], 'Apostle_GameCostNotEnough');
-    game.score = Math.min(row.gameTargetScore, game.score + taps * row.gameScoreEarn);
+    const earn = Math.max(1, row.gameScoreEarn);
+    const taps = Math.min(sent, Math.max(0, Math.ceil((row.gameTargetScore - game.score) / earn)));
+    if (taps > 0 && row.gameCost?.amount > 0) ctx.pay([{ ...row.gameCost, amount: row.gameCost.amount * taps }], 'Apostle_GameCostNotEnough');
+    game.score = Math.min(row.gameTargetScore, game.score + taps * earn);
+    if (game.score >= row.gameTargetScore) {
+      game.finished = true;
+      game.finshTime = ctx.clock.iso();
+    }
     return { gameRecord: game };
   },
 
@@ -165,8 +173,11 @@ module.exports = {
     if (row.gameMode === TAP_GAME) {
       const game = gameOf(ctx, s, rec, row);
       if (game.score < row.gameTargetScore) ctx.refuse('Apostle_GameNotDone');
+      if (!game.finished) game.finshTime = ctx.clock.iso();
       game.finished = true;
-      game.finshTime = ctx.clock.iso();
+    } else {
+      const read = new Set((ctx.user.avg?.records || []).map((r) => r.avgId));
+      if (![row.beginAVG, row.endingAVG].every((id) => !id || read.has(id))) ctx.refuse('Apostle_StoryNotRead');
     }
     rec.relationshipLevel = row.unlockRelationshipLevel;
     return { rewards: [], userApostle: rec };

@@ -559,11 +559,11 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame");
 
         // "UI/Secretary/"
-        r.Add(InjectedObjectID.SecretaryListPage, "UI/Secretary/SecretaryListPage");
-        r.Add(InjectedObjectID.SecretaryPage, "UI/Secretary/SecretaryPage");
-        r.Add(InjectedObjectID.SecretaryDateRewardPopup, "UI/Secretary/SecretaryDateRewardPopup");
-        r.Add(InjectedObjectID.SecretaryMiniGamePage, "UI/Secretary/SecretaryMiniGamePage");
-        r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup");
+        r.Add(InjectedObjectID.SecretaryListPage, "UI/Secretary/SecretaryListPage", Screens.Story.Companion.SecretaryListPage.Build);
+        r.Add(InjectedObjectID.SecretaryPage, "UI/Secretary/SecretaryPage", Screens.Story.Companion.SecretaryPage.Build);
+        r.Add(InjectedObjectID.SecretaryDateRewardPopup, "UI/Secretary/SecretaryDateRewardPopup", Screens.Story.Companion.SecretaryDateRewardPopup.Build);
+        r.Add(InjectedObjectID.SecretaryMiniGamePage, "UI/Secretary/SecretaryMiniGamePage", Screens.Story.Companion.SecretaryMiniGamePage.Build);
+        r.Add(InjectedObjectID.SecretaryRelationshipUpPopup, "UI/Secretary/SecretaryRelationshipUpPopup", Screens.Story.Companion.SecretaryRelationshipUpPopup.Build);
 
         // "UI/SevenDaysLogin/"
         r.Add(InjectedObjectID.SevenDaysLoginPage, "UI/SevenDaysLogin/SevenDaysLoginPage", SevenDaysLoginPage.Build);

@@ -49,12 +49,6 @@ public interface IOnceBattleTeamEditPage
     Game.Net.Records.UserFormation? CachedUserFormation { get; }
 }
 
-/// <summary>The package confirmation popup as a mode screen offers one energy purchase in it.</summary>
-public interface IEnergyPurchaseConfirm
-{
-    void SetupEnergy(EnergyPurchaseSetting setting, Action<int> onConfirmAction, int currAmount);
-}
-
 /// <summary>Another player's formation popup as the multi-boss lobby opens it on a member (name and server shown, the two buttons' labels).</summary>
 public interface IPlayerFormationInfoPopup
 {

@@ -80,7 +80,7 @@ public sealed class MainPageTutorialTests : IDisposable
         _host!.Click(dialog.circleBtn.Node);
         _host.RunSeconds(0.3f);
         Assert.Equal(TutorNewbieStep.Msg_Secretary_Intro + 1, tutorial.currentStep);
-        Assert.True(_host.Exists("CommonAlertBar")); // the companion page is not built: its alert
+        _host.RunUntil(() => _host.UIManager.CurrentPage is Game.Screens.Story.Companion.SecretaryPage, because: "the companion page");
     }
 
     [Theory]

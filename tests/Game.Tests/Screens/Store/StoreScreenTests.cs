@@ -143,7 +143,8 @@ public sealed class StoreScreenTests
         world.Host.RunFrames(2);
         var cell = Cell(world, 201);
         Assert.True(cell.timerGroup!.ActiveSelf);
-        Assert.Equal("01:01:01:01", cell.timerText!.Value);
+        // The expiry is counted from the process clock: a loaded machine may pass a second before the cell shows it.
+        Assert.Contains(cell.timerText!.Value, new[] { "01:01:01:01", "01:01:01:00" });
 
         cell.OnClick();
         world.Host.RunSeconds(0.5f);

@@ -333,7 +333,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
             return;
         }
         if (energyPurchaseSettingManager.GetSetting(GameSystem.MultiBoss.ToString()) is not { } row) return;
-        screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, n => ScreenSetup.Call<IEnergyPurchaseConfirm>(n, p =>
+        screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, n => ScreenSetup.Call<IEnergyPurchasePopup>(n, p =>
             p.SetupEnergy(row, amount => userEnergyPurchaseManager.Purchase(row.gameSystem, amount), -1)));
     }
 

@@ -66,7 +66,7 @@ public sealed class PackageConfirmPopup(IServiceProvider diContainer, UserPackag
 /// red when not; confirm buys the chosen amount, or alerts and stays open when it is not affordable.
 /// </summary>
 public sealed class PackageSelectionConfirmPopup(IServiceProvider diContainer, UserItemManager userItemManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
-    ItemIconUtility itemIconUtility) : PopupContainer(diContainer), IEnergyPurchaseConfirm
+    ItemIconUtility itemIconUtility) : PopupContainer(diContainer), IEnergyPurchasePopup
 {
     public static readonly Color color_blue = Color.Hex("#7FC4FF"), color_red = Color.Hex("#FF5A5A");
 
