@@ -393,8 +393,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage", LoginRewardPage.Build);
 
         // "UI/MailPage/"
-        r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
-        r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage");
+        r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage", Game.Screens.Social.Mail.MailMainPage.Build);
+        r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage", Game.Screens.Social.Mail.MailPage.Build);
 
         // "UI/MainGame/"
         r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage", Game.Screens.Modes.MainGame.MainGameMainPage.Build);
