@@ -200,8 +200,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble", Screens.Formation.Soul.FormationSoulSetInfoBubble.Build);
 
         // "UI/FriendPage/"
-        r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage");
-        r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup");
+        r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage", Game.Screens.Social.Friends.FriendMainPage.Build);
+        r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup", Game.Screens.Social.Friends.FriendDeletePopup.Build);
         r.Add(InjectedObjectID.FriendInfoPopup, "UI/FriendPage/FriendInfoPopup");
         r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
 

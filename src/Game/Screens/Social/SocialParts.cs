@@ -52,4 +52,15 @@ static class SocialParts
     public static Node Mark(Node parent, string name, string glyph, Color color, float size, float x, float y) =>
         Themed.Image(name, new EmblemArt(MaskShape.Circle, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.TopLeft)
             .Pivot(0, 1).Pos(x, y).Size(size, size).Under(parent).Node;
+
+    /// <summary>A single-line text input on a recessed well, at <paramref name="pos"/> from the top-left of its parent.</summary>
+    public static InputField Input(Node parent, string name, string hint, float x, float y, float width, float height, int fontSize = 26)
+    {
+        var field = UI.InputField(name, hint, fontSize).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(x, y).Size(width, height).Under(parent).Node;
+        field.GetComponent<Image>()!.Color = Color.Clear;
+        UiTheme.Panel(UI.Node("Well").Fill().Under(field).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
+        var input = field.GetComponent<InputField>()!;
+        input.TextComponent!.Color = UiTheme.Colors.Text;
+        return input;
+    }
 }
