@@ -489,12 +489,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
 
         // "UI/PlayerInfo/"
-        r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
-        r.Add(InjectedObjectID.PlayerFormationInfoPopup, "UI/PlayerInfo/PlayerFormationInfoPopup");
-        r.Add(InjectedObjectID.PlayerInfoExchangePopup, "UI/PlayerInfo/PlayerInfoExchangePopup");
-        r.Add(InjectedObjectID.PlayerInfoEditNamePopup, "UI/PlayerInfo/PlayerInfoEditNamePopup");
-        r.Add(InjectedObjectID.PlayerInfoEditDescPopup, "UI/PlayerInfo/PlayerInfoEditDescPopup");
-        r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup");
+        r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup", Game.Screens.Social.Profile.PlayerInfoPopup.Build);
+        r.Add(InjectedObjectID.PlayerFormationInfoPopup, "UI/PlayerInfo/PlayerFormationInfoPopup", Game.Screens.Social.Profile.PlayerFormationInfoPopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoExchangePopup, "UI/PlayerInfo/PlayerInfoExchangePopup", Game.Screens.Social.Profile.PlayerInfoExchangePopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoEditNamePopup, "UI/PlayerInfo/PlayerInfoEditNamePopup", Game.Screens.Social.Profile.PlayerInfoEditNamePopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoEditDescPopup, "UI/PlayerInfo/PlayerInfoEditDescPopup", Game.Screens.Social.Profile.PlayerInfoEditDescPopup.Build);
+        r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup", Game.Screens.Social.Profile.UserProfilePopup.Build);
 
         // "UI/PostProcessing/"
         r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel", PostProcessController.Build);
