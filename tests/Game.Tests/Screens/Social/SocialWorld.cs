@@ -9,6 +9,7 @@ using Game.Tests.Screens.Home;
 using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Screens.Social;
 
@@ -26,7 +27,12 @@ sealed class SocialWorld : IDisposable
     public SocialWorld(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null, UserProfile? profile = null)
     {
         if (profile != null) _home.Profile = profile;
-        Host = _home.Host(more, renderer);
+        Host = _home.Host(o =>
+        {
+            // No downloaded skeletons: every figure is the generated one, at once.
+            o.AddServices(s => s.AddSingleton<IHeroSpines>(new Game.Tests.Screens.Modes.ClanTower.FigureSpines()));
+            more?.Invoke(o);
+        }, renderer);
         Host.Wire.OnEmit = Answer;
         Host.Get<UserProfileLiteManager>().Register();
         Host.Get<UserFriendManager>().Register();
@@ -63,7 +69,9 @@ sealed class SocialWorld : IDisposable
 
     public List<JsonElement> Sent(string name) => Host.Wire.Sent.Where(s => s.name == name).Select(s => s.payload).ToList();
 
-    public string? Alert => Host.Exists("CommonAlertBar") ? Host.Find<CommonAlertBar>().contentText?.Value : null;
+    /// <summary>The text of the alert shown last, or null.</summary>
+    public string? Alert => Host.Loop.Root.DescendantsAndSelf().LastOrDefault(n => n.ActiveInHierarchy && n.GetComponent<CommonAlertBar>() != null)
+        ?.GetComponent<CommonAlertBar>()!.contentText?.Value;
 
     public T Page<T>(string id) where T : PageContainer => Host.Push<T>(id);
 

@@ -63,7 +63,7 @@ public sealed partial class FriendMainPage(UIManager uiManager, IServiceProvider
         var template = commonDescriptionPopup ?? diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.CommonDescriptionPopup);
         if (template == null) return;
         uiManager.ShowPopup<CommonDescriptionPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true)
-            .SetText(Localization.Get(""), Localization.Get("FriendPage_Title"));
+            .SetText("", Localization.Get("FriendPage_Title")); // the help has no text of its own: only the title shows
     }
 }
 
