@@ -549,14 +549,19 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
 
         // "UI/Ranking/"
-        r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup");
-        r.Add(InjectedObjectID.MainRankingPage, "UI/Ranking/MainRankingPage");
-        r.Add(InjectedObjectID.RankingSpeechEditPopup, "UI/Ranking/RankingSpeechEditPopup");
-        r.Add(InjectedObjectID.MainRankingSubPageLevel, "UI/Ranking/MainRankingSubPageLevel");
-        r.Add(InjectedObjectID.MainRankingSubPageBattlePower, "UI/Ranking/MainRankingSubPageBattlePower");
-        r.Add(InjectedObjectID.MainRankingSubPagePetAmount, "UI/Ranking/MainRankingSubPagePetAmount");
-        r.Add(InjectedObjectID.MainRankingSubPagePetPower, "UI/Ranking/MainRankingSubPagePetPower");
-        r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame");
+        r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup", Game.Screens.Social.Ranking.MainRankingPopup.Build);
+        r.Add(InjectedObjectID.MainRankingPage, "UI/Ranking/MainRankingPage", Game.Screens.Social.Ranking.MainRankingPage.Build);
+        r.Add(InjectedObjectID.RankingSpeechEditPopup, "UI/Ranking/RankingSpeechEditPopup", Game.Screens.Social.Ranking.RankingSpeechEditPopup.Build);
+        r.Add(InjectedObjectID.MainRankingSubPageLevel, "UI/Ranking/MainRankingSubPageLevel",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageLevel, Game.Screens.Social.Ranking.SubRankingLevelBar>(c, InjectedObjectID.MainRankingSubPageLevel));
+        r.Add(InjectedObjectID.MainRankingSubPageBattlePower, "UI/Ranking/MainRankingSubPageBattlePower",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageBattlePower, Game.Screens.Social.Ranking.SubRankingBattlePowerBar>(c, InjectedObjectID.MainRankingSubPageBattlePower));
+        r.Add(InjectedObjectID.MainRankingSubPagePetAmount, "UI/Ranking/MainRankingSubPagePetAmount",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPagePetAmount, Game.Screens.Social.Ranking.SubRankingPetAmountBar>(c, InjectedObjectID.MainRankingSubPagePetAmount));
+        r.Add(InjectedObjectID.MainRankingSubPagePetPower, "UI/Ranking/MainRankingSubPagePetPower",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPagePetPower, Game.Screens.Social.Ranking.SubRankingPetPowerBar>(c, InjectedObjectID.MainRankingSubPagePetPower));
+        r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageMiniGame, Game.Screens.Social.Ranking.SubRankingMiniGameBar>(c, InjectedObjectID.MainRankingSubPageMiniGame));
 
         // "UI/Secretary/"
         r.Add(InjectedObjectID.SecretaryListPage, "UI/Secretary/SecretaryListPage");
