@@ -249,7 +249,8 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
     {
         var edit = new PendingEdit { EventName = eventName, Revert = revert };
         _edits.Add(edit);
-        edit.Hold = _pending?.Wait(eventName, r => { if (!r.IsReplied) Refused(edit, r); });
+        // Joint: a screen waiting on the same request (the tutorial's name popup) keeps its own release.
+        edit.Hold = _pending?.Wait(eventName, r => { if (!r.IsReplied) Refused(edit, r); }, joint: true);
         Send(eventName, key, value);
     }
 

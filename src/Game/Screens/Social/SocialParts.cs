@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Common.Players;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -62,5 +63,25 @@ static class SocialParts
         var input = field.GetComponent<InputField>()!;
         input.TextComponent!.Color = UiTheme.Colors.Text;
         return input;
+    }
+
+    /// <summary>A player icon of <paramref name="size"/> at <paramref name="pos"/> from its parent's <paramref name="anchor"/>; a tap opens nothing unless <paramref name="tappable"/>.</summary>
+    public static PlayerIcon Icon(TemplateContext ctx, Node parent, float size, Vector2 anchor, Vector2 pos, bool tappable = false)
+    {
+        var icon = PlayerIcon.Build(ctx, parent, size);
+        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = anchor;
+        icon.Node.AnchoredPosition = pos;
+        if (!tappable) icon.SetOnClickOpenUserProfilePopup(false);
+        return icon;
+    }
+
+    /// <summary>A button of a row layout, bound to <paramref name="act"/> for <paramref name="owner"/>'s lifetime.</summary>
+    public static Node RowButton(Node row, string name, string label, ButtonStyle style, float width, float height, Action act, Component owner)
+    {
+        var b = PopupParts.Button(name, label, style, width, height);
+        b.AddComponent<LayoutElement>().PreferredWidth = width;
+        b.SetParent(row);
+        Clicks.Bind(b, act, owner);
+        return b;
     }
 }

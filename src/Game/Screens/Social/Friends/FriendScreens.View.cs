@@ -70,12 +70,8 @@ public sealed partial class FriendPage
         var tabs = UI.Row("TabButtons", spacing: 10).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -16).Size(FriendSubPageView.Width, 60).Under(root).Node;
         page.tabButtons = labels.Select((label, i) =>
         {
-            var b = PopupParts.Button("TabButton" + i, label, ButtonStyle.Secondary, 170, 60);
-            b.AddComponent<LayoutElement>().PreferredWidth = 170;
-            b.SetParent(tabs);
             var type = (friendType)i;
-            Clicks.Bind(b, () => page.OnTabClick(type), page);
-            return b;
+            return SocialParts.RowButton(tabs, "TabButton" + i, label, ButtonStyle.Secondary, 170, 60, () => page.OnTabClick(type), page);
         }).ToArray();
 
         page.sameServerPlayerCount = SocialParts.Label(root, "SameServerPlayerCount", TextRole.Body, 0, -88, 260, 36);
@@ -91,12 +87,9 @@ public sealed partial class FriendPage
             ("TimeOrder", Localization.Get("FriendPage_Order_Time", "上線"), page.OnTimeOrder),
         })
         {
-            var b = PopupParts.Button(name, label, ButtonStyle.Secondary, 170, 52);
-            b.AddComponent<LayoutElement>().PreferredWidth = 170;
-            b.SetParent(orders);
+            var b = SocialParts.RowButton(orders, name, label, ButtonStyle.Secondary, 170, 52, action, page);
             arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
                 .Pos(-10, 0).Size(24, 24).Active(false).Under(b).Node);
-            Clicks.Bind(b, action, page);
         }
         page.orderIcon = [.. arrows];
 
@@ -109,12 +102,7 @@ public sealed partial class FriendPage
             ("ReceiveAllButton", Localization.Get("FriendPage_ReceiveAll", "一鍵領取"), ButtonStyle.Confirm, page.ReceiveAllFriendPoint),
             ("DeleteAllButton", Localization.Get("FriendPage_Delete", "刪除好友"), ButtonStyle.Danger, page.OnDeleteAllClick),
         })
-        {
-            var b = PopupParts.Button(name, label, style, 170, 68);
-            b.AddComponent<LayoutElement>().PreferredWidth = 170;
-            b.SetParent(group);
-            Clicks.Bind(b, action, page);
-        }
+            SocialParts.RowButton(group, name, label, style, 170, 68, action, page);
         page.buttonGroup = group;
         return root;
     }
@@ -169,11 +157,7 @@ public sealed partial class FriendCell
         var cell = ctx.Add<FriendCell>(card);
         cell.infoButton = PopupParts.Tappable(card, inScrollList: true);
         Clicks.Bind(card, cell.OnFriendClick, cell);
-        var icon = PlayerIcon.Build(ctx, card, 104);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0, 0.5f);
-        icon.Node.AnchoredPosition = new Vector2(14, 0);
-        icon.SetOnClickOpenUserProfilePopup(false);
-        cell.playerIcon = icon;
+        cell.playerIcon = SocialParts.Icon(ctx, card, 104, new Vector2(0, 0.5f), new Vector2(14, 0));
         cell.playerName = SocialParts.Label(card, "PlayerName", TextRole.Heading, 130, -16, 220, 42);
         cell.playerName.BestFit = true;
         cell.playerName.MinSize = 16;

@@ -102,9 +102,11 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         StartRoutine(WaitingAtlasLoad());
     }
 
-    // The maps come from the tables (a downloaded atlas wins), so nothing is waited for.
+    // The maps come from the tables (a downloaded atlas wins), so nothing is waited for but the frame in which the
+    // tab bar takes its first tab; the popup's own tab is chosen after it.
     IEnumerator WaitingAtlasLoad()
     {
+        yield return null;
         spriteDict_IconHero = ExchangeRules.SpriteNames(PlayerIcon.IconAtlas, "", heroSettingManager.ConfigMap.Values.Select(h => h.heroId ?? "").Where(id => id.Length > 0));
         spriteDict_IconHeroFrame = ExchangeRules.SpriteNames(PlayerIcon.FrameAtlas, ExchangeRules.FramePrefix,
             gadgetSettingManager.ConfigMap.Values.Select(g => int.TryParse(g.id, out var n) ? n : -1).Where(n => n >= 0).Append(0).Select(PlayerIcon.FrameName));
@@ -120,15 +122,11 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
             displaySlot.commonButton?.Node.SetActive(false);
         }
         ready = true;
+        var wanted = _currTableTag;
+        // The bar's current tab shows at once; the wanted one is made current after it.
         tableTabBar?.curTabbar?.Subscribe(cell => { if (cell != null) switchPage(cell.index); }).AddTo(tableTabBar);
-        if (tableTabBar?.curTabbar is { } current)
-        {
-            var cell = tableTabBar.cells.FirstOrDefault(c => c.index == (int)_currTableTag);
-            if (current.Value == cell) switchPage((int)_currTableTag);
-            else current.Value = cell;
-        }
+        if (tableTabBar?.curTabbar is { } current) current.Value = tableTabBar.cells.FirstOrDefault(c => c.index == (int)wanted);
         iconTabNotice?.SetActive(userHeroManager.CheckNewHeroIcon());
-        yield break;
     }
 
     public void switchPage(int page)

@@ -37,11 +37,7 @@ public sealed partial class PlayerInfoPopup
     {
         var (root, panel, popup, _) = PopupParts.Titled<PlayerInfoPopup>(ctx, nameof(PlayerInfoPopup), 660, 1040, Localization.Get("PlayerInfo_Title", "個人資訊"));
         popup.heroSpineLoader = ProfileParts.Figure(ctx, panel, "LeaderFigure", new Vector2(24, -60), new Vector2(250, 420));
-        var icon = PlayerIcon.Build(ctx, panel, 120);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0, 1);
-        icon.Node.AnchoredPosition = new Vector2(296, -64);
-        icon.SetOnClickOpenUserProfilePopup(false);
-        popup.playerIcon = icon;
+        popup.playerIcon = SocialParts.Icon(ctx, panel, 120, new Vector2(0, 1), new Vector2(296, -64));
         var avatar = SocialParts.Button(panel, "EditAvatarButton", Localization.Get("PlayerInfo_EditAvatar", "更換"), ButtonStyle.Secondary, 110, 46, new Vector2(0, 1), new Vector2(301, -190));
         Clicks.Bind(avatar, popup.OnClickEditAvatarBtn, popup);
         popup.editAvatarButtonNotice = Themed.Image("EditAvatarButtonNotice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
@@ -125,11 +121,7 @@ public sealed partial class UserProfilePopup
     {
         var (root, panel, popup, _) = PopupParts.Titled<UserProfilePopup>(ctx, nameof(UserProfilePopup), 640, 760, Localization.Get("UserProfilePopup_Title", "玩家資訊"));
         popup.heroSpineLoader = ProfileParts.Figure(ctx, panel, "LeaderFigure", new Vector2(24, -60), new Vector2(230, 400));
-        var icon = PlayerIcon.Build(ctx, panel, 110);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0, 1);
-        icon.Node.AnchoredPosition = new Vector2(276, -64);
-        icon.SetOnClickOpenUserProfilePopup(false);
-        popup.playerIcon = icon;
+        popup.playerIcon = SocialParts.Icon(ctx, panel, 110, new Vector2(0, 1), new Vector2(276, -64));
         popup.playerTitleIcon = PlayerTitleIcon.Build(panel, 60, "PlayerTitleIcon");
         popup.playerTitleIcon.Node.AnchorMin = popup.playerTitleIcon.Node.AnchorMax = popup.playerTitleIcon.Node.Pivot = new Vector2(0, 1);
         popup.playerTitleIcon.Node.AnchoredPosition = new Vector2(400, -70);
@@ -141,14 +133,7 @@ public sealed partial class UserProfilePopup
         popup.battlePowerText = ProfileParts.Detail(panel, "BattlePowerText", Localization.Get("PlayerInfo_Power", "戰力"), 276, -342, 330);
         popup.guildNameText = ProfileParts.Detail(panel, "GuildNameText", Localization.Get("PlayerInfo_Guild", "公會"), 276, -388, 330);
         var actions = UI.Row("Actions", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(580, 76).Under(panel).Node;
-        Node Action(string name, string label, ButtonStyle style, Action act)
-        {
-            var b = PopupParts.Button(name, label, style, 176, 72);
-            b.AddComponent<LayoutElement>().PreferredWidth = 176;
-            b.SetParent(actions);
-            Clicks.Bind(b, act, popup);
-            return b;
-        }
+        Node Action(string name, string label, ButtonStyle style, Action act) => SocialParts.RowButton(actions, name, label, style, 176, 72, act, popup);
         Action("ChatButton", Localization.Get("UserProfilePopup_Chat", "私聊"), ButtonStyle.Primary, popup.OnClickChat);
         var friend = Action("AddFriendButton", "", ButtonStyle.Confirm, popup.OnClickAddFriend);
         popup.addFriendText = friend.Find("Label")!.GetComponent<Text>();
@@ -163,11 +148,7 @@ public sealed partial class PlayerFormationInfoPopup
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<PlayerFormationInfoPopup>(ctx, nameof(PlayerFormationInfoPopup), 640, 760, Localization.Get("PlayerFormationInfo_Title", "陣容資訊"));
-        var icon = PlayerIcon.Build(ctx, panel, 110);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0, 1);
-        icon.Node.AnchoredPosition = new Vector2(30, -64);
-        icon.SetOnClickOpenUserProfilePopup(false);
-        popup.playerIcon = icon;
+        popup.playerIcon = SocialParts.Icon(ctx, panel, 110, new Vector2(0, 1), new Vector2(30, -64));
         popup.playerRank = PlayerTitleIcon.Build(panel, 56, "PlayerRank");
         popup.playerRank.Node.AnchorMin = popup.playerRank.Node.AnchorMax = popup.playerRank.Node.Pivot = new Vector2(1, 1);
         popup.playerRank.Node.AnchoredPosition = new Vector2(-30, -70);
@@ -259,10 +240,7 @@ public sealed partial class PlayerInfoExchangePopup
     {
         var root = Themed.Panel("PlayerIconSlot", PanelStyle.Card).Size(120, 120).Node;
         var slot = root.AddComponent(new PlayerIconSlot());
-        var icon = PlayerIcon.Build(ctx, root, 104);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0.5f, 0.5f);
-        icon.SetOnClickOpenUserProfilePopup(false);
-        slot.playerIcon = icon;
+        slot.playerIcon = SocialParts.Icon(ctx, root, 104, new Vector2(0.5f, 0.5f), Vector2.Zero);
         slot.usingObj = Themed.Image("UsingObj", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "✓"))
             .Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-4, -4).Size(34, 34).Active(false).Under(root).Node;
         slot.commonButton = PopupParts.Tappable(root, inScrollList: true);

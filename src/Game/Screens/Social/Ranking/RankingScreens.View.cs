@@ -130,10 +130,7 @@ public static class RankingSubPageViews
         bar.rankText = Themed.Label("RankText", "", TextRole.Title).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(6, 0).Size(64, 56).Under(card).Node.GetComponent<Text>();
         bar.rankText!.BestFit = true;
         bar.rankText.MinSize = 14;
-        var icon = PlayerIcon.Build(ctx, card, 80);
-        icon.Node.AnchorMin = icon.Node.AnchorMax = icon.Node.Pivot = new Vector2(0, 0.5f);
-        icon.Node.AnchoredPosition = new Vector2(76, 0);
-        bar.playerIcon = icon;
+        bar.playerIcon = SocialParts.Icon(ctx, card, 80, new Vector2(0, 0.5f), new Vector2(76, 0), tappable: true);
         bar.vipIcon = Themed.Image("VipIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(164, -10).Size(34, 34).Active(false).Under(card).Node.GetComponent<Image>();
         bar.playerName = SocialParts.Label(card, "PlayerName", TextRole.Heading, 200, -10, 170, 38);
         bar.playerName.BestFit = true;
