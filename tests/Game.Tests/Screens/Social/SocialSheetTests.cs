@@ -65,7 +65,7 @@ public sealed class SocialSheetTests(GameWindowFixture window)
         var dir = SheetFolder.For("social-profile");
         foreach (var (name, profile) in new[] { ("named", HomeWorld.Player(20, 6, 2)), ("new", HomeWorld.Player(1, 0, 0, name: "")) })
         {
-            if (name == "named") profile.description = "每天上線，歡迎一起組隊打首領！";
+            if (name == "named") (profile.description, profile.leaderId) = ("每天上線，歡迎一起組隊打首領！", "1202");
             using var w = World(profile);
             var info = w.Host.ShowPopup<PlayerInfoPopup>(InjectedObjectID.PlayerInfoPopup);
             info.Setup();

@@ -158,7 +158,7 @@ public sealed partial class FriendCell
         cell.infoButton = PopupParts.Tappable(card, inScrollList: true);
         Clicks.Bind(card, cell.OnFriendClick, cell);
         cell.playerIcon = SocialParts.Icon(ctx, card, 104, new Vector2(0, 0.5f), new Vector2(14, 0));
-        cell.playerName = SocialParts.Label(card, "PlayerName", TextRole.Heading, 130, -16, 220, 42);
+        cell.playerName = SocialParts.Label(card, "PlayerName", TextRole.Heading, 130, -16, 212, 42);
         cell.playerName.BestFit = true;
         cell.playerName.MinSize = 16;
         Themed.Label("LevelCaption", "Lv.", TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(130, -62).Size(40, 30).Under(card);
@@ -175,7 +175,7 @@ public sealed partial class FriendCell
         cell.AddFriendConfirmGroup = confirm;
         cell.removeBlackListButton = SocialParts.Button(card, "RemoveBlackListButton", Localization.Get("FriendCell_Unblock", "解除封鎖"), ButtonStyle.Secondary, 160, 64, right, new Vector2(-16, 0));
         Clicks.Bind(cell.removeBlackListButton, cell.OnUnblock, cell);
-        cell.massageButton = SocialParts.Button(card, "MassageButton", "✉", ButtonStyle.Secondary, 64, 64, right, new Vector2(-180, 0));
+        cell.massageButton = SocialParts.Button(card, "MassageButton", "✉", ButtonStyle.Secondary, 64, 64, right, new Vector2(-126, 0));
         Clicks.Bind(cell.massageButton, cell.OnMessage, cell);
         var send = SocialParts.Button(card, "SendFriendPointButton", Localization.Get("FriendCell_Send", "贈送"), ButtonStyle.Primary, 100, 54, new Vector2(1, 1), new Vector2(-16, -12));
         cell.sendFriendPointButton = send.GetComponent<CommonButton>();

@@ -59,8 +59,9 @@ public sealed partial class MailPage
         page.scrollModule = list;
 
         var detail = Themed.Panel("MailDetail", PanelStyle.Light).Anchor(AnchorPreset.StretchAll).Stretch(ListWidth + 24, 0, 12, 0).Under(group).Node;
-        page.mailTitleUI = Themed.Label("MailTitle", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -20).Height(50)
+        page.mailTitleUI = Themed.Label("MailTitle", "", TextRole.BodyOnLight, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -20).Height(50)
             .InsetX(24, 24).Under(detail).Node.GetComponent<Text>();
+        page.mailTitleUI!.FontSize = UiTheme.TextSize.Heading;
         page.mailTimerUI = Themed.Label("MailTimer", "", TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -72).Height(34)
             .InsetX(24, 24).Under(detail).Node.GetComponent<Text>();
         page.mailTimerUI!.Color = UiTheme.Colors.Bronze;

@@ -15,11 +15,17 @@ namespace Game.Screens.Social.Profile;
 // player's profile with its actions, the formation popup with six hero places, and the exchange popup's tabs.
 static class ProfileParts
 {
+    /// <summary>About the height of a standing hero figure.</summary>
+    public const float FigureHeight = 260;
+
     /// <summary>The leader's figure standing in a box of <paramref name="size"/>, its loader on the box.</summary>
     public static HeroSpineLoader Figure(TemplateContext ctx, Node parent, string name, Vector2 pos, Vector2 size)
     {
         var box = Themed.Panel(name, PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(pos.X, pos.Y).Size(size.X, size.Y).Clip().Under(parent).Node;
-        var holder = UI.Node("HeroSpineLoader").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 10).Size(size.X, size.Y - 20).Under(box).Node;
+        // A figure stands on its holder's centre: the holder is a line along the box's foot, scaled to the box.
+        var holder = UI.Node("HeroSpineLoader").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Pos(0, 14).Size(size.X, 0).Under(box).Node;
+        var scale = Math.Min(1.5f, (size.Y - 40) / FigureHeight);
+        holder.LocalScale = new Vector2(scale, scale);
         return ctx.Add<HeroSpineLoader>(holder);
     }
 

@@ -46,6 +46,9 @@ public sealed partial class MainRankingPage
 
 public sealed partial class MainRankingTopPlayerCell
 {
+    /// <summary>About the height of a standing hero figure.</summary>
+    const float ProfileFigureHeight = 260;
+
     public static MainRankingTopPlayerCell Build(TemplateContext ctx, Node parent, int rank, float height)
     {
         const float Width = 224;
@@ -54,7 +57,9 @@ public sealed partial class MainRankingTopPlayerCell
         PopupParts.Tappable(card);
         Clicks.Bind(card, cell.OnClick, cell);
         var stage = UI.Node("CharacterStage").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -8).Height(height - 190).InsetX(8, 8).Clip().Under(card).Node;
-        var holder = UI.Node("CharacterHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Size(Width - 16, height - 200).Under(stage).Node;
+        var holder = UI.Node("CharacterHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Pos(0, 8).Size(Width - 16, 0).Under(stage).Node;
+        var scale = Math.Min(1.5f, (height - 220) / ProfileFigureHeight);
+        holder.LocalScale = new Vector2(scale, scale);
         cell.characterHolder = ctx.Add<HeroSpineLoader>(holder);
         Color medal = rank switch { 1 => UiTheme.Colors.Gold, 2 => new Color(200, 206, 220), 3 => new Color(196, 132, 76), _ => UiTheme.Colors.PanelEdge };
         Themed.Image("RankBadge", new EmblemArt(MaskShape.Shield, medal, UiTheme.Colors.Darker(medal, 0.5f), rank.ToString(CultureInfo.InvariantCulture)))
@@ -114,7 +119,10 @@ public static class RankingSubPageViews
         mine.SetParent(root);
         mine.AnchorMin = mine.AnchorMax = mine.Pivot = new Vector2(0.5f, 0);
         mine.AnchoredPosition = new Vector2(0, 10);
-        mine.GetComponent<ThemedImage>()!.Art = new PanelArt(UiTheme.Style(PanelStyle.Header));
+        mine.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle
+        {
+            Top = UiTheme.Colors.PanelTop, Bottom = UiTheme.Colors.Panel, Radius = 14, Edge = UiTheme.Colors.Gold, EdgeWidth = 3,
+        });
         page.myRankingBar = mine.GetComponent<TBar>();
         return root;
     }
