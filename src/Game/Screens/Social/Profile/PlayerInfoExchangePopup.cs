@@ -119,7 +119,7 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         {
             displaySlot.playerIcon?.levelGroup?.SetActive(false);
             displaySlot.usingObj?.SetActive(false);
-            displaySlot.commonButton?.Node.SetActive(false);
+            displaySlot.commonButton?.SetEnable(false); // the slot is its own button: it stays, untappable
         }
         ready = true;
         var wanted = _currTableTag;
@@ -262,8 +262,10 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
             prefix = "PlayerIconBorder_";
         }
         var key = prefix + id.ToString(CultureInfo.InvariantCulture);
-        if (descriptionLabel != null) descriptionLabel.Value = Localization.Get(key, "");
-        if (contentText != null) contentText.Value = Localization.Get(key + "_content", "");
+        // The demo table names no avatar or border: the tab's name and the number stand in, with no description.
+        if (descriptionLabel != null)
+            descriptionLabel.Value = Localization.Exists(key) ? Localization.Get(key) : titleLabel?.Value + " " + id.ToString(CultureInfo.InvariantCulture);
+        if (contentText != null) contentText.Value = Localization.Exists(key + "_content") ? Localization.Get(key + "_content") : "";
         if (remainTimeLabel != null) remainTimeLabel.Value = Localization.Format("PlayerInfoExchange_RemainTime", Localization.Get("PlayerInfoExchange_RemainTime_Forever"));
     }
 

@@ -103,6 +103,7 @@ public abstract partial class PlayerInfoEditPopup
         holder.AnchorMin = holder.AnchorMax = holder.Pivot = new Vector2(0.5f, 1);
         holder.AnchoredPosition = new Vector2(0, y);
         popup.currencyHolder = holder.GetComponent<CurrencyHolder>();
+        popup.currencyHolder?.addButton?.SetActive(false); // a price, not a balance to top up
         var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("PlayerInfoEdit_Confirm", "確定"), ButtonStyle.Primary);
         Clicks.Bind(ok, () => confirm(popup), popup);
         return root;
@@ -171,7 +172,7 @@ public sealed partial class PlayerFormationInfoPopup
             var cell = template.Instantiate(ctx.Services, well);
             cell.Name = "HeroIcon" + i;
             cell.AnchorMin = cell.AnchorMax = cell.Pivot = new Vector2(0.5f, 1);
-            cell.AnchoredPosition = new Vector2((i % 3 - 1) * 170, i < 3 ? -20 : -200); // front row above the back row
+            cell.AnchoredPosition = new Vector2((i % 3 - 1) * 170, i < 3 ? -70 : -240); // front row above the back row
             icons[i] = cell.GetComponent<HeroIconController>()!;
         }
         popup.heroIconControllers = icons;
