@@ -95,8 +95,8 @@ public sealed class SocialScreensEndToEndTests
             && mails.claimItemButton!.ActiveInHierarchy, "the mail page on the reward mail");
         Tap(mails!.claimItemButton!, "the claim button");
         e2e.Until(() => account.currentUserProfile!.gems == gems + 100 && account.currentUserProfile.gold == gold + 20000, "the mail's gems and gold");
-        e2e.Until(() => mails.deleteMailGroup!.ActiveInHierarchy && !mails.claimItemButton.ActiveInHierarchy, "delete in place of claim");
-        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == "Mail:ClaimMail"));
+        e2e.Until(() => mails.deleteMailGroup!.ActiveInHierarchy && !mails.claimItemButton!.ActiveInHierarchy, "delete in place of claim");
+        Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == "Mail:ClaimMail");
 
         var outcomes = new List<RequestOutcome>();
         using var second = game.Get<PendingRequests>().WaitFor(UserMailManager.ClaimMail).Subscribe(r => outcomes.Add(r.Outcome));

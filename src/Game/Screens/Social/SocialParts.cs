@@ -45,6 +45,14 @@ static class SocialParts
         return b;
     }
 
+    /// <summary>As <see cref="Button(Node, string, string, ButtonStyle, float, float, Vector2, Vector2)"/>, its click bound to <paramref name="act"/> for <paramref name="owner"/>'s lifetime.</summary>
+    public static Node Button(Node parent, string name, string label, ButtonStyle style, float width, float height, Vector2 anchor, Vector2 pos, Action act, Component owner)
+    {
+        var b = Button(parent, name, label, style, width, height, anchor, pos);
+        Clicks.Bind(b, act, owner);
+        return b;
+    }
+
     /// <summary>A text label at <paramref name="pos"/> from the top-left of its parent.</summary>
     public static Text Label(Node parent, string name, TextRole role, float x, float y, float width, float height, TextAnchor align = TextAnchor.MiddleLeft, string text = "") =>
         Themed.Label(name, text, role, align).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(x, y).Size(width, height).Under(parent).Node.GetComponent<Text>()!;

@@ -40,9 +40,6 @@ sealed class SocialWorld : IDisposable
         Host.Get<UserRankingManager>().Register();
     }
 
-    /// <summary>What the fake server answers besides the lite profiles; null for nothing.</summary>
-    public Func<string, JsonElement, object?>? Server;
-
     IEnumerable<(string, object?)> Answer(string name, JsonElement payload)
     {
         if (name == UserProfileLiteManager.GetProfileListEvent && payload.ValueKind == JsonValueKind.Object)
@@ -50,7 +47,6 @@ sealed class SocialWorld : IDisposable
             var ids = payload.GetProperty("userIds").EnumerateArray().Select(e => e.GetString()).ToList();
             yield return (name, NetHost.Envelope(Profiles.Values.Where(p => ids.Contains(p.userId)).ToArray(), name: name));
         }
-        else if (Server?.Invoke(name, payload) is { } data) yield return (name, NetHost.Envelope(data, name: name));
     }
 
     public UserProfileLite Player(string id, string name, long power = 1000, string? guild = null, int level = 30, DateTime? lastUpdate = null)

@@ -23,8 +23,7 @@ public sealed partial class FriendMainPage
         var page = ctx.Add<FriendMainPage>(root);
         page.pageSignature = PageSignature.FriendMainPage;
         var header = PageParts.Header(root, page, Localization.Get("FriendPage_Title")).Node.Parent!;
-        var help = SocialParts.Button(header, "HelpButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-24, 0));
-        Clicks.Bind(help, page.OnClickHelp, page);
+        var help = SocialParts.Button(header, "HelpButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-24, 0), page.OnClickHelp, page);
         var bar = UI.Node("LeftBarObject").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -(PageParts.HeaderHeight + 20)).Size(TabWidth, 300).Under(root).Node;
         page.leftBarObject = bar;
         var tabs = SocialParts.Tabs(bar, "LeftBar", [Localization.Get("FriendPage_Tab_Friend", "好友"), Localization.Get("FriendPage_Tab_Add", "添加好友"),
@@ -118,15 +117,12 @@ public sealed partial class AddFriendPage
         page.friendCell = FriendSubPageView.Cell();
         page.searchFriendInputField = SocialParts.Input(root, "SearchFriendInputField", Localization.Get("AddFriendPage_SearchHint", "輸入名稱或玩家 ID"), 0, -16, 380, 68);
         page.searchFriendInputField.CharacterLimit = SearchMax * 2;
-        var search = SocialParts.Button(root, "SearchButton", Localization.Get("AddFriendPage_Search", "搜尋"), ButtonStyle.Primary, 150, 68, new Vector2(0, 1), new Vector2(390, -16));
-        Clicks.Bind(search, page.OnSearchFriend, page);
+        var search = SocialParts.Button(root, "SearchButton", Localization.Get("AddFriendPage_Search", "搜尋"), ButtonStyle.Primary, 150, 68, new Vector2(0, 1), new Vector2(390, -16), page.OnSearchFriend, page);
         Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
             .Pos(0, -100).Size(300, 44).Under(root);
         page.scrollModule = FriendSubPageView.List(ctx, root, 150, 880);
-        var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20));
-        Clicks.Bind(refresh, page.OnReflash, page);
-        var all = SocialParts.Button(root, "AddAllButton", Localization.Get("AddFriendPage_AddAll", "全部申請"), ButtonStyle.Primary, 200, 68, new Vector2(0, 0), new Vector2(290, 20));
-        Clicks.Bind(all, page.OnAddAllFriend, page);
+        var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.OnReflash, page);
+        var all = SocialParts.Button(root, "AddAllButton", Localization.Get("AddFriendPage_AddAll", "全部申請"), ButtonStyle.Primary, 200, 68, new Vector2(0, 0), new Vector2(290, 20), page.OnAddAllFriend, page);
         return root;
     }
 }
@@ -141,10 +137,8 @@ public sealed partial class FriendRequsetConfirmPage
         Themed.Label("RequestCaption", Localization.Get("FriendRequestPage_Caption", "收到的好友申請"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft)
             .Pivot(0, 1).Pos(0, -20).Size(400, 44).Under(root);
         page.scrollModule = FriendSubPageView.List(ctx, root, 80, 950);
-        var reject = SocialParts.Button(root, "RejectAllButton", Localization.Get("FriendRequestPage_RejectAll", "全部拒絕"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20));
-        Clicks.Bind(reject, page.AllRequsetReject, page);
-        var accept = SocialParts.Button(root, "AcceptAllButton", Localization.Get("FriendRequestPage_AcceptAll", "全部同意"), ButtonStyle.Confirm, 200, 68, new Vector2(0, 0), new Vector2(290, 20));
-        Clicks.Bind(accept, page.AllRequsetConfirm, page);
+        var reject = SocialParts.Button(root, "RejectAllButton", Localization.Get("FriendRequestPage_RejectAll", "全部拒絕"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.AllRequsetReject, page);
+        var accept = SocialParts.Button(root, "AcceptAllButton", Localization.Get("FriendRequestPage_AcceptAll", "全部同意"), ButtonStyle.Confirm, 200, 68, new Vector2(0, 0), new Vector2(290, 20), page.AllRequsetConfirm, page);
         return root;
     }
 }

@@ -78,8 +78,7 @@ public sealed partial class MailPage
         page.claimItemButton = SocialParts.Button(detail, "ClaimItemButton", Localization.Get("MailPage_Claim", "領取"), ButtonStyle.Confirm, 220, 72, new Vector2(0.5f, 0), new Vector2(0, 36));
         Clicks.Bind(page.claimItemButton, page.OnClaimeItem, page);
         page.deleteMailGroup = UI.Node("DeleteMailGroup").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 36).Size(220, 72).Under(detail).Node;
-        var delete = SocialParts.Button(page.deleteMailGroup, "DeleteMailButton", Localization.Get("MailPage_Delete", "刪除"), ButtonStyle.Danger, 220, 72, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        Clicks.Bind(delete, page.OnDeleteMail, page);
+        var delete = SocialParts.Button(page.deleteMailGroup, "DeleteMailButton", Localization.Get("MailPage_Delete", "刪除"), ButtonStyle.Danger, 220, 72, new Vector2(0.5f, 0.5f), Vector2.Zero, page.OnDeleteMail, page);
 
         var empty = UI.Node("NoMailImage").Fill().Stretch(0, 120, 0, 90).Active(false).Under(root).Node;
         Themed.Image("Envelope", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.GoldDark, "✉", UiTheme.Colors.GoldLight))
@@ -87,10 +86,8 @@ public sealed partial class MailPage
         Themed.Label("NoMailText", Localization.Get("MailPage_NoMail", "目前沒有信件"), TextRole.Secondary).Anchor(AnchorPreset.Center).Pos(0, -60).Size(400, 50).Under(empty);
         page.noMailImage = empty;
 
-        var claimAll = SocialParts.Button(root, "ClaimAllButton", Localization.Get("MailPage_ClaimAll", "全部領取"), ButtonStyle.Primary, 240, 72, new Vector2(1, 0), new Vector2(-24, 20));
-        Clicks.Bind(claimAll, page.OnClaimeAllItem, page);
-        var deleteAll = SocialParts.Button(root, "DeleteAllButton", Localization.Get("MailPage_DeleteAll", "刪除已讀"), ButtonStyle.Secondary, 240, 72, new Vector2(0, 0), new Vector2(24, 20));
-        Clicks.Bind(deleteAll, page.OnDeleteAllMail, page);
+        var claimAll = SocialParts.Button(root, "ClaimAllButton", Localization.Get("MailPage_ClaimAll", "全部領取"), ButtonStyle.Primary, 240, 72, new Vector2(1, 0), new Vector2(-24, 20), page.OnClaimeAllItem, page);
+        var deleteAll = SocialParts.Button(root, "DeleteAllButton", Localization.Get("MailPage_DeleteAll", "刪除已讀"), ButtonStyle.Secondary, 240, 72, new Vector2(0, 0), new Vector2(24, 20), page.OnDeleteAllMail, page);
         return root;
     }
 }

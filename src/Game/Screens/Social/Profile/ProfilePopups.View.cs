@@ -44,8 +44,7 @@ public sealed partial class PlayerInfoPopup
         var (root, panel, popup, _) = PopupParts.Titled<PlayerInfoPopup>(ctx, nameof(PlayerInfoPopup), 660, 1040, Localization.Get("PlayerInfo_Title", "個人資訊"));
         popup.heroSpineLoader = ProfileParts.Figure(ctx, panel, "LeaderFigure", new Vector2(24, -60), new Vector2(250, 420));
         popup.playerIcon = SocialParts.Icon(ctx, panel, 120, new Vector2(0, 1), new Vector2(296, -64));
-        var avatar = SocialParts.Button(panel, "EditAvatarButton", Localization.Get("PlayerInfo_EditAvatar", "更換"), ButtonStyle.Secondary, 110, 46, new Vector2(0, 1), new Vector2(301, -190));
-        Clicks.Bind(avatar, popup.OnClickEditAvatarBtn, popup);
+        var avatar = SocialParts.Button(panel, "EditAvatarButton", Localization.Get("PlayerInfo_EditAvatar", "更換"), ButtonStyle.Secondary, 110, 46, new Vector2(0, 1), new Vector2(301, -190), popup.OnClickEditAvatarBtn, popup);
         popup.editAvatarButtonNotice = Themed.Image("EditAvatarButtonNotice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
             .Pos(-4, -4).Size(20, 20).Under(avatar).Node;
         popup.rankIcon = PlayerTitleIcon.Build(panel, 64, "RankIcon");
@@ -54,8 +53,7 @@ public sealed partial class PlayerInfoPopup
         popup.nameText = SocialParts.Label(panel, "NameText", TextRole.Title, 296, -250, 260, 48);
         popup.nameText.BestFit = true;
         popup.nameText.MinSize = 16;
-        var rename = SocialParts.Button(panel, "EditNameButton", "✎", ButtonStyle.Secondary, 52, 48, new Vector2(0, 1), new Vector2(566, -250));
-        Clicks.Bind(rename, popup.OnClickEditNameBtn, popup);
+        var rename = SocialParts.Button(panel, "EditNameButton", "✎", ButtonStyle.Secondary, 52, 48, new Vector2(0, 1), new Vector2(566, -250), popup.OnClickEditNameBtn, popup);
         popup.levelText = SocialParts.Label(panel, "LevelText", TextRole.Body, 296, -306, 200, 36);
         var bar = Themed.Panel("LevelExpBarWell", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(296, -350).Size(330, 28).Under(panel).Node;
         popup.levelExpBar = Themed.Image("LevelExpBar", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 10 }))
@@ -71,14 +69,12 @@ public sealed partial class PlayerInfoPopup
         popup.detailText_ServerArea = ProfileParts.Detail(details, "DetailText_ServerArea", Localization.Get("PlayerInfo_ServerArea", "區域"), 20, -126, 290);
         popup.detailText_ServerArea_Time = ProfileParts.Detail(details, "DetailText_ServerArea_Time", Localization.Get("PlayerInfo_ServerAreaTime", "區域時間"), 310, -126, 290);
         popup.idText = ProfileParts.Detail(details, "IdText", "ID", 20, -184, 400);
-        var copy = SocialParts.Button(details, "CopyIdButton", Localization.Get("PlayerInfo_CopyId", "複製"), ButtonStyle.Secondary, 120, 46, new Vector2(1, 1), new Vector2(-20, -180));
-        Clicks.Bind(copy, popup.OnClickCopyIdBtn, popup);
+        var copy = SocialParts.Button(details, "CopyIdButton", Localization.Get("PlayerInfo_CopyId", "複製"), ButtonStyle.Secondary, 120, 46, new Vector2(1, 1), new Vector2(-20, -180), popup.OnClickCopyIdBtn, popup);
 
         var desc = Themed.Panel("Description", PanelStyle.Light).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -770).Height(200).InsetX(24, 24).Under(panel).Node;
         popup.descText = Themed.Label("DescText", "", TextRole.BodyOnLight, TextAnchor.UpperLeft).Fill().Stretch(20, 20, 80, 20).Under(desc).Node.GetComponent<Text>();
         popup.descText!.Wrap = true;
-        var editDesc = SocialParts.Button(desc, "EditDescriptionButton", "✎", ButtonStyle.Secondary, 52, 48, new Vector2(1, 1), new Vector2(-16, -16));
-        Clicks.Bind(editDesc, popup.OnClickEditDescriptionBtn, popup);
+        var editDesc = SocialParts.Button(desc, "EditDescriptionButton", "✎", ButtonStyle.Secondary, 52, 48, new Vector2(1, 1), new Vector2(-16, -16), popup.OnClickEditDescriptionBtn, popup);
         popup.playerInfoExchangePopup = SocialParts.Template(ctx, InjectedObjectID.PlayerInfoExchangePopup, PlayerInfoExchangePopup.Build);
         popup.playerInfoEditNamePopup = SocialParts.Template(ctx, InjectedObjectID.PlayerInfoEditNamePopup, PlayerInfoEditNamePopup.Build);
         popup.playerInfoEditDescPopup = SocialParts.Template(ctx, InjectedObjectID.PlayerInfoEditDescPopup, PlayerInfoEditDescPopup.Build);

@@ -34,10 +34,8 @@ public sealed partial class MainRankingPage
             return cell;
         }).ToArray();
         page.remainCountText = Themed.Label("RemainCountText", "", TextRole.Body).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 116).Size(600, 40).Under(root).Node.GetComponent<Text>();
-        var ranking = SocialParts.Button(root, "RankingButton", Localization.Get("MainRankingPage_Boards", "排行榜單"), ButtonStyle.Primary, 260, 76, new Vector2(0.5f, 0), new Vector2(140, 24));
-        Clicks.Bind(ranking, page.OnClickRankingButton, page);
-        var speech = SocialParts.Button(root, "SpeechEditButton", Localization.Get("MainRankingPage_Speech", "留言"), ButtonStyle.Secondary, 260, 76, new Vector2(0.5f, 0), new Vector2(-140, 24));
-        Clicks.Bind(speech, page.OnClickSpeechEditButton, page);
+        var ranking = SocialParts.Button(root, "RankingButton", Localization.Get("MainRankingPage_Boards", "排行榜單"), ButtonStyle.Primary, 260, 76, new Vector2(0.5f, 0), new Vector2(140, 24), page.OnClickRankingButton, page);
+        var speech = SocialParts.Button(root, "SpeechEditButton", Localization.Get("MainRankingPage_Speech", "留言"), ButtonStyle.Secondary, 260, 76, new Vector2(0.5f, 0), new Vector2(-140, 24), page.OnClickSpeechEditButton, page);
         page.mainRankingPopup = SocialParts.Template(ctx, InjectedObjectID.MainRankingPopup, MainRankingPopup.Build);
         page.rankingSpeechEditPopup = SocialParts.Template(ctx, InjectedObjectID.RankingSpeechEditPopup, RankingSpeechEditPopup.Build);
         return root;
