@@ -68,3 +68,38 @@ test('rankings: every board from the world, guilds by this and last week, five l
   refused(server, 'S1100001', 'Ranking:UserLike', { targetUserId: 'S1100002' }, 'MainRankingPageLikeRemainCountZero');
   assert.equal(request(server, 'Ranking:GetTopUsers', '', 'S1100001').data.users.find((u) => u.userId === 'S1100002')?.likeCount ?? 5, 5);
 });
+
+test('friends: search by a part of the name or the whole id, up to 20 characters; requests keep to their rules', () => {
+  const server = world();
+  const names = (text) => request(server, 'Friend:SearchFriend', { text }, 'S1100002').data.map((p) => p.userId);
+  assert.deepEqual(names('S1100013'), ['S1100013']);
+  assert.deepEqual(names('孤星'), ['S1100013']);
+  assert.deepEqual(names('S11000'), [], 'an id matches whole');
+  assert.ok(!names('星月').includes('S1100002'), 'never oneself');
+  const cases = [
+    ['Friend:SearchFriend', { text: '字'.repeat(21) }, 'Bad request: text'],
+    ['Friend:RequestFriend', { friendId: 'S1100008' }, 'FriendBlocked'],
+    ['Friend:RequestFriend', { friendId: 'S1100001' }, 'FriendAlready'],
+    ['Friend:AcceptFriend', { friendId: 'S1100013' }, 'FriendRequestNotFound'],
+  ];
+  for (const [event, payload, message] of cases) refused(server, 'S1100002', event, payload, message);
+  request(server, 'Friend:RequestFriend', { friendId: 'S1100013' }, 'S1100002');
+  refused(server, 'S1100002', 'Friend:RequestFriend', { friendId: 'S1100013' }, 'FriendRequestAlreadySent');
+  const accepted = request(server, 'Friend:AcceptFriend', { friendId: 'S1100003' }, 'S1100002').data;
+  assert.ok(accepted.friendIds.includes('S1100003') && !accepted.pendingList.includes('S1100003'));
+  assert.ok(server.world.users.S1100003.friends.friendIds.includes('S1100002'), 'both records changed');
+  assert.deepEqual(server.world.users.S1100003.friends.waitingList, []);
+});
+
+test('rankings: five players on top, a board lists its first 100 with the own row at -1 below them, likes only of the top five', () => {
+  const server = world();
+  const top = request(server, 'Ranking:GetTopUsers', '', 'S1100001').data.users.map((u) => u.userId);
+  assert.equal(top.length, 5);
+  for (let i = 0; i < 120; i++) server.world.users[`S12${String(i).padStart(5, '0')}`] = { user: { userId: `S12${i}` }, profile: { level: 99, serverPrefix: 'S1' } };
+  const level = request(server, 'Ranking:GetRankList', { rankingType: 0 }, 'S1100001').data;
+  assert.equal(level.rankingList.length, 100);
+  assert.equal(level.userRanking.rank, -1);
+  const outside = Object.keys(server.world.users).find((id) => !top.includes(id) && id !== 'S1100001' && server.world.users[id].profile && id.startsWith('S110'));
+  const fresh = world();
+  refused(fresh, 'S1100001', 'Ranking:UserLike', { targetUserId: outside }, 'RankingLikeNotTopUser');
+});

@@ -8,6 +8,8 @@ const { liteProfile } = require('../pvp');
 const LIMITS = { maxFriend: 30, maxCrossFriend: 10, maxBlackList: 20, maxWaiting: 20, maxPending: 20 };
 const POINT = 10;
 const SUGGESTED = 10;
+const SEARCH_MAX = 20;
+const SEARCH_RESULTS = 20;
 const LISTS = ['friendIds', 'crossFriendIds', 'blackList', 'pendingList', 'waitingList', 'FP_SendList', 'FP_ReceiveList', 'FP_ClaimList'];
 
 /** The user's friend record, its point lists started again each day. */
@@ -79,10 +81,13 @@ module.exports = {
       && !recordOf(ctx, ctx.world.users[id]).blackList.includes(ctx.userId)).sort().slice(0, SUGGESTED).map((id) => liteProfile(ctx.world.users[id]));
   },
 
+  // By a part of the name or the whole user id, up to 20 players; the text is at most 20 characters.
   'Friend:SearchFriend': (ctx) => {
-    const text = ctx.text('text', 24);
-    return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile?.name?.includes(text))
-      .sort().slice(0, 20).map((id) => liteProfile(ctx.world.users[id]));
+    const text = ctx.text('text', 80);
+    if (Array.from(text).length > SEARCH_MAX) ctx.refuse('Bad request: text');
+    return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile
+      && (id === text || ctx.world.users[id].profile.name?.includes(text)))
+      .sort().slice(0, SEARCH_RESULTS).map((id) => liteProfile(ctx.world.users[id]));
   },
 
   'Friend:RequestFriend': (ctx) => {

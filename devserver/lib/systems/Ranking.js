@@ -4,7 +4,8 @@
 // level, the mini-game's best and the maze run's score (the player's own record, the other users'
 // record or, for the demo users without one, world/rules/maze.json's score); boards the world keeps no
 // value for rank every user at 0. Guilds rank by this week's active points, last week's board kept.
-// Likes: 5 a game day, never oneself.
+// A board lists its first 100; the player's own row has rank -1 below them. Likes: 5 a game day, only
+// of the players on top (the power board's first five), never oneself.
 
 const { guildOf } = require('../pvp');
 const { serverPower } = require('../guilds');
@@ -15,7 +16,8 @@ const NAMES = ['RankingUserLevel', 'RankingUserPower', 'RankingUserHeroQuantity'
   'RankingClanTowerOverall', 'RankingClanTowerOlympus', 'RankingClanTowerThebes', 'RankingClanTowerUnderworld', 'RankingClanTowerOcean',
   'RankingChaosTower', 'RankingPetMaze', 'RankingMiniGameTwo', 'RankingMaze'];
 const DAILY_LIKES = 5;
-const TOP_USERS = 3;
+const TOP_USERS = 5;
+const LISTED = 100;
 
 function rankingType(ctx) {
   const t = ctx.params.rankingType;
@@ -53,6 +55,8 @@ function board(ctx, type) {
     }));
 }
 
+const topUsers = (ctx) => board(ctx, 1).slice(0, TOP_USERS);
+
 /** The user's like record, its likes given back on a new game day. */
 function likeRecord(ctx, user = ctx.user) {
   const r = (user.rankingLike ||= { id: `like-${user.user.userId}`, recordId: `like-${user.user.userId}`, userId: user.user.userId,
@@ -70,8 +74,9 @@ module.exports = {
   'Ranking:GetRankList': (ctx) => {
     const type = rankingType(ctx);
     const rows = board(ctx, type);
-    const userRanking = rows.find((r) => r.userId === ctx.userId) ?? null;
-    return { rankingType: type, rankingList: rows, userRanking, userRankNumber: userRanking?.rank ?? 0 };
+    const own = rows.find((r) => r.userId === ctx.userId);
+    const userRanking = own ? { ...own, rank: own.rank <= LISTED ? own.rank : -1 } : null;
+    return { rankingType: type, rankingList: rows.slice(0, LISTED), userRanking, userRankNumber: userRanking?.rank ?? 0 };
   },
 
   'Ranking:GetGuildRank': (ctx) => {
@@ -80,7 +85,7 @@ module.exports = {
   },
 
   'Ranking:GetTopUsers': (ctx) => ({
-    users: board(ctx, 1).slice(0, TOP_USERS).map((r) => ({
+    users: topUsers(ctx).map((r) => ({
       userId: r.userId, content: ctx.world.users[r.userId].profile.description || '', likeCount: ctx.world.users[r.userId].rankingLike?.likeCount || 0,
     })),
   }),
@@ -92,6 +97,7 @@ module.exports = {
     if (target === ctx.userId) ctx.refuse('RankingLikeSelf');
     const other = ctx.userOf(target);
     if (!other?.profile) ctx.refuse('Bad request: targetUserId');
+    if (!topUsers(ctx).some((r) => r.userId === target)) ctx.refuse('RankingLikeNotTopUser');
     const mine = likeRecord(ctx);
     if (mine.likeRemaining <= 0) ctx.refuse('MainRankingPageLikeRemainCountZero');
     mine.likeRemaining -= 1;

@@ -1,14 +1,30 @@
 'use strict';
 // The player's profile and gadgets (icons, borders, chat bubbles, stickers), the newbie tutorial's progress,
-// the one-time VIP level rewards and the player's name.
+// the one-time VIP level rewards and the player's own edits: name and description (free while the stored
+// value is empty, else world/rules/profile.json's price, charged here), avatar, border and leader hero.
 
 const { fullProfile } = require('../world');
 const { liteProfile } = require('../pvp');
 const { TUTORIAL_STEPS } = require('../economy');
 
-const NAME_MAX = 12;
+const RULES = require('../../world/rules/profile.json');
+
+const NAME_MAX = RULES.nameMax;
 // C0 and C1 control characters, DEL, and the invisible marks that change how text runs or joins.
 const CONTROL = /[\u0000-\u001F\u007F-\u009F\u200B-\u200F\u2028-\u202E\u2060-\u2064\uFEFF]/u;
+
+/** Charges the change's price unless the value it replaces is empty; refuses before anything changes. */
+function chargeChange(ctx, stored) {
+  if (stored) ctx.pay(RULES.changeCost, 'PlayerInfoEditName_Warning_NotEnoughGems');
+}
+
+const ownsHero = (ctx, heroId, minStar = 0) => (ctx.user.heroes || []).some((h) => h.heroId === heroId && (h.star || 0) >= minStar);
+
+/** The edit's reply; the profile follows by its push. */
+function edited(ctx, extra = {}) {
+  ctx.profileChanged();
+  return { result: true, ...extra };
+}
 
 const vipRecord = (ctx) => (ctx.user.vip ??= { id: ctx.newId(), userId: ctx.userId, vipClaim: [] });
 
@@ -51,9 +67,46 @@ module.exports = {
     if (length < 1 || length > NAME_MAX || CONTROL.test(name)) ctx.refuse('PlayerProfile_Error_UpdateName');
     const taken = Object.values(ctx.world.users).some((u) => u !== ctx.user && (u.profile?.name === name || u.user?.name === name));
     if (taken) ctx.refuse('PlayerProfile_Error_NameTaken');
+    if (name === ctx.user.profile.name) return edited(ctx, { name });
+    chargeChange(ctx, ctx.user.profile.name);
     ctx.user.profile.name = name;
     if (ctx.user.user) ctx.user.user.name = name;
-    ctx.profileChanged();
-    return { name };
+    return edited(ctx, { name });
+  },
+
+  // Up to 100 characters without control characters; an empty text clears it.
+  'UserProfile:UpdateDescription': (ctx) => {
+    const description = ctx.params.description;
+    if (typeof description !== 'string' || Array.from(description).length > RULES.descriptionMax || CONTROL.test(description.replace(/\n/g, ''))) {
+      ctx.refuse('PlayerProfile_Error_UpdateDesc');
+    }
+    if (description === (ctx.user.profile.description || '')) return edited(ctx);
+    chargeChange(ctx, ctx.user.profile.description);
+    ctx.user.profile.description = description;
+    return edited(ctx);
+  },
+
+  // The portrait of a hero the player owns.
+  'UserProfile:UpdateIcon': (ctx) => {
+    const iconId = ctx.int('iconId', 1, 1e9);
+    if (!ownsHero(ctx, String(iconId))) ctx.refuse('PlayerProfile_Error_UpdateIcon');
+    ctx.user.profile.icon = iconId;
+    return edited(ctx);
+  },
+
+  // Border 0, or one the player's gadgets hold.
+  'UserProfile:UpdateIconBorder': (ctx) => {
+    const borderId = ctx.int('borderId', 0, 1e9);
+    if (borderId !== 0 && !(ctx.user.gadget?.border || []).includes(String(borderId))) ctx.refuse('PlayerProfile_Error_UpdateIconBorder');
+    ctx.user.profile.iconBorder = borderId;
+    return edited(ctx);
+  },
+
+  // A hero the player owns with at least one star.
+  'UserProfile:UpdateLeaderId': (ctx) => {
+    const leaderId = ctx.text('leaderId', 16);
+    if (!ownsHero(ctx, leaderId, 1)) ctx.refuse('PlayerProfile_Error_UpdateLeaderId');
+    ctx.user.profile.leaderId = leaderId;
+    return edited(ctx);
   },
 };

@@ -10,6 +10,19 @@ namespace Game.Net;
 /// <summary>The account login failed; the message never holds a token.</summary>
 public sealed class AccountLoginException(string message) : Exception(message);
 
+/// <summary>The reply of the player's own profile edits: whether the server took the change.</summary>
+public class UserProfileResult
+{
+    public bool result { get; set; }
+}
+
+/// <summary>An edit of the player's own profile that did not go through: the server's refusal or time-out, or a reply whose result was false.</summary>
+public readonly record struct ProfileEditRefusal(string EventName, RequestResult Request)
+{
+    /// <summary>The server answered with result false (the edit's own alert), rather than an "error" or nothing.</summary>
+    public bool AnsweredFalse => Request.IsReplied;
+}
+
 /// <summary>
 /// Who the player is: the account of the account login (with its token), the chosen server, the user and
 /// the user's full profile, and the unlocked gadgets. Logs the account in over HTTP and the user over the
@@ -20,6 +33,9 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
 {
     public const string PPKey_IconSeenList = "PlayerIconSeenList";
     public const string PPKey_IconBorderSeenList = "PlayerIconBorderSeenList";
+    public const string UpdateNameEvent = "UserProfile:UpdateName", UpdateDescriptionEvent = "UserProfile:UpdateDescription",
+        UpdateIconEvent = "UserProfile:UpdateIcon", UpdateIconBorderEvent = "UserProfile:UpdateIconBorder", UpdateLeaderIdEvent = "UserProfile:UpdateLeaderId";
+    static readonly string[] EditEvents = [UpdateNameEvent, UpdateDescriptionEvent, UpdateIconEvent, UpdateIconBorderEvent, UpdateLeaderIdEvent];
 
     readonly NodeSocket nodeSocket;
     readonly ServerSettingManager serverSettingManager;
@@ -27,6 +43,9 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
     readonly IWebClient _web;
     readonly PreferenceStore _preferences;
     readonly GameTime? _gameTime;
+    readonly PendingRequests? _pending;
+    // The edits waiting for their answer, oldest first per event.
+    readonly List<PendingEdit> _edits = new();
 
     Subject<LoginInfo> _onLoginSuccess = new();
     readonly Subject<User> _onLoginedUser = new();
@@ -34,12 +53,16 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
     readonly Subject<UserProfile> _onUserProfileUpdated = new();
     readonly Subject<bool> _onIconSeenListUpdate = new();
     readonly Subject<bool> _onIconBorderSeenListUpdate = new();
+    readonly Subject<ProfileEditRefusal> _onProfileEditRefused = new();
 
-    public GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences)
-        : this(nodeSocket, serverSettingManager, playerPrefsManager, web, preferences, null) { }
+    public GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences,
+        PendingRequests pending)
+        : this(nodeSocket, serverSettingManager, playerPrefsManager, web, preferences, null, pending) { }
 
-    internal GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences, GameTime? gameTime)
+    internal GameAccountManager(NodeSocket nodeSocket, ServerSettingManager serverSettingManager, PlayerPrefsManager playerPrefsManager, IWebClient web, PreferenceStore preferences, GameTime? gameTime,
+        PendingRequests? pending = null)
     {
+        _pending = pending;
         this.nodeSocket = nodeSocket;
         this.serverSettingManager = serverSettingManager;
         this.playerPrefsManager = playerPrefsManager;
@@ -64,6 +87,8 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
     public Observable<UserProfile> OnUserProfileUpdated => _onUserProfileUpdated;
     public Observable<bool> onIconSeenListUpdate => _onIconSeenListUpdate;
     public Observable<bool> onIconBorderSeenListUpdate => _onIconBorderSeenListUpdate;
+    /// <summary>An own profile edit that did not go through; a local change it made is already put back (and published).</summary>
+    public Observable<ProfileEditRefusal> OnProfileEditRefused => _onProfileEditRefused;
 
     /// <summary>Registers the account handlers on the connection; the socket calls it once, on its first connect.</summary>
     public void Register(NodeSocket client)
@@ -72,6 +97,8 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
         client.SubscribeResponseFor<UserWithProfile>(NodeSocket.UserLoginEvent).Subscribe(HandleUserLoginSucess);
         client.SubscribeResponseFor<UserProfile>("UserProfileUpdate").Subscribe(HandleUserProfileUpdate);
         client.SubscribeResponseFor<UserGadget>("UserProfile:GetGadgetInfo").Subscribe(HandleGadgetUpdates);
+        foreach (var name in EditEvents)
+            client.SubscribeResponseFor<UserProfileResult>(name).Subscribe(r => { if (r != null) OnEditAnswered(name, r.result); });
     }
 
     // ---------------- account login over HTTP ----------------
@@ -189,21 +216,64 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
     // ---------------- the player's own profile edits ----------------
 
     /// <summary>Sends the new name; the profile takes it from the server's "UserProfileUpdate", so a refused name never shows.</summary>
-    public void UpdateName(string name) => Send("UserProfile:UpdateName", "name", name);
-    public void UpdateDescription(string desc) => Edit(p => p.description = desc, "UserProfile:UpdateDescription", "description", desc);
-    public void UpdateIcon(int iconId) => Edit(p => p.icon = iconId, "UserProfile:UpdateIcon", "iconId", iconId);
-    public void UpdateIconBorder(int borderId) => Edit(p => p.iconBorder = borderId, "UserProfile:UpdateIconBorder", "borderId", borderId);
-    public void UpdateLeaderId(string leaderId) => Edit(p => p.leaderId = leaderId, "UserProfile:UpdateLeaderId", "leaderId", leaderId);
+    public void UpdateName(string name) => Edit(UpdateNameEvent, "name", name, null);
+    public void UpdateDescription(string desc) => Edit(UpdateDescriptionEvent, "description", desc, Change(p => p.description, (p, v) => p.description = v, desc));
+    public void UpdateIcon(int iconId) => Edit(UpdateIconEvent, "iconId", iconId, Change(p => p.icon, (p, v) => p.icon = v, iconId));
+    public void UpdateIconBorder(int borderId) => Edit(UpdateIconBorderEvent, "borderId", borderId, Change(p => p.iconBorder, (p, v) => p.iconBorder = v, borderId));
+    public void UpdateLeaderId(string leaderId) => Edit(UpdateLeaderIdEvent, "leaderId", leaderId, Change(p => p.leaderId, (p, v) => p.leaderId = v, leaderId));
 
-    // Applied locally at once; the server's refusal is corrected by its next profile push.
-    void Edit(Action<UserProfile> apply, string eventName, string key, object value)
+    sealed class PendingEdit
     {
-        if (currentUserProfile is { } profile)
+        public required string EventName;
+        public Func<bool>? Revert;
+        public IDisposable? Hold;
+    }
+
+    /// <summary>Applies a value to the held profile now; the returned action puts the earlier one back while the profile still shows this one.</summary>
+    Func<bool>? Change<T>(Func<UserProfile, T> get, Action<UserProfile, T> set, T value)
+    {
+        if (currentUserProfile is not { } profile) return null;
+        var before = get(profile);
+        set(profile, value);
+        _onUserProfileUpdated.OnNext(profile);
+        return () =>
         {
-            apply(profile);
-            _onUserProfileUpdated.OnNext(profile);
-        }
+            if (!ReferenceEquals(currentUserProfile, profile) || !EqualityComparer<T>.Default.Equals(get(profile), value)) return false;
+            set(profile, before);
+            return true;
+        };
+    }
+
+    // Shown at once; a refusal (a false result, an "error", no answer in time) puts the earlier value back.
+    void Edit(string eventName, string key, object value, Func<bool>? revert)
+    {
+        var edit = new PendingEdit { EventName = eventName, Revert = revert };
+        _edits.Add(edit);
+        // Joint: a screen waiting on the same request (the tutorial's name popup) keeps its own release.
+        edit.Hold = _pending?.Wait(eventName, r => { if (!r.IsReplied) Refused(edit, r); }, joint: true);
         Send(eventName, key, value);
+    }
+
+    void OnEditAnswered(string eventName, bool accepted)
+    {
+        var edit = _edits.Find(e => e.EventName == eventName);
+        if (edit == null) return;
+        if (accepted) Drop(edit);
+        else Refused(edit, new RequestResult(eventName, RequestOutcome.Replied, null));
+    }
+
+    void Refused(PendingEdit edit, RequestResult result)
+    {
+        if (!_edits.Contains(edit)) return;
+        Drop(edit);
+        if (edit.Revert?.Invoke() == true && currentUserProfile is { } profile) _onUserProfileUpdated.OnNext(profile);
+        _onProfileEditRefused.OnNext(new ProfileEditRefusal(edit.EventName, result));
+    }
+
+    void Drop(PendingEdit edit)
+    {
+        _edits.Remove(edit);
+        edit.Hold?.Dispose();
     }
 
     void Send(string eventName, string key, object value) =>

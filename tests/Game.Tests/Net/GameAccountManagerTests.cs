@@ -177,6 +177,42 @@ public class GameAccountManagerTests
         Assert.Equal(7, host.Wire.Sent[1].payload.GetProperty("iconId").GetInt32());
     }
 
+    [Theory]
+    [InlineData("false")]
+    [InlineData("error")]
+    [InlineData("timeout")]
+    [InlineData("true")]
+    public void A_refused_edit_puts_the_earlier_value_back_publishes_it_and_says_so(string answer)
+    {
+        using var host = new NetHost();
+        host.Connect();
+        host.Wire.Receive(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = "u", profile = new { userId = "u", description = "舊的", icon = 3 } }));
+        host.Frame();
+        var shown = new List<string?>();
+        var refusals = new List<ProfileEditRefusal>();
+        host.Accounts.OnUserProfileUpdated.Subscribe(p => shown.Add(p.description + "/" + p.icon));
+        host.Accounts.OnProfileEditRefused.Subscribe(refusals.Add);
+        host.Accounts.UpdateDescription("新的");
+        host.Accounts.UpdateIcon(7);
+        const string ev = GameAccountManager.UpdateDescriptionEvent;
+        switch (answer)
+        {
+            case "false": host.Wire.Receive(ev, NetHost.Envelope(new { result = false }, name: ev)); break;
+            case "true": host.Wire.Receive(ev, NetHost.Envelope(new { result = true }, name: ev)); break;
+            case "error": host.Wire.Receive("error", NetHost.Envelope(null, error: "PlayerInfoEditName_Warning_NotEnoughGems", name: ev)); break;
+            default: break;
+        }
+        host.Wire.Receive(GameAccountManager.UpdateIconEvent, NetHost.Envelope(new { result = true }, name: GameAccountManager.UpdateIconEvent));
+        host.Frame();
+        if (answer == "timeout") host.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        var accepted = answer == "true";
+        Assert.Equal(accepted ? "新的" : "舊的", host.Accounts.currentUserProfile!.description);
+        Assert.Equal(7, host.Accounts.currentUserProfile.icon); // the other edit stands
+        Assert.Equal(accepted ? ["新的/3", "新的/7"] : ["新的/3", "新的/7", "舊的/7"], shown);
+        Assert.Equal(accepted ? [] : [ev], refusals.Select(r => r.EventName));
+        if (!accepted) Assert.Equal(answer == "false", refusals[0].AnsweredFalse);
+    }
+
     [Fact]
     public void Profile_and_gadget_pushes_replace_the_held_records()
     {

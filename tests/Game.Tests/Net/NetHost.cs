@@ -49,9 +49,9 @@ public sealed class NetHost : IDisposable
         PlayerPrefs = new PlayerPrefsManager(Prefs, Data);
         GameAccountManager? accounts = null;
         Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), Transports, GameTime);
-        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, Prefs, GameTime);
-        Accounts = accounts;
         Pending = new PendingRequests(Socket, Loop);
+        accounts = new GameAccountManager(Socket, Servers, PlayerPrefs, Web, Prefs, GameTime, Pending);
+        Accounts = accounts;
     }
 
     DownloadManager? _downloads;

@@ -200,8 +200,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.FormationSoulSetInfoBubble, "UI/Formation/FormationSoul/FormationSoulSetInfoBubble", Screens.Formation.Soul.FormationSoulSetInfoBubble.Build);
 
         // "UI/FriendPage/"
-        r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage");
-        r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup");
+        r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage", Game.Screens.Social.Friends.FriendMainPage.Build);
+        r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup", Game.Screens.Social.Friends.FriendDeletePopup.Build);
         r.Add(InjectedObjectID.FriendInfoPopup, "UI/FriendPage/FriendInfoPopup");
         r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
 
@@ -393,8 +393,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.LoginRewardPage, "UI/LoginReward/LoginRewardPage", LoginRewardPage.Build);
 
         // "UI/MailPage/"
-        r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage");
-        r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage");
+        r.Add(InjectedObjectID.MailMainPage, "UI/MailPage/MailMainPage", Game.Screens.Social.Mail.MailMainPage.Build);
+        r.Add(InjectedObjectID.MailPage, "UI/MailPage/MailPage", Game.Screens.Social.Mail.MailPage.Build);
 
         // "UI/MainGame/"
         r.Add(InjectedObjectID.MainGameMainPage, "UI/MainGame/MainGameMainPage", Game.Screens.Modes.MainGame.MainGameMainPage.Build);
@@ -489,12 +489,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.NoviceEventPage, "UI/NoviceEvent/NoviceEventPage", NoviceEventPage.Build);
 
         // "UI/PlayerInfo/"
-        r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup");
-        r.Add(InjectedObjectID.PlayerFormationInfoPopup, "UI/PlayerInfo/PlayerFormationInfoPopup");
-        r.Add(InjectedObjectID.PlayerInfoExchangePopup, "UI/PlayerInfo/PlayerInfoExchangePopup");
-        r.Add(InjectedObjectID.PlayerInfoEditNamePopup, "UI/PlayerInfo/PlayerInfoEditNamePopup");
-        r.Add(InjectedObjectID.PlayerInfoEditDescPopup, "UI/PlayerInfo/PlayerInfoEditDescPopup");
-        r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup");
+        r.Add(InjectedObjectID.PlayerInfoPopup, "UI/PlayerInfo/PlayerInfoPopup", Game.Screens.Social.Profile.PlayerInfoPopup.Build);
+        r.Add(InjectedObjectID.PlayerFormationInfoPopup, "UI/PlayerInfo/PlayerFormationInfoPopup", Game.Screens.Social.Profile.PlayerFormationInfoPopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoExchangePopup, "UI/PlayerInfo/PlayerInfoExchangePopup", Game.Screens.Social.Profile.PlayerInfoExchangePopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoEditNamePopup, "UI/PlayerInfo/PlayerInfoEditNamePopup", Game.Screens.Social.Profile.PlayerInfoEditNamePopup.Build);
+        r.Add(InjectedObjectID.PlayerInfoEditDescPopup, "UI/PlayerInfo/PlayerInfoEditDescPopup", Game.Screens.Social.Profile.PlayerInfoEditDescPopup.Build);
+        r.Add(InjectedObjectID.UserProfilePopup, "UI/PlayerInfo/UserProfilePopup", Game.Screens.Social.Profile.UserProfilePopup.Build);
 
         // "UI/PostProcessing/"
         r.Add(InjectedObjectID.PostProcessSettingPopup, "UI/PostProcessing/PostProcessPanel", PostProcessController.Build);
@@ -549,14 +549,19 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
 
         // "UI/Ranking/"
-        r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup");
-        r.Add(InjectedObjectID.MainRankingPage, "UI/Ranking/MainRankingPage");
-        r.Add(InjectedObjectID.RankingSpeechEditPopup, "UI/Ranking/RankingSpeechEditPopup");
-        r.Add(InjectedObjectID.MainRankingSubPageLevel, "UI/Ranking/MainRankingSubPageLevel");
-        r.Add(InjectedObjectID.MainRankingSubPageBattlePower, "UI/Ranking/MainRankingSubPageBattlePower");
-        r.Add(InjectedObjectID.MainRankingSubPagePetAmount, "UI/Ranking/MainRankingSubPagePetAmount");
-        r.Add(InjectedObjectID.MainRankingSubPagePetPower, "UI/Ranking/MainRankingSubPagePetPower");
-        r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame");
+        r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup", Game.Screens.Social.Ranking.MainRankingPopup.Build);
+        r.Add(InjectedObjectID.MainRankingPage, "UI/Ranking/MainRankingPage", Game.Screens.Social.Ranking.MainRankingPage.Build);
+        r.Add(InjectedObjectID.RankingSpeechEditPopup, "UI/Ranking/RankingSpeechEditPopup", Game.Screens.Social.Ranking.RankingSpeechEditPopup.Build);
+        r.Add(InjectedObjectID.MainRankingSubPageLevel, "UI/Ranking/MainRankingSubPageLevel",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageLevel, Game.Screens.Social.Ranking.SubRankingLevelBar>(c, InjectedObjectID.MainRankingSubPageLevel));
+        r.Add(InjectedObjectID.MainRankingSubPageBattlePower, "UI/Ranking/MainRankingSubPageBattlePower",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageBattlePower, Game.Screens.Social.Ranking.SubRankingBattlePowerBar>(c, InjectedObjectID.MainRankingSubPageBattlePower));
+        r.Add(InjectedObjectID.MainRankingSubPagePetAmount, "UI/Ranking/MainRankingSubPagePetAmount",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPagePetAmount, Game.Screens.Social.Ranking.SubRankingPetAmountBar>(c, InjectedObjectID.MainRankingSubPagePetAmount));
+        r.Add(InjectedObjectID.MainRankingSubPagePetPower, "UI/Ranking/MainRankingSubPagePetPower",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPagePetPower, Game.Screens.Social.Ranking.SubRankingPetPowerBar>(c, InjectedObjectID.MainRankingSubPagePetPower));
+        r.Add(InjectedObjectID.MainRankingSubPageMiniGame, "UI/Ranking/MainRankingSubPageMiniGame",
+            c => Game.Screens.Social.Ranking.RankingSubPageViews.BuildPage<Game.Screens.Social.Ranking.MainRankingSubPageMiniGame, Game.Screens.Social.Ranking.SubRankingMiniGameBar>(c, InjectedObjectID.MainRankingSubPageMiniGame));
 
         // "UI/Secretary/"
         r.Add(InjectedObjectID.SecretaryListPage, "UI/Secretary/SecretaryListPage", Screens.Story.Companion.SecretaryListPage.Build);

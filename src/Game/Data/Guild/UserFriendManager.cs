@@ -26,6 +26,9 @@ public sealed class UserFriendManager : IFriendPoints
     public const string SearchFriend = "Friend:SearchFriend";
     public const string Unfriend = "Friend:Unfriend";
 
+    /// <summary>The friend list's orders; each descending one follows its ascending one.</summary>
+    public enum SortOrder { Power = 0, PowerDescending = 1, Guild = 2, GuildDescending = 3, OnlineTime = 4, OnlineTimeDescending = 5, None = 6 }
+
     /// <summary>The player's friend record, the data of every friend reply but the suggestions and the search.</summary>
     public class FriendRecord
     {
@@ -101,12 +104,15 @@ public sealed class UserFriendManager : IFriendPoints
 
     void Send(string eventName, string friendId) => socket.EmitData(eventName, new FriendID { userId = _record.Value?.userId, friendId = friendId });
 
-    /// <summary>Takes a friend record (the friend screens hand theirs here too) and asks for the profiles it names that are not cached.</summary>
+    /// <summary>
+    /// Takes a friend record (the friend screens and the profile popup hand theirs here too) and asks for the profiles it
+    /// names that are not cached; the blocked players' too, or the black list would never show anybody.
+    /// </summary>
     public void OnEmitRecord(FriendRecord friendRecord)
     {
         _record.Value = friendRecord;
         var missing = new List<string>();
-        foreach (var id in (friendRecord.friendIds ?? []).Concat(friendRecord.pendingList ?? []).Concat(friendRecord.crossFriendIds ?? []))
+        foreach (var id in (friendRecord.friendIds ?? []).Concat(friendRecord.pendingList ?? []).Concat(friendRecord.crossFriendIds ?? []).Concat(friendRecord.blackList ?? []))
             userProfileLiteManager.GetUserProfileLite(id, missing);
         if (missing.Count > 0) userProfileLiteManager.EmitGetProfileList(missing);
     }

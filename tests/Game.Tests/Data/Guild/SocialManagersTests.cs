@@ -105,7 +105,8 @@ public sealed class SocialManagersTests : IDisposable
             crossFriendIds = new[] { "X1" }, blackList = new[] { "B1" }, waitingList = new[] { "W1" },
         });
         var friends = _host.Get<UserFriendManager>();
-        Assert.Equal(["S3", "S4", "X1"], _host.Sent(UserProfileLiteManager.GetProfileListEvent)[asked..].Single().GetProperty("userIds").EnumerateArray().Select(e => e.GetString()));
+        // The blocked players too: the black list shows only cached profiles.
+        Assert.Equal(["S3", "S4", "X1", "B1"], _host.Sent(UserProfileLiteManager.GetProfileListEvent)[asked..].Single().GetProperty("userIds").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal(12, _host.Get<Game.Data.Progression.UserItemManager>().GetUserItemCount(new Game.Data.Progression.ItemData(Game.Data.Progression.AssetType.FD_POINT, null, 1)));
         Assert.True(friends.IsFriend("X1"));
         friends.EmitSendFriendPoint("S2");

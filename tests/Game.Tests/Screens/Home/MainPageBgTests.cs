@@ -108,7 +108,7 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal("遠征未開放", Alert(host));
         host.RunSeconds(3);
 
-        host.Click("RankingButton");
+        host.Click("SecretaryButton"); // the companion page is not built yet
         host.RunFrames(2);
         Assert.Equal("此功能尚未開放", Alert(host));
         Assert.Single(host.UIManager.basicUIPageList); // nothing opened

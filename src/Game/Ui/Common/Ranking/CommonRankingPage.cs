@@ -76,8 +76,9 @@ public abstract class CommonRankingBar : Component
     public virtual void UpdatePlayerInfo(UserProfileLite[]? profiles)
     {
         if (rankData == null || userProfileLiteManager?.GetUserProfileLite(rankData.userId, null) is not { } profile) return;
-        if (playerName != null) playerName.Value = profile.name ?? "";
-        if (guildName != null) guildName.Value = profile.guildInfo?.guildName ?? "";
+        // Other players' names and guilds are shown as written, never as markup.
+        if (playerName != null) playerName.Value = Engine.Ui.RichText.Escape(profile.name);
+        if (guildName != null) guildName.Value = Engine.Ui.RichText.Escape(profile.guildInfo?.guildName);
         playerIcon?.Setup(profile);
         if (vipIcon != null)
         {

@@ -102,7 +102,7 @@ public sealed class PlayerWidgetTests
     }
 
     [Fact]
-    public void A_disabled_tap_opens_nothing_and_an_unbuilt_profile_popup_shows_the_not_ready_alert()
+    public void A_disabled_tap_opens_nothing_and_a_tap_opens_the_games_own_profile_popup_on_that_player()
     {
         using (var host = Host())
         {
@@ -119,7 +119,7 @@ public sealed class PlayerWidgetTests
             icon.Setup(Lite("S1100004"));
             host.Click(icon.Node);
             host.RunFrames(2);
-            Assert.Equal("此功能尚未開放", host.Find<CommonAlertBar>().contentText!.Value);
+            Assert.Equal("S1100004", host.Find<Game.Screens.Social.Profile.UserProfilePopup>()._currentUserId);
         }
     }
 

@@ -1,0 +1,38 @@
+using System.Globalization;
+using Game.Core;
+using Game.Settings;
+
+namespace Game.Screens.Social.Profile;
+
+/// <summary>The profile popups' rules without a tree: the experience bar, the edit price and the checks of a new name or description.</summary>
+public static class ProfileRules
+{
+    /// <summary>The gems a name or description change costs when the value it replaces is not empty.</summary>
+    public const int ChangeCost = 300;
+    /// <summary>The server's limits, in code points.</summary>
+    public const int NameMax = 12, DescriptionMax = 100;
+
+    public static int PriceOf(string? stored) => string.IsNullOrEmpty(stored) ? 0 : ChangeCost;
+
+    /// <summary>The experience text and the bar's fill at a level: the way to the next level, or the highest-level text and a full bar.</summary>
+    public static (string text, float fill) Experience(UserLevelSettingManager levels, int level, long exp)
+    {
+        var a = levels.GetSetting(level.ToString(CultureInfo.InvariantCulture));
+        var b = levels.GetSetting((level + 1).ToString(CultureInfo.InvariantCulture));
+        if (a == null || b == null || b.totalExp <= a.totalExp) return (Localization.Get("PlayerInfo_Exp_Max"), 1f);
+        var into = exp - a.totalExp;
+        var span = b.totalExp - a.totalExp;
+        return (Localization.Format("PlayerInfo_Exp_Format", into, span), Math.Clamp((float)into / span, 0f, 1f));
+    }
+
+    /// <summary>The warning key of a new name, or null when it may be sent: not empty, not the same, gems enough.</summary>
+    public static string? CheckName(string? input, string? current, long gems, int cost)
+    {
+        if (string.IsNullOrWhiteSpace(input)) return "PlayerInfoEditName_Warning_Empty";
+        if (input == current) return "PlayerInfoEditName_Warning_SameName";
+        return gems < cost ? "PlayerInfoEditName_Warning_NotEnoughGems" : null;
+    }
+
+    /// <summary>The warning key of a new description (an empty one is allowed), or null.</summary>
+    public static string? CheckDescription(long gems, int cost) => gems < cost ? "PlayerInfoEditName_Warning_NotEnoughGems" : null;
+}

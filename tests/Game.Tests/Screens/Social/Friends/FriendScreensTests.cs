@@ -1,0 +1,210 @@
+using Game.Core.Installers;
+using Game.Data.Guild;
+using Game.Net.Records;
+using Game.Screens.Social.Chat;
+using Game.Screens.Social.Friends;
+using Game.Tests.Core;
+using Game.Ui.Common;
+using static Game.Data.Guild.UserFriendManager;
+
+namespace Game.Tests.Screens.Social.Friends;
+
+/// <summary>The friend screens driven headless: the lists and their order, each row's buttons, finding and asking players, removal after a confirm.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class FriendScreensTests
+{
+    const string A = "S1100004", B = "S1100005", C = "S1100006", D = "S1100007", Blocked = "S1100008", Asker = "S1100003";
+
+    static UserProfileLite P(string id, long power, string? guild, int minutes) => new()
+    {
+        userId = id, name = id, power = power, guildInfo = guild == null ? null : new GuildInfoLite { guildName = guild }, lastUpdate = new DateTime(2025, 3, 1).AddMinutes(minutes),
+    };
+
+    [Theory]
+    [InlineData(SortOrder.None, new[] { "a", "b", "c", "d" })]
+    [InlineData(SortOrder.Power, new[] { "c", "a", "d", "b" })] // a and d tie: record order
+    [InlineData(SortOrder.PowerDescending, new[] { "b", "a", "d", "c" })]
+    [InlineData(SortOrder.Guild, new[] { "b", "d", "c", "a" })] // no guild sorts as an empty name, b before d; names in text order
+    [InlineData(SortOrder.GuildDescending, new[] { "a", "c", "b", "d" })]
+    [InlineData(SortOrder.OnlineTime, new[] { "d", "c", "a", "b" })]
+    [InlineData(SortOrder.OnlineTimeDescending, new[] { "b", "a", "c", "d" })]
+    public void The_list_sorts_stably_by_power_guild_and_time(SortOrder order, string[] expected)
+    {
+        UserProfileLite[] rows = [P("a", 200, "月光", 30), P("b", 900, null, 40), P("c", 100, "星辰", 20), P("d", 200, null, 10)];
+        Assert.Equal(expected, FriendRules.Sort(rows, order).Select(p => p.userId));
+    }
+
+    [Fact]
+    public void An_order_button_sorts_ascending_then_descending_then_ascending()
+    {
+        var order = SortOrder.None;
+        var seen = new List<(SortOrder, bool)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var (next, turned) = FriendRules.Press(order, SortOrder.Power);
+            seen.Add((order = next, turned));
+        }
+        Assert.Equal([(SortOrder.Power, false), (SortOrder.PowerDescending, true), (SortOrder.Power, false)], seen);
+        Assert.Equal((SortOrder.Guild, false), FriendRules.Press(SortOrder.PowerDescending, SortOrder.Guild));
+    }
+
+    static FriendRecord Record() => new()
+    {
+        userId = SocialWorld.Own, friendIds = [A, B, C], crossFriendIds = [D], blackList = [Blocked], pendingList = [Asker], waitingList = [C],
+        FP_SendList = [A], FP_ReceiveList = [B], maxFriend = 30, friendPoint = 40, dailyFriendPoint = 10,
+    };
+
+    static (SocialWorld w, FriendMainPage page) Open()
+    {
+        var w = new SocialWorld();
+        foreach (var (id, power) in new[] { (A, 500L), (B, 900L), (C, 100L), (D, 300L), (Blocked, 50L), (Asker, 70L) }) w.Player(id, "玩家" + id[^2..], power);
+        var page = w.Host.Push<FriendMainPage>(InjectedObjectID.FriendMainPage);
+        w.Host.RunUntil(() => w.Sent(GetFriendRecord).Count > 0, because: "the friend record asked on open");
+        w.Host.Reply(GetFriendRecord, Record());
+        w.Host.RunUntil(() => Rows(w).Count == 3, because: "the friends listed once their profiles came");
+        return (w, page);
+    }
+
+    static List<FriendCell> Rows(SocialWorld w) => w.Host.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<FriendCell>() is { userProfileLite: not null } && n.Parent?.Name == "Content").Select(n => n.GetComponent<FriendCell>()!).ToList();
+
+    static FriendCell Row(SocialWorld w, string id) => Rows(w).Single(r => r.userProfileLite!.userId == id);
+
+    static void Tab(SocialWorld w, FriendMainPage page, int index)
+    {
+        page.leftBar!.curTabbar!.Value = page.leftBar.cells[index];
+        w.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_friend_list_shows_the_counts_and_each_rows_point_buttons_and_the_black_list_only_unblock()
+    {
+        var (w, page) = Open();
+        using var _ = w;
+        var list = w.Host.Find<FriendPage>();
+        Assert.Equal("好友 3/30", list.sameServerPlayerCount!.Value);
+        Assert.Equal([A, B, C], Rows(w).Select(r => r.userProfileLite!.userId));
+        Assert.True(Row(w, A).sendFriendPointButton!.isDisabled); // already sent today
+        Assert.False(Row(w, B).sendFriendPointButton!.isDisabled);
+        Assert.False(Row(w, B).getFriendPointButton!.isDisabled); // B's point waits
+        Assert.True(Row(w, A).getFriendPointButton!.isDisabled);
+
+        w.Host.Click("PowerOrder");
+        Assert.Equal([C, A, B], Rows(w).Select(r => r.userProfileLite!.userId));
+        w.Host.RunFrames(20);
+        w.Host.Click("PowerOrder");
+        Assert.Equal([B, A, C], Rows(w).Select(r => r.userProfileLite!.userId));
+
+        w.Host.Click("TabButton2");
+        Assert.Equal(FriendPage.friendType.BlackList, list.type);
+        Assert.Equal([Blocked], Rows(w).Select(r => r.userProfileLite!.userId));
+        Assert.False(list.buttonGroup!.ActiveSelf);
+        var blocked = Row(w, Blocked);
+        Assert.True(blocked.removeBlackListButton!.ActiveSelf);
+        Assert.False(blocked.massageButton!.ActiveSelf || blocked.sendFriendPointButton!.Node.ActiveSelf || blocked.getFriendPointButton!.Node.ActiveSelf);
+        w.Host.Click(blocked.removeBlackListButton);
+        Assert.Equal(Blocked, w.Sent(UnblockFriend).Single().GetProperty("friendId").GetString());
+        w.Host.Click("TabButton1");
+        Assert.Equal([D], Rows(w).Select(r => r.userProfileLite!.userId));
+    }
+
+    [Fact]
+    public void A_send_holds_until_its_answer_a_refusal_alerts_and_lets_it_go_again()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        w.Host.Click(Row(w, B).sendFriendPointButton!.Node);
+        w.Host.RunFrames(20);
+        w.Host.Click(Row(w, B).sendFriendPointButton!.Node);
+        Assert.Single(w.Sent(SendFriendPoint));
+        w.Host.Refuse(SendFriendPoint, "FriendPointAlreadySent");
+        Assert.NotNull(w.Alert);
+        w.Host.RunFrames(20);
+        w.Host.Click(Row(w, B).sendFriendPointButton!.Node);
+        Assert.Equal(2, w.Sent(SendFriendPoint).Count);
+        var after = Record();
+        after.FP_SendList = [A, B];
+        w.Host.Reply(SendFriendPoint, after);
+        Assert.True(Row(w, B).sendFriendPointButton!.isDisabled);
+    }
+
+    [Fact]
+    public void The_message_button_opens_that_friends_private_room()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        w.Host.Get<ChatManager>().Register();
+        w.Host.Click(Row(w, B).massageButton!);
+        w.Host.RunFrames(5);
+        var overlay = w.Host.UIManager.overlayPageList.OfType<ChatOverlay>().Single();
+        Assert.Equal(B, overlay.currentPrivateChatTarget?.userId);
+    }
+
+    [Fact]
+    public void Finding_players_a_search_of_at_most_20_characters_replaces_the_suggestions_and_asked_players_cannot_be_asked_again()
+    {
+        var (w, page) = Open();
+        using var _ = w;
+        w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles[C], w.Profiles[Asker] });
+        Tab(w, page, 1);
+        Assert.Equal([C, Asker], Rows(w).Select(r => r.userProfileLite!.userId));
+        Assert.True(Row(w, C).addFriendButton!.GetComponent<Game.Ui.CommonButton>()!.isDisabled); // already asked
+        w.Host.Click("AddAllButton");
+        Assert.Equal([Asker], w.Sent(RequestFriend).Select(p => p.GetProperty("friendId").GetString()));
+
+        var add = w.Host.Find<AddFriendPage>();
+        add.searchFriendInputField!.Value = "";
+        w.Host.Click("SearchButton");
+        Assert.Empty(w.Sent(SearchFriend));
+        add.searchFriendInputField.Value = string.Concat(Enumerable.Repeat("𠀋", 25));
+        w.Host.RunFrames(20);
+        w.Host.Click("SearchButton");
+        Assert.Equal(20, w.Sent(SearchFriend).Single().GetProperty("text").GetString()!.EnumerateRunes().Count());
+        w.Host.Reply(SearchFriend, new[] { w.Profiles[D] });
+        Assert.Equal([D], Rows(w).Select(r => r.userProfileLite!.userId));
+        w.Host.Click("RefreshButton");
+        Assert.Single(w.Sent(GetSuggestedFriend));
+        w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles[C], w.Profiles[Asker] });
+        Assert.Equal([C, Asker], Rows(w).Select(r => r.userProfileLite!.userId));
+    }
+
+    [Fact]
+    public void Requests_are_accepted_one_by_one_and_the_answer_redraws_the_list()
+    {
+        var (w, page) = Open();
+        using var _ = w;
+        Tab(w, page, 2);
+        var row = Row(w, Asker);
+        Assert.True(row.AddFriendConfirmGroup!.ActiveSelf);
+        w.Host.Click(row.AddFriendConfirmGroup.Find("AcceptButton")!);
+        Assert.Equal(Asker, w.Sent(AcceptFriend).Single().GetProperty("friendId").GetString());
+        var after = Record();
+        after.pendingList = [];
+        after.friendIds = [A, B, C, Asker];
+        w.Host.Reply(AcceptFriend, after);
+        Assert.Empty(Rows(w));
+        Assert.Contains(Asker, w.Host.Get<UserFriendManager>().record!.friendIds!);
+    }
+
+    [Fact]
+    public void Remove_in_the_delete_popup_asks_first_then_unfriends_the_picked_in_their_order()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        w.Host.Click("DeleteAllButton");
+        w.Host.RunSeconds(0.5f);
+        var popup = w.Host.Find<FriendDeletePopup>();
+        Assert.Equal(4, popup.friendList.Count); // friends, then cross-server friends
+        w.Host.Click(popup.friendList[2].checkBoxCell!.Node);
+        w.Host.Click(popup.friendList[0].checkBoxCell!.Node);
+        w.Host.Click(popup.friendList[1].checkBoxCell!.Node);
+        w.Host.Click(popup.friendList[1].checkBoxCell!.Node); // picked and unpicked
+        w.Host.Click("RemoveButton");
+        w.Host.RunSeconds(0.5f);
+        Assert.Empty(w.Sent(Unfriend));
+        var confirm = w.Host.Find<CommonConfirmPopup>();
+        w.Host.Click(confirm.confirmBtn!);
+        Assert.Equal([C, A], w.Sent(Unfriend).Select(p => p.GetProperty("friendId").GetString()));
+        Assert.True(popup.Node.ActiveInHierarchy);
+    }
+}

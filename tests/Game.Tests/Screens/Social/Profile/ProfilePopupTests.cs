@@ -1,0 +1,208 @@
+using Game.Core.Installers;
+using Game.Data.Guild;
+using Game.Data.Modes;
+using Game.Data.Progression;
+using Game.Net;
+using Game.Net.Records;
+using Game.Screens.Social.Profile;
+using Game.Settings;
+using Game.Tests.Core;
+using Game.Tests.Screens.Home;
+using Game.Ui;
+using Game.Ui.Common;
+using static Game.Data.Guild.UserFriendManager;
+
+namespace Game.Tests.Screens.Social.Profile;
+
+/// <summary>The profile popups driven headless: the own profile and its edits with their prices and refusals, another player's profile and its actions, the formation popup.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class ProfilePopupTests
+{
+    const string Stranger = "S1100013", Cross = "S1100007";
+
+    static void Settings(Game.Tests.TestHost.ScreenHostOptions o)
+    {
+        o.SettingsFiles["/ConfigData/HeroSettings.json"] = """
+            [{"heroId":"1207","rarity":2,"active":true},{"heroId":"1101","rarity":3,"active":true},{"heroId":"1203","rarity":3,"active":true},{"heroId":"1999","rarity":1,"active":false}]
+            """;
+        o.SettingsFiles["/ConfigData/GadgetSetting.json"] = """[{"id":"2","tag":0},{"id":"5","tag":1},{"id":"6","tag":1}]""";
+    }
+
+    static SocialWorld World(UserProfile? profile = null)
+    {
+        var w = new SocialWorld(Settings, profile: profile);
+        w.Host.Settings<HeroSettingManager>();
+        w.Host.Settings<GadgetSettingManager>();
+        w.Host.Settings<UserLevelSettingManager>();
+        return w;
+    }
+
+    static T Open<T>(SocialWorld w, string id) where T : PopupContainer => w.Host.ShowPopup<T>(id);
+
+    [Theory]
+    [InlineData("新名字", "新名字", "", 0, 0, null)] // a player without a name renames for free
+    [InlineData("   ", "新名字", "舊名", 300, 300, "PlayerInfoEditName_Warning_Empty")]
+    [InlineData("舊名", "舊名", "舊名", 300, 300, "PlayerInfoEditName_Warning_SameName")]
+    [InlineData("新名字", "新名字", "舊名", 299, 300, "PlayerInfoEditName_Warning_NotEnoughGems")]
+    [InlineData("新名字", "新名字", "舊名", 300, 300, null)]
+    public void A_new_name_is_checked_for_spaces_sameness_and_gems_and_costs_300_once_named(string input, string _, string current, long gems, int cost, string? warning)
+    {
+        Assert.Equal(cost, ProfileRules.PriceOf(current));
+        Assert.Equal(warning, ProfileRules.CheckName(input, current, gems, cost));
+        Assert.Equal(gems < cost ? "PlayerInfoEditName_Warning_NotEnoughGems" : null, ProfileRules.CheckDescription(gems, cost));
+    }
+
+    [Theory]
+    [InlineData(20, 1650, "150/500", 0.3f)]
+    [InlineData(99, 95000, "已達最高等級", 1f)]
+    public void The_experience_bar_runs_to_the_next_level_and_is_full_at_the_top(int level, long exp, string text, float fill)
+    {
+        using var w = World();
+        var (shown, bar) = ProfileRules.Experience(w.Host.Get<UserLevelSettingManager>(), level, exp);
+        Assert.Equal((text, fill), (shown, bar), (a, b) => a.Item1 == b.Item1 && Math.Abs(a.Item2 - b.Item2) < 1e-4);
+    }
+
+    [Fact]
+    public void The_own_profile_shows_the_player_escaped_with_defaults_and_copies_the_id()
+    {
+        var profile = HomeWorld.Player(20, 6, 2, name: "<b>星</b>");
+        using var w = World(profile);
+        var popup = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        popup.Setup();
+        Assert.Equal("&lt;b>星&lt;/b>", popup.nameText!.Value);
+        Assert.Equal("等級 20", popup.levelText!.Value);
+        Assert.Equal("150/500", popup.levelExpText!.Value);
+        Assert.Equal("186400", popup.detailText_BattlePower!.Value);
+        Assert.Equal("N/A", popup.detailText_Guild!.Value);
+        Assert.Equal("這個人很懶，什麼都沒有留下。", popup.descText!.Value);
+        w.Host.Click("CopyIdButton");
+        Assert.Equal(HomeWorld.UserId, w.Host.Input.Clipboard);
+    }
+
+    [Fact]
+    public void A_refused_description_is_put_back_on_the_profile_and_the_reason_shown_a_false_result_shows_the_edits_own_alert()
+    {
+        var profile = HomeWorld.Player(20, 6, 2);
+        profile.description = "舊的簽名";
+        using var w = World(profile);
+        var info = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        info.Setup();
+        w.Host.Click("EditDescriptionButton");
+        w.Host.RunSeconds(0.5f);
+        var edit = w.Host.Find<PlayerInfoEditDescPopup>();
+        Assert.Equal(300, edit.targetCost);
+        Assert.Equal("舊的簽名", edit.inputField!.Value);
+        edit.inputField.Value = "新的簽名";
+        w.Host.Click("ConfirmButton");
+        Assert.Equal("新的簽名", w.Sent(GameAccountManager.UpdateDescriptionEvent).Single().GetProperty("description").GetString());
+        Assert.Equal("新的簽名", info.descText!.Value); // shown at once
+        w.Host.Refuse(GameAccountManager.UpdateDescriptionEvent, "PlayerInfoEditName_Warning_NotEnoughGems");
+        Assert.Equal("舊的簽名", info.descText.Value);
+        Assert.Equal("鑽石不足", w.Alert);
+
+        w.Host.Get<GameAccountManager>().UpdateIcon(1203);
+        w.Host.Reply(GameAccountManager.UpdateIconEvent, new UserProfileResult { result = false });
+        Assert.Equal("頭像更新失敗", w.Alert);
+        Assert.Equal(1101, w.Host.Get<GameAccountManager>().currentUserProfile!.icon);
+    }
+
+    [Fact]
+    public void The_name_popup_is_free_for_a_player_without_a_name_and_warns_without_sending_otherwise()
+    {
+        using (var free = World(HomeWorld.Player(20, 6, 2, name: "")))
+        {
+            var popup = Open<PlayerInfoEditNamePopup>(free, InjectedObjectID.PlayerInfoEditNamePopup);
+            popup.Setup();
+            Assert.True(popup.freeText!.ActiveSelf);
+            Assert.False(popup.currencyHolder!.Node.ActiveSelf);
+            popup.inputField!.Value = "新人";
+            free.Host.Click("ConfirmButton");
+            Assert.Equal("新人", free.Sent(GameAccountManager.UpdateNameEvent).Single().GetProperty("name").GetString());
+        }
+        var poor = HomeWorld.Player(20, 6, 2);
+        poor.gems = 299;
+        using var w = World(poor);
+        var named = Open<PlayerInfoEditNamePopup>(w, InjectedObjectID.PlayerInfoEditNamePopup);
+        named.Setup();
+        Assert.False(named.freeText!.ActiveSelf);
+        Assert.Equal("星辰旅人", named.inputField!.Value);
+        w.Host.Click("ConfirmButton");
+        Assert.Equal("與目前的名稱相同", w.Alert);
+        named.inputField.Value = "一二三四五六七八九十壹貳參"; // 13: the first 12 go
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click("ConfirmButton");
+        Assert.Equal("鑽石不足", w.Alert);
+        Assert.Empty(w.Sent(GameAccountManager.UpdateNameEvent));
+        Assert.True(named.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Another_players_profile_fills_when_it_arrives_and_its_friend_button_removes_a_cross_server_friend_after_a_confirm()
+    {
+        using var w = World();
+        w.Player(Cross, "遠方", guild: "龍吟閣");
+        w.Player(Stranger, "孤星");
+        w.Host.Get<UserFriendManager>().OnEmitRecord(new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [Cross] });
+        w.Host.RunFrames(1);
+        var popup = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        popup.Setup(Cross);
+        w.Host.RunFrames(2);
+        Assert.Equal("遠方", popup.nameText!.Value);
+        Assert.Equal("龍吟閣", popup.guildNameText!.Value);
+        Assert.Equal("刪除好友", popup.addFriendText!.Value);
+        w.Host.Click("AddFriendButton");
+        w.Host.RunSeconds(0.5f);
+        Assert.Empty(w.Sent(Unfriend));
+        w.Host.Click(w.Host.Find<CommonConfirmPopup>().confirmBtn!);
+        Assert.Equal(Cross, w.Sent(Unfriend).Single().GetProperty("friendId").GetString());
+        w.Host.Reply(Unfriend, new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [] }); // no friend page lives: the popup hands it on
+        Assert.False(w.Host.Get<UserFriendManager>().IsFriend(Cross));
+        popup.Setup(Cross);
+        Assert.Equal("加為好友", popup.addFriendText.Value);
+
+        popup.Setup(Stranger);
+        w.Host.RunUntil(() => popup.nameText.Value == "孤星", because: "the stranger's profile");
+        Assert.Equal("未加入公會", popup.guildNameText.Value);
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click("AddFriendButton");
+        Assert.Equal(Stranger, w.Sent(RequestFriend).Single().GetProperty("friendId").GetString());
+        w.Host.Click("BlackListButton");
+        w.Host.RunSeconds(0.5f);
+        Assert.Empty(w.Sent(BlockFriend));
+        w.Host.Click(w.Host.Find<CommonConfirmPopup>().confirmBtn!);
+        Assert.Equal(Stranger, w.Sent(BlockFriend).Single().GetProperty("friendId").GetString());
+    }
+
+    [Fact]
+    public void A_profile_not_cached_is_asked_for_and_shown_when_it_comes()
+    {
+        using var w = World();
+        var popup = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        w.Player(Stranger, "孤星");
+        popup.Setup(Stranger);
+        w.Host.RunUntil(() => popup.nameText!.Value == "孤星", because: "the profile's arrival");
+        Assert.Contains(w.Sent(Game.Net.UserProfileLiteManager.GetProfileListEvent), p => p.GetProperty("userIds")[0].GetString() == Stranger);
+    }
+
+    [Fact]
+    public void The_formation_popup_places_each_hero_by_position_and_starts_one_battle_at_the_shown_rank()
+    {
+        using var w = World();
+        var popup = Open<PlayerFormationInfoPopup>(w, InjectedObjectID.PlayerFormationInfoPopup);
+        popup.Setup("查看", "挑戰");
+        popup.Rank = 7;
+        popup.SetupByOpponentDetail(new OpponentDetail
+        {
+            name = "對手", power = 12345, level = 40, formation =
+            [
+                new OpponentFormation { heroId = "1203", positionType = FormationPositionType.BACK_RIGHT, userHeroData = new UserHero { heroId = "1203", star = 4 } },
+                new OpponentFormation { heroId = "1101", positionType = FormationPositionType.FRONT_LEFT, userHeroData = new UserHero { heroId = "1101", star = 2 } },
+            ],
+        });
+        Assert.Equal("挑戰", popup.RightButton!.buttonText!.Value);
+        Assert.Equal("12345", popup.playerPower!.Value);
+        Assert.Equal([true, false, false, false, false, true], popup.heroIconControllers.Select(i => i.Node.ActiveSelf));
+        popup.OnClickBattle();
+        Assert.Equal(7, w.Sent(LocalArenaManager.BattleStartEvent).Single().GetProperty("opponentRank").GetInt32());
+    }
+}
