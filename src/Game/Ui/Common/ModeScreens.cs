@@ -49,8 +49,3 @@ public interface IOnceBattleTeamEditPage
     Game.Net.Records.UserFormation? CachedUserFormation { get; }
 }
 
-/// <summary>Another player's formation popup as the multi-boss lobby opens it on a member (name and server shown, the two buttons' labels).</summary>
-public interface IPlayerFormationInfoPopup
-{
-    void SetupMember(string userId, string name, string serverPrefix, string checkLabel, string addFriendLabel);
-}

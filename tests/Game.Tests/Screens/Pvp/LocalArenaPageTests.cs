@@ -7,6 +7,7 @@ using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Screens.Pvp;
 using Game.Screens.Pvp.LocalArena;
+using Game.Screens.Social.Profile;
 using Game.Tests.Core;
 using Game.Ui.Common;
 using Game.Data.Progression;
@@ -21,7 +22,7 @@ public sealed class LocalArenaPageTests : IDisposable
         "LocalArena_OpponentNotOffered_Title,對手已變動\nLocalArena_OpponentNotOffered_content,請重新選擇對手\n" +
         "LocalArena_BattleStartTimedOut_Title,連線逾時\nLocalArena_BattleStartTimedOut_content,請稍後再試\n" +
         "LocalArena_BattleStartFailed_Title,無法開始\nLocalArena_BattleStartFailed_content,請稍後再試一次\n" +
-        "pvp_buy_additional_remaining,剩餘{0}/{1}\npvp_quick_challenge_round_num,第{0}場\npvp_quick_challenge_total_gain,總計\n";
+        "btn_check,查看\nbtn_challenge,挑戰\npvp_buy_additional_remaining,剩餘{0}/{1}\npvp_quick_challenge_round_num,第{0}場\npvp_quick_challenge_total_gain,總計\n";
 
     readonly LocalizationScope _texts = new(Texts);
     readonly PvpWorld _w = new();
@@ -112,6 +113,29 @@ public sealed class LocalArenaPageTests : IDisposable
         cells[0].OnClickChallengeButton();
         Assert.Empty(_w.Sent(LocalArenaManager.BattleStartEvent));
         cells[1].OnClickChallengeButton();
+        Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
+    }
+
+    [Fact]
+    public void A_players_info_opens_the_formation_popup_whose_right_button_challenges_unless_the_top_ten_is_locked()
+    {
+        var page = Open(rank: 25);
+        OfferWithDetails(("S1", 2, false), ("S2", 12, false));
+        var cells = Cells(page);
+
+        cells[1].OnClickPlayerInfoButton();
+        var popup = _w.Shown<PlayerFormationInfoPopup>()!;
+        Assert.Equal((12, "挑戰"), (popup.Rank, popup.RightButton!.buttonText!.Value));
+        _w.Host.RunFrames(1);
+        popup.RightButton.Click();
+        Assert.Equal(12, _w.Sent(LocalArenaManager.BattleStartEvent).Single().GetProperty("opponentRank").GetInt32());
+
+        cells[0].OnClickPlayerInfoButton();
+        var locked = _w.Shown<PlayerFormationInfoPopup>()!;
+        Assert.NotSame(popup, locked);
+        Assert.True(locked.RightButton!.isDisabled);
+        _w.Host.RunFrames(1);
+        locked.RightButton.Click();
         Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
     }
 

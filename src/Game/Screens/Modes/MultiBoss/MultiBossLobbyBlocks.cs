@@ -139,7 +139,12 @@ public sealed class MultiBossLobbyPrivilegePopup(IServiceProvider services, UIMa
         var name = RichText.Escape(profile?.name ?? _userData?.name ?? "");
         var server = RichText.Escape(profile?.serverPrefix ?? _userData?.serverPrefix ?? "");
         new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.PlayerFormationInfoPopup, n =>
-            ScreenSetup.Call<IPlayerFormationInfoPopup>(n, p => p.SetupMember(id, name, server, Localization.Get("btn_check"), Localization.Get("btn_add_friend"))));
+            ScreenSetup.Call<IPlayerFormationInfoPopup>(n, p =>
+            {
+                p.Setup(Localization.Get("btn_check"), Localization.Get("btn_add_friend"));
+                if (p.PlayerNameText != null) p.PlayerNameText.Value = name;
+                if (p.PlayerServerText != null) p.PlayerServerText.Value = server;
+            }));
         _close?.Invoke();
     }
 

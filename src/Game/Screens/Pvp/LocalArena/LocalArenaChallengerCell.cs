@@ -134,11 +134,16 @@ public sealed class LocalArenaChallengerCell : Component
     {
         if (mySelfGroup?.ActiveSelf == true || _opponentDetail is not { } detail) return;
         var topTen = topTenGroup?.ActiveSelf == true;
-        _screens.OpenPopup(InjectedObjectID.PlayerFormationInfoPopup, n => ScreenSetup.Call<IOpponentFormationInfoPopup>(n, p =>
+        _screens.OpenPopup(InjectedObjectID.PlayerFormationInfoPopup, n => ScreenSetup.Call<IPlayerFormationInfoPopup>(n, p =>
         {
-            p.rank = rank;
+            p.Rank = rank;
             p.SetupByOpponentDetail(detail);
-            p.SetupButtons(Localization.Get("btn_check"), Localization.Get("btn_challenge"), !topTen, OnClickChallengeButton);
+            p.Setup(Localization.Get("btn_check"), Localization.Get("btn_challenge"));
+            if (p.RightButton is { } right)
+            {
+                right.SetEnable(!topTen);
+                if (!topTen) right.onClick += OnClickChallengeButton;
+            }
         }));
     }
 

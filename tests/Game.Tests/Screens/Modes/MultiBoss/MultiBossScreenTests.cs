@@ -1,3 +1,4 @@
+using Game.Screens.Social.Profile;
 using System.Text.Json;
 using Game.Core.Installers;
 using Game.Data.Modes;
@@ -212,6 +213,14 @@ public sealed class MultiBossScreenTests : IDisposable
         lobby.privilegePopup!.OnClickKickButton();
         var kick = Payload(Assert.Single(_world.Sent(MultiBossManager.kick)));
         Assert.Equal(("S3", "p3"), (kick.GetProperty("userId").GetString(), kick.GetProperty("position").GetString()));
+        Assert.False(lobby.privilegePopupGO.ActiveSelf);
+
+        // Its info button: the member's formation popup with the member's escaped name, not the id.
+        var s2 = lobby.playerBlocks.First(b => b.CurrUserData?.userId == "S2");
+        lobby.ShowPrivilegePopup(s2);
+        lobby.privilegePopup.OnClickPlayerInfoButton();
+        var info = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PlayerFormationInfoPopup>()).OfType<PlayerFormationInfoPopup>().Single();
+        Assert.Equal("&lt;b>阿二&lt;/b>", info.PlayerNameText!.Value);
         Assert.False(lobby.privilegePopupGO.ActiveSelf);
     }
 
