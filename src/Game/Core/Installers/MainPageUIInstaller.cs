@@ -612,7 +612,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildConfirm);
 
         // "UI/Store/Topup/"
-        r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup");
+        r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup", Screens.Store.Topup.TopupPopup.Build);
 
         // "UI/Store/TriggerPackage/"
         r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup");

@@ -55,6 +55,7 @@ public sealed partial class StorePage
         page.emptyArea = Themed.Label("EmptyArea", Localization.Get("StorePage_Empty", "敬請期待"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Pos(SideWidth / 2, 0).Size(420, 60).Active(false).Under(root).Node;
         page.packageStorePrefab = new UiTemplate(nameof(PackageStore), BuildPackageStore);
+        AddPassCardTopupTriggerPrefabs(page);
         return root;
     }
 

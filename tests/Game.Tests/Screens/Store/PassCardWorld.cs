@@ -1,0 +1,51 @@
+using Game.Data.Economy;
+using Game.Screens.Store;
+using Game.Tests.TestHost;
+
+namespace Game.Tests.Screens.Store;
+
+/// <summary>The store's world with the month-card, top-up, battle-pass and VIP tables and their managers registered.</summary>
+sealed class PassCardWorld : IDisposable
+{
+    public StoreWorld Store { get; } = new();
+    public ScreenHost Host => Store.Host;
+
+    public static readonly Dictionary<string, string> Settings = new()
+    {
+        ["/ConfigData/MonthCardSetting.json"] = """
+            [{"id":"1","monthCardId":"MC1","cardType":"NORMAL","purchaseRewards":[{"assetType":0,"assetId":"0","amount":300}],"cost":{"assetType":"REAL_MONEY","assetId":"0","amount":150},
+              "duration":30,"dailyRewards":[{"assetType":0,"assetId":"0","amount":100}]},
+             {"id":"2","monthCardId":"MC2","cardType":"GOLD","purchaseRewards":[{"assetType":0,"assetId":"0","amount":980},{"assetType":28,"assetId":"0","amount":1}],
+              "cost":{"assetType":"REAL_MONEY","assetId":"0","amount":490},"duration":30,"dailyRewards":[{"assetType":0,"assetId":"0","amount":150}]}]
+            """,
+        ["/ConfigData/PaymentEventRewardSetting.json"] = """
+            [{"id":"1-1","eventName":"E","step":1,"day":1,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":30}]},
+             {"id":"1-2","eventName":"E","step":1,"day":2,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":31}]},
+             {"id":"1-3","eventName":"E","step":1,"day":3,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":32}]},
+             {"id":"2-1","eventName":"E","step":2,"day":1,"amount":150,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":150}]},
+             {"id":"3-1","eventName":"E","step":3,"day":1,"amount":490,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":490}]}]
+            """,
+    };
+
+    public ScreenHost Start(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
+    {
+        var host = Store.Start(o =>
+        {
+            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+            more?.Invoke(o);
+        }, renderer);
+        host.Settings<Game.Settings.MonthCardSettingManager>();
+        host.Settings<Game.Settings.PaymentEventRewardSettingManager>();
+        host.Get<MonthCardManager>().Register();
+        host.Get<PaymentEventRewardManager>().Register();
+        return host;
+    }
+
+    public StorePage Open(StoreSubPage page) => Store.Open((int)page);
+
+    public void Reply(string name, object? data) => Store.Reply(name, data);
+
+    public List<string> Sent(string name) => Store.Sent(name);
+
+    public void Dispose() => Store.Dispose();
+}
