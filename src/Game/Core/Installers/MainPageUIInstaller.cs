@@ -596,8 +596,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage", Screens.Store.StorePage.Build);
 
         // "UI/Store/BattlePass/"
-        r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup");
-        r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup");
+        r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup", Screens.Store.BattlePass.BattlePassPurchasePopup.Build);
+        r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup", Screens.Store.BattlePass.BattlePassServerRewardPopup.Build);
 
         // "UI/Store/ExchangeStore/"
         r.Add(InjectedObjectID.SkinPurchasePopup, "UI/Store/ExchangeStore/SkinPurchasePopup");

@@ -12,6 +12,7 @@ public sealed partial class StorePage
     {
         page.monthlyCardPrefab = new UiTemplate(nameof(MonthlyCardPage), MonthlyCardCell.BuildPage);
         page.topUpPrefab = new UiTemplate(nameof(TopupPage), TopupPage.Build);
+        page.battlePassPrefab = new UiTemplate(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPage.Build);
     }
 
     void SetupPassCardTopupTrigger(Node page)

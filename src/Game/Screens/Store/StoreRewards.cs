@@ -2,6 +2,7 @@ using Game.Data.Progression;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;
+using R3;
 
 namespace Game.Screens.Store;
 
@@ -29,4 +30,21 @@ public static class StoreRewards
             ended?.Invoke(r);
             RequestAlert.Show(uiManager, r);
         }, joint: true);
+
+    /// <summary>
+    /// Runs a manager's request that answers on its own result (one of a kind at a time): <paramref name="onAnswer"/> hears
+    /// the answer, <paramref name="onEnd"/> the end either way, and a refusal or time-out shows its alert. A request the
+    /// manager did not send (another of its kind waits) ends at once, without an alert.
+    /// </summary>
+    public static IDisposable Request<T>(PendingRequests pending, UIManager uiManager, string eventName, Func<Observable<T>> send, Action<T> onAnswer, Action onEnd)
+    {
+        var ended = false;
+        var result = send().Subscribe(onAnswer, _ =>
+        {
+            ended = true;
+            onEnd();
+        });
+        if (ended) return result;
+        return Disposable.Combine(result, AlertOnRefusal(pending, uiManager, eventName));
+    }
 }
