@@ -25,6 +25,21 @@ sealed class PassCardWorld : IDisposable
              {"id":"2-1","eventName":"E","step":2,"day":1,"amount":150,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":150}]},
              {"id":"3-1","eventName":"E","step":3,"day":1,"amount":490,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":490}]}]
             """,
+        ["/ConfigData/BattlePassSetting.json"] = """
+            [{"id":"N1-5","passType":0,"grade":1,"requireLevel":5,"basicReward":{"assetType":1,"assetId":"0","amount":2000},"unlockReward":{"assetType":0,"assetId":"0","amount":30}},
+             {"id":"N1-6","passType":0,"grade":1,"requireLevel":6,"basicReward":{"assetType":28,"assetId":"0","amount":1},"unlockReward":{"assetType":0,"assetId":"0","amount":40}},
+             {"id":"N1-7","passType":0,"grade":1,"requireLevel":7,"basicReward":{"assetType":1,"assetId":"0","amount":3000},"unlockReward":{"assetType":0,"assetId":"0","amount":50}},
+             {"id":"N2-10","passType":0,"grade":2,"requireLevel":10,"basicReward":{"assetType":1,"assetId":"0","amount":4000},"unlockReward":{"assetType":0,"assetId":"0","amount":60}},
+             {"id":"T1-3","passType":2,"grade":1,"requireLevel":3,"basicReward":{"assetType":1,"assetId":"0","amount":2000},"unlockReward":{"assetType":0,"assetId":"0","amount":30}}]
+            """,
+        ["/ConfigData/BattlePassProductSetting.json"] = """
+            [{"id":"P0-1","passType":0,"grade":1,"productId":"battlepass_0_1","rewards":[{"assetType":0,"assetId":"0","amount":300}],"price":150.0}]
+            """,
+        ["/ConfigData/BattlePassBenefitSetting.json"] = """
+            [{"id":"B1","settingId":"B1","passType":0,"requireCount":10,"rewards":[{"assetType":0,"assetId":"0","amount":50},{"assetType":1,"assetId":"0","amount":1},{"assetType":1,"assetId":"0","amount":2},{"assetType":1,"assetId":"0","amount":3}]},
+             {"id":"B2","settingId":"B2","passType":0,"requireCount":5,"rewards":[{"assetType":28,"assetId":"0","amount":1},{"assetType":28,"assetId":"0","amount":2},{"assetType":0,"assetId":"0","amount":100}]},
+             {"id":"B3","settingId":"B3","passType":0,"requireCount":20,"rewards":[{"assetType":0,"assetId":"0","amount":150}]}]
+            """,
     };
 
     public ScreenHost Start(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
@@ -36,6 +51,10 @@ sealed class PassCardWorld : IDisposable
         }, renderer);
         host.Settings<Game.Settings.MonthCardSettingManager>();
         host.Settings<Game.Settings.PaymentEventRewardSettingManager>();
+        host.Settings<Game.Settings.BattlePassSettingManager>();
+        host.Settings<Game.Settings.BattlePassProductSettingManager>();
+        host.Settings<Game.Settings.BattlePassBenefitSettingManager>();
+        host.Get<UserBattlePassManager>().Register();
         host.Get<MonthCardManager>().Register();
         host.Get<PaymentEventRewardManager>().Register();
         return host;
