@@ -615,7 +615,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup", Screens.Store.Topup.TopupPopup.Build);
 
         // "UI/Store/TriggerPackage/"
-        r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup");
+        r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup", Screens.Store.TriggerPackage.TriggerPackagePopup.Build);
 
         // "UI/Store/VipBenefits/"
         r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage");

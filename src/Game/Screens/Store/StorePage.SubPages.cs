@@ -12,6 +12,7 @@ public sealed partial class StorePage
     {
         page.monthlyCardPrefab = new UiTemplate(nameof(MonthlyCardPage), MonthlyCardCell.BuildPage);
         page.topUpPrefab = new UiTemplate(nameof(TopupPage), TopupPage.Build);
+        page.triggerPackagePrefab = new UiTemplate(nameof(TriggerPackage.TriggerPackage), TriggerPackage.TriggerPackage.Build);
         page.battlePassPrefab = new UiTemplate(nameof(BattlePass.BattlePassPage), BattlePass.BattlePassPage.Build);
     }
 
@@ -19,6 +20,9 @@ public sealed partial class StorePage
     {
         switch (Current)
         {
+            case StoreSubPage.TriggerPackage:
+                page.GetComponentInChildren<TriggerPackage.TriggerPackage>(includeInactive: true)?.Setup(this);
+                break;
             case StoreSubPage.MonthlyCard:
                 page.GetComponentInChildren<MonthlyCardPage>(includeInactive: true)?.Setup();
                 break;

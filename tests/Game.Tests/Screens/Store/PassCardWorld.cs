@@ -25,6 +25,14 @@ sealed class PassCardWorld : IDisposable
              {"id":"2-1","eventName":"E","step":2,"day":1,"amount":150,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":150}]},
              {"id":"3-1","eventName":"E","step":3,"day":1,"amount":490,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":490}]}]
             """,
+        ["/ConfigData/MallPackageSetting.json"] = """
+            [{"packageId":101,"groupId":101,"packageType":0,"name":"每日免費禮包","chapter":0,"battleIndex":-1,"HChapter":0,"HBattleIndex":-1,"isFree":true,"purchaseLimit":1,
+              "resetDetail":{"resetType":1,"resetPeriod":1,"resetMaxLimit":1},"rewardList":[{"assetType":1,"assetId":"0","amount":5000}],"cost":[]},
+             {"packageId":301,"groupId":301,"packageType":3,"name":"限時突破禮包","bannerPath":"../../etc/passwd","purchaseLimit":1,"resetDetail":{"resetType":0},
+              "rewardList":[{"assetType":10,"assetId":"1005001","amount":10}],"cost":[{"assetType":"GEM","assetId":"0","amount":90}]},
+             {"packageId":302,"groupId":302,"packageType":3,"name":"限時成長禮包","bannerPath":"pkg_302","purchaseLimit":1,"resetDetail":{"resetType":0},
+              "rewardList":[{"assetType":0,"assetId":"0","amount":200},{"assetType":10,"assetId":"1008001","amount":3}],"cost":[{"assetType":"GEM","assetId":"0","amount":30}]}]
+            """,
         ["/ConfigData/BattlePassSetting.json"] = """
             [{"id":"N1-5","passType":0,"grade":1,"requireLevel":5,"basicReward":{"assetType":1,"assetId":"0","amount":2000},"unlockReward":{"assetType":0,"assetId":"0","amount":30}},
              {"id":"N1-6","passType":0,"grade":1,"requireLevel":6,"basicReward":{"assetType":28,"assetId":"0","amount":1},"unlockReward":{"assetType":0,"assetId":"0","amount":40}},
