@@ -618,8 +618,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup", Screens.Store.TriggerPackage.TriggerPackagePopup.Build);
 
         // "UI/Store/VipBenefits/"
-        r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage");
-        r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup");
+        r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage", Screens.Store.Vip.VipBenefitsPage.Build);
+        r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup", Screens.Store.Vip.VipBenefitsHelpPopup.Build);
 
         // "UI/Support/"
         r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage", SupportPage.Build);

@@ -33,6 +33,11 @@ sealed class PassCardWorld : IDisposable
              {"packageId":302,"groupId":302,"packageType":3,"name":"限時成長禮包","bannerPath":"pkg_302","purchaseLimit":1,"resetDetail":{"resetType":0},
               "rewardList":[{"assetType":0,"assetId":"0","amount":200},{"assetType":10,"assetId":"1008001","amount":3}],"cost":[{"assetType":"GEM","assetId":"0","amount":30}]}]
             """,
+        ["/ConfigData/VipSetting.json"] = """
+            [{"id":"0","vipLv":0,"requireExp":0,"rewardList":[]},{"id":"1","vipLv":1,"requireExp":60,"rewardList":[{"assetType":0,"assetId":"0","amount":50}]},
+             {"id":"2","vipLv":2,"requireExp":300,"rewardList":[{"assetType":0,"assetId":"0","amount":100}]},
+             {"id":"3","vipLv":3,"requireExp":1000,"rewardList":[{"assetType":0,"assetId":"0","amount":150}]}]
+            """,
         ["/ConfigData/BattlePassSetting.json"] = """
             [{"id":"N1-5","passType":0,"grade":1,"requireLevel":5,"basicReward":{"assetType":1,"assetId":"0","amount":2000},"unlockReward":{"assetType":0,"assetId":"0","amount":30}},
              {"id":"N1-6","passType":0,"grade":1,"requireLevel":6,"basicReward":{"assetType":28,"assetId":"0","amount":1},"unlockReward":{"assetType":0,"assetId":"0","amount":40}},
@@ -63,6 +68,8 @@ sealed class PassCardWorld : IDisposable
         host.Settings<Game.Settings.BattlePassProductSettingManager>();
         host.Settings<Game.Settings.BattlePassBenefitSettingManager>();
         host.Get<UserBattlePassManager>().Register();
+        host.Settings<Game.Settings.VipSettingManager>();
+        host.Get<UserVipRecordManager>().Register();
         host.Get<MonthCardManager>().Register();
         host.Get<PaymentEventRewardManager>().Register();
         return host;
