@@ -36,6 +36,8 @@ public sealed class BattlePassScreenTests
         world.Host.RunSeconds(1);
         Assert.Equal([(true, false, true), (true, false, false), (false, false, false)], pass.Shown.Select(h => (h.isUnlocked, h.isPurchased, h.basicRewardClaimed)));
         var cells = world.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<BattlePassCell>()).OfType<BattlePassCell>().ToList();
+        Assert.Equal(0, world.Host.UIManager.alphaBlockerCount); // the rows slid in and their blocker came down
+        Assert.All(cells.Where(c => c.holder != null), c => Assert.Equal(1f, c.Node.GetComponent<Engine.Ui.FadeGroup>()!.Alpha));
         var row6 = cells.Single(c => c.holder?.setting.requireLevel == 6);
         Assert.True(row6.deluxeLock!.ActiveSelf);
         Assert.False(row6.deluxeClaimed!.ActiveSelf);

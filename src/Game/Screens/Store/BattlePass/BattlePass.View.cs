@@ -146,7 +146,7 @@ public sealed partial class BattlePassServerRewardPopup
         var (root, panel, popup, title) = PopupParts.Titled<BattlePassServerRewardPopup>(ctx, nameof(BattlePassServerRewardPopup), 620, 900, "");
         title.Value = Localization.Get("BattlePassServerRewardTitle", "全服購買福利");
         StoreSubViews.Label(panel, "CountCaption", Localization.Get("BattlePassServerRewardCountCaption", "全服購買次數"), TextRole.Secondary, AnchorPreset.Top, -60, -70, 240, 40, TextAnchor.MiddleRight);
-        popup.purchaseCountText = StoreSubViews.Label(panel, "PurchaseCountText", "0", TextRole.Number, AnchorPreset.Top, 120, -70, 120, 40, TextAnchor.MiddleLeft);
+        popup.purchaseCountText = StoreSubViews.Label(panel, "PurchaseCountText", "0", TextRole.Number, AnchorPreset.Top, 136, -70, 120, 40, TextAnchor.MiddleLeft);
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(16, 24, 16, 110).Under(panel).Node;
         var list = UIScrollModule.Build(ctx, "BarList", new Vector2(BattlePassServerRewardBar.Width + 12, 700), new Vector2(BattlePassServerRewardBar.Width, BattlePassServerRewardBar.Height),
             new Vector2(0, 10), new Padding(6, 6, 8, 8));

@@ -52,8 +52,8 @@ public sealed partial class MonthlyCardCell
 
         var active = UI.Node("ActivatedGroup").Fill().Active(false).Under(root).Node;
         cell.activatedGroup = active;
-        Row(active, "ActivatedDaily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -120, out cell.totalRewardIcon, out cell.totalRewardText);
-        cell.activatedRemainCountText = StoreSubViews.Label(active, "RemainCountText", "", TextRole.Heading, AnchorPreset.Top, 0, -210, 480, 48);
+        Row(active, "ActivatedDaily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -70, out cell.totalRewardIcon, out cell.totalRewardText);
+        cell.activatedRemainCountText = StoreSubViews.Label(active, "RemainCountText", "", TextRole.Heading, AnchorPreset.Top, 0, -250, 480, 48);
         cell.claimButton = StoreSubViews.Button(active, "ClaimButton", Localization.Get("MonthlyCardClaim", "領取"), ButtonStyle.Confirm, AnchorPreset.Bottom, 0, 28, 260, 76,
             cell.OnClickClaimButton, cell);
         var claimed = Themed.Panel("ClaimedGroup", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pos(0, 32).Size(260, 70).Active(false).Under(active).Node;

@@ -51,8 +51,8 @@ public sealed partial class TopupPanelCell
             cell.remainTimeGroup = UI.Node("RemainTimeGroup").Anchor(AnchorPreset.Top).Pos(0, -72).Size(500, 36).Under(root).Node;
             cell.remainTimeText = StoreSubViews.Label(cell.remainTimeGroup, "RemainTimeText", "", TextRole.Secondary, AnchorPreset.Center, 0, 0, 500, 36);
             cell.slider = StoreSubViews.Bar(root, "Slider", AnchorPreset.Top, -40, -120, 380, 26);
-            cell.progressText = StoreSubViews.Label(root, "ProgressText", "", TextRole.Number, AnchorPreset.Top, 196, -120, 90, 34, TextAnchor.MiddleRight);
-            cell.goalText = StoreSubViews.Label(root, "GoalText", "", TextRole.Number, AnchorPreset.Top, 236, -120, 70, 34, TextAnchor.MiddleLeft);
+            cell.progressText = StoreSubViews.Label(root, "ProgressText", "", TextRole.Number, AnchorPreset.Top, 170, -120, 90, 34, TextAnchor.MiddleRight);
+            cell.goalText = StoreSubViews.Label(root, "GoalText", "", TextRole.Number, AnchorPreset.Top, 250, -120, 70, 34, TextAnchor.MiddleLeft);
         }
         cell.dayHolder = UI.Row("DayHolder", spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchAll).Stretch(16, 120, 16, total ? 160 : 90).Under(root).Node;
         cell.claimButton = StoreSubViews.Button(root, "ClaimButton", Localization.Get("Topup_Claim", "領取"), ButtonStyle.Confirm, AnchorPreset.Bottom, 0, 24, 260, 76, cell.OnClickClaim, cell);
@@ -79,7 +79,7 @@ public sealed partial class TopupPopup
         bg.Art = Backgrounds[0];
         popup.background = bg;
         popup.backgroundSprites = Backgrounds;
-        popup.heroHolder = UI.Node("HeroHolder").Anchor(AnchorPreset.Center).Pos(260, 200).Size(10, 10).Under(panel).Node;
+        popup.heroHolder = UI.Node("HeroHolder").Anchor(AnchorPreset.Center).Pos(240, 330).Size(10, 10).Under(panel).Node;
         var first = Themed.Panel("FirstTitle", PanelStyle.Header).Anchor(AnchorPreset.Top).Pos(0, -14).Size(420, 70).Under(panel).Node;
         Themed.Label("Text", Localization.Get("TopupPopup_FirstTitle", "首儲好禮"), TextRole.ButtonLabelOnGold).Fill().Under(first);
         popup.firstTitle = first;

@@ -164,7 +164,7 @@ public sealed partial class TopupPanelCell(UIManager uiManager, PendingRequests 
             var icon = itemIconUtility.CreateIconObject(first, holder, 0.8f, 0.8f, null, true);
             var claimed = paymentEventRewardManager.PaymentClaimedRecords.ContainsKey(Key(row.eventName, row.step, row.day));
             icon.claimed?.SetActive(claimed);
-            if (claimed) Themed.Image("ClaimedMark", new EmblemArt(MaskShape.Check, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f))).Anchor(AnchorPreset.Center).Size(56, 56).Under(holder);
+            if (claimed && icon.claimed == null) Themed.Image("ClaimedMark", new EmblemArt(MaskShape.Check, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f))).Anchor(AnchorPreset.Center).Size(56, 56).Under(holder);
             dayIcons.Add(day);
         }
         View = TopupRules.Walk(settings.Select(r => (r.day, paymentEventRewardManager.CheckClaim(r))).ToList());

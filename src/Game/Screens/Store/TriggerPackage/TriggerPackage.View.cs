@@ -49,10 +49,10 @@ public sealed partial class TriggerPackageContent
         var rewards = UI.Row("RewardHolder", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pos(0, -360).Size(520, 130).Under(root).Node;
         content.rewardHolder = rewards;
         var talk = Themed.Panel("TalkBox", PanelStyle.Bubble).Anchor(AnchorPreset.Top).Pos(0, -510).Size(500, 110).Under(root).Node;
-        content.talkText = Themed.Label("TalkText", "", TextRole.BodyOnLight).Fill().Stretch(20, 10, 20, 10).Under(talk).Node.GetComponent<Text>();
+        content.talkText = Themed.Label("TalkText", "", TextRole.Body).Fill().Stretch(20, 10, 20, 10).Under(talk).Node.GetComponent<Text>();
         content.talkText!.BestFit = true;
         content.talkText.MinSize = 14;
-        var buy = StoreSubViews.Button(root, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Bottom, 0, 30, 280, 80, content.OnClickPurchase, content);
+        var buy = StoreSubViews.Button(root, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Top, 0, -650, 280, 80, content.OnClickPurchase, content);
         buy.Children.First(c => c.Name == "Label").SetActive(false);
         var row = UI.Row("CostRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(buy).Node;
         content.costIcon = UI.Node("CostIcon").Size(44, 44).Under(row).Node;
