@@ -80,4 +80,32 @@ public sealed class StorePassCardEndToEndTests
         var first = store._curPageObj!.GetComponent<TopupPage>()!.panelList[0];
         Assert.Equal(1, first.claimIndex);
     }
+
+    [Fact]
+    public async Task A_package_the_server_triggers_is_offered_in_its_popup_and_the_store_opens_on_its_tab()
+    {
+        await using var server = await DevServer.StartAsync();
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var ui = e2e.Game.UIManager;
+        var packages = e2e.Game.Get<UserPackageManager>();
+        e2e.EnterMainScene();
+        e2e.Until(() => ui.CurrentPage is MainPageBg && !ui.Transitions.Busy, "the home page");
+
+        await server.TriggerAsync();
+        e2e.Until(() => packages.triggerPackageCollection.Contains(301), "the offer's record");
+        e2e.Loop.Routines.Start(packages.ShowTriggerPackagePopup()); // as the stage page does when it opens
+        e2e.Until(() => e2e.Loop.Root.DescendantsAndSelf().Any(n => n.GetComponent<Game.Screens.Store.TriggerPackage.TriggerPackagePopup>() is { IsRemoved: false, content.setting.packageId: 301 }),
+            "the trigger popup");
+        var popup = e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Screens.Store.TriggerPackage.TriggerPackagePopup>()).First(p => p is { IsRemoved: false })!;
+        Assert.Contains("90", popup.content!.costText!.Value, StringComparison.Ordinal);
+        popup.OnClose();
+        e2e.Until(() => popup.IsRemoved && !ui.Transitions.Busy, "the popup closed");
+
+        ((MainPageBg)ui.CurrentPage!).OnClickStoreButton();
+        e2e.Until(() => ui.CurrentPage is StorePage { Current: StoreSubPage.TriggerPackage } && !ui.Transitions.Busy, "the store on its trigger tab");
+        var store = (StorePage)ui.CurrentPage!;
+        Assert.True(store.triggerTab!.ActiveSelf);
+        Assert.Equal(301, store._curPageObj!.GetComponent<Game.Screens.Store.TriggerPackage.TriggerPackage>()!.content!.setting!.packageId);
+    }
 }

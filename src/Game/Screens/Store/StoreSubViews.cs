@@ -1,7 +1,9 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Lists;
 using Game.Ui.Theme;
 
 namespace Game.Screens.Store;
@@ -39,5 +41,34 @@ static class StoreSubViews
     {
         var track = Themed.Panel(name, PanelStyle.BarTrack).Anchor(preset).Pos(x, y).Size(w, h).Under(parent).Node;
         return CommonProcessBar.Fill(track, PanelStyle.BarFill);
+    }
+
+    /// <summary>A recycling list one cell wide, centred in <paramref name="well"/> and as tall as it.</summary>
+    public static UIScrollModule List(TemplateContext ctx, Node well, string name, Vector2 cellSize, float spacing)
+    {
+        var list = UIScrollModule.Build(ctx, name, new Vector2(cellSize.X + 16, 800), cellSize, new Vector2(0, spacing), new Padding(8, 8, 10, 10));
+        var view = list.Node;
+        view.SetParent(well);
+        view.AnchorMin = new Vector2(0.5f, 0);
+        view.AnchorMax = new Vector2(0.5f, 1);
+        view.Pivot = new Vector2(0.5f, 0.5f);
+        view.SizeDelta = new Vector2(cellSize.X + 16, -8);
+        view.AnchoredPosition = Vector2.Zero;
+        return list;
+    }
+
+    /// <summary>A centred row of text tabs with its bar, no tab current yet; each label already localized.</summary>
+    public static TabBar Tabs(Node row, IEnumerable<string> labels, float width, float height)
+    {
+        var bar = row.AddComponent<TabBar>();
+        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
+        foreach (var label in labels)
+        {
+            var cell = PopupParts.TextTab("Tab" + bar.cells.Count, label, width, height);
+            cell.Node.SetParent(row);
+            bar.cells.Add(cell);
+            cell.SetupEditor(bar);
+        }
+        return bar;
     }
 }

@@ -22,15 +22,7 @@ public sealed partial class BattlePassPage
         var root = UI.Node(nameof(BattlePassPage)).Fill().Node;
         var page = ctx.Add<BattlePassPage>(root);
         var tabs = UI.Row("TrackTabs", spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -14).Height(60).InsetX(6, 14).Under(root).Node;
-        var bar = tabs.AddComponent<TabBar>();
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(null);
-        foreach (var (key, label) in Tracks)
-        {
-            var cell = PopupParts.TextTab("TrackTab" + bar.cells.Count, Localization.Get(key, label), 150, 56);
-            cell.Node.SetParent(tabs);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-        }
+        var bar = StoreSubViews.Tabs(tabs, Tracks.Select(t => Localization.Get(t.key, t.label)), 150, 56);
         page.tabBar = bar;
         page.blockHolder = UI.Node("BlockHolder").Fill().Stretch(0, 8, 8, 86).Under(root).Node;
         page.battlePassPrefab = new UiTemplate(nameof(BattlePass), BattlePass.Build);
@@ -65,16 +57,7 @@ public sealed partial class BattlePass
         block.currentTabText = StoreSubViews.Label(root, "CurrentTabText", "", TextRole.Heading, AnchorPreset.Top, 0, -228, 400, 40);
 
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(6, 4, 6, 276).Under(root).Node;
-        var list = UIScrollModule.Build(ctx, "LevelList", new Vector2(BattlePassCell.Width + 16, 800), new Vector2(BattlePassCell.Width, BattlePassCell.Height), new Vector2(0, 10),
-            new Padding(8, 8, 10, 10));
-        var view = list.Node;
-        view.SetParent(well);
-        view.AnchorMin = new Vector2(0.5f, 0);
-        view.AnchorMax = new Vector2(0.5f, 1);
-        view.Pivot = new Vector2(0.5f, 0.5f);
-        view.SizeDelta = new Vector2(BattlePassCell.Width + 16, -8);
-        view.AnchoredPosition = Vector2.Zero;
-        block.scrollview = list;
+        block.scrollview = StoreSubViews.List(ctx, well, "LevelList", new Vector2(BattlePassCell.Width, BattlePassCell.Height), 10);
         block.cellPrefab = new UiTemplate(nameof(BattlePassCell), BattlePassCell.Build);
         return root;
     }
@@ -148,16 +131,7 @@ public sealed partial class BattlePassServerRewardPopup
         StoreSubViews.Label(panel, "CountCaption", Localization.Get("BattlePassServerRewardCountCaption", "全服購買次數"), TextRole.Secondary, AnchorPreset.Top, -60, -70, 240, 40, TextAnchor.MiddleRight);
         popup.purchaseCountText = StoreSubViews.Label(panel, "PurchaseCountText", "0", TextRole.Number, AnchorPreset.Top, 136, -70, 120, 40, TextAnchor.MiddleLeft);
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(16, 24, 16, 110).Under(panel).Node;
-        var list = UIScrollModule.Build(ctx, "BarList", new Vector2(BattlePassServerRewardBar.Width + 12, 700), new Vector2(BattlePassServerRewardBar.Width, BattlePassServerRewardBar.Height),
-            new Vector2(0, 10), new Padding(6, 6, 8, 8));
-        var view = list.Node;
-        view.SetParent(well);
-        view.AnchorMin = new Vector2(0.5f, 0);
-        view.AnchorMax = new Vector2(0.5f, 1);
-        view.Pivot = new Vector2(0.5f, 0.5f);
-        view.SizeDelta = new Vector2(BattlePassServerRewardBar.Width + 12, -8);
-        view.AnchoredPosition = Vector2.Zero;
-        popup.scrollview = list;
+        popup.scrollview = StoreSubViews.List(ctx, well, "BarList", new Vector2(BattlePassServerRewardBar.Width, BattlePassServerRewardBar.Height), 10);
         popup.barPrefab = new UiTemplate(nameof(BattlePassServerRewardBar), BattlePassServerRewardBar.Build);
         return root;
     }

@@ -22,16 +22,7 @@ public sealed partial class VipBenefitsPage
         new UiBuilder(help).Anchor(AnchorPreset.Right).Pos(-18, 0).Under(title.Node.Parent!);
         Clicks.Bind(help, page.OnClickHelp, page);
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(12, 12, 12, PageParts.HeaderHeight + 12).Under(root).Node;
-        var list = UIScrollModule.Build(ctx, "BenefitList", new Vector2(VipBenefitsPrefab.Width + 16, 1000), new Vector2(VipBenefitsPrefab.Width, VipBenefitsPrefab.Height),
-            new Vector2(0, 12), new Padding(8, 8, 10, 10));
-        var view = list.Node;
-        view.SetParent(well);
-        view.AnchorMin = new Vector2(0.5f, 0);
-        view.AnchorMax = new Vector2(0.5f, 1);
-        view.Pivot = new Vector2(0.5f, 0.5f);
-        view.SizeDelta = new Vector2(VipBenefitsPrefab.Width + 16, -8);
-        view.AnchoredPosition = Vector2.Zero;
-        page.scrollView = list;
+        page.scrollView = StoreSubViews.List(ctx, well, "BenefitList", new Vector2(VipBenefitsPrefab.Width, VipBenefitsPrefab.Height), 12);
         page.benefitPrefab = new UiTemplate(nameof(VipBenefitsPrefab), VipBenefitsPrefab.Build);
         return root;
     }
@@ -81,15 +72,8 @@ public sealed partial class VipBenefitsHelpPopup
         var (root, panel, popup, title) = PopupParts.Titled<VipBenefitsHelpPopup>(ctx, nameof(VipBenefitsHelpPopup), 640, 980, "");
         title.Value = Localization.Get("VipBenefitsHelp_Title", "VIP積分說明");
         var tabs = UI.Row("TabBar", spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -50).Height(60).InsetX(20, 20).Under(panel).Node;
-        var bar = tabs.AddComponent<TabBar>();
-        foreach (var (key, label) in new[] { ("VipBenefitsHelp_TabRatio", "積分比例"), ("VipBenefitsHelp_TabText", "說明") })
-        {
-            var cell = PopupParts.TextTab("Tab" + bar.cells.Count, Localization.Get(key, label), 200, 56);
-            cell.Node.SetParent(tabs);
-            bar.cells.Add(cell);
-            cell.SetupEditor(bar);
-        }
-        bar.curTabbar = new R3.ReactiveProperty<TabBarCell?>(bar.cells[0]);
+        var bar = StoreSubViews.Tabs(tabs, [Localization.Get("VipBenefitsHelp_TabRatio", "積分比例"), Localization.Get("VipBenefitsHelp_TabText", "說明")], 200, 56);
+        bar.curTabbar!.Value = bar.cells[0];
         popup.tabBar = bar;
 
         var ratio = UI.Node("ScoreRatioGroup").Fill().Stretch(20, 24, 20, 124).Under(panel).Node;
