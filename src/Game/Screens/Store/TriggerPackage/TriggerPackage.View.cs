@@ -69,7 +69,7 @@ public sealed partial class TriggerPackagePopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame(nameof(TriggerPackagePopup), 620, 860);
+        var (root, panel) = PopupParts.Frame(nameof(TriggerPackagePopup), 620, 770);
         var popup = ctx.Add<TriggerPackagePopup>(root);
         var holder = UI.Node("ContentHolder").Fill().Stretch(8, 8, 8, 8).Under(panel).Node;
         popup.content = TriggerPackageContent.Build(ctx, holder);
