@@ -976,12 +976,13 @@ table("MallPackageSetting", [
         (102, 0, "成長禮包", 1, 5, [gems(300), item("1001002", 10)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (201, 1, "新手禮包", 1, 1, [item("1008001", 5)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (301, 3, "限時突破禮包", 1, 10, [item("1005001", 10)], False, "REAL_MONEY", 90, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
+        (302, 3, "限時成長禮包", 1, 10, [gems(200), item("1008001", 3)], False, "REAL_MONEY", 30, 1, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (401, 4, "一小袋鑽石", 0, 1, [gems(60)], False, "REAL_MONEY", 30, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (402, 4, "一箱鑽石", 0, 1, [gems(330)], False, "REAL_MONEY", 150, 0, {"resetType": 0, "resetPeriod": 0, "resetMaxLimit": 0}),
         (501, 2, "體力藥水", 1, 1, [item("1004001", 1)], False, "GEM", 30, 5, {"resetType": 1, "resetPeriod": 1, "resetMaxLimit": 5}))])
 table("PackageOnceTriggerSetting", [
     {"id": "1", "triggerId": 1, "triggerType": 0, "name": "升級禮包", "gameSystem": 0, "subGameSystem": "LevelUp", "param1": 10, "param2": 0,
-     "param3": 0, "totalConut": 1, "packageGroupList": [301], "active": True}])
+     "param3": 0, "totalConut": 1, "packageGroupList": [301, 302], "active": True}])
 table("VipSetting", [
     {"id": str(lv), "vipLv": lv, "requireExp": [0, 60, 300, 1000, 3000][lv], "rewardList": [gems(50 * lv)] if lv else [], "iconPath": f"vip_{lv}"}
     for lv in range(0, 5)])
@@ -1010,11 +1011,11 @@ table("MonthCardSetting", [
     {"id": "1", "monthCardId": "MC1", "cardType": "NORMAL", "purchaseRewards": [rs(GEM, "0", 300)], "cost": cost("REAL_MONEY", "0", 150),
      "duration": 30, "dailyRewards": [rs(GEM, "0", 100)]},
     {"id": "2", "monthCardId": "MC2", "cardType": "GOLD", "purchaseRewards": [rs(GEM, "0", 980)], "cost": cost("REAL_MONEY", "0", 490),
-     "duration": 0, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
+     "duration": 30, "dailyRewards": [rs(GEM, "0", 150), rs(USER_ENERGY, "0", 30)]}])
 table("PaymentEventRewardSetting", [
     {"id": f"PE{step}-{day}", "eventName": "TopUp1", "step": step, "day": day, "amount": amount, "duration": 7,
      "rewards": [gems(amount), item("1008001", step)], "createTime": T0}
-    for step, amount in ((1, 30), (2, 150), (3, 490)) for day in (1,)])
+    for step, amount, days in ((1, 30, (1, 2, 3)), (2, 150, (1,)), (3, 490, (1, 2))) for day in days])
 
 # ---------------------------------------------------------------------------------------------- levels, systems, events
 exp = 0

@@ -111,7 +111,12 @@ function add(ctx, user, item, n) {
     RULES.get(name).add(ctx, user, n, item);
   } else if (PROFILE[name]) {
     p[PROFILE[name]] = (p[PROFILE[name]] || 0) + n;
-    if (name === 'USER_EXP') levelUp(ctx, p);
+    if (name === 'USER_EXP') {
+      const from = p.level;
+      levelUp(ctx, p);
+      // Loaded here: the trigger rules read the package rules, which read this file.
+      if (p.level > from) require('./triggers').onLevelUp(ctx, user, from, p.level);
+    }
     if (name === 'VIP_EXP') vipUp(ctx, p);
     ctx.profileChanged(user);
   } else if (name === 'HERO_SHARD') {

@@ -15,6 +15,7 @@ const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip } = require('
 const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
 const { payOrder } = require('./payment');
+const triggers = require('./triggers');
 const power = require('./power');
 const zlib = require('node:zlib');
 const battle = require('./battle');
@@ -539,6 +540,8 @@ class DevServer {
         return json(res, 200, { ok: true, ...this.dryRun(body) });
       case 'POST item':
         return json(res, 200, { ok: true, amount: this.setItem(body) });
+      case 'POST trigger':
+        return json(res, 200, { ok: true, records: this.offerTrigger(body) });
     }
     json(res, 404, { ok: false, error: `Unknown control call ${req.method} ${route}` });
   }
@@ -552,6 +555,21 @@ class DevServer {
     if (stack) stack.amount = body.amount;
     else items.push({ userId: body.userId, itemId: body.itemId, amount: body.amount });
     return body.amount;
+  }
+
+  /** {userId?, packageId?}: offers a triggered package now (the table's first one by default), as a level-up would. */
+  offerTrigger(body) {
+    const session = { userId: body.userId ?? this.playerId };
+    const out = this.run(session, 'Control:Trigger', body, (ctx) => {
+      const first = ctx.settings.table('MallPackageSetting').find((r) => r.packageType === 3);
+      const packageId = body.packageId ?? first?.packageId;
+      const records = triggers.offer(ctx, [packageId]);
+      if (!records.length) ctx.refuse(`No triggered package ${packageId}`);
+      return records;
+    });
+    if (out.error !== undefined) throw badRequest(out.error);
+    this.deliver({ ...out, replied: false }, null, 'Control:Trigger');
+    return out.data;
   }
 
   addScript(body) {

@@ -70,6 +70,9 @@ const PRODUCTS = {
     find(ctx, productId) {
       const row = ctx.settings.row('MonthCardSetting', { monthCardId: productId });
       if (!row) ctx.refuse('Payment_ProductNotFound');
+      // A card is bought again only once it has run out.
+      const card = (ctx.user.monthCards || []).find((c) => c.monthCardId === productId);
+      if (card && Date.parse(card.expiryTime) > ctx.clock.nowMs()) ctx.refuse('MonthCard_StillActive');
       return { price: row.cost?.amount || 0 };
     },
     undeliverable: (ctx, order) => (ctx.settings.row('MonthCardSetting', { monthCardId: order.productId }) ? null : 'Payment_ProductNotFound'),

@@ -87,7 +87,8 @@ test('top-up steps come from paid orders; a day opens on its date and is claimed
   assert.deepEqual((await claim(1)).data.rewards, [{ assetType: 0, assetId: '0', amount: 30 }, { assetType: 10, assetId: '1008001', amount: 1 }]);
   assert.equal((await claim(1)).error, 'PaymentEvent_Claimed');
   assert.equal((await claim(2)).error, 'PaymentEvent_StepNotReached');
-  assert.equal((await ask(socket, 'PaymentEvent:Claim', { eventName: 'TopUp1', step: 1, day: 2 })).error, 'PaymentEvent_NotFound');
+  assert.equal((await ask(socket, 'PaymentEvent:Claim', { eventName: 'TopUp1', step: 1, day: 2 })).error, 'PaymentEvent_DayNotOpen');
+  assert.equal((await ask(socket, 'PaymentEvent:Claim', { eventName: 'TopUp1', step: 1, day: 4 })).error, 'PaymentEvent_NotFound');
   const after = (await ask(socket, 'PaymentEvent:Profile', '')).data.profileData[0].stepData[0].claimedRecords;
   assert.deepEqual(after.map((c) => [c.step, c.day]), [[1, 1]]);
 });
@@ -132,7 +133,7 @@ test('battle pass: levels from the chapters, deluxe only when bought, benefits b
   assert.deepEqual((await claim('BattlePass:ClaimPremiumReward', 5)).data.unlockRewardClaimed, [5]);
   assert.deepEqual((await benefit('BB0-2')).data, { passType: 0, claimedSetting: 'BB0-2' });
   assert.equal((await benefit('BB0-2')).error, 'BattlePass_Claimed');
-  assert.deepEqual((await ask(socket, 'BattlePass:GetBenefitStatus', { passType: 'NormalBattle' })).data, { passType: 0, purchaseCount: 5, claimed: [1] });
+  assert.deepEqual((await ask(socket, 'BattlePass:GetBenefitStatus', { passType: 'NormalBattle' })).data, { passType: 0, purchaseCount: 5, claimed: [5] });
   assert.equal((await ask(socket, 'BattlePass:GetRecord', { passType: 'Other', grade: 1 })).error, 'Bad request: passType');
 });
 

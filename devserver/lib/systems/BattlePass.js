@@ -40,12 +40,12 @@ module.exports = {
   'BattlePass:ClaimPassReward': (ctx) => claim(ctx, false),
   'BattlePass:ClaimPremiumReward': (ctx) => claim(ctx, true),
 
-  // `claimed` lists the positions (from 0, in table order) of the pass's benefits this player took.
+  // `claimed` lists the `requireCount` of each of the pass's benefits this player took, as the client matches them.
   'BattlePass:GetBenefitStatus': (ctx) => {
     const passType = passTypeOf(ctx);
     const taken = (ctx.user.battlePassBenefits ||= {})[passType] || [];
-    const rows = benefitRows(ctx, passType);
-    return { passType, purchaseCount: passPurchases(ctx.world)[passType] || 0, claimed: taken.map((id) => rows.findIndex((r) => r.settingId === id)).filter((i) => i >= 0) };
+    const rows = benefitRows(ctx, passType).filter((r) => taken.includes(r.settingId));
+    return { passType, purchaseCount: passPurchases(ctx.world)[passType] || 0, claimed: rows.map((r) => r.requireCount) };
   },
 
   'BattlePass:ClaimBenefitReward': (ctx) => {

@@ -1,7 +1,8 @@
 'use strict';
 // Top-up events: the totals come from the player's paid orders since the event began; a step is
-// reached by the payment whose total crossed its amount; each reward day opens on its date
-// (the step's date plus the days before it) and can be claimed once within the step's duration.
+// reached by the payment whose total crossed its amount, a step from 3 on only within its `duration`
+// days after the step before it was reached; each reward day opens on its date (the step's date plus
+// the days before it) and is claimed once.
 
 const { paidOrders } = require('../payment');
 const { DAY } = require('../clock');
@@ -27,7 +28,14 @@ function progress(ctx, e) {
   const reached = new Map();
   for (const order of paidOrders(ctx).filter((o) => Date.parse(o.paidTime) >= e.start)) {
     total += order.price;
-    for (const s of e.steps) if (!reached.has(s.step) && total >= s.amount) reached.set(s.step, order.paidTime);
+    for (const s of e.steps) {
+      if (reached.has(s.step) || total < s.amount) continue;
+      if (s.step >= 3) {
+        const before = reached.get(s.step - 1);
+        if (!before || Date.parse(order.paidTime) > Date.parse(before) + s.duration * DAY) continue;
+      }
+      reached.set(s.step, order.paidTime);
+    }
   }
   return { total, reached };
 }
@@ -44,9 +52,6 @@ function profileData(ctx, e) {
   };
 }
 
-// Midnight UTC of a time: a reward day opens at the start of its date.
-const dateOf = (ms) => ms - (((ms % DAY) + DAY) % DAY);
-
 module.exports = {
   'PaymentEvent:Profile': (ctx) => ({ profileData: events(ctx).map((e) => profileData(ctx, e)) }),
 
@@ -62,8 +67,8 @@ module.exports = {
     if (!reachedOn) ctx.refuse('PaymentEvent_StepNotReached');
     const now = ctx.clock.nowMs();
     const reached = Date.parse(reachedOn);
-    if (now < dateOf(reached) + (day - 1) * DAY) ctx.refuse('PaymentEvent_DayNotOpen');
-    if (now > reached + s.duration * DAY) ctx.refuse('PaymentEvent_Expired');
+    // A reward day opens at the daily reset that starts its game day.
+    if (now < ctx.clock.dayStart(reached) + (day - 1) * DAY) ctx.refuse('PaymentEvent_DayNotOpen');
     const claimed = claimedOf(ctx);
     if (claimed.some((c) => c.eventName === eventName && c.step === step && c.day === day)) ctx.refuse('PaymentEvent_Claimed');
     claimed.push({ id: ctx.newId(), recordId: row.id, userId: ctx.userId, eventName, step, day, createTime: ctx.clock.iso() });

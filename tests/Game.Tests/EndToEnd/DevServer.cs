@@ -218,6 +218,9 @@ public sealed partial class DevServer : IAsyncDisposable
 
     public async Task<JsonElement> GetWorldAsync() => (await SendAsync(HttpMethod.Get, "world", null)).GetProperty("world");
 
+    /// <summary>Offers a triggered package to the player now (the table's first one unless named), as a level-up does.</summary>
+    public Task TriggerAsync(int? packageId = null) => PostAsync("trigger", packageId is { } id ? new JsonObject { ["packageId"] = id } : new JsonObject());
+
     Task<JsonElement> PostAsync(string route, JsonNode body) => SendAsync(HttpMethod.Post, route, body);
 
     async Task<JsonElement> SendAsync(HttpMethod method, string route, JsonNode? body)

@@ -601,8 +601,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.StorePage, "UI/Store/StorePage", Screens.Store.StorePage.Build);
 
         // "UI/Store/BattlePass/"
-        r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup");
-        r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup");
+        r.Add(InjectedObjectID.BattlePassPurchasePopup, "UI/Store/BattlePass/BattlePassPurchasePopup", Screens.Store.BattlePass.BattlePassPurchasePopup.Build);
+        r.Add(InjectedObjectID.BattlePassServerRewardPopup, "UI/Store/BattlePass/BattlePassServerRewardPopup", Screens.Store.BattlePass.BattlePassServerRewardPopup.Build);
 
         // "UI/Store/ExchangeStore/"
         r.Add(InjectedObjectID.SkinPurchasePopup, "UI/Store/ExchangeStore/SkinPurchasePopup", Screens.Store.Skins.SkinPurchasePopup.Build);
@@ -617,14 +617,14 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.PackageConfirmPopup, "UI/Store/PackageStore/PackageConfirmPopup", Screens.Store.Packages.PackageStoreViews.BuildConfirm);
 
         // "UI/Store/Topup/"
-        r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup");
+        r.Add(InjectedObjectID.TopupPopup, "UI/Store/Topup/TopupPopup", Screens.Store.Topup.TopupPopup.Build);
 
         // "UI/Store/TriggerPackage/"
-        r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup");
+        r.Add(InjectedObjectID.TriggerPackagePopup, "UI/Store/TriggerPackage/TriggerPackagePopup", Screens.Store.TriggerPackage.TriggerPackagePopup.Build);
 
         // "UI/Store/VipBenefits/"
-        r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage");
-        r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup");
+        r.Add(InjectedObjectID.VipBenefitsPage, "UI/Store/VipBenefits/VipBenefitsPage", Screens.Store.Vip.VipBenefitsPage.Build);
+        r.Add(InjectedObjectID.VipBenefitsHelpPopup, "UI/Store/VipBenefits/VipBenefitsHelpPopup", Screens.Store.Vip.VipBenefitsHelpPopup.Build);
 
         // "UI/Support/"
         r.Add(InjectedObjectID.SupportPage, "UI/Support/SupportPage", SupportPage.Build);

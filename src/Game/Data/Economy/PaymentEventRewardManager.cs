@@ -160,8 +160,11 @@ public sealed class PaymentEventRewardManager(NodeSocket socket, PaymentEventRew
         return Rows(paymentEventRewardSettingManager, 1);
     }
 
-    /// <summary>When a reward day opens: the date of the step's accomplishment plus the days before it.</summary>
-    static DateTime DayOpens(PaymentEventStepData data, int day) => data.accomplishedOn.AddDays(day - 1).Date;
+    /// <summary>
+    /// When a reward day opens: the start of the game day (from one daily reset to the next) of the step's
+    /// accomplishment, plus the days before it.
+    /// </summary>
+    DateTime DayOpens(PaymentEventStepData data, int day) => (Clock ?? GameTime.Instance).DailyResetTimeOf(data.accomplishedOn).AddDays(day - 2);
 
     /// <summary>
     /// The day's state: <c>buy</c> before the step is reached, <c>claimed</c> once claimed, <c>canClaim</c> from its

@@ -56,6 +56,7 @@ public sealed partial class StorePage
             .Anchor(AnchorPreset.Center).Pos(SideWidth / 2, 0).Size(420, 60).Active(false).Under(root).Node;
         page.packageStorePrefab = new UiTemplate(nameof(PackageStore), BuildPackageStore);
         page.exchangeStorePrefab = new UiTemplate(nameof(ExchangeStore), ExchangeStore.Build);
+        AddPassCardTopupTriggerPrefabs(page);
         return root;
     }
 

@@ -99,6 +99,7 @@ public sealed partial class StorePage : PageContainer, IStorePage
             store.Setup(isTopupStore ? PackageStoreSubPageIndex.TopupStore : PackageStoreSubPageIndex.PackageStore);
             isTopupStore = false;
         }
+        SetupPassCardTopupTrigger(_curPageObj);
     }
 
     public Node? emptyArea;

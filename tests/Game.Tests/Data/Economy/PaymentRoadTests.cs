@@ -186,7 +186,7 @@ public sealed class PaymentRoadTests : IDisposable
         using var _ = cards.onPurchasePass.Subscribe(cardRows.Add);
         Watch(cards.PurchaseMonthCard("MC1"));
         OrderArrives(productId: "MC1", productType: "MonthlyCard");
-        Assert.Equal(("MonthCard_MC1", "150", "MonthlyCard"), (_sdk.Purchases[0].name, _sdk.Purchases[0].price, _sdk.Purchases[0].description));
+        Assert.Equal((Game.Core.Localization.Get("MonthCard_MC1"), "150", "MonthlyCard"), (_sdk.Purchases[0].name, _sdk.Purchases[0].price, _sdk.Purchases[0].description));
         _sdk.Answer(true);
         _host.Frames();
         _host.Reply(UserPaymentManager.CollectTransactionAPI, Rewards);

@@ -1,0 +1,86 @@
+using Game.Core;
+using Game.Core.Installers;
+using Game.Data.Economy;
+using Game.Screens.Store;
+using Game.Screens.Store.TriggerPackage;
+using Game.Tests.Core;
+using Game.Ui.Common;
+
+namespace Game.Tests.Screens.Store;
+
+[Collection(CoreStatics.Name)]
+public sealed class TriggerPackageScreenTests
+{
+    static long ExpiryIn(long seconds) => (GameTime.Instance.ServerUnixForCountDown + seconds) * 1000 + 999;
+
+    [Fact]
+    public void Two_offers_show_tabs_the_first_to_end_leaves_one_without_tabs_and_the_last_turns_the_store_to_its_packages()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        world.Store.Records(StoreWorld.Record(301, 3, 0, 1, ExpiryIn(2)), StoreWorld.Record(302, 3, 0, 1, ExpiryIn(3600)));
+        var store = world.Open(StoreSubPage.TriggerPackage);
+        Assert.Equal(StoreSubPage.TriggerPackage, store.Current);
+        var page = store._curPageObj!.GetComponent<TriggerPackage>()!;
+        Assert.True(page.tabContainer!.ActiveSelf);
+        Assert.Equal(2, page.tabBar!.cells.Count);
+        var content = page.content!;
+        Assert.Equal(301, content.setting!.packageId);
+        Assert.Equal(Localization.Format("TirggerPackagePopup_remain_time", Utility.TimeLeftString(2, false, false, false)), content.countdownText!.Value);
+        Assert.Null(content.bannerImage!.filePath.Length > 0 ? content.bannerImage.filePath : null); // a banner path leaving its folder is not loaded
+
+        var timeDiff = GameTime.Instance.timeDiff;
+        GameTime.Instance.timeDiff -= 4; // the server clock as it stands when the countdown ends
+        try { world.Host.RunSeconds(3.2f); } // 2, 1, 0, then the end
+        finally { GameTime.Instance.timeDiff = timeDiff; }
+        Assert.False(page.tabContainer.ActiveSelf);
+        Assert.Equal(302, content.setting!.packageId);
+        Assert.Equal(TriggerPackageContent.BannerFolder + "pkg_302", content.bannerImage.filePath);
+
+        world.Store.Records(StoreWorld.Record(301, 3, 0, 1, ExpiryIn(-10)), StoreWorld.Record(302, 3, 1, 1, ExpiryIn(3600))); // one over, one bought
+        page.EventTimeEndCallback();
+        world.Host.RunFrames(3);
+        Assert.Equal(StoreSubPage.PackageStore, store.Current);
+    }
+
+    [Fact]
+    public void Only_the_shown_package_s_purchase_answer_opens_its_rewards_and_ends_the_popup()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        world.Store.Records(StoreWorld.Record(301, 3, 0, 1, ExpiryIn(3600)), StoreWorld.Record(302, 3, 0, 1, ExpiryIn(3600)));
+        var popup = world.Host.ShowPopup<TriggerPackagePopup>(InjectedObjectID.TriggerPackagePopup);
+        var row = world.Host.Settings<Game.Settings.MallPackageSettingManager>().GetSetting("302")!;
+        popup.Setup(row);
+        world.Host.RunFrames(2);
+        Assert.Equal("30", popup.content!.costText!.Value);
+        Assert.Equal(2, popup.content.rewardHolder!.Children.Count());
+
+        world.Reply(UserPackageManager.PurchasePackageEvent, new { userRecord = StoreWorld.Record(301, 3, 1, 1, ExpiryIn(3600)), rewards = new[] { new { assetType = 0, assetId = "0", amount = 5 } } });
+        world.Host.RunSeconds(0.5f);
+        Assert.False(world.Host.Exists(nameof(CommonRewardPopup)));
+        Assert.False(popup.IsRemoved);
+
+        popup.content.OnClickPurchase();
+        Assert.Equal(["""{"packageId":302,"amount":1}"""], world.Sent(UserPackageManager.PurchasePackageEvent));
+        world.Reply(UserPackageManager.PurchasePackageEvent, new { userRecord = StoreWorld.Record(302, 3, 1, 1, ExpiryIn(3600)), rewards = new[] { new { assetType = 0, assetId = "0", amount = 200 } } });
+        world.Host.RunSeconds(0.5f);
+        var rewards = world.Host.Find<CommonRewardPopup>();
+        rewards.OnClose();
+        world.Host.RunSeconds(1);
+        Assert.True(popup.IsRemoved);
+    }
+
+    [Fact]
+    public void An_offer_already_over_shows_the_end_and_stays()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        world.Store.Records(StoreWorld.Record(302, 3, 0, 1, (GameTime.Instance.ServerUnixForCountDown - 5) * 1000));
+        var popup = world.Host.ShowPopup<TriggerPackagePopup>(InjectedObjectID.TriggerPackagePopup);
+        popup.Setup(world.Host.Settings<Game.Settings.MallPackageSettingManager>().GetSetting("302")!);
+        world.Host.RunSeconds(2);
+        Assert.Equal(Localization.Format("TriggerPackagePopup_end"), popup.content!.countdownText!.Value);
+        Assert.False(popup.IsRemoved);
+    }
+}
