@@ -24,23 +24,11 @@ var options = new BenchArgs(args);
 int phase = options.Int("--frames", 600);
 
 IRenderer renderer = BenchWindow.Open(options, "arena bench");
-using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-GameLoop.Main = loop;
 var folder = BenchData.Folder("arena");
-var wire = new BenchTransport();
-using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-{
-    Data = new DataDirectory(folder),
-    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-});
-var loading = loop.Routines.Start(game.Get<SettingManagerController>().LoadRequiredSettings());
-while (!loading.IsDone) loop.Step(1f / 60f);
-foreach (var table in new[]
-         {
-             typeof(LocalArenaSystemSettingManager), typeof(LocalArenaDailyRankingRewardSettingManager), typeof(LocalArenaBattleWinRewardSettingManager),
-             typeof(BotSettingManager), typeof(BotTeamDetailManager), typeof(HeroSettingManager), typeof(GlobalArenaRankGroupSettingManager),
-         })
-    ((ISettingTable)game.Services.GetRequiredService(table)).LoadSetting();
+using var bench = BenchGame.Start(renderer, folder,
+    typeof(LocalArenaSystemSettingManager), typeof(LocalArenaDailyRankingRewardSettingManager), typeof(LocalArenaBattleWinRewardSettingManager),
+    typeof(BotSettingManager), typeof(BotTeamDetailManager), typeof(HeroSettingManager), typeof(GlobalArenaRankGroupSettingManager));
+var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 
 var accounts = game.Get<GameAccountManager>();
 var profile = new UserProfile { userId = "S1100002", name = "星月", level = 45, chapter = 10, battleIndex = 3, gems = 1200, gold = 58000, serverPrefix = "S1" };

@@ -24,20 +24,10 @@ bool headless = args.Contains("--headless");
 int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
 
 IRenderer renderer = BenchWindow.Open(new BenchArgs(args), "chat bench");
-using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-GameLoop.Main = loop;
-
 var folder = BenchData.Folder("chat");
-
-var wire = new BenchTransport();
-using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-{
-    Data = new DataDirectory(folder),
-    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-});
+using var bench = BenchGame.Start(renderer, folder);
+var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 var settings = game.Get<SettingManagerController>();
-var loading = loop.Routines.Start(settings.LoadRequiredSettings());
-while (!loading.IsDone) loop.Step(1f / 60f);
 
 var accounts = game.Get<GameAccountManager>();
 var profile = new UserProfile

@@ -30,19 +30,9 @@ public static class CityStateBench
         var options = new BenchArgs([.. args, "--headless"]);
         int rounds = options.Int("--rounds", 20);
         var renderer = BenchWindow.Open(options, "city state bench");
-        using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-        GameLoop.Main = loop;
         var folder = BenchData.Folder("city");
-        var wire = new BenchTransport();
-        using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-        {
-            Data = new DataDirectory(folder),
-            Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-        });
-        var loading = loop.Routines.Start(game.Get<SettingManagerController>().LoadRequiredSettings());
-        while (!loading.IsDone) loop.Step(1f / 60f);
-        foreach (var table in new[] { typeof(GuildOccupiedEventSettingManager), typeof(GuildOccupiedEventCitySettingManager), typeof(GuildOccupiedEventRegionSettingManager) })
-            ((ISettingTable)game.Services.GetRequiredService(table)).LoadSetting();
+        using var bench = BenchGame.Start(renderer, folder, typeof(GuildOccupiedEventSettingManager), typeof(GuildOccupiedEventCitySettingManager), typeof(GuildOccupiedEventRegionSettingManager));
+        var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 
         var profile = new UserProfile { userId = "S1100002", name = "老手", level = 50, serverPrefix = "S1" };
         game.Get<GameAccountManager>().HandleUserLoginSucess(new UserWithProfile { userId = "S1100002", serverPrefix = "S1", name = profile.name, profile = profile });

@@ -28,17 +28,9 @@ public static class JoinPopupBench
         var args = new BenchArgs(arguments);
         int phase = args.Int("--frames", 600);
         IRenderer renderer = BenchWindow.Open(args, "guild join popup bench");
-        using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-        GameLoop.Main = loop;
         var folder = BenchData.Folder("guild");
-        var wire = new BenchTransport();
-        using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-        {
-            Data = new DataDirectory(folder),
-            Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-        });
-        var loading = loop.Routines.Start(game.Get<SettingManagerController>().LoadRequiredSettings());
-        while (!loading.IsDone) loop.Step(1f / 60f);
+        using var bench = BenchGame.Start(renderer, folder);
+        var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 
         var profile = new UserProfile
         {

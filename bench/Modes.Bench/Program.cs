@@ -31,21 +31,9 @@ var options = new BenchArgs(args);
 int phase = options.Int("--frames", 600);
 
 IRenderer renderer = BenchWindow.Open(options, "tower page bench");
-using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-GameLoop.Main = loop;
-
 var folder = BenchData.Folder("modes");
-
-var wire = new BenchTransport();
-using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-{
-    Data = new DataDirectory(folder),
-    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-});
-var loading = loop.Routines.Start(game.Get<SettingManagerController>().LoadRequiredSettings());
-while (!loading.IsDone) loop.Step(1f / 60f);
-foreach (var table in new[] { typeof(CampaignTowerSystemSettingManager), typeof(CampaignTowerLevelSettingManager), typeof(CampaignTowerEnemySettingManager) })
-    ((ISettingTable)game.Services.GetRequiredService(table)).LoadSetting();
+using var bench = BenchGame.Start(renderer, folder, typeof(CampaignTowerSystemSettingManager), typeof(CampaignTowerLevelSettingManager), typeof(CampaignTowerEnemySettingManager));
+var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 
 var accounts = game.Get<GameAccountManager>();
 var profile = new UserProfile { userId = "S1100001", name = "見習英雄", level = 40, chapter = 6, battleIndex = 2, gems = 1200, gold = 58000, ap = 96, serverPrefix = "S1" };

@@ -23,8 +23,6 @@ var options = new BenchArgs(args);
 int count = options.Int("--candidates", 40);
 
 IRenderer renderer = BenchWindow.Open(options, "wish list bench");
-using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-GameLoop.Main = loop;
 
 // The demo's tables, with `count` generated heroes over the four camps as the astrology gacha's wish group.
 var folder = BenchData.Folder("store");
@@ -40,15 +38,9 @@ File.WriteAllText(Path.Combine(config, "HeroSettings.json"), JsonSerializer.Seri
 File.WriteAllText(Path.Combine(config, "GachaWishGroup.json"),
     JsonSerializer.Serialize(ids.Select(id => new { id = "1003-" + id, groupId = "1003", assetType = 6, assetId = id, amount = 1 })));
 
-var wire = new BenchTransport();
-using var game = GameStartup.Start(loop, renderer, new GameStartupOptions
-{
-    Data = new DataDirectory(folder),
-    Services = s => s.AddSingleton<ISocketTransportFactory>(wire),
-});
+using var bench = BenchGame.Start(renderer, folder);
+var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 var settings = game.Get<SettingManagerController>();
-var loading = loop.Routines.Start(settings.LoadRequiredSettings());
-while (!loading.IsDone) loop.Step(1f / 60f);
 game.Get<GachaWishItemSettingManager>().LoadSetting();
 
 var accounts = game.Get<GameAccountManager>();

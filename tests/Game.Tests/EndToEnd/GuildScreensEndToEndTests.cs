@@ -56,7 +56,7 @@ public sealed class GuildScreensEndToEndTests
         e2e.Until(() => game.UIManager.CurrentPage is GuildMainPage && guild.IsActiveMember()
             && Find<CommonConfirmPopup>(loop)?.titleText?.Value == Localization.Get("GuildCreateSuccessPopupTitle"), "the guild's main page with the success popup");
 
-        var sent = Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == UserGuildManager.GuildCreate)).Payload;
+        var sent = Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == UserGuildManager.GuildCreate).Payload;
         Assert.Equal((Name, 3, Localization.Get("GuildCreatePopupGuildAnnouncementPlaceHolder")),
             (sent.GetProperty("guildName").GetString(), sent.GetProperty("guildIcon").GetInt32(), sent.GetProperty("description").GetString()));
         e2e.Until(() => account.currentUserProfile!.gems == gems - 300, "the fee taken from the gems");

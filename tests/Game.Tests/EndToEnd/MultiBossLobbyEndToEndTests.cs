@@ -45,6 +45,7 @@ public sealed class MultiBossLobbyEndToEndTests
         boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
         MultiBossLobbyPage? lobby = null;
         e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
+        var shown = lobby!;
         e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
         var teamId = boss.currTeamRedisRecord.Value!.teamId!;
 
@@ -59,7 +60,7 @@ public sealed class MultiBossLobbyEndToEndTests
         Assert.Contains(teamId, listed);
         await b.EmitAsync("MultiBoss:JoinTeam", new { teamId, position = "none" });
         await inbox.Next("MultiBoss:JoinTeam");
-        e2e.Until(() => lobby!.playerBlocks[1].CurrUserData?.userId == Other && lobby.playerBases[1].CurrPlayerBlock?.Node.ActiveSelf == true, "B in A's lobby");
+        e2e.Until(() => shown.playerBlocks[1].CurrUserData?.userId == Other && shown.playerBases[1].CurrPlayerBlock?.Node.ActiveSelf == true, "B in A's lobby");
 
         await b.EmitAsync("MultiBoss:Kick", new { teamId, userId = Player, position = "p1" });
         var refused = await inbox.Next("error");
@@ -68,11 +69,11 @@ public sealed class MultiBossLobbyEndToEndTests
 
         await b.EmitAsync("MultiBoss:Ready", new { teamId, position = "p2" });
         await inbox.Next("MultiBoss:Ready");
-        e2e.Until(() => lobby.startBtn is { isDisabled: false }, "A's start enabled by B's ready");
+        e2e.Until(() => shown.startBtn is { isDisabled: false }, "A's start enabled by B's ready");
 
         // A starts (the team is not full: the reminder asks first), confirms; the logs go to the battle; B gets them too.
         using var heard = boss.battleLogsResponse.Subscribe(l => logs.Add(l));
-        lobby.OnClickStartBattleButton();
+        shown.OnClickStartBattleButton();
         Game.Ui.Common.CommonConfirmPopup? confirm = null;
         e2e.Until(() => (confirm = game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonConfirmPopup>())
             .OfType<Game.Ui.Common.CommonConfirmPopup>().FirstOrDefault(p => p.Node.ActiveInHierarchy)) != null, "the start confirmation");

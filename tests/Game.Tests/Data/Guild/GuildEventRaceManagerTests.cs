@@ -85,7 +85,7 @@ public sealed class GuildEventRaceManagerTests : IDisposable
         _race.racingUpdateStatus.Subscribe(updates.Add);
         Broadcast(1, ShipAt("g2", 0, 2, speed: 10, boost: 35), OwnShip(0), ShipAt("g3", 0, 3));
 
-        Assert.Equal([OwnGuild], [_race.playerShipData!.guildId]);
+        Assert.Equal(OwnGuild, _race.playerShipData!.guildId);
         Assert.Equal("星辰之約", _race.playerShipData.guildName);
         Assert.Equal(["g2", "g3"], _race.opponentShipDatas.Select(s => s.guildId));
         Assert.Equal(3, _race.allShipDatas.Count);

@@ -10,7 +10,6 @@ using Game.Screens.Pvp.GlobalArena;
 using Game.Screens.Pvp.LocalArena;
 using Game.Tests.Core;
 using Game.Tests.Data.Modes;
-using Game.Net.Records;
 using Microsoft.Extensions.DependencyInjection;
 using static Game.Data.Modes.GlobalArenaManager;
 

@@ -37,7 +37,7 @@ public sealed class MultiBossRulesTests
         var u = Reduce(Team(), "A");
         Assert.True(u.sendReady);
         Assert.True(u.member.isLeader);
-        Assert.Equal([true, false, false], u.occupied);
+        Assert.Equal([true, false, false], u.occupied!);
         Assert.True(u.showInvite && u.showStart && u.showSettings && u.showNotice);
         Assert.False(u.showReady || u.showCheckBoxes);
         Assert.Null(u.autoReadyTimer);
