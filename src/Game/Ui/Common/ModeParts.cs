@@ -68,11 +68,11 @@ public static class ModeParts
         return list;
     }
 
-    /// <summary>The currency bar at the right of a page header, showing the gems once it starts.</summary>
+    /// <summary>The currency bar at the right of a page header, showing the gems once it starts; room for two currencies.</summary>
     public static CurrencyNavbar Currencies(TemplateContext ctx, Node header)
     {
         var row = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
-            .Pos(-16, 0).Size(300, 60).Under(header).Node;
+            .Pos(-16, 0).Size(440, 60).Under(header).Node;
         var navbar = ctx.Add<CurrencyNavbar>(row);
         navbar.Content = row;
         navbar.currencyHolder = new UiTemplate(InjectedObjectID.CurrencyHolder, CurrencyHolder.Build);

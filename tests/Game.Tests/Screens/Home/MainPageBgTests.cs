@@ -99,7 +99,7 @@ public sealed class MainPageBgTests : IDisposable
     [Fact]
     public void A_locked_button_shows_its_alert_an_open_one_without_a_screen_the_not_ready_alert()
     {
-        var world = new HomeWorld { Profile = HomeWorld.Player(20, 4, 10) };
+        var world = new HomeWorld { Profile = HomeWorld.Player(26, 4, 10) };
         using var host = world.Host();
         Open(host);
 
@@ -108,7 +108,7 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal("遠征未開放", Alert(host));
         host.RunSeconds(3);
 
-        host.Click("SecretaryButton"); // the companion page is not built yet
+        host.Click("RaidButton"); // open at level 26; the raid page is not built yet
         host.RunFrames(2);
         Assert.Equal("此功能尚未開放", Alert(host));
         Assert.Single(host.UIManager.basicUIPageList); // nothing opened

@@ -43,6 +43,10 @@ public sealed class BattlePassScreenTests
         Assert.False(row6.deluxeClaimed!.ActiveSelf);
         Assert.True(cells.Single(c => c.holder?.setting.requireLevel == 7).lockCover!.ActiveSelf);
         Assert.True(pass.purchaseButton!.ActiveSelf);
+        pass.SwitchPage(2); // the demo table sells grade 1 only
+        Assert.False(pass.purchaseButton.ActiveSelf);
+        pass.SwitchPage(1);
+        Assert.True(pass.purchaseButton.ActiveSelf);
 
         var holders = pass.Shown;
         row6.OnClickClaimNormalReward();

@@ -159,9 +159,10 @@ public sealed partial class BattlePass(IServiceProvider services, UIManager uiMa
         else userBattlePassManager.EmitGetRecord(passType, grade);
     }
 
+    // A grade the product table does not sell has no purchase button: there is no price to show nor product to pay.
     void ShowPurchased(bool purchased)
     {
-        purchaseButton?.SetActive(!purchased);
+        purchaseButton?.SetActive(!purchased && productSetting != null);
         purchasedButton?.SetActive(purchased);
     }
 

@@ -52,10 +52,10 @@ public static class SecretaryParts
         return dialog;
     }
 
-    /// <summary>A line in a speech box over the companion.</summary>
+    /// <summary>A line in a speech box over the companion, left of the page's column of round buttons so it never covers them.</summary>
     public static (Node box, Text text) LogBox(Node parent, float y)
     {
-        var box = Themed.Panel("Logbox", PanelStyle.Light).Anchor(AnchorPreset.Center).Pos(0, y).Size(560, 120).Active(false).Under(parent).Node;
+        var box = Themed.Panel("Logbox", PanelStyle.Light).Anchor(AnchorPreset.Center).Pos(-30, y).Size(500, 120).Active(false).Under(parent).Node;
         var text = Themed.Label("LogboxText", "", TextRole.BodyOnLight, TextAnchor.MiddleCenter).Fill().Stretch(24, 12, 24, 12).Under(box).Node.GetComponent<Text>()!;
         text.Wrap = true;
         return (box, text);
