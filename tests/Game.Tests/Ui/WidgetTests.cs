@@ -57,6 +57,18 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_click_just_past_the_cooldown_passes_however_long_the_game_has_run()
+    {
+        var b = Button(Canvas());
+        var accepted = 0;
+        b.OnClickAction.Subscribe(_ => accepted++);
+        // Near 28 hours a single-precision time is off by up to 4 ms, enough to swallow this second tap.
+        b.OnPointerClick(new PointerEvent { Hit = b.Node, Time = 100000.301 });
+        b.OnPointerClick(new PointerEvent { Hit = b.Node, Time = 100000.301 + b.cooldown + 0.004 });
+        Assert.Equal(2, accepted);
+    }
+
+    [Fact]
     public void A_disabled_button_only_reports_disabled_clicks()
     {
         var b = Button(Canvas());

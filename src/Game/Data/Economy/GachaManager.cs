@@ -100,9 +100,12 @@ public sealed class GachaManager(NodeSocket socket, GachaSettingManager gachaSet
     void OnWishItems(GachaRecord? record)
     {
         if (record == null) return;
-        var current = CurrentRecord();
-        current.record = record;
-        Publish(current);
+        // The reply names its gacha: it changes that gacha's record, never another one fetched since.
+        var target = CurrentRecord();
+        if (record.gachaId is { } id && target.record?.gachaId != id)
+            target = storedUserGachaRecord.GetValueOrDefault(id) ?? new UserGachaRecord();
+        target.record = record;
+        Publish(target);
     }
 
     // Before any fetch reply there is no record to change: the last drawn gacha's own one (known or new) takes its place.

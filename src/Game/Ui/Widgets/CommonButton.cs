@@ -28,7 +28,7 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
     public Image? image;
     public readonly Subject<PointerEvent> OnClickAction = new();
     public readonly Subject<PointerEvent> OnClickDisableAction = new();
-    float lastClickTime;
+    double lastClickTime;
     public bool scaler;
     public bool opacity;
     public float scaleSize = 0.94f;
@@ -73,7 +73,7 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
         if (needCooldown)
         {
             if (e.Time <= lastClickTime + cooldown) return;
-            lastClickTime = (float)e.Time;
+            lastClickTime = e.Time;
         }
         OnClickAction.OnNext(e);
     }

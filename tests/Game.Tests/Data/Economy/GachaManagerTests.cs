@@ -79,6 +79,17 @@ public sealed class GachaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_wish_reply_changes_its_own_gachas_record_not_the_one_fetched_last()
+    {
+        _host.Reply(GachaManager.getRecord, Record("1001", 7));
+        _host.Reply(GachaManager.getRecord, Record("1002", 3));
+        _host.Reply(GachaManager.setWishItems, new { gachaId = "1001", wishRewardIds = new[] { "W1" } });
+        Assert.Equal(["W1"], _gacha.storedUserGachaRecord["1001"].record!.wishRewardIds!);
+        Assert.Equal(("1002", 3), (_gacha.storedUserGachaRecord["1002"].record!.gachaId, _gacha.storedUserGachaRecord["1002"].record!.gachaCount));
+        Assert.Equal("1002", _gacha._userGachaRecord!.record!.gachaId);
+    }
+
+    [Fact]
     public void One_spin_at_a_time_and_the_record_follows_fetches_and_pushes_not_spins()
     {
         var wish = _host.Registered<UserDailyWishManager>(m => m.Register());
