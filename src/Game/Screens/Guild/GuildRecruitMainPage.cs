@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -180,9 +181,16 @@ public sealed class GuildRecruitSubPageRecruit : Component
             {
                 if (_inviting != next) return;
                 _inviting = null;
-                SendNextInvite();
+                // The next one goes on the next frame: sent while the answer is handled, the answer would end its wait too.
+                StartRoutine(NextFrame(SendNextInvite));
             }).AddTo(this);
         }
+    }
+
+    static IEnumerator NextFrame(Action action)
+    {
+        yield return null;
+        action();
     }
 
     public void OnClickRefreshButton() => userGuildManager.EmitGetWithoutGuildUsers();
