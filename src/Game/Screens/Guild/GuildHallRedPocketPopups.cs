@@ -55,7 +55,8 @@ public sealed class GuildHallRedPocketSendPopup(IServiceProvider diContainer, Us
     {
         var label = GuildViews.Text(panel, name + "Caption", 50, y, 170, 44, TextRole.Secondary);
         label.Value = caption;
-        var input = GuildViews.Input(panel, name, "", 12, 80, y, 260, 56);
+        // The input's pivot is its top: its middle on the caption's line.
+        var input = GuildViews.Input(panel, name, "", 12, 80, y + 28, 260, 56);
         input.Interactable = false;
         input.TextComponent!.Alignment = TextAnchor.MiddleCenter;
         input.TextComponent.Color = UiTheme.Colors.GoldLight;
@@ -94,7 +95,11 @@ public sealed class GuildHallRedPocketResultPopup(IServiceProvider diContainer, 
         if (titleText != null) titleText.Value = GuildRedPocketRules.Title(redPocket.redPocketId, GuildRedPocketRules.TitleLength);
         ownerId = redPocket.userId;
         if (Sender(userGuildManager.currentGuildMemberData.CurrentValue) is { userData: { } user }) UpdateOwnerInfo(user);
-        else if (owenerText != null) owenerText.Value = "";
+        else
+        {
+            if (owenerText != null) owenerText.Value = "";
+            ownerIcon?.Node.SetActive(false);
+        }
         claimedGroup?.SetActive(own != null);
         tooSlowText?.Node.SetActive(own == null);
         if (own != null && claimedValue != null) claimedValue.Value = GuildScreens.Num(own.reward);
@@ -111,12 +116,13 @@ public sealed class GuildHallRedPocketResultPopup(IServiceProvider diContainer, 
     public void UpdateOwnerInfo(UserWithProfile userData)
     {
         if (owenerText != null) owenerText.Value = Localization.Format("GuildHallRedPocketResultPopupOwner", RichText.Escape(userData.name));
+        ownerIcon?.Node.SetActive(true);
         ownerIcon?.Setup(userData.profile);
     }
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, title) = PopupParts.Titled<GuildHallRedPocketResultPopup>(ctx, nameof(GuildHallRedPocketResultPopup), 580, 940, "");
+        var (root, panel, popup, title) = PopupParts.Titled<GuildHallRedPocketResultPopup>(ctx, nameof(GuildHallRedPocketResultPopup), 580, 800, "");
         popup.titleText = title;
         popup.resultCell = new UiTemplate(nameof(GuildHallRedPocketResultCell), GuildHallRedPocketResultCell.Build);
         popup.ownerIcon = PlayerIcon.Build(ctx, panel, 100, "OwnerIcon");
@@ -134,7 +140,7 @@ public sealed class GuildHallRedPocketResultPopup(IServiceProvider diContainer, 
         popup.tooSlowText.Value = Localization.Get("GuildHallRedPocketResultPopupTooSlow", "手慢了，紅包已被搶光");
         popup.claimedCount = GuildViews.Text(panel, "ClaimedCount", 40, -304, 260, 36, TextRole.Secondary);
         popup.totalValue = GuildViews.Text(panel, "TotalValue", -40, -304, 200, 36, TextRole.Number, TextAnchor.MiddleRight, AnchorPreset.TopRight);
-        popup.resultCellScrollview = GuildViews.List(ctx, panel, "ResultCellScrollview", new Vector2(520, 520), CellSize, -150);
+        popup.resultCellScrollview = GuildViews.List(ctx, panel, "ResultCellScrollview", new Vector2(520, 440), CellSize, -150);
         return root;
     }
 }

@@ -42,7 +42,7 @@ public sealed class GuildPostRecruitmentPopup(IServiceProvider diContainer, User
     {
         var (root, panel, popup, _) = PopupParts.Titled<GuildPostRecruitmentPopup>(ctx, nameof(GuildPostRecruitmentPopup), 620, 560, Localization.Get("GuildPostRecruitmentPopupTitle", "發布招募"));
         popup.titleText = GuildViews.Text(panel, "TitleText", 0, -90, 540, 40, TextRole.Secondary, TextAnchor.MiddleCenter, AnchorPreset.Top);
-        popup.input = GuildViews.Input(panel, "Input", "", TextLimit, 0, -240, 540, 220, multiLine: true);
+        popup.input = GuildViews.Input(panel, "Input", "", TextLimit, 0, -130, 540, 220, multiLine: true);
         popup.placeholder = popup.input.Placeholder?.GetComponent<Text>();
         popup.confirmButton = GuildViews.Button(panel, "ConfirmButton", Localization.Get("GuildPostRecruitmentPopupConfirm", "發布"), ButtonStyle.Primary, 0, 60, 240, 70, AnchorPreset.Bottom);
         popup.confirmButton.onClick += popup.OnClickConfirmButton;

@@ -190,6 +190,7 @@ public sealed class GuildRankingBar(IServiceProvider services, GuildWeeklyRankin
 {
     public const string Unknown = "Unknown";
     public const float RewardScale = 0.7f;
+    const float RewardStep = 86;
 
     public UiTemplate? itemIconPrefab;
     public Node? rewardScrollview;
@@ -270,6 +271,9 @@ public sealed class GuildRankingBar(IServiceProvider services, GuildWeeklyRankin
         {
             var icon = i < icons.Count ? icons[i] : itemIconPrefab.Instantiate(services, rewardScrollview);
             icon.SetActive(true);
+            // In order, the last one at the row's end, spaced at the icons' shown size.
+            icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(1, 0.5f);
+            icon.AnchoredPosition = new Vector2(-(rewards.Length - 1 - i) * RewardStep, 0);
             icon.GetComponent<ItemIconController>()?.Setup(rewards[i].ToItemData(), null, null, RewardScale, RewardScale, true, false);
         }
         for (var i = rewards.Length; i < icons.Count; i++) icons[i].SetActive(false);
@@ -294,12 +298,12 @@ public sealed class GuildRankingBar(IServiceProvider services, GuildWeeklyRankin
         bar.rankText!.BestFit = true;
         bar.rankText.MinSize = 14;
         bar.guildIcon = Themed.Image("GuildIcon", ArtCatalog.GuildEmblemPlaceholder).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(92, 0).Size(90, 90).Under(card).Node.GetComponent<ThemedImage>();
-        bar.guildName = GuildViews.Text(card, "GuildName", 196, -30, 250, 40, TextRole.Heading);
-        bar.vipIcon = Themed.Image("VipIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(196, -72).Size(30, 30).Active(false).Under(card).Node.GetComponent<Image>();
-        bar.playerName = GuildViews.Text(card, "PlayerName", 230, -72, 216, 34, TextRole.Secondary);
-        bar.activeText = GuildViews.Field(card, "ActiveText", Localization.Get("GuildRankingBarActive", "週活躍"), 196, -112, 130, 70);
-        bar.pointText = GuildViews.Field(card, "PointText", Localization.Get("GuildRankingBarScore", "積分"), 330, -112, 130, 60);
-        var rewards = UI.Row("RewardScrollview", spacing: 4, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-12, 0).Size(210, 90).Under(card).Node;
+        bar.guildName = GuildViews.Text(card, "GuildName", 196, -28, 220, 40, TextRole.Heading);
+        bar.vipIcon = Themed.Image("VipIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(196, -64).Size(30, 30).Active(false).Under(card).Node.GetComponent<Image>();
+        bar.playerName = GuildViews.Text(card, "PlayerName", 230, -64, 190, 34, TextRole.Secondary);
+        bar.activeText = GuildViews.Field(card, "ActiveText", Localization.Get("GuildRankingBarActive", "週活躍"), 196, -98, 200, 84);
+        bar.pointText = GuildViews.Field(card, "PointText", Localization.Get("GuildRankingBarScore", "積分"), 196, -128, 200, 84);
+        var rewards = UI.Node("RewardScrollview").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(RewardStep * 3, 90).Under(card).Node;
         bar.rewardScrollview = rewards;
         bar.layoutGroup = [rewards];
         return card;

@@ -336,7 +336,7 @@ public sealed class GuildRecruitSubPageApprove : Component
     {
         var root = UI.Node(nameof(GuildRecruitSubPageApprove)).Fill().Node;
         var page = ctx.Add<GuildRecruitSubPageApprove>(root);
-        var rules = Themed.Panel("RulePanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(170).InsetX(6, 10).Under(root).Node;
+        var rules = Themed.Panel("RulePanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10).Height(190).InsetX(6, 10).Under(root).Node;
 
         var toggle = CommonSelectionPopup.BuildToggle(ctx);
         toggle.Name = "AutoAcceptCheckBox";
@@ -350,7 +350,8 @@ public sealed class GuildRecruitSubPageApprove : Component
 
         var caption = GuildViews.Text(rules, "PowerLimitCaption", 20, -110, 170, 40, TextRole.Secondary);
         caption.Value = Localization.Get("GuildRecruitSubPageApprovePowerLimit", "最低戰力");
-        var input = GuildViews.Input(rules, "PowerLimitInput", "0", 8, -20, -110, 190, 56);
+        // The input's pivot is its top: its middle on the caption's line.
+        var input = GuildViews.Input(rules, "PowerLimitInput", "0", 8, -20, -82, 190, 56);
         input.TextComponent!.Alignment = TextAnchor.MiddleCenter;
         input.TextComponent.Color = UiTheme.Colors.GoldLight;
         var field = input.Node.AddComponent<NumberSelectionField>();
@@ -360,11 +361,11 @@ public sealed class GuildRecruitSubPageApprove : Component
         confirm.Node.SetActive(false);
         confirm.onClick += page.OnClickMightRuleConfirmButton;
         page.mightRuleConfirmButton = confirm;
-        var hint = GuildViews.Text(rules, "PowerLimitHint", 20, -150, 520, 30, TextRole.Caption);
+        var hint = GuildViews.Text(rules, "PowerLimitHint", 20, -162, 520, 30, TextRole.Caption);
         hint.Value = Localization.Get("GuildRecruitSubPageApprovePowerStep", "以一萬為單位");
 
-        page.scrollview = GuildViews.List(ctx, root, "Scrollview", new Vector2(GuildRecruitMainPage.ContentWidth, 960), GuildRecruitBar.Size, -95);
-        page.noApplicantGroup = GuildViews.Empty(root, "NoApplicantGroup", Localization.Get("GuildRecruitSubPageApproveEmpty", "目前沒有加入申請"), -95);
+        page.scrollview = GuildViews.List(ctx, root, "Scrollview", new Vector2(GuildRecruitMainPage.ContentWidth, 960), GuildRecruitBar.Size, -105);
+        page.noApplicantGroup = GuildViews.Empty(root, "NoApplicantGroup", Localization.Get("GuildRecruitSubPageApproveEmpty", "目前沒有加入申請"), -105);
         return root;
     }
 }
@@ -468,7 +469,7 @@ public sealed class GuildRecruitBar : Component
         bar.titleIcon = Themed.Image("TitleIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(16, -32).Size(34, 34).Active(false).Under(root).Node.GetComponent<ThemedImage>();
         bar.nameText = GuildViews.Text(root, "NameText", 56, -32, 260, 40, TextRole.Heading);
         bar.levelText = GuildViews.Field(root, "LevelText", Localization.Get("GuildInfoBarLevel", "等級"), 16, -80, 150, 64);
-        bar.powerText = GuildViews.Field(root, "PowerText", Localization.Get("GuildInfoBarCondition", "戰力"), 170, -80, 190, 64);
+        bar.powerText = GuildViews.Field(root, "PowerText", Localization.Get("GuildInfoBarCondition", "戰力"), 160, -80, 180, 64);
         bar.statusText = GuildViews.Text(root, "StatusText", 330, -32, 100, 36, TextRole.Secondary);
         var recruit = UI.Node("RecruitGroup").Fill().Under(root).Node;
         bar.recruitGroup = recruit;
@@ -477,10 +478,10 @@ public sealed class GuildRecruitBar : Component
         bar.inviteButton.onClick += bar.OnClickInviteButton;
         var approve = UI.Node("ApproveGroup").Fill().Active(false).Under(root).Node;
         bar.approveGroup = approve;
-        bar.rejectButton = GuildViews.Button(approve, "RejectButton", Localization.Get("GuildInvitePopupReject", "拒絕"), ButtonStyle.Danger, -195, 0, 110, 56, AnchorPreset.Right);
+        bar.rejectButton = GuildViews.Button(approve, "RejectButton", Localization.Get("GuildInvitePopupReject", "拒絕"), ButtonStyle.Danger, -170, 0, 100, 56, AnchorPreset.Right);
         bar.rejectButton.dragScrollRect = true;
         bar.rejectButton.onClick += bar.OnClickRejectButton;
-        bar.acceptButton = GuildViews.Button(approve, "AcceptButton", Localization.Get("GuildInvitePopupAccept", "接受"), ButtonStyle.Confirm, -70, 0, 110, 56, AnchorPreset.Right);
+        bar.acceptButton = GuildViews.Button(approve, "AcceptButton", Localization.Get("GuildInvitePopupAccept", "接受"), ButtonStyle.Confirm, -60, 0, 100, 56, AnchorPreset.Right);
         bar.acceptButton.dragScrollRect = true;
         bar.acceptButton.onClick += bar.OnClickApproveButton;
         return root;

@@ -32,8 +32,8 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
         w.Host.RunFrames(2);
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[]
         {
-            GuildWorld.Profile("S31", "晨星", 42, 182_000, 3), GuildWorld.Profile("S32", "", 18, 9_800), GuildWorld.Profile("S33", "<color=#f00>紅</color>", 35, 95_500),
-            GuildWorld.Profile("S34", "墨染青衣", 27, 41_000, 1), GuildWorld.Profile("S35", "赤焰", 30, 38_200),
+            GuildRecruitTests.Invitee("S31", "晨星", 42, 182_000, 3), GuildRecruitTests.Invitee("S32", "", 18, 9_800), GuildRecruitTests.Invitee("S33", "<color=#f00>紅</color>", 35, 95_500),
+            GuildRecruitTests.Invitee("S34", "墨染青衣", 27, 41_000, 1), GuildRecruitTests.Invitee("S35", "赤焰", 30, 38_200),
         });
         w.Host.RunFrames(3);
         var first = w.Host.Find<GuildRecruitBar>(b => b.user?.userId == "S31");
@@ -101,7 +101,11 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
         w.Host.Reply(UserRankingManager.GetGuildRankEvent, new
         {
             guildRank = GuildRankingTests.ThisWeek(),
-            guildLastRank = new[] { GuildRankingTests.Ranked("a", "鐵血軍團", 1500, 1500), GuildRankingTests.Ranked(GuildWorld.GuildId, "星辰之約", 480, 480) },
+            guildLastRank = new[]
+            {
+                GuildRankingTests.Ranked("a", "鐵血軍團", 1500, 1500, GuildWorld.Member("ma", "S14", "鐵壁", GuildPositionType.PRESIDENT)),
+                GuildRankingTests.Ranked(GuildWorld.GuildId, "星辰之約", 480, 480, GuildWorld.Member("m-p", "S2", "會長大人", GuildPositionType.PRESIDENT)),
+            },
         });
         w.Host.RunSeconds(1.5f);
         shots.Add(Shot("guild-ranking.png"));

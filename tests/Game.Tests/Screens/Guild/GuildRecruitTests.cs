@@ -28,6 +28,10 @@ public sealed class GuildRecruitTests
     public void The_confirm_shows_to_managers_whose_rounded_value_differs(bool manager, long value, long rule, bool shown) =>
         Assert.Equal(shown, GuildRecruitRules.MightRuleConfirmShown(manager, value, rule));
 
+    /// <summary>A player without a guild, as the server lists them: a lite profile.</summary>
+    public static object Invitee(string userId, string name, int level = 30, long power = 50_000, int title = 0) =>
+        new { userId, name, level, power, titleLevel = title };
+
     static object Applicant(string id, string userId, string name) =>
         GuildWorld.Member(id, userId, name, status: GuildMemberStatus.WAITING_GUILD_ACCPET);
 
@@ -136,11 +140,13 @@ public sealed class GuildRecruitTests
         var page = w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
         w.Host.RunFrames(2);
         Assert.Single(w.Sent(UserGuildManager.GetWithoutGuildUsers));
-        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { GuildWorld.Profile("S31", "甲"), GuildWorld.Profile("S32", ""), GuildWorld.Profile("S33", "丙") });
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S31", "甲", 42, 182_000), Invitee("S32", ""), Invitee("S33", "丙") });
         var recruit = w.Host.Find<GuildRecruitSubPageRecruit>();
         var rows = Rows(recruit.Node).ToList();
         Assert.Equal(3, rows.Count);
         Assert.Contains("S32", rows.Select(r => r.nameText!.Value)); // no name: the id
+        var s31 = rows.Single(r => r.user!.userId == "S31");
+        Assert.Equal(("42", "182000"), (s31.levelText!.Value, s31.powerText!.Value));
 
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, Array.Empty<object>());
         Assert.Equal(3, Rows(recruit.Node).Count());
@@ -160,7 +166,7 @@ public sealed class GuildRecruitTests
         Assert.Equal(2, w.Alerts.Count(a => a == GuildWorld.Text("GuildInviteMemberSuccessAlert")));
 
         recruit.OnClickRefreshButton();
-        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { GuildWorld.Profile("S41", "丁") });
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S41", "丁") });
         var fresh = Rows(recruit.Node).Single();
         Assert.False(fresh.inviteButton!.isDisabled);
         fresh.inviteButton.Click();
