@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Core.MainPage;
 using Game.Data.Guild;
 using Game.Net;
 using Game.Net.Records;
@@ -24,7 +25,7 @@ namespace Game.Screens.Guild;
 /// band, the player's guild pinned below; the history button (shown while last week has a ranking) opens both weeks.
 /// </summary>
 public sealed class GuildRankingPage(UIManager uiManager, IServiceProvider services, UserRankingManager userRankingManager, UserGuildManager userGuildManager)
-    : PageContainer(uiManager)
+    : PageContainer(uiManager), IRedirectSetup
 {
     public const int VisibleRows = 5;
 
