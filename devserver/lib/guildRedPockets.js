@@ -1,8 +1,9 @@
 'use strict';
 // The guild's red pockets: a member sends an own granted, unsent red pocket or creates and sends an
-// achievement one the server finds reached (once; a daily one once a day). The pocket's gems are split
-// into its row's number of shares by the world's random; members claim one share each, at most
-// `redPocketLimit` pockets a day. Sending tells every connected member ("Guild:SendRedPocket").
+// achievement one the server finds reached (once; a daily one once a day). Members claim one share each,
+// at most `redPocketLimit` pockets a day; each share is drawn from the world's random out of what the pocket
+// still holds (`netBalance`) over the shares left of its row's `numOfReleases`, the last one taking the rest.
+// Sending tells every connected member ("Guild:SendRedPocket").
 // The handlers are the Guild module's (its events), kept here beside their rules.
 
 const G = require('./guilds');
@@ -37,18 +38,11 @@ function progress(user, row) {
 
 const reached = (user, row) => row.guildRedPocketType === ACHIEVEMENT && progress(user, row) >= row.count;
 
-/** The shares of `amount` gems among `n` claims: each at least 1, drawn from the world's random, summing to `amount`. */
-function split(ctx, amount, n) {
-  const count = Math.max(1, Math.min(n, amount));
-  const shares = [];
-  let left = amount;
-  for (let i = count; i > 1; i--) {
-    const share = ctx.random.int(1, Math.max(1, Math.floor((2 * left) / i) - 1));
-    shares.push(Math.min(share, left - (i - 1)));
-    left -= shares.at(-1);
-  }
-  shares.push(left);
-  return shares;
+/** The next claim's share of `balance` gems with `left` shares to go: at least 1, leaving 1 for each later share; the last takes all. */
+function share(ctx, balance, left) {
+  if (left <= 1) return balance;
+  const most = Math.min(balance - (left - 1), Math.floor((2 * balance) / left) - 1);
+  return ctx.random.int(1, Math.max(1, most));
 }
 
 function ownGuild(ctx) {
@@ -65,16 +59,12 @@ function send(ctx, guild, record, row) {
     guildId: guild.guildId, guildData: null, netBalance: amount, expired: new Date(ctx.clock.nowMs() + EXPIRE_MS).toISOString(),
     memberGotRedPocket: [],
   };
-  shares(ctx)[pocket.guildRedPocketId] = split(ctx, amount, row.numOfReleases || 1);
   (guild.guildRedPocket ||= []).push(pocket);
   record.canUse = false;
   record.redPocketData = pocket;
   for (const m of guild.members) ctx.pushTo(m.userId, 'Guild:SendRedPocket', pocket);
   return { memberRedPocket: record, guildRedPocket: pocket };
 }
-
-// The shares still to draw of each guild red pocket, kept apart from the records the guild's replies carry.
-const shares = (ctx) => (ctx.world.redPocketShares ||= {});
 
 // A granted red pocket (asset RED_POCKET, id = its row) becomes an owned, unsent pocket, told to its owner.
 assets.addRule('RED_POCKET', {
@@ -124,15 +114,16 @@ module.exports = {
   'Guild:GetRedPocketReward': (ctx) => {
     const { guild, member } = ownGuild(ctx);
     const pocket = (guild.guildRedPocket || []).find((p) => p.guildRedPocketId === ctx.params.guildRedPocketId) || ctx.refuse('Guild_RedPocketNotFound');
-    const left = shares(ctx)[pocket.guildRedPocketId];
-    if (pocket.netBalance <= 0 || !left?.length) ctx.refuse('Guild_RedPocketEmpty');
-    if (pocket.memberGotRedPocket.some((c) => c.userId === ctx.userId)) ctx.refuse('Guild_RedPocketClaimed');
+    const claims = pocket.memberGotRedPocket || [];
+    const left = Math.min((rowOf(ctx, pocket.redPocketId)?.numOfReleases || 1) - claims.length, pocket.netBalance);
+    if (pocket.netBalance <= 0 || left <= 0) ctx.refuse('Guild_RedPocketEmpty');
+    if (claims.some((c) => c.userId === ctx.userId)) ctx.refuse('Guild_RedPocketClaimed');
     const today = claimsToday(ctx, member);
     if (today >= limit(ctx)) ctx.refuse('Guild_RedPocketLimit');
-    const reward = left.shift();
+    const reward = share(ctx, pocket.netBalance, left);
     pocket.netBalance -= reward;
     const claim = { userId: ctx.userId, reward };
-    pocket.memberGotRedPocket.push(claim);
+    pocket.memberGotRedPocket = [...claims, claim];
     member.obtainedRedPocket = today + 1;
     member.obtainedRedPocketValue = (member.obtainedRedPocketValue ?? 0) + reward;
     member.redPocketClaimDay = ctx.clock.dayStart();

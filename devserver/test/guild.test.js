@@ -107,8 +107,8 @@ test('a member who leaves waits an hour before joining again; the president kick
 test('an update changes only the fields sent with a value; a rename costs the table price', () => {
   const server = world();
   const gems = server.world.users.S1100002.profile.gems;
-  const out = request(server, 'Guild:UpdateInfo', { guildId: STAR, icon: null, desForJoin: '', des: '', guildName: '星辰', autoAccept: null, mightRule: 5000000000 }, 'S1100002');
-  assert.deepEqual([out.data.guildName, out.data.mightRule, out.data.description], ['星辰', 5000000000, '歡迎各路英雄加入，一起挑戰首領！']);
+  const out = request(server, 'Guild:UpdateInfo', { guildId: STAR, icon: null, desForJoin: '', des: '', guildName: '星辰', autoAccept: null, mightRule: 5000000 }, 'S1100002');
+  assert.deepEqual([out.data.guildName, out.data.mightRule, out.data.description], ['星辰', 5000000, '歡迎各路英雄加入，一起挑戰首領！']);
   assert.equal(server.world.users.S1100002.profile.gems, gems - 100);
   assert.equal(server.world.users.S1100009.profile.guildInfo.guildName, '星辰');
 });

@@ -53,21 +53,38 @@ test('a reached pocket is created once, told to every member, and its gems go ou
     assert.equal(gems(server, userId), before + got);
     total += got;
   }
-  const after = server.world.guilds[0].guildRedPocket[0];
+  const after = server.world.guilds[0].guildRedPocket.find((p) => p.guildRedPocketId === pocket.guildRedPocketId);
   assert.equal(after.netBalance, 300 - total);
   assert.ok(!JSON.stringify(request(server, 'Guild:GetGuildData', { guildId: STAR }, 'S1100002').data).includes('shares'));
 });
 
-test('one seed gives one split', () => {
-  const shares = () => {
+test('shares come from what the pocket still holds: one seed gives one split and the last share takes the rest', () => {
+  const split = () => {
     const server = serverAt(T0);
-    const id = request(server, 'Guild:CreateAndUseRedPocket', { guildId: STAR, redPocketId: 'RP3' }, 'S1100002').data.guildRedPocket.guildRedPocketId;
-    return server.world.redPocketShares[id];
+    const id = request(server, 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: RP2_OWNED }, 'S1100002').data.guildRedPocket.guildRedPocketId;
+    const got = server.world.guilds[0].members.map((m) => claim(server, m.userId, id).data.guildRedPocket.reward);
+    return { got, after: server.world.guilds[0].guildRedPocket.find((p) => p.guildRedPocketId === id) };
   };
-  const a = shares();
-  assert.deepEqual(a, shares());
-  assert.equal(a.length, 10);
-  assert.equal(a.reduce((x, y) => x + y, 0), 300);
+  const a = split();
+  assert.deepEqual(a.got, split().got);
+  assert.equal(a.got.length, 5);
+  assert.ok(a.got.every((r) => r >= 1));
+  assert.equal(a.got.reduce((x, y) => x + y, 0), 100, 'the five shares of the row are its 100 gems');
+  assert.equal(a.after.netBalance, 0);
+});
+
+test('a pocket seeded without drawn shares is claimed from its balance, and 19 claims of 20 still claim', () => {
+  const server = serverAt(T0);
+  const guild = server.world.guilds[0];
+  guild.guildRedPocket.push({ guildRedPocketId: 'seeded', redPocketId: 'RP2', userId: 'S1100003', guildId: STAR, netBalance: 2, memberGotRedPocket: [{ userId: 'S1100004', reward: 98 }] });
+  Object.assign(guild.members.find((m) => m.userId === 'S1100009'), { obtainedRedPocket: 19, redPocketClaimDay: Date.parse('2026-03-09T21:00:00.000Z') });
+  const first = claim(server, 'S1100009', 'seeded').data.guildRedPocket.reward;
+  assert.ok(first >= 1 && first <= 2);
+  assert.equal(server.world.guilds[0].members.find((m) => m.userId === 'S1100009').obtainedRedPocket, 20);
+  const rest = claim(server, 'S1100010', 'seeded').data;
+  assert.equal(first + rest.guildRedPocket.reward, 2);
+  assert.equal(rest.gotRedPocketRecord.netBalance, 0);
+  refused(server, 'S1100002', 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: 'seeded' }, 'Guild_RedPocketEmpty');
 });
 
 test('a granted red pocket is owned unsent and told to its owner', () => {

@@ -11,6 +11,8 @@ const { liteProfile } = require('../pvp');
 const NAME_MAX = 12;
 const DESCRIPTION_MAX = 100;
 const ICON_MAX = 11;
+const MIGHT_RULE_STEP = 10000;
+const MIGHT_RULE_MAX = 10000000;
 const REJOIN_COOLDOWN_MS = 3600 * 1000;
 const BUILDINGS = { HALL: 'hallLevel', ALCHEMY_COURT: 'alchemyCourtLevel', SHOP: 'shopLevel', WORSHIP: 'worshipLevel' };
 const BUILDING_TYPES = { HALL: 0, ALCHEMY_COURT: 1, SHOP: 2, WORSHIP: 3 };
@@ -297,7 +299,12 @@ module.exports = {
       if (typeof p.autoAccept !== 'boolean') ctx.refuse('Bad request: autoAccept');
       guild.autoAccept = p.autoAccept;
     }
-    if (p.mightRule != null) guild.mightRule = ctx.int('mightRule', 0, Number.MAX_SAFE_INTEGER);
+    if (p.mightRule != null) {
+      // The recruiting field's range, in its steps of ten thousand.
+      const mightRule = ctx.int('mightRule', 0, MIGHT_RULE_MAX);
+      if (mightRule % MIGHT_RULE_STEP !== 0) ctx.refuse('Bad request: mightRule');
+      guild.mightRule = mightRule;
+    }
     if (p.guildName) {
       const name = guildName(ctx, p.guildName, guild);
       if (name !== guild.guildName) {

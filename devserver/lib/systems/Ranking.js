@@ -8,7 +8,7 @@
 // of the players on top (the power board's first five), never oneself.
 
 const { guildOf } = require('../pvp');
-const { serverPower } = require('../guilds');
+const { serverPower, memberOut, PRESIDENT } = require('../guilds');
 const MAZE_RULES = require('../../world/rules/maze.json');
 
 const NAMES = ['RankingUserLevel', 'RankingUserPower', 'RankingUserHeroQuantity', 'RankingUserHeroPower', 'RankingUserFavorability',
@@ -65,8 +65,10 @@ function likeRecord(ctx, user = ctx.user) {
   return r;
 }
 
-function guildBoard(guilds, score) {
-  return guilds.map((g) => ({ ...g, members: [], guildScore: score(g) })).sort((a, b) => b.guildScore - a.guildScore || a.guildId.localeCompare(b.guildId))
+// A board's guild carries only its president, with the player, for the row's name and title.
+function guildBoard(ctx, guilds, score) {
+  const president = (g) => (g.members || []).filter((m) => m.positionType === PRESIDENT).slice(0, 1).map((m) => memberOut(ctx, m));
+  return guilds.map((g) => ({ ...g, members: president(g), guildScore: score(g) })).sort((a, b) => b.guildScore - a.guildScore || a.guildId.localeCompare(b.guildId))
     .map((g, i) => ({ ...g, rank: i + 1 }));
 }
 
@@ -81,7 +83,7 @@ module.exports = {
 
   'Ranking:GetGuildRank': (ctx) => {
     const guilds = ctx.world.guilds || [];
-    return { guildRank: guildBoard(guilds, (g) => g.weeklyActivePoint || 0), guildLastRank: guildBoard(guilds, (g) => g.lastWeeklyActivePoint || 0) };
+    return { guildRank: guildBoard(ctx, guilds, (g) => g.weeklyActivePoint || 0), guildLastRank: guildBoard(ctx, guilds, (g) => g.lastWeeklyActivePoint || 0) };
   },
 
   'Ranking:GetTopUsers': (ctx) => ({

@@ -225,19 +225,19 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage", Game.Screens.Guild.GuildMainPage.Build);
         r.Add(InjectedObjectID.GuildHallTabBarPage, "UI/Guild/GuildHallTabBarPage", Game.Screens.Guild.GuildHallTabBarPage.Build);
         r.Add(InjectedObjectID.GuildHallActiveLogCell, "UI/Guild/GuildHallActiveLogCell");
-        r.Add(InjectedObjectID.GuildHallRedPocketCell, "UI/Guild/GuildHallRedPocketCell");
-        r.Add(InjectedObjectID.GuildHallMyRedPocketCell, "UI/Guild/GuildHallMyRedPocketCell");
-        r.Add(InjectedObjectID.GuildHallRedPocketFloatingObject, "UI/Guild/GuildHallRedPocketFloatingObject");
-        r.Add(InjectedObjectID.GuildHallRedPocketSendPopup, "UI/Guild/GuildHallRedPocketSendPopup");
-        r.Add(InjectedObjectID.GuildHallRedPocketResultPopup, "UI/Guild/GuildHallRedPocketResultPopup");
-        r.Add(InjectedObjectID.GuildRecruitMainPage, "UI/Guild/GuildRecruitMainPage");
-        r.Add(InjectedObjectID.GuildRecruitSubPageRecruit, "UI/Guild/GuildRecruitSubPageRecrult");
-        r.Add(InjectedObjectID.GuildRecruitSubPageApprove, "UI/Guild/GuildRecruitSubPageApprove");
-        r.Add(InjectedObjectID.GuildRecruitBar, "UI/Guild/GuildRecruitBar");
+        r.Add(InjectedObjectID.GuildHallRedPocketCell, "UI/Guild/GuildHallRedPocketCell", Game.Screens.Guild.GuildHallRedPocketCell.Build);
+        r.Add(InjectedObjectID.GuildHallMyRedPocketCell, "UI/Guild/GuildHallMyRedPocketCell", Game.Screens.Guild.GuildHallMyRedPocketCell.Build);
+        r.Add(InjectedObjectID.GuildHallRedPocketFloatingObject, "UI/Guild/GuildHallRedPocketFloatingObject", Game.Screens.Guild.GuildHallRedPocketFloatingObject.Build);
+        r.Add(InjectedObjectID.GuildHallRedPocketSendPopup, "UI/Guild/GuildHallRedPocketSendPopup", Game.Screens.Guild.GuildHallRedPocketSendPopup.Build);
+        r.Add(InjectedObjectID.GuildHallRedPocketResultPopup, "UI/Guild/GuildHallRedPocketResultPopup", Game.Screens.Guild.GuildHallRedPocketResultPopup.Build);
+        r.Add(InjectedObjectID.GuildRecruitMainPage, "UI/Guild/GuildRecruitMainPage", Game.Screens.Guild.GuildRecruitMainPage.Build);
+        r.Add(InjectedObjectID.GuildRecruitSubPageRecruit, "UI/Guild/GuildRecruitSubPageRecrult", Game.Screens.Guild.GuildRecruitSubPageRecruit.Build);
+        r.Add(InjectedObjectID.GuildRecruitSubPageApprove, "UI/Guild/GuildRecruitSubPageApprove", Game.Screens.Guild.GuildRecruitSubPageApprove.Build);
+        r.Add(InjectedObjectID.GuildRecruitBar, "UI/Guild/GuildRecruitBar", Game.Screens.Guild.GuildRecruitBar.Build);
         r.Add(InjectedObjectID.GuildEventMainPage, "UI/Guild/GuildEventMainPage", Game.Screens.Guild.GuildEventMainPage.Build);
         r.Add(InjectedObjectID.GuildActivePointRedirectBar, "UI/Guild/GuildActivePointRedirectBar");
-        r.Add(InjectedObjectID.GuildRankingPage, "UI/Guild/GuildRankingPage");
-        r.Add(InjectedObjectID.GuildRankingHistoryPage, "UI/Guild/GuildRankingHistoryPage");
+        r.Add(InjectedObjectID.GuildRankingPage, "UI/Guild/GuildRankingPage", Game.Screens.Guild.GuildRankingPage.Build);
+        r.Add(InjectedObjectID.GuildRankingHistoryPage, "UI/Guild/GuildRankingHistoryPage", Game.Screens.Guild.GuildRankingHistoryPage.Build);
         r.Add(InjectedObjectID.GuildHallNewsMemberBar, "UI/Guild/GuildHallNewsMemberBar", Game.Screens.Guild.GuildNewsMemberBar.Build);
 
         // "UI/Guild/Build/"
@@ -261,7 +261,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildMemberListPopup, "UI/Guild/Popup/GuildMemberListPopup", Game.Screens.Guild.GuildMemberListPopup.Build);
         r.Add(InjectedObjectID.GuildDetailPopup, "UI/Guild/Popup/GuildDetailPopup", Game.Screens.Guild.GuildDetailPopup.Build);
         r.Add(InjectedObjectID.GuildRenamePopup, "UI/Guild/Popup/GuildRenamePopup", Game.Screens.Guild.GuildRenamePopup.Build);
-        r.Add(InjectedObjectID.GuildPostRecruitmentPopup, "UI/Guild/Popup/GuildPostRecruitmentPopup");
+        r.Add(InjectedObjectID.GuildPostRecruitmentPopup, "UI/Guild/Popup/GuildPostRecruitmentPopup", Game.Screens.Guild.GuildPostRecruitmentPopup.Build);
         r.Add(InjectedObjectID.GuildEditAnnouncementPopup, "UI/Guild/Popup/GuildEditAnnouncementPopup", Game.Screens.Guild.GuildEditAnnouncementPopup.Build);
 
         // "UI/Guild/TalismanBuilding/"

@@ -278,16 +278,7 @@ public sealed class GuildEditAnnouncementPopup(IServiceProvider diContainer) : P
         if (placeholder != null) placeholder.Value = hint;
     }
 
-    public void OnClickConfirmButton()
-    {
-        var text = input?.Value ?? "";
-        if (string.IsNullOrEmpty(text))
-        {
-            uiManager.ShowAlert(Localization.Get("GuildPostRecruitmentPopupInputEmptyAlert"), 2, Node);
-            return;
-        }
-        postAction?.Invoke(text);
-    }
+    public void OnClickConfirmButton() => GuildViews.ConfirmText(uiManager, Node, input, postAction);
 
     public static Node Build(TemplateContext ctx)
     {

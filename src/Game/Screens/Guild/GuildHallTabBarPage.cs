@@ -98,6 +98,7 @@ public sealed class GuildHallTabBarPage : PageContainer
         page.leftBar = bar;
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(120, 0, 0, PageParts.HeaderHeight).Under(root).Node;
         page.newsPage = new UiTemplate(nameof(GuildHallNewsPage), GuildHallNewsPage.Build);
+        page.redPockePage = new UiTemplate(nameof(GuildHallRedPocketPage), GuildHallRedPocketPage.Build);
         return root;
     }
 }

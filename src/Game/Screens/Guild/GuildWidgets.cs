@@ -123,6 +123,18 @@ static class GuildViews
         return input;
     }
 
+    /// <summary>A popup's typed text to its action; an empty one is refused by the alert inside the popup.</summary>
+    public static void ConfirmText(UIManager uiManager, Node popup, InputField? input, Action<string>? action)
+    {
+        var text = input?.Value ?? "";
+        if (string.IsNullOrEmpty(text))
+        {
+            uiManager.ShowAlert(Localization.Get("GuildPostRecruitmentPopupInputEmptyAlert"), 2, popup);
+            return;
+        }
+        action?.Invoke(text);
+    }
+
     /// <summary>A group shown when a list is empty: its text in the middle of the list's place.</summary>
     public static Node Empty(Node parent, string name, string text, float y = 0)
     {

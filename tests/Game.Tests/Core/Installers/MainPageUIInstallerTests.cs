@@ -78,9 +78,9 @@ public sealed class MainPageUIInstallerTests
         var (container, _) = Install();
         using var __ = container;
         var error = Assert.Throws<ScreenTemplateNotBuiltException>(() =>
-            container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.GuildRecruitSubPageRecruit));
-        Assert.Contains("'GuildRecruitSubPageRecrult'", error.Message);
-        Assert.Contains("UI/Guild/GuildRecruitSubPageRecrult", error.Message);
+            container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.CheatPanel));
+        Assert.Contains("'CheatPanel'", error.Message);
+        Assert.Contains("Common/CheatPanel", error.Message);
     }
 
     public sealed class Icon : Component;

@@ -6,10 +6,14 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
+using Game.Screens.Guild;
 using Game.Screens.Social.Chat;
 using Game.Ui;
+using Game.Ui.Common;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -57,16 +61,29 @@ public sealed class BulletScreenHost(IServiceProvider services) : IBulletScreenC
 /// </summary>
 public sealed class BulletScreenContainer : Component
 {
+    /// <summary>A red pocket's chest floats this long where it was put, unless it is tapped.</summary>
+    public const float RedPocketSeconds = 10;
+    public static readonly Vector2 RedPocketPosition = new(250, -230);
+
     readonly IServiceProvider _diContainer;
     readonly ChatManager chatManager;
+    readonly AuctionManager auctionManager;
+    readonly UserGuildManager userGuildManager;
+    readonly UIManager uiManager;
+    readonly PendingRequests pending;
 
-    public BulletScreenContainer(IServiceProvider diContainer, ChatManager chatManager)
+    public BulletScreenContainer(IServiceProvider diContainer, ChatManager chatManager, AuctionManager auctionManager, UserGuildManager userGuildManager,
+        UIManager uiManager, PendingRequests pending)
     {
         _diContainer = diContainer;
         this.chatManager = chatManager;
+        this.auctionManager = auctionManager;
+        this.userGuildManager = userGuildManager;
+        this.uiManager = uiManager;
+        this.pending = pending;
     }
 
-    public UiTemplate? bulletScreenUnitPrefab;
+    public UiTemplate? bulletScreenUnitPrefab, guildHallRedPocketFloatingObject, redPocketResultPopup;
     public TempChatStickerHolder? stickerHolder;
     public BulletScreenTopAnnouncement? topAnnouncement;
     public readonly Queue<BulletScreenUnit> _bulletScreenObjectPool = new();
@@ -86,8 +103,46 @@ public sealed class BulletScreenContainer : Component
         _myRectTransform = Node;
         chatManager.receiveMessage.Subscribe(ShowBulletScreenForChatRecord).AddTo(this);
         chatManager.receiveTopAnnouncement.Subscribe(_ShowTopAnnouncement).AddTo(this);
-        // The auction's outbid lines and the red-pocket chest fly once the guild screens are built.
-        Logger.Debug("BulletScreen: auction lines and the red-pocket chest are not built yet; they are skipped");
+        auctionManager.myAuctionItemBidUpdate.Subscribe(ShowBulletScreenForAuctionItem).AddTo(this);
+        userGuildManager.onReceiveRedPocket.Subscribe(ShowBulletScreenForRedPocket).AddTo(this);
+    }
+
+    /// <summary>The player's bid on an item was overtaken, or the item was bought out.</summary>
+    public void ShowBulletScreenForAuctionItem(AuctionItemData auctionItemData)
+    {
+        if (_GetUnit() is not { } unit) return;
+        var item = auctionItemData.itemData ?? (auctionItemData.reward is { } reward ? new ItemData(reward) : null);
+        var key = auctionItemData.status == AuctionItemStatus.RESERVE_SOLD ? "AuctionBulletScreen_Buy" : "AuctionBulletScreen_Bid";
+        unit.SetupMessage(Localization.Format(key, item?.GetLocalizatedName(false, false) ?? ""));
+        _SetBulletScreenMovement(unit);
+    }
+
+    /// <summary>
+    /// A red pocket sent in the guild: its chest floats for a while; a tap claims a share (the server keeps the day's
+    /// limit) and the answer opens the result.
+    /// </summary>
+    public void ShowBulletScreenForRedPocket(GuildRedPocket? redPocket)
+    {
+        if (redPocket == null || guildHallRedPocketFloatingObject == null) return;
+        var node = guildHallRedPocketFloatingObject.Instantiate(_diContainer, Node);
+        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
+        node.AnchoredPosition = RedPocketPosition;
+        node.GetComponent<GuildHallRedPocketFloatingObject>()?.Setup(redPocket, ClaimRedPocket, RedPocketSeconds);
+    }
+
+    void ClaimRedPocket(GuildRedPocket redPocket)
+    {
+        if (redPocket.guildRedPocketId is not { } id) return;
+        userGuildManager.EmitGetRedPocketReward(id).Subscribe(ShowRedPocketResult).AddTo(this);
+        // A refusal or time-out of the claim is told, the chest being gone already.
+        pending.Wait(UserGuildManager.GetRedPocketReward, r => { if (!r.IsReplied) RequestAlert.Show(uiManager, r); }, joint: true).AddTo(this);
+    }
+
+    void ShowRedPocketResult(GuildRedPocket redPocket)
+    {
+        if (redPocketResultPopup == null) return;
+        var popup = uiManager.ShowPopup<PopupContainer>(redPocketResultPopup, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
+        ScreenSetup.Call<GuildHallRedPocketResultPopup>(popup.Node, p => p.Setup(redPocket));
     }
 
     public void ShowBulletScreenForChatRecord(ChatRecord chatRecord)
@@ -148,6 +203,8 @@ public sealed class BulletScreenContainer : Component
         Node root = UI.Node(InjectedObjectID.BulletScreenContainer).Fill();
         var container = ctx.Add<BulletScreenContainer>(root);
         container.bulletScreenUnitPrefab = ctx.Services.GetKeyedService<UiTemplate>(InjectedObjectID.BulletScreenUnit);
+        container.guildHallRedPocketFloatingObject = ctx.Services.GetKeyedService<UiTemplate>(InjectedObjectID.GuildHallRedPocketFloatingObject);
+        container.redPocketResultPopup = ctx.Services.GetKeyedService<UiTemplate>(InjectedObjectID.GuildHallRedPocketResultPopup);
         container.stickerHolder = TempChatStickerHolder.Build(root, ctx.Services.GetService<Game.Ui.Figures.HeroFigures>());
         container.topAnnouncement = BulletScreenTopAnnouncement.Build(root);
         return root;

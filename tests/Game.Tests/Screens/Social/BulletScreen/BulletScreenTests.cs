@@ -1,8 +1,12 @@
 using Game.Data.Guild;
+using Game.Data.Guild.Events;
+using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
+using Game.Screens.Guild;
 using Game.Screens.Social.BulletScreen;
 using Game.Tests.Core;
+using Game.Tests.Screens.Guild;
 using Game.Tests.Screens.Social.Chat;
 
 namespace Game.Tests.Screens.Social.BulletScreen;
@@ -100,5 +104,51 @@ public sealed class BulletScreenTests
         w.Host.RunSeconds(30);
         Assert.False(banner.isPlaying);
         Assert.False(banner.frame!.Node.ActiveSelf);
+    }
+
+    static GuildHallRedPocketFloatingObject? Chest(BulletScreenContainer bullets) =>
+        bullets.Node.Children.Select(c => c.GetComponent<GuildHallRedPocketFloatingObject>()).FirstOrDefault(c => c != null && !c.Node.IsDestroyed);
+
+    [Fact]
+    public void A_sent_red_pocket_floats_as_a_chest_for_10_seconds_and_a_tap_opens_it_claims_and_shows_the_result()
+    {
+        using var w = new ChatWorld();
+        var member = GuildWorld.Member("m-own", ChatWorld.Own, "星辰旅人");
+        w.Receive(UserGuildManager.GetUserMemberData, new { member = new[] { GuildWorld.Member("m-own", ChatWorld.Own, "星辰旅人", guildData: GuildWorld.Guild(members: [member])) } });
+        var bullets = Container(w);
+        object Pocket(string id) => new { guildRedPocketId = id, redPocketId = "RP2", userId = ChatWorld.Mate, guildId = GuildWorld.GuildId, netBalance = 100 };
+
+        w.Receive(UserGuildManager.ReceiveOthersRedPocket, Pocket("p1"));
+        var chest = Chest(bullets)!;
+        Assert.Equal(("p1", BulletScreenContainer.RedPocketPosition), (chest.id, chest.Node.AnchoredPosition));
+        w.Host.RunSeconds(BulletScreenContainer.RedPocketSeconds + 0.1f);
+        Assert.Null(Chest(bullets));
+        Assert.Empty(w.Host.Wire.Sent.Where(s => s.name == UserGuildManager.GetRedPocketReward));
+
+        w.Receive(UserGuildManager.ReceiveOthersRedPocket, Pocket("p2"));
+        chest = Chest(bullets)!;
+        chest.button!.Click();
+        w.Host.RunFrames(1);
+        Assert.Equal("Unlocked", chest.chestBox!.Player.GetCurrent(0)?.Animation);
+        Assert.Empty(w.Host.Wire.Sent.Where(s => s.name == UserGuildManager.GetRedPocketReward)); // the chest opens first
+        w.Host.RunSeconds(0.7f);
+        Assert.Null(Chest(bullets));
+        Assert.Equal("p2", w.Host.Wire.Sent.Single(s => s.name == UserGuildManager.GetRedPocketReward).payload.GetProperty("guildRedPocketId").GetString());
+        w.Receive(UserGuildManager.GetRedPocketReward, new { guildRedPocket = new { userId = ChatWorld.Own, reward = 12 }, gotRedPocketRecord = new { guildRedPocketId = "p2", redPocketId = "RP2", userId = ChatWorld.Mate, netBalance = 88, memberGotRedPocket = new[] { new { userId = ChatWorld.Own, reward = 12 } } } });
+        w.Host.RunSeconds(0.4f);
+        Assert.Equal("12", w.Host.Find<GuildHallRedPocketResultPopup>().claimedValue!.Value);
+    }
+
+    [Theory]
+    [InlineData(AuctionItemStatus.BIDDING, "AuctionBulletScreen_Bid")]
+    [InlineData(AuctionItemStatus.RESERVE_SOLD, "AuctionBulletScreen_Buy")]
+    public void An_overtaken_bid_flies_as_a_line_naming_the_item(AuctionItemStatus status, string key)
+    {
+        using var w = new ChatWorld();
+        var bullets = Container(w);
+        bullets.ShowBulletScreenForAuctionItem(new AuctionItemData { status = status, reward = new Game.Core.Records.RewardData { assetType = AssetType.GEM, assetId = "0", amount = 500 } });
+        var unit = bullets.Node.Children.Select(c => c.GetComponent<BulletScreenUnit>()).Single(u => u != null)!;
+        Assert.Equal(Game.Core.Localization.Format(key, Game.Core.Localization.Get("common_itemName_GEM")), unit.messageText!.Value);
+        Assert.Equal(1, bullets.InAir);
     }
 }

@@ -1,0 +1,35 @@
+'use strict';
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+
+const STAR = '665f0a1b2c3d4e5f6075a001';
+const T0 = Date.parse('2026-03-10T12:00:00.000Z');
+
+test('the joining power is a step of ten thousand within the recruiting field, set by a manager only', () => {
+  const server = serverAt(T0);
+  for (const mightRule of [15000, 9999, -10000, 10010000, 2.5])
+    refused(server, 'S1100002', 'Guild:UpdateInfo', { guildId: STAR, mightRule }, 'Bad request: mightRule');
+  refused(server, 'S1100009', 'Guild:UpdateInfo', { guildId: STAR, mightRule: 10000 }, 'Guild_NoRight');
+  assert.equal(server.world.guilds[0].mightRule, 20000, 'a refused update changes nothing');
+  for (const mightRule of [0, 10000, 10000000])
+    assert.equal(request(server, 'Guild:UpdateInfo', { guildId: STAR, mightRule }, 'S1100003').data.mightRule, mightRule);
+});
+
+test('each guild of the weekly ranking carries its president with the player, and nobody else', () => {
+  const server = serverAt(T0);
+  const { guildRank, guildLastRank } = request(server, 'Ranking:GetGuildRank', '', 'S1100001').data;
+  const star = guildRank.find((g) => g.guildId === STAR);
+  assert.deepEqual(star.members.map((m) => [m.userId, m.positionType]), [['S1100002', 0]]);
+  assert.ok(star.members[0].userData?.name);
+  assert.ok(guildLastRank.every((g) => g.members.length === 1));
+});
+
+test('the demo guild holds red pockets of other members that the veteran can claim', () => {
+  const server = serverAt(T0);
+  const pockets = server.world.guilds[0].guildRedPocket.filter((p) => p.userId !== 'S1100002' && p.netBalance > 0);
+  assert.ok(pockets.length >= 2);
+  const got = request(server, 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: pockets[0].guildRedPocketId }, 'S1100002').data;
+  assert.ok(got.guildRedPocket.reward >= 1);
+  assert.equal(got.gotRedPocketRecord.netBalance, pockets[0].netBalance - got.guildRedPocket.reward);
+});

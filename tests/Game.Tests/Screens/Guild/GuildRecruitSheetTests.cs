@@ -1,0 +1,121 @@
+using Game.Core.Installers;
+using Game.Data.Guild;
+using Game.Net.Records;
+using Game.Screens.Guild;
+using Game.Tests.TestHost;
+using Game.Tests.Ui.Theme;
+
+namespace Game.Tests.Screens.Guild;
+
+/// <summary>Pictures of the recruiting tabs, the hall's red-pocket tab with its popups, and the weekly ranking pages, in the shared real window.</summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class GuildRecruitSheetTests(GameWindowFixture window)
+{
+    const string Sheet = "guild-recruit-pockets-ranking";
+
+    static void Check(IEnumerable<string> shots)
+    {
+        foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
+    }
+
+    [GameWindowFact]
+    public void The_recruiting_tabs_draw()
+    {
+        var dir = SheetFolder.For(Sheet);
+        var shots = new List<string>();
+        using var w = new GuildWorld(renderer: new PortraitWindow(window.Renderer));
+        string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members: [GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.PRESIDENT)], mightRule: 12_345));
+
+        var page = w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[]
+        {
+            GuildRecruitTests.Invitee("S31", "晨星", 42, 182_000, 3), GuildRecruitTests.Invitee("S32", "", 18, 9_800), GuildRecruitTests.Invitee("S33", "<color=#f00>紅</color>", 35, 95_500),
+            GuildRecruitTests.Invitee("S34", "墨染青衣", 27, 41_000, 1), GuildRecruitTests.Invitee("S35", "赤焰", 30, 38_200),
+        });
+        w.Host.RunFrames(3);
+        var first = w.Host.Find<GuildRecruitBar>(b => b.user?.userId == "S31");
+        first.inviteButton!.SetEnable(false);
+        shots.Add(Shot("guild-recruit.png"));
+
+        w.Host.Find<GuildRecruitSubPageRecruit>().OnClickPostRecruiltmentButton();
+        w.Host.RunSeconds(0.4f);
+        shots.Add(Shot("guild-post-recruitment.png"));
+        w.Host.UIManager.CloseAllPopup();
+        w.Host.RunSeconds(0.4f);
+
+        page.Setup(GuildRecruitMainPage.GuildRecruitSubPage.Approve);
+        w.Host.RunFrames(2);
+        w.Host.Reply(UserGuildManager.GetGuildWaitUserData, new[]
+        {
+            GuildWorld.Member("a1", "S41", "風行者", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 120_000, level: 40),
+            GuildWorld.Member("a2", "S42", "青嵐", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 22_000, level: 21),
+            (object)new { guildMemberId = "a3", userId = "S43", memberStatus = 1 },
+        });
+        w.Host.RunFrames(3);
+        shots.Add(Shot("guild-recruit-approve.png"));
+        Check(shots);
+    }
+
+    [GameWindowFact]
+    public void The_red_pocket_tab_and_its_popups_draw()
+    {
+        var dir = SheetFolder.For(Sheet);
+        var shots = new List<string>();
+        using var w = GuildRedPocketTests.World(new PortraitWindow(window.Renderer));
+        string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
+        var page = GuildRedPocketTests.Open(w, obtained: 3);
+        w.Host.RunSeconds(0.5f);
+        shots.Add(Shot("guild-red-pockets.png"));
+
+        var unsent = w.Host.Find<GuildHallMyRedPocketCell>(c => c.redPocket?.userHaveRedPocketId == "u-unsent");
+        page.SendPocket(unsent);
+        w.Host.RunSeconds(0.4f);
+        shots.Add(Shot("guild-red-pocket-send.png"));
+        w.Host.UIManager.CloseAllPopup();
+        w.Host.RunSeconds(0.4f);
+
+        page.WatchPocket(w.Host.Find<GuildHallRedPocketCell>(c => c.redPocket?.guildRedPocketId == "p-claimed"));
+        w.Host.RunSeconds(0.4f);
+        shots.Add(Shot("guild-red-pocket-result.png"));
+        w.Host.UIManager.CloseAllPopup();
+        w.Host.RunSeconds(0.4f);
+        page.WatchPocket(w.Host.Find<GuildHallRedPocketCell>(c => c.redPocket?.guildRedPocketId == "p-empty"));
+        w.Host.RunSeconds(0.4f);
+        shots.Add(Shot("guild-red-pocket-too-slow.png"));
+        Check(shots);
+    }
+
+    [GameWindowFact]
+    public void The_ranking_pages_draw()
+    {
+        var dir = SheetFolder.For(Sheet);
+        var shots = new List<string>();
+        using var w = GuildRankingTests.World(new PortraitWindow(window.Renderer));
+        string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
+        w.Join(GuildPositionType.BASIC, GuildWorld.Member("m-p", "S2", "會長大人", GuildPositionType.PRESIDENT));
+        var page = w.Host.Push<GuildRankingPage>(InjectedObjectID.GuildRankingPage);
+        page.Setup();
+        w.Host.Reply(UserRankingManager.GetGuildRankEvent, new
+        {
+            guildRank = GuildRankingTests.ThisWeek(),
+            guildLastRank = new[]
+            {
+                GuildRankingTests.Ranked("a", "鐵血軍團", 1500, 1500, GuildWorld.Member("ma", "S14", "鐵壁", GuildPositionType.PRESIDENT)),
+                GuildRankingTests.Ranked(GuildWorld.GuildId, "星辰之約", 480, 480, GuildWorld.Member("m-p", "S2", "會長大人", GuildPositionType.PRESIDENT)),
+            },
+        });
+        w.Host.RunSeconds(1.5f);
+        shots.Add(Shot("guild-ranking.png"));
+
+        page.OnClickHistoryButton();
+        w.Host.RunSeconds(0.6f);
+        var history = w.Host.Find<GuildRankingHistoryPage>();
+        history.tabBar!.curTabbar!.Value = history.tabBar.cells[1];
+        w.Host.RunSeconds(1.5f);
+        shots.Add(Shot("guild-ranking-last-week.png"));
+        Check(shots);
+    }
+}
