@@ -141,7 +141,6 @@ public sealed class AuctionItemBar : Component
         Clicks.Bind(bar.getGuildRecordButton.Node, bar.OnClickGetGuildRecord, bar);
 
         var wish = UI.Toggle("WishButton").Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-184, -12).Size(60, 60).Under(root).Node;
-        wish.GetComponent<Image>()!.Color = Color.Clear;
         var box = wish.Find("Box")!;
         box.GetComponent<Image>()!.Color = Color.Clear;
         Themed.Label("Star", "☆", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(box);
@@ -200,9 +199,9 @@ public sealed class AuctionConfirmPopup(IServiceProvider diContainer) : PopupCon
         var caption = GuildViews.Text(panel, "PriceCaption", -40, -256, 200, 40, TextRole.Secondary, TextAnchor.MiddleRight, AnchorPreset.Top);
         caption.Value = Localization.Get("AuctionConfirmPopupPrice", "花費鑽石");
         popup.priceText = GuildViews.Text(panel, "PriceText", 80, -256, 160, 40, TextRole.Number, TextAnchor.MiddleLeft, AnchorPreset.Top);
-        var confirm = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Confirm", "確定"), ButtonStyle.Primary, 200, 70);
+        var confirm = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Common_Confirm"), ButtonStyle.Primary, 200, 70);
         confirm.AnchoredPosition = new Vector2(120, 30);
-        var cancel = PopupParts.BottomButton(panel, "CancelButton", Localization.Get("Cancel", "取消"), ButtonStyle.Secondary, 200, 70);
+        var cancel = PopupParts.BottomButton(panel, "CancelButton", Localization.Get("Common_Cancel"), ButtonStyle.Secondary, 200, 70);
         cancel.AnchoredPosition = new Vector2(-120, 30);
         popup.confirmButton = confirm.GetComponent<CommonButton>();
         popup.cancelButton = cancel.GetComponent<CommonButton>();
