@@ -220,4 +220,115 @@ public sealed class AuctionScreensTests
         panel.Close();
         Assert.False(panel.Node.ActiveSelf);
     }
+
+    static object Personal(object record, object item, int bidAmount, int minutesAgo) =>
+        new { bidTime = Now.AddMinutes(-minutesAgo), bidAmount, auctionRecord = record, auctionItem = item };
+
+    [Fact]
+    public void The_record_popup_opens_empty_on_the_personal_tab_then_shows_each_outcome_and_the_guild_records_at_the_tab_change()
+    {
+        using var w = new AuctionWorld();
+        w.Known((Record("boss", AuctionSourceType.GUILD_BOSS), BossItems));
+        var main = w.Open(AuctionSubPage.GuildPage);
+        Content<AuctionSubPageGuild>(main).OnClickBidRecordButton();
+        w.Host.RunSeconds(0.4f);
+        var popup = w.Host.Find<AuctionBidRecordPopup>();
+        Assert.Single(w.Sent(AuctionManager.GetPersonalRecentAuctionBidRecords));
+        Assert.Single(w.Sent(AuctionManager.GetGuildRecentAuctionBidRecords));
+        Assert.True(popup.emptyGroup!.ActiveSelf);
+
+        var ended = Record("old", AuctionSourceType.AIRSHIP, startFromNow: -7200, endFromNow: -3600);
+        w.Host.Reply(AuctionManager.GetGuildRecentAuctionBidRecords, new[]
+        {
+            Personal(ended, Item("o3", status: 8), 0, 50),
+            Personal(ended, Item("o4", status: 7, bid: Bid(140, "S2")), 140, 40),
+        });
+        Assert.True(popup.emptyGroup.ActiveSelf); // stored for the guild tab
+        w.Host.Reply(AuctionManager.GetPersonalRecentAuctionBidRecords, new[]
+        {
+            Personal(ended, Item("o1", status: 5, bid: Bid(150, Own)), 150, 30),
+            Personal(ended, Item("o2", status: 7, bid: Bid(130, "S2")), 120, 20),
+        });
+        AuctionBidRecordItemBar[] Rows() => [.. popup.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<AuctionBidRecordItemBar>()).OfType<AuctionBidRecordItemBar>()];
+        var rows = Rows();
+        Assert.Equal(["o2", "o1"], rows.Select(r => r.currentRecord!.auctionItem!.auctionItemId)); // the later bid first
+        Assert.Equal((Localization.Get("AuctionBidRecordPopupBidFail"), Localization.Get("AuctionBidRecordPopupFail")), (rows[0].remarkText!.Value, rows[0].bidStatusTagText!.Value));
+        Assert.Equal(rows[0].bidStatusTagColors[1], rows[0].bidStatusTagImage!.Color);
+        Assert.Equal((Localization.Get("AuctionWishListPopupBuyPrice"), Localization.Get("AuctionBidRecordPopupSuccess")), (rows[1].remarkText!.Value, rows[1].bidStatusTagText!.Value));
+        Assert.Equal(rows[1].bidStatusTagColors[0], rows[1].bidStatusTagImage!.Color);
+        Assert.Equal(Now.AddMinutes(-30).AddSeconds(w.Host.Get<GameTime>().timeDiff).ToString("MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture), rows[1].transactionDateText!.Value);
+        Assert.All(rows, r => Assert.False(r.getGuildRecordButton!.Node.ActiveSelf));
+
+        popup.tabBar!.selectingCell.OnNext(popup.tabBar.cells[1]);
+        w.Host.RunFrames(2);
+        rows = Rows();
+        Assert.Equal(["o4", "o3"], rows.Select(r => r.currentRecord!.auctionItem!.auctionItemId));
+        Assert.Equal(("0", false), (rows[1].priceText!.Value, rows[1].bidStatusTagImage!.Node.ActiveSelf)); // no bid: price 0, no tag
+        Assert.True(rows[0].getGuildRecordButton!.Node.ActiveSelf);
+
+        rows[0].getGuildRecordButton!.Click();
+        w.Host.RunFrames(1);
+        w.Host.Reply(AuctionManager.GetAuctionItemBidRecords, new[] { new { auctionItemId = "o4", userId = "S2", amount = 140, bidTime = Now } });
+        Assert.True(popup.auctionGuildBidRecordList!.Node.ActiveSelf);
+        Assert.Same(rows[0].currentRecord!.auctionItem, popup.auctionGuildBidRecordList._auctionItemData);
+        Assert.False(Content<AuctionSubPageGuild>(main).auctionGuildBidRecordList!.Node.ActiveSelf); // no bar of the page asked
+    }
+
+    static readonly object EndedRace = Record("race", AuctionSourceType.AIRSHIP, startFromNow: -4000, endFromNow: -600);
+
+    static object Dividend(object record, int baseAmount, int amount, bool taken = false) => new { auctionRecord = record, baseAmount, amount, isTaken = taken };
+
+    [Fact]
+    public void The_dividend_cards_show_the_settings_base_until_the_list_arrives_then_the_box_claims_and_shows_the_servers_gems()
+    {
+        using var w = new AuctionWorld();
+        w.Known((EndedRace, RaceItems), (Record("boss", AuctionSourceType.GUILD_BOSS), BossItems));
+        var page = Content<AuctionSubPageDividend>(w.Open(AuctionSubPage.DividendPage));
+        var (race, boss) = (page.raceCell!, page.multiBossCell!);
+        Assert.Equal(("50", "80"), (race.attendRewardValue!.Value, boss.attendRewardValue!.Value));
+        Assert.Equal((Localization.Get("AuctionDividendAirshipStart"), Localization.Get("AuctionDividendEventStart")), (race.headerText!.Value, boss.headerText!.Value));
+        Assert.All(new[] { race, boss }, c => Assert.Equal(AuctionDividendCell.Status.NotStart, c.status));
+        Assert.True(race.treasureBoxStandIn!.Grey);
+        w.Host.Click(race.treasureBoxStandIn.Node);
+        Assert.Empty(w.Sent(AuctionManager.TakeAuctionEndBonus));
+
+        // The boss auction still runs: its dividend waits, the race's is shown.
+        w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { Dividend(EndedRace, 50, 12), Dividend(Record("boss", AuctionSourceType.GUILD_BOSS), 80, 3) });
+        Assert.Equal(AuctionDividendCell.Status.CanClaim, race.status);
+        Assert.Equal(AuctionDividendCell.Status.NotStart, boss.status);
+        Assert.Equal(("12", Localization.Get("AuctionDividendEventEnd")), (race.bidRewardValue!.Value, race.headerText.Value));
+        Assert.Equal(AuctionDividendCell.FullAnimation, race.treasureBoxSpine!.Player.GetCurrent(0)?.Animation);
+        Assert.True(race.boxEffect!.ActiveSelf);
+        Assert.False(race.treasureBoxStandIn.Grey);
+
+        w.Host.RunSeconds(1); // past the button's cool-down
+        w.Host.Click(race.treasureBoxStandIn.Node);
+        var claim = w.Sent(AuctionManager.TakeAuctionEndBonus).Single();
+        Assert.Equal(("race", 50, 12), (claim.GetProperty("auctionRecordId").GetString(), claim.GetProperty("baseAmount").GetInt32(), claim.GetProperty("amount").GetInt32()));
+        w.Host.Refuse(AuctionManager.TakeAuctionEndBonus, "Auction_DividendChanged");
+        Assert.Equal(AuctionDividendCell.Status.CanClaim, race.status);
+
+        w.Host.Reply(AuctionManager.TakeAuctionEndBonus, new { auctionRecordId = "race", baseAmount = 50, amount = 14 });
+        Assert.Equal(AuctionDividendCell.Status.Claimed, race.status);
+        Assert.Equal(AuctionDividendCell.OpenAnimation, race.treasureBoxSpine.Player.GetCurrent(0)?.Animation);
+        var labels = w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<ItemListLabel>()).OfType<ItemListLabel>();
+        w.Host.RunSeconds(0.4f);
+        Assert.Equal([Localization.Get("common_itemName_GEM") + " x50", Localization.Get("common_itemName_GEM") + " x14"], labels.Select(l => l.itemText!.Value));
+        w.Host.RunSeconds(1);
+        w.Host.Click(race.treasureBoxStandIn.Node);
+        Assert.Single(w.Sent(AuctionManager.TakeAuctionEndBonus));
+    }
+
+    [Fact]
+    public void A_dividend_already_taken_opens_claimed_and_its_box_does_nothing()
+    {
+        using var w = new AuctionWorld();
+        w.Known((EndedRace, RaceItems));
+        var page = Content<AuctionSubPageDividend>(w.Open(AuctionSubPage.DividendPage));
+        w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { Dividend(EndedRace, 50, 12, taken: true) });
+        Assert.Equal(AuctionDividendCell.Status.Claimed, page.raceCell!.status);
+        Assert.Equal(AuctionDividendCell.OpenAnimation, page.raceCell.treasureBoxSpine!.Player.GetCurrent(0)?.Animation);
+        w.Host.Click(page.raceCell.treasureBoxStandIn!.Node);
+        Assert.Empty(w.Sent(AuctionManager.TakeAuctionEndBonus));
+    }
 }
