@@ -236,8 +236,8 @@ public sealed class AuctionGuildBidRecordListCell : Component
     {
         var root = Themed.Panel(nameof(AuctionGuildBidRecordListCell), PanelStyle.Inset).Size(Size.X, Size.Y).Node;
         var cell = root.AddComponent<AuctionGuildBidRecordListCell>();
-        cell._countText = GuildViews.Text(root, "CountText", 12, -28, 120, 40, TextRole.Secondary, anchor: AnchorPreset.TopLeft);
-        cell._nameText = GuildViews.Text(root, "NameText", 136, -28, 160, 40, TextRole.Body, anchor: AnchorPreset.TopLeft);
+        cell._countText = GuildViews.Text(root, "CountText", 12, -28, 140, 40, TextRole.Secondary, anchor: AnchorPreset.TopLeft);
+        cell._nameText = GuildViews.Text(root, "NameText", 162, -28, 140, 40, TextRole.Body, anchor: AnchorPreset.TopLeft);
         cell._gemText = GuildViews.Text(root, "GemText", -12, -28, 90, 40, TextRole.Number, TextAnchor.MiddleRight, AnchorPreset.TopRight);
         return root;
     }

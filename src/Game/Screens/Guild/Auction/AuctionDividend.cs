@@ -60,7 +60,7 @@ public sealed class AuctionSubPageDividend(IServiceProvider diContainer, UIManag
         var root = UI.Node(nameof(AuctionSubPageDividend)).Fill().Node;
         var page = ctx.Add<AuctionSubPageDividend>(root);
         page.raceCell = AuctionDividendCell.Place(ctx, root, "RaceCell", -40);
-        page.multiBossCell = AuctionDividendCell.Place(ctx, root, "MultiBossCell", -540);
+        page.multiBossCell = AuctionDividendCell.Place(ctx, root, "MultiBossCell", -480);
         return root;
     }
 }
@@ -135,7 +135,7 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
 
     public static Node Build(TemplateContext ctx)
     {
-        var root = Themed.Panel(nameof(AuctionDividendCell), PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Size(620, 470).Node;
+        var root = Themed.Panel(nameof(AuctionDividendCell), PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Size(620, 410).Node;
         var cell = ctx.Add<AuctionDividendCell>(root);
         cell.bannerImg = Themed.Panel("BannerImg", PanelStyle.Header).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -12).Height(70).InsetX(12, 12).Under(root).Node.GetComponent<ThemedImage>();
         cell.nameText = GuildViews.Text(root, "NameText", 0, -47, 560, 50, TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter, AnchorPreset.Top);

@@ -140,28 +140,30 @@ public sealed class AuctionItemBar : Component
         Clicks.Bind(bar.buyButton.Node, bar.OnClickBuyButton, bar);
         Clicks.Bind(bar.getGuildRecordButton.Node, bar.OnClickGetGuildRecord, bar);
 
+        // The star outlined, filled while wished: the filled one is the toggle's mark.
         var wish = UI.Toggle("WishButton").Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-184, -12).Size(60, 60).Under(root).Node;
         var box = wish.Find("Box")!;
         box.GetComponent<Image>()!.Color = Color.Clear;
-        Themed.Label("Star", "☆", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(box);
-        var check = box.Find("Checkmark")!;
-        check.GetComponent<Image>()!.Color = Color.Clear;
-        Themed.Label("Star", "★", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(check).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
+        box.Find("Checkmark")!.GetComponent<Image>()!.Color = Color.Clear;
+        Themed.Label("Star", "☆", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(box).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
+        var filled = Themed.Label("Wished", "★", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(box).Node.GetComponent<Text>()!;
+        filled.Color = UiTheme.Colors.Gold;
+        wish.GetComponent<Toggle>()!.Checkmark = filled;
         bar.wishButton = wish.GetComponent<Toggle>();
 
         Node Tag(string name, string key, string text, Color color)
         {
-            var tag = Themed.Panel(name, PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(6, -6).Size(96, 32).Active(false).Under(root).Node;
-            tag.GetComponent<ThemedImage>()!.Color = color;
-            var label = Themed.Label("Text", Localization.Get(key, text), TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(tag).Node.GetComponent<Text>()!;
+            var tag = Themed.Image(name, new PanelArt(new ShapeStyle { Top = color, Bottom = UiTheme.Colors.Darker(color, 0.35f), Radius = 8 })).Anchor(AnchorPreset.TopLeft)
+                .Pivot(0, 1).Pos(6, -6).Size(96, 32).Active(false).Under(root).Node;
+            var label = Themed.Label("Text", Localization.Get(key, text), TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(tag).Node.GetComponent<Text>()!;
             label.FontSize = UiTheme.TextSize.Small;
             return tag;
         }
-        bar.leadingTag = Tag("LeadingTag", "AuctionItemBarLeading", "領先", UiTheme.Colors.Positive);
-        bar.bidingTag = Tag("BidingTag", "AuctionItemBarBiding", "競標中", UiTheme.Colors.Info);
-        bar.notLeadingTag = Tag("NotLeadingTag", "AuctionItemBarNotLeading", "被超越", UiTheme.Colors.Negative);
-        bar.soldTag = Tag("SoldTag", "AuctionItemBarSold", "已售出", UiTheme.Colors.TextMuted);
-        bar.noBidTag = Tag("NoBidTag", "AuctionItemBarNoBid", "流標", UiTheme.Colors.TextMuted);
+        bar.leadingTag = Tag("LeadingTag", "AuctionItemBarLeading", "領先", Color.Hex("#2E9E6A"));
+        bar.bidingTag = Tag("BidingTag", "AuctionItemBarBiding", "競標中", Color.Hex("#2B7FC0"));
+        bar.notLeadingTag = Tag("NotLeadingTag", "AuctionItemBarNotLeading", "被超越", Color.Hex("#C8423B"));
+        bar.soldTag = Tag("SoldTag", "AuctionItemBarSold", "已售出", Color.Hex("#6B6F78"));
+        bar.noBidTag = Tag("NoBidTag", "AuctionItemBarNoBid", "流標", Color.Hex("#6B6F78"));
         return root;
     }
 }
@@ -196,9 +198,9 @@ public sealed class AuctionConfirmPopup(IServiceProvider diContainer) : PopupCon
         var (root, panel, popup, _) = PopupParts.Titled<AuctionConfirmPopup>(ctx, name, 560, 520, title);
         popup.itemIconController = ModeParts.ItemIcon(ctx, panel, "ItemIcon", 0.8f, new Vector2(0.5f, 1), new Vector2(0, -70));
         popup.itemNameText = GuildViews.Text(panel, "ItemNameText", 0, -200, 480, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Top);
-        var caption = GuildViews.Text(panel, "PriceCaption", -40, -256, 200, 40, TextRole.Secondary, TextAnchor.MiddleRight, AnchorPreset.Top);
+        var caption = GuildViews.Text(panel, "PriceCaption", -90, -256, 200, 40, TextRole.Secondary, TextAnchor.MiddleRight, AnchorPreset.Top);
         caption.Value = Localization.Get("AuctionConfirmPopupPrice", "花費鑽石");
-        popup.priceText = GuildViews.Text(panel, "PriceText", 80, -256, 160, 40, TextRole.Number, TextAnchor.MiddleLeft, AnchorPreset.Top);
+        popup.priceText = GuildViews.Text(panel, "PriceText", 100, -256, 160, 40, TextRole.Number, TextAnchor.MiddleLeft, AnchorPreset.Top);
         var confirm = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Common_Confirm"), ButtonStyle.Primary, 200, 70);
         confirm.AnchoredPosition = new Vector2(120, 30);
         var cancel = PopupParts.BottomButton(panel, "CancelButton", Localization.Get("Common_Cancel"), ButtonStyle.Secondary, 200, 70);

@@ -59,7 +59,6 @@ sealed class AuctionWorld : IDisposable
     {
         Host.Reply(AuctionManager.GetUpcomingAuctions, auctions.Select(a => a.record).ToArray());
         foreach (var (record, items) in auctions) Host.Reply(AuctionManager.GetAuctionInfo, new { auctionRecord = record, auctionItems = items });
-        Manager.CountDown();
     }
 
     /// <summary>Moves the clock and lets the manager's per-second step run.</summary>
