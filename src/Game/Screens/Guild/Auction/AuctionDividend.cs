@@ -8,6 +8,7 @@ using Game.Core.Installers;
 using Game.Data.Guild.Events;
 using Game.Core.Records;
 using Game.Data.Progression;
+using Game.Net;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
@@ -66,7 +67,7 @@ public sealed class AuctionSubPageDividend(IServiceProvider diContainer, UIManag
 }
 
 /// <summary>A dividend card: the event kind, the gems for taking part and from the bids, and the box that claims them.</summary>
-public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSettingManager auctionSettingManager) : Component
+public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSettingManager auctionSettingManager, PendingRequests pending, UIManager uiManager) : Component
 {
     public enum Status { NotStart = 0, CanClaim = 1, Claimed = 2 }
 
@@ -82,6 +83,10 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
     public ThemedImage? treasureBoxStandIn;
     public AuctionEndBonusInfo? _info;
     public Status status;
+    // One claim at a time; a refused one alerts and leaves the box to be tapped again.
+    readonly GuildRequestWatch _claims = new(pending, uiManager, () => null);
+
+    protected override void Start() => _claims.AddTo(this);
 
     public void SetEmpty(AuctionSourceType sourceType)
     {
@@ -118,7 +123,7 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
 
     public void OnClickOpenBox()
     {
-        if (_info is { isTaken: false } info) auctionManager.EmitTakeAuctionEndBonus(info);
+        if (_info is { isTaken: false } info) _claims.Send(AuctionManager.TakeAuctionEndBonus, () => auctionManager.EmitTakeAuctionEndBonus(info));
     }
 
     static readonly SkeletonData BoxSkeleton = SkeletonData.Parse("""{"animations":{"full":{"duration":1},"open":{"duration":0.6}}}""", "AuctionTreasureBox");

@@ -131,7 +131,8 @@ public abstract class AuctionSubPageAuctionList : Component
     protected override void Start()
     {
         tabBar?.selectingCell.Subscribe(cell => SwitchTab(cell.id)).AddTo(this);
-        auctionManager.updateAuctionItemBid.Subscribe(_ => Refresh(false)).AddTo(this);
+        // A hidden list is refreshed, sorted, when its tab is shown again.
+        auctionManager.updateAuctionItemBid.Subscribe(_ => { if (Node.ActiveInHierarchy) Refresh(false); }).AddTo(this);
         auctionManager.getAuctionItemBidRecord.Subscribe(OnItemBidRecords).AddTo(this);
     }
 

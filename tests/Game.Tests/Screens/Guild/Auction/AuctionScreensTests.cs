@@ -303,10 +303,16 @@ public sealed class AuctionScreensTests
 
         w.Host.RunSeconds(1); // past the button's cool-down
         w.Host.Click(race.treasureBoxStandIn.Node);
+        w.Host.RunSeconds(1);
+        w.Host.Click(race.treasureBoxStandIn.Node); // while the claim waits: nothing more
         var claim = w.Sent(AuctionManager.TakeAuctionEndBonus).Single();
         Assert.Equal(("race", 50, 12), (claim.GetProperty("auctionRecordId").GetString(), claim.GetProperty("baseAmount").GetInt32(), claim.GetProperty("amount").GetInt32()));
         w.Host.Refuse(AuctionManager.TakeAuctionEndBonus, "Auction_DividendChanged");
         Assert.Equal(AuctionDividendCell.Status.CanClaim, race.status);
+        Assert.Contains(Localization.Get("Auction_DividendChanged"), w.Guild.Alerts);
+        w.Host.RunSeconds(1);
+        w.Host.Click(race.treasureBoxStandIn.Node);
+        Assert.Equal(2, w.Sent(AuctionManager.TakeAuctionEndBonus).Count);
 
         w.Host.Reply(AuctionManager.TakeAuctionEndBonus, new { auctionRecordId = "race", baseAmount = 50, amount = 14 });
         Assert.Equal(AuctionDividendCell.Status.Claimed, race.status);
@@ -316,7 +322,7 @@ public sealed class AuctionScreensTests
         Assert.Equal([Localization.Get("common_itemName_GEM") + " x50", Localization.Get("common_itemName_GEM") + " x14"], labels.Select(l => l.itemText!.Value));
         w.Host.RunSeconds(1);
         w.Host.Click(race.treasureBoxStandIn.Node);
-        Assert.Single(w.Sent(AuctionManager.TakeAuctionEndBonus));
+        Assert.Equal(2, w.Sent(AuctionManager.TakeAuctionEndBonus).Count);
     }
 
     [Fact]
