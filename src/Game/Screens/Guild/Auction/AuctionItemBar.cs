@@ -59,10 +59,14 @@ public sealed class AuctionItemBar : Component
 
     public void Setup(AuctionItemData data, Node? page)
     {
+        // The icon and the name change only with the item: the countdown and the bid pushes set a bar up again each time.
+        if (!ReferenceEquals(this.data, data))
+        {
+            itemIcon?.Setup(data.itemData, null, null, 0.8f, 0.8f, true, true);
+            if (itemName != null) itemName.Value = data.itemData?.GetLocalizatedName(true, false) ?? "";
+        }
         this.data = data;
         _page = page;
-        itemIcon?.Setup(data.itemData, null, null, 0.8f, 0.8f, true, true);
-        if (itemName != null) itemName.Value = data.itemData?.GetLocalizatedName(true, false) ?? "";
         if (buyPrice != null) buyPrice.Value = data.reservePrice.ToString(CultureInfo.InvariantCulture);
         if (bidPrice != null) bidPrice.Value = data.currentBidPrice.ToString(CultureInfo.InvariantCulture);
         var state = AuctionRules.BarState(data, OwnUserId);

@@ -16,6 +16,16 @@ static class AuctionLists
         else list.SetData(VisibleCells, cell, data, update);
     }
 
+    /// <summary>
+    /// Shows the items of the bars in view again where they are: the refresh of the countdown and the bid pushes, whose
+    /// records stay the same. Rebinding the whole list would walk every record from the top to the scroll position.
+    /// </summary>
+    public static void RebindBars(UIScrollModule list)
+    {
+        foreach (var cell in list.objectList)
+            if (cell.Parent != list.objectPool && cell.GetComponent<AuctionItemBar>() is { data: { } item } bar) bar.Setup(item, bar._page);
+    }
+
     /// <summary>The first bar of a list that asked for its item's bid records, its flag cleared; null when none asked.</summary>
     public static AuctionItemBar? TakeAskingBar(UIScrollModule? list)
     {

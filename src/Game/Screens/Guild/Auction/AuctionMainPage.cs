@@ -153,6 +153,11 @@ public abstract class AuctionSubPageAuctionList : Component
     public void Refresh(bool resetPosition)
     {
         if (GetListAtPage(currentPage) is not { } list) return;
+        if (!resetPosition && itemListScrollview is { } shown && shown.objectList.Count > 0 && shown.dataList.Count == list.Count)
+        {
+            AuctionLists.RebindBars(shown);
+            return;
+        }
         if (resetPosition) AuctionManager.SortAuctionItemList(list);
         var page = Node;
         AuctionLists.Bind(itemListScrollview, auctionItemBar, list, (n, d) => n.GetComponent<AuctionItemBar>()?.Setup((AuctionItemData)d!, page), resetPosition);
