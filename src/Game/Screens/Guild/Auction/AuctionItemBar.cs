@@ -186,11 +186,17 @@ public sealed class AuctionConfirmPopup(IServiceProvider diContainer) : PopupCon
         if (itemNameText != null) itemNameText.Value = item.itemData?.GetLocalizatedName(true, false) ?? "";
         if (confirmButton == null) return;
         confirmButton.RemoveAllListeners();
-        confirmButton.onClick += () =>
-        {
-            onConfirm?.Invoke();
-            OnClose();
-        };
+        _onConfirm = onConfirm;
+        confirmButton.onClick += OnClickConfirmButton;
+    }
+
+    Action? _onConfirm;
+
+    /// <summary>The confirm button: sends what was confirmed, then closes.</summary>
+    public void OnClickConfirmButton()
+    {
+        _onConfirm?.Invoke();
+        OnClose();
     }
 
     public static Node BuildBid(TemplateContext ctx) => Build(ctx, InjectedObjectID.AuctionBidConfirmPopup, Localization.Get("AuctionBidConfirmPopupTitle", "確認出價"));
