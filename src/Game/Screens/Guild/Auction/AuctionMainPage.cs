@@ -273,19 +273,10 @@ static class AuctionViews
         var menu = row.AddComponent<SelectMenu>();
         for (int i = 0; i < labels.Count; i++)
         {
-            var node = UI.Node("Tab" + i).Size(width, 56).Under(row).Node;
-            node.AddComponent<LayoutElement>().PreferredWidth = width;
-            var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
-            normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
-            selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            var cell = node.AddComponent<SelectMenuCell>();
+            var cell = PopupParts.SelectTab("Tab" + i, labels[i], width, 56);
+            cell.Node.SetParent(row);
             cell.id = i;
             cell.selectMenu = menu;
-            cell.OnNormalGo = normal;
-            cell.OnSelectImage = selected;
-            cell.normalText = Themed.Label("Label", labels[i], TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(normal).Node.GetComponent<Text>();
-            cell.onSelectText = Themed.Label("Label", labels[i], TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(selected).Node.GetComponent<Text>();
             menu.cells.Add(cell);
         }
         return menu;
