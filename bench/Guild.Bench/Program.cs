@@ -10,6 +10,7 @@ namespace Bench;
 /// dotnet run -c Release --project bench/Guild.Bench -- --once     one merge, timed and checked (a quick check of the set-up)
 /// dotnet run -c Release --project bench/Guild.Bench -- --city     a 500-player city state and 100 city-war pushes, one frame each
 /// dotnet run -c Release --project bench/Guild.Bench -- --join-popup [--headless] [--frames N]   the join popup's frame times (see JoinPopupBench)
+/// dotnet run -c Release --project bench/Guild.Bench -- --auction [--headless] [--frames N]      the auction page's frame times (see AuctionBench)
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,11 @@ public static class Program
         if (args.Contains("--join-popup"))
         {
             JoinPopupBench.Run(args);
+            return;
+        }
+        if (args.Contains("--auction"))
+        {
+            AuctionBench.Run(args);
             return;
         }
         if (args.Contains("--once"))

@@ -21,20 +21,22 @@ const LOTS = [
 
 const all = (ctx) => (ctx.world.auctions ||= []);
 
-/** Opens an auction of an event's lots for `guild` (a GUILD auction) and tells its members, bare. */
-function create(ctx, { sourceType, sourceId, guild }) {
-  const now = ctx.clock.nowMs();
+/**
+ * Opens an auction of an event's lots for `guild` (a GUILD auction) and tells its members, bare. The world's
+ * standing auctions give their own lots and times and tell nobody (`notify` false).
+ */
+function create(ctx, { sourceType, sourceId, guild, lots = LOTS, startMs = ctx.clock.nowMs(), endMs = startMs + DURATION_MS, notify = true }) {
   const auctionRecord = {
-    auctionRecordId: ctx.newId(), auctionDomainType: guild ? GUILD_DOMAIN : SERVER_DOMAIN, startTime: new Date(now).toISOString(),
-    endTime: new Date(now + DURATION_MS).toISOString(), sourceId, sourceType, guildId: guild?.guildId ?? null,
+    auctionRecordId: ctx.newId(), auctionDomainType: guild ? GUILD_DOMAIN : SERVER_DOMAIN, startTime: new Date(startMs).toISOString(),
+    endTime: new Date(endMs).toISOString(), sourceId, sourceType, guildId: guild?.guildId ?? null,
     participants: guild ? guild.members.map((m) => m.userId) : [], bonusTaken: [],
   };
-  const auctionItems = LOTS.map((lot) => ({
+  const auctionItems = lots.map((lot) => ({
     auctionItemId: ctx.newId(), ...structuredClone(lot), bonusMultiplier: 1, currentMaxBid: { amount: 0, userId: '' }, status: PENDING, wishlistedBy: [], bids: [],
   }));
   all(ctx).push({ auctionRecord, auctionItems });
   const out = { auctionRecord: recordOut(auctionRecord), auctionItems: auctionItems.map((i) => itemOut(i, null)) };
-  for (const userId of auctionRecord.participants) ctx.pushBare(userId, 'AuctionSystem:CreateAuction', out);
+  if (notify) for (const userId of auctionRecord.participants) ctx.pushBare(userId, 'AuctionSystem:CreateAuction', out);
   return out;
 }
 

@@ -70,3 +70,32 @@ test('a dividend is the row base plus a share of the sales, taken once with the 
   assert.equal(gems(server, 'S1100002'), before + 81);
   refused(server, 'S1100002', 'Auction:TakeAuctionEndBonus', { auctionRecordId: recordId, baseAmount: 80, amount: 1 }, 'Auction_DividendTaken');
 });
+
+test('the standing auctions open in each slot when asked for, with their seeded bids, the race one closed once its run is over', () => {
+  const slot = 2 * 3600 * 1000;
+  const start = Math.floor(T0 / slot) * slot;
+  const server = serverAt(start + 45 * 60 * 1000);
+  const ids = (userId) => request(server, 'Auction:GetUpcomingAuctions', '', userId).data.map((r) => [r.sourceType, r.auctionDomainType]);
+  assert.deepEqual(ids('S1100002'), [[4, 1], [1, 0], [0, 0]]);
+  assert.deepEqual(ids('S1100014'), [[4, 1]], 'another guild sees the server auction only');
+  assert.equal(server.world.auctions.length, 3, 'opened once a slot');
+
+  const [srv, boss, race] = server.world.auctions;
+  assert.deepEqual([srv.auctionRecord.startTime, srv.auctionRecord.endTime], [new Date(start).toISOString(), new Date(start + slot).toISOString()]);
+  assert.deepEqual(boss.auctionItems[0].currentMaxBid, { amount: 60, userId: 'S1100004' });
+  assert.deepEqual(race.auctionItems.map((i) => [i.status, i.currentMaxBid.userId]), [[2, 'S1100004'], [2, 'S1100003']], 'closed for their last bidders');
+  const lost = request(server, 'Auction:GetPersonalRecentAuctionBidRecords', '', 'S1100002').data;
+  assert.ok(lost.some((r) => r.bidAmount === 100 && r.auctionItem.currentMaxBid.amount === 120), 'the president was outbid in the race auction');
+  const dividend = request(server, 'Auction:GetAuctionEndBonusInfo', '', 'S1100002').data.find((d) => d.auctionRecord.sourceType === 0);
+  assert.equal(dividend.isTaken, false);
+
+  // A bid on a seeded lot is charged the next price, the seeded leader refunded.
+  const before = server.world.users.S1100004.profile.gems;
+  bid(server, 'S1100002', boss.auctionRecord.auctionRecordId, boss.auctionItems[0].auctionItemId, 70);
+  assert.equal(server.world.users.S1100004.profile.gems, before + 60);
+
+  server.world.clock.frozenMs = start + 26 * 3600 * 1000;
+  ids('S1100002');
+  assert.equal(server.world.auctions.length, 3, "the days before are dropped, the slot's opened");
+  assert.ok(server.world.auctions.every((a) => Date.parse(a.auctionRecord.startTime) === start + 26 * 3600 * 1000));
+});

@@ -80,8 +80,40 @@ function bidRecords(ctx, auctions, own) {
   return out;
 }
 
+// The world's standing auctions (`world.auctionSchedule`, the demo's): each entry opens one auction in every
+// slot of `periodSeconds` of the clock, running `runSeconds` from the slot's start with the entry's lots and
+// their earlier bids (seeded: nobody is charged for them). They open when a player asks for the auctions,
+// closed at once when the slot's run is over; those of the days before are dropped.
+function openStanding(ctx) {
+  const now = ctx.clock.nowMs();
+  const since = ctx.clock.dayStart();
+  for (const entry of ctx.world.auctionSchedule || []) {
+    const period = entry.periodSeconds * 1000;
+    const startMs = Math.floor(now / period) * period;
+    const sourceId = `${entry.id}@${new Date(startMs).toISOString()}`;
+    ctx.world.auctions = A.all(ctx).filter((a) => !(a.auctionRecord.sourceId.startsWith(`${entry.id}@`) && Date.parse(a.auctionRecord.endTime) < since));
+    if (A.all(ctx).some((a) => a.auctionRecord.sourceId === sourceId)) continue;
+    const guild = entry.guildId ? G.guildById(ctx, entry.guildId) : null;
+    if (entry.guildId && !guild) continue;
+    const lots = entry.lots.map(({ bids, ...lot }) => lot);
+    A.create(ctx, { sourceType: entry.sourceType, sourceId, guild, lots, startMs, endMs: startMs + entry.runSeconds * 1000, notify: false });
+    const auction = A.all(ctx).at(-1);
+    entry.lots.forEach((lot, i) => {
+      const item = auction.auctionItems[i];
+      (lot.bids || []).forEach(([userId, amount], k) => {
+        item.bids.push({ auctionItemId: item.auctionItemId, userId, amount, bidTime: new Date(startMs + (k + 1) * 60_000).toISOString() });
+        item.currentMaxBid = { amount, userId };
+        item.status = A.BIDDING;
+      });
+    });
+    if (now >= Date.parse(auction.auctionRecord.endTime))
+      for (const item of auction.auctionItems) close(ctx, auction, item, item.currentMaxBid.userId ? BID_SOLD : NO_BID);
+  }
+}
+
 module.exports = {
   'Auction:GetUpcomingAuctions': (ctx) => {
+    openStanding(ctx);
     const since = ctx.clock.dayStart();
     return A.all(ctx).filter((a) => visible(ctx, a) && Date.parse(a.auctionRecord.endTime) >= since).map((a) => A.recordOut(a.auctionRecord));
   },

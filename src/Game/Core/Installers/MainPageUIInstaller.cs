@@ -90,19 +90,19 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AreaPage, "UI/Area/AreaPage", Game.Screens.Modes.Hubs.AreaPage.Build);
 
         // "UI/Auction/"
-        r.Add(InjectedObjectID.AuctionMainPage, "UI/Auction/AuctionMainPage");
-        r.Add(InjectedObjectID.AuctionSubPageDividend, "UI/Auction/AuctionSubPageDividend");
-        r.Add(InjectedObjectID.AuctionSubPageGuild, "UI/Auction/AuctionSubPageGuild");
-        r.Add(InjectedObjectID.AuctionSubPageServer, "UI/Auction/AuctionSubPageServer");
-        r.Add(InjectedObjectID.AuctionWishListPopup, "UI/Auction/AuctionWishListPopup");
-        r.Add(InjectedObjectID.AuctionWishListItemBar, "UI/Auction/AuctionWishListItemBar");
-        r.Add(InjectedObjectID.AuctionBidRecordPopup, "UI/Auction/AuctionBidRecordPopup");
-        r.Add(InjectedObjectID.AuctionBidRecordItemBar, "UI/Auction/AuctionBidRecordItemBar");
-        r.Add(InjectedObjectID.AuctionItemBar, "UI/Auction/AuctionItemBar");
-        r.Add(InjectedObjectID.AuctionDividendCell, "UI/Auction/AuctionDividendCell");
-        r.Add(InjectedObjectID.AuctionBidConfirmPopup, "UI/Auction/AuctionBidConfirmPopup");
-        r.Add(InjectedObjectID.AuctionBuyConfirmPopup, "UI/Auction/AuctionBuyConfirmPopup");
-        r.Add(InjectedObjectID.AuctionGuildBidRecordListCell, "UI/Auction/AuctionGuildBidRecordListCell");
+        r.Add(InjectedObjectID.AuctionMainPage, "UI/Auction/AuctionMainPage", Game.Screens.Guild.Auction.AuctionMainPage.Build);
+        r.Add(InjectedObjectID.AuctionSubPageDividend, "UI/Auction/AuctionSubPageDividend", Game.Screens.Guild.Auction.AuctionSubPageDividend.Build);
+        r.Add(InjectedObjectID.AuctionSubPageGuild, "UI/Auction/AuctionSubPageGuild", Game.Screens.Guild.Auction.AuctionSubPageGuild.Build);
+        r.Add(InjectedObjectID.AuctionSubPageServer, "UI/Auction/AuctionSubPageServer", Game.Screens.Guild.Auction.AuctionSubPageServer.Build);
+        r.Add(InjectedObjectID.AuctionWishListPopup, "UI/Auction/AuctionWishListPopup", Game.Screens.Guild.Auction.AuctionWishListPopup.Build);
+        r.Add(InjectedObjectID.AuctionWishListItemBar, "UI/Auction/AuctionWishListItemBar", Game.Screens.Guild.Auction.AuctionItemBar.Build);
+        r.Add(InjectedObjectID.AuctionBidRecordPopup, "UI/Auction/AuctionBidRecordPopup", Game.Screens.Guild.Auction.AuctionBidRecordPopup.Build);
+        r.Add(InjectedObjectID.AuctionBidRecordItemBar, "UI/Auction/AuctionBidRecordItemBar", Game.Screens.Guild.Auction.AuctionBidRecordItemBar.Build);
+        r.Add(InjectedObjectID.AuctionItemBar, "UI/Auction/AuctionItemBar", Game.Screens.Guild.Auction.AuctionItemBar.Build);
+        r.Add(InjectedObjectID.AuctionDividendCell, "UI/Auction/AuctionDividendCell", Game.Screens.Guild.Auction.AuctionDividendCell.Build);
+        r.Add(InjectedObjectID.AuctionBidConfirmPopup, "UI/Auction/AuctionBidConfirmPopup", Game.Screens.Guild.Auction.AuctionConfirmPopup.BuildBid);
+        r.Add(InjectedObjectID.AuctionBuyConfirmPopup, "UI/Auction/AuctionBuyConfirmPopup", Game.Screens.Guild.Auction.AuctionConfirmPopup.BuildBuy);
+        r.Add(InjectedObjectID.AuctionGuildBidRecordListCell, "UI/Auction/AuctionGuildBidRecordListCell", Game.Screens.Guild.Auction.AuctionGuildBidRecordListCell.Build);
 
         // "UI/BattleCore/"
         r.Add(InjectedObjectID.ResultPage, "UI/BattleCore/ResultPage", Game.Battle.Hud.ResultPage.Build);

@@ -55,6 +55,32 @@ static class PopupParts
         return Tab(node, normal, selected, text);
     }
 
+    /// <summary>A choice of a select menu: a steel tab with its label, gold when chosen.</summary>
+    public static SelectMenuCell SelectTab(string name, string label, float width, float height)
+    {
+        var node = UI.Node(name).Size(width, height).Node;
+        node.AddComponent<LayoutElement>().PreferredWidth = width;
+        var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
+        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
+        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var cell = node.AddComponent<SelectMenuCell>();
+        cell.OnNormalGo = normal;
+        cell.OnSelectImage = selected;
+        cell.normalText = TabLabel(normal, label, TextRole.ButtonLabel);
+        cell.onSelectText = TabLabel(selected, label, TextRole.ButtonLabelOnGold);
+        return cell;
+    }
+
+    static Text TabLabel(Node parent, string label, TextRole role)
+    {
+        var text = Themed.Label("Label", label, role, TextAnchor.MiddleCenter).Fill().Stretch(6, 0, 6, 0).Under(parent).Node.GetComponent<Text>()!;
+        text.BestFit = true;
+        text.MinSize = 12;
+        text.MaxSize = UiTheme.TextSize.Body;
+        return text;
+    }
+
     /// <summary>A tall tab: an emblem over its label on a card, gold when current.</summary>
     public static Node IconTab(string name, string label, string glyph, MaskShape shape, Color color, float width, float height)
     {

@@ -126,20 +126,7 @@ public partial class CommonMultiDescriptionPopup
     }
 
     /// <summary>A tab: a steel cell, gold when chosen.</summary>
-    static Node BuildTab(TemplateContext ctx)
-    {
-        var node = UI.Node("Tab").Size(140, 52).Node;
-        var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
-        var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var cell = node.AddComponent<SelectMenuCell>();
-        cell.OnNormalGo = normal;
-        cell.OnSelectImage = selected;
-        cell.normalText = Themed.Label("Label", "", TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Under(normal).Node.GetComponent<Text>();
-        cell.onSelectText = Themed.Label("Label", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(selected).Node.GetComponent<Text>();
-        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        return node;
-    }
+    static Node BuildTab(TemplateContext ctx) => PopupParts.SelectTab("Tab", "", 140, 52).Node;
 }
 
 public partial class CharacterSkinPreviewPopup

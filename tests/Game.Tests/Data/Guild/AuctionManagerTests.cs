@@ -128,6 +128,17 @@ public sealed class AuctionManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_auction_fetched_after_the_step_of_its_second_has_its_times_at_once()
+    {
+        Info(Record("a1"));
+        _auction.CountDown();
+        Info(Record("a2", startFromNow: 30, endFromNow: 125));
+        _auction.CountDown();
+        var record = _auction.auctionDataList.Single(d => d.auctionRecord!.auctionRecordId == "a2").auctionRecord!;
+        Assert.Equal((125, 30), (record.timeLeft, record.timeBeforeStart));
+    }
+
+    [Fact]
     public void Personal_records_mark_a_lost_bid_and_the_guild_list_keeps_winning_bids_and_items_without_bids()
     {
         PersonalRecentAuctionBidRecords[]? personal = null, guildList = null;

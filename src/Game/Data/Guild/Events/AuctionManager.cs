@@ -135,13 +135,15 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
         var now = Seconds(ServerClock.ServerTime);
         if (now == _lastUpdateSecond) return;
         _lastUpdateSecond = now;
-        foreach (var data in auctionDataList)
-        {
-            if (data.auctionRecord is not { } record) continue;
-            record.timeLeft = (int)(Seconds(record.endTime) - now);
-            record.timeBeforeStart = (int)(Seconds(record.startTime) - now);
-        }
+        foreach (var data in auctionDataList) SetTimes(data.auctionRecord, now);
         _updateAuctionItemBid.OnNext("");
+    }
+
+    static void SetTimes(AuctionRecordData? record, long now)
+    {
+        if (record == null) return;
+        record.timeLeft = (int)(Seconds(record.endTime) - now);
+        record.timeBeforeStart = (int)(Seconds(record.startTime) - now);
     }
 
     static long Seconds(DateTime t) => (long)Math.Floor((DateTime.SpecifyKind(t, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalSeconds);
@@ -251,6 +253,8 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
     void OnGetAuctionInfo(AuctionData? res)
     {
         if (res == null) return;
+        // Its times from now at once: until the next countdown step it would show as ended.
+        SetTimes(res.auctionRecord, Seconds(ServerClock.ServerTime));
         res.sortedAuctionItemList = [.. res.auctionItems ?? []];
         foreach (var item in res.sortedAuctionItemList) _SetupItemData(item, res.auctionRecord);
         SortAuctionItemList(res.sortedAuctionItemList);

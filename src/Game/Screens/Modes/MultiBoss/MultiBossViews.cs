@@ -25,29 +25,10 @@ static class MultiBossParts
     /// <summary>A select-menu cell: a steel tab, gold when chosen, dimmed when locked.</summary>
     public static Node Cell(TemplateContext ctx, float width = 180, float height = 60)
     {
-        var node = UI.Node("SelectMenuCell").Size(width, height).Node;
-        node.AddComponent<LayoutElement>().PreferredWidth = width;
-        var normal = Themed.Button("Normal", ButtonStyle.Secondary).Fill().Under(node).Node;
-        normal.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var selected = Themed.Button("Selected", ButtonStyle.Primary).Fill().Active(false).Under(node).Node;
-        selected.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var cell = node.AddComponent<SelectMenuCell>();
-        cell.OnNormalGo = normal;
-        cell.OnSelectImage = selected;
-        cell.normalText = Label(normal, TextRole.ButtonLabel);
-        cell.onSelectText = Label(selected, TextRole.ButtonLabelOnGold);
-        cell.OnLockImage = Themed.Panel("Lock", PanelStyle.Dim).Fill().Active(false).Under(node).Node;
+        var cell = PopupParts.SelectTab("SelectMenuCell", "", width, height);
+        cell.OnLockImage = Themed.Panel("Lock", PanelStyle.Dim).Fill().Active(false).Under(cell.Node).Node;
         Themed.Label("LockMark", "鎖", TextRole.Caption, TextAnchor.MiddleRight).Fill().Stretch(0, 0, 8, 0).Under(cell.OnLockImage);
-        return node;
-    }
-
-    static Text Label(Node parent, TextRole role)
-    {
-        var text = Themed.Label("Label", "", role, TextAnchor.MiddleCenter).Fill().Stretch(6, 0, 6, 0).Under(parent).Node.GetComponent<Text>()!;
-        text.BestFit = true;
-        text.MinSize = 12;
-        text.MaxSize = UiTheme.TextSize.Body;
-        return text;
+        return cell.Node;
     }
 
     /// <summary>A row of menu cells.</summary>
