@@ -38,7 +38,8 @@ public sealed class GuildHallActiveLogPage : PageContainer
     protected override void Start()
     {
         base.Start();
-        userGuildManager.currentGuildData.Subscribe(_ => UpdateGuildActiveLogs()).AddTo(this);
+        // The records of each guild reply: the manager stores them just after it publishes the guild.
+        userGuildManager.guildActivityRecords.Subscribe(_ => UpdateGuildActiveLogs()).AddTo(this);
     }
 
     public void UpdateGuildActiveLogs()
@@ -85,14 +86,16 @@ public sealed class GuildHallActiveLogPage : PageContainer
     }
 }
 
-/// <summary>One line of the log: its date and sentence; once laid out it reports its height to the list.</summary>
+/// <summary>
+/// One line of the log: its date and sentence. Its height is its sentence's laid-out height, known as soon as the text is
+/// set, so it reports it to the list at once: the list measures its lines one after another on one copy of the cell.
+/// </summary>
 public sealed class GuildHallActiveLogCell : Component
 {
     public const float MinHeight = 84, TextPadding = 44;
 
     public Text? DateText, ContentText;
     public Action<float>? layoutReadyEvent;
-    public Routine? updateSize;
 
     public void Setup(MsgClass data, Action<float>? finishEvent)
     {
@@ -111,14 +114,6 @@ public sealed class GuildHallActiveLogCell : Component
     void Measure(Action<float>? finishEvent)
     {
         layoutReadyEvent = finishEvent;
-        StopRoutine(updateSize);
-        updateSize = StartRoutine(Measured());
-    }
-
-    IEnumerator Measured()
-    {
-        yield return null;
-        updateSize = null;
         var height = Math.Max(MinHeight, (ContentText?.PreferredHeight ?? 0) + TextPadding);
         Node.Size = Node.Size with { Y = height };
         layoutReadyEvent?.Invoke(height);
