@@ -278,7 +278,7 @@ public sealed class GuildHallTabsTests
         Assert.Equal(1, Assert.Single(w.Sent(UserGuildManager.ClaimGuildLevelReward)).GetProperty("level").GetInt32());
         w.Host.Reply(UserGuildManager.ClaimGuildLevelReward, new { id = "r", rewarded = new[] { 1, 3 } });
         Assert.True(cells[1].claimedTag!.ActiveSelf);
-        Assert.False(cells[1].claimButton.Node.ActiveSelf);
+        Assert.False(cells[1].claimButton!.Node.ActiveSelf);
     }
 
     // ---------------- shop ----------------
@@ -306,7 +306,7 @@ public sealed class GuildHallTabsTests
         Assert.True(cells[1].disableObject!.ActiveSelf);
         Assert.Equal((true, false), (cells[2].lockObject!.ActiveSelf, cells[2].itemobject!.Parent!.ActiveSelf));
         // Set up again for its offer, a cell holds one icon: the offer's.
-        Assert.Equal("1001002", Assert.Single(cells[3].itemobject!.Children.Where(c => !c.IsDestroyed)).GetComponentInChildren<ItemIconController>()!.itemData!.asset_id);
+        Assert.Equal("1001002", Assert.Single(cells[3].itemobject!.Children, c => !c.IsDestroyed).GetComponentInChildren<ItemIconController>()!.itemData!.asset_id);
         Assert.Equal("20%off", cells[1].discountText!.Value);
     }
 
