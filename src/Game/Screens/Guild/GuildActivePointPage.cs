@@ -185,13 +185,13 @@ public sealed class GuildActivePointPage : Component
         var bar = TreasureRewardProgressBarStyle2.Build(ctx);
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0);
         bar.Pivot = new Vector2(0.5f, 0);
-        bar.AnchoredPosition = new Vector2(-20, 40);
+        bar.AnchoredPosition = new Vector2(24, 14);
         bar.SetParent(top);
         page.activePointProgressBar = bar.GetComponent<TreasureRewardProgressBarStyle2>();
 
         Themed.Label("ActivityTitle", Localization.Get("GuildActivePointActivities", "今日活動"), TextRole.Heading, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(24, -340).Size(300, 40).Under(root);
-        var list = Game.Ui.Lists.UIScrollModule.Build(ctx, "RedirectBarScrollModule", new Vector2(590, 400), RowSize, new Vector2(0, 10), new Padding(5, 0, 6, 6));
+        var list = Game.Ui.Lists.UIScrollModule.Build(ctx, "RedirectBarScrollModule", new Vector2(590, 480), RowSize, new Vector2(0, 10), new Padding(5, 0, 6, 6));
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 1);
         list.Node.AnchoredPosition = new Vector2(0, -370);
         list.Node.SetParent(root);

@@ -302,8 +302,8 @@ public sealed class GuildHallBuildingRewardCell : Component
     {
         var root = GuildViews.Row(nameof(GuildHallBuildingRewardCell), GuildHallBuildingRewardPopup.RowSize);
         var cell = ctx.Add<GuildHallBuildingRewardCell>(root);
-        cell.reqLevelText = GuildViews.Text(root, "ReqLevelText", 20, -30, 300, 40, TextRole.Heading);
-        cell.rewardHolder = UI.Row("RewardHolder", 8, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 8).Size(340, 88).Under(root).Node;
+        cell.reqLevelText = GuildViews.Text(root, "ReqLevelText", 20, -24, 300, 36, TextRole.Heading);
+        cell.rewardHolder = UI.Row("RewardHolder", 8, TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 2).Size(340, 84).Under(root).Node;
         cell.claimButton = GuildViews.Button(root, "ClaimButton", Localization.Get("GuildHallBuildingRewardCellClaim", "領取"), ButtonStyle.Primary, -80, 0, 130, 60, AnchorPreset.Right);
         cell.claimButton.dragScrollRect = true;
         cell.claimButton.onClick += cell.OnClickClaimButton;

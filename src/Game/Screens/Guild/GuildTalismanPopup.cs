@@ -34,7 +34,7 @@ public sealed class GuildTalismanPopup : PopupContainer
 
     public void Setup()
     {
-        costPrefab?.Setup(new CostData("GEM", "0", Price), 0.75f, 0.75f, true);
+        costPrefab?.Setup(new CostData("GEM", "0", Price), 0.45f, 0.45f, true);
         SetOptionList(curRariry);
     }
 

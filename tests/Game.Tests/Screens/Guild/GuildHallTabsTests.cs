@@ -61,9 +61,9 @@ public sealed class GuildHallTabsTests
             """,
     };
 
-    internal static GuildWorld World(int gems = 2480)
+    internal static GuildWorld World(int gems = 2480, Engine.Rendering.IRenderer? renderer = null)
     {
-        var w = new GuildWorld(o => { foreach (var (path, json) in Tables) o.SettingsFiles[path] = json; }, gems: gems);
+        var w = new GuildWorld(o => { foreach (var (path, json) in Tables) o.SettingsFiles[path] = json; }, renderer, gems);
         w.Host.Settings<Game.Settings.GuildHallLevelSettingManager>();
         w.Host.Settings<Game.Settings.GuildActiveRewardSettingManager>();
         w.Host.Settings<Game.Settings.GuildActivitySourceSettingManager>();
@@ -78,7 +78,7 @@ public sealed class GuildHallTabsTests
     }
 
     /// <summary>The guild g1 as the hall reads it, the player a member in <paramref name="position"/>.</summary>
-    static void Join(GuildWorld w, GuildPositionType position = GuildPositionType.BASIC, int fund = 12800, int hall = 3, int shop = 1, int worship = 1,
+    internal static void Join(GuildWorld w, GuildPositionType position = GuildPositionType.BASIC, int fund = 12800, int hall = 3, int shop = 1, int worship = 1,
         int activePoints = 150, int dailyWorship = 0, string[]? activeRewards = null, string[]? bought = null, object? worshipRecord = null)
     {
         var guild = new
@@ -435,7 +435,7 @@ public sealed class GuildHallTabsTests
 
     // ---------------- log ----------------
 
-    static object Record(int messId, string[]? param, string time) => new { id = time + messId, messId, param, datetime = time };
+    internal static object Record(int messId, string[]? param, string time) => new { id = time + messId, messId, param, datetime = time };
 
     [Fact]
     public void The_log_lists_the_newest_first_keeping_equal_times_in_order_with_a_sentence_each()
