@@ -79,21 +79,15 @@ public sealed class GuildActivePointPage : Component
         UpdateActivitySources();
     }
 
-    void SetupBar()
-    {
-        var rows = userGuildManager.GetGuildActiveRewardSettings().OrderBy(r => r.requireActivePoint).ToList();
-        if (activePointProgressBar == null || rows.Count == 0) return;
-        var steps = rows.Select(r => r.requireActivePoint).ToArray();
-        activePointProgressBar.SetupProgressBar(steps, rows.Cast<object?>().ToList(), GuildActivePointRules.BarMaximum(steps), true,
-            OnClickUnclaimed, OnClickPreview, OnClickPreview);
-    }
+    void SetupBar() =>
+        GuildActivePointBar.Setup(activePointProgressBar, userGuildManager.GetGuildActiveRewardSettings().OrderBy(r => r.requireActivePoint).ToList(),
+            r => r.requireActivePoint, OnClickUnclaimed, OnClickPreview);
 
     void OnMember(GuildMember? member)
     {
         if (member == null) return;
-        if (member.activeRewards is { Length: > 0 } claimed && activePointProgressBar != null)
-            foreach (var cell in activePointProgressBar.rewardProgressCells)
-                if (cell.setting is GuildActiveRewardSetting row && Array.IndexOf(claimed, row.id) >= 0) cell.SetClaimed();
+        if (member.activeRewards is { Length: > 0 } claimed)
+            GuildActivePointBar.MarkClaimed<GuildActiveRewardSetting>(activePointProgressBar, row => Array.IndexOf(claimed, row.id) >= 0);
         if (PlayerActivePointText != null) PlayerActivePointText.Value = GuildScreens.Num(member.dailyActivePoint);
         if (playerPositionText != null) playerPositionText.Value = Localization.Get("GuildPositionType_" + member.positionType);
     }
@@ -103,23 +97,15 @@ public sealed class GuildActivePointPage : Component
         if (cell.setting is not GuildActiveRewardSetting { id: { } id }) return;
         _requests.Send(UserGuildManager.GetActiveReward, () => userGuildManager.EmitGetActivePointReward(id).Subscribe(rewards =>
         {
-            ShowLabels(rewards.Select(r => r.ToItemData()).ToArray());
+            GuildActivePointBar.ShowLabels(_screens, diContainer, this, rewards.Select(r => r.ToItemData()).ToArray());
             cell.SetClaimed();
         }).AddTo(this));
     }
 
     void OnClickPreview(TreasureRewardProgressCellStyle2 cell)
     {
-        if (cell.setting is not GuildActiveRewardSetting row || activePointProgressBar == null) return;
-        var items = (row.rewards ?? []).Select(r => r.ToItemData()).ToList();
-        var achieved = activePointProgressBar.currentProgress >= cell.progress;
-        _screens.OpenPopup(InjectedObjectID.GuildBlessingRewardPreview, n => ScreenSetup.Call<GuildBlessingRewardPreview>(n, p => p.SetUpActivePoint(items, cell.progress, achieved)));
-    }
-
-    void ShowLabels(ItemData[] items)
-    {
-        if (items.Length == 0 || _screens.Template(InjectedObjectID.ItemListLabelGroup) is not { } template) return;
-        if (template.Instantiate(diContainer, Node).GetComponent<ItemListLabelGroup>() is { } group) StartRoutine(group.ShowLabels(items, null));
+        if (cell.setting is GuildActiveRewardSetting row && activePointProgressBar != null)
+            GuildActivePointBar.OpenPreview(_screens, activePointProgressBar, cell, row.rewards, activePoint: true);
     }
 
     public void UpdateActivitySources()

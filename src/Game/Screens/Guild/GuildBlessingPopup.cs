@@ -44,12 +44,8 @@ public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
     {
         _requests.AddTo(this);
         userGuildManager.EmitGetWorshipMsg();
-        var rows = userGuildManager.GetGuildWorshipRewardSettings().OrderBy(r => r.index).ToList();
-        if (blessingProgressBar != null && rows.Count > 0)
-        {
-            var steps = rows.Select(r => r.requireWorship).ToArray();
-            blessingProgressBar.SetupProgressBar(steps, rows.Cast<object?>().ToList(), GuildActivePointRules.BarMaximum(steps), true, OnClickUnclaimed, OnClickPreview, OnClickPreview);
-        }
+        GuildActivePointBar.Setup(blessingProgressBar, userGuildManager.GetGuildWorshipRewardSettings().OrderBy(r => r.index).ToList(), r => r.requireWorship,
+            OnClickUnclaimed, OnClickPreview);
         userGuildManager.currentGuildData.Subscribe(g => { if (g != null) blessingProgressBar?.UpdateProgress(g.dailyWorship); }).AddTo(this);
         userGuildManager.worshipRecord.Subscribe(OnRecord).AddTo(this);
         ShowNotice();
@@ -57,9 +53,8 @@ public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
 
     void OnRecord(GuildUserWorshipRecord? record)
     {
-        if (record?.rewarded is { Length: > 0 } claimed && blessingProgressBar != null)
-            foreach (var cell in blessingProgressBar.rewardProgressCells)
-                if (cell.setting is GuildWorshipRewardSetting row && Array.IndexOf(claimed, GuildScreens.Num(row.index)) >= 0) cell.SetClaimed();
+        if (record?.rewarded is { Length: > 0 } claimed)
+            GuildActivePointBar.MarkClaimed<GuildWorshipRewardSetting>(blessingProgressBar, row => Array.IndexOf(claimed, GuildScreens.Num(row.index)) >= 0);
         ShowNotice();
     }
 
@@ -76,20 +71,15 @@ public sealed class GuildBlessingPopup : PopupContainer, IRedirectSetup
         _requests.Send(UserGuildManager.GetWorshipReward, () => userGuildManager.EmitGetWorshipReward(row.index).Subscribe(ok =>
         {
             if (!ok) return;
-            var items = (row.rewards ?? []).Select(r => r.ToItemData()).ToArray();
-            if (items.Length > 0 && _screens.Template(InjectedObjectID.ItemListLabelGroup) is { } template
-                && template.Instantiate(_diContainer, Node).GetComponent<ItemListLabelGroup>() is { } group)
-                StartRoutine(group.ShowLabels(items, null));
+            GuildActivePointBar.ShowLabels(_screens, _diContainer, this, (row.rewards ?? []).Select(r => r.ToItemData()).ToArray());
             cell.SetClaimed();
         }).AddTo(this));
     }
 
     void OnClickPreview(TreasureRewardProgressCellStyle2 cell)
     {
-        if (cell.setting is not GuildWorshipRewardSetting row || blessingProgressBar == null) return;
-        var items = (row.rewards ?? []).Select(r => r.ToItemData()).ToList();
-        var achieved = blessingProgressBar.currentProgress >= cell.progress;
-        _screens.OpenPopup(InjectedObjectID.GuildBlessingRewardPreview, n => ScreenSetup.Call<GuildBlessingRewardPreview>(n, p => p.SetUpBlessing(items, cell.progress, achieved)));
+        if (cell.setting is GuildWorshipRewardSetting row && blessingProgressBar != null)
+            GuildActivePointBar.OpenPreview(_screens, blessingProgressBar, cell, row.rewards, activePoint: false);
     }
 
     public void OnClickBlessing()

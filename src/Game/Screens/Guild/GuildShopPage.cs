@@ -127,8 +127,7 @@ public sealed class GuildShopPage : PageContainer, IRedirectSetup
         }
         _requests.Send(UserGuildManager.PurchaseShopItem, () => userGuildManager.EmitPurchaseShopItem(row.uniqueId ?? "").Subscribe(ok =>
         {
-            if (!ok || row.item == null || _screens.Template(InjectedObjectID.ItemListLabelGroup) is not { } template) return;
-            if (template.Instantiate(_services, Node).GetComponent<ItemListLabelGroup>() is { } group) StartRoutine(group.ShowLabels([row.item.ToItemData()], null));
+            if (ok && row.item != null) GuildActivePointBar.ShowLabels(_screens, _services, this, [row.item.ToItemData()]);
         }).AddTo(this));
     }
 

@@ -63,8 +63,7 @@ public sealed class GuildTalismanPopup : PopupContainer
         }
         if (remainText != null) remainText.Value = Localization.Format("GuildTalisman_TodayRemain", remain);
         remain--;
-        if (_screens.Template(InjectedObjectID.ItemListLabelGroup) is { } template && template.Instantiate(_diContainer, Node).GetComponent<ItemListLabelGroup>() is { } group)
-            StartRoutine(group.ShowLabels([new ItemData(AssetType.GEM, "0", Gain)], null));
+        GuildActivePointBar.ShowLabels(_screens, _diContainer, this, [new ItemData(AssetType.GEM, "0", Gain)]);
     }
 
     public static Node Build(TemplateContext ctx)

@@ -125,6 +125,21 @@ public sealed class GuildHallTabsTests
     }
 
     [Fact]
+    public void The_worship_row_leaves_the_hall_and_opens_the_blessing_from_the_guilds_main_page()
+    {
+        using var w = World();
+        Join(w);
+        w.Host.Push<GuildMainPage>(InjectedObjectID.GuildMainPage);
+        var page = Hall<GuildActivePointPage>(w, GuildHallTabBarPage.GuildHallPage.ActivePointPage);
+        w.Host.RunUntil(() => page.redirectBarScrollModule!.scrollView.Velocity == System.Numerics.Vector2.Zero, 300, "the list at rest");
+        var worship = w.Host.Find<GuildActivePointRedirectBar>(r => r.setting?.id == "2");
+        worship.redirectButton!.Click();
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is GuildMainPage && !w.Host.UIManager.Transitions.Busy && w.Host.Exists(nameof(GuildBlessingPopup)), 300,
+            "back on the main page with the blessing popup");
+        Assert.False(w.Host.Exists(nameof(GuildHallTabBarPage)));
+    }
+
+    [Fact]
     public void A_reached_box_is_claimed_once_behind_the_blocker_and_a_refusal_lets_go_of_it_with_the_alert()
     {
         using var w = World();
