@@ -14,6 +14,14 @@ const BASIC = 3;
 const ACTIVE = 0;
 const WAITING_GUILD_ACCPET = 1;
 const WAITING_USER_ACCPET = 2;
+// GuildMessType of the guild's log records.
+const GUILD_CREATE = 0;
+const GUILD_PRESIDENT = 1;
+const GUILD_VICE = 2;
+const GUILD_ELITE = 3;
+const GUILD_JOIN = 4;
+const GUILD_QUIT = 5;
+const GUILD_LV_UP = 6;
 
 const guilds = (ctx) => (ctx.world.guilds ||= []);
 const requests = (ctx) => (ctx.world.guildRequests ||= []);
@@ -64,8 +72,27 @@ function userData(ctx, userId) {
   return { userId, serverPrefix, name, accountId, profile: user.profile ? liteProfile(user) : null, lastLoginTime };
 }
 
+/** The guild's counters of the day, started again on a new day: the day's worships count from the last worship's day. */
+function freshDay(ctx, guild) {
+  if (guild.dailyWorship && !ctx.clock.isToday(Date.parse(guild.lastWorshipTime) || 0)) guild.dailyWorship = 0;
+}
+
+/** The member's worship counters and claimed worship boxes, started again each day. */
+function worshipRecord(ctx, member) {
+  const r = (member.worshipRecord ||= { id: ctx.newId(), rewarded: [], dailyWorshipCount: 0, weeklyWorshipCount: 0, day: 0 });
+  if (!ctx.clock.isToday(r.day || 0)) Object.assign(r, { rewarded: [], dailyWorshipCount: 0, day: ctx.clock.nowMs() });
+  return r;
+}
+
+/** A line of the guild's log, newest first, the oldest dropped past the table's `recordLimit`. */
+function record(ctx, guild, messId, member, param) {
+  (guild.records ||= []).unshift({ id: ctx.newId(), guildId: guild.guildId, guildMemberId: member.guildMemberId, messId, param, datetime: ctx.clock.iso() });
+  guild.records.length = Math.min(guild.records.length, (ctx.settings.table('GuildSetting').at(-1) || {}).recordLimit || 50);
+}
+
 /** A guild as "Guild:" replies send it: its members with their players, no nested guild. */
 function guildOut(ctx, guild) {
+  freshDay(ctx, guild);
   return { ...guild, members: guild.members.map((m) => memberOut(ctx, m)) };
 }
 
@@ -110,6 +137,7 @@ function admit(ctx, guild, userId, record) {
 
 module.exports = {
   PRESIDENT, VICE, ELITE, BASIC, ACTIVE, WAITING_GUILD_ACCPET, WAITING_USER_ACCPET,
+  GUILD_CREATE, GUILD_PRESIDENT, GUILD_VICE, GUILD_ELITE, GUILD_JOIN, GUILD_QUIT, GUILD_LV_UP, freshDay, record, worshipRecord,
   guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut,
   newMember, setGuildInfo, admit,
 };

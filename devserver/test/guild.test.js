@@ -46,7 +46,7 @@ test('guild refusals: rights, room, the might rule, names, descriptions, icons, 
     ['S1100014', 'Guild:InviteUser', { guildId: IRON, inviteUserId: 'S1100013' }, 'Guild_Full'],
     ['S1100001', 'Guild:AccpetInvite', { memberId: requestId(server, 'S1100008') }, 'Guild_RequestNotFound'],
     ['S1100001', 'Guild:GetGuildUserData', { guildId: STAR }, 'Guild_NotMember'],
-    ['S1100002', 'Guild:BuilingLvUp', { guildId: STAR, buildingType: 'SHOP', fund: 1 }, 'GuildFundCostChanged'],
+    ['S1100002', 'Guild:BuilingLvUp', { guildId: STAR, buildingType: 'WORSHIP', fund: 1 }, 'GuildFundCostChanged'],
     ['S1100002', 'Guild:Worship', { guildId: STAR, count: 3, gemCost: 0 }, 'GuildWorshipCostChanged'],
   ];
   for (const [userId, event, payload, message] of cases) refused(server, userId, event, payload, message);

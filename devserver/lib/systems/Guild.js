@@ -1,8 +1,8 @@
 'use strict';
 // Guilds: create, search, join (room by the hall's member limit, the server's power against the
 // might rule, an hour after an own leave), applications and invitations, positions, kicks, disband,
-// information updates, and the hall (building levels, worship, shop, active-point and hall-level
-// rewards) priced from the guild tables. A change made by one member reaches the others only when
+// information updates; the hall (building levels, worship, shop, active-point and hall-level
+// rewards, lib/guildHall.js) priced from the guild tables. A change made by one member reaches the others only when
 // their screens ask again: no push, no unasked reply.
 
 const G = require('../guilds');
@@ -14,8 +14,6 @@ const ICON_MAX = 11;
 const MIGHT_RULE_STEP = 10000;
 const MIGHT_RULE_MAX = 10000000;
 const REJOIN_COOLDOWN_MS = 3600 * 1000;
-const BUILDINGS = { HALL: 'hallLevel', ALCHEMY_COURT: 'alchemyCourtLevel', SHOP: 'shopLevel', WORSHIP: 'worshipLevel' };
-const BUILDING_TYPES = { HALL: 0, ALCHEMY_COURT: 1, SHOP: 2, WORSHIP: 3 };
 
 const setting = (ctx) => ctx.settings.table('GuildSetting').at(-1) || {};
 const guildState = (user) => (user.guildState ||= {});
@@ -77,45 +75,13 @@ function searchEntry(ctx, g) {
   };
 }
 
-function log(ctx, guild, messId, member, param) {
-  (guild.records ||= []).unshift({ id: ctx.newId(), guildId: guild.guildId, guildMemberId: member.guildMemberId, messId, param, datetime: ctx.clock.iso() });
-  guild.records.length = Math.min(guild.records.length, setting(ctx).recordLimit || 50);
-}
+const log = G.record;
 
 const nameOf = (ctx, userId) => ctx.userOf(userId)?.user?.name ?? userId;
 
-// ---------------- the hall ----------------
-
-function worshipRow(ctx, guild) {
-  return ctx.settings.row('GuildWorshipLevelSetting', { level: guild.worshipLevel }) || ctx.refuse('Guild_NoWorship');
-}
-
-/** The player's worship counters, started again each day. */
-function worshipRecord(ctx, member) {
-  const r = (member.worshipRecord ||= { id: ctx.newId(), rewarded: [], dailyWorshipCount: 0, weeklyWorshipCount: 0, day: 0 });
-  if (!ctx.clock.isToday(r.day || 0)) Object.assign(r, { rewarded: [], dailyWorshipCount: 0, day: ctx.clock.nowMs() });
-  return r;
-}
-
-function levelRewards(user) {
-  return (user.guildState ||= {}).levelRewards ||= [];
-}
-
-function levelRewardRecord(ctx) {
-  return { id: `glr-${ctx.userId}`, userId: ctx.userId, rewarded: levelRewards(ctx.user) };
-}
-
-/** The shop's offer of the guild's shop level: the pool's items, `shopItemLimit` of them in table order. */
-function shopOffer(ctx, guild) {
-  const row = ctx.settings.row('GuildShopLevelSetting', { level: guild.shopLevel });
-  const pool = row ? ctx.settings.rows('GuildShopPoolSetting', { poolId: row.shopPool }) : [];
-  return { id: `gs-${guild.guildId}`, guildId: guild.guildId, items: pool.slice(0, row?.shopItemLimit ?? 0).map((p) => p.uniqueId) };
-}
-
-const GUILD_COIN = { assetType: 'ITEM', assetId: '1005004' };
-
 module.exports = {
   ...require('../guildRedPockets'),
+  ...require('../guildHall'),
 
   'Guild:GetGuildData': (ctx) => G.guildOut(ctx, G.guildById(ctx, ctx.text('guildId', 64)) || ctx.refuse('Guild_NotFound')),
 
@@ -132,7 +98,7 @@ module.exports = {
     const own = G.membership(ctx, userId);
     const member = own ? [G.memberOut(ctx, own.member, true)] : [];
     if (userId === ctx.userId) member.push(...G.requests(ctx).filter((r) => r.userId === userId).map((r) => G.memberOut(ctx, r, true)));
-    const worship = own && userId === ctx.userId ? worshipRecord(ctx, own.member) : null;
+    const worship = own && userId === ctx.userId ? G.worshipRecord(ctx, own.member) : null;
     return { member, worshipRecord: worship };
   },
 
@@ -314,105 +280,6 @@ module.exports = {
       }
     }
     return G.guildOut(ctx, guild);
-  },
-
-  // ---- the hall ----
-
-  'Guild:BuilingLvUp': (ctx) => {
-    const { guild } = G.managerOf(ctx, ctx.params.guildId);
-    const type = ctx.params.buildingType;
-    if (!Object.hasOwn(BUILDINGS, type)) ctx.refuse('Bad request: buildingType');
-    const field = BUILDINGS[type];
-    const next = ctx.settings.row('GuildBuildingSettings', { buildingType: BUILDING_TYPES[type], level: guild[field] + 1 });
-    if (!next) ctx.refuse('GuildBuildingMaxLevel');
-    if (type !== 'HALL' && guild[field] + 1 > guild.hallLevel) ctx.refuse('GuildBuildingNeedHallLevel');
-    // The fund the screen showed: a higher price of the table is refused.
-    if (next.fund > ctx.int('fund')) ctx.refuse('GuildFundCostChanged');
-    if (guild.guildFund < next.fund) ctx.refuse('GuildFundNotEnough');
-    guild.guildFund -= next.fund;
-    guild[field] += 1;
-    if (type === 'HALL') log(ctx, guild, 6, G.ownMembership(ctx).member, [String(guild.hallLevel)]);
-    return G.guildOut(ctx, guild);
-  },
-
-  // Worships of the day: the free ones first, then the row's gem cost each, up to the row's daily most.
-  'Guild:Worship': (ctx) => {
-    const { guild, member } = G.ownMembership(ctx);
-    if (ctx.params.guildId !== guild.guildId) ctx.refuse('Guild_NotMember');
-    const count = ctx.int('count', 1, 100);
-    const row = worshipRow(ctx, guild);
-    const record = worshipRecord(ctx, member);
-    if (record.dailyWorshipCount + count > row.maxActivePoint) ctx.refuse('GuildWorshipLimit');
-    const paid = Math.max(0, record.dailyWorshipCount + count - Math.max(row.dailyFree, record.dailyWorshipCount));
-    const gems = paid * row.gemCost;
-    const costs = gems > 0 ? [{ assetType: 'GEM', assetId: '0', amount: gems }] : [];
-    if (gems > ctx.int('gemCost')) ctx.refuse('GuildWorshipCostChanged');
-    ctx.pay(costs, 'GuildWorshipGemNotEnough');
-    record.dailyWorshipCount += count;
-    record.weeklyWorshipCount += count;
-    guild.guildFund += row.fundGain * count;
-    guild.dailyWorship += count;
-    guild.lastWorshipTime = ctx.clock.iso();
-    const points = row.activePoint * count;
-    guild.dailyActivePoint += points;
-    guild.weeklyActivePoint += points;
-    member.dailyActivePoint += points;
-    member.weeklyActivePoint += points;
-    (guild.worshipMsg ||= []).unshift({ id: ctx.newId(), guildMemberId: member.guildMemberId, guildId: guild.guildId, worshipValue: count });
-    return { guild: G.guildOut(ctx, guild), worshipRecord: record };
-  },
-
-  'Guild:GetWorshipMsg': (ctx) => G.ownMembership(ctx).guild.worshipMsg || [],
-
-  'Guild:GetWorshipReward': (ctx) => {
-    const { guild, member } = G.ownMembership(ctx);
-    const index = ctx.int('index', 0, 100);
-    const row = ctx.settings.row('GuildWorshipRewardSetting', { settingId: worshipRow(ctx, guild).dailyWorshipRewardSetting, index });
-    if (!row) ctx.refuse('Bad request: index');
-    const record = worshipRecord(ctx, member);
-    if (record.rewarded.includes(String(index))) ctx.refuse('GuildWorshipRewardTaken');
-    if (guild.dailyWorship < row.requireWorship) ctx.refuse('GuildWorshipRewardNotReached');
-    record.rewarded.push(String(index));
-    ctx.grant(row.rewards);
-    return { guild: G.guildOut(ctx, guild), worshipRecord: record };
-  },
-
-  'Guild:GetActiveReward': (ctx) => {
-    const { member } = G.ownMembership(ctx);
-    const row = ctx.settings.row('GuildActiveRewardSetting', { id: ctx.text('id', 64) }) || ctx.refuse('Bad request: id');
-    if (!ctx.clock.isToday(Date.parse(member.lastGetActiveRewardTime) || 0)) member.activeRewards = [];
-    if (member.activeRewards.includes(row.id)) ctx.refuse('GuildActiveRewardTaken');
-    if (member.dailyActivePoint < row.requireActivePoint) ctx.refuse('GuildActivePointNotEnough');
-    member.activeRewards.push(row.id);
-    member.lastGetActiveRewardTime = ctx.clock.iso();
-    return { rewards: ctx.grant(row.rewards), member: G.memberOut(ctx, member) };
-  },
-
-  'Guild:GetShopItems': (ctx) => shopOffer(ctx, G.ownMembership(ctx).guild),
-
-  'Guild:PurchaseShopItem': (ctx) => {
-    const { guild, member } = G.ownMembership(ctx);
-    const uniqueId = ctx.text('uniqueId', 64);
-    if (guild.hallLevel < (setting(ctx).unlockShopLevel || 0)) ctx.refuse('GuildShopLocked');
-    if (!shopOffer(ctx, guild).items.includes(uniqueId)) ctx.refuse('Bad request: uniqueId');
-    if (member.shopPurchased.includes(uniqueId)) ctx.refuse('GuildShopSoldOut');
-    const row = ctx.settings.row('GuildShopPoolSetting', { uniqueId });
-    ctx.pay([{ ...GUILD_COIN, amount: row.cost }], 'GuildCoinNotEnough');
-    ctx.grant([row.item]);
-    member.shopPurchased.push(uniqueId);
-    return G.memberOut(ctx, member);
-  },
-
-  'Guild:GetGuildLevelRewardRecord': (ctx) => levelRewardRecord(ctx),
-
-  'Guild:ClaimGuildLevelReward': (ctx) => {
-    const { guild } = G.ownMembership(ctx);
-    const level = ctx.int('level', 1, 1000);
-    if (level > guild.hallLevel) ctx.refuse('GuildLevelRewardNotReached');
-    if (levelRewards(ctx.user).includes(level)) ctx.refuse('GuildLevelRewardTaken');
-    ctx.grant(G.hallRow(ctx, level).rewards || []);
-    levelRewards(ctx.user).push(level);
-    return levelRewardRecord(ctx);
   },
 
   'Guild:GetWithoutGuildUsers': (ctx) => {

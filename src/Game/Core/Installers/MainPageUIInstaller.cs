@@ -224,7 +224,7 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/Guild/"
         r.Add(InjectedObjectID.GuildMainPage, "UI/Guild/GuildMainPage", Game.Screens.Guild.GuildMainPage.Build);
         r.Add(InjectedObjectID.GuildHallTabBarPage, "UI/Guild/GuildHallTabBarPage", Game.Screens.Guild.GuildHallTabBarPage.Build);
-        r.Add(InjectedObjectID.GuildHallActiveLogCell, "UI/Guild/GuildHallActiveLogCell");
+        r.Add(InjectedObjectID.GuildHallActiveLogCell, "UI/Guild/GuildHallActiveLogCell", Game.Screens.Guild.GuildHallActiveLogCell.Build);
         r.Add(InjectedObjectID.GuildHallRedPocketCell, "UI/Guild/GuildHallRedPocketCell", Game.Screens.Guild.GuildHallRedPocketCell.Build);
         r.Add(InjectedObjectID.GuildHallMyRedPocketCell, "UI/Guild/GuildHallMyRedPocketCell", Game.Screens.Guild.GuildHallMyRedPocketCell.Build);
         r.Add(InjectedObjectID.GuildHallRedPocketFloatingObject, "UI/Guild/GuildHallRedPocketFloatingObject", Game.Screens.Guild.GuildHallRedPocketFloatingObject.Build);
@@ -235,23 +235,23 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildRecruitSubPageApprove, "UI/Guild/GuildRecruitSubPageApprove", Game.Screens.Guild.GuildRecruitSubPageApprove.Build);
         r.Add(InjectedObjectID.GuildRecruitBar, "UI/Guild/GuildRecruitBar", Game.Screens.Guild.GuildRecruitBar.Build);
         r.Add(InjectedObjectID.GuildEventMainPage, "UI/Guild/GuildEventMainPage", Game.Screens.Guild.GuildEventMainPage.Build);
-        r.Add(InjectedObjectID.GuildActivePointRedirectBar, "UI/Guild/GuildActivePointRedirectBar");
+        r.Add(InjectedObjectID.GuildActivePointRedirectBar, "UI/Guild/GuildActivePointRedirectBar", Game.Screens.Guild.GuildActivePointRedirectBar.Build);
         r.Add(InjectedObjectID.GuildRankingPage, "UI/Guild/GuildRankingPage", Game.Screens.Guild.GuildRankingPage.Build);
         r.Add(InjectedObjectID.GuildRankingHistoryPage, "UI/Guild/GuildRankingHistoryPage", Game.Screens.Guild.GuildRankingHistoryPage.Build);
         r.Add(InjectedObjectID.GuildHallNewsMemberBar, "UI/Guild/GuildHallNewsMemberBar", Game.Screens.Guild.GuildNewsMemberBar.Build);
 
         // "UI/Guild/Build/"
-        r.Add(InjectedObjectID.GuildHallBuildingRewardPopup, "UI/Guild/Build/GuildHallBuildingRewardPopup");
+        r.Add(InjectedObjectID.GuildHallBuildingRewardPopup, "UI/Guild/Build/GuildHallBuildingRewardPopup", Game.Screens.Guild.GuildHallBuildingRewardPopup.Build);
 
         // "UI/Guild/GuildShop/"
-        r.Add(InjectedObjectID.GuildShopPage, "UI/Guild/GuildShop/GuildShopPage");
+        r.Add(InjectedObjectID.GuildShopPage, "UI/Guild/GuildShop/GuildShopPage", Game.Screens.Guild.GuildShopPage.Build);
 
         // "UI/Guild/Popup/"
         r.Add(InjectedObjectID.GuildJoinPopup, "UI/Guild/Popup/GuildJoinPopup", Game.Screens.Guild.GuildJoinPopup.Build);
         r.Add(InjectedObjectID.GuildCreatePopup, "UI/Guild/Popup/GuildCreatePopup", Game.Screens.Guild.GuildCreatePopup.Build);
-        r.Add(InjectedObjectID.GuildBlessingPopup, "UI/Guild/Popup/GuildBlessingPopup");
-        r.Add(InjectedObjectID.GuildBlessingUsagePopup, "UI/Guild/Popup/GuildBlessingUsagePopup");
-        r.Add(InjectedObjectID.GuildBlessingRewardPreview, "UI/Guild/Popup/GuildBlessingRewardPreview");
+        r.Add(InjectedObjectID.GuildBlessingPopup, "UI/Guild/Popup/GuildBlessingPopup", Game.Screens.Guild.GuildBlessingPopup.Build);
+        r.Add(InjectedObjectID.GuildBlessingUsagePopup, "UI/Guild/Popup/GuildBlessingUsagePopup", Game.Screens.Guild.GuildBlessingUsagePopup.Build);
+        r.Add(InjectedObjectID.GuildBlessingRewardPreview, "UI/Guild/Popup/GuildBlessingRewardPreview", Game.Screens.Guild.GuildBlessingRewardPreview.Build);
         r.Add(InjectedObjectID.GuildCreateConfirmPopup, "UI/Guild/Popup/GuildCreateConfirmPopup", Game.Screens.Guild.GuildCreateConfirmPopup.Build);
         r.Add(InjectedObjectID.GuildSearchPopup, "UI/Guild/Popup/GuildSearchPopup", Game.Screens.Guild.GuildSearchPopup.Build);
         r.Add(InjectedObjectID.GuildSearchResultPopup, "UI/Guild/Popup/GuildSearchResultPopup", Game.Screens.Guild.GuildSearchResultPopup.Build);
@@ -265,8 +265,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEditAnnouncementPopup, "UI/Guild/Popup/GuildEditAnnouncementPopup", Game.Screens.Guild.GuildEditAnnouncementPopup.Build);
 
         // "UI/Guild/TalismanBuilding/"
-        r.Add(InjectedObjectID.GuildTalismanPopup, "UI/Guild/TalismanBuilding/GuildTalismanPopup");
-        r.Add(InjectedObjectID.GuildTalismanChancePopup, "UI/Guild/TalismanBuilding/GuildTalismanChancePopup");
+        r.Add(InjectedObjectID.GuildTalismanPopup, "UI/Guild/TalismanBuilding/GuildTalismanPopup", Game.Screens.Guild.GuildTalismanPopup.Build);
+        r.Add(InjectedObjectID.GuildTalismanChancePopup, "UI/Guild/TalismanBuilding/GuildTalismanChancePopup", Game.Screens.Guild.GuildTalismanChancePopup.Build);
 
         // "UI/GuildBoss/"
         r.Add(InjectedObjectID.GuildBossMainPage, "UI/GuildBoss/GuildBossMainPage");

@@ -30,6 +30,8 @@ public sealed class GuildHallTabBarPage : PageContainer
     public Node? pageContainer;
     /// <summary>The tabs' contents; the ones of screens not built yet stay empty and answer with the not-ready alert.</summary>
     public UiTemplate? newsPage, activePointPage, redPockePage, buildingPage;
+    /// <summary>The guild's activity log, opened from the news page.</summary>
+    public UiTemplate? activeLogPage;
     public GuildHallPage currPage;
     public Node? currentContent;
 
@@ -97,6 +99,9 @@ public sealed class GuildHallTabBarPage : PageContainer
         bar.Node.SizeDelta = new Vector2(110, 440);
         page.leftBar = bar;
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(120, 0, 0, PageParts.HeaderHeight).Under(root).Node;
+        page.activePointPage = new UiTemplate(nameof(GuildActivePointPage), GuildActivePointPage.Build);
+        page.buildingPage = new UiTemplate(nameof(GuildHallBuildingPage), GuildHallBuildingPage.Build);
+        page.activeLogPage = new UiTemplate(nameof(GuildHallActiveLogPage), GuildHallActiveLogPage.Build);
         page.newsPage = new UiTemplate(nameof(GuildHallNewsPage), GuildHallNewsPage.Build);
         page.redPockePage = new UiTemplate(nameof(GuildHallRedPocketPage), GuildHallRedPocketPage.Build);
         return root;
@@ -278,6 +283,12 @@ public sealed class GuildHallNewsPage : Component
 
     public void OnClickRecruitButton() => _screens.OpenPage(InjectedObjectID.GuildRecruitMainPage);
 
+    /// <summary>Opens the guild's activity log, whose template the hall page holds.</summary>
+    public void OnClickActiveLogButton()
+    {
+        if (Node.GetComponentInParent<GuildHallTabBarPage>()?.activeLogPage is { } log) uiManager.ShowPage(log, null, false, true, false, false);
+    }
+
     public void OnClickKickButton()
     {
         if (BubbleMember is not { guildMemberId: { } id } member) return;
@@ -360,11 +371,13 @@ public sealed class GuildHallNewsPage : Component
         page.guildIcon = GuildIcon.Build(info, 140);
         page.guildIcon.Node.AnchorMin = page.guildIcon.Node.AnchorMax = page.guildIcon.Node.Pivot = new Vector2(0, 1);
         page.guildIcon.Node.AnchoredPosition = new Vector2(20, -20);
-        page.guildNameText = GuildViews.Text(info, "GuildNameText", 180, -40, 380, 44, TextRole.Heading);
+        page.guildNameText = GuildViews.Text(info, "GuildNameText", 180, -40, 270, 44, TextRole.Heading);
         page.guildLevelText = GuildViews.Field(info, "GuildLevelText", Localization.Get("GuildInfoBarLevel", "等級"), 180, -86, 150);
         page.guildFundText = GuildViews.Field(info, "GuildFundText", Localization.Get("GuildHallNewsFund", "資金"), 340, -86, 220);
         page.presidentNameText = GuildViews.Field(info, "PresidentNameText", Localization.Get("GuildDetailPopupMaster", "會長"), 180, -128, 400);
         page.memberCountText = GuildViews.Field(info, "MemberCountText", Localization.Get("GuildInfoBarMembers", "成員"), 180, -170, 400);
+        var logButton = GuildViews.Button(info, "ActiveLogButton", Localization.Get("GuildHallNewsActiveLog", "日誌"), ButtonStyle.Secondary, -70, -40, 110, 54, AnchorPreset.TopRight);
+        logButton.onClick += page.OnClickActiveLogButton;
         page.guildDescText = PopupParts.BodyText(info, "GuildDescText", 20, 20, 20, 200);
         page.guildDescText.Wrap = true;
         page.guildDescText.Alignment = TextAnchor.UpperLeft;

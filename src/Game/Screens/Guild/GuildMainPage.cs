@@ -68,11 +68,11 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
     {
         var unlock = userGuildManager.GetUnlockShopLevel();
         if (userGuildManager.currentGuildData.CurrentValue is { } guild && guild.hallLevel >= unlock)
-            _screens.OpenPage(InjectedObjectID.GuildShopPage, n => ScreenSetup.Call<IRedirectSetup>(n, p => p.Setup()));
+            _screens.OpenPage(InjectedObjectID.GuildShopPage, n => ScreenSetup.Call<GuildShopPage>(n, p => p.Setup()));
         else uiManager.ShowAlert(Localization.Format("GuildShopRequireHallLevelAlert", unlock), 2);
     }
 
-    public void OnClickEntryGuildBlessing() => _screens.OpenPopup(InjectedObjectID.GuildBlessingPopup, n => ScreenSetup.Call<IRedirectSetup>(n, p => p.Setup()));
+    public void OnClickEntryGuildBlessing() => _screens.OpenPopup(InjectedObjectID.GuildBlessingPopup, n => ScreenSetup.Call<GuildBlessingPopup>(n, p => p.Setup()));
 
     public void OnClickEntryGuildEvent() =>
         _screens.OpenPage(InjectedObjectID.GuildEventMainPage, n => ScreenSetup.Call<GuildEventMainPage>(n, p => p.Setup()));

@@ -326,8 +326,8 @@ public sealed class GuildScreensTests
         Assert.Equal(("&lt;b>星&lt;/b>", "2"), (main.guildNameText!.Value, main.guildLevelText!.Value));
 
         main.OnClickEntryGuildStore(); // unlocks at hall level 2
-        w.Host.RunFrames(1);
-        Assert.Contains(Localization.Get(ScreenOpener.NotReadyKey, "此功能尚未開放"), w.Alerts);
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is GuildShopPage && !w.Host.UIManager.Transitions.Busy, 300, "the shop");
+        Assert.Single(w.Sent(UserGuildManager.GetShopItems));
 
         var servers = w.Host.Get<Game.Net.Login.ServerSettingManager>();
         servers.serverInfoList["S1"] = new Game.Net.Login.ServerInfo { serverPrefix = "S1", releaseDate = GuildWorld.Start.UtcDateTime.AddDays(-2).AddHours(-23) };
