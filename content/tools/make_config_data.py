@@ -420,7 +420,7 @@ table("GuildRedPocketSettings", [
     {"redPocketId": "RP3", "guildRedPocketType": 0, "gameSystem": "VIP", "subGameSystem": "", "paramCount": 1, "param1": "3",
      "param2": "", "param3": "", "param4": "", "count": 1, "resetType": 0, "getReward": rs(GEM, "0", 300), "numOfReleases": 10}])
 table("GuildShopLevelSetting", [
-    {"level": lv, "requireGuildLevel": lv + 1, "fundCost": 3000 * lv, "shopPool": f"POOL{lv}", "shopItemLimit": 4 + 2 * lv} for lv in (1, 2, 3)])
+    {"level": lv, "requireGuildLevel": lv + 1, "fundCost": 3000 * lv, "shopPool": f"POOL{lv}", "shopItemLimit": {1: 2, 2: 3, 3: 6}[lv]} for lv in (1, 2, 3)])
 table("GuildShopPoolSetting", [
     {"id": f"{pool}{n}", "poolId": f"POOL{pool}", "uniqueId": f"GS{pool}-{n}", "item": item(it, amt), "portion": 10, "cost": price, "discount": disc}
     for pool in (1, 2, 3) for n, (it, amt, price, disc) in enumerate((("1001002", 5, 100, 0), ("1002018", 10, 150, 20), ("1005001", 2, 300, 0)), 1)])

@@ -100,7 +100,7 @@ test('worship and active-point boxes: reached by the guild\'s day, once per memb
 test('the shop: from the unlock level, today\'s drawn offer, each bought once per member for guild coins', () => {
   const server = serverAt(T0);
   const offer = ok(server, 'Guild:GetShopItems', {}, BASIC);
-  assert.deepEqual([...offer.items].sort(), ['GS2-1', 'GS2-2', 'GS2-3'], 'pool 2 has fewer items than the limit');
+  assert.deepEqual([...offer.items].sort(), ['GS2-1', 'GS2-2', 'GS2-3'], 'the limit of shop level 2 takes its whole pool');
   assert.deepEqual(ok(server, 'Guild:GetShopItems', {}, VICE).items, offer.items, 'one offer a day for the whole guild');
 
   server.world.users[BASIC].items = [{ itemId: '1005004', amount: 150 }];

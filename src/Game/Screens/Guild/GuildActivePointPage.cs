@@ -283,7 +283,7 @@ public sealed class GuildActivePointRedirectBar : Component
         ];
         bar.gameSystemIcon = Themed.Image("GameSystemIcon", bar.iconSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(14, 0).Size(92, 92).Under(root).Node.GetComponent<ThemedImage>();
         bar.gameSystemNameText = GuildViews.Text(root, "GameSystemNameText", 120, -34, 300, 40, TextRole.Heading);
-        bar.gameSystemDescriptionText = GuildViews.Text(root, "GameSystemDescriptionText", 120, -80, 300, 34, TextRole.Secondary);
+        bar.gameSystemDescriptionText = GuildViews.Text(root, "GameSystemDescriptionText", 120, -80, 280, 34, TextRole.Secondary);
         bar.redirectButton = GuildViews.Button(root, "RedirectButton", Localization.Get("GuildActivePointGo", "前往"), ButtonStyle.Primary, -80, 0, 130, 60, AnchorPreset.Right);
         bar.redirectButton.dragScrollRect = true;
         bar.redirectButton.onClick += bar.OnClickRediectButton;

@@ -390,11 +390,11 @@ public sealed class GuildHallNewsPage : Component
         page.quitButton = quit.Node;
         var manageLayer = UI.Node("ManageLayer").Fill().Under(buttons).Node;
         page.manageLayer = manageLayer;
-        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -20, 0, 120, 60);
+        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -45, 0, 120, 60);
         rename.onClick += page.OnClickRenameButton;
-        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 110, 0, 120, 60);
+        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 85, 0, 120, 60);
         announce.onClick += page.OnClickEditAnnouncementButton;
-        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 240, 0, 120, 60);
+        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 215, 0, 120, 60);
         recruit.onClick += page.OnClickRecruitButton;
         var manage = GuildViews.Button(buttons, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Primary, -200 + 0, -76, 170, 60);
         manage.onClick += page.OnClickManagerButton;
