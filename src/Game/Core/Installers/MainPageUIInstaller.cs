@@ -302,17 +302,17 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell");
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2");
         r.Add(InjectedObjectID.GuildEventContestRewardDetailPopup, "UI/GuildEventContest/GuildEventContestRewardDetailPopup");
-        r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer");
-        r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell");
-        r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar");
-        r.Add(InjectedObjectID.WinningStreakAlert, "UI/GuildEventContest/WinningStreakAlert");
-        r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert");
+        r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventContestPlayer));
+        r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell", Game.Screens.GuildEvents.Map.GuildEventContestAttackMenuCell.Build);
+        r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar", Game.Screens.GuildEvents.Map.GuildEventContestDamageRankingBar.Build);
+        r.Add(InjectedObjectID.WinningStreakAlert, "UI/GuildEventContest/WinningStreakAlert", Game.Screens.GuildEvents.Map.WiningStreakAlert.Build);
+        r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert", Game.Screens.GuildEvents.Map.ReviveAlert.Build);
 
         // "UI/GuildEventOccupied/"
         r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage");
         r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup");
         r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage");
-        r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer");
+        r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventOccupiedPlayer));
         r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup");
         r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar");
         r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup");
