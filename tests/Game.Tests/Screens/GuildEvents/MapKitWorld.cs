@@ -104,6 +104,13 @@ sealed class MapKitWorld : IDisposable
         return made!;
     }
 
+    /// <summary>Takes every fixture made so far off the screen.</summary>
+    public void Clear()
+    {
+        foreach (var n in Host.Loop.Root.DescendantsAndSelf().Where(n => n.Name == "MapKitFixture").ToList()) n.Destroy();
+        Host.RunFrames(1);
+    }
+
     public void Advance(double seconds)
     {
         Clock.Advance(TimeSpan.FromSeconds(seconds));

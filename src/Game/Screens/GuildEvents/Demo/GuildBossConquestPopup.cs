@@ -131,6 +131,8 @@ public sealed class GuildBossConquestPopup(IServiceProvider diContainer, BattleM
         {
             var toggle = CommonSelectionPopup.BuildToggle(ctx);
             toggle.Name = "DifficultyCheckBox" + i;
+            toggle.SizeDelta = new Vector2(160, 52);
+            toggle.GetComponent<LayoutElement>()!.PreferredWidth = 160;
             toggle.SetParent(boxes);
             toggle.GetComponentInChildren<Text>()!.Value = Localization.Get(difficulties[i].key, difficulties[i].label);
             var t = toggle.GetComponent<Toggle>()!;

@@ -82,8 +82,10 @@ public static class GuildBossDemoData
             .Select(d => new GuildBossRescueLogData { date = d.date, logs = [Received, .. Enumerable.Repeat(Given, d.given)] }).ToArray();
 
     const string Entry = "xxx挑戰難度xxx據點xxx成功，壓制值+xxx";
-    const string RepeatedTrial = "新一輪試煉已開啓，本次隨機開啓的試練為<color=#EE5555><底比斯之戰></color>。上一輪試練未能通關，本次試煉難度不變，試煉難度為<color=#EE5555>1級</color>";
-    const string NewTrial = "新一輪試煉已開啓，本次隨機開啓的試練為<color=#EE5555><底比斯之戰></color>。試煉難度為<color=#EE5555>1級</color>";
+    // The trial's name keeps its angle brackets on screen: escaped, they are not read as a tag.
+    static readonly string Trial = "<color=#EE5555>" + Engine.Ui.RichText.Escape("<底比斯之戰>") + "</color>";
+    static readonly string RepeatedTrial = "新一輪試煉已開啓，本次隨機開啓的試練為" + Trial + "。上一輪試練未能通關，本次試煉難度不變，試煉難度為<color=#EE5555>1級</color>";
+    static readonly string NewTrial = "新一輪試煉已開啓，本次隨機開啓的試練為" + Trial + "。試煉難度為<color=#EE5555>1級</color>";
 
     /// <summary>The 42 report entries: two entries, five rounds of a repeated trial and a new one, then one more round.</summary>
     public static List<GuildBossReportLogData> ReportLog()

@@ -89,7 +89,7 @@ public sealed class GuildBossMainPage(UIManager uiManager, IServiceProvider serv
 
     // ---------------- view ----------------
 
-    static readonly Vector2[] StrongholdPlaces = [new(-170, 300), new(170, 250), new(-170, -10), new(170, -60), new(0, -330)];
+    static readonly Vector2[] StrongholdPlaces = [new(-165, 270), new(165, 250), new(-165, -50), new(165, -70), new(0, -360)];
     static readonly string[] StrongholdFigures = ["1301", "1102", "1203", "1001", "1002"];
 
     public static Node Build(TemplateContext ctx)
@@ -115,7 +115,7 @@ public sealed class GuildBossMainPage(UIManager uiManager, IServiceProvider serv
         for (int i = 0; i < StrongholdPlaces.Length; i++) strongholds.Add(GuildBossObject.Build(ctx, field, i, StrongholdPlaces[i], StrongholdFigures[i]));
         page.guildBossObjects = [.. strongholds];
 
-        var buttons = UI.Row("Buttons", spacing: 8, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(110)
+        var buttons = UI.Row("Buttons", spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 30).Height(120)
             .InsetX(10, 10).Under(root).Node;
         page.layoutGroup = [buttons];
         (string name, string key, string label, string glyph, Action click)[] entries =
@@ -129,10 +129,11 @@ public sealed class GuildBossMainPage(UIManager uiManager, IServiceProvider serv
         ];
         foreach (var (name, key, label, glyph, click) in entries)
         {
-            var button = Themed.Image(name, new EmblemArt(MaskShape.Circle, Color.Hex("#3A4E78"), Color.Hex("#C9A24A"), glyph)).Size(108, 108).Under(buttons).Node;
-            button.AddComponent<LayoutElement>().PreferredWidth = 108;
+            var button = Themed.Image(name, new EmblemArt(MaskShape.Circle, Color.Hex("#3A4E78"), Color.Hex("#C9A24A"), glyph)).Size(100, 100).Under(buttons).Node;
+            button.AddComponent<LayoutElement>().PreferredWidth = 100;
             PopupParts.Tappable(button);
-            ModeParts.Label(button, "Label", Localization.Get(key, label), TextRole.Caption, new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(110, 28));
+            var labelPlate = Themed.Panel("LabelPlate", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Pos(0, -6).Size(112, 32).Under(button).Node;
+            ModeParts.Label(labelPlate, "Label", Localization.Get(key, label), TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(106, 28));
             Clicks.Bind(button, click, page);
         }
         return root;
@@ -189,8 +190,8 @@ public sealed class GuildBossObject(UIManager uiManager, IServiceProvider servic
         var look = (ctx.Services.GetService(typeof(HeroFigures)) as HeroFigures ?? new HeroFigures()).Look(figureId);
         var figure = FigureGenerator.CreateNode(look);
         figure.AnchorMin = figure.AnchorMax = new Vector2(0.5f, 0);
-        figure.AnchoredPosition = new Vector2(0, 60);
-        figure.LocalScale = new Vector2(0.55f, 0.55f);
+        figure.AnchoredPosition = new Vector2(0, 50);
+        figure.LocalScale = new Vector2(0.68f, 0.68f);
         figure.SetParent(node);
         stronghold.petSpine = figure.GetComponent<SkeletonGraphic>();
         var hit = Themed.Image("Button", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 0 }), raycast: true).Fill().Under(node).Node;

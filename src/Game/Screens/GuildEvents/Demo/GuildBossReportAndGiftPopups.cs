@@ -21,7 +21,11 @@ public sealed class GuildBossReportLogPopup(IServiceProvider diContainer) : Popu
     public UiTemplate? reportLogCellPrefab;
     public ScrollRect? scrollRect;
 
-    public void Setup() => StartRoutine(MakeCells(GuildBossDemoData.ReportLog()));
+    public void Setup()
+    {
+        StartRoutine(MakeCells(GuildBossDemoData.ReportLog()));
+        ListTop.Keep(this, scrollRect);
+    }
 
     IEnumerator MakeCells(List<GuildBossReportLogData> entries)
     {
@@ -83,6 +87,14 @@ public sealed class GuildBossReportLogCell : Component
 public sealed class GuildBossGiftBoxPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
 {
     public const int CatalogParents = 3, CatalogChildren = 4;
+    // The list makes 30 cells (six rows of five): rows tall enough that they fill the view.
+    const float BoxWidth = 80, BoxHeight = 150, BoxGap = 6, RowGap = 18;
+
+    static Node Narrow(Node cell, float width)
+    {
+        cell.SizeDelta = cell.SizeDelta with { X = width };
+        return cell;
+    }
 
     public UiTemplate? catalogParentCellPrefab, catalogChildCellPrefab, giftBoxPrefab, giftBoxDividerPrefab;
     public CatalogController? catalogController;
@@ -96,6 +108,7 @@ public sealed class GuildBossGiftBoxPopup(IServiceProvider diContainer) : PopupC
     {
         base.Start();
         Setup();
+        ListTop.Keep(this, giftBoxScrollview?.scrollView);
     }
 
     public void Setup()
@@ -142,7 +155,11 @@ public sealed class GuildBossGiftBoxPopup(IServiceProvider diContainer) : PopupC
         }
         if (giftBoxDividerPrefab == null || giftBoxDividerParent == null) return;
         for (int d = 0; d < GuildBossDemoData.Dividers(GuildBossDemoData.GiftBoxes); d++)
-            giftBoxDividerPrefab.Instantiate(_diContainer, giftBoxDividerParent).SetActive(true);
+        {
+            var divider = giftBoxDividerPrefab.Instantiate(_diContainer, giftBoxDividerParent);
+            divider.AnchoredPosition = new Vector2(0, -(6 + (d + 1) * (BoxHeight + RowGap) - RowGap / 2));
+            divider.SetActive(true);
+        }
     }
 
     void OnCellUpdate(Node cell, object? data)
@@ -162,21 +179,23 @@ public sealed class GuildBossGiftBoxPopup(IServiceProvider diContainer) : PopupC
         var (root, panel, popup, _) = PopupParts.Titled<GuildBossGiftBoxPopup>(ctx, nameof(GuildBossGiftBoxPopup), 690, 1100,
             Localization.Get("GuildBossGiftBoxPopup_Title", "公會寶箱"));
         PopupParts.Close(panel, popup);
-        var catalog = Themed.Panel("Catalog", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -64).Size(250, 1016).Under(panel).Node;
+        var catalog = Themed.Panel("Catalog", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -64).Size(196, 1016).Under(panel).Node;
         popup.catalogScrollview = UI.Column("CatalogScrollview", spacing: 6, alignment: TextAnchor.UpperCenter).Fill().Stretch(5, 8, 5, 8).Under(catalog).Node;
         popup.catalogController = catalog.AddComponent(new CatalogController());
-        popup.catalogParentCellPrefab = new UiTemplate(nameof(CatalogParentCell), CatalogParentCell.Build);
-        popup.catalogChildCellPrefab = new UiTemplate(nameof(CatalogChildCell), CatalogChildCell.Build);
-        var boxes = Themed.Panel("GiftBoxWell", PanelStyle.Inset).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-16, -64).Size(400, 1016).Under(panel).Node;
-        popup.giftBoxDividerParent = UI.Node("GiftBoxDividerParent").Fill().Under(boxes).Active(false).Node;
-        var list = UIScrollModule.Build(ctx, "GiftBoxScrollview", new Vector2(390, 1000), new Vector2(120, 150), new Vector2(6, 10), new Padding(6, 6, 6, 6), 3);
+        popup.catalogParentCellPrefab = new UiTemplate(nameof(CatalogParentCell), c => Narrow(CatalogParentCell.Build(c), 186));
+        popup.catalogChildCellPrefab = new UiTemplate(nameof(CatalogChildCell), c => Narrow(CatalogChildCell.Build(c), 176));
+        var boxes = Themed.Panel("GiftBoxWell", PanelStyle.Inset).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-16, -64).Size(452, 1016).Under(panel).Node;
+        var list = UIScrollModule.Build(ctx, "GiftBoxScrollview", new Vector2(444, 1000), new Vector2(BoxWidth, BoxHeight), new Vector2(BoxGap, RowGap),
+            new Padding(6, 6, 6, 6), GuildBossDemoData.GiftBoxesPerDivider);
         list.Node.SetParent(boxes);
         list.Node.Stretch(4, 4, 4, 4);
         popup.giftBoxScrollview = list;
+        // The rule between two rows of boxes scrolls with them.
+        popup.giftBoxDividerParent = UI.Node("GiftBoxDividerParent").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(0).Under(list.grid.Node).Node;
         popup.giftBoxPrefab = new UiTemplate("GuildBossGiftBox", GuildBossGiftBox.Build);
         popup.giftBoxDividerPrefab = new UiTemplate("GuildBossGiftBoxDivider", _ =>
-            Themed.Image("GuildBossGiftBoxDivider", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldDark, Bottom = UiTheme.Colors.GoldDark, Radius = 2 })).Size(380, 4)
-                .Active(false).Node);
+            Themed.Image("GuildBossGiftBoxDivider", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldDark, Bottom = UiTheme.Colors.GoldDark, Radius = 2 }))
+                .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 0.5f).Height(3).InsetX(10, 10).Active(false).Node);
         return root;
     }
 }
@@ -225,15 +244,16 @@ public sealed class GuildBossGiftBox : Component
 
     public static Node Build(TemplateContext ctx)
     {
-        var node = UI.Node("GuildBossGiftBox").Size(120, 150).Node;
+        var node = UI.Node("GuildBossGiftBox").Size(80, 150).Node;
         var box = ctx.Add<GuildBossGiftBox>(node);
-        var chest = UI.Node("GiftBoxSpine").Anchor(AnchorPreset.Center).Pos(0, 10).Size(110, 110).Under(node).Node;
+        var chest = UI.Node("GiftBoxSpine").Anchor(AnchorPreset.Center).Pos(0, -14).Size(80, 80).Under(node).Node;
+        chest.LocalScale = new Vector2(0.72f, 0.72f);
         box.giftBoxSpine = chest.AddComponent(new FigureGraphic(GiftBoxSkeleton.Data) { RaycastTarget = false, StartingAnimation = "Locked" });
         box.content = UI.Node("Content").Fill().Under(node).Active(false).Node;
-        box.giftItem = ModeParts.ItemIcon(ctx, box.content, "GiftItem", 0.8f, new Vector2(0.5f, 0.5f), new Vector2(0, 14));
-        var plate = Themed.Panel("NameBarImg", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Size(116, 32).Under(node).Node;
+        box.giftItem = ModeParts.ItemIcon(ctx, box.content, "GiftItem", 0.6f, new Vector2(0.5f, 0.5f), new Vector2(0, 12));
+        var plate = Themed.Panel("NameBarImg", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Size(78, 28).Under(node).Node;
         box.nameBarImg = plate.GetComponent<ThemedImage>();
-        box.ownerNameText = ModeParts.Label(plate, "OwnerNameText", "", TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 28));
+        box.ownerNameText = ModeParts.Label(plate, "OwnerNameText", "", TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(74, 24));
         var hit = Themed.Image("Button", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 0 }), raycast: true).Fill().Under(node).Node;
         box.button = PopupParts.Tappable(hit, inScrollList: true);
         Clicks.Bind(hit, box.OnClick, box);

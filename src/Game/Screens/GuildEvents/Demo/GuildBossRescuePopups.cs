@@ -30,6 +30,7 @@ public sealed class GuildBossRescuePopup(IServiceProvider diContainer, UIManager
         if (scrollview == null || rescueBarPrefab == null) return;
         if (scrollview.objectList.Count > 0) scrollview.UpdateData(dataList, null, true, true);
         else scrollview.SetData(10, rescueBarPrefab, dataList, OnCellUpdate, 1, false, null);
+        ListTop.Keep(this, scrollview.scrollView);
     }
 
     static void OnCellUpdate(Node cell, object? data)
@@ -112,6 +113,7 @@ public sealed class GuildBossRescueLogPopup(IServiceProvider diContainer) : Popu
         if (rescueLogCell == null || logCellScrollview?.Content is not { } content) return;
         foreach (var day in GuildBossDemoData.RescueLog())
             rescueLogCell.Instantiate(_diContainer, content).GetComponent<GuildBossRescueLogCell>()?.SetData(day);
+        ListTop.Keep(this, logCellScrollview);
     }
 
     public static Node Build(TemplateContext ctx)
@@ -135,6 +137,8 @@ public sealed class GuildBossRescueLogCell(IServiceProvider container) : Compone
     public Text? dateText;
     public Node? logParent;
 
+    public const float DateHeight = 44, LineHeight = 52, Spacing = 4;
+
     public void SetData(GuildBossRescueLogData data)
     {
         if (dateText != null) dateText.Value = data.date;
@@ -144,19 +148,23 @@ public sealed class GuildBossRescueLogCell(IServiceProvider container) : Compone
             var bar = logCellBar.Instantiate(container, logParent).GetComponent<GuildBossRescueLogCellBar>();
             if (bar?.text != null) bar.text.Value = line;
         }
+        // The day's height follows its lines, so the log's column places the next day below them.
+        var lines = data.logs.Length * (LineHeight + Spacing);
+        logParent.SizeDelta = logParent.SizeDelta with { Y = lines };
+        var height = DateHeight + Spacing + lines;
+        Node.SizeDelta = Node.SizeDelta with { Y = height };
+        Node.GetOrAddComponent<LayoutElement>().PreferredHeight = height;
         LayoutRebuilder.ForceRebuild(logParent);
     }
 
     public static Node Build(TemplateContext ctx)
     {
-        var node = UI.Column(InjectedObjectID.GuildBossRescueLogCell, spacing: 4).Width(560).Node;
-        node.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        var node = UI.Column(InjectedObjectID.GuildBossRescueLogCell, spacing: Spacing).Width(560).Node;
         var cell = ctx.Add<GuildBossRescueLogCell>(node);
         var date = Themed.Panel("DateBar", PanelStyle.Header).Size(560, 44).Under(node).Node;
         date.AddComponent<LayoutElement>().PreferredHeight = 44;
         cell.dateText = ModeParts.Label(date, "DateText", "", TextRole.ButtonLabelOnGold, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(300, 40), TextAnchor.MiddleLeft);
-        cell.logParent = UI.Column("LogParent", spacing: 4).Width(560).Under(node).Node;
-        cell.logParent.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        cell.logParent = UI.Column("LogParent", spacing: Spacing).Width(560).Under(node).Node;
         cell.logCellBar = new UiTemplate(InjectedObjectID.GuildBossRescueLogCellBar, GuildBossRescueLogCellBar.Build);
         return node;
     }
@@ -179,3 +187,4 @@ public sealed class GuildBossRescueLogCellBar : Component
         return node;
     }
 }
+

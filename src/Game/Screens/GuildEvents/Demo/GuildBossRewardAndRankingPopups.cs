@@ -28,6 +28,7 @@ public sealed class GuildBossRewardPopup(IServiceProvider diContainer) : PopupCo
         if (scrollModule.objectList.Count > 0) scrollModule.UpdateData(rows, null, true, true);
         else scrollModule.SetData(15, rewardBar, rows, OnCellUpdate, 1, false, null);
         scrollModule.ResetScrollViewPosition();
+        ListTop.Keep(this, scrollModule.scrollView);
     }
 
     static void OnCellUpdate(Node cell, object? data)
@@ -110,6 +111,7 @@ public sealed class GuildBossRankingPopup(IServiceProvider diContainer) : PopupC
         if (rankingScrollModule == null || rankingBarPrefab == null) return;
         if (rankingScrollModule.objectList.Count > 0) rankingScrollModule.UpdateData(dataList, null, true, true);
         else rankingScrollModule.SetData(10, rankingBarPrefab, dataList, OnCellUpdate, 1, false, null);
+        ListTop.Keep(this, rankingScrollModule.scrollView);
     }
 
     void OnCellUpdate(Node cell, object? data)
@@ -158,6 +160,8 @@ public sealed class GuildBossRankingPopup(IServiceProvider diContainer) : PopupC
         mine.AnchoredPosition = new Vector2(0, 40);
         mine.SetParent(panel);
         popup.myRankingBar = mine.GetComponent<GuildBossRankingBar>();
+        // The own line's template look: the member tab's line of a player in no rank.
+        popup.myRankingBar!.SetMemberRankData(0);
         return root;
     }
 

@@ -170,7 +170,7 @@ public sealed class GuildEventContestAttackMenu(GameAccountManager gameAccountMa
             .Fill().Stretch(3, 3, 3, 3).Under(bar).Node.GetComponent<ThemedImage>()!;
         fill.Type = ImageType.Filled;
         fill.FillAmount = 1;
-        var label = ModeParts.Label(bar, "HpBarText", "", TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 10, height));
+        var label = ModeParts.Label(bar, "HpBarText", "", TextRole.ButtonLabel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 10, height));
         return (bar, fill, label);
     }
 }
@@ -295,13 +295,13 @@ public sealed class GuildEventContestAttackMenuCellUnit(UIManager uIManager, Gam
         var unit = ctx.Add<GuildEventContestAttackMenuCellUnit>(node);
         var emblem = boss ? new EmblemArt(MaskShape.Shield, Color.Hex("#C0504D"), Color.Hex("#5A1E1C"), "⚔") : new EmblemArt(MaskShape.Circle, Color.Hex("#4A78B8"), Color.Hex("#1E3050"), "♟");
         Themed.Image("Icon", emblem).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(12, 0).Size(78, 78).Under(node);
-        unit.nameText = ModeParts.Label(node, "NameText", "", TextRole.Heading, new Vector2(0, 1), new Vector2(100, -8), new Vector2(250, 36), TextAnchor.MiddleLeft);
+        unit.nameText = ModeParts.Label(node, "NameText", "", TextRole.Heading, new Vector2(0, 1), new Vector2(100, -8), new Vector2(boss ? 220 : 250, 36), TextAnchor.MiddleLeft);
         if (!boss)
         {
             unit.guildText = ModeParts.Label(node, "GuildText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(360, -8), new Vector2(130, 36), TextAnchor.MiddleLeft);
             unit.powerText = ModeParts.Label(node, "PowerText", "", TextRole.Number, new Vector2(0, 0), new Vector2(100, 8), new Vector2(110, 30), TextAnchor.MiddleLeft);
         }
-        var (_, fill, label) = GuildEventContestAttackMenu.Bar(node, "HpBar", new Vector2(0, 0), new Vector2(boss ? 100 : 220, 12), boss ? 280 : 240, 26,
+        var (_, fill, label) = GuildEventContestAttackMenu.Bar(node, "HpBar", new Vector2(0, 0), new Vector2(boss ? 100 : 220, 12), boss ? 210 : 240, 26,
             boss ? Color.Hex("#E0564E") : Color.Hex("#5FD37A"));
         unit.hpBarImage = fill;
         unit.hpBarText = label;
@@ -309,12 +309,13 @@ public sealed class GuildEventContestAttackMenuCellUnit(UIManager uIManager, Gam
             new Vector2(-14, 0));
         unit.attackButton = attack.GetComponent<CommonButton>();
         Clicks.Bind(attack, unit.OnClickAttack, unit);
-        unit.attackCoolDownObject = Themed.Panel("AttackCoolDownObject", PanelStyle.Dim).Fill().Under(attack).Active(false).Node;
+        unit.attackCoolDownObject = Themed.Image("AttackCoolDownObject", new PanelArt(new ShapeStyle { Top = new Color(28, 30, 40, 235), Bottom = new Color(18, 20, 28, 235),
+            Radius = 12 })).Fill().Under(attack).Active(false).Node;
         unit.attackCoolDownObject.GetComponent<ThemedImage>()!.RaycastTarget = true;
         unit.attackCoolDownText = ModeParts.Label(unit.attackCoolDownObject, "AttackCoolDownText", "", TextRole.Number, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 56));
         if (boss)
         {
-            var tabs = UI.Node("AutoAttack").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-152, 0).Size(140, 80).Under(node).Node;
+            var tabs = UI.Node("AutoAttack").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-150, 0).Size(176, 48).Under(node).Node;
             unit.autoAttackTabBar = ModeParts.Tabs(tabs, 0, [Localization.Get("GuildEventContestAttackMenu_AutoOn", "自動"), Localization.Get("GuildEventContestAttackMenu_AutoOff", "手動")],
                 68, 40, "AutoAttackTabBar");
             // Off until the player switches it on.

@@ -100,35 +100,47 @@ public static class GuildEventMapParts
         node.@base = Themed.Image("Base", node.baseSprites.FirstOrDefault()).Anchor(AnchorPreset.Center).Size(NodeSize * 0.8f, NodeSize * 0.8f).Under(root).Node
             .GetComponent<ThemedImage>();
         node.@base!.Node.SiblingIndex = 0;
+        // Above the node: the health bar with the name plate over it; over the node: the marker; below it: the region name.
         if (withName)
-            node.regionNameText = ModeParts.Label(root, "RegionNameText", "", TextRole.Caption, new Vector2(0.5f, 0), new Vector2(0, -26), new Vector2(150, 28));
+        {
+            node.regionNameText = ModeParts.Label(root, "RegionNameText", "", TextRole.Caption, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(150, 28));
+            node.regionNameText.Node.Pivot = new Vector2(0.5f, 1);
+        }
         node.gather = Themed.Image("Gather", new EmblemArt(MaskShape.Shield, Color.Hex("#E8B54A"), Color.Hex("#6A4A12"), "集")).Anchor(AnchorPreset.TopLeft).Pos(-8, 8)
             .Size(52, 60).Under(root).Active(false).Node;
-        var hp = GuildEventContestAttackMenu.Bar(root, "HpBarObject", new Vector2(0.5f, 0), new Vector2(0, -6), 150, 24, Color.Hex("#E0564E"));
+        var hp = GuildEventContestAttackMenu.Bar(root, "HpBarObject", new Vector2(0.5f, 1), new Vector2(0, 28), 150, 24, Color.Hex("#E0564E"));
+        hp.bar.Pivot = new Vector2(0.5f, 0);
         node.hpBarObject = hp.bar;
         node.hpBarImage = hp.fill;
         node.hpBarText = hp.label;
         node.hpBarObject.SetActive(false);
-        var plate = Themed.Panel("BuildingNameGameObject", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 96).Size(150, 36).Under(root).Active(false).Node;
+        var plate = Themed.Panel("BuildingNameGameObject", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 56).Size(150, 36).Under(root).Active(false).Node;
         node.buildingNameGameObject = plate;
-        node.buildingNameText = ModeParts.Label(plate, "BuildingNameText", "", TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30));
-        var marker = Themed.Image("Marker", node.markerSprites[0]).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 6).Size(124, 48).Under(root).Active(false).Node;
+        node.buildingNameText = ModeParts.Label(plate, "BuildingNameText", "", TextRole.ButtonLabelOnGold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30));
+        var marker = Themed.Image("Marker", node.markerSprites[0]).Anchor(AnchorPreset.Center).Size(144, 48).Under(root).Active(false).Node;
         node.marker = marker.GetComponent<ThemedImage>();
-        node.text = ModeParts.Label(marker, "Text", "", TextRole.ButtonLabel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 42));
+        node.text = ModeParts.Label(marker, "Text", "", TextRole.ButtonLabel, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136, 42));
         var hit = Themed.Image("Button", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 0 }), raycast: true).Fill().Under(root).Node;
         PopupParts.Tappable(hit);
         Clicks.Bind(hit, node.OnClickButton, node);
     }
 
-    /// <summary>A path drawn between two node positions of the same map, under the nodes.</summary>
+    public const float PathDotSpacing = 30;
+
+    /// <summary>
+    /// A dotted trail between two node positions of the same map; drawn before the nodes, it lies under them. Dots,
+    /// not a turned bar: a picture is drawn upright in its node's bounds.
+    /// </summary>
     public static Node Path(Node parent, Vector2 from, Vector2 to, string name = "Path")
     {
-        var delta = to - from;
-        var mid = (from + to) / 2;
-        var path = Themed.Image(name, new PanelArt(new ShapeStyle { Top = Color.Hex("#C8B48A"), Bottom = Color.Hex("#8A7450"), Radius = 5 })).Anchor(AnchorPreset.Center)
-            .Pos(mid.X, mid.Y).Size(delta.Length(), 12).Under(parent).Node;
-        path.Rotation = MathF.Atan2(delta.Y, delta.X) * 180 / MathF.PI;
-        path.SiblingIndex = 0;
+        var path = UI.Node(name).Anchor(AnchorPreset.Center).Size(0, 0).Under(parent).Node;
+        var dot = new MaskArt(MaskShape.Circle, Color.Hex("#D8C49A"));
+        var steps = Math.Max(1, (int)MathF.Round((to - from).Length() / PathDotSpacing));
+        for (int i = 1; i < steps; i++)
+        {
+            var at = Vector2.Lerp(from, to, (float)i / steps);
+            Themed.Image("Dot", dot).Anchor(AnchorPreset.Center).Pos(at.X, at.Y).Size(12, 12).Under(path);
+        }
         return path;
     }
 }
