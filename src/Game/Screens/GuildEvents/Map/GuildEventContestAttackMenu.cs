@@ -86,20 +86,10 @@ public sealed class GuildEventContestAttackMenu(GameAccountManager gameAccountMa
                 break;
             }
             case GuildEventOccupiedPlayerState player:
-            {
-                var unit = menuCell.SetPlayer();
-                unit.coolDownUntil = guildEventOccupiedGameManager.attackPlayerCooldownEndTime;
-                var userId = player.userId ?? "";
-                unit.SetupPlayer(userProfileLiteManager.GetUserProfileLite(userId, null), userProfileLiteManager.GetGuildName(player.guildId ?? ""),
-                    player.troopPoints, OccupiedSetting?.maxTroopPoints ?? 0, () =>
-                    {
-                        guildEventOccupiedGameManager.EmitChallengePlayer(userId);
-                        guildEventOccupiedGameManager.attackPlayerCooldownEndTime =
-                            guildEventOccupiedGameManager.attackPlayerCooldownEndTime.AddSeconds(OccupiedSetting?.challengeCooldownDuration ?? 0);
-                        Rebind();
-                    });
+                FillPlayer(menuCell, guildEventOccupiedGameManager.attackPlayerCooldownEndTime, player.userId, player.guildId, player.troopPoints,
+                    OccupiedSetting?.maxTroopPoints ?? 0, guildEventOccupiedGameManager.EmitChallengePlayer, () => guildEventOccupiedGameManager.attackPlayerCooldownEndTime =
+                        guildEventOccupiedGameManager.attackPlayerCooldownEndTime.AddSeconds(OccupiedSetting?.challengeCooldownDuration ?? 0));
                 break;
-            }
             case GuildContestEventBossState boss:
             {
                 var unit = menuCell.SetBoss();
@@ -110,21 +100,27 @@ public sealed class GuildEventContestAttackMenu(GameAccountManager gameAccountMa
                 break;
             }
             case GuildContestEventPlayerState player:
-            {
-                var unit = menuCell.SetPlayer();
-                unit.coolDownUntil = guildEventContestManager.attackPlayerCooldownEndTime;
-                var userId = player.userId ?? "";
-                unit.SetupPlayer(userProfileLiteManager.GetUserProfileLite(userId, null), userProfileLiteManager.GetGuildName(player.guildId ?? ""),
-                    player.troopPoints, ContestSetting?.maxTroopPoints ?? 0, () =>
-                    {
-                        guildEventContestManager.EmitChallengePlayer(userId);
-                        guildEventContestManager.attackPlayerCooldownEndTime =
-                            guildEventContestManager.attackPlayerCooldownEndTime.AddSeconds(ContestSetting?.challengePlayerCooldownDuration ?? 0);
-                        Rebind();
-                    });
+                FillPlayer(menuCell, guildEventContestManager.attackPlayerCooldownEndTime, player.userId, player.guildId, player.troopPoints,
+                    ContestSetting?.maxTroopPoints ?? 0, guildEventContestManager.EmitChallengePlayer, () => guildEventContestManager.attackPlayerCooldownEndTime =
+                        guildEventContestManager.attackPlayerCooldownEndTime.AddSeconds(ContestSetting?.challengePlayerCooldownDuration ?? 0));
                 break;
-            }
         }
+    }
+
+    // A player of either event: the challenge, then the event's cooldown added to its manager's end time (not to now),
+    // so the rebound rows count down at once; the manager's own value replaces it when the server answers.
+    void FillPlayer(GuildEventContestAttackMenuCell cell, DateTime coolDownUntil, string? userId, string? guildId, int troopPoints, int maxTroopPoints,
+        Action<string> challenge, Action addCooldown)
+    {
+        var unit = cell.SetPlayer();
+        unit.coolDownUntil = coolDownUntil;
+        var id = userId ?? "";
+        unit.SetupPlayer(userProfileLiteManager.GetUserProfileLite(id, null), userProfileLiteManager.GetGuildName(guildId ?? ""), troopPoints, maxTroopPoints, () =>
+        {
+            challenge(id);
+            addCooldown();
+            Rebind();
+        });
     }
 
     Game.Settings.GuildOccupiedEventSetting? OccupiedSetting => guildEventOccupiedDeclareWarManager.GetEventSetting();

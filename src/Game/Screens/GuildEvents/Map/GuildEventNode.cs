@@ -73,7 +73,26 @@ public abstract class GuildEventNode : Component
 
     public abstract void SetState(State state);
 
-    public abstract void OnClickButton();
+    /// <summary>
+    /// The node's button: while choosing the gather point it sets it here; otherwise it stops the open game page's walk
+    /// and asks to move here, whatever the state (the server refuses a move that is not allowed).
+    /// </summary>
+    public void OnClickButton()
+    {
+        if (state == State.SelectGather)
+        {
+            EmitSetGatheredPosition(regionName);
+            return;
+        }
+        StopAutoMove();
+        EmitMoveRegion(regionName);
+    }
+
+    protected abstract void EmitSetGatheredPosition(string region);
+
+    protected abstract void StopAutoMove();
+
+    protected abstract void EmitMoveRegion(string region);
 
     public void SetBaseSprite(int index)
     {
@@ -171,16 +190,11 @@ public sealed class GuildEventContestNode(GuildEventContestManager guildEventCon
         else bossMaskTween.PlayBackwards();
     }
 
-    public override void OnClickButton()
-    {
-        if (state == State.SelectGather)
-        {
-            guildEventContestManager.EmitSetGatheredPosition(regionName);
-            return;
-        }
-        uiManager.GetPageInBasicUIPageList<IGuildEventContestMapPage>()?.StopAutoMove();
-        guildEventContestManager.EmitMoveRegion(regionName);
-    }
+    protected override void EmitSetGatheredPosition(string region) => guildEventContestManager.EmitSetGatheredPosition(region);
+
+    protected override void StopAutoMove() => uiManager.GetPageInBasicUIPageList<IGuildEventContestMapPage>()?.StopAutoMove();
+
+    protected override void EmitMoveRegion(string region) => guildEventContestManager.EmitMoveRegion(region);
 }
 
 /// <summary>A region of a city-war map: the two start points, plain regions, the doors, the core and the defenders' start.</summary>
@@ -251,14 +265,9 @@ public sealed class GuildEventOccupiedNode(GuildEventOccupiedGameManager guildEv
         SetBaseSprite(baseSprite);
     }
 
-    public override void OnClickButton()
-    {
-        if (state == State.SelectGather)
-        {
-            guildEventOccupiedGameManager.EmitSetGatheredPosition(regionName);
-            return;
-        }
-        uiManager.GetPageInBasicUIPageList<IGuildEventOccupiedMapPage>()?.StopAutoMove();
-        guildEventOccupiedGameManager.EmitMoveRegion(regionName);
-    }
+    protected override void EmitSetGatheredPosition(string region) => guildEventOccupiedGameManager.EmitSetGatheredPosition(region);
+
+    protected override void StopAutoMove() => uiManager.GetPageInBasicUIPageList<IGuildEventOccupiedMapPage>()?.StopAutoMove();
+
+    protected override void EmitMoveRegion(string region) => guildEventOccupiedGameManager.EmitMoveRegion(region);
 }
