@@ -90,6 +90,8 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
 
     public const int VisibleTargets = 4;
     public const float HolderRowHeight = 40, HolderListPadding = 20;
+    /// <summary>The popup stands left of the item column: the places below are the item buttons' side, its right edge this far in.</summary>
+    public const float ItemColumn = 160;
 
     /// <summary>Per type: name and description keys, the tip's key (none: empty), the popup's place.</summary>
     public static readonly IReadOnlyDictionary<ActionType, (string name, string desc, string? tip, Vector2 position)> Looks = new Dictionary<ActionType, (string, string, string?, Vector2)>
@@ -133,7 +135,7 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
         if (actionName_Text != null) actionName_Text.Value = Localization.Get(look.name);
         if (actionDecs_Text != null) actionDecs_Text.Value = Localization.Get(look.desc);
         if (actionTips_Text != null) actionTips_Text.Value = look.tip == null ? "" : Localization.Get(look.tip);
-        Node.LocalPosition = look.position;
+        Node.LocalPosition = look.position with { X = look.position.X - ItemColumn };
         if (selfActionButton != null)
         {
             if (type == ActionType.BOOST) selfActionButton.onClick += () => guildEventRaceManager.UseBoost(TenTicked);

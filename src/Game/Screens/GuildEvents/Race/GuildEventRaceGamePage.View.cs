@@ -165,7 +165,7 @@ public sealed partial class GuildEventRaceGamePage
         var shade = Themed.Panel("Shade", PanelStyle.Dim).Fill().Under(parent).Node;
         shade.GetComponent<Image>()!.RaycastTarget = true;
         Clicks.Bind(shade, front.CloseActionPopup, front);
-        var panel = Themed.Panel("ActionPopup", PanelStyle.Dark).Size(440, 520).Under(parent).Node;
+        var panel = Themed.Panel("ActionPopup", PanelStyle.Dark).Pivot(1, 0.5f).Size(440, 520).Under(parent).Node;
         var popup = ctx.Add<GuildEventRaceFrontUIActionPopup>(panel);
         popup.targetCellPrefab = new UiTemplate(nameof(GuildEventRaceTargetCell), TargetCell);
         popup.actionName_Text = RaceViews.Text(panel, "ActionName_Text", -40, 220, 320, 44, TextRole.Title);
