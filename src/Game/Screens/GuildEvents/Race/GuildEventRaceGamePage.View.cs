@@ -13,7 +13,7 @@ public sealed partial class GuildEventRaceGamePage
 {
     public const int OpponentSlots = 4;
     /// <summary>The slots' rows above and below the own ship's.</summary>
-    static readonly float[] SlotY = [260, 130, -130, -260];
+    static readonly float[] SlotY = [330, 165, -165, -330];
 
     public static Node Build(TemplateContext ctx)
     {
@@ -30,7 +30,7 @@ public sealed partial class GuildEventRaceGamePage
         ];
         page.speedLayers = layers.Select(l =>
         {
-            var node = UI.Node(l.name).Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Width(1440).Under(sky).Node;
+            var node = UI.Node(l.name).Under(sky).Node;
             node.Stretch(0, 0, -720, 0);
             var art = l.art == 0 ? (Art)new RaceSkyArt(0) : l.art is 3 or 4 or 5 ? new PlanetArt(l.art) : new RaceSkyArt(l.art);
             for (var half = 0; half < 2; half++)
@@ -40,8 +40,8 @@ public sealed partial class GuildEventRaceGamePage
             return layer;
         }).ToArray();
 
-        var ships = UI.Node("Ships").Pos(-60, 40).Size(720, 800).Under(root).Node;
-        page.goalGameObject = UI.Node("Goal").Pos(0, 0).Size(40, 760).Active(false).Under(ships).Node;
+        var ships = UI.Node("Ships").Pos(0, -60).Size(720, 900).Under(root).Node;
+        page.goalGameObject = UI.Node("Goal").Pos(0, 0).Size(24, 860).Active(false).Under(ships).Node;
         Themed.Panel("GoalLine", PanelStyle.BarFill).Fill().Under(page.goalGameObject);
         var enter = new List<GuildEventRaceShip>();
         page.opponentShips = new GuildEventRaceShip[OpponentSlots];
@@ -56,15 +56,16 @@ public sealed partial class GuildEventRaceGamePage
         page.playerShip = GuildEventRaceShipViews.Build(ctx, ships, "PlayerShip", 0);
         page.playerShip.Node.AnchoredPosition = Vector2.Zero;
 
-        var top = Themed.Panel("TopBar", PanelStyle.Header).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(120).Under(root).Node;
+        var top = Themed.Panel("TopBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(120).Under(root).Node;
         RaceViews.Button(top, "BackButton", "←", ButtonStyle.Secondary, 50, 0, 60, 60, page.OnBackBtnClicked, page, AnchorPreset.Left);
         page.timerText = RaceViews.Text(top, "TimerText", 0, 22, 360, 44, TextRole.Title, TextAnchor.MiddleCenter);
         var slider = UI.Slider("ProgressBar").Pos(0, -28).Size(440, 20).Under(top).Node;
         page.progressBar = slider.GetComponent<Slider>();
+        page.progressBar!.HandleRect?.SetActive(false);
         RaceViews.Button(top, "HelpButton", "?", ButtonStyle.Secondary, -50, 0, 60, 60, page.OnClickHelpButton, page, AnchorPreset.Right);
 
         page.frontUI = BuildFrontUI(ctx, root, page);
-        page.supportBtn = RaceViews.Button(root, "SupportBtn", Localization.Get("GuildEventRaceMainPage_CheerButton", "應援"), ButtonStyle.Secondary, 290, -440, 120, 60,
+        page.supportBtn = RaceViews.Button(root, "SupportBtn", Localization.Get("GuildEventRaceMainPage_CheerButton", "應援"), ButtonStyle.Secondary, -270, -580, 140, 64,
             page.OnClickSupportButton, page).Node;
 
         page.countDownBlocker = Blocker(root, "CountDownBlocker", Localization.Get("GuildEventRaceGamePage_StartCountDown", "即將起航"), out page.countDownTimerText);
@@ -105,10 +106,10 @@ public sealed partial class GuildEventRaceGamePage
 
         for (var i = 0; i < GuildEventRaceRules.AlertSlots; i++)
         {
-            var unit = Themed.Panel("AlertUnit" + i, PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -130 - i * 52).Size(460, 46).Active(false).Under(holder).Node;
+            var unit = Themed.Panel("AlertUnit" + i, PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(130, -130 - i * 52).Size(400, 46).Active(false).Under(holder).Node;
             var alert = unit.AddComponent<GuildEventRaceAttackAlertUnit>();
-            alert.messageText = RaceViews.Text(unit, "MessageText", 30, 0, 380, 40);
-            alert.countDownText = RaceViews.Text(unit, "CountDownText", -200, 0, 40, 40, TextRole.Heading, TextAnchor.MiddleCenter);
+            alert.messageText = RaceViews.Text(unit, "MessageText", 24, 0, 330, 40);
+            alert.countDownText = RaceViews.Text(unit, "CountDownText", -176, 0, 40, 40, TextRole.Heading, TextAnchor.MiddleCenter);
             alert.countDownText.Color = UiTheme.Colors.Notice;
             front.alertUnits.Add(alert);
         }
@@ -122,7 +123,7 @@ public sealed partial class GuildEventRaceGamePage
         enc.friendDamage_Text = RaceViews.Text(encounter, "FriendDamage_Text", 0, -44, 420, 34, TextRole.Secondary);
         front.encounterPanel = enc;
 
-        var rank = UI.Node("RankPanel").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -130).Size(260, 330).Under(holder).Node;
+        var rank = UI.Node("RankPanel").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -128).Size(260, 330).Under(holder).Node;
         Themed.Panel("Bg", PanelStyle.Dim).Fill().Under(rank);
         var rankPanel = rank.AddComponent<GuildEventRaceFrontUIRealTimeRank>();
         rankPanel.rankUnitPrefab = new UiTemplate(nameof(GuildEventRaceFrontUIRealTimeRankUnit), RankUnit);
@@ -151,10 +152,10 @@ public sealed partial class GuildEventRaceGamePage
             new MaskArt(MaskShape.Circle, Color.Hex("#2D3757")), new MaskArt(MaskShape.Circle, Color.Hex("#E8B54A")),
             new MaskArt(MaskShape.Circle, Color.Hex("#B3BBD2")), new MaskArt(MaskShape.Circle, Color.Hex("#B07A45")),
         ];
-        unit.rankBg = Themed.Image("RankBg", unit.rankSprites[0]).Anchor(AnchorPreset.Left).Pos(20, 0).Size(32, 32).Under(root).Node.GetComponent<ThemedImage>();
-        unit.rankText = RaceViews.Text(root, "RankText", 20, 0, 32, 28, TextRole.Number, TextAnchor.MiddleCenter, AnchorPreset.Left);
-        unit.nameText = RaceViews.Text(root, "NameText", 100, 0, 100, 32, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
-        unit.dataText = RaceViews.Text(root, "DataText", -48, 0, 90, 32, TextRole.Secondary, TextAnchor.MiddleRight, AnchorPreset.Right);
+        unit.rankBg = Themed.Image("RankBg", unit.rankSprites[0]).Anchor(AnchorPreset.Left).Pos(6, 0).Size(32, 32).Under(root).Node.GetComponent<ThemedImage>();
+        unit.rankText = RaceViews.Text(root, "RankText", 6, 0, 32, 28, TextRole.Number, TextAnchor.MiddleCenter, AnchorPreset.Left);
+        unit.nameText = RaceViews.Text(root, "NameText", 44, 0, 110, 32, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        unit.dataText = RaceViews.Text(root, "DataText", -6, 0, 90, 32, TextRole.Secondary, TextAnchor.MiddleRight, AnchorPreset.Right);
         return root;
     }
 
@@ -165,7 +166,7 @@ public sealed partial class GuildEventRaceGamePage
         var shade = Themed.Panel("Shade", PanelStyle.Dim).Fill().Under(parent).Node;
         shade.GetComponent<Image>()!.RaycastTarget = true;
         Clicks.Bind(shade, front.CloseActionPopup, front);
-        var panel = Themed.Panel("ActionPopup", PanelStyle.Dark).Pivot(1, 0.5f).Size(440, 520).Under(parent).Node;
+        var panel = Themed.Panel("ActionPopup", PanelStyle.Dark).Pivot(1, 0.5f).Size(440, 480).Under(parent).Node;
         var popup = ctx.Add<GuildEventRaceFrontUIActionPopup>(panel);
         popup.targetCellPrefab = new UiTemplate(nameof(GuildEventRaceTargetCell), TargetCell);
         popup.actionName_Text = RaceViews.Text(panel, "ActionName_Text", -40, 220, 320, 44, TextRole.Title);

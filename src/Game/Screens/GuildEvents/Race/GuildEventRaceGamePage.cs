@@ -291,8 +291,8 @@ public sealed class ParallaxLayer : Component
 
     protected override void Start()
     {
-        Node.LocalPosition = Node.LocalPosition with { X = 0 };
-        tween = Node.MoveLocalX(-width, period).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        Node.AnchoredPosition = Node.AnchoredPosition with { X = 0 };
+        tween = Node.MoveAnchoredX(-width, period).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         tween.TimeScale = _timeScale;
     }
 }

@@ -123,13 +123,13 @@ public static class GuildEventRaceShipViews
         ship.rootScaleTransform = scale;
         Themed.Image("Hull", new AirshipArt(Hues[hueIndex % Hues.Length])).Fill().Under(scale);
         ship.shipSpine = Skeleton(scale, "ShipSpine", AirshipFigure.ShipAnimations, ShipSize.X, ShipSize.Y);
-        ship.trackLooks[ShipSpineTrack.Boost] = Look(scale, "BoostFlame", new MaskArt(MaskShape.Drop, Color.Hex("#FF9933E0")), -120, -4, 60, 44);
+        ship.trackLooks[ShipSpineTrack.Boost] = Look(scale, "BoostFlame", new MaskArt(MaskShape.Drop, Color.Hex("#FF9933").Fade(0.9f)), -120, -4, 60, 44);
         ship.trackLooks[ShipSpineTrack.Missile] = Look(scale, "MissileFlash", new MaskArt(MaskShape.Star, Color.Hex("#FFE39A")), 120, -30, 40, 40);
-        ship.trackLooks[ShipSpineTrack.HitByMissile] = Look(scale, "Smoke", new MaskArt(MaskShape.Glow, Color.Hex("#5A5A66C0")), 10, 40, 140, 90);
-        ship.trackLooks[ShipSpineTrack.Boss] = Look(scale, "BossGlow", new MaskArt(MaskShape.Glow, Color.Hex("#F9423A90")), 0, 0, 280, 190);
-        ship.trackLooks[ShipSpineTrack.Laser] = Look(scale, "LaserCharge", new MaskArt(MaskShape.Glow, Color.Hex("#60D5DCC0")), 60, -30, 70, 70);
-        ship.trackLooks[ShipSpineTrack.HitByLaser] = Look(scale, "Shock", new MaskArt(MaskShape.Diamond, Color.Hex("#9FE8FFB0")), 0, 0, 200, 110);
-        ship.trackLooks[ShipSpineTrack.Shield] = Look(scale, "ShieldBubble", new MaskArt(MaskShape.Circle, Color.Hex("#60D5DC50"), Color.Hex("#60D5DC")), 0, 0, 270, 180);
+        ship.trackLooks[ShipSpineTrack.HitByMissile] = Look(scale, "Smoke", new MaskArt(MaskShape.Glow, Color.Hex("#5A5A66").Fade(0.75f)), 10, 40, 140, 90);
+        ship.trackLooks[ShipSpineTrack.Boss] = Look(scale, "BossGlow", new MaskArt(MaskShape.Glow, Color.Hex("#F9423A").Fade(0.55f)), 0, 0, 280, 190);
+        ship.trackLooks[ShipSpineTrack.Laser] = Look(scale, "LaserCharge", new MaskArt(MaskShape.Glow, Color.Hex("#60D5DC").Fade(0.75f)), 60, -30, 70, 70);
+        ship.trackLooks[ShipSpineTrack.HitByLaser] = Look(scale, "Shock", new MaskArt(MaskShape.Glow, Color.Hex("#9FE8FF").Fade(0.7f)), 0, 0, 200, 110);
+        ship.trackLooks[ShipSpineTrack.Shield] = Look(scale, "ShieldBubble", new MaskArt(MaskShape.Glow, Color.Hex("#60D5DC").Fade(0.45f)), 0, 0, 300, 210);
 
         var boss = Skeleton(root, "BossCounterEffectSpine", new Dictionary<string, float> { ["idle"] = 1 }, 0, 0, false);
         Themed.Image("Swords", new EmblemArt(MaskShape.Shield, Color.Hex("#C8423B"), UiTheme.Colors.GoldLight, "⚔")).Pos(0, 0).Size(56, 56).Under(boss.Node);
@@ -152,12 +152,12 @@ public static class GuildEventRaceShipViews
             ship.plasmaBallStartPos[n] = new Vector2(MathF.Cos(a * MathF.PI / 180) * 90, MathF.Sin(a * MathF.PI / 180) * 50);
         }
 
-        ship.guildName = Label(root, "GuildName", 0, 96, 240, 30, 22, UiTheme.Colors.GoldLight);
-        ship.memberCount = Label(root, "MemberCount", -96, 60, 50, 26, 18, UiTheme.Colors.Text);
+        ship.guildName = Label(root, "GuildName", 0, 92, 200, 30, 22, UiTheme.Colors.GoldLight);
+        ship.memberCount = Label(root, "MemberCount", 120, 92, 50, 26, 18, UiTheme.Colors.Text, TextAnchor.MiddleLeft);
         ship.speedText = Label(root, "SpeedText", -20, -92, 130, 26, 18, UiTheme.Colors.Info);
         ship.distanceText = Label(root, "DistanceText", 90, -92, 130, 26, 18, UiTheme.Colors.Text);
-        ship.damageIcon = Badge(root, "DamageIcon", Color.Hex("#C8423B"), -140, 40, out ship.damageItemAmountText, "✦");
-        Badge(root, "SpeedItemIcon", Color.Hex("#D8902E"), -140, 0, out ship.speedItemAmounText, "»");
+        ship.damageIcon = Badge(root, "DamageIcon", Color.Hex("#C8423B"), -150, 40, out ship.damageItemAmountText, "✦");
+        Badge(root, "SpeedItemIcon", Color.Hex("#D8902E"), -150, 0, out ship.speedItemAmounText, "»");
         ship.shieldCountDownText = Label(root, "ShieldCountDownText", 140, 40, 80, 26, 18, UiTheme.Colors.Info);
         ship.speedDownCountDownText = Label(root, "SpeedDownCountDownText", 140, 10, 80, 26, 18, UiTheme.Colors.Warning);
 

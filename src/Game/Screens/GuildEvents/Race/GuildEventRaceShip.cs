@@ -115,7 +115,7 @@ public sealed class GuildEventRaceShip : Component
 
     void UpdateTrail(float speed, int boost)
     {
-        var trail = starrailSpine?.Node ?? starrailTrail?.Node;
+        var trail = starrailTrail?.Node ?? starrailSpine?.Node;
         if (speed == 0)
         {
             trail?.SetActive(false);

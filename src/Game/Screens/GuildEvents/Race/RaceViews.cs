@@ -17,9 +17,9 @@ public static class RaceViews
 
     static readonly Art[] RankArts =
     [
-        new EmblemArt(MaskShape.Shield, Color.Hex("#E8B54A"), UiTheme.Colors.GoldLight, "1"),
-        new EmblemArt(MaskShape.Shield, Color.Hex("#B3BBD2"), UiTheme.Colors.Text, "2"),
-        new EmblemArt(MaskShape.Shield, Color.Hex("#B07A45"), UiTheme.Colors.GoldLight, "3"),
+        new EmblemArt(MaskShape.Shield, Color.Hex("#E8B54A"), UiTheme.Colors.GoldLight),
+        new EmblemArt(MaskShape.Shield, Color.Hex("#B3BBD2"), UiTheme.Colors.Text),
+        new EmblemArt(MaskShape.Shield, Color.Hex("#B07A45"), UiTheme.Colors.GoldLight),
         new EmblemArt(MaskShape.Circle, Color.Hex("#2D3757"), UiTheme.Colors.PanelEdge),
     ];
 
@@ -71,13 +71,15 @@ public static class RaceViews
         var root = PageParts.Root(nameof(GuildEventRaceMainPage));
         var page = ctx.Add<GuildEventRaceMainPage>(root);
         page.pageSignature = PageSignature.GuildEventRaceMainPage;
-        Themed.Image("Sky", new BakedArt("race-lobby-sky", new RaceSkyArt(0), 360, 640)).Fill().Under(root).Node.SetAsFirstSibling();
+        Themed.Image("Sky", new BakedArt("race-sky-0", new RaceSkyArt(0), 360, 640)).Fill().Under(root);
+        Themed.Image("Stars", new BakedArt("race-sky-1", new RaceSkyArt(1), 360, 640)).Fill().Under(root);
         var title = PageParts.Header(root, page, Localization.Get("GuildEventRaceMainPageTitle", "飛艇競速"));
         var header = title.Node.Parent!;
         var navbar = CurrencyNavbar.Build(ctx);
         navbar.AnchorMin = navbar.AnchorMax = navbar.Pivot = new Vector2(1, 0.5f);
         navbar.AnchoredPosition = new Vector2(-12, 0);
-        navbar.SizeDelta = new Vector2(300, 64);
+        navbar.SizeDelta = new Vector2(380, 64);
+        navbar.AnchoredPosition = new Vector2(-40, 0);
         navbar.SetParent(header);
         page.currencyNavbar = navbar.GetComponent<CurrencyNavbar>();
 
@@ -98,7 +100,7 @@ public static class RaceViews
         page.onBoardBtn = Button(root, "OnBoardBtn", Localization.Get("GuildEventRaceMainPage_Board", "登艦"), ButtonStyle.Primary, 0, -370, 300, 80, page.OnClickReadyButton, page);
         Button(root, "CheerButton", Localization.Get("GuildEventRaceMainPage_CheerButton", "應援"), ButtonStyle.Secondary, -170, -480, 220, 70, page.OnClickCheerButton, page);
         Button(root, "MemberListButton", Localization.Get("GuildEventRaceMainPage_MemberList", "登艦名單"), ButtonStyle.Secondary, 170, -480, 220, 70, page.OnClickMemberList, page);
-        Button(header, "HelpButton", "?", ButtonStyle.Secondary, -330, 0, 60, 60, page.OnClickHelpButton, page, AnchorPreset.Right);
+        Button(root, "HelpButton", "?", ButtonStyle.Secondary, -50, -150, 60, 60, page.OnClickHelpButton, page, AnchorPreset.TopRight);
         return root;
     }
 
@@ -118,13 +120,13 @@ public static class RaceViews
         var root = Themed.Panel(nameof(GuildEventRaceMemberBar), PanelStyle.Card).Size(MemberBarSize.X, MemberBarSize.Y).Node;
         var bar = root.AddComponent<GuildEventRaceMemberBar>();
         bar.tempRankingIcons = RankArts;
-        bar.rankIcon = Themed.Image("RankIcon", RankArts[3]).Anchor(AnchorPreset.Left).Pos(50, 0).Size(64, 64).Under(root).Node.GetComponent<ThemedImage>();
-        bar.rankText = Text(root, "RankText", 50, 0, 64, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Left);
+        bar.rankIcon = Themed.Image("RankIcon", RankArts[3]).Anchor(AnchorPreset.Left).Pos(24, 0).Size(64, 64).Under(root).Node.GetComponent<ThemedImage>();
+        bar.rankText = Text(root, "RankText", 24, 0, 64, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Left);
         bar.playerTitleIcon = PlayerTitleIcon.Build(root, 56);
         bar.playerTitleIcon.Node.AnchorMin = bar.playerTitleIcon.Node.AnchorMax = new Vector2(0, 0.5f);
         bar.playerTitleIcon.Node.AnchoredPosition = new Vector2(130, 0);
-        bar.nameText = Text(root, "NameText", 320, 0, 260, 40, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Left);
-        bar.powerText = Text(root, "PowerText", -80, 0, 140, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
+        bar.nameText = Text(root, "NameText", 170, 0, 260, 40, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        bar.powerText = Text(root, "PowerText", -20, 0, 140, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
         return root;
     }
 
@@ -136,9 +138,9 @@ public static class RaceViews
         popup.cheerSpeedBoostText = Text(panel, "CheerSpeedBoostText", 0, 390, 600, 40, TextRole.Heading, TextAnchor.MiddleCenter);
         popup.memberlistScrollview = List(ctx, panel, "MemberlistScrollview", new Vector2(620, 560), new Vector2(600, 72), 0, 60);
         Text(panel, "CostCaption", -150, -300, 160, 40, TextRole.Secondary, TextAnchor.MiddleRight).Value = Localization.Get("GuildEventRaceSupportPopup_Cost", "花費");
-        popup.cheerCostText = Text(panel, "CheerCostText", 10, -300, 160, 40);
+        popup.cheerCostText = Text(panel, "CheerCostText", 20, -300, 160, 40);
         Text(panel, "RewardCaption", -150, -345, 160, 40, TextRole.Secondary, TextAnchor.MiddleRight).Value = Localization.Get("GuildEventRaceSupportPopup_Reward", "獲得");
-        popup.cheerRewardText = Text(panel, "CheerRewardText", 10, -345, 160, 40);
+        popup.cheerRewardText = Text(panel, "CheerRewardText", 20, -345, 160, 40);
         popup.cheerBtn = Button(panel, "CheerBtn", Localization.Get("GuildEventRaceMainPage_CheerButton", "應援"), ButtonStyle.Primary, 0, -420, 260, 76, popup.OnClickCheerBtn, popup);
         return root;
     }
@@ -152,8 +154,8 @@ public static class RaceViews
         bar.playerTitleIcon = PlayerTitleIcon.Build(root, 50);
         bar.playerTitleIcon.Node.AnchorMin = bar.playerTitleIcon.Node.AnchorMax = new Vector2(0, 0.5f);
         bar.playerTitleIcon.Node.AnchoredPosition = new Vector2(44, 0);
-        bar.playerNameText = Text(root, "PlayerNameText", 240, 0, 280, 40, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
-        bar.contributeText = Text(root, "ContributeText", -110, 0, 200, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
+        bar.playerNameText = Text(root, "PlayerNameText", 90, 0, 300, 40, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        bar.contributeText = Text(root, "ContributeText", -20, 0, 200, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
         return root;
     }
 
@@ -176,19 +178,18 @@ public static class RaceViews
         var root = Themed.Panel(nameof(GuildEventRaceRankingPopupBar), PanelStyle.Card).Size(RankBarSize.X, RankBarSize.Y).Node;
         var bar = ctx.Add<GuildEventRaceRankingPopupBar>(root);
         bar.rankingSprites = RankArts;
-        bar.rankingIcon = Themed.Image("RankingIcon", RankArts[3]).Anchor(AnchorPreset.Left).Pos(46, 0).Size(64, 64).Under(root).Node.GetComponent<ThemedImage>();
-        bar.rankingText = Text(root, "RankingText", 46, 0, 64, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Left);
-        bar.guildIcon = Themed.Image("GuildIcon", ArtCatalog.GuildEmblemPlaceholder).Anchor(AnchorPreset.Left).Pos(130, 0).Size(76, 76).Under(root).Node.GetComponent<ThemedImage>();
-        bar.guildnameText = Text(root, "GuildnameText", 300, 24, 200, 40, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Left);
-        bar.involveText = Text(root, "InvolveText", 300, -24, 200, 34, TextRole.Secondary, TextAnchor.MiddleLeft, AnchorPreset.Left);
-        bar.scoreText = Text(root, "ScoreText", 480, 24, 160, 40, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        bar.rankingIcon = Themed.Image("RankingIcon", RankArts[3]).Anchor(AnchorPreset.Left).Pos(16, 0).Size(64, 64).Under(root).Node.GetComponent<ThemedImage>();
+        bar.rankingText = Text(root, "RankingText", 16, 0, 64, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Left);
+        bar.guildIcon = Themed.Image("GuildIcon", ArtCatalog.GuildEmblemPlaceholder).Anchor(AnchorPreset.Left).Pos(92, 0).Size(76, 76).Under(root).Node.GetComponent<ThemedImage>();
+        bar.guildnameText = Text(root, "GuildnameText", 180, 24, 200, 40, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        bar.involveText = Text(root, "InvolveText", 320, -24, 80, 34, TextRole.Secondary, TextAnchor.MiddleLeft, AnchorPreset.Left);
+        bar.scoreText = Text(root, "ScoreText", 180, -24, 130, 34, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
         var icons = new List<ItemIconController>();
         for (var i = 0; i < 2; i++)
         {
             var icon = ItemIconController.Build(ctx);
             icon.AnchorMin = icon.AnchorMax = new Vector2(1, 0.5f);
-            icon.AnchoredPosition = new Vector2(-130 + i * 64, -20);
-            icon.LocalScale = new Vector2(0.5f);
+            icon.AnchoredPosition = new Vector2(-150 + i * 96, 0);
             icon.SetParent(root);
             icons.Add(icon.GetComponent<ItemIconController>()!);
         }
