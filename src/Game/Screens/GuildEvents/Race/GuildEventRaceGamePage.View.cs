@@ -15,28 +15,59 @@ public sealed partial class GuildEventRaceGamePage
     /// <summary>The slots' rows above and below the own ship's.</summary>
     static readonly float[] SlotY = [330, 165, -165, -330];
 
+    const float SkyWidth = 720;
+
+    static readonly Art Star = new BakedArt("race-star", new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.GoldLight.Fade(0.3f)),
+        new MaskArt(MaskShape.Star, UiTheme.Colors.GoldLight.Fade(0.9f), share: 0.45f)), 32, 32);
+    static readonly Art Meteor = new BakedArt("race-meteor", new LayeredArt(new MaskArt(MaskShape.Glow, Color.Hex("#FF9933").Fade(0.35f)),
+        new MaskArt(MaskShape.Circle, Color.Hex("#8C5A2E"), share: 0.4f)), 48, 48);
+    static readonly Art Nebula = new BakedArt("race-nebula", new MaskArt(MaskShape.Glow, Color.Hex("#6B5CA8").Fade(0.25f)), 64, 64);
+
+    /// <summary>The pictures of sky layer <paramref name="layer"/>: X from the layer's left, Y from its middle, size.</summary>
+    static IEnumerable<(float x, float y, float size, Art art)> SkyPictures(int layer)
+    {
+        var rng = new Random(7 + layer);
+        (int count, float min, float max, Art art) look = layer switch
+        {
+            0 => (2, 200, 260, Nebula),
+            3 => (1, 110, 110, new BakedArt("race-planet-3", new PlanetArt(3), 128, 128)),
+            4 => (1, 190, 190, new BakedArt("race-planet-4", new PlanetArt(4), 192, 192)),
+            5 => (1, 260, 260, new BakedArt("race-planet-5", new PlanetArt(5), 256, 256)),
+            6 => (4, 26, 40, Meteor),
+            _ => (layer == 7 ? 8 : 16, layer == 7 ? 22 : 8, layer == 7 ? 34 : 18, Star),
+        };
+        for (var i = 0; i < look.count; i++)
+            yield return (rng.NextSingle() * SkyWidth, (rng.NextSingle() - 0.5f) * 1180, look.min + rng.NextSingle() * (look.max - look.min), look.art);
+    }
+
     public static Node Build(TemplateContext ctx)
     {
         var root = PageParts.Root(nameof(GuildEventRaceGamePage));
+        // The night ground from one picture: the page is drawn every frame of the race.
+        var ground = root.Children[0].GetComponent<ThemedImage>()!;
+        ground.Art = new BakedArt("race-ground", ground.Art!, 180, 320);
         var page = ctx.Add<GuildEventRaceGamePage>(root);
         page.pageSignature = PageSignature.GuildEventRaceGamePage;
 
-        // The sky: eight layers, each scrolled by its own factor of the race's speed.
+        // The sky over the page's night ground: eight layers, each scrolled by its own factor of the race's speed. A layer
+        // holds only its small pictures (twice, a screen apart, for the loop), never a full-screen one: the window's
+        // renderer pays for every pixel a layer covers.
         var sky = UI.Node("Sky").Fill().Clip().Under(root).Node;
-        (string name, float factor, int art)[] layers =
+        (string name, float factor)[] layers =
         [
-            ("speedBg", 0.05f, 0), ("speedStar", 0.2f, 1), ("speedStarBack", 0.3f, 2), ("speedPlanet3", 0.4f, 3),
-            ("speedPlanet2", 0.55f, 4), ("speedPlanet1", 0.7f, 5), ("speedMeteorite", 0.9f, 6), ("speedStarFront", 1.2f, 7),
+            ("speedBg", 0.05f), ("speedStar", 0.2f), ("speedStarBack", 0.3f), ("speedPlanet3", 0.4f),
+            ("speedPlanet2", 0.55f), ("speedPlanet1", 0.7f), ("speedMeteorite", 0.9f), ("speedStarFront", 1.2f),
         ];
-        page.speedLayers = layers.Select(l =>
+        page.speedLayers = layers.Select((l, index) =>
         {
             var node = UI.Node(l.name).Under(sky).Node;
-            node.Stretch(0, 0, -720, 0);
-            var art = l.art == 0 ? (Art)new RaceSkyArt(0) : l.art is 3 or 4 or 5 ? new PlanetArt(l.art) : new RaceSkyArt(l.art);
-            for (var half = 0; half < 2; half++)
-                Themed.Image("Half" + half, new BakedArt($"race-sky-{l.art}", art, 360, 640)).Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Pos(half * 720, 0).Width(720).Under(node);
+            node.Stretch(0, 0, -SkyWidth, 0);
+            foreach (var (x, y, size, art) in SkyPictures(index))
+                for (var half = 0; half < 2; half++)
+                    Themed.Image("Item", art).Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(x + half * SkyWidth, y).Size(size, size).Under(node);
             var layer = node.AddComponent<ParallaxLayer>();
             layer.factor = l.factor;
+            layer.width = SkyWidth;
             return layer;
         }).ToArray();
 
@@ -56,7 +87,7 @@ public sealed partial class GuildEventRaceGamePage
         page.playerShip = GuildEventRaceShipViews.Build(ctx, ships, "PlayerShip", 0);
         page.playerShip.Node.AnchoredPosition = Vector2.Zero;
 
-        var top = Themed.Panel("TopBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(120).Under(root).Node;
+        var top = Themed.Image("TopBar", new BakedArt("race-top-bar", new PanelArt(UiTheme.Style(PanelStyle.Dark)), 360, 60)).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(120).Under(root).Node;
         RaceViews.Button(top, "BackButton", "←", ButtonStyle.Secondary, 50, 0, 60, 60, page.OnBackBtnClicked, page, AnchorPreset.Left);
         page.timerText = RaceViews.Text(top, "TimerText", 0, 22, 360, 44, TextRole.Title, TextAnchor.MiddleCenter);
         var slider = UI.Slider("ProgressBar").Pos(0, -28).Size(440, 20).Under(top).Node;
@@ -206,11 +237,9 @@ public sealed class PlanetArt(int layer) : Art
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;
-        var size = d.Width * (0.12f + (layer - 3) * 0.1f);
         var hue = layer switch { 3 => Color.Hex("#6B5CA8"), 4 => Color.Hex("#C07A4A"), _ => Color.Hex("#4A9FC0") };
-        var x = d.X + d.Width * (0.2f + (layer - 3) * 0.27f);
-        var y = d.Y + d.Height * (0.15f + (layer - 3) * 0.3f);
-        Art.Mask(c, MaskShape.Glow, new Rect(x - size * 0.3f, y - size * 0.3f, size * 1.6f, size * 1.6f), c.Paint(hue.Fade(0.35f)));
-        Art.Mask(c, MaskShape.Circle, new Rect(x, y, size, size), c.Paint(hue));
+        Art.Mask(c, MaskShape.Glow, d, c.Paint(hue.Fade(0.35f)));
+        var inner = d.Width * 0.62f;
+        Art.Mask(c, MaskShape.Circle, new Rect(d.X + (d.Width - inner) / 2, d.Y + (d.Height - inner) / 2, inner, inner), c.Paint(hue));
     }
 }
