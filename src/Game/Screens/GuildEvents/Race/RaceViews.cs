@@ -122,12 +122,19 @@ public static class RaceViews
         bar.tempRankingIcons = RankArts;
         bar.rankIcon = Themed.Image("RankIcon", RankArts[3]).Anchor(AnchorPreset.Left).Pos(24, 0).Size(64, 64).Under(root).Node.GetComponent<ThemedImage>();
         bar.rankText = Text(root, "RankText", 24, 0, 64, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Left);
-        bar.playerTitleIcon = PlayerTitleIcon.Build(root, 56);
-        bar.playerTitleIcon.Node.AnchorMin = bar.playerTitleIcon.Node.AnchorMax = new Vector2(0, 0.5f);
-        bar.playerTitleIcon.Node.AnchoredPosition = new Vector2(130, 0);
+        bar.playerTitleIcon = TitleIcon(root, 56, 130);
         bar.nameText = Text(root, "NameText", 170, 0, 260, 40, TextRole.Heading, TextAnchor.MiddleLeft, AnchorPreset.Left);
         bar.powerText = Text(root, "PowerText", -20, 0, 140, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
         return root;
+    }
+
+    /// <summary>A member's title badge at <paramref name="x"/> from a row's left edge.</summary>
+    static PlayerTitleIcon TitleIcon(Node row, float size, float x)
+    {
+        var icon = PlayerTitleIcon.Build(row, size);
+        icon.Node.AnchorMin = icon.Node.AnchorMax = new Vector2(0, 0.5f);
+        icon.Node.AnchoredPosition = new Vector2(x, 0);
+        return icon;
     }
 
     public static Node SupportPopup(TemplateContext ctx)
@@ -151,9 +158,7 @@ public static class RaceViews
         var bar = root.AddComponent<GuildEventRaceSupportBar>();
         bar.bgImage = root.GetComponent<Image>();
         bar.bgColors = [Color.White, Color.Hex("#C8D2F0")];
-        bar.playerTitleIcon = PlayerTitleIcon.Build(root, 50);
-        bar.playerTitleIcon.Node.AnchorMin = bar.playerTitleIcon.Node.AnchorMax = new Vector2(0, 0.5f);
-        bar.playerTitleIcon.Node.AnchoredPosition = new Vector2(44, 0);
+        bar.playerTitleIcon = TitleIcon(root, 50, 44);
         bar.playerNameText = Text(root, "PlayerNameText", 90, 0, 300, 40, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);
         bar.contributeText = Text(root, "ContributeText", -20, 0, 200, 40, TextRole.Body, TextAnchor.MiddleRight, AnchorPreset.Right);
         return root;
