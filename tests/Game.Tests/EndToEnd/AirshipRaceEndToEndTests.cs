@@ -104,11 +104,11 @@ public sealed class AirshipRaceEndToEndTests
         var fire = page.frontUI.actionPopup!.targetScroll!.Node.DescendantsAndSelf().First(n => n.Name == "FireButton" && n.ActiveInHierarchy);
         fire.GetComponent<CommonButton>()!.Click();
         e2e.Until(() => race.playerUserData.missileData.amount == held - 1, "the stock lowered at once");
-        var sent = (await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == UseItem).ToList();
-        Assert.Single(sent);
+        await server.WaitForAsync(UseItem, 1, "socket");
         await server.SetClockAsync(At(20, 35, 2));
         e2e.Until(() => race.currentAirshipBoardCast?.time == 2, "the next race second");
         Assert.Equal(held - 1, Missiles());
+        Assert.Single((await server.GetLogAsync()).Where(e => e.Kind == "socket" && e.Event == UseItem));
 
         // The end: the result popup with the rank and the table's fund, and the rank's mail.
         await server.SetClockAsync(At(20, 51));
