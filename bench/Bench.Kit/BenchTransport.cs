@@ -32,5 +32,11 @@ public sealed class BenchTransport : ISocketTransport, ISocketTransportFactory
         if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(envelope));
     }
 
+    /// <summary>A push that travels as its record alone, without the reply envelope.</summary>
+    public void DeliverBare(string name, object data)
+    {
+        if (_handlers.TryGetValue(name, out var handler)) handler(JsonSerializer.Serialize(data));
+    }
+
     public void Dispose() { }
 }

@@ -440,12 +440,12 @@ table("AirshipRacingSetting", [{
 table("AirshipRacingItemSetting", [
     {"itemSettingId": f"AI{i}", "effectType": e, "effectDelay": d, "effectDuration": dur}
     for i, (e, d, dur) in enumerate((("DAMAGE", 0, 0), ("SPEED_BOOST", 1, 10), ("SPEED_REDUCE", 1, 8), ("SHIELD", 0, 15)), 1)])
-table("AirshipRacingCheerSetting", [{"cheerSettingId": "1", "userPerDayLimit": 3, "guildPerDayLimit": 50, "costs": [cost("GOLD", "0", 10000)],
+table("AirshipRacingCheerSetting", [{"cheerSettingId": "1", "userPerDayLimit": 1, "guildPerDayLimit": 50, "costs": [cost("GOLD", "0", 10000)],
                                      "rewards": [cost("ITEM", "1005004", 10)]}])
 table("AirshipRacingGuildRankRewardSetting", [
-    {"fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap} for lo, hi, fund, ap in ((1, 1, 5000, 100), (2, 3, 3000, 80), (4, 10, 1500, 50))])
+    {"fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap} for lo, hi, fund, ap in ((1, 1, 5000, 100), (2, 3, 3000, 80), (4, 10, 1500, 50), (11, 999, 500, 20))])
 table("AirshipRacingMailRewardSetting", [
-    {"fromRank": lo, "toRank": hi, "rewards": [gems(g), item("1005004", c)]} for lo, hi, g, c in ((1, 1, 300, 200), (2, 3, 200, 150), (4, 10, 100, 100))])
+    {"fromRank": lo, "toRank": hi, "rewards": [gems(g), item("1005004", c)]} for lo, hi, g, c in ((1, 1, 300, 200), (2, 3, 200, 150), (4, 10, 100, 100), (11, 999, 50, 50))])
 table("AuctionSetting", [{"id": "1", "eachSourceGemBaseAmounts": [{"sourceType": s, "amount": a} for s, a in ((0, 50), (1, 80), (2, 100), (3, 100), (4, 30))]}])
 table("GuildBossEventSetting", [{
     "eventId": "GBE1", "damageBonusSection": [{"from": 0, "to": 3600, "multiplier": 2}, {"from": 3600, "to": 86400, "multiplier": 1}],

@@ -3,6 +3,8 @@
 // is claimed once, before the mail expires, and grants its `rewardList`; deleting keeps a mail whose
 // reward is still unclaimed. The mail id travels as the plain-text payload.
 
+const assets = require('../assets');
+
 const mailbox = (user) => (user.mails ||= []);
 const hasReward = (mail) => (mail.rewardList || []).length > 0;
 
@@ -62,3 +64,21 @@ module.exports = {
     return out(ctx);
   },
 };
+
+// Mail that the server's own systems send (race rewards): not a socket event, so kept off the handler list.
+Object.defineProperty(module.exports, 'send', {
+  enumerable: false,
+  value(ctx, userId, { title, content, rewardList = [], settingId = '', mailType = 2 }) {
+    const user = ctx.userOf(userId);
+    if (!user) return null;
+    const now = ctx.clock.iso();
+    const mail = {
+      mailId: ctx.newId(), userId, mailType, settingId, mailTitle: title, mailContent: content,
+      rewardList: rewardList.map((r) => assets.toItem(r)), isNew: true, isRead: false, claimed: false, isExpired: false,
+      expireTime: new Date(ctx.clock.nowMs() + 30 * 24 * 3600 * 1000).toISOString(), lastUpdate: now, createTime: now,
+    };
+    mailbox(user).push(mail);
+    ctx.pushTo(userId, 'Mail:AllMail', { mailList: mailbox(user).map((m) => ({ ...m, isExpired: expired(ctx, m) })) });
+    return mail;
+  },
+});

@@ -321,16 +321,16 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEventOccupiedEventPage, "UI/GuildEventOccupied/GuildEventOccupiedEventPage");
 
         // "UI/GuildEventRace/"
-        r.Add(InjectedObjectID.GuildEventRaceMainPage, "UI/GuildEventRace/GuildEventRaceMainPage");
-        r.Add(InjectedObjectID.GuildEventRaceGamePage, "UI/GuildEventRace/GuildEventRaceGamePage");
+        r.Add(InjectedObjectID.GuildEventRaceMainPage, "UI/GuildEventRace/GuildEventRaceMainPage", Game.Screens.GuildEvents.Race.RaceViews.MainPage);
+        r.Add(InjectedObjectID.GuildEventRaceGamePage, "UI/GuildEventRace/GuildEventRaceGamePage", Game.Screens.GuildEvents.Race.GuildEventRaceGamePage.Build);
 
         // "UI/GuildEventRace/Popup/"
-        r.Add(InjectedObjectID.GuildEventRaceMemberListPopup, "UI/GuildEventRace/Popup/GuildEventRaceMemberListPopup");
-        r.Add(InjectedObjectID.GuildEventRaceMemberBar, "UI/GuildEventRace/Popup/GuildEventRaceMemberBar");
-        r.Add(InjectedObjectID.GuildEventRaceSupportPopup, "UI/GuildEventRace/Popup/GuildEventRaceSupportPopup");
-        r.Add(InjectedObjectID.GuildEventRaceSupportBar, "UI/GuildEventRace/Popup/GuildEventRaceSupportBar");
-        r.Add(InjectedObjectID.GuildEventRaceRankingPopup, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup");
-        r.Add(InjectedObjectID.GuildEventRaceRankingPopupBar, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar");
+        r.Add(InjectedObjectID.GuildEventRaceMemberListPopup, "UI/GuildEventRace/Popup/GuildEventRaceMemberListPopup", Game.Screens.GuildEvents.Race.RaceViews.MemberListPopup);
+        r.Add(InjectedObjectID.GuildEventRaceMemberBar, "UI/GuildEventRace/Popup/GuildEventRaceMemberBar", Game.Screens.GuildEvents.Race.RaceViews.MemberBar);
+        r.Add(InjectedObjectID.GuildEventRaceSupportPopup, "UI/GuildEventRace/Popup/GuildEventRaceSupportPopup", Game.Screens.GuildEvents.Race.RaceViews.SupportPopup);
+        r.Add(InjectedObjectID.GuildEventRaceSupportBar, "UI/GuildEventRace/Popup/GuildEventRaceSupportBar", Game.Screens.GuildEvents.Race.RaceViews.SupportBar);
+        r.Add(InjectedObjectID.GuildEventRaceRankingPopup, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup", Game.Screens.GuildEvents.Race.RaceViews.RankingPopup);
+        r.Add(InjectedObjectID.GuildEventRaceRankingPopupBar, "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar", Game.Screens.GuildEvents.Race.RaceViews.RankingBar);
 
         // "UI/HelpInfo/"
         r.Add(InjectedObjectID.HelpInfoPopup, "UI/HelpInfo/HelpInfoPopup", HelpInfoPopup.Build);
