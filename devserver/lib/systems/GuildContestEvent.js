@@ -25,7 +25,7 @@ const END = 5;
 const PUSH = 'GuildContestEventSystem:';
 
 const setting = (ctx) => ctx.settings.table('GuildContestEventSetting').find((r) => r.isTesting === false) || null;
-const map = () => F.allMaps().contest.default;
+const map = () => F.stageMap();
 const eventChannel = (id) => `GuildContestEvent:${id}`;
 const stageChannel = (id, stage) => `GuildContestEvent:${id}:${stage}`;
 
