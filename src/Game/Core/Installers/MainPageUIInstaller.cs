@@ -302,17 +302,17 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, true));
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, false));
         r.Add(InjectedObjectID.GuildEventContestRewardDetailPopup, "UI/GuildEventContest/GuildEventContestRewardDetailPopup", Game.Screens.GuildEvents.Contest.GuildEventContestRewardDetailPopup.Build);
-        r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer");
-        r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell");
-        r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar");
-        r.Add(InjectedObjectID.WinningStreakAlert, "UI/GuildEventContest/WinningStreakAlert");
-        r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert");
+        r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventContestPlayer));
+        r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell", Game.Screens.GuildEvents.Map.GuildEventContestAttackMenuCell.Build);
+        r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar", Game.Screens.GuildEvents.Map.GuildEventContestDamageRankingBar.Build);
+        r.Add(InjectedObjectID.WinningStreakAlert, "UI/GuildEventContest/WinningStreakAlert", Game.Screens.GuildEvents.Map.WiningStreakAlert.Build);
+        r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert", Game.Screens.GuildEvents.Map.ReviveAlert.Build);
 
         // "UI/GuildEventOccupied/"
         r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedMainPage.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedPointInfoPopup.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage");
-        r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer");
+        r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventOccupiedPlayer));
         r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingPopup.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingBar.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEndPopup.Build);

@@ -85,7 +85,7 @@ public sealed partial class GuildEventContestManager(NodeSocket socket, UserProf
     public GuildContestEventStageState? currentStageState { get; private set; }
     public SetGatheredPositionBoardcast? currentGatherPosition { get; private set; }
     public DateTime moveCooldownEndTime { get; private set; }
-    public DateTime attackPlayerCooldownEndTime { get; private set; }
+    public DateTime attackPlayerCooldownEndTime { get; set; }
     public DateTime attackBossCooldownEndTime { get; private set; }
     public DateTime deathEndTime { get; private set; }
     /// <summary>A chat link's target the screens keep while they enter a stage to walk there.</summary>

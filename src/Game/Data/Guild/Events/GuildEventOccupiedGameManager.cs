@@ -79,7 +79,7 @@ public sealed partial class GuildEventOccupiedGameManager(NodeSocket socket, Gui
     public GuildEventOccupiedGameCityState? currentCityState { get; private set; }
     public string currentGatherPosition { get; private set; } = "";
     public DateTime moveCooldownEndTime { get; private set; }
-    public DateTime attackPlayerCooldownEndTime { get; private set; }
+    public DateTime attackPlayerCooldownEndTime { get; set; }
     public DateTime attackContructionCooldownEndTime { get; private set; }
     public DateTime deathEndTime { get; private set; }
 
