@@ -297,7 +297,7 @@ public sealed class MainPageUIInstaller : IInstaller
 
         // "UI/GuildEventContest/"
         r.Add(InjectedObjectID.GuildEventContestMainPage, "UI/GuildEventContest/GuildEventContestMainPage", Game.Screens.GuildEvents.Contest.GuildEventContestMainPage.Build);
-        r.Add(InjectedObjectID.GuildEventContestGamePage, "UI/GuildEventContest/GuildEventContestGamePage");
+        r.Add(InjectedObjectID.GuildEventContestGamePage, "UI/GuildEventContest/GuildEventContestGamePage", Game.Screens.GuildEvents.Contest.GuildEventContestGamePage.Build);
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopup, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup", Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopup.Build);
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, true));
         r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, false));
@@ -311,13 +311,13 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/GuildEventOccupied/"
         r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedMainPage.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedPointInfoPopup.Build);
-        r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage");
+        r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventOccupiedPlayer));
         r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingPopup.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingBar.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEndPopup.Build);
-        r.Add(InjectedObjectID.GuildEventOccupiedCityMap1, "UI/GuildEventOccupied/GuildEventOccupiedCityMap1");
-        r.Add(InjectedObjectID.GuildEventOccupiedCityMap2, "UI/GuildEventOccupied/GuildEventOccupiedCityMap2");
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap1, "UI/GuildEventOccupied/GuildEventOccupiedCityMap1", c => Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(c, "1"));
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap2, "UI/GuildEventOccupied/GuildEventOccupiedCityMap2", c => Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(c, "2"));
         r.Add(InjectedObjectID.GuildEventOccupiedEventPage, "UI/GuildEventOccupied/GuildEventOccupiedEventPage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEventPage.Build);
 
         // "UI/GuildEventRace/"

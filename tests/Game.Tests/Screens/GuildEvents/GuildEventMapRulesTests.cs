@@ -35,14 +35,14 @@ public sealed class GuildEventMapRulesTests
     [InlineData("area8", "area0", "area6 area4 area1 area0")]
     public void The_stage_map_walks(string from, string to, string expected)
     {
-        var map = GuildEventMaps.Stage;
+        var map = GuildEventMapFile.Stage;
         Assert.Equal(9, map.regions.Count);
         Assert.Equal(expected, string.Join(' ', GuildEventPathFinding.Plan(from, to, map.Neighbours)));
     }
 
     static GuildEventOccupiedGameCityState City(string mapId, float door1, float door2, string holder = "other")
     {
-        var doors = GuildEventMaps.City(mapId).regions.Where(r => r.kind.StartsWith("Door", StringComparison.Ordinal)).ToList();
+        var doors = GuildEventMapFile.City(mapId).regions.Where(r => r.kind.StartsWith("Door", StringComparison.Ordinal)).ToList();
         return new GuildEventOccupiedGameCityState { occupiedBy = holder, doors = [new() { region = doors[0].region, health = door1 }, new() { region = doors[1].region, health = door2 }] };
     }
 
@@ -54,7 +54,7 @@ public sealed class GuildEventMapRulesTests
     [InlineData("2", 100, 100, "area0", "area2 area4 area5 area6 area8 area9 area10 area12")]
     public void City_maps_price_a_closed_door_at_a_hundred_steps(string mapId, float door1, float door2, string from, string expected)
     {
-        var map = GuildEventMaps.City(mapId);
+        var map = GuildEventMapFile.City(mapId);
         var city = City(mapId, door1, door2);
         var path = GuildEventPathFinding.Plan(from, "area12", map.Neighbours,
             (a, b) => GuildEventOccupiedRules.IsDoorBlock(map, city, "own", a, b) ? 100 : 1);
@@ -64,7 +64,7 @@ public sealed class GuildEventMapRulesTests
     [Fact]
     public void Doors_block_their_far_side_for_attackers_while_they_stand_and_never_the_holder()
     {
-        var map = GuildEventMaps.City("1");
+        var map = GuildEventMapFile.City("1");
         Assert.True(GuildEventOccupiedRules.IsDoorBlock(map, City("1", 40, 100), "own", "area5", "area7"));
         Assert.False(GuildEventOccupiedRules.IsDoorBlock(map, City("1", 40, 100), "own", "area5", "area2"));   // back the way it came
         Assert.False(GuildEventOccupiedRules.IsDoorBlock(map, City("1", 40, 100), "own", "area7", "area5"));
@@ -76,14 +76,14 @@ public sealed class GuildEventMapRulesTests
     [Fact]
     public void Every_map_lists_its_neighbours_both_ways_and_its_doors_far_sides_among_them()
     {
-        foreach (var map in new[] { GuildEventMaps.Stage, GuildEventMaps.City("1"), GuildEventMaps.City("2") })
+        foreach (var map in new[] { GuildEventMapFile.Stage, GuildEventMapFile.City("1"), GuildEventMapFile.City("2") })
             foreach (var r in map.regions)
             {
                 Assert.Equal("area" + r.Index, r.region);
                 Assert.All(r.neighbours, n => Assert.Contains(r.region, map.Neighbours(n)!));
                 if (r.kind.StartsWith("Door", StringComparison.Ordinal)) Assert.Contains(r.passDoor!, r.neighbours);
             }
-        Assert.Empty(GuildEventMaps.City("9").regions);
+        Assert.Empty(GuildEventMapFile.City("9").regions);
     }
 
     [Fact]

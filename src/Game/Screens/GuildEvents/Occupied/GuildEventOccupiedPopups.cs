@@ -235,7 +235,7 @@ public sealed class GuildEventOccupiedEndPopup(IServiceProvider diContainer) : P
         var (root, panel, popup, _) = PopupParts.Titled<GuildEventOccupiedEndPopup>(ctx, nameof(GuildEventOccupiedEndPopup), 600, 460,
             Localization.Get("GuildEventOccupiedEndPopupTitle", "戰爭結束"));
         popup.contentText = PopupParts.BodyText(panel, "ContentText", 30, 130, 30, 90);
-        var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("CommonConfirm", "確定"), ButtonStyle.Primary);
+        var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("GuildEventOccupiedEndPopup_Confirm", "確定"), ButtonStyle.Primary);
         Clicks.Bind(ok, popup.OnClose, popup);
         return root;
     }

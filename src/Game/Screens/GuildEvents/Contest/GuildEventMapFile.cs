@@ -35,7 +35,7 @@ public sealed class GuildEventMapGraph(Vector2 size, IReadOnlyList<GuildEventMap
 /// The contest's stage map and the city war's two city maps, read from the built-in copy of the map file the local
 /// server also checks moves by. A map the file lacks or cannot give is an empty map, logged once.
 /// </summary>
-public static class GuildEventMaps
+public static class GuildEventMapFile
 {
     const string Resource = "GuildEventMaps.json";
     static readonly Lazy<(GuildEventMapGraph stage, Dictionary<string, GuildEventMapGraph> cities)> _maps = new(() => Read(Open()));
@@ -48,7 +48,7 @@ public static class GuildEventMaps
 
     static string Open()
     {
-        using var stream = typeof(GuildEventMaps).Assembly.GetManifestResourceStream(Resource);
+        using var stream = typeof(GuildEventMapFile).Assembly.GetManifestResourceStream(Resource);
         if (stream == null) return "{}";
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
