@@ -146,6 +146,8 @@ public sealed class GuildEventContestBossPrefab : Component
     public Node? inwarIcon, captureIcon, buffObject;
     public Color color_orange = UiTheme.Colors.Warning, color_purple = Color.Hex("#C08BFF"), color_blue = UiTheme.Colors.Info, color_red = UiTheme.Colors.Negative;
     public string stageName = "";
+    /// <summary>The hero figure the boss wears.</summary>
+    public string figure = "";
     public bool enabled;
 
     public GuildEventContestBossPrefab(GuildEventContestManager guildEventContestManager, Game.Settings.GuildContestEventStageSettingManager guildContestEventStageSettingManager)
@@ -207,6 +209,7 @@ public sealed class GuildEventContestBossPrefab : Component
     protected override void Start()
     {
         base.Start();
+        boss?.SetSpine(figure, false);
         // The figure loads after the first set-up: its look follows the last one.
         if (boss != null)
             Observable.EveryValueChanged(boss, b => b.skeletonGraphic).Where(g => g != null).Subscribe(_ =>
@@ -225,7 +228,7 @@ public sealed class GuildEventContestBossPrefab : Component
         Clicks.Bind(card, view.OnClick, view);
         var holder = UI.Node("Boss").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 64).Size(240, 220).Under(card).Node;
         view.boss = ctx.Add<HeroSpineLoader>(holder);
-        view.boss.SetSpine(figure, false);
+        view.figure = figure;
         view.nameText = ModeParts.Label(card, "NameText", "", TextRole.Heading, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(300, 44));
         view.inwarIcon = Themed.Image("InwarIcon", new EmblemArt(MaskShape.Shield, UiTheme.Colors.Negative, UiTheme.Colors.GoldLight, "戰")).Anchor(AnchorPreset.TopLeft)
             .Pivot(0, 1).Pos(12, -12).Size(56, 60).Active(false).Under(card).Node;
