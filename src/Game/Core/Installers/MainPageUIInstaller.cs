@@ -269,21 +269,21 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildTalismanChancePopup, "UI/Guild/TalismanBuilding/GuildTalismanChancePopup");
 
         // "UI/GuildBoss/"
-        r.Add(InjectedObjectID.GuildBossMainPage, "UI/GuildBoss/GuildBossMainPage");
+        r.Add(InjectedObjectID.GuildBossMainPage, "UI/GuildBoss/GuildBossMainPage", Game.Screens.GuildEvents.Demo.GuildBossMainPage.Build);
 
         // "UI/GuildBoss/Popup/"
-        r.Add(InjectedObjectID.GuildBossConquestPopup, "UI/GuildBoss/Popup/GuildBossConquestPopup");
-        r.Add(InjectedObjectID.GuildBossRankingPopup, "UI/GuildBoss/Popup/GuildBossRankingPopup");
-        r.Add(InjectedObjectID.GuildBossRankingBar, "UI/GuildBoss/Popup/GuildBossRankingBar");
-        r.Add(InjectedObjectID.GuildBossRewardBar, "UI/GuildBoss/Popup/GuildBossRewardBar");
-        r.Add(InjectedObjectID.GuildBossRewardPopup, "UI/GuildBoss/Popup/GuildBossRewardPopup");
-        r.Add(InjectedObjectID.GuildBossRescueBar, "UI/GuildBoss/Popup/GuildBossRescueBar");
-        r.Add(InjectedObjectID.GuildBossRescuePopup, "UI/GuildBoss/Popup/GuildBossRescuePopup");
-        r.Add(InjectedObjectID.GuildBossGiftBoxPopup, "UI/GuildBoss/Popup/GuildBossGiftBoxPopup");
-        r.Add(InjectedObjectID.GuildBossReportLogPopup, "UI/GuildBoss/Popup/GuildBossReportLogPopup");
-        r.Add(InjectedObjectID.GuildBossRescueLogPopup, "UI/GuildBoss/Popup/GuildBossRescueLogPopup");
-        r.Add(InjectedObjectID.GuildBossRescueLogCell, "UI/GuildBoss/Popup/GuildBossRescueLogCell");
-        r.Add(InjectedObjectID.GuildBossRescueLogCellBar, "UI/GuildBoss/Popup/GuildBossRescueLogCellBar");
+        r.Add(InjectedObjectID.GuildBossConquestPopup, "UI/GuildBoss/Popup/GuildBossConquestPopup", Game.Screens.GuildEvents.Demo.GuildBossConquestPopup.Build);
+        r.Add(InjectedObjectID.GuildBossRankingPopup, "UI/GuildBoss/Popup/GuildBossRankingPopup", Game.Screens.GuildEvents.Demo.GuildBossRankingPopup.Build);
+        r.Add(InjectedObjectID.GuildBossRankingBar, "UI/GuildBoss/Popup/GuildBossRankingBar", Game.Screens.GuildEvents.Demo.GuildBossRankingBar.Build);
+        r.Add(InjectedObjectID.GuildBossRewardBar, "UI/GuildBoss/Popup/GuildBossRewardBar", Game.Screens.GuildEvents.Demo.GuildBossRewardBar.Build);
+        r.Add(InjectedObjectID.GuildBossRewardPopup, "UI/GuildBoss/Popup/GuildBossRewardPopup", Game.Screens.GuildEvents.Demo.GuildBossRewardPopup.Build);
+        r.Add(InjectedObjectID.GuildBossRescueBar, "UI/GuildBoss/Popup/GuildBossRescueBar", Game.Screens.GuildEvents.Demo.GuildBossRescueBar.Build);
+        r.Add(InjectedObjectID.GuildBossRescuePopup, "UI/GuildBoss/Popup/GuildBossRescuePopup", Game.Screens.GuildEvents.Demo.GuildBossRescuePopup.Build);
+        r.Add(InjectedObjectID.GuildBossGiftBoxPopup, "UI/GuildBoss/Popup/GuildBossGiftBoxPopup", Game.Screens.GuildEvents.Demo.GuildBossGiftBoxPopup.Build);
+        r.Add(InjectedObjectID.GuildBossReportLogPopup, "UI/GuildBoss/Popup/GuildBossReportLogPopup", Game.Screens.GuildEvents.Demo.GuildBossReportLogPopup.Build);
+        r.Add(InjectedObjectID.GuildBossRescueLogPopup, "UI/GuildBoss/Popup/GuildBossRescueLogPopup", Game.Screens.GuildEvents.Demo.GuildBossRescueLogPopup.Build);
+        r.Add(InjectedObjectID.GuildBossRescueLogCell, "UI/GuildBoss/Popup/GuildBossRescueLogCell", Game.Screens.GuildEvents.Demo.GuildBossRescueLogCell.Build);
+        r.Add(InjectedObjectID.GuildBossRescueLogCellBar, "UI/GuildBoss/Popup/GuildBossRescueLogCellBar", Game.Screens.GuildEvents.Demo.GuildBossRescueLogCellBar.Build);
 
         // "UI/GuildEventBoss/"
         r.Add(InjectedObjectID.GuildEventBossPage, "UI/GuildEventBoss/GuildEventBossPage");

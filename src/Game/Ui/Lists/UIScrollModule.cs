@@ -289,6 +289,9 @@ public sealed class UIScrollModule : Component
     {
         yield return null;
         if (IsRemoved || !scrollView.Vertical) yield break;
+        // A list filled before its view was laid out (a popup filling it as it opens) may have been pulled back
+        // into bounds since, and would glide on from that pull.
+        scrollView.StopMovement();
         _placing = true;
         scrollView.VerticalNormalizedPosition = initVertPos;
         _placing = false;
