@@ -105,14 +105,14 @@ sealed class GuildEventsWorld : IDisposable
         new { userId = id, region, guildId = guild, troopPoints = troops, points, winCount = wins };
 
     /// <summary>The player enters <paramref name="stage"/> and the stage state with these players (the own one included by the caller) arrives.</summary>
-    public void EnterStage(string stage, object[] players, float fakeHealth = 100, float realHealth = 100)
+    public void EnterStage(string stage, object[] players, float fakeHealth = 100, float realHealth = 100, object[]? rankings = null)
     {
         Host.Reply(Contest.EnterStage, new { userId = "", stageName = stage, eventRecordId = "c1", region = "area0", guildId = OwnGuild, troopPoints = 10 });
         Host.Reply(Contest.GetEventStageState, new
         {
             stageName = stage, status = 2, players,
             bosses = new[] { new { region = "area6", health = fakeHealth }, new { region = "area8", health = realHealth } },
-            damageRankings = Array.Empty<object>(),
+            damageRankings = rankings ?? [],
         });
     }
 

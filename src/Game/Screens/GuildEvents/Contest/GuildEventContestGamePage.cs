@@ -98,6 +98,7 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
     public void _OnStageStateUpdate()
     {
         if (M.currentStageState is not { } state) return;
+        _lastUpdateTime = long.MinValue;
         foreach (var player in state.playerList)
         {
             var (marker, created) = MarkerFor(player.userId, player.guildId);
@@ -323,7 +324,7 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
         status.AddComponent<LayoutElement>().PreferredHeight = 56;
         Clicks.Bind(status, page.OnClickBattlefieldStatusPopup, page);
 
-        var ranking = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(300, 330)
+        var ranking = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(300, 250)
             .Under(root).Node;
         ranking.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
         ModeParts.Label(ranking, "Title", Localization.Get("GuildEventContestDamageRankingTitle", "公會傷害"), TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -6),

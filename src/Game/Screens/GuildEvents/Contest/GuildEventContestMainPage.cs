@@ -49,6 +49,7 @@ public sealed class GuildEventContestMainPage : PageContainer, IRegionAutoMove
 
     public void RefreshStage()
     {
+        lastCountDown = long.MinValue;
         if (playerCountText != null) playerCountText.Value = Localization.Format("GuildEventContestPlayerCount", guildEventContestManager.GetMyGuildMember().Count);
         foreach (var boss in bossPrefabs) boss.Setup(guildEventContestManager.GetEventStageInfo(boss.stageName));
     }
@@ -194,12 +195,15 @@ public sealed class GuildEventContestBossPrefab : Component
         }
     }
 
+    /// <summary>The grey of a boss that is not fought.</summary>
+    public static readonly Color FrozenTint = new(96, 96, 108);
+
     public void SetDisable()
     {
         enabled = false;
         if (boss?.skeletonGraphic is { } g)
         {
-            g.Color = UiTheme.Colors.Darker(Color.White, 0.45f);
+            g.Color = FrozenTint;
             g.TimeScale = 0;
         }
     }
@@ -227,6 +231,7 @@ public sealed class GuildEventContestBossPrefab : Component
         view.commonButton = PopupParts.Tappable(card);
         Clicks.Bind(card, view.OnClick, view);
         var holder = UI.Node("Boss").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 64).Size(240, 220).Under(card).Node;
+        holder.LocalScale = new Vector2(0.62f, 0.62f);
         view.boss = ctx.Add<HeroSpineLoader>(holder);
         view.figure = figure;
         view.nameText = ModeParts.Label(card, "NameText", "", TextRole.Heading, new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(300, 44));

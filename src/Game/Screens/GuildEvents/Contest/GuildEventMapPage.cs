@@ -118,10 +118,14 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         return (made, true);
     }
 
-    /// <summary>Puts a marker on its region's node straight away (no teleport).</summary>
+    /// <summary>Puts a marker on its region's node straight away (no teleport), where a teleport would land, so markers on one node stay apart.</summary>
     protected void Place(GuildEventContestPlayer marker, string? region)
     {
-        if (NodeOf(region) is { } node) (marker.myRect ?? marker.Node).AnchoredPosition = node.AnchoredPosition;
+        if (NodeOf(region) is not { } node) return;
+        var rect = marker.myRect ?? marker.Node;
+        // A marker already standing on the node keeps its spot.
+        if (Vector2.Distance(rect.AnchoredPosition, node.AnchoredPosition - new Vector2(0, GuildEventMapRules.MarkerDrop)) <= GuildEventMapRules.MarkerSpread * 1.5f) return;
+        rect.AnchoredPosition = GuildEventMapRules.MarkerTarget(node.AnchoredPosition, marker.random);
     }
 
     protected void TeleportTo(GuildEventContestPlayer? marker, string? region)
@@ -391,12 +395,28 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     public abstract void OnClickRewardButton();
     public abstract void OnClickSendCoodinate();
 
-    /// <summary>The paths between neighbouring regions of a map, each drawn once under the nodes.</summary>
+    /// <summary>Spacing of the stones a path is drawn with.</summary>
+    public const float PathStep = 34;
+
+    /// <summary>
+    /// The paths between neighbouring regions of a map, each drawn once under the nodes as a row of stones: a
+    /// rotated panel is drawn by its upright bounds, so a slanted path cannot be one long panel.
+    /// </summary>
     protected static void DrawPaths(Node mapNode, GuildEventMapGraph graph)
     {
+        var paths = UI.Node("Paths").Fill().Under(mapNode).Node;
+        paths.SiblingIndex = 0;
+        var stone = new MaskArt(MaskShape.Circle, Color.Hex("#C8B48A"));
         foreach (var r in graph.regions)
             foreach (var n in r.neighbours)
-                if (string.CompareOrdinal(r.region, n) < 0 && graph.Get(n) is { } other)
-                    GuildEventMapParts.Path(mapNode, r.position, other.position, "Path_" + r.region + "_" + n);
+            {
+                if (string.CompareOrdinal(r.region, n) >= 0 || graph.Get(n) is not { } other) continue;
+                var count = Math.Max(1, (int)(Vector2.Distance(r.position, other.position) / PathStep));
+                for (int i = 1; i < count; i++)
+                {
+                    var at = Vector2.Lerp(r.position, other.position, (float)i / count);
+                    Themed.Image("Path_" + r.region + "_" + n, stone).Anchor(AnchorPreset.Center).Pos(at.X, at.Y).Size(16, 16).Under(paths);
+                }
+            }
     }
 }

@@ -131,6 +131,7 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
     public void _OnCityStateUpdate()
     {
         if (M.currentCityState is not { } state) return;
+        _lastUpdateTime = long.MinValue;
         var own = OwnState;
         _isViewOnly = own == null;
         gatherGroup?.SetActive(own != null);
@@ -153,6 +154,8 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         RefreshMemberCount();
         _UpdateGatherPosition(M.currentGatherPosition);
         if (!_isViewOnly) ShowReviveAlert();
+        // A spectator has no marker of its own to centre on: the core is what there is to watch.
+        else MapMoveTo(NodeOf(M.pillarRegion)?.Node);
     }
 
     void UpdateMarker(GuildEventContestPlayer marker, GuildEventOccupiedPlayerState player, string? region = null)

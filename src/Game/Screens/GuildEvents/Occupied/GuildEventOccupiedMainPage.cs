@@ -62,6 +62,7 @@ public sealed class GuildEventOccupiedMainPage : PageContainer
 
     public void RefreshCity()
     {
+        lastCountDown = long.MinValue;
         var state = guildEventOccupiedDeclareWarManager.currentEventState;
         for (int i = 0; i < countryPrefabs.Length && i < GuildOccupiedEventCityName.CityName.Count; i++)
         {
@@ -111,8 +112,8 @@ public sealed class GuildEventOccupiedMainPage : PageContainer
     /// <summary>The ten cities' places on the map, from its centre: the six small camps around, the middle camps inside, the ultimate camp at the heart.</summary>
     public static readonly Vector2[] CityPlaces =
     [
-        new(-230, 360), new(230, 360), new(-270, -10), new(270, -10), new(-230, -380), new(230, -380),
-        new(0, 230), new(-130, -190), new(130, -190), new(0, 20),
+        new(-230, 330), new(230, 330), new(-250, 20), new(250, 20), new(-250, -330), new(250, -330),
+        new(0, 300), new(-105, -200), new(105, -200), new(0, 50),
     ];
 
     public static Node Build(TemplateContext ctx)
@@ -202,7 +203,7 @@ public sealed class GuildEventOccupiedCountryPrefab : Component
     public static GuildEventOccupiedCountryPrefab Build(TemplateContext ctx, Node map, int index, Vector2 place)
     {
         var ultimate = index == 9;
-        var size = ultimate ? 170f : index >= 6 ? 150f : 136f;
+        var size = ultimate ? 150f : index >= 6 ? 124f : 110f;
         var node = UI.Node("City" + index).Anchor(AnchorPreset.Center).Pos(place.X, place.Y).Size(size + 40, size + 60).Under(map).Node;
         var city = ctx.Add<GuildEventOccupiedCountryPrefab>(node);
         var hue = ultimate ? UiTheme.Colors.Gold : index >= 6 ? Color.Hex("#8064A2") : Color.Hex("#4F81BD");

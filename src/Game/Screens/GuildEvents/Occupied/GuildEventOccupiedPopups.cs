@@ -290,7 +290,8 @@ public sealed class GuildEventOccupiedEventPage : PageContainer
     {
         var root = PageParts.Root(nameof(GuildEventOccupiedEventPage));
         var page = ctx.Add<GuildEventOccupiedEventPage>(root);
-        page.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.Center).Pos(0, 160).Size(720, 900).Under(root).Node;
+        page.spineHolder = UI.Node("SpineHolder").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 60).Size(720, 900).Under(root).Node;
+        page.spineHolder.LocalScale = new Vector2(0.5f, 0.5f);
         PageParts.Header(root, page, Localization.Get("GuildEventOccupiedMainPageTitle", "城池爭奪"));
         page.countdownText = ModeParts.Label(root, "CountdownText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -PageParts.HeaderHeight - 10), new Vector2(600, 40));
         var blocks = UI.Column("BlockContainer", spacing: 18, alignment: TextAnchor.LowerCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 40).Height(700)
