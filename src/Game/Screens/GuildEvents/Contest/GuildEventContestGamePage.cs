@@ -324,12 +324,12 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
         status.AddComponent<LayoutElement>().PreferredHeight = 56;
         Clicks.Bind(status, page.OnClickBattlefieldStatusPopup, page);
 
-        var ranking = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(300, 250)
+        var ranking = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, 236)
             .Under(root).Node;
         ranking.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
         ModeParts.Label(ranking, "Title", Localization.Get("GuildEventContestDamageRankingTitle", "公會傷害"), TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -6),
-            new Vector2(280, 36));
-        page.damageRankingScroll = ModeParts.List(ctx, ranking, "DamageRankingScroll", 6, 6, 6, 46, new Vector2(276, 62), new Vector2(0, 6));
+            new Vector2(360, 36));
+        page.damageRankingScroll = ModeParts.List(ctx, ranking, "DamageRankingScroll", 6, 6, 6, 46, new Vector2(356, 54), new Vector2(0, 4));
         return root;
     }
 }

@@ -403,15 +403,15 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         ranking.AddComponent<LayoutElement>().PreferredHeight = 56;
         Clicks.Bind(ranking, page.OnClickRankingButton, page);
 
-        var core = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(300, 400)
+        var core = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, 300)
             .Under(root).Node;
         core.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
-        page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(280, 36));
-        page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(280, 32));
-        var end = UI.Node("PillarOwnedEndTimeObj").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -74).Size(280, 32).Active(false).Under(core).Node;
+        page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(360, 36));
+        page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(360, 32));
+        var end = UI.Node("PillarOwnedEndTimeObj").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -74).Size(360, 32).Active(false).Under(core).Node;
         page.pillarOwnedEndTimeObj = end;
-        page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 32));
-        page.damageRankingScroll = ModeParts.List(ctx, core, "DamageRankingScroll", 6, 6, 6, 112, new Vector2(276, 62), new Vector2(0, 6));
+        page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 32));
+        page.damageRankingScroll = ModeParts.List(ctx, core, "DamageRankingScroll", 6, 6, 6, 112, new Vector2(356, 54), new Vector2(0, 4));
 
         var banner = Themed.Panel("PillarDestroyAlert", PanelStyle.Header).Anchor(AnchorPreset.Center).Pos(0, 160).Size(640, 90).Active(false).Under(root).Node;
         page.pillarDestroyAlert = banner;
