@@ -288,8 +288,6 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
 
     // ---------------- buttons ----------------
 
-    public override void OnClickRewardButton() => screens.OpenPopup(InjectedObjectID.GuildEventContestRewardDetailPopup);
-
     public void OnClickBattlefieldStatusPopup() =>
         screens.OpenPopup(InjectedObjectID.GuildEventContestBattlefieldStatusPopup, n => ScreenSetup.Call<GuildEventContestBattlefieldStatusPopup>(n, p => p.Setup()));
 
@@ -318,18 +316,12 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
             nodes[i].connectedNode = graph.regions[i].neighbours.Select(n => nodes.FirstOrDefault(x => x.regionName == n)).OfType<GuildEventContestNode>().ToArray();
         page.map.nodes = nodes;
 
-        var status = PopupParts.Button("BattlefieldStatusButton", Localization.Get("GuildEventContestBattlefieldStatusButton", "戰況"), ButtonStyle.Primary, 110, 56,
-            UiTheme.TextSize.Caption);
-        status.SetParent(buttons);
-        status.AddComponent<LayoutElement>().PreferredHeight = 56;
-        Clicks.Bind(status, page.OnClickBattlefieldStatusPopup, page);
-
-        var ranking = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, 236)
-            .Under(root).Node;
-        ranking.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
+        CornerButton(buttons, page, "BattlefieldStatusButton", Localization.Get("GuildEventContestBattlefieldStatusButton", "戰況"), ButtonStyle.Primary,
+            page.OnClickBattlefieldStatusPopup);
+        var ranking = RankingPanel(root, page, 236);
         ModeParts.Label(ranking, "Title", Localization.Get("GuildEventContestDamageRankingTitle", "公會傷害"), TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -6),
             new Vector2(360, 36));
-        page.damageRankingScroll = ModeParts.List(ctx, ranking, "DamageRankingScroll", 6, 6, 6, 46, new Vector2(356, 54), new Vector2(0, 4));
+        page.damageRankingScroll = RankingList(ctx, ranking, 46);
         return root;
     }
 }

@@ -374,13 +374,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
             ("SendCoordinateButton", "GuildEventMapPage_SendCoordinate", "發送座標", () => page.OnClickSendCoodinate()),
             ("ResetCameraButton", "GuildEventMapPage_ResetCamera", "回到自己", page.OnClickResetCameraButton),
         ];
-        foreach (var (name, key, label, click) in corner)
-        {
-            var b = PopupParts.Button(name, Localization.Get(key, label), ButtonStyle.Secondary, 110, 56, UiTheme.TextSize.Caption);
-            b.SetParent(bottomButtons);
-            b.AddComponent<LayoutElement>().PreferredHeight = 56;
-            Clicks.Bind(b, click, page);
-        }
+        foreach (var (name, key, label, click) in corner) CornerButton(bottomButtons, page, name, Localization.Get(key, label), ButtonStyle.Secondary, click);
 
         page.autoMovingAlert = Themed.Panel("AutoMovingAlert", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -top - 12).Size(260, 50).Active(false).Under(root).Node;
         ModeParts.Label(page.autoMovingAlert, "Text", Localization.Get("GuildEventMapPage_AutoMoving", "自動前往中…"), TextRole.Body, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250, 44));
@@ -392,7 +386,30 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         return mapHolder;
     }
 
-    public abstract void OnClickRewardButton();
+    /// <summary>A button of the column at the map's left edge.</summary>
+    protected static void CornerButton(Node column, GuildEventMapPage page, string name, string label, ButtonStyle style, Action click)
+    {
+        var b = PopupParts.Button(name, label, style, 110, 56, UiTheme.TextSize.Caption);
+        b.SetParent(column);
+        b.AddComponent<LayoutElement>().PreferredHeight = 56;
+        Clicks.Bind(b, click, page);
+    }
+
+    /// <summary>The panel at the map's top right that holds the damage ranking, above the map and below the alerts.</summary>
+    protected static Node RankingPanel(Node root, GuildEventMapPage page, float height)
+    {
+        var panel = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, height)
+            .Under(root).Node;
+        panel.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
+        return panel;
+    }
+
+    /// <summary>The damage-ranking list under the panel's top <paramref name="top"/>.</summary>
+    protected static Game.Ui.Lists.UIScrollModule RankingList(TemplateContext ctx, Node panel, float top) =>
+        ModeParts.List(ctx, panel, "DamageRankingScroll", 6, 6, 6, top, new Vector2(356, 54), new Vector2(0, 4));
+
+    public void OnClickRewardButton() => screens.OpenPopup(InjectedObjectID.GuildEventContestRewardDetailPopup);
+
     public abstract void OnClickSendCoodinate();
 
     /// <summary>Spacing of the stones a path is drawn with.</summary>

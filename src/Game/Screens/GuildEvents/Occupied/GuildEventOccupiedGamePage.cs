@@ -377,8 +377,6 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
 
     // ---------------- buttons ----------------
 
-    public override void OnClickRewardButton() => screens.OpenPopup(InjectedObjectID.GuildEventContestRewardDetailPopup);
-
     public void OnClickRankingButton() =>
         screens.OpenPopup(InjectedObjectID.GuildEventOccupiedRankingPopup, n => ScreenSetup.Call<GuildEventOccupiedRankingPopup>(n, p => p.Setup()));
 
@@ -398,20 +396,14 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         var page = ctx.Add<GuildEventOccupiedGamePage>(root);
         BuildFrame(ctx, root, page, "", GuildEventMapFile.City("1").size, out var buttons);
         page.bottomBtns = buttons;
-        var ranking = PopupParts.Button("RankingButton", Localization.Get("GuildEventOccupiedRankingButton", "排行"), ButtonStyle.Primary, 110, 56, UiTheme.TextSize.Caption);
-        ranking.SetParent(buttons);
-        ranking.AddComponent<LayoutElement>().PreferredHeight = 56;
-        Clicks.Bind(ranking, page.OnClickRankingButton, page);
-
-        var core = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, 300)
-            .Under(root).Node;
-        core.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
+        CornerButton(buttons, page, "RankingButton", Localization.Get("GuildEventOccupiedRankingButton", "排行"), ButtonStyle.Primary, page.OnClickRankingButton);
+        var core = RankingPanel(root, page, 300);
         page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(360, 36));
         page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(360, 32));
         var end = UI.Node("PillarOwnedEndTimeObj").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -74).Size(360, 32).Active(false).Under(core).Node;
         page.pillarOwnedEndTimeObj = end;
         page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 32));
-        page.damageRankingScroll = ModeParts.List(ctx, core, "DamageRankingScroll", 6, 6, 6, 112, new Vector2(356, 54), new Vector2(0, 4));
+        page.damageRankingScroll = RankingList(ctx, core, 112);
 
         var banner = Themed.Panel("PillarDestroyAlert", PanelStyle.Header).Anchor(AnchorPreset.Center).Pos(0, 160).Size(640, 90).Active(false).Under(root).Node;
         page.pillarDestroyAlert = banner;
