@@ -24,12 +24,12 @@ public static partial class Program
 {
     const string ContestPush = "GuildContestEventSystem:";
 
-    static partial void RunContest(string[] arguments, ref bool ran)
+    static partial void RunContest(string[] args, ref bool ran)
     {
         ran = true;
-        var args = new BenchArgs(arguments);
-        int frames = args.Int("--frames", 1800);
-        IRenderer renderer = BenchWindow.Open(args, "contest stage bench");
+        var options = new BenchArgs(args);
+        int frames = options.Int("--frames", 1800);
+        IRenderer renderer = BenchWindow.Open(options, "contest stage bench");
         var folder = BenchData.Folder("contest");
         using var bench = BenchGame.Start(renderer, folder, typeof(GuildContestEventSettingManager), typeof(GuildContestEventStageSettingManager));
         var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
@@ -77,7 +77,7 @@ public static partial class Program
             damageRankings = guilds.Select((g, i) => new { stageName = "boss1", region = "area6", guildId = g, damage = 30f - 5 * i, rank = i + 1 }).ToArray(),
         });
         for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
-        BenchWindow.HideNodes(ui.CurrentPage!.Node, args.Hide);
+        BenchWindow.HideNodes(ui.CurrentPage!.Node, options.Hide);
 
         var times = new FrameTimes(FloorMeasure.For(renderer, loop));
         times.Floor?.Take();
@@ -96,7 +96,7 @@ public static partial class Program
         times.NoteDraws("teleports", renderer);
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
-        times.Print($"{(args.Headless ? "headless" : "window")}: contest stage, 60 markers teleporting each second, {frames} frames");
+        times.Print($"{(options.Headless ? "headless" : "window")}: contest stage, 60 markers teleporting each second, {frames} frames");
         FloorMeasure.Print(times.All, times.Floor);
     }
 }

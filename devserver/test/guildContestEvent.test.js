@@ -69,3 +69,15 @@ test('a clock move through the contest sends each phase push once', () => {
   assert.equal(rest.filter((e) => e === 'EndAttackPhase').length, 6);
   assert.deepEqual(step('2026-03-10T21:10:00.000Z'), []);
 });
+
+test('an event first asked for in its attack phase shows its stages attacking, whatever ticks came before', () => {
+  const server = serverAt(Date.parse('2026-03-10T12:00:00.000Z'));
+  server.world.clock.frozenMs = Date.parse('2026-03-10T20:15:00.000Z');
+  server.runTicks();
+  const id = request(server, 'GuildContestEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
+  const state = request(server, 'GuildContestEvent:GetEventState', { eventRecordId: id }, 'S1100002').data;
+  assert.deepEqual([...new Set(state.stageStates.map((s) => s.status))], [2]);
+  const war = request(server, 'GuildOccupiedEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
+  const cities = request(server, 'GuildOccupiedEvent:GetEventState', { eventRecordId: war }, 'S1100002').data.cityStates;
+  assert.deepEqual([...new Set(cities.map((c) => c.status))], [2]);
+});

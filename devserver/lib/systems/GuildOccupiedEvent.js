@@ -54,11 +54,17 @@ function newCity(ctx, row, occupiedBy) {
   };
 }
 
+/** The event's and its cities' status at the present time: an event first asked for after its phases began (a clock moved before any tick) is not left in the declaration. */
+function sync(ctx, event) {
+  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
+  if (!event.ended) for (const c of Object.values(event.cities)) c.status = event.record.status;
+  return event;
+}
+
 function current(ctx) {
   const event = eventOf(ctx);
   if (ctx.params.eventRecordId !== event.record.eventRecordId) ctx.refuse('GuildOccupiedEvent_NotFound');
-  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-  return event;
+  return sync(ctx, event);
 }
 
 function cityOf(ctx, event, name = ctx.params.cityName) {
@@ -103,9 +109,7 @@ function gather(ctx, event, city, region) {
 module.exports = {
   'GuildOccupiedEvent:GetCurrentEventRecord': (ctx) => {
     if (!setting(ctx)) ctx.refuse('GuildOccupiedEvent_NotOpen');
-    const event = eventOf(ctx);
-    event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-    return event.record;
+    return sync(ctx, eventOf(ctx)).record;
   },
 
   'GuildOccupiedEvent:GetEventState': (ctx) => {

@@ -204,6 +204,10 @@ public sealed class GuildEventContestScreensTests : IDisposable
         _w.Host.Reply("GuildContestEventSystem:SetGatheredPosition", new { eventRecordId = "c1", stageName = "boss2", region = "area4", guildId = W.OwnGuild });
         Assert.Equal("集合<a href=GuildEventContest_boss2_area4>峽谷-古樹</a>", member.gatherPositionText.Value);
         Assert.All(member.map!.nodes, n => Assert.False(n.gather!.ActiveSelf));   // another stage: link only
+        _w.Host.RunFrames(1);
+        var glyphs = member.gatherPositionText.GetGlyphScreenRects();
+        Assert.Null(member.GatherLinkAt(glyphs.First(g => g.glyph.Link == 0).screen.Center));
+        Assert.Equal("GuildEventContest_boss2_area4", member.GatherLinkAt(glyphs.First(g => g.glyph.Link > 0).screen.Center));
         member.OnBackBtnClicked();
         _w.Host.RunSeconds(1);
         Assert.Single(_w.Sent(Contest.LeaveStage));

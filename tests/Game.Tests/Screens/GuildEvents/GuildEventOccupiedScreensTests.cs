@@ -205,7 +205,9 @@ public sealed class GuildEventOccupiedScreensTests : IDisposable
         Assert.Null(_w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<GuildEventOccupiedEndPopup>()).FirstOrDefault(p => p != null));
         _w.Host.Reply(Declare.EndAttackPhase, new { eventRecordId = "o1", cityName = "Small Camp 1", status = 3 });
         _w.Host.RunFrames(2);
-        var end = _w.Host.Find<GuildEventOccupiedEndPopup>();
+        _w.Host.Reply(Declare.EndEvent, new { eventRecordId = "o1", status = 3 });
+        _w.Host.RunFrames(2);
+        var end = Assert.Single(_w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<GuildEventOccupiedEndPopup>()).OfType<GuildEventOccupiedEndPopup>());
         Assert.Equal("鐵血軍團守5分佔北寨", end.contentText!.Value);          // held since the ready end: the initial 300 s
         end.OnClose();
         _w.Host.RunSeconds(1);

@@ -37,6 +37,8 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
     public Text? coreHPText, pillarOwnedGuildNameText, pillarOwnedEndTimeText, pillarDestroyAlertText;
     public GuildEventOccupiedCityMap? map;
     public bool _isViewOnly, _isNotStarted = true;
+    /// <summary>The city's end and the event's end both end the visit: one end popup tells it.</summary>
+    bool _endShown;
     IDisposable? _pillarAlertHide;
 
     public GuildEventOccupiedGamePage(UIManager uiManager, IServiceProvider diContainer, GuildEventOccupiedGameManager guildEventOccupiedGameManager,
@@ -319,6 +321,8 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
     /// <summary>Who holds the city now and how: no winner, held long enough, or held when the time ran out.</summary>
     public void _ShowEndPopup()
     {
+        if (_endShown) return;
+        _endShown = true;
         var city = GuildOccupiedEventCityName.GetCityDisplayName(M.currentCityName);
         var holder = M.currentCityState?.pillar?.occupiedBy;
         var record = guildEventOccupiedDeclareWarManager.currentEventRecord;
