@@ -472,7 +472,7 @@ REGION_TYPES = {"NORMAL": 0, "ATTACK_SPAWN_POINT": 1, "DOOR": 2, "PILLAR": 3, "D
 with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "Data", "GuildEventMaps.json"), encoding="utf-8") as f:
     CITY_MAPS = json.load(f)["occupied"]
 table("GuildOccupiedEventRegionSetting", [
-    {"mapId": m, "region": r, "type": REGION_TYPES[node["type"]]} for m in ("1", "2") for r, node in CITY_MAPS[m].items()])
+    {"mapId": m, "region": r, "type": REGION_TYPES[node["type"]]} for m in ("1", "2") for r, node in CITY_MAPS[m]["regions"].items()])
 contest = {
     "id": "", "readyDuration": 600, "attackDuration": 1800, "moveCooldownDuration": 10, "moveAnimationDuration": 2,
     "challengePlayerCooldownDuration": 30, "challengeBossCooldownDuration": 60, "refillEnergyDuration": 60, "everydayStartTime": 72000,
@@ -480,7 +480,7 @@ contest = {
     "maxTroopPoints": 10, "attackDoorPointGain": 2, "attackPillarPointGain": 4, "consecutiveWinAnnounceStep": 3}
 table("GuildContestEventSetting", [dict(contest, id="1", isTesting=False), dict(contest, id="2", readyDuration=60, attackDuration=300, isTesting=True)])
 # Stage names hold no "_": the chat link of a stage region splits at it.
-table("GuildContestEventStageSetting", [{"stageName": f"stage{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 6)])
+table("GuildContestEventStageSetting", [{"stageName": f"boss{i}", "difficulty": 1 if i > 3 else 0} for i in range(1, 7)])
 
 # ---------------------------------------------------------------------------------------------- stories
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"] + [

@@ -10,11 +10,15 @@ const { serverPower } = require('./guilds');
 const MAPS_FILE = path.join(__dirname, '..', '..', 'content', 'Data', 'GuildEventMaps.json');
 let maps = null;
 
-/** The maps: {occupied: {mapId: {region: {type, neighbours}}}, contest: {name: ...}}. */
+/** The maps: {occupied: {mapId: {size, regions}}, contest: {default: {size, regions}}}; a region {type, kind, neighbours, position, passDoor}. */
 function allMaps() {
   maps ||= JSON.parse(fs.readFileSync(MAPS_FILE, 'utf8'));
   return maps;
 }
+
+/** The regions of city map `mapId` (none for an unknown id), and those of the contest's stage map. */
+const cityMap = (mapId) => allMaps().occupied[mapId]?.regions || {};
+const stageMap = () => allMaps().contest.default.regions;
 
 const regionOf = (map, type) => Object.keys(map).find((r) => map[r].type === type) || null;
 
@@ -96,4 +100,4 @@ function dailyTimes(row, day) {
 /** A player as the wire carries it. */
 const playerOut = ({ userId, region, guildId, troopPoints, points, winCount }) => ({ userId, region, guildId, troopPoints, points, winCount: winCount ?? 0 });
 
-module.exports = { DAY_MS, dayOf, dailyTimes, allMaps, regionOf, move, fight, respawned, playerOut };
+module.exports = { DAY_MS, dayOf, dailyTimes, allMaps, cityMap, stageMap, regionOf, move, fight, respawned, playerOut };

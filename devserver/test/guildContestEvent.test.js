@@ -5,7 +5,7 @@ const { serverAt, request, assertRefusedAs: refused } = require('../test-support
 
 // Ready from 20:00 UTC, attack 20:10-20:40.
 const ATTACK = Date.parse('2026-03-10T20:15:00.000Z');
-const STAGE = 'stage1';
+const STAGE = 'boss1';
 
 function contest(ms = ATTACK) {
   const server = serverAt(ms);
@@ -42,17 +42,18 @@ test('the enter reply carries an empty userId and the push to the others the ent
   const entered = ask('S1100002', 'EnterStage');
   assert.equal(entered.data.userId, '');
   assert.deepEqual(entered.pushes.filter((p) => p.event === 'GuildContestEventSystem:EnterStage').map((p) => p.data.userId), ['S1100002']);
-  ask('S1100002', 'MoveRegion', { region: 'area1' });
-  server.world.clock.frozenMs += 10000;
-  ask('S1100002', 'MoveRegion', { region: 'area3' });
+  for (const region of ['area1', 'area4', 'area6']) {
+    ask('S1100002', 'MoveRegion', { region });
+    server.world.clock.frozenMs += 10000;
+  }
   let out;
   for (let i = 0; i < 20; i++) {
     server.world.clock.frozenMs += 60000;
-    out = ask('S1100002', 'ChallengeBoss', { region: 'area3' });
+    out = ask('S1100002', 'ChallengeBoss', { region: 'area6' });
   }
   assert.ok(out.pushes.some((p) => p.event === 'GuildContestEventSystem:BossDeath' && p.data.lastHitGuildId === '665f0a1b2c3d4e5f6075a001'));
   assert.equal(server.world.guildContest[id].stages[STAGE].bosses[0].health, 0);
-  refused(server, 'S1100002', 'GuildContestEvent:ChallengeBoss', { eventRecordId: id, stageName: STAGE, region: 'area3' }, 'GuildContestEvent_NoBoss');
+  refused(server, 'S1100002', 'GuildContestEvent:ChallengeBoss', { eventRecordId: id, stageName: STAGE, region: 'area6' }, 'GuildContestEvent_NoBoss');
 });
 
 test('a clock move through the contest sends each phase push once', () => {
@@ -65,6 +66,18 @@ test('a clock move through the contest sends each phase push once', () => {
   assert.deepEqual(step('2026-03-10T19:55:00.000Z'), ['StartPreReadyPhase']);
   const rest = step('2026-03-10T21:00:00.000Z');
   assert.deepEqual(rest.filter((e) => e !== 'EndAttackPhase'), ['StartReadyPhase', 'StartAttackPhase', 'EndEvent']);
-  assert.equal(rest.filter((e) => e === 'EndAttackPhase').length, 5);
+  assert.equal(rest.filter((e) => e === 'EndAttackPhase').length, 6);
   assert.deepEqual(step('2026-03-10T21:10:00.000Z'), []);
+});
+
+test('an event first asked for in its attack phase shows its stages attacking, whatever ticks came before', () => {
+  const server = serverAt(Date.parse('2026-03-10T12:00:00.000Z'));
+  server.world.clock.frozenMs = Date.parse('2026-03-10T20:15:00.000Z');
+  server.runTicks();
+  const id = request(server, 'GuildContestEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
+  const state = request(server, 'GuildContestEvent:GetEventState', { eventRecordId: id }, 'S1100002').data;
+  assert.deepEqual([...new Set(state.stageStates.map((s) => s.status))], [2]);
+  const war = request(server, 'GuildOccupiedEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
+  const cities = request(server, 'GuildOccupiedEvent:GetEventState', { eventRecordId: war }, 'S1100002').data.cityStates;
+  assert.deepEqual([...new Set(cities.map((c) => c.status))], [2]);
 });

@@ -47,26 +47,26 @@ test('city war refusals: managers declare in the declaration phase, taking-part 
   const mate = ask('S1100014', 'EnterCity');
   assert.deepEqual(mate.pushes.filter((p) => p.event === 'GuildOccupiedEventSystem:EnterCity').map((p) => p.data.userId), ['S1100014']);
   refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area4' }, 'GuildEvent_NotNeighbour');
-  ask('S1100002', 'MoveRegion', { region: 'area1' });
-  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area3' }, 'GuildEvent_MoveCooldown');
+  ask('S1100002', 'MoveRegion', { region: 'area2' });
+  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area5' }, 'GuildEvent_MoveCooldown');
   refused(server, 'S1100002', 'GuildOccupiedEvent:ChallengePlayer', { eventRecordId: id, cityName: CITY, targetUserId: 'S1100014' }, 'GuildEvent_NotSameRegion');
   server.world.clock.frozenMs += 10000;
-  ask('S1100002', 'MoveRegion', { region: 'area3' });
+  ask('S1100002', 'MoveRegion', { region: 'area5' });
   server.world.clock.frozenMs += 10000;
-  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area4' }, 'GuildEvent_DoorClosed');
+  refused(server, 'S1100002', 'GuildOccupiedEvent:MoveRegion', { eventRecordId: id, cityName: CITY, region: 'area7' }, 'GuildEvent_DoorClosed');
   refused(server, 'S1100002', 'GuildOccupiedEvent:AttackPillar', { eventRecordId: id, cityName: CITY, region: '' }, 'GuildOccupiedEvent_NoPillar');
-  ask('S1100002', 'AttackDoor', { region: 'area3' });
-  refused(server, 'S1100002', 'GuildOccupiedEvent:AttackDoor', { eventRecordId: id, cityName: CITY, region: 'area3' }, 'GuildEvent_ConstructionCooldown');
+  ask('S1100002', 'AttackDoor', { region: 'area5' });
+  refused(server, 'S1100002', 'GuildOccupiedEvent:AttackDoor', { eventRecordId: id, cityName: CITY, region: 'area5' }, 'GuildEvent_ConstructionCooldown');
 });
 
-/** The two presidents meet at area1 and fight until one falls; returns the fights' records. */
+/** The two presidents meet at area2 and fight until one falls; returns the fights' records. */
 function fightOut(seed) {
   const { server, id, ask } = war(seed);
   moveTo(server, '2026-03-10T20:10:30.000Z');
   ask('S1100002', 'EnterCity');
   ask('S1100014', 'EnterCity');
-  ask('S1100002', 'MoveRegion', { region: 'area1' });
-  ask('S1100014', 'MoveRegion', { region: 'area1' });
+  ask('S1100002', 'MoveRegion', { region: 'area2' });
+  ask('S1100014', 'MoveRegion', { region: 'area2' });
   const fights = [];
   for (let i = 0; i < 20; i++) {
     server.world.clock.frozenMs += 31000;
@@ -100,4 +100,33 @@ test('a clock move through the day sends each phase push once to the joined conn
   assert.equal(rest.filter((e) => e === 'EndAttackPhase').length, 10);
   assert.deepEqual(phases(moveTo(server, '2026-03-10T21:30:00.000Z')), []);
   assert.equal(server.world.auctions.length, 2, 'a GUILD_OCCUPIED auction for each declaring guild');
+});
+
+test('a standing door stops attackers from passing to its far side, never the holder; once broken it lets everyone through', () => {
+  const { server, id, ask } = war();
+  const city = server.world.occupiedWar.events[id].cities[CITY];
+  city.declaredBy = city.declaredBy.filter((g) => g !== IRON);
+  city.occupiedBy = IRON;
+  city.pillar.occupiedBy = IRON;
+  moveTo(server, '2026-03-10T20:10:30.000Z');
+  const walk = (userId, regions) => {
+    for (const region of regions) {
+      const out = ask(userId, 'MoveRegion', { region });
+      if (out.error) return `${region}: ${out.error}`;
+      server.world.clock.frozenMs += 10000;
+    }
+    return 'ok';
+  };
+  assert.equal(ask('S1100014', 'EnterCity').data.region, 'area13');
+  assert.equal(walk('S1100014', ['area9', 'area7', 'area5', 'area7']), 'ok');
+  ask('S1100002', 'EnterCity');
+  assert.equal(walk('S1100002', ['area2', 'area5', 'area7']), 'area7: GuildEvent_DoorClosed');
+  refused(server, 'S1100014', 'GuildOccupiedEvent:AttackDoor', { eventRecordId: id, cityName: CITY, region: 'area5' }, 'GuildOccupiedEvent_NoDoor');
+  let broken = [];
+  for (let i = 0; i < 20 && broken.length === 0; i++) {
+    server.world.clock.frozenMs += 20000;
+    broken = ask('S1100002', 'AttackDoor', { region: 'area5' }).pushes.filter((p) => p.event === 'GuildOccupiedEventSystem:DoorDestroyed');
+  }
+  assert.deepEqual(broken.map((p) => p.data.region), ['area5']);
+  assert.equal(walk('S1100002', ['area7']), 'ok');
 });

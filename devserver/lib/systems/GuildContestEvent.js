@@ -25,7 +25,7 @@ const END = 5;
 const PUSH = 'GuildContestEventSystem:';
 
 const setting = (ctx) => ctx.settings.table('GuildContestEventSetting').find((r) => r.isTesting === false) || null;
-const map = () => F.allMaps().contest.default;
+const map = () => F.stageMap();
 const eventChannel = (id) => `GuildContestEvent:${id}`;
 const stageChannel = (id, stage) => `GuildContestEvent:${id}:${stage}`;
 
@@ -51,11 +51,17 @@ function eventOf(ctx, ms = ctx.clock.nowMs()) {
   });
 }
 
+/** The event's and its running stages' status at the present time: an event first asked for after its phases began (a clock moved before any tick) is not left before its start. */
+function sync(ctx, event) {
+  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
+  for (const s of Object.values(event.stages)) if (s.status <= ATTACK) s.status = event.record.status;
+  return event;
+}
+
 function current(ctx) {
   const event = eventOf(ctx);
   if (ctx.params.eventRecordId !== event.record.eventRecordId) ctx.refuse('GuildContestEvent_NotFound');
-  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-  return event;
+  return sync(ctx, event);
 }
 
 const stageOf = (ctx, event, name = ctx.params.stageName) => event.stages[name] || ctx.refuse('GuildContestEvent_StageNotFound');
@@ -86,9 +92,7 @@ function gather(ctx, event, stageName, region) {
 module.exports = {
   'GuildContestEvent:GetCurrentEventRecord': (ctx) => {
     if (!setting(ctx)) ctx.refuse('GuildContestEvent_NotOpen');
-    const event = eventOf(ctx);
-    event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-    return event.record;
+    return sync(ctx, eventOf(ctx)).record;
   },
 
   'GuildContestEvent:GetEventState': (ctx) => {

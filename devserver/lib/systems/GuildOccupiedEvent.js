@@ -46,7 +46,7 @@ function eventOf(ctx, ms = ctx.clock.nowMs()) {
 }
 
 function newCity(ctx, row, occupiedBy) {
-  const map = F.allMaps().occupied[row.mapId] || {};
+  const map = F.cityMap(row.mapId);
   return {
     cityName: row.cityName, mapId: row.mapId, status: WAR_DECLARATION, occupiedBy, declaredBy: [], players: [],
     doors: Object.keys(map).filter((r) => map[r].type === 'DOOR').map((region) => ({ region, health: FULL })),
@@ -54,11 +54,17 @@ function newCity(ctx, row, occupiedBy) {
   };
 }
 
+/** The event's and its cities' status at the present time: an event first asked for after its phases began (a clock moved before any tick) is not left in the declaration. */
+function sync(ctx, event) {
+  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
+  if (!event.ended) for (const c of Object.values(event.cities)) c.status = event.record.status;
+  return event;
+}
+
 function current(ctx) {
   const event = eventOf(ctx);
   if (ctx.params.eventRecordId !== event.record.eventRecordId) ctx.refuse('GuildOccupiedEvent_NotFound');
-  event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-  return event;
+  return sync(ctx, event);
 }
 
 function cityOf(ctx, event, name = ctx.params.cityName) {
@@ -75,7 +81,7 @@ function fighter(ctx, event, city) {
 }
 
 function spawnOf(city, player) {
-  const map = F.allMaps().occupied[city.mapId] || {};
+  const map = F.cityMap(city.mapId);
   return F.regionOf(map, player.guildId === city.occupiedBy ? 'DEFENSE_SPAWN_POINT' : 'ATTACK_SPAWN_POINT') || 'area0';
 }
 
@@ -103,9 +109,7 @@ function gather(ctx, event, city, region) {
 module.exports = {
   'GuildOccupiedEvent:GetCurrentEventRecord': (ctx) => {
     if (!setting(ctx)) ctx.refuse('GuildOccupiedEvent_NotOpen');
-    const event = eventOf(ctx);
-    event.record.status = statusAt(ctx, event.day, ctx.clock.nowMs());
-    return event.record;
+    return sync(ctx, eventOf(ctx)).record;
   },
 
   'GuildOccupiedEvent:GetEventState': (ctx) => {
@@ -188,9 +192,9 @@ module.exports = {
     const city = cityOf(ctx, event);
     if (event.record.status !== READY && event.record.status !== ATTACKING) ctx.refuse('GuildOccupiedEvent_NotOpen');
     const player = city.players.find((p) => p.userId === ctx.userId) || ctx.refuse('GuildOccupiedEvent_NotInCity');
-    const map = F.allMaps().occupied[city.mapId] || {};
-    // A standing door closes the way from its region to the regions behind it, for the attackers.
-    const blocked = (from, to) => player.guildId !== city.occupiedBy && (map[from]?.behind || []).includes(to)
+    const map = F.cityMap(city.mapId);
+    // A standing door closes the way from its region to the region behind it, for the attackers.
+    const blocked = (from, to) => player.guildId !== city.occupiedBy && map[from]?.passDoor === to
       && city.doors.some((d) => d.region === from && d.health > 0);
     const moveCooldownEndTime = F.move(ctx, map, player, ctx.text('region', 32), setting(ctx).moveCooldownDuration, blocked);
     const action = { region: player.region, userId: ctx.userId };
@@ -233,7 +237,7 @@ module.exports = {
     const city = cityOf(ctx, event);
     const player = fighter(ctx, event, city);
     const r = setting(ctx);
-    const map = F.allMaps().occupied[city.mapId] || {};
+    const map = F.cityMap(city.mapId);
     if (player.region !== F.regionOf(map, 'PILLAR') || city.pillar.occupiedBy === player.guildId) ctx.refuse('GuildOccupiedEvent_NoPillar');
     constructionCooled(ctx, player, r);
     city.pillar.health = Math.max(0, city.pillar.health - r.pillarDamagePerAttack);
@@ -258,7 +262,7 @@ module.exports = {
     const city = cityOf(ctx, event);
     const player = fighter(ctx, event, city);
     const r = setting(ctx);
-    const map = F.allMaps().occupied[city.mapId] || {};
+    const map = F.cityMap(city.mapId);
     if (player.region !== F.regionOf(map, 'PILLAR') || city.pillar.occupiedBy !== player.guildId) ctx.refuse('GuildOccupiedEvent_NoPillar');
     constructionCooled(ctx, player, r);
     city.pillar.health = Math.min(FULL, city.pillar.health + r.pillarHealthIncrementPerRepair);
@@ -270,7 +274,7 @@ module.exports = {
   'GuildOccupiedEvent:SetGatheredPosition': (ctx) => {
     const event = current(ctx);
     const city = cityOf(ctx, event);
-    const map = F.allMaps().occupied[city.mapId] || {};
+    const map = F.cityMap(city.mapId);
     if (!map[ctx.params.region]) ctx.refuse('Bad request: region');
     const out = gather(ctx, event, city, ctx.params.region);
     toCity(ctx, event, city, 'SetGatheredPosition', out, ctx.userId);

@@ -296,12 +296,12 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildEventBossLogPopup, "UI/GuildEventBoss/GuildEventBossLogPopup");
 
         // "UI/GuildEventContest/"
-        r.Add(InjectedObjectID.GuildEventContestMainPage, "UI/GuildEventContest/GuildEventContestMainPage");
-        r.Add(InjectedObjectID.GuildEventContestGamePage, "UI/GuildEventContest/GuildEventContestGamePage");
-        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopup, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup");
-        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell");
-        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2");
-        r.Add(InjectedObjectID.GuildEventContestRewardDetailPopup, "UI/GuildEventContest/GuildEventContestRewardDetailPopup");
+        r.Add(InjectedObjectID.GuildEventContestMainPage, "UI/GuildEventContest/GuildEventContestMainPage", Game.Screens.GuildEvents.Contest.GuildEventContestMainPage.Build);
+        r.Add(InjectedObjectID.GuildEventContestGamePage, "UI/GuildEventContest/GuildEventContestGamePage", Game.Screens.GuildEvents.Contest.GuildEventContestGamePage.Build);
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopup, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup", Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopup.Build);
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, true));
+        r.Add(InjectedObjectID.GuildEventContestBattlefieldStatusPopupCell_2, "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2", c => Game.Screens.GuildEvents.Contest.GuildEventContestBattlefieldStatusPopupCell.Build(c, false));
+        r.Add(InjectedObjectID.GuildEventContestRewardDetailPopup, "UI/GuildEventContest/GuildEventContestRewardDetailPopup", Game.Screens.GuildEvents.Contest.GuildEventContestRewardDetailPopup.Build);
         r.Add(InjectedObjectID.GuildEventContestPlayer, "UI/GuildEventContest/GuildEventContestPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventContestPlayer));
         r.Add(InjectedObjectID.GuildEventContestAttackMenuCell, "UI/GuildEventContest/GuildEventContestAttackMenuCell", Game.Screens.GuildEvents.Map.GuildEventContestAttackMenuCell.Build);
         r.Add(InjectedObjectID.GuildEventContestDamageRankingBar, "UI/GuildEventContest/DamageRankingBar", Game.Screens.GuildEvents.Map.GuildEventContestDamageRankingBar.Build);
@@ -309,16 +309,16 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ReviveAlert, "UI/GuildEventContest/ReviveAlert", Game.Screens.GuildEvents.Map.ReviveAlert.Build);
 
         // "UI/GuildEventOccupied/"
-        r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage");
-        r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup");
-        r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage");
+        r.Add(InjectedObjectID.GuildEventOccupiedMainPage, "UI/GuildEventOccupied/GuildEventOccupiedMainPage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedMainPage.Build);
+        r.Add(InjectedObjectID.GuildEventOccupiedPointInfoPopup, "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedPointInfoPopup.Build);
+        r.Add(InjectedObjectID.GuildEventOccupiedGamePage, "UI/GuildEventOccupied/GuildEventOccupiedGamePage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.Build);
         r.Add(InjectedObjectID.GuildEventOccupiedPlayer, "UI/GuildEventOccupied/GuildEventOccupiedPlayer", c => Game.Screens.GuildEvents.Map.GuildEventContestPlayer.Build(c, InjectedObjectID.GuildEventOccupiedPlayer));
-        r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup");
-        r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar");
-        r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup");
-        r.Add(InjectedObjectID.GuildEventOccupiedCityMap1, "UI/GuildEventOccupied/GuildEventOccupiedCityMap1");
-        r.Add(InjectedObjectID.GuildEventOccupiedCityMap2, "UI/GuildEventOccupied/GuildEventOccupiedCityMap2");
-        r.Add(InjectedObjectID.GuildEventOccupiedEventPage, "UI/GuildEventOccupied/GuildEventOccupiedEventPage");
+        r.Add(InjectedObjectID.GuildEventOccupiedRankingPopup, "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingPopup.Build);
+        r.Add(InjectedObjectID.GuildEventOccupiedRankingBar, "UI/GuildEventOccupied/GuildEventOccupiedRankingBar", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedRankingBar.Build);
+        r.Add(InjectedObjectID.GuildEventOccupiedEndPopup, "UI/GuildEventOccupied/GuildEventOccupiedEndPopup", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEndPopup.Build);
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap1, "UI/GuildEventOccupied/GuildEventOccupiedCityMap1", c => Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(c, "1"));
+        r.Add(InjectedObjectID.GuildEventOccupiedCityMap2, "UI/GuildEventOccupied/GuildEventOccupiedCityMap2", c => Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(c, "2"));
+        r.Add(InjectedObjectID.GuildEventOccupiedEventPage, "UI/GuildEventOccupied/GuildEventOccupiedEventPage", Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEventPage.Build);
 
         // "UI/GuildEventRace/"
         r.Add(InjectedObjectID.GuildEventRaceMainPage, "UI/GuildEventRace/GuildEventRaceMainPage", Game.Screens.GuildEvents.Race.RaceViews.MainPage);

@@ -96,6 +96,11 @@ public sealed class WelfarePageTests : IDisposable
 
         page.OnRowTapped(new BonusEventData { eventType = BonusEventType.Event_GlobalArena });
         host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.Pvp.GlobalArena.GlobalArenaEventPage && !host.UIManager.Transitions.Busy, because: "the global arena's event page");
+
+        // The city war's information page, a row no tab lists.
+        page.OnRowTapped(new BonusEventData { eventType = BonusEventType.Event_GuildOccupiedEvent });
+        host.RunUntil(() => host.UIManager.CurrentPage is Game.Screens.GuildEvents.Occupied.GuildEventOccupiedEventPage && !host.UIManager.Transitions.Busy,
+            because: "the city war's event page");
     }
 
     [Fact]
