@@ -6,7 +6,7 @@ using Game.Screens.GuildEvents.Contest;
 using Game.Screens.GuildEvents.Map;
 using Game.Tests.Core;
 using Contest = Game.Data.Guild.Events.GuildEventContestManager;
-using W = Game.Tests.Screens.GuildEvents.GuildEventsWorld;
+using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
 
 namespace Game.Tests.Screens.GuildEvents;
 

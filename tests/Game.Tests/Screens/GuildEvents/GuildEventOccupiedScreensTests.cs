@@ -7,7 +7,7 @@ using Game.Screens.GuildEvents.Occupied;
 using Game.Tests.Core;
 using City = Game.Data.Guild.Events.GuildEventOccupiedGameManager;
 using Declare = Game.Data.Guild.Events.GuildEventOccupiedDeclareWarManager;
-using W = Game.Tests.Screens.GuildEvents.GuildEventsWorld;
+using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
 
 namespace Game.Tests.Screens.GuildEvents;
 

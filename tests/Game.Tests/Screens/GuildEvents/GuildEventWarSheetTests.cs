@@ -5,7 +5,7 @@ using Game.Screens.GuildEvents.Contest;
 using Game.Screens.GuildEvents.Occupied;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
-using W = Game.Tests.Screens.GuildEvents.GuildEventsWorld;
+using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
 
 namespace Game.Tests.Screens.GuildEvents;
 

@@ -17,7 +17,7 @@ namespace Game.Tests.Screens.GuildEvents;
 /// tables (contest stages boss1 to boss6, boss4 on hard; Small Camp 1 on map 1, Ultimate Camp on map 2) and the clock.
 /// The event starts at <see cref="Start"/>: ready for ten minutes, then thirty of attack.
 /// </summary>
-sealed class GuildEventsWorld : IDisposable
+sealed class GuildWarWorld : IDisposable
 {
     public const string Own = GuildWorld.Own, OwnGuild = GuildWorld.GuildId, Rival = "g2";
     public static readonly DateTime Start = GuildWorld.Start.UtcDateTime.AddHours(1);
@@ -47,7 +47,7 @@ sealed class GuildEventsWorld : IDisposable
     public readonly Declare Declare;
     public readonly City City;
 
-    public GuildEventsWorld(Engine.Rendering.IRenderer? renderer = null)
+    public GuildWarWorld(Engine.Rendering.IRenderer? renderer = null)
     {
         Guild = new GuildWorld(o =>
         {
