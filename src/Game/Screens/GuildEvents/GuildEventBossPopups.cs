@@ -32,10 +32,10 @@ public sealed partial class GuildEventBossChallengePopup(IServiceProvider servic
     public UiTemplate? guildEventBossChallengeBarPrefab;
     public UIScrollModule? memberScrollModule;
     public GuildBossEventSetting? eventSetting;
-    public int _lastUpdateSecond;
-    public int _currentSecondOffSet;
+    public long _lastUpdateSecond;
+    public long _currentSecondOffSet;
 
-    int NowSecond => (int)NumberHelper.ToTotalSeconds((gameTime ?? GameTime.Instance).ServerTime);
+    long NowSecond => NumberHelper.ToTotalSeconds((gameTime ?? GameTime.Instance).ServerTime);
 
     protected override void Start()
     {
@@ -80,7 +80,7 @@ public sealed partial class GuildEventBossChallengeBar(GuildBossEventManager gui
     public PlayerTitleIcon? playerTitleIcon;
     public GuildBossEventMemberData? currentMemberData;
 
-    public void Setup(GuildBossEventMemberData member, int currentSecondOffSet)
+    public void Setup(GuildBossEventMemberData member, long currentSecondOffSet)
     {
         currentMemberData = member;
         if (rankText != null) rankText.Value = member.ranking.ToString(CultureInfo.InvariantCulture);

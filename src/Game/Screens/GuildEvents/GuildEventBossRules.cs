@@ -102,7 +102,7 @@ public static class GuildEventBossRules
         (lobby?.opponents ?? []).Where(o => o.guildId != lobby?.myMemberData?.guildId && o.score > 0).ToList();
 
     /// <summary>Seconds of a member's protection left at the refresh whose offset is <c>userProtectionCooldown − refresh second</c>.</summary>
-    public static long ProtectionLeft(GuildBossEventMemberData member, int offset) =>
+    public static long ProtectionLeft(GuildBossEventMemberData member, long offset) =>
         member.lastChallengeByTime > DateTime.UnixEpoch && member.lastChallengeByTime.Year > 1 ? Sec(member.lastChallengeByTime) + offset : 0;
 
     /// <summary>The sprite index of a rank in a four-sprite row: 0 to 2 for the podium, 3 for any other rank.</summary>
