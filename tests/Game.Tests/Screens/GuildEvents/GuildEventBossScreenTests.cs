@@ -11,6 +11,7 @@ using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Common.GuildEvents;
+using R3;
 using static Game.Data.Guild.Events.GuildBossEventManager;
 
 namespace Game.Tests.Screens.GuildEvents;
@@ -149,12 +150,14 @@ public sealed class GuildEventBossScreenTests
         ranking.OnClose();
         w.Host.RunSeconds(0.5f);
 
+        var back = false;
+        page.onPageBack.Subscribe(_ => back = true);
         result.OnClickAuction();
         w.Host.RunSeconds(0.05f);
         Assert.IsNotType<AuctionStandIn>(w.Host.UIManager.CurrentPage);
         w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is AuctionStandIn, 120, "the auction page opens after the delay");
         Assert.Equal(AuctionSubPage.DividendPage, ((AuctionStandIn)w.Host.UIManager.CurrentPage!).opened);
-        Assert.True(page.IsGone, "the result's close takes the event page back");
+        Assert.True(back, "the result's close takes the event page back");
     }
 
     [Theory]
