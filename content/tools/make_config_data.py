@@ -284,12 +284,6 @@ for bid, background, boss, rows in DEMO_BATTLES:
         enemies.append({"enemyId": f"E{bid}-{n}", "heroId": hero, "level": level, "star": star, "position": position, "battleId": bid,
                         "stat": {"hp": hp, "atk": atk, "def": dfn, "mDef": mdef, "acc": 100, "dodge": dodge, "critRate": crit,
                                  "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}})
-# The guild boss event's bosses (by event index): one unit each, strong enough to stand to the round limit, so
-# that a challenge's damage is what the team lands in the rounds.
-GUILD_EVENT_BOSSES = {1: "1301", 2: "1102"}
-for index, hero in GUILD_EVENT_BOSSES.items():
-    enemies.append({"enemyId": f"EGBE{index}-1", "heroId": hero, "level": 60, "star": 5, "position": 1, "battleId": f"GBE{index}",
-                    "stat": dict(enemy_stat(60, 5), hp=300000, atk=150)})
 table("BattleSetting", battles)
 table("EnemySetting", enemies)
 table("ChapterProgressReward", [
@@ -460,7 +454,7 @@ table("GuildBossEventGuildRankGuildRewardSetting", [
     {"eventIndex": ev, "fromRank": lo, "toRank": hi, "guildFund": fund, "activePoint": ap}
     for ev in (1, 2) for lo, hi, fund, ap in ((1, 3, 5000, 100), (4, 10, 3000, 60), (11, -1, 1000, 30))])
 table("GuildBossEventBossSetting", [
-    {"eventIndex": index, "bossId": hero, "enemyIconPath": hero} for index, hero in GUILD_EVENT_BOSSES.items()])
+    {"eventIndex": 1, "bossId": "1301", "enemyIconPath": "1301"}, {"eventIndex": 2, "bossId": "1102", "enemyIconPath": "1102"}])
 occupied = {
     "id": "", "everydayStartTime": 72000, "readyDuration": 600, "attackDuration": 1800, "doorDamagePerAttack": 5.0, "pillarDamagePerAttack": 2.5,
     "pillarHealthIncrementPerRepair": 3.0, "pillarFullHealth": 100.0, "doorFullHealth": 100.0, "consecutiveWinAnnounceStep": 3, "maxTroopPoints": 10,

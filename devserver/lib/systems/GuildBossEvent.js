@@ -165,13 +165,11 @@ function normalTeam(ctx, userId) {
   return pvp.playerTeam(ctx, user, normalFormation(user.formations, userId, 0)) || ctx.refuse('Formation_Empty');
 }
 
-/** The boss's team: its enemy row (battle "GBE" + event index) with the hero of the boss row. */
+/** The boss's team: the enemy row of the rules with the hero of the event's boss row. */
 function bossTeam(ctx, eventIndex) {
   const boss = ctx.settings.row('GuildBossEventBossSetting', { eventIndex });
-  const battleId = `GBE${eventIndex}`;
-  const rows = ctx.settings.rows('EnemySetting', { battleId }).map((e) => ({ ...e, heroId: boss?.bossId ?? e.heroId }));
-  if (!rows.length) ctx.refuse('GuildBossEvent_NotOpen');
-  return pvp.rowsTeam(ctx, battleId, rows);
+  if (!boss) ctx.refuse('GuildBossEvent_NotOpen');
+  return pvp.rowsTeam(ctx, `GBE${eventIndex}`, [{ ...RULES.bossEnemy, id: `GBE${eventIndex}-1`, heroId: boss.bossId }]);
 }
 
 /** The sum of the hits the log lands on the defending team. */
