@@ -77,13 +77,13 @@ public sealed partial class GuildEventBossPage
         var spineHolder = UI.Node("BossSpine").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 0).Size(10, 10).Under(bossPanel).Node;
         spineHolder.LocalScale = new Vector2(1.3f, 1.3f);
         page.bossSpineLoader = ctx.Add<HeroSpineLoader>(spineHolder);
-        var icon = UI.Node("BossIcon").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -70).Size(96, 96).Under(stage).Node;
+        var icon = UI.Node("BossIcon").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(24, -4).Size(80, 80).Under(stage).Node;
         var iconImage = icon.AddComponent(new Image { RaycastTarget = false, Color = Color.White.WithAlpha(0) });
         page.bossIcon = icon.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false, ui1 = iconImage });
         page.unknownBossImage = Themed.Image("UnknownBossImage", GuildEventBossParts.UnknownBossArt).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -230).Size(260, 280)
             .Under(stage).Node;
-        page.unknownBossIcon = Themed.Image("UnknownBossIcon", new MaskArt(MaskShape.Circle, UiTheme.Colors.Well, UiTheme.Colors.WellEdge)).Anchor(AnchorPreset.Top)
-            .Pivot(0.5f, 1).Pos(0, -70).Size(80, 80).Under(stage).Node;
+        page.unknownBossIcon = Themed.Image("UnknownBossIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Well, UiTheme.Colors.WellEdge, "?", UiTheme.Colors.TextMuted))
+            .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(24, -4).Size(80, 80).Under(stage).Node;
 
         // The markers: the player's in the middle, guild mates' to both sides.
         var markers = UI.Node("Markers").Fill().Under(stage).Node;
@@ -110,11 +110,11 @@ public sealed partial class GuildEventBossPage
 
         // The messages and the two challenges.
         var actions = UI.Node("Actions").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 700).Height(130).InsetX(20, 20).Under(root).Node;
-        var messages = Themed.Panel("MessageGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Pos(0, 0).Width(340).Under(actions).Node;
+        var messages = Themed.Panel("MessageGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Pos(0, 0).Width(320).Under(actions).Node;
         page.messageGroup = messages;
         page.messageText = PopupParts.BodyText(messages, "MessageText", 12, 8, 12, 8, TextRole.Secondary);
         page.messageText.FontSize = UiTheme.TextSize.Small;
-        page.challengeButton = ChallengeButton(page, actions, "ChallengeButton", Localization.Get("GuildEventBossPage_Challenge", "挑戰"), -170, ButtonStyle.Confirm,
+        page.challengeButton = ChallengeButton(page, actions, "ChallengeButton", Localization.Get("GuildEventBossPage_Challenge", "挑戰"), -180, ButtonStyle.Confirm,
             out page.userChallengeButtonImage, out page.userChallengeCountDownText, page.OnClickChallengeButton);
         page.battleButton = ChallengeButton(page, actions, "BattleButton", Localization.Get("GuildEventBossPage_Battle", "討伐"), 0, ButtonStyle.Primary,
             out page.bossChallengeButtonImage, out page.bossChallengeCountDownText, page.OnClickBattleButton);
@@ -144,7 +144,7 @@ public sealed partial class GuildEventBossPage
 
     static Node ChallengeButton(GuildEventBossPage page, Node parent, string name, string label, float x, ButtonStyle style, out Image? image, out Text? countDown, Action click)
     {
-        var button = ModeParts.Button(parent, name, label, style, 160, 90, new Vector2(1, 0.5f), new Vector2(x - 230, 14));
+        var button = ModeParts.Button(parent, name, label, style, 160, 90, new Vector2(1, 0.5f), new Vector2(x, 14));
         image = button.GetComponent<Image>();
         countDown = GuildEventBossParts.Label(button, "CountDownText", "", TextRole.Caption, new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(160, 28));
         Clicks.Bind(button, click, page);

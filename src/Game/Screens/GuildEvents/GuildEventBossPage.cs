@@ -203,17 +203,26 @@ public sealed partial class GuildEventBossPage : PageContainer
         switch (index)
         {
             case 0:
-                rankingScrollModule?.UpdateData(GuildEventBossRules.Top(lobby.opponents, o => o.ranking).Cast<object?>().ToList(), null, true, resetPosition);
+                ShowRanking(GuildEventBossRules.Top(lobby.opponents, o => o.ranking).Cast<object?>().ToList(), resetPosition);
                 if (myRankTitleText != null) myRankTitleText.Value = Localization.Get("GuildEventBossPageMyRanking");
                 ShowOwnRank(lobby.myMemberData is { } me ? (me.ranking, me.score) : null);
                 break;
             case 1:
-                rankingScrollModule?.UpdateData(GuildEventBossRules.Top(lobby.guilds, g => g.ranking).Cast<object?>().ToList(), null, true, resetPosition);
+                ShowRanking(GuildEventBossRules.Top(lobby.guilds, g => g.ranking).Cast<object?>().ToList(), resetPosition);
                 if (myRankTitleText != null) myRankTitleText.Value = Localization.Get("GuildEventBossPageMyGuildRanking");
                 var guildId = userGuildManager.currentGuildData.CurrentValue?.guildId;
                 ShowOwnRank(lobby.guilds?.FirstOrDefault(g => g.guildId == guildId) is { } own ? (own.ranking, own.score) : null);
                 break;
         }
+    }
+
+    /// <summary>The rows; a list filled for the first time starts at its top.</summary>
+    void ShowRanking(List<object?> rows, bool resetPosition)
+    {
+        if (rankingScrollModule == null) return;
+        var first = rankingScrollModule.dataList.Count == 0;
+        rankingScrollModule.UpdateData(rows, null, true, resetPosition || first);
+        if (resetPosition || first) rankingScrollModule.ResetScrollViewPosition();
     }
 
     void ShowOwnRank((int ranking, long score)? own)

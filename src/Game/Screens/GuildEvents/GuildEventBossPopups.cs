@@ -178,6 +178,7 @@ public sealed partial class GuildEventBossRankingPopup(IServiceProvider services
         if (index == 0)
         {
             rankingScrollModule?.UpdateData(GuildEventBossRules.Top(lobby.opponents, o => o.ranking).Cast<object?>().ToList(), OnCellUpdatePlayer, true, true);
+            rankingScrollModule?.ResetScrollViewPosition();
             var own = gameAccountManager.currentUserProfile;
             playerRankingBar?.SetPlayerData(lobby.myMemberData ?? new GuildBossEventMemberData
             {
@@ -187,6 +188,7 @@ public sealed partial class GuildEventBossRankingPopup(IServiceProvider services
         else if (index == 1)
         {
             rankingScrollModule?.UpdateData(GuildEventBossRules.Top(lobby.guilds, g => g.ranking).Cast<object?>().ToList(), OnCellUpdateGuild, true, true);
+            rankingScrollModule?.ResetScrollViewPosition();
             playerRankingBar?.SetGuildData(lobby.myGuildData ?? new GuildBossEventGuildData { guildName = guildName, involverCount = 0, ranking = -1, score = 0 });
         }
     }

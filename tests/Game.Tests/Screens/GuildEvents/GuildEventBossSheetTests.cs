@@ -59,7 +59,12 @@ public sealed class GuildEventBossSheetTests(GameWindowFixture window)
             900_000 - i * 61_000, i == 1 ? w.Now.AddSeconds(-40) : null)).ToArray();
         var display = Enumerable.Range(1, 6).Select(i => (object)new { userId = "M" + i, displayName = Names[i], guildName = "星辰之約" }).ToArray();
         w.Lobby(w.Event(startIn: 120), members, guilds, display);
-        Shot(host, "event-preparing.png");
+        string[] leaders = ["1301", "1102", "1001", "1002", "1101", "1203", "1302"];
+        host.Reply(Game.Net.UserProfileLiteManager.GetProfileListEvent, Enumerable.Range(0, 7).Select(i => new UserProfileLite
+        {
+            userId = i == 0 ? GuildEventsWorld.Own : "M" + i, name = Names[i], level = 40, power = 50_000, serverPrefix = "S1", leaderId = leaders[i], titleLevel = i % 3,
+        }).ToArray());
+        Shot(host, "event-preparing.png", 1.2f);
 
         w.Lobby(w.Event(startIn: -900), members, guilds, display);
         w.Host.Wire.Receive(BossChallengeBroadcast, new { userId = "U1", score = 52_000 });
