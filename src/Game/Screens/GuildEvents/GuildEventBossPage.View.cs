@@ -10,6 +10,7 @@ using Game.Ui.Lists;
 using Game.Ui.Common.Players;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Screens.GuildEvents;
 
@@ -36,6 +37,16 @@ static class GuildEventBossParts
         var text = Label(row, "RankingText", "", TextRole.Number, new Vector2(0, 0.5f), new Vector2(x - size / 2, 0), new Vector2(size, size));
         text.Node.Pivot = new Vector2(0, 0.5f);
         return (icon, text);
+    }
+
+    /// <summary>Runs <paramref name="onTab"/> with each tab chosen for the owner's life, then chooses the first when none is.</summary>
+    public static void FollowTabs(TabBar? bar, Action<int> onTab, Component owner)
+    {
+        bar?.curTabbar?.Subscribe(c =>
+        {
+            if (c != null) onTab(c.index);
+        }).AddTo(owner);
+        if (bar is { cells.Count: > 0 } b && b.curTabbar?.Value == null) b.curTabbar!.Value = b.cells[0];
     }
 
     /// <summary>The boss's place: a glow with the figure, and the picture that stands for an unknown boss.</summary>

@@ -95,10 +95,6 @@ public sealed partial class GuildEventBossPage : PageContainer
         _created = true;
         eventSetting = guildBossEventSettingManager.GetSetting();
         if (guildEventBossRankingBar != null) rankingScrollModule?.SetData(7, guildEventBossRankingBar, new List<object?>(), OnCellUpdate, 1, false);
-        rankingTabBar?.curTabbar?.Subscribe(c =>
-        {
-            if (c != null) OnClickRankingTabBar(c.index, true);
-        }).AddTo(this);
         guildBossEventManager.guildBossEventLobbyDataUpdate.Subscribe(OnLobbyDataUpdate).AddTo(this);
         guildBossEventManager.onUserChallenge.Subscribe(OnUserChallenge).AddTo(this);
         guildBossEventManager.onBossChallenge.Subscribe(OnBossChallenge).AddTo(this);
@@ -126,7 +122,7 @@ public sealed partial class GuildEventBossPage : PageContainer
             guildBossEventManager.EmitJoin();
             guildBossEventManager.EmitGetLobby();
         }
-        if (rankingTabBar is { cells.Count: > 0 } bar && bar.curTabbar?.Value == null) bar.curTabbar!.Value = bar.cells[0];
+        GuildEventBossParts.FollowTabs(rankingTabBar, i => OnClickRankingTabBar(i, true), this);
         UpdateDisplay();
         UpdateMessageText();
     }
@@ -331,12 +327,8 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     SceneLoadOperation? StartBattleBossChallenge(BossChallengeResponse reply)
     {
-        if (reply.battleLog is not { } log) return null;
-        battleManager.atkPlayerName = reply.userDisplayName;
-        battleManager.defPlayerName = reply.bossDisplayName;
-        battleManager.resultPageExtraData = reply.resultMessage;
-        (log.opponentDetail ??= new UserProfileLite()).name = reply.bossDisplayName;
-        return battleManager.StartBattleAsync([log], BattleType.GuildEventBoss, null, false);
+        if (reply.battleLog is { } log) (log.opponentDetail ??= new UserProfileLite()).name = reply.bossDisplayName;
+        return StartBattle(reply.battleLog, reply.userDisplayName, reply.bossDisplayName, reply.resultMessage);
     }
 
     void OnUserChallenge(UserChallengeResponse reply)
@@ -345,12 +337,17 @@ public sealed partial class GuildEventBossPage : PageContainer
         uiManager.ShowPageOut(() => StartBattleUserChallenge(reply), () => uiManager.CloseAllPage(true));
     }
 
-    SceneLoadOperation? StartBattleUserChallenge(UserChallengeResponse reply)
+    // The log's own names stay as the server sent them.
+    SceneLoadOperation? StartBattleUserChallenge(UserChallengeResponse reply) =>
+        StartBattle(reply.battleLog, reply.user1DisplayName, reply.user2DisplayName, reply.resultMessage);
+
+    /// <summary>The event's battle of one log, its line the only text of the result page.</summary>
+    SceneLoadOperation? StartBattle(BattleLog? log, string? attacker, string? defender, string? line)
     {
-        if (reply.battleLog is not { } log) return null;
-        battleManager.atkPlayerName = reply.user1DisplayName;
-        battleManager.defPlayerName = reply.user2DisplayName;
-        battleManager.resultPageExtraData = reply.resultMessage;
+        if (log == null) return null;
+        battleManager.atkPlayerName = attacker;
+        battleManager.defPlayerName = defender;
+        battleManager.resultPageExtraData = line;
         return battleManager.StartBattleAsync([log], BattleType.GuildEventBoss, null, false);
     }
 

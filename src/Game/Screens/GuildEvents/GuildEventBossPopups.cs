@@ -126,15 +126,11 @@ public sealed partial class GuildEventBossLogPopup(IServiceProvider services, Gu
     {
         if (_subscribed) return;
         _subscribed = true;
-        tabBar?.curTabbar?.Subscribe(c =>
-        {
-            if (c != null) OnClickTabBar(c.index);
-        }).AddTo(this);
         guildBossEventManager.onUserChallenge.Subscribe(_ => Refresh()).AddTo(this);
         guildBossEventManager.onBossChallenge.Subscribe(_ => Refresh()).AddTo(this);
         guildBossEventManager.onOtherUserChallenge.Subscribe(_ => Refresh()).AddTo(this);
         guildBossEventManager.onOtherBossChallenge.Subscribe(_ => Refresh()).AddTo(this);
-        if (tabBar is { cells.Count: > 0 } bar && bar.curTabbar?.Value == null) bar.curTabbar!.Value = bar.cells[0];
+        GuildEventBossParts.FollowTabs(tabBar, OnClickTabBar, this);
     }
 
     public void OnClickTabBar(int index)
@@ -164,11 +160,7 @@ public sealed partial class GuildEventBossRankingPopup(IServiceProvider services
     {
         base.Start();
         if (guildEventBossRankingPopupBar != null) rankingScrollModule?.SetData(4, guildEventBossRankingPopupBar, new List<object?>(), OnCellUpdatePlayer, 1, false);
-        rankingTabBar?.curTabbar?.Subscribe(c =>
-        {
-            if (c != null) OnClickRankingTabBar(c.index);
-        }).AddTo(this);
-        if (rankingTabBar is { cells.Count: > 0 } bar && bar.curTabbar?.Value == null) bar.curTabbar!.Value = bar.cells[0];
+        GuildEventBossParts.FollowTabs(rankingTabBar, OnClickRankingTabBar, this);
     }
 
     public void OnClickRankingTabBar(int index)
