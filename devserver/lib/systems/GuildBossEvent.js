@@ -162,7 +162,7 @@ function cooled(ctx, since, seconds, message) {
 /** The team a user fights with here: its NORMAL team 0. */
 function normalTeam(ctx, userId) {
   const user = ctx.userOf(userId) || ctx.refuse('GuildBossEvent_TargetNotFound');
-  return pvp.playerTeam(ctx, user, normalFormation(user.formations, userId, 0)) || ctx.refuse('Formation_Empty');
+  return pvp.playerTeam(ctx, user, normalFormation(user.formations, userId, 0)) || ctx.refuse('GuildBossEvent_NoTeam');
 }
 
 /** The boss's team: the enemy row of the rules with the hero of the event's boss row. */
