@@ -88,7 +88,11 @@ public sealed class MainPageControlTests : IDisposable
         {
             o.AddServices(s => { s.AddSingleton<Journal>(); s.AddSingleton<IMainSceneTutorial>(_tutorial); });
             o.Page<RedirectPage>(InjectedObjectID.MainPageBG, PageSignature.MainPage);
-            if (!withTargets) return;
+            if (!withTargets)
+            {
+                o.Without(InjectedObjectID.GuildEventBossPage);
+                return;
+            }
             o.Page<RedirectPage>(InjectedObjectID.StageSelectionPage, PageSignature.StageSelectionPage);
             o.Page<RedirectPage>(InjectedObjectID.FormationMainPage, PageSignature.FormationPage);
             o.Page<RedirectPage>(InjectedObjectID.MainGameMainPage, PageSignature.AdventureMainPage);

@@ -50,6 +50,13 @@ public sealed class ScreenHostOptions
         return this;
     }
 
+    /// <summary>Leaves the screen of <paramref name="id"/> unbuilt in this host, as a screen not built yet.</summary>
+    public ScreenHostOptions Without(string id)
+    {
+        Templates.Add(r => r.Withhold(KnownPaths[id]));
+        return this;
+    }
+
     /// <summary>The template paths of the game's ids, as the screen-template registry registers them.</summary>
     public static readonly IReadOnlyDictionary<string, string> KnownPaths = ReadKnownPaths();
 

@@ -286,14 +286,14 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.GuildBossRescueLogCellBar, "UI/GuildBoss/Popup/GuildBossRescueLogCellBar", Game.Screens.GuildEvents.Demo.GuildBossRescueLogCellBar.Build);
 
         // "UI/GuildEventBoss/"
-        r.Add(InjectedObjectID.GuildEventBossPage, "UI/GuildEventBoss/GuildEventBossPage");
-        r.Add(InjectedObjectID.GuildEventBossRankingBar, "UI/GuildEventBoss/GuildEventBossRankingBar");
-        r.Add(InjectedObjectID.GuildEventBossChallengePopup, "UI/GuildEventBoss/GuildEventBossChallengePopup");
-        r.Add(InjectedObjectID.GuildEventBossChallengeBar, "UI/GuildEventBoss/GuildEventBossChallengeBar");
-        r.Add(InjectedObjectID.GuildEventBossResultPopup, "UI/GuildEventBoss/GuildEventBossResultPopup");
-        r.Add(InjectedObjectID.GuildEventBossRankingPopup, "UI/GuildEventBoss/GuildEventBossRankingPopup");
-        r.Add(InjectedObjectID.GuildEventBossRankingPopupBar, "UI/GuildEventBoss/GuildEventBossRankingPopupBar");
-        r.Add(InjectedObjectID.GuildEventBossLogPopup, "UI/GuildEventBoss/GuildEventBossLogPopup");
+        r.Add(InjectedObjectID.GuildEventBossPage, "UI/GuildEventBoss/GuildEventBossPage", Game.Screens.GuildEvents.GuildEventBossPage.Build);
+        r.Add(InjectedObjectID.GuildEventBossRankingBar, "UI/GuildEventBoss/GuildEventBossRankingBar", Game.Screens.GuildEvents.GuildEventBossRankingBar.Build);
+        r.Add(InjectedObjectID.GuildEventBossChallengePopup, "UI/GuildEventBoss/GuildEventBossChallengePopup", Game.Screens.GuildEvents.GuildEventBossChallengePopup.Build);
+        r.Add(InjectedObjectID.GuildEventBossChallengeBar, "UI/GuildEventBoss/GuildEventBossChallengeBar", Game.Screens.GuildEvents.GuildEventBossChallengeBar.Build);
+        r.Add(InjectedObjectID.GuildEventBossResultPopup, "UI/GuildEventBoss/GuildEventBossResultPopup", Game.Screens.GuildEvents.GuildEventBossResultPopup.Build);
+        r.Add(InjectedObjectID.GuildEventBossRankingPopup, "UI/GuildEventBoss/GuildEventBossRankingPopup", Game.Screens.GuildEvents.GuildEventBossRankingPopup.Build);
+        r.Add(InjectedObjectID.GuildEventBossRankingPopupBar, "UI/GuildEventBoss/GuildEventBossRankingPopupBar", Game.Screens.GuildEvents.GuildEventBossRankingPopupBar.Build);
+        r.Add(InjectedObjectID.GuildEventBossLogPopup, "UI/GuildEventBoss/GuildEventBossLogPopup", Game.Screens.GuildEvents.GuildEventBossLogPopup.Build);
 
         // "UI/GuildEventContest/"
         r.Add(InjectedObjectID.GuildEventContestMainPage, "UI/GuildEventContest/GuildEventContestMainPage", Game.Screens.GuildEvents.Contest.GuildEventContestMainPage.Build);
@@ -546,7 +546,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.AchievementBar, "UI/Quest/AchievementBar", AchievementBar.Build);
 
         // "UI/RaidPage/"
-        r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage");
+        r.Add(InjectedObjectID.RaidPage, "UI/RaidPage/RaidPage", Game.Screens.GuildEvents.RaidPage.Build);
 
         // "UI/Ranking/"
         r.Add(InjectedObjectID.MainRankingPopup, "UI/Ranking/MainRankingPopup", Game.Screens.Social.Ranking.MainRankingPopup.Build);

@@ -21,6 +21,7 @@ public sealed class ScreenTemplateRegistry
     readonly Dictionary<string, string> _pathById = new(StringComparer.Ordinal);
     readonly Dictionary<string, Func<TemplateContext, Node>> _builderByPath = new(StringComparer.Ordinal);
     readonly Dictionary<string, UiTemplate> _templateByPath = new(StringComparer.Ordinal);
+    readonly HashSet<string> _withheld = new(StringComparer.Ordinal);
     readonly object _gate = new();
 
     /// <summary>
@@ -34,7 +35,17 @@ public sealed class ScreenTemplateRegistry
             if (_pathById.TryGetValue(id, out var existing) && existing != path)
                 throw new InvalidOperationException($"template id '{id}' is already registered at {existing}");
             _pathById[id] = path;
-            if (builder != null && !_builderByPath.ContainsKey(path)) SetBuilderLocked(path, builder);
+            if (builder != null && !_builderByPath.ContainsKey(path) && !_withheld.Contains(path)) SetBuilderLocked(path, builder);
+        }
+    }
+
+    /// <summary>Leaves the screen at a template path unbuilt whatever builder comes later (a host without that screen).</summary>
+    public void Withhold(string path)
+    {
+        lock (_gate)
+        {
+            _withheld.Add(path);
+            _builderByPath.Remove(path);
         }
     }
 

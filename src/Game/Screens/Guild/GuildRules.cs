@@ -10,7 +10,7 @@ public static class GuildRules
     public const int NameLimit = 12, AnnouncementLimit = 100;
     public const int IconCount = 12;
     /// <summary>Whole days a server must have run before the guild events open.</summary>
-    public const int EventsOpenAfterDays = 3;
+    public const int EventsOpenAfterDays = Game.Data.Guild.Events.GuildEventRules.EventsOpenAfterDays;
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -83,10 +83,7 @@ public static class GuildRules
         (user == GuildPositionType.PRESIDENT, user == GuildPositionType.VICE);
 
     /// <summary>Whole days the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three.</summary>
-    public static bool ReleaseDateBlocks(DateTime releaseDate, DateTime serverNow) =>
-        (int)(ToUtc(serverNow) - ToUtc(releaseDate)).TotalDays < EventsOpenAfterDays;
-
-    static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+    public static bool ReleaseDateBlocks(DateTime releaseDate, DateTime serverNow) => Game.Data.Guild.Events.GuildEventRules.ReleaseDateBlocks(releaseDate, serverNow);
 
     /// <summary>The sprite of an emblem index; an index outside the twelve names a sprite no atlas has, so the image shows its placeholder.</summary>
     public static string IconSprite(int index) => Game.Data.Guild.UserGuildManager.GuildIconSpriteName(index);

@@ -14,11 +14,8 @@ namespace Game.Screens.Pvp;
 /// <summary>The view parts the arena screens share: a row of reward icons and the rank art of the top three.</summary>
 static class PvpParts
 {
-    static readonly Color[] Medals = [Color.Hex("#E8B54A"), Color.Hex("#B8C4D8"), Color.Hex("#C98A52")];
-
     /// <summary>The medal of ranks 1 to 3 (index rank − 1).</summary>
-    public static Art[] RankSprites { get; } = Medals.Select(c => (Art)new LayeredArt(new MaskArt(MaskShape.Glow, new Color(c.R, c.G, c.B, 80)),
-        new EmblemArt(MaskShape.Star, c, UiTheme.Colors.Darker(c, 0.5f), share: 0.85f))).ToArray();
+    public static Art[] RankSprites => RankMedals.Podium;
 
     public static UiTemplate IconTemplate(IServiceProvider services) =>
         services.GetKeyedService<UiTemplate>(InjectedObjectID.ItemIconController) ?? new UiTemplate(InjectedObjectID.ItemIconController, ItemIconController.Build);

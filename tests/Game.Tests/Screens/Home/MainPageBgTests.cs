@@ -100,7 +100,7 @@ public sealed class MainPageBgTests : IDisposable
     public void A_locked_button_shows_its_alert_an_open_one_without_a_screen_the_not_ready_alert()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(26, 4, 10) };
-        using var host = world.Host();
+        using var host = world.Host(o => o.Without(InjectedObjectID.RaidPage));
         Open(host);
 
         host.Click("CampaignButton");
@@ -108,7 +108,7 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal("遠征未開放", Alert(host));
         host.RunSeconds(3);
 
-        host.Click("RaidButton"); // open at level 26; the raid page is not built yet
+        host.Click("RaidButton"); // open at level 26; this host has no raid page
         host.RunFrames(2);
         Assert.Equal("此功能尚未開放", Alert(host));
         Assert.Single(host.UIManager.basicUIPageList); // nothing opened

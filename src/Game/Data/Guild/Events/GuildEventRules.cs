@@ -4,9 +4,17 @@ using Game.Net.Records;
 
 namespace Game.Data.Guild.Events;
 
-/// <summary>What the city war and the contest share: their player and ranking orders, the fight alert and the position post.</summary>
+/// <summary>What the guild events share: the server-age gate, and the city war's and the contest's player and ranking orders, fight alert and position post.</summary>
 public static class GuildEventRules
 {
+    public const int EventsOpenAfterDays = 3;
+
+    /// <summary>Whole days (truncated) the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three, a clock before the release too.</summary>
+    public static bool ReleaseDateBlocks(DateTime releaseDate, DateTime serverNow) =>
+        (int)(ToUtc(serverNow) - ToUtc(releaseDate)).TotalDays < EventsOpenAfterDays;
+
+    static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+
     /// <summary>Players grouped by guild id (ordinal), the stronger first within a guild, then by user id.</summary>
     public static void SortPlayers<T>(List<T> players, Func<T, string?> guildId, Func<T, UserProfileLite?> profile, Func<T, string?> userId) =>
         players.Sort((x, y) =>
