@@ -93,6 +93,9 @@ public sealed class PanelArt(ShapeStyle style, string? glyph = null, Color? glyp
 
     public override string? PictureKey => Key;
 
+    // A square-cornered body of opaque colours paints its whole rectangle (a page's ground): pages below it need no drawing.
+    public override bool Opaque => Style.Radius <= 0 && Style.Top.A == 255 && Style.Bottom.A == 255;
+
     public override float Overhang(float scale) =>
         Style.Shadow.A > 0 && Style.ShadowSize > 0 ? (Style.ShadowSize + MathF.Max(MathF.Abs(Style.ShadowOffset.X), MathF.Abs(Style.ShadowOffset.Y))) * scale : 0;
 

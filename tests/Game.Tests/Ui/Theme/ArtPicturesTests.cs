@@ -152,6 +152,21 @@ public sealed class ArtPicturesTests : IDisposable
         Assert.Equal(hides, _host.Ui.LastCover == backdrop);
     }
 
+    [Theory]
+    [InlineData(0f, 255, true)]   // a page's ground
+    [InlineData(12f, 255, false)] // rounded corners show what lies below
+    [InlineData(0f, 180, false)]
+    public void A_square_panel_of_opaque_colours_over_the_screen_hides_what_lies_below(float radius, byte alpha, bool hides)
+    {
+        Themed.Image("Scenery", new Sky(false)).Size(300, 300).Under(_host.Canvas);
+        var colour = UiTheme.Colors.Night.WithAlpha(alpha / 255f);
+        var ground = Themed.Image("Ground", new PanelArt(new ShapeStyle { Top = colour, Bottom = colour, Radius = radius })).Fill().Under(_host.Canvas).Node.GetComponent<ThemedImage>()!;
+
+        _host.Frame();
+
+        Assert.Equal(hides, _host.Ui.LastCover == ground);
+    }
+
     [Fact]
     public void Headless_renderers_draw_the_shapes_unless_switched_on()
     {
