@@ -75,13 +75,7 @@ public static class RaceViews
         Themed.Image("Stars", new BakedArt("race-sky-1", new RaceSkyArt(1), 360, 640)).Fill().Under(root);
         var title = PageParts.Header(root, page, Localization.Get("GuildEventRaceMainPageTitle", "飛艇競速"));
         var header = title.Node.Parent!;
-        var navbar = CurrencyNavbar.Build(ctx);
-        navbar.AnchorMin = navbar.AnchorMax = navbar.Pivot = new Vector2(1, 0.5f);
-        navbar.AnchoredPosition = new Vector2(-12, 0);
-        navbar.SizeDelta = new Vector2(380, 64);
-        navbar.AnchoredPosition = new Vector2(-40, 0);
-        navbar.SetParent(header);
-        page.currencyNavbar = navbar.GetComponent<CurrencyNavbar>();
+        page.currencyNavbar = ModeParts.Currencies(ctx, header);
 
         var ship = UI.Node("ShipShow").Pos(0, 300).Size(480, 300).Under(root).Node;
         Themed.Image("Ship", new AirshipArt(Color.Hex("#E8B54A"))).Fill().Under(ship);
