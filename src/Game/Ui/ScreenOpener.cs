@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Core.MainPage;
 using Game.Ui;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -64,6 +65,13 @@ public sealed class ScreenOpener(IServiceProvider services, UIManager uiManager)
         setup?.Invoke(popup.Node);
         return popup;
     }
+
+    /// <summary>
+    /// The guild join popup, set up to ask the server for its guild list: the one way in for every
+    /// caller (home page, raid hub, chat), so none opens it empty.
+    /// </summary>
+    public PopupContainer? OpenGuildJoinPopup() =>
+        OpenPopup(InjectedObjectID.GuildJoinPopup, n => ScreenSetup.Call<IRedirectSetup>(n, p => p.Setup()));
 
     /// <summary>Shows an overlay with fade-in and fade-out, then its set-up; the alert when it is not built.</summary>
     public OverlayContainer? OpenOverlay(string id, Action<Node>? setup = null)

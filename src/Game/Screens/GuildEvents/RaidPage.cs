@@ -121,7 +121,7 @@ public sealed partial class RaidPage : PageContainer, IRedirectSetup
             case RaidGate.NoGuild:
                 _screens.OpenPopup(InjectedObjectID.CommonConfirmPopup, n => ScreenSetup.Call<CommonConfirmPopup>(n, p =>
                     p.Setup(Localization.Get("RaidPage_NoGuildPopup_Title"), Localization.Get("RaidPage_NoGuildPopup_Desc"),
-                        () => _screens.OpenPopup(InjectedObjectID.GuildJoinPopup, j => ScreenSetup.Call<IRedirectSetup>(j, g => g.Setup())), null, true, true, 20, 600, 380)));
+                        () => _screens.OpenGuildJoinPopup(), null, true, true, 20, 600, 380)));
                 return true;
             case RaidGate.ReleaseDate:
                 uiManager.ShowAlert(Localization.Get("RaidPage_ReleaseDateBlock"), 2);

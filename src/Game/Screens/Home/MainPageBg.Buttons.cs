@@ -80,7 +80,7 @@ public sealed partial class MainPageBg
             _guildWait = null;
             if (!result.IsReplied || IsGone) return;
             if (userGuildManager.IsInGuild()) _screens.OpenPage(InjectedObjectID.GuildMainPage, Setup());
-            else _screens.OpenPopup(InjectedObjectID.GuildJoinPopup, Setup());
+            else _screens.OpenGuildJoinPopup();
         });
         userGuildManager.EmitGetUserMemberData(gameAccountManager.currentUser?.userId ?? "");
     }

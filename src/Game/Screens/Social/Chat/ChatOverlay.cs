@@ -414,7 +414,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         currentPrivateChatTarget = null;
     }
 
-    public void OnClickJoinGuildBtn() => _screens.OpenPopup(InjectedObjectID.GuildJoinPopup);
+    public void OnClickJoinGuildBtn() => _screens.OpenGuildJoinPopup();
 
     public void OnClickSettingBtn() =>
         _screens.OpenPopup(InjectedObjectID.ChatSettingPopup, n => ScreenSetup.Call<ChatSettingPopup>(n, p => p.Setup()));
