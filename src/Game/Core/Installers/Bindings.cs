@@ -26,6 +26,7 @@ public readonly record struct Binding(Type Service, BindingKind Kind);
 public sealed class Bindings
 {
     readonly List<Binding> _order = [];
+    readonly List<Type> _eagerOrder = [];
 
     public Bindings(IServiceCollection services, GameLoop? loop)
     {
@@ -41,6 +42,26 @@ public sealed class Bindings
 
     public IReadOnlyList<Binding> Order => _order;
 
+    /// <summary>
+    /// Names the order the eager services are made in, whichever installer binds each: the connection's
+    /// services are bound by their own installer, after the game's, yet made among the game's.
+    /// </summary>
+    public Bindings EagerOrder(params Type[] order)
+    {
+        _eagerOrder.AddRange(order);
+        return this;
+    }
+
+    /// <summary>The eager services in the order they are made: those <see cref="EagerOrder"/> names first, in its order, then the others in binding order.</summary>
+    public IEnumerable<Type> EagerServices
+    {
+        get
+        {
+            var eager = _order.Where(o => o.Kind == BindingKind.Eager).Select(o => o.Service).ToList();
+            return _eagerOrder.Where(eager.Contains).Concat(eager.Where(t => !_eagerOrder.Contains(t)));
+        }
+    }
+
     /// <summary>A service made on first injection.</summary>
     public Bindings Single<T>() where T : class
     {
@@ -49,7 +70,7 @@ public sealed class Bindings
         return this;
     }
 
-    /// <summary>A service made right after the container is built.</summary>
+    /// <summary>A service made right after the container is built (see <see cref="EagerOrder"/>).</summary>
     public Bindings Eager<T>() where T : class
     {
         Services.AddSingleton<T>();

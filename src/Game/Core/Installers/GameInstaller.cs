@@ -22,9 +22,9 @@ namespace Game.Core.Installers;
 /// The full list stays here so that the order is visible: a binding whose class does not exist yet
 /// stays commented in its place, and the change that builds the class enables its line.
 /// A service that refers back to one that refers to it takes the far side as <c>Lazy&lt;T&gt;</c>.
-/// The connection's services are bound by <c>Game.Net.NetInstaller</c>, in the same
-/// relative order, together with the transport, web and storage services they rest on; the host
-/// installs it right after this one.
+/// The connection's services are bound by <c>Game.Net.NetInstaller</c>, together with the transport,
+/// web and storage services they rest on; the host installs it after this one, and
+/// <see cref="EagerServices"/> makes the eager ones among the game's, in their places.
 /// </summary>
 public sealed class GameInstaller : IInstaller
 {
@@ -34,8 +34,19 @@ public sealed class GameInstaller : IInstaller
     /// <summary>Template carrying the <c>AuctionManager</c> component.</summary>
     public UiTemplate? auctionManagerPrefab = new(nameof(AuctionManager), AuctionManager.BuildTemplate);
 
+    /// <summary>The eager services in the order they are made, whichever installer binds each.</summary>
+    public static readonly Type[] EagerServices =
+    [
+        typeof(IconAnimationManager), typeof(NodeSocket), typeof(UIMemoryPool), typeof(UserItemManager),
+        typeof(GameAccountManager), typeof(Game.Battle.BattleManager), typeof(Game.Battle.BattleServer),
+        typeof(Game.Net.Assets.DownloadAssetManager), typeof(Game.Net.Login.ServerSettingManager), typeof(MultiBossManager),
+        typeof(GuildEventRaceManager), typeof(PlayerPrefsManager), typeof(UserGuildManager), typeof(UserSkinEventManager),
+        typeof(SkinEventSettingManager), typeof(SkinEventRewardSettingManager),
+    ];
+
     public void InstallBindings(Bindings b)
     {
+        b.EagerOrder(EagerServices);
         // b.Interface<IPlatformSDK, CNPlatformSDK>();                                  //   1, connection, bound by Game.Net.NetInstaller
         b.Eager<IconAnimationManager>();                                                //   2, UI
         // b.Eager<NodeSocket>();                                                       //   3, connection, bound by Game.Net.NetInstaller
