@@ -5,7 +5,7 @@ namespace Game.Ui;
 
 /// <summary>
 /// Binds the one <see cref="UIManager"/>, made from <see cref="uiManagerPrefab"/>, then installs the
-/// screen-template registry into the same container, with the builders of the framework's own templates.
+/// screen-template registry into the same container.
 /// </summary>
 public sealed class UIInstaller : IInstaller
 {
@@ -14,11 +14,7 @@ public sealed class UIInstaller : IInstaller
     public UIInstaller(MainPageUIInstaller? screens = null)
     {
         Screens = screens ?? new MainPageUIInstaller();
-        Screens.Registry.SetBuilder(BlackBlockerPath, BlackBlocker.BuildPopupBlocker);
-        Screens.Registry.SetBuilder(FullPageButtonPath, FullPageButton.Build);
     }
-
-    public const string BlackBlockerPath = "UI/BlackBlocker", FullPageButtonPath = "UI/FullPageButton";
 
     /// <summary>The screen-template registry it installs; screens' builders are set on its registry.</summary>
     public MainPageUIInstaller Screens { get; }

@@ -50,11 +50,14 @@ public sealed class MainPageUIInstaller : IInstaller
         return group;
     }
 
+    /// <summary>The developer panel's template: the game opens no panel (<c>UIManager.ShowCheatPanel</c> does nothing), so it is empty.</summary>
+    static Node CheatPanel(TemplateContext _) => new("CheatPanel");
+
     static void Register(ScreenTemplateRegistry r, Bindings b)
     {
         // "Common/"
         r.Add(InjectedObjectID.InputTextPopup, "Common/InputTextPopup", InputTextPopup.Build);
-        r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel");
+        r.Add(InjectedObjectID.CheatPanel, "Common/CheatPanel", CheatPanel);
         r.Add(InjectedObjectID.CurrencyHolder, "Common/CurrencyHolder", CurrencyHolder.Build);
 
         // "Common/Template/"
@@ -73,8 +76,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CommonRedirectPopup, "Common/Template/CommonRedirectPopup", CommonRedirectPopup.Build);
 
         // "UI/"
-        r.Add(InjectedObjectID.BlackBlocker, "UI/BlackBlocker");
-        r.Add(InjectedObjectID.FullPageButton, "UI/FullPageButton");
+        r.Add(InjectedObjectID.BlackBlocker, "UI/BlackBlocker", Game.Ui.BlackBlocker.BuildPopupBlocker);
+        r.Add(InjectedObjectID.FullPageButton, "UI/FullPageButton", Game.Ui.FullPageButton.Build);
 
         // "UI/AVG/"
         r.Add(InjectedObjectID.AVGPlayer, "UI/AVG/AVGPlayer", Game.Screens.Story.Player.AVGPlayer.Build);

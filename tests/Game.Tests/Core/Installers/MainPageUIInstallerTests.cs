@@ -75,7 +75,7 @@ public sealed class MainPageUIInstallerTests
     [Fact]
     public void An_id_whose_screen_is_not_built_fails_naming_the_id()
     {
-        var (container, _) = Install();
+        var (container, _) = Install(r => r.Withhold("Common/CheatPanel"));
         using var __ = container;
         var error = Assert.Throws<ScreenTemplateNotBuiltException>(() =>
             container.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.CheatPanel));
