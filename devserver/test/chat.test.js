@@ -119,3 +119,19 @@ test('a private channel opens for both, is listed for both and answers a join wi
   request(server, 'Chat:SendMessage', text(id, '在嗎'), 'S1100001');
   assert.equal(request(server, 'Chat:ChannelListAndJoin', '', 'S1100002').data.channels.at(-1).hidden, false, 'a new message shows it again');
 });
+
+test('a block either way keeps two players from opening a private channel and from writing in the one they have', () => {
+  const server = world();
+  const id = 'Private::S1100001::S1100002';
+  request(server, 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100002' }, 'S1100001');
+  assert.equal(request(server, 'Chat:SendMessage', text(id, '在嗎'), 'S1100002').error, undefined);
+  request(server, 'Friend:BlockFriend', { friendId: 'S1100001' }, 'S1100002');
+  for (const userId of ['S1100001', 'S1100002']) {
+    refused(server, userId, 'Chat:SendMessage', text(id, '還在嗎'), 'FriendBlocked');
+    refused(server, userId, 'Chat:SendMessage', text(id, 'Sticker_0_1', 'STICKER'), 'FriendBlocked');
+  }
+  refused(server, 'S1100001', 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100002' }, 'FriendBlocked');
+  refused(server, 'S1100002', 'Chat:JoinPrivateChannel', { user1Id: 'S1100002', user2Id: 'S1100001' }, 'FriendBlocked');
+  request(server, 'Friend:UnblockFriend', { friendId: 'S1100001' }, 'S1100002');
+  assert.equal(request(server, 'Chat:SendMessage', text(id, '和好了'), 'S1100001').error, undefined, 'nothing held after the unblock');
+});

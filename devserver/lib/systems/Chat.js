@@ -8,10 +8,12 @@
 // A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
 // shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
 // an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay;
-// a position call and an invite name the sender by its own name. Anything else is refused whole.
+// a position call and an invite name the sender by its own name. Anything else is refused whole. A block
+// (either way) keeps two players from opening a private channel and from writing in one they have.
 
 const G = require('../guilds');
 const { teamOfUser } = require('../multiBossTeams');
+const { blockedEitherWay } = require('../friends');
 
 const TEXT_MAX = 200;
 const PUBLIC_INTERVAL_MS = 10 * 1000;
@@ -154,6 +156,7 @@ module.exports = {
     if (!message || typeof message !== 'object') ctx.refuse('Bad request: message');
     const [channelType] = channelId.split('::');
     if (channelType === 'System') ctx.refuse('ChatChannelReadOnly');
+    if (channelType === 'Private' && membersOf(ctx, channelId).some((id) => id !== ctx.userId && blockedEitherWay(ctx.user, ctx.userOf(id)))) ctx.refuse('FriendBlocked');
     const type = message.contentType;
     if (!SENT_TYPES.includes(type)) ctx.refuse('Bad request: contentType');
     const text = content(ctx, type, message.content, channelType);
@@ -182,6 +185,7 @@ module.exports = {
     if (ctx.params.user1Id !== ctx.userId) ctx.refuse('userId does not match the logged-in user');
     const other = ctx.text('user2Id', 64);
     if (other === ctx.userId || !ctx.userOf(other)?.profile) ctx.refuse('Bad request: user2Id');
+    if (blockedEitherWay(ctx.user, ctx.userOf(other))) ctx.refuse('FriendBlocked');
     const channelId = privateId(ctx.userId, other);
     if (!chat(ctx).privates.includes(channelId)) chat(ctx).privates.push(channelId);
     const joined = { channelId, type: 'Private', userId: ctx.userId };
