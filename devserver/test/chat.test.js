@@ -135,3 +135,21 @@ test('a block either way keeps two players from opening a private channel and fr
   request(server, 'Friend:UnblockFriend', { friendId: 'S1100001' }, 'S1100002');
   assert.equal(request(server, 'Chat:SendMessage', text(id, '和好了'), 'S1100001').error, undefined, 'nothing held after the unblock');
 });
+
+test('a shared replay carries the names and the side of the stored replay, from one who fought in it; a recruitment names the sender\'s guild', () => {
+  const server = world();
+  const info = (name) => ({ name, serverPrefix: 'S1', level: 1, icon: '', iconBorder: '', power: 1, titleLevel: 0, leaderId: '' });
+  server.world.globalArena = { replays: [{ userId: 'S1100002', seasonId: 3, replayIndex: 7, opponentId: 'S1100004', userInfo: info('星月'), opponentInfo: info('墨染青衣') }] };
+  const share = (userId, swap) => {
+    const out = request(server, 'Chat:SendMessage', text(GUILD, custom(5, { userName: '冒名', oppName: '路人', link: `S1100002|3|7|${swap}` }), 'CUSTOM'), userId);
+    return out.error ?? JSON.parse(JSON.parse(out.pushes[0].data.message.content).content);
+  };
+  assert.deepEqual(share('S1100002', 1), { userName: '星月', oppName: '墨染青衣', link: 'S1100002|3|7|0' });
+  assert.deepEqual(share('S1100004', 0), { userName: '墨染青衣', oppName: '星月', link: 'S1100002|3|7|1' }, 'the defender shares its own side');
+  assert.equal(share('S1100003', 0), 'Bad request: content', 'a member who fought in neither side');
+
+  const post = request(server, 'Chat:SendMessage', text('Server::S1', custom(4, { guildId: STAR, guildName: '官方公會', recruitmentMessage: '歡迎' }), 'CUSTOM'), 'S1100004');
+  const stored = JSON.parse(post.pushes[0].data.message.content);
+  assert.deepEqual([stored.type, JSON.parse(stored.content)], [4, { guildId: STAR, guildName: '星辰之約', recruitmentMessage: '歡迎' }]);
+  assert.equal(request(server, 'Chat:GetChannelMessages', { channelId: 'Server::S1' }, 'S1100002').data.messages.at(-1).content, post.pushes[0].data.message.content);
+});

@@ -7,8 +7,10 @@
 // across both, counted in whole seconds as the overlay counts; stickers and custom contents are free.
 // A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
 // shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
-// an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay;
-// a position call and an invite name the sender by its own name. Anything else is refused whole. A block
+// an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay
+// the sender fought in; a position call and an invite name the sender by its own name, a recruitment is
+// stored with the guild's own name and a replay with the names and the side of the stored replay. Anything
+// else is refused whole. A block
 // (either way) keeps two players from opening a private channel and from writing in one they have.
 
 const G = require('../guilds');
@@ -65,7 +67,10 @@ function typedText(ctx, text) {
 
 const isText = (value, max) => typeof value === 'string' && codePoints(value) <= max;
 
-/** A custom content of one of the five shapes a client may post, checked against the sender and the channel. */
+/**
+ * A custom content of one of the five shapes a client may post, checked against the sender and the channel;
+ * returns the inner record to store in place of the sent one, or null to store it as sent.
+ */
 function customInner(ctx, type, inner, channelType) {
   const own = ctx.user.user.name;
   const bad = () => ctx.refuse('Bad request: content');
@@ -75,26 +80,31 @@ function customInner(ctx, type, inner, channelType) {
       const link = type === 1 ? OCCUPIED_LINK : CONTEST_LINK;
       if (channelType !== 'Guild' || !REGION_KEYS.includes(inner.key) || inner.userName !== own) bad();
       if (typeof inner.linkId !== 'string' || !link.test(inner.linkId) || inner.regionKey !== inner.linkId) bad();
-      return;
+      return null;
     }
     case 3: {
       const team = teamOfUser(ctx, ctx.userId);
       if (inner.userName !== own || typeof inner.teamId !== 'string' || !HEX_ID.test(inner.teamId) || !team || team.teamId !== inner.teamId) bad();
       if (!isText(inner.battleId, 32)) bad();
-      return;
+      return null;
     }
     case 4: {
       const own = G.membership(ctx);
-      if (!own || inner.guildId !== own.guild.guildId || !isText(inner.guildName, 32) || !isText(inner.recruitmentMessage, TEXT_MAX)) bad();
-      return;
+      if (!own || inner.guildId !== own.guild.guildId || !isText(inner.recruitmentMessage, TEXT_MAX)) bad();
+      return { guildId: own.guild.guildId, guildName: own.guild.guildName, recruitmentMessage: inner.recruitmentMessage };
     }
     case 5: {
       const m = typeof inner.link === 'string' ? REPLAY_LINK.exec(inner.link) : null;
-      if (!m || !isText(inner.userName, 32) || !isText(inner.oppName, 32)) bad();
+      if (!m) bad();
       const replays = ctx.world.globalArena?.replays || [];
-      const stored = replays.some((r) => r.userId === m[1] && r.seasonId === Number(m[2]) && r.replayIndex === Number(m[3]));
-      if (!stored) bad();
-      return;
+      const replay = replays.find((r) => r.userId === m[1] && r.seasonId === Number(m[2]) && r.replayIndex === Number(m[3]));
+      if (!replay) bad();
+      // The sender's side first, as the sharer's client writes it.
+      const defended = replay.opponentId === ctx.userId;
+      if (!defended && replay.userId !== ctx.userId) bad();
+      const [mine, theirs] = defended ? [replay.opponentInfo, replay.userInfo] : [replay.userInfo, replay.opponentInfo];
+      const link = [replay.userId, replay.seasonId, replay.replayIndex, defended ? 1 : 0].join('|');
+      return { userName: mine?.name ?? '', oppName: theirs?.name ?? '', link };
     }
     default:
       bad();
@@ -129,8 +139,8 @@ function content(ctx, type, raw, channelType) {
   }
   const wrapper = parse(ctx, raw);
   if (!Number.isInteger(wrapper.type) || typeof wrapper.content !== 'string') ctx.refuse('Bad request: content');
-  customInner(ctx, wrapper.type, parse(ctx, wrapper.content), channelType);
-  return raw;
+  const stored = customInner(ctx, wrapper.type, parse(ctx, wrapper.content), channelType);
+  return stored ? JSON.stringify({ type: wrapper.type, content: JSON.stringify(stored) }) : raw;
 }
 
 function history(ctx, channelId) {
