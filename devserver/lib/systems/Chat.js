@@ -2,9 +2,12 @@
 // Chat. Channel ids are "<Type>::<id>": "System::S1", "ServerArea::S1", "Server::S1" of the server prefix,
 // "Guild::<guildId>" of the own guild, "Private::<userId>::<userId>" of two players (the ids in order).
 // A message is stored, then sent as "Chat:Message" to every connection of the channel's members, the
-// sender's too. One length rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not
-// blank, the overlay's input cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s
-// across both, counted in whole seconds as the overlay counts; stickers and custom contents are free.
+// sender's too; the store keeps the last 200 messages of each channel (reads give the last 100). One length
+// rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not blank, the overlay's input
+// cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s across both, counted in whole
+// seconds as the overlay counts; stickers and custom contents are free. The overlay has no cool-down on
+// Guild and private channels: there a sender posts at most 5 messages of any kind within 10 s, enough to
+// talk and too few to flood.
 // A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
 // shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
 // an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay
@@ -19,7 +22,10 @@ const { blockedEitherWay } = require('../friends');
 
 const TEXT_MAX = 200;
 const PUBLIC_INTERVAL_MS = 10 * 1000;
-const HISTORY_KEPT = 100;
+const HISTORY_READ = 100;
+const STORED_PER_CHANNEL = 200;
+const GROUP_WINDOW_MS = 10 * 1000;
+const GROUP_BURST = 5;
 const SENT_TYPES = ['TEXT', 'STICKER', 'REFERENCE', 'CUSTOM'];
 const REFERENCE_MAX_BYTES = 1024;
 const STICKER = /^Sticker_[0-2]_[0-7]$/;
@@ -31,6 +37,29 @@ const REPLAY_LINK = /^([A-Za-z0-9]{1,32})\|([0-9]{1,9})\|([0-9]{1,9})\|([01])$/;
 
 const chat = (ctx) => (ctx.world.chat ||= { messages: [], privates: [] });
 const chatState = (user) => (user.chatState ||= { hidden: [], lastPublicMs: null });
+
+/** Refuses a sender who posted GROUP_BURST messages on Guild and private channels within the last GROUP_WINDOW_MS. */
+function groupRate(ctx, now) {
+  const state = chatState(ctx.user);
+  const recent = (state.recentGroupMs || []).filter((ms) => now - ms < GROUP_WINDOW_MS && ms <= now);
+  if (recent.length >= GROUP_BURST) ctx.refuse('ChatSendTooOften');
+  state.recentGroupMs = [...recent, now];
+}
+
+/** Stores the message, keeping the last STORED_PER_CHANNEL of each channel. */
+function store(ctx, record) {
+  const c = chat(ctx);
+  c.messages.push(record);
+  const seen = new Map();
+  const kept = [];
+  for (let i = c.messages.length - 1; i >= 0; i--) {
+    const m = c.messages[i];
+    const n = (seen.get(m.channelId) || 0) + 1;
+    seen.set(m.channelId, n);
+    if (n <= STORED_PER_CHANNEL) kept.push(m);
+  }
+  if (kept.length < c.messages.length) c.messages = kept.reverse();
+}
 const prefixOf = (ctx) => ctx.user.user.serverPrefix;
 const privateId = (a, b) => `Private::${[a, b].sort().join('::')}`;
 
@@ -144,7 +173,7 @@ function content(ctx, type, raw, channelType) {
 }
 
 function history(ctx, channelId) {
-  return chat(ctx).messages.filter((m) => m.channelId === channelId).slice(-HISTORY_KEPT);
+  return chat(ctx).messages.filter((m) => m.channelId === channelId).slice(-HISTORY_READ);
 }
 
 module.exports = {
@@ -177,8 +206,9 @@ module.exports = {
       if (state.lastPublicMs != null && seconds(now) - seconds(state.lastPublicMs) < PUBLIC_INTERVAL_MS / 1000) ctx.refuse('ChatSendTooOften');
       state.lastPublicMs = now;
     }
+    if (channelType === 'Guild' || channelType === 'Private') groupRate(ctx, now);
     const record = { chatRecordId: ctx.newId(), senderId: ctx.userId, channelId, content: text, contentType: type, createTime: ctx.clock.iso() };
-    chat(ctx).messages.push(record);
+    store(ctx, record);
     const members = membersOf(ctx, channelId);
     if (channelType === 'Private') {
       for (const id of members) {
