@@ -7,6 +7,8 @@
 // Every change is noted in the request's context, which sends each user's
 // "UserProfileUpdate", "UserItemUpdate" and "UserHeroUpdate" once, after the reply.
 
+const { ownValue } = require('./payload');
+
 const NAMES = [
   'GEM', 'GOLD', 'USER_EXP', 'USER_ENERGY', 'GOD', 'GOD_SHARD', 'HERO', 'HERO_SHARD', 'SPIRIT', 'PET',
   'ITEM', 'TALISMAN', 'SOUL', 'GEAR', 'DAILY_ACTIVITY_POINT', 'WEEKLY_ACTIVITY_POINT', 'REAL_MONEY', 'VIP_EXP', 'PVP_COIN', 'GUILD_COIN',
@@ -38,7 +40,7 @@ const RANDOM_AMOUNT = 1; // RewardSetting.amountType RANDOM: minAmount..maxAmoun
 function toItem(x, random) {
   if (!x || typeof x !== 'object') throw new TypeError(`not an asset amount: ${JSON.stringify(x)}`);
   const raw = x.assetType ?? x.asset_type;
-  const type = typeof raw === 'string' && Object.hasOwn(AssetType, raw) ? AssetType[raw] : raw;
+  const type = typeof raw === 'string' ? ownValue(AssetType, raw) : raw;
   if (!Number.isInteger(type) || !NAMES[type]) throw new TypeError(`not an asset type: ${JSON.stringify(raw)}`);
   const amount = x.amountType === RANDOM_AMOUNT && random ? random.int(x.minAmount, x.maxAmount) : x.amount;
   if (!Number.isSafeInteger(amount) || amount < 0) throw new TypeError(`not an amount: ${JSON.stringify(x.amount)}`);

@@ -7,6 +7,7 @@ const assets = require('./assets');
 const { Clock } = require('./clock');
 const { Random } = require('./random');
 const { fullProfile } = require('./world');
+const { ownValue } = require('./payload');
 
 /** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the draft. */
 class Refusal extends Error {
@@ -63,7 +64,7 @@ class Context {
 
   /** Another user's state, or null. */
   userOf(userId) {
-    return (userId && Object.hasOwn(this.world.users, userId) && this.world.users[userId]) || null;
+    return ownValue(this.world.users, userId) || null;
   }
 
   // ---- answers ----

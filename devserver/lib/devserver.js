@@ -11,7 +11,7 @@ const { Context, Refusal, SELF } = require('./context');
 const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry');
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
-const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip } = require('./payload');
+const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
 const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
 const world = require('./world');
 const { payOrder } = require('./payment');
@@ -222,7 +222,7 @@ class DevServer {
   handlerOf(event) {
     const h = this.handlers.get(event);
     if (h) return h.handler;
-    if (this.world.replies && Object.hasOwn(this.world.replies, event)) return (ctx) => ctx.world.replies[event];
+    if (ownValue(this.world.replies, event) !== undefined) return (ctx) => ctx.world.replies[event];
     return null;
   }
 

@@ -6,6 +6,7 @@
 const fs = require('node:fs');
 const path = require('node:path');
 const { serverPower } = require('./guilds');
+const { ownValue } = require('./payload');
 
 const MAPS_FILE = path.join(__dirname, '..', '..', 'content', 'Data', 'GuildEventMaps.json');
 let maps = null;
@@ -25,7 +26,7 @@ const regionOf = (map, type) => Object.keys(map).find((r) => map[r].type === typ
 /** Refuses unless `to` neighbours the player's region and the player may move now; returns the cooldown end. */
 function move(ctx, map, player, to, cooldownSeconds, blocked = () => false) {
   if (player.troopPoints <= 0) ctx.refuse('GuildEvent_NoTroops');
-  if (!map[to] || !map[player.region]?.neighbours.includes(to)) ctx.refuse('GuildEvent_NotNeighbour');
+  if (!ownValue(map, to) || !ownValue(map, player.region)?.neighbours.includes(to)) ctx.refuse('GuildEvent_NotNeighbour');
   if (blocked(player.region, to)) ctx.refuse('GuildEvent_DoorClosed');
   const now = ctx.clock.nowMs();
   if (player.moveCooldownEndMs && now < player.moveCooldownEndMs) ctx.refuse('GuildEvent_MoveCooldown');

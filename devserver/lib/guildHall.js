@@ -5,6 +5,7 @@
 // of a new day. The handlers are the Guild module's (its events), kept here beside their rules.
 
 const G = require('./guilds');
+const { ownValue } = require('./payload');
 
 const GUILD_COIN = { assetType: 'ITEM', assetId: '1005004' };
 // The alchemy court has no level table: it cannot be raised.
@@ -70,8 +71,7 @@ module.exports = {
   'Guild:BuilingLvUp': (ctx) => {
     const { guild, member } = G.managerOf(ctx, ctx.params.guildId);
     const type = ctx.params.buildingType;
-    if (typeof type !== 'string' || !Object.hasOwn(BUILDINGS, type)) ctx.refuse('Bad request: buildingType');
-    const { field, table } = BUILDINGS[type];
+    const { field, table } = ownValue(BUILDINGS, type) || ctx.refuse('Bad request: buildingType');
     if (!table) ctx.refuse('GuildBuildingNoLevels');
     const next = ctx.settings.row(table, { level: guild[field] + 1 });
     if (!next) ctx.refuse('GuildBuildingMaxLevel');

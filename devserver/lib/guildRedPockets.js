@@ -1,7 +1,8 @@
 'use strict';
 // The guild's red pockets: a member sends an own granted, unsent red pocket or creates and sends an
 // achievement one the server finds reached (once; a daily one once a day). Members claim one share each,
-// at most `redPocketLimit` pockets a day; each share is drawn from the world's random out of what the pocket
+// at most `redPocketLimit` pockets a day, until the pocket's `expired` time (24 hours after it was sent; then it
+// leaves the guild's list); each share is drawn from the world's random out of what the pocket
 // still holds (`netBalance`) over the shares left of its row's `numOfReleases`, the last one taking the rest.
 // Sending tells every connected member ("Guild:SendRedPocket").
 // The handlers are the Guild module's (its events), kept here beside their rules.
@@ -114,6 +115,7 @@ module.exports = {
   'Guild:GetRedPocketReward': (ctx) => {
     const { guild, member } = ownGuild(ctx);
     const pocket = (guild.guildRedPocket || []).find((p) => p.guildRedPocketId === ctx.params.guildRedPocketId) || ctx.refuse('Guild_RedPocketNotFound');
+    if (!G.pocketOpen(ctx, pocket)) ctx.refuse('Guild_RedPocketExpired');
     const claims = pocket.memberGotRedPocket || [];
     const left = Math.min((rowOf(ctx, pocket.redPocketId)?.numOfReleases || 1) - claims.length, pocket.netBalance);
     if (pocket.netBalance <= 0 || left <= 0) ctx.refuse('Guild_RedPocketEmpty');

@@ -90,10 +90,16 @@ function record(ctx, guild, messId, member, param) {
   guild.records.length = Math.min(guild.records.length, (ctx.settings.table('GuildSetting').at(-1) || {}).recordLimit || 50);
 }
 
-/** A guild as "Guild:" replies send it: its members with their players, no nested guild. */
+/** Whether a guild red pocket can still be claimed: its `expired` time has not come (one without a time stays open). */
+function pocketOpen(ctx, pocket) {
+  const expired = Date.parse(pocket.expired);
+  return Number.isNaN(expired) || ctx.clock.nowMs() < expired;
+}
+
+/** A guild as "Guild:" replies send it: its members with their players, no nested guild, only the red pockets still open. */
 function guildOut(ctx, guild) {
   freshDay(ctx, guild);
-  return { ...guild, members: guild.members.map((m) => memberOut(ctx, m)) };
+  return { ...guild, members: guild.members.map((m) => memberOut(ctx, m)), guildRedPocket: (guild.guildRedPocket || []).filter((p) => pocketOpen(ctx, p)) };
 }
 
 /** A member record with its player, and its guild when `withGuild`. */
@@ -138,6 +144,6 @@ function admit(ctx, guild, userId, record) {
 module.exports = {
   PRESIDENT, VICE, ELITE, BASIC, ACTIVE, WAITING_GUILD_ACCPET, WAITING_USER_ACCPET,
   GUILD_CREATE, GUILD_PRESIDENT, GUILD_VICE, GUILD_ELITE, GUILD_JOIN, GUILD_QUIT, GUILD_LV_UP, freshDay, record, worshipRecord,
-  guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut,
+  guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut, pocketOpen,
   newMember, setGuildInfo, admit,
 };

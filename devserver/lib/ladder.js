@@ -30,8 +30,9 @@ function holderOf(ctx, rank) {
   return ladder(ctx).ranks[rank - 1] || null;
 }
 
-/** The two holders change ranks. */
+/** The two holders change ranks; a three-day arena that has ended keeps the ranks from before. */
 function swap(ctx, a, b) {
+  require('./threeDayArena').keepEndedRanks(ctx);
   const ranks = ladder(ctx).ranks;
   [ranks[a - 1], ranks[b - 1]] = [ranks[b - 1], ranks[a - 1]];
 }

@@ -29,6 +29,14 @@ function cleanPayload(value, depth = 0) {
   return out;
 }
 
+/**
+ * The value a client's key names in `obj`: only for a text that is an own key of it, so that "constructor",
+ * "__proto__" or a one-element array (which reads as its element) name nothing. Undefined otherwise.
+ */
+function ownValue(obj, key) {
+  return typeof key === 'string' && obj != null && Object.hasOwn(obj, key) ? obj[key] : undefined;
+}
+
 /** Whether a (cleaned) value holds a number past the range where every integer is exact (2^53). */
 function hasUnsafeNumber(value) {
   if (typeof value === 'number') return !Number.isFinite(value) || Math.abs(value) > Number.MAX_SAFE_INTEGER;
@@ -99,4 +107,4 @@ function clip(value, budget = 4000, maxDepth = 12) {
   return walk(value, 0);
 }
 
-module.exports = { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, MAX_DEPTH };
+module.exports = { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue, MAX_DEPTH };

@@ -41,6 +41,12 @@ const paidUncollected = (ctx, order) =>
   (ctx.world.orders || []).filter((o) => o.id !== order.id && o.userId === order.userId && o.productType === order.productType
     && o.productId === order.productId && o.state === State.Success).length;
 
+/** Whether the user's month card is still running: a card is bought again only once it has run out. */
+function cardRunning(ctx, monthCardId) {
+  const card = (ctx.user.monthCards || []).find((c) => c.monthCardId === monthCardId);
+  return !!card && Date.parse(card.expiryTime) > ctx.clock.nowMs();
+}
+
 // What each product type sells: `find` checks the product (refusing what cannot be bought) and
 // gives its price; `undeliverable` tells why a paid order cannot be delivered (null when it can);
 // `deliver` grants it and returns the rewards.
@@ -70,12 +76,14 @@ const PRODUCTS = {
     find(ctx, productId) {
       const row = ctx.settings.row('MonthCardSetting', { monthCardId: productId });
       if (!row) ctx.refuse('Payment_ProductNotFound');
-      // A card is bought again only once it has run out.
-      const card = (ctx.user.monthCards || []).find((c) => c.monthCardId === productId);
-      if (card && Date.parse(card.expiryTime) > ctx.clock.nowMs()) ctx.refuse('MonthCard_StillActive');
+      if (cardRunning(ctx, productId)) ctx.refuse('MonthCard_StillActive');
       return { price: row.cost?.amount || 0 };
     },
-    undeliverable: (ctx, order) => (ctx.settings.row('MonthCardSetting', { monthCardId: order.productId }) ? null : 'Payment_ProductNotFound'),
+    // Orders opened before either was paid: the first paid holds the card, the others are closed.
+    undeliverable(ctx, order, { counted = false } = {}) {
+      if (!ctx.settings.row('MonthCardSetting', { monthCardId: order.productId })) return 'Payment_ProductNotFound';
+      return cardRunning(ctx, order.productId) || (counted && paidUncollected(ctx, order) > 0) ? 'MonthCard_StillActive' : null;
+    },
     deliver(ctx, order) {
       const row = ctx.settings.row('MonthCardSetting', { monthCardId: order.productId });
       const cards = (ctx.user.monthCards ??= []);
@@ -138,7 +146,7 @@ function closeOrder(order, reason) {
  * The payment callback, run as the order's user: marks a known pending order paid (a repeated receipt
  * changes nothing and answers success again). A cancelled, failed or expired order (24 h after it was
  * opened) is refused; a paid order whose product can no longer be delivered (a package past its limit,
- * counting the other paid orders not collected yet; a pass already owned) is closed with its reason.
+ * counting the other paid orders not collected yet; a pass or a running month card, owned or paid for) is closed with its reason.
  * `outcome` "fail" or "cancel" (the control switch) makes the platform's payment fail instead.
  */
 function payOrder(ctx, params, outcome = 'ok') {

@@ -46,6 +46,16 @@ function request(server, event, payload, userId = 'S1100001') {
   return { data: out.data, pushes: out.sends.map((s) => ({ event: s.event, data: s.data })) };
 }
 
+/** Requests as `userId` on one session kept across them, so that its channel joins stay as a connection's do: {error} or {data, sends}. */
+function connection(server, userId) {
+  const session = { userId };
+  const run = (event, payload) => {
+    const out = server.run(session, event, cleanPayload(payload), server.handlerOf(event));
+    return out.error !== undefined ? { error: out.error } : { data: out.data, sends: out.sends };
+  };
+  return { session, run };
+}
+
 /** Asserts the request is refused with `message` (a text or a pattern) and leaves the world exactly as it was. */
 function assertRefused(server, event, payload, message, label = `${event} ${JSON.stringify(payload)}`) {
   const before = JSON.stringify(server.world);
@@ -73,4 +83,4 @@ const player = (server) => server.world.users.S1100001;
 const stack = (server, itemId) => player(server).items.find((s) => s.itemId === itemId)?.amount || 0;
 const hero = (server, heroId) => player(server).heroes.find((h) => h.heroId === heroId);
 
-module.exports = { serverWith, serverAt, serverWithTables, demoRows, request, assertRefused, assertRefusedAs, player, stack, hero };
+module.exports = { serverWith, serverAt, serverWithTables, demoRows, request, connection, assertRefused, assertRefusedAs, player, stack, hero };

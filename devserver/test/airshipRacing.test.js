@@ -161,3 +161,15 @@ test('the world\'s crews race only against a guild of players', () => {
   moveTo(server, '2026-03-10T20:35:00.000Z');
   assert.deepEqual(moveTo(server, '2026-03-10T20:35:05.000Z').filter((s) => s.event.startsWith('AirshipRacingSystem:')), []);
 });
+
+test('a laser and a shield go one at a time, however many are in stock; other items up to ten', () => {
+  const { server } = racing();
+  for (const i of star(server).users.find((u) => u.userId === 'S1100002').items) i.amount = 12;
+  refused(server, 'S1100002', ...use('AI3', IRON, 2), 'Bad request: amount');
+  refused(server, 'S1100002', ...use('AI4', STAR, 2), 'Bad request: amount');
+  refused(server, 'S1100002', ...use('AI1', IRON, 11), 'Bad request: amount');
+  assert.equal(request(server, ...use('AI3', IRON, 1), 'S1100002').error, undefined);
+  assert.equal(request(server, ...use('AI4', STAR, 1), 'S1100002').error, undefined);
+  assert.equal(request(server, ...use('AI1', IRON, 10), 'S1100002').error, undefined);
+  assert.deepEqual(['AI1', 'AI2', 'AI3', 'AI4'].map((id) => stockOf(server, 'S1100002', id)), [2, 12, 11, 11]);
+});

@@ -119,3 +119,72 @@ test('a private channel opens for both, is listed for both and answers a join wi
   request(server, 'Chat:SendMessage', text(id, '在嗎'), 'S1100001');
   assert.equal(request(server, 'Chat:ChannelListAndJoin', '', 'S1100002').data.channels.at(-1).hidden, false, 'a new message shows it again');
 });
+
+test('a block either way keeps two players from opening a private channel and from writing in the one they have', () => {
+  const server = world();
+  const id = 'Private::S1100001::S1100002';
+  request(server, 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100002' }, 'S1100001');
+  assert.equal(request(server, 'Chat:SendMessage', text(id, '在嗎'), 'S1100002').error, undefined);
+  request(server, 'Friend:BlockFriend', { friendId: 'S1100001' }, 'S1100002');
+  for (const userId of ['S1100001', 'S1100002']) {
+    refused(server, userId, 'Chat:SendMessage', text(id, '還在嗎'), 'FriendBlocked');
+    refused(server, userId, 'Chat:SendMessage', text(id, 'Sticker_0_1', 'STICKER'), 'FriendBlocked');
+  }
+  refused(server, 'S1100001', 'Chat:JoinPrivateChannel', { user1Id: 'S1100001', user2Id: 'S1100002' }, 'FriendBlocked');
+  refused(server, 'S1100002', 'Chat:JoinPrivateChannel', { user1Id: 'S1100002', user2Id: 'S1100001' }, 'FriendBlocked');
+  request(server, 'Friend:UnblockFriend', { friendId: 'S1100001' }, 'S1100002');
+  assert.equal(request(server, 'Chat:SendMessage', text(id, '和好了'), 'S1100001').error, undefined, 'nothing held after the unblock');
+});
+
+test('a shared replay carries the names and the side of the stored replay, from one who fought in it; a recruitment names the sender\'s guild', () => {
+  const server = world();
+  const info = (name) => ({ name, serverPrefix: 'S1', level: 1, icon: '', iconBorder: '', power: 1, titleLevel: 0, leaderId: '' });
+  server.world.globalArena = { replays: [{ userId: 'S1100002', seasonId: 3, replayIndex: 7, opponentId: 'S1100004', userInfo: info('星月'), opponentInfo: info('墨染青衣') }] };
+  const share = (userId, swap) => {
+    const out = request(server, 'Chat:SendMessage', text(GUILD, custom(5, { userName: '冒名', oppName: '路人', link: `S1100002|3|7|${swap}` }), 'CUSTOM'), userId);
+    return out.error ?? JSON.parse(JSON.parse(out.pushes[0].data.message.content).content);
+  };
+  assert.deepEqual(share('S1100002', 1), { userName: '星月', oppName: '墨染青衣', link: 'S1100002|3|7|0' });
+  assert.deepEqual(share('S1100004', 0), { userName: '墨染青衣', oppName: '星月', link: 'S1100002|3|7|1' }, 'the defender shares its own side');
+  assert.equal(share('S1100003', 0), 'Bad request: content', 'a member who fought in neither side');
+
+  const post = request(server, 'Chat:SendMessage', text('Server::S1', custom(4, { guildId: STAR, guildName: '官方公會', recruitmentMessage: '歡迎' }), 'CUSTOM'), 'S1100004');
+  const stored = JSON.parse(post.pushes[0].data.message.content);
+  assert.deepEqual([stored.type, JSON.parse(stored.content)], [4, { guildId: STAR, guildName: '星辰之約', recruitmentMessage: '歡迎' }]);
+  assert.equal(request(server, 'Chat:GetChannelMessages', { channelId: 'Server::S1' }, 'S1100002').data.messages.at(-1).content, post.pushes[0].data.message.content);
+});
+
+test('each channel keeps its last 200 messages, trimmed when a message is written; reads give the last 100', () => {
+  const server = world();
+  const stored = (channelId) => server.world.chat.messages.filter((m) => m.channelId === channelId).map((m) => m.content);
+  // A store grown before the limit (a save of 250 guild messages) is trimmed by the next write.
+  server.world.chat = { messages: Array.from({ length: 250 }, (_, i) => ({ chatRecordId: `old${i}`, senderId: 'S1100004', channelId: GUILD, content: `舊${i}`, contentType: 'TEXT', createTime: '2026-03-01T00:00:00.000Z' })), privates: [] };
+  request(server, 'Chat:SendMessage', text('Server::S1', '公開頻道'), 'S1100002');
+  assert.deepEqual([stored(GUILD).length, stored(GUILD)[0]], [200, '舊50']);
+  const senders = ['S1100002', 'S1100003', 'S1100004', 'S1100009', 'S1100010'];
+  for (let i = 0; i < 30; i++) {
+    at(server, 20 * Math.floor(i / senders.length));
+    assert.equal(request(server, 'Chat:SendMessage', text(GUILD, `新${i}`), senders[i % senders.length]).error, undefined);
+  }
+  const guild = stored(GUILD);
+  assert.deepEqual([guild.length, guild[0], guild.at(-1)], [200, '舊80', '新29']);
+  assert.deepEqual(stored('Server::S1'), ['公開頻道']);
+  const read = request(server, 'Chat:GetChannelMessages', { channelId: GUILD }, 'S1100002').data.messages;
+  assert.deepEqual([read.length, read[0].content], [100, '舊180']);
+});
+
+test('on guild and private channels a sender posts 5 messages of any kind within 10 s; others are not held by it', () => {
+  const server = world();
+  const id = 'Private::S1100002::S1100004';
+  request(server, 'Chat:JoinPrivateChannel', { user1Id: 'S1100002', user2Id: 'S1100004' }, 'S1100002');
+  const send = (payload, userId = 'S1100002') => request(server, 'Chat:SendMessage', payload, userId).error ?? null;
+  at(server, 0);
+  assert.deepEqual([send(text(GUILD, '一')), send(text(GUILD, 'Sticker_0_1', 'STICKER')), send(text(id, '三'))], [null, null, null]);
+  at(server, 9);
+  assert.deepEqual([send(text(GUILD, '四')), send(text(id, '五'))], [null, null]);
+  for (const payload of [text(GUILD, '六'), text(id, '六'), text(GUILD, 'Sticker_0_2', 'STICKER')]) refused(server, 'S1100002', 'Chat:SendMessage', payload, 'ChatSendTooOften');
+  assert.equal(send(text(GUILD, '我可以'), 'S1100004'), null, 'another sender');
+  assert.equal(send(text('Server::S1', '公開頻道照舊')), null, 'the server channels keep their own rule');
+  at(server, 10);
+  assert.equal(send(text(GUILD, '十秒後')), null, 'the first three left the window');
+});

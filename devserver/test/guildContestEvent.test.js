@@ -1,7 +1,9 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+const { serverAt, request, connection, assertRefusedAs: refused } = require('../test-support/requests');
+
+const STAR = '665f0a1b2c3d4e5f6075a001';
 
 // Ready from 20:00 UTC, attack 20:10-20:40.
 const ATTACK = Date.parse('2026-03-10T20:15:00.000Z');
@@ -80,4 +82,37 @@ test('an event first asked for in its attack phase shows its stages attacking, w
   const war = request(server, 'GuildOccupiedEvent:GetCurrentEventRecord', '', 'S1100002').data.eventRecordId;
   const cities = request(server, 'GuildOccupiedEvent:GetEventState', { eventRecordId: war }, 'S1100002').data.cityStates;
   assert.deepEqual([...new Set(cities.map((c) => c.status))], [2]);
+});
+
+test('the gather position names a region of the stage map, set and cleared by a manager, read by the guild', () => {
+  const { server, id, ask } = contest();
+  const gather = (userId, payload) => [userId, 'GuildContestEvent:SetGatheredPosition', { eventRecordId: id, stageName: STAGE, ...payload }];
+  for (const region of ['constructor', '__proto__', 'toString', ['area4'], 'area99', '', 4, null])
+    refused(server, ...gather('S1100002', { region }), 'Bad request: region');
+  for (const stageName of ['constructor', '__proto__', [STAGE]]) refused(server, ...gather('S1100002', { stageName, region: 'area4' }), 'GuildContestEvent_StageNotFound');
+  refused(server, ...gather('S1100004', { region: 'area4' }), 'Guild_NoRight');
+
+  const set = ask('S1100002', 'SetGatheredPosition', { region: 'area4' });
+  assert.deepEqual(set.data, { eventRecordId: id, stageName: STAGE, region: 'area4', guildId: STAR });
+  assert.deepEqual(set.pushes.map((p) => [p.event, p.data.region]), [['GuildContestEventSystem:SetGatheredPosition', 'area4']]);
+  const read = (userId) => request(server, 'GuildContestEvent:GetGatheredPosition', { eventRecordId: id, stageName: '', region: '' }, userId).data;
+  assert.deepEqual([read('S1100004').stageName, read('S1100004').region], [STAGE, 'area4'], 'a member reads the guild\'s');
+  assert.equal(read('S1100014').region, '', 'another guild has none');
+
+  const unset = ask('S1100003', 'UnsetGatheredPosition', { region: 'area4' });
+  assert.deepEqual([unset.data.region, unset.pushes.map((p) => p.event)], ['', ['GuildContestEventSystem:UnsetGatheredPosition']]);
+  assert.equal(read('S1100004').region, '');
+});
+
+test('the event channel is a guild member\'s; leaving a stage leaves its channel, the player still standing in it', () => {
+  const { server, id } = contest();
+  refused(server, 'S1100001', 'GuildContestEvent:JoinChannel', { eventRecordId: id }, 'Guild_NotMember');
+  const president = connection(server, 'S1100002');
+  assert.equal(president.run('GuildContestEvent:JoinChannel', { eventRecordId: id }).error, undefined);
+  president.run('GuildContestEvent:EnterStage', { eventRecordId: id, stageName: STAGE });
+  assert.deepEqual(president.session.channels, [`GuildContestEvent:${id}`, `GuildContestEvent:${id}:${STAGE}`]);
+  assert.equal(president.run('GuildContestEvent:LeaveStage', { eventRecordId: id, stageName: 'constructor' }).error, 'GuildContestEvent_StageNotFound');
+  president.run('GuildContestEvent:LeaveStage', { eventRecordId: id, stageName: STAGE });
+  assert.deepEqual(president.session.channels, [`GuildContestEvent:${id}`]);
+  assert.ok(server.world.guildContest[id].stages[STAGE].players.some((p) => p.userId === 'S1100002'));
 });

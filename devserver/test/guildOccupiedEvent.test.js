@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverAt, request, assertRefusedAs: refused } = require('../test-support/requests');
+const { serverAt, request, connection, assertRefusedAs: refused } = require('../test-support/requests');
 
 const STAR = '665f0a1b2c3d4e5f6075a001';
 const IRON = '665f0a1b2c3d4e5f6114a001';
@@ -129,4 +129,71 @@ test('a standing door stops attackers from passing to its far side, never the ho
   }
   assert.deepEqual(broken.map((p) => p.data.region), ['area5']);
   assert.equal(walk('S1100002', ['area7']), 'ok');
+});
+
+test('the holder repairs its own pillar up to full, at the pillar, in the attack phase, after the construction cooldown', () => {
+  const { server, id, ask } = war();
+  const city = server.world.occupiedWar.events[id].cities[CITY];
+  city.declaredBy = city.declaredBy.filter((g) => g !== IRON);
+  city.occupiedBy = IRON;
+  city.pillar.occupiedBy = IRON;
+  const repair = ['GuildOccupiedEvent:RepairPillar', { eventRecordId: id, cityName: CITY }];
+  moveTo(server, '2026-03-10T20:05:00.000Z');
+  ask('S1100014', 'EnterCity');
+  refused(server, 'S1100014', ...repair, 'GuildOccupiedEvent_NotAttacking');
+  moveTo(server, '2026-03-10T20:10:30.000Z');
+  ask('S1100002', 'EnterCity');
+  const at = (userId, region) => (server.world.occupiedWar.events[id].cities[CITY].players.find((p) => p.userId === userId).region = region);
+  at('S1100014', 'area9');
+  refused(server, 'S1100014', ...repair, 'GuildOccupiedEvent_NoPillar');
+  at('S1100014', 'area12');
+  at('S1100002', 'area12');
+  refused(server, 'S1100002', ...repair, 'GuildOccupiedEvent_NoPillar');
+  server.world.occupiedWar.events[id].cities[CITY].pillar.health = 95;
+  const first = ask('S1100014', 'RepairPillar');
+  assert.deepEqual([first.data.userId, first.pushes.map((p) => [p.event, p.data.pillarHealth])], ['S1100014', [['GuildOccupiedEventSystem:RepairPillar', 98]]]);
+  refused(server, 'S1100014', ...repair, 'GuildEvent_ConstructionCooldown');
+  server.world.clock.frozenMs += 20000;
+  assert.equal(ask('S1100014', 'RepairPillar').pushes[0].data.pillarHealth, 100, 'never above full');
+});
+
+test('the gather position names a region of the city map, set and cleared by a manager, read by the guild and in the event state', () => {
+  const { server, id, ask } = war();
+  const gather = (userId, payload) => [userId, 'GuildOccupiedEvent:SetGatheredPosition', { eventRecordId: id, cityName: CITY, ...payload }];
+  for (const region of ['constructor', '__proto__', 'hasOwnProperty', ['area2'], 'area99', '', 2, null])
+    refused(server, ...gather('S1100002', { region }), 'Bad request: region');
+  for (const cityName of ['constructor', '__proto__', [CITY]]) refused(server, ...gather('S1100002', { cityName, region: 'area2' }), 'GuildOccupiedEvent_CityNotFound');
+  refused(server, ...gather('S1100004', { region: 'area2' }), 'Guild_NoRight');
+
+  const set = ask('S1100002', 'SetGatheredPosition', { region: 'area2' });
+  assert.deepEqual(set.data, { eventRecordId: id, stageName: CITY, region: 'area2', guildId: STAR });
+  assert.deepEqual(set.pushes.map((p) => [p.event, p.data.region]), [['GuildOccupiedEventSystem:SetGatheredPosition', 'area2']]);
+  const read = (userId) => ask(userId, 'GetGatheredPosition').data.region;
+  assert.deepEqual([read('S1100004'), read('S1100014')], ['area2', ''], 'the own guild\'s only');
+  assert.deepEqual(request(server, 'GuildOccupiedEvent:GetEventState', { eventRecordId: id }, 'S1100004').data.gatheredPosition, { cityName: CITY, region: 'area2' });
+
+  const unset = ask('S1100003', 'UnsetGatheredPosition');
+  assert.deepEqual([unset.data.region, unset.pushes.map((p) => p.event)], ['', ['GuildOccupiedEventSystem:UnsetGatheredPosition']]);
+  assert.equal(read('S1100004'), '');
+});
+
+test('the city state shows its players, doors and pillar; leaving a city leaves its channel and tells the others; the event channel is a member\'s', () => {
+  const { server, id, ask } = war();
+  refused(server, 'S1100001', 'GuildOccupiedEvent:JoinChannel', { eventRecordId: id }, 'Guild_NotMember');
+  refused(server, 'S1100002', 'GuildOccupiedEvent:GetEventCityState', { eventRecordId: id, cityName: 'toString' }, 'GuildOccupiedEvent_CityNotFound');
+  moveTo(server, '2026-03-10T20:10:30.000Z');
+  const president = connection(server, 'S1100002');
+  president.run('GuildOccupiedEvent:JoinChannel', { eventRecordId: id });
+  president.run('GuildOccupiedEvent:EnterCity', { eventRecordId: id, cityName: CITY });
+  ask('S1100014', 'EnterCity');
+  const state = ask('S1100004', 'GetEventCityState').data;
+  assert.deepEqual(state.players.map((p) => [p.userId, p.region, p.troopPoints]), [['S1100002', 'area0', 10], ['S1100014', 'area0', 10]]);
+  assert.deepEqual([state.cityName, state.status, state.declaredBy, state.doors.map((d) => [d.region, d.health]), state.pillar.health],
+    [CITY, 2, [STAR, IRON], [['area5', 100], ['area6', 100]], 100]);
+
+  assert.deepEqual(president.session.channels, [`GuildOccupiedEvent:${id}`, `GuildOccupiedEvent:${id}:${CITY}`]);
+  const left = president.run('GuildOccupiedEvent:LeaveCity', { eventRecordId: id, cityName: CITY });
+  assert.deepEqual(left.sends.map((s) => [s.event, s.data.userId, s.channel, s.except]),
+    [['GuildOccupiedEventSystem:LeaveCity', 'S1100002', `GuildOccupiedEvent:${id}:${CITY}`, 'S1100002']]);
+  assert.deepEqual(president.session.channels, [`GuildOccupiedEvent:${id}`]);
 });

@@ -5,6 +5,7 @@ const { start, ask: askOn } = require('../test-support/helpers');
 const fs = require('node:fs');
 const path = require('node:path');
 const { strengthen, setProfile, refusal } = require('../test-support/modes');
+const { serverWithTables, demoRows, request } = require('../test-support/requests');
 const { unitCost, maxAmount } = require('../lib/arenaPurchase');
 
 const T0 = '2026-03-10T12:00:00.000Z'; // a game day from 2026-03-09 21:00 to 2026-03-10 21:00
@@ -123,9 +124,9 @@ test('the three-day arena: the event window from the server opening, one persona
   const record = (await ask('ThreeDayArena:GetRecord', '')).data;
   assert.deepEqual(record, { eventRecord: { startTime: '2025-01-01T00:00:00.000Z', endTime: '2025-01-04T21:00:00.000Z' }, claimedRewardList: [] });
   assert.equal(refusal(await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 1 })), 'ThreeDayArena_EventNotEnded');
-  await control('POST', 'clock', { set: '2025-01-04T21:00:00.000Z' });
   const ranks = server.world.localArena.ranks;
-  server.world.localArena.ranks = [...Array.from({ length: 10 }, () => ({ botId: 'BOT1' })), ...ranks]; // the player at rank 18
+  server.world.localArena.ranks = [...Array.from({ length: 10 }, () => ({ botId: 'BOT1' })), ...ranks, { userId: 'S1100001' }]; // the player at rank 18
+  await control('POST', 'clock', { set: '2025-01-04T21:00:00.000Z' });
   assert.equal(refusal(await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 2 })), 'ThreeDayArena_RankNotEnough');
   const gold = server.world.users.S1100001.profile.gold;
   assert.deepEqual((await ask('ThreeDayArena:ClaimPersonReward', { rewardId: 1 })).data.rewards, [{ assetType: 1, assetId: '0', amount: 10000 }]);
@@ -150,4 +151,34 @@ test('one seed, one clock: the same requests give the same battles, refreshes an
   };
   const [a, b] = [await run(), await run()];
   assert.deepEqual(a, b);
+});
+
+test('the three-day arena reward goes by the rank at the event\'s end: a climb after it, by a battle or otherwise, changes nothing', (t) => {
+  // A reward for rank 7 or better; the player holds rank 8, the bottom one, when the event ends.
+  const rows = demoRows('ThreeDayArenaPersonRewardSetting').map((r) => (r.rewardId === 2 ? { ...r, requiredRank: 7 } : r));
+  const END = Date.parse('2026-03-11T21:00:00.000Z'); // three days from the opening, 75600 s into the last
+  const claim = (server, rewardId) => request(server, 'ThreeDayArena:ClaimPersonReward', { rewardId });
+  const at = (ms) => {
+    const server = serverWithTables(t, { ThreeDayArenaPersonRewardSetting: rows });
+    server.world.servers.servers[0].releaseDate = '2026-03-08T00:00:00.000Z';
+    server.world.clock = { offsetMs: 0, frozenMs: ms };
+    strengthen(server, 'S1100001');
+    request(server, 'LocalArena:GetUserRecord', []);
+    return server;
+  };
+
+  // Kept as the clock passes the end; the climb after it is a change of the ladder by hand.
+  const ticked = at(END - 1000);
+  ticked.runTicks();
+  ticked.world.clock.frozenMs = END;
+  ticked.runTicks();
+  ticked.world.localArena.ranks.unshift(...ticked.world.localArena.ranks.splice(7, 1));
+  assert.equal(claim(ticked, 2).error, 'ThreeDayArena_RankNotEnough', 'rank 1 now, rank 8 at the end');
+
+  // No request and no tick since the end: the first battle that moves the ranks keeps them first.
+  const battled = at(END + 3600 * 1000);
+  assert.equal(request(battled, 'LocalArena:BattleStart', { currentRank: 8, opponentRank: 6 }).data.win, true);
+  assert.equal(request(battled, 'LocalArena:GetUserRecord', []).data.currentRanking, 6);
+  assert.equal(claim(battled, 2).error, 'ThreeDayArena_RankNotEnough');
+  assert.deepEqual(claim(battled, 1).data.rewards, [{ assetType: 1, assetId: '0', amount: 10000 }]);
 });

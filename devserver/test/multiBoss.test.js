@@ -6,15 +6,25 @@ const { strengthen, setProfile, refusal } = require('../test-support/modes');
 
 const SEED_TEAM = '665f0a1b2c3d4e5f6076b001'; // S1100003's team on stage 1
 
+/** Opens stage 1 for the user: past its campaign battle, its unlock battles won. */
+function openStage(server, userId) {
+  const multiBoss = structuredClone(server.world.users.S1100002.multiBoss);
+  Object.assign(multiBoss.profile, { id: `mb-${userId}`, userId });
+  server.world.users[userId].multiBoss = multiBoss;
+  const p = server.world.users[userId].profile;
+  if ((p.chapter || 0) < 2) setProfile(server, userId, { chapter: 2, battleIndex: 1 });
+}
+
 /**
  * Gives the seed team to S1100002 (leader, ready) with S1100003 (ready, helper), and lifts the demo player above
- * the mode's level 32, as these tests were written for.
+ * the mode's level 32 with stage 1 open, as these tests were written for.
  */
 function leaderTeam(server) {
   const team = server.world.multiBoss.teams.find((t) => t.teamId === SEED_TEAM);
   Object.assign(team, { leaderId: 'S1100002', member1Id: 'S1100002', isMember1Ready: true, isMember1Helper: false,
     member2Id: 'S1100003', isMember2Ready: true, isMember2Helper: true });
   setProfile(server, 'S1100001', { level: 40 });
+  openStage(server, 'S1100001');
 }
 
 const members = (team) => [team.member1Id, team.member2Id, team.member3Id];
@@ -39,8 +49,11 @@ test('every team change reaches the other members\' connections; a member who lo
   await ask(leader.socket, 'MultiBoss:Visibility', { teamId: SEED_TEAM, visibility: 'PRIVATE' });
 
   const stamina = () => ['S1100001', 'S1100002', 'S1100003'].map((id) => server.world.users[id].multiBoss?.profile?.stamina);
-  const pushedBattle = next(leader.socket, 'MultiBoss:Battle');
-  const battle = (await ask(player.socket, 'MultiBoss:Battle', { teamId: SEED_TEAM })).data;
+  const before = JSON.stringify(server.world);
+  assert.equal(refusal(await ask(player.socket, 'MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_NotLeader', 'a ready member in the first place');
+  assert.equal(JSON.stringify(server.world), before, 'nobody paid');
+  const pushedBattle = next(player.socket, 'MultiBoss:Battle');
+  const battle = (await ask(leader.socket, 'MultiBoss:Battle', { teamId: SEED_TEAM })).data;
   assert.equal(battle.battleLogs.length, 3, 'each member fights the boss');
   assert.ok(battle.battleLogs.every((l) => l.battleId === 'MB1'));
   assert.equal(battle.battleResult, battle.battleLogs.some((l) => l.isWin) ? 0 : 1);
@@ -76,6 +89,7 @@ test('every team change reaches the other members\' connections; a member who lo
 test('refusals: the level, stage locks, private teams, power, places, the leader\'s rights, the swap ids, readiness, helpers and stamina', async (t) => {
   const { server, login, loginAs } = await start(t);
   leaderTeam(server);
+  delete server.world.users.S1100001.multiBoss;
   Object.assign(server.world.users.S1100001.profile, { level: 32, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
   const player = await login();
   const leader = await loginAs('S1100002');
@@ -84,12 +98,15 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
   const create = { battleId: '1', visibility: 'PUBLIC', requiredPower: 0 };
 
   for (const [event, payload] of [['MultiBoss:CreateTeam', create], ['MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' }],
-    ['MultiBoss:ListInvites', { guildId: '' }]]) assert.equal(refusal(await p(event, payload)), 'MultiBoss_Locked', `${event} at level 32`);
+    ['MultiBoss:ListInvites', { guildId: '' }], ['MultiBoss:UnlockStageBattle', { stageId: '1', teamId: 0, p1Team: [], p2Team: [], p3Team: [] }]])
+    assert.equal(refusal(await p(event, payload)), 'MultiBoss_Locked', `${event} at level 32`);
   server.world.users.S1100001.profile.level = 33;
 
   assert.equal(refusal(await p('MultiBoss:CreateTeam', create)), 'MultiBoss_StageLocked', 'stage 1 needs its unlock battles');
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '2' })), 'MultiBoss_StageLocked', 'stage 2 needs chapter 2, battle 6');
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '9' })), 'Bad request: battleId');
+  assert.equal(refusal(await p('MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' })), 'MultiBoss_StageLocked', 'nor joins a team of it');
+  openStage(server, 'S1100001');
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, visibility: 'OPEN' })), 'Bad request: visibility');
   assert.equal(refusal(await l('MultiBoss:CreateTeam', create)), 'MultiBoss_AlreadyInTeam');
 
@@ -115,7 +132,7 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
 
   // The leader kicks only the member at the sent place.
   assert.equal(refusal(await l('MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100001', position: 'p2' })), 'MultiBoss_PositionChanged');
-  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_NotAllReady');
+  assert.equal(refusal(await l('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_NotAllReady');
   await p('MultiBoss:GetProfile', '');
   server.world.users.S1100001.multiBoss.profile.stamina = 0;
   assert.equal(refusal(await p('MultiBoss:Ready', { teamId: SEED_TEAM, position: 'p3' })), 'MultiBoss_StaminaNotEnough', 'a fighter readies with stamina');
@@ -124,7 +141,7 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
   assert.equal(refusal(await l('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: true })), 'MultiBoss_TooManyHelpers', 'two helpers at most');
   assert.equal(server.world.multiBoss.teams[0].isMember1Helper, false);
   await p('MultiBoss:Help', { teamId: SEED_TEAM, isHelper: false });
-  assert.equal(refusal(await p('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_StaminaNotEnough');
+  assert.equal(refusal(await l('MultiBoss:Battle', { teamId: SEED_TEAM })), 'MultiBoss_StaminaNotEnough', 'a member short of stamina');
   assert.equal(refusal(await p('MultiBoss:ClaimFirstpassReward', { stageId: '1' })), 'MultiBoss_StageNotCleared');
 
   // Leaving gives the place back; the leader's leave hands the lead on.
@@ -179,6 +196,8 @@ test('an invited demo user who is not connected joins at once, ready; a mass inv
   const leader = await loginAs('S1100002');
   const seen = recordAll(leader.socket);
   assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100003', teamId: SEED_TEAM, team: null })), 'MultiBoss_CannotInvite', 'already a member');
+  assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100005', teamId: SEED_TEAM, team: null })), 'MultiBoss_CannotInvite', 'the stage not open');
+  openStage(server, 'S1100005');
   await ask(leader.socket, 'MultiBoss:Invite', { userId: 'S1100005', teamId: SEED_TEAM, team: null });
   assert.deepEqual([server.world.multiBoss.teams[0].member3Id, server.world.multiBoss.teams[0].isMember3Ready], ['S1100005', true]);
   assert.equal(seen.find((e) => e.event === 'MultiBoss:JoinTeam').payload.data.userId, 'S1100005');

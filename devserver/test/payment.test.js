@@ -201,3 +201,31 @@ test('a second paid order of a battle pass is closed with its reason, not left p
   assert.deepEqual((await world()).orders.map((o) => [o.state, o.closeReason ?? '']), [[5, ''], [6, 'BattlePass_AlreadyPurchased'], [6, 'BattlePass_AlreadyPurchased']]);
   assert.deepEqual((await ask(socket, 'Payment:GetPendingTransaction', '')).data, []);
 });
+
+test('a month card from two open orders is delivered once: the second is closed on payment, or on collection when both were paid', async (t) => {
+  const { socket, pay, order, world } = await shop(t);
+  const collect = (s, orderId) => ask(s, 'Payment:CollectTransaction', { orderId });
+  const first = (await order('MC1', 'MonthlyCard')).data.orderId;
+  const second = (await order('MC1', 'MonthlyCard')).data.orderId;
+  assert.equal((await pay(first)).success, true);
+  assert.deepEqual(await pay(second), { success: false, transactionId: second, error: 'MonthCard_StillActive' }, 'the first paid order holds the card');
+  assert.equal((await collect(socket, first)).error, null);
+  const third = (await order('MC1', 'MonthlyCard')).error;
+  assert.equal(third, 'MonthCard_StillActive');
+  const w = await world();
+  assert.deepEqual(w.orders.map((o) => [o.state, o.closeReason ?? '']), [[5, ''], [6, 'MonthCard_StillActive']]);
+  assert.equal(w.users.S1100001.monthCards[0].expiryTime, '2025-04-01T21:00:00.000Z', 'one card of 30 days');
+
+  // Two orders paid before payment checked the card: the second is closed when collected, nothing granted.
+  const { socket: s2, world: w2, control } = await shop(t);
+  const paid = (id) => ({ id, userId: 'S1100001', serverPrefix: 'S1', productId: 'MC1', productType: 'MonthlyCard', price: 30, state: 4,
+    createTime: '2025-03-03T09:00:00.000Z', paidTime: '2025-03-03T09:01:00.000Z', transactionId: `tx-${id}` });
+  await control('POST', 'reset', { world: { orders: [paid('o1'), paid('o2')] } });
+  await control('POST', 'clock', { set: '2025-03-03T10:00:00.000Z', frozen: true });
+  assert.equal((await collect(s2, 'o1')).error, null);
+  const before = (await w2()).users.S1100001;
+  assert.equal((await collect(s2, 'o2')).error, 'MonthCard_StillActive');
+  const after = await w2();
+  assert.deepEqual([after.orders[1].state, after.orders[1].closeReason], [6, 'MonthCard_StillActive']);
+  assert.deepEqual([after.users.S1100001.profile.gems, after.users.S1100001.monthCards], [before.profile.gems, before.monthCards]);
+});

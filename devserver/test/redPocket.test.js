@@ -98,3 +98,17 @@ test('a granted red pocket is owned unsent and told to its owner', () => {
   const id = told[0].data.userHaveRedPocket[0].userHaveRedPocketId;
   assert.ok(request(server, 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: id }, 'S1100004').data);
 });
+
+test('a pocket is claimed until its expiry, 24 hours after it was sent; then the claim is refused and the guild no longer lists it', () => {
+  const server = serverAt(T0);
+  const sent = request(server, 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: RP2_OWNED }, 'S1100002').data.guildRedPocket;
+  assert.equal(sent.expired, new Date(T0 + 24 * 3600 * 1000).toISOString());
+  const listed = () => request(server, 'Guild:GetGuildData', { guildId: STAR }, 'S1100004').data.guildRedPocket.map((p) => p.guildRedPocketId);
+  server.world.clock.frozenMs = Date.parse(sent.expired) - 1;
+  assert.ok(claim(server, 'S1100004', sent.guildRedPocketId).data, 'the last moment');
+  const open = listed();
+  assert.ok(open.includes(sent.guildRedPocketId));
+  server.world.clock.frozenMs = Date.parse(sent.expired);
+  refused(server, 'S1100003', 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: sent.guildRedPocketId }, 'Guild_RedPocketExpired');
+  assert.deepEqual(listed(), open.filter((id) => id !== sent.guildRedPocketId), 'the others stay listed');
+});

@@ -2,6 +2,7 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const { start, next, WAIT_MS } = require('../test-support/helpers');
+const { serverWith, assertRefusedAs: refused } = require('../test-support/requests');
 
 // Sends a Socket.IO event packet as text, so any JSON can be sent, and resolves with the
 // first of the answer names that arrives.
@@ -101,4 +102,16 @@ test('numbers past 2^53 and costs summed past it are bad requests; a payload ove
   const hero = await askRaw(socket, 'Hero:GetUserAllHero', '{"userId":"S1100001"}', ['Hero:GetUserAllHero', 'error']);
   assert.equal(hero.payload.data.length, 16, 'the same connection is still served');
   assert.equal(await world(), before);
+});
+
+test('a name a client sends finds only what the server holds under it: not "constructor", "__proto__" nor an array that reads as the name', () => {
+  const server = serverWith();
+  const cases = [
+    ['S1100001', 'UserMonsterGod:TalentLevelUp', { monsterGodId: '2001', talentType: 'constructor', currentLevel: 0, desiredLevel: 1 }, 'Bad request: talentType'],
+    ['S1100001', 'UserMonsterGod:TalentLevelUp', { monsterGodId: '2001', talentType: ['INITIAL'], currentLevel: 0, desiredLevel: 1 }, 'Bad request: talentType'],
+    ['S1100002', 'Guild:BuilingLvUp', { guildId: '665f0a1b2c3d4e5f6075a001', buildingType: '__proto__' }, 'Bad request: buildingType'],
+    ['S1100002', 'Guild:BuilingLvUp', { guildId: '665f0a1b2c3d4e5f6075a001', buildingType: ['HALL'] }, 'Bad request: buildingType'],
+    ['S1100001', 'Payment:CreateTransaction', { productType: 'constructor', productId: '102' }, 'Payment_ProductNotFound'],
+  ];
+  for (const [userId, event, payload, error] of cases) refused(server, userId, event, payload, error);
 });

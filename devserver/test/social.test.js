@@ -103,3 +103,37 @@ test('rankings: five players on top, a board lists its first 100 with the own ro
   const fresh = world();
   refused(fresh, 'S1100001', 'Ranking:UserLike', { targetUserId: outside }, 'RankingLikeNotTopUser');
 });
+
+test('friends: a request to or from a full list is refused when sent, as are full request lists; another server\'s friends count apart', () => {
+  const server = world();
+  const ids = (prefix, n) => Array.from({ length: n }, (_, i) => `${prefix}${i}`);
+  const friends = (userId, fields) => {
+    request(server, 'Friend:GetFriendRecord', '', userId);
+    Object.assign(server.world.users[userId].friends, fields);
+  };
+  // A player of server S2.
+  const far = structuredClone(server.world.users.S1100007);
+  far.user = { ...far.user, userId: 'S2100001', serverPrefix: 'S2' };
+  far.profile = { ...far.profile, serverPrefix: 'S2' };
+  server.world.users.S2100001 = far;
+  const ask = (from, to) => [from, 'Friend:RequestFriend', { friendId: to }];
+
+  friends('S1100013', { friendIds: ids('F', 30) });
+  refused(server, ...ask('S1100013', 'S1100005'), 'FriendListFull');
+  refused(server, ...ask('S1100005', 'S1100013'), 'FriendListFull');
+  friends('S1100013', { friendIds: [], waitingList: ids('W', 20) });
+  refused(server, ...ask('S1100013', 'S1100005'), 'FriendWaitingFull');
+  friends('S1100005', { pendingList: ids('P', 20) });
+  friends('S1100013', { waitingList: [] });
+  refused(server, ...ask('S1100013', 'S1100005'), 'FriendPendingFull');
+
+  // A full list of the own server leaves room across servers, up to maxCrossFriend.
+  friends('S1100013', { friendIds: ids('F', 30) });
+  assert.equal(request(server, 'Friend:RequestFriend', { friendId: 'S2100001' }, 'S1100013').error, undefined);
+  const accepted = request(server, 'Friend:AcceptFriend', { friendId: 'S1100013' }, 'S2100001').data;
+  assert.deepEqual([accepted.crossFriendIds, accepted.friendIds, server.world.users.S1100013.friends.crossFriendIds], [['S1100013'], [], ['S2100001']]);
+  assert.equal(request(server, 'Friend:SendFriendPoint', { friendId: 'S2100001' }, 'S1100013').error, undefined, 'a friend across servers');
+  assert.deepEqual(request(server, 'Friend:Unfriend', { friendId: 'S2100001' }, 'S1100013').data.crossFriendIds, []);
+  friends('S1100013', { crossFriendIds: ids('C', 10) });
+  refused(server, ...ask('S1100013', 'S2100001'), 'FriendListFull');
+});

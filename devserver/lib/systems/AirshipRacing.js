@@ -14,6 +14,7 @@
 const A = require('../auctions');
 const G = require('../guilds');
 const assets = require('../assets');
+const { ownValue } = require('../payload');
 const Mail = require('./Mail');
 
 const DAY_MS = 24 * 3600 * 1000;
@@ -261,7 +262,7 @@ module.exports = {
     const single = itemRow.effectType === 'SPEED_REDUCE' || itemRow.effectType === 'SHIELD';
     const amount = ctx.int('amount', 1, single ? 1 : Math.min(10, stock.amount));
     const targetId = ctx.params.targetGuildId || guild.guildId;
-    const target = race.guilds[targetId]?.ship || ctx.refuse('AirshipRacing_TargetNotFound');
+    const target = ownValue(race.guilds, targetId)?.ship || ctx.refuse('AirshipRacing_TargetNotFound');
     const onOther = itemRow.effectType === 'DAMAGE' || itemRow.effectType === 'SPEED_REDUCE';
     if (onOther === (target === own)) ctx.refuse('AirshipRacing_WrongTarget');
     if (target.duration > 0) ctx.refuse('AirshipRacing_TargetFinished');

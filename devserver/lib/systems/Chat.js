@@ -2,20 +2,30 @@
 // Chat. Channel ids are "<Type>::<id>": "System::S1", "ServerArea::S1", "Server::S1" of the server prefix,
 // "Guild::<guildId>" of the own guild, "Private::<userId>::<userId>" of two players (the ids in order).
 // A message is stored, then sent as "Chat:Message" to every connection of the channel's members, the
-// sender's too. One length rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not
-// blank, the overlay's input cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s
-// across both, counted in whole seconds as the overlay counts; stickers and custom contents are free.
+// sender's too; the store keeps the last 200 messages of each channel (reads give the last 100). One length
+// rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not blank, the overlay's input
+// cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s across both, counted in whole
+// seconds as the overlay counts; stickers and custom contents are free. The overlay has no cool-down on
+// Guild and private channels: there a sender posts at most 5 messages of any kind within 10 s, enough to
+// talk and too few to flood.
 // A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
 // shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
-// an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay;
-// a position call and an invite name the sender by its own name. Anything else is refused whole.
+// an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay
+// the sender fought in; a position call and an invite name the sender by its own name, a recruitment is
+// stored with the guild's own name and a replay with the names and the side of the stored replay. Anything
+// else is refused whole. A block
+// (either way) keeps two players from opening a private channel and from writing in one they have.
 
 const G = require('../guilds');
 const { teamOfUser } = require('../multiBossTeams');
+const { blockedEitherWay } = require('../friends');
 
 const TEXT_MAX = 200;
 const PUBLIC_INTERVAL_MS = 10 * 1000;
-const HISTORY_KEPT = 100;
+const HISTORY_READ = 100;
+const STORED_PER_CHANNEL = 200;
+const GROUP_WINDOW_MS = 10 * 1000;
+const GROUP_BURST = 5;
 const SENT_TYPES = ['TEXT', 'STICKER', 'REFERENCE', 'CUSTOM'];
 const REFERENCE_MAX_BYTES = 1024;
 const STICKER = /^Sticker_[0-2]_[0-7]$/;
@@ -27,6 +37,29 @@ const REPLAY_LINK = /^([A-Za-z0-9]{1,32})\|([0-9]{1,9})\|([0-9]{1,9})\|([01])$/;
 
 const chat = (ctx) => (ctx.world.chat ||= { messages: [], privates: [] });
 const chatState = (user) => (user.chatState ||= { hidden: [], lastPublicMs: null });
+
+/** Refuses a sender who posted GROUP_BURST messages on Guild and private channels within the last GROUP_WINDOW_MS. */
+function groupRate(ctx, now) {
+  const state = chatState(ctx.user);
+  const recent = (state.recentGroupMs || []).filter((ms) => now - ms < GROUP_WINDOW_MS && ms <= now);
+  if (recent.length >= GROUP_BURST) ctx.refuse('ChatSendTooOften');
+  state.recentGroupMs = [...recent, now];
+}
+
+/** Stores the message, keeping the last STORED_PER_CHANNEL of each channel. */
+function store(ctx, record) {
+  const c = chat(ctx);
+  c.messages.push(record);
+  const seen = new Map();
+  const kept = [];
+  for (let i = c.messages.length - 1; i >= 0; i--) {
+    const m = c.messages[i];
+    const n = (seen.get(m.channelId) || 0) + 1;
+    seen.set(m.channelId, n);
+    if (n <= STORED_PER_CHANNEL) kept.push(m);
+  }
+  if (kept.length < c.messages.length) c.messages = kept.reverse();
+}
 const prefixOf = (ctx) => ctx.user.user.serverPrefix;
 const privateId = (a, b) => `Private::${[a, b].sort().join('::')}`;
 
@@ -63,7 +96,10 @@ function typedText(ctx, text) {
 
 const isText = (value, max) => typeof value === 'string' && codePoints(value) <= max;
 
-/** A custom content of one of the five shapes a client may post, checked against the sender and the channel. */
+/**
+ * A custom content of one of the five shapes a client may post, checked against the sender and the channel;
+ * returns the inner record to store in place of the sent one, or null to store it as sent.
+ */
 function customInner(ctx, type, inner, channelType) {
   const own = ctx.user.user.name;
   const bad = () => ctx.refuse('Bad request: content');
@@ -73,26 +109,31 @@ function customInner(ctx, type, inner, channelType) {
       const link = type === 1 ? OCCUPIED_LINK : CONTEST_LINK;
       if (channelType !== 'Guild' || !REGION_KEYS.includes(inner.key) || inner.userName !== own) bad();
       if (typeof inner.linkId !== 'string' || !link.test(inner.linkId) || inner.regionKey !== inner.linkId) bad();
-      return;
+      return null;
     }
     case 3: {
       const team = teamOfUser(ctx, ctx.userId);
       if (inner.userName !== own || typeof inner.teamId !== 'string' || !HEX_ID.test(inner.teamId) || !team || team.teamId !== inner.teamId) bad();
       if (!isText(inner.battleId, 32)) bad();
-      return;
+      return null;
     }
     case 4: {
       const own = G.membership(ctx);
-      if (!own || inner.guildId !== own.guild.guildId || !isText(inner.guildName, 32) || !isText(inner.recruitmentMessage, TEXT_MAX)) bad();
-      return;
+      if (!own || inner.guildId !== own.guild.guildId || !isText(inner.recruitmentMessage, TEXT_MAX)) bad();
+      return { guildId: own.guild.guildId, guildName: own.guild.guildName, recruitmentMessage: inner.recruitmentMessage };
     }
     case 5: {
       const m = typeof inner.link === 'string' ? REPLAY_LINK.exec(inner.link) : null;
-      if (!m || !isText(inner.userName, 32) || !isText(inner.oppName, 32)) bad();
+      if (!m) bad();
       const replays = ctx.world.globalArena?.replays || [];
-      const stored = replays.some((r) => r.userId === m[1] && r.seasonId === Number(m[2]) && r.replayIndex === Number(m[3]));
-      if (!stored) bad();
-      return;
+      const replay = replays.find((r) => r.userId === m[1] && r.seasonId === Number(m[2]) && r.replayIndex === Number(m[3]));
+      if (!replay) bad();
+      // The sender's side first, as the sharer's client writes it.
+      const defended = replay.opponentId === ctx.userId;
+      if (!defended && replay.userId !== ctx.userId) bad();
+      const [mine, theirs] = defended ? [replay.opponentInfo, replay.userInfo] : [replay.userInfo, replay.opponentInfo];
+      const link = [replay.userId, replay.seasonId, replay.replayIndex, defended ? 1 : 0].join('|');
+      return { userName: mine?.name ?? '', oppName: theirs?.name ?? '', link };
     }
     default:
       bad();
@@ -127,12 +168,12 @@ function content(ctx, type, raw, channelType) {
   }
   const wrapper = parse(ctx, raw);
   if (!Number.isInteger(wrapper.type) || typeof wrapper.content !== 'string') ctx.refuse('Bad request: content');
-  customInner(ctx, wrapper.type, parse(ctx, wrapper.content), channelType);
-  return raw;
+  const stored = customInner(ctx, wrapper.type, parse(ctx, wrapper.content), channelType);
+  return stored ? JSON.stringify({ type: wrapper.type, content: JSON.stringify(stored) }) : raw;
 }
 
 function history(ctx, channelId) {
-  return chat(ctx).messages.filter((m) => m.channelId === channelId).slice(-HISTORY_KEPT);
+  return chat(ctx).messages.filter((m) => m.channelId === channelId).slice(-HISTORY_READ);
 }
 
 module.exports = {
@@ -154,6 +195,7 @@ module.exports = {
     if (!message || typeof message !== 'object') ctx.refuse('Bad request: message');
     const [channelType] = channelId.split('::');
     if (channelType === 'System') ctx.refuse('ChatChannelReadOnly');
+    if (channelType === 'Private' && membersOf(ctx, channelId).some((id) => id !== ctx.userId && blockedEitherWay(ctx.user, ctx.userOf(id)))) ctx.refuse('FriendBlocked');
     const type = message.contentType;
     if (!SENT_TYPES.includes(type)) ctx.refuse('Bad request: contentType');
     const text = content(ctx, type, message.content, channelType);
@@ -164,8 +206,9 @@ module.exports = {
       if (state.lastPublicMs != null && seconds(now) - seconds(state.lastPublicMs) < PUBLIC_INTERVAL_MS / 1000) ctx.refuse('ChatSendTooOften');
       state.lastPublicMs = now;
     }
+    if (channelType === 'Guild' || channelType === 'Private') groupRate(ctx, now);
     const record = { chatRecordId: ctx.newId(), senderId: ctx.userId, channelId, content: text, contentType: type, createTime: ctx.clock.iso() };
-    chat(ctx).messages.push(record);
+    store(ctx, record);
     const members = membersOf(ctx, channelId);
     if (channelType === 'Private') {
       for (const id of members) {
@@ -182,6 +225,7 @@ module.exports = {
     if (ctx.params.user1Id !== ctx.userId) ctx.refuse('userId does not match the logged-in user');
     const other = ctx.text('user2Id', 64);
     if (other === ctx.userId || !ctx.userOf(other)?.profile) ctx.refuse('Bad request: user2Id');
+    if (blockedEitherWay(ctx.user, ctx.userOf(other))) ctx.refuse('FriendBlocked');
     const channelId = privateId(ctx.userId, other);
     if (!chat(ctx).privates.includes(channelId)) chat(ctx).privates.push(channelId);
     const joined = { channelId, type: 'Private', userId: ctx.userId };

@@ -1,9 +1,13 @@
 'use strict';
 // Friends. The player is the login's, whatever `userId` a request carries. Requests, friends and blocks
-// keep to the record's `max...` limits; nothing passes a block either way. Friendship points go once
-// per friend a day each way: a sent point waits in the friend's receive list until claimed.
+// keep to the record's `max...` limits: a friend of another server counts in `crossFriendIds` against
+// `maxCrossFriend`, one of the own server in `friendIds` against `maxFriend`, and a request to or from a
+// player whose list of that kind is full is refused when sent. Nothing passes a block either way.
+// Friendship points go once per friend a day each way: a sent point waits in the friend's receive list
+// until claimed.
 
 const { liteProfile } = require('../pvp');
+const { blockedEitherWay } = require('../friends');
 
 const LIMITS = { maxFriend: 30, maxCrossFriend: 10, maxBlackList: 20, maxWaiting: 20, maxPending: 20 };
 const POINT = 10;
@@ -41,14 +45,24 @@ function other(ctx) {
   return { id, user, record: recordOf(ctx, user) };
 }
 
-function blockedEitherWay(me, them, id, myId) {
-  return me.blackList.includes(id) || them.blackList.includes(myId);
+/** The list two players' friendship goes in, and its limit: the cross-server one for players of different servers. */
+function kindOf(ctx, user) {
+  return user.user.serverPrefix === ctx.user.user.serverPrefix ? ['friendIds', LIMITS.maxFriend] : ['crossFriendIds', LIMITS.maxCrossFriend];
+}
+
+const isFriend = (record, id) => record.friendIds.includes(id) || record.crossFriendIds.includes(id);
+
+function mustHaveRoom(ctx, me, them, user) {
+  const [list, max] = kindOf(ctx, user);
+  if (me[list].length >= max || them[list].length >= max) ctx.refuse('FriendListFull');
 }
 
 function befriend(ctx, me, them, id) {
-  if (me.friendIds.length >= LIMITS.maxFriend || them.friendIds.length >= LIMITS.maxFriend) ctx.refuse('FriendListFull');
-  me.friendIds.push(id);
-  them.friendIds.push(ctx.userId);
+  const user = ctx.userOf(id);
+  mustHaveRoom(ctx, me, them, user);
+  const [list] = kindOf(ctx, user);
+  me[list].push(id);
+  them[list].push(ctx.userId);
   me.pendingList = drop(me.pendingList, id);
   me.waitingList = drop(me.waitingList, id);
   them.pendingList = drop(them.pendingList, ctx.userId);
@@ -92,10 +106,12 @@ module.exports = {
 
   'Friend:RequestFriend': (ctx) => {
     const me = own(ctx);
-    const { id, record: them } = other(ctx);
-    if (blockedEitherWay(me, them, id, ctx.userId)) ctx.refuse('FriendBlocked');
-    if (me.friendIds.includes(id)) ctx.refuse('FriendAlready');
+    const { id, user, record: them } = other(ctx);
+    if (blockedEitherWay(ctx.user, user)) ctx.refuse('FriendBlocked');
+    if (isFriend(me, id)) ctx.refuse('FriendAlready');
     if (me.waitingList.includes(id)) ctx.refuse('FriendRequestAlreadySent');
+    // A request that could never be accepted is not sent.
+    mustHaveRoom(ctx, me, them, user);
     if (me.pendingList.includes(id)) befriend(ctx, me, them, id); // both asked: friends
     else {
       if (me.waitingList.length >= LIMITS.maxWaiting) ctx.refuse('FriendWaitingFull');
@@ -108,9 +124,9 @@ module.exports = {
 
   'Friend:AcceptFriend': (ctx) => {
     const me = own(ctx);
-    const { id, record: them } = other(ctx);
+    const { id, user, record: them } = other(ctx);
     if (!me.pendingList.includes(id)) ctx.refuse('FriendRequestNotFound');
-    if (blockedEitherWay(me, them, id, ctx.userId)) ctx.refuse('FriendBlocked');
+    if (blockedEitherWay(ctx.user, user)) ctx.refuse('FriendBlocked');
     befriend(ctx, me, them, id);
     return out(ctx);
   },
@@ -148,23 +164,25 @@ module.exports = {
   'Friend:Unfriend': (ctx) => {
     const me = own(ctx);
     const { id, record: them } = other(ctx);
-    if (!me.friendIds.includes(id)) ctx.refuse('FriendNotFriend');
-    me.friendIds = drop(me.friendIds, id);
-    them.friendIds = drop(them.friendIds, ctx.userId);
+    if (!isFriend(me, id)) ctx.refuse('FriendNotFriend');
+    for (const list of ['friendIds', 'crossFriendIds']) {
+      me[list] = drop(me[list], id);
+      them[list] = drop(them[list], ctx.userId);
+    }
     return out(ctx);
   },
 
   'Friend:SendFriendPoint': (ctx) => {
     const me = own(ctx);
     const { id } = other(ctx);
-    if (!me.friendIds.includes(id)) ctx.refuse('FriendNotFriend');
+    if (!isFriend(me, id)) ctx.refuse('FriendNotFriend');
     if (!sendPoint(ctx, me, id)) ctx.refuse('FriendPointAlreadySent');
     return out(ctx);
   },
 
   'Friend:SendAllFriendPoint': (ctx) => {
     const me = own(ctx);
-    for (const id of [...me.friendIds]) if (ctx.userOf(id)) sendPoint(ctx, me, id);
+    for (const id of [...me.friendIds, ...me.crossFriendIds]) if (ctx.userOf(id)) sendPoint(ctx, me, id);
     return out(ctx);
   },
 

@@ -11,6 +11,7 @@
 const G = require('../guilds');
 const F = require('../guildBattlefield');
 const A = require('../auctions');
+const { ownValue } = require('../payload');
 
 const { DAY_MS, dayOf } = F;
 const MIN_HALL_LEVEL = 2;
@@ -64,7 +65,7 @@ function current(ctx) {
   return sync(ctx, event);
 }
 
-const stageOf = (ctx, event, name = ctx.params.stageName) => event.stages[name] || ctx.refuse('GuildContestEvent_StageNotFound');
+const stageOf = (ctx, event, name = ctx.params.stageName) => ownValue(event.stages, name) || ctx.refuse('GuildContestEvent_StageNotFound');
 const stageInfo = (s) => ({ stageName: s.stageName, status: s.status, auctionBonusMultiplier: 1, damageBonusMultiplier: 1,
   realBossRegion: F.regionOf(map(), 'BossReal'), fakeBossRegion: F.regionOf(map(), 'BossPart') });
 const stageOut = (s) => ({ stageName: s.stageName, status: s.status, players: s.players.map(F.playerOut), bosses: s.bosses, damageRankings: s.damageRankings });
@@ -100,8 +101,10 @@ module.exports = {
     return { stageStates: Object.values(event.stages).map(stageInfo), damageRankings: Object.values(event.stages).flatMap((s) => s.damageRankings), gatheredPosition: null };
   },
 
+  // The phase pushes are the guilds' business: a player outside any guild does not hear them.
   'GuildContestEvent:JoinChannel': (ctx) => {
     const event = current(ctx);
+    G.ownMembership(ctx);
     ctx.joinChannel(eventChannel(event.record.eventRecordId));
     return {};
   },
@@ -202,7 +205,7 @@ module.exports = {
   'GuildContestEvent:SetGatheredPosition': (ctx) => {
     const event = current(ctx);
     const stage = stageOf(ctx, event);
-    if (!map()[ctx.params.region]) ctx.refuse('Bad request: region');
+    if (!ownValue(map(), ctx.params.region)) ctx.refuse('Bad request: region');
     const out = gather(ctx, event, stage.stageName, ctx.params.region);
     toStage(ctx, event, stage, 'SetGatheredPosition', out, ctx.userId);
     return out;

@@ -12,6 +12,7 @@
 const G = require('../guilds');
 const F = require('../guildBattlefield');
 const A = require('../auctions');
+const { ownValue } = require('../payload');
 
 const { DAY_MS, dayOf } = F;
 const WAR_DECLARATION = 0;
@@ -68,7 +69,7 @@ function current(ctx) {
 }
 
 function cityOf(ctx, event, name = ctx.params.cityName) {
-  return event.cities[name] || ctx.refuse('GuildOccupiedEvent_CityNotFound');
+  return ownValue(event.cities, name) || ctx.refuse('GuildOccupiedEvent_CityNotFound');
 }
 
 const cityOut = (c) => ({ cityName: c.cityName, status: c.status, occupiedBy: c.occupiedBy, declaredBy: c.declaredBy,
@@ -120,8 +121,10 @@ module.exports = {
       gatheredPosition: city ? { cityName: city, region: event.gathered[`${city}:${own}`] ?? '' } : null };
   },
 
+  // The phase pushes are the guilds' business: a player outside any guild does not hear them.
   'GuildOccupiedEvent:JoinChannel': (ctx) => {
     const event = current(ctx);
+    G.ownMembership(ctx);
     ctx.joinChannel(eventChannel(event.record.eventRecordId));
     return { eventRecordId: event.record.eventRecordId };
   },
@@ -275,7 +278,7 @@ module.exports = {
     const event = current(ctx);
     const city = cityOf(ctx, event);
     const map = F.cityMap(city.mapId);
-    if (!map[ctx.params.region]) ctx.refuse('Bad request: region');
+    if (!ownValue(map, ctx.params.region)) ctx.refuse('Bad request: region');
     const out = gather(ctx, event, city, ctx.params.region);
     toCity(ctx, event, city, 'SetGatheredPosition', out, ctx.userId);
     return out;

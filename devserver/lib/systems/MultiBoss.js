@@ -1,13 +1,13 @@
 'use strict';
 // The multi-player boss. Teams of up to three live in the world; every change is answered to the sender
 // and pushed, under the same event, to the team's other members. A stage is open to a player past its
-// campaign battle who has won its solo unlock battles (`unlockIndex` at least the stage's index). A team
-// battle needs every member ready and fewer helpers than members; each member's team fights the boss
+// campaign battle who has won its solo unlock battles (`unlockIndex` at least the stage's index), to create or
+// join a team. The leader starts a team battle, which needs every member ready and fewer helpers than members; each member's team fights the boss
 // (the enemy rows of battle "MB" + stage id) and the boss falls when one of them wins; the members who are
 // not helpers pay `consumeForBattle` stamina and, on a kill, get the stage's normal rewards. Stamina (the
 // BP asset) regenerates `regenAmount` every `regenPeriod` minutes up to `maxAutoRegen`. An invited user
 // who is not connected (a demo user) accepts at once and is ready. The mode opens above level 32 (the
-// client's process lock): team requests of a player at or below it are refused. A team has at most two
+// client's process lock): team and unlock requests of a player at or below it are refused. A team has at most two
 // helpers; a member who fights readies only with the stamina of a battle.
 
 const assets = require('../assets');
@@ -113,6 +113,7 @@ function join(ctx, team, user, position = 'none') {
   if (team.status !== PENDING) ctx.refuse('MultiBoss_TeamBattling');
   if (teamOfUser(ctx, userId)) ctx.refuse('MultiBoss_AlreadyInTeam');
   if (team.visibility === PRIVATE && !team.invited.includes(userId)) ctx.refuse('MultiBoss_TeamPrivate');
+  if (!stageOpen(ctx, user, stageRow(ctx, team.battleId))) ctx.refuse('MultiBoss_StageLocked');
   if ((user.profile.power || 0) < team.requiredPower) ctx.refuse('MultiBoss_PowerNotEnough');
   const free = SLOTS.filter((n) => !team[`member${n}Id`]);
   if (!free.length) ctx.refuse('MultiBoss_TeamFull');
@@ -133,7 +134,7 @@ function invite(ctx, team, userId) {
   }
   // A demo user who is not connected accepts at once, if the team takes it.
   const free = SLOTS.some((n) => !team[`member${n}Id`]);
-  if (!free || (user.profile.power || 0) < team.requiredPower || team.status !== PENDING) return false;
+  if (!free || (user.profile.power || 0) < team.requiredPower || team.status !== PENDING || !stageOpen(ctx, user, stageRow(ctx, team.battleId))) return false;
   const n = join(ctx, team, user);
   team[`isMember${n}Ready`] = true;
   const data = { message: 'joined', userId, teamId: team.teamId, team: view(team) };
@@ -307,8 +308,9 @@ module.exports = {
     };
   },
 
+  // The leader starts the battle that spends every member's stamina.
   'MultiBoss:Battle': (ctx) => {
-    const team = ownTeam(ctx);
+    const team = leadersTeam(ctx);
     const row = stageRow(ctx, team.battleId);
     if (team.status !== PENDING) ctx.refuse('MultiBoss_TeamBattling');
     const slots = SLOTS.filter((n) => team[`member${n}Id`]);
@@ -345,6 +347,7 @@ module.exports = {
   },
 
   'MultiBoss:UnlockStageBattle': (ctx) => {
+    mustBeOpen(ctx);
     const stageId = ctx.text('stageId', 20);
     const row = ctx.settings.row('MultiBossStageSetting', { stageId, index: Number(stageId) });
     if (!row) ctx.refuse('Bad request: stageId');

@@ -3,6 +3,7 @@
 // (lib/payment.js), collected once.
 
 const { State, PRODUCTS, transactionRecord, closeOrder } = require('../payment');
+const { ownValue } = require('../payload');
 
 const ownOrder = (ctx) => {
   const orderId = ctx.text('orderId', 100);
@@ -16,7 +17,7 @@ module.exports = {
   'Payment:CreateTransaction': (ctx) => {
     const productType = ctx.text('productType', 20);
     const productId = ctx.text('productId', 100);
-    const product = Object.hasOwn(PRODUCTS, productType) ? PRODUCTS[productType] : ctx.refuse('Payment_ProductNotFound');
+    const product = ownValue(PRODUCTS, productType) || ctx.refuse('Payment_ProductNotFound');
     const { price } = product.find(ctx, productId);
     const order = {
       id: ctx.newId(), userId: ctx.userId, serverPrefix: ctx.user.user.serverPrefix, productId, productType, price,

@@ -6,6 +6,7 @@
 
 const { sameCosts } = require('../assets');
 const { monsterGod } = require('../power');
+const { ownValue } = require('../payload');
 
 const RARITIES = ['R', 'SR', 'SSR', 'SSR1', 'SSR2', 'UR1', 'UR2', 'UR3', 'NONE'];
 const TALENTS = { INITIAL: [0, 'initialTalentValue'], INTERMEDIATE: [1, 'intermediateTalentValue'], ADVANCED: [2, 'advancedTalentValue'] };
@@ -67,7 +68,7 @@ module.exports = {
     const god = recordOf(ctx, ctx.params.monsterGodId);
     if (!(god.star > 0)) ctx.refuse('MonsterGod_NotOwned');
     if (!((ctx.user.profile?.level || 0) >= TALENT_USER_LEVEL)) ctx.refuse('MonsterGodEnhancement_Block20');
-    const talent = TALENTS[ctx.params.talentType];
+    const talent = ownValue(TALENTS, ctx.params.talentType);
     if (!talent) ctx.refuse('Bad request: talentType');
     const [type, field] = talent;
     const current = god[field] || 0;
