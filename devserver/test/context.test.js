@@ -28,6 +28,8 @@ test('a refusal or a fault after changes leaves the world as it was and sends no
     'Test:Short': (ctx) => ctx.pay([GOLD(1), { asset_type: 0, asset_id: '', amount: 999999 }], 'GachaNormalNotEnoughCostAlert'),
   });
   const { socket } = await login();
+  // A stopped clock: the once-a-second step would otherwise change the world between the two readings.
+  await control('POST', 'clock', { frozen: true });
   const before = JSON.stringify((await control('GET', 'world')).body.world);
   const seen = recordAll(socket);
 

@@ -86,6 +86,8 @@ test('numbers past 2^53 and costs summed past it are bad requests; a payload ove
   const { login, control } = await start(t);
   const { socket } = await login();
   const world = async () => JSON.stringify((await control('GET', 'world')).body.world);
+  // A stopped clock: the once-a-second step would otherwise change the world between the readings.
+  await control('POST', 'clock', { frozen: true });
   const before = await world();
   const grade = (await control('GET', 'world')).body.world.users.S1100001.formations.find((f) => f.formationType === 0).formationPosition[0].positionGrade.formationGradeId;
   const item = (amount) => `{"assetType":"ITEM","assetId":"1001001","amount":${amount}}`;
