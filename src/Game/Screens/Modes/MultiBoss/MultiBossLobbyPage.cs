@@ -36,6 +36,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     readonly UserItemManager userItemManager;
     readonly UserEnergyPurchaseManager userEnergyPurchaseManager;
     readonly EnergyPurchaseSettingManager energyPurchaseSettingManager;
+    readonly PendingRequests pending;
     readonly ScreenOpener screens;
 
     public UiTemplate? commonDescriptionPopup, commonConfirmPopup;
@@ -61,11 +62,13 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     /// <summary>The cell each slot is known to hold: a slot that reports the cell it already held is being set up, not swapped.</summary>
     readonly Dictionary<int, CommonDragDropCell?> _slotCells = new();
     bool _swapBlocked;
+    IDisposable? _battleHold;
 
     public MultiBossLobbyPage(UIManager uiManager, IServiceProvider diContainer, BattleManager battleManager, MultiBossManager multiBossManager,
         GameAccountManager gameAccountManager, UserItemManager userItemManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
-        EnergyPurchaseSettingManager energyPurchaseSettingManager) : base(uiManager)
+        EnergyPurchaseSettingManager energyPurchaseSettingManager, PendingRequests pending) : base(uiManager)
     {
+        this.pending = pending;
         this.diContainer = diContainer;
         this.battleManager = battleManager;
         this.multiBossManager = multiBossManager;
@@ -271,11 +274,33 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         if (!detail.ReadyCheck().allReady) Alert("MultiBossLobby_BattleAlert_MembersNotReady");
     }
 
+    /// <summary>From the covering of the screen until the start's answer, its refusal or its time-out.</summary>
+    public bool IsBattlePending { get; private set; }
+
     public void StartBattle()
     {
         _autoEnterBattleTimer = null;
-        if (_currTeam?.teamId is not { } teamId) return;
-        StartRoutine(uiManager.ShowPageOut(() => multiBossManager.EmitBattleStart(teamId)));
+        if (_currTeam?.teamId is not { } teamId || IsBattlePending) return;
+        IsBattlePending = true;
+        StartRoutine(uiManager.ShowPageOut(() => SendBattleStart(teamId)));
+    }
+
+    /// <summary>
+    /// Sends the start, holding on its answer. Only battle logs take the lobby away; a refusal (a member un-readied as
+    /// the automatic start fired), no answer, or an answer without logs uncovers the lobby with the alert.
+    /// </summary>
+    void SendBattleStart(string teamId)
+    {
+        _battleHold?.Dispose();
+        _battleHold = pending.Wait(MultiBossManager.battle, result =>
+        {
+            _battleHold = null;
+            IsBattlePending = false;
+            if (_isBattleStart) return;
+            uiManager.StartRoutine(uiManager.ShowPageIn());
+            RequestAlert.Show(uiManager, result.IsReplied ? result with { Outcome = RequestOutcome.Refused } : result);
+        });
+        multiBossManager.EmitBattleStart(teamId);
     }
 
     public void ReceiveBattleResponse(Game.Battle.BattleLog[] battleLogs)
