@@ -450,11 +450,23 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         adjustOrderPopup?.Setup(block.order.Value);
     }
 
+    /// <summary>
+    /// Hangs a small menu from just above the button it belongs to (its top edge at the button, moved by (20, 20)), over
+    /// the block below and not over the team bar above; a menu that would leave the screen at a side is moved back in.
+    /// </summary>
     void Place(Node popup, Node anchor)
     {
         var world = Vector2.Transform(anchor.LocalRect.Center, anchor.LocalToWorld);
-        if (popup.Parent?.WorldToLocal(world) is { } local) popup.LocalPosition = local + new Vector2(20, 20);
+        if (popup.Parent is not { } parent || parent.WorldToLocal(world) is not { } local) return;
+        popup.Pivot = new Vector2(0.5f, 1);
+        var at = local + new Vector2(20, 20);
+        var room = parent.LocalRect;
+        var half = popup.Size.X / 2 + MenuMargin;
+        at.X = Math.Clamp(at.X, room.X + half, room.XMax - half);
+        popup.LocalPosition = at;
     }
+
+    const float MenuMargin = 8;
 
     public void OnClickAdjustOrderButton(int order)
     {

@@ -243,6 +243,22 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.Equal(2, book.skillList!.ChildCount);
     }
 
+    [Fact]
+    public void Todays_harvest_shows_the_fixed_lists_and_its_five_icons_keep_clear_of_the_panels_edges()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossTodayHarvestPopup>(InjectedObjectID.MultiBossTodayHarvestPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        var icons = popup.itemRow!.Children.Select(n => n.GetComponent<ItemIconController>()!).ToList();
+        Assert.Equal([100L, 1, 2, 3, 4], icons.Select(i => i.itemData!.amount));
+        var panel = popup.itemRow.Parent!.WorldBounds;
+        Assert.All(icons, i => Assert.True(i.Node.WorldBounds.X >= panel.X + 16 && i.Node.WorldBounds.XMax <= panel.XMax - 16, $"{i.Node.WorldBounds} inside {panel}"));
+        popup.tabBarMenu!.selectingCell.OnNext(popup.tabBarMenu.cells[1]);
+        host.RunFrames(2);
+        Assert.Equal(4, popup.itemRow.Children.Count(n => !n.IsDestroyed));
+    }
+
     [Theory]
     [InlineData(3, true, 3)]
     [InlineData(0, false, 0)]
@@ -294,7 +310,8 @@ public sealed class MultiBossScreenTests : IDisposable
         var block = Assert.Single(popup.inviteList!.Children).GetComponent<InviteBlock>()!;
         Assert.True(block.supportButton!.ActiveSelf);
         Assert.False(block.inviteButton!.ActiveSelf);
-        popup.ChangePage(1, popup.inviteListData);
+        Assert.Same(popup.tabBar!.cells[0], popup.tabBar.curTabbar!.Value);
+        popup.tabBar.curTabbar.Value = popup.tabBar.cells[1];
         host.RunFrames(1);
         Assert.True(popup.emptyObj!.ActiveSelf);
         Assert.Single(_world.Sent(MultiBossManager.listInvites));
