@@ -97,6 +97,60 @@ public sealed class MultiBossLobbyEndToEndTests
         Assert.True(after[Player] < staminaBefore[Player] && after[Other] < staminaBefore[Other], "both paid the battle's stamina");
     }
 
+    [Fact]
+    public async Task A_start_the_server_refuses_after_a_member_unreadies_gives_the_lobby_back()
+    {
+        await using var server = await DevServer.StartAsync(user: Player);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        var driver = new UiTestDriver(loop, input);
+        loop.Scenes.Load(GameStartup.LoginScene);
+        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        var boss = game.Get<MultiBossManager>();
+        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
+        var node = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!;
+        var page = node.GetComponent<MultiBossPage>()!;
+        e2e.Until(() => page.teamButtonGroup!.ActiveSelf, "stage 1 unlocked");
+        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
+        MultiBossLobbyPage? lobby = null;
+        e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
+        var shown = lobby!;
+        e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
+        var teamId = boss.currTeamRedisRecord.Value!.teamId!;
+
+        // B joins and readies; the leader's start is allowed.
+        var other = await server.LoginOfAsync(Other);
+        using var b = await DevServerTests.ConnectAsync(server);
+        var inbox = new DevServerTests.Inbox(b, "User:Login", "MultiBoss:JoinTeam", "MultiBoss:Ready", "MultiBoss:UnReady");
+        await b.EmitAsync("User:Login", new { prefix = other.Prefix, token = other.Token, accountId = other.AccountId, deviceId = "b", deviceType = "desktop", platformType = "ANDROID" });
+        await inbox.Next("User:Login");
+        await b.EmitAsync("MultiBoss:JoinTeam", new { teamId, position = "none" });
+        await inbox.Next("MultiBoss:JoinTeam");
+        await b.EmitAsync("MultiBoss:Ready", new { teamId, position = "p2" });
+        await inbox.Next("MultiBoss:Ready");
+        e2e.Until(() => shown.startBtn is { isDisabled: false }, "A's start enabled by B's ready");
+
+        // B un-readies as the leader's automatic start fires: the server refuses the start.
+        await b.EmitAsync("MultiBoss:UnReady", new { teamId, position = "p2" });
+        await inbox.Next("MultiBoss:UnReady");
+        shown.StartBattle();
+        e2e.Until(() => shown.IsBattlePending, "the start under way");
+        e2e.Until(() => !shown.IsBattlePending && game.UIManager.alphaBlockerCount == 0 && !game.UIManager.IsTransitionShowing, "the lobby uncovered");
+        var alerts = game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>()).OfType<Game.Ui.Common.CommonAlertBar>()
+            .Select(a => a.contentText?.Value).ToList();
+        Assert.Contains("尚有隊員未準備", alerts);
+        Assert.Same(shown, game.UIManager.CurrentPage);
+
+        // The lobby takes taps again: its help button opens the description.
+        driver.Click(shown.Node.DescendantsAndSelf().First(n => n.Name == "HowToPlayButton"));
+        e2e.Until(() => game.UIManager.Node.DescendantsAndSelf().Any(n => n.GetComponent<Game.Ui.Common.CommonDescriptionPopup>() is { } p && p.Node.ActiveInHierarchy),
+            "the lobby's help");
+        var log = await server.GetLogAsync();
+        Assert.Single(log, e => e.Kind == "socket" && e.Event == "MultiBoss:Battle" && e.UserId == Player);
+    }
+
     static async Task<Dictionary<string, int>> Stamina(DevServer server)
     {
         var users = (await server.GetWorldAsync()).GetProperty("users");

@@ -99,9 +99,12 @@ public static class PvpRules
     public static string LeaderBundlePath(string heroId) =>
         string.Format(CultureInfo.InvariantCulture, "/Spines/Heros/{0}/Hero{0}", heroId) + "." + Config.AssetsBundleExtension;
 
-    /// <summary>The rank-up popup's rise: the rank the last daily reward was claimed at, less the best rank.</summary>
+    /// <summary>
+    /// The rank-up popup's rise: the rank the last daily reward was claimed at, less the best rank. A player who never
+    /// claimed (rank 0) has nothing to rise from: no rise is shown.
+    /// </summary>
     public static string RankRiseText(int lastClaimedRank, int highestRank) =>
-        string.Format(CultureInfo.InvariantCulture, "(   {0})", lastClaimedRank - highestRank);
+        lastClaimedRank <= 0 ? "" : string.Format(CultureInfo.InvariantCulture, "(   {0})", lastClaimedRank - highestRank);
 
     /// <summary>The failure popup's title and text: the key's own pair when both exist, else the generic pair.</summary>
     public static (string title, string content) FailureTexts(string key, string genericKey)

@@ -268,6 +268,25 @@ public sealed class LocalArenaPageTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_rewards_show_medals_ranges_and_the_own_row_with_its_number_beside_its_caption()
+    {
+        using var texts = new LocalizationScope("key,cn\npvp_daily_reward_top_rank,第{0}名\npvp_daily_reward_rank_to_from_format,第{0}～{1}名\npvp_daily_reward_my_rank,我的排名\n");
+        var page = Open(rank: 25);
+        page.onClickDailyReward();
+        _w.Host.RunUntil(() => _w.Shown<PVPDailyRewardPopup>() != null, 120, "the daily rewards");
+        var popup = _w.Shown<PVPDailyRewardPopup>()!;
+        _w.Host.RunFrames(2);
+        var rows = popup.rankScroll!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<PVPDailyRewardCell>()!).ToList();
+        Assert.True(rows[0].rankImage!.Node.ActiveSelf);
+        Assert.Equal("第1名", rows[0].rightRankText!.Value);
+        Assert.Equal("第11～50名", rows[2].leftRankText!.Value);
+        Assert.False(rows[2].rankImage!.Node.ActiveSelf);
+        var mine = popup.myRewardCell!;
+        Assert.Equal(("我的排名", "25"), (mine.leftRankText!.Value, mine.rightRankText!.Value));
+        Assert.True(mine.rightRankText.Node.WorldBounds.X >= mine.leftRankText.Node.WorldBounds.XMax, "the number stands after the caption, not over it");
+    }
+
+    [Fact]
     public void A_batch_result_lists_each_round_then_the_total_and_its_button_runs_the_next_batch()
     {
         var page = Open(rank: 5);

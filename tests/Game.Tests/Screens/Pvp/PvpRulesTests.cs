@@ -160,6 +160,11 @@ public sealed class PvpRulesTests
         using var _ = new LocalizationScope("key,cn\nK_Title,標題\nK_content,內容\nHalf_Title,半\nG_Title,失敗\nG_content,請再試一次\n");
         Assert.Equal(("標題", "內容"), PvpRules.FailureTexts("K", "G"));
         Assert.Equal(("失敗", "請再試一次"), PvpRules.FailureTexts("Half", "G"));
-        Assert.Equal("(   7)", PvpRules.RankRiseText(12, 5));
     }
+
+    [Theory]
+    [InlineData(12, 5, "(   7)")]
+    [InlineData(0, 4, "")]   // never claimed: no rise, not "(   -4)"
+    public void The_rank_up_rise_counts_from_the_last_claim_and_is_empty_before_the_first(int lastClaimed, int highest, string text) =>
+        Assert.Equal(text, PvpRules.RankRiseText(lastClaimed, highest));
 }

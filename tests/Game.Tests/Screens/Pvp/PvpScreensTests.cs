@@ -118,6 +118,33 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal("流浪劍客", bars[1].playerName!.Value);
     }
 
+    [Fact]
+    public void The_event_pages_six_rewards_of_a_top_rank_start_at_their_right_end_and_the_first_ones_scroll_into_view()
+    {
+        var page = _w.Host.Push<GlobalArenaEventPage>(InjectedObjectID.GlobalArenaEventPage);
+        _w.Host.RunFrames(2);
+        var bars = page.rewardBarScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaEventRewardBar>()!).ToList();
+        var first = bars[0];
+        var view = first.rewardIconScroll!.Node.WorldBounds;
+        static Engine.Core.Rect Picture(Game.Ui.Common.ItemIconController icon) => icon.iconBase!.Node.WorldBounds;
+        bool Shown(Game.Ui.Common.ItemIconController icon) => Picture(icon).X >= view.X - 0.5f && Picture(icon).XMax <= view.XMax + 0.5f;
+        Assert.Equal(6, first.rewardIcons.Count(i => i.Node.ActiveSelf));
+        Assert.Equal(1, first.rewardIconScroll.HorizontalNormalizedPosition, 2);
+        Assert.True(Shown(first.rewardIcons[5]), "the last reward shows");
+        Assert.Equal(view.XMax, Picture(first.rewardIcons[5]).XMax, 0.5f);
+        Assert.Equal(Picture(first.rewardIcons[4]).XMax + 6, Picture(first.rewardIcons[5]).X, 0.5f);
+        Assert.False(Shown(first.rewardIcons[0]), "six rewards are more than the row shows");
+
+        _w.Host.Driver.Drag(first.rewardIconScroll.Node, new System.Numerics.Vector2(400, 0));
+        _w.Host.RunSeconds(1);
+        Assert.True(Shown(first.rewardIcons[0]), "dragged to the left end, the first reward shows");
+        // A band of three fits: nothing is hidden.
+        var band = bars.First(b => b.rewardIcons.Count(i => i.Node.ActiveSelf) == 3);
+        var bandView = band.rewardIconScroll!.Node.WorldBounds;
+        Assert.All(band.rewardIcons.Take(3), i => Assert.InRange(Picture(i).X, bandView.X - 0.5f, bandView.XMax));
+        Assert.Equal(bandView.XMax, Picture(band.rewardIcons[2]).XMax, 0.5f);
+    }
+
     GlobalArenaPage OpenGlobal(bool canShow = true)
     {
         var page = _w.Host.Push<GlobalArenaPage>(InjectedObjectID.GlobalArenaPage);

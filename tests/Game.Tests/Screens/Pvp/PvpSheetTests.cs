@@ -112,7 +112,9 @@ public sealed class PvpSheetTests(GameWindowFixture window)
         page.onClickDailyReward();
         Shot(w, "daily-reward.png");
         host.UIManager.CloseAllPopup();
-        host.ShowPopup<LocalArenaRankupPopup>(InjectedObjectID.LocalArenaRankupPopup).Setup([new RewardData(AssetType.GEM, "0", 150)], 30);
+        // A first daily claim at rank 25: the rewards of its row, no rise (nothing was claimed before).
+        var daily = host.Get<Game.Settings.LocalArenaDailyRankingRewardSettingManager>().GetSettingByRank(25)!.rewardList!;
+        host.ShowPopup<LocalArenaRankupPopup>(InjectedObjectID.LocalArenaRankupPopup).Setup(daily, 0);
         Shot(w, "rank-up.png");
         host.UIManager.CloseAllPopup();
         page.OnClickBattleRecordButton();

@@ -19,11 +19,14 @@ namespace Game.Tests.Screens.Story;
 /// <summary>Small story tables for the player's screen tests.</summary>
 static class StoryFixture
 {
-    public static object Line(string id, int mode, string next, string character, int pos, params string[] msgs) => new
+    /// <summary>A conversation row; a null message is an empty entry of the table.</summary>
+    public static Dictionary<string, object?> Line(string id, int mode, string next, string character, int pos, params string?[] msgs) => new()
     {
-        id, avgMode = mode, avgModeType = 0, avgSpine = "", characterId = character, characterPosition = pos, characterScale = 1.0,
-        flipCharacter = false, displayName = character == "" ? "" : "角色" + character, messages = msgs.Select(m => new { msg = m, vocal = "", effect = "" }),
-        changeBG = "", hideSpine = false, loop = true, nextConversationId = next, optionIds = Array.Empty<string>(), aniName = "idle", loopAni = Array.Empty<string>(),
+        ["id"] = id, ["avgMode"] = mode, ["avgModeType"] = 0, ["avgSpine"] = "", ["characterId"] = character, ["characterPosition"] = pos, ["characterScale"] = 1.0,
+        ["flipCharacter"] = false, ["displayName"] = character == "" ? "" : "角色" + character,
+        ["messages"] = msgs.Select(m => m == null ? null : new { msg = m, vocal = "", effect = "" }).ToArray(),
+        ["changeBG"] = "", ["hideSpine"] = false, ["loop"] = true, ["nextConversationId"] = next, ["optionIds"] = Array.Empty<string>(), ["aniName"] = "idle",
+        ["loopAni"] = Array.Empty<string>(),
     };
 
     public static ScreenHost Host(IEnumerable<object> stories, IEnumerable<object> lines, Action<ScreenHostOptions>? more = null, IRenderer? renderer = null)
@@ -63,6 +66,12 @@ public sealed class AVGPlayerTests : IDisposable
         for (int i = 1; i <= 5; i++) lines.Add(StoryFixture.Line("f" + i, 0, i < 5 ? "f" + (i + 1) : "", (1000 + i).ToString(), (i - 1) % 3, $"第{i}句"));
         lines.Add(StoryFixture.Line("u1", 0, "", "../../etc", 0, "路徑"));
         lines.Add(StoryFixture.Line("b1", 2, "", "", 0, "開場"));
+        var question = StoryFixture.Line("q", 0, "", "1001", 0);
+        question["optionIds"] = new[] { "o1", "o2" };
+        lines.Add(question);
+        lines.Add(StoryFixture.Line("o1", 0, "", "1001", 0, "左邊"));
+        lines.Add(StoryFixture.Line("o2", 0, "", "1001", 0, null, "右邊"));
+        lines.Add(StoryFixture.Line("n1", 0, "", "1002", 0, null, "第二句"));
         _host = StoryFixture.Host(
         [
             StoryFixture.Story("s5", "f1", true, "f1", "f2", "f3", "f4", "f5"),
@@ -72,6 +81,8 @@ public sealed class AVGPlayerTests : IDisposable
             StoryFixture.Story("nostart", "zz", true, "zz"),
             StoryFixture.Story("unsafe", "u1", true, "u1"),
             StoryFixture.Story("begin", "b1", true, "b1"),
+            StoryFixture.Story("choicesonly", "q", true, "q", "o1", "o2"),
+            StoryFixture.Story("nullline", "n1", true, "n1"),
         ], lines);
         _host.Get<UserAvgRecordManager>().recordDict["read"] = new UserAvgRecord { avgId = "read" };
     }
@@ -123,16 +134,37 @@ public sealed class AVGPlayerTests : IDisposable
     public void The_skip_button_shows_for_a_skippable_story_and_for_one_already_read(string id, bool shown) =>
         Assert.Equal(shown, Play(id).skipButtonParent!.ActiveSelf);
 
+    /// <summary>Stories whose data is broken: each ends, or goes on to the line shown, with the blockers down, and finishes once.</summary>
     [Theory]
-    [InlineData("empty")]
-    [InlineData("nostart")]
-    public void A_story_that_cannot_begin_ends_at_once_lifting_the_blocker_after_the_load_action(string id)
+    [InlineData("empty", null)]          // no conversations
+    [InlineData("nostart", null)]        // a start row the table lacks
+    [InlineData("choicesonly", "右邊")]  // choices but no lines: the choices show at once; the chosen branch's empty entry is skipped
+    [InlineData("nullline", "第二句")]   // an empty entry among the lines is skipped
+    public void A_malformed_story_ends_or_goes_on_with_the_blockers_lowered(string id, string? shown)
     {
+        using var log = new Game.Tests.Net.LogCapture();
         var player = Play(id);
         _host.RunFrames(2);
+        Assert.Equal((0, 0), (_host.UIManager.alphaBlockerCount, _host.UIManager.blackBlockerCount));
+        if (shown != null)
+        {
+            Assert.False(player.IsRemoved);
+            if (player.choiceGroup!.ActiveInHierarchy)
+            {
+                Assert.Equal(["左邊", "右邊"], player.choiceTexts.Take(2).Select(t => t.Value));
+                _host.Click("ChoiceButton1");
+            }
+            _host.RunUntil(() => player.contentText!.Value == shown, 300, "the line after the empty entry");
+            Assert.Single(log.Lines, l => l.Contains("has empty lines", StringComparison.Ordinal));
+            for (int i = 0; i < 4 && !player.IsRemoved; i++)
+            {
+                player.OnClickContext();
+                _host.RunSeconds(0.3f);
+            }
+        }
         Assert.True(player.IsRemoved);
         Assert.Equal(["load", "finish"], _events);
-        Assert.Equal(0, _host.UIManager.alphaBlockerCount);
+        Assert.Equal((0, 0), (_host.UIManager.alphaBlockerCount, _host.UIManager.blackBlockerCount));
     }
 
     [Fact]

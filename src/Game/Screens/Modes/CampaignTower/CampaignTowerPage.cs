@@ -17,6 +17,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Images;
 using Game.Ui.Theme;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Screens.Modes.CampaignTower;
@@ -185,12 +186,10 @@ public sealed partial class CampaignTowerPage : PageContainer
             uiManager.ShowAlert(Localization.Get(BattleAlertKey), 2);
             return;
         }
-        var open = ScreenTemplates.TryGet(services, InjectedObjectID.BattleCoreTeamEditPage) is { } template
-            ? uiManager.ShowPage(template, null, false, true) : null;
-        if (open == null || (open.GetComponent<IBattleTeamEditPage>() ?? open.GetComponentInChildren<IBattleTeamEditPage>(includeInactive: true)) is not { } editor)
+        var open = uiManager.ShowPage(services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.BattleCoreTeamEditPage), null, false, true);
+        if ((open.GetComponent<IBattleTeamEditPage>() ?? open.GetComponentInChildren<IBattleTeamEditPage>(includeInactive: true)) is not { } editor)
         {
-            if (open == null) uiManager.ShowAlert(Localization.Get(NotReadyKey, NotReadyText), 2);
-            else Logger.Warning("CampaignTowerPage: the team editor takes no battle");
+            Logger.Warning("CampaignTowerPage: the team editor takes no battle");
             return;
         }
         editor.SetBattleCondition(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)));
@@ -205,9 +204,6 @@ public sealed partial class CampaignTowerPage : PageContainer
         });
         _editorStart.AddTo(this);
     }
-
-    public const string NotReadyKey = "MainPage_FeatureNotReady";
-    const string NotReadyText = "此功能尚未開放";
 
     /// <summary>Sends the battle of the chosen positions, holding on its answer; a refusal or a time-out uncovers the page with an alert.</summary>
     public void StartBattle(int[] heroIndex)

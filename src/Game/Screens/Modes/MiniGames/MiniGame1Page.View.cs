@@ -26,8 +26,9 @@ public sealed partial class MiniGame1Page
         var score = Themed.Panel("ScoreGroup", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -20).Size(320, 64).Under(stage).Node;
         page.scoreText = Themed.Label("ScoreText", "", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(score).Node.GetComponent<Text>();
 
-        page.conversationBar = Themed.Panel("ConversationBar", PanelStyle.Bubble).Anchor(AnchorPreset.Center).Pos(110, 300).Size(380, 100).Active(false).Under(stage).Node;
-        page.conversationText = Themed.Label("ConversationText", "", TextRole.BodyOnLight, TextAnchor.MiddleCenter).Fill().Stretch(16, 10, 16, 10).Under(page.conversationBar)
+        // The line above the character's ears, in light text on the dark bubble.
+        page.conversationBar = Themed.Panel("ConversationBar", PanelStyle.Bubble).Anchor(AnchorPreset.Center).Pos(110, 370).Size(380, 100).Active(false).Under(stage).Node;
+        page.conversationText = Themed.Label("ConversationText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(16, 10, 16, 10).Under(page.conversationBar)
             .Node.GetComponent<Text>();
 
         page.gamePanel = UI.Node("GamePanel").Fill().Active(false).Under(stage).Node;
@@ -43,7 +44,8 @@ public sealed partial class MiniGame1Page
         page.remainTimeText = Themed.Label("RemainTimeText", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(shoot).Node.GetComponent<Text>();
         shoot.AddComponent<ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ => page.OnClickShootButton()).AddTo(page);
 
-        page.resultHolder = UI.Node("ResultSpine").Anchor(AnchorPreset.Center).Pos(110, 150).Size(320, 140).Active(false).Under(stage).Node;
+        // The result banner below the character, between it and the shoot button: the face stays in sight.
+        page.resultHolder = UI.Node("ResultSpine").Anchor(AnchorPreset.Center).Pos(110, -250).Size(320, 140).Active(false).Under(stage).Node;
         page.resultSpine = MiniGameFigures.MakeBanner(page.resultHolder);
         page.resultText = Themed.Label("ResultText", "", TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(300, 60).Under(page.resultHolder)
             .Node.GetComponent<Text>();

@@ -36,6 +36,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     readonly UserItemManager userItemManager;
     readonly UserEnergyPurchaseManager userEnergyPurchaseManager;
     readonly EnergyPurchaseSettingManager energyPurchaseSettingManager;
+    readonly PendingRequests pending;
     readonly ScreenOpener screens;
 
     public UiTemplate? commonDescriptionPopup, commonConfirmPopup;
@@ -61,11 +62,13 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     /// <summary>The cell each slot is known to hold: a slot that reports the cell it already held is being set up, not swapped.</summary>
     readonly Dictionary<int, CommonDragDropCell?> _slotCells = new();
     bool _swapBlocked;
+    IDisposable? _battleHold;
 
     public MultiBossLobbyPage(UIManager uiManager, IServiceProvider diContainer, BattleManager battleManager, MultiBossManager multiBossManager,
         GameAccountManager gameAccountManager, UserItemManager userItemManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
-        EnergyPurchaseSettingManager energyPurchaseSettingManager) : base(uiManager)
+        EnergyPurchaseSettingManager energyPurchaseSettingManager, PendingRequests pending) : base(uiManager)
     {
+        this.pending = pending;
         this.diContainer = diContainer;
         this.battleManager = battleManager;
         this.multiBossManager = multiBossManager;
@@ -271,11 +274,33 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         if (!detail.ReadyCheck().allReady) Alert("MultiBossLobby_BattleAlert_MembersNotReady");
     }
 
+    /// <summary>From the covering of the screen until the start's answer, its refusal or its time-out.</summary>
+    public bool IsBattlePending { get; private set; }
+
     public void StartBattle()
     {
         _autoEnterBattleTimer = null;
-        if (_currTeam?.teamId is not { } teamId) return;
-        StartRoutine(uiManager.ShowPageOut(() => multiBossManager.EmitBattleStart(teamId)));
+        if (_currTeam?.teamId is not { } teamId || IsBattlePending) return;
+        IsBattlePending = true;
+        StartRoutine(uiManager.ShowPageOut(() => SendBattleStart(teamId)));
+    }
+
+    /// <summary>
+    /// Sends the start, holding on its answer. Only battle logs take the lobby away; a refusal (a member un-readied as
+    /// the automatic start fired), no answer, or an answer without logs uncovers the lobby with the alert.
+    /// </summary>
+    void SendBattleStart(string teamId)
+    {
+        _battleHold?.Dispose();
+        _battleHold = pending.Wait(MultiBossManager.battle, result =>
+        {
+            _battleHold = null;
+            IsBattlePending = false;
+            if (_isBattleStart) return;
+            uiManager.StartRoutine(uiManager.ShowPageIn());
+            RequestAlert.Show(uiManager, result.IsReplied ? result with { Outcome = RequestOutcome.Refused } : result);
+        });
+        multiBossManager.EmitBattleStart(teamId);
     }
 
     public void ReceiveBattleResponse(Game.Battle.BattleLog[] battleLogs)
@@ -425,11 +450,23 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         adjustOrderPopup?.Setup(block.order.Value);
     }
 
+    /// <summary>
+    /// Hangs a small menu from just above the button it belongs to (its top edge at the button, moved by (20, 20)), over
+    /// the block below and not over the team bar above; a menu that would leave the screen at a side is moved back in.
+    /// </summary>
     void Place(Node popup, Node anchor)
     {
         var world = Vector2.Transform(anchor.LocalRect.Center, anchor.LocalToWorld);
-        if (popup.Parent?.WorldToLocal(world) is { } local) popup.LocalPosition = local + new Vector2(20, 20);
+        if (popup.Parent is not { } parent || parent.WorldToLocal(world) is not { } local) return;
+        popup.Pivot = new Vector2(0.5f, 1);
+        var at = local + new Vector2(20, 20);
+        var room = parent.LocalRect;
+        var half = popup.Size.X / 2 + MenuMargin;
+        at.X = Math.Clamp(at.X, room.X + half, room.XMax - half);
+        popup.LocalPosition = at;
     }
+
+    const float MenuMargin = 8;
 
     public void OnClickAdjustOrderButton(int order)
     {

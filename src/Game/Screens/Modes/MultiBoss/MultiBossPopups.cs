@@ -393,7 +393,9 @@ public sealed partial class MultiBossInvitePopup(IServiceProvider diContainer, M
         if (!_subscribed)
         {
             _subscribed = true;
-            tabBar?.curTabbar?.Subscribe(c => { if (c != null) ChangePage(c.index, inviteListData); }).AddTo(this);
+            // The tab shown is marked current; only later changes of tab redraw (the first page is asked for below).
+            if (tabBar?.curTabbar is { Value: null } current && currIndex < tabBar.cells.Count) current.Value = tabBar.cells[currIndex];
+            tabBar?.curTabbar?.Skip(1).Subscribe(c => { if (c != null) ChangePage(c.index, inviteListData); }).AddTo(this);
             multiBossManager.onlineMemberList.Subscribe(r => ChangePage(currIndex, r)).AddTo(this);
         }
         ChangePage(currIndex, null);

@@ -27,6 +27,7 @@ public sealed partial class MultiBossUnlockPage : PageContainer
     readonly UserItemManager userItemManager;
     readonly GameAccountManager gameAccountManager;
     readonly IHeroSpines heroSpines;
+    readonly PendingRequests pending;
     readonly ScreenOpener screens;
     readonly Game.Core.Resources.ResourceManager? resources;
 
@@ -41,11 +42,18 @@ public sealed partial class MultiBossUnlockPage : PageContainer
     public MultiBossStageSetting? stageSetting;
     public List<MultiBossUnlockStageSetting> unlockStages = new();
     readonly CompositeDisposable _setup = new();
+    IDisposable? _editStart;
+    bool _battleStarted;
+
+    /// <summary>From the covering of the screen until the unlock battle's answer, its refusal or its time-out.</summary>
+    public bool IsBattlePending { get; private set; }
 
     public MultiBossUnlockPage(UIManager uiManager, IServiceProvider diContainer, BattleManager battleManager, MultiBossManager multiBossManager,
-        UserItemManager userItemManager, GameAccountManager gameAccountManager, IHeroSpines heroSpines, Game.Core.Resources.ResourceManager? resources = null)
+        UserItemManager userItemManager, GameAccountManager gameAccountManager, IHeroSpines heroSpines, PendingRequests pending,
+        Game.Core.Resources.ResourceManager? resources = null)
         : base(uiManager)
     {
+        this.pending = pending;
         this.resources = resources;
         this.diContainer = diContainer;
         this.battleManager = battleManager;
@@ -112,25 +120,45 @@ public sealed partial class MultiBossUnlockPage : PageContainer
         var node = screens.OpenPage(InjectedObjectID.OnceBattleTeamEditPage);
         if (node?.GetComponent<IOnceBattleTeamEditPage>() is not { } edit) return;
         edit.SetupBattleData(heroLimits, enemies);
-        edit.startBattleSubj.Subscribe(_ =>
+        // A reused editor is heard once, by this page's last battle button.
+        _editStart?.Dispose();
+        _editStart = edit.startBattleSubj.Subscribe(_ =>
         {
+            if (IsBattlePending) return;
             var teams = MultiBossRules.UnlockTeams(edit.TeamArrangeList, edit.CachedUserFormation?.formationPosition ?? []);
             var param = new MultiBossUnlockStageParams
             {
                 stageId = MultiBossRules.StageId(currIndex), teamId = 0,
                 p1Team = teams.ElementAtOrDefault(0) ?? [], p2Team = teams.ElementAtOrDefault(1) ?? [], p3Team = teams.ElementAtOrDefault(2) ?? [],
             };
+            IsBattlePending = true;
             uiManager.ShowPageOut(() =>
             {
-                multiBossManager.EmitUnlockStageBattle(param);
+                SendUnlockBattle(param);
                 return null;
             });
         });
+        _editStart.AddTo(this);
+    }
+
+    /// <summary>Sends the unlock battles, holding on the answer; only battle logs start the battle, anything else uncovers the editor with the alert.</summary>
+    void SendUnlockBattle(MultiBossUnlockStageParams param)
+    {
+        _battleStarted = false;
+        pending.Wait(MultiBossManager.unlockStageBattle, result =>
+        {
+            IsBattlePending = false;
+            if (_battleStarted) return;
+            uiManager.StartRoutine(uiManager.ShowPageIn());
+            RequestAlert.Show(uiManager, result.IsReplied ? result with { Outcome = RequestOutcome.Refused } : result);
+        });
+        multiBossManager.EmitUnlockStageBattle(param);
     }
 
     public void ReceiveUnlockStageBattleResponse(BattleLog[] battleLogs)
     {
         if (battleLogs.Length == 0) return;
+        _battleStarted = true;
         battleManager.StartBattle(battleLogs, BattleType.MultiBossUnlock, null, false);
     }
 

@@ -48,8 +48,8 @@ static class MultiBossParts
         return node.GetComponent<Toggle>()!;
     }
 
-    public static Node Row(Node parent, string name, float top, float height, float spacing = 12) =>
-        UI.Row(name, spacing: spacing, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top).Height(height).InsetX(20, 20)
+    public static Node Row(Node parent, string name, float top, float height, float spacing = 12, float inset = 20) =>
+        UI.Row(name, spacing: spacing, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -top).Height(height).InsetX(inset, inset)
             .Under(parent).Node;
 
     /// <summary>A row of small buttons along the bottom, <paramref name="bottom"/> above it; "?" buttons are narrow.</summary>
@@ -249,7 +249,14 @@ public sealed partial class MultiBossLobbyPage
         page.adjustOrderPopupGO.GetComponent<ThemedImage>()!.RaycastTarget = true;
         var order = page.adjustOrderPopupGO.AddComponent<MultiBossAdjustOrderPopup>();
         page.adjustOrderPopup = order;
-        var orderColumn = UI.Column("Orders", spacing: 8).Fill().Stretch(12, 12, 12, 12).Under(page.adjustOrderPopupGO).Node;
+        // The menu is as tall as the two orders it offers (the block's own is hidden).
+        page.adjustOrderPopupGO.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = Padding.All(12), Spacing = 8, ChildAlignment = TextAnchor.UpperCenter, ControlChildWidth = false, ControlChildHeight = false,
+            ChildForceExpandWidth = false, ChildForceExpandHeight = false,
+        });
+        page.adjustOrderPopupGO.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        var orderColumn = page.adjustOrderPopupGO;
         Node OrderButton(string name, string label, int k)
         {
             var b = PopupParts.Button(name, label, ButtonStyle.Secondary, 176, 62);
@@ -463,12 +470,13 @@ public sealed partial class MultiBossTodayHarvestPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, _) = PopupParts.Titled<MultiBossTodayHarvestPopup>(ctx, nameof(MultiBossTodayHarvestPopup), 660, 560,
+        // Five full-size icons and their gaps fill the row with a margin to spare on either side.
+        var (root, panel, popup, _) = PopupParts.Titled<MultiBossTodayHarvestPopup>(ctx, nameof(MultiBossTodayHarvestPopup), 680, 560,
             Localization.Get("MultiBossTodayHarvestPopup_Title", "今日收穫"));
         popup.descText = PopupParts.BodyText(panel, "DescText", 30, 430, 30, 70);
         popup.tabBarMenu = MultiBossParts.Menu(panel, "TabBarMenu", 150, 60, 16);
         popup.tabBarMenuCellPrefab = new UiTemplate("MultiBossMenuCell", c => MultiBossParts.Cell(c, 200, 60));
-        popup.itemRow = MultiBossParts.Row(panel, "ItemScrollview", 250, 160);
+        popup.itemRow = MultiBossParts.Row(panel, "ItemScrollview", 250, 160, spacing: 8, inset: 24);
         popup.itemIconController = MultiBossParts.Template(ctx, InjectedObjectID.ItemIconController);
         return root;
     }

@@ -19,6 +19,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Images;
 using Game.Ui.Theme;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Screens.Modes.Stages;
@@ -51,7 +52,6 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     readonly StageBattleStarter battleStarter;
     readonly NewbieTutorialManager newbieTutorialManager;
     readonly TutorManager tutorManager;
-    readonly ScreenTemplateRegistry? templates;
     readonly ITriggerPackages? userPackageManager;
 
     // ---- set by the template
@@ -91,7 +91,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         ChapterProgressRewardSettingManager chapterProgressRewardSettingManager, ChapterBonusRewardSettingManager chapterBonusRewardSettingManager,
         ProcessLockManager processLockManager, UserFormationManager userFormationManager, PlayerPrefsManager playerPrefsManager, AVGManager avgManager,
         BattleManager battleManager, NodeSocket socket, PendingRequests pending, NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager,
-        ScreenTemplateRegistry? templates = null, ITriggerPackages? userPackageManager = null) : base(uiManager)
+        ITriggerPackages? userPackageManager = null) : base(uiManager)
     {
         _services = services;
         this.gameAccountManager = gameAccountManager;
@@ -109,7 +109,6 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         battleStarter = new StageBattleStarter(socket, pending, battleManager, battleSettingManager);
         this.newbieTutorialManager = newbieTutorialManager;
         this.tutorManager = tutorManager;
-        this.templates = templates;
         this.userPackageManager = userPackageManager;
         pageSignature = PageSignature.StageSelectionPage;
     }
@@ -235,8 +234,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         {
             stagePointPanel?.Node.Destroy();
             stagePointPanel = null;
-            if (templates?.IsBuilt(id) == true && mapArea != null)
-                stagePointPanel = uiManager.Instantiate(templates.Get(id), mapArea).GetComponent<StagePointPanel>();
+            if (mapArea != null) stagePointPanel = uiManager.Instantiate(Template(id), mapArea).GetComponent<StagePointPanel>();
             pathDesign = design;
         }
         if (stagePointPanel == null) return;
@@ -296,8 +294,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
             Alert(StageRules.AllClearKey(Difficulty));
             return;
         }
-        if (templates?.IsBuilt(InjectedObjectID.ChapterBonusRewardPopup) != true) return;
-        var popup = uiManager.ShowPopup<ChapterBonusRewardPopup>(templates.Get(InjectedObjectID.ChapterBonusRewardPopup));
+        var popup = uiManager.ShowPopup<ChapterBonusRewardPopup>(Template(InjectedObjectID.ChapterBonusRewardPopup));
         popup.SetData(Difficulty, StageRules.ClearedChapters(chapterSetting.index, true));
     }
 
@@ -328,7 +325,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     public void OnClickBattleButton()
     {
         if (!PassesBattleChecks()) return;
-        if (isTeamLock || isAutoBattle || !IsBuilt(InjectedObjectID.BattleCoreTeamEditPage))
+        if (isTeamLock || isAutoBattle)
         {
             isAnimationPlaying = true;
             PlayPreStoryThen(StartBattleWithTransition, toAutoController: true);
@@ -365,12 +362,11 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
 
     void StartBattleWithTransition() => uiManager.StartRoutine(uiManager.ShowPageOut(StartBattle));
 
-    bool IsBuilt(string id) => templates?.IsBuilt(id) == true;
+    UiTemplate Template(string id) => _services.GetRequiredKeyedService<UiTemplate>(id);
 
     IBattleCoreTeamEditPage? OpenTeamEditor(Action onShown)
     {
-        if (!IsBuilt(InjectedObjectID.BattleCoreTeamEditPage)) return null;
-        var node = uiManager.ShowPage(templates!.Get(InjectedObjectID.BattleCoreTeamEditPage), null, false, true, false, false, onShown);
+        var node = uiManager.ShowPage(Template(InjectedObjectID.BattleCoreTeamEditPage), null, false, true, false, false, onShown);
         return node.GetComponentInChildren<IBattleCoreTeamEditPage>(includeInactive: true);
     }
 
@@ -437,8 +433,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
             SetAutoBattle(false);
             return;
         }
-        if (!IsBuilt(InjectedObjectID.CommonSelectionPopup)) return;
-        var popup = uiManager.ShowPopup<CommonSelectionPopup>(templates!.Get(InjectedObjectID.CommonSelectionPopup));
+        var popup = uiManager.ShowPopup<CommonSelectionPopup>(Template(InjectedObjectID.CommonSelectionPopup));
         popup.Setup(Localization.Get("StageSelectionPage_AutoTitle", "Auto Skip Story"), Localization.Get("StageSelectionPage_AutoContent", "Comfirm to Skip Story?"),
             "Dont Popup login", new Dictionary<string, string>
             {
@@ -449,8 +444,8 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
 
     public void ConfirmAuto(List<string>? selected)
     {
-        if (selected == null || !IsBuilt(InjectedObjectID.StageBattleAutoController)) return;
-        var node = uiManager.Instantiate(templates!.Get(InjectedObjectID.StageBattleAutoController), uiManager.alert);
+        if (selected == null) return;
+        var node = uiManager.Instantiate(Template(InjectedObjectID.StageBattleAutoController), uiManager.alert);
         var auto = node.GetComponent<StageBattleAutoController>()!;
         auto.isSkipStory = selected.Contains("story_skip");
         SetAutoBattle(true);
@@ -509,20 +504,15 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
 
     public void OnClickHelpButton()
     {
-        if (isAnimationPlaying || !IsBuilt(InjectedObjectID.CommonDescriptionPopup)) return;
-        uiManager.ShowPopup<CommonDescriptionPopup>(templates!.Get(InjectedObjectID.CommonDescriptionPopup))
+        if (isAnimationPlaying) return;
+        uiManager.ShowPopup<CommonDescriptionPopup>(Template(InjectedObjectID.CommonDescriptionPopup))
             .SetText(Localization.Get("StageSelectionHelpContent"), Localization.Get("StageSelectionHelpTitle"));
     }
 
     public void OnClickMainGameButton()
     {
         if (isAnimationPlaying) return;
-        if (!IsBuilt(InjectedObjectID.MainGameMainPage))
-        {
-            uiManager.ShowAlert(Localization.Get("MainPage_FeatureNotReady", "此功能尚未開放"), AlertTime);
-            return;
-        }
-        var node = uiManager.ShowPage(templates!.Get(InjectedObjectID.MainGameMainPage), null, false, true);
+        var node = uiManager.ShowPage(Template(InjectedObjectID.MainGameMainPage), null, false, true);
         ScreenSetup.Call<IMainGameMainPageRedirect>(node, p => p.Setup(MainGameSubPage.MiniGame));
     }
 

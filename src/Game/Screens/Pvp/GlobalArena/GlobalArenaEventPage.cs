@@ -83,19 +83,38 @@ public sealed class GlobalArenaEventPage : PageContainer
     }
 }
 
-/// <summary>What the two event bars share: the rank (medal or text) and the reward icons, made once and reused.</summary>
+/// <summary>
+/// What the two event bars share: the rank (medal or text) and the reward icons, made once and reused, in a row that
+/// scrolls sideways when they are more than it shows.
+/// </summary>
 public abstract class GlobalArenaEventBarBase(IServiceProvider diContainer) : Component
 {
     public Art[] rankingSprites = PvpParts.RankSprites;
     public ThemedImage? rankingIcon;
     public Text? rankingText;
+    public ScrollRect? rewardIconScroll;
     public Node? rewardIconGrid;
     public readonly List<ItemIconController> rewardIcons = new();
+    const float IconGap = 6, IconViewWidth = 420;
 
     protected void Show(int from, string text, RewardData[] rewards, float scale)
     {
         PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, from, text);
-        if (rewardIconGrid != null) PvpParts.ShowIcons(diContainer, rewardIconGrid, rewardIcons, rewards.Select(r => r.ToItemData()).ToList(), scale);
+        if (rewardIconGrid == null) return;
+        PvpParts.ShowIcons(diContainer, rewardIconGrid, rewardIcons, rewards.Select(r => r.ToItemData()).ToList(), scale);
+        if (rewardIconGrid.GetComponent<HorizontalLayoutGroup>() is { } row)
+        {
+            // An icon's slot keeps the unscaled size around its scaled picture: take back the empty margins, so the
+            // pictures stand IconGap apart and the first and last reach the ends of the row.
+            var shrink = UiTheme.Metrics.IconSize * (1 - scale);
+            row.Spacing = IconGap - shrink;
+            row.Padding = new Padding(-shrink / 2, -shrink / 2, 0, 0);
+        }
+        if (rewardIconScroll == null) return;
+        // A recycled bar starts at the right end of its own icons, not where the last band was scrolled to.
+        LayoutRebuilder.ForceRebuild(rewardIconGrid);
+        rewardIconScroll.StopMovement();
+        rewardIconScroll.HorizontalNormalizedPosition = 1;
     }
 
     protected static Node Build<T>(TemplateContext ctx, string name) where T : GlobalArenaEventBarBase
@@ -103,7 +122,17 @@ public abstract class GlobalArenaEventBarBase(IServiceProvider diContainer) : Co
         var node = Themed.Panel(name, PanelStyle.Card).Size(660, 120).Node;
         var bar = ctx.Add<T>(node);
         (bar.rankingIcon, bar.rankingText) = PvpParts.RankSlot(node, 80, 16, 200);
-        bar.rewardIconGrid = PvpParts.IconRow(node, "RewardIconGrid", new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(420, 100), 6);
+        var scroll = UI.ScrollView("RewardIconScroll", vertical: false, horizontal: true, spacing: IconGap)
+            .Anchor(1, 0.5f).Pivot(1, 0.5f).Pos(-12, 0).Size(IconViewWidth, 100).Under(node).Node;
+        bar.rewardIconScroll = scroll.GetComponent<ScrollRect>();
+        bar.rewardIconGrid = bar.rewardIconScroll!.Content;
+        // The icons keep their own size and stand at the right, as few as they are: the row is at least as wide as the view.
+        var row = bar.rewardIconGrid!.GetComponent<HorizontalLayoutGroup>()!;
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.ControlChildHeight = row.ChildForceExpandHeight = false;
+        bar.rewardIconGrid.AddComponent(new LayoutElement { MinWidth = IconViewWidth });
+        // Up and down drags between the icons still move the list of bars.
+        scroll.AddComponent<ScrollSupport>();
         return node;
     }
 }

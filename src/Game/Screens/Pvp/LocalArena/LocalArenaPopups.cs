@@ -285,6 +285,8 @@ public sealed class PVPDailyRewardPopup(IServiceProvider services, LocalArenaDai
 /// <summary>A band of the daily rewards: the medal or the range, and its first reward.</summary>
 public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Component
 {
+    const float CaptionX = 20, CaptionWidth = 240, MedalTextX = 120, MyRankX = CaptionX + CaptionWidth;
+
     public Art[] rankSprite = PvpParts.RankSprites;
     public ThemedImage? rankImage;
     public Text? leftRankText, rightRankText;
@@ -302,6 +304,8 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
             if (rightRankText != null) rightRankText.Value = Localization.Format("pvp_daily_reward_top_rank", data.rankFrom);
         }
         else if (leftRankText != null) leftRankText.Value = Localization.Format("pvp_daily_reward_rank_to_from_format", data.rankFrom, data.rankTo);
+        // The medal rows put their text after the medal; the own row puts its number after the caption.
+        if (rightRankText != null) rightRankText.Node.AnchoredPosition = new Vector2(data.isMyRank ? MyRankX : MedalTextX, 0);
         if (data.isMyRank)
         {
             leftRankText?.Node.SetActive(true);
@@ -320,8 +324,8 @@ public sealed class PVPDailyRewardCell(LocalArenaManager localArenaManager) : Co
         var node = Themed.Panel(nameof(PVPDailyRewardCell), PanelStyle.Card).Size(580, 120).Node;
         var cell = ctx.Add<PVPDailyRewardCell>(node);
         cell.rankImage = Themed.Image("RankImage", PvpParts.RankSprites[0]).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(84, 84).Under(node).Node.GetComponent<ThemedImage>();
-        cell.leftRankText = ModeParts.Label(node, "LeftRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(240, 56), TextAnchor.MiddleLeft);
-        cell.rightRankText = ModeParts.Label(node, "RightRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(220, 56), TextAnchor.MiddleLeft);
+        cell.leftRankText = ModeParts.Label(node, "LeftRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(CaptionX, 0), new Vector2(CaptionWidth, 56), TextAnchor.MiddleLeft);
+        cell.rightRankText = ModeParts.Label(node, "RightRankText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(MedalTextX, 0), new Vector2(160, 56), TextAnchor.MiddleLeft);
         cell.rewardIcon = ModeParts.ItemIcon(ctx, node, "RewardIcon", 0.9f, new Vector2(1, 0.5f), new Vector2(-24, 0));
         return node;
     }

@@ -149,7 +149,7 @@ public static class CompanionFigures
     {
         var node = new Node("SecretaryBackground");
         node.Stretch();
-        node.AddComponent(new ThemedImage { Art = SecretaryParts.Backdrop("secretary_" + id), RaycastTarget = false });
+        node.AddComponent(new ThemedImage { Art = SecretaryParts.SceneBackdrop("secretary_" + id), RaycastTarget = false });
         return node;
     }
 }

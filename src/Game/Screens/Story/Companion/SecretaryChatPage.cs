@@ -46,6 +46,9 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
     ApostleSystemSetting System => userApostleManager.apostleSystemSettingManager.ConfigMap.Count > 0
         ? userApostleManager.apostleSystemSettingManager.ConfigMap.GetAt(0).Value : new ApostleSystemSetting();
 
+    /// <summary>Above the head of the figure as the page zooms it in for the chat.</summary>
+    const float OptionsBottom = 540;
+
     public static Node Build(TemplateContext ctx)
     {
         var root = UI.Node(nameof(SecretaryChatPage)).Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Node;
@@ -68,7 +71,9 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
 
         var options = UI.Node("OptionGroup").Fill().Active(false).Under(root).Node;
         page.optionGroup = options;
-        var buttons = UI.Column("OptionButtonHolder", spacing: 14, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 60).Size(560, 420).Under(options).Node;
+        // The topics stack upwards from above the face of the zoomed-in figure, so no number of them hides it.
+        var buttons = UI.Column("OptionButtonHolder", spacing: 14, alignment: TextAnchor.LowerCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, OptionsBottom)
+            .Size(560, 420).Under(options).Node;
         page.optionButtonHolder = buttons;
         for (int i = 0; i < 4; i++)
         {

@@ -61,6 +61,8 @@ public sealed partial class SecretaryMiniGamePage
             var core = UI.Node("Core").Anchor(AnchorPreset.Center).Size(160, 50).Fade(0).Under(node).Node;
             var icon = ItemIconController.Build(c);
             icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0, 0.5f);
+            // Scaled as a whole from its left edge (the icon's own set-up keeps this scale), so it ends before the amount.
+            icon.LocalScale = new Vector2(SecretaryMiniGameCostEffect.IconScale);
             icon.SetParent(core);
             var text = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Fill().Stretch(60, 0, 0, 0).Under(core).Node.GetComponent<Text>()!;
             text.Color = UiTheme.Colors.Negative;

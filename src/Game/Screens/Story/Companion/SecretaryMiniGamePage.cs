@@ -453,13 +453,15 @@ public sealed class SecretaryMiniGameValueUp : Component
 /// <summary>The "−cost" under the currency holder at a paid tap.</summary>
 public sealed class SecretaryMiniGameCostEffect : Component
 {
+    public const float IconScale = 0.4f;
+
     public ItemIconController? costIcon;
     public Text? costText;
     public FadeGroup? core;
 
     public void Setup(ItemData item)
     {
-        costIcon?.Setup(item, null, null, 0.4f, 0.4f, false, true);
+        costIcon?.Setup(item, null, null, IconScale, IconScale, false, true);
         if (costText != null) costText.Value = "-" + item.amount.ToString(CultureInfo.InvariantCulture);
         if (core == null) return;
         core.Alpha = 0;

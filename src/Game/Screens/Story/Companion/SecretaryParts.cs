@@ -86,6 +86,10 @@ public static class SecretaryParts
     /// <summary>A full-screen backdrop of a name, drawn once into a picture: it stays as it is behind figures that move.</summary>
     public static Art Backdrop(string name) => new BakedArt("secretary-backdrop:" + name, new StoryBackdropArt(name, vignette: true), 720, 1280);
 
+    /// <summary>A generated scene of its own for <paramref name="name"/>, darkened at the top and bottom edges.</summary>
+    public static Art SceneBackdrop(string name) =>
+        new BakedArt("secretary-scene:" + name, new LayeredArt(new StoryBackdropArt(name), new StoryBackdropArt(name, vignette: true)), 720, 1280);
+
     public static UiTemplate EffectTemplate() => new(nameof(LoveLevelUpEffect), LoveLevelUpEffect.Build);
 }
 

@@ -79,6 +79,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
     public bool Ended { get; private set; }
 
     Routine? currentConversationDisposable, currentPlayer, onClickAutoButtonDisposable;
+    readonly HashSet<string> _emptyLinesLogged = new();
     IStoryFade? transitionTextTween;
     float messageStartTime, lastSpeechTime;
     float? currentVoiceLength;
@@ -159,18 +160,20 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         stage.Show(StagePart.Holders, !StoryText.IsNoCharacter(c.characterId));
         yield return stage.SetCharacterSlot(c);
         SetNameText(c);
-        var messages = c.messages ?? [];
+        var messages = Lines(c);
         if (messages.Length == 0)
         {
             NoMessages(c, showNext: !choices);
-            if (autoSkipCurrentContext) PlayNextConversation();
+            // With no line to read, the choices come at once: nothing else could end this conversation.
+            if (choices) ShowChoices(c);
+            else if (autoSkipCurrentContext) PlayNextConversation();
             yield break;
         }
         for (int i = 0; i < messages.Length; i++)
         {
             bool last = i == messages.Length - 1;
             stage.Show(StagePart.NextDialog, !choices || !last);
-            yield return PlayConversationMessage(c, i);
+            yield return PlayConversationMessage(c, messages[i]);
             if (!last)
             {
                 yield return WaitForNextConversation();
@@ -180,14 +183,28 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
             if (choices)
             {
                 yield return WaitSeconds(ChoiceDelaySeconds);
-                stage.Show(StagePart.Choices, true);
-                SetChoiceButton(c);
+                ShowChoices(c);
                 currentPlayer?.Stop();
                 yield break;
             }
             yield return WaitForNextConversation();
             if (autoSkipCurrentContext) PlayNextConversation();
         }
+    }
+
+    void ShowChoices(AVGConversationSetting c)
+    {
+        stage.Show(StagePart.Choices, true);
+        SetChoiceButton(c);
+    }
+
+    /// <summary>The conversation's lines; an empty entry of the table is left out (logged once for its conversation).</summary>
+    AVGMessageSetting[] Lines(AVGConversationSetting? c)
+    {
+        var messages = c?.messages ?? [];
+        if (Array.IndexOf(messages, null) < 0) return messages;
+        if (_emptyLinesLogged.Add(c!.id ?? "")) Logger.Warning($"conversation {c.id} has empty lines; they are skipped");
+        return messages.Where(m => m != null).ToArray();
     }
 
     void NoMessages(AVGConversationSetting c, bool showNext)
@@ -213,7 +230,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         if (string.IsNullOrEmpty(c.changeBG)) stage.RemoveBackground();
         else yield return BackgroundStepIfNeeded(c, hideHoldersFirst: false);
         stage.ParkCG();
-        var lines = (c.messages ?? []).Select(m => m.msg ?? "").ToList();
+        var lines = Lines(c).Select(m => m.msg ?? "").ToList();
         stage.MakeTransitionLines(lines);
         dialogShowFinish = false;
         skipCurrentContext = false;
@@ -257,7 +274,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         if (string.IsNullOrEmpty(c.changeBG)) stage.RemoveBackground();
         else yield return BackgroundStepIfNeeded(c, hideHoldersFirst: false);
         stage.ParkCG();
-        stage.SetBeginning(string.Concat((c.messages ?? []).Select(m => (m.msg ?? "") + "\n")));
+        stage.SetBeginning(string.Concat(Lines(c).Select(m => (m.msg ?? "") + "\n")));
         skipCurrentContext = false;
         dialogShowFinish = true;
         conversationShowFinish = true;
@@ -278,7 +295,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         SetNameText(c);
         var type = CGType;
         bool moveOnByAnimation = type is AVGConversationCGModeType.ClickOrAutoToNext or AVGConversationCGModeType.AutoToNextOnComplete;
-        var messages = c.messages ?? [];
+        var messages = Lines(c);
         if (messages.Length == 0)
         {
             NoMessages(c, showNext: false);
@@ -288,7 +305,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         }
         for (int i = 0; i < messages.Length; i++)
         {
-            yield return PlayConversationMessage(c, i);
+            yield return PlayConversationMessage(c, messages[i]);
             if (i < messages.Length - 1)
             {
                 if (type == AVGConversationCGModeType.ClickToNext) yield return WaitForNextConversation();
@@ -310,9 +327,8 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
         PlayNextConversation();
     }
 
-    IEnumerator PlayConversationMessage(AVGConversationSetting c, int index)
+    IEnumerator PlayConversationMessage(AVGConversationSetting c, AVGMessageSetting message)
     {
-        var message = c.messages![index];
         dialogShowFinish = false;
         skipCurrentContext = false;
         messageStartTime = stage.Now;
@@ -384,7 +400,7 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
     void SetChoiceButton(AVGConversationSetting c)
     {
         var options = (c.optionIds ?? []).Select(id => row(id)).ToList();
-        var texts = options.Select(o => o?.messages is { Length: > 0 } m ? StoryText.Substitute(m[0].msg, userName()) : "").ToList();
+        var texts = options.Select(o => Lines(o) is { Length: > 0 } m ? StoryText.Substitute(m[0].msg, userName()) : "").ToList();
         stage.SetChoices(texts, k =>
         {
             stage.Show(StagePart.Choices, false);

@@ -196,6 +196,17 @@ public sealed class MiniGamePlayTests : IDisposable
         Assert.Equal("射擊 5/5", page.remainTimeText!.Value);
         ShootIn(host, page, 0.75f, 0.82f);   // Perfect
         Assert.Equal("分數 100", page.scoreText!.Value);
+        // The banner and the line leave the character's face (its head with the ears) in sight.
+        var spine = page.eventSpine!;
+        var head = spine.FindBone("head")!;
+        var corners = new[] { new System.Numerics.Vector2(-70, -60), new(70, -60), new(70, 90), new(-70, 90) }
+            .Select(o => System.Numerics.Vector2.Transform(head.Position + o, spine.Node.LocalToWorld)).ToArray();
+        var face = new Rect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
+        foreach (var cover in new[] { page.resultHolder!, page.conversationBar! })
+        {
+            var r = cover.WorldBounds;
+            Assert.False(r.X < face.XMax && face.X < r.XMax && r.Y < face.YMax && face.Y < r.YMax, $"{cover.Name} {r} covers the face {face}");
+        }
         Assert.Equal(1, page.tweenArrow!.TimeScale, 3);
         ShootIn(host, page, 0.75f, 0.82f);   // Perfect: from 200 points the arrow runs a third faster
         Assert.Equal(4f / 3f, page.tweenArrow.TimeScale, 3);

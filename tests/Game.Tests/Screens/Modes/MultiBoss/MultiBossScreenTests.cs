@@ -243,6 +243,22 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.Equal(2, book.skillList!.ChildCount);
     }
 
+    [Fact]
+    public void Todays_harvest_shows_the_fixed_lists_and_its_five_icons_keep_clear_of_the_panels_edges()
+    {
+        var host = _world.Start();
+        var popup = host.ShowPopup<MultiBossTodayHarvestPopup>(InjectedObjectID.MultiBossTodayHarvestPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        var icons = popup.itemRow!.Children.Select(n => n.GetComponent<ItemIconController>()!).ToList();
+        Assert.Equal([100L, 1, 2, 3, 4], icons.Select(i => i.itemData!.amount));
+        var panel = popup.itemRow.Parent!.WorldBounds;
+        Assert.All(icons, i => Assert.True(i.Node.WorldBounds.X >= panel.X + 16 && i.Node.WorldBounds.XMax <= panel.XMax - 16, $"{i.Node.WorldBounds} inside {panel}"));
+        popup.tabBarMenu!.selectingCell.OnNext(popup.tabBarMenu.cells[1]);
+        host.RunFrames(2);
+        Assert.Equal(4, popup.itemRow.Children.Count(n => !n.IsDestroyed));
+    }
+
     [Theory]
     [InlineData(3, true, 3)]
     [InlineData(0, false, 0)]
@@ -294,9 +310,81 @@ public sealed class MultiBossScreenTests : IDisposable
         var block = Assert.Single(popup.inviteList!.Children).GetComponent<InviteBlock>()!;
         Assert.True(block.supportButton!.ActiveSelf);
         Assert.False(block.inviteButton!.ActiveSelf);
-        popup.ChangePage(1, popup.inviteListData);
+        Assert.Same(popup.tabBar!.cells[0], popup.tabBar.curTabbar!.Value);
+        popup.tabBar.curTabbar.Value = popup.tabBar.cells[1];
         host.RunFrames(1);
         Assert.True(popup.emptyObj!.ActiveSelf);
         Assert.Single(_world.Sent(MultiBossManager.listInvites));
     }
+    /// <summary>How a start goes unanswered: the server refuses it, says nothing, or answers without battle logs.</summary>
+    void Answer(ScreenHost host, string @event, string how)
+    {
+        switch (how)
+        {
+            case "refused": _world.Modes.Refuse(@event, "MultiBoss_NotAllReady"); break;
+            case "timeout": host.RunSeconds((float)Game.Net.PendingRequests.DefaultTimeout.TotalSeconds + 0.5f); break;
+            default: _world.Modes.Reply(@event, new { }); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("refused", "尚有隊員未準備")]
+    [InlineData("timeout", "連線逾時，請稍後再試")]
+    [InlineData("empty", "操作失敗，請稍後再試")]
+    public void A_start_that_brings_no_battle_uncovers_the_lobby_with_the_alert_and_can_be_tried_again(string how, string alert)
+    {
+        using var texts = new LocalizationScope("key,cn\nMultiBoss_NotAllReady,尚有隊員未準備\nCommon_Request_Timeout,連線逾時，請稍後再試\nCommon_Request_Failed,操作失敗，請稍後再試\n");
+        var host = _world.Start();
+        _world.Profile(1);
+        var lobby = OpenLobby(host, MultiBossWorld.Team(m2: "S2", m3: "S3", r2: true, r3: true));
+        lobby.StartBattle();
+        lobby.StartBattle(); // the automatic start firing as well sends nothing more
+        host.RunUntil(() => _world.Sent(MultiBossManager.battle).Count == 1, 300, "the start request");
+        Assert.True(host.UIManager.alphaBlockerCount > 0 && lobby.IsBattlePending);
+
+        Answer(host, MultiBossManager.battle, how);
+        Assert.False(lobby.IsBattlePending);
+        Assert.Equal(alert, _world.Modes.Alert());
+        host.RunUntil(() => !host.UIManager.IsTransitionShowing, 300, "the page-in");
+        Assert.Equal(0, host.UIManager.alphaBlockerCount);
+        Assert.Same(lobby, host.UIManager.CurrentPage);
+
+        lobby.StartBattle();
+        host.RunUntil(() => _world.Sent(MultiBossManager.battle).Count == 2, 300, "the second start");
+    }
+
+    [Theory]
+    [InlineData("refused")]
+    [InlineData("timeout")]
+    [InlineData("empty")]
+    public void An_unlock_battle_that_brings_no_logs_uncovers_the_editor_and_its_next_start_is_sent(string how)
+    {
+        var host = _world.Start(more: o => o.Page<FakeOnceEditor>(InjectedObjectID.OnceBattleTeamEditPage, Game.Ui.PageSignature.OnceBattleTeamEditPage));
+        var page = host.Push<MultiBossUnlockPage>(InjectedObjectID.MultiBossUnlockPage);
+        page.Setup(1);
+        page.OnClickBattleButton();
+        host.RunUntil(() => host.UIManager.CurrentPage is FakeOnceEditor && !host.UIManager.Transitions.Busy, 300, "the team editor");
+        var editor = (FakeOnceEditor)host.UIManager.CurrentPage!;
+        editor.startBattleSubj.OnNext(true);
+        editor.startBattleSubj.OnNext(true);
+        host.RunUntil(() => _world.Sent(MultiBossManager.unlockStageBattle).Count == 1, 300, "the unlock request");
+        Assert.True(page.IsBattlePending);
+
+        Answer(host, MultiBossManager.unlockStageBattle, how);
+        Assert.False(page.IsBattlePending);
+        host.RunUntil(() => !host.UIManager.IsTransitionShowing, 300, "the page-in");
+        Assert.Equal(0, host.UIManager.alphaBlockerCount);
+        Assert.Same(editor, host.UIManager.CurrentPage);
+        editor.startBattleSubj.OnNext(true);
+        host.RunUntil(() => _world.Sent(MultiBossManager.unlockStageBattle).Count == 2, 300, "the second try");
+    }
+}
+
+/// <summary>The once-only team editor as the unlock page sees it: its start signal, no teams.</summary>
+public sealed class FakeOnceEditor(Game.Ui.UIManager uiManager) : Game.Ui.PageContainer(uiManager), IOnceBattleTeamEditPage
+{
+    public R3.Subject<bool> startBattleSubj { get; } = new();
+    public List<UserFormationPosition[]> TeamArrangeList { get; } = [];
+    public UserFormation? CachedUserFormation => null;
+    public void SetupBattleData(List<int> heroLimits, List<Game.Settings.EnemySetting[]?> enemySettings) { }
 }

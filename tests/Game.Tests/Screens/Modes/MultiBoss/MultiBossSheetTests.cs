@@ -54,8 +54,9 @@ public sealed class MultiBossSheetTests(GameWindowFixture window)
         harvest.OnClose();
         var book = host.ShowPopup<MultiBossHandBookPopup>(InjectedObjectID.MultiBossHandBookPopup);
         book.Setup();
-        book.ChangePage(1);
-        Shot(host, "handbook.png");
+        Shot(host, "handbook-record.png");
+        book.tabBar!.curTabbar!.Value = book.tabBar.cells[1];
+        Shot(host, "handbook-strategy.png");
         book.OnClose();
         var create = host.ShowPopup<MultiBossDifficultySelectPopup>(InjectedObjectID.MultiBossDifficultySelectPopup);
         create.Setup();
@@ -77,6 +78,29 @@ public sealed class MultiBossSheetTests(GameWindowFixture window)
         settings.Setup();
         Shot(host, "lobby-settings.png");
         settings.OnClose();
+        // The leader's order popup on the member's block, and its member menu.
+        lobby.ShowAdjustOrderPopup(true, lobby.playerBlocks[1]);
+        Shot(host, "lobby-order.png");
+        lobby.ShowAdjustOrderPopup(false);
+        lobby.ShowPrivilegePopup(lobby.playerBlocks[1]);
+        Shot(host, "lobby-member-menu.png");
+        lobby.ClosePrivilegePopup();
+        // The free slot's invitations: one friend with stamina for the battle, one without (the support button).
+        lobby.playerBases[2].OnClickInviteButton();
+        world.Profiles(("S1100003", "風行者"), ("S1100005", "小雪球"));
+        world.Modes.Reply(MultiBossManager.listInvites, new
+        {
+            onlineFriends = new[] { new { userId = "S1100003", stamina = 5 }, new { userId = "S1100005", stamina = 0 } }, onlineGuildMembers = Array.Empty<object>(),
+        });
+        Shot(host, "lobby-invite.png");
+        host.UIManager.CloseAllPopup();
+        host.RunSeconds(0.4f);
+        // Automatic energy use with three energy items held.
+        world.Modes.Reply(Game.Data.Progression.UserItemManager.UserItemUpdateEvent, new[] { new { userId = MultiBossWorld.Me, itemId = MultiBossLobbyPage.EnergyItem, amount = 3 } });
+        lobby.OnClickAutoUseSetting();
+        Shot(host, "lobby-auto-energy.png");
+        host.UIManager.CloseAllPopup();
+        host.RunSeconds(0.4f);
         world.Modes.Reply(MultiBossManager.joinTeam, new { teamId = "T1", team = MultiBossWorld.Team(leader: "S1100004", m1: "S1100004", m2: MultiBossWorld.Me, r1: true) });
         Shot(host, "lobby-member.png");
 

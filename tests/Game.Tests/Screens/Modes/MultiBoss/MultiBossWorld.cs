@@ -20,11 +20,15 @@ sealed class MultiBossWorld : IDisposable
     public ScreenHost Host => Modes.Host;
     public MultiBossManager Boss => Host.Get<MultiBossManager>();
 
-    public ScreenHost Start(Engine.Rendering.IRenderer? renderer = null, Dictionary<string, string>? overrides = null)
+    public ScreenHost Start(Engine.Rendering.IRenderer? renderer = null, Dictionary<string, string>? overrides = null, Action<ScreenHostOptions>? more = null)
     {
         var settings = TableNames.ToDictionary(t => "/ConfigData/" + t + ".json", t => File.ReadAllText(Path.Combine(Root, "content", "ConfigData", t + ".json")));
         foreach (var (k, v) in overrides ?? []) settings[k] = v;
-        var host = Modes.Start(o => o.AddServices(s => s.AddSingleton<Game.Ui.Common.IHeroSpines>(new Game.Tests.Screens.Modes.ClanTower.FigureSpines())), renderer, settings);
+        var host = Modes.Start(o =>
+        {
+            o.AddServices(s => s.AddSingleton<Game.Ui.Common.IHeroSpines>(new Game.Tests.Screens.Modes.ClanTower.FigureSpines()));
+            more?.Invoke(o);
+        }, renderer, settings);
         foreach (var t in new[] { typeof(MultiBossSettingManager), typeof(MultiBossStageSettingManager), typeof(MultiBossUnlockStageSettingManager),
                      typeof(MultiBossSkillDetailManager), typeof(MultiBossBattleSettingManager), typeof(ItemSettingManager), typeof(EnergyPurchaseSettingManager),
                      typeof(MiniGameSettingManager), typeof(MiniGameOptionSettingManager) })

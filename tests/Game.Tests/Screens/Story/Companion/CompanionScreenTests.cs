@@ -175,6 +175,24 @@ public sealed class CompanionPageTests : IDisposable
     }
 
     [Fact]
+    public void With_the_figure_zoomed_in_for_the_chat_no_topic_button_covers_its_face_however_many_show()
+    {
+        var page = _w.Open();
+        _w.Host.Click("ChatButton");
+        _w.Host.Click("StartButton");
+        var chat = page.chatGroup!;
+        foreach (var b in chat.optionButtons) b.Node.SetActive(true);
+        _w.Host.RunSeconds(SecretaryPage.ZoomTime + 0.2f);
+        var spine = page.spine!;
+        // The face: from the head bone up by a head's height (screen y grows downwards).
+        var neck = spine.BoneToWorld(spine.FindBone(Game.Ui.Figures.FigureClips.HeadBone)!);
+        var face = new Engine.Core.Rect(neck.X - 60, neck.Y - 150, 120, 150);
+        var buttons = chat.optionButtons.Select(b => b.Node.WorldBounds).ToList();
+        Assert.All(buttons, r => Assert.False(r.X < face.XMax && face.X < r.XMax && r.Y < face.YMax && face.Y < r.YMax,
+            $"the face {face} lies under a topic button {r}"));
+    }
+
+    [Fact]
     public void Too_little_energy_offers_a_purchase_instead_of_topics_and_a_reached_limit_says_so()
     {
         _w.Apostles.userSystemRecord.Value = new UserApostleSystemRecord { energy = 0, lastRegenTime = GameTime.Instance.ServerTime };
@@ -391,6 +409,10 @@ public sealed class CompanionTapGameTests : IDisposable
         Tap(page, "hand_flirty");
         Assert.Equal(18, _w.Owned(CompanionWorld.Candy));
         Assert.Equal("33%", page.progressBarText!.Value);
+        // The cost pop-up: its icon's picture ends before its "-1" begins.
+        var cost = page.currencyHolder!.Node.GetComponentInChildren<SecretaryMiniGameCostEffect>()!;
+        Assert.Equal("-1", cost.costText!.Value);
+        Assert.True(cost.costIcon!.iconBase!.Node.WorldBounds.XMax <= cost.costText.Node.WorldBounds.X, "the icon stands clear of the amount");
         Assert.Empty(_w.Sent(UserApostleManager.AddGameScore));
         _w.Host.RunSeconds(5.05f);
         Assert.Contains("\"count\":2", Assert.Single(_w.Sent(UserApostleManager.AddGameScore)));
