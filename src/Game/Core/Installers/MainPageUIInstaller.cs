@@ -121,7 +121,8 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.CampaignTowerHeroSelectPopup, "UI/CampaignTower/CampaignTowerHeroSelectPopup", Game.Screens.Modes.CampaignTower.CampaignTowerHeroSelectPopup.Build);
         r.Add(InjectedObjectID.CampaignTowerSpeedupRewardPopup, "UI/CampaignTower/CampaignTowerSpeedupRewardPopup", Game.Screens.Modes.CampaignTower.CampaignTowerSpeedupRewardPopup.Build);
         r.Add(InjectedObjectID.CampaignTowerAfkPopup, "UI/CampaignTower/CampaignTowerAfkPopup", Game.Screens.Modes.CampaignTower.CampaignTowerAfkPopup.Build);
-        r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup");
+        // The idle claim's result is the common reward popup: its row takes that builder.
+        r.Add(InjectedObjectID.CampaignTowerAfkRewardPopup, "UI/CampaignTower/CampaignTowerAfkRewardPopup", CommonRewardPopup.Build);
 
         // "UI/Campsite/"
         r.Add(InjectedObjectID.CampsitePage, "UI/Campsite/CampsitePage", Game.Screens.Modes.Campsites.CampsitePage.Build);

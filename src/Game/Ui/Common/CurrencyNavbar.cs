@@ -73,6 +73,7 @@ public partial class CurrencyHolder : Component
             AssetType.BP => "Item_1004001",
             AssetType.FD_POINT => "CurrencyIcon_friendPoint",
             AssetType.POWER => "CurrencyIcon_power",
+            AssetType.PVP_COIN => nameof(AssetType.PVP_COIN),
             _ => "GEM",
         };
         UiSprites.Load(UserItemIconController.ItemAtlas, sprite, icon);
