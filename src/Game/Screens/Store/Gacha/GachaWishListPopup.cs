@@ -10,6 +10,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Screens.Store.Gacha;
@@ -26,7 +27,6 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     readonly GachaManager gachaManager;
     readonly UserHeroManager userHeroManager;
-    readonly ScreenOpener _screens;
 
     public UiTemplate? heroItemIconPrefab;
     public string infoPagePrefab = InjectedObjectID.HeroInfoPage;
@@ -43,11 +43,10 @@ public sealed partial class GachaWishListPopup : PopupContainer
     public WishListSelection? selection;
     IDisposable? _selectionShown;
 
-    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager, UIManager uiManager) : base(diContainer)
+    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager) : base(diContainer)
     {
         this.gachaManager = gachaManager;
         this.userHeroManager = userHeroManager;
-        _screens = new ScreenOpener(diContainer, uiManager);
     }
 
     bool IsNormal => gachaSetting?.gachaType == GachaType.NORMAL;
@@ -188,12 +187,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     void OpenHeroInfo(string heroId)
     {
-        if (_screens.Template(infoPagePrefab) is not { } template)
-        {
-            _screens.ShowNotReady(infoPagePrefab);
-            return;
-        }
-        var page = uiManager.ShowPage(template, null, false, true, false, true);
+        var page = uiManager.ShowPage(_diContainer.GetRequiredKeyedService<UiTemplate>(infoPagePrefab), null, false, true, false, true);
         ScreenSetup.Call<IHeroInfoPage>(page, p => p.Setup(heroId, 0, true));
     }
 
