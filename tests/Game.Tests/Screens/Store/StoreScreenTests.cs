@@ -3,10 +3,12 @@ using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Screens.Store;
 using Game.Screens.Store.Packages;
+using Game.Tests.Core;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
 
+[Collection(CoreStatics.Name)]
 public sealed class StoreScreenTests
 {
     static List<PackageCell> Cells(StoreWorld world) =>
