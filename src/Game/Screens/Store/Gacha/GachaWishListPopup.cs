@@ -104,21 +104,28 @@ public sealed partial class GachaWishListPopup : PopupContainer
         if (data is not HeroSetting hero || cell.GetComponentInChildren<HeroIconController>(includeInactive: true) is not { } icon) return;
         var heroId = hero.heroId ?? "";
         icon.Setup(heroId, 0, hero.rarity, 0, 1, 1, true);
-        if (normal) icon.SetName(Localization.Get("hero_name_" + heroId, hero.name ?? ""));
+        if (normal) icon.SetName(NameOf(hero));
         icon.SetTick(selection?.Contains(heroId) == true);
-        if (!icon.triggerSubscribed)
-        {
-            icon.triggerSubscribed = true;
-            icon.SetDragScrollRect(scrollview?.scrollView);
-        }
-        // A recycled cell taps and long-presses the hero it shows now.
+        if (icon.triggerSubscribed) return;
+        icon.triggerSubscribed = true;
+        icon.SetDragScrollRect(scrollview?.scrollView);
+        // Made once per cell: they read the hero the cell shows when they run, so a recycled cell needs none new.
         icon._onClickAction = () => OnTapHero(icon.heroId ?? "");
-        var tag = normal ? "[OnNormalCellUpdate]" : "[OnAstrologyCellUpdate]";
         icon._onLongPointerDownAction = () =>
         {
-            Logger.Debug(tag + " Long press Hero: " + icon.heroId);
+            Logger.Debug((IsNormal ? "[OnNormalCellUpdate]" : "[OnAstrologyCellUpdate]") + " Long press Hero: " + icon.heroId);
             OpenHeroInfo(icon.heroId ?? "");
         };
+    }
+
+    readonly Dictionary<string, string> _names = new();
+
+    // A hero's shown name, looked up once: a scrolled grid binds the same heroes again and again.
+    string NameOf(HeroSetting hero)
+    {
+        var id = hero.heroId ?? "";
+        if (!_names.TryGetValue(id, out var name)) _names[id] = name = Localization.Get("hero_name_" + id, hero.name ?? "");
+        return name;
     }
 
     /// <summary>Whether the grid glides or is dragged: taps then belong to the fling, not to a hero.</summary>
@@ -165,7 +172,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
             {
                 var hero = selected[i];
                 icon.Setup(hero.heroId, 0, hero.rarity, 0, 1, 1, true);
-                icon.SetName(Localization.Get("hero_name_" + hero.heroId, hero.name ?? ""));
+                icon.SetName(NameOf(hero));
             }
             else
             {
