@@ -66,6 +66,15 @@ public interface IRenderer : IDisposable
     /// </summary>
     void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint);
 
+    /// <summary>
+    /// Draws quads of one texture, in order, as one batch: the same picture as each drawn with <see cref="DrawQuad"/>,
+    /// for less (a skeleton's parts on one page).
+    /// </summary>
+    void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        foreach (var q in quads) DrawQuad(texture, q.Source, q.P0, q.P1, q.P2, q.P3, q.Tint);
+    }
+
     void FillRect(Rect rect, Color color);
     void FillRoundedRect(Rect rect, float radius, Color color);
     void DrawRectOutline(Rect rect, float thickness, Color color);
@@ -93,6 +102,20 @@ public interface IRenderer : IDisposable
     IRenderTexture CreateLayerTexture(int width, int height);
     /// <summary>Draws go into <paramref name="target"/> until <see cref="EndRenderTexture"/>; the clip stack starts empty inside.</summary>
     void BeginRenderTexture(IRenderTexture target, Color clear);
+
+    /// <summary>
+    /// As <see cref="BeginRenderTexture(IRenderTexture, Color)"/>, the target's top-left corner showing the screen point
+    /// <paramref name="origin"/> (whole pixels): draws and clips stay in screen pixels and land in the target moved
+    /// by -origin, so a part of the screen is drawn into a picture of its own size.
+    /// </summary>
+    void BeginRenderTexture(IRenderTexture target, Color clear, System.Numerics.Vector2 origin)
+    {
+        if (origin != System.Numerics.Vector2.Zero) throw new NotSupportedException($"{GetType().Name} draws into render textures at their origin only");
+        BeginRenderTexture(target, clear);
+    }
+
+    /// <summary>Whether <see cref="BeginRenderTexture(IRenderTexture, Color, System.Numerics.Vector2)"/> takes an origin other than zero.</summary>
+    bool PlacesTargets => false;
     void EndRenderTexture();
     /// <summary>Whether draws go into a render texture now (between <see cref="BeginRenderTexture"/> and its end), not to the screen.</summary>
     bool InRenderTexture { get; }
@@ -108,6 +131,9 @@ public interface IRenderer : IDisposable
     /// </summary>
     void RequestScreenshot(string path);
 }
+
+/// <summary>One quad of a batch (see <see cref="IRenderer.DrawQuad"/> for the corners and the source).</summary>
+public readonly record struct TexturedQuad(Rect Source, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Tint);
 
 static class QuadBounds
 {

@@ -29,7 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     static readonly Color PlaceholderColor = new(150, 70, 150, 170);
 
     readonly ClipStack _clips = new();
-    readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips)> _targets = new();
+    readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips, Vector2 origin)> _targets = new();
     readonly DynamicFont? _systemFont;
     readonly RenderCounters _counting = new();
     string? _screenshotPath;
@@ -249,20 +249,67 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
         UseBlend(false);
-        var src = t.Source(source);
+        Rlgl.CheckRenderBatchLimit(6);
+        BeginTriangles(t.Texture.Id);
+        QuadVertices(t, new TexturedQuad(source, p0, p1, p2, p3, tint));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        if (quads.IsEmpty) return;
+        if (texture is not RaylibTexture { IsValid: true } t)
+        {
+            foreach (var q in quads) DrawQuad(texture, q.Source, q.P0, q.P1, q.P2, q.P3, q.Tint);
+            return;
+        }
+        var bounds = Bounds();
+        bool counted = false;
+        int open = 0;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var q = quads[i];
+            var box = QuadBounds.Of(q.P0, q.P1, q.P2, q.P3);
+            if (!box.Overlaps(bounds)) continue;
+            if (!counted)
+            {
+                _counting.Draw(DrawKind.Quads, box.Intersect(bounds), t.Texture.Id);
+                UseBlend(false);
+                counted = true;
+            }
+            else _counting.Fill(box.Intersect(bounds), t.Texture.Id);
+            // Runs of quads between checks of the batch's room: the check may draw the batch so far and start anew.
+            if (open == 0)
+            {
+                Rlgl.CheckRenderBatchLimit(6 * Math.Min(QuadRun, quads.Length - i));
+                BeginTriangles(t.Texture.Id);
+            }
+            QuadVertices(t, q);
+            if (++open == QuadRun)
+            {
+                Rlgl.End();
+                open = 0;
+            }
+        }
+        if (open > 0) Rlgl.End();
+        if (counted) Rlgl.SetTexture(0);
+    }
+
+    const int QuadRun = 256;
+
+    // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
+    static void QuadVertices(RaylibTexture t, in TexturedQuad q)
+    {
+        var src = t.Source(q.Source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
         float left = src.Width < 0 ? src.X - src.Width : src.X, right = src.Width < 0 ? src.X : src.X + src.Width;
         float top = src.Height < 0 ? src.Y - src.Height : src.Y, bottom = src.Height < 0 ? src.Y : src.Y + src.Height;
         float u0 = left / tw, u1 = right / tw, v0 = top / th, v1 = bottom / th;
-        Rlgl.CheckRenderBatchLimit(6);
-        BeginTriangles(t.Texture.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
-        Vertex(p1, u0, v0); Vertex(p0, u0, v1); Vertex(p3, u1, v1);
-        Vertex(p1, u0, v0); Vertex(p3, u1, v1); Vertex(p2, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
+        Vertex(q.P1, u0, v0); Vertex(q.P0, u0, v1); Vertex(q.P3, u1, v1);
+        Vertex(q.P1, u0, v0); Vertex(q.P3, u1, v1); Vertex(q.P2, u1, v0);
 
         static void Vertex(Vector2 p, float u, float v)
         {
@@ -403,7 +450,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     /// <summary>What can be seen now: the clip, or the whole target.</summary>
     Rect Bounds() => _clips.Current ?? (_targets.Count > 0
-        ? new Rect(0, 0, _targets.Peek().target.Width, _targets.Peek().target.Height)
+        ? new Rect(_targets.Peek().origin.X, _targets.Peek().origin.Y, _targets.Peek().target.Width, _targets.Peek().target.Height)
         : new Rect(0, 0, Width, Height));
 
     // Draws wholly outside what can be seen are dropped before they reach the batch.
@@ -433,10 +480,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public Rect? CurrentClip => _clips.Current;
 
-    static void ApplyScissor(Rect r)
+    void ApplyScissor(Rect r)
     {
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        // Clips are screen pixels; a placed target shows the screen from its origin.
+        var o = _targets.Count > 0 ? _targets.Peek().origin : Vector2.Zero;
+        int x0 = (int)MathF.Floor(r.X - o.X), y0 = (int)MathF.Floor(r.Y - o.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax - o.X), y1 = (int)MathF.Ceiling(r.YMax - o.Y);
         Raylib.BeginScissorMode(x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
@@ -476,25 +525,50 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public bool InRenderTexture => _targets.Count > 0;
 
-    public void BeginRenderTexture(IRenderTexture target, Color clear)
+    public void BeginRenderTexture(IRenderTexture target, Color clear) => BeginRenderTexture(target, clear, Vector2.Zero);
+
+    public bool PlacesTargets => true;
+
+    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin)
     {
         if (target is not RaylibRenderTexture { IsValid: true } rt) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
-        _targets.Push((rt, _clips.Save()));
+        if (_targets.Count > 0) UnplaceTarget(_targets.Peek().origin);
+        origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        _targets.Push((rt, _clips.Save(), origin));
         _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
+        PlaceTarget(origin);
     }
 
     public void EndRenderTexture()
     {
         if (_targets.Count == 0) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
-        var (_, saved) = _targets.Pop();
+        var (_, saved, origin) = _targets.Pop();
+        UnplaceTarget(origin);
         Raylib.EndTextureMode();
-        if (_targets.Count > 0) Raylib.BeginTextureMode(_targets.Peek().target.Target);
+        if (_targets.Count > 0)
+        {
+            Raylib.BeginTextureMode(_targets.Peek().target.Target);
+            PlaceTarget(_targets.Peek().origin);
+        }
         _clips.Restore(saved);
         if (_clips.Current is { } r) ApplyScissor(r);
+    }
+
+    // Vertices are moved as they are given, so the batch may hold draws of several placements.
+    static void PlaceTarget(Vector2 origin)
+    {
+        if (origin == Vector2.Zero) return;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-origin.X, -origin.Y, 0);
+    }
+
+    static void UnplaceTarget(Vector2 origin)
+    {
+        if (origin != Vector2.Zero) Rlgl.PopMatrix();
     }
 
     // ---- shaders
