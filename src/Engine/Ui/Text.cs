@@ -56,7 +56,8 @@ public sealed class Text : Graphic, ILayoutElement
     /// Moves and scales single characters (the glyphs of <see cref="Layout"/>, by index): null draws the text as
     /// laid out. Entries past the list leave their characters as they are.
     /// </summary>
-    public IReadOnlyList<GlyphTransform>? GlyphTransforms { get; set; }
+    public IReadOnlyList<GlyphTransform>? GlyphTransforms { get => _glyphTransforms; set { _glyphTransforms = value; SetVisualDirty(); } }
+    IReadOnlyList<GlyphTransform>? _glyphTransforms;
 
     /// <summary>The text laid out in the current rect.</summary>
     public TextLayoutResult Layout

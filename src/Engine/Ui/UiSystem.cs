@@ -25,6 +25,7 @@ public sealed class UiSystem : IFrameSystem
         _loop = loop;
         Renderer = renderer;
         Layout = new LayoutRebuilder(this);
+        KeepSubtreePictures = !renderer.IsHeadless;
     }
 
     /// <summary>Installs the UI on the loop: drawing through <paramref name="renderer"/>, input from <paramref name="input"/> when given.</summary>
@@ -56,6 +57,12 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Whether the draw phase begins and ends the renderer's frame itself (off when the host does).</summary>
     public bool ManageFrame { get; set; } = true;
     public Color ClearColor { get; set; } = new(16, 16, 20);
+
+    /// <summary>
+    /// Whether subtrees under a <see cref="BufferedContainer"/> are shown from their kept pictures (on for a window,
+    /// off for a headless renderer, so that recorded frames show every draw; tests of the pictures switch it on).
+    /// </summary>
+    public bool KeepSubtreePictures { get; set; }
 
     /// <summary>The area of the window not covered by notches or rounded corners, in screen pixels (the whole window on a desktop).</summary>
     public Rect SafeArea { get; private set; }
@@ -119,8 +126,18 @@ public sealed class UiSystem : IFrameSystem
     public void OnFrame(GameLoop loop)
     {
         if (ManageFrame) Renderer.BeginFrame(ClearColor);
+        // What graphics set while they draw (a tint put on and taken off) is no change to a kept picture.
+        using var drawing = Node.DrawingPhase();
         try { DrawSubtree(Renderer, loop.Root); }
         finally { if (ManageFrame) Renderer.EndFrame(); }
+    }
+
+    /// <summary>Draws a buffered container's subtree as it stands (into its picture); false when a graphic in it cannot be kept.</summary>
+    internal bool DrawKept(IRenderer renderer, Node root, float alpha)
+    {
+        var walk = new DrawWalk(this, renderer, null) { KeptRoot = root };
+        walk.Draw(root, alpha);
+        return walk.Keepable;
     }
 
     /// <summary>
@@ -243,6 +260,10 @@ public sealed class UiSystem : IFrameSystem
         readonly HashSet<Node> _aboveStart = [];
         Graphic? _start;
         public bool Stopped;
+        /// <summary>The buffered container whose picture this walk draws (shown directly, not from its picture).</summary>
+        public Node? KeptRoot;
+        /// <summary>False once the walk drew a graphic a picture cannot keep.</summary>
+        public bool Keepable = true;
 
         /// <summary>Draws nothing before <paramref name="cover"/>: only the path down to its node is walked until then.</summary>
         public void StartAt(Graphic? cover)
@@ -258,6 +279,8 @@ public sealed class UiSystem : IFrameSystem
             if (node == stop) { Stopped = true; return; }
             if (!node.ActiveSelf) return;
             if (_start != null && !_aboveStart.Contains(node)) return;
+            if (_start == null && node != KeptRoot && node.DrawingCache is BufferedContainer { Enabled: true } kept && ui.KeepSubtreePictures
+                && (stop == null || !stop.IsDescendantOf(node)) && kept.TryDraw(ui, renderer, alpha)) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
             foreach (var c in node.Comps())
@@ -345,6 +368,7 @@ public sealed class UiSystem : IFrameSystem
                         if (e is IGraphicEffect fx && e.Enabled) effects.Add(fx);
                 }
                 _ctx.Alpha = alpha;
+                if (KeptRoot != null && !g.CanBeKept) Keepable = false;
                 g.DrawWithEffects(_ctx, effects);
             }
             if (effects != null) ui.Return(effects);
