@@ -151,6 +151,20 @@ public sealed class HeadlessRenderer : IRenderer
         Add(new DrawCall(DrawKind.Text, new Rect(position.X, position.Y, box.X, box.Y), color, null, Texture: font.Name, Text: text.ToString(), Value: size));
     }
 
+    /// <summary>Recorded as the text drawn; a kept text is laid out (measured) only when it changed.</summary>
+    public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        if (kept == null || !kept.Matches(font, text, size, spacing))
+        {
+            kept = new KeptGlyphs(font, text, size, spacing);
+            TextLayouts++;
+        }
+        DrawText(font, text.AsSpan(), position, size, color, spacing);
+    }
+
+    /// <summary>Texts laid out into kept glyphs so far (a kept text that only moves is not laid out again).</summary>
+    public int TextLayouts { get; private set; }
+
     public void PushClip(Rect rect) => _clips.Push(rect);
     public void PopClip() => _clips.Pop();
     public Rect? CurrentClip => _clips.Current;

@@ -87,6 +87,17 @@ public interface IRenderer : IDisposable
     /// </summary>
     void DrawText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0);
 
+    /// <summary>
+    /// As <see cref="DrawText(IFont, ReadOnlySpan{char}, Vector2, float, Color, float)"/>, with the caller keeping the
+    /// text's laid-out glyphs in <paramref name="kept"/>: made on the first call, drawn from on later ones while the
+    /// text, font, size and spacing stay the same (a text that only moves), made anew when one of them changes.
+    /// </summary>
+    void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        kept = null;
+        DrawText(font, text.AsSpan(), position, size, color, spacing);
+    }
+
     /// <summary>Intersects the clip with <paramref name="rect"/> until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();

@@ -402,47 +402,99 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (text.IsEmpty || color.A == 0) return;
         if (font is not DynamicFont dynamic)
         {
-            if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
-            UseBlend(false);
-            Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
+            DrawFallbackText(font, text, position, size, color, spacing);
             return;
         }
         float lineHeight = dynamic.LineHeight(size);
+        if (!TextMayShow(position, lineHeight * (1 + text.Count('\n')))) return;
+        _scratch.Count = 0;
+        LayOut(dynamic, text, size, spacing, _scratch);
+        DrawGlyphs(dynamic, _scratch, position, size, color);
+    }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        if (font is not DynamicFont dynamic)
+        {
+            kept = null;
+            DrawText(font, text.AsSpan(), position, size, color, spacing);
+            return;
+        }
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        if (kept == null || !kept.Matches(font, text, size, spacing))
+        {
+            kept = new KeptGlyphs(font, text, size, spacing);
+            LayOut(dynamic, text, size, spacing, kept);
+        }
+        if (!TextMayShow(position, kept.Height)) return;
+        DrawGlyphs(dynamic, kept, position, size, color);
+    }
+
+    readonly KeptGlyphs _scratch = new(FixedFont.Instance, "", 0, 0);
+
+    void DrawFallbackText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing)
+    {
+        if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+        UseBlend(false);
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
+    }
+
+    // Text runs right and down from its position: nothing to draw when that lies outside the clip.
+    bool TextMayShow(Vector2 position, float height)
+    {
         var bounds = Bounds();
-        // Text runs right and down from its position: nothing to draw when that lies outside the clip.
-        if (position.X >= bounds.XMax || position.Y >= bounds.YMax
-            || position.Y + lineHeight * (1 + text.Count('\n')) <= bounds.Y) return;
+        return !(position.X >= bounds.XMax || position.Y >= bounds.YMax || position.Y + height <= bounds.Y);
+    }
+
+    /// <summary>The glyphs of a text, their boxes from its position, rasterizing new characters now.</summary>
+    void LayOut(DynamicFont dynamic, ReadOnlySpan<char> text, float size, float spacing, KeptGlyphs into)
+    {
+        _counting.TextLayout();
+        float lineHeight = dynamic.LineHeight(size);
         int px = DynamicFont.PixelSize(size);
         float scale = size / px;
-        bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
-        _counting.Call(DrawKind.Text);
-        UseBlend(false);
-        var tint = Rl(color);
-        float x = position.X, y = position.Y;
+        float x = 0, y = 0;
         bool first = true;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            if (cp == '\n') { x = position.X; y += lineHeight; first = true; continue; }
+            if (cp == '\n') { x = 0; y += lineHeight; first = true; continue; }
             if (cp < 32) continue;
             if (!first) x += spacing;
             first = false;
             var g = dynamic.GetGlyph(cp, px);
-            if (g.Page >= 0)
-            {
-                float gx = x + g.OffsetX * scale, gy = y + g.OffsetY * scale;
-                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                if (gx >= bounds.XMax || gy >= bounds.YMax || gx + g.Source.Width * scale <= bounds.X || gy + g.Source.Height * scale <= bounds.Y)
-                {
-                    x += g.Advance * scale;
-                    continue;
-                }
-                var page = dynamic.Pages[g.Page].Texture();
-                _counting.Fill(new Rect(gx, gy, g.Source.Width * scale, g.Source.Height * scale).Intersect(bounds), page.Id);
-                Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
-            }
+            if (g.Page >= 0) into.Add(new GlyphQuad(g.Page, g.Source, x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale));
             x += g.Advance * scale;
+        }
+        into.Height = y + lineHeight;
+    }
+
+    void DrawGlyphs(DynamicFont dynamic, KeptGlyphs glyphs, Vector2 position, float size, Color color)
+    {
+        int px = DynamicFont.PixelSize(size);
+        // Drawn one texel a pixel at whole pixels, so glyphs stay crisp.
+        bool snap = MathF.Abs(size / px - 1) < 1e-3f;
+        var bounds = Bounds();
+        _counting.Call(DrawKind.Text);
+        UseBlend(false);
+        var tint = Rl(color);
+        int page = -1;
+        Texture2D texture = default;
+        var quads = glyphs.Quads;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            ref readonly var q = ref quads[i];
+            float gx = position.X + q.X, gy = position.Y + q.Y;
+            if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+            if (gx >= bounds.XMax || gy >= bounds.YMax || gx + q.Width <= bounds.X || gy + q.Height <= bounds.Y) continue;
+            if (q.Page != page)
+            {
+                page = q.Page;
+                texture = dynamic.Pages[page].Texture();
+            }
+            _counting.Fill(new Rect(gx, gy, q.Width, q.Height).Intersect(bounds), texture.Id);
+            Raylib.DrawTexturePro(texture, Rl(q.Source), new Rectangle(gx, gy, q.Width, q.Height), Vector2.Zero, 0, tint);
         }
     }
 
