@@ -121,7 +121,7 @@ public sealed class UiDrawContext
 {
     internal UiDrawContext(IRenderer renderer, UiSystem? ui) { Renderer = renderer; Ui = ui; }
 
-    public IRenderer Renderer { get; }
+    public IRenderer Renderer { get; internal set; }
     public UiSystem? Ui { get; }
     /// <summary>Product of the fade groups above.</summary>
     public float Alpha { get; internal set; } = 1;
