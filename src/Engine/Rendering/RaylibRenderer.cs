@@ -21,7 +21,8 @@ public sealed record WindowOptions
 
 /// <summary>
 /// The window back end. Raylib allows one window per process: constructing this opens it,
-/// disposing closes it. Everything must be called from the thread that created it.
+/// disposing closes it. Everything must be called from the thread that created it. A draw of
+/// colour or tint alpha 0 leaves every pixel as it was under each of its blends, so it is dropped.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -158,7 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
     {
-        if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
         UseBlend(t is RaylibRenderTexture { Premultiplied: true });
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
@@ -175,7 +176,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
-        if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
         UseBlend(false);
         var c = Rl(tint);
@@ -202,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         FillOrigin origin = FillOrigin.Default, bool clockwise = true)
     {
         amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0 || !Visible(dest)) return;
+        if (amount <= 0 || tint.A == 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
         UseBlend(false);
@@ -246,7 +247,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
     {
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
-        if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
         UseBlend(false);
         Rlgl.CheckRenderBatchLimit(6);
@@ -271,7 +272,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             var q = quads[i];
             var box = QuadBounds.Of(q.P0, q.P1, q.P2, q.P3);
-            if (!box.Overlaps(bounds)) continue;
+            if (q.Tint.A == 0 || !box.Overlaps(bounds)) continue;
             if (!counted)
             {
                 _counting.Draw(DrawKind.Quads, box.Intersect(bounds), t.Texture.Id);
@@ -352,7 +353,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRect(Rect rect, Color color)
     {
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.Rect, Seen(rect), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRec(Rl(rect), Rl(color));
@@ -361,7 +362,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedRect, Seen(rect), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
@@ -369,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.Outline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
@@ -378,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedOutline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
@@ -386,6 +387,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
+        if (color.A == 0) return;
         _counting.Draw(DrawKind.Line, new Rect(0, 0, Vector2.Distance(from, to), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawLineEx(from, to, thickness, Rl(color));
