@@ -66,6 +66,9 @@ public sealed partial class GachaWishListPopup : PopupContainer
             scrollview.grid.Spacing = IsNormal ? new Vector2(5, 22) : new Vector2(5, 10);
             var pad = scrollview.grid.Padding;
             scrollview.grid.Padding = pad with { Bottom = IsNormal ? 30 : 10 };
+            // Each cell is one kept picture while the grid scrolls, drawn anew only when it is bound again;
+            // the ticks change by activity, which its picture sees.
+            scrollview.keepCellPictures = true;
             scrollview.SetData(VisibleCells, heroItemIconPrefab, candidates.Cast<object?>().ToList(), IsNormal ? OnNormalCellUpdate : OnAstrologyCellUpdate);
             scrollview.ReCalculateContentSize();
             scrollview.ResetScrollViewPosition();
