@@ -111,6 +111,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
         icon.SetTick(selection?.Contains(heroId) == true);
         if (icon.triggerSubscribed) return;
         icon.triggerSubscribed = true;
+        _cellIcons.Add(icon);
         icon.SetDragScrollRect(scrollview?.scrollView);
         // Made once per cell: they read the hero the cell shows when they run, so a recycled cell needs none new.
         icon._onClickAction = () => OnTapHero(icon.heroId ?? "");
@@ -122,6 +123,8 @@ public sealed partial class GachaWishListPopup : PopupContainer
     }
 
     readonly Dictionary<string, string> _names = new();
+    // The icon of every grid cell bound so far, so that the ticks are set without walking the grid's tree.
+    readonly List<HeroIconController> _cellIcons = new();
 
     // A hero's shown name, looked up once: a scrolled grid binds the same heroes again and again.
     string NameOf(HeroSetting hero)
@@ -165,9 +168,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     void ShowSelection(List<HeroSetting> selected)
     {
-        if (scrollview != null)
-            foreach (var icon in scrollview.grid.Node.GetComponentsInChildren<HeroIconController>(includeInactive: true))
-                icon.SetTick(icon.heroId != null && selected.Any(h => h.heroId == icon.heroId));
+        foreach (var icon in _cellIcons) icon.SetTick(icon.heroId != null && selected.Any(h => h.heroId == icon.heroId));
         for (int i = 0; i < selectingHeroIcon.Length && i < WishCount; i++)
         {
             var icon = selectingHeroIcon[i];
