@@ -99,16 +99,14 @@ public sealed class AVGManager(UIManager uiManager, AVGSettingManager avgSetting
 
     IAVGPlayer MakePlayer()
     {
-        if (templates?.IsBuilt(InjectedObjectID.AVGPlayer) == true)
+        var registry = templates ?? throw new InvalidOperationException("no screen templates to make a story player from");
+        var node = uiManager.Instantiate(registry.Get(InjectedObjectID.AVGPlayer), uiManager.hidePool);
+        if (node.GetComponentInChildren<IAVGPlayer>(includeInactive: true) is { } player)
         {
-            var node = uiManager.Instantiate(templates.Get(InjectedObjectID.AVGPlayer), uiManager.hidePool);
-            if (node.GetComponentInChildren<IAVGPlayer>(includeInactive: true) is { } player)
-            {
-                node.SetActive(false);
-                return player;
-            }
-            node.Destroy();
+            node.SetActive(false);
+            return player;
         }
+        node.Destroy();
         throw new InvalidOperationException("the \"AVGPlayer\" template does not make a story player");
     }
 }

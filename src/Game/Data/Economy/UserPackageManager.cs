@@ -52,6 +52,7 @@ public sealed class UserPackageManager : ITriggerPackages
     readonly Lazy<UIManager> uiManager;
     readonly UserPaymentManager userPaymentManager;
     readonly NodeSocket socket;
+    readonly PendingRequests pending;
     readonly GameAccountManager gameAccountManager;
     readonly MallPackageSettingManager mallPackageSettingManager;
     readonly EnergyPurchaseSettingManager energyPurchaseSettingManager;
@@ -65,13 +66,14 @@ public sealed class UserPackageManager : ITriggerPackages
     readonly Subject<int> _onTriggerPackageAdded = new();
     readonly List<int> _triggerPackageCollection = new();
 
-    public UserPackageManager(Lazy<UIManager> uiManager, UserPaymentManager userPaymentManager, NodeSocket socket, GameAccountManager gameAccountManager,
+    public UserPackageManager(Lazy<UIManager> uiManager, UserPaymentManager userPaymentManager, NodeSocket socket, PendingRequests pending, GameAccountManager gameAccountManager,
         MallPackageSettingManager mallPackageSettingManager, EnergyPurchaseSettingManager energyPurchaseSettingManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
         ServerSettingManager serverSettingManager, ScreenTemplateRegistry templates)
     {
         this.uiManager = uiManager;
         this.userPaymentManager = userPaymentManager;
         this.socket = socket;
+        this.pending = pending;
         this.gameAccountManager = gameAccountManager;
         this.mallPackageSettingManager = mallPackageSettingManager;
         this.energyPurchaseSettingManager = energyPurchaseSettingManager;
@@ -150,9 +152,10 @@ public sealed class UserPackageManager : ITriggerPackages
 
     /// <summary>
     /// Buys <paramref name="amount"/> of a package. A free or in-game-currency package sends the purchase; its answer
-    /// comes on <see cref="OnPurchaseSubject"/> and the result stays silent. A real-money package takes the real-money
-    /// road, one unit per order; the result yields the rewards after the reward popup opened. The cost check before
-    /// an in-game purchase is the screen's.
+    /// comes on <see cref="OnPurchaseSubject"/> and the result ends without a value once it is in, refused (its alert
+    /// shown) or timed out, so that a caller's latch comes down. A real-money package takes the real-money road, one
+    /// unit per order; the result yields the rewards after the reward popup opened. The cost check before an in-game
+    /// purchase is the screen's.
     /// </summary>
     public Observable<RewardData[]> PurchasePackage(string packageId, int amount)
     {
@@ -161,8 +164,14 @@ public sealed class UserPackageManager : ITriggerPackages
         var firstCost = row.cost is { Length: > 0 } costs ? costs[0] : null;
         if (row.isFree || firstCost == null || !AssetTypeNames.TryParse(firstCost.assetType, out var type) || type != AssetType.REAL_MONEY)
         {
+            var answered = new ReplaySubject<RewardData[]>(1);
+            pending.Wait(PurchasePackageEvent, r =>
+            {
+                RequestAlert.Show(uiManager.Value, r);
+                answered.OnCompleted();
+            });
             socket.EmitData(PurchasePackageEvent, new PurchasePackageQuery { packageId = row.packageId, amount = amount });
-            return Observable.Never<RewardData[]>();
+            return answered;
         }
         var id = row.packageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return userPaymentManager.PurchaseWithRealMoney(id, ProductType.Package, firstCost.amount, _ => new RealMoneyProduct(row.name ?? "", row.description ?? ""),
@@ -176,7 +185,6 @@ public sealed class UserPackageManager : ITriggerPackages
 
     void ShowRewards(RewardData[] rewards)
     {
-        if (!templates.IsBuilt(InjectedObjectID.CommonRewardPopup)) return;
         var popup = uiManager.Value.ShowPopup<CommonRewardPopup>(templates.Get(InjectedObjectID.CommonRewardPopup));
         popup.Setup(rewards.Select(r => new ItemData(r)).ToList(), "");
     }
@@ -300,11 +308,6 @@ public sealed class UserPackageManager : ITriggerPackages
         foreach (var id in _triggerPackageCollection.ToArray())
         {
             if (viewedTrigger.Contains(id) || offered.FirstOrDefault(r => r.packageId == id) is not { } row) continue;
-            if (!templates.IsBuilt(InjectedObjectID.TriggerPackagePopup))
-            {
-                Logger.Warning("the trigger package popup is not built; package " + id + " is not offered");
-                yield break;
-            }
             var popup = uiManager.Value.ShowPopup<PopupContainerBase>(templates.Get(InjectedObjectID.TriggerPackagePopup));
             popup.Node.GetComponentInChildren<ITriggerPackagePopup>(includeInactive: true)?.Setup(row);
             viewedTrigger.Add(id);

@@ -228,7 +228,7 @@ public sealed class PaymentRoadTests : IDisposable
     }
 
     [Fact]
-    public void An_in_game_purchase_sends_the_package_and_answers_on_the_purchase_subject_only()
+    public void An_in_game_purchase_sends_the_package_answers_on_the_purchase_subject_and_ends_without_rewards()
     {
         var answers = new List<UserPackageManager.PurchasePackageResponse>();
         using var _ = _packages.OnPurchaseSubject.Subscribe(answers.Add);
@@ -237,6 +237,7 @@ public sealed class PaymentRoadTests : IDisposable
         _host.Reply(UserPackageManager.PurchasePackageEvent, new { userRecord = new { packageId = 103, packageType = 0, purchaseCount = 2 }, rewards = Array.Empty<object>() });
         Assert.Single(answers);
         Assert.Equal(2, _packages.GetRecord(103)!.purchaseCount);
-        Assert.Equal(0, _completions);
+        Assert.Equal(1, _completions); // the caller may let go
+        Assert.Empty(_rewards);
     }
 }

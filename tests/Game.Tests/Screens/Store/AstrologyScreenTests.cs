@@ -94,6 +94,27 @@ public sealed class AstrologyScreenTests
     }
 
     [Fact]
+    public void With_kept_cell_pictures_a_pick_draws_anew_only_the_cells_whose_tick_changed()
+    {
+        using var world = World();
+        world.Host.Ui.KeepSubtreePictures = true;
+        world.Open(int.Parse(Astrology));
+        var page = Page(world);
+        world.Reply(GachaManager.getRecord, GachaWorld.Record(Astrology, 3, 0, wishes: ["1101"]));
+        var popup = OpenWishList(world, page.OnClickSetWishListButton);
+        world.Host.RunFrames(3);
+        var kept = new[] { "1101", "1201", "1301", "1202" }.ToDictionary(id => id, id => Cell(popup, id).Node.Parent!.GetComponent<Engine.Ui.BufferedContainer>()!);
+        Assert.All(kept.Values, k => Assert.True(k.HasPicture));
+        var before = kept.ToDictionary(k => k.Key, k => k.Value.Redraws);
+
+        Cell(popup, "1201")._onClickAction!();
+        world.Host.RunFrames(3);
+        Assert.Equal(["1101", "1201"], kept.Where(k => k.Value.Redraws > before[k.Key]).Select(k => k.Key));
+        Assert.True(Cell(popup, "1201").tick!.ActiveSelf);
+        Assert.False(Cell(popup, "1101").tick!.ActiveSelf);
+    }
+
+    [Fact]
     public void In_the_astrology_list_a_tap_replaces_the_one_hero_taps_during_a_fling_are_dropped_and_confirm_sends_hero_ids()
     {
         using var world = World();

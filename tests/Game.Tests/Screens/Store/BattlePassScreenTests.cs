@@ -68,6 +68,29 @@ public sealed class BattlePassScreenTests
     }
 
     [Fact]
+    public void A_grade_the_product_table_does_not_sell_opens_no_purchase()
+    {
+        using var world = new PassCardWorld();
+        world.Store.Home.Profile = Game.Tests.Screens.Home.HomeWorld.Player(level: 20, chapter: 12, battleIndex: 2);
+        world.Start();
+        var pass = Open(world);
+        Assert.Equal(2, pass.currentGrade); // chapter 12 reaches grade 2, which the demo table does not sell
+        world.Reply(UserBattlePassManager.GetRecord, Record(2, false, [], []));
+        world.Host.RunSeconds(1);
+        Assert.False(pass.purchaseButton!.ActiveSelf);
+        var row = world.Host.Find<BattlePassCell>(c => c.holder?.setting.requireLevel == 10);
+        Assert.True(row.deluxeLock!.ActiveSelf);
+
+        row.OnClickClaimDeluxeReward();
+        pass.OnClickPurchaseButton();
+        world.Host.RunSeconds(0.5f);
+        Assert.Equal(Localization.Get("BattlePass_NotPurchased"), world.Store.Alert());
+        Assert.False(world.Host.Exists(nameof(CommonConfirmPopup)));
+        Assert.False(world.Host.Exists(nameof(BattlePassPurchasePopup)));
+        Assert.Empty(world.Sent(UserBattlePassManager.ClaimPremiumReward));
+    }
+
+    [Fact]
     public void A_refused_claim_alerts_and_changes_nothing()
     {
         using var world = new PassCardWorld();

@@ -29,6 +29,8 @@ public sealed class GachaScreenTests
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Get("AstrologyGachaNotUnlockAlert"), world.Alert());
         Assert.Equal("1001", page.gachaSetting!.gachaId);
+        var alert = world.Host.Find<Game.Ui.Common.CommonAlertBar>().Node.WorldBounds;
+        Assert.False(alert.Overlaps(world.Host.Find("SsrCount").WorldBounds), "the alert lies over the pity line");
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Game.Tests.Ui.Theme;
 
 namespace Game.Tests.Screens.Store;
 
-/// <summary>Pictures of the gacha page, its draw and its results in the shared real window; SHEET_DIR keeps them for a look.</summary>
+/// <summary>Pictures of the gacha page, its draw and its results over the demo world's tables, in the shared real window; SHEET_DIR keeps them for a look.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class GachaSheetTests(GameWindowFixture window)
 {
@@ -22,7 +22,7 @@ public sealed class GachaSheetTests(GameWindowFixture window)
             return path;
         }
 
-        using (var world = new GachaWorld())
+        using (var world = new GachaWorld(demoTables: true))
         {
             var host = world.Start(renderer: new PortraitWindow(window.Renderer));
             var page = world.Open();
@@ -36,7 +36,7 @@ public sealed class GachaSheetTests(GameWindowFixture window)
             host.RunSeconds(2.5f);
 
             host.Click("TenDrawButton");
-            world.Reply(GachaManager.draw, GachaWorld.Draw("1101", "1201", "1101", "1301", "1202", "1102", "1302", "1101", "1201", "1301"));
+            world.Reply(GachaManager.draw, GachaWorld.Draw("1101", "1201", "1003", "1301", "1203", "1002", "1302", "1101", "1201", "1102"));
             host.RunUntil(() => page.resultPage != null, because: "result page");
             world.AwaitPageIn();
             host.RunSeconds(0.5f);
@@ -56,12 +56,12 @@ public sealed class GachaSheetTests(GameWindowFixture window)
             Shot(host, "gacha-track-rewards.png");
         }
 
-        using (var world = new GachaWorld())
+        using (var world = new GachaWorld(demoTables: true))
         {
             var host = world.Start(renderer: new PortraitWindow(window.Renderer));
             var page = world.Open();
             host.Click("OneDrawButton");
-            world.Reply(GachaManager.draw, GachaWorld.Draw("1202"));
+            world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
             host.RunUntil(() => page.resultPage != null, because: "result page");
             world.AwaitPageIn();
             page.resultPage!.GetComponent<GachaResultPage>()!.OnClickSkipButton();
@@ -69,8 +69,9 @@ public sealed class GachaSheetTests(GameWindowFixture window)
             Shot(host, "gacha-one-card.png");
 
             var popup = host.ShowPopup<GachaResultPopup>();
-            popup.Setup([new ItemData(AssetType.HERO, "1301", 1), new ItemData(AssetType.ITEM, "1091201", 2), new ItemData(AssetType.ITEM, "1002001", 5),
-                new ItemData(AssetType.TALISMAN, "12", 1), new ItemData(AssetType.GEM, "0", 50)], [new ItemData(AssetType.GOLD, "0", 1000)]);
+            // An astrology ten-draw as the demo world's reward groups give it: two heroes among its items, no bonus.
+            popup.Setup(new[] { "1005002", "1001003", "1005002", "H1207", "1001003", "1005002", "H1304", "1001003", "1005002", "1001003" }
+                .Select(id => id[0] == 'H' ? new ItemData(AssetType.HERO, id[1..], 1) : new ItemData(AssetType.ITEM, id, 1)).ToList());
             host.RunSeconds(1f);
             Shot(host, "gacha-result-popup.png");
         }

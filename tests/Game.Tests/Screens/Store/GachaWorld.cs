@@ -25,11 +25,20 @@ sealed class GachaWorld : IDisposable
     public long FriendPoints { get; set; } = 100;
     public List<string> Owned { get; } = ["1201"];
 
-    public GachaWorld(int level = 20, int vip = 0)
+    readonly bool _demoTables;
+
+    /// <param name="demoTables">the demo world's tables (what the local server serves) in place of the fixture's, for pictures</param>
+    public GachaWorld(int level = 20, int vip = 0, bool demoTables = false)
     {
         Home.Profile = HomeWorld.Player(level, 6, 2);
         Home.Profile.vipLevel = vip;
+        _demoTables = demoTables;
     }
+
+    /// <summary>Every table of the demo world, by its settings path.</summary>
+    public static Dictionary<string, string> DemoTables() =>
+        Directory.GetFiles(Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "content", "ConfigData"), "*.json")
+            .ToDictionary(f => "/ConfigData/" + Path.GetFileName(f), File.ReadAllText);
 
     public const string Ticket = "1008001";
 
@@ -62,7 +71,7 @@ sealed class GachaWorld : IDisposable
     {
         var host = Home.Host(o =>
         {
-            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+            foreach (var (path, json) in _demoTables ? DemoTables() : Settings) o.SettingsFiles[path] = json;
             more?.Invoke(o);
         }, renderer);
         HostOrNull = host;

@@ -164,15 +164,17 @@ public sealed class PassCardRulesTests
     // ---------------- VIP ----------------
 
     [Theory]
-    [InlineData(3, 2000, 1500, 2, false, 0.75f, false, true, false)] // one above the player's level: open, with the way on
-    [InlineData(4, 3000, 1500, 2, false, 0.5f, false, false, true)] // two above: locked
-    [InlineData(2, 1000, 1500, 2, false, 1f, true, false, false)]
-    [InlineData(2, 1000, 1500, 2, true, 1f, false, false, false)]
-    [InlineData(0, 0, 0, 0, false, 1f, true, false, false)] // a level needing nothing is full
-    public void A_vip_row_shows_its_fill_and_state(int lv, int need, int exp, int level, bool claimed, float fill, bool claim, bool redirect, bool locked)
+    [InlineData(3, 2000, 1500, 2, true, false, 0.75f, false, true, false, false)] // one above the player's level: open, with the way on
+    [InlineData(4, 3000, 1500, 2, true, false, 0.5f, false, false, true, false)] // two above: locked
+    [InlineData(2, 1000, 1500, 2, true, false, 1f, true, false, false, false)]
+    [InlineData(2, 1000, 1500, 2, true, true, 1f, false, false, false, true)]
+    [InlineData(1, 0, 0, 0, true, false, 1f, true, false, false, false)] // a level needing nothing is full
+    [InlineData(0, 0, 60, 1, false, false, 1f, false, false, false, false)] // no reward: nothing to claim
+    [InlineData(0, 0, 60, 1, false, true, 1f, false, false, false, false)] // nor a claimed stamp over nothing
+    public void A_vip_row_shows_its_fill_and_state(int lv, int need, int exp, int level, bool reward, bool claimed, float fill, bool claim, bool redirect, bool locked, bool stamp)
     {
-        var view = VipRules.Row(lv, need, exp, level, claimed);
-        Assert.Equal((fill, claim, redirect, locked, !locked, claimed), (VipRules.Fill(exp, need), view.claim, view.redirect, view.locked, view.progress, view.alreadyClaimed));
+        var view = VipRules.Row(lv, need, exp, level, claimed, reward);
+        Assert.Equal((fill, claim, redirect, locked, !locked, stamp), (VipRules.Fill(exp, need), view.claim, view.redirect, view.locked, view.progress, view.alreadyClaimed));
     }
 
     [Theory]

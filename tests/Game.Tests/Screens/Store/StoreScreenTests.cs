@@ -3,10 +3,12 @@ using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Screens.Store;
 using Game.Screens.Store.Packages;
+using Game.Tests.Core;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
 
+[Collection(CoreStatics.Name)]
 public sealed class StoreScreenTests
 {
     static List<PackageCell> Cells(StoreWorld world) =>
@@ -129,6 +131,20 @@ public sealed class StoreScreenTests
         Assert.Equal([2], counts);
     }
 
+    [Theory]
+    [InlineData(104, 1, "每月限購2次")]
+    [InlineData(104, 3, "下月重置")] // sold out: when it comes back, not a limit of none
+    [InlineData(401, 0, "")]         // no limit
+    public void The_confirmation_tells_the_purchases_left_as_the_cell_does(int packageId, int bought, string limit)
+    {
+        using var world = new StoreWorld();
+        world.Start();
+        world.Records(StoreWorld.Record(packageId, 0, bought, 3, total: bought));
+        var popup = world.Host.ShowPopup<PackageConfirmPopup>(InjectedObjectID.PackageConfirmPopup);
+        popup.Setup(world.Host.Settings<Game.Settings.MallPackageSettingManager>().GetSetting(packageId.ToString(System.Globalization.CultureInfo.InvariantCulture))!, () => { });
+        Assert.Equal(limit, popup.limitText!.Value);
+    }
+
     [Fact]
     public void A_newbie_package_counts_down_to_its_record_s_expiry_and_a_rebinding_drops_a_pending_purchase()
     {
@@ -143,8 +159,7 @@ public sealed class StoreScreenTests
         world.Host.RunFrames(2);
         var cell = Cell(world, 201);
         Assert.True(cell.timerGroup!.ActiveSelf);
-        // The expiry is counted from the process clock: a loaded machine may pass a second before the cell shows it.
-        Assert.Contains(cell.timerText!.Value, new[] { "01:01:01:01", "01:01:01:00" });
+        Assert.Equal("01:01:01:01", cell.timerText!.Value);
 
         cell.OnClick();
         world.Host.RunSeconds(0.5f);

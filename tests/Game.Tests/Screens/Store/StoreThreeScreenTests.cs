@@ -7,11 +7,13 @@ using Game.Screens.Store;
 using Game.Screens.Store.DailyWish;
 using Game.Screens.Store.Packages;
 using Game.Screens.Store.Skins;
+using Game.Tests.Core;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
 
 /// <summary>The exchange stores with the skin store, the gem store and the daily wish, driven through the store page.</summary>
+[Collection(CoreStatics.Name)]
 public sealed class StoreThreeScreenTests
 {
     internal static ExchangeStore Exchange(StoreThreeWorld world)

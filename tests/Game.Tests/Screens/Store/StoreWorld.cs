@@ -7,12 +7,22 @@ using Game.Screens.Store;
 using Game.Tests.Net;
 using Game.Tests.Screens.Home;
 using Game.Tests.TestHost;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Game.Tests.Screens.Store;
 
-/// <summary>The store screens' world: the home page's host with the package, energy and store tables, the player's gems and package records.</summary>
+/// <summary>
+/// The store screens' world: the home page's host with the package, energy and store tables, the player's gems and package
+/// records, and a server clock that stands still until a test moves it (so an expiry made by a test is the one the screen reads).
+/// Its tests belong to a collection that runs alone: the clock is the process-wide one.
+/// </summary>
 sealed class StoreWorld : IDisposable
 {
+    /// <summary>A Tuesday noon, hours from the day's reset at 21:00.</summary>
+    public static readonly DateTimeOffset Now = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
+
+    public FakeTimeProvider Clock { get; } = new(Now);
+
     public HomeWorld Home { get; } = new();
     public ScreenHost? HostOrNull { get; private set; }
     public ScreenHost Host => HostOrNull ?? throw new InvalidOperationException("no host yet");
@@ -42,6 +52,7 @@ sealed class StoreWorld : IDisposable
     public ScreenHost Start(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
     {
         Home.Profile.gems = (int)Gems;
+        GameTime.UseInstance(new GameTime(Clock) { lastLoginTime = Now.UtcDateTime });
         var host = Home.Host(o =>
         {
             foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
@@ -82,5 +93,12 @@ sealed class StoreWorld : IDisposable
 
     public string? Alert() => Host.Exists("CommonAlertBar") ? Host.Find<Game.Ui.Common.CommonAlertBar>().contentText?.Value : null;
 
-    public void Dispose() => HostOrNull?.Dispose();
+    /// <summary>The server time <paramref name="seconds"/> from now, in the milliseconds of a package's expiry (the last millisecond of that second).</summary>
+    public static long ExpiryIn(long seconds) => (GameTime.Instance.ServerUnixForCountDown + seconds) * 1000 + 999;
+
+    public void Dispose()
+    {
+        HostOrNull?.Dispose();
+        GameTime.UseInstance(null);
+    }
 }

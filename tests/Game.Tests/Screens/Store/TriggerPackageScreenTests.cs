@@ -11,7 +11,7 @@ namespace Game.Tests.Screens.Store;
 [Collection(CoreStatics.Name)]
 public sealed class TriggerPackageScreenTests
 {
-    static long ExpiryIn(long seconds) => (GameTime.Instance.ServerUnixForCountDown + seconds) * 1000 + 999;
+    static long ExpiryIn(long seconds) => StoreWorld.ExpiryIn(seconds);
 
     [Fact]
     public void Two_offers_show_tabs_the_first_to_end_leaves_one_without_tabs_and_the_last_turns_the_store_to_its_packages()
@@ -29,10 +29,8 @@ public sealed class TriggerPackageScreenTests
         Assert.Equal(Localization.Format("TirggerPackagePopup_remain_time", Utility.TimeLeftString(2, false, false, false)), content.countdownText!.Value);
         Assert.Null(content.bannerImage!.filePath.Length > 0 ? content.bannerImage.filePath : null); // a banner path leaving its folder is not loaded
 
-        var timeDiff = GameTime.Instance.timeDiff;
-        GameTime.Instance.timeDiff -= 4; // the server clock as it stands when the countdown ends
-        try { world.Host.RunSeconds(3.2f); } // 2, 1, 0, then the end
-        finally { GameTime.Instance.timeDiff = timeDiff; }
+        world.Store.Clock.Advance(TimeSpan.FromSeconds(4)); // the server clock as it stands when the countdown ends
+        world.Host.RunSeconds(3.2f); // 2, 1, 0, then the end
         Assert.False(page.tabContainer.ActiveSelf);
         Assert.Equal(302, content.setting!.packageId);
         Assert.Equal(TriggerPackageContent.BannerFolder + "pkg_302", content.bannerImage.filePath);
@@ -72,11 +70,46 @@ public sealed class TriggerPackageScreenTests
     }
 
     [Fact]
+    public void The_buy_button_is_let_go_by_a_refusal_by_a_switch_of_tab_and_by_the_time_out()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        world.Store.Records(StoreWorld.Record(301, 3, 0, 1, ExpiryIn(3600)), StoreWorld.Record(302, 3, 0, 1, ExpiryIn(3600)));
+        var store = world.Open(StoreSubPage.TriggerPackage);
+        var content = store._curPageObj!.GetComponent<TriggerPackage>()!.content!;
+        List<string> Sent() => world.Sent(UserPackageManager.PurchasePackageEvent);
+
+        world.Host.Click("PurchaseButton");
+        world.Host.Click("PurchaseButton"); // held while the first waits
+        Assert.Single(Sent());
+        world.Host.Refuse(UserPackageManager.PurchasePackageEvent, "Package_NotAvailable");
+        Assert.Equal(Localization.Get("Package_NotAvailable"), world.Store.Alert());
+        Assert.False(content.Purchasing);
+        world.Host.RunUntil(() => world.Store.Alert() == null, because: "the alert gone");
+
+        world.Host.Click("PurchaseButton");
+        Assert.True(content.Purchasing);
+        world.Host.Click("TriggerTab1");
+        Assert.Equal(302, content.setting!.packageId);
+        Assert.False(content.Purchasing);
+        world.Host.RunSeconds(Game.Ui.CommonButton.PressTime); // past the button's own double-tap guard
+        world.Host.Click("PurchaseButton");
+        Assert.Equal(["""{"packageId":301,"amount":1}""", """{"packageId":301,"amount":1}""", """{"packageId":302,"amount":1}"""], Sent());
+
+        world.Host.RunSeconds((float)Game.Net.PendingRequests.DefaultTimeout.TotalSeconds + 1);
+        Assert.False(content.Purchasing);
+        Assert.Equal(Localization.Get(RequestAlert.TimeoutKey), world.Store.Alert());
+        world.Host.RunUntil(() => world.Store.Alert() == null, because: "the alert gone");
+        world.Host.Click("PurchaseButton");
+        Assert.Equal(4, Sent().Count);
+    }
+
+    [Fact]
     public void An_offer_already_over_shows_the_end_and_stays()
     {
         using var world = new PassCardWorld();
         world.Start();
-        world.Store.Records(StoreWorld.Record(302, 3, 0, 1, (GameTime.Instance.ServerUnixForCountDown - 5) * 1000));
+        world.Store.Records(StoreWorld.Record(302, 3, 0, 1, ExpiryIn(-6)));
         var popup = world.Host.ShowPopup<TriggerPackagePopup>(InjectedObjectID.TriggerPackagePopup);
         popup.Setup(world.Host.Settings<Game.Settings.MallPackageSettingManager>().GetSetting("302")!);
         world.Host.RunSeconds(2);

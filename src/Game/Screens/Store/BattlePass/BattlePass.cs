@@ -235,8 +235,14 @@ public sealed partial class BattlePass(IServiceProvider services, UIManager uiMa
 
     public void OnClickPurchaseButton() => OpenPurchase(passType, currentGrade);
 
-    internal void OpenPurchase(BattlePassType type, int grade) =>
+    /// <summary>Whether the product table sells the pass of that track and grade.</summary>
+    internal bool Sells(BattlePassType type, int grade) => battlePassProductSettingManager.GetSetting(type, grade) != null;
+
+    internal void OpenPurchase(BattlePassType type, int grade)
+    {
+        if (!Sells(type, grade)) return;
         new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.BattlePassPurchasePopup, n => n.GetComponentInChildren<BattlePassPurchasePopup>(includeInactive: true)?.Setup(type, grade));
+    }
 
     public void OnClickServerRewardButton() =>
         new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.BattlePassServerRewardPopup, n => n.GetComponentInChildren<BattlePassServerRewardPopup>(includeInactive: true)?.Setup(passType));
@@ -293,6 +299,10 @@ public sealed partial class BattlePassCell(ItemIconUtility itemIconUtility) : Co
                 return;
             case BattlePassClaimAction.AlreadyClaimed:
                 pass.Ui.ShowAlert(Localization.Get("BattlePassRewardClaimedAlert"), 2);
+                return;
+            case BattlePassClaimAction.GoPurchase when !pass.Sells(s.passType, s.grade):
+                // A grade the product table does not sell cannot be bought: no way to a purchase that cannot be made.
+                pass.Ui.ShowAlert(Localization.Get("BattlePass_NotPurchased"), 2);
                 return;
             case BattlePassClaimAction.GoPurchase:
                 var title = Localization.Get(string.Format(CultureInfo.InvariantCulture, "BattlePassTitle_{0}_Grade_{1}", s.passType, s.grade));

@@ -36,6 +36,8 @@ public sealed partial class GachaMainPage
         page.tabCellPrefab = new UiTemplate("GachaTabBarCell", BuildTab);
 
         page.pageContainer = UI.Node("PageContainer").Fill().Stretch(SideWidth + 16, 0, 0, PageParts.HeaderHeight).Under(root).Node;
+        // The middle of the banner (16 below the page's top, 620 tall), in front of the sub pages.
+        page.alertHolder = UI.Node("AlertHolder").Anchor(AnchorPreset.Top).Pos(0, -(PageParts.HeaderHeight + 16 + 310)).Size(600, 76).Under(root).Node;
         page.emptyHint = Themed.Label("EmptyHint", Localization.Get("GachaMainPage_Empty", "目前沒有開放的召喚"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Size(460, 60).Active(false).Under(root).Node;
 

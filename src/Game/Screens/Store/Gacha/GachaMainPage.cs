@@ -35,6 +35,8 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     // ---- set by the template
     public UiTemplate? gachaResultPopup, gachaResultPage, normalGachaPrefab, astrologyGachaPrefab, friendshipGachaPrefab, tabCellPrefab;
     public Node? backToMainPageButton, leftBarContainer, pageContainer, emptyHint;
+    /// <summary>Where the page's own alerts stand: over the banner's figure, clear of the pity line and the draw buttons.</summary>
+    public Node? alertHolder;
     public CurrencyNavbar? currencyNavbar;
     public TabBar? leftBar;
 
@@ -104,7 +106,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
             leftBar.cells.Add(cell);
             if (setting.gachaType == GachaType.ASTROLOGY)
                 cell.SetLock(GachaRules.IsAstrologyLocked(profile?.level ?? 0, profile?.vipLevel ?? 0),
-                    () => uiManager.ShowAlert(Localization.Get("AstrologyGachaNotUnlockAlert"), 2));
+                    () => uiManager.ShowAlert(Localization.Get("AstrologyGachaNotUnlockAlert"), 2, alertHolder));
         }
     }
 

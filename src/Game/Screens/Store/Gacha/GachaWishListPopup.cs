@@ -10,6 +10,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
+using Microsoft.Extensions.DependencyInjection;
 using R3;
 
 namespace Game.Screens.Store.Gacha;
@@ -26,7 +27,6 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     readonly GachaManager gachaManager;
     readonly UserHeroManager userHeroManager;
-    readonly ScreenOpener _screens;
 
     public UiTemplate? heroItemIconPrefab;
     public string infoPagePrefab = InjectedObjectID.HeroInfoPage;
@@ -43,11 +43,10 @@ public sealed partial class GachaWishListPopup : PopupContainer
     public WishListSelection? selection;
     IDisposable? _selectionShown;
 
-    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager, UIManager uiManager) : base(diContainer)
+    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager) : base(diContainer)
     {
         this.gachaManager = gachaManager;
         this.userHeroManager = userHeroManager;
-        _screens = new ScreenOpener(diContainer, uiManager);
     }
 
     bool IsNormal => gachaSetting?.gachaType == GachaType.NORMAL;
@@ -67,6 +66,9 @@ public sealed partial class GachaWishListPopup : PopupContainer
             scrollview.grid.Spacing = IsNormal ? new Vector2(5, 22) : new Vector2(5, 10);
             var pad = scrollview.grid.Padding;
             scrollview.grid.Padding = pad with { Bottom = IsNormal ? 30 : 10 };
+            // Each cell is one kept picture while the grid scrolls, drawn anew only when it is bound again;
+            // the ticks change by activity, which its picture sees.
+            scrollview.keepCellPictures = true;
             scrollview.SetData(VisibleCells, heroItemIconPrefab, candidates.Cast<object?>().ToList(), IsNormal ? OnNormalCellUpdate : OnAstrologyCellUpdate);
             scrollview.ReCalculateContentSize();
             scrollview.ResetScrollViewPosition();
@@ -105,21 +107,31 @@ public sealed partial class GachaWishListPopup : PopupContainer
         if (data is not HeroSetting hero || cell.GetComponentInChildren<HeroIconController>(includeInactive: true) is not { } icon) return;
         var heroId = hero.heroId ?? "";
         icon.Setup(heroId, 0, hero.rarity, 0, 1, 1, true);
-        if (normal) icon.SetName(Localization.Get("hero_name_" + heroId, hero.name ?? ""));
+        if (normal) icon.SetName(NameOf(hero));
         icon.SetTick(selection?.Contains(heroId) == true);
-        if (!icon.triggerSubscribed)
-        {
-            icon.triggerSubscribed = true;
-            icon.SetDragScrollRect(scrollview?.scrollView);
-        }
-        // A recycled cell taps and long-presses the hero it shows now.
+        if (icon.triggerSubscribed) return;
+        icon.triggerSubscribed = true;
+        _cellIcons.Add(icon);
+        icon.SetDragScrollRect(scrollview?.scrollView);
+        // Made once per cell: they read the hero the cell shows when they run, so a recycled cell needs none new.
         icon._onClickAction = () => OnTapHero(icon.heroId ?? "");
-        var tag = normal ? "[OnNormalCellUpdate]" : "[OnAstrologyCellUpdate]";
         icon._onLongPointerDownAction = () =>
         {
-            Logger.Debug(tag + " Long press Hero: " + icon.heroId);
+            Logger.Debug((IsNormal ? "[OnNormalCellUpdate]" : "[OnAstrologyCellUpdate]") + " Long press Hero: " + icon.heroId);
             OpenHeroInfo(icon.heroId ?? "");
         };
+    }
+
+    readonly Dictionary<string, string> _names = new();
+    // The icon of every grid cell bound so far, so that the ticks are set without walking the grid's tree.
+    readonly List<HeroIconController> _cellIcons = new();
+
+    // A hero's shown name, looked up once: a scrolled grid binds the same heroes again and again.
+    string NameOf(HeroSetting hero)
+    {
+        var id = hero.heroId ?? "";
+        if (!_names.TryGetValue(id, out var name)) _names[id] = name = Localization.Get("hero_name_" + id, hero.name ?? "");
+        return name;
     }
 
     /// <summary>Whether the grid glides or is dragged: taps then belong to the fling, not to a hero.</summary>
@@ -156,9 +168,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     void ShowSelection(List<HeroSetting> selected)
     {
-        if (scrollview != null)
-            foreach (var icon in scrollview.grid.Node.GetComponentsInChildren<HeroIconController>(includeInactive: true))
-                icon.SetTick(icon.heroId != null && selected.Any(h => h.heroId == icon.heroId));
+        foreach (var icon in _cellIcons) icon.SetTick(icon.heroId != null && selected.Any(h => h.heroId == icon.heroId));
         for (int i = 0; i < selectingHeroIcon.Length && i < WishCount; i++)
         {
             var icon = selectingHeroIcon[i];
@@ -166,7 +176,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
             {
                 var hero = selected[i];
                 icon.Setup(hero.heroId, 0, hero.rarity, 0, 1, 1, true);
-                icon.SetName(Localization.Get("hero_name_" + hero.heroId, hero.name ?? ""));
+                icon.SetName(NameOf(hero));
             }
             else
             {
@@ -188,12 +198,7 @@ public sealed partial class GachaWishListPopup : PopupContainer
 
     void OpenHeroInfo(string heroId)
     {
-        if (_screens.Template(infoPagePrefab) is not { } template)
-        {
-            _screens.ShowNotReady(infoPagePrefab);
-            return;
-        }
-        var page = uiManager.ShowPage(template, null, false, true, false, true);
+        var page = uiManager.ShowPage(_diContainer.GetRequiredKeyedService<UiTemplate>(infoPagePrefab), null, false, true, false, true);
         ScreenSetup.Call<IHeroInfoPage>(page, p => p.Setup(heroId, 0, true));
     }
 

@@ -34,9 +34,8 @@ public sealed class PackageConfirmPopup(IServiceProvider diContainer, UserPackag
         banner?.Node.SetActive(!string.IsNullOrEmpty(setting.bannerPath));
         if (!string.IsNullOrEmpty(setting.bannerPath)) UiSprites.Load("PackageIcon", setting.bannerPath!, banner);
         if (nameText != null) nameText.Value = Localization.Get("PackageName_" + setting.packageId.ToString(CultureInfo.InvariantCulture), setting.name ?? "");
-        var remain = userPackageManager.GetRemainLimit(setting.packageId);
-        if (limitText != null)
-            limitText.Value = remain == -1 ? "" : Localization.Format("PackageCellLimitCount", Localization.Get("PackageCell_" + (setting.resetDetail?.resetType ?? ResetType.Never)), remain);
+        // The cell's rule: a sold-out package tells when it comes back, not "0 left".
+        if (limitText != null) limitText.Value = PackageRules.LimitText(userPackageManager.GetRemainLimit(setting.packageId), setting.resetDetail?.resetType ?? ResetType.Never);
         foreach (var reward in setting.rewardList ?? [])
         {
             if (extensionSlot == null || rewardHolder == null) break;

@@ -58,7 +58,8 @@ public sealed partial class PackageCell
         cell.bonusGroup = bonus;
 
         var sold = Themed.Panel("PurchasedGroup", PanelStyle.Dim).Fill().Active(false).Under(root).Node;
-        var stamp = Themed.Panel("Stamp", PanelStyle.Toast).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(150, 60).Under(sold).Node;
+        // Where the price button stood, clear of the bonus ribbon above it.
+        var stamp = Themed.Panel("Stamp", PanelStyle.Toast).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-18, -22).Size(140, 56).Under(sold).Node;
         Themed.Label("Label", Localization.Get("PackageCellSoldOut", "已售完"), TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(stamp);
         stamp.Rotation = -8;
         cell.purchasedGroup = sold;

@@ -100,6 +100,8 @@ public sealed partial class TriggerPackageContent(IServiceProvider services, UIM
 
     public void Setup(MallPackageSetting setting, Action? eventTimeEndCallback)
     {
+        // Another package shown: the latch of the one before comes down, so its button is not left dead.
+        ReleasePurchase();
         this.setting = setting;
         this.eventTimeEndCallback = eventTimeEndCallback;
         if (userPackageManager.GetUserRecord(setting.packageId) is not { } record) return;
@@ -178,15 +180,33 @@ public sealed partial class TriggerPackageContent(IServiceProvider services, UIM
         eventTimeEndCallback?.Invoke();
     }
 
-    /// <summary>Buys the package; real money yields its rewards (their popup opened by the purchase road), whose close ends the offer.</summary>
+    /// <summary>True while a purchase started here waits for its answer; the button does nothing meanwhile.</summary>
+    public bool Purchasing => _purchase != null;
+
+    /// <summary>
+    /// Buys the package; real money yields its rewards (their popup opened by the purchase road), whose close ends the offer.
+    /// The latch holds until the purchase ends: answered, refused, timed out, or another package shown.
+    /// </summary>
     public void OnClickPurchase()
     {
         if (setting == null || _purchase != null) return;
-        _purchase = userPackageManager.PurchasePackage(setting.packageId.ToString(CultureInfo.InvariantCulture), 1).Subscribe(_ =>
+        var ended = false;
+        var purchase = userPackageManager.PurchasePackage(setting.packageId.ToString(CultureInfo.InvariantCulture), 1).Subscribe(_ =>
         {
             StopRoutine(_waitClose);
             _waitClose = StartRoutine(EndWhenRewardsClosed());
-        }, _ => _purchase = null);
+        }, _ =>
+        {
+            ended = true;
+            _purchase = null;
+        });
+        if (!ended) _purchase = purchase;
+    }
+
+    void ReleasePurchase()
+    {
+        _purchase?.Dispose();
+        _purchase = null;
     }
 
     // The purchase road opened the reward popup itself; the offer ends when it is closed.
@@ -200,7 +220,7 @@ public sealed partial class TriggerPackageContent(IServiceProvider services, UIM
     protected override void OnDestroy()
     {
         _timer?.Dispose();
-        _purchase?.Dispose();
+        ReleasePurchase();
     }
 }
 

@@ -45,6 +45,12 @@ public sealed partial class VipBenefitsPrefab
         var progress = UI.Node("ProgressGroup").Anchor(AnchorPreset.TopLeft).Pos(160, -20).Size(300, 40).Under(root).Node;
         row.fillBar = StoreSubViews.Bar(progress, "FillBar", AnchorPreset.Left, 0, 0, 300, 30);
         row.fillText = StoreSubViews.Label(progress, "FillText", "", TextRole.Number, AnchorPreset.Center, 0, 0, 280, 30);
+        // A full bar is as light as the text: a heavier dark edge keeps it readable over any fill.
+        if (row.fillText.Node.GetComponent<Outline>() is { } edge)
+        {
+            edge.EffectColor = new Color(8, 10, 20, 255);
+            edge.EffectDistance = new Vector2(2, -2);
+        }
         row.progressGroup = progress;
         var lockGroup = Themed.Panel("LockGroup", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pos(160, -20).Size(300, 40).Active(false).Under(root).Node;
         Themed.Label("Text", Localization.Get("VipBenefits_Locked", "尚未解鎖"), TextRole.Secondary).Fill().Under(lockGroup);

@@ -93,7 +93,7 @@ public sealed partial class VipBenefitsPrefab(IServiceProvider services, UIManag
             foreach (var child in itemHolder.Children.ToList()) child.Destroy();
             foreach (var reward in setting.rewardList ?? []) itemIconUtility.CreateIconObject(reward.ToItemData(), itemHolder, 0.6f, 0.6f, null, true);
         }
-        View = VipRules.Row(setting.vipLv, setting.requireExp, exp, level, userVipRecordManager.IsRewardClaimed(setting.vipLv));
+        View = VipRules.Row(setting.vipLv, setting.requireExp, exp, level, userVipRecordManager.IsRewardClaimed(setting.vipLv), setting.rewardList is { Length: > 0 });
         claimButtonObj?.SetActive(View.claim);
         redirectButtonObj?.SetActive(View.redirect);
         lockButton?.SetActive(View.locked);

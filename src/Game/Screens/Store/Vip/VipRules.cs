@@ -11,11 +11,14 @@ public static class VipRules
     /// <summary>The experience over the level's need, clamped to [0, 1]; a level needing none is full.</summary>
     public static float Fill(int vipExp, int requireExp) => requireExp <= 0 ? 1 : Math.Clamp(vipExp / (float)requireExp, 0, 1);
 
-    /// <summary>A level more than one above the player's is locked; a reached one can be claimed once; a near one leads on.</summary>
-    public static VipRowView Row(int vipLv, int requireExp, int vipExp, int vipLevel, bool claimed)
+    /// <summary>
+    /// A level more than one above the player's is locked; a reached one can be claimed once; a near one leads on.
+    /// A level without a reward has neither a claim nor a claimed stamp: there is nothing to take.
+    /// </summary>
+    public static VipRowView Row(int vipLv, int requireExp, int vipExp, int vipLevel, bool claimed, bool hasReward = true)
     {
         var locked = vipLevel + 1 < vipLv;
-        return new VipRowView(!claimed && vipExp >= requireExp, !locked && vipExp < requireExp, locked, !locked, claimed);
+        return new VipRowView(hasReward && !claimed && vipExp >= requireExp, !locked && vipExp < requireExp, locked, !locked, hasReward && claimed);
     }
 
     /// <summary>Row k of the help table (1 to 12): 6k, then 6k × 1.25, 1.48k and 4.9k in single precision.</summary>
