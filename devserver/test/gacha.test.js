@@ -18,6 +18,8 @@ async function player(t, opts = {}) {
 test('one seed gives one outcome, and the dry run predicts the draw without changing anything', async (t) => {
   const a = await player(t);
   const b = await player(t);
+  // A stopped clock: the once-a-second step would otherwise change the world between the readings.
+  await a.control('POST', 'clock', { frozen: true });
   const before = JSON.stringify((await a.control('GET', 'world')).body.world);
   const predicted = (await a.control('POST', 'dryrun', { event: 'Gacha:Draw', payload: { gachaId: '1001', count: 10 } })).body;
   assert.equal(predicted.error, null);
