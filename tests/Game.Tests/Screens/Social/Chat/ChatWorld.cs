@@ -70,6 +70,22 @@ sealed class ChatWorld : IDisposable
     public void Profiles(params (string id, string name, int title)[] profiles) =>
         Receive(UserProfileLiteManager.GetProfileListEvent, profiles.Select(p => new { userId = p.id, name = p.name, titleLevel = p.title, level = 30, icon = p.id == Mate ? 1305 : 1203, lastUpdate = Start.UtcDateTime.AddMinutes(-75).ToString("O") }).ToArray());
 
+    /// <summary>The demo world's players, as "UserProfile:GetProfileList" gives them.</summary>
+    public void DemoProfiles() =>
+        Receive(UserProfileLiteManager.GetProfileListEvent, DemoWorld.UserIds.Select(DemoWorld.Profile<UserProfileLite>).ToArray());
+
+    /// <summary>The demo chat's messages of a channel, in their order, the last one a minute before the clock's start.</summary>
+    public List<object> DemoHistory(string channelId)
+    {
+        var messages = DemoWorld.ChatMessages(channelId);
+        return [.. messages.Select((m, i) =>
+        {
+            var node = global::System.Text.Json.Nodes.JsonNode.Parse(m.GetRawText())!;
+            node["createTime"] = Start.UtcDateTime.AddMinutes(i - messages.Count).ToString("O");
+            return (object)node;
+        })];
+    }
+
     int _n;
 
     public object Record(string channelId, string sender, string content, string type = "TEXT", int minutes = 0) => new
