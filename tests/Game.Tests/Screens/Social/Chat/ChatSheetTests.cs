@@ -69,7 +69,8 @@ public sealed class ChatSheetTests(GameWindowFixture window)
     public void Bullet_lines_the_banner_and_the_strip_draw_over_the_home_page()
     {
         var dir = SheetFolder.For("chat-screens");
-        using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        using var w = new ChatWorld(more: o => DemoWorld.Tables(o, "HeroSettings"), renderer: new PortraitWindow(window.Renderer));
+        w.Host.Settings<Game.Settings.HeroSettingManager>();
         w.DemoProfiles();
         EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
         try

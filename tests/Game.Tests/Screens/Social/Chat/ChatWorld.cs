@@ -95,7 +95,8 @@ sealed class ChatWorld : IDisposable
     };
 
     public void Live(string channelId, string sender, string content, string type = "TEXT") =>
-        Receive(ChatManager.Message, new { channelId, senderId = sender, message = new { content, contentType = type, channelType = channelId.Split("::")[0] }, chatRecordId = "live" + (++_n) });
+        Receive(ChatManager.Message, new { channelId, senderId = sender, message = new { content, contentType = type, channelType = channelId.Split("::")[0] }, chatRecordId = "live" + (++_n),
+            createTime = Clock.GetUtcNow().UtcDateTime.ToString("O") });
 
     public ChatOverlay Open()
     {
