@@ -74,14 +74,15 @@ sealed class ChatWorld : IDisposable
     public void DemoProfiles() =>
         Receive(UserProfileLiteManager.GetProfileListEvent, DemoWorld.UserIds.Select(DemoWorld.Profile<UserProfileLite>).ToArray());
 
-    /// <summary>The demo chat's messages of a channel, in their order, the last one a minute before the clock's start.</summary>
+    /// <summary>The demo chat's messages of a channel, in their order, the last one a minute ago by the game's clock (that live lines are stamped with).</summary>
     public List<object> DemoHistory(string channelId)
     {
         var messages = DemoWorld.ChatMessages(channelId);
+        var now = Game.Core.GameTime.Instance.ServerTime;
         return [.. messages.Select((m, i) =>
         {
             var node = global::System.Text.Json.Nodes.JsonNode.Parse(m.GetRawText())!;
-            node["createTime"] = Start.UtcDateTime.AddMinutes(i - messages.Count).ToString("O");
+            node["createTime"] = DateTime.SpecifyKind(now.AddMinutes(i - messages.Count), DateTimeKind.Utc).ToString("O");
             return (object)node;
         })];
     }
@@ -116,7 +117,7 @@ sealed class ChatWorld : IDisposable
 
     public string? Alert => Host.Exists("CommonAlertBar") ? Host.Find<CommonAlertBar>().contentText?.Value : null;
 
-    public static IEnumerable<ChatOverlayMessageCell> Rows(ChatOverlay overlay) => overlay.messageCellList.Where(c => c.Node.ActiveSelf);
+    public static IEnumerable<ChatOverlayMessageCell> Rows(ChatOverlay overlay) => overlay.ShownRows;
 
     public void Dispose()
     {
