@@ -50,11 +50,14 @@ public sealed class ChatOverlayMessageCell : Component
         }
         shown.Node.AnchoredPosition = new Vector2(0, -dateHeight);
         Node.SizeDelta = new Vector2(RowWidth, dateHeight + shown.Height);
+        Node.InvalidateDrawing(); // the row's kept picture does not see the arts (portrait, sticker) set above
     }
 
     public static Node Build(TemplateContext ctx)
     {
         Node root = UI.Node("ChatOverlayMessageCell").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(RowWidth, 120);
+        // A row stands still while the list scrolls it: it is drawn from one picture until it is bound again.
+        root.AddComponent<BufferedContainer>();
         var cell = root.AddComponent<ChatOverlayMessageCell>();
         var date = UI.Node("DateGroup").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(36).Under(root).Node;
         cell.dateGameObject = date;

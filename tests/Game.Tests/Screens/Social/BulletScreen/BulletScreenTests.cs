@@ -72,6 +72,20 @@ public sealed class BulletScreenTests
     }
 
     [Fact]
+    public void A_flying_line_is_drawn_into_its_picture_once_and_flies_as_that_picture()
+    {
+        using var w = new ChatWorld();
+        w.Host.Ui.KeepSubtreePictures = true;
+        var bullets = Container(w);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "衝啊<sprite=4>");
+        var unit = bullets.Node.Children.Select(c => c.GetComponent<BulletScreenUnit>()).Single(u => u != null)!;
+        var picture = unit.Node.GetComponent<Engine.Ui.BufferedContainer>()!;
+        w.Host.RunSeconds(3);
+        Assert.InRange(picture.Redraws, 1, 2);
+        Assert.True(picture.Reuses > 150, $"shown from its picture {picture.Reuses} times");
+    }
+
+    [Fact]
     public void Skipped_notices_and_channels_without_their_bullet_bit_stay_off_but_system_lines_fly()
     {
         using var w = new ChatWorld(inGuild: true);
