@@ -199,7 +199,7 @@ public sealed class ChatOverlayTests
     public void A_new_message_in_the_shown_channel_keeps_the_quote_and_the_old_rows_and_another_channel_only_counts()
     {
         using var w = new ChatWorld();
-        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則")];
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則<sprite=2>")];
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
         var first = ChatWorld.Rows(overlay).Single();
@@ -222,11 +222,15 @@ public sealed class ChatOverlayTests
         var content = Assert.Single(w.Sent(ChatManager.SendMessage)).GetProperty("message");
         Assert.Equal("REFERENCE", content.GetProperty("contentType").GetString());
         var reference = Game.Tests.Net.Records.Wire.Parse(content.GetProperty("content").GetString()!);
-        Assert.Equal(("同意", "第一則", ChatWorld.Mate), (reference.GetProperty("message").GetString(), reference.GetProperty("referenceMessage").GetString(), reference.GetProperty("referenceSenderId").GetString()));
+        Assert.Equal(("同意", "第一則<sprite=2>", ChatWorld.Mate), (reference.GetProperty("message").GetString(), reference.GetProperty("referenceMessage").GetString(), reference.GetProperty("referenceSenderId").GetString()));
         Assert.Null(overlay.referenceMessage);
+        // The reply comes back: its quote keeps the quoted line's emoji.
+        w.Live(ChatWorld.Server, ChatWorld.Own, content.GetProperty("content").GetString()!, "REFERENCE");
+        var reply = ChatWorld.Rows(overlay).Last();
+        Assert.Contains("第一則<sprite=2>", reply.units[reply.shownUnit].referenceText!.Value);
 
         w.Live(ChatWorld.ServerArea, ChatWorld.Other, "別處");
-        Assert.Equal(2, ChatWorld.Rows(overlay).Count());
+        Assert.Equal(3, ChatWorld.Rows(overlay).Count());
     }
 
     [Fact]

@@ -13,12 +13,19 @@ namespace Game.Tests.Screens.Social.Chat;
 [Collection(GameWindowCollection.Name)]
 public sealed class ChatSheetTests(GameWindowFixture window)
 {
+    // The same lines at the same heights on every run, so that two runs' pictures can be compared.
+    static void Steady(ChatWorld w)
+    {
+        if (w.Host.Get<Game.Screens.Social.BulletScreen.BulletScreenHost>().container is { } bullets) bullets.random = new Random(7);
+    }
+
     [GameWindowFact]
     public void The_chat_screens_draw()
     {
         var dir = SheetFolder.For("chat-screens");
         var shots = new List<string>();
         using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        Steady(w);
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
         w.DemoProfiles();
         w.History[ChatWorld.Server] = w.DemoHistory(ChatWorld.Server);
@@ -71,6 +78,7 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         var dir = SheetFolder.For("chat-screens");
         using var w = new ChatWorld(more: o => DemoWorld.Tables(o, "HeroSettings"), renderer: new PortraitWindow(window.Renderer));
         w.Host.Settings<Game.Settings.HeroSettingManager>();
+        Steady(w);
         w.DemoProfiles();
         EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
         try
