@@ -277,7 +277,7 @@ public sealed class ChatOverlayMessageCellUnit : Component
 /// <summary>
 /// Follows a tapped link of a chat line: finds the link under the pointer among the text's glyphs, checks its id
 /// again, and acts: walk on an open event map, join an invited team (confirmed), show a recruiting guild, load a
-/// shared replay. A target that is not built shows the not-ready alert.
+/// shared replay.
 /// </summary>
 public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPointerClickHandler
 {
