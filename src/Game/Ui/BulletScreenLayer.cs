@@ -26,11 +26,20 @@ public sealed class BulletScreenLayer
 
     public static BulletScreenLayer Create(GameLoop loop)
     {
+        var canvas = BuildCanvas();
+        loop.Add(canvas);
+        return new BulletScreenLayer(canvas, canvas.Find(ContainerName)!);
+    }
+
+    /// <summary>The canvas template: the canvas and the area the lines fly in, clipped to the canvas so that nothing flies beyond the game's picture.</summary>
+    public static Node BuildCanvas(TemplateContext ctx) => BuildCanvas();
+
+    static Node BuildCanvas()
+    {
         Node canvas = UI.Canvas(CanvasName, SortingOrder);
         canvas.SurvivesSceneLoad = true;
-        Node container = UI.Node(ContainerName).Stretch().Under(canvas);
-        loop.Add(canvas);
-        return new BulletScreenLayer(canvas, container);
+        UI.Node(ContainerName).Stretch().Clip().Under(canvas);
+        return canvas;
     }
 }
 

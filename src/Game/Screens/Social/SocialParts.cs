@@ -83,6 +83,14 @@ static class SocialParts
         return icon;
     }
 
+    /// <summary>Asks before an action that ends something (a friendship, a block); <paramref name="onConfirm"/> runs on yes.</summary>
+    public static void Confirm(IServiceProvider services, UIManager uiManager, string title, string text, Action onConfirm)
+    {
+        if (services.GetKeyedService<UiTemplate>(Game.Core.Installers.InjectedObjectID.CommonConfirmPopup) is not { } template) return;
+        uiManager.ShowPopup<CommonConfirmPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, false)
+            .Setup(title, text, onConfirm, null, true, true, 20, 600, 380);
+    }
+
     /// <summary>A button of a row layout, bound to <paramref name="act"/> for <paramref name="owner"/>'s lifetime.</summary>
     public static Node RowButton(Node row, string name, string label, ButtonStyle style, float width, float height, Action act, Component owner)
     {

@@ -21,26 +21,17 @@ namespace Game.Tests.Screens.Social;
 [Collection(GameWindowCollection.Name)]
 public sealed class SocialSheetTests(GameWindowFixture window)
 {
-    const string Heroes = """
-        [{"heroId":"1207","active":true},{"heroId":"1101","active":true},{"heroId":"1202","active":true},{"heroId":"1203","active":true},{"heroId":"1305","active":true},{"heroId":"1401","active":true}]
-        """;
-
+    /// <summary>The demo world as the client sees it: the demo tables, the demo players' lite profiles, the own player <paramref name="profile"/> (the demo player by default).</summary>
     SocialWorld World(UserProfile? profile = null)
     {
         var w = new SocialWorld(o =>
         {
-            o.SettingsFiles["/ConfigData/HeroSettings.json"] = Heroes;
-            o.SettingsFiles["/ConfigData/GadgetSetting.json"] = """[{"id":"1","tag":0},{"id":"2","tag":0},{"id":"3","tag":0},{"id":"5","tag":1},{"id":"6","tag":1}]""";
-        }, new PortraitWindow(window.Renderer), profile);
+            DemoWorld.Tables(o, "HeroSettings", "GadgetSetting", "UserLevelSetting");
+            o.Template(InjectedObjectID.FriendInfoPopup, FriendInfoPopup.Build).Template(InjectedObjectID.FriendBlackListPopup, FriendBlackListPopup.Build);
+        }, new PortraitWindow(window.Renderer), profile ?? DemoWorld.Profile<UserProfile>(SocialWorld.Own));
         w.Host.Settings<HeroSettingManager>();
         w.Host.Settings<GadgetSettingManager>();
-        w.Player("S1100004", "雷霆戰神", 480_000, "星辰之約", 45);
-        w.Player("S1100005", "月影", 320_000, null, 38);
-        w.Player("S1100006", "<b>夜行者</b>", 260_000, "龍吟閣", 33);
-        w.Player("S1100007", "遠方來客", 150_000, null, 28);
-        w.Player("S1100008", "黑名單玩家", 90_000, null, 20);
-        w.Player("S1100003", "新手冒險者", 40_000, null, 12);
-        w.Player("S1100013", "孤星", 210_000, null, 30);
+        foreach (var id in DemoWorld.UserIds) w.Add(DemoWorld.Profile<UserProfileLite>(id));
         return w;
     }
 
@@ -63,9 +54,11 @@ public sealed class SocialSheetTests(GameWindowFixture window)
     public void The_profile_popups_draw()
     {
         var dir = SheetFolder.For("social-profile");
-        foreach (var (name, profile) in new[] { ("named", HomeWorld.Player(20, 6, 2)), ("new", HomeWorld.Player(1, 0, 0, name: "")) })
+        // The demo player, and a new player that has neither named itself nor chosen a leader yet.
+        var fresh = DemoWorld.Profile<UserProfile>("S1100006");
+        (fresh.userId, fresh.name, fresh.leaderId) = (SocialWorld.Own, "", "");
+        foreach (var (name, profile) in new[] { ("named", DemoWorld.Profile<UserProfile>(SocialWorld.Own)), ("new", fresh) })
         {
-            if (name == "named") (profile.description, profile.leaderId) = ("每天上線，歡迎一起組隊打首領！", "1202");
             using var w = World(profile);
             var info = w.Host.ShowPopup<PlayerInfoPopup>(InjectedObjectID.PlayerInfoPopup);
             info.Setup();
@@ -74,7 +67,7 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             info.OnClickEditNameBtn();
             w.Host.RunSeconds(0.6f);
             Shot(w, dir, $"profile-edit-name-{(name == "new" ? "free" : "300")}.png");
-            w.Host.UIManager.ClosePopup();
+            w.Host.Find<PlayerInfoEditNamePopup>().OnClose();
             w.Host.RunSeconds(0.6f);
             info.OnClickEditDescriptionBtn();
             w.Host.RunSeconds(0.6f);
@@ -91,24 +84,19 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             other.Setup("S1100013");
             w.Host.RunSeconds(0.3f);
             Shot(w, dir, "profile-other-stranger.png");
-            w.Host.UIManager.ClosePopup();
+            other.OnClose();
             w.Host.RunSeconds(0.6f);
             var formation = w.Host.ShowPopup<PlayerFormationInfoPopup>(InjectedObjectID.PlayerFormationInfoPopup);
             formation.Setup("查看", "挑戰");
-            formation.SetupByOpponentDetail(new OpponentDetail
-            {
-                name = "雷霆戰神", level = 45, power = 480_000, serverPrefix = "S1", icon = 1305, leaderId = "1305", titleLevel = 3,
-                formation = [.. new[] { ("1202", FormationPositionType.FRONT_LEFT), ("1305", FormationPositionType.FRONT_CENTRE), ("1101", FormationPositionType.BACK_LEFT), ("1401", FormationPositionType.BACK_RIGHT) }
-                    .Select(h => new OpponentFormation { heroId = h.Item1, positionType = h.Item2, userHeroData = new UserHero { heroId = h.Item1, star = 5, rarity = HeroRarity.SSR } })],
-            });
+            formation.SetupByOpponentDetail(Opponent("S1100004"));
             w.Host.RunSeconds(0.3f);
             Shot(w, dir, "profile-formation.png");
         }
         using (var w = World())
         {
             var heroes = w.Host.Get<UserHeroManager>();
-            foreach (var id in new[] { "1101", "1202", "1305" }) heroes.userHeroDic[id] = new UserHero { heroId = id, star = 3 };
-            w.Host.Get<GameAccountManager>().HandleGadgetUpdates(new UserGadget { border = ["1", "2", "5"] });
+            foreach (var hero in DemoWorld.User<UserHero[]>(SocialWorld.Own, "heroes")) heroes.userHeroDic[hero.heroId!] = hero;
+            w.Host.Get<GameAccountManager>().HandleGadgetUpdates(DemoWorld.User<UserGadget>(SocialWorld.Own, "gadget"));
             var exchange = w.Host.ShowPopup<PlayerInfoExchangePopup>(InjectedObjectID.PlayerInfoExchangePopup);
             exchange.Setup(PlayerInfoExchangePopup.TableTag.Icon);
             w.Host.RunSeconds(0.3f);
@@ -117,13 +105,41 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             {
                 exchange.tableTabBar!.curTabbar!.Value = exchange.tableTabBar.cells[(int)tab];
                 w.Host.RunSeconds(0.3f);
-                if (tab == PlayerInfoExchangePopup.TableTag.Border) exchange.UpdateContent((int)tab, 3); // not owned
                 w.Host.RunFrames(2);
                 Shot(w, dir, $"exchange-{tab.ToString().ToLowerInvariant()}.png");
             }
         }
         Pictures();
     }
+
+    // A demo player's first team as the arena gives it.
+    static OpponentDetail Opponent(string id)
+    {
+        var p = DemoWorld.Profile<UserProfileLite>(id);
+        var heroes = DemoWorld.User<UserHero[]>(id, "heroes").ToDictionary(h => h.heroId!);
+        var team = DemoWorld.User<System.Text.Json.JsonElement>(id, "formations")[0].GetProperty("formationPosition");
+        return new OpponentDetail
+        {
+            userId = id, name = p.name, level = p.level, power = (int)p.power, serverPrefix = p.serverPrefix, icon = p.icon, iconBorder = p.iconBorder, leaderId = p.leaderId,
+            titleLevel = p.titleLevel,
+            formation = [.. team.EnumerateArray().Select(f => f.GetProperty("heroId").GetString()!).Select((hero, i) => new OpponentFormation
+            {
+                heroId = hero, positionType = (FormationPositionType)team[i].GetProperty("positionType").GetInt32(), userHeroData = heroes.GetValueOrDefault(hero),
+            })],
+        };
+    }
+
+    // A board as the server ranks the demo world: by the value, ties by user id, the first row rank 1.
+    static RankingData[] Board(Func<string, float> value) =>
+        [.. DemoWorld.UserIds.Select(id => (id, v: value(id))).OrderByDescending(r => r.v).ThenBy(r => r.id, StringComparer.Ordinal)
+            .Select((r, i) => new RankingData { userId = r.id, value = r.v, rank = i + 1 })];
+
+    static readonly Func<string, float>[] BoardValues =
+    [
+        id => DemoWorld.Profile<UserProfileLite>(id).level,
+        id => DemoWorld.Profile<UserProfileLite>(id).power,
+        id => DemoWorld.User<System.Text.Json.JsonElement[]>(id, "heroes").Length,
+    ];
 
     [GameWindowFact]
     public void The_ranking_screens_draw()
@@ -133,8 +149,8 @@ public sealed class SocialSheetTests(GameWindowFixture window)
         {
             using var w = World();
             var page = w.Host.Push<MainRankingPage>(InjectedObjectID.MainRankingPage);
-            var ids = new[] { "S1100004", "S1100005", "S1100006", "S1100007", "S1100013" }.Take(count);
-            w.Host.Reply(UserRankingManager.GetTopUsersEvent, new RankingTopUsersResponse { users = [.. ids.Select((id, i) => new RankingTopUser { userId = id, likeCount = 9 - i })] });
+            var top = Board(BoardValues[1]).Where(r => r.userId != SocialWorld.Own).Take(count).ToList();
+            w.Host.Reply(UserRankingManager.GetTopUsersEvent, new RankingTopUsersResponse { users = [.. top.Select((r, i) => new RankingTopUser { userId = r.userId, likeCount = 9 - i })] });
             w.Host.RunUntil(() => page.topPlayerCells[count - 1].user != null, because: "the top players");
             w.Host.RunSeconds(0.5f);
             Shot(w, dir, $"ranking-page-{count}.png");
@@ -142,12 +158,20 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             page.OnClickRankingButton();
             w.Host.RunSeconds(0.6f);
             var popup = w.Host.Find<MainRankingPopup>();
-            var entries = popup.catalogScrollview!.Children.Select(n => n.GetComponent<Game.Ui.Common.CatalogChildCell>()).Where(c => c != null).ToList();
+            var entries = popup.catalogScrollview!.Children.Select(n => n.GetComponent<Game.Ui.Common.CatalogChildCell>()).OfType<Game.Ui.Common.CatalogChildCell>().ToList();
+            Assert.Equal(MainRankingPopup.CatalogEntries, entries.Count);
             for (var i = 0; i < entries.Count; i++)
             {
-                popup.OnClickCatalogCell(entries[i]!);
-                var rows = w.Profiles.Keys.Select((id, n) => new RankingData { userId = id, value = i == 1 ? 12_000_000 - n * 1_500_000 : 60 - n * 4 }).ToArray();
-                w.Host.Reply(UserRankingManager.GetRankListEvent, new RankingResponse { rankingType = MainRankingPopup.Boards[i].type, rankingList = rows, userRanking = new RankingData { userId = SocialWorld.Own, value = 20 } });
+                // Picked as a player picks, so that the catalog's highlight moves with the board.
+                w.Host.Click(entries[i].Node);
+                w.Host.RunFrames(2);
+                Assert.Equal((MainRankingPopup.MainRankingSubPage)i, popup.currPage);
+                Assert.True(entries[i].selectGroup!.ActiveSelf);
+                var rows = Board(BoardValues[i]);
+                w.Host.Reply(UserRankingManager.GetRankListEvent, new RankingResponse
+                {
+                    rankingType = MainRankingPopup.Boards[i].type, rankingList = rows, userRanking = rows.First(r => r.userId == SocialWorld.Own),
+                });
                 w.Host.RunSeconds(1.2f);
                 Shot(w, dir, $"ranking-board-{i}.png");
             }
@@ -164,15 +188,36 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             var page = w.Host.Push<FriendMainPage>(InjectedObjectID.FriendMainPage);
             w.Host.Reply(GetFriendRecord, new FriendRecord
             {
-                userId = SocialWorld.Own, friendIds = ["S1100004", "S1100005", "S1100006"], crossFriendIds = ["S1100007"], blackList = ["S1100008"], pendingList = ["S1100003"],
-                FP_SendList = ["S1100004"], FP_ReceiveList = ["S1100005"], maxFriend = 30, friendPoint = 40, dailyFriendPoint = 10,
+                userId = SocialWorld.Own, friendIds = ["S1100002", "S1100005", "S1100003"], crossFriendIds = ["S1100016"], blackList = ["S1100008"], pendingList = ["S1100013"],
+                FP_SendList = ["S1100002"], FP_ReceiveList = ["S1100005"], maxFriend = 30, friendPoint = 40, dailyFriendPoint = 10,
             });
             w.Host.RunSeconds(0.6f);
             Shot(w, dir, "friends-list.png");
-            w.Host.Find<FriendPage>().OnTabClick(FriendPage.friendType.BlackList);
+            var friends = w.Host.Find<FriendPage>();
+            friends.OnTabClick(FriendPage.friendType.BlackList);
             w.Host.RunFrames(3);
             Shot(w, dir, "friends-blacklist.png");
-            w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles["S1100013"], w.Profiles["S1100003"] });
+            friends.OnTabClick(FriendPage.friendType.Friend);
+            w.Host.RunFrames(2);
+
+            // The two popups no screen opens, as an opener would show them.
+            var info = w.Host.ShowPopup<FriendInfoPopup>(InjectedObjectID.FriendInfoPopup);
+            info.Setup(w.Profiles["S1100002"], friends);
+            w.Host.RunSeconds(0.3f);
+            Shot(w, dir, "friends-info-popup.png");
+            info.OnClose();
+            w.Host.RunSeconds(0.6f);
+            foreach (var black in new[] { true, false })
+            {
+                var blackList = w.Host.ShowPopup<FriendBlackListPopup>(InjectedObjectID.FriendBlackListPopup);
+                blackList.Setup(black);
+                w.Host.RunSeconds(0.3f);
+                Shot(w, dir, black ? "friends-blacklist-popup-add.png" : "friends-blacklist-popup-remove.png");
+                blackList.OnClose();
+                w.Host.RunSeconds(0.6f);
+            }
+
+            w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles["S1100013"], w.Profiles["S1100011"] });
             foreach (var tab in new[] { 1, 2 })
             {
                 page.leftBar!.curTabbar!.Value = page.leftBar.cells[tab];
@@ -192,18 +237,8 @@ public sealed class SocialSheetTests(GameWindowFixture window)
         {
             using var w = World();
             var page = w.Host.Push<MailMainPage>(InjectedObjectID.MailMainPage);
-            UserMail Mail(string id, MailType type, string title, string content, int day, bool rewards, bool claimed = false, bool read = false) => new()
-            {
-                mailId = id, mailType = type, mailTitle = title, mailContent = content, createTime = new DateTime(2025, 3, day, 9, 0, 0, DateTimeKind.Utc),
-                expireTime = new DateTime(2025, 4, day, 9, 0, 0, DateTimeKind.Utc), isRead = read, claimed = claimed,
-                rewardList = rewards ? [new RewardData(AssetType.GEM, "0", 100), new RewardData(AssetType.GOLD, "0", 20000)] : [],
-            };
-            UserMail[] box = state == "empty" ? [] :
-            [
-                Mail("m1", MailType.SYSTEM, "開服禮包", "感謝您的支持，請收下開服禮物。祝您在冒險中一切順利！", 1, true, state == "claimed", state == "claimed"),
-                Mail("m2", MailType.GUILD, "公會通知", "星辰之約本週活躍度名列前茅。", 2, false, read: true),
-                Mail("m3", MailType.ANNOUNCEMENT, "維護公告", "伺服器已完成例行維護。", 3, false),
-            ];
+            var box = state == "empty" ? [] : DemoWorld.User<UserMail[]>(SocialWorld.Own, "mails");
+            if (state == "claimed") (box[0].claimed, box[0].isRead) = (true, true);
             w.Host.Reply(UserMailManager.AllMail, new UserMailResponse { mailList = box });
             w.Host.RunSeconds(0.6f);
             Shot(w, dir, $"mail-{state}.png");

@@ -60,6 +60,13 @@ sealed class SocialWorld : IDisposable
         return p;
     }
 
+    /// <summary>A player the profile requests are answered with.</summary>
+    public UserProfileLite Add(UserProfileLite p)
+    {
+        Profiles[p.userId!] = p;
+        return p;
+    }
+
     /// <summary>Puts the profiles into the cache, as a "UserProfile:GetProfileList" reply.</summary>
     public void Cache(params UserProfileLite[] profiles) => Host.Reply(UserProfileLiteManager.GetProfileListEvent, profiles);
 

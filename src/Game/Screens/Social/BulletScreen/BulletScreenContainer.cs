@@ -194,8 +194,14 @@ public sealed class BulletScreenContainer : Component
     {
         var area = (_myRectTransform ?? Node).LocalRect;
         float w = unit.Node.SizeDelta.X, W = MathF.Max(1, area.Width), H = area.Height;
-        unit.Node.AnchoredPosition = new Vector2(W / 2, BulletScreenRules.StartY(random.NextDouble(), H));
-        unit.Node.MoveAnchoredX(-(w + W / 2), BulletScreenRules.FlightSeconds(w, W)).SetEase(Ease.Linear).OnComplete(() => _ReturnUnit(unit));
+        var node = unit.Node;
+        node.AnchoredPosition = new Vector2(W / 2, BulletScreenRules.StartY(random.NextDouble(), H));
+        // Whole pixels at a time: the line is shown from its kept picture at whole pixels anyway, and a line moved by
+        // parts of one would be drawn into its picture again whenever the parts round the other way.
+        var perPixel = MathF.Max(1e-3f, UiMath.ScaleXOf(node));
+        node.GetTweens().To(() => node.AnchoredPosition.X, x => node.AnchoredPosition = node.AnchoredPosition with { X = MathF.Round(x * perPixel) / perPixel },
+                -(w + W / 2), BulletScreenRules.FlightSeconds(w, W))
+            .SetTarget(node, NodeTweens.PositionX).SetEase(Ease.Linear).OnComplete(() => _ReturnUnit(unit));
     }
 
     public static Node Build(TemplateContext ctx)
@@ -235,7 +241,11 @@ public sealed class BulletScreenUnit : Component
         var tab = Localization.Get("ChatOverlay_Tab_" + channel);
         var sticker = chatRecord.chatMessageContentType == ChatMessageContentType.STICKER;
         stickerGameobject?.SetActive(sticker);
-        if (sticker && stickerImage != null) stickerImage.Art = sprite ?? ArtCatalog.EmptySlot;
+        if (sticker && stickerImage != null)
+        {
+            stickerImage.Art = sprite ?? ArtCatalog.EmptySlot;
+            Node.InvalidateDrawing(); // the line's kept picture does not see a new art
+        }
         var name = RichText.Escape(userProfileLiteManager.GetUserProfileLite(chatRecord.senderId, null)?.name);
         SetText(Localization.Format("ChatSetting_BulletScreen_Message", tab, name, sticker ? "" : chatRecord.message),
             (int)channel < channelColor.Length ? channelColor[(int)channel] : channelColor[0]);
@@ -267,6 +277,9 @@ public sealed class BulletScreenUnit : Component
     public static Node Build(TemplateContext ctx)
     {
         Node root = UI.Node(InjectedObjectID.BulletScreenUnit).Anchor(AnchorPreset.Center).Pivot(0, 0.5f).Size(200, Height);
+        // A flying line only moves: it is drawn from one picture of its outlined text and sticker (the outline reaches
+        // 1.5 units past the text, so a small margin keeps the picture, and the pixels it fills, small).
+        root.AddComponent<BufferedContainer>().Margin = 4;
         var unit = ctx.Add<BulletScreenUnit>(root);
         unit.messageText = Themed.Label("MessageText", "", TextRole.Body, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(200, Height).Under(root).Node.GetComponent<Text>();
         unit.messageText!.Wrap = false;
@@ -362,6 +375,8 @@ public sealed class BulletScreenTopAnnouncement : Component
         banner.text = Themed.Label("Text", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Right).Pivot(0, 0.5f).Size(400, 56).Under(frame).Node.GetComponent<Text>();
         banner.text!.Wrap = false;
         banner.text.RaycastTarget = false;
+        // The scrolling text only moves inside its clip: one picture of it.
+        banner.text.Node.AddComponent<BufferedContainer>();
         return banner;
     }
 }

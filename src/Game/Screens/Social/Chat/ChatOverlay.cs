@@ -158,35 +158,45 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         if (!canSend && notSendMessageText != null) notSendMessageText.Value = Localization.Get(reasonKey!);
     }
 
-    // Rows are made on demand and kept; a row is bound again only when its record changed (or on a tab change).
+    // Rows are made for the records in view only and kept; a row is bound again only when its record changed (or on a tab change).
     void BindRows(List<ChatRecord> records, bool fullRebind)
     {
-        if (messageContent == null || messageCellPrefab == null) return;
-        while (messageCellList.Count < records.Count)
-        {
-            var node = messageCellPrefab.Instantiate(_diContainer, messageContent);
-            var cell = node.GetComponent<ChatOverlayMessageCell>()!;
-            foreach (var unit in cell.units)
-                if (unit.bubbleButton != null)
-                {
-                    var owner = cell;
-                    unit.bubbleButton.OnClickAction.Subscribe(_ => { if (owner.record != null) OnClickMessage(owner.record, owner.Node); }).AddTo(this);
-                }
-            messageCellList.Add(cell);
-        }
-        float y = 0;
-        for (var i = 0; i < messageCellList.Count; i++)
-        {
-            var cell = messageCellList[i];
-            var shown = i < records.Count;
-            cell.Node.SetActive(shown);
-            if (!shown) continue;
-            if (fullRebind || !ReferenceEquals(cell.record, records[i])) SetupRecord(cell, records[i]);
-            cell.Node.AnchoredPosition = new Vector2(0, -y);
-            y += cell.Node.SizeDelta.Y + 6;
-        }
-        messageContent.SizeDelta = new Vector2(messageContent.SizeDelta.X, y);
+        if (MessageList is not { } list) return;
+        list.Show(records, fullRebind);
     }
+
+    ChatMessageList? _messageList;
+
+    /// <summary>The list of the channel's rows, once the overlay has its view.</summary>
+    public ChatMessageList? MessageList
+    {
+        get
+        {
+            if (_messageList != null || messageContent == null || messageScollRect == null || messageCellPrefab == null) return _messageList;
+            _messageList = new ChatMessageList(messageContent, messageScollRect, MakeRow, SetupRecord);
+            messageScollRect.OnValueChanged.Subscribe(_ => _messageList.Refresh()).AddTo(this);
+            return _messageList;
+        }
+    }
+
+    /// <summary>The rows shown, in the records' order.</summary>
+    public IEnumerable<ChatOverlayMessageCell> ShownRows => _messageList?.Shown ?? [];
+
+    ChatOverlayMessageCell MakeRow()
+    {
+        var node = messageCellPrefab!.Instantiate(_diContainer, messageContent);
+        var cell = node.GetComponent<ChatOverlayMessageCell>()!;
+        foreach (var unit in cell.units)
+            if (unit.bubbleButton != null)
+            {
+                var owner = cell;
+                unit.bubbleButton.OnClickAction.Subscribe(_ => { if (owner.record != null) OnClickMessage(owner.record, owner.Node); }).AddTo(this);
+            }
+        messageCellList.Add(cell);
+        return cell;
+    }
+
+    protected override void Update() => _messageList?.Refresh();
 
     void SetupRecord(ChatOverlayMessageCell cell, ChatRecord record)
     {
@@ -206,7 +216,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     IEnumerator ScrollToBottom()
     {
         yield return null;
-        if (messageScollRect != null) messageScollRect.NormalizedPosition = Vector2.Zero;
+        _messageList?.ScrollToBottom();
     }
 
     void UpdateBadges()

@@ -50,11 +50,14 @@ public sealed class ChatOverlayMessageCell : Component
         }
         shown.Node.AnchoredPosition = new Vector2(0, -dateHeight);
         Node.SizeDelta = new Vector2(RowWidth, dateHeight + shown.Height);
+        Node.InvalidateDrawing(); // the row's kept picture does not see the arts (portrait, sticker) set above
     }
 
     public static Node Build(TemplateContext ctx)
     {
         Node root = UI.Node("ChatOverlayMessageCell").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(RowWidth, 120);
+        // A row stands still while the list scrolls it: it is drawn from one picture until it is bound again.
+        root.AddComponent<BufferedContainer>();
         var cell = root.AddComponent<ChatOverlayMessageCell>();
         var date = UI.Node("DateGroup").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(36).Under(root).Node;
         cell.dateGameObject = date;
@@ -274,7 +277,7 @@ public sealed class ChatOverlayMessageCellUnit : Component
 /// <summary>
 /// Follows a tapped link of a chat line: finds the link under the pointer among the text's glyphs, checks its id
 /// again, and acts: walk on an open event map, join an invited team (confirmed), show a recruiting guild, load a
-/// shared replay. A target that is not built shows the not-ready alert.
+/// shared replay.
 /// </summary>
 public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPointerClickHandler
 {

@@ -210,3 +210,51 @@ public sealed partial class FriendDeletePopup
         return root;
     }
 }
+
+public sealed partial class FriendInfoPopup
+{
+    public static Node Build(TemplateContext ctx)
+    {
+        var (root, panel, popup, _) = PopupParts.Titled<FriendInfoPopup>(ctx, nameof(FriendInfoPopup), 600, 450, Localization.Get("FriendInfoPopup_Title", "好友資訊"));
+        var card = Themed.Panel("InfoCard", PanelStyle.Inset).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -60).Height(240).InsetX(30, 30).Under(panel).Node;
+        popup.playerIcon = SocialParts.Icon(ctx, card, 130, new Vector2(0, 0.5f), new Vector2(24, 0));
+        popup.playerName = SocialParts.Label(card, "PlayerName", TextRole.Title, 176, -20, 330, 50);
+        popup.playerName.BestFit = true;
+        popup.playerName.MinSize = 16;
+        Text Row(string name, string caption, float y, TextRole role)
+        {
+            SocialParts.Label(card, name + "Caption", TextRole.Caption, 176, y, 100, 40, TextAnchor.MiddleLeft, caption);
+            return SocialParts.Label(card, name, role, 276, y, 230, 40);
+        }
+        popup.playerLevel = Row("PlayerLevel", Localization.Get("UserProfilePopup_Level", "等級"), -76, TextRole.Body);
+        popup.atk = Row("Atk", Localization.Get("PlayerInfo_Power", "戰力"), -122, TextRole.Number);
+        popup.server = Row("Server", Localization.Get("PlayerInfo_Server", "伺服器"), -168, TextRole.Body);
+        var actions = UI.Row("Actions", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(540, 76).Under(panel).Node;
+        SocialParts.RowButton(actions, "BlackListButton", Localization.Get("FriendPage_BlackList"), ButtonStyle.Danger, 170, 72, popup.OnClickBlackList, popup);
+        SocialParts.RowButton(actions, "ChatButton", Localization.Get("UserProfilePopup_Chat", "私聊"), ButtonStyle.Primary, 170, 72, popup.OnClickChat, popup);
+        SocialParts.RowButton(actions, "UnfriendButton", Localization.Get("FriendPage_DeleteFriend"), ButtonStyle.Secondary, 170, 72, popup.OnClickUnfriend, popup);
+        return root;
+    }
+}
+
+public sealed partial class FriendBlackListPopup
+{
+    public static Node Build(TemplateContext ctx)
+    {
+        var (root, panel, popup, title) = PopupParts.Titled<FriendBlackListPopup>(ctx, nameof(FriendBlackListPopup), 560, 440, "");
+        popup.titleText = title;
+        popup.icon = Themed.Image("Icon", new EmblemArt(MaskShape.Shield, UiTheme.Colors.Negative, UiTheme.Colors.Darker(UiTheme.Colors.Negative, 0.5f), "禁"))
+            .Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -56).Size(96, 96).Under(panel).Node;
+        popup.blackListText = PopupParts.BodyText(panel, "BlackListText", 30, 130, 30, 170);
+        Node Group(string name, string confirm, ButtonStyle style)
+        {
+            var group = UI.Row(name, spacing: 24, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 32).Size(500, 76).Under(panel).Node;
+            SocialParts.RowButton(group, "CancelButton", Localization.Get("Common_Cancel", "取消"), ButtonStyle.Secondary, 200, 72, popup.OnClose, popup);
+            SocialParts.RowButton(group, "ConfirmButton", confirm, style, 200, 72, popup.OnClickConfirm, popup);
+            return group;
+        }
+        popup.BlackListButtonGroup = Group("BlackListButtonGroup", Localization.Get("FriendPage_BlackList"), ButtonStyle.Danger);
+        popup.RemoveBlackListButtonGroup = Group("RemoveBlackListButtonGroup", Localization.Get("FriendPage_RemoveBlackList"), ButtonStyle.Confirm);
+        return root;
+    }
+}

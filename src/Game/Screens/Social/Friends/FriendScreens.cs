@@ -425,3 +425,86 @@ public sealed partial class FriendDeletePopup(IServiceProvider diContainer, User
                 () => page.Unfriends(ids), null, true, true, 20, 600, 380);
     }
 }
+
+/// <summary>
+/// A friend's card: icon, name, level, power and server, with block, private chat and unfriend. No screen opens it
+/// (a friend row opens the full profile). Each action closes the card first; blocking and unfriending ask before
+/// they go, as every ending of a relation does.
+/// </summary>
+public sealed partial class FriendInfoPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
+{
+    public PlayerIcon? playerIcon;
+    public Text? playerLevel, playerName, atk, server;
+    public FriendPage? friendPage;
+    public UserProfileLite? userProfileLite;
+
+    public void Setup(UserProfileLite profile, FriendPage friendPage)
+    {
+        userProfileLite = profile;
+        this.friendPage = friendPage;
+        playerIcon?.Setup(profile);
+        if (playerName != null) playerName.Value = RichText.Escape(profile.name);
+        if (atk != null) atk.Value = profile.power.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (playerLevel != null) playerLevel.Value = profile.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (server != null) server.Value = RichText.Escape(profile.serverPrefix);
+    }
+
+    string ShownName => RichText.Escape(userProfileLite?.name ?? userProfileLite?.userId);
+
+    public void OnClickBlackList()
+    {
+        if (!Take(out var page, out var id)) return;
+        SocialParts.Confirm(_diContainer, uiManager, Localization.Get("FriendPage_BlackList"), Localization.Format("UserProfilePopup_ConfirmBlock", ShownName),
+            () => page.BlackListPlayer(id));
+    }
+
+    public void OnClickChat()
+    {
+        var profile = userProfileLite;
+        if (!Take(out var page, out _) || profile == null) return;
+        page.MassagePlayer(profile);
+    }
+
+    public void OnClickUnfriend()
+    {
+        if (!Take(out var page, out var id)) return;
+        SocialParts.Confirm(_diContainer, uiManager, Localization.Get("FriendPage_DeleteFriend"), Localization.Format("UserProfilePopup_ConfirmUnfriend", ShownName),
+            () => page.Unfriend(id));
+    }
+
+    // Closes the card for an action on its friend; false when it was set up for nobody.
+    bool Take(out FriendPage page, out string id)
+    {
+        page = friendPage!;
+        id = userProfileLite?.userId ?? "";
+        if (friendPage == null || friendPage.IsGone || id.Length == 0) return false;
+        OnClose();
+        return true;
+    }
+}
+
+/// <summary>
+/// Asks whether to put a player on the black list or take one off it: one popup, its title and buttons by the
+/// case. No screen opens it; an opener gives <see cref="onConfirm"/>, the confirm button's action.
+/// </summary>
+public sealed partial class FriendBlackListPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
+{
+    public Text? titleText, blackListText;
+    public Node? icon, BlackListButtonGroup, RemoveBlackListButtonGroup;
+    public Action? onConfirm;
+
+    public void Setup(bool isBlackList)
+    {
+        if (titleText != null) titleText.Value = Localization.Get(isBlackList ? "FriendPage_BlackList" : "FriendPage_RemoveBlackList");
+        if (blackListText != null) blackListText.Value = Localization.Get(isBlackList ? "FriendBlackListPopup_BlackListText" : "FriendBlackListPopup_RemoveBlackListText");
+        BlackListButtonGroup?.SetActive(isBlackList);
+        RemoveBlackListButtonGroup?.SetActive(!isBlackList);
+    }
+
+    public void OnClickConfirm()
+    {
+        var act = onConfirm;
+        OnClose();
+        act?.Invoke();
+    }
+}

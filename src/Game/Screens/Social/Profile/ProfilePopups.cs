@@ -24,7 +24,7 @@ namespace Game.Screens.Social.Profile;
 /// manager; this popup says why.
 /// </summary>
 public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAccountManager gameAccountManager, UserGuildManager userGuildManager,
-    UserLevelSettingManager userLevelSettingManager, UserHeroManager userHeroManager) : PopupContainer(diContainer), IRedirectSetup
+    UserLevelSettingManager userLevelSettingManager, UserHeroManager userHeroManager, HeroSettingManager heroSettingManager) : PopupContainer(diContainer), IRedirectSetup
 {
     public const string NotAvailable = "N/A";
 
@@ -90,7 +90,8 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
         SetSpine();
     }
 
-    public void SetSpine() => heroSpineLoader?.SetSpine(Profile?.leaderId, true);
+    // A player without a leader yet (a new player) stands with the default hero, not in an empty box.
+    public void SetSpine() => heroSpineLoader?.SetSpine(Ranking.RankingRules.FigureHero(Profile?.leaderId, heroSettingManager), true);
 
     public void OnClickEditAvatarBtn() => Open<PlayerInfoExchangePopup>(playerInfoExchangePopup, InjectedObjectID.PlayerInfoExchangePopup, p => p.Setup(PlayerInfoExchangePopup.TableTag.Icon));
     public void OnClickEditNameBtn() => Open<PlayerInfoEditNamePopup>(playerInfoEditNamePopup, InjectedObjectID.PlayerInfoEditNamePopup, p => p.Setup());
@@ -186,7 +187,7 @@ public sealed partial class PlayerInfoEditDescPopup(IServiceProvider diContainer
 /// manager, whatever page is open, so the friend button is right the next time.
 /// </summary>
 public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserProfileLiteManager userProfileLiteManager, UserFriendManager userFriendManager,
-    PendingRequests pending) : PopupContainer(diContainer), IUserProfilePopup
+    PendingRequests pending, HeroSettingManager heroSettingManager) : PopupContainer(diContainer), IUserProfilePopup
 {
     public UiTemplate? chatOverlayPerfab;
     public HeroSpineLoader? heroSpineLoader;
@@ -224,7 +225,7 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
         playerIcon?.Setup(p);
         playerTitleIcon?.SetTitle(p);
         if (guildNameText != null) guildNameText.Value = p.guildInfo?.guildName is { Length: > 0 } g ? RichText.Escape(g) : Localization.Get("UserProfilePopup_NoGuild");
-        heroSpineLoader?.SetSpine(p.leaderId, true);
+        heroSpineLoader?.SetSpine(Ranking.RankingRules.FigureHero(p.leaderId, heroSettingManager), true);
         if (addFriendText != null)
             addFriendText.Value = Localization.Get(userFriendManager.IsFriend(userId) ? "FriendPage_DeleteFriend" : "UserProfilePopupButtonAddFriend");
     }
@@ -257,12 +258,7 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
 
     string ShownName => RichText.Escape(_userProfile?.name ?? _currentUserId);
 
-    void Confirm(string title, string text, Action onConfirm)
-    {
-        if (_diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.CommonConfirmPopup) is not { } template) return;
-        uiManager.ShowPopup<CommonConfirmPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, false)
-            .Setup(title, text, onConfirm, null, true, true, 20, 600, 380);
-    }
+    void Confirm(string title, string text, Action onConfirm) => SocialParts.Confirm(_diContainer, uiManager, title, text, onConfirm);
 
     public void OnClickPvp() { }
     public void OnClickFormation() { }

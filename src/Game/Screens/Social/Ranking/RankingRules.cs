@@ -1,6 +1,9 @@
 using System.Globalization;
 using Engine.Storage;
+using Engine.Core;
 using Game.Core;
+using Game.Core.Resources;
+using Game.Settings;
 
 namespace Game.Screens.Social.Ranking;
 
@@ -37,5 +40,14 @@ public static class RankingRules
     {
         if (FigurePath(leaderId) is not { } path) return FallbackHero;
         return bundleExists(path) || knownHero(leaderId!) ? leaderId! : FallbackHero;
+    }
+
+    /// <summary>The figure a player shows for its leader: a downloaded bundle, or the generator's for a hero of the table, else hero 1203.</summary>
+    public static string FigureHero(string? leaderId, HeroSettingManager heroes) => FigureHero(leaderId, BundleExists, id => heroes.GetSetting(id) != null);
+
+    static bool BundleExists(string path)
+    {
+        if (GameLoop.Main == null) return false;
+        return ResourceManager.IsExist(ResourceManager.FullPath(path)) || ResourceManager.Instance.IsResourceFileExist(path);
     }
 }

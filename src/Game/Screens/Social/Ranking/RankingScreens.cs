@@ -110,7 +110,7 @@ public sealed partial class MainRankingTopPlayerCell(IServiceProvider services, 
             SetEmpty();
             return;
         }
-        var hero = RankingRules.FigureHero(profile.leaderId, BundleExists, id => heroSettingManager.GetSetting(id) != null);
+        var hero = RankingRules.FigureHero(profile.leaderId, heroSettingManager);
         if (figure != (profile.userId, hero))
         {
             figure = (profile.userId, hero);
@@ -128,13 +128,6 @@ public sealed partial class MainRankingTopPlayerCell(IServiceProvider services, 
             if (profile.titleLevel > 0) UiSprites.Load(PlayerTitleIcon.TitleAtlas, TitleSetting.TitleIconName(profile.titleLevel), playerRankTitle);
         }
         user = profile;
-    }
-
-    static bool BundleExists(string path)
-    {
-        if (GameLoop.Main == null) return false;
-        var resources = ResourceManager.Instance;
-        return ResourceManager.IsExist(ResourceManager.FullPath(path)) || resources.IsResourceFileExist(path);
     }
 
     public void SetEmpty()

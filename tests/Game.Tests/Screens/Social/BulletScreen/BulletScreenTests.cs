@@ -51,6 +51,41 @@ public sealed class BulletScreenTests
     }
 
     [Fact]
+    public void In_a_window_wider_than_the_game_a_line_draws_only_inside_the_games_canvas()
+    {
+        var window = new Engine.Rendering.HeadlessRenderer(1280, 1024);
+        using var w = new ChatWorld(renderer: new Game.Tests.Ui.Theme.PortraitWindow(window));
+        var bullets = Container(w);
+        var game = w.Host.UIManager.Node.WorldBounds;
+        Assert.Equal(game, bullets.Node.WorldBounds);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "從右邊飛進來");
+        List<Engine.Core.Rect> Drawn() => [.. window.Calls.Where(c => c.Kind == Engine.Rendering.DrawKind.Text && c.Text?.Contains("從右邊", StringComparison.Ordinal) == true)
+            .Select(c => c.Clip is { } clip ? c.Dest.Intersect(clip) : c.Dest)];
+        var seen = new List<Engine.Core.Rect>();
+        foreach (var seconds in new[] { 0.05f, 2f, 5f })
+        {
+            w.Host.RunSeconds(seconds);
+            seen.AddRange(Drawn());
+        }
+        Assert.NotEmpty(seen);
+        Assert.All(seen, r => Assert.True(r.Width <= 0 || (r.X >= game.X - 0.5f && r.XMax <= game.XMax + 0.5f), $"{r} lies beyond the game's canvas {game}"));
+    }
+
+    [Fact]
+    public void A_flying_line_is_drawn_into_its_picture_once_and_flies_as_that_picture()
+    {
+        using var w = new ChatWorld();
+        w.Host.Ui.KeepSubtreePictures = true;
+        var bullets = Container(w);
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "衝啊<sprite=4>");
+        var unit = bullets.Node.Children.Select(c => c.GetComponent<BulletScreenUnit>()).Single(u => u != null)!;
+        var picture = unit.Node.GetComponent<Engine.Ui.BufferedContainer>()!;
+        w.Host.RunSeconds(3);
+        Assert.InRange(picture.Redraws, 1, 2);
+        Assert.True(picture.Reuses > 150, $"shown from its picture {picture.Reuses} times");
+    }
+
+    [Fact]
     public void Skipped_notices_and_channels_without_their_bullet_bit_stay_off_but_system_lines_fly()
     {
         using var w = new ChatWorld(inGuild: true);

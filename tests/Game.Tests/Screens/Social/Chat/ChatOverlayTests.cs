@@ -69,6 +69,83 @@ public sealed class ChatOverlayTests
         Assert.Equal("&lt;b>哈囉&lt;/b>", rows[1].units[1].messageText!.Value);
     }
 
+    // A long channel: stickers, one-line texts and texts of several lines (taller than the list's first guess).
+    static List<object> Long(ChatWorld w, int count) =>
+    [
+        .. Enumerable.Range(0, count).Select(i => i % 5 == 0
+            ? w.Record(ChatWorld.Server, ChatWorld.Other, "Sticker_0_1", "STICKER", i - count)
+            : w.Record(ChatWorld.Server, i % 3 == 0 ? ChatWorld.Own : ChatWorld.Mate,
+                i % 2 == 0 ? "第 " + i + " 則" : "第 " + i + " 則：這是一段很長的訊息，會在泡泡的寬度換行，讓這一列比一行的訊息高出許多，看看列表怎麼排。", minutes: i - count)),
+    ];
+
+    static void Contiguous(List<ChatOverlayMessageCell> rows)
+    {
+        for (var i = 1; i < rows.Count; i++)
+                Assert.Equal(rows[i - 1].Node.AnchoredPosition.Y - rows[i - 1].Node.SizeDelta.Y - ChatMessageList.Gap, rows[i].Node.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
+    public void A_channel_of_1000_messages_builds_only_the_rows_in_view_at_the_bottom_and_the_same_rows_show_its_top()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = Long(w, 1000);
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var scroll = overlay.messageScollRect!;
+        var rows = ChatWorld.Rows(overlay).ToList();
+        var built = overlay.messageCellList.Count;
+        Assert.InRange(built, 3, 24);
+        // At the bottom: the last message's row ends the content, and the view shows the content's end.
+        Assert.Equal(w.Chat.GetChatMessages(ChatChannelType.Server, "")[^1], rows[^1].record);
+        Assert.Equal(scroll.ContentSize.Y, -rows[^1].Node.AnchoredPosition.Y + rows[^1].Node.SizeDelta.Y + ChatMessageList.Gap, 1);
+        Assert.Equal(scroll.ContentSize.Y - scroll.ViewSize.Y, scroll.Content!.AnchoredPosition.Y, 1);
+        Contiguous(rows);
+
+        scroll.VerticalNormalizedPosition = 1;
+        w.Host.RunFrames(2);
+        rows = ChatWorld.Rows(overlay).ToList();
+        Assert.Equal(w.Chat.GetChatMessages(ChatChannelType.Server, "")[0], rows[0].record);
+        Assert.Equal((0f, 0f), (rows[0].Node.AnchoredPosition.Y, scroll.Content.AnchoredPosition.Y), (a, b) => Math.Abs(a.Item1 - b.Item1) < 0.5f && Math.Abs(a.Item2 - b.Item2) < 0.5f);
+        Contiguous(rows);
+        Assert.InRange(overlay.messageCellList.Count, built, 24);
+    }
+
+    [Fact]
+    public void Dragging_into_rows_not_laid_out_yet_keeps_the_rows_in_view_where_the_pointer_holds_them_and_in_line()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = Long(w, 200);
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var list = overlay.MessageList!;
+        var content = overlay.messageScollRect!.Content!;
+        // The first row wholly in view: the drag carries it down the view, and it stays bound to its record.
+        var held = ChatWorld.Rows(overlay).First(r => r.Node.AnchoredPosition.Y + content.AnchoredPosition.Y <= 0);
+        var record = held.record;
+        float InView() => held.Node.AnchoredPosition.Y + content.AnchoredPosition.Y;
+        var binds = list.Binds;
+        var from = w.Host.Driver.PointOn(held.units[held.shownUnit].bubble!);
+        w.Host.Input.Press(from);
+        w.Host.RunFrames(1);
+        for (var i = 1; i <= 16; i++)
+        {
+            var before = InView();
+            w.Host.Input.MoveTo(from + new System.Numerics.Vector2(0, 30 * i));
+            w.Host.RunFrames(1);
+            // The rows above grow from their guess as they are laid out; the held row moves with the pointer, no more.
+            Assert.Same(record, held.record);
+            Assert.InRange(InView() - before, -33f, -27f);
+            Contiguous(ChatWorld.Rows(overlay).ToList());
+        }
+        Assert.True(overlay.messageScollRect!.IsDragging);
+        Assert.True(list.Binds > binds + 2, "rows above came into view");
+        w.Host.Input.Release();
+        w.Host.RunSeconds(2);
+        Contiguous(ChatWorld.Rows(overlay).ToList());
+        var first = ChatWorld.Rows(overlay).First();
+        Assert.InRange(-first.Node.AnchoredPosition.Y, 0, overlay.messageScollRect.ContentSize.Y);
+    }
+
     [Fact]
     public void A_send_goes_out_stamps_the_cool_down_and_a_second_send_3_s_later_only_alerts()
     {
@@ -122,7 +199,7 @@ public sealed class ChatOverlayTests
     public void A_new_message_in_the_shown_channel_keeps_the_quote_and_the_old_rows_and_another_channel_only_counts()
     {
         using var w = new ChatWorld();
-        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則")];
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則<sprite=2>")];
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
         var first = ChatWorld.Rows(overlay).Single();
@@ -145,11 +222,15 @@ public sealed class ChatOverlayTests
         var content = Assert.Single(w.Sent(ChatManager.SendMessage)).GetProperty("message");
         Assert.Equal("REFERENCE", content.GetProperty("contentType").GetString());
         var reference = Game.Tests.Net.Records.Wire.Parse(content.GetProperty("content").GetString()!);
-        Assert.Equal(("同意", "第一則", ChatWorld.Mate), (reference.GetProperty("message").GetString(), reference.GetProperty("referenceMessage").GetString(), reference.GetProperty("referenceSenderId").GetString()));
+        Assert.Equal(("同意", "第一則<sprite=2>", ChatWorld.Mate), (reference.GetProperty("message").GetString(), reference.GetProperty("referenceMessage").GetString(), reference.GetProperty("referenceSenderId").GetString()));
         Assert.Null(overlay.referenceMessage);
+        // The reply comes back: its quote keeps the quoted line's emoji.
+        w.Live(ChatWorld.Server, ChatWorld.Own, content.GetProperty("content").GetString()!, "REFERENCE");
+        var reply = ChatWorld.Rows(overlay).Last();
+        Assert.Contains("第一則<sprite=2>", reply.units[reply.shownUnit].referenceText!.Value);
 
         w.Live(ChatWorld.ServerArea, ChatWorld.Other, "別處");
-        Assert.Equal(2, ChatWorld.Rows(overlay).Count());
+        Assert.Equal(3, ChatWorld.Rows(overlay).Count());
     }
 
     [Fact]

@@ -13,8 +13,11 @@ namespace Game.Tests.Screens.Social.Chat;
 [Collection(GameWindowCollection.Name)]
 public sealed class ChatSheetTests(GameWindowFixture window)
 {
-    static string Custom(ChatMessageContentSystemType type, object document) =>
-        WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(type, document));
+    // The same lines at the same heights on every run, so that two runs' pictures can be compared.
+    static void Steady(ChatWorld w)
+    {
+        if (w.Host.Get<Game.Screens.Social.BulletScreen.BulletScreenHost>().container is { } bullets) bullets.random = new Random(7);
+    }
 
     [GameWindowFact]
     public void The_chat_screens_draw()
@@ -22,21 +25,21 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         var dir = SheetFolder.For("chat-screens");
         var shots = new List<string>();
         using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        Steady(w);
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
-        w.History[ChatWorld.Server] =
-        [
-            w.Record(ChatWorld.Server, ChatWorld.Mate, "大家好，今晚八點公會戰集合！<sprite=1><sprite=8>"),
-            w.Record(ChatWorld.Server, ChatWorld.Own, "收到<sprite=0> 我會準時上線", minutes: 1),
-            w.Record(ChatWorld.Server, ChatWorld.Other, "Sticker_1_1", "STICKER", minutes: 2),
-            w.Record(ChatWorld.Server, ChatWorld.Mate, WireJson.EncodeObject(new ChatReferenceContent { message = "一起衝！", referenceMessage = "收到 我會準時上線", referenceSenderId = ChatWorld.Own }), "REFERENCE", 3),
-            w.Record(ChatWorld.Server, ChatWorld.Other, Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE,
-                new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", "665f0a1b2c3d4e5f6076b001", "炎龍")), "CUSTOM", 4),
-            w.Record(ChatWorld.Server, ChatWorld.Mate, Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT,
-                new ChatMessageContentSystemTypeContent_GuildRecruitment("665f0a1b2c3d4e5f6075a001", "眾神殿", "每日活躍，歡迎加入")), "CUSTOM", 5),
-            w.Record(ChatWorld.Server, ChatWorld.Other, "<color=#ff0000>嗨</color> 這是一段很長很長的訊息，用來看看泡泡在三百五十的寬度換行時的樣子是否整齊好看", minutes: 6),
-        ];
+        w.DemoProfiles();
+        w.History[ChatWorld.Server] = w.DemoHistory(ChatWorld.Server);
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
+        // The player quotes the first line, as a player does; the server gives the reply back.
+        var quoted = ChatWorld.Rows(overlay).First(r => r.record!.chatMessageContentType == ChatMessageContentType.TEXT);
+        overlay.OnClickMessage(quoted.record!, quoted.Node);
+        overlay.OnClickMessageReference();
+        overlay.inputText!.Value = "收到！晚上一起衝塔";
+        overlay.OnClickSendBtn();
+        var reply = w.Sent(Game.Data.Guild.ChatManager.SendMessage).Last().GetProperty("message").GetProperty("content").GetString()!;
+        w.Live(ChatWorld.Server, ChatWorld.Own, reply, "REFERENCE");
+        w.Live(ChatWorld.Server, "S1100005", "<color=#ff0000>嗨</color> 這是一段很長很長的訊息，用來看看泡泡在三百五十的寬度換行時的樣子是否整齊好看");
         w.Host.RunFrames(3);
         shots.Add(Shot("chat-server-bubbles.png"));
 
@@ -73,7 +76,10 @@ public sealed class ChatSheetTests(GameWindowFixture window)
     public void Bullet_lines_the_banner_and_the_strip_draw_over_the_home_page()
     {
         var dir = SheetFolder.For("chat-screens");
-        using var w = new ChatWorld(renderer: new PortraitWindow(window.Renderer));
+        using var w = new ChatWorld(more: o => DemoWorld.Tables(o, "HeroSettings"), renderer: new PortraitWindow(window.Renderer));
+        w.Host.Settings<Game.Settings.HeroSettingManager>();
+        Steady(w);
+        w.DemoProfiles();
         EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
         try
         {

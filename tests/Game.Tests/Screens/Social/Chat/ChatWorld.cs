@@ -70,6 +70,23 @@ sealed class ChatWorld : IDisposable
     public void Profiles(params (string id, string name, int title)[] profiles) =>
         Receive(UserProfileLiteManager.GetProfileListEvent, profiles.Select(p => new { userId = p.id, name = p.name, titleLevel = p.title, level = 30, icon = p.id == Mate ? 1305 : 1203, lastUpdate = Start.UtcDateTime.AddMinutes(-75).ToString("O") }).ToArray());
 
+    /// <summary>The demo world's players, as "UserProfile:GetProfileList" gives them.</summary>
+    public void DemoProfiles() =>
+        Receive(UserProfileLiteManager.GetProfileListEvent, DemoWorld.UserIds.Select(DemoWorld.Profile<UserProfileLite>).ToArray());
+
+    /// <summary>The demo chat's messages of a channel, in their order, the last one a minute ago by the game's clock (that live lines are stamped with).</summary>
+    public List<object> DemoHistory(string channelId)
+    {
+        var messages = DemoWorld.ChatMessages(channelId);
+        var now = Game.Core.GameTime.Instance.ServerTime;
+        return [.. messages.Select((m, i) =>
+        {
+            var node = global::System.Text.Json.Nodes.JsonNode.Parse(m.GetRawText())!;
+            node["createTime"] = DateTime.SpecifyKind(now.AddMinutes(i - messages.Count), DateTimeKind.Utc).ToString("O");
+            return (object)node;
+        })];
+    }
+
     int _n;
 
     public object Record(string channelId, string sender, string content, string type = "TEXT", int minutes = 0) => new
@@ -79,7 +96,8 @@ sealed class ChatWorld : IDisposable
     };
 
     public void Live(string channelId, string sender, string content, string type = "TEXT") =>
-        Receive(ChatManager.Message, new { channelId, senderId = sender, message = new { content, contentType = type, channelType = channelId.Split("::")[0] }, chatRecordId = "live" + (++_n) });
+        Receive(ChatManager.Message, new { channelId, senderId = sender, message = new { content, contentType = type, channelType = channelId.Split("::")[0] }, chatRecordId = "live" + (++_n),
+            createTime = Clock.GetUtcNow().UtcDateTime.ToString("O") });
 
     public ChatOverlay Open()
     {
@@ -99,7 +117,7 @@ sealed class ChatWorld : IDisposable
 
     public string? Alert => Host.Exists("CommonAlertBar") ? Host.Find<CommonAlertBar>().contentText?.Value : null;
 
-    public static IEnumerable<ChatOverlayMessageCell> Rows(ChatOverlay overlay) => overlay.messageCellList.Where(c => c.Node.ActiveSelf);
+    public static IEnumerable<ChatOverlayMessageCell> Rows(ChatOverlay overlay) => overlay.ShownRows;
 
     public void Dispose()
     {

@@ -207,4 +207,76 @@ public sealed class FriendScreensTests
         Assert.Equal([C, A], w.Sent(Unfriend).Select(p => p.GetProperty("friendId").GetString()));
         Assert.True(popup.Node.ActiveInHierarchy);
     }
+
+    static (SocialWorld w, FriendMainPage page) OpenWithPopups()
+    {
+        var w = new SocialWorld(o => o.Template(InjectedObjectID.FriendInfoPopup, FriendInfoPopup.Build).Template(InjectedObjectID.FriendBlackListPopup, FriendBlackListPopup.Build));
+        foreach (var (id, power) in new[] { (A, 500L), (B, 900L), (C, 100L), (D, 300L), (Blocked, 50L), (Asker, 70L) }) w.Player(id, "玩家" + id[^2..], power, level: 41);
+        var page = w.Host.Push<FriendMainPage>(InjectedObjectID.FriendMainPage);
+        w.Host.RunUntil(() => w.Sent(GetFriendRecord).Count > 0, because: "the friend record asked on open");
+        w.Host.Reply(GetFriendRecord, Record());
+        w.Host.RunUntil(() => Rows(w).Count == 3, because: "the friends listed once their profiles came");
+        return (w, page);
+    }
+
+    static FriendInfoPopup InfoOf(SocialWorld w, string id)
+    {
+        var popup = w.Host.ShowPopup<FriendInfoPopup>(InjectedObjectID.FriendInfoPopup);
+        popup.Setup(w.Profiles[id], w.Host.Find<FriendPage>());
+        w.Host.RunFrames(1);
+        return popup;
+    }
+
+    [Theory]
+    [InlineData("BlackListButton", BlockFriend)]
+    [InlineData("UnfriendButton", Unfriend)]
+    public void The_info_card_shows_the_friend_and_blocking_or_unfriending_closes_it_asks_then_sends(string button, string sent)
+    {
+        var (w, _) = OpenWithPopups();
+        using var __ = w;
+        var popup = InfoOf(w, B);
+        Assert.Equal(("玩家05", "41", "900", "S1"), (popup.playerName!.Value, popup.playerLevel!.Value, popup.atk!.Value, popup.server!.Value));
+        Assert.Equal(("IconHero", "1203"), ((Game.Ui.Theme.ThemedImage)popup.playerIcon!.icon!).SpriteKey);
+
+        w.Host.Click(w.Host.Find(button, popup.Node));
+        w.Host.RunSeconds(0.6f);
+        Assert.True(popup.IsDestroyed || !popup.Node.ActiveInHierarchy);
+        Assert.Empty(w.Sent(sent));
+        w.Host.Click(w.Host.Find<CommonConfirmPopup>().confirmBtn!);
+        Assert.Equal(B, w.Sent(sent).Single().GetProperty("friendId").GetString());
+    }
+
+    [Fact]
+    public void The_info_cards_chat_closes_it_and_opens_the_friends_private_room()
+    {
+        var (w, _) = OpenWithPopups();
+        using var __ = w;
+        w.Host.Get<ChatManager>().Register();
+        var popup = InfoOf(w, C);
+        w.Host.Click(w.Host.Find("ChatButton", popup.Node));
+        w.Host.RunSeconds(0.6f);
+        Assert.False(popup.Node is { IsDestroyed: false, ActiveInHierarchy: true });
+        Assert.Equal(C, w.Host.UIManager.overlayPageList.OfType<ChatOverlay>().Single().currentPrivateChatTarget?.userId);
+    }
+
+    [Theory]
+    [InlineData(true, "加入黑名單", "BlackListButtonGroup")]
+    [InlineData(false, "移出黑名單", "RemoveBlackListButtonGroup")]
+    public void The_black_list_popup_titles_and_offers_the_one_case_and_confirm_runs_its_openers_action(bool isBlackList, string title, string group)
+    {
+        var (w, _) = OpenWithPopups();
+        using var __ = w;
+        var popup = w.Host.ShowPopup<FriendBlackListPopup>(InjectedObjectID.FriendBlackListPopup);
+        var confirmed = 0;
+        popup.onConfirm = () => confirmed++;
+        popup.Setup(isBlackList);
+        w.Host.RunFrames(1);
+        Assert.Equal(title, popup.titleText!.Value);
+        Assert.NotEqual("", popup.blackListText!.Value);
+        Assert.Equal([group], new[] { popup.BlackListButtonGroup!, popup.RemoveBlackListButtonGroup! }.Where(g => g.ActiveSelf).Select(g => g.Name));
+        w.Host.Click(w.Host.Find("ConfirmButton", w.Host.Find(group)));
+        w.Host.RunSeconds(0.6f);
+        Assert.Equal(1, confirmed);
+        Assert.False(popup.Node is { IsDestroyed: false, ActiveInHierarchy: true });
+    }
 }

@@ -79,6 +79,29 @@ public sealed class ProfilePopupTests
         Assert.Equal(HomeWorld.UserId, w.Host.Input.Clipboard);
     }
 
+    [Theory]
+    [InlineData("1101", "1101")]
+    [InlineData("", "1203")]      // a new player without a leader yet
+    [InlineData("9999", "1203")]  // a hero this client cannot draw
+    [InlineData("../x", "1203")]
+    public void Both_profiles_stand_the_leader_or_the_default_hero_never_an_empty_box(string leaderId, string shown)
+    {
+        var profile = HomeWorld.Player(1, 0, 0, name: "");
+        profile.leaderId = leaderId;
+        using var w = World(profile);
+        var own = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        own.Setup();
+        Assert.Equal(shown, own.heroSpineLoader!.currentHeroId);
+        w.Host.UIManager.ClosePopup();
+        w.Host.RunSeconds(0.6f);
+
+        w.Player(Stranger, "孤星").leaderId = leaderId;
+        w.Cache(w.Profiles[Stranger]);
+        var other = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        other.Setup(Stranger);
+        Assert.Equal(shown, other.heroSpineLoader!.currentHeroId);
+    }
+
     [Fact]
     public void A_refused_description_is_put_back_on_the_profile_and_the_reason_shown_a_false_result_shows_the_edits_own_alert()
     {

@@ -42,9 +42,10 @@ public sealed class RankingScreensTests
     {
         var w = new SocialWorld(o => o.SettingsFiles["/ConfigData/HeroSettings.json"] = """[{"heroId":"1202","active":true},{"heroId":"1203","active":true},{"heroId":"1101","active":true}]""");
         w.Host.Settings<HeroSettingManager>();
-        w.Player("S1100002", "星月", power: 9_000_000);
-        w.Player("S1100016", "<i>夜</i>", power: 500_000, guild: "鐵血軍團");
-        w.Player("S1100004", "雷霆", power: 400_000);
+        // Each with an avatar and a border of their own.
+        (w.Player("S1100002", "星月", power: 9_000_000).icon, w.Profiles["S1100002"].iconBorder) = (3, 2);
+        (w.Player("S1100016", "<i>夜</i>", power: 500_000, guild: "鐵血軍團").icon, w.Profiles["S1100016"].iconBorder) = (1, 5);
+        (w.Player("S1100004", "雷霆", power: 400_000).icon, w.Profiles["S1100004"].iconBorder) = (2, 0);
         return w;
     }
 
@@ -138,6 +139,9 @@ public sealed class RankingScreensTests
         Assert.True(bars[0].rankImg!.Node.ActiveSelf);
         Assert.Equal("4", bars[3].rankText!.Value);
         Assert.Equal("未上榜", power.myRankingBar!.rankText!.Value);
+        static string? Sprite(Engine.Ui.Image? image) => (image as Game.Ui.Theme.ThemedImage)?.SpriteKey?.Sprite;
+        Assert.Equal([("3", "Frame_Avatar_02"), ("1", "Frame_Avatar_05"), ("2", "Frame_Avatar_00")],
+            bars.Take(3).Select(b => (Sprite(b.playerIcon!.icon), Sprite(b.playerIcon.frame))));
     }
 
     static RankingData Row(string userId, float value) => new() { userId = userId, value = value };
