@@ -216,10 +216,13 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
 
     // ---------------- the dialog ----------------
 
+    /// <summary>Plays a tutorial voice line.</summary>
+    public void PlayVoice(string voice) => (Sound ?? SoundManager.Instance)?.PlayAvgVoice(voice, null);
+
     void OpenDialog(StepAction action, Node? target, Action? callback)
     {
         if (action.LiftBlocker) RemoveBlackBlock();
-        if (action.Voice != null) (Sound ?? SoundManager.Instance)?.PlayAvgVoice(action.Voice, null);
+        if (action.Voice != null) PlayVoice(action.Voice);
         if (tutorManager.Value.OpenTutorDialogPopup() is not { } popup) return;
         if (action.Text != null) popup.SetDialog(Localization.Get(action.Text), action.DialogPosition);
         Action handler = () => OnDialogTap(action.Family, popup, callback);

@@ -62,6 +62,15 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             Shot(host, "05-detail-souls");
         }
 
+        // The drag lesson of the newbie tutorial: the copy over the list, the pointers on the empty back-right cell.
+        using (var host = new FormationHost(new PortraitWindow(window.Renderer)))
+        {
+            host.Get<Game.Data.Tutorial.NewbieTutorialManager>().currentStep = Game.Data.Tutorial.TutorNewbieStep.Msg_Team_Edit_Force_Drag_Hero_To_Cell;
+            var page = host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
+            page.Setup(false);
+            Shot(host, "01b-tutorial-drag", 60);
+        }
+
         using (var host = Host())
         {
             var tab = host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
