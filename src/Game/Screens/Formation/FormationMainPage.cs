@@ -181,6 +181,8 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     {
         if (backpackScrollView == null || heroBackPackCell == null) return;
         var tab = bottomPetTabList?.curTabbar?.Value?.index ?? -1;
+        // The tabs' looks change with the tab chosen.
+        bottomPetTabList?.Node.InvalidateDrawing();
         var rows = Filter(_listed, tab, heroSettingManager).Cast<object?>().ToList();
         if (backpackScrollView.objectList.Count == 0) backpackScrollView.SetData(ListCellsInView, heroBackPackCell, rows, BindHeroCell);
         else backpackScrollView.UpdateData(rows, BindHeroCell, true, !keepPosition);
@@ -327,6 +329,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         for (var i = 0; i < teamBtnImages.Count; i++)
         {
             teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
+            teamBtnImages[i].Node.InvalidateDrawing();
             if (teamBtnImages[i].Node.FindDeep("Label")?.GetComponent<Text>() is { } label)
                 label.Color = i == curTeamId ? UiTheme.Colors.TextOnGold : UiTheme.Colors.Text;
         }
