@@ -511,6 +511,8 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
                     SetPetToCell(i, hero);
                 }
                 ShowListIcon(icon, true);
+                // The recycled icon goes back to an ordinary list icon, lighting the positions it is dragged over.
+                if (icon.GetComponent<FormationHeroIconController>() is { } listed) listed.tutoriaDraglTarget = null;
                 tutorialDragClone = null;
                 newbieTutorialManager.Next();
                 dialog.OnClose();

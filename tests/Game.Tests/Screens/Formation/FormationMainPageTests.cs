@@ -267,5 +267,6 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.Equal("Msg_Team_Edit_Force_Drag_Hero_To_Cell", Host.Sent(NewbieTutorialManager.UpdateTutorialProgress).Single().GetProperty("key").GetString());
         Assert.True(dialog.IsClosing || dialog.IsRemoved);
         Assert.Equal(1, icon.GetComponent<FadeGroup>()!.Alpha);
+        Assert.Null(icon.GetComponent<FormationHeroIconController>()!.tutoriaDraglTarget);
     }
 }
