@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Rendering;
 
 namespace Bench.Kit;
 
@@ -39,6 +40,9 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     {
         floor?.Take();
         if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
+        if (Environment.GetEnvironmentVariable("BENCH_QUADS") != null && renderer is HeadlessRenderer h)
+            foreach (var g in h.Calls.Where(c => c.Kind == DrawKind.Quad).GroupBy(c => (c.Value, c.Texture, c.Target)).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"  {phase}: {g.Count()} quads in batches of {g.Key.Value} from {g.Key.Texture}{(g.Key.Target is { } t ? " into " + t : "")}");
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
     }

@@ -202,9 +202,9 @@ total = 0
 value_rows = []
 for g in range(4):
     total = 0
-    # Rank 0 is the gear as forged: refining reads the row of the current rank.
+    # Rank 0 is the gear as forged: refining reads the row of the current rank, and its stat (none gained yet) names the track.
     value_rows.append({"_id": f"GV{g}0", "valueId": f"V{g}0", "gearType": g, "rank": 0, "requiredUserLevel": 0,
-                       "requiredExp": 0, "requiredTotalExp": 0, "requiredRarity": 0, "growthStats": []})
+                       "requiredExp": 0, "requiredTotalExp": 0, "requiredRarity": 0, "growthStats": [stat(gear_main[g], 0.0)]})
     for rank in range(1, 11):
         total += 100 * rank
         value_rows.append({"_id": f"GV{g}{rank}", "valueId": f"V{g}{rank}", "gearType": g, "rank": rank, "requiredUserLevel": 3 * rank,

@@ -45,7 +45,7 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
     readonly UIManager uiManager;
     readonly BattleSettingManager battleSettingManager;
     readonly GameAccountManager gameAccountManager;
-    readonly ScreenTemplateRegistry? templates;
+    readonly ScreenTemplateRegistry templates;
     readonly IBattleLauncher? battleManager;
     readonly ResourceManager? resources;
 
@@ -56,7 +56,7 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
     Color origColor;
 
     public NewbieTutorialManager(NodeSocket socket, PendingRequests pending, Lazy<TutorManager> tutorManager, AVGManager avgManager, UIManager uiManager,
-        BattleSettingManager battleSettingManager, GameAccountManager gameAccountManager, ScreenTemplateRegistry? templates = null,
+        BattleSettingManager battleSettingManager, GameAccountManager gameAccountManager, ScreenTemplateRegistry templates,
         IBattleLauncher? battleManager = null, ResourceManager? resources = null)
     {
         this.socket = socket;
@@ -216,10 +216,13 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
 
     // ---------------- the dialog ----------------
 
+    /// <summary>Plays a tutorial voice line.</summary>
+    public void PlayVoice(string voice) => (Sound ?? SoundManager.Instance)?.PlayAvgVoice(voice, null);
+
     void OpenDialog(StepAction action, Node? target, Action? callback)
     {
         if (action.LiftBlocker) RemoveBlackBlock();
-        if (action.Voice != null) (Sound ?? SoundManager.Instance)?.PlayAvgVoice(action.Voice, null);
+        if (action.Voice != null) PlayVoice(action.Voice);
         if (tutorManager.Value.OpenTutorDialogPopup() is not { } popup) return;
         if (action.Text != null) popup.SetDialog(Localization.Get(action.Text), action.DialogPosition);
         Action handler = () => OnDialogTap(action.Family, popup, callback);
@@ -265,12 +268,6 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
 
     void OpenHelpPopup(Action? callback)
     {
-        if (templates?.IsBuilt(InjectedObjectID.HelpInfoPopup) != true)
-        {
-            Logger.Warning("NewbieTutorialManager: the help popup is not built");
-            callback?.Invoke();
-            return;
-        }
         var popup = uiManager.ShowPopup<HelpInfoPopup>(templates.Get(InjectedObjectID.HelpInfoPopup));
         popup.Setup("Secretary", "SecretaryTutorialPopupTitle", "SecretaryTutorialPopupDetailTitle", "SecretaryTutorialPopupDetailContent");
         if (callback != null) popup.onCloseDelegate += () => callback();
@@ -330,12 +327,6 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
             animation?.Destroy();
             if (bundle != null) resources?.Unload(bundle);
             Next();
-        }
-        if (templates?.IsBuilt(InjectedObjectID.UserNameInputPopup) != true)
-        {
-            Logger.Warning("NewbieTutorialManager: the name popup is not built; the step goes on");
-            Done();
-            return;
         }
         var popup = uiManager.ShowPopup<IUsernameInputPopup>(templates.Get(InjectedObjectID.UserNameInputPopup));
         popup.Setup();

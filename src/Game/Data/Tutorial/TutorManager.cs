@@ -12,7 +12,7 @@ namespace Game.Data.Tutorial;
 /// The two tutorial sections: whether each is complete, the clan-tower section's steps (kept in memory for the
 /// run), saving steps (the newbie ones on the server), and the tutorial dialog popup every step opens.
 /// </summary>
-public sealed class TutorManager(UIManager uiManager, Lazy<NewbieTutorialManager> newbieTutorialManager, ScreenTemplateRegistry? templates = null)
+public sealed class TutorManager(UIManager uiManager, Lazy<NewbieTutorialManager> newbieTutorialManager, ScreenTemplateRegistry templates)
 {
     /// <summary>Stays empty: the newbie progress is the server's map and the step machine's current step.</summary>
     public List<TutorStepData> newbie_step { get; } = new();
@@ -55,14 +55,9 @@ public sealed class TutorManager(UIManager uiManager, Lazy<NewbieTutorialManager
             if (s.index > goToStep) s.complete = false;
     }
 
-    /// <summary>Opens the tutorial dialog popup with its dialog and pointers hidden; null (logged) while its screen is not built.</summary>
+    /// <summary>Opens the tutorial dialog popup with its dialog and pointers hidden.</summary>
     public ITutorDialogPopup? OpenTutorDialogPopup()
     {
-        if (templates?.IsBuilt(InjectedObjectID.TutorDialogPopup) != true)
-        {
-            Logger.Warning("TutorManager: the tutorial dialog popup is not built; the step waits");
-            return null;
-        }
         var popup = uiManager.ShowPopup<ITutorDialogPopup>(templates.Get(InjectedObjectID.TutorDialogPopup), AnimationType.FadeIn, AnimationType.FadeOut,
             needAnim: true, actionAfterAnimDone: null, moveBackgroundPopup: true);
         popup.InitialSetup();

@@ -18,11 +18,13 @@ public class FormationHeroIconController : ListIconDragHandle
     public HeroIconController? heroiconController;
     /// <summary>The tutorial's target object; set on a tutorial clone.</summary>
     public Node? tutoriaDraglTarget;
+    /// <summary>A copy of a list icon that the tutorial lays over its dialog: it is dragged where it stands.</summary>
+    public bool isTutorialClone;
 
     public FormationHeroIconController(UIManager? uiManager = null) => this.uiManager = uiManager;
 
     public string? heroId => heroiconController?.heroId;
-    public bool IsTutorialClone => tutoriaDraglTarget != null && uiManager == null;
+    public bool IsTutorialClone => tutoriaDraglTarget != null && (isTutorialClone || uiManager == null);
 
     // A tutorial clone is dragged where it stands, over the list.
     protected override bool InList => !IsTutorialClone;
@@ -33,8 +35,9 @@ public class FormationHeroIconController : ListIconDragHandle
     // A tutorial clone is held a little below the pointer, so the finger does not hide it.
     protected override Vector2 PointerOffset => IsTutorialClone ? new Vector2(0, 68 * UiMath.ScaleOf(Node)) : Vector2.Zero;
 
+    // The lesson's copy counts on its target only; a drop anywhere else sends it back.
     protected override bool Takes(CommonDragDropBase slot, OverlapArea area) =>
-        base.Takes(slot, area) || (tutoriaDraglTarget != null && area.Node == tutoriaDraglTarget);
+        IsTutorialClone ? area.Node == tutoriaDraglTarget : base.Takes(slot, area) || (tutoriaDraglTarget != null && area.Node == tutoriaDraglTarget);
 
     public static Node Build(TemplateContext ctx)
     {

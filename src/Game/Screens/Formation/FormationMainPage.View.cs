@@ -31,8 +31,11 @@ public partial class FormationMainPage
         var root = FormationUi.PageRoot(nameof(FormationMainPage));
         var page = ctx.Add<FormationMainPage>(root);
         page.pageSignature = PageSignature.FormationPage;
-        var (_, _, back, help) = FormationUi.Header(root, Localization.Get("FormationMainPage_Title"));
+        var (header, _, back, help) = FormationUi.Header(root, Localization.Get("FormationMainPage_Title"));
         page.backButton = back;
+        // The parts that stand still are drawn once and shown as pictures; the header's shadow reaches past it.
+        Keep(header).Margin = 20;
+        Keep(root.Find("Backdrop"));
         page.helpButton = help;
 
         var edit = UI.Node("EditPage").Stretch().Under(root).Node;
@@ -43,6 +46,10 @@ public partial class FormationMainPage
         BuildTeamList(page, edit);
         // A lifted icon or cell draws above the list and the team list.
         edit.FindDeep("DragLayer")?.SetAsLastSibling();
+        Keep(edit.Find("TeamBar"));
+        Keep(edit.Find("ViewButtons"));
+        Keep(page.bottomPetListHideShowButton);
+        Keep(page.bottomPetTabList?.Node);
 
         var detail = FormationDetailPage.Build(ctx, page);
         detail.SetParent(root);
@@ -53,6 +60,9 @@ public partial class FormationMainPage
         root.FindDeep("Header")?.SetAsLastSibling();
         return root;
     }
+
+    /// <summary>Keeps a picture of a still subtree; its ThemedImage art changes are told with <see cref="Node.InvalidateDrawing"/>.</summary>
+    static BufferedContainer Keep(Node? node) => node == null ? new BufferedContainer() : node.GetComponent<BufferedContainer>() ?? node.AddComponent<BufferedContainer>();
 
     static void BuildTeamBar(FormationMainPage page, Node edit)
     {
@@ -89,6 +99,8 @@ public partial class FormationMainPage
             var cellBase = Themed.Image("PetBase" + t, PositionPlate(t)).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationMainPagePetCell.Width, FormationMainPagePetCell.Height).Under(cells).Node;
             group.commonDragDropBases.Add(FormationUi.DropBase(cellBase, t, group, 6));
+            // A position and the cell on it are one picture until the cell is set up again or moves; its light glows past it.
+            Keep(cellBase).Margin = 16;
             var dropBase = UI.Node("ListBase" + t).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationMainPagePetCell.Width, FormationMainPagePetCell.Height).Under(drops).Node;
             listGroup.commonDragDropBases.Add(FormationUi.DropBase(dropBase, t, listGroup, 6));
@@ -133,6 +145,8 @@ public partial class FormationMainPage
             constraintCount: 2, type: UIScrollModule.ScrollViewType.Horizontal);
         list.Node.AnchorMin = list.Node.AnchorMax = new Vector2(0.5f, 0.5f);
         list.Node.SetParent(well);
+        // A still icon is drawn once and shown as its picture while the list scrolls.
+        list.keepCellPictures = true;
         page.backpackScrollView = list;
         page.heroBackPackCell = new UiTemplate(nameof(FormationHeroIconController), FormationHeroIconController.Build);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core;
@@ -68,7 +69,6 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     readonly CompositeDisposable _cellDrops = new();
     readonly HashSet<FormationHeroIconController> _wiredIcons = new();
     List<UserHero> _listed = new();
-    bool _tutorialDropPending;
     bool _teamsStale;
 
     public FormationMainPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
@@ -181,6 +181,8 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     {
         if (backpackScrollView == null || heroBackPackCell == null) return;
         var tab = bottomPetTabList?.curTabbar?.Value?.index ?? -1;
+        // The tabs' looks change with the tab chosen.
+        bottomPetTabList?.Node.InvalidateDrawing();
         var rows = Filter(_listed, tab, heroSettingManager).Cast<object?>().ToList();
         if (backpackScrollView.objectList.Count == 0) backpackScrollView.SetData(ListCellsInView, heroBackPackCell, rows, BindHeroCell);
         else backpackScrollView.UpdateData(rows, BindHeroCell, true, !keepPosition);
@@ -262,13 +264,6 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
 
     void OnListDrop(int position, UserHero hero)
     {
-        if (_tutorialDropPending)
-        {
-            _tutorialDropPending = false;
-            SetPetToCell(position, hero);
-            newbieTutorialManager.Next();
-            return;
-        }
         var wasInTeam = IsInTeam(hero.heroId);
         CallSetPosition(position, hero);
         if (!wasInTeam && hero.heroId != null) CreatePetCellDragDrop(PreviewOf(position, hero.heroId));
@@ -334,6 +329,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         for (var i = 0; i < teamBtnImages.Count; i++)
         {
             teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
+            teamBtnImages[i].Node.InvalidateDrawing();
             if (teamBtnImages[i].Node.FindDeep("Label")?.GetComponent<Text>() is { } label)
                 label.Color = i == curTeamId ? UiTheme.Colors.TextOnGold : UiTheme.Colors.Text;
         }
@@ -472,10 +468,20 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         }
     }
 
-    // Step 24: the last listed hero is dragged onto the target cell; the next drop of the list counts as the lesson's.
+    public const string ForcedDragVoice = "VoTut_11";
+    public const string ForcedDragMessageKey = "TutorMsg_Newbie_TeamEditIntroMsg_DragHeroToCell";
+    /// <summary>Where the step's pointers stand from the target cell: the hand above it, the drag hint left of and below it.</summary>
+    public static readonly Vector3 ForcedDragHand = new(0, 120, 0), ForcedDragHint = new(-290, -65, 0);
+
+    /// <summary>The copy of the list icon the player drags in step 24, while the step is open.</summary>
+    public FormationHeroIconController? tutorialDragClone;
+
+    // Step 24: a copy of the last listed hero's icon lies over the dialog where the icon stands, and only its drop on
+    // the target cell places the hero and ends the step; dropped elsewhere it springs back and the step stays open.
     IEnumerator ForcedDrag()
     {
         yield return null;
+        if (Node == null || Node.IsDestroyed) yield break;
         bottomPetList?.SetActive(true);
         if (backpackScrollView is { } list)
         {
@@ -483,11 +489,69 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
             else list.scrollView.VerticalNormalizedPosition = 0;
             list.OnValueChange(default);
         }
-        var dialog = tutorManager.OpenTutorDialogPopup();
-        dialog?.SetDialog(Localization.Get("TutorMsg_Newbie_TeamEditIntroMsg_DragHeroToCell"), new System.Numerics.Vector2(-540, -30));
-        if (firstHeroIconController?.GetComponent<FormationHeroIconController>() is { } handle) handle.tutoriaDraglTarget = formationPetCell;
-        _tutorialDropPending = true;
+        // The list lays the scrolled cells out on this frame.
+        yield return null;
+        if (Node == null || Node.IsDestroyed) yield break;
+        newbieTutorialManager.PlayVoice(ForcedDragVoice);
+        if (tutorManager.OpenTutorDialogPopup() is not { } dialog) yield break;
+        dialog.SetDialog(Localization.Get(ForcedDragMessageKey), new System.Numerics.Vector2(-540, -30));
+        var hero = _listed.LastOrDefault();
+        var icon = backpackScrollView?.objectList.FirstOrDefault(n => n.ActiveInHierarchy && n.UserData == hero) ?? firstHeroIconController;
+        firstHeroIconController = icon;
+        if (icon?.GetComponent<FormationHeroIconController>() is { } handle) handle.tutoriaDraglTarget = formationPetCell;
+        var placed = false;
+        if (hero != null && icon != null && formationPetCell != null && CloneListIcon(dialog, icon, hero) is { } clone)
+        {
+            tutorialDragClone = clone;
+            clone.onDroppedBaseIndex.Subscribe(i =>
+            {
+                if (!placed && hero.heroId is { } id && userHeroManager.userHeroDic.ContainsKey(id))
+                {
+                    placed = true;
+                    SetPetToCell(i, hero);
+                }
+                ShowListIcon(icon, true);
+                // The recycled icon goes back to an ordinary list icon, lighting the positions it is dragged over.
+                if (icon.GetComponent<FormationHeroIconController>() is { } listed) listed.tutoriaDraglTarget = null;
+                tutorialDragClone = null;
+                newbieTutorialManager.Next();
+                dialog.OnClose();
+            }).AddTo(clone);
+            ShowListIcon(icon, false);
+        }
+        else Logger.Warning("FormationMainPage: no hero icon to drag in the tutorial");
+        var cell = formationPetCell != null ? dialog.ConvertTutorElementPosition(formationPetCell) : Vector3.Zero;
+        dialog.SetPointer(true, cell, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, true, cell + ForcedDragHand, new Vector3(0, 0, 180), Vector3.Zero,
+            false, Vector3.Zero, Vector3.Zero, Vector3.Zero, true, cell + ForcedDragHint, Vector3.Zero, Vector3.Zero);
+        // Only the drop ends the step: a tap on the background or the circle does nothing.
+        dialog.SetClickAction(() => { }, false);
+        if ((dialog as Component)?.Node.FindDeep("CircleBtn")?.GetComponent<Graphic>() is { } circle) circle.RaycastTarget = false;
     }
+
+    // A draggable copy of a list icon on the dialog's plane of copies, over the icon and as large as it.
+    FormationHeroIconController? CloneListIcon(ITutorDialogPopup dialog, Node icon, UserHero hero)
+    {
+        if (heroBackPackCell == null || (dialog as Component)?.Node is not { } popup) return null;
+        var plane = popup.FindDeep("CloneObjectPlane") ?? popup;
+        var at = dialog.ConvertTutorElementPosition(icon);
+        // The copy springs back to its holder's centre when it is released off the target.
+        var holder = UI.Node(icon.Name + "(Clone)").Anchor(AnchorPreset.Center).Pos(at.X, at.Y).Size(0, 0).Under(plane).Node;
+        var node = heroBackPackCell.Instantiate(diContainer, holder);
+        node.AnchorMin = node.AnchorMax = node.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        node.AnchoredPosition = System.Numerics.Vector2.Zero;
+        var screen = Node.Loop?.ScreenSize ?? System.Numerics.Vector2.One;
+        var canvas = uiManager.popupCanvas.Size;
+        if (node.SizeDelta.X > 0 && screen.X > 0) node.LocalScale = new System.Numerics.Vector2(icon.WorldBounds.Width * canvas.X / screen.X / node.SizeDelta.X);
+        if (node.GetComponent<FormationHeroIconController>() is not { } clone) return null;
+        clone.isTutorialClone = true;
+        clone.tutoriaDraglTarget = formationPetCell;
+        clone.main = herobackpackDragDrop;
+        clone.heroiconController?.Setup(hero, 1, 1, true);
+        clone.heroiconController?.inTeam?.SetActive(IsInTeam(hero.heroId));
+        return clone;
+    }
+
+    static void ShowListIcon(Node icon, bool shown) => icon.GetOrAddComponent<FadeGroup>().Alpha = shown ? 1 : 0;
 
     public void EnableBottomPetList() => bottomPetList?.SetActive(true);
 

@@ -131,6 +131,8 @@ public partial class FormationMainPagePetCell : Component
                 soulSlotController.Setup(soul, true, true, true, false, false);
             soulSlotController.SetClick(() => _OnClickSoul?.Invoke(data));
         }
+        // Art set here is not seen by a picture kept of the cell: it is drawn anew.
+        Node.InvalidateDrawing();
     }
 
     string PowerText(UserFormationPosition data) => totlePowerManager.GetHeroPowerSimplify(data);

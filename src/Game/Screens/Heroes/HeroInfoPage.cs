@@ -177,8 +177,8 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         made = false;
         if (!pagsGo.TryGetValue(page, out var node))
         {
-            if (pageContainer == null || HeroUi.Template(diContainer, id) is not { } template) return null;
-            node = template.Instantiate(diContainer, pageContainer);
+            if (pageContainer == null) return null;
+            node = HeroUi.Template(diContainer, id).Instantiate(diContainer, pageContainer);
             node.Stretch();
             pagsGo[page] = node;
             made = true;
@@ -230,15 +230,10 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         };
     }
 
-    /// <summary>The pose page of the hero (pose 1, own look), as a child of this page; the alert while it is not built.</summary>
+    /// <summary>The pose page of the hero (pose 1, own look), as a child of this page.</summary>
     public void OnClickEnlargeButton()
     {
-        if (HeroUi.Template(diContainer, InjectedObjectID.MonsterGodPosePage) is not { } template)
-        {
-            HeroUi.NotReady(uiManager);
-            return;
-        }
-        var pose = template.Instantiate(diContainer, Node);
+        var pose = HeroUi.Template(diContainer, InjectedObjectID.MonsterGodPosePage).Instantiate(diContainer, Node);
         ScreenSetup.Call<IHeroPosePage>(pose, p => p.Setup(curHeroSetting.Value?.heroId ?? heroId, 1, "0"));
     }
 

@@ -161,16 +161,8 @@ public sealed partial class HeroListPage : PageContainer, IRedirectSetup
             userHeroManager.HeroActivateHero(row.heroId ?? "");
             return;
         }
-        var template = heroInfoPage ?? Template(InjectedObjectID.HeroInfoPage);
-        if (template == null) return;
-        var node = uiManager.ShowPage(template, null, false, true);
+        var node = uiManager.ShowPage(heroInfoPage ??= HeroUi.Template(diContainer, InjectedObjectID.HeroInfoPage), null, false, true);
         node.GetComponent<HeroInfoPage>()?.Setup(row.heroId ?? "", HeroInfoPage.HeroInfoPageSubPage.Info, true);
-    }
-
-    UiTemplate? Template(string id)
-    {
-        if (diContainer.GetService<ScreenTemplateRegistry>()?.IsBuilt(id) != true) return null;
-        return diContainer.GetKeyedService<UiTemplate>(id);
     }
 
     /// <summary>

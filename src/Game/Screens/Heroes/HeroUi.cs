@@ -91,17 +91,9 @@ static class HeroUi
         return b;
     }
 
-    /// <summary>A built screen's template by id; none (logged) when its screen is not built yet.</summary>
-    public static UiTemplate? Template(IServiceProvider services, string id)
-    {
-        if (services.GetService(typeof(Game.Core.Installers.ScreenTemplateRegistry)) is Game.Core.Installers.ScreenTemplateRegistry registry && registry.IsBuilt(id))
-            return Microsoft.Extensions.DependencyInjection.ServiceProviderKeyedServiceExtensions.GetKeyedService<UiTemplate>(services, id);
-        Logger.Debug($"hero screens: {id} is not built yet");
-        return null;
-    }
-
-    /// <summary>The two-second alert of a feature whose screen is not built yet.</summary>
-    public static void NotReady(UIManager ui) => ui.ShowAlert(Localization.Get("MainPage_FeatureNotReady", "此功能尚未開放"), 2);
+    /// <summary>A screen's template by id.</summary>
+    public static UiTemplate Template(IServiceProvider services, string id) =>
+        Microsoft.Extensions.DependencyInjection.ServiceProviderKeyedServiceExtensions.GetRequiredKeyedService<UiTemplate>(services, id);
 
     /// <summary>The hex of a colour for a rich-text tag ("#RRGGBB").</summary>
     public static string Hex(Color c) => $"#{c.R:X2}{c.G:X2}{c.B:X2}";

@@ -55,8 +55,8 @@ public sealed class EventPopupFlags
 /// <summary>
 /// The home page's daily popups, one after the other: monthly login reward, three-day arena event, skin
 /// event, seven-day check-in, top-up event, then the triggered packages. Each at most once a daily period
-/// and once a run; a popup whose event is not running, whose screen is not built, or that goes away
-/// without closing, is passed, so the chain never waits for nothing.
+/// and once a run; a popup whose event is not running, or that goes away without closing, is passed, so the
+/// chain never waits for nothing.
 /// </summary>
 public sealed class EventPopupChain
 {
@@ -152,12 +152,6 @@ public sealed class EventPopupChain
         if (!flag()) return;
         if (condition != null && !condition())
         {
-            clear();
-            return;
-        }
-        if (!_screens.IsBuilt(templateId))
-        {
-            Logger.Debug($"MainPageBg: the daily popup {templateId} is not built; passed");
             clear();
             return;
         }

@@ -8,12 +8,12 @@ using Game.Data.Progression;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Screens.Home;
 
-// The home page's buttons. A locked feature shows its two-second alert; a feature whose screen is not
-// built yet shows the "not ready" alert (after its lock check); otherwise the page or popup opens and
-// gets its set-up call.
+// The home page's buttons. A locked feature shows its two-second alert; otherwise the page or popup opens
+// and gets its set-up call.
 public sealed partial class MainPageBg
 {
     public const int StoreTriggerPackage = 0, StoreTopUp = 5, WelfareOnce = 1;
@@ -46,7 +46,7 @@ public sealed partial class MainPageBg
         }
     }
 
-    public void OnClickMainStoryButton() => OpenStageSelection(fromTutorial: false);
+    public void OnClickMainStoryButton() => OpenStageSelection();
 
     public void OnClickAreaButton() => _screens.OpenPage(InjectedObjectID.AreaPage, Setup());
 
@@ -69,11 +69,6 @@ public sealed partial class MainPageBg
     public void OnClickGuildButton()
     {
         if (!Unlocked(HomeFeature.Guild)) return;
-        if (!_screens.IsBuilt(InjectedObjectID.GuildMainPage) && !_screens.IsBuilt(InjectedObjectID.GuildJoinPopup))
-        {
-            _screens.ShowNotReady(InjectedObjectID.GuildMainPage);
-            return;
-        }
         if (userGuildManager == null || _guildWait != null) return;
         _guildWait = _pending.Wait("Guild:GetUserMemberData", result =>
         {
@@ -139,12 +134,7 @@ public sealed partial class MainPageBg
     public void OnClickMoveButton()
     {
         if (characterCanvas?._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject is not { IsDestroyed: false } heroBg) return;
-        if (_screens.Template(InjectedObjectID.HeroBGZoomController) is not { } template)
-        {
-            _screens.ShowNotReady(InjectedObjectID.HeroBGZoomController);
-            return;
-        }
-        var controller = template.Instantiate(_services, Node);
+        var controller = _services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.HeroBGZoomController).Instantiate(_services, Node);
         ScreenSetup.Call<IHomeCharacterFraming>(controller, p => p.Setup(currentHeroId, heroBg, HeroBG_defaultScale.X, 1.1f, HeroBG_defaultScale, HeroBG_defaultPos));
     }
 
@@ -186,8 +176,7 @@ public sealed partial class MainPageBg
     // One order's rewards in the common reward popup; the collector takes the next order once it closed (or is gone).
     bool ShowPaymentRewards(RewardData[] rewards, Action closed)
     {
-        if (_screens.Template(InjectedObjectID.CommonRewardPopup) is not { } template) return false;
-        var popup = uiManager.ShowPopup<CommonRewardPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
+        var popup = uiManager.ShowPopup<CommonRewardPopup>(_services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.CommonRewardPopup), AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
         popup.Setup(rewards.Where(r => r != null).Select(r => r.ToItemData()).ToList(), "");
         var once = false;
         void Done()

@@ -29,7 +29,7 @@ namespace Game.Screens.Home;
 /// The home page, root page of the main scene: the player's summary, energy and gems, a button for every
 /// feature, and the home character standing behind the menus, which the player touches, views without
 /// menus and exchanges. It runs the daily popup chain, collects pending payments and carries the newbie
-/// tutorial's home steps. A feature whose screen is not built yet shows the "not ready" alert.
+/// tutorial's home steps.
 /// </summary>
 public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
 {

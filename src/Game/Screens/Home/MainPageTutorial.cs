@@ -63,7 +63,7 @@ public sealed partial class MainPageBg
         {
             case TutorialHook.CheckerWithPage: Checker(Node, null); break;
             case TutorialHook.Checker: Checker(null, null); break;
-            case TutorialHook.OpenStageSelection: OpenStageSelection(fromTutorial: true); break;
+            case TutorialHook.OpenStageSelection: OpenStageSelection(); break;
             case TutorialHook.MainPageDialog:
                 newbieTutorialManager.RemoveBlackBlokerWithoutWait();
                 SoundManager.Instance?.PlayAvgVoice(MainPageTutorial.MainPageVoice, null);
@@ -77,7 +77,7 @@ public sealed partial class MainPageBg
             case TutorialHook.FormationIntro: Checker(teamEditButtonGo, OnClickFormationButton); break;
             case TutorialHook.SecretaryIntro: Tutor(TutorNewbieStep.Msg_Secretary_Intro); break;
             case TutorialHook.StageChapterReward:
-                if (OpenStageSelection(fromTutorial: true) is { } page)
+                if (OpenStageSelection() is { } page)
                     ScreenSetup.Call<IStageSelectionTutor>(page, p => p.Tutor((int)TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button));
                 break;
             case TutorialHook.End: newbieTutorialManager.End(); break;
@@ -117,7 +117,7 @@ public sealed partial class MainPageBg
     /// <summary>The stage selection page for the tutorial: its first back goes home; later backs are ordinary.</summary>
     public void OnClickTutorialStoryButton()
     {
-        if (OpenStageSelection(fromTutorial: true) is not { } node) return;
+        if (OpenStageSelection() is not { } node) return;
         if ((node.GetComponent<PageContainer>() ?? node.GetComponentInChildren<PageContainer>(includeInactive: true)) is { } page)
             page.onPageBack.Take(1).Subscribe(_ => uiManager.OnMainPage()).AddTo(page);
     }
@@ -129,14 +129,6 @@ public sealed partial class MainPageBg
             Checker(null, newbieTutorialManager.Next);
     }
 
-    // A tutorial step towards a page that is not built yet waits there (logged); a tap shows the "not ready" alert.
-    Node? OpenStageSelection(bool fromTutorial)
-    {
-        if (fromTutorial && !_screens.IsBuilt(InjectedObjectID.StageSelectionPage))
-        {
-            Logger.Warning("MainPageBg: the tutorial asks for the stage selection page, which is not built; the tutorial waits");
-            return null;
-        }
-        return _screens.OpenPage(InjectedObjectID.StageSelectionPage, n => ScreenSetup.Call<IStageSelectionPageRedirect>(n, p => p.SetData()));
-    }
+    Node? OpenStageSelection() =>
+        _screens.OpenPage(InjectedObjectID.StageSelectionPage, n => ScreenSetup.Call<IStageSelectionPageRedirect>(n, p => p.SetData()));
 }

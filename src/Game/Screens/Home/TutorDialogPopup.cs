@@ -64,8 +64,20 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
     {
         if (dialogObj == null) return;
         dialogObj.SetActive(true);
-        dialogObj.AnchoredPosition = dialogObjPos;
+        // Positions laid out for a wider screen would put the message out of sight: it stays whole on the canvas.
+        dialogObj.AnchoredPosition = KeepInside(dialogObjPos, dialogObj.SizeDelta, uiManager.popupCanvas.Size);
         if (msgBoxText != null) msgBoxText.Value = msg;
+    }
+
+    /// <summary>
+    /// The centre of a box of <paramref name="box"/> units nearest <paramref name="pos"/> that keeps it and a margin (the
+    /// guide's emblem stands out of its corner) inside a canvas (centre origin).
+    /// </summary>
+    public static Vector2 KeepInside(Vector2 pos, Vector2 box, Vector2 canvas, float margin = 24)
+    {
+        if (canvas.X <= 0 || canvas.Y <= 0) return pos;
+        var half = Vector2.Max(Vector2.Zero, (canvas - box) / 2 - new Vector2(margin));
+        return Vector2.Clamp(pos, -half, half);
     }
 
     public void SetShadowLayer(Vector2 pos, Vector2 deltaSize)

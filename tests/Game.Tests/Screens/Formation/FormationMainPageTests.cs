@@ -2,9 +2,12 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Ui;
+using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net.Records;
+using Game.Screens.Home;
 using Game.Screens.Formation;
 using Game.Tests.Core;
 using Game.Ui;
@@ -24,9 +27,10 @@ public sealed class FormationMainPageTests : IDisposable
 
     public void Dispose() => _host?.Dispose();
 
-    FormationMainPage Open(Action<JsonObject>? profile = null, Action<JsonArray>? formations = null)
+    FormationMainPage Open(Action<JsonObject>? profile = null, Action<JsonArray>? formations = null, TutorNewbieStep step = TutorNewbieStep.Msg_End)
     {
         _host = new FormationHost(profile: profile, formations: formations);
+        _host.Get<NewbieTutorialManager>().currentStep = step;
         _page = _host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
         _page.Setup(false);
         _host.Host.RunFrames(5);
@@ -217,5 +221,52 @@ public sealed class FormationMainPageTests : IDisposable
         var tab = Host.Host.UIManager.GetPageInBasicUIPageList<HeroTabBarPage>()!;
         Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
         Assert.Equal("1002", tab.LevelUpPage!.curUserData.Value!.heroId);
+    }
+
+    [Fact]
+    public void The_forced_drag_lesson_points_at_its_cell_and_only_the_copys_drop_there_places_the_hero_and_moves_on()
+    {
+        Open(step: TutorNewbieStep.Msg_Team_Edit_Force_Drag_Hero_To_Cell);
+        Host.Host.RunFrames(30);
+        var dialog = Host.Host.UIManager.popupCanvas.Children.Select(c => c.GetComponent<TutorDialogPopup>()).Single(d => d != null)!;
+        var hero = Page.backpackScrollView!.dataList.Cast<UserHero>().Last();
+        Assert.Equal(Localization.Get(FormationMainPage.ForcedDragMessageKey), dialog.msgBoxText!.Value);
+        // The circle on the target cell, the hand above it and the drag hint beside it.
+        var cell = dialog.ConvertTutorElementPosition(Page.formationPetCell!);
+        Assert.True(dialog.circleBtn!.Node.ActiveInHierarchy && dialog.hand!.ActiveInHierarchy && dialog.drag!.ActiveInHierarchy);
+        Assert.Equal(new Vector2(cell.X, cell.Y), dialog.circleBtn.Node.AnchoredPosition);
+        Assert.Equal(new Vector2(cell.X, cell.Y + 120), dialog.hand.AnchoredPosition);
+        Assert.Equal(new Vector2(cell.X - 290, cell.Y - 65), dialog.drag.AnchoredPosition);
+        // The copy lies over the list icon, which is hidden while the copy is dragged.
+        var clone = Page.tutorialDragClone!;
+        var icon = Page.firstHeroIconController!;
+        Assert.Equal(hero, icon.UserData);
+        Assert.True(clone.Node.IsDescendantOf(dialog.cloneObjectPlane!));
+        Assert.Equal(hero.heroId, clone.heroId);
+        Assert.True(Vector2.Distance(Centre(icon), Centre(clone.Node)) < 2);
+        Assert.Equal(0, icon.GetComponent<FadeGroup>()!.Alpha);
+
+        // A tap beside the copy and a drop on another cell change nothing; the copy springs back.
+        Host.Host.Driver.Click(Centre(Page.formationPetCell!));
+        Host.Host.RunSeconds(0.5f);
+        Host.Host.Driver.Drag(Centre(clone.Node), Centre(Base(FormationPositionType.FRONT_LEFT)), steps: 20);
+        Host.Host.RunFrames(3);
+        Assert.Equal(TutorNewbieStep.Msg_Team_Edit_Force_Drag_Hero_To_Cell, Host.Get<NewbieTutorialManager>().currentStep);
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+        Assert.False(dialog.IsClosing);
+        Assert.True(Vector2.Distance(Centre(icon), Centre(clone.Node)) < 2);
+
+        // Dropped on the target cell, the hero is placed there at once and the lesson moves on.
+        Host.Host.Driver.Drag(Centre(clone.Node), Centre(Page.formationPetCell!), steps: 20);
+        Host.Host.RunFrames(3);
+        var sent = Host.Sent(UserFormationManager.SetPositionEvent).Single();
+        Assert.Equal(("BACK_RIGHT", hero.heroId), (sent.GetProperty("positionType").GetString(), sent.GetProperty("heroId").GetString()));
+        Assert.Equal(hero.heroId, Board()[(int)FormationPositionType.BACK_RIGHT]);
+        Assert.Equal(hero.heroId, Page.tutorialDragUserFormationPosition!.heroId);
+        Assert.Equal(TutorNewbieStep.Msg_Team_Edit_Kizuna_Intro, Host.Get<NewbieTutorialManager>().currentStep);
+        Assert.Equal("Msg_Team_Edit_Force_Drag_Hero_To_Cell", Host.Sent(NewbieTutorialManager.UpdateTutorialProgress).Single().GetProperty("key").GetString());
+        Assert.True(dialog.IsClosing || dialog.IsRemoved);
+        Assert.Equal(1, icon.GetComponent<FadeGroup>()!.Alpha);
+        Assert.Null(icon.GetComponent<FormationHeroIconController>()!.tutoriaDraglTarget);
     }
 }

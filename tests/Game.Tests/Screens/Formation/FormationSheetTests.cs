@@ -62,6 +62,15 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             Shot(host, "05-detail-souls");
         }
 
+        // The drag lesson of the newbie tutorial: the copy over the list, the pointers on the empty back-right cell.
+        using (var host = new FormationHost(new PortraitWindow(window.Renderer)))
+        {
+            host.Get<Game.Data.Tutorial.NewbieTutorialManager>().currentStep = Game.Data.Tutorial.TutorNewbieStep.Msg_Team_Edit_Force_Drag_Hero_To_Cell;
+            var page = host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
+            page.Setup(false);
+            Shot(host, "01b-tutorial-drag", 60);
+        }
+
         using (var host = Host())
         {
             var tab = host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
@@ -177,5 +186,50 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             Shot(host, "19-gear-and-soul-widgets", 10);
         }
         foreach (var shot in shots) Assert.True(File.Exists(shot), shot);
+    }
+
+    /// <summary>
+    /// The formation page in the wide window, where still parts are shown from kept pictures: after a team switch, a
+    /// cell set up anew in place, a faction tab and a scroll, it looks as it does drawn directly.
+    /// </summary>
+    [GameWindowFact]
+    public void The_formation_page_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        var dir = Dir();
+        using var texts = new LocalizationScope(Texts);
+        using var host = new FormationHost(window.Renderer);
+        var page = host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
+        page.Setup(false);
+        host.Host.RunFrames(40);
+        page.OnChangeTeamId("1");
+        host.Host.RunFrames(5);
+        var bases = page.petCellDragDrop!.commonDragDropBases;
+        var cell = bases[0].cell.Value!.Node.GetComponent<FormationMainPagePetCell>()!;
+        cell.UpdateData(bases[1].cell.Value!.Node.GetComponent<FormationMainPagePetCell>()!.curData!);
+        host.Host.Click(page.bottomPetTabList!.cells.First(c => c.index == (int)Campsite.OCEAN).Node);
+        host.Host.RunFrames(5);
+        page.backpackScrollView!.scrollView.HorizontalNormalizedPosition = 0.5f;
+        // Until the team's power bar has gone.
+        host.Host.RunSeconds(3);
+
+        var kept = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "kept-pictures.png")));
+        Assert.Contains(host.Host.Loop.Root.GetComponentsInChildren<BufferedContainer>(), c => c.Reuses > 0);
+        host.Host.Ui.KeepSubtreePictures = false;
+        var direct = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "drawn-directly.png")));
+        // An edge that falls on a pixel's centre may land on either side of it in a picture: a pixel differs when no
+        // pixel beside it in the other picture has its colour. A picture not drawn anew differs over whole areas.
+        var differing = 0;
+        for (var y = 1; y < direct.Height - 1; y++)
+            for (var x = 1; x < direct.Width - 1; x++)
+                if (!NearAround(kept, direct, x, y) || !NearAround(direct, kept, x, y)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ between the kept pictures and the page drawn directly");
+    }
+
+    static bool NearAround(Engine.Tests.Rendering.PngPixels a, Engine.Tests.Rendering.PngPixels b, int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if (Engine.Tests.Rendering.PngPixels.Near(a[x, y], b[x + dx, y + dy], 8)) return true;
+        return false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Ui;
@@ -224,6 +225,55 @@ public sealed class GearScreenTests : IDisposable
             var next = shown[i + 1].iic!.Node.Parent!.WorldBounds;
             Assert.True(counts.XMax <= next.X, $"cost {i}'s counts run under cost {i + 1}'s icon");
         }
+    }
+
+    [Fact]
+    public void An_inscription_flies_a_gem_from_each_cost_to_the_gear_and_lights_the_next_gem_before_it_is_sent()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Upgrade);
+        Assert.Equal([true, false, false, false, false], page.GemGroup.Select(g => g.Lit));
+        page.OnClickInscription();
+        _host.Host.RunFrames(1);
+        FormationGearInscriptionUpgradeEffect[] Flying() => _host.Host.Loop.Root.GetComponentsInChildren<FormationGearInscriptionUpgradeEffect>().ToArray();
+        Assert.Equal(page.inscriptionCostIcons.Count(c => c.Node.ActiveSelf), Flying().Length);
+
+        _host.Host.RunSeconds(FormationGearInscriptionUpgradeEffect.FlightTime);
+        var gear = page.inscriptionGearIcon!.WorldBounds.Center;
+        Assert.All(Flying(), f => Assert.True(Vector2.Distance(f.Node.WorldBounds.Center, gear) < 2, "the gem ends on the gear"));
+        Assert.Empty(_host.Sent(UserGearManager.UpgradeRankUpEvent));
+
+        _host.Host.RunSeconds(0.4f);
+        Assert.Empty(Flying());
+        Assert.Single(_host.Sent(UserGearManager.UpgradeRankUpEvent));
+        Assert.Equal([true, true, false, false, false], page.GemGroup.Select(g => g.Lit));
+    }
+
+    [Fact]
+    public void A_gem_lights_with_its_flare_once_and_shows_its_image_a_moment_later()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.HELMET, GearPageTab.Upgrade);
+        var gem = page.GemGroup[2];
+        gem.PlayEffect(true);
+        gem.PlayEffect(true);
+        _host.Host.RunFrames(1);
+        Assert.True(gem.skeletonGraphic!.ActiveSelf);
+        Assert.False(gem.Lit);
+        _host.Host.RunSeconds(FormationGearInscriptionUpgradeEffectPart2.FlareTime + 0.1f);
+        Assert.True(gem.Lit);
+        Assert.False(gem.skeletonGraphic.ActiveSelf);
+        gem.PlayEffect(false);
+        Assert.False(gem.isEffectEnabled);
+        Assert.True(gem.Lit);
+    }
+
+    [Fact]
+    public void Refining_from_rank_zero_names_the_stat_it_raises()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.HELMET, GearPageTab.Value);
+        Assert.Equal(0, page.curUserGear!.valueRank);
+        var bar = page.refiningStateBar!;
+        Assert.StartsWith(Localization.Get(nameof(StatType.HP)), bar.stateText!.Value);
+        Assert.Equal(("0", "5"), (bar.leftValue!.Value, bar.rightValue!.Value));
     }
 
     [Fact]

@@ -113,6 +113,11 @@ public sealed partial class GearSoulTeamSheetTests
                 up.leftBar!.curTabbar!.Value = up.leftBar.cells[(int)t];
                 sheet.Shot(host, "g6-upgrade-" + t, 20);
             }
+            // Gems on their way from the costs to the gear, the bar lighting the next one.
+            up.OnClickInscription();
+            sheet.Shot(host, "g6-upgrade-inscribing", 50);
+            host.Host.RunSeconds(1.5f);
+            host.Host.UIManager.CloseAllPopup();
             var center = host.Formations.curUserFormation.Value.GetFormationPosition(FormationPositionType.FRONT_CENTRE)!;
             up.Setup(center, GearType.GLOVES, Game.Data.Progression.GearPageTab.Rarity);
             sheet.Shot(host, "g7-forging-preview", 20);

@@ -70,12 +70,17 @@ sealed class HomeWorld
     public Game.Data.Tutorial.TutorNewbieStep TutorialStep { get; set; } = Game.Data.Tutorial.TutorNewbieStep.Msg_End;
     public bool Developer { get; set; }
     public UserProfile Profile { get; set; } = Player(level: 20, chapter: 6, battleIndex: 2);
+    /// <summary>
+    /// The demo data in place of the small fixtures: every demo settings table, and the demo player's heroes, teams
+    /// and items as the local server holds them (the home character, the team's power), as the real client draws them.
+    /// </summary>
+    public bool DemoData { get; set; }
 
     public const string UserId = "S1100001";
 
-    public static UserProfile Player(int level, int chapter, int battleIndex, string name = "星辰旅人") => new()
+    public static UserProfile Player(int level, int chapter, int battleIndex, string name = "星辰旅人", long exp = 1650) => new()
     {
-        userId = UserId, name = name, level = level, chapter = chapter, battleIndex = battleIndex, exp = 1650, gems = 2480, ap = 96,
+        userId = UserId, name = name, level = level, chapter = chapter, battleIndex = battleIndex, exp = exp, gems = 2480, ap = 96,
         icon = 1101, iconBorder = 2, titleLevel = 0, power = 186_400, serverPrefix = "S1", createTime = new DateTime(2025, 1, 1, 10, 0, 0, DateTimeKind.Utc),
     };
 
@@ -90,8 +95,14 @@ sealed class HomeWorld
     {
         var host = new ScreenHost(o =>
         {
-            foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
-            foreach (var (path, json) in WidgetWorld.Settings) o.SettingsFiles[path] = json;
+            if (DemoData)
+                foreach (var file in Directory.GetFiles(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "*.json"))
+                    o.SettingsFiles["/ConfigData/" + Path.GetFileName(file)] = File.ReadAllText(file);
+            else
+            {
+                foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+                foreach (var (path, json) in WidgetWorld.Settings) o.SettingsFiles[path] = json;
+            }
             o.AddServices(s =>
             {
                 s.AddSingleton<ItemIconUtility>();
@@ -116,6 +127,15 @@ sealed class HomeWorld
         host.Get<Game.Data.Economy.UserQuestManager>().Register();
         host.Get<Game.Data.Tutorial.NewbieTutorialManager>().currentStep = TutorialStep;
         LogIn(host, Profile);
+        if (DemoData)
+        {
+            var controller = host.Get<Game.Settings.SettingManagerController>();
+            controller.LoadAgain(controller.Steps.SelectMany(s => s));
+            host.Get<Game.Data.Progression.UserFormationManager>().Register();
+            Receive(host, Game.Data.Progression.UserHeroManager.GetUserAllHeroEvent, Formation.FormationHost.World<System.Text.Json.Nodes.JsonArray>("heroes.json"));
+            Receive(host, Game.Data.Progression.UserFormationManager.GetUserAllFormationEvent, Formation.FormationHost.World<System.Text.Json.Nodes.JsonArray>("formations.json"));
+            Receive(host, Game.Data.Progression.UserItemManager.UserItemUpdateEvent, Formation.FormationHost.World<System.Text.Json.Nodes.JsonArray>("items.json"));
+        }
         return host;
     }
 
@@ -124,6 +144,12 @@ sealed class HomeWorld
     {
         host.Wire.Receive(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = UserId, serverPrefix = "S1", name = profile.name, profile },
             name: NodeSocket.UserLoginEvent));
+        host.RunFrames(1);
+    }
+
+    static void Receive(ScreenHost host, string name, object data)
+    {
+        host.Wire.Receive(name, NetHost.Envelope(data, name: name));
         host.RunFrames(1);
     }
 

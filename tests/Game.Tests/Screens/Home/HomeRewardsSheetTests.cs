@@ -89,7 +89,7 @@ public sealed class HomeRewardsSheetTests(GameWindowFixture window)
         EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
         try
         {
-            using var host = new HomeWorld().Host(renderer: Phone);
+            using var host = new HomeWorld { DemoData = true }.Host(renderer: Phone);
             var page = host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
             host.RunSeconds(1.2f);
             page.OnClickMoveButton();

@@ -24,6 +24,11 @@ public sealed class HomeSheetTests(GameWindowFixture window)
 {
     static string Dir() => SheetFolder.For("home-screens");
 
+    // The demo player's level and experience, in the demo level table's terms.
+    static UserProfile DemoPlayer => HomeWorld.Player(20, 6, 2, exp: 70_000);
+
+    static string Texts => File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "..", "Native", "Assets", "Localization.csv"));
+
     static MainPageBg Open(ScreenHost host)
     {
         EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
@@ -39,9 +44,10 @@ public sealed class HomeSheetTests(GameWindowFixture window)
     {
         var dir = Dir();
         var shots = new List<string>();
+        using var texts = new Game.Tests.Core.LocalizationScope(Texts);
         try
         {
-            using (var host = new HomeWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+            using (var host = new HomeWorld { DemoData = true, Profile = DemoPlayer }.Host(renderer: new PortraitWindow(window.Renderer)))
             {
                 var page = Open(host);
                 page.chatNoticeGameObject!.SetActive(true);
@@ -53,25 +59,20 @@ public sealed class HomeSheetTests(GameWindowFixture window)
                 host.Click(page.zoomInButton!);
                 host.RunSeconds(1f);
 
-                host.Click("RankingButton");
-                host.RunFrames(8);
-                shots.Add(Shot(host, dir, "home-not-ready-alert.png"));
-                host.RunSeconds(3f);
-
                 var popup = host.ShowPopup<CommonRewardPopup>(InjectedObjectID.CommonRewardPopup);
                 popup.Setup([new ItemData(AssetType.GEM, "", 300), new ItemData(AssetType.GOLD, "", 50000), new ItemData(AssetType.ITEM, "1002001", 5)], "");
                 host.RunSeconds(1f);
                 shots.Add(Shot(host, dir, "home-reward-popup.png"));
             }
 
-            var newPlayer = new HomeWorld { Profile = HomeWorld.Player(1, 1, 1, name: "冒險者100002") };
+            var newPlayer = new HomeWorld { DemoData = true, Profile = HomeWorld.Player(1, 1, 1, name: "冒險者100002", exp: 60) };
             using (var host = newPlayer.Host(renderer: new PortraitWindow(window.Renderer)))
             {
                 Open(host);
                 shots.Add(Shot(host, dir, "home-new-player.png"));
             }
 
-            var tutorial = new HomeWorld { TutorialStep = TutorNewbieStep.Msg_Avg11, Profile = HomeWorld.Player(3, 1, 4, name: "冒險者100002") };
+            var tutorial = new HomeWorld { DemoData = true, TutorialStep = TutorNewbieStep.Msg_Avg11, Profile = HomeWorld.Player(3, 1, 4, name: "冒險者100002", exp: 520) };
             using (var host = tutorial.Host(renderer: new PortraitWindow(window.Renderer)))
             {
                 Open(host);
@@ -84,7 +85,7 @@ public sealed class HomeSheetTests(GameWindowFixture window)
                 shots.Add(Shot(host, dir, "home-tutorial-dialog.png"));
             }
 
-            using (var host = new HomeWorld().Host(renderer: new PortraitWindow(window.Renderer)))
+            using (var host = new HomeWorld { DemoData = true, Profile = DemoPlayer }.Host(renderer: new PortraitWindow(window.Renderer)))
             {
                 Open(host);
                 var name = host.ShowPopup<UsernameInputPopup>(InjectedObjectID.UserNameInputPopup);
@@ -100,7 +101,7 @@ public sealed class HomeSheetTests(GameWindowFixture window)
                 shots.Add(Shot(host, dir, "home-companion-popup.png"));
             }
 
-            using (var host = new HomeWorld().Host(renderer: window.Renderer))
+            using (var host = new HomeWorld { DemoData = true, Profile = DemoPlayer }.Host(renderer: window.Renderer))
             {
                 Open(host);
                 shots.Add(Shot(host, dir, "home-wide.png"));

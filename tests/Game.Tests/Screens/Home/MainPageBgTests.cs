@@ -97,21 +97,22 @@ public sealed class MainPageBgTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_button_shows_its_alert_an_open_one_without_a_screen_the_not_ready_alert()
+    public void A_locked_button_shows_its_alert_and_an_open_one_its_screen()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(26, 4, 10) };
-        using var host = world.Host(o => o.Without(InjectedObjectID.RaidPage));
+        var journal = new Journal();
+        using var host = world.Host(o => o.AddServices(s => s.AddSingleton(journal)).Page<RedirectPage>(InjectedObjectID.RaidPage, PageSignature.RaidPage));
         Open(host);
 
         host.Click("CampaignButton");
         host.RunFrames(2);
         Assert.Equal("遠征未開放", Alert(host));
+        Assert.Single(host.UIManager.basicUIPageList);
         host.RunSeconds(3);
 
-        host.Click("RaidButton"); // open at level 26; this host has no raid page
-        host.RunFrames(2);
-        Assert.Equal("此功能尚未開放", Alert(host));
-        Assert.Single(host.UIManager.basicUIPageList); // nothing opened
+        host.Click("RaidButton"); // open at level 26
+        host.RunSeconds(1);
+        Assert.IsType<RedirectPage>(host.UIManager.CurrentPage);
     }
 
     [Fact]

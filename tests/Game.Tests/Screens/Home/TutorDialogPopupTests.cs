@@ -27,6 +27,14 @@ public sealed class TutorDialogPopupTests : IDisposable
         Assert.Equal(new Vector2(180, 160), TutorDialogPopup.CanvasPosition(new Vector2(810, 720), new Vector2(720, 1280), new Vector2(1080, 1920)));
 
     [Theory]
+    [InlineData(-540, -30, -26, -30)]
+    [InlineData(-550, -150, -26, -150)]
+    [InlineData(20, -900, 20, -521)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_message_box_stays_whole_on_the_canvas(float x, float y, float ex, float ey) =>
+        Assert.Equal(new Vector2(ex, ey), TutorDialogPopup.KeepInside(new Vector2(x, y), new Vector2(620, 190), new Vector2(720, 1280)));
+
+    [Theory]
     [InlineData(0, 0, 1, 1)]
     [InlineData(0.000001f, 0, 1, 1)]
     [InlineData(0.5f, 0, 0.5f, 0)]

@@ -259,7 +259,7 @@ public partial class FormationGearUpgradePage
     public void SetInscriptionRank(int count)
     {
         gemCount = count;
-        for (var i = 0; i < GemGroup.Count; i++) GemGroup[i].SetActive(i < count);
+        for (var i = 0; i < GemGroup.Count; i++) GemGroup[i].image?.SetActive(i < count);
         if (gamBar != null) gamBar.FillAmount = GearRules.GemFill(count);
     }
 
@@ -290,6 +290,7 @@ public partial class FormationGearUpgradePage
         if (_blocked || curUserGear == null || !InscriptionChecks()) return;
         HoldBlocker();
         gemCount += 1;
+        FlyGems();
         StartRoutine(BarEffect(() => UpgradeRankUp(false)));
     }
 
@@ -299,7 +300,20 @@ public partial class FormationGearUpgradePage
         HoldBlocker();
         var target = InscriptionTarget(g, GearRules.TierEnd(g.upgradeRank));
         gemCount = target % 5 == 0 ? 5 : target % 5;
+        FlyGems();
         StartRoutine(BarEffect(() => UpgradeRankUp(true)));
+    }
+
+    /// <summary>A gem flies from every cost shown to the gear's picture.</summary>
+    public void FlyGems()
+    {
+        foreach (var cost in inscriptionCostIcons)
+        {
+            if (!cost.Node.ActiveInHierarchy) continue;
+            // Under the icon's own space: the cost's row would lay the gem out with its texts.
+            var node = inscriptionUpgradeEffect.Instantiate(diContainer, cost.iic?.Node.Parent ?? cost.Node);
+            node.GetComponent<FormationGearInscriptionUpgradeEffect>()?.PlayEffect(inscriptionGearIcon);
+        }
     }
 
     /// <summary>The gem bar fills towards the gems lit, then the request is sent.</summary>
@@ -311,7 +325,7 @@ public partial class FormationGearUpgradePage
         while (t < 1)
         {
             if (gamBar != null) gamBar.FillAmount += Math.Clamp(t, 0, 1) * (goal - gamBar.FillAmount);
-            for (var j = 0; j < GemGroup.Count; j++) GemGroup[j].SetActive((gamBar?.FillAmount ?? goal) >= (j < 4 ? GearRules.GemFill(j + 1) : 0.99f));
+            for (var j = 0; j < GemGroup.Count; j++) GemGroup[j].PlayEffect((gamBar?.FillAmount ?? goal) >= (j < 4 ? GearRules.GemFill(j + 1) : 0.99f));
             t += Node.Loop?.Time.DeltaTime ?? 1f / 60;
             yield return null;
         }

@@ -62,6 +62,7 @@ public partial class FormationGearUpgradePage
         }
 
         var picture = Themed.Image("GearPicture", new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(63, -486).Size(130, 120).Under(root).Node;
+        page.inscriptionGearIcon = picture;
         page.gearIcons.Add(Themed.Image("GearImage").Fill().Stretch(10, 10, 10, 10).Under(picture).Node.GetComponent<ThemedImage>()!);
 
         BuildRarity(ctx, page, root);
@@ -197,8 +198,13 @@ public partial class FormationGearUpgradePage
         Place(track, -254);
         page.gamBar = fill;
         for (var i = 0; i < 5; i++)
-            page.GemGroup.Add(Themed.Image("Gem" + i, new EmblemArt(MaskShape.Diamond, Color.Hex("#7FD3FF"), Color.Hex("#2A5C8C"))).Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f)
-                .Pos(50 + 100 * i, 0).Size(36, 36).Active(false).Under(track).Node);
+        {
+            var gem = FormationGearInscriptionUpgradeEffectPart2.Build(track, "Gem" + i, new Vector2(36, 36));
+            gem.Node.SetAnchor(AnchorPreset.Left);
+            gem.Node.Pivot = new Vector2(0.5f, 0.5f);
+            gem.Node.AnchoredPosition = new Vector2(50 + 100 * i, 0);
+            page.GemGroup.Add(gem);
+        }
         page.inscriptionTalentText = GearUi.Label(panel, "InscriptionTalentText", "", TextRole.Secondary, new Vector2(-30, -304), new Vector2(460, 60));
         page.inscriptionInfoButton = FormationUi.Button("InscriptionInfoButton", "?", ButtonStyle.Close, 50, 50).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(230, -308).Under(panel).Node;
         var costs = UI.Node("InscriptionCostGroup").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(110).Pos(0, 130).Under(panel).Node;

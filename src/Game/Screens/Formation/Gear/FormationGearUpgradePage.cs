@@ -93,8 +93,11 @@ public partial class FormationGearUpgradePage : PageContainer
     public StateBar? inscriptionRankBar, inscriptionStateBar;
     public Text? inscriptionTalentText, inscriptionLimitText;
     public readonly List<CostPrefab> inscriptionCostIcons = new();
-    public readonly List<Node> GemGroup = new();
+    public readonly List<FormationGearInscriptionUpgradeEffectPart2> GemGroup = new();
     public Image? gamBar;
+    /// <summary>Where the flying gems go: the selected gear's picture.</summary>
+    public Node? inscriptionGearIcon;
+    public UiTemplate inscriptionUpgradeEffect = new(nameof(FormationGearInscriptionUpgradeEffect), FormationGearInscriptionUpgradeEffect.Build);
 
     public string formationGearBuildSuccessBubble = InjectedObjectID.FormationGearBuildSuccessBubble;
     public string formationGearOneClickEnhancedBubble = InjectedObjectID.FormationGearOneClickEnhancedBubble;

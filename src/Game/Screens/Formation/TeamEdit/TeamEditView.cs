@@ -113,6 +113,8 @@ static class TeamEditView
             constraintCount: 2, type: UIScrollModule.ScrollViewType.Horizontal);
         list.Node.AnchorMin = list.Node.AnchorMax = new Vector2(0.5f, 0.5f);
         list.Node.SetParent(well);
+        // A still icon is drawn once and shown as its picture while the list scrolls.
+        list.keepCellPictures = true;
         page.backpackScrollView = list;
         page.heroBackPackCell = new UiTemplate(nameof(TeamEditHeroIconController), TeamEditHeroIconController.Build);
     }

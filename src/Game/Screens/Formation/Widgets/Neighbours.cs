@@ -4,7 +4,7 @@ using Game.Data.Progression;
 namespace Game.Screens.Formation.Widgets;
 
 // The set-up calls of the formation popups that the gear and soul screens build. Each of those popups
-// implements the interface named for it; until it is built, the widgets that open it open nothing.
+// implements the interface named for it.
 
 /// <summary>The action buttons the soul info card shows.</summary>
 public enum FormationSoulInfoBubbleButtons

@@ -120,5 +120,5 @@ public sealed partial class SpiritListChapterPage : PageContainer
             userSpiritManager.ResetChapter(chapter);
         });
 
-    UiTemplate? Template(ref UiTemplate? field, string id) => SpiritViews.Template(_diContainer, ref field, id);
+    UiTemplate Template(ref UiTemplate? field, string id) => SpiritViews.Template(_diContainer, ref field, id);
 }

@@ -56,23 +56,17 @@ public sealed partial class SpiritListMainPage : PageContainer
         uiManager.ShowPopup<SpiritListTotalStatBubble>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true).Setup();
     }
 
-    /// <summary>The item backpack on its spirit tab; the not-ready alert while the backpack is not built.</summary>
+    /// <summary>The item backpack on its spirit tab.</summary>
     public void OnClickBackpack()
     {
-        if (_diContainer.GetService<ScreenTemplateRegistry>() is not { } registry || !registry.IsBuilt(InjectedObjectID.ItemBackpackPage)
-            || Template(ref backpackPage, InjectedObjectID.ItemBackpackPage) is not { } template)
-        {
-            uiManager.ShowAlert(Localization.Get("MainPage_FeatureNotReady", "此功能尚未開放"), 2);
-            return;
-        }
-        var node = uiManager.ShowPage(template, null, false, true);
+        var node = uiManager.ShowPage(Template(ref backpackPage, InjectedObjectID.ItemBackpackPage), null, false, true);
         ScreenSetup.Call<IItemBackpackPage>(node, p => p.Setup(2));
     }
 
     /// <summary>The ranking button does nothing.</summary>
     public void OnClickRanking() { }
 
-    UiTemplate? Template(ref UiTemplate? field, string id) => SpiritViews.Template(_diContainer, ref field, id);
+    UiTemplate Template(ref UiTemplate? field, string id) => SpiritViews.Template(_diContainer, ref field, id);
 }
 
 /// <summary>A chapter of the spirit list: its name and its score over the sum of its entries' scores; a tap opens the chapter.</summary>
@@ -121,17 +115,9 @@ public sealed partial class SpiritListChapterCell : Component
 /// <summary>What the spirit screens draw and open alike.</summary>
 public static class SpiritViews
 {
-    /// <summary>The template of a screen by id, kept in <paramref name="field"/>; none (logged) when it is not built.</summary>
-    public static UiTemplate? Template(IServiceProvider services, ref UiTemplate? field, string id)
-    {
-        if (field != null) return field;
-        try { return field = services.GetRequiredKeyedService<UiTemplate>(id); }
-        catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException)
-        {
-            Logger.Error($"spirit list: {e.Message}");
-            return null;
-        }
-    }
+    /// <summary>The template of a screen by id, kept in <paramref name="field"/>.</summary>
+    public static UiTemplate Template(IServiceProvider services, ref UiTemplate? field, string id) =>
+        field ??= services.GetRequiredKeyedService<UiTemplate>(id);
 
     /// <summary>The common confirm popup of the resets: title, question, confirm runs <paramref name="onConfirm"/>, with a cancel button.</summary>
     public static void Confirm(IServiceProvider services, UIManager uiManager, ref UiTemplate? template, string title, string content, Action onConfirm)

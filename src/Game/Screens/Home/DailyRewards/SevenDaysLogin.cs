@@ -47,7 +47,7 @@ public sealed partial class SevenDaysLoginPage : PageContainer, ISevenDaysLoginP
 
     public void OnClickHeroButton() { }
 
-    /// <summary>Opens the store on its exchange tab; while the store is not built, the home page's not-ready alert.</summary>
+    /// <summary>Opens the store on its exchange tab.</summary>
     public void OnClickRedirectButton() =>
         new ScreenOpener(_services, uiManager).OpenPage(InjectedObjectID.StorePage, n => ScreenSetup.Call<IStorePage>(n, p => p.Setup(ExchangeStore, false)));
 }

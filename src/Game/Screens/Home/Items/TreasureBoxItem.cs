@@ -59,8 +59,7 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
             {
                 var shard = reward.assetType == AssetType.GOD_SHARD;
                 var count = shard ? reward.amount : FirstGodRow(id)?.rarity == MonsterGodRarity.SSR ? 60 : 40;
-                if (Make<IMonsterGodIcon>(InjectedObjectID.MonsterGodIconController) is { } god) god.Setup(id, shard, 0, count, IconScale, IconScale, true);
-                else ItemIcon(item);
+                Make<IMonsterGodIcon>(InjectedObjectID.MonsterGodIconController)?.Setup(id, shard, 0, count, IconScale, IconScale, true);
                 SetName(Localization.Get("monster_god_name_" + id));
                 amount = GodShardLine(id);
                 break;
@@ -86,8 +85,7 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
                 SetName(Localization.Get("item_name_" + id));
                 break;
             case AssetType.TALISMAN:
-                if (Make<ITalismanIcon>(InjectedObjectID.TalismanItemIcon) is { } talisman) talisman.Setup(id, null, IconScale, IconScale, true, true);
-                else ItemIcon(item);
+                Make<ITalismanIcon>(InjectedObjectID.TalismanItemIcon)?.Setup(id, null, IconScale, IconScale, true, true);
                 SetName(Localization.Get("item_name_" + id));
                 break;
             case AssetType.SOUL:
@@ -98,7 +96,6 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
                     soulIcon.Setup(soul, false, false, IconScale, IconScale, true);
                     soulIcon.ShowInfoOnTap();
                 }
-                else SoulStandIn(soul);
                 SetName(SoulName(soul));
                 break;
             default:
@@ -120,27 +117,14 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
             icon.Setup(item, null, null, IconScale, IconScale, false, true);
     }
 
-    /// <summary>An icon from its template under the holder; none when that screen is not built yet.</summary>
+    /// <summary>An icon from its template under the holder.</summary>
     T? Make<T>(string id) where T : class
     {
-        if (iconHolder == null || services.GetService<ScreenTemplateRegistry>() is not { } registry || !registry.IsBuilt(id)) return null;
+        if (iconHolder == null) return null;
         var node = services.GetRequiredKeyedService<UiTemplate>(id).Instantiate(services, iconHolder);
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
         node.AnchoredPosition = Vector2.Zero;
         return node.GetComponentInChildren<T>(includeInactive: true);
-    }
-
-    // Until the soul icon is built: the soul's rank frame around a gem of its position.
-    void SoulStandIn(UserSoul soul)
-    {
-        if (iconHolder == null) return;
-        var size = 120 * IconScale;
-        var rank = Math.Clamp(soul.rank, 0, 5);
-        var hue = ArtCatalog.Hue("soul" + soul.typeId);
-        var type = Localization.Get("SoulName_Type_" + soul.typeId);
-        Themed.Image("SoulIcon", new LayeredArt(ArtCatalog.ItemBase(rank), new EmblemArt(MaskShape.Diamond, hue, UiTheme.Colors.Darker(hue, 0.5f),
-            type.Length > 0 ? type[..1] : "魂", share: 0.7f), ArtCatalog.ItemFrame(rank)))
-            .Anchor(AnchorPreset.Center).Size(size, size).Under(iconHolder);
     }
 
     string SoulName(UserSoul soul) => TreasureBoxRules.SoulName(soul, services.GetService<IUserSouls>());

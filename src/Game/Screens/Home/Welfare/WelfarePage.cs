@@ -165,7 +165,7 @@ public sealed partial class WelfarePage : PageContainer, IWelfarePage
 
     static Action<Node> Redirect() => node => ScreenSetup.Call<IRedirectSetup>(node, p => p.Setup());
 
-    /// <summary>Opens the row's event page (not as root); an event whose page is not built shows the not-ready alert.</summary>
+    /// <summary>Opens the row's event page (not as root).</summary>
     public void OnRowTapped(BonusEventData row)
     {
         Logger.Debug($"WelfarePage: {row.eventType} {row.eventId}");
