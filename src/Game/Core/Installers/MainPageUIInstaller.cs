@@ -138,7 +138,7 @@ public sealed class MainPageUIInstaller : IInstaller
         r.Add(InjectedObjectID.ChatOverlayRoomCell, "UI/Chat/ChatOverlayRoomCell", Game.Screens.Social.Chat.ChatOverlayRoomCell.Build);
         r.Add(InjectedObjectID.ChatSettingPopup, "UI/Chat/ChatSettingPopup", Game.Screens.Social.Chat.ChatSettingPopup.Build);
         r.Add(InjectedObjectID.BulletScreenCamera, "UI/Chat/BulletScreenCamera", Game.Screens.Social.BulletScreen.BulletScreenHost.BuildCamera);
-        r.Add(InjectedObjectID.BulletScreenCanvas, "UI/Chat/BulletScreenCanvas");
+        r.Add(InjectedObjectID.BulletScreenCanvas, "UI/Chat/BulletScreenCanvas", Game.Ui.BulletScreenLayer.BuildCanvas);
         r.Add(InjectedObjectID.BulletScreenContainer, "UI/Chat/BulletScreenContainer", Game.Screens.Social.BulletScreen.BulletScreenContainer.Build);
         r.Add(InjectedObjectID.BulletScreenUnit, "UI/Chat/BulletScreenUnit", Game.Screens.Social.BulletScreen.BulletScreenUnit.Build);
 
@@ -206,8 +206,8 @@ public sealed class MainPageUIInstaller : IInstaller
         // "UI/FriendPage/"
         r.Add(InjectedObjectID.FriendMainPage, "UI/FriendPage/FriendMainPage", Game.Screens.Social.Friends.FriendMainPage.Build);
         r.Add(InjectedObjectID.FriendDeletePopup, "UI/FriendPage/FriendDeletePopup", Game.Screens.Social.Friends.FriendDeletePopup.Build);
-        r.Add(InjectedObjectID.FriendInfoPopup, "UI/FriendPage/FriendInfoPopup");
-        r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup");
+        r.Add(InjectedObjectID.FriendInfoPopup, "UI/FriendPage/FriendInfoPopup", Game.Screens.Social.Friends.FriendInfoPopup.Build);
+        r.Add(InjectedObjectID.FriendBlackListPopup, "UI/FriendPage/FriendBlackListPopup", Game.Screens.Social.Friends.FriendBlackListPopup.Build);
 
         // "UI/Gacha/"
         r.Add(InjectedObjectID.GachaMainPage, "UI/Gacha/GachaMainPage", Screens.Store.Gacha.GachaMainPage.Build);

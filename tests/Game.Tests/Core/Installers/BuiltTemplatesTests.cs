@@ -16,6 +16,13 @@ public sealed class BuiltTemplatesTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void Every_registered_template_path_has_its_builder()
+    {
+        var registry = _host.Game.Get<ScreenTemplateRegistry>();
+        Assert.Empty(registry.Paths.Where(p => !registry.IsBuilt(p.Key)).Select(p => $"{p.Key} ({p.Value})"));
+    }
+
+    [Fact]
     public void Every_built_screen_template_is_made_by_the_games_container()
     {
         var registry = _host.Game.Get<ScreenTemplateRegistry>();
