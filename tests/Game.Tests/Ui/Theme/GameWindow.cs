@@ -18,8 +18,14 @@ public sealed class GameWindowFixture : IDisposable
 
     public const int Width = 1280, Height = 1024;
 
-    public RaylibRenderer Renderer =>
-        _renderer ??= new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = "game tests", TargetFps = 0, Resizable = false });
+    public RaylibRenderer Renderer => _renderer ??= Open();
+
+    // A display that cannot be reached fails the window tests instead of crashing the test host.
+    static RaylibRenderer Open()
+    {
+        using var display = DisplayHold.Open();
+        return new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = "game tests", TargetFps = 0, Resizable = false });
+    }
 
     public void Dispose() => _renderer?.Dispose();
 }
