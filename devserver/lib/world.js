@@ -4,11 +4,37 @@
 // folder world/users/<userId>/ holds one user's state the same way
 // (account, user, profile, items, heroes, formations, ...), as world.users[userId].
 // `player` names the player's own user, the one the account login hands out.
+// The files are written as of SEED_NOW; a world starts at its clock's time, each seeded moment
+// of its history as long before that start as it was before SEED_NOW, so that the demo guild
+// chatted two hours ago whenever the server starts.
 
 const fs = require('node:fs');
 const path = require('node:path');
 const crypto = require('node:crypto');
 const { seedState } = require('./random');
+const { Clock } = require('./clock');
+
+/** The moment the seed files are written as of. */
+const SEED_NOW = Date.parse('2025-01-05T10:00:00.000Z');
+// What happened before the world starts: when a message was written, a mail sent, a log line
+// logged, a member joined or last came in. Moments the rules count from (resets, regeneration,
+// expiry, the server's opening) stay as written: they lie long enough ago that every count has
+// started over, as the rules expect of a world a player comes back to.
+const HISTORY_KEYS = new Set(['createTime', 'datetime', 'joinTime', 'lastLoginTime']);
+const ISO_TIME = /^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}(\.\d+)?Z$/;
+
+/** The seed `value` with its moments of history moved by `deltaMs`. */
+function shiftHistory(value, deltaMs) {
+  if (Array.isArray(value)) return value.map((v) => shiftHistory(v, deltaMs));
+  if (!value || typeof value !== 'object') return value;
+  const out = {};
+  for (const [k, v] of Object.entries(value)) {
+    out[k] = HISTORY_KEYS.has(k) && typeof v === 'string' && ISO_TIME.test(v)
+      ? new Date(Date.parse(v) + deltaMs).toISOString()
+      : shiftHistory(v, deltaMs);
+  }
+  return out;
+}
 
 function readFolder(dir) {
   const out = {};
@@ -24,7 +50,7 @@ function readFolder(dir) {
  * they replace the named keys of each named user.
  */
 function loadWorld(dir, overrides = {}, { seed } = {}) {
-  const world = readFolder(dir);
+  let world = readFolder(dir);
   world.users = {};
   const usersDir = dir && path.join(dir, 'users');
   if (usersDir && fs.existsSync(usersDir)) {
@@ -32,11 +58,14 @@ function loadWorld(dir, overrides = {}, { seed } = {}) {
       if (fs.statSync(path.join(usersDir, id)).isDirectory()) world.users[id] = readFolder(path.join(usersDir, id));
     }
   }
+  // The clock given (by the overrides or the folder) is where the world starts; by default now.
+  const clock = overrides?.clock || world.clock || { offsetMs: 0, frozenMs: null };
+  const { clock: _, ...seeded } = world;
+  world = { ...shiftHistory(seeded, new Clock(clock).nowMs() - SEED_NOW), clock };
   for (const [key, value] of Object.entries(overrides || {})) {
     if (key !== 'users') world[key] = value;
     else for (const [id, state] of Object.entries(value || {})) world.users[id] = { ...world.users[id], ...state };
   }
-  world.clock ||= { offsetMs: 0, frozenMs: null };
   world.random = { seed: seed ?? world.random?.seed ?? 1 };
   world.random.state = seedState(world.random.seed);
   return issueTokens(world);
@@ -75,4 +104,4 @@ function demoLogin(world, userId) {
   return { accountId: state.account.id, token: state.account.token, prefix: state.user.serverPrefix, userId };
 }
 
-module.exports = { loadWorld, issueTokens, userRecord, fullProfile, loginInfo, demoLogin };
+module.exports = { loadWorld, issueTokens, userRecord, fullProfile, loginInfo, demoLogin, SEED_NOW };
