@@ -16,24 +16,23 @@ const { Clock } = require('./clock');
 
 /** The moment the seed files are written as of. */
 const SEED_NOW = Date.parse('2025-01-05T10:00:00.000Z');
-// What happened before the world starts: when a message was written, a mail sent, a log line
-// logged, a member joined or last came in. Moments the rules count from (resets, regeneration,
-// expiry, the server's opening) stay as written: they lie long enough ago that every count has
-// started over, as the rules expect of a world a player comes back to.
-const HISTORY_KEYS = new Set(['createTime', 'datetime', 'joinTime', 'lastLoginTime']);
-const ISO_TIME = /^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}(\.\d+)?Z$/;
+// What a player reads as having happened before the world starts: the chat, the mails' dates,
+// the guild logs, when members joined, when players last came in. Every other moment (resets,
+// regeneration, expiry, account age, the server's opening) stays as written: the rules count from
+// those, long enough ago that every count has started over.
+const HISTORY = [
+  (w) => (w.chat?.messages || []).map((m) => [m, 'createTime']),
+  (w) => Object.values(w.users).flatMap((u) => [[u.user, 'lastLoginTime'], ...(Array.isArray(u.mails) ? u.mails : []).map((m) => [m, 'createTime'])]),
+  (w) => (w.guilds || []).flatMap((g) => [...(g.records || []).map((r) => [r, 'datetime']), ...(g.members || []).map((m) => [m, 'joinTime'])]),
+  (w) => (w.guildRequests || []).map((m) => [m, 'joinTime']),
+];
 
-/** The seed `value` with its moments of history moved by `deltaMs`. */
-function shiftHistory(value, deltaMs) {
-  if (Array.isArray(value)) return value.map((v) => shiftHistory(v, deltaMs));
-  if (!value || typeof value !== 'object') return value;
-  const out = {};
-  for (const [k, v] of Object.entries(value)) {
-    out[k] = HISTORY_KEYS.has(k) && typeof v === 'string' && ISO_TIME.test(v)
-      ? new Date(Date.parse(v) + deltaMs).toISOString()
-      : shiftHistory(v, deltaMs);
+/** Moves the seed world's history by `deltaMs`. */
+function shiftHistory(world, deltaMs) {
+  for (const [record, key] of HISTORY.flatMap((of) => of(world))) {
+    const ms = typeof record?.[key] === 'string' ? Date.parse(record[key]) : NaN;
+    if (Number.isFinite(ms)) record[key] = new Date(ms + deltaMs).toISOString();
   }
-  return out;
 }
 
 function readFolder(dir) {
@@ -50,7 +49,7 @@ function readFolder(dir) {
  * they replace the named keys of each named user.
  */
 function loadWorld(dir, overrides = {}, { seed } = {}) {
-  let world = readFolder(dir);
+  const world = readFolder(dir);
   world.users = {};
   const usersDir = dir && path.join(dir, 'users');
   if (usersDir && fs.existsSync(usersDir)) {
@@ -60,8 +59,8 @@ function loadWorld(dir, overrides = {}, { seed } = {}) {
   }
   // The clock given (by the overrides or the folder) is where the world starts; by default now.
   const clock = overrides?.clock || world.clock || { offsetMs: 0, frozenMs: null };
-  const { clock: _, ...seeded } = world;
-  world = { ...shiftHistory(seeded, new Clock(clock).nowMs() - SEED_NOW), clock };
+  shiftHistory(world, new Clock(clock).nowMs() - SEED_NOW);
+  world.clock = clock;
   for (const [key, value] of Object.entries(overrides || {})) {
     if (key !== 'users') world[key] = value;
     else for (const [id, state] of Object.entries(value || {})) world.users[id] = { ...world.users[id], ...state };
