@@ -4,11 +4,36 @@
 // folder world/users/<userId>/ holds one user's state the same way
 // (account, user, profile, items, heroes, formations, ...), as world.users[userId].
 // `player` names the player's own user, the one the account login hands out.
+// The files are written as of SEED_NOW; a world starts at its clock's time, each seeded moment
+// of its history as long before that start as it was before SEED_NOW, so that the demo guild
+// chatted two hours ago whenever the server starts.
 
 const fs = require('node:fs');
 const path = require('node:path');
 const crypto = require('node:crypto');
 const { seedState } = require('./random');
+const { Clock } = require('./clock');
+
+/** The moment the seed files are written as of. */
+const SEED_NOW = Date.parse('2025-01-05T10:00:00.000Z');
+// What a player reads as having happened before the world starts: the chat, the mails' dates,
+// the guild logs, when members joined, when players last came in. Every other moment (resets,
+// regeneration, expiry, account age, the server's opening) stays as written: the rules count from
+// those, long enough ago that every count has started over.
+const HISTORY = [
+  (w) => (w.chat?.messages || []).map((m) => [m, 'createTime']),
+  (w) => Object.values(w.users).flatMap((u) => [[u.user, 'lastLoginTime'], ...(Array.isArray(u.mails) ? u.mails : []).map((m) => [m, 'createTime'])]),
+  (w) => (w.guilds || []).flatMap((g) => [...(g.records || []).map((r) => [r, 'datetime']), ...(g.members || []).map((m) => [m, 'joinTime'])]),
+  (w) => (w.guildRequests || []).map((m) => [m, 'joinTime']),
+];
+
+/** Moves the seed world's history by `deltaMs`. */
+function shiftHistory(world, deltaMs) {
+  for (const [record, key] of HISTORY.flatMap((of) => of(world))) {
+    const ms = typeof record?.[key] === 'string' ? Date.parse(record[key]) : NaN;
+    if (Number.isFinite(ms)) record[key] = new Date(ms + deltaMs).toISOString();
+  }
+}
 
 function readFolder(dir) {
   const out = {};
@@ -32,11 +57,14 @@ function loadWorld(dir, overrides = {}, { seed } = {}) {
       if (fs.statSync(path.join(usersDir, id)).isDirectory()) world.users[id] = readFolder(path.join(usersDir, id));
     }
   }
+  // The clock given (by the overrides or the folder) is where the world starts; by default now.
+  const clock = overrides?.clock || world.clock || { offsetMs: 0, frozenMs: null };
+  shiftHistory(world, new Clock(clock).nowMs() - SEED_NOW);
+  world.clock = clock;
   for (const [key, value] of Object.entries(overrides || {})) {
     if (key !== 'users') world[key] = value;
     else for (const [id, state] of Object.entries(value || {})) world.users[id] = { ...world.users[id], ...state };
   }
-  world.clock ||= { offsetMs: 0, frozenMs: null };
   world.random = { seed: seed ?? world.random?.seed ?? 1 };
   world.random.state = seedState(world.random.seed);
   return issueTokens(world);
@@ -75,4 +103,4 @@ function demoLogin(world, userId) {
   return { accountId: state.account.id, token: state.account.token, prefix: state.user.serverPrefix, userId };
 }
 
-module.exports = { loadWorld, issueTokens, userRecord, fullProfile, loginInfo, demoLogin };
+module.exports = { loadWorld, issueTokens, userRecord, fullProfile, loginInfo, demoLogin, SEED_NOW };

@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options, ClientSettings? settings = null, bool autoLogin = false)
     {
         _options = options;
+        // First, before anything is set up: no display fails here, with nothing to undo.
+        using var display = options.Headless ? null : DisplayHold.Open();
         Data = new DataDirectory(DataDirectory.ResolveRoot(AppName, options.DataDir));
         Config.UsePersistentDataPath(Data.Root);
         if (options.DebugLog) Logger.EnableDebugOutput(Path.Combine(Data.Root, "logs", "client.log"));

@@ -11,14 +11,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
-        if (!options.Headless && OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            // Opening a window without a display crashes inside the native library; say what to do instead.
-            Console.Error.WriteLine("No display: set DISPLAY, run under xvfb-run, or pass --headless.");
-            return 2;
-        }
         var settings = new ClientSettings();
         if (settings.ApplyArguments(args) is { } refused)
         {
@@ -30,6 +22,11 @@ public static class Program
             using var host = new DesktopHost(options, settings, autoLogin: args.Contains(AutoLoginOption));
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestStop(); };
             return host.Run();
+        }
+        catch (Engine.Rendering.NoDisplayException e)
+        {
+            Console.Error.WriteLine($"{e.Message}: set DISPLAY, run under xvfb-run, or pass --headless.");
+            return 2;
         }
         catch (Exception e)
         {

@@ -34,6 +34,48 @@ public sealed class LoggerTests
         Assert.All(lines, l => Assert.DoesNotContain("s3cr3t-abc", l));
     }
 
+    // A push flood once grew the debug log by megabytes a second, each 100,000-character payload written whole.
+    [Fact]
+    public void A_flood_leaves_a_bounded_file_of_cut_lines_with_the_secrets_masked()
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, "logs", "client.log");
+        // The secret straddles the cut: masking must come first.
+        var payload = "{\"event\":\"Chat:Push\",\"data\":\"" + new string('x', 1960) + "\",\"token\":\"s3cr3t-abc\",\"rest\":\"" + new string('y', 8000) + "\"}";
+        const int lines = 6000; // about 13 MB cut, 60 MB whole
+        var console = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        Logger.EnableDebugOutput(path);
+        try
+        {
+            for (int i = 0; i < lines; i++) Logger.DebugFormat("receiveData #{0}: {1}", i, payload);
+        }
+        finally
+        {
+            Logger.DisableDebugOutput();
+            Console.SetOut(console);
+        }
+
+        var files = new[] { path, path + ".1" };
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, Logger.MaxFileBytes));
+        var written = files.SelectMany(File.ReadLines).ToList();
+        Assert.InRange(written.Count, 2, lines - 1); // the oldest went with the roll
+        Assert.All(written, l =>
+        {
+            Assert.InRange(l.Length, Logger.MaxMessageLength, Logger.MaxMessageLength + 80);
+            Assert.Matches(@"\] receiveData #\d+: \{""event"".* …\[[\d,]+ more characters left out\]$", l);
+            Assert.DoesNotContain("s3cr3t", l);
+        });
+        Assert.Contains($"receiveData #{lines - 1}:", File.ReadLines(path).Last());
+    }
+
+    [Theory]
+    [InlineData("0123456789", 10, "0123456789")]
+    [InlineData("0123456789AB", 10, "0123456789 …[2 more characters left out]")]
+    [InlineData("abc😀def", 4, "abc …[5 more characters left out]")] // never half an emoji
+    public void Cut_keeps_the_head_and_says_how_much_went(string message, int max, string expected) =>
+        Assert.Equal(expected, Logger.Cut(message, max));
+
     [Fact]
     public void The_shipped_logger_writes_exceptions_only()
     {

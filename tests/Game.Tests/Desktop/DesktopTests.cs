@@ -44,9 +44,31 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal((540, 960), PngSize(shot));
     }
 
+    // A window asked of a display no server answers (unset, or one whose server is gone or resetting)
+    // ended the process in native code; it is a plain refusal with a word on what to do.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_without_a_reachable_display_is_refused_not_a_crash(bool displaySet)
+    {
+        var (code, output) = Run(["--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--server", "http://127.0.0.1:1"],
+            withoutDisplay: true, display: displaySet ? UnservedDisplay() : null);
+        Assert.True(code == 2, $"exit {code}: {output}");
+        Assert.Contains("no display", output);
+        Assert.Contains("--headless", output);
+    }
+
+    // A display number with no X server listening on this machine.
+    static string UnservedDisplay()
+    {
+        int n = 900;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        return ":" + n;
+    }
+
     static (int code, string output) Run(params string[] args) => Run(args, withoutDisplay: false);
 
-    static (int code, string output) Run(string[] args, bool withoutDisplay)
+    static (int code, string output) Run(string[] args, bool withoutDisplay, string? display = null)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Game.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -54,6 +76,7 @@ public sealed class DesktopRunTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("GAME_DATA_DIR");
         if (withoutDisplay) psi.Environment.Remove("DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

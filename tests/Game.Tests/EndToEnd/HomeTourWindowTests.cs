@@ -1,6 +1,5 @@
 using Engine.Core;
 using Engine.Input;
-using Engine.Tests.Rendering;
 using Game.Screens.Home;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
@@ -177,28 +176,9 @@ public sealed class HomeTourWindowTests(GameWindowFixture window)
         return path;
     }
 
-    // The least share of the screen below the header that a screen's own content must mark.
+    // The least share of the screen below the header that a screen's own content must mark: more than its bare background.
     const double MinDrawn = 0.02;
 
-    /// <summary>
-    /// The share of the portrait screen, below its header, on an edge of something drawn: a pixel that differs
-    /// clearly from its right or lower neighbour. Grounds, gradients, glows and sparse stars mark almost none;
-    /// panels, icons and texts mark many.
-    /// </summary>
-    static double DrawnShare(string picture)
-    {
-        var png = new PngPixels(picture);
-        int width = png.Height * 9 / 16, top = png.Height / 8, bottom = png.Height - 8;
-        int marked = 0, total = 0;
-        for (int y = top; y < bottom; y += 2)
-            for (int x = 0; x < width - 1; x += 2)
-            {
-                total++;
-                var p = png[x, y];
-                if (Differs(p, png[x + 1, y]) || Differs(p, png[x, y + 1])) marked++;
-            }
-        return (double)marked / total;
-    }
-
-    static bool Differs(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60;
+    // The portrait screen in the window's left part, at a reach of one pixel: panels, icons and texts count, grounds and glows not.
+    static double DrawnShare(string picture) => TestHost.DrawnShare.Of(picture, screenWidth: GameWindowFixture.Height * 9 / 16);
 }

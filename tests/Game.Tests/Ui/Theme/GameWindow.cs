@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 
 namespace Game.Tests.Ui.Theme;
@@ -14,14 +15,52 @@ public sealed class GameWindowCollection : ICollectionFixture<GameWindowFixture>
 
 public sealed class GameWindowFixture : IDisposable
 {
-    RaylibRenderer? _renderer;
+    static RaylibRenderer? _renderer;
+    static int _thread;
 
     public const int Width = 1280, Height = 1024;
 
-    public RaylibRenderer Renderer =>
-        _renderer ??= new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = "game tests", TargetFps = 0, Resizable = false });
+    /// <summary>Set by the running test when it takes the window (see <see cref="TestHost.CheckSheetPicturesAttribute"/>).</summary>
+    internal static readonly AsyncLocal<StrongBox<bool>?> UsedByTest = new();
 
-    public void Dispose() => _renderer?.Dispose();
+    /// <summary>
+    /// The window, on the thread that opened it: its drawing context answers there only, and a window
+    /// driven from another thread draws black frames without a word.
+    /// </summary>
+    public RaylibRenderer Renderer
+    {
+        get
+        {
+            if (UsedByTest.Value is { } used) used.Value = true;
+            if (_renderer == null)
+            {
+                _renderer = Open();
+                _thread = Environment.CurrentManagedThreadId;
+            }
+            else if (OffItsThread() is { } moved)
+                throw new InvalidOperationException($"the window is driven from a thread not its own ({moved}): "
+                    + "a window test before this one awaited and went on elsewhere; window tests must run synchronously");
+            return _renderer;
+        }
+    }
+
+    /// <summary>Null on the window's thread (or with no window), else which threads differ.</summary>
+    internal static string? OffItsThread() =>
+        _renderer == null || Environment.CurrentManagedThreadId == _thread ? null
+            : $"opened on thread {_thread}, now on {Environment.CurrentManagedThreadId}";
+
+    // A display that cannot be reached fails the window tests instead of crashing the test host.
+    static RaylibRenderer Open()
+    {
+        using var display = DisplayHold.Open();
+        return new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = "game tests", TargetFps = 0, Resizable = false });
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
 }
 
 /// <summary>A window test: skipped without a display.</summary>
