@@ -2,6 +2,7 @@
 // the client logs in, asks for it, stores speed 3 and replays it to its end in a window.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Battle.Bench [-- --headless] [--stage D-2] [--hide name ...]
 // (--hide also takes bg, hud, units and hpbars: the scene's background, its HUD, the figures and their bars).
+// --screenshot FILE keeps the window's picture of the replay's 900th frame.
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -84,6 +85,7 @@ try
     while (scene.sequenceRoutine is not { IsDone: true })
     {
         BenchWindow.HideNodes(loop.Root, hide);
+        if (frames == 899 && options.Value("--screenshot") is { } shot) renderer.RequestScreenshot(shot);
         times.Time("replay", () => loop.Step(1f / 60f));
         if (++frames % 600 == 0) times.NoteDraws("replay", renderer);
         if (frames > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
