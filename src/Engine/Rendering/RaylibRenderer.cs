@@ -44,6 +44,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("a raylib window is already open in this process");
         var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
         Raylib.SetConfigFlags(flags);
+        // raylib goes on after a failed platform start and dies in native code: a display we cannot reach is an exception here.
+        using var display = DisplayHold.Open();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window (is a display available?)");
         if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);

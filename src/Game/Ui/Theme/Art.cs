@@ -117,6 +117,10 @@ public sealed class EmblemArt(MaskShape shape, Color body, Color edge, string? g
     public Color Body { get; } = body;
     public string? GlyphText { get; } = glyph;
 
+    // Four layered shapes and a glyph: kept as a picture, as the panels are.
+    public override string? PictureKey => _key ??= $"Emblem|{Shape}|{Body}|{edge}|{GlyphText}|{glyphColor}|{share}";
+    string? _key;
+
     public override void Draw(in ArtCanvas c)
     {
         var outer = c.Square(share);

@@ -12,13 +12,15 @@ namespace Game.Ui.Theme;
 public class ThemedImage : Image
 {
     /// <summary>What is drawn while there is no sprite; with neither, nothing is drawn.</summary>
-    public Art? Art { get; set; }
+    public Art? Art { get => _art; set { if (!ReferenceEquals(_art, value)) { _art = value; SetVisualDirty(); } } }
+    Art? _art;
 
     /// <summary>The atlas and sprite last asked for, or none.</summary>
     public (string Atlas, string Sprite)? SpriteKey { get; private set; }
 
     /// <summary>The greyed look of an inactive icon (the grey material of the templates).</summary>
-    public bool Grey { get; set; }
+    public bool Grey { get => _grey; set { if (_grey != value) { _grey = value; SetVisualDirty(); } } }
+    bool _grey;
 
     /// <summary>
     /// Asks for a named atlas sprite. A new name clears the sprite shown for the previous one, so the
@@ -96,11 +98,8 @@ public class ThemedImage : Image
         // Layered art drawn whole shows from its kept picture; shadow and outline copies recolour every layer, so they draw the shapes.
         if (Type != ImageType.Filled && !ctx.IsEffectPass && Node.Loop is { } loop
             && ArtPictures.For(ctx.Renderer).TryDraw(art, dest, UiMath.ScaleOf(Node), grey, ctx.Resolve(own), loop.Time.FrameCount)) return;
-        var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c =>
-        {
-            if (grey) c = UiTheme.Colors.Grey(c);
-            return ctx.Resolve(c.Multiply(own));
-        });
+        (_paintCtx, _paintOwn, _paintGrey) = (ctx, own, grey);
+        var canvas = new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), _paint ??= Paint);
         // A filled image shows its art whole, cut to the filled part (bars keep their rounded ends).
         if (Type == ImageType.Filled && FillMethod != FillMethod.Radial360)
         {
@@ -111,6 +110,18 @@ public class ThemedImage : Image
             return;
         }
         art.Draw(canvas);
+    }
+
+    // One delegate for every draw (a lambda here was most of what a scrolled list allocated a frame): it reads the draw's state from fields.
+    Func<Color, Color>? _paint;
+    UiDrawContext? _paintCtx;
+    Color _paintOwn;
+    bool _paintGrey;
+
+    Color Paint(Color c)
+    {
+        if (_paintGrey) c = UiTheme.Colors.Grey(c);
+        return _paintCtx!.Resolve(c.Multiply(_paintOwn));
     }
 
     Rect FilledPart(Rect dest)

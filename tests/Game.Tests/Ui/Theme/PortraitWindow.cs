@@ -46,6 +46,12 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public IRenderTexture CreateLayerTexture(int width, int height) => window.CreateLayerTexture(width, height);
     public bool InRenderTexture => window.InRenderTexture;
     public void BeginRenderTexture(IRenderTexture target, Color clear) => window.BeginRenderTexture(target, clear);
+    // What the window does better than the interface's defaults, passed on so pictures show the client's own drawing.
+    public bool PlacesTargets => window.PlacesTargets;
+    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin) => window.BeginRenderTexture(target, clear, origin);
+    public void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads) => window.DrawQuads(texture, quads);
+    public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept) =>
+        window.DrawText(font, text, position, size, color, spacing, ref kept);
     public void EndRenderTexture() => window.EndRenderTexture();
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => window.LoadShader(name, vertexSource, fragmentSource);
     public void BeginShader(IShader shader) => window.BeginShader(shader);
