@@ -296,9 +296,10 @@ public sealed class GuildHallRedPocketCell(UserGuildManager userGuildManager) : 
         cell.title.Color = UiTheme.Colors.GoldLight;
         cell.owner = GuildViews.Text(root, "Owner", 120, -70, 250, 32, TextRole.Secondary);
         cell.owner.Color = UiTheme.Colors.Text;
-        var well = Themed.Panel("ValueWell", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(120, -100).Size(160, 32).Under(root).Node;
+        // The value's blue reads on parchment, not on the navy of a well.
+        var well = Themed.Panel("ValueWell", PanelStyle.Light).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(120, -100).Size(160, 32).Under(root).Node;
         cell.gemIcon = RedPocketViews.Gem(well, 4, -16, 28);
-        cell.value = GuildViews.Text(well, "Value", 38, -16, 116, 30, TextRole.Number);
+        cell.value = GuildViews.Text(well, "Value", 38, -16, 116, 30, TextRole.BodyOnLight);
         cell.claimButton = GuildViews.Button(root, "ClaimButton", Localization.Get("GuildHallRedPocketCellClaim"), ButtonStyle.Primary, -84, 0, 140, 60, AnchorPreset.Right);
         cell.claimButton.dragScrollRect = true;
         return root;
