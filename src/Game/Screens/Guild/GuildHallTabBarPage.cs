@@ -387,21 +387,22 @@ public sealed class GuildHallNewsPage : Component
         page.guildDescText.Wrap = true;
         page.guildDescText.Alignment = TextAnchor.UpperLeft;
 
+        // The row keeps ten units inside the info panel's edges (the panel is inset ten from the content's).
         var buttons = UI.Node("ButtonRow").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -380).Height(70).Under(root).Node;
-        var list = GuildViews.Button(buttons, "GuildListButton", Localization.Get("GuildHallNewsGuildList", "公會列表"), ButtonStyle.Secondary, -200, 0, 170, 60);
+        var list = GuildViews.Button(buttons, "GuildListButton", Localization.Get("GuildHallNewsGuildList", "公會列表"), ButtonStyle.Secondary, -195, 0, 170, 60);
         list.onClick += page.OnClickGuildListButton;
-        var quit = GuildViews.Button(buttons, "QuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger, 200, 0, 170, 60);
+        var quit = GuildViews.Button(buttons, "QuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger, 195, 0, 170, 60);
         quit.onClick += page.OnClickLeaveButton;
         page.quitButton = quit.Node;
         var manageLayer = UI.Node("ManageLayer").Fill().Under(buttons).Node;
         page.manageLayer = manageLayer;
-        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -45, 0, 120, 60);
+        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -40, 0, 120, 60);
         rename.onClick += page.OnClickRenameButton;
-        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 85, 0, 120, 60);
+        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 90, 0, 120, 60);
         announce.onClick += page.OnClickEditAnnouncementButton;
-        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 215, 0, 120, 60);
+        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 220, 0, 120, 60);
         recruit.onClick += page.OnClickRecruitButton;
-        var manage = GuildViews.Button(buttons, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Primary, -200 + 0, -76, 170, 60);
+        var manage = GuildViews.Button(buttons, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Primary, -195, -76, 170, 60);
         manage.onClick += page.OnClickManagerButton;
         page.manageButton = manage.Node;
         manage.Node.SetParent(manageLayer);
