@@ -96,7 +96,8 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         node.SiblingIndex = 0;
         var marker = node.GetComponentInChildren<GuildEventContestPlayer>(includeInactive: true);
         if (marker == null) return null;
-        var profile = userProfileLiteManager.GetUserProfileLite(userId, null);
+        // The own profile is the account's: the lite cache may not hold it, or hold a copy from before the last update.
+        var profile = userId == OwnUserId && gameAccountManager.currentUserProfile is { } own ? own : userProfileLiteManager.GetUserProfileLite(userId, null);
         marker.Setup(userId, guildId, OwnGuildId != null && guildId == OwnGuildId, RichText.Escape(profile?.name ?? ""),
             RichText.Escape(userProfileLiteManager.GetGuildName(guildId)), profile?.leaderId ?? "");
         return marker;
@@ -238,6 +239,12 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         }
     }
 
+    /// <summary>Keeps the markers' name plates from covering each other, the own plate in its place first.</summary>
+    public readonly NamePlateDeclutter plates = new();
+
+    // After the markers' moves of this frame.
+    protected override void LateUpdate() => plates.Update(userPlayerObj, otherPlayerObjs);
+
     // ---------------- gather ----------------
 
     /// <summary>The gather line: a link to the position, or the none text; the button (managers only) follows the position unless choosing.</summary>
@@ -332,11 +339,13 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     /// <summary>
     /// The page's frame: header, phase line and member count, the scrolled map of <paramref name="size"/> (markers above
     /// the nodes), the gather line, the attack menu, the corner buttons, the alerts and the dead blocker.
-    /// Returns the node the map goes under.
+    /// <paramref name="infoHeight"/> is room under the phase line for a panel of the page's own, which the map then
+    /// starts below instead of lying under it. Returns the node the map goes under.
     /// </summary>
-    protected static Node BuildFrame(TemplateContext ctx, Node root, GuildEventMapPage page, string title, Vector2 size, out Node bottomButtons)
+    protected static Node BuildFrame(TemplateContext ctx, Node root, GuildEventMapPage page, string title, Vector2 size, out Node bottomButtons, float infoHeight = 0)
     {
-        const float top = PageParts.HeaderHeight + 64, bottom = 470;
+        const float bottom = 470;
+        float top = InfoTop + infoHeight;
         var view = UI.Node("MapScroll").Fill().Stretch(0, bottom, 0, top).Clip().Under(root).Node;
         Themed.Image("MapGround", new PanelArt(new ShapeStyle { Top = Color.Hex("#34402F"), Bottom = Color.Hex("#1E2A22"), Radius = 0 })).Fill().Under(view);
         var content = UI.Node("Content").Anchor(AnchorPreset.Center).Size(size.X, size.Y).Under(view).Node;
@@ -394,6 +403,9 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         b.AddComponent<LayoutElement>().PreferredHeight = 56;
         Clicks.Bind(b, click, page);
     }
+
+    /// <summary>Where the page's own panel starts: under the header and the phase line.</summary>
+    protected const float InfoTop = PageParts.HeaderHeight + 64;
 
     /// <summary>The panel at the map's top right that holds the damage ranking, above the map and below the alerts.</summary>
     protected static Node RankingPanel(Node root, GuildEventMapPage page, float height)
