@@ -34,7 +34,8 @@ public static class BenchWindow
     public static string? DrawsOfLastFrame(IRenderer renderer) => renderer switch
     {
         RaylibRenderer window => window.LastFrame.Describe(renderer.Width * renderer.Height),
-        HeadlessRenderer recorded => string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}")) + $"; {recorded.Calls.Count} draws",
+        HeadlessRenderer recorded => string.Join(", ", recorded.Calls.GroupBy(c => c.Kind).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"))
+            + $"; {recorded.Calls.Count} draws; quads in {Math.Round(recorded.Calls.Where(c => c.Kind == DrawKind.Quad).Sum(c => 1 / Math.Max(1, c.Value)))} batches",
         _ => null,
     };
 }

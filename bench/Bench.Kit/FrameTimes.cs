@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Engine.Rendering;
 
 namespace Bench.Kit;
 
@@ -9,6 +10,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public const double Budget = 16;
     readonly Dictionary<string, List<double>> _phases = new();
     readonly Dictionary<string, string> _draws = new();
+    readonly Dictionary<string, (long bytes, int frames)> _allocated = new();
     readonly Stopwatch _clock = new();
 
     public IReadOnlyDictionary<string, List<double>> Phases => _phases;
@@ -18,10 +20,16 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     /// <summary>Times one frame under a phase.</summary>
     public double Time(string phase, Action frame)
     {
+        BenchEvents.Log.FrameStart(phase);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _clock.Restart();
         frame();
         _clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        BenchEvents.Log.FrameEnd();
         double ms = _clock.Elapsed.TotalMilliseconds;
+        var (sum, n) = _allocated.GetValueOrDefault(phase);
+        _allocated[phase] = (sum + bytes, n + 1);
         Add(phase, ms);
         floor?.AfterPageFrame();
         return ms;
@@ -32,6 +40,9 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     {
         floor?.Take();
         if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
+        if (Environment.GetEnvironmentVariable("BENCH_QUADS") != null && renderer is HeadlessRenderer h)
+            foreach (var g in h.Calls.Where(c => c.Kind == DrawKind.Quad).GroupBy(c => (c.Value, c.Texture, c.Target)).OrderByDescending(g => g.Count()).Take(12))
+                Console.WriteLine($"  {phase}: {g.Count()} quads in batches of {g.Key.Value} from {g.Key.Texture}{(g.Key.Target is { } t ? " into " + t : "")}");
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
     }
@@ -56,6 +67,16 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
 
     public static int Over(IEnumerable<double> times) => times.Count(t => t > Budget);
 
+    /// <summary>Bytes the main thread allocated per timed frame of a phase (of all phases: null).</summary>
+    public double AllocatedPerFrame(string? phase = null)
+    {
+        var (bytes, frames) = phase != null ? _allocated.GetValueOrDefault(phase)
+            : (_allocated.Values.Sum(a => a.bytes), _allocated.Values.Sum(a => a.frames));
+        return frames == 0 ? 0 : bytes / (double)frames;
+    }
+
+    static string KiB(double bytes) => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024:0.0} KiB allocated a frame");
+
     /// <summary>One line per phase, then one for all frames with the count over the budget and <paramref name="extra"/>.</summary>
     public void Print(string title, string extra = "")
     {
@@ -63,10 +84,10 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         int width = Math.Max(10, _phases.Keys.Select(k => k.Length).DefaultIfEmpty(0).Max());
         foreach (var (name, t) in _phases)
         {
-            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}");
+            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}; {KiB(AllocatedPerFrame(name))}");
             if (_draws.TryGetValue(name, out var d)) Console.WriteLine($"  {"".PadRight(width)}   last frame: {d}");
         }
         var all = All;
-        Console.WriteLine($"  {"all".PadRight(width)} {all.Count,5} frames: {Stats(all)}; over 16 ms: {Over(all)}{extra}");
+        Console.WriteLine($"  {"all".PadRight(width)} {all.Count,5} frames: {Stats(all)}; over 16 ms: {Over(all)}; {KiB(AllocatedPerFrame())}{extra}");
     }
 }

@@ -1,7 +1,8 @@
 // Frame time of the chat in the game's own composition: the overlay over the home page with 1,000 messages
 // in the Server channel, scrolling, a new message every 10 frames; then 50 bullet lines and the top banner
 // flying over the home page.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Chat.Bench [-- --headless] [--frames N]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Chat.Bench [-- --headless] [--frames N] [--hide name ...]
+// "home" is the page below with nothing of the chat on it, the yardstick of what the overlay and the bullets add.
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -20,10 +21,10 @@ using Game.Screens.Social.Chat;
 using Game.Settings;
 using Microsoft.Extensions.DependencyInjection;
 
-bool headless = args.Contains("--headless");
-int phase = args.SkipWhile(a => a != "--frames").Skip(1).Select(int.Parse).FirstOrDefault(600);
+var options = new BenchArgs(args);
+int phase = options.Int("--frames", 600);
 
-IRenderer renderer = BenchWindow.Open(new BenchArgs(args), "chat bench");
+IRenderer renderer = BenchWindow.Open(options, "chat bench");
 var folder = BenchData.Folder("chat");
 using var bench = BenchGame.Start(renderer, folder);
 var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
@@ -70,29 +71,30 @@ var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
 
+var times = new FrameTimes(FloorMeasure.For(renderer, loop));
+void Run(string name, int frames, Action<int>? each = null)
+{
+    for (int f = 0; f < frames; f++)
+    {
+        each?.Invoke(f);
+        BenchWindow.HideNodes(loop.Root, options.Hide);
+        times.Time(name, () => loop.Step(1f / 60f));
+    }
+    times.NoteDraws(name, renderer);
+}
+
+times.Floor?.Take();
+Run("home", phase / 2);
+
 var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.ChatOverlay);
 var open = Stopwatch.StartNew();
 var overlay = ui.ShowOverlay<ChatOverlay>(template);
 loop.Step(1f / 60f);
 overlay.OnChannelTapBtn((int)ChatChannelType.Server);
 loop.Step(1f / 60f);
-open.Stop(); // the first showing: 1,000 rows made once
+open.Stop(); // the first showing of the channel's 1,000 rows
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up
-
-var times = new Dictionary<string, List<double>>();
-var sw = new Stopwatch();
-void Run(string name, int frames, Action<int>? each = null)
-{
-    var list = times.TryGetValue(name, out var l) ? l : times[name] = new List<double>(frames);
-    for (int f = 0; f < frames; f++)
-    {
-        each?.Invoke(f);
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        list.Add(sw.Elapsed.TotalMilliseconds);
-    }
-}
+times.Floor?.Take();
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
 int collections = GC.CollectionCount(0);
@@ -123,13 +125,10 @@ int nodes = loop.Root.DescendantsAndSelf().Count();
 renderer.Dispose();
 try { Directory.Delete(folder, true); } catch (IOException) { }
 
-string Stats(List<double> t)
-{
-    var s = t.Order().ToList();
-    return string.Create(CultureInfo.InvariantCulture, $"median {s[s.Count / 2]:0.000} ms, 99th percentile {s[(int)(s.Count * 0.99)]:0.000} ms, worst {s[^1]:0.000} ms");
-}
-var all = times.Values.SelectMany(t => t).ToList();
-Console.WriteLine($"{(headless ? "headless" : "window")}: chat, {all.Count} frames, {nodes} nodes");
-foreach (var (name, t) in times) Console.WriteLine($"  {name,-10} {t.Count,4} frames: {Stats(t)}; over 16 ms: {t.Count(x => x > 16)}");
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"  first overlay showing with 1,000 rows {open.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
+var all = times.All;
+times.Print($"{(options.Headless ? "headless" : "window")}: chat over the home page, {all.Count} frames, {nodes} nodes",
+    string.Create(CultureInfo.InvariantCulture, $"; first overlay showing with 1,000 rows {open.Elapsed.TotalMilliseconds:0.0} ms; {collections} collections"));
+var (home, _, _) = FrameTimes.Of(times.Phases["home"]);
+var (bullets, _, _) = FrameTimes.Of(times.Phases["bullets"]);
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the bullets add {bullets - home:0.000} ms to the home page's median"));
+FloorMeasure.Print(all, times.Floor);

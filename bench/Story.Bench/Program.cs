@@ -1,6 +1,6 @@
 // Frame time of the story player in the game's own composition: the demo story "1" at AutoX3 (choices taken as they
 // come), then a story of three portraits whose one line carries every effect id. Frames after the preload only.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Story.Bench [-- --headless]
+// Then the companion's tap game. Run: xvfb-run -a dotnet run -c Release --project bench/Story.Bench [-- --headless] [--hide name ...]
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -13,8 +13,8 @@ using Game.Data.Economy;
 using Game.Screens.Story.Player;
 using Game.Settings;
 
-bool headless = args.Contains("--headless");
-IRenderer renderer = BenchWindow.Open(new BenchArgs(args), "story bench");
+var options = new BenchArgs(args);
+IRenderer renderer = BenchWindow.Open(options, "story bench");
 using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
 GameLoop.Main = loop;
 
@@ -40,35 +40,27 @@ for (int i = 0; i < 3; i++)
 game.Get<AVGSettingManager>().ConfigMap["bench"] = new AVGSetting { id = "bench", background = "3", skipable = true, canAuto = true, conversationIds = ["bench_0", "bench_1", "bench_2"], startId = "bench_0" };
 
 var avg = game.Get<AVGManager>();
-var results = new List<(string name, List<double> ms)>();
+var stories = new FrameTimes(FloorMeasure.For(renderer, loop));
 foreach (var story in new[] { "1", "bench" })
 {
     avg.PlayAVGById(story, null, null);
     var player = (AVGPlayer)avg.curPlayer!;
     for (int i = 0; i < 600 && player.Flow?.currentConversation == null; i++) loop.Step(1f / 60f);
     player.Flow!.SetCurrentAutoMode(AVGAutoMode.AutoX3);
-    var ms = new List<double>();
-    var sw = new Stopwatch();
+    stories.Floor?.Take();
+    var name = "story " + story;
     for (int f = 0; f < 60 * 90 && !player.IsRemoved; f++)
     {
         if (player.choiceGroup!.ActiveSelf) player.choiceButtons[0].Click();
         // Transitions and Beginnings wait for a tap even on auto.
         if (f % 120 == 119) player.OnClickContext();
-        sw.Restart();
-        loop.Step(1f / 60f);
-        sw.Stop();
-        ms.Add(sw.Elapsed.TotalMilliseconds);
+        BenchWindow.HideNodes(loop.Root, options.Hide);
+        stories.Time(name, () => loop.Step(1f / 60f));
+        if (f % 600 == 599 && !player.IsRemoved) stories.NoteDraws(name, renderer);
     }
-    results.Add((story, ms));
 }
-
-foreach (var (name, ms) in results)
-{
-    var sorted = ms.OrderBy(x => x).ToList();
-    double P(double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"story {name}: {ms.Count} frames, median {P(0.5):F2} ms, p99 {P(0.99):F2} ms, worst {sorted[^1]:F2} ms, over 16 ms {ms.Count(x => x > 16)}"));
-}
+stories.Print($"{(options.Headless ? "headless" : "window")}: the story player at AutoX3");
+FloorMeasure.Print(stories.All, stories.Floor);
 
 // The companion's tap game: ten taps a second on its touch areas (two of three score, with pop-ups and cost
 // pop-ups), through the flash into pose 2; the score is held below the target so that the game goes on.
@@ -82,9 +74,8 @@ var tapNode = game.UIManager.ShowPage(templates.Get(Game.Core.Installers.Injecte
 var tapPage = tapNode.GetComponent<Game.Screens.Story.Companion.SecretaryMiniGamePage>()!;
 tapPage.Setup(row, false);
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
-BenchWindow.HideNodes(tapNode, new BenchArgs(args).Hide);
-var tapTimes = new List<double>();
-var tapWatch = new Stopwatch();
+var taps = new FrameTimes(FloorMeasure.For(renderer, loop));
+taps.Floor?.Take();
 string[] areas = ["head_happy", "hand_flirty", "shoulder_unhappy"];
 for (int f = 0; f < 60 * 20; f++)
 {
@@ -93,11 +84,9 @@ for (int f = 0; f < 60 * 20; f++)
         if (tapPage.score.localScore >= row.gameTargetScore - 2 * row.gameScoreEarn) tapPage.score.localScore = row.phase2Score;
         tapPage.OnClickArea(areas[f / 6 % 3], new Vector2(360 + f % 90, 520 + f % 160));
     }
-    tapWatch.Restart();
-    loop.Step(1f / 60f);
-    tapWatch.Stop();
-    tapTimes.Add(tapWatch.Elapsed.TotalMilliseconds);
+    BenchWindow.HideNodes(tapNode, options.Hide);
+    taps.Time("taps", () => loop.Step(1f / 60f));
+    if (f % 600 == 599) taps.NoteDraws("taps", renderer);
 }
-var tapSorted = tapTimes.OrderBy(x => x).ToList();
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"tap game: {tapTimes.Count} frames, pose {tapPage.currentPose}, median {tapSorted[tapSorted.Count / 2]:F2} ms, p99 {tapSorted[(int)(0.99 * tapSorted.Count)]:F2} ms, worst {tapSorted[^1]:F2} ms, over 16 ms {tapTimes.Count(x => x > 16)}"));
+taps.Print($"{(options.Headless ? "headless" : "window")}: the companion's tap game, pose {tapPage.currentPose}");
+FloorMeasure.Print(taps.All, taps.Floor);

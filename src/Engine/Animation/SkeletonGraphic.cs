@@ -45,6 +45,7 @@ public class SkeletonGraphic : Graphic
         _player = new SkeletonPlayer(data);
         StartIdle();
         OnSkeletonChanged();
+        SetVisualDirty();
     }
 
     void StartIdle()
@@ -55,7 +56,7 @@ public class SkeletonGraphic : Graphic
     protected virtual void OnSkeletonChanged() { }
 
     public float TimeScale { get => _player.TimeScale; set => _player.TimeScale = value; }
-    public bool FlipX { get => _player.FlipX; set => _player.FlipX = value; }
+    public bool FlipX { get => _player.FlipX; set { if (_player.FlipX != value) { _player.FlipX = value; SetVisualDirty(); } } }
 
     public TrackEntry SetAnimation(int track, string name, bool loop) => _player.SetAnimation(track, name, loop);
     public TrackEntry AddAnimation(int track, string name, bool loop, float delay = 0) => _player.AddAnimation(track, name, loop, delay);
@@ -84,9 +85,9 @@ public class SkeletonGraphic : Graphic
     {
         if (Data.HasAttachments)
         {
-            var tint = DrawColor;
             var toScreen = SkeletonToScreen * Matrix3x2.CreateTranslation(ctx.Offset);
-            SkeletonDrawing.Draw(ctx.Renderer, _player, toScreen, a => PartPicture(ctx.Renderer, a), c => ctx.Resolve(c.Multiply(tint)));
+            var painter = new Painter(this, ctx, DrawColor);
+            SkeletonDrawing.Draw(ctx.Renderer, _player, toScreen, ref painter);
             return;
         }
         var color = ctx.Resolve(DrawColor);
@@ -98,6 +99,12 @@ public class SkeletonGraphic : Graphic
         if (picture.IsValid) dest = Image.Fit(dest, source.Size);
         if (FlipX) source = source with { Width = -source.Width };
         ctx.Renderer.DrawTexture(picture, source, dest, color);
+    }
+
+    readonly struct Painter(SkeletonGraphic graphic, UiDrawContext ctx, Color tint) : ISkeletonPainter
+    {
+        public SkeletonPart? Picture(AttachmentData attachment) => graphic.PartPicture(ctx.Renderer, attachment);
+        public Color Paint(Color c) => ctx.Resolve(c.Multiply(tint));
     }
 
     ITexture PictureFor(IRenderer renderer)

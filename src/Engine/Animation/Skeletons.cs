@@ -11,6 +11,8 @@ public sealed class Skeletons : IFrameSystem
 {
     readonly List<SkeletonGraphic> _graphics = new();
     readonly List<BoneFollower> _followers = new();
+    readonly List<SkeletonGraphic> _running = new();
+    readonly List<BoneFollower> _runningFollowers = new();
 
     public static Skeletons For(GameLoop loop) => loop.GetOrAddService(l =>
     {
@@ -28,11 +30,20 @@ public sealed class Skeletons : IFrameSystem
     void IFrameSystem.OnFrame(GameLoop loop)
     {
         var dt = loop.Time.DeltaTime;
-        foreach (var g in _graphics.ToArray())
+        // Copied, as an update may start or stop another skeleton; the copy is kept from frame to frame.
+        _running.Clear();
+        _running.AddRange(_graphics);
+        foreach (var g in _running)
         {
             try { g.Player.Update(dt); }
             catch (Exception e) { EngineErrors.Report(e, g); }
+            // A posed skeleton draws anew (pictures kept of subtrees it is in).
+            g.Node?.InvalidateDrawing();
         }
-        foreach (var f in _followers.ToArray()) f.Follow();
+        _running.Clear();
+        _runningFollowers.Clear();
+        _runningFollowers.AddRange(_followers);
+        foreach (var f in _runningFollowers) f.Follow();
+        _runningFollowers.Clear();
     }
 }

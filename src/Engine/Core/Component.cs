@@ -35,6 +35,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (this is IDrawnExtent) Node?.MarkBoundsDirty();
+            Node?.InvalidateDrawing();
             if (Node == null || !Node.ActiveInHierarchy || !_awake) return;
             if (value) CallEnable(Node.Loop!);
             else CallDisable(Node.Loop!);

@@ -9,6 +9,12 @@ public interface IDrawnExtent
     Rect? LocalDrawExtent { get; }
 }
 
+/// <summary>A picture kept of a subtree, told when something in the subtree changes what it draws.</summary>
+public interface IDrawingCache
+{
+    void Invalidate();
+}
+
 /// <summary>What a subtree may draw: nothing, something within a rect, or something it cannot bound.</summary>
 public readonly record struct DrawExtent
 {

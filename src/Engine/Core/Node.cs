@@ -52,6 +52,10 @@ public sealed class Node
     int _orderVersion = -1;
     bool _siblingOrder;
 
+    // A picture kept of this subtree (a buffered container), told when anything below changes what it draws.
+    IDrawingCache? _drawingCache;
+    static int _liveCaches;
+
     public Node(string name = "Node") { Name = name; }
 
     public string Name { get; set; }
@@ -105,6 +109,7 @@ public sealed class Node
         {
             oldParent._children.Remove(this);
             oldParent.ChildrenVersion++;
+            oldParent.InvalidateDrawing();
         }
         _parent = parent;
         if (parent != null)
@@ -112,6 +117,7 @@ public sealed class Node
             if (index < 0 || index > parent._children.Count) parent._children.Add(this);
             else parent._children.Insert(index, this);
             parent.ChildrenVersion++;
+            parent.InvalidateDrawing();
         }
         _localDirty = _worldDirty = true;
         oldParent?.MarkBoundsDirty();
@@ -126,6 +132,7 @@ public sealed class Node
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         _parent.ChildrenVersion++;
+        _parent.InvalidateDrawing();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -183,6 +190,7 @@ public sealed class Node
         _activeSelf = active;
         _parent?.ChildLayoutChanged();
         _parent?.MarkBoundsDirty();
+        InvalidateParentDrawing();
         RefreshState(_loop, (_parent == null ? _loop?.Root == this : _parent._activeInHierarchy) && active);
     }
 
@@ -220,6 +228,7 @@ public sealed class Node
         component.Node = this;
         _components.Add(component);
         if (component is IDrawnExtent) MarkBoundsDirty();
+        InvalidateDrawing();
         component.Attached();
         if (_activeInHierarchy) component.HierarchyActivated(_loop!);
         return component;
@@ -282,6 +291,7 @@ public sealed class Node
     {
         if (!_components.Remove(component)) return;
         if (component is IDrawnExtent) MarkBoundsDirty();
+        InvalidateDrawing();
         component.Detached(_activeInHierarchy ? _loop : null);
     }
 
@@ -305,6 +315,7 @@ public sealed class Node
             _parent._children.Remove(this);
             _parent.ChildrenVersion++;
             _parent.MarkBoundsDirty();
+            _parent.InvalidateDrawing();
             _parent = null;
         }
         TearDown(loop);
@@ -319,6 +330,7 @@ public sealed class Node
         foreach (var c in _components.ToArray()) c.Detached(null, destroyed: true);
         _components.Clear();
         _children.Clear();
+        DrawingCache = null;
         _loop = null;
         IsDestroyed = true;
     }
@@ -337,7 +349,11 @@ public sealed class Node
     /// <summary>Draw order among siblings: higher draws later (on top); ties keep sibling order.</summary>
     public int ZOrder { get => _zOrder; set { if (_zOrder != value) { _zOrder = value; _parent?.BumpChildren(); } } }
 
-    void BumpChildren() => ChildrenVersion++;
+    void BumpChildren()
+    {
+        ChildrenVersion++;
+        InvalidateDrawing();
+    }
 
     /// <summary>Bumped whenever a child's size delta, scale or active flag changes; layout groups key on it.</summary>
     public int ChildLayoutVersion { get; private set; }
@@ -431,6 +447,7 @@ public sealed class Node
     {
         _localDirty = true;
         _parent?.MarkBoundsDirty();
+        InvalidateParentDrawing();
     }
 
     Rect ParentRect() => _parent?.LocalRect ?? new Rect(0, 0, 0, 0);
@@ -496,10 +513,60 @@ public sealed class Node
         _localDirty = false;
     }
 
+    // ---------- pictures kept of subtrees ----------
+
+    /// <summary>
+    /// The picture kept of this subtree (see <c>Engine.Ui.BufferedContainer</c>), told of every change below that
+    /// alters what the subtree draws; null when none is kept. One per node.
+    /// </summary>
+    public IDrawingCache? DrawingCache
+    {
+        get => _drawingCache;
+        set
+        {
+            if (_drawingCache == value) return;
+            if (_drawingCache == null) Interlocked.Increment(ref _liveCaches);
+            else if (value == null) Interlocked.Decrement(ref _liveCaches);
+            _drawingCache = value;
+        }
+    }
+
+    /// <summary>
+    /// Says that what this node draws changed: the pictures kept of the subtrees it is in are drawn anew. Moves,
+    /// sizes, activity, children, components, colours and texts say so themselves; a graphic whose look changes
+    /// by other means calls it.
+    /// </summary>
+    public void InvalidateDrawing()
+    {
+        if (_liveCaches == 0 || _drawingPhase > 0) return;
+        for (var n = this; n != null; n = n._parent) n._drawingCache?.Invalidate();
+    }
+
+    [ThreadStatic] static int _drawingPhase;
+
+    /// <summary>While the returned scope lasts (the UI drawing a frame), changes are not taken as changes to kept pictures.</summary>
+    internal static DrawingScope DrawingPhase()
+    {
+        _drawingPhase++;
+        return default;
+    }
+
+    internal readonly struct DrawingScope : IDisposable
+    {
+        public void Dispose() => _drawingPhase--;
+    }
+
+    // What this node draws in its parent changed (it moved, came or went): the parent's pictures and those above.
+    void InvalidateParentDrawing() => _parent?.InvalidateDrawing();
+
     // ---------- what the subtree draws ----------
 
     /// <summary>Says that what this node itself draws changed (a text's words, a graphic added or switched).</summary>
-    public void MarkDrawnExtentDirty() => MarkBoundsDirty();
+    public void MarkDrawnExtentDirty()
+    {
+        MarkBoundsDirty();
+        InvalidateDrawing();
+    }
 
     // This node's subtree bounds, and so those of every ancestor, are stale. A dirty node's ancestors are
     // always dirty too (computing a node's bounds computes its whole subtree), so the walk stops at the first.

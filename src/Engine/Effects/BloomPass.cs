@@ -39,6 +39,9 @@ public sealed class BloomPass : Graphic
 
     protected internal override Rect DrawBounds => Node.Loop is { } loop ? new Rect(0, 0, loop.ScreenSize.X, loop.ScreenSize.Y) : Node.WorldBounds;
 
+    // It shows what is drawn below it, which a picture of its subtree would freeze.
+    protected internal override bool CanBeKept => false;
+
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         if (!IsOn || Intensity <= 0 || ctx.IsEffectPass || ctx.Ui is not { } ui) return;

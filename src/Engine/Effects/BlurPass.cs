@@ -61,6 +61,9 @@ public sealed class BlurPass : Graphic
         _on && !_captureDue && _blurred != null && _capture is { } c && c.Width == (int)screen.Width && c.Height == (int)screen.Height
         && _horizontal is { IsValid: true } && _vertical is { IsValid: true } && DrawColor.A == 255;
 
+    // It shows what is drawn below it, which a picture of its subtree would freeze.
+    protected internal override bool CanBeKept => false;
+
     protected internal override void OnDraw(UiDrawContext ctx)
     {
         if (!_on || ctx.IsEffectPass || ctx.Ui is not { } ui) return;

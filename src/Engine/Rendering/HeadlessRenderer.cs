@@ -4,12 +4,13 @@ using Engine.Text;
 
 namespace Engine.Rendering;
 
-public enum DrawKind { Texture, NineSlice, Filled, Rect, RoundedRect, Outline, RoundedOutline, Line, Text, Placeholder, Quad }
+/// <summary>Kinds of draws; <see cref="Quads"/> is a batch of quads of one texture (the window counts it once).</summary>
+public enum DrawKind { Texture, NineSlice, Filled, Rect, RoundedRect, Outline, RoundedOutline, Line, Text, Placeholder, Quad, Quads }
 
 /// <summary>
 /// One recorded draw. <see cref="Dest"/> is where it lands (for text: the measured box; for lines: the
 /// bounding box); <see cref="Clip"/> is the clip in force; <see cref="Target"/> names the render texture drawn into.
-/// <see cref="Value"/> holds the fill amount, the line or outline thickness, the corner radius or the font size.
+/// <see cref="Value"/> holds the fill amount, the line or outline thickness, the corner radius, the font size or a batched quad's batch size.
 /// <see cref="Points"/> holds a quad's corners (bottom-left, top-left, top-right, bottom-right; <see cref="Dest"/> is their bounding box).
 /// </summary>
 public readonly record struct DrawCall(
@@ -125,6 +126,14 @@ public sealed class HeadlessRenderer : IRenderer
         Add(new DrawCall(kind, bounds, tint, null, Texture: texture.Name, Points: [p0, p1, p2, p3]));
     }
 
+    /// <summary>Each quad recorded as one <see cref="DrawKind.Quad"/>, <see cref="DrawCall.Value"/> holding the size of its batch.</summary>
+    public void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        int first = _calls.Count;
+        foreach (var q in quads) DrawQuad(texture, q.Source, q.P0, q.P1, q.P2, q.P3, q.Tint);
+        for (int i = first; i < _calls.Count; i++) _calls[i] = _calls[i] with { Value = quads.Length };
+    }
+
     public void FillRect(Rect rect, Color color) => Add(new DrawCall(DrawKind.Rect, rect, color, null));
     public void FillRoundedRect(Rect rect, float radius, Color color) => Add(new DrawCall(DrawKind.RoundedRect, rect, color, null, Value: radius));
     public void DrawRectOutline(Rect rect, float thickness, Color color) => Add(new DrawCall(DrawKind.Outline, rect, color, null, Value: thickness));
@@ -142,6 +151,20 @@ public sealed class HeadlessRenderer : IRenderer
         Add(new DrawCall(DrawKind.Text, new Rect(position.X, position.Y, box.X, box.Y), color, null, Texture: font.Name, Text: text.ToString(), Value: size));
     }
 
+    /// <summary>Recorded as the text drawn; a kept text is laid out (measured) only when it changed.</summary>
+    public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        if (kept == null || !kept.Matches(font, text, size, spacing))
+        {
+            kept = new KeptGlyphs(font, text, size, spacing);
+            TextLayouts++;
+        }
+        DrawText(font, text.AsSpan(), position, size, color, spacing);
+    }
+
+    /// <summary>Texts laid out into kept glyphs so far (a kept text that only moves is not laid out again).</summary>
+    public int TextLayouts { get; private set; }
+
     public void PushClip(Rect rect) => _clips.Push(rect);
     public void PopClip() => _clips.Pop();
     public Rect? CurrentClip => _clips.Current;
@@ -153,6 +176,11 @@ public sealed class HeadlessRenderer : IRenderer
         new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
 
     public void BeginRenderTexture(IRenderTexture target, Color clear) => _targets.Push(((HeadlessTexture)target, _clips.Save()));
+
+    /// <summary>Draws into a placed target are recorded in screen pixels, as they are given.</summary>
+    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin) => BeginRenderTexture(target, clear);
+
+    public bool PlacesTargets => true;
 
     public void EndRenderTexture()
     {

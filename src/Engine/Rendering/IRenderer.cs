@@ -66,6 +66,15 @@ public interface IRenderer : IDisposable
     /// </summary>
     void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint);
 
+    /// <summary>
+    /// Draws quads of one texture, in order, as one batch: the same picture as each drawn with <see cref="DrawQuad"/>,
+    /// for less (a skeleton's parts on one page).
+    /// </summary>
+    void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        foreach (var q in quads) DrawQuad(texture, q.Source, q.P0, q.P1, q.P2, q.P3, q.Tint);
+    }
+
     void FillRect(Rect rect, Color color);
     void FillRoundedRect(Rect rect, float radius, Color color);
     void DrawRectOutline(Rect rect, float thickness, Color color);
@@ -77,6 +86,17 @@ public interface IRenderer : IDisposable
     /// Layout (wrapping, alignment) belongs to the caller, who measures through <see cref="IFont"/>.
     /// </summary>
     void DrawText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing = 0);
+
+    /// <summary>
+    /// As <see cref="DrawText(IFont, ReadOnlySpan{char}, Vector2, float, Color, float)"/>, with the caller keeping the
+    /// text's laid-out glyphs in <paramref name="kept"/>: made on the first call, drawn from on later ones while the
+    /// text, font, size and spacing stay the same (a text that only moves), made anew when one of them changes.
+    /// </summary>
+    void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        kept = null;
+        DrawText(font, text.AsSpan(), position, size, color, spacing);
+    }
 
     /// <summary>Intersects the clip with <paramref name="rect"/> until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
@@ -93,6 +113,20 @@ public interface IRenderer : IDisposable
     IRenderTexture CreateLayerTexture(int width, int height);
     /// <summary>Draws go into <paramref name="target"/> until <see cref="EndRenderTexture"/>; the clip stack starts empty inside.</summary>
     void BeginRenderTexture(IRenderTexture target, Color clear);
+
+    /// <summary>
+    /// As <see cref="BeginRenderTexture(IRenderTexture, Color)"/>, the target's top-left corner showing the screen point
+    /// <paramref name="origin"/> (whole pixels): draws and clips stay in screen pixels and land in the target moved
+    /// by -origin, so a part of the screen is drawn into a picture of its own size.
+    /// </summary>
+    void BeginRenderTexture(IRenderTexture target, Color clear, System.Numerics.Vector2 origin)
+    {
+        if (origin != System.Numerics.Vector2.Zero) throw new NotSupportedException($"{GetType().Name} draws into render textures at their origin only");
+        BeginRenderTexture(target, clear);
+    }
+
+    /// <summary>Whether <see cref="BeginRenderTexture(IRenderTexture, Color, System.Numerics.Vector2)"/> takes an origin other than zero.</summary>
+    bool PlacesTargets => false;
     void EndRenderTexture();
     /// <summary>Whether draws go into a render texture now (between <see cref="BeginRenderTexture"/> and its end), not to the screen.</summary>
     bool InRenderTexture { get; }
@@ -108,6 +142,9 @@ public interface IRenderer : IDisposable
     /// </summary>
     void RequestScreenshot(string path);
 }
+
+/// <summary>One quad of a batch (see <see cref="IRenderer.DrawQuad"/> for the corners and the source).</summary>
+public readonly record struct TexturedQuad(Rect Source, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Color Tint);
 
 static class QuadBounds
 {

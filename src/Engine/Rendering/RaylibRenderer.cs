@@ -21,7 +21,8 @@ public sealed record WindowOptions
 
 /// <summary>
 /// The window back end. Raylib allows one window per process: constructing this opens it,
-/// disposing closes it. Everything must be called from the thread that created it.
+/// disposing closes it. Everything must be called from the thread that created it. A draw of
+/// colour or tint alpha 0 leaves every pixel as it was under each of its blends, so it is dropped.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer
 {
@@ -29,7 +30,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     static readonly Color PlaceholderColor = new(150, 70, 150, 170);
 
     readonly ClipStack _clips = new();
-    readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips)> _targets = new();
+    readonly Stack<(RaylibRenderTexture target, ClipStack.Saved clips, Vector2 origin)> _targets = new();
     readonly DynamicFont? _systemFont;
     readonly RenderCounters _counting = new();
     string? _screenshotPath;
@@ -158,7 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
     {
-        if (!Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(rotation == 0 ? dest : RotatedBounds(dest, pivot)) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Texture, Seen(dest), t.Texture.Id);
         UseBlend(t is RaylibRenderTexture { Premultiplied: true });
         var origin = new Vector2(pivot.X * dest.Width, pivot.Y * dest.Height);
@@ -175,7 +176,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint)
     {
-        if (!Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(dest) || !TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.NineSlice, Seen(dest), t.Texture.Id);
         UseBlend(false);
         var c = Rl(tint);
@@ -202,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         FillOrigin origin = FillOrigin.Default, bool clockwise = true)
     {
         amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0 || !Visible(dest)) return;
+        if (amount <= 0 || tint.A == 0 || !Visible(dest)) return;
         if (!TryTexture(texture, dest, tint, out var t)) return;
         _counting.Draw(DrawKind.Filled, Seen(dest), t.Texture.Id);
         UseBlend(false);
@@ -246,23 +247,70 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawQuad(ITexture texture, Rect source, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color tint)
     {
         var bounds = QuadBounds.Of(p0, p1, p2, p3);
-        if (!Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
+        if (tint.A == 0 || !Visible(bounds) || !TryTexture(texture, bounds, tint, out var t)) return;
         _counting.Draw(DrawKind.Quad, Seen(bounds), t.Texture.Id);
         UseBlend(false);
-        var src = t.Source(source);
+        Rlgl.CheckRenderBatchLimit(6);
+        BeginTriangles(t.Texture.Id);
+        QuadVertices(t, new TexturedQuad(source, p0, p1, p2, p3, tint));
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawQuads(ITexture texture, ReadOnlySpan<TexturedQuad> quads)
+    {
+        if (quads.IsEmpty) return;
+        if (texture is not RaylibTexture { IsValid: true } t)
+        {
+            foreach (var q in quads) DrawQuad(texture, q.Source, q.P0, q.P1, q.P2, q.P3, q.Tint);
+            return;
+        }
+        var bounds = Bounds();
+        bool counted = false;
+        int open = 0;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var q = quads[i];
+            var box = QuadBounds.Of(q.P0, q.P1, q.P2, q.P3);
+            if (q.Tint.A == 0 || !box.Overlaps(bounds)) continue;
+            if (!counted)
+            {
+                _counting.Draw(DrawKind.Quads, box.Intersect(bounds), t.Texture.Id);
+                UseBlend(false);
+                counted = true;
+            }
+            else _counting.Fill(box.Intersect(bounds), t.Texture.Id);
+            // Runs of quads between checks of the batch's room: the check may draw the batch so far and start anew.
+            if (open == 0)
+            {
+                Rlgl.CheckRenderBatchLimit(6 * Math.Min(QuadRun, quads.Length - i));
+                BeginTriangles(t.Texture.Id);
+            }
+            QuadVertices(t, q);
+            if (++open == QuadRun)
+            {
+                Rlgl.End();
+                open = 0;
+            }
+        }
+        if (open > 0) Rlgl.End();
+        if (counted) Rlgl.SetTexture(0);
+    }
+
+    const int QuadRun = 256;
+
+    // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
+    static void QuadVertices(RaylibTexture t, in TexturedQuad q)
+    {
+        var src = t.Source(q.Source);
         float tw = t.Texture.Width, th = t.Texture.Height;
         // A negative side flips the region it spans, as raylib's own drawing reads it (render textures are stored bottom-up).
         float left = src.Width < 0 ? src.X - src.Width : src.X, right = src.Width < 0 ? src.X : src.X + src.Width;
         float top = src.Height < 0 ? src.Y - src.Height : src.Y, bottom = src.Height < 0 ? src.Y : src.Y + src.Height;
         float u0 = left / tw, u1 = right / tw, v0 = top / th, v1 = bottom / th;
-        Rlgl.CheckRenderBatchLimit(6);
-        BeginTriangles(t.Texture.Id);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        // Two triangles, counter-clockwise on screen (y down): top-left, bottom-left, bottom-right; top-left, bottom-right, top-right.
-        Vertex(p1, u0, v0); Vertex(p0, u0, v1); Vertex(p3, u1, v1);
-        Vertex(p1, u0, v0); Vertex(p3, u1, v1); Vertex(p2, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.Color4ub(q.Tint.R, q.Tint.G, q.Tint.B, q.Tint.A);
+        Vertex(q.P1, u0, v0); Vertex(q.P0, u0, v1); Vertex(q.P3, u1, v1);
+        Vertex(q.P1, u0, v0); Vertex(q.P3, u1, v1); Vertex(q.P2, u1, v0);
 
         static void Vertex(Vector2 p, float u, float v)
         {
@@ -305,7 +353,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void FillRect(Rect rect, Color color)
     {
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.Rect, Seen(rect), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRec(Rl(rect), Rl(color));
@@ -314,7 +362,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
         if (radius <= 0) { FillRect(rect, color); return; }
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedRect, Seen(rect), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRounded(Rl(rect), Roundness(rect, radius), Segments(radius), Rl(color));
@@ -322,7 +370,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.Outline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleLinesEx(Rl(rect), thickness, Rl(color));
@@ -331,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
         if (radius <= 0) { DrawRectOutline(rect, thickness, color); return; }
-        if (!Visible(rect)) return;
+        if (color.A == 0 || !Visible(rect)) return;
         _counting.Draw(DrawKind.RoundedOutline, new Rect(0, 0, 2 * (rect.Width + rect.Height), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawRectangleRoundedLinesEx(Rl(rect), Roundness(rect, radius), Segments(radius), thickness, Rl(color));
@@ -339,6 +387,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
+        if (color.A == 0) return;
         _counting.Draw(DrawKind.Line, new Rect(0, 0, Vector2.Distance(from, to), thickness), _shapesTexture);
         UseBlend(false);
         Raylib.DrawLineEx(from, to, thickness, Rl(color));
@@ -355,47 +404,99 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (text.IsEmpty || color.A == 0) return;
         if (font is not DynamicFont dynamic)
         {
-            if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
-            UseBlend(false);
-            Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
+            DrawFallbackText(font, text, position, size, color, spacing);
             return;
         }
         float lineHeight = dynamic.LineHeight(size);
+        if (!TextMayShow(position, lineHeight * (1 + text.Count('\n')))) return;
+        _scratch.Count = 0;
+        LayOut(dynamic, text, size, spacing, _scratch);
+        DrawGlyphs(dynamic, _scratch, position, size, color);
+    }
+
+    public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept)
+    {
+        if (font is not DynamicFont dynamic)
+        {
+            kept = null;
+            DrawText(font, text.AsSpan(), position, size, color, spacing);
+            return;
+        }
+        if (string.IsNullOrEmpty(text) || color.A == 0) return;
+        if (kept == null || !kept.Matches(font, text, size, spacing))
+        {
+            kept = new KeptGlyphs(font, text, size, spacing);
+            LayOut(dynamic, text, size, spacing, kept);
+        }
+        if (!TextMayShow(position, kept.Height)) return;
+        DrawGlyphs(dynamic, kept, position, size, color);
+    }
+
+    readonly KeptGlyphs _scratch = new(FixedFont.Instance, "", 0, 0);
+
+    void DrawFallbackText(IFont font, ReadOnlySpan<char> text, Vector2 position, float size, Color color, float spacing)
+    {
+        if (!font.IsValid) EngineLog.WarningOnce("font:" + font.Name, $"font not found: {font.Name}");
+        UseBlend(false);
+        Raylib.DrawTextEx(Raylib.GetFontDefault(), text.ToString(), position, size, MathF.Max(spacing, size / 10), Rl(color));
+    }
+
+    // Text runs right and down from its position: nothing to draw when that lies outside the clip.
+    bool TextMayShow(Vector2 position, float height)
+    {
         var bounds = Bounds();
-        // Text runs right and down from its position: nothing to draw when that lies outside the clip.
-        if (position.X >= bounds.XMax || position.Y >= bounds.YMax
-            || position.Y + lineHeight * (1 + text.Count('\n')) <= bounds.Y) return;
+        return !(position.X >= bounds.XMax || position.Y >= bounds.YMax || position.Y + height <= bounds.Y);
+    }
+
+    /// <summary>The glyphs of a text, their boxes from its position, rasterizing new characters now.</summary>
+    void LayOut(DynamicFont dynamic, ReadOnlySpan<char> text, float size, float spacing, KeptGlyphs into)
+    {
+        _counting.TextLayout();
+        float lineHeight = dynamic.LineHeight(size);
         int px = DynamicFont.PixelSize(size);
         float scale = size / px;
-        bool snap = MathF.Abs(scale - 1) < 1e-3f;
         dynamic.Prepare(text, px);
-        _counting.Call(DrawKind.Text);
-        UseBlend(false);
-        var tint = Rl(color);
-        float x = position.X, y = position.Y;
+        float x = 0, y = 0;
         bool first = true;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            if (cp == '\n') { x = position.X; y += lineHeight; first = true; continue; }
+            if (cp == '\n') { x = 0; y += lineHeight; first = true; continue; }
             if (cp < 32) continue;
             if (!first) x += spacing;
             first = false;
             var g = dynamic.GetGlyph(cp, px);
-            if (g.Page >= 0)
-            {
-                float gx = x + g.OffsetX * scale, gy = y + g.OffsetY * scale;
-                if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
-                if (gx >= bounds.XMax || gy >= bounds.YMax || gx + g.Source.Width * scale <= bounds.X || gy + g.Source.Height * scale <= bounds.Y)
-                {
-                    x += g.Advance * scale;
-                    continue;
-                }
-                var page = dynamic.Pages[g.Page].Texture();
-                _counting.Fill(new Rect(gx, gy, g.Source.Width * scale, g.Source.Height * scale).Intersect(bounds), page.Id);
-                Raylib.DrawTexturePro(page, Rl(g.Source), new Rectangle(gx, gy, g.Source.Width * scale, g.Source.Height * scale), Vector2.Zero, 0, tint);
-            }
+            if (g.Page >= 0) into.Add(new GlyphQuad(g.Page, g.Source, x + g.OffsetX * scale, y + g.OffsetY * scale, g.Source.Width * scale, g.Source.Height * scale));
             x += g.Advance * scale;
+        }
+        into.Height = y + lineHeight;
+    }
+
+    void DrawGlyphs(DynamicFont dynamic, KeptGlyphs glyphs, Vector2 position, float size, Color color)
+    {
+        int px = DynamicFont.PixelSize(size);
+        // Drawn one texel a pixel at whole pixels, so glyphs stay crisp.
+        bool snap = MathF.Abs(size / px - 1) < 1e-3f;
+        var bounds = Bounds();
+        _counting.Call(DrawKind.Text);
+        UseBlend(false);
+        var tint = Rl(color);
+        int page = -1;
+        Texture2D texture = default;
+        var quads = glyphs.Quads;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            ref readonly var q = ref quads[i];
+            float gx = position.X + q.X, gy = position.Y + q.Y;
+            if (snap) { gx = MathF.Round(gx); gy = MathF.Round(gy); }
+            if (gx >= bounds.XMax || gy >= bounds.YMax || gx + q.Width <= bounds.X || gy + q.Height <= bounds.Y) continue;
+            if (q.Page != page)
+            {
+                page = q.Page;
+                texture = dynamic.Pages[page].Texture();
+            }
+            _counting.Fill(new Rect(gx, gy, q.Width, q.Height).Intersect(bounds), texture.Id);
+            Raylib.DrawTexturePro(texture, Rl(q.Source), new Rectangle(gx, gy, q.Width, q.Height), Vector2.Zero, 0, tint);
         }
     }
 
@@ -403,7 +504,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     /// <summary>What can be seen now: the clip, or the whole target.</summary>
     Rect Bounds() => _clips.Current ?? (_targets.Count > 0
-        ? new Rect(0, 0, _targets.Peek().target.Width, _targets.Peek().target.Height)
+        ? new Rect(_targets.Peek().origin.X, _targets.Peek().origin.Y, _targets.Peek().target.Width, _targets.Peek().target.Height)
         : new Rect(0, 0, Width, Height));
 
     // Draws wholly outside what can be seen are dropped before they reach the batch.
@@ -433,10 +534,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public Rect? CurrentClip => _clips.Current;
 
-    static void ApplyScissor(Rect r)
+    void ApplyScissor(Rect r)
     {
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        // Clips are screen pixels; a placed target shows the screen from its origin.
+        var o = _targets.Count > 0 ? _targets.Peek().origin : Vector2.Zero;
+        int x0 = (int)MathF.Floor(r.X - o.X), y0 = (int)MathF.Floor(r.Y - o.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax - o.X), y1 = (int)MathF.Ceiling(r.YMax - o.Y);
         Raylib.BeginScissorMode(x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
     }
 
@@ -476,25 +579,50 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public bool InRenderTexture => _targets.Count > 0;
 
-    public void BeginRenderTexture(IRenderTexture target, Color clear)
+    public void BeginRenderTexture(IRenderTexture target, Color clear) => BeginRenderTexture(target, clear, Vector2.Zero);
+
+    public bool PlacesTargets => true;
+
+    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin)
     {
         if (target is not RaylibRenderTexture { IsValid: true } rt) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
-        _targets.Push((rt, _clips.Save()));
+        if (_targets.Count > 0) UnplaceTarget(_targets.Peek().origin);
+        origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        _targets.Push((rt, _clips.Save(), origin));
         _counting.TargetPass();
         Raylib.BeginTextureMode(rt.Target);
         Raylib.ClearBackground(Rl(clear));
+        PlaceTarget(origin);
     }
 
     public void EndRenderTexture()
     {
         if (_targets.Count == 0) return;
         if (_clips.Depth > 0) Raylib.EndScissorMode();
-        var (_, saved) = _targets.Pop();
+        var (_, saved, origin) = _targets.Pop();
+        UnplaceTarget(origin);
         Raylib.EndTextureMode();
-        if (_targets.Count > 0) Raylib.BeginTextureMode(_targets.Peek().target.Target);
+        if (_targets.Count > 0)
+        {
+            Raylib.BeginTextureMode(_targets.Peek().target.Target);
+            PlaceTarget(_targets.Peek().origin);
+        }
         _clips.Restore(saved);
         if (_clips.Current is { } r) ApplyScissor(r);
+    }
+
+    // Vertices are moved as they are given, so the batch may hold draws of several placements.
+    static void PlaceTarget(Vector2 origin)
+    {
+        if (origin == Vector2.Zero) return;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-origin.X, -origin.Y, 0);
+    }
+
+    static void UnplaceTarget(Vector2 origin)
+    {
+        if (origin != Vector2.Zero) Rlgl.PopMatrix();
     }
 
     // ---- shaders

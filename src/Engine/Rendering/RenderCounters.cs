@@ -20,6 +20,8 @@ public sealed class RenderCounters
     public double PixelsFilled { get; private set; }
     public int TextureSwitches { get; private set; }
     public int TargetPasses { get; private set; }
+    /// <summary>Texts laid out into glyphs (a kept text that only moves is not).</summary>
+    public int TextLayouts { get; private set; }
 
     internal void Draw(DrawKind kind, Rect visible, uint texture)
     {
@@ -36,6 +38,8 @@ public sealed class RenderCounters
 
     internal void Call(DrawKind kind) => _calls[(int)kind]++;
 
+    internal void TextLayout() => TextLayouts++;
+
     internal void TargetPass() { TargetPasses++; _lastTexture = uint.MaxValue; }
 
     internal void CopyTo(RenderCounters into)
@@ -44,6 +48,7 @@ public sealed class RenderCounters
         into.PixelsFilled = PixelsFilled;
         into.TextureSwitches = TextureSwitches;
         into.TargetPasses = TargetPasses;
+        into.TextLayouts = TextLayouts;
     }
 
     internal void Reset()
@@ -52,6 +57,7 @@ public sealed class RenderCounters
         PixelsFilled = 0;
         TextureSwitches = 0;
         TargetPasses = 0;
+        TextLayouts = 0;
         _lastTexture = uint.MaxValue;
     }
 
@@ -62,7 +68,7 @@ public sealed class RenderCounters
         foreach (var kind in Kinds)
             if (_calls[(int)kind] > 0) s.Append(CultureInfo.InvariantCulture, $"{kind} {_calls[(int)kind]}, ");
         s.Append(CultureInfo.InvariantCulture,
-            $"{TotalCalls} draws; filled {PixelsFilled / Math.Max(windowPixels, 1):0.0} windows; {TextureSwitches} texture switches; {TargetPasses} render-target passes");
+            $"{TotalCalls} draws; filled {PixelsFilled / Math.Max(windowPixels, 1):0.0} windows; {TextureSwitches} texture switches; {TargetPasses} render-target passes; {TextLayouts} texts laid out");
         return s.ToString();
     }
 }

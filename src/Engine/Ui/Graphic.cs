@@ -15,13 +15,14 @@ public abstract class Graphic : Component, IDrawnExtent
     static readonly Dictionary<Type, bool> BoundsByRect = new();
     Color _color = Color.White;
 
-    public Color Color { get => _color; set { if (_color != value) { _color = value; OnColorChanged(); } } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; SetVisualDirty(); OnColorChanged(); } } }
 
     /// <summary>Alpha of <see cref="Color"/> on its own, for fades.</summary>
     public float Alpha { get => _color.Alpha; set => Color = _color.WithAlpha(Math.Clamp(value, 0, 1)); }
 
     /// <summary>Multiplied into <see cref="Color"/> when drawing (selectable transitions).</summary>
-    public Color StateTint { get; set; } = Color.White;
+    public Color StateTint { get => _stateTint; set { if (_stateTint != value) { _stateTint = value; SetVisualDirty(); } } }
+    Color _stateTint = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic.</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -65,6 +66,19 @@ public abstract class Graphic : Component, IDrawnExtent
     /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>
     protected void SetExtentDirty() => Node?.MarkDrawnExtentDirty();
 
+    /// <summary>
+    /// Says that this graphic will draw differently: a picture kept of a subtree it is in (<see cref="BufferedContainer"/>)
+    /// is drawn anew. The colour, the state tint and the engine's own graphics' settings say so themselves; a graphic
+    /// whose look follows other state (a field of its own, the clock) calls it whenever that changes.
+    /// </summary>
+    protected void SetVisualDirty() => Node?.InvalidateDrawing();
+
+    /// <summary>
+    /// Whether a picture kept of a subtree may show this graphic as drawn once. False for a graphic that shows what
+    /// lies outside the subtree (a blur of what is drawn below it): a container holding one draws its subtree directly.
+    /// </summary>
+    protected internal virtual bool CanBeKept => true;
+
     /// <summary>Whether a screen point hits this graphic (inside its rect by default).</summary>
     public virtual bool HitTest(Vector2 screenPoint)
     {
@@ -107,7 +121,7 @@ public sealed class UiDrawContext
 {
     internal UiDrawContext(IRenderer renderer, UiSystem? ui) { Renderer = renderer; Ui = ui; }
 
-    public IRenderer Renderer { get; }
+    public IRenderer Renderer { get; internal set; }
     public UiSystem? Ui { get; }
     /// <summary>Product of the fade groups above.</summary>
     public float Alpha { get; internal set; } = 1;
@@ -146,10 +160,14 @@ public interface IGraphicEffect
 /// <summary>A drop shadow: one copy of the node's graphics, offset and recoloured, drawn behind them.</summary>
 public class Shadow : Component, IGraphicEffect
 {
-    public Color EffectColor { get; set; } = new(0, 0, 0, 128);
+    Color _color = new(0, 0, 0, 128);
+    Vector2 _distance = new(1, -1);
+    bool _useAlpha = true;
+
+    public Color EffectColor { get => _color; set { if (_color != value) { _color = value; Node?.InvalidateDrawing(); } } }
     /// <summary>In layout units, y up: (1, -1) is one unit right and one down.</summary>
-    public Vector2 EffectDistance { get; set; } = new(1, -1);
-    public bool UseGraphicAlpha { get; set; } = true;
+    public Vector2 EffectDistance { get => _distance; set { if (_distance != value) { _distance = value; Node?.InvalidateDrawing(); } } }
+    public bool UseGraphicAlpha { get => _useAlpha; set { if (_useAlpha != value) { _useAlpha = value; Node?.InvalidateDrawing(); } } }
 
     public virtual int GetOffsets(Span<Vector2> offsets)
     {
@@ -193,7 +211,8 @@ public interface IPointerRemap
 public sealed class RectMask : Component, IClipper
 {
     /// <summary>Insets of the clip inside the rect, in layout units.</summary>
-    public (float Left, float Bottom, float Right, float Top) Padding { get; set; }
+    public (float Left, float Bottom, float Right, float Top) Padding { get => _padding; set { if (_padding != value) { _padding = value; Node?.InvalidateDrawing(); } } }
+    (float Left, float Bottom, float Right, float Top) _padding;
 
     public Rect ClipRect
     {
@@ -214,7 +233,8 @@ public sealed class RectMask : Component, IClipper
 /// </summary>
 public sealed class Mask : Component, IClipper
 {
-    public bool ShowMaskGraphic { get; set; } = true;
+    bool _show = true;
+    public bool ShowMaskGraphic { get => _show; set { if (_show != value) { _show = value; Node?.InvalidateDrawing(); } } }
     public Rect ClipRect => Node.WorldBounds;
 }
 
@@ -228,11 +248,22 @@ public sealed class FadeGroup : Component
 {
     float _alpha = 1;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0, 1); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            value = Math.Clamp(value, 0, 1);
+            if (_alpha == value) return;
+            _alpha = value;
+            Node?.InvalidateDrawing();
+        }
+    }
     public bool Interactable { get; set; } = true;
     public bool BlocksInput { get; set; } = true;
     /// <summary>This group's alpha and switches do not combine with groups above.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups { get => _ignoreParents; set { if (_ignoreParents != value) { _ignoreParents = value; Node?.InvalidateDrawing(); } } }
+    bool _ignoreParents;
 
     /// <summary>Whether the node takes input: no active fade group at or above it has <see cref="Interactable"/> off.</summary>
     public static bool AllowsInteraction(Node node)

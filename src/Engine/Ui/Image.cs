@@ -13,19 +13,31 @@ public class Image : Graphic, ILayoutElement
     ImageType _type;
     float _fillAmount = 1;
 
-    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetLayoutDirty(); } } }
-    public ImageType Type { get => _type; set { _type = value; SetLayoutDirty(); } }
+    bool _preserveAspect, _fillCenter = true, _fillClockwise = true;
+    FillMethod _fillMethod = FillMethod.Horizontal;
+    FillOrigin _fillOrigin = FillOrigin.Default;
+    float _pixelsPerUnit = 1;
+
+    public Sprite? Sprite { get => _sprite; set { if (_sprite != value) { _sprite = value; SetLayoutDirty(); SetVisualDirty(); } } }
+    public ImageType Type { get => _type; set { _type = value; SetLayoutDirty(); SetVisualDirty(); } }
     /// <summary>Simple and filled images keep the sprite's aspect ratio inside the rect.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect { get => _preserveAspect; set => Set(ref _preserveAspect, value); }
     /// <summary>Sliced and tiled images: draw the centre part.</summary>
-    public bool FillCenter { get; set; } = true;
-    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
-    public FillOrigin FillOrigin { get; set; } = FillOrigin.Default;
-    public bool FillClockwise { get; set; } = true;
+    public bool FillCenter { get => _fillCenter; set => Set(ref _fillCenter, value); }
+    public FillMethod FillMethod { get => _fillMethod; set => Set(ref _fillMethod, value); }
+    public FillOrigin FillOrigin { get => _fillOrigin; set => Set(ref _fillOrigin, value); }
+    public bool FillClockwise { get => _fillClockwise; set => Set(ref _fillClockwise, value); }
     /// <summary>Share of a filled image that shows, 0..1.</summary>
-    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0, 1); }
+    public float FillAmount { get => _fillAmount; set => Set(ref _fillAmount, Math.Clamp(value, 0, 1)); }
     /// <summary>Scales the borders of a sliced image and the tiles of a tiled one.</summary>
-    public float PixelsPerUnitMultiplier { get; set; } = 1;
+    public float PixelsPerUnitMultiplier { get => _pixelsPerUnit; set => Set(ref _pixelsPerUnit, value); }
+
+    void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SetVisualDirty();
+    }
 
     /// <summary>Sizes the rect to the sprite's size.</summary>
     public void SetNativeSize()

@@ -61,41 +61,70 @@ public sealed class OverlapSystem : IFrameSystem
         }
     }
 
+    // Kept from frame to frame: a frame of overlaps allocates nothing.
+    readonly List<(OverlapArea a, OverlapArea b)> _exits = [], _enters = [], _stays = [];
+    readonly List<OverlapArea> _frameAreas = [];
+    readonly List<Rect> _rects = [];
+    static readonly Comparison<(OverlapArea a, OverlapArea b)> ByOrder = (x, y) =>
+        x.a.Order != y.a.Order ? x.a.Order.CompareTo(y.a.Order) : x.b.Order.CompareTo(y.b.Order);
+
     public void OnFrame(GameLoop loop)
     {
-        var exits = new List<(OverlapArea, OverlapArea)>(_removedPairs);
+        _exits.Clear();
+        _exits.AddRange(_removedPairs);
         _removedPairs.Clear();
-        var enters = new List<(OverlapArea, OverlapArea)>();
-        var stays = new List<(OverlapArea, OverlapArea)>();
-        var areas = _areas.ToArray();
-        var rects = areas.Select(a => a.ScreenRect).ToArray();
-        for (int i = 0; i < areas.Length; i++)
-        for (int j = i + 1; j < areas.Length; j++)
+        _enters.Clear();
+        _stays.Clear();
+        _frameAreas.Clear();
+        _frameAreas.AddRange(_areas);
+        _rects.Clear();
+        foreach (var a in _frameAreas) _rects.Add(a.ScreenRect);
+        for (int i = 0; i < _frameAreas.Count; i++)
+        for (int j = i + 1; j < _frameAreas.Count; j++)
         {
-            var pair = (areas[i], areas[j]);
-            bool now = rects[i].Overlaps(rects[j]);
+            var pair = (_frameAreas[i], _frameAreas[j]);
+            bool now = _rects[i].Overlaps(_rects[j]);
             bool was = _touching.Contains(pair);
-            if (now && !was) { _touching.Add(pair); enters.Add(pair); }
-            else if (now) stays.Add(pair);
-            else if (was) { _touching.Remove(pair); exits.Add(pair); }
+            if (now && !was) { _touching.Add(pair); _enters.Add(pair); }
+            else if (now) _stays.Add(pair);
+            else if (was) { _touching.Remove(pair); _exits.Add(pair); }
         }
-        Raise(exits, a => a.Exit);
-        Raise(enters, a => a.Enter);
-        Raise(stays, a => a.Stay);
+        Raise(_exits, Kind.Exit);
+        Raise(_enters, Kind.Enter);
+        Raise(_stays, Kind.Stay);
     }
 
-    static void Raise(List<(OverlapArea a, OverlapArea b)> pairs, Func<OverlapArea, Subject<OverlapArea>> subject)
+    enum Kind { Exit, Enter, Stay }
+
+    static void Raise(List<(OverlapArea a, OverlapArea b)> pairs, Kind kind)
     {
-        foreach (var (a, b) in pairs.OrderBy(p => p.a.Order).ThenBy(p => p.b.Order))
+        // Stable, as the sort of pairs by their areas' order always was: equal pairs keep their order.
+        if (pairs.Count > 1) StableSort(pairs);
+        foreach (var (a, b) in pairs)
         {
-            if (!a.IsRemoved) Guard(() => subject(a).OnNext(b), a);
-            if (!b.IsRemoved) Guard(() => subject(b).OnNext(a), b);
+            if (!a.IsRemoved) Send(kind, a, b);
+            if (!b.IsRemoved) Send(kind, b, a);
         }
     }
 
-    static void Guard(Action call, Component source)
+    static void StableSort(List<(OverlapArea a, OverlapArea b)> pairs)
     {
-        try { call(); }
-        catch (Exception e) { EngineErrors.Report(e, source); }
+        for (int i = 1; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            int j = i - 1;
+            while (j >= 0 && ByOrder(pairs[j], p) > 0) { pairs[j + 1] = pairs[j]; j--; }
+            pairs[j + 1] = p;
+        }
+    }
+
+    static void Send(Kind kind, OverlapArea to, OverlapArea other)
+    {
+        try
+        {
+            var subject = kind switch { Kind.Exit => to.Exit, Kind.Enter => to.Enter, _ => to.Stay };
+            subject.OnNext(other);
+        }
+        catch (Exception e) { EngineErrors.Report(e, to); }
     }
 }

@@ -26,6 +26,8 @@ public sealed class Text : Graphic, ILayoutElement
     TextLayoutResult? _preferredLayout;
     IFont? _preferredFont;
     (float width, float height, IFont? font) _preferredHeight = (-1, 0, null);
+    TextLayoutResult? _keptFor;
+    KeptGlyphs?[] _keptRuns = [];
 
     /// <summary>The text, with rich-text markup when <see cref="RichText"/> is on.</summary>
     public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; Changed(); } } }
@@ -56,7 +58,8 @@ public sealed class Text : Graphic, ILayoutElement
     /// Moves and scales single characters (the glyphs of <see cref="Layout"/>, by index): null draws the text as
     /// laid out. Entries past the list leave their characters as they are.
     /// </summary>
-    public IReadOnlyList<GlyphTransform>? GlyphTransforms { get; set; }
+    public IReadOnlyList<GlyphTransform>? GlyphTransforms { get => _glyphTransforms; set { _glyphTransforms = value; SetVisualDirty(); } }
+    IReadOnlyList<GlyphTransform>? _glyphTransforms;
 
     /// <summary>The text laid out in the current rect.</summary>
     public TextLayoutResult Layout
@@ -142,17 +145,26 @@ public sealed class Text : Graphic, ILayoutElement
             DrawGlyphs(ctx, layout, transforms, font, origin, sx, sy, baseColor);
             return;
         }
-        foreach (var run in layout.Runs)
+        // Each run keeps its laid-out glyphs while the layout stands: a text that only moves is not laid out again.
+        if (_keptFor != layout || _keptRuns.Length < layout.Runs.Count)
         {
+            _keptFor = layout;
+            if (_keptRuns.Length < layout.Runs.Count) _keptRuns = new KeptGlyphs?[layout.Runs.Count];
+            else Array.Clear(_keptRuns);
+        }
+        var runs = layout.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
             var color = run.Color is { } tag ? tag.WithAlpha(tag.Alpha * baseColor.Alpha).Multiply(StateTint with { A = 255 }) : baseColor;
             color = ctx.Resolve(color);
             if (color.A == 0) continue;
             var pos = origin + new Vector2(run.Position.X * sx, run.Position.Y * sy);
             float size = run.Size * sy;
             float spacing = _settings.CharacterSpacing * sx;
-            ctx.Renderer.DrawText(font, run.Text, pos, size, color, spacing);
+            ctx.Renderer.DrawText(font, run.Text, pos, size, color, spacing, ref _keptRuns[i]);
             // Fonts come in one weight: bold draws a second copy a hair to the right.
-            if (run.Bold) ctx.Renderer.DrawText(font, run.Text, pos + new Vector2(MathF.Max(1, size / 24), 0), size, color, spacing);
+            if (run.Bold) ctx.Renderer.DrawText(font, run.Text, pos + new Vector2(MathF.Max(1, size / 24), 0), size, color, spacing, ref _keptRuns[i]);
         }
         if (layout.HasSprites) DrawSprites(ctx, layout, origin, sx, sy, baseColor);
     }

@@ -25,6 +25,7 @@ public sealed class UiSystem : IFrameSystem
         _loop = loop;
         Renderer = renderer;
         Layout = new LayoutRebuilder(this);
+        KeepSubtreePictures = !renderer.IsHeadless;
     }
 
     /// <summary>Installs the UI on the loop: drawing through <paramref name="renderer"/>, input from <paramref name="input"/> when given.</summary>
@@ -56,6 +57,12 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Whether the draw phase begins and ends the renderer's frame itself (off when the host does).</summary>
     public bool ManageFrame { get; set; } = true;
     public Color ClearColor { get; set; } = new(16, 16, 20);
+
+    /// <summary>
+    /// Whether subtrees under a <see cref="BufferedContainer"/> are shown from their kept pictures (on for a window,
+    /// off for a headless renderer, so that recorded frames show every draw; tests of the pictures switch it on).
+    /// </summary>
+    public bool KeepSubtreePictures { get; set; }
 
     /// <summary>The area of the window not covered by notches or rounded corners, in screen pixels (the whole window on a desktop).</summary>
     public Rect SafeArea { get; private set; }
@@ -119,9 +126,44 @@ public sealed class UiSystem : IFrameSystem
     public void OnFrame(GameLoop loop)
     {
         if (ManageFrame) Renderer.BeginFrame(ClearColor);
+        // What graphics set while they draw (a tint put on and taken off) is no change to a kept picture.
+        using var drawing = Node.DrawingPhase();
         try { DrawSubtree(Renderer, loop.Root); }
         finally { if (ManageFrame) Renderer.EndFrame(); }
     }
+
+    /// <summary>Draws a buffered container's subtree as it stands (into its picture); false when a graphic in it cannot be kept.</summary>
+    internal bool DrawKept(IRenderer renderer, Node root, float alpha)
+    {
+        var walk = RentWalk(renderer, null);
+        walk.KeptRoot = root;
+        try
+        {
+            walk.Draw(root, alpha);
+            return walk.Keepable;
+        }
+        finally { Return(walk); }
+    }
+
+    // Walks and canvas lists are kept for the next frame; a draw inside a draw (a blur, a kept picture) takes another.
+    readonly Stack<DrawWalk> _walks = new();
+    readonly Stack<List<Canvas>> _canvasLists = new();
+
+    DrawWalk RentWalk(IRenderer renderer, Node? stop)
+    {
+        var walk = _walks.Count > 0 ? _walks.Pop() : new DrawWalk(this);
+        walk.Reset(renderer, stop);
+        return walk;
+    }
+
+    void Return(DrawWalk walk)
+    {
+        walk.Reset(null, null);
+        _walks.Push(walk);
+    }
+
+    List<Canvas> RentCanvases() => _canvasLists.Count > 0 ? _canvasLists.Pop() : new List<Canvas>();
+    void Return(List<Canvas> list) { list.Clear(); _canvasLists.Push(list); }
 
     /// <summary>
     /// Draws the tree below <paramref name="root"/> (the loop's root: every canvas in order) into the
@@ -131,10 +173,18 @@ public sealed class UiSystem : IFrameSystem
     /// </summary>
     public bool DrawSubtree(IRenderer renderer, Node root, Node? stopBefore = null)
     {
-        var walk = new DrawWalk(this, renderer, stopBefore);
+        var walk = RentWalk(renderer, stopBefore);
+        try { return DrawSubtree(walk, renderer, root, stopBefore); }
+        finally { Return(walk); }
+    }
+
+    bool DrawSubtree(DrawWalk walk, IRenderer renderer, Node root, Node? stopBefore)
+    {
         if (root == _loop.Root)
         {
-            var canvases = Canvases().ToArray();
+            // A copy: a graphic drawing the screen below it (a blur) asks for the canvases again.
+            var canvases = RentCanvases();
+            canvases.AddRange(Canvases());
             // The whole frame: it starts at the last graphic that paints the whole screen opaquely (a page's backdrop,
             // a popup's blurred picture); what would be drawn before it cannot show.
             if (stopBefore == null) walk.StartAt(LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null);
@@ -143,6 +193,7 @@ public sealed class UiSystem : IFrameSystem
                 walk.Draw(c.Node, 1f);
                 if (walk.Stopped) break;
             }
+            Return(canvases);
         }
         else
         {
@@ -165,11 +216,11 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The graphic the last whole frame started at, everything before it hidden (null: the frame drew all; for tests and diagnostics).</summary>
     public Graphic? LastCover { get; private set; }
 
-    Graphic? LastOpaqueCover(Canvas[] canvases, IRenderer renderer)
+    Graphic? LastOpaqueCover(List<Canvas> canvases, IRenderer renderer)
     {
         var screen = new Rect(0, 0, renderer.Width, renderer.Height);
         Graphic? found = null;
-        for (int i = canvases.Length - 1; i >= 0 && found == null; i--) found = CoverIn(canvases[i].Node, screen);
+        for (int i = canvases.Count - 1; i >= 0 && found == null; i--) found = CoverIn(canvases[i].Node, screen);
         return found;
     }
 
@@ -237,12 +288,31 @@ public sealed class UiSystem : IFrameSystem
     List<IGraphicEffect> RentEffects() => _effectLists.Count > 0 ? _effectLists.Pop() : new List<IGraphicEffect>();
     void Return(List<IGraphicEffect> list) { list.Clear(); _effectLists.Push(list); }
 
-    sealed class DrawWalk(UiSystem ui, IRenderer renderer, Node? stop)
+    sealed class DrawWalk(UiSystem ui)
     {
-        readonly UiDrawContext _ctx = new(renderer, ui);
+        readonly UiDrawContext _ctx = new(null!, ui);
         readonly HashSet<Node> _aboveStart = [];
+        IRenderer renderer = null!;
+        Node? stop;
         Graphic? _start;
         public bool Stopped;
+
+        public void Reset(IRenderer? to, Node? stopBefore)
+        {
+            renderer = to!;
+            _ctx.Renderer = to!;
+            _ctx.Alpha = 1;
+            stop = stopBefore;
+            _start = null;
+            _aboveStart.Clear();
+            Stopped = false;
+            KeptRoot = null;
+            Keepable = true;
+        }
+        /// <summary>The buffered container whose picture this walk draws (shown directly, not from its picture).</summary>
+        public Node? KeptRoot;
+        /// <summary>False once the walk drew a graphic a picture cannot keep.</summary>
+        public bool Keepable = true;
 
         /// <summary>Draws nothing before <paramref name="cover"/>: only the path down to its node is walked until then.</summary>
         public void StartAt(Graphic? cover)
@@ -258,6 +328,8 @@ public sealed class UiSystem : IFrameSystem
             if (node == stop) { Stopped = true; return; }
             if (!node.ActiveSelf) return;
             if (_start != null && !_aboveStart.Contains(node)) return;
+            if (_start == null && node != KeptRoot && node.DrawingCache is BufferedContainer { Enabled: true } kept && ui.KeepSubtreePictures
+                && (stop == null || !stop.IsDescendantOf(node)) && kept.TryDraw(ui, renderer, alpha)) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
             foreach (var c in node.Comps())
@@ -345,6 +417,7 @@ public sealed class UiSystem : IFrameSystem
                         if (e is IGraphicEffect fx && e.Enabled) effects.Add(fx);
                 }
                 _ctx.Alpha = alpha;
+                if (KeptRoot != null && !g.CanBeKept) Keepable = false;
                 g.DrawWithEffects(_ctx, effects);
             }
             if (effects != null) ui.Return(effects);
@@ -360,10 +433,15 @@ public sealed class UiSystem : IFrameSystem
     /// </summary>
     public RaycastHit? Raycast(Vector2 screenPoint)
     {
-        var canvases = Canvases().ToArray();
-        for (int i = canvases.Length - 1; i >= 0; i--)
-            if (RaycastNode(canvases[i].Node, screenPoint, null, true) is { } hit) return hit;
-        return null;
+        var canvases = RentCanvases();
+        canvases.AddRange(Canvases());
+        try
+        {
+            for (int i = canvases.Count - 1; i >= 0; i--)
+                if (RaycastNode(canvases[i].Node, screenPoint, null, true) is { } hit) return hit;
+            return null;
+        }
+        finally { Return(canvases); }
     }
 
     RaycastHit? RaycastNode(Node node, Vector2 p, Rect? clip, bool interactable)

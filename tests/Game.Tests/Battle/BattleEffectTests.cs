@@ -248,6 +248,42 @@ public class BattleEffectTests
     public void A_run_of_numbers_climbs_a_step_at_a_time_on_alternate_sides(int n, float x, float y) =>
         Assert.Equal(new System.Numerics.Vector2(x, y), Game.Battle.Scene.CoreGameSystem.NumberSpread(n));
 
+    [Fact]
+    public void Numbers_of_one_hit_on_several_close_units_take_places_clear_of_each_other()
+    {
+        using var texts = new LocalizationScope(null);
+        using var stage = NewStage();
+        // A sweep over the three front defenders, twice in quick succession, and a heal on one of them.
+        for (int wave = 0; wave < 2; wave++)
+            stage.Scene.DisplayDamage([new() { targetSerialId = "d0", amount = 48123 }, new() { targetSerialId = "d1", amount = 39077, isCrit = true },
+                new() { targetSerialId = "d2", amount = 51290 }, new() { targetSerialId = "d1", skillType = InfoSkillType.Heal, amount = 2200 }], 0.5f, true);
+        stage.Battle.Host.RunSeconds(0.5f);
+        var boxes = stage.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<BattleText>()).OfType<BattleText>().Where(t => !t.Node.IsDestroyed)
+            .Select(t => t._tmp!.GetComponentInChildren<Engine.Ui.Text>()!)
+            .Select(label => label.GetGlyphScreenRects().Select(g => g.screen).Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax))))
+            .ToList();
+        Assert.True(boxes.Count >= 6, $"{boxes.Count} numbers");
+        for (int i = 0; i < boxes.Count; i++)
+        for (int j = i + 1; j < boxes.Count; j++)
+        {
+            var both = boxes[i].Intersect(boxes[j]);
+            Assert.False(both.Width > 0 && both.Height > 0, $"numbers {i} {boxes[i]} and {j} {boxes[j]} overlap");
+        }
+    }
+
+    [Fact]
+    public void A_number_goes_to_its_place_when_free_else_to_the_nearest_free_step_above_or_aside()
+    {
+        var wanted = new Rect(0, 0, 100, 80);
+        Assert.Equal(Vector2.Zero, CoreGameSystem.NumberPlace(wanted, [new Rect(120, 0, 100, 80)]));
+        // Its place is taken: one step up.
+        Assert.Equal(new Vector2(0, 64), CoreGameSystem.NumberPlace(wanted, [new Rect(0, -40, 100, 80)]));
+        // Taken above too, by a number beside it: aside, to the free side.
+        Assert.Equal(new Vector2(-55, 0), CoreGameSystem.NumberPlace(wanted, [new Rect(50, -40, 100, 400)]));
+        // Nowhere free: the place covering least.
+        Assert.Equal(new Vector2(0, 384), CoreGameSystem.NumberPlace(wanted, [new Rect(-500, -500, 1000, 920)]));
+    }
+
     [Theory]
     [InlineData(900, -300, 1000)]
     [InlineData(1200, 5000, 0)]

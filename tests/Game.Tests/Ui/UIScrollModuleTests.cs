@@ -12,7 +12,9 @@ public sealed class UIScrollModuleTests : IDisposable
 {
     const float CellH = 100, SpacingY = 10, Top = 20, Bottom = 30, Pitch = CellH + SpacingY;
 
-    readonly ScreenHost _host = new(o => o.Template("Cell", _ => UI.Node("Cell").Size(200, 100)));
+    readonly ScreenHost _host = new(o => o
+        .Template("Cell", _ => UI.Node("Cell").Size(200, 100))
+        .Template("Card", _ => UI.Image("Card", new Color(40, 60, 90)).Size(200, 100).Children(UI.Text("Label", "", 24).Fill()).Node));
     readonly Dictionary<Node, object?> _shown = new();
     int _binds;
 
@@ -76,6 +78,35 @@ public sealed class UIScrollModuleTests : IDisposable
         Assert.Equal(15, list.objectList.Count);
         Assert.Equal(Pitch * 14 + Top + Bottom - SpacingY, list.grid.Node.Size.Y, 2);
         AssertWindow(list);
+    }
+
+    [Fact]
+    public void Kept_cell_pictures_go_along_with_the_scroll_and_only_a_rebound_cell_is_drawn_anew()
+    {
+        _host.Ui.KeepSubtreePictures = true;
+        var list = List();
+        list.keepCellPictures = true;
+        list.SetData(5, _host.Template("Card"), Records(20), (cell, data) =>
+        {
+            _shown[cell] = data;
+            cell.Find("Label")!.GetComponent<Text>()!.Value = "第" + data + "名";
+        });
+        _host.RunFrames(3);
+        var cells = list.objectList.Select(c => c.GetComponent<BufferedContainer>()!).ToList();
+        // The five cells in view have their pictures; the two below it are not drawn yet.
+        Assert.Equal([1, 1, 1, 1, 1, 0, 0], cells.Select(c => c.Redraws));
+
+        // Scrolled within the window, the cells move and none is drawn again.
+        for (int y = 20; y <= 60; y += 20) ScrollTo(list, y);
+        _host.RunFrames(2);
+        Assert.Equal([1, 1, 1, 1, 1, 0, 0], cells.Select(c => c.Redraws));
+        Assert.True(cells.Sum(c => c.Reuses) > 5 * 4);
+
+        // Further on, the first cell is bound to record 7 and comes into view drawn anew; the two below get their first pictures.
+        ScrollTo(list, 391);
+        _host.RunFrames(2);
+        Assert.Equal(7, _shown[list.objectList[0]]);
+        Assert.Equal([2, 1, 1, 1, 1, 1, 1], cells.Select(c => c.Redraws));
     }
 
     [Fact]

@@ -33,6 +33,42 @@ public partial class CoreGameSystem
 
     readonly Dictionary<string, (int index, double at)> _numberRuns = new();
 
+    /// <summary>Scaled seconds a number is seen: its pop, rise and fade.</summary>
+    public const float NumberLife = 0.75f;
+    /// <summary>How far a number rises, and leans to a side, over its life (layout units; see <see cref="BattleText.playAnimation"/>).</summary>
+    public const float NumberRise = 44, NumberLean = 24;
+
+    // The numbers in the air, each with the box it takes over its life (the numbers' root's space, y up).
+    readonly List<(Node node, Rect area, double at)> _liveNumbers = new();
+    readonly List<Rect> _takenAreas = new();
+
+    /// <summary>
+    /// Where a number of box <paramref name="wanted"/> goes, as an offset from its own place, so that it covers none of the
+    /// boxes <paramref name="taken"/> by numbers still in the air (on its own unit or on a unit close by): its place if
+    /// free, else the first free one a step higher, straight up or to either side; when none is, the one covering least.
+    /// </summary>
+    public static Vector2 NumberPlace(Rect wanted, IReadOnlyList<Rect> taken)
+    {
+        var best = Vector2.Zero;
+        float least = float.MaxValue;
+        float up = wanted.Height * 0.8f, aside = wanted.Width * 0.55f;
+        for (int step = 0; step <= 6; step++)
+        for (int side = 0; side < 3; side++)
+        {
+            var offset = new Vector2(side == 0 ? 0 : side == 1 ? -aside : aside, step * up);
+            var at = wanted with { X = wanted.X + offset.X, Y = wanted.Y + offset.Y };
+            float covered = 0;
+            foreach (var t in taken)
+            {
+                var both = at.Intersect(t);
+                if (both.Width > 0 && both.Height > 0) covered += both.Width * both.Height;
+            }
+            if (covered <= 0) return offset;
+            if (covered < least) { least = covered; best = offset; }
+        }
+        return best;
+    }
+
     /// <summary>
     /// Where the n-th number of a run on one unit stands, from the first one's place: a step higher each time and to
     /// alternate sides, so that the numbers of one hit sequence stay readable; after <see cref="NumberPlaces"/> the places repeat.
@@ -239,15 +275,40 @@ public partial class CoreGameSystem
         var height = heal ? NumberHeight : 10;
         var spread = NextNumberSpread(target.serialId);
         var number = template.Instantiate(services, BattleTextRoot);
+        var battleText = number.GetComponent<BattleText>();
+        battleText?.SetText(text, isCrit);
+        // Kept clear of the numbers in the air, on this unit and on its neighbours.
+        if (battleText != null && BattleTextRoot.WorldToLocal(Vector2.Transform(Vector2.Zero, target.Node.LocalToWorld)) is { } unit)
+            spread += NumberPlace(NumberArea(battleText, unit + spread + new Vector2(0, NumberHeight), isCrit), TakenNumberAreas(number));
         if (BattleTextRoot.WorldToLocal(world) is { } local) number.LocalPosition = local + new Vector2(spread.X, height + spread.Y);
-        if (number.GetComponent<BattleText>() is { } battleText)
+        if (battleText != null)
         {
             battleText.SetFollowPet(target);
             battleText.SetOffset(new Vector3(spread.X, NumberHeight + spread.Y, 0));
-            battleText.SetText(text, isCrit);
             battleText.playAnimation();
+            if (BattleTextRoot.WorldToLocal(Vector2.Transform(Vector2.Zero, target.Node.LocalToWorld)) is { } at)
+                _liveNumbers.Add((number, NumberArea(battleText, at + spread + new Vector2(0, NumberHeight), isCrit), Loop.Time.Time));
         }
         numbersShown.OnNext(new ShownNumber(target.serialId, text, heal, isCrit));
+    }
+
+    /// <summary>The box a number centred at <paramref name="centre"/> takes over its life: its text at rest, risen and leant either way.</summary>
+    static Rect NumberArea(BattleText number, Vector2 centre, bool crit)
+    {
+        var label = number._tmp?.GetComponentInChildren<Engine.Ui.Text>();
+        float scale = crit ? BattleText.CritScale : 1;
+        float w = (label?.PreferredWidth ?? 0) * scale, h = (label?.ResolvedFont.LineHeight(label.FontSize) ?? 0) * scale;
+        return new Rect(centre.X - w / 2 - NumberLean, centre.Y - h / 2, w + 2 * NumberLean, h + NumberRise);
+    }
+
+    IReadOnlyList<Rect> TakenNumberAreas(Node except)
+    {
+        var now = Loop.Time.Time;
+        _liveNumbers.RemoveAll(n => n.node.IsDestroyed || now - n.at >= NumberLife);
+        _takenAreas.Clear();
+        foreach (var n in _liveNumbers)
+            if (n.node != except) _takenAreas.Add(n.area);
+        return _takenAreas;
     }
 
     /// <summary>The amounts an attacker dealt in the infos, written to the debug log.</summary>

@@ -37,6 +37,7 @@ public class BattleGodIcon : Component
             var look = FigureLook.God(godId, battleGod.rarity);
             godIconLoader.Art = new LayeredArt(GodFrame, new FigureArt(look, FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.God)));
             godIconLoader.Node.SetActive(true);
+            godIconLoader.Node.InvalidateDrawing();
         }
         if (spText != null) spText.Value = requiredSp.ToString("0", CultureInfo.InvariantCulture);
         spPanel?.SetActive(true);

@@ -81,8 +81,8 @@ public sealed class BattleFieldArt : Art
     void Part(in ArtCanvas c, PartShape shape, Rect r, Color color)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        if (FigureParts.Get(c.Renderer, FigureParts.Key(shape, r.Width, r.Height)) is { } part)
-            c.Renderer.DrawTexture(part.Texture, part.Source, r, c.Paint(color));
+        var part = FigureParts.Get(c.Renderer, shape, r.Width, r.Height);
+        c.Renderer.DrawTexture(part.Texture, part.Source, r, c.Paint(color));
     }
 
     void DrawSky(in ArtCanvas c, Rect d, FigureDice dice)

@@ -51,8 +51,11 @@ public static class BattleSceneView
         game.BattleTextUiRoot.LocalScale = new Vector2(0.8f);
         BuildBanner(ui, game);
         loop.Add(canvas);
-        // The HUD's panels and buttons stay as they are all battle long: each is drawn from a picture.
+        // The HUD's panels and buttons stay as they are all battle long: each is drawn from a picture, and each bar
+        // of the HUD is kept as one picture between its changes (a round, an SP gain, a tap).
         BakedArt.BakePanels(ui);
+        foreach (var bar in new[] { "Top", "FieldTop", "Bottom" })
+            if (ui.Find(bar) is { } node) node.AddComponent<BufferedContainer>();
         canvas.AddComponent(game);
         return game;
     }
@@ -77,6 +80,8 @@ public static class BattleSceneView
         game.bgGround = Layer("Ground", bg, BattleFieldArt.ShareOf(BattleFieldArt.Layer.Ground));
         game.bgFront = Layer("Front", bg, BattleFieldArt.FrontShare);
         game.bgFront.Node.ZOrder = 10;
+        // Sky, ground and front stand still behind the units: one picture of the three, carried by the shake.
+        bg.AddComponent<BufferedContainer>().Margin = 0;
 
         var dim = UI.Image("DimCover", new Color(0, 0, 0, 0)).Under(world).Raycast(false).Node;
         Place(dim, BackgroundRect);

@@ -91,8 +91,14 @@ public partial class CoreGameSystem
                 icon.Art = new LayeredArt(ArtCatalog.ItemBase((int)row.rarity + 2), new FigureArt(look, FigureCrop.Bust(FigureGenerator.Skeleton(look), FigureKind.Hero)),
                     ArtCatalog.ItemFrame((int)row.rarity + 2));
                 icon.Node.SetActive(true);
+                // A new art is not seen by the HUD's kept picture by itself.
+                icon.Node.InvalidateDrawing();
             }
-            if (title != null && detail.titleLevel > 0) title.Request("TitlePage", TitleSetting.TitleIconName(detail.titleLevel));
+            if (title != null && detail.titleLevel > 0)
+            {
+                title.Request("TitlePage", TitleSetting.TitleIconName(detail.titleLevel));
+                title.Node.InvalidateDrawing();
+            }
             if (name != null) name.Value = RichText.Escape(detail.name);
         }
         else if (!string.IsNullOrEmpty(fallbackName) && name != null) name.Value = RichText.Escape(fallbackName);

@@ -243,7 +243,9 @@ public partial class CoreGameSystem : Component
     void SetSpeedIcon(float speed)
     {
         var i = (int)speed - 1;
-        if (gameSpeedIcon != null && i >= 0 && i < gameSpeedSprite.Length) gameSpeedIcon.Art = gameSpeedSprite[i];
+        if (gameSpeedIcon == null || i < 0 || i >= gameSpeedSprite.Length) return;
+        gameSpeedIcon.Art = gameSpeedSprite[i];
+        gameSpeedIcon.Node.InvalidateDrawing();
     }
 
     // ---------- the sequence of battles

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
@@ -41,10 +42,23 @@ public static class FigureGenerator
 
     /// <summary>The procedural picture of a figure's part; null for a part that names a picture file.</summary>
     public static SkeletonPart? PartPicture(IRenderer renderer, AttachmentData attachment) =>
-        Enum.TryParse<PartShape>(attachment.Picture, out var shape) ? FigureParts.Get(renderer, FigureParts.Key(shape, attachment.Width, attachment.Height)) : null;
+        PartShapes.Of(attachment) is { } shape ? FigureParts.Get(renderer, shape, attachment.Width, attachment.Height) : null;
 
     /// <summary>A template whose instances are fresh figure nodes.</summary>
     public static UiTemplate Template(FigureLook look) => new(look.Name, _ => CreateNode(look));
+}
+
+/// <summary>The shape an attachment names, read once per attachment (parts are drawn every frame).</summary>
+static class PartShapes
+{
+    static readonly ConditionalWeakTable<AttachmentData, object> Shapes = new();
+    static readonly object None = new();
+
+    public static PartShape? Of(AttachmentData attachment)
+    {
+        var found = Shapes.GetValue(attachment, a => Enum.TryParse<PartShape>(a.Picture, out var s) ? s : None);
+        return found is PartShape shape ? shape : null;
+    }
 }
 
 /// <summary>A skeleton graphic whose parts are the procedural part pictures (shared per renderer).</summary>
@@ -115,9 +129,15 @@ public sealed class FigureArt : Art
         var centre = new Vector2(_crop.X + _crop.Width / 2, _crop.Y + _crop.Height / 2);
         var toScreen = Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(d.Center);
         var renderer = c.Renderer;
-        var paint = c.Paint;
+        var painter = new Painter(renderer, c.Paint);
         renderer.PushClip(d);
-        SkeletonDrawing.Draw(renderer, _player, toScreen, a => FigureGenerator.PartPicture(renderer, a), paint);
+        SkeletonDrawing.Draw(renderer, _player, toScreen, ref painter);
         renderer.PopClip();
+    }
+
+    readonly struct Painter(IRenderer renderer, Func<Color, Color> paint) : ISkeletonPainter
+    {
+        public SkeletonPart? Picture(AttachmentData attachment) => FigureGenerator.PartPicture(renderer, attachment);
+        public Color Paint(Color tint) => paint(tint);
     }
 }

@@ -54,7 +54,7 @@ public static class FigureParts
     sealed class Page(ITexture texture)
     {
         public readonly ITexture Texture = texture;
-        public readonly Dictionary<string, Rect> Parts = new(StringComparer.Ordinal);
+        public readonly Dictionary<PartKey, Rect> Parts = new();
         public int X = Gap, Y = Gap, RowHeight;
     }
 
@@ -63,11 +63,24 @@ public static class FigureParts
     /// <summary>The key of a part's picture: its shape, its aspect and its rim, rounded so that parts share pictures.</summary>
     public static string Key(PartShape shape, float width, float height)
     {
-        width = MathF.Max(width, 1e-3f);
-        height = MathF.Max(height, 1e-3f);
-        var aspect = MathF.Round(MathF.Log2(width / height) * 4) / 4 + 0f; // quarter steps of a doubling (no "-0")
-        var rim = IsSoft(shape) ? 0 : MathF.Round(Math.Clamp(RimUnits / MathF.Min(width, height), 0, 0.45f) * 20) / 20;
-        return string.Create(CultureInfo.InvariantCulture, $"{Prefix}{shape}:{aspect}:{rim}");
+        var k = PartKey.Of(shape, width, height);
+        return string.Create(CultureInfo.InvariantCulture, $"{Prefix}{shape}:{k.Aspect}:{k.Rim}");
+    }
+
+    // A part's picture as values: quarter steps of a doubling of the aspect, and twentieths of the short side for the rim.
+    readonly record struct PartKey(PartShape Shape, int AspectQuarters, int RimTwentieths)
+    {
+        public float Aspect => AspectQuarters / 4f + 0f; // no "-0"
+        public float Rim => RimTwentieths / 20f;
+
+        public static PartKey Of(PartShape shape, float width, float height)
+        {
+            width = MathF.Max(width, 1e-3f);
+            height = MathF.Max(height, 1e-3f);
+            int aspect = (int)MathF.Round(MathF.Log2(width / height) * 4);
+            int rim = IsSoft(shape) ? 0 : (int)MathF.Round(Math.Clamp(RimUnits / MathF.Min(width, height), 0, 0.45f) * 20);
+            return new PartKey(shape, aspect, rim);
+        }
     }
 
     /// <summary>Shapes drawn as light: soft, without a rim or shading.</summary>
@@ -76,26 +89,32 @@ public static class FigureParts
     public static bool IsKey(string key) => key.StartsWith(Prefix, StringComparison.Ordinal);
 
     /// <summary>The picture of a key (on a shared page, not to be disposed by the caller); null for a key that is not a part's.</summary>
-    public static SkeletonPart? Get(IRenderer renderer, string key)
+    public static SkeletonPart? Get(IRenderer renderer, string key) =>
+        TryParse(key, out var shape, out var aspect, out var rim) ? Get(renderer, new PartKey(shape, (int)MathF.Round(aspect * 4), (int)MathF.Round(rim * 20))) : null;
+
+    /// <summary>The picture of a part of this shape and size (as <see cref="Get(IRenderer, string)"/> of its <see cref="Key"/>, without making the key).</summary>
+    public static SkeletonPart Get(IRenderer renderer, PartShape shape, float width, float height) => Get(renderer, PartKey.Of(shape, width, height));
+
+    static SkeletonPart Get(IRenderer renderer, PartKey key)
     {
-        if (!TryParse(key, out var shape, out var aspect, out var rim)) return null;
         var pages = Pages.GetOrCreateValue(renderer);
         lock (pages)
         {
             foreach (var page in pages)
                 if (page.Parts.TryGetValue(key, out var found)) return new SkeletonPart(page.Texture, found);
-            var ratio = MathF.Pow(2, aspect);
+            var ratio = MathF.Pow(2, key.Aspect);
             int w = ratio >= 1 ? LongSide : Math.Max(4, (int)MathF.Round(LongSide * ratio));
             int h = ratio >= 1 ? Math.Max(4, (int)MathF.Round(LongSide / ratio)) : LongSide;
             var target = pages.Count > 0 ? pages[^1] : null;
-            if (target == null || !Place(target, w, h, out _))
+            (int X, int Y) at = default;
+            if (target == null || !Place(target, w, h, out at))
             {
                 target = new Page(renderer.CreateTexture("figure-parts-" + pages.Count, PageSize, PageSize, new byte[PageSize * PageSize * 4]));
                 pages.Add(target);
+                Place(target, w, h, out at);
             }
-            Place(target, w, h, out var at);
             var rect = new Rect(at.X, at.Y, w, h);
-            renderer.UpdateTexture(target.Texture, rect, Render(shape, w, h, rim));
+            renderer.UpdateTexture(target.Texture, rect, Render(key.Shape, w, h, key.Rim));
             target.Parts[key] = rect;
             return new SkeletonPart(target.Texture, rect);
         }

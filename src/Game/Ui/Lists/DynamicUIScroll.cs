@@ -66,6 +66,8 @@ public sealed class DynamicUIScroll : Component
     public ScrollResumePoint? point;
     public float objectScaleX = 1, objectScaleY = 1;
     public Action<Vector2>? OnScrollChanged;
+    /// <summary>Each shown cell is drawn from a picture kept of it while unchanged (see <see cref="UIScrollModule.keepCellPictures"/>).</summary>
+    public bool keepCellPictures;
     /// <summary>Cells push their entry here once measured; an empty value asks for a content-size update.</summary>
     public readonly Subject<object?> sizeUpdated = new();
     IDisposable? updateEvent;
@@ -310,11 +312,19 @@ public sealed class DynamicUIScroll : Component
             var obj = NewObject();
             if (!objectList.Contains(obj)) objectList.Add(obj);
             obj.LocalScale = new Vector2(objectScaleX, objectScaleY);
-            if (i < cellDataList.Count) CellUpdateFunction?.Invoke(obj, cellDataList[i]);
+            if (i < cellDataList.Count) UpdateCell(obj, cellDataList[i]);
             else obj.SetParent(objectPool);
             scrollView.VerticalNormalizedPosition = 0.1f;
             yield return new WaitForSeconds(0.1f);
         }
+    }
+
+    // Binds a shown cell; a kept picture of it is drawn anew, whatever the binding changed.
+    void UpdateCell(Node cell, object data)
+    {
+        if (keepCellPictures && cell.GetComponent<BufferedContainer>() == null) cell.AddComponent<BufferedContainer>();
+        CellUpdateFunction?.Invoke(cell, data);
+        cell.InvalidateDrawing();
     }
 
     Node NewObject() => _uiMemoryPool?.SpawnPoolObject(gameObj!, Content) ?? gameObj!.Instantiate(_diContainer, Content);
@@ -343,7 +353,7 @@ public sealed class DynamicUIScroll : Component
         for (int index = Math.Max(0, cellDataList.Count - count); index < cellDataList.Count; index++)
         {
             var obj = objectList[index % count];
-            CellUpdateFunction?.Invoke(obj, cellDataList[index]);
+            UpdateCell(obj, cellDataList[index]);
             PlaceAt(obj, cellDataList[index]);
         }
         shouldUpdateCell = true;
@@ -395,9 +405,9 @@ public sealed class DynamicUIScroll : Component
             {
                 obj.SetParent(Content);
                 obj.LocalScale = new Vector2(objectScaleX, objectScaleY);
-                CellUpdateFunction?.Invoke(obj, cellDataList[index]);
+                UpdateCell(obj, cellDataList[index]);
             }
-            else if (shouldUpdateCell) CellUpdateFunction?.Invoke(obj, cellDataList[index]);
+            else if (shouldUpdateCell) UpdateCell(obj, cellDataList[index]);
             else if (calcObj != null) Measure(cellDataList[index]);
         }
         sizeUpdated.OnNext(null);
@@ -547,7 +557,7 @@ public sealed class DynamicUIScroll : Component
             var obj = objectList[n % objects];
             if (Overlaps(obj, viewport)) break;
             var entry = cellDataList[n + objects];
-            CellUpdateFunction?.Invoke(obj, entry);
+            UpdateCell(obj, entry);
             PlaceAt(obj, entry);
             n++;
         }
@@ -556,7 +566,7 @@ public sealed class DynamicUIScroll : Component
             n--;
             var obj = objectList[n % objects];
             if (Overlaps(obj, viewport)) continue;
-            CellUpdateFunction?.Invoke(obj, cellDataList[n]);
+            UpdateCell(obj, cellDataList[n]);
             PlaceAt(obj, cellDataList[n]);
         }
     }

@@ -47,6 +47,13 @@ public sealed class UIScrollModule : Component
     public Func<Node>? itemIconPool;
     public float tempV, tempH;
 
+    /// <summary>
+    /// Each cell is drawn from a picture kept of it (<see cref="BufferedContainer"/>) while it is unchanged, also while
+    /// the list scrolls; it is drawn anew after each binding and whenever something in it tells of a change. For cells
+    /// whose graphics all tell of their changes (see the container); set before the list is filled.
+    /// </summary>
+    public bool keepCellPictures;
+
     bool _placing;
     IDisposable? _cellAnimation;
 
@@ -154,6 +161,14 @@ public sealed class UIScrollModule : Component
     Node NewCell() =>
         _uiMemoryPool?.SpawnPoolObject(gameObj!, Content) ?? gameObj!.Instantiate(_uiMemoryPool != null ? _diContainer : null, Content);
 
+    // Binds a cell; a kept picture of it is drawn anew, whatever the binding changed.
+    void UpdateCell(Node cell, object? data)
+    {
+        if (keepCellPictures && cell.GetComponent<BufferedContainer>() == null) cell.AddComponent<BufferedContainer>();
+        CellUpdateFunction?.Invoke(cell, data);
+        cell.InvalidateDrawing();
+    }
+
     // Cells are scaled down to fit the grid cell, never up.
     void FitScale(Node cell)
     {
@@ -170,7 +185,7 @@ public sealed class UIScrollModule : Component
         if (index < dataList.Count)
         {
             if (cell.Parent != Content) cell.SetParent(Content);
-            if (callback) CellUpdateFunction?.Invoke(cell, dataList[index]);
+            if (callback) UpdateCell(cell, dataList[index]);
         }
         else
         {
@@ -350,7 +365,7 @@ public sealed class UIScrollModule : Component
             {
                 var cell = objectList[n % k];
                 Shift(cell, new Vector2(0, -jump));
-                CellUpdateFunction?.Invoke(cell, dataList[n + k]);
+                UpdateCell(cell, dataList[n + k]);
                 n++;
             }
             while (n > 0 && d <= pitch * CeilDiv(n, c) + p.Top)
@@ -359,7 +374,7 @@ public sealed class UIScrollModule : Component
                 if (n >= r) continue;
                 var cell = objectList[n % k];
                 Shift(cell, new Vector2(0, jump));
-                CellUpdateFunction?.Invoke(cell, dataList[n]);
+                UpdateCell(cell, dataList[n]);
             }
         }
         else
@@ -367,7 +382,7 @@ public sealed class UIScrollModule : Component
             while (n + k < r && d < -(pitch * (n / c + 1) + p.Left))
             {
                 var cell = objectList[n % k];
-                CellUpdateFunction?.Invoke(cell, dataList[n + k]);
+                UpdateCell(cell, dataList[n + k]);
                 Shift(cell, new Vector2(jump, 0));
                 n++;
             }
@@ -376,7 +391,7 @@ public sealed class UIScrollModule : Component
                 n--;
                 if (n >= r) continue;
                 var cell = objectList[n % k];
-                CellUpdateFunction?.Invoke(cell, dataList[n]);
+                UpdateCell(cell, dataList[n]);
                 Shift(cell, new Vector2(-jump, 0));
             }
         }

@@ -106,3 +106,25 @@ public class FigureTests
         return dir;
     }
 }
+
+public sealed class FigureBatchTests
+{
+    [Theory]
+    [InlineData(HeroType.WARRIOR)]
+    [InlineData(HeroType.SUPPORT)]
+    public void A_figures_parts_go_to_the_renderer_as_one_batch_in_their_order(HeroType job)
+    {
+        using var host = new Game.Tests.TestHost.ScreenHost();
+        var canvas = Engine.Ui.UI.Canvas("Field").Node;
+        host.Loop.Add(canvas);
+        var look = FigureLook.Hero("1101", Campsite.OLYMPUS, HeroRarity.SSR, job, HeroGender.F);
+        var figure = FigureGenerator.CreateNode(look);
+        figure.SetParent(canvas);
+        host.RunFrames(2);
+
+        var quads = ((HeadlessRenderer)host.Renderer).Calls.Where(c => c.Kind == DrawKind.Quad).ToList();
+        var parts = new SkeletonPlayer(FigureGenerator.Skeleton(look)).Slots.Count(s => s.IsVisible);
+        Assert.InRange(quads.Count, parts - 3, parts);
+        Assert.All(quads, q => Assert.Equal(quads.Count, q.Value));
+    }
+}

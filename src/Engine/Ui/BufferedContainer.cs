@@ -1,0 +1,147 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Keeps a picture of its node's subtree (the node's own graphics and everything below) and shows that picture, one
+/// textured quad, on the frames that follow, until something inside changes; then the subtree is drawn anew.
+/// <para>
+/// When to use it: on a subtree that is drawn unchanged frame after frame and costs more than one picture of its
+/// size to draw: a menu, a card, a list cell, a chat bubble, a name plate. Add it to the subtree's root node
+/// (<c>node.AddComponent&lt;BufferedContainer&gt;()</c>); nothing else changes. Not worth it for a subtree that
+/// changes every frame (an animated figure, a running timer, a fading panel): it then simply draws the subtree
+/// directly, and it only makes a picture once the subtree has stood still for a frame.
+/// </para>
+/// <para>
+/// What it sees: moves, sizes, turns, activity, children and components coming and going, colours, fades, texts,
+/// the engine's images and skeletons. A graphic whose look follows state of its own (a field set without telling,
+/// the clock) calls <see cref="Graphic"/>'s <c>SetVisualDirty</c>, or its screen calls
+/// <see cref="Node.InvalidateDrawing"/>, whenever it changes; otherwise the picture keeps its old look.
+/// The container itself may move freely: its picture goes with it (at rest exactly as drawn directly; while it moves
+/// by parts of a pixel, to the nearest pixel). What draws past the subtree's rects (shadows, glows) must stay within
+/// <see cref="Margin"/>.
+/// </para>
+/// Off for headless renderers unless the UI is told otherwise (<see cref="UiSystem.KeepSubtreePictures"/>), so that
+/// recorded frames show every draw.
+/// </summary>
+public sealed class BufferedContainer : Component, IDrawingCache
+{
+    const int MaxSide = 2048;
+    const long MaxPixels = 1L << 20;
+
+    IRenderTexture? _picture;
+    PictureKey _key, _seen;
+    bool _hasSeen;
+    int _version;
+    Vector2 _lastOrigin = new(float.NaN);
+    int _unkeptVersion = -1;
+
+    /// <summary>Layout units kept around the subtree's rects for what its graphics draw past them.</summary>
+    public float Margin { get; set; } = 12;
+
+    /// <summary>Times the subtree was drawn into the picture (for tests and diagnostics).</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Frames the picture stood in for the subtree (for tests and diagnostics).</summary>
+    public int Reuses { get; private set; }
+
+    /// <summary>Whether a picture is kept now.</summary>
+    public bool HasPicture => _picture != null;
+
+    /// <summary>Forgets the picture: the subtree is drawn anew (as a change inside does).</summary>
+    public void Invalidate() => _version++;
+
+    readonly record struct PictureKey(int Version, float M11, float M12, float M21, float M22, float Alpha, int Width, int Height, float FracX, float FracY);
+
+    protected internal override void Awake() => Node.DrawingCache = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (Node.DrawingCache == this) Node.DrawingCache = null;
+        Release();
+    }
+
+    void Release()
+    {
+        _picture?.Dispose();
+        _picture = null;
+        _hasSeen = false;
+    }
+
+    /// <summary>
+    /// Shows the subtree from its picture, making the picture first when the subtree stood still since the last frame;
+    /// false when the caller draws the subtree directly (it changed, it cannot be bounded, it is too large).
+    /// </summary>
+    internal bool TryDraw(UiSystem ui, IRenderer renderer, float alpha)
+    {
+        if (!renderer.PlacesTargets || _unkeptVersion == _version) return false;
+        var node = Node;
+        var extent = node.SubtreeBounds;
+        if (extent.IsNothing) return true;
+        if (extent.IsUnknown) return false;
+        var m = node.LocalToWorld;
+        float margin = Margin * UiMath.ScaleOf(node);
+        var bounds = DrawExtent.TransformBounds(extent.Bounds, m);
+        var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
+        var whole = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
+        var frac = origin - whole;
+        int w = (int)MathF.Ceiling(frac.X + bounds.Width + 2 * margin), h = (int)MathF.Ceiling(frac.Y + bounds.Height + 2 * margin);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
+        var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y);
+        bool moving = origin != _lastOrigin;
+        _lastOrigin = origin;
+
+        if (_picture != null && key == _key)
+        {
+            Show(renderer, whole);
+            Reuses++;
+            return true;
+        }
+        // Moving by parts of a pixel, the picture stands in at the nearest pixel; at rest it is made for where it stands.
+        if (_picture != null && moving && key with { FracX = 0, FracY = 0 } == _key with { FracX = 0, FracY = 0 })
+        {
+            Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
+            Reuses++;
+            return true;
+        }
+        // A picture is made only of a subtree that stood still since the last frame; until then it is drawn directly.
+        if (!_hasSeen || _seen with { FracX = 0, FracY = 0 } != key with { FracX = 0, FracY = 0 })
+        {
+            _seen = key;
+            _hasSeen = true;
+            return false;
+        }
+        if (!Make(ui, renderer, whole, w, h, alpha))
+        {
+            _unkeptVersion = _version;
+            Release();
+            return false;
+        }
+        _key = key;
+        Show(renderer, whole);
+        return true;
+    }
+
+    bool Make(UiSystem ui, IRenderer renderer, Vector2 at, int w, int h, float alpha)
+    {
+        if (_picture == null || _picture.Width != w || _picture.Height != h)
+        {
+            _picture?.Dispose();
+            _picture = renderer.CreateLayerTexture(w, h);
+        }
+        bool kept;
+        renderer.BeginRenderTexture(_picture, Color.Clear, at);
+        try { kept = ui.DrawKept(renderer, Node, alpha); }
+        finally { renderer.EndRenderTexture(); }
+        Redraws++;
+        return kept;
+    }
+
+    void Show(IRenderer renderer, Vector2 at)
+    {
+        var p = _picture!;
+        renderer.DrawTexture(p, new Rect(0, 0, p.Width, p.Height), new Rect(at.X, at.Y, p.Width, p.Height), Color.White);
+    }
+}
