@@ -96,6 +96,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         node.SiblingIndex = 0;
         var marker = node.GetComponentInChildren<GuildEventContestPlayer>(includeInactive: true);
         if (marker == null) return null;
+        marker.random = new Random(GuildEventMapRules.MarkerSeed(userId));
         // The own profile is the account's: the lite cache may not hold it, or hold a copy from before the last update.
         var profile = userId == OwnUserId && gameAccountManager.currentUserProfile is { } own ? own : userProfileLiteManager.GetUserProfileLite(userId, null);
         marker.Setup(userId, guildId, OwnGuildId != null && guildId == OwnGuildId, RichText.Escape(profile?.name ?? ""),
