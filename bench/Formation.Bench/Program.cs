@@ -1,7 +1,7 @@
 // Frame time of the formation page in the game's own composition with 500 heroes: idle, then the hero list
 // scrolled from one end to the other and back, a steady swipe a frame. With --editor: the battle core team
 // editor instead, six enemy figures beside the team, its list open and scrolled, then one drag onto the grid.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor] [--hide name ...]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor] [--keep-cells] [--hide name ...]
 using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
@@ -91,6 +91,8 @@ else
     for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, glyphs, the first icons
     list = page.backpackScrollView!;
 }
+// --keep-cells: the list's cells drawn from kept pictures, as a screen asks with keepCellPictures before filling it.
+if (options.Has("--keep-cells")) KeptCells.Keep(list);
 var scroll = list.scrollView;
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));

@@ -1,7 +1,7 @@
 // Frame time of the store's wish list in the game's own composition: the astrology gacha's editor over the gacha page
 // with 40 candidate heroes and their generated portraits, its first showing, a fling from the top to the end and back
 // (taps during it dropped), the faction tabs in turn and a pick now and then.
-// Run: xvfb-run -a dotnet run -c Release --project bench/Store.Bench [-- --headless] [--candidates N] [--hide name ...]
+// Run: xvfb-run -a dotnet run -c Release --project bench/Store.Bench [-- --headless] [--candidates N] [--keep-cells] [--hide name ...]
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -65,6 +65,8 @@ var popup = loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<GachaWishL
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
+// --keep-cells: the list's cells drawn from kept pictures, as a screen asks with keepCellPictures before filling it.
+if (options.Has("--keep-cells")) KeptCells.Keep(popup.scrollview!);
 var scroll = popup.scrollview!.scrollView;
 int dropped = 0;
 void Run(string name, int frames, Action<int>? each = null)

@@ -456,6 +456,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         int px = DynamicFont.PixelSize(size);
         float scale = size / px;
         dynamic.Prepare(text, px);
+        if (into.Quads.Length < text.Length) Array.Resize(ref into.Quads, text.Length);
         float x = 0, y = 0;
         bool first = true;
         foreach (var rune in text.EnumerateRunes())

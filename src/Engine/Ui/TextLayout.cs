@@ -102,8 +102,10 @@ public static class TextLayout
         var styles = parsed.Styles;
         float scale = size / s.FontSize; // <size=N> scales with the best fit
         int n = chars.Count;
-        var sizes = new float[n];
-        var advances = new float[n];
+        result.Glyphs.Capacity = n;
+        // Working arrays are kept per thread: a laid-out text keeps only its result.
+        var sizes = Scratch(ref _sizes, n);
+        var advances = Scratch(ref _advances, n);
         for (int i = 0; i < n; i++)
         {
             var st = styles[chars[i].Style];
@@ -114,7 +116,8 @@ public static class TextLayout
 
         float spacing = s.CharacterSpacing;
         // Break into lines: [start, end) ranges of chars, end excluding the '\n'.
-        var lines = new List<(int start, int end)>();
+        var lines = _lines ??= [];
+        lines.Clear();
         float maxWidth = s.Wrap ? MathF.Max(box.X, 0) : float.PositiveInfinity;
         int lineStart = 0;
         for (int i = 0; i <= n; i++)
@@ -126,9 +129,10 @@ public static class TextLayout
         if (n == 0) lines.Clear();
 
         // Measure lines.
-        var widths = new float[lines.Count];
-        var heights = new float[lines.Count];
-        var ascents = new float[lines.Count];
+        var widths = Scratch(ref _widths, lines.Count);
+        var heights = Scratch(ref _heights, lines.Count);
+        var ascents = Scratch(ref _ascents, lines.Count);
+        result.Lines.Capacity = lines.Count;
         float total = 0, widest = 0;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -158,7 +162,8 @@ public static class TextLayout
             shownHeight = y0;
         }
         float y = (box.Y - shownHeight) * (v * 0.5f);
-        var sb = new StringBuilder();
+        var sb = _text ??= new StringBuilder();
+        sb.Clear();
         for (int l = 0; l < shown; l++)
         {
             var (a, b) = lines[l];
@@ -270,6 +275,16 @@ public static class TextLayout
             if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
             return FixedFont.IsWide(cur) || FixedFont.IsWide(prev) || RichText.IsSprite(cur) || RichText.IsSprite(prev);
         }
+    }
+
+    [ThreadStatic] static float[]? _sizes, _advances, _widths, _heights, _ascents;
+    [ThreadStatic] static List<(int start, int end)>? _lines;
+    [ThreadStatic] static StringBuilder? _text;
+
+    static float[] Scratch(ref float[]? kept, int length)
+    {
+        if (kept == null || kept.Length < length) kept = new float[Math.Max(length, Math.Max(16, (kept?.Length ?? 0) * 2))];
+        return kept;
     }
 
     static bool IsSpace(int cp) => cp is ' ' or '\t' or 0x3000;

@@ -328,8 +328,10 @@ public sealed class UiSystem : IFrameSystem
             if (node == stop) { Stopped = true; return; }
             if (!node.ActiveSelf) return;
             if (_start != null && !_aboveStart.Contains(node)) return;
+            // A kept picture is drawn to the screen or into another kept picture; a plain render texture (a blur's capture,
+            // a turned panel's picture) would keep less of the alpha of its see-through parts than drawing them does.
             if (_start == null && node != KeptRoot && node.DrawingCache is BufferedContainer { Enabled: true } kept && ui.KeepSubtreePictures
-                && (stop == null || !stop.IsDescendantOf(node)) && kept.TryDraw(ui, renderer, alpha)) return;
+                && (KeptRoot != null || !renderer.InRenderTexture) && (stop == null || !stop.IsDescendantOf(node)) && kept.TryDraw(ui, renderer, alpha)) return;
             IClipper? clipper = null;
             bool hideOwnGraphics = false;
             foreach (var c in node.Comps())

@@ -272,16 +272,17 @@ public class BattleEffectTests
     }
 
     [Fact]
-    public void A_number_goes_to_its_place_when_free_else_to_the_nearest_free_step_above_or_aside()
+    public void A_number_goes_to_its_place_when_free_else_to_the_nearest_free_step_aside_above_or_below_inside_the_field()
     {
-        var wanted = new Rect(0, 0, 100, 80);
-        Assert.Equal(Vector2.Zero, CoreGameSystem.NumberPlace(wanted, [new Rect(120, 0, 100, 80)]));
-        // Its place is taken: one step up.
-        Assert.Equal(new Vector2(0, 64), CoreGameSystem.NumberPlace(wanted, [new Rect(0, -40, 100, 80)]));
-        // Taken above too, by a number beside it: aside, to the free side.
-        Assert.Equal(new Vector2(-55, 0), CoreGameSystem.NumberPlace(wanted, [new Rect(50, -40, 100, 400)]));
+        var wanted = new Rect(0, 0, 100, 40);
+        Assert.Equal(Vector2.Zero, CoreGameSystem.NumberPlace(wanted, [new Rect(120, 0, 100, 40)]));
+        // Its place is taken by a number beside it: aside, to the free side.
+        Assert.Equal(new Vector2(-75, 0), CoreGameSystem.NumberPlace(wanted, [new Rect(50, -10, 100, 60)]));
+        // Taken across: a step up, or down when the field ends above it.
+        Assert.Equal(new Vector2(0, 40), CoreGameSystem.NumberPlace(wanted, [new Rect(-200, -10, 500, 45)]));
+        Assert.Equal(new Vector2(0, -80), CoreGameSystem.NumberPlace(wanted, [new Rect(-200, -10, 500, 45)], new Rect(-300, -300, 600, 360)));
         // Nowhere free: the place covering least.
-        Assert.Equal(new Vector2(0, 384), CoreGameSystem.NumberPlace(wanted, [new Rect(-500, -500, 1000, 920)]));
+        Assert.Equal(new Vector2(0, 160), CoreGameSystem.NumberPlace(wanted, [new Rect(-500, -500, 1000, 680)]));
     }
 
     [Theory]

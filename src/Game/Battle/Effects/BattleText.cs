@@ -20,6 +20,8 @@ public class BattleText : Component
     public const string SkillNameTextPath = "UI/BattleCore/TextEffect/SkillNameText";
     /// <summary>How much larger a critical hit is drawn.</summary>
     public const float CritScale = 1.25f;
+    /// <summary>How far the digits rise in their pop and in all; how much further to its side a number leans as it rises.</summary>
+    public const float PopRise = 26, FullRise = 44, LeanGrowth = 1.5f;
 
     FadeGroup? _group;
     public Node? _tmp;
@@ -80,18 +82,22 @@ public class BattleText : Component
         tweens.Kill(this);
         var peak = _crit ? CritScale : 1f;
         // Numbers one after the other on a unit lean to alternate sides, so that they do not cover each other.
-        var side = (_shownCount++ % 3 - 1) * 16f;
+        var side = NextLean;
+        _shownCount++;
         _tmp.LocalPosition = new Vector2(side, 0);
         _tmp.LocalScale = new Vector2(peak * 1.7f);
         _group.Alpha = 1;
         tweens.Sequence()
             .Append(_tmp.ScaleTo(peak, 0.15f).SetEase(Ease.OutBack))
-            .Join(_tmp.MoveLocal(new Vector2(side, 26), 0.15f).SetEase(Ease.OutQuad))
-            .Append(_tmp.MoveLocal(new Vector2(side * 1.5f, 44), 0.6f).SetEase(Ease.OutSine))
+            .Join(_tmp.MoveLocal(new Vector2(side, PopRise), 0.15f).SetEase(Ease.OutQuad))
+            .Append(_tmp.MoveLocal(new Vector2(side * LeanGrowth, FullRise), 0.6f).SetEase(Ease.OutSine))
             .Insert(0.5, _group.FadeTo(0, 0.25f))
             .AppendCallback(Kill)
             .SetId(DamageTweenId).SetTarget(this).SetLink(Node);
     }
+
+    /// <summary>The side the next number played leans to (layout units): left, none, right in turn.</summary>
+    public static float NextLean => (_shownCount % 3 - 1) * 16f;
 
     /// <summary>Destroys the text a second later.</summary>
     public void Kill() => Node.Destroy(1);

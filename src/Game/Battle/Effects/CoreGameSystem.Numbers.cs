@@ -35,28 +35,33 @@ public partial class CoreGameSystem
 
     /// <summary>Scaled seconds a number is seen: its pop, rise and fade.</summary>
     public const float NumberLife = 0.75f;
-    /// <summary>How far a number rises, and leans to a side, over its life (layout units; see <see cref="BattleText.playAnimation"/>).</summary>
-    public const float NumberRise = 44, NumberLean = 24;
+    /// <summary>Layout units kept free on either side of a number.</summary>
+    public const float NumberGap = 7;
 
-    // The numbers in the air, each with the box it takes over its life (the numbers' root's space, y up).
+    // The numbers in the air, each with the box it takes at rest (the numbers' root's space, y up).
     readonly List<(Node node, Rect area, double at)> _liveNumbers = new();
     readonly List<Rect> _takenAreas = new();
+    // The skill and passive banners over units, which numbers keep clear of too.
+    readonly List<Node> _banners = new();
 
     /// <summary>
-    /// Where a number of box <paramref name="wanted"/> goes, as an offset from its own place, so that it covers none of the
-    /// boxes <paramref name="taken"/> by numbers still in the air (on its own unit or on a unit close by): its place if
-    /// free, else the first free one a step higher, straight up or to either side; when none is, the one covering least.
+    /// Where a number whose box at rest is <paramref name="wanted"/> goes, as an offset from its own place, so that it
+    /// covers none of the boxes <paramref name="taken"/> by numbers still in the air (on its own unit or on a unit close
+    /// by) and stays <paramref name="within"/> the field shown: its place if free, else the nearest free one a step aside,
+    /// above (where numbers rise) or below; when none is, the one covering least.
     /// </summary>
-    public static Vector2 NumberPlace(Rect wanted, IReadOnlyList<Rect> taken)
+    public static Vector2 NumberPlace(Rect wanted, IReadOnlyList<Rect> taken, Rect? within = null)
     {
-        var best = Vector2.Zero;
+        Vector2? best = null;
         float least = float.MaxValue;
-        float up = wanted.Height * 0.8f, aside = wanted.Width * 0.55f;
-        for (int step = 0; step <= 6; step++)
+        float up = wanted.Height, aside = wanted.Width * 0.75f;
+        for (int step = 0; step <= 4; step++)
+        for (int way = step == 0 ? 1 : 0; way < 2; way++)
         for (int side = 0; side < 3; side++)
         {
-            var offset = new Vector2(side == 0 ? 0 : side == 1 ? -aside : aside, step * up);
+            var offset = new Vector2(side == 0 ? 0 : side == 1 ? -aside : aside, (way == 0 ? step : -step) * up);
             var at = wanted with { X = wanted.X + offset.X, Y = wanted.Y + offset.Y };
+            if (within is { } field && !(at.X >= field.X && at.XMax <= field.XMax && at.Y >= field.Y && at.YMax <= field.YMax)) continue;
             float covered = 0;
             foreach (var t in taken)
             {
@@ -66,7 +71,7 @@ public partial class CoreGameSystem
             if (covered <= 0) return offset;
             if (covered < least) { least = covered; best = offset; }
         }
-        return best;
+        return best ?? (within != null ? NumberPlace(wanted, taken) : Vector2.Zero);
     }
 
     /// <summary>
@@ -277,38 +282,72 @@ public partial class CoreGameSystem
         var number = template.Instantiate(services, BattleTextRoot);
         var battleText = number.GetComponent<BattleText>();
         battleText?.SetText(text, isCrit);
-        // Kept clear of the numbers in the air, on this unit and on its neighbours.
+        // Kept clear of the numbers in the air, on this unit and on its neighbours, inside the field shown.
+        var lean = BattleText.NextLean;
+        Rect? area = null;
         if (battleText != null && BattleTextRoot.WorldToLocal(Vector2.Transform(Vector2.Zero, target.Node.LocalToWorld)) is { } unit)
-            spread += NumberPlace(NumberArea(battleText, unit + spread + new Vector2(0, NumberHeight), isCrit), TakenNumberAreas(number));
+        {
+            var wanted = NumberArea(battleText, unit + spread + new Vector2(0, NumberHeight), lean, isCrit);
+            var offset = NumberPlace(wanted, TakenNumberAreas(), FieldShown());
+            spread += offset;
+            area = wanted with { X = wanted.X + offset.X, Y = wanted.Y + offset.Y };
+        }
         if (BattleTextRoot.WorldToLocal(world) is { } local) number.LocalPosition = local + new Vector2(spread.X, height + spread.Y);
         if (battleText != null)
         {
             battleText.SetFollowPet(target);
             battleText.SetOffset(new Vector3(spread.X, NumberHeight + spread.Y, 0));
             battleText.playAnimation();
-            if (BattleTextRoot.WorldToLocal(Vector2.Transform(Vector2.Zero, target.Node.LocalToWorld)) is { } at)
-                _liveNumbers.Add((number, NumberArea(battleText, at + spread + new Vector2(0, NumberHeight), isCrit), Loop.Time.Time));
+            if (area is { } a) _liveNumbers.Add((number, a, Loop.Time.Time));
         }
         numbersShown.OnNext(new ShownNumber(target.serialId, text, heal, isCrit));
     }
 
-    /// <summary>The box a number centred at <paramref name="centre"/> takes over its life: its text at rest, risen and leant either way.</summary>
-    static Rect NumberArea(BattleText number, Vector2 centre, bool crit)
+    /// <summary>
+    /// The box a number whose place is <paramref name="centre"/> takes once it has popped and risen (most of its life):
+    /// its text at rest, from the first rise to the last and leant to its side (see <see cref="BattleText.playAnimation"/>).
+    /// </summary>
+    static Rect NumberArea(BattleText number, Vector2 centre, float lean, bool crit)
     {
         var label = number._tmp?.GetComponentInChildren<Engine.Ui.Text>();
         float scale = crit ? BattleText.CritScale : 1;
         float w = (label?.PreferredWidth ?? 0) * scale, h = (label?.ResolvedFont.LineHeight(label.FontSize) ?? 0) * scale;
-        return new Rect(centre.X - w / 2 - NumberLean, centre.Y - h / 2, w + 2 * NumberLean, h + NumberRise);
+        float x0 = MathF.Min(lean, lean * BattleText.LeanGrowth), x1 = MathF.Max(lean, lean * BattleText.LeanGrowth);
+        // A gap all round, so that two numbers side by side never read as one.
+        return Rect.FromMinMax(centre.X + x0 - w / 2 - NumberGap, centre.Y + BattleText.PopRise - h / 2 - NumberGap / 2,
+            centre.X + x1 + w / 2 + NumberGap, centre.Y + BattleText.FullRise + h / 2 + NumberGap / 2);
     }
 
-    IReadOnlyList<Rect> TakenNumberAreas(Node except)
+    IReadOnlyList<Rect> TakenNumberAreas()
     {
         var now = Loop.Time.Time;
         _liveNumbers.RemoveAll(n => n.node.IsDestroyed || now - n.at >= NumberLife);
         _takenAreas.Clear();
-        foreach (var n in _liveNumbers)
-            if (n.node != except) _takenAreas.Add(n.area);
+        foreach (var n in _liveNumbers) _takenAreas.Add(n.area);
+        // The banners over the units and the counter of the action's total are read as they stand.
+        _banners.RemoveAll(b => b.IsDestroyed);
+        if (BattleTextRoot != null && System.Numerics.Matrix3x2.Invert(BattleTextRoot.LocalToWorld, out var toLocal))
+        {
+            foreach (var banner in _banners)
+                if (banner.ActiveInHierarchy) _takenAreas.Add(Engine.Core.DrawExtent.TransformBounds(banner.WorldBounds, toLocal));
+            if (_battleTotalText is { IsRemoved: false, isHide: false, activeGroup: { ActiveInHierarchy: true } group })
+                _takenAreas.Add(Engine.Core.DrawExtent.TransformBounds(group.WorldBounds, toLocal));
+        }
         return _takenAreas;
+    }
+
+    /// <summary>The part of the field shown (the clip above the numbers), in the numbers' root's space; null when nothing clips them.</summary>
+    Rect? FieldShown()
+    {
+        if (BattleTextRoot == null) return null;
+        for (var n = BattleTextRoot.Parent; n != null; n = n.Parent)
+        {
+            if (n.GetComponent<Engine.Ui.RectMask>() is not { Enabled: true } mask) continue;
+            var clip = mask.ClipRect;
+            if (!System.Numerics.Matrix3x2.Invert(BattleTextRoot.LocalToWorld, out var toLocal)) return null;
+            return Engine.Core.DrawExtent.TransformBounds(clip, toLocal);
+        }
+        return null;
     }
 
     /// <summary>The amounts an attacker dealt in the infos, written to the debug log.</summary>
