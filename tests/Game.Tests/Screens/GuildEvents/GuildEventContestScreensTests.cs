@@ -186,6 +186,25 @@ public sealed class GuildEventContestScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_still_name_plate_is_shown_from_its_picture_and_drawn_again_when_its_name_arrives()
+    {
+        _w.Host.Loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+        _w.Join();
+        var page = StagePage([W.Player(W.Own, "area0"), W.Player("S9", "area1", guild: W.Rival)]);
+        _w.Host.RunFrames(3);
+        var plate = page.FindMarker("S9")!.plate!.GetComponent<Engine.Ui.BufferedContainer>()!;
+        var (redraws, reuses) = (plate.Redraws, plate.Reuses);
+        _w.Host.RunFrames(5);
+        Assert.Equal(redraws, plate.Redraws);
+        Assert.True(plate.Reuses >= reuses + 5, "a still plate is one picture a frame");
+
+        _w.Profiles(("S9", "鐵壁", 1));
+        _w.Host.RunFrames(3);
+        Assert.Equal("鐵壁", page.FindMarker("S9")!.playerName!.Value);
+        Assert.True(plate.Redraws > redraws, "a new name draws the plate anew");
+    }
+
+    [Fact]
     public void The_own_marker_shows_the_accounts_leader_and_name_though_the_profile_cache_lacks_the_player()
     {
         _w.Join();

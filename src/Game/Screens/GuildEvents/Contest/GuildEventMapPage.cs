@@ -356,9 +356,12 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         var mapHolder = UI.Node("MapHolder").Fill().Under(content).Node;
         page.playersLayer = UI.Node("PlayersLayer").Fill().Under(content).Node;
 
-        PageParts.Header(root, page, title);
+        // The frame around the map changes seldom (the countdown once a second): each piece is kept
+        // as one picture between its changes, with room for its panel's shadow.
+        PageParts.Header(root, page, title).Node.Parent!.AddComponent<BufferedContainer>().Margin = 20;
         page.titleText = root.DescendantsAndSelf().First(n => n.Name == "TitleText").GetComponent<Text>();
         var strip = Themed.Panel("InfoStrip", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight).Height(64).Under(root).Node;
+        strip.AddComponent<BufferedContainer>().Margin = 26;
         page.eventCountDownText = ModeParts.Label(strip, "EventCountDownText", "", TextRole.Body, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(420, 50), TextAnchor.MiddleLeft);
         page.playerCountText = ModeParts.Label(strip, "PlayerCountText", "", TextRole.Body, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(240, 50), TextAnchor.MiddleRight);
 
@@ -378,6 +381,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
 
         bottomButtons = UI.Column("BottomBtns", spacing: 10, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -top - 10).Size(110, 400)
             .Under(root).Node;
+        bottomButtons.AddComponent<BufferedContainer>();
         (string name, string key, string label, Action click)[] corner =
         [
             ("RewardButton", "GuildEventMapPage_Reward", "獎勵", () => page.OnClickRewardButton()),
@@ -413,6 +417,8 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     {
         var panel = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, height)
             .Under(root).Node;
+        // Changed only when the damage does: kept as one picture between (room for the dark panel's shadow).
+        panel.AddComponent<BufferedContainer>().Margin = 26;
         panel.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
         return panel;
     }

@@ -63,9 +63,11 @@ public sealed class GuildEventContestPlayer : Component
     }
 
     /// <summary>Carries the marker to <paramref name="node"/>; every call teleports, forced or not.</summary>
-    public void Teleport(GuildEventNode node, bool forceTeleport) => StartRoutine(TeleportRoutine(node));
+    public void Teleport(GuildEventNode node, bool forceTeleport) => StartRoutine(TeleportRoutine(node, ++_teleports));
 
-    IEnumerator TeleportRoutine(GuildEventNode node)
+    int _teleports;
+
+    IEnumerator TeleportRoutine(GuildEventNode node, int teleport)
     {
         isMoving = true;
         if (mask != null) mask.Enabled = true;
@@ -87,6 +89,9 @@ public sealed class GuildEventContestPlayer : Component
         }
         playerMask?.FillAmountTo(1, TeleportHalf).SetLink(Node);
         isMoving = false;
+        // Once the figure is whole again the mask clips nothing; left on, every marker would clip its figure each frame.
+        yield return new WaitForSeconds(TeleportHalf);
+        if (teleport == _teleports && mask != null && playerMask is { FillAmount: >= 1 }) mask.Enabled = false;
     }
 
     /// <summary>Where the marker stands on the map.</summary>
@@ -159,6 +164,8 @@ public sealed class GuildEventContestPlayer : Component
         player.heroSpineLoader = ctx.Add<HeroSpineLoader>(figure);
         var plate = Themed.Panel("NamePlate", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 0).Size(170, 60).Under(node).Node;
         player.plate = plate;
+        // The plate's panel and names stand still while the marker moves: one picture of them is drawn.
+        plate.AddComponent<BufferedContainer>().Margin = 16; // the toast panel's shadow: 10 wide, 4 down
         player.playerName = ModeParts.Label(plate, "PlayerName", "", TextRole.Caption, new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(160, 28));
         player.guildName = ModeParts.Label(plate, "GuildName", "", TextRole.Caption, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(160, 26));
         player.tpOutAnimator = Flash(node, "TpOut", 1f, 1.6f);

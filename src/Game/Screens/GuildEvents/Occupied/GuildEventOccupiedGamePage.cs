@@ -408,6 +408,8 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         var core = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -InfoTop).Height(CoreStripHeight).InsetX(6, 6)
             .Under(root).Node;
         core.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
+        // Changed only when the core's state or the damage does: kept as one picture between (room for the panel's shadow).
+        core.AddComponent<BufferedContainer>().Margin = 26;
         const float info = 300;
         page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0, 1), new Vector2(16, -10), new Vector2(info - 20, 40), TextAnchor.MiddleLeft);
         page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(16, -54), new Vector2(info - 20, 34),
