@@ -127,10 +127,11 @@ public sealed class GuildHallBuildingPage : Component
             Localization.Get("GuildHallBuildingPageHALL", "大廳"), Localization.Get("GuildHallBuildingPageALCHEMY_COURT", "煉金所"),
             Localization.Get("GuildHallBuildingPageSHOP", "商店"), Localization.Get("GuildHallBuildingPageWORSHIP", "祈福殿"),
         ];
-        var bar = TabBarTemplates.Build(root, "TabBar", labels, new Vector2(140, 90), spacing: 8);
+        // The tabs keep within the building card below them (ten units in from the content's edges).
+        var bar = TabBarTemplates.Build(root, "TabBar", labels, new Vector2(134, 90), spacing: 8);
         bar.Node.AnchorMin = bar.Node.AnchorMax = bar.Node.Pivot = new Vector2(0.5f, 1);
         bar.Node.AnchoredPosition = new Vector2(0, -14);
-        bar.Node.SizeDelta = new Vector2(590, 90);
+        bar.Node.SizeDelta = new Vector2(560, 90);
         page.tabBar = bar;
         page.tabBarCells = bar.cells.Select(cell =>
         {

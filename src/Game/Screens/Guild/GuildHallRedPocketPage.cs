@@ -292,13 +292,15 @@ public sealed class GuildHallRedPocketCell(UserGuildManager userGuildManager) : 
         ];
         cell.bgImg = Themed.Image("BgImg", cell.tempBgs[0]).Fill().Under(root).Node.GetComponent<ThemedImage>();
         (cell.chestImg, cell.chestBox) = RedPocketViews.Chest(root, "ChestBox", 90, 62, 0);
-        cell.title = GuildViews.Text(root, "Title", 120, -30, 250, 40, TextRole.Heading);
+        // Three lines in the cell's 120, apart from each other and from its edges.
+        cell.title = GuildViews.Text(root, "Title", 120, -26, 250, 36, TextRole.Heading);
         cell.title.Color = UiTheme.Colors.GoldLight;
-        cell.owner = GuildViews.Text(root, "Owner", 120, -70, 250, 32, TextRole.Secondary);
+        cell.owner = GuildViews.Text(root, "Owner", 120, -60, 250, 28, TextRole.Secondary);
         cell.owner.Color = UiTheme.Colors.Text;
-        var well = Themed.Panel("ValueWell", PanelStyle.Inset).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(120, -100).Size(160, 32).Under(root).Node;
-        cell.gemIcon = RedPocketViews.Gem(well, 4, -16, 28);
-        cell.value = GuildViews.Text(well, "Value", 38, -16, 116, 30, TextRole.Number);
+        // The value's blue reads on parchment, not on the navy of a well.
+        var well = Themed.Panel("ValueWell", PanelStyle.Light).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(120, -95).Size(160, 30).Under(root).Node;
+        cell.gemIcon = RedPocketViews.Gem(well, 4, -15, 26);
+        cell.value = GuildViews.Text(well, "Value", 36, -15, 118, 28, TextRole.BodyOnLight);
         cell.claimButton = GuildViews.Button(root, "ClaimButton", Localization.Get("GuildHallRedPocketCellClaim"), ButtonStyle.Primary, -84, 0, 140, 60, AnchorPreset.Right);
         cell.claimButton.dragScrollRect = true;
         return root;

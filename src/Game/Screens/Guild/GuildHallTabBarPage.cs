@@ -24,11 +24,10 @@ public sealed class GuildHallTabBarPage : PageContainer
     static readonly string[] MissingLog = [">>> 未有 newsPage !!!", ">>> 未有 activePointPage !!!", ">>> 未有 redPockePage !!!", ">>> 未有 buildingPage !!!"];
 
     readonly IServiceProvider diContainer;
-    readonly ScreenOpener _screens;
+    bool _started;
 
     public TabBar? leftBar;
     public Node? pageContainer;
-    /// <summary>The tabs' contents; the ones of screens not built yet stay empty and answer with the not-ready alert.</summary>
     public UiTemplate? newsPage, activePointPage, redPockePage, buildingPage;
     /// <summary>The guild's activity log, opened from the news page.</summary>
     public UiTemplate? activeLogPage;
@@ -38,20 +37,27 @@ public sealed class GuildHallTabBarPage : PageContainer
     public GuildHallTabBarPage(IServiceProvider diContainer, UIManager uiManager) : base(uiManager)
     {
         this.diContainer = diContainer;
-        _screens = new ScreenOpener(diContainer, uiManager);
     }
 
     protected override void Start()
     {
         base.Start();
         leftBar?.curTabbar?.Subscribe(cell => { if (cell != null) SwitchPage((GuildHallPage)cell.index); }).AddTo(this);
+        _started = true;
     }
 
+    /// <summary>Selects a tab; the tab already shown is made anew, so it asks the server again.</summary>
     public void Setup(GuildHallPage page)
     {
         if (leftBar?.curTabbar == null) return;
         var cell = leftBar.cells.FirstOrDefault(c => c.index == (int)page);
-        if (cell != null) leftBar.curTabbar.Value = cell;
+        if (cell == null) return;
+        // Setting the current cell again notifies no one; before the page starts, its subscription shows the tab.
+        if (leftBar.curTabbar.Value == cell)
+        {
+            if (_started) SwitchPage(page);
+        }
+        else leftBar.curTabbar.Value = cell;
     }
 
     UiTemplate? TemplateOf(GuildHallPage page) => page switch
@@ -63,26 +69,19 @@ public sealed class GuildHallTabBarPage : PageContainer
         _ => null,
     };
 
+    /// <summary>Replaces the content by a fresh one of the tab, the tab already shown included.</summary>
     public void SwitchPage(GuildHallPage page)
     {
-        if ((int)page is < 0 or > 3)
-        {
-            currPage = page;
-            return;
-        }
+        currentContent?.Destroy();
+        currentContent = null;
+        currPage = page;
+        if ((int)page is < 0 or > 3) return;
         if (TemplateOf(page) is not { } template)
         {
-            // A tab whose screen is not built keeps the current content and its tab.
-            Logger.Debug(MissingLog[(int)page]);
-            _screens.ShowNotReady(page.ToString());
-            var back = leftBar?.cells.FirstOrDefault(c => c.index == (int)currPage);
-            if (back != null && leftBar?.curTabbar != null && currentContent != null) leftBar.curTabbar.Value = back;
+            Logger.Error(MissingLog[(int)page]);
             return;
         }
-        if (page == currPage && currentContent != null && !currentContent.IsDestroyed) return;
-        currentContent?.Destroy();
-        currentContent = pageContainer != null ? template.Instantiate(diContainer, pageContainer) : null;
-        currPage = page;
+        if (pageContainer != null) currentContent = template.Instantiate(diContainer, pageContainer);
     }
 
     public static Node Build(TemplateContext ctx)
@@ -281,7 +280,13 @@ public sealed class GuildHallNewsPage : Component
             }).AddTo(this)));
     }
 
-    public void OnClickRecruitButton() => _screens.OpenPage(InjectedObjectID.GuildRecruitMainPage);
+    /// <summary>Opens recruiting on its invite tab; back in the hall, the guild is asked again for the members approved meanwhile.</summary>
+    public void OnClickRecruitButton()
+    {
+        var node = _screens.OpenPage(InjectedObjectID.GuildRecruitMainPage, n => ScreenSetup.Call<GuildRecruitMainPage>(n, p =>
+            p.Setup(GuildRecruitMainPage.GuildRecruitSubPage.Recruit)));
+        node?.GetComponent<GuildRecruitMainPage>()?.onPageBack.Take(1).Subscribe(_ => Refresh()).AddTo(this);
+    }
 
     /// <summary>Opens the guild's activity log, whose template the hall page holds.</summary>
     public void OnClickActiveLogButton()
@@ -382,21 +387,22 @@ public sealed class GuildHallNewsPage : Component
         page.guildDescText.Wrap = true;
         page.guildDescText.Alignment = TextAnchor.UpperLeft;
 
+        // The row keeps ten units inside the info panel's edges (the panel is inset ten from the content's).
         var buttons = UI.Node("ButtonRow").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -380).Height(70).Under(root).Node;
-        var list = GuildViews.Button(buttons, "GuildListButton", Localization.Get("GuildHallNewsGuildList", "公會列表"), ButtonStyle.Secondary, -200, 0, 170, 60);
+        var list = GuildViews.Button(buttons, "GuildListButton", Localization.Get("GuildHallNewsGuildList", "公會列表"), ButtonStyle.Secondary, -195, 0, 170, 60);
         list.onClick += page.OnClickGuildListButton;
-        var quit = GuildViews.Button(buttons, "QuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger, 200, 0, 170, 60);
+        var quit = GuildViews.Button(buttons, "QuitButton", Localization.Get("GuildHallNewsQuit", "退出公會"), ButtonStyle.Danger, 195, 0, 170, 60);
         quit.onClick += page.OnClickLeaveButton;
         page.quitButton = quit.Node;
         var manageLayer = UI.Node("ManageLayer").Fill().Under(buttons).Node;
         page.manageLayer = manageLayer;
-        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -45, 0, 120, 60);
+        var rename = GuildViews.Button(manageLayer, "RenameButton", Localization.Get("GuildHallNewsRename", "改名"), ButtonStyle.Secondary, -40, 0, 120, 60);
         rename.onClick += page.OnClickRenameButton;
-        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 85, 0, 120, 60);
+        var announce = GuildViews.Button(manageLayer, "EditAnnouncementButton", Localization.Get("GuildHallNewsAnnouncement", "公告"), ButtonStyle.Secondary, 90, 0, 120, 60);
         announce.onClick += page.OnClickEditAnnouncementButton;
-        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 215, 0, 120, 60);
+        var recruit = GuildViews.Button(manageLayer, "RecruitButton", Localization.Get("GuildHallNewsRecruit", "招募"), ButtonStyle.Secondary, 220, 0, 120, 60);
         recruit.onClick += page.OnClickRecruitButton;
-        var manage = GuildViews.Button(buttons, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Primary, -200 + 0, -76, 170, 60);
+        var manage = GuildViews.Button(buttons, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Primary, -195, -76, 170, 60);
         manage.onClick += page.OnClickManagerButton;
         page.manageButton = manage.Node;
         manage.Node.SetParent(manageLayer);

@@ -164,8 +164,7 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
     /// <summary>True (with its alert) while the player's server is under three whole days old, by the server's clock.</summary>
     public bool ReleaseDateBlock()
     {
-        var server = serverSettingManager.GetServer(gameAccountManager.ServerPrefix);
-        if (server == null || !GuildRules.ReleaseDateBlocks(server.releaseDate, Clock.ServerTime)) return false;
+        if (!GuildRules.ReleaseDateBlocks(serverSettingManager.GetServer(gameAccountManager.ServerPrefix)?.releaseDate, Clock.ServerTime)) return false;
         uiManager.ShowAlert(Localization.Get("RaidPage_ReleaseDateBlock"), 2);
         return true;
     }

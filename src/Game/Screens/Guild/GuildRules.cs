@@ -82,8 +82,8 @@ public static class GuildRules
     public static (bool disband, bool quit) ManageBubbleFor(GuildPositionType user) =>
         (user == GuildPositionType.PRESIDENT, user == GuildPositionType.VICE);
 
-    /// <summary>Whole days the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three.</summary>
-    public static bool ReleaseDateBlocks(DateTime releaseDate, DateTime serverNow) => Game.Data.Guild.Events.GuildEventRules.ReleaseDateBlocks(releaseDate, serverNow);
+    /// <summary>Whole days the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three or unknown.</summary>
+    public static bool ReleaseDateBlocks(DateTime? releaseDate, DateTime serverNow) => Game.Data.Guild.Events.GuildEventRules.ReleaseDateBlocks(releaseDate, serverNow);
 
     /// <summary>The sprite of an emblem index; an index outside the twelve names a sprite no atlas has, so the image shows its placeholder.</summary>
     public static string IconSprite(int index) => Game.Data.Guild.UserGuildManager.GuildIconSpriteName(index);

@@ -255,7 +255,9 @@ public sealed class GuildShopItemCell : Component
         cell.discountObject = discount;
 
         var bought = Themed.Image("DisableObject", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 150), Bottom = new Color(0, 0, 0, 150), Radius = 12 })).Fill().Active(false).Under(root).Node;
-        var stamp = Themed.Label("DisableText", Localization.Get("GuildShopItemCellBought", "已購買"), TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(180, 50).Under(bought).Node.GetComponent<Text>()!;
+        // The stamp lies on the icon, so the item's name below it stays readable.
+        var plate = Themed.Panel("DisablePlate", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -75).Size(150, 46).Under(bought).Node;
+        var stamp = Themed.Label("DisableText", Localization.Get("GuildShopItemCellBought", "已購買"), TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(plate).Node.GetComponent<Text>()!;
         stamp.Color = UiTheme.Colors.GoldLight;
         cell.disableObject = bought;
         var locked = UI.Node("LockObject").Fill().Active(false).Under(root).Node;

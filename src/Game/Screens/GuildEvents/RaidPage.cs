@@ -95,13 +95,13 @@ public sealed partial class RaidPage : PageContainer, IRedirectSetup
 
     /// <summary>
     /// The first gate that closes an entry: no guild, a server under three whole days old by the server's clock (a clock
-    /// before the release too), and for the boss event the guild hall's and the player's levels.
+    /// before the release too) or missing from the server list, and for the boss event the guild hall's and the player's levels.
     /// </summary>
     public static RaidGate Gate(bool inGuild, DateTime? releaseDate, DateTime serverNow, bool bossEvent = false, int hallLevel = 0, int userLevel = 0,
         GuildBossEventSetting? setting = null)
     {
         if (!inGuild) return RaidGate.NoGuild;
-        if (releaseDate is { } release && GuildEventRules.ReleaseDateBlocks(release, serverNow)) return RaidGate.ReleaseDate;
+        if (GuildEventRules.ReleaseDateBlocks(releaseDate, serverNow)) return RaidGate.ReleaseDate;
         if (!bossEvent) return RaidGate.None;
         if (hallLevel < (setting?.requiredGuildLevel ?? 0)) return RaidGate.GuildLevel;
         if (userLevel < (setting?.requiredUserLevel ?? 0)) return RaidGate.UserLevel;

@@ -20,6 +20,8 @@ public partial class CostPrefab : Component
     public Text? userItemCountText, costAmountText;
     public Color color_red = Color.Hex("#FF5A4E"), color_blue = Color.Hex("#7FD3FF");
     public Node? layoutGroup;
+    /// <summary>The room the row gives the icon: the icon's own drawn size.</summary>
+    public LayoutElement? iconSpace;
     IDisposable? onUserItemUpdate;
 
     public CostPrefab(IUserAccount gameAccountManager, IUserItemCounts userItemManager)
@@ -40,9 +42,7 @@ public partial class CostPrefab : Component
         {
             iic.Setup(item, null, null, scaleX, scaleY, false, true);
             iic.userItemIconController?.SetFrameVisible(showFrame);
-            // The icon's space takes the icon's size at its scale, so the counts beside it start after it.
-            if (iic.Node.Parent is { Name: "IconSpace" } space)
-                space.SizeDelta = new System.Numerics.Vector2(UiTheme.Metrics.IconSize * iic.Node.LocalScale.X, MathF.Max(56, UiTheme.Metrics.IconSize * iic.Node.LocalScale.Y));
+            SizeIconSpace();
         }
         Show(userItemManager.GetUserItemCount(item), cost.amount);
         onUserItemUpdate?.Dispose();
@@ -53,6 +53,16 @@ public partial class CostPrefab : Component
             {
                 if (cost.assetId != null && changed.TryGetValue(cost.assetId, out var updated)) Show(updated.amount, cost.amount);
             }).AddTo(this);
+    }
+
+    /// <summary>Gives the icon as much room as it draws (its rect under its own and its inner icon's scales), so the counts start after it at any scale.</summary>
+    public void SizeIconSpace()
+    {
+        if (iic == null || iconSpace == null || iic.Node.Parent is not { } space) return;
+        var drawn = iic.Node.LocalRect.Size * iic.Node.LocalScale;
+        if (iic.iconBase?.Node is { } inner && inner != iic.Node) drawn *= inner.LocalScale;
+        iconSpace.PreferredWidth = drawn.X;
+        space.SizeDelta = new System.Numerics.Vector2(drawn.X, MathF.Max(MinHeight, drawn.Y));
     }
 
     void Show(long owned, long needed)

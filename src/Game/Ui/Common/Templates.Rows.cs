@@ -7,18 +7,30 @@ namespace Game.Ui.Common;
 
 public partial class CostPrefab
 {
-    /// <summary>A row as wide as what it holds: the cost's icon, the owned count and "/" with the cost.</summary>
+    public const float MinHeight = 56;
+
+    /// <summary>
+    /// A row as wide as what it holds: the cost's icon, the owned count and "/" with the cost. The row sizes its
+    /// children from their preferred widths in one pass (a count with its own fitter was placed by its old width).
+    /// </summary>
     public static Node Build(TemplateContext ctx)
     {
-        var row = UI.Row("CostPrefab", spacing: 4, alignment: TextAnchor.MiddleLeft).Size(240, 56).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Node;
+        var row = UI.Row("CostPrefab", spacing: 4, alignment: TextAnchor.MiddleLeft).Size(240, MinHeight).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Node;
+        var group = row.GetComponent<HorizontalLayoutGroup>()!;
+        group.ControlChildWidth = true;
         var c = ctx.Add<CostPrefab>(row);
-        var space = UI.Node("IconSpace").Size(56, 56).Under(row).Node;
+        var space = UI.Node("IconSpace").Size(MinHeight, MinHeight).Under(row).Node;
+        c.iconSpace = space.AddComponent<LayoutElement>();
         var icon = ItemIconController.Build(ctx);
         icon.SetParent(space);
         icon.LocalScale = new Vector2(0.45f, 0.45f);
         c.iic = icon.GetComponent<ItemIconController>();
-        c.userItemCountText = Themed.Label("Owned", "0", TextRole.Number, TextAnchor.MiddleRight).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Height(40).Under(row).Node.GetComponent<Text>();
-        c.costAmountText = Themed.Label("Cost", "/0", TextRole.Number, TextAnchor.MiddleLeft).Fit(FitMode.PreferredSize, FitMode.Unconstrained).Height(40).Under(row).Node.GetComponent<Text>();
+        c.SizeIconSpace();
+        // The two counts read as one "owned/cost", so they keep no gap between them.
+        var counts = UI.Row("Counts", spacing: 0, alignment: TextAnchor.MiddleLeft).Height(40).Under(row).Node;
+        counts.GetComponent<HorizontalLayoutGroup>()!.ControlChildWidth = true;
+        c.userItemCountText = Themed.Label("Owned", "0", TextRole.Number, TextAnchor.MiddleRight).Height(40).Under(counts).Node.GetComponent<Text>();
+        c.costAmountText = Themed.Label("Cost", "/0", TextRole.Number, TextAnchor.MiddleLeft).Height(40).Under(counts).Node.GetComponent<Text>();
         c.layoutGroup = row;
         return row;
     }

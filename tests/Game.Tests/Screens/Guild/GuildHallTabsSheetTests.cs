@@ -12,12 +12,22 @@ namespace Game.Tests.Screens.Guild;
 [Collection(GameWindowCollection.Name)]
 public sealed class GuildHallTabsSheetTests(GameWindowFixture window)
 {
+    const string Activities = "/ConfigData/GuildActivitySourceSetting.json";
+
+    static string DemoTable(string path)
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Game.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        return File.ReadAllText(Path.Combine(dir, "content", path.TrimStart('/')));
+    }
+
     [GameWindowFact]
     public void The_hall_tabs_shop_blessing_log_and_talisman_draw()
     {
         var dir = SheetFolder.For("guild-hall-tabs");
         var shots = new List<string>();
-        using var w = GuildHallTabsTests.World(gems: 120, renderer: new PortraitWindow(window.Renderer));
+        // Today's activities as the demo world has them, each with its own icon.
+        using var w = GuildHallTabsTests.World(gems: 120, renderer: new PortraitWindow(window.Renderer), more: o => o.SettingsFiles[Activities] = DemoTable(Activities));
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
         void CloseAll()
         {

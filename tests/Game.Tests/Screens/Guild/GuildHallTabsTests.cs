@@ -61,9 +61,13 @@ public sealed class GuildHallTabsTests
             """,
     };
 
-    internal static GuildWorld World(int gems = 2480, Engine.Rendering.IRenderer? renderer = null)
+    internal static GuildWorld World(int gems = 2480, Engine.Rendering.IRenderer? renderer = null, Action<Game.Tests.TestHost.ScreenHostOptions>? more = null)
     {
-        var w = new GuildWorld(o => { foreach (var (path, json) in Tables) o.SettingsFiles[path] = json; }, renderer, gems);
+        var w = new GuildWorld(o =>
+        {
+            foreach (var (path, json) in Tables) o.SettingsFiles[path] = json;
+            more?.Invoke(o);
+        }, renderer, gems);
         w.Host.Settings<Game.Settings.GuildHallLevelSettingManager>();
         w.Host.Settings<Game.Settings.GuildActiveRewardSettingManager>();
         w.Host.Settings<Game.Settings.GuildActivitySourceSettingManager>();

@@ -177,8 +177,7 @@ public sealed class GuildScreensTests
 
     static GuildHallNewsPage OpenNews(GuildWorld w)
     {
-        var hall = w.Host.Push<GuildHallTabBarPage>(InjectedObjectID.GuildHallTabBarPage);
-        hall.Setup(GuildHallTabBarPage.GuildHallPage.NewsPage);
+        w.Host.Push<GuildHallTabBarPage>(InjectedObjectID.GuildHallTabBarPage); // the first tab shows as the hall starts
         w.Host.RunFrames(3);
         return w.Host.Find<GuildHallNewsPage>();
     }
@@ -276,6 +275,47 @@ public sealed class GuildScreensTests
         w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members: [GuildWorld.Member("m-p", "S2", "會長", GuildPositionType.PRESIDENT)]));
         Assert.False(page.manageButton!.ActiveSelf);
         Assert.False(page.quitButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_from_recruiting_the_hall_lists_the_approved_member_and_choosing_the_shown_tab_makes_it_anew()
+    {
+        using var w = new GuildWorld();
+        var basic = GuildWorld.Member("m-b", "S4", "成員", GuildPositionType.BASIC);
+        w.Join(GuildPositionType.PRESIDENT, basic);
+        var main = w.Host.Push<GuildMainPage>(InjectedObjectID.GuildMainPage);
+        var before = w.Sent(UserGuildManager.GetGuildData).Count;
+        main.OnClickEntryGuildHall();
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is GuildHallTabBarPage && !w.Host.UIManager.Transitions.Busy, 300, "the hall");
+        Assert.Equal(before + 1, w.Sent(UserGuildManager.GetGuildData).Count); // one news page, asking once
+        var page = w.Host.Find<GuildHallNewsPage>();
+        Assert.Equal("2/30", page.memberCountText!.Value);
+
+        w.Host.RunSeconds(1);
+        w.Host.Click(w.Host.Find("RecruitButton", page.Node));
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is GuildRecruitMainPage && !w.Host.UIManager.Transitions.Busy, 300, "recruiting");
+        var recruit = (GuildRecruitMainPage)w.Host.UIManager.CurrentPage!;
+        Assert.Equal(GuildRecruitMainPage.GuildRecruitSubPage.Recruit, recruit.currPage);
+        Assert.NotNull(recruit.recruitPage);
+
+        var asked = w.Sent(UserGuildManager.GetGuildData).Count;
+        recruit.OnBackBtnClicked();
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is GuildHallTabBarPage && !w.Host.UIManager.Transitions.Busy, 300, "the hall");
+        Assert.Equal(asked + 1, w.Sent(UserGuildManager.GetGuildData).Count);
+        w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members:
+            [GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.PRESIDENT), basic, GuildWorld.Member("m-new", "S9", "新人")]));
+        Assert.Equal("3/30", page.memberCountText.Value);
+        Assert.Contains("新人", Rows(page).Select(r => r.playerNameText!.Value));
+
+        // The news tab chosen again while shown: a fresh page that asks the server again.
+        var hall = w.Host.Find<GuildHallTabBarPage>();
+        hall.Setup(GuildHallTabBarPage.GuildHallPage.NewsPage);
+        w.Host.RunFrames(2);
+        Assert.True(page.Node.IsDestroyed);
+        var fresh = w.Host.Find<GuildHallNewsPage>();
+        Assert.NotSame(page, fresh);
+        Assert.Equal(asked + 2, w.Sent(UserGuildManager.GetGuildData).Count);
+        Assert.Equal("3/30", fresh.memberCountText!.Value);
     }
 
     [Fact]

@@ -136,6 +136,9 @@ public sealed class GuildEventBossRulesTests
     [InlineData(true, 3.0, true, 1, 10, RaidGate.GuildLevel)] // only the guild-level alert
     [InlineData(true, 3.0, true, 2, 19, RaidGate.UserLevel)]
     [InlineData(true, 3.0, true, 2, 20, RaidGate.None)]
-    public void The_raid_hub_gates_in_order(bool inGuild, double days, bool bossEvent, int hallLevel, int userLevel, RaidGate gate) =>
-        Assert.Equal(gate, RaidPage.Gate(inGuild, Release, Release.AddDays(days), bossEvent, hallLevel, userLevel, Levels));
+    [InlineData(true, null, false, 3, 50, RaidGate.ReleaseDate)] // the server list has no entry for the player's server
+    [InlineData(true, null, true, 3, 50, RaidGate.ReleaseDate)]
+    [InlineData(false, null, false, 3, 50, RaidGate.NoGuild)]
+    public void The_raid_hub_gates_in_order(bool inGuild, double? days, bool bossEvent, int hallLevel, int userLevel, RaidGate gate) =>
+        Assert.Equal(gate, RaidPage.Gate(inGuild, days is null ? null : Release, Release.AddDays(days ?? 10), bossEvent, hallLevel, userLevel, Levels));
 }

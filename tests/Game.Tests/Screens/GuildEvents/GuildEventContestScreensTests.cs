@@ -167,6 +167,57 @@ public sealed class GuildEventContestScreensTests : IDisposable
     }
 
     [Fact]
+    public void Plates_of_markers_on_one_node_keep_apart_the_own_in_its_place_and_still_markers_are_not_laid_out_again()
+    {
+        _w.Join();
+        _w.Profiles(("S2", "風行者", 1), ("S3", "墨染青衣", 1), ("S9", "鐵壁", 1));
+        var page = StagePage([W.Player(W.Own, "area6"), W.Player("S2", "area6"), W.Player("S3", "area6"), W.Player("S9", "area6", guild: W.Rival)]);
+        _w.Host.RunFrames(2);
+        var markers = page.otherPlayerObjs.Prepend(page.userPlayerObj!).ToList();
+        var laid = markers.Select(m => m.PlateHome with { X = m.PlateHome.X + m.plate!.AnchoredPosition.X, Y = m.PlateHome.Y + m.plate.AnchoredPosition.Y }).ToList();
+        for (var i = 0; i < laid.Count; i++)
+            for (var j = i + 1; j < laid.Count; j++)
+                Assert.False(laid[i].Overlaps(laid[j]), $"{markers[i].playerName!.Value} over {markers[j].playerName!.Value}");
+        Assert.Equal(System.Numerics.Vector2.Zero, page.userPlayerObj!.plate!.AnchoredPosition);
+
+        var layouts = page.plates.Layouts;
+        _w.Host.RunFrames(5);
+        Assert.Equal(layouts, page.plates.Layouts);
+    }
+
+    [Fact]
+    public void A_still_name_plate_is_shown_from_its_picture_and_drawn_again_when_its_name_arrives()
+    {
+        _w.Host.Loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+        _w.Join();
+        var page = StagePage([W.Player(W.Own, "area0"), W.Player("S9", "area1", guild: W.Rival)]);
+        _w.Host.RunFrames(3);
+        var plate = page.FindMarker("S9")!.plate!.GetComponent<Engine.Ui.BufferedContainer>()!;
+        var (redraws, reuses) = (plate.Redraws, plate.Reuses);
+        _w.Host.RunFrames(5);
+        Assert.Equal(redraws, plate.Redraws);
+        Assert.True(plate.Reuses >= reuses + 5, "a still plate is one picture a frame");
+
+        _w.Profiles(("S9", "鐵壁", 1));
+        _w.Host.RunFrames(3);
+        Assert.Equal("鐵壁", page.FindMarker("S9")!.playerName!.Value);
+        Assert.True(plate.Redraws > redraws, "a new name draws the plate anew");
+    }
+
+    [Fact]
+    public void The_own_marker_shows_the_accounts_leader_and_name_though_the_profile_cache_lacks_the_player()
+    {
+        _w.Join();
+        _w.Host.Get<Game.Net.UserProfileLiteManager>().userProfileLites.Remove(W.Own);
+        _w.Host.Get<Game.Net.GameAccountManager>().currentUserProfile!.leaderId = "1202";
+        var page = StagePage([W.Player(W.Own, "area0")]);
+        var own = page.userPlayerObj!;
+        Assert.Equal("1202", own.currentHeroId);
+        Assert.NotNull(own.heroSpineLoader!.Node.Children.FirstOrDefault());
+        Assert.Equal("星辰旅人", own.playerName!.Value);
+    }
+
+    [Fact]
     public void The_walk_moves_a_step_at_a_time_and_a_refused_step_is_sent_four_times_then_given_up()
     {
         _w.Join();

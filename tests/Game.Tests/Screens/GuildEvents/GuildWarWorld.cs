@@ -60,6 +60,8 @@ sealed class GuildWarWorld : IDisposable
         Host.Settings<Game.Settings.GuildOccupiedEventCitySettingManager>();
         Host.Settings<Game.Settings.GuildOccupiedEventRegionSettingManager>();
         var time = Host.Get<Game.Core.GameTime>();
+        // The player leads with a hero, as every demo player does, so the own marker has a figure.
+        Host.Get<Game.Net.GameAccountManager>().currentUserProfile!.leaderId ??= "1202";
         Host.Get<UserProfileLiteManager>().Register();
         Host.Get<ChatManager>().Register();
         Contest = Host.Get<Contest>();

@@ -238,9 +238,11 @@ public sealed class MapKitTests : IDisposable
             _w.Host.RunUntil(() => !marker.isMoving, 60, "the marker teleported");
             var face = marker.heroSpineLoader!.Node.LocalScale.X;
             Assert.Equal(i % 2 == 0 ? 1 : -1, MathF.Sign(face));
+            Assert.True(marker.mask!.Enabled, "the mask clips the figure while it fills back");
             _w.Host.RunSeconds(0.3f);
             landings.Add(marker.Node.AnchoredPosition - node.Node.AnchoredPosition);
             Assert.Equal(1f, marker.playerMask!.FillAmount);
+            Assert.False(marker.mask.Enabled, "a whole figure needs no clipping");
         }
         Assert.All(landings, d => Assert.True(d.X is >= -40 and <= 40 && d.Y is >= -140 and <= -60, $"landed at {d}"));
         Assert.True(landings.Distinct().Count() > 10);

@@ -302,5 +302,34 @@ public sealed class ItemIconTests : IDisposable
         Assert.Equal(cost.color_blue, cost.userItemCountText.Color);
     }
 
+    static (float left, float right) Span(Node node)
+    {
+        var r = node.LocalRect;
+        return (Vector2.Transform(new Vector2(r.X, r.Y), node.LocalToWorld).X,
+            Vector2.Transform(new Vector2(r.XMax, r.Y), node.LocalToWorld).X);
+    }
+
+    [Theory]
+    [InlineData(0.45f, 120, 900)]
+    [InlineData(0.75f, 12_345, 99)]
+    [InlineData(1f, 7, 1_000)]
+    public void Set_up_on_a_shown_row_the_icon_owned_count_and_cost_sit_side_by_side_at_any_scale(float scale, long owned, long needed)
+    {
+        _items.Gold = owned;
+        var cost = UiTemplateOf(CostPrefab.Build).Instantiate(_host.Services, _canvas).GetComponent<CostPrefab>()!;
+        _host.RunFrames(2);
+        cost.Setup(new CostData("GOLD", "", (int)needed), scale, scale, true);
+        _host.RunFrames(3);
+        var space = cost.iic!.Node.Parent!;
+        var (iconLeft, iconRight) = Span(cost.iic.Node);
+        Assert.Equal(120 * scale, space.LocalRect.Width, 2);
+        Assert.True(Span(space).left <= iconLeft + 0.01f && iconRight <= Span(space).right + 0.01f, "the icon inside its space");
+        var (ownedLeft, ownedRight) = Span(cost.userItemCountText!.Node);
+        var (costLeft, _) = Span(cost.costAmountText!.Node);
+        Assert.True(ownedLeft >= iconRight, $"owned count at {ownedLeft} under the icon ending at {iconRight}");
+        Assert.True(costLeft >= ownedRight, $"cost at {costLeft} over the owned count ending at {ownedRight}");
+        Assert.Equal(cost.userItemCountText.PreferredWidth, ownedRight - ownedLeft, 1);
+    }
+
     static UiTemplate UiTemplateOf(Func<TemplateContext, Node> build) => new("t", build);
 }

@@ -9,9 +9,12 @@ public static class GuildEventRules
 {
     public const int EventsOpenAfterDays = 3;
 
-    /// <summary>Whole days (truncated) the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three, a clock before the release too.</summary>
-    public static bool ReleaseDateBlocks(DateTime releaseDate, DateTime serverNow) =>
-        (int)(ToUtc(serverNow) - ToUtc(releaseDate)).TotalDays < EventsOpenAfterDays;
+    /// <summary>
+    /// Whole days (truncated) the server has run at <paramref name="serverNow"/>; the events stay closed while that is under three,
+    /// a clock before the release too, and while the server list has no release date for the server.
+    /// </summary>
+    public static bool ReleaseDateBlocks(DateTime? releaseDate, DateTime serverNow) =>
+        releaseDate is not { } release || (int)(ToUtc(serverNow) - ToUtc(release)).TotalDays < EventsOpenAfterDays;
 
     static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : DateTime.SpecifyKind(t, DateTimeKind.Utc);
 

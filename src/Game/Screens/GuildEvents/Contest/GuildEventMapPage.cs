@@ -96,7 +96,9 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         node.SiblingIndex = 0;
         var marker = node.GetComponentInChildren<GuildEventContestPlayer>(includeInactive: true);
         if (marker == null) return null;
-        var profile = userProfileLiteManager.GetUserProfileLite(userId, null);
+        marker.random = new Random(GuildEventMapRules.MarkerSeed(userId));
+        // The own profile is the account's: the lite cache may not hold it, or hold a copy from before the last update.
+        var profile = userId == OwnUserId && gameAccountManager.currentUserProfile is { } own ? own : userProfileLiteManager.GetUserProfileLite(userId, null);
         marker.Setup(userId, guildId, OwnGuildId != null && guildId == OwnGuildId, RichText.Escape(profile?.name ?? ""),
             RichText.Escape(userProfileLiteManager.GetGuildName(guildId)), profile?.leaderId ?? "");
         return marker;
@@ -238,6 +240,12 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         }
     }
 
+    /// <summary>Keeps the markers' name plates from covering each other, the own plate in its place first.</summary>
+    public readonly NamePlateDeclutter plates = new();
+
+    // After the markers' moves of this frame.
+    protected override void LateUpdate() => plates.Update(userPlayerObj, otherPlayerObjs);
+
     // ---------------- gather ----------------
 
     /// <summary>The gather line: a link to the position, or the none text; the button (managers only) follows the position unless choosing.</summary>
@@ -332,11 +340,13 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     /// <summary>
     /// The page's frame: header, phase line and member count, the scrolled map of <paramref name="size"/> (markers above
     /// the nodes), the gather line, the attack menu, the corner buttons, the alerts and the dead blocker.
-    /// Returns the node the map goes under.
+    /// <paramref name="infoHeight"/> is room under the phase line for a panel of the page's own, which the map then
+    /// starts below instead of lying under it. Returns the node the map goes under.
     /// </summary>
-    protected static Node BuildFrame(TemplateContext ctx, Node root, GuildEventMapPage page, string title, Vector2 size, out Node bottomButtons)
+    protected static Node BuildFrame(TemplateContext ctx, Node root, GuildEventMapPage page, string title, Vector2 size, out Node bottomButtons, float infoHeight = 0)
     {
-        const float top = PageParts.HeaderHeight + 64, bottom = 470;
+        const float bottom = 470;
+        float top = InfoTop + infoHeight;
         var view = UI.Node("MapScroll").Fill().Stretch(0, bottom, 0, top).Clip().Under(root).Node;
         Themed.Image("MapGround", new PanelArt(new ShapeStyle { Top = Color.Hex("#34402F"), Bottom = Color.Hex("#1E2A22"), Radius = 0 })).Fill().Under(view);
         var content = UI.Node("Content").Anchor(AnchorPreset.Center).Size(size.X, size.Y).Under(view).Node;
@@ -346,9 +356,12 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         var mapHolder = UI.Node("MapHolder").Fill().Under(content).Node;
         page.playersLayer = UI.Node("PlayersLayer").Fill().Under(content).Node;
 
-        PageParts.Header(root, page, title);
+        // The frame around the map changes seldom (the countdown once a second): each piece is kept
+        // as one picture between its changes, with room for its panel's shadow.
+        PageParts.Header(root, page, title).Node.Parent!.AddComponent<BufferedContainer>().Margin = 20;
         page.titleText = root.DescendantsAndSelf().First(n => n.Name == "TitleText").GetComponent<Text>();
         var strip = Themed.Panel("InfoStrip", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight).Height(64).Under(root).Node;
+        strip.AddComponent<BufferedContainer>().Margin = 26;
         page.eventCountDownText = ModeParts.Label(strip, "EventCountDownText", "", TextRole.Body, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(420, 50), TextAnchor.MiddleLeft);
         page.playerCountText = ModeParts.Label(strip, "PlayerCountText", "", TextRole.Body, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(240, 50), TextAnchor.MiddleRight);
 
@@ -368,6 +381,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
 
         bottomButtons = UI.Column("BottomBtns", spacing: 10, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -top - 10).Size(110, 400)
             .Under(root).Node;
+        bottomButtons.AddComponent<BufferedContainer>();
         (string name, string key, string label, Action click)[] corner =
         [
             ("RewardButton", "GuildEventMapPage_Reward", "獎勵", () => page.OnClickRewardButton()),
@@ -395,11 +409,16 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         Clicks.Bind(b, click, page);
     }
 
+    /// <summary>Where the page's own panel starts: under the header and the phase line.</summary>
+    protected const float InfoTop = PageParts.HeaderHeight + 64;
+
     /// <summary>The panel at the map's top right that holds the damage ranking, above the map and below the alerts.</summary>
     protected static Node RankingPanel(Node root, GuildEventMapPage page, float height)
     {
         var panel = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-8, -PageParts.HeaderHeight - 74).Size(380, height)
             .Under(root).Node;
+        // Changed only when the damage does: kept as one picture between (room for the dark panel's shadow).
+        panel.AddComponent<BufferedContainer>().Margin = 26;
         panel.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
         return panel;
     }

@@ -334,7 +334,11 @@ public sealed class GuildEventContestDamageRankingBar(UserProfileLiteManager use
     public void SetRank(int index)
     {
         var sprite = GuildEventMapRules.RankSprite(index);
-        if (rankingIcon != null && sprite < rankingSprites.Count) rankingIcon.Art = rankingSprites[sprite];
+        if (rankingIcon != null && sprite < rankingSprites.Count)
+        {
+            rankingIcon.Art = rankingSprites[sprite];
+            rankingIcon.Node.InvalidateDrawing(); // a kept picture around the bar does not see a new art by itself
+        }
         if (rankingText != null) rankingText.Value = index.ToString(CultureInfo.InvariantCulture);
     }
 

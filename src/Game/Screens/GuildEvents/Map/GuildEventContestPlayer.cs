@@ -27,6 +27,8 @@ public sealed class GuildEventContestPlayer : Component
     public RectMask? mask;
     public HeroSpineLoader? heroSpineLoader;
     public Text? playerName, guildName;
+    /// <summary>The plate under the figure that holds the two names; the page moves it off other plates.</summary>
+    public Node? plate;
     public Color color_self = Color.Hex("#FFE27A"), color_allies = Color.Hex("#8FD8FF"), color_enemy = Color.Hex("#FF8A80");
     public string currentHeroId = "";
     /// <summary>Draws the landing offsets; a test sets its own.</summary>
@@ -61,9 +63,11 @@ public sealed class GuildEventContestPlayer : Component
     }
 
     /// <summary>Carries the marker to <paramref name="node"/>; every call teleports, forced or not.</summary>
-    public void Teleport(GuildEventNode node, bool forceTeleport) => StartRoutine(TeleportRoutine(node));
+    public void Teleport(GuildEventNode node, bool forceTeleport) => StartRoutine(TeleportRoutine(node, ++_teleports));
 
-    IEnumerator TeleportRoutine(GuildEventNode node)
+    int _teleports;
+
+    IEnumerator TeleportRoutine(GuildEventNode node, int teleport)
     {
         isMoving = true;
         if (mask != null) mask.Enabled = true;
@@ -85,6 +89,31 @@ public sealed class GuildEventContestPlayer : Component
         }
         playerMask?.FillAmountTo(1, TeleportHalf).SetLink(Node);
         isMoving = false;
+        // Once the figure is whole again the mask clips nothing; left on, every marker would clip its figure each frame.
+        yield return new WaitForSeconds(TeleportHalf);
+        if (teleport == _teleports && mask != null && playerMask is { FillAmount: >= 1 }) mask.Enabled = false;
+    }
+
+    /// <summary>Where the marker stands on the map.</summary>
+    public Vector2 MarkerPosition => Rect.AnchoredPosition;
+
+    /// <summary>The plate's own place under the figure, in the map's units (y up), before any move off other plates.</summary>
+    public Engine.Core.Rect PlateHome
+    {
+        get
+        {
+            var r = Rect;
+            var size = plate?.SizeDelta ?? Vector2.Zero;
+            var bottom = r.AnchoredPosition.Y - r.SizeDelta.Y * r.Pivot.Y;
+            var centre = r.AnchoredPosition.X + r.SizeDelta.X * (0.5f - r.Pivot.X);
+            return new Engine.Core.Rect(centre - size.X / 2, bottom, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Moves the plate from its own place (unchanged when already there).</summary>
+    public void SetPlateOffset(Vector2 offset)
+    {
+        if (plate != null && plate.AnchoredPosition != offset) plate.AnchoredPosition = offset;
     }
 
     public void ToIdle() => Idle();
@@ -134,6 +163,9 @@ public sealed class GuildEventContestPlayer : Component
         var figure = UI.Node("HeroSpine").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Size(180, 180).Scale(0.55f).Under(maskNode).Node;
         player.heroSpineLoader = ctx.Add<HeroSpineLoader>(figure);
         var plate = Themed.Panel("NamePlate", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 0).Size(170, 60).Under(node).Node;
+        player.plate = plate;
+        // The plate's panel and names stand still while the marker moves: one picture of them is drawn.
+        plate.AddComponent<BufferedContainer>().Margin = 16; // the toast panel's shadow: 10 wide, 4 down
         player.playerName = ModeParts.Label(plate, "PlayerName", "", TextRole.Caption, new Vector2(0.5f, 1), new Vector2(0, -2), new Vector2(160, 28));
         player.guildName = ModeParts.Label(plate, "GuildName", "", TextRole.Caption, new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(160, 26));
         player.tpOutAnimator = Flash(node, "TpOut", 1f, 1.6f);

@@ -89,8 +89,13 @@ public static class GuildEventMapParts
         return node;
     }
 
-    static Node Root(Node parent, int regionIndex, Vector2 position) =>
-        UI.Node(GuildEventMapRules.RegionName(regionIndex)).Anchor(AnchorPreset.Center).Pos(position.X, position.Y).Size(NodeSize, NodeSize).Under(parent).Node;
+    // A node changes on a move, a cooldown second or a health change: kept as one picture between.
+    static Node Root(Node parent, int regionIndex, Vector2 position)
+    {
+        var root = UI.Node(GuildEventMapRules.RegionName(regionIndex)).Anchor(AnchorPreset.Center).Pos(position.X, position.Y).Size(NodeSize, NodeSize).Under(parent).Node;
+        root.AddComponent<BufferedContainer>();
+        return root;
+    }
 
     // The parts both kinds share, over whatever the kind put first.
     static void Dress(TemplateContext ctx, GuildEventNode node, Node root, bool withName)

@@ -24,6 +24,17 @@ public static class GuildEventMapRules
 
     static float Spread(Random random) => (float)(random.NextDouble() * 2 - 1) * MarkerSpread;
 
+    /// <summary>A seed of a player's own landing draws, the same in every run (FNV-1a of the user id), so a map looks the same each time it is shown.</summary>
+    public static int MarkerSeed(string userId)
+    {
+        unchecked
+        {
+            uint hash = 2166136261;
+            foreach (var c in userId) hash = (hash ^ c) * 16777619;
+            return (int)hash;
+        }
+    }
+
     /// <summary>The caption of a node whose state has just turned to cooldown: whole seconds, the fraction dropped.</summary>
     public static int CooldownCaptionAtSet(float cooldown) => (int)MathF.Floor(cooldown);
 

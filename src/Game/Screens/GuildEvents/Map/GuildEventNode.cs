@@ -94,14 +94,19 @@ public abstract class GuildEventNode : Component
 
     protected abstract void EmitMoveRegion(string region);
 
+    // A kept picture of the node does not see a new art by itself.
     public void SetBaseSprite(int index)
     {
-        if (@base != null && index >= 0 && index < baseSprites.Length) @base.Art = baseSprites[index];
+        if (@base == null || index < 0 || index >= baseSprites.Length || @base.Art == baseSprites[index]) return;
+        @base.Art = baseSprites[index];
+        @base.Node.InvalidateDrawing();
     }
 
     public void SetMarkerSprite(int index)
     {
-        if (marker != null && index >= 0 && index < markerSprites.Length) marker.Art = markerSprites[index];
+        if (marker == null || index < 0 || index >= markerSprites.Length || marker.Art == markerSprites[index]) return;
+        marker.Art = markerSprites[index];
+        marker.Node.InvalidateDrawing();
     }
 
     protected void SetCaption(string caption)

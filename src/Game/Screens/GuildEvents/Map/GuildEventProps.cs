@@ -20,14 +20,21 @@ public sealed class GuildEventOccupiedDoorProp : GuildEventProp
 
     public override void Action()
     {
-        if (!isDoorOpened && doorImage != null) doorImage.Art = openDoorSprite;
+        if (!isDoorOpened && doorImage != null) Show(openDoorSprite);
         isDoorOpened = true;
     }
 
     public override void Reset()
     {
-        if (isDoorOpened && doorImage != null) doorImage.Art = closeDoorSprite;
+        if (isDoorOpened && doorImage != null) Show(closeDoorSprite);
         isDoorOpened = false;
+    }
+
+    // A kept picture of the node does not see a new art by itself.
+    void Show(Art? art)
+    {
+        doorImage!.Art = art;
+        doorImage.Node.InvalidateDrawing();
     }
 }
 

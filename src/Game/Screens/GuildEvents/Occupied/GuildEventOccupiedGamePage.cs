@@ -394,20 +394,31 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
 
     // ---------------- view ----------------
 
+    /// <summary>The core's strip: its lines at the left, two rows of the guilds' damage on it at the right.</summary>
+    public const float CoreStripHeight = 148;
+
     public static Node Build(TemplateContext ctx)
     {
         var root = PageParts.Root(nameof(GuildEventOccupiedGamePage));
         var page = ctx.Add<GuildEventOccupiedGamePage>(root);
-        BuildFrame(ctx, root, page, "", GuildEventMapFile.City("1").size, out var buttons);
+        // The core's panel is a strip above the map, which starts below it, so no region lies under the panel.
+        BuildFrame(ctx, root, page, "", GuildEventMapFile.City("1").size, out var buttons, CoreStripHeight);
         page.bottomBtns = buttons;
         CornerButton(buttons, page, "RankingButton", Localization.Get("GuildEventOccupiedRankingButton", "排行"), ButtonStyle.Primary, page.OnClickRankingButton);
-        var core = RankingPanel(root, page, 300);
-        page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(360, 36));
-        page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(360, 32));
-        var end = UI.Node("PillarOwnedEndTimeObj").Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -74).Size(360, 32).Active(false).Under(core).Node;
+        var core = Themed.Panel("DamageRankingGroup", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -InfoTop).Height(CoreStripHeight).InsetX(6, 6)
+            .Under(root).Node;
+        core.SiblingIndex = page.autoMovingAlert!.SiblingIndex;
+        // Changed only when the core's state or the damage does: kept as one picture between (room for the panel's shadow).
+        core.AddComponent<BufferedContainer>().Margin = 26;
+        const float info = 300;
+        page.coreHPText = ModeParts.Label(core, "CoreHPText", "", TextRole.Body, new Vector2(0, 1), new Vector2(16, -10), new Vector2(info - 20, 40), TextAnchor.MiddleLeft);
+        page.pillarOwnedGuildNameText = ModeParts.Label(core, "PillarOwnedGuildNameText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(16, -54), new Vector2(info - 20, 34),
+            TextAnchor.MiddleLeft);
+        var end = UI.Node("PillarOwnedEndTimeObj").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -92).Size(info - 20, 34).Active(false).Under(core).Node;
         page.pillarOwnedEndTimeObj = end;
-        page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 32));
-        page.damageRankingScroll = RankingList(ctx, core, 112);
+        page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(info - 20, 34),
+            TextAnchor.MiddleLeft);
+        page.damageRankingScroll = ModeParts.List(ctx, core, "DamageRankingScroll", info, 6, 6, 6, new Vector2(356, 54), new Vector2(0, 4));
 
         var banner = Themed.Panel("PillarDestroyAlert", PanelStyle.Header).Anchor(AnchorPreset.Center).Pos(0, 160).Size(640, 90).Active(false).Under(root).Node;
         page.pillarDestroyAlert = banner;
@@ -429,6 +440,9 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         {
             nodes[i].connectedNode = graph.regions[i].neighbours.Select(Find).OfType<GuildEventOccupiedNode>().ToArray();
             nodes[i].connectedNodePassDoor = Find(graph.regions[i].passDoor);
+            // The doors' and the core's plates carry the region's name, as the city's texts give it.
+            if (nodes[i].buildingNameText is { } name)
+                name.Value = Localization.Get(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GuildEventOccupied_map_{0}_{1}", mapId, nodes[i].regionName));
         }
         map.nodes = nodes;
         return mapNode;

@@ -130,7 +130,7 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
         Node.Parent?.SetActive(true);
         this.type = type;
         selfActionButton?.RemoveAllListeners();
-        selfActionButton?.SetEnable(count > 0);
+        Enable(selfActionButton, count > 0);
         var look = Looks[type];
         if (actionName_Text != null) actionName_Text.Value = Localization.Get(look.name);
         if (actionDecs_Text != null) actionDecs_Text.Value = Localization.Get(look.desc);
@@ -196,7 +196,7 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
         if (cell.button == null) return;
         cell.button.Node.SetActive(true);
         cell.button.RemoveAllListeners();
-        cell.button.SetEnable(selfActionButton is { isDisabled: false });
+        Enable(cell.button, selfActionButton is { isDisabled: false });
         var guildId = target.guildId ?? "";
         if (type == ActionType.MISSILE) cell.button.onClick += () => guildEventRaceManager.LaunchMissile(guildId, TenTicked);
         else if (type == ActionType.LASERBEAM) cell.button.onClick += () => guildEventRaceManager.LaunchLaser(guildId);
@@ -212,8 +212,16 @@ public sealed class GuildEventRaceFrontUIActionPopup : Component
             _ => userData.shieldData.amount,
         };
         if (actionCount_Text != null) actionCount_Text.Value = count.ToString();
-        selfActionButton?.SetEnable(count > 0);
+        Enable(selfActionButton, count > 0);
         _TargetListUpdate();
+    }
+
+    // A button that cannot fire looks greyed, not only refuses its taps.
+    static void Enable(CommonButton? button, bool enable)
+    {
+        if (button == null) return;
+        button.SetEnable(enable);
+        if (button.image is Game.Ui.Theme.ThemedImage look) look.Grey = !enable;
     }
 }
 

@@ -201,7 +201,7 @@ public sealed partial class GuildEventRaceGamePage
         var popup = ctx.Add<GuildEventRaceFrontUIActionPopup>(panel);
         popup.targetCellPrefab = new UiTemplate(nameof(GuildEventRaceTargetCell), TargetCell);
         popup.actionName_Text = RaceViews.Text(panel, "ActionName_Text", -40, 220, 320, 44, TextRole.Title);
-        popup.actionCount_Text = RaceViews.Text(panel, "ActionCount_Text", 170, 220, 60, 44, TextRole.Title, TextAnchor.MiddleCenter);
+        popup.actionCount_Text = RaceViews.Text(panel, "ActionCount_Text", 130, 220, 60, 44, TextRole.Title, TextAnchor.MiddleCenter); // clear of the close button
         popup.actionDecs_Text = RaceViews.Text(panel, "ActionDecs_Text", 0, 160, 400, 70, TextRole.Secondary);
         popup.actionDecs_Text.Wrap = true;
         popup.actionTips_Text = RaceViews.Text(panel, "ActionTips_Text", 0, 110, 400, 32, TextRole.Caption);

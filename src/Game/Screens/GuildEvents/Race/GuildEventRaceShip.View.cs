@@ -74,6 +74,9 @@ public static class GuildEventRaceShipViews
 {
     public static readonly Vector2 ShipSize = new(240, 150);
 
+    /// <summary>Heights of the name line above and the speed line below a ship's centre.</summary>
+    public const float LabelAbove = 88, LabelBelow = -58;
+
     static readonly Color[] Hues = [Color.Hex("#E8B54A"), Color.Hex("#C8423B"), Color.Hex("#2B9BB0"), Color.Hex("#8A4FC8"), Color.Hex("#5AD999")];
 
     static SkeletonGraphic Skeleton(Node parent, string name, IReadOnlyDictionary<string, float> animations, float w, float h, bool active = true)
@@ -152,10 +155,12 @@ public static class GuildEventRaceShipViews
             ship.plasmaBallStartPos[n] = new Vector2(MathF.Cos(a * MathF.PI / 180) * 90, MathF.Sin(a * MathF.PI / 180) * 50);
         }
 
-        ship.guildName = Label(root, "GuildName", 0, 92, 200, 30, 22, UiTheme.Colors.GoldLight);
-        ship.memberCount = Label(root, "MemberCount", 120, 92, 50, 26, 18, UiTheme.Colors.Text, TextAnchor.MiddleLeft);
-        ship.speedText = Label(root, "SpeedText", -20, -92, 130, 26, 18, UiTheme.Colors.Info);
-        ship.distanceText = Label(root, "DistanceText", 90, -92, 130, 26, 18, UiTheme.Colors.Text);
+        // The labels hug the hull (its top 67 above the centre, the gondola 44 below), so those of ships on
+        // neighbouring tracks keep apart: a ship's speed line ends well above the next ship's name.
+        ship.guildName = Label(root, "GuildName", 0, LabelAbove, 200, 30, 22, UiTheme.Colors.GoldLight);
+        ship.memberCount = Label(root, "MemberCount", 120, LabelAbove, 50, 26, 18, UiTheme.Colors.Text, TextAnchor.MiddleLeft);
+        ship.speedText = Label(root, "SpeedText", -20, LabelBelow, 130, 26, 18, UiTheme.Colors.Info);
+        ship.distanceText = Label(root, "DistanceText", 90, LabelBelow, 130, 26, 18, UiTheme.Colors.Text);
         ship.damageIcon = Badge(root, "DamageIcon", Color.Hex("#C8423B"), -150, 40, out ship.damageItemAmountText, "✦");
         Badge(root, "SpeedItemIcon", Color.Hex("#D8902E"), -150, 0, out ship.speedItemAmounText, "»");
         ship.shieldCountDownText = Label(root, "ShieldCountDownText", 140, 40, 80, 26, 18, UiTheme.Colors.Info);

@@ -174,10 +174,13 @@ public sealed class GuildEventRaceScreensTests : IDisposable
         Assert.True(popup.otherUserItemScroll!.Node.ActiveInHierarchy);
         Assert.Equal(100, popup.otherUserItemScroll.Node.SizeDelta.Y);
         Assert.Equal(["風行者 : 2", "墨染青衣 : 1"], popup.otherUserItemScroll.objectList.Where(n => n.ActiveSelf).Select(n => Shown("NameText", n)).Take(2));
-        Assert.True(_w.Host.Find("FireButton", popup.targetScroll!.Node).GetComponent<CommonButton>()!.isDisabled);
+        var fire = _w.Host.Find("FireButton", popup.targetScroll!.Node).GetComponent<CommonButton>()!;
+        Assert.True(fire.isDisabled);
+        Assert.True(((Game.Ui.Theme.ThemedImage)fire.image!).Grey, "a fire button with nothing to fire looks greyed");
 
         page.frontUI.showActionPopup((int)GuildEventRaceFrontUIActionPopup.ActionType.MISSILE);
         _w.Host.RunFrames(2);
+        Assert.False(((Game.Ui.Theme.ThemedImage)_w.Host.Find("FireButton", popup.targetScroll.Node).GetComponent<CommonButton>()!.image!).Grey);
         Assert.Equal(Localization.Get("GuildEventRaceGamePageButtonMissile"), popup.actionName_Text!.Value);
         popup.multiCheckBox!.IsOn = true;
         _w.Host.Driver.Click(_w.Host.Find("FireButton", popup.targetScroll.Node));

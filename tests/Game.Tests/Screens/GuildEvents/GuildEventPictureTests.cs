@@ -1,0 +1,99 @@
+using Engine.Ui;
+using Game.Core.Installers;
+using Game.Screens.GuildEvents.Contest;
+using Game.Tests.Core;
+using Game.Tests.Ui.Theme;
+using Raylib_cs;
+using Color = Engine.Core.Color;
+using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
+
+namespace Game.Tests.Screens.GuildEvents;
+
+/// <summary>The contest stage's and the city's kept pictures (name plates, nodes, the frame's panels, the core's strip) in a real window: each page looks as it does drawn directly.</summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class GuildEventPictureTests(GameWindowFixture window)
+{
+    [GameWindowFact]
+    public void The_stage_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "content", "Native", "Assets", "Localization.csv")));
+        using var w = new W(window.Renderer);
+        w.Join();
+        w.Profiles(("S2", "風行者", 182_000), ("S3", "墨染青衣", 95_500), ("S9", "鐵壁", 150_000), ("S10", "赤焰", 88_000));
+        w.GuildNames((W.OwnGuild, "星辰之約"), (W.Rival, "鐵血軍團"), ("g3", "晨光旅團"));
+        w.ContestRecord();
+        w.At(W.Start.AddMinutes(12));
+        var page = w.Host.Push<GuildEventContestGamePage>(InjectedObjectID.GuildEventContestGamePage);
+        w.Host.RunFrames(2);
+        w.EnterStage("boss1", [W.Player(W.Own, "area6", points: 36), W.Player("S2", "area6"), W.Player("S3", "area4"), W.Player("S9", "area6", guild: W.Rival, troops: 7),
+            W.Player("S10", "area6", guild: "g3", troops: 4)], fakeHealth: 62.5f,
+            rankings: [new { stageName = "boss1", region = "area6", guildId = W.OwnGuild, damage = 21.5f }, new { stageName = "boss1", region = "area6", guildId = "g3", damage = 12f }]);
+        page.Setup();
+        w.Host.RunSeconds(1.5f);
+        w.Host.Loop.Time.TimeScale = 0; // the figures hold still
+        var (direct, kept) = Frames(w);
+        // Those in view (the four on the own node, the node itself) were shown from their pictures.
+        var plates = page.otherPlayerObjs.Prepend(page.userPlayerObj!).Where(m => m.userId != "S3").Select(m => m.plate!.GetComponent<BufferedContainer>()!).ToList();
+        Assert.All(plates, c => Assert.True(c.Reuses > 0, "a name plate not kept"));
+        Assert.True(page.NodeOf("area6")!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the own node not kept");
+        AssertSame(direct, kept);
+    }
+
+    [GameWindowFact]
+    public void The_city_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "content", "Native", "Assets", "Localization.csv")));
+        using var w = new W(window.Renderer);
+        w.Join();
+        w.Profiles(("S2", "風行者", 182_000), ("S9", "鐵壁", 150_000), ("S11", "龍吟", 120_000));
+        w.GuildNames((W.OwnGuild, "星辰之約"), (W.Rival, "鐵血軍團"));
+        w.CityRecord();
+        w.At(W.Start.AddMinutes(12));
+        w.Host.Reply(Game.Data.Guild.Events.GuildEventOccupiedGameManager.EnterCity,
+            new { userId = "", cityName = "Small Camp 1", eventRecordId = "o1", region = "area0", guildId = W.OwnGuild, troopPoints = 10 });
+        var page = w.Host.Push<Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage>(InjectedObjectID.GuildEventOccupiedGamePage);
+        page.Setup();
+        w.Host.RunFrames(2);
+        w.EnterCity("Small Camp 1", [W.Player(W.Own, "area5"), W.Player("S2", "area5"), W.Player("S9", "area5", guild: W.Rival), W.Player("S11", "area2", guild: W.Rival)], door1: 45);
+        w.Host.RunSeconds(1.5f);
+        w.Host.Loop.Time.TimeScale = 0;
+        var (direct, kept) = Frames(w);
+        Assert.True(w.Host.Find("DamageRankingGroup", page.Node).GetComponent<BufferedContainer>()!.Reuses > 0, "the core's strip not kept");
+        AssertSame(direct, kept);
+    }
+
+    // The same frame drawn directly and from the kept pictures.
+    static (Color[] direct, Color[] kept) Frames(W w)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"guild-event-kept-{Environment.ProcessId}.png");
+        Color[] Frame(bool keep)
+        {
+            w.Host.Ui.KeepSubtreePictures = keep;
+            w.Host.Screenshot(shot, frames: 4);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var pixels = new Color[image.Width * image.Height];
+                for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels[y * image.Width + x] = new Color(c.R, c.G, c.B);
+                }
+                return pixels;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        var direct = Frame(keep: false);
+        var kept = Frame(keep: true);
+        File.Delete(shot);
+        return (direct, kept);
+    }
+
+    // Rounding where a soft shadow's edge meets its picture's edge moves a pixel by a step or four, no more.
+    static void AssertSame(Color[] direct, Color[] kept)
+    {
+        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 4);
+        Assert.True(differing == 0, $"{differing} pixels differ");
+    }
+}
