@@ -9,58 +9,35 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Game.Ui;
 
 /// <summary>
-/// How a screen opens the screens of its buttons. A screen that is not built yet is still a
-/// button the player can press: it shows the "not ready" alert instead, and nothing else happens.
+/// How a screen opens the screens of its buttons. Every screen is built: a template that cannot be had is
+/// a fault of the build, logged as an error, and the button opens nothing.
 /// </summary>
 public sealed class ScreenOpener(IServiceProvider services, UIManager uiManager)
 {
-    public const string NotReadyKey = "MainPage_FeatureNotReady";
-    const string NotReadyText = "此功能尚未開放";
-
-    readonly ScreenTemplateRegistry? _registry = services.GetService<ScreenTemplateRegistry>();
-
-    public bool IsBuilt(string id) => _registry?.IsBuilt(id) ?? false;
-
-    /// <summary>The template of a built screen, or null (logged) when it is not built or not registered.</summary>
+    /// <summary>The template of a screen, or null (logged as an error) when it cannot be had.</summary>
     public UiTemplate? Template(string id)
     {
-        if (!IsBuilt(id)) return null;
         try { return services.GetRequiredKeyedService<UiTemplate>(id); }
         catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException)
         {
-            Logger.Error($"MainPageBg: template {id} is not available ({e.Message})");
+            Logger.Error($"ScreenOpener: template {id} is not available ({e.Message})");
             return null;
         }
     }
 
-    /// <summary>The two-second alert of a feature whose screen is not built yet.</summary>
-    public void ShowNotReady(string id)
-    {
-        Logger.Debug($"MainPageBg: {id} is not built yet");
-        uiManager.ShowAlert(Localization.Get(NotReadyKey, NotReadyText), 2);
-    }
-
-    /// <summary>Opens a page as the home page's buttons do (not root, no change animation), then its set-up; the alert when it is not built.</summary>
+    /// <summary>Opens a page as the home page's buttons do (not root, no change animation), then its set-up.</summary>
     public Node? OpenPage(string id, Action<Node>? setup = null, Action? onPageShown = null)
     {
-        if (Template(id) is not { } template)
-        {
-            ShowNotReady(id);
-            return null;
-        }
+        if (Template(id) is not { } template) return null;
         var node = uiManager.ShowPage(template, null, false, true, false, false, onPageShown);
         setup?.Invoke(node);
         return node;
     }
 
-    /// <summary>Opens a popup with fade-in and fade-out, then its set-up; the alert when it is not built.</summary>
+    /// <summary>Opens a popup with fade-in and fade-out, then its set-up.</summary>
     public PopupContainer? OpenPopup(string id, Action<Node>? setup = null)
     {
-        if (Template(id) is not { } template)
-        {
-            ShowNotReady(id);
-            return null;
-        }
+        if (Template(id) is not { } template) return null;
         var popup = uiManager.ShowPopup<PopupContainer>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
         setup?.Invoke(popup.Node);
         return popup;
@@ -73,14 +50,10 @@ public sealed class ScreenOpener(IServiceProvider services, UIManager uiManager)
     public PopupContainer? OpenGuildJoinPopup() =>
         OpenPopup(InjectedObjectID.GuildJoinPopup, n => ScreenSetup.Call<IRedirectSetup>(n, p => p.Setup()));
 
-    /// <summary>Shows an overlay with fade-in and fade-out, then its set-up; the alert when it is not built.</summary>
+    /// <summary>Shows an overlay with fade-in and fade-out, then its set-up.</summary>
     public OverlayContainer? OpenOverlay(string id, Action<Node>? setup = null)
     {
-        if (Template(id) is not { } template)
-        {
-            ShowNotReady(id);
-            return null;
-        }
+        if (Template(id) is not { } template) return null;
         var overlay = uiManager.ShowOverlay<OverlayContainer>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null);
         setup?.Invoke(overlay.Node);
         return overlay;

@@ -22,7 +22,7 @@ namespace Game.Tests.Screens.Home;
 public sealed class MainPageBgTests : IDisposable
 {
     readonly LocalizationScope _texts = new(
-        "key,cn\nMainPage_FeatureNotReady,此功能尚未開放\nMainPageCompaignUnlockAlert,遠征未開放\nMainPageGuildUnlockAlert,公會未開放\n" +
+        "key,cn\nMainPageCompaignUnlockAlert,遠征未開放\nMainPageGuildUnlockAlert,公會未開放\n" +
         "MainPagePvpEntryPageUnlockAlert,競技未開放\nMainPageRaidPageUnlockAlert,討伐未開放\n");
 
     // The daily popups have their own tests (and the home page's flow end to end): here they stay away.

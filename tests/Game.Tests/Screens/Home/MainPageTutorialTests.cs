@@ -15,7 +15,7 @@ namespace Game.Tests.Screens.Home;
 [Collection(CoreStatics.Name)]
 public sealed class MainPageTutorialTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nTutorMsg_Newbie_MainPageMsg_1,歡迎來到主城\nMainPage_FeatureNotReady,此功能尚未開放\n");
+    readonly LocalizationScope _texts = new("key,cn\nTutorMsg_Newbie_MainPageMsg_1,歡迎來到主城\n");
     readonly Journal _journal = new();
     ScreenHost? _host;
 

@@ -24,7 +24,7 @@ public sealed class HubTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\ncampaign_lock,等級 {0} 開放\ncampaign_lock_stage,通關第 {0} 章後開放\ncampaign_lock_clanTower,等級 {0} 開放氏族之塔\n"
         + "system_function_locked,尚未開放\nmaze_level_alert,迷宮未開放\nHoroscope_level_alert,星盤未開放\nAreaPage_TitleUnlock,6-3 後開放\nAreaPage_TitleAlert,稱號未開放\n"
-        + "MainPage_FeatureNotReady,此功能尚未開放\n");
+        + "");
     ModesWorld? _world;
 
     public void Dispose()

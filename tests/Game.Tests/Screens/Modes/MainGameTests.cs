@@ -18,7 +18,7 @@ public sealed class MainGameTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nMiniGameReachDailyLimit,次數已達上限\nMainGameMainPageTabVisitLockAlert,23 級開放\nMainGameSubPageVisitRemainCount,剩餘 {0} 次\n"
         + "MainGameSubPageVisitConditionHard,困難 {0}-{1}\nMainGameSubPageVisitConditionNormal,主線 {0}-{1}\nMainGameSubPageVisitCountExhaustedAlert,拜訪次數已用完\n"
-        + "AvgIdNotFoundAlert,找不到故事\nMainPage_FeatureNotReady,此功能尚未開放\n");
+        + "AvgIdNotFoundAlert,找不到故事\n");
     ModesWorld? _world;
 
     public void Dispose()

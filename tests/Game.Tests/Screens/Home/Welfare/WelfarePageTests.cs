@@ -17,7 +17,7 @@ namespace Game.Tests.Screens.Home.Welfare;
 [Collection(CoreStatics.Name)]
 public sealed class WelfarePageTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nMainPage_FeatureNotReady,此功能尚未開放\nWelfare_Row_Finish,已結束\n");
+    readonly LocalizationScope _texts = new("key,cn\nWelfare_Row_Finish,已結束\n");
     readonly EventsWorld _world = new("2025-03-13T12:30:00Z");
 
     public WelfarePageTests() => EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
