@@ -189,6 +189,7 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     public bool InRenderTexture => _targets.Count > 0;
+    public bool InLayerTexture => _targets.Count > 0 && _targets.Peek().target.Name.StartsWith("layer", StringComparison.Ordinal);
 
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => new NoShader(name);
     public void BeginShader(IShader shader) { }

@@ -130,6 +130,8 @@ public interface IRenderer : IDisposable
     void EndRenderTexture();
     /// <summary>Whether draws go into a render texture now (between <see cref="BeginRenderTexture"/> and its end), not to the screen.</summary>
     bool InRenderTexture { get; }
+    /// <summary>Whether draws go into a layer texture now (<see cref="CreateLayerTexture"/>): a kept picture drawn there keeps its see-through parts.</summary>
+    bool InLayerTexture => false;
 
     /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
     IShader LoadShader(string name, string? vertexSource, string fragmentSource);

@@ -548,18 +548,20 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     // ---- render textures
 
-    public IRenderTexture CreateRenderTexture(int width, int height)
-    {
-        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RaylibRenderTexture($"render{width}x{height}", rt, premultiplied: false);
-    }
+    public IRenderTexture CreateRenderTexture(int width, int height) => new RaylibRenderTexture($"render{width}x{height}", LoadTarget(width, height), premultiplied: false);
 
-    public IRenderTexture CreateLayerTexture(int width, int height)
+    public IRenderTexture CreateLayerTexture(int width, int height) => new RaylibRenderTexture($"layer{width}x{height}", LoadTarget(width, height), premultiplied: true);
+
+    RenderTexture2D LoadTarget(int width, int height)
     {
+        // Loading binds the screen's framebuffer: what is pending for the target drawn into now is drawn there first,
+        // and that target is bound again after.
+        var current = CurrentTarget;
+        if (current != null) Rlgl.DrawRenderBatchActive();
         var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        return new RaylibRenderTexture($"layer{width}x{height}", rt, premultiplied: true);
+        if (current != null) Rlgl.EnableFramebuffer(current.Target.Id);
+        return rt;
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -581,6 +583,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     RaylibRenderTexture? CurrentTarget => _targets.Count > 0 ? _targets.Peek().target : null;
 
     public bool InRenderTexture => _targets.Count > 0;
+    public bool InLayerTexture => CurrentTarget is { Premultiplied: true };
 
     public void BeginRenderTexture(IRenderTexture target, Color clear) => BeginRenderTexture(target, clear, Vector2.Zero);
 

@@ -30,6 +30,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
 {
     const int MaxSide = 2048;
     const long MaxPixels = 1L << 20;
+    const float SizeSlack = 0.01f;
 
     IRenderTexture? _picture;
     PictureKey _key, _seen;
@@ -87,7 +88,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
         var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
         var whole = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
         var frac = origin - whole;
-        int w = (int)MathF.Ceiling(frac.X + bounds.Width + 2 * margin), h = (int)MathF.Ceiling(frac.Y + bounds.Height + 2 * margin);
+        // A pixel more than the bounds need holds any part of a pixel the subtree stands at: its size stays while it moves
+        // (the bounds' own rounding, which moves with the subtree, is let go).
+        int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
         var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y);
         bool moving = origin != _lastOrigin;

@@ -142,6 +142,42 @@ public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void A_render_texture_made_while_drawing_into_a_placed_one_leaves_its_draws_there()
+    {
+        var r = window.Renderer;
+        using var outer = r.CreateLayerTexture(200, 100);
+        var made = new List<IRenderTexture>();
+        var shot = Path.Combine(_dir, "made-inside.png");
+        var origin = new Vector2(100, 300);
+        r.BeginFrame(Background);
+        r.BeginRenderTexture(outer, Color.Clear, origin);
+        // Each square is drawn just before a picture is made (as a panel's picture is, the first time it is wanted inside a kept one).
+        for (int i = 0; i < 3; i++)
+        {
+            r.FillRect(new Rect(origin.X + 10 + 60 * i, origin.Y + 10, 40, 40), Color.Red);
+            var inner = r.CreateLayerTexture(40, 40);
+            made.Add(inner);
+            r.BeginRenderTexture(inner, Color.Clear);
+            r.FillRect(new Rect(0, 0, 40, 40), Color.Blue);
+            r.EndRenderTexture();
+            r.DrawTexture(inner, new Rect(0, 0, 40, 40), new Rect(origin.X + 10 + 60 * i, origin.Y + 55, 40, 40), Color.White);
+        }
+        r.EndRenderTexture();
+        r.DrawTexture(outer, new Rect(0, 0, 200, 100), new Rect(origin.X, origin.Y, 200, 100), Color.White);
+        r.RequestScreenshot(shot);
+        r.EndFrame();
+        foreach (var t in made) t.Dispose();
+
+        var png = new PngPixels(shot);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(PngPixels.Near(png[130 + 60 * i, 330], Color.Red, 3), $"square {i}: {png[130 + 60 * i, 330]}");
+            Assert.True(PngPixels.Near(png[130 + 60 * i, 375], Color.Blue, 3), $"picture {i}: {png[130 + 60 * i, 375]}");
+        }
+        Assert.True(PngPixels.Near(png[30, 30], Background, 3), "nothing lands on the screen outside the picture");
+    }
+
+    [WindowFact]
     public void A_free_quad_shows_its_texture_whatever_was_drawn_before_it()
     {
         var r = window.Renderer;

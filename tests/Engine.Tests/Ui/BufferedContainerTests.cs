@@ -108,6 +108,30 @@ public class BufferedContainerTests
         Assert.Equal(1, card.Redraws);
     }
 
+    [Theory]
+    [InlineData(0.37f, 0f)]
+    [InlineData(0f, -0.37f)]
+    [InlineData(0.61f, 0.23f)]
+    public void A_subtree_moving_by_parts_of_a_pixel_is_drawn_into_its_picture_once(float dx, float dy)
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        float scale = UiMath.ScaleOf(card.Node);
+        CardFrame(host);
+        for (int i = 0; i < 99; i++)
+        {
+            // Screen pixels a frame, as a scrolled row moves.
+            card.Node.AnchoredPosition += new Vector2(dx, -dy) / scale;
+            var f = CardFrame(host);
+            Assert.True(f is { direct: 0, shown: 1 }, $"frame {i}: {f}");
+        }
+        Assert.Equal(1, card.Redraws);
+        // At rest (elsewhere in a pixel than where it was made) it is made anew where it stands, once.
+        CardFrame(host);
+        CardFrame(host);
+        Assert.Equal(2, card.Redraws);
+    }
+
     [Fact]
     public void A_subtree_showing_what_lies_below_it_is_never_kept_and_headless_draws_everything_by_default()
     {

@@ -54,7 +54,11 @@ public sealed class ArtPictures
     {
         // A faded panel shows its layers through each other; its picture, faded whole, would not. A render texture
         // other than a layer keeps less alpha of see-through draws than a picture brings: there, the shapes are drawn.
-        if (!Enabled || art.PictureKey is not { } name || tint.A != 255 || _renderer.InRenderTexture) return false;
+        if (!Enabled || art.PictureKey is not { } name || tint.A != 255) return false;
+        // Into a layer (a kept subtree's picture, made of a subtree that stood still) the picture goes as to the screen,
+        // made at once and never stood in for, so the subtree's picture looks as the subtree drawn directly.
+        bool intoLayer = _renderer.InLayerTexture;
+        if (_renderer.InRenderTexture && !intoLayer) return false;
         float w = dest.Width, h = dest.Height;
         var (x0, fx) = Split(dest.X);
         var (y0, fy) = Split(dest.Y);
@@ -65,7 +69,7 @@ public sealed class ArtPictures
         if (!_pictures.TryGetValue(key, out var kept))
         {
             // Made only for a picture wanted again on a later frame.
-            if (!_sightings.TryGetValue(key, out var seen) || seen == frame)
+            if (!intoLayer && (!_sightings.TryGetValue(key, out var seen) || seen == frame))
             {
                 if (_sightings.Count >= MaxSightings) _sightings.Clear();
                 _sightings[key] = frame;

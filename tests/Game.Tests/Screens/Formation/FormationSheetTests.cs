@@ -216,20 +216,11 @@ public sealed class FormationSheetTests(GameWindowFixture window)
         Assert.Contains(host.Host.Loop.Root.GetComponentsInChildren<BufferedContainer>(), c => c.Reuses > 0);
         host.Host.Ui.KeepSubtreePictures = false;
         var direct = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "drawn-directly.png")));
-        // An edge that falls on a pixel's centre may land on either side of it in a picture: a pixel differs when no
-        // pixel beside it in the other picture has its colour. A picture not drawn anew differs over whole areas.
+        // The same pixels but for rounding where see-through layers meet in a picture (a step or three).
         var differing = 0;
-        for (var y = 1; y < direct.Height - 1; y++)
-            for (var x = 1; x < direct.Width - 1; x++)
-                if (!NearAround(kept, direct, x, y) || !NearAround(direct, kept, x, y)) differing++;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+                if (!Engine.Tests.Rendering.PngPixels.Near(kept[x, y], direct[x, y], 3)) differing++;
         Assert.True(differing == 0, $"{differing} pixels differ between the kept pictures and the page drawn directly");
-    }
-
-    static bool NearAround(Engine.Tests.Rendering.PngPixels a, Engine.Tests.Rendering.PngPixels b, int x, int y)
-    {
-        for (var dy = -1; dy <= 1; dy++)
-            for (var dx = -1; dx <= 1; dx++)
-                if (Engine.Tests.Rendering.PngPixels.Near(a[x, y], b[x + dx, y + dy], 8)) return true;
-        return false;
     }
 }

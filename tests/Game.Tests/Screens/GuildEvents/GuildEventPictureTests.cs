@@ -9,7 +9,7 @@ using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
 
 namespace Game.Tests.Screens.GuildEvents;
 
-/// <summary>The contest stage's and the city's kept pictures (name plates, nodes, the frame's panels, the core's strip) in a real window: each page looks as it does drawn directly.</summary>
+/// <summary>The contest stage's and the city's kept pictures (name plates, nodes, the frame's panels, the attack menu, the gather line, the core's strip) in a real window: each page looks as it does drawn directly.</summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class GuildEventPictureTests(GameWindowFixture window)
 {
@@ -36,6 +36,8 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         var plates = page.otherPlayerObjs.Prepend(page.userPlayerObj!).Where(m => m.userId != "S3").Select(m => m.plate!.GetComponent<BufferedContainer>()!).ToList();
         Assert.All(plates, c => Assert.True(c.Reuses > 0, "a name plate not kept"));
         Assert.True(page.NodeOf("area6")!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the own node not kept");
+        Assert.True(page.attackMenu!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the attack menu not kept");
+        Assert.True(page.gatherGroup!.GetComponent<BufferedContainer>()!.Reuses > 0, "the gather line not kept");
         AssertSame(direct, kept);
     }
 
@@ -90,10 +92,10 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         return (direct, kept);
     }
 
-    // Rounding where a soft shadow's edge meets its picture's edge moves a pixel by a step or four, no more.
+    // Rounding where see-through layers meet in a picture moves a pixel by a step or three, no more.
     static void AssertSame(Color[] direct, Color[] kept)
     {
-        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 4);
+        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 }

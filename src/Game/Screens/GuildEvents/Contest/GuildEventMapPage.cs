@@ -367,6 +367,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
 
         var gather = Themed.Panel("GatherGroup", PanelStyle.Toast).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, bottom - 62).Height(58).InsetX(8, 8).Under(root).Node;
         page.gatherGroup = gather;
+        gather.AddComponent<BufferedContainer>().Margin = 16; // the toast panel's shadow: 10 wide, 4 down
         var line = Themed.Label("GatherPositionText", "", TextRole.Body, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(16, 4, 190, 4).Under(gather).Node;
         page.gatherPositionText = line.GetComponent<Text>();
         page.gatherPositionText!.RaycastTarget = true;
@@ -378,6 +379,8 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
 
         var menuHolder = UI.Node("AttackMenuHolder").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 6).Size(710, 400).Under(root).Node;
         page.attackMenu = GuildEventContestAttackMenu.Build(ctx, menuHolder, 710, 400);
+        // Changed by a cooldown's second, a health or a new target: kept as one picture between (room for the dark panel's shadow).
+        page.attackMenu.Node.AddComponent<BufferedContainer>().Margin = 26;
 
         bottomButtons = UI.Column("BottomBtns", spacing: 10, alignment: TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -top - 10).Size(110, 400)
             .Under(root).Node;
