@@ -30,31 +30,14 @@ public sealed class MultiBossLobbyEndToEndTests
         using var quiet = new DailyPopupsOff();
         var input = new FakeInputSource();
         using var e2e = new EndToEndGame(server, input, autoLogin: true);
-        var (loop, game) = (e2e.Loop, e2e.Game);
+        var game = e2e.Game;
         var logs = new List<Game.Battle.BattleLog[]>();
-        loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
-        var boss = game.Get<MultiBossManager>();
-        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
         var staminaBefore = await Stamina(server);
-
-        // A opens the boss page and creates a public team: the lobby opens and readies A.
-        var node = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!;
-        var page = node.GetComponent<MultiBossPage>()!;
-        e2e.Until(() => page.teamButtonGroup!.ActiveSelf, "stage 1 unlocked");
-        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
-        MultiBossLobbyPage? lobby = null;
-        e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
-        var shown = lobby!;
-        e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
-        var teamId = boss.currTeamRedisRecord.Value!.teamId!;
+        var (boss, shown, teamId) = OpenLobbyAsLeader(e2e);
 
         // B lists the teams, joins, is refused kicking the leader, readies.
-        var other = await server.LoginOfAsync(Other);
         using var b = await DevServerTests.ConnectAsync(server);
-        var inbox = new DevServerTests.Inbox(b, "User:Login", "MultiBoss:ListTeams", "MultiBoss:JoinTeam", "MultiBoss:Kick", "MultiBoss:Ready", "MultiBoss:Battle", "error");
-        await b.EmitAsync("User:Login", new { prefix = other.Prefix, token = other.Token, accountId = other.AccountId, deviceId = "b", deviceType = "desktop", platformType = "ANDROID" });
-        await inbox.Next("User:Login");
+        var inbox = await LogInOther(server, b, "MultiBoss:ListTeams", "MultiBoss:JoinTeam", "MultiBoss:Kick", "MultiBoss:Ready", "MultiBoss:Battle", "error");
         await b.EmitAsync("MultiBoss:ListTeams", "");
         var listed = (await inbox.Next("MultiBoss:ListTeams")).GetProperty("data").GetProperty("teams").EnumerateArray().Select(t => t.GetProperty("teamId").GetString()).ToList();
         Assert.Contains(teamId, listed);
@@ -104,28 +87,13 @@ public sealed class MultiBossLobbyEndToEndTests
         using var quiet = new DailyPopupsOff();
         var input = new FakeInputSource();
         using var e2e = new EndToEndGame(server, input, autoLogin: true);
-        var (loop, game) = (e2e.Loop, e2e.Game);
-        var driver = new UiTestDriver(loop, input);
-        loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
-        var boss = game.Get<MultiBossManager>();
-        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
-        var node = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!;
-        var page = node.GetComponent<MultiBossPage>()!;
-        e2e.Until(() => page.teamButtonGroup!.ActiveSelf, "stage 1 unlocked");
-        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
-        MultiBossLobbyPage? lobby = null;
-        e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
-        var shown = lobby!;
-        e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
-        var teamId = boss.currTeamRedisRecord.Value!.teamId!;
+        var game = e2e.Game;
+        var driver = new UiTestDriver(e2e.Loop, input);
+        var (_, shown, teamId) = OpenLobbyAsLeader(e2e);
 
         // B joins and readies; the leader's start is allowed.
-        var other = await server.LoginOfAsync(Other);
         using var b = await DevServerTests.ConnectAsync(server);
-        var inbox = new DevServerTests.Inbox(b, "User:Login", "MultiBoss:JoinTeam", "MultiBoss:Ready", "MultiBoss:UnReady");
-        await b.EmitAsync("User:Login", new { prefix = other.Prefix, token = other.Token, accountId = other.AccountId, deviceId = "b", deviceType = "desktop", platformType = "ANDROID" });
-        await inbox.Next("User:Login");
+        var inbox = await LogInOther(server, b, "MultiBoss:JoinTeam", "MultiBoss:Ready", "MultiBoss:UnReady");
         await b.EmitAsync("MultiBoss:JoinTeam", new { teamId, position = "none" });
         await inbox.Next("MultiBoss:JoinTeam");
         await b.EmitAsync("MultiBoss:Ready", new { teamId, position = "p2" });
@@ -149,6 +117,33 @@ public sealed class MultiBossLobbyEndToEndTests
             "the lobby's help");
         var log = await server.GetLogAsync();
         Assert.Single(log, e => e.Kind == "socket" && e.Event == "MultiBoss:Battle" && e.UserId == Player);
+    }
+
+    // A enters the home page, opens the boss page and creates a public team: the lobby opens and readies A.
+    static (MultiBossManager boss, MultiBossLobbyPage lobby, string teamId) OpenLobbyAsLeader(EndToEndGame e2e)
+    {
+        var game = e2e.Game;
+        e2e.Loop.Scenes.Load(GameStartup.LoginScene);
+        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        var boss = game.Get<MultiBossManager>();
+        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
+        var page = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!.GetComponent<MultiBossPage>()!;
+        e2e.Until(() => page.teamButtonGroup!.ActiveSelf, "stage 1 unlocked");
+        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
+        MultiBossLobbyPage? lobby = null;
+        e2e.Until(() => (lobby = game.UIManager.CurrentPage as MultiBossLobbyPage) != null, "the lobby");
+        e2e.Until(() => boss.currTeamRedisRecord.Value is { isMember1Ready: true }, "the leader ready");
+        return (boss, lobby!, boss.currTeamRedisRecord.Value!.teamId!);
+    }
+
+    // B logs in on a raw connection, its inbox listening for the given events.
+    static async Task<DevServerTests.Inbox> LogInOther(DevServer server, SocketIOClient.SocketIO b, params string[] events)
+    {
+        var other = await server.LoginOfAsync(Other);
+        var inbox = new DevServerTests.Inbox(b, ["User:Login", .. events]);
+        await b.EmitAsync("User:Login", new { prefix = other.Prefix, token = other.Token, accountId = other.AccountId, deviceId = "b", deviceType = "desktop", platformType = "ANDROID" });
+        await inbox.Next("User:Login");
+        return inbox;
     }
 
     static async Task<Dictionary<string, int>> Stamina(DevServer server)
