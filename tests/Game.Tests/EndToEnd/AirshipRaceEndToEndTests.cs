@@ -55,8 +55,7 @@ public sealed class AirshipRaceEndToEndTests
         var (loop, game) = (e2e.Loop, e2e.Game);
         var registry = game.Get<ScreenTemplateRegistry>();
         registry.SetBuilder(registry.Paths[InjectedObjectID.GuildEventBossResultPopup], ResultStandIn.Build);
-        loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        e2e.EnterHomePage();
         var guild = game.Get<UserGuildManager>();
         e2e.Until(() => guild.IsActiveMember(), "the guild");
         var race = game.Get<GuildEventRaceManager>();

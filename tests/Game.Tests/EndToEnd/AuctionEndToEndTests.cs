@@ -34,8 +34,7 @@ public sealed class AuctionEndToEndTests
         using var quiet = new DailyPopupsOff();
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
-        loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        e2e.EnterHomePage();
         var account = game.Get<GameAccountManager>();
         e2e.Until(() => account.currentUserProfile != null, "the profile");
 

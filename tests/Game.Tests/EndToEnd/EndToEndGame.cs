@@ -52,6 +52,13 @@ sealed class EndToEndGame : IDisposable
         Until(() => Loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
     }
 
+    /// <summary>Opens the login scene and steps frames until the automatic login has shown the home page.</summary>
+    public void EnterHomePage()
+    {
+        Loop.Scenes.Load(GameStartup.LoginScene);
+        Until(() => Game.UIManager.CurrentPage is Game.Screens.Home.MainPageBg, "the home page");
+    }
+
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
     public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
 

@@ -123,8 +123,7 @@ public sealed class MultiBossLobbyEndToEndTests
     static (MultiBossManager boss, MultiBossLobbyPage lobby, string teamId) OpenLobbyAsLeader(EndToEndGame e2e)
     {
         var game = e2e.Game;
-        e2e.Loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        e2e.EnterHomePage();
         var boss = game.Get<MultiBossManager>();
         e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
         var page = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!.GetComponent<MultiBossPage>()!;

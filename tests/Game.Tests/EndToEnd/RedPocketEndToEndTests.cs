@@ -26,8 +26,7 @@ public sealed class RedPocketEndToEndTests
         using var quiet = new DailyPopupsOff();
         using var e2e = new EndToEndGame(server, autoLogin: true);
         var (loop, game) = (e2e.Loop, e2e.Game);
-        loop.Scenes.Load(GameStartup.LoginScene);
-        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+        e2e.EnterHomePage();
         var guild = game.Get<UserGuildManager>();
         e2e.Until(() => guild.IsActiveMember(), "the guild");
         guild.EmitGetUserHaveRedPocket();
