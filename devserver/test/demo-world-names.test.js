@@ -125,6 +125,12 @@ test('every region, item, hero, god and text key the demo world names is in the 
   assert.deepEqual(faults, []);
 });
 
+test('every item of the demo tables has its name and description text', () => {
+  const texts = textKeys();
+  const missing = [...column('ItemSetting', 'itemId')].flatMap((id) => [`item_name_${id}`, `item_desc_${id}`]).filter((key) => !texts.has(key));
+  assert.deepEqual(missing, []);
+});
+
 test('the demo world happened just before its clock starts: the chat two hours before, the moments the rules count from as written', () => {
   const raw = JSON.parse(fs.readFileSync(path.join(WORLD_DIR, 'chat.json'), 'utf8')).messages[0];
   const start = Date.parse('2031-06-01T12:00:00.000Z');

@@ -149,7 +149,8 @@ public sealed partial class MainPageBg
         {
             var strip = ChatGroup.Build(ctx, group, 460);
             strip.Node.AnchorMin = strip.Node.AnchorMax = strip.Node.Pivot = Vector2.Zero;
-            strip.Node.AnchoredPosition = new Vector2(110, 306);
+            // Level with the chat button and clear of the mode row below (its hexagons start at 324).
+            strip.Node.AnchoredPosition = new Vector2(110, 330);
             page.chatGroup = strip.Node;
         }
         var badge = Themed.Panel("ChatNotice", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -8).Size(44, 28).Under(chat).Node;
