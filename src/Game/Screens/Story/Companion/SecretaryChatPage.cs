@@ -66,8 +66,9 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
         start.SetParent(root);
         page.startButton = start;
         Clicks.Bind(start, page.OnClickStartChat, page);
-        page.costIcon = Themed.Image("CostIcon").Anchor(AnchorPreset.Bottom).Pivot(1, 0.5f).Pos(-6, 60).Size(40, 40).Under(start).Node.GetComponent<ThemedImage>();
-        page.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Bottom).Pivot(0, 0.5f).Pos(6, 60).Size(80, 36).Under(start).Node.GetComponent<Text>();
+        // The chat's energy cost sits just above the button, clear of its label.
+        page.costIcon = Themed.Image("CostIcon").Anchor(AnchorPreset.Bottom).Pivot(1, 0.5f).Pos(-6, 122).Size(40, 40).Under(start).Node.GetComponent<ThemedImage>();
+        page.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Bottom).Pivot(0, 0.5f).Pos(6, 122).Size(80, 36).Under(start).Node.GetComponent<Text>();
 
         var options = UI.Node("OptionGroup").Fill().Active(false).Under(root).Node;
         page.optionGroup = options;

@@ -39,8 +39,9 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
     {
         var root = UI.Node(nameof(SecretaryGiftPage)).Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Node;
         var page = ctx.Add<SecretaryGiftPage>(root);
-        var panel = Themed.Panel("GiftPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(380).InsetX(20, 20).Under(root).Node;
-        var list = UIScrollModule.Build(ctx, "GiftScroll", new Vector2(660, 340), CellSize, new Vector2(12, 12), new Padding(12, 12, 12, 12));
+        // Low enough that the zoomed-in face stays above it; a second row of gifts shows in part, and scrolls.
+        var panel = Themed.Panel("GiftPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(290).InsetX(20, 20).Under(root).Node;
+        var list = UIScrollModule.Build(ctx, "GiftScroll", new Vector2(660, 250), CellSize, new Vector2(12, 12), new Padding(12, 12, 12, 12));
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 0.5f);
         list.Node.SetParent(panel);
         page.giftScroll = list;
