@@ -31,7 +31,8 @@ public sealed partial class FriendMainPage
         tabs.Node.AnchorMin = tabs.Node.AnchorMax = tabs.Node.Pivot = new Vector2(0, 1);
         tabs.Node.Size = new Vector2(TabWidth, 300);
         page.leftBar = tabs;
-        page.pageContainer = UI.Node("PageContainer").Fill().Stretch(TabWidth + 20, 0, 0, PageParts.HeaderHeight).Under(root).Node;
+        // As far from the right edge as the tabs are from the left one.
+        page.pageContainer = UI.Node("PageContainer").Fill().Stretch(TabWidth + 20, 0, 10, PageParts.HeaderHeight).Under(root).Node;
         page.friendPage = new UiTemplate(nameof(FriendPage), FriendPage.Build);
         page.addFriendPage = new UiTemplate(nameof(AddFriendPage), AddFriendPage.Build);
         page.friendRequsetConfirmPage = new UiTemplate(nameof(FriendRequsetConfirmPage), FriendRequsetConfirmPage.Build);
