@@ -156,7 +156,8 @@ public sealed class HeadlessRenderer : IRenderer
     {
         if (kept == null || !kept.Matches(font, text, size, spacing))
         {
-            kept = new KeptGlyphs(font, text, size, spacing);
+            if (kept == null) kept = new KeptGlyphs(font, text, size, spacing);
+            else kept.Reset(font, text, size, spacing);
             TextLayouts++;
         }
         DrawText(font, text.AsSpan(), position, size, color, spacing);

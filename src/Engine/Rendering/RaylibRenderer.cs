@@ -427,7 +427,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (string.IsNullOrEmpty(text) || color.A == 0) return;
         if (kept == null || !kept.Matches(font, text, size, spacing))
         {
-            kept = new KeptGlyphs(font, text, size, spacing);
+            if (kept == null) kept = new KeptGlyphs(font, text, size, spacing);
+            else kept.Reset(font, text, size, spacing);
             LayOut(dynamic, text, size, spacing, kept);
         }
         if (!TextMayShow(position, kept.Height)) return;

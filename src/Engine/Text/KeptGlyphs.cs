@@ -9,18 +9,23 @@ namespace Engine.Text;
 /// </summary>
 public sealed class KeptGlyphs
 {
-    internal KeptGlyphs(IFont font, string text, float size, float spacing)
+    internal KeptGlyphs(IFont font, string text, float size, float spacing) => Reset(font, text, size, spacing);
+
+    public IFont Font { get; private set; } = null!;
+    public string Text { get; private set; } = "";
+    public float Size { get; private set; }
+    public float Spacing { get; private set; }
+
+    /// <summary>Keeps another text from now on (laid out anew into the same room: a rebound row allocates nothing here).</summary>
+    internal void Reset(IFont font, string text, float size, float spacing)
     {
         Font = font;
         Text = text;
         Size = size;
         Spacing = spacing;
+        Count = 0;
+        Height = 0;
     }
-
-    public IFont Font { get; }
-    public string Text { get; }
-    public float Size { get; }
-    public float Spacing { get; }
 
     /// <summary>Each drawn glyph: its atlas page, its part of the page, and its box from the text's position (screen pixels).</summary>
     internal GlyphQuad[] Quads = [];
