@@ -3,6 +3,8 @@ using Game.Core.Startup;
 using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Net.Records;
+using Game.Screens.Home;
+using Game.Screens.Home.DailyRewards;
 using Game.Tests.Core;
 using R3;
 
@@ -17,12 +19,24 @@ public sealed class EconomyEndToEndTests
 {
     const string DrawItem = "1008001";
 
+    /// <summary>
+    /// Enters the home page with the items and the pending payments answered, and lets the start of its daily popups go
+    /// by. The tests run with those popups off: the login reward's opens by itself and claims the day's reward (gems and a
+    /// draw item on some days), which would land in the middle of the exact balances checked here.
+    /// </summary>
     static EndToEndGame EnterGame(DevServer server)
     {
         var e2e = new EndToEndGame(server, autoLogin: true);
+        var (game, ui) = (e2e.Game, e2e.Game.UIManager);
+        var items = game.Get<UserItemManager>();
+        var pendingAnswered = false;
+        using var _pending = game.Get<UserPaymentManager>().pendingTransactionList.Subscribe(_ => pendingAnswered = true);
         e2e.Loop.Scenes.Load(GameStartup.LoginScene);
-        var items = e2e.Game.Get<UserItemManager>();
-        e2e.Until(() => e2e.Loop.Scenes.ActiveScene == GameStartup.MainScene && items.userItemMap.Count > 0, "the main scene with the items");
+        e2e.Until(() => ui.CurrentPage is MainPageBg && !ui.Transitions.Busy && items.userItemMap.Count > 0 && pendingAnswered,
+            "the home page with the items and the pending payments");
+        e2e.Frames((int)MathF.Ceiling(EventPopupChain.StartDelay * 60) + 2);
+        Assert.False(ui.popupCanvas.Children.Concat(ui.popup.Children).Any(n => n.GetComponent<LoginRewardPopup>() != null),
+            "the login reward popup opened: it claims the day's reward by itself");
         return e2e;
     }
 
@@ -30,6 +44,7 @@ public sealed class EconomyEndToEndTests
     public async Task A_ten_draw_gives_the_predicted_heroes_pays_the_draw_items_claims_the_track_and_counts_the_draws()
     {
         await using var server = await DevServer.StartAsync(seed: 7);
+        using var quiet = new DailyPopupsOff();
         using var e2e = EnterGame(server);
         var (game, gacha) = (e2e.Game, e2e.Game.Get<GachaManager>());
         var items = game.Get<UserItemManager>();
@@ -68,6 +83,7 @@ public sealed class EconomyEndToEndTests
     public async Task A_package_paid_through_the_platform_callback_is_collected_once_and_a_cancelled_one_not_at_all()
     {
         await using var server = await DevServer.StartAsync();
+        using var quiet = new DailyPopupsOff();
         using var e2e = EnterGame(server);
         var game = e2e.Game;
         var packages = game.Get<UserPackageManager>();
