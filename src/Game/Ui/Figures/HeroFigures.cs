@@ -22,7 +22,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     /// <summary>The background figure's frame: a downloaded figure's template is drawn at half its size, so is this one.</summary>
     public static readonly Vector2 BackgroundSize = new(1200, 1600);
 
-    readonly ConcurrentDictionary<(string id, string skin, bool card), Art> _arts = new();
+    readonly ConcurrentDictionary<(string id, string skin, bool card), (Art art, bool known)> _arts = new();
 
     /// <summary>The figure of a hero in a skin ("0" its own look): from its settings row, else from its id alone.</summary>
     public FigureLook Look(string heroId, string? skinId = "0")
@@ -55,13 +55,14 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
             UiTheme.Colors.HeroRarity(look.Rarity), name);
     });
 
-    // Pictures of known heroes are kept; a hero the table does not know yet (settings still loading) is drawn anew.
+    // Pictures are kept; one made before the table knew its hero (settings still loading, or an id it never knows) is
+    // made anew once the table knows it.
     Art Cached(string heroId, string? skinId, bool card, Func<Art> make)
     {
         var key = (heroId, skinId ?? "0", card);
-        if (_arts.TryGetValue(key, out var art)) return art;
-        art = make();
-        if (settings?.GetSetting(heroId) != null) _arts[key] = art;
+        if (_arts.TryGetValue(key, out var kept) && (kept.known || settings?.GetSetting(heroId) == null)) return kept.art;
+        var art = make();
+        _arts[key] = (art, settings?.GetSetting(heroId) != null);
         return art;
     }
 
