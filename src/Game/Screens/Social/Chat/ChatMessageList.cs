@@ -28,6 +28,9 @@ public sealed class ChatMessageList
     readonly List<ChatRecord> _records = new();
     readonly Dictionary<ChatRecord, float> _measured = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ChatRecord, ChatOverlayMessageCell> _bound = new(ReferenceEqualityComparer.Instance);
+    // Whether a record is a sticker, read once: its content type is parsed from text on every read, and every
+    // measure of the list asks it of each unmeasured record.
+    readonly Dictionary<ChatRecord, bool> _stickers = new(ReferenceEqualityComparer.Instance);
     readonly Stack<ChatOverlayMessageCell> _free = new();
     readonly List<ChatRecord> _leaving = new();
     float[] _heights = [], _tops = [];
@@ -64,6 +67,7 @@ public sealed class ChatMessageList
         if (rebindAll)
         {
             _measured.Clear();
+            _stickers.Clear();
             _textSum = _textCount = 0;
         }
         _leaving.Clear();
@@ -100,8 +104,15 @@ public sealed class ChatMessageList
 
     float HeightOf(ChatRecord record) =>
         _measured.TryGetValue(record, out var h) ? h
-        : record.chatMessageContentType == ChatMessageContentType.STICKER ? StickerEstimate
+        : IsSticker(record) ? StickerEstimate
         : _textCount > 0 ? _textSum / _textCount : TextEstimate;
+
+    bool IsSticker(ChatRecord record)
+    {
+        if (!_stickers.TryGetValue(record, out var sticker))
+            _stickers[record] = sticker = record.chatMessageContentType == ChatMessageContentType.STICKER;
+        return sticker;
+    }
 
     // The tops of the rows from their heights; the content as tall as all of them.
     void Measure()
@@ -194,7 +205,7 @@ public sealed class ChatMessageList
                 Binds++;
                 _bound[record] = cell;
                 var h = cell.Node.SizeDelta.Y;
-                if (!_measured.ContainsKey(record) && record.chatMessageContentType != ChatMessageContentType.STICKER)
+                if (!_measured.ContainsKey(record) && !IsSticker(record))
                 {
                     _textSum += h;
                     _textCount++;
