@@ -127,13 +127,14 @@ public sealed class GreyArt(Art inner) : Art
 /// <summary>A soft backdrop in a colour: a gradient with a light behind the middle.</summary>
 public sealed class BackdropArt(Color color, float radius) : Art
 {
+    // Made once: the backdrop is drawn every frame it shows.
+    readonly ShapeStyle _style = new() { Top = UiTheme.Colors.Darker(color, 0.15f), Bottom = UiTheme.Colors.Darker(color, 0.7f), Radius = radius };
+    readonly Color _glow = UiTheme.Colors.Lighter(color, 0.55f).Fade(0.5f);
+
     public override void Draw(in ArtCanvas c)
     {
-        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, new ShapeStyle
-        {
-            Top = UiTheme.Colors.Darker(color, 0.15f), Bottom = UiTheme.Colors.Darker(color, 0.7f), Radius = radius,
-        }, c.Paint);
-        Mask(c, MaskShape.Glow, c.Square(0.95f), UiTheme.Colors.Lighter(color, 0.55f).Fade(0.5f));
+        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, _style, c.Paint);
+        Mask(c, MaskShape.Glow, c.Square(0.95f), _glow);
     }
 }
 
@@ -143,22 +144,20 @@ public sealed class HeroCardArt(FigureArt figure, Color camp, Color rarity, stri
     public FigureArt Figure { get; } = figure;
     public string Name { get; } = name;
 
+    // Made once: a card is drawn every frame it shows.
+    readonly ShapeStyle _card = new() { Top = UiTheme.Colors.Lighter(camp, 0.05f), Bottom = UiTheme.Colors.Darker(camp, 0.72f), Radius = UiTheme.Metrics.IconRadius };
+    static readonly ShapeStyle NameBand = new() { Top = new Color(8, 10, 20, 0), Bottom = new Color(8, 10, 20, 215), Radius = UiTheme.Metrics.IconRadius };
+
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;
-        ShapePainter.Draw(c.Renderer, d, c.Scale, new ShapeStyle
-        {
-            Top = UiTheme.Colors.Lighter(camp, 0.05f), Bottom = UiTheme.Colors.Darker(camp, 0.72f), Radius = UiTheme.Metrics.IconRadius,
-        }, c.Paint);
+        ShapePainter.Draw(c.Renderer, d, c.Scale, _card, c.Paint);
         float w = d.Width, h = d.Height;
         Mask(c, MaskShape.Glow, new Rect(d.X - w * 0.1f, d.Y + h * 0.02f, w * 1.2f, h * 0.8f), UiTheme.Colors.Lighter(rarity, 0.4f).Fade(0.45f));
         Figure.Draw(c.With(new Rect(d.X, d.Y + h * 0.02f, w, h * 0.9f)));
         if (Name.Length == 0) return;
         var band = new Rect(d.X, d.YMax - h * 0.24f, w, h * 0.24f);
-        ShapePainter.Draw(c.Renderer, band, c.Scale, new ShapeStyle
-        {
-            Top = new Color(8, 10, 20, 0), Bottom = new Color(8, 10, 20, 215), Radius = UiTheme.Metrics.IconRadius,
-        }, c.Paint);
+        ShapePainter.Draw(c.Renderer, band, c.Scale, NameBand, c.Paint);
         Glyph(c, Name, new Vector2(d.Center.X, d.YMax - h * 0.085f), MathF.Min(h * 0.1f, w * 0.9f / MathF.Max(2, Name.Length)), Color.White);
     }
 }
