@@ -77,6 +77,7 @@ public sealed class ChatMessageList
         _shift = 0;
         Measure();
         ScrollToBottom();
+        HideFree();
     }
 
     public void ScrollToBottom()
@@ -95,11 +96,17 @@ public sealed class ChatMessageList
         return false;
     }
 
+    // A released row stays shown until the pass ends (HideFree): a row that leaves the view and one that comes into it
+    // in the same pass is the same row bound again, without its subtree put to sleep and woken.
     void Release(ChatRecord record)
     {
         if (!_bound.Remove(record, out var cell)) return;
-        cell.Node.SetActive(false);
         _free.Push(cell);
+    }
+
+    void HideFree()
+    {
+        foreach (var cell in _free) cell.Node.SetActive(false);
     }
 
     float HeightOf(ChatRecord record) =>
@@ -166,6 +173,7 @@ public sealed class ChatMessageList
             if (toBottom) SetScroll(MaxScroll);
             for (var pass = 0; pass < 8; pass++)
                 if (!BindView(toBottom)) break;
+            HideFree();
         }
         finally { _laying = false; }
     }
