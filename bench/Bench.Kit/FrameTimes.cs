@@ -12,6 +12,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     readonly Dictionary<string, string> _draws = new();
     readonly Dictionary<string, (long bytes, int frames)> _allocated = new();
     readonly Stopwatch _clock = new();
+    readonly AllocationSampler? _samples = AllocationSampler.FromEnvironment();
 
     public IReadOnlyDictionary<string, List<double>> Phases => _phases;
     public FloorMeasure? Floor => floor;
@@ -21,11 +22,13 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public double Time(string phase, Action frame)
     {
         BenchEvents.Log.FrameStart(phase);
+        _samples?.FrameStart();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _clock.Restart();
         frame();
         _clock.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _samples?.FrameEnd(phase);
         BenchEvents.Log.FrameEnd();
         double ms = _clock.Elapsed.TotalMilliseconds;
         var (sum, n) = _allocated.GetValueOrDefault(phase);
@@ -89,5 +92,6 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         }
         var all = All;
         Console.WriteLine($"  {"all".PadRight(width)} {all.Count,5} frames: {Stats(all)}; over 16 ms: {Over(all)}; {KiB(AllocatedPerFrame())}{extra}");
+        _samples?.Print();
     }
 }

@@ -1,6 +1,6 @@
-// Frame time of the chat in the game's own composition: the overlay over the home page with 1,000 messages
-// in the Server channel, scrolling, a new message every 10 frames; then 50 bullet lines and the top banner
-// flying over the home page.
+// Frame time of the chat in the game's own composition: 50 bullet lines and the top banner flying over the home
+// page; then the overlay over the home page with 1,000 messages in the Server channel, scrolling, a new message
+// every 10 frames.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Chat.Bench [-- --headless] [--frames N] [--hide name ...]
 // "home" is the page below with nothing of the chat on it, the yardstick of what the overlay and the bullets add.
 using System.Diagnostics;
@@ -72,19 +72,32 @@ for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f /
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
-void Run(string name, int frames, Action<int>? each = null)
+// The draws are noted at the phase's last frame, or at noteAt.
+void Run(string name, int frames, Action<int>? each = null, int? noteAt = null)
 {
     for (int f = 0; f < frames; f++)
     {
         each?.Invoke(f);
         BenchWindow.HideNodes(loop.Root, options.Hide);
         times.Time(name, () => loop.Step(1f / 60f));
+        if (f == noteAt) times.NoteDraws(name, renderer);
     }
-    times.NoteDraws(name, renderer);
+    if (noteAt == null) times.NoteDraws(name, renderer);
 }
 
 times.Floor?.Take();
 Run("home", phase / 2);
+// The bullets fly over the home page as measured alone (closing the overlay may bring back the login's popups with
+// their blocker), their draws noted while all of them are in the air.
+Run("bullets", phase, f =>
+{
+    if (f == 0)
+    {
+        for (int i = 0; i < 50; i++) chat.WriteLocalCustomMessage("彈幕 " + i + "：今晚八點公會戰，大家準時集合！<sprite=" + (i % 25) + ">", false, ChatChannelType.System);
+        chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
+    }
+}, noteAt: 240);
+for (int i = 0; i < 1200; i++) loop.Step(1f / 60f); // every line landed
 
 var template = game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.ChatOverlay);
 var open = Stopwatch.StartNew();
@@ -111,14 +124,6 @@ Run("overlay", phase, f =>
 });
 overlay.OnClose();
 for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
-Run("bullets", phase, f =>
-{
-    if (f == 0)
-    {
-        for (int i = 0; i < 50; i++) chat.WriteLocalCustomMessage("彈幕 " + i + "：今晚八點公會戰，大家準時集合！<sprite=" + (i % 25) + ">", false, ChatChannelType.System);
-        chat.WriteLocalTopAnnouncement("競技場第一名 雷霆戰神 上線了！");
-    }
-});
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 collections = GC.CollectionCount(0) - collections;
 int nodes = loop.Root.DescendantsAndSelf().Count();

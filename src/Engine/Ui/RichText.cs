@@ -32,6 +32,10 @@ public sealed class RichText
 
     public static bool IsSprite(int codepoint) => codepoint is >= SpriteBase and < SpriteBase + MaxSprites;
 
+    /// <summary>The string parsed and whether its markup was read (a text keeps its parse while these stand).</summary>
+    public string Source { get; private set; } = "";
+    public bool Rich { get; private set; }
+
     public IReadOnlyList<StyledChar> Chars => _chars;
     public IReadOnlyList<TextStyle> Styles => _styles;
     /// <summary>Addresses of the links, by link number minus one (0 in a style means "no link").</summary>
@@ -50,17 +54,30 @@ public sealed class RichText
     /// <summary>Removes the markup, leaving what would be shown.</summary>
     public static string Strip(string? text) => Parse(text, rich: true).VisibleText;
 
-    public static RichText Parse(string? text, bool rich = true)
+    public static RichText Parse(string? text, bool rich = true) => Parse(text, rich, null);
+
+    /// <summary>
+    /// As <see cref="Parse(string?, bool)"/>, into <paramref name="into"/>'s room when given (a text given a new string
+    /// parses it into its old parse, which it alone holds).
+    /// </summary>
+    public static RichText Parse(string? text, bool rich, RichText? into)
     {
-        var result = new RichText();
         text ??= "";
-        var colors = new List<Color>();
-        var sizes = new List<float>();
-        var links = new List<int>();
+        var result = into ?? new RichText();
+        result.Source = text;
+        result.Rich = rich;
+        result._chars.Clear();
+        result._styles.Clear();
+        result._links.Clear();
+        if (result._chars.Capacity < text.Length) result._chars.Capacity = text.Length;
+        // Tag stacks, made on the first tag; a text without markup shows its own string.
+        List<Color>? colors = null;
+        List<float>? sizes = null;
+        List<int>? links = null;
         int bold = 0;
         int style = -1;
+        bool asWritten = true;
         TextStyle current = default;
-        var visible = new StringBuilder(text.Length);
 
         int i = 0;
         while (i < text.Length)
@@ -71,14 +88,15 @@ public sealed class RichText
                 if (Sprite(tag) is int sprite)
                 {
                     Add(SpriteBase + sprite, i);
+                    asWritten = false;
                     i = end;
                     continue;
                 }
-                if (Apply(tag)) { i = end; continue; }
+                if (Apply(tag)) { asWritten = false; i = end; continue; }
             }
             int cp = c;
             int length = 1;
-            if (rich && c == '&' && TryEntity(text, i, out cp, out length)) { }
+            if (rich && c == '&' && TryEntity(text, i, out cp, out length)) asWritten = false;
             else if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 cp = char.ConvertToUtf32(c, text[i + 1]);
@@ -88,12 +106,12 @@ public sealed class RichText
             i += length;
         }
         if (result._styles.Count == 0) result._styles.Add(default);
-        result.VisibleText = visible.ToString();
+        result.VisibleText = asWritten ? text : Visible(result._chars);
         return result;
 
         void Add(int cp, int source)
         {
-            var want = new TextStyle(colors.Count > 0 ? colors[^1] : null, sizes.Count > 0 ? sizes[^1] : null, bold > 0, links.Count > 0 ? links[^1] : 0);
+            var want = new TextStyle(colors is { Count: > 0 } ? colors[^1] : null, sizes is { Count: > 0 } ? sizes[^1] : null, bold > 0, links is { Count: > 0 } ? links[^1] : 0);
             if (style < 0 || want != current)
             {
                 current = want;
@@ -101,7 +119,6 @@ public sealed class RichText
                 if (style < 0) { style = result._styles.Count; result._styles.Add(want); }
             }
             result._chars.Add(new StyledChar(cp, style, source));
-            if (cp > 0xFFFF) visible.Append(char.ConvertFromUtf32(cp)); else visible.Append((char)cp);
         }
 
         // "sprite=N" exactly, N written plainly.
@@ -120,36 +137,54 @@ public sealed class RichText
             if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
             if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { bold = Math.Max(0, bold - 1); return true; }
             if (tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) return true;
-            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); return true; }
-            if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); return true; }
-            if (tag.Equals("/a", StringComparison.OrdinalIgnoreCase)) { if (links.Count > 0) links.RemoveAt(links.Count - 1); return true; }
+            if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { if (colors is { Count: > 0 }) colors.RemoveAt(colors.Count - 1); return true; }
+            if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { if (sizes is { Count: > 0 }) sizes.RemoveAt(sizes.Count - 1); return true; }
+            if (tag.Equals("/a", StringComparison.OrdinalIgnoreCase)) { if (links is { Count: > 0 }) links.RemoveAt(links.Count - 1); return true; }
             if (tag.Length > 1 && tag[0] == '#')
             {
                 if (!Color.TryParseHex(tag, out var short_)) return false;
-                colors.Add(short_);
+                (colors ??= []).Add(short_);
                 return true;
             }
             if (StartsWith(tag, "color="))
             {
                 if (!TryColor(Unquote(tag["color=".Length..]), out var color)) return false;
-                colors.Add(color);
+                (colors ??= []).Add(color);
                 return true;
             }
             if (StartsWith(tag, "size="))
             {
                 if (!float.TryParse(Unquote(tag["size=".Length..]), NumberStyles.Float, CultureInfo.InvariantCulture, out var size) || size <= 0) return false;
-                sizes.Add(size);
+                (sizes ??= []).Add(size);
                 return true;
             }
             if (StartsWith(tag, "a href="))
             {
                 result._links.Add(Unquote(tag["a href=".Length..]).ToString());
-                links.Add(result._links.Count);
+                (links ??= []).Add(result._links.Count);
                 return true;
             }
             return false;
         }
     }
+
+    static string Visible(List<StyledChar> chars)
+    {
+        var sb = _visible ??= new StringBuilder();
+        sb.Clear();
+        Span<char> pair = stackalloc char[2];
+        foreach (var ch in chars)
+        {
+            if (ch.Codepoint <= 0xFFFF) { sb.Append((char)ch.Codepoint); continue; }
+            new Rune(ch.Codepoint).EncodeToUtf16(pair);
+            sb.Append(pair);
+        }
+        var visible = sb.ToString();
+        sb.Clear();
+        return visible;
+    }
+
+    [ThreadStatic] static StringBuilder? _visible;
 
     static bool StartsWith(ReadOnlySpan<char> s, string prefix) => s.StartsWith(prefix, StringComparison.OrdinalIgnoreCase);
 

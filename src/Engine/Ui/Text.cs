@@ -21,12 +21,13 @@ public sealed class Text : Graphic, ILayoutElement
     IFont? _font;
     TextSettings _settings = new();
     TextLayoutResult? _layout;
+    // The last layout, kept as room for the next one while the text is laid out anew.
+    TextLayoutResult? _room;
     Vector2 _layoutBox;
     IFont? _layoutFont;
-    TextLayoutResult? _preferredLayout;
-    IFont? _preferredFont;
+    RichText? _parsed;
+    (float width, IFont? font) _preferredWidth = (-1, null);
     (float width, float height, IFont? font) _preferredHeight = (-1, 0, null);
-    TextLayoutResult? _keptFor;
     KeptGlyphs?[] _keptRuns = [];
 
     /// <summary>The text, with rich-text markup when <see cref="RichText"/> is on.</summary>
@@ -61,7 +62,7 @@ public sealed class Text : Graphic, ILayoutElement
     public IReadOnlyList<GlyphTransform>? GlyphTransforms { get => _glyphTransforms; set { _glyphTransforms = value; SetVisualDirty(); } }
     IReadOnlyList<GlyphTransform>? _glyphTransforms;
 
-    /// <summary>The text laid out in the current rect.</summary>
+    /// <summary>The text laid out in the current rect; laying out again refills the same result, so read it, don't keep it.</summary>
     public TextLayoutResult Layout
     {
         get
@@ -70,7 +71,7 @@ public sealed class Text : Graphic, ILayoutElement
             var font = ResolvedFont;
             if (_layout == null || box != _layoutBox || font != _layoutFont)
             {
-                _layout = TextLayout.Layout(_value, font, _settings, box);
+                _layout = _room = TextLayout.Layout(Parsed, font, _settings, box, _room);
                 _layoutBox = box;
                 _layoutFont = font;
             }
@@ -100,10 +101,21 @@ public sealed class Text : Graphic, ILayoutElement
         return UiMath.LocalToScreen(Node, Rect.FromMinMax(r.X + boxRect.X, r.YMax - boxRect.YMax, r.X + boxRect.XMax, r.YMax - boxRect.Y));
     }
 
+    // The value parsed once for every box it is laid out or measured in; a new value is parsed into the old parse's room.
+    RichText Parsed
+    {
+        get
+        {
+            if (_parsed == null || !ReferenceEquals(_parsed.Source, _value) && _parsed.Source != _value || _parsed.Rich != _settings.RichText)
+                _parsed = Engine.Ui.RichText.Parse(_value, _settings.RichText, _parsed);
+            return _parsed;
+        }
+    }
+
     void Changed()
     {
         _layout = null;
-        _preferredLayout = null;
+        _preferredWidth = (-1, null);
         _preferredHeight = (-1, 0, null);
         if (Node != null)
         {
@@ -145,13 +157,9 @@ public sealed class Text : Graphic, ILayoutElement
             DrawGlyphs(ctx, layout, transforms, font, origin, sx, sy, baseColor);
             return;
         }
-        // Each run keeps its laid-out glyphs while the layout stands: a text that only moves is not laid out again.
-        if (_keptFor != layout || _keptRuns.Length < layout.Runs.Count)
-        {
-            _keptFor = layout;
-            if (_keptRuns.Length < layout.Runs.Count) _keptRuns = new KeptGlyphs?[layout.Runs.Count];
-            else Array.Clear(_keptRuns);
-        }
+        // Each run keeps its laid-out glyphs while its string, size and spacing stand: a text that only moves is not laid
+        // out again, and a new text is laid out into the old one's room.
+        if (_keptRuns.Length < layout.Runs.Count) Array.Resize(ref _keptRuns, layout.Runs.Count);
         var runs = layout.Runs;
         for (int i = 0; i < runs.Count; i++)
         {
@@ -224,12 +232,9 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             var font = ResolvedFont;
-            if (_preferredLayout == null || _preferredFont != font)
-            {
-                _preferredLayout = TextLayout.Layout(_value, font, _settings with { Wrap = false, BestFit = false, VerticalOverflow = VerticalOverflow.Overflow }, new Vector2(float.PositiveInfinity, float.PositiveInfinity));
-                _preferredFont = font;
-            }
-            return _preferredLayout.ContentSize.X;
+            if (_preferredWidth.width < 0 || _preferredWidth.font != font)
+                _preferredWidth = (TextLayout.Measure(Parsed, font, _settings, float.PositiveInfinity).X, font);
+            return _preferredWidth.width;
         }
     }
 
@@ -240,11 +245,7 @@ public sealed class Text : Graphic, ILayoutElement
             var font = ResolvedFont;
             float width = Node.LocalRect.Width;
             if (_preferredHeight.width != width || _preferredHeight.font != font)
-            {
-                var box = new Vector2(_settings.Wrap ? width : float.PositiveInfinity, float.PositiveInfinity);
-                var l = TextLayout.Layout(_value, font, _settings with { BestFit = false, VerticalOverflow = VerticalOverflow.Overflow }, box);
-                _preferredHeight = (width, l.ContentSize.Y, font);
-            }
+                _preferredHeight = (width, TextLayout.Measure(Parsed, font, _settings, width).Y, font);
             return _preferredHeight.height;
         }
     }

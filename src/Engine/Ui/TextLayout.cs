@@ -50,7 +50,7 @@ public sealed class TextLayoutResult
 {
     internal TextLayoutResult(RichText parsed) { Parsed = parsed; }
 
-    public RichText Parsed { get; }
+    public RichText Parsed { get; private set; }
     /// <summary>The size used (the best fit, or the asked size).</summary>
     public float FontSize { get; internal set; }
     public List<TextLine> Lines { get; } = [];
@@ -66,6 +66,16 @@ public sealed class TextLayoutResult
     /// <summary>Whether any glyph is a sprite.</summary>
     public bool HasSprites { get; internal set; }
 
+    // Emptied to be laid out into again: its lists keep their room.
+    internal void Reset(RichText parsed)
+    {
+        Parsed = parsed;
+        Lines.Clear();
+        Runs.Clear();
+        Glyphs.Clear();
+        HasSprites = false;
+    }
+
     /// <summary>The glyph boxes of link <paramref name="link"/> (1-based).</summary>
     public IEnumerable<GlyphBox> LinkGlyphs(int link) => Glyphs.Where(g => g.Link == link);
 }
@@ -77,33 +87,54 @@ public sealed class TextLayoutResult
 /// </summary>
 public static class TextLayout
 {
-    public static TextLayoutResult Layout(string? text, IFont font, TextSettings settings, Vector2 box)
+    public static TextLayoutResult Layout(string? text, IFont font, TextSettings settings, Vector2 box) =>
+        Layout(RichText.Parse(text, settings.RichText), font, settings, box);
+
+    /// <summary>
+    /// As <see cref="Layout(string?, IFont, TextSettings, Vector2)"/>, of text parsed already (a text laid out in several
+    /// boxes parses once), into <paramref name="into"/>'s room when given: its lists are emptied and filled again.
+    /// </summary>
+    public static TextLayoutResult Layout(RichText parsed, IFont font, TextSettings settings, Vector2 box, TextLayoutResult? into = null)
     {
-        var parsed = RichText.Parse(text, settings.RichText);
-        if (!settings.BestFit) return LayoutAt(parsed, font, settings, box, settings.FontSize);
+        if (!settings.BestFit) return LayoutAt(parsed, font, settings, box, settings.FontSize, into);
 
         int lo = (int)MathF.Ceiling(settings.MinSize), hi = (int)MathF.Floor(MathF.Max(settings.MaxSize, settings.MinSize));
-        TextLayoutResult? best = null;
-        // The fit is monotonic in the size: search the largest size that fits.
+        int best = 0;
+        bool found = false;
+        // The fit is monotonic in the size: search the largest size that fits, by the lines' measures alone.
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var attempt = LayoutAt(parsed, font, settings, box, mid);
-            if (attempt.Fits) { best = attempt; lo = mid + 1; }
+            BreakLines(parsed, font, settings, settings.Wrap ? MathF.Max(box.X, 0) : float.PositiveInfinity, mid, out float total, out float widest);
+            if (Fits(total, widest, box, settings.Wrap && _lines!.Count == 0)) { best = mid; found = true; lo = mid + 1; }
             else hi = mid - 1;
         }
-        return best ?? LayoutAt(parsed, font, settings, box, MathF.Max(1, settings.MinSize));
+        return LayoutAt(parsed, font, settings, box, found ? best : MathF.Max(1, settings.MinSize), into);
     }
 
-    static TextLayoutResult LayoutAt(RichText parsed, IFont font, TextSettings s, Vector2 box, float size)
+    // Every line's width is measured without its trailing spaces, so with wrapping a character wider than the box
+    // (which fits at no break) shows in the widest line too; wrapped text with no lines fits any width.
+    static bool Fits(float total, float widest, Vector2 box, bool noWrappedLines) =>
+        total <= box.Y + Eps && (noWrappedLines || widest <= box.X + Eps);
+
+    /// <summary>
+    /// The <see cref="TextLayoutResult.ContentSize"/> of the text at its own size, lines broken at
+    /// <paramref name="wrapWidth"/> when it wraps (a preferred size): nothing but the size is made.
+    /// </summary>
+    public static Vector2 Measure(RichText parsed, IFont font, TextSettings settings, float wrapWidth)
     {
-        var result = new TextLayoutResult(parsed) { FontSize = size };
+        BreakLines(parsed, font, settings, settings.Wrap ? MathF.Max(wrapWidth, 0) : float.PositiveInfinity, settings.FontSize, out float total, out float widest);
+        return new Vector2(widest, total);
+    }
+
+    // Sizes and advances of the characters, the lines they break into (at maxWidth) and the lines' measures, into the
+    // thread's working arrays (_sizes, _advances, _lines, _widths, _heights, _ascents).
+    static void BreakLines(RichText parsed, IFont font, TextSettings s, float maxWidth, float size, out float total, out float widest)
+    {
         var chars = parsed.Chars;
         var styles = parsed.Styles;
         float scale = size / s.FontSize; // <size=N> scales with the best fit
         int n = chars.Count;
-        result.Glyphs.Capacity = n;
-        // Working arrays are kept per thread: a laid-out text keeps only its result.
         var sizes = Scratch(ref _sizes, n);
         var advances = Scratch(ref _advances, n);
         for (int i = 0; i < n; i++)
@@ -118,7 +149,6 @@ public static class TextLayout
         // Break into lines: [start, end) ranges of chars, end excluding the '\n'.
         var lines = _lines ??= [];
         lines.Clear();
-        float maxWidth = s.Wrap ? MathF.Max(box.X, 0) : float.PositiveInfinity;
         int lineStart = 0;
         for (int i = 0; i <= n; i++)
         {
@@ -132,8 +162,8 @@ public static class TextLayout
         var widths = Scratch(ref _widths, lines.Count);
         var heights = Scratch(ref _heights, lines.Count);
         var ascents = Scratch(ref _ascents, lines.Count);
-        result.Lines.Capacity = lines.Count;
-        float total = 0, widest = 0;
+        total = 0;
+        widest = 0;
         for (int l = 0; l < lines.Count; l++)
         {
             var (a, b) = lines[l];
@@ -142,13 +172,79 @@ public static class TextLayout
             for (int i = a; i < b; i++) { if (!any || sizes[i] > lineSize) lineSize = sizes[i]; any = true; }
             heights[l] = font.LineHeight(lineSize) * s.LineSpacing;
             ascents[l] = font.Ascent(lineSize);
-            widths[l] = Width(a, TrimEnd(a, b));
+            widths[l] = Width(advances, spacing, a, TrimEnd(chars, a, b));
             total += heights[l];
             widest = MathF.Max(widest, widths[l]);
         }
+
+        void BreakParagraph(int start, int end)
+        {
+            int ls = start;
+            float w = 0;
+            for (int i = start; i < end; i++)
+            {
+                float adv = advances[i] + (i > ls ? spacing : 0);
+                if (w + adv > maxWidth + Eps && i > ls && !IsSpace(chars[i].Codepoint))
+                {
+                    int brk = CanBreakBefore(i) ? i : LastBreak(ls, i);
+                    if (brk <= ls) brk = i; // no break opportunity: cut the word
+                    while (brk < i && IsSpace(chars[brk].Codepoint)) brk++; // spaces hang at the line's end
+                    lines.Add((ls, brk));
+                    ls = brk;
+                    w = Width(advances, spacing, ls, i);
+                    adv = advances[i] + (i > ls ? spacing : 0);
+                }
+                w += adv;
+            }
+            lines.Add((ls, end));
+        }
+
+        int LastBreak(int ls, int i)
+        {
+            for (int k = i - 1; k > ls; k--)
+                if (CanBreakBefore(k)) return k;
+            return ls;
+        }
+
+        bool CanBreakBefore(int i)
+        {
+            if (i <= 0) return false;
+            int prev = chars[i - 1].Codepoint, cur = chars[i].Codepoint;
+            if (IsSpace(prev) && !IsSpace(cur)) return true;
+            if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
+            return FixedFont.IsWide(cur) || FixedFont.IsWide(prev) || RichText.IsSprite(cur) || RichText.IsSprite(prev);
+        }
+    }
+
+    const float Eps = 0.01f;
+
+    static float Width(float[] advances, float spacing, int a, int b)
+    {
+        float w = 0;
+        for (int i = a; i < b; i++) w += advances[i] + (i > a ? spacing : 0);
+        return w;
+    }
+
+    static int TrimEnd(IReadOnlyList<StyledChar> chars, int a, int b)
+    {
+        while (b > a && IsSpace(chars[b - 1].Codepoint)) b--;
+        return b;
+    }
+
+    static TextLayoutResult LayoutAt(RichText parsed, IFont font, TextSettings s, Vector2 box, float size, TextLayoutResult? into)
+    {
+        BreakLines(parsed, font, s, s.Wrap ? MathF.Max(box.X, 0) : float.PositiveInfinity, size, out float total, out float widest);
+        var chars = parsed.Chars;
+        var styles = parsed.Styles;
+        var (sizes, advances, lines, widths, heights, ascents) = (_sizes!, _advances!, _lines!, _widths!, _heights!, _ascents!);
+        float spacing = s.CharacterSpacing;
+        var result = into ?? new TextLayoutResult(parsed);
+        result.Reset(parsed);
+        result.FontSize = size;
+        if (result.Glyphs.Capacity < chars.Count) result.Glyphs.Capacity = chars.Count;
+        if (result.Lines.Capacity < lines.Count) result.Lines.Capacity = lines.Count;
         result.ContentSize = new Vector2(widest, total);
-        const float eps = 0.01f;
-        result.Fits = total <= box.Y + eps && (s.Wrap || widest <= box.X + eps) && WordsFit();
+        result.Fits = Fits(total, widest, box, s.Wrap && lines.Count == 0);
 
         // Place lines by alignment; truncation keeps the whole lines inside the box.
         int h = (int)s.Alignment % 3, v = (int)s.Alignment / 3;
@@ -158,7 +254,7 @@ public static class TextLayout
         {
             float y0 = 0;
             shown = 0;
-            for (int l = 0; l < lines.Count && y0 + heights[l] <= box.Y + eps; l++) { y0 += heights[l]; shown++; }
+            for (int l = 0; l < lines.Count && y0 + heights[l] <= box.Y + Eps; l++) { y0 += heights[l]; shown++; }
             shownHeight = y0;
         }
         float y = (box.Y - shownHeight) * (v * 0.5f);
@@ -202,11 +298,10 @@ public static class TextLayout
             void FlushRun(int start)
             {
                 var st = styles[chars[start].Style];
-                var t = sb.ToString();
-                if (t.Trim().Length > 0)
+                if (!IsBlank(sb))
                 {
                     var run = result.Runs.Count;
-                    result.Runs.Add(new TextRun(t, new Vector2(runX, runY), sizes[start], st.Color, st.Bold, st.Link));
+                    result.Runs.Add(new TextRun(RunText(sb, parsed.VisibleText), new Vector2(runX, runY), sizes[start], st.Color, st.Bold, st.Link));
                     for (int g = runGlyph; g < result.Glyphs.Count; g++)
                         if (!IsSpace(result.Glyphs[g].Codepoint)) result.Glyphs[g] = result.Glyphs[g] with { Run = run };
                 }
@@ -215,67 +310,18 @@ public static class TextLayout
             }
         }
         return result;
-
-        float Width(int a, int b)
-        {
-            float w = 0;
-            for (int i = a; i < b; i++) w += advances[i] + (i > a ? spacing : 0);
-            return w;
-        }
-
-        int TrimEnd(int a, int b)
-        {
-            while (b > a && IsSpace(chars[b - 1].Codepoint)) b--;
-            return b;
-        }
-
-        // With wrapping, a single character wider than the box cannot fit at any break.
-        bool WordsFit()
-        {
-            if (!s.Wrap) return true;
-            foreach (var (a, b) in lines)
-                if (Width(a, TrimEnd(a, b)) > box.X + eps) return false;
-            return true;
-        }
-
-        void BreakParagraph(int start, int end)
-        {
-            int ls = start;
-            float w = 0;
-            for (int i = start; i < end; i++)
-            {
-                float adv = advances[i] + (i > ls ? spacing : 0);
-                if (w + adv > maxWidth + eps && i > ls && !IsSpace(chars[i].Codepoint))
-                {
-                    int brk = CanBreakBefore(i) ? i : LastBreak(ls, i);
-                    if (brk <= ls) brk = i; // no break opportunity: cut the word
-                    while (brk < i && IsSpace(chars[brk].Codepoint)) brk++; // spaces hang at the line's end
-                    lines.Add((ls, brk));
-                    ls = brk;
-                    w = Width(ls, i);
-                    adv = advances[i] + (i > ls ? spacing : 0);
-                }
-                w += adv;
-            }
-            lines.Add((ls, end));
-        }
-
-        int LastBreak(int ls, int i)
-        {
-            for (int k = i - 1; k > ls; k--)
-                if (CanBreakBefore(k)) return k;
-            return ls;
-        }
-
-        bool CanBreakBefore(int i)
-        {
-            if (i <= 0) return false;
-            int prev = chars[i - 1].Codepoint, cur = chars[i].Codepoint;
-            if (IsSpace(prev) && !IsSpace(cur)) return true;
-            if (NoBreakBefore(cur) || NoBreakAfter(prev)) return false;
-            return FixedFont.IsWide(cur) || FixedFont.IsWide(prev) || RichText.IsSprite(cur) || RichText.IsSprite(prev);
-        }
     }
+
+    static bool IsBlank(StringBuilder sb)
+    {
+        foreach (var chunk in sb.GetChunks())
+            if (!chunk.Span.IsWhiteSpace()) return false;
+        return true;
+    }
+
+    // A run that is the whole shown text (a plain one-line label) shares its string.
+    static string RunText(StringBuilder sb, string whole) =>
+        sb.Length == whole.Length && sb.Equals(whole.AsSpan()) ? whole : sb.ToString();
 
     [ThreadStatic] static float[]? _sizes, _advances, _widths, _heights, _ascents;
     [ThreadStatic] static List<(int start, int end)>? _lines;
@@ -296,7 +342,9 @@ public static class TextLayout
 
     static void Append(StringBuilder sb, int cp)
     {
-        if (cp > 0xFFFF) sb.Append(char.ConvertFromUtf32(cp));
-        else sb.Append((char)cp);
+        if (cp <= 0xFFFF) { sb.Append((char)cp); return; }
+        Span<char> pair = stackalloc char[2];
+        new Rune(cp).EncodeToUtf16(pair);
+        sb.Append(pair);
     }
 }

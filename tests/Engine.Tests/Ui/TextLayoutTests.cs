@@ -133,6 +133,64 @@ public class TextLayoutTests
         var glyphs = node.GetComponent<Engine.Ui.Text>()!.GetGlyphScreenRects();
         CanvasTests.AssertRect(new Rect(120, 75, 15, 15), glyphs[3].screen);
     }
+
+    // A text's preferred size is measured without building its layout: it must be the content size a full layout gives.
+    [Theory]
+    [InlineData("公會戰即將開始，請各位成員準備好自己的隊伍", true, false, 0f)]
+    [InlineData("hello world foo bar baz qux", true, false, 1.5f)]
+    [InlineData("一行\n兩行  \n\n三", false, false, 0f)]
+    [InlineData("公會戰即將開始，請各位成員準備好自己的隊伍並按時集合", true, true, 0f)]
+    [InlineData("<size=40>大</size>小<b>粗</b><color=#FF0000>紅字很長很長很長很長</color>", true, false, 0f)]
+    [InlineData("<size=40>大</size>小小小小小小小小小小小", true, true, 2f)]
+    [InlineData("今晚<sprite=3>八點<sprite=12>公會戰<sprite=1><sprite=2><sprite=4>集合", true, false, 0f)]
+    [InlineData("<sprite=3><sprite=3>", false, true, 0f)]
+    [InlineData("", true, true, 0f)]
+    public void A_texts_preferred_size_is_what_a_full_layout_measures(string value, bool wrap, bool bestFit, float spacing)
+    {
+        var settings = new TextSettings { FontSize = 20, Wrap = wrap, BestFit = bestFit, MinSize = 8, MaxSize = 30, CharacterSpacing = spacing, LineSpacing = 1.25f };
+        using var host = new UiHost();
+        host.Show(UI.Text("T", value).Anchor(AnchorPreset.TopLeft).Size(150, 40).Out(out var node));
+        var text = node.GetComponent<Engine.Ui.Text>()!;
+        text.Font = Font;
+        text.Settings = settings;
+
+        // What the preferred sizes were read from before: layouts at the text's own size, unbounded below.
+        var asOwn = settings with { BestFit = false, VerticalOverflow = VerticalOverflow.Overflow };
+        var unwrapped = TextLayout.Layout(value, Font, asOwn with { Wrap = false }, new Vector2(float.PositiveInfinity, float.PositiveInfinity));
+        var atWidth = TextLayout.Layout(value, Font, asOwn, new Vector2(wrap ? 150 : float.PositiveInfinity, float.PositiveInfinity));
+        Assert.Equal(unwrapped.ContentSize.X, text.PreferredWidth);
+        Assert.Equal(atWidth.ContentSize.Y, text.PreferredHeight);
+        // Measured before and after the text's own layout, in its box, alike.
+        var laid = text.Layout;
+        Assert.Equal(TextLayout.Layout(value, Font, settings, new Vector2(150, 40)).ContentSize, laid.ContentSize);
+        Assert.Equal(unwrapped.ContentSize.X, text.PreferredWidth);
+    }
+
+    [Fact]
+    public void A_text_given_a_new_string_is_laid_out_into_its_old_layout_and_keeps_nothing_of_the_old_string()
+    {
+        using var host = new UiHost();
+        host.Show(UI.Text("T", "").Anchor(AnchorPreset.TopLeft).Size(120, 80).Out(out var node));
+        var text = node.GetComponent<Engine.Ui.Text>()!;
+        text.Font = Font;
+        var settings = text.Settings;
+        string[] values = ["<a href=\"g:1\">公會</a>今晚<sprite=2><color=#FF0000>八點</color>集合，<b>準時</b>到場，遲到的人請先說一聲", "短", "plain words only", "<a href=\"p:9\">鏈</a>"];
+        TextLayoutResult? first = null;
+        foreach (var value in values.Concat(values))
+        {
+            text.Value = value;
+            var laid = text.Layout;
+            first ??= laid;
+            Assert.Same(first, laid);
+            var fresh = TextLayout.Layout(value, Font, settings, new Vector2(120, 80));
+            Assert.Equal(fresh.Glyphs, laid.Glyphs);
+            Assert.Equal(fresh.Lines, laid.Lines);
+            Assert.Equal(fresh.Runs, laid.Runs);
+            Assert.Equal(fresh.Links, laid.Links);
+            Assert.Equal(fresh.VisibleText, laid.VisibleText);
+            Assert.Equal((fresh.HasSprites, fresh.Fits, fresh.FontSize, fresh.ContentSize), (laid.HasSprites, laid.Fits, laid.FontSize, laid.ContentSize));
+        }
+    }
 }
 
 public class TextSpriteTests

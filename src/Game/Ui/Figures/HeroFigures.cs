@@ -22,7 +22,7 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
     /// <summary>The background figure's frame: a downloaded figure's template is drawn at half its size, so is this one.</summary>
     public static readonly Vector2 BackgroundSize = new(1200, 1600);
 
-    readonly ConcurrentDictionary<(string id, string skin, bool card), Art> _arts = new();
+    readonly ConcurrentDictionary<(string id, string skin, bool card), (Art art, bool known)> _arts = new();
 
     /// <summary>The figure of a hero in a skin ("0" its own look): from its settings row, else from its id alone.</summary>
     public FigureLook Look(string heroId, string? skinId = "0")
@@ -55,13 +55,14 @@ public sealed class HeroFigures(HeroSettingManager? settings = null) : IArtSourc
             UiTheme.Colors.HeroRarity(look.Rarity), name);
     });
 
-    // Pictures of known heroes are kept; a hero the table does not know yet (settings still loading) is drawn anew.
+    // Pictures are kept; one made before the table knew its hero (settings still loading, or an id it never knows) is
+    // made anew once the table knows it.
     Art Cached(string heroId, string? skinId, bool card, Func<Art> make)
     {
         var key = (heroId, skinId ?? "0", card);
-        if (_arts.TryGetValue(key, out var art)) return art;
-        art = make();
-        if (settings?.GetSetting(heroId) != null) _arts[key] = art;
+        if (_arts.TryGetValue(key, out var kept) && (kept.known || settings?.GetSetting(heroId) == null)) return kept.art;
+        var art = make();
+        _arts[key] = (art, settings?.GetSetting(heroId) != null);
         return art;
     }
 
@@ -126,13 +127,14 @@ public sealed class GreyArt(Art inner) : Art
 /// <summary>A soft backdrop in a colour: a gradient with a light behind the middle.</summary>
 public sealed class BackdropArt(Color color, float radius) : Art
 {
+    // Made once: the backdrop is drawn every frame it shows.
+    readonly ShapeStyle _style = new() { Top = UiTheme.Colors.Darker(color, 0.15f), Bottom = UiTheme.Colors.Darker(color, 0.7f), Radius = radius };
+    readonly Color _glow = UiTheme.Colors.Lighter(color, 0.55f).Fade(0.5f);
+
     public override void Draw(in ArtCanvas c)
     {
-        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, new ShapeStyle
-        {
-            Top = UiTheme.Colors.Darker(color, 0.15f), Bottom = UiTheme.Colors.Darker(color, 0.7f), Radius = radius,
-        }, c.Paint);
-        Mask(c, MaskShape.Glow, c.Square(0.95f), UiTheme.Colors.Lighter(color, 0.55f).Fade(0.5f));
+        ShapePainter.Draw(c.Renderer, c.Dest, c.Scale, _style, c.Paint);
+        Mask(c, MaskShape.Glow, c.Square(0.95f), _glow);
     }
 }
 
@@ -142,22 +144,20 @@ public sealed class HeroCardArt(FigureArt figure, Color camp, Color rarity, stri
     public FigureArt Figure { get; } = figure;
     public string Name { get; } = name;
 
+    // Made once: a card is drawn every frame it shows.
+    readonly ShapeStyle _card = new() { Top = UiTheme.Colors.Lighter(camp, 0.05f), Bottom = UiTheme.Colors.Darker(camp, 0.72f), Radius = UiTheme.Metrics.IconRadius };
+    static readonly ShapeStyle NameBand = new() { Top = new Color(8, 10, 20, 0), Bottom = new Color(8, 10, 20, 215), Radius = UiTheme.Metrics.IconRadius };
+
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;
-        ShapePainter.Draw(c.Renderer, d, c.Scale, new ShapeStyle
-        {
-            Top = UiTheme.Colors.Lighter(camp, 0.05f), Bottom = UiTheme.Colors.Darker(camp, 0.72f), Radius = UiTheme.Metrics.IconRadius,
-        }, c.Paint);
+        ShapePainter.Draw(c.Renderer, d, c.Scale, _card, c.Paint);
         float w = d.Width, h = d.Height;
         Mask(c, MaskShape.Glow, new Rect(d.X - w * 0.1f, d.Y + h * 0.02f, w * 1.2f, h * 0.8f), UiTheme.Colors.Lighter(rarity, 0.4f).Fade(0.45f));
         Figure.Draw(c.With(new Rect(d.X, d.Y + h * 0.02f, w, h * 0.9f)));
         if (Name.Length == 0) return;
         var band = new Rect(d.X, d.YMax - h * 0.24f, w, h * 0.24f);
-        ShapePainter.Draw(c.Renderer, band, c.Scale, new ShapeStyle
-        {
-            Top = new Color(8, 10, 20, 0), Bottom = new Color(8, 10, 20, 215), Radius = UiTheme.Metrics.IconRadius,
-        }, c.Paint);
+        ShapePainter.Draw(c.Renderer, band, c.Scale, NameBand, c.Paint);
         Glyph(c, Name, new Vector2(d.Center.X, d.YMax - h * 0.085f), MathF.Min(h * 0.1f, w * 0.9f / MathF.Max(2, Name.Length)), Color.White);
     }
 }

@@ -75,6 +75,22 @@ public class FigureTests
         Assert.NotNull(new SkeletonPlayer(FigureGenerator.Skeleton(God)).FindBone(FigureClips.HeadBone));
     }
 
+    [Fact]
+    public void A_portrait_is_made_once_and_made_anew_once_the_table_knows_its_hero()
+    {
+        var table = new HeroSettingManager(new SettingsSource(Path.Combine(Path.GetTempPath(), "no-such-settings")));
+        var figures = new HeroFigures(table);
+        // Not in the table (still loading, or an icon number it never has): made once, not on every request.
+        var unknown = figures.Portrait("9101");
+        Assert.Same(unknown, figures.Portrait("9101"));
+        Assert.NotSame(unknown, figures.Portrait("9101", "2"));
+
+        table.ConfigMap["9101"] = new HeroSetting { heroId = "9101", campsite = Campsite.OCEAN, heroType = HeroType.WARRIOR, rarity = HeroRarity.SSR };
+        var known = figures.Portrait("9101");
+        Assert.NotSame(unknown, known);
+        Assert.Same(known, figures.Portrait("9101"));
+    }
+
     static string HeroFigureTexts(SkeletonData data) =>
         string.Join(";", data.Skins[0].Attachments.Select(a => $"{a.Key}:{a.Value.Color}:{a.Value.Width}"));
 

@@ -264,7 +264,9 @@ public sealed class BulletScreenUnit : Component
         messageText.Value = text;
         messageText.Color = color;
         var width = MathF.Ceiling(messageText.PreferredWidth) + 4;
-        messageText.Node.SizeDelta = new Vector2(width, Height);
+        // As tall as its lines (centred, they stand where they stood in the line's height): the line's kept picture, and
+        // the pixels it fills while it flies, are no taller than the text. An even height keeps the centre on the pixel.
+        messageText.Node.SizeDelta = new Vector2(width, MathF.Ceiling(messageText.PreferredHeight / 2) * 2);
         var total = width;
         if (stickerGameobject is { ActiveSelf: true } s)
         {

@@ -28,6 +28,9 @@ public sealed class ChatMessageList
     readonly List<ChatRecord> _records = new();
     readonly Dictionary<ChatRecord, float> _measured = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ChatRecord, ChatOverlayMessageCell> _bound = new(ReferenceEqualityComparer.Instance);
+    // Whether a record is a sticker, read once: its content type is parsed from text on every read, and every
+    // measure of the list asks it of each unmeasured record.
+    readonly Dictionary<ChatRecord, bool> _stickers = new(ReferenceEqualityComparer.Instance);
     readonly Stack<ChatOverlayMessageCell> _free = new();
     readonly List<ChatRecord> _leaving = new();
     float[] _heights = [], _tops = [];
@@ -64,6 +67,7 @@ public sealed class ChatMessageList
         if (rebindAll)
         {
             _measured.Clear();
+            _stickers.Clear();
             _textSum = _textCount = 0;
         }
         _leaving.Clear();
@@ -73,6 +77,7 @@ public sealed class ChatMessageList
         _shift = 0;
         Measure();
         ScrollToBottom();
+        HideFree();
     }
 
     public void ScrollToBottom()
@@ -91,17 +96,30 @@ public sealed class ChatMessageList
         return false;
     }
 
+    // A released row stays shown until the pass ends (HideFree): a row that leaves the view and one that comes into it
+    // in the same pass is the same row bound again, without its subtree put to sleep and woken.
     void Release(ChatRecord record)
     {
         if (!_bound.Remove(record, out var cell)) return;
-        cell.Node.SetActive(false);
         _free.Push(cell);
+    }
+
+    void HideFree()
+    {
+        foreach (var cell in _free) cell.Node.SetActive(false);
     }
 
     float HeightOf(ChatRecord record) =>
         _measured.TryGetValue(record, out var h) ? h
-        : record.chatMessageContentType == ChatMessageContentType.STICKER ? StickerEstimate
+        : IsSticker(record) ? StickerEstimate
         : _textCount > 0 ? _textSum / _textCount : TextEstimate;
+
+    bool IsSticker(ChatRecord record)
+    {
+        if (!_stickers.TryGetValue(record, out var sticker))
+            _stickers[record] = sticker = record.chatMessageContentType == ChatMessageContentType.STICKER;
+        return sticker;
+    }
 
     // The tops of the rows from their heights; the content as tall as all of them.
     void Measure()
@@ -155,6 +173,7 @@ public sealed class ChatMessageList
             if (toBottom) SetScroll(MaxScroll);
             for (var pass = 0; pass < 8; pass++)
                 if (!BindView(toBottom)) break;
+            HideFree();
         }
         finally { _laying = false; }
     }
@@ -194,7 +213,7 @@ public sealed class ChatMessageList
                 Binds++;
                 _bound[record] = cell;
                 var h = cell.Node.SizeDelta.Y;
-                if (!_measured.ContainsKey(record) && record.chatMessageContentType != ChatMessageContentType.STICKER)
+                if (!_measured.ContainsKey(record) && !IsSticker(record))
                 {
                     _textSum += h;
                     _textCount++;

@@ -33,10 +33,10 @@ public sealed class ChatOverlayMessageCell : Component
     public void Setup(ChatRecord chatRecord, UserProfileLite? userProfile, bool isSelf, Art? sprite, UserProfileLite? referenceUserProfile)
     {
         record = chatRecord;
-        foreach (var unit in units) unit.Node.SetActive(false);
         shownUnit = chatRecord.chatMessageContentType == ChatMessageContentType.CUSTOM && !chatRecord.IsCustomContentTypeUsingPlayerBubble() ? 2 : isSelf ? 1 : 0;
+        // Each part is switched once, to its new state: a part switched off and on again wakes its whole subtree.
+        for (var i = 0; i < units.Length; i++) units[i].Node.SetActive(i == shownUnit);
         var shown = units[shownUnit];
-        shown.Node.SetActive(true);
         shown.Setup(chatRecord, userProfile, sprite, referenceUserProfile);
         var dateHeight = 0f;
         if (dateGameObject != null)
@@ -96,10 +96,11 @@ public sealed class ChatOverlayMessageCellUnit : Component
             clickHandler.record = chatRecord;
         }
         var type = chatRecord.chatMessageContentType;
-        Show(messageText, false);
-        Show(referenceText, false);
-        stickerGameObject?.SetActive(false);
-        referenceStickerGameObject?.SetActive(false);
+        var quotesSticker = type == ChatMessageContentType.REFERENCE && !string.IsNullOrEmpty(chatRecord.chatReferenceContent?.referenceSticker);
+        Show(messageText, type is not (ChatMessageContentType.STICKER or ChatMessageContentType.INVITE or ChatMessageContentType.SYSTEM or ChatMessageContentType.TOP_ANNOUNCEMENT));
+        Show(referenceText, type == ChatMessageContentType.REFERENCE && !quotesSticker);
+        stickerGameObject?.SetActive(type == ChatMessageContentType.STICKER);
+        referenceStickerGameObject?.SetActive(quotesSticker);
         if (type == ChatMessageContentType.CUSTOM)
         {
             if (clickHandler != null) clickHandler.Enabled = true;
@@ -108,7 +109,6 @@ public sealed class ChatOverlayMessageCellUnit : Component
         else switch (type)
         {
             case ChatMessageContentType.STICKER:
-                stickerGameObject?.SetActive(true);
                 if (sticker != null) sticker.Art = sprite ?? ArtCatalog.EmptySlot;
                 break;
             case ChatMessageContentType.REFERENCE:
@@ -119,20 +119,15 @@ public sealed class ChatOverlayMessageCellUnit : Component
                 SetMessage(ReferenceEquals(userProfile, referenceUserProfile) && userProfile != null
                     ? message
                     : Localization.Format("ChatOverlay_Ref_Msg_Msg", quotedName, message));
-                if (string.IsNullOrEmpty(quote?.referenceSticker))
+                if (!quotesSticker)
                 {
                     if (referenceText != null)
                     {
-                        Show(referenceText, true);
                         referenceText.Value = Localization.Format("ChatOverlay_Ref_Msg_Ref", quotedName, ChatText.Sanitize(quote?.referenceMessage));
                         UpdateTextWidth(referenceText);
                     }
                 }
-                else
-                {
-                    referenceStickerGameObject?.SetActive(true);
-                    if (referenceSticker != null) referenceSticker.Art = sprite ?? ArtCatalog.EmptySlot;
-                }
+                else if (referenceSticker != null) referenceSticker.Art = sprite ?? ArtCatalog.EmptySlot;
                 break;
             }
             case ChatMessageContentType.INVITE or ChatMessageContentType.SYSTEM or ChatMessageContentType.TOP_ANNOUNCEMENT:
@@ -160,7 +155,6 @@ public sealed class ChatOverlayMessageCellUnit : Component
     void SetMessage(string text)
     {
         if (messageText == null) return;
-        Show(messageText, true);
         messageText.Value = text;
         UpdateTextWidth(messageText);
     }

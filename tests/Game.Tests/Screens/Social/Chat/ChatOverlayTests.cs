@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Ui;
 using Game.Data.Guild;
 using Game.Net.Records;
@@ -108,6 +109,36 @@ public sealed class ChatOverlayTests
         Assert.Equal((0f, 0f), (rows[0].Node.AnchoredPosition.Y, scroll.Content.AnchoredPosition.Y), (a, b) => Math.Abs(a.Item1 - b.Item1) < 0.5f && Math.Abs(a.Item2 - b.Item2) < 0.5f);
         Contiguous(rows);
         Assert.InRange(overlay.messageCellList.Count, built, 24);
+    }
+
+    sealed class Sleeps : Component
+    {
+        public static int Count;
+        protected override void OnDisable() => Count++;
+    }
+
+    [Fact]
+    public void Scrolling_binds_the_row_that_left_the_view_to_the_one_coming_in_without_switching_it_off_and_hides_the_rows_left_over()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = Long(w, 1000);
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var list = overlay.MessageList!;
+        var scroll = overlay.messageScollRect!;
+        foreach (var row in overlay.messageCellList) row.Node.AddComponent<Sleeps>();
+        Sleeps.Count = 0;
+        var binds = list.Binds;
+        for (var f = 0; f < 40; f++)
+        {
+            scroll.Content!.AnchoredPosition -= new System.Numerics.Vector2(0, 60);
+            w.Host.RunFrames(1);
+        }
+        Assert.True(list.Binds - binds >= 10, $"{list.Binds - binds} rows came into view");
+        // Only rows the view no longer needs are put to sleep: a few at most, not one per row bound.
+        Assert.InRange(Sleeps.Count, 0, 4);
+        // Every row shown is bound, every row bound is shown.
+        Assert.Equal(overlay.ShownRows.Count(), overlay.messageCellList.Count(r => r.Node.ActiveInHierarchy));
     }
 
     [Fact]
