@@ -105,7 +105,7 @@ public abstract class Component
         if (!_awake)
         {
             _awake = true;
-            Guard(Awake);
+            Guard(static c => c.Awake());
             if (IsRemoved || !Node.ActiveInHierarchy) return;
         }
         if (_enabled) CallEnable(loop);
@@ -120,7 +120,7 @@ public abstract class Component
     {
         if (_enabledCalled) return;
         _enabledCalled = true;
-        Guard(OnEnable);
+        Guard(static c => c.OnEnable());
         if (!_started) loop.QueueStart(this);
         loop.Register(this);
     }
@@ -131,14 +131,14 @@ public abstract class Component
         _enabledCalled = false;
         StopAllRoutines();
         loop.Unregister(this);
-        Guard(OnDisable);
+        Guard(static c => c.OnDisable());
     }
 
     internal void RunStart()
     {
         if (_started || !IsActiveAndEnabled) return;
         _started = true;
-        Guard(Start);
+        Guard(static c => c.Start());
     }
 
     internal bool Started => _started;
@@ -148,15 +148,16 @@ public abstract class Component
         if (IsRemoved) return;
         if (activeLoop != null) HierarchyDeactivated(activeLoop);
         IsRemoved = true;
-        if (_awake) Guard(OnDestroy);
+        if (_awake) Guard(static c => c.OnDestroy());
         _disposables?.Dispose();
         _destroyCts?.Cancel();
         _destroyCts?.Dispose();
     }
 
-    void Guard(Action call)
+    // Static callbacks: a bound method would be a new delegate on every enable and disable, and lists switch rows often.
+    void Guard(Action<Component> call)
     {
-        try { call(); }
+        try { call(this); }
         catch (Exception e) { EngineErrors.Report(e, this); }
     }
 

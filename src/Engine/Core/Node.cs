@@ -210,11 +210,23 @@ public sealed class Node
             _activeInHierarchy = activeInHierarchy;
             if (wasActive && (!activeInHierarchy || wasLoop != loop))
                 foreach (var c in _components) c.HierarchyDeactivated(wasLoop!);
-            if (activeInHierarchy)
-                foreach (var c in _components.ToArray()) c.HierarchyActivated(loop!);
+            if (activeInHierarchy) ForEachOfCopy(_components, loop!, static (c, l) => c.HierarchyActivated(l));
         }
-        foreach (var child in _children.ToArray())
-            child.RefreshState(loop, activeInHierarchy && child._activeSelf);
+        ForEachOfCopy(_children, (loop, activeInHierarchy), static (child, state) => child.RefreshState(state.loop, state.activeInHierarchy && child._activeSelf));
+    }
+
+    // Over a copy, as a call may add or remove items; the copy is rented, so switching a row on or off allocates nothing.
+    static void ForEachOfCopy<T, TState>(List<T> items, TState state, Action<T, TState> call)
+    {
+        int count = items.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        try
+        {
+            items.CopyTo(copy);
+            for (int i = 0; i < count; i++) call(copy[i], state);
+        }
+        finally { System.Buffers.ArrayPool<T>.Shared.Return(copy, clearArray: true); }
     }
 
     // ---------- components ----------

@@ -14,7 +14,7 @@ public static class EnumText
     {
         value = default;
         if (string.IsNullOrEmpty(text)) return false;
-        if (text.All(char.IsAsciiDigit))
+        if (AllDigits(text))
         {
             if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return false;
             var candidate = (TEnum)Enum.ToObject(typeof(TEnum), n);
@@ -22,14 +22,29 @@ public static class EnumText
             value = candidate;
             return true;
         }
-        foreach (var name in Enum.GetNames<TEnum>())
+        var names = Members<TEnum>.Names;
+        for (int i = 0; i < names.Length; i++)
         {
-            if (string.Equals(name, text, StringComparison.Ordinal))
+            if (string.Equals(names[i], text, StringComparison.Ordinal))
             {
-                value = Enum.Parse<TEnum>(name);
+                value = Members<TEnum>.Values[i];
                 return true;
             }
         }
         return false;
+    }
+
+    static bool AllDigits(string text)
+    {
+        foreach (char c in text)
+            if (!char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    // Records read their enumerations on every access: the names are looked up once per type.
+    static class Members<TEnum> where TEnum : struct, Enum
+    {
+        public static readonly string[] Names = Enum.GetNames<TEnum>();
+        public static readonly TEnum[] Values = Array.ConvertAll(Names, Enum.Parse<TEnum>);
     }
 }
