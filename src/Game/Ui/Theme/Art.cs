@@ -180,13 +180,14 @@ public sealed class PortraitArt(string glyph, Color hue) : Art
 /// <summary>Several pieces drawn over each other.</summary>
 public sealed class LayeredArt(params Art[] layers) : Art
 {
-    public IReadOnlyList<Art> Layers { get; } = layers;
+    public IReadOnlyList<Art> Layers => layers;
 
-    public override bool Opaque => Layers.Any(l => l.Opaque);
+    public override bool Opaque => layers.Any(l => l.Opaque);
 
+    // Over the array itself: an enumerator of the read-only list would be an allocation per draw.
     public override void Draw(in ArtCanvas c)
     {
-        foreach (var layer in Layers) layer.Draw(c);
+        foreach (var layer in layers) layer.Draw(c);
     }
 }
 
