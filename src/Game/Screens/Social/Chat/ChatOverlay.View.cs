@@ -15,7 +15,7 @@ namespace Game.Screens.Social.Chat;
 // list (or the room list) in the middle, the sticker panel and the quote line over the input row at its foot.
 public sealed partial class ChatOverlay
 {
-    public const float Width = 660, TabHeight = 64, InputHeight = 96;
+    public const float Width = 660, TabHeight = 64, InputHeight = 96, SideButton = 52;
 
     static readonly (string key, string fallback, int index)[] Tabs =
     [
@@ -69,12 +69,13 @@ public sealed partial class ChatOverlay
         overlay.currentPrivateChatTargetNameText = overlay.privateRoomChannelTabCell.text;
         overlay.currentPrivateChatTargetNameText!.RichText = false;
 
-        var settings = PopupParts.Button("SettingBtn", "", ButtonStyle.Secondary, 60, 60);
-        Place(settings, root, new Vector2(Width + 46, -150), new Vector2(0, 1));
+        // The side buttons fit in the strip the panel leaves on the right of the canvas.
+        var settings = PopupParts.Button("SettingBtn", "", ButtonStyle.Secondary, SideButton, SideButton);
+        Place(settings, root, new Vector2(Width + 30, -142), new Vector2(0, 1));
         Themed.Image("Gear", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Info, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.5f), "設")).Fill().Stretch(6, 6, 6, 6).Under(settings);
         Clicks.Bind(settings, overlay.OnClickSettingBtn, overlay);
-        var close = PopupParts.Button("CloseBtn", "✕", ButtonStyle.Close, 60, 60);
-        Place(close, root, new Vector2(Width + 46, -76), new Vector2(0, 1));
+        var close = PopupParts.Button("CloseBtn", "✕", ButtonStyle.Close, SideButton, SideButton);
+        Place(close, root, new Vector2(Width + 30, -76), new Vector2(0, 1));
         Clicks.Bind(close, overlay.OnClose, overlay);
 
         // Messages
