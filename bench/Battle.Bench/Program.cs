@@ -2,7 +2,9 @@
 // the client logs in, asks for it, stores speed 3 and replays it to its end in a window.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Battle.Bench [-- --headless] [--stage D-2] [--hide name ...]
 // (--hide also takes bg, hud, units and hpbars: the scene's background, its HUD, the figures and their bars).
-// --screenshot FILE keeps the window's picture of the replay's 900th frame.
+// --screenshot FILE keeps the window's picture of the replay's 900th frame. In a window it ends with what the frames over
+// budget drew against all frames and how often each kept picture was made; headless, --fill-over N lists the largest draws
+// of frames filling more than N windows, BENCH_ORDER=1 the draws in order (texture runs) and BENCH_NODES=1 the skeletons.
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -106,12 +108,15 @@ try
         if (frames > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
     }
     collections = GC.CollectionCount(0) - collections;
+    var kept = string.Join("; ", loop.Root.GetComponentsInChildren<Engine.Ui.BufferedContainer>().GroupBy(c => c.Node.Name)
+        .Select(g => $"{g.Key}{(g.Count() > 1 ? " x" + g.Count() : "")} made {g.Sum(c => c.Redraws)}, shown {g.Sum(c => c.Reuses)}"));
     renderer.Dispose();
     GameLoop.Main = null;
 
     times.Print($"{(options.Headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3", $"; {collections} collections");
     FloorMeasure.Print(times.All, times.Floor);
     kinds.Print();
+    Console.WriteLine($"  kept pictures at the end: {kept}");
 
     // BENCH_ORDER=1 (headless): the last frame's draws in order, a run of draws from one texture on a line: where the texture switches are.
     static void PrintOrder(HeadlessRenderer recorded)
