@@ -2,7 +2,9 @@
 // the client logs in, asks for it, stores speed 3 and replays it to its end in a window.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Battle.Bench [-- --headless] [--stage D-2] [--hide name ...]
 // (--hide also takes bg, hud, units and hpbars: the scene's background, its HUD, the figures and their bars).
-// --screenshot FILE keeps the window's picture of the replay's 900th frame.
+// --screenshot FILE keeps the window's picture of the replay's 900th frame. In a window it ends with what the frames over
+// budget drew against all frames and how often each kept picture was made; headless, --fill-over N lists the largest draws
+// of frames filling more than N windows, BENCH_ORDER=1 the draws in order (texture runs) and BENCH_NODES=1 the skeletons.
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -82,23 +84,83 @@ try
     var times = new FrameTimes(FloorMeasure.For(renderer, loop));
     times.Floor?.Take();
     int collections = GC.CollectionCount(0), frames = 0;
+    int nextFillReport = 0;
+    var kinds = new FrameKinds(renderer.Width * renderer.Height);
     while (scene.sequenceRoutine is not { IsDone: true })
     {
         BenchWindow.HideNodes(loop.Root, hide);
         if (frames == 899 && options.Value("--screenshot") is { } shot) renderer.RequestScreenshot(shot);
-        times.Time("replay", () => loop.Step(1f / 60f));
+        double ms = times.Time("replay", () => loop.Step(1f / 60f));
+        if (renderer is RaylibRenderer window) kinds.Add(ms, window.LastFrame);
         if (++frames % 600 == 0) times.NoteDraws("replay", renderer);
+        if (frames % 600 == 0 && Environment.GetEnvironmentVariable("BENCH_NODES") != null) PrintSkeletons();
+        if (frames % 600 == 0 && Environment.GetEnvironmentVariable("BENCH_ORDER") != null && renderer is HeadlessRenderer recorded) PrintOrder(recorded);
+        if (options.Value("--fill-over") is { } over && renderer is HeadlessRenderer seen && frames >= nextFillReport)
+        {
+            double fill = seen.Calls.Sum(c => (c.Clip is { } clip ? c.Dest.Intersect(clip) : c.Dest) is { Width: > 0, Height: > 0 } r ? r.Width * r.Height : 0) / (renderer.Width * renderer.Height);
+            if (fill > double.Parse(over, CultureInfo.InvariantCulture))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {frames}: filled {fill:0.00} windows"));
+                foreach (var l in BenchWindow.LargestDraws(renderer, 12)) Console.WriteLine("    " + l);
+                nextFillReport = frames + 60;
+            }
+        }
         if (frames > 60 * 60 * 10) throw new TimeoutException("the replay did not end");
     }
     collections = GC.CollectionCount(0) - collections;
+    var kept = string.Join("; ", loop.Root.GetComponentsInChildren<Engine.Ui.BufferedContainer>().GroupBy(c => c.Node.Name)
+        .Select(g => $"{g.Key}{(g.Count() > 1 ? " x" + g.Count() : "")} made {g.Sum(c => c.Redraws)}, shown {g.Sum(c => c.Reuses)}"));
     renderer.Dispose();
     GameLoop.Main = null;
 
     times.Print($"{(options.Headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3", $"; {collections} collections");
     FloorMeasure.Print(times.All, times.Floor);
+    kinds.Print();
+    Console.WriteLine($"  kept pictures at the end: {kept}");
+
+    // BENCH_ORDER=1 (headless): the last frame's draws in order, a run of draws from one texture on a line: where the texture switches are.
+    static void PrintOrder(HeadlessRenderer recorded)
+    {
+        string Source(DrawCall c) => c.Texture ?? (c.Kind is DrawKind.Text ? "font" : "shapes");
+        for (int i = 0; i < recorded.Calls.Count;)
+        {
+            int j = i;
+            while (j < recorded.Calls.Count && Source(recorded.Calls[j]) == Source(recorded.Calls[i]) && recorded.Calls[j].Target == recorded.Calls[i].Target) j++;
+            var run = recorded.Calls.Skip(i).Take(j - i).ToList();
+            Console.WriteLine($"  order: {Source(run[0])}{(run[0].Target is { } t ? " into " + t : "")} x{run.Count}: {string.Join(", ", run.GroupBy(c => c.Kind).Select(g => $"{g.Key} {g.Count()}"))} {string.Join(" ", run.Where(c => c.Text != null).Take(4).Select(c => c.Text))}");
+            i = j;
+        }
+    }
+
+    // BENCH_NODES=1: the skeletons on the field by parent and name, most numerous first, and the kept effects.
+    void PrintSkeletons()
+    {
+        foreach (var g in loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && n.GetComponent<Engine.Animation.SkeletonGraphic>() != null)
+                     .GroupBy(n => (n.Parent?.Name ?? "") + "/" + n.Name).OrderByDescending(g => g.Count()).Take(12))
+            Console.WriteLine($"  skeletons: {g.Count()} {g.Key}");
+        foreach (var g in scene.pendingDestroyGoList.GroupBy(e => e.effectId).OrderByDescending(g => g.Count()).Take(8))
+            Console.WriteLine($"  kept effects: {g.Count()} {g.Key}");
+    }
 }
 finally
 {
     try { server.StandardInput.Close(); server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
     try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+}
+
+/// <summary>What the window drew in the frames over budget against all frames: where the slow frames' time goes.</summary>
+sealed class FrameKinds(double window)
+{
+    readonly List<(double ms, double fill, int draws, int switches, int passes, int layouts)> _frames = [];
+
+    public void Add(double ms, RenderCounters c) => _frames.Add((ms, c.PixelsFilled, c.TotalCalls, c.TextureSwitches, c.TargetPasses, c.TextLayouts));
+
+    public void Print()
+    {
+        if (_frames.Count == 0) return;
+        string Line(string name, IReadOnlyCollection<(double ms, double fill, int draws, int switches, int passes, int layouts)> f) => f.Count == 0 ? $"  {name}: none" :
+            string.Create(CultureInfo.InvariantCulture, $"  {name}: {f.Count} frames, on average filled {f.Average(x => x.fill) / window:0.00} windows, {f.Average(x => x.draws):0} draws, {f.Average(x => x.switches):0} texture switches, {f.Average(x => x.passes):0.0} render-target passes, {f.Average(x => x.layouts):0.0} texts laid out; most filled {f.Max(x => x.fill) / window:0.00} windows");
+        Console.WriteLine(Line("all frames", _frames));
+        Console.WriteLine(Line("frames over 16 ms", _frames.Where(f => f.ms > FrameTimes.Budget).ToList()));
+    }
 }

@@ -129,7 +129,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     bool Make(UiSystem ui, IRenderer renderer, Vector2 at, int w, int h, float alpha)
     {
-        if (_picture == null || _picture.Width != w || _picture.Height != h)
+        // The picture fills the texture's top left: a subtree a little smaller than before (a camera zooming out,
+        // an icon gone) keeps its texture instead of making one anew, which costs more than drawing it.
+        if (_picture == null || _picture.Width < w || _picture.Height < h || (long)_picture.Width * _picture.Height > 2L * w * h)
         {
             _picture?.Dispose();
             _picture = renderer.CreateLayerTexture(w, h);
@@ -144,7 +146,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     void Show(IRenderer renderer, Vector2 at)
     {
-        var p = _picture!;
-        renderer.DrawTexture(p, new Rect(0, 0, p.Width, p.Height), new Rect(at.X, at.Y, p.Width, p.Height), Color.White);
+        int w = _key.Width, h = _key.Height;
+        renderer.DrawTexture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
     }
 }

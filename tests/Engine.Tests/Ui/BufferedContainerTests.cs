@@ -132,6 +132,27 @@ public class BufferedContainerTests
         Assert.Equal(2, card.Redraws);
     }
 
+    [Theory]
+    [InlineData(-20, true)]
+    [InlineData(-100, false)]
+    [InlineData(20, false)]
+    public void A_subtree_grown_smaller_shows_its_new_size_from_the_texture_it_had_unless_that_is_far_too_large(float grow, bool sameTexture)
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        CardFrame(host);
+        var before = host.Renderer.Calls.Single(c => c.Texture?.StartsWith("layer", StringComparison.Ordinal) == true);
+        card.Node.SizeDelta += new Vector2(0, grow);
+        CardFrame(host);
+        CardFrame(host);
+        Assert.Equal(2, card.Redraws);
+        var after = host.Renderer.Calls.Single(c => c.Texture?.StartsWith("layer", StringComparison.Ordinal) == true);
+        // Headless textures are named by their size.
+        Assert.Equal(sameTexture, before.Texture == after.Texture);
+        // Only the picture's own part of the texture is shown.
+        if (sameTexture) Assert.Equal(before.Dest.Size + new Vector2(0, grow * UiMath.ScaleOf(card.Node)), after.Dest.Size);
+    }
+
     [Fact]
     public void A_subtree_showing_what_lies_below_it_is_never_kept_and_headless_draws_everything_by_default()
     {

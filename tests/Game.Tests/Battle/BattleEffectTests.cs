@@ -7,6 +7,7 @@ using Game.Battle.Actions;
 using Game.Battle.Effects;
 using Game.Battle.Hud;
 using Game.Battle.Scene;
+using Game.Settings;
 using Game.Tests.Core;
 using R3;
 
@@ -424,6 +425,25 @@ public class BattleEffectTests
         Assert.Single(Named(stage, "Label_Debuff"));
         stage.Finish(routine);
         Assert.Empty(Named(stage, "Label_Kizuna"));
+    }
+
+    [Fact]
+    public void A_passive_buff_shown_at_every_update_keeps_one_effect_while_new_buffs_each_get_theirs()
+    {
+        using var stage = NewStage();
+        var d0 = stage.Pet("d0");
+        var row = new BuffDisplaySetting { buffId = "B001", visual = "fx_buff_atk" };
+        for (int i = 0; i < 3; i++) d0.ShowBuffEffect(new BuffInfo { buffId = "B001", serialId = "p1", isPassive = true, roundLeft = 99 }, row);
+        Assert.Single(d0.Node.Children, c => c.Name == "fx_buff_atk" && !c.IsDestroyed);
+        // Once its effect has gone (the buff removed), the next update shows it again.
+        stage.Scene.DisplayTextAndUpdateBuffInfoFromInfo([new() { targetSerialId = "d0", buffRemoved = [new BuffInfo { buffId = "B001" }] }], false);
+        stage.Battle.Host.RunFrames(1);
+        d0.ShowBuffEffect(new BuffInfo { buffId = "B001", serialId = "p1", isPassive = true, roundLeft = 99 }, row);
+        Assert.Single(d0.Node.Children, c => c.Name == "fx_buff_atk" && !c.IsDestroyed);
+
+        var d1 = stage.Pet("d1");
+        foreach (var serial in new[] { "s1", "s2" }) d1.ShowBuffEffect(new BuffInfo { buffId = "B001", serialId = serial, roundLeft = 2 }, row);
+        Assert.Equal(2, d1.Node.Children.Count(c => c.Name == "fx_buff_atk" && !c.IsDestroyed));
     }
 
     [Fact]

@@ -48,9 +48,10 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         var direct = Frame(keep: false);
         var kept = Frame(keep: true);
         File.Delete(shot);
-        // The HUD's bars are kept; the field's picture would be larger than any kept in this wide window (see below).
+        // The HUD's bars and the units' HP bars are kept; the field's picture would be larger than any kept in this wide window (see below).
         var containers = battle.Loop.Root.GetComponentsInChildren<BufferedContainer>();
-        Assert.Equal(["Background", "Top", "FieldTop", "Bottom"], containers.Select(c => c.Node.Name));
+        Assert.Equal(["Background", "Top", "FieldTop", "Bottom"], containers.Select(c => c.Node.Name).Where(n => n != "Hpbar").Distinct());
+        Assert.True(containers.Count(c => c.Node.Name == "Hpbar") >= 2, "a bar over each unit");
         Assert.All(containers.Skip(1), c => Assert.True(c.Reuses > 0, $"{c.Node.Name} not kept"));
         int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
         Assert.True(differing == 0, $"{differing} pixels differ");

@@ -78,6 +78,20 @@ public sealed class ResultPageTests
         Assert.Equal(reason, host.Host.Get<BattleManager>().finalReason);
     }
 
+    [Theory]
+    [InlineData("Atk Win", "VicFullPageBtn")]
+    [InlineData("Def Win", "DefFullPageBtn")]
+    public void The_full_page_button_takes_a_tap_beside_the_panel_and_draws_nothing(string reason, string button)
+    {
+        using var host = new PageHost();
+        var page = host.Page();
+        page.ShowBattleResult(reason, [], null, 0, 0, 0);
+        host.Host.RunSeconds(ResultPage.VictoryAnimationLength + 1);
+        Assert.Equal(button, host.Host.Ui.Raycast(new System.Numerics.Vector2(8, 8))?.Node.Name);
+        var frame = ((Engine.Rendering.HeadlessRenderer)host.Host.Renderer).Calls;
+        Assert.DoesNotContain(frame, c => c.Dest.Width >= host.Host.Renderer.Width && c.Dest.Height >= host.Host.Renderer.Height && c.Color.A < 8);
+    }
+
     [Fact]
     public void The_level_up_popup_opens_once_after_the_victory_animation_even_when_the_profile_updates_again()
     {

@@ -270,7 +270,11 @@ public class BattlePet : Component
         yield return new WaitForSeconds(duration);
     }
 
-    /// <summary>The buff's visual effect on the unit, kept for its rounds (or 5 s for a buff without an end).</summary>
+    /// <summary>
+    /// The buff's visual effect on the unit, kept for its rounds (or 5 s for a buff without an end). A passive
+    /// buff comes back with every state update, as it is never remembered as shown: while its effect is still
+    /// on the unit it gets no second one, else the copies would pile up for the rest of the battle.
+    /// </summary>
     public virtual void ShowBuffEffect(BuffInfo buff, BuffDisplaySetting? buffDisplaySetting)
     {
         if (string.IsNullOrEmpty(buffDisplaySetting?.visual) || scene == null) return;
@@ -278,12 +282,15 @@ public class BattlePet : Component
         scene.LoadEffectBundle(BattleAssetPaths.EffectBundle(visual)).Subscribe(bundle =>
         {
             if (IsRemoved || scene.IsRemoved || bundle.Template(visual) is not { } template) return;
+            if (buff.isPassive && ShowsEffect(buff.buffId)) return;
             var effect = template.Instantiate(scene.services, Node);
             effect.LocalPosition = Vector2.Zero;
             if (buff.roundLeft == -1) effect.Destroy(CoreGameSystem.OneOffSeconds);
             else scene.pendingDestroyGoList.Add(new CoreGameSystem.EffectGameObject(this, effect, buff.buffId, buff.roundLeft, Loop.Time.Time));
         }).AddTo(this);
     }
+
+    bool ShowsEffect(string? effectId) => scene!.pendingDestroyGoList.Exists(e => e.pet == this && e.effectId == effectId && !e.effectGo.IsDestroyed);
 
     public bool HasEffect(string effectId) => syncPetBuffEffects.Exists(e => e.effectId == effectId);
 

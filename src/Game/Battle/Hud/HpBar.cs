@@ -206,6 +206,9 @@ public class HpBar : Component
             .Add(new HorizontalLayoutGroup { Spacing = 2, ChildAlignment = TextAnchor.LowerLeft, ControlChildWidth = false, ControlChildHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false })
             .Node;
         BakedArt.BakePanels(root);
+        // A bar changes only with its unit's HP, energy and buffs: between those it is one picture of its frame,
+        // fills, icons and counts, carried along as its unit moves.
+        root.AddComponent<BufferedContainer>();
         return root;
     }
 

@@ -34,7 +34,7 @@ public sealed partial class ResultPage
         page.nextBtn = PopupParts.Button("NextBtn", Localization.Get("resultPage_next", "繼續"), ButtonStyle.Primary, 200, 76);
         page.nextBtn.SetParent(buttons);
 
-        page.fullPageBlock = UI.Image("FullPageBlock", new Color(0, 0, 0, 1)).Fill().Raycast(true).Under(root).Active(false).Node;
+        page.fullPageBlock = UI.Image("FullPageBlock", TapCatcher).Fill().Raycast(true).Under(root).Active(false).Node;
         return root;
     }
 
@@ -44,9 +44,12 @@ public sealed partial class ResultPage
         if (panel.GetComponent<ThemedImage>() is { } image) image.RaycastTarget = false;
     }
 
+    // Clear: a graphic takes taps whatever its colour, and a clear one is not drawn (a window of pixels a frame).
+    static readonly Color TapCatcher = Color.Clear;
+
     static Node FullPageButton(string name, Node parent)
     {
-        var node = UI.Image(name, new Color(0, 0, 0, 1)).Fill().Raycast(true).Under(parent).Node;
+        var node = UI.Image(name, TapCatcher).Fill().Raycast(true).Under(parent).Node;
         node.AddComponent<Button>();
         return node;
     }
