@@ -1,9 +1,8 @@
 using Engine.Ui;
 using Game.Battle;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
-using Raylib_cs;
-using Color = Engine.Core.Color;
 
 namespace Game.Tests.Battle;
 
@@ -23,38 +22,13 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         battle.Host.RunUntil(() => scene.battleStart, 600, "the rounds begin");
         battle.Host.RunFrames(20);
         battle.Loop.Time.TimeScale = 0;
-        var ui = battle.Host.Ui;
-        var shot = Path.Combine(Path.GetTempPath(), $"battle-kept-{Environment.ProcessId}.png");
-
-        Color[] Frame(bool keep)
-        {
-            ui.KeepSubtreePictures = keep;
-            battle.Host.Screenshot(shot, frames: 4);
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                var pixels = new Color[image.Width * image.Height];
-                for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[y * image.Width + x] = new Color(c.R, c.G, c.B);
-                }
-                return pixels;
-            }
-            finally { Raylib.UnloadImage(image); }
-        }
-
-        var direct = Frame(keep: false);
-        var kept = Frame(keep: true);
-        File.Delete(shot);
+        var (direct, kept) = KeptPictures.Frames(battle.Host);
         // The HUD's bars and the units' HP bars are kept; the field's picture would be larger than any kept in this wide window (see below).
         var containers = battle.Loop.Root.GetComponentsInChildren<BufferedContainer>();
         Assert.Equal(["Background", "Top", "FieldTop", "Bottom"], containers.Select(c => c.Node.Name).Where(n => n != "Hpbar").Distinct());
         Assert.True(containers.Count(c => c.Node.Name == "Hpbar") >= 2, "a bar over each unit");
         Assert.All(containers.Skip(1), c => Assert.True(c.Reuses > 0, $"{c.Node.Name} not kept"));
-        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
-        Assert.True(differing == 0, $"{differing} pixels differ");
+        KeptPictures.AssertSame(direct, kept);
     }
 
     [Fact]
