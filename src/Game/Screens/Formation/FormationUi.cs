@@ -155,6 +155,10 @@ public sealed class FormationBackdropArt : Art
     // Laid on an opaque gradient over the whole rectangle.
     public override bool Opaque => true;
 
+    // Its gradient, glow and rings fill the window about twice over: drawn once into a kept picture, then shown as one quad.
+    // (As the page's opaque cover it is drawn by its image even under a kept subtree, so the art keeps its own picture.)
+    public override string? PictureKey => "FormationBackdrop";
+
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;

@@ -1,0 +1,44 @@
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+
+// What a recorded frame sent to the screen (not into kept pictures), and which kept pictures a phase made anew.
+static class ScreenDraws
+{
+    public static void Count(Node root, Dictionary<BufferedContainer, int> redraws)
+    {
+        foreach (var n in root.DescendantsAndSelf())
+            if (n.GetComponent<BufferedContainer>() is { } b && !redraws.ContainsKey(b)) redraws[b] = b.Redraws;
+    }
+
+    public static void Print(string phase, HeadlessRenderer r, Node root, Dictionary<BufferedContainer, int> redraws)
+    {
+        float window = r.Width * r.Height;
+        var onScreen = r.Calls.Where(c => c.Target == null).ToList();
+        double filled = onScreen.Sum(c => Area(c));
+        int switches = 0;
+        string? last = null;
+        foreach (var c in onScreen) { var t = c.Texture ?? "shapes"; if (last != null && t != last) switches++; last = t; }
+        var passes = new List<string>();
+        foreach (var c in r.Calls) if (c.Target != null && (passes.Count == 0 || passes[^1] != c.Target)) passes.Add(c.Target);
+        Console.WriteLine($"  {phase}: {passes.Count} passes: {string.Join(" ", passes.GroupBy(p => p).Select(g => $"{g.Key}x{g.Count()}"))}");
+        Console.WriteLine($"  {phase}: screen {onScreen.Count} draws, filled {filled / window:0.00} windows, {switches} texture switches; into pictures {r.Calls.Count - onScreen.Count} draws, {r.Calls.Where(c => c.Target != null).Select(c => c.Target).Distinct().Count()} pictures");
+        foreach (var c in onScreen.Where(c => Area(c) / window > 0.05))
+            Console.WriteLine($"    {Area(c) / window,5:0.00} {c.Kind} {c.Texture ?? c.Text} {c.Dest.X:0},{c.Dest.Y:0} {c.Dest.Width:0}x{c.Dest.Height:0} {c.Color}");
+        var runs = new List<(string t, int n)>();
+        foreach (var c in onScreen) { var t = c.Texture ?? "shapes"; if (runs.Count > 0 && runs[^1].t == t) runs[^1] = (t, runs[^1].n + 1); else runs.Add((t, 1)); }
+        if (Environment.GetEnvironmentVariable("BENCH_RUNS") != null) Console.WriteLine("    runs: " + string.Join(" ", runs.Select(r => $"{r.t}:{r.n}")));
+        foreach (var g in onScreen.GroupBy(c => c.Texture ?? "shapes").OrderByDescending(g => g.Count()).Take(8))
+            Console.WriteLine($"    from {g.Key}: {g.Count()} draws");
+        foreach (var n in root.DescendantsAndSelf())
+            if (n.GetComponent<BufferedContainer>() is { } b && b.Redraws > redraws.GetValueOrDefault(b))
+                Console.WriteLine($"    made anew {b.Redraws - redraws.GetValueOrDefault(b)}x: {n.Path}");
+        redraws.Clear();
+    }
+
+    static double Area(DrawCall c)
+    {
+        var seen = c.Clip is { } clip ? c.Dest.Intersect(clip) : c.Dest;
+        return seen.Width > 0 && seen.Height > 0 ? seen.Width * seen.Height : 0;
+    }
+}
