@@ -73,6 +73,10 @@ page.Setup();
 loop.Step(1f / 60f);
 firstShow.Stop();
 
+// BENCH_SCREEN=1 (headless): kept pictures on as in the window, and per phase what reached the screen and which kept pictures were made anew.
+bool screen = options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
+if (screen) { game.Ui.KeepSubtreePictures = true; Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true; }
+var redraws = new Dictionary<Engine.Ui.BufferedContainer, int>();
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
 int frame = 0;
@@ -92,9 +96,11 @@ void Run(string name, int frames, Action<int>? each = null)
             heroes.userHeroDic[id] = hero;
             heroes.userHeroUpdateSubject.OnNext(hero);
         }
+        if (screen) ScreenDraws.Count(loop.Root, redraws);
         times.Time(name, () => loop.Step(1f / 60f));
     }
     times.NoteDraws(name, renderer);
+    if (screen) ScreenDraws.Print(name, (HeadlessRenderer)renderer, loop.Root, redraws);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();
