@@ -107,7 +107,7 @@ void Run(string name, int frames, Action<int>? each = null)
     {
         each?.Invoke(f);
         BenchWindow.HideNodes(loop.Root, options.Hide);
-        if (screen) ScreenDraws.Count(loop.Root, redraws);
+        if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
         times.Time(name, () => loop.Step(1f / 60f));
     }
     times.NoteDraws(name, renderer);

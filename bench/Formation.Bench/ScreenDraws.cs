@@ -5,8 +5,25 @@ using Engine.Ui;
 // What a recorded frame sent to the screen (not into kept pictures), and which kept pictures a phase made anew.
 static class ScreenDraws
 {
-    public static void Count(Node root, Dictionary<BufferedContainer, int> redraws)
+    static int _passes, _frames, _draws, _switches;
+
+    public static void Count(Node root, Dictionary<BufferedContainer, int> redraws, HeadlessRenderer? r = null)
     {
+        if (r != null && r.Calls.Count > 0)
+        {
+            string? target = null, last = null;
+            foreach (var c in r.Calls)
+            {
+                if (c.Target != null && c.Target != target) _passes++;
+                target = c.Target;
+                if (c.Target != null) continue;
+                _draws++;
+                var t = c.Texture ?? "shapes";
+                if (last != null && t != last) _switches++;
+                last = t;
+            }
+            _frames++;
+        }
         foreach (var n in root.DescendantsAndSelf())
             if (n.GetComponent<BufferedContainer>() is { } b && !redraws.ContainsKey(b)) redraws[b] = b.Redraws;
     }
@@ -34,6 +51,8 @@ static class ScreenDraws
             if (n.GetComponent<BufferedContainer>() is { } b && b.Redraws > redraws.GetValueOrDefault(b))
                 Console.WriteLine($"    made anew {b.Redraws - redraws.GetValueOrDefault(b)}x: {n.Path}");
         redraws.Clear();
+        if (_frames > 0) Console.WriteLine($"  {phase}: per frame {_passes / (double)_frames:0.00} passes, {_draws / (double)_frames:0.0} screen draws, {_switches / (double)_frames:0.0} switches over {_frames} frames");
+        _passes = _frames = _draws = _switches = 0;
     }
 
     static double Area(DrawCall c)

@@ -96,7 +96,7 @@ void Run(string name, int frames, Action<int>? each = null)
             heroes.userHeroDic[id] = hero;
             heroes.userHeroUpdateSubject.OnNext(hero);
         }
-        if (screen) ScreenDraws.Count(loop.Root, redraws);
+        if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
         times.Time(name, () => loop.Step(1f / 60f));
     }
     times.NoteDraws(name, renderer);
