@@ -2,6 +2,8 @@
 // scrolled from one end to the other and back, a steady swipe a frame. With --editor: the battle core team
 // editor instead, six enemy figures beside the team, its list open and scrolled, then one drag onto the grid.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor] [--keep-cells] [--hide name ...]
+// BENCH_SCREEN=1 with --headless: per phase, passes, screen draws and texture switches a frame (kept pictures on as in the
+// window), the largest draws that reached the screen and the kept pictures made anew (BENCH_RUNS=1: the last frame's texture runs).
 using Bench.Kit;
 using System.Globalization;
 using System.Numerics;

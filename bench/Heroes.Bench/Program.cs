@@ -1,6 +1,8 @@
 // Frame time of the hero list with 500 generated heroes in the game's own composition: the first showing, a scroll
 // from end to end and back, every tab in turn, and hero updates (fragments and stars) arriving every few frames.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Heroes.Bench [-- --headless] [--heroes N] [--hide name ...]
+// BENCH_SCREEN=1 with --headless: per phase, passes, screen draws and texture switches a frame (kept pictures on as in the
+// window), the largest draws that reached the screen and the kept pictures made anew (BENCH_RUNS=1: the last frame's texture runs).
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;

@@ -40,6 +40,18 @@ static class FormationUi
         return (header, text, back, help);
     }
 
+    /// <summary>
+    /// Keeps a picture of a still subtree (drawn anew when something in it tells of a change); ThemedImage art changes are
+    /// told with <see cref="Node.InvalidateDrawing"/>. <paramref name="margin"/> holds what its shadows draw past it.
+    /// </summary>
+    public static BufferedContainer Keep(Node? node, float margin = 12)
+    {
+        if (node == null) return new BufferedContainer();
+        var kept = node.GetComponent<BufferedContainer>() ?? node.AddComponent<BufferedContainer>();
+        kept.Margin = margin;
+        return kept;
+    }
+
     /// <summary>A common button of a style with its label.</summary>
     public static UiBuilder Button(string name, string label, ButtonStyle style, float width = 200, float height = 72, float fontSize = UiTheme.TextSize.Body)
     {
