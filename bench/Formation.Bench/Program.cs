@@ -101,6 +101,8 @@ var scroll = list.scrollView;
 bool screen = options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 if (screen) { game.Ui.KeepSubtreePictures = true; Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true; }
 var redraws = new Dictionary<Engine.Ui.BufferedContainer, int>();
+// BENCH_SCREEN=1 in the window: per phase, the averages of what each frame asked of the renderer.
+bool averages = !options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
@@ -110,8 +112,14 @@ void Run(string name, int frames, Action<int>? each = null)
         each?.Invoke(f);
         BenchWindow.HideNodes(loop.Root, options.Hide);
         if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
-        times.Time(name, () => loop.Step(1f / 60f));
+        // Read inside the timed frame: a floor frame follows some.
+        times.Time(name, () =>
+        {
+            loop.Step(1f / 60f);
+            if (averages) ScreenDraws.CountWindow(renderer);
+        });
     }
+    if (averages) ScreenDraws.PrintWindow(name);
     times.NoteDraws(name, renderer);
     if (screen) ScreenDraws.Print(name, (HeadlessRenderer)renderer, loop.Root, redraws);
 }

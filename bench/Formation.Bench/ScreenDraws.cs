@@ -6,6 +6,26 @@ using Engine.Ui;
 static class ScreenDraws
 {
     static int _passes, _frames, _draws, _switches;
+    static double _filled;
+
+    /// <summary>After a window frame: its passes, draws, switches and pixels, for the phase's averages.</summary>
+    public static void CountWindow(IRenderer renderer)
+    {
+        if (renderer is not RaylibRenderer window) return;
+        var f = window.LastFrame;
+        _passes += f.TargetPasses;
+        _draws += f.TotalCalls;
+        _switches += f.TextureSwitches;
+        _filled += f.PixelsFilled / (renderer.Width * (double)renderer.Height);
+        _frames++;
+    }
+
+    public static void PrintWindow(string phase)
+    {
+        if (_frames > 0) Console.WriteLine($"  {phase}: per frame {_passes / (double)_frames:0.00} passes, {_draws / (double)_frames:0.0} draws, {_switches / (double)_frames:0.0} switches, filled {_filled / _frames:0.00} windows over {_frames} frames");
+        _passes = _frames = _draws = _switches = 0;
+        _filled = 0;
+    }
 
     public static void Count(Node root, Dictionary<BufferedContainer, int> redraws, HeadlessRenderer? r = null)
     {

@@ -79,6 +79,8 @@ firstShow.Stop();
 bool screen = options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 if (screen) { game.Ui.KeepSubtreePictures = true; Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true; }
 var redraws = new Dictionary<Engine.Ui.BufferedContainer, int>();
+// BENCH_SCREEN=1 in the window: per phase, the averages of what each frame asked of the renderer.
+bool averages = !options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
 int frame = 0;
@@ -99,8 +101,14 @@ void Run(string name, int frames, Action<int>? each = null)
             heroes.userHeroUpdateSubject.OnNext(hero);
         }
         if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
-        times.Time(name, () => loop.Step(1f / 60f));
+        // Read inside the timed frame: a floor frame follows some.
+        times.Time(name, () =>
+        {
+            loop.Step(1f / 60f);
+            if (averages) ScreenDraws.CountWindow(renderer);
+        });
     }
+    if (averages) ScreenDraws.PrintWindow(name);
     times.NoteDraws(name, renderer);
     if (screen) ScreenDraws.Print(name, (HeadlessRenderer)renderer, loop.Root, redraws);
 }
