@@ -2,6 +2,8 @@
 // scrolled from one end to the other and back, a steady swipe a frame. With --editor: the battle core team
 // editor instead, six enemy figures beside the team, its list open and scrolled, then one drag onto the grid.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Formation.Bench [-- --headless] [--frames N] [--editor] [--keep-cells] [--hide name ...]
+// BENCH_SCREEN=1 with --headless: per phase, passes, screen draws and texture switches a frame (kept pictures on as in the
+// window), the largest draws that reached the screen and the kept pictures made anew (BENCH_RUNS=1: the last frame's texture runs).
 using Bench.Kit;
 using System.Globalization;
 using System.Numerics;
@@ -95,6 +97,12 @@ else
 if (options.Has("--keep-cells")) KeptCells.Keep(list);
 var scroll = list.scrollView;
 
+// BENCH_SCREEN=1 (headless): kept pictures on as in the window, and per phase what reached the screen and which kept pictures were made anew.
+bool screen = options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
+if (screen) { game.Ui.KeepSubtreePictures = true; Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true; }
+var redraws = new Dictionary<Engine.Ui.BufferedContainer, int>();
+// BENCH_SCREEN=1 in the window: per phase, the averages of what each frame asked of the renderer.
+bool averages = !options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
 void Run(string name, int frames, Action<int>? each = null)
@@ -103,9 +111,17 @@ void Run(string name, int frames, Action<int>? each = null)
     {
         each?.Invoke(f);
         BenchWindow.HideNodes(loop.Root, options.Hide);
-        times.Time(name, () => loop.Step(1f / 60f));
+        if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
+        // Read inside the timed frame: a floor frame follows some.
+        times.Time(name, () =>
+        {
+            loop.Step(1f / 60f);
+            if (averages) ScreenDraws.CountWindow(renderer);
+        });
     }
+    if (averages) ScreenDraws.PrintWindow(name);
     times.NoteDraws(name, renderer);
+    if (screen) ScreenDraws.Print(name, (HeadlessRenderer)renderer, loop.Root, redraws);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();

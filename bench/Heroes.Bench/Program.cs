@@ -1,6 +1,8 @@
 // Frame time of the hero list with 500 generated heroes in the game's own composition: the first showing, a scroll
 // from end to end and back, every tab in turn, and hero updates (fragments and stars) arriving every few frames.
 // Run: xvfb-run -a dotnet run -c Release --project bench/Heroes.Bench [-- --headless] [--heroes N] [--hide name ...]
+// BENCH_SCREEN=1 with --headless: per phase, passes, screen draws and texture switches a frame (kept pictures on as in the
+// window), the largest draws that reached the screen and the kept pictures made anew (BENCH_RUNS=1: the last frame's texture runs).
 using System.Diagnostics;
 using Bench.Kit;
 using System.Globalization;
@@ -73,6 +75,12 @@ page.Setup();
 loop.Step(1f / 60f);
 firstShow.Stop();
 
+// BENCH_SCREEN=1 (headless): kept pictures on as in the window, and per phase what reached the screen and which kept pictures were made anew.
+bool screen = options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
+if (screen) { game.Ui.KeepSubtreePictures = true; Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true; }
+var redraws = new Dictionary<Engine.Ui.BufferedContainer, int>();
+// BENCH_SCREEN=1 in the window: per phase, the averages of what each frame asked of the renderer.
+bool averages = !options.Headless && Environment.GetEnvironmentVariable("BENCH_SCREEN") != null;
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
 int frame = 0;
@@ -92,9 +100,17 @@ void Run(string name, int frames, Action<int>? each = null)
             heroes.userHeroDic[id] = hero;
             heroes.userHeroUpdateSubject.OnNext(hero);
         }
-        times.Time(name, () => loop.Step(1f / 60f));
+        if (screen) ScreenDraws.Count(loop.Root, redraws, (HeadlessRenderer)renderer);
+        // Read inside the timed frame: a floor frame follows some.
+        times.Time(name, () =>
+        {
+            loop.Step(1f / 60f);
+            if (averages) ScreenDraws.CountWindow(renderer);
+        });
     }
+    if (averages) ScreenDraws.PrintWindow(name);
     times.NoteDraws(name, renderer);
+    if (screen) ScreenDraws.Print(name, (HeadlessRenderer)renderer, loop.Root, redraws);
 }
 
 long allocated = GC.GetAllocatedBytesForCurrentThread();

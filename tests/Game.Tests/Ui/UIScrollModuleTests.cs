@@ -109,6 +109,33 @@ public sealed class UIScrollModuleTests : IDisposable
         Assert.Equal([2, 1, 1, 1, 1, 1, 1], cells.Select(c => c.Redraws));
     }
 
+    [Theory]
+    [InlineData(13.37f, 0)]
+    [InlineData(66.51f, 0)]
+    [InlineData(391.3f, 7)]
+    public void Kept_cells_stand_on_whole_pixels_within_half_a_pixel_of_their_places(float offset, int first)
+    {
+        _host.Ui.KeepSubtreePictures = true;
+        var list = List();
+        list.keepCellPictures = true;
+        list.SetData(5, _host.Template("Card"), Records(20), (cell, data) => _shown[cell] = data);
+        _host.RunFrames(3);
+        ScrollTo(list, offset);
+        _host.RunFrames(1);
+
+        Assert.Equal(first, _shown[list.objectList[0]]);
+        var top = list.grid.Node.LocalRect.YMax;
+        float scale = UiMath.ScaleOf(list.grid.Node);
+        foreach (var cell in list.objectList.Where(c => c.Parent == list.grid.Node))
+        {
+            var b = cell.WorldBounds;
+            Assert.Equal(MathF.Round(b.X), b.X, 3);
+            Assert.Equal(MathF.Round(b.Y), b.Y, 3);
+            var place = -(CellH / 2 + Top + Pitch * (int)_shown[cell]!);
+            Assert.InRange(MathF.Abs(cell.LocalPosition.Y - top - place) * scale, 0, 0.5f + 1e-3f);
+        }
+    }
+
     [Fact]
     public void Fewer_records_than_cells_park_the_rest_and_never_move_a_cell()
     {

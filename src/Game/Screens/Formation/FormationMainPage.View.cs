@@ -61,8 +61,7 @@ public partial class FormationMainPage
         return root;
     }
 
-    /// <summary>Keeps a picture of a still subtree; its ThemedImage art changes are told with <see cref="Node.InvalidateDrawing"/>.</summary>
-    static BufferedContainer Keep(Node? node) => node == null ? new BufferedContainer() : node.GetComponent<BufferedContainer>() ?? node.AddComponent<BufferedContainer>();
+    static BufferedContainer Keep(Node? node) => FormationUi.Keep(node);
 
     static void BuildTeamBar(FormationMainPage page, Node edit)
     {

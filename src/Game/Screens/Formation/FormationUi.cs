@@ -40,6 +40,18 @@ static class FormationUi
         return (header, text, back, help);
     }
 
+    /// <summary>
+    /// Keeps a picture of a still subtree (drawn anew when something in it tells of a change); ThemedImage art changes are
+    /// told with <see cref="Node.InvalidateDrawing"/>. <paramref name="margin"/> holds what its shadows draw past it.
+    /// </summary>
+    public static BufferedContainer Keep(Node? node, float margin = 12)
+    {
+        if (node == null) return new BufferedContainer();
+        var kept = node.GetComponent<BufferedContainer>() ?? node.AddComponent<BufferedContainer>();
+        kept.Margin = margin;
+        return kept;
+    }
+
     /// <summary>A common button of a style with its label.</summary>
     public static UiBuilder Button(string name, string label, ButtonStyle style, float width = 200, float height = 72, float fontSize = UiTheme.TextSize.Body)
     {
@@ -154,6 +166,10 @@ public sealed class FormationBackdropArt : Art
 {
     // Laid on an opaque gradient over the whole rectangle.
     public override bool Opaque => true;
+
+    // Its gradient, glow and rings fill the window about twice over: drawn once into a kept picture, then shown as one quad.
+    // (As the page's opaque cover it is drawn by its image even under a kept subtree, so the art keeps its own picture.)
+    public override string? PictureKey => "FormationBackdrop";
 
     public override void Draw(in ArtCanvas c)
     {

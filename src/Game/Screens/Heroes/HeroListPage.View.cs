@@ -27,6 +27,8 @@ public sealed partial class HeroListPage
         var module = UIScrollModule.Build(ctx, "HeroScroll", new Vector2(590, 1000), cell, spacing, new Padding(8, 8, 12, 24), columns);
         module.Node.SetParent(root);
         module.Node.Stretch(MenuWidth, 0, 0, HeroUi.HeaderHeight + 6);
+        // A card is a dozen small pictures from as many textures: a still card is shown as one kept picture of it.
+        module.keepCellPictures = true;
         page.scrollview = module;
         page.scrollRect = module.scrollView;
         page.cellTemplate = new UiTemplate(nameof(HeroListHeroCell), HeroListHeroCell.Build);

@@ -50,9 +50,14 @@ public sealed class UIScrollModule : Component
     /// <summary>
     /// Each cell is drawn from a picture kept of it (<see cref="BufferedContainer"/>) while it is unchanged, also while
     /// the list scrolls; it is drawn anew after each binding and whenever something in it tells of a change. For cells
-    /// whose graphics all tell of their changes (see the container); set before the list is filled.
+    /// whose graphics all tell of their changes (see the container); set before the list is filled. The cells then stand
+    /// on whole pixels wherever the content scrolls to, so that every cell's parts sit alike within a pixel: the pictures of
+    /// their panels and frames, made for one cell, serve the others, and a list stopped between pixels seldom needs new pictures.
     /// </summary>
     public bool keepCellPictures;
+
+    // How far the cells stand off their places (in the content's units): the part of a pixel the content's origin lies at, undone.
+    Vector2 _pixelShift;
 
     bool _placing;
     IDisposable? _cellAnimation;
@@ -288,6 +293,7 @@ public sealed class UIScrollModule : Component
     {
         if (objectListStartPosition.Count != objectList.Count) SaveObjectListStartPosition();
         for (int i = 0; i < objectList.Count; i++) Place(objectList[i], objectListStartPosition[i]);
+        AlignCellsToPixels();
     }
 
     // Puts a cell's centre at a place measured from the content's top-left corner.
@@ -295,7 +301,22 @@ public sealed class UIScrollModule : Component
     {
         var r = Content.LocalRect;
         var centre = new Vector2(r.X, r.YMax) + fromTopLeft;
-        cell.LocalPosition = centre + (cell.Pivot - new Vector2(0.5f, 0.5f)) * cell.Size * cell.LocalScale;
+        cell.LocalPosition = centre + (cell.Pivot - new Vector2(0.5f, 0.5f)) * cell.Size * cell.LocalScale + _pixelShift;
+    }
+
+    // Moves the cells by the part of a pixel the content's origin stands at, so that every cell lands on a whole pixel
+    // (to a rounding of the float sums: a few cells may stand a hair off, which is still one of few parts of a pixel).
+    void AlignCellsToPixels()
+    {
+        if (!keepCellPictures || objectList.Count == 0) return;
+        var m = Content.LocalToWorld;
+        if (m.M11 == 0 || m.M22 == 0 || m.M12 != 0 || m.M21 != 0) return;
+        var origin = new Vector2(m.M31, m.M32);
+        var shift = new Vector2(MathF.Round(origin.X) - origin.X, MathF.Round(origin.Y) - origin.Y) / new Vector2(m.M11, m.M22);
+        var by = shift - _pixelShift;
+        if (MathF.Abs(by.X) < 1e-4f && MathF.Abs(by.Y) < 1e-4f) return;
+        _pixelShift = shift;
+        foreach (var cell in objectList) Shift(cell, by);
     }
 
     static void Shift(Node cell, Vector2 by) => cell.LocalPosition += by;
@@ -395,6 +416,7 @@ public sealed class UIScrollModule : Component
                 Shift(cell, new Vector2(-jump, 0));
             }
         }
+        AlignCellsToPixels();
     }
 
     static int CeilDiv(int a, int b) => (a + b - 1) / b;

@@ -222,5 +222,26 @@ public sealed class FormationSheetTests(GameWindowFixture window)
             for (var x = 0; x < direct.Width; x++)
                 if (!Engine.Tests.Rendering.PngPixels.Near(kept[x, y], direct[x, y], 3)) differing++;
         Assert.True(differing == 0, $"{differing} pixels differ between the kept pictures and the page drawn directly");
+
+        // The backdrop alone, shown from its own picture, as its shapes drawn one by one.
+        host.Host.Ui.KeepSubtreePictures = true;
+        var root = page.Node;
+        foreach (var child in root.Children.ToList()) child.SetActive(child.Name == "Backdrop");
+        var art = Game.Ui.Theme.ArtPictures.For(window.Renderer);
+        art.Clear();
+        var made = art.Made;
+        var pictured = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "backdrop-picture.png")));
+        Assert.True(art.Made > made, "the backdrop was not kept as a picture");
+        art.Enabled = false;
+        try
+        {
+            var shapes = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "backdrop-shapes.png")));
+            differing = 0;
+            for (var y = 0; y < shapes.Height; y++)
+                for (var x = 0; x < shapes.Width; x++)
+                    if (!Engine.Tests.Rendering.PngPixels.Near(pictured[x, y], shapes[x, y], 3)) differing++;
+            Assert.True(differing == 0, $"{differing} pixels differ between the backdrop's picture and its shapes");
+        }
+        finally { art.Enabled = true; }
     }
 }

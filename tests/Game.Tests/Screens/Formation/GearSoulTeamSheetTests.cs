@@ -80,6 +80,36 @@ public sealed partial class GearSoulTeamSheetTests(GameWindowFixture window)
         }
         foreach (var shot in sheet.Shots) Assert.True(File.Exists(shot), shot);
     }
+
+    /// <summary>
+    /// The battle core editor with its enemies and the list open, frozen in time, in the real window: its kept
+    /// pictures (the list's cells, the name plates under the figures) look as the editor drawn directly.
+    /// </summary>
+    [GameWindowFact]
+    public void The_battle_core_editor_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = Host();
+        var page = host.Host.Push<BattleCoreTeamEditPage>(InjectedObjectID.BattleCoreTeamEditPage);
+        page.SetupSingleTeamBattle(Enemies("1001", "1002", "1101", "1203"), true);
+        page.OnClickPetListButton(true);
+        host.Host.RunFrames(40);
+        page.backpackScrollView!.scrollView.HorizontalNormalizedPosition = 0.37f;
+        host.Host.RunFrames(5);
+        // The figures breathe: the clock stands still for both pictures.
+        host.Host.Loop.Time.TimeScale = 0;
+        var dir = Dir();
+        var kept = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "battle-core-kept-pictures.png")));
+        var plates = host.Host.Loop.Root.GetComponentsInChildren<Engine.Ui.BufferedContainer>().Where(c => c.Node.Name == "NamePlate").ToList();
+        Assert.Contains(plates, c => c.Reuses > 0);
+        host.Host.Ui.KeepSubtreePictures = false;
+        var direct = new Engine.Tests.Rendering.PngPixels(host.Host.Screenshot(Path.Combine(dir, "battle-core-drawn-directly.png")));
+        var differing = 0;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+                if (!Engine.Tests.Rendering.PngPixels.Near(kept[x, y], direct[x, y], 3)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ between the kept pictures and the editor drawn directly");
+    }
 }
 
 public sealed partial class GearSoulTeamSheetTests

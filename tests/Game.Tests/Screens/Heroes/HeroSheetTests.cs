@@ -101,4 +101,37 @@ public sealed class HeroSheetTests(GameWindowFixture window)
         }
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }
+    /// <summary>
+    /// The hero list in the real window, its cards shown from kept pictures: after a tab switch rebinds them and an
+    /// activation turns one card in place, it looks as it does drawn directly.
+    /// </summary>
+    [GameWindowFact]
+    public void The_hero_list_from_its_kept_card_pictures_looks_as_drawn_directly()
+    {
+        using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(HeroScreensWorld.Repo(), "content/Native/Assets/Localization.csv")));
+        var dir = Dir();
+        using var host = new HeroScreensWorld().Host(renderer: new PortraitWindow(window.Renderer));
+        var list = HeroScreensWorld.OpenList(host);
+        list.SwitchTab((int)Campsite.OCEAN);
+        host.RunSeconds(0.8f);
+        list.SwitchTab((int)Campsite.ALL);
+        host.RunSeconds(0.8f);
+        HeroScreensWorld.Reply(host, UserHeroManager.ActivateHeroEvent, new UserHero { heroId = "1004", rarity = HeroRarity.R, star = 1, grade = 0, itemValue = 2 });
+        list.OnClickSpine();
+        // A card's lit frame moves between the two pictures: it stands still for both.
+        foreach (var card in host.Loop.Root.GetComponentsInChildren<HeroListHeroCell>()) card.lightEffect?.Node.SetActive(false);
+        host.RunSeconds(1f);
+
+        var kept = new Engine.Tests.Rendering.PngPixels(host.Screenshot(Path.Combine(dir, "hero-list-kept-pictures.png")));
+        var cards = host.Loop.Root.GetComponentsInChildren<HeroListHeroCell>().Select(c => c.Node.GetComponent<Engine.Ui.BufferedContainer>()).ToList();
+        Assert.All(cards, c => Assert.NotNull(c));
+        Assert.Contains(cards, c => c!.Reuses > 0);
+        host.Ui.KeepSubtreePictures = false;
+        var direct = new Engine.Tests.Rendering.PngPixels(host.Screenshot(Path.Combine(dir, "hero-list-drawn-directly.png")));
+        var differing = 0;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+                if (!Engine.Tests.Rendering.PngPixels.Near(kept[x, y], direct[x, y], 3)) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ between the kept card pictures and the list drawn directly");
+    }
 }

@@ -488,6 +488,9 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         page.vsBattlePowerText = Themed.Label("VsBattlePowerText", "", TextRole.Number, TextAnchor.MiddleLeft).Fill().Stretch(16, 0, 260, 0).Under(vs).Node.GetComponent<Text>();
         Themed.Label("Vs", "VS", TextRole.Heading).Fill().Stretch(200, 0, 200, 0).Under(vs);
         page.vsBattleEnemyPowerText = Themed.Label("VsBattleEnemyPowerText", "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(260, 0, 16, 0).Under(vs).Node.GetComponent<Text>();
+        // Still bars and rows are shown from kept pictures (a dark panel's shadow reaches 24 below it).
+        FormationUi.Keep(power, 26);
+        FormationUi.Keep(vs, 26);
 
         var presets = UI.Row("TeamPresetList", spacing: 8, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1)
             .Pos(-16, TeamEditView.GridTop + 60).Size(5 * 52 + 32, 52).Active(false).Under(root).Node;
@@ -501,6 +504,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             var team = i.ToString(CultureInfo.InvariantCulture);
             Clicks.Bind(b, () => page.OnChangeTeamId(team), page);
         }
+        FormationUi.Keep(presets);
         page.curTeamNameText = Themed.Label("CurTeamNameText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
             .Pos(20, TeamEditView.GridTop + 56).Size(220, 44).Under(root).Node.GetComponent<Text>();
         page.winConditionText = page.requirementGroup?.FindDeep("WinConditionText")?.GetComponent<Text>()
@@ -512,5 +516,6 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         for (var i = 0; i < 3; i++)
             page.monsterGodIcons.Add(Themed.Image("MonsterGodIcon" + i, TeamEditArt.MonsterGod("")).Size(48, 48).Under(gods).Node.GetComponent<ThemedImage>()!);
         page.monsterGodEditButton = FormationUi.Button("MonsterGodEditButton", "神", ButtonStyle.Secondary, 56, 50).Under(gods).Node;
+        FormationUi.Keep(gods);
     }
 }

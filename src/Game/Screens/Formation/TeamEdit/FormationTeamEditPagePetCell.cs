@@ -198,6 +198,8 @@ public class FormationTeamEditPagePetCell : Component
         cell.nameText = Themed.Label("NameText", "", TextRole.Caption).Fill().Stretch(34, 0, 30, 0).Under(plate).Node.GetComponent<Text>();
         cell.nameText!.BestFit = true;
         cell.nameText.MinSize = 12;
+        // The plate with its icons and name is one picture under the moving figure (its shadow reaches 24 below).
+        plate.AddComponent<BufferedContainer>().Margin = 26;
         return root;
     }
 }

@@ -31,6 +31,8 @@ static class TeamEditView
         var (header, _, back, _) = FormationUi.Header(root, title);
         header.FindDeep("HelpButton")?.SetActive(false);
         page.backButton = back;
+        // The parts that stand still are shown from kept pictures; the header's shadow reaches past it.
+        FormationUi.Keep(header, 20);
         return header;
     }
 
@@ -107,6 +109,7 @@ static class TeamEditView
         tabs.Node.AnchoredPosition = new Vector2(16, -12);
         tabs.Node.SizeDelta = new Vector2(5 * 112 + 4 * 8, 52);
         page.filterBar = tabs;
+        FormationUi.Keep(tabs.Node);
         page.petListCloseButton = FormationUi.Button("PetListCloseButton", "▾", ButtonStyle.Close, 56, 52).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-12, -12).Under(panel).Node;
         var well = Themed.Panel("ListWell", PanelStyle.Inset).Fill().Stretch(14, 14, 14, 76).Under(panel).Node;
         var list = UIScrollModule.Build(ctx, "BackpackScrollView", new Vector2(672, 264), new Vector2(120, 120), new Vector2(14, 12), new Padding(14, 14, 6, 6),
@@ -125,6 +128,7 @@ static class TeamEditView
         var row = UI.Node("ButtonRow").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(80).Pos(0, y).Under(root).Node;
         page.petListButton = FormationUi.Button("PetListButton", Localization.Get("TeamEdit_HeroList"), ButtonStyle.Secondary, 150, 64).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Under(row).Node;
         page.detailButton = FormationUi.Button("AdjustDetailButton", Localization.Get("FormationMainPage_Detail"), ButtonStyle.Secondary, 150, 64).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(180, 0).Under(row).Node;
+        FormationUi.Keep(row);
         return row;
     }
 
