@@ -41,13 +41,14 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     /// <summary>At the end of a phase: keeps what the renderer drew in its last frame (printed under the phase) and takes the floor's picture anew.</summary>
     public void NoteDraws(string phase, Engine.Rendering.IRenderer renderer)
     {
-        floor?.Take();
+        // The counters first: taking the floor steps a frame of its own.
         if (BenchWindow.DrawsOfLastFrame(renderer) is { } d) _draws[phase] = d;
         if (Environment.GetEnvironmentVariable("BENCH_QUADS") != null && renderer is HeadlessRenderer h)
             foreach (var g in h.Calls.Where(c => c.Kind == DrawKind.Quad).GroupBy(c => (c.Value, c.Texture, c.Target)).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"  {phase}: {g.Count()} quads in batches of {g.Key.Value} from {g.Key.Texture}{(g.Key.Target is { } t ? " into " + t : "")}");
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
+        floor?.Take();
     }
 
     public void Add(string phase, double ms)
