@@ -1,0 +1,89 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Ui;
+using Game.Screens.Pvp;
+using Game.Tests.Ui.Theme;
+using Game.Ui.Theme;
+using Raylib_cs;
+using Color = Engine.Core.Color;
+
+namespace Game.Tests.Screens.Pvp;
+
+/// <summary>The arena's grounds kept as one picture, in a real window: each looks as the images it stands for, drawn one over the other.</summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class PvpPictureTests(GameWindowFixture window)
+{
+    static readonly PanelArt Ground = new(new ShapeStyle { Top = Color.Hex("#3A1C22"), Bottom = Color.Hex("#120A12"), Radius = 0 });
+    static readonly PanelArt Warm = new(new ShapeStyle { Top = Color.Hex("#5A1E1E"), Bottom = Color.Hex("#1A0C10"), Radius = 0 });
+    static readonly PanelArt Cold = new(new ShapeStyle { Top = Color.Hex("#102038"), Bottom = Color.Hex("#1E3C5A"), Radius = 0 });
+    static readonly Color Glow = new(232, 181, 74, 40);
+
+    [GameWindowFact]
+    public void A_ground_with_its_glow_in_one_picture_looks_as_the_glow_laid_over_the_ground()
+    {
+        var layered = Frame(canvas =>
+        {
+            Themed.Image("Ground", Ground).Fill().Under(canvas);
+            Themed.Image("Ring", new MaskArt(MaskShape.Glow, Glow)).Anchor(AnchorPreset.Center).Pos(0, 120).Size(900, 900).Under(canvas);
+        });
+        var one = Frame(canvas => Themed.Image("Ground", new GlowGroundArt(Ground, MaskShape.Glow, Glow, new Vector2(0, 120), 900)).Fill().Under(canvas));
+        AssertSame(layered, one);
+    }
+
+    [GameWindowFact]
+    public void Two_half_screen_lights_in_one_picture_look_as_two_images()
+    {
+        var halves = Frame(canvas =>
+        {
+            var top = UI.Node("Top").Anchor(new Vector2(0, 0.5f), new Vector2(1, 1)).Size(0, 0).Under(canvas).Node;
+            Themed.Image("Light", Warm).Fill().Under(top);
+            var bottom = UI.Node("Bottom").Anchor(new Vector2(0, 0), new Vector2(1, 0.5f)).Size(0, 0).Under(canvas).Node;
+            Themed.Image("Light", Cold).Fill().Under(bottom);
+        });
+        var one = Frame(canvas => Themed.Image("Light", new SplitArt(Warm, Cold)).Fill().Under(canvas));
+        AssertSame(halves, one);
+    }
+
+    // The frame of a tree built on a canvas of a phone's shape, once its pictures are made.
+    Color[] Frame(Action<Node> build)
+    {
+        var renderer = new PortraitWindow(window.Renderer);
+        using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
+        UiSystem.Install(loop, renderer, new FakeInputSource());
+        var canvas = UI.Canvas("Canvas").Node;
+        loop.Add(canvas);
+        build(canvas);
+        var shot = Path.Combine(Path.GetTempPath(), $"pvp-picture-{Environment.ProcessId}.png");
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == 3) renderer.RequestScreenshot(shot);
+            loop.Step(1f / 60f);
+        }
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var pixels = new Color[renderer.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < renderer.Width; x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                pixels[y * renderer.Width + x] = new Color(c.R, c.G, c.B);
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            File.Delete(shot);
+        }
+    }
+
+    // Rounding where see-through layers meet in a picture moves a pixel by a step or three, no more.
+    static void AssertSame(Color[] layered, Color[] one)
+    {
+        Assert.Equal(layered.Length, one.Length);
+        int differing = layered.Zip(one).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
+        Assert.True(differing == 0, $"{differing} pixels differ");
+    }
+}
