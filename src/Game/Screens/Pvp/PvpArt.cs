@@ -50,3 +50,29 @@ sealed class GlowGroundArt(Art ground, MaskShape shape, Color color, Vector2 off
         Mask(c, shape, new Rect(centre.X - s / 2, centre.Y - s / 2, s, s), color);
     }
 }
+
+/// <summary>
+/// A panel with another laid inside it at fixed insets (layout units), kept as one picture: the inner panel, drawn on
+/// its own, would be a second picture filling most of the first one's pixels again.
+/// </summary>
+sealed class InlaidArt(Art outer, Art inner, float left, float top, float right, float bottom) : Art
+{
+    public Art Outer => outer;
+    public Art Inner => inner;
+
+    public override string? PictureKey =>
+        outer.PictureKey is { } o && inner.PictureKey is { } i ? _key ??= $"Inlay|{o}|{i}|{left},{top},{right},{bottom}" : null;
+    string? _key;
+
+    public override bool Opaque => outer.Opaque;
+
+    public override float Overhang(float scale) => outer.Overhang(scale);
+
+    public override void Draw(in ArtCanvas c)
+    {
+        outer.Draw(c);
+        var d = c.Dest;
+        float s = c.Scale;
+        inner.Draw(c.With(new Rect(d.X + left * s, d.Y + top * s, d.Width - (left + right) * s, d.Height - (top + bottom) * s)));
+    }
+}

@@ -45,6 +45,24 @@ public sealed class PvpPictureTests(GameWindowFixture window)
         AssertSame(halves, one);
     }
 
+    // A popup's frame with its list's well.
+    [GameWindowFact]
+    public void A_panel_laid_into_another_in_one_picture_looks_as_the_two_images()
+    {
+        var well = new PanelArt(UiTheme.Style(PanelStyle.Inset));
+        var two = Frame(canvas =>
+        {
+            var panel = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0.3f, 0).Size(680, 1060).Under(canvas).Node;
+            Themed.Image("Well", well).Fill().Stretch(16, 150, 16, 130).Under(panel);
+        });
+        var one = Frame(canvas =>
+        {
+            var image = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0.3f, 0).Size(680, 1060).Under(canvas).Node.GetComponent<ThemedImage>()!;
+            image.Art = new InlaidArt(image.Art!, well, 16, 130, 16, 150);
+        });
+        AssertSame(two, one);
+    }
+
     // The frame of a tree built on a canvas of a phone's shape, once its pictures are made.
     Color[] Frame(Action<Node> build)
     {
