@@ -66,6 +66,20 @@ sealed class InlaidArt(Art outer, Art inner, float left, float top, float right,
 
     public override bool Opaque => outer.Opaque;
 
+    /// <summary>
+    /// Lays <paramref name="inner"/>'s art into <paramref name="outer"/>'s at the insets where the inner image lies, and
+    /// stops the inner image drawing; for an inner image nothing else is drawn between or over before its own children.
+    /// Null (nothing changed) when either has no art.
+    /// </summary>
+    public static InlaidArt? Lay(ThemedImage? outer, ThemedImage? inner, float left, float top, float right, float bottom)
+    {
+        if (outer?.Art is not { } o || inner?.Art is not { } i) return null;
+        var art = new InlaidArt(o, i, left, top, right, bottom);
+        outer.Art = art;
+        inner.Enabled = false;
+        return art;
+    }
+
     public override float Overhang(float scale) => outer.Overhang(scale);
 
     public override void Draw(in ArtCanvas c)

@@ -20,14 +20,21 @@ public sealed class PvpPictureTests(GameWindowFixture window)
     static readonly Color Glow = new(232, 181, 74, 40);
 
     [GameWindowFact]
-    public void A_ground_with_its_glow_in_one_picture_looks_as_the_glow_laid_over_the_ground()
+    public void A_ground_with_its_glow_and_a_well_in_one_picture_looks_as_the_three_images()
     {
+        var well = new PanelArt(UiTheme.Style(PanelStyle.Inset));
         var layered = Frame(canvas =>
         {
             Themed.Image("Ground", Ground).Fill().Under(canvas);
             Themed.Image("Ring", new MaskArt(MaskShape.Glow, Glow)).Anchor(AnchorPreset.Center).Pos(0, 120).Size(900, 900).Under(canvas);
+            Themed.Image("Well", well).Fill().Stretch(16, 220, 16, 328).Under(canvas);
         });
-        var one = Frame(canvas => Themed.Image("Ground", new GlowGroundArt(Ground, MaskShape.Glow, Glow, new Vector2(0, 120), 900)).Fill().Under(canvas));
+        var one = Frame(canvas =>
+        {
+            var ground = Themed.Image("Ground", new GlowGroundArt(Ground, MaskShape.Glow, Glow, new Vector2(0, 120), 900)).Fill().Under(canvas).Node.GetComponent<ThemedImage>();
+            var inner = Themed.Image("Well", well).Fill().Stretch(16, 220, 16, 328).Under(canvas).Node.GetComponent<ThemedImage>();
+            Assert.NotNull(InlaidArt.Lay(ground, inner, 16, 328, 16, 220));
+        });
         AssertSame(layered, one);
     }
 

@@ -97,14 +97,9 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
         popup.rankPanel = rank;
         popup.rankScrollModule = ModeParts.List(ctx, rank, "RankScrollModule", 16, 150, 16, 0, new Vector2(620, 120), new Vector2(0, 8));
         // The frame and the list's well (16 in at the sides, under the 130 of title and tabs, over the 150 of the own row) as one picture.
-        if (panel.GetComponent<ThemedImage>() is { Art: { } frame } panelImage && popup.rankScrollModule.Node.Parent?.GetComponent<ThemedImage>() is { Art: { } wellArt } well)
-        {
-            popup.panelImage = panelImage;
-            popup.plainPanelArt = frame;
-            popup.inlaidPanelArt = new InlaidArt(frame, wellArt, 16, 130, 16, 150);
-            panelImage.Art = popup.inlaidPanelArt;
-            well.Enabled = false;
-        }
+        popup.panelImage = panel.GetComponent<ThemedImage>();
+        popup.plainPanelArt = popup.panelImage?.Art;
+        popup.inlaidPanelArt = InlaidArt.Lay(popup.panelImage, popup.rankScrollModule.Node.Parent?.GetComponent<ThemedImage>(), 16, 130, 16, 150);
         popup.myBar = PvpParts.OwnRow<GlobalArenaRankPopupBar>(GlobalArenaRankPopupBar.Build(ctx), rank, "MyBar", 18);
         var past = UI.Node("PastSeasonPanel").Fill().Stretch(0, 0, 0, 130).Active(false).Under(panel).Node;
         ModeParts.Label(past, "PastText", Localization.Get("GlobalArenaRankPopup_PastEmpty", "尚無往屆賽季紀錄"), TextRole.Heading, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 60));
