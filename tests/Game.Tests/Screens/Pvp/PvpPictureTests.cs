@@ -70,45 +70,7 @@ public sealed class PvpPictureTests(GameWindowFixture window)
         AssertSame(two, one);
     }
 
-    // The frame of a tree built on a canvas of a phone's shape, once its pictures are made.
-    Color[] Frame(Action<Node> build)
-    {
-        var renderer = new PortraitWindow(window.Renderer);
-        using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
-        UiSystem.Install(loop, renderer, new FakeInputSource());
-        var canvas = UI.Canvas("Canvas").Node;
-        loop.Add(canvas);
-        build(canvas);
-        var shot = Path.Combine(Path.GetTempPath(), $"pvp-picture-{Environment.ProcessId}.png");
-        for (int i = 0; i < 4; i++)
-        {
-            if (i == 3) renderer.RequestScreenshot(shot);
-            loop.Step(1f / 60f);
-        }
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            var pixels = new Color[renderer.Width * image.Height];
-            for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < renderer.Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                pixels[y * renderer.Width + x] = new Color(c.R, c.G, c.B);
-            }
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-            File.Delete(shot);
-        }
-    }
+    Color[] Frame(Action<Node> build) => PictureFrames.Of(window, build);
 
-    // Rounding where see-through layers meet in a picture moves a pixel by a step or three, no more.
-    static void AssertSame(Color[] layered, Color[] one)
-    {
-        Assert.Equal(layered.Length, one.Length);
-        int differing = layered.Zip(one).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
-        Assert.True(differing == 0, $"{differing} pixels differ");
-    }
+    static void AssertSame(Color[] layered, Color[] one) => PictureFrames.AssertSame(layered, one);
 }
