@@ -52,21 +52,23 @@ public sealed class PvpPictureTests(GameWindowFixture window)
         AssertSame(halves, one);
     }
 
-    // A popup's frame with its list's well.
+    // A popup's frame with its list's well; a page's ground with a map's ground between its top and bottom bars.
     [GameWindowFact]
     public void A_panel_laid_into_another_in_one_picture_looks_as_the_two_images()
     {
-        var well = new PanelArt(UiTheme.Style(PanelStyle.Inset));
-        var two = Frame(canvas =>
-        {
-            var panel = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0.3f, 0).Size(680, 1060).Under(canvas).Node;
-            Themed.Image("Well", well).Fill().Stretch(16, 150, 16, 130).Under(panel);
-        });
-        var one = Frame(canvas =>
-        {
-            var image = Themed.Panel("Popup", PanelStyle.Dark).Anchor(AnchorPreset.Center).Pos(0.3f, 0).Size(680, 1060).Under(canvas).Node.GetComponent<ThemedImage>()!;
-            image.Art = new InlaidArt(image.Art!, well, 16, 130, 16, 150);
-        });
+        Inlaid(new PanelArt(UiTheme.Style(PanelStyle.Dark)), new PanelArt(UiTheme.Style(PanelStyle.Inset)), new Vector2(680, 1060), 16, 130, 16, 150);
+        Inlaid(new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 }),
+            new PanelArt(new ShapeStyle { Top = Color.Hex("#34402F"), Bottom = Color.Hex("#1E2A22"), Radius = 0 }), null, 0, 160, 0, 470);
+    }
+
+    // In a panel of the size given (none: the whole canvas).
+    void Inlaid(Art outer, Art inner, Vector2? size, float left, float top, float right, float bottom)
+    {
+        Node Panel(Node canvas, Art art) => size is { } s
+            ? Themed.Image("Panel", art).Anchor(AnchorPreset.Center).Pos(0.3f, 0).Size(s.X, s.Y).Under(canvas).Node
+            : Themed.Image("Panel", art).Fill().Under(canvas).Node;
+        var two = Frame(canvas => Themed.Image("Inner", inner).Fill().Stretch(left, bottom, right, top).Under(Panel(canvas, outer)));
+        var one = Frame(canvas => Panel(canvas, new InlaidArt(outer, inner, left, top, right, bottom)));
         AssertSame(two, one);
     }
 
