@@ -105,22 +105,6 @@ var popup = ui.ShowPopup<GlobalArenaRankPopup>(game.Services.GetRequiredKeyedSer
     Game.Ui.AnimationType.FadeIn, Game.Ui.AnimationType.FadeOut, true, null, true);
 for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 var scroll = popup.rankScrollModule!.scrollView;
-if (Environment.GetEnvironmentVariable("BENCH_PROBE") != null)
-{
-    var bar = popup.Node.GetComponentsInChildren<GlobalArenaRankPopupBar>().First();
-    long Probe(Action a) { long b = GC.GetAllocatedBytesForCurrentThread(); a(); return GC.GetAllocatedBytesForCurrentThread() - b; }
-    var e = global.globalRankListCache.rankList![500];
-    Console.WriteLine($"probe SetData {Probe(() => bar.SetData(e, true))} {Probe(() => bar.SetData(global.globalRankListCache.rankList![501], true))}");
-    Console.WriteLine($"probe icon {Probe(() => bar.playerIcon!.Setup(e.icon, e.iconBorder, e.level))} group {Probe(() => bar.rankingTitleIcon!.SetRankGroup(3))} title {Probe(() => bar.titleIcon!.SetTitle(2))} click {Probe(() => bar.playerIcon!.SetOnClickOpenUserProfilePopup(true))}");
-    Console.WriteLine($"probe step still {Probe(() => loop.Step(1f / 60f))} {Probe(() => loop.Step(1f / 60f))}");
-    scroll.VerticalNormalizedPosition = 0.5f; loop.Step(1f / 60f); loop.Step(1f / 60f);
-    using (var ticks = new AllocTicks())
-    {
-        for (int i = 0; i < 400; i++) { scroll.VerticalNormalizedPosition = 0.5f + i * 0.001f; loop.Step(1f / 60f); }
-        foreach (var (k, v) in ticks.Types.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"probe type {k} {v}");
-    }
-    Console.WriteLine($"probe step moved by 0.001 {Probe(() => { scroll.VerticalNormalizedPosition = 0.501f; loop.Step(1f / 60f); })} by a row {Probe(() => { scroll.VerticalNormalizedPosition = 0.5015f; loop.Step(1f / 60f); })}");
-}
 Run("rank popup scroll", phase, f => scroll.VerticalNormalizedPosition = 1f - (float)f / phase);
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 int nodes = loop.Root.DescendantsAndSelf().Count();
@@ -132,17 +116,3 @@ times.Print($"{(options.Headless ? "headless" : "window")}: arena, {all.Count} f
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
 FloorMeasure.Print(all, times.Floor);
 
-sealed class AllocTicks : System.Diagnostics.Tracing.EventListener
-{
-    public readonly Dictionary<string, int> Types = new();
-    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
-    {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
-    }
-    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
-    {
-        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
-        var name = e.Payload[e.PayloadNames!.IndexOf("TypeName")]?.ToString() ?? "?";
-        lock (Types) Types[name] = Types.GetValueOrDefault(name) + 1;
-    }
-}

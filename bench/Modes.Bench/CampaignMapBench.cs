@@ -64,16 +64,6 @@ static class CampaignMapBench
         page.SetData();
         for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the first entry, glyphs
 
-        if (Environment.GetEnvironmentVariable("BENCH_PROBE") != null)
-        {
-            var cover = loop.GetService<Engine.Ui.UiSystem>()!.LastCover?.Node;
-            var path = new List<string>();
-            for (var n = cover; n != null; n = n.Parent) path.Add(n.Name);
-            Console.WriteLine("probe cover " + string.Join(" < ", path));
-            foreach (var g in loop.Root.GetComponentsInChildren<Engine.Ui.Graphic>())
-                if (g.IsActiveAndEnabled && g.Node.WorldBounds.Width * g.Node.WorldBounds.Height >= renderer.Width * renderer.Height * 0.2f)
-                    Console.WriteLine($"probe large {g.GetType().Name} {g.Node.Name} < {g.Node.Parent?.Name} < {g.Node.Parent?.Parent?.Name} < {g.Node.Parent?.Parent?.Parent?.Name} {(g as Game.Ui.Theme.ThemedImage)?.Art?.GetType().Name} {g.Node.WorldBounds}");
-        }
         var chapters = game.Get<ChapterSettingManager>();
         var times = new FrameTimes(FloorMeasure.For(renderer, loop));
         times.Floor?.Take();

@@ -81,16 +81,6 @@ var tapNode = game.UIManager.ShowPage(templates.Get(Game.Core.Installers.Injecte
 var tapPage = tapNode.GetComponent<Game.Screens.Story.Companion.SecretaryMiniGamePage>()!;
 tapPage.Setup(row, false);
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
-if (Environment.GetEnvironmentVariable("BENCH_PROBE") != null)
-{
-    var cover = loop.GetService<Engine.Ui.UiSystem>()!.LastCover?.Node;
-    var path = new List<string>();
-    for (var n = cover; n != null; n = n.Parent) path.Add(n.Name);
-    Console.WriteLine("probe cover " + string.Join(" < ", path));
-    foreach (var image in loop.Root.GetComponentsInChildren<Game.Ui.Theme.ThemedImage>())
-        if (image.IsActiveAndEnabled && image.Node.WorldBounds.Width >= renderer.Width * 0.9f && image.Node.WorldBounds.Height >= renderer.Height * 0.5f)
-            Console.WriteLine($"probe large {image.Node.Name} < {image.Node.Parent?.Name} < {image.Node.Parent?.Parent?.Name} {image.Art?.GetType().Name} opaque {image.Art?.Opaque}");
-}
 var taps = new FrameTimes(FloorMeasure.For(renderer, loop));
 taps.Floor?.Take();
 string[] areas = ["head_happy", "hand_flirty", "shoulder_unhappy"];
@@ -104,9 +94,6 @@ for (int f = 0; f < 60 * 20; f++)
     BenchWindow.HideNodes(tapNode, options.Hide);
     taps.Time("taps", () => loop.Step(1f / 60f));
     if (f % 600 == 599) taps.NoteDraws("taps", renderer);
-    if (f == 1199 && Environment.GetEnvironmentVariable("BENCH_PROBE") != null)
-        foreach (var g in tapNode.GetComponentsInChildren<Engine.Ui.Text>().Where(t => t.IsActiveAndEnabled).GroupBy(t => t.Node.Name + " < " + t.Node.Parent?.Name + " < " + t.Node.Parent?.Parent?.Name))
-            Console.WriteLine($"probe text {g.Key} x{g.Count()} '{g.First().Value}'");
 }
 taps.Print($"{(options.Headless ? "headless" : "window")}: the companion's tap game, pose {tapPage.currentPose}");
 FloorMeasure.Print(taps.All, taps.Floor);
