@@ -29,6 +29,11 @@ using var bench = BenchGame.Start(renderer, folder,
     typeof(LocalArenaSystemSettingManager), typeof(LocalArenaDailyRankingRewardSettingManager), typeof(LocalArenaBattleWinRewardSettingManager),
     typeof(BotSettingManager), typeof(BotTeamDetailManager), typeof(HeroSettingManager), typeof(GlobalArenaRankGroupSettingManager));
 var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
+if (renderer.IsHeadless && Environment.GetEnvironmentVariable("BENCH_KEEP") != null)
+{
+    loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+    Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true;
+}
 
 var accounts = game.Get<GameAccountManager>();
 var profile = new UserProfile { userId = "S1100002", name = "星月", level = 45, chapter = 10, battleIndex = 3, gems = 1200, gold = 58000, serverPrefix = "S1" };
@@ -110,3 +115,4 @@ var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: arena, {all.Count} frames, {nodes} nodes",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
 FloorMeasure.Print(all, times.Floor);
+

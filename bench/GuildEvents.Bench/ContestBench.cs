@@ -32,6 +32,12 @@ public static partial class Program
         IRenderer renderer = BenchWindow.Open(options, "contest stage bench");
         var folder = BenchData.Folder("contest");
         using var bench = BenchGame.Start(renderer, folder, typeof(GuildContestEventSettingManager), typeof(GuildContestEventStageSettingManager));
+        if (renderer.IsHeadless && Environment.GetEnvironmentVariable("BENCH_KEEP") != null)
+        {
+            // Headless as the window draws: kept pictures on, so that BENCH_FILLS shows the window's fills.
+            bench.Loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+            Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true;
+        }
         var (loop, game, wire) = (bench.Loop, bench.Game, bench.Wire);
 
         const string own = "S1100002", guildId = "665f0a1b2c3d4e5f6075a001";

@@ -39,6 +39,12 @@ static class CampaignMapBench
         foreach (var file in Directory.GetFiles(Path.Combine(repo, "content", "ConfigData"), "*.json")) File.Copy(file, Path.Combine(configData, Path.GetFileName(file)));
 
         using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
+        if (renderer.IsHeadless && Environment.GetEnvironmentVariable("BENCH_KEEP") != null)
+        {
+            // Headless as the window draws: kept pictures on, so that BENCH_FILLS shows the window's fills.
+            loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+            Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true;
+        }
         var settings = game.Get<SettingManagerController>();
         var loading = loop.Routines.Start(settings.LoadRequiredSettings());
         while (!loading.IsDone) loop.Step(1f / 60f);

@@ -21,6 +21,12 @@ GameLoop.Main = loop;
 var folder = BenchData.Folder("story");
 
 using var game = GameStartup.Start(loop, renderer, new GameStartupOptions { Data = new DataDirectory(folder) });
+if (renderer.IsHeadless && Environment.GetEnvironmentVariable("BENCH_KEEP") != null)
+{
+    // Headless as the window draws: kept pictures on, so that BENCH_FILLS shows the window's fills.
+    loop.GetService<Engine.Ui.UiSystem>()!.KeepSubtreePictures = true;
+    Game.Ui.Theme.ArtPictures.For(renderer).Enabled = true;
+}
 var settings = game.Get<SettingManagerController>();
 var loading = loop.Routines.Start(settings.LoadRequiredSettings());
 while (!loading.IsDone) loop.Step(1f / 60f);
@@ -41,7 +47,8 @@ game.Get<AVGSettingManager>().ConfigMap["bench"] = new AVGSetting { id = "bench"
 
 var avg = game.Get<AVGManager>();
 var stories = new FrameTimes(FloorMeasure.For(renderer, loop));
-foreach (var story in new[] { "1", "bench" })
+// --taps: the tap game alone.
+foreach (var story in options.Has("--taps") ? [] : new[] { "1", "bench" })
 {
     avg.PlayAVGById(story, null, null);
     var player = (AVGPlayer)avg.curPlayer!;

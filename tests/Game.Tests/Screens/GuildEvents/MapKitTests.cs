@@ -235,6 +235,9 @@ public sealed class MapKitTests : IDisposable
             marker.Teleport(node, false);
             _w.Host.RunFrames(1);
             Assert.True(marker.isMoving);
+            // The leaving ring shows while it fades; the faded ones are not drawn.
+            var rings = new[] { "TpOut", "TpIn" }.Select(n => marker.Node.Find(n)!.GetComponent<Game.Ui.Theme.ThemedImage>()!).ToArray();
+            Assert.Equal([true, false], rings.Select(r => r.Enabled));
             _w.Host.RunUntil(() => !marker.isMoving, 60, "the marker teleported");
             var face = marker.heroSpineLoader!.Node.LocalScale.X;
             Assert.Equal(i % 2 == 0 ? 1 : -1, MathF.Sign(face));
@@ -243,6 +246,7 @@ public sealed class MapKitTests : IDisposable
             landings.Add(marker.Node.AnchoredPosition - node.Node.AnchoredPosition);
             Assert.Equal(1f, marker.playerMask!.FillAmount);
             Assert.False(marker.mask.Enabled, "a whole figure needs no clipping");
+            Assert.All(rings, r => Assert.False(r.Enabled, "a faded ring is drawn"));
         }
         Assert.All(landings, d => Assert.True(d.X is >= -40 and <= 40 && d.Y is >= -140 and <= -60, $"landed at {d}"));
         Assert.True(landings.Distinct().Count() > 10);

@@ -155,6 +155,9 @@ public sealed class LocalArenaPageTests : IDisposable
         });
         Assert.True(page.lastCutscene != null, _w.Host.Dump());
         Assert.Equal("1302", page.lastCutscene!.defenderHeroId);
+        // Its lights cover the screen: the page below is not drawn under them.
+        _w.Host.RunFrames(1);
+        Assert.Same(page.lastCutscene.Node, _w.Host.Ui.LastCover?.Node.Parent);
         _w.Host.RunSeconds(2.5f);
         Assert.Equal(0, _w.BattleScenes);
         _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");

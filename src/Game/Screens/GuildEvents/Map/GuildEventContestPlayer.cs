@@ -6,6 +6,7 @@ using Engine.Tweening;
 using Engine.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
+using R3;
 
 namespace Game.Screens.GuildEvents.Map;
 
@@ -173,20 +174,25 @@ public sealed class GuildEventContestPlayer : Component
         return node;
     }
 
-    // A ring that swells or shrinks and fades over the teleport's half.
+    // A ring that swells or shrinks and fades over the teleport's half. Faded out between teleports, it is switched off:
+    // sixty markers' clear rings were walked and sent to the renderer every frame for nothing.
     static Animator Flash(Node parent, string name, float from, float to)
     {
         var ring = Themed.Image(name, new MaskArt(MaskShape.Glow, Color.Hex("#9FE7FF"))).Anchor(AnchorPreset.Bottom).Pos(0, 90).Size(200, 200).Under(parent).Node;
         var image = ring.GetComponent<ThemedImage>()!;
         image.Color = Color.Clear;
+        image.Enabled = false;
         var graph = new AnimatorGraph("Idle").State("Idle")
             .State(TeleportState, a =>
             {
+                image.Enabled = true;
                 image.Color = Color.White;
                 ring.LocalScale = new Vector2(from);
                 ring.ScaleTo(to, TeleportHalf).SetLink(ring);
                 return image.FadeTo(0, TeleportHalf).SetLink(ring);
             }, TeleportHalf, "Idle");
-        return ring.AddComponent(new Animator(graph));
+        var animator = ring.AddComponent(new Animator(graph));
+        animator.StateEntered.Subscribe(state => image.Enabled = state == TeleportState).AddTo(animator);
+        return animator;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class StageSelectionPage
         var root = PageParts.Root(nameof(StageSelectionPage));
         var page = ctx.Add<StageSelectionPage>(root);
 
-        var backdrop = Themed.Image("Background", new StageArt(UiTheme.Colors.Info)).Fill().Under(root).Node;
+        var backdrop = Themed.Image("Background", Backdrop(UiTheme.Colors.Info)).Fill().Under(root).Node;
         page.backgroundImage = backdrop.GetComponent<ThemedImage>();
         page.backgroundLoader = backdrop.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });
         page.backgroundLoader.ui1 = page.backgroundImage;

@@ -224,7 +224,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         // The demo ships no backgrounds: a themed backdrop in the chapter's colour (red for hard chapters) stands in.
         backgroundLoader?.Unload();
         if (backgroundImage != null)
-            backgroundImage.Art = new StageArt(chapterSetting.difficulty == ChapterDifficulty.HARD ? UiTheme.Colors.Negative : ArtCatalog.Hue("chapter" + chapterSetting.chapterId));
+            backgroundImage.Art = Backdrop(chapterSetting.difficulty == ChapterDifficulty.HARD ? UiTheme.Colors.Negative : ArtCatalog.Hue("chapter" + chapterSetting.chapterId));
     }
 
     void SetPath(int design)

@@ -28,6 +28,8 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
     public UIScrollModule? rankScrollModule;
     public GlobalArenaRankPopupBar? myBar;
     public int _currentIndex;
+    public ThemedImage? panelImage;
+    public Art? plainPanelArt, inlaidPanelArt;
 
     protected override void Start()
     {
@@ -50,6 +52,13 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
     }
 
     public void OnClickTabBar(int index)
+    {
+        ShowTab(index);
+        // The list's well is laid into the frame's picture while the list shows.
+        if (panelImage != null && plainPanelArt != null && inlaidPanelArt != null) panelImage.Art = rankPanel?.ActiveSelf == true ? inlaidPanelArt : plainPanelArt;
+    }
+
+    void ShowTab(int index)
     {
         _currentIndex = index;
         pastSeasonPanel?.SetActive(false);
@@ -87,6 +96,10 @@ public sealed class GlobalArenaRankPopup(IServiceProvider services, GlobalArenaM
         var rank = UI.Node("RankPanel").Fill().Stretch(0, 0, 0, 130).Under(panel).Node;
         popup.rankPanel = rank;
         popup.rankScrollModule = ModeParts.List(ctx, rank, "RankScrollModule", 16, 150, 16, 0, new Vector2(620, 120), new Vector2(0, 8));
+        // The frame and the list's well (16 in at the sides, under the 130 of title and tabs, over the 150 of the own row) as one picture.
+        popup.panelImage = panel.GetComponent<ThemedImage>();
+        popup.plainPanelArt = popup.panelImage?.Art;
+        popup.inlaidPanelArt = InlaidArt.Lay(popup.panelImage, popup.rankScrollModule.Node.Parent?.GetComponent<ThemedImage>(), 16, 130, 16, 150);
         popup.myBar = PvpParts.OwnRow<GlobalArenaRankPopupBar>(GlobalArenaRankPopupBar.Build(ctx), rank, "MyBar", 18);
         var past = UI.Node("PastSeasonPanel").Fill().Stretch(0, 0, 0, 130).Active(false).Under(panel).Node;
         ModeParts.Label(past, "PastText", Localization.Get("GlobalArenaRankPopup_PastEmpty", "尚無往屆賽季紀錄"), TextRole.Heading, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 60));

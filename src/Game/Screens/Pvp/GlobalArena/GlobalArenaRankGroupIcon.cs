@@ -23,7 +23,12 @@ public sealed class GlobalArenaRankGroupIcon(GlobalArenaRankGroupSettingManager?
         if (image != null) image.Art = Art(shownIconId);
     }
 
-    public static Art Art(int iconId)
+    // One look per icon id: a row rebound while a list scrolls makes no art.
+    static readonly Art?[] Looks = new Art?[Hues.Length + 1];
+
+    public static Art Art(int iconId) => iconId >= 0 && iconId < Looks.Length ? Looks[iconId] ??= Make(iconId) : Make(iconId);
+
+    static Art Make(int iconId)
     {
         var hue = Color.Hex(Hues[Math.Clamp(iconId - 1, 0, Hues.Length - 1)]);
         return new LayeredArt(new MaskArt(MaskShape.Glow, new Color(hue.R, hue.G, hue.B, 90)),

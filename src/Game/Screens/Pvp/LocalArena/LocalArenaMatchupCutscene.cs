@@ -88,13 +88,13 @@ public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
     {
         var root = UI.Node(nameof(LocalArenaMatchupCutscene)).Fill().Node;
         var cut = ctx.Add<LocalArenaMatchupCutscene>(root);
-        Themed.Image("Shade", new PanelArt(new ShapeStyle { Top = new Color(8, 10, 20, 235), Bottom = new Color(8, 10, 20, 235), Radius = 0 }), raycast: true).Fill().Under(root);
-        // The attacker's half in warm light above, the defender's in cold light below, split by a slanted band.
+        // The attacker's half in warm light above, the defender's in cold light below, split by a slanted band. Both lights
+        // are one opaque picture over the whole screen, which also stops taps: the page below is neither drawn nor reached.
+        Themed.Image("Light", new SplitArt(new PanelArt(new ShapeStyle { Top = Color.Hex("#5A1E1E"), Bottom = Color.Hex("#1A0C10"), Radius = 0 }),
+            new PanelArt(new ShapeStyle { Top = Color.Hex("#102038"), Bottom = Color.Hex("#1E3C5A"), Radius = 0 })), raycast: true).Fill().Under(root);
         var top = UI.Node("AttackerHalf").Anchor(new Vector2(0, 0.5f), new Vector2(1, 1)).Size(0, 0).Under(root).Node;
-        Themed.Image("Light", new PanelArt(new ShapeStyle { Top = Color.Hex("#5A1E1E"), Bottom = Color.Hex("#1A0C10"), Radius = 0 })).Fill().Under(top);
         cut.attackerSpineRoot = UI.Node("AttackerSpineRoot").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(-150, 20).Size(400, 520).Under(top).Node;
         var bottom = UI.Node("DefenderHalf").Anchor(new Vector2(0, 0), new Vector2(1, 0.5f)).Size(0, 0).Under(root).Node;
-        Themed.Image("Light", new PanelArt(new ShapeStyle { Top = Color.Hex("#102038"), Bottom = Color.Hex("#1E3C5A"), Radius = 0 })).Fill().Under(bottom);
         cut.defenderSpineRoot = UI.Node("DefenderSpineRoot").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(150, 170).Size(400, 520).Under(bottom).Node;
         Themed.Image("Band", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 0 }))
             .Anchor(AnchorPreset.StretchLeft).Pivot(0.5f, 0.5f).Height(10).Under(root).Node.Stretch(0, 635, 0, 635);

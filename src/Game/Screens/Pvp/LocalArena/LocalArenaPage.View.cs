@@ -17,8 +17,9 @@ public sealed partial class LocalArenaPage
     {
         var root = PageParts.Root(nameof(LocalArenaPage));
         var page = ctx.Add<LocalArenaPage>(root);
-        Themed.Image("ArenaGround", new PanelArt(new ShapeStyle { Top = Color.Hex("#3A1C22"), Bottom = Color.Hex("#120A12"), Radius = 0 })).Fill().Under(root);
-        Themed.Image("Ring", new MaskArt(MaskShape.Glow, new Color(232, 181, 74, 40))).Anchor(AnchorPreset.Center).Pos(0, 120).Size(900, 900).Under(root);
+        // The ring's glow is laid into the ground's picture: one full-screen texture instead of two.
+        var ground = Themed.Image("ArenaGround", new GlowGroundArt(new PanelArt(new ShapeStyle { Top = Color.Hex("#3A1C22"), Bottom = Color.Hex("#120A12"), Radius = 0 }),
+            MaskShape.Glow, new Color(232, 181, 74, 40), new Vector2(0, 120), 900)).Fill().Under(root).Node.GetComponent<ThemedImage>();
         var header = PageParts.Header(root, page, Localization.Get("LocalArenaPage_Title", "本服競技場")).Node.Parent!;
         var help = ModeParts.Button(header, "InstructionButton", "?", ButtonStyle.Secondary, 64, 64, new Vector2(1, 0.5f), new Vector2(-24, 0));
         Clicks.Bind(help, page.OnClickInstructionButton, page);
@@ -43,6 +44,8 @@ public sealed partial class LocalArenaPage
         Clicks.Bind(reward, page.onClickDailyReward, page);
 
         page.challengerScrollview = ModeParts.List(ctx, root, "ChallengerScrollview", 16, 220, 16, PageParts.HeaderHeight + 232, new Vector2(660, 190), new Vector2(0, 12));
+        // The list's well, clear of the panels above and below it, is laid into the ground's picture too.
+        InlaidArt.Lay(ground, page.challengerScrollview.Node.Parent?.GetComponent<ThemedImage>(), 16, PageParts.HeaderHeight + 232, 16, 220);
 
         var bottom = Themed.Panel("BottomBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(200).Under(root).Node;
         var toggle = CommonSelectionPopup.BuildToggle(ctx);

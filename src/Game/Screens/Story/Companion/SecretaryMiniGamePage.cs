@@ -113,6 +113,7 @@ public sealed partial class SecretaryMiniGamePage(UIManager uiManager, AVGManage
         currentPose = pose;
         spineObject?.Destroy();
         spineObject = null;
+        PageGround?.SetActive(true);
         skeletonGraphic = null;
         touchAreaList = [];
         _areaClicks?.Dispose();
@@ -129,7 +130,9 @@ public sealed partial class SecretaryMiniGamePage(UIManager uiManager, AVGManage
             }
             spineObject = made;
             made.SetParent(spineHolder);
-            CompanionFigures.Backdrop(apostleId).SetParent(made);
+            var backdrop = CompanionFigures.Backdrop(apostleId);
+            backdrop.SetParent(made);
+            LayOnGround(made, backdrop);
             made.Find("SecretaryBackground")?.SetSiblingIndex(0);
             skeletonGraphic = made.GetComponentInChildren<SkeletonGraphic>();
             if (skeletonGraphic != null)
@@ -152,6 +155,21 @@ public sealed partial class SecretaryMiniGamePage(UIManager uiManager, AVGManage
         {
             if (!arrived) newbieTutorialManager.RemoveBlackBlock();
         }).AddTo(this);
+    }
+
+    Node? PageGround => Node.Children.FirstOrDefault(c => c.Name == "Ground");
+
+    // A pose filling the page takes the page's ground into its backdrop's picture: one full-screen picture instead of two.
+    void LayOnGround(Node pose, Node backdrop)
+    {
+        if (PageGround is not { } ground || ground.GetComponent<ThemedImage>() is not { Art: { } groundArt } groundImage
+            || backdrop.GetComponent<ThemedImage>() is not { Art: BakedArt scene } image) return;
+        if (pose.AnchorMin != Vector2.Zero || pose.AnchorMax != Vector2.One || pose.SizeDelta != Vector2.Zero || pose.AnchoredPosition != Vector2.Zero
+            || pose.LocalScale != Vector2.One) return;
+        image.Art = SecretaryParts.Grounded(groundArt, scene);
+        // The ground stopped taps that met no touch area; the backdrop does now.
+        image.RaycastTarget = groundImage.RaycastTarget;
+        ground.SetActive(false);
     }
 
     public void SetScore(int value)

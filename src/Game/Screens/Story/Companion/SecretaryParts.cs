@@ -90,6 +90,27 @@ public static class SecretaryParts
     public static Art SceneBackdrop(string name) =>
         new BakedArt("secretary-scene:" + name, new LayeredArt(new StoryBackdropArt(name), new StoryBackdropArt(name, vignette: true)), 720, 1280);
 
+    /// <summary>
+    /// A backdrop laid on the page's ground in one kept picture. The baked scene keeps less than full alpha where its
+    /// see-through layers went, so the ground shows through it a little: drawn together, the ground then needs no
+    /// drawing of its own, and the pair covers the screen.
+    /// </summary>
+    public static Art Grounded(Art ground, BakedArt backdrop) => new GroundedArt(ground, backdrop);
+
+    sealed class GroundedArt(Art ground, BakedArt backdrop) : Art
+    {
+        public override string? PictureKey => ground.PictureKey is { } g ? _key ??= $"Grounded|{g}|{backdrop.Key}" : null;
+        string? _key;
+
+        public override bool Opaque => ground.Opaque;
+
+        public override void Draw(in ArtCanvas c)
+        {
+            ground.Draw(c);
+            backdrop.Draw(c);
+        }
+    }
+
     public static UiTemplate EffectTemplate() => new(nameof(LoveLevelUpEffect), LoveLevelUpEffect.Build);
 }
 

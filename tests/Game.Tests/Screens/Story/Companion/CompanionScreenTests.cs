@@ -435,6 +435,12 @@ public sealed class CompanionTapGameTests : IDisposable
         _w.Host.RunUntil(() => !page.isInFlashLight, because: "the flash ends");
         Assert.False(page.flashWhite!.Node.ActiveSelf);
         Assert.Equal(60, page.score.targetScore);
+        // The new pose's backdrop holds the page's ground in its picture and covers the screen; taps on it stop there.
+        _w.Host.RunFrames(1);
+        var backdrop = page.spineObject.Find("SecretaryBackground")!.GetComponent<Game.Ui.Theme.ThemedImage>()!;
+        Assert.False(page.Node.Children.Single(c => c.Name == "Ground").ActiveSelf);
+        Assert.Same(backdrop, _w.Host.Ui.LastCover);
+        Assert.True(backdrop.RaycastTarget);
     }
 
     [Fact]
