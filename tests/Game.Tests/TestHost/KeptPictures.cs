@@ -1,45 +1,80 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Ui;
+using Game.Tests.Ui.Theme;
 using Raylib_cs;
 using Color = Engine.Core.Color;
 
 namespace Game.Tests.TestHost;
 
 /// <summary>
-/// The same frame drawn directly and from the kept pictures of its still parts, in a real window: what a page keeps as a
-/// picture must look as it does drawn node by node.
+/// Frames from the real window for the tests that a kept picture looks as what it stands for: a page drawn directly
+/// and from the kept pictures of its still parts, or a small tree whose several images are kept as one.
 /// </summary>
 public static class KeptPictures
 {
+    /// <summary>The host's frame drawn directly, then from its kept pictures.</summary>
     public static (Color[] direct, Color[] kept) Frames(ScreenHost host)
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"kept-pictures-{Environment.ProcessId}.png");
+        var shot = Shot();
         try
         {
-            var direct = Frame(host, shot, keep: false);
-            return (direct, Frame(host, shot, keep: true));
+            host.Ui.KeepSubtreePictures = false;
+            host.Screenshot(shot, frames: 4);
+            var direct = Pixels(shot, int.MaxValue);
+            host.Ui.KeepSubtreePictures = true;
+            host.Screenshot(shot, frames: 4);
+            return (direct, Pixels(shot, int.MaxValue));
+        }
+        finally { File.Delete(shot); }
+    }
+
+    /// <summary>The frame of a tree built on a canvas of a phone's shape, once its pictures are made.</summary>
+    public static Color[] Of(GameWindowFixture window, Action<Node> build)
+    {
+        var renderer = new PortraitWindow(window.Renderer);
+        using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
+        UiSystem.Install(loop, renderer, new FakeInputSource());
+        var canvas = UI.Canvas("Canvas").Node;
+        loop.Add(canvas);
+        build(canvas);
+        var shot = Shot();
+        try
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                if (i == 3) renderer.RequestScreenshot(shot);
+                loop.Step(1f / 60f);
+            }
+            return Pixels(shot, renderer.Width);
         }
         finally { File.Delete(shot); }
     }
 
     // Rounding where see-through layers meet in a picture moves a channel by a step or three, no more.
-    public static void AssertSame(Color[] direct, Color[] kept)
+    public static void AssertSame(Color[] expected, Color[] actual)
     {
-        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
+        Assert.Equal(expected.Length, actual.Length);
+        int differing = expected.Zip(actual).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 
-    static Color[] Frame(ScreenHost host, string shot, bool keep)
+    static string Shot() => Path.Combine(Path.GetTempPath(), $"kept-pictures-{Environment.ProcessId}.png");
+
+    // The picture's pixels, its columns left of maxWidth (a phone-shaped canvas in a wider window).
+    static Color[] Pixels(string shot, int maxWidth)
     {
-        host.Ui.KeepSubtreePictures = keep;
-        host.Screenshot(shot, frames: 4);
         var image = Raylib.LoadImage(shot);
         try
         {
-            var pixels = new Color[image.Width * image.Height];
+            int width = Math.Min(image.Width, maxWidth);
+            var pixels = new Color[width * image.Height];
             for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width; x++)
+            for (int x = 0; x < width; x++)
             {
                 var c = Raylib.GetImageColor(image, x, y);
-                pixels[y * image.Width + x] = new Color(c.R, c.G, c.B);
+                pixels[y * width + x] = new Color(c.R, c.G, c.B);
             }
             return pixels;
         }

@@ -2,9 +2,8 @@ using Engine.Ui;
 using Game.Core.Installers;
 using Game.Screens.GuildEvents.Contest;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
-using Raylib_cs;
-using Color = Engine.Core.Color;
 using W = Game.Tests.Screens.GuildEvents.GuildWarWorld;
 
 namespace Game.Tests.Screens.GuildEvents;
@@ -31,14 +30,14 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         page.Setup();
         w.Host.RunSeconds(1.5f);
         w.Host.Loop.Time.TimeScale = 0; // the figures hold still
-        var (direct, kept) = Frames(w);
+        var (direct, kept) = KeptPictures.Frames(w.Host);
         // Those in view (the four on the own node, the node itself) were shown from their pictures.
         var plates = page.otherPlayerObjs.Prepend(page.userPlayerObj!).Where(m => m.userId != "S3").Select(m => m.plate!.GetComponent<BufferedContainer>()!).ToList();
         Assert.All(plates, c => Assert.True(c.Reuses > 0, "a name plate not kept"));
         Assert.True(page.NodeOf("area6")!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the own node not kept");
         Assert.True(page.attackMenu!.Node.GetComponent<BufferedContainer>()!.Reuses > 0, "the attack menu not kept");
         Assert.True(page.gatherGroup!.GetComponent<BufferedContainer>()!.Reuses > 0, "the gather line not kept");
-        AssertSame(direct, kept);
+        KeptPictures.AssertSame(direct, kept);
     }
 
     [GameWindowFact]
@@ -59,43 +58,8 @@ public sealed class GuildEventPictureTests(GameWindowFixture window)
         w.EnterCity("Small Camp 1", [W.Player(W.Own, "area5"), W.Player("S2", "area5"), W.Player("S9", "area5", guild: W.Rival), W.Player("S11", "area2", guild: W.Rival)], door1: 45);
         w.Host.RunSeconds(1.5f);
         w.Host.Loop.Time.TimeScale = 0;
-        var (direct, kept) = Frames(w);
+        var (direct, kept) = KeptPictures.Frames(w.Host);
         Assert.True(w.Host.Find("DamageRankingGroup", page.Node).GetComponent<BufferedContainer>()!.Reuses > 0, "the core's strip not kept");
-        AssertSame(direct, kept);
-    }
-
-    // The same frame drawn directly and from the kept pictures.
-    static (Color[] direct, Color[] kept) Frames(W w)
-    {
-        var shot = Path.Combine(Path.GetTempPath(), $"guild-event-kept-{Environment.ProcessId}.png");
-        Color[] Frame(bool keep)
-        {
-            w.Host.Ui.KeepSubtreePictures = keep;
-            w.Host.Screenshot(shot, frames: 4);
-            var image = Raylib.LoadImage(shot);
-            try
-            {
-                var pixels = new Color[image.Width * image.Height];
-                for (int y = 0; y < image.Height; y++)
-                for (int x = 0; x < image.Width; x++)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    pixels[y * image.Width + x] = new Color(c.R, c.G, c.B);
-                }
-                return pixels;
-            }
-            finally { Raylib.UnloadImage(image); }
-        }
-        var direct = Frame(keep: false);
-        var kept = Frame(keep: true);
-        File.Delete(shot);
-        return (direct, kept);
-    }
-
-    // Rounding where see-through layers meet in a picture moves a pixel by a step or three, no more.
-    static void AssertSame(Color[] direct, Color[] kept)
-    {
-        int differing = direct.Zip(kept).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
-        Assert.True(differing == 0, $"{differing} pixels differ");
+        KeptPictures.AssertSame(direct, kept);
     }
 }

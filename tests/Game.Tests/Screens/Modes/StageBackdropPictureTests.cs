@@ -1,3 +1,4 @@
+using Game.Tests.TestHost;
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Modes.Stages;
@@ -21,8 +22,8 @@ public sealed class StageBackdropPictureTests(GameWindowFixture window)
             Themed.Image("Ground", ground).Fill().Under(canvas);
             Themed.Image("Background", backdrop).Fill().Under(canvas);
         }
-        var shapes = PictureFrames.Of(window, canvas => Page(canvas, new StageArt(hue)));
-        var kept = PictureFrames.Of(window, canvas => Page(canvas, StageSelectionPage.Backdrop(hue)));
-        PictureFrames.AssertSame(shapes, kept);
+        var shapes = KeptPictures.Of(window, canvas => Page(canvas, new StageArt(hue)));
+        var kept = KeptPictures.Of(window, canvas => Page(canvas, StageSelectionPage.Backdrop(hue)));
+        KeptPictures.AssertSame(shapes, kept);
     }
 }

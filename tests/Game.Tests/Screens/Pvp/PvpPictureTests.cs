@@ -1,3 +1,4 @@
+using Game.Tests.TestHost;
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
@@ -5,7 +6,6 @@ using Engine.Ui;
 using Game.Screens.Pvp;
 using Game.Tests.Ui.Theme;
 using Game.Ui.Theme;
-using Raylib_cs;
 using Color = Engine.Core.Color;
 
 namespace Game.Tests.Screens.Pvp;
@@ -72,7 +72,7 @@ public sealed class PvpPictureTests(GameWindowFixture window)
         AssertSame(two, one);
     }
 
-    Color[] Frame(Action<Node> build) => PictureFrames.Of(window, build);
+    Color[] Frame(Action<Node> build) => KeptPictures.Of(window, build);
 
-    static void AssertSame(Color[] layered, Color[] one) => PictureFrames.AssertSame(layered, one);
+    static void AssertSame(Color[] layered, Color[] one) => KeptPictures.AssertSame(layered, one);
 }

@@ -1,3 +1,4 @@
+using Game.Tests.TestHost;
 using Engine.Core;
 using Engine.Ui;
 using Game.Screens.Story.Companion;
@@ -16,13 +17,13 @@ public sealed class CompanionPictureTests(GameWindowFixture window)
     {
         var ground = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
         // The scene's vignette and glows leave its baked picture partly see-through: the ground shows in them.
-        var over = PictureFrames.Of(window, canvas =>
+        var over = KeptPictures.Of(window, canvas =>
         {
             Themed.Image("Ground", ground).Fill().Under(canvas);
             Themed.Image("Backdrop", SecretaryParts.SceneBackdrop("secretary_A1")).Fill().Under(canvas);
         });
-        var one = PictureFrames.Of(window, canvas =>
+        var one = KeptPictures.Of(window, canvas =>
             Themed.Image("Backdrop", SecretaryParts.Grounded(ground, (BakedArt)SecretaryParts.SceneBackdrop("secretary_A1"))).Fill().Under(canvas));
-        PictureFrames.AssertSame(over, one);
+        KeptPictures.AssertSame(over, one);
     }
 }
