@@ -351,7 +351,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         var mapGround = Themed.Image("MapGround", new PanelArt(new ShapeStyle { Top = Color.Hex("#34402F"), Bottom = Color.Hex("#1E2A22"), Radius = 0 })).Fill().Under(view)
             .Node.GetComponent<ThemedImage>();
         // The map's ground is the first thing drawn after the page's: laid into the page ground's picture, the two cost one.
-        Game.Screens.Pvp.InlaidArt.Lay(root.Children.FirstOrDefault(c => c.Name == "Ground")?.GetComponent<ThemedImage>(), mapGround, 0, top, 0, bottom);
+        InlaidArt.Lay(root.Children.FirstOrDefault(c => c.Name == "Ground")?.GetComponent<ThemedImage>(), mapGround, 0, top, 0, bottom);
         var content = UI.Node("Content").Anchor(AnchorPreset.Center).Size(size.X, size.Y).Under(view).Node;
         var scroll = view.AddComponent(new ScrollRect { Vertical = true, Horizontal = true, MovementType = MovementType.Clamped, Content = content });
         page.mapScroll = scroll;

@@ -10,14 +10,4 @@ public sealed partial class StageSelectionPage
     /// about four times over (its body, gradient bands, edge, spotlight and floor glows) on every frame.
     /// </summary>
     public static Art Backdrop(Color hue) => new KeptArt(new StageArt(hue), $"stage|{hue}");
-
-    // Art drawn from a picture kept under a key of its own: for a piece that has none.
-    sealed class KeptArt(Art inner, string key) : Art
-    {
-        public Art Inner => inner;
-        public override string? PictureKey => key;
-        public override bool Opaque => inner.Opaque;
-        public override float Overhang(float scale) => inner.Overhang(scale);
-        public override void Draw(in ArtCanvas c) => inner.Draw(c);
-    }
 }

@@ -95,21 +95,7 @@ public static class SecretaryParts
     /// see-through layers went, so the ground shows through it a little: drawn together, the ground then needs no
     /// drawing of its own, and the pair covers the screen.
     /// </summary>
-    public static Art Grounded(Art ground, BakedArt backdrop) => new GroundedArt(ground, backdrop);
-
-    sealed class GroundedArt(Art ground, BakedArt backdrop) : Art
-    {
-        public override string? PictureKey => ground.PictureKey is { } g ? _key ??= $"Grounded|{g}|{backdrop.Key}" : null;
-        string? _key;
-
-        public override bool Opaque => ground.Opaque;
-
-        public override void Draw(in ArtCanvas c)
-        {
-            ground.Draw(c);
-            backdrop.Draw(c);
-        }
-    }
+    public static Art Grounded(Art ground, BakedArt backdrop) => new InlaidArt(ground, new KeptArt(backdrop, backdrop.Key), 0, 0, 0, 0);
 
     public static UiTemplate EffectTemplate() => new(nameof(LoveLevelUpEffect), LoveLevelUpEffect.Build);
 }

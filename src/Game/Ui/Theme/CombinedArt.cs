@@ -1,14 +1,13 @@
 using System.Numerics;
 using Engine.Core;
-using Game.Ui.Theme;
 
-namespace Game.Screens.Pvp;
+namespace Game.Ui.Theme;
 
 /// <summary>
 /// Two pieces of art sharing one rectangle, the first over its upper half and the second over the lower: one picture
 /// (and, both opaque, a cover of the screen) where two half-screen images would each be drawn over what lies below.
 /// </summary>
-sealed class SplitArt(Art top, Art bottom) : Art
+public sealed class SplitArt(Art top, Art bottom) : Art
 {
     public Art Top => top;
     public Art Bottom => bottom;
@@ -33,7 +32,7 @@ sealed class SplitArt(Art top, Art bottom) : Art
 /// than the ground once both are one texture. The glow's centre is given from the ground's centre, in layout units
 /// (y up), its side too; what of it falls outside the ground cannot show on a full-screen ground anyway.
 /// </summary>
-sealed class GlowGroundArt(Art ground, MaskShape shape, Color color, Vector2 offset, float side) : Art
+public sealed class GlowGroundArt(Art ground, MaskShape shape, Color color, Vector2 offset, float side) : Art
 {
     public Art Ground => ground;
 
@@ -55,7 +54,7 @@ sealed class GlowGroundArt(Art ground, MaskShape shape, Color color, Vector2 off
 /// A panel with another laid inside it at fixed insets (layout units), kept as one picture: the inner panel, drawn on
 /// its own, would be a second picture filling most of the first one's pixels again.
 /// </summary>
-sealed class InlaidArt(Art outer, Art inner, float left, float top, float right, float bottom) : Art
+public sealed class InlaidArt(Art outer, Art inner, float left, float top, float right, float bottom) : Art
 {
     public Art Outer => outer;
     public Art Inner => inner;
@@ -89,4 +88,14 @@ sealed class InlaidArt(Art outer, Art inner, float left, float top, float right,
         float s = c.Scale;
         inner.Draw(c.With(new Rect(d.X + left * s, d.Y + top * s, d.Width - (left + right) * s, d.Height - (top + bottom) * s)));
     }
+}
+
+/// <summary>Art drawn from a picture kept under a key of its own: for a piece that has none.</summary>
+public sealed class KeptArt(Art inner, string key) : Art
+{
+    public Art Inner => inner;
+    public override string? PictureKey => key;
+    public override bool Opaque => inner.Opaque;
+    public override float Overhang(float scale) => inner.Overhang(scale);
+    public override void Draw(in ArtCanvas c) => inner.Draw(c);
 }
