@@ -20,7 +20,7 @@ public sealed class GuildEventOccupiedScreensTests : IDisposable
         "GuildEventOccupiedDeclare,宣戰\nGuildEventOccupiedDeclared,已宣戰\nGuildEventOccupiedEnterCity,進入\nGuildEventOccupiedSpectator,觀戰\n" +
         "GuildEventOccupiedNotAdmin,非管理\nGuildEventOccupiedCityEnd,已結束\nGuildEventOccupiedEndPopupContent_DefenceFinish,{0}守{1}分佔{2}\n" +
         "GuildEventOccupiedEndPopupContent_NoWinner,{0}無主\nGuildEventOccupiedEndPopupContent_EventFinish,時間到{0}守{1}分佔{2}\n" +
-        "GuildEventOccupiedCoreCaptureAlert,{0}奪核心\nGuildEventOccupiedAttackStage,攻城\nGuildEventOccupiedReadyStage,準備\nGuildEventOccupied_map_1_area5,西城門\n";
+        "GuildEventOccupiedCoreCaptureAlert,{0}奪核心\nGuildEventOccupiedAttackStage,攻城\nGuildEventOccupiedReadyStage,準備\nGuildEventOccupied_map_1_area5,西城門\nGuildEventOccupied_map_1_area7,西內街\n";
 
     readonly LocalizationScope _texts = new(Texts);
     readonly W _w = new();
@@ -151,6 +151,7 @@ public sealed class GuildEventOccupiedScreensTests : IDisposable
         var page = CityPage([W.Player(W.Own, "area0"), W.Player("S9", "area5", guild: W.Rival)]);
         Assert.False(page._isNotStarted);
         Assert.Equal("西城門", page.NodeOf("area5")!.buildingNameText!.Value); // the door's plate names it
+        Assert.Equal(("", "西內街"), (page.NodeOf("area5")!.regionNameText!.Value, page.NodeOf("area7")!.regionNameText!.Value)); // a word, never the region's id
         static Rect World(Node n) => DrawExtent.TransformBounds(n.LocalRect, n.LocalToWorld);
         Assert.False(World(_w.Host.Find("MapScroll", page.Node)).Overlaps(World(_w.Host.Find("DamageRankingGroup", page.Node))), "the core's panel lies above the map, not on it");
         Assert.Equal(GuildEventNode.State.Moveable, page.NodeOf("area2")!.state);

@@ -32,6 +32,8 @@ public abstract class GuildEventNode : Component
     public int regionIndex;
     public Node? myRect;
     public Text? regionNameText;
+    /// <summary>What <see cref="regionNameText"/> shows: the region's text on its city's map (none under a door's or the core's plate).</summary>
+    public string? regionText;
     public ThemedImage? @base;
     public ThemedImage? marker;
     public Node? gather;
@@ -222,7 +224,7 @@ public sealed class GuildEventOccupiedNode(GuildEventOccupiedGameManager guildEv
 
     protected override void Start()
     {
-        if (regionNameText != null) regionNameText.Value = regionName;
+        if (regionNameText != null) regionNameText.Value = regionText ?? regionName;
         SetState(State.None);
     }
 

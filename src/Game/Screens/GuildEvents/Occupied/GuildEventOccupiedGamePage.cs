@@ -440,9 +440,12 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         {
             nodes[i].connectedNode = graph.regions[i].neighbours.Select(Find).OfType<GuildEventOccupiedNode>().ToArray();
             nodes[i].connectedNodePassDoor = Find(graph.regions[i].passDoor);
-            // The doors' and the core's plates carry the region's name, as the city's texts give it.
-            if (nodes[i].buildingNameText is { } name)
-                name.Value = Localization.Get(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GuildEventOccupied_map_{0}_{1}", mapId, nodes[i].regionName));
+            // The region's name as the city's texts give it: on the doors' and the core's plates, else under the node
+            // (a region id is no word for a player).
+            var text = Localization.Get(string.Format(System.Globalization.CultureInfo.InvariantCulture, "GuildEventOccupied_map_{0}_{1}", mapId, nodes[i].regionName));
+            if (nodes[i].buildingNameText is { } name) name.Value = text;
+            nodes[i].regionText = nodes[i].type is GuildEventOccupiedNode.NodeType.Door_1 or GuildEventOccupiedNode.NodeType.Door_2 or GuildEventOccupiedNode.NodeType.Core
+                ? "" : text;
         }
         map.nodes = nodes;
         return mapNode;
