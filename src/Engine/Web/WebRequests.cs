@@ -86,6 +86,9 @@ public sealed class WebRequests
         return request;
     }
 
+    /// <summary>For tests: awaited just before a partial download is removed, to stretch the clean-up.</summary>
+    internal Func<Task>? BeforePartFileRemoved { get; set; }
+
     async Task Run(WebCall request, Func<HttpRequestMessage> build, IReadOnlyDictionary<string, string>? headers)
     {
         using var timeout = request.Destination == null ? new CancellationTokenSource(RequestTimeout) : new CancellationTokenSource();
@@ -93,6 +96,9 @@ public sealed class WebRequests
         var token = linked.Token;
         string? temp = null;
         int status = 0;
+        WebCallState state;
+        byte[]? bytes = null;
+        string? error = null;
         try
         {
             using var message = build();
@@ -104,7 +110,6 @@ public sealed class WebRequests
             request.Report(0, total);
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
 
-            byte[]? bytes = null;
             if (request.Destination != null && response.IsSuccessStatusCode)
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(request.Destination))!;
@@ -122,29 +127,31 @@ public sealed class WebRequests
                 bytes = memory.ToArray();
             }
 
-            if (response.IsSuccessStatusCode) request.Finish(_post, WebCallState.Succeeded, status, bytes, null);
-            else request.Finish(_post, WebCallState.Failed, status, bytes, $"HTTP {status} {response.ReasonPhrase}");
+            state = response.IsSuccessStatusCode ? WebCallState.Succeeded : WebCallState.Failed;
+            if (!response.IsSuccessStatusCode) error = $"HTTP {status} {response.ReasonPhrase}";
         }
         catch (OperationCanceledException) when (request.Token.IsCancellationRequested)
         {
-            request.Finish(_post, WebCallState.Aborted, status, null, "aborted");
+            (state, error) = (WebCallState.Aborted, "aborted");
         }
         catch (OperationCanceledException)
         {
-            request.Finish(_post, WebCallState.Failed, status, null, "timed out");
+            (state, error) = (WebCallState.Failed, "timed out");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
-            request.Finish(_post, WebCallState.Failed, status, null, e.Message);
+            // Whatever went wrong, the request ends: a caller waiting on it must not wait forever.
+            (state, error) = (WebCallState.Failed, e.Message);
         }
-        finally
+
+        // The part file goes before the outcome is told: whoever is woken by it finds nothing left behind.
+        if (temp != null)
         {
-            if (temp != null)
-            {
-                try { File.Delete(temp); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            if (BeforePartFileRemoved is { } pause) await pause().ConfigureAwait(false);
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        request.Finish(_post, state, status, bytes, error);
     }
 
     static async Task Copy(Stream from, Stream to, WebCall request, long total, CancellationToken token)

@@ -23,6 +23,9 @@ public sealed class WebClientTests : IDisposable
         while (_mainThread.TryDequeue(out var a)) a();
     }
 
+    // A guard against a request that never ends (the test fails instead of hanging), not a timing check.
+    static Task Ended(Task task) => task.WaitAsync(TimeSpan.FromMinutes(1));
+
     [Fact]
     public async Task Get_outcome_shows_on_the_main_thread_only()
     {
@@ -31,7 +34,7 @@ public sealed class WebClientTests : IDisposable
         WebCall? seen = null;
         request.AsObservable().Subscribe(r => seen = r);
 
-        await request.Finished;
+        await Ended(request.Finished);
         Assert.Equal(WebCallState.Running, request.State); // not until the main thread runs
         Assert.Null(seen);
         Pump();
@@ -49,7 +52,7 @@ public sealed class WebClientTests : IDisposable
         var request = _web.Post("https://example.test/api/auth/accounts/cnlogin", "{\"userId\":\"1\"}");
         Exception? error = null;
         request.AsObservable().Subscribe(_ => { }, r => error = r.Exception);
-        await request.Finished;
+        await Ended(request.Finished);
         Pump();
 
         Assert.Equal(WebCallState.Failed, request.State);
@@ -70,7 +73,7 @@ public sealed class WebClientTests : IDisposable
     {
         _handler.Respond = _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("ok") };
         var request = _web.Get(url);
-        await request.Finished;
+        await Ended(request.Finished);
         Pump();
         Assert.Equal(allowed ? WebCallState.Succeeded : WebCallState.Failed, request.State);
         Assert.Equal(allowed, _handler.Last != null);
@@ -84,10 +87,10 @@ public sealed class WebClientTests : IDisposable
         var target = Path.Combine(_dir, "Assets", "Data", "file.zip");
         var request = _web.Download("https://example.test/file.zip", target);
 
-        await gate.Served(0);
+        await Ended(gate.Served(0));
         Assert.False(File.Exists(target));
         gate.Release();
-        await request.Finished;
+        await Ended(request.Finished);
         Pump();
 
         Assert.Equal(WebCallState.Succeeded, request.State);
@@ -107,12 +110,23 @@ public sealed class WebClientTests : IDisposable
         Exception? error = null;
         request.AsObservable().Subscribe(_ => { }, r => error = r.Exception);
 
-        await gate.Served(0);
+        // The clean-up is held until the test has looked: whoever is woken by Finished
+        // before the part file is gone would find it.
+        var cleanupReached = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var looked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _web.BeforePartFileRemoved = () => { cleanupReached.TrySetResult(); return looked.Task; };
+
+        await Ended(gate.Served(0));
         Assert.Equal(fiveGigabytes, request.TotalBytes);
+        Assert.Single(Directory.GetFiles(_dir)); // the part file, while the body arrives
         request.Abort();
-        await request.Finished;
+        await Ended(Task.WhenAny(request.Finished, cleanupReached.Task));
+        var leftWhenFinished = request.Finished.IsCompleted ? Directory.GetFiles(_dir) : [];
+        looked.SetResult();
+        await Ended(request.Finished);
         Pump();
 
+        Assert.Empty(leftWhenFinished);
         Assert.Equal(WebCallState.Aborted, request.State);
         Assert.InRange(request.BytesReceived, 0, 1000);
         Assert.True(request.Progress < 0.001f);
@@ -120,12 +134,15 @@ public sealed class WebClientTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir));
     }
 
-    [Fact]
-    public async Task Network_failure_is_a_failed_request()
+    // Any fault ends the request: one left running forever would hold its caller for good.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_network_or_unforeseen_failure_is_a_failed_request(bool unforeseen)
     {
-        _handler.Respond = _ => throw new HttpRequestException("connection refused");
+        _handler.Respond = _ => throw (unforeseen ? new NotSupportedException("connection refused") : new HttpRequestException("connection refused"));
         var request = _web.Get("https://example.test/x");
-        await request.Finished;
+        await Ended(request.Finished);
         Pump();
         Assert.Equal(WebCallState.Failed, request.State);
         Assert.Contains("connection refused", request.Error);
