@@ -40,8 +40,9 @@ public sealed class LoggerTests
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, "logs", "client.log");
-        // The secret straddles the cut: masking must come first.
-        var payload = "{\"event\":\"Chat:Push\",\"data\":\"" + new string('x', 1960) + "\",\"token\":\"s3cr3t-abc\",\"rest\":\"" + new string('y', 8000) + "\"}";
+        // "receiveData #N: " puts the token's value at characters 1956 to 1959 and its end past 2060: it
+        // straddles the cut, so a message cut before it is masked would keep the value's head in the clear.
+        var payload = "{\"event\":\"Chat:Push\",\"data\":\"" + new string('x', 1900) + "\",\"token\":\"s3cr3t-" + new string('k', 100) + "\",\"rest\":\"" + new string('y', 8000) + "\"}";
         const int lines = 6000; // about 13 MB cut, 60 MB whole
         var console = Console.Out;
         Console.SetOut(TextWriter.Null);
