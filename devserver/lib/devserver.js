@@ -20,6 +20,7 @@ const power = require('./power');
 const zlib = require('node:zlib');
 const battle = require('./battle');
 const { Random } = require('./random');
+const journal = require('./journal');
 
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
@@ -28,6 +29,8 @@ const BODY_LIMIT = 16 * 1024 * 1024;
 const PAYLOAD_LIMIT = 1024 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
+// How long after a change the save is written; the changes meanwhile go in the same write.
+const SAVE_DELAY_MS = 250;
 
 // Switches of the HTTP endpoints; a request's "variant" query parameter overrides them.
 const VARIANTS = {
@@ -95,8 +98,18 @@ class DevServer {
     return new Clock(this.world.clock);
   }
 
-  /** Writes the world when it changed since the last write (only with a save file); a failed write is logged. */
+  /** The world as requests see it: every write noted in the journal of the running request. */
+  get view() {
+    return journal.wrap(this.world);
+  }
+
+  /**
+   * Writes the world now when it changed since the last write (only with a save file); a failed
+   * write is logged. A write pending from `saveSoon` is done by this one.
+   */
   save() {
+    clearTimeout(this.saveTimer);
+    this.saveTimer = null;
     if (!this.savePath) return;
     const text = serialize(this.world);
     if (text === this.savedText) return;
@@ -106,6 +119,18 @@ class DevServer {
     } catch (e) {
       this.print(`could not write the save ${this.savePath}: ${e.message}`);
     }
+  }
+
+  /**
+   * Writes the world a moment after a change: the changes of the requests in between go in one write,
+   * so that a busy world is not written whole for every request.
+   */
+  saveSoon() {
+    if (!this.savePath || this.saveTimer) return;
+    this.saveTimer = setTimeout(() => {
+      this.saveTimer = null;
+      this.save();
+    }, SAVE_DELAY_MS);
   }
 
   get baseUrl() {
@@ -128,6 +153,7 @@ class DevServer {
 
   async close() {
     clearInterval(this.tickTimer);
+    if (this.saveTimer) this.save();
     for (const w of this.waiters) w.finish(false);
     if (this.io) await new Promise((resolve) => this.io.close(() => resolve()));
   }
@@ -227,14 +253,14 @@ class DevServer {
   }
 
   /**
-   * Runs one request on a draft of the world and keeps the draft only when the handler
-   * returns (and `commit` is on). Returns {error} or {replied, data, sends}.
+   * Runs one request on the world through the write journal and keeps its writes only when the
+   * handler returns (and `commit` is on); a refusal or a throw puts every write back. Returns
+   * {error} or {replied, data, sends}; without `commit` the answer is copied before the writes go back.
    */
   run(session, event, payload, handler, { commit = true } = {}) {
-    let draft, ctx, sends;
-    try {
-      draft = structuredClone(this.world);
-      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
+    let ctx, sends, refusal = null;
+    const out = journal.record(() => {
+      ctx = new Context({ world: this.view, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
@@ -246,24 +272,36 @@ class DevServer {
         this.print(`the power of ${ctx.userId} could not be computed: ${e.stack || e}`);
       }
       sends = ctx.allSends();
-    } catch (e) {
-      if (e instanceof Refusal) {
-        if (e.keep && commit) this.commit(draft, session, ctx);
-        return { error: e.message };
+    });
+    if (out.error !== undefined) {
+      const e = out.error;
+      if (e instanceof Refusal) refusal = e;
+      else {
+        out.undo();
+        this.print(`error in the handler of ${event}: ${e?.stack || e}`);
+        return { error: 'Server error' };
       }
-      this.print(`error in the handler of ${event}: ${e.stack || e}`);
-      return { error: 'Server error' };
     }
-    if (commit) this.commit(draft, session, ctx);
+    if (refusal) {
+      if (refusal.keep && commit) this.commit(session, ctx, out.changed);
+      else out.undo();
+      return { error: refusal.message };
+    }
     // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
-    return { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+    const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+    if (commit) {
+      this.commit(session, ctx, out.changed);
+      return answer;
+    }
+    const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) ?? null })) };
+    out.undo();
+    return copied;
   }
 
-  commit(draft, session, ctx) {
-    this.world = draft;
+  commit(session, ctx, changed) {
     Object.assign(session, ctx.session);
-    this.save();
+    if (changed) this.saveSoon();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
