@@ -39,6 +39,7 @@ class Context {
     this.payload = o.payload;
     this.print = o.print || (() => {});
     this.isOnline = o.online || (() => false);
+    this.rates = o.rates || new Map();
     this.clock = new Clock((this.world.clock ||= {}));
     this.random = new Random((this.world.random ||= { seed: 1 }));
     this.replied = false;
@@ -60,6 +61,24 @@ class Context {
   /** Whether that user has a logged-in connection now. */
   online(userId) {
     return this.isOnline(userId);
+  }
+
+  /**
+   * Counts one use of `key` by this user and tells whether it is allowed: false, and not counted, when `limit`
+   * uses fell within the last `windowMs`. Held in memory (never saved, never undone with a refusal), so that a
+   * flood of requests is turned away without writing the world.
+   */
+  allowRate(key, limit, windowMs) {
+    const id = `${this.userId}\n${key}`;
+    const now = this.clock.nowMs();
+    const recent = (this.rates.get(id) || []).filter((ms) => ms <= now && now - ms < windowMs);
+    if (recent.length >= limit) {
+      this.rates.set(id, recent);
+      return false;
+    }
+    recent.push(now);
+    this.rates.set(id, recent);
+    return true;
   }
 
   /** Another user's state, or null. */

@@ -87,6 +87,7 @@ class DevServer {
     this.world = next;
     this.lastTickMs = this.clock.nowMs();
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
+    this.rates = new Map(); // the request rates of `ctx.allowRate`, per user and key
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
     this.seq = 0;
@@ -226,6 +227,11 @@ class DevServer {
       return;
     }
     const handler = this.handlerOf(event);
+    // A connection that has not logged in is refused before its payload is read, printed or run.
+    if (!session.userId && !handler?.withoutLogin) {
+      if (handler) this.send(socket, { error: 'Not logged in' }, event, { quiet: true });
+      return;
+    }
     if (!handler) {
       this.print(`< ${event} ${describe(payload)}: nothing scripted, no reply`);
       return;
@@ -260,7 +266,7 @@ class DevServer {
   run(session, event, payload, handler, { commit = true } = {}) {
     let ctx, sends, refusal = null;
     const out = journal.record(() => {
-      ctx = new Context({ world: this.view, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
+      ctx = new Context({ world: this.view, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id), rates: this.rates });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
@@ -330,13 +336,13 @@ class DevServer {
   }
 
   /** Sends one emit: {event?, data?, error?, raw?}; `event` defaults to the request's name. */
-  send(socket, emit, requestEvent) {
+  send(socket, emit, requestEvent, { quiet = false } = {}) {
     const name = emit.event || requestEvent;
     if (Object.hasOwn(emit, 'raw')) {
       socket.emit(name, emit.raw);
     } else if (Object.hasOwn(emit, 'error') && !Object.hasOwn(emit, 'data')) {
       socket.emit('error', this.envelope(name, null, emit.error));
-      this.print(`> error for ${name}: ${emit.error}`);
+      if (!quiet) this.print(`> error for ${name}: ${emit.error}`);
       return;
     } else {
       socket.emit(name, this.envelope(name, emit.data ?? null, emit.error ?? null));
