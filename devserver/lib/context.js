@@ -45,6 +45,7 @@ class Context {
     this.replied = false;
     this.data = undefined;
     this.sends = []; // [{to: userId | SELF | null (everyone) , except?, event, data}]
+    this.channelLeaves = []; // [{userId, prefixes}]: channels every connection of that user leaves
     this.changes = new Map(); // userId -> {profile, gadget, items: Map, heroes: Map}
   }
 
@@ -134,6 +135,15 @@ class Context {
 
   leaveChannel(channel) {
     this.session.channels = (this.session.channels || []).filter((c) => c !== channel);
+  }
+
+  /**
+   * Takes every connection of `userId` (this one too) out of the channels whose names begin with one of
+   * `prefixes`, when the request is kept: a player who leaves a group stops hearing its channels.
+   */
+  leaveChannelsOf(userId, prefixes) {
+    this.channelLeaves.push({ userId, prefixes });
+    if (userId === this.userId) this.session.channels = (this.session.channels || []).filter((c) => !prefixes.some((p) => c.startsWith(p)));
   }
 
   /** Sends `event` to every connection joined to `channel`; `bare` without the envelope; `except` not to that user's. */

@@ -295,7 +295,7 @@ class DevServer {
     }
     // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
-    const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+    const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends, leaves: ctx.channelLeaves };
     if (commit) {
       this.commit(session, ctx, out.changed);
       return answer;
@@ -313,6 +313,11 @@ class DevServer {
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
   deliver(out, conn, event) {
     if (out.error !== undefined) return conn && this.send(conn.socket, { error: out.error }, event);
+    for (const { userId, prefixes } of out.leaves || []) {
+      for (const { session } of this.sockets) {
+        if (session.userId === userId && session.channels) session.channels = session.channels.filter((c) => !prefixes.some((p) => c.startsWith(p)));
+      }
+    }
     if (out.replied && conn) this.send(conn.socket, { data: out.data }, event);
     for (const s of out.sends) {
       const emit = s.bare ? { event: s.event, raw: s.data } : { event: s.event, data: s.data };
