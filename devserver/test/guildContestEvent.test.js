@@ -142,3 +142,12 @@ test('a member who leaves or is kicked leaves the guild events\' channels on eve
   server.pushToChannel({ event: 'GuildContestEventSystem:Phase', data: {} }, `GuildContestEvent:${id}`);
   assert.deepEqual(heard, [['stays', 'GuildContestEventSystem:Phase']]);
 });
+
+test('a gather position comes from a guild taking part, and not after the contest has ended', () => {
+  const { server, id } = contest();
+  const gather = (userId) => [userId, 'GuildContestEvent:SetGatheredPosition', { eventRecordId: id, stageName: STAGE, region: 'area4' }];
+  refused(server, ...gather('S1100015'), 'GuildContestEvent_NotTakingPart');
+  server.world.clock.frozenMs = Date.parse('2026-03-10T20:41:00.000Z');
+  server.runTicks();
+  refused(server, ...gather('S1100002'), 'GuildContestEvent_NotOpen');
+});
