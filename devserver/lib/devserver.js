@@ -12,7 +12,8 @@ const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry')
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
-const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
+const { serialize, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { WorldText } = require('./worldText');
 const world = require('./world');
 const { payOrder } = require('./payment');
 const triggers = require('./triggers');
@@ -60,6 +61,10 @@ class DevServer {
     this.print = opts.log || ((line) => process.stderr.write(`[devserver] ${line}\n`));
     this.settings = new Settings(opts.settingsDir ?? (opts.contentDir ? `${opts.contentDir}/ConfigData` : null), this.print);
     this.handlers = loadSystems();
+    this.worldText = new WorldText();
+    this.writing = Promise.resolve();
+    this.writeSeq = 0;
+    this.savedSeq = 0;
     this.sockets = new Set(); // {socket, session: {userId}}
     this.waiters = new Set();
     this.reset(undefined, { fromSave: true });
@@ -91,7 +96,7 @@ class DevServer {
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
     this.seq = 0;
-    this.savedText = saved ? serialize(this.world) : null;
+    this.savedBytes = saved ? Buffer.from(serialize(this.world)) : null;
     this.save();
   }
 
@@ -105,32 +110,46 @@ class DevServer {
   }
 
   /**
-   * Writes the world now when it changed since the last write (only with a save file); a failed
-   * write is logged. A write pending from `saveSoon` is done by this one.
+   * Writes the world now when it changed since the last write (only with a save file); a failed write
+   * is logged. The text is made whole, so that it holds changes made outside requests too; a write
+   * pending from `saveSoon` is done by this one.
    */
   save() {
     clearTimeout(this.saveTimer);
     this.saveTimer = null;
     if (!this.savePath) return;
-    const text = serialize(this.world);
-    if (text === this.savedText) return;
+    this.worldText.reset();
+    const bytes = Buffer.concat(this.worldText.pieces(this.world));
+    if (this.savedBytes?.equals(bytes)) return;
+    const seq = ++this.writeSeq;
     try {
-      writeSave(this.savePath, text);
-      this.savedText = text;
+      writeSave(this.savePath, bytes);
+      this.savedSeq = seq;
+      this.savedBytes = bytes;
     } catch (e) {
       this.print(`could not write the save ${this.savePath}: ${e.message}`);
     }
   }
 
   /**
-   * Writes the world a moment after a change: the changes of the requests in between go in one write,
-   * so that a busy world is not written whole for every request.
+   * Writes the world a moment after a change, off the request path: the changes of the requests in
+   * between go in one write, its text made again only where requests wrote, the file written in the
+   * background and renamed over the save (a later write that finished first is not replaced).
    */
   saveSoon() {
     if (!this.savePath || this.saveTimer) return;
     this.saveTimer = setTimeout(() => {
       this.saveTimer = null;
-      this.save();
+      const pieces = this.worldText.pieces(this.world);
+      const seq = ++this.writeSeq;
+      this.writing = this.writing
+        .then(() => writeSaveInBackground(this.savePath, pieces, () => seq > this.savedSeq))
+        .then((written) => {
+          if (!written) return;
+          this.savedSeq = seq;
+          this.savedBytes = null; // not kept whole: the next whole write compares nothing
+        })
+        .catch((e) => this.print(`could not write the save ${this.savePath}: ${e.message}`));
     }, SAVE_DELAY_MS);
   }
 
@@ -154,7 +173,11 @@ class DevServer {
 
   async close() {
     clearInterval(this.tickTimer);
-    if (this.saveTimer) this.save();
+    const pending = this.saveTimer;
+    clearTimeout(pending);
+    this.saveTimer = null;
+    await this.writing;
+    if (pending) this.save();
     for (const w of this.waiters) w.finish(false);
     if (this.io) await new Promise((resolve) => this.io.close(() => resolve()));
   }
@@ -278,7 +301,7 @@ class DevServer {
         this.print(`the power of ${ctx.userId} could not be computed: ${e.stack || e}`);
       }
       sends = ctx.allSends();
-    });
+    }, this.savePath ? (written) => this.worldText.changed(written) : null);
     if (out.error !== undefined) {
       const e = out.error;
       if (e instanceof Refusal) refusal = e;

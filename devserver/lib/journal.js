@@ -8,6 +8,23 @@
 
 const targetOf = new WeakMap(); // proxy -> object
 const proxyOf = new WeakMap(); // object -> proxy
+// object -> the object (or Set of objects) it was read from or placed into: the way up from a write to the
+// world's root, for the save's kept texts. A link that is no longer true only costs a text made again.
+const parentOf = new WeakMap();
+
+function link(child, parent) {
+  const p = parentOf.get(child);
+  if (p === parent) return;
+  if (p === undefined) parentOf.set(child, parent);
+  else if (p instanceof Set) p.add(parent);
+  else parentOf.set(child, new Set([p, parent]));
+}
+
+/** The objects `o` was read from or placed into (none for the root and for what was never reached). */
+function parentsOf(o) {
+  const p = parentOf.get(o);
+  return p === undefined ? [] : p instanceof Set ? p : [p];
+}
 
 /** The notes of the running request: a flat list of [object, key, had, old] quadruples; null outside one. */
 let notes = null;
@@ -33,18 +50,24 @@ function bare(v) {
  * The value as it is stored: proxies taken off, frozen objects copied, through the parts of the
  * value that are not in the world yet (an object already in the world is stored as it is).
  */
-function settle(v, seen = new Set()) {
+function settle(v, parent, seen = new Set()) {
   if (!isObject(v)) return v;
+  const settled = settleOne(v, seen);
+  link(settled, parent);
+  return settled;
+}
+
+function settleOne(v, seen) {
   const t = targetOf.get(v);
   if (t) return t;
-  if (Object.isFrozen(v)) return structuredClone(v);
+  if (Object.isFrozen(v)) return settleOne(structuredClone(v), seen);
   if (proxyOf.has(v) || seen.has(v)) return v;
   seen.add(v);
   if (Array.isArray(v)) {
     for (let i = 0; i < v.length; i++) {
       const c = v[i];
       if (isObject(c)) {
-        const s = settle(c, seen);
+        const s = settle(c, v, seen);
         if (s !== c) v[i] = s;
       }
     }
@@ -52,7 +75,7 @@ function settle(v, seen = new Set()) {
     for (const k of Object.keys(v)) {
       const c = v[k];
       if (isObject(c)) {
-        const s = settle(c, seen);
+        const s = settle(c, v, seen);
         if (s !== c) v[k] = s;
       }
     }
@@ -63,10 +86,12 @@ function settle(v, seen = new Set()) {
 const handler = {
   get(t, k) {
     const v = t[k];
-    return typeof k === 'symbol' ? v : wrap(v);
+    if (typeof k === 'symbol' || !isObject(v)) return v;
+    link(bare(v), t);
+    return wrap(v);
   },
   set(t, k, v) {
-    v = settle(v);
+    v = settle(v, t);
     if (notes) {
       if (Array.isArray(t)) {
         const len = t.length;
@@ -87,7 +112,7 @@ const handler = {
   defineProperty(t, k, desc) {
     if (Array.isArray(t) && isIndex(k) && Number(k) >= t.length) note(t, 'length');
     note(t, k);
-    if ('value' in desc) desc = { ...desc, value: settle(desc.value) };
+    if ('value' in desc) desc = { ...desc, value: settle(desc.value, t) };
     return Reflect.defineProperty(t, k, desc);
   },
 };
@@ -143,4 +168,4 @@ function copy(v) {
   return v === undefined ? undefined : JSON.parse(JSON.stringify(v));
 }
 
-module.exports = { wrap, bare, record, copy };
+module.exports = { wrap, bare, record, copy, parentsOf };

@@ -89,20 +89,68 @@ test('a dry run answers with the state the request made, and the world stays as 
   assert.equal(JSON.stringify(server.world), before);
 });
 
-test('changes are saved together a moment later, the save read back whole; closing writes what is pending', async (t) => {
+test('changes are saved together a moment later, in one write off the request path; closing writes what is pending', async (t) => {
+  t.mock.timers.enable({ apis: ['setTimeout'] });
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-journal-'));
   t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
   const save = path.join(dir, 'world.json');
   const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, save, log: () => {} });
-  let writes = 0;
-  const write = server.save.bind(server);
-  server.save = () => { writes++; write(); };
+  const saved = () => JSON.parse(fs.readFileSync(save, 'utf8')).users.S1100001.profile.gold;
   const handler = (ctx) => { ctx.user.profile.gold += 1; return {}; };
   const gold = server.world.users.S1100001.profile.gold;
+  const writes = server.writeSeq;
   for (let i = 0; i < 50; i++) server.run({ userId: 'S1100001' }, 'Test:Gold', cleanPayload({}), handler);
-  assert.equal(writes, 0, 'no request writes the save itself');
+  assert.equal(saved(), gold, 'no request writes the save itself');
+  t.mock.timers.tick(1000);
+  await server.writing;
+  assert.equal(server.writeSeq - writes, 1, 'one write for all of them');
+  assert.equal(saved(), gold + 50);
+  server.run({ userId: 'S1100001' }, 'Test:Gold', cleanPayload({}), handler);
   await server.close();
-  assert.equal(writes, 1, 'one write for all of them');
-  assert.equal(JSON.parse(fs.readFileSync(save, 'utf8')).users.S1100001.profile.gold, gold + 50);
-  assert.deepEqual(fs.readdirSync(dir), ['world.json']);
+  assert.equal(saved(), gold + 51, 'the change pending at close is written');
+  assert.deepEqual(fs.readdirSync(dir), ['world.json'], 'no temporary file stays behind');
+});
+
+test('the save text made from kept parts is the whole world\'s text after every kind of request', (t) => {
+  const { serialize } = require('../lib/save');
+  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-journal-'));
+  t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
+  const server = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, save: path.join(dir, 'world.json'), log: () => {} });
+  t.after(() => server.close());
+  server.world.clock = { offsetMs: 0, frozenMs: Date.parse('2026-03-10T12:00:00.000Z') };
+  server.save();
+  const STAR = '665f0a1b2c3d4e5f6075a001';
+  const asked = [
+    ['S1100001', 'UserProfile:UpdateTutorialProgress', { key: 'Msg_Avg1_0', progress: '1' }],
+    ['S1100002', 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: '665f0a1b2c3d4e5f6077a001' }], // one pocket in the user's list and the guild's
+    ['S1100003', 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: null }],
+    ['S1100002', 'Chat:SendMessage', { channelId: `Guild::${STAR}`, message: { content: '嗨', contentType: 'TEXT', channelType: 'Guild' } }],
+    ['S1100002', 'GlobalArena:BattleStart', {}],
+    ['S1100001', 'Gacha:Draw', { gachaId: 'NORMAL1', drawCount: 1 }],
+    ['S1100004', 'Guild:KickMember', { memberId: null }],
+    ['S1100001', 'Friend:GetFriendList', {}],
+  ];
+  const pocketId = () => server.world.guilds.find((g) => g.guildId === STAR).guildRedPocket.at(-1).guildRedPocketId;
+  const memberId = () => server.world.guilds.find((g) => g.guildId === STAR).members.find((m) => m.userId === 'S1100004').guildMemberId;
+  let kept = 0;
+  for (const [userId, event, payload] of asked) {
+    if (event === 'Guild:GetRedPocketReward') payload.guildRedPocketId = pocketId();
+    if (event === 'Guild:KickMember') payload.memberId = memberId();
+    const handler = server.handlerOf(event);
+    const out = server.run({ userId }, event, cleanPayload(payload), handler);
+    if (out.error === undefined) kept++;
+    assert.equal(server.worldText.of(server.world), serialize(server.world), `after ${event}`);
+  }
+  assert.ok(kept >= 5, 'most of the requests changed the world');
+
+  // One record placed in two parts of the world, then written through each of them alone.
+  const steps = [
+    (ctx) => { const o = { n: 0 }; ctx.user.shared = o; ctx.world.sharedList = [o]; },
+    (ctx) => { ctx.world.sharedList[0].n = 1; },
+    (ctx) => { ctx.user.shared.n = 2; },
+  ];
+  for (const [i, step] of steps.entries()) {
+    server.run({ userId: 'S1100001' }, 'Test:Shared', {}, (ctx) => { step(ctx); return {}; });
+    assert.equal(server.worldText.of(server.world), serialize(server.world), `shared record, step ${i}`);
+  }
 });
