@@ -1,7 +1,7 @@
 'use strict';
-// What a handler gets for one request. It works on a draft of the world: the server
-// keeps the draft and sends the reply and pushes only when the handler returns;
-// a refusal or a throw drops the draft, so the world stays exactly as it was.
+// What a handler gets for one request. It works on the world through the server's write journal:
+// the server keeps the writes and sends the reply and pushes only when the handler returns;
+// a refusal or a throw puts the writes back, so the world stays exactly as it was.
 
 const assets = require('./assets');
 const { Clock } = require('./clock');
@@ -9,10 +9,14 @@ const { Random } = require('./random');
 const { fullProfile } = require('./world');
 const { ownValue } = require('./payload');
 
-/** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the draft. */
+/** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the writes. */
 class Refusal extends Error {
   constructor(message, keep = false) {
+    // A refusal is an answer, not a fault: it takes no stack, which would cost more than the rest of a refused request.
+    const limit = Error.stackTraceLimit;
+    Error.stackTraceLimit = 0;
     super(message);
+    Error.stackTraceLimit = limit;
     this.keep = keep;
   }
 }

@@ -188,13 +188,19 @@ class DevServer {
   record(kind, event, payload, userId = null) {
     const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : clip(payload), time: this.clock.iso(), userId };
     this.log.push(entry);
-    if (this.log.length > MAX_LOG) this.log.splice(0, this.log.length - MAX_LOG);
+    // Trimmed in steps, not at each entry: a flood of requests must not move the whole log for each one.
+    if (this.log.length >= MAX_LOG * 2) this.log.splice(0, this.log.length - MAX_LOG);
     for (const w of this.waiters) w.check();
     return entry;
   }
 
+  /** The last MAX_LOG entries. */
+  recent() {
+    return this.log.length > MAX_LOG ? this.log.slice(-MAX_LOG) : this.log;
+  }
+
   matching(q) {
-    return this.log.filter((e) => e.event === q.event && (!q.kind || e.kind === q.kind) && e.seq > (q.since || 0));
+    return this.recent().filter((e) => e.event === q.event && (!q.kind || e.kind === q.kind) && e.seq > (q.since || 0));
   }
 
   waitFor(q) {
@@ -405,7 +411,7 @@ class DevServer {
   // ---- the clock's steps ----
 
   /**
-   * Runs every module's tick over the server time from the last step to now, each on its own draft
+   * Runs every module's tick over the server time from the last step to now, each as a request of its own
    * (a failing tick changes nothing), and delivers what they send. Called once a second while the
    * clock runs and after each move of the clock; a span of 0 runs nothing. Returns what they sent.
    */
@@ -590,7 +596,7 @@ class DevServer {
         return json(res, 200, { ok: true, disconnected: n });
       }
       case 'GET log':
-        return json(res, 200, { ok: true, entries: this.log.filter((e) => e.seq > Number(url.searchParams.get('since') || 0)) });
+        return json(res, 200, { ok: true, entries: this.recent().filter((e) => e.seq > Number(url.searchParams.get('since') || 0)) });
       case 'POST wait': {
         if (typeof body.event !== 'string') throw badRequest('"event" is required');
         const r = await this.waitFor(body);
@@ -696,7 +702,7 @@ class DevServer {
     return { now: clock.iso(), frozen: this.world.clock.frozenMs != null };
   }
 
-  /** {event, payload?, userId?}: the answer of one request on a copy of the world, which stays unchanged. */
+  /** {event, payload?, userId?}: the answer of one request whose writes are put back, so the world stays unchanged. */
   dryRun(body) {
     if (typeof body.event !== 'string' || !body.event) throw badRequest('"event" is required');
     const handler = this.handlerOf(body.event);

@@ -43,12 +43,14 @@ const chat = (ctx) => (ctx.world.chat ||= { messages: [], privates: [] });
 const chatState = (user) => (user.chatState ||= { hidden: [], lastPublicMs: null });
 
 /** Refuses a sender who posted GROUP_BURST messages within the last GROUP_WINDOW_MS, counted in `field` (the server channels apart). */
-function groupRate(ctx, now, field) {
+function groupRate(ctx, now, field, { count = true } = {}) {
   const state = chatState(ctx.user);
   const recent = (state[field] || []).filter((ms) => now - ms < GROUP_WINDOW_MS && ms <= now);
   if (recent.length >= GROUP_BURST) ctx.refuse('ChatSendTooOften');
-  state[field] = [...recent, now];
+  if (count) state[field] = [...recent, now];
 }
+
+const rateField = (channelType) => (channelType === 'Guild' || channelType === 'Private' ? 'recentGroupMs' : 'recentPublicMs');
 
 /** Stores the message, keeping the last STORED_PER_CHANNEL of each channel. */
 function store(ctx, record) {
@@ -209,6 +211,8 @@ module.exports = {
     if (!message || typeof message !== 'object') ctx.refuse('Bad request: message');
     const [channelType] = channelId.split('::');
     if (channelType === 'System') ctx.refuse('ChatChannelReadOnly');
+    // A sender over the rate is refused before the message is read; the message counts once it is accepted.
+    groupRate(ctx, ctx.clock.nowMs(), rateField(channelType), { count: false });
     if (channelType === 'Private' && membersOf(ctx, channelId).some((id) => id !== ctx.userId && blockedEitherWay(ctx.user, ctx.userOf(id)))) ctx.refuse('FriendBlocked');
     const type = message.contentType;
     if (!SENT_TYPES.includes(type)) ctx.refuse('Bad request: contentType');
@@ -220,7 +224,7 @@ module.exports = {
       if (state.lastPublicMs != null && seconds(now) - seconds(state.lastPublicMs) < PUBLIC_INTERVAL_MS / 1000) ctx.refuse('ChatSendTooOften');
       state.lastPublicMs = now;
     }
-    groupRate(ctx, now, channelType === 'Guild' || channelType === 'Private' ? 'recentGroupMs' : 'recentPublicMs');
+    groupRate(ctx, now, rateField(channelType));
     const record = { chatRecordId: ctx.newId(), senderId: ctx.userId, channelId, content: text, contentType: type, createTime: ctx.clock.iso() };
     store(ctx, record);
     const members = membersOf(ctx, channelId);
