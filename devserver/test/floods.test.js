@@ -55,7 +55,7 @@ test("a player's chat reads are bounded within 10 s, without writing the world; 
   const before = JSON.stringify(server.world);
   answers.push(...Array.from({ length: 37 }, (_, i) => request(server, ...reads[i % 3], 'S1100002').error ?? null));
   assert.deepEqual(answers.slice(0, 30), Array(30).fill(null));
-  assert.deepEqual(answers.slice(30), Array(10).fill('Too many requests'));
+  assert.deepEqual(answers.slice(30), Array(10).fill('ChatReadTooOften'));
   assert.equal(JSON.stringify(server.world), before, 'counting reads writes nothing');
   assert.equal(request(server, 'Chat:GetChannelMessages', { channelId: GUILD }, 'S1100004').error, undefined, 'another player');
   server.world.clock.frozenMs = T0 + 10000;

@@ -180,7 +180,7 @@ function content(ctx, type, raw, channelType) {
 
 /** Refuses a player's read past READ_BURST within READ_WINDOW_MS, before the read's work. */
 function readRate(ctx) {
-  if (!ctx.allowRate('Chat:read', READ_BURST, READ_WINDOW_MS)) ctx.refuse('Too many requests');
+  if (!ctx.allowRate('Chat:read', READ_BURST, READ_WINDOW_MS)) ctx.refuse('ChatReadTooOften');
 }
 
 function history(ctx, channelId) {
