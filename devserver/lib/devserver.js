@@ -329,7 +329,7 @@ class DevServer {
       this.commit(session, ctx, out.changed);
       return answer;
     }
-    const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) ?? null })) };
+    const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) })) };
     out.undo();
     return copied;
   }
