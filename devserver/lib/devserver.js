@@ -632,6 +632,7 @@ class DevServer {
     const stack = items.find((s) => s.itemId === body.itemId);
     if (stack) stack.amount = body.amount;
     else items.push({ userId: body.userId, itemId: body.itemId, amount: body.amount });
+    this.save(); // a write outside the journal: the save is made whole
     return body.amount;
   }
 
