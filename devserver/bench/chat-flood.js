@@ -1,7 +1,7 @@
 'use strict';
 // Bench: does a flood of guild chat slow the other requests? Sends 20,000 guild messages from the guild's
 // members and times an unrelated request ("Hero:GetUserAllHero" of the player) before and after, with the
-// world saved to a file after each change as ./play runs it. Prints both medians and their ratio; exits 1
+// world saved to a file as ./play runs it. Prints both medians and their ratio; exits 1
 // when the ratio is over 1.5. Not part of the tests: `node bench/chat-flood.js [--messages N] [--rounds N]`.
 
 const fs = require('node:fs');
@@ -92,11 +92,12 @@ async function main() {
 
   const after = await unrelated(player, server.playerId);
   const ratio = after / before;
-  console.log(`${MESSAGES} guild messages in ${(sendMs / 1000).toFixed(1)} s (${refused} refused); ` +
-    `stored ${server.world.chat.messages.length}; save ${bytesBefore} -> ${fs.statSync(save).size} bytes`);
-  console.log(`unrelated request, median of ${ROUNDS}: before ${before.toFixed(2)} ms, after ${after.toFixed(2)} ms, ratio ${ratio.toFixed(2)} (limit ${LIMIT})`);
+  const stored = server.world.chat.messages.length;
   for (const s of [player, ...members]) s.close();
-  await server.close();
+  await server.close(); // writes what is pending
+  console.log(`${MESSAGES} guild messages in ${(sendMs / 1000).toFixed(1)} s (${refused} refused); ` +
+    `stored ${stored}; save ${bytesBefore} -> ${fs.statSync(save).size} bytes`);
+  console.log(`unrelated request, median of ${ROUNDS}: before ${before.toFixed(2)} ms, after ${after.toFixed(2)} ms, ratio ${ratio.toFixed(2)} (limit ${LIMIT})`);
   fs.rmSync(tmp, { recursive: true, force: true });
   process.exitCode = ratio > LIMIT ? 1 : 0;
 }

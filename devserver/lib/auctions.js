@@ -2,6 +2,8 @@
 // What the guild events share of the auctions: opening one when an event ends. The bidding itself is
 // the Auction module's (systems/Auction.js).
 
+const { copy } = require('./journal');
+
 const AIRSHIP = 0;
 const GUILD_BOSS = 1;
 const GUILD_OCCUPIED = 2;
@@ -32,7 +34,7 @@ function create(ctx, { sourceType, sourceId, guild, lots = LOTS, startMs = ctx.c
     participants: guild ? guild.members.map((m) => m.userId) : [], bonusTaken: [],
   };
   const auctionItems = lots.map((lot) => ({
-    auctionItemId: ctx.newId(), ...structuredClone(lot), bonusMultiplier: 1, currentMaxBid: { amount: 0, userId: '' }, status: PENDING, wishlistedBy: [], bids: [],
+    auctionItemId: ctx.newId(), ...copy(lot), bonusMultiplier: 1, currentMaxBid: { amount: 0, userId: '' }, status: PENDING, wishlistedBy: [], bids: [],
   }));
   all(ctx).push({ auctionRecord, auctionItems });
   const out = { auctionRecord: recordOut(auctionRecord), auctionItems: auctionItems.map((i) => itemOut(i, null)) };

@@ -1,7 +1,7 @@
 'use strict';
-// What a handler gets for one request. It works on a draft of the world: the server
-// keeps the draft and sends the reply and pushes only when the handler returns;
-// a refusal or a throw drops the draft, so the world stays exactly as it was.
+// What a handler gets for one request. It works on the world through the server's write journal:
+// the server keeps the writes and sends the reply and pushes only when the handler returns;
+// a refusal or a throw puts the writes back, so the world stays exactly as it was.
 
 const assets = require('./assets');
 const { Clock } = require('./clock');
@@ -9,10 +9,14 @@ const { Random } = require('./random');
 const { fullProfile } = require('./world');
 const { ownValue } = require('./payload');
 
-/** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the draft. */
+/** A request the rules refuse: answered with the "error" event carrying `message`; `keep` keeps the writes. */
 class Refusal extends Error {
   constructor(message, keep = false) {
+    // A refusal is an answer, not a fault: it takes no stack, which would cost more than the rest of a refused request.
+    const limit = Error.stackTraceLimit;
+    Error.stackTraceLimit = 0;
     super(message);
+    Error.stackTraceLimit = limit;
     this.keep = keep;
   }
 }
@@ -39,11 +43,13 @@ class Context {
     this.payload = o.payload;
     this.print = o.print || (() => {});
     this.isOnline = o.online || (() => false);
+    this.rates = o.rates || new Map();
     this.clock = new Clock((this.world.clock ||= {}));
     this.random = new Random((this.world.random ||= { seed: 1 }));
     this.replied = false;
     this.data = undefined;
     this.sends = []; // [{to: userId | SELF | null (everyone) , except?, event, data}]
+    this.channelLeaves = []; // [{userId, prefixes}]: channels every connection of that user leaves
     this.changes = new Map(); // userId -> {profile, gadget, items: Map, heroes: Map}
   }
 
@@ -60,6 +66,24 @@ class Context {
   /** Whether that user has a logged-in connection now. */
   online(userId) {
     return this.isOnline(userId);
+  }
+
+  /**
+   * Counts one use of `key` by this user and tells whether it is allowed: false, and not counted, when `limit`
+   * uses fell within the last `windowMs`. Held in memory (never saved, never undone with a refusal), so that a
+   * flood of requests is turned away without writing the world.
+   */
+  allowRate(key, limit, windowMs) {
+    const id = `${this.userId}\n${key}`;
+    const now = this.clock.nowMs();
+    const recent = (this.rates.get(id) || []).filter((ms) => ms <= now && now - ms < windowMs);
+    if (recent.length >= limit) {
+      this.rates.set(id, recent);
+      return false;
+    }
+    recent.push(now);
+    this.rates.set(id, recent);
+    return true;
   }
 
   /** Another user's state, or null. */
@@ -115,6 +139,15 @@ class Context {
 
   leaveChannel(channel) {
     this.session.channels = (this.session.channels || []).filter((c) => c !== channel);
+  }
+
+  /**
+   * Takes every connection of `userId` (this one too) out of the channels whose names begin with one of
+   * `prefixes`, when the request is kept: a player who leaves a group stops hearing its channels.
+   */
+  leaveChannelsOf(userId, prefixes) {
+    this.channelLeaves.push({ userId, prefixes });
+    if (userId === this.userId) this.session.channels = (this.session.channels || []).filter((c) => !prefixes.some((p) => c.startsWith(p)));
   }
 
   /** Sends `event` to every connection joined to `channel`; `bare` without the envelope; `except` not to that user's. */

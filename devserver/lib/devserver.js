@@ -12,7 +12,8 @@ const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry')
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
-const { serialize, readSave, writeSave, withSeedDefaults } = require('./save');
+const { serialize, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { WorldText } = require('./worldText');
 const world = require('./world');
 const { payOrder } = require('./payment');
 const triggers = require('./triggers');
@@ -20,6 +21,7 @@ const power = require('./power');
 const zlib = require('node:zlib');
 const battle = require('./battle');
 const { Random } = require('./random');
+const journal = require('./journal');
 
 const HOST = '127.0.0.1';
 const CONTROL = '/_control/';
@@ -28,6 +30,8 @@ const BODY_LIMIT = 16 * 1024 * 1024;
 const PAYLOAD_LIMIT = 1024 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
+// How long after a change the save is written; the changes meanwhile go in the same write.
+const SAVE_DELAY_MS = 250;
 
 // Switches of the HTTP endpoints; a request's "variant" query parameter overrides them.
 const VARIANTS = {
@@ -57,6 +61,10 @@ class DevServer {
     this.print = opts.log || ((line) => process.stderr.write(`[devserver] ${line}\n`));
     this.settings = new Settings(opts.settingsDir ?? (opts.contentDir ? `${opts.contentDir}/ConfigData` : null), this.print);
     this.handlers = loadSystems();
+    this.worldText = new WorldText();
+    this.writing = Promise.resolve();
+    this.writeSeq = 0;
+    this.savedSeq = 0;
     this.sockets = new Set(); // {socket, session: {userId}}
     this.waiters = new Set();
     this.reset(undefined, { fromSave: true });
@@ -84,10 +92,11 @@ class DevServer {
     this.world = next;
     this.lastTickMs = this.clock.nowMs();
     this.scripts = new Map(); // event -> {once: script[], always: script|null}
+    this.rates = new Map(); // the request rates of `ctx.allowRate`, per user and key
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
     this.seq = 0;
-    this.savedText = saved ? serialize(this.world) : null;
+    this.savedBytes = saved ? Buffer.from(serialize(this.world)) : null;
     this.save();
   }
 
@@ -95,17 +104,53 @@ class DevServer {
     return new Clock(this.world.clock);
   }
 
-  /** Writes the world when it changed since the last write (only with a save file); a failed write is logged. */
+  /** The world as requests see it: every write noted in the journal of the running request. */
+  get view() {
+    return journal.wrap(this.world);
+  }
+
+  /**
+   * Writes the world now when it changed since the last write (only with a save file); a failed write
+   * is logged. The text is made whole, so that it holds changes made outside requests too; a write
+   * pending from `saveSoon` is done by this one.
+   */
   save() {
+    clearTimeout(this.saveTimer);
+    this.saveTimer = null;
     if (!this.savePath) return;
-    const text = serialize(this.world);
-    if (text === this.savedText) return;
+    this.worldText.reset();
+    const bytes = Buffer.concat(this.worldText.pieces(this.world));
+    if (this.savedBytes?.equals(bytes)) return;
+    const seq = ++this.writeSeq;
     try {
-      writeSave(this.savePath, text);
-      this.savedText = text;
+      writeSave(this.savePath, bytes);
+      this.savedSeq = seq;
+      this.savedBytes = bytes;
     } catch (e) {
       this.print(`could not write the save ${this.savePath}: ${e.message}`);
     }
+  }
+
+  /**
+   * Writes the world a moment after a change, off the request path: the changes of the requests in
+   * between go in one write, its text made again only where requests wrote, the file written in the
+   * background and renamed over the save (a later write that finished first is not replaced).
+   */
+  saveSoon() {
+    if (!this.savePath || this.saveTimer) return;
+    this.saveTimer = setTimeout(() => {
+      this.saveTimer = null;
+      const pieces = this.worldText.pieces(this.world);
+      const seq = ++this.writeSeq;
+      this.writing = this.writing
+        .then(() => writeSaveInBackground(this.savePath, pieces, () => seq > this.savedSeq))
+        .then((written) => {
+          if (!written) return;
+          this.savedSeq = seq;
+          this.savedBytes = null; // not kept whole: the next whole write compares nothing
+        })
+        .catch((e) => this.print(`could not write the save ${this.savePath}: ${e.message}`));
+    }, SAVE_DELAY_MS);
   }
 
   get baseUrl() {
@@ -128,6 +173,11 @@ class DevServer {
 
   async close() {
     clearInterval(this.tickTimer);
+    const pending = this.saveTimer;
+    clearTimeout(pending);
+    this.saveTimer = null;
+    await this.writing;
+    if (pending) this.save();
     for (const w of this.waiters) w.finish(false);
     if (this.io) await new Promise((resolve) => this.io.close(() => resolve()));
   }
@@ -138,13 +188,19 @@ class DevServer {
   record(kind, event, payload, userId = null) {
     const entry = { seq: ++this.seq, kind, event, payload: payload === undefined ? null : clip(payload), time: this.clock.iso(), userId };
     this.log.push(entry);
-    if (this.log.length > MAX_LOG) this.log.splice(0, this.log.length - MAX_LOG);
+    // Trimmed in steps, not at each entry: a flood of requests must not move the whole log for each one.
+    if (this.log.length >= MAX_LOG * 2) this.log.splice(0, this.log.length - MAX_LOG);
     for (const w of this.waiters) w.check();
     return entry;
   }
 
+  /** The last MAX_LOG entries. */
+  recent() {
+    return this.log.length > MAX_LOG ? this.log.slice(-MAX_LOG) : this.log;
+  }
+
   matching(q) {
-    return this.log.filter((e) => e.event === q.event && (!q.kind || e.kind === q.kind) && e.seq > (q.since || 0));
+    return this.recent().filter((e) => e.event === q.event && (!q.kind || e.kind === q.kind) && e.seq > (q.since || 0));
   }
 
   waitFor(q) {
@@ -200,6 +256,11 @@ class DevServer {
       return;
     }
     const handler = this.handlerOf(event);
+    // A connection that has not logged in is refused before its payload is read, printed or run.
+    if (!session.userId && !handler?.withoutLogin) {
+      if (handler) this.send(socket, { error: 'Not logged in' }, event, { quiet: true });
+      return;
+    }
     if (!handler) {
       this.print(`< ${event} ${describe(payload)}: nothing scripted, no reply`);
       return;
@@ -227,14 +288,14 @@ class DevServer {
   }
 
   /**
-   * Runs one request on a draft of the world and keeps the draft only when the handler
-   * returns (and `commit` is on). Returns {error} or {replied, data, sends}.
+   * Runs one request on the world through the write journal and keeps its writes only when the
+   * handler returns (and `commit` is on); a refusal or a throw puts every write back. Returns
+   * {error} or {replied, data, sends}; without `commit` the answer is copied before the writes go back.
    */
   run(session, event, payload, handler, { commit = true } = {}) {
-    let draft, ctx, sends;
-    try {
-      draft = structuredClone(this.world);
-      ctx = new Context({ world: draft, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id) });
+    let ctx, sends, refusal = null;
+    const out = journal.record(() => {
+      ctx = new Context({ world: this.view, session: { ...session }, settings: this.settings, event, payload, print: this.print, online: (id) => this.isOnline(id), rates: this.rates });
       if (!handler.withoutLogin && !ctx.user) ctx.refuse('Not logged in');
       const result = handler(ctx, payload);
       if (result && typeof result.then === 'function') throw new Error(`the handler of ${event} returned a promise; handlers are synchronous`);
@@ -246,29 +307,46 @@ class DevServer {
         this.print(`the power of ${ctx.userId} could not be computed: ${e.stack || e}`);
       }
       sends = ctx.allSends();
-    } catch (e) {
-      if (e instanceof Refusal) {
-        if (e.keep && commit) this.commit(draft, session, ctx);
-        return { error: e.message };
+    }, this.savePath ? (written) => this.worldText.changed(written) : null);
+    if (out.error !== undefined) {
+      const e = out.error;
+      if (e instanceof Refusal) refusal = e;
+      else {
+        out.undo();
+        this.print(`error in the handler of ${event}: ${e?.stack || e}`);
+        return { error: 'Server error' };
       }
-      this.print(`error in the handler of ${event}: ${e.stack || e}`);
-      return { error: 'Server error' };
     }
-    if (commit) this.commit(draft, session, ctx);
+    if (refusal) {
+      if (refusal.keep && commit) this.commit(session, ctx, out.changed);
+      else out.undo();
+      return { error: refusal.message };
+    }
     // Every request to a served event is answered: by its reply, by a push to this user, or by an empty reply.
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
-    return { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends };
+    const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends, leaves: ctx.channelLeaves };
+    if (commit) {
+      this.commit(session, ctx, out.changed);
+      return answer;
+    }
+    const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) })) };
+    out.undo();
+    return copied;
   }
 
-  commit(draft, session, ctx) {
-    this.world = draft;
+  commit(session, ctx, changed) {
     Object.assign(session, ctx.session);
-    this.save();
+    if (changed) this.saveSoon();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
   deliver(out, conn, event) {
     if (out.error !== undefined) return conn && this.send(conn.socket, { error: out.error }, event);
+    for (const { userId, prefixes } of out.leaves || []) {
+      for (const { session } of this.sockets) {
+        if (session.userId === userId && session.channels) session.channels = session.channels.filter((c) => !prefixes.some((p) => c.startsWith(p)));
+      }
+    }
     if (out.replied && conn) this.send(conn.socket, { data: out.data }, event);
     for (const s of out.sends) {
       const emit = s.bare ? { event: s.event, raw: s.data } : { event: s.event, data: s.data };
@@ -292,13 +370,13 @@ class DevServer {
   }
 
   /** Sends one emit: {event?, data?, error?, raw?}; `event` defaults to the request's name. */
-  send(socket, emit, requestEvent) {
+  send(socket, emit, requestEvent, { quiet = false } = {}) {
     const name = emit.event || requestEvent;
     if (Object.hasOwn(emit, 'raw')) {
       socket.emit(name, emit.raw);
     } else if (Object.hasOwn(emit, 'error') && !Object.hasOwn(emit, 'data')) {
       socket.emit('error', this.envelope(name, null, emit.error));
-      this.print(`> error for ${name}: ${emit.error}`);
+      if (!quiet) this.print(`> error for ${name}: ${emit.error}`);
       return;
     } else {
       socket.emit(name, this.envelope(name, emit.data ?? null, emit.error ?? null));
@@ -333,7 +411,7 @@ class DevServer {
   // ---- the clock's steps ----
 
   /**
-   * Runs every module's tick over the server time from the last step to now, each on its own draft
+   * Runs every module's tick over the server time from the last step to now, each as a request of its own
    * (a failing tick changes nothing), and delivers what they send. Called once a second while the
    * clock runs and after each move of the clock; a span of 0 runs nothing. Returns what they sent.
    */
@@ -518,7 +596,7 @@ class DevServer {
         return json(res, 200, { ok: true, disconnected: n });
       }
       case 'GET log':
-        return json(res, 200, { ok: true, entries: this.log.filter((e) => e.seq > Number(url.searchParams.get('since') || 0)) });
+        return json(res, 200, { ok: true, entries: this.recent().filter((e) => e.seq > Number(url.searchParams.get('since') || 0)) });
       case 'POST wait': {
         if (typeof body.event !== 'string') throw badRequest('"event" is required');
         const r = await this.waitFor(body);
@@ -554,6 +632,7 @@ class DevServer {
     const stack = items.find((s) => s.itemId === body.itemId);
     if (stack) stack.amount = body.amount;
     else items.push({ userId: body.userId, itemId: body.itemId, amount: body.amount });
+    this.save(); // a write outside the journal: the save is made whole
     return body.amount;
   }
 
@@ -624,7 +703,7 @@ class DevServer {
     return { now: clock.iso(), frozen: this.world.clock.frozenMs != null };
   }
 
-  /** {event, payload?, userId?}: the answer of one request on a copy of the world, which stays unchanged. */
+  /** {event, payload?, userId?}: the answer of one request whose writes are put back, so the world stays unchanged. */
   dryRun(body) {
     if (typeof body.event !== 'string' || !body.event) throw badRequest('"event" is required');
     const handler = this.handlerOf(body.event);

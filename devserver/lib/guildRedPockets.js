@@ -1,5 +1,5 @@
 'use strict';
-// The guild's red pockets: a member sends an own granted, unsent red pocket or creates and sends an
+// The guild's red pockets: a member sends an own granted, unsent red pocket (within 24 hours of its grant) or creates and sends an
 // achievement one the server finds reached (once; a daily one once a day). Members claim one share each,
 // at most `redPocketLimit` pockets a day, until the pocket's `expired` time (24 hours after it was sent; then it
 // leaves the guild's list); each share is drawn from the world's random out of what the pocket
@@ -94,6 +94,8 @@ module.exports = {
     const record = owned(ctx.user).find((r) => r.userHaveRedPocketId === id);
     if (!record || record.userId !== ctx.userId) ctx.refuse('Guild_RedPocketNotFound');
     if (!record.canUse) ctx.refuse('Guild_RedPocketUsed');
+    // A granted pocket is sent within its own 24 hours (a record without a time, 0, does not lapse).
+    if (record.expireTime > 0 && ctx.clock.nowMs() >= record.expireTime) ctx.refuse('Guild_RedPocketExpired');
     const row = rowOf(ctx, record.redPocketId) || ctx.refuse('Guild_RedPocketNotFound');
     return send(ctx, guild, record, row);
   },

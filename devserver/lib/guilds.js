@@ -122,8 +122,12 @@ function newMember(ctx, guild, userId, positionType, memberStatus) {
   };
 }
 
-/** Notes the user's guild in its profile, as lite profiles show it. */
+// The channels of the guild events (the event's and its stages' or cities'): a member's while a member.
+const GUILD_EVENT_CHANNELS = ['GuildContestEvent:', 'GuildOccupiedEvent:'];
+
+/** Notes the user's guild in its profile, as lite profiles show it; a user out of its guild leaves the guild events' channels. */
 function setGuildInfo(ctx, userId, guild) {
+  if (!guild) ctx.leaveChannelsOf(userId, GUILD_EVENT_CHANNELS);
   const user = ctx.userOf(userId);
   if (!user?.profile) return;
   user.profile.joinGuild = !!guild;
@@ -145,5 +149,5 @@ module.exports = {
   PRESIDENT, VICE, ELITE, BASIC, ACTIVE, WAITING_GUILD_ACCPET, WAITING_USER_ACCPET,
   GUILD_CREATE, GUILD_PRESIDENT, GUILD_VICE, GUILD_ELITE, GUILD_JOIN, GUILD_QUIT, GUILD_LV_UP, freshDay, record, worshipRecord,
   guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut, pocketOpen,
-  newMember, setGuildInfo, admit,
+  newMember, setGuildInfo, admit, GUILD_EVENT_CHANNELS,
 };

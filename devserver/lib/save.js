@@ -55,7 +55,7 @@ function removeStaleTemps(file, print) {
   if (!fs.existsSync(dir)) return;
   for (const name of fs.readdirSync(dir)) {
     if (!name.startsWith(prefix)) continue;
-    const pid = Number(name.slice(prefix.length));
+    const pid = Number(name.slice(prefix.length).split('-')[0]);
     if (Number.isInteger(pid) && pid > 0 && pid !== process.pid && running(pid)) continue;
     fs.rmSync(path.join(dir, name), { force: true });
     print(`removed ${name}, left by an interrupted write of the save`);
@@ -110,6 +110,36 @@ function writeSave(file, text) {
   fs.renameSync(tmp, file);
 }
 
+/**
+ * Writes the pieces (buffers, in order) beside the save and, when `stillNewest()` says no later write has
+ * finished meanwhile, renames the file over the save; resolves with whether it did. The writing runs off the
+ * main thread.
+ */
+async function writeSaveInBackground(file, pieces, stillNewest) {
+  await fs.promises.mkdir(path.dirname(file), { recursive: true });
+  const tmp = `${file}.tmp-${process.pid}-background`;
+  const handle = await fs.promises.open(tmp, 'w');
+  try {
+    let rest = pieces;
+    while (rest.length) {
+      const { bytesWritten } = await handle.writev(rest.slice(0, 512));
+      let n = bytesWritten;
+      let i = 0;
+      while (i < rest.length && n >= rest[i].length) n -= rest[i++].length;
+      rest = i < rest.length ? [rest[i].subarray(n), ...rest.slice(i + 1)] : [];
+    }
+    await handle.sync();
+  } finally {
+    await handle.close();
+  }
+  if (!stillNewest()) {
+    await fs.promises.rm(tmp, { force: true });
+    return false;
+  }
+  fs.renameSync(tmp, file);
+  return true;
+}
+
 /** The saved world with what the seed world has and the save lacks (keys and users added since). */
 function withSeedDefaults(saved, seed) {
   const world = { ...seed, ...saved, users: { ...saved.users } };
@@ -117,4 +147,4 @@ function withSeedDefaults(saved, seed) {
   return world;
 }
 
-module.exports = { serialize, readSave, writeSave, withSeedDefaults, shapeFaults };
+module.exports = { serialize, readSave, writeSave, writeSaveInBackground, withSeedDefaults, shapeFaults };

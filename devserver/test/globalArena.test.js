@@ -66,3 +66,22 @@ test('rank lists by ELO with the player\'s own entry; rank-group rewards once ea
   server.world.users.S1100001.globalArena.maxRankGroup = 2;
   assert.equal(refusal(await ask('GlobalArena:ClaimRankReward', { rewardId: 3 })), null);
 });
+
+test('a player who keeps fighting keeps only the replays a list shows; the others\' replays and the listed keys stay', () => {
+  const { serverAt, request } = require('../test-support/requests');
+  const server = serverAt(Date.parse('2026-03-10T12:00:00.000Z'));
+  for (const id of ['S1100001', 'S1100002']) {
+    setProfile(server, id, { level: 30 });
+    strengthen(server, id);
+  }
+  const fight = (id) => assert.equal(request(server, 'GlobalArena:BattleStart', {}, id).error, undefined);
+  for (let i = 0; i < 3; i++) fight('S1100002');
+  for (let i = 0; i < 30; i++) fight('S1100001');
+  const replays = server.world.globalArena.replays;
+  assert.deepEqual(replays.filter((r) => r.userId === 'S1100001').map((r) => r.replayIndex), Array.from({ length: 20 }, (_, i) => 11 + i));
+  assert.equal(replays.filter((r) => r.userId === 'S1100002').length, 3, "another player's replays are not pushed out");
+  const own = request(server, 'GlobalArena:ReplayList', { type: 'OWN' }).data.replayList;
+  assert.deepEqual(own.map((r) => r.replayIndex), Array.from({ length: 20 }, (_, i) => 30 - i));
+  assert.equal(request(server, 'GlobalArena:ReplayDetail', { userId: 'S1100001', seasonId: 15, replayIndex: 10 }).error, 'GlobalArena_ReplayNotFound');
+  assert.ok(request(server, 'GlobalArena:ReplayDetail', { userId: 'S1100001', seasonId: 15, replayIndex: 11 }).data.replayDetail);
+});

@@ -116,3 +116,38 @@ test('the event channel is a guild member\'s; leaving a stage leaves its channel
   assert.deepEqual(president.session.channels, [`GuildContestEvent:${id}`]);
   assert.ok(server.world.guildContest[id].stages[STAGE].players.some((p) => p.userId === 'S1100002'));
 });
+
+test('a member who leaves or is kicked leaves the guild events\' channels on every connection; the others stay', () => {
+  const { server, id } = contest();
+  const heard = [];
+  const conn = (userId, name) => {
+    const c = { socket: { id: name, emit: (event) => heard.push([name, event]) }, session: { userId } };
+    server.sockets.add(c);
+    return c;
+  };
+  const leaver = conn('S1100004', 'leaver');
+  const second = conn('S1100004', 'leaver again');
+  const kicked = conn('S1100009', 'kicked');
+  const stays = conn('S1100003', 'stays');
+  const ask = (c, event, payload = {}) => server.deliver(server.run(c.session, event, payload, server.handlerOf(event)), c, event);
+  for (const c of [leaver, second, kicked, stays]) ask(c, 'GuildContestEvent:JoinChannel', { eventRecordId: id });
+  ask(leaver, 'GuildContestEvent:EnterStage', { eventRecordId: id, stageName: STAGE });
+  const memberId = (userId) => server.world.guilds.find((g) => g.guildId === STAR).members.find((m) => m.userId === userId).guildMemberId;
+  ask(leaver, 'Guild:KickMember', { memberId: memberId('S1100004') });
+  ask(conn('S1100002', 'president'), 'Guild:KickMember', { memberId: memberId('S1100009') });
+  assert.equal(server.world.guilds.find((g) => g.guildId === STAR).members.some((m) => ['S1100004', 'S1100009'].includes(m.userId)), false);
+  assert.deepEqual([leaver, second, kicked].map((c) => c.session.channels), [[], [], []]);
+  assert.deepEqual(stays.session.channels, [`GuildContestEvent:${id}`]);
+  heard.length = 0;
+  server.pushToChannel({ event: 'GuildContestEventSystem:Phase', data: {} }, `GuildContestEvent:${id}`);
+  assert.deepEqual(heard, [['stays', 'GuildContestEventSystem:Phase']]);
+});
+
+test('a gather position comes from a guild taking part, and not after the contest has ended', () => {
+  const { server, id } = contest();
+  const gather = (userId) => [userId, 'GuildContestEvent:SetGatheredPosition', { eventRecordId: id, stageName: STAGE, region: 'area4' }];
+  refused(server, ...gather('S1100015'), 'GuildContestEvent_NotTakingPart');
+  server.world.clock.frozenMs = Date.parse('2026-03-10T20:41:00.000Z');
+  server.runTicks();
+  refused(server, ...gather('S1100002'), 'GuildContestEvent_NotOpen');
+});

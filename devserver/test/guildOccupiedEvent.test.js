@@ -197,3 +197,13 @@ test('the city state shows its players, doors and pillar; leaving a city leaves 
     [['GuildOccupiedEventSystem:LeaveCity', 'S1100002', `GuildOccupiedEvent:${id}:${CITY}`, 'S1100002']]);
   assert.deepEqual(president.session.channels, [`GuildOccupiedEvent:${id}`]);
 });
+
+test("a gather position comes from a guild in the city's war, and not after the war has ended", () => {
+  const { server, id } = war();
+  const gather = (userId) => [userId, 'GuildOccupiedEvent:SetGatheredPosition', { eventRecordId: id, cityName: CITY, region: 'area2' }];
+  refused(server, ...gather('S1100016'), 'GuildOccupiedEvent_NotTakingPart');
+  moveTo(server, '2026-03-10T20:15:00.000Z');
+  assert.equal(request(server, ...gather('S1100002').slice(1), 'S1100002').error, undefined, 'a declaring guild in the attack phase');
+  moveTo(server, '2026-03-10T20:41:00.000Z');
+  refused(server, ...gather('S1100014'), 'GuildOccupiedEvent_NotOpen');
+});

@@ -29,7 +29,8 @@ test('the demo guild holds red pockets of other members that the veteran can cla
   const server = serverAt(T0);
   const pockets = server.world.guilds[0].guildRedPocket.filter((p) => p.userId !== 'S1100002' && p.netBalance > 0);
   assert.ok(pockets.length >= 2);
+  const before = pockets[0].netBalance;
   const got = request(server, 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: pockets[0].guildRedPocketId }, 'S1100002').data;
   assert.ok(got.guildRedPocket.reward >= 1);
-  assert.equal(got.gotRedPocketRecord.netBalance, pockets[0].netBalance - got.guildRedPocket.reward);
+  assert.equal(got.gotRedPocketRecord.netBalance, before - got.guildRedPocket.reward);
 });

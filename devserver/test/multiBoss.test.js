@@ -228,3 +228,23 @@ test('team lists show public teams with room and private ones that invited the p
   assert.equal(server.world.users.S1100004.multiBoss.profile.stamina, 10, 'capped at maxStamina');
   assert.equal(server.world.users.S1100004.items.find((i) => i.itemId === '1004002').amount, 2);
 });
+
+test('unlock battles wait for the campaign past the stage and for the earlier stages unlocked', () => {
+  const { serverWith, request } = require('../test-support/requests');
+  const server = serverWith();
+  setProfile(server, 'S1100001', { level: 40 });
+  const positions = server.world.users.S1100001.formations[0].formationPosition.filter((x) => x.heroId).map((x) => x.id);
+  const team = (ids) => ids.map((positionId, i) => ({ positionId, position: i }));
+  const body = (stageId) => ({ stageId, teamId: 0, p1Team: team([positions[0]]), p2Team: team([positions[4]]), p3Team: team(positions.slice(1, 3)) });
+  const unlock = (stageId) => request(server, 'MultiBoss:UnlockStageBattle', body(stageId));
+  const before = JSON.stringify(server.world);
+  assert.equal(unlock('2').error, 'MultiBoss_StageLocked', 'stage 1 comes first');
+  assert.equal(JSON.stringify(server.world), before);
+  setProfile(server, 'S1100001', { chapter: 1, battleIndex: 5 });
+  assert.equal(unlock('1').error, 'MultiBoss_StageLocked', 'the campaign is not past 1-5');
+  setProfile(server, 'S1100001', { chapter: 2, battleIndex: 6 });
+  assert.equal(unlock('1').data.record.unlockIndex, 1);
+  assert.equal(unlock('2').error, 'MultiBoss_StageLocked', 'the campaign is not past 2-6');
+  setProfile(server, 'S1100001', { chapter: 2, battleIndex: 7 });
+  assert.equal(unlock('2').error, undefined);
+});

@@ -112,3 +112,17 @@ test('a pocket is claimed until its expiry, 24 hours after it was sent; then the
   refused(server, 'S1100003', 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: sent.guildRedPocketId }, 'Guild_RedPocketExpired');
   assert.deepEqual(listed(), open.filter((id) => id !== sent.guildRedPocketId), 'the others stay listed');
 });
+
+test('a granted red pocket is sent within its own 24 hours; after them it is refused and stays unsent', () => {
+  const server = serverAt(T0);
+  const grant = () => server.run({ userId: 'S1100004' }, 'grant', null, (ctx) => {
+    ctx.grant([{ assetType: 'RED_POCKET', assetId: 'RP2', amount: 1 }]);
+    return {};
+  }).sends.find((s) => s.event === 'UserRedPocket').data.userHaveRedPocket[0].userHaveRedPocketId;
+  const [early, late] = [grant(), grant()];
+  server.world.clock.frozenMs = T0 + 24 * 3600 * 1000 - 1;
+  assert.ok(request(server, 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: early }, 'S1100004').data, 'just within its 24 hours');
+  server.world.clock.frozenMs = T0 + 24 * 3600 * 1000;
+  refused(server, 'S1100004', 'Guild:UseRedPocket', { guildId: STAR, userHaveRedPocketId: late }, 'Guild_RedPocketExpired');
+  assert.equal(server.world.users.S1100004.redPockets.find((r) => r.userHaveRedPocketId === late).canUse, true);
+});

@@ -5,9 +5,10 @@
 // sender's too; the store keeps the last 200 messages of each channel (reads give the last 100). One length
 // rule for typed text (a TEXT, or a REFERENCE's text): 1 to 200 code points, not blank, the overlay's input
 // cap. On ServerArea and Server a sender posts one TEXT or REFERENCE per 10 s across both, counted in whole
-// seconds as the overlay counts; stickers and custom contents are free. The overlay has no cool-down on
-// Guild and private channels: there a sender posts at most 5 messages of any kind within 10 s, enough to
-// talk and too few to flood.
+// seconds as the overlay counts. A sender posts at most 5 messages of any kind within 10 s on Guild and
+// private channels, and as many on the server channels (the overlay has no cool-down on stickers, custom
+// contents, Guild and private channels): enough to talk and too few to flood. The reads of one player are
+// bounded too.
 // A sticker is one of the built-in names; a quote is at most 1 KB. Clients send only the five custom
 // shapes, each with its fields: the two position sentences with their link ids (in the guild channel),
 // an invite to the sender's own team, a recruitment of the sender's own guild, a share of a stored replay
@@ -26,6 +27,9 @@ const HISTORY_READ = 100;
 const STORED_PER_CHANNEL = 200;
 const GROUP_WINDOW_MS = 10 * 1000;
 const GROUP_BURST = 5;
+// Reads of one player within READ_WINDOW_MS: a screen reads a few channels at a time.
+const READ_WINDOW_MS = 10 * 1000;
+const READ_BURST = 30;
 const SENT_TYPES = ['TEXT', 'STICKER', 'REFERENCE', 'CUSTOM'];
 const REFERENCE_MAX_BYTES = 1024;
 const STICKER = /^Sticker_[0-2]_[0-7]$/;
@@ -38,13 +42,15 @@ const REPLAY_LINK = /^([A-Za-z0-9]{1,32})\|([0-9]{1,9})\|([0-9]{1,9})\|([01])$/;
 const chat = (ctx) => (ctx.world.chat ||= { messages: [], privates: [] });
 const chatState = (user) => (user.chatState ||= { hidden: [], lastPublicMs: null });
 
-/** Refuses a sender who posted GROUP_BURST messages on Guild and private channels within the last GROUP_WINDOW_MS. */
-function groupRate(ctx, now) {
+/** Refuses a sender who posted GROUP_BURST messages within the last GROUP_WINDOW_MS, counted in `field` (the server channels apart). */
+function groupRate(ctx, now, field, { count = true } = {}) {
   const state = chatState(ctx.user);
-  const recent = (state.recentGroupMs || []).filter((ms) => now - ms < GROUP_WINDOW_MS && ms <= now);
+  const recent = (state[field] || []).filter((ms) => now - ms < GROUP_WINDOW_MS && ms <= now);
   if (recent.length >= GROUP_BURST) ctx.refuse('ChatSendTooOften');
-  state.recentGroupMs = [...recent, now];
+  if (count) state[field] = [...recent, now];
 }
+
+const rateField = (channelType) => (channelType === 'Guild' || channelType === 'Private' ? 'recentGroupMs' : 'recentPublicMs');
 
 /** Stores the message, keeping the last STORED_PER_CHANNEL of each channel. */
 function store(ctx, record) {
@@ -172,19 +178,29 @@ function content(ctx, type, raw, channelType) {
   return stored ? JSON.stringify({ type: wrapper.type, content: JSON.stringify(stored) }) : raw;
 }
 
+/** Refuses a player's read past READ_BURST within READ_WINDOW_MS, before the read's work. */
+function readRate(ctx) {
+  if (!ctx.allowRate('Chat:read', READ_BURST, READ_WINDOW_MS)) ctx.refuse('ChatReadTooOften');
+}
+
 function history(ctx, channelId) {
   return chat(ctx).messages.filter((m) => m.channelId === channelId).slice(-HISTORY_READ);
 }
 
 module.exports = {
   'Chat:ChannelListAndJoin': (ctx) => {
+    readRate(ctx);
     const hidden = chatState(ctx.user).hidden;
     return { channels: ownChannels(ctx).map((channelId) => ({ channelId, hidden: hidden.includes(channelId) })) };
   },
 
-  'Chat:GetLoginMessageHistory': (ctx) => ({ chatHistory: ownChannels(ctx).flatMap((id) => history(ctx, id)) }),
+  'Chat:GetLoginMessageHistory': (ctx) => {
+    readRate(ctx);
+    return { chatHistory: ownChannels(ctx).flatMap((id) => history(ctx, id)) };
+  },
 
   'Chat:GetChannelMessages': (ctx) => {
+    readRate(ctx);
     const channelId = channelOf(ctx, ctx.params.channelId);
     return { channelId, messages: history(ctx, channelId), cursor: null };
   },
@@ -195,6 +211,8 @@ module.exports = {
     if (!message || typeof message !== 'object') ctx.refuse('Bad request: message');
     const [channelType] = channelId.split('::');
     if (channelType === 'System') ctx.refuse('ChatChannelReadOnly');
+    // A sender over the rate is refused before the message is read; the message counts once it is accepted.
+    groupRate(ctx, ctx.clock.nowMs(), rateField(channelType), { count: false });
     if (channelType === 'Private' && membersOf(ctx, channelId).some((id) => id !== ctx.userId && blockedEitherWay(ctx.user, ctx.userOf(id)))) ctx.refuse('FriendBlocked');
     const type = message.contentType;
     if (!SENT_TYPES.includes(type)) ctx.refuse('Bad request: contentType');
@@ -206,7 +224,7 @@ module.exports = {
       if (state.lastPublicMs != null && seconds(now) - seconds(state.lastPublicMs) < PUBLIC_INTERVAL_MS / 1000) ctx.refuse('ChatSendTooOften');
       state.lastPublicMs = now;
     }
-    if (channelType === 'Guild' || channelType === 'Private') groupRate(ctx, now);
+    groupRate(ctx, now, rateField(channelType));
     const record = { chatRecordId: ctx.newId(), senderId: ctx.userId, channelId, content: text, contentType: type, createTime: ctx.clock.iso() };
     store(ctx, record);
     const members = membersOf(ctx, channelId);

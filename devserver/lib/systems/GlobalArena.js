@@ -3,7 +3,7 @@
 // GlobalArenaRankGroupSetting (group 1 is the top). A battle is matched by the server's own ELO (the one
 // the client sends is only logged) against the nearest other user or bot; both ELOs move by the usual
 // rule (bots keep theirs). Daily battle quests and rank-group rewards are claimed once; replays are
-// kept in the world, addressed by (userId, seasonId, replayIndex).
+// kept in the world (the last ones of each attacker), addressed by (userId, seasonId, replayIndex).
 
 const pvp = require('../pvp');
 
@@ -106,6 +106,19 @@ function match(ctx, elo) {
   return nearest[ctx.random.int(0, nearest.length - 1)].id;
 }
 
+/**
+ * Keeps the last REPLAYS_LISTED replays of each attacker (as many as a replay list shows) and the last
+ * REPLAYS_KEPT of all: a replay holds a whole battle log, and a player who keeps fighting must not grow the world.
+ */
+function trimReplays(replays, attackerId) {
+  let own = 0;
+  for (let i = replays.length - 1; i >= 0; i--) {
+    if (replays[i].userId !== attackerId) continue;
+    if (++own > REPLAYS_LISTED) replays.splice(i, 1);
+  }
+  if (replays.length > REPLAYS_KEPT) replays.splice(0, replays.length - REPLAYS_KEPT);
+}
+
 function enumName(ctx, field, names) {
   const v = ctx.params[field];
   const i = typeof v === 'number' ? v : names.indexOf(v);
@@ -163,7 +176,7 @@ module.exports = {
       userInfo: playerInfo(ctx, ctx.userId), opponentInfo: playerInfo(ctx, opponentId), opponentId, battleResult: log.isWin,
       eloDiff: delta, userElo: before.user, opponentElo: before.opponent, actionLog: log, createTime: ctx.clock.iso(),
     });
-    replays.splice(0, Math.max(0, replays.length - REPLAYS_KEPT));
+    trimReplays(replays, ctx.userId);
     return {
       userInfo: pvp.liteOf(ctx, ctx.userId), opponentInfo: pvp.liteOf(ctx, opponentId), rankRecord: rankRecord(ctx, rec),
       currentRankGroup: groupOf(ctx, rec.elo), log, beforeUserRankGroup: beforeGroups.user, beforeOpponentRankGroup: beforeGroups.opponent,

@@ -202,10 +202,13 @@ module.exports = {
     return { eventRecordId: event.record.eventRecordId, stageName: stage.stageName, region: boss.region, userId: ctx.userId, points: player.points, contructionActionCooldownEndTime: cooldown };
   },
 
+  // A manager of a guild taking part marks a region until the contest ends.
   'GuildContestEvent:SetGatheredPosition': (ctx) => {
     const event = current(ctx);
     const stage = stageOf(ctx, event);
     if (!ownValue(map(), ctx.params.region)) ctx.refuse('Bad request: region');
+    if (event.ended || event.record.status === END) ctx.refuse('GuildContestEvent_NotOpen');
+    if (!event.takingPart.includes(G.managerOf(ctx).guild.guildId)) ctx.refuse('GuildContestEvent_NotTakingPart');
     const out = gather(ctx, event, stage.stageName, ctx.params.region);
     toStage(ctx, event, stage, 'SetGatheredPosition', out, ctx.userId);
     return out;

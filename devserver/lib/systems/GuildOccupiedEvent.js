@@ -274,11 +274,15 @@ module.exports = {
       troopPoints: player.troopPoints, contructionActionCooldownEndTime: new Date(player.constructionCooldownEndMs).toISOString() };
   },
 
+  // A manager of a guild in the city's war (declaring or holding it) marks a region until the war ends.
   'GuildOccupiedEvent:SetGatheredPosition': (ctx) => {
     const event = current(ctx);
     const city = cityOf(ctx, event);
     const map = F.cityMap(city.mapId);
     if (!ownValue(map, ctx.params.region)) ctx.refuse('Bad request: region');
+    if (event.ended || event.record.status === END || city.status === END) ctx.refuse('GuildOccupiedEvent_NotOpen');
+    const { guild } = G.managerOf(ctx);
+    if (!city.declaredBy.includes(guild.guildId) && city.occupiedBy !== guild.guildId) ctx.refuse('GuildOccupiedEvent_NotTakingPart');
     const out = gather(ctx, event, city, ctx.params.region);
     toCity(ctx, event, city, 'SetGatheredPosition', out, ctx.userId);
     return out;

@@ -2,7 +2,7 @@
 // The multi-player boss. Teams of up to three live in the world; every change is answered to the sender
 // and pushed, under the same event, to the team's other members. A stage is open to a player past its
 // campaign battle who has won its solo unlock battles (`unlockIndex` at least the stage's index), to create or
-// join a team. The leader starts a team battle, which needs every member ready and fewer helpers than members; each member's team fights the boss
+// join a team; the unlock battles of a stage are fought past its campaign battle, once the earlier stages are unlocked. The leader starts a team battle, which needs every member ready and fewer helpers than members; each member's team fights the boss
 // (the enemy rows of battle "MB" + stage id) and the boss falls when one of them wins; the members who are
 // not helpers pay `consumeForBattle` stamina and, on a kill, get the stage's normal rewards. Stamina (the
 // BP asset) regenerates `regenAmount` every `regenPeriod` minutes up to `maxAutoRegen`. An invited user
@@ -53,12 +53,23 @@ assets.addRule('BP', {
 const stageRow = (ctx, stageId) => ctx.settings.row('MultiBossStageSetting', { stageId });
 const unlockRows = (ctx, stageId) => [...ctx.settings.rows('MultiBossUnlockStageSetting', { stageId })].sort((a, b) => a.index - b.index);
 
-function stageOpen(ctx, user, row) {
+/** Whether the user's campaign (normal and hard) is past the stage's unlock battles. */
+function campaignPast(user, row) {
   const p = user.profile;
   const past = (c, b, chapter, battle) => c === 0 || chapter > c || (chapter === c && battle > b);
   return past(row.unlockChapter, row.unlockBattle, p.chapter || 0, p.battleIndex || 0)
-    && past(row.unlockHChapter, row.unlockHBattle, p.HChapter || 0, p.HBattleIndex || 0)
-    && (!unlockRows(ctx, row.stageId).length || profile(ctx, user).unlockIndex >= row.index);
+    && past(row.unlockHChapter, row.unlockHBattle, p.HChapter || 0, p.HBattleIndex || 0);
+}
+
+function stageOpen(ctx, user, row) {
+  return campaignPast(user, row) && (!unlockRows(ctx, row.stageId).length || profile(ctx, user).unlockIndex >= row.index);
+}
+
+/** Whether the stage's unlock battles may be fought: the campaign past it, and every earlier stage with unlock battles unlocked. */
+function unlockable(ctx, user, row) {
+  if (!campaignPast(user, row)) return false;
+  const unlocked = profile(ctx, user).unlockIndex;
+  return ctx.settings.table('MultiBossStageSetting').every((s) => s.index >= row.index || !unlockRows(ctx, s.stageId).length || unlocked >= s.index);
 }
 
 const members = (team) => SLOTS.filter((n) => team[`member${n}Id`]).map((n) => team[`member${n}Id`]);
@@ -353,6 +364,7 @@ module.exports = {
     if (!row) ctx.refuse('Bad request: stageId');
     const unlocks = unlockRows(ctx, stageId);
     if (!unlocks.length) ctx.refuse('MultiBoss_NoUnlockBattles');
+    if (!unlockable(ctx, ctx.user, row)) ctx.refuse('MultiBoss_StageLocked');
     const used = new Set();
     const logs = unlocks.map((u, i) => {
       const mine = unlockTeam(ctx, ctx.params[`p${i + 1}Team`], u.heroLimit, used);
