@@ -161,7 +161,10 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         {
             foreach (var p in list) ShowPosition(p.positionType);
             UpdateHeroIconStatus();
+            UpdatePower();
         }).AddTo(bag);
+        // The power follows the team: a placement, a reply or a preset changes what the current formation is worth.
+        totlePowerManager.powerChange.Subscribe(_ => UpdatePower()).AddTo(bag);
         if (usingCurrTeam && userFormationManager.curUserFormation.Value is { } current)
         {
             curTeamId = current.teamId;
@@ -182,6 +185,12 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         }).AddTo(bag);
         var key = Text(CurrentTeamId);
         UpdateMonsterGodCell(userMonsterGodManager.userProfile.TryGetValue(key, out var profile) ? profile : new UserMonsterGodProfile { formationId = key, slot1 = "", slot2 = "", slot3 = "" });
+        UpdatePower();
+    }
+
+    /// <summary>The own power texts: the current formation's power, short form.</summary>
+    public void UpdatePower()
+    {
         var power = totlePowerManager.GetPowerSimplify();
         FormationUi.SetText(battlePowerText, power);
         FormationUi.SetText(vsBattlePowerText, power);
@@ -279,6 +288,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             for (var i = 0; i < 6; i++) GridCell(i)?.SetSelected(selectedHeroIndex.Contains(i));
         UpdateBattleConditionText();
         RefreshIcons();
+        UpdatePower();
     }
 
     protected override void OnClickPetCell(FormationTeamEditPagePetCell cell)
@@ -358,6 +368,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         foreach (var p in current?.formationPosition ?? []) if (p != null) CreatePetCellDragDrop(p);
         UpdateTeamArrayBtn();
         RefreshIcons();
+        UpdatePower();
     }
 
     public void UpdateTeamArrayBtn()

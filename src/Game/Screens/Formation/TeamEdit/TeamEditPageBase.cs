@@ -80,7 +80,12 @@ public abstract class TeamEditPageBase : PageContainer
             var round = i;
             Clicks.Bind(roundButtons[i], () => OnClickRoundButton(round), this);
         }
+        foreach (var slot in petCellDragDrop?.commonDragDropBases ?? [])
+            Clicks.Bind(slot.Node, OnClickEmptyBase, this);
     }
+
+    /// <summary>A tap on an empty grid position: the hero list opens, to drag a hero onto it.</summary>
+    protected virtual void OnClickEmptyBase() => OnClickPetListButton(true);
 
     // ---------------- the grid ----------------
 

@@ -64,7 +64,8 @@ static class TeamEditView
         for (var t = 0; t < 6; t++)
         {
             var spot = GridSpot(t, top);
-            var b = Themed.Image("PetBase" + t, Plate(), raycast: false).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
+            // The plate takes taps: an empty position ("+") opens the hero list, as a tap on a placed hero does.
+            var b = Themed.Image("PetBase" + t, Plate(), raycast: true).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationTeamEditPagePetCell.Width, FormationTeamEditPagePetCell.Height).Under(cells).Node;
             group.commonDragDropBases.Add(FormationUi.DropBase(b, t, group, 6));
         }
