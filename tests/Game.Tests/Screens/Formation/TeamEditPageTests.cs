@@ -208,6 +208,17 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_god_row_stands_clear_of_the_power_bars(bool pve)
+    {
+        var page = OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), pve));
+        var gods = Host.Host.Find("MonsterGodRow").WorldBounds;
+        Assert.False(gods.Overlaps((pve ? page.battlePowerBar! : page.vsBattlePowerBar!).WorldBounds), "the god row covers the power bar");
+        Assert.False(gods.Overlaps(page.startButton!.WorldBounds));
+    }
+
     [Fact]
     public void A_battle_whose_team_is_not_known_yet_or_has_no_hero_says_why_and_fires_nothing()
     {

@@ -522,7 +522,8 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             ?? Themed.Label("WinConditionText", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(12, 32, 12, 6).Under(page.requirementGroup!).Node.GetComponent<Text>();
         page.clearInfoButton = FormationUi.Button("ClearInfoButton", "i", ButtonStyle.Close, 52, 52).Anchor(AnchorPreset.TopRight).Pivot(1, 1)
             .Pos(-16, -FormationUi.HeaderHeight - 14).Active(false).Under(root).Node;
-        var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 112)
+        // Above the power bars (the versus bar reaches across to the enemy's power).
+        var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 112 + 50 + 12)
             .Size(3 * 52 + 16 + 60, 52).Under(root).Node;
         for (var i = 0; i < 3; i++)
             page.monsterGodIcons.Add(Themed.Image("MonsterGodIcon" + i, TeamEditArt.MonsterGod("")).Size(48, 48).Under(gods).Node.GetComponent<ThemedImage>()!);

@@ -174,6 +174,23 @@ public sealed class CompanionPageTests : IDisposable
         Assert.True(chat.startButton!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(1180)]
+    public void The_side_buttons_stand_clear_of_the_stats_panel_on_short_and_tall_screens(int height)
+    {
+        var page = _w.Open();
+        _w.Host.Loop.ScreenSize = new System.Numerics.Vector2(720, height);
+        _w.Host.RunFrames(2);
+        var panel = _w.Host.Find("InfoPanel").WorldBounds;
+        foreach (var name in new[] { "HeartButton", "HelpButton", "ZoomButton" })
+        {
+            var button = _w.Host.Find(name).WorldBounds;
+            Assert.True(button.Y >= panel.YMax + 8, $"{name} {button} touches the panel {panel}");
+        }
+        Assert.NotNull(page.statGroup);
+    }
+
     [Fact]
     public void With_the_figure_zoomed_in_for_the_chat_no_topic_button_covers_its_face_however_many_show()
     {
