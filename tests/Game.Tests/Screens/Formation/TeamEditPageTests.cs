@@ -244,7 +244,9 @@ public sealed class TeamEditPageTests : IDisposable
             p.SetupSingleTeamBattle(Enemies("1001"), true);
         });
         Assert.Equal([0, 1, 2, 3, 4], page.selectedHeroIndex.Order());
-        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", 5, 3) + "\n", page.teamConditionText!.Value);
+        // Five over a limit of three: the count shows in the warning colour until it is lowered.
+        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", TeamEditRules.OverLimitTag + "5</color>", 3) + "\n", page.teamConditionText!.Value);
+        Assert.True(page.teamConditionText.RichText);
         Assert.Equal(Localization.Format("CampaignTowerWinConditionHPRemain", 50), page.winConditionText!.Value);
         var fired = 0;
         page.startBattleSubj.Subscribe(_ => fired++);
@@ -257,6 +259,7 @@ public sealed class TeamEditPageTests : IDisposable
         }
         page.OnClickBattleButton();
         Assert.Equal(1, fired);
+        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", 3, 3) + "\n", page.teamConditionText.Value);
     }
 
     [Fact]

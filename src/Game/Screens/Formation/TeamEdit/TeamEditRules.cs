@@ -23,6 +23,8 @@ public static class TeamEditRules
     public const string BlankID = "Blank_";
     /// <summary>Why a battle without heroes cannot start (the server's own text for the same refusal).</summary>
     public const string EmptyTeamAlert = "Battle_TeamEmpty";
+    /// <summary>The colour of a head count over its limit (the theme's warning red).</summary>
+    public const string OverLimitTag = "<#F9423A>";
 
     // ---------------- the battle core editor ----------------
 
@@ -51,8 +53,11 @@ public static class TeamEditRules
     /// <summary>The team condition text ("" hides it) and the win condition text (null keeps the template's).</summary>
     public static (string? team, string? win) ConditionTexts(BattleConditionSetting condition, int selectedCount)
     {
+        // A count over its limit is the player's to lower before the battle: it shows in the warning colour.
+        var count = selectedCount.ToString(CultureInfo.InvariantCulture);
+        if (condition.teamCondition == BttleTeamCondition.HeroLimit && selectedCount > condition.teamConParam) count = OverLimitTag + count + "</color>";
         string? team = condition.teamCondition == BttleTeamCondition.HeroLimit
-            ? Localization.Format("CampaignTowerTeamConditionHeroLimit", selectedCount, condition.teamConParam) + "\n"
+            ? Localization.Format("CampaignTowerTeamConditionHeroLimit", count, condition.teamConParam) + "\n"
             : null;
         string? win = condition.winCondition switch
         {

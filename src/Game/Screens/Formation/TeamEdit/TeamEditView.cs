@@ -157,6 +157,7 @@ static class TeamEditView
             .Active(false).Under(root).Node;
         page.requirementGroup = req;
         page.teamConditionText = Themed.Label("TeamConditionText", "", TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(12, 6, 12, 32).Under(req).Node.GetComponent<Text>();
+        page.teamConditionText!.RichText = true;
         page.tempBackgrounds = [new FormationBackdropArt(), new PanelArt(new ShapeStyle { Top = UiTheme.Colors.NightDeep, Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Night, 0.2f), Radius = 0 })];
     }
 
