@@ -219,6 +219,28 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.False(gods.Overlaps(page.startButton!.WorldBounds));
     }
 
+    [Theory]
+    [InlineData(nameof(FormationTeamEditPage), true)]
+    [InlineData(nameof(FormationTeamEditPage), false)]
+    [InlineData(nameof(BattleCoreTeamEditPage), true)]
+    [InlineData(nameof(OnceBattleTeamEditPage), true)]
+    public void A_refused_placement_says_why_unless_the_page_around_the_editor_does(string editor, bool standalone)
+    {
+        TeamEditPageBase page = editor switch
+        {
+            nameof(FormationTeamEditPage) => Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage),
+            nameof(BattleCoreTeamEditPage) => OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), true)),
+            _ => OpenOnce(3, 3),
+        };
+        if (page is FormationTeamEditPage formation) formation.Setup(standalone);
+        OpenList(page);
+        DropFromList(page, "1105", 5);
+        Host.Refuse(UserFormationManager.SetPositionEvent, "HeroNotOwned");
+        Assert.Equal(standalone ? Localization.Get("HeroNotOwned") : null, Alert());
+        Host.Refuse(UserFormationManager.SwapPositionEvent, "FormationNotFound");
+        Assert.Equal(standalone ? Localization.Get("FormationNotFound") : null, Alert());
+    }
+
     [Fact]
     public void A_battle_whose_team_is_not_known_yet_or_has_no_hero_says_why_and_fires_nothing()
     {

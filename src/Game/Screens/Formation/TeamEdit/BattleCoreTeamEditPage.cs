@@ -55,8 +55,8 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
 
     public BattleCoreTeamEditPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         HeroSettingManager heroSettingManager, GameAccountManager gameAccountManager, UserMonsterGodManager userMonsterGodManager,
-        TotlePowerManager totlePowerManager, TutorManager tutorManager, PendingRequests pendingRequests)
-        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager)
+        TotlePowerManager totlePowerManager, TutorManager tutorManager, PendingRequests pendingRequests, NodeSocket nodeSocket)
+        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager, nodeSocket)
     {
         this.gameAccountManager = gameAccountManager;
         this.userMonsterGodManager = userMonsterGodManager;
