@@ -482,6 +482,30 @@ public class BattleEffectTests
     }
 
     [Fact]
+    public void Banners_draw_over_the_numbers_the_total_counter_stands_clear_of_the_field_and_a_long_name_keeps_one_line()
+    {
+        using var texts = new LocalizationScope(null);
+        using var stage = NewStage();
+        var scene = stage.Scene;
+        scene.StartRoutine(scene.NewDisplaySkillName(stage.Pet("a0"), "10012"));
+        var banner = Assert.Single(Named(stage, "NewSkillEffect"));
+        Assert.Same(scene.BannerRoot, banner.Parent);
+        Assert.Same(scene.BattleTextRoot!.Parent, scene.BannerRoot!.Parent);
+        Assert.True(scene.BannerRoot.SiblingIndex > scene.BattleTextRoot.SiblingIndex, "banners are drawn after the numbers");
+
+        var field = Assert.Single(Named(stage, "BattleField")).WorldBounds;
+        var counter = scene.BattleTextUiRoot!.WorldBounds;
+        Assert.False(counter.Overlaps(field), $"the counter {counter} lies over the field {field}");
+        foreach (var hud in new[] { "GodPanel", "SpeedButton", "SkipButton" })
+            Assert.False(counter.Overlaps(Assert.Single(Named(stage, hud)).WorldBounds), "the counter covers " + hud);
+
+        scene.defPlayerNameText!.Value = "「破陣劍士」伊格尼";
+        stage.Battle.Host.RunFrames(1);
+        Assert.Single(scene.defPlayerNameText.Layout.Lines);
+        Assert.True(scene.defPlayerNameText.Layout.Fits);
+    }
+
+    [Fact]
     public void Passive_banners_start_a_frame_apart_and_keep_the_templates_texts_without_a_row()
     {
         using var texts = new LocalizationScope("key,cn\nSkillDisplayName_10012,技\nSkillLine_10012,看招\n");

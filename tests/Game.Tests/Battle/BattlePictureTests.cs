@@ -31,6 +31,32 @@ public sealed class BattlePictureTests(GameWindowFixture window)
         KeptPictures.AssertSame(direct, kept);
     }
 
+    [GameWindowFact]
+    public void After_a_speed_change_and_with_the_skip_open_the_bottom_bar_shows_what_is_there()
+    {
+        using var texts = new LocalizationScope("key,cn\nbattle_core_turn,第<#66DDDD>{0}</color>回\n");
+        using var battle = new BattleHost(renderer: window.Renderer);
+        battle.Locks.Open.Add(Game.Data.Tutorial.FunctionLock.BattleTimeScale3);
+        var log = Logs.Battle(Logs.Round(0, Logs.Action(ActionDisplayType.SyncStat, "a0", Logs.Stat("d0", 600), Logs.Stat("a1", 800, sp: 60))),
+            Logs.Round(1, Logs.End("Atk Win")));
+        var scene = battle.Start(log);
+        battle.Host.RunUntil(() => scene.battleStart, 600, "the rounds begin");
+        battle.Host.RunFrames(20);
+        var bottom = battle.Loop.Root.FindDeep("Bottom")!.GetComponent<BufferedContainer>()!;
+        var made = bottom.Redraws;
+        // Each speed is kept in its turn: the picture shown after a tap is the new one.
+        foreach (var speed in new[] { 2f, 3f, 1f })
+        {
+            battle.Host.Click(scene.speedButton!);
+            Assert.Equal(speed, scene.timeScale);
+            battle.Loop.Time.TimeScale = 0;
+            battle.Host.RunFrames(5);
+            var (direct, kept) = KeptPictures.Frames(battle.Host);
+            KeptPictures.AssertSame(direct, kept);
+        }
+        Assert.True(bottom.Redraws > made, "the bar was drawn anew after the taps");
+    }
+
     [Fact]
     public void In_the_games_window_the_field_behind_the_units_is_one_picture()
     {

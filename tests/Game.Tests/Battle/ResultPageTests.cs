@@ -66,6 +66,27 @@ public sealed class ResultPageTests
         Assert.True(page.victoryGroup!.ActiveSelf && !page.defeatGroup!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_rewards_title_stands_above_the_reward_icons()
+    {
+        using var texts = new LocalizationScope(Texts);
+        using var host = new PageHost();
+        host.Profile(2, 200);
+        var page = host.Page();
+        page.ShowBattleResult("Atk Win", [], Rewards(3), 30, 0, 0);
+        host.Host.RunSeconds(3);
+        var title = host.Host.Find("RewardsTitle").GetComponent<Engine.Ui.Text>()!;
+        var words = title.BoxToScreen(new Engine.Core.Rect(0, 0, title.Layout.ContentSize.X, title.Layout.ContentSize.Y));
+        var exp = host.Host.Find("ExpGroup").WorldBounds;
+        foreach (var icon in page.rewardIcons)
+        {
+            var drawn = icon.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && n.GetComponent<Engine.Ui.Graphic>() != null)
+                .Select(n => n.WorldBounds).Aggregate((a, b) => Engine.Core.Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+            Assert.False(drawn.Overlaps(title.Node.WorldBounds), $"an icon {drawn} lies over the title {title.Node.WorldBounds}");
+            Assert.False(drawn.Overlaps(exp), $"an icon {drawn} lies over the experience {exp}");
+        }
+    }
+
     [Theory]
     [InlineData("Def Win")]
     [InlineData("Over round limit")]

@@ -66,7 +66,10 @@ public sealed class CampaignTowerEndToEndTests(DevServerFixture fixture) : IClas
             // The first level through the team editor; the battle plays and its result leads back to the tower.
             page.OnClickBattleButton();
             e2e.Until(() => game.UIManager.CurrentPage is BattleCoreTeamEditPage && !game.UIManager.Transitions.Busy, "the team editor");
-            ((BattleCoreTeamEditPage)game.UIManager.CurrentPage!).OnClickBattleButton();
+            var editor = (BattleCoreTeamEditPage)game.UIManager.CurrentPage!;
+            // The team is the server's: tapped before it arrived, the battle would be refused as a team without heroes.
+            e2e.Until(() => editor.GridHeroes().Any(h => h != null) && editor.selectedHeroIndex.Count > 0, "the team on the editor's grid");
+            editor.OnClickBattleButton();
             e2e.Until(() => game.Scenes.CoreGameSystem?.resultPage is { } r && r.Node.ActiveInHierarchy, "the battle's result");
             var result = game.Scenes.CoreGameSystem!.resultPage!;
             e2e.Until(() => result.backBtn is { ActiveInHierarchy: true } || result.vicFullPageBtn is { ActiveInHierarchy: true }, "the result's button");

@@ -21,7 +21,7 @@ public partial class CoreGameSystem
     NewPassiveSkillEffect? PlaceBanner(BattlePet target, string? skillId, UiTemplate? template)
     {
         if (target.skeletonGraphic is not { IsRemoved: false } graphic || string.IsNullOrEmpty(skillId) || template == null) return null;
-        if (graphic.FindBone(FigureClips.HeadBone) == null || target.hpBar is not { IsRemoved: false } bar || bar.Node.Parent is not { } layer) return null;
+        if (graphic.FindBone(FigureClips.HeadBone) == null || target.hpBar is not { IsRemoved: false } bar || (BannerRoot ?? bar.Node.Parent) is not { } layer) return null;
         var node = template.Instantiate(services, layer);
         _banners.Add(node);
         var banner = node.GetComponent<NewPassiveSkillEffect>();

@@ -110,7 +110,8 @@ public sealed partial class ResultPage
             .InsetX(30, 30).Under(normal).Active(false).Node.GetComponent<Text>();
         Themed.Label("RewardsTitle", Localization.Get("resultPage_rewards", "獲得獎勵"), TextRole.Secondary).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1)
             .Pos(0, -150).Height(36).Under(normal);
-        page.rewardsGroup = UI.Row("RewardsGroup", 12, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -196).Height(130)
+        // The icons' pop-in ends at the row's pivot height: the pivot is the row's middle, a row's height under the title.
+        page.rewardsGroup = UI.Row("RewardsGroup", 12, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 0.5f).Pos(0, -196 - 65).Height(130)
             .InsetX(20, 20).Under(normal).Node;
 
         // Local arena: the treasure boxes.

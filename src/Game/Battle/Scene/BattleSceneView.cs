@@ -27,6 +27,8 @@ public static class BattleSceneView
     /// <summary>The background's rectangle in world units: wider and taller than the view so that zoom and shake never show its edge.</summary>
     public static readonly Rect BackgroundRect = new(-760, -470, 1520, 900);
     public const int GodIconCount = 3;
+    /// <summary>How far under the field's band the total counter's middle sits.</summary>
+    public const float TotalCounterDrop = 56;
 
     /// <summary>Builds the scene under a new canvas and returns its controller.</summary>
     public static CoreGameSystem Build(IServiceProvider services, GameLoop loop)
@@ -45,9 +47,10 @@ public static class BattleSceneView
         game.sceneUICanvasGroup = ui.GetComponent<FadeGroup>();
         BuildTop(ui, game);
         BuildBottom(ui, game);
-        // The total counter of an action's damage: over the field, to its right.
+        // The total counter of an action's damage: in the free strip under the field, to its right (over the field it
+        // would cover the defending god's head).
         game.BattleTextUiRoot = UI.Node("BattleTextUiRoot").Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Size(300, 120)
-            .Pos(205, FieldRaise + BandHeight / 2 - 20).Under(ui).Node;
+            .Pos(205, FieldRaise - BandHeight / 2 - TotalCounterDrop).Under(ui).Node;
         game.BattleTextUiRoot.LocalScale = new Vector2(0.8f);
         BuildBanner(ui, game);
         loop.Add(canvas);
@@ -102,6 +105,8 @@ public static class BattleSceneView
         game.HpBarRoot = UI.Node("HpBarRoot").Under(world).Node;
         game.hitEffectRoot = UI.Node("HitEffectRoot").Under(world).Node;
         game.BattleTextRoot = UI.Node("BattleTextRoot").Under(world).Node;
+        // The skill and passive banners over the numbers: a number already in the air never covers a name that comes after it.
+        game.BannerRoot = UI.Node("BannerRoot").Under(world).Node;
         controller.cameraCenterFocus = UI.Node("CameraCenterFocus").Under(world).Node;
         controller.cameraCenterFocus.LocalPosition = controller.cameraDefaultOffset;
     }
@@ -196,6 +201,11 @@ public static class BattleSceneView
             .Pos(left ? 96 : -96, -4).Under(panel).Out(out title);
         Themed.Label("PlayerNameText", "", TextRole.Heading, left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight)
             .Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(44).InsetX(left ? 96 : 0, left ? 0 : 96).Under(panel).Out(out nameText);
+        // A long name (a boss's title and name) shrinks onto its one line instead of breaking inside a word.
+        nameText.Wrap = false;
+        nameText.MaxSize = nameText.FontSize;
+        nameText.MinSize = 14;
+        nameText.BestFit = true;
         return panel;
     }
 

@@ -35,6 +35,7 @@ public partial class CoreGameSystem
         pendingDestroyGoList.Clear();
 
         ClearChildren(HpBarRoot);
+        ClearChildren(BannerRoot);
         foreach (var layer in atkLayerArray) ClearChildren(layer);
         ClearChildren(atkGodPanel);
         foreach (var layer in defLayerArray) ClearChildren(layer);

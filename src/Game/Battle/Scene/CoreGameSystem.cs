@@ -70,7 +70,7 @@ public partial class CoreGameSystem : Component
     public Node? hitEffectRoot;
     public Node? HpBarRoot;
     public string HpBarPrefabPath = HpBar.PrefabPath;
-    public Node? BattleTextRoot, BattleTextUiRoot;
+    public Node? BattleTextRoot, BattleTextUiRoot, BannerRoot;
     public Node? bgImage;
     public ThemedImage? bgBack, bgGround, bgFront;
     public Node[] atkLayerArray = [], defLayerArray = [];

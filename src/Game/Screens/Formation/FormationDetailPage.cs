@@ -85,10 +85,12 @@ public partial class FormationDetailPage : Component
         // A gear or soul exchange's reply stores the moved pieces: the cells follow the records.
         userGearManager.userGearSubject.Subscribe(_ => Refresh()).AddTo(this);
         userSoulManager.userSoulSlotsSubject.Subscribe(_ => Refresh()).AddTo(this);
-        // A refused exchange is put back: the cells are drawn again from the records.
+        // A refused exchange is put back (the cells are drawn again from the records) and says why.
         nodeSocket.onRefused.Subscribe(refusal =>
         {
-            if (refusal.Names("Gear:Swap") || refusal.Names("Soul:Swap") || refusal.Names(UserFormationManager.SwapGradeEvent)) Refresh();
+            if (!refusal.Names("Gear:Swap") && !refusal.Names("Soul:Swap") && !refusal.Names(UserFormationManager.SwapGradeEvent)) return;
+            Refresh();
+            uIManager.ShowAlert(Localization.Get(refusal.error ?? "", Localization.Get(RequestAlert.FailedKey, "操作失敗，請稍後再試")), 2);
         }).AddTo(this);
         Clicks.Bind(backButton, OnBack, this);
     }

@@ -155,6 +155,8 @@ public partial class FormationLevelUpPage : PageContainer
             if (result.IsReplied) return;
             Logger.Warning($"{eventName} {result.Outcome}: the level-up page is free again");
             _apiBlock = false;
+            // The player learns why nothing happened (the refusal's text, or the time-out's).
+            RequestAlert.Show(uiManager, result);
         }, replyEvent: replyEvent);
         _hold = hold;
     }

@@ -112,10 +112,12 @@ public partial class FormationMainPage
         group.dragTF = layer;
         listGroup.dragTF = layer;
 
-        var views = UI.Row("ViewButtons", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(72).Pos(0, -786).Under(edit).Node;
-        page.detailButton = FormationUi.Button("DetailButton", Localization.Get("FormationMainPage_Detail"), ButtonStyle.Secondary, 200, 64).Under(views).Node;
-        page.teamEditButton = FormationUi.Button("TeamEditButton", Localization.Get("FormationMainPage_TeamEdit"), ButtonStyle.Secondary, 200, 64).Under(views).Node;
-        page.heroListButton = FormationUi.Button("HeroListButton", Localization.Get("FormationMainPage_HeroList"), ButtonStyle.Secondary, 200, 64).Under(views).Node;
+        // The row leaves the right edge to the list's hide/show toggle, which stands at its height.
+        var views = UI.Row("ViewButtons", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(72).Pos(0, -786)
+            .InsetX(20, ListToggleRight + ListToggleSize + 16).Under(edit).Node;
+        page.detailButton = FormationUi.Button("DetailButton", Localization.Get("FormationMainPage_Detail"), ButtonStyle.Secondary, 184, 64).Under(views).Node;
+        page.teamEditButton = FormationUi.Button("TeamEditButton", Localization.Get("FormationMainPage_TeamEdit"), ButtonStyle.Secondary, 184, 64).Under(views).Node;
+        page.heroListButton = FormationUi.Button("HeroListButton", Localization.Get("FormationMainPage_HeroList"), ButtonStyle.Secondary, 184, 64).Under(views).Node;
     }
 
     // A position's empty plate: a recessed slot with its place's name.
@@ -125,9 +127,12 @@ public partial class FormationMainPage
         Edge = UiTheme.Colors.GoldDark.Fade(0.6f), EdgeWidth = 2, InnerEdge = new Color(255, 255, 255, 12), InnerInset = 8,
     }, "+", UiTheme.Colors.GoldDark.Fade(0.6f));
 
+    const float ListToggleSize = 56, ListToggleRight = 20;
+
     static void BuildList(TemplateContext ctx, FormationMainPage page, Node edit)
     {
-        var toggle = FormationUi.Button("BottomPetListHideShowButton", "▾", ButtonStyle.Close, 56, 56).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 414).Under(edit).Node;
+        var toggle = FormationUi.Button("BottomPetListHideShowButton", "▾", ButtonStyle.Close, ListToggleSize, ListToggleSize).Anchor(AnchorPreset.BottomRight).Pivot(1, 0)
+            .Pos(-ListToggleRight, 414).Under(edit).Node;
         page.bottomPetListHideShowButton = toggle;
         var panel = Themed.Panel("BottomPetList", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(400).InsetX(10, 10).Pos(0, 10).Under(edit).Node;
         page.bottomPetList = panel;

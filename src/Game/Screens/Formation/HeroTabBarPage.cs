@@ -56,9 +56,20 @@ public class HeroTabBarPage : PageContainer
     readonly SerialDisposable _strip = new();
     bool _started;
 
-    public HeroTabBarPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, GameAccountManager gameAccountManager)
+    readonly NodeSocket nodeSocket;
+
+    /// <summary>The soul requests of the pages opened from this one, whose refusals it tells of.</summary>
+    public static readonly string[] SoulRequests =
+    [
+        UserSoulManager.EquipEvent, UserSoulManager.DisrobeEvent, UserSoulManager.LevelUpEvent, UserSoulManager.LockEvent,
+        UserSoulManager.UnlockEvent, UserSoulManager.RecycleEvent, UserSoulManager.MergeEvent,
+    ];
+
+    public HeroTabBarPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, GameAccountManager gameAccountManager,
+        NodeSocket nodeSocket)
         : base(uiManager)
     {
+        this.nodeSocket = nodeSocket;
         this.diContainer = diContainer;
         _userFormationManager = userFormationManager;
         this.gameAccountManager = gameAccountManager;
@@ -70,6 +81,12 @@ public class HeroTabBarPage : PageContainer
     protected override void Start()
     {
         _started = true;
+        // The soul screens (tab, equip, level-up, merge and recycle) open from here: a refused soul request says why.
+        nodeSocket.onRefused.Subscribe(refusal =>
+        {
+            if (SoulRequests.Any(refusal.Names))
+                uiManager.ShowAlert(Localization.Get(refusal.error ?? "", Localization.Get(RequestAlert.FailedKey, "操作失敗，請稍後再試")), 2);
+        }).AddTo(this);
         Clicks.Bind(backButton, OnBackBtnClicked, this);
         Clicks.Bind(helpButton, OnClickHelpButton, this);
         if (leftBar?.curTabbar is { } tab)

@@ -124,6 +124,9 @@ public sealed class FormationDetailPageTests : IDisposable
         // Refused: every cell is drawn again from the records.
         _host.Refuse("Gear:Swap", "Gear_StateChanged");
         Assert.NotNull(armour.cell.Value!.Node.GetComponentInChildren<Game.Screens.Formation.Widgets.GearIcon>());
+        _host.Host.RunFrames(2);
+        Assert.Equal(Game.Core.Localization.Get("Gear_StateChanged"), _host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null).Select(n => n.GetComponentInChildren<Engine.Ui.Text>()?.Value).LastOrDefault());
     }
 
     static string[] Describe(JsonElement list) =>

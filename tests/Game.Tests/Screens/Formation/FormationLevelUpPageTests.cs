@@ -1,3 +1,4 @@
+using Game.Ui.Common;
 using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Ui;
@@ -40,6 +41,17 @@ public sealed class FormationLevelUpPageTests : IDisposable
         return Host.Host.Loop.Root.DescendantsAndSelf()
         .Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null)
         .Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault();
+    }
+
+    [Theory]
+    [InlineData("Soul:Lock", "Soul_NotFound")]
+    [InlineData("Soul:Equip", "Soul_SlotNotFound")]
+    [InlineData("Soul:Merge", "Soul_NotFound")]
+    public void A_refused_soul_request_of_the_screens_opened_from_the_tabs_says_why(string request, string error)
+    {
+        OpenTab(HeroTabBarPage.TabBarPage.BattleSoulPage, FormationPositionType.FRONT_CENTRE);
+        Host.Refuse(request, error);
+        Assert.Equal(Game.Core.Localization.Get(error), Alert());
     }
 
     [Fact]
@@ -104,6 +116,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
 
         Host.Refuse(UserFormationManager.LevelUpEvent, "FormationLevelUp_NoItem");
         Assert.False(page.apiBlock);
+        Assert.Equal(Game.Core.Localization.Get("FormationLevelUp_NoItem"), Alert());
         Host.Host.RunSeconds(0.3f);
         Host.Host.Click(page.formationLevelUpButon!);
         Assert.Equal(2, Host.Sent(UserFormationManager.LevelUpEvent).Length);
@@ -137,6 +150,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal((3, 0), (sent.GetProperty("formationGradeId").GetInt32(), sent.GetProperty("talent").GetInt32()));
         Host.Refuse(UserFormationManager.TalentUpEvent, "FormationTalentNotEnoughCost");
         Assert.False(page.apiBlock);
+        Assert.Equal(Game.Core.Localization.Get("FormationTalentNotEnoughCost", Game.Core.Localization.Get(RequestAlert.FailedKey)), Alert());
 
         // BACK_RIGHT is empty in team 0; team 1's BACK_LEFT 1302 stands at level 1: too low for the first talent step.
         tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, Host.Formations.allFormation["NORMAL-1"].GetFormationPosition(FormationPositionType.BACK_LEFT));

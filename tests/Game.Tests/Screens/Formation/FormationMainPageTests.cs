@@ -61,6 +61,16 @@ public sealed class FormationMainPageTests : IDisposable
     string?[] Board() => Page.petCellDragDrop!.commonDragDropBases
         .Select(b => b.cell.Value?.Node.GetComponent<FormationMainPagePetCell>()?.curData?.heroId).ToArray();
 
+
+    [Fact]
+    public void The_lists_toggle_stands_clear_of_the_view_buttons()
+    {
+        Open();
+        var toggle = Host.Host.Find("BottomPetListHideShowButton").WorldBounds;
+        foreach (var name in new[] { "DetailButton", "TeamEditButton", "HeroListButton" })
+            Assert.False(Host.Host.Find(name).WorldBounds.Overlaps(toggle), name + " lies under the list's toggle");
+    }
+
     [Fact]
     public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
     {

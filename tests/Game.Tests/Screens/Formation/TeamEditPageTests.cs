@@ -162,6 +162,102 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Fact]
+    public void The_power_follows_the_team_as_a_hero_is_put_in_and_a_preset_is_chosen()
+    {
+        var page = OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), true));
+        var power = Host.Get<TotlePowerManager>();
+        var before = page.battlePowerText!.Value;
+        Assert.Equal(power.GetPowerSimplify(), before);
+        OpenList(page);
+        DropFromList(page, "1105", 5);
+        Assert.Equal(power.GetPowerSimplify(), page.battlePowerText.Value);
+        Assert.NotEqual(before, page.battlePowerText.Value);
+        var record = Host.Formations.curUserFormation.Value.GetFormationPosition(FormationPositionType.BACK_RIGHT)!;
+        Host.Receive(UserFormationManager.SetPositionEvent, new FormationPositionResponse
+        {
+            id = record.id, teamId = 0, heroId = "1105", positionType = FormationPositionType.BACK_RIGHT, formationGradeId = record.formationGradeId,
+        });
+        Assert.Equal(power.GetPowerSimplify(), page.battlePowerText.Value);
+
+        var placed = page.battlePowerText.Value;
+        page.OnChangeTeamId("1");
+        Assert.Equal(power.GetPowerSimplify(), page.battlePowerText.Value);
+        Assert.NotEqual(placed, page.battlePowerText.Value);
+    }
+
+    [Theory]
+    [InlineData(nameof(FormationTeamEditPage))]
+    [InlineData(nameof(BattleCoreTeamEditPage))]
+    [InlineData(nameof(OnceBattleTeamEditPage))]
+    public void A_tap_on_an_empty_position_opens_the_hero_list(string editor)
+    {
+        TeamEditPageBase page = editor switch
+        {
+            nameof(FormationTeamEditPage) => Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage),
+            nameof(BattleCoreTeamEditPage) => OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), true)),
+            _ => OpenOnce(3, 3),
+        };
+        if (page is FormationTeamEditPage formation) formation.Setup(true);
+        Host.Host.RunFrames(3);
+        var empty = Enumerable.Range(0, 6).First(i => page.GridCell(i) == null);
+        Assert.False(page.isPetListOn);
+        Host.Host.Click(page.petCellDragDrop!.commonDragDropBases[empty].Node);
+        Host.Host.RunSeconds(0.3f);
+        Assert.True(page.isPetListOn);
+        Assert.True(page.bottomPetList!.ActiveInHierarchy);
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_god_row_stands_clear_of_the_power_bars(bool pve)
+    {
+        var page = OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), pve));
+        var gods = Host.Host.Find("MonsterGodRow").WorldBounds;
+        Assert.False(gods.Overlaps((pve ? page.battlePowerBar! : page.vsBattlePowerBar!).WorldBounds), "the god row covers the power bar");
+        Assert.False(gods.Overlaps(page.startButton!.WorldBounds));
+    }
+
+    [Theory]
+    [InlineData(nameof(FormationTeamEditPage), true)]
+    [InlineData(nameof(FormationTeamEditPage), false)]
+    [InlineData(nameof(BattleCoreTeamEditPage), true)]
+    [InlineData(nameof(OnceBattleTeamEditPage), true)]
+    public void A_refused_placement_says_why_unless_the_page_around_the_editor_does(string editor, bool standalone)
+    {
+        TeamEditPageBase page = editor switch
+        {
+            nameof(FormationTeamEditPage) => Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage),
+            nameof(BattleCoreTeamEditPage) => OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), true)),
+            _ => OpenOnce(3, 3),
+        };
+        if (page is FormationTeamEditPage formation) formation.Setup(standalone);
+        OpenList(page);
+        DropFromList(page, "1105", 5);
+        Host.Refuse(UserFormationManager.SetPositionEvent, "HeroNotOwned");
+        Assert.Equal(standalone ? Localization.Get("HeroNotOwned") : null, Alert());
+        Host.Refuse(UserFormationManager.SwapPositionEvent, "FormationNotFound");
+        Assert.Equal(standalone ? Localization.Get("FormationNotFound") : null, Alert());
+    }
+
+    [Fact]
+    public void A_battle_whose_team_is_not_known_yet_or_has_no_hero_says_why_and_fires_nothing()
+    {
+        _host = new FormationHost(formations: teams => teams.Clear());
+        var page = Host.Host.Push<BattleCoreTeamEditPage>(InjectedObjectID.BattleCoreTeamEditPage);
+        page.SetBattleCondition(new BattleConditionSetting { teamCondition = BttleTeamCondition.None, winCondition = BattleWinCondition.DefeatAll });
+        page.SetupSingleTeamBattle(Enemies("1001"), true, "Tower:Battle");
+        Host.Host.RunFrames(3);
+        var fired = 0;
+        page.startBattleSubj.Subscribe(_ => fired++);
+        Host.Host.Click(page.startButton!);
+        Assert.Equal(Localization.Get("Battle_TeamEmpty"), Alert());
+        Assert.Equal(0, fired);
+        Assert.False(page.IsBattlePending);
+    }
+
+    [Fact]
     public void A_hero_limit_selects_placed_heroes_toggles_them_by_tap_and_needs_one_to_its_number()
     {
         var page = OpenBattle(p =>
@@ -170,7 +266,9 @@ public sealed class TeamEditPageTests : IDisposable
             p.SetupSingleTeamBattle(Enemies("1001"), true);
         });
         Assert.Equal([0, 1, 2, 3, 4], page.selectedHeroIndex.Order());
-        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", 5, 3) + "\n", page.teamConditionText!.Value);
+        // Five over a limit of three: the count shows in the warning colour until it is lowered.
+        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", TeamEditRules.OverLimitTag + "5</color>", 3) + "\n", page.teamConditionText!.Value);
+        Assert.True(page.teamConditionText.RichText);
         Assert.Equal(Localization.Format("CampaignTowerWinConditionHPRemain", 50), page.winConditionText!.Value);
         var fired = 0;
         page.startBattleSubj.Subscribe(_ => fired++);
@@ -183,6 +281,7 @@ public sealed class TeamEditPageTests : IDisposable
         }
         page.OnClickBattleButton();
         Assert.Equal(1, fired);
+        Assert.Equal(Localization.Format("CampaignTowerTeamConditionHeroLimit", 3, 3) + "\n", page.teamConditionText.Value);
     }
 
     [Fact]

@@ -111,6 +111,27 @@ public sealed class TeamEditRulesTests
         Assert.Equal(alert == null, check.Fire);
     }
 
+    public static TheoryData<string, bool, string?> EmptyTeams => new()
+    {
+        // Team ids by round: "-" a team not known (not yet received), "" a team without heroes.
+        { "-", false, "Battle_TeamEmpty" },
+        { "", false, "Battle_TeamEmpty" },
+        { "a", false, null },
+        { "-|-", true, "Battle_TeamEmpty" },
+        { "abcdef|", true, "Battle_TeamEmpty" },
+        { "abcdef|-", true, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyTeams))]
+    public void A_battle_without_heroes_is_never_sent_whatever_its_conditions(string rounds, bool fullMember, string? alert)
+    {
+        var teams = rounds.Split('|').Select((r, i) => r == "-" ? null : Team(i, r.Select(c => c.ToString()).ToArray())).ToList();
+        Assert.Equal(alert, TeamEditRules.CheckBattle(null, 0, fullMember, teams).AlertKey);
+        var towerCondition = new BattleConditionSetting { teamCondition = BttleTeamCondition.None, winCondition = BattleWinCondition.DefeatAll };
+        if (!fullMember) Assert.Equal(alert, TeamEditRules.CheckBattle(towerCondition, rounds.Length, false, teams).AlertKey);
+    }
+
     [Fact]
     public void Full_member_battles_need_six_records_in_every_team_that_exists()
     {

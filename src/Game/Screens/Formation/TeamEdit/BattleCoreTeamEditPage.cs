@@ -55,8 +55,8 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
 
     public BattleCoreTeamEditPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         HeroSettingManager heroSettingManager, GameAccountManager gameAccountManager, UserMonsterGodManager userMonsterGodManager,
-        TotlePowerManager totlePowerManager, TutorManager tutorManager, PendingRequests pendingRequests)
-        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager)
+        TotlePowerManager totlePowerManager, TutorManager tutorManager, PendingRequests pendingRequests, NodeSocket nodeSocket)
+        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager, nodeSocket)
     {
         this.gameAccountManager = gameAccountManager;
         this.userMonsterGodManager = userMonsterGodManager;
@@ -161,7 +161,10 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         {
             foreach (var p in list) ShowPosition(p.positionType);
             UpdateHeroIconStatus();
+            UpdatePower();
         }).AddTo(bag);
+        // The power follows the team: a placement, a reply or a preset changes what the current formation is worth.
+        totlePowerManager.powerChange.Subscribe(_ => UpdatePower()).AddTo(bag);
         if (usingCurrTeam && userFormationManager.curUserFormation.Value is { } current)
         {
             curTeamId = current.teamId;
@@ -182,6 +185,12 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         }).AddTo(bag);
         var key = Text(CurrentTeamId);
         UpdateMonsterGodCell(userMonsterGodManager.userProfile.TryGetValue(key, out var profile) ? profile : new UserMonsterGodProfile { formationId = key, slot1 = "", slot2 = "", slot3 = "" });
+        UpdatePower();
+    }
+
+    /// <summary>The own power texts: the current formation's power, short form.</summary>
+    public void UpdatePower()
+    {
         var power = totlePowerManager.GetPowerSimplify();
         FormationUi.SetText(battlePowerText, power);
         FormationUi.SetText(vsBattlePowerText, power);
@@ -279,6 +288,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             for (var i = 0; i < 6; i++) GridCell(i)?.SetSelected(selectedHeroIndex.Contains(i));
         UpdateBattleConditionText();
         RefreshIcons();
+        UpdatePower();
     }
 
     protected override void OnClickPetCell(FormationTeamEditPagePetCell cell)
@@ -358,6 +368,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         foreach (var p in current?.formationPosition ?? []) if (p != null) CreatePetCellDragDrop(p);
         UpdateTeamArrayBtn();
         RefreshIcons();
+        UpdatePower();
     }
 
     public void UpdateTeamArrayBtn()
@@ -511,7 +522,8 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             ?? Themed.Label("WinConditionText", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(12, 32, 12, 6).Under(page.requirementGroup!).Node.GetComponent<Text>();
         page.clearInfoButton = FormationUi.Button("ClearInfoButton", "i", ButtonStyle.Close, 52, 52).Anchor(AnchorPreset.TopRight).Pivot(1, 1)
             .Pos(-16, -FormationUi.HeaderHeight - 14).Active(false).Under(root).Node;
-        var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 112)
+        // Above the power bars (the versus bar reaches across to the enemy's power).
+        var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-16, 112 + 50 + 12)
             .Size(3 * 52 + 16 + 60, 52).Under(root).Node;
         for (var i = 0; i < 3; i++)
             page.monsterGodIcons.Add(Themed.Image("MonsterGodIcon" + i, TeamEditArt.MonsterGod("")).Size(48, 48).Under(gods).Node.GetComponent<ThemedImage>()!);

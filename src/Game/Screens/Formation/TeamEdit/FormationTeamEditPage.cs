@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
+using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Formation.Widgets;
 using Game.Settings;
@@ -37,8 +38,8 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
     public string monsterGodFormationPage = InjectedObjectID.MonsterGodFormationPage;
 
     public FormationTeamEditPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
-        HeroSettingManager heroSettingManager, UserMonsterGodManager userMonsterGodManager)
-        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager) =>
+        HeroSettingManager heroSettingManager, UserMonsterGodManager userMonsterGodManager, NodeSocket nodeSocket)
+        : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager, nodeSocket) =>
         this.userMonsterGodManager = userMonsterGodManager;
 
     IEnumerable<UserFormationPosition> Records => userFormationManager.curFormationPostion.Values.Where(p => p != null);
@@ -49,6 +50,9 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         Clicks.Bind(formationArrayPopupButton, OnClickFormationArrayPopupButton, this);
         Clicks.Bind(monsterGodEditButton, OnClickMonsterGodEdit, this);
     }
+
+    // Embedded, the formation main page around it tells of the refusals.
+    protected override bool ShowsRefusals => standalone;
 
     public void Setup(bool standalone)
     {

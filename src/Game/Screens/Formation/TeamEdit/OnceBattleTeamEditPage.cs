@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Progression;
+using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Ui;
@@ -31,7 +32,7 @@ public class OnceBattleTeamEditPage : TeamEditPageBase, IOnceBattleTeamEditPage
     public Subject<bool> startBattleSubj { get; } = new();
 
     public OnceBattleTeamEditPage(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
-        HeroSettingManager heroSettingManager) : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager) { }
+        HeroSettingManager heroSettingManager, NodeSocket nodeSocket) : base(uiManager, diContainer, userFormationManager, userHeroManager, heroSettingManager, nodeSocket) { }
 
     public List<UserFormationPosition[]> TeamArrangeList => _teamArrangeList;
 

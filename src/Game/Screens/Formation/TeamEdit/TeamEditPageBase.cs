@@ -5,6 +5,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
+using Game.Net;
 using Game.Net.Records;
 using Game.Screens.Formation.Widgets;
 using Game.Settings;
@@ -58,9 +59,12 @@ public abstract class TeamEditPageBase : PageContainer
     protected readonly SerialDisposable setupBag = new();
     protected List<UserHero> listedHeroes = new();
 
+    protected readonly NodeSocket nodeSocket;
+
     protected TeamEditPageBase(UIManager uiManager, IServiceProvider diContainer, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
-        HeroSettingManager heroSettingManager) : base(uiManager)
+        HeroSettingManager heroSettingManager, NodeSocket nodeSocket) : base(uiManager)
     {
+        this.nodeSocket = nodeSocket;
         this.diContainer = diContainer;
         this.userFormationManager = userFormationManager;
         this.userHeroManager = userHeroManager;
@@ -80,7 +84,21 @@ public abstract class TeamEditPageBase : PageContainer
             var round = i;
             Clicks.Bind(roundButtons[i], () => OnClickRoundButton(round), this);
         }
+        foreach (var slot in petCellDragDrop?.commonDragDropBases ?? [])
+            Clicks.Bind(slot.Node, OnClickEmptyBase, this);
+        // A refused placement says why (the manager has put the old hero back, the grid follows it).
+        nodeSocket.onRefused.Subscribe(refusal =>
+        {
+            if (ShowsRefusals && (refusal.Names(UserFormationManager.SetPositionEvent) || refusal.Names(UserFormationManager.SwapPositionEvent)))
+                uiManager.ShowAlert(Localization.Get(refusal.error ?? "", Localization.Get(RequestAlert.FailedKey, "操作失敗，請稍後再試")), 2);
+        }).AddTo(this);
     }
+
+    /// <summary>Whether this editor tells of its refused placements (an editor inside a page that tells of them does not).</summary>
+    protected virtual bool ShowsRefusals => true;
+
+    /// <summary>A tap on an empty grid position: the hero list opens, to drag a hero onto it.</summary>
+    protected virtual void OnClickEmptyBase() => OnClickPetListButton(true);
 
     // ---------------- the grid ----------------
 

@@ -21,22 +21,31 @@ public readonly record struct RoundLimit(bool Pass, bool CanAdd, int Count, int 
 public static class TeamEditRules
 {
     public const string BlankID = "Blank_";
+    /// <summary>Why a battle without heroes cannot start (the server's own text for the same refusal).</summary>
+    public const string EmptyTeamAlert = "Battle_TeamEmpty";
+    /// <summary>The colour of a head count over its limit (the theme's warning red).</summary>
+    public const string OverLimitTag = "<#F9423A>";
 
     // ---------------- the battle core editor ----------------
 
     /// <summary>
-    /// The battle button of the battle core editor. A hero limit needs 1 to <c>teamConParam</c> selected positions
-    /// (a battle with nobody selected would be sent empty); full-member battles need six records in every team that exists.
+    /// The battle button of the battle core editor. A team with no hero is never sent: the battle needs a hero in every
+    /// team that exists and in one team at least (teams not yet known count as empty). A hero limit needs 1 to
+    /// <c>teamConParam</c> selected positions; full-member battles need six records in every team that exists.
     /// </summary>
     public static BattleCheck CheckBattle(BattleConditionSetting? condition, int selectedCount, bool fullMemberCondition, IEnumerable<UserFormation?> teams)
     {
+        var list = teams.ToList();
+        static bool HasHero(UserFormation t) => t.formationPosition?.Any(p => !string.IsNullOrEmpty(p?.heroId)) == true;
+        if (!list.Any(t => t != null && HasHero(t)) || list.Any(t => t != null && !HasHero(t)))
+            return BattleCheck.Refuse(EmptyTeamAlert);
         if (condition != null)
         {
             if (condition.teamCondition == BttleTeamCondition.HeroLimit && (selectedCount > condition.teamConParam || selectedCount < 1))
                 return BattleCheck.Refuse("CampaignTowerWinConditionNotMeet");
             return BattleCheck.Ok;
         }
-        if (fullMemberCondition && teams.Any(t => t != null && (t.formationPosition?.Length ?? 0) != 6))
+        if (fullMemberCondition && list.Any(t => t != null && (t.formationPosition?.Length ?? 0) != 6))
             return BattleCheck.Refuse("CampaignTowerTeamMemberConditionWarning");
         return BattleCheck.Ok;
     }
@@ -44,8 +53,11 @@ public static class TeamEditRules
     /// <summary>The team condition text ("" hides it) and the win condition text (null keeps the template's).</summary>
     public static (string? team, string? win) ConditionTexts(BattleConditionSetting condition, int selectedCount)
     {
+        // A count over its limit is the player's to lower before the battle: it shows in the warning colour.
+        var count = selectedCount.ToString(CultureInfo.InvariantCulture);
+        if (condition.teamCondition == BttleTeamCondition.HeroLimit && selectedCount > condition.teamConParam) count = OverLimitTag + count + "</color>";
         string? team = condition.teamCondition == BttleTeamCondition.HeroLimit
-            ? Localization.Format("CampaignTowerTeamConditionHeroLimit", selectedCount, condition.teamConParam) + "\n"
+            ? Localization.Format("CampaignTowerTeamConditionHeroLimit", count, condition.teamConParam) + "\n"
             : null;
         string? win = condition.winCondition switch
         {

@@ -64,7 +64,8 @@ static class TeamEditView
         for (var t = 0; t < 6; t++)
         {
             var spot = GridSpot(t, top);
-            var b = Themed.Image("PetBase" + t, Plate(), raycast: false).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
+            // The plate takes taps: an empty position ("+") opens the hero list, as a tap on a placed hero does.
+            var b = Themed.Image("PetBase" + t, Plate(), raycast: true).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationTeamEditPagePetCell.Width, FormationTeamEditPagePetCell.Height).Under(cells).Node;
             group.commonDragDropBases.Add(FormationUi.DropBase(b, t, group, 6));
         }
@@ -156,6 +157,7 @@ static class TeamEditView
             .Active(false).Under(root).Node;
         page.requirementGroup = req;
         page.teamConditionText = Themed.Label("TeamConditionText", "", TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(12, 6, 12, 32).Under(req).Node.GetComponent<Text>();
+        page.teamConditionText!.RichText = true;
         page.tempBackgrounds = [new FormationBackdropArt(), new PanelArt(new ShapeStyle { Top = UiTheme.Colors.NightDeep, Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Night, 0.2f), Radius = 0 })];
     }
 

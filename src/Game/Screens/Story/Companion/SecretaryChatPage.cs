@@ -1,3 +1,4 @@
+using Game.Net;
 using System.Globalization;
 using Engine.Core;
 using Engine.Ui;
@@ -20,7 +21,7 @@ namespace Game.Screens.Story.Companion;
 /// spoken in the dialog box and its experience floats up. The energy shown predicts the regeneration between records.
 /// </summary>
 public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager userApostleManager, EnergyPurchaseSettingManager energyPurchaseSettingManager,
-    UserEnergyPurchaseManager userEnergyPurchaseManager, IServiceProvider services) : Component
+    UserEnergyPurchaseManager userEnergyPurchaseManager, IServiceProvider services, PendingRequests pending) : Component
 {
     public const float DialogSeconds = 15f;
     public const string EnergyIcon = "APOSTLE_ENERGY";
@@ -167,6 +168,7 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
 
     public void OnClickChatOption(ApostleTalkConversation line)
     {
+        pending.Wait(UserApostleManager.FinishTalk, result => RequestAlert.Show(uiManager, result)).AddTo(this);
         userApostleManager.EmitFinishTalk(secretaryId, line.conversationId ?? "");
         lastVoice = SecretaryParts.Voice(line.voice);
         if (effectPrefab != null) uiManager.Instantiate(effectPrefab, Node).GetComponent<LoveLevelUpEffect>()?.Setup(line.expProvide);

@@ -1,3 +1,4 @@
+using Game.Net;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -57,7 +58,7 @@ public sealed class SecretaryDateRewardPopup(IServiceProvider diContainer, UserA
 }
 
 /// <summary>One chapter's reward: its icons, its progress (0/1 or complete) and a claim once it is finished and not claimed.</summary>
-public sealed class SecretaryDateRewardCell(IServiceProvider diContainer, UserApostleManager userApostleManager) : Component
+public sealed class SecretaryDateRewardCell(IServiceProvider diContainer, UserApostleManager userApostleManager, UIManager uiManager, PendingRequests pending) : Component
 {
     public UiTemplate? itemIconPrefab;
     public Text? titleText, progressText;
@@ -113,7 +114,9 @@ public sealed class SecretaryDateRewardCell(IServiceProvider diContainer, UserAp
 
     public void OnClickClaim()
     {
-        if (setting != null) userApostleManager.EmitClaimChapterReward(setting.apostleId ?? "", setting.chapterId);
+        if (setting == null) return;
+        pending.Wait(UserApostleManager.ClaimChapterReward, result => RequestAlert.Show(uiManager, result)).AddTo(this);
+        userApostleManager.EmitClaimChapterReward(setting.apostleId ?? "", setting.chapterId);
     }
 
     public void OnClickRedirect() => Node.GetComponentInParent<SecretaryDateRewardPopup>()?.OnClose();

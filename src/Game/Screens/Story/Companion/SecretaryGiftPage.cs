@@ -1,3 +1,4 @@
+using Game.Net;
 using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
@@ -20,7 +21,7 @@ namespace Game.Screens.Story.Companion;
 /// the server, its experience floats up and the companion answers by the item's rarity. At the top level all are dimmed.
 /// </summary>
 public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userItemManager, UserApostleManager userApostleManager,
-    ItemSettingManager itemSettingManager) : Component
+    ItemSettingManager itemSettingManager, PendingRequests pending) : Component
 {
     public const float DIALOG_DISPLAY_TIME = 15f;
     public static readonly Vector2 CellSize = new(150, 150);
@@ -102,6 +103,8 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
             return;
         }
         if (userApostleManager.apostleGiftSettingManager.GetSetting(item.asset_id) is not { } row) return;
+        // A refused gift says why (the server's records stay as they were).
+        pending.Wait(UserApostleManager.SendGift, result => RequestAlert.Show(uiManager, result)).AddTo(this);
         userApostleManager.EmitSendGift(apostleId, item.asset_id ?? "");
         if (effectPrefab != null) uiManager.Instantiate(effectPrefab, Node).GetComponent<LoveLevelUpEffect>()?.Setup(row.expProvide);
         if (itemSettingManager.GetSetting(item.asset_id) is not { } setting) return;

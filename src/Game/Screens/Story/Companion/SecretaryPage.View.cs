@@ -14,6 +14,9 @@ namespace Game.Screens.Story.Companion;
 // header; the zoom button brings the hidden groups back.
 public sealed partial class SecretaryPage
 {
+    /// <summary>How far under the page's top the info panel ends, and the gap kept under it.</summary>
+    public const float InfoPanelFoot = PageParts.HeaderHeight + 12 + 210, SideButtonGap = 24;
+
     public static Node Build(TemplateContext ctx)
     {
         var root = PageParts.Root(nameof(SecretaryPage));
@@ -26,7 +29,7 @@ public sealed partial class SecretaryPage
         var main = UI.Node("MainGroup").Fill().Fade().Under(root).Node;
         page.mainGroup = main;
         page.canvasGroups.Add(main.GetComponent<FadeGroup>()!);
-        var info = Themed.Panel("InfoPanel", PanelStyle.Dark).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 12).Size(680, 210).Under(main).Node;
+        var info = Themed.Panel("InfoPanel", PanelStyle.Dark).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 12).Size(680, InfoPanelFoot - PageParts.HeaderHeight - 12).Under(main).Node;
         page.badgeIcon = Themed.Image("BadgeIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 30).Size(90, 90).Under(info).Node.GetComponent<ThemedImage>();
         Themed.Label("LevelLabel", Localization.Get("Secretary_obey_level", "服從等級"), TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(130, -16).Size(160, 34).Under(info);
         page.levelText = Themed.Label("LevelText", "1", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(290, -14).Size(80, 38).Under(info).Node.GetComponent<Text>();
@@ -50,12 +53,19 @@ public sealed partial class SecretaryPage
         Clicks.Bind(gift, page.OnClickGift, page);
         page.datingButton = SecretaryParts.RoundButton(main, "DatingButton", "約", Localization.Get("Secretary_date", "約會"), new Vector2(220, -470), UiTheme.Colors.Gold);
         Clicks.Bind(page.datingButton, page.OnClickDate, page);
-        var heart = SecretaryParts.RoundButton(main, "HeartButton", "♥", "", new Vector2(300, 300), SecretaryParts.Pink, 72);
+        var heart = SecretaryParts.RoundButton(main, "HeartButton", "♥", "", Vector2.Zero, SecretaryParts.Pink, 72);
         Clicks.Bind(heart, page.OnClickHeart, page);
-        var help = SecretaryParts.RoundButton(main, "HelpButton", "?", "", new Vector2(300, 210), UiTheme.Colors.Info, 72);
+        var help = SecretaryParts.RoundButton(main, "HelpButton", "?", "", Vector2.Zero, UiTheme.Colors.Info, 72);
         Clicks.Bind(help, page.OnClickHelp, page);
-        var zoom = SecretaryParts.RoundButton(main, "ZoomButton", "◎", "", new Vector2(300, 120), UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.3f), 72);
+        var zoom = SecretaryParts.RoundButton(main, "ZoomButton", "◎", "", Vector2.Zero, UiTheme.Colors.Darker(UiTheme.Colors.Info, 0.3f), 72);
         Clicks.Bind(zoom, page.OnClickZoomButton, page);
+        // Held from the top, under the info panel, whatever the screen's height.
+        for (var i = 0; i < 3; i++)
+        {
+            var side = new[] { heart, help, zoom }[i];
+            side.AnchorMin = side.AnchorMax = new Vector2(0.5f, 1);
+            side.AnchoredPosition = new Vector2(300, -(InfoPanelFoot + SideButtonGap + 36 + 90 * i));
+        }
 
         var chatNode = SecretaryChatPage.Build(ctx);
         chatNode.SetParent(root);

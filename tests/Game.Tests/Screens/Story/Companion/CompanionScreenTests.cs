@@ -167,11 +167,31 @@ public sealed class CompanionPageTests : IDisposable
         var romance = shown.Single(b => b.text!.Value == Localization.Get("Secretary_cat_ROMANCE"));
         _w.Host.Click(romance.Node);
         Assert.Contains("\"conversationId\":\"C2\"", Assert.Single(_w.Sent(UserApostleManager.FinishTalk)));
+        _w.Host.Refuse(UserApostleManager.FinishTalk, "ApostleEnergyNotEnough");
+        _w.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("ApostleEnergyNotEnough"), _w.Alert());
         Assert.Equal("喜歡你。", chat.dialogGroup!.dialogText!.Value);
         Assert.False(chat.optionGroup.ActiveSelf);
         _w.Host.RunSeconds(15.1f);
         Assert.False(chat.dialogGroup.Node.ActiveSelf);
         Assert.True(chat.startButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1280)]
+    [InlineData(1180)]
+    public void The_side_buttons_stand_clear_of_the_stats_panel_on_short_and_tall_screens(int height)
+    {
+        var page = _w.Open();
+        _w.Host.Loop.ScreenSize = new System.Numerics.Vector2(720, height);
+        _w.Host.RunFrames(2);
+        var panel = _w.Host.Find("InfoPanel").WorldBounds;
+        foreach (var name in new[] { "HeartButton", "HelpButton", "ZoomButton" })
+        {
+            var button = _w.Host.Find(name).WorldBounds;
+            Assert.True(button.Y >= panel.YMax + 8, $"{name} {button} touches the panel {panel}");
+        }
+        Assert.NotNull(page.statGroup);
     }
 
     [Fact]
@@ -234,6 +254,10 @@ public sealed class CompanionPageTests : IDisposable
         gifts.OnGift(new Game.Data.Progression.ItemData(Game.Data.Progression.AssetType.ITEM, CompanionWorld.Photo, 2));
         Assert.Contains("\"itemId\":\"G1\"", Assert.Single(_w.Sent(UserApostleManager.SendGift)));
         Assert.Equal(("謝謝！", "v_thanks"), (gifts.logboxText!.Value, gifts.lastVoice));
+        // The server refuses it: the player reads why.
+        _w.Host.Refuse(UserApostleManager.SendGift, "Apostle_GiftNotTaken");
+        _w.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("Apostle_GiftNotTaken"), _w.Alert());
         Assert.True(gifts.logbox!.ActiveSelf);
         page.OnBackBtnClicked();
         Assert.False(gifts.logbox.ActiveSelf);
@@ -372,6 +396,10 @@ public sealed class CompanionDateTests : IDisposable
         Assert.True(cell.claimBtn.ActiveSelf);
         _w.Host.Click(cell.claimBtn);
         Assert.Single(_w.Sent(UserApostleManager.ClaimChapterReward));
+        _w.Host.Refuse(UserApostleManager.ClaimChapterReward, "Apostle_RewardClaimed");
+        _w.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("Apostle_RewardClaimed", Localization.Get(Game.Ui.Common.RequestAlert.FailedKey)), _w.Alert());
+        _w.Host.Click(cell.claimBtn);
         _w.Host.Reply(UserApostleManager.ClaimChapterReward, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 50 } }, userApostle = new { id = "r1", apostleId = "A1", level = 2, exp = 40, relationshipLevel = 2, chapter = 1, rewardClaimed = new[] { 1 } } });
         _w.Host.RunSeconds(0.5f);
         Assert.True(_w.Host.Exists(nameof(CommonRewardPopup)));
