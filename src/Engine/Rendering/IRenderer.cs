@@ -15,6 +15,12 @@ public interface IRenderer : IDisposable
 {
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// Whether this renderer only looks at what would be drawn (<see cref="DrawProbe"/>): a graphic keeps nothing of a
+    /// draw through it (no picture made, no renderer remembered), and draws as it would to the screen.
+    /// </summary>
+    bool IsProbe => false;
+
     /// <summary>Window size in screen pixels (what input and layout use).</summary>
     int Width { get; }
     int Height { get; }

@@ -54,7 +54,12 @@ public sealed class BufferedContainer : Component, IDrawingCache
     /// <summary>Forgets the picture: the subtree is drawn anew (as a change inside does).</summary>
     public void Invalidate() => _version++;
 
-    readonly record struct PictureKey(int Version, float M11, float M12, float M21, float M22, float Alpha, int Width, int Height, float FracX, float FracY);
+    // The node's own rect is part of the key: a resize that keeps the subtree's pixel size (or one through the anchors, which
+    // tells no one) still moves what is drawn inside it.
+    readonly record struct PictureKey(int Version, float M11, float M12, float M21, float M22, float Alpha, int Width, int Height, float FracX, float FracY, Rect Own);
+
+    // With the check on: what the picture was made of, places taken from where it stood.
+    List<ProbedDraw>? _madeOf, _probed;
 
     protected internal override void Awake() => Node.DrawingCache = this;
 
@@ -92,12 +97,13 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // (the bounds' own rounding, which moves with the subtree, is let go).
         int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
-        var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y);
+        var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
         bool moving = origin != _lastOrigin;
         _lastOrigin = origin;
 
         if (_picture != null && key == _key)
         {
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -105,6 +111,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // Moving by parts of a pixel, the picture stands in at the nearest pixel; at rest it is made for where it stands.
         if (_picture != null && moving && key with { FracX = 0, FracY = 0 } == _key with { FracX = 0, FracY = 0 })
         {
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -116,6 +123,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
             _hasSeen = true;
             return false;
         }
+        if (ui.CheckKeptPictures) ui.Probe(Node, alpha, origin, _madeOf ??= []);
+        else _madeOf = null;
         if (!Make(ui, renderer, whole, w, h, alpha))
         {
             _unkeptVersion = _version;
@@ -142,6 +151,32 @@ public sealed class BufferedContainer : Component, IDrawingCache
         finally { renderer.EndRenderTexture(); }
         Redraws++;
         return kept;
+    }
+
+    // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
+    {
+        if (_madeOf == null)
+        {
+            ui.Probe(Node, alpha, origin, _madeOf = []);
+            return false;
+        }
+        ui.Probe(Node, alpha, origin, _probed ??= []);
+        if (Difference(_madeOf, _probed) is not { } difference) return false;
+        ui.ReportStale(this, difference);
+        Invalidate();
+        return true;
+    }
+
+    const float PlaceTolerance = 0.05f;
+
+    static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now)
+    {
+        int n = Math.Min(made.Count, now.Count);
+        for (int i = 0; i < n; i++)
+            if (!made[i].SameAs(now[i], PlaceTolerance)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
+        if (made.Count == now.Count) return null;
+        return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
     }
 
     void Show(IRenderer renderer, Vector2 at)
