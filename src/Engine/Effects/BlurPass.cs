@@ -54,6 +54,7 @@ public sealed class BlurPass : Graphic
     }
 
     int _capturedBelow;
+    List<ProbedDraw>? _capturedOf, _probed;
     readonly List<Node> _siblings = [];
 
     // What lies below this node in draw order, as a sum of the versions of what is drawn before it: the canvases below its
@@ -122,6 +123,16 @@ public sealed class BlurPass : Graphic
             _captureDue = true;
         }
         if (!_captureDue && BelowVersion(ui) != _capturedBelow) _captureDue = true;
+        // Checked, a capture kept is one of the screen below as it is drawn now.
+        if (!_captureDue && ui.CheckKeptPictures && _capturedOf != null)
+        {
+            ui.ProbeBelow(Node, _probed ??= []);
+            if (BufferedContainer.Difference(_capturedOf, _probed, BufferedContainer.PlaceTolerance) is { } difference)
+            {
+                ui.ReportStale(Node, "the blurred capture of what lies below: " + difference);
+                _captureDue = true;
+            }
+        }
         if (_captureDue) Capture(r, ui);
         r.DrawTexture(_blurred!, new Rect(0, 0, _size.w, _size.h), new Rect(0, 0, width, height), ctx.Resolve(DrawColor));
     }
@@ -130,6 +141,8 @@ public sealed class BlurPass : Graphic
     {
         _captureDue = false;
         _capturedBelow = BelowVersion(ui);
+        if (ui.CheckKeptPictures) ui.ProbeBelow(Node, _capturedOf ??= []);
+        else _capturedOf = null;
         Captures++;
         r.BeginRenderTexture(_capture!, ui.ClearColor);
         try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }

@@ -103,7 +103,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
         if (_picture != null && key == _key)
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, PlaceTolerance)) return false;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -111,7 +111,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // Moving by parts of a pixel, the picture stands in at the nearest pixel; at rest it is made for where it stands.
         if (_picture != null && moving && key with { FracX = 0, FracY = 0 } == _key with { FracX = 0, FracY = 0 })
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, StandInTolerance)) return false;
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -154,7 +154,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
-    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin, float tolerance)
     {
         if (_madeOf == null)
         {
@@ -162,19 +162,21 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         ui.Probe(Node, alpha, origin, _probed ??= []);
-        if (Difference(_madeOf, _probed) is not { } difference) return false;
-        ui.ReportStale(this, difference);
+        if (Difference(_madeOf, _probed, tolerance) is not { } difference) return false;
+        ui.ReportStale(Node, difference);
         Invalidate();
         return true;
     }
 
-    const float PlaceTolerance = 0.05f;
+    // Where it stands, the subtree draws as it did; moving by parts of a pixel, what it snaps to whole pixels may shift
+    // by one within it, which the picture standing in at the nearest pixel is allowed.
+    internal const float PlaceTolerance = 0.05f, StandInTolerance = 1.01f;
 
-    static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now)
+    internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance)
     {
         int n = Math.Min(made.Count, now.Count);
         for (int i = 0; i < n; i++)
-            if (!made[i].SameAs(now[i], PlaceTolerance)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
+            if (!made[i].SameAs(now[i], tolerance)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
         if (made.Count == now.Count) return null;
         return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
     }

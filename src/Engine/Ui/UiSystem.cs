@@ -49,14 +49,22 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Whether a stale picture fails the frame (on by default); off, it is only listed in <see cref="StalePictures"/>.</summary>
     public bool FailOnStalePicture { get; set; } = true;
 
-    internal void ReportStale(BufferedContainer kept, string difference)
+    internal void ReportStale(Node node, string difference)
     {
-        var message = $"stale kept picture of {kept.Node.Path}: {difference}";
+        var message = $"stale kept picture of {node.Path}: {difference}";
         _stale.Add(message);
         if (FailOnStalePicture) _loop.FailFrame(new StalePictureException(message));
     }
 
     DrawProbe? _probe;
+
+    /// <summary>Lists the draws made before <paramref name="stop"/> in a whole frame (what a capture of the screen below it shows).</summary>
+    internal void ProbeBelow(Node stop, List<ProbedDraw> into)
+    {
+        var probe = _probe ??= new DrawProbe(Renderer);
+        probe.Start(Vector2.Zero, into);
+        DrawSubtree(probe, _loop.Root, stop);
+    }
 
     /// <summary>Lists the draws <paramref name="root"/>'s subtree would make now, places taken from <paramref name="origin"/>.</summary>
     internal void Probe(Node root, float alpha, Vector2 origin, List<ProbedDraw> into)

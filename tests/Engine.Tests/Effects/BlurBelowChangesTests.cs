@@ -46,4 +46,30 @@ public class BlurBelowChangesTests
         host.Frame();
         Assert.Equal(4, blur.Captures);
     }
+
+    // A graphic whose look follows a field set without telling anyone.
+    sealed class Untold : Graphic
+    {
+        public Color Look = Color.Blue;
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Renderer.FillRect(Node.WorldBounds, ctx.Resolve(Look));
+    }
+
+    [Fact]
+    public void Checked_a_capture_of_a_screen_that_changed_untold_is_stale_and_taken_again()
+    {
+        using var host = new UiHost();
+        host.Ui.CheckKeptPictures = true;
+        host.Loop.Add(UI.Canvas("Back").Children(UI.Node("Page").Size(300, 300).Add<Untold>().Out(out Untold page)));
+        host.Loop.Add(UI.Canvas("Popups", sortingOrder: 10).Children(UI.Node("Blur").Fill().Add<BlurPass>().Out(out BlurPass blur)));
+        blur.AddBlur();
+        host.Frame();
+        host.Frame();
+        Assert.Equal(1, blur.Captures);
+
+        page.Look = Color.Yellow;
+        var failure = Assert.Throws<StalePictureException>(() => host.Loop.Step(1f / 60));
+        Assert.Contains("Popups/Blur", failure.Message);
+        Assert.Equal(2, blur.Captures);
+        Assert.Contains(host.Renderer.Calls, c => c.Target != null && c.Color == Color.Yellow);
+    }
 }
