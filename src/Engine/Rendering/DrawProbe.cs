@@ -9,16 +9,19 @@ public readonly record struct ProbedDraw(
     ProbedKind Kind, Rect Dest, Color Color, Rect? Clip, object? Source = null, string? Text = null,
     Rect Part = default, float Value = 0, float Rotation = 0, Vector2 P0 = default, Vector2 P1 = default, Vector2 P2 = default, Vector2 P3 = default)
 {
-    /// <summary>Whether two draws are the same, their places within <paramref name="tolerance"/> pixels.</summary>
-    public bool SameAs(in ProbedDraw other, float tolerance)
+    /// <summary>Whether two draws are the same, their places within <paramref name="tolerance"/> pixels and their colours within <paramref name="colourSteps"/>.</summary>
+    public bool SameAs(in ProbedDraw other, float tolerance, int colourSteps = 0)
     {
-        if (Kind != other.Kind || Color != other.Color || !ReferenceEquals(Source, other.Source) && !Equals(Source, other.Source)
+        if (Kind != other.Kind || !Near(Color, other.Color, colourSteps) || !ReferenceEquals(Source, other.Source) && !Equals(Source, other.Source)
             || Text != other.Text || Part != other.Part || MathF.Abs(Value - other.Value) > 1e-3f || MathF.Abs(Rotation - other.Rotation) > 1e-3f) return false;
         if (!Near(Dest, other.Dest, tolerance)) return false;
         if (Clip.HasValue != other.Clip.HasValue || Clip is { } c && !Near(c, other.Clip!.Value, tolerance)) return false;
         return Vector2.Distance(P0, other.P0) <= tolerance && Vector2.Distance(P1, other.P1) <= tolerance
             && Vector2.Distance(P2, other.P2) <= tolerance && Vector2.Distance(P3, other.P3) <= tolerance;
     }
+
+    static bool Near(Color a, Color b, int steps) =>
+        Math.Abs(a.R - b.R) <= steps && Math.Abs(a.G - b.G) <= steps && Math.Abs(a.B - b.B) <= steps && Math.Abs(a.A - b.A) <= steps;
 
     static bool Near(Rect a, Rect b, float t) =>
         MathF.Abs(a.X - b.X) <= t && MathF.Abs(a.Y - b.Y) <= t && MathF.Abs(a.Width - b.Width) <= t && MathF.Abs(a.Height - b.Height) <= t;

@@ -104,20 +104,24 @@ public sealed class HeadlessRenderer : IRenderer
 
     public IFont LoadFont(string path) => DynamicFont.Load(path) ?? (IFont)new FixedFont(Path.GetFileNameWithoutExtension(path), isValid: false);
 
-    public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default)
-    {
-        if (ShowPicturesAsDrawn && texture is HeadlessTexture { Content: { } content, IsValid: true } picture && rotation == 0 && source.Width > 0 && source.Height > 0)
-        {
-            ShowPicture(picture, content, source, dest, tint);
-            return;
-        }
+    public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default) =>
         AddTextured(DrawKind.Texture, texture, dest, tint, 0, rotation);
+
+    /// <summary>
+    /// Draws a kept subtree's picture: with <see cref="ShowPicturesAsDrawn"/>, as the draws it was made of, placed where
+    /// it shows; otherwise as one texture.
+    /// </summary>
+    public void DrawKeptPicture(ITexture texture, Rect source, Rect dest, Color tint)
+    {
+        if (ShowPicturesAsDrawn && texture is HeadlessTexture { Content: { } content, IsValid: true } picture && source.Width > 0 && source.Height > 0)
+            ShowPicture(picture, content, source, dest, tint);
+        else DrawTexture(texture, source, dest, tint);
     }
 
     /// <summary>
-    /// Whether a layer texture drawn to the screen (a kept picture) is recorded as the draws it was made of, placed where
-    /// it shows, instead of as one texture: the frame's calls then show what a window shows (a stale picture, stale).
-    /// Taken by renderers made from now on from <see cref="ShowPicturesAsDrawnByDefault"/>.
+    /// Whether a kept subtree's picture shown on the screen is recorded as the draws it was made of, placed where it
+    /// shows, instead of as one texture (see <see cref="DrawKeptPicture"/>): the frame's calls then show what a window
+    /// shows (a stale picture, stale). Taken by renderers made from now on from <see cref="ShowPicturesAsDrawnByDefault"/>.
     /// </summary>
     public bool ShowPicturesAsDrawn { get; set; } = ShowPicturesAsDrawnByDefault;
     public static bool ShowPicturesAsDrawnByDefault { get; set; }

@@ -24,7 +24,9 @@ namespace Engine.Ui;
 /// <see cref="Margin"/>.
 /// </para>
 /// Off for headless renderers unless the UI is told otherwise (<see cref="UiSystem.KeepSubtreePictures"/>), so that
-/// recorded frames show every draw.
+/// recorded frames show every draw. With <see cref="UiSystem.CheckKeptPictures"/> on, every showing first lists the
+/// draws the subtree would make now and compares them with those the picture was made of; a difference (a change no
+/// one told) is a stale picture.
 /// </summary>
 public sealed class BufferedContainer : Component, IDrawingCache
 {
@@ -103,7 +105,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
         if (_picture != null && key == _key)
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, PlaceTolerance)) return false;
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -111,7 +113,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // Moving by parts of a pixel, the picture stands in at the nearest pixel; at rest it is made for where it stands.
         if (_picture != null && moving && key with { FracX = 0, FracY = 0 } == _key with { FracX = 0, FracY = 0 })
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, StandInTolerance)) return false;
+            // Not checked: what the subtree snaps to whole pixels of the screen (edges, a gradient's bands, their number) is
+            // drawn otherwise at another part of a pixel, and at rest the picture is made anew where it stands, and checked.
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -154,7 +157,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
-    bool IsStale(UiSystem ui, float alpha, Vector2 origin, float tolerance)
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
     {
         if (_madeOf == null)
         {
@@ -162,21 +165,20 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         ui.Probe(Node, alpha, origin, _probed ??= []);
-        if (Difference(_madeOf, _probed, tolerance) is not { } difference) return false;
+        if (Difference(_madeOf, _probed, PlaceTolerance) is not { } difference) return false;
         ui.ReportStale(Node, difference);
         Invalidate();
         return true;
     }
 
-    // Where it stands, the subtree draws as it did; moving by parts of a pixel, what it snaps to whole pixels may shift
-    // by one within it, which the picture standing in at the nearest pixel is allowed.
-    internal const float PlaceTolerance = 0.05f, StandInTolerance = 1.01f;
+    // Where it stands, the subtree draws as it did: places within a twentieth of a pixel, colours exact.
+    internal const float PlaceTolerance = 0.05f;
 
-    internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance)
+    internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance, int colourSteps = 0)
     {
         int n = Math.Min(made.Count, now.Count);
         for (int i = 0; i < n; i++)
-            if (!made[i].SameAs(now[i], tolerance)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
+            if (!made[i].SameAs(now[i], tolerance, colourSteps)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
         if (made.Count == now.Count) return null;
         return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
     }
@@ -184,6 +186,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
     void Show(IRenderer renderer, Vector2 at)
     {
         int w = _key.Width, h = _key.Height;
-        renderer.DrawTexture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        if (renderer is HeadlessRenderer headless) headless.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        else renderer.DrawTexture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
     }
 }
