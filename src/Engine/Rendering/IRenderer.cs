@@ -59,6 +59,12 @@ public interface IRenderer : IDisposable
     /// </summary>
     void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default);
 
+    /// <summary>
+    /// Shows a kept subtree's picture (a layer texture its subtree was drawn into): as that texture; a renderer that
+    /// records draws may record the draws it was made of instead (see <see cref="HeadlessRenderer.ShowPicturesAsDrawn"/>).
+    /// </summary>
+    void DrawKeptPicture(ITexture picture, Rect source, Rect dest, Color tint) => DrawTexture(picture, source, dest, tint);
+
     /// <summary>9-slice: the corners keep their size, the edges stretch one way, the centre both ways.</summary>
     void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint);
 

@@ -186,7 +186,6 @@ public sealed class BufferedContainer : Component, IDrawingCache
     void Show(IRenderer renderer, Vector2 at)
     {
         int w = _key.Width, h = _key.Height;
-        if (renderer is HeadlessRenderer headless) headless.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
-        else renderer.DrawTexture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        renderer.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
     }
 }
