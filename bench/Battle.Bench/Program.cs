@@ -26,7 +26,12 @@ string stage = options.Value("--stage") ?? "D-2";
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Game.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("run from the repository");
 
-// The local game server on a free loopback port.
+// The local game server on a free loopback port; it runs on its npm packages, installed once.
+if (!Directory.Exists(Path.Combine(root, "devserver", "node_modules")))
+{
+    Console.Error.WriteLine($"the local game server's npm packages are missing: run `npm ci --no-audit --no-fund` in {Path.Combine(root, "devserver")} (or ./test, which installs them)");
+    Environment.Exit(2);
+}
 var start = new ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = root };
 foreach (var a in new[] { Path.Combine(root, "devserver", "server.js"), "--port", "0", "--content", Path.Combine(root, "content"), "--exit-on-stdin-close" })
     start.ArgumentList.Add(a);
@@ -40,7 +45,13 @@ while ((line = server.StandardOutput.ReadLine()) != null)
     var m = Regex.Match(line, @"listening on http://127\.0\.0\.1:(\d+)");
     if (m.Success) { port = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture); break; }
 }
-if (port == 0) throw new InvalidOperationException("the local game server did not start");
+if (port == 0)
+{
+    server.WaitForExit(2000);
+    Console.Error.WriteLine("the local game server did not start" + (server.HasExited ? $" (it exited with {server.ExitCode}; try `npm ci --no-audit --no-fund` in devserver/)" : ""));
+    if (!server.HasExited) server.Kill();
+    Environment.Exit(2);
+}
 
 var data = Directory.CreateTempSubdirectory("battle-bench-").FullName;
 try

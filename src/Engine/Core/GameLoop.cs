@@ -181,7 +181,17 @@ public sealed class GameLoop : IDisposable
             InFrame = false;
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+        if (_failure is { } failure)
+        {
+            _failure = null;
+            throw failure;
+        }
     }
+
+    Exception? _failure;
+
+    /// <summary>Fails the frame: once it is done (every phase run), its step throws <paramref name="failure"/> (the first one).</summary>
+    public void FailFrame(Exception failure) => _failure ??= failure;
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each (tests' fake clock).</summary>
     public void RunFrames(int frames, float delta = 1f / 60f)

@@ -550,13 +550,43 @@ public sealed class Node
     /// </summary>
     public void InvalidateDrawing()
     {
-        if (_liveCaches == 0 || _drawingPhase > 0) return;
-        for (var n = this; n != null; n = n._parent) n._drawingCache?.Invalidate();
+        if (_liveCaches == 0) return;
+        if (_unseen > 0) return;
+        // Drawn changes (a text laid out by best fit, a sprite that arrived, a binding made late) count once the
+        // frame's drawing is done: a picture made this frame of the subtree as it stood before is drawn anew.
+        if (_drawingPhase > 0)
+        {
+            if (!_pendingInvalidation)
+            {
+                _pendingInvalidation = true;
+                (_pending ??= []).Add(this);
+            }
+            return;
+        }
+        for (var n = this; n != null; n = n._parent)
+        {
+            n._drawVersion++;
+            n._drawingCache?.Invalidate();
+        }
     }
 
-    [ThreadStatic] static int _drawingPhase;
+    /// <summary>
+    /// Bumped, on this node and every node above it, by each change that alters what the subtree draws; a picture of
+    /// what lies below another node (a popup's blurred background) compares sums of these to know that it is stale.
+    /// </summary>
+    public int DrawVersion => _drawVersion;
+    int _drawVersion;
+    bool _pendingInvalidation;
 
-    /// <summary>While the returned scope lasts (the UI drawing a frame), changes are not taken as changes to kept pictures.</summary>
+    /// <summary>Counts as a kept picture for the walk of changes (a capture of a part of the tree that is not a subtree).</summary>
+    public static void AddWatcher() => Interlocked.Increment(ref _liveCaches);
+    public static void RemoveWatcher() => Interlocked.Decrement(ref _liveCaches);
+
+    [ThreadStatic] static int _drawingPhase;
+    [ThreadStatic] static int _unseen;
+    [ThreadStatic] static List<Node>? _pending;
+
+    /// <summary>While the returned scope lasts (the UI drawing a frame), changes are taken as changes once it ends.</summary>
     internal static DrawingScope DrawingPhase()
     {
         _drawingPhase++;
@@ -565,7 +595,31 @@ public sealed class Node
 
     internal readonly struct DrawingScope : IDisposable
     {
-        public void Dispose() => _drawingPhase--;
+        public void Dispose()
+        {
+            if (--_drawingPhase > 0 || _pending is not { Count: > 0 } pending) return;
+            _pending = null;
+            foreach (var n in pending)
+            {
+                n._pendingInvalidation = false;
+                n.InvalidateDrawing();
+            }
+        }
+    }
+
+    /// <summary>
+    /// While the returned scope lasts, changes are no change to kept pictures: for a graphic that puts a setting on while
+    /// it draws and takes it off again before it returns.
+    /// </summary>
+    public static UnseenScope UnseenChanges()
+    {
+        _unseen++;
+        return default;
+    }
+
+    public readonly struct UnseenScope : IDisposable
+    {
+        public void Dispose() => _unseen--;
     }
 
     // What this node draws in its parent changed (it moved, came or went): the parent's pictures and those above.

@@ -10,9 +10,10 @@ namespace Engine.Effects;
 /// want the blur: while it is on, the first frame captures everything drawn before this node into a
 /// render texture (<see cref="UiSystem.DrawSubtree"/> up to this node), blurs it with a horizontal then a
 /// vertical box blur (<see cref="Downsample"/> shrinks the blurred picture, <see cref="Strength"/> is the
-/// box radius in its pixels), and keeps it; every frame after that only draws the kept picture over the
-/// screen, so the background stands still behind the popup. Every switch, <see cref="Refresh"/> and
-/// setting change captures again on the next frame. Without working shaders it draws nothing.
+/// box radius in its pixels), and keeps it; the frames after that draw the kept picture over the screen
+/// while what lies below stands still, and capture again when it changed (a page opened in the same frame as
+/// its popup, laid out, bound or filled after; see <see cref="Node.DrawVersion"/>). Every switch,
+/// <see cref="Refresh"/> and setting change captures again on the next frame. Without working shaders it draws nothing.
 /// </summary>
 public sealed class BlurPass : Graphic
 {
@@ -42,8 +43,48 @@ public sealed class BlurPass : Graphic
     /// <summary>Switches the blur on or off; either way the next frame it runs takes a new capture.</summary>
     public void SetActive(bool on)
     {
+        if (on != _on)
+        {
+            // While on, changes anywhere are counted, so that a change below is seen.
+            if (on) Node.AddWatcher();
+            else Node.RemoveWatcher();
+        }
         _on = on;
         _captureDue = true;
+    }
+
+    int _capturedBelow;
+    List<ProbedDraw>? _capturedOf, _probed;
+    readonly List<Node> _siblings = [];
+
+    // What lies below this node in draw order, as a sum of the versions of what is drawn before it: the canvases below its
+    // own, and at each level up, the siblings drawn before its branch (which, where and whether active).
+    int BelowVersion(UiSystem ui)
+    {
+        var hash = new HashCode();
+        for (var n = Node; n.Parent is { } p; n = p)
+        {
+            if (p == ui.Loop.Root)
+            {
+                foreach (var c in ui.Canvases())
+                {
+                    if (c.Node == n) break;
+                    hash.Add(c.Node);
+                    hash.Add(c.Node.DrawVersion);
+                }
+                break;
+            }
+            UiSystem.OrderedChildren(p, _siblings);
+            foreach (var s in _siblings)
+            {
+                if (s == n) break;
+                hash.Add(s);
+                hash.Add(s.DrawVersion);
+                hash.Add(s.ActiveSelf);
+            }
+        }
+        _siblings.Clear();
+        return hash.ToHashCode();
     }
 
     /// <summary>One more holder: on while any holder remains, capturing again at every change.</summary>
@@ -58,7 +99,7 @@ public sealed class BlurPass : Graphic
 
     // Once captured, the blurred picture is drawn opaque over the whole screen: what lies below need not be drawn again.
     protected internal override bool CoversOpaquely(Rect screen) =>
-        _on && !_captureDue && _blurred != null && _capture is { } c && c.Width == (int)screen.Width && c.Height == (int)screen.Height
+        _on && !_captureDue && Node.Loop?.GetService<UiSystem>() is { } ui && BelowVersion(ui) == _capturedBelow && _blurred != null && _capture is { } c && c.Width == (int)screen.Width && c.Height == (int)screen.Height
         && _horizontal is { IsValid: true } && _vertical is { IsValid: true } && DrawColor.A == 255;
 
     // It shows what is drawn below it, which a picture of its subtree would freeze.
@@ -66,7 +107,7 @@ public sealed class BlurPass : Graphic
 
     protected internal override void OnDraw(UiDrawContext ctx)
     {
-        if (!_on || ctx.IsEffectPass || ctx.Ui is not { } ui) return;
+        if (!_on || ctx.IsEffectPass || ctx.Ui is not { } ui || ctx.Renderer.IsProbe) return;
         var r = ctx.Renderer;
         if (!EnsureShaders(r)) return;
         int width = r.Width, height = r.Height;
@@ -81,6 +122,17 @@ public sealed class BlurPass : Graphic
             _size = small;
             _captureDue = true;
         }
+        if (!_captureDue && BelowVersion(ui) != _capturedBelow) _captureDue = true;
+        // Checked, a capture kept is one of the screen below as it is drawn now.
+        if (!_captureDue && ui.CheckKeptPictures && _capturedOf != null)
+        {
+            ui.ProbeBelow(Node, _probed ??= []);
+            if (BufferedContainer.Difference(_capturedOf, _probed, BufferedContainer.PlaceTolerance) is { } difference)
+            {
+                ui.ReportStale(Node, "the blurred capture of what lies below: " + difference);
+                _captureDue = true;
+            }
+        }
         if (_captureDue) Capture(r, ui);
         r.DrawTexture(_blurred!, new Rect(0, 0, _size.w, _size.h), new Rect(0, 0, width, height), ctx.Resolve(DrawColor));
     }
@@ -88,6 +140,9 @@ public sealed class BlurPass : Graphic
     void Capture(IRenderer r, UiSystem ui)
     {
         _captureDue = false;
+        _capturedBelow = BelowVersion(ui);
+        if (ui.CheckKeptPictures) ui.ProbeBelow(Node, _capturedOf ??= []);
+        else _capturedOf = null;
         Captures++;
         r.BeginRenderTexture(_capture!, ui.ClearColor);
         try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
@@ -138,6 +193,8 @@ public sealed class BlurPass : Graphic
 
     protected internal override void OnDestroy()
     {
+        if (_on) Node.RemoveWatcher();
+        _on = false;
         ReleaseTargets();
         ReleaseShaders();
     }

@@ -107,6 +107,56 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default) =>
         AddTextured(DrawKind.Texture, texture, dest, tint, 0, rotation);
 
+    /// <summary>
+    /// Draws a kept subtree's picture: with <see cref="ShowPicturesAsDrawn"/>, as the draws it was made of, placed where
+    /// it shows; otherwise as one texture.
+    /// </summary>
+    public void DrawKeptPicture(ITexture texture, Rect source, Rect dest, Color tint)
+    {
+        if (ShowPicturesAsDrawn && texture is HeadlessTexture { Content: { } content, IsValid: true } picture && source.Width > 0 && source.Height > 0)
+            ShowPicture(picture, content, source, dest, tint);
+        else DrawTexture(texture, source, dest, tint);
+    }
+
+    /// <summary>
+    /// Whether a kept subtree's picture shown on the screen is recorded as the draws it was made of, placed where it
+    /// shows, instead of as one texture (see <see cref="DrawKeptPicture"/>): the frame's calls then show what a window
+    /// shows (a stale picture, stale). Taken by renderers made from now on from <see cref="ShowPicturesAsDrawnByDefault"/>.
+    /// </summary>
+    public bool ShowPicturesAsDrawn { get; set; } = ShowPicturesAsDrawnByDefault;
+    public static bool ShowPicturesAsDrawnByDefault { get; set; }
+
+    void ShowPicture(HeadlessTexture picture, List<DrawCall> content, Rect source, Rect dest, Color tint)
+    {
+        float sx = dest.Width / source.Width, sy = dest.Height / source.Height;
+        var at = picture.MadeAt + source.Position;
+        Vector2 Map(Vector2 p) => new(dest.X + (p.X - at.X) * sx, dest.Y + (p.Y - at.Y) * sy);
+        Rect MapRect(Rect r)
+        {
+            var p = Map(r.Position);
+            return new Rect(p.X, p.Y, r.Width * sx, r.Height * sy);
+        }
+        var shown = new Rect(picture.MadeAt.X, picture.MadeAt.Y, picture.Width, picture.Height);
+        foreach (var call in content)
+        {
+            // Only what landed inside the picture shows.
+            if (!call.Dest.Overlaps(call.Clip is { } own ? own.Intersect(shown) : shown) && call.Dest.Width > 0 && call.Dest.Height > 0) continue;
+            var clip = MapRect(call.Clip is { } c ? c.Intersect(shown) : shown);
+            if (_clips.Current is { } outer) clip = clip.Intersect(outer);
+            var placed = call with
+            {
+                Dest = MapRect(call.Dest),
+                Color = call.Color.Multiply(tint),
+                Clip = clip,
+                Target = _targets.Count > 0 ? _targets.Peek().target.Name : null,
+                Points = call.Points is { } pts ? [.. pts.Select(Map)] : null,
+            };
+            _calls.Add(placed);
+            _targets.TryPeek(out var into);
+            into.target?.Content?.Add(placed);
+        }
+    }
+
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint) =>
         AddTextured(DrawKind.NineSlice, texture, dest, tint, 0, 0);
 
@@ -176,10 +226,20 @@ public sealed class HeadlessRenderer : IRenderer
     public IRenderTexture CreateLayerTexture(int width, int height) =>
         new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
 
-    public void BeginRenderTexture(IRenderTexture target, Color clear) => _targets.Push(((HeadlessTexture)target, _clips.Save()));
+    public void BeginRenderTexture(IRenderTexture target, Color clear) => BeginRenderTexture(target, clear, Vector2.Zero);
 
     /// <summary>Draws into a placed target are recorded in screen pixels, as they are given.</summary>
-    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin) => BeginRenderTexture(target, clear);
+    public void BeginRenderTexture(IRenderTexture target, Color clear, Vector2 origin)
+    {
+        var t = (HeadlessTexture)target;
+        // A layer keeps what it was drawn of, to be shown as such (see ShowPicturesAsDrawn).
+        if (ShowPicturesAsDrawn && t.Name.StartsWith("layer", StringComparison.Ordinal))
+        {
+            (t.Content ??= []).Clear();
+            t.MadeAt = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        }
+        _targets.Push((t, _clips.Save()));
+    }
 
     public bool PlacesTargets => true;
 
@@ -210,11 +270,19 @@ public sealed class HeadlessRenderer : IRenderer
         Add(new DrawCall(kind, dest, tint, null, Texture: texture.Name, Value: value, Rotation: rotation));
     }
 
-    void Add(DrawCall call) =>
-        _calls.Add(call with { Clip = _clips.Current, Target = _targets.Count > 0 ? _targets.Peek().target.Name : null });
+    void Add(DrawCall call)
+    {
+        var target = _targets.Count > 0 ? _targets.Peek().target : null;
+        call = call with { Clip = _clips.Current, Target = target?.Name };
+        _calls.Add(call);
+        target?.Content?.Add(call);
+    }
 
     sealed class HeadlessTexture(string name, int width, int height, bool valid = true) : IRenderTexture
     {
+        /// <summary>What a layer was last drawn of (when pictures show as drawn), in screen pixels from <see cref="MadeAt"/>.</summary>
+        public List<DrawCall>? Content;
+        public Vector2 MadeAt;
         public string Name { get; } = name;
         public int Width { get; } = width;
         public int Height { get; } = height;

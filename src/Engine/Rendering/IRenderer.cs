@@ -15,6 +15,12 @@ public interface IRenderer : IDisposable
 {
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// Whether this renderer only looks at what would be drawn (<see cref="DrawProbe"/>): a graphic keeps nothing of a
+    /// draw through it (no picture made, no renderer remembered), and draws as it would to the screen.
+    /// </summary>
+    bool IsProbe => false;
+
     /// <summary>Window size in screen pixels (what input and layout use).</summary>
     int Width { get; }
     int Height { get; }
@@ -52,6 +58,12 @@ public interface IRenderer : IDisposable
     /// around <paramref name="pivot"/> (0..1 inside dest; 0.5,0.5 is the centre).
     /// </summary>
     void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default);
+
+    /// <summary>
+    /// Shows a kept subtree's picture (a layer texture its subtree was drawn into): as that texture; a renderer that
+    /// records draws may record the draws it was made of instead (see <see cref="HeadlessRenderer.ShowPicturesAsDrawn"/>).
+    /// </summary>
+    void DrawKeptPicture(ITexture picture, Rect source, Rect dest, Color tint) => DrawTexture(picture, source, dest, tint);
 
     /// <summary>9-slice: the corners keep their size, the edges stretch one way, the centre both ways.</summary>
     void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint);

@@ -683,11 +683,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
         /// <summary>A source rectangle in top-down picture pixels, as raylib wants it for this texture.</summary>
         public virtual Rectangle Source(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
-        public virtual void Dispose()
+        public void Dispose()
         {
-            if (IsValid && Raylib.IsWindowReady()) Raylib.UnloadTexture(Texture);
+            if (IsValid && Raylib.IsWindowReady())
+            {
+                // Draws waiting in the batch sample the texture when the batch is drawn: they go first.
+                Rlgl.DrawRenderBatchActive();
+                Unload();
+            }
             IsValid = false;
         }
+
+        protected virtual void Unload() => Raylib.UnloadTexture(Texture);
     }
 
     sealed class RaylibRenderTexture(string name, RenderTexture2D target, bool premultiplied) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
@@ -699,11 +706,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // Render textures are stored bottom-up.
         public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);
 
-        public override void Dispose()
-        {
-            if (IsValid && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(Target);
-            base.Dispose();
-        }
+        // The framebuffer with its colour texture (once: the texture is not unloaded again on its own).
+        protected override void Unload() => Raylib.UnloadRenderTexture(Target);
     }
 
     sealed class RaylibShader(string name, Shader shader, bool valid) : IShader

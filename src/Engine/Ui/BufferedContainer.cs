@@ -24,7 +24,9 @@ namespace Engine.Ui;
 /// <see cref="Margin"/>.
 /// </para>
 /// Off for headless renderers unless the UI is told otherwise (<see cref="UiSystem.KeepSubtreePictures"/>), so that
-/// recorded frames show every draw.
+/// recorded frames show every draw. With <see cref="UiSystem.CheckKeptPictures"/> on, every showing first lists the
+/// draws the subtree would make now and compares them with those the picture was made of; a difference (a change no
+/// one told) is a stale picture.
 /// </summary>
 public sealed class BufferedContainer : Component, IDrawingCache
 {
@@ -54,7 +56,12 @@ public sealed class BufferedContainer : Component, IDrawingCache
     /// <summary>Forgets the picture: the subtree is drawn anew (as a change inside does).</summary>
     public void Invalidate() => _version++;
 
-    readonly record struct PictureKey(int Version, float M11, float M12, float M21, float M22, float Alpha, int Width, int Height, float FracX, float FracY);
+    // The node's own rect is part of the key: a resize that keeps the subtree's pixel size (or one through the anchors, which
+    // tells no one) still moves what is drawn inside it.
+    readonly record struct PictureKey(int Version, float M11, float M12, float M21, float M22, float Alpha, int Width, int Height, float FracX, float FracY, Rect Own);
+
+    // With the check on: what the picture was made of, places taken from where it stood.
+    List<ProbedDraw>? _madeOf, _probed;
 
     protected internal override void Awake() => Node.DrawingCache = this;
 
@@ -92,12 +99,13 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // (the bounds' own rounding, which moves with the subtree, is let go).
         int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
-        var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y);
+        var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
         bool moving = origin != _lastOrigin;
         _lastOrigin = origin;
 
         if (_picture != null && key == _key)
         {
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -105,6 +113,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
         // Moving by parts of a pixel, the picture stands in at the nearest pixel; at rest it is made for where it stands.
         if (_picture != null && moving && key with { FracX = 0, FracY = 0 } == _key with { FracX = 0, FracY = 0 })
         {
+            // Not checked: what the subtree snaps to whole pixels of the screen (edges, a gradient's bands, their number) is
+            // drawn otherwise at another part of a pixel, and at rest the picture is made anew where it stands, and checked.
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -116,6 +126,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
             _hasSeen = true;
             return false;
         }
+        if (ui.CheckKeptPictures) ui.Probe(Node, alpha, origin, _madeOf ??= []);
+        else _madeOf = null;
         if (!Make(ui, renderer, whole, w, h, alpha))
         {
             _unkeptVersion = _version;
@@ -144,9 +156,36 @@ public sealed class BufferedContainer : Component, IDrawingCache
         return kept;
     }
 
+    // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
+    {
+        if (_madeOf == null)
+        {
+            ui.Probe(Node, alpha, origin, _madeOf = []);
+            return false;
+        }
+        ui.Probe(Node, alpha, origin, _probed ??= []);
+        if (Difference(_madeOf, _probed, PlaceTolerance) is not { } difference) return false;
+        ui.ReportStale(Node, difference);
+        Invalidate();
+        return true;
+    }
+
+    // Where it stands, the subtree draws as it did: places within a twentieth of a pixel, colours exact.
+    internal const float PlaceTolerance = 0.05f;
+
+    internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance, int colourSteps = 0)
+    {
+        int n = Math.Min(made.Count, now.Count);
+        for (int i = 0; i < n; i++)
+            if (!made[i].SameAs(now[i], tolerance, colourSteps)) return $"draw {i + 1} of {made.Count} was {made[i]}, is now {now[i]}";
+        if (made.Count == now.Count) return null;
+        return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
+    }
+
     void Show(IRenderer renderer, Vector2 at)
     {
         int w = _key.Width, h = _key.Height;
-        renderer.DrawTexture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        renderer.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
     }
 }

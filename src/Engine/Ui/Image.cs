@@ -207,9 +207,12 @@ public static class SliceGeometry
 /// <summary>A whole texture (or the <see cref="UvRect"/> part of it, 0..1) stretched over the rect.</summary>
 public sealed class RawImage : Graphic
 {
-    public ITexture? Texture { get; set; }
+    public ITexture? Texture { get => _texture; set { if (!ReferenceEquals(_texture, value)) { _texture = value; SetVisualDirty(); } } }
+    ITexture? _texture;
+
     /// <summary>The part of the texture shown, normalized (0,0 top-left).</summary>
-    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+    public Rect UvRect { get => _uvRect; set { if (_uvRect != value) { _uvRect = value; SetVisualDirty(); } } }
+    Rect _uvRect = new(0, 0, 1, 1);
 
     protected internal override void OnDraw(UiDrawContext ctx)
     {

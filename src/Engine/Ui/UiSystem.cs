@@ -25,7 +25,53 @@ public sealed class UiSystem : IFrameSystem
         _loop = loop;
         Renderer = renderer;
         Layout = new LayoutRebuilder(this);
-        KeepSubtreePictures = !renderer.IsHeadless;
+        KeepSubtreePictures = !renderer.IsHeadless || KeepPicturesHeadless;
+        CheckKeptPictures = CheckKeptPicturesByDefault;
+    }
+
+    /// <summary>Whether UIs installed from now on keep subtree pictures on a headless renderer too (tests that check them).</summary>
+    public static bool KeepPicturesHeadless { get; set; }
+
+    /// <summary>Whether UIs installed from now on check their kept pictures (<see cref="CheckKeptPictures"/>).</summary>
+    public static bool CheckKeptPicturesByDefault { get; set; }
+
+    /// <summary>
+    /// Whether every showing of a kept picture first compares the draws its subtree would make now with those it was made
+    /// of: a difference is a stale picture, which fails the frame (the loop's step throws once the frame is done) and is
+    /// drawn directly. Off for a player: it costs nothing then.
+    /// </summary>
+    public bool CheckKeptPictures { get; set; }
+
+    /// <summary>Stale pictures found so far: the container's path and what differed.</summary>
+    public IReadOnlyList<string> StalePictures => _stale;
+    readonly List<string> _stale = [];
+
+    /// <summary>Whether a stale picture fails the frame (on by default); off, it is only listed in <see cref="StalePictures"/>.</summary>
+    public bool FailOnStalePicture { get; set; } = true;
+
+    internal void ReportStale(Node node, string difference)
+    {
+        var message = $"stale kept picture of {node.Path}: {difference}";
+        _stale.Add(message);
+        if (FailOnStalePicture) _loop.FailFrame(new StalePictureException(message));
+    }
+
+    DrawProbe? _probe;
+
+    /// <summary>Lists the draws made before <paramref name="stop"/> in a whole frame (what a capture of the screen below it shows).</summary>
+    internal void ProbeBelow(Node stop, List<ProbedDraw> into)
+    {
+        var probe = _probe ??= new DrawProbe(Renderer);
+        probe.Start(Vector2.Zero, into);
+        DrawSubtree(probe, _loop.Root, stop);
+    }
+
+    /// <summary>Lists the draws <paramref name="root"/>'s subtree would make now, places taken from <paramref name="origin"/>.</summary>
+    internal void Probe(Node root, float alpha, Vector2 origin, List<ProbedDraw> into)
+    {
+        var probe = _probe ??= new DrawProbe(Renderer);
+        probe.Start(origin, into);
+        DrawKept(probe, root, alpha);
     }
 
     /// <summary>Installs the UI on the loop: drawing through <paramref name="renderer"/>, input from <paramref name="input"/> when given.</summary>
@@ -490,6 +536,9 @@ public sealed class UiSystem : IFrameSystem
 
     static bool Inside(Rect r, Vector2 p) => p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
 }
+
+/// <summary>A kept picture showed a subtree other than the one it stands for.</summary>
+public sealed class StalePictureException(string message) : Exception(message);
 
 /// <summary>What the pointer hit: the graphic, its node, and whether input reaches it.</summary>
 public readonly record struct RaycastHit(Graphic Graphic, Node Node, bool Interactable);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Ui;
 using Game.Tests.Ui.Theme;
 using Raylib_cs;
@@ -52,12 +53,45 @@ public static class KeptPictures
         finally { File.Delete(shot); }
     }
 
+    /// <summary>
+    /// A live game's frame (its clock held still) drawn directly, then from its kept pictures; <paramref name="step"/> runs
+    /// a frame (a real-time step against a server).
+    /// </summary>
+    public static (Color[] direct, Color[] kept) Frames(GameLoop loop, IRenderer renderer, Action step)
+    {
+        var ui = loop.GetService<UiSystem>()!;
+        var shot = Shot();
+        float scale = loop.Time.TimeScale;
+        loop.Time.TimeScale = 0;
+        try
+        {
+            Color[] Take(bool keep)
+            {
+                ui.KeepSubtreePictures = keep;
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i == 3) renderer.RequestScreenshot(shot);
+                    step();
+                }
+                return Pixels(shot, renderer.Width);
+            }
+            var direct = Take(false);
+            return (direct, Take(true));
+        }
+        finally
+        {
+            ui.KeepSubtreePictures = true;
+            loop.Time.TimeScale = scale;
+            File.Delete(shot);
+        }
+    }
+
     // Rounding where see-through layers meet in a picture moves a channel by a step or three, no more.
-    public static void AssertSame(Color[] expected, Color[] actual)
+    public static void AssertSame(Color[] expected, Color[] actual, string? what = null)
     {
         Assert.Equal(expected.Length, actual.Length);
         int differing = expected.Zip(actual).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
-        Assert.True(differing == 0, $"{differing} pixels differ");
+        Assert.True(differing == 0, $"{what}{(what == null ? "" : ": ")}{differing} pixels differ");
     }
 
     static string Shot() => Path.Combine(Path.GetTempPath(), $"kept-pictures-{Environment.ProcessId}.png");

@@ -100,7 +100,22 @@ public sealed class HomeBackdropArt : Art
 /// </summary>
 public sealed class CachedArtImage : Graphic
 {
-    public Art? Art { get; set; }
+    /// <summary>The art shown; another one forgets the picture of the last.</summary>
+    public Art? Art
+    {
+        get => _art;
+        set
+        {
+            if (ReferenceEquals(_art, value)) return;
+            _art = value;
+            _picture?.Dispose();
+            _picture = null;
+            _renderer = null;
+            _wanted = false;
+            SetVisualDirty();
+        }
+    }
+    Art? _art;
 
     /// <summary>How far (a share) the drawn size may stray from the picture's before it is made again.</summary>
     public float Tolerance { get; set; }
@@ -119,13 +134,15 @@ public sealed class CachedArtImage : Graphic
         var dest = ctx.Place(Node.WorldBounds);
         if (dest.Width < 1 || dest.Height < 1) return;
         var size = ((int)MathF.Ceiling(dest.Width), (int)MathF.Ceiling(dest.Height));
-        if (_picture != null && _renderer == ctx.Renderer && Near(_size, size))
+        // A probe of what would be drawn sees what the renderer that keeps the picture draws, and changes nothing.
+        if (_picture != null && (_renderer == ctx.Renderer || ctx.Renderer.IsProbe) && Near(_size, size))
         {
             ctx.Renderer.DrawTexture(_picture, new Rect(0, 0, _size.w, _size.h), dest, ctx.Resolve(DrawColor));
             return;
         }
         var own = DrawColor;
         Art.Draw(new ArtCanvas(ctx.Renderer, dest, UiMath.ScaleOf(Node), c => ctx.Resolve(c.Multiply(own))));
+        if (ctx.Renderer.IsProbe) return;
         _renderer = ctx.Renderer;
         _size = size;
         _scale = UiMath.ScaleOf(Node);

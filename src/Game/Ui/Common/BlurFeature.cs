@@ -6,8 +6,8 @@ namespace Game.Ui.Common;
 /// <summary>
 /// The blur behind open popups, with the settings the post-processing panel tunes. It drives the
 /// engine's blur pass on its node (placed in the popup layer just below the popups): every switch
-/// captures the background again, the capture is blurred once and the kept picture is drawn every
-/// frame after. Setting changes apply from the next frame.
+/// captures the background again once it is drawn, the capture is blurred and kept, and it is taken
+/// again whenever what lies below changes. Setting changes apply from the next frame.
 /// </summary>
 public sealed class BlurFeature : Component
 {

@@ -236,6 +236,12 @@ public sealed class BakedArt(string key, Art inner, int width, int height) : Art
     public override void Draw(in ArtCanvas c)
     {
         var r = c.Renderer;
+        // A probe of what would be drawn sees the art itself (what the picture holds) and keeps no picture.
+        if (r.IsProbe)
+        {
+            Inner.Draw(c);
+            return;
+        }
         var byKey = Baked.GetOrCreateValue(r);
         if (!byKey.TryGetValue(key, out var texture))
         {

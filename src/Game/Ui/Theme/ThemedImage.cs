@@ -84,10 +84,14 @@ public class ThemedImage : Image
         if (Sprite != null)
         {
             if (!Grey) { base.OnDraw(ctx); return; }
+            // The grey tint is on only while it draws: no change to a kept picture.
             var tint = StateTint;
-            StateTint = new Color(150, 150, 150);
-            base.OnDraw(ctx);
-            StateTint = tint;
+            using (Node.UnseenChanges())
+            {
+                StateTint = new Color(150, 150, 150);
+                try { base.OnDraw(ctx); }
+                finally { StateTint = tint; }
+            }
             return;
         }
         var art = Art!;

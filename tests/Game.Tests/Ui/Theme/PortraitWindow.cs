@@ -29,6 +29,7 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public IFont LoadFont(string path) => window.LoadFont(path);
     public void DrawTexture(ITexture texture, Rect source, Rect dest, Color tint, float rotation = 0, Vector2 pivot = default) =>
         window.DrawTexture(texture, source, dest, tint, rotation, pivot);
+    public void DrawKeptPicture(ITexture picture, Rect source, Rect dest, Color tint) => window.DrawKeptPicture(picture, source, dest, tint);
     public void DrawNineSlice(ITexture texture, Rect source, Rect dest, Borders borders, Color tint) => window.DrawNineSlice(texture, source, dest, borders, tint);
     public void DrawFilled(ITexture texture, Rect source, Rect dest, Color tint, FillMethod method, float amount, FillOrigin origin = FillOrigin.Default, bool clockwise = true) =>
         window.DrawFilled(texture, source, dest, tint, method, amount, origin, clockwise);

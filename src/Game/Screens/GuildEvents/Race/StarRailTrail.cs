@@ -48,7 +48,13 @@ public sealed class StarRailTrail : Graphic
 
     static readonly ConditionalWeakTable<IRenderer, IShader> Shaders = new();
 
-    public StarRailMaterial? material;
+    /// <summary>The material drawn; another one draws anew.</summary>
+    public StarRailMaterial? material { get => _material; set { if (!ReferenceEquals(_material, value)) { _material = value; SetVisualDirty(); } } }
+    StarRailMaterial? _material;
+
+    // Its shader runs only on the screen (a render texture gets bands of colour), and its material's fields change
+    // without telling: a picture of it would not show it as it is.
+    protected override bool CanBeKept => false;
 
     protected override void OnDraw(UiDrawContext ctx)
     {
