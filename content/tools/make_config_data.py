@@ -8,6 +8,7 @@ a table here and run it, never the JSON by hand. Run it from anywhere:
     python3 content/tools/make_config_data.py [OUT_DIR]
 OUT_DIR (default content/ConfigData) gets every table; the JSON files already there are replaced.
 """
+import calendar
 import json
 import os
 import sys
@@ -491,12 +492,14 @@ for a in avg_ids:
     avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
                  "conversationIds": ids, "startId": ids[0]})
     for i, cid in enumerate(ids):
-        convs.append({"id": cid, "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": "spine_1001", "characterId": "1001",
+        convs.append({"id": cid, "avgMode": 0, "avgModeType": 0, "avgSpine": "spine_1001", "characterId": "1001",
                       "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": "艾莉婭", "image": "",
                       "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
                       "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
                       "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
-# The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them.
+# The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them. Every line
+# is a Basic line (a Beginning would drop its speaker, leave the backlog and take the background away); a narrator's
+# line hides the portraits. Each story plays on the backdrop of its place: the temple, the forest, the town.
 NARRATOR = ("", "", "")
 ARIA = ("1001", "艾莉婭", "spine_1001")
 RENO = ("1002", "雷諾", "spine_1001")
@@ -518,42 +521,45 @@ tutorial_stories = [
     ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
+TUTORIAL_BACKGROUNDS = {**{n: "2" for n in range(2, 8)}, **{n: "4" for n in range(8, 11)}, **{n: "5" for n in range(11, 15)}}
 for n, (name, lines) in enumerate(tutorial_stories, 1):
     if n == 1:
         continue
     ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
-    avgs.append({"id": str(n), "name": name, "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+    avgs.append({"id": str(n), "name": name, "background": TUTORIAL_BACKGROUNDS[n], "bgm": "story_01", "skipable": True, "canAuto": True,
                  "conversationIds": ids, "startId": ids[0]})
     for i, ((character, shown, spine), msg) in enumerate(lines):
-        convs.append({"id": ids[i], "avgMode": 2 if i == 0 else 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+        convs.append({"id": ids[i], "avgMode": 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
                       "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
                       "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": not character, "loop": False,
                       "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 # Story "1" (the tutorial's first) shows every mode and effect of the story player: a Beginning, a three-line
 # Transition, Basic lines with two characters and effects (20 fade-in, 7 shake, 29 black flash with a background swap,
 # 47 zoom, 48 zoom back), a choice whose branches meet again, a CG that moves on when its animation ends, a "$name" line.
+# It is the player's dream before waking: the voices are not named yet (story "2" is where they meet).
 def story_line(cid, mode, msgs, nxt, character="", shown="", pos=1, change_bg="", options=(), spine="", mode_type=0, flip=False, ani="idle"):
     return {"id": cid, "avgMode": mode, "avgModeType": mode_type, "avgSpine": spine, "characterId": character,
             "characterPosition": pos, "characterScale": 1.0, "flipCharacter": flip, "displayName": shown, "image": "",
             "messages": [{"msg": m, "vocal": "", "effect": json.dumps(e, ensure_ascii=False) if e else ""} for m, e in msgs],
             "changeBG": change_bg, "hideSpine": False, "loop": ani == "idle", "nextConversationId": nxt, "optionIds": list(options),
             "aniName": ani, "loopAni": []}
+VOICE = "？？？"
 s1 = [
-    story_line("tut_1_c1", 2, [("……冰冷的石板，微弱的燭光。", None), ("你在崩塌的神殿深處睜開了雙眼。", None)], "tut_1_c2"),
-    story_line("tut_1_c2", 1, [("神殿崩塌之前，", None), ("這裡曾供奉著守護世界的眾神。", None), ("而今，只剩下你。", None)], "tut_1_c3"),
-    story_line("tut_1_c3", 0, [("找到你了！召喚師，你終於醒了。", [{"id": 20, "effectParams": {"duration": "0.8"}}]),
-                               ("我是艾莉婭，神殿的守護者。", [{"id": 7, "effectParams": {"atStart": "1", "duration": "0.4"}}])],
-               "tut_1_c4", "1001", "艾莉婭", 0, change_bg="2"),
-    story_line("tut_1_c4", 0, [("艾莉婭！我聽見動靜就趕過來了。", [{"id": 20}]),
-                               ("地面在震動……快離開這裡！", [{"id": 29, "effectParams": {"duration": "1", "delay": "0.2", "param1": "/CommonBg/003.png"}}])],
-               "tut_1_c5", "1002", "雷諾", 2, flip=True),
-    story_line("tut_1_c5", 0, [("是暗影魔物……牠們察覺到你的力量了。", [{"id": 47, "effectParams": {"param1": "1.3", "y": "-80"}}]),
-                               ("$name，你願意相信我們嗎？", [{"id": 48, "effectParams": {"atStart": "1"}}])],
-               "", "1001", "艾莉婭", 0, options=("tut_1_o1", "tut_1_o2")),
-    story_line("tut_1_o1", 0, [("我相信你們。", None)], "tut_1_c6", "1001", "艾莉婭", 0),
-    story_line("tut_1_o2", 0, [("……先離開這裡再說。", None)], "tut_1_c6", "1002", "雷諾", 2, flip=True),
+    story_line("tut_1_c1", 2, [("……冰冷的石板，微弱的燭光。", None), ("你在崩塌的神殿深處，沉沉地睡著。", None)], "tut_1_c2"),
+    story_line("tut_1_c2", 1, [("很久以前，眾神與暗影在這片大地上交戰，", None), ("最後一位召喚師以自己的力量封印了黑暗。", None), ("而今，封印正在崩壞。", None)], "tut_1_c3"),
+    story_line("tut_1_c3", 0, [("……聽得見嗎？沉睡的召喚師。", [{"id": 20, "effectParams": {"duration": "0.8"}}]),
+                               ("封印撐不了多久了，你必須醒過來。", [{"id": 7, "effectParams": {"atStart": "1", "duration": "0.4"}}])],
+               "tut_1_c4", "1001", VOICE, 0, change_bg="2"),
+    story_line("tut_1_c4", 0, [("別白費力氣了，他可能根本聽不見。", [{"id": 20}]),
+                               ("黑暗已經開始蠢動……沒時間了！", [{"id": 29, "effectParams": {"duration": "1", "delay": "0.2", "param1": "/CommonBg/003.png"}}])],
+               "tut_1_c5", "1002", VOICE, 2, flip=True),
+    story_line("tut_1_c5", 0, [("你聽見的，是命運的呼喚。", [{"id": 47, "effectParams": {"param1": "1.3", "y": "-80"}}]),
+                               ("$name，你願意回應我們嗎？", [{"id": 48, "effectParams": {"atStart": "1"}}])],
+               "", "1001", VOICE, 0, options=("tut_1_o1", "tut_1_o2")),
+    story_line("tut_1_o1", 0, [("我相信你們。", None)], "tut_1_c6", "1001", VOICE, 0),
+    story_line("tut_1_o2", 0, [("……你們是誰？", None)], "tut_1_c6", "1002", VOICE, 2, flip=True),
     story_line("tut_1_c6", 3, [("光芒自神殿深處升起。", None)], "tut_1_c7", spine="cg_temple_light", mode_type=3, ani="Play"),
-    story_line("tut_1_c7", 0, [("$name，從今天起，你就是我們的召喚師。", [{"id": 8}])], "", "1001", "艾莉婭", 0),
+    story_line("tut_1_c7", 0, [("$name，醒來吧……我們就在神殿裡等你。", [{"id": 8}])], "", "1001", VOICE, 0),
 ]
 avgs.insert(len(avg_ids), {"id": "1", "name": tutorial_stories[0][0], "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
                            "conversationIds": [c["id"] for c in s1], "startId": "tut_1_c1"})
@@ -895,9 +901,10 @@ table("ApostleChapterPoseConversation", [
                     ("shoulder_unhappy", "那裡不可以！" if p == 1 else "討厭，別鬧了。"))])
 
 # ---------------------------------------------------------------------------------------------- rewards, quests, achievements
+# Every day of every month has its row (February's 29th too): a day without one shows an empty cell.
 table("LoginRewardItemSetting", [
     {"id": f"{m}-{d}", "month": m, "day": d, "rewards": [gems(20) if d % 7 == 0 else gold(2000 * d), ] + ([item("1008001", 1)] if d % 7 == 0 else [])}
-    for m in range(1, 13) for d in range(1, 29)])
+    for m in range(1, 13) for d in range(1, calendar.monthrange(2024, m)[1] + 1)])
 # Day 0 is the daily period of the account's creation; a missed day costs more the later it is.
 table("CheckinRewardSetting", [
     {"day": d, "lateGetRequiredGem": 10 * (d + 1), "rewards": [gems(50) if d == 6 else gold(3000), item("1001001", d + 1)]} for d in range(0, 7)])

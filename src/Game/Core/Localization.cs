@@ -6,7 +6,8 @@ namespace Game.Core;
 /// <summary>
 /// The table of player-facing texts, one pack per language. The built-in copy is read on first use;
 /// <see cref="Load"/> reads the downloaded copy, whose texts override the built-in ones. A missing
-/// text shows as its key.
+/// text shows as its key, and is reported: once per key in the debug log, and on every lookup to
+/// <see cref="TextMissing"/>.
 /// </summary>
 public sealed class Localization
 {
@@ -54,6 +55,16 @@ public sealed class Localization
 
     Language?[] _langs = [];
     int _nextRow;
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Raised on every lookup whose text the table lacks (the key is shown in its place), with the table
+    /// and the trimmed key. Tests watch it to fail a screen that shows a key.
+    /// </summary>
+    public static event Action<Localization, string>? TextMissing;
+
+    /// <summary>Whether this table holds the game's own texts (the built-in or the downloaded copy was read), not a hand-made one.</summary>
+    public bool HoldsGameTexts { get; set; }
 
     /// <summary>A table in the build's default language, with the built-in copy read when asked.</summary>
     public Localization(bool readBuiltin)
@@ -70,6 +81,7 @@ public sealed class Localization
         if (bytes == null || bytes.Length == 0) return;
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         Read(reader, BuiltinName);
+        HoldsGameTexts = true;
     }
 
     /// <summary>Reads the downloaded copy when it exists.</summary>
@@ -81,6 +93,7 @@ public sealed class Localization
         {
             using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             Read(reader, path);
+            HoldsGameTexts = true;
         }
         catch (IOException e) { Logger.LogException(e); }
         catch (UnauthorizedAccessException e) { Logger.LogException(e); }
@@ -155,7 +168,14 @@ public sealed class Localization
         if (string.IsNullOrEmpty(key)) return "";
         var trimmed = key.Trim();
         if (pack != null && Keys.TryGetValue(trimmed, out var row) && pack.TryGetText(row, out var text)) return text;
+        ReportMissing(trimmed);
         return trimmed;
+    }
+
+    void ReportMissing(string key)
+    {
+        if (_reported.Add(key)) Logger.Warning("Localization: no text for \"" + key + "\"");
+        TextMissing?.Invoke(this, key);
     }
 
     /// <summary>The text of a key in the current language, or the key itself.</summary>

@@ -119,10 +119,55 @@ public sealed class LocalizationTests
             Assert.Equal("甲", Localization.Get("A"));
 
             dir.Write("Assets/Data/Localization.csv", "\uFEFFkey,cn\nA,新甲\n");
+            Assert.False(scope.Table.HoldsGameTexts);
             scope.Table.Load();
             Assert.Equal("新甲", Localization.Get("A"));
+            Assert.True(scope.Table.HoldsGameTexts); // the downloaded copy is the game's own
         }
         finally { Config.UsePersistentDataPath(saved); }
+    }
+
+    [Fact]
+    public void A_missing_text_is_logged_once_per_key_and_reported_on_every_lookup()
+    {
+        using var scope = new LocalizationScope(Table);
+        var reported = new List<string>();
+        var lines = new List<string>();
+        void OnMissing(Localization table, string key) { if (table == scope.Table) reported.Add(key); }
+        void OnLine(string line) { if (line.Contains("Localization:", StringComparison.Ordinal)) lock (lines) lines.Add(line); }
+        bool wasEnabled = Logger.DebugEnabled;
+        if (!wasEnabled) Logger.EnableDebugOutput(null);
+        Localization.TextMissing += OnMissing;
+        Logger.LineWritten += OnLine;
+        try
+        {
+            Assert.Equal("Nope_1", Localization.Get(" Nope_1 "));
+            Assert.Equal("Nope_1", Localization.Format("Nope_1", 3));
+            Assert.Equal("Nope_2", Localization.Get("Nope_2"));
+            Assert.Equal("x", Localization.Get("Nope_3", "x")); // a lookup with its own fallback is not missing
+            Assert.Equal("", Localization.Key("Nope_4"));
+            Assert.Equal("線上", Localization.Get("Status_Online"));
+            Assert.Equal("", Localization.Get("EmptyCn")); // an empty text is a text
+        }
+        finally
+        {
+            Localization.TextMissing -= OnMissing;
+            Logger.LineWritten -= OnLine;
+            if (!wasEnabled) Logger.DisableDebugOutput();
+        }
+        Assert.Equal(["Nope_1", "Nope_1", "Nope_2"], reported);
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("\"Nope_1\"", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"Nope_2\"", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Only_a_table_that_begins_with_the_demo_table_holds_the_game_s_texts()
+    {
+        using (var own = new LocalizationScope("key,cn\nA,甲\n")) Assert.False(own.Table.HoldsGameTexts);
+        using (var demo = new LocalizationScope(LocalizationScope.DemoTable.Value + "Extra_Row,多\n")) Assert.True(demo.Table.HoldsGameTexts);
+        Assert.True(new Localization(readBuiltin: true).HoldsGameTexts);
+        Localization.language = "en";
     }
 
     [Fact]

@@ -119,7 +119,11 @@ public sealed class UserQuestManager
         socket.SubscribeResponseFor<WeeklyQuestResponse>(GetWeeklyQuestList).Subscribe(OnWeeklyQuest);
         socket.SubscribeResponseFor<AchievementResponse>(GetAchievementList).Subscribe(OnAchievement);
         socket.SubscribeResponseFor<AchievementHistoryResponse>(GetUserHistory).Subscribe(OnHistory);
-        socket.SubscribeResponseFor<DailyPointRewardResponse>(ClaimDailyPointReward).Subscribe(r => _onDailyPointRewardClaimed.OnNext(r?.rewards ?? []));
+        socket.SubscribeResponseFor<DailyPointRewardResponse>(ClaimDailyPointReward).Subscribe(r =>
+        {
+            CountPointRewardClaimed();
+            _onDailyPointRewardClaimed.OnNext(r?.rewards ?? []);
+        });
         // The claims change the records only through the next list replies.
         socket.Watch(ClaimDailyReward);
         socket.Watch(ClaimDailyMultiReward);
@@ -278,8 +282,62 @@ public sealed class UserQuestManager
     public bool CheckDailyQuestNotice()
     {
         if (dailyQuestDict.Values.Any(q => !q.isClaimed && IsComplete(q, dailyQuestSettingManager))) return true;
-        var first = dailyActivityRewardSettingManager.ConfigMap.Values.FirstOrDefault();
-        return first != null && dailyActivePointRecord != null && dailyActivePointRecord.activityPoint >= first.activityPoint;
+        var next = NextPointReward;
+        return next != null && dailyActivePointRecord != null && dailyActivePointRecord.activityPoint >= next.activityPoint;
+    }
+
+    // ---------------- activity point rewards ----------------
+
+    // The point record carries only the day's points: which rewards were taken is counted here. The server
+    // hands them out lowest first, one per claim, so the count names the next one.
+    int _pointRewardsClaimed;
+    DateTime _pointRewardsResetAt = DateTime.MinValue;
+
+    GameTime QuestClock => Clock ?? GameTime.Instance;
+
+    /// <summary>The day's activity rewards, lowest points first.</summary>
+    public List<DailyActivityRewardSetting> PointRewards() =>
+        dailyActivityRewardSettingManager.ConfigMap.Values.OrderBy(r => r.activityPoint).ToList();
+
+    /// <summary>How many of the day's activity rewards are taken; none once the daily reset has passed.</summary>
+    public int PointRewardsClaimed
+    {
+        get
+        {
+            if (_pointRewardsClaimed > 0 && QuestClock.ServerTime >= _pointRewardsResetAt) _pointRewardsClaimed = 0;
+            return _pointRewardsClaimed;
+        }
+    }
+
+    /// <summary>The day's next activity reward to take; null when every one is taken (or there is none).</summary>
+    public DailyActivityRewardSetting? NextPointReward
+    {
+        get
+        {
+            var rows = PointRewards();
+            var claimed = PointRewardsClaimed;
+            return claimed < rows.Count ? rows[claimed] : null;
+        }
+    }
+
+    void SetPointRewardsClaimed(int count)
+    {
+        _pointRewardsClaimed = Math.Min(count, PointRewards().Count);
+        _pointRewardsResetAt = QuestClock.DailyResetTimeOf(QuestClock.ServerTime);
+    }
+
+    void CountPointRewardClaimed() => SetPointRewardsClaimed(PointRewardsClaimed + 1);
+
+    /// <summary>
+    /// The server found no reward to give at the day's points: every reward within them was taken already (by an
+    /// earlier session). The box and the notice follow that.
+    /// </summary>
+    public void OnNoPointReward()
+    {
+        int points = dailyActivePointRecord?.activityPoint ?? 0;
+        int within = PointRewards().Count(r => r.activityPoint <= points);
+        if (within > PointRewardsClaimed) SetPointRewardsClaimed(within);
+        _onDailyActivePointUpdate.OnNext(true);
     }
 
     public bool CheckWeeklyQuestNotice() => weeklyQuestDict.Values.Any(q => !q.isClaimed && IsComplete(q, weeklyQuestSettingManager));

@@ -98,6 +98,7 @@ public sealed class LoginFlow : IDisposable
     readonly ReactiveProperty<LoginStage> _stage = new(LoginStage.Created);
     readonly ReactiveProperty<bool> _loading = new(false);
     readonly ReactiveProperty<bool> _accountPanel = new(false);
+    readonly ReactiveProperty<string> _accountPanelTextKey = new(AccountPanelNotLoggedInKey);
     readonly ReactiveProperty<bool> _userPanel = new(false);
     readonly ReactiveProperty<bool> _downloadPanel = new(false);
     readonly ReactiveProperty<float> _downloadPanelAlpha = new(0);
@@ -154,6 +155,12 @@ public sealed class LoginFlow : IDisposable
     /// <summary>The login loading overlay.</summary>
     public ReadOnlyReactiveProperty<bool> LoadingVisible => _loading;
     public ReadOnlyReactiveProperty<bool> AccountPanelVisible => _accountPanel;
+
+    /// <summary>The account panel's texts: the account has not logged in; the player cancelled the resource download.</summary>
+    public const string AccountPanelNotLoggedInKey = "LoginAccountPanelText", AccountPanelDownloadCancelledKey = "LoginDownloadCancelledText";
+
+    /// <summary>The localization key of what the account panel says: why the login stopped.</summary>
+    public ReadOnlyReactiveProperty<string> AccountPanelTextKey => _accountPanelTextKey;
     public ReadOnlyReactiveProperty<bool> UserPanelVisible => _userPanel;
     public ReadOnlyReactiveProperty<bool> DownloadPanelVisible => _downloadPanel;
     /// <summary>The alpha the download panel fades to, over 0.5 seconds.</summary>
@@ -209,6 +216,7 @@ public sealed class LoginFlow : IDisposable
     {
         if (gameAccountManager.currentAccount == null)
         {
+            _accountPanelTextKey.Value = AccountPanelNotLoggedInKey;
             _accountPanel.Value = true;
             _userPanel.Value = false;
             return;
@@ -317,6 +325,7 @@ public sealed class LoginFlow : IDisposable
             return;
         }
         _stage.Value = LoginStage.DownloadDeclined;
+        _accountPanelTextKey.Value = AccountPanelDownloadCancelledKey;
         _accountPanel.Value = true;
         _canRetry.Value = true;
     }
@@ -575,6 +584,7 @@ public sealed class LoginFlow : IDisposable
             CloseSelfAfterConfirm = true,
             onConfirm = () =>
             {
+                _accountPanelTextKey.Value = AccountPanelNotLoggedInKey;
                 _accountPanel.Value = true;
                 _canRetry.Value = true;
             },

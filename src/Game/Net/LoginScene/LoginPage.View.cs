@@ -38,6 +38,7 @@ public sealed partial class LoginPage
 
         page.userPanel = BuildUserPanel(page, content);
         page.accountPanel = BuildAccountPanel(content);
+        page.accountText = page.accountPanel.Find("AccountText")?.GetComponent<Text>();
         page.downloadFilePanel = BuildDownloadPanel(page, root);
 
         page.retryButton = AddButton(root, "RetryButton", Localization.Get("LoginRetry"), ButtonStyle.Primary, 320, 96, UiTheme.TextSize.Title)

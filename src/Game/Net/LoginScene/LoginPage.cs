@@ -36,6 +36,8 @@ public sealed partial class LoginPage : PageContainer
 
     // Screen parts, set by the template.
     public Node accountPanel = null!;
+    /// <summary>What the account panel says.</summary>
+    public Text? accountText;
     public Node userPanel = null!;
     public Node downloadFilePanel = null!;
     public FadeGroup downloadFileGroup = null!;
@@ -88,6 +90,7 @@ public sealed partial class LoginPage : PageContainer
         _flow.appVersionText.Subscribe(t => appVersionText.Value = t).AddTo(this);
         _flow.selectedPrefixText.Subscribe(t => selectedPrefixText.Value = t).AddTo(this);
         _flow.AccountPanelVisible.Subscribe(accountPanel.SetActive).AddTo(this);
+        _flow.AccountPanelTextKey.Subscribe(key => { if (accountText != null) accountText.Value = Localization.Get(key); }).AddTo(this);
         _flow.UserPanelVisible.Subscribe(userPanel.SetActive).AddTo(this);
         _flow.LoginButtonVisible.Subscribe(loginUserButton.Node.SetActive).AddTo(this);
         _flow.DownloadPanelVisible.Subscribe(downloadFilePanel.SetActive).AddTo(this);

@@ -156,12 +156,23 @@ public partial class GameSystemReqiureLevelBar
         var root = Themed.Panel("GameSystemReqiureLevelBar", PanelStyle.Card).Size(520, 64).Node;
         var bar = ctx.Add<GameSystemReqiureLevelBar>(root);
         Themed.Image("Icon", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "新", UiTheme.Colors.TextOnGold)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(8, 0).Size(52, 52).Under(root);
-        bar.titleText = Themed.Label("Title", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(70, 28, 150, 6).Under(root).Node.GetComponent<Text>();
-        bar.descriptionText = Themed.Label("Description", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(70, 6, 150, 32).Under(root).Node.GetComponent<Text>();
-        var level = Themed.Label("RequireLevel", "", TextRole.Secondary, TextAnchor.MiddleRight).Fill().Stretch(370, 0, 14, 0).Under(root).Node.GetComponent<Text>()!;
+        // The name above, the description below, each on one line of its own box: a long text shrinks to fit, never
+        // wraps into the other.
+        bar.titleText = OneLine(Themed.Label("Title", "", TextRole.Body, TextAnchor.MiddleLeft).Fill().Stretch(70, 32, 140, 6).Under(root).Node.GetComponent<Text>()!, 16);
+        bar.descriptionText = OneLine(Themed.Label("Description", "", TextRole.Caption, TextAnchor.MiddleLeft).Fill().Stretch(70, 6, 140, 34).Under(root).Node.GetComponent<Text>()!, 12);
+        var level = Themed.Label("RequireLevel", "", TextRole.Secondary, TextAnchor.MiddleRight).Fill().Stretch(384, 0, 14, 0).Under(root).Node.GetComponent<Text>()!;
         level.Color = UiTheme.Colors.GoldLight;
         bar.reqiureLevelText = level;
         return root;
+    }
+
+    static Text OneLine(Text text, float minSize)
+    {
+        text.Wrap = false;
+        text.MaxSize = text.FontSize;
+        text.MinSize = minSize;
+        text.BestFit = true;
+        return text;
     }
 }
 

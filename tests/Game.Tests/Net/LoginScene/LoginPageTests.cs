@@ -138,6 +138,8 @@ public sealed class LoginPageTests : IDisposable
         _host.Frames(20);
         Assert.True(_host.Shows("AccountPanel"));
         Assert.False(_host.Shows("UserPanel"));
+        // It says what happened: the download was cancelled (the account did log in).
+        Assert.Equal("已取消資源下載，點擊「重試」重新下載。", _host.Page.accountText!.Value);
 
         _host.Click("RetryButton");
         _host.Until(LoginStage.ConfirmingDownload);
@@ -219,6 +221,7 @@ public sealed class LoginPageTests : IDisposable
         _host.Frames(20);
         Assert.False(_host.Shows(nameof(CommonConfirmPopup)));
         Assert.True(_host.Shows("AccountPanel"));
+        Assert.Equal(Localization.Get(LoginFlow.AccountPanelNotLoggedInKey), _host.Page.accountText!.Value);
         var asked = _host.LatestListRequests;
 
         _host.LatestFails = false;

@@ -28,7 +28,9 @@ sealed class FakeTriggerPackages : ITriggerPackages
 [Collection(CoreStatics.Name)]
 public sealed class PopupTests : IDisposable
 {
-    readonly LocalizationScope _texts = WidgetTexts.Install();
+    // The widget texts and the demo table's rows of the level-up popup's systems.
+    readonly LocalizationScope _texts = new(WidgetTexts.Csv + string.Concat(
+        LocalizationScope.DemoTable.Value.Split('\n').Where(l => l.StartsWith("GameSystemReqiureLevel", StringComparison.Ordinal)).Select(l => l + "\n")));
     readonly FakeUserItems _items = new();
     readonly FakeAccount _account = new();
     readonly FakePower _power = new();
@@ -43,7 +45,7 @@ public sealed class PopupTests : IDisposable
         """;
 
     const string Systems = """
-        [{"systemKey":"Arena","requireLevel":15},{"systemKey":"Tower","requireLevel":12},
+        [{"systemKey":"LocalArena","requireLevel":15},{"systemKey":"Tower","requireLevel":12},
          {"systemKey":"Guild","requireLevel":20},{"systemKey":"Maze","requireLevel":5}]
         """;
 
@@ -207,8 +209,8 @@ public sealed class PopupTests : IDisposable
         var popup = LevelUp(11);
         popup.SetData(10, 50, 11, 60);
         Assert.Equal(LevelUpPopup.TwoSystemsHeight, popup.popup!.Size.Y);
-        Assert.Equal("GameSystemReqiureLevelTitle_Tower", popup.gameSystemReqiureLevelBar1!.titleText!.Value);
-        Assert.Equal("GameSystemReqiureLevelTitle_Arena", popup.gameSystemReqiureLevelBar2!.titleText!.Value);
+        Assert.Equal(("試煉之塔", "一層一層往上挑戰，登上塔頂"), (popup.gameSystemReqiureLevelBar1!.titleText!.Value, popup.gameSystemReqiureLevelBar1.descriptionText!.Value));
+        Assert.Equal("競技場", popup.gameSystemReqiureLevelBar2!.titleText!.Value);
         Assert.Equal("12級開放", popup.gameSystemReqiureLevelBar1.reqiureLevelText!.Value);
         Assert.False(popup.noUnlockTips!.ActiveSelf);
     }
@@ -230,6 +232,43 @@ public sealed class PopupTests : IDisposable
         none.SetData(29, 50, 30, 60);
         Assert.Equal(height, none.popup.Size.Y);
         Assert.True(none.noUnlockTips!.ActiveSelf);
+    }
+
+    /// <summary>Every system of the demo table, in the popup's row: its name and description are texts, each inside the row, apart.</summary>
+    [Fact]
+    public void Every_demo_system_row_shows_its_name_above_its_description_inside_the_row()
+    {
+        var popup = LevelUp(1);
+        popup.SetData(1, 50, 1, 60);
+        using var texts = new LocalizationScope(LocalizationScope.DemoTable.Value);
+        var rows = System.Text.Json.JsonSerializer.Deserialize<Game.Settings.GameSystemReqiureLevelSetting[]>(
+            File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "GameSystemReqiureLevelSetting.json")),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
+        Assert.NotEmpty(rows);
+        var bar = popup.gameSystemReqiureLevelBar1!;
+        bar.Node.SetActive(true);
+        foreach (var row in rows)
+        {
+            bar.SetData(row);
+            _host.RunFrames(1);
+            var title = Bounds(bar.titleText!);
+            var description = Bounds(bar.descriptionText!);
+            var box = bar.Node.WorldBounds;
+            Assert.False(title.Overlaps(description), $"{row.systemKey}: {title} over {description}");
+            Assert.True(title.YMax <= description.Y, $"{row.systemKey}: the name is not above the description");
+            var level = Bounds(bar.reqiureLevelText!);
+            foreach (var r in new[] { title, description, level })
+                Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"{row.systemKey}: {r} outside {box}");
+            Assert.True(level.X >= Math.Max(title.XMax, description.XMax), $"{row.systemKey}: the level text meets the name");
+        }
+    }
+
+    static Engine.Core.Rect Bounds(Engine.Ui.Text text)
+    {
+        var glyphs = text.GetGlyphScreenRects();
+        Assert.NotEmpty(glyphs);
+        float left = glyphs.Min(g => g.screen.X), top = glyphs.Min(g => g.screen.Y);
+        return Engine.Core.Rect.FromMinMax(left, top, glyphs.Max(g => g.screen.XMax), glyphs.Max(g => g.screen.YMax));
     }
 
     [Fact]

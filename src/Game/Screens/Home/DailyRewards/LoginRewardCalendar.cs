@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.Core;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Ui.Common;
 
 namespace Game.Screens.Home.DailyRewards;
 
@@ -21,8 +22,34 @@ public static class LoginRewardCalendar
     }
 
     /// <summary>The first reward of the day's row, or none when the row is missing or has no reward.</summary>
-    public static ItemData? RewardOf(LoginRewardManager manager, int month, int day) =>
-        manager.GetSpecificSetting(month, day)?.rewards is { Length: > 0 } rewards && rewards[0] is { } first ? first.ToItemData() : null;
+    public static ItemData? RewardOf(LoginRewardManager manager, int month, int day) => RewardsOf(manager, month, day).FirstOrDefault();
+
+    /// <summary>Every reward of the day's row, in its order; none when the row is missing.</summary>
+    public static List<ItemData> RewardsOf(LoginRewardManager manager, int month, int day) =>
+        (manager.GetSpecificSetting(month, day)?.rewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
+
+    /// <summary>A day shows this many of its rewards at most (its cell has room for two).</summary>
+    public const int RewardsShown = 2;
+
+    /// <summary>
+    /// Lays out a day's reward icons in its cell: one reward at full size at <paramref name="center"/>, two at
+    /// <paramref name="pairScale"/> one above the other; the icons without a reward are hidden (with one reward
+    /// the first stays, empty, when the day has none).
+    /// </summary>
+    public static void ShowRewards(IReadOnlyList<ItemIconController?> icons, List<ItemData> rewards, System.Numerics.Vector2 center, float scale, float pairScale)
+    {
+        int shown = Math.Clamp(rewards.Count, 1, Math.Min(RewardsShown, icons.Count));
+        float step = Game.Ui.Theme.UiTheme.Metrics.IconSize * pairScale + 4;
+        for (int i = 0; i < icons.Count; i++)
+        {
+            if (icons[i] is not { } icon) continue;
+            icon.Node.SetActive(i < shown);
+            if (i >= shown) continue;
+            float s = shown == 1 ? scale : pairScale;
+            icon.Node.AnchoredPosition = shown == 1 ? center : center + new System.Numerics.Vector2(0, step / 2 - step * i);
+            icon.Setup(i < rewards.Count ? rewards[i] : null, null, null, s, s, true, true);
+        }
+    }
 
     /// <summary>The dates of the coming days, today first; they may run into the next month.</summary>
     public static IEnumerable<DateTime> ComingDays(DateTime now, int count) =>

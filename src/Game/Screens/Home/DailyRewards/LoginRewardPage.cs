@@ -51,7 +51,7 @@ public sealed partial class LoginRewardPage(UIManager uiManager, IServiceProvide
         for (int day = 1; day <= daysInMonth; day++)
         {
             var cell = dayPrefab.Instantiate(diContainer, daysGrid).GetComponentInChildren<LoginRewardDayPrefab>(includeInactive: true);
-            cell?.Setup(day, LoginRewardCalendar.RewardOf(loginRewardManager, today.Month, day), today.Day >= day,
+            cell?.Setup(day, LoginRewardCalendar.RewardsOf(loginRewardManager, today.Month, day), today.Day >= day,
                 loginRewardManager.IsTakenReward(today.Month, day));
         }
     }
@@ -62,12 +62,17 @@ public sealed partial class LoginRewardDayPrefab : Component
 {
     public Text? dayText;
     public ItemIconController? itemIcon;
+    /// <summary>The day's second reward, under the first (hidden when the day has one).</summary>
+    public ItemIconController? itemIcon2;
     public Node? getMaskObj, getIcon;
 
-    public void Setup(int day, ItemData? itemData, bool isDayPass, bool isGet)
+    public void Setup(int day, ItemData? itemData, bool isDayPass, bool isGet) => Setup(day, itemData == null ? [] : [itemData], isDayPass, isGet);
+
+    /// <summary>The day with every reward of its row (two at most fit the cell).</summary>
+    public void Setup(int day, List<ItemData> rewards, bool isDayPass, bool isGet)
     {
         if (dayText != null) dayText.Value = day.ToString("00", CultureInfo.InvariantCulture);
-        itemIcon?.Setup(itemData, null, null, 0.65f, 0.65f, true, true);
+        LoginRewardCalendar.ShowRewards([itemIcon, itemIcon2], rewards, IconCenter, 0.65f, PairScale);
         getMaskObj?.SetActive(isDayPass);
         getIcon?.SetActive(isGet);
     }

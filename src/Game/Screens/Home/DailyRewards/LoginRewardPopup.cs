@@ -25,6 +25,8 @@ public sealed partial class LoginRewardPopup(IServiceProvider diContainer, Login
     public UiTemplate? commonRewardPopup;
     public Text? monthText, monthTextENG, periodText;
     public ItemIconController[] rewardIcons = [];
+    /// <summary>The second reward of each coming day, under the first (hidden when the day has one).</summary>
+    public ItemIconController[] secondRewardIcons = [];
     /// <summary>The date under each reward icon.</summary>
     public Text?[] rewardDates = [];
     IDisposable? _rewards;
@@ -39,7 +41,9 @@ public sealed partial class LoginRewardPopup(IServiceProvider diContainer, Login
         var days = LoginRewardCalendar.ComingDays(now, rewardIcons.Length).ToArray();
         for (int i = 0; i < rewardIcons.Length; i++)
         {
-            rewardIcons[i].Setup(LoginRewardCalendar.RewardOf(loginRewardManager, days[i].Month, days[i].Day), null, null, 0.82f, 0.82f, true, true);
+            float x = rewardIcons[i].Node.AnchoredPosition.X;
+            LoginRewardCalendar.ShowRewards([rewardIcons[i], i < secondRewardIcons.Length ? secondRewardIcons[i] : null],
+                LoginRewardCalendar.RewardsOf(loginRewardManager, days[i].Month, days[i].Day), new System.Numerics.Vector2(x, IconY), 0.82f, PairScale);
             if (i < rewardDates.Length && rewardDates[i] is { } date)
                 date.Value = i == 0 ? Localization.Get("LoginReward_today", "今天") : days[i].ToString("M/d", CultureInfo.InvariantCulture);
         }

@@ -61,6 +61,10 @@ public sealed partial class LoginRewardDayPrefab
     /// <summary>A card: the day's number on a ribbon, the reward, the shade of a day that has come and the stamp of a taken one.</summary>
     public const float Width = 94, Height = 162;
 
+    /// <summary>Where the reward sits (under the ribbon), and the size of each of two rewards.</summary>
+    public static readonly Vector2 IconCenter = new(0, -14);
+    public const float PairScale = 0.45f;
+
     public static Node Build(TemplateContext ctx)
     {
         var root = Themed.Panel("LoginRewardDay", PanelStyle.Card).Size(Width, Height).Node;
@@ -69,11 +73,16 @@ public sealed partial class LoginRewardDayPrefab
         cell.dayText = Themed.Label("DayText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(ribbon).Node.GetComponent<Text>();
         cell.dayText!.FontSize = UiTheme.TextSize.Caption;
         cell.dayText.Color = UiTheme.Colors.GoldLight;
-        var icon = ItemIconController.Build(ctx);
-        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
-        icon.AnchoredPosition = new Vector2(0, -14);
-        icon.SetParent(root);
-        cell.itemIcon = icon.GetComponent<ItemIconController>();
+        for (int i = 0; i < LoginRewardCalendar.RewardsShown; i++)
+        {
+            var icon = ItemIconController.Build(ctx);
+            icon.Name = "RewardIcon" + i;
+            icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
+            icon.AnchoredPosition = IconCenter;
+            icon.SetParent(root);
+            if (i == 0) cell.itemIcon = icon.GetComponent<ItemIconController>();
+            else cell.itemIcon2 = icon.GetComponent<ItemIconController>();
+        }
         var mask = Themed.Panel("GetMask", PanelStyle.Dim).Fill().Active(false).Under(root).Node;
         mask.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Dim, Bottom = UiTheme.Colors.Dim, Radius = 14 });
         cell.getMaskObj = mask;
@@ -87,6 +96,9 @@ public sealed partial class LoginRewardPopup
 {
     public const int ComingDays = 5;
 
+    /// <summary>The height of a day's reward in the row, and the size of each of two rewards.</summary>
+    public const float IconY = 16, PairScale = 0.48f;
+
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<LoginRewardPopup>(ctx, nameof(LoginRewardPopup), 660, 560, Localization.Get("LoginReward_PopupTitle", "每日登入獎勵"));
@@ -96,23 +108,28 @@ public sealed partial class LoginRewardPopup
 
         var row = Themed.Panel("RewardRow", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 110).Height(180).InsetX(24, 24).Under(panel).Node;
         var icons = new ItemIconController[ComingDays];
+        var seconds = new ItemIconController[ComingDays];
         var dates = new Text?[ComingDays];
         for (int i = 0; i < ComingDays; i++)
         {
             float x = (i - (ComingDays - 1) / 2f) * 118;
             if (i == 0)
                 Themed.Image("TodayGlow", ArtCatalog.Selection).Anchor(AnchorPreset.Center).Pos(x, 16).Size(112, 112).Under(row);
-            var icon = ItemIconController.Build(ctx);
-            icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
-            icon.AnchoredPosition = new Vector2(x, 16);
-            icon.Name = "RewardIcon" + i;
-            icon.SetParent(row);
-            icons[i] = icon.GetComponent<ItemIconController>()!;
+            for (int k = 0; k < LoginRewardCalendar.RewardsShown; k++)
+            {
+                var icon = ItemIconController.Build(ctx);
+                icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.5f);
+                icon.AnchoredPosition = new Vector2(x, IconY);
+                icon.Name = k == 0 ? "RewardIcon" + i : "SecondRewardIcon" + i;
+                icon.SetParent(row);
+                (k == 0 ? icons : seconds)[i] = icon.GetComponent<ItemIconController>()!;
+            }
             var date = Themed.Label("RewardDate" + i, "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(x, -64).Size(112, 30).Under(row).Node.GetComponent<Text>()!;
             if (i == 0) date.Color = UiTheme.Colors.GoldLight;
             dates[i] = date;
         }
         popup.rewardIcons = icons;
+        popup.secondRewardIcons = seconds;
         popup.rewardDates = dates;
 
         var ok = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("LoginReward_Confirm", "確定"), ButtonStyle.Primary, 220, 70, 24);

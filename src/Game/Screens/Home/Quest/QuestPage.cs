@@ -71,7 +71,6 @@ public sealed partial class QuestPage : PageContainer
         EventParts.Follow(questTabBar, OnClickQuestTabBar, this, initial: null);
 
         dailyQuestNotice?.SetActive(userQuestManager.CheckDailyQuestNotice());
-        activeRewardPoint = dailyActivityRewardSettingManager.ConfigMap.Values.FirstOrDefault()?.activityPoint ?? 0;
         UpdateDailyActivePoint();
         Fill(dailyQuestScrollModule, questBar, DailyRows(), OnDailyCellUpdate);
         userQuestManager.onDailyActivePointUpdate.Subscribe(_ =>
@@ -81,6 +80,8 @@ public sealed partial class QuestPage : PageContainer
         }).AddTo(this);
         userQuestManager.onDailyPointRewardClaimed.Subscribe(rewards =>
         {
+            dailyQuestNotice?.SetActive(userQuestManager.CheckDailyQuestNotice());
+            UpdateDailyActivePoint();
             if (rewards.Length > 0) CommonRewardPopup.Open(_services, uiManager, rewards.Select(r => new ItemData(r)).ToList());
         }).AddTo(this);
         userQuestManager.onDailyQuestUpdate.Subscribe(_ =>
@@ -160,33 +161,47 @@ public sealed partial class QuestPage : PageContainer
 
     int Points => userQuestManager.dailyActivePointRecord?.activityPoint ?? 0;
 
+    /// <summary>Whether every activity reward of the day is taken: the box stays open and empty until the reset.</summary>
+    public bool AllPointRewardsClaimed => userQuestManager.NextPointReward == null && userQuestManager.PointRewards().Count > 0;
+
+    /// <summary>The box and the points toward the day's next activity reward (the last one once all are taken).</summary>
     public void UpdateDailyActivePoint()
     {
+        var next = userQuestManager.NextPointReward;
+        activeRewardPoint = next?.activityPoint ?? userQuestManager.PointRewards().LastOrDefault()?.activityPoint ?? 0;
         if (activeRewardPoint > 0)
         {
-            var animation = Points < activeRewardPoint ? IdleAnimation : FullAnimation;
+            var animation = next != null && Points >= activeRewardPoint ? FullAnimation : IdleAnimation;
             rewardBox?.SetAnimation(0, animation, true);
-            if (rewardBoxStandIn != null) rewardBoxStandIn.Art = ArtCatalog.TreasureBox(animation == FullAnimation ? "On" : "Locked");
+            if (rewardBoxStandIn != null)
+                rewardBoxStandIn.Art = ArtCatalog.TreasureBox(next == null ? "Unlocked" : animation == FullAnimation ? "On" : "Locked");
         }
         if (activePointText != null) activePointText.Value = Localization.Format("QuestPageCurrentActivePoint", Points, activeRewardPoint);
     }
 
     /// <summary>
-    /// The reward box: claims the day's next activity reward once the points reach the first one. An accepted claim
-    /// shows its rewards and asks for the daily list again, whose points redraw the box; a refused one says why.
+    /// The reward box: claims the day's next activity reward once the points reach it. An accepted claim shows its
+    /// rewards and asks for the daily list again, whose points redraw the box; a refused one says why. The server
+    /// refuses with "Quest_NoPointReward" when the rewards within the points were taken (in an earlier session):
+    /// the box then shows them taken.
     /// </summary>
     public void OnClickDailyActiveRewardButton()
     {
-        if (Points < activeRewardPoint || _pointClaim != null) return;
+        // With no activity table the server alone knows what there is to claim.
+        var next = userQuestManager.NextPointReward;
+        if (_pointClaim != null || userQuestManager.PointRewards().Count > 0 && (next == null || Points < next.activityPoint)) return;
         _pointClaim = _pending.Wait(UserQuestManager.ClaimDailyPointReward, result =>
         {
             _pointClaim = null;
+            if (result.Error == NoPointRewardError) userQuestManager.OnNoPointReward();
             if (IsGone) return;
-            if (result.IsReplied) userQuestManager.EmitGetDailyQuestList();
-            else RequestAlert.Show(uiManager, result);
+            if (result.IsReplied || result.Error == NoPointRewardError) userQuestManager.EmitGetDailyQuestList();
+            RequestAlert.Show(uiManager, result);
         });
         userQuestManager.ClaimDailyActivePointReward();
     }
+
+    public const string NoPointRewardError = "Quest_NoPointReward";
 
     /// <summary>Claims every finished daily quest at once; nothing to claim sends nothing.</summary>
     public void OnClickClaimAllButton()

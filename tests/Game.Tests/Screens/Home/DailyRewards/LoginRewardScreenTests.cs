@@ -97,6 +97,54 @@ public sealed class LoginRewardScreenTests
         Assert.Single(rewards.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
     }
 
+    static Dictionary<string, string> TwoRewardsOnTheSecond()
+    {
+        var tables = DailyRewardsWorld.Tables();
+        tables["/ConfigData/LoginRewardItemSetting.json"] = Game.Tests.Data.Economy.EconomyHost.Json(new[]
+        {
+            new { id = "3-1", month = 3, day = 1, rewards = new[] { new { assetType = 1, assetId = "0", amount = 100 } } },
+            new { id = "3-2", month = 3, day = 2, rewards = new[] { new { assetType = 0, assetId = "0", amount = 20 }, new { assetType = 1, assetId = "0", amount = 200 } } },
+        });
+        return tables;
+    }
+
+    // The icon as drawn: its inner icon, at the scale it was given.
+    static Engine.Core.Rect Drawn(ItemIconController? icon) => icon!.iconBase!.Node.WorldBounds;
+
+    static (long? amount, bool shown)[] Shown(params ItemIconController?[] icons) =>
+        icons.Select(i => (i!.Node.ActiveSelf ? i.itemData?.amount : null, i.Node.ActiveSelf)).ToArray();
+
+    [Fact]
+    public void A_day_with_two_rewards_shows_both_on_the_page_and_the_popup_one_under_the_other()
+    {
+        using var world = new DailyRewardsWorld(FirstOfMarch, tables: TwoRewardsOnTheSecond());
+        world.Taken();
+        var cells = Cells(OpenPage(world));
+        Assert.Equal([(100L, true), (null, false)], Shown(cells[0].itemIcon, cells[0].itemIcon2));
+        Assert.Equal([(20L, true), (200L, true)], Shown(cells[1].itemIcon, cells[1].itemIcon2));
+        Assert.True(cells[1].itemIcon!.Node.AnchoredPosition.Y > cells[1].itemIcon2!.Node.AnchoredPosition.Y);
+        Assert.False(Drawn(cells[1].itemIcon).Overlaps(Drawn(cells[1].itemIcon2)));
+
+        var popup = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
+        popup.Setup();
+        world.Screen.RunFrames(2);
+        Assert.Equal([(100L, true), (null, false), (20L, true), (200L, true)],
+            Shown(popup.rewardIcons[0], popup.secondRewardIcons[0], popup.rewardIcons[1], popup.secondRewardIcons[1]));
+        Assert.Equal(popup.rewardIcons[1].Node.AnchoredPosition.X, popup.secondRewardIcons[1].Node.AnchoredPosition.X);
+        Assert.False(Drawn(popup.rewardIcons[1]).Overlaps(Drawn(popup.secondRewardIcons[1])));
+    }
+
+    /// <summary>The demo table has a row for every day a month can have, so no day ahead shows an empty cell.</summary>
+    [Fact]
+    public void The_demo_login_table_has_every_day_of_every_month()
+    {
+        var rows = JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.Tests.Settings.DemoSettingsTests.DemoConfigData, "LoginRewardItemSetting.json"))).RootElement
+            .EnumerateArray().Select(r => (r.GetProperty("month").GetInt32(), r.GetProperty("day").GetInt32(), r.GetProperty("rewards").GetArrayLength())).ToList();
+        foreach (var month in Enumerable.Range(1, 12))
+            foreach (var day in Enumerable.Range(1, DateTime.DaysInMonth(2024, month)))
+                Assert.Contains(rows, r => r.Item1 == month && r.Item2 == day && r.Item3 > 0);
+    }
+
     [Fact]
     public void The_page_and_the_popup_opened_together_send_one_claim_and_a_refusal_sends_nothing_more_until_the_next_opening()
     {

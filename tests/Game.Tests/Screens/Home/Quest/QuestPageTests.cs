@@ -17,7 +17,8 @@ namespace Game.Tests.Screens.Home.Quest;
 [Collection(CoreStatics.Name)]
 public sealed class QuestPageTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nQuestPageWeeklyQuestResetTime,{0}天{1}小時後重置\nQuestPageCurrentActivePoint,{0}/{1}\nQuest_NotComplete,任務未完成\n");
+    readonly LocalizationScope _texts = new("key,cn\nQuestPageWeeklyQuestResetTime,{0}天{1}小時後重置\nQuestPageCurrentActivePoint,{0}/{1}\nQuest_NotComplete,任務未完成\n" +
+        "Quest_NoPointReward,目前沒有可領取的活躍度獎勵\n");
     EventsWorld? _world;
 
     public QuestPageTests() => EventPopupFlags.Process = new EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
@@ -164,6 +165,88 @@ public sealed class QuestPageTests : IDisposable
         Assert.Equal(asked + 1, _world.Sent(UserQuestManager.GetDailyQuestList).Count);
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 10 } });
         Assert.Equal(QuestPage.IdleAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
+    }
+
+    MainPageBg? _home;
+
+    (ScreenHost, QuestPage) OpenFromHome()
+    {
+        _world = new EventsWorld("2025-03-13T12:30:00Z", 45);
+        var host = _world.Start();
+        _home = host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+        host.RunSeconds(1f);
+        Lists();
+        // Nothing else to claim: the weekly quest is taken and no achievement is reached, so the home dot is the daily one.
+        _world.Reply(UserQuestManager.GetWeeklyQuestList, new WeeklyQuestResponse { weeklyQuestList = [new QuestRecord { questId = "WQ1", count = 3, isClaimed = true }] });
+        _world.Reply(UserQuestManager.GetUserHistory, new AchievementHistoryResponse { userHistory = [] });
+        host.Click("QuestButton");
+        host.RunUntil(() => host.UIManager.CurrentPage is QuestPage && !host.UIManager.Transitions.Busy, because: "the quest page");
+        host.RunFrames(2);
+        return (host, (QuestPage)host.UIManager.CurrentPage!);
+    }
+
+    sealed record BoxView(string? Animation, string Points, bool DailyDot, bool HomeDot);
+
+    BoxView Box(QuestPage page) => new(page.rewardBox!.Player.GetCurrent(0)?.Animation, page.activePointText!.Value, page.dailyQuestNotice!.ActiveSelf,
+        _home!.questBtnNotice!.ActiveSelf);
+
+    void Points(int points) => _world!.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse
+    {
+        dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }],
+        dailyActivePointRecord = new DailyActivePointRecord { activityPoint = points },
+    });
+
+    void Claimed(int gold) => _world!.Reply(UserQuestManager.ClaimDailyPointReward, new DailyPointRewardResponse
+    {
+        rewards = [new RewardData { assetType = AssetType.GOLD, assetId = "0", amount = gold }],
+    });
+
+    [Fact]
+    public void Each_activity_reward_once_taken_stays_taken_and_the_dots_go_out_with_the_last_one()
+    {
+        var (host, page) = OpenFromHome();
+        Points(80);
+        Assert.Equal(new BoxView(QuestPage.FullAnimation, "80/40", true, true), Box(page));
+
+        page.OnClickDailyActiveRewardButton();
+        Claimed(5000);
+        Points(80);
+        host.RunFrames(2);
+        // The second reward is the next: still lit, toward 80.
+        Assert.Equal(new BoxView(QuestPage.FullAnimation, "80/80", true, true), Box(page));
+        host.UIManager.CloseAllPopup();
+        host.RunFrames(2);
+
+        page.OnClickDailyActiveRewardButton();
+        Claimed(10000);
+        Points(80);
+        host.RunFrames(2);
+        Assert.Equal(new BoxView(QuestPage.IdleAnimation, "80/80", false, false), Box(page));
+        Assert.True(page.AllPointRewardsClaimed);
+        // Nothing left: a tap sends nothing.
+        page.OnClickDailyActiveRewardButton();
+        Assert.Equal(2, _world!.Sent(UserQuestManager.ClaimDailyPointReward).Count);
+
+        // The next day starts again from the first reward.
+        _world.Clock.Advance(TimeSpan.FromDays(1));
+        Points(40);
+        Assert.Equal(new BoxView(QuestPage.FullAnimation, "40/40", true, true), Box(page));
+    }
+
+    [Fact]
+    public void A_reward_taken_in_an_earlier_session_is_refused_with_its_own_text_and_shown_taken()
+    {
+        var (host, page) = OpenFromHome();
+        Points(50);
+        page.OnClickDailyActiveRewardButton();
+        _world!.Refuse(UserQuestManager.ClaimDailyPointReward, QuestPage.NoPointRewardError);
+        host.RunFrames(2);
+        Assert.Equal("目前沒有可領取的活躍度獎勵", _world.Alert());
+        Points(50);
+        host.RunFrames(2);
+        Assert.Equal(new BoxView(QuestPage.IdleAnimation, "50/80", false, false), Box(page));
+        page.OnClickDailyActiveRewardButton();
+        Assert.Single(_world.Sent(UserQuestManager.ClaimDailyPointReward));
     }
 
     [Fact]

@@ -1,0 +1,139 @@
+using System.Reflection;
+using Game.Core;
+using Xunit.Sdk;
+
+[assembly: Game.Tests.TestHost.FailOnMissingTexts]
+
+namespace Game.Tests.TestHost;
+
+/// <summary>
+/// After every test: a text key that the game's own table lacks (the screen showed the key in its place)
+/// fails the test, naming the keys. Only lookups in the game's table count (<see cref="Localization.HoldsGameTexts"/>),
+/// not in a small table a test wrote for itself; each test sees only the lookups of its own flow.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
+{
+    /// <summary>
+    /// Keys asked for by code that builds a wrong key, left here until its owner's fix is merged: key (a trailing
+    /// "*" matches every key it begins) → the issue line it belongs to. Empty this list as the fixes land.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> KnownFaults = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // FormationLevelUpPage / HeroBubbleTexts build the talent text's key before a hero is set (its id empty).
+        ["HeroAdvancedTalentBubble_TalentEffect__*"] = "issue 70, keys and ids as texts: a talent key without its hero",
+        // ResultPage reads a campaign-tower reason as "key::value"; the tower battle's reason is the battle's own ("Atk Win").
+        ["BattleResultWinConditionWinAtk Win"] = "issue 70, keys and ids as texts: the tower's win condition built from the battle reason",
+        // CampaignPage hands the text of "system_function_locked" to SetStatus, which looks its argument up again.
+        ["尚未開放"] = "issue 70, keys and ids as texts: the campaign hub's locked buttons",
+        ["item_name_0"] = "issue 70, keys and ids as texts: the reward popup names the item item_name_0",
+    };
+
+    // Per test: each missing key with the first of the game's methods that asked for it.
+    /// <summary>
+    /// Keys the game asks for by design although a text may not exist: a lookup whose result stays hidden. Pattern → why.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> NamedMissing = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        // The bond block sets the special bond's name and description of every hero, and hides the block of a hero without one.
+        ["*_spkizuna_name"] = "a hero without a special bond: its block is hidden",
+        ["*_spkizuna_desc"] = "a hero without a special bond: its block is hidden",
+        // A hero shard's name is its finished text ("{hero}碎片"), which the reward screens look up like any name.
+        ["*碎片"] = "a hero shard's name, already a text",
+    };
+
+    /// <summary>
+    /// Keys of ids that only a test's hand-made settings have (no demo table holds them), looked up in the game's
+    /// table: the test's fixture lacks the text, not the game. Pattern → the tests.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> FixtureKeys = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["server_name_S2"] = "LoginSceneHost, LoginFlowTests: servers S2 to S13",
+        ["server_name_S3"] = "LoginSceneHost", ["server_name_S4"] = "LoginSceneHost", ["server_name_S5"] = "LoginSceneHost",
+        ["server_name_S6"] = "LoginSceneHost", ["server_name_S7"] = "LoginSceneHost", ["server_name_S8"] = "LoginSceneHost",
+        ["server_name_S9"] = "LoginSceneHost", ["server_name_S10"] = "LoginSceneHost", ["server_name_S11"] = "LoginSceneHost",
+        ["server_name_S12"] = "LoginSceneHost", ["server_name_S13"] = "LoginSceneHost",
+        ["refused"] = "GearScreenTests: a refusal named \"refused\"",
+        ["Guild_UserHasGuild"] = "GuildRecruitTests: a refusal the local server does not send",
+        ["BattlePass_bp_0_1"] = "PaymentRoadTests: product bp_0_1",
+        ["item_name_g2"] = "CompanionPageTests", ["item_desc_g2"] = "CompanionPageTests",
+        ["item_name_t1"] = "CompanionTapGameTests", ["item_desc_t1"] = "CompanionTapGameTests",
+        ["hero_name_1999"] = "AstrologyScreenTests: hero 1999",
+        ["item_name_1091201"] = "GachaScreenTests, AstrologyScreenTests: item 1091201",
+        ["ChapterTitle"] = "StageBattleAutoControllerTests: a chapter without an id",
+    };
+
+    static readonly AsyncLocal<Dictionary<string, string>?> Missing = new();
+    static int _hooked;
+
+    public override void Before(MethodInfo methodUnderTest)
+    {
+        if (Interlocked.Exchange(ref _hooked, 1) == 0) Localization.TextMissing += Record;
+        Missing.Value = new();
+    }
+
+    static void Record(Localization table, string key)
+    {
+        if (!table.HoldsGameTexts || Missing.Value is not { } keys) return;
+        lock (keys)
+            if (!keys.ContainsKey(key)) keys[key] = Asker();
+    }
+
+    static string Asker()
+    {
+        foreach (var frame in new System.Diagnostics.StackTrace(2, false).GetFrames())
+            if (frame.GetMethod() is { DeclaringType: { } type } method && type.Namespace?.StartsWith("Game.", StringComparison.Ordinal) == true
+                && type != typeof(Localization) && type.Namespace != typeof(FailOnMissingTextsAttribute).Namespace)
+                return (type.DeclaringType ?? type).Name + "." + method.Name;
+        return "?";
+    }
+
+    public override void After(MethodInfo methodUnderTest)
+    {
+        var keys = Missing.Value;
+        Missing.Value = null;
+        if (keys == null) return;
+        string[] missing;
+        lock (keys) missing = keys.Where(k => !IsKnownFault(k.Key) && !IsNamedMissing(k.Key)).OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"\"{k.Key}\" ({k.Value})").ToArray();
+        if (missing.Length > 0)
+            throw new XunitException("texts missing from the localization table (shown as their keys; asked by): " + string.Join(", ", missing));
+    }
+
+    public static bool IsKnownFault(string key) => Matches(KnownFaults.Keys, key);
+
+    static bool IsNamedMissing(string key) => Matches(NamedMissing.Keys, key) || Matches(FixtureKeys.Keys, key);
+
+    // A pattern is a key, or "prefix*" or "*suffix".
+    static bool Matches(IEnumerable<string> patterns, string key) => patterns.Any(p =>
+        p.EndsWith('*') ? key.StartsWith(p[..^1], StringComparison.Ordinal) : p.StartsWith('*') ? key.EndsWith(p[1..], StringComparison.Ordinal) : p == key);
+}
+
+[Collection(Game.Tests.Core.CoreStatics.Name)]
+public sealed class FailOnMissingTextsTests
+{
+    static readonly MethodInfo Method = typeof(FailOnMissingTextsTests).GetMethod(nameof(A_key_missing_from_the_game_s_table_fails_the_test_by_name))!;
+
+    static Exception? Run(string csv, params string[] keys)
+    {
+        var hook = new FailOnMissingTextsAttribute();
+        using var texts = new Game.Tests.Core.LocalizationScope(csv);
+        hook.Before(Method);
+        foreach (var key in keys) Localization.Get(key);
+        return Record.Exception(() => hook.After(Method));
+    }
+
+    [Fact]
+    public void A_key_missing_from_the_game_s_table_fails_the_test_by_name()
+    {
+        var failure = Assert.IsType<XunitException>(Run(Game.Tests.Core.LocalizationScope.DemoTable.Value, "Not_A_Key_Of_The_Game", "commonpopup_reward", "Not_A_Key_Of_The_Game"));
+        Assert.Contains("\"Not_A_Key_Of_The_Game\"", failure.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("commonpopup_reward", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("key,cn\nA,甲\n", "Not_In_A_Hand_Made_Table")] // a test's own small table
+    [InlineData(null, "尚未開放")] // a known fault, listed until its fix
+    [InlineData(null, "1003_spkizuna_name")] // a text the game asks for by design and hides
+    public void Hand_made_tables_and_listed_keys_pass(string? csv, string key) =>
+        Assert.Null(Run(csv ?? Game.Tests.Core.LocalizationScope.DemoTable.Value, key));
+}
