@@ -2,6 +2,8 @@
 'use strict';
 // node devserver/server.js [--port 0] [--content DIR] [--world DIR] [--settings DIR] [--token T]
 //                          [--seed N] [--save FILE] [--user ID] [--pack-password P] [--exit-on-stdin-close]
+// Without --user (and --world) the account login hands out the new player, whose tutorial has not begun;
+// --user S1100001 plays the level-20 player of the demo world.
 // Listens on 127.0.0.1 only and prints one line on stdout with the port it took:
 //   devserver listening on http://127.0.0.1:PORT
 // Everything else goes to stderr. Without --token the control channel is off.
@@ -9,8 +11,11 @@
 const path = require('node:path');
 const { DevServer } = require('./lib/devserver');
 
+// The demo world's new player: level 1 at stage 1-1, tutorial not begun (made at its first login).
+const NEW_PLAYER = 'S1100006';
+
 function parseArgs(argv) {
-  const opts = { port: 0, content: null, world: path.join(__dirname, 'world'), settings: undefined, token: null, seed: undefined, save: null, user: null, packPassword: 'mqlx', exitOnStdinClose: false };
+  const opts = { port: 0, content: null, world: null, settings: undefined, token: null, seed: undefined, save: null, user: null, packPassword: 'mqlx', exitOnStdinClose: false };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
     const value = () => {
@@ -31,6 +36,9 @@ function parseArgs(argv) {
   }
   if (!Number.isInteger(opts.port) || opts.port < 0 || opts.port > 65535) fail('--port must be 0..65535');
   if (opts.seed !== undefined && !Number.isSafeInteger(opts.seed)) fail('--seed must be an integer');
+  // Another world has its own users: its player is the default there.
+  if (!opts.user && !opts.world) opts.user = NEW_PLAYER;
+  opts.world ??= path.join(__dirname, 'world');
   return opts;
 }
 

@@ -153,3 +153,22 @@ test('daily wish: a wheel drawn whole is refused, with nothing taken', () => {
   assert.deepEqual([...seen].sort((a, b) => a - b), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
   assertRefused(server, 'DailyWish:Spin', '', 'DailyWish_NoReward');
 });
+
+test("the new player holds the tutorial's first single draw: it is answered with one reward and finishes its step; a second is refused by its cost", async (t) => {
+  const s = await start(t, { seed: 7, user: 'S1100006' });
+  const { socket } = await s.login();
+  for (const key of ['Msg_Main_Page', 'Msg_Gacha_Intro']) await ask(socket, 'UserProfile:UpdateTutorialProgress', { key, progress: '1' });
+  const first = await ask(socket, 'Gacha:Draw', { gachaId: '1001', count: 1 });
+  assert.equal(first.error, null);
+  assert.equal(first.data.gachaRewards.length, 1);
+  const me = (await s.control('GET', 'world')).body.world.users.S1100006;
+  assert.equal(me.items.find((i) => i.itemId === DRAW_ITEM)?.amount ?? 0, 0, 'the draw item is spent');
+  assert.equal(me.profile.tutorialProgress.Msg_Gacha_First_Draw, '1', 'the draw finishes the tutorial\'s draw step');
+  assert.equal((await ask(socket, 'Gacha:Draw', { gachaId: '1001', count: 1 })).error, 'GachaNormalNotEnoughCostAlert');
+});
+
+test('a draw outside the tutorial records no tutorial step', async (t) => {
+  const s = await player(t);
+  await s.draw(1);
+  assert.deepEqual(Object.keys((await s.control('GET', 'world')).body.world.users.S1100001.profile.tutorialProgress), ['Msg_End']);
+});

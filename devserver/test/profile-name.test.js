@@ -1,16 +1,16 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request, assertRefused, player } = require('../test-support/requests');
+const { serverWith, request, assertRefused, assertRefusedAs, player } = require('../test-support/requests');
 
 test("a new name is 1 to 12 characters once trimmed, without control characters, and no other user's", () => {
   const server = serverWith();
   for (const [name, message] of [
     ['', 'Bad request: name'],
     ['   ', 'PlayerProfile_Error_UpdateName'],
-    ['一二三四五六七八九十壹貳參', 'PlayerProfile_Error_UpdateName'], // 13
-    ['tab\there', 'PlayerProfile_Error_UpdateName'],
-    ['zero\u200bwidth', 'PlayerProfile_Error_UpdateName'],
+    ['一二三四五六七八九十壹貳參', 'PlayerProfile_Error_NameTooLong'], // 13
+    ['tab\there', 'PlayerProfile_Error_NameInvalidChar'],
+    ['zero\u200bwidth', 'PlayerProfile_Error_NameInvalidChar'],
     ['星月', 'PlayerProfile_Error_NameTaken'], // S1100002's
     [42, 'Bad request: name'],
   ]) assertRefused(server, 'UserProfile:UpdateName', { name }, message);
@@ -63,4 +63,55 @@ test('avatar, border and leader: only what the player owns; a refusal changes no
   assert.equal(request(server, 'UserProfile:UpdateLeaderId', { leaderId: owned }).data.result, true);
   const { profile } = player(server);
   assert.deepEqual([profile.icon, profile.iconBorder, profile.leaderId], [Number(owned), 0, owned]);
+});
+
+test("the new player's first name, at the tutorial's naming step, is free and finishes that step; a second rename is charged", () => {
+  const server = serverWith();
+  const me = new Proxy({}, { get: (_, k) => server.world.users.S1100006[k] }); // the world is replaced by each change
+  const gems = me.profile.gems;
+  assert.ok(me.profile.name, 'the new account holds the name it was made with');
+  assert.ok(gems < 300, 'too few gems for a paid rename');
+  assert.equal(request(server, 'UserProfile:UpdateTutorialProgress', { key: 'Msg_Avg4', progress: '1' }, 'S1100006').error, undefined);
+
+  const out = request(server, 'UserProfile:UpdateName', { name: '晨星' }, 'S1100006');
+  assert.deepEqual(out.data, { result: true, name: '晨星' });
+  assert.deepEqual([me.profile.name, me.user.name, me.profile.gems], ['晨星', '晨星', gems]);
+  assert.equal(me.profile.tutorialProgress.Player_Enter_Name, '1');
+  assert.equal(out.pushes[0].data.tutorialProgress.Player_Enter_Name, '1', 'the profile push carries the finished step');
+
+  assertRefusedAs(server, 'S1100006', 'UserProfile:UpdateName', { name: '暮星' }, 'PlayerInfoEditName_Warning_NotEnoughGems');
+  me.profile.gems = 300;
+  assert.equal(request(server, 'UserProfile:UpdateName', { name: '暮星' }, 'S1100006').data.result, true);
+  assert.equal(me.profile.gems, 0);
+});
+
+test('the first name may keep the name the account was made with, and its refusals are those of any name', () => {
+  const server = serverWith();
+  const me = new Proxy({}, { get: (_, k) => server.world.users.S1100006[k] }); // the world is replaced by each change
+  assertRefusedAs(server, 'S1100006', 'UserProfile:UpdateName', { name: '星月' }, 'PlayerProfile_Error_NameTaken');
+  assertRefusedAs(server, 'S1100006', 'UserProfile:UpdateName', { name: 'a\u0007b' }, 'PlayerProfile_Error_NameInvalidChar');
+  const name = me.profile.name;
+  assert.equal(request(server, 'UserProfile:UpdateName', { name }, 'S1100006').data.result, true);
+  assert.equal(me.profile.tutorialProgress.Player_Enter_Name, '1');
+});
+
+test('a player past the naming step pays for a rename even without the naming step in the progress', () => {
+  const server = serverWith();
+  const me = player(server);
+  assert.deepEqual(Object.keys(me.profile.tutorialProgress), ['Msg_End']);
+  me.profile.gems = 299;
+  assertRefused(server, 'UserProfile:UpdateName', { name: '老手' }, 'PlayerInfoEditName_Warning_NotEnoughGems');
+});
+
+test('every random name of the name popup is a name the server takes', () => {
+  const fs = require('node:fs');
+  const path = require('node:path');
+  const list = (f) => JSON.parse(fs.readFileSync(path.join(__dirname, '..', '..', 'content', 'Data', f), 'utf8')).randName;
+  const server = serverWith();
+  const [a, b] = [list('randnameA.conf'), list('randnameB.conf')];
+  for (const first of a) for (const second of b) {
+    server.world.users.S1100006.profile.tutorialProgress = {};
+    const out = request(server, 'UserProfile:UpdateName', { name: first + second }, 'S1100006');
+    assert.equal(out.error, undefined, `${first + second}: ${out.error}`);
+  }
 });

@@ -163,3 +163,28 @@ test('a save from before a module took over an event starts, and the module answ
   const reply = await ask((await second.login()).socket, 'Friend:GetSuggestedFriend', {});
   assert.notDeepEqual(reply.data, ['canned']);
 });
+
+test('the server started without --user hands out the new player; --user names another demo user', async (t) => {
+  const { spawn } = require('node:child_process');
+  const { once } = require('node:events');
+  const loginOf = async (args) => {
+    const child = spawn(process.execPath, [path.join(__dirname, '..', 'server.js'), '--port', '0', ...args], { stdio: ['pipe', 'pipe', 'ignore'] });
+    t.after(() => child.exitCode === null && child.kill('SIGKILL'));
+    let out = '';
+    for await (const chunk of child.stdout) {
+      out += chunk;
+      if (out.includes('\n')) break;
+    }
+    const port = /127\.0\.0\.1:(\d+)/.exec(out)[1];
+    const info = await (await fetch(`http://127.0.0.1:${port}/api/auth/accounts/cnlogin?userId=p1&accessToken=x`)).json();
+    child.kill('SIGTERM');
+    await once(child, 'exit');
+    return info;
+  };
+  const world = (await start(t)).server.world;
+  const accountOf = (id) => world.users[id].account.id;
+  assert.equal((await loginOf([])).account.id, accountOf('S1100006'));
+  assert.equal((await loginOf(['--user', 'S1100001'])).account.id, accountOf('S1100001'));
+  const p = world.users.S1100006.profile;
+  assert.deepEqual([p.level, p.chapter, p.battleIndex, p.tutorialProgress], [1, 1, 1, {}]);
+});

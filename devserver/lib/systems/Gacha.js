@@ -9,6 +9,20 @@
 // or VIP 10 and draws only with its one wish hero set; the hero gacha's wish list opens after 100
 // draws and keeps every wish already obtained.
 
+const { TUTORIAL_STEPS } = require('../economy');
+
+// The newbie tutorial's first draw: the draw itself finishes that step, so that a restart before the client
+// saves it does not ask again for a draw the player can no longer pay.
+const FIRST_DRAW_STEP = 'Msg_Gacha_First_Draw';
+
+function finishFirstDrawStep(profile) {
+  const progress = profile.tutorialProgress ||= {};
+  const reached = Object.keys(progress).some((k) => TUTORIAL_STEPS.indexOf(k) >= TUTORIAL_STEPS.indexOf(FIRST_DRAW_STEP));
+  if (!reached && TUTORIAL_STEPS.indexOf(highestStep(progress)) >= TUTORIAL_STEPS.indexOf('Msg_Main_Page')) progress[FIRST_DRAW_STEP] = '1';
+}
+
+const highestStep = (progress) => Object.keys(progress).reduce((a, k) => (TUTORIAL_STEPS.indexOf(k) > TUTORIAL_STEPS.indexOf(a) ? k : a), '');
+
 const COST_ALERT = ['GachaNormalNotEnoughCostAlert', 'GachaAstrologyNotEnoughCostAlert', 'GachaFriendshipNotEnoughCostAlert'];
 // A draw is one or ten: the pages offer nothing else.
 const DRAW_COUNTS = [1, 10];
@@ -97,6 +111,7 @@ module.exports = {
     const bonusRewards = ctx.grant((row.extraRewards || []).map((r) => ({ ...r, amount: r.amount * count })));
     record.gachaCount += count;
     record.gachaTime = ctx.clock.iso();
+    if (row.gachaType === NORMAL && count === 1 && ctx.user.profile) finishFirstDrawStep(ctx.user.profile);
     const track = trackOf(ctx, row);
     const autoClaimRewards = [];
     if (track) {

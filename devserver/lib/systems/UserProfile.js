@@ -1,7 +1,8 @@
 'use strict';
 // The player's profile and gadgets (icons, borders, chat bubbles, stickers), the newbie tutorial's progress,
 // the one-time VIP level rewards and the player's own edits: name and description (free while the stored
-// value is empty, else world/rules/profile.json's price, charged here), avatar, border and leader hero.
+// value is empty, else world/rules/profile.json's price, charged here; the name chosen at the tutorial's naming
+// step is free too), avatar, border and leader hero.
 
 const { fullProfile } = require('../world');
 const { liteProfile } = require('../pvp');
@@ -16,6 +17,14 @@ const CONTROL = /[\u0000-\u001F\u007F-\u009F\u200B-\u200F\u2028-\u202E\u2060-\u2
 /** Charges the change's price unless the value it replaces is empty; refuses before anything changes. */
 function chargeChange(ctx, stored) {
   if (stored) ctx.pay(RULES.changeCost, 'PlayerInfoEditName_Warning_NotEnoughGems');
+}
+
+// The tutorial's naming step; a player whose progress has not reached it names the account for the first time.
+const NAMING_STEP = TUTORIAL_STEPS.indexOf('Player_Enter_Name');
+
+/** True while the name is still the one the account was made with: no finished step at or past the naming step. */
+function namingPending(profile) {
+  return !Object.keys(profile.tutorialProgress || {}).some((k) => TUTORIAL_STEPS.indexOf(k) >= NAMING_STEP);
 }
 
 const ownsHero = (ctx, heroId, minStar = 0) => (ctx.user.heroes || []).some((h) => h.heroId === heroId && (h.star || 0) >= minStar);
@@ -64,13 +73,19 @@ module.exports = {
     const raw = ctx.text('name', 200);
     const name = raw.trim();
     const length = Array.from(name).length;
-    if (length < 1 || length > NAME_MAX || CONTROL.test(name)) ctx.refuse('PlayerProfile_Error_UpdateName');
+    if (length < 1) ctx.refuse('PlayerProfile_Error_UpdateName');
+    if (length > NAME_MAX) ctx.refuse('PlayerProfile_Error_NameTooLong');
+    if (CONTROL.test(name)) ctx.refuse('PlayerProfile_Error_NameInvalidChar');
     const taken = Object.values(ctx.world.users).some((u) => u !== ctx.user && (u.profile?.name === name || u.user?.name === name));
     if (taken) ctx.refuse('PlayerProfile_Error_NameTaken');
-    if (name === ctx.user.profile.name) return edited(ctx, { name });
-    chargeChange(ctx, ctx.user.profile.name);
-    ctx.user.profile.name = name;
+    const profile = ctx.user.profile;
+    const first = namingPending(profile);
+    if (name === profile.name && !first) return edited(ctx, { name });
+    if (!first) chargeChange(ctx, profile.name);
+    profile.name = name;
     if (ctx.user.user) ctx.user.user.name = name;
+    // The first name finishes the naming step: a restart before the client saves it does not ask (and charge) again.
+    if (first) (profile.tutorialProgress ||= {}).Player_Enter_Name = '1';
     return edited(ctx, { name });
   },
 

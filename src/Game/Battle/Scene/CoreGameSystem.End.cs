@@ -393,27 +393,28 @@ public partial class CoreGameSystem
         catch (Exception e) when (e is ScreenTemplateNotBuiltException or InvalidOperationException or KeyNotFoundException) { return null; }
     }
 
-    /// <summary>Leaves the battle towards a page of the main scene: after the stage's story when a won stage has one.</summary>
+    /// <summary>
+    /// Leaves the battle towards a page of the main scene: after the stage's story when a won stage has one. The tutorial's
+    /// black blocker goes up as the scene is left, after that story: raised before, it would cover the story.
+    /// </summary>
     public void CloseResultPage(string? reason, PageSignature pageSignature, bool addTutorialBlocker = false)
     {
         MainPageControl.redirectPage = pageSignature;
         var story = battleManager.battleSetting?.afterStory;
-        if (IsWin(reason) && Ends.avgManager is { } avg && avg.HasAVGSetting(story))
-        {
-            avg.PlayAVGById(story!, () =>
-            {
-                CleanUpResource();
-                SwitchToMainScene();
-            }, null);
-            Ends.stageBattleAuto?.EnableAutoStory(avg.curPlayer);
-        }
-        else
+        var tutorial = addTutorialBlocker ? Ends.newbieTutorialManager : null;
+        void Leave()
         {
             CleanUpResource();
             SwitchToMainScene();
+            tutorial?.AddBlackBlocker();
         }
+        if (IsWin(reason) && Ends.avgManager is { } avg && avg.HasAVGSetting(story))
+        {
+            avg.PlayAVGById(story!, Leave, null);
+            Ends.stageBattleAuto?.EnableAutoStory(avg.curPlayer);
+        }
+        else Leave();
         battleManager.Reset();
-        if (addTutorialBlocker) Ends.newbieTutorialManager?.AddBlackBlocker();
     }
 
     /// <summary>Closes the popups and loads "DemoScene" behind the page-out transition; once per scene.</summary>

@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Ui;
 using Game.Ui.Theme;
+using R3;
 
 namespace Game.Screens.Home;
 
@@ -41,6 +42,8 @@ public sealed partial class TutorDialogPopup
             .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-18, 8).Size(200, 26).Under(dialog).Node.GetComponent<Text>()!.Color = UiTheme.Colors.ParchmentEdge;
         popup.dialogObj = dialog;
         popup.msgBoxText = text;
+        // The box says "tap to continue": a tap on it counts as a tap beside it.
+        dialog.AddComponent(new Button()).OnClick.Subscribe(_ => popup.OnClickDialog());
 
         var pointers = UI.Node("PointerObj").Fill().Under(root).Node;
         popup.circleBtn = Target(pointers, "CircleBtn", 150, new LayeredArt(
@@ -85,7 +88,20 @@ public sealed partial class TutorDialogPopup
 /// <summary>A theme mask shape as an image, so that it turns with its node (pointers point).</summary>
 public sealed class MaskImage : Image
 {
-    public MaskShape Shape { get; set; }
+    MaskShape _shape;
+
+    /// <summary>The shape; a new one is drawn on the next frame (the kept picture of its node is redrawn).</summary>
+    public MaskShape Shape
+    {
+        get => _shape;
+        set
+        {
+            if (_shape == value) return;
+            _shape = value;
+            Sprite = null;
+            SetVisualDirty();
+        }
+    }
 
     protected override void OnDraw(UiDrawContext ctx)
     {

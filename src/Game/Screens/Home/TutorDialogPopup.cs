@@ -53,6 +53,14 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
         action?.Invoke();
     }
 
+    /// <summary>A tap on the message box: the background's tap when taps go to the background; nothing while a click target shows.</summary>
+    public void OnClickDialog()
+    {
+        if (IsClosing || !isFullPagebuttonActive) return;
+        onFullPageBtnClicked?.Invoke();
+        OnClose();
+    }
+
     public void InitialSetup()
     {
         SetShadowLayer(Vector2.Zero, Vector2.Zero);

@@ -15,8 +15,8 @@ namespace Game.Screens.Home;
 /// <summary>
 /// Where a new player names the account during the tutorial: a default name from the user id, random
 /// names from two downloaded word lists, and the rename. Only the answer to its own rename counts: the
-/// popup closes on that reply or on the profile push while it waits; a refusal or a time-out shows the
-/// name alert and the profile keeps its old name.
+/// popup closes on that reply or on the profile push while it waits; a refusal shows its own text (a
+/// time-out the request's), the popup stays for another try and the profile keeps its old name.
 /// </summary>
 public sealed partial class UsernameInputPopup : PopupContainer, IUsernameInputPopup
 {
@@ -127,10 +127,18 @@ public sealed partial class UsernameInputPopup : PopupContainer, IUsernameInputP
             else
             {
                 EndWaiting();
-                uiManager.ShowAlert(Localization.Get("PlayerProfile_Error_UpdateName"), 2);
+                uiManager.ShowAlert(RefusalText(result), 2);
             }
         }).AddTo(done);
         gameAccountManager.UpdateName(name);
+    }
+
+    /// <summary>What a refused name shows: the refusal's own text (name taken, too long, ...); the name alert for one without a text.</summary>
+    public static string RefusalText(RequestResult result)
+    {
+        var fallback = Localization.Get("PlayerProfile_Error_UpdateName");
+        if (result.Outcome == RequestOutcome.TimedOut) return RequestAlert.Text(result);
+        return string.IsNullOrEmpty(result.Error) ? fallback : Localization.Get(result.Error, fallback);
     }
 
     /// <summary>The server took the name: the popup closes (the tutorial goes on from its close delegate).</summary>

@@ -162,4 +162,78 @@ public sealed class TutorDialogPopupTests : IDisposable
         Assert.Equal(new Vector2(120, 80), clone.SizeDelta);
         _host.RunFrames(2); // draws headless without complaint
     }
+
+    static void PointAt(TutorDialogPopup p, Vector3 at) =>
+        p.SetPointer(true, at, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, true, at + new Vector3(0, 120, 0), new Vector3(0, 0, 180), Vector3.Zero,
+            false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+
+    [Fact]
+    public void A_tap_on_the_message_box_continues_as_a_tap_beside_it()
+    {
+        int runs = 0;
+        var popup = Open(p =>
+        {
+            p.SetDialog("歡迎", Vector2.Zero);
+            p.SetClickAction(() => runs++, false);
+        });
+        _host.Click(popup.msgBoxText!.Node);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(1, runs);
+        Assert.True(popup.IsRemoved);
+    }
+
+    [Fact]
+    public void With_a_click_target_a_tap_on_the_message_box_does_nothing()
+    {
+        int runs = 0;
+        var popup = Open(p =>
+        {
+            p.SetDialog("點這裡", new Vector2(0, -400));
+            PointAt(p, new Vector3(0, 300, 0));
+            p.SetClickAction(() => runs++, false);
+        });
+        _host.Click(popup.msgBoxText!.Node);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(0, runs);
+        Assert.False(popup.IsRemoved);
+    }
+
+    [Fact]
+    public void A_dialog_opened_by_the_tap_of_another_shows_only_its_own_pointer()
+    {
+        TutorDialogPopup? second = null;
+        var first = Open(p =>
+        {
+            PointAt(p, new Vector3(-200, 0, 0));
+            p.SetClickAction(() =>
+            {
+                // As the tutorial's steps do: the next dialog opens from the tap's action.
+                second = _host.UIManager.ShowPopup<TutorDialogPopup>(_host.Template(InjectedObjectID.TutorDialogPopup), moveBackgroundPopup: true);
+                second.InitialSetup();
+                PointAt(second, new Vector3(200, 0, 0));
+                second.SetClickAction(() => { }, false);
+            }, false);
+        });
+        _host.Click(first.circleBtn!.Node);
+        _host.RunSeconds(1f);
+        Assert.NotNull(second);
+        Assert.True(first.IsRemoved);
+        var hands = _host.UIManager.Node.GetComponentsInChildren<TutorDialogPopup>(includeInactive: true)
+            .Where(d => d.hand is { ActiveInHierarchy: true }).ToList();
+        Assert.Equal([second], hands);
+    }
+
+    [Fact]
+    public void A_pointer_given_a_new_shape_draws_that_shape()
+    {
+        var popup = Open(p => PointAt(p, Vector3.Zero));
+        var hand = popup.hand!.GetComponent<MaskImage>()!;
+        _host.RunFrames(1);
+        var drop = hand.Sprite;
+        Assert.NotNull(drop);
+        hand.Shape = Game.Ui.Theme.MaskShape.Diamond;
+        _host.RunFrames(1);
+        Assert.NotNull(hand.Sprite);
+        Assert.NotSame(drop!.Texture, hand.Sprite!.Texture);
+    }
 }

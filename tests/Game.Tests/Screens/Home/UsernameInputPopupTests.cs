@@ -12,7 +12,9 @@ namespace Game.Tests.Screens.Home;
 [Collection(CoreStatics.Name)]
 public sealed class UsernameInputPopupTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nUserNameTemplate,冒險者{0}\nTutorMsg_Newbie_EmptyNameNotAllowed,名稱不可為空白\nPlayerProfile_Error_UpdateName,此名稱無法使用\n");
+    readonly LocalizationScope _texts = new("key,cn\nUserNameTemplate,冒險者{0}\nTutorMsg_Newbie_EmptyNameNotAllowed,名稱不可為空白\nPlayerProfile_Error_UpdateName,此名稱無法使用\n" +
+        "PlayerProfile_Error_NameTaken,此名稱已被使用\nPlayerProfile_Error_NameTooLong,名稱最多12個字\nPlayerProfile_Error_NameInvalidChar,名稱不可含有控制字元\n" +
+        "PlayerInfoEditName_Warning_NotEnoughGems,鑽石不足\nCommon_Request_Timeout,連線逾時，請稍後再試\n");
 
     public void Dispose() => _texts.Dispose();
 
@@ -97,9 +99,9 @@ public sealed class UsernameInputPopupTests : IDisposable
         Assert.Null(p.Alert);
         Assert.True(p.Name.IsRenaming);
 
-        p.Host.Wire.Receive("error", NetHost.Envelope(null, error: "NAME_TAKEN", name: UsernameInputPopup.UpdateNameEvent));
+        p.Host.Wire.Receive("error", NetHost.Envelope(null, error: "PlayerProfile_Error_NameTaken", name: UsernameInputPopup.UpdateNameEvent));
         p.Host.RunFrames(2);
-        Assert.Equal("此名稱無法使用", p.Alert);
+        Assert.Equal("此名稱已被使用", p.Alert);
         Assert.Equal("舊名", accounts.currentUserProfile!.name);
         Assert.False(p.Name.IsRemoved);
 
@@ -110,6 +112,17 @@ public sealed class UsernameInputPopupTests : IDisposable
         p.Host.RunSeconds(0.5f);
         Assert.True(p.Name.IsRemoved);
     }
+
+    [Theory]
+    [InlineData(RequestOutcome.Refused, "PlayerProfile_Error_NameTaken", "此名稱已被使用")]
+    [InlineData(RequestOutcome.Refused, "PlayerProfile_Error_NameTooLong", "名稱最多12個字")]
+    [InlineData(RequestOutcome.Refused, "PlayerProfile_Error_NameInvalidChar", "名稱不可含有控制字元")]
+    [InlineData(RequestOutcome.Refused, "PlayerInfoEditName_Warning_NotEnoughGems", "鑽石不足")]
+    [InlineData(RequestOutcome.Refused, null, "此名稱無法使用")]
+    [InlineData(RequestOutcome.Refused, "Bad request: name", "此名稱無法使用")]
+    [InlineData(RequestOutcome.TimedOut, null, "連線逾時，請稍後再試")]
+    public void A_refusal_shows_its_own_text_and_one_without_a_text_the_name_alert(RequestOutcome outcome, string? error, string shown) =>
+        Assert.Equal(shown, UsernameInputPopup.RefusalText(new RequestResult(UsernameInputPopup.UpdateNameEvent, outcome, error)));
 
     [Fact]
     public void The_profile_push_closes_it_and_a_tap_beside_it_does_not()

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Game.Battle;
 using Game.Core;
 using Game.Core.Sound;
 using Game.Data.Economy;
@@ -42,6 +43,15 @@ public static class StageTutorial
         TutorNewbieStep.Stage_1_3 => StageTutorialAction.ThirdBattle,
         TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button => StageTutorialAction.ChapterReward,
         _ => StageTutorialAction.None,
+    };
+
+    /// <summary>The stage a tutorial step plays; none outside the three stage steps.</summary>
+    public static string? StageOf(TutorNewbieStep step) => step switch
+    {
+        TutorNewbieStep.Stage_1_1 => "1-1",
+        TutorNewbieStep.Stage_1_2 => "1-2",
+        TutorNewbieStep.Stage_1_3 => "1-3",
+        _ => null,
     };
 }
 
@@ -149,7 +159,10 @@ public sealed partial class StageSelectionPage
         }
     }
 
-    /// <summary>The newbie challenge button: the first tutorial battle through the team editor.</summary>
+    /// <summary>
+    /// The newbie challenge button tapped by itself (no dialog pointing at it): the team editor with the player's team for the
+    /// stage the tutorial is at (the current stage once its stages are played), whose start sends that stage.
+    /// </summary>
     public void OnClickTutorialBattleButton()
     {
         if (isAnimationPlaying) return;
@@ -163,9 +176,31 @@ public sealed partial class StageSelectionPage
             OnClickCurrencyPlusBtn(AssetType.USER_ENERGY);
             return;
         }
-        if (OpenTeamEditor(() => { }) is not { } editor) return;
+        var step = newbieTutorialManager.currentStep;
+        if (StageTutorial.StageOf(step) is not { } stage)
+        {
+            OnClickBattleButton();
+            return;
+        }
+        tutorialStep = step;
+        _handledSteps.Add(step);
+        if (step != TutorNewbieStep.Stage_1_1) userFormationManager.SetTeamId(FormationType.NORMAL, "0");
+        if (OpenTeamEditor(() => OnTutorialTeamEditorShown(stage)) is not { } editor) return;
         _teamEditor = editor;
-        Highlight(editor.startButton, null, () => StartTutorialBattle("1-1"));
+        editor.SetupSingleTeamBattle(enemySettingManager.GetBattleEnemySetting(stage), true, StageBattleStarter.NormalBattleEvent);
+        editor.startBattleSubj.Take(1).Subscribe(_ => StartTutorialBattle(stage)).AddTo(this);
+    }
+
+    // The editor opened by the challenge button: steps 12 and 14 as from the battle button; at step 10 its start button is pointed at.
+    void OnTutorialTeamEditorShown(string stage)
+    {
+        if (tutorialStep != TutorNewbieStep.Stage_1_1)
+        {
+            OnTeamEditPageShown();
+            return;
+        }
+        newbieTutorialManager.RemoveBlackBlokerWithoutWait();
+        if (_teamEditor?.startButton is { } start) Highlight(start, null, () => StartTutorialBattle(stage));
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
+using Game.Net;
 using Game.Net.Records;
 using Game.Settings;
 using Game.Ui;
@@ -128,7 +129,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
 /// box. It shows the records of its own gacha only.
 /// </summary>
 public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManager userItemManager, UIManager uiManager, IServiceProvider services,
-    NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager, HeroSettingManager heroSettingManager) : GachaSubPage(gachaManager, userItemManager, uiManager, services)
+    NewbieTutorialManager newbieTutorialManager, TutorManager tutorManager, HeroSettingManager heroSettingManager, PendingRequests pending) : GachaSubPage(gachaManager, userItemManager, uiManager, services)
 {
     public const string NotReadyText = "未實裝對應功能";
 
@@ -228,10 +229,13 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
 
     public void OnClickPreviewButton() => uiManager.ShowAlert(NotReadyText, 2);
 
-    /// <summary>Step 18 of the newbie tutorial: the pointer on the one-draw button, whose press draws once (the manager's check only).</summary>
+    /// <summary>
+    /// Step 18 of the newbie tutorial: the pointer on the one-draw button, whose press draws once (the manager's check only).
+    /// The step is finished by the draw's answer; a draw that is refused or not sent shows why and points at the button again.
+    /// </summary>
     public void StartTutorial()
     {
-        if (newbieTutorialManager.currentStep != TutorNewbieStep.Msg_Gacha_First_Draw || oneDrawButton == null) return;
+        if (newbieTutorialManager.currentStep != TutorNewbieStep.Msg_Gacha_First_Draw || oneDrawButton == null || IsRemoved) return;
         if (tutorManager.OpenTutorDialogPopup() is not { } dialog) return;
         var target = oneDrawButton.Node;
         var p = dialog.ConvertTutorElementPosition(target);
@@ -242,9 +246,29 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
         dialog.SetClickAction(() =>
         {
             dialog.OnClose();
-            if (gachaSetting?.gachaId is { } id) Draw(id, 1);
-            newbieTutorialManager.Next();
+            TutorialDraw();
         }, false);
+    }
+
+    void TutorialDraw()
+    {
+        if (gachaSetting?.gachaId is not { } id)
+        {
+            StartTutorial();
+            return;
+        }
+        // Waits before the send, so that an answer in the same frame is not missed; dropped with the page.
+        var wait = pending.Wait(GachaManager.draw, result =>
+        {
+            if (result.IsReplied) newbieTutorialManager.Next();
+            else if (!IsRemoved) StartTutorial();
+        });
+        wait.AddTo(this);
+        var sent = drawHold != null ? drawHold.Draw(() => gachaManager.EmitDraw(id, 1)) : gachaManager.EmitDraw(id, 1);
+        if (sent) return;
+        // Not sent (the manager showed its shortage alert): the lesson stays.
+        wait.Dispose();
+        StartTutorial();
     }
 }
 

@@ -112,6 +112,28 @@ public sealed class StageTutorialTests : IDisposable
         Assert.Equal(TutorNewbieStep.Msg_End, _host.Get<NewbieTutorialManager>().currentStep);
     }
 
+    [Theory]
+    [InlineData(TutorNewbieStep.Stage_1_1, 1, "1-1")]
+    [InlineData(TutorNewbieStep.Stage_1_2, 2, "1-2")]
+    [InlineData(TutorNewbieStep.Stage_1_3, 3, "1-3")]
+    public void The_challenge_button_tapped_by_itself_opens_the_editor_with_the_team_for_the_tutorial_s_stage(TutorNewbieStep step, int battleIndex, string stage)
+    {
+        var page = Open(step, battleIndex);
+        // The lesson's dialog went (the game was left and came back to the map, say): the button itself is tapped.
+        Dialog()!.OnClose();
+        _host!.Host.RunSeconds(0.5f);
+        _host.Get<UserFormationManager>().SetTeamId(FormationType.NORMAL, "1");
+        _host.Host.Click(page.newbieTutorialChallengeButton!);
+        _host.Host.RunUntil(() => _host.Host.UIManager.CurrentPage is FakeTeamEditor, 300, "the editor");
+        var editor = (FakeTeamEditor)_host.Host.UIManager.CurrentPage!;
+        Assert.NotEmpty(editor.enemies!);
+        Assert.All(editor.enemies!, e => Assert.Equal(stage, e.battleId));
+        if (step != TutorNewbieStep.Stage_1_1) Assert.Equal(0, _host.Get<UserFormationManager>().GetCurrentUserFormation().teamId);
+        editor.start.OnNext(true);
+        _host.Host.RunUntil(() => SentBattles().Length == 1, 200, "the tutorial battle");
+        Assert.Contains($"\"{stage}\"", SentBattles()[0]);
+    }
+
     [Fact]
     public void With_the_tutorial_complete_the_map_opens_no_dialog_and_hears_no_steps()
     {
