@@ -66,7 +66,8 @@ test('the login reward: today only, once, from its row; a new month starts an em
   assert.deepEqual(await s.ok('LoginReward:GetTakenRecords', ''), { records: [] }); // the same month a year on
   await s.ok('LoginReward:GetTodayReward', { month: 3, day: 13 });
   await s.clock({ set: '2025-03-29T12:00:00.000Z' });
-  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 29 }, 'LoginReward_NoReward');
+  await s.ok('LoginReward:GetTodayReward', { month: 3, day: 29 }); // every day of the year has its row
+  await s.refused('LoginReward:GetTodayReward', { month: 3, day: 29 }, 'LoginReward_AlreadyTaken');
 });
 
 // Made at 10:00 on 12 March: day 0 runs to 21:00 that day, day n to 21:00 n days later; the event ends

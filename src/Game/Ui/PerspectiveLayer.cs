@@ -89,15 +89,19 @@ public sealed class PerspectiveView : Graphic, IPointerRemap
         }
         var fade = UiFx.Fade(c);
         r.BeginRenderTexture(_picture, Color.Clear);
-        try
+        // Shown for this one draw and hidden again: not a change of the tree, so no kept picture is remade for it.
+        using (Node.UnseenChanges())
         {
-            fade.Alpha = 1;
-            ui.DrawSubtree(r, c);
-        }
-        finally
-        {
-            fade.Alpha = 0;
-            r.EndRenderTexture();
+            try
+            {
+                fade.Alpha = 1;
+                ui.DrawSubtree(r, c);
+            }
+            finally
+            {
+                fade.Alpha = 0;
+                r.EndRenderTexture();
+            }
         }
         var flat = projection.Flat;
         var shift = ctx.Place(flat).Position - flat.Position;

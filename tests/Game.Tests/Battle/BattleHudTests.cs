@@ -214,6 +214,7 @@ public class BattleCameraTests
         {
             f.Loop.RunFrames(1);
             offsets.Add(f.Shake.LocalPosition);
+            Assert.True(offsets.Count < 600, "the shake ends within 600 frames");
         }
         Assert.Equal(Vector2.Zero, offsets[^1]);
         var moving = offsets.SkipLast(1).ToList();

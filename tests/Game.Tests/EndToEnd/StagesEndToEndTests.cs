@@ -49,7 +49,7 @@ public sealed class StagesEndToEndTests
 
             // Through the team editor into the battle.
             map.OnClickBattleButton();
-            e2e.Until(() => game.UIManager.CurrentPage is BattleCoreTeamEditPage && !game.UIManager.Transitions.Busy, "the team editor");
+            e2e.Until(() => game.UIManager.CurrentPage is BattleCoreTeamEditPage { selectedHeroIndex.Count: > 0 } && !game.UIManager.Transitions.Busy, "the team editor with its team");
             ((BattleCoreTeamEditPage)game.UIManager.CurrentPage!).OnClickBattleButton();
             e2e.Until(() => game.Scenes.CoreGameSystem is { resultPage: { victoryAnimationEnd: true } }, "the result page");
             var result = game.Scenes.CoreGameSystem!.resultPage!;

@@ -198,7 +198,7 @@ public sealed class TutorialTests : IDisposable
         tutorial.TutorStepChecker(TutorSection.Newbie, new Node("Cell"), null);
         var dialog = host.Screen.Find<FakeTutorDialog>();
         Assert.Equal(0, dialog.Clones);
-        Assert.Equal(("TutorMsg_Newbie_TeamEditIntroMsg_PressEmptyCell", new Vector2(-550, -150)), dialog.Dialog);
+        Assert.Equal(("點擊空著的陣位，挑選要上陣的英雄。", new Vector2(-550, -150)), dialog.Dialog);
         tutorial.currentStep = Step.Msg_Main_Page2;
         tutorial.TutorStepChecker(TutorSection.Newbie, new Node("Button"), null);
         Assert.Equal(1, host.Screen.Find<FakeTutorDialog>(d => d.Dialog?.msg == "TutorMsg_Newbie_TeamEditIntroMsg_1").Clones);

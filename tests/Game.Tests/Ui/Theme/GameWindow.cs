@@ -69,6 +69,6 @@ public sealed class GameWindowFactAttribute : FactAttribute
     public GameWindowFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: DISPLAY is unset (run under xvfb-run, as ./test does)";
+            Skip = "needs a display: DISPLAY is unset (run under xvfb-run -a -s \"-noreset -screen 0 1280x1024x24\", as ./test does; without -noreset the display resets between windows and one can lose it)";
     }
 }
