@@ -40,13 +40,16 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
     /// <summary>The city's end and the event's end both end the visit: one end popup tells it.</summary>
     bool _endShown;
     IDisposable? _pillarAlertHide;
+    readonly Game.Net.NodeSocket _socket;
 
     public GuildEventOccupiedGamePage(UIManager uiManager, IServiceProvider diContainer, GuildEventOccupiedGameManager guildEventOccupiedGameManager,
         GuildEventOccupiedDeclareWarManager guildEventOccupiedDeclareWarManager, GuildOccupiedEventCitySettingManager guildOccupiedEventCitySettingManager,
-        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, GameTime? gameTime = null)
+        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, Game.Net.NodeSocket socket,
+        GameTime? gameTime = null)
         : base(uiManager, diContainer, userProfileLiteManager, gameAccountManager, userGuildManager, gameTime)
     {
         this.guildEventOccupiedGameManager = guildEventOccupiedGameManager;
+        _socket = socket;
         this.guildEventOccupiedDeclareWarManager = guildEventOccupiedDeclareWarManager;
         this.guildOccupiedEventCitySettingManager = guildOccupiedEventCitySettingManager;
         pageSignature = PageSignature.GuildEventOccupiedGamePage;
@@ -98,6 +101,9 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         m.onPlayerConsecutiveWin.Subscribe(r => ShowWinningStreak(r.userId, r.consecutiveWinCount)).AddTo(this);
         m.onShowChallengeResult.Subscribe(_ShowChallengeResult).AddTo(this);
         declare.onStartAttackPhase.Subscribe(_ => _OnReceiveStartAttackPhase()).AddTo(this);
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventOccupiedGameManager.MoveRegion, GuildEventOccupiedGameManager.ChallengePlayer,
+            GuildEventOccupiedGameManager.AttackDoor, GuildEventOccupiedGameManager.AttackPillar, GuildEventOccupiedGameManager.RepairPillar,
+            GuildEventOccupiedGameManager.SetGatheredPosition, GuildEventOccupiedGameManager.UnsetGatheredPosition).AddTo(this);
         declare.onEndAttackPhase.Subscribe(_OnReceiveEndAttackPhase).AddTo(this);
         declare.onEndEvent.Subscribe(_ => _ShowEndPopup()).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_OnReceiveUserProfiles).AddTo(this);
