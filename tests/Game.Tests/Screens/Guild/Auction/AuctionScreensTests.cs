@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild.Events;
@@ -317,6 +318,8 @@ public sealed class AuctionScreensTests
         w.Host.Reply(AuctionManager.TakeAuctionEndBonus, new { auctionRecordId = "race", baseAmount = 50, amount = 14 });
         Assert.Equal(AuctionDividendCell.Status.Claimed, race.status);
         Assert.Equal(AuctionDividendCell.OpenAnimation, race.treasureBoxSpine.Player.GetCurrent(0)?.Animation);
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), race.headerText.Value);
+        Assert.NotEqual(Vector2.One, race.treasureBoxStandIn.Node.LocalScale); // the box jolts open
         var labels = w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<ItemListLabel>()).OfType<ItemListLabel>();
         w.Host.RunSeconds(0.4f);
         Assert.Equal([Localization.Get("common_itemName_GEM") + " x50", Localization.Get("common_itemName_GEM") + " x14"], labels.Select(l => l.itemText!.Value));
@@ -334,6 +337,7 @@ public sealed class AuctionScreensTests
         w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { Dividend(EndedRace, 50, 12, taken: true) });
         Assert.Equal(AuctionDividendCell.Status.Claimed, page.raceCell!.status);
         Assert.Equal(AuctionDividendCell.OpenAnimation, page.raceCell.treasureBoxSpine!.Player.GetCurrent(0)?.Animation);
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), page.raceCell.headerText!.Value);
         w.Host.Click(page.raceCell.treasureBoxStandIn!.Node);
         Assert.Empty(w.Sent(AuctionManager.TakeAuctionEndBonus));
     }
