@@ -201,6 +201,30 @@ public sealed class GuildEventBossScreenTests
         Assert.Equal(("iron", "r-iron"), (sent.GetProperty("targetUserId").GetString(), sent.GetProperty("targetMemberRecordId").GetString()));
     }
 
+    [Fact]
+    public void Without_another_guild_to_challenge_the_challenge_list_says_so()
+    {
+        using var w = World();
+        w.Lobby(w.Event(startIn: -600), [
+            GuildEventsWorld.Member(GuildEventsWorld.Own, "星辰旅人", GuildEventsWorld.GuildId, 1, 900),
+            GuildEventsWorld.Member("mate", "隊友", GuildEventsWorld.GuildId, 2, 800),
+        ]);
+        w.Host.RunFrames(1);
+        var popup = w.Guild.Popup<GuildEventBossChallengePopup>(InjectedObjectID.GuildEventBossChallengePopup);
+        popup.Setup();
+        w.Host.RunFrames(2);
+        Assert.True(popup.emptyText!.Node.ActiveInHierarchy);
+        Assert.Equal(Localization.Get("GuildEventBossChallengePopup_Empty"), popup.emptyText.Value);
+
+        // A rival guild's member with points comes with the next lobby: the list replaces the text.
+        w.Lobby(w.Event(startIn: -600), [
+            GuildEventsWorld.Member(GuildEventsWorld.Own, "星辰旅人", GuildEventsWorld.GuildId, 1, 900),
+            GuildEventsWorld.Member("dawn", "晨光", "g3", 2, 600),
+        ]);
+        w.Host.RunFrames(2);
+        Assert.False(popup.emptyText.Node.ActiveInHierarchy);
+    }
+
     // ---------------- the raid hub ----------------
 
     static RaidPage OpenHub(GuildEventsWorld w, double serverDays = 10)
