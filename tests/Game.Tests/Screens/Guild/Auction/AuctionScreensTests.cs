@@ -145,6 +145,29 @@ public sealed class AuctionScreensTests
         Assert.False(w.Host.Exists(InjectedObjectID.AuctionBuyConfirmPopup));
     }
 
+    [Fact]
+    public void The_bid_confirmation_shows_and_sends_the_price_the_server_takes_when_a_rival_bids_while_it_is_open()
+    {
+        using var w = new AuctionWorld();
+        var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, "S2"), wished: true));
+        bar.bidButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        var confirm = w.Host.Find<AuctionConfirmPopup>();
+        Assert.Equal("130", confirm.priceText!.Value);
+
+        // The page asked for its auctions again: the reply's records replace the ones the bar holds, and a rival's bid
+        // reaches only the fresh ones.
+        w.Host.Reply(AuctionManager.GetAuctionInfo, new { auctionRecord = Record("boss", AuctionSourceType.GUILD_BOSS), auctionItems = new[] { Item("b1", bid: Bid(120, "S2"), wished: true) } });
+        w.Host.Reply(AuctionManager.UpdateAuctionItemBid, new { auctionRecordId = "boss", auctionItemId = "b1", currentMaxBid = Bid(130, "S3"), status = 1 });
+        w.Host.RunFrames(1);
+        Assert.Equal("140", confirm.priceText.Value);
+        Assert.Equal(140, w.Manager.myWishList.Single().currentBidPrice);
+
+        confirm.confirmButton!.Click();
+        w.Host.RunFrames(2);
+        Assert.Equal(140, w.Sent(AuctionManager.BidItem).Single().GetProperty("bidAmount").GetInt32());
+    }
+
     [Theory]
     [InlineData(100, true)]
     [InlineData(99, false)]
