@@ -200,6 +200,7 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     public void OnClickRankingTabBar(int index, bool resetPosition)
     {
+        if (GuildEventBossParts.SelectTab(rankingTabBar, index)) return;
         _currentRankPage = index;
         if (Lobby is not { } lobby) return;
         switch (index)

@@ -138,6 +138,7 @@ public sealed partial class GuildEventBossLogPopup(IServiceProvider services, Gu
 
     public void OnClickTabBar(int index)
     {
+        if (GuildEventBossParts.SelectTab(tabBar, index)) return;
         currentIndex = index;
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
         Refresh();
@@ -168,6 +169,7 @@ public sealed partial class GuildEventBossRankingPopup(IServiceProvider services
 
     public void OnClickRankingTabBar(int index)
     {
+        if (GuildEventBossParts.SelectTab(rankingTabBar, index)) return;
         if (guildBossEventManager.currentLobbyData is not { } lobby) return;
         var guildName = userGuildManager.currentGuildData.CurrentValue?.guildName;
         if (index == 0)

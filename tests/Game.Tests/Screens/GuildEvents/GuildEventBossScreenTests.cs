@@ -139,6 +139,12 @@ public sealed class GuildEventBossScreenTests
             new Game.Settings.GuildBossEventGuildRankGuildRewardSetting { guildFund = 5000, activePoint = 100 }), result.descriptionText!.Value);
         Assert.Contains("5000", result.descriptionText.Value);
 
+        // Guild rows chosen in code light the guild tab, as a tap on it does.
+        page.OnClickRankingTabBar(1, true);
+        w.Host.RunFrames(1);
+        Assert.Equal([TabbarCellState.Normal, TabbarCellState.Selected], page.rankingTabBar!.cells.Select(c => c.state.Value));
+        Assert.Equal(1, page._currentRankPage);
+
         // The ranking's own line without an own guild record: no rank, score 0.
         w.Boss.currentLobbyData!.myGuildData = null;
         result.OnClickRankingButton();
@@ -147,6 +153,7 @@ public sealed class GuildEventBossScreenTests
         Assert.Equal(("2", "12000"), (ranking.playerRankingBar!.rankingText!.Value, ranking.playerRankingBar.rankingPointText!.Value));
         ranking.OnClickRankingTabBar(1);
         Assert.Equal((Localization.Get("GuildEventBossNoRanking"), "0"), (ranking.playerRankingBar.rankingText.Value, ranking.playerRankingBar.guildRankingPointText!.Value));
+        Assert.Equal([TabbarCellState.Normal, TabbarCellState.Selected], ranking.rankingTabBar!.cells.Select(c => c.state.Value)); // the guild tab lit with its rows
         ranking.OnClose();
         w.Host.RunSeconds(0.5f);
 
