@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Text.Json;
 using Engine.Ui;
 using Game.Core;
@@ -105,6 +106,23 @@ public sealed class GuildScreensTests
         Assert.Equal(2, w.Sent(UserGuildManager.JoinGuild).Count);
         w.Host.Reply(UserGuildManager.JoinGuild, GuildWorld.Member("m-new", GuildWorld.Own, "星辰旅人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, guildId: "a"));
         Assert.True(w.AlertInside(popup.Node, GuildWorld.Text("GuildJoinPopupApplySuccessAlert")));
+    }
+
+    [Fact]
+    public void The_create_popup_covers_the_join_popup_and_each_caption_sits_clear_of_the_fields()
+    {
+        using var w = new GuildWorld();
+        var join = OpenJoin(w);
+        join.OnClickCreateButton();
+        w.Host.RunSeconds(1);
+        var create = w.Host.Find<GuildCreatePopup>();
+        Rect Bounds(string name, Node under) => w.Host.Find(name, under).WorldBounds;
+        var (front, behind) = (Bounds("Popup", create.Node), Bounds("Popup", join.Node));
+        Assert.True(front.X <= behind.X && front.Y <= behind.Y && front.XMax >= behind.XMax && front.YMax >= behind.YMax, $"the join popup {behind} shows around {front}");
+        // Caption, field, caption, field from the top down, none over the next.
+        string[] column = ["NameCaption", "GuildName", "IconCaption", "IconScrollview", "AnnouncementCaption", "GuildAnnouncement", "FeeGroup"];
+        for (var i = 0; i + 1 < column.Length; i++)
+            Assert.False(Bounds(column[i], create.Node).Overlaps(Bounds(column[i + 1], create.Node)), $"{column[i]} over {column[i + 1]}");
     }
 
     [Fact]
