@@ -219,6 +219,9 @@ public sealed class GuildScreensTests
         var rows = Rows(page).ToList();
         Assert.Equal(["星辰旅人", "副手", "精英", "&lt;color=#f00>紅&lt;/color>"], rows.Select(r => r.playerNameText!.Value));
         Assert.Equal([false, true, true, true], rows.Select(r => r.manageButton!.Node.ActiveSelf));
+        // Each logged in two hours before the page's clock: so long ago, whatever the machine's clock says.
+        Assert.Equal(GuildWorld.Text("Status_Online"), rows[0].onlineStatusText!.Value);
+        Assert.All(rows.Skip(1), r => Assert.Equal(Localization.Format("Hours_ago", 2), r.onlineStatusText!.Value));
 
         rows[3].manageButton!.Click();
         w.Host.RunFrames(1);
