@@ -60,6 +60,30 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
     }
 
     [GameWindowFact]
+    public void After_a_red_pocket_is_sent_the_tab_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        using var w = GuildRedPocketTests.World(new PortraitWindow(window.Renderer));
+        var page = GuildRedPocketTests.Open(w, obtained: 3);
+        w.Host.RunSeconds(0.5f); // the rows' pictures are made
+        var unsent = w.Host.Find<GuildHallMyRedPocketCell>(c => c.redPocket?.userHaveRedPocketId == "u-unsent");
+        unsent.sendButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        w.Host.Find<GuildHallRedPocketSendPopup>().sendButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        var sent = new { guildRedPocketId = "p-new", redPocketId = "RP2", userId = GuildWorld.Own, guildId = GuildWorld.GuildId, netBalance = 100, memberGotRedPocket = Array.Empty<object>() };
+        w.Host.Reply(UserGuildManager.UseRedPocket, new
+        {
+            memberRedPocket = new { userHaveRedPocketId = "u-unsent", userId = GuildWorld.Own, redPocketId = "RP2", canUse = false, redPocketData = sent },
+            guildRedPocket = sent,
+        });
+        w.Host.Reply(UserGuildManager.ReceiveOthersRedPocket, sent);
+        w.Host.RunSeconds(1f);
+        w.Host.Loop.Time.TimeScale = 0;
+        var (direct, kept) = KeptPictures.Frames(w.Host);
+        KeptPictures.AssertSame(direct, kept);
+    }
+
+    [GameWindowFact]
     public void The_red_pocket_tab_and_its_popups_draw()
     {
         var dir = SheetFolder.For(Sheet);
