@@ -122,4 +122,32 @@ public sealed class AirshipRaceEndToEndTests
         var reward = game.Get<Game.Settings.AirshipRacingMailRewardSettingManager>().GetSetting(GuildEventRaceRules.RewardRank(ship))!;
         Assert.Equal(reward.rewards!.Select(r => r.amount), mails.userMail.Values.Single(m => m.settingId == "AirshipRacing").rewardList!.Select(r => r.amount));
     }
+
+    [Fact]
+    public async Task Boarding_after_its_hours_is_refused_with_its_text_and_the_lobby_stays_usable()
+    {
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        // Past the boarding hours (they end at 20:30); the countdown to the start still runs.
+        await server.SetClockAsync(At(20, 31), frozen: true);
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var game = e2e.Game;
+        e2e.EnterHomePage();
+        var guild = game.Get<UserGuildManager>();
+        e2e.Until(() => guild.IsActiveMember(), "the guild");
+        var race = game.Get<GuildEventRaceManager>();
+        race.OpenEventUIFlow();
+        e2e.Until(() => game.UIManager.CurrentPage is GuildEventRaceMainPage && race.raceGuildRecord != null && !game.UIManager.Transitions.Busy, "the race lobby");
+        var lobby = (GuildEventRaceMainPage)game.UIManager.CurrentPage!;
+
+        lobby.onBoardBtn!.Click();
+        var text = Localization.Get("AirshipRacing_NotBoardingTime");
+        Assert.Equal("現在不是登船時間", text);
+        e2e.Until(() => e2e.Loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>()?.contentText?.Value == text),
+            "the refusal's alert");
+        Assert.Contains((await server.GetLogAsync()), e => e.Kind == "socket" && e.Event == OnBoard);
+        Assert.DoesNotContain(race.raceGuildRecord!.airshipRacingOnBoardRecords ?? [], b => b.userId == Veteran);
+        Assert.True(lobby.onBoardBtn.Node.ActiveInHierarchy);
+        Assert.Same(lobby, game.UIManager.CurrentPage);
+    }
 }

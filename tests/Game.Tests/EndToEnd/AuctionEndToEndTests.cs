@@ -51,6 +51,10 @@ public sealed class AuctionEndToEndTests
         Assert.Equal(50, race._info.baseAmount);
         race.OnClickOpenBox();
         e2e.Until(() => race.status == AuctionDividendCell.Status.Claimed && account.currentUserProfile!.gems == gems + dividend, "the dividend's gems");
+        // The opened box shows the two amounts it paid, and its line no longer asks for a tap.
+        var paid = new[] { race._info.baseAmount, race._info.amount }.Select(a => Localization.Get("common_itemName_GEM") + " x" + a).ToArray();
+        e2e.Until(() => paid.All(t => loop.Root.DescendantsAndSelf().Any(n => n.GetComponent<Game.Ui.Common.ItemListLabel>()?.itemText?.Value == t)), "the gems shown");
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), race.headerText!.Value);
 
         main.tabBar!.curTabbar!.Value = main.tabBar.cells[(int)AuctionSubPage.GuildPage];
         e2e.Until(() => Find<AuctionSubPageGuild>(loop)?.auctionDataList.Count == 2, "the guild auctions");

@@ -103,4 +103,34 @@ public sealed class GuildBlessingEndToEndTests
         Assert.True(row.completedGroup!.ActiveSelf);
         Assert.False(row.redirectButton!.Node.ActiveSelf);
     }
+
+    [Fact]
+    public async Task A_reached_activity_chest_of_the_hall_shows_what_the_server_gave_in_the_reward_popup()
+    {
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var (loop, game) = (e2e.Loop, e2e.Game);
+        loop.Scenes.Load(GameStartup.LoginScene);
+        e2e.Until(() => game.UIManager.CurrentPage is MainPageBg && !game.UIManager.Transitions.Busy, "the home page");
+        ((MainPageBg)game.UIManager.CurrentPage!).OnClickGuildButton();
+        e2e.Until(() => game.UIManager.CurrentPage is GuildMainPage && !game.UIManager.Transitions.Busy, "the guild's main page");
+        var main = (GuildMainPage)game.UIManager.CurrentPage!;
+        e2e.Until(() => main.userGuildManager.currentGuildData.CurrentValue != null, "the guild's data");
+        main.OnClickEntryGuildHall();
+        e2e.Until(() => game.UIManager.CurrentPage is GuildHallTabBarPage && !game.UIManager.Transitions.Busy, "the guild hall");
+        ((GuildHallTabBarPage)game.UIManager.CurrentPage!).Setup(GuildHallTabBarPage.GuildHallPage.ActivePointPage);
+        // The guild's 90 points of the day reach the first box (30).
+        e2e.Until(() => Find<GuildActivePointPage>(loop)?.activePointProgressBar?.rewardProgressCells is { Length: > 0 } cells
+            && cells[0].rewardProgressState == RewardProgressState.UNCLAIMED, "the first box to claim");
+        e2e.Frames(3); // the boxes' buttons listen from their first frame
+        var first = Find<GuildActivePointPage>(loop)!.activePointProgressBar!.rewardProgressCells[0];
+        var row = main.userGuildManager.GetGuildActiveRewardSettings().OrderBy(r => r.requireActivePoint).First();
+        first.rewardBtn!.Click();
+        var claim = (await server.WaitForAsync(UserGuildManager.GetActiveReward, kind: "socket")).Single().Payload;
+        Assert.Equal(row.id, claim.GetProperty("id").GetString());
+        e2e.Until(() => Find<CommonRewardPopup>(loop) is { } shown && shown.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count() == row.rewards!.Length,
+            "the reward popup with the box's rewards");
+        Assert.Equal(RewardProgressState.CLAIMED, first.rewardProgressState);
+    }
 }

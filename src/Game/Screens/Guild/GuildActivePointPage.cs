@@ -97,8 +97,9 @@ public sealed class GuildActivePointPage : Component
         if (cell.setting is not GuildActiveRewardSetting { id: { } id }) return;
         _requests.Send(UserGuildManager.GetActiveReward, () => userGuildManager.EmitGetActivePointReward(id).Subscribe(rewards =>
         {
-            GuildActivePointBar.ShowLabels(_screens, diContainer, this, rewards.Select(r => r.ToItemData()).ToArray());
             cell.SetClaimed();
+            // The chest's gain in the common reward popup: floating labels over the opened box went by unread.
+            if (rewards.Length > 0) CommonRewardPopup.Open(diContainer, uiManager, [.. rewards.Select(r => r.ToItemData())]);
         }).AddTo(this));
     }
 

@@ -97,15 +97,18 @@ public sealed class GuildCreatePopup(IServiceProvider diContainer, UserItemManag
     /// <summary>The request as the popup stands: the name, the chosen emblem (the first until another is chosen) and the announcement.</summary>
     public GuildCreateGuildParam Param() => new(guildName?.Value ?? "", guildIconMenu?.currCell?.id ?? 0, guildAnnouncement?.Value ?? "");
 
+    /// <summary>The join popup's size: opened over it, the create popup covers it whole, so no edge of it shows behind.</summary>
+    public static readonly Vector2 JoinSize = new(680, 1100);
+
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, _) = PopupParts.Titled<GuildCreatePopup>(ctx, nameof(GuildCreatePopup), 660, 1060, Localization.Get("GuildCreatePopupTitle", "建立公會"));
+        var (root, panel, popup, _) = PopupParts.Titled<GuildCreatePopup>(ctx, nameof(GuildCreatePopup), JoinSize.X, JoinSize.Y, Localization.Get("GuildCreatePopupTitle", "建立公會"));
         GuildViews.Text(panel, "NameCaption", 40, -80, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupNameCaption", "公會名稱");
-        popup.guildName = GuildViews.Input(panel, "GuildName", Localization.Get("GuildCreatePopupNamePlaceholder", "最多 12 個字"), GuildRules.NameLimit, 0, -125, 580, 60);
-        GuildViews.Text(panel, "IconCaption", 40, -185, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupIconCaption", "公會徽章");
-        (popup.iconScrollview, popup.guildIconMenu) = GuildIconGrid.Build(panel, "IconScrollview", -215);
-        GuildViews.Text(panel, "AnnouncementCaption", 40, -605, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupAnnouncementCaption", "公會公告");
-        popup.guildAnnouncement = GuildViews.Input(panel, "GuildAnnouncement", "", GuildRules.AnnouncementLimit, 0, -715, 580, 170, multiLine: true);
+        popup.guildName = GuildViews.Input(panel, "GuildName", Localization.Get("GuildCreatePopupNamePlaceholder", "最多 12 個字"), GuildRules.NameLimit, 0, -108, 580, 60);
+        GuildViews.Text(panel, "IconCaption", 40, -198, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupIconCaption", "公會徽章");
+        (popup.iconScrollview, popup.guildIconMenu) = GuildIconGrid.Build(panel, "IconScrollview", -228);
+        GuildViews.Text(panel, "AnnouncementCaption", 40, -612, 300, 36, TextRole.Secondary).Value = Localization.Get("GuildCreatePopupAnnouncementCaption", "公會公告");
+        popup.guildAnnouncement = GuildViews.Input(panel, "GuildAnnouncement", "", GuildRules.AnnouncementLimit, 0, -645, 580, 200, multiLine: true);
         var fee = UI.Node("FeeGroup").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 120).Size(400, 50).Under(panel).Node;
         popup.feeIcon = Themed.Image("FeeIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(60, 0).Size(46, 46).Under(fee).Node.GetComponent<ThemedImage>();
         popup.createFee = GuildViews.Text(fee, "CreateFee", 120, 0, 240, 44, TextRole.Body, TextAnchor.MiddleLeft, AnchorPreset.Left);

@@ -470,7 +470,7 @@ public sealed class GuildHallNewsPage : Component
 }
 
 /// <summary>One member of the news page: icon, title, name, power, activity, online status, position and the manage button.</summary>
-public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAccountManager gameAccountManager) : Component
+public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAccountManager gameAccountManager, GameTime? gameTime = null) : Component
 {
     public PlayerIcon? playerIcon;
     public Image? titleIcon;
@@ -488,12 +488,14 @@ public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAc
         if (battlePowerText != null) battlePowerText.Value = GuildScreens.Num(profile?.power ?? 0);
         GuildScreens.Title(titleIcon, profile?.titleLevel ?? 0);
         var own = member.userId == gameAccountManager.currentUser?.userId;
-        // The online text counts from the game's server time, so the own row reads it too.
-        var now = GameTime.Instance.ServerTime;
+        // The online text counts from the game's server time, so the own row reads it too. The time since the last login
+        // is taken on the page's clock, and told as the shared text reads a moment that long before its own.
+        var now = (gameTime ?? GameTime.Instance).ServerTime;
         if (onlineStatusText != null)
         {
             var last = member.userData?.lastLoginTime ?? default;
-            onlineStatusText.Value = Utility.GetUserOnlineStatus(own ? now : last);
+            var shared = GameTime.Instance.ServerTime;
+            onlineStatusText.Value = Utility.GetUserOnlineStatus(own ? shared : shared - (now - last));
             onlineStatusText.Color = own || (now - last).TotalMinutes < 1 ? onlineColor : offlineColor;
         }
         manageButton?.Node.SetActive(GuildRules.RowManageShown(userGuildManager.GetUserPositionType(), member, own) && userGuildManager.currentMemberData.CurrentValue != null);

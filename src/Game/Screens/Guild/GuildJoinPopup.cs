@@ -192,7 +192,7 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, _) = PopupParts.Titled<GuildJoinPopup>(ctx, nameof(GuildJoinPopup), 680, 1100, Localization.Get("GuildJoinPopupTitle", "加入公會"));
+        var (root, panel, popup, _) = PopupParts.Titled<GuildJoinPopup>(ctx, nameof(GuildJoinPopup), GuildCreatePopup.JoinSize.X, GuildCreatePopup.JoinSize.Y, Localization.Get("GuildJoinPopupTitle", "加入公會"));
         popup.guildInfoBarPrefab = new UiTemplate(nameof(GuildInfoBar), GuildInfoBar.Build);
         var toggle = CommonSelectionPopup.BuildToggle(ctx);
         toggle.Name = "HideFullGuildCheckBox";

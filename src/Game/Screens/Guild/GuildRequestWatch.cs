@@ -40,3 +40,24 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
         _holds.Clear();
     }
 }
+
+/// <summary>
+/// The refusals of a screen's own requests shown as the common two-second alert, for requests the screen does not wait
+/// on (several may be in flight, or the server answers some with a push only): an "error" event naming one of them, or
+/// a reply to one of them whose error is set.
+/// </summary>
+public static class GuildRefusalAlerts
+{
+    /// <summary>Alerts every refusal of <paramref name="eventNames"/> until disposed (tie it to the screen's lifetime).</summary>
+    public static IDisposable Show(NodeSocket socket, UIManager uiManager, Func<Node?> alertParent, params string[] eventNames)
+    {
+        void Alert(string? error)
+        {
+            if (uiManager.IsRemoved) return;
+            uiManager.ShowAlert(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, error)), 2, alertParent() is { IsDestroyed: false } over ? over : null);
+        }
+        return R3.Disposable.Combine(
+            R3.ObservableSubscribeExtensions.Subscribe(socket.onRefused, r => { if (Array.Exists(eventNames, r.Names)) Alert(r.error); }),
+            R3.ObservableSubscribeExtensions.Subscribe(socket.onArrival, a => { if (a.Error != null && Array.IndexOf(eventNames, a.EventName) >= 0) Alert(a.Error); }));
+    }
+}

@@ -49,6 +49,18 @@ static class GuildEventBossParts
         if (bar is { cells.Count: > 0 } b && b.curTabbar?.Value == null) b.curTabbar!.Value = b.cells[0];
     }
 
+    /// <summary>
+    /// Lights the tab of <paramref name="index"/> when another one is lit (a list chosen in code, not by a tap); true when it
+    /// changed, and the bar's follower then shows that list.
+    /// </summary>
+    public static bool SelectTab(TabBar? bar, int index)
+    {
+        if (bar?.curTabbar is not { } current || current.Value?.index == index) return false;
+        if (bar.cells.FirstOrDefault(c => c.index == index) is not { } cell) return false;
+        current.Value = cell;
+        return true;
+    }
+
     /// <summary>The boss's place: a glow with the figure, and the picture that stands for an unknown boss.</summary>
     public static Art UnknownBossArt { get; } = new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "?", UiTheme.Colors.TextMuted);
 }

@@ -68,11 +68,14 @@ public sealed partial class GuildEventBossPage : PageContainer
     public DisplayLayout _currentLayout = DisplayLayout.None;
     public bool hasReceiveEventStart;
     bool _created, _reopened;
+    readonly Game.Net.NodeSocket _socket;
 
     public GuildEventBossPage(IServiceProvider services, UIManager uiManager, BattleManager battleManager, GuildBossEventManager guildBossEventManager,
         GuildBossEventSettingManager guildBossEventSettingManager, GuildBossEventGuildRankGuildRewardSettingManager guildBossEventGuildRankGuildRewardSettingManager,
-        UserGuildManager userGuildManager, AuctionManager auctionManager, UserProfileLiteManager userProfileLiteManager, GameTime? gameTime = null) : base(uiManager)
+        UserGuildManager userGuildManager, AuctionManager auctionManager, UserProfileLiteManager userProfileLiteManager, Game.Net.NodeSocket socket,
+        GameTime? gameTime = null) : base(uiManager)
     {
+        _socket = socket;
         this.battleManager = battleManager;
         this.guildBossEventManager = guildBossEventManager;
         this.guildBossEventSettingManager = guildBossEventSettingManager;
@@ -103,6 +106,9 @@ public sealed partial class GuildEventBossPage : PageContainer
         guildBossEventManager.eventStart.Subscribe(_ => StartRoutine(PlayEventStartEffect())).AddTo(this);
         auctionManager.onCreateAuctionBoardcast.Subscribe(OnReceiveCreateAuctionBoardcast).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_ => OnReceiveUserProfileLites()).AddTo(this);
+        // A challenge in its cooldown or against a target without score is the server's to refuse; its text says why.
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildBossEventManager.Join, GuildBossEventManager.BossChallenge,
+            GuildBossEventManager.UserChallenge).AddTo(this);
     }
 
     protected override void Start()
@@ -194,6 +200,7 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     public void OnClickRankingTabBar(int index, bool resetPosition)
     {
+        if (GuildEventBossParts.SelectTab(rankingTabBar, index)) return;
         _currentRankPage = index;
         if (Lobby is not { } lobby) return;
         switch (index)

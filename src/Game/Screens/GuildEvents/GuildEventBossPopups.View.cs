@@ -22,6 +22,9 @@ public sealed partial class GuildEventBossChallengePopup
             Localization.Get("GuildEventBossChallengePopup_Title", "挑戰其他公會"));
         popup.memberScrollModule = ModeParts.List(ctx, panel, "MemberScrollModule", 16, 24, 16, 80, new Vector2(620, 130), new Vector2(0, 8));
         popup.guildEventBossChallengeBarPrefab = GuildEventBossParts.Template(ctx, InjectedObjectID.GuildEventBossChallengeBar);
+        popup.emptyText = GuildEventBossParts.Label(panel, "EmptyText", Localization.Get("GuildEventBossChallengePopup_Empty", "目前沒有可挑戰的其他公會成員"),
+            TextRole.Secondary, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 80));
+        popup.emptyText.Node.SetActive(false);
         return root;
     }
 }

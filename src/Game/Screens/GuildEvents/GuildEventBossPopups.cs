@@ -31,6 +31,8 @@ public sealed partial class GuildEventBossChallengePopup(IServiceProvider servic
 {
     public UiTemplate? guildEventBossChallengeBarPrefab;
     public UIScrollModule? memberScrollModule;
+    /// <summary>Said instead of the list when no member of another guild can be challenged.</summary>
+    public Text? emptyText;
     public GuildBossEventSetting? eventSetting;
     public long _lastUpdateSecond;
     public long _currentSecondOffSet;
@@ -60,6 +62,7 @@ public sealed partial class GuildEventBossChallengePopup(IServiceProvider servic
         eventSetting ??= guildBossEventSettingManager.GetSetting();
         _currentSecondOffSet = (eventSetting?.userProtectionCooldown ?? 0) - _lastUpdateSecond;
         var list = GuildEventBossRules.Challengeable(guildBossEventManager.currentLobbyData).Cast<object?>().ToList();
+        emptyText?.Node.SetActive(list.Count == 0);
         if (memberScrollModule == null || guildEventBossChallengeBarPrefab == null) return;
         if (memberScrollModule.objectList.Count > 0) memberScrollModule.UpdateData(list, null, true, resetPosition);
         else memberScrollModule.SetData(7, guildEventBossChallengeBarPrefab, list, OnCellUpdate, 1, false);
@@ -135,6 +138,7 @@ public sealed partial class GuildEventBossLogPopup(IServiceProvider services, Gu
 
     public void OnClickTabBar(int index)
     {
+        if (GuildEventBossParts.SelectTab(tabBar, index)) return;
         currentIndex = index;
         if (scrollRect != null) scrollRect.VerticalNormalizedPosition = 1;
         Refresh();
@@ -165,6 +169,7 @@ public sealed partial class GuildEventBossRankingPopup(IServiceProvider services
 
     public void OnClickRankingTabBar(int index)
     {
+        if (GuildEventBossParts.SelectTab(rankingTabBar, index)) return;
         if (guildBossEventManager.currentLobbyData is not { } lobby) return;
         var guildName = userGuildManager.currentGuildData.CurrentValue?.guildName;
         if (index == 0)

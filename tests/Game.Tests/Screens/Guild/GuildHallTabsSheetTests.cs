@@ -70,12 +70,9 @@ public sealed class GuildHallTabsSheetTests(GameWindowFixture window)
         w.Host.RunSeconds(0.3f);
         w.Host.Find<GuildHallNewsPage>().OnClickActiveLogButton();
         w.Host.RunSeconds(0.5f);
-        object[] records =
-        [
-            GuildHallTabsTests.Record(6, ["WORSHIP", "2"], "2025-02-28T10:00:00Z"), GuildHallTabsTests.Record(4, ["<b>青嵐</b>"], "2025-02-20T09:00:00Z"),
-            GuildHallTabsTests.Record(2, ["風行者"], "2025-02-10T09:00:00Z"), GuildHallTabsTests.Record(5, ["赤焰"], "2025-02-03T09:00:00Z"),
-            GuildHallTabsTests.Record(6, ["HALL", "3"], "2025-01-20T09:00:00Z"), GuildHallTabsTests.Record(0, ["星月"], "2025-01-01T00:00:00Z"),
-        ];
+        // The log the demo world keeps for its first guild, as the local server hands it out.
+        using var world = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "devserver", "world", "guilds.json")));
+        var records = world.RootElement[0].GetProperty("records").Clone();
         w.Host.Reply(UserGuildManager.GetGuildData, new { guildId = GuildWorld.GuildId, guildName = "星辰之約", hallLevel = 3, shopLevel = 1, worshipLevel = 1, alchemyCourtLevel = 1, guildFund = 6500, records });
         w.Host.RunSeconds(0.5f);
         shots.Add(Shot("guild-activity-log.png"));

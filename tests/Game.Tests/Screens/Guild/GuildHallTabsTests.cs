@@ -170,7 +170,10 @@ public sealed class GuildHallTabsTests
         w.Host.Reply(UserGuildManager.GetActiveReward, new { rewards = new[] { new { assetType = "ITEM", assetId = "1005004", amount = 20 } } });
         Assert.Equal(0, w.Host.UIManager.alphaBlockerCount);
         Assert.Equal(RewardProgressState.CLAIMED, Boxes(bar)[1].rewardProgressState);
-        Assert.NotNull(w.Host.Find<ItemListLabelGroup>());
+        w.Host.RunSeconds(0.5f);
+        var gained = w.Host.Find<CommonRewardPopup>();
+        var slot = Assert.Single(gained.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+        Assert.Contains(Localization.Get("item_name_1005004"), slot.itemNameText!.Value);
     }
 
     [Fact]

@@ -60,6 +60,30 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
     }
 
     [GameWindowFact]
+    public void After_a_red_pocket_is_sent_the_tab_from_its_kept_pictures_looks_as_drawn_directly()
+    {
+        using var w = GuildRedPocketTests.World(new PortraitWindow(window.Renderer));
+        var page = GuildRedPocketTests.Open(w, obtained: 3);
+        w.Host.RunSeconds(0.5f); // the rows' pictures are made
+        var unsent = w.Host.Find<GuildHallMyRedPocketCell>(c => c.redPocket?.userHaveRedPocketId == "u-unsent");
+        unsent.sendButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        w.Host.Find<GuildHallRedPocketSendPopup>().sendButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        var sent = new { guildRedPocketId = "p-new", redPocketId = "RP2", userId = GuildWorld.Own, guildId = GuildWorld.GuildId, netBalance = 100, memberGotRedPocket = Array.Empty<object>() };
+        w.Host.Reply(UserGuildManager.UseRedPocket, new
+        {
+            memberRedPocket = new { userHaveRedPocketId = "u-unsent", userId = GuildWorld.Own, redPocketId = "RP2", canUse = false, redPocketData = sent },
+            guildRedPocket = sent,
+        });
+        w.Host.Reply(UserGuildManager.ReceiveOthersRedPocket, sent);
+        w.Host.RunSeconds(1f);
+        w.Host.Loop.Time.TimeScale = 0;
+        var (direct, kept) = KeptPictures.Frames(w.Host);
+        KeptPictures.AssertSame(direct, kept);
+    }
+
+    [GameWindowFact]
     public void The_red_pocket_tab_and_its_popups_draw()
     {
         var dir = SheetFolder.For(Sheet);
@@ -88,25 +112,39 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
         Check(shots);
     }
 
+    const string DemoUser = "S1100002", DemoGuild = "665f0a1b2c3d4e5f6075a001";
+
+    /// <summary>The guild boards' reply of the local server for its demo world's guild president, asked on a connection of its own.</summary>
+    static System.Text.Json.JsonElement DemoGuildBoard() => Task.Run(async () =>
+    {
+        await using var server = await Game.Tests.EndToEnd.DevServer.StartAsync(user: DemoUser);
+        var demo = await server.LoginOfAsync(DemoUser);
+        using var socket = await Game.Tests.EndToEnd.DevServerTests.ConnectAsync(server);
+        var inbox = new Game.Tests.EndToEnd.DevServerTests.Inbox(socket, "User:Login", UserRankingManager.GetGuildRankEvent);
+        await socket.EmitAsync("User:Login", new { prefix = demo.Prefix, token = demo.Token, accountId = demo.AccountId, deviceId = "sheet", deviceType = "desktop", platformType = "ANDROID" });
+        await inbox.Next("User:Login");
+        await socket.EmitAsync(UserRankingManager.GetGuildRankEvent, new { });
+        return (await inbox.Next(UserRankingManager.GetGuildRankEvent)).GetProperty("data").Clone();
+    }).GetAwaiter().GetResult();
+
     [GameWindowFact]
     public void The_ranking_pages_draw()
     {
         var dir = SheetFolder.For(Sheet);
         var shots = new List<string>();
+        // The boards as the local server answers them from its demo world: its guilds, their emblems and presidents.
+        var board = DemoGuildBoard();
         using var w = GuildRankingTests.World(new PortraitWindow(window.Renderer));
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
-        w.Join(GuildPositionType.BASIC, GuildWorld.Member("m-p", "S2", "會長大人", GuildPositionType.PRESIDENT));
+        // The player as the demo world has it: a member of its first guild.
+        var guildId = board.GetProperty("guildRank").EnumerateArray().Select(g => g.GetProperty("guildId").GetString()!).First(id => id == DemoGuild);
+        var own = GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.BASIC, guildId: guildId);
+        var guild = GuildWorld.Guild(id: guildId, members: [own]);
+        w.Host.Reply(UserGuildManager.GetUserMemberData, new { member = new[] { GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.BASIC, guildData: guild, guildId: guildId) } });
+        w.Host.Reply(UserGuildManager.GetGuildData, guild);
         var page = w.Host.Push<GuildRankingPage>(InjectedObjectID.GuildRankingPage);
         page.Setup();
-        w.Host.Reply(UserRankingManager.GetGuildRankEvent, new
-        {
-            guildRank = GuildRankingTests.ThisWeek(),
-            guildLastRank = new[]
-            {
-                GuildRankingTests.Ranked("a", "鐵血軍團", 1500, 1500, GuildWorld.Member("ma", "S14", "鐵壁", GuildPositionType.PRESIDENT)),
-                GuildRankingTests.Ranked(GuildWorld.GuildId, "星辰之約", 480, 480, GuildWorld.Member("m-p", "S2", "會長大人", GuildPositionType.PRESIDENT)),
-            },
-        });
+        w.Host.Reply(UserRankingManager.GetGuildRankEvent, board);
         w.Host.RunSeconds(1.5f);
         shots.Add(Shot("guild-ranking.png"));
 

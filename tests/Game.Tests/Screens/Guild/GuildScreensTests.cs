@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Text.Json;
 using Engine.Ui;
 using Game.Core;
@@ -108,6 +109,23 @@ public sealed class GuildScreensTests
     }
 
     [Fact]
+    public void The_create_popup_covers_the_join_popup_and_each_caption_sits_clear_of_the_fields()
+    {
+        using var w = new GuildWorld();
+        var join = OpenJoin(w);
+        join.OnClickCreateButton();
+        w.Host.RunSeconds(1);
+        var create = w.Host.Find<GuildCreatePopup>();
+        Rect Bounds(string name, Node under) => w.Host.Find(name, under).WorldBounds;
+        var (front, behind) = (Bounds("Popup", create.Node), Bounds("Popup", join.Node));
+        Assert.True(front.X <= behind.X && front.Y <= behind.Y && front.XMax >= behind.XMax && front.YMax >= behind.YMax, $"the join popup {behind} shows around {front}");
+        // Caption, field, caption, field from the top down, none over the next.
+        string[] column = ["NameCaption", "GuildName", "IconCaption", "IconScrollview", "AnnouncementCaption", "GuildAnnouncement", "FeeGroup"];
+        for (var i = 0; i + 1 < column.Length; i++)
+            Assert.False(Bounds(column[i], create.Node).Overlaps(Bounds(column[i + 1], create.Node)), $"{column[i]} over {column[i + 1]}");
+    }
+
+    [Fact]
     public void Founding_checks_the_fee_before_the_name_and_sends_the_placeholder_and_the_chosen_emblem()
     {
         using var poor = new GuildWorld(gems: 10);
@@ -201,6 +219,9 @@ public sealed class GuildScreensTests
         var rows = Rows(page).ToList();
         Assert.Equal(["星辰旅人", "副手", "精英", "&lt;color=#f00>紅&lt;/color>"], rows.Select(r => r.playerNameText!.Value));
         Assert.Equal([false, true, true, true], rows.Select(r => r.manageButton!.Node.ActiveSelf));
+        // Each logged in two hours before the page's clock: so long ago, whatever the machine's clock says.
+        Assert.Equal(GuildWorld.Text("Status_Online"), rows[0].onlineStatusText!.Value);
+        Assert.All(rows.Skip(1), r => Assert.Equal(Localization.Format("Hours_ago", 2), r.onlineStatusText!.Value));
 
         rows[3].manageButton!.Click();
         w.Host.RunFrames(1);

@@ -40,7 +40,7 @@ public sealed class GuildSheetTests(GameWindowFixture window)
         w.Host.RunFrames(3);
         shots.Add(Shot("guild-join.png"));
         join.OnClickCreateButton();
-        w.Host.RunSeconds(0.4f);
+        w.Host.RunSeconds(1f);
         shots.Add(Shot("guild-create-short-of-gems.png"));
         w.Host.UIManager.CloseAllPopup();
         w.Host.RunSeconds(0.4f);

@@ -139,6 +139,12 @@ public sealed class GuildEventBossScreenTests
             new Game.Settings.GuildBossEventGuildRankGuildRewardSetting { guildFund = 5000, activePoint = 100 }), result.descriptionText!.Value);
         Assert.Contains("5000", result.descriptionText.Value);
 
+        // Guild rows chosen in code light the guild tab, as a tap on it does.
+        page.OnClickRankingTabBar(1, true);
+        w.Host.RunFrames(1);
+        Assert.Equal([TabbarCellState.Normal, TabbarCellState.Selected], page.rankingTabBar!.cells.Select(c => c.state.Value));
+        Assert.Equal(1, page._currentRankPage);
+
         // The ranking's own line without an own guild record: no rank, score 0.
         w.Boss.currentLobbyData!.myGuildData = null;
         result.OnClickRankingButton();
@@ -147,6 +153,7 @@ public sealed class GuildEventBossScreenTests
         Assert.Equal(("2", "12000"), (ranking.playerRankingBar!.rankingText!.Value, ranking.playerRankingBar.rankingPointText!.Value));
         ranking.OnClickRankingTabBar(1);
         Assert.Equal((Localization.Get("GuildEventBossNoRanking"), "0"), (ranking.playerRankingBar.rankingText.Value, ranking.playerRankingBar.guildRankingPointText!.Value));
+        Assert.Equal([TabbarCellState.Normal, TabbarCellState.Selected], ranking.rankingTabBar!.cells.Select(c => c.state.Value)); // the guild tab lit with its rows
         ranking.OnClose();
         w.Host.RunSeconds(0.5f);
 
@@ -199,6 +206,30 @@ public sealed class GuildEventBossScreenTests
         w.Host.RunFrames(1);
         var sent = w.Guild.Sent(UserChallenge).Single();
         Assert.Equal(("iron", "r-iron"), (sent.GetProperty("targetUserId").GetString(), sent.GetProperty("targetMemberRecordId").GetString()));
+    }
+
+    [Fact]
+    public void Without_another_guild_to_challenge_the_challenge_list_says_so()
+    {
+        using var w = World();
+        w.Lobby(w.Event(startIn: -600), [
+            GuildEventsWorld.Member(GuildEventsWorld.Own, "星辰旅人", GuildEventsWorld.GuildId, 1, 900),
+            GuildEventsWorld.Member("mate", "隊友", GuildEventsWorld.GuildId, 2, 800),
+        ]);
+        w.Host.RunFrames(1);
+        var popup = w.Guild.Popup<GuildEventBossChallengePopup>(InjectedObjectID.GuildEventBossChallengePopup);
+        popup.Setup();
+        w.Host.RunFrames(2);
+        Assert.True(popup.emptyText!.Node.ActiveInHierarchy);
+        Assert.Equal(Localization.Get("GuildEventBossChallengePopup_Empty"), popup.emptyText.Value);
+
+        // A rival guild's member with points comes with the next lobby: the list replaces the text.
+        w.Lobby(w.Event(startIn: -600), [
+            GuildEventsWorld.Member(GuildEventsWorld.Own, "星辰旅人", GuildEventsWorld.GuildId, 1, 900),
+            GuildEventsWorld.Member("dawn", "晨光", "g3", 2, 600),
+        ]);
+        w.Host.RunFrames(2);
+        Assert.False(popup.emptyText.Node.ActiveInHierarchy);
     }
 
     // ---------------- the raid hub ----------------

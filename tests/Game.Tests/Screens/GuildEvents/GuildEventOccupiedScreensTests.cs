@@ -139,6 +139,12 @@ public sealed class GuildEventOccupiedScreensTests : IDisposable
         Assert.False(page.gatherGroup!.ActiveSelf);
         Assert.False(page.bottomBtns!.ActiveSelf);
         Assert.False(page.attackMenu!.Node.ActiveInHierarchy);
+        // Nothing stands below the map, so it reaches the page's foot; the core's list says no guild has struck it yet.
+        _w.Host.RunFrames(1);
+        static Rect World(Node n) => DrawExtent.TransformBounds(n.LocalRect, n.LocalToWorld);
+        Assert.Equal(World(page.Node).YMax, World(page.mapScroll!.Node).YMax, 1);
+        Assert.True(page.noDamageText!.Node.ActiveInHierarchy);
+        Assert.Equal(Game.Core.Localization.Get("GuildEventOccupiedNoCoreDamage", "尚無公會攻擊核心"), page.noDamageText.Value);
         Assert.All(page.map!.nodes, n => Assert.Equal(GuildEventNode.State.None, n.state));
         page.StartAutoMove("area12", "1");
         Assert.Empty(page._autoMovePath);

@@ -108,6 +108,10 @@ public sealed class GuildEventsKitSheetTests(GameWindowFixture window)
             ];
             foreach (var (a, b) in new[] { (0, 2), (1, 3), (2, 4), (3, 4), (4, 5) }) GuildEventMapParts.Path(root, layout[a].at, layout[b].at);
             foreach (var (region, type, at) in layout) city.Add(GuildEventMapParts.OccupiedNode(ctx, root, region, type, at));
+            // Under a plain node, the first city's text for its region, as the city page names it; the plated ones have none.
+            foreach (var node in city)
+                node.regionText = node.buildingNameText != null && node.type is OccupiedType.Door_1 or OccupiedType.Door_2 or OccupiedType.Core
+                    ? "" : Localization.Get("GuildEventOccupied_map_1_" + (node.type == OccupiedType.StartNode_Defense ? "area13" : node.regionName));
             return root.AddComponent(new GuildEventOccupiedCityMap { nodes = [.. city] });
         });
         city[1].SetState(State.Moveable);

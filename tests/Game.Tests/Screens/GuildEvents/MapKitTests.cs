@@ -83,14 +83,40 @@ public sealed class MapKitTests : IDisposable
     }
 
     [Fact]
-    public void Nodes_start_in_none_and_only_a_city_node_writes_its_region_name()
+    public void Nodes_start_in_none_and_a_city_node_writes_its_regions_text_never_its_id()
     {
         var contest = ContestNode(region: 4);
         var city = OccupiedNode(region: 7);
         Assert.Equal((State.None, State.None), (contest.state, city.state));
         Assert.Equal(("area4", "area7"), (contest.regionName, city.regionName));
         Assert.Null(contest.regionNameText);
-        Assert.Equal("area7", city.regionNameText!.Value);
+        Assert.Equal("", city.regionNameText!.Value); // no text for it: unnamed, not "area7"
+
+        var named = _w.Make((ctx, root) =>
+        {
+            var node = GuildEventMapParts.OccupiedNode(ctx, root, 7, OccupiedType.Region_3, Vector2.Zero);
+            node.regionText = "西內街";
+            return node;
+        });
+        Assert.Equal("西內街", named.regionNameText!.Value);
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public void On_every_city_map_no_plate_or_health_bar_lies_on_another_nodes_ground(string mapId)
+    {
+        var map = _w.Make((ctx, root) =>
+        {
+            var made = Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(ctx, mapId);
+            made.SetParent(root);
+            return made.GetComponent<Game.Screens.GuildEvents.Map.GuildEventOccupiedCityMap>()!;
+        });
+        static Rect World(Node n) => DrawExtent.TransformBounds(n.LocalRect, n.LocalToWorld);
+        foreach (var node in map.nodes)
+            foreach (var part in new[] { node.buildingNameGameObject!, node.hpBarObject! })
+                foreach (var other in map.nodes.Where(o => o != node))
+                    Assert.False(World(part).Overlaps(World(other.Node.Find("Ground")!)), $"{node.regionName}'s {part.Name} over {other.regionName}");
     }
 
     [Theory]

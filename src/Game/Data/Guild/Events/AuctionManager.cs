@@ -230,6 +230,20 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
         item.auctionRecordData = record;
     }
 
+    /// <summary>
+    /// The latest record of <paramref name="item"/>: the one the last info reply brought and bid pushes keep current (a list or
+    /// popup may still hold one from an earlier reply); the item itself when no reply holds it.
+    /// </summary>
+    public AuctionItemData Current(AuctionItemData item)
+    {
+        foreach (var data in auctionDataList)
+        {
+            if (data.auctionRecord?.auctionRecordId != item.auctionRecordData?.auctionRecordId) continue;
+            if (data.sortedAuctionItemList.FirstOrDefault(i => i.auctionItemId == item.auctionItemId) is { } latest) return latest;
+        }
+        return item;
+    }
+
     static void UpdatePrice(AuctionItemData item)
     {
         item.currentBidPrice = item.currentMaxBid is { } bid && !string.IsNullOrEmpty(bid.userId)
@@ -259,7 +273,12 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
         foreach (var item in res.sortedAuctionItemList) _SetupItemData(item, res.auctionRecord);
         SortAuctionItemList(res.sortedAuctionItemList);
         foreach (var item in res.sortedAuctionItemList)
-            if (item.isWishlisted && !myWishList.Exists(w => w.auctionItemId == item.auctionItemId)) myWishList.Add(item);
+        {
+            // A wish already listed takes the fresh record: bid pushes update only the records of the latest reply.
+            var listed = myWishList.FindIndex(w => w.auctionItemId == item.auctionItemId);
+            if (listed >= 0) myWishList[listed] = item;
+            else if (item.isWishlisted) myWishList.Add(item);
+        }
         var replaced = false;
         for (int i = 0; i < auctionDataList.Count; i++)
         {

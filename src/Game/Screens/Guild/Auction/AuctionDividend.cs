@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
@@ -48,7 +49,7 @@ public sealed class AuctionSubPageDividend(IServiceProvider diContainer, UIManag
     // The gems shown are the claim reply's: first the base, then the share of the bids.
     void OnTaken(AuctionEndBonusInfo info)
     {
-        GetCell(info.auctionRecord?.sourceType ?? AuctionSourceType.GUILD_BOSS)?.SetStatus(AuctionDividendCell.Status.Claimed);
+        GetCell(info.auctionRecord?.sourceType ?? AuctionSourceType.GUILD_BOSS)?.Open();
         if (Node.Parent is not { } parent || _screens.Template(InjectedObjectID.ItemListLabelGroup) is not { } labels) return;
         var group = labels.Instantiate(diContainer, parent).GetComponent<ItemListLabelGroup>();
         if (group == null) return;
@@ -117,8 +118,20 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
         if (treasureBoxStandIn != null) treasureBoxStandIn.Grey = status == Status.NotStart;
         if (status == Status.NotStart) return;
         var open = status == Status.Claimed;
+        if (headerText != null) headerText.Value = Localization.Get(open ? "AuctionDividendTaken" : "AuctionDividendEventEnd");
         treasureBoxSpine?.SetAnimation(0, open ? OpenAnimation : FullAnimation, !open);
         if (treasureBoxStandIn != null) treasureBoxStandIn.Art = ArtCatalog.TreasureBox(open ? "Unlocked" : "On");
+    }
+
+    /// <summary>A confirmed claim: the box opens with a jolt and the line stops asking for a tap.</summary>
+    public void Open()
+    {
+        SetStatus(Status.Claimed);
+        if (treasureBoxStandIn?.Node is { } box)
+        {
+            box.LocalScale = Vector2.One;
+            box.PunchScale(new Vector2(0.25f), BoxSkeleton.Animations[OpenAnimation].Duration, 6).SetLink(box);
+        }
     }
 
     public void OnClickOpenBox()

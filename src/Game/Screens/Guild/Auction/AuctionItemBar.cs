@@ -92,7 +92,8 @@ public sealed class AuctionItemBar : Component
 
     void Offer(bool buyOut)
     {
-        if (data is not { } item) return;
+        if (data is not { } shown) return;
+        var item = auctionManager.Current(shown);
         switch (AuctionRules.BidOutcome(item, OwnUserId, gameAccountManager.currentUserProfile?.gems ?? 0, buyOut))
         {
             case AuctionBidOutcome.NotEnoughGem:
@@ -100,8 +101,15 @@ public sealed class AuctionItemBar : Component
                 break;
             case AuctionBidOutcome.Confirm:
                 var id = buyOut ? InjectedObjectID.AuctionBuyConfirmPopup : InjectedObjectID.AuctionBidConfirmPopup;
-                Action send = buyOut ? () => auctionManager.EmitReserveBidItem(item) : () => auctionManager.EmitAuctionBidItem(item);
-                _screens.OpenPopup(id, n => ScreenSetup.Call<AuctionConfirmPopup>(n, p => p.Setup(item, buyOut ? item.reservePrice : item.currentBidPrice, send)));
+                // The price shown is the one sent: both read the item's latest record, which bid pushes keep current while the popup is open.
+                int Price() { var now = auctionManager.Current(item); return buyOut ? now.reservePrice : now.currentBidPrice; }
+                void Send()
+                {
+                    shown.userHasBid = true;
+                    if (buyOut) auctionManager.EmitReserveBidItem(auctionManager.Current(item));
+                    else auctionManager.EmitAuctionBidItem(auctionManager.Current(item));
+                }
+                _screens.OpenPopup(id, n => ScreenSetup.Call<AuctionConfirmPopup>(n, p => p.Setup(item, Price(), Send, Price)));
                 break;
         }
     }
@@ -173,14 +181,24 @@ public sealed class AuctionItemBar : Component
 }
 
 /// <summary>The bid and buy-out confirmation: the item, the price, and a confirm that sends and closes.</summary>
-public sealed class AuctionConfirmPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
+public sealed class AuctionConfirmPopup(IServiceProvider diContainer, AuctionManager auctionManager) : PopupContainer(diContainer)
 {
     public Text? priceText, itemNameText;
     public ItemIconController? itemIconController;
     public CommonButton? confirmButton, cancelButton;
+    Func<int>? _price;
 
-    public void Setup(AuctionItemData item, int price, Action? onConfirm)
+    protected override void Start()
     {
+        base.Start();
+        // Another bid while the popup is open raises the price that a confirm would pay.
+        auctionManager.updateAuctionItemBid.Subscribe(_ => { if (_price != null && priceText != null) priceText.Value = _price().ToString(CultureInfo.InvariantCulture); }).AddTo(this);
+    }
+
+    /// <param name="currentPrice">the price a confirm would pay at any moment, followed while the popup is open</param>
+    public void Setup(AuctionItemData item, int price, Action? onConfirm, Func<int>? currentPrice = null)
+    {
+        _price = currentPrice;
         itemIconController?.Setup(item.itemData, null, null, 0.8f, 0.8f, true, true);
         if (priceText != null) priceText.Value = price.ToString(CultureInfo.InvariantCulture);
         if (itemNameText != null) itemNameText.Value = item.itemData?.GetLocalizatedName(true, false) ?? "";

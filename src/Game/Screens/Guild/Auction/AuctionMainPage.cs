@@ -4,6 +4,7 @@ using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild.Events;
+using Game.Net;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
@@ -29,8 +30,11 @@ public sealed class AuctionMainPage : PageContainer, IAuctionMainPage
     public Node? pageContainer, currPageGo;
     public readonly Node?[] pageGameobjects = new Node?[3];
 
-    public AuctionMainPage(IServiceProvider services, UIManager uiManager, AuctionManager auctionManager) : base(uiManager)
+    readonly NodeSocket _socket;
+
+    public AuctionMainPage(IServiceProvider services, UIManager uiManager, AuctionManager auctionManager, NodeSocket socket) : base(uiManager)
     {
+        _socket = socket;
         _services = services;
         this.auctionManager = auctionManager;
         _screens = new ScreenOpener(services, uiManager);
@@ -40,6 +44,9 @@ public sealed class AuctionMainPage : PageContainer, IAuctionMainPage
     {
         base.Start();
         tabBar?.curTabbar?.Subscribe(cell => { if (cell != null) SwitchPage((AuctionSubPage)cell.index); }).AddTo(this);
+        // A bid that was overtaken, a closed lot or a bid on one's own lead is refused by the server; its text says why.
+        GuildRefusalAlerts.Show(_socket, uiManager, () => null, AuctionManager.BidItem, AuctionManager.ReserveBidItem,
+            AuctionManager.AddWishlistItem, AuctionManager.RemoveWishlistItem).AddTo(this);
     }
 
     public void Setup(AuctionSubPage page)

@@ -24,12 +24,15 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
 {
     public readonly GuildEventContestManager guildEventContestManager;
     public GuildEventContestStageMap? map;
+    readonly Game.Net.NodeSocket _socket;
 
     public GuildEventContestGamePage(UIManager uiManager, IServiceProvider diContainer, GuildEventContestManager guildEventContestManager,
-        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, GameTime? gameTime = null)
+        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, Game.Net.NodeSocket socket,
+        GameTime? gameTime = null)
         : base(uiManager, diContainer, userProfileLiteManager, gameAccountManager, userGuildManager, gameTime)
     {
         this.guildEventContestManager = guildEventContestManager;
+        _socket = socket;
         pageSignature = PageSignature.GuildEventContestGamePage;
     }
 
@@ -71,6 +74,8 @@ public sealed class GuildEventContestGamePage : GuildEventMapPage, IContestGameP
         m.onPlayerConsecutiveWin.Subscribe(r => ShowWinningStreak(r.userId, r.consecutiveWinCount)).AddTo(this);
         m.onShowChallengeResult.Subscribe(_ShowChallengeResult).AddTo(this);
         m.onStartAttackPhase.Subscribe(_ => _OnReceiveStartAttackPhase()).AddTo(this);
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventContestManager.MoveRegion, GuildEventContestManager.ChallengePlayer,
+            GuildEventContestManager.ChallengeBoss, GuildEventContestManager.SetGatheredPosition, GuildEventContestManager.UnsetGatheredPosition).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_OnReceiveUserProfiles).AddTo(this);
         userProfileLiteManager.receiveGetGuildName.Subscribe(_OnReceiveGetGuildName).AddTo(this);
         if (damageRankingScroll != null && screens.Template(InjectedObjectID.GuildEventContestDamageRankingBar) is { } bar)

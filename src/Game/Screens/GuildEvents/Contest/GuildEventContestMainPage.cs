@@ -20,15 +20,18 @@ public sealed class GuildEventContestMainPage : PageContainer, IRegionAutoMove
     public readonly GuildEventContestManager guildEventContestManager;
     readonly ScreenOpener _screens;
     readonly GameTime _time;
+    readonly Game.Net.NodeSocket _socket;
 
     public Node? playerCountObject, notStartPanelGroup;
     public Text? playerCountText, countDownTitleText, countDownText;
     public GuildEventContestBossPrefab[] bossPrefabs = [];
     public long lastCountDown = long.MinValue;
 
-    public GuildEventContestMainPage(UIManager uiManager, IServiceProvider services, GuildEventContestManager guildEventContestManager, GameTime? gameTime = null)
+    public GuildEventContestMainPage(UIManager uiManager, IServiceProvider services, GuildEventContestManager guildEventContestManager, Game.Net.NodeSocket socket,
+        GameTime? gameTime = null)
         : base(uiManager)
     {
+        _socket = socket;
         this.guildEventContestManager = guildEventContestManager;
         _screens = new ScreenOpener(services, uiManager);
         _time = gameTime ?? GameTime.Instance;
@@ -44,6 +47,8 @@ public sealed class GuildEventContestMainPage : PageContainer, IRegionAutoMove
         m.onUserEnterStage.Subscribe(_ => UserEnterStage()).AddTo(this);
         m.onEndAttackPhase.Subscribe(_ => m.EmitGetEventState()).AddTo(this);
         m.onEndEvent.Subscribe(_ => m.EmitGetEventState()).AddTo(this);
+        // A refused entry leaves the player here; its text says why.
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventContestManager.EnterStage).AddTo(this);
         m.EmitGetCurrentEventRecord();
     }
 

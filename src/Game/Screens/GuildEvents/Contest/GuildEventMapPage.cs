@@ -38,6 +38,11 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     public GuildEventContestAttackMenu? attackMenu;
     public UIScrollModule? damageRankingScroll;
     public ScrollRect? mapScroll;
+    // The map's insets in the page, and the page ground with the map ground laid in, to re-lay when the map's foot moves.
+    float _mapTop, _mapBottom;
+    bool _mapAtFoot;
+    ThemedImage? _pageGround;
+    Art? _pageGroundArt, _mapGroundArt;
     public Vector2 moveOffset = new(0, 150);
     public GuildEventContestPlayer? userPlayerObj;
     public readonly List<GuildEventContestPlayer> otherPlayerObjs = new();
@@ -338,6 +343,20 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
     // ---------------- view ----------------
 
     /// <summary>
+    /// The map down to the page's foot when nothing stands below it (a spectator has no gather line nor attack menu),
+    /// else above the menu.
+    /// </summary>
+    protected void SetMapToFoot(bool toFoot)
+    {
+        if (toFoot == _mapAtFoot) return;
+        _mapAtFoot = toFoot;
+        var bottom = toFoot ? 0 : _mapBottom;
+        mapScroll?.Node.Stretch(0, bottom, 0, _mapTop);
+        if (_pageGround != null && _pageGroundArt != null && _mapGroundArt != null)
+            _pageGround.Art = new InlaidArt(_pageGroundArt, _mapGroundArt, 0, _mapTop, 0, bottom);
+    }
+
+    /// <summary>
     /// The page's frame: header, phase line and member count, the scrolled map of <paramref name="size"/> (markers above
     /// the nodes), the gather line, the attack menu, the corner buttons, the alerts and the dead blocker.
     /// <paramref name="infoHeight"/> is room under the phase line for a panel of the page's own, which the map then
@@ -351,7 +370,9 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         var mapGround = Themed.Image("MapGround", new PanelArt(new ShapeStyle { Top = Color.Hex("#34402F"), Bottom = Color.Hex("#1E2A22"), Radius = 0 })).Fill().Under(view)
             .Node.GetComponent<ThemedImage>();
         // The map's ground is the first thing drawn after the page's: laid into the page ground's picture, the two cost one.
-        InlaidArt.Lay(root.Children.FirstOrDefault(c => c.Name == "Ground")?.GetComponent<ThemedImage>(), mapGround, 0, top, 0, bottom);
+        page._pageGround = root.Children.FirstOrDefault(c => c.Name == "Ground")?.GetComponent<ThemedImage>();
+        (page._pageGroundArt, page._mapGroundArt, page._mapTop, page._mapBottom) = (page._pageGround?.Art, mapGround?.Art, top, bottom);
+        InlaidArt.Lay(page._pageGround, mapGround, 0, top, 0, bottom);
         var content = UI.Node("Content").Anchor(AnchorPreset.Center).Size(size.X, size.Y).Under(view).Node;
         var scroll = view.AddComponent(new ScrollRect { Vertical = true, Horizontal = true, MovementType = MovementType.Clamped, Content = content });
         page.mapScroll = scroll;

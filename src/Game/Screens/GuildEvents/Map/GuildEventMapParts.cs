@@ -78,7 +78,8 @@ public static class GuildEventMapParts
             var door = Themed.Image("Door", null).Anchor(AnchorPreset.Center).Pos(0, 36).Size(110, 110).Under(root).Node;
             var prop = door.AddComponent(new GuildEventOccupiedDoorProp
             {
-                openDoorSprite = new EmblemArt(MaskShape.Shield, Color.Hex("#3A3024"), Color.Hex("#8A7A5A"), "▯"),
+                // The broken gate's glyph, one the CJK fonts carry (a plain box shape read as a missing character).
+                openDoorSprite = new EmblemArt(MaskShape.Shield, Color.Hex("#3A3024"), Color.Hex("#8A7A5A"), "破"),
                 closeDoorSprite = new EmblemArt(MaskShape.Shield, Color.Hex("#9A7A4A"), Color.Hex("#3A2A14"), "門"),
             });
             prop.doorImage = door.GetComponent<ThemedImage>();
@@ -87,6 +88,32 @@ public static class GuildEventMapParts
         }
         Dress(ctx, node, root, withName: true);
         return node;
+    }
+
+    // Over a node: the health bar 28 above its top, the plate 56 above (each pivoted on its foot); mirrored when below.
+    const float HpBarGap = 28, PlateGap = 56, PlateHeight = 36, PlateWidth = 150;
+
+    /// <summary>The bounds (y up, map units) of the plate and health bar over a node centred at <paramref name="at"/>.</summary>
+    public static Rect PlateAbove(Vector2 at) => new(at.X - PlateWidth / 2, at.Y + NodeSize / 2 + HpBarGap, PlateWidth, PlateGap - HpBarGap + PlateHeight);
+
+    /// <summary>The bounds (y up, map units) of a node's ground centred at <paramref name="at"/>.</summary>
+    public static Rect GroundRect(Vector2 at) => new(at.X - NodeSize * 0.36f, at.Y - NodeSize * 0.36f, NodeSize * 0.72f, NodeSize * 0.72f);
+
+    /// <summary>Hangs a node's health bar and name plate below it, mirrored from their place over it.</summary>
+    public static void PlateBelow(GuildEventNode node)
+    {
+        if (node.hpBarObject is { } hp)
+        {
+            hp.AnchorMin = hp.AnchorMax = new Vector2(0.5f, 0);
+            hp.Pivot = new Vector2(0.5f, 1);
+            hp.AnchoredPosition = new Vector2(0, -HpBarGap);
+        }
+        if (node.buildingNameGameObject is { } plate)
+        {
+            plate.AnchorMin = plate.AnchorMax = new Vector2(0.5f, 0);
+            plate.Pivot = new Vector2(0.5f, 1);
+            plate.AnchoredPosition = new Vector2(0, -PlateGap);
+        }
     }
 
     // A node changes on a move, a cooldown second or a health change: kept as one picture between.
@@ -113,13 +140,13 @@ public static class GuildEventMapParts
         }
         node.gather = Themed.Image("Gather", new EmblemArt(MaskShape.Shield, Color.Hex("#E8B54A"), Color.Hex("#6A4A12"), "集")).Anchor(AnchorPreset.TopLeft).Pos(-8, 8)
             .Size(52, 60).Under(root).Active(false).Node;
-        var hp = GuildEventContestAttackMenu.Bar(root, "HpBarObject", new Vector2(0.5f, 1), new Vector2(0, 28), 150, 24, Color.Hex("#E0564E"));
+        var hp = GuildEventContestAttackMenu.Bar(root, "HpBarObject", new Vector2(0.5f, 1), new Vector2(0, HpBarGap), 150, 24, Color.Hex("#E0564E"));
         hp.bar.Pivot = new Vector2(0.5f, 0);
         node.hpBarObject = hp.bar;
         node.hpBarImage = hp.fill;
         node.hpBarText = hp.label;
         node.hpBarObject.SetActive(false);
-        var plate = Themed.Panel("BuildingNameGameObject", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, 56).Size(150, 36).Under(root).Active(false).Node;
+        var plate = Themed.Panel("BuildingNameGameObject", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 0).Pos(0, PlateGap).Size(PlateWidth, PlateHeight).Under(root).Active(false).Node;
         node.buildingNameGameObject = plate;
         node.buildingNameText = ModeParts.Label(plate, "BuildingNameText", "", TextRole.ButtonLabelOnGold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30));
         var marker = Themed.Image("Marker", node.markerSprites[0]).Anchor(AnchorPreset.Center).Size(144, 48).Under(root).Active(false).Node;

@@ -224,7 +224,8 @@ public sealed class GuildEventOccupiedNode(GuildEventOccupiedGameManager guildEv
 
     protected override void Start()
     {
-        if (regionNameText != null) regionNameText.Value = regionText ?? regionName;
+        // A region id is no word for a player: without the city's text for it the node is left unnamed.
+        if (regionNameText != null) regionNameText.Value = regionText ?? "";
         SetState(State.None);
     }
 

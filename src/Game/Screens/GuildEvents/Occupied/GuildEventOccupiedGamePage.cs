@@ -35,18 +35,23 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
 
     public Node? bottomBtns, pillarOwnedEndTimeObj, pillarDestroyAlert;
     public Text? coreHPText, pillarOwnedGuildNameText, pillarOwnedEndTimeText, pillarDestroyAlertText;
+    /// <summary>Said in the damage list's place while no guild has struck the core.</summary>
+    public Text? noDamageText;
     public GuildEventOccupiedCityMap? map;
     public bool _isViewOnly, _isNotStarted = true;
     /// <summary>The city's end and the event's end both end the visit: one end popup tells it.</summary>
     bool _endShown;
     IDisposable? _pillarAlertHide;
+    readonly Game.Net.NodeSocket _socket;
 
     public GuildEventOccupiedGamePage(UIManager uiManager, IServiceProvider diContainer, GuildEventOccupiedGameManager guildEventOccupiedGameManager,
         GuildEventOccupiedDeclareWarManager guildEventOccupiedDeclareWarManager, GuildOccupiedEventCitySettingManager guildOccupiedEventCitySettingManager,
-        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, GameTime? gameTime = null)
+        UserProfileLiteManager userProfileLiteManager, GameAccountManager gameAccountManager, UserGuildManager userGuildManager, Game.Net.NodeSocket socket,
+        GameTime? gameTime = null)
         : base(uiManager, diContainer, userProfileLiteManager, gameAccountManager, userGuildManager, gameTime)
     {
         this.guildEventOccupiedGameManager = guildEventOccupiedGameManager;
+        _socket = socket;
         this.guildEventOccupiedDeclareWarManager = guildEventOccupiedDeclareWarManager;
         this.guildOccupiedEventCitySettingManager = guildOccupiedEventCitySettingManager;
         pageSignature = PageSignature.GuildEventOccupiedGamePage;
@@ -98,6 +103,9 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         m.onPlayerConsecutiveWin.Subscribe(r => ShowWinningStreak(r.userId, r.consecutiveWinCount)).AddTo(this);
         m.onShowChallengeResult.Subscribe(_ShowChallengeResult).AddTo(this);
         declare.onStartAttackPhase.Subscribe(_ => _OnReceiveStartAttackPhase()).AddTo(this);
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventOccupiedGameManager.MoveRegion, GuildEventOccupiedGameManager.ChallengePlayer,
+            GuildEventOccupiedGameManager.AttackDoor, GuildEventOccupiedGameManager.AttackPillar, GuildEventOccupiedGameManager.RepairPillar,
+            GuildEventOccupiedGameManager.SetGatheredPosition, GuildEventOccupiedGameManager.UnsetGatheredPosition).AddTo(this);
         declare.onEndAttackPhase.Subscribe(_OnReceiveEndAttackPhase).AddTo(this);
         declare.onEndEvent.Subscribe(_ => _ShowEndPopup()).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_OnReceiveUserProfiles).AddTo(this);
@@ -139,6 +147,7 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         gatherGroup?.SetActive(own != null);
         attackMenu?.Node.Parent?.SetActive(!_isViewOnly);
         bottomBtns?.SetActive(!_isViewOnly);
+        SetMapToFoot(_isViewOnly);
         if (_isViewOnly)
             foreach (var node in AllNodes) node.SetState(GuildEventNode.State.None);
         foreach (var player in state.playerList)
@@ -235,7 +244,9 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
             pillarOwnedGuildNameText.Value = Localization.Get("GuildEventOccupiedOccupiedGuildTitle")
                 + (string.IsNullOrEmpty(pillar.occupiedBy) ? Localization.Get("GuildEventOccupiedNoTimer") : RichText.Escape(userProfileLiteManager.GetGuildName(pillar.occupiedBy)));
         _UpdatePillarRemainTime(pillar);
-        damageRankingScroll?.UpdateData(M.currentCityState?.guildPillarDamageList.Select(r => (object?)r).ToList() ?? [], null, true, true);
+        var damage = M.currentCityState?.guildPillarDamageList.Select(r => (object?)r).ToList() ?? [];
+        damageRankingScroll?.UpdateData(damage, null, true, true);
+        noDamageText?.Node.SetActive(damage.Count == 0);
         if (coreHPText != null)
             coreHPText.Value = Localization.Get("GuildEventIOccupiedCoreHPTitle") + pillar.health.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
@@ -419,6 +430,9 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
         page.pillarOwnedEndTimeText = ModeParts.Label(end, "PillarOwnedEndTimeText", "", TextRole.Secondary, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(info - 20, 34),
             TextAnchor.MiddleLeft);
         page.damageRankingScroll = ModeParts.List(ctx, core, "DamageRankingScroll", info, 6, 6, 6, new Vector2(356, 54), new Vector2(0, 4));
+        var empty = UI.Node("NoDamage").Fill().Stretch(info, 6, 6, 6).Under(core).Node;
+        page.noDamageText = ModeParts.Label(empty, "NoDamageText", Localization.Get("GuildEventOccupiedNoCoreDamage", "尚無公會攻擊核心"), TextRole.Secondary,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 50));
 
         var banner = Themed.Panel("PillarDestroyAlert", PanelStyle.Header).Anchor(AnchorPreset.Center).Pos(0, 160).Size(640, 90).Active(false).Under(root).Node;
         page.pillarDestroyAlert = banner;
@@ -447,7 +461,19 @@ public sealed class GuildEventOccupiedGamePage : GuildEventMapPage, IOccupiedGam
             nodes[i].regionText = nodes[i].type is GuildEventOccupiedNode.NodeType.Door_1 or GuildEventOccupiedNode.NodeType.Door_2 or GuildEventOccupiedNode.NodeType.Core
                 ? "" : text;
         }
+        for (int i = 0; i < nodes.Length; i++)
+            if (PlateCrowded(graph.regions[i].position, graph.regions.Where((_, j) => j != i).Select(r => r.position))) GuildEventMapParts.PlateBelow(nodes[i]);
         map.nodes = nodes;
         return mapNode;
+    }
+
+    /// <summary>
+    /// Whether the name plate and health bar over a node at <paramref name="at"/> would lie on another node's ground (the
+    /// core right under the defenders' start): the plate then hangs below its node, where a plated node has no name.
+    /// </summary>
+    public static bool PlateCrowded(Vector2 at, IEnumerable<Vector2> others)
+    {
+        var plate = GuildEventMapParts.PlateAbove(at);
+        return others.Any(o => plate.Overlaps(GuildEventMapParts.GroundRect(o)));
     }
 }

@@ -26,6 +26,7 @@ public sealed class GuildEventOccupiedMainPage : PageContainer
     public readonly UserProfileLiteManager userProfileLiteManager;
     readonly ScreenOpener _screens;
     readonly GameTime _time;
+    readonly Game.Net.NodeSocket _socket;
 
     public Text? occupiedPointText, declarePointText, countDownTitleText, countDownText;
     public GuildEventOccupiedCountryPrefab[] countryPrefabs = [];
@@ -33,9 +34,11 @@ public sealed class GuildEventOccupiedMainPage : PageContainer
     public string currentDeclareCity = "";
 
     public GuildEventOccupiedMainPage(UIManager uiManager, IServiceProvider services, GuildEventOccupiedDeclareWarManager guildEventOccupiedDeclareWarManager,
-        GuildEventOccupiedGameManager guildEventOccupiedGameManager, UserGuildManager userGuildManager, UserProfileLiteManager userProfileLiteManager, GameTime? gameTime = null)
+        GuildEventOccupiedGameManager guildEventOccupiedGameManager, UserGuildManager userGuildManager, UserProfileLiteManager userProfileLiteManager,
+        Game.Net.NodeSocket socket, GameTime? gameTime = null)
         : base(uiManager)
     {
+        _socket = socket;
         this.guildEventOccupiedDeclareWarManager = guildEventOccupiedDeclareWarManager;
         this.guildEventOccupiedGameManager = guildEventOccupiedGameManager;
         this.userGuildManager = userGuildManager;
@@ -57,6 +60,9 @@ public sealed class GuildEventOccupiedMainPage : PageContainer
         guildEventOccupiedGameManager.onUserEnterCity.Subscribe(_ => UserEnterCity()).AddTo(this);
         declare.onEndAttackPhase.Subscribe(_ => declare.EmitGetEventState()).AddTo(this);
         declare.onEndEvent.Subscribe(_ => declare.EmitGetEventState()).AddTo(this);
+        // The city popup closes as it sends; a refused entry, declaration or surrender is told here.
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventOccupiedGameManager.EnterCity,
+            GuildEventOccupiedDeclareWarManager.DeclareWar, GuildEventOccupiedDeclareWarManager.GiveUpCity).AddTo(this);
         declare.EmitGetCurrentEventRecord();
     }
 

@@ -27,6 +27,7 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
     public readonly AirshipRacingGuildRankRewardSettingManager airshipRacingGuildRankRewardSettingManager;
     public readonly AuctionManager auctionManager;
     readonly ScreenOpener _screens;
+    readonly Game.Net.NodeSocket _socket;
 
     public GuildEventRaceShip? playerShip;
     public GuildEventRaceShip[] opponentShips = [];
@@ -46,8 +47,9 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
 
     public GuildEventRaceGamePage(IServiceProvider services, UIManager uiManager, GuildEventRaceManager guildEventRaceManager,
         AirshipRacingSettingManager airshipRacingSettingManager, AirshipRacingGuildRankRewardSettingManager airshipRacingGuildRankRewardSettingManager,
-        AuctionManager auctionManager) : base(uiManager)
+        AuctionManager auctionManager, Game.Net.NodeSocket socket) : base(uiManager)
     {
+        _socket = socket;
         this.guildEventRaceManager = guildEventRaceManager;
         this.airshipRacingSettingManager = airshipRacingSettingManager;
         this.airshipRacingGuildRankRewardSettingManager = airshipRacingGuildRankRewardSettingManager;
@@ -71,6 +73,8 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
         guildEventRaceManager.onStartCountDown.Subscribe(_OnStartCountDown).AddTo(this);
         guildEventRaceManager.rankListUpdate.Subscribe(_ => UpdateRankDisplay()).AddTo(this);
         auctionManager.onCreateAuctionBoardcast.Subscribe(_OnReceiveCreateAuctionBoardcast).AddTo(this);
+        // An item the server refuses (no stock, a finished target) says why; the next race second restores the stock.
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventRaceManager.UseItem).AddTo(this);
         _UpdateBgSpeed(0);
     }
 

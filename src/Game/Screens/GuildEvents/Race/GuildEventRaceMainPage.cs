@@ -29,6 +29,7 @@ public sealed class GuildEventRaceMainPage : PageContainer, IGuildEventRaceLobby
     public readonly AirshipRacingSettingManager airshipRacingSettingManager;
     public readonly UserProfileLiteManager userProfileLiteManager;
     readonly ScreenOpener _screens;
+    readonly NodeSocket _socket;
     readonly GameTime? _gameTime;
 
     public CommonButton? onBoardBtn;
@@ -39,8 +40,9 @@ public sealed class GuildEventRaceMainPage : PageContainer, IGuildEventRaceLobby
 
     public GuildEventRaceMainPage(IServiceProvider services, UIManager uiManager, GuildEventRaceManager guildEventRaceManager, GameAccountManager gameAccountManager,
         UserGuildManager userGuildManager, AirshipRacingSettingManager airshipRacingSettingManager, UserProfileLiteManager userProfileLiteManager,
-        GameTime? gameTime = null) : base(uiManager)
+        NodeSocket socket, GameTime? gameTime = null) : base(uiManager)
     {
+        _socket = socket;
         this.guildEventRaceManager = guildEventRaceManager;
         this.gameAccountManager = gameAccountManager;
         this.userGuildManager = userGuildManager;
@@ -58,6 +60,8 @@ public sealed class GuildEventRaceMainPage : PageContainer, IGuildEventRaceLobby
         base.Start();
         guildEventRaceManager.onJoinObserveation.Subscribe(_ => Setup()).AddTo(this);
         _startRaceDisposable = guildEventRaceManager.racingUpdateStatus.Subscribe(_ => StartRace()).AddTo(this);
+        // Boarding outside its hours, or without the levels, is the server's to refuse; its text says why.
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventRaceManager.OnBoard).AddTo(this);
         currencyNavbar?.AddDisplayCurrency((int)AssetType.POWER, "", 0, null, false);
         currencyNavbar?.AddDisplayCurrency((int)AssetType.GEM, "", 0);
         UpdateCountdown();
@@ -178,6 +182,7 @@ public sealed class GuildEventRaceSupportPopup : PopupContainer
     public readonly AirshipRacingCheerSettingManager airshipRacingCheerSettingManager;
     public readonly UserProfileLiteManager userProfileLiteManager;
     readonly IServiceProvider _services;
+    readonly NodeSocket _socket;
     readonly GameTime? _gameTime;
 
     public UiTemplate? memberBarPrefab, labelGroupPrefab;
@@ -189,8 +194,9 @@ public sealed class GuildEventRaceSupportPopup : PopupContainer
 
     public GuildEventRaceSupportPopup(IServiceProvider diContainer, GameAccountManager gameAccountManager, GuildEventRaceManager guildEventRaceManager,
         UserItemManager userItemManager, AirshipRacingSettingManager airshipRacingSettingManager, AirshipRacingCheerSettingManager airshipRacingCheerSettingManager,
-        UserProfileLiteManager userProfileLiteManager, GameTime? gameTime = null) : base(diContainer)
+        UserProfileLiteManager userProfileLiteManager, NodeSocket socket, GameTime? gameTime = null) : base(diContainer)
     {
+        _socket = socket;
         this.gameAccountManager = gameAccountManager;
         this.guildEventRaceManager = guildEventRaceManager;
         this.userItemManager = userItemManager;
@@ -208,6 +214,7 @@ public sealed class GuildEventRaceSupportPopup : PopupContainer
         base.Start();
         guildEventRaceManager.onJoinObserveation.Subscribe(_ => Setup()).AddTo(this);
         guildEventRaceManager.onCheerSuccess.Subscribe(_OnCheerSuccess).AddTo(this);
+        Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => Node, GuildEventRaceManager.Cheer).AddTo(this);
     }
 
     public void Setup()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild.Events;
@@ -142,6 +143,29 @@ public sealed class AuctionScreensTests
         var sent = w.Sent(AuctionManager.ReserveBidItem).Single();
         Assert.Equal(("boss", "b1", 150), (sent.GetProperty("auctionRecordId").GetString(), sent.GetProperty("auctionItemId").GetString(), sent.GetProperty("bidAmount").GetInt32()));
         Assert.False(w.Host.Exists(InjectedObjectID.AuctionBuyConfirmPopup));
+    }
+
+    [Fact]
+    public void The_bid_confirmation_shows_and_sends_the_price_the_server_takes_when_a_rival_bids_while_it_is_open()
+    {
+        using var w = new AuctionWorld();
+        var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, "S2"), wished: true));
+        bar.bidButton!.Click();
+        w.Host.RunSeconds(0.4f);
+        var confirm = w.Host.Find<AuctionConfirmPopup>();
+        Assert.Equal("130", confirm.priceText!.Value);
+
+        // The page asked for its auctions again: the reply's records replace the ones the bar holds, and a rival's bid
+        // reaches only the fresh ones.
+        w.Host.Reply(AuctionManager.GetAuctionInfo, new { auctionRecord = Record("boss", AuctionSourceType.GUILD_BOSS), auctionItems = new[] { Item("b1", bid: Bid(120, "S2"), wished: true) } });
+        w.Host.Reply(AuctionManager.UpdateAuctionItemBid, new { auctionRecordId = "boss", auctionItemId = "b1", currentMaxBid = Bid(130, "S3"), status = 1 });
+        w.Host.RunFrames(1);
+        Assert.Equal("140", confirm.priceText.Value);
+        Assert.Equal(140, w.Manager.myWishList.Single().currentBidPrice);
+
+        confirm.confirmButton!.Click();
+        w.Host.RunFrames(2);
+        Assert.Equal(140, w.Sent(AuctionManager.BidItem).Single().GetProperty("bidAmount").GetInt32());
     }
 
     [Theory]
@@ -317,6 +341,8 @@ public sealed class AuctionScreensTests
         w.Host.Reply(AuctionManager.TakeAuctionEndBonus, new { auctionRecordId = "race", baseAmount = 50, amount = 14 });
         Assert.Equal(AuctionDividendCell.Status.Claimed, race.status);
         Assert.Equal(AuctionDividendCell.OpenAnimation, race.treasureBoxSpine.Player.GetCurrent(0)?.Animation);
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), race.headerText.Value);
+        Assert.NotEqual(Vector2.One, race.treasureBoxStandIn.Node.LocalScale); // the box jolts open
         var labels = w.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<ItemListLabel>()).OfType<ItemListLabel>();
         w.Host.RunSeconds(0.4f);
         Assert.Equal([Localization.Get("common_itemName_GEM") + " x50", Localization.Get("common_itemName_GEM") + " x14"], labels.Select(l => l.itemText!.Value));
@@ -334,6 +360,7 @@ public sealed class AuctionScreensTests
         w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { Dividend(EndedRace, 50, 12, taken: true) });
         Assert.Equal(AuctionDividendCell.Status.Claimed, page.raceCell!.status);
         Assert.Equal(AuctionDividendCell.OpenAnimation, page.raceCell.treasureBoxSpine!.Player.GetCurrent(0)?.Animation);
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), page.raceCell.headerText!.Value);
         w.Host.Click(page.raceCell.treasureBoxStandIn!.Node);
         Assert.Empty(w.Sent(AuctionManager.TakeAuctionEndBonus));
     }

@@ -47,6 +47,12 @@ public sealed class AuctionSheetTests(GameWindowFixture window)
         w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { new { auctionRecord = EndedRace, baseAmount = 50, amount = 12, isTaken = false } });
         w.Host.RunSeconds(0.5f);
         shots.Add(Shot("auction-dividends.png"));
+        var race = w.Host.Find<AuctionSubPageDividend>().raceCell!;
+        race.OnClickOpenBox();
+        w.Host.Reply(AuctionManager.TakeAuctionEndBonus, new { auctionRecordId = "race", baseAmount = 50, amount = 12 });
+        w.Host.RunSeconds(0.4f);
+        shots.Add(Shot("auction-dividend-claimed.png"));
+        w.Host.RunSeconds(2);
 
         main.tabBar!.curTabbar!.Value = main.tabBar.cells[1];
         w.Host.RunSeconds(0.5f);
