@@ -129,6 +129,8 @@ public sealed class PvpScreensTests : IDisposable
         static Engine.Core.Rect Picture(Game.Ui.Common.ItemIconController icon) => icon.iconBase!.Node.WorldBounds;
         bool Shown(Game.Ui.Common.ItemIconController icon) => Picture(icon).X >= view.X - 0.5f && Picture(icon).XMax <= view.XMax + 0.5f;
         Assert.Equal(6, first.rewardIcons.Count(i => i.Node.ActiveSelf));
+        // The sample reward has no amount: no "x0" under each icon.
+        Assert.All(first.rewardIcons, i => Assert.False(i.Node.GetComponentInChildren<Game.Ui.Common.UserItemIconController>(includeInactive: true)!.amountText!.Node.ActiveSelf));
         Assert.Equal(1, first.rewardIconScroll.HorizontalNormalizedPosition, 2);
         Assert.True(Shown(first.rewardIcons[5]), "the last reward shows");
         Assert.Equal(view.XMax, Picture(first.rewardIcons[5]).XMax, 0.5f);
