@@ -129,5 +129,14 @@ public sealed class GalleryTests
         Assert.Equal("<#0486DC>圖鑑已達最高等級", popup.heroHintsText!.Value);
         popup.OnClickUpgradeButton();
         Assert.Empty(world.Sent(HeroGalleryManager.ClaimHero));
+        Assert.False(popup.leftHeroIcon!.Node.ActiveSelf, "no row, no hero: an empty frame");
+
+        // At the top the one row left is the hero's own: its icon shows.
+        var galleries = world.Screen.Get<HeroGalleryManager>();
+        var top = Enumerable.Range(1, 99).Last(level => galleries.GetHeroGallerySetting("1001", level) != null);
+        popup.Setup("1001", galleries.GetHeroGallerySetting("1001", top) is { } row ? [row] : [], true, null);
+        Assert.Equal(GalleryDetailMode.Max, popup.mode);
+        Assert.True(popup.leftHeroIcon.Node.ActiveSelf);
+        Assert.Equal("1001", popup.leftHeroIcon.heroId);
     }
 }

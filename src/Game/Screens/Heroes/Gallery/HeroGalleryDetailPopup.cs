@@ -36,6 +36,8 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
         (mode, nextSetting) = GalleryRules.Mode(settings);
         var row = heroSettingManager.GetSetting(heroId);
         var name = Localization.Get("hero_name_" + heroId, row?.name ?? heroId);
+        // Without a row there is no hero to show: no empty frame.
+        leftHeroIcon?.Node.SetActive(settings.Length > 0);
         if (settings.Length > 0) ShowHero(leftHeroIcon, leftHeroName, settings[0], name);
         if (nextSetting != null) ShowHero(rightHeroIcon, rightHeroName, nextSetting, name);
         unlockButton?.SetActive(mode == GalleryDetailMode.Unlock);
