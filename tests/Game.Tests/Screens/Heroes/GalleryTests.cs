@@ -119,6 +119,20 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void A_refused_claim_shows_the_server_s_text()
+    {
+        using var world = new HeroesWorld();
+        using var texts = new LocalizationScope("key,cn\nGallery_AlreadyClaimed,這個等級已經領取過了\n");
+        Open(world);
+        Card(world, "1002").OnClickButton();
+        world.Screen.RunSeconds(0.5f);
+        world.Screen.Click("UnlockButton");
+        world.Screen.Refuse(HeroGalleryManager.ClaimHero, "Gallery_AlreadyClaimed");
+        world.Screen.RunFrames(2);
+        Assert.Contains("這個等級已經領取過了", HeroScreens.Alerts(world.Screen));
+    }
+
+    [Fact]
     public void A_hero_at_the_top_and_a_rarity_without_rows_show_the_top_with_no_buttons()
     {
         using var world = new HeroesWorld();

@@ -156,6 +156,19 @@ public sealed class PvpScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_match_shows_the_server_s_text()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArena_SeasonEnded,本賽季已結束\n");
+        var page = OpenGlobal(canShow: false);
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        page.OnClickMatchingButton();
+        _w.Refuse(BattleStartEvent, "GlobalArena_SeasonEnded");
+        _w.Host.RunFrames(2);
+        Assert.Equal("本賽季已結束", _w.Alert());
+    }
+
+    [Fact]
     public void The_global_page_greets_once_a_new_season_then_a_changed_score_and_stores_both()
     {
         var page = OpenGlobal();

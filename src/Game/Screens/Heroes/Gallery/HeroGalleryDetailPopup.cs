@@ -1,3 +1,5 @@
+using R3;
+using Microsoft.Extensions.DependencyInjection;
 using System.Globalization;
 using Engine.Core;
 using Engine.Ui;
@@ -81,6 +83,7 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
     {
         if (!canUpgrade || nextSetting == null) return false;
         heroGalleryManager.EmitClaimHeroGallery(heroId, nextSetting.level);
+        _diContainer.GetRequiredService<Game.Net.PendingRequests>().AlertOnRefusal(uiManager, HeroGalleryManager.ClaimHero).AddTo(this);
         return true;
     }
 }
