@@ -16,8 +16,12 @@ namespace Game.Tests.TestHost;
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class CheckSheetPicturesAttribute : BeforeAfterTestAttribute
 {
-    /// <summary>The least share of a picture's screen that must show a shape (see <see cref="DrawnShare"/>, at a reach of 6).</summary>
-    public const double MinDrawn = 0.001;
+    /// <summary>
+    /// The least share of a picture's screen that must show a shape (see <see cref="DrawnShare"/>, at a reach of 6): more
+    /// than one small word on a bare ground, which is a screen that drew next to nothing; a list's empty state (its
+    /// picture and line under a tab bar) is about twice the bar.
+    /// </summary>
+    public const double MinDrawn = 0.01;
 
     public override void Before(MethodInfo methodUnderTest)
     {

@@ -30,6 +30,13 @@ public sealed class SheetCheckTests : IDisposable
             Raylib.ImageDrawRectangle(ref image, 40, 300, 480, 260, new Color(200, 170, 90, 255));
             Raylib.ImageDrawRectangle(ref image, 70, 330, 420, 40, new Color(40, 30, 20, 255));
         }
+        if (content == "word") // one caption's worth of small glyphs, strokes of two pixels, in the middle of the bare ground
+            for (int g = 0; g < 6; g++)
+            {
+                int x = 220 + g * 22, y = 600;
+                for (int r = 0; r < 3; r++) Raylib.ImageDrawRectangle(ref image, x, y + r * 9, 16, 2, new Color(200, 200, 220, 255));
+                Raylib.ImageDrawRectangle(ref image, x + 7, y, 2, 20, new Color(200, 200, 220, 255));
+            }
         if (content == "glow") // a soft disc: brighter by a small step every few pixels towards its middle
             for (int i = 0; i < 24; i++) Raylib.ImageDrawCircle(ref image, Portrait / 2, H / 2, 96 - 4 * i, new Color(40 + 8 * i, 40 + 8 * i, 90 + 6 * i, 255));
         Assert.True(Raylib.ExportImage(image, path));
@@ -39,6 +46,7 @@ public sealed class SheetCheckTests : IDisposable
     [Theory]
     [InlineData("black", false)]
     [InlineData("ground", false)] // a header over a bare ground: nothing of the screen's own
+    [InlineData("word", false)] // one small word on a bare ground: a screen that shows next to nothing
     [InlineData("panel", true)]
     [InlineData("glow", true)] // soft shapes count too
     public void A_picture_passes_when_something_is_drawn_below_its_header(string content, bool passes)

@@ -81,6 +81,15 @@ public class ItemData
         };
     }
 
+    /// <summary>
+    /// The name of a reward row of a type without a rule of its own: its item's text, or, for a currency such as the
+    /// energy (id "0", no item), the asset type's own name rather than the bare key.
+    /// </summary>
+    public static string OtherRewardName(AssetType type, string? id) =>
+        Localization.Exists("item_name_" + id) || !Localization.Exists("common_itemName_" + type)
+            ? Localization.Get("item_name_" + id)
+            : Localization.Get("common_itemName_" + type);
+
     /// <summary>The localization key of the asset's description.</summary>
     public string GetDescription() =>
         asset_type == AssetType.ITEM

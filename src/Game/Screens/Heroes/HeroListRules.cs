@@ -57,13 +57,8 @@ public static class HeroListRules
     /// The fragments a card measures the held ones against: those still needed for the next star, or at five stars
     /// for SSR and UR the next awakening's, when the table has that row. Zero when nothing is left to collect for.
     /// </summary>
-    public static int Need(HeroSetting row, UserHero hero, HeroStarSettingManager stars, HeroAwakeningCostSettingManager awakeningCosts)
-    {
-        var need = stars.GetNextStarTotalUpgradeChip(row.rarity, hero.star, hero.grade);
-        if (hero.star == 5 && hero.heroRarity >= HeroRarity.SSR && awakeningCosts.GetSetting(row.rarity, hero.awakening + 1) is { } next)
-            need = next.fragment;
-        return need;
-    }
+    public static int Need(HeroSetting row, UserHero hero, HeroStarSettingManager stars, HeroAwakeningCostSettingManager awakeningCosts) =>
+        HeroShards.Need(row, hero, stars, awakeningCosts);
 
     /// <summary>The bar's fill and the text of a card: held of needed, or the count alone (and a full bar) when nothing is needed.</summary>
     public static (float fill, string text) Progress(int held, int need) =>

@@ -27,7 +27,7 @@ static class PvpParts
         var size = UiTheme.Metrics.IconSize * scale;
         node.GetOrAddComponent<LayoutElement>().PreferredWidth = size;
         var icon = node.GetComponent<ItemIconController>()!;
-        icon.Setup(item, null, null, scale, scale, true, true);
+        icon.Setup(item, null, null, scale, scale, item.amount > 0, true);
         return icon;
     }
 
@@ -40,7 +40,8 @@ static class PvpParts
             if (i < icons.Count)
             {
                 icons[i].Node.SetActive(true);
-                icons[i].Setup(items[i], null, null, scale, scale, true, true);
+                // A sample reward (the event notice's) has no amount: "x0" would read as nothing to win.
+                icons[i].Setup(items[i], null, null, scale, scale, items[i].amount > 0, true);
             }
             else icons.Add(Icon(services, parent, items[i], scale));
         }

@@ -210,9 +210,10 @@ public partial class ItemListLabel : Component
             AssetType.GEM => "common_itemName_GEM",
             AssetType.USER_EXP => "common_itemName_User_Exp",
             AssetType.GOLD => "common_itemName_GOLD",
-            _ => "item_name_" + item.asset_id,
+            _ => null,
         };
-        if (itemText != null) itemText.Value = Localization.Get(key) + " x" + item.amount.ToString(CultureInfo.InvariantCulture);
+        var name = key != null ? Localization.Get(key) : ItemData.OtherRewardName(item.asset_type, item.asset_id);
+        if (itemText != null) itemText.Value = name + " x" + item.amount.ToString(CultureInfo.InvariantCulture);
         itemIconController?.Setup(item, null, null, 0.7f, 0.7f, true, true);
         if (canvasGroup == null) return;
         canvasGroup.Alpha = 0;

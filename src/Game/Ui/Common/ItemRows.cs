@@ -183,7 +183,7 @@ public partial class ExtensionSlot : Component
                 return (Localization.Get("skinName_" + character + "_" + skinId), skinColor);
             }
             default:
-                return (Localization.Get("item_name_" + id), null);
+                return (ItemData.OtherRewardName(data.asset_type, id), null);
         }
     }
 }

@@ -15,6 +15,16 @@ public static class RequestAlert
         uiManager.ShowAlert(Text(result), 2);
     }
 
+    /// <summary>
+    /// Waits, beside whoever else waits on it, for the answer to a request just sent: a refusal or a time-out shows its
+    /// alert. Disposing the result (its screen went away) drops the wait silently.
+    /// </summary>
+    public static IDisposable AlertOnRefusal(this PendingRequests pending, UIManager uiManager, string eventName) =>
+        pending.Wait(eventName, r =>
+        {
+            if (!uiManager.IsRemoved) Show(uiManager, r);
+        }, joint: true);
+
     /// <summary>A refusal's text is its error looked up as a localization key; an unknown one, and a time-out, have their own.</summary>
     public static string Text(RequestResult result)
     {

@@ -44,7 +44,7 @@ public partial class ExtensionSlot
         var root = UI.Node("ExtensionSlot").Size(140, 190).Node;
         var slot = ctx.Add<ExtensionSlot>(root);
         slot.objectLoader = UI.Node("ObjectLoader").Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(0, -66).Size(UiTheme.Metrics.IconSize, UiTheme.Metrics.IconSize).Under(root).Node;
-        var name = Themed.Label("ItemName", "", TextRole.Secondary, TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 26).Height(34).Under(root).Node.GetComponent<Text>()!;
+        var name = Themed.Label("ItemName", "", TextRole.Secondary, TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 26).Height(34).InsetX(8, 8).Under(root).Node.GetComponent<Text>()!;
         name.BestFit = true;
         name.MinSize = 14;
         name.MaxSize = UiTheme.TextSize.Small;

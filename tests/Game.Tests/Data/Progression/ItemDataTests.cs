@@ -101,4 +101,42 @@ public class ItemDataTests
             Assert.Equal(expected, I(type, id, amount).GetLocalizatedName(showAmount, addColorCode: true));
         }
     }
+
+    static string Repo()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Game.slnx"))) dir = Path.GetDirectoryName(dir)!;
+        return dir;
+    }
+
+    static HashSet<string> ShippedKeys()
+    {
+        using var reader = new StreamReader(Path.Combine(Repo(), "content", "Native", "Assets", "Localization.csv"));
+        var csv = new Game.Core.LocalizationCsv(reader);
+        var keys = new HashSet<string>();
+        for (var row = csv.ReadRow(); row != null; row = csv.ReadRow())
+            if (row.Count > 1) keys.Add(row[0].Trim());
+        return keys;
+    }
+
+    static IEnumerable<System.Text.Json.JsonElement> DemoRows(string table) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo(), "content", "ConfigData", table + ".json"))).RootElement.EnumerateArray();
+
+    [Fact]
+    public void Every_demo_god_and_energy_purchase_has_its_texts_in_the_shipped_table()
+    {
+        var keys = ShippedKeys();
+        var missing = new List<string>();
+        foreach (var god in DemoRows("MonsterGodSetting").Select(r => r.GetProperty("monsterGodId").GetString()).Distinct())
+            if (!keys.Contains("monster_god_name_" + god)) missing.Add("monster_god_name_" + god);
+        foreach (var row in DemoRows("EnergyPurchaseSetting"))
+        {
+            var energy = row.GetProperty("energy");
+            var item = I((AssetType)energy.GetProperty("assetType").GetInt32(), energy.GetProperty("assetId").GetString(), 1);
+            var name = item.asset_type == AssetType.ITEM ? item.GetName() : "PackageName_" + item.asset_type;
+            foreach (var key in new[] { name, item.GetDescription() })
+                if (!keys.Contains(key)) missing.Add(key);
+        }
+        Assert.True(missing.Count == 0, "no text for: " + string.Join(", ", missing));
+    }
 }

@@ -16,6 +16,13 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
 {
     static string Dir() => SheetFolder.For("login-screens");
 
+    static IEnumerable<object> WorldServers()
+    {
+        var path = Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "devserver", "world", "servers.json");
+        using var world = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return world.RootElement.GetProperty("servers").EnumerateArray().Select(s => (object)s.Clone()).ToList();
+    }
+
     [GameWindowFact]
     public void The_way_in_draws_its_screens_and_popups()
     {
@@ -23,7 +30,9 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
         var shots = new List<string>();
         using (var host = new LoginSceneHost(renderer: window.Renderer))
         {
-            for (int i = 1; i <= 12; i++) host.Servers.Add(LoginSceneHost.Server("S" + (i + 1), sort: i + 1, recommended: i % 5 == 0));
+            // The servers the local game server lists, as a player of it meets them.
+            host.Servers.Clear();
+            host.Servers.AddRange(WorldServers());
             host.AddFile("ConfigData/A.json", 300_000);
             host.AddFile("ConfigData/B.json", 500_000);
             host.AddFile("ConfigData/C.json", 700_000);
@@ -52,6 +61,9 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
             host.Click("ServerPanel");
             host.Frames(30);
             shots.Add(host.Capture(Path.Combine(dir, "login-servers.png")));
+            var keys = host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()?.Value)
+                .Where(t => t?.Contains("server_name_", StringComparison.Ordinal) == true).ToList();
+            Assert.True(keys.Count == 0, "servers named by their keys: " + string.Join(", ", keys));
         }
         using (var host = new LoginSceneHost(renderer: window.Renderer))
         {

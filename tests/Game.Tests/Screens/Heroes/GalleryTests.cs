@@ -119,6 +119,20 @@ public sealed class GalleryTests
     }
 
     [Fact]
+    public void A_refused_claim_shows_the_server_s_text()
+    {
+        using var world = new HeroesWorld();
+        using var texts = new LocalizationScope("key,cn\nGallery_AlreadyClaimed,這個等級已經領取過了\n");
+        Open(world);
+        Card(world, "1002").OnClickButton();
+        world.Screen.RunSeconds(0.5f);
+        world.Screen.Click("UnlockButton");
+        world.Screen.Refuse(HeroGalleryManager.ClaimHero, "Gallery_AlreadyClaimed");
+        world.Screen.RunFrames(2);
+        Assert.Contains("這個等級已經領取過了", HeroScreens.Alerts(world.Screen));
+    }
+
+    [Fact]
     public void A_hero_at_the_top_and_a_rarity_without_rows_show_the_top_with_no_buttons()
     {
         using var world = new HeroesWorld();
@@ -129,5 +143,14 @@ public sealed class GalleryTests
         Assert.Equal("<#0486DC>圖鑑已達最高等級", popup.heroHintsText!.Value);
         popup.OnClickUpgradeButton();
         Assert.Empty(world.Sent(HeroGalleryManager.ClaimHero));
+        Assert.False(popup.leftHeroIcon!.Node.ActiveSelf, "no row, no hero: an empty frame");
+
+        // At the top the one row left is the hero's own: its icon shows.
+        var galleries = world.Screen.Get<HeroGalleryManager>();
+        var top = Enumerable.Range(1, 99).Last(level => galleries.GetHeroGallerySetting("1001", level) != null);
+        popup.Setup("1001", galleries.GetHeroGallerySetting("1001", top) is { } row ? [row] : [], true, null);
+        Assert.Equal(GalleryDetailMode.Max, popup.mode);
+        Assert.True(popup.leftHeroIcon.Node.ActiveSelf);
+        Assert.Equal("1001", popup.leftHeroIcon.heroId);
     }
 }

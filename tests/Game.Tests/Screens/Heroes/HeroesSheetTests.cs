@@ -80,7 +80,10 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
                 host.RunSeconds(0.5f);
             }
             var detail = host.ShowPopup<HeroGalleryDetailPopup>(InjectedObjectID.HeroGalleryDetailPopup);
-            detail.Setup("1001", [], false, null);
+            // A hero at its gallery's top level, as the page opens it: the top row alone.
+            var galleries = host.Get<Game.Data.Progression.HeroGalleryManager>();
+            var top = Enumerable.Range(1, 99).Last(level => galleries.GetHeroGallerySetting("1001", level) != null);
+            detail.Setup("1001", [galleries.GetHeroGallerySetting("1001", top)!], false, null);
             host.RunSeconds(0.6f);
             shots.Add(Shot(host, dir, "gallery-detail-max.png"));
             host.UIManager.CloseAllPopup();

@@ -116,6 +116,14 @@ public sealed class TalismanTests
     }
 
     [Fact]
+    public void The_decompose_confirmation_names_what_it_gives_before_the_amount()
+    {
+        using var world = new HeroesWorld();
+        var popup = world.Screen.ShowPopup<TalismanDecomposeConfirmPopup>(InjectedObjectID.TalismanDecomposeConfirmPopup);
+        Assert.Matches(@"^\S+ × \d+$", popup.gainValueText!.Value);
+    }
+
+    [Fact]
     public void The_locked_slot_is_never_chosen_and_enhancement_taps_last_until_the_slot_changes()
     {
         using var world = new HeroesWorld();

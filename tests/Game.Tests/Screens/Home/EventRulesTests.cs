@@ -16,7 +16,7 @@ namespace Game.Tests.Screens.Home;
 [Collection(CoreStatics.Name)]
 public sealed class EventRulesTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nUrQuest_Desc_1,將英雄 $x 提升至 $p 星（$n 次）\nUrQuest_Bad,{壞 $x\n");
+    readonly LocalizationScope _texts = new("key,cn\nUrQuest_Desc_1,將英雄 $x 提升至 $p 星（$n 次）\nUrQuest_Bad,{壞 $x\nhero_name_1202,赫拉\n");
 
     public void Dispose() => _texts.Dispose();
 
@@ -59,11 +59,12 @@ public sealed class EventRulesTests : IDisposable
         Assert.Equal(BonusClaimDecision.NotYet, DailyBonusRules.Decide(new WelfareDeliverSection { startTime = "soon", endTime = "later" }, EventsWorld.T("2025-03-13T12:30:00Z"), Gems50, 999, 999));
 
     [Theory]
-    [InlineData("UrQuest_Desc_1", "將英雄 1202 提升至 3 星（4 次）")]
-    [InlineData("UrQuest_Bad", "{壞 {1}")] // no valid format: the replaced text as it stands
-    [InlineData("Plain", "Plain")]
-    public void A_UR_quest_s_text_fills_its_placeholders(string desc, string expected) =>
-        Assert.Equal(expected, UrEventRules.Description(new UrEventQuestSetting { questDesc = desc, count = 4, prarm1 = "1202", prarm2 = "3" }));
+    [InlineData("UrQuest_Desc_1", "1202", "將英雄 赫拉 提升至 3 星（4 次）")] // the hero by name, not by id
+    [InlineData("UrQuest_Desc_1", "9999", "將英雄 9999 提升至 3 星（4 次）")] // a hero without a name keeps its id
+    [InlineData("UrQuest_Bad", "1202", "{壞 {1}")] // no valid format: the replaced text as it stands
+    [InlineData("Plain", "1202", "Plain")]
+    public void A_UR_quest_s_text_fills_its_placeholders(string desc, string hero, string expected) =>
+        Assert.Equal(expected, UrEventRules.Description(new UrEventQuestSetting { questDesc = desc, count = 4, prarm1 = hero, prarm2 = "3" }));
 
     [Fact]
     public void UR_quests_of_a_kind_go_by_order_id_and_equal_ids_keep_their_order()

@@ -84,11 +84,14 @@ public sealed class ClanTowerMazeSheetTests(GameWindowFixture window)
             RankingData Row(string id, int rank, float value) => new() { userId = id, rank = rank, value = value };
             w.Cache(new UserProfileLite { userId = "S1100003", name = "夜語", power = 52000 }, new UserProfileLite { userId = "S1100004", name = "晨光", power = 40000 },
                 new UserProfileLite { userId = Home.HomeWorld.UserId, name = "星辰旅人", power = 186400 });
+            // As the server answers: the list names its ranking, or it answers no request of the page's.
             w.Reply(UserRankingManager.GetRankListEvent, new RankingResponse
             {
+                rankingType = RankingType.RankingMaze,
                 rankingList = [Row("S1100002", 1, 2700), Row("S1100003", 2, 1900), Row("S1100004", 3, 1500), Row(Home.HomeWorld.UserId, 4, 700)],
                 userRanking = Row(Home.HomeWorld.UserId, 4, 700),
             });
+            w.Host.RunUntil(() => w.Host.Exists(nameof(MazeRankingPopup)), because: "the ranking popup");
             w.Host.RunSeconds(1f);
             shots.Add(Shot(w.Host, "maze-ranking.png"));
             w.Host.UIManager.CloseAllPopup();

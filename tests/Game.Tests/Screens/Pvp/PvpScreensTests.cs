@@ -129,6 +129,8 @@ public sealed class PvpScreensTests : IDisposable
         static Engine.Core.Rect Picture(Game.Ui.Common.ItemIconController icon) => icon.iconBase!.Node.WorldBounds;
         bool Shown(Game.Ui.Common.ItemIconController icon) => Picture(icon).X >= view.X - 0.5f && Picture(icon).XMax <= view.XMax + 0.5f;
         Assert.Equal(6, first.rewardIcons.Count(i => i.Node.ActiveSelf));
+        // The sample reward has no amount: no "x0" under each icon.
+        Assert.All(first.rewardIcons, i => Assert.False(i.Node.GetComponentInChildren<Game.Ui.Common.UserItemIconController>(includeInactive: true)!.amountText!.Node.ActiveSelf));
         Assert.Equal(1, first.rewardIconScroll.HorizontalNormalizedPosition, 2);
         Assert.True(Shown(first.rewardIcons[5]), "the last reward shows");
         Assert.Equal(view.XMax, Picture(first.rewardIcons[5]).XMax, 0.5f);
@@ -151,6 +153,19 @@ public sealed class PvpScreensTests : IDisposable
         page.canShowPopup = canShow;
         _w.Host.RunFrames(2);
         return page;
+    }
+
+    [Fact]
+    public void A_refused_match_shows_the_server_s_text()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope("key,cn\nGlobalArena_SeasonEnded,本賽季已結束\n");
+        var page = OpenGlobal(canShow: false);
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        page.OnClickMatchingButton();
+        _w.Refuse(BattleStartEvent, "GlobalArena_SeasonEnded");
+        _w.Host.RunFrames(2);
+        Assert.Equal("本賽季已結束", _w.Alert());
     }
 
     [Fact]

@@ -31,7 +31,7 @@ sealed class PvpWorld : IDisposable
         typeof(LocalArenaBattleCountPurchaseSettingManager), typeof(LocalArenaRankingRewardSettingManager), typeof(ThreeDayArenaRewardSettingManager),
         typeof(ThreeDayArenaPersonRewardSettingManager), typeof(GlobalArenaSystemSettingManager), typeof(GlobalArenaRankGroupSettingManager),
         typeof(GlobalArenaDailyQuestRewardSettingManager), typeof(GlobalArenaRankGroupQuestRewardSettingManager), typeof(GlobalArenaSeasonRewardSettingManager),
-        typeof(BotSettingManager), typeof(BotTeamDetailManager), typeof(HeroSettingManager),
+        typeof(BotSettingManager), typeof(BotTeamDetailManager), typeof(HeroSettingManager), typeof(ItemSettingManager),
     ];
 
     public HomeWorld Home { get; } = new();

@@ -16,6 +16,12 @@ static class DemoWorld
 
     public static T Read<T>(params string[] path) => JsonSerializer.Deserialize<T>(File.ReadAllText(Path.Combine([World, .. path])), WireJson.Options)!;
 
+    /// <summary>The moment the world's files are written as of; the local server moves their history to its own start.</summary>
+    public static readonly DateTime SeedNow = new(2025, 1, 5, 10, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>A seeded moment of the world's history as the local server serves it when it starts at <paramref name="now"/>: as long before.</summary>
+    public static DateTime AsOf(DateTime seeded, DateTime now) => seeded + (now - SeedNow);
+
     /// <summary>A demo user's file (profile, heroes, mails...) as <typeparamref name="T"/>.</summary>
     public static T User<T>(string userId, string file) => Read<T>("users", userId, file + ".json");
 

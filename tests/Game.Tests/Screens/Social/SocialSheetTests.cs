@@ -239,6 +239,7 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             var page = w.Host.Push<MailMainPage>(InjectedObjectID.MailMainPage);
             var box = state == "empty" ? [] : DemoWorld.User<UserMail[]>(SocialWorld.Own, "mails");
             if (state == "claimed") (box[0].claimed, box[0].isRead) = (true, true);
+            foreach (var mail in box) mail.createTime = DemoWorld.AsOf(mail.createTime, Game.Core.GameTime.Instance.ServerTime);
             w.Host.Reply(UserMailManager.AllMail, new UserMailResponse { mailList = box });
             w.Host.RunSeconds(0.6f);
             Shot(w, dir, $"mail-{state}.png");

@@ -129,9 +129,9 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaWishListPopupFragmentText", 0, 5), popup.heroFragmentCountText!.Value);
         Assert.True(Cell(popup, "1101").tick!.ActiveSelf);
 
-        Cell(popup, "1201")._onClickAction!(); // owned, 10 fragments of a hero worth 10
+        Cell(popup, "1201")._onClickAction!(); // owned: measured as the hero list measures it, against a next star this fixture has no row for
         Assert.Equal(["1201"], popup.selection.Selected);
-        Assert.Equal(Localization.Format("GachaWishListPopupFragmentText", 0, 10), popup.heroFragmentCountText.Value);
+        Assert.Equal(Localization.Format("GachaWishListPopupFragmentTextMax", 0), popup.heroFragmentCountText.Value);
         Assert.False(Cell(popup, "1101").tick!.ActiveSelf);
         Assert.True(Cell(popup, "1201").tick!.ActiveSelf);
         Cell(popup, "1201")._onClickAction!();
@@ -219,5 +219,24 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaTreasurePreviewPopup_desc", 70), preview.descText!.Value);
         Assert.Single(preview.slots);
         Assert.Equal("30/100", sub.treasureBoxText!.Value);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "0/50")]    // not held: one copy's worth, as the hero list's card says
+    [InlineData(1, 400, "400/51")] // held at one star: the next star's need, the hero list's count
+    public void The_wish_list_counts_a_hero_s_fragments_as_the_hero_list_does(int star, int held, string count)
+    {
+        using var world = new GachaWorld(demoTables: true);
+        world.Owned.Clear();
+        var host = world.Start();
+        host.Settings<Game.Settings.HeroStarSettingManager>();
+        host.Settings<Game.Settings.HeroAwakeningCostSettingManager>();
+        var row = host.Get<Game.Settings.HeroSettingManager>().GetSetting("1001")!;
+        UserHero? hero = null;
+        if (star > 0) host.Get<Game.Data.Progression.UserHeroManager>().userHeroDic["1001"] = hero = new UserHero { heroId = "1001", rarity = row.rarity, star = star, itemValue = held };
+        var popup = host.ShowPopup<GachaWishListPopup>(Game.Core.Installers.InjectedObjectID.GachaWishListPopup);
+        Assert.Equal(Localization.Format("GachaWishListPopupFragmentText", count.Split('/')[0], count.Split('/')[1]), popup.FragmentText(row));
+        var need = Game.Data.Progression.HeroShards.Need(row, hero, host.Get<Game.Settings.HeroStarSettingManager>(), host.Get<Game.Settings.HeroAwakeningCostSettingManager>());
+        Assert.Equal(count, Game.Screens.Heroes.HeroListRules.Progress(held, need).text);
     }
 }

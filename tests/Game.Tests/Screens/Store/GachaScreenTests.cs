@@ -194,4 +194,26 @@ public sealed class GachaScreenTests
         world.Host.RunSeconds(0.5f);
         Assert.Equal(1, closed);
     }
+
+    [Fact]
+    public void Result_slots_say_each_amount_once_and_keep_names_inside_their_cells_clear_of_the_icons()
+    {
+        using var world = new GachaWorld(demoTables: true);
+        world.Start();
+        var popup = world.Host.ShowPopup<GachaResultPopup>();
+        popup.Setup(new[] { "1005002", "H1207", "1001003", "1005002", "1001003", "1005002" }
+            .Select(id => id[0] == 'H' ? new ItemData(AssetType.HERO, id[1..], 1) : new ItemData(AssetType.ITEM, id, 1)).ToList());
+        world.Host.RunSeconds(1f);
+        foreach (var slot in popup.slots)
+        {
+            Assert.Equal("x1", slot.amountText!.Value);
+            var icon = slot.objectLoader!.GetComponentInChildren<UserItemIconController>(includeInactive: true);
+            Assert.False(icon?.amountText?.Node.ActiveInHierarchy == true, "the icon repeats the amount");
+            var name = slot.itemNameText!.Node.WorldBounds;
+            var shown = slot.objectLoader.Children.Single().DescendantsAndSelf().Where(n => n.ActiveInHierarchy && n.Size.X > 40).Select(n => n.WorldBounds).ToList();
+            Assert.All(shown, b => Assert.False(b.Overlaps(name), "the name lies over its icon"));
+        }
+        for (var i = 1; i < popup.slots.Count; i++)
+            Assert.False(popup.slots[i - 1].itemNameText!.Node.WorldBounds.Overlaps(popup.slots[i].itemNameText!.Node.WorldBounds), "two names touch");
+    }
 }

@@ -174,7 +174,8 @@ public sealed class PassCardRulesTests
     public void A_vip_row_shows_its_fill_and_state(int lv, int need, int exp, int level, bool reward, bool claimed, float fill, bool claim, bool redirect, bool locked, bool stamp)
     {
         var view = VipRules.Row(lv, need, exp, level, claimed, reward);
-        Assert.Equal((fill, claim, redirect, locked, !locked, stamp), (VipRules.Fill(exp, need), view.claim, view.redirect, view.locked, view.progress, view.alreadyClaimed));
+        // The bar shows on an open level that needs experience: not "60/0" on the level every player starts at.
+        Assert.Equal((fill, claim, redirect, locked, !locked && need > 0, stamp), (VipRules.Fill(exp, need), view.claim, view.redirect, view.locked, view.progress, view.alreadyClaimed));
     }
 
     [Theory]

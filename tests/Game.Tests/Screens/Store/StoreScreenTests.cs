@@ -124,6 +124,8 @@ public sealed class StoreScreenTests
         var popup = world.Host.ShowPopup<PackageSelectionConfirmPopup>(InjectedObjectID.PackageSelectionConfirmPopup);
         var counts = new List<int>();
         popup.SetupEnergy(row, counts.Add, -1);
+        Assert.Equal("體力", popup.nameText!.Value);
+        Assert.False(popup.descText!.Value.StartsWith("common_", StringComparison.Ordinal), "the energy's description is its key: " + popup.descText.Value);
         Assert.Equal(5, popup.inputField!.maximum);
         popup.inputField.OnClickAdd(1);
         Assert.Equal("50", popup.costText!.Value); // the first of the day is free

@@ -20,6 +20,9 @@ public sealed class PostProcessWindowTests(GameWindowFixture window)
         // A bright lantern on the main scene's canvas, below the volume.
         var scene = host.Loop.Root.Children.First(n => n.Name == GameScenes.MainCanvas);
         var lantern = UI.Image("Lantern", Color.White).Anchor(AnchorPreset.Center).Size(120, 120).Under(scene).Node;
+        // More lanterns around it, far enough that their glow stays out of its ring: a night that shows more than one light.
+        foreach (var (x, y) in new[] { (-220, -300), (0, -300), (220, -300), (-220, 0), (220, 0), (-220, 300), (0, 300), (220, 300) })
+            UI.Image("Lantern", Color.White).Anchor(AnchorPreset.Center).Pos(x, y).Size(120, 120).Under(scene);
         var manager = PostProcessVolume.Find(host.Loop)!.Node.GetComponent<PostProcessManager>()!;
         Assert.True(manager.GetBlooomActive()); // on by default
         manager.SetBloomIntensity(0.6f, false);

@@ -1,3 +1,5 @@
+using R3;
+using Microsoft.Extensions.DependencyInjection;
 using System.Globalization;
 using Engine.Core;
 using Engine.Ui;
@@ -36,6 +38,8 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
         (mode, nextSetting) = GalleryRules.Mode(settings);
         var row = heroSettingManager.GetSetting(heroId);
         var name = Localization.Get("hero_name_" + heroId, row?.name ?? heroId);
+        // Without a row there is no hero to show: no empty frame.
+        leftHeroIcon?.Node.SetActive(settings.Length > 0);
         if (settings.Length > 0) ShowHero(leftHeroIcon, leftHeroName, settings[0], name);
         if (nextSetting != null) ShowHero(rightHeroIcon, rightHeroName, nextSetting, name);
         unlockButton?.SetActive(mode == GalleryDetailMode.Unlock);
@@ -79,6 +83,7 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
     {
         if (!canUpgrade || nextSetting == null) return false;
         heroGalleryManager.EmitClaimHeroGallery(heroId, nextSetting.level);
+        _diContainer.GetRequiredService<Game.Net.PendingRequests>().AlertOnRefusal(uiManager, HeroGalleryManager.ClaimHero).AddTo(this);
         return true;
     }
 }

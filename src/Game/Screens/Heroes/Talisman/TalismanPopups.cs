@@ -323,7 +323,7 @@ public sealed partial class TalismanDecomposeConfirmPopup
     {
         var (root, panel, popup, _) = PopupParts.Titled<TalismanDecomposeConfirmPopup>(ctx, nameof(TalismanDecomposeConfirmPopup), 560, 380, Localization.Get("Talisman_DecomposeConfirm_Title", "確認分解"));
         TalismanParts.Line(panel, "Question", Localization.Get("Talisman_DecomposeConfirm_Text", "分解後可獲得："), TextRole.Body, -80, 40, TextAnchor.MiddleCenter);
-        popup.gainValueText = TalismanParts.Line(panel, "GainValueText", "× 120", TextRole.Number, -134, 50, TextAnchor.MiddleCenter);
+        popup.gainValueText = TalismanParts.Line(panel, "GainValueText", Localization.Get("Talisman_DecomposeConfirm_Gain", "精華 × 120"), TextRole.Number, -134, 50, TextAnchor.MiddleCenter);
         popup.gainValueText.Color = UiTheme.Colors.GoldLight;
         popup.confirmButton = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Talisman_Decompose", "分解"), ButtonStyle.Danger);
         return root;

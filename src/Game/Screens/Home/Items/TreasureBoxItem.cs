@@ -100,7 +100,7 @@ public sealed partial class TreasureBoxItem(IServiceProvider services, ItemSetti
                 break;
             default:
                 Logger.Error($"TreasureBoxItem: no icon for the reward {reward.assetType} {id}");
-                SetName(Localization.Get("item_name_" + id));
+                SetName(ItemData.OtherRewardName(reward.assetType, id));
                 break;
         }
         if (amountText != null) amountText.Value = amount;

@@ -127,7 +127,8 @@ public sealed partial class TreasureBoxPopup(IServiceProvider diContainer, UserI
             AssetType.HERO => Localization.Get("hero_name_" + id),
             AssetType.HERO_SHARD => Localization.Format("item_name_hero_shard", Localization.Get("hero_name_" + id)),
             AssetType.SOUL when TreasureBoxRules.ParseSoul(id) is { } soul => TreasureBoxRules.SoulName(soul, _diContainer.GetService<IUserSouls>()),
-            _ => Localization.Get("item_name_" + id),
+            AssetType.ITEM or AssetType.TALISMAN => Localization.Get("item_name_" + id),
+            _ => ItemData.OtherRewardName(reward.assetType, id),
         };
     }
 }

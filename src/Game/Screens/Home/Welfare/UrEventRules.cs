@@ -10,13 +10,15 @@ public static class UrEventRules
 {
     /// <summary>
     /// A quest's text: its description with "$n", "$x" and "$p" standing for the count and the two parameters.
-    /// A description that is no valid format shows with the placeholders replaced as they stand.
+    /// A description that is no valid format shows with the placeholders replaced as they stand. Every kind of UR quest
+    /// names a hero by its id in the first parameter: it is shown by the hero's name (the id when the hero has none).
     /// </summary>
     public static string Description(UrEventQuestSetting quest)
     {
+        var hero = Localization.Exists("hero_name_" + quest.prarm1) ? Localization.Get("hero_name_" + quest.prarm1) : quest.prarm1;
         var text = Localization.Get(quest.questDesc).Replace("$n", "{0}", StringComparison.Ordinal)
             .Replace("$x", "{1}", StringComparison.Ordinal).Replace("$p", "{2}", StringComparison.Ordinal);
-        try { return string.Format(CultureInfo.InvariantCulture, text, quest.count, quest.prarm1, quest.prarm2); }
+        try { return string.Format(CultureInfo.InvariantCulture, text, quest.count, hero, quest.prarm2); }
         catch (FormatException) { return text; }
     }
 

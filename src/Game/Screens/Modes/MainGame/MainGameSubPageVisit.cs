@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core;
@@ -172,6 +173,7 @@ public sealed partial class MainGameVisitBlock(IServiceProvider services, AVGMan
         {
             if (page.IsRemoved) return;
             visits.EmitVisitHero(heroId).Subscribe(_ => CommonRewardPopup.Open(services, page.UiManager, rewards)).AddTo(page);
+            services.GetRequiredService<Game.Net.PendingRequests>().AlertOnRefusal(page.UiManager, UserVisitManager.VisitHero).AddTo(page);
         }, null);
     }
 }

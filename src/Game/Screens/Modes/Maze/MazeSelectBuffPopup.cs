@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Collections;
 using System.Globalization;
 using Engine.Core;
@@ -71,7 +72,7 @@ public class MazeSelectPopup(UIManager uiManager) : Component
 }
 
 /// <summary>The stat bonus choice: one cell per offered bonus; the choice moves the marker to its cell and is sent.</summary>
-public sealed partial class MazeSelectBuffPopup(UIManager uiManager, MazeStatBonusManager mazeStatBonusManager, UserMazeManager userMazeManager)
+public sealed partial class MazeSelectBuffPopup(UIManager uiManager, MazeStatBonusManager mazeStatBonusManager, UserMazeManager userMazeManager, Game.Net.PendingRequests pending)
     : MazeSelectPopup(uiManager)
 {
     public const float SelectedHold = 0.1f, EffectHold = 0.4f, AfterPath = 1f;
@@ -118,7 +119,11 @@ public sealed partial class MazeSelectBuffPopup(UIManager uiManager, MazeStatBon
         yield return new WaitForSeconds(AfterPath);
         uiManager.lessAlphaBlocker();
         onCloseDelegate?.Invoke();
-        if (!string.IsNullOrEmpty(cell.bonusId)) userMazeManager.EmitMazeBonusStatsSelect(cell.bonusId);
+        if (!string.IsNullOrEmpty(cell.bonusId))
+        {
+            userMazeManager.EmitMazeBonusStatsSelect(cell.bonusId);
+            pending.AlertOnRefusal(uiManager, UserMazeManager.BonusStatsSelectEvent);
+        }
         Node.SetActive(false);
         Node.Destroy();
     }

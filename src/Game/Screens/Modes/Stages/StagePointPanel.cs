@@ -244,19 +244,52 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         foreach (var at in BossPositions(points.Length))
         {
             var p = points[at];
-            // The icon stands beside its stage, on the side away from the path's next (or, at the end, last) point.
-            var neighbour = at + 1 < points.Length ? points[at + 1] : at > 0 ? points[at - 1] : p + Vector2.UnitX;
-            var side = neighbour.X > p.X ? -1 : 1;
-            var spot = new Vector2(Math.Clamp(p.X + side * 130, -Width / 2 + 56, Width / 2 - 56), p.Y + 30);
+            var spot = BossSpot(points, at, size);
             var line = Trail(_bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
             bossLines.Add(line.Node);
             bossIcons.Add(BossIcon(_bosses, at, spot));
         }
     }
 
+    public const float BossIconSize = 104;
+
+    /// <summary>
+    /// Where the boss icon of the stage at <paramref name="at"/> stands: beside its stage, on the side away from the path's
+    /// next (or, at the end, last) point, a little above it; when that spot covers another stage's point or name, the
+    /// first of the spots higher up, then on the other side, that covers none (the first spot when every one does).
+    /// </summary>
+    public static Vector2 BossSpot(Vector2[] points, int at, float pointSize)
+    {
+        var p = points[at];
+        var neighbour = at + 1 < points.Length ? points[at + 1] : at > 0 ? points[at - 1] : p + Vector2.UnitX;
+        var side = neighbour.X > p.X ? -1 : 1;
+        Vector2 Spot(int s, float up) => new(Math.Clamp(p.X + s * 130, -Width / 2 + 56, Width / 2 - 56), Math.Min(p.Y + up, Height / 2 - BossIconSize / 2));
+        var first = Spot(side, 30);
+        foreach (var s in new[] { side, -side })
+            foreach (var up in new[] { 30f, 60f, 90f, 0f })
+                if (!CoversAPoint(points, at, Spot(s, up), pointSize)) return Spot(s, up);
+        return first;
+    }
+
+    /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) lies over a stage's point or the name below it, other than its own stage.</summary>
+    public static bool CoversAPoint(Vector2[] points, int own, Vector2 spot, float pointSize)
+    {
+        const float half = BossIconSize / 2, mark = 12, name = 30;
+        for (var i = 0; i < points.Length; i++)
+        {
+            if (i == own) continue;
+            var q = points[i];
+            var apartX = MathF.Abs(q.X - spot.X) >= half + pointSize / 2;
+            // The point's box reaches down over its name; the icon's down over its mark.
+            var apartY = q.Y - pointSize / 2 - name >= spot.Y + half || q.Y + pointSize / 2 <= spot.Y - half - mark;
+            if (!apartX && !apartY) return true;
+        }
+        return false;
+    }
+
     static StageBossIcon BossIcon(Node parent, int at, Vector2 spot)
     {
-        var node = UI.Node("StageBossIcon" + (at + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y).Size(104, 104).Under(parent).Node;
+        var node = UI.Node("StageBossIcon" + (at + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y).Size(BossIconSize, BossIconSize).Under(parent).Node;
         var icon = node.AddComponent(new StageBossIcon { index = at });
         icon.canvasGroup = node.AddComponent(new FadeGroup());
         icon.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Notice.Fade(0.55f))).Fill().Stretch(-26, -26, -26, -26).Under(node).Node;

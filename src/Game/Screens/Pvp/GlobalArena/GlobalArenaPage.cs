@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
@@ -183,7 +184,12 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         startBattleButton?.SetActive(left > 0);
     }
 
-    public void OnClickMatchingButton() => globalArenaManager.EmitBattleStart();
+    public void OnClickMatchingButton()
+    {
+        if (globalArenaManager.currentUserRecord?.rankRecord == null) return; // nothing is sent without a record
+        globalArenaManager.EmitBattleStart();
+        diContainer.GetRequiredService<PendingRequests>().AlertOnRefusal(uiManager, GlobalArenaManager.BattleStartEvent).AddTo(this);
+    }
 
     void _OnBattleStart(GlobalArenaManager.BattleStartResponse response)
     {

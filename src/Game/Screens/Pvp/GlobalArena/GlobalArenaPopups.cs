@@ -368,7 +368,7 @@ public sealed class GlobalArenaRewardDetailPopup(IServiceProvider services, Glob
 }
 
 /// <summary>A daily quest: battles or wins of the day against its count, and its claim.</summary>
-public sealed class GlobalArenaRewardDetailPopupDailyCell(GlobalArenaManager globalArenaManager) : Component
+public sealed class GlobalArenaRewardDetailPopupDailyCell(GlobalArenaManager globalArenaManager, PendingRequests pending, UIManager uiManager) : Component
 {
     public Text? titleText, progressText;
     public CommonButton? claimBtn;
@@ -403,7 +403,11 @@ public sealed class GlobalArenaRewardDetailPopupDailyCell(GlobalArenaManager glo
         if (progressText != null) progressText.Value = progress;
     }
 
-    public void OnClickClaimBtn() => globalArenaManager.EmitClaimDailyQuest(_rewardId);
+    public void OnClickClaimBtn()
+    {
+        globalArenaManager.EmitClaimDailyQuest(_rewardId);
+        pending.AlertOnRefusal(uiManager, ClaimDailyQuestEvent).AddTo(this);
+    }
 
     public static Node Build(TemplateContext ctx)
     {
@@ -418,7 +422,8 @@ public sealed class GlobalArenaRewardDetailPopupDailyCell(GlobalArenaManager glo
 }
 
 /// <summary>A rank-group reward: the group, its lowest score, and its claim once the best group reached is as good.</summary>
-public sealed class GlobalArenaRewardDetailPopupDivsionCell(GlobalArenaManager globalArenaManager, GlobalArenaRankGroupSettingManager globalArenaRankGroupSettingManager) : Component
+public sealed class GlobalArenaRewardDetailPopupDivsionCell(GlobalArenaManager globalArenaManager, GlobalArenaRankGroupSettingManager globalArenaRankGroupSettingManager,
+    PendingRequests pending, UIManager uiManager) : Component
 {
     public GlobalArenaRankGroupIcon? rankIcon;
     public Text? titleText, eloText;
@@ -443,7 +448,11 @@ public sealed class GlobalArenaRewardDetailPopupDivsionCell(GlobalArenaManager g
         if (claimBtn.buttonText != null) claimBtn.buttonText.Value = Localization.Get(key);
     }
 
-    public void OnClickClaimBtn() => globalArenaManager.EmitClaimRankReward(_rewardId);
+    public void OnClickClaimBtn()
+    {
+        globalArenaManager.EmitClaimRankReward(_rewardId);
+        pending.AlertOnRefusal(uiManager, ClaimRankRewardEvent).AddTo(this);
+    }
 
     public static Node Build(TemplateContext ctx)
     {

@@ -1,3 +1,5 @@
+using Game.Net;
+using Microsoft.Extensions.DependencyInjection;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -213,6 +215,8 @@ public sealed class PVPBuyAdditionalChallengePopup : CommonConfirmPopup
         {
             amount = amount, cost = [new CostData(cost.assetType, cost.assetId, amount * cost.amount)],
         });
+        // The popup closes on confirm: the wait outlives it, and ends with the answer (or its time-out).
+        _diContainer.GetRequiredService<PendingRequests>().AlertOnRefusal(uiManager, LocalArenaManager.PurchaseBattleCountEvent);
     }
 
     void onCancel() { }

@@ -79,7 +79,8 @@ public sealed partial class GachaResultPopup : PopupContainer
             slot.SetName(item);
             if (IconOf(item, itemSettingManager.GetSetting) == GachaRewardIcon.None)
                 Logger.Error("GachaResultPopup: no icon for " + JsonSerializer.Serialize(new { item.asset_type, item.asset_id, item.amount }));
-            else itemIconUtility.CreateIconObject(item, slot.objectLoader ?? slot.Node, 0.9f, 0.9f, null, true);
+            else if (itemIconUtility.CreateIconObject(item, slot.objectLoader ?? slot.Node, 0.9f, 0.9f, null, true) is UserItemIconController icon)
+                icon.Setup(item, null, null, 0.9f, 0.9f, false, true); // the slot writes the amount under the name: not twice
             slot.Node.LocalScale = Vector2.Zero;
             slots.Add(slot);
         }
@@ -116,7 +117,7 @@ public sealed partial class GachaResultPopup : PopupContainer
         PopupParts.Title(panel).Value = Localization.Get("GachaResultPopupTitle", "獲得獎勵");
         var bonus = UI.Row("BonusRewardSlot", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -52).Height(64).InsetX(20, 20).Under(panel).Node;
         popup.BonusRewardSlot = bonus;
-        var rewards = UI.Grid("RewardSlot", new Vector2(120, 176), new Vector2(6, 6), columns: 5).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -124).Size(630, 370)
+        var rewards = UI.Grid("RewardSlot", new Vector2(120, 190), new Vector2(6, 6), columns: 5).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -124).Size(630, 370)
             .Fit(FitMode.Unconstrained, FitMode.PreferredSize).Under(panel).Node;
         rewards.GetComponent<GridLayoutGroup>()!.ChildAlignment = TextAnchor.UpperCenter;
         popup.RewardSlot = rewards;

@@ -43,10 +43,16 @@ public sealed partial class GachaWishListPopup : PopupContainer
     public WishListSelection? selection;
     IDisposable? _selectionShown;
 
-    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager) : base(diContainer)
+    readonly HeroStarSettingManager heroStarSettingManager;
+    readonly HeroAwakeningCostSettingManager heroAwakeningCostSettingManager;
+
+    public GachaWishListPopup(IServiceProvider diContainer, GachaManager gachaManager, UserHeroManager userHeroManager,
+        HeroStarSettingManager heroStarSettingManager, HeroAwakeningCostSettingManager heroAwakeningCostSettingManager) : base(diContainer)
     {
         this.gachaManager = gachaManager;
         this.userHeroManager = userHeroManager;
+        this.heroStarSettingManager = heroStarSettingManager;
+        this.heroAwakeningCostSettingManager = heroAwakeningCostSettingManager;
     }
 
     bool IsNormal => gachaSetting?.gachaType == GachaType.NORMAL;
@@ -189,11 +195,16 @@ public sealed partial class GachaWishListPopup : PopupContainer
         if (selected.Count > 0) heroFragmentCountText.Value = FragmentText(selected[0]);
     }
 
-    /// <summary>The fragments the player holds of the hero against what one copy is worth.</summary>
+    /// <summary>
+    /// The fragments the player holds of the hero against what they are needed for, as the hero list counts them: one copy's
+    /// worth for a hero not held, else the next star's (or awakening's) need; the count alone when nothing is left to need.
+    /// </summary>
     public string FragmentText(HeroSetting hero)
     {
-        var have = userHeroManager.userHeroDic.TryGetValue(hero.heroId ?? "", out var owned) ? owned.itemValue : 0;
-        return Localization.Format("GachaWishListPopupFragmentText", have, hero.itemValue);
+        var owned = userHeroManager.userHeroDic.GetValueOrDefault(hero.heroId ?? "");
+        var have = owned?.itemValue ?? 0;
+        var need = HeroShards.Need(hero, owned, heroStarSettingManager, heroAwakeningCostSettingManager);
+        return need != 0 ? Localization.Format("GachaWishListPopupFragmentText", have, need) : Localization.Format("GachaWishListPopupFragmentTextMax", have);
     }
 
     void OpenHeroInfo(string heroId)

@@ -281,7 +281,8 @@ public sealed partial class PackageCell : Component
         if (store.rewardList is not { Length: > 0 } rewards || store.cost is not { Length: > 0 } costs) return;
         var unit = costs[0];
         OpenPicker(rewards[0].ToItemData(), unit, userStoreManager.GetRemainLimit(store.storeId, store.storeItemId), n =>
-            userStoreManager.EmitStorePurchase(store.storeId, store.storeItemId, n, [new CostData(unit.assetType, unit.assetId, unit.amount * n)]));
+            userStoreManager.EmitStorePurchase(store.storeId, store.storeItemId, n, [new CostData(unit.assetType, unit.assetId, unit.amount * n)])
+                .Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this));
     }
 
     void OpenPicker(ItemData reward, CostData cost, int remain, Action<int> confirm)

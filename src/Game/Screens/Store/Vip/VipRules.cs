@@ -13,12 +13,14 @@ public static class VipRules
 
     /// <summary>
     /// A level more than one above the player's is locked; a reached one can be claimed once; a near one leads on.
-    /// A level without a reward has neither a claim nor a claimed stamp: there is nothing to take.
+    /// A level without a reward has neither a claim nor a claimed stamp: there is nothing to take. The bar shows on an open
+    /// level that needs experience.
     /// </summary>
     public static VipRowView Row(int vipLv, int requireExp, int vipExp, int vipLevel, bool claimed, bool hasReward = true)
     {
         var locked = vipLevel + 1 < vipLv;
-        return new VipRowView(hasReward && !claimed && vipExp >= requireExp, !locked && vipExp < requireExp, locked, !locked, hasReward && claimed);
+        // A level that needs no experience (the one every player starts at) has no progress to show: "60/0" reads as nonsense.
+        return new VipRowView(hasReward && !claimed && vipExp >= requireExp, !locked && vipExp < requireExp, locked, !locked && requireExp > 0, hasReward && claimed);
     }
 
     /// <summary>Row k of the help table (1 to 12): 6k, then 6k × 1.25, 1.48k and 4.9k in single precision.</summary>

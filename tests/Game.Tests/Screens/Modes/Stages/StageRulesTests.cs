@@ -144,6 +144,19 @@ public sealed class StageRulesTests
     }
 
     [Theory]
+    [InlineData(6), InlineData(10), InlineData(12)]
+    public void A_boss_icon_covers_no_other_stage_s_point_or_name(int count)
+    {
+        for (var design = 1; design <= 7; design++)
+        {
+            var points = StagePointPanel.Layout(design, count);
+            var size = StagePointPanel.PointSizeOf(points);
+            foreach (var at in StagePointPanel.BossPositions(count))
+                Assert.False(StagePointPanel.CoversAPoint(points, at, StagePointPanel.BossSpot(points, at, size), size), $"design {design}: the boss of stage {at + 1} covers a stage");
+        }
+    }
+
+    [Theory]
     [InlineData("6", "6-1 6-2 6-3 6-4 6-5 6-6 6-7 6-8 6-9 6-10 6-11 6-12", 12)]
     [InlineData("1", "1-1 1-2 1-3 1-4 1-5 1-6 2-1", 6)]
     [InlineData("2", "2-1 2-2 2-3 2-5", 3)] // the chapter ends before the gap
