@@ -252,6 +252,13 @@ public sealed partial class DevServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _http.Dispose();
+        // Closing its stdin stops the server as a player's quit does: it writes its pending save, then exits.
+        // A kill would lose the changes of its last moment, which a test that restarts on the same save reads.
+        try { _process.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
+        using (var stopped = new CancellationTokenSource(Timeout))
+        {
+            try { await _process.WaitForExitAsync(stopped.Token); } catch (OperationCanceledException) { }
+        }
         KillTree(_process);
         using var wait = new CancellationTokenSource(Timeout);
         try { await _process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }

@@ -40,7 +40,12 @@ public sealed class ChatGroup : Component
         }
         UpdateChatUnreadNum();
         chatManager.receiveMessage.Subscribe(ReceiveMessage).AddTo(this);
-        chatManager.unreadCountUpdate.Subscribe(_ => UpdateChatUnreadNum()).AddTo(this);
+        // The login history arrives after this strip starts and raises only the unread count: show its latest line then.
+        chatManager.unreadCountUpdate.Subscribe(_ =>
+        {
+            UpdateChatUnreadNum();
+            ReceiveMessage(chatManager.latestMessageRecord);
+        }).AddTo(this);
         ReceiveMessage(chatManager.latestMessageRecord);
     }
 

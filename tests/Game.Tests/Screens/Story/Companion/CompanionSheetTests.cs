@@ -81,7 +81,8 @@ public sealed class CompanionSheetTests(GameWindowFixture window)
             w.Host.RunSeconds(0.3f);
             Shot(w, "tap-game-hint.png");
             game.OnClickArea("head_happy", new System.Numerics.Vector2(360, 420));
-            w.Host.RunSeconds(0.9f);
+            // Half way out of the flash (in 1 s, held 0.7 s, out 1 s): the next pose shows through the white.
+            w.Host.RunSeconds(2.2f);
             Shot(w, "tap-game-flash.png");
             w.Host.RunUntil(() => !game.isInFlashLight, because: "the flash ends");
             w.Host.RunSeconds(0.3f);
