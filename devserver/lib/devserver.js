@@ -159,6 +159,12 @@ class DevServer {
 
   listen(port = 0) {
     this.server = http.createServer((req, res) => this.onHttp(req, res));
+    // Every raw connection, upgraded ones too: a close ends them rather than waiting on each peer's goodbye.
+    this.connections = new Set();
+    this.server.on('connection', (c) => {
+      this.connections.add(c);
+      c.once('close', () => this.connections.delete(c));
+    });
     this.io = new Server(this.server, { serveClient: false, maxHttpBufferSize: BODY_LIMIT });
     this.io.on('connection', (socket) => this.onConnection(socket));
     return new Promise((resolve, reject) => {
@@ -179,7 +185,13 @@ class DevServer {
     await this.writing;
     if (pending) this.save();
     for (const w of this.waiters) w.finish(false);
-    if (this.io) await new Promise((resolve) => this.io.close(() => resolve()));
+    if (this.io) {
+      const closed = new Promise((resolve) => this.io.close(() => resolve()));
+      // A peer's idle HTTP pool or a websocket whose peer does not answer its close frame would hold the close
+      // for up to half a minute.
+      for (const c of this.connections ?? []) c.destroy();
+      await closed;
+    }
   }
 
   // ---- request log ----
