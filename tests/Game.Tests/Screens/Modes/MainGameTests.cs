@@ -164,6 +164,8 @@ public sealed class MainGameTests : IDisposable
         var bars = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<MainGameSideStroyBar>()).OfType<MainGameSideStroyBar>().Where(b => b.data != null).ToList();
         Assert.Equal(["SS1", "SS2"], bars.Select(b => b.data!.id));
         Assert.Equal("森林", bars[0].title!.Value);
+        // A story's own icon key is no hero: the bar keeps its emblem instead of a stand-in spelling the key.
+        Assert.All(bars, b => Assert.IsNotType<Game.Ui.Theme.PortraitArt>(((Game.Ui.Theme.ThemedImage)b.heroIcon!).Art));
 
         stories.OnClickGoButton(bars[1].data!);
         Assert.Equal("找不到故事", _world.Alert());

@@ -245,12 +245,16 @@ public sealed partial class MainGameSideStroyBar : Component
     public void SetData(SideStorySetting data)
     {
         this.data = data;
+        // A hero's id names its portrait; any other icon key (a story's own picture) keeps the story emblem, since the
+        // hero stand-in would print the key's first letters.
         var icon = data.icon ?? "";
-        if (!icon.StartsWith("sideStory", StringComparison.Ordinal) && !icon.StartsWith("SideStory", StringComparison.Ordinal) && heroIcon is Game.Ui.Theme.ThemedImage image)
+        if (IsHeroId(icon) && heroIcon is Game.Ui.Theme.ThemedImage image)
             image.Art = Game.Ui.Theme.ArtCatalog.For("IconHero", icon) ?? image.Art;
         if (title != null) title.Value = data.name ?? "";
         if (content != null) content.Value = data.description ?? "";
     }
+
+    static bool IsHeroId(string icon) => icon.Length > 0 && icon.All(char.IsAsciiDigit);
 
     /// <summary>The go button's one action.</summary>
     public void RegisterGoButtonCallback(Action callback)
