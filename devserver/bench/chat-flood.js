@@ -7,9 +7,8 @@
 const fs = require('node:fs');
 const os = require('node:os');
 const path = require('node:path');
-const { io } = require('socket.io-client');
 const { DevServer } = require('../lib/devserver');
-const { demoLogin } = require('../lib/world');
+const { waitFor, connect, login } = require('./clients');
 
 const arg = (name, fallback) => {
   const i = process.argv.indexOf(`--${name}`);
@@ -26,30 +25,6 @@ const WINDOW_MS = 10 * 1000;
 
 const tmp = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-bench-'));
 const save = path.join(tmp, 'world.json');
-
-function waitFor(socket, names) {
-  return new Promise((resolve) => {
-    const done = (name) => (payload) => {
-      for (const n of names) socket.off(n, handlers[n]);
-      resolve({ name, payload });
-    };
-    const handlers = Object.fromEntries(names.map((n) => [n, done(n)]));
-    for (const n of names) socket.on(n, handlers[n]);
-  });
-}
-
-async function login(server, userId) {
-  const l = demoLogin(server.world, userId);
-  const socket = io(server.baseUrl, { reconnection: false, transports: ['websocket'] });
-  await new Promise((resolve, reject) => {
-    socket.once('connect', resolve);
-    socket.once('connect_error', reject);
-  });
-  const answer = waitFor(socket, ['User:Login', 'error']);
-  socket.emit('User:Login', { prefix: l.prefix, token: l.token, accountId: l.accountId, deviceId: userId, deviceType: 'desktop', platformType: 'ANDROID' });
-  if ((await answer).name !== 'User:Login') throw new Error(`${userId} could not log in`);
-  return socket;
-}
 
 /** The median time of `ROUNDS` unrelated requests, in ms. */
 async function unrelated(socket, userId) {
