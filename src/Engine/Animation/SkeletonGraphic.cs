@@ -66,6 +66,8 @@ public class SkeletonGraphic : Graphic
     /// <summary>A bone's position in world space (screen pixels under a canvas).</summary>
     public Vector2 BoneToWorld(Bone bone) => Vector2.Transform(bone.Position, Node.LocalToWorld);
 
+    protected internal override bool Moves => true;
+
     protected internal override void OnEnable() => Skeletons.For(Loop).Add(this);
     protected internal override void OnDisable() => Skeletons.For(Loop).Remove(this);
 

@@ -37,8 +37,8 @@ public sealed class Skeletons : IFrameSystem
         {
             try { g.Player.Update(dt); }
             catch (Exception e) { EngineErrors.Report(e, g); }
-            // A posed skeleton draws anew (pictures kept of subtrees it is in).
-            g.Node?.InvalidateDrawing();
+            // A posed skeleton draws anew (pictures kept of subtrees it is in); its motion is no change to a still background.
+            g.Node?.InvalidateMotion();
         }
         _running.Clear();
         _runningFollowers.Clear();

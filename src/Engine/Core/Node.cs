@@ -571,6 +571,22 @@ public sealed class Node
     }
 
     /// <summary>
+    /// Says that what this node draws moved on by itself, as it does every frame while it plays (a skeleton's pose):
+    /// the pictures kept of the subtrees it is in are drawn anew, but <see cref="DrawVersion"/> stays, since a still
+    /// picture of what lies below a popup (its blurred background) stands still for motion.
+    /// </summary>
+    public void InvalidateMotion()
+    {
+        if (_liveCaches == 0 || _unseen > 0) return;
+        if (_drawingPhase > 0)
+        {
+            InvalidateDrawing();
+            return;
+        }
+        for (var n = this; n != null; n = n._parent) n._drawingCache?.Invalidate();
+    }
+
+    /// <summary>
     /// Bumped, on this node and every node above it, by each change that alters what the subtree draws; a picture of
     /// what lies below another node (a popup's blurred background) compares sums of these to know that it is stale.
     /// </summary>

@@ -49,12 +49,16 @@ public sealed class DrawProbe(IRenderer beside) : IRenderer
     /// <summary>The draws seen since <see cref="Start"/>.</summary>
     public List<ProbedDraw> Draws { get; private set; } = [];
 
+    /// <summary>Whether graphics that move on by themselves are left out (what a still picture shows of them is as they stood).</summary>
+    public bool LeavesOutMoving { get; private set; }
+
     /// <summary>The screen point draws are taken from.</summary>
     public Vector2 Origin { get; private set; }
 
     /// <summary>Starts a new list, places taken from <paramref name="origin"/>.</summary>
-    public void Start(Vector2 origin, List<ProbedDraw>? into = null)
+    public void Start(Vector2 origin, List<ProbedDraw>? into = null, bool leaveOutMoving = false)
     {
+        LeavesOutMoving = leaveOutMoving;
         Draws = into ?? [];
         Draws.Clear();
         Origin = origin;

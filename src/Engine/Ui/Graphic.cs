@@ -79,6 +79,12 @@ public abstract class Graphic : Component, IDrawnExtent
     /// </summary>
     protected internal virtual bool CanBeKept => true;
 
+    /// <summary>
+    /// Whether this graphic moves on by itself every frame (<see cref="Node.InvalidateMotion"/>): a still picture of
+    /// the screen below a popup shows it as it stood, so the check of that picture leaves it out.
+    /// </summary>
+    protected internal virtual bool Moves => false;
+
     /// <summary>Whether a screen point hits this graphic (inside its rect by default).</summary>
     public virtual bool HitTest(Vector2 screenPoint)
     {

@@ -62,7 +62,7 @@ public sealed class UiSystem : IFrameSystem
     internal void ProbeBelow(Node stop, List<ProbedDraw> into)
     {
         var probe = _probe ??= new DrawProbe(Renderer);
-        probe.Start(Vector2.Zero, into);
+        probe.Start(Vector2.Zero, into, leaveOutMoving: true);
         DrawSubtree(probe, _loop.Root, stop);
     }
 
@@ -466,6 +466,7 @@ public sealed class UiSystem : IFrameSystem
                 }
                 _ctx.Alpha = alpha;
                 if (KeptRoot != null && !g.CanBeKept) Keepable = false;
+                if (renderer is DrawProbe { LeavesOutMoving: true } && g.Moves) continue;
                 g.DrawWithEffects(_ctx, effects);
             }
             if (effects != null) ui.Return(effects);

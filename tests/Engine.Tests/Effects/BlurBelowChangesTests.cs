@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Effects;
 using Engine.Tests.Ui;
@@ -45,6 +46,37 @@ public class BlurBelowChangesTests
         pages.Find("Old")!.SetActive(false);
         host.Frame();
         Assert.Equal(4, blur.Captures);
+    }
+
+    // An arm that swings for ever.
+    const string Swinging = """
+    {
+      "bones": [ { "name": "root" }, { "name": "shoulder", "parent": "root", "x": 10, "y": 100 } ],
+      "slots": [ { "name": "arm", "bone": "shoulder" } ],
+      "skins": [ { "name": "default", "attachments": { "arm": { "picture": "arm.png", "x": 25, "width": 50, "height": 10 } } } ],
+      "animations": { "idle": { "duration": 1, "bones": { "shoulder": [ { "time": 0 }, { "time": 1, "rotation": -90 } ] } } }
+    }
+    """;
+
+    [Fact]
+    public void A_figure_moving_below_stands_still_in_the_capture_while_a_change_beside_it_is_captured_checked_or_not()
+    {
+        using var host = new UiHost();
+        host.Ui.CheckKeptPictures = true;
+        host.Loop.Add(UI.Canvas("Back").Children(UI.Node("Page").Fill().Children(
+            UI.Node("Figure").Size(100, 100).Add(new SkeletonGraphic(SkeletonData.Parse(Swinging))),
+            UI.Image("Badge", Color.Green).Size(20, 20))));
+        host.Loop.Add(UI.Canvas("Popups", sortingOrder: 10).Children(UI.Node("Blur").Fill().Add<BlurPass>().Out(out BlurPass blur)));
+        blur.AddBlur();
+        host.Frame();
+        // Its pose changes every frame: the popup's background still shows the pose it was captured with.
+        for (int i = 0; i < 10; i++) host.Frame();
+        Assert.Equal(1, blur.Captures);
+        Assert.Empty(host.Ui.StalePictures);
+
+        host.Loop.Find("Back/Page/Badge")!.GetComponent<Image>()!.Color = Color.Red;
+        host.Frame();
+        Assert.Equal(2, blur.Captures);
     }
 
     // A graphic whose look follows a field set without telling anyone.
