@@ -55,7 +55,6 @@ for (int round = 0; round < 10 && ui.popupCanvas.Children.Any(c => c.ActiveSelf 
     ui.CloseAllPopup();
     for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
 }
-Console.Error.WriteLine($"DEBUG blur {ui.blurCount} popups: {string.Join(',', ui.popupCanvas.Children.Select(c => c.Name + (c.ActiveSelf ? "+" : "-")))}");
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
