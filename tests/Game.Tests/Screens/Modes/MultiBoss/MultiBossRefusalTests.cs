@@ -91,6 +91,13 @@ public sealed class MultiBossRefusalTests : IDisposable
                 host.Click(host.Find("InviteButton", popup.Node));
                 return MultiBossManager.invite;
             }
+            case "energy":
+            {
+                OpenLobby(host, MultiBossWorld.Team()).OnClickBuyConsumeItemPopup();
+                host.RunSeconds(Game.Ui.UIManager.PopupFadeTime + 0.05f);
+                host.Find<Game.Screens.Store.Packages.PackageSelectionConfirmPopup>().OnClickConfirm();
+                return Game.Data.Economy.UserEnergyPurchaseManager.PurchaseEvent;
+            }
             default: // leaving by the lobby's back, which does not wait for the answer
                 OpenLobby(host, MultiBossWorld.Team()).OnBackBtnClicked();
                 host.RunFrames(2);
@@ -106,6 +113,7 @@ public sealed class MultiBossRefusalTests : IDisposable
     [InlineData("visibility", "MultiBoss_NotLeader")]
     [InlineData("invite", "MultiBoss_CannotInvite")]
     [InlineData("leave", "MultiBoss_NotInTeam")]
+    [InlineData("energy", "EnergyPurchase_NotEnoughGem")]
     public void A_refused_team_request_shows_the_refusals_text_once(string request, string error)
     {
         var host = _world.Start();
