@@ -111,4 +111,53 @@ public sealed class EconomyEndToEndTests
         var orders = (await server.GetWorldAsync()).GetProperty("orders").EnumerateArray().Select(o => o.GetProperty("state").GetInt32());
         Assert.Equal([(int)PaymentState.Claimed, (int)PaymentState.Cancel], orders);
     }
+
+    /// <summary>
+    /// A gem-store purchase the client counts as paid for (its gems as it last heard them) that the server refuses for
+    /// want of gems, a package or the stamina (two of it: the day's first is free): the store shows the refusal's text,
+    /// nothing is bought, and the store is left uncovered.
+    /// </summary>
+    [Theory]
+    [InlineData("potion", "貨幣不足")]
+    [InlineData("energy", "鑽石不足")]
+    public async Task A_gem_store_purchase_the_server_refuses_for_too_few_gems_shows_why_and_buys_nothing(string row, string alert)
+    {
+        await using var server = await DevServer.StartAsync();
+        using var quiet = new DailyPopupsOff();
+        using var e2e = EnterGame(server);
+        var (game, ui) = (e2e.Game, e2e.Game.UIManager);
+        var accounts = game.Get<Game.Net.GameAccountManager>();
+        Assert.True(accounts.currentUserProfile!.gems >= 100);
+
+        // The gems go on the server's side (spent elsewhere) while the client still shows them.
+        var profile = System.Text.Json.Nodes.JsonNode.Parse((await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile").GetRawText())!;
+        profile["gems"] = 10;
+        await server.ResetAsync(new { users = new Dictionary<string, object> { ["S1100001"] = new { profile } } });
+
+        ((MainPageBg)ui.CurrentPage!).OnClickStoreButton();
+        e2e.Until(() => ui.CurrentPage is Game.Screens.Store.StorePage { Current: Game.Screens.Store.StoreSubPage.PackageStore } && !ui.Transitions.Busy, "the store");
+        var store = e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Screens.Store.PackageStore>()).First(s => s != null)!;
+        store.Setup(Game.Screens.Store.PackageStoreSubPageIndex.GemStore);
+        Game.Screens.Store.Packages.PackageCell? cell = null;
+        e2e.Until(() => (cell = e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Screens.Store.Packages.PackageCell>())
+            .FirstOrDefault(c => c is { Node.ActiveInHierarchy: true } && (row == "potion" ? c.packageSetting?.packageId == 501 : c.energySetting != null))) != null, "the gem store's " + row);
+        cell!.OnClick();
+        Game.Screens.Store.Packages.PackageSelectionConfirmPopup? picker = null;
+        e2e.Until(() => (picker = e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Screens.Store.Packages.PackageSelectionConfirmPopup>())
+            .FirstOrDefault(p => p is { Node.ActiveInHierarchy: true })) != null, "the amount picker");
+        if (row == "energy") picker!.inputField!.OnClickAdd(1);
+        picker!.OnClickConfirm();
+
+        e2e.Until(() => Alerts(game).Contains(alert), "the refusal's text");
+        var request = row == "potion" ? UserPackageManager.PurchasePackageEvent : UserEnergyPurchaseManager.PurchaseEvent;
+        Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == request);
+        var after = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile");
+        Assert.Equal(10, after.GetProperty("gems").GetInt32());
+        Assert.Equal(profile["ap"]!.GetValue<int>(), after.GetProperty("ap").GetInt32());
+        Assert.Null(game.Get<UserPackageManager>().GetRecord(501));
+        e2e.Until(() => ui.alphaBlockerCount == 0 && !ui.IsTransitionShowing, "the store uncovered");
+    }
+
+    static List<string?> Alerts(Game.Core.Startup.GameStartup game) => game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>())
+        .OfType<Game.Ui.Common.CommonAlertBar>().Select(a => a.contentText?.Value).ToList();
 }

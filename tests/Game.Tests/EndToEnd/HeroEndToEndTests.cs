@@ -91,4 +91,53 @@ public sealed class HeroEndToEndTests(DevServerFixture fixture) : IClassFixture<
         e2e.Until(() => training.animationBlock == false && heroes.apiBlock == false && Alert() != null, "the second refusal");
         await server.WaitForAsync(UserHeroManager.AwakeningUpEvent, count: 2, kind: "socket");
     }
+
+    /// <summary>
+    /// A level-up the client counts as paid for (its experience items as it last heard them) that the server refuses for
+    /// want of them: the level-up page shows the refusal's text, the hero keeps its level and the page takes the next tap.
+    /// </summary>
+    [Fact]
+    public async Task A_level_up_the_server_refuses_for_want_of_experience_items_shows_why_and_changes_nothing()
+    {
+        var server = fixture.Server;
+        await server.ResetAsync();
+        using var quiet = new DailyPopupsOff();
+        var input = new Engine.Input.FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var game = e2e.Game;
+        var ui = game.UIManager;
+        var items = game.Get<UserItemManager>();
+        var formations = game.Get<UserFormationManager>();
+        e2e.EnterMainScene();
+        e2e.Until(() => formations.curFormationPostion.Count > 0 && items.GetUserItemCount(new ItemData(AssetType.ITEM, "1001001", 1)) > 0, "the formations and the items");
+
+        // The experience items go on the server's side (spent elsewhere) while the client still counts them.
+        var world = (await server.GetWorldAsync()).GetProperty("users").GetProperty(Player);
+        var kept = world.GetProperty("items").EnumerateArray().Where(i => !i.GetProperty("itemId").GetString()!.StartsWith("1001", StringComparison.Ordinal))
+            .Select(i => (object)i.Clone()).ToList();
+        await server.ResetAsync(new { users = new Dictionary<string, object> { [Player] = new { items = kept } } });
+
+        var tabs = ui.ShowPage(game.Services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.HeroTabBarPage), null, false, true)
+            .GetComponent<Game.Screens.Formation.HeroTabBarPage>()!;
+        var member = formations.curUserFormation.Value.formationPosition!.First(p => !string.IsNullOrEmpty(p?.heroId) && p.positionGrade != null);
+        tabs.Setup(Game.Screens.Formation.HeroTabBarPage.TabBarPage.HeroPage, member);
+        e2e.Until(() => tabs.LevelUpPage is { } p && p.curUserData.Value?.positionGrade != null && !ui.Transitions.Busy, "the level-up page");
+        var page = tabs.LevelUpPage!;
+        var (gradeId, level) = (page.curUserData.Value!.formationGradeId, page.curUserData.Value.positionGrade!.heroLevel);
+        page.OnClickLevelUpPage();
+        var driver = new Engine.Input.UiTestDriver(e2e.Loop, input);
+        e2e.Until(() => !ui.IsTransitionShowing && !ui.Transitions.Busy, "the page uncovered");
+        driver.Click(page.Node.FindDeep("LevelUpOneButton")!);
+
+        e2e.Until(() => Alerts(game).Contains("經驗道具不足") && !page.apiBlock, "the refusal's text");
+        Assert.Single(await server.GetLogAsync(), e => e.Kind == "socket" && e.Event == UserFormationManager.LevelUpEvent);
+        var grades = (await server.GetWorldAsync()).GetProperty("users").GetProperty(Player).GetProperty("formations").EnumerateArray()
+            .SelectMany(f => f.GetProperty("formationPosition").EnumerateArray())
+            .Where(p => p.TryGetProperty("formationGradeId", out var id) && id.ValueKind == JsonValueKind.Number && id.GetInt64() == gradeId);
+        Assert.All(grades, p => Assert.Equal(level, p.GetProperty("positionGrade").GetProperty("heroLevel").GetInt32()));
+        Assert.Equal(level, page.curUserData.Value!.positionGrade!.heroLevel);
+    }
+
+    static List<string?> Alerts(Game.Core.Startup.GameStartup game) => game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>())
+        .OfType<CommonAlertBar>().Select(a => a.contentText?.Value).ToList();
 }

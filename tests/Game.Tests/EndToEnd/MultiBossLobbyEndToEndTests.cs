@@ -119,6 +119,39 @@ public sealed class MultiBossLobbyEndToEndTests
         Assert.Single(log, e => e.Kind == "socket" && e.Event == "MultiBoss:Battle" && e.UserId == Player);
     }
 
+    [Fact]
+    public async Task A_chat_invite_to_a_private_team_that_did_not_invite_the_player_shows_the_servers_refusal()
+    {
+        await using var server = await DevServer.StartAsync(user: Player);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var game = e2e.Game;
+        e2e.EnterHomePage();
+        var boss = game.Get<MultiBossManager>();
+
+        // B opens a private team; a link to it reaches A (as a chat message would carry it).
+        using var b = await DevServerTests.ConnectAsync(server);
+        var inbox = await LogInOther(server, b, "MultiBoss:CreateTeam");
+        await b.EmitAsync("MultiBoss:CreateTeam", new { battleId = "1", visibility = "PRIVATE", requiredPower = 0 });
+        var teamId = (await inbox.Next("MultiBoss:CreateTeam")).GetProperty("data").GetProperty("teamId").GetString();
+        var link = Game.Net.Records.WireJson.Encode(new Game.Net.Records.ChatMessageContentSystemTypeContent(Game.Net.Records.ChatMessageContentSystemType.MULTIBOSS_INVITE,
+            (object)new Game.Net.Records.ChatMessageContentSystemTypeContent_MultiBossInvite("B", teamId, "1")));
+
+        Assert.True(boss.JoinFromInvite(link));
+        Game.Ui.Common.CommonConfirmPopup? confirm = null;
+        e2e.Until(() => (confirm = game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonConfirmPopup>())
+            .OfType<Game.Ui.Common.CommonConfirmPopup>().FirstOrDefault(p => p.Node.ActiveInHierarchy)) != null, "the join confirmation");
+        confirm!.OnClickConfirmButton();
+        e2e.Until(() => Alerts(game).Contains("此隊伍僅限受邀者加入"), "the refusal's text");
+        Assert.Null(boss.currTeamRedisRecord.Value);
+        var log = await server.GetLogAsync();
+        Assert.Single(log, e => e.Kind == "socket" && e.Event == "MultiBoss:JoinTeam" && e.UserId == Player);
+    }
+
+    static List<string?> Alerts(GameStartup game) => game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>())
+        .OfType<Game.Ui.Common.CommonAlertBar>().Select(a => a.contentText?.Value).ToList();
+
     // A enters the home page, opens the boss page and creates a public team: the lobby opens and readies A.
     static (MultiBossManager boss, MultiBossLobbyPage lobby, string teamId) OpenLobbyAsLeader(EndToEndGame e2e)
     {

@@ -99,4 +99,69 @@ public sealed class StagesEndToEndTests
             Game.Core.MainPageControl.redirectPage = Game.Ui.PageSignature.Null;
         }
     }
+
+    /// <summary>
+    /// The map's 挑戰 when no battle can be had says why: a campaign cleared to its end (where the server leaves the
+    /// progress past the last chapter, as winning its last stage does) is told on the map without a request, and a stage
+    /// the server no longer counts as open (the progress moved back while the map showed it) is refused with its text.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 1, false, false, "已通關所有普通章節")]
+    [InlineData(10, 1, true, false, "已通關所有普通章節")]
+    [InlineData(2, 3, false, true, "請先通關前一個關卡")]
+    public async Task The_maps_challenge_without_a_battle_to_have_tells_why(int chapter, int battleIndex, bool lastStageJustWon, bool progressMovesBack, string alert)
+    {
+        await using var server = await DevServer.StartAsync(user: User);
+        var profile = System.Text.Json.Nodes.JsonNode.Parse((await server.GetWorldAsync()).GetProperty("users").GetProperty(User).GetProperty("profile").GetRawText())!;
+        profile["chapter"] = chapter;
+        profile["battleIndex"] = battleIndex;
+        await server.ResetAsync(new { users = new Dictionary<string, object> { [User] = new { profile } } });
+        EventPopupFlags.Process = new EventPopupFlags
+        {
+            isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false, isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false,
+        };
+        try
+        {
+            var input = new Engine.Input.FakeInputSource();
+            using var e2e = new EndToEndGame(server, input, autoLogin: true);
+            var (loop, game) = (e2e.Loop, e2e.Game);
+            var driver = new Engine.Input.UiTestDriver(loop, input);
+            loop.Scenes.Load(GameStartup.LoginScene);
+            e2e.Until(() => game.UIManager.CurrentPage is MainPageBg, "the home page");
+            if (lastStageJustWon)
+            {
+                // As the result page of the last stage's win leaves it: the map plays the clear banner, with no chapter to move on to.
+                var chapters = game.Get<Game.Data.Modes.UserChapterManager>();
+                (chapters.isWinLastBattle, chapters.lastBattleDifficulty) = (true, Game.Settings.ChapterDifficulty.NORMAL);
+            }
+            ((MainPageBg)game.UIManager.CurrentPage!).OnClickMainStoryButton();
+            e2e.Until(() => game.UIManager.CurrentPage is StageSelectionPage { isAnimationPlaying: false } && !game.UIManager.Transitions.Busy, "the map");
+            var map = (StageSelectionPage)game.UIManager.CurrentPage!;
+            if (!progressMovesBack) Assert.Equal(("9", StageRules.AllClearIndex), (map.chapterSetting.chapterId, map.currentIndex));
+            if (progressMovesBack)
+            {
+                profile["battleIndex"] = 1;
+                await server.ResetAsync(new { users = new Dictionary<string, object> { [User] = new { profile } } });
+            }
+
+            driver.Click(map.battleButton!);
+            if (progressMovesBack)
+            {
+                e2e.Until(() => game.UIManager.CurrentPage is BattleCoreTeamEditPage { selectedHeroIndex.Count: > 0 } && !game.UIManager.Transitions.Busy, "the team editor");
+                driver.Click(((BattleCoreTeamEditPage)game.UIManager.CurrentPage!).startButton!);
+            }
+            e2e.Until(() => Alerts(game).Contains(alert), "the alert that says why");
+            e2e.Until(() => !game.UIManager.IsTransitionShowing && game.UIManager.alphaBlockerCount == 0, "the screen uncovered");
+            Assert.Null(game.Scenes.CoreGameSystem);
+            var battles = (await server.GetLogAsync()).Count(e => e.Kind == "socket" && e.Event == StageBattleStarter.NormalBattleEvent);
+            Assert.Equal(progressMovesBack ? 1 : 0, battles);
+        }
+        finally
+        {
+            EventPopupFlags.Process = new EventPopupFlags();
+        }
+    }
+
+    static List<string?> Alerts(GameStartup game) => game.UIManager.Node.DescendantsAndSelf().Select(n => n.GetComponent<CommonAlertBar>())
+        .OfType<CommonAlertBar>().Select(a => a.contentText?.Value).ToList();
 }

@@ -183,6 +183,32 @@ public sealed class MultiBossManager : IMultiBossProfile
         {
             if (r != null) firstPassRewards.Value = Items(r.rewards ?? []);
         });
+        socket.onRefused.Subscribe(r => OnRefused(Array.Find(AlertedRequests, r.Names), r.error));
+        socket.onArrival.Subscribe(a =>
+        {
+            if (a.Error != null) OnRefused(Array.Find(AlertedRequests, e => e == a.EventName), a.Error);
+        });
+    }
+
+    /// <summary>
+    /// The requests whose refusal the manager tells the player, wherever the request came from (a popup, the lobby, a chat
+    /// link, a leave sent as the lobby closed). The team battle and the unlock battle are left to the pages that wait on them.
+    /// </summary>
+    static readonly string[] AlertedRequests =
+        [createTeam, joinTeam, leaveTeam, invite, listInvites, massInvite, kick, ready, unReady, positionSwap, help, visibility, setPower, claimFirstpassReward];
+
+    void OnRefused(string? request, string? error)
+    {
+        if (request == null) return;
+        var ui = uiManager.Value;
+        if (!ui.IsRemoved) ui.ShowAlert(RequestAlert.Text(new RequestResult(request, RequestOutcome.Refused, error)), 2);
+        // A refused swap already moved the members locally (and the lobby holds its input until the next record); a refused
+        // helper toggle already shows on: the record as it stands puts both back.
+        if (request is positionSwap or help && currTeamRedisRecord.Value is { } team)
+        {
+            TeamUpdate(team);
+            currTeamRedisRecord.ForceNotify();
+        }
     }
 
     static List<ItemData> Items(RewardData[] rewards) => rewards.Where(r => r != null).Select(r => r.ToItemData()).ToList();

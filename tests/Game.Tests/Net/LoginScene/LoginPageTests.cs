@@ -30,7 +30,8 @@ public sealed class LoginPageTests : IDisposable
         _host.Until(LoginStage.Ready);
         // The announcements open by themselves; the server panel shows the default server.
         var announcements = _host.Popup<AnnouncementPopup>();
-        Assert.Equal(["歡迎", "活動"], announcements.announcementBtnList.Select(b => b.title!.Value));
+        Assert.Equal(["歡迎"], announcements.announcementBtnList.Select(b => b.title!.Value));
+        Assert.Equal("本機開發伺服器。", announcements.announcementContentText!.Value);
         _host.Click(announcements.closeButton!.Node);
         _host.Frames(20);
         Assert.False(_host.Shows(nameof(AnnouncementPopup)));

@@ -41,8 +41,10 @@ public sealed class LoginSceneHost : IDisposable
     public string Folder { get; } = Directory.CreateTempSubdirectory("login-scene-").FullName;
     public GameStartup Game { get; }
 
-    /// <summary>The servers of the server-list answer.</summary>
-    public List<object> Servers { get; } = [Server("S1", 1, recommended: true)];
+    /// <summary>The servers of the server-list answer: at first those the local game server lists.</summary>
+    public List<object> Servers { get; } = [.. WorldList("servers")];
+    /// <summary>The announcements of the server-list answer: at first those the local game server shows.</summary>
+    public List<object> Announcements { get; } = [.. WorldList("announcements")];
     /// <summary>Per host: its answer to the server list (default: the answer).</summary>
     public Func<string, FakeAnswer?> ServerList { get; set; }
     public List<DownloadInfo> Latest { get; } = [];
@@ -79,11 +81,19 @@ public sealed class LoginSceneHost : IDisposable
     public static object Server(string prefix, int sort, bool recommended = false) =>
         new { id = "id" + prefix, name = "server_name_" + prefix, serverPrefix = prefix, sort, recommended, releaseDate = "2025-01-01T00:00:00.000Z" };
 
+    /// <summary>A list of the local game server's settings (its server list and announcements), as it answers them.</summary>
+    public static IEnumerable<object> WorldList(string name)
+    {
+        var path = Path.Combine(global::Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "devserver", "world", "servers.json");
+        using var world = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return world.RootElement.GetProperty(name).EnumerateArray().Select(e => (object)e.Clone()).ToList();
+    }
+
     public object ServerAnswer() => new
     {
         serverDomain = "https://game.test",
         servers = Servers,
-        announcements = new object[] { new { id = "a1", title = "歡迎", content = "內容" }, new { id = "a2", title = "活動", content = "活動內容" } },
+        announcements = Announcements,
         assetUrl = "https://game.test/files/",
         assetData = Array.Empty<object>(),
         maintainStatus = 0,

@@ -16,13 +16,6 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
 {
     static string Dir() => SheetFolder.For("login-screens");
 
-    static IEnumerable<object> WorldServers()
-    {
-        var path = Path.Combine(Game.Tests.EndToEnd.DevServer.FindRepositoryRoot(), "devserver", "world", "servers.json");
-        using var world = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-        return world.RootElement.GetProperty("servers").EnumerateArray().Select(s => (object)s.Clone()).ToList();
-    }
-
     [GameWindowFact]
     public void The_way_in_draws_its_screens_and_popups()
     {
@@ -30,9 +23,7 @@ public sealed class LoginScreensWindowTests(GameWindowFixture window)
         var shots = new List<string>();
         using (var host = new LoginSceneHost(renderer: window.Renderer))
         {
-            // The servers the local game server lists, as a player of it meets them.
-            host.Servers.Clear();
-            host.Servers.AddRange(WorldServers());
+            // The servers and announcements the local game server lists, as a player of it meets them.
             host.AddFile("ConfigData/A.json", 300_000);
             host.AddFile("ConfigData/B.json", 500_000);
             host.AddFile("ConfigData/C.json", 700_000);

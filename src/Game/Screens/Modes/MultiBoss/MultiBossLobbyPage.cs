@@ -359,7 +359,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         }
         if (energyPurchaseSettingManager.GetSetting(GameSystem.MultiBoss.ToString()) is not { } row) return;
         screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, n => ScreenSetup.Call<IEnergyPurchasePopup>(n, p =>
-            p.SetupEnergy(row, amount => userEnergyPurchaseManager.Purchase(row.gameSystem, amount), -1)));
+            p.SetupEnergy(row, amount => userEnergyPurchaseManager.Purchase(row.gameSystem, amount).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this), -1)));
     }
 
     void Notice(string key)

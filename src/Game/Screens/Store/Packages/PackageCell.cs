@@ -294,7 +294,8 @@ public sealed partial class PackageCell : Component
 
     void ClickEnergy(EnergyPurchaseSetting energy) =>
         _screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, node =>
-            ScreenSetup.Call<PackageSelectionConfirmPopup>(node, p => p.SetupEnergy(energy, n => userEnergyPurchaseManager.Purchase(energy.gameSystem, n), -1)));
+            ScreenSetup.Call<PackageSelectionConfirmPopup>(node, p => p.SetupEnergy(energy, n =>
+                userEnergyPurchaseManager.Purchase(energy.gameSystem, n).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this), -1)));
 
     protected override void OnDestroy()
     {
