@@ -26,14 +26,15 @@ string stage = options.Value("--stage") ?? "D-2";
 var root = AppContext.BaseDirectory;
 while (!File.Exists(Path.Combine(root, "Game.slnx"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("run from the repository");
 
-// The local game server on a free loopback port; it runs on its npm packages, installed once.
+// The local game server on a free loopback port, handing out the veteran (the long stage is open to them); it runs on
+// its npm packages, installed once.
 if (!Directory.Exists(Path.Combine(root, "devserver", "node_modules")))
 {
     Console.Error.WriteLine($"the local game server's npm packages are missing: run `npm ci --no-audit --no-fund` in {Path.Combine(root, "devserver")} (or ./test, which installs them)");
     Environment.Exit(2);
 }
 var start = new ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = root };
-foreach (var a in new[] { Path.Combine(root, "devserver", "server.js"), "--port", "0", "--content", Path.Combine(root, "content"), "--exit-on-stdin-close" })
+foreach (var a in new[] { Path.Combine(root, "devserver", "server.js"), "--port", "0", "--content", Path.Combine(root, "content"), "--exit-on-stdin-close", "--user", "S1100001" })
     start.ArgumentList.Add(a);
 using var server = Process.Start(start)!;
 server.ErrorDataReceived += (_, _) => { };
