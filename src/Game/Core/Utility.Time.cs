@@ -40,14 +40,16 @@ public static partial class Utility
     }
 
     /// <summary>A player's online status from the moment of his last activity.</summary>
-    public static string GetUserOnlineStatus(DateTime lastUpdate) => AgoText(lastUpdate, "Status_Online");
+    public static string GetUserOnlineStatus(DateTime lastUpdate) => GetUserOnlineStatus(lastUpdate, GameTime.Instance.ServerTime);
+
+    /// <summary>A player's online status from the moment of his last activity, told at the server time <paramref name="now"/>.</summary>
+    public static string GetUserOnlineStatus(DateTime last, DateTime now) => AgoText(now - last, "Status_Online");
 
     /// <summary>How long ago a moment was.</summary>
-    public static string GetLastTimeFormat(DateTime lastUpdate) => AgoText(lastUpdate, "Just_now");
+    public static string GetLastTimeFormat(DateTime lastUpdate) => AgoText(GameTime.Instance.ServerTime - lastUpdate, "Just_now");
 
-    static string AgoText(DateTime lastUpdate, string underOneMinuteKey)
+    static string AgoText(TimeSpan d, string underOneMinuteKey)
     {
-        var d = GameTime.Instance.ServerTime - lastUpdate;
         if (d < TimeSpan.FromMinutes(1)) return Localization.Get(underOneMinuteKey);
         if (d <= TimeSpan.FromMinutes(60)) return Localization.Format("Minutes_ago", (long)d.TotalMinutes);
         if (d <= TimeSpan.FromHours(24)) return Localization.Format("Hours_ago", (long)d.TotalHours);

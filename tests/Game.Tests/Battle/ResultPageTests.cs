@@ -140,17 +140,25 @@ public sealed class ResultPageTests
 
     [Theory]
     [InlineData(true, "Round::5", "勝利條件：5回合內獲勝")]
-    [InlineData(false, "Round::5", "失敗：未能在5回合內獲勝")]
+    [InlineData(false, "Round::5", "失敗原因：未能在5回合內獲勝")]
     [InlineData(true, "Round", "勝利條件：回合內獲勝")]
-    public void The_campaign_towers_condition_is_its_key_and_value(bool win, string reason, string text)
+    // The battle's own end reason names no condition: no condition line, the usual defeat text.
+    [InlineData(true, "Atk Win", null)]
+    [InlineData(false, "Def Win", null)]
+    [InlineData(false, "Over round limit", null)]
+    [InlineData(true, null, null)]
+    public void The_campaign_towers_condition_is_its_key_and_value(bool win, string? reason, string? text)
     {
-        using var texts = new LocalizationScope(Texts);
+        // The game's own table, not a hand-made one: a key built from the end reason fails as a missing text.
+        using var texts = new LocalizationScope(LocalizationScope.DemoTable.Value);
         using var host = new PageHost(BattleType.CampaignTower);
         var page = host.Page();
         page.ShowCampaignTowerBattleResult(win, reason, [], Rewards(1));
-        Assert.Equal(text, win ? page.winConditionText!.Value : page.campaignTowerDefeatText!.Value);
+        var condition = win ? page.winConditionText!.Node : page.campaignTowerDefeatTextGroup!;
+        Assert.Equal(text != null, condition.ActiveSelf);
+        if (text != null) Assert.Equal(text, win ? page.winConditionText!.Value : page.campaignTowerDefeatText!.Value);
         Assert.Equal(win, page.victoryGroup!.ActiveSelf);
-        Assert.Equal(!win, page.campaignTowerDefeatTextGroup!.ActiveSelf);
+        if (!win) Assert.Equal(text == null, page.normalDefeatText!.ActiveSelf);
         Assert.Single(page.rewardIcons);
         Assert.Equal(("Round", "5"), ResultPage.SplitCondition("Round::5"));
     }

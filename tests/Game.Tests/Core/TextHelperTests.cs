@@ -78,6 +78,9 @@ public sealed class TextHelperTests : IDisposable
         var moment = Now.AddSeconds(-secondsAgo);
         Assert.Equal(status, Utility.GetUserOnlineStatus(moment));
         Assert.Equal(lastTime, Utility.GetLastTimeFormat(moment));
+        // Told at a server time of its own, far from the game's clock: only the distance counts.
+        var then = new DateTime(2020, 6, 1, 8, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(status, Utility.GetUserOnlineStatus(then.AddSeconds(-secondsAgo), then));
     }
 
     [Theory]

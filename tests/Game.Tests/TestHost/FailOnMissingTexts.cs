@@ -15,22 +15,6 @@ namespace Game.Tests.TestHost;
 public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
 {
     /// <summary>
-    /// Keys asked for by code that builds a wrong key, left here until its owner's fix is merged: key (a trailing
-    /// "*" matches every key it begins) → the issue line it belongs to. Empty this list as the fixes land.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, string> KnownFaults = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        // FormationLevelUpPage / HeroBubbleTexts build the talent text's key before a hero is set (its id empty).
-        ["HeroAdvancedTalentBubble_TalentEffect__*"] = "issue 70, keys and ids as texts: a talent key without its hero",
-        // ResultPage reads a campaign-tower reason as "key::value"; the tower battle's reason is the battle's own ("Atk Win").
-        ["BattleResultWinConditionWinAtk Win"] = "issue 70, keys and ids as texts: the tower's win condition built from the battle reason",
-        // CampaignPage hands the text of "system_function_locked" to SetStatus, which looks its argument up again.
-        ["尚未開放"] = "issue 70, keys and ids as texts: the campaign hub's locked buttons",
-        ["item_name_0"] = "issue 70, keys and ids as texts: the reward popup names the item item_name_0",
-    };
-
-    // Per test: each missing key with the first of the game's methods that asked for it.
-    /// <summary>
     /// Keys the game asks for by design although a text may not exist: a lookup whose result stays hidden. Pattern → why.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NamedMissing = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -63,6 +47,7 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
         ["ChapterTitle"] = "StageBattleAutoControllerTests: a chapter without an id",
     };
 
+    // Per test: each missing key with the first of the game's methods that asked for it.
     static readonly AsyncLocal<Dictionary<string, string>?> Missing = new();
     static int _hooked;
 
@@ -94,12 +79,10 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
         Missing.Value = null;
         if (keys == null) return;
         string[] missing;
-        lock (keys) missing = keys.Where(k => !IsKnownFault(k.Key) && !IsNamedMissing(k.Key)).OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"\"{k.Key}\" ({k.Value})").ToArray();
+        lock (keys) missing = keys.Where(k => !IsNamedMissing(k.Key)).OrderBy(k => k.Key, StringComparer.Ordinal).Select(k => $"\"{k.Key}\" ({k.Value})").ToArray();
         if (missing.Length > 0)
             throw new XunitException("texts missing from the localization table (shown as their keys; asked by): " + string.Join(", ", missing));
     }
-
-    public static bool IsKnownFault(string key) => Matches(KnownFaults.Keys, key);
 
     static bool IsNamedMissing(string key) => Matches(NamedMissing.Keys, key) || Matches(FixtureKeys.Keys, key);
 
@@ -132,7 +115,6 @@ public sealed class FailOnMissingTextsTests
 
     [Theory]
     [InlineData("key,cn\nA,甲\n", "Not_In_A_Hand_Made_Table")] // a test's own small table
-    [InlineData(null, "尚未開放")] // a known fault, listed until its fix
     [InlineData(null, "1003_spkizuna_name")] // a text the game asks for by design and hides
     public void Hand_made_tables_and_listed_keys_pass(string? csv, string key) =>
         Assert.Null(Run(csv ?? Game.Tests.Core.LocalizationScope.DemoTable.Value, key));

@@ -125,11 +125,16 @@ public sealed partial class ResultPage : PageContainer
         else AddRewardIcons(rewards, rewardsGroup);
     }
 
-    /// <summary>The campaign tower's result: its win or lose condition ("key::value") instead of the experience.</summary>
+    /// <summary>
+    /// The campaign tower's result: its win or lose condition ("key::value") instead of the experience. A battle
+    /// that ends on its own reason ("Atk Win", "Def Win", "Over round limit", or none) names no condition: the
+    /// victory shows no condition line and the defeat keeps the usual defeat text.
+    /// </summary>
     public void ShowCampaignTowerBattleResult(bool isWin, string? reason, BattleLog[]? battleLogs, RewardSetting[]? rewards)
     {
         this.battleLogs = battleLogs;
         var (key, value) = SplitCondition(reason);
+        var condition = !string.IsNullOrEmpty(reason) && reason is not (AtkWin or DefWin or OverRoundLimit);
         if (battleManager != null) battleManager.finalReason = reason;
         if (isWin)
         {
@@ -137,8 +142,8 @@ public sealed partial class ResultPage : PageContainer
             expGroup?.SetActive(false);
             if (winConditionText != null)
             {
-                winConditionText.Value = ConditionText("BattleResultWinConditionWin", key, value);
-                winConditionText.Node.SetActive(true);
+                winConditionText.Value = condition ? ConditionText("BattleResultWinConditionWin", key, value) : "";
+                winConditionText.Node.SetActive(condition);
             }
             victoryGroup?.SetActive(true);
             victoryLayer?.Setup();
@@ -147,9 +152,9 @@ public sealed partial class ResultPage : PageContainer
         else
         {
             SoundManager.Instance?.PlayOneShot(SoundEffect.BattleDefeat);
-            normalDefeatText?.SetActive(false);
-            if (campaignTowerDefeatText != null) campaignTowerDefeatText.Value = ConditionText("BattleResultWinConditionLose", key, value);
-            campaignTowerDefeatTextGroup?.SetActive(true);
+            normalDefeatText?.SetActive(!condition);
+            if (campaignTowerDefeatText != null) campaignTowerDefeatText.Value = condition ? ConditionText("BattleResultWinConditionLose", key, value) : "";
+            campaignTowerDefeatTextGroup?.SetActive(condition);
             defeatGroup?.SetActive(true);
             PlayRewardIcons();
         }

@@ -58,6 +58,9 @@ public sealed class TotlePowerManager(
     /// <summary>The last team power computed; 0 at start and whenever there is no current formation.</summary>
     public float powerRecord { get; private set; }
 
+    // Whether powerRecord holds a computed power: before the first one there is no earlier power to count a change from.
+    bool _recorded;
+
     /// <summary>Fires true whenever a power source changed.</summary>
     public Subject<bool> powerChange { get; } = new();
 
@@ -78,6 +81,7 @@ public sealed class TotlePowerManager(
         if (formation == null)
         {
             powerRecord = 0;
+            _recorded = false;
             return 0;
         }
         float a = FormationPowerCalculation(formation, StatType.ATK, converATK);
@@ -88,13 +92,21 @@ public sealed class TotlePowerManager(
         sum += p;
         sum += m;
         powerRecord = MathF.Ceiling(sum);
+        _recorded = true;
         return powerRecord;
     }
 
+    /// <summary>
+    /// The power now and its change from the power recorded last. With no power recorded yet the change is none:
+    /// the power displays would otherwise show a jump from 0 to the whole power.
+    /// </summary>
     public PowerData GetPowerData()
     {
+        var recorded = _recorded;
         var data = new PowerData { originPower = powerRecord };
-        data.setPower(GetPower());
+        var now = GetPower();
+        if (!recorded) data.originPower = now;
+        data.setPower(now);
         return data;
     }
 

@@ -377,9 +377,10 @@ public partial class FormationLevelUpPage : PageContainer
         var t = Talent;
         var heroId = Position?.heroId ?? "";
         var k = heroTalentSettingManager.GetSetting(heroTalentSettingManager.Key(heroId, t + 1)) != null ? t + 1 : t;
+        // The tab bar shows this page before it hands it a position: without a hero there is no talent to describe.
         if (talentUpPage.nextTalentStatModify != null)
-            talentUpPage.nextTalentStatModify.Value = Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " "
-                + Localization.Get(string.Format(CultureInfo.InvariantCulture, "HeroAdvancedTalentBubble_TalentEffect_{0}_{1}", heroId, k));
+            talentUpPage.nextTalentStatModify.Value = heroId.Length == 0 ? ""
+                : Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " " + HeroBubbleTexts.TalentEffect(heroId, k);
         var next = heroTalentStatSettingManager.GetSetting(Num(t + 1));
         var current = heroTalentStatSettingManager.GetSetting(Num(t));
         var level = Level.ToString(CultureInfo.InvariantCulture);

@@ -488,14 +488,12 @@ public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAc
         if (battlePowerText != null) battlePowerText.Value = GuildScreens.Num(profile?.power ?? 0);
         GuildScreens.Title(titleIcon, profile?.titleLevel ?? 0);
         var own = member.userId == gameAccountManager.currentUser?.userId;
-        // The online text counts from the game's server time, so the own row reads it too. The time since the last login
-        // is taken on the page's clock, and told as the shared text reads a moment that long before its own.
+        // The player's own row is online now; another member counts from his last login.
         var now = (gameTime ?? GameTime.Instance).ServerTime;
         if (onlineStatusText != null)
         {
             var last = member.userData?.lastLoginTime ?? default;
-            var shared = GameTime.Instance.ServerTime;
-            onlineStatusText.Value = Utility.GetUserOnlineStatus(own ? shared : shared - (now - last));
+            onlineStatusText.Value = Utility.GetUserOnlineStatus(own ? now : last, now);
             onlineStatusText.Color = own || (now - last).TotalMinutes < 1 ? onlineColor : offlineColor;
         }
         manageButton?.Node.SetActive(GuildRules.RowManageShown(userGuildManager.GetUserPositionType(), member, own) && userGuildManager.currentMemberData.CurrentValue != null);

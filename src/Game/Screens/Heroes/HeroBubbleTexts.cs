@@ -54,9 +54,13 @@ public static class HeroBubbleTexts
     /// </summary>
     public static List<(int talent, BubbleLine line)> TalentLines(string heroId, IEnumerable<HeroTalentSetting> rows, UserFormationPositionGrade? grade) =>
         rows.OrderBy(r => r.heroTalent).Select(r => (r.heroTalent, new BubbleLine(
-            Localization.Get(string.Format(CultureInfo.InvariantCulture, "HeroAdvancedTalentBubble_TalentEffect_{0}_{1}", heroId, r.heroTalent)),
+            TalentEffect(heroId, r.heroTalent),
             Localization.Format("HeroAdvancedTalentBubble_TalentLevel", r.heroTalent),
             Color: grade == null ? null : grade.heroTalent < r.heroTalent ? Inactive : Color.White))).ToList();
+
+    /// <summary>The effect text of a hero's talent level; no hero (an empty position) has none, rather than a key without its id.</summary>
+    public static string TalentEffect(string? heroId, int talent) => string.IsNullOrEmpty(heroId) ? ""
+        : Localization.Get(string.Format(CultureInfo.InvariantCulture, "HeroAdvancedTalentBubble_TalentEffect_{0}_{1}", heroId, talent));
 
     /// <summary>A bond of the bond bubble: its name, its text, whether it is on, and the texts' colour.</summary>
     public static BubbleLine Bond(string name, string description, bool active) =>

@@ -27,8 +27,9 @@ public class TotlePowerManagerTests
         using var world = World(OneHero());
         var power = world.Get<TotlePowerManager>();
         Assert.Equal(0, power.powerRecord);
+        // Nothing computed before: no earlier power, so no change (not a jump from 0 to the whole power).
         var first = power.powerData;
-        Assert.Equal((0f, 6030f, 6030f), (first.originPower, first.totlePower, first.addPower));
+        Assert.Equal((6030f, 6030f, 0f), (first.originPower, first.totlePower, first.addPower));
         var again = power.powerData;
         Assert.Equal((6030f, 0f), (again.originPower, again.addPower));
         Assert.Equal("6030", power.GetPowerSimplify());
@@ -37,6 +38,24 @@ public class TotlePowerManagerTests
         var position = world.Get<UserFormationManager>().GetCurrentUserFormation().formationPosition![0];
         Assert.Equal(6030f, power.GetHeroPower(position));
         Assert.Equal(0f, power.GetStat(world.Get<UserFormationManager>().GetCurrentUserFormation().formationPosition![1], StatType.HP));
+    }
+
+    [Fact]
+    public void Picking_the_team_again_before_any_power_was_read_shows_no_jump_from_zero()
+    {
+        // The tutorial picks team 0 again before the player's power was ever shown: the power bar has no earlier power.
+        using var world = World(OneHero());
+        world.Get<UserFormationManager>().SetTeamId(FormationType.NORMAL, "0");
+        world.Host.Host.RunFrames(2);
+        var effect = world.Host.Host.Find<Game.Ui.Common.FormationLevelUpEffect>();
+        Assert.Equal(0f, effect.battlePowerCore!.Alpha); // no power part: nothing changed
+        Assert.Equal("", effect.battlePowerTMP!.Value);
+
+        // Once a power is recorded, a change counts from it.
+        world.Get<UserFormationManager>().SetTeamId(FormationType.NORMAL, "1");
+        world.Host.Host.RunFrames(2);
+        var loss = world.Host.Host.Find<Game.Ui.Common.FormationLevelUpEffect>(e => e != effect);
+        Assert.Equal(("6030", "<#F9423A>-6030"), (loss.battlePowerTMP!.Value, loss.battlePowerAddTMP!.Value));
     }
 
     [Fact]

@@ -142,6 +142,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
         var page = LevelUp(tab);
         Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
+        Assert.Equal("天賦 +1 攻擊 +2", page.talentUpPage.nextTalentStatModify!.Value); // the next level's effect of this hero
         Assert.Equal("5000", page.talentUpPage.costGoldTMP!.Value);
         Assert.Single(page.talentUpPage.iconControllers);
         page.OnClickTalentUp();
@@ -157,6 +158,11 @@ public sealed class FormationLevelUpPageTests : IDisposable
         page.OnClickTalentUp();
         Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 10), Alert());
         Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
+        Assert.Equal("天賦 +1 生命 +20", page.talentUpPage.nextTalentStatModify!.Value);
+
+        // No position (the tab bar's first pick, before it hands one over): no effect line, no key without a hero.
+        page.Setup(null);
+        Assert.Equal("", page.talentUpPage.nextTalentStatModify.Value);
     }
 
     [Theory]

@@ -1,7 +1,10 @@
+using System.Text.Json;
+using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild;
 using Game.Net.Records;
 using Game.Screens.Guild;
+using Game.Tests.EndToEnd;
 using Game.Tests.TestHost;
 using Game.Tests.Ui.Theme;
 
@@ -11,19 +14,29 @@ namespace Game.Tests.Screens.Guild;
 [Collection(GameWindowCollection.Name)]
 public sealed class GuildSheetTests(GameWindowFixture window)
 {
-    static readonly object[] Members =
-    [
-        GuildWorld.Member("m-vice", "S2", "風行者", GuildPositionType.VICE, power: 182_000, level: 42),
-        GuildWorld.Member("m-elite", "S3", "墨染青衣", GuildPositionType.ELITE, power: 95_500, level: 35),
-        GuildWorld.Member("m-b1", "S4", "<color=#f00>青嵐</color>", GuildPositionType.BASIC, power: 41_000, level: 28),
-        GuildWorld.Member("m-b2", "S5", "赤焰", GuildPositionType.BASIC, power: 38_200, level: 27),
-    ];
+    const string DemoGuildId = "665f0a1b2c3d4e5f6075a001";
 
-    static object[] Listed() =>
+    /// <summary>
+    /// The demo world's first guild as the local server hands it out (its members with their players, powers and
+    /// last logins) and the server's time of that answer, which the sheet's clock takes.
+    /// </summary>
+    static (JsonElement guild, DateTime now) DemoGuild() => Task.Run(async () =>
+    {
+        await using var server = await DevServer.StartAsync();
+        var now = await server.SetClockAsync(frozen: true);
+        var reply = await server.DryRunAsync(UserGuildManager.GetGuildData, new { guildId = DemoGuildId });
+        return (reply.GetProperty("reply").GetProperty("data").Clone(), now);
+    }).GetAwaiter().GetResult();
+
+    /// <summary>The demo guild's members; without its president where the player leads the guild.</summary>
+    static object[] Members(JsonElement guild, bool withPresident = true) => guild.GetProperty("members").EnumerateArray()
+        .Where(m => withPresident || m.GetProperty("positionType").GetInt32() != (int)GuildPositionType.PRESIDENT).Select(m => (object)m).ToArray();
+
+    static object[] Listed(object[] members) =>
     [
-        new { guildId = "a", guildName = "星辰之約", guildIcon = 2, hallLevel = 3, mightRule = 20000, members = Members },
-        new { guildId = "b", guildName = "晨光旅團", guildIcon = 5, hallLevel = 2, mightRule = 0, members = Members.Take(2).ToArray() },
-        new { guildId = "c", guildName = "龍吟閣", guildIcon = 9, hallLevel = 3, mightRule = 500_000, members = Members.Take(1).ToArray() },
+        new { guildId = "a", guildName = "星辰之約", guildIcon = 2, hallLevel = 3, mightRule = 20000, members },
+        new { guildId = "b", guildName = "晨光旅團", guildIcon = 5, hallLevel = 2, mightRule = 0, members = members.Take(2).ToArray() },
+        new { guildId = "c", guildName = "龍吟閣", guildIcon = 9, hallLevel = 3, mightRule = 500_000, members = members.Take(1).ToArray() },
     ];
 
     [GameWindowFact]
@@ -31,12 +44,16 @@ public sealed class GuildSheetTests(GameWindowFixture window)
     {
         var dir = SheetFolder.For("guild-screens");
         var shots = new List<string>();
+        var (demo, now) = DemoGuild();
+        var members = Members(demo, withPresident: false);
         using var w = new GuildWorld(renderer: new PortraitWindow(window.Renderer), gems: 120);
+        // The sheet's clock stands where the server's did: the members' last logins read as the demo world has them.
+        w.Host.Get<Game.Core.GameTime>().SetServerTime(now);
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
 
         var join = w.Popup<GuildJoinPopup>(InjectedObjectID.GuildJoinPopup);
         join.Setup();
-        w.Host.Reply(UserGuildManager.SearchGuild, Listed());
+        w.Host.Reply(UserGuildManager.SearchGuild, Listed(members));
         w.Host.RunFrames(3);
         shots.Add(Shot("guild-join.png"));
         join.OnClickCreateButton();
@@ -68,7 +85,7 @@ public sealed class GuildSheetTests(GameWindowFixture window)
         w.Host.RunSeconds(0.4f);
 
         var detail = w.Popup<GuildDetailPopup>(InjectedObjectID.GuildDetailPopup);
-        w.Join(GuildPositionType.PRESIDENT, Members);
+        w.Join(GuildPositionType.PRESIDENT, members);
         detail.Setup(w.Manager.currentGuildData.CurrentValue!);
         w.Host.RunFrames(2);
         shots.Add(Shot("guild-detail.png"));
@@ -90,6 +107,9 @@ public sealed class GuildSheetTests(GameWindowFixture window)
         w.Host.RunSeconds(1f);
         var news = w.Host.Find<GuildHallNewsPage>();
         shots.Add(Shot("guild-news-president.png"));
+        // Last logins 8:20 and 21:40 the day before, seen at ten: told on the page's clock, not the machine's.
+        string Status(string name) => w.Host.Find<GuildNewsMemberBar>(r => r.playerNameText!.Value == name).onlineStatusText!.Value;
+        Assert.Equal((Localization.Format("Hours_ago", 1), Localization.Format("Hours_ago", 12)), (Status("青嵐"), Status("赤焰")));
         news.OnClickManagerButton();
         w.Host.RunFrames(2);
         shots.Add(Shot("guild-news-manage-bubble.png"));
@@ -116,15 +136,14 @@ public sealed class GuildSheetTests(GameWindowFixture window)
         w.Host.UIManager.CloseAllPopup();
         w.Host.RunSeconds(0.4f);
         news.OnClickGuildListButton();
-        w.Host.Reply(UserGuildManager.SearchGuild, Listed());
+        w.Host.Reply(UserGuildManager.SearchGuild, Listed(members));
         w.Host.RunSeconds(0.4f);
         shots.Add(Shot("guild-list.png"));
         w.Host.UIManager.CloseAllPopup();
         w.Host.RunSeconds(0.4f);
 
-        // The same page for a basic member: no management, a quit button, the vice's row bubble-free.
-        w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members:
-            [GuildWorld.Member("m-pres", "S6", "星月", GuildPositionType.PRESIDENT, power: 240_000, level: 50), .. Members, GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.BASIC)]));
+        // The same page for a basic member of the whole demo guild: no management, a quit button, the vice's row bubble-free.
+        w.Host.Reply(UserGuildManager.GetGuildData, GuildWorld.Guild(members: [.. Members(demo), GuildWorld.Member("m-own", GuildWorld.Own, "星辰旅人", GuildPositionType.BASIC)]));
         w.Host.RunFrames(3);
         shots.Add(Shot("guild-news-basic.png"));
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);

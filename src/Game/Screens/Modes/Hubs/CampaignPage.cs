@@ -93,9 +93,9 @@ public sealed partial class CampaignPage : HubPage
         OnTap(menu.clanTowerButton, () => screens.OpenPage(InjectedObjectID.ClanTowerPage, SetupCall()),
             () => Alert(Localization.Format("campaign_lock_clanTower", clanTowerManager.setting?.requiredUserLevel ?? 0)), this);
 
-        var locked = Localization.Get(FunctionLockedKey);
-        menu.frontlineButton?.SetStatus(false, locked, false);
-        menu.petMazeButton?.SetStatus(false, locked, false);
+        // The button looks its lock text up itself: it takes the key, not the text.
+        menu.frontlineButton?.SetStatus(false, FunctionLockedKey, false);
+        menu.petMazeButton?.SetStatus(false, FunctionLockedKey, false);
 
         menu.towerButton?.SetStatus((profile?.chapter ?? 0) > TowerChapter - 1, FunctionLockedKey, false);
         OnTap(menu.towerButton, () => screens.OpenPage(InjectedObjectID.CampaignTowerPage),
