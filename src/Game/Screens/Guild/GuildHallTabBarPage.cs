@@ -520,7 +520,8 @@ public sealed class GuildNewsMemberBar(UserGuildManager userGuildManager, GameAc
         bar.battlePowerText = GuildViews.Field(root, "BattlePowerText", Localization.Get("GuildInfoBarCondition", "戰力"), 126, -72, 260);
         bar.activeText = GuildViews.Field(root, "ActiveText", Localization.Get("GuildHallNewsActive", "活躍"), 126, -108, 260);
         bar.onlineStatusText = GuildViews.Text(root, "OnlineStatusText", 390, -108, 170, 32, TextRole.Secondary);
-        bar.manageButton = GuildViews.Button(root, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Secondary, -60, -6, 96, 50, AnchorPreset.Right);
+        // Between the position above and the online status below, clear of both.
+        bar.manageButton = GuildViews.Button(root, "ManageButton", Localization.Get("GuildHallNewsManage", "管理"), ButtonStyle.Secondary, -60, -4, 96, 40, AnchorPreset.Right);
         bar.manageButton.dragScrollRect = true;
         return root;
     }

@@ -222,6 +222,13 @@ public sealed class GuildScreensTests
         // Each logged in two hours before the page's clock: so long ago, whatever the machine's clock says.
         Assert.Equal(GuildWorld.Text("Status_Online"), rows[0].onlineStatusText!.Value);
         Assert.All(rows.Skip(1), r => Assert.Equal(Localization.Format("Hours_ago", 2), r.onlineStatusText!.Value));
+        // The manage button covers neither the position above it nor the online status below it.
+        Assert.All(rows.Skip(1), r =>
+        {
+            var button = r.manageButton!.Node.WorldBounds;
+            Assert.False(button.Overlaps(r.onlineStatusText!.Node.WorldBounds), "the manage button over the online status");
+            Assert.False(button.Overlaps(r.guildPositionText!.Node.WorldBounds), "the manage button over the position");
+        });
 
         rows[3].manageButton!.Click();
         w.Host.RunFrames(1);
