@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.Ui;
+using Game.Core;
 using Game.Core.Startup;
 using Game.Screens.Home;
 using Game.Tests.EndToEnd;
@@ -9,6 +10,7 @@ using Game.Tests.Ui.Theme;
 using Game.Ui;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Color = Engine.Core.Color;
 
 namespace Game.Tests.Kept;
@@ -41,6 +43,7 @@ sealed class KeptWalk : IDisposable
     readonly EndToEndGame _e2e;
     readonly UiTestDriver _driver;
     readonly int _capacity;
+    readonly TimeProvider _heldClock;
     readonly string _frames = Directory.CreateTempSubdirectory("kept-walk-").FullName;
     Color[]? _last;
     bool _failed;
@@ -48,6 +51,9 @@ sealed class KeptWalk : IDisposable
     public KeptWalk(GameWindowFixture window, int artCapacity, string user = "S1100002", Action<IServiceCollection>? services = null)
     {
         _server = DevServer.StartAsync(user: user).GetAwaiter().GetResult();
+        // The game's clock stands still, so that a count-down shows the same second in the two frames compared.
+        _heldClock = GameTime.Instance.Clock;
+        GameTime.Instance.Clock = Clock;
         _quiet = new DailyPopupsOff();
         _renderer = new PortraitWindow(window.Renderer);
         _capacity = artCapacity;
@@ -57,6 +63,8 @@ sealed class KeptWalk : IDisposable
     }
 
     public DevServer Server => _server;
+    /// <summary>The device clock the game's time follows: still unless a step moves it.</summary>
+    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
     public GameLoop Loop => _e2e.Loop;
     public GameStartup Game => _e2e.Game;
     public UIManager Ui => _e2e.Game.UIManager;
@@ -164,6 +172,7 @@ sealed class KeptWalk : IDisposable
         {
             _e2e.Dispose();
             _quiet.Dispose();
+            GameTime.Instance.Clock = _heldClock;
             if (!_failed) Directory.Delete(_frames, recursive: true);
         }
         finally { _server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
