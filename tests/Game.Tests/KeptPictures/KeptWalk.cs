@@ -129,6 +129,20 @@ sealed class KeptWalk : IDisposable
     public void TapBack(Component page) =>
         Tap(page.Node.FindDeep("BackButton") ?? page.Node.FindDeep("BackBtn") ?? throw new InvalidOperationException("no back button on " + page.Node.Name), "the back button");
 
+    /// <summary>Closes a popup by its close button (or its confirmation, or a tap beside it) and waits until it is gone.</summary>
+    public void TapClose(Component popup)
+    {
+        var button = popup.Node.FindDeep("CloseBtn") is { ActiveInHierarchy: true } close ? close : popup.Node.FindDeep("ConfirmBtn");
+        if (button != null) Tap(button, "the popup's close button");
+        else
+        {
+            // A popup closed by a tap outside its panel: near the screen's bottom edge.
+            Frames(30);
+            _driver.Click(new System.Numerics.Vector2(_renderer.Width / 2f, _renderer.Height - 30));
+        }
+        Until(() => popup.IsRemoved || !popup.Node.ActiveInHierarchy, "the popup closed");
+    }
+
     /// <summary>Presses the home page's button of that name.</summary>
     public void TapHome(MainPageBg home, string button) => Tap(home.Node.FindDeep(button) ?? throw new InvalidOperationException("no " + button), button);
 
