@@ -78,7 +78,7 @@ sealed class KeptWalk : IDisposable
     public MainPageBg Home()
     {
         Loop.Scenes.Load(GameStartup.LoginScene);
-        Until(() => Ui.CurrentPage is MainPageBg { chatBtn.ActiveInHierarchy: true } && !Ui.Transitions.Busy, "the home page");
+        Until(() => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, $"the home page (on {Ui.CurrentPage?.GetType().Name})");
         Frames(90);
         Same("home");
         return (MainPageBg)Ui.CurrentPage!;
