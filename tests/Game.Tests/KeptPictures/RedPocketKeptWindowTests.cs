@@ -6,7 +6,8 @@ namespace Game.Tests.Kept;
 
 /// <summary>
 /// A red pocket sent and grabbed in the window, as the guild president does it from the home page: the guild page,
-/// the hall, its red-pocket tab, the reached pocket sent from its row and a share of it grabbed, its claims shown.
+/// the hall, its red-pocket tab, the reached pocket sent from its row, its floating chest come and gone, a share of it and of a
+/// guild mate's pocket grabbed, their claims shown.
 /// Each frame from the kept pictures is the one drawn directly: no chest of a row stays over the row after it.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
@@ -46,9 +47,16 @@ public sealed class RedPocketKeptWindowTests(GameWindowFixture window)
         walk.Tap(send!.sendButton!.Node, "the send popup's button");
         walk.Until(() => walk.Popup<GuildHallRedPocketSendPopup>() == null && Cells(tab!).Any(c => c.redPocket?.redPocketId == "RP3" && c.claimButton!.Node.ActiveInHierarchy),
             "the pocket sent, to grab from");
+        // The sent pocket's chest floats over the rows for its while, then goes: the row under it shows whole again.
+        walk.Until(() => walk.Popup<GuildHallRedPocketFloatingObject>() != null, "the sent pocket's floating chest");
         walk.Frames(40);
-        walk.Same("the pocket sent");
-        foreach (var other in Cells(tab!).Where(c => c.sendButton!.Node.ActiveInHierarchy)) walk.Drawn("the rows after the sending", other.sendButton!.Node);
+        walk.Same("the pocket sent, its chest floating");
+        walk.Until(() => walk.Popup<GuildHallRedPocketFloatingObject>() == null, "the floating chest gone");
+        walk.Frames(20);
+        walk.Same("the pocket sent, its chest gone");
+        var next = Cells(tab!).Where(c => c.sendButton!.Node.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(next);
+        foreach (var other in next) walk.Drawn("the rows after the sending", other.sendButton!.Node);
 
         row = Cells(tab!).First(c => c.redPocket?.redPocketId == "RP3");
         walk.Tap(row.claimButton!.Node, "the grab button");
@@ -60,6 +68,17 @@ public sealed class RedPocketKeptWindowTests(GameWindowFixture window)
         walk.Until(() => Cells(tab!).Any(c => c.redPocket?.redPocketId == "RP3" && c.disableButton!.Node.ActiveInHierarchy), "the pocket grabbed, to watch");
         walk.Frames(40);
         walk.Same("the pocket grabbed");
+
+        // A guild mate's pocket grabbed from the guild's list.
+        var mates = tab!.redPocketScrollview!.objectList.Select(n => n.GetComponent<GuildHallRedPocketCell>())
+            .First(c => c is { Node.ActiveInHierarchy: true, redPocket: { } p } && guild.IsGuildRedPocketCanBeClaim(p))!;
+        walk.Tap(mates.claimButton!.Node, "搶紅包");
+        walk.Until(() => (result = walk.Popup<GuildHallRedPocketResultPopup>()) != null, "the mate's pocket's claims");
+        walk.Frames(40);
+        walk.Same("the mate's pocket's claims");
+        walk.TapClose(result!);
+        walk.Frames(40);
+        walk.Same("the mate's pocket grabbed");
         walk.Done();
     }
 
