@@ -549,9 +549,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     // ---- render textures
 
-    public IRenderTexture CreateRenderTexture(int width, int height) => new RaylibRenderTexture($"render{width}x{height}", LoadTarget(width, height), premultiplied: false);
+    public IRenderTexture CreateRenderTexture(int width, int height) => new RaylibRenderTexture(this, $"render{width}x{height}", LoadTarget(width, height), premultiplied: false);
 
-    public IRenderTexture CreateLayerTexture(int width, int height) => new RaylibRenderTexture($"layer{width}x{height}", LoadTarget(width, height), premultiplied: true);
+    public IRenderTexture CreateLayerTexture(int width, int height) => new RaylibRenderTexture(this, $"layer{width}x{height}", LoadTarget(width, height), premultiplied: true);
 
     RenderTexture2D LoadTarget(int width, int height)
     {
@@ -697,7 +697,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
         protected virtual void Unload() => Raylib.UnloadTexture(Texture);
     }
 
-    sealed class RaylibRenderTexture(string name, RenderTexture2D target, bool premultiplied) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
+    sealed class RaylibRenderTexture(RaylibRenderer owner, string name, RenderTexture2D target, bool premultiplied) : RaylibTexture(name, target.Texture, target.Id != 0), IRenderTexture
     {
         public RenderTexture2D Target { get; } = target;
         /// <summary>A layer: holds premultiplied colour (see <see cref="CreateLayerTexture"/>).</summary>
@@ -706,8 +706,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
         // Render textures are stored bottom-up.
         public override Rectangle Source(Rect r) => new(r.X, Texture.Height - r.Y - r.Height, r.Width, -r.Height);
 
-        // The framebuffer with its colour texture (once: the texture is not unloaded again on its own).
-        protected override void Unload() => Raylib.UnloadRenderTexture(Target);
+        // The framebuffer with its colour texture (once: the texture is not unloaded again on its own). Unloading binds
+        // the screen's framebuffer: a target drawn into now (a picture let go while a kept picture is made) is bound
+        // again, or the draws after would go to the screen.
+        protected override void Unload()
+        {
+            Raylib.UnloadRenderTexture(Target);
+            if (owner.CurrentTarget is { } current && current != this) Rlgl.EnableFramebuffer(current.Target.Id);
+        }
     }
 
     sealed class RaylibShader(string name, Shader shader, bool valid) : IShader

@@ -32,9 +32,11 @@ public static class KeptPictures
     }
 
     /// <summary>The frame of a tree built on a canvas of a phone's shape, once its pictures are made.</summary>
-    public static Color[] Of(GameWindowFixture window, Action<Node> build)
+    /// <param name="prepare">set-up of the canvas's own renderer (the art pictures it keeps)</param>
+    public static Color[] Of(GameWindowFixture window, Action<Node> build, Action<IRenderer>? prepare = null)
     {
         var renderer = new PortraitWindow(window.Renderer);
+        prepare?.Invoke(renderer);
         using var loop = new GameLoop(new Vector2(renderer.Width, renderer.Height));
         UiSystem.Install(loop, renderer, new FakeInputSource());
         var canvas = UI.Canvas("Canvas").Node;
@@ -59,24 +61,27 @@ public static class KeptPictures
     /// </summary>
     public static (Color[] direct, Color[] kept) Frames(GameLoop loop, IRenderer renderer, Action step)
     {
+        var direct = Frame(loop, renderer, step, keep: false);
+        return (direct, Frame(loop, renderer, step, keep: true));
+    }
+
+    /// <summary>A live game's frame (its clock held still), from its kept pictures or drawn directly; its picture copied to <paramref name="saveAs"/>.</summary>
+    public static Color[] Frame(GameLoop loop, IRenderer renderer, Action step, bool keep, string? saveAs = null)
+    {
         var ui = loop.GetService<UiSystem>()!;
         var shot = Shot();
         float scale = loop.Time.TimeScale;
         loop.Time.TimeScale = 0;
         try
         {
-            Color[] Take(bool keep)
+            ui.KeepSubtreePictures = keep;
+            for (int i = 0; i < 4; i++)
             {
-                ui.KeepSubtreePictures = keep;
-                for (int i = 0; i < 4; i++)
-                {
-                    if (i == 3) renderer.RequestScreenshot(shot);
-                    step();
-                }
-                return Pixels(shot, renderer.Width);
+                if (i == 3) renderer.RequestScreenshot(shot);
+                step();
             }
-            var direct = Take(false);
-            return (direct, Take(true));
+            if (saveAs != null) File.Copy(shot, saveAs, overwrite: true);
+            return Pixels(shot, renderer.Width);
         }
         finally
         {
@@ -86,11 +91,29 @@ public static class KeptPictures
         }
     }
 
+    /// <summary>
+    /// Pixels inside <paramref name="area"/> (screen pixels of a frame <paramref name="width"/> wide) that differ between
+    /// two frames by more than the rounding of see-through layers.
+    /// </summary>
+    public static int Differing(Color[] a, Color[] b, int width, Rect area)
+    {
+        Assert.Equal(a.Length, b.Length);
+        int height = a.Length / width, count = 0;
+        int x0 = Math.Max(0, (int)area.X), y0 = Math.Max(0, (int)area.Y);
+        int x1 = Math.Min(width, (int)MathF.Ceiling(area.X + area.Width)), y1 = Math.Min(height, (int)MathF.Ceiling(area.Y + area.Height));
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
+            if (Apart(a[y * width + x], b[y * width + x])) count++;
+        return count;
+    }
+
+    static bool Apart(Color a, Color b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))) > 3;
+
     // Rounding where see-through layers meet in a picture moves a channel by a step or three, no more.
     public static void AssertSame(Color[] expected, Color[] actual, string? what = null)
     {
         Assert.Equal(expected.Length, actual.Length);
-        int differing = expected.Zip(actual).Count(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))) > 3);
+        int differing = expected.Zip(actual).Count(p => Apart(p.First, p.Second));
         Assert.True(differing == 0, $"{what}{(what == null ? "" : ": ")}{differing} pixels differ");
     }
 

@@ -119,6 +119,10 @@ public sealed class ArtPictures
     {
         _byUse.Remove(node);
         _pictures.Remove(node.Value.key);
+        // Wanted on earlier frames already: when wanted again it is made at once, not stood in for by a picture of
+        // the same size elsewhere in a pixel, which would show a panel at rest a pixel off while pictures are short.
+        if (_sightings.Count >= MaxSightings) _sightings.Clear();
+        _sightings[node.Value.key] = -1;
         var size = node.Value.key with { X = 0, Y = 0 };
         if (_bySize.TryGetValue(size, out var latest) && latest == node) _bySize.Remove(size);
         _pixels -= (long)node.Value.picture.Width * node.Value.picture.Height;
