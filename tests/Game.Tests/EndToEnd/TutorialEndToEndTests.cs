@@ -104,7 +104,7 @@ public sealed class TutorialEndToEndTests
             Assert.Equal(TutorNewbieStep.Msg_Avg11, run.FirstStep);
             // Nothing but what the lessons pointed at: no alert, and no popup besides the home page's announcement.
             Assert.Empty(run.Alerts);
-            Assert.Equal([$"{TutorNewbieStep.Msg_Avg1_0}: AnnouncementPopup"], run.Closed);
+            Assert.Equal([(TutorNewbieStep.Msg_Avg1_0, "AnnouncementPopup")], run.Closed);
             // The home page under the stage page saw the last step and ended the step stream.
             using (run.Tutorial.newbieTutorialStepObserver.Subscribe(_ => { }, _ => ended = true)) { }
             Assert.True(ended, "the step stream ends with the tutorial");
@@ -146,7 +146,7 @@ sealed class TutorialRun : IDisposable
     /// and frames one <see cref="PlayUntil"/> may take (the longest takes about 8,000). A frame waits at most a moment
     /// for the server, so a slow machine adds few frames: only a real hang reaches either bound.
     /// </summary>
-    const int StuckFrames = 60 * 60 * 10, MaxFrames = 60 * 60 * 60;
+    const int StuckFrames = 60 * 60 * 10, MaxFrames = 60 * 60 * 60, QuietFrames = 60 * 10;
 
     readonly DevServer _server;
     readonly DailyPopupsOff _quiet = new();
@@ -175,17 +175,20 @@ sealed class TutorialRun : IDisposable
     public EndToEndGame E2E => _e2e;
 
     /// <summary>Popups nothing pointed at that the run closed, and alerts that showed, each with its step.</summary>
-    public List<string> Closed { get; } = new();
-    public List<string> Alerts { get; } = new();
+    public List<(TutorNewbieStep step, string popup)> Closed { get; } = new();
+    public List<(TutorNewbieStep step, string text)> Alerts { get; } = new();
 
-    /// <summary>Called before each tap with the step it is for (a window test takes its picture there).</summary>
+    /// <summary>Called before each tap or drag with the step it is for, and once in a step that has asked for none for a while (a window test takes its pictures there).</summary>
     public Action<TutorNewbieStep>? BeforeTap { get; set; }
 
     /// <summary>Steps whose story the run ends with its skip button instead of tapping through its lines.</summary>
     public HashSet<TutorNewbieStep> SkipStoriesAt { get; } = new();
 
-    /// <summary>The frames each skipped story took from the skip tap to its end.</summary>
-    public List<(TutorNewbieStep step, long frames)> Skipped { get; } = new();
+    /// <summary>Each skip tap: its step, the frames until the story ended or showed its choice, and which it came to.</summary>
+    public List<(TutorNewbieStep step, long frames, string to)> Skipped { get; } = new();
+
+    // Frames a skip tap is watched: far more than a skip takes, far less than playing the story's lines.
+    const int SkipBound = 600;
 
     public bool NamePopupOpen => Game.UIManager.popupCanvas.GetComponentsInChildren<UsernameInputPopup>().Any(p => !p.IsClosing);
 
@@ -195,6 +198,7 @@ sealed class TutorialRun : IDisposable
         var step = Tutorial.currentStep;
         var start = Frame;
         var moved = Frame;
+        TutorNewbieStep? quiet = null;
         while (!done())
         {
             if (Frame - start > MaxFrames) Fail($"{what}: not reached in {MaxFrames} frames");
@@ -211,6 +215,12 @@ sealed class TutorialRun : IDisposable
                 moved = Frame;
             }
             else if (Frame - moved > StuckFrames) Fail($"{what}: stuck at step {step}");
+            // A step that asks no tap for a while (a battle playing itself) is shown once as it plays.
+            else if (Frame - moved > QuietFrames && quiet != step)
+            {
+                quiet = step;
+                BeforeTap?.Invoke(step);
+            }
         }
     }
 
@@ -220,7 +230,7 @@ sealed class TutorialRun : IDisposable
     void NoteAlerts()
     {
         foreach (var bar in Ui.popupAlert.GetComponentsInChildren<CommonAlertBar>())
-            if (_alertsSeen.Add(bar)) Alerts.Add($"{Tutorial.currentStep}: {bar.contentText?.Value}");
+            if (_alertsSeen.Add(bar)) Alerts.Add((Tutorial.currentStep, bar.contentText?.Value ?? ""));
     }
 
     // One tap on what the game shows in front; false when nothing asks for one.
@@ -244,12 +254,12 @@ sealed class TutorialRun : IDisposable
                 // A popup the lesson does not point at (a reward, a level-up): closed as the player would.
                 if (TapNamed(other.Node, "CloseBtn"))
                 {
-                    Closed.Add($"{Tutorial.currentStep}: {other.GetType().Name}");
+                    Closed.Add((Tutorial.currentStep, other.GetType().Name));
                     return true;
                 }
                 if (!other.isFullPagebuttonActive) return false;
                 _trail.Add($"closed {other.GetType().Name} by a tap beside it");
-                Closed.Add($"{Tutorial.currentStep}: {other.GetType().Name}");
+                Closed.Add((Tutorial.currentStep, other.GetType().Name));
                 other.OnClose();
                 return true;
         }
@@ -265,19 +275,23 @@ sealed class TutorialRun : IDisposable
         return false;
     }
 
+    static bool Choosing(AVGPlayer story) => story.choiceGroup is { ActiveInHierarchy: true };
+
     bool TapStory(AVGPlayer story)
     {
-        if (SkipStoriesAt.Contains(Tutorial.currentStep) && story.skipButton is { Node.ActiveInHierarchy: true } skip)
+        if (SkipStoriesAt.Contains(Tutorial.currentStep) && story.skipButton is { Node.ActiveInHierarchy: true, isDisabled: false } skip)
         {
             var step = Tutorial.currentStep;
-            if (!Tap($"skip at step {step}", skip.Node)) return false;
-            SkipStoriesAt.Remove(step);
             var from = Frame;
-            while (!story.IsRemoved && Frame - from < StuckFrames) _e2e.Frames(1);
-            Skipped.Add((step, Frame - from));
+            if (!Tap($"skip at step {step}", skip.Node)) return false;
+            // The skip ends the story, or stops at the conversation that asks a choice (its lines, then the choice; the
+            // skip is off meanwhile); after the choice the run skips again.
+            while (!story.IsRemoved && !skip.isDisabled && Frame - from < SkipBound) _e2e.Frames(1);
+            Skipped.Add((step, Frame - from, story.IsRemoved ? "the end" : skip.isDisabled ? "a choice" : "nothing"));
+            if (story.IsRemoved) SkipStoriesAt.Remove(step);
             return true;
         }
-        var target = story.choiceGroup is { ActiveInHierarchy: true } choices && choices.FindDeep("ChoiceButton0") is { } first ? first : story.contextButton?.Node;
+        var target = Choosing(story) && story.choiceGroup!.FindDeep("ChoiceButton0") is { } first ? first : story.contextButton?.Node;
         if (target == null || !Tap("story", target)) return false;
         _e2e.Frames(4);
         return true;
@@ -293,6 +307,7 @@ sealed class TutorialRun : IDisposable
         if (Ui.CurrentPage?.Node.GetComponentInChildren<FormationMainPage>() is { tutorialDragClone: { } clone } formation && formation.formationPetCell is { } cell)
         {
             _trail.Add("drag the hero onto the cell");
+            BeforeTap?.Invoke(Tutorial.currentStep);
             // The cell lies under the dialog's dark layer: the drop is judged by where the pointer lets go.
             _driver.Drag(_driver.PointOn(clone.Node), cell.WorldBounds.Center, steps: 12);
             return true;
@@ -365,7 +380,10 @@ sealed class TutorialRun : IDisposable
         sb.AppendLine($"step {Tutorial.currentStep}; scene {_e2e.Loop.Scenes.ActiveScene}; page {Ui.CurrentPage?.GetType().Name}; black {Ui.blackBlockerCount}; alpha {Ui.alphaBlockerCount}");
         sb.AppendLine("popups: " + string.Join(", ", Ui.popupCanvas.Children.Select(c => c.Name + (c.ActiveSelf ? "" : "(off)"))));
         if (_covered != null) sb.AppendLine("covered: " + _covered);
-        sb.AppendLine("trail: " + string.Join("\n", _trail.TakeLast(200)));
+        if (Game.Get<AVGManager>().curPlayer is AVGPlayer { IsRemoved: false } story)
+            sb.AppendLine($"story {story.Flow?.currentConversation?.id}, ended {story.Flow?.Ended}, skip disabled {story.skipButton?.isDisabled}, choosing {Choosing(story)}");
+        sb.AppendLine("skips: " + string.Join(", ", Skipped));
+        sb.AppendLine("trail: " + string.Join(" | ", _trail.TakeLast(60)));
         sb.AppendLine(_server.RecentOutput);
         throw new Xunit.Sdk.XunitException(sb.ToString());
     }
