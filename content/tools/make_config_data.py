@@ -880,8 +880,8 @@ table("ApostleTalkConversation", [
 table("ApostleChapterSetting", [
     {"id": f"AC{a}-{ch}", "apostleId": a, "chapterId": ch, "requireRelationshipLevel": ch, "requireObeyLevel": 2 * ch - 1,
      "unlockCost": cost("ITEM", "1007007", ch), "beginAVG": f"avg_apostle_ch{ch}_begin", "endingAVG": f"avg_apostle_ch{ch}_end",
-     "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 2 else 0, "gameCost": cost("ITEM", "1007010", 1),
-     "gameTargetScore": 500 if ch == 2 else 0, "gameScoreEarn": 10, "phase2Score": 250 if ch == 2 else 0, "completeReward": [gems(50 * ch)]}
+     "unlockRelationshipLevel": ch + 1, "gameMode": 1 if ch == 1 else 0, "gameCost": cost("ITEM", "1007010", 1),
+     "gameTargetScore": 500 if ch == 1 else 0, "gameScoreEarn": 10, "phase2Score": 250 if ch == 1 else 0, "completeReward": [gems(50 * ch)]}
     for a in ("A1", "A2") for ch in (1, 2, 3)])
 table("ApostleGreetingConversation", [
     {"id": f"AG{a}-{lv}-{i}", "apostleId": a, "relationLevel": lv, "message": m, "voice": ""}
@@ -893,9 +893,9 @@ table("ApostleGiftSetting", [
 table("ApostleGiftConversation", [
     {"id": f"AGC{a}-{r}", "apostleId": a, "giftRarity": r, "message": m, "voice": ""}
     for a in ("A1", "A2") for r, m in ((GREEN, "謝謝你的禮物。"), (BLUE, "哇，好漂亮！"), (PURPLE, "這太貴重了……"))])
-# Pose lines of the tap chapter, keyed by the touch areas of its two poses.
+# Pose lines of the tap chapter (the first, the one the tutorial plays), keyed by the touch areas of its two poses.
 table("ApostleChapterPoseConversation", [
-    {"id": f"AP{a}-2-{p}-{area}", "apostleId": a, "chapterId": 2, "pose": p, "messageId": area, "message": m, "voice": ""}
+    {"id": f"AP{a}-1-{p}-{area}", "apostleId": a, "chapterId": 1, "pose": p, "messageId": area, "message": m, "voice": ""}
     for a in ("A1", "A2") for p in (1, 2)
     for area, m in (("head_happy", "嘿嘿，再摸一下嘛。" if p == 1 else "頭髮都亂了啦。"), ("hand_flirty", "手、手被牽住了……" if p == 1 else "不要放開喔。"),
                     ("shoulder_unhappy", "那裡不可以！" if p == 1 else "討厭，別鬧了。"))])

@@ -54,17 +54,31 @@ test('chapters unlock in order at their levels for their cost; a tap game scores
   assert.equal(refusal(await ask('Apostle:UnlockChapter', { apostleId: 'A1', chapterId: 2 })), 'Apostle_ChapterNotNext');
   assert.equal(refusal(await ask('Apostle:UnlockChapter', { apostleId: 'A1', chapterId: 1 })), 'Apostle_UnlockCostNotEnough');
   giveItem(server, 'S1100001', '1007007', 3);
+  // The first chapter is the tap game (the tutorial's lesson); the second a story.
   const one = (await ask('Apostle:UnlockChapter', { apostleId: 'A1', chapterId: 1 })).data;
-  assert.deepEqual([one.userApostle.chapter, one.gameRecord], [1, null], 'a story chapter has no game record');
+  assert.deepEqual([one.gameRecord.chapter, one.gameRecord.score, one.gameRecord.finished], [1, 0, false]);
+  assert.equal((await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 1 })).data.gameRecords.id, one.gameRecord.id);
+  assert.equal(refusal(await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 3 })), 'Apostle_ChapterLocked');
   assert.equal(refusal(await ask('Apostle:ClaimChapterReward', { apostleId: 'A1', chapterId: 1 })), 'Apostle_ChapterNotFinished');
-  // A story chapter finishes once both of its stories are read.
-  await ask('UserAvg:Read', { avgId: 'avg_apostle_ch1_begin' });
-  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 1 })), 'Apostle_StoryNotRead');
-  assert.equal(a1().relationshipLevel, 1);
-  await ask('UserAvg:Read', { avgId: 'avg_apostle_ch1_end' });
-  const finished = (await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 1 })).data;
-  assert.equal(finished.userApostle.relationshipLevel, 2);
-  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 1 })), 'Apostle_ChapterFinished');
+
+  // Each scoring tap costs one candy and earns 10; the target is 500.
+  const candies = () => server.world.users.S1100001.items.find((i) => i.itemId === '1007010')?.amount ?? 0;
+  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 1, count: 101 })), 'Bad request: count');
+  giveItem(server, 'S1100001', '1007010', 10);
+  const scored = (await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 1, count: 4 })).data.gameRecord;
+  assert.deepEqual([scored.score, scored.finished, candies()], [40, false, 6]);
+  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 1, count: 7 })), 'Apostle_GameCostNotEnough');
+  assert.deepEqual([state().games[0].score, candies()], [40, 6], 'a refused batch changes nothing');
+  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 1 })), 'Apostle_GameNotDone');
+  giveItem(server, 'S1100001', '1007010', 100);
+  Object.assign(state().games[0], { score: 470 });
+  // Three taps are left to the target: a batch of ten pays three.
+  const full = (await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 1, count: 10 })).data.gameRecord;
+  assert.deepEqual([full.score, full.finished, candies()], [500, true, 103], 'the batch is cut to the taps left');
+  const done = (await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 1 })).data;
+  assert.equal(done.userApostle.relationshipLevel, 2);
+  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 1, count: 1 })), 'Apostle_GameFinished');
+  assert.equal(candies(), 103);
   const gems = server.world.users.S1100001.profile.gems;
   assert.deepEqual((await ask('Apostle:ClaimChapterReward', { apostleId: 'A1', chapterId: 1 })).data.rewards, [{ assetType: 0, assetId: '0', amount: 50 }]);
   assert.equal(server.world.users.S1100001.profile.gems, gems + 50);
@@ -73,29 +87,16 @@ test('chapters unlock in order at their levels for their cost; a tap game scores
   assert.equal(refusal(await ask('Apostle:UnlockChapter', { apostleId: 'A1', chapterId: 2 })), 'Apostle_LevelNotEnough', 'chapter 2 needs obey level 3');
   Object.assign(a1(), { level: 3 });
   const two = (await ask('Apostle:UnlockChapter', { apostleId: 'A1', chapterId: 2 })).data;
-  assert.deepEqual([two.gameRecord.chapter, two.gameRecord.score, two.gameRecord.finished], [2, 0, false]);
-  assert.equal((await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 2 })).data.gameRecords.id, two.gameRecord.id);
-  assert.equal(refusal(await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 1 })), 'Apostle_NotATapGame');
-  assert.equal(refusal(await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 3 })), 'Apostle_ChapterLocked');
-
-  // Each scoring tap costs one candy and earns 10; the target is 500.
-  const candies = () => server.world.users.S1100001.items.find((i) => i.itemId === '1007010')?.amount ?? 0;
-  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 2, count: 101 })), 'Bad request: count');
-  giveItem(server, 'S1100001', '1007010', 10);
-  const scored = (await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 2, count: 4 })).data.gameRecord;
-  assert.deepEqual([scored.score, scored.finished, candies()], [40, false, 6]);
-  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 2, count: 7 })), 'Apostle_GameCostNotEnough');
-  assert.deepEqual([state().games[0].score, candies()], [40, 6], 'a refused batch changes nothing');
-  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 2 })), 'Apostle_GameNotDone');
-  giveItem(server, 'S1100001', '1007010', 100);
-  Object.assign(state().games[0], { score: 470 });
-  // Three taps are left to the target: a batch of ten pays three.
-  const full = (await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 2, count: 10 })).data.gameRecord;
-  assert.deepEqual([full.score, full.finished, candies()], [500, true, 103], 'the batch is cut to the taps left');
-  const done = (await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 2 })).data;
-  assert.equal(done.userApostle.relationshipLevel, 3);
-  assert.equal(refusal(await ask('Apostle:AddGameScore', { apostleId: 'A1', chapterId: 2, count: 1 })), 'Apostle_GameFinished');
-  assert.equal(candies(), 103);
+  assert.deepEqual([two.userApostle.chapter, two.gameRecord], [2, null], 'a story chapter has no game record');
+  assert.equal(refusal(await ask('Apostle:GetGameRecord', { apostleId: 'A1', chapterId: 2 })), 'Apostle_NotATapGame');
+  // A story chapter finishes once both of its stories are read.
+  await ask('UserAvg:Read', { avgId: 'avg_apostle_ch2_begin' });
+  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 2 })), 'Apostle_StoryNotRead');
+  assert.equal(a1().relationshipLevel, 2);
+  await ask('UserAvg:Read', { avgId: 'avg_apostle_ch2_end' });
+  const finished = (await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 2 })).data;
+  assert.equal(finished.userApostle.relationshipLevel, 3);
+  assert.equal(refusal(await ask('Apostle:FinishChapter', { apostleId: 'A1', chapterId: 2 })), 'Apostle_ChapterFinished');
   assert.equal((await ask('Apostle:ClaimChapterReward', { apostleId: 'A1', chapterId: 2 })).data.rewards[0].amount, 100);
 });
 

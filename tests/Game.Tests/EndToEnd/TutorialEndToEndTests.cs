@@ -5,6 +5,7 @@ using Engine.Input;
 using Game.Battle.Scene;
 using Game.Core.Startup;
 using Game.Data.Economy;
+using Game.Data.Modes;
 using Game.Data.Tutorial;
 using Game.Screens.Formation;
 using Game.Screens.Home;
@@ -13,6 +14,7 @@ using Game.Screens.Story.Player;
 using Game.Tests.Core;
 using Game.Ui;
 using Game.Ui.Common;
+using R3;
 
 namespace Game.Tests.EndToEnd;
 
@@ -83,7 +85,7 @@ public sealed class TutorialEndToEndTests
         }
     }
 
-    [Fact(Skip = "the companion's first chapter must be its tap game in the demo table ApostleChapterSetting (the generator makes chapter 2 the tap game)")]
+    [Fact]
     public async Task The_companion_lessons_lead_to_the_tutorial_end()
     {
         await using var server = await DevServer.StartAsync(user: DevServer.NewPlayer);
@@ -93,13 +95,44 @@ public sealed class TutorialEndToEndTests
         foreach (var step in Enum.GetValues<TutorNewbieStep>().Where(s => s <= TutorNewbieStep.Msg_Formation_Upgrade_Exit)) done[step.ToString()] = "1";
         profile["tutorialProgress"] = done;
         await server.ResetAsync(new { users = new Dictionary<string, object> { [DevServer.NewPlayer] = new { profile } } });
+        await GiveTheTapLessonsCandies(server);
 
-        using var run = new TutorialRun(server);
-        run.PlayUntil(() => run.Tutorial.IsNewbieTutorialComplete, "the tutorial's end");
-        Assert.Equal(TutorNewbieStep.Msg_Avg11, run.FirstStep);
-        var progress = (await server.GetWorldAsync()).GetProperty("users").GetProperty(DevServer.NewPlayer).GetProperty("profile").GetProperty("tutorialProgress");
+        bool ended = false;
+        using (var run = new TutorialRun(server))
+        {
+            run.PlayUntil(() => run.Tutorial.IsNewbieTutorialComplete, "the tutorial's end");
+            Assert.Equal(TutorNewbieStep.Msg_Avg11, run.FirstStep);
+            // Nothing but what the lessons pointed at: no alert, and no popup besides the home page's announcement.
+            Assert.Empty(run.Alerts);
+            Assert.Equal([(TutorNewbieStep.Msg_Avg1_0, "AnnouncementPopup")], run.Closed);
+            // The home page under the stage page saw the last step and ended the step stream.
+            using (run.Tutorial.newbieTutorialStepObserver.Subscribe(_ => { }, _ => ended = true)) { }
+            Assert.True(ended, "the step stream ends with the tutorial");
+            Assert.False(run.Game.UIManager.popupCanvas.GetComponentsInChildren<TutorDialogPopup>().Any(d => !d.IsClosing), "no lesson left open");
+        }
+        var log = await server.GetLogAsync();
+        // The tutorial's chapter: unlocked at once for its ticket, its three paid taps (A, B, A again) scored.
+        var unlock = Assert.Single(log, e => e.Event == UserApostleManager.UnlockChapter);
+        Assert.Equal(1, unlock.Payload.GetProperty("chapterId").GetInt32());
+        Assert.Equal(3, log.Where(e => e.Event == UserApostleManager.AddGameScore).Sum(e => e.Payload.GetProperty("count").GetInt32()));
+        var user = (await server.GetWorldAsync()).GetProperty("users").GetProperty(DevServer.NewPlayer);
+        Assert.Equal(30, user.GetProperty("apostle").GetProperty("games").EnumerateArray().Single().GetProperty("score").GetInt32());
+        var progress = user.GetProperty("profile").GetProperty("tutorialProgress");
         Assert.True(progress.TryGetProperty(nameof(TutorNewbieStep.Stage_Page_Press_Chapter_Reward_Button), out _), progress.ToString());
+
+        // The next login finds the tutorial finished.
+        using (var again = new TutorialRun(server))
+        {
+            again.E2E.Until(() => again.Game.UIManager.CurrentPage is MainPageBg, "the home page");
+            Assert.True(again.Tutorial.IsNewbieTutorialComplete);
+        }
     }
+
+    /// <summary>
+    /// The tap lessons' three paid taps need three candies; the new player of the world holds one, and the lessons would
+    /// end in the not-enough alert and its shop redirect.
+    /// </summary>
+    internal static Task GiveTheTapLessonsCandies(DevServer server) => server.SetItemAsync(DevServer.NewPlayer, "1007010", 3);
 }
 
 /// <summary>
@@ -108,8 +141,12 @@ public sealed class TutorialEndToEndTests
 /// </summary>
 sealed class TutorialRun : IDisposable
 {
-    /// <summary>Frames without a step change before the run counts as stuck.</summary>
-    const int StuckFrames = 60 * 90;
+    /// <summary>
+    /// Frames without a step change before the run counts as stuck (a stage battle, the longest step, takes about 2,500),
+    /// and frames one <see cref="PlayUntil"/> may take (the longest takes about 8,000). A frame waits at most a moment
+    /// for the server, so a slow machine adds few frames: only a real hang reaches either bound.
+    /// </summary>
+    const int StuckFrames = 60 * 60 * 10, MaxFrames = 60 * 60 * 60, QuietFrames = 60 * 10;
 
     readonly DevServer _server;
     readonly DailyPopupsOff _quiet = new();
@@ -117,12 +154,14 @@ sealed class TutorialRun : IDisposable
     readonly EndToEndGame _e2e;
     readonly UiTestDriver _driver;
     readonly List<string> _trail = new();
+    readonly HashSet<CommonAlertBar> _alertsSeen = new();
     TutorNewbieStep? _first;
 
-    public TutorialRun(DevServer server)
+    /// <param name="renderer">a window to draw into (headless when not given)</param>
+    public TutorialRun(DevServer server, Engine.Rendering.IRenderer? renderer = null)
     {
         _server = server;
-        _e2e = new EndToEndGame(server, _input, autoLogin: true);
+        _e2e = new EndToEndGame(server, _input, autoLogin: true, renderer: renderer);
         _driver = new UiTestDriver(_e2e.Loop, _input);
         Tutorial = Game.Get<NewbieTutorialManager>();
         _e2e.Loop.Scenes.Load(GameStartup.LoginScene);
@@ -133,6 +172,23 @@ sealed class TutorialRun : IDisposable
     public string? ChosenName { get; private set; }
     /// <summary>The step the run found after its login.</summary>
     public TutorNewbieStep FirstStep => _first ?? Tutorial.currentStep;
+    public EndToEndGame E2E => _e2e;
+
+    /// <summary>Popups nothing pointed at that the run closed, and alerts that showed, each with its step.</summary>
+    public List<(TutorNewbieStep step, string popup)> Closed { get; } = new();
+    public List<(TutorNewbieStep step, string text)> Alerts { get; } = new();
+
+    /// <summary>Called before each tap or drag with the step it is for, and once in a step that has asked for none for a while (a window test takes its pictures there).</summary>
+    public Action<TutorNewbieStep>? BeforeTap { get; set; }
+
+    /// <summary>Steps whose story the run ends with its skip button instead of tapping through its lines.</summary>
+    public HashSet<TutorNewbieStep> SkipStoriesAt { get; } = new();
+
+    /// <summary>Each skip tap: its step, the frames until the story ended or showed its choice, and which it came to.</summary>
+    public List<(TutorNewbieStep step, long frames, string to)> Skipped { get; } = new();
+
+    // Frames a skip tap is watched: far more than a skip takes, far less than playing the story's lines.
+    const int SkipBound = 600;
 
     public bool NamePopupOpen => Game.UIManager.popupCanvas.GetComponentsInChildren<UsernameInputPopup>().Any(p => !p.IsClosing);
 
@@ -140,27 +196,42 @@ sealed class TutorialRun : IDisposable
     public void PlayUntil(Func<bool> done, string what)
     {
         var step = Tutorial.currentStep;
-        var still = 0;
-        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(4);
+        var start = Frame;
+        var moved = Frame;
+        TutorNewbieStep? quiet = null;
         while (!done())
         {
-            if (DateTime.UtcNow > deadline) Fail($"{what}: not reached in time");
+            if (Frame - start > MaxFrames) Fail($"{what}: not reached in {MaxFrames} frames");
             if (_e2e.Loop.Scenes.ActiveScene != null && _first == null && _e2e.Loop.Scenes.ActiveScene == GameStartup.MainScene) _first = Tutorial.currentStep;
             bool acted;
             try { acted = Act(); }
             catch (UiTestException e) { Fail($"{what}: {e.Message.Split('\n')[0]}"); throw; }
             _e2e.Frames(acted ? 6 : 1);
+            NoteAlerts();
             if (Tutorial.currentStep != step)
             {
                 _trail.Add($"step {step} -> {Tutorial.currentStep}");
                 step = Tutorial.currentStep;
-                still = 0;
+                moved = Frame;
             }
-            else if (++still > StuckFrames) Fail($"{what}: stuck at step {step}");
+            else if (Frame - moved > StuckFrames) Fail($"{what}: stuck at step {step}");
+            // A step that asks no tap for a while (a battle playing itself) is shown once as it plays.
+            else if (Frame - moved > QuietFrames && quiet != step)
+            {
+                quiet = step;
+                BeforeTap?.Invoke(step);
+            }
         }
     }
 
     UIManager Ui => Game.UIManager;
+    long Frame => _e2e.Loop.Time.FrameCount;
+
+    void NoteAlerts()
+    {
+        foreach (var bar in Ui.popupAlert.GetComponentsInChildren<CommonAlertBar>())
+            if (_alertsSeen.Add(bar)) Alerts.Add((Tutorial.currentStep, bar.contentText?.Value ?? ""));
+    }
 
     // One tap on what the game shows in front; false when nothing asks for one.
     bool Act()
@@ -181,9 +252,14 @@ sealed class TutorialRun : IDisposable
                 return TapNamed(help.Node, "CloseBtn", "CloseButton", "closeButton");
             case { IsClosing: false } other when other is not (TutorDialogPopup or UsernameInputPopup):
                 // A popup the lesson does not point at (a reward, a level-up): closed as the player would.
-                if (TapNamed(other.Node, "CloseBtn")) return true;
+                if (TapNamed(other.Node, "CloseBtn"))
+                {
+                    Closed.Add((Tutorial.currentStep, other.GetType().Name));
+                    return true;
+                }
                 if (!other.isFullPagebuttonActive) return false;
                 _trail.Add($"closed {other.GetType().Name} by a tap beside it");
+                Closed.Add((Tutorial.currentStep, other.GetType().Name));
                 other.OnClose();
                 return true;
         }
@@ -199,9 +275,23 @@ sealed class TutorialRun : IDisposable
         return false;
     }
 
+    static bool Choosing(AVGPlayer story) => story.choiceGroup is { ActiveInHierarchy: true };
+
     bool TapStory(AVGPlayer story)
     {
-        var target = story.choiceGroup is { ActiveInHierarchy: true } choices && choices.FindDeep("ChoiceButton0") is { } first ? first : story.contextButton?.Node;
+        if (SkipStoriesAt.Contains(Tutorial.currentStep) && story.skipButton is { Node.ActiveInHierarchy: true, isDisabled: false } skip)
+        {
+            var step = Tutorial.currentStep;
+            var from = Frame;
+            if (!Tap($"skip at step {step}", skip.Node)) return false;
+            // The skip ends the story, or stops at the conversation that asks a choice (its lines, then the choice; the
+            // skip is off meanwhile); after the choice the run skips again.
+            while (!story.IsRemoved && !skip.isDisabled && Frame - from < SkipBound) _e2e.Frames(1);
+            Skipped.Add((step, Frame - from, story.IsRemoved ? "the end" : skip.isDisabled ? "a choice" : "nothing"));
+            if (story.IsRemoved) SkipStoriesAt.Remove(step);
+            return true;
+        }
+        var target = Choosing(story) && story.choiceGroup!.FindDeep("ChoiceButton0") is { } first ? first : story.contextButton?.Node;
         if (target == null || !Tap("story", target)) return false;
         _e2e.Frames(4);
         return true;
@@ -217,6 +307,7 @@ sealed class TutorialRun : IDisposable
         if (Ui.CurrentPage?.Node.GetComponentInChildren<FormationMainPage>() is { tutorialDragClone: { } clone } formation && formation.formationPetCell is { } cell)
         {
             _trail.Add("drag the hero onto the cell");
+            BeforeTap?.Invoke(Tutorial.currentStep);
             // The cell lies under the dialog's dark layer: the drop is judged by where the pointer lets go.
             _driver.Drag(_driver.PointOn(clone.Node), cell.WorldBounds.Center, steps: 12);
             return true;
@@ -265,6 +356,8 @@ sealed class TutorialRun : IDisposable
             return false;
         }
         _covered = null;
+        BeforeTap?.Invoke(Tutorial.currentStep);
+        point = _driver.PointOn(node);
         if (_trail.LastOrDefault() != $"tap {what}") _trail.Add($"tap {what}");
         if (_trail.Count > 400) _trail.RemoveAt(0);
         _driver.Click(point);
@@ -287,6 +380,9 @@ sealed class TutorialRun : IDisposable
         sb.AppendLine($"step {Tutorial.currentStep}; scene {_e2e.Loop.Scenes.ActiveScene}; page {Ui.CurrentPage?.GetType().Name}; black {Ui.blackBlockerCount}; alpha {Ui.alphaBlockerCount}");
         sb.AppendLine("popups: " + string.Join(", ", Ui.popupCanvas.Children.Select(c => c.Name + (c.ActiveSelf ? "" : "(off)"))));
         if (_covered != null) sb.AppendLine("covered: " + _covered);
+        if (Game.Get<AVGManager>().curPlayer is AVGPlayer { IsRemoved: false } story)
+            sb.AppendLine($"story {story.Flow?.currentConversation?.id}, ended {story.Flow?.Ended}, skip disabled {story.skipButton?.isDisabled}, choosing {Choosing(story)}");
+        sb.AppendLine("skips: " + string.Join(", ", Skipped));
         sb.AppendLine("trail: " + string.Join(" | ", _trail.TakeLast(60)));
         sb.AppendLine(_server.RecentOutput);
         throw new Xunit.Sdk.XunitException(sb.ToString());
