@@ -29,6 +29,7 @@ test('a win over an offered better rank swaps the ranks, pays the win row and ke
   const won = (await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: 6 })).data;
   assert.equal(won.win, true);
   assert.equal(won.log.isWin, true);
+  assert.deepEqual([won.log.userDetail.name, won.log.opponentDetail.name], ['見習英雄', '風行者'], 'the log names both players for the cut-scene');
   assert.equal(won.claimRewardId, 1);
   assert.deepEqual(won.otherRewardList, [2], 'the other win-table rows are listed, not granted');
   assert.equal(server.world.users.S1100001.profile.gold, goldBefore + 3000);

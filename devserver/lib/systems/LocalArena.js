@@ -177,6 +177,9 @@ module.exports = {
       userId: ctx.userId, replayId, userInfo: replayUser(ctx, ctx.userId), opponentId, opponentInfo: replayUser(ctx, opponentId),
       battleResult: log.isWin ? 1 : 0, rankDiff, createTime: ctx.clock.iso(), log,
     };
+    // The cut-scene before the battle shows both players from the log.
+    log.userDetail = replay.userInfo;
+    log.opponentDetail = replay.opponentInfo;
     l.replays.push(replay);
     l.replays.splice(0, Math.max(0, l.replays.length - REPLAYS_KEPT));
     return {

@@ -95,7 +95,6 @@ public sealed class TutorialEndToEndTests
         foreach (var step in Enum.GetValues<TutorNewbieStep>().Where(s => s <= TutorNewbieStep.Msg_Formation_Upgrade_Exit)) done[step.ToString()] = "1";
         profile["tutorialProgress"] = done;
         await server.ResetAsync(new { users = new Dictionary<string, object> { [DevServer.NewPlayer] = new { profile } } });
-        await GiveTheTapLessonsCandies(server);
 
         bool ended = false;
         using (var run = new TutorialRun(server))
@@ -127,12 +126,6 @@ public sealed class TutorialEndToEndTests
             Assert.True(again.Tutorial.IsNewbieTutorialComplete);
         }
     }
-
-    /// <summary>
-    /// The tap lessons' three paid taps need three candies; the new player of the world holds one, and the lessons would
-    /// end in the not-enough alert and its shop redirect.
-    /// </summary>
-    internal static Task GiveTheTapLessonsCandies(DevServer server) => server.SetItemAsync(DevServer.NewPlayer, "1007010", 3);
 }
 
 /// <summary>

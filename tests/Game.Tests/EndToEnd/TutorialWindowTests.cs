@@ -31,7 +31,6 @@ public sealed class TutorialWindowTests(GameWindowFixture window)
 
     void Play(DevServer server)
     {
-        TutorialEndToEndTests.GiveTheTapLessonsCandies(server).GetAwaiter().GetResult();
         var dir = SheetFolder.For("tutorial");
         using var run = new TutorialRun(server, new PortraitWindow(window.Renderer));
         var shots = new SortedDictionary<TutorNewbieStep, string>();
@@ -75,11 +74,11 @@ public sealed class TutorialWindowTests(GameWindowFixture window)
         Assert.Equal([(TutorNewbieStep.Msg_Avg1_0, "a choice"), (TutorNewbieStep.Msg_Avg1_0, "the end"), (TutorNewbieStep.Msg_Avg5, "the end")],
             run.Skipped.Select(s => (s.step, s.to)));
         Assert.All(run.Skipped, s => Assert.True(s.frames <= SkipFrames, $"a skip at {s.step} took {s.frames} frames to reach {s.to}"));
-        // From the companion's story on no tap meets an alert and nothing needs closing but what a lesson points at
-        // (before it, the login's announcement and the rewards and level-ups of the stages are closed as a player would).
+        // No tap meets an alert; from the companion's story on nothing needs closing but what a lesson points at (before
+        // it, the login's announcement and the rewards and level-ups of the stages are closed as a player would).
         report.AddRange(run.Closed.Select(c => $"closed at {c.step}: {c.popup}"));
         File.WriteAllLines(Path.Combine(dir, "steps.txt"), report);
-        Assert.Empty(run.Alerts.Where(a => a.step >= TutorNewbieStep.Msg_Avg11));
+        Assert.Empty(run.Alerts);
         Assert.Empty(run.Closed.Where(c => c.step >= TutorNewbieStep.Msg_Avg11));
     }
 

@@ -71,6 +71,10 @@ public sealed class ArenaKeptWindowTests(GameWindowFixture window)
         walk.Frames(45);
         walk.Same("the VS cut-scene");
         walk.Drawn("the VS cut-scene", cut.challengerInfoBar!.Node, cut.defenderInfoBar!.Node);
+        // The plates name both players, from the battle's log.
+        Assert.False(string.IsNullOrEmpty(cut.challengerInfoBar.playerName!.Value), "the challenger's name plate is empty");
+        Assert.False(string.IsNullOrEmpty(cut.defenderInfoBar.playerName!.Value), "the defender's name plate is empty");
+        walk.Drawn("the VS cut-scene's names", cut.challengerInfoBar.playerName.Node, cut.defenderInfoBar.playerName.Node);
 
         walk.Until(() => walk.Loop.Scenes.ActiveScene == GameStartup.BattleScene && walk.Game.Scenes.CoreGameSystem is { battleStart: true }, "the battle");
         walk.Frames(60);

@@ -138,7 +138,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
     [Fact]
     public void The_talent_press_checks_the_level_and_the_costs_before_it_sends_once()
     {
-        // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 10, 5 000 gold and two talent stones (twelve held).
+        // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 5, 5 000 gold and two talent stones (twelve held).
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
         var page = LevelUp(tab);
         Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
@@ -156,7 +156,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         // BACK_RIGHT is empty in team 0; team 1's BACK_LEFT 1302 stands at level 1: too low for the first talent step.
         tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, Host.Formations.allFormation["NORMAL-1"].GetFormationPosition(FormationPositionType.BACK_LEFT));
         page.OnClickTalentUp();
-        Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 10), Alert());
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 5), Alert());
         Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
         Assert.Equal("天賦 +1 生命 +20", page.talentUpPage.nextTalentStatModify!.Value);
 
