@@ -38,6 +38,26 @@ public class BattleSceneTests
         Assert.Equal(3000, scene.atkTeamMaxTotalHp);
     }
 
+#if DEBUG
+    [Fact]
+    public void The_developers_buttons_cover_none_of_the_battles_bars_buttons_or_field()
+    {
+        using var battle = new BattleHost();
+        var scene = battle.Start(OneRound());
+        battle.Host.RunFrames(2);
+        var root = battle.Host.Loop.Root;
+        var buttons = battle.Host.Find("DebugButtons");
+        string[] bar = ["AtkPlayerInfoPanel", "DefPlayerInfoPanel", "AtkTeamTotalHp", "DefTeamTotalHp", "Versus", "RoundInfo", "PauseButton", "BattleField",
+            "GodPanel", "SpeedButton", "SkipButton"];
+        foreach (var button in buttons.Children)
+            foreach (var name in bar)
+            {
+                var part = root.DescendantsAndSelf().First(n => n.Name == name);
+                Assert.False(button.WorldBounds.Overlaps(part.WorldBounds), $"{button.Name} covers {name}");
+            }
+    }
+#endif
+
     [Fact]
     public void The_battle_plays_to_its_end_with_the_last_reason_and_the_logged_states()
     {

@@ -276,16 +276,17 @@ public static class BattleSceneView
     /// <summary>The developers' buttons: fetch a battle from the local server, play the sequence again, back to the main scene.</summary>
     static void BuildDebugButtons(Node ui, CoreGameSystem game)
     {
-        var row = UI.Column("DebugButtons", 8, TextAnchor.UpperLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -180).Size(120, 200).Under(ui).Node;
+        // A row along the foot, under the gods' panel, where no part of the battle's own bars or buttons stands.
+        var row = UI.Row("DebugButtons", 8, TextAnchor.LowerLeft).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(16, 40).Size(350, 48).Under(ui).Node;
         foreach (var (name, label, action) in new (string, string, Action)[]
                  {
                      ("DebugSetBattleButton", "取戰", game.DebugSetBattle), ("DebugReplayButton", "重播", game.OnClickDebugReplayBattle),
                      ("DebugBackButton", "返回", game.OnClickDebugBackToDemoScene),
                  })
         {
-            var button = Themed.Button(name, ButtonStyle.Secondary).Size(110, 52).Under(row).Node;
+            var button = Themed.Button(name, ButtonStyle.Secondary).Size(110, 48).Under(row).Node;
             button.GetComponent<ThemedImage>()!.RaycastTarget = true;
-            button.AddComponent<LayoutElement>().PreferredHeight = 52;
+            button.AddComponent<LayoutElement>().PreferredWidth = 110;
             Themed.Label("Label", label, TextRole.ButtonLabel).Stretch().Under(button);
             button.AddComponent<Button>().OnClick.Subscribe(_ => action()).AddTo(game);
         }

@@ -97,7 +97,7 @@ public sealed class GuildMemberListPopup(IServiceProvider diContainer) : PopupCo
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, _) = PopupParts.Titled<GuildMemberListPopup>(ctx, nameof(GuildMemberListPopup), 640, 960, Localization.Get("GuildMemberListPopupTitle", "成員列表"));
+        var (root, panel, popup, _) = PopupParts.Titled<GuildMemberListPopup>(ctx, nameof(GuildMemberListPopup), 680, 960, Localization.Get("GuildMemberListPopupTitle", "成員列表"));
         popup.guildMemberBarPrefab = new UiTemplate(nameof(GuildMemberListPopupMemberBar), GuildMemberListPopupMemberBar.Build);
         popup.memberScrollview = GuildViews.List(ctx, panel, "MemberScrollview", new Vector2(620, 860), BarSize, -20);
         return root;

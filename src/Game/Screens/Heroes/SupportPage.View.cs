@@ -87,8 +87,8 @@ public sealed partial class SupportMenu
 
         Themed.Image("Emblem", new EmblemArt(MaskShape.Hexagon, hue, UiTheme.Colors.GoldLight, glyph)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(22, 0).Size(104, 104).Under(node);
         Themed.Label("Name", title, TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0, 1).Pos(146, -26).Height(46).InsetX(146, 70).Under(node);
-        Themed.Label("Caption", caption, TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0, 0).Pos(146, 24).Height(34).InsetX(146, 70).Under(node);
-        Themed.Label("Chevron", "▶", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-22, 0).Size(40, 40).Under(node);
+        var line = Themed.Label("Caption", caption, TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0, 0).Pos(146, 24).Height(34).InsetX(146, 70).Under(node).Node;
+        var chevron = Themed.Label("Chevron", "▶", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-22, 0).Size(40, 40).Under(node).Node;
 
         var veil = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Active(false).Under(node).Node;
         veil.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = new Color(6, 8, 16, 120), Bottom = new Color(6, 8, 16, 160), Radius = UiTheme.Metrics.PanelRadius });
@@ -100,8 +100,26 @@ public sealed partial class SupportMenu
         button.lockText.MinSize = 12;
         button.lockText.MaxSize = UiTheme.TextSize.Caption;
         button.lockGroup = veil;
+        // The reason stands where the line and the chevron were, which a locked entry does not show.
+        veil.AddComponent(new HiddenWhileShown { hidden = [line, chevron] });
         button.notice = Themed.Image("Notice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -10).Size(28, 28)
             .Active(false).Under(node).Node;
         return button;
+    }
+}
+
+/// <summary>Hides its nodes while its own node shows, and shows them again when it hides.</summary>
+public sealed class HiddenWhileShown : Component
+{
+    public Node[] hidden = [];
+
+    protected override void OnEnable()
+    {
+        foreach (var node in hidden) node.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var node in hidden) node.SetActive(true);
     }
 }

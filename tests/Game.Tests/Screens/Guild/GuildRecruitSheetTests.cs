@@ -30,13 +30,14 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
 
         var page = w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
         w.Host.RunFrames(2);
+        // The demo world's players without a guild.
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[]
         {
-            GuildRecruitTests.Invitee("S31", "晨星", 42, 182_000, 3), GuildRecruitTests.Invitee("S32", "", 18, 9_800), GuildRecruitTests.Invitee("S33", "<color=#f00>紅</color>", 35, 95_500),
-            GuildRecruitTests.Invitee("S34", "墨染青衣", 27, 41_000, 1), GuildRecruitTests.Invitee("S35", "赤焰", 30, 38_200),
+            GuildRecruitTests.Invitee("S1100013", "孤星", 30, 4_200, 1), GuildRecruitTests.Invitee("S1100008", "流浪劍客", 26, 4_200, 1),
+            GuildRecruitTests.Invitee("S1100012", "秋水", 19, 4_200, 1), GuildRecruitTests.Invitee("S1100007", "遠征隊長", 12, 3_200, 1),
         });
         w.Host.RunFrames(3);
-        var first = w.Host.Find<GuildRecruitBar>(b => b.user?.userId == "S31");
+        var first = w.Host.Find<GuildRecruitBar>(b => b.user?.userId == "S1100013");
         first.inviteButton!.SetEnable(false);
         shots.Add(Shot("guild-recruit.png"));
 
@@ -50,9 +51,10 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
         w.Host.RunFrames(2);
         w.Host.Reply(UserGuildManager.GetGuildWaitUserData, new[]
         {
-            GuildWorld.Member("a1", "S41", "風行者", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 120_000, level: 40),
-            GuildWorld.Member("a2", "S42", "青嵐", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 22_000, level: 21),
-            (object)new { guildMemberId = "a3", userId = "S43", memberStatus = 1 },
+            // Others of the demo world without a guild, asking to join.
+            GuildWorld.Member("a1", "S1100011", "白露", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 4_200, level: 18),
+            GuildWorld.Member("a2", "S1100005", "小雪球", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 4_200, level: 8),
+            GuildWorld.Member("a3", "S1100006", "S1新人", status: GuildMemberStatus.WAITING_GUILD_ACCPET, power: 0, level: 1),
         });
         w.Host.RunFrames(3);
         shots.Add(Shot("guild-recruit-approve.png"));

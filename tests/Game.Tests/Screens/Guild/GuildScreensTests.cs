@@ -189,6 +189,13 @@ public sealed class GuildScreensTests
         w.Host.RunSeconds(0.3f);
         var list = w.Host.Find<GuildMemberListPopup>();
         Assert.Equal(25, list.memberScrollview!.dataList.Count);
+        // The list stands in front of the detail and hides all of it, its close button too, so no second popup peeks out behind.
+        var cover = w.Host.Find("Popup", list.Node).WorldBounds;
+        foreach (var part in new[] { w.Host.Find("Popup", popup.Node), w.Host.Find("CloseBtn", popup.Node) })
+        {
+            var b = part.WorldBounds;
+            Assert.True(cover.X <= b.X && cover.XMax >= b.XMax && cover.Y <= b.Y && cover.YMax >= b.YMax, $"{part.Name} {b} outside the list {cover}");
+        }
         popup.guildIcon.SetGuildIcon(12);
         Assert.Same(ArtCatalog.GuildEmblemPlaceholder, ((ThemedImage)popup.guildIcon.icon!).Art);
     }

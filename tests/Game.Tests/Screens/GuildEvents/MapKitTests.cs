@@ -117,6 +117,41 @@ public sealed class MapKitTests : IDisposable
             foreach (var part in new[] { node.buildingNameGameObject!, node.hpBarObject! })
                 foreach (var other in map.nodes.Where(o => o != node))
                     Assert.False(World(part).Overlaps(World(other.Node.Find("Ground")!)), $"{node.regionName}'s {part.Name} over {other.regionName}");
+        // A door stands on its own ground, clear of the names under the nodes around it.
+        foreach (var door in map.nodes.Where(n => n.Node.Find("Door") != null))
+            foreach (var other in map.nodes.Where(o => o != door && o.regionNameText != null))
+                Assert.False(World(door.Node.Find("Door")!).Overlaps(World(other.regionNameText!.Node)), $"{door.regionName}'s door over {other.regionName}'s name");
+    }
+
+    [Fact]
+    public void A_nodes_labels_are_collected_where_they_are_drawn_and_only_while_shown()
+    {
+        var map = _w.Make((ctx, root) =>
+        {
+            var made = Game.Screens.GuildEvents.Occupied.GuildEventOccupiedGamePage.BuildCityMap(ctx, "2");
+            made.SetParent(root);
+            return made.GetComponent<Game.Screens.GuildEvents.Map.GuildEventOccupiedCityMap>()!;
+        });
+        _w.Host.RunFrames(1);
+        foreach (var node in map.nodes)
+        {
+            node.SetHpBar(50);
+            if (node.regionNameText != null) node.regionNameText.Value = node.regionText = "名";
+            var labels = new List<Rect>();
+            node.CollectLabels(labels);
+            var shown = new[] { node.hpBarObject!, node.buildingNameGameObject!, node.regionNameText?.Node }.OfType<Node>().ToList();
+            Assert.Equal(shown.Count, labels.Count);
+            // Each label where its node's parent, the map the markers stand on, has it.
+            for (var i = 0; i < shown.Count; i++)
+            {
+                var drawn = DrawExtent.TransformBounds(shown[i].LocalRect, shown[i].LocalToParent * shown[i].Parent!.LocalToParent);
+                Assert.Equal([drawn.X, drawn.Y, drawn.Width, drawn.Height], [labels[i].X, labels[i].Y, labels[i].Width, labels[i].Height], (a, b) => MathF.Abs(a - b) < 0.01f);
+            }
+            node.SetHpBar(0);
+            labels.Clear();
+            node.CollectLabels(labels);
+            Assert.Equal(node.regionNameText == null ? 0 : 1, labels.Count);
+        }
     }
 
     [Theory]
@@ -357,6 +392,19 @@ public sealed class MapKitTests : IDisposable
         Assert.Equal("u2", Assert.Single(_w.Sent(City.ChallengePlayer)).GetProperty("targetUserId").GetString());
         Assert.Equal("area7", Assert.Single(_w.Sent(Contest.ChallengeBoss)).GetProperty("region").GetString());
         Assert.Single(_w.Sent(Contest.ChallengePlayer));
+    }
+
+    [Fact]
+    public void A_target_players_name_and_guild_show_their_tags_as_written()
+    {
+        var lite = _w.Host.Get<Game.Net.UserProfileLiteManager>();
+        lite._OnReceiveGetProfileList([new UserProfileLite { userId = "u3", name = "<b>鐵壁</b>", power = 1, level = 1 }]);
+        lite._UpdateGuildName(new GuildData { guildId = "g3", guildName = "<color=red>晨光</color>" });
+        var menu = Menu();
+        menu.SetAttackTargets([new GuildEventOccupiedPlayerState { userId = "u3", guildId = "g3", troopPoints = 1 }], false);
+        _w.Host.RunFrames(1);
+        var unit = Cell(menu, 0).currentUnit!;
+        Assert.Equal(("<b>鐵壁</b>", "<color=red>晨光</color>"), (unit.nameText!.VisibleText, unit.guildText!.VisibleText));
     }
 
     [Fact]

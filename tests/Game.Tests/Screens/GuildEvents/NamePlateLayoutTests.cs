@@ -9,10 +9,12 @@ public sealed class NamePlateLayoutTests
 {
     static Rect Plate(float x, float y) => new(x, y, 170, 60);
 
-    static Rect[] Laid(params Rect[] plates)
+    static Rect[] Laid(params Rect[] plates) => LaidOff([], plates);
+
+    static Rect[] LaidOff(Rect[] fixedParts, params Rect[] plates)
     {
         var offsets = new Vector2[plates.Length];
-        NamePlateLayout.Place(plates, offsets, new Rect[plates.Length]);
+        NamePlateLayout.Place(plates, offsets, new Rect[plates.Length], fixedParts);
         return [.. plates.Select((p, i) => new Rect(p.X + offsets[i].X, p.Y + offsets[i].Y, p.Width, p.Height))];
     }
 
@@ -46,5 +48,18 @@ public sealed class NamePlateLayoutTests
         var random = new Random(7);
         var plates = Enumerable.Range(0, markers).Select(_ => Plate((float)(random.NextDouble() * 80 - 40), (float)(random.NextDouble() * 80 - 140))).ToArray();
         NoneOverlap(Laid(plates));
+    }
+
+    [Fact]
+    public void Plates_keep_off_the_nodes_labels_and_one_already_clear_stays()
+    {
+        // A node's plate and health bar under it, and its region name: the markers standing on it hang their plates there.
+        Rect[] labels = [new(-75, -167, 150, 64), new(-75, -103, 150, 28), new(300, 0, 150, 28)];
+        var plates = new[] { Plate(-85, -120), Plate(-60, -130), Plate(600, 0) };
+        var laid = LaidOff(labels, plates);
+        NoneOverlap(laid);
+        foreach (var plate in laid)
+            Assert.All(labels, l => Assert.False(plate.Overlaps(l), $"{plate} covers the label {l}"));
+        Assert.Equal(plates[2], laid[2]);
     }
 }

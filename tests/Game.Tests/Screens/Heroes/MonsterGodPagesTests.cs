@@ -144,6 +144,13 @@ public sealed class MonsterGodPagesTests
         Assert.Equal(TabbarCellState.Block, info.leftBar!.cells[0].state.Value);
         var upgrade = Sub<MonsterGodInfoSubPageUpgrade>(info);
         Assert.Equal((true, false, false, "20/5"), (upgrade.unlockButton!.ActiveSelf, upgrade.upgradeButton!.ActiveSelf, upgrade.evolveButton!.ActiveSelf, upgrade.shard!.Value));
+        // The current side of a god not yet unlocked says so, with no stat of its own.
+        Assert.Equal("<color=#727a83>" + Localization.Get("MonsterGod_Lock") + "</color>", upgrade.curHp!.Value);
+        Assert.False(upgrade.curAtk!.Node.ActiveSelf || upgrade.curDef!.Node.ActiveSelf);
+        // The next side's skill cost, a sentence, keeps clear of its line's name.
+        var name = upgrade.nextSkillCost!.Node.Parent!.Children.First(n => n.Name == "Title").GetComponent<Engine.Ui.Text>()!;
+        Assert.True(name.Node.WorldBounds.X + name.PreferredWidth <= upgrade.nextSkillCost.Node.WorldBounds.X, "the cost runs over 技能消耗");
+        Assert.True(upgrade.nextSkillCost.PreferredWidth > 0);
 
         host.Click(upgrade.unlockButton);
         var sent = Assert.Single(world.Sent(UserMonsterGodManager.EnhancementEvent));

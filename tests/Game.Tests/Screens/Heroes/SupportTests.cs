@@ -47,6 +47,10 @@ public sealed class SupportTests
         Assert.False(menu.campsiteButton.button!.isDisabled); // stays tappable, to tell why
         Assert.True(menu.spiritListButton!.button!.isDisabled);
         Assert.Equal("尚未開放", menu.talismanButton!.lockText!.Value);
+        // A locked entry's reason stands alone where its line and chevron were; an open one shows them.
+        foreach (var (entry, locked) in new[] { (menu.galleryButton, false), (menu.campsiteButton, true), (menu.talismanButton, true) })
+            foreach (var part in new[] { "Caption", "Chevron" })
+                Assert.Equal(!locked, entry.Node.Children.First(n => n.Name == part).ActiveInHierarchy);
 
         world.Screen.Click(menu.campsiteButton.Node);
         world.Screen.RunFrames(2);

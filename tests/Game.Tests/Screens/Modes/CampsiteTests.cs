@@ -151,6 +151,13 @@ public sealed class CampsiteTests : IDisposable
         Assert.Equal(camp.Node.Find("Popup")!.WorldBounds, chooser.Node.Find("Popup")!.WorldBounds);
     }
 
+    // The list starts just under what stands above it (the title, or the chosen hero), leaving no empty band between.
+    static void ListFillsUnder(CampsiteSelectPopup popup, Engine.Core.Node above)
+    {
+        float top = popup.listArea!.WorldBounds.Y, over = above.WorldBounds.YMax;
+        Assert.InRange(top - over, 0, 60);
+    }
+
     [Fact]
     public void A_hero_of_another_camp_chosen_for_a_slot_goes_to_this_camp_and_that_slot()
     {
@@ -159,6 +166,7 @@ public sealed class CampsiteTests : IDisposable
         popup.Setup((int)CampsiteType.OCEAN, 1, null);
         host.RunFrames(1);
         Assert.False(popup.selectedGroup!.ActiveSelf);
+        ListFillsUnder(popup, popup.titleText!.Node.Parent!);
         var shown = popup.cells.Where(c => c.Node.ActiveSelf).ToList();
         var cell = Assert.Single(shown);
         Assert.Equal("1306", cell.HeroId);
@@ -170,6 +178,8 @@ public sealed class CampsiteTests : IDisposable
         popup.Setup((int)CampsiteType.OCEAN, 0, host.Get<UserHeroManager>().userHeroDic["1101"]);
         Assert.True(popup.selectedGroup.ActiveSelf);
         Assert.Equal(CampsiteSelectPopup.ListWithSelected, popup.listArea!.SizeDelta);
+        host.RunFrames(1);
+        ListFillsUnder(popup, popup.selectedCell!.Node);
         popup.selectedCell!.OnClickRemoveHero();
         Assert.Equal("""{"campsiteType":"OCEAN","slot1":null,"slot2":"","slot3":"","slot4":""}""", _world.Sent(CampsiteManager.SetCampsite)[1]);
     }

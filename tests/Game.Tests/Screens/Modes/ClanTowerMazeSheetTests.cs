@@ -54,7 +54,9 @@ public sealed class ClanTowerMazeSheetTests(GameWindowFixture window)
 
         using (var w = new MazeWorld(renderer: new PortraitWindow(window.Renderer)))
         {
+            // The two players among the opponents as the demo world has them.
             w.Cache(new UserProfileLite { userId = "S1100002", name = "星月", power = 86400, vipLevel = 3, guildInfo = new GuildInfoLite { guildName = "星辰之約" } });
+            w.Cache(new UserProfileLite { userId = "S1100009", name = "青嵐", power = 4200, vipLevel = 0, guildInfo = new GuildInfoLite { guildName = "星辰之約" } });
             w.Run(level: 4, star: 7, r => r.rewardClaimedIndices = [3]);
             var page = w.Open();
             w.Host.RunSeconds(1f);

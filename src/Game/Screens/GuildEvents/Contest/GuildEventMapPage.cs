@@ -245,11 +245,11 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         }
     }
 
-    /// <summary>Keeps the markers' name plates from covering each other, the own plate in its place first.</summary>
+    /// <summary>Keeps the markers' name plates from covering each other and the nodes' labels, the own plate in its place first.</summary>
     public readonly NamePlateDeclutter plates = new();
 
     // After the markers' moves of this frame.
-    protected override void LateUpdate() => plates.Update(userPlayerObj, otherPlayerObjs);
+    protected override void LateUpdate() => plates.Update(userPlayerObj, otherPlayerObjs, AllNodes);
 
     // ---------------- gather ----------------
 

@@ -241,10 +241,10 @@ public sealed class GuildEventContestAttackMenuCellUnit(UIManager uIManager, Gam
         _cannotRepair = false;
         if (user != null)
         {
-            if (nameText != null) nameText.Value = user.name ?? "";
+            if (nameText != null) nameText.Value = RichText.Escape(user.name);
             if (powerText != null) powerText.Value = NumberHelper.SimplifyAsChinese(user.power, "0.0");
         }
-        if (guildText != null) guildText.Value = guildname;
+        if (guildText != null) guildText.Value = RichText.Escape(guildname);
         if (hpBarText != null) hpBarText.Value = currentHp.ToString(CultureInfo.InvariantCulture) + "/" + maxHp.ToString(CultureInfo.InvariantCulture);
         if (hpBarImage != null) hpBarImage.FillAmount = (float)currentHp / maxHp;
         this.onClickAction = onClickAction;
@@ -349,7 +349,7 @@ public sealed class GuildEventContestDamageRankingBar(UserProfileLiteManager use
     void Set(int rank, string? guildId, float damage)
     {
         SetRank(rank);
-        if (guildnameText != null) guildnameText.Value = userProfileLiteManager.GetGuildName(guildId ?? "");
+        if (guildnameText != null) guildnameText.Value = RichText.Escape(userProfileLiteManager.GetGuildName(guildId ?? ""));
         if (scoreText != null) scoreText.Value = damage.ToString("0.0", CultureInfo.InvariantCulture) + "%";
     }
 

@@ -75,7 +75,8 @@ public static class GuildEventMapParts
         node.baseSprites = OccupiedBases();
         if (type is GuildEventOccupiedNode.NodeType.Door_1 or GuildEventOccupiedNode.NodeType.Door_2)
         {
-            var door = Themed.Image("Door", null).Anchor(AnchorPreset.Center).Pos(0, 36).Size(110, 110).Under(root).Node;
+            // On the node's ground, not raised over it, where it would cover the region name of a node just above.
+            var door = Themed.Image("Door", null).Anchor(AnchorPreset.Center).Size(NodeSize * 0.72f, NodeSize * 0.72f).Under(root).Node;
             var prop = door.AddComponent(new GuildEventOccupiedDoorProp
             {
                 // The broken gate's glyph, one the CJK fonts carry (a plain box shape read as a missing character).

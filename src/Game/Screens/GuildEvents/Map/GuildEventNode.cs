@@ -58,6 +58,27 @@ public abstract class GuildEventNode : Component
 
     public virtual void DoOnAttacked() { }
 
+    /// <summary>
+    /// Adds the bounds (y up, in the units markers are placed in) of what the node shows around its ground: the health
+    /// bar and name plate while shown, the region name while it has one. Markers' plates are kept off them.
+    /// </summary>
+    public void CollectLabels(List<Engine.Core.Rect> into)
+    {
+        if (hpBarObject is { ActiveInHierarchy: true } hp) into.Add(InMap(hp));
+        if (buildingNameGameObject is { ActiveInHierarchy: true } plate) into.Add(InMap(plate));
+        if (regionNameText is { Node.ActiveInHierarchy: true } name && !string.IsNullOrEmpty(name.Value)) into.Add(InMap(name.Node));
+    }
+
+    // A part anchored at one point of the node (as every label is), in the node's parent's units.
+    Engine.Core.Rect InMap(Node part)
+    {
+        var n = myRect ?? Node;
+        var centre = n.AnchoredPosition + n.SizeDelta * (new System.Numerics.Vector2(0.5f) - n.Pivot);
+        var at = centre + (part.AnchorMin - new System.Numerics.Vector2(0.5f)) * n.SizeDelta + part.AnchoredPosition;
+        var size = part.SizeDelta;
+        return new Engine.Core.Rect(at.X - part.Pivot.X * size.X, at.Y - part.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
     /// <summary>Shows the health bar at <paramref name="hp"/> percent; 0 or less hides it with the name plate.</summary>
     public virtual void SetHpBar(float hp)
     {

@@ -4,9 +4,10 @@ using Engine.Core;
 namespace Game.Screens.GuildEvents.Map;
 
 /// <summary>
-/// Where the name plates of map markers go so that none covers another: each plate keeps its own place when that is
-/// free, else takes the nearest free place one plate below, beside or above it. Plates earlier in the list keep their
-/// place first, so the order is the priority (the own marker first, then the others in a stable order).
+/// Where the name plates of map markers go so that none covers another nor what the map shows at its nodes (their name
+/// plates, health bars and region names): each plate keeps its own place when that is free, else takes the nearest free
+/// place one plate below, beside or above it. Plates earlier in the list keep their place first, so the order is the
+/// priority (the own marker first, then the others in a stable order).
 /// </summary>
 public static class NamePlateLayout
 {
@@ -33,9 +34,10 @@ public static class NamePlateLayout
 
     /// <summary>
     /// Fills <paramref name="offsets"/> with the move of each plate from <paramref name="plates"/> (its own place, y up).
-    /// <paramref name="placed"/> is scratch room of at least as many rects. A plate with no free place among the tries keeps its own.
+    /// <paramref name="placed"/> is scratch room of at least as many rects; <paramref name="fixedParts"/> is what stays where it
+    /// is and no plate may cover. A plate with no free place among the tries keeps its own.
     /// </summary>
-    public static void Place(ReadOnlySpan<Rect> plates, Span<Vector2> offsets, Span<Rect> placed)
+    public static void Place(ReadOnlySpan<Rect> plates, Span<Vector2> offsets, Span<Rect> placed, ReadOnlySpan<Rect> fixedParts = default)
     {
         for (var i = 0; i < plates.Length; i++)
         {
@@ -45,7 +47,7 @@ public static class NamePlateLayout
             {
                 var move = new Vector2(step.X * (plate.Width + Gap), step.Y * (plate.Height + Gap));
                 var at = new Rect(plate.X + move.X, plate.Y + move.Y, plate.Width, plate.Height);
-                if (!OverlapsAny(at, placed[..i]))
+                if (!OverlapsAny(at, placed[..i]) && !OverlapsAny(at, fixedParts))
                 {
                     offset = move;
                     break;
@@ -71,6 +73,7 @@ public static class NamePlateLayout
 public sealed class NamePlateDeclutter
 {
     readonly List<GuildEventContestPlayer> _markers = new();
+    readonly List<Rect> _fixed = new(), _lastFixed = new();
     Rect[] _plates = [], _placed = [];
     Vector2[] _offsets = [], _last = [];
     int _lastCount = -1;
@@ -78,9 +81,14 @@ public sealed class NamePlateDeclutter
     /// <summary>How many times the plates were laid out (for tests).</summary>
     public int Layouts { get; private set; }
 
-    /// <summary>Lays the plates of <paramref name="first"/> (when set) and <paramref name="others"/> out, first things first.</summary>
-    public void Update(GuildEventContestPlayer? first, IReadOnlyList<GuildEventContestPlayer> others)
+    /// <summary>
+    /// Lays the plates of <paramref name="first"/> (when set) and <paramref name="others"/> out, first things first, off the
+    /// labels of <paramref name="nodes"/>.
+    /// </summary>
+    public void Update(GuildEventContestPlayer? first, IReadOnlyList<GuildEventContestPlayer> others, IEnumerable<GuildEventNode>? nodes = null)
     {
+        _fixed.Clear();
+        foreach (var node in nodes ?? []) node.CollectLabels(_fixed);
         _markers.Clear();
         if (first is { plate: not null } && first.Node.ActiveInHierarchy) _markers.Add(first);
         foreach (var m in others)
@@ -94,7 +102,7 @@ public sealed class NamePlateDeclutter
             _offsets = new Vector2[size];
             _last = new Vector2[size];
         }
-        var moved = n != _lastCount;
+        var moved = n != _lastCount || !_fixed.SequenceEqual(_lastFixed);
         for (var i = 0; i < n; i++)
         {
             var at = _markers[i].MarkerPosition;
@@ -103,8 +111,10 @@ public sealed class NamePlateDeclutter
         }
         if (!moved) return;
         _lastCount = n;
+        _lastFixed.Clear();
+        _lastFixed.AddRange(_fixed);
         for (var i = 0; i < n; i++) _plates[i] = _markers[i].PlateHome;
-        NamePlateLayout.Place(_plates.AsSpan(0, n), _offsets.AsSpan(0, n), _placed.AsSpan(0, n));
+        NamePlateLayout.Place(_plates.AsSpan(0, n), _offsets.AsSpan(0, n), _placed.AsSpan(0, n), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_fixed));
         for (var i = 0; i < n; i++) _markers[i].SetPlateOffset(_offsets[i]);
         Layouts++;
     }

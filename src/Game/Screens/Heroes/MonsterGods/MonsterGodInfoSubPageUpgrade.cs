@@ -83,7 +83,8 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
             if (rows != null && rows.TryGetValue(currentLevel, out var cur))
             {
                 curMonsterGodSetting = cur;
-                StatTexts(cur, curAtk, curHp, curDef);
+                // A locked god's side reads "locked" alone: its star-0 row's life would stand there without its attack and defence.
+                StatTexts(cur, curAtk, currentLevel == 0 ? null : curHp, curDef);
                 if (curSkillCost != null) curSkillCost.Value = MonsterGodUtility.GetMonsterSkillCost(monsterId, userMonsterGod.star);
                 if (curStars != null) curStars.curStar.Value = currentLevel;
             }
@@ -223,6 +224,9 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         return root;
     }
 
+    /// <summary>Room a side's line keeps for its name (four characters) before its value.</summary>
+    public const float ValueLeft = 100;
+
     static void Side(Node root, string prefix, string title, float x, MonsterGodInfoSubPageUpgrade page, bool current)
     {
         var side = Themed.Panel(prefix + "Side", PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(x, -70).Size(290, 300).Under(root).Node;
@@ -236,6 +240,8 @@ public sealed class MonsterGodInfoSubPageUpgrade(IServiceProvider diContainer, U
         {
             var (t, v) = MonsterGodSubPages.Line(side, prefix + "Line" + i, -92 - 50 * i);
             t.Value = labels[i];
+            // The value keeps to the right of its line's name: a long one (the skill's cost) shrinks instead of running over it.
+            v.Node.Stretch(ValueLeft, 0, 0, 0);
             v.BestFit = true;
             v.MinSize = 14;
             v.MaxSize = UiTheme.TextSize.Body;

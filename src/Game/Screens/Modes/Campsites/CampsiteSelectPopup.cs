@@ -22,7 +22,8 @@ public sealed partial class CampsiteSelectPopup(IServiceProvider diContainer, Ca
     HeroSettingManager heroSettingManager) : PopupContainer(diContainer)
 {
     // The list's place: shorter while the selected hero shows above it, in the template's ratio of 334.5 to 495.
-    public static readonly Vector2 ListAlone = new(640, 760), ListWithSelected = new(640, 760 * 334.5f / 495);
+    /// <summary>The list's size: from under the title to the foot, or from under the chosen hero's row when one shows.</summary>
+    public static readonly Vector2 ListAlone = new(640, 1020), ListWithSelected = new(640, 840);
 
     public Text? titleText;
     public Node? selectedGroup, listArea;

@@ -87,6 +87,9 @@ public sealed partial class ClanTowerFlag : Component
         if (this.stageText != null) this.stageText.Value = stageText;
         if (this.lockText != null) this.lockText.Value = lockText;
         lockGroup?.SetActive(!isOpen);
+        // A locked flag's reason stands where its name and stage are, which it does not show through the veil.
+        this.titleText?.Node.SetActive(isOpen);
+        this.stageText?.Node.SetActive(isOpen);
         effectGroup?.SetActive(isOpen);
         if (isOpen) PlayEffect();
     }

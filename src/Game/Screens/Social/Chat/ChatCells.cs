@@ -114,12 +114,13 @@ public sealed class ChatOverlayRoomCell : ChatTapCell
         cell.playerTitleIcon = PlayerTitleIcon.Build(root, 30);
         cell.playerTitleIcon.Node.AnchorMin = cell.playerTitleIcon.Node.AnchorMax = new Vector2(0, 1);
         cell.playerTitleIcon.Node.AnchoredPosition = new Vector2(128, -30);
-        cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(150, -30).Size(300, 36).Under(root).Node.GetComponent<Text>();
+        cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(150, -30).Size(240, 36).Under(root).Node.GetComponent<Text>();
         cell.nameText!.RichText = false;
         cell.loginTimeText = Themed.Label("LoginTimeText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(150, -72).Size(300, 30).Under(root).Node.GetComponent<Text>();
         cell.offlineMask = Themed.Image("OfflineMask", new MaskArt(MaskShape.Circle, new Color(0, 0, 0, 120))).Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(56, 0).Size(86, 86).Active(false).Under(root).Node;
         cell.offlineMask.GetComponent<ThemedImage>()!.RaycastTarget = false;
-        var badge = Themed.Panel("NotiGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(470, -24).Size(44, 28).Active(false).Under(root).Node;
+        // The unread count between the name and the hide button, clear of both.
+        var badge = Themed.Panel("NotiGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(424, -30).Size(44, 28).Active(false).Under(root).Node;
         cell.notiGameObject = badge;
         cell.notiText = Themed.Label("NotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>();
         var hide = PopupParts.Button("HideBtn", Localization.Get("ChatOverlay_Room_Hide", "隱藏"), ButtonStyle.Secondary, 110, 56);

@@ -155,6 +155,8 @@ public sealed class ClanTowerPageTests : IDisposable
         Assert.Equal(["第8關", "第2關", "第1關", "第1關"], page.clanFlags.Select(f => f.stageText!.Value));
         Assert.Equal([false, false, true, true], page.clanFlags.Select(f => f.lockGroup!.ActiveSelf));
         Assert.Equal("開服第2天", page.clanFlags[2].lockText!.Value);
+        // The locked flags show their reason alone, the open ones their name and stage.
+        Assert.Equal([true, true, false, false], page.clanFlags.Select(f => f.titleText!.Node.ActiveSelf && f.stageText!.Node.ActiveSelf));
         Assert.Equal([StageState.Completed, StageState.Completed, StageState.Current, StageState.Lock, StageState.Lock], page.stagePoints.Select(p => p.state));
         Assert.Equal(["第6關", "第7關", "第8關", "第9關", "第10關"], page.stagePoints.Select(p => p.nameText!.Value));
 

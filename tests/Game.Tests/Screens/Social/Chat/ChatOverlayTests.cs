@@ -50,6 +50,21 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void A_rooms_unread_count_stands_clear_of_the_name_and_the_hide_button()
+    {
+        using var w = new ChatWorld();
+        var root = new UiTemplate("Room", ChatOverlayRoomCell.Build).Instantiate(w.Host.Services, w.Host.Loop.Root);
+        var cell = root.GetComponent<ChatOverlayRoomCell>()!;
+        cell.Setup(new UserProfileLite { userId = ChatWorld.Mate, name = "墨染青衣墨染青衣墨染青衣" }, 120);
+        w.Host.RunFrames(1);
+        var badge = cell.notiGameObject!;
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("99+", cell.notiText!.Value);
+        foreach (var other in new[] { cell.nameText!.Node, w.Host.Find("HideBtn", root) })
+            Assert.False(badge.WorldBounds.Overlaps(other.WorldBounds), $"the count covers {other.Name}");
+    }
+
+    [Fact]
     public void It_opens_on_system_without_input_and_a_server_tab_lists_its_history_under_cached_names()
     {
         using var w = new ChatWorld();

@@ -62,7 +62,10 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         w.Chat.GetPrivateChannelData(ChatWorld.Mate).channelId = "Private::" + ChatWorld.Own + "::" + ChatWorld.Mate;
         w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下，明天有空嗎？");
         w.Tab(overlay, ChatChannelType.UI_SelectRoom);
-        w.Profiles((ChatWorld.Mate, "雷霆戰神", 3));
+        // The mate as the demo world has it, last seen an hour and a quarter before the game's clock.
+        var mate = DemoWorld.Profile<UserProfileLite>(ChatWorld.Mate);
+        mate.lastUpdate = Game.Core.GameTime.Instance.ServerTime.AddMinutes(-75);
+        w.Receive(Game.Net.UserProfileLiteManager.GetProfileListEvent, new[] { mate });
         w.Host.RunFrames(3);
         shots.Add(Shot("chat-rooms.png"));
 
