@@ -129,8 +129,9 @@ table("HeroTalentSettings", [
     {"heroId": h, "heroTalent": talent, "statModify": stat(ATK if t in (WARRIOR, RANGER, BREAKER) else HP, 2.0 * talent if t != TANK else 20.0 * talent)}
     for (h, _, _, _, t, _) in HEROES for talent in range(0, 6)])
 table("HeroTalentUpgradeSettings", [
-    # The first talent opens at level 5: the tutorial's upgrade lesson presses it right after its five levels.
-    {"heroTalent": talent, "requireLevel": 5 if talent == 1 else 10 * talent, "costs": [cost("GOLD", "0", 5000 * talent), cost("ITEM", "1005001", 2 * talent)]}
+    # The first talent is open from the start: the tutorial's upgrade lesson presses it with a hero at the new player's
+    # level (a hero rises no higher than its player).
+    {"heroTalent": talent, "requireLevel": 1 if talent == 1 else 10 * talent, "costs": [cost("GOLD", "0", 5000 * talent), cost("ITEM", "1005001", 2 * talent)]}
     for talent in range(1, 6)])
 star_rows = []
 for ori in (R_, SR, SSR, UR):

@@ -94,7 +94,9 @@ test('a level-up takes only held experience items and climbs the level table up 
 test('a talent step names the grade talent, needs the row level and pays the row costs; names are bounded', () => {
   const server = serverWith();
   assertRefused(server, 'Formation:TalentUp', { formationGradeId: 1, talent: 1 }, 'FormationTalentChanged');
-  assertRefused(server, 'Formation:TalentUp', { formationGradeId: 6, talent: 0 }, 'FormationTalentLevelNotReached'); // level 1
+  // Grade 6 stands at level 1: the first step is open to it, the second needs level 20.
+  for (const f of player(server).formations) for (const p of f.formationPosition || []) if (p.formationGradeId === 6) p.positionGrade.heroTalent = 1;
+  assertRefused(server, 'Formation:TalentUp', { formationGradeId: 6, talent: 1 }, 'FormationTalentLevelNotReached');
   const out = request(server, 'Formation:TalentUp', { formationGradeId: 1, talent: 0 });
   assert.equal(out.data.heroTalent, 1);
   assert.deepEqual([player(server).profile.gold, stack(server, '1005001')], [58000 - 5000, 12 - 2]);

@@ -138,7 +138,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
     [Fact]
     public void The_talent_press_checks_the_level_and_the_costs_before_it_sends_once()
     {
-        // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 5, 5 000 gold and two talent stones (twelve held).
+        // FRONT_RIGHT: 1101 at level 12, talent 0; the first step needs level 1, 5 000 gold and two talent stones (twelve held).
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
         var page = LevelUp(tab);
         Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
@@ -153,12 +153,15 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.False(page.apiBlock);
         Assert.Equal(Game.Core.Localization.Get("FormationTalentNotEnoughCost", Game.Core.Localization.Get(RequestAlert.FailedKey)), Alert());
 
-        // BACK_RIGHT is empty in team 0; team 1's BACK_LEFT 1302 stands at level 1: too low for the first talent step.
-        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, Host.Formations.allFormation["NORMAL-1"].GetFormationPosition(FormationPositionType.BACK_LEFT));
+        // BACK_RIGHT is empty in team 0; team 1's BACK_LEFT 1302 stands at level 1 with its first talent: too low for the
+        // second step (level 20; the first is open from level 1).
+        var low = Host.Formations.allFormation["NORMAL-1"].GetFormationPosition(FormationPositionType.BACK_LEFT)!;
+        low.positionGrade!.heroTalent = 1;
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, low);
         page.OnClickTalentUp();
-        Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 5), Alert());
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 20), Alert());
         Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
-        Assert.Equal("天賦 +1 生命 +20", page.talentUpPage.nextTalentStatModify!.Value);
+        Assert.Equal("天賦 +2 生命 +40", page.talentUpPage.nextTalentStatModify!.Value);
 
         // No position (the tab bar's first pick, before it hands one over): no effect line, no key without a hero.
         page.Setup(null);
