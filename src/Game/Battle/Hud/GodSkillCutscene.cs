@@ -154,13 +154,13 @@ public class GodSkillCutscene : Component
         Node root = UI.Node("GodSkillCutscene").Stretch();
         var cut = ctx.Add<GodSkillCutscene>(root);
         UI.Image("Shade", new Color(6, 8, 18, 150)).Fill().Raycast(false).Under(root);
-        // A diagonal band across the middle, the god over it, the name under it.
-        var band = Themed.Image("Band", new PanelArt(new ShapeStyle
+        // A band across the middle, the god over it, the name under it. Level and as wide as the screen: a tilted band's
+        // corners would stand past the screen's sides.
+        Themed.Image("Band", new PanelArt(new ShapeStyle
         {
             Top = UiTheme.Colors.Darker(UiTheme.Colors.Gold, 0.2f), Bottom = UiTheme.Colors.Darker(UiTheme.Colors.Gold, 0.7f), Radius = 0,
             Gloss = new Color(255, 255, 255, 40),
-        })).Anchor(AnchorPreset.StretchMiddle).Pivot(0.5f, 0.5f).Height(360).Pos(0, 60).Under(root).Node;
-        band.Rotation = -8;
+        })).Anchor(AnchorPreset.StretchMiddle).Pivot(0.5f, 0.5f).Height(360).Pos(0, 60).Under(root);
         cut.godBgPanel = UI.Node("GodBgPanel").Anchor(AnchorPreset.Center).Pivot(0.5f, 0).Size(420, 360).Pos(-120, -80).Under(root).Node;
         cut.skillNameBar = Themed.Panel("SkillNameBar", PanelStyle.Header).Anchor(AnchorPreset.Center).Size(440, 86).Pos(110, -150).Under(root).Node;
         cut.skillNameText = Themed.Label("SkillNameText", "", TextRole.Display).Fill().Under(cut.skillNameBar).Node.GetComponent<Text>();

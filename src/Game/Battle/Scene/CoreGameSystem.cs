@@ -181,7 +181,11 @@ public partial class CoreGameSystem : Component
 
     // ---------- creation
 
-    protected override void Start() => StartRoutine(Create());
+    protected override void Start()
+    {
+        StartBannerClearance();
+        StartRoutine(Create());
+    }
 
     /// <summary>The creation routine: music, controls, then the hand-off's battles.</summary>
     protected virtual IEnumerator Create()
@@ -227,6 +231,7 @@ public partial class CoreGameSystem : Component
 
     protected override void OnDestroy()
     {
+        StopBannerClearance();
         foreach (var bundle in assetBundleResList) resources?.Unload(bundle);
         assetBundleResList.Clear();
         foreach (var res in new[] { bgBackRes, bgGroundRes, bgFrontRes })

@@ -69,6 +69,22 @@ public sealed partial class GuildEventBossPage
 {
     public const int MarkerCount = 8;
 
+    /// <summary>
+    /// Where the markers stand (their feet, from the stage's top), in rows 80 apart down the stage: the guild mates
+    /// filled in order, a pair beside the boss first; the player in the third row in front of the boss. Markers of
+    /// one row stand far enough apart that their title, name and guild lines never meet, and each row keeps its
+    /// figures to the side of the names and title badges of the row behind (outer and inner columns in turn).
+    /// </summary>
+    public static readonly Vector2 PlayerPlace = new(0, -460);
+
+    public static readonly Vector2[] MatePlaces =
+    [
+        new(-250, -300), new(250, -300),
+        new(-130, -380), new(130, -380),
+        new(-250, -460), new(250, -460),
+        new(-130, -540), new(130, -540),
+    ];
+
     public static Node Build(TemplateContext ctx)
     {
         var root = PageParts.Root(nameof(GuildEventBossPage));
@@ -110,13 +126,10 @@ public sealed partial class GuildEventBossPage
 
         // The markers: the player's in the middle, guild mates' to both sides.
         var markers = UI.Node("Markers").Fill().Under(stage).Node;
-        page.playerPrefab = GuildEventBossPlayerPrefab.Build(ctx, markers, "PlayerPrefab", new Vector2(0, -470));
+        page.playerPrefab = GuildEventBossPlayerPrefab.Build(ctx, markers, "PlayerPrefab", PlayerPlace);
         for (int i = 0; i < MarkerCount; i++)
         {
-            var side = i % 2 == 0 ? -1 : 1;
-            var column = i / 2;
-            var pos = new Vector2(side * (130 + column * 50), -410 - (column % 2) * 70 + column * 12);
-            var marker = GuildEventBossPlayerPrefab.Build(ctx, markers, "OtherPlayerPrefab" + i, pos);
+            var marker = GuildEventBossPlayerPrefab.Build(ctx, markers, "OtherPlayerPrefab" + i, MatePlaces[i]);
             marker.Node.SetActive(false);
             page.otherPlayerPrefabs.Add(marker);
         }

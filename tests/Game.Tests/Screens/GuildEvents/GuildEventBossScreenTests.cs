@@ -96,6 +96,29 @@ public sealed class GuildEventBossScreenTests
     }
 
     [Fact]
+    public void With_every_marker_filled_no_markers_title_name_or_guild_line_meets_another_markers_and_all_stay_on_the_page()
+    {
+        using var w = World();
+        var page = Open(w);
+        var display = Enumerable.Range(1, GuildEventBossPage.MarkerCount).Select(i => (object)new { userId = "M" + i, displayName = "隊友隊友" + i, guildName = "星辰之約" }).ToArray();
+        w.Lobby(w.Event(startIn: -60), [GuildEventsWorld.Member(GuildEventsWorld.Own, "星辰旅人", GuildEventsWorld.GuildId, 1, 500)], displayUsers: display);
+        w.Host.RunFrames(2);
+        var markers = page.otherPlayerPrefabs.Append(page.playerPrefab!).ToList();
+        Assert.All(markers, m => Assert.True(m.Node.ActiveInHierarchy));
+        // Each marker's lines as drawn: its title badge, its name and its guild.
+        var lines = markers.Select(m => new[] { m.playerTitleIcon!.Node, m.nameText!.Node, m.guildText!.Node }
+            .Where(n => n.ActiveInHierarchy).Select(n => (m.Node.Name + "/" + n.Name, n.WorldBounds)).ToList()).ToList();
+        var pageBox = page.Node.WorldBounds;
+        foreach (var (name, box) in lines.SelectMany(l => l))
+            Assert.True(box.X >= pageBox.X && box.XMax <= pageBox.XMax, $"{name} {box} runs off the page {pageBox}");
+        for (int a = 0; a < lines.Count; a++)
+        for (int b = a + 1; b < lines.Count; b++)
+            foreach (var (nameA, boxA) in lines[a])
+            foreach (var (nameB, boxB) in lines[b])
+                Assert.False(boxA.Overlaps(boxB), $"{nameA} {boxA} meets {nameB} {boxB}");
+    }
+
+    [Fact]
     public void Reopened_after_its_battle_the_page_draws_the_held_lobby_and_sends_no_join_or_fetch()
     {
         using var w = World();
