@@ -154,6 +154,38 @@ public sealed class HubTests : IDisposable
         Assert.Equal("星盤未開放", _world!.Alert());
     }
 
+    static Engine.Core.Rect Box(CampaignMenuButton button, string part) => button.Node.DescendantsAndSelf().Single(n => n.Name == part).WorldBounds;
+
+    [Theory]
+    [InlineData("CampaignPage", 2, "ClanTowerButton,TowerButton,MultiBossButton,MazeButton,FrontlineButton,PetMazeButton")]
+    [InlineData("AreaPage", 1, "FateButton,MonsterGodButton,TitleButton")]
+    public void A_locked_tile_shows_its_lock_and_reason_clear_of_its_emblem_and_name_and_the_tiles_line_up(string hub, int columns, string names)
+    {
+        // Everything locked: level 30 at chapter 3 on the challenge hub; fate and titles on the area hub.
+        var host = Start(30, 3);
+        HubPage page = hub == "CampaignPage" ? Open<CampaignPage>(host, InjectedObjectID.CampaignPage) : Open<AreaPage>(host, InjectedObjectID.AreaPage);
+        host.RunSeconds(1); // past the last tile's entry
+        var buttons = names.Split(',').Select(n => Button(page, n)).ToArray();
+        foreach (var b in buttons.Where(b => b.lockGroup!.ActiveSelf))
+        {
+            var card = b.Node.WorldBounds;
+            foreach (var mark in new[] { "LockIcon", "LockText" })
+            {
+                var box = Box(b, mark);
+                Assert.True(box.Width > 0 && card.Intersect(box) == box, $"{b.Node.Name}: {mark} leaves its card");
+                foreach (var part in new[] { "Emblem", "Name" })
+                    Assert.False(box.Overlaps(Box(b, part)), $"{b.Node.Name}: {mark} covers the {part}");
+            }
+            Assert.False(Box(b, "LockIcon").Overlaps(Box(b, "LockText")), $"{b.Node.Name}: the lock covers its reason");
+        }
+        Assert.Equal(columns == 2 ? 6 : 2, buttons.Count(b => b.lockGroup!.ActiveSelf));
+        // One size for every tile, one line for the tiles of a row, and each at rest after its entry.
+        Assert.All(buttons, b => Assert.Equal(buttons[0].Node.WorldBounds.Size, b.Node.WorldBounds.Size));
+        Assert.All(buttons, b => Assert.Equal(System.Numerics.Vector2.One, b.Node.LocalScale));
+        for (var i = 0; i < buttons.Length; i++)
+            Assert.Equal(buttons[i - i % columns].Node.WorldBounds.Y, buttons[i].Node.WorldBounds.Y, 0.5f);
+    }
+
     [Fact]
     public void Without_a_perspective_layer_the_hub_makes_no_menu()
     {

@@ -66,9 +66,11 @@ public sealed class ModesSheetTests(GameWindowFixture window)
 
         var hub = host.Push<CampaignPage>(InjectedObjectID.CampaignPage);
         hub.Setup();
+        host.RunSeconds(0.6f); // the hubs' tiles come in one by one: the picture is of the menu at rest
         Shot(host, "campaign-hub.png");
         var area = host.Push<AreaPage>(InjectedObjectID.AreaPage);
         area.Setup();
+        host.RunSeconds(0.6f);
         Shot(host, "area-hub.png");
 
         var main = host.Push<MainGameMainPage>(InjectedObjectID.MainGameMainPage);

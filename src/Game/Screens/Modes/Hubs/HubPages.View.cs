@@ -84,24 +84,26 @@ static class HubMenus
         return (root, grid, panel.AddComponent(new EntranceTween { from = new System.Numerics.Vector2(0, -60), fromScale = 0.96f }));
     }
 
-    /// <summary>A menu button: its card, emblem and name, the red dot, and the lock cover with its reason.</summary>
+    /// <summary>
+    /// A menu button: its card, emblem and name, the red dot, and the lock cover, which dims the card and shows the lock
+    /// and its reason in a row under the name, clear of the emblem and the name.
+    /// </summary>
     public static CampaignMenuButton Button(Node parent, string name, string label, string glyph, Color color)
     {
         var slot = UI.Node(name + "Slot").Under(parent).Node;
         var node = Themed.Panel(name, PanelStyle.Card).Fill().Under(slot).Node;
         var widget = node.AddComponent<CampaignMenuButton>();
         var face = UI.Node("Face").Fill().Under(node).Node;
-        Themed.Image("Glow", new MaskArt(MaskShape.Glow, color.Fade(0.6f))).Anchor(AnchorPreset.Center).Pos(0, 30).Size(260, 200).Under(face);
-        Themed.Image("Emblem", new EmblemArt(MaskShape.Hexagon, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Center).Pos(0, 30).Size(130, 130).Under(face);
-        var text = Themed.Label("Name", label, TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 14).Height(50).Under(face).Node;
+        Themed.Image("Glow", new MaskArt(MaskShape.Glow, color.Fade(0.6f))).Anchor(AnchorPreset.Center).Pos(0, 36).Size(260, 200).Under(face);
+        Themed.Image("Emblem", new EmblemArt(MaskShape.Hexagon, color, UiTheme.Colors.Darker(color, 0.5f), glyph)).Anchor(AnchorPreset.Center).Pos(0, 36).Size(130, 130).Under(face);
+        var text = Themed.Label("Name", label, TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 58).Height(44).Under(face).Node;
         text.GetComponent<Text>()!.FontSize = UiTheme.TextSize.Heading;
         widget.button = PopupParts.Tappable(node);
         var lockGroup = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Active(false).Under(node).Node;
-        Themed.Image("LockIcon", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "鎖")).Anchor(AnchorPreset.Center).Pos(0, 30).Size(70, 70).Under(lockGroup);
-        widget.lockText = Themed.Label("LockText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Pos(0, -40).Size(280, 60).Under(lockGroup).Node.GetComponent<Text>();
-        widget.lockText!.BestFit = true;
-        widget.lockText.MinSize = 14;
-        widget.lockText.MaxSize = UiTheme.TextSize.Body;
+        var lockRow = UI.Row("LockRow", 6, TextAnchor.MiddleCenter, controlSize: true).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 12).Height(40).Under(lockGroup).Node;
+        Themed.Image("LockIcon", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "鎖")).Layout(preferredWidth: 34, preferredHeight: 34).Under(lockRow);
+        widget.lockText = Themed.Label("LockText", "", TextRole.Body, TextAnchor.MiddleCenter).Under(lockRow)
+            .Node.GetComponent<Text>();
         widget.lockGroup = lockGroup;
         widget.notice = Themed.Image("Notice", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f)
             .Pos(-14, -14).Size(28, 28).Active(false).Under(node).Node;

@@ -81,7 +81,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     public const int PointCount = 10;
     public const float Width = 660, Height = 760;
     /// <summary>The largest point; points shrink on a path too crowded for it.</summary>
-    public const float PointSize = 64;
+    public const float PointSize = 64, MinPointSize = 40;
     /// <summary>The space the first point keeps below its centre for its name, so the name stays inside the panel.</summary>
     public const float FirstPointBottom = 100;
 
@@ -186,12 +186,14 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         return points;
     }
 
-    /// <summary>The size of a path's points: <see cref="PointSize"/>, less on a path whose neighbours stand closer than that.</summary>
+    /// <summary>The size of a path's points: <see cref="PointSize"/>, less on a path whose neighbours stand too close for it and a dot between.</summary>
     public static float PointSizeOf(Vector2[] points)
     {
         var closest = float.MaxValue;
         for (var i = 1; i < points.Length; i++) closest = MathF.Min(closest, (points[i] - points[i - 1]).Length());
-        return MathF.Min(PointSize, closest - 8);
+        // Neighbours keep a dot of the arrow between them, with room on both sides, unless that takes a point below
+        // MinPointSize: a path that crowded keeps its points readable and the closest arrows hide under them.
+        return MathF.Min(PointSize, MathF.Max(closest - 22, MathF.Min(MinPointSize, closest - 8)));
     }
 
     public static Func<TemplateContext, Node> Builder(int design) => ctx => Build(ctx, design);
@@ -223,10 +225,12 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         bossIcons.Clear();
         var points = Layout(_design, count);
         var size = PointSizeOf(points);
+        var bosses = BossPositions(points.Length).Select(at => (at, spot: BossSpot(points, at, size))).ToArray();
+        var clear = KeepClear(points, size, bosses.Select(b => b.spot));
 
         // The arrows: a trail of dots from each point to the next, lit up to the current stage.
         for (var i = 0; i + 1 < points.Length; i++)
-            stageArrows.Add(Trail(_arrows, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, stageArrowOffImage));
+            stageArrows.Add(Trail(_arrows, "Arrow" + (i + 1), points[i], points[i + 1], 3, 14, stageArrowOffImage, size, clear));
 
         var lit = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "✦", UiTheme.Colors.TextOnGold);
         var dark = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "✦", UiTheme.Colors.TextMuted);
@@ -235,28 +239,34 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
             var node = UI.Node("StagePoint" + (i + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(points[i].X, points[i].Y).Size(size, size).Under(stagePointsCanvasGroup.Node).Node;
             var point = node.AddComponent(new StagePoint { index = i + 1, onImage = lit, offImage = dark });
             point.stageIcon = Themed.Image("StageIcon", dark, raycast: true).Fill().Under(node).Node.GetComponent<ThemedImage>();
-            point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -4).Size(120, 26).Under(node).Node.GetComponent<Text>();
+            point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -NameGap).Size(NameWidth, NameHeight)
+                .Under(node).Node.GetComponent<Text>();
+            // The name keeps to its box, which the path's dots stay clear of: a longer name gets smaller.
+            point.stageNameText!.BestFit = true;
+            point.stageNameText.MinSize = 12;
+            point.stageNameText.MaxSize = UiTheme.TextSize.Caption;
             point.SetState(StageState.Lock);
             Clicks.Bind(point.stageIcon!.Node, () => OnClickStagePoint(point), point);
             stagePoints.Add(point);
         }
 
-        foreach (var at in BossPositions(points.Length))
+        foreach (var (at, spot) in bosses)
         {
-            var p = points[at];
-            var spot = BossSpot(points, at, size);
-            var line = Trail(_bosses, "BossLine" + (at + 1), p, spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)));
+            var line = Trail(_bosses, "BossLine" + (at + 1), points[at], spot, 3, 10, new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice.Fade(0.85f)), size, clear);
             bossLines.Add(line.Node);
             bossIcons.Add(BossIcon(_bosses, at, spot));
         }
     }
 
     public const float BossIconSize = 104;
+    /// <summary>The room between a stage and its boss icon, for the line's dots.</summary>
+    const float BossLineRoom = 24;
 
     /// <summary>
     /// Where the boss icon of the stage at <paramref name="at"/> stands: beside its stage, on the side away from the path's
     /// next (or, at the end, last) point, a little above it; when that spot covers another stage's point or name, the
-    /// first of the spots higher up, then on the other side, that covers none (the first spot when every one does).
+    /// first of the spots higher up, then on the other side, that covers none and leaves room for the line to it (the first
+    /// spot when every one fails).
     /// </summary>
     public static Vector2 BossSpot(Vector2[] points, int at, float pointSize)
     {
@@ -266,15 +276,24 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         Vector2 Spot(int s, float up) => new(Math.Clamp(p.X + s * 130, -Width / 2 + 56, Width / 2 - 56), Math.Min(p.Y + up, Height / 2 - BossIconSize / 2));
         var first = Spot(side, 30);
         foreach (var s in new[] { side, -side })
-            foreach (var up in new[] { 30f, 60f, 90f, 0f })
-                if (!CoversAPoint(points, at, Spot(s, up), pointSize)) return Spot(s, up);
+            foreach (var up in new[] { 30f, 60f, 90f, 0f, 120f })
+                if (RoomToItsStage(p, Spot(s, up), pointSize) && !CoversAPoint(points, at, Spot(s, up), pointSize)) return Spot(s, up);
         return first;
+    }
+
+    /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) leaves room for its line's dots beside its stage at <paramref name="p"/>.</summary>
+    static bool RoomToItsStage(Vector2 p, Vector2 spot, float pointSize)
+    {
+        const float half = BossIconSize / 2, mark = 12;
+        var dx = MathF.Max(0, MathF.Abs(spot.X - p.X) - half);
+        var dy = MathF.Max(0, MathF.Max(spot.Y - half - mark - p.Y, p.Y - spot.Y - half));
+        return MathF.Sqrt(dx * dx + dy * dy) >= pointSize / 2 + BossLineRoom;
     }
 
     /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) lies over a stage's point or the name below it, other than its own stage.</summary>
     public static bool CoversAPoint(Vector2[] points, int own, Vector2 spot, float pointSize)
     {
-        const float half = BossIconSize / 2, mark = 12, name = 30;
+        const float half = BossIconSize / 2, mark = 12, name = NameGap + NameHeight;
         for (var i = 0; i < points.Length; i++)
         {
             if (i == own) continue;
@@ -306,19 +325,94 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         return icon;
     }
 
+    /// <summary>The gap, under a point, above its name, and the name's box.</summary>
+    public const float NameGap = 4, NameWidth = 72, NameHeight = 26;
+    /// <summary>The room a dot keeps around it from a point, a name or a boss.</summary>
+    const float DotRoom = 3;
+
+    /// <summary>What the path's dots stay clear of (panel units, y up): boxes (names, boss icons with their marks) and round points.</summary>
+    internal sealed record Clearance(Rect[] Boxes, (Vector2 centre, float radius)[] Rounds);
+
+    /// <summary>Every point, round, with the name under it, and every boss icon with its mark.</summary>
+    internal static Clearance KeepClear(Vector2[] points, float size, IEnumerable<Vector2> bossSpots)
+    {
+        const float half = BossIconSize / 2, mark = 12;
+        var boxes = points.Select(q => new Rect(q.X - NameWidth / 2, q.Y - size / 2 - NameGap - NameHeight, NameWidth, NameHeight))
+            .Concat(bossSpots.Select(b => new Rect(b.X - half, b.Y - half - mark, BossIconSize, BossIconSize + mark))).ToArray();
+        return new Clearance(boxes, points.Select(q => (q, size / 2)).ToArray());
+    }
+
     /// <summary>
-    /// A dotted line from <paramref name="from"/> to <paramref name="to"/>: the first dot carries the line's picture and
-    /// the others follow it. The line's node sits on <paramref name="from"/>, so scaling it grows the line from there.
+    /// Where the dots of a line from <paramref name="from"/> to <paramref name="to"/> go: spread along the longest stretch
+    /// of the line that lies clear of every box (the ends' own points and names among them), as many as fit there, at
+    /// most <paramref name="dots"/>. Where the straight line has no room (a step that climbs straight up meets the name
+    /// under the next point), the line bends past that name on either side, whichever leaves more dots; none when no
+    /// course is clear.
     /// </summary>
-    static ThemedImage Trail(Node parent, string name, Vector2 from, Vector2 to, int dots, float size, Art? art)
+    internal static Vector2[] DotSpots(Vector2 from, Vector2 to, int dots, float size, float pointSize, Clearance clear)
+    {
+        var best = DotSpots([from, to], dots, size, clear);
+        if (best.Length == dots) return best;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var past = new Vector2(to.X + side * (NameWidth / 2 + size / 2 + DotRoom + 1), to.Y - pointSize / 2);
+            var bent = DotSpots([from, past, to], dots, size, clear);
+            if (bent.Length > best.Length) best = bent;
+        }
+        return best;
+    }
+
+    static Vector2[] DotSpots(Vector2[] course, int dots, float size, Clearance clear)
+    {
+        const int samples = 128;
+        var legs = new float[course.Length];
+        for (var i = 1; i < course.Length; i++) legs[i] = legs[i - 1] + (course[i] - course[i - 1]).Length();
+        var length = legs[^1];
+        if (length <= 0) return [];
+        Vector2 At(float s)
+        {
+            var i = 1;
+            while (i < course.Length - 1 && legs[i] < s) i++;
+            var span = legs[i] - legs[i - 1];
+            return span <= 0 ? course[i] : Vector2.Lerp(course[i - 1], course[i], (s - legs[i - 1]) / span);
+        }
+        bool Free(Vector2 c)
+        {
+            var r = size / 2 + DotRoom;
+            var box = new Rect(c.X - r, c.Y - r, 2 * r, 2 * r);
+            foreach (var b in clear.Boxes)
+                if (b.Overlaps(box)) return false;
+            foreach (var (centre, radius) in clear.Rounds)
+                if ((c - centre).Length() < radius + r) return false;
+            return true;
+        }
+        int bestStart = -1, bestLength = 0, runStart = -1;
+        for (var k = 0; k <= samples; k++)
+        {
+            if (!Free(At(length * k / samples))) { runStart = -1; continue; }
+            if (runStart < 0) runStart = k;
+            if (k - runStart + 1 > bestLength) (bestStart, bestLength) = (runStart, k - runStart + 1);
+        }
+        if (bestLength == 0) return [];
+        float s0 = length * bestStart / samples, s1 = length * (bestStart + bestLength - 1) / samples;
+        var n = Math.Clamp((int)((s1 - s0) / (size + 4)), 1, dots);
+        return Enumerable.Range(0, n).Select(k => At(s0 + (s1 - s0) * (k + 0.5f) / n)).ToArray();
+    }
+
+    /// <summary>
+    /// A dotted line from <paramref name="from"/> to <paramref name="to"/>, its dots clear of the points, names and bosses:
+    /// the line's node carries the picture and its dots follow it. The node sits on <paramref name="from"/>, so scaling
+    /// it grows the line from there.
+    /// </summary>
+    static ThemedImage Trail(Node parent, string name, Vector2 from, Vector2 to, int dots, float size, Art? art, float pointSize, Clearance clear)
     {
         var node = UI.Node(name).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(from.X, from.Y).Size(0, 0).Under(parent).Node;
         var trail = node.AddComponent(new ThemedImage { Art = art, RaycastTarget = false });
-        var d = to - from;
-        for (var k = 1; k <= dots; k++)
+        var spots = DotSpots(from, to, dots, size, pointSize, clear);
+        for (var k = 0; k < spots.Length; k++)
         {
-            var at = d * (k / (float)(dots + 1));
-            Themed.Image("Dot" + k, art).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(at.X, at.Y).Size(size, size).Under(node);
+            var at = spots[k] - from;
+            Themed.Image("Dot" + (k + 1), art).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(at.X, at.Y).Size(size, size).Under(node);
         }
         node.AddComponent(new TrailArt(trail));
         return trail;

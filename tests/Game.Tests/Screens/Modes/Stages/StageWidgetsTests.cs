@@ -49,6 +49,38 @@ public sealed class StageWidgetsTests : IDisposable
         Assert.True(panel.bossIcons[1].effect!.ActiveSelf);
     }
 
+    // Chapters of three, six and twelve stages on every design, and the path as built before it knows its chapter.
+    public static TheoryData<int, string?> Paths()
+    {
+        var data = new TheoryData<int, string?>();
+        for (var design = 1; design <= 7; design++)
+            foreach (var chapter in new[] { null, "H1", "1", "6" }) data.Add(design, chapter);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void The_path_s_dots_stay_clear_of_every_stage_point_name_and_boss_and_each_step_shows_some(int design, string? chapter)
+    {
+        var panel = Panel(design);
+        if (chapter != null) panel.SetChapter(chapter);
+        _host.Host.RunFrames(1);
+        var names = panel.stagePoints.Select(p => (p.Node.Name + " name", p.stageNameText!.Node.WorldBounds));
+        var bosses = panel.bossIcons.SelectMany(b => new[] { (b.Node.Name, b.Node.WorldBounds), (b.Node.Name + " mark", b.bossMark!.WorldBounds) });
+        var boxes = names.Concat(bosses).ToArray();
+        foreach (var line in panel.stageArrows.Select(a => a.Node).Concat(panel.bossLines))
+        {
+            Assert.True(line.Children.Count > 0, $"{line.Name} shows no dot");
+            foreach (var dot in line.Children.Select(d => d.WorldBounds))
+            {
+                foreach (var (what, box) in boxes) Assert.False(dot.Overlaps(box), $"{line.Name} crosses {what}");
+                // the points are round: a dot may sit by a point's corner, not on its disc
+                foreach (var point in panel.stagePoints.Select(p => p.stageIcon!.Node.WorldBounds))
+                    Assert.True((dot.Center - point.Center).Length() >= (dot.Width + point.Width) / 2, $"{line.Name} lies on a point");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("/Images/Boss/boss_01.png", true)]
     [InlineData("../../outside.png", false)]
