@@ -73,7 +73,7 @@ FloorMeasure.Print(stories.All, stories.Floor);
 // pop-ups), through the flash into pose 2; the score is held below the target so that the game goes on.
 foreach (var table in new ISettingTable[] { game.Get<ApostleChapterManager>(), game.Get<ApostleChapterPoseConversationManager>(), game.Get<ItemSettingManager>() })
     if (table.LoadStatus != SettingLoadStatus.Loaded) table.LoadSetting();
-var row = game.Get<ApostleChapterManager>().GetSetting("A1", 2)!;
+var row = game.Get<ApostleChapterManager>().GetSetting("A1", 1)!; // the first chapter is the tap game
 var userItems = game.Get<Game.Data.Progression.UserItemManager>();
 userItems.userItemMap[row.gameCost!.assetId!] = new Game.Data.Progression.UserItem("bench", row.gameCost.assetId!, 1_000_000);
 var templates = game.Get<Game.Core.Installers.ScreenTemplateRegistry>();
