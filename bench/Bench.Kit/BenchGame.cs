@@ -36,6 +36,20 @@ public sealed class BenchGame : IDisposable
     /// <summary>Starts the game over <paramref name="folder"/> (see <see cref="BenchData.Folder"/>) and loads <paramref name="tables"/> besides the required ones.</summary>
     public static BenchGame Start(IRenderer renderer, string folder, params Type[] tables) => new(renderer, folder, tables);
 
+    /// <summary>
+    /// Closes the popups the main scene opens for the bench's player (the day's login reward, then the offers it queues
+    /// after it) until none comes back: left open, they hide the page behind their blur and the bench times the popup.
+    /// </summary>
+    public static void ClosePopups(Game.Ui.UIManager ui, GameLoop loop, Action? step = null)
+    {
+        step ??= () => loop.Step(1f / 60f);
+        for (int round = 0; round < 10 && ui.popupCanvas.Children.Any(c => c.ActiveSelf && c.GetComponent<Game.Ui.PopupContainer>() != null); round++)
+        {
+            ui.CloseAllPopup();
+            for (int i = 0; i < 60; i++) step();
+        }
+    }
+
     public void Dispose()
     {
         Game.Dispose();

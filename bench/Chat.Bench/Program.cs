@@ -70,6 +70,7 @@ loop.Scenes.Load(GameStartup.MainScene);
 var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f);
+BenchGame.ClosePopups(ui, loop);
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 // The draws are noted at the phase's last frame, or at noteAt.

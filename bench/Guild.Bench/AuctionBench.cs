@@ -63,6 +63,7 @@ public static class AuctionBench
         }
         for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) Step();
         for (int i = 0; i < 60; i++) Step();
+        BenchGame.ClosePopups(ui, loop, Step);
 
         var start = clock.Now.UtcDateTime;
         var record = new { auctionRecordId = "srv", auctionDomainType = 1, sourceType = 4, sourceId = "day", startTime = start.AddMinutes(-5), endTime = start.AddHours(2) };

@@ -48,13 +48,7 @@ var ui = game.UIManager;
 for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f / 60f);
 var page = (MainPageBg)ui.CurrentPage!;
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, the menus' fade-in, glyphs
-// The popups the main scene opens for the demo player (the day's login reward, then the offers it queues) would hide
-// the page: closed until none comes back.
-for (int round = 0; round < 10 && ui.popupCanvas.Children.Any(c => c.ActiveSelf && c.GetComponent<PopupContainer>() != null); round++)
-{
-    ui.CloseAllPopup();
-    for (int i = 0; i < 60; i++) loop.Step(1f / 60f);
-}
+BenchGame.ClosePopups(ui, loop);
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();
