@@ -41,8 +41,8 @@ public sealed class FloorMeasure
         _picture = picture;
     }
 
-    /// <summary>Called after each timed page frame: every few, draws one timed floor frame.</summary>
-    public void AfterPageFrame()
+    /// <summary>Called before each timed page frame: every few, draws one timed floor frame.</summary>
+    public void BeforePageFrame()
     {
         if (_picture == null || ++_pageFrames % Every != 0) return;
         _clock.Restart();

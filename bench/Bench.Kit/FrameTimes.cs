@@ -21,6 +21,8 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     /// <summary>Times one frame under a phase.</summary>
     public double Time(string phase, Action frame)
     {
+        // The floor's frames go before the page's, so that the renderer's last frame is always the page's.
+        floor?.BeforePageFrame();
         BenchEvents.Log.FrameStart(phase);
         _samples?.FrameStart();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -34,7 +36,6 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         var (sum, n) = _allocated.GetValueOrDefault(phase);
         _allocated[phase] = (sum + bytes, n + 1);
         Add(phase, ms);
-        floor?.AfterPageFrame();
         return ms;
     }
 
@@ -46,6 +47,8 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         if (Environment.GetEnvironmentVariable("BENCH_QUADS") != null && renderer is HeadlessRenderer h)
             foreach (var g in h.Calls.Where(c => c.Kind == DrawKind.Quad).GroupBy(c => (c.Value, c.Texture, c.Target)).OrderByDescending(g => g.Count()).Take(12))
                 Console.WriteLine($"  {phase}: {g.Count()} quads in batches of {g.Key.Value} from {g.Key.Texture}{(g.Key.Target is { } t ? " into " + t : "")}");
+        if (Environment.GetEnvironmentVariable("BENCH_ORDER") != null && renderer is HeadlessRenderer hh)
+            foreach (var c in hh.Calls) Console.WriteLine($"  {phase}: {c.Kind} {c.Texture ?? c.Text} {c.Dest.X:0},{c.Dest.Y:0} {c.Dest.Width:0}x{c.Dest.Height:0} {c.Color}{(c.Target is { } tt ? " into " + tt : "")}");
         if (Environment.GetEnvironmentVariable("BENCH_FILLS") != null)
             foreach (var line in BenchWindow.LargestDraws(renderer)) Console.WriteLine($"  {phase}: {line}");
         floor?.Take();

@@ -7,8 +7,8 @@ namespace Engine.Effects;
 
 /// <summary>
 /// Lets the bright parts of what lies below it glow. Put it on a full-screen node of a canvas above the layers
-/// it treats: every frame it runs, it captures everything drawn before this node (<see cref="UiSystem.DrawSubtree"/>
-/// up to this node), keeps what is brighter than <see cref="Threshold"/> in a picture a quarter of the screen's
+/// it treats: every frame it runs, it takes everything drawn before this node (copied from the target
+/// drawn into, or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node), keeps what is brighter than <see cref="Threshold"/> in a picture a quarter of the screen's
 /// size, spreads it with a horizontal then a vertical box blur as wide as <see cref="Scatter"/> asks, and lays it
 /// over the screen, <see cref="Intensity"/> strong. Headless, without working shaders, or at no intensity it draws nothing.
 /// </summary>
@@ -58,9 +58,13 @@ public sealed class BloomPass : Graphic
             _work = r.CreateRenderTexture(sw, sh);
         }
         Passes++;
-        r.BeginRenderTexture(_capture, ui.ClearColor);
-        try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
-        finally { r.EndRenderTexture(); }
+        // What lies below is drawn already: copied where the renderer can, drawn again where it cannot.
+        if (!r.CopyTargetInto(_capture))
+        {
+            r.BeginRenderTexture(_capture, ui.ClearColor);
+            try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
+            finally { r.EndRenderTexture(); }
+        }
 
         ShaderPass.Run(r, _bright!, _capture, _small!, s => s.SetFloat("threshold", Math.Clamp(Threshold, 0, 0.99f)));
         ShaderPass.Run(r, _horizontal!, _small!, _work!, s => BlurUniforms(s, _work!));
@@ -85,8 +89,8 @@ public sealed class BloomPass : Graphic
             ReleaseShaders();
             _shaderOwner = r;
             _bright = r.LoadShader("BloomBright", null, BrightSource);
-            _horizontal = r.LoadShader("BloomBlurHorizontal", null, BlurPass.BoxBlurSource("vec2(1.0, 0.0)"));
-            _vertical = r.LoadShader("BloomBlurVertical", null, BlurPass.BoxBlurSource("vec2(0.0, 1.0)"));
+            _horizontal = r.LoadShader("BloomBlurHorizontal", null, BlurPass.BoxBlurSource("vec2(1.0, 0.0)", paired: true));
+            _vertical = r.LoadShader("BloomBlurVertical", null, BlurPass.BoxBlurSource("vec2(0.0, 1.0)", paired: true));
             _glow = r.LoadShader("BloomGlow", null, GlowSource);
         }
         return _bright!.IsValid && _horizontal!.IsValid && _vertical!.IsValid && _glow!.IsValid;

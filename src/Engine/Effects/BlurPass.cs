@@ -170,8 +170,12 @@ public sealed class BlurPass : Graphic
         return _horizontal!.IsValid && _vertical!.IsValid;
     }
 
-    /// <summary>A box blur along one axis: the mean of 2·radius+1 texels, written opaque.</summary>
-    internal static string BoxBlurSource(string direction) => $$"""
+    /// <summary>
+    /// A box blur along one axis: the mean of 2·radius+1 texels, written opaque. <paramref name="paired"/>, for a source
+    /// of the target's own size drawn with bilinear filtering: two neighbouring texels are read in one sample between
+    /// them (their mean), which takes half the reads for the same sum.
+    /// </summary>
+    internal static string BoxBlurSource(string direction, bool paired = false) => $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -185,10 +189,26 @@ public sealed class BlurPass : Graphic
             int r = int(clamp(radius, 0.0, {{MaxRadius}}.0));
             vec2 step = {{direction}} * texelSize;
             vec3 sum = vec3(0.0);
-            for (int i = -r; i <= r; i++)
-                sum += texture(texture0, fragTexCoord + step * float(i)).rgb;
+        {{(paired ? PairedTaps : SingleTaps)}}
             finalColor = vec4(sum / float(2 * r + 1), 1.0) * colDiffuse * fragColor;
         }
+        """;
+
+    const string SingleTaps = """
+            for (int i = -r; i <= r; i++)
+                sum += texture(texture0, fragTexCoord + step * float(i)).rgb;
+        """;
+
+    const string PairedTaps = """
+            sum += texture(texture0, fragTexCoord).rgb;
+            int i = 1;
+            for (; i + 1 <= r; i += 2)
+            {
+                vec2 pair = step * (float(i) + 0.5);
+                sum += 2.0 * (texture(texture0, fragTexCoord + pair).rgb + texture(texture0, fragTexCoord - pair).rgb);
+            }
+            if (i == r)
+                sum += texture(texture0, fragTexCoord + step * float(r)).rgb + texture(texture0, fragTexCoord - step * float(r)).rgb;
         """;
 
     protected internal override void OnDestroy()

@@ -145,6 +145,13 @@ public interface IRenderer : IDisposable
     /// <summary>Whether draws go into a layer texture now (<see cref="CreateLayerTexture"/>): a kept picture drawn there keeps its see-through parts.</summary>
     bool InLayerTexture => false;
 
+    /// <summary>
+    /// Copies what the screen or the render texture drawn into now holds so far into <paramref name="into"/>, scaled
+    /// to its size. False where this renderer cannot, or where the target is placed at an origin other than zero: the
+    /// caller draws what it needs again.
+    /// </summary>
+    bool CopyTargetInto(IRenderTexture into) => false;
+
     /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
     IShader LoadShader(string name, string? vertexSource, string fragmentSource);
     void BeginShader(IShader shader);

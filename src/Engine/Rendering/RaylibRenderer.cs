@@ -24,7 +24,7 @@ public sealed record WindowOptions
 /// disposing closes it. Everything must be called from the thread that created it. A draw of
 /// colour or tint alpha 0 leaves every pixel as it was under each of its blends, so it is dropped.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer
 {
     const int RlTriangles = 0x0004;
     static readonly Color PlaceholderColor = new(150, 70, 150, 170);
@@ -618,6 +618,28 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _clips.Restore(saved);
         if (_clips.Current is { } r) ApplyScissor(r);
     }
+
+    const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
+
+    public bool CopyTargetInto(IRenderTexture into)
+    {
+        if (into is not RaylibRenderTexture { IsValid: true } to || (_targets.Count > 0 && _targets.Peek().origin != Vector2.Zero)) return false;
+        var from = CurrentTarget;
+        if (from == to) return false;
+        // What is pending in the batch belongs to the picture copied.
+        Rlgl.DrawRenderBatchActive();
+        uint fromId = from?.Target.Id ?? 0;
+        int width = from?.Width ?? FramebufferWidth, height = from?.Height ?? FramebufferHeight;
+        Rlgl.BindFramebuffer(GlReadFramebuffer, fromId);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Target.Id);
+        BlitFramebuffer(0, 0, width, height, 0, 0, to.Width, to.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlFramebuffer, fromId);
+        return true;
+    }
+
+    // The binding declares this call without its arguments: the corners of the source and of the destination (x0, y0, x1, y1).
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     // Vertices are moved as they are given, so the batch may hold draws of several placements.
     static void PlaceTarget(Vector2 origin)

@@ -27,6 +27,9 @@ public sealed class HomeBackdropArt : Art
         (0.88f, 0.10f, 6), (0.12f, 0.22f, 4), (0.42f, 0.18f, 4), (0.93f, 0.24f, 5), (0.58f, 0.26f, 4),
     ];
 
+    // The sky and the floor are opaque gradients over the whole rectangle, overlapping where they meet.
+    public override bool Opaque => true;
+
     public override void Draw(in ArtCanvas c)
     {
         var d = c.Dest;
@@ -149,6 +152,14 @@ public sealed class CachedArtImage : Graphic
         _wanted = true;
     }
 
+    // Opaque art over the whole screen (the backdrop) hides everything drawn before it.
+    protected override bool CoversOpaquely(Rect screen)
+    {
+        if (Art is not { Opaque: true } || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
+        var b = Node.WorldBounds;
+        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+    }
+
     bool Near((int w, int h) made, (int w, int h) now) =>
         made == now || (Math.Abs(now.w - made.w) <= made.w * Tolerance && Math.Abs(now.h - made.h) <= made.h * Tolerance);
 
@@ -158,7 +169,9 @@ public sealed class CachedArtImage : Graphic
         if (!_wanted || _renderer == null || Art == null) return;
         _wanted = false;
         _picture?.Dispose();
-        _picture = _renderer.CreateRenderTexture(_size.w, _size.h);
+        // A layer: the picture keeps the coverage of its see-through shapes and shows as the art drawn directly does
+        // (opaque art stays opaque).
+        _picture = _renderer.CreateLayerTexture(_size.w, _size.h);
         _renderer.BeginRenderTexture(_picture, Color.Clear);
         try { Art.Draw(new ArtCanvas(_renderer, new Rect(0, 0, _size.w, _size.h), _scale, c => c)); }
         finally { _renderer.EndRenderTexture(); }

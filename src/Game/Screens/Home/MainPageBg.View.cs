@@ -43,6 +43,8 @@ public sealed partial class MainPageBg
     {
         var node = UI.Node(name).Stretch().Fade(alpha: 0).Under(root).Node;
         group = node.GetComponent<FadeGroup>();
+        // Each menu stands still over the moving figure: drawn from one picture, not from its hundred shapes and texts.
+        node.AddComponent<BufferedContainer>();
         return node;
     }
 

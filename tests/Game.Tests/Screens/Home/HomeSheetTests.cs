@@ -113,4 +113,34 @@ public sealed class HomeSheetTests(GameWindowFixture window)
         }
         foreach (var shot in shots) Assert.True(new FileInfo(shot).Length > 10_000, shot);
     }
+
+    [GameWindowFact]
+    public void The_home_backdrop_hides_what_lies_below_it_as_the_whole_frame_drawn_would()
+    {
+        using var texts = new Game.Tests.Core.LocalizationScope(Texts);
+        using var host = new HomeWorld { DemoData = true, Profile = DemoPlayer }.Host(renderer: new PortraitWindow(window.Renderer));
+        Open(host);
+        // The figure moves from frame to frame: without it both frames stand still.
+        host.Loop.FindWithTag(CharacterCanvasControl.CharacterCanvasTag)!.GetComponent<CharacterCanvasControl>()!.HideHero(CharacterCanvasControl.Type.MainPage);
+        host.RunSeconds(0.3f);
+        var dir = Directory.CreateTempSubdirectory("home-cover-").FullName;
+        try
+        {
+            var skipped = new Engine.Tests.Rendering.PngPixels(Shot(host, dir, "skipped.png"));
+            Assert.IsType<CachedArtImage>(host.Ui.LastCover);
+            host.Ui.SkipHiddenBelow = false;
+            var whole = new Engine.Tests.Rendering.PngPixels(Shot(host, dir, "whole.png"));
+            int differ = 0;
+            string? first = null;
+            for (int y = 0; y < whole.Height; y++)
+                for (int x = 0; x < whole.Width; x++)
+                    if (!Engine.Tests.Rendering.PngPixels.Near(skipped[x, y], whole[x, y], 1))
+                    {
+                        differ++;
+                        first ??= $"at {x},{y}: {skipped[x, y]} with what lies below left out, {whole[x, y]} drawn whole";
+                    }
+            Assert.True(differ == 0, $"{differ} pixels differ, the first {first}");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
