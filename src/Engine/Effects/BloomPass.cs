@@ -7,9 +7,9 @@ namespace Engine.Effects;
 
 /// <summary>
 /// Lets the bright parts of what lies below it glow. Put it on a full-screen node of a canvas above the layers
-/// it treats: every frame it runs, it takes everything drawn before this node (copied from the target
-/// drawn into, or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node), keeps what is brighter than <see cref="Threshold"/> in a picture a quarter of the screen's
-/// size, spreads it with a horizontal then a vertical box blur as wide as <see cref="Scatter"/> asks, and lays it
+/// it treats: every frame it runs, it takes everything drawn before this node (copied from the target drawn into,
+/// or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node), keeps what is brighter than
+/// <see cref="Threshold"/> in a picture a quarter of the screen's size, spreads it with a horizontal then a vertical box blur as wide as <see cref="Scatter"/> asks, and lays it
 /// over the screen, <see cref="Intensity"/> strong. Headless, without working shaders, or at no intensity it draws nothing.
 /// </summary>
 public sealed class BloomPass : Graphic

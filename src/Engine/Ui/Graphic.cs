@@ -63,6 +63,14 @@ public abstract class Graphic : Component, IDrawnExtent
     /// </summary>
     protected internal virtual bool CoversOpaquely(Rect screen) => false;
 
+    /// <summary>Whether this graphic's node, not turned, spans the whole of <paramref name="screen"/> (for <see cref="CoversOpaquely"/>).</summary>
+    protected bool SpansScreen(Rect screen)
+    {
+        if (UiMath.IsRotated(Node)) return false;
+        var b = Node.WorldBounds;
+        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+    }
+
     /// <summary>Tells the culling of subtrees that what this graphic draws changed its extent (not needed for moves and resizes).</summary>
     protected void SetExtentDirty() => Node?.MarkDrawnExtentDirty();
 

@@ -81,9 +81,7 @@ public class Image : Graphic, ILayoutElement
     // A plain opaque colour over the whole screen (a page's backdrop) hides everything drawn before it.
     protected internal override bool CoversOpaquely(Rect screen)
     {
-        if (_sprite != null || _type is not (ImageType.Simple or ImageType.Sliced) || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
-        var b = Node.WorldBounds;
-        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+        return _sprite == null && _type is (ImageType.Simple or ImageType.Sliced) && DrawColor.A == 255 && SpansScreen(screen);
     }
 
     float BorderScale(Sprite sprite) => UiMath.ScaleOf(Node) * PixelsPerUnitMultiplier / sprite.PixelsPerUnit;

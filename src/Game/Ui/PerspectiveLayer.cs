@@ -162,9 +162,14 @@ public abstract class PerspectiveMenuPage(UIManager uiManager) : PageContainer(u
         return menuObj;
     }
 
-    /// <summary>Plays the panel's entrance, then one button's entrance every <see cref="EntranceStep"/> seconds, <paramref name="count"/> times.</summary>
+    /// <summary>
+    /// Plays the panel's entrance, then one button's entrance every <see cref="EntranceStep"/> seconds, <paramref name="count"/>
+    /// times. A button waiting for its entrance is hidden, so it does not show at rest first and then jump back to come in.
+    /// </summary>
     protected void PlayEntrance(EntranceTween? panelTween, IReadOnlyList<EntranceTween?> buttons, int count)
     {
+        foreach (var b in buttons.Take(count))
+            if (b != null) UiFx.Fade(b.Node).Alpha = 0;
         panelTween?.Play();
         Observable.Interval(TimeSpan.FromSeconds(EntranceStep), Loop.TimeProvider).Take(count).Index().Subscribe(t =>
         {

@@ -153,12 +153,7 @@ public sealed class CachedArtImage : Graphic
     }
 
     // Opaque art over the whole screen (the backdrop) hides everything drawn before it.
-    protected override bool CoversOpaquely(Rect screen)
-    {
-        if (Art is not { Opaque: true } || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
-        var b = Node.WorldBounds;
-        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
-    }
+    protected override bool CoversOpaquely(Rect screen) => Art is { Opaque: true } && DrawColor.A == 255 && SpansScreen(screen);
 
     bool Near((int w, int h) made, (int w, int h) now) =>
         made == now || (Math.Abs(now.w - made.w) <= made.w * Tolerance && Math.Abs(now.h - made.h) <= made.h * Tolerance);

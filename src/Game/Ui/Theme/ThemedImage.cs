@@ -73,9 +73,7 @@ public class ThemedImage : Image
     // Only art that says so is opaque; sprites may be see-through anywhere.
     protected override bool CoversOpaquely(Rect screen)
     {
-        if (Sprite != null || Art is not { Opaque: true } || Type == ImageType.Filled || DrawColor.A != 255 || UiMath.IsRotated(Node)) return false;
-        var b = Node.WorldBounds;
-        return b.X <= screen.X && b.Y <= screen.Y && b.XMax >= screen.XMax && b.YMax >= screen.YMax;
+        return Sprite == null && Art is { Opaque: true } && Type != ImageType.Filled && DrawColor.A == 255 && SpansScreen(screen);
     }
 
     protected override void OnDraw(UiDrawContext ctx)

@@ -33,6 +33,20 @@ public sealed class SupportTests
         return page;
     }
 
+    [Fact]
+    public void Each_entry_waits_hidden_for_its_turn_to_come_in_and_then_stands_at_rest()
+    {
+        using var world = new HeroesWorld();
+        var page = world.Screen.Push<SupportPage>(InjectedObjectID.SupportPage);
+        page.Setup();
+        world.Screen.RunFrames(1);
+        var buttons = page.menu!.menuButtons.Take(SupportPage.EntranceCount).Select(b => b.tweenAniamtor!.Node).ToList();
+        // The last one's turn is half a second away: it is not drawn at rest meanwhile.
+        Assert.Equal(0, UiFx.Fade(buttons[^1]).Alpha);
+        world.Screen.RunSeconds(1.5f);
+        Assert.All(buttons, b => Assert.Equal(1, UiFx.Fade(b).Alpha));
+    }
+
     // The demo player is at 6-2: the gallery is open, the campsite (7-6) is not.
     [Fact]
     public void The_menu_stands_on_the_perspective_layer_with_the_locks_of_the_player()

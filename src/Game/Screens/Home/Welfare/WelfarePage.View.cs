@@ -69,7 +69,8 @@ public sealed partial class WelfarePageScrollCell
         var rewards = Themed.Panel("RewardGroup", PanelStyle.Toast).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(14, 10).Size(270, 80).Under(root).Node;
         Themed.Label("RewardCaption", Localization.Get("Welfare_Row_Rewards", "獎勵"), TextRole.Caption, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(8, 0).Size(40, 70).Under(rewards);
-        var items = UI.Row("RewardItems", spacing: 6, alignment: TextAnchor.MiddleLeft).Fill().Stretch(48, 0, 6, 0).Under(rewards).Node;
+        // The items start clear of the caption: a reward icon is drawn a little left of its slot.
+        var items = UI.Row("RewardItems", spacing: 6, alignment: TextAnchor.MiddleLeft).Fill().Stretch(62, 0, 6, 0).Under(rewards).Node;
         cell.rewardGroup = rewards;
         cell.rewardItemsTransform = items;
         cell.layoutGroup = [items];

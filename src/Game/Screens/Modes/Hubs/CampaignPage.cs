@@ -37,14 +37,10 @@ public abstract class HubPage : PerspectiveMenuPage, IRedirectSetup
     protected T? CreateMenu<T>() where T : Component =>
         menuPrefab != null && PlaceMenu(menuPrefab, services) is { } menu ? menu.GetComponentInChildren<T>(includeInactive: true) : null;
 
-    /// <summary>
-    /// The panel's entry, then button t's every 0.1 s, <paramref name="count"/> times. A button waiting for its entry is
-    /// hidden, so it does not show at rest first and then jump back to come in.
-    /// </summary>
+    /// <summary>The panel's entry, then button t's every 0.1 s, <paramref name="count"/> times.</summary>
     protected void PlayEntry(int count)
     {
         var (panel, buttons) = Entry;
-        foreach (var b in buttons.Take(count)) UiFx.Fade(b.Node).Alpha = 0;
         PlayEntrance(panel, buttons.Select(b => b.tweenAniamtor).ToList(), count);
     }
 

@@ -57,6 +57,10 @@ public sealed class WelfarePageTests : IDisposable
         Assert.True(bonus.remainTimeObj!.ActiveSelf);
         Assert.Single(bonus.rewardIcons); // the table's one reward: 60 energy
         Assert.Equal(60, bonus.rewardIcons[0].itemData!.amount);
+        // The caption reads whole beside the icons, clear of the icon's frame.
+        var caption = bonus.rewardGroup!.Find("RewardCaption")!.WorldBounds;
+        var icon = bonus.rewardIcons[0].iconBase!.Node.WorldBounds; // as drawn, at its scale
+        Assert.True(icon.X - caption.XMax >= 4, $"caption {caption}, icon {icon}");
         var login = cells.Single(c => c.Data!.eventType == BonusEventType.Event_DailyLogin);
         Assert.False(login.remainTimeObj!.ActiveSelf);
         Assert.False(login.lockedPanel!.ActiveSelf);
