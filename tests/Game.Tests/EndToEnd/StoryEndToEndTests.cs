@@ -44,7 +44,7 @@ public sealed class StoryEndToEndTests
             loop.RunFrames(12, 1f / 60f);
             loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(1));
         }
-        Assert.Contains(first.Flow!.logList, l => l.text == "我相信你們。");
+        Assert.Contains(first.Flow!.logList, l => l.text == "謝謝你，召喚師。跟著光走吧。"); // the first choice's branch
         Assert.True(first.Flow.Ended);
 
         e2e.Until(() => tutorial.currentStep == TutorNewbieStep.Msg_Avg1_1 && avg.curPlayer is AVGPlayer { Flow.currentConversation: not null } p && p != first,
