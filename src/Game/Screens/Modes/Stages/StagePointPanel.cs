@@ -261,6 +261,11 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     public const float BossIconSize = 104;
     /// <summary>The room between a stage and its boss icon, for the line's dots.</summary>
     const float BossLineRoom = 24;
+    /// <summary>How far the mark under a boss icon reaches below it.</summary>
+    const float BossMark = 12;
+
+    /// <summary>The box a boss icon at <paramref name="spot"/> takes with its mark under it (panel units, y up).</summary>
+    static Rect BossBox(Vector2 spot) => new(spot.X - BossIconSize / 2, spot.Y - BossIconSize / 2 - BossMark, BossIconSize, BossIconSize + BossMark);
 
     /// <summary>
     /// Where the boss icon of the stage at <paramref name="at"/> stands: beside its stage, on the side away from the path's
@@ -284,23 +289,24 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) leaves room for its line's dots beside its stage at <paramref name="p"/>.</summary>
     static bool RoomToItsStage(Vector2 p, Vector2 spot, float pointSize)
     {
-        const float half = BossIconSize / 2, mark = 12;
-        var dx = MathF.Max(0, MathF.Abs(spot.X - p.X) - half);
-        var dy = MathF.Max(0, MathF.Max(spot.Y - half - mark - p.Y, p.Y - spot.Y - half));
+        var b = BossBox(spot);
+        var dx = MathF.Max(0, MathF.Max(b.X - p.X, p.X - b.XMax));
+        var dy = MathF.Max(0, MathF.Max(b.Y - p.Y, p.Y - b.YMax));
         return MathF.Sqrt(dx * dx + dy * dy) >= pointSize / 2 + BossLineRoom;
     }
 
     /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) lies over a stage's point or the name below it, other than its own stage.</summary>
     public static bool CoversAPoint(Vector2[] points, int own, Vector2 spot, float pointSize)
     {
-        const float half = BossIconSize / 2, mark = 12, name = NameGap + NameHeight;
+        const float name = NameGap + NameHeight;
+        var b = BossBox(spot);
         for (var i = 0; i < points.Length; i++)
         {
             if (i == own) continue;
             var q = points[i];
-            var apartX = MathF.Abs(q.X - spot.X) >= half + pointSize / 2;
+            var apartX = q.X + pointSize / 2 <= b.X || q.X - pointSize / 2 >= b.XMax;
             // The point's box reaches down over its name; the icon's down over its mark.
-            var apartY = q.Y - pointSize / 2 - name >= spot.Y + half || q.Y + pointSize / 2 <= spot.Y - half - mark;
+            var apartY = q.Y - pointSize / 2 - name >= b.YMax || q.Y + pointSize / 2 <= b.Y;
             if (!apartX && !apartY) return true;
         }
         return false;
@@ -336,9 +342,8 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>Every point, round, with the name under it, and every boss icon with its mark.</summary>
     internal static Clearance KeepClear(Vector2[] points, float size, IEnumerable<Vector2> bossSpots)
     {
-        const float half = BossIconSize / 2, mark = 12;
         var boxes = points.Select(q => new Rect(q.X - NameWidth / 2, q.Y - size / 2 - NameGap - NameHeight, NameWidth, NameHeight))
-            .Concat(bossSpots.Select(b => new Rect(b.X - half, b.Y - half - mark, BossIconSize, BossIconSize + mark))).ToArray();
+            .Concat(bossSpots.Select(BossBox)).ToArray();
         return new Clearance(boxes, points.Select(q => (q, size / 2)).ToArray());
     }
 
