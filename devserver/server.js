@@ -70,6 +70,8 @@ async function main() {
   };
   process.on('SIGINT', stop);
   process.on('SIGTERM', stop);
+  // The terminal that ran ./play closed: save as for any other stop.
+  process.on('SIGHUP', stop);
   // A test host that dies without stopping us closes our stdin: leave no process behind.
   if (opts.exitOnStdinClose) {
     process.stdin.on('end', stop);

@@ -3,6 +3,7 @@
 // the server keeps the writes and sends the reply and pushes only when the handler returns;
 // a refusal or a throw puts the writes back, so the world stays exactly as it was.
 
+const crypto = require('node:crypto');
 const assets = require('./assets');
 const { Clock } = require('./clock');
 const { Random } = require('./random');
@@ -243,6 +244,11 @@ class Context {
   newId() {
     this.world.nextId = (this.world.nextId || 0) + 1;
     return 'dd' + this.world.nextId.toString(16).padStart(22, '0');
+  }
+
+  /** A record id nobody can guess (24 hexadecimal digits, random): for a record a caller outside the game names, as an order. */
+  unguessableId() {
+    return crypto.randomBytes(12).toString('hex');
   }
 
   /** The pushes of the noted changes, then the handler's own, in order. */

@@ -12,7 +12,7 @@ const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry')
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
-const { serialize, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
 const { WorldText } = require('./worldText');
 const world = require('./world');
 const { payOrder } = require('./payment');
@@ -32,6 +32,11 @@ const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
 // How long after a change the save is written; the changes meanwhile go in the same write.
 const SAVE_DELAY_MS = 250;
+// How often a save that could not be written is tried again.
+const SAVE_RETRY_MS = 5000;
+// The system notices of a save that cannot be written, and of one written again.
+const SAVE_FAILING_NOTICE = '系統公告：遊戲進度目前無法存檔（存檔所在的資料夾無法寫入），此後的進度在伺服器關閉時將會遺失。請檢查資料夾的權限與剩餘空間，伺服器會持續重試。';
+const SAVE_RESUMED_NOTICE = '系統公告：遊戲進度已恢復存檔。';
 
 // Switches of the HTTP endpoints; a request's "variant" query parameter overrides them.
 const VARIANTS = {
@@ -65,17 +70,25 @@ class DevServer {
     this.writing = Promise.resolve();
     this.writeSeq = 0;
     this.savedSeq = 0;
+    this.saveFault = null; // why the save cannot be written, while it cannot
     this.sockets = new Set(); // {socket, session: {userId}}
     this.waiters = new Set();
-    this.reset(undefined, { fromSave: true });
-    this.playerId = opts.user || this.world.player;
-    if (!this.world.users[this.playerId]?.account) throw new Error(`no demo user ${this.playerId} with an account in the world`);
+    // One server per save: a second one would write its own world over the first's.
+    this.releaseSave = this.savePath ? lockSave(this.savePath) : () => {};
+    try {
+      this.reset(undefined, { fromSave: true });
+      this.playerId = opts.user || this.world.player;
+      if (!this.world.users[this.playerId]?.account) throw new Error(`no demo user ${this.playerId} with an account in the world`);
+    } catch (e) {
+      this.releaseSave();
+      throw e;
+    }
   }
 
   /** The seed world (or, at start, the save), and no scripts, switches or log. */
   reset(overrides, { fromSave = false } = {}) {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
-    const saved = fromSave && this.savePath ? readSave(this.savePath, this.print) : null;
+    const saved = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
     // A save written before a module took over an event still holds its canned reply: the module answers now.
     if (saved) dropAnsweredReplies(this.handlers, next, this.print);
@@ -126,8 +139,9 @@ class DevServer {
       writeSave(this.savePath, bytes);
       this.savedSeq = seq;
       this.savedBytes = bytes;
+      this.saveWritten();
     } catch (e) {
-      this.print(`could not write the save ${this.savePath}: ${e.message}`);
+      this.saveFailed(e);
     }
   }
 
@@ -148,13 +162,60 @@ class DevServer {
           if (!written) return;
           this.savedSeq = seq;
           this.savedBytes = null; // not kept whole: the next whole write compares nothing
+          this.saveWritten();
         })
-        .catch((e) => this.print(`could not write the save ${this.savePath}: ${e.message}`));
+        .catch((e) => this.saveFailed(e));
     }, SAVE_DELAY_MS);
+  }
+
+  /**
+   * A write of the save failed (a read-only or full disk): the first failure is said at once on the console
+   * and to every player in the game, and the save is tried again every few seconds until a write succeeds.
+   */
+  saveFailed(e) {
+    if (!this.saveFault) {
+      this.saveFault = e.message;
+      this.print(`WARNING: the save ${this.savePath} cannot be written (${e.message}): progress is NOT being saved and what is played now `
+        + `is lost when the server stops. Free some space or make the folder writable; trying again every ${SAVE_RETRY_MS / 1000} s.`);
+      this.noticeAll(SAVE_FAILING_NOTICE);
+    }
+    if (!this.retryTimer) {
+      this.retryTimer = setInterval(() => {
+        this.worldText.reset();
+        this.saveSoon();
+      }, SAVE_RETRY_MS);
+      this.retryTimer.unref();
+    }
+  }
+
+  /** A write of the save succeeded: after failures that is said once, and the retries stop. */
+  saveWritten() {
+    clearInterval(this.retryTimer);
+    this.retryTimer = null;
+    if (!this.saveFault) return;
+    this.saveFault = null;
+    this.print(`the save ${this.savePath} is written again: progress is being saved`);
+    this.noticeAll(SAVE_RESUMED_NOTICE);
+  }
+
+  /** The server's system notice (a message of the system chat channel of the player's server) to one connection. */
+  notice(conn, text) {
+    const prefix = this.world.users[conn.session.userId]?.user?.serverPrefix || '';
+    const message = { content: JSON.stringify({ type: 0, content: text }), contentType: 'CUSTOM', channelType: 'System' };
+    this.send(conn.socket, { event: 'Chat:Message', data: { channelId: `System::${prefix}`, senderId: '', message, chatRecordId: crypto.randomBytes(12).toString('hex') } });
+  }
+
+  noticeAll(text) {
+    for (const conn of this.sockets) if (conn.session.userId) this.notice(conn, text);
   }
 
   get baseUrl() {
     return `http://${HOST}:${this.port}`;
+  }
+
+  /** The origins of this server's own pages: its loopback address by number and by name. */
+  ownOrigins() {
+    return [this.baseUrl, `http://localhost:${this.port}`];
   }
 
   listen(port = 0) {
@@ -179,11 +240,14 @@ class DevServer {
 
   async close() {
     clearInterval(this.tickTimer);
+    clearInterval(this.retryTimer);
+    this.retryTimer = null;
     const pending = this.saveTimer;
     clearTimeout(pending);
     this.saveTimer = null;
     await this.writing;
     if (pending) this.save();
+    this.releaseSave();
     for (const w of this.waiters) w.finish(false);
     if (this.io) {
       const closed = new Promise((resolve) => this.io.close(() => resolve()));
@@ -280,6 +344,8 @@ class DevServer {
     this.print(`< ${event} ${describe(payload)}`);
     const out = this.checked(payload, (clean) => this.run(session, event, clean, handler));
     this.deliver(out, conn, event);
+    // A player who comes in while the save cannot be written is told once its chat has loaded.
+    if (this.saveFault && event === 'Chat:GetLoginMessageHistory' && session.userId) this.notice(conn, SAVE_FAILING_NOTICE);
   }
 
   /** Runs `run` on the cleaned payload, or refuses one that nests too deep, is over 1 MB or holds an inexact number. */
@@ -566,6 +632,13 @@ class DevServer {
   }
 
   async paymentCallback(req, res, query) {
+    // The platform (and the client standing in for it) posts without an Origin; a browser always names the page
+    // that sends a cross-site form, and no page of another site may mark an order paid.
+    const origin = req.headers.origin;
+    if (origin !== undefined && !this.ownOrigins().includes(origin)) {
+      this.print(`refused a payment callback sent from ${describe(origin)}`);
+      return json(res, 403, { success: false, error: 'Cross-origin request refused' });
+    }
     const body = await readBody(req);
     let params = { ...query };
     const type = req.headers['content-type'] || '';

@@ -122,8 +122,11 @@ function newMember(ctx, guild, userId, positionType, memberStatus) {
   };
 }
 
-// The channels of the guild events (the event's and its stages' or cities'): a member's while a member.
-const GUILD_EVENT_CHANNELS = ['GuildContestEvent:', 'GuildOccupiedEvent:'];
+// The channels a member hears while a member, by the beginning of their names: the guild auctions' bids, the contest's
+// and the city war's (the event's and its stages' or cities'). The other guild events (the airship race, the boss, the
+// guild chat) reach the guild's members as they are at each push.
+const GUILD_AUCTION_CHANNEL = 'GuildAuction:';
+const GUILD_EVENT_CHANNELS = [GUILD_AUCTION_CHANNEL, 'GuildContestEvent:', 'GuildOccupiedEvent:'];
 
 /** Notes the user's guild in its profile, as lite profiles show it; a user out of its guild leaves the guild events' channels. */
 function setGuildInfo(ctx, userId, guild) {
@@ -149,5 +152,5 @@ module.exports = {
   PRESIDENT, VICE, ELITE, BASIC, ACTIVE, WAITING_GUILD_ACCPET, WAITING_USER_ACCPET,
   GUILD_CREATE, GUILD_PRESIDENT, GUILD_VICE, GUILD_ELITE, GUILD_JOIN, GUILD_QUIT, GUILD_LV_UP, freshDay, record, worshipRecord,
   guilds, requests, guildById, membership, ownMembership, managerOf, hallRow, hasRoom, serverPower, userData, guildOut, memberOut, pocketOpen,
-  newMember, setGuildInfo, admit, GUILD_EVENT_CHANNELS,
+  newMember, setGuildInfo, admit, GUILD_EVENT_CHANNELS, GUILD_AUCTION_CHANNEL,
 };

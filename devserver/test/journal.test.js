@@ -155,17 +155,19 @@ test('the save text made from kept parts is the whole world\'s text after every 
   }
 });
 
-test('a background write that was killed leaves the save as it was, and its temporary file is removed at start', (t) => {
+test('a background write that was killed leaves the save as it was, and its temporary file is removed at start', async (t) => {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-journal-'));
   t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
   const save = path.join(dir, 'world.json');
   const first = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, save, log: () => {} });
   first.world.users.S1100001.profile.gold = 12345;
   first.save();
+  await first.close();
   fs.writeFileSync(`${save}.tmp-99999999-background`, '{"users": {');
   const lines = [];
   const second = new DevServer({ worldDir: WORLD_DIR, settingsDir: SETTINGS_DIR, save, log: (l) => lines.push(l) });
+  t.after(() => second.close());
   assert.equal(second.world.users.S1100001.profile.gold, 12345);
-  assert.deepEqual(fs.readdirSync(dir), ['world.json']);
+  assert.deepEqual(fs.readdirSync(dir), ['world.json', 'world.json.lock']);
   assert.ok(lines.some((l) => l.includes('interrupted write')));
 });

@@ -32,7 +32,9 @@ test('a save keeps changes, the clock and the random sequence across a restart; 
   await first.control('POST', 'clock', { advanceMs: 86400000 });
   const saved = fs.readFileSync(save, 'utf8');
   assert.ok(!saved.includes(first.server.world.users.S1100001.account.token));
-  assert.deepEqual(fs.readdirSync(path.dirname(save)), ['world.json'], 'no temporary file stays behind');
+  assert.deepEqual(fs.readdirSync(path.dirname(save)), ['world.json', 'world.json.lock'], 'no temporary file stays behind');
+  await first.server.close();
+  assert.deepEqual(fs.readdirSync(path.dirname(save)), ['world.json'], 'the lock goes with the server');
 
   const second = await start(t, { save });
   serve(second.server);
@@ -67,6 +69,7 @@ test('a save of the wrong shape names the user and field, is copied aside, and t
   const save = path.join(dir, 'world.json');
   const first = await start(t, { save });
   await first.control('POST', 'clock', { advanceMs: 1000 });
+  await first.server.close();
   const good = JSON.parse(fs.readFileSync(save, 'utf8'));
   for (const [damage, says] of [
     [(w) => (w.users.S1100001.user = null), 'user S1100001: user is null'],
@@ -93,7 +96,7 @@ test('temporary files a killed write left beside the save are removed at start',
   fs.writeFileSync(`${save}.tmp-99999999`, '{"users": {');
   const lines = [];
   await start(t, { save, log: (l) => lines.push(l) });
-  assert.deepEqual(fs.readdirSync(dir), ['world.json']);
+  assert.deepEqual(fs.readdirSync(dir), ['world.json', 'world.json.lock']);
   assert.ok(lines.some((l) => l.includes('world.json.tmp-99999999')));
 });
 
@@ -155,6 +158,7 @@ test('a save from before a module took over an event starts, and the module answ
   const first = await start(t, { save });
   first.server.world.replies['Friend:GetSuggestedFriend'] = { data: ['canned'] };
   first.server.save();
+  await first.server.close();
   assert.ok(JSON.parse(fs.readFileSync(save, 'utf8')).replies['Friend:GetSuggestedFriend'], 'the save holds the old canned reply');
   const lines = [];
   const second = await start(t, { save, log: (line) => lines.push(line) });

@@ -16,7 +16,8 @@ const RESERVE_SOLD = 3;
 const NO_BID = 8;
 const DIVIDEND_SHARE = 0.1;
 
-const channel = (id) => `Auction:${id}`;
+// A guild auction's channel is named apart, so that a member who leaves the guild leaves it (lib/guilds.js).
+const channel = (auction) => `${auction.auctionRecord.auctionDomainType === A.GUILD_DOMAIN ? G.GUILD_AUCTION_CHANNEL : 'Auction:'}${auction.auctionRecord.auctionRecordId}`;
 const gem = (amount) => [{ assetType: 'GEM', assetId: '0', amount }];
 
 function visible(ctx, auction) {
@@ -59,7 +60,7 @@ function close(ctx, auction, item, status) {
   item.status = status;
   const winner = ctx.userOf(item.currentMaxBid.userId);
   if (winner) ctx.grant([item.reward], winner);
-  ctx.toChannel(channel(auction.auctionRecord.auctionRecordId), 'AuctionSystem:EndAuctionItem', bidPush(auction, item));
+  ctx.toChannel(channel(auction), 'AuctionSystem:EndAuctionItem', bidPush(auction, item));
 }
 
 function dividendOf(ctx, auction) {
@@ -125,7 +126,7 @@ module.exports = {
 
   'Auction:JoinChannel': (ctx) => {
     const auction = auctionOf(ctx, ctx.text('auctionRecordId', 64));
-    ctx.joinChannel(channel(auction.auctionRecord.auctionRecordId));
+    ctx.joinChannel(channel(auction));
     return { auctionRecordId: auction.auctionRecord.auctionRecordId };
   },
 
@@ -141,7 +142,7 @@ module.exports = {
     item.currentMaxBid = { amount: price, userId: ctx.userId };
     item.bids.push({ auctionItemId: item.auctionItemId, userId: ctx.userId, amount: price, bidTime: ctx.clock.iso() });
     item.status = A.BIDDING;
-    ctx.toChannel(channel(auction.auctionRecord.auctionRecordId), 'AuctionSystem:UpdateAuctionItemBid', bidPush(auction, item));
+    ctx.toChannel(channel(auction), 'AuctionSystem:UpdateAuctionItemBid', bidPush(auction, item));
     if (price >= item.reservePrice) close(ctx, auction, item, BID_SOLD);
     return { auctionRecordId: auction.auctionRecord.auctionRecordId, auctionItemId: item.auctionItemId, bidAmount: price };
   },

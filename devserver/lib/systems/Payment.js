@@ -19,8 +19,9 @@ module.exports = {
     const productId = ctx.text('productId', 100);
     const product = ownValue(PRODUCTS, productType) || ctx.refuse('Payment_ProductNotFound');
     const { price } = product.find(ctx, productId);
+    // The payment callback names the order: a guessable id would let anyone who reaches the port mark one paid.
     const order = {
-      id: ctx.newId(), userId: ctx.userId, serverPrefix: ctx.user.user.serverPrefix, productId, productType, price,
+      id: ctx.unguessableId(), userId: ctx.userId, serverPrefix: ctx.user.user.serverPrefix, productId, productType, price,
       state: State.Pending, createTime: ctx.clock.iso(),
     };
     (ctx.world.orders ??= []).push(order);
@@ -39,6 +40,8 @@ module.exports = {
       ctx.refuseKeeping(reason);
     }
     const rewards = PRODUCTS[order.productType].deliver(ctx, order);
+    // What was paid counts towards the VIP level, a point a unit, whatever it bought; the profile's push shows it.
+    ctx.grant([{ assetType: 'VIP_EXP', assetId: '0', amount: Math.max(Math.round(Number(order.price) || 0), 0) }]);
     order.state = State.Claimed;
     order.claimTime = ctx.clock.iso();
     return { rewards };
