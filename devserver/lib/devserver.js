@@ -28,6 +28,8 @@ const CONTROL = '/_control/';
 const BODY_LIMIT = 16 * 1024 * 1024;
 // A game request is at most 1 MB; the transport takes more, so that a larger one is refused rather than dropped.
 const PAYLOAD_LIMIT = 1024 * 1024;
+// A connection that has not logged in sends its login and little else: a larger message drops it before it is parsed.
+const STRANGER_MESSAGE_LIMIT = 16 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
 // How long after a change the save is written; the changes meanwhile go in the same write.
@@ -54,7 +56,7 @@ const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
 class DevServer {
   /**
    * @param {{contentDir?: string, worldDir?: string, settingsDir?: string, token?: string, packPassword?: string,
-   *          seed?: number, save?: string, user?: string, log?: (line: string) => void}} opts
+   *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number}} opts
    */
   constructor(opts = {}) {
     this.content = new Content(opts.contentDir);
@@ -71,7 +73,9 @@ class DevServer {
     this.writeSeq = 0;
     this.savedSeq = 0;
     this.saveFault = null; // why the save cannot be written, while it cannot
+    this.saveRetryMs = opts.saveRetryMs ?? SAVE_RETRY_MS;
     this.sockets = new Set(); // {socket, session: {userId}}
+    this.rawStates = new WeakMap(); // transport connection -> {conn, limitFrames}
     this.waiters = new Set();
     // One server per save: a second one would write its own world over the first's.
     this.releaseSave = this.savePath ? lockSave(this.savePath) : () => {};
@@ -109,6 +113,7 @@ class DevServer {
     this.http = { ...DEFAULT_HTTP };
     this.log = [];
     this.seq = 0;
+    this.strangerEntry = null;
     this.savedBytes = saved ? Buffer.from(serialize(this.world)) : null;
     this.save();
   }
@@ -176,14 +181,14 @@ class DevServer {
     if (!this.saveFault) {
       this.saveFault = e.message;
       this.print(`WARNING: the save ${this.savePath} cannot be written (${e.message}): progress is NOT being saved and what is played now `
-        + `is lost when the server stops. Free some space or make the folder writable; trying again every ${SAVE_RETRY_MS / 1000} s.`);
+        + `is lost when the server stops. Free some space or make the folder writable; trying again every ${this.saveRetryMs / 1000} s.`);
       this.noticeAll(SAVE_FAILING_NOTICE);
     }
     if (!this.retryTimer) {
       this.retryTimer = setInterval(() => {
         this.worldText.reset();
         this.saveSoon();
-      }, SAVE_RETRY_MS);
+      }, this.saveRetryMs);
       this.retryTimer.unref();
     }
   }
@@ -227,6 +232,7 @@ class DevServer {
       c.once('close', () => this.connections.delete(c));
     });
     this.io = new Server(this.server, { serveClient: false, maxHttpBufferSize: BODY_LIMIT });
+    this.io.engine.on('connection', (raw) => this.holdStranger(raw));
     this.io.on('connection', (socket) => this.onConnection(socket));
     return new Promise((resolve, reject) => {
       this.server.once('error', reject);
@@ -301,15 +307,63 @@ class DevServer {
 
   // ---- Socket.IO ----
 
+  /**
+   * Holds a transport connection that has not logged in to small messages: the websocket's frame limit is lowered
+   * until the login (so that a large frame is refused before it is buffered), and a larger message on any transport
+   * drops the connection before the game's parser reads it.
+   */
+  holdStranger(raw) {
+    const state = { conn: null };
+    this.rawStates.set(raw, state);
+    const loggedIn = () => !!state.conn?.session.userId;
+    // The websocket library's own limit of one frame, where the transport has one.
+    state.limitFrames = () => {
+      const receiver = raw.transport?.socket?._receiver;
+      if (receiver && typeof receiver._maxPayload === 'number') receiver._maxPayload = loggedIn() ? BODY_LIMIT : STRANGER_MESSAGE_LIMIT;
+    };
+    state.limitFrames();
+    raw.on('upgrade', state.limitFrames);
+    // The game's parser listens to the transport's messages: it hears them through this check.
+    const parsers = raw.listeners('data');
+    raw.removeAllListeners('data');
+    raw.on('data', (data) => {
+      const size = typeof data === 'string' ? data.length : data?.byteLength || 0;
+      if (size > STRANGER_MESSAGE_LIMIT && !loggedIn()) {
+        this.noteStranger('dropped');
+        this.print(`dropped a connection that sent ${size} bytes before logging in`);
+        raw.close();
+        return;
+      }
+      for (const parse of parsers) parse.call(raw, data);
+    });
+  }
+
+  /**
+   * Counts the connections that never logged in in one summary entry of the control log ("strangers":
+   * {connected, disconnected, dropped}), so that no number of them can push the players' entries out.
+   */
+  noteStranger(what) {
+    const entry = this.strangerEntry;
+    if (!entry || !this.log.length || entry.seq < this.log[0].seq) {
+      this.strangerEntry = this.record('connection', 'strangers', { connected: 0, disconnected: 0, dropped: 0 });
+    }
+    this.strangerEntry.payload[what]++;
+    this.strangerEntry.time = this.clock.iso();
+  }
+
   onConnection(socket) {
     const session = { userId: null };
-    const conn = { socket, session };
+    const conn = { socket, session, announced: false };
+    const raw = this.rawStates.get(socket.conn);
+    if (raw) raw.conn = conn;
+    conn.loggedIn = () => raw?.limitFrames();
     this.sockets.add(conn);
-    this.record('connection', 'connect', { id: socket.id });
+    this.noteStranger('connected');
     this.print(`client connected ${socket.id}`);
     socket.on('disconnect', (reason) => {
       this.sockets.delete(conn);
-      this.record('connection', 'disconnect', { id: socket.id, reason });
+      if (conn.announced) this.record('connection', 'disconnect', { id: socket.id, reason });
+      else this.noteStranger('disconnected');
       this.print(`client disconnected ${socket.id} (${reason})`);
     });
     socket.onAny((event, payload) => {
@@ -323,7 +377,11 @@ class DevServer {
 
   onEvent(conn, event, payload) {
     const { socket, session } = conn;
-    // Only logged-in players (and their login) are logged: strangers cannot fill the log.
+    // Only logged-in players (and their login, after their connection's entry) are logged: strangers cannot fill the log.
+    if (!session.userId && event === 'User:Login' && !conn.announced) {
+      conn.announced = true;
+      this.record('connection', 'connect', { id: socket.id });
+    }
     if (session.userId || event === 'User:Login') this.record('socket', event, payload, session.userId || null);
     const script = this.takeScript(event);
     if (script) {
@@ -342,7 +400,9 @@ class DevServer {
       return;
     }
     this.print(`< ${event} ${describe(payload)}`);
+    const wasIn = !!session.userId;
     const out = this.checked(payload, (clean) => this.run(session, event, clean, handler));
+    if (!wasIn && session.userId) conn.loggedIn();
     this.deliver(out, conn, event);
     // A player who comes in while the save cannot be written is told once its chat has loaded.
     if (this.saveFault && event === 'Chat:GetLoginMessageHistory' && session.userId) this.notice(conn, SAVE_FAILING_NOTICE);

@@ -32,6 +32,7 @@ async function start(t, opts = {}) {
     save: opts.save,
     user: opts.user,
     log: opts.log || (() => {}),
+    saveRetryMs: opts.saveRetryMs,
   });
   await server.listen(0);
   const base = server.baseUrl;

@@ -62,13 +62,13 @@ test('bad payloads to every kind of handler are answered or refused; the server,
 test('the log keeps nothing of connections that are not logged in and drops its oldest entries', async (t) => {
   const { connect, login, control } = await start(t);
   const stranger = await connect();
-  const big = 'y'.repeat(200000);
+  const big = 'y'.repeat(8000);
   for (let i = 0; i < 20; i++) stranger.emit('Soul:List', big);
   const refusal = next(stranger, 'error');
   stranger.emit('Soul:List', '');
   assert.equal((await refusal).error, 'Not logged in');
-  const kinds = (await control('GET', 'log')).body.entries.map((e) => e.kind);
-  assert.ok(!kinds.includes('socket'), kinds.join());
+  const entries = (await control('GET', 'log')).body.entries;
+  assert.deepEqual(entries.map((e) => [e.kind, e.event, e.payload]), [['connection', 'strangers', { connected: 1, disconnected: 0, dropped: 0 }]]);
 
   const { socket } = await login();
   for (let i = 0; i < 2100; i++) socket.emit('Maze:Lobby', i);
