@@ -76,6 +76,15 @@ test('a save of the wrong shape names the user and field, is copied aside, and t
     [(w) => (w.users.S1100002.profile = null), 'user S1100002: profile is null'],
     [(w) => (w.users.S1100001.profile.gems = '1200'), 'user S1100001: profile.gems is "1200"'],
     [(w) => (w.users.S1100003.items[0].amount = '5'), 'user S1100003: items[0].amount is "5"'],
+    [(w) => (w.random = 'x'), 'random is "x", not a record'],
+    [(w) => (w.servers = null), 'servers is null, not a record'],
+    [(w) => (w.guilds = {}), 'guilds is {}, not a list'],
+    [(w) => (w.orders = 7), 'orders is 7, not a list'],
+    [(w) => (w.users.S1100001.quests = 5), 'user S1100001: quests is 5, not a record'],
+    [(w) => (w.users.S1100001.gacha = 'x'), 'user S1100001: gacha is "x", not a record'],
+    [(w) => (w.users.S1100002.store = []), 'user S1100002: store is [], not a record'],
+    [(w) => (w.users.S1100001.heroes = [null, 5]), 'user S1100001: heroes[0] is null, not a record; user S1100001: heroes[1] is 5, not a record'],
+    [(w) => w.guilds.push(null), `guilds[${good.guilds.length}] is null, not a record`],
   ]) {
     const world = structuredClone(good);
     damage(world);
@@ -87,6 +96,20 @@ test('a save of the wrong shape names the user and field, is copied aside, and t
     assert.ok(copies.some((f) => fs.readFileSync(path.join(dir, f), 'utf8') === text), 'a copy is kept beside it');
     for (const f of copies) fs.rmSync(path.join(dir, f));
   }
+});
+
+test('the seed world, and the world after a round of requests, pass the start-up check of a save', async (t) => {
+  const { shapeFaults } = require('../lib/save');
+  const { loadWorld } = require('../lib/world');
+  const seed = loadWorld(path.join(__dirname, '..', 'world'));
+  assert.deepEqual(shapeFaults(structuredClone(seed), seed), []);
+  const { server, login } = await start(t);
+  const { socket } = await login();
+  for (const [event, payload] of [['Gacha:Draw', { gachaId: 'NORMAL1', drawCount: 1 }], ['Package:PurchasePackage', { packageId: 101, amount: 1 }],
+    ['Payment:CreateTransaction', { productId: '401', productType: 'Package' }], ['DailyQuest:GetDailyQuestList', ''], ['Store:GetUserData', '']]) {
+    await ask(socket, event, payload);
+  }
+  assert.deepEqual(shapeFaults(JSON.parse(JSON.stringify(server.world)), seed), []);
 });
 
 test('temporary files a killed write left beside the save are removed at start', async (t) => {
