@@ -229,3 +229,47 @@ test('a month card from two open orders is delivered once: the second is closed 
   assert.deepEqual([after.orders[1].state, after.orders[1].closeReason], [6, 'MonthCard_StillActive']);
   assert.deepEqual([after.users.S1100001.profile.gems, after.users.S1100001.monthCards], [before.profile.gems, before.monthCards]);
 });
+
+test('order ids are random; the callback takes the client\'s form and refuses what a page of another site sends', async (t) => {
+  const { base, order, world, socket } = await shop(t);
+  const ids = [(await order('401', 'Package')).data.orderId, (await order('401', 'Package')).data.orderId];
+  for (const id of ids) assert.match(id, /^[0-9a-f]{24}$/);
+  assert.notEqual(ids[0].slice(0, 20), ids[1].slice(0, 20), 'not one counter');
+  const post = (id, headers = {}) => fetch(`${base}/api/payment/paymentCallback`, {
+    method: 'POST', headers: { 'Content-Type': 'application/x-www-form-urlencoded', ...headers }, body: new URLSearchParams({ transactionId: id }).toString(),
+  });
+  const state = async (id) => (await world()).orders.find((o) => o.id === id).state;
+  for (const origin of ['http://example.com', 'null', 'http://127.0.0.1:1', `${base}.evil.example`]) {
+    const refused = await post(ids[0], { Origin: origin });
+    assert.equal(refused.status, 403, origin);
+    assert.equal((await refused.json()).success, false);
+  }
+  assert.equal(await state(ids[0]), 1, 'still pending');
+  assert.equal((await (await post(ids[0])).json()).success, true, 'the form the client posts, without an Origin');
+  assert.equal((await (await post(ids[1], { Origin: base })).json()).success, true, 'a page of the server itself');
+  assert.deepEqual([await state(ids[0]), await state(ids[1])], [4, 4]);
+  assert.deepEqual((await ask(socket, 'Payment:CollectTransaction', { orderId: ids[0] })).data.rewards, [{ assetType: 0, assetId: '0', amount: 60 }]);
+});
+
+test('a top-up gives what its row says and a point of VIP experience for each unit paid, raising the VIP level', async (t) => {
+  const { socket, pay, order, world } = await shop(t);
+  const before = (await world()).users.S1100001.profile;
+  assert.deepEqual([before.gems, before.vipExp, before.vipLevel], [1200, 60, 1]);
+  const collect = async (productId) => {
+    const id = (await order(productId, 'Package')).data.orderId;
+    await pay(id);
+    const profile = next(socket, 'UserProfileUpdate');
+    const rewards = (await ask(socket, 'Payment:CollectTransaction', { orderId: id })).data.rewards;
+    return { rewards, profile: (await profile).data };
+  };
+  const small = await collect('401');
+  assert.deepEqual(small.rewards, [{ assetType: 0, assetId: '0', amount: 60 }]);
+  assert.deepEqual([small.profile.gems, small.profile.vipExp, small.profile.vipLevel], [1260, 90, 1]);
+  const box = await collect('402');
+  assert.deepEqual(box.rewards, [{ assetType: 0, assetId: '0', amount: 330 }]);
+  assert.deepEqual([box.profile.gems, box.profile.vipExp, box.profile.vipLevel], [1590, 240, 1]);
+  await collect('401');
+  await collect('401');
+  const after = (await world()).users.S1100001.profile;
+  assert.deepEqual([after.gems, after.vipExp, after.vipLevel], [1710, 300, 2], 'VIP 2 at 300');
+});
