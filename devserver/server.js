@@ -59,8 +59,8 @@ async function main() {
     fail(e.message);
   }
   const port = await server.listen(opts.port);
-  process.stdout.write(`devserver listening on http://127.0.0.1:${port}\n`);
 
+  // Set before the port line: whoever reads it may stop the server at once.
   let stopping = false;
   const stop = async () => {
     if (stopping) return;
@@ -78,6 +78,7 @@ async function main() {
     process.stdin.on('close', stop);
     process.stdin.resume();
   }
+  process.stdout.write(`devserver listening on http://127.0.0.1:${port}\n`);
 }
 
 main().catch((e) => {
