@@ -37,8 +37,9 @@ const SAVE_DELAY_MS = 250;
 // How often a save that could not be written is tried again.
 const SAVE_RETRY_MS = 5000;
 // The system notices of a save that cannot be written, and of one written again.
-const SAVE_FAILING_NOTICE = '系統公告：遊戲進度目前無法存檔（存檔所在的資料夾無法寫入），此後的進度在伺服器關閉時將會遺失。請檢查資料夾的權限與剩餘空間，伺服器會持續重試。';
-const SAVE_RESUMED_NOTICE = '系統公告：遊戲進度已恢復存檔。';
+// The words that matter first: the home page's chat strip shows a line's beginning.
+const SAVE_FAILING_NOTICE = '遊戲進度目前無法存檔！存檔所在的資料夾無法寫入（唯讀或空間已滿），伺服器關閉時，此後的進度將會遺失。請檢查資料夾的權限與剩餘空間，伺服器會持續重試。';
+const SAVE_RESUMED_NOTICE = '遊戲進度已恢復存檔。';
 
 // Switches of the HTTP endpoints; a request's "variant" query parameter overrides them.
 const VARIANTS = {
