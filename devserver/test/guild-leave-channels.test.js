@@ -13,7 +13,14 @@ const PRESIDENT = 'S1100002';
 const LEAVER = 'S1100004';
 const STAYS = 'S1100003';
 
-// Each guild event: the server at a moment it runs, the request that joins its channel, and a push to that channel.
+function moveTo(server, iso) {
+  server.runTicks();
+  server.world.clock.frozenMs = Date.parse(iso);
+  return server.runTicks();
+}
+
+// Each guild event: the server at a moment it runs, the request that joins its channel (none for the events that
+// reach the guild's members as they are at each push), and a push of the event.
 const EVENTS = {
   'auction bids': () => {
     const server = serverAt(Date.parse('2026-03-10T12:00:00.000Z'));
@@ -41,6 +48,21 @@ const EVENTS = {
     const eventRecordId = request(server, 'GuildOccupiedEvent:GetCurrentEventRecord', '', PRESIDENT).data.eventRecordId;
     const push = () => server.pushToChannel({ event: 'GuildOccupiedEventSystem:StartReadyPhase', data: {} }, `GuildOccupiedEvent:${eventRecordId}`);
     return { server, join: ['GuildOccupiedEvent:JoinChannel', { eventRecordId }], push };
+  },
+  'airship race': () => {
+    const server = serverAt(Date.parse('2026-03-10T20:10:00.000Z'));
+    server.world.random = { seed: 7 };
+    for (const userId of [PRESIDENT, LEAVER, STAYS]) request(server, 'AirshipRacing:OnBoard', { guildId: STAR }, userId);
+    moveTo(server, '2026-03-10T20:35:00.000Z');
+    return { server, join: null, push: () => moveTo(server, '2026-03-10T20:35:01.000Z') };
+  },
+  'guild boss': () => {
+    const t0 = Date.parse('2026-03-10T12:00:00.000Z');
+    const server = serverAt(t0);
+    request(server, 'GuildBossEvent:Lobby', { guildId: STAR }, PRESIDENT);
+    moveTo(server, new Date(t0 + 6 * 60 * 1000).toISOString());
+    for (const userId of [PRESIDENT, LEAVER, STAYS]) request(server, 'GuildBossEvent:Join', { guildId: STAR }, userId);
+    return { server, join: null, push: () => moveTo(server, new Date(t0 + 10 * 60 * 1000).toISOString()) };
   },
   'guild chat': () => {
     const server = serverAt(Date.parse('2026-03-10T12:00:00.000Z'));
@@ -76,7 +98,7 @@ for (const [name, make] of Object.entries(EVENTS)) {
         leaver: conn(LEAVER, 'leaver'), again: conn(LEAVER, 'leaver again'), stays: conn(STAYS, 'stays'), president: conn(PRESIDENT, 'president'),
         memberId: (userId) => G.guildById({ world: server.world }, STAR).members.find((m) => m.userId === userId).guildMemberId,
       };
-      for (const k of ['leaver', 'again', 'stays']) ask(c[k], ...join);
+      if (join) for (const k of ['leaver', 'again', 'stays']) ask(c[k], ...join);
       leave(ask, c);
       heard.length = 0;
       const stayer = way === 'disband' ? null : c.stays;
