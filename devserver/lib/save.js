@@ -245,8 +245,17 @@ function lockSave(file) {
       if (e.code === 'ENOENT') continue; // let go of meanwhile
       throw e;
     }
-    if (Number.isInteger(pid) && pid > 0 && pid !== process.pid && running(pid)) throw locked(file, pid);
+    if (Number.isInteger(pid) && pid > 0 && pid !== process.pid && running(pid) && !reusedPid(pid)) throw locked(file, pid);
     fs.rmSync(lock, { force: true }); // left by a server that is gone
+  }
+}
+
+/** Whether the process of that id is known to be no server (the id of a killed one taken by another program), where /proc tells. */
+function reusedPid(pid) {
+  try {
+    return !fs.readFileSync(`/proc/${pid}/cmdline`, 'utf8').includes('node');
+  } catch {
+    return false;
   }
 }
 

@@ -83,6 +83,16 @@ test('a second server on a save refuses to start and names the process that hold
   third.child.kill('SIGTERM');
   assert.equal(await third.exited, 0);
   assert.ok(!fs.existsSync(`${save}.lock`), 'a server that stops lets go of its lock');
+
+  // The id of a killed server taken meanwhile by another program holds nothing.
+  if (fs.existsSync(`/proc/${process.pid}/cmdline`)) {
+    const other = spawn('sleep', ['60']);
+    t.after(() => other.kill('SIGKILL'));
+    fs.writeFileSync(`${save}.lock`, `${other.pid}\n`);
+    const fourth = run(t, ['--save', save]);
+    await fourth.port;
+    assert.equal(fs.readFileSync(`${save}.lock`, 'utf8').trim(), String(fourth.child.pid));
+  }
 });
 
 test('./play on a data directory whose save is held says so and stops before building or starting the client', async (t) => {
