@@ -37,6 +37,8 @@ public sealed class HeadlessRenderer : IRenderer
         DefaultFont = font ?? FixedFont.Instance;
     }
 
+    public TextureLedger Textures { get; } = new();
+
     public bool IsHeadless => true;
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -78,20 +80,27 @@ public sealed class HeadlessRenderer : IRenderer
     {
         var name = Path.GetFileNameWithoutExtension(path);
         var size = ImageFiles.ProbeFile(path);
-        return size is { } s ? new HeadlessTexture(name, s.width, s.height) : MissingTexture(name, $"texture not found or unreadable: {path}");
+        return size is { } s ? Track(new HeadlessTexture(name, s.width, s.height)) : MissingTexture(name, $"texture not found or unreadable: {path}");
     }
 
     public ITexture LoadTexture(string name, ReadOnlySpan<byte> encoded)
     {
         var size = ImageFiles.Probe(encoded);
-        return size is { } s ? new HeadlessTexture(name, s.width, s.height) : MissingTexture(name, $"texture could not be decoded: {name}");
+        return size is { } s ? Track(new HeadlessTexture(name, s.width, s.height)) : MissingTexture(name, $"texture could not be decoded: {name}");
     }
 
     public ITexture CreateTexture(string name, int width, int height, ReadOnlySpan<byte> rgba)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             return MissingTexture(name, $"texture {name}: {rgba.Length} bytes for {width}x{height} RGBA");
-        return new HeadlessTexture(name, width, height);
+        return Track(new HeadlessTexture(name, width, height));
+    }
+
+    HeadlessTexture Track(HeadlessTexture texture)
+    {
+        texture.Ledger = Textures;
+        Textures.Add(texture.Name, texture.Width, texture.Height);
+        return texture;
     }
 
     public ITexture MissingTexture(string name) => new HeadlessTexture(name, 0, 0, valid: false);
@@ -221,10 +230,10 @@ public sealed class HeadlessRenderer : IRenderer
     public Rect? CurrentClip => _clips.Current;
 
     public IRenderTexture CreateRenderTexture(int width, int height) =>
-        new HeadlessTexture($"render{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
+        Track(new HeadlessTexture($"render{width}x{height}", Math.Max(width, 1), Math.Max(height, 1)));
 
     public IRenderTexture CreateLayerTexture(int width, int height) =>
-        new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1));
+        Track(new HeadlessTexture($"layer{width}x{height}", Math.Max(width, 1), Math.Max(height, 1)));
 
     public void BeginRenderTexture(IRenderTexture target, Color clear) => BeginRenderTexture(target, clear, Vector2.Zero);
 
@@ -287,7 +296,13 @@ public sealed class HeadlessRenderer : IRenderer
         public int Width { get; } = width;
         public int Height { get; } = height;
         public bool IsValid { get; private set; } = valid;
-        public void Dispose() => IsValid = false;
+        public TextureLedger? Ledger;
+
+        public void Dispose()
+        {
+            if (IsValid) Ledger?.Remove(Name, Width, Height);
+            IsValid = false;
+        }
     }
 
     sealed class NoShader(string name) : IShader

@@ -152,6 +152,9 @@ public interface IRenderer : IDisposable
     /// </summary>
     bool CopyTargetInto(IRenderTexture into) => false;
 
+    /// <summary>The textures this renderer holds now (none counted where it keeps no ledger).</summary>
+    TextureLedger? Textures => null;
+
     /// <summary>From GLSL source (null vertex source: the default one). Headless: a valid no-op.</summary>
     IShader LoadShader(string name, string? vertexSource, string fragmentSource);
     void BeginShader(IShader shader);

@@ -147,12 +147,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         return MissingTexture(name);
     }
 
-    static ITexture Upload(string name, Image image)
+    public TextureLedger Textures { get; } = new();
+
+    ITexture Upload(string name, Image image)
     {
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0) return new RaylibTexture(name, default, valid: false);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return new RaylibTexture(name, texture, valid: true);
+        return Track(new RaylibTexture(name, texture, valid: true));
+    }
+
+    T Track<T>(T texture) where T : RaylibTexture
+    {
+        if (!texture.IsValid) return texture;
+        texture.Ledger = Textures;
+        Textures.Add(texture.Name, texture.Width, texture.Height);
+        return texture;
     }
 
     public IFont LoadFont(string path) => DynamicFont.Load(path) ?? (IFont)new FixedFont(Path.GetFileNameWithoutExtension(path), isValid: false);
@@ -549,9 +559,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     // ---- render textures
 
-    public IRenderTexture CreateRenderTexture(int width, int height) => new RaylibRenderTexture(this, $"render{width}x{height}", LoadTarget(width, height), premultiplied: false);
+    public IRenderTexture CreateRenderTexture(int width, int height) => Track(new RaylibRenderTexture(this, $"render{width}x{height}", LoadTarget(width, height), premultiplied: false));
 
-    public IRenderTexture CreateLayerTexture(int width, int height) => new RaylibRenderTexture(this, $"layer{width}x{height}", LoadTarget(width, height), premultiplied: true);
+    public IRenderTexture CreateLayerTexture(int width, int height) => Track(new RaylibRenderTexture(this, $"layer{width}x{height}", LoadTarget(width, height), premultiplied: true));
 
     RenderTexture2D LoadTarget(int width, int height)
     {
@@ -701,6 +711,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         public int Width => Texture.Width;
         public int Height => Texture.Height;
         public bool IsValid { get; private set; } = valid;
+        public TextureLedger? Ledger;
 
         /// <summary>A source rectangle in top-down picture pixels, as raylib wants it for this texture.</summary>
         public virtual Rectangle Source(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -713,6 +724,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
                 Rlgl.DrawRenderBatchActive();
                 Unload();
             }
+            if (IsValid) Ledger?.Remove(Name, Width, Height);
             IsValid = false;
         }
 

@@ -47,6 +47,7 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public IRenderTexture CreateLayerTexture(int width, int height) => window.CreateLayerTexture(width, height);
     public bool InRenderTexture => window.InRenderTexture;
     public bool InLayerTexture => window.InLayerTexture;
+    public TextureLedger? Textures => window.Textures;
     public void BeginRenderTexture(IRenderTexture target, Color clear) => window.BeginRenderTexture(target, clear);
     // What the window does better than the interface's defaults, passed on so pictures show the client's own drawing.
     public bool PlacesTargets => window.PlacesTargets;
