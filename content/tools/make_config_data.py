@@ -255,12 +255,14 @@ for cid, idx, diff, count in CHAPTERS:
         battles.append({"battleId": bid, "chapterId": cid, "background": f"bg_battle_{cid}", "index": b, "bossId": boss,
                         "bossIconPath": "", "bgm": "battle_01" if b < count else "boss_01",
                         "preStory": "avg_1_1_pre" if bid == "1-1" else "", "afterStory": "avg_1_3_after" if bid == "1-3" else ""})
-        # Gentle enough that the demo teams win their current stages; the first chapter's (the tutorial's) are weaker still.
+        # Gentle enough that the demo teams win their current stages; the first chapter's (the tutorial's) are weaker still,
+        # and the next two ramp up to full strength, so that a new player's first team of low heroes gets through them.
         level = idx + b // 2 + diff * 10
         star = 1 + (b + diff) // 3
         enemy = enemy_stat(level, star)
-        if idx == 1 and diff == 0:
-            enemy = {**enemy, "hp": enemy["hp"] // 10, "atk": enemy["atk"] // 3}
+        if idx <= 3 and diff == 0:
+            hp_div, atk_num, atk_div = {1: (10, 1, 3), 2: (3, 1, 2), 3: (2, 2, 3)}[idx]
+            enemy = {**enemy, "hp": enemy["hp"] // hp_div, "atk": enemy["atk"] * atk_num // atk_div}
         for p in range(3):
             hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
             enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": star,
@@ -294,9 +296,13 @@ table("ChapterProgressReward", [
 table("ChapterBonusRewardSetting", [
     {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx), gold(10000 * idx)]}
     for cid, idx, diff, _ in CHAPTERS])
+# The normal chapters' gates are player levels that the experience of clearing every stage before them once reaches
+# (checked against the server's stage grants at the end of this file); a hero talent gate would ask for hero levels
+# a player of those chapters cannot have yet.
+LEVEL_GATES = {"2-1": 4, "3-1": 6}
 table("ChapterUnlockRequirement", [
-    {"chapterId": "2-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 10, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
-    {"chapterId": "3-1", "heroQuality": 2, "qualityCount": 3, "userLevel": 0, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
+    {"chapterId": gate, "heroQuality": 0, "qualityCount": 0, "userLevel": lv, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0}
+    for gate, lv in LEVEL_GATES.items()] + [
     {"chapterId": "H1-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 0, "eqLevel": 5, "eqLevelCount": 4, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0}])
 skills = []
 for h, n, *_ in HEROES:
@@ -1028,11 +1034,12 @@ table("PaymentEventRewardSetting", [
     for step, amount, days in ((1, 30, (1, 2, 3)), (2, 150, (1,)), (3, 490, (1, 2))) for day in days])
 
 # ---------------------------------------------------------------------------------------------- levels, systems, events
+# The first levels come after a few stages each (level 4 after the first chapter, 6 after the second), then slower.
 exp = 0
 levels = []
 for lv in range(1, 61):
     levels.append({"level": lv, "totalExp": exp, "staminaMax": 60 + 2 * lv, "levelUpStamina": 0 if lv == 1 else 20 + lv})
-    exp += 100 * lv + 20 * lv * lv
+    exp += 40 * lv + 10 * lv * lv
 table("UserLevelSetting", levels)
 table("GameSystemReqiureLevelSetting", [
     {"systemKey": k, "requireLevel": lv}
@@ -1071,6 +1078,28 @@ table("CharacterPoseUnlockSetting", [
 table("GadgetSetting", [
     {"id": str(i), "index": i, "rarity": r, "gadgetType": 0, "tag": tag} for i, r, tag in ((1, GREEN, 0), (2, BLUE, 0), (3, PURPLE, 1))])
 
+
+
+def check_level_gates():
+    """A player who wins every normal stage once, in order, reaches each level gate at the gate: the experience of the
+    stages before it (the local server's grants, a stage's own row, else its chapter's) is at least the gate level's total."""
+    with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "devserver", "world", "rules", "stages.json"), encoding="utf-8") as f:
+        grants = json.load(f)
+    total = {row["level"]: row["totalExp"] for row in tables["UserLevelSetting"]}
+    gained = 0
+    for cid, idx, diff, count in CHAPTERS:
+        if diff:
+            continue
+        for b in range(1, count + 1):
+            bid = f"{cid}-{b}"
+            gate = next((r for r in tables["ChapterUnlockRequirement"] if r["chapterId"] == bid), None)
+            if gate:
+                assert gate["userLevel"] > 0 and gate["heroQuality"] == 0 and gate["eqLevel"] == 0, f"{bid}: a normal stage's gate is a player level"
+                assert gained >= total[gate["userLevel"]], f"{bid} asks level {gate['userLevel']} ({total[gate['userLevel']]} exp); the stages before it give {gained}"
+            gained += (grants["stages"].get(bid) or grants["chapters"].get(cid) or {"exp": 0})["exp"]
+
+
+check_level_gates()
 
 
 def main(out):
