@@ -5,8 +5,14 @@ const { withoutLogin } = require('../context');
 const { fullProfile, userRecord } = require('../world');
 const { countAction } = require('../quests');
 const { pushReconnect } = require('../multiBossTeams');
+const { regenerateAp, apDue } = require('../stages');
 
 module.exports = {
+  // Stamina regenerates with the server's time: each user's next point is added (and pushed) when it is due.
+  tick(ctx) {
+    for (const user of Object.values(ctx.world.users)) if (user.profile && apDue(ctx, user)) regenerateAp(ctx, user);
+  },
+
   'User:Login': withoutLogin((ctx) => {
     const p = ctx.params;
     const state = Object.values(ctx.world.users).find((u) => u.account && u.account.id === p.accountId) || null;
@@ -18,6 +24,7 @@ module.exports = {
     user.user.lastLoginTime = ctx.clock.iso();
     // A demo account that has never logged in (the new player) is made at its first login.
     for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
+    regenerateAp(ctx, user);
     countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
     pushReconnect(ctx);
