@@ -336,7 +336,7 @@ ITEMS = [
     ("1002020", "高級精煉石", 2, PURPLE, 0, 0),
     ("1003001", "魂之塵", 2, BLUE, 0, 0),
     ("1003002", "塔之結晶", 4, PURPLE, 0, 0),
-    ("1004001", "體力藥劑", 0, BLUE, 4, 1),
+    ("1004001", "體力藥水", 0, BLUE, 4, 1),
     ("1004002", "討伐能量", 0, PURPLE, 0, 1),
     ("1005001", "天賦石", 2, PURPLE, 0, 0),
     ("1005002", "星辰碎片", 2, PURPLE, 0, 0),
@@ -495,16 +495,6 @@ table("GuildContestEventStageSetting", [{"stageName": f"boss{i}", "difficulty": 
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"] + [
     f"avg_apostle_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")]
 avgs, convs = [], []
-for a in avg_ids:
-    ids = [f"{a}_c{i}" for i in (1, 2, 3)]
-    avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
-                 "conversationIds": ids, "startId": ids[0]})
-    for i, cid in enumerate(ids):
-        convs.append({"id": cid, "avgMode": 0, "avgModeType": 0, "avgSpine": "spine_1001", "characterId": "1001",
-                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": "艾莉婭", "image": "",
-                      "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
-                      "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
-                      "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 # The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them. Every line
 # is a Basic line (a Beginning would drop its speaker, leave the backlog and take the background away); a narrator's
 # line hides the portraits. Each story plays on the backdrop of its place: the temple, the forest, the town.
@@ -529,6 +519,32 @@ tutorial_stories = [
     ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
+# The demo stories outside the tutorial, each its own lines: the first chapter's way in and out, 賽琳's side story,
+# the companion's introduction and her three date chapters (初次約會, 午後的觸碰, 星空下的約定), the summer skin's story.
+DEMO_STORIES = {
+    "avg_1_1_pre": [(ARIA, "這裡就是啟程之地，一切從這裡開始。"), (RENO, "魔物就埋伏在前面，準備好了嗎？"), (ARIA, "跟緊我們，召喚師。")],
+    "avg_1_3_after": [(ARIA, "總算突破了第一道防線。"), (RENO, "再往前走，就是被迷霧籠罩的森林。"), (ARIA, "先喘口氣，我們再出發。")],
+    "avg_side_1": [(SELINE, "小時候，我常在這片森林裡迷路。"), (SELINE, "每一次，都是樹木的低語領我回家。"), (SELINE, "所以我發誓，要守護這座森林。")],
+    "avg_apostle_1_intro": [(NADIA, "召喚師大人，今天也辛苦了。"), (NADIA, "據點的事都可以交給我。"), (NADIA, "不過，偶爾也要好好休息喔。")],
+    "avg_apostle_1_ch1": [(NADIA, "您在找我嗎？"), (NADIA, "能被您記掛著，我很開心。"), (NADIA, "那麼，今天想聊些什麼呢？")],
+    "avg_skin_1": [(ARIA, "難得放假，就換上這套衣服吧。"), (ARIA, "海風吹起來好舒服……"), (ARIA, "下次也一起來海邊吧！")],
+    "avg_apostle_ch1_begin": [(NADIA, "今天……是我們第一次約會呢。"), (NADIA, "我有點緊張，可以牽著您的手嗎？"), (NADIA, "那我們出發吧！")],
+    "avg_apostle_ch1_end": [(NADIA, "今天真的好開心。"), (NADIA, "謝謝您陪我走了這麼久。"), (NADIA, "下次……也要再約我喔。")],
+    "avg_apostle_ch2_begin": [(NADIA, "午後的陽光真溫暖。"), (NADIA, "在樹蔭下坐一會兒吧。"), (NADIA, "再靠近一點也沒關係喔。")],
+    "avg_apostle_ch2_end": [(NADIA, "剛才……您的手好溫暖。"), (NADIA, "我的心跳到現在都停不下來。"), (NADIA, "這份心情，我會好好珍藏。")],
+    "avg_apostle_ch3_begin": [(NADIA, "今晚的星星特別明亮。"), (NADIA, "我一直有話想對您說。"), (NADIA, "請您……聽我說完好嗎？")],
+    "avg_apostle_ch3_end": [(NADIA, "無論發生什麼，我都會在您身邊。"), (NADIA, "這是我們在星空下的約定。"), (NADIA, "您可千萬不能忘記喔。")],
+}
+assert set(DEMO_STORIES) == set(avg_ids)
+for a in avg_ids:
+    ids = [f"{a}_c{i}" for i in range(1, len(DEMO_STORIES[a]) + 1)]
+    avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, ((character, shown, spine), msg) in enumerate(DEMO_STORIES[a]):
+        convs.append({"id": ids[i], "avgMode": 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
+                      "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": False, "loop": False,
+                      "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 TUTORIAL_BACKGROUNDS = {**{n: "2" for n in range(2, 8)}, **{n: "4" for n in range(8, 11)}, **{n: "5" for n in range(11, 15)}}
 for n, (name, lines) in enumerate(tutorial_stories, 1):
     if n == 1:
