@@ -73,3 +73,14 @@ test("a hero draw's friendship points go to the friend record and are sent as it
   assert.equal(user.friends.friendPoint, 0);
   assert.equal(request(server, 'Gacha:Draw', { gachaId: '1002', count: 1 }).error, 'GachaFriendshipNotEnoughCostAlert');
 });
+
+test('friendship points an older save kept as the item stack "0" move to the friend record at the login', () => {
+  const server = serverWith();
+  const user = player(server);
+  user.items.push({ userId: 'S1100001', itemId: '0', amount: 230 });
+  const before = user.friends?.friendPoint || 0;
+  const { account } = user;
+  assert.equal(request(server, 'User:Login', { accountId: account.id, token: account.token, prefix: user.user.serverPrefix }).error, undefined);
+  assert.equal(user.friends.friendPoint, before + 230);
+  assert.ok(!user.items.some((s) => s.itemId === '0'));
+});
