@@ -21,9 +21,10 @@ const winGrant = (battleId, chapterId) => RULES.stages[battleId] || RULES.chapte
  * Adds the regenerated stamina since `apRecoveryTime` up to the level's `staminaMax`, keeping the part of a period
  * waited; at or above the cap (a potion may take it there) the clock of the next point starts when it is below again.
  * Run before every read and change of the stamina (the login, the profile's pushes, the user tick, every grant
- * and cost of it), so that no waited time is lost to a change made first.
+ * and cost of it), so that no waited time is lost to a change made first. Without `push` the change sends no
+ * profile update (for an answer that carries the profile itself).
  */
-function regenerateAp(ctx, user = ctx.user) {
+function regenerateAp(ctx, user = ctx.user, { push = true } = {}) {
   const p = user.profile;
   const now = ctx.clock.nowMs();
   const since = Date.parse(p.apRecoveryTime);
@@ -38,7 +39,7 @@ function regenerateAp(ctx, user = ctx.user) {
   const before = p.ap || 0;
   p.ap = Math.min(max, before + steps * RULES.staminaRecovery.amount);
   p.apRecoveryTime = new Date(since + steps * period).toISOString();
-  if (p.ap !== before) ctx.profileChanged(user);
+  if (p.ap !== before && push) ctx.profileChanged(user);
 }
 
 /** Whether the user's stamina is below its cap with a whole period waited: a regeneration would add to it. */

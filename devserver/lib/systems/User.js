@@ -36,7 +36,7 @@ module.exports = {
     user.user.lastLoginTime = ctx.clock.iso();
     // A demo account that has never logged in (the new player) is made at its first login.
     for (const k of ['createTime', 'lastUpdate', 'apRecoveryTime']) user.profile[k] ||= ctx.clock.iso();
-    regenerateAp(ctx, user);
+    regenerateAp(ctx, user, { push: false }); // the answer carries the profile
     moveStrayFriendPoints(ctx, user);
     countAction(ctx, 'Profile', 'Login', [], 1, user);
     ctx.session.userId = user.user.userId;
