@@ -255,12 +255,14 @@ for cid, idx, diff, count in CHAPTERS:
         battles.append({"battleId": bid, "chapterId": cid, "background": f"bg_battle_{cid}", "index": b, "bossId": boss,
                         "bossIconPath": "", "bgm": "battle_01" if b < count else "boss_01",
                         "preStory": "avg_1_1_pre" if bid == "1-1" else "", "afterStory": "avg_1_3_after" if bid == "1-3" else ""})
-        # Gentle enough that the demo teams win their current stages; the first chapter's (the tutorial's) are weaker still.
+        # Gentle enough that the demo teams win their current stages; the first chapter's (the tutorial's) are weaker still,
+        # and the next two ramp up to full strength, so that a new player's first team of low heroes gets through them.
         level = idx + b // 2 + diff * 10
         star = 1 + (b + diff) // 3
         enemy = enemy_stat(level, star)
-        if idx == 1 and diff == 0:
-            enemy = {**enemy, "hp": enemy["hp"] // 10, "atk": enemy["atk"] // 3}
+        if idx <= 3 and diff == 0:
+            hp_div, atk_num, atk_div = {1: (10, 1, 3), 2: (3, 1, 2), 3: (2, 2, 3)}[idx]
+            enemy = {**enemy, "hp": enemy["hp"] // hp_div, "atk": enemy["atk"] * atk_num // atk_div}
         for p in range(3):
             hero = boss if p == 1 else enemy_pool[(idx + b + p) % len(enemy_pool)]
             enemies.append({"enemyId": f"E{bid}-{p + 1}", "heroId": hero, "level": level, "star": star,
@@ -294,9 +296,13 @@ table("ChapterProgressReward", [
 table("ChapterBonusRewardSetting", [
     {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx), gold(10000 * idx)]}
     for cid, idx, diff, _ in CHAPTERS])
+# The normal chapters' gates are player levels that the experience of clearing every stage before them once reaches
+# (checked against the server's stage grants at the end of this file); a hero talent gate would ask for hero levels
+# a player of those chapters cannot have yet.
+LEVEL_GATES = {"2-1": 4, "3-1": 6}
 table("ChapterUnlockRequirement", [
-    {"chapterId": "2-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 10, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
-    {"chapterId": "3-1", "heroQuality": 2, "qualityCount": 3, "userLevel": 0, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0},
+    {"chapterId": gate, "heroQuality": 0, "qualityCount": 0, "userLevel": lv, "eqLevel": 0, "eqLevelCount": 0, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0}
+    for gate, lv in LEVEL_GATES.items()] + [
     {"chapterId": "H1-1", "heroQuality": 0, "qualityCount": 0, "userLevel": 0, "eqLevel": 5, "eqLevelCount": 4, "eqQuality": 0, "eqQualityCount": 0, "eqValue": 0, "eqValueCount": 0}])
 skills = []
 for h, n, *_ in HEROES:
@@ -330,7 +336,7 @@ ITEMS = [
     ("1002020", "高級精煉石", 2, PURPLE, 0, 0),
     ("1003001", "魂之塵", 2, BLUE, 0, 0),
     ("1003002", "塔之結晶", 4, PURPLE, 0, 0),
-    ("1004001", "體力藥劑", 0, BLUE, 4, 1),
+    ("1004001", "體力藥水", 0, BLUE, 4, 1),
     ("1004002", "討伐能量", 0, PURPLE, 0, 1),
     ("1005001", "天賦石", 2, PURPLE, 0, 0),
     ("1005002", "星辰碎片", 2, PURPLE, 0, 0),
@@ -489,16 +495,6 @@ table("GuildContestEventStageSetting", [{"stageName": f"boss{i}", "difficulty": 
 avg_ids = ["avg_1_1_pre", "avg_1_3_after", "avg_side_1", "avg_apostle_1_intro", "avg_apostle_1_ch1", "avg_skin_1"] + [
     f"avg_apostle_ch{ch}_{part}" for ch in (1, 2, 3) for part in ("begin", "end")]
 avgs, convs = [], []
-for a in avg_ids:
-    ids = [f"{a}_c{i}" for i in (1, 2, 3)]
-    avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
-                 "conversationIds": ids, "startId": ids[0]})
-    for i, cid in enumerate(ids):
-        convs.append({"id": cid, "avgMode": 0, "avgModeType": 0, "avgSpine": "spine_1001", "characterId": "1001",
-                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": "艾莉婭", "image": "",
-                      "messages": [{"msg": ["旅程從這裡開始。", "小心前方的敵人！", "我們會再見面的。"][i], "vocal": "", "effect": ""}],
-                      "changeBG": "", "hideSpine": False, "loop": False, "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "",
-                      "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 # The newbie tutorial's stories "1" to "14", one per story step, in the order the tutorial plays them. Every line
 # is a Basic line (a Beginning would drop its speaker, leave the backlog and take the background away); a narrator's
 # line hides the portraits. Each story plays on the backdrop of its place: the temple, the forest, the town.
@@ -523,6 +519,32 @@ tutorial_stories = [
     ("編隊", [(RENO, "人多不一定就強。"), (RENO, "前排要擋得住，後排要打得準。"), (RENO, "來，我教你怎麼安排隊伍。")]),
     ("秘書", [(NADIA, "初次見面，召喚師大人，我是娜迪雅。"), (NADIA, "今後由我來協助您處理據點的大小事務。"), (NADIA, "有空的話，也請多陪我聊聊天喔。")]),
 ]
+# The demo stories outside the tutorial, each its own lines: the first chapter's way in and out, 賽琳's side story,
+# the companion's introduction and her three date chapters (初次約會, 午後的觸碰, 星空下的約定), the summer skin's story.
+DEMO_STORIES = {
+    "avg_1_1_pre": [(ARIA, "這裡就是啟程之地，一切從這裡開始。"), (RENO, "魔物就埋伏在前面，準備好了嗎？"), (ARIA, "跟緊我們，召喚師。")],
+    "avg_1_3_after": [(ARIA, "總算突破了第一道防線。"), (RENO, "再往前走，就是被迷霧籠罩的森林。"), (ARIA, "先喘口氣，我們再出發。")],
+    "avg_side_1": [(SELINE, "小時候，我常在這片森林裡迷路。"), (SELINE, "每一次，都是樹木的低語領我回家。"), (SELINE, "所以我發誓，要守護這座森林。")],
+    "avg_apostle_1_intro": [(NADIA, "召喚師大人，今天也辛苦了。"), (NADIA, "據點的事都可以交給我。"), (NADIA, "不過，偶爾也要好好休息喔。")],
+    "avg_apostle_1_ch1": [(NADIA, "您在找我嗎？"), (NADIA, "能被您記掛著，我很開心。"), (NADIA, "那麼，今天想聊些什麼呢？")],
+    "avg_skin_1": [(ARIA, "難得放假，就換上這套衣服吧。"), (ARIA, "海風吹起來好舒服……"), (ARIA, "下次也一起來海邊吧！")],
+    "avg_apostle_ch1_begin": [(NADIA, "今天……是我們第一次約會呢。"), (NADIA, "我有點緊張，可以牽著您的手嗎？"), (NADIA, "那我們出發吧！")],
+    "avg_apostle_ch1_end": [(NADIA, "今天真的好開心。"), (NADIA, "謝謝您陪我走了這麼久。"), (NADIA, "下次……也要再約我喔。")],
+    "avg_apostle_ch2_begin": [(NADIA, "午後的陽光真溫暖。"), (NADIA, "在樹蔭下坐一會兒吧。"), (NADIA, "再靠近一點也沒關係喔。")],
+    "avg_apostle_ch2_end": [(NADIA, "剛才……您的手好溫暖。"), (NADIA, "我的心跳到現在都停不下來。"), (NADIA, "這份心情，我會好好珍藏。")],
+    "avg_apostle_ch3_begin": [(NADIA, "今晚的星星特別明亮。"), (NADIA, "我一直有話想對您說。"), (NADIA, "請您……聽我說完好嗎？")],
+    "avg_apostle_ch3_end": [(NADIA, "無論發生什麼，我都會在您身邊。"), (NADIA, "這是我們在星空下的約定。"), (NADIA, "您可千萬不能忘記喔。")],
+}
+assert set(DEMO_STORIES) == set(avg_ids)
+for a in avg_ids:
+    ids = [f"{a}_c{i}" for i in range(1, len(DEMO_STORIES[a]) + 1)]
+    avgs.append({"id": a, "name": f"{a}_name", "background": "bg_story_01", "bgm": "story_01", "skipable": True, "canAuto": True,
+                 "conversationIds": ids, "startId": ids[0]})
+    for i, ((character, shown, spine), msg) in enumerate(DEMO_STORIES[a]):
+        convs.append({"id": ids[i], "avgMode": 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
+                      "characterPosition": 1, "characterScale": 1.0, "flipCharacter": False, "displayName": shown, "image": "",
+                      "messages": [{"msg": msg, "vocal": "", "effect": ""}], "changeBG": "", "hideSpine": False, "loop": False,
+                      "nextConversationId": ids[i + 1] if i + 1 < len(ids) else "", "optionIds": [], "aniName": "idle", "loopAni": ["idle"]})
 TUTORIAL_BACKGROUNDS = {**{n: "2" for n in range(2, 8)}, **{n: "4" for n in range(8, 11)}, **{n: "5" for n in range(11, 15)}}
 for n, (name, lines) in enumerate(tutorial_stories, 1):
     if n == 1:
@@ -1028,11 +1050,12 @@ table("PaymentEventRewardSetting", [
     for step, amount, days in ((1, 30, (1, 2, 3)), (2, 150, (1,)), (3, 490, (1, 2))) for day in days])
 
 # ---------------------------------------------------------------------------------------------- levels, systems, events
+# The first levels come after a few stages each (level 4 after the first chapter, 6 after the second), then slower.
 exp = 0
 levels = []
 for lv in range(1, 61):
     levels.append({"level": lv, "totalExp": exp, "staminaMax": 60 + 2 * lv, "levelUpStamina": 0 if lv == 1 else 20 + lv})
-    exp += 100 * lv + 20 * lv * lv
+    exp += 40 * lv + 10 * lv * lv
 table("UserLevelSetting", levels)
 table("GameSystemReqiureLevelSetting", [
     {"systemKey": k, "requireLevel": lv}
@@ -1071,6 +1094,28 @@ table("CharacterPoseUnlockSetting", [
 table("GadgetSetting", [
     {"id": str(i), "index": i, "rarity": r, "gadgetType": 0, "tag": tag} for i, r, tag in ((1, GREEN, 0), (2, BLUE, 0), (3, PURPLE, 1))])
 
+
+
+def check_level_gates():
+    """A player who wins every normal stage once, in order, reaches each level gate at the gate: the experience of the
+    stages before it (the local server's grants, a stage's own row, else its chapter's) is at least the gate level's total."""
+    with open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "devserver", "world", "rules", "stages.json"), encoding="utf-8") as f:
+        grants = json.load(f)
+    total = {row["level"]: row["totalExp"] for row in tables["UserLevelSetting"]}
+    gained = 0
+    for cid, idx, diff, count in CHAPTERS:
+        if diff:
+            continue
+        for b in range(1, count + 1):
+            bid = f"{cid}-{b}"
+            gate = next((r for r in tables["ChapterUnlockRequirement"] if r["chapterId"] == bid), None)
+            if gate:
+                assert gate["userLevel"] > 0 and gate["heroQuality"] == 0 and gate["eqLevel"] == 0, f"{bid}: a normal stage's gate is a player level"
+                assert gained >= total[gate["userLevel"]], f"{bid} asks level {gate['userLevel']} ({total[gate['userLevel']]} exp); the stages before it give {gained}"
+            gained += (grants["stages"].get(bid) or grants["chapters"].get(cid) or {"exp": 0})["exp"]
+
+
+check_level_gates()
 
 
 def main(out):

@@ -4,6 +4,7 @@
 // (world/rules/stages.json): no settings table holds a stage's win reward.
 
 const RULES = require('../world/rules/stages.json');
+const assets = require('./assets');
 
 const HARD = 1;
 /** The chapter that holds the demo battles: off the map, playable at any time, it grants and advances nothing. */
@@ -16,8 +17,14 @@ const staminaCost = () => RULES.staminaCost;
 /** What a won stage grants {exp, rewards}: the stage's own row, else its chapter's; nothing for one in neither. */
 const winGrant = (battleId, chapterId) => RULES.stages[battleId] || RULES.chapters[chapterId] || { exp: 0, rewards: [] };
 
-/** Adds the regenerated stamina since `apRecoveryTime` up to the level's `staminaMax`; above the cap nothing is lost. */
-function regenerateAp(ctx, user = ctx.user) {
+/**
+ * Adds the regenerated stamina since `apRecoveryTime` up to the level's `staminaMax`, keeping the part of a period
+ * waited; at or above the cap (a potion may take it there) the clock of the next point starts when it is below again.
+ * Run before every read and change of the stamina (the login, the profile's pushes, the user tick, every grant
+ * and cost of it), so that no waited time is lost to a change made first. Without `push` the change sends no
+ * profile update (for an answer that carries the profile itself).
+ */
+function regenerateAp(ctx, user = ctx.user, { push = true } = {}) {
   const p = user.profile;
   const now = ctx.clock.nowMs();
   const since = Date.parse(p.apRecoveryTime);
@@ -32,8 +39,26 @@ function regenerateAp(ctx, user = ctx.user) {
   const before = p.ap || 0;
   p.ap = Math.min(max, before + steps * RULES.staminaRecovery.amount);
   p.apRecoveryTime = new Date(since + steps * period).toISOString();
-  if (p.ap !== before) ctx.profileChanged(user);
+  if (p.ap !== before && push) ctx.profileChanged(user);
 }
+
+/** Whether the user's stamina is below its cap with a whole period waited: a regeneration would add to it. */
+function apDue(ctx, user) {
+  const p = user.profile;
+  const max = ctx.settings.row('UserLevelSetting', { level: p.level })?.staminaMax ?? 0;
+  const since = Date.parse(p.apRecoveryTime);
+  return (p.ap || 0) < max && Number.isFinite(since) && ctx.clock.nowMs() - since >= RULES.staminaRecovery.minutes * 60000;
+}
+
+// Stamina is the profile's `ap`; every grant or cost of it first adds what regenerated until then.
+assets.addRule('USER_ENERGY', {
+  owned: (user) => user.profile.ap || 0,
+  add(ctx, user, n) {
+    regenerateAp(ctx, user);
+    user.profile.ap = (user.profile.ap || 0) + n;
+    ctx.profileChanged(user);
+  },
+});
 
 /** The player's next stage of a difficulty: [chapter index, stage index]; a progress of 0 (no hard battle yet) is the first stage. */
 function progressOf(profile, hard) {
@@ -88,4 +113,4 @@ function advance(profile, { stage, chapter }, last) {
   else [profile.chapter, profile.battleIndex] = [c, b];
 }
 
-module.exports = { HARD, HARD_LEVEL, staminaCost, winGrant, regenerateAp, stageRows, isDemo, isCurrent, isBattleLocked, lastStageIndex, advance };
+module.exports = { HARD, HARD_LEVEL, staminaCost, winGrant, regenerateAp, apDue, stageRows, isDemo, isCurrent, isBattleLocked, lastStageIndex, advance };

@@ -63,7 +63,7 @@ function racing(seed = 7) {
   server.world.random = { seed };
   request(server, 'AirshipRacing:OnBoard', { guildId: STAR }, 'S1100002');
   request(server, 'AirshipRacing:OnBoard', { guildId: STAR }, 'S1100004');
-  const countdown = moveTo(server, '2026-03-10T20:30:00.000Z').filter((s) => s.to === 'S1100002').map((s) => s.event);
+  const countdown = moveTo(server, '2026-03-10T20:30:00.000Z').filter((s) => s.to === 'S1100002' && s.event.startsWith('AirshipRacing')).map((s) => s.event);
   moveTo(server, '2026-03-10T20:35:00.000Z');
   const seconds = [1, 2, 3].map((s) => moveTo(server, `2026-03-10T20:35:0${s}.000Z`));
   const raceData = seconds.map((sends) => sends.find((s) => s.to === 'S1100002' && s.event === 'AirshipRacingSystem:RaceData').data);

@@ -41,7 +41,8 @@ test('pay checks every summed cost before taking any; grant adds exp with level-
   const ctx = context();
   const user = ctx.user;
   user.heroes = user.heroes.filter((h) => h.heroId !== '1102'); // a hero the player has not met yet
-  Object.assign(user.profile, { level: 12, exp: 17000 }); // this test's player, whatever the demo player's level
+  const total = (level) => ctx.settings.row('UserLevelSetting', { level }).totalExp;
+  Object.assign(user.profile, { level: 12, exp: total(12) }); // this test's player, whatever the demo player's level
   assert.equal(refusal(() => ctx.pay([{ assetType: 1, amount: 30000 }, { assetType: 1, amount: 30000 }], 'Short')), 'Short');
   assert.equal(user.profile.gold, 58000);
   assert.equal(ctx.changes.size, 0);
@@ -50,9 +51,9 @@ test('pay checks every summed cost before taking any; grant adds exp with level-
   assert.equal(user.profile.gold, 50000);
   assert.equal(user.items.find((s) => s.itemId === '1005004').amount, 100);
 
-  // 17000 exp at level 12; level 13 starts at 20800, level 14 at 25480 (+33 and +34 energy).
-  ctx.grant([{ assetType: 2, assetId: '0', amount: 8500 }]);
-  assert.deepEqual([user.profile.level, user.profile.exp, user.profile.ap], [14, 25500, 96 + 33 + 34]);
+  // From level 12 past level 13's and 14's totals (+33 and +34 energy), short of level 15's.
+  ctx.grant([{ assetType: 2, assetId: '0', amount: total(14) + 20 - total(12) }]);
+  assert.deepEqual([user.profile.level, user.profile.exp, user.profile.ap], [14, total(14) + 20, 96 + 33 + 34]);
   ctx.grant([{ assetType: 17, assetId: '0', amount: 240 }]);
   assert.equal(user.profile.vipLevel, 2);
 

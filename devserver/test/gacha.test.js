@@ -105,7 +105,7 @@ test('wish lists: the hero gacha opens its list at 100 draws; the astrology gach
 });
 
 test('a gacha without a jackpot group never gives a jackpot', async (t) => {
-  const fd = { users: { S1100001: { items: [...ITEMS, { userId: 'S1100001', itemId: '0', amount: 1000 }] } } };
+  const fd = { users: { S1100001: { friends: { ...require('../world/users/S1100001/friends.json'), friendPoint: 1000 } } } };
   const { draw } = await player(t, { world: fd });
   for (let i = 0; i < 6; i++) {
     const got = (await draw(10, '1002')).data.gachaRewards;

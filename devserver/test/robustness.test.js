@@ -39,6 +39,8 @@ const KINDS = [
 test('bad payloads to every kind of handler are answered or refused; the server, the world and the log stay sound', async (t) => {
   const { login, control } = await start(t);
   const { socket } = await login();
+  // The clock stands still: only the payloads may change the world (the user tick's stamina would).
+  await control('POST', 'clock', { frozen: true });
   const before = JSON.stringify((await control('GET', 'world')).body.world.users);
   for (const [event, answers] of KINDS) {
     for (const json of PAYLOADS) {

@@ -1,7 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { serverWith, request, assertRefused, player } = require('../test-support/requests');
+const { serverWith, serverWithTables, demoRows, request, assertRefused, player } = require('../test-support/requests');
 const { Clock } = require('../lib/clock');
 const RULES = require('../world/rules/stages.json');
 
@@ -36,10 +36,21 @@ test('a stage battle is only the current stage, with stamina, an open hard mode 
   // Hard progress is its own; the requirement of H1-1 (four gears at level rank 5) holds the team back.
   Object.assign(profile(server), { level: 60, HChapter: 1, HBattleIndex: 1, ap: 50 });
   assertRefused(server, 'Battle:NormalBattle', start('H1-1'), 'BattleUnlockRequirementTips');
-  // 3-1 asks for three positions of talent 2.
-  Object.assign(profile(server), { chapter: 3, battleIndex: 1 });
-  for (const p of player(server).formations[0].formationPosition) if (p.positionGrade) p.positionGrade.heroTalent = 1;
+  // 3-1 asks for a player level.
+  const gate = server.settings.row('ChapterUnlockRequirement', { chapterId: '3-1' });
+  Object.assign(profile(server), { chapter: 3, battleIndex: 1, level: gate.userLevel - 1 });
   assertRefused(server, 'Battle:NormalBattle', start('3-1'), 'BattleUnlockRequirementTips');
+});
+
+test('a talent gate counts the positions of the talent, and it decides before a level', (t) => {
+  const rows = demoRows('ChapterUnlockRequirement');
+  rows.push({ chapterId: '6-2', heroQuality: 2, qualityCount: 3, userLevel: 1, eqLevel: 0, eqLevelCount: 0, eqQuality: 0, eqQualityCount: 0, eqValue: 0, eqValueCount: 0 });
+  const server = serverWithTables(t, { ChapterUnlockRequirement: rows });
+  const cells = player(server).formations[0].formationPosition.filter((p) => p.positionGrade);
+  for (const p of cells) p.positionGrade.heroTalent = 1;
+  assertRefused(server, 'Battle:NormalBattle', start('6-2'), 'BattleUnlockRequirementTips');
+  for (const p of cells.slice(0, 3)) p.positionGrade.heroTalent = 2;
+  assert.equal(request(server, 'Battle:NormalBattle', start('6-2')).error, undefined);
 });
 
 test('stamina regenerates by the rule up to the level cap before a battle is refused', () => {

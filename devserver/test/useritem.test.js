@@ -1,6 +1,7 @@
 'use strict';
 const test = require('node:test');
 const assert = require('node:assert/strict');
+const { Clock } = require('../lib/clock');
 const { serverWith, request, assertRefused, player, stack, hero } = require('../test-support/requests');
 
 test('using an item is refused, with the world unchanged, unless the stack, the level, the amount and the choice allow it', () => {
@@ -82,6 +83,7 @@ test('a soul box offers one soul of its rank per position and soul type: the cho
 test('an energy potion adds its stamina per use; a box draw follows the world seed', () => {
   const server = serverWith();
   const ap = player(server).profile.ap;
+  player(server).profile.apRecoveryTime = new Date(new Clock(server.world.clock).nowMs()).toISOString(); // no regeneration in between
   const out = request(server, 'UseItem', { itemId: '1004001', amount: 4 });
   assert.equal(player(server).profile.ap, ap + 120);
   assert.equal(stack(server, '1004001'), 2);

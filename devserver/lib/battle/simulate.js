@@ -125,7 +125,8 @@ function buildSide(team, isAttack, taken) {
  * Simulates one battle.
  * @param {object} attack team shown on the left (see teams.js for the shape)
  * @param {object} defense team shown on the right
- * @param {object} options {tables, random, battleId?, background?, maxRounds?}: `random` returns floats in [0, 1)
+ * @param {object} options {tables, random, battleId?, background?, maxRounds?, outcome?}: `random` returns floats in [0, 1);
+ *   an `outcome` object gets the end the log shows only in its actions: {rounds, attack: [{hp, maxHp}], defense: [...]}
  * @returns {object} the battle log (BattleLog)
  */
 function simulate(attack, defense, options) {
@@ -153,6 +154,10 @@ function simulate(attack, defense, options) {
   };
   battle.play(maxRounds, log.roundLogs);
   log.isWin = battle.winner === 0;
+  if (options.outcome) {
+    const units = (side) => side.units.map((u) => ({ hp: Math.max(0, u.hp), maxHp: u.maxHp }));
+    Object.assign(options.outcome, { rounds: log.roundLogs.length - 1, attack: units(sides[0]), defense: units(sides[1]) });
+  }
   return log;
 }
 

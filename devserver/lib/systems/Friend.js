@@ -8,6 +8,7 @@
 
 const { liteProfile } = require('../pvp');
 const { blockedEitherWay } = require('../friends');
+const assets = require('../assets');
 
 const LIMITS = { maxFriend: 30, maxCrossFriend: 10, maxBlackList: 20, maxWaiting: 20, maxPending: 20 };
 const POINT = 10;
@@ -34,6 +35,16 @@ function recordOf(ctx, user) {
 }
 
 const out = (ctx, user = ctx.user) => ({ userId: user.user.userId, ...recordOf(ctx, user), ...LIMITS });
+
+// Friendship points (the FD_POINT asset: a draw's bonus, the friend gacha's cost) are the friend record's balance,
+// where the client counts them: a change sends the record as the answer of "Friend:GetFriendRecord".
+assets.addRule('FD_POINT', {
+  owned: (user) => user.friends?.friendPoint || 0,
+  add(ctx, user, n) {
+    recordOf(ctx, user).friendPoint += n;
+    ctx.pushTo(user.user.userId, 'Friend:GetFriendRecord', out(ctx, user));
+  },
+});
 const own = (ctx) => recordOf(ctx, ctx.user);
 const drop = (list, id) => list.filter((x) => x !== id);
 

@@ -10,23 +10,32 @@
 // draws and keeps every wish already obtained.
 
 const { TUTORIAL_STEPS } = require('../economy');
+const { AssetType } = require('../assets');
+
+const HERO = AssetType.HERO;
 
 // The newbie tutorial's first draw: the draw itself finishes that step, so that a restart before the client
 // saves it does not ask again for a draw the player can no longer pay.
 const FIRST_DRAW_STEP = 'Msg_Gacha_First_Draw';
 
-function finishFirstDrawStep(profile) {
-  const progress = profile.tutorialProgress ||= {};
+/** Whether a single draw of the hero gacha now is the tutorial's first draw (its step reached, not yet done). */
+function isFirstDraw(profile, row, count) {
+  if (row.gachaType !== NORMAL || count !== 1 || !profile) return false;
+  const progress = profile.tutorialProgress || {};
   const reached = Object.keys(progress).some((k) => TUTORIAL_STEPS.indexOf(k) >= TUTORIAL_STEPS.indexOf(FIRST_DRAW_STEP));
-  if (!reached && TUTORIAL_STEPS.indexOf(highestStep(progress)) >= TUTORIAL_STEPS.indexOf('Msg_Main_Page')) progress[FIRST_DRAW_STEP] = '1';
+  return !reached && TUTORIAL_STEPS.indexOf(highestStep(progress)) >= TUTORIAL_STEPS.indexOf('Msg_Main_Page');
+}
+
+function finishFirstDrawStep(profile) {
+  (profile.tutorialProgress ||= {})[FIRST_DRAW_STEP] = '1';
 }
 
 const highestStep = (progress) => Object.keys(progress).reduce((a, k) => (TUTORIAL_STEPS.indexOf(k) > TUTORIAL_STEPS.indexOf(a) ? k : a), '');
 
+const NORMAL = 0, ASTROLOGY = 1;
 const COST_ALERT = ['GachaNormalNotEnoughCostAlert', 'GachaAstrologyNotEnoughCostAlert', 'GachaFriendshipNotEnoughCostAlert'];
 // A draw is one or ten: the pages offer nothing else.
 const DRAW_COUNTS = [1, 10];
-const NORMAL = 0, ASTROLOGY = 1;
 const ASTROLOGY_LEVEL = 50, ASTROLOGY_VIP = 10, WISH_UNLOCK_DRAWS = 100;
 
 function checkAstrologyOpen(ctx, row) {
@@ -66,8 +75,11 @@ function trackOf(ctx, row) {
 
 const asReward = (r) => ({ assetType: r.assetType, assetId: r.assetId, amount: r.amount });
 
-/** One draw's reward row, moving the record's pity step. */
-function drawOne(ctx, row, record) {
+/**
+ * One draw's reward row, moving the record's pity step. `fresh` (the tutorial's draw, which the tutorial then puts in
+ * the team as a new partner) keeps to heroes the player does not own, while the pool has any.
+ */
+function drawOne(ctx, row, record, fresh = false) {
   record.jackpotStep += 1;
   const canJackpot = !!row.jackpotGroup && row.maxJackpotCount > 0;
   const jackpot = canJackpot && (record.jackpotStep >= row.maxJackpotCount || ctx.random.float() < row.jackpotChance);
@@ -84,6 +96,11 @@ function drawOne(ctx, row, record) {
       }
     }
     pool = ctx.settings.rows('GachaRewardGroup', { groupId: row.jackpotGroup });
+  }
+  if (fresh) {
+    const owned = new Set((ctx.user.heroes || []).filter((h) => h.star > 0).map((h) => h.heroId));
+    const unowned = pool.filter((r) => r.assetType !== HERO || !owned.has(r.assetId));
+    if (unowned.length) pool = unowned;
   }
   const picked = ctx.random.pick(pool, (r) => r.portion);
   if (!picked) ctx.refuse('Gacha_NotFound');
@@ -104,14 +121,15 @@ module.exports = {
     if (row.gachaType === ASTROLOGY && !recordOf(ctx, row).wishRewardIds.length) ctx.refuse('GachaAstrologyWishListNotSetAlert');
     ctx.pay([{ assetType: row.gachaItemType, assetId: row.gachaItemId, amount: row.gachaItemAmount * count }], COST_ALERT[row.gachaType] || 'Not enough cost');
     const record = recordOf(ctx, row);
+    const first = isFirstDraw(ctx.user.profile, row, count);
     const drawn = [];
-    for (let i = 0; i < count; i++) drawn.push(drawOne(ctx, row, record));
+    for (let i = 0; i < count; i++) drawn.push(drawOne(ctx, row, record, first));
     // Each draw stays its own entry: a hero drawn twice is two entries (the second one comes as shards).
     const gachaRewards = drawn.flatMap((r) => ctx.grant([r]));
     const bonusRewards = ctx.grant((row.extraRewards || []).map((r) => ({ ...r, amount: r.amount * count })));
     record.gachaCount += count;
     record.gachaTime = ctx.clock.iso();
-    if (row.gachaType === NORMAL && count === 1 && ctx.user.profile) finishFirstDrawStep(ctx.user.profile);
+    if (first) finishFirstDrawStep(ctx.user.profile);
     const track = trackOf(ctx, row);
     const autoClaimRewards = [];
     if (track) {

@@ -151,6 +151,37 @@ function meets(ctx, condition, heroes) {
   });
 }
 
+// A level's conditions (TowerLevelConditionSetting): a team of at most `teamConParam` heroes (HeroLimit), and the way
+// the battle must be won. A battle won otherwise is lost, its end naming the unmet condition as "key::value" (the
+// result page's "失敗原因" line reads it).
+const WIN = Object.freeze({ DefeatAll: 0, HPRemain: 1, PassWithinRound: 2, DeathCountBelow: 3, AllSurvive: 4 });
+const HERO_LIMIT = 1;
+const BATTLE_END = 2; // ActionDisplayType.BattleEnd
+
+/** The reason a won battle misses the level's win condition, or null when it meets it. */
+function unmetCondition(cond, outcome) {
+  const team = outcome.attack;
+  const param = cond?.winConParam || 0;
+  const deaths = team.filter((u) => u.hp <= 0).length;
+  switch (cond?.winCondition) {
+    case WIN.HPRemain: {
+      const max = team.reduce((n, u) => n + u.maxHp, 0);
+      return max > 0 && (100 * team.reduce((n, u) => n + u.hp, 0)) / max > param ? null : `HPRemain::${param}`;
+    }
+    case WIN.PassWithinRound: return outcome.rounds <= param ? null : `Round::${param}`;
+    case WIN.DeathCountBelow: return deaths < param ? null : `DeathCount::${param}`;
+    case WIN.AllSurvive: return deaths === 0 ? null : 'AllSurvive::';
+    default: return null;
+  }
+}
+
+/** Turns a won log into a loss for the reason: its outcome and its last action, the battle's end. */
+function loseFor(log, reason) {
+  log.isWin = false;
+  const end = log.roundLogs.at(-1)?.actions?.findLast((a) => a.displayType === BATTLE_END);
+  if (end) end.executor = reason;
+}
+
 module.exports = {
   'Tower:GetUserRecord': (ctx) => towerOf(ctx).record,
 
@@ -168,13 +199,18 @@ module.exports = {
     const formation = normalFormation(ctx.user.formations, ctx.userId, 0);
     const positions = (formation?.formationPosition || []).filter((p) => p.heroId && index.includes(p.positionType));
     if (positions.length !== index.length) ctx.refuse('Tower_EmptyPosition');
+    const cond = ctx.settings.row('TowerLevelConditionSetting', { towerLevel: next });
+    if (cond?.teamCondition === HERO_LIMIT && positions.length > cond.teamConParam) ctx.refuse('CampaignTowerWinConditionNotMeet');
     const tables = ctx.settings.byName;
     const battleId = `Tower_${next}`;
+    const outcome = {};
     const log = simulate(
       teamFromFormation({ formation: { ...formation, formationPosition: positions }, heroes: ctx.user.heroes, monsterGods: ctx.user.monsterGods }, tables),
       teamFromStage({ ...tables, EnemySetting: enemies.map((e) => ({ ...e, enemyId: e.id, battleId })) }, battleId),
-      { tables, random: () => ctx.random.float(), battleId },
+      { tables, random: () => ctx.random.float(), battleId, outcome },
     );
+    const unmet = log.isWin ? unmetCondition(cond, outcome) : null;
+    if (unmet) loseFor(log, unmet);
     let rewards = [];
     if (log.isWin) {
       // Time before the first clear earns nothing; later time keeps the rate it was earned at.

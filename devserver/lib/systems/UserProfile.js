@@ -5,6 +5,7 @@
 // step is free too), avatar, border and leader hero.
 
 const { fullProfile } = require('../world');
+const { regenerateAp } = require('../stages');
 const { liteProfile } = require('../pvp');
 const { TUTORIAL_STEPS } = require('../economy');
 
@@ -45,6 +46,7 @@ module.exports = {
     const key = ctx.text('key', 64);
     if (!TUTORIAL_STEPS.includes(key)) ctx.refuse('Bad request: key');
     (ctx.user.profile.tutorialProgress ||= {})[key] = '1';
+    regenerateAp(ctx);
     return { userProfile: fullProfile(ctx.user) };
   },
 

@@ -42,8 +42,8 @@ public sealed class HomeEndToEndTests(DevServerFixture fixture) : IClassFixture<
         Assert.Equal("Lv." + profile.GetProperty("level").GetInt32(), page.playerLevelText!.Value);
         Assert.Equal("6-2", page.currentStageText!.Value);
         string Amounts() => string.Join(",", page.currencyNavbar!.currencyPairList.Select(p => p.currencyHolder.amountText!.Value));
-        // Before or after the order's push, which may already have come.
-        var ap = profile.GetProperty("ap").GetInt32();
+        // Before or after the order's push, which may already have come; the stamina as the login regenerated it.
+        var ap = (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile").GetProperty("ap").GetInt32();
         Assert.Contains(Amounts(), new[] { $"{ap},{profile.GetProperty("gems").GetInt64()}", $"{ap},{profile.GetProperty("gems").GetInt64() + 300}" });
 
         // The pending list, then one collect of the order, and its rewards in the common popup.

@@ -1,0 +1,97 @@
+'use strict';
+// The new player's way from the tutorial on: the tutorial's draw brings a partner it does not own, and the first
+// clear of every stage, in order, reaches each chapter's level gate.
+
+const test = require('node:test');
+const assert = require('node:assert/strict');
+const { serverWith, request } = require('../test-support/requests');
+const stages = require('../lib/stages');
+const { TUTORIAL_STEPS } = require('../lib/economy');
+
+const NEW_PLAYER = 'S1100006';
+const start = (battleId) => ({ battleId, battleType: '0', formationType: 'NORMAL', teamId: 0 });
+const levelOf = (settings, exp) => Math.max(...settings.table('UserLevelSetting').filter((r) => r.totalExp <= exp).map((r) => r.level));
+
+/** The normal stages in the order they are played: chapter by chapter index, stage by stage index. */
+function normalStages(settings) {
+  const chapters = settings.table('ChapterSetting').filter((c) => c.difficulty === 0 && c.index > 0).sort((a, b) => a.index - b.index);
+  return chapters.flatMap((c) => settings.rows('BattleSetting', { chapterId: c.chapterId }).sort((a, b) => a.index - b.index)
+    .map((s) => ({ battleId: s.battleId, chapterId: c.chapterId, index: c.index })));
+}
+
+test("every normal stage's gate is a player level that the first clears of the stages before it reach", () => {
+  const { settings } = serverWith();
+  const gates = settings.table('ChapterUnlockRequirement');
+  let exp = 0;
+  const faults = [];
+  let gated = 0;
+  for (const s of normalStages(settings)) {
+    const gate = gates.find((g) => g.chapterId === s.battleId);
+    if (gate) {
+      gated++;
+      if (gate.userLevel <= 0 || gate.heroQuality > 0 || gate.eqLevel > 0 || gate.eqQuality > 0 || gate.eqValue > 0) faults.push(`${s.battleId}: not a level gate`);
+      else if (levelOf(settings, exp) < gate.userLevel) faults.push(`${s.battleId}: level ${gate.userLevel}, reached ${levelOf(settings, exp)} (${exp} exp)`);
+    }
+    exp += stages.winGrant(s.battleId, s.chapterId).exp;
+  }
+  assert.ok(gated > 0, 'the demo chapters have level gates');
+  assert.deepEqual(faults, []);
+});
+
+/** The new player just before the tutorial's draw (the main page reached), as the tutorial leaves it. */
+function atTheDraw(server) {
+  const p = server.world.users[NEW_PLAYER].profile;
+  p.tutorialProgress = Object.fromEntries(TUTORIAL_STEPS.slice(0, TUTORIAL_STEPS.indexOf('Msg_Main_Page') + 1).map((k) => [k, '1']));
+  return server.world.users[NEW_PLAYER];
+}
+
+test("the tutorial's draw is a hero the new player does not own; later draws may be any", () => {
+  const server = serverWith();
+  const user = atTheDraw(server);
+  const owned = new Set(user.heroes.filter((h) => h.star > 0).map((h) => h.heroId));
+  const pool = server.settings.rows('GachaRewardGroup', { groupId: 'NORMAL1' }).map((r) => r.assetId);
+  assert.ok(pool.some((id) => owned.has(id)), 'the pool holds heroes the new player owns');
+  const snapshot = structuredClone(user);
+  // Many draws from one moving random: each from the state just before the tutorial's draw.
+  const drawn = new Set();
+  for (let i = 0; i < 40; i++) {
+    server.world.users[NEW_PLAYER] = structuredClone(snapshot);
+    const out = request(server, 'Gacha:Draw', { gachaId: '1001', count: 1 }, NEW_PLAYER);
+    assert.equal(out.error, undefined);
+    const [hero] = out.data.gachaRewards;
+    assert.ok(!owned.has(hero.assetId), `drew ${hero.assetId}, already owned`);
+    assert.ok(server.world.users[NEW_PLAYER].heroes.some((h) => h.heroId === hero.assetId && h.star === 1 && !h.itemValue), 'a new hero, not shards');
+    drawn.add(hero.assetId);
+  }
+  assert.ok(drawn.size > 1, 'still a draw among the heroes not owned');
+  // Once the step is done, a draw is the whole pool's again.
+  server.world.users[NEW_PLAYER] = structuredClone(snapshot);
+  server.world.users[NEW_PLAYER].profile.tutorialProgress.Msg_Gacha_First_Draw = '1';
+  server.world.users[NEW_PLAYER].items.find((s) => s.itemId === '1008001').amount = 200;
+  const later = [];
+  for (let i = 0; i < 20; i++) later.push(...request(server, 'Gacha:Draw', { gachaId: '1001', count: 10 }, NEW_PLAYER).data.gachaRewards.map((r) => r.assetId));
+  assert.ok(later.some((id) => owned.has(id)), 'later draws keep the whole pool');
+});
+
+test('the new player, with the partner of its tutorial draw in the team and the heroes at its level, clears every stage of the first three chapters once and meets each gate', () => {
+  const server = serverWith();
+  const user = atTheDraw(server);
+  const drawn = request(server, 'Gacha:Draw', { gachaId: '1001', count: 1 }, NEW_PLAYER).data.gachaRewards[0].assetId;
+  // The tutorial's formation lesson drags the new partner into the free cell.
+  const cell = user.formations[0].formationPosition.find((p) => !p.heroId);
+  cell.heroId = drawn;
+  user.profile.tutorialProgress.Msg_End = '1';
+  const played = [];
+  for (const s of normalStages(server.settings).slice(0, 18)) {
+    user.profile.ap = 100; // stamina is not what this walk is about
+    // The heroes kept at the player's level, as the experience potions of the first clears allow.
+    for (const p of user.formations[0].formationPosition) if (p.heroId) p.positionGrade.heroLevel = user.profile.level;
+    const out = request(server, 'Battle:NormalBattle', start(s.battleId), NEW_PLAYER);
+    assert.equal(out.error, undefined, `${s.battleId} at level ${user.profile.level}: ${out.error}`);
+    assert.equal(out.data.log.isWin, true, `${s.battleId} lost`);
+    request(server, 'Battle:NormalBattleEnd', { battleId: s.battleId }, NEW_PLAYER);
+    played.push(s.battleId);
+  }
+  assert.equal(played.at(-1), '3-6');
+  assert.deepEqual([user.profile.chapter, user.profile.battleIndex], [4, 1]);
+});
