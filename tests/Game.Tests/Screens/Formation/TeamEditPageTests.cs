@@ -209,6 +209,20 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)] // the formation team editor
+    [InlineData(false)] // the global arena's defence editor
+    public void The_team_preset_list_opens_over_the_grid_every_row_taking_its_tap(bool standalone)
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(standalone);
+        Host.Host.RunFrames(3);
+        Host.Host.Click(page.formationArrayPopupButton!);
+        Assert.True(page.formationArrayPopup!.ActiveInHierarchy);
+        // PointOn fails on a row another node covers at its centre.
+        foreach (var field in page.teamName) Host.Host.Driver.PointOn(field.Node);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_god_row_stands_clear_of_the_power_bars(bool pve)
