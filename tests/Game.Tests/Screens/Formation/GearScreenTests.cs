@@ -162,6 +162,8 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal(("GLOVES", 2), (sent.GetProperty("gearType").GetString(), sent.GetProperty("formationGradeId").GetInt32()));
         Assert.Equal(1, Stack("1002001"));
         Assert.All(page.leftBar!.cells.Where(c => c.index != 0), c => Assert.Equal(TabbarCellState.Normal, c.state.Value));
+        // The bubble shows the gear the server makes: level 0, its first level-up being level table row 1.
+        Assert.Equal("0", _host.Host.Find<FormationGearBuildSuccessBubble>().gearIcon!.levelText!.Value);
         _host.Refuse(UserGearManager.ForgingEvent, "FormationGearPage_NotEnoughCostAlert");
         Assert.Equal(3, Stack("1002001"));
     }
