@@ -153,7 +153,7 @@ public sealed class CampaignTowerTests : IDisposable
         Assert.Equal(["Tower_2"], editor.Enemies.Select(e => e.battleId).Distinct());
         Assert.True(editor.IsPve);
         editor.Positions = [4, 0];
-        editor.StartSignal.OnNext(true);
+        editor.Start();
         host.RunUntil(() => _world!.Sent(CampaignTowerPage.BattleEvent).Count > 0, because: "the battle request");
         Assert.Equal(["""{"teamId":"0","heroIndex":[4,0]}"""], _world!.Sent(CampaignTowerPage.BattleEvent));
         var log = new BattleLog { isWin = true, battleId = "Tower_2" };
@@ -163,6 +163,10 @@ public sealed class CampaignTowerTests : IDisposable
         Assert.Single(battles.battleLogs!);
         Assert.Single(battles.rewards!);
         Assert.False(page.IsBattlePending);
+        // The answer released the page's hold as well as the editor's: no time-out alert follows.
+        host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        Assert.Null(_world.Alert());
+        Assert.Equal(0, host.Get<PendingRequests>().Count);
     }
 
     [Theory]
