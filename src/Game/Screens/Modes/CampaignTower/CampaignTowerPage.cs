@@ -52,7 +52,7 @@ public sealed partial class CampaignTowerPage : PageContainer
     public ThemedImage? backLayer, groundLayer, frontLayer;
     /// <summary>The reward box's four looks, fullest first.</summary>
     public Art[] rewardBoxSprite = [];
-    public Text? levelTitle, rewardTimeText;
+    public Text? levelTitle, rewardTimeText, conditionText;
     public Node? rewardBox, autoBattleOnIcon, autoBattleOffIcon;
     public ThemedImage? rewardBoxImage;
     public CurrencyNavbar? currencyNavbar;
@@ -117,11 +117,16 @@ public sealed partial class CampaignTowerPage : PageContainer
         {
             levelSetting = null;
             rewardBox?.SetActive(false);
+            conditionText?.Node.Parent?.SetActive(false);
             SetBackground(null);
             return;
         }
         levelSetting = levelSettingManager.GetSetting(Num(record.level + 1));
         if (levelTitle != null) levelTitle.Value = Localization.Format(LevelTitleKey, record.level);
+        // The next level's own conditions, before the editor is opened (the top has none).
+        var condition = levelSetting == null ? null : TowerRules.ConditionLine(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)));
+        if (conditionText != null) conditionText.Value = condition ?? "";
+        conditionText?.Node.Parent?.SetActive(condition != null);
         // At the top there is no next level: the last cleared one keeps its place.
         SetBackground((levelSetting ?? levelSettingManager.GetSetting(Num(record.level)))?.background);
         SetRewardTimeCount();
