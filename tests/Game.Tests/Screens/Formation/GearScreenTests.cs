@@ -129,6 +129,13 @@ public sealed class GearScreenTests : IDisposable
         var tab = GearTab(FormationPositionType.FRONT_LEFT);
         var page = tab.nowPage!.GetComponent<FormationGearPage>()!;
         Assert.Equal([GearType.GLOVES, GearType.HELMET, GearType.ARMOR, GearType.BOOTS], page.gearCells.Select(c => c.gearIcon!.userGear!.gearType));
+        // In the tab's narrower page the four slots stay inside their panel, clear of its edges.
+        var slots = _host.Host.Find("Slots", page.Node).WorldBounds;
+        foreach (var cell in page.gearCells)
+        {
+            var b = cell.gearIcon!.Node.WorldBounds;
+            Assert.True(b.X >= slots.X + 8 && b.XMax <= slots.XMax - 8, $"a slot {b} runs to the edge of its panel {slots}");
+        }
         Assert.True(page.descriptionGroup!.ActiveSelf);
         Assert.False(page.enableGearMasterHints!.ActiveSelf);
 

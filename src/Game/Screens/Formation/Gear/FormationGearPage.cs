@@ -240,14 +240,17 @@ public class FormationGearPage : PageContainer, IFormationGearPage
         var slots = Themed.Panel("Slots", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(220).InsetX(14, 14).Pos(0, -170).Under(root).Node;
         for (var i = 0; i < 4; i++)
         {
-            var x = -234 + 156 * i;
+            // Each slot at the middle of its quarter of the panel, however wide the page is hosted.
+            const float x = 0;
+            var quarter = new Vector2((i + 0.5f) / 4, 1);
             var slot = Themed.Image("NoGear" + i, ArtCatalog.EmptySlot, raycast: true).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(x, -90).Size(110, 110).Under(slots).Node;
             slot.AddComponent(new CommonButton { scaler = true });
             Themed.Label("Plus", "+", TextRole.Display).Fill().Under(slot).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldDark;
             page.gearCells[i].noGear = slot;
             page.gearCells[i].noGearNotification = Themed.Image("Notice", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-6, -6).Size(22, 22).Active(false).Under(slot).Node;
             page.gearCells[i].gearIcon = GearUi.Icon(ctx, slots, "GearIcon" + i, new Vector2(x, -90), AnchorPreset.Top);
-            GearUi.Label(slots, "TypeName" + i, Localization.Get("GearType_" + page.displayOrder[i]), TextRole.Caption, new Vector2(x, -152), new Vector2(150, 30));
+            var typeName = GearUi.Label(slots, "TypeName" + i, Localization.Get("GearType_" + page.displayOrder[i]), TextRole.Caption, new Vector2(x, -152), new Vector2(130, 30));
+            foreach (var n in new[] { slot, page.gearCells[i].gearIcon!.Node, typeName.Node }) n.AnchorMin = n.AnchorMax = quarter;
         }
         var stats = FormationUi.Section(root, "Stats", Localization.Get("FormationGearPage_TotalStat"));
         stats.SetAnchor(AnchorPreset.StretchTop);
