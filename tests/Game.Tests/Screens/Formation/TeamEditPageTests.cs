@@ -233,6 +233,21 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.False(gods.Overlaps(page.startButton!.WorldBounds));
     }
 
+    [Fact]
+    public void The_condition_box_stands_clear_of_the_enemy_caption()
+    {
+        var page = OpenBattle(p =>
+        {
+            p.SetBattleCondition(new BattleConditionSetting { teamCondition = BttleTeamCondition.HeroLimit, teamConParam = 4, winCondition = BattleWinCondition.PassWithinRound, winConParam = 10 });
+            p.SetupSingleTeamBattle(Enemies("1001"), true);
+        });
+        Host.Host.RunFrames(2);
+        var box = page.requirementGroup!.WorldBounds;
+        var caption = Host.Host.Find("EnemyCaption").WorldBounds;
+        Assert.True(page.requirementGroup.ActiveInHierarchy);
+        Assert.True(box.YMax + 4 <= caption.Y, $"the condition box {box} touches the enemy caption {caption}");
+    }
+
     [Theory]
     [InlineData(nameof(FormationTeamEditPage), true)]
     [InlineData(nameof(FormationTeamEditPage), false)]
