@@ -150,6 +150,21 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_gear_card_names_each_row_by_its_track_so_a_stat_given_twice_reads_twice_differently()
+    {
+        var position = Position(FormationPositionType.FRONT_LEFT);
+        var helmet = position.positionGrade!.userGears!.First(g => g!.gearType == GearType.HELMET)!;
+        var card = _host.Host.ShowPopup<FormationGearInfoBubble>(InjectedObjectID.FormationGearInfoBubble);
+        card.Setup(position, helmet, true);
+        _host.Host.RunFrames(2);
+        var names = new[] { card.rarityAttributes, card.valueAttributes, card.upgradeAttributes }.Where(a => a!.Node.ActiveSelf)
+            .Select(a => a!.states[0].stateText!.Value).ToList();
+        Assert.True(names.Count >= 2, "the helmet shows at least two rows");
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal(FormationGearInfoBubble.TrackLabel(StatType.HP, "FormationGearPage_StateBase"), names[0]);
+    }
+
+    [Fact]
     public void An_empty_slot_opens_the_forging_preview_with_the_other_tracks_blocked_and_falls_back_to_it_from_another_tab()
     {
         var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.GLOVES, GearPageTab.Value);

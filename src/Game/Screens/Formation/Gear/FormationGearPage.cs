@@ -323,13 +323,14 @@ public class FormationGearInfoBubble(IServiceProvider diContainer, GearSettingMa
         var name = Localization.Get(string.Format(CultureInfo.InvariantCulture, "GearName_{0}_{1}", gear.gearType, gear.rarityRank)) + (gear.valueRank > 0 ? "+" + GearUi.Num(gear.valueRank) : "");
         GearUi.Set(gearName, name, GearUi.ColorOf(gearSettingManager.gearRaritySettingManager.GetRarityColor(gear.rarityRank)));
         GearUi.Set(gearUpgradeText, Localization.Get("GearUpgrade_" + GearUi.Num(gear.upgradeRank)), GearUi.ColorOf(gearSettingManager.gearUpgradeSettingManager.GetUpgradeColor(gear.upgradeRank)));
-        Row(rarityAttributes, gearSettingManager.gearRaritySettingManager.GetRarityProvidedStat(gear.gearType, gear.rarityRank), s => s.multiplier * gear.levelRank);
-        Row(valueAttributes, gearSettingManager.gearValueSettingManager.GetValueProvidedStat(gear.gearType, gear.valueRank), null);
-        Row(upgradeAttributes, gearSettingManager.gearUpgradeSettingManager.GetUpgradeProvidedStat(gear.gearType, gear.upgradeRank), null);
+        // The three rows may give the same stat: each names the track it comes from.
+        Row(rarityAttributes, gearSettingManager.gearRaritySettingManager.GetRarityProvidedStat(gear.gearType, gear.rarityRank), s => s.multiplier * gear.levelRank, "FormationGearPage_StateBase");
+        Row(valueAttributes, gearSettingManager.gearValueSettingManager.GetValueProvidedStat(gear.gearType, gear.valueRank), null, "FormationGearPage_ValueRank");
+        Row(upgradeAttributes, gearSettingManager.gearUpgradeSettingManager.GetUpgradeProvidedStat(gear.gearType, gear.upgradeRank), null, "FormationGearPage_TitleInscription");
         StartRoutine(GearUi.Rebuild(layoutGroup));
     }
 
-    static void Row(FormationGearInfoAttributes? list, StatModify[]? stats, Func<StatModify, float>? extra)
+    static void Row(FormationGearInfoAttributes? list, StatModify[]? stats, Func<StatModify, float>? extra, string trackKey)
     {
         if (list == null) return;
         var first = stats?.FirstOrDefault();
@@ -337,8 +338,11 @@ public class FormationGearInfoBubble(IServiceProvider diContainer, GearSettingMa
         if (first == null) return;
         list.SetNumRow(1);
         var ex = extra?.Invoke(first) ?? 0;
-        list.SetText(0, GearUi.StatName(first.statType), "+" + GearUi.Num(first.value), extra == null ? "" : Localization.Format("FormationGearStateEnhanceFormat", GearUi.Num(ex)));
+        list.SetText(0, TrackLabel(first.statType, trackKey), "+" + GearUi.Num(first.value), extra == null ? "" : Localization.Format("FormationGearStateEnhanceFormat", GearUi.Num(ex)));
     }
+
+    /// <summary>A row's name: the stat and, after it, the track that gives it ("攻擊（精煉）").</summary>
+    public static string TrackLabel(StatType stat, string trackKey) => GearUi.StatName(stat) + "（" + Localization.Get(trackKey) + "）";
 
     public void OnClickDevelop()
     {
