@@ -61,6 +61,12 @@ public sealed class DynamicFontTests
         font.Prepare(char.ConvertFromUtf32(privateUse) + char.ConvertFromUtf32(privateUse), 20);
         Assert.True(g.Advance > 0, "a missing character still takes room");
         Assert.Single(log.Lines, m => m.Contains("10FFFD"));
+        // Each missing character once, whatever the size it is asked at.
+        font.Prepare(char.ConvertFromUtf32(privateUse - 1), 20);
+        font.GetGlyph(privateUse, 32);
+        font.GetGlyph(privateUse - 1, 40);
+        Assert.Single(log.Lines, m => m.Contains("10FFFD"));
+        Assert.Single(log.Lines, m => m.Contains("10FFFC"));
     }
 
     [Fact]

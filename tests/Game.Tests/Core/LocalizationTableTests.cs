@@ -123,4 +123,22 @@ public sealed partial class LocalizationTableTests
         Assert.True(missing.Count == 0, "keys without a row: " + string.Join(", ", missing));
         Assert.Contains(asked, a => a.Key == "PoseNotAvailable"); // the scan reads the server's rules at all
     }
+
+    static IEnumerable<string> Ids(string table, string field) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo(), "content", "ConfigData", table))).RootElement.EnumerateArray()
+            .Select(e => e.GetProperty(field).GetString()!);
+
+    [Fact]
+    public void Every_key_built_from_a_table_id_has_a_row()
+    {
+        var heroes = Ids("HeroSettings.json", "heroId").ToList();
+        // A hero's passive is its skill "3"; the swap list names a gear's owner, an avatar is a hero's face.
+        var asked = heroes.SelectMany(h => new[] { "HeroName_" + h, "playerIcon_" + h, "SkillLine_" + h + "3" })
+            .Concat(Ids("GadgetSetting.json", "id").Append("0").Select(id => "PlayerIconBorder_" + id))
+            .Concat(Enum.GetNames<Game.Data.Progression.AssetType>().Where(t => t != "ITEM").Select(t => "common_itemDesc_" + t)) // an item has its own
+            .Concat(["common_itemDesc_Daily_Activity_Point", "common_itemDesc_User_Exp"]);
+        var rows = TableKeys().ToHashSet();
+        var missing = asked.Where(k => !rows.Contains(k)).ToList();
+        Assert.True(missing.Count == 0, "keys without a row: " + string.Join(", ", missing));
+    }
 }

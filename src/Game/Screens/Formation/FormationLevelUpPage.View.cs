@@ -59,7 +59,7 @@ public partial class FormationLevelUpPage
         var stars = HeroStarListBase.Build(7, 32);
         Place(stars, card, new Vector2(0.5f, 0), new Vector2(0, 14));
         info.heroStar = stars.GetComponent<HeroStarListBase>();
-        var zoom = FormationUi.Button("ZoomButton", "⤢", ButtonStyle.Close, 56, 56).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-14, 14).Under(card).Node;
+        var zoom = FormationUi.Button("ZoomButton", "⊕", ButtonStyle.Close, 56, 56).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-14, 14).Under(card).Node;
         Clicks.Bind(zoom, () => page.OnClickZoomButton(true), page);
         var skip = FormationUi.Button("SkipSpineEncounter", Localization.Get("FormationLevelUp_Back"), ButtonStyle.Secondary, 160, 60).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 70).Active(false).Under(card).Node;
         page.SkipSpineEncounter = skip;

@@ -165,7 +165,12 @@ public partial class HeroInfoPageSubPageLevelUp : Component
 
     public void OnClickUpRarity()
     {
-        if (animationBlock || NextRarityRow() is not { } next || userHero.itemValue < next.upgradeChip) return;
+        if (animationBlock || NextRarityRow() is not { } next) return;
+        if (userHero.itemValue < next.upgradeChip)
+        {
+            ShardsShort();
+            return;
+        }
         Send(UserHeroManager.RarityUpEvent, () => userHeroManager.HeroRarityUp(HeroId));
     }
 
@@ -222,9 +227,17 @@ public partial class HeroInfoPageSubPageLevelUp : Component
     /// <summary>Awakens one level when the shards reach the next cost row's; its other costs are the server's to check.</summary>
     public void OnClickUpAwakening()
     {
-        if (animationBlock || NextAwakeningCost() is not { } cost || userHero.itemValue < cost.fragment) return;
+        if (animationBlock || NextAwakeningCost() is not { } cost) return;
+        if (userHero.itemValue < cost.fragment)
+        {
+            ShardsShort();
+            return;
+        }
         Send(UserHeroManager.AwakeningUpEvent, () => userHeroManager.HeroAwakeUp(HeroId));
     }
+
+    // Too few of the hero's shards: nothing is sent, and the player is told why.
+    void ShardsShort() => uiManager.ShowAlert(Localization.Get("HeroShardNotEnough"), 2);
 
     public void OnClickHeroAwakeSkillBubble() =>
         uiManager.ShowPopup<HeroAwakeSkillBubble>(InjectedObjectID.HeroAwakeSkillBubble)?.Setup(HeroId);

@@ -129,6 +129,13 @@ public sealed class GearScreenTests : IDisposable
         var tab = GearTab(FormationPositionType.FRONT_LEFT);
         var page = tab.nowPage!.GetComponent<FormationGearPage>()!;
         Assert.Equal([GearType.GLOVES, GearType.HELMET, GearType.ARMOR, GearType.BOOTS], page.gearCells.Select(c => c.gearIcon!.userGear!.gearType));
+        // In the tab's narrower page the four slots stay inside their panel, clear of its edges.
+        var slots = _host.Host.Find("Slots", page.Node).WorldBounds;
+        foreach (var cell in page.gearCells)
+        {
+            var b = cell.gearIcon!.Node.WorldBounds;
+            Assert.True(b.X >= slots.X + 8 && b.XMax <= slots.XMax - 8, $"a slot {b} runs to the edge of its panel {slots}");
+        }
         Assert.True(page.descriptionGroup!.ActiveSelf);
         Assert.False(page.enableGearMasterHints!.ActiveSelf);
 
@@ -140,6 +147,21 @@ public sealed class GearScreenTests : IDisposable
         page.OnClickGearMaster();
         Assert.Equal(Localization.Get("FormationGearPage_NoGearAlert"), Alert());
         Assert.Null(_host.Host.Loop.Root.GetComponentInChildren<FormationGearMasterPopup>());
+    }
+
+    [Fact]
+    public void The_gear_card_names_each_row_by_its_track_so_a_stat_given_twice_reads_twice_differently()
+    {
+        var position = Position(FormationPositionType.FRONT_LEFT);
+        var helmet = position.positionGrade!.userGears!.First(g => g!.gearType == GearType.HELMET)!;
+        var card = _host.Host.ShowPopup<FormationGearInfoBubble>(InjectedObjectID.FormationGearInfoBubble);
+        card.Setup(position, helmet, true);
+        _host.Host.RunFrames(2);
+        var names = new[] { card.rarityAttributes, card.valueAttributes, card.upgradeAttributes }.Where(a => a!.Node.ActiveSelf)
+            .Select(a => a!.states[0].stateText!.Value).ToList();
+        Assert.True(names.Count >= 2, "the helmet shows at least two rows");
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Equal(FormationGearInfoBubble.TrackLabel(StatType.HP, "FormationGearPage_StateBase"), names[0]);
     }
 
     [Fact]
@@ -162,6 +184,8 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal(("GLOVES", 2), (sent.GetProperty("gearType").GetString(), sent.GetProperty("formationGradeId").GetInt32()));
         Assert.Equal(1, Stack("1002001"));
         Assert.All(page.leftBar!.cells.Where(c => c.index != 0), c => Assert.Equal(TabbarCellState.Normal, c.state.Value));
+        // The bubble shows the gear the server makes: level 0, its first level-up being level table row 1.
+        Assert.Equal("0", _host.Host.Find<FormationGearBuildSuccessBubble>().gearIcon!.levelText!.Value);
         _host.Refuse(UserGearManager.ForgingEvent, "FormationGearPage_NotEnoughCostAlert");
         Assert.Equal(3, Stack("1002001"));
     }

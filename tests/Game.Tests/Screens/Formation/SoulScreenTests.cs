@@ -1,3 +1,4 @@
+using Game.Core;
 using Engine.Core;
 using Engine.Ui;
 using Game.Core.Installers;
@@ -165,5 +166,33 @@ public sealed class SoulScreenTests : IDisposable
         Assert.False(page._confirmBtn.isDisabled);
         for (var i = 0; i < page._selectedUserSouls.Length; i++) page.OnClickRemove(i);
         Assert.True(page._confirmBtn.isDisabled);
+    }
+
+    string? Alert() => _host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy)
+        .Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>()).OfType<Game.Ui.Common.CommonAlertBar>().LastOrDefault()?.contentText?.Value;
+
+    [Fact]
+    public void A_decompose_that_gives_nothing_is_refused_with_its_reason_and_one_that_gives_names_its_souls_and_its_items()
+    {
+        var page = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+        _host.Host.RunFrames(3);
+        var worthless = new UserSoul { userSoulId = "w", rank = 5, exp = 0, soulPosition = SoulPositionType.p1 };
+        page._selectedUserSouls[0] = worthless;
+        page.OnClickBreakdown();
+        _host.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("FormationSoulRecyclePage_NothingBack"), Alert());
+        Assert.False(_host.Host.Exists(nameof(FormationSoulRecycleConfirmPopup)));
+
+        worthless.exp = 400;
+        page.OnClickBreakdown();
+        _host.Host.RunSeconds(0.5f);
+        var confirm = _host.Host.Find<FormationSoulRecycleConfirmPopup>();
+        Assert.Equal(Localization.Format("FormationSoulRecycleConfirm_Content", 1), confirm.contentText!.Value);
+        Assert.NotEmpty(confirm.RewardScrollModule!.dataList);
+
+        page.OnRecycleSuccess([new CostData { assetType = "GOLD", assetId = "0", amount = 100 }, new CostData { assetType = "ITEM", assetId = "1011001", amount = 1 }]);
+        _host.Host.RunSeconds(0.5f);
+        var names = _host.Host.Find<FormationSoulItemBubble>().itemList.Select(c => c.itemName!.Value).ToList();
+        Assert.Equal(new[] { Localization.Get("common_itemName_GOLD"), Localization.Get("item_name_1011001") }.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
     }
 }

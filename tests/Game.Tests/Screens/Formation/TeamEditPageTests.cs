@@ -209,6 +209,20 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)] // the formation team editor
+    [InlineData(false)] // the global arena's defence editor
+    public void The_team_preset_list_opens_over_the_grid_every_row_taking_its_tap(bool standalone)
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(standalone);
+        Host.Host.RunFrames(3);
+        Host.Host.Click(page.formationArrayPopupButton!);
+        Assert.True(page.formationArrayPopup!.ActiveInHierarchy);
+        // PointOn fails on a row another node covers at its centre.
+        foreach (var field in page.teamName) Host.Host.Driver.PointOn(field.Node);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_god_row_stands_clear_of_the_power_bars(bool pve)
@@ -217,6 +231,21 @@ public sealed class TeamEditPageTests : IDisposable
         var gods = Host.Host.Find("MonsterGodRow").WorldBounds;
         Assert.False(gods.Overlaps((pve ? page.battlePowerBar! : page.vsBattlePowerBar!).WorldBounds), "the god row covers the power bar");
         Assert.False(gods.Overlaps(page.startButton!.WorldBounds));
+    }
+
+    [Fact]
+    public void The_condition_box_stands_clear_of_the_enemy_caption()
+    {
+        var page = OpenBattle(p =>
+        {
+            p.SetBattleCondition(new BattleConditionSetting { teamCondition = BttleTeamCondition.HeroLimit, teamConParam = 4, winCondition = BattleWinCondition.PassWithinRound, winConParam = 10 });
+            p.SetupSingleTeamBattle(Enemies("1001"), true);
+        });
+        Host.Host.RunFrames(2);
+        var box = page.requirementGroup!.WorldBounds;
+        var caption = Host.Host.Find("EnemyCaption").WorldBounds;
+        Assert.True(page.requirementGroup.ActiveInHierarchy);
+        Assert.True(box.YMax + 4 <= caption.Y, $"the condition box {box} touches the enemy caption {caption}");
     }
 
     [Theory]

@@ -75,6 +75,21 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.Equal(sends == 1, training.animationBlock);
     }
 
+    [Theory]
+    [InlineData("1207", 39, "AwakeningButton", UserHeroManager.AwakeningUpEvent)] // awakening costs 40
+    [InlineData("1105", 0, "RarityUpButton", UserHeroManager.RarityUpEvent)]
+    public void Too_few_shards_send_nothing_and_say_so(string heroId, int shards, string button, string request)
+    {
+        var world = new HeroScreensWorld();
+        world.Heroes[heroId]["itemValue"] = shards;
+        using var host = world.Host();
+        var training = Open(host, heroId);
+        host.Click(button);
+        Assert.Equal(0, Sends(host, request));
+        Assert.False(training.animationBlock);
+        Assert.Equal("英雄碎片不足", Alert(host));
+    }
+
     [Fact]
     public void A_refusal_frees_the_buttons_with_its_alert_and_the_record_stays()
     {

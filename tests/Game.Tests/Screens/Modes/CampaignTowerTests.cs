@@ -19,7 +19,8 @@ namespace Game.Tests.Screens.Modes;
 public sealed class CampaignTowerTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nCampaignTowerPageLevelTitle,第 {0} 層\nCampaignTowerPageBattleAlert,已到達塔頂\nTower_TopReached,塔頂\n"
-        + "CampaignTowerPageRewardAlert,沒有紀錄\n");
+        + "CampaignTowerPageRewardAlert,沒有紀錄\nCampaignTowerPage_LevelCondition,本層條件：{0}\nCampaignTowerWinConditionHPRemain,剩餘生命高於 {0}%\n"
+        + "CampaignTowerTeamConditionHeroMax,最多 {0} 人出戰\nCampaignTowerWinConditionPassWithinRound,{0} 回合內獲勝\n");
     ModesWorld? _world;
     readonly FakeFigures _figures = new();
 
@@ -109,6 +110,27 @@ public sealed class CampaignTowerTests : IDisposable
         return page;
     }
 
+    [Theory]
+    [InlineData(1, "本層條件：剩餘生命高於 50%")] // level 2 asks for half of the HP left
+    [InlineData(0, null)] // level 1 asks only to win
+    public void The_page_shows_the_next_level_s_own_conditions(int cleared, string? shown)
+    {
+        var host = Start(ModesWorld.Record(cleared));
+        var page = Open(host);
+        Assert.Equal(shown != null, page.conditionText!.Node.ActiveInHierarchy);
+        if (shown != null) Assert.Equal(shown, page.conditionText.Value);
+    }
+
+    [Fact]
+    public void A_level_s_condition_line_names_its_team_limit_and_its_win_condition()
+    {
+        Assert.Equal("本層條件：最多 4 人出戰　3 回合內獲勝", TowerRules.ConditionLine(new BattleConditionSetting
+        {
+            teamCondition = BttleTeamCondition.HeroLimit, teamConParam = 4, winCondition = BattleWinCondition.PassWithinRound, winConParam = 3,
+        }));
+        Assert.Null(TowerRules.ConditionLine(new BattleConditionSetting()));
+    }
+
     [Fact]
     public void Before_the_first_clear_the_box_is_hidden_and_after_it_the_page_asks_for_the_missions()
     {
@@ -153,7 +175,7 @@ public sealed class CampaignTowerTests : IDisposable
         Assert.Equal(["Tower_2"], editor.Enemies.Select(e => e.battleId).Distinct());
         Assert.True(editor.IsPve);
         editor.Positions = [4, 0];
-        editor.StartSignal.OnNext(true);
+        editor.Start();
         host.RunUntil(() => _world!.Sent(CampaignTowerPage.BattleEvent).Count > 0, because: "the battle request");
         Assert.Equal(["""{"teamId":"0","heroIndex":[4,0]}"""], _world!.Sent(CampaignTowerPage.BattleEvent));
         var log = new BattleLog { isWin = true, battleId = "Tower_2" };
@@ -163,6 +185,10 @@ public sealed class CampaignTowerTests : IDisposable
         Assert.Single(battles.battleLogs!);
         Assert.Single(battles.rewards!);
         Assert.False(page.IsBattlePending);
+        // The answer released the page's hold as well as the editor's: no time-out alert follows.
+        host.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        Assert.Null(_world.Alert());
+        Assert.Equal(0, host.Get<PendingRequests>().Count);
     }
 
     [Theory]

@@ -10,9 +10,17 @@ using R3;
 namespace Game.Tests.Screens.Modes;
 
 /// <summary>The team editor as the tower sees it: what it was given, and a start the test fires.</summary>
-sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManager), IBattleTeamEditPage
+sealed class FakeTeamEditor(UIManager uiManager, Game.Net.PendingRequests? pending = null) : PageContainer(uiManager), IBattleTeamEditPage
 {
     public readonly Subject<bool> StartSignal = new();
+    string? _request;
+
+    /// <summary>As the real editor's start: it holds on the opener's request (its button waits) before the signal.</summary>
+    public void Start()
+    {
+        if (pending != null && _request != null) pending.Wait(_request, _ => { }).AddTo(this);
+        StartSignal.OnNext(true);
+    }
     public BattleConditionSetting? Condition;
     public EnemySetting[] Enemies = [];
     public bool IsPve;
@@ -24,6 +32,7 @@ sealed class FakeTeamEditor(UIManager uiManager) : PageContainer(uiManager), IBa
     {
         Enemies = enemySettings ?? [];
         IsPve = isPve;
+        _request = battleRequest;
     }
 
     public Observable<bool> startBattleSubj => StartSignal;

@@ -169,6 +169,24 @@ public sealed class PvpScreensTests : IDisposable
     }
 
     [Fact]
+    public void A_global_battle_hands_both_players_to_the_battle_s_top_panels()
+    {
+        var page = OpenGlobal(canShow: false);
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        page.OnClickMatchingButton();
+        // The answer's log names no players; the answer itself does.
+        _w.Reply(BattleStartEvent, new
+        {
+            log = new { isWin = true }, userInfo = new { name = "我", icon = 1001 }, opponentInfo = new { name = "北境守衛", icon = 1302 },
+        });
+        _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
+        var log = Assert.Single(_w.Host.Get<BattleManager>().battleLogs!);
+        Assert.Equal((1001, 1302), (log.userDetail?.icon, log.opponentDetail?.icon));
+        Assert.Equal(("我", "北境守衛"), (log.userDetail!.name, log.opponentDetail!.name));
+    }
+
+    [Fact]
     public void The_global_page_greets_once_a_new_season_then_a_changed_score_and_stores_both()
     {
         var page = OpenGlobal();

@@ -240,14 +240,17 @@ public class FormationGearPage : PageContainer, IFormationGearPage
         var slots = Themed.Panel("Slots", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(220).InsetX(14, 14).Pos(0, -170).Under(root).Node;
         for (var i = 0; i < 4; i++)
         {
-            var x = -234 + 156 * i;
+            // Each slot at the middle of its quarter of the panel, however wide the page is hosted.
+            const float x = 0;
+            var quarter = new Vector2((i + 0.5f) / 4, 1);
             var slot = Themed.Image("NoGear" + i, ArtCatalog.EmptySlot, raycast: true).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(x, -90).Size(110, 110).Under(slots).Node;
             slot.AddComponent(new CommonButton { scaler = true });
             Themed.Label("Plus", "+", TextRole.Display).Fill().Under(slot).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldDark;
             page.gearCells[i].noGear = slot;
             page.gearCells[i].noGearNotification = Themed.Image("Notice", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-6, -6).Size(22, 22).Active(false).Under(slot).Node;
             page.gearCells[i].gearIcon = GearUi.Icon(ctx, slots, "GearIcon" + i, new Vector2(x, -90), AnchorPreset.Top);
-            GearUi.Label(slots, "TypeName" + i, Localization.Get("GearType_" + page.displayOrder[i]), TextRole.Caption, new Vector2(x, -152), new Vector2(150, 30));
+            var typeName = GearUi.Label(slots, "TypeName" + i, Localization.Get("GearType_" + page.displayOrder[i]), TextRole.Caption, new Vector2(x, -152), new Vector2(130, 30));
+            foreach (var n in new[] { slot, page.gearCells[i].gearIcon!.Node, typeName.Node }) n.AnchorMin = n.AnchorMax = quarter;
         }
         var stats = FormationUi.Section(root, "Stats", Localization.Get("FormationGearPage_TotalStat"));
         stats.SetAnchor(AnchorPreset.StretchTop);
@@ -320,13 +323,14 @@ public class FormationGearInfoBubble(IServiceProvider diContainer, GearSettingMa
         var name = Localization.Get(string.Format(CultureInfo.InvariantCulture, "GearName_{0}_{1}", gear.gearType, gear.rarityRank)) + (gear.valueRank > 0 ? "+" + GearUi.Num(gear.valueRank) : "");
         GearUi.Set(gearName, name, GearUi.ColorOf(gearSettingManager.gearRaritySettingManager.GetRarityColor(gear.rarityRank)));
         GearUi.Set(gearUpgradeText, Localization.Get("GearUpgrade_" + GearUi.Num(gear.upgradeRank)), GearUi.ColorOf(gearSettingManager.gearUpgradeSettingManager.GetUpgradeColor(gear.upgradeRank)));
-        Row(rarityAttributes, gearSettingManager.gearRaritySettingManager.GetRarityProvidedStat(gear.gearType, gear.rarityRank), s => s.multiplier * gear.levelRank);
-        Row(valueAttributes, gearSettingManager.gearValueSettingManager.GetValueProvidedStat(gear.gearType, gear.valueRank), null);
-        Row(upgradeAttributes, gearSettingManager.gearUpgradeSettingManager.GetUpgradeProvidedStat(gear.gearType, gear.upgradeRank), null);
+        // The three rows may give the same stat: each names the track it comes from.
+        Row(rarityAttributes, gearSettingManager.gearRaritySettingManager.GetRarityProvidedStat(gear.gearType, gear.rarityRank), s => s.multiplier * gear.levelRank, "FormationGearPage_StateBase");
+        Row(valueAttributes, gearSettingManager.gearValueSettingManager.GetValueProvidedStat(gear.gearType, gear.valueRank), null, "FormationGearPage_ValueRank");
+        Row(upgradeAttributes, gearSettingManager.gearUpgradeSettingManager.GetUpgradeProvidedStat(gear.gearType, gear.upgradeRank), null, "FormationGearPage_TitleInscription");
         StartRoutine(GearUi.Rebuild(layoutGroup));
     }
 
-    static void Row(FormationGearInfoAttributes? list, StatModify[]? stats, Func<StatModify, float>? extra)
+    static void Row(FormationGearInfoAttributes? list, StatModify[]? stats, Func<StatModify, float>? extra, string trackKey)
     {
         if (list == null) return;
         var first = stats?.FirstOrDefault();
@@ -334,8 +338,11 @@ public class FormationGearInfoBubble(IServiceProvider diContainer, GearSettingMa
         if (first == null) return;
         list.SetNumRow(1);
         var ex = extra?.Invoke(first) ?? 0;
-        list.SetText(0, GearUi.StatName(first.statType), "+" + GearUi.Num(first.value), extra == null ? "" : Localization.Format("FormationGearStateEnhanceFormat", GearUi.Num(ex)));
+        list.SetText(0, TrackLabel(first.statType, trackKey), "+" + GearUi.Num(first.value), extra == null ? "" : Localization.Format("FormationGearStateEnhanceFormat", GearUi.Num(ex)));
     }
+
+    /// <summary>A row's name: the stat and, after it, the track that gives it ("攻擊（精煉）").</summary>
+    public static string TrackLabel(StatType stat, string trackKey) => GearUi.StatName(stat) + "（" + Localization.Get(trackKey) + "）";
 
     public void OnClickDevelop()
     {

@@ -493,7 +493,8 @@ public partial class FormationGearUpgradePage : PageContainer
         userGearManager.GearForging(_formationPosition.formationGradeId, curGearType, forging);
         var giveBack = Spend(forging);
         pendingRequests.Wait(UserGearManager.ForgingEvent, result => { if (!result.IsReplied) giveBack(); });
-        var preview = new UserGear { gearType = curGearType, levelRank = 1, rarityRank = 1 };
+        // As the server forges it: rarity 1 and level 0, the level table's row 1 being the first level-up's cost.
+        var preview = new UserGear { gearType = curGearType, levelRank = 0, rarityRank = 1 };
         Success(gearStatManager.GetGearStat(preview))?.Setup(preview);
         foreach (var cell in leftBar?.cells ?? [])
             if (cell.index != (int)GearPageTab.Rarity) cell.state.Value = TabbarCellState.Normal;

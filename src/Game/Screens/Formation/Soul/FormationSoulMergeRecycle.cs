@@ -469,8 +469,16 @@ public class FormationSoulRecyclePage : PageContainer
         UpdateConfirm();
     }
 
-    public void OnClickBreakdown() =>
+    public void OnClickBreakdown()
+    {
+        // A soul worth nothing would be destroyed for nothing: refused, with the reason.
+        if (_userSoulManager.GetRecycleReceiveItemList(_selectedUserSouls).Count == 0)
+        {
+            uiManager.ShowAlert(Localization.Get("FormationSoulRecyclePage_NothingBack"), 2);
+            return;
+        }
         uiManager.ShowPopup<FormationSoulRecycleConfirmPopup>(formationSoulRecycleConfirmPopup)?.Setup(_selectedUserSouls.ToArray());
+    }
 
     public void OnRecycleSuccess(CostData[] costData)
     {
@@ -517,6 +525,7 @@ public class FormationSoulRecycleConfirmPopup(IServiceProvider diContainer, User
     public UiTemplate? ItemIconController;
     public UserSoul?[] _selectedUserSoul = [];
     public Node? confirmButton;
+    public Text? contentText;
 
     protected override void Start()
     {
@@ -527,6 +536,8 @@ public class FormationSoulRecycleConfirmPopup(IServiceProvider diContainer, User
     public void Setup(UserSoul?[] selectedUserSoul)
     {
         _selectedUserSoul = selectedUserSoul;
+        if (contentText != null)
+            contentText.Value = Localization.Format("FormationSoulRecycleConfirm_Content", selectedUserSoul.Count(s => s != null));
         var data = userSoulManager.GetRecycleReceiveItemList(selectedUserSoul).Cast<object?>().ToList();
         SoulPicking.Fill(RewardScrollModule, ItemIconController, data, (go, d) =>
         {
@@ -543,7 +554,9 @@ public class FormationSoulRecycleConfirmPopup(IServiceProvider diContainer, User
     public static Node Build(TemplateContext ctx)
     {
         var (root, panel, popup, _) = PopupParts.Titled<FormationSoulRecycleConfirmPopup>(ctx, nameof(FormationSoulRecycleConfirmPopup), 600, 520, Localization.Get("FormationSoulRecyclePage_Breakdown"));
-        popup.RewardScrollModule = SoulPicking.List(ctx, panel, "RewardScrollModule", new Vector2(540, 260), -90);
+        popup.contentText = Themed.Label("ContentText", "", TextRole.Body, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(40)
+            .InsetX(24, 24).Pos(0, -76).Under(panel).Node.GetComponent<Text>();
+        popup.RewardScrollModule = SoulPicking.List(ctx, panel, "RewardScrollModule", new Vector2(540, 260), -120);
         popup.ItemIconController = new UiTemplate("ItemIconController", Game.Ui.Common.ItemIconController.Build);
         popup.confirmButton = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Common_Confirm"), ButtonStyle.Primary);
         return root;

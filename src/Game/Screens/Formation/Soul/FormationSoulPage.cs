@@ -368,8 +368,8 @@ public class FormationSoulInfoBubble : PopupContainer, IFormationSoulInfoBubble
         popup.soulSlotController = socket.GetComponent<SoulSlotController>();
         popup.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(190, -96).Size(300, 44).Under(panel).Node.GetComponent<Text>();
         popup.positionText = Themed.Label("PositionText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(190, -146).Size(300, 36).Under(panel).Node.GetComponent<Text>();
-        popup._lockBtn = FormationUi.Button("LockBtn", "🔓", ButtonStyle.Secondary, 64, 56).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -96).Under(panel).Node;
-        popup._unlockBtn = FormationUi.Button("UnlockBtn", "🔒", ButtonStyle.Primary, 64, 56).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -96).Active(false).Under(panel).Node;
+        popup._lockBtn = FormationUi.Button("LockBtn", Localization.Get("FormationSoulInfo_Lock"), ButtonStyle.Secondary, 64, 56).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -96).Under(panel).Node;
+        popup._unlockBtn = FormationUi.Button("UnlockBtn", Localization.Get("FormationSoulInfo_Unlock"), ButtonStyle.Primary, 64, 56).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-30, -96).Active(false).Under(panel).Node;
         for (var i = 0; i < 3; i++)
         {
             var list = FormationGearInfoAttributes.Build(ctx);

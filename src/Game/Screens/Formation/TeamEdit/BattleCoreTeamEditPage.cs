@@ -399,7 +399,9 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         var last = tutorManager.GetTutorLastStep(TutorSection.ClanTower);
         if (last == null)
         {
-            Logger.Error("Tutor record not found : " + tutorSection);
+            // The section records only a level-up seen in this run: a player who reached the tower in an earlier run has
+            // no record and no tutorial, which is no fault.
+            Logger.Debug("Tutor record not found : " + tutorSection);
             return;
         }
         // Left in the middle: the section starts again from step 1.

@@ -197,6 +197,8 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         TeamEditView.Grid(ctx, page, root, -300);
         TeamEditView.ButtonRow(page, root, 380);
         TeamEditView.HeroList(ctx, page, root);
+        // The preset list opens over the grid and the hero list built after it; a lifted cell still draws above all.
+        page.formationArrayPopup?.SetAsLastSibling();
         root.FindDeep("DragLayer")?.SetAsLastSibling();
         root.FindDeep("Header")?.SetAsLastSibling();
         return root;

@@ -153,7 +153,8 @@ static class TeamEditView
             page.roundButtonTexts.Add(text);
             page.roundButtonEffects.Add(glow);
         }
-        var req = Themed.Panel("RequirementGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -FormationUi.HeaderHeight - 10).Size(420, 64)
+        // Ends 8 units above the enemy caption, which starts 70 below the header.
+        var req = Themed.Panel("RequirementGroup", PanelStyle.Dark).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(14, -FormationUi.HeaderHeight - 6).Size(420, 56)
             .Active(false).Under(root).Node;
         page.requirementGroup = req;
         page.teamConditionText = Themed.Label("TeamConditionText", "", TextRole.Caption, TextAnchor.UpperLeft).Fill().Stretch(12, 6, 12, 32).Under(req).Node.GetComponent<Text>();

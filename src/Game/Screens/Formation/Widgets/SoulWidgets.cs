@@ -212,8 +212,9 @@ public class SoulItemCell : Component
 
     public void Setup(CostData costData)
     {
-        itemIcon?.Setup(costData.ToItemData(), null, null, 1, 1, true, true);
-        if (itemName != null) itemName.Value = "Item";
+        var item = costData.ToItemData();
+        itemIcon?.Setup(item, null, null, 1, 1, true, true);
+        if (itemName != null) itemName.Value = item.GetLocalizatedName(false, false);
     }
 
     public static Node Build(TemplateContext ctx)

@@ -54,6 +54,11 @@ public sealed partial class CampaignTowerPage
         var ribbon = Themed.Panel("LevelRibbon", PanelStyle.Header).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -24).Size(360, 64).Under(field).Node;
         page.levelTitle = Themed.Label("LevelTitle", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(ribbon).Node.GetComponent<Text>();
         page.levelTitle!.FontSize = UiTheme.TextSize.Heading;
+        var condition = Themed.Panel("LevelCondition", PanelStyle.Toast).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -96).Size(360, 44).Active(false).Under(field).Node;
+        page.conditionText = Themed.Label("ConditionText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Stretch(10, 0, 10, 0).Under(condition).Node.GetComponent<Text>();
+        page.conditionText!.BestFit = true;
+        page.conditionText.MinSize = 12;
+        page.conditionText.MaxSize = page.conditionText.FontSize;
 
         // The reward box: its look by the time away, its clock below it.
         var box = UI.Node("RewardBox").Anchor(0, 1).Pivot(0, 1).Pos(24, -110).Size(150, 190).Active(false).Under(field).Node;

@@ -52,7 +52,7 @@ public sealed partial class CampaignTowerPage : PageContainer
     public ThemedImage? backLayer, groundLayer, frontLayer;
     /// <summary>The reward box's four looks, fullest first.</summary>
     public Art[] rewardBoxSprite = [];
-    public Text? levelTitle, rewardTimeText;
+    public Text? levelTitle, rewardTimeText, conditionText;
     public Node? rewardBox, autoBattleOnIcon, autoBattleOffIcon;
     public ThemedImage? rewardBoxImage;
     public CurrencyNavbar? currencyNavbar;
@@ -69,6 +69,7 @@ public sealed partial class CampaignTowerPage : PageContainer
     /// <summary>Every skeleton bundle the page loaded; released on leaving and before a battle.</summary>
     public readonly List<AssetBundleRes> loadedBundles = new();
     IDisposable? rewardTimeCount, _battleHold, _editorStart;
+    bool _battleAsked;
     bool _started;
 
     public CampaignTowerPage(UIManager uiManager, IServiceProvider services, NodeSocket socket, PendingRequests pending, UserCampaignTowerManager towerManager,
@@ -116,11 +117,16 @@ public sealed partial class CampaignTowerPage : PageContainer
         {
             levelSetting = null;
             rewardBox?.SetActive(false);
+            conditionText?.Node.Parent?.SetActive(false);
             SetBackground(null);
             return;
         }
         levelSetting = levelSettingManager.GetSetting(Num(record.level + 1));
         if (levelTitle != null) levelTitle.Value = Localization.Format(LevelTitleKey, record.level);
+        // The next level's own conditions, before the editor is opened (the top has none).
+        var condition = levelSetting == null ? null : TowerRules.ConditionLine(conditionSettingManager.GetSetting(Num(levelSetting.towerLevel)));
+        if (conditionText != null) conditionText.Value = condition ?? "";
+        conditionText?.Node.Parent?.SetActive(condition != null);
         // At the top there is no next level: the last cleared one keeps its place.
         SetBackground((levelSetting ?? levelSettingManager.GetSetting(Num(record.level)))?.background);
         SetRewardTimeCount();
@@ -210,20 +216,24 @@ public sealed partial class CampaignTowerPage : PageContainer
     {
         CleanUpResource();
         _battleHold?.Dispose();
+        _battleAsked = true;
+        // Joint: the editor's start button holds on the same request from before this one, and the answer releases both.
         _battleHold = pending.Wait(BattleEvent, result =>
         {
             _battleHold = null;
             if (result.IsReplied) return;
+            _battleAsked = false;
             uiManager.StartRoutine(uiManager.ShowPageIn());
             RequestAlert.Show(uiManager, result);
-        });
+        }, joint: true);
         socket.EmitData(BattleEvent, new CampaignTowerBattleStartParam { teamId = "0", heroIndex = heroIndex });
     }
 
     void OnBattleReply(CampaignTowerBattleStartResponse? reply)
     {
-        // Only the answer to this page's own request starts a battle.
-        if (_battleHold == null || reply?.log is not { } log) return;
+        // Only the answer to this page's own request starts a battle, whichever of the hold and this hears it first.
+        if (!_battleAsked || reply?.log is not { } log) return;
+        _battleAsked = false;
         if (battleManager == null)
         {
             Logger.Warning("CampaignTowerPage: no battle scene; the tower battle is not played");

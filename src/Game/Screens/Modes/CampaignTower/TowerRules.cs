@@ -10,6 +10,21 @@ namespace Game.Screens.Modes.CampaignTower;
 /// <summary>The idle tower's arithmetic: the accrued time and its cap, the reward box's look, the ticks earned, the quick claim's figures.</summary>
 public static class TowerRules
 {
+    /// <summary>
+    /// A level's conditions in one line, "本層條件：…" (its team limit, then its win condition); null for a level that asks
+    /// nothing beyond winning.
+    /// </summary>
+    public static string? ConditionLine(BattleConditionSetting? condition)
+    {
+        if (condition == null) return null;
+        var parts = new List<string>();
+        if (condition.teamCondition == BttleTeamCondition.HeroLimit)
+            parts.Add(Localization.Format("CampaignTowerTeamConditionHeroMax", condition.teamConParam));
+        // Defeating every enemy is what any battle asks: only the other win conditions are the level's own.
+        if (condition.winCondition != BattleWinCondition.DefeatAll && Game.Screens.Formation.TeamEdit.TeamEditRules.ConditionTexts(condition, 0).win is { } win) parts.Add(win);
+        return parts.Count == 0 ? null : Localization.Format("CampaignTowerPage_LevelCondition", string.Join("　", parts));
+    }
+
     public const string SkillFolder = "/skill/";
 
     /// <summary>The cap as total hours, minutes and seconds: 43,200 s reads "12:00:00", 129,600 s "36:00:00".</summary>

@@ -18,7 +18,9 @@ public sealed partial class ClanTowerPage
         if (tutorManager.IsTutorComplete(TutorSection.ClanTower)) return;
         if (tutorManager.GetTutorLastStep(TutorSection.ClanTower) is not { } last)
         {
-            Logger.Error("Tutor record not found : " + TutorSection.ClanTower);
+            // The section records only a level-up seen in this run: a player who reached the tower in an earlier run has
+            // no record and no tutorial, which is no fault.
+            Logger.Debug("Tutor record not found : " + TutorSection.ClanTower);
             return;
         }
         if (ClanTowerRules.TutorialResetStep(last.index) is { } back) tutorManager.ResetTutorProcess(TutorSection.ClanTower, back);

@@ -71,7 +71,8 @@ public sealed partial class ClanTowerPage
             flag.AnchoredPosition = new Vector2((i % 2 == 0 ? -1 : 1) * 165, -10 - i / 2 * 350);
             var f = flag.GetComponent<ClanTowerFlag>()!;
             f.campsiteType = camp;
-            Clicks.Bind(flag, () => page.OnClickClanButton(camp), page);
+            // The banner's button takes the tap, so the click is bound there.
+            Clicks.Bind(f.button!.Node, () => page.OnClickClanButton(camp), page);
             flags.Add(f);
         }
         page.clanFlags = [.. flags];
@@ -82,7 +83,7 @@ public sealed partial class ClanTowerPage
         trialFlag.LocalScale = new Vector2(0.72f, 0.72f);
         page.dailyTrail = trialFlag.GetComponent<ClanTowerFlag>();
         page.dailyTrail!.titleText!.Value = Localization.Get("clanTower_dailyTrial", "每日試煉");
-        Clicks.Bind(trialFlag, page.OnClickDailyTrialButton, page);
+        Clicks.Bind(page.dailyTrail.button!.Node, page.OnClickDailyTrialButton, page);
 
         // Stage group: five points in a zigzag with the arrows between them.
         var stage = UI.Node("StageGroup").Fill().Stretch(0, 110, 0, body).Active(false).Under(root).Node;
@@ -109,7 +110,7 @@ public sealed partial class ClanTowerPage
             node.Pivot = new Vector2(0.5f, 1);
             node.AnchoredPosition = PointPos(k);
             var icon = node.GetComponent<ClanTowerStageIcon>()!;
-            Clicks.Bind(node, () => page.OnClickStagePoint(icon), page);
+            Clicks.Bind(icon.icon!.Node, () => page.OnClickStagePoint(icon), page);
             icons.Add(icon);
         }
         page.stagePoints = [.. icons];

@@ -318,12 +318,14 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         var icon = node.AddComponent(new StageBossIcon { index = at });
         icon.canvasGroup = node.AddComponent(new FadeGroup());
         icon.effect = Themed.Image("Effect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Notice.Fade(0.55f))).Fill().Stretch(-26, -26, -26, -26).Under(node).Node;
+        // The current stage's gold rim: a hexagon a little larger than the frame, drawn behind it (an emblem is solid,
+        // so over the frame it would hide the picture).
+        icon.border = Themed.Image("Border", new MaskArt(MaskShape.Hexagon, UiTheme.Colors.GoldLight, share: 0.9f)).Fill().Stretch(-8, -8, -8, -8).Active(false).Under(node).Node;
         Themed.Image("Frame", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Darker(UiTheme.Colors.Notice, 0.4f), UiTheme.Colors.GoldDark)).Fill().Under(node);
         var picture = Themed.Image("BossIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Panel, UiTheme.Colors.PanelEdge, "?", UiTheme.Colors.TextMuted)).Fill().Stretch(12, 12, 12, 12).Under(node).Node;
         icon.bossIcon = picture.GetComponent<ThemedImage>();
         icon.bossIconLoader = picture.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false });
         icon.bossIconLoader.ui1 = icon.bossIcon;
-        icon.border = Themed.Image("Border", new EmblemArt(MaskShape.Hexagon, Color.Clear, UiTheme.Colors.GoldLight)).Fill().Stretch(-6, -6, -6, -6).Active(false).Under(node).Node;
         icon.bossMark = Themed.Label("BossMark", "BOSS", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Pos(0, 0).Size(90, 24).Under(node).Node;
         icon.bossMark.GetComponent<Text>()!.Color = UiTheme.Colors.Notice;
         icon.completedMark = Themed.Image("CompletedMark", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.4f), "✓", Color.White))

@@ -203,6 +203,9 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         {
             battleManager.atkPlayerName = response.userInfo?.name;
             battleManager.defPlayerName = response.opponentInfo?.name;
+            // The battle's top panels read the players from the log; this answer names them beside it.
+            log.userDetail ??= response.userInfo;
+            log.opponentDetail ??= response.opponentInfo;
             battleManager.resultPageExtraData = response;
             battleManager.StartBattle([log], BattleType.GlobalArena, null, false);
         })), LocalArenaPage.CutsceneTime);

@@ -355,6 +355,35 @@ public sealed class ClanTowerPageTests : IDisposable
     }
 
     [Fact]
+    public void Taps_on_a_camp_flag_the_daily_trial_and_the_current_point_open_what_they_name()
+    {
+        var page = Open(Record(cleared: 7));
+        _host.Click(page.clanFlags[0].button!.Node);
+        Assert.True(page.stageGroup!.ActiveSelf);
+        Assert.Equal("奧林帕斯", page.titleText!.Value);
+        _host.RunSeconds(1.5f);
+        _host.Click(page.stagePoints[2].icon!.Node); // chapter 8, the one to fight
+        Assert.Single(_editor.Opened);
+        page.OnBackBtnClicked();
+        _host.Click(page.clanFlags[1].button!.Node); // Thebes is open too
+        Assert.True(page.stageGroup.ActiveSelf);
+        page.OnBackBtnClicked();
+        _host.Click(page.dailyTrail!.button!.Node);
+        Assert.True(page.trialGroup!.ActiveSelf);
+        Assert.Equal("每日試煉", page.titleText.Value);
+    }
+
+    [Fact]
+    public void A_player_who_reached_the_tower_in_an_earlier_run_opens_it_with_no_error_and_no_tutorial()
+    {
+        _host.Get<TutorManager>().clanTower_step.Clear();
+        using var log = new LogCapture();
+        Open(Record(cleared: 1));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+        Assert.False(_host.Exists("TutorDialogPopup"));
+    }
+
+    [Fact]
     public void A_tutorial_left_inside_the_guided_set_up_starts_again_at_the_flag()
     {
         var tutor = _host.Get<TutorManager>();

@@ -219,6 +219,23 @@ public sealed class MazePageTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_bonus_pick_says_why()
+    {
+        _w.Run(level: 2, change: r => r.statBonusChoices = ["MB1", "MB2", "MB3"]);
+        var page = _w.Open();
+        var popup = _w.Host.UIManager.Instantiate(_w.Host.Template(Game.Core.Installers.InjectedObjectID.MazeSelectBuffPopup), page.Node).GetComponent<MazeSelectBuffPopup>()!;
+        popup.Setup(["MB1", "MB2", "MB3"]);
+        _w.Host.RunSeconds(2);
+        popup.OnClickSelectBuff(popup.ActiveCells[1]);
+        _w.Host.RunUntil(() => _w.Sent(UserMazeManager.BonusStatsSelectEvent).Count == 1, 600, "the pick sent");
+        Assert.Equal("MB2", _w.Sent(UserMazeManager.BonusStatsSelectEvent).Single().GetProperty("bonusId").GetString());
+        _w.Refuse(UserMazeManager.BonusStatsSelectEvent, "Maze_BonusNotOffered");
+        _w.Host.RunFrames(2);
+        // The refusal's own text (this world's table may lack the row: then the general one), not silence.
+        Assert.Equal(RequestAlert.Text(new RequestResult(UserMazeManager.BonusStatsSelectEvent, RequestOutcome.Refused, "Maze_BonusNotOffered")), _w.Alert());
+    }
+
+    [Fact]
     public void The_shop_marks_offers_sold_and_the_bonus_list_shows_its_values_or_its_empty_state()
     {
         _w.Run(level: 1, change: r => r.purchasedShopItems = ["MSH2"]);

@@ -45,6 +45,9 @@ public sealed class StageWidgetsTests : IDisposable
         panel.SetStageState(6);
         Assert.Equal((false, true, false), (panel.bossIcons[0].effect!.ActiveSelf, panel.bossIcons[0].border!.ActiveSelf, panel.bossIcons[0].completedMark!.ActiveSelf));
         Assert.Equal((true, false), (panel.bossIcons[1].effect!.ActiveSelf, panel.bossIcons[1].border!.ActiveSelf));
+        // The current stage's rim stands behind the boss's picture, not over it.
+        var current = panel.bossIcons[0];
+        Assert.True(current.border!.SiblingIndex < current.bossIcon!.Node.SiblingIndex, "the rim covers the boss's picture");
         panel.bossIcons[1].SetState(StageState.OnBattle); // leaves the icon as it was
         Assert.True(panel.bossIcons[1].effect!.ActiveSelf);
     }

@@ -62,6 +62,12 @@ public sealed class StagesSheetTests(GameWindowFixture window)
             host.Open();
             Shot(host, "07-tutorial-highlight", 40);
         }
+        // The current stage is a boss's: its rim around the boss's picture.
+        using (var host = new StageHost(p => { p["chapter"] = 1; p["battleIndex"] = 3; }, renderer: new PortraitWindow(window.Renderer)))
+        {
+            host.Open();
+            Shot(host, "08-current-boss");
+        }
         foreach (var shot in shots) Assert.True(File.Exists(shot), shot);
     }
 }
