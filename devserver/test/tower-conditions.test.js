@@ -25,7 +25,7 @@ test('a won battle that misses the win condition is lost, its end naming the con
   for (const [cond, reason] of [
     [{ winCondition: 1, winConParam: 100 }, 'HPRemain::100'], // no team ends above all of its life
     [{ winCondition: 2, winConParam: 0 }, 'Round::0'],
-    [{ winCondition: 3, winConParam: 0 }, 'DeathCount::0'],
+    [{ winCondition: 3, winConParam: 0 }, 'DeathCountBelow::0'],
     [{ winCondition: 1, winConParam: 0 }, null],
     [{ winCondition: 2, winConParam: 15 }, null],
     [{ winCondition: 3, winConParam: 99 }, null],
@@ -56,7 +56,7 @@ test('all survive: a battle won with a hero down is lost; one won with every her
     const down = log.roundLogs.flatMap((r) => r.actions).some((a) => a.displayType === DEATH && ours.has(a.executor));
     return [down, log.isWin, lastAction(log).executor, player(server).tower.record.level];
   });
-  assert.deepEqual(outcomes, [[false, true, 'Atk Win', 1], [true, false, 'AllSurvive::', 0]]);
+  assert.deepEqual(outcomes, [[false, true, 'Atk Win', 1], [true, false, 'AllServive::', 0]]);
 });
 
 test("a team over the level's hero limit is refused before the battle; one within it fights", (t) => {

@@ -154,7 +154,7 @@ function meets(ctx, condition, heroes) {
 // A level's conditions (TowerLevelConditionSetting): a team of at most `teamConParam` heroes (HeroLimit), and the way
 // the battle must be won. A battle won otherwise is lost, its end naming the unmet condition as "key::value" (the
 // result page's "失敗原因" line reads it).
-const WIN = Object.freeze({ DefeatAll: 0, HPRemain: 1, PassWithinRound: 2, DeathCountBelow: 3, AllSurvive: 4 });
+const WIN = Object.freeze({ DefeatAll: 0, HPRemain: 1, PassWithinRound: 2, DeathCountBelow: 3, AllServive: 4 });
 const HERO_LIMIT = 1;
 const BATTLE_END = 2; // ActionDisplayType.BattleEnd
 
@@ -169,8 +169,8 @@ function unmetCondition(cond, outcome) {
       return max > 0 && (100 * team.reduce((n, u) => n + u.hp, 0)) / max > param ? null : `HPRemain::${param}`;
     }
     case WIN.PassWithinRound: return outcome.rounds <= param ? null : `Round::${param}`;
-    case WIN.DeathCountBelow: return deaths < param ? null : `DeathCount::${param}`;
-    case WIN.AllSurvive: return deaths === 0 ? null : 'AllSurvive::';
+    case WIN.DeathCountBelow: return deaths < param ? null : `DeathCountBelow::${param}`;
+    case WIN.AllServive: return deaths === 0 ? null : 'AllServive::';
     default: return null;
   }
 }
