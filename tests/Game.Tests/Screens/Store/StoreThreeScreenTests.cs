@@ -153,6 +153,7 @@ public sealed class StoreThreeScreenTests
         world.Host.Find<SkinPurchasePopup>().OnClickPurchase();
         world.Host.RunSeconds(0.4f);
         Assert.True(world.Host.Exists(nameof(CommonRedirectPopup)));
+        Assert.Equal("100", world.Host.Find<CommonRedirectPopup>().itemAmount!.Value); // the profile's gems, not a stack
         Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
 
         var free = world.Host.ShowPopup<SkinPurchasePopup>(InjectedObjectID.SkinPurchasePopup);
