@@ -1,3 +1,4 @@
+using Game.Ui.Common;
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Core.Records;
@@ -101,6 +102,11 @@ public sealed class QuestPageTests : IDisposable
         Assert.False(bar.redirectButton!.Node.ActiveSelf);
         Assert.Contains(SoundEffect.QuestBottom, host.Sounds.Played);
         _world.Reply(UserQuestManager.ClaimDailyReward, new DailyQuestResponse());
+        host.RunSeconds(0.5f);
+        var given = host.Find<CommonRewardPopup>(); // the row's rewards, the level's amounts
+        Assert.Equal(bar.rewards.Count, given.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
+        given.OnClose();
+        host.RunSeconds(1);
         Assert.Equal(lists + 1, _world.Sent(UserQuestManager.GetDailyQuestList).Count);
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
         Assert.Equal(QuestRowView.Claimed, Bars(host, daily: true).Single(b => b.record!.questId == "DQ1").View);
@@ -136,6 +142,8 @@ public sealed class QuestPageTests : IDisposable
         page.OnClickClaimAllButton();
         Assert.Equal(["""{"questIdList":["DQ1"]}"""], _world!.Sent(UserQuestManager.ClaimDailyMultiReward));
         _world.Reply(UserQuestManager.ClaimDailyMultiReward, new DailyQuestResponse());
+        host.RunSeconds(0.5f);
+        Assert.Equal(Bars(host, daily: true)[0].rewards.Count, host.Find<CommonRewardPopup>().Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
         page.OnClickClaimAllButton();
         Assert.Single(_world.Sent(UserQuestManager.ClaimDailyMultiReward));
