@@ -193,7 +193,14 @@ public sealed partial class QuestPage : PageContainer
     {
         // With no activity table the server alone knows what there is to claim.
         var next = userQuestManager.NextPointReward;
-        if (_pointClaim != null || userQuestManager.PointRewards().Count > 0 && (next == null || Points < next.activityPoint)) return;
+        if (_pointClaim != null) return;
+        if (userQuestManager.PointRewards().Count > 0 && (next == null || Points < next.activityPoint))
+        {
+            // Nothing to claim yet, or nothing left today: the tap says which.
+            uiManager.ShowAlert(next == null ? Localization.Get(NoPointRewardError)
+                : Localization.Format(PointsShortKey, next.activityPoint.ToString(CultureInfo.InvariantCulture)), 2);
+            return;
+        }
         _pointClaim = _pending.Wait(UserQuestManager.ClaimDailyPointReward, result =>
         {
             _pointClaim = null;
@@ -205,7 +212,7 @@ public sealed partial class QuestPage : PageContainer
         userQuestManager.ClaimDailyActivePointReward();
     }
 
-    public const string NoPointRewardError = "Quest_NoPointReward";
+    public const string NoPointRewardError = "Quest_NoPointReward", PointsShortKey = "QuestPage_ActivityPointShort";
 
     /// <summary>Claims every finished daily quest at once; nothing to claim sends nothing.</summary>
     public void OnClickClaimAllButton()

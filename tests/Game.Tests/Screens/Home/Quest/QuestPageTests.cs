@@ -156,6 +156,8 @@ public sealed class QuestPageTests : IDisposable
         var page = Open(host);
         page.OnClickDailyActiveRewardButton();
         Assert.Empty(_world!.Sent(UserQuestManager.ClaimDailyPointReward));
+        host.RunFrames(2);
+        Assert.Equal(Game.Core.Localization.Format(QuestPage.PointsShortKey, "40"), _world.Alert()); // the tap says what it lacks
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 40 } });
         Assert.Equal(QuestPage.FullAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
         page.OnClickDailyActiveRewardButton();
@@ -234,6 +236,13 @@ public sealed class QuestPageTests : IDisposable
         // Nothing left: a tap sends nothing.
         page.OnClickDailyActiveRewardButton();
         Assert.Equal(2, _world!.Sent(UserQuestManager.ClaimDailyPointReward).Count);
+        host.RunFrames(2);
+        Assert.Equal("目前沒有可領取的活躍度獎勵", _world.Alert());
+
+        // A restart's manager knows both are taken today.
+        var restarted = Microsoft.Extensions.DependencyInjection.ActivatorUtilities.CreateInstance<UserQuestManager>(host.Services);
+        Assert.Equal(2, restarted.PointRewardsClaimed);
+        Assert.Null(restarted.NextPointReward);
 
         // The next day starts again from the first reward.
         _world.Clock.Advance(TimeSpan.FromDays(1));
