@@ -107,9 +107,21 @@ public sealed class StoreThreeScreenTests
         var ur = cells.Single(c => c.setting?.skinId == "2");
         Assert.Equal(Localization.Get("character_skin_name_1001_2"), ur.nameText!.Value);
         Assert.Equal("1280", ur.costText!.Value);
-        owned.OnClickBanner();
+        world.Host.Click(owned.getGroup); // the 已擁有 label is part of the card's tap
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Get("SkinStoreCellGet"), world.Alert());
+        world.Host.RunSeconds(3);
+
+        // The picture and the price open the purchase as the name row does.
+        foreach (var part in new[] { ur.bannerGroup!, ur.costGroup! })
+        {
+            world.Host.Click(part);
+            world.Host.RunSeconds(0.4f);
+            var popup = world.Host.Find<SkinPurchasePopup>();
+            popup.OnClose();
+            world.Host.RunSeconds(1);
+            Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
+        }
     }
 
     [Fact]
@@ -127,6 +139,10 @@ public sealed class StoreThreeScreenTests
         var confirm = world.Host.Find<SkinPurchaseConfirmPopup>();
         Assert.Equal($"<color=#00BBBB>{Localization.Get("skinName_1001_2")}</color>", confirm.skinNameText!.Value);
         Assert.Equal("1280", confirm.costText!.Value);
+        var ribbon = confirm.Node.FindDeep("TitleRibbon")!.WorldBounds;
+        var icon = confirm.skinItemIcon!.Node.FindDeep("Frame")!.WorldBounds;
+        Assert.True(icon.Y >= ribbon.YMax + 8, $"the skin's icon {icon} lies on the title ribbon {ribbon}");
+        Assert.True(icon.YMax <= confirm.skinNameText.Node.WorldBounds.Y, "the skin's icon lies on its name");
         confirm.OnClickComfirm();
         world.Host.RunSeconds(0.4f);
         Assert.Equal(["""{"characterId":"1001","skinId":"2","characterType":0}"""], world.Sent(UserPoseSkinManager.UnlockSkinEvent));
