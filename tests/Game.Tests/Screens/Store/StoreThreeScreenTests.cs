@@ -77,6 +77,21 @@ public sealed class StoreThreeScreenTests
     }
 
     [Fact]
+    public void A_purchase_confirmed_at_the_picker_s_first_amount_is_sent()
+    {
+        using var world = new StoreThreeWorld();
+        Exchange(world);
+        var cell = world.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PackageCell>()).First(c => c != null && c.storeSetting?.storeItemId == 1)!;
+        cell.OnClick();
+        world.Host.RunSeconds(0.4f);
+        var picker = world.Host.Find<PackageSelectionConfirmPopup>();
+        world.Host.Click(picker.Node.FindDeep("ConfirmBtn") ?? picker.Node.FindDeep("ConfirmButton")!);
+        world.Host.RunFrames(2);
+        Assert.Null(world.Alert());
+        Assert.Single(world.Sent(UserStoreManager.PurchaseStore));
+    }
+
+    [Fact]
     public void The_gem_store_lists_the_energy_then_star_store_packages_under_store_2s_currencies()
     {
         using var world = new StoreThreeWorld();
