@@ -294,6 +294,9 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         var text = inputText.Value + emojiTag;
         // An emoji that would pass the cap is not cut in half: it is left out.
         if (ChatText.CodePoints(text) <= ChatText.MaxMessageLength) inputText.Value = text;
+        // The tap on the emoji took the keyboard: the field gets it back, its caret after the emoji.
+        inputText.Activate();
+        inputText.CaretPosition = inputText.Value.Length;
     }
 
     public void ShowStickerPopup(bool shown) => stickerPopup?.SetActive(shown);

@@ -338,4 +338,21 @@ public sealed class ChatOverlayTests
         var holder = TempChatStickerHolder.Build(new Engine.Core.Node("Root"));
         Assert.Equal(found, holder.GetStickerSprite(name) != null);
     }
+
+    [Fact]
+    public void A_picked_emoji_goes_into_the_input_which_keeps_the_keyboard()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.Click("StickerBtn");
+        w.Host.RunFrames(2);
+        overlay.OnStickerTapBtn(0);
+        w.Host.RunFrames(2);
+        w.Host.Click(overlay.emojiScrollModule!.objectList[3]);
+        w.Host.RunFrames(2);
+        Assert.Equal(ChatText.EmojiTag(3), overlay.inputText!.Value);
+        Assert.True(overlay.inputText.IsFocused, "the field keeps the keyboard after an emoji");
+        Assert.Equal(overlay.inputText.Value.Length, overlay.inputText.CaretPosition);
+    }
 }
