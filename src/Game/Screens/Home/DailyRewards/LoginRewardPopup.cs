@@ -66,9 +66,16 @@ public sealed partial class LoginRewardPopup(IServiceProvider diContainer, Login
         for (int i = 0; i < rewardIcons.Length && i < _days.Length; i++)
         {
             var taken = loginRewardManager.IsTakenReward(_days[i].Month, _days[i].Day);
-            rewardIcons[i].SetClaimed(taken);
-            if (i < secondRewardIcons.Length) secondRewardIcons[i].SetClaimed(taken);
+            Mark(rewardIcons[i], taken);
+            if (i < secondRewardIcons.Length) Mark(secondRewardIcons[i], taken);
         }
+    }
+
+    // The claimed overlay with its tick on a taken day; nothing on the others.
+    static void Mark(IconBase icon, bool taken)
+    {
+        if (taken) icon.SetClaimed(true);
+        else icon.claimed?.SetActive(false);
     }
 
     void ShowRewards(List<ItemData> items)

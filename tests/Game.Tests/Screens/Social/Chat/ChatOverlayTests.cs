@@ -340,6 +340,28 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void The_message_menu_opens_beside_the_tapped_bubble()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.RunFrames(2);
+        foreach (var row in ChatWorld.Rows(overlay).ToList())
+        {
+            var bubble = row.units.First(u => u.bubbleButton != null && u.bubbleButton.Node.ActiveInHierarchy).bubbleButton!.Node;
+            w.Host.Click(bubble);
+            w.Host.RunFrames(2);
+            var menu = overlay.messagePopup!;
+            Assert.True(menu.ActiveSelf);
+            var (m, b) = (menu.WorldBounds, bubble.WorldBounds);
+            var gap = m.YMax <= b.Y ? b.Y - m.YMax : m.Y - b.YMax;
+            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the bubble {b}");
+            overlay.ShowMessagePopup(false);
+        }
+    }
+
+    [Fact]
     public void A_picked_emoji_goes_into_the_input_which_keeps_the_keyboard()
     {
         using var w = new ChatWorld();
