@@ -38,7 +38,6 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
         ["server_name_S9"] = "LoginSceneHost", ["server_name_S10"] = "LoginSceneHost", ["server_name_S11"] = "LoginSceneHost",
         ["server_name_S12"] = "LoginSceneHost", ["server_name_S13"] = "LoginSceneHost",
         ["refused"] = "GearScreenTests: a refusal named \"refused\"",
-        ["Guild_UserHasGuild"] = "GuildRecruitTests: a refusal the local server does not send",
         ["BattlePass_bp_0_1"] = "PaymentRoadTests: product bp_0_1",
         ["item_name_g2"] = "CompanionPageTests", ["item_desc_g2"] = "CompanionPageTests",
         ["item_name_t1"] = "CompanionTapGameTests", ["item_desc_t1"] = "CompanionTapGameTests",

@@ -97,7 +97,16 @@ public sealed class PaymentEventRewardManager(NodeSocket socket, PaymentEventRew
     /// <summary>The total of the last event of the last profile reply.</summary>
     public int totalPaymentAmount { get; private set; }
 
-    public void Register() => socket.SubscribeResponseFor<PaymentEventProfile>(Profile).Subscribe(OnProfile);
+    readonly R3.Subject<bool> _onProfileUpdated = new();
+
+    /// <summary>Pushes after each profile reply has been read.</summary>
+    public R3.Observable<bool> onProfileUpdated => _onProfileUpdated;
+
+    public void Register() => socket.SubscribeResponseFor<PaymentEventProfile>(Profile).Subscribe(p =>
+    {
+        OnProfile(p);
+        _onProfileUpdated.OnNext(true);
+    });
 
     public void EmitFetch() => socket.EmitAction(Profile, "", true);
 

@@ -66,8 +66,9 @@ public sealed class UserQuestManager
         WeeklyQuestSettingManager weeklyQuestSettingManager, AchievementSettingManager achievementSettingManager, HeroSettingManager heroSettingManager,
         GameAccountManager gameAccountManager, UserFormationManager userFormationManager, UserHeroManager userHeroManager,
         UserCampaignTowerManager userCampaignTowerManager, IUserSouls? userSoulManager = null, IUserMonsterGods? userMonsterGodManager = null,
-        IHoroscopeLevel? horoscopeManager = null)
+        IHoroscopeLevel? horoscopeManager = null, PlayerPrefsManager? prefs = null)
     {
+        this.prefs = prefs;
         this.socket = socket;
         this.dailyQuestSettingManager = dailyQuestSettingManager;
         this.dailyActivityRewardSettingManager = dailyActivityRewardSettingManager;
@@ -290,8 +291,13 @@ public sealed class UserQuestManager
 
     // The point record carries only the day's points: which rewards were taken is counted here. The server
     // hands them out lowest first, one per claim, so the count names the next one.
+    // The count is kept in the preferences, for the day it counts, so a restart does not offer a reward taken.
     int _pointRewardsClaimed;
     DateTime _pointRewardsResetAt = DateTime.MinValue;
+    readonly PlayerPrefsManager? prefs;
+    string? _pointRewardsUser;
+
+    const string PointRewardsKey = "DailyActivityRewardsTaken_";
 
     GameTime QuestClock => Clock ?? GameTime.Instance;
 
@@ -304,8 +310,26 @@ public sealed class UserQuestManager
     {
         get
         {
+            RestorePointRewards();
             if (_pointRewardsClaimed > 0 && QuestClock.ServerTime >= _pointRewardsResetAt) _pointRewardsClaimed = 0;
             return _pointRewardsClaimed;
+        }
+    }
+
+    /// <summary>Reads the kept count once per player: "reset ticks:count" (ticks of the server clock), which lapses at its reset.</summary>
+    void RestorePointRewards()
+    {
+        var user = gameAccountManager.currentUser?.userId;
+        if (prefs == null || user == null || user == _pointRewardsUser) return;
+        _pointRewardsUser = user;
+        _pointRewardsClaimed = 0;
+        _pointRewardsResetAt = DateTime.MinValue;
+        var kept = prefs.LoadString(PointRewardsKey + user, "").Split(':');
+        if (kept.Length == 2 && long.TryParse(kept[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var ticks)
+            && int.TryParse(kept[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var count) && ticks > 0 && count > 0)
+        {
+            _pointRewardsResetAt = new DateTime(ticks);
+            _pointRewardsClaimed = count;
         }
     }
 
@@ -322,8 +346,11 @@ public sealed class UserQuestManager
 
     void SetPointRewardsClaimed(int count)
     {
+        RestorePointRewards();
         _pointRewardsClaimed = Math.Min(count, PointRewards().Count);
         _pointRewardsResetAt = QuestClock.DailyResetTimeOf(QuestClock.ServerTime);
+        if (prefs != null && _pointRewardsUser is { } user)
+            prefs.SaveString(true, PointRewardsKey + user, string.Create(CultureInfo.InvariantCulture, $"{_pointRewardsResetAt.Ticks}:{_pointRewardsClaimed}"));
     }
 
     void CountPointRewardClaimed() => SetPointRewardsClaimed(PointRewardsClaimed + 1);

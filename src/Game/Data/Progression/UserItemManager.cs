@@ -112,6 +112,7 @@ public sealed class UserItemManager : IUserItemCounts
 
     // ---------------- counts ----------------
 
+    /// <summary>The one answer to "how many of this asset does the player own": each currency is read where the server keeps it.</summary>
     public long GetUserItemCount(ItemData item)
     {
         var profile = gameAccountManager.currentUserProfile;
@@ -120,6 +121,10 @@ public sealed class UserItemManager : IUserItemCounts
             AssetType.GEM => profile?.gems ?? 0,
             AssetType.GOLD => profile?.gold ?? 0,
             AssetType.USER_ENERGY => profile?.ap ?? 0,
+            AssetType.USER_EXP => profile?.exp ?? 0,
+            AssetType.REAL_MONEY => profile?.realMoney ?? 0,
+            AssetType.VIP_EXP => profile?.vipExp ?? 0,
+            AssetType.PVP_COIN => profile?.pvpCoin ?? 0,
             AssetType.GUILD_COIN => StackAmount(GuildCoinItemId),
             AssetType.FD_POINT => userFriendManager?.friendPoint ?? 0,
             // Shards are no stacks: they are counted on the hero's and the monster god's own records.
@@ -191,7 +196,8 @@ public sealed class UserItemManager : IUserItemCounts
     public void NotifyBackpackChanged() => _onBackpackUpdated.OnNext(true);
 
     // The kinds whose amount is not an item stack.
-    static bool IsStack(AssetType type) => type is not (AssetType.GEM or AssetType.GOLD or AssetType.USER_ENERGY or AssetType.FD_POINT);
+    static bool IsStack(AssetType type) => type is not (AssetType.GEM or AssetType.GOLD or AssetType.USER_ENERGY or AssetType.USER_EXP
+        or AssetType.REAL_MONEY or AssetType.VIP_EXP or AssetType.PVP_COIN or AssetType.FD_POINT);
 
     /// <summary>The sprite name of the asset in the item atlases.</summary>
     public string GetAtlasIconName(ItemData item) => item.asset_type switch

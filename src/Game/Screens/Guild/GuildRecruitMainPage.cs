@@ -46,8 +46,13 @@ public sealed class GuildRecruitMainPage : PageContainer
     protected override void Start()
     {
         base.Start();
-        // Every refusal met while recruiting (an invite, an approval, a rule change) shows here.
-        socket.onError.Subscribe(error => uiManager.ShowAlert(Localization.Get(error ?? ""), 2)).AddTo(this);
+        // Every refusal of a guild request met while recruiting (an invite, an approval, a rule change) shows here, in
+        // its own words; a failed connection is not a refusal and its text is not for players.
+        socket.onRefused.Subscribe(r =>
+        {
+            if (r.system == "Guild" || r.EventName.StartsWith("Guild:", StringComparison.Ordinal))
+                uiManager.ShowAlert(RequestAlert.Text(new RequestResult(r.EventName, RequestOutcome.Refused, r.error)), 2);
+        }).AddTo(this);
         leftBar?.curTabbar?.Subscribe(cell => { if (cell != null) SwitchPage((GuildRecruitSubPage)cell.index); }).AddTo(this);
     }
 

@@ -34,6 +34,14 @@ public sealed class GuildRequestWatch(PendingRequests pending, UIManager uiManag
         return true;
     }
 
+    /// <summary>Lets go of the hold of a request that the manager did not send after all; false when none was held.</summary>
+    public bool Drop(string eventName)
+    {
+        if (!_holds.Remove(eventName, out var hold)) return false;
+        hold.Dispose();
+        return true;
+    }
+
     public void Dispose()
     {
         foreach (var hold in _holds.Values.ToList()) hold.Dispose();

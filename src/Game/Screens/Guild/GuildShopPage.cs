@@ -125,10 +125,18 @@ public sealed class GuildShopPage : PageContainer, IRedirectSetup
             uiManager.ShowAlert(Localization.Get("GuildShop_purchase_cost_not_enoungh"), 2);
             return;
         }
+        if (_requests.IsWaiting(UserGuildManager.PurchaseShopItem)) return;
+        var ended = false;
         _requests.Send(UserGuildManager.PurchaseShopItem, () => userGuildManager.EmitPurchaseShopItem(row.uniqueId ?? "").Subscribe(ok =>
         {
             if (ok && row.item != null) GuildActivePointBar.ShowLabels(_screens, _services, this, [row.item.ToItemData()]);
-        }).AddTo(this));
+        }, _ => ended = true).AddTo(this));
+        if (!ended) return;
+        // The manager sent nothing (the own member record is not here yet, or another purchase waits): a confirmed
+        // purchase is never dropped in silence, and the record is asked for so the next tap goes through.
+        _requests.Drop(UserGuildManager.PurchaseShopItem);
+        uiManager.ShowAlert(Localization.Get(RequestAlert.FailedKey, "操作失敗，請稍後再試"), 2);
+        if (!userGuildManager.IsActiveMember()) userGuildManager.EmitGetUserMemberData("");
     }
 
     public static Node Build(TemplateContext ctx)

@@ -19,15 +19,20 @@ public sealed class SocialRequests(PendingRequests pending, UIManager uiManager,
 
     public bool IsWaiting(string eventName, string? id = null) => _inFlight.Contains(Key(eventName, id));
 
-    /// <summary>Sends through <paramref name="emit"/> unless the same request is still waiting; false when it was not sent.</summary>
-    public bool Send(string eventName, string? id, Action emit)
+    /// <summary>
+    /// Sends through <paramref name="emit"/> unless the same request is still waiting; false when it was not sent. A
+    /// refusal shows its alert; an answer shows <paramref name="answeredText"/> when the request has nothing else to show.
+    /// </summary>
+    public bool Send(string eventName, string? id, Action emit, string? answeredText = null)
     {
         var key = Key(eventName, id);
         if (!_inFlight.Add(key)) return false;
         pending.Wait(eventName, result =>
         {
             _inFlight.Remove(key);
-            if (!owner.IsRemoved) RequestAlert.Show(uiManager, result);
+            if (owner.IsRemoved) return;
+            if (result.IsReplied && answeredText != null) uiManager.ShowAlert(answeredText, 2);
+            else RequestAlert.Show(uiManager, result);
         }).AddTo(owner);
         emit();
         return true;

@@ -84,7 +84,8 @@ public sealed class ChatGroup : Component
         root.AddComponent(new CommonButton { scaler = true, scaleSize = 0.98f });
         Clicks.Bind(root, group.OnClickChatBtn, group);
         group.messageText = Themed.Label("MessageText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(14, 0, 60, 0).Under(root).Node.GetComponent<Text>();
-        group.messageText!.Wrap = false;
+        // A long line is cut at the strip's edge: wrapped, and every line after the first left out.
+        group.messageText!.Wrap = true;
         group.messageText.VerticalOverflow = VerticalOverflow.Truncate;
         group.messageText.FontSize = 22;
         group.messageText.RaycastTarget = false;

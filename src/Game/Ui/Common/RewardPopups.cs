@@ -163,7 +163,7 @@ public partial class CommonRedirectPopup(IServiceProvider diContainer, IUserItem
         if (itemName != null) itemName.Value = Localization.Get(item.GetName());
         if (itemDesc != null) itemDesc.Value = Localization.Get(item.GetDescription());
         if (itemAmount != null)
-            itemAmount.Value = userItemManager.GetUserItemById(item.asset_id ?? "") is { } owned ? owned.amount.ToString(CultureInfo.InvariantCulture) : "0";
+            itemAmount.Value = userItemManager.GetUserItemCount(item).ToString(CultureInfo.InvariantCulture);
     }
 
     public void Setup(string monsterId) { }

@@ -59,6 +59,20 @@ public sealed class UserItemManagerTests : IDisposable
         Assert.Equal(expected, _items.GetUserItemCount(new ItemData(type, id, 1)));
 
     [Theory]
+    [InlineData(AssetType.GEM, 100)]
+    [InlineData(AssetType.GOLD, 5000)]
+    [InlineData(AssetType.PVP_COIN, 0)] // the profile's pvpCoin
+    [InlineData(AssetType.VIP_EXP, 0)]
+    [InlineData(AssetType.USER_EXP, 0)]
+    [InlineData(AssetType.REAL_MONEY, 0)]
+    [InlineData(AssetType.FD_POINT, 0)]
+    public void A_stack_under_a_currency_s_asset_id_is_never_read_as_that_currency(AssetType type, long expected)
+    {
+        Push(("0", 230)); // what a grant filed as an item "0" leaves in the backpack
+        Assert.Equal(expected, _items.GetUserItemCount(new ItemData(type, "0", 1)));
+    }
+
+    [Theory]
     [InlineData(AssetType.HERO_SHARD, "1001001", 60)] // the hero's record, not the stack of the same id
     [InlineData(AssetType.HERO_SHARD, "1002", 0)] // a hero not owned
     [InlineData(AssetType.GOD_SHARD, "2001", 45)]

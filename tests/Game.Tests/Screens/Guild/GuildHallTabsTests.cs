@@ -360,6 +360,32 @@ public sealed class GuildHallTabsTests
         Assert.Contains(GuildWorld.Text("GuildShop_purchase_done"), w.Alerts);
     }
 
+    [Fact]
+    public void A_purchase_the_manager_cannot_send_says_so_and_the_next_tap_goes_through()
+    {
+        using var w = World();
+        Join(w);
+        var cells = OpenShop(w);
+        w.Host.Reply(UserGuildManager.GetShopItems, new { id = "s", items = new[] { "GS-1", "GS-3" } });
+        w.Host.Get<UserItemManager>().UpdateItems([new UserItem(GuildWorld.Own, UserItemManager.GuildCoinItemId, 200)]);
+        w.Host.Get<UserGuildManager>().LeaveGuild(); // the own member record is gone: the manager sends nothing
+
+        cells[0].ItemOnClick();
+        w.Host.RunSeconds(0.4f);
+        w.Host.Find<CommonConfirmPopup>().OnClickConfirmButton();
+        w.Host.RunSeconds(0.4f);
+        Assert.Empty(w.Sent(UserGuildManager.PurchaseShopItem));
+        Assert.Contains(GuildWorld.Text(RequestAlert.FailedKey), w.Alerts);
+
+        Join(w);
+        w.Host.RunSeconds(2.5f);
+        cells[0].ItemOnClick();
+        w.Host.RunSeconds(0.4f);
+        w.Host.Find<CommonConfirmPopup>(p => !p.IsClosing).OnClickConfirmButton();
+        w.Host.RunSeconds(0.4f);
+        Assert.Equal("GS-1", Assert.Single(w.Sent(UserGuildManager.PurchaseShopItem)).GetProperty("uniqueId").GetString());
+    }
+
     // ---------------- blessing ----------------
 
     static GuildBlessingPopup OpenBlessing(GuildWorld w)

@@ -1,7 +1,9 @@
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Guild;
+using Game.Net;
 using Game.Net.Records;
+using Game.Ui.Common;
 using Game.Screens.Guild;
 using Game.Tests.Core;
 
@@ -158,7 +160,7 @@ public sealed class GuildRecruitTests
         w.Host.Reply(UserGuildManager.InviteUser, GuildWorld.Member("i1", first!, "甲", status: GuildMemberStatus.WAITING_USER_ACCPET));
         w.Host.RunUntil(() => w.Sent(UserGuildManager.InviteUser).Count == 2, 10, "the second invitation goes");
         w.Host.Refuse(UserGuildManager.InviteUser, "Guild_UserHasGuild");
-        Assert.Contains(GuildWorld.Text("Guild_UserHasGuild"), w.Alerts);
+        Assert.Contains("該玩家已加入其他公會", w.Alerts);
         w.Host.RunUntil(() => w.Sent(UserGuildManager.InviteUser).Count == 3, 10, "the third invitation goes");
         w.Host.Reply(UserGuildManager.InviteUser, GuildWorld.Member("i3", "S33", "丙", status: GuildMemberStatus.WAITING_USER_ACCPET));
         w.Host.RunFrames(2);
@@ -176,6 +178,20 @@ public sealed class GuildRecruitTests
         Assert.Equal("S41", w.Sent(UserGuildManager.InviteUser).Last().GetProperty("inviteUserId").GetString());
         Assert.Equal(4, w.Sent(UserGuildManager.InviteUser).Count); // a double tap waits, then the row is invited
         Assert.NotNull(page);
+    }
+
+    [Fact]
+    public void The_recruit_page_says_a_guild_refusal_in_words_and_shows_no_socket_text()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT);
+        w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
+        w.Host.RunFrames(2);
+        w.Host.Get<NodeSocket>().HandleConnectError("websocket error: ECONNREFUSED 127.0.0.1");
+        w.Host.Refuse(UserGuildManager.InviteUser, "xhr poll error");
+        w.Host.RunFrames(2);
+        Assert.DoesNotContain(w.Alerts, a => a.Contains("ECONNREFUSED", StringComparison.Ordinal) || a.Contains("xhr", StringComparison.Ordinal));
+        Assert.Contains(Game.Core.Localization.Get(RequestAlert.FailedKey), w.Alerts);
     }
 
     [Fact]

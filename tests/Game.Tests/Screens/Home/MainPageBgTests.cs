@@ -47,6 +47,25 @@ public sealed class MainPageBgTests : IDisposable
     static string? Alert(ScreenHost host) => host.Exists("CommonAlertBar") ? host.Find<CommonAlertBar>().contentText?.Value : null;
 
     [Fact]
+    public void A_long_chat_line_stays_inside_the_home_chat_strip()
+    {
+        using var texts = new LocalizationScope(LocalizationScope.DemoTable.Value); // the strip's own line format
+        using var host = new HomeWorld { Profile = HomeWorld.Player(20, 6, 2) }.Host();
+        var page = Open(host);
+        var strip = page.chatGroup!.GetComponent<ChatGroup>()!;
+        strip.ReceiveMessage(new Game.Net.Records.ChatRecord
+        {
+            channelId = "Server::S1", senderId = "S1100009", contentType = "TEXT",
+            content = string.Concat(Enumerable.Repeat("很長的一句話", 12)),
+        });
+        host.RunFrames(2);
+        var box = page.chatGroup.WorldBounds;
+        var glyphs = strip.messageText!.GetGlyphScreenRects().Select(g => g.Item2).ToList();
+        Assert.NotEmpty(glyphs);
+        Assert.All(glyphs, r => Assert.True(r.X >= box.X - 1 && r.XMax <= box.XMax + 1 && r.Y >= box.Y - 1 && r.YMax <= box.YMax + 1, $"a glyph {r} lies outside the strip {box}"));
+    }
+
+    [Fact]
     public void The_panel_and_the_bar_show_the_profile_and_a_push_updates_them()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(20, 6, 2, name: "<color=red>星辰</color>") };

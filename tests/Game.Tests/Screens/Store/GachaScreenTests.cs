@@ -34,6 +34,25 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void The_rates_popup_shows_the_words_of_its_tabs_and_texts()
+    {
+        const string key = "normal";
+        using var world = new GachaWorld(level: 20);
+        world.Start();
+        world.Open(1001);
+        world.Host.Click("ProbabilityButton");
+        world.Host.RunFrames(2);
+        var popup = world.Host.Find<CommonMultiDescriptionPopup>();
+        Assert.Equal(Localization.Get($"GachaProbPopup_{key}_title"), popup.titleText!.Value);
+        var tabs = popup.selectMenu!.cells.Select(c => c.normalText!.Value).ToList();
+        Assert.Equal(["召喚池", "機率"], tabs);
+        Assert.Equal(Localization.Get($"GachaProbPopup_{key}_subContent_pool"), popup.contentText!.Value);
+        Assert.DoesNotContain("GachaProbPopup", popup.contentText.Value);
+        popup.OnTabChanged(1);
+        Assert.Equal(Localization.Get($"GachaProbPopup_{key}_subContent_prob"), popup.contentText.Value);
+    }
+
+    [Fact]
     public void The_pity_counter_shows_the_full_count_until_the_own_record_arrives()
     {
         using var world = new GachaWorld();

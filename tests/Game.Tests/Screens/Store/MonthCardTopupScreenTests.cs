@@ -1,3 +1,4 @@
+using Game.Core.Installers;
 using Game.Core;
 using Game.Data.Economy;
 using Game.Screens.Store;
@@ -111,5 +112,31 @@ public sealed class MonthCardTopupScreenTests
         world.Host.RunFrames(3);
         Assert.Equal(StoreSubPage.PackageStore, store.Current);
         Assert.Equal(Game.Screens.Store.PackageStoreSubPageIndex.TopupStore, store._curPageObj!.GetComponent<PackageStore>()!.Current);
+    }
+
+    [Fact]
+    public void The_home_top_up_popup_s_claim_shows_the_day_s_rewards_and_then_draws_it_claimed()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        var now = GameTime.Instance.ServerTime;
+        world.Reply(PaymentEventRewardManager.Profile, Profile(150, Step(1, now)));
+        var popup = world.Host.ShowPopup<TopupPopup>(InjectedObjectID.TopupPopup);
+        popup.Setup();
+        world.Host.RunFrames(2);
+        var panel = popup.panel!;
+        Assert.Equal(new TopupClaimView(1, true, true, true, false), panel.View);
+        var fetched = world.Sent(PaymentEventRewardManager.Profile).Count;
+
+        panel.OnClickClaim();
+        world.Reply(PaymentEventRewardManager.Claim, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 30 } } });
+        world.Host.RunSeconds(0.5f);
+        var given = world.Host.Find<CommonRewardPopup>();
+        Assert.NotEmpty(given.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+        Assert.Equal(fetched + 1, world.Sent(PaymentEventRewardManager.Profile).Count);
+        world.Reply(PaymentEventRewardManager.Profile, Profile(150, Step(1, now, 1)));
+        Assert.False(popup.panel!.View.noticeShown); // no red dot and no enabled claim for a day taken
+        Assert.False(popup.panel.View.claimEnabled);
+        Assert.False(popup.panel.claimNotice!.ActiveSelf);
     }
 }

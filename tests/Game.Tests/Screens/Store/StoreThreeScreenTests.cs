@@ -77,6 +77,21 @@ public sealed class StoreThreeScreenTests
     }
 
     [Fact]
+    public void A_purchase_confirmed_at_the_picker_s_first_amount_is_sent()
+    {
+        using var world = new StoreThreeWorld();
+        Exchange(world);
+        var cell = world.Host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<PackageCell>()).First(c => c != null && c.storeSetting?.storeItemId == 1)!;
+        cell.OnClick();
+        world.Host.RunSeconds(0.4f);
+        var picker = world.Host.Find<PackageSelectionConfirmPopup>();
+        world.Host.Click(picker.Node.FindDeep("ConfirmBtn") ?? picker.Node.FindDeep("ConfirmButton")!);
+        world.Host.RunFrames(2);
+        Assert.Null(world.Alert());
+        Assert.Single(world.Sent(UserStoreManager.PurchaseStore));
+    }
+
+    [Fact]
     public void The_gem_store_lists_the_energy_then_star_store_packages_under_store_2s_currencies()
     {
         using var world = new StoreThreeWorld();
@@ -107,9 +122,21 @@ public sealed class StoreThreeScreenTests
         var ur = cells.Single(c => c.setting?.skinId == "2");
         Assert.Equal(Localization.Get("character_skin_name_1001_2"), ur.nameText!.Value);
         Assert.Equal("1280", ur.costText!.Value);
-        owned.OnClickBanner();
+        world.Host.Click(owned.getGroup); // the 已擁有 label is part of the card's tap
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Get("SkinStoreCellGet"), world.Alert());
+        world.Host.RunSeconds(3);
+
+        // The picture and the price open the purchase as the name row does.
+        foreach (var part in new[] { ur.bannerGroup!, ur.costGroup! })
+        {
+            world.Host.Click(part);
+            world.Host.RunSeconds(0.4f);
+            var popup = world.Host.Find<SkinPurchasePopup>();
+            popup.OnClose();
+            world.Host.RunSeconds(1);
+            Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
+        }
     }
 
     [Fact]
@@ -127,6 +154,10 @@ public sealed class StoreThreeScreenTests
         var confirm = world.Host.Find<SkinPurchaseConfirmPopup>();
         Assert.Equal($"<color=#00BBBB>{Localization.Get("skinName_1001_2")}</color>", confirm.skinNameText!.Value);
         Assert.Equal("1280", confirm.costText!.Value);
+        var ribbon = confirm.Node.FindDeep("TitleRibbon")!.WorldBounds;
+        var icon = confirm.skinItemIcon!.Node.FindDeep("Frame")!.WorldBounds;
+        Assert.True(icon.Y >= ribbon.YMax + 8, $"the skin's icon {icon} lies on the title ribbon {ribbon}");
+        Assert.True(icon.YMax <= confirm.skinNameText.Node.WorldBounds.Y, "the skin's icon lies on its name");
         confirm.OnClickComfirm();
         world.Host.RunSeconds(0.4f);
         Assert.Equal(["""{"characterId":"1001","skinId":"2","characterType":0}"""], world.Sent(UserPoseSkinManager.UnlockSkinEvent));
@@ -153,6 +184,7 @@ public sealed class StoreThreeScreenTests
         world.Host.Find<SkinPurchasePopup>().OnClickPurchase();
         world.Host.RunSeconds(0.4f);
         Assert.True(world.Host.Exists(nameof(CommonRedirectPopup)));
+        Assert.Equal("100", world.Host.Find<CommonRedirectPopup>().itemAmount!.Value); // the profile's gems, not a stack
         Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
 
         var free = world.Host.ShowPopup<SkinPurchasePopup>(InjectedObjectID.SkinPurchasePopup);

@@ -50,6 +50,12 @@ public sealed class VipScreenTests
         world.Host.RunSeconds(0.5f);
         Assert.True(world.Host.Exists(nameof(CommonRewardPopup)));
         Assert.Equal(new VipRowView(false, false, false, true, true), rows[1].View);
+
+        world.Host.UIManager.CloseAllPopup();
+        world.Host.RunSeconds(3); // the refusal's alert has gone
+        world.Host.Click(rows[2].redirectButtonObj!); // a level not reached says what it lacks
+        world.Host.RunFrames(2);
+        Assert.Equal("再獲得240點VIP經驗即可達到VIP2，儲值可獲得VIP經驗", world.Store.Alert());
     }
 
     [Fact]

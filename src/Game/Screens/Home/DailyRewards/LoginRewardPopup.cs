@@ -47,9 +47,35 @@ public sealed partial class LoginRewardPopup(IServiceProvider diContainer, Login
             if (i < rewardDates.Length && rewardDates[i] is { } date)
                 date.Value = i == 0 ? Localization.Get("LoginReward_today", "今天") : days[i].ToString("M/d", CultureInfo.InvariantCulture);
         }
+        _days = days;
+        MarkTaken();
         _rewards?.Dispose();
-        _rewards = loginRewardManager.todayRewards.Subscribe(items => ShowRewards(items)).AddTo(this);
+        _rewards = loginRewardManager.todayRewards.Subscribe(items =>
+        {
+            MarkTaken();
+            ShowRewards(items);
+        }).AddTo(this);
         LoginRewardCalendar.ClaimToday(loginRewardManager, now);
+    }
+
+    DateTime[] _days = [];
+
+    /// <summary>A day whose reward is taken shows its rewards claimed (today once its claim is answered).</summary>
+    void MarkTaken()
+    {
+        for (int i = 0; i < rewardIcons.Length && i < _days.Length; i++)
+        {
+            var taken = loginRewardManager.IsTakenReward(_days[i].Month, _days[i].Day);
+            Mark(rewardIcons[i], taken);
+            if (i < secondRewardIcons.Length) Mark(secondRewardIcons[i], taken);
+        }
+    }
+
+    // The claimed overlay with its tick on a taken day; nothing on the others.
+    static void Mark(IconBase icon, bool taken)
+    {
+        if (taken) icon.SetClaimed(true);
+        else icon.claimed?.SetActive(false);
     }
 
     void ShowRewards(List<ItemData> items)

@@ -23,6 +23,8 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
     public ScrollRect? rewardIconScroll;
     public Node? rewardIconGrid;
     public readonly List<ItemIconController> rewardIcons = new();
+    /// <summary>The rewards the row shows: what its claim gives.</summary>
+    public IReadOnlyList<ItemData> rewards = [];
     public CommonProcessBar? processBar;
     public Node? completedText, claimedBlock;
     public CommonButton? redirectButton, claimButton;
@@ -42,6 +44,7 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
     /// <summary>Shows the rewards: icons reused in order, new ones made, the rest hidden; the strip scrolls only past four.</summary>
     public void SetReward(IReadOnlyList<ItemData> items)
     {
+        rewards = items;
         if (rewardIconGrid == null) return;
         var ctx = new TemplateContext(services);
         for (int i = 0; i < items.Count; i++)
@@ -68,23 +71,20 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
     }
 
     /// <summary>
-    /// Sends the claim and holds on it with the buttons hidden. Accepted: the row's list is asked for again and its reply
-    /// redraws the row. Refused or timed out: the row is drawn again from the manager's record, with an alert.
+    /// Sends the claim and holds on it with the buttons hidden. Accepted: the reward popup shows the row's rewards and the
+    /// row's list is asked for again, whose reply redraws the row. Refused or timed out: the row is drawn again from the manager's record, with an alert.
     /// </summary>
     protected void Claim(string eventName, Action send, Action refresh, Action rebind)
     {
         if (_claim != null) return;
         Show(View.Claiming, 0, 0);
-        _claim = pending.Wait(eventName, result =>
+        var given = rewards;
+        _claim = pending.OnClaim(services, uiManager, eventName, () => IsRemoved ? [] : given, result =>
         {
             _claim = null;
             if (IsRemoved) return;
             if (result.IsReplied) refresh();
-            else
-            {
-                rebind();
-                RequestAlert.Show(uiManager, result);
-            }
+            else rebind();
         });
         send();
         UiSound.PlayOneShot(this, SoundEffect.QuestBottom);

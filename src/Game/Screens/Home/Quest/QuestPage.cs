@@ -30,6 +30,8 @@ public sealed partial class QuestPage : PageContainer
 
     readonly DailyActivityRewardSettingManager dailyActivityRewardSettingManager;
     readonly UserQuestManager userQuestManager;
+    readonly DailyQuestSettingManager dailyQuestSettingManager;
+    readonly GameAccountManager gameAccountManager;
     readonly PendingRequests _pending;
     readonly IServiceProvider _services;
     readonly GameTime? _gameTime;
@@ -50,8 +52,10 @@ public sealed partial class QuestPage : PageContainer
     bool _started;
 
     public QuestPage(UIManager uiManager, IServiceProvider services, DailyActivityRewardSettingManager dailyActivityRewardSettingManager, UserQuestManager userQuestManager,
-        PendingRequests pending, GameTime? gameTime = null) : base(uiManager)
+        DailyQuestSettingManager dailyQuestSettingManager, GameAccountManager gameAccountManager, PendingRequests pending, GameTime? gameTime = null) : base(uiManager)
     {
+        this.dailyQuestSettingManager = dailyQuestSettingManager;
+        this.gameAccountManager = gameAccountManager;
         _services = services;
         this.dailyActivityRewardSettingManager = dailyActivityRewardSettingManager;
         this.userQuestManager = userQuestManager;
@@ -189,7 +193,14 @@ public sealed partial class QuestPage : PageContainer
     {
         // With no activity table the server alone knows what there is to claim.
         var next = userQuestManager.NextPointReward;
-        if (_pointClaim != null || userQuestManager.PointRewards().Count > 0 && (next == null || Points < next.activityPoint)) return;
+        if (_pointClaim != null) return;
+        if (userQuestManager.PointRewards().Count > 0 && (next == null || Points < next.activityPoint))
+        {
+            // Nothing to claim yet, or nothing left today: the tap says which.
+            uiManager.ShowAlert(next == null ? Localization.Get(NoPointRewardError)
+                : Localization.Format(PointsShortKey, next.activityPoint.ToString(CultureInfo.InvariantCulture)), 2);
+            return;
+        }
         _pointClaim = _pending.Wait(UserQuestManager.ClaimDailyPointReward, result =>
         {
             _pointClaim = null;
@@ -201,19 +212,20 @@ public sealed partial class QuestPage : PageContainer
         userQuestManager.ClaimDailyActivePointReward();
     }
 
-    public const string NoPointRewardError = "Quest_NoPointReward";
+    public const string NoPointRewardError = "Quest_NoPointReward", PointsShortKey = "QuestPage_ActivityPointShort";
 
     /// <summary>Claims every finished daily quest at once; nothing to claim sends nothing.</summary>
     public void OnClickClaimAllButton()
     {
         var ids = userQuestManager.GetCanClaimDailyQuestIds();
         if (ids.Count == 0 || _claimAll != null) return;
-        _claimAll = _pending.Wait(UserQuestManager.ClaimDailyMultiReward, result =>
+        var level = gameAccountManager.currentUserProfile?.level ?? 0;
+        var rewards = ids.SelectMany(id => dailyQuestSettingManager.GetSetting(id)?.rewardList ?? []).Where(r => r != null)
+            .Select(r => QuestRules.RewardItem(r, level)).ToList();
+        _claimAll = _pending.OnClaim(_services, uiManager, UserQuestManager.ClaimDailyMultiReward, () => IsGone ? [] : rewards, result =>
         {
             _claimAll = null;
-            if (IsGone) return;
-            if (result.IsReplied) userQuestManager.EmitGetDailyQuestList();
-            else RequestAlert.Show(uiManager, result);
+            if (!IsGone && result.IsReplied) userQuestManager.EmitGetDailyQuestList();
         });
         userQuestManager.ClaimAllDailyQuest(ids);
     }

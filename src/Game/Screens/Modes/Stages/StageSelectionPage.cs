@@ -284,9 +284,10 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     public void OnClickCompleteRewardButton()
     {
         if (isAnimationPlaying) return;
-        if (unclaimedBonusReward?.settingId is { } id)
+        if (unclaimedBonusReward is { settingId: { } id } row)
         {
-            userChapterManager.ClaimBonusReward(id).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this);
+            var rewards = (row.rewards ?? []).Select(r => new ItemData(r)).ToList();
+            userChapterManager.ClaimBonusReward(id).Subscribe(r => RewardGrant.Answer(_services, uiManager, r, () => rewards)).AddTo(this);
             return;
         }
         if (!HasCurrentStage)

@@ -190,7 +190,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
             if (unit.bubbleButton != null)
             {
                 var owner = cell;
-                unit.bubbleButton.OnClickAction.Subscribe(_ => { if (owner.record != null) OnClickMessage(owner.record, owner.Node); }).AddTo(this);
+                var bubble = unit.bubbleButton.Node;
+                unit.bubbleButton.OnClickAction.Subscribe(_ => { if (owner.record != null) OnClickMessage(owner.record, bubble); }).AddTo(this);
             }
         messageCellList.Add(cell);
         return cell;
@@ -294,6 +295,9 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         var text = inputText.Value + emojiTag;
         // An emoji that would pass the cap is not cut in half: it is left out.
         if (ChatText.CodePoints(text) <= ChatText.MaxMessageLength) inputText.Value = text;
+        // The tap on the emoji took the keyboard: the field gets it back, its caret after the emoji.
+        inputText.Activate();
+        inputText.CaretPosition = inputText.Value.Length;
     }
 
     public void ShowStickerPopup(bool shown) => stickerPopup?.SetActive(shown);
@@ -344,12 +348,31 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     // ---------------- the message menu and quotes ----------------
 
+    /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
     public void OnClickMessage(ChatRecord record, Node cell)
     {
         if (record.chatMessageContentType is not (ChatMessageContentType.TEXT or ChatMessageContentType.STICKER or ChatMessageContentType.REFERENCE)) return;
         onclickMessage = record;
         messageCopyBtn?.SetActive(record.chatMessageContentType != ChatMessageContentType.STICKER);
+        PlaceMessagePopup(cell);
         ShowMessagePopup(true);
+    }
+
+    public const float MessagePopupGap = 8;
+
+    /// <summary>The menu sits just above the tapped message, or just below it when the top of the panel is too near.</summary>
+    void PlaceMessagePopup(Node cell)
+    {
+        if (messagePopup?.Parent is not { } panel) return;
+        var area = panel.WorldBounds;
+        var bubble = cell.WorldBounds;
+        if (area.Height <= 0 || bubble.Height <= 0) return;
+        var scale = panel.LocalRect.Height / area.Height;
+        var half = messagePopup.SizeDelta.Y / scale / 2;
+        var y = bubble.Y - MessagePopupGap - half;
+        if (y - half < area.Y) y = bubble.YMax + MessagePopupGap + half;
+        y = Math.Clamp(y, area.Y + half, area.YMax - half);
+        messagePopup.AnchoredPosition = new System.Numerics.Vector2(0, (area.Center.Y - y) * scale);
     }
 
     public void ShowMessagePopup(bool shown) => messagePopup?.SetActive(shown);

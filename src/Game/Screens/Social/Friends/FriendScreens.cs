@@ -113,7 +113,7 @@ public abstract class FriendSubPage(UIManager uiManager, NodeSocket socket, User
     protected abstract void OnCellUpdate(Node cell, object? data);
 
     /// <summary>Sends one request about a player, once while it waits.</summary>
-    public void Send(string eventName, string? id, Action emit) => Requests.Send(eventName, id, emit);
+    public void Send(string eventName, string? id, Action emit, string? answeredText = null) => Requests.Send(eventName, id, emit, answeredText);
 }
 
 /// <summary>The friend list, the cross-server friends and the black list, with friendship points and the order buttons.</summary>
@@ -252,7 +252,9 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
         if (data is UserProfileLite p) cell.GetComponent<FriendCell>()?.Setup(p, null, this, null, null);
     }
 
-    public void AddFriend(string id) => Send(UserFriendManager.RequestFriend, id, () => userFriendManager.EmitRequestFriend(id));
+    public void AddFriend(string id) => Send(UserFriendManager.RequestFriend, id, () => userFriendManager.EmitRequestFriend(id), Localization.Get(RequestSentKey));
+
+    public const string RequestSentKey = "FriendRequestSent";
 
     public void OnAddAllFriend()
     {

@@ -142,22 +142,27 @@ public sealed partial class MailPage(UIManager uiManager, NodeSocket socket, ISe
     public void OnClaimeItem()
     {
         if (_claimHold != null || string.IsNullOrEmpty(nowMailID)) return;
-        _claimHold = Hold(UserMailManager.ClaimMail, () => _claimHold = null);
+        var claimed = userMailManager.userMail.GetValueOrDefault(nowMailID);
+        _claimHold = Hold(UserMailManager.ClaimMail, () => _claimHold = null, Rewards(claimed is { claimed: false } ? [claimed] : []));
         userMailManager.EmitClaimMail(nowMailID);
     }
 
     public void OnClaimeAllItem()
     {
         if (_claimAllHold != null) return;
-        _claimAllHold = Hold(UserMailManager.ClaimAllMail, () => _claimAllHold = null);
+        // What the server claims: every mail with rewards not yet claimed nor expired.
+        var now = Game.Core.GameTime.Instance.ServerTime;
+        var claimable = userMailManager.userMail.Values.Where(m => MailRules.HasRewards(m) && !m.claimed && !m.isExpired && (m.expireTime == default || m.expireTime > now));
+        _claimAllHold = Hold(UserMailManager.ClaimAllMail, () => _claimAllHold = null, Rewards(claimable));
         userMailManager.EmitClaimAllMail();
     }
 
-    IDisposable Hold(string eventName, Action released) => pending.Wait(eventName, result =>
-    {
-        released();
-        if (!IsGone) RequestAlert.Show(uiManager, result);
-    }).AddTo(this);
+    static List<ItemData> Rewards(IEnumerable<UserMail> mails) =>
+        mails.SelectMany(m => m.rewardList ?? []).Where(r => r != null).Select(r => new ItemData(r!)).ToList();
+
+    /// <summary>Holds a claim until its answer: the reward popup shows what it gave, a refusal its alert.</summary>
+    IDisposable Hold(string eventName, Action released, List<ItemData> rewards) =>
+        pending.OnClaim(diContainer, uiManager, eventName, () => IsGone ? [] : rewards, _ => released()).AddTo(this);
 
     public void OnDeleteMail()
     {

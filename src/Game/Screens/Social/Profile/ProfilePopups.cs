@@ -245,7 +245,7 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
         if (userFriendManager.IsFriend(id))
             Confirm(Localization.Get("FriendPage_DeleteFriend"), Localization.Format("UserProfilePopup_ConfirmUnfriend", ShownName),
                 () => Requests.Send(UserFriendManager.Unfriend, id, () => userFriendManager.EmitUnfriend(id)));
-        else Requests.Send(UserFriendManager.RequestFriend, id, () => userFriendManager.EmitRequestFriend(id));
+        else Requests.Send(UserFriendManager.RequestFriend, id, () => userFriendManager.EmitRequestFriend(id), Localization.Get(Friends.AddFriendPage.RequestSentKey));
     }
 
     public void OnClickBlackList()

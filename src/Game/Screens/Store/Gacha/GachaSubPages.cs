@@ -119,8 +119,9 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
     {
         var p = ProbabilityKey;
         screens.OpenPopup(InjectedObjectID.CommonMultiDescriptionPopup, n => ScreenSetup.Call<CommonMultiDescriptionPopup>(n, popup =>
-            popup.Setup(Localization.Get($"GachaProbPopup_{p}_title"), [$"GachaProbPopup_{p}_subTitle_pool", $"GachaProbPopup_{p}_subTitle_prob"],
-                [$"GachaProbPopup_{p}_subContent_pool", $"GachaProbPopup_{p}_subContent_prob"])));
+            popup.Setup(Localization.Get($"GachaProbPopup_{p}_title"),
+                [Localization.Get($"GachaProbPopup_{p}_subTitle_pool"), Localization.Get($"GachaProbPopup_{p}_subTitle_prob")],
+                [Localization.Get($"GachaProbPopup_{p}_subContent_pool"), Localization.Get($"GachaProbPopup_{p}_subContent_prob")])));
     }
 }
 

@@ -125,8 +125,10 @@ public sealed class SkinPurchaseConfirmPopup(IServiceProvider services, Characte
             Localization.Get("SkinPurchaseConfirmPopupTitle", "購買造型"));
         PopupParts.Close(panel, popup);
         var icon = StoreParts.Template(ctx, InjectedObjectID.SkinItemIcon, SkinItemIcon.Build).Instantiate(ctx.Services, panel);
-        icon.AnchorMin = icon.AnchorMax = icon.Pivot = new Vector2(0.5f, 1);
-        icon.AnchoredPosition = new Vector2(0, -80);
+        // Centred between the title ribbon (down to -35) and the name (from -220), clear of both.
+        icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 1);
+        icon.Pivot = new Vector2(0.5f, 0.5f);
+        icon.AnchoredPosition = new Vector2(0, -128);
         popup.skinItemIcon = icon.GetComponentInChildren<SkinItemIcon>(includeInactive: true);
         var name = Themed.Label("SkinNameText", "", TextRole.Heading, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -220).Height(50).InsetX(24, 24)
             .Under(panel).Node.GetComponent<Text>()!;

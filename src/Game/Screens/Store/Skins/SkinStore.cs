@@ -146,14 +146,14 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
         bg.GetComponent<ThemedImage>()!.RaycastTarget = true;
         PopupParts.Tappable(bg, inScrollList: true);
         Clicks.Bind(bg, cell.OnClickBanner, cell);
-        var group = Themed.Panel("BannerGroup", PanelStyle.Inset).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(12, 0).Size(150, 196).Under(root).Node;
+        var group = Themed.Panel("BannerGroup", PanelStyle.Inset).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(12, 0).Size(150, 196).Under(bg).Node;
         group.AddComponent<RectMask>();
         cell.bannerGroup = group;
         var picture = Themed.Image("Banner").Fill().Under(group).Node;
         cell.bannerImage = picture.GetComponent<ThemedImage>();
         cell.banner = picture.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false, ui1 = cell.bannerImage });
-        cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(180, -30).Size(340, 50).Under(root).Node.GetComponent<Text>();
-        var cost = Themed.Panel("CostGroup", PanelStyle.Toast).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(200, 60).Active(false).Under(root).Node;
+        cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(180, -30).Size(340, 50).Under(bg).Node.GetComponent<Text>();
+        var cost = Themed.Panel("CostGroup", PanelStyle.Toast).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(200, 60).Active(false).Under(bg).Node;
         cell.costGroup = cost;
         var row = UI.Row("CostRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(cost).Node;
         cell.costIcon = Themed.Image("CostIcon").Size(44, 44).Under(row).Node.GetComponent<Image>();
@@ -161,9 +161,12 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
         cell.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Size(110, 50).Under(row).Node.GetComponent<Text>();
         cell.costText!.Node.AddComponent<LayoutElement>().PreferredWidth = 110;
         cell.layoutGroup = [row];
-        var owned = Themed.Panel("GetGroup", PanelStyle.Header).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(200, 60).Active(false).Under(root).Node;
+        var owned = Themed.Panel("GetGroup", PanelStyle.Header).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(200, 60).Active(false).Under(bg).Node;
         Themed.Label("Label", Localization.Get("SkinStoreCellOwned", "已擁有"), TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(owned);
         cell.getGroup = owned;
+        // Everything on the card is part of its tap: only the card itself takes the pointer.
+        foreach (var graphic in bg.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (graphic.Node != bg) graphic.RaycastTarget = false;
         return root;
     }
 }

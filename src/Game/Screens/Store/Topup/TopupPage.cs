@@ -19,9 +19,9 @@ namespace Game.Screens.Store.Topup;
 
 /// <summary>
 /// The store's top-up tab: one panel per step with a tab per step, the hero of the first top-up or of the later steps
-/// beside them. The page hears the claim's answer (the rewards, then the profile again) and the profile (every panel again).
+/// beside them. The page hears the profile (every panel again); a panel shows its own claim's rewards.
 /// </summary>
-public sealed partial class TopupPage(IServiceProvider services, UIManager uiManager, NodeSocket socket, PaymentEventRewardManager paymentEventRewardManager,
+public sealed partial class TopupPage(IServiceProvider services, NodeSocket socket, PaymentEventRewardManager paymentEventRewardManager,
     PaymentEventRewardSettingManager paymentEventRewardSettingManager) : Component
 {
     public readonly List<TopupPanelCell> panelList = new();
@@ -35,12 +35,6 @@ public sealed partial class TopupPage(IServiceProvider services, UIManager uiMan
 
     protected override void Awake()
     {
-        socket.SubscribeResponseFor<PaymentEventClaimRewards>(Claim).Subscribe(r =>
-        {
-            if (r == null) return;
-            StoreRewards.Show(services, uiManager, (r.rewards ?? []).Select(x => x.ToItemData()));
-            GetProfile();
-        }).AddTo(this);
         socket.SubscribeResponseFor<PaymentEventProfile>(Profile).Subscribe(p =>
         {
             paymentEventRewardManager.OnProfile(p);
@@ -129,7 +123,7 @@ static class TopupHero
 /// One step's panel: a day icon per reward day (claimed ones marked), the claim button of the first day to claim or the
 /// buy button, and for the later steps the time left to reach them and the progress of the total paid.
 /// </summary>
-public sealed partial class TopupPanelCell(UIManager uiManager, PendingRequests pending, PaymentEventRewardManager paymentEventRewardManager,
+public sealed partial class TopupPanelCell(IServiceProvider services, UIManager uiManager, PendingRequests pending, PaymentEventRewardManager paymentEventRewardManager,
     ItemIconUtility itemIconUtility, GameTime? gameTime = null) : Component
 {
     public List<PaymentEventRewardSetting> settings = new();
@@ -202,8 +196,15 @@ public sealed partial class TopupPanelCell(UIManager uiManager, PendingRequests 
     public void OnClickClaim()
     {
         if (_claim != null || !View.claimEnabled || claimIndex < 1 || claimIndex > settings.Count) return;
-        paymentEventRewardManager.EmitClaim(settings[claimIndex - 1]);
-        _claim = StoreRewards.AlertOnRefusal(pending, uiManager, Claim, _ => _claim = null);
+        var row = settings[claimIndex - 1];
+        var rewards = StoreRewards.WithoutRedPockets((row.rewards ?? []).Select(r => r.ToItemData()));
+        paymentEventRewardManager.EmitClaim(row);
+        // The answer shows the day's rewards and asks for the profile, whose reply draws the day as claimed.
+        _claim = pending.OnClaim(services, uiManager, Claim, () => rewards, r =>
+        {
+            _claim = null;
+            if (r.IsReplied) paymentEventRewardManager.EmitFetch();
+        }, joint: true);
     }
 
     public void OnClickBuy() => storePage?.Setup((int)StoreSubPage.PackageStore, true);
@@ -226,6 +227,8 @@ public sealed partial class TopupPopup(IServiceProvider diContainer, PaymentEven
     public ThemedImage? background;
     public Art[] backgroundSprites = [];
     public int Step { get; private set; }
+
+    protected override void Start() => paymentEventRewardManager.onProfileUpdated.Subscribe(_ => Setup()).AddTo(this);
 
     public void Setup()
     {

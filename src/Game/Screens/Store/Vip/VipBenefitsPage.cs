@@ -115,8 +115,15 @@ public sealed partial class VipBenefitsPrefab(IServiceProvider services, UIManag
             rewards => StoreRewards.Show(services, uiManager, rewards.Select(r => r.ToItemData())), () => _claiming = false);
     }
 
-    /// <summary>The redirect button leads nowhere.</summary>
-    public void OnClickRedirect() { }
+    public const string RedirectAlertKey = "VipBenefits_RedirectAlert";
+
+    /// <summary>The redirect button of a level not reached says how much VIP experience is missing and where it comes from.</summary>
+    public void OnClickRedirect()
+    {
+        if (setting is not { } row) return;
+        var missing = Math.Max(0, row.requireExp - (gameAccountManager.currentUserProfile?.vipExp ?? 0));
+        uiManager.ShowAlert(Localization.Format(RedirectAlertKey, missing.ToString(CultureInfo.InvariantCulture), row.vipLv.ToString(CultureInfo.InvariantCulture)), 2);
+    }
 
     protected override void OnDestroy() => _claim?.Dispose();
 }

@@ -185,6 +185,20 @@ public sealed class AuctionScreensTests
         Assert.Equal(100, w.Sent(AuctionManager.BidItem).Single().GetProperty("bidAmount").GetInt32());
     }
 
+    [Theory]
+    [InlineData(AuctionManager.BidItem, "Auction_ItemClosed", "拍賣品已結標")]
+    [InlineData(AuctionManager.ReserveBidItem, "Auction_PriceChanged", "價格已變動")]
+    [InlineData(AuctionManager.AddWishlistItem, "Auction_ItemNotFound", "找不到拍賣品")]
+    [InlineData(AuctionManager.RemoveWishlistItem, "Auction_NotRunning", "拍賣不在進行中")]
+    public void A_refused_bid_buy_out_or_wish_says_why_in_the_refusal_s_words(string request, string error, string shown)
+    {
+        using var w = new AuctionWorld();
+        OpenGuildBar(w, Item("b1"));
+        w.Host.Refuse(request, error);
+        w.Host.RunFrames(2);
+        Assert.Contains(shown, w.Guild.Alerts);
+    }
+
     [Fact]
     public void The_wish_toggle_sends_only_a_change_and_the_wish_list_shows_the_wished_items()
     {

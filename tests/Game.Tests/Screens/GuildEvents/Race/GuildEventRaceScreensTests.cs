@@ -81,7 +81,13 @@ public sealed class GuildEventRaceScreensTests : IDisposable
         var sent = w.Sent(Cheer).Single();
         Assert.Equal(10000, sent.GetProperty("costs")[0].GetProperty("amount").GetInt32());
         Assert.Equal("1005004", sent.GetProperty("rewards")[0].GetProperty("assetId").GetString());
+        w.Host.Refuse(Cheer, "AirshipRacing_CheerLimit");
+        w.Host.RunFrames(2);
+        Assert.Contains("今日應援次數已達上限", Alerts(w.Host.Loop.Root)); // a refused cheer says why
     }
+
+    static List<string> Alerts(Node root) => root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null)
+        .Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>()!.contentText?.Value ?? "").ToList();
 
     GuildEventRaceGamePage RacePage(params object[] others)
     {
@@ -188,6 +194,9 @@ public sealed class GuildEventRaceScreensTests : IDisposable
         Assert.Equal(("g2", "AI1", 10), (sent.GetProperty("targetGuildId").GetString(), sent.GetProperty("itemId").GetString(), sent.GetProperty("amount").GetInt32()));
         Assert.Equal("15", popup.actionCount_Text!.Value);
         Assert.Equal("15", page.frontUI.missileCount_Text!.Value);
+        _w.Host.Refuse(UseItem, "AirshipRacing_TargetFinished");
+        _w.Host.RunFrames(2);
+        Assert.Contains("對方飛艇已抵達終點", Alerts(_w.Host.Loop.Root)); // a refused item says why
     }
 
     [Fact]

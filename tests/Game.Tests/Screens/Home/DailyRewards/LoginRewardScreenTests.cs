@@ -91,10 +91,13 @@ public sealed class LoginRewardScreenTests
         Assert.Equal(["今天", "5/1", "5/2"], popup.rewardDates.Take(3).Select(d => d!.Value));
         Assert.Equal(("四月", "APR", "4/1 - 4/30"), (popup.monthText!.Value, popup.monthTextENG!.Value, popup.periodText!.Value));
 
+        Assert.False(popup.rewardIcons[0].claimed!.ActiveSelf);
         world.Host.Reply(LoginRewardManager.GetTodayReward, new { month = 4, day = 30, rewards = new[] { new { assetType = 1, assetId = "0", amount = 430 } } });
         world.Screen.RunSeconds(0.5f);
         var rewards = world.Screen.Find<CommonRewardPopup>();
         Assert.Single(rewards.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+        Assert.True(popup.rewardIcons[0].claimed!.ActiveSelf, "today shows taken once its claim is answered");
+        Assert.False(popup.rewardIcons[1].claimed!.ActiveSelf);
     }
 
     static Dictionary<string, string> TwoRewardsOnTheSecond()

@@ -205,12 +205,12 @@ public sealed class ItemPopupTests
     }
 
     [Theory]
-    [InlineData(3, 2, "source_system_3_2")]
-    [InlineData(3, 5, "source_system_3")]
-    [InlineData(0, 2, "source_system_0")]
+    [InlineData(3, 2, "裝備強化")]
+    [InlineData(3, 5, "裝備")] // no text of its own: the system's
+    [InlineData(0, 2, "個人資料")] // system 0 has no sub systems
     public void A_source_title_names_the_sub_system_where_it_has_a_text(int system, int sub, string text)
     {
-        using var texts = new LocalizationScope("key,cn\nsource_system_3_2,source_system_3_2\n");
+        using var texts = new LocalizationScope("key,cn\nsource_system_3_2,裝備強化\nsource_system_3,裝備\nsource_system_0,個人資料\nsource_system_0_2,不該用到\n");
         Assert.Equal(text, ItemSourceBar.Title(system, sub));
     }
 }

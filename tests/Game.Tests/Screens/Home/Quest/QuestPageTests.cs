@@ -1,3 +1,4 @@
+using Game.Ui.Common;
 using Engine.Core;
 using Game.Core.Installers;
 using Game.Core.Records;
@@ -101,6 +102,11 @@ public sealed class QuestPageTests : IDisposable
         Assert.False(bar.redirectButton!.Node.ActiveSelf);
         Assert.Contains(SoundEffect.QuestBottom, host.Sounds.Played);
         _world.Reply(UserQuestManager.ClaimDailyReward, new DailyQuestResponse());
+        host.RunSeconds(0.5f);
+        var given = host.Find<CommonRewardPopup>(); // the row's rewards, the level's amounts
+        Assert.Equal(bar.rewards.Count, given.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
+        given.OnClose();
+        host.RunSeconds(1);
         Assert.Equal(lists + 1, _world.Sent(UserQuestManager.GetDailyQuestList).Count);
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
         Assert.Equal(QuestRowView.Claimed, Bars(host, daily: true).Single(b => b.record!.questId == "DQ1").View);
@@ -136,6 +142,8 @@ public sealed class QuestPageTests : IDisposable
         page.OnClickClaimAllButton();
         Assert.Equal(["""{"questIdList":["DQ1"]}"""], _world!.Sent(UserQuestManager.ClaimDailyMultiReward));
         _world.Reply(UserQuestManager.ClaimDailyMultiReward, new DailyQuestResponse());
+        host.RunSeconds(0.5f);
+        Assert.Equal(Bars(host, daily: true)[0].rewards.Count, host.Find<CommonRewardPopup>().Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
         page.OnClickClaimAllButton();
         Assert.Single(_world.Sent(UserQuestManager.ClaimDailyMultiReward));
@@ -148,6 +156,8 @@ public sealed class QuestPageTests : IDisposable
         var page = Open(host);
         page.OnClickDailyActiveRewardButton();
         Assert.Empty(_world!.Sent(UserQuestManager.ClaimDailyPointReward));
+        host.RunFrames(2);
+        Assert.Equal(Game.Core.Localization.Format(QuestPage.PointsShortKey, "40"), _world.Alert()); // the tap says what it lacks
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 40 } });
         Assert.Equal(QuestPage.FullAnimation, page.rewardBox!.Player.GetCurrent(0)?.Animation);
         page.OnClickDailyActiveRewardButton();
@@ -226,6 +236,13 @@ public sealed class QuestPageTests : IDisposable
         // Nothing left: a tap sends nothing.
         page.OnClickDailyActiveRewardButton();
         Assert.Equal(2, _world!.Sent(UserQuestManager.ClaimDailyPointReward).Count);
+        host.RunFrames(2);
+        Assert.Equal("目前沒有可領取的活躍度獎勵", _world.Alert());
+
+        // A restart's manager knows both are taken today.
+        var restarted = Microsoft.Extensions.DependencyInjection.ActivatorUtilities.CreateInstance<UserQuestManager>(host.Services);
+        Assert.Equal(2, restarted.PointRewardsClaimed);
+        Assert.Null(restarted.NextPointReward);
 
         // The next day starts again from the first reward.
         _world.Clock.Advance(TimeSpan.FromDays(1));

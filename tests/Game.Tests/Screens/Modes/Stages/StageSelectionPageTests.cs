@@ -217,10 +217,16 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal("CB01", page.unclaimedBonusReward?.settingId);
         host.Receive(UserChapterManager.GetChapterBonusHistory, new[] { "CB01", "CB02", "CB03", "CB04" });
         Assert.Equal("CB05", page.unclaimedBonusReward?.settingId);
+        var claimed = page.unclaimedBonusReward!;
         Assert.Equal(StageSelectionPage.BoxFull, page.bonusRewardBox!.Player.GetCurrent(0)?.Animation);
         host.Host.Click(page.bonusRewardBoxStandIn!.Node);
         Assert.Equal("""{"settingId":"CB05"}""", host.Sent(UserChapterManager.ClaimChapterBonusReward).Single().GetRawText());
         host.Receive(UserChapterManager.ClaimChapterBonusReward, new { history = new { settingId = "CB05" } });
+        host.Host.RunSeconds(0.5f); // the claim shows what it gave
+        var given = host.Host.Find<CommonRewardPopup>();
+        Assert.Equal(claimed.rewards!.Length, given.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
+        given.OnClose();
+        host.Host.RunSeconds(1);
         // CB06 needs chapter 6, which is not cleared: the box is idle and opens the popup on (normal, 5).
         Assert.Null(page.unclaimedBonusReward);
         Assert.Equal(StageSelectionPage.BoxIdle, page.bonusRewardBox.Player.GetCurrent(0)?.Animation);

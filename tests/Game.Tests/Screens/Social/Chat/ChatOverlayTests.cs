@@ -338,4 +338,43 @@ public sealed class ChatOverlayTests
         var holder = TempChatStickerHolder.Build(new Engine.Core.Node("Root"));
         Assert.Equal(found, holder.GetStickerSprite(name) != null);
     }
+
+    [Fact]
+    public void The_message_menu_opens_beside_the_tapped_bubble()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.RunFrames(2);
+        foreach (var row in ChatWorld.Rows(overlay).ToList())
+        {
+            var bubble = row.units.First(u => u.bubbleButton != null && u.bubbleButton.Node.ActiveInHierarchy).bubbleButton!.Node;
+            w.Host.Click(bubble);
+            w.Host.RunFrames(2);
+            var menu = overlay.messagePopup!;
+            Assert.True(menu.ActiveSelf);
+            var (m, b) = (menu.WorldBounds, bubble.WorldBounds);
+            var gap = m.YMax <= b.Y ? b.Y - m.YMax : m.Y - b.YMax;
+            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the bubble {b}");
+            overlay.ShowMessagePopup(false);
+        }
+    }
+
+    [Fact]
+    public void A_picked_emoji_goes_into_the_input_which_keeps_the_keyboard()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.Click("StickerBtn");
+        w.Host.RunFrames(2);
+        overlay.OnStickerTapBtn(0);
+        w.Host.RunFrames(2);
+        w.Host.Click(overlay.emojiScrollModule!.objectList[3]);
+        w.Host.RunFrames(2);
+        Assert.Equal(ChatText.EmojiTag(3), overlay.inputText!.Value);
+        Assert.True(overlay.inputText.IsFocused, "the field keeps the keyboard after an emoji");
+        Assert.Equal(overlay.inputText.Value.Length, overlay.inputText.CaretPosition);
+    }
 }

@@ -151,6 +151,9 @@ public sealed class FriendScreensTests
         Assert.True(Row(w, C).addFriendButton!.GetComponent<Game.Ui.CommonButton>()!.isDisabled); // already asked
         w.Host.Click("AddAllButton");
         Assert.Equal([Asker], w.Sent(RequestFriend).Select(p => p.GetProperty("friendId").GetString()));
+        w.Host.Reply(RequestFriend, new FriendRecord { userId = SocialWorld.Own, waitingList = [C, Asker] });
+        w.Host.RunFrames(2);
+        Assert.Equal("已送出好友申請", w.Alert); // the answer says the request went
 
         var add = w.Host.Find<AddFriendPage>();
         add.searchFriendInputField!.Value = "";

@@ -5,6 +5,7 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Social.Mail;
 using Game.Tests.Core;
+using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Social.Mail;
 
@@ -117,6 +118,11 @@ public sealed class MailPageTests
         var after = Box();
         after[1].claimed = after[1].isRead = true;
         w.Host.Reply(UserMailManager.ClaimMail, new UserMailResponse { mailList = after });
+        w.Host.RunSeconds(0.5f);
+        var given = w.Host.Find<CommonRewardPopup>(); // the mail's rewards
+        Assert.Equal(Box()[1].rewardList!.Length, given.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
+        given.OnClose();
+        w.Host.RunSeconds(1);
         Assert.Equal("m1", page.nowMailID);
         Assert.False(page.claimItemButton!.ActiveSelf);
         Assert.True(page.deleteMailGroup!.ActiveSelf);

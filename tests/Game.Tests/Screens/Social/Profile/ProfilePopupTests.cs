@@ -189,6 +189,10 @@ public sealed class ProfilePopupTests
         w.Host.RunSeconds(0.5f);
         w.Host.Click("AddFriendButton");
         Assert.Equal(Stranger, w.Sent(RequestFriend).Single().GetProperty("friendId").GetString());
+        w.Host.Reply(RequestFriend, new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [], waitingList = [Stranger] });
+        w.Host.RunFrames(2);
+        Assert.Equal("已送出好友申請", w.Alert); // the answer says the request went
+        w.Host.RunSeconds(2.5f);
         w.Host.Click("BlackListButton");
         w.Host.RunSeconds(0.5f);
         Assert.Empty(w.Sent(BlockFriend));
