@@ -195,10 +195,12 @@ public sealed partial class LoginPage : PageContainer
         popup.Setup(title, prompt.Text, prompt.Confirm, null, prompt.CloseSelfAfterConfirm, prompt.ShowCancel,
             LoginPrompt.FontSize, LoginPrompt.Width, LoginPrompt.Height);
         popup.confirmBtn?.SetActive(prompt.ShowConfirm);
+        if (prompt.ConfirmTextKey != null && popup.confirmBtn?.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault() is { } label)
+            label.Value = Localization.Get(prompt.ConfirmTextKey);
         popup.closeBtn?.SetActive(prompt.ShowClose);
         // The gates must stay up, and the other prompts wait for a button.
         popup.isFullPagebuttonActive = false;
-        if (popup.contextext != null) popup.contextext.RichText = false; // gate texts come from the server
+        if (popup.contextext != null) popup.contextext.RichText = false; // gate and refusal texts come from the server
     }
 
     void ShowDownloadPopup(long fileSize)
