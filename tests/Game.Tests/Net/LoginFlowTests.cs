@@ -397,6 +397,41 @@ public class LoginFlowTests
         h.Until(LoginStage.Ready);
     }
 
+    // Each download fault has its own words: the network, a damaged file, a full disk with the room still needed, a folder that cannot be written.
+    [Theory]
+    [InlineData("network")]
+    [InlineData("bad hash")]
+    [InlineData("disk full")]
+    [InlineData("read-only")]
+    public void A_failed_download_says_what_failed(string fault)
+    {
+        using var h = new LoginHost();
+        h.Files.Add("ConfigData/A.json", new byte[600]);
+        var b = h.Files.Add("ConfigData/B.json", new byte[3 * 1024 * 1024]);
+        switch (fault)
+        {
+            case "network": h.Files.Bodies.Remove(b.url!); break;
+            case "bad hash": h.Files.Bodies[b.url!] = new byte[b.size].Select(_ => (byte)1).ToArray(); break;
+            // A real "no space left" from the kernel: the full device.
+            case "disk full": h.Net.Assets.WriteBytes = (_, bytes) => File.WriteAllBytes("/dev/full", bytes); break;
+            case "read-only": h.Net.Assets.WriteBytes = (path, _) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."); break;
+        }
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(true);
+        h.Until(LoginStage.AssetError);
+        var expected = fault switch
+        {
+            "network" => Localization.Get("DownloadAssetErrorPopupContent"),
+            "bad hash" => Localization.Get("DownloadAssetDamaged"),
+            "disk full" => Localization.Format("DownloadAssetNoSpace", "3.001 MB"), // both files: the disk filled up on the first
+            _ => Localization.Format("DownloadAssetUnwritable", Path.Join(h.Net.Assets.AssetsDirectory, "ConfigData")),
+        };
+        Assert.Equal(expected, Assert.Single(h.Prompts).Text);
+        Assert.DoesNotContain("DownloadAsset", expected); // the table has the text
+        Assert.Empty(h.Net.Assets.GetDownloadedList());
+    }
+
     [Fact]
     public void A_table_that_still_does_not_parse_after_one_new_fetch_stops_the_login()
     {

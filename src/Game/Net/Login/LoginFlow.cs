@@ -318,7 +318,7 @@ public sealed class LoginFlow : IDisposable
         {
             if (!r.IsFailure) return;
             _loading.Value = false;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -340,7 +340,7 @@ public sealed class LoginFlow : IDisposable
         {
             if (!r.IsFailure) return;
             _loading.Value = false;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -611,14 +611,23 @@ public sealed class LoginFlow : IDisposable
         BeforeEnterGame();
     }
 
-    void ShowAssetError()
+    /// <summary>What the player is told of a failed update: the network, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
+    internal static string AssetErrorText(Exception? error) => error is DownloadException d ? d.Fault switch
+    {
+        DownloadFault.Damaged => Localization.Get("DownloadAssetDamaged"),
+        DownloadFault.NoSpace => Localization.Format("DownloadAssetNoSpace", LoginDownloadText.Size(d.NeededBytes)),
+        DownloadFault.Unwritable => Localization.Format("DownloadAssetUnwritable", d.Folder ?? ""),
+        _ => Localization.Get("DownloadAssetErrorPopupContent"),
+    } : Localization.Get("DownloadAssetErrorPopupContent");
+
+    void ShowAssetError(Exception? error)
     {
         _stage.Value = LoginStage.AssetError;
         _prompts.OnNext(new LoginPrompt
         {
             Kind = LoginPromptKind.AssetError,
             Title = Localization.Get("DownloadAssetErrorPopupTitle"),
-            Text = Localization.Get("DownloadAssetErrorPopupContent"),
+            Text = AssetErrorText(error),
             CloseSelfAfterConfirm = true,
             onConfirm = () =>
             {
@@ -648,7 +657,7 @@ public sealed class LoginFlow : IDisposable
             if (!r.IsFailure) return;
             _downloadPanel.Value = false;
             _downloadPanelAlpha.Value = 0;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -719,7 +728,7 @@ public sealed class LoginFlow : IDisposable
         _settingsFailed = true;
         _loading.Value = false;
         _loginButton.Value = false;
-        ShowAssetError();
+        ShowAssetError(new DownloadException("settings tables still do not parse: " + names, DownloadFault.Damaged));
     }
 
     void OnUserLoggedIn(User user)
