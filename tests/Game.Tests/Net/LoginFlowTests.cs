@@ -295,7 +295,9 @@ public class LoginFlowTests
             _ => [],
         };
         var unanswered = new List<string>();
+        var notices = new List<string>();
         using var _ = h.Steps.OnFetchUnanswered.Subscribe(unanswered.Add);
+        h.Steps.Notice = notices.Add;
         h.Flow.Start();
         h.Until(LoginStage.Ready);
         h.Flow.OnClickLoginUser();
@@ -304,6 +306,8 @@ public class LoginFlowTests
         for (var i = 0; i < LoginDataSteps.FetchAttempts + 1; i++) h.Net.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
         Assert.Equal(answeredAt == 0 ? LoginDataSteps.FetchAttempts : answeredAt, Asked());
         Assert.Equal(answeredAt == 0 ? ["Hero:GetUserAllHero"] : [], unanswered);
+        Assert.Equal(answeredAt == 0 ? [Localization.Get("LoginDataIncomplete")] : [], notices);
+        Assert.DoesNotContain("LoginDataIncomplete", string.Concat(notices));
         Assert.Equal(0, h.Net.Pending.Count);
     }
 

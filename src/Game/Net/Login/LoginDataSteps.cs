@@ -47,6 +47,9 @@ public sealed class LoginDataSteps
     /// <summary>A start-up request the server left unanswered <see cref="FetchAttempts"/> times (its event name): the player's data is not whole.</summary>
     public Observable<string> OnFetchUnanswered => _onFetchUnanswered;
 
+    /// <summary>Shows the player a text on every screen (the login page sets it to the alert bar); the given-up request is said there.</summary>
+    public Action<string>? Notice { get; set; }
+
     /// <summary>
     /// Runs every initial fetch. With a socket and the pending requests, each request a fetch sends waits for
     /// its answer: one that does not come in time is sent again, up to <see cref="FetchAttempts"/> times.
@@ -81,6 +84,7 @@ public sealed class LoginDataSteps
                     return;
                 }
                 Logger.Error($"{eventName} was not answered after {FetchAttempts} tries: the player's data is not whole");
+                Notice?.Invoke(Localization.Get("LoginDataIncomplete"));
                 _onFetchUnanswered.OnNext(eventName);
             });
             _waits.Add(wait);

@@ -73,6 +73,9 @@ public sealed partial class LoginPage : PageContainer
     {
         PlayLandingTheme();
         Bind();
+        // Outlives the scene: the alert bar is the UI manager's, on every screen.
+        var ui = uiManager;
+        if (_services.GetService<LoginDataSteps>() is { } steps) steps.Notice = text => ui.ShowAlert(text, 6);
         _flow.PageOut = PageOut;
         _flow.Start();
     }
