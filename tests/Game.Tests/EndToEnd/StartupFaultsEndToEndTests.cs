@@ -48,6 +48,25 @@ public sealed class StartupFaultsEndToEndTests(DevServerFixture fixture) : IClas
         Assert.Equal(Game.Core.Startup.GameStartup.MainScene, e2e.Loop.Scenes.ActiveScene);
     }
 
+    [Fact]
+    public async Task Every_start_up_request_is_answered_under_its_own_name_so_none_is_asked_again_by_the_wait()
+    {
+        var server = fixture.Server;
+        await server.ResetAsync();
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var steps = e2e.Game.Get<LoginDataSteps>();
+        var unanswered = new List<string>();
+        using var _ = R3.ObservableSubscribeExtensions.Subscribe(steps.OnFetchUnanswered, unanswered.Add);
+        using var log = new Game.Tests.Net.LogCapture();
+        e2e.EnterMainScene();
+        // Past the time-out of the waits (game time; frames, not the clock).
+        e2e.Frames((int)(PendingRequests.DefaultTimeout.TotalSeconds * 60) + 120);
+        var asked = log.Lines.Where(l => l.Contains("was not answered", StringComparison.Ordinal)).ToList();
+        Assert.True(asked.Count == 0, string.Join("\n", asked));
+        Assert.Empty(unanswered);
+    }
+
     [Theory]
     [InlineData("null")]
     [InlineData("{}")]

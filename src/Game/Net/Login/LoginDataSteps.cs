@@ -40,6 +40,16 @@ public sealed class LoginDataSteps
     /// <summary>How many times a start-up request is sent before it is given up as unanswered.</summary>
     public const int FetchAttempts = 3;
 
+    // Start-up requests answered under another name than their own (the item list comes as the items' update push).
+    readonly Dictionary<string, string> _replyNames = new(StringComparer.Ordinal) { ["GetUserItemList"] = "UserItemUpdate" };
+
+    /// <summary>Names the event that answers the start-up request <paramref name="request"/> when it is not the request's own name.</summary>
+    public LoginDataSteps AnsweredAs(string request, string reply)
+    {
+        _replyNames[request] = reply;
+        return this;
+    }
+
     // The answers the start-up requests wait for; dropped when every record is asked for again.
     readonly List<IDisposable> _waits = new();
     readonly Subject<string> _onFetchUnanswered = new();
@@ -73,7 +83,7 @@ public sealed class LoginDataSteps
         foreach (var eventName in sent.Distinct())
         {
             IDisposable? wait = null;
-            wait = pending.Wait(eventName, r =>
+            wait = pending.Wait(eventName, replyEvent: _replyNames.GetValueOrDefault(eventName), release: r =>
             {
                 _waits.Remove(wait!);
                 if (r.Outcome != RequestOutcome.TimedOut) return;
