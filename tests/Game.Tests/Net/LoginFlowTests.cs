@@ -238,7 +238,6 @@ public class LoginFlowTests
         Assert.Equal(expected, prompt.Text);
         Assert.DoesNotContain(textKey, prompt.Text); // the table has the text
         Assert.Equal("LoginRetry", prompt.ConfirmTextKey);
-        Assert.True(h.Flow.CanRetry.CurrentValue);
         prompt.Confirm();
         h.Until(LoginStage.Entered);
         Assert.Equal(2, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));

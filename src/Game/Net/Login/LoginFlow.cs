@@ -225,7 +225,6 @@ public sealed class LoginFlow : IDisposable
         }
         if (_stage.Value == LoginStage.UserLogin) return;
         _stage.Value = LoginStage.UserLogin;
-        _canRetry.Value = false;
         _loading.Value = true;
         _loginButton.Value = false;
         nodeSocket.isReconnecting = false;
@@ -250,8 +249,8 @@ public sealed class LoginFlow : IDisposable
         Logger.Warning($"the user login failed ({r.Outcome}): {r.Error ?? "no user in the reply"}");
         _loading.Value = false;
         _loginButton.Value = true;
+        // The start button is back, and the popup's own button retries: the page's retry button would cover the start button.
         _stage.Value = LoginStage.Ready;
-        _canRetry.Value = true;
         LastUserLoginFailure = text;
         _prompts.OnNext(new LoginPrompt
         {
@@ -260,7 +259,7 @@ public sealed class LoginFlow : IDisposable
             Text = text,
             CloseSelfAfterConfirm = true,
             ConfirmTextKey = "LoginRetry",
-            onConfirm = Retry,
+            onConfirm = OnClickLoginUser,
         });
     }
 
@@ -394,9 +393,6 @@ public sealed class LoginFlow : IDisposable
                 break;
             case LoginStage.PlatformLoginFailed:
                 StartPlatformLogin(1);
-                break;
-            case LoginStage.Ready:
-                OnClickLoginUser(); // after a failed user login
                 break;
             case LoginStage.AssetError:
             case LoginStage.DownloadDeclined:
