@@ -734,7 +734,11 @@ public sealed class LoginFlow : IDisposable
         {
             nodeSocket.isReconnecting = false;
             // Replies and pushes sent while the connection was down are lost: every start-up record is asked for again.
-            if (nodeSocket.eventRegistered) FetchUserInitData(user.userId ?? "");
+            if (nodeSocket.eventRegistered)
+            {
+                Logger.Warning("the connection came back: the start-up records are asked for again");
+                FetchUserInitData(user.userId ?? "");
+            }
             return;
         }
         if (_disposed) return;
