@@ -285,7 +285,13 @@ public class LoginFlowTests
     public void A_start_up_request_left_unanswered_is_sent_again_then_given_up_with_an_error(int answeredAt)
     {
         using var h = new LoginHost();
-        h.Steps.AddFetch(2, "Heroes", _ => h.Net.Socket.EmitAction("Hero:GetUserAllHero", "", true));
+        // The manager waits on its own request too: the one answer must release both waits.
+        var managerReleased = 0;
+        h.Steps.AddFetch(2, "Heroes", _ =>
+        {
+            h.Net.Pending.Wait("Hero:GetUserAllHero", r => { if (r.IsReplied) managerReleased++; });
+            h.Net.Socket.EmitAction("Hero:GetUserAllHero", "", true);
+        });
         int Asked() => h.Net.Wire.SentNames.Count(n => n == "Hero:GetUserAllHero");
         h.Net.Wire.OnEmit = (name, _) => name switch
         {
@@ -306,6 +312,7 @@ public class LoginFlowTests
         Assert.Equal(answeredAt == 0 ? LoginDataSteps.FetchAttempts : answeredAt, Asked());
         Assert.Equal(answeredAt == 0 ? ["Hero:GetUserAllHero"] : [], unanswered);
         Assert.Equal(answeredAt == 0 ? [Localization.Get("LoginDataIncomplete")] : [], notices);
+        Assert.Equal(answeredAt == 0 ? 0 : 1, managerReleased);
         Assert.DoesNotContain("LoginDataIncomplete", string.Concat(notices));
         Assert.Equal(0, h.Net.Pending.Count);
     }

@@ -83,7 +83,8 @@ public sealed class LoginDataSteps
         foreach (var eventName in sent.Distinct())
         {
             IDisposable? wait = null;
-            wait = pending.Wait(eventName, replyEvent: _replyNames.GetValueOrDefault(eventName), release: r =>
+            // Joint: a manager that waits on its own request keeps the answer it waits for, and this wait goes with it.
+            wait = pending.Wait(eventName, joint: true, replyEvent: _replyNames.GetValueOrDefault(eventName), release: r =>
             {
                 _waits.Remove(wait!);
                 if (r.Outcome != RequestOutcome.TimedOut) return;
