@@ -35,7 +35,10 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         // First, before anything is set up: no display fails here, with nothing to undo.
         using var display = options.Headless ? null : DisplayHold.Open();
-        Data = new DataDirectory(DataDirectory.ResolveRoot(AppName, options.DataDir));
+        var root = Path.GetFullPath(DataDirectory.ResolveRoot(AppName, options.DataDir));
+        // Before anything writes there: a folder that cannot be written is said in a sentence, not a crash deep in the start-up.
+        UnwritableFolderException.EnsureWritable(root);
+        Data = new DataDirectory(root);
         Config.UsePersistentDataPath(Data.Root);
         if (options.DebugLog) Logger.EnableDebugOutput(Path.Combine(Data.Root, "logs", "client.log"));
         EngineLog.Sink = ForwardEngineLog;

@@ -28,6 +28,11 @@ public static class Program
             Console.Error.WriteLine($"{e.Message}: set DISPLAY, run under xvfb-run, or pass --headless.");
             return 2;
         }
+        catch (Exception e) when (UnwritableFolderException.Find(e) is { } folder)
+        {
+            Console.Error.WriteLine(Localization.Format("DataFolderNotWritable", folder.Folder));
+            return 3;
+        }
         catch (Exception e)
         {
             Logger.LogException(e);

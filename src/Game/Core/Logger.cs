@@ -40,7 +40,13 @@ public static partial class Logger
             if (logFilePath != null)
             {
                 _file?.Dispose();
-                _file = new RollingFile(logFilePath, MaxFileBytes);
+                _file = null;
+                // A log file that cannot be written leaves the log on the console; the game goes on.
+                try { _file = new RollingFile(logFilePath, MaxFileBytes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"log file {logFilePath} cannot be written ({e.Message}); logging to the console only");
+                }
             }
         }
     }

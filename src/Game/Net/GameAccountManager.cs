@@ -174,9 +174,10 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
         return OnLoginedUser;
     }
 
+    /// <summary>Takes the user login reply; one without a user id logs nobody in (the login screen takes it as a failed login).</summary>
     public void HandleUserLoginSucess(UserWithProfile? user)
     {
-        if (user == null)
+        if (user == null || string.IsNullOrEmpty(user.userId))
         {
             Logger.Error("the user login reply holds no user");
             return;

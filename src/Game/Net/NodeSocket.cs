@@ -30,7 +30,8 @@ public sealed class NodeSocket : IDisposable
 {
     public const string UserLoginEvent = "User:Login";
     const string ErrorEvent = "error";
-    const string UnreadableReply = "unreadable reply";
+    /// <summary>The refusal text of a reply that could not be read (malformed, wrongly typed or out of range).</summary>
+    public const string UnreadableReply = "unreadable reply";
     static readonly TimeSpan FirstReconnectDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(30);
 
@@ -219,8 +220,25 @@ public sealed class NodeSocket : IDisposable
             Logger.Error($"{action} sent before Connect");
             return;
         }
+        _capture?.Add(action);
         try { socket.Emit(action, data ?? "", DataIsPlainText); }
         catch (JsonException e) { Logger.Error($"{action}: the payload is not JSON: {e.Message}"); }
+    }
+
+    List<string>? _capture;
+
+    /// <summary>Runs <paramref name="action"/> and returns the names of the events it sent, in order.</summary>
+    internal IReadOnlyList<string> CaptureEmits(Action action)
+    {
+        var outer = _capture;
+        var sent = _capture = new List<string>();
+        try { action(); }
+        finally
+        {
+            _capture = outer;
+            outer?.AddRange(sent);
+        }
+        return sent;
     }
 
     /// <summary>Sends a parameter record as a JSON object (its runtime type's fields, declared order).</summary>

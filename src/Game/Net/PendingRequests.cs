@@ -100,7 +100,8 @@ public sealed class PendingRequests : IDisposable
 
     void OnArrival(SocketArrival arrival)
     {
-        var hold = _holds.Find(h => h.ReplyEvent == arrival.EventName);
+        // A joint hold goes with the hold the answer releases: the oldest one that is not joint, when there is one.
+        var hold = _holds.Find(h => h.ReplyEvent == arrival.EventName && !h.Joint) ?? _holds.Find(h => h.ReplyEvent == arrival.EventName);
         if (hold == null) return;
         var outcome = arrival.Error == null ? RequestOutcome.Replied : RequestOutcome.Refused;
         ReleaseWith(hold, new RequestResult(hold.EventName, outcome, arrival.Error));
@@ -108,7 +109,7 @@ public sealed class PendingRequests : IDisposable
 
     void OnRefused(SocketRefusal refusal)
     {
-        var hold = _holds.Find(h => refusal.Names(h.EventName));
+        var hold = _holds.Find(h => refusal.Names(h.EventName) && !h.Joint) ?? _holds.Find(h => refusal.Names(h.EventName));
         if (hold == null) return;
         ReleaseWith(hold, new RequestResult(hold.EventName, RequestOutcome.Refused, refusal.error));
     }

@@ -151,9 +151,11 @@ public class LoginEndToEndTests
             await client.Until(() => client.Socket.isDisconnected, "the loss");
             await client.Until(() => client.Socket.IsConnected && !client.Socket.isDisconnected && !client.Socket.isReconnecting, "the second user login reply");
             Assert.Equal(2, (await server.GetLogAsync()).Count(e => e.Event == "User:Login"));
-            // A second entry would begin on a later frame than the reply's.
+            // A second entry would begin on a later frame than the reply's. The records are asked for once more
+            // (what was lost while the connection was down), by the reconnection, not by a second entry.
             client.Loop.RunFrames(30);
-            Assert.Equal(1, client.Fetches);
+            Assert.Equal(2, client.Fetches);
+            Assert.Equal(LoginStage.Entered, client.Flow.Stage.CurrentValue);
             Assert.Equal(LoginFlow.MainScene, client.Loop.Scenes.ActiveScene);
         }
         finally

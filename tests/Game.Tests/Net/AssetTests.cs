@@ -196,14 +196,40 @@ public class DownloadAssetManagerTests
             case "bad hash": server.Bodies[bad.url!] = Encoding.UTF8.GetBytes("0123456780"); break;
             case "missing": server.Bodies.Remove(bad.url!); break;
         }
-        var (ok, error) = Run(host, host.Assets.DownloadLatestFiles());
-        Assert.Null(ok);
-        Assert.NotNull(error);
-        if (fault == "missing") Assert.Equal("File Not Found!", error);
+        Exception? failure = null;
+        host.Assets.DownloadLatestFiles().Subscribe(_ => { }, r => failure = r.Exception);
+        host.Frame(10);
+        var error = Assert.IsType<DownloadException>(failure);
+        Assert.Equal(fault == "missing" ? DownloadFault.Network : DownloadFault.Damaged, error.Fault);
+        if (fault == "missing") Assert.Equal("File Not Found!", error.Message);
         Assert.Empty(host.Assets.GetDownloadedList());
         Assert.False(File.Exists(Asset(host, "data/bad.txt")));
         Assert.False(File.Exists(Path.Join(host.Folder, "outside.txt")));
         Assert.Empty(Directory.EnumerateFiles(host.Assets.AssetsDirectory, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void Temp_files_of_writes_cut_short_are_swept_at_start_and_nothing_else()
+    {
+        using var host = new NetHost();
+        var config = Path.Join(host.Folder, "Assets", "ConfigData");
+        Directory.CreateDirectory(config);
+        string[] temps = [Path.Join(config, ".SoulSetting.json." + Guid.NewGuid().ToString("N") + ".tmp"), Path.Join(host.Folder, "Assets", ".assetData.byte." + Guid.NewGuid().ToString("N") + ".tmp")];
+        string[] kept = [Path.Join(config, "SoulSetting.json"), Path.Join(config, ".hidden.tmp"), Path.Join(config, "notes.tmp")];
+        foreach (var f in temps.Concat(kept)) File.WriteAllText(f, "x");
+        _ = host.Assets; // the manager is made at start
+        Assert.All(temps, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
+    public void An_assets_folder_that_cannot_be_made_is_named_in_its_error()
+    {
+        // A path under a regular file cannot be a folder, for root too.
+        using var host = new NetHost();
+        File.WriteAllText(Path.Join(host.Folder, "Assets"), "not a folder");
+        var e = Assert.Throws<UnwritableFolderException>(() => host.Assets);
+        Assert.Equal(Path.Join(host.Folder, "Assets"), e.Folder);
     }
 
     [Fact]

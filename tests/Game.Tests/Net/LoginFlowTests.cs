@@ -202,24 +202,47 @@ public class LoginFlowTests
     }
 
     [Theory]
-    [InlineData("refused")]
-    [InlineData("unanswered")]
-    public void A_user_login_that_fails_gives_the_button_back(string how)
+    [InlineData("refused", "LoginUserRefused")]
+    [InlineData("unanswered", "LoginUserNoAnswer")]
+    [InlineData("unreadable", "LoginUserUnreadable")]
+    [InlineData("null", "LoginUserNoUser")]
+    [InlineData("{}", "LoginUserNoUser")]
+    public void A_user_login_that_fails_gives_the_button_back_says_why_and_retries(string how, string textKey)
     {
         using var h = new LoginHost();
-        h.UserLoginReply = how == "refused"
-            ? () => [("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent))]
-            : () => [];
+        var replies = 0;
+        h.UserLoginReply = () => replies++ > 0 ? [(NodeSocket.UserLoginEvent, NetHost.Envelope(LoginHost.UserData, name: NodeSocket.UserLoginEvent))] : how switch
+        {
+            "refused" => [("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent))],
+            "unreadable" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = 5, profile = "x" }, name: NodeSocket.UserLoginEvent))],
+            "null" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(null, name: NodeSocket.UserLoginEvent))],
+            "{}" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { }, name: NodeSocket.UserLoginEvent))],
+            _ => [],
+        };
         h.Flow.Start();
         h.Until(LoginStage.Ready);
         h.Flow.OnClickLoginUser();
         Assert.False(h.Flow.LoginButtonVisible.CurrentValue);
-        if (how == "refused") h.Frames(2);
-        else h.Net.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        if (how == "unanswered") h.Net.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        else h.Frames(2);
         Assert.Equal(LoginStage.Ready, h.Flow.Stage.CurrentValue);
         Assert.True(h.Flow.LoginButtonVisible.CurrentValue);
         Assert.False(h.Flow.LoadingVisible.CurrentValue);
         Assert.Empty(h.Fetched);
+        Assert.Null(h.Net.Accounts.currentUser); // nobody is logged in by a reply without a user id
+
+        // The player is told why and offered a retry, which logs in.
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal(LoginPromptKind.UserLoginFailed, prompt.Kind);
+        var expected = how == "refused" ? Localization.Format(textKey, "Invalid login token") : Localization.Get(textKey);
+        Assert.Equal(expected, prompt.Text);
+        Assert.DoesNotContain(textKey, prompt.Text); // the table has the text
+        Assert.Equal("LoginRetry", prompt.ConfirmTextKey);
+        prompt.Confirm();
+        h.Until(LoginStage.Entered);
+        Assert.Equal(2, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));
+        h.Frames(3);
+        Assert.Equal(["FetchGadget S1100001"], h.Fetched);
     }
 
     [Fact]
@@ -238,7 +261,7 @@ public class LoginFlowTests
     }
 
     [Fact]
-    public void A_reconnect_after_entering_logs_in_again_without_entering_again()
+    public void A_reconnect_after_entering_logs_in_again_and_asks_for_the_records_again_without_entering_again()
     {
         using var h = new LoginHost();
         h.Flow.Start();
@@ -251,7 +274,47 @@ public class LoginFlowTests
         Assert.Equal(2, h.Net.Wire.SentNames.Count(n => n == NodeSocket.UserLoginEvent));
         h.Frames(3);
         Assert.False(h.Net.Socket.isReconnecting);
-        Assert.Equal(["FetchGadget S1100001"], h.Fetched);
+        // What was lost while the connection was down is asked for again; the main scene is not entered again.
+        Assert.Equal(["FetchGadget S1100001", "FetchGadget S1100001"], h.Fetched);
+        Assert.Equal(1, h.ScenesLoaded);
+    }
+
+    [Theory]
+    [InlineData(0)] // never answered
+    [InlineData(2)]
+    public void A_start_up_request_left_unanswered_is_sent_again_then_given_up_with_an_error(int answeredAt)
+    {
+        using var h = new LoginHost();
+        // The manager waits on its own request too: the one answer must release both waits.
+        var managerReleased = 0;
+        h.Steps.AddFetch(2, "Heroes", _ =>
+        {
+            h.Net.Pending.Wait("Hero:GetUserAllHero", r => { if (r.IsReplied) managerReleased++; });
+            h.Net.Socket.EmitAction("Hero:GetUserAllHero", "", true);
+        });
+        int Asked() => h.Net.Wire.SentNames.Count(n => n == "Hero:GetUserAllHero");
+        h.Net.Wire.OnEmit = (name, _) => name switch
+        {
+            NodeSocket.UserLoginEvent => [(name, NetHost.Envelope(LoginHost.UserData, name: name))],
+            "Hero:GetUserAllHero" when Asked() == answeredAt => [(name, NetHost.Envelope(Array.Empty<object>(), name: name))],
+            _ => [],
+        };
+        var unanswered = new List<string>();
+        var notices = new List<string>();
+        using var _ = h.Steps.OnFetchUnanswered.Subscribe(unanswered.Add);
+        h.Steps.Notice = notices.Add;
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Until(LoginStage.Entered);
+        Assert.Equal(1, Asked());
+        for (var i = 0; i < LoginDataSteps.FetchAttempts + 1; i++) h.Net.Loop.RunSeconds((float)PendingRequests.DefaultTimeout.TotalSeconds + 0.5f);
+        Assert.Equal(answeredAt == 0 ? LoginDataSteps.FetchAttempts : answeredAt, Asked());
+        Assert.Equal(answeredAt == 0 ? ["Hero:GetUserAllHero"] : [], unanswered);
+        Assert.Equal(answeredAt == 0 ? [Localization.Get("LoginDataIncomplete")] : [], notices);
+        Assert.Equal(answeredAt == 0 ? 0 : 1, managerReleased);
+        Assert.DoesNotContain("LoginDataIncomplete", string.Concat(notices));
+        Assert.Equal(0, h.Net.Pending.Count);
     }
 
     [Fact]
@@ -342,6 +405,41 @@ public class LoginFlowTests
         h.Files.ListFails = false;
         h.Flow.Retry();
         h.Until(LoginStage.Ready);
+    }
+
+    // Each download fault has its own words: the network, a damaged file, a full disk with the room still needed, a folder that cannot be written.
+    [Theory]
+    [InlineData("network")]
+    [InlineData("bad hash")]
+    [InlineData("disk full")]
+    [InlineData("read-only")]
+    public void A_failed_download_says_what_failed(string fault)
+    {
+        using var h = new LoginHost();
+        h.Files.Add("ConfigData/A.json", new byte[600]);
+        var b = h.Files.Add("ConfigData/B.json", new byte[3 * 1024 * 1024]);
+        switch (fault)
+        {
+            case "network": h.Files.Bodies.Remove(b.url!); break;
+            case "bad hash": h.Files.Bodies[b.url!] = new byte[b.size].Select(_ => (byte)1).ToArray(); break;
+            // A real "no space left" from the kernel: the full device.
+            case "disk full": h.Net.Assets.WriteBytes = (_, bytes) => File.WriteAllBytes("/dev/full", bytes); break;
+            case "read-only": h.Net.Assets.WriteBytes = (path, _) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied."); break;
+        }
+        h.Flow.Start();
+        h.Until(LoginStage.ConfirmingDownload);
+        h.Flow.AnswerDownload(true);
+        h.Until(LoginStage.AssetError);
+        var expected = fault switch
+        {
+            "network" => Localization.Get("DownloadAssetErrorPopupContent"),
+            "bad hash" => Localization.Get("DownloadAssetDamaged"),
+            "disk full" => Localization.Format("DownloadAssetNoSpace", "3.001 MB"), // both files: the disk filled up on the first
+            _ => Localization.Format("DownloadAssetUnwritable", Path.Join(h.Net.Assets.AssetsDirectory, "ConfigData")),
+        };
+        Assert.Equal(expected, Assert.Single(h.Prompts).Text);
+        Assert.DoesNotContain("DownloadAsset", expected); // the table has the text
+        Assert.Empty(h.Net.Assets.GetDownloadedList());
     }
 
     [Fact]

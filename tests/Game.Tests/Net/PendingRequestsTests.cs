@@ -30,6 +30,25 @@ public class PendingRequestsTests
         Assert.Equal(0, host.Pending.Count);
     }
 
+    // A joint hold made first (a manager's own wait on its request) must not take the answer from the hold it goes with.
+    [Theory]
+    [InlineData("reply")]
+    [InlineData("refusal")]
+    public void An_answer_releases_the_oldest_plain_hold_with_the_joint_ones_even_when_a_joint_one_is_older(string answer)
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var released = new List<string>();
+        host.Pending.Wait(Draw, _ => released.Add("joint"), joint: true);
+        host.Pending.Wait(Draw, _ => released.Add("screen"));
+        host.Pending.Wait(Draw, _ => released.Add("second screen"));
+        if (answer == "reply") host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        else host.Wire.Receive("error", NetHost.Envelope(null, error: "Not enough gems", name: Draw));
+        host.Frame();
+        Assert.Equal(["screen", "joint"], released);
+        Assert.True(host.Pending.IsWaiting(Draw)); // the second screen waits for its own answer
+    }
+
     [Fact]
     public void A_reply_whose_error_is_set_releases_it_as_refused()
     {

@@ -15,7 +15,7 @@ namespace Game.Net.Assets;
 /// matched and it was written under its name; a file name or pack entry that would leave the folder is
 /// refused; a pack that does not extract fails the update, so it is fetched again next time.
 /// </summary>
-public sealed class DownloadAssetManager
+public sealed partial class DownloadAssetManager
 {
     public const string AssetDataList = "/assetData.byte";
     public const string AssetOddList = "/assetOdd.byte";
@@ -37,7 +37,35 @@ public sealed class DownloadAssetManager
         _downloads = downloads;
         _settings = settings;
         AssetsDirectory = Path.Join(data.Root, "Assets");
-        Directory.CreateDirectory(AssetsDirectory);
+        try { Directory.CreateDirectory(AssetsDirectory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UnwritableFolderException(AssetsDirectory, e); }
+        SweepTempFiles();
+    }
+
+    // The temp file of a write cut short (".SoulSetting.json.<id>.tmp" beside its file) is never renamed into place.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$")]
+    private static partial System.Text.RegularExpressions.Regex TempFileName();
+
+    /// <summary>Removes the temp files that downloads killed in the middle of a write left in the assets folder; returns how many.</summary>
+    internal int SweepTempFiles()
+    {
+        var swept = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(AssetsDirectory, ".*.tmp", SearchOption.AllDirectories))
+            {
+                if (!TempFileName().IsMatch(Path.GetFileName(file))) continue;
+                try
+                {
+                    File.Delete(file);
+                    swept++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.Warning($"cannot remove the temp file {file}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.Warning($"cannot look for temp files in {AssetsDirectory}: {e.Message}"); }
+        if (swept > 0) Logger.Warning($"removed {swept} temp file(s) of downloads cut short");
+        return swept;
     }
 
     /// <summary>The downloaded-assets folder (the data folder + "/Assets").</summary>
@@ -68,7 +96,7 @@ public sealed class DownloadAssetManager
             }
             if (ParseList(r.Text) is not { } list)
             {
-                observer.OnCompleted(Result.Failure(new DownloadException("the asset list could not be read")));
+                observer.OnCompleted(Result.Failure(new DownloadException("the asset list could not be read", DownloadFault.Damaged)));
                 return;
             }
             observer.OnNext(list);
@@ -140,11 +168,11 @@ public sealed class DownloadAssetManager
     {
         var run = new DownloadRun();
         yield return BeginDownload(list, run, WriteFile);
-        if (run.Error == null && UnzipFileInDirectory() is { } unzipError) run.Error = new DownloadException(unzipError);
+        if (run.Error == null && UnzipFileInDirectory() is { } unzipError) run.Error = new DownloadException(unzipError, DownloadFault.Damaged);
         if (run.Error == null)
         {
             try { record(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { run.Error = new DownloadException("the downloaded list could not be saved: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { run.Error = DownloadException.Writing("the downloaded list", AssetsDirectory, e); }
         }
         Finish(complete, run.Error);
     }
@@ -178,12 +206,12 @@ public sealed class DownloadAssetManager
         var run = new DownloadRun();
         // A pack fetched on its own is extracted straight from the bytes; any other file is written.
         yield return BeginDownload([entry], run, (info, target, bytes) => info.IsPack
-            ? ZipWrapper.UnzipFile(bytes, AssetsDirectory, _settings.PackPassword) ? null : "cannot extract " + info.fileName
+            ? ZipWrapper.UnzipFile(bytes, AssetsDirectory, _settings.PackPassword) ? null : new DownloadException("cannot extract " + info.fileName, DownloadFault.Damaged)
             : WriteFile(info, target, bytes));
         if (run.Error == null)
         {
             try { UpdateDownloadedFiles([.. odd, entry], AssetOddList); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { run.Error = new DownloadException("the downloaded list could not be saved: " + e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { run.Error = DownloadException.Writing("the downloaded list", AssetsDirectory, e); }
         }
         Finish(complete, run.Error);
     }
@@ -211,7 +239,7 @@ public sealed class DownloadAssetManager
     }
 
     /// <summary>Stores one verified file; returns why it could not, or null.</summary>
-    delegate string? Store(DownloadInfo info, string target, byte[] bytes);
+    delegate DownloadException? Store(DownloadInfo info, string target, byte[] bytes);
 
     // Starts at most as many downloads as the pool has downloaders; the first failure ends the run at once
     // (downloads under way still finish and give their downloaders back, but are no longer stored).
@@ -227,7 +255,7 @@ public sealed class DownloadAssetManager
             if (run.Error != null) break;
             if (!TryTarget(entry, out var target))
             {
-                run.Error = new DownloadException("refused file name: " + entry.fileName);
+                run.Error = new DownloadException("refused file name: " + entry.fileName, DownloadFault.Damaged);
                 break;
             }
             Downloader? downloader;
@@ -242,10 +270,12 @@ public sealed class DownloadAssetManager
                 bytes =>
                 {
                     if (run.Error != null) return;
-                    var problem = Verify(entry, bytes) ?? store(entry, target, bytes);
+                    var problem = Verify(entry, bytes) is { } mismatch ? new DownloadException(mismatch, DownloadFault.Damaged) : store(entry, target, bytes);
                     if (problem != null)
                     {
-                        run.Error = new DownloadException(problem);
+                        // What a full disk still has to take: this file and those not stored yet.
+                        if (problem.Fault == DownloadFault.NoSpace) problem.NeededBytes = Math.Max(0, totalDownloadSize - finishedBytes);
+                        run.Error = problem;
                         return;
                     }
                     finishedFiles++;
@@ -263,16 +293,19 @@ public sealed class DownloadAssetManager
         while (run.Error == null && inFlight > 0) yield return null;
     }
 
-    string? WriteFile(DownloadInfo info, string target, byte[] bytes)
+    /// <summary>Writes the file (replaceable for tests of a full or read-only disk).</summary>
+    internal Action<string, byte[]> WriteBytes { get; set; } = (path, bytes) => AtomicFile.WriteAllBytes(path, bytes);
+
+    DownloadException? WriteFile(DownloadInfo info, string target, byte[] bytes)
     {
         try
         {
-            AtomicFile.WriteAllBytes(target, bytes);
+            WriteBytes(target, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write {info.fileName}: {e.Message}";
+            return DownloadException.Writing(info.fileName ?? target, Path.GetDirectoryName(target) ?? AssetsDirectory, e);
         }
     }
 

@@ -4,8 +4,35 @@ using R3;
 
 namespace Game.Net.Assets;
 
-/// <summary>The error of a failed download; the texts are the ones the update shows and logs.</summary>
-public sealed class DownloadException(string message) : Exception(message);
+/// <summary>What went wrong with a download, for the words the player is shown.</summary>
+public enum DownloadFault
+{
+    /// <summary>The server could not be reached or did not give the file.</summary>
+    Network,
+    /// <summary>A file or list came, but not as listed (size, hash, name, pack).</summary>
+    Damaged,
+    /// <summary>The disk is full.</summary>
+    NoSpace,
+    /// <summary>The assets folder cannot be written.</summary>
+    Unwritable,
+}
+
+/// <summary>The error of a failed download; the message is the one the update logs.</summary>
+public sealed class DownloadException(string message, DownloadFault fault = DownloadFault.Network, Exception? cause = null) : Exception(message, cause)
+{
+    public DownloadFault Fault { get; } = fault;
+    /// <summary>The bytes still to store when the disk filled up.</summary>
+    public long NeededBytes { get; internal set; }
+    /// <summary>The folder that could not be written.</summary>
+    public string? Folder { get; init; }
+
+    /// <summary>A write that failed: a full disk, or a folder that cannot be written.</summary>
+    public static DownloadException Writing(string what, string folder, Exception e) =>
+        new($"cannot write {what}: {e.Message}", IsDiskFull(e) ? DownloadFault.NoSpace : DownloadFault.Unwritable, e) { Folder = folder };
+
+    static bool IsDiskFull(Exception e) =>
+        e is IOException && (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult == 28); // ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL; ENOSPC
+}
 
 /// <summary>Runs one HTTP GET at a time and hands the body back as a stream of one value.</summary>
 public sealed class Downloader : Component

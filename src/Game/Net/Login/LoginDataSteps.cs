@@ -1,6 +1,7 @@
 using System.Collections;
 using Game.Core;
 using Game.Settings;
+using R3;
 
 namespace Game.Net.Login;
 
@@ -36,9 +37,69 @@ public sealed class LoginDataSteps
         foreach (var (_, name, register) in _registrations) Guard(name, register);
     }
 
-    internal void FetchAll(string userId)
+    /// <summary>How many times a start-up request is sent before it is given up as unanswered.</summary>
+    public const int FetchAttempts = 3;
+
+    // Start-up requests answered under another name than their own (the item list comes as the items' update push).
+    readonly Dictionary<string, string> _replyNames = new(StringComparer.Ordinal) { ["GetUserItemList"] = "UserItemUpdate" };
+
+    /// <summary>Names the event that answers the start-up request <paramref name="request"/> when it is not the request's own name.</summary>
+    public LoginDataSteps AnsweredAs(string request, string reply)
     {
-        foreach (var (_, name, fetch) in _fetches) Guard(name, () => fetch(userId));
+        _replyNames[request] = reply;
+        return this;
+    }
+
+    // The answers the start-up requests wait for; dropped when every record is asked for again.
+    readonly List<IDisposable> _waits = new();
+    readonly Subject<string> _onFetchUnanswered = new();
+
+    /// <summary>A start-up request the server left unanswered <see cref="FetchAttempts"/> times (its event name): the player's data is not whole.</summary>
+    public Observable<string> OnFetchUnanswered => _onFetchUnanswered;
+
+    /// <summary>Shows the player a text on every screen (the login page sets it to the alert bar); the given-up request is said there.</summary>
+    public Action<string>? Notice { get; set; }
+
+    /// <summary>
+    /// Runs every initial fetch. With a socket and the pending requests, each request a fetch sends waits for
+    /// its answer: one that does not come in time is sent again, up to <see cref="FetchAttempts"/> times.
+    /// Running it again (after a reconnection) asks for every record again and forgets the earlier waits.
+    /// </summary>
+    internal void FetchAll(string userId, NodeSocket? socket = null, PendingRequests? pending = null)
+    {
+        foreach (var wait in _waits) wait.Dispose();
+        _waits.Clear();
+        foreach (var (_, name, fetch) in _fetches) Fetch(name, () => fetch(userId), socket, pending, 1);
+    }
+
+    void Fetch(string name, Action fetch, NodeSocket? socket, PendingRequests? pending, int attempt)
+    {
+        if (socket == null || pending == null)
+        {
+            Guard(name, fetch);
+            return;
+        }
+        var sent = socket.CaptureEmits(() => Guard(name, fetch));
+        foreach (var eventName in sent.Distinct())
+        {
+            IDisposable? wait = null;
+            // Joint: a manager that waits on its own request keeps the answer it waits for, and this wait goes with it.
+            wait = pending.Wait(eventName, joint: true, replyEvent: _replyNames.GetValueOrDefault(eventName), release: r =>
+            {
+                _waits.Remove(wait!);
+                if (r.Outcome != RequestOutcome.TimedOut) return;
+                if (attempt < FetchAttempts)
+                {
+                    Logger.Warning($"{eventName} was not answered; asked again ({attempt + 1}/{FetchAttempts})");
+                    Fetch(name, fetch, socket, pending, attempt + 1);
+                    return;
+                }
+                Logger.Error($"{eventName} was not answered after {FetchAttempts} tries: the player's data is not whole");
+                Notice?.Invoke(Localization.Get("LoginDataIncomplete"));
+                _onFetchUnanswered.OnNext(eventName);
+            });
+            _waits.Add(wait);
+        }
     }
 
     // One manager's fault must not keep the others from registering or fetching.

@@ -44,7 +44,7 @@ public enum LoginStage
     Entered,
 }
 
-public enum LoginPromptKind { UpdateRequired, Maintenance, AssetError, Repair }
+public enum LoginPromptKind { UpdateRequired, Maintenance, AssetError, Repair, UserLoginFailed }
 
 /// <summary>A confirm popup for the screen to show (font size 20, 600 × 380, no cancel action).</summary>
 public sealed class LoginPrompt
@@ -58,6 +58,8 @@ public sealed class LoginPrompt
     public bool ShowClose { get; init; } = true;
     public bool ShowCancel { get; init; }
     public bool CloseSelfAfterConfirm { get; init; }
+    /// <summary>The localization key of the confirm button's label; the popup's own label when null.</summary>
+    public string? ConfirmTextKey { get; init; }
     internal Action? onConfirm;
 
     public void Confirm() => onConfirm?.Invoke();
@@ -120,7 +122,7 @@ public sealed class LoginFlow : IDisposable
     IDisposable? _platformLogin, _accountLogin, _assetCheck, _settingsFetch, _userLoginHold;
     IDisposable? _loginUser; // outlives the screen: it clears the reconnect flag of later user logins
     int _raceId, _raceFailures, _accountFailures, _platformGeneration;
-    bool _started, _disposed, _settingsReady, _settingsFailed, _settingsFetchedAgain;
+    bool _started, _disposed, _settingsReady, _settingsFailed, _settingsFetchedAgain, _userArrived;
 
     public LoginFlow(GameLoop loop, IPlatformSDK platformSDK, NodeSocket nodeSocket, GameAccountManager gameAccountManager,
         DownloadAssetManager downloadAssetManager, ServerSettingManager serverSettingManager, ISettingsLoading settingManagerController,
@@ -226,20 +228,52 @@ public sealed class LoginFlow : IDisposable
         _loading.Value = true;
         _loginButton.Value = false;
         nodeSocket.isReconnecting = false;
+        _userArrived = false;
         _userLoginHold?.Dispose();
-        // A refused or unanswered user login gives the button back instead of leaving the overlay up.
+        // A refused, unreadable, user-less or unanswered user login gives the button back, says why and offers a retry.
+        // The reply's subscribers run before the hold is released, so a user it logged in is already known here.
         _userLoginHold = _pending.Wait(NodeSocket.UserLoginEvent, r =>
         {
             _userLoginHold = null;
-            if (r.IsReplied || _stage.Value != LoginStage.UserLogin) return;
-            _loading.Value = false;
-            _loginButton.Value = true;
-            _stage.Value = LoginStage.Ready;
+            if (_stage.Value != LoginStage.UserLogin || (r.IsReplied && _userArrived)) return;
+            UserLoginFailed(r);
         });
         _loginUser ??= gameAccountManager.OnLoginedUser.Subscribe(OnUserLoggedIn);
         if (nodeSocket.IsConnected) gameAccountManager.LoginUser();
         else Run(LoginUserOnceConnected());
     }
+
+    void UserLoginFailed(RequestResult r)
+    {
+        var text = UserLoginFailureText(r);
+        Logger.Warning($"the user login failed ({r.Outcome}): {r.Error ?? "no user in the reply"}");
+        _loading.Value = false;
+        _loginButton.Value = true;
+        // The start button is back, and the popup's own button retries: the page's retry button would cover the start button.
+        _stage.Value = LoginStage.Ready;
+        LastUserLoginFailure = text;
+        _prompts.OnNext(new LoginPrompt
+        {
+            Kind = LoginPromptKind.UserLoginFailed,
+            Title = Localization.Get("LoginUserFailedTitle"),
+            Text = text,
+            CloseSelfAfterConfirm = true,
+            ConfirmTextKey = "LoginRetry",
+            onConfirm = OnClickLoginUser,
+        });
+    }
+
+    /// <summary>What the player is told of a failed user login: the server's refusal, an unreadable or user-less reply, or no answer.</summary>
+    internal static string UserLoginFailureText(RequestResult r) => r.Outcome switch
+    {
+        RequestOutcome.TimedOut => Localization.Get("LoginUserNoAnswer"),
+        RequestOutcome.Refused when string.IsNullOrWhiteSpace(r.Error) || r.Error == NodeSocket.UnreadableReply => Localization.Get("LoginUserUnreadable"),
+        RequestOutcome.Refused => Localization.Format("LoginUserRefused", r.Error!),
+        _ => Localization.Get("LoginUserNoUser"),
+    };
+
+    /// <summary>Why the last user login failed, as told to the player; null until one failed.</summary>
+    public string? LastUserLoginFailure { get; private set; }
 
     // The socket connects in the background while the logins run: a tap that comes first sends the user
     // login once the connection is up (or gives up with the hold, which gives the button back).
@@ -283,7 +317,7 @@ public sealed class LoginFlow : IDisposable
         {
             if (!r.IsFailure) return;
             _loading.Value = false;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -305,7 +339,7 @@ public sealed class LoginFlow : IDisposable
         {
             if (!r.IsFailure) return;
             _loading.Value = false;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -573,14 +607,23 @@ public sealed class LoginFlow : IDisposable
         BeforeEnterGame();
     }
 
-    void ShowAssetError()
+    /// <summary>What the player is told of a failed update: the network, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
+    internal static string AssetErrorText(Exception? error) => error is DownloadException d ? d.Fault switch
+    {
+        DownloadFault.Damaged => Localization.Get("DownloadAssetDamaged"),
+        DownloadFault.NoSpace => Localization.Format("DownloadAssetNoSpace", LoginDownloadText.Size(d.NeededBytes)),
+        DownloadFault.Unwritable => Localization.Format("DownloadAssetUnwritable", d.Folder ?? ""),
+        _ => Localization.Get("DownloadAssetErrorPopupContent"),
+    } : Localization.Get("DownloadAssetErrorPopupContent");
+
+    void ShowAssetError(Exception? error)
     {
         _stage.Value = LoginStage.AssetError;
         _prompts.OnNext(new LoginPrompt
         {
             Kind = LoginPromptKind.AssetError,
             Title = Localization.Get("DownloadAssetErrorPopupTitle"),
-            Text = Localization.Get("DownloadAssetErrorPopupContent"),
+            Text = AssetErrorText(error),
             CloseSelfAfterConfirm = true,
             onConfirm = () =>
             {
@@ -610,7 +653,7 @@ public sealed class LoginFlow : IDisposable
             if (!r.IsFailure) return;
             _downloadPanel.Value = false;
             _downloadPanelAlpha.Value = 0;
-            ShowAssetError();
+            ShowAssetError(r.Exception);
         }));
     }
 
@@ -681,7 +724,7 @@ public sealed class LoginFlow : IDisposable
         _settingsFailed = true;
         _loading.Value = false;
         _loginButton.Value = false;
-        ShowAssetError();
+        ShowAssetError(new DownloadException("settings tables still do not parse: " + names, DownloadFault.Damaged));
     }
 
     void OnUserLoggedIn(User user)
@@ -690,9 +733,16 @@ public sealed class LoginFlow : IDisposable
         if (nodeSocket.isReconnecting)
         {
             nodeSocket.isReconnecting = false;
+            // Replies and pushes sent while the connection was down are lost: every start-up record is asked for again.
+            if (nodeSocket.eventRegistered)
+            {
+                Logger.Warning("the connection came back: the start-up records are asked for again");
+                FetchUserInitData(user.userId ?? "");
+            }
             return;
         }
         if (_disposed) return;
+        _userArrived = true;
         Run(EnterGame(user.userId ?? ""));
     }
 
@@ -728,7 +778,7 @@ public sealed class LoginFlow : IDisposable
         nodeSocket.eventRegistered = true;
     }
 
-    void FetchUserInitData(string userId) => _steps.FetchAll(userId);
+    void FetchUserInitData(string userId) => _steps.FetchAll(userId, nodeSocket, _pending);
 
     IEnumerator PageOutAndLoad()
     {

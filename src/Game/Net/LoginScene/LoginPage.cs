@@ -73,6 +73,9 @@ public sealed partial class LoginPage : PageContainer
     {
         PlayLandingTheme();
         Bind();
+        // Outlives the scene: the alert bar is the UI manager's, on every screen.
+        var ui = uiManager;
+        if (_services.GetService<LoginDataSteps>() is { } steps) steps.Notice = text => ui.ShowAlert(text, 6);
         _flow.PageOut = PageOut;
         _flow.Start();
     }
@@ -195,10 +198,12 @@ public sealed partial class LoginPage : PageContainer
         popup.Setup(title, prompt.Text, prompt.Confirm, null, prompt.CloseSelfAfterConfirm, prompt.ShowCancel,
             LoginPrompt.FontSize, LoginPrompt.Width, LoginPrompt.Height);
         popup.confirmBtn?.SetActive(prompt.ShowConfirm);
+        if (prompt.ConfirmTextKey != null && popup.confirmBtn?.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault() is { } label)
+            label.Value = Localization.Get(prompt.ConfirmTextKey);
         popup.closeBtn?.SetActive(prompt.ShowClose);
         // The gates must stay up, and the other prompts wait for a button.
         popup.isFullPagebuttonActive = false;
-        if (popup.contextext != null) popup.contextext.RichText = false; // gate texts come from the server
+        if (popup.contextext != null) popup.contextext.RichText = false; // gate and refusal texts come from the server
     }
 
     void ShowDownloadPopup(long fileSize)

@@ -8,6 +8,13 @@ using Game.Core;
 
 namespace Game.Net.Records;
 
+/// <summary>The least value a number read from the server may hold (counts, levels, balances: 0); a record with less is refused.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class WireMinAttribute(double min = 0) : Attribute
+{
+    public double Min { get; } = min;
+}
+
 /// <summary>
 /// The JSON form of every record exchanged with the game server: keys are the property names as
 /// declared, nulls are written, enumerations are written as integers and read from an integer or a
@@ -28,12 +35,30 @@ public static class WireJson
             IncludeFields = false,
             // Keeps Chinese names readable in payloads and logs; still escapes HTML-sensitive characters.
             Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver(),
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CheckRanges } },
         };
         options.Converters.Add(new LenientEnumConverterFactory());
         options.Converters.Add(new UtcDateTimeConverter());
         options.MakeReadOnly();
         return options;
+    }
+
+    // A property marked with WireMin refuses a value below it while it is read: the record fails as a
+    // wrongly typed one does (a JsonException naming the type, the key and the value), so it is never drawn.
+    static void CheckRanges(JsonTypeInfo type)
+    {
+        if (type.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in type.Properties)
+        {
+            if (property.Set is not { } set || property.AttributeProvider?.GetCustomAttributes(typeof(WireMinAttribute), true) is not [WireMinAttribute min, ..]) continue;
+            var name = type.Type.Name + "." + property.Name;
+            property.Set = (record, value) =>
+            {
+                if (value != null && Convert.ToDouble(value, CultureInfo.InvariantCulture) < min.Min)
+                    throw new JsonException($"{name} is {Convert.ToString(value, CultureInfo.InvariantCulture)}, below its least value {min.Min.ToString(CultureInfo.InvariantCulture)}");
+                set(record, value);
+            };
+        }
     }
 
     public static string Encode<T>(T value) => JsonSerializer.Serialize(value, Options);
