@@ -217,7 +217,15 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         if (table.HoldsGameTexts) Events.MissingText(key);
     }
 
-    public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true };
+    public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true }
+        || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block;
+
+    public bool IsChosen(Node node)
+    {
+        for (var n = node; n != null && n != node.Parent?.Parent; n = n.Parent)
+            if (n.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Selected) return true;
+        return false;
+    }
 
     public bool IsBackControl(Node node)
     {

@@ -71,7 +71,11 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
             {
                 if (OutOfBudget) break;
                 if (_now.Key != state.Key && !Reach(state)) break;
-                var (next, did) = TapAndJudge(state, control);
+                // The state may have been built again on the way back: its controls are found anew by address.
+                var fresh = control.Kind == Control.Outside ? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
+                    : _now.Controls.FirstOrDefault(c => c.Address == control.Address);
+                if (fresh == null) continue;
+                var (next, did) = TapAndJudge(state, fresh);
                 if (next is { } n && !_states.ContainsKey(n.Key))
                 {
                     var path = state.Path.Append(control.ToString()).ToList();
@@ -135,10 +139,10 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was refused ({string.Join("; ", refusals)}) with nothing shown", path);
             else if (events.Answers.Any(a => a.Error == null && IsGrant(a.Event)))
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was granted ({string.Join(",", events.Answers.Where(a => IsGrant(a.Event)).Select(a => a.Event).Distinct())}) with nothing on screen changing", path);
-            else if (events.Requests.Length == 0 && control.Node != null && Screen.LooksChosen(target, control.Node))
+            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
                 did = "nothing (looks chosen)";
             else if (events.Requests.Length == 0)
-                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} changes nothing drawn, sends nothing and opens nothing", path);
+                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
         }
         _taps.Add(new TapRecord(from.Id, control.ToString(), did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
@@ -187,6 +191,8 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (OutOfBudget) return false;
             var control = Find(step);
+            // A menu still on its way in (the home page's columns enter one after another).
+            for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             target.Events.Take();
             Tap(control);
@@ -239,6 +245,8 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckErrors(target.Events.Take(), _now.Templates, []);
             Look();
             if (!AtHome()) return false;
+            // The menus may come back with a fade of their own.
+            for (int wait = 0; wait < 4 && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
         }
         if (!HomeLike())
         {

@@ -113,6 +113,10 @@ public sealed partial class Screen
             // A node over the whole screen that takes taps is a modal catcher (a mode's own panel, a popup's backdrop):
             // what lies below it is out of reach as under a popup, not covered by a neighbour.
             if (hit is { } catcher && Spans(catcher.Node.WorldBounds, screen)) continue;
+            // A part drawn over the whole control hides it: it is out of sight, not covered.
+            if (hit is { } hider && Contains(hider.Node.WorldBounds, bounds) && hider.Graphic.Color.A >= 200) continue;
+            // The cell's own hit area beside the control (a cell taking taps for its icon).
+            if (hit is { } area && area.Node.Parent == node.Parent && TakesPointer(area.Node)) continue;
             if (hit is { } other && layer != null && layer.Holds(other.Node) && LayerOf(layers, other.Node) == layer && ControlKind(target, other.Node) is null
                 && !IsRelated(other.Node, node))
                 covered.Add((control, other.Node.Path));
@@ -127,7 +131,8 @@ public sealed partial class Screen
             {
                 var hit = ui.Raycast(p);
                 if (hit is not { } h || !top.Holds(h.Node)) continue;
-                if (AncestorControl(target, h.Node, top) != null) continue;
+                // The popup's backdrop may take the tap itself (it closes the popup): that is the tap outside.
+                if (AncestorControl(target, h.Node, top) is { } taker && !Spans(taker.WorldBounds, screen)) continue;
                 controls.Add(new Control(Control.Outside, Control.Outside, p, null, top.Template));
                 break;
             }
@@ -156,7 +161,7 @@ public sealed partial class Screen
         return theirs.All(t => t != mine) && theirs.Distinct().Count() < theirs.Count + (theirs.Count == 1 ? 1 : 0);
     }
 
-    // The look of a control: which of its parts are shown, in what colour and picture; its words left out.
+    // The look of a control: which of its parts are shown and in what colour; its words and icons left out.
     static string Look(Node node)
     {
         var sb = new StringBuilder();
@@ -165,12 +170,17 @@ public sealed partial class Screen
             if (!n.ActiveInHierarchy) continue;
             sb.Append(n == node ? "." : n.Name).Append(':');
             foreach (var c in n.Components)
-                if (c is Graphic { Enabled: true } g and not Text) sb.Append(g.GetType().Name).Append(g.Color.R / 24).Append(g.Color.G / 24).Append(g.Color.B / 24).Append(g.Color.A / 64).Append(g is Image { Sprite: { } sp } ? sp.GetHashCode().ToString() : "");
+                if (c is Graphic { Enabled: true } g and not Text) sb.Append(g.GetType().Name).Append(g.Color.R / 24).Append(g.Color.G / 24).Append(g.Color.B / 24).Append(g.Color.A / 64);
                 else if (c is Text { Enabled: true } tx) sb.Append("T").Append(tx.Color.R / 24).Append(tx.Color.G / 24).Append(tx.Color.B / 24);
             sb.Append(';');
         }
         return sb.ToString();
     }
+
+    static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
+
+    static bool TakesPointer(Node n) => n.Components.Any(c => c.Enabled && (c is IPointerClickHandler || c is IPointerDownHandler || c is IBeginDragHandler));
 
     static bool IsRelated(Node a, Node b) => a == b || a.IsDescendantOf(b) || b.IsDescendantOf(a);
 

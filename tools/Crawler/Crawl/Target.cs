@@ -79,6 +79,9 @@ public interface ICrawlTarget
     /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
     bool IsDisabled(Component control);
 
+    /// <summary>Whether a control shows itself chosen (the tab already selected): a tap on it may do nothing.</summary>
+    bool IsChosen(Node node);
+
     /// <summary>Whether a node is a back or close control (tried first on the way home).</summary>
     bool IsBackControl(Node node);
 
