@@ -217,6 +217,17 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         if (table.HoldsGameTexts) Events.MissingText(key);
     }
 
+    public bool Quiet()
+    {
+        bool any = false;
+        for (int i = 0; i < 240 && Ui.alert.Children.Any(c => c.ActiveInHierarchy); i++)
+        {
+            any = true;
+            _loop.Step(1f / 60f);
+        }
+        return any;
+    }
+
     public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true }
         || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block;
 

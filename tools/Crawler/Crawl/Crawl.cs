@@ -108,7 +108,8 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
     void AddFault(FaultClass cls, string templates, string detail, IReadOnlyList<string> path, string? picture = null)
     {
         // The same fault seen again, on the same screen, is one fault.
-        var key = $"{(int)cls}|{templates}|{Regex.Replace(detail, @"\d+", "#")}";
+        // A finding about a node (its path in the detail) is the same under any popup drawn over it.
+        var key = $"{(int)cls}|{(detail.Contains('/') ? "" : templates)}|{Regex.Replace(detail, @"\d+", "#")}";
         if (_faults.ContainsKey(key)) return;
         _faults[key] = new Fault(cls, templates, detail, path.ToList()) { Picture = picture ?? target.Picture($"fault-{_faults.Count:0000}") };
         options.Progress?.WriteLine($"FAULT {(int)cls} {_faults[key].Slug}: {templates}: {detail}");
@@ -143,6 +144,13 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
                 did = "nothing (looks chosen)";
             else if (events.Requests.Length == 0)
                 AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+        }
+        // Feedback that goes by itself (an alert) is not part of the state the tap led to.
+        if (target.Quiet())
+        {
+            after = Look();
+            stackChanged = after.Templates != before.Templates;
+            drawChanged = after.DrawHash != before.DrawHash;
         }
         _taps.Add(new TapRecord(from.Id, control.ToString(), did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
@@ -236,19 +244,7 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
     /// </summary>
     bool SettleHome()
     {
-        for (int i = 0; i < 3 && !HomeLike() && !OutOfBudget; i++)
-        {
-            var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
-            if (back == null) break;
-            target.Events.Take();
-            Tap(back);
-            CheckErrors(target.Events.Take(), _now.Templates, []);
-            Look();
-            if (!AtHome()) return false;
-            // The menus may come back with a fade of their own.
-            for (int wait = 0; wait < 4 && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
-        }
-        if (!HomeLike())
+        if (!HomeModeLeft())
         {
             if (_states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
                 AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
@@ -259,6 +255,23 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         }
         _home = _now;
         return true;
+    }
+
+    // On the home page in another mode: its own back or close taps, until it is the home page as the crawl knows it.
+    bool HomeModeLeft()
+    {
+        for (int i = 0; i < 3 && AtHome() && !HomeLike() && !OutOfBudget; i++)
+        {
+            var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+            if (back == null) break;
+            target.Events.Take();
+            Tap(back);
+            CheckErrors(target.Events.Take(), _now.Templates, []);
+            Look();
+            // The menus may come back with a fade of their own.
+            for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
+        }
+        return AtHome() && HomeLike();
     }
 
     HashSet<string>? _homeControls;
@@ -297,7 +310,7 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
         if (!Reach(state)) return;
         _trapChecked.Add(state.Key);
-        if (TapHome()) return;
+        if (AtHome() ? HomeModeLeft() : TapHome() && (HomeLike() || HomeModeLeft())) return;
         AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
         GoHome();
     }

@@ -76,6 +76,9 @@ public interface ICrawlTarget
     /// <summary>Steps frames until the screen is quiet: no transition running, no request left unanswered (bounded).</summary>
     void Settle();
 
+    /// <summary>Lets passing feedback go (an alert that fades by itself); whether there was any.</summary>
+    bool Quiet();
+
     /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
     bool IsDisabled(Component control);
 
