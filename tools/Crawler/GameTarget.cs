@@ -241,10 +241,17 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public bool IsBackControl(Node node)
     {
         if (BackName().IsMatch(node.Name)) return true;
-        return node.GetComponent<CommonButton>()?.buttonText?.Value is "返回" or "關閉" or "取消";
+        // A button labelled as a way back ("◀ 返回", "關閉"), whatever its node is called.
+        if (node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && BackLabel().IsMatch(label)) return true;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && BackLabel().IsMatch(text.Value)) return true;
+        return false;
     }
 
     // BackButton, CloseBtn, TapToClose, PetListCloseButton, SingleResultBackButton; not ItemBackpackButton nor a Backdrop.
+    [GeneratedRegex(@"^\W*(返回|關閉|取消)\W*$")]
+    private static partial Regex BackLabel();
+
     [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
     private static partial Regex BackName();
 

@@ -295,7 +295,12 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                        ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
                        ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
-            if (back == null) return false;
+            if (back == null)
+            {
+                options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
+                return false;
+            }
+            options.Progress?.WriteLine($"  back from {_now.Templates} by {back}");
             target.Events.Take();
             Tap(back);
             CheckErrors(target.Events.Take(), _now.Templates, []);

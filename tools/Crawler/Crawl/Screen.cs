@@ -95,8 +95,15 @@ public sealed partial class Screen
             if (kind == null) continue;
             if (CellIndex(node) is { } cell && cell >= cellsPerList) continue;
             if (FadeGroup.AlphaOf(node) < 0.05f || !ShowsAnything(node)) continue;
-            // A popup's backdrop that closes it: the tap outside the popup stands for it.
-            if (Spans(node.WorldBounds, screen)) continue;
+            var layerOfNode = LayerOf(layers, node);
+            if (Spans(node.WorldBounds, screen))
+            {
+                // A popup's backdrop that closes it: the tap outside the popup stands for it. On a page, a control over
+                // the whole screen is its tap-anywhere (to go on, to leave a view): tapped where nothing else takes it.
+                if (layerOfNode is { IsPopup: false } && FreePoint(ui, node, screen) is { } free)
+                    controls.Add(new Control(AddressOf(node), kind, free, node, layerOfNode.Template));
+                continue;
+            }
             var bounds = VisibleBounds(node, screen);
             if (bounds.Width < 2 || bounds.Height < 2) continue;
             var point = bounds.Center;
@@ -181,6 +188,18 @@ public sealed partial class Screen
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
 
     static bool TakesPointer(Node n) => n.Components.Any(c => c.Enabled && (c is IPointerClickHandler || c is IPointerDownHandler || c is IBeginDragHandler));
+
+    // A point of the screen where the raycast gives the node itself (or a part of it that takes no tap of its own).
+    static Vector2? FreePoint(UiSystem ui, Node node, Rect screen)
+    {
+        for (int y = 1; y < 10; y++)
+            for (int x = 1; x < 6; x++)
+            {
+                var p = new Vector2(screen.Width * x / 6, screen.Height * y / 10);
+                if (ui.Raycast(p) is { } h && (h.Node == node || h.Node.IsDescendantOf(node) && !HasClickHandler(h.Node)) && h.Interactable) return p;
+            }
+        return null;
+    }
 
     static bool IsRelated(Node a, Node b) => a == b || a.IsDescendantOf(b) || b.IsDescendantOf(a);
 
