@@ -229,7 +229,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     }
 
     public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true }
-        || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block;
+        || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block
+        // An item or hero icon given no tap action is a picture (its press may still show details).
+        || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
 
     public bool IsChosen(Node node)
     {

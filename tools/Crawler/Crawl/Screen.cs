@@ -229,6 +229,9 @@ public sealed partial class Screen
                     return f.IsInteractable() ? "input" : null;
                 case Selectable s:
                     return s.IsInteractable() ? "button" : null;
+                case ObservablePointerTrigger trigger when !ListensToClicks(trigger):
+                    // A trigger kept for presses or drags (a drag surface, a list passing drags on): no tap is asked of it.
+                    continue;
                 default:
                     if (target.IsDisabled(c)) return null;
                     return c.GetType().Name;
@@ -246,6 +249,12 @@ public sealed partial class Screen
                 return true;
         return false;
     }
+
+    static readonly System.Reflection.FieldInfo? ClickSubject =
+        typeof(ObservablePointerTrigger).GetField("_click", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    // Whether anything ever asked the trigger for its clicks (it makes their stream on that first ask).
+    static bool ListensToClicks(ObservablePointerTrigger trigger) => ClickSubject == null || ClickSubject.GetValue(trigger) != null;
 
     static bool HasRaycastTarget(Node node)
     {
