@@ -7,6 +7,8 @@ static class ContactSheets
 {
     public static void Write(string dir, Crawl crawl)
     {
+        var home = crawl.States.FirstOrDefault(s => s.Id == 0)?.Templates ?? "";
+        string Area(State s) => s.Templates.Split(" > ").FirstOrDefault(t => t != home) ?? "home";
         foreach (var area in crawl.States.GroupBy(Area))
         {
             var name = "sheet-" + string.Concat(area.Key.Select(c => char.IsLetterOrDigit(c) ? c : '-')) + ".html";
@@ -19,11 +21,5 @@ static class ContactSheets
                 w.WriteLine($"<figure style=\"display:inline-block;width:240px;margin:4px\"><img src=\"{picture}\" width=240><figcaption>{s.Id}: {WebUtility.HtmlEncode(s.Templates)}<br>{WebUtility.HtmlEncode(string.Join(" → ", s.Path))}</figcaption></figure>");
             }
         }
-    }
-
-    static string Area(State s)
-    {
-        var parts = s.Templates.Split(" > ");
-        return parts.Length > 1 ? parts[1] : "home";
     }
 }

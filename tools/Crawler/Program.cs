@@ -8,7 +8,7 @@ using Game.Tests.EndToEnd;
 // ./crawl [--user ID] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 string? user = null, report = null, window = null, worldFile = null;
-int seed = 1, taps = 2500, seconds = 240;
+int seed = 1, taps = 4000, seconds = 300;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
 {

@@ -121,7 +121,7 @@ public sealed partial class Screen
             // what lies below it is out of reach as under a popup, not covered by a neighbour.
             if (hit is { } catcher && Spans(catcher.Node.WorldBounds, screen)) continue;
             // A part drawn over the whole control hides it: it is out of sight, not covered.
-            if (hit is { } hider && Contains(hider.Node.WorldBounds, bounds) && hider.Graphic.Color.A >= 200) continue;
+            if (hit is { } hider && HiddenBy(hider.Node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
             if (hit is { } area && area.Node.Parent == node.Parent && TakesPointer(area.Node)) continue;
             if (hit is { } other && layer != null && layer.Holds(other.Node) && LayerOf(layers, other.Node) == layer && ControlKind(target, other.Node) is null
@@ -182,6 +182,17 @@ public sealed partial class Screen
             sb.Append(';');
         }
         return sb.ToString();
+    }
+
+    // Whether the node hit, or a panel it lies on, is drawn opaquely over all of the control's rect.
+    static bool HiddenBy(Node hit, Rect control, Layer? layer)
+    {
+        for (var n = hit; n != null && (layer == null || layer.Holds(n)); n = n.Parent)
+        {
+            if (layer != null && layer.Roots.Contains(n)) break;
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g.Color.A >= 200 && Contains(n.WorldBounds, control)) return true;
+        }
+        return false;
     }
 
     static bool Contains(Rect outer, Rect inner) =>
