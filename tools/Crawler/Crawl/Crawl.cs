@@ -140,6 +140,9 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was refused ({string.Join("; ", refusals)}) with nothing shown", path);
             else if (events.Answers.Any(a => a.Error == null && IsGrant(a.Event)))
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was granted ({string.Join(",", events.Answers.Where(a => IsGrant(a.Event)).Select(a => a.Event).Distinct())}) with nothing on screen changing", path);
+            // A text field takes the keyboard on a tap, which draws no change until the player types (the crawl does not).
+            else if (events.Requests.Length == 0 && control.Kind == "input")
+                did = "focused";
             // A tap outside a popup that keeps it open is no control that failed: the popup has its own way out.
             else if (events.Requests.Length == 0 && control.Kind == Control.Outside)
                 did = "nothing (the popup stays)";
