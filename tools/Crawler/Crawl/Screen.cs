@@ -120,6 +120,9 @@ public sealed partial class Screen
             // A node over the whole screen that takes taps is a modal catcher (a mode's own panel, a popup's backdrop):
             // what lies below it is out of reach as under a popup, not covered by a neighbour.
             if (hit is { } catcher && Spans(catcher.Node.WorldBounds, screen)) continue;
+            // A popup drawn inside its page (a bubble, a dropdown of presets) covers what lies below it while it is open,
+            // as a popup of its own layer does: out of reach, not covered.
+            if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble)) continue;
             // A part drawn over the whole control hides it: it is out of sight, not covered.
             if (hit is { } hider && HiddenBy(hider.Node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
@@ -182,6 +185,16 @@ public sealed partial class Screen
             sb.Append(';');
         }
         return sb.ToString();
+    }
+
+    static Node? InPagePopup(Node hit, Layer? layer)
+    {
+        for (var n = hit; n != null && (layer == null || layer.Holds(n)); n = n.Parent)
+        {
+            if (layer != null && layer.Roots.Contains(n)) break;
+            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)) return n;
+        }
+        return null;
     }
 
     // Whether the node hit, or a panel it lies on, is drawn opaquely over all of the control's rect.
