@@ -1,0 +1,220 @@
+using Crawler;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Ui;
+using R3;
+
+namespace Game.Tests.Crawler;
+
+/// <summary>
+/// The robot player on a small screen built here, with no server: a home page with a shop page, a claim that the
+/// "server" refuses and a popup of presets. Each seeded fault of a class is reported with its path; the clean screen
+/// reports none.
+/// </summary>
+public sealed class CrawlerSelfTests
+{
+    [Flags]
+    public enum Seed
+    {
+        None = 0,
+        HandlerRemoved = 1,   // the shop button does nothing
+        PopupUnderList = 2,   // the presets' rows drawn under the page's cells
+        TextIsKey = 4,        // the title shows its key
+        AlertRemoved = 8,     // the claim's refusal shows nothing
+        BackRemoved = 16,     // the shop page has no way back
+        NegativeCount = 32,   // a count below zero
+    }
+
+    [Fact]
+    public void The_clean_screen_reports_no_fault()
+    {
+        var crawl = Crawl(Seed.None);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // Every screen was reached: home, the shop, the presets popup.
+        Assert.Equal(["Home", "Home > Presets", "Shop"], crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
+        Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
+        Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Seed.HandlerRemoved, FaultClass.DeadTap, "Home", "ShopButton")]
+    [InlineData(Seed.PopupUnderList, FaultClass.Covered, "Home > Presets", "Preset1")]
+    [InlineData(Seed.TextIsKey, FaultClass.TextAsKey, "Home", "Shop_Title_Key")]
+    [InlineData(Seed.AlertRemoved, FaultClass.SilentAnswer, "Home", "ClaimButton")]
+    [InlineData(Seed.BackRemoved, FaultClass.Trap, "Shop", "home")]
+    [InlineData(Seed.NegativeCount, FaultClass.ImpossibleNumber, "Home", "-5/10")]
+    public void A_seeded_fault_is_reported_with_its_class_screen_and_path(Seed seed, FaultClass cls, string templates, string about)
+    {
+        var crawl = Crawl(seed);
+        var fault = Assert.Single(crawl.Faults, f => f.Class == cls);
+        Assert.Equal(templates, fault.Templates);
+        Assert.Contains(about, fault.Detail, StringComparison.Ordinal);
+        // Only the seeded fault: the rest of the screen is as clean as before.
+        Assert.True(crawl.Faults.Count == 1, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        if (cls == FaultClass.Trap) Assert.EndsWith("ShopButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+        if (cls == FaultClass.Covered) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("HeroName_1001", true)]
+    [InlineData("GachaProbPopup_normal_subTitle_pool", true)]
+    [InlineData("召喚", false)]
+    [InlineData("Lv.5", false)]
+    [InlineData("VIP 3", false)]
+    [InlineData("x_", false)]
+    public void A_text_shaped_like_a_key_is_told_from_words(string text, bool key) => Assert.Equal(key, Checks.LooksLikeKey(text));
+
+    [Theory]
+    [InlineData("Lv.-3", "below zero")]
+    [InlineData("-591000/55000", "below zero")]
+    [InlineData("Lv.120/100", "over its cap")]
+    [InlineData("1-4", null)]
+    [InlineData("30/280", null)]
+    [InlineData("-10%", null)]
+    public void Impossible_numbers_are_told_from_stage_names_and_changes(string text, string? why) => Assert.Equal(why, Checks.Impossible(text));
+
+    [Theory]
+    [InlineData("剩餘 12:34:56", "剩餘 #")]
+    [InlineData("3天", "#")]
+    [InlineData("擁有 230", "擁有 230")]
+    public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
+
+    static global::Crawler.Crawl Crawl(Seed seed)
+    {
+        using var screen = new SmallScreen(seed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        return crawl;
+    }
+
+    /// <summary>The small screen and the crawl's view of it.</summary>
+    sealed class SmallScreen : ICrawlTarget, IDisposable
+    {
+        readonly Seed _seed;
+        readonly HashSet<string> _seen = new();
+        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!;
+        Text _choice = null!;
+        int _alertFrames;
+
+        public SmallScreen(Seed seed)
+        {
+            _seed = seed;
+            Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+            UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
+            Build();
+        }
+
+        public GameLoop Loop { get; }
+        public FakeInputSource Input { get; } = new();
+        public CrawlEvents Events { get; } = new();
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets"];
+
+        bool Has(Seed s) => (_seed & s) != 0;
+
+        void Build()
+        {
+            var homeTitle = Has(Seed.TextIsKey) ? "Shop_Title_Key" : "大廳";
+            var count = Has(Seed.NegativeCount) ? "-5/10" : "5/10";
+            var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
+                UI.Text("Title", homeTitle, 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
+                UI.Text("Count", count, 30).Anchor(AnchorPreset.Top).Pos(0, -140).Size(300, 50),
+                UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
+                UI.Button("ClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 0),
+                UI.Button("PresetButton", "隊伍").Anchor(AnchorPreset.Center).Pos(0, -200),
+                UI.Text("Choice", "隊伍一", 30).Anchor(AnchorPreset.Bottom).Pos(0, 300).Size(300, 50).Out(out var choice),
+                // The page's cells: where the presets' rows land when the popup is drawn under them.
+                UI.Image("Cells", new Color(90, 60, 60)).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(200, 60).Out(out var cells));
+            var shop = UI.Image("Shop", new Color(20, 40, 30)).Fill().Raycast(false).Active(false).Children(
+                UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
+                UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
+                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70));
+            var presets = UI.Node("Presets").Fill().Active(false).Children(
+                UI.Image("Backdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Column("Rows", spacing: 10).Anchor(AnchorPreset.Bottom).Pos(0, 40).Size(300, 220).Children(
+                    UI.Button("Preset0", "隊伍一").Size(300, 60),
+                    UI.Button("Preset1", "隊伍二").Size(300, 60),
+                    UI.Button("Preset2", "隊伍三").Size(300, 60)),
+                UI.Button("CloseButton", "關閉").Anchor(AnchorPreset.Top).Pos(0, -300).Size(200, 70));
+            var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
+            _canvas = UI.Canvas().Children(home, shop, presets, alert).Node;
+            Loop.Add(_canvas);
+            (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
+            // The seeded cover: the page's cells drawn over the popup that should lie above them.
+            if (Has(Seed.PopupUnderList)) cells.SetParent(_presets);
+
+            On(home.Node, "ShopButton", () => { if (!Has(Seed.HandlerRemoved)) Show(_shop); });
+            On(home.Node, "ClaimButton", () =>
+            {
+                Events.Request("Reward:Claim");
+                Events.Arrived(new Answer("Reward:Claim", "NotEnough"));
+                if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
+            });
+            On(home.Node, "PresetButton", () => _presets.SetActive(true));
+            int bought = 0;
+            On(shop.Node, "BuyButton", () => shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}");
+            if (!Has(Seed.BackRemoved)) On(shop.Node, "BackButton", () => Show(_home));
+            On(presets.Node, "CloseButton", () => _presets.SetActive(false));
+            for (int i = 0; i < 3; i++)
+            {
+                var label = $"隊伍{"一二三"[i]}";
+                On(presets.Node, $"Preset{i}", () => { _choice.Value = label; _presets.SetActive(false); });
+            }
+            // The backdrop closes the popup: the tap outside it.
+            presets.Node.Find("Backdrop")!.AddComponent<Button>().OnClick.Subscribe(_ => _presets.SetActive(false));
+            Loop.RunFrames(1);
+        }
+
+        static void On(Node root, string name, Action act) => root.FindDeep(name)!.GetComponent<Button>()!.OnClick.Subscribe(_ => act());
+
+        void Show(Node page)
+        {
+            _home.SetActive(page == _home);
+            _shop.SetActive(page == _shop);
+        }
+
+        public IReadOnlyList<Layer> Layers()
+        {
+            var layers = new List<Layer>();
+            if (_home.ActiveSelf) layers.Add(new Layer("Home", [_home], false));
+            if (_shop.ActiveSelf) layers.Add(new Layer("Shop", [_shop], false));
+            if (_presets.ActiveSelf) layers.Add(new Layer("Presets", [_presets], true));
+            foreach (var l in layers) _seen.Add(l.Template);
+            return layers;
+        }
+
+        public void Settle()
+        {
+            Loop.RunFrames(3, 1f / 60f);
+            if (_alertFrames > 0) _alertFrames -= 3;
+        }
+
+        public bool Quiet()
+        {
+            if (!_alert.ActiveSelf) return false;
+            _alert.SetActive(false);
+            _alertFrames = 0;
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
+
+        public bool IsDisabled(Component control) => false;
+        public bool IsChosen(Node node) => false;
+        public bool IsBackControl(Node node) => node.Name is "BackButton" or "CloseButton";
+
+        public bool GoHome()
+        {
+            _presets.SetActive(false);
+            Show(_home);
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
+
+        public bool Restart() => GoHome();
+        public IReadOnlyCollection<string> TemplatesSeen() => _seen;
+        public string? Picture(string name) => null;
+
+        public void Dispose() => Loop.Dispose();
+    }
+}

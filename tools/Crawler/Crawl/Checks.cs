@@ -1,0 +1,195 @@
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Ui;
+
+namespace Crawler;
+
+/// <summary>The fault classes a player meets, in the order the crawl reports them.</summary>
+public enum FaultClass
+{
+    Trap = 1,
+    DeadTap = 2,
+    Covered = 3,
+    TextAsKey = 4,
+    SilentAnswer = 5,
+    ImpossibleNumber = 6,
+    Crowded = 7,
+    EmptyWithoutWord = 8,
+    Error = 9,
+}
+
+/// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
+public sealed record Fault(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path)
+{
+    public string? Picture { get; init; }
+    public string Slug => Class switch
+    {
+        FaultClass.Trap => "trap",
+        FaultClass.DeadTap => "dead tap",
+        FaultClass.Covered => "covered control",
+        FaultClass.TextAsKey => "text as a key",
+        FaultClass.SilentAnswer => "silent answer",
+        FaultClass.ImpossibleNumber => "impossible number",
+        FaultClass.Crowded => "crowded",
+        FaultClass.EmptyWithoutWord => "empty without a word",
+        _ => "error",
+    };
+}
+
+/// <summary>The checks of what one screen draws: keys as texts, impossible numbers, crowded texts, empty lists.</summary>
+public static partial class Checks
+{
+    /// <summary>Keys the game asks for by design although no text exists: the lookup's result stays hidden.</summary>
+    static readonly string[] HiddenByDesign = ["*_spkizuna_name", "*_spkizuna_desc", "*碎片"];
+
+    public static bool IsHiddenByDesign(string key) => HiddenByDesign.Any(p =>
+        p.StartsWith('*') ? key.EndsWith(p[1..], StringComparison.Ordinal) : p.EndsWith('*') ? key.StartsWith(p[..^1], StringComparison.Ordinal) : p == key);
+
+    /// <summary>Latin letters, digits and '_' without spaces, with at least one '_' between letters or digits: a key or an id.</summary>
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]
+    private static partial Regex KeyShape();
+
+    public static bool LooksLikeKey(string text) => KeyShape().IsMatch(text.Trim());
+
+    /// <summary>A level below zero, or a fraction with a negative part: what no count, cost or experience can be.</summary>
+    [GeneratedRegex(@"(Lv\.?\s*-\d)|(-\d[\d,]*\s*/\s*\d)|(\d\s*/\s*-\d)|(^\s*-\d[\d,]*\s*$)", RegexOptions.IgnoreCase)]
+    private static partial Regex Negative();
+
+    /// <summary>A level over its cap, as "Lv.120/100" reads.</summary>
+    [GeneratedRegex(@"Lv\.?\s*(\d+)\s*/\s*(\d+)", RegexOptions.IgnoreCase)]
+    private static partial Regex LevelOfCap();
+
+    public static string? Impossible(string text)
+    {
+        if (Negative().IsMatch(text)) return "below zero";
+        var m = LevelOfCap().Match(text);
+        if (m.Success && long.TryParse(m.Groups[1].Value, out var a) && long.TryParse(m.Groups[2].Value, out var b) && b > 0 && a > b) return "over its cap";
+        return null;
+    }
+
+    [GeneratedRegex(@"^\s*\d+\s*$")]
+    private static partial Regex BareNumber();
+
+    /// <summary>The visible texts of the screen: active, shown, with something in them, at least partly inside their clips.</summary>
+    public static IEnumerable<Text> VisibleTexts(ICrawlTarget target, IReadOnlyList<Layer> layers)
+    {
+        var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy) continue;
+                    if (n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
+                    if (t.Color.A < 8 || FadeGroup.AlphaOf(n) < 0.05f) continue;
+                    if (Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty) continue;
+                    yield return t;
+                }
+    }
+
+    /// <summary>The drawn checks of one screen, each finding with its layer's template.</summary>
+    public static IEnumerable<(FaultClass Class, string Detail)> OfScreen(ICrawlTarget target, Screen screen)
+    {
+        var texts = VisibleTexts(target, screen.Layers).ToList();
+        var rect = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
+        foreach (var t in texts)
+        {
+            var shown = t.VisibleText;
+            if (string.IsNullOrWhiteSpace(shown)) continue;
+            if (LooksLikeKey(shown)) yield return (FaultClass.TextAsKey, $"\"{shown}\" at {t.Node.Path}");
+            else if (t.Node.Name.Contains("Name", StringComparison.OrdinalIgnoreCase) && BareNumber().IsMatch(shown))
+                yield return (FaultClass.TextAsKey, $"name label showing a bare number \"{shown}\" at {t.Node.Path}");
+            if (Impossible(shown) is { } why) yield return (FaultClass.ImpossibleNumber, $"\"{shown}\" ({why}) at {t.Node.Path}");
+        }
+        foreach (var f in Crowded(texts, rect, t => Screen.LayerOf(screen.Layers, t.Node))) yield return (FaultClass.Crowded, f);
+        foreach (var f in EmptyLists(target, screen.Layers, texts)) yield return (FaultClass.EmptyWithoutWord, f);
+        foreach (var (control, hitBy) in screen.Covered)
+            yield return (FaultClass.Covered, $"{control.Address} is covered at ({control.Point.X:0},{control.Point.Y:0}) by {hitBy}");
+    }
+
+    // How far a glyph may stand outside its box before it counts (outlines, a font's overhang).
+    const float Slack = 4;
+
+    /// <summary>Texts running outside their own rect or the screen, and two texts whose glyphs overlap.</summary>
+    public static IEnumerable<string> Crowded(IReadOnlyList<Text> texts, Rect screen, Func<Text, Layer?>? layerOf = null)
+    {
+        layerOf ??= _ => null;
+        var ink = new List<(Text Text, List<Rect> Glyphs, Rect Box)>();
+        foreach (var t in texts)
+        {
+            var clip = Screen.VisibleBounds(t.Node, screen with { X = -1e6f, Y = -1e6f, Width = 2e6f, Height = 2e6f });
+            var glyphs = new List<Rect>();
+            foreach (var (g, r) in t.GetGlyphScreenRects())
+            {
+                if (r.Width <= 0 || r.Height <= 0) continue;
+                // What a clip cuts away is not drawn.
+                if (!clip.Overlaps(r)) continue;
+                glyphs.Add(r.Intersect(clip));
+            }
+            if (glyphs.Count == 0) continue;
+            var box = glyphs.Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+            var own = t.Node.WorldBounds;
+            string shown = Short(t.VisibleText);
+            if (!own.IsEmpty && (box.X < own.X - Slack || box.XMax > own.XMax + Slack || box.Y < own.Y - Slack || box.YMax > own.YMax + Slack))
+                yield return $"\"{shown}\" runs outside its rect ({Fmt(box)} in {Fmt(own)}) at {t.Node.Path}";
+            else if (box.X < screen.X - 1 || box.XMax > screen.XMax + 1 || box.Y < screen.Y - 1 || box.YMax > screen.YMax + 1)
+                yield return $"\"{shown}\" runs off the screen ({Fmt(box)}) at {t.Node.Path}";
+            ink.Add((t, glyphs, box));
+        }
+        for (int i = 0; i < ink.Count; i++)
+            for (int j = i + 1; j < ink.Count; j++)
+            {
+                var (a, b) = (ink[i], ink[j]);
+                if (!a.Box.Overlaps(b.Box)) continue;
+                // Texts of different screens overlap by design: the popup is drawn over the page.
+                if (layerOf(a.Text) != layerOf(b.Text)) continue;
+                // A glyph used as an icon (a heart, a cross) with its number on it; a text's shadow or outline copy.
+                if (IsIconGlyph(a.Text.VisibleText) || IsIconGlyph(b.Text.VisibleText)) continue;
+                if (a.Text.VisibleText == b.Text.VisibleText && Near(a.Box, b.Box)) continue;
+                if (a.Text.Node.IsDescendantOf(b.Text.Node) || b.Text.Node.IsDescendantOf(a.Text.Node)) continue;
+                if (GlyphsOverlap(a.Glyphs, b.Glyphs))
+                    yield return $"\"{Short(a.Text.VisibleText)}\" and \"{Short(b.Text.VisibleText)}\" overlap at {a.Text.Node.Path} and {b.Text.Node.Path}";
+            }
+    }
+
+    static bool IsIconGlyph(string s)
+    {
+        var t = s.Trim();
+        return t.Length is > 0 and <= 2 && !t.Any(char.IsLetterOrDigit);
+    }
+
+    static bool Near(Rect a, Rect b) => MathF.Abs(a.X - b.X) <= 6 && MathF.Abs(a.Y - b.Y) <= 6 && MathF.Abs(a.Width - b.Width) <= 6 && MathF.Abs(a.Height - b.Height) <= 6;
+
+    // Two glyphs overlap when their common part is a third of the smaller one: touching edges and kerning are no fault.
+    static bool GlyphsOverlap(List<Rect> a, List<Rect> b)
+    {
+        foreach (var ga in a)
+            foreach (var gb in b)
+            {
+                if (!ga.Overlaps(gb)) continue;
+                var common = ga.Intersect(gb);
+                float smaller = MathF.Min(ga.Width * ga.Height, gb.Width * gb.Height);
+                if (smaller > 0 && common.Width * common.Height >= smaller / 3) return true;
+            }
+        return false;
+    }
+
+    /// <summary>Scroll lists with no row shown and no text inside their rect saying why.</summary>
+    public static IEnumerable<string> EmptyLists(ICrawlTarget target, IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts)
+    {
+        var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (!n.ActiveInHierarchy || n.GetComponent<ScrollRect>() is not { Enabled: true } list || list.Content is not { } content) continue;
+                    var area = Screen.VisibleBounds(n, screen);
+                    if (area.Width < 40 || area.Height < 40) continue;
+                    if (content.Children.Any(c => c.ActiveSelf)) continue;
+                    bool said = texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));
+                    if (!said) yield return $"the list {n.Path} shows no row and no word why";
+                }
+    }
+
+    static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
+    static string Fmt(Rect r) => $"{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}";
+}

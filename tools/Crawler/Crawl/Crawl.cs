@@ -1,0 +1,353 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Crawler;
+
+public sealed class CrawlOptions
+{
+    public int Taps { get; init; } = 1500;
+    public TimeSpan Time { get; init; } = TimeSpan.FromMinutes(4);
+    /// <summary>Rows of a list tapped: the first few show what a row does.</summary>
+    public int CellsPerList { get; init; } = 2;
+    /// <summary>States explored of one stack of templates: more of them are mostly other data in the same screen.</summary>
+    public int StatesPerStack { get; init; } = 4;
+    /// <summary>Controls tapped on one state.</summary>
+    public int ControlsPerState { get; init; } = 40;
+    /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
+    public int WayHomeSteps { get; init; } = 8;
+    public int Seed { get; init; }
+    public TextWriter? Progress { get; init; }
+}
+
+/// <summary>One state the crawl reached: its key, its templates and the taps from home that reach it.</summary>
+public sealed record State(int Id, string Key, string Templates, IReadOnlyList<string> Path);
+
+/// <summary>One tap: from which state, on what, what it did, and where it led.</summary>
+public sealed record TapRecord(int From, string Control, string Did, int To, string[] Requests, string[] Refusals);
+
+/// <summary>
+/// The robot player: breadth first over the distinct states of the screen from the home page, tapping every control
+/// a player can see and reach, judging what each tap did, and checking what each state draws.
+/// </summary>
+public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
+{
+    readonly Dictionary<string, State> _states = new();
+    readonly Dictionary<string, int> _perStack = new();
+    readonly List<TapRecord> _taps = new();
+    readonly Dictionary<string, Fault> _faults = new();
+    readonly HashSet<string> _trapChecked = new();
+    readonly Stopwatch _clock = new();
+    Screen _home = null!;
+    Screen _now = null!;
+    int _tapCount;
+
+    public IReadOnlyCollection<State> States => _states.Values;
+    public IReadOnlyList<TapRecord> Taps => _taps;
+    public IReadOnlyCollection<Fault> Faults => _faults.Values;
+    public int TapCount => _tapCount;
+    public TimeSpan Elapsed => _clock.Elapsed;
+
+    bool OutOfBudget => _tapCount >= options.Taps || _clock.Elapsed >= options.Time;
+
+    public void Run()
+    {
+        _clock.Start();
+        target.Settle();
+        target.Events.Take();
+        _home = Look();
+        var first = Add(_home, []);
+        CheckErrors(target.Events.Take(), first.Templates, []);
+        var queue = new Queue<State>();
+        queue.Enqueue(first);
+        while (queue.Count > 0 && !OutOfBudget)
+        {
+            var state = queue.Dequeue();
+            if (!Reach(state)) continue;
+            var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+            if (controls.Count == 0)
+                AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+            foreach (var control in controls)
+            {
+                if (OutOfBudget) break;
+                if (_now.Key != state.Key && !Reach(state)) break;
+                // The state may have been built again on the way back: its controls are found anew by address.
+                var fresh = control.Kind == Control.Outside ? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
+                    : _now.Controls.FirstOrDefault(c => c.Address == control.Address);
+                if (fresh == null) continue;
+                var (next, did) = TapAndJudge(state, fresh);
+                if (next is { } n && !_states.ContainsKey(n.Key))
+                {
+                    var path = state.Path.Append(control.ToString()).ToList();
+                    var added = Add(n, path);
+                    if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
+                }
+                _ = did;
+            }
+            // Whether this state has a way home, by back, close and outside taps alone.
+            CheckWayHome(state);
+        }
+        // The last states found but not explored still get their way home checked when time allows.
+        while (queue.Count > 0 && !OutOfBudget) { var s = queue.Dequeue(); if (Reach(s)) CheckWayHome(s); }
+    }
+
+    Screen Look() => _now = Screen.Look(target, options.CellsPerList);
+
+    State Add(Screen screen, IReadOnlyList<string> path)
+    {
+        var state = new State(_states.Count, screen.Key, screen.Templates, path);
+        _states[screen.Key] = state;
+        _perStack[screen.Templates] = _perStack.GetValueOrDefault(screen.Templates) + 1;
+        string? picture = target.Picture($"state-{state.Id:0000}");
+        foreach (var (cls, detail) in Checks.OfScreen(target, screen))
+            AddFault(cls, screen.Templates, detail, path, picture);
+        options.Progress?.WriteLine($"state {state.Id} {state.Templates} ({path.Count} taps)");
+        return state;
+    }
+
+    void AddFault(FaultClass cls, string templates, string detail, IReadOnlyList<string> path, string? picture = null)
+    {
+        // The same fault seen again, on the same screen, is one fault.
+        // A finding about a node (its path in the detail) is the same under any popup drawn over it.
+        var key = $"{(int)cls}|{(detail.Contains('/') ? "" : templates)}|{Regex.Replace(detail, @"\d+", "#")}";
+        if (_faults.ContainsKey(key)) return;
+        _faults[key] = new Fault(cls, templates, detail, path.ToList()) { Picture = picture ?? target.Picture($"fault-{_faults.Count:0000}") };
+        options.Progress?.WriteLine($"FAULT {(int)cls} {_faults[key].Slug}: {templates}: {detail}");
+    }
+
+    // ---------------- a tap and what it did ----------------
+
+    (Screen? Next, string Did) TapAndJudge(State from, Control control)
+    {
+        var before = _now;
+        target.Events.Take();
+        Tap(control);
+        var events = target.Events.Take();
+        var after = Look();
+        var refusals = events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray();
+        string did;
+        bool stackChanged = after.Templates != before.Templates;
+        bool drawChanged = after.DrawHash != before.DrawHash;
+        if (stackChanged) did = Opened(before, after);
+        else if (drawChanged) did = "draw changed";
+        else did = "nothing";
+        if (events.Requests.Length > 0) did += $"; sent {string.Join(",", events.Requests.Distinct())}";
+        if (refusals.Length > 0) did += $"; refused {string.Join(",", refusals)}";
+        var path = from.Path.Append(control.ToString()).ToList();
+        if (!stackChanged && !drawChanged)
+        {
+            if (refusals.Length > 0)
+                AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was refused ({string.Join("; ", refusals)}) with nothing shown", path);
+            else if (events.Answers.Any(a => a.Error == null && IsGrant(a.Event)))
+                AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was granted ({string.Join(",", events.Answers.Where(a => IsGrant(a.Event)).Select(a => a.Event).Distinct())}) with nothing on screen changing", path);
+            // A text field takes the keyboard on a tap, which draws no change until the player types (the crawl does not).
+            else if (events.Requests.Length == 0 && control.Kind == "input")
+                did = "focused";
+            // A tap outside a popup that keeps it open is no control that failed: the popup has its own way out.
+            else if (events.Requests.Length == 0 && control.Kind == Control.Outside)
+                did = "nothing (the popup stays)";
+            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
+                did = "nothing (looks chosen)";
+            else if (events.Requests.Length == 0)
+                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+        }
+        // Feedback that goes by itself (an alert) is not part of the state the tap led to.
+        if (target.Quiet())
+        {
+            after = Look();
+            stackChanged = after.Templates != before.Templates;
+            drawChanged = after.DrawHash != before.DrawHash;
+        }
+        _taps.Add(new TapRecord(from.Id, control.ToString(), did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
+        CheckErrors(events, from.Templates, path);
+        return (stackChanged || drawChanged ? after : null, did);
+    }
+
+    static bool IsGrant(string eventName) => eventName.Contains("Reward", StringComparison.OrdinalIgnoreCase)
+        || eventName.EndsWith("Update", StringComparison.Ordinal) || eventName.Contains("Claim", StringComparison.OrdinalIgnoreCase);
+
+    void CheckErrors(CrawlEvents.Taken events, string templates, IReadOnlyList<string> path)
+    {
+        foreach (var line in events.Errors) AddFault(FaultClass.Error, templates, line.Length > 300 ? line[..300] : line, path);
+        foreach (var key in events.MissingTexts)
+            if (!Checks.IsHiddenByDesign(key)) AddFault(FaultClass.TextAsKey, templates, $"the text \"{key}\" is missing from the table", path);
+    }
+
+    static string Opened(Screen before, Screen after)
+    {
+        var b = before.Layers.Select(l => l.Template).ToList();
+        var a = after.Layers.Select(l => l.Template).ToList();
+        int common = 0;
+        while (common < b.Count && common < a.Count && b[common] == a[common]) common++;
+        var parts = new List<string>();
+        if (b.Count > common) parts.Add("closed " + string.Join(",", b.Skip(common)));
+        if (a.Count > common) parts.Add("opened " + string.Join(",", a.Skip(common)));
+        return string.Join("; ", parts);
+    }
+
+    void Tap(Control control)
+    {
+        _tapCount++;
+        target.Input.Press(control.Point);
+        target.Loop.RunFrames(1, 1f / 60f);
+        target.Input.Release();
+        target.Settle();
+    }
+
+    // ---------------- getting about ----------------
+
+    /// <summary>Goes to a state: home (by taps where they lead there), then the state's path; false when it is not reached.</summary>
+    bool Reach(State state)
+    {
+        if (_now.Key == state.Key) return true;
+        if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
+        foreach (var step in state.Path)
+        {
+            if (OutOfBudget) return false;
+            var control = Find(step);
+            // A menu still on its way in (the home page's columns enter one after another).
+            for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
+            if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
+            target.Events.Take();
+            Tap(control);
+            CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+            Look();
+        }
+        // Another look of the same screens (a count that moved, a list that loaded) still lets the state be crawled.
+        if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
+        return _now.Templates == state.Templates;
+    }
+
+    Control? Find(string step)
+    {
+        if (step.StartsWith(Control.Outside, StringComparison.Ordinal))
+            return _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
+        return _now.Controls.FirstOrDefault(c => c.Address == step);
+    }
+
+    bool AtHome() => _now.Templates == _home.Templates;
+
+    bool GoHome()
+    {
+        Look();
+        if (AtHome()) return SettleHome();
+        // The state being left, when it is one the crawl knows: a failed way home is its fault.
+        var leaving = _states.GetValueOrDefault(_now.Key);
+        if (TapHome()) return SettleHome();
+        if (leaving != null && !_trapChecked.Contains(leaving.Key))
+        {
+            _trapChecked.Add(leaving.Key);
+            AddFault(FaultClass.Trap, leaving.Templates, "no back, close or outside tap leads home from here", leaving.Path);
+        }
+        if (target.GoHome()) { Look(); if (AtHome()) return true; }
+        if (target.Restart()) { target.Events.Take(); Look(); return AtHome(); }
+        return false;
+    }
+
+    /// <summary>
+    /// The home page in another mode than the crawl began with (moving the figure, zoomed) is left by its own back or
+    /// close control; what it then shows is home (its counts may have moved since).
+    /// </summary>
+    bool SettleHome()
+    {
+        if (!HomeModeLeft())
+        {
+            if (_states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
+                AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
+            if (!target.Restart()) return false;
+            target.Events.Take();
+            Look();
+            if (!HomeLike()) return false;
+        }
+        _home = _now;
+        return true;
+    }
+
+    // On the home page in another mode: its own back or close taps, until it is the home page as the crawl knows it.
+    bool HomeModeLeft()
+    {
+        for (int i = 0; i < 3 && AtHome() && !HomeLike() && !OutOfBudget; i++)
+        {
+            var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+            if (back == null) break;
+            target.Events.Take();
+            Tap(back);
+            CheckErrors(target.Events.Take(), _now.Templates, []);
+            Look();
+            // The menus may come back with a fade of their own.
+            for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
+        }
+        return AtHome() && HomeLike();
+    }
+
+    HashSet<string>? _homeControls;
+
+    // The home page as the crawl began with it: most of its controls there again (its counts may have moved since).
+    bool HomeLike()
+    {
+        if (!AtHome()) return false;
+        _homeControls ??= _home.Controls.Select(c => c.Address).ToHashSet();
+        if (_homeControls.Count == 0) return true;
+        int there = _now.Controls.Count(c => _homeControls.Contains(c.Address));
+        return there >= 0.8 * _homeControls.Count;
+    }
+
+    /// <summary>Back, close and outside taps, a bounded number, until home; whether it got there.</summary>
+    bool TapHome()
+    {
+        for (int i = 0; i < options.WayHomeSteps && !OutOfBudget; i++)
+        {
+            var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
+            var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
+                       ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
+                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+            if (back == null)
+            {
+                options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
+                return false;
+            }
+            options.Progress?.WriteLine($"  back from {_now.Templates} by {back}");
+            target.Events.Take();
+            Tap(back);
+            CheckErrors(target.Events.Take(), _now.Templates, []);
+            Look();
+            if (AtHome()) return true;
+        }
+        return false;
+    }
+
+    void CheckWayHome(State state)
+    {
+        if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
+        if (!Reach(state)) return;
+        _trapChecked.Add(state.Key);
+        if (AtHome() ? HomeModeLeft() : TapHome() && (HomeLike() || HomeModeLeft())) return;
+        AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
+        GoHome();
+    }
+
+    // ---------------- the report ----------------
+
+    public string CoverageLine()
+    {
+        var seen = target.TemplatesSeen();
+        return $"screens {_states.Count} (templates {seen.Count} of {target.AllTemplates.Count}), taps {_tapCount}, faults {_faults.Count}";
+    }
+
+    static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>One record a line: every state, every tap, every fault, the templates not reached, the coverage.</summary>
+    public void WriteReport(TextWriter to, Func<string, string>? whyUnreached = null)
+    {
+        foreach (var s in _states.Values.OrderBy(s => s.Id))
+            to.WriteLine(JsonSerializer.Serialize(new { record = "state", id = s.Id, templates = s.Templates, path = s.Path }, Json));
+        foreach (var t in _taps)
+            to.WriteLine(JsonSerializer.Serialize(new { record = "tap", from = t.From, control = t.Control, did = t.Did, to = t.To, requests = t.Requests, refusals = t.Refusals }, Json));
+        foreach (var f in _faults.Values)
+            to.WriteLine(JsonSerializer.Serialize(new { record = "fault", @class = (int)f.Class, kind = f.Slug, templates = f.Templates, detail = f.Detail, path = f.Path, picture = f.Picture }, Json));
+        var seen = target.TemplatesSeen();
+        foreach (var t in target.AllTemplates.Where(t => !seen.Contains(t)).OrderBy(t => t, StringComparer.Ordinal))
+            to.WriteLine(JsonSerializer.Serialize(new { record = "unreached", template = t, why = whyUnreached?.Invoke(t) ?? "not reached in this run" }, Json));
+        to.WriteLine(JsonSerializer.Serialize(new { record = "coverage", line = CoverageLine(), seconds = Math.Round(_clock.Elapsed.TotalSeconds, 1) }, Json));
+    }
+}

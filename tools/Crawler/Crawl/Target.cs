@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+
+namespace Crawler;
+
+/// <summary>One page or popup on screen: its template and the nodes it draws (a page's menus may live elsewhere).</summary>
+public sealed record Layer(string Template, IReadOnlyList<Node> Roots, bool IsPopup)
+{
+    public bool Holds(Node node)
+    {
+        foreach (var r in Roots)
+            if (node == r || node.IsDescendantOf(r)) return true;
+        return false;
+    }
+}
+
+/// <summary>An answer the client received: a reply or push (<see cref="Error"/> null) or a refusal.</summary>
+public readonly record struct Answer(string Event, string? Error);
+
+/// <summary>
+/// What happened in the client between two looks, filled from any thread by the target's hooks:
+/// requests sent, answers received, error lines, text keys the table lacked.
+/// </summary>
+public sealed class CrawlEvents
+{
+    readonly object _gate = new();
+    readonly List<string> _requests = new();
+    readonly List<Answer> _answers = new();
+    readonly List<string> _errors = new();
+    readonly List<string> _missing = new();
+
+    public void Request(string name) { lock (_gate) _requests.Add(name); }
+    public void Arrived(Answer answer) { lock (_gate) _answers.Add(answer); }
+    public void Error(string line) { lock (_gate) _errors.Add(line); }
+    public void MissingText(string key) { lock (_gate) _missing.Add(key); }
+
+    /// <summary>Requests sent and not yet answered by a reply or refusal of the same name.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                int pending = 0;
+                foreach (var r in _requests)
+                    if (!_answers.Any(a => a.Event == r || a.Event.EndsWith(":" + r, StringComparison.Ordinal) || r.EndsWith(":" + a.Event, StringComparison.Ordinal))) pending++;
+                return pending;
+            }
+        }
+    }
+
+    public Taken Take()
+    {
+        lock (_gate)
+        {
+            var t = new Taken(_requests.ToArray(), _answers.ToArray(), _errors.ToArray(), _missing.Distinct().ToArray());
+            _requests.Clear(); _answers.Clear(); _errors.Clear(); _missing.Clear();
+            return t;
+        }
+    }
+
+    public sealed record Taken(string[] Requests, Answer[] Answers, string[] Errors, string[] MissingTexts);
+}
+
+/// <summary>The client under crawl: its loop and input, what is on screen, and how to settle, go home or start over.</summary>
+public interface ICrawlTarget
+{
+    GameLoop Loop { get; }
+    FakeInputSource Input { get; }
+    CrawlEvents Events { get; }
+
+    /// <summary>The pages and popups on screen, bottom first.</summary>
+    IReadOnlyList<Layer> Layers();
+
+    /// <summary>Steps frames until the screen is quiet: no transition running, no request left unanswered (bounded).</summary>
+    void Settle();
+
+    /// <summary>Lets passing feedback go (an alert that fades by itself); whether there was any.</summary>
+    bool Quiet();
+
+    /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
+    bool IsDisabled(Component control);
+
+    /// <summary>Whether a control shows itself chosen (the tab already selected): a tap on it may do nothing.</summary>
+    bool IsChosen(Node node);
+
+    /// <summary>Whether a node is a back or close control (tried first on the way home).</summary>
+    bool IsBackControl(Node node);
+
+    /// <summary>Back to the home page by the UI manager itself (after the taps failed); false when it did not get there.</summary>
+    bool GoHome();
+
+    /// <summary>A fresh start of the client on the saved world; false when the target cannot.</summary>
+    bool Restart();
+
+    /// <summary>Every template the client registers, and those seen built so far (any node of theirs on screen).</summary>
+    IReadOnlyCollection<string> AllTemplates { get; }
+    IReadOnlyCollection<string> TemplatesSeen();
+
+    /// <summary>Saves a picture of the screen (window mode); null when headless.</summary>
+    string? Picture(string name);
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Ui;
+using Engine.Web;
+using Game.Core;
+using Game.Core.Installers;
+using Game.Core.Resources;
+using Game.Core.Startup;
+using Game.Net;
+using Game.Screens.Home;
+using Game.Tests.EndToEnd;
+using Game.Ui;
+using R3;
+
+namespace Crawler;
+
+/// <summary>
+/// The client's own composition, pointed at the local game server, as the crawl sees it: its pages and popups with
+/// their templates, its requests and answers, its error lines. A restart builds a fresh client on the world reset.
+/// </summary>
+sealed partial class GameTarget : ICrawlTarget, IDisposable
+{
+    readonly DevServer _server;
+    readonly JsonNode? _world;
+    readonly IRenderer _renderer;
+    readonly string? _pictures;
+    readonly HashSet<string> _serverLines = new();
+    readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<WeakReference<Node>>> _built = new(StringComparer.Ordinal);
+    readonly ConditionalWeakTable<Node, string> _templateOf = new();
+    readonly object _builtGate = new();
+    DailyPopupsOff? _quiet;
+    GameLoop _loop = null!;
+    GameStartup _game = null!;
+    string _folder = "";
+    IDisposable? _socketHooks;
+    int _pictureCount;
+
+    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures)
+    {
+        _server = server;
+        _world = world;
+        _renderer = window ?? new HeadlessRenderer(720, 1280);
+        _pictures = pictures;
+        Logger.LineWritten += OnLogLine;
+        Localization.TextMissing += OnMissing;
+        Start();
+    }
+
+    public GameLoop Loop => _loop;
+    public FakeInputSource Input { get; private set; } = new();
+    public CrawlEvents Events { get; } = new();
+    public IReadOnlyCollection<string> AllTemplates { get; private set; } = [];
+    UIManager Ui => _game.UIManager;
+
+    void Start()
+    {
+        _server.ResetAsync(_world).GetAwaiter().GetResult();
+        _quiet?.Dispose();
+        _quiet = new DailyPopupsOff();
+        Input = new FakeInputSource();
+        _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
+        _loop = new GameLoop(new Vector2(720, 1280));
+        GameLoop.Main = _loop;
+        var settings = new ClientSettings();
+        if (!settings.UseServer(_server.BaseUrl)) throw new InvalidOperationException($"the client refuses the server {_server.BaseUrl}");
+        _game = GameStartup.Start(_loop, _renderer, new GameStartupOptions
+        {
+            Data = new DataDirectory(_folder),
+            Settings = settings,
+            Web = new WebRequests(_loop),
+            Input = Input,
+            AutoLogin = true,
+        });
+        TagTemplates(_game.Get<ScreenTemplateRegistry>());
+        var socket = _game.Get<NodeSocket>();
+        _socketHooks = Disposable.Combine(
+            socket.onRefused.Subscribe(r => Events.Arrived(new Answer(r.EventName, r.error ?? "refused"))),
+            socket.onArrival.Subscribe(a => Events.Arrived(new Answer(a.EventName, a.Error))));
+        _loop.Scenes.Load(GameStartup.LoginScene);
+        RealTimeFrames.StepUntil(_loop, () => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, () => "the home page\n" + _server.RecentOutput);
+        // The home page's entrance, and the popups it queues on its first showing.
+        RealTimeFrames.Step(_loop, 90);
+        Ui.CloseAllPopup();
+        Settle();
+    }
+
+    void Stop()
+    {
+        _socketHooks?.Dispose();
+        ResourceManager.UseInstance(null);
+        _game.Dispose();
+        _loop.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _quiet?.Dispose();
+        Logger.LineWritten -= OnLogLine;
+        Localization.TextMissing -= OnMissing;
+    }
+
+    // Each builder of the registry is wrapped to remember which template a tree was built from.
+    void TagTemplates(ScreenTemplateRegistry registry)
+    {
+        var field = typeof(ScreenTemplateRegistry).GetField("_builderByPath", BindingFlags.NonPublic | BindingFlags.Instance)
+                    ?? throw new InvalidOperationException("the template registry keeps its builders elsewhere now");
+        var builders = (Dictionary<string, Func<TemplateContext, Node>>)field.GetValue(registry)!;
+        AllTemplates = registry.Paths.Values.Distinct(StringComparer.Ordinal).ToHashSet(StringComparer.Ordinal);
+        foreach (var (path, build) in builders.ToList())
+        {
+            builders[path] = ctx =>
+            {
+                var node = build(ctx);
+                _templateOf.AddOrUpdate(node, path);
+                lock (_builtGate)
+                {
+                    if (!_seen.Contains(path))
+                    {
+                        if (!_built.TryGetValue(path, out var list)) _built[path] = list = new();
+                        list.Add(new WeakReference<Node>(node));
+                    }
+                }
+                return node;
+            };
+        }
+    }
+
+    public IReadOnlyCollection<string> TemplatesSeen()
+    {
+        lock (_builtGate)
+        {
+            foreach (var (path, list) in _built.ToList())
+            {
+                if (list.Any(w => w.TryGetTarget(out var n) && !n.IsDestroyed && n.ActiveInHierarchy))
+                {
+                    _seen.Add(path);
+                    _built.Remove(path);
+                }
+                else list.RemoveAll(w => !w.TryGetTarget(out var n) || n.IsDestroyed);
+            }
+            return _seen.ToList();
+        }
+    }
+
+    string TemplateOf(Node node, Component? screen) =>
+        _templateOf.TryGetValue(node, out var path) ? path : screen?.GetType().Name ?? node.Name;
+
+    public IReadOnlyList<Layer> Layers()
+    {
+        TemplatesSeen();
+        var layers = new List<Layer>();
+        foreach (var page in Ui.basicUIPageList)
+        {
+            if (page.IsGone || !page.Node.ActiveInHierarchy) continue;
+            var roots = new List<Node> { page.Node };
+            if (page is PerspectiveMenuPage { menuObj: { } menu } && menu.ActiveInHierarchy) roots.Add(menu);
+            layers.Add(new Layer(TemplateOf(page.Node, page), roots, false));
+        }
+        foreach (var overlay in Ui.overlayPageList)
+            if (overlay.Node is { IsDestroyed: false, ActiveInHierarchy: true } && !overlay.IsClosing)
+                layers.Add(new Layer(TemplateOf(overlay.Node, overlay), [overlay.Node], true));
+        foreach (var holder in new[] { Ui.popup, Ui.popupCanvas }.Distinct())
+            foreach (var child in holder.Children)
+                if (child.ActiveInHierarchy && child.GetComponent<PopupContainerBase>() is { IsClosing: false } popup && !Ui.overlayPageList.Contains(popup))
+                    layers.Add(new Layer(TemplateOf(child, popup), [child], true));
+        return layers;
+    }
+
+    public void Settle()
+    {
+        // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until quiet.
+        for (int i = 0; i < 12; i++) _loop.Step(1f / 60f);
+        for (int i = 0; i < 600; i++)
+        {
+            bool waiting = Events.Pending > 0;
+            if (!Ui.Transitions.Busy && !waiting) break;
+            _loop.Step(1f / 60f);
+            if (waiting) _loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(2));
+        }
+        for (int i = 0; i < 8; i++) _loop.Step(1f / 60f);
+        ServerErrors();
+    }
+
+    void ServerErrors()
+    {
+        foreach (var line in _server.RecentOutput.Split('\n'))
+            if (HandlerError().IsMatch(line) && _serverLines.Add(line)) Events.Error("server: " + line);
+    }
+
+    [GeneratedRegex(@"error in the handler of|Unhandled|TypeError|ReferenceError")]
+    private static partial Regex HandlerError();
+
+    void OnLogLine(string line)
+    {
+        // "> [ EmitAction ] action : Hero:LevelUp // data: ..." is a request sent.
+        var m = Emit().Match(line);
+        if (m.Success) { Events.Request(m.Groups[1].Value); return; }
+        if (line.Contains(" [ERROR] ", StringComparison.Ordinal) || line.Contains(" [EXCEPTION] ", StringComparison.Ordinal))
+            Events.Error(line.Length > 20 ? line[13..] : line);
+    }
+
+    [GeneratedRegex(@"\[ EmitAction \] action : (\S+) //")]
+    private static partial Regex Emit();
+
+    void OnMissing(Localization table, string key)
+    {
+        if (table.HoldsGameTexts) Events.MissingText(key);
+    }
+
+    public bool Quiet()
+    {
+        bool any = false;
+        for (int i = 0; i < 240 && Ui.alert.Children.Any(c => c.ActiveInHierarchy); i++)
+        {
+            any = true;
+            _loop.Step(1f / 60f);
+        }
+        return any;
+    }
+
+    public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true }
+        || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block
+        // An item or hero icon given no tap action is a picture (its press may still show details).
+        || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
+
+    public bool IsChosen(Node node)
+    {
+        for (var n = node; n != null && n != node.Parent?.Parent; n = n.Parent)
+            if (n.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Selected) return true;
+        return false;
+    }
+
+    public bool IsBackControl(Node node)
+    {
+        if (BackName().IsMatch(node.Name)) return true;
+        // A button labelled as a way back ("◀ 返回", "關閉"), whatever its node is called.
+        if (node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && BackLabel().IsMatch(label)) return true;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && BackLabel().IsMatch(text.Value)) return true;
+        return false;
+    }
+
+    // BackButton, CloseBtn, TapToClose, PetListCloseButton, SingleResultBackButton; not ItemBackpackButton nor a Backdrop.
+    [GeneratedRegex(@"^\W*(返回|關閉|取消)\W*$")]
+    private static partial Regex BackLabel();
+
+    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
+    private static partial Regex BackName();
+
+    public bool GoHome()
+    {
+        Ui.CloseAllPopup();
+        foreach (var overlay in Ui.overlayPageList.ToList()) Ui.CloseOverlay(overlay.Node);
+        Settle();
+        for (int i = 0; i < 8 && Ui.basicUIPageList.Count > 1 && Ui.CurrentPage is not MainPageBg; i++)
+        {
+            Ui.Onback();
+            Settle();
+        }
+        Ui.CloseAllPopup();
+        Settle();
+        return Ui.CurrentPage is MainPageBg;
+    }
+
+    public bool Restart()
+    {
+        Stop();
+        Start();
+        return true;
+    }
+
+    public string? Picture(string name)
+    {
+        if (_pictures == null) return null;
+        var path = Path.Combine(_pictures, name + ".png");
+        _renderer.RequestScreenshot(path);
+        _loop.Step(1f / 60f);
+        _pictureCount++;
+        return path;
+    }
+}

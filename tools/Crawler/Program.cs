@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Crawler;
+using Engine.Rendering;
+using Game.Core;
+using Game.Tests.EndToEnd;
+
+// ./crawl [--user ID] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
+// Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
+string? user = null, report = null, window = null, worldFile = null;
+int seed = 1, taps = 4000, seconds = 300;
+bool verbose = false;
+for (int i = 0; i < args.Length; i++)
+{
+    string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--user": user = Value(); break;
+        case "--report": report = Value(); break;
+        case "--window": window = Value(); break;
+        case "--seed": seed = int.Parse(Value()); break;
+        case "--taps": taps = int.Parse(Value()); break;
+        case "--seconds": seconds = int.Parse(Value()); break;
+        case "--world": worldFile = Value(); break;
+        case "--verbose": verbose = true; break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+user ??= DevServer.NewPlayer;
+var root = DevServer.FindRepositoryRoot();
+// The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
+worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
+JsonNode? world = null;
+if (worldFile != null)
+{
+    world = JsonNode.Parse(File.ReadAllText(worldFile));
+    (world as JsonObject)?.Remove("_comment");
+}
+
+// The game's debug lines are what the crawl reads its requests and errors from; they stay off the console.
+var stdout = Console.Out;
+var progress = verbose ? Console.Error : null;
+Console.SetOut(TextWriter.Null);
+if (!verbose) Console.SetError(TextWriter.Null);
+Logger.EnableDebugOutput(null);
+
+var clock = Stopwatch.StartNew();
+await using var server = await DevServer.StartAsync(seed: seed, user: user);
+IRenderer? renderer = null;
+if (window != null)
+{
+    Directory.CreateDirectory(window);
+    renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
+}
+using var target = new GameTarget(server, world, renderer, window);
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Progress = progress });
+crawl.Run();
+
+static string WhyUnreached(string template) => template switch
+{
+    _ when template.Contains("Talisman", StringComparison.Ordinal) => "no way in from the game (README: the guild talisman popups)",
+    _ when template.Contains("GuildBossDemo", StringComparison.Ordinal) || template.Contains("GuildBoss/", StringComparison.Ordinal) && template.Contains("Demo", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page)",
+    _ when template.Contains("Contest", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the guild contest main page)",
+    _ when template.Contains("CityWar", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the city-war main page)",
+    _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
+    _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
+    _ => "not reached in this run",
+};
+
+if (report != null)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report))!);
+    using var w = new StreamWriter(report);
+    crawl.WriteReport(w, WhyUnreached);
+}
+if (window != null) ContactSheets.Write(window, crawl);
+foreach (var f in crawl.Faults.OrderBy(f => f.Class))
+    stdout.WriteLine($"fault {(int)f.Class} {f.Slug}: [{f.Templates}] {f.Detail}\n    path: {(f.Path.Count == 0 ? "(home)" : string.Join(" → ", f.Path))}");
+stdout.WriteLine($"crawl of {user}: {clock.Elapsed.TotalSeconds:0} s");
+stdout.WriteLine(crawl.CoverageLine());
+return crawl.Faults.Count == 0 ? 0 : 1;
