@@ -78,6 +78,9 @@ test('recycling returns the souls\' experience in items; merging three souls mak
   const server = serverWith();
   assertRefused(server, 'Soul:Recycle', { userSoulIds: [S(8403), S(8405)] }, 'Soul_RankTooLow');
   assertRefused(server, 'Soul:Recycle', { userSoulIds: [S(8403), S(8403)] }, 'Bad request: userSoulIds');
+  // A soul without experience pays nothing back, and is kept.
+  assertRefused(server, 'Soul:Recycle', { userSoulIds: [S(8404)] }, 'Soul_NothingBack');
+  assert.ok(soul(server, 8404));
   // 800 + 0 experience: two of the 300 row, four of the 50 row
   const back = ok(server, 'Soul:Recycle', { userSoulIds: [S(8403), S(8404)] }).data.returnCosts;
   assert.deepEqual(back.map((c) => [c.assetId, c.amount]), [['1011001', 2], ['1003001', 4]]);

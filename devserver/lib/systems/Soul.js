@@ -239,6 +239,8 @@ module.exports = {
     const list = freeSouls(ctx, ctx.params.userSoulIds, MAX_MATERIALS);
     if (list.some((s) => s.rank < 5)) ctx.refuse('Soul_RankTooLow');
     const back = recycleReturn(ctx, list);
+    // Souls worth nothing are kept: destroying them would pay nothing back.
+    if (!back.length) ctx.refuse('Soul_NothingBack');
     remove(ctx, list);
     ctx.grant(back);
     return { returnCosts: back };
