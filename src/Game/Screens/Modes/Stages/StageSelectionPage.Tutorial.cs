@@ -146,14 +146,11 @@ public sealed partial class StageSelectionPage
             case TutorNewbieStep.Stage_1_2:
                 SoundManager.Instance?.PlayAvgVoice(StageTutorial.TeamEditVoice, null);
                 newbieTutorialManager.RemoveBlackBlokerWithoutWait();
+                // The message asks the player to set the team and then press 戰鬥: its tap leaves the editor to them.
                 if (tutorManager.OpenTutorDialogPopup() is { } message)
                 {
                     message.SetDialog(Localization.Get(StageTutorial.TeamEditMessageKey), Vector2.Zero);
-                    message.SetClickAction(() =>
-                    {
-                        message.OnClose();
-                        if (_teamEditor is not Component { IsRemoved: true }) _teamEditor?.OnClickBattleButton();
-                    }, false);
+                    message.SetClickAction(message.OnClose, false);
                 }
                 break;
         }
