@@ -92,6 +92,10 @@ public sealed class StageTutorialTests : IDisposable
         var editor = (FakeTeamEditor)_host.Host.UIManager.CurrentPage!;
         var at = dialog.ConvertTutorElementPosition(editor.startButton!);
         Assert.Equal(new System.Numerics.Vector2(at.X, at.Y), dialog.circleBtn!.Node.AnchoredPosition);
+        // The circle pictures a button that is drawn (the editor's own), not the map's one hidden under the editor.
+        var picture = dialog.Node.GetComponentsInChildren<Game.Screens.Home.TutorElementPicture>(includeInactive: true).Single();
+        Assert.Same(editor.startButton, picture.target);
+        Assert.True(picture.target!.ActiveInHierarchy);
         _host.Host.RunSeconds(0.5f);
         Tap(dialog);
         _host.Host.RunUntil(() => SentBattles().Length == 1, 200, "the tutorial battle");
