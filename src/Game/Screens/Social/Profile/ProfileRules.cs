@@ -63,5 +63,5 @@ public static class ProfileRules
         return (utc.ToString(TimeFormat, CultureInfo.InvariantCulture), area, local.ToString(TimeFormat, CultureInfo.InvariantCulture));
     }
 
-    public const string TimeFormat = "yyyy/MM/dd HH:mm";
+    public const string TimeFormat = "MM/dd HH:mm";
 }

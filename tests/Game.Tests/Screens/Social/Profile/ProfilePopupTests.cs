@@ -68,9 +68,9 @@ public sealed class ProfilePopupTests
     }
 
     [Theory]
-    [InlineData(8 * 60, "2026/12/29 11:05", "UTC+08:00", "2026/12/29 19:05")]
-    [InlineData(-(5 * 60 + 30), "2026/12/29 11:05", "UTC-05:30", "2026/12/29 05:35")]
-    [InlineData(13 * 60, "2026/12/29 11:05", "UTC+13:00", "2026/12/30 00:05")]
+    [InlineData(8 * 60, "12/29 11:05", "UTC+08:00", "12/29 19:05")]
+    [InlineData(-(5 * 60 + 30), "12/29 11:05", "UTC-05:30", "12/29 05:35")]
+    [InlineData(13 * 60, "12/29 11:05", "UTC+13:00", "12/30 00:05")]
     public void The_clock_lines_are_the_servers_time_the_players_zone_and_the_servers_moment_there(int minutes, string server, string area, string areaTime)
     {
         var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromMinutes(minutes), "test", "test");
@@ -98,7 +98,7 @@ public sealed class ProfilePopupTests
         Game.Core.GameTime.UseInstance(new Game.Core.GameTime(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(device)) { timeDiff = 60 });
         try { popup.Setup(); }
         finally { Game.Core.GameTime.UseInstance(null); }
-        Assert.Equal(("2026/12/29 11:04", "UTC+08:00", "2026/12/29 19:04"),
+        Assert.Equal(("12/29 11:04", "UTC+08:00", "12/29 19:04"),
             (popup.detailText_Server_Time!.Value, popup.detailText_ServerArea!.Value, popup.detailText_ServerArea_Time!.Value));
         Assert.Equal("&lt;b>星&lt;/b>", popup.nameText!.Value);
         Assert.Equal("等級 20", popup.levelText!.Value);
