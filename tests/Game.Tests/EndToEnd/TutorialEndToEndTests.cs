@@ -173,6 +173,8 @@ sealed class TutorialRun : IDisposable
 
     /// <summary>Called before each tap or drag with the step it is for, and once in a step that has asked for none for a while (a window test takes its pictures there).</summary>
     public Action<TutorNewbieStep>? BeforeTap { get; set; }
+    /// <summary>The team editor's own start was pressed at 1-2 (once: its battle follows).</summary>
+    public bool StartedAtOneTwo { get; private set; }
 
     /// <summary>Steps whose story the run ends with its skip button instead of tapping through its lines.</summary>
     public HashSet<TutorNewbieStep> SkipStoriesAt { get; } = new();
@@ -257,6 +259,13 @@ sealed class TutorialRun : IDisposable
                 return true;
         }
         if (top != null) return false;
+        // At 1-2 the editor's message leaves the team to the player: the battle starts from the editor's own button.
+        if (Tutorial.currentStep == TutorNewbieStep.Stage_1_2 && !StartedAtOneTwo
+            && Ui.CurrentPage?.Node.GetComponentInChildren<Game.Screens.Formation.TeamEdit.TeamEditPageBase>() is { startButton: { ActiveInHierarchy: true } start })
+        {
+            StartedAtOneTwo = true;
+            return Tap("the team editor's start at 1-2", start);
+        }
         if (Game.Scenes.CoreGameSystem is { resultPage: { victoryAnimationEnd: true, IsGone: false } result } && result.nextBtn is { ActiveInHierarchy: true } next)
         {
             return Tap("next", next);

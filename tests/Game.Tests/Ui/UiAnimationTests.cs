@@ -130,6 +130,25 @@ public sealed class UiAnimationTests : IDisposable
         control.HideHero(CharacterCanvasControl.Type.MainPage);
         Assert.False(control._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_story_stage_carrying_the_character_canvas_tag_neither_hides_the_canvas_nor_makes_it_destroy_itself()
+    {
+        var stage = new Node("CharacterCanvas") { Tag = CharacterCanvasControl.CharacterCanvasTag };
+        _host.Loop.Add(stage);
+        var control = CharacterCanvasControl.FindOrCreate(_host.Loop);
+        _host.RunFrames(3);
+        Assert.False(control.IsRemoved);
+        Assert.Same(control, CharacterCanvasControl.FindOrCreate(_host.Loop));
+
+        // A second canvas still gives way to the first.
+        var second = new Node("Second") { Tag = CharacterCanvasControl.CharacterCanvasTag };
+        var extra = second.AddComponent(new CharacterCanvasControl());
+        _host.Loop.Add(second);
+        _host.RunFrames(3);
+        Assert.True(extra.IsRemoved);
+        Assert.False(control.IsRemoved);
+    }
 }
 
 static class UiFxProbe

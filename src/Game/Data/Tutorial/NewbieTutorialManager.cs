@@ -502,7 +502,7 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
                 [19] = Pointed(DialogFamily.A, lift: true), [20] = Pointed(DialogFamily.A, lift: true),
                 [21] = StoryStep("12"),
                 [22] = Pointed(DialogFamily.A, "VoTut_08", "TutorMsg_Newbie_TeamEditIntroMsg_1", lift: true),
-                [23] = Pointed(DialogFamily.A, "VoTut_10", "TutorMsg_Newbie_TeamEditIntroMsg_PressEmptyCell", new Vector2(-550, -150), lift: true, clone: false),
+                [23] = Pointed(DialogFamily.A, "VoTut_10", "TutorMsg_Newbie_TeamEditIntroMsg_PressEmptyCell", new Vector2(-550, -150), lift: true),
                 [25] = new(StepKind.Message, Text: "TutorMsg_Newbie_TeamEditKizunaMsg"),
                 [26] = Pointed(DialogFamily.A, text: "TutorMsg_Newbie_TeamEditHideHeroBottomList"),
                 [27] = StoryStep("13", liftOnLoad: false),

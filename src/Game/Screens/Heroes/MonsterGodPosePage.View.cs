@@ -27,6 +27,8 @@ public partial class MonsterGodPosePage
         var ground = page.spineHolder.GetComponent<ThemedImage>()!;
         ground.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
         ground.RaycastTarget = true;
+        // With the controls away for the encounter, a tap anywhere lands here and brings them back.
+        Clicks.Bind(page.spineHolder, page.EndEncounter, page);
         page.debug2002 = UI.Node("Debug2002").Active(false).Under(root).Node;
         page.debug2003 = UI.Node("Debug2003").Active(false).Under(root).Node;
 

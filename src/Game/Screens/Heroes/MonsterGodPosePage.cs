@@ -58,7 +58,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     public List<CharacterPoseConversationSetting>? settings;
     public IDisposable? delayLoad, updateRecord;
     public Action? OnChangePose;
-    IDisposable? _selection, _loading, _unlockWait;
+    IDisposable? _selection, _loading, _unlockWait, _encounterBack;
+    SkeletonGraphic? _encounter;
 
     public bool isMonsterGod => PoseRules.IsMonsterGod(characterId);
 
@@ -296,19 +297,36 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         userPoseSkinManager.UnlockPose(new PoseUnlockPoseQuery { characterId = characterId, poseId = pose, characterType = PoseRules.CharacterType(isMonsterGod) });
     }
 
-    /// <summary>Plays "encounter" once with the controls hidden, then "idle" again.</summary>
+    /// <summary>
+    /// Plays "encounter" once with the controls hidden, then "idle" again. A tap anywhere or the back key ends it
+    /// early: the controls come back whether or not the clip ever reports its end.
+    /// </summary>
     public void OnClickEncounterBtn()
     {
         if (characterSpine is not { IsDestroyed: false } spine || FigureBackground.Skeleton(spine) is not { } skeleton) return;
         if (!skeleton.HasAnimation(FigureClips.Encounter)) return;
         content?.SetActive(false);
+        _encounter = skeleton;
         var entry = skeleton.SetAnimation(0, FigureClips.Encounter, false);
-        entry.Complete += _ =>
-        {
-            if (skinId == "0" || settings == null) content?.SetActive(true);
-            skeleton.SetAnimation(0, FigureClips.Idle, true);
-        };
+        entry.Complete += _ => EndEncounter();
+        _encounterBack?.Dispose();
+        _encounterBack = Loop.GetService<UiSystem>()?.Input?.Back.Subscribe(_ => EndEncounter()).AddTo(this);
     }
+
+    /// <summary>Whether the encounter plays with the controls hidden.</summary>
+    public bool IsEncounterPlaying => _encounter != null;
+
+    /// <summary>Ends the encounter under way: the controls are back, the figure idles.</summary>
+    public void EndEncounter()
+    {
+        if (_encounter is not { } skeleton) return;
+        _encounter = null;
+        _encounterBack?.Dispose();
+        _encounterBack = null;
+        content?.SetActive(true);
+        if (!skeleton.IsRemoved) skeleton.SetAnimation(0, FigureClips.Idle, true);
+    }
+
 }
 
 /// <summary>One pose of the chooser: its picture, grey while locked. Its id is the pose number.</summary>

@@ -123,6 +123,7 @@ public sealed partial class MainPageBg
     {
         var heroBg = characterCanvas?._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject;
         var stored = mainPageSetting;
+        _chooserOpen = true;
         _screens.OpenPage(InjectedObjectID.MainPageHeroSelectionPage, n => ScreenSetup.Call<IHomeCharacterChooser>(n, p =>
         {
             if (stored != null) p.Setup(stored, heroBg, OnHeroChanged);
@@ -141,6 +142,7 @@ public sealed partial class MainPageBg
     // The chooser page went away: the home page takes the character it left behind.
     void OnHeroChanged(Node? heroBg)
     {
+        _chooserOpen = false;
         if (heroBg is not { IsDestroyed: false }) return;
         heroAnimation = heroBg.GetComponentInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true);
         currentHeroId = heroBg.Name.Replace("HeroBG", "", StringComparison.Ordinal).Replace("(Clone)", "", StringComparison.Ordinal);

@@ -164,6 +164,8 @@ public sealed partial class MainPageBg
     {
         if (characterCanvas is not { IsRemoved: false } canvas) return;
         _backdrop?.SetActive(show);
+        // The chooser took the character over (it sets the figure up before this page steps aside): it stays.
+        if (!show && _chooserOpen) return;
         if (!show) canvas.HideHero(CharacterCanvasControl.Type.MainPage);
         else if (canvas._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject is { IsDestroyed: false } hero) hero.SetActive(true);
     }

@@ -90,6 +90,7 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     public CharacterCanvasControl? characterCanvas;
     public readonly List<string> HeroBGs = new();
     Node? _backdrop;
+    bool _chooserOpen;
     readonly List<Routine> _fades = new();
     PendingPaymentCollector? _payments;
     IDisposable? _guildWait;

@@ -39,18 +39,20 @@ public sealed class CharacterCanvasControl : Component
     /// <summary>The loop's character canvas: the node tagged "CharacterCanvas", made when the scene has none.</summary>
     public static CharacterCanvasControl FindOrCreate(GameLoop loop)
     {
-        if (loop.FindWithTag(CharacterCanvasTag)?.GetComponent<CharacterCanvasControl>() is { IsRemoved: false } found) return found;
+        if (Existing(loop) is { } found) return found;
         Node canvas = UI.Canvas(CharacterCanvasTag, SortingOrder).Tag(CharacterCanvasTag);
         var control = canvas.AddComponent<CharacterCanvasControl>();
         loop.Add(canvas);
         return control;
     }
 
+    // Other nodes carry the tag too (a story's stage): only one holding this control is the character canvas.
+    static CharacterCanvasControl? Existing(GameLoop loop) => loop.FindAllWithTag(CharacterCanvasTag)
+        .Where(n => !n.IsDestroyed).Select(n => n.GetComponent<CharacterCanvasControl>()).FirstOrDefault(c => c is { IsRemoved: false });
+
     protected override void Start()
     {
-        var loop = Loop;
-        if (loop.FindAllWithTag(CharacterCanvasTag).Count(n => !n.IsDestroyed) > 1 && Node.Tag == CharacterCanvasTag
-            && loop.FindWithTag(CharacterCanvasTag) != Node)
+        if (Node.Tag == CharacterCanvasTag && Existing(Loop) is { } first && first != this)
         {
             characterCamera?.Destroy();
             Node.Destroy();

@@ -238,6 +238,23 @@ public partial class HelpInfoPopup(IServiceProvider diContainer) : PopupContaine
         _descriptionPopupTitleKey = descriptionPopupTitleKey;
         _descriptionPopupContentKey = descriptionPopupContentKey;
         descriptionPopupBtn?.SetActive(!string.IsNullOrEmpty(descriptionPopupContentKey));
+        LoadPages(folderName);
+        // Without a picture to page through, the description stands in the view: never an empty frame.
+        var bare = pageCells.Count == 0 && !string.IsNullOrEmpty(descriptionPopupContentKey);
+        noPagesText?.Node.SetActive(bare);
+        if (bare && noPagesText != null)
+        {
+            var title = string.IsNullOrEmpty(descriptionPopupTitleKey) ? "" : Localization.Get(descriptionPopupTitleKey);
+            var content = Localization.Get(descriptionPopupContentKey);
+            noPagesText.Value = title.Length > 0 ? title + "\n\n" + content : content;
+        }
+    }
+
+    /// <summary>The text shown in place of the pages when the folder holds none.</summary>
+    public Text? noPagesText;
+
+    void LoadPages(string folderName)
+    {
         var manager = resources ??= AtlasManager.ResourcesOf(Node.Loop);
         var content = uiPageView?.scrollRect?.Content;
         if (manager == null || content == null || helpInfoPopupPageCellPrefab == null) return;

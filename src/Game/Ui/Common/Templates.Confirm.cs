@@ -186,6 +186,9 @@ public partial class HelpInfoPopup
         popup.uiPageView = view.AddComponent<UIPageView>();
         popup.uiPageView.scrollRect = view.GetComponent<ScrollRect>();
         popup.helpInfoPopupPageCellPrefab = new UiTemplate(InjectedObjectID.HelpInfoPopupPageCell, HelpInfoPopupPageCell.Build);
+        popup.noPagesText = Themed.Label("NoPagesText", "", TextRole.Body, TextAnchor.UpperLeft).Anchor(AnchorPreset.Center).Pos(0, 10).Size(520, 600)
+            .Active(false).Under(panel).Node.GetComponent<Text>();
+        popup.noPagesText!.Wrap = true;
         var detail = PopupParts.Button("DescriptionPopupBtn", "詳細說明", ButtonStyle.Secondary, 220, 64);
         detail.AnchorMin = detail.AnchorMax = detail.Pivot = new Vector2(0.5f, 0);
         detail.AnchoredPosition = new Vector2(0, 24);

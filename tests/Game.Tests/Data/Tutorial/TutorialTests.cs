@@ -190,14 +190,15 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void The_empty_cell_step_points_without_a_copy_and_places_its_text()
+    public void The_empty_cell_step_pictures_the_cell_bright_over_the_dark_layer_and_places_its_text()
     {
         var host = Host();
         var tutorial = Tutorial(host);
         tutorial.currentStep = Step.Msg_Team_Edit_Press_Hero_Cell;
         tutorial.TutorStepChecker(TutorSection.Newbie, new Node("Cell"), null);
         var dialog = host.Screen.Find<FakeTutorDialog>();
-        Assert.Equal(0, dialog.Clones);
+        // Uncopied, the cell showed through the circle dark and blurred, under the dialog's layer.
+        Assert.Equal(1, dialog.Clones);
         Assert.Equal(("點擊空著的陣位，挑選要上陣的英雄。", new Vector2(-550, -150)), dialog.Dialog);
         tutorial.currentStep = Step.Msg_Main_Page2;
         tutorial.TutorStepChecker(TutorSection.Newbie, new Node("Button"), null);

@@ -66,6 +66,19 @@ public sealed class MainPageBgTests : IDisposable
     }
 
     [Fact]
+    public void A_home_page_built_while_a_story_stage_stands_keeps_its_backdrop_and_character()
+    {
+        var world = new HomeWorld();
+        using var host = world.Host();
+        // The tutorial's last story is still up when the home page comes: its stage carries the character canvas's tag.
+        host.Loop.Add(new Engine.Core.Node("CharacterCanvas") { Tag = CharacterCanvasControl.CharacterCanvasTag });
+        var page = Open(host);
+        Assert.False(page.characterCanvas!.IsRemoved);
+        Assert.True(host.Exists("MainPageBackdrop"));
+        Assert.True(page.characterCanvas._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject is { ActiveInHierarchy: true });
+    }
+
+    [Fact]
     public void The_panel_and_the_bar_show_the_profile_and_a_push_updates_them()
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(20, 6, 2, name: "<color=red>星辰</color>") };

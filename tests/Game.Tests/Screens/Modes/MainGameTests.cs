@@ -18,7 +18,7 @@ public sealed class MainGameTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nMiniGameReachDailyLimit,次數已達上限\nMainGameMainPageTabVisitLockAlert,23 級開放\nMainGameSubPageVisitRemainCount,剩餘 {0} 次\n"
         + "MainGameSubPageVisitConditionHard,困難 {0}-{1}\nMainGameSubPageVisitConditionNormal,主線 {0}-{1}\nMainGameSubPageVisitCountExhaustedAlert,拜訪次數已用完\n"
-        + "AvgIdNotFoundAlert,找不到故事\n");
+        + "AvgIdNotFoundAlert,找不到故事\nVisit_VisitedToday,今天已經拜訪過這位英雄\n");
     ModesWorld? _world;
 
     public void Dispose()
@@ -207,5 +207,25 @@ public sealed class MainGameTests : IDisposable
         Assert.Equal("拜訪次數已用完", _world.Alert());
         host.RunFrames(3);
         Assert.Empty(_world.Sent(UserVisitManager.VisitHero));
+    }
+
+    [Fact]
+    public void A_visit_the_server_refuses_after_its_story_says_why_and_gives_no_reward()
+    {
+        var host = Start();
+        var page = Open(host, MainGameSubPage.Visit);
+        var visits = page.currPageGo!.GetComponent<MainGameSubPageVisit>()!;
+        host.RunFrames(2);
+        _world!.Reply(UserVisitManager.GetUserRecord, new UserVisitRecord { visitCount = 1, vistedList = [] });
+        var block = host.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<MainGameVisitBlock>()).OfType<MainGameVisitBlock>()
+            .Single(b => b.visitSetting?.heroId == "1001" && b.Node.ActiveInHierarchy);
+
+        block.OnClickGoButton();
+        host.RunFrames(3);
+        Assert.Equal(["""{"heroId":"1001"}"""], _world.Sent(UserVisitManager.VisitHero));
+        host.Refuse(UserVisitManager.VisitHero, "Visit_VisitedToday");
+        host.RunFrames(2);
+        Assert.Equal("今天已經拜訪過這位英雄", _world.Alert());
+        Assert.False(host.Exists("CommonRewardPopup"));
     }
 }

@@ -160,6 +160,23 @@ public sealed class AVGConversationFlowTests : IDisposable
         _ = broken;
     }
 
+    [Theory]
+    [InlineData("", "2")]   // the landing changes nothing: it stands on the last background passed over
+    [InlineData("3", "3")]  // the landing brings its own
+    public void A_skip_from_the_black_opening_lands_on_the_background_the_story_would_stand_on(string landingBg, string shown)
+    {
+        _table.Add("open", Beginning, "basic", "很久以前");
+        _table.Add("basic", Basic, "q", "一").changeBG = "2";
+        _table.Add("q", Basic, "", "問").optionIds = ["open"];
+        _table.Row("q")!.changeBG = landingBg;
+        var flow = Start("open");
+        Assert.Contains("bg removed", _stage.Log);
+        flow.OnClickSkipButton();
+        _stage.Run(0.1f);
+        Assert.Equal("q", flow.currentConversation!.id);
+        Assert.Equal(shown, _stage.Bg);
+    }
+
     [Fact]
     public void A_transition_fades_its_lines_in_at_one_two_and_three_seconds_a_tap_shows_all_and_a_second_moves_on()
     {

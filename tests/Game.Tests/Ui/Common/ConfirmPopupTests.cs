@@ -217,6 +217,18 @@ public sealed class HelpInfoPopupTests : IDisposable
         Assert.Equal(2, popup.uiPageView!.pageCells.Count);
         Assert.False(popup.descriptionPopupBtn!.ActiveSelf);
         Assert.Equal("/Images/HelpInfo/CampaignTower/2.png", popup.pageCells[1].image!.filePath);
+        Assert.False(popup.noPagesText!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_folder_without_pictures_shows_the_description_in_the_view_not_an_empty_frame()
+    {
+        var popup = _host.ShowPopup<HelpInfoPopup>(InjectedObjectID.HelpInfoPopup);
+        popup.resources = _res.Manager;
+        popup.Setup("Secretary", "help_title", "CommonDescriptionPopupTitle", "help_content");
+        Assert.Empty(popup.pageCells);
+        Assert.True(popup.noPagesText!.Node.ActiveInHierarchy);
+        Assert.Equal("說明\n\nhelp_content", popup.noPagesText.Value);
     }
 
     [Fact]

@@ -140,20 +140,18 @@ public sealed partial class StageSelectionPage
         {
             case TutorNewbieStep.Stage_1_3:
                 newbieTutorialManager.RemoveBlackBlokerWithoutWait();
-                // The page's own challenge button, copied onto the editor's start button, starts the battle at once.
-                if (_teamEditor?.startButton is { } start) Highlight(start, newbieTutorialChallengeButton, () => StartTutorialBattle("1-3"));
+                // The editor's start button, pictured bright in the circle (the map's challenge button is hidden under
+                // the editor and would picture nothing), starts the battle at once.
+                if (_teamEditor?.startButton is { } start) Highlight(start, null, () => StartTutorialBattle("1-3"));
                 break;
             case TutorNewbieStep.Stage_1_2:
                 SoundManager.Instance?.PlayAvgVoice(StageTutorial.TeamEditVoice, null);
                 newbieTutorialManager.RemoveBlackBlokerWithoutWait();
+                // The message asks the player to set the team and then press 戰鬥: its tap leaves the editor to them.
                 if (tutorManager.OpenTutorDialogPopup() is { } message)
                 {
                     message.SetDialog(Localization.Get(StageTutorial.TeamEditMessageKey), Vector2.Zero);
-                    message.SetClickAction(() =>
-                    {
-                        message.OnClose();
-                        if (_teamEditor is not Component { IsRemoved: true }) _teamEditor?.OnClickBattleButton();
-                    }, false);
+                    message.SetClickAction(message.OnClose, false);
                 }
                 break;
         }

@@ -33,6 +33,20 @@ public static class ExchangeRules
     public static GadgetTagType TabOf(int borderId, GadgetSettingManager gadgets) =>
         gadgets.GetSetting(borderId.ToString(CultureInfo.InvariantCulture))?.tag == GadgetTagType.PVP ? GadgetTagType.PVP : GadgetTagType.NORMAL;
 
+    /// <summary>
+    /// The name of an avatar or a border: its own row when there is one; an avatar is a hero's portrait, so else the
+    /// hero's name; else the tab's name and the number.
+    /// </summary>
+    public static string GadgetName(string prefix, int id, string? tabName)
+    {
+        var number = id.ToString(CultureInfo.InvariantCulture);
+        if (Localization.Exists(prefix + number)) return Localization.Get(prefix + number);
+        if (prefix == IconPrefix && Localization.Exists("hero_name_" + number)) return Localization.Get("hero_name_" + number);
+        return tabName + " " + number;
+    }
+
+    public const string IconPrefix = "PlayerIcon_", BorderPrefix = "PlayerIconBorder_";
+
     public static int BorderId(string spriteName) =>
         int.TryParse(spriteName.Replace(FramePrefix, "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;
 
@@ -245,7 +259,7 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         {
             Offer(true, id == _currIconId);
             displaySlot?.playerIcon?.Setup(id, _currIconBorderId, 0);
-            prefix = "PlayerIcon_";
+            prefix = ExchangeRules.IconPrefix;
         }
         else if (leader)
         {
@@ -259,12 +273,10 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         {
             Offer(ExchangeRules.BorderOwned(id, gameAccountManager.userGadget), id == _currIconBorderId);
             displaySlot?.playerIcon?.Setup(_currIconId, id, 0);
-            prefix = "PlayerIconBorder_";
+            prefix = ExchangeRules.BorderPrefix;
         }
         var key = prefix + id.ToString(CultureInfo.InvariantCulture);
-        // The demo table names no avatar or border: the tab's name and the number stand in, with no description.
-        if (descriptionLabel != null)
-            descriptionLabel.Value = Localization.Exists(key) ? Localization.Get(key) : titleLabel?.Value + " " + id.ToString(CultureInfo.InvariantCulture);
+        if (descriptionLabel != null) descriptionLabel.Value = ExchangeRules.GadgetName(prefix, id, titleLabel?.Value);
         if (contentText != null) contentText.Value = Localization.Exists(key + "_content") ? Localization.Get(key + "_content") : "";
         if (remainTimeLabel != null) remainTimeLabel.Value = Localization.Format("PlayerInfoExchange_RemainTime", Localization.Get("PlayerInfoExchange_RemainTime_Forever"));
     }

@@ -47,12 +47,17 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
             _subscribed = true;
             gameAccountManager.onIconSeenListUpdate.Subscribe(_ => UpdateNotice()).AddTo(this);
             gameAccountManager.OnUserProfileUpdated.Subscribe(OnProfileUpdated).AddTo(this);
+            Observable.Interval(TimeSpan.FromSeconds(1), Loop.TimeProvider).Subscribe(_ => ShowClock()).AddTo(this);
             socket.SubscribeResponseFor<UserProfileResult>(GameAccountManager.UpdateNameEvent).Subscribe(r => { if (r != null) HandleUpdateName(r); }).AddTo(this);
             socket.SubscribeResponseFor<UserProfileResult>(GameAccountManager.UpdateDescriptionEvent).Subscribe(r => { if (r != null) HandleUpdateDescription(r); }).AddTo(this);
             socket.SubscribeResponseFor<UserProfileResult>(GameAccountManager.UpdateIconEvent).Subscribe(r => { if (r != null) HandleUpdateIcon(r); }).AddTo(this);
             socket.SubscribeResponseFor<UserProfileResult>(GameAccountManager.UpdateIconBorderEvent).Subscribe(r => { if (r != null) HandleUpdateIconBorder(r); }).AddTo(this);
             // An "error" or no answer: the change is already put back; the server's reason or the time-out is told.
-            gameAccountManager.OnProfileEditRefused.Subscribe(r => { if (!r.AnsweredFalse && !IsRemoved) RequestAlert.Show(uiManager, r.Request); }).AddTo(this);
+            // A refused name is said by the name popup, which stays open for it.
+            gameAccountManager.OnProfileEditRefused.Subscribe(r =>
+            {
+                if (!r.AnsweredFalse && !IsRemoved && r.EventName != GameAccountManager.UpdateNameEvent) RequestAlert.Show(uiManager, r.Request);
+            }).AddTo(this);
         }
         SetSpine();
         UpdateNotice();
@@ -73,10 +78,20 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
         if (detailText_Guild != null)
             detailText_Guild.Value = userGuildManager.currentGuildData.CurrentValue is { } guild ? RichText.Escape(guild.guildName) : NotAvailable;
         if (detailText_Server != null) detailText_Server.Value = gameAccountManager.currentUser?.serverPrefix ?? p.serverPrefix ?? "";
-        foreach (var t in new[] { detailText_Server_Time, detailText_ServerArea, detailText_ServerArea_Time })
-            if (t != null) t.Value = NotAvailable;
-        if (descText != null) descText.Value = string.IsNullOrEmpty(p.description) ? Localization.Get("PlayerInfo_Description_Default") : RichText.Escape(p.description);
+        ShowClock();
+        if (descText != null) descText.Value = DescriptionText(p);
         if (idText != null) idText.Value = p.userId ?? "";
+    }
+
+    /// <summary>The device's zone the area lines are in (a fixed one in tests).</summary>
+    public TimeZoneInfo zone = TimeZoneInfo.Local;
+
+    void ShowClock()
+    {
+        var (server, area, areaTime) = ProfileRules.Clock(GameTime.Instance.ServerTime, zone);
+        if (detailText_Server_Time != null) detailText_Server_Time.Value = server;
+        if (detailText_ServerArea != null) detailText_ServerArea.Value = area;
+        if (detailText_ServerArea_Time != null) detailText_ServerArea_Time.Value = areaTime;
     }
 
     void UpdateNotice() => editAvatarButtonNotice?.SetActive(userHeroManager.CheckNewHeroIcon());
@@ -85,10 +100,14 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
     {
         if (IsRemoved) return;
         if (nameText != null) nameText.Value = RichText.Escape(p.name);
-        if (descText != null) descText.Value = RichText.Escape(p.description);
+        if (descText != null) descText.Value = DescriptionText(p);
         playerIcon?.Setup(p);
         SetSpine();
     }
+
+    // An empty description reads as the default line wherever the profile is drawn from.
+    static string DescriptionText(UserProfile p) =>
+        string.IsNullOrEmpty(p.description) ? Localization.Get("PlayerInfo_Description_Default") : RichText.Escape(p.description);
 
     // A player without a leader yet (a new player) stands with the default hero, not in an empty box.
     public void SetSpine() => heroSpineLoader?.SetSpine(Ranking.RankingRules.FigureHero(Profile?.leaderId, heroSettingManager), true);
@@ -159,12 +178,30 @@ public sealed partial class PlayerInfoEditNamePopup(IServiceProvider diContainer
     protected override string? Stored => gameAccountManager.currentUserProfile?.name;
     protected override int Max => ProfileRules.NameMax;
 
+    IDisposable? _waiting;
+
+    /// <summary>True while the new name waits for the server.</summary>
+    public bool IsRenaming => _waiting != null;
+
+    /// <summary>
+    /// Sends a name that passes the checks (a long one is refused whole, never cut) and waits: an answer closes the
+    /// popup, a refusal says why and leaves it open for another try.
+    /// </summary>
     public void OnClickConfirmButton()
     {
-        var input = Input;
+        if (_waiting != null) return;
+        var input = inputField?.Value ?? "";
         if (Warned(ProfileRules.CheckName(input, Stored, Gems, targetCost))) return;
+        if (_diContainer.GetService<PendingRequests>() is { } pending)
+            _waiting = pending.Wait(GameAccountManager.UpdateNameEvent, r =>
+            {
+                _waiting = null;
+                if (IsRemoved) return;
+                if (r.IsReplied) OnClose();
+                else uiManager.ShowAlert(Game.Screens.Home.UsernameInputPopup.RefusalText(r), 2);
+            }, joint: true).AddTo(this);
         gameAccountManager.UpdateName(input);
-        OnClose();
+        if (_waiting == null) OnClose();
     }
 }
 

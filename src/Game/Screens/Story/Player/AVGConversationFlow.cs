@@ -505,9 +505,19 @@ public sealed class AVGConversationFlow(IAVGStage stage, Func<string?, AVGConver
     {
         if (currentConversation is not { } c || HasChoices(c) || Ended) return;
         var target = StorySkip.Follow(c, row);
-        if (target.PlayRow is { } r) StartLoadAndPlay(r);
+        if (target.PlayRow is { } r && target.Background is { } bg) stage.StartRoutine(SkipOnto(r, bg));
+        else if (target.PlayRow is { } r2) StartLoadAndPlay(r2);
         else if (target.Reason != null) EndBroken(target.Reason);
         else SkipStory();
+    }
+
+    // The background the skipped conversations would have left, then the landing.
+    IEnumerator SkipOnto(AVGConversationSetting landing, string background)
+    {
+        stage.Show(StagePart.TransitionText, false);
+        stage.Show(StagePart.BeginningText, false);
+        yield return BackgroundStepIfNeeded(new AVGConversationSetting { changeBG = background }, hideHoldersFirst: true);
+        StartLoadAndPlay(landing);
     }
 
     public void SkipStory() => End(stopSounds: true);

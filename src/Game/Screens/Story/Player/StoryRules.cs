@@ -127,7 +127,7 @@ public sealed record StoryPreloadPlan(AVGConversationSetting? Start, IReadOnlyLi
 }
 
 /// <summary>Where the skip button lands.</summary>
-public readonly record struct SkipTarget(AVGConversationSetting? PlayRow, string? Reason)
+public readonly record struct SkipTarget(AVGConversationSetting? PlayRow, string? Reason, string? Background = null)
 {
     /// <summary>The story ends (<see cref="Reason"/> says why when it is not the plain end of the chain).</summary>
     public bool EndsStory => PlayRow == null;
@@ -137,19 +137,23 @@ public static class StorySkip
 {
     /// <summary>
     /// Follows the chain after <paramref name="current"/>: the first conversation with choices is played; the end of
-    /// the chain, a missing row or a conversation met twice ends the story.
+    /// the chain, a missing row or a conversation met twice ends the story. The landing carries the last background
+    /// the conversations passed over change to (none when they change none): the story goes on standing on it, not on
+    /// the black of an opening passed by.
     /// </summary>
     public static SkipTarget Follow(AVGConversationSetting current, Func<string?, AVGConversationSetting?> row)
     {
         var visited = new HashSet<string>(StringComparer.Ordinal);
         if (current.id != null) visited.Add(current.id);
         var next = current.nextConversationId;
+        string? background = null;
         while (true)
         {
             if (string.IsNullOrEmpty(next)) return new(null, null);
             if (!visited.Add(next)) return new(null, $"the chain comes back to {next}");
             if (row(next) is not { } r) return new(null, $"no conversation {next}");
-            if (r.optionIds is { Length: > 0 }) return new(r, null);
+            if (r.optionIds is { Length: > 0 }) return new(r, null, string.IsNullOrEmpty(r.changeBG) ? background : null);
+            if (!string.IsNullOrEmpty(r.changeBG)) background = r.changeBG;
             next = r.nextConversationId;
         }
     }

@@ -120,7 +120,7 @@ public sealed class MainPageHeroSelectionPageTests
     }
 
     [Fact]
-    public void The_home_pages_change_hero_button_opens_the_chooser()
+    public void The_home_pages_change_hero_button_opens_the_chooser_with_the_character_and_its_encounter_always_gives_the_controls_back()
     {
         var world = new HomeWorld();
         using var host = world.Host();
@@ -133,6 +133,27 @@ public sealed class MainPageHeroSelectionPageTests
             host.Click("ChangeHeroButton");
             host.RunSeconds(1f);
             Assert.IsType<MainPageHeroSelectionPage>(host.UIManager.CurrentPage);
+            var page = (MainPageHeroSelectionPage)host.UIManager.CurrentPage!;
+            host.RunSeconds(1f);
+            // The home page stepped aside after the chooser set the character up: it stands there, over the backdrop.
+            var figure = page.heroBg!;
+            Assert.True(figure.ActiveInHierarchy);
+            Assert.True(host.Exists("MainPageHeroSelectionBackdrop"));
+            Assert.True(figure.SiblingIndex > host.Find("MainPageHeroSelectionBackdrop").SiblingIndex);
+
+            // The encounter hides the controls; a tap anywhere, or the back key, brings them back.
+            foreach (var end in new Action[] { () => host.Click(page.spineHolder!), () => host.Driver.PressKey(Engine.Input.Key.Escape) })
+            {
+                host.Click("EncounterBtn");
+                host.RunFrames(2);
+                Assert.True(page.IsEncounterPlaying);
+                Assert.False(page.content!.ActiveSelf);
+                end();
+                host.RunFrames(2);
+                Assert.True(page.content.ActiveSelf);
+                Assert.True(host.Exists("ChangeButton"));
+                host.RunSeconds(1f); // past the button's guard against a double tap
+            }
         }
         finally { EventPopupFlags.Process = new EventPopupFlags(); }
     }

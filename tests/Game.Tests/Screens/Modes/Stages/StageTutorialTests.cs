@@ -57,7 +57,7 @@ public sealed class StageTutorialTests : IDisposable
     }
 
     [Fact]
-    public void Step_12_picks_team_0_opens_the_editor_explains_it_and_presses_its_battle_button()
+    public void Step_12_picks_team_0_opens_the_editor_explains_it_and_leaves_the_battle_button_to_the_player()
     {
         var page = Open(TutorNewbieStep.Stage_1_2, battleIndex: 2);
         _host!.Get<UserFormationManager>().SetTeamId(FormationType.NORMAL, "1");
@@ -70,7 +70,11 @@ public sealed class StageTutorialTests : IDisposable
         _host.Host.RunSeconds(0.5f);
         _host.Host.Driver.Click(new System.Numerics.Vector2(30, 1250)); // a tap anywhere
         _host.Host.RunSeconds(0.3f);
-        Assert.Equal(1, editor.battlePresses);
+        // The message goes; the battle waits for the player's own press, after any change to the team.
+        Assert.Null(Dialog());
+        Assert.Equal(0, editor.battlePresses);
+        Assert.Same(editor, _host.Host.UIManager.CurrentPage);
+        Assert.Empty(SentBattles());
         // The editor's start sends the tutorial battle 1-2.
         editor.start.OnNext(true);
         _host.Host.RunUntil(() => SentBattles().Length == 1, 200, "the tutorial battle");
@@ -88,6 +92,10 @@ public sealed class StageTutorialTests : IDisposable
         var editor = (FakeTeamEditor)_host.Host.UIManager.CurrentPage!;
         var at = dialog.ConvertTutorElementPosition(editor.startButton!);
         Assert.Equal(new System.Numerics.Vector2(at.X, at.Y), dialog.circleBtn!.Node.AnchoredPosition);
+        // The circle pictures a button that is drawn (the editor's own), not the map's one hidden under the editor.
+        var picture = dialog.Node.GetComponentsInChildren<Game.Screens.Home.TutorElementPicture>(includeInactive: true).Single();
+        Assert.Same(editor.startButton, picture.target);
+        Assert.True(picture.target!.ActiveInHierarchy);
         _host.Host.RunSeconds(0.5f);
         Tap(dialog);
         _host.Host.RunUntil(() => SentBattles().Length == 1, 200, "the tutorial battle");

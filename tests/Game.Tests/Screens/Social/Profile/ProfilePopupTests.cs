@@ -45,6 +45,9 @@ public sealed class ProfilePopupTests
     [InlineData("舊名", "舊名", "舊名", 300, 300, "PlayerInfoEditName_Warning_SameName")]
     [InlineData("新名字", "新名字", "舊名", 299, 300, "PlayerInfoEditName_Warning_NotEnoughGems")]
     [InlineData("新名字", "新名字", "舊名", 300, 300, null)]
+    [InlineData("一二三四五六七八九十壹貳", "", "舊名", 300, 300, null)]
+    [InlineData("一二三四五六七八九十壹貳參", "", "舊名", 300, 300, "PlayerProfile_Error_NameTooLong")]
+    [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀", "", "舊名", 300, 300, null)] // twelve code points, 24 UTF-16 units
     public void A_new_name_is_checked_for_spaces_sameness_and_gems_and_costs_300_once_named(string input, string _, string current, long gems, int cost, string? warning)
     {
         Assert.Equal(cost, ProfileRules.PriceOf(current));
@@ -55,11 +58,33 @@ public sealed class ProfilePopupTests
     [Theory]
     [InlineData(20, 1650, "150/500", 0.3f)]
     [InlineData(99, 95000, "已達最高等級", 1f)]
+    [InlineData(20, 100, "0/500", 0f)]     // less than the level holds: never a negative count
+    [InlineData(20, 2600, "500/500", 1f)]  // more than the next level needs: a full bar, not an overflow
     public void The_experience_bar_runs_to_the_next_level_and_is_full_at_the_top(int level, long exp, string text, float fill)
     {
         using var w = World();
         var (shown, bar) = ProfileRules.Experience(w.Host.Get<UserLevelSettingManager>(), level, exp);
         Assert.Equal((text, fill), (shown, bar), (a, b) => a.Item1 == b.Item1 && Math.Abs(a.Item2 - b.Item2) < 1e-4);
+    }
+
+    [Theory]
+    [InlineData(8 * 60, "12/29 11:05", "UTC+08:00", "12/29 19:05")]
+    [InlineData(-(5 * 60 + 30), "12/29 11:05", "UTC-05:30", "12/29 05:35")]
+    [InlineData(13 * 60, "12/29 11:05", "UTC+13:00", "12/30 00:05")]
+    public void The_clock_lines_are_the_servers_time_the_players_zone_and_the_servers_moment_there(int minutes, string server, string area, string areaTime)
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromMinutes(minutes), "test", "test");
+        Assert.Equal((server, area, areaTime), ProfileRules.Clock(new DateTime(2026, 12, 29, 11, 5, 0, DateTimeKind.Utc), zone));
+    }
+
+    [Theory]
+    [InlineData("PlayerIcon_", 1202, "賽菈菲")]          // an avatar is a hero's portrait: the hero's name, not its number
+    [InlineData("PlayerIcon_", 7777, "頭像 7777")]       // no row and no hero: the tab's name and the number
+    [InlineData("PlayerIconBorder_", 1202, "頭像 1202")] // a border is no hero
+    public void An_avatar_is_named_by_its_row_else_by_its_hero(string prefix, int id, string name)
+    {
+        using var w = World();
+        Assert.Equal(name, ExchangeRules.GadgetName(prefix, id, "頭像"));
     }
 
     [Fact]
@@ -68,7 +93,13 @@ public sealed class ProfilePopupTests
         var profile = HomeWorld.Player(20, 6, 2, name: "<b>星</b>");
         using var w = World(profile);
         var popup = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
-        popup.Setup();
+        popup.zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromHours(8), "test", "test");
+        var device = new DateTimeOffset(2026, 12, 29, 11, 5, 30, TimeSpan.Zero);
+        Game.Core.GameTime.UseInstance(new Game.Core.GameTime(new Microsoft.Extensions.Time.Testing.FakeTimeProvider(device)) { timeDiff = 60 });
+        try { popup.Setup(); }
+        finally { Game.Core.GameTime.UseInstance(null); }
+        Assert.Equal(("12/29 11:04", "UTC+08:00", "12/29 19:04"),
+            (popup.detailText_Server_Time!.Value, popup.detailText_ServerArea!.Value, popup.detailText_ServerArea_Time!.Value));
         Assert.Equal("&lt;b>星&lt;/b>", popup.nameText!.Value);
         Assert.Equal("等級 20", popup.levelText!.Value);
         Assert.Equal("150/500", popup.levelExpText!.Value);
@@ -130,6 +161,48 @@ public sealed class ProfilePopupTests
     }
 
     [Fact]
+    public void A_rename_over_the_limit_is_refused_with_the_limit_a_taken_one_keeps_the_popup_and_says_why_and_the_description_stays()
+    {
+        var profile = HomeWorld.Player(20, 6, 2);
+        profile.description = "我的簽名";
+        using var w = World(profile);
+        var info = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        info.Setup();
+        w.Host.Click("EditNameButton");
+        w.Host.RunSeconds(0.5f);
+        var edit = w.Host.Find<PlayerInfoEditNamePopup>();
+
+        edit.inputField!.Value = "一二三四五六七八九十壹貳參"; // 13 characters: refused whole, never cut and sent
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click("ConfirmButton");
+        Assert.Equal("名稱最多12個字", w.Alert);
+        Assert.Empty(w.Sent(GameAccountManager.UpdateNameEvent));
+        Assert.True(edit.Node.ActiveInHierarchy);
+
+        edit.inputField.Value = "孤星";
+        w.Host.RunSeconds(2.5f);
+        w.Host.Click("ConfirmButton");
+        Assert.Single(w.Sent(GameAccountManager.UpdateNameEvent));
+        w.Host.Refuse(GameAccountManager.UpdateNameEvent, "PlayerProfile_Error_NameTaken");
+        w.Host.RunSeconds(0.5f);
+        Assert.Equal("此名稱已被使用", w.Alert);
+        Assert.True(edit.Node.ActiveInHierarchy); // another try
+        Assert.Equal("星辰旅人", info.nameText!.Value);
+
+        edit.inputField.Value = "新名字";
+        w.Host.RunSeconds(2.5f);
+        w.Host.Click("ConfirmButton");
+        var renamed = HomeWorld.Player(20, 6, 2, name: "新名字");
+        renamed.description = "我的簽名";
+        w.Host.Reply("UserProfileUpdate", renamed);
+        w.Host.Reply(GameAccountManager.UpdateNameEvent, new UserProfileResult { result = true });
+        w.Host.RunSeconds(0.5f);
+        Assert.False(edit.Node.ActiveInHierarchy);
+        Assert.Equal("新名字", info.nameText.Value);
+        Assert.Equal("我的簽名", info.descText!.Value);
+    }
+
+    [Fact]
     public void The_name_popup_is_free_for_a_player_without_a_name_and_warns_without_sending_otherwise()
     {
         using (var free = World(HomeWorld.Player(20, 6, 2, name: "")))
@@ -151,7 +224,7 @@ public sealed class ProfilePopupTests
         Assert.Equal("星辰旅人", named.inputField!.Value);
         w.Host.Click("ConfirmButton");
         Assert.Equal("與目前的名稱相同", w.Alert);
-        named.inputField.Value = "一二三四五六七八九十壹貳參"; // 13: the first 12 go
+        named.inputField.Value = "一二三四五六七八九十壹貳"; // 12: within the limit
         w.Host.RunSeconds(0.5f);
         w.Host.Click("ConfirmButton");
         Assert.Equal("鑽石不足", w.Alert);
