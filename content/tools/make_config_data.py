@@ -581,8 +581,11 @@ s1 = [
                                ("$name，你願意回應我們嗎？", [{"id": 48, "effectParams": {"atStart": "1"}}])],
                "", "1001", VOICE, 0, options=("tut_1_o1", "tut_1_o2")),
     # Each branch is the voices' answer to the player's choice (the choice itself was the player's line).
-    story_line("tut_1_o1", 0, [("謝謝你，召喚師。跟著光走吧。", None)], "tut_1_c6", "1001", VOICE, 0),
-    story_line("tut_1_o2", 0, [("我們是守護封印的人……醒來就會明白。", None)], "tut_1_c6", "1002", VOICE, 2, flip=True),
+    # Each option's first line is what its button reads, the player's own words; the voices answer it.
+    story_line("tut_1_o1", 0, [("我相信你們。", None)], "tut_1_r1", "", "$name"),
+    story_line("tut_1_r1", 0, [("謝謝你，召喚師。跟著光走吧。", None)], "tut_1_c6", "1001", VOICE, 0),
+    story_line("tut_1_o2", 0, [("……你們是誰？", None)], "tut_1_r2", "", "$name"),
+    story_line("tut_1_r2", 0, [("我們是守護封印的人……醒來就會明白。", None)], "tut_1_c6", "1002", VOICE, 2, flip=True),
     story_line("tut_1_c6", 3, [("光芒自神殿深處升起。", None)], "tut_1_c7", spine="cg_temple_light", mode_type=3, ani="Play"),
     story_line("tut_1_c7", 0, [("$name，醒來吧……我們就在神殿裡等你。", [{"id": 8}])], "", "1001", VOICE, 0),
 ]
