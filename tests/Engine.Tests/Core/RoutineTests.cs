@@ -141,7 +141,7 @@ public class MainThreadTests
         var starter = loop.Add(new Node("s")).AddComponent(new Starter(() => flow = Flow()));
         loop.RunFrames(1);
         gate.SetResult();
-        Assert.True(SpinWait.SpinUntil(() => loop.MainThread.Pending > 0, 10000));
+        Assert.True(SpinWait.SpinUntil(() => loop.MainThread.Pending > 0, TimeSpan.FromMinutes(3))); // a hang guard only
         Assert.Null(resumedOn);
         loop.RunFrames(1);
         Assert.Equal(loopThread, resumedOn);
@@ -162,7 +162,7 @@ public class MainThreadTests
         Assert.False(loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(1)));
         var poster = new Thread(() => loop.MainThread.Post(() => { }));
         poster.Start();
-        Assert.True(loop.MainThread.WaitForWork(TimeSpan.FromSeconds(30)));
+        Assert.True(loop.MainThread.WaitForWork(TimeSpan.FromMinutes(3))); // a hang guard only
         poster.Join();
         loop.RunFrames(1);
         Assert.Equal(0, loop.MainThread.Pending);

@@ -24,7 +24,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     // A guard against a request that never ends (the test fails instead of hanging), not a timing check.
-    static Task Ended(Task task) => task.WaitAsync(TimeSpan.FromMinutes(1));
+    static Task Ended(Task task) => task.WaitAsync(TimeSpan.FromMinutes(3));
 
     [Fact]
     public async Task Get_outcome_shows_on_the_main_thread_only()

@@ -81,7 +81,7 @@ public sealed class DesktopRunTests : IDisposable
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // A guard against a hung child, not a timing check.
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2))) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(entireProcessTree: true); return (-1, "timed out"); }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 

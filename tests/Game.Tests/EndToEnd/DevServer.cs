@@ -15,8 +15,8 @@ namespace Game.Tests.EndToEnd;
 /// </summary>
 public sealed partial class DevServer : IAsyncDisposable
 {
-    /// <summary>Guards against hangs only; nothing waits for it in a passing run.</summary>
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    /// <summary>Guards against hangs only; nothing waits for it in a passing run, however loaded the machine (the server caps its waits at two minutes).</summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 

@@ -30,15 +30,21 @@ sealed class EndToEndGame : IDisposable
         var settings = new ClientSettings();
         Assert.True(settings.UseServer(server.BaseUrl));
         GameLoop.Main = Loop;
+        // The waits learn when the client awaits the server; the client's own HTTP time-out becomes a hang guard: a
+        // loaded machine's server answers late, not never.
+        var answers = new AwaitedAnswers();
+        RealTimeFrames.Track(Loop, answers);
         Game = GameStartup.Start(Loop, renderer ?? new HeadlessRenderer(720, 1280), new GameStartupOptions
         {
             Data = new DataDirectory(Folder),
             Settings = settings,
-            Web = new WebRequests(Loop),
+            Web = new WebRequests(Loop, answers.Http()) { RequestTimeout = DevServer.Timeout },
             Input = input,
             AutoLogin = autoLogin,
             Services = services,
         });
+        var held = Game.Get<PendingRequests>();
+        answers.Held = () => held.Count;
     }
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("e2e-game-").FullName;

@@ -108,8 +108,10 @@ public sealed class HeroEndToEndTests(DevServerFixture fixture) : IClassFixture<
         var ui = game.UIManager;
         var items = game.Get<UserItemManager>();
         var formations = game.Get<UserFormationManager>();
-        e2e.EnterMainScene();
-        e2e.Until(() => formations.curFormationPostion.Count > 0 && items.GetUserItemCount(new ItemData(AssetType.ITEM, "1001001", 1)) > 0, "the formations and the items");
+        // The page is opened once the home page is in: opened while the main scene's own pages come in, its opening can wait behind them.
+        e2e.EnterHomePage();
+        e2e.Until(() => formations.curFormationPostion.Count > 0 && items.GetUserItemCount(new ItemData(AssetType.ITEM, "1001001", 1)) > 0 && !ui.Transitions.Busy,
+            "the formations and the items");
 
         // The experience items go on the server's side (spent elsewhere) while the client still counts them.
         var world = (await server.GetWorldAsync()).GetProperty("users").GetProperty(Player);

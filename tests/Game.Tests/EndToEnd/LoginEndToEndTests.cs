@@ -52,11 +52,14 @@ public class LoginEndToEndTests
             Assert.True(Settings.UseServer(serverUrl));
             var data = new DataDirectory(Folder);
             var prefs = new PreferenceStore(data);
-            var web = new EngineWebClient(new WebRequests(Loop));
+            var answers = new AwaitedAnswers();
+            RealTimeFrames.Track(Loop, answers);
+            var web = new EngineWebClient(new WebRequests(Loop, answers.Http()));
             GameAccountManager? accounts = null;
             Socket = new NodeSocket(Loop, new Lazy<GameAccountManager>(() => accounts!), new SocketIoTransportFactory(), new GameTime(TimeProvider.System));
             accounts = Accounts = new GameAccountManager(Socket, Servers, new PlayerPrefsManager(prefs, data), web, prefs, new GameTime(TimeProvider.System));
             Pending = new PendingRequests(Socket, Loop) { Timeout = TimeSpan.FromMinutes(5) };
+            answers.Held = () => Pending.Count;
             var desktop = new DesktopPlatformSDK(Loop, web, Settings);
             var cnsdk = CNSDK.Create(Loop, desktop);
             desktop.Receiver = cnsdk;

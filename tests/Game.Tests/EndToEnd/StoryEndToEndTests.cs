@@ -49,8 +49,8 @@ public sealed class StoryEndToEndTests
 
         e2e.Until(() => tutorial.currentStep == TutorNewbieStep.Msg_Avg1_1 && avg.curPlayer is AVGPlayer { Flow.currentConversation: not null } p && p != first,
             "the tutorial's next story");
-        // The tutorial moves on without waiting for the read's answer; the record comes with that answer.
-        e2e.Until(() => records.recordDict.ContainsKey("1"), "story 1 recorded as read");
+        // The tutorial moves on only once the read is answered: the record is in, and the server had the read first.
+        Assert.True(records.recordDict.ContainsKey("1"));
         // The first player gave its input blocker back, and story 2's load lifted the tutorial's black blocker.
         e2e.Until(() => game.UIManager.alphaBlockerCount == 0 && game.UIManager.blackBlockerCount == 0, "both blockers down");
 
@@ -59,6 +59,6 @@ public sealed class StoryEndToEndTests
         Assert.Contains(read, p => p.Contains("\"avgId\":\"1\""));
         int readAt = log.ToList().FindIndex(e => e.Event == UserAvgRecordManager.Read);
         int stepAt = log.ToList().FindIndex(e => e.Event == NewbieTutorialManager.UpdateTutorialProgress);
-        Assert.True(readAt >= 0 && stepAt > readAt, "the read is logged before the tutorial step");
+        Assert.True(readAt >= 0 && stepAt > readAt, $"the read is logged before the tutorial step (read at {readAt}, step at {stepAt})");
     }
 }

@@ -151,11 +151,11 @@ public partial class CoreGameSystem
             chapters.isWinLastBattle = true;
             if (setting?.chapterId != null) chapters.ClaimProgressReward(setting.chapterId, setting.index).Subscribe().AddTo(this);
         });
-        if (route.requests.Contains(AvgReadEvent) && setting?.afterStory is { } story && Ends.userAvgRecordManager is { } records && Ends.pending is { } pending)
+        if (route.requests.Contains(AvgReadEvent) && setting?.afterStory is { } story && Ends.userAvgRecordManager is { } records && Ends.pending is not null)
         {
             // The battle's end is claimed once the story is marked read; a read that fails still claims it, so no reward is lost.
-            pending.Wait(AvgReadEvent, _ => SendBattleEnd(param)).AddTo(this);
             records.EmitRead(story);
+            records.AfterRead(story, () => SendBattleEnd(param)).AddTo(this);
         }
         else SendBattleEnd(param);
     }

@@ -22,8 +22,11 @@ public class AVGReadResponse
     public UserAvgRecord? userRecord { get; set; }
 }
 
-/// <summary>The stories already read, fetched at login and grown by each newly read story.</summary>
-public sealed class UserAvgRecordManager(NodeSocket socket)
+/// <summary>
+/// The stories already read, fetched at login and grown by each newly read story. What must follow a story's record
+/// on the server (the tutorial's step) waits for its read's answer: see <see cref="AfterRead"/>.
+/// </summary>
+public sealed class UserAvgRecordManager(NodeSocket socket, PendingRequests pending)
 {
     public const string GetUserData = "UserAvg:GetUserData";
     public const string Read = "UserAvg:Read";
@@ -52,11 +55,39 @@ public sealed class UserAvgRecordManager(NodeSocket socket)
 
     public void EmitGetRecord() => socket.EmitAction(GetUserData, "", true);
 
-    /// <summary>Reports a story as read, unless it is already known to be.</summary>
+    // Reads sent and not answered yet, by story id, with what waits for their answer.
+    readonly Dictionary<string, List<Action>> _onTheirWay = new(StringComparer.Ordinal);
+
+    /// <summary>Reports a story as read, unless it is already known to be or its report is on its way.</summary>
     public void EmitRead(string avgId)
     {
-        if (recordDict.ContainsKey(avgId)) return;
+        if (recordDict.ContainsKey(avgId) || _onTheirWay.ContainsKey(avgId)) return;
+        _onTheirWay[avgId] = new();
+        // The record comes with the answer, before the hold is released; a refusal or the time-out releases it too.
+        pending.Wait(Read, _ => Answered(avgId));
         socket.EmitData(Read, new AvgReadQuery { avgId = avgId });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once the story's read has its answer (its record, a refusal or the time-out): at once
+    /// when no read of it is on its way. A request sent from <paramref name="then"/> reaches the server after the record.
+    /// Disposing the result before then drops <paramref name="then"/> (its owner went away).
+    /// </summary>
+    public IDisposable AfterRead(string avgId, Action then)
+    {
+        if (!_onTheirWay.TryGetValue(avgId, out var waiting))
+        {
+            then();
+            return Disposable.Empty;
+        }
+        waiting.Add(then);
+        return Disposable.Create(() => waiting.Remove(then));
+    }
+
+    void Answered(string avgId)
+    {
+        if (!_onTheirWay.Remove(avgId, out var waiting)) return;
+        foreach (var then in waiting.ToList()) then();
     }
 
     void Store(UserAvgRecord? record)
@@ -77,6 +108,9 @@ public sealed class AVGManager(UIManager uiManager, AVGSettingManager avgSetting
     public IAVGPlayer? curPlayer { get; private set; }
 
     public bool HasAVGSetting(string? id) => !string.IsNullOrEmpty(id) && avgSettingManager.GetAVGSetting(id) != null;
+
+    /// <summary>Runs <paramref name="then"/> once the story's read has its answer; at once when none is on its way.</summary>
+    public IDisposable AfterRead(string id, Action then) => userAvgRecordManager.AfterRead(id, then);
 
     /// <summary>Plays the story of that id; an id without a row plays nothing and calls neither action (logged).</summary>
     public void PlayAVGById(string id, Action? onStoryFinishAction, Action? onLoadFinish)

@@ -190,7 +190,8 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
     {
         if (avgManager.HasAVGSetting(id))
         {
-            avgManager.PlayAVGById(id, onFinish, onLoad);
+            // The step is saved only once the story's read is answered: the server records the story before the step.
+            avgManager.PlayAVGById(id, () => avgManager.AfterRead(id, onFinish), onLoad);
             return;
         }
         // The player must be able to go on: a story without its row counts as seen.

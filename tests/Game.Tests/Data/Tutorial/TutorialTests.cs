@@ -212,7 +212,12 @@ public sealed class TutorialTests : IDisposable
         host.Profile(level: 1, chapter: 1, battleIndex: 1);
         var tutorial = Tutorial(host);
         Assert.True(tutorial.BeginOnLoginScreen(() => _log.Add("end")));
-        host.Screen.RunUntil(() => host.Sent(tutorial.tutroialBattle).Count > 0, 600, "the tutorial battle request");
+        int answered = 0;
+        host.Screen.RunUntil(() =>
+        {
+            AnswerReads(host, ref answered);
+            return host.Sent(tutorial.tutroialBattle).Count > 0;
+        }, 600, "the tutorial battle request");
         Assert.Equal(["Msg_Avg1_0", "Msg_Avg1_1", "Msg_Avg1_2", "Msg_Avg1_3", "Msg_Avg2"],
             host.Sent(NewbieTutorialManager.UpdateTutorialProgress).Select(p => p.GetProperty("key").GetString()));
         Assert.All(host.Sent(NewbieTutorialManager.UpdateTutorialProgress), p => Assert.Equal("1", p.GetProperty("progress").GetString()));
@@ -227,6 +232,55 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal((BattleType.Normal, "Tutor", true), (started.type, started.serial, started.tutor));
         Assert.True(_battles.isAuto);
         Assert.Empty(_log.Entries);
+    }
+
+    // The server's answer to each read sent and not answered yet: the story's record.
+    static void AnswerReads(EconomyHost host, ref int answered)
+    {
+        var reads = host.Sent(UserAvgRecordManager.Read);
+        for (; answered < reads.Count; answered++)
+            host.Wire.Receive(UserAvgRecordManager.Read, Game.Tests.Net.NetHost.Envelope(new { userRecord = new { avgId = reads[answered].GetProperty("avgId").GetString() } },
+                null, name: UserAvgRecordManager.Read));
+    }
+
+    [Theory]
+    [InlineData("record")]
+    [InlineData("refusal")]
+    [InlineData("time-out")]
+    public void A_storys_step_is_saved_only_once_its_read_is_answered(string answer)
+    {
+        var host = Host();
+        host.Profile(level: 1, chapter: 1, battleIndex: 1);
+        var tutorial = Tutorial(host);
+        host.Get<UserAvgRecordManager>().Register();
+        var avg = host.Get<AVGManager>();
+        Assert.True(tutorial.BeginOnLoginScreen(() => { }));
+        host.Screen.RunUntil(() => avg.curPlayer is Game.Screens.Story.Player.AVGPlayer { IsRemoved: true }, 600, "story 1 at its end");
+        host.Frames(30);
+        Assert.Equal(["1"], host.Sent(UserAvgRecordManager.Read).Select(p => p.GetProperty("avgId").GetString()));
+        Assert.Empty(host.Sent(NewbieTutorialManager.UpdateTutorialProgress));
+        Assert.Equal(Step.Msg_Avg1_0, tutorial.currentStep);
+
+        switch (answer)
+        {
+            case "record":
+                int answered = 0;
+                AnswerReads(host, ref answered);
+                host.Frames();
+                Assert.True(host.Get<UserAvgRecordManager>().recordDict.ContainsKey("1"));
+                break;
+            case "refusal":
+                host.Refuse(UserAvgRecordManager.Read);
+                break;
+            default:
+                host.Screen.RunSeconds((float)host.Get<PendingRequests>().Timeout.TotalSeconds - 1);
+                Assert.Empty(host.Sent(NewbieTutorialManager.UpdateTutorialProgress));
+                host.Screen.RunSeconds(2);
+                break;
+        }
+        host.Frames(2);
+        Assert.Equal(["Msg_Avg1_0"], host.Sent(NewbieTutorialManager.UpdateTutorialProgress).Select(p => p.GetProperty("key").GetString()));
+        Assert.Equal(Step.Msg_Avg1_1, tutorial.currentStep);
     }
 
     [Fact]
