@@ -20,7 +20,18 @@ public partial class CurrencyHolder : Component
     readonly IMultiBossProfile? multiBossManager;
     public Image? bg, icon;
     public Node? iconButton;
-    public Action<Node>? pressIconAction;
+    Action<Node>? _pressIconAction;
+
+    /// <summary>What a tap on the currency's icon does; with none the icon is only a picture, not a button.</summary>
+    public Action<Node>? pressIconAction
+    {
+        get => _pressIconAction;
+        set
+        {
+            _pressIconAction = value;
+            iconButton?.SetActive(value != null);
+        }
+    }
     public Text? amountText;
     public Node? addButton;
     public Action? addButtonAction;

@@ -69,6 +69,7 @@ public partial class CommonConfirmPopup
         input.TextComponent.Alignment = TextAnchor.MiddleCenter;
         field.inputField = input;
         field.commonButtons = [minus.GetComponent<CommonButton>()!, plus.GetComponent<CommonButton>()!, max.GetComponent<CommonButton>()!];
+        (field.minusButton, field.plusButton, field.maxButton) = (field.commonButtons[0], field.commonButtons[1], field.commonButtons[2]);
         Clicks.Bind(minus, () => field.OnClickMinus(1), field);
         Clicks.Bind(plus, () => field.OnClickAdd(1), field);
         Clicks.Bind(max, field.OnClickMax, field);

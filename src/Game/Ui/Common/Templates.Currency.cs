@@ -16,7 +16,8 @@ public partial class CurrencyHolder
         var bg = Themed.Panel("Bg", PanelStyle.Toast).Fill().Stretch(18, 4, 0, 4).Under(root).Node;
         holder.bg = bg.GetComponent<ThemedImage>();
         holder.icon = Themed.Image("Icon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(root).Node.GetComponent<ThemedImage>();
-        var iconButton = Themed.Image("IconButton", raycast: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(root).Node;
+        // Shown only once a tap on the icon is given an action (CurrencyHolder.pressIconAction).
+        var iconButton = Themed.Image("IconButton", raycast: true).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Active(false).Under(root).Node;
         iconButton.AddComponent(new CommonButton());
         holder.iconButton = iconButton;
         holder.amountText = Themed.Label("Amount", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 48, 0).Under(root).Node.GetComponent<Text>();

@@ -105,6 +105,8 @@ public sealed class NumberSelectionField : Component
     public long minimun;
     public InputField? inputField;
     public CommonButton[] commonButtons = [];
+    /// <summary>The steps down and up (minus; plus and max): each looks disabled where it would change nothing.</summary>
+    public CommonButton? minusButton, plusButton, maxButton;
     public Node[] disabledImgs = [];
     public bool isEnabled = true;
 
@@ -127,7 +129,11 @@ public sealed class NumberSelectionField : Component
         if (maximum >= minimun) defaultValue = Math.Clamp(defaultValue, minimun, maximum);
         _mirror?.Dispose();
         inputValue = new ReactiveProperty<long>(defaultValue);
-        _mirror = inputValue.Subscribe(v => inputField?.SetTextWithoutNotify(v.ToString(CultureInfo.InvariantCulture)));
+        _mirror = inputValue.Subscribe(v =>
+        {
+            inputField?.SetTextWithoutNotify(v.ToString(CultureInfo.InvariantCulture));
+            ShowLimits();
+        });
         _mirror.AddTo(this);
         return inputValue;
     }
@@ -154,5 +160,15 @@ public sealed class NumberSelectionField : Component
         foreach (var img in disabledImgs) img.SetActive(!isEnabled);
         foreach (var button in commonButtons) button.SetEnable(isEnabled);
         if (inputField != null) inputField.Interactable = isEnabled;
+        ShowLimits();
+    }
+
+    // At the minimum the minus has nothing to take away, at the maximum plus and max nothing to add.
+    void ShowLimits()
+    {
+        var value = inputValue.Value;
+        minusButton?.SetEnable(isEnabled && value > minimun);
+        plusButton?.SetEnable(isEnabled && value < maximum);
+        maxButton?.SetEnable(isEnabled && value < maximum);
     }
 }

@@ -122,6 +122,7 @@ public sealed partial class ChatOverlay
         var sendBtn = PopupParts.Button("SendBtn", Localization.Get("ChatOverlay_Send", "發送"), ButtonStyle.Primary, 130, 70);
         Place(sendBtn, send, new Vector2(-76, 0), new Vector2(1, 0.5f));
         Clicks.Bind(sendBtn, overlay.OnClickSendBtn, overlay);
+        overlay.sendButton = sendBtn.GetComponent<CommonButton>();
         var notSend = Themed.Panel("NotSendMessageGroup", PanelStyle.Inset).Fill().Stretch(12, 12, 12, 12).Active(false).Under(input).Node;
         overlay.notSendMessageGroup = notSend;
         overlay.notSendMessageText = Themed.Label("NotSendMessageText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(notSend).Node.GetComponent<Text>();

@@ -61,6 +61,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     public ScrollRect? messageScollRect;
     public readonly List<ChatOverlayMessageCell> messageCellList = new();
     public InputField? inputText;
+    /// <summary>Sends the input; disabled while the input is blank (there is nothing to send).</summary>
+    public CommonButton? sendButton;
     public Node? sendMessageGroup, notSendMessageGroup;
     public Text? notSendMessageText;
     public Node? referenceTextGroup;
@@ -101,7 +103,9 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         {
             var capped = ChatRules.CapInput(text);
             if (capped != text) inputText.Value = capped;
+            sendButton?.SetEnable(!string.IsNullOrWhiteSpace(capped));
         }).AddTo(this);
+        sendButton?.SetEnable(!string.IsNullOrWhiteSpace(inputText?.Value));
     }
 
     IEnumerator RefreshLater(float seconds)
@@ -349,9 +353,12 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     // ---------------- the message menu and quotes ----------------
 
     /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
+    /// <summary>Whether a message of this kind has the message menu (a player's text, sticker or quote).</summary>
+    public static bool HasMessageMenu(ChatMessageContentType type) => type is ChatMessageContentType.TEXT or ChatMessageContentType.STICKER or ChatMessageContentType.REFERENCE;
+
     public void OnClickMessage(ChatRecord record, Node cell)
     {
-        if (record.chatMessageContentType is not (ChatMessageContentType.TEXT or ChatMessageContentType.STICKER or ChatMessageContentType.REFERENCE)) return;
+        if (!HasMessageMenu(record.chatMessageContentType)) return;
         onclickMessage = record;
         messageCopyBtn?.SetActive(record.chatMessageContentType != ChatMessageContentType.STICKER);
         PlaceMessagePopup(cell);

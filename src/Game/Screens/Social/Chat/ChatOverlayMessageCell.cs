@@ -101,10 +101,13 @@ public sealed class ChatOverlayMessageCellUnit : Component
         Show(referenceText, type == ChatMessageContentType.REFERENCE && !quotesSticker);
         stickerGameObject?.SetActive(type == ChatMessageContentType.STICKER);
         referenceStickerGameObject?.SetActive(quotesSticker);
+        // Only a message the menu acts on (copy, quote, private chat) takes a tap on its bubble; a system line's bubble is no control.
+        if (bubbleButton != null) bubbleButton.Enabled = ChatOverlay.HasMessageMenu(type);
         if (type == ChatMessageContentType.CUSTOM)
         {
-            if (clickHandler != null) clickHandler.Enabled = true;
             SetMessage(chatRecord.message);
+            // A line with a link follows it; one with none takes no tap.
+            if (clickHandler != null && messageText != null) clickHandler.Enabled = messageText.Layout.Links.Count > 0;
         }
         else switch (type)
         {
@@ -301,9 +304,12 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!Enabled || LinkAt(e.Position) is not { } linkId) return;
+        if (!Enabled || (LinkAt(e.Position) ?? SoleLink()) is not { } linkId) return;
         OnLink(linkId);
     }
+
+    /// <summary>The line's link when it has exactly one: a tap beside it on the line still means it.</summary>
+    public string? SoleLink() => messageText?.Layout.Links is { Count: 1 } links ? links[0] : null;
 
     /// <summary>The link id of the glyph under a screen point, or null.</summary>
     public string? LinkAt(Vector2 screen)

@@ -54,6 +54,11 @@ public static class FriendSubPageView
         return list;
     }
 
+    /// <summary>The word over an empty list, near its top; hidden until the list is known to be empty.</summary>
+    public static Text EmptyHint(Node root, float top) =>
+        Themed.Label("EmptyHint", "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -(top + 120))
+            .Size(Width, 60).Active(false).Under(root).Node.GetComponent<Text>()!;
+
     public static UiTemplate Cell() => new(nameof(FriendCell), FriendCell.Build);
 }
 
@@ -94,6 +99,7 @@ public sealed partial class FriendPage
         page.orderIcon = [.. arrows];
 
         page.scrollModule = FriendSubPageView.List(ctx, root, 230, 800);
+        page.emptyHint = FriendSubPageView.EmptyHint(root, 230);
         var group = UI.Row("ButtonGroup", spacing: 12, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(0, 20)
             .Size(FriendSubPageView.Width, 72).Under(root).Node;
         foreach (var (name, label, style, action) in new (string, string, ButtonStyle, Action)[]
@@ -119,9 +125,11 @@ public sealed partial class AddFriendPage
         page.searchFriendInputField = SocialParts.Input(root, "SearchFriendInputField", Localization.Get("AddFriendPage_SearchHint", "輸入名稱或玩家 ID"), 0, -16, 380, 68);
         page.searchFriendInputField.CharacterLimit = SearchMax * 2;
         var search = SocialParts.Button(root, "SearchButton", Localization.Get("AddFriendPage_Search", "搜尋"), ButtonStyle.Primary, 150, 68, new Vector2(0, 1), new Vector2(390, -16), page.OnSearchFriend, page);
+        page.searchButton = search.GetComponent<CommonButton>();
         Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
             .Pos(0, -100).Size(300, 44).Under(root);
         page.scrollModule = FriendSubPageView.List(ctx, root, 150, 880);
+        page.emptyHint = FriendSubPageView.EmptyHint(root, 150);
         var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.OnReflash, page);
         var all = SocialParts.Button(root, "AddAllButton", Localization.Get("AddFriendPage_AddAll", "全部申請"), ButtonStyle.Primary, 200, 68, new Vector2(0, 0), new Vector2(290, 20), page.OnAddAllFriend, page);
         return root;
@@ -138,8 +146,11 @@ public sealed partial class FriendRequsetConfirmPage
         Themed.Label("RequestCaption", Localization.Get("FriendRequestPage_Caption", "收到的好友申請"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft)
             .Pivot(0, 1).Pos(0, -20).Size(400, 44).Under(root);
         page.scrollModule = FriendSubPageView.List(ctx, root, 80, 950);
+        page.emptyHint = FriendSubPageView.EmptyHint(root, 80);
         var reject = SocialParts.Button(root, "RejectAllButton", Localization.Get("FriendRequestPage_RejectAll", "全部拒絕"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.AllRequsetReject, page);
         var accept = SocialParts.Button(root, "AcceptAllButton", Localization.Get("FriendRequestPage_AcceptAll", "全部同意"), ButtonStyle.Confirm, 200, 68, new Vector2(0, 0), new Vector2(290, 20), page.AllRequsetConfirm, page);
+        page.rejectAllButton = reject.GetComponent<CommonButton>();
+        page.acceptAllButton = accept.GetComponent<CommonButton>();
         return root;
     }
 }
@@ -208,6 +219,7 @@ public sealed partial class FriendDeletePopup
         });
         var remove = PopupParts.BottomButton(panel, "RemoveButton", Localization.Get("FriendDeletePopup_Remove", "移除"), ButtonStyle.Danger);
         Clicks.Bind(remove, popup.OnClickRemoveFriends, popup);
+        popup.removeButton = remove.GetComponent<CommonButton>();
         return root;
     }
 }

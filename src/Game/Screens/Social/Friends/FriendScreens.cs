@@ -10,6 +10,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Common.Players;
 using Game.Ui.Lists;
+using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
 
@@ -76,6 +77,8 @@ public abstract class FriendSubPage(UIManager uiManager, NodeSocket socket, User
     public readonly UserProfileLiteManager userProfileLiteManager = userProfileLiteManager;
     public UiTemplate? friendCell;
     public UIScrollModule? scrollModule;
+    /// <summary>The word over an empty list, saying why it is empty.</summary>
+    public Text? emptyHint;
     SocialRequests? _requests;
 
     protected SocialRequests Requests => _requests ??= new SocialRequests(pending, uiManager, this);
@@ -102,8 +105,14 @@ public abstract class FriendSubPage(UIManager uiManager, NodeSocket socket, User
     protected List<UserProfileLite> Cached(IEnumerable<string>? ids) =>
         (ids ?? []).Select(id => userProfileLiteManager.GetUserProfileLite(id, null)).Where(p => p != null).Select(p => p!).ToList();
 
-    protected void Fill(List<UserProfileLite> rows, bool keepPosition)
+    /// <summary>Shows the rows; with no player to show at all (<paramref name="players"/> 0, not profiles still on their way) the list says so.</summary>
+    protected void Fill(List<UserProfileLite> rows, bool keepPosition, int players, string emptyText)
     {
+        if (emptyHint != null)
+        {
+            emptyHint.Value = emptyText;
+            emptyHint.Node.SetActive(players == 0);
+        }
         if (scrollModule == null || friendCell == null) return;
         var data = rows.Cast<object?>().ToList();
         if (scrollModule.objectList.Count > 0) scrollModule.UpdateData(data, OnCellUpdate, true, !keepPosition);
@@ -121,8 +130,6 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
     PendingRequests pending, IServiceProvider diContainer) : FriendSubPage(uiManager, socket, userFriendManager, userProfileLiteManager, pending)
 {
     public enum friendType { Friend = 0, CrossWorld = 1, BlackList = 2 }
-
-    static readonly Color TabNormal = new(255, 255, 255, 204), TabCurrent = Color.White;
 
     public UiTemplate? userProfilePopup, chatOverlay, friendDeletePopup;
     public Text? sameServerPlayerCount, dailyFriendshipCount, friendshipCount;
@@ -157,16 +164,17 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
     {
         type = friendType;
         buttonGroup?.SetActive(friendType != friendType.BlackList);
+        // The current tab is gold, the others steel: a tap on the current one has nothing to change.
         for (var i = 0; i < tabButtons.Length; i++)
-            if (tabButtons[i].GetComponent<Image>() is { } image) image.Color = i == (int)friendType ? TabCurrent : TabNormal;
-        var ids = friendType switch
+            UiTheme.Button(tabButtons[i], i == (int)friendType ? ButtonStyle.Primary : ButtonStyle.Secondary, tabButtons[i].GetComponent<CommonButton>()?.buttonText);
+        var (ids, empty) = friendType switch
         {
-            friendType.CrossWorld => record?.crossFriendIds,
-            friendType.BlackList => record?.blackList,
-            _ => record?.friendIds,
+            friendType.CrossWorld => (record?.crossFriendIds, Localization.Get("FriendPage_Empty_Cross", "目前沒有跨服好友")),
+            friendType.BlackList => (record?.blackList, Localization.Get("FriendPage_Empty_Black", "黑名單中沒有玩家")),
+            _ => (record?.friendIds, Localization.Get("FriendPage_Empty_Friend", "目前沒有好友")),
         };
         scrollModule?.ResetScrollViewPosition();
-        Fill(FriendRules.Sort(Cached(ids), order), keepPosition: true);
+        Fill(FriendRules.Sort(Cached(ids), order), keepPosition: true, ids?.Length ?? 0, empty);
     }
 
     protected override void OnCellUpdate(Node cell, object? data)
@@ -227,10 +235,14 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
     public const int SearchMax = 20;
 
     public InputField? searchFriendInputField;
+    public CommonButton? searchButton;
 
     protected override void Start()
     {
         base.Start();
+        // Nothing to search for while the field is empty: the button shows it.
+        searchButton?.SetEnable(SearchText() != "");
+        searchFriendInputField?.OnValueChanged.Subscribe(_ => searchButton?.SetEnable(SearchText() != "")).AddTo(this);
         foreach (var name in new[] { UserFriendManager.GetSuggestedFriend, UserFriendManager.SearchFriend })
             socket.SubscribeResponseForArray<UserProfileLite>(name).Subscribe(list =>
             {
@@ -245,7 +257,13 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
 
     public void Setup() => FriendCellSetup();
 
-    public void FriendCellSetup() => Fill(userFriendManager.suggestedFriends.ToList(), keepPosition: true);
+    public void FriendCellSetup()
+    {
+        var rows = userFriendManager.suggestedFriends.ToList();
+        Fill(rows, keepPosition: true, rows.Count, Localization.Get("AddFriendPage_Empty", "目前沒有推薦的玩家"));
+    }
+
+    string SearchText() => InputLimits.Cap(searchFriendInputField?.Value, SearchMax);
 
     protected override void OnCellUpdate(Node cell, object? data)
     {
@@ -269,8 +287,8 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
 
     public void OnSearchFriend()
     {
-        var text = InputLimits.Cap(searchFriendInputField?.Value, SearchMax);
-        if (string.IsNullOrEmpty(text)) return;
+        var text = SearchText();
+        if (text == "") return;
         Send(UserFriendManager.SearchFriend, text, () => userFriendManager.EmitSearchFriend(text));
     }
 }
@@ -289,7 +307,16 @@ public sealed partial class FriendRequsetConfirmPage(UIManager uiManager, NodeSo
 
     public void Setup() => FriendCellSetup();
 
-    public void FriendCellSetup() => Fill(Cached(record?.pendingList), keepPosition: false);
+    public CommonButton? acceptAllButton, rejectAllButton;
+
+    public void FriendCellSetup()
+    {
+        var pending = record?.pendingList?.Length ?? 0;
+        Fill(Cached(record?.pendingList), keepPosition: false, pending, Localization.Get("FriendRequestPage_Empty", "目前沒有好友申請"));
+        // With no request, accepting or rejecting them all has nothing to act on.
+        acceptAllButton?.SetEnable(pending > 0);
+        rejectAllButton?.SetEnable(pending > 0);
+    }
 
     protected override void OnCellUpdate(Node cell, object? data)
     {
@@ -385,6 +412,8 @@ public sealed partial class FriendDeletePopup(IServiceProvider diContainer, User
     public CheckBox? checkBox;
     public readonly List<FriendCell> friendList = new();
     public readonly List<FriendCell> selectedFriend = new();
+    /// <summary>Removes the chosen friends; disabled while none is chosen.</summary>
+    public CommonButton? removeButton;
 
     public void Setup(FriendPage page)
     {
@@ -410,8 +439,9 @@ public sealed partial class FriendDeletePopup(IServiceProvider diContainer, User
             if (pressed.index < 0 || pressed.index >= friendList.Count) return;
             var row = friendList[pressed.index];
             if (!selectedFriend.Remove(row)) selectedFriend.Add(row);
-            Logger.Debug("FriendDeletePopup: row " + pressed.index);
+            removeButton?.SetEnable(selectedFriend.Count > 0);
         }).AddTo(this);
+        removeButton?.SetEnable(selectedFriend.Count > 0);
     }
 
     /// <summary>Asks first; on confirm the selected friends go, in the order they were picked. The popup stays open.</summary>

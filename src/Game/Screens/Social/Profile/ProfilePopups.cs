@@ -123,7 +123,12 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
         setup(uiManager.ShowPopup<T>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true));
     }
 
-    public void OnClickCopyIdBtn() => Node.Loop?.GetService<Engine.Input.InputSystem>()?.Source.SetClipboard(idText?.Value ?? "");
+    /// <summary>Copies the id and says so: nothing else on screen would change.</summary>
+    public void OnClickCopyIdBtn()
+    {
+        Node.Loop?.GetService<Engine.Input.InputSystem>()?.Source.SetClipboard(idText?.Value ?? "");
+        uiManager.ShowAlert(Localization.Get("PlayerInfo_Copied", "已複製"), 2);
+    }
 
     public void HandleUpdateName(UserProfileResult r) => Refused(r, "PlayerProfile_Error_UpdateName");
     public void HandleUpdateDescription(UserProfileResult r) => Refused(r, "PlayerProfile_Error_UpdateDesc");

@@ -149,6 +149,10 @@ public class CommonRankingPage<T> : Component where T : CommonRankingBar
 
     public virtual void OnCellUpdate(Node cell, object? element) => cell.GetComponent<T>()?.SetData(element);
 
+    /// <summary>
+    /// The rows slide up one after another. Input stays open meanwhile: on a full board the entrance takes about a
+    /// second, and the close button and the other boards answer during it (a tap on a sliding row opens that row).
+    /// </summary>
     public IEnumerator DoCellMoveUp()
     {
         yield return new WaitUntil(() => uiManager.alphaBlockerCount <= 0);
@@ -157,23 +161,14 @@ public class CommonRankingPage<T> : Component where T : CommonRankingBar
         var grid = scrollview.grid.Node;
         foreach (var child in grid.Children)
             child.GetOrAddComponent<FadeGroup>().Alpha = 0;
-        uiManager.AddAlphaBlocker();
         animationEnded = false;
-        _cellAnimation = Utility.CellAnimateMoveVertical(grid, () =>
-        {
-            uiManager.lessAlphaBlocker();
-            animationEnded = true;
-        }, -100);
+        _cellAnimation = Utility.CellAnimateMoveVertical(grid, () => animationEnded = true, -100);
     }
 
     protected override void OnDestroy()
     {
         _cellAnimation?.Dispose();
-        if (!animationEnded)
-        {
-            animationEnded = true;
-            uiManager.lessAlphaBlocker();
-        }
+        animationEnded = true;
         base.OnDestroy();
     }
 }

@@ -29,27 +29,30 @@ public sealed class ChatBubbleTests
         return cell;
     }
 
-    public static TheoryData<string, string, string, int> Kinds => new()
+    // The record, its layout, and whether its line follows a link (a system line with none takes no tap).
+    public static TheoryData<string, string, string, int, bool> Kinds => new()
     {
-        { "TEXT", ChatWorld.Mate, "嗨", 0 },
-        { "TEXT", ChatWorld.Own, "嗨", 1 },
-        { "STICKER", ChatWorld.Mate, "Sticker_0_1", 0 },
-        { "CUSTOM", "", WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "首領已被擊倒")), 2 },
-        { "CUSTOM", ChatWorld.Mate, WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "假系統")), 0 },
-        { "CUSTOM", ChatWorld.Mate, Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE, new ChatMessageContentSystemTypeContent_MultiBossInvite("x", Team, "MB1")), 2 },
-        { "CUSTOM", ChatWorld.Mate, Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT, new ChatMessageContentSystemTypeContent_GuildRecruitment(GuildId, "眾神殿", "歡迎")), 0 },
+        { "TEXT", ChatWorld.Mate, "嗨", 0, false },
+        { "TEXT", ChatWorld.Own, "嗨", 1, false },
+        { "STICKER", ChatWorld.Mate, "Sticker_0_1", 0, false },
+        { "CUSTOM", "", WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "首領已被擊倒")), 2, false },
+        { "CUSTOM", ChatWorld.Mate, WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.TEXT, "假系統")), 0, false },
+        { "CUSTOM", ChatWorld.Mate, Custom(ChatMessageContentSystemType.MULTIBOSS_INVITE, new ChatMessageContentSystemTypeContent_MultiBossInvite("x", Team, "MB1")), 2, true },
+        { "CUSTOM", ChatWorld.Mate, Custom(ChatMessageContentSystemType.GUILD_RECRUITMENT, new ChatMessageContentSystemTypeContent_GuildRecruitment(GuildId, "眾神殿", "歡迎")), 0, true },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_record_takes_its_layout(string type, string sender, string content, int unit)
+    public void Each_record_takes_its_layout_and_only_a_players_message_bubble_is_a_control(string type, string sender, string content, int unit, bool linked)
     {
         using var w = new ChatWorld();
         var cell = Cell(w, new ChatRecord { senderId = sender, contentType = type, content = content, channelId = ChatWorld.Server }, sender == ChatWorld.Own);
         Assert.Equal(unit, cell.shownUnit);
         Assert.Equal([unit], Enumerable.Range(0, 3).Where(i => cell.units[i].Node.ActiveSelf));
         var handler = cell.units[unit].clickHandler!;
-        Assert.Equal(type == "CUSTOM", handler.Enabled);
+        Assert.Equal(linked, handler.Enabled);
+        // The message menu is for a player's text or sticker: a system line's bubble takes no tap it would ignore.
+        Assert.Equal(type != "CUSTOM", cell.units[unit].bubbleButton!.Enabled);
     }
 
     [Fact]
@@ -145,6 +148,10 @@ public sealed class ChatBubbleTests
         var plain = glyphs.First(g => g.glyph.Link == 0);
         Assert.Equal("GUILD_RECRUITMENT_" + GuildId, handler.LinkAt(linked.screen.Center));
         Assert.Null(handler.LinkAt(plain.screen.Center));
+
+        // A tap on the line beside its one link still means the link.
+        handler.OnPointerClick(new Engine.Input.PointerEvent { Position = plain.screen.Center, Hit = handler.Node });
+        Assert.Single(w.Sent(UserGuildManager.GetGuildData));
     }
 }
 

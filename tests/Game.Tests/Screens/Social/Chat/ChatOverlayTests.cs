@@ -198,7 +198,10 @@ public sealed class ChatOverlayTests
         using var w = new ChatWorld();
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
+        Assert.True(overlay.sendButton!.isDisabled); // nothing typed yet
         overlay.inputText!.Value = "  出發！ ";
+        w.Host.RunFrames(1);
+        Assert.False(overlay.sendButton.isDisabled);
         w.Host.Click("SendBtn");
         w.Host.RunFrames(1);
         var sent = Assert.Single(w.Sent(ChatManager.SendMessage));
@@ -223,6 +226,8 @@ public sealed class ChatOverlayTests
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.ServerArea);
         overlay.inputText!.Value = "    ";
+        w.Host.RunFrames(1);
+        Assert.True(overlay.sendButton!.isDisabled); // a blank input has nothing to send, and the button shows it
         overlay.OnClickSendBtn();
         Assert.Empty(w.Sent(ChatManager.SendMessage));
         Assert.Equal(0, w.Chat.lastServerChannelSendMessageTime);

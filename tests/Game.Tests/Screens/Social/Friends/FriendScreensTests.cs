@@ -157,10 +157,13 @@ public sealed class FriendScreensTests
 
         var add = w.Host.Find<AddFriendPage>();
         add.searchFriendInputField!.Value = "";
+        w.Host.RunFrames(1);
+        Assert.True(add.searchButton!.isDisabled); // nothing to search for: it looks it
         w.Host.Click("SearchButton");
         Assert.Empty(w.Sent(SearchFriend));
         add.searchFriendInputField.Value = string.Concat(Enumerable.Repeat("𠀋", 25));
         w.Host.RunFrames(20);
+        Assert.False(add.searchButton.isDisabled);
         w.Host.Click("SearchButton");
         Assert.Equal(20, w.Sent(SearchFriend).Single().GetProperty("text").GetString()!.EnumerateRunes().Count());
         w.Host.Reply(SearchFriend, new[] { w.Profiles[D] });
@@ -198,7 +201,9 @@ public sealed class FriendScreensTests
         w.Host.RunSeconds(0.5f);
         var popup = w.Host.Find<FriendDeletePopup>();
         Assert.Equal(4, popup.friendList.Count); // friends, then cross-server friends
+        Assert.True(popup.removeButton!.isDisabled); // none picked yet
         w.Host.Click(popup.friendList[2].checkBoxCell!.Node);
+        Assert.False(popup.removeButton.isDisabled);
         w.Host.Click(popup.friendList[0].checkBoxCell!.Node);
         w.Host.Click(popup.friendList[1].checkBoxCell!.Node);
         w.Host.Click(popup.friendList[1].checkBoxCell!.Node); // picked and unpicked
@@ -209,6 +214,49 @@ public sealed class FriendScreensTests
         w.Host.Click(confirm.confirmBtn!);
         Assert.Equal([C, A], w.Sent(Unfriend).Select(p => p.GetProperty("friendId").GetString()));
         Assert.True(popup.Node.ActiveInHierarchy);
+    }
+
+    static string? Hint(SocialWorld w) => w.Host.Loop.Root.DescendantsAndSelf()
+        .FirstOrDefault(n => n.Name == "EmptyHint" && n.ActiveInHierarchy)?.GetComponent<Engine.Ui.Text>()?.Value;
+
+    [Fact]
+    public void With_no_friend_and_no_request_the_lists_say_so_and_the_all_buttons_look_disabled_the_current_tab_looks_chosen()
+    {
+        var w = new SocialWorld();
+        using var _ = w;
+        var page = w.Host.Push<FriendMainPage>(InjectedObjectID.FriendMainPage);
+        w.Host.RunUntil(() => w.Sent(GetFriendRecord).Count > 0, because: "the friend record asked on open");
+        w.Host.Reply(GetFriendRecord, new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [], blackList = [], pendingList = [], maxFriend = 30 });
+        w.Host.RunFrames(3);
+        Assert.Equal("目前沒有好友", Hint(w));
+        var tabs = w.Host.Find<FriendPage>().tabButtons.Select(t => t.GetComponent<Game.Ui.CommonButton>()!.buttonText!.Color).ToList();
+        Assert.NotEqual(tabs[1], tabs[0]); // the current tab stands out
+        Assert.Equal(tabs[1], tabs[2]);
+        w.Host.Click("TabButton2");
+        Assert.Equal("黑名單中沒有玩家", Hint(w));
+        var after = w.Host.Find<FriendPage>().tabButtons.Select(t => t.GetComponent<Game.Ui.CommonButton>()!.buttonText!.Color).ToList();
+        Assert.Equal(tabs[0], after[2]);
+        Assert.Equal(tabs[1], after[0]);
+
+        // Nothing chosen in the delete popup: its remove looks disabled.
+        w.Host.Click("TabButton0");
+        w.Host.Click("DeleteAllButton");
+        w.Host.RunSeconds(0.5f);
+        Assert.True(w.Host.Find<FriendDeletePopup>().removeButton!.isDisabled);
+        w.Host.Find<FriendDeletePopup>().OnClose();
+        w.Host.RunSeconds(0.5f);
+
+        Tab(w, page, 2);
+        Assert.Equal("目前沒有好友申請", Hint(w));
+        var requests = w.Host.Find<FriendRequsetConfirmPage>();
+        Assert.True(requests.acceptAllButton!.isDisabled);
+        Assert.True(requests.rejectAllButton!.isDisabled);
+        w.Player(Asker, "玩家03");
+        w.Host.Reply(GetFriendRecord, new FriendRecord { userId = SocialWorld.Own, friendIds = [], pendingList = [Asker], maxFriend = 30 });
+        w.Host.RunFrames(3);
+        Assert.Null(Hint(w));
+        Assert.False(requests.acceptAllButton.isDisabled);
+        Assert.False(requests.rejectAllButton.isDisabled);
     }
 
     static (SocialWorld w, FriendMainPage page) OpenWithPopups()

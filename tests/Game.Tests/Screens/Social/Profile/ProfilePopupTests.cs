@@ -108,6 +108,7 @@ public sealed class ProfilePopupTests
         Assert.Equal("這個人很懶，什麼都沒有留下。", popup.descText!.Value);
         w.Host.Click("CopyIdButton");
         Assert.Equal(HomeWorld.UserId, w.Host.Input.Clipboard);
+        Assert.Equal("已複製", w.Alert); // the copy says it happened
     }
 
     [Theory]

@@ -144,5 +144,22 @@ public sealed class RankingScreensTests
             bars.Take(3).Select(b => (Sprite(b.playerIcon!.icon), Sprite(b.playerIcon.frame))));
     }
 
+    [Fact]
+    public void The_boards_close_button_answers_while_a_full_boards_rows_slide_in()
+    {
+        var (w, page) = Open();
+        using var _ = w;
+        w.Host.Click("RankingButton");
+        w.Host.RunSeconds(0.6f);
+        var rows = Enumerable.Range(0, 20).Select(i => Row("S11000" + (10 + i).ToString(System.Globalization.CultureInfo.InvariantCulture), 100 - i)).ToArray();
+        w.Host.Reply(UserRankingManager.GetRankListEvent, new RankingResponse { rankingType = RankingType.RankingUserLevel, rankingList = rows });
+        w.Host.RunFrames(6);
+        var popup = w.Host.Find<MainRankingPopup>();
+        Assert.False(popup.currRankPageGo!.GetComponent<MainRankingSubPageLevel>()!.animationEnded); // the rows are still on their way in
+        w.Host.Click(popup.Node.Find("Popup/CloseBtn")!);
+        w.Host.RunSeconds(0.6f);
+        Assert.False(popup.Node.ActiveInHierarchy && !popup.Node.IsDestroyed);
+    }
+
     static RankingData Row(string userId, float value) => new() { userId = userId, value = value };
 }

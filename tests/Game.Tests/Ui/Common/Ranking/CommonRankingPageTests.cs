@@ -116,7 +116,7 @@ public sealed class CommonRankingPageTests : IDisposable
     }
 
     [Fact]
-    public void The_entrance_waits_for_other_blockers_then_holds_the_input_and_a_refill_neither_rebuilds_nor_replays()
+    public void The_entrance_waits_for_other_blockers_then_plays_with_the_input_open_and_a_refill_neither_rebuilds_nor_replays()
     {
         var ui = _host.UIManager;
         var before = ui.alphaBlockerCount;
@@ -128,7 +128,7 @@ public sealed class CommonRankingPageTests : IDisposable
         ui.lessAlphaBlocker();
         _host.RunFrames(3);
         Assert.False(_page.animationEnded);
-        Assert.Equal(before + 1, ui.alphaBlockerCount);
+        Assert.Equal(before, ui.alphaBlockerCount); // the rows slide in while the close button and the other boards still answer
         _host.RunSeconds(5);
         Assert.True(_page.animationEnded);
         Assert.Equal(before, ui.alphaBlockerCount);
@@ -143,7 +143,7 @@ public sealed class CommonRankingPageTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_page_during_its_entrance_releases_the_blocker_and_closing_it_later_changes_nothing()
+    public void Closing_the_page_during_its_entrance_leaves_the_blocker_count_as_it_was()
     {
         var ui = _host.UIManager;
         var before = ui.alphaBlockerCount;
