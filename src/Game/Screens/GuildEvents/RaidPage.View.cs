@@ -51,7 +51,7 @@ public sealed partial class RaidPage
                 .Under(card).Node.GetComponent<Text>();
             button.lockGroup = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Active(false).Under(card).Node;
             var target = new Vector2(0, y);
-            button.tweenAniamtor = () => card.MoveAnchored(target, 0.25f);
+            button.tweenAniamtor = () => card.MoveAnchored(target, RaidPage.ButtonSlide);
             menu.menuButtons.Add(button);
         }
         (menu.guildEventRaceButton, menu.guildOccupiedEventButton, menu.auctionButton, menu.backupEventButton) =

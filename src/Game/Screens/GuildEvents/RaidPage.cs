@@ -79,16 +79,22 @@ public sealed partial class RaidPage : PageContainer, IRedirectSetup
     void PlayEntry(RaidMenu m)
     {
         m.panelTween?.Invoke();
-        StartRoutine(ButtonsIn(m));
+        // A page sequence: until the last card is in, the screen is still entering (its cards are off their places).
+        uiManager.Transitions.Enqueue("raid menu in", () => ButtonsIn(m));
     }
+
+    /// <summary>Time a card takes to slide in.</summary>
+    public const float ButtonSlide = 0.25f;
 
     System.Collections.IEnumerator ButtonsIn(RaidMenu m)
     {
         foreach (var b in m.menuButtons)
         {
             yield return new WaitForSeconds(ButtonInterval);
+            if (b.Node.IsDestroyed) yield break;
             b.tweenAniamtor?.Invoke();
         }
+        yield return new WaitForSeconds(ButtonSlide);
     }
 
     // ---------------- the gates ----------------

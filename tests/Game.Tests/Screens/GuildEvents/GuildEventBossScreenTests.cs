@@ -269,6 +269,27 @@ public sealed class GuildEventBossScreenTests
     }
 
     [Fact]
+    public void The_hub_is_entering_until_its_last_card_is_in_place_on_the_screen()
+    {
+        using var w = World();
+        var servers = w.Host.Get<Game.Net.Login.ServerSettingManager>();
+        servers.serverInfoList["S1"] = new Game.Net.Login.ServerInfo { serverPrefix = "S1", releaseDate = w.Now.AddDays(-10) };
+        w.Host.Get<Game.Net.GameAccountManager>().ServerPrefix = "S1";
+        var hub = w.Host.Push<RaidPage>(InjectedObjectID.RaidPage);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the hub open");
+        hub.Setup();
+        w.Host.RunFrames(20);
+        // A third of a second in, the cards are still sliding: the screen says it is still entering.
+        Assert.True(w.Host.UIManager.Transitions.Busy);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the cards in");
+        foreach (var b in hub.menu!.menuButtons)
+        {
+            var name = b.Node.Find("Name")!.WorldBounds;
+            Assert.True(name.X >= 0 && name.X + name.Width <= 720, $"{b.Node.Name} at {name}");
+        }
+    }
+
+    [Fact]
     public void Without_a_guild_every_hub_entry_asks_to_find_one_and_confirming_opens_the_guild_list()
     {
         using var w = World(inGuild: false);
