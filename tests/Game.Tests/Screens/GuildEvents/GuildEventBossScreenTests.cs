@@ -46,6 +46,29 @@ public sealed class GuildEventBossScreenTests
         .Select(n => n.GetComponent<GuildEventBossRankingBar>()).OfType<GuildEventBossRankingBar>().ToList();
 
     [Fact]
+    public void An_empty_ranking_says_so_and_the_start_banner_plays_as_a_sequence_that_takes_no_tap()
+    {
+        using var w = World();
+        var page = Open(w);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the page open");
+        var empty = page.rankingEmptyText!.Node;
+        Assert.True(empty.ActiveInHierarchy, "no lobby yet: no row");
+        w.Lobby(w.Event(startIn: 120), []);
+        w.Host.RunFrames(2);
+        Assert.True(empty.ActiveInHierarchy);
+        w.Lobby(w.Event(startIn: 120), [GuildEventsWorld.Member("U1", "玩家1", "g2", 1, 900)]);
+        w.Host.RunFrames(2);
+        Assert.False(empty.ActiveInHierarchy);
+
+        page.OnClickEventStartButton();
+        w.Host.RunFrames(2);
+        Assert.True(page.eventStartEffect!.ActiveSelf && w.Host.UIManager.Transitions.Busy);
+        Assert.DoesNotContain(page.eventStartEffect.DescendantsAndSelf(), n => n.GetComponent<Image>() is { RaycastTarget: true });
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the banner played");
+        Assert.False(page.eventStartEffect.ActiveSelf);
+    }
+
+    [Fact]
     public void The_page_joins_and_fetches_draws_the_top_twenty_and_refuses_the_challenges_without_an_own_record()
     {
         using var w = World();
