@@ -73,6 +73,13 @@ public sealed partial class RaidPage : PageContainer, IRedirectSetup
         menu.guildOccupiedEventButton?.button?.OnClickAction.Subscribe(_ => OnClickGuildEventOccupiedButton()).AddTo(this);
         menu.auctionButton?.button?.OnClickAction.Subscribe(_ => OnClickAuctionButton()).AddTo(this);
         menu.backupEventButton?.button?.OnClickAction.Subscribe(_ => OnClickBackupEventButton()).AddTo(this);
+        // The spare slot has nothing yet: it looks locked, and a tap says it is coming.
+        if (menu.backupEventButton?.button is { } spare)
+        {
+            menu.backupEventButton.lockGroup?.SetActive(true);
+            spare.SetEnable(false);
+            spare.OnClickDisableAction.Subscribe(_ => uiManager.ShowAlert(Localization.Get("RaidPage_ComingSoon", "敬請期待"), 2)).AddTo(this);
+        }
     }
 
     /// <summary>The panel comes in, then each button a tenth of a second after the one before.</summary>

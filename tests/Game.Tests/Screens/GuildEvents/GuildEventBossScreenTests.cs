@@ -336,7 +336,7 @@ public sealed class GuildEventBossScreenTests
     }
 
     [Fact]
-    public void The_hub_blocks_a_young_server_then_opens_the_boss_event_the_auctions_dividends_and_leaves_the_spare_slot_silent()
+    public void The_hub_blocks_a_young_server_then_opens_the_boss_event_the_auctions_dividends_and_shows_the_spare_slot_locked()
     {
         using var w = World();
         var young = OpenHub(w, serverDays: 2.96);
@@ -348,9 +348,12 @@ public sealed class GuildEventBossScreenTests
         w.Host.RunSeconds(3);
 
         var hub = OpenHub(w);
+        // The spare slot opens nothing: it looks locked, and a tap on it says it is coming.
+        Assert.True(hub.menu!.backupEventButton!.button!.isDisabled && hub.menu.backupEventButton.lockGroup!.ActiveSelf);
         w.Host.Click(w.Host.Find("BackupEventButton", hub.Node));
         w.Host.RunSeconds(0.5f);
         Assert.Same(hub, w.Host.UIManager.CurrentPage);
+        Assert.Equal(Localization.Get("RaidPage_ComingSoon", "敬請期待"), w.Guild.Alerts.Last());
         w.Host.Click(w.Host.Find("GuildOccupiedEventButton", hub.Node));
         w.Host.RunSeconds(1);
         Assert.IsType<GuildEventBossPage>(w.Host.UIManager.CurrentPage);
