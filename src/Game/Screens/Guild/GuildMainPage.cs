@@ -178,7 +178,7 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
             case 1:
                 guildEventRaceManager.OpenEventUIFlow();
                 break;
-            case 2 or 3:
+            case var soon when ComingSoon(soon):
                 uiManager.ShowAlert(Localization.Get("ComingSoon"), 2);
                 break;
             case 4:
@@ -193,6 +193,9 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
                 break;
         }
     }
+
+    /// <summary>The contest and the siege entrances, which do not open yet.</summary>
+    public static bool ComingSoon(int index) => index is 2 or 3;
 
     public static Node Build(TemplateContext ctx)
     {
@@ -217,8 +220,16 @@ public sealed class GuildEventMainPage : PageContainer, IRedirectSetup
             flag.bg = Themed.Image("Bg", new EmblemArt(flags[i].shape, Color.Hex(flags[i].color), UiTheme.Colors.Gold)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(30, 0).Size(190, 190).Under(card).Node.GetComponent<ThemedImage>();
             Themed.Label("Name", flags[i].label, TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(250, 30).Size(360, 60).Under(card);
             flag.TimeText = GuildViews.Text(card, "TimeText", 250, -160, 360, 40, TextRole.Secondary);
-            PopupParts.Tappable(card);
+            var button = PopupParts.Tappable(card);
             Clicks.Bind(card, () => page.OnClicnActivityEntrance(index), page);
+            if (ComingSoon(index))
+            {
+                // Not open yet: the card looks locked and says so, and a tap still tells why.
+                flag.TimeText!.Value = Localization.Get("ComingSoon", "敬請期待");
+                Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Raycast(false).Under(card);
+                button.SetEnable(false);
+                button.OnClickDisableAction.Subscribe(_ => page.OnClicnActivityEntrance(index)).AddTo(page);
+            }
             built[i] = flag;
         }
         (page.Activity_Flag_1, page.Activity_Flag_2, page.Activity_Flag_3, page.Activity_Flag_4) = (built[0], built[1], built[2], built[3]);

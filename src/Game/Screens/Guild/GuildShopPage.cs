@@ -111,6 +111,10 @@ public sealed class GuildShopPage : PageContainer, IRedirectSetup
             case GuildShopItemCell.PackageState.Disable:
                 uiManager.ShowAlert(Localization.Get("GuildShop_purchase_done"), 2);
                 break;
+            // A locked cell says what opens it.
+            case GuildShopItemCell.PackageState.Lock when cell.lockText is { Value.Length: > 0 } reason:
+                uiManager.ShowAlert(reason.Value, 2);
+                break;
             case GuildShopItemCell.PackageState.Normal when cell.shopPoolSetting is { } row:
                 _screens.OpenPopup(InjectedObjectID.CommonConfirmPopup, n => ScreenSetup.Call<CommonConfirmPopup>(n, p =>
                     p.Setup(Localization.Get("GuildShop_purchase_PopupTitle"), Localization.Format("GuildShop_purchase_Popup_content"), () => Purchase(row), null, true, true, 20, 600, 380)));
@@ -257,6 +261,12 @@ public sealed class GuildShopItemCell : Component
         price.SetParent(content);
         cell.holder = price.GetComponent<CurrencyHolder>();
         cell.holder?.addButton?.SetActive(false);
+        // The price's coin is part of the cell: a tap on it is a tap on the cell.
+        if (cell.holder?.iconButton is { } coin)
+        {
+            coin.GetComponent<CommonButton>()?.SetEnable(false);
+            if (coin.GetComponent<Image>() is { } art) art.RaycastTarget = false;
+        }
         var discount = Themed.Panel("DiscountObject", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(6, -6).Size(86, 30).Active(false).Under(content).Node;
         cell.discountText = Themed.Label("DiscountText", "", TextRole.ButtonLabelOnGold, TextAnchor.MiddleCenter).Fill().Under(discount).Node.GetComponent<Text>();
         cell.discountText!.FontSize = UiTheme.TextSize.Small;

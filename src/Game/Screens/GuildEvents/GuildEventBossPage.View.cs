@@ -164,6 +164,9 @@ public sealed partial class GuildEventBossPage
             "RankingTabBar");
         page.rankingScrollModule = ModeParts.List(ctx, ranking, "RankingScrollModule", 12, 64, 12, 70, new Vector2(640, 64), new Vector2(0, 6));
         page.guildEventBossRankingBar = GuildEventBossParts.Template(ctx, InjectedObjectID.GuildEventBossRankingBar);
+        // Centred on the list (its insets: 64 below, 70 above), shown while it has no row.
+        page.rankingEmptyText = GuildEventBossParts.Label(ranking, "RankingEmptyText", Localization.Get("GuildEventBossPage_RankingEmpty", "尚無排名"), TextRole.Secondary,
+            new Vector2(0.5f, 0.5f), new Vector2(0, -3), new Vector2(400, 44));
         var own = Themed.Panel("MyRank", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(52).InsetX(12, 12).Under(ranking).Node;
         page.myRankTitleText = GuildEventBossParts.Label(own, "MyRankTitleText", "", TextRole.Secondary, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(180, 44), TextAnchor.MiddleLeft);
         page.myRankText = GuildEventBossParts.Label(own, "MyRankText", "", TextRole.Number, new Vector2(0, 0.5f), new Vector2(210, 0), new Vector2(160, 44), TextAnchor.MiddleLeft);
@@ -171,7 +174,8 @@ public sealed partial class GuildEventBossPage
 
         // The start effect, over everything.
         var effect = UI.Node("EventStartEffect").Anchor(AnchorPreset.Center).Size(720, 200).Active(false).Under(root).Node;
-        Themed.Panel("Band", PanelStyle.Header).Fill().Under(effect);
+        // A banner only: taps go on to the stage beneath it.
+        Themed.Panel("Band", PanelStyle.Header).Fill().Raycast(false).Under(effect);
         GuildEventBossParts.Label(effect, "Text", Localization.Get("GuildEventBossPage_StartEffect", "首領戰開始！"), TextRole.Display, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(680, 160)).Color = UiTheme.Colors.TextOnGold;
         page.eventStartEffect = effect;

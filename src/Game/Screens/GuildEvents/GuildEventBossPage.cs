@@ -49,6 +49,7 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     public UiTemplate? guildEventBossRankingBar;
     public Node? eventStartEffect;
+    public Text? rankingEmptyText;
     public TabBar? rankingTabBar;
     public UIScrollModule? rankingScrollModule;
     public Text? myRankTitleText, myRankText, myScoreText;
@@ -103,7 +104,7 @@ public sealed partial class GuildEventBossPage : PageContainer
         guildBossEventManager.onBossChallenge.Subscribe(OnBossChallenge).AddTo(this);
         guildBossEventManager.onOtherUserChallenge.Subscribe(_ => UpdateMessageText()).AddTo(this);
         guildBossEventManager.onOtherBossChallenge.Subscribe(OnOtherBossChallenge).AddTo(this);
-        guildBossEventManager.eventStart.Subscribe(_ => StartRoutine(PlayEventStartEffect())).AddTo(this);
+        guildBossEventManager.eventStart.Subscribe(_ => PlayStart()).AddTo(this);
         auctionManager.onCreateAuctionBoardcast.Subscribe(OnReceiveCreateAuctionBoardcast).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_ => OnReceiveUserProfileLites()).AddTo(this);
         // A challenge in its cooldown or against a target without score is the server's to refuse; its text says why.
@@ -225,6 +226,7 @@ public sealed partial class GuildEventBossPage : PageContainer
         if (rankingScrollModule == null) return;
         var first = rankingScrollModule.dataList.Count == 0;
         rankingScrollModule.UpdateData(rows, null, true, resetPosition || first);
+        rankingEmptyText?.Node.SetActive(rows.Count == 0);
         if (resetPosition || first) rankingScrollModule.ResetScrollViewPosition();
     }
 
@@ -291,7 +293,12 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     // ---------------- buttons ----------------
 
-    public void OnClickEventStartButton() => StartRoutine(PlayEventStartEffect());
+    public void OnClickEventStartButton() => PlayStart();
+
+    // The start banner is a page sequence: until it has played, the stage beneath it is not the page's settled state.
+    void PlayStart() => uiManager.Transitions.Enqueue("guild boss start", () => Node.IsDestroyed ? Nothing() : PlayEventStartEffect());
+
+    static IEnumerator Nothing() { yield break; }
 
     public void OnClickTeamEditButton() =>
         _screens.OpenPage(InjectedObjectID.FormationTeamEditPage, n => ScreenSetup.Call<Game.Screens.Formation.Widgets.IFormationTeamEditPage>(n, p => p.Setup(true)));

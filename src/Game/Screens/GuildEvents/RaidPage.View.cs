@@ -49,9 +49,9 @@ public sealed partial class RaidPage
             Themed.Label("Name", Localization.Get(key, label), TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(240, 20).Size(370, 64).Under(card);
             button.eventTimeText = Themed.Label("EventTimeText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(240, -44).Size(370, 40)
                 .Under(card).Node.GetComponent<Text>();
-            button.lockGroup = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Active(false).Under(card).Node;
+            button.lockGroup = Themed.Panel("LockGroup", PanelStyle.Dim).Fill().Raycast(false).Active(false).Under(card).Node;
             var target = new Vector2(0, y);
-            button.tweenAniamtor = () => card.MoveAnchored(target, 0.25f);
+            button.tweenAniamtor = () => card.MoveAnchored(target, RaidPage.ButtonSlide);
             menu.menuButtons.Add(button);
         }
         (menu.guildEventRaceButton, menu.guildOccupiedEventButton, menu.auctionButton, menu.backupEventButton) =

@@ -73,22 +73,35 @@ public sealed partial class RaidPage : PageContainer, IRedirectSetup
         menu.guildOccupiedEventButton?.button?.OnClickAction.Subscribe(_ => OnClickGuildEventOccupiedButton()).AddTo(this);
         menu.auctionButton?.button?.OnClickAction.Subscribe(_ => OnClickAuctionButton()).AddTo(this);
         menu.backupEventButton?.button?.OnClickAction.Subscribe(_ => OnClickBackupEventButton()).AddTo(this);
+        // The spare slot has nothing yet: it looks locked, and a tap says it is coming.
+        if (menu.backupEventButton?.button is { } spare)
+        {
+            menu.backupEventButton.lockGroup?.SetActive(true);
+            spare.SetEnable(false);
+            spare.OnClickDisableAction.Subscribe(_ => uiManager.ShowAlert(Localization.Get("RaidPage_ComingSoon", "敬請期待"), 2)).AddTo(this);
+        }
     }
 
     /// <summary>The panel comes in, then each button a tenth of a second after the one before.</summary>
     void PlayEntry(RaidMenu m)
     {
         m.panelTween?.Invoke();
-        StartRoutine(ButtonsIn(m));
+        // A page sequence: until the last card is in, the screen is still entering (its cards are off their places).
+        uiManager.Transitions.Enqueue("raid menu in", () => ButtonsIn(m));
     }
+
+    /// <summary>Time a card takes to slide in.</summary>
+    public const float ButtonSlide = 0.25f;
 
     System.Collections.IEnumerator ButtonsIn(RaidMenu m)
     {
         foreach (var b in m.menuButtons)
         {
             yield return new WaitForSeconds(ButtonInterval);
+            if (b.Node.IsDestroyed) yield break;
             b.tweenAniamtor?.Invoke();
         }
+        yield return new WaitForSeconds(ButtonSlide);
     }
 
     // ---------------- the gates ----------------

@@ -134,6 +134,8 @@ public sealed partial class PvpEntryPage : PageContainer, IPvpEntryPageRedirect
 
     public void OnClickGlobal3v3Banner() { }
 
+    public void OnClickComingSoonBanner() => uiManager.ShowAlert(Localization.Get("PvpEntryPage_ComingSoon", "敬請期待"), 2);
+
     // ---------------- view ----------------
 
     public static Node Build(TemplateContext ctx)
@@ -156,6 +158,14 @@ public sealed partial class PvpEntryPage : PageContainer, IPvpEntryPageRedirect
             var (name, key, label, hue, click) = rows[i];
             Banner(column, banners[i], name, Localization.Get(key, label), Color.Hex(hue), i >= 2);
             Clicks.Bind(banners[i].root, click, page);
+            // The modes not open yet: the banner looks locked beside its "coming soon", and a tap says so.
+            if (i >= 2 && banners[i].root?.GetComponent<CommonButton>() is { } locked)
+            {
+                Themed.Image("LockShade", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 90), Bottom = new Color(0, 0, 0, 120), Radius = 16 })).Fill().Stretch(6, 6, 6, 6)
+                    .Raycast(false).Under(locked.Node);
+                locked.SetEnable(false);
+                locked.OnClickDisableAction.Subscribe(_ => page.OnClickComingSoonBanner()).AddTo(page);
+            }
         }
         return root;
     }

@@ -330,6 +330,14 @@ public sealed class GuildHallTabsTests
         // Set up again for its offer, a cell holds one icon: the offer's.
         Assert.Equal("1001002", Assert.Single(cells[3].itemobject!.Children, c => !c.IsDestroyed).GetComponentInChildren<ItemIconController>()!.itemData!.asset_id);
         Assert.Equal("20%off", cells[1].discountText!.Value);
+
+        // A locked cell, tapped, says what opens it; the price's coin is no control of its own, its tap is the cell's.
+        w.Host.Click(cells[4].Node);
+        w.Host.RunFrames(1);
+        Assert.Equal(Localization.Format("GuildShop_purchase_need_unlock", 2), w.Alerts.Last());
+        var coin = cells[0].holder!.iconButton!;
+        Assert.True(coin.GetComponent<Game.Ui.CommonButton>()!.isDisabled);
+        Assert.False(coin.GetComponent<Image>()!.RaycastTarget);
     }
 
     [Fact]

@@ -418,5 +418,19 @@ public sealed class GuildScreensTests
         w.Host.RunFrames(1);
         Assert.Equal(Localization.Format("GuildEvent_NotEnoughGuildLevel", 3), w.Alerts.Last());
         Assert.DoesNotContain(Localization.Format("GuildEvent_NotEnoughUserLevel", 30), w.Alerts);
+
+        // The entrances not open yet look locked and say so; a tap on one still tells why.
+        w.Clock.Advance(TimeSpan.FromDays(1));
+        foreach (var flag in new[] { events.Activity_Flag_2!, events.Activity_Flag_3! })
+        {
+            Assert.True(flag.Node.GetComponent<CommonButton>()!.isDisabled);
+            Assert.Equal(GuildWorld.Text("ComingSoon"), flag.TimeText!.Value);
+            var shown = w.Alerts.Count;
+            w.Host.Click(flag.Node);
+            w.Host.RunFrames(1);
+            Assert.Equal(shown + 1, w.Alerts.Count);
+            Assert.Equal(GuildWorld.Text("ComingSoon"), w.Alerts.Last());
+        }
+        Assert.False(events.Activity_Flag_1!.Node.GetComponent<CommonButton>()!.isDisabled);
     }
 }

@@ -46,6 +46,29 @@ public sealed class GuildEventBossScreenTests
         .Select(n => n.GetComponent<GuildEventBossRankingBar>()).OfType<GuildEventBossRankingBar>().ToList();
 
     [Fact]
+    public void An_empty_ranking_says_so_and_the_start_banner_plays_as_a_sequence_that_takes_no_tap()
+    {
+        using var w = World();
+        var page = Open(w);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the page open");
+        var empty = page.rankingEmptyText!.Node;
+        Assert.True(empty.ActiveInHierarchy, "no lobby yet: no row");
+        w.Lobby(w.Event(startIn: 120), []);
+        w.Host.RunFrames(2);
+        Assert.True(empty.ActiveInHierarchy);
+        w.Lobby(w.Event(startIn: 120), [GuildEventsWorld.Member("U1", "玩家1", "g2", 1, 900)]);
+        w.Host.RunFrames(2);
+        Assert.False(empty.ActiveInHierarchy);
+
+        page.OnClickEventStartButton();
+        w.Host.RunFrames(2);
+        Assert.True(page.eventStartEffect!.ActiveSelf && w.Host.UIManager.Transitions.Busy);
+        Assert.DoesNotContain(page.eventStartEffect.DescendantsAndSelf(), n => n.GetComponent<Image>() is { RaycastTarget: true });
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the banner played");
+        Assert.False(page.eventStartEffect.ActiveSelf);
+    }
+
+    [Fact]
     public void The_page_joins_and_fetches_draws_the_top_twenty_and_refuses_the_challenges_without_an_own_record()
     {
         using var w = World();
@@ -269,6 +292,27 @@ public sealed class GuildEventBossScreenTests
     }
 
     [Fact]
+    public void The_hub_is_entering_until_its_last_card_is_in_place_on_the_screen()
+    {
+        using var w = World();
+        var servers = w.Host.Get<Game.Net.Login.ServerSettingManager>();
+        servers.serverInfoList["S1"] = new Game.Net.Login.ServerInfo { serverPrefix = "S1", releaseDate = w.Now.AddDays(-10) };
+        w.Host.Get<Game.Net.GameAccountManager>().ServerPrefix = "S1";
+        var hub = w.Host.Push<RaidPage>(InjectedObjectID.RaidPage);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the hub open");
+        hub.Setup();
+        w.Host.RunFrames(20);
+        // A third of a second in, the cards are still sliding: the screen says it is still entering.
+        Assert.True(w.Host.UIManager.Transitions.Busy);
+        w.Host.RunUntil(() => !w.Host.UIManager.Transitions.Busy, 300, "the cards in");
+        foreach (var b in hub.menu!.menuButtons)
+        {
+            var name = b.Node.Find("Name")!.WorldBounds;
+            Assert.True(name.X >= 0 && name.X + name.Width <= 720, $"{b.Node.Name} at {name}");
+        }
+    }
+
+    [Fact]
     public void Without_a_guild_every_hub_entry_asks_to_find_one_and_confirming_opens_the_guild_list()
     {
         using var w = World(inGuild: false);
@@ -292,7 +336,7 @@ public sealed class GuildEventBossScreenTests
     }
 
     [Fact]
-    public void The_hub_blocks_a_young_server_then_opens_the_boss_event_the_auctions_dividends_and_leaves_the_spare_slot_silent()
+    public void The_hub_blocks_a_young_server_then_opens_the_boss_event_the_auctions_dividends_and_shows_the_spare_slot_locked()
     {
         using var w = World();
         var young = OpenHub(w, serverDays: 2.96);
@@ -304,9 +348,12 @@ public sealed class GuildEventBossScreenTests
         w.Host.RunSeconds(3);
 
         var hub = OpenHub(w);
+        // The spare slot opens nothing: it looks locked, and a tap on it says it is coming.
+        Assert.True(hub.menu!.backupEventButton!.button!.isDisabled && hub.menu.backupEventButton.lockGroup!.ActiveSelf);
         w.Host.Click(w.Host.Find("BackupEventButton", hub.Node));
         w.Host.RunSeconds(0.5f);
         Assert.Same(hub, w.Host.UIManager.CurrentPage);
+        Assert.Equal(Localization.Get("RaidPage_ComingSoon", "敬請期待"), w.Guild.Alerts.Last());
         w.Host.Click(w.Host.Find("GuildOccupiedEventButton", hub.Node));
         w.Host.RunSeconds(1);
         Assert.IsType<GuildEventBossPage>(w.Host.UIManager.CurrentPage);

@@ -38,6 +38,7 @@ public sealed class TitlePageTests
         Assert.True(detail.State.CanPromote);
         var power = world.Get<TotlePowerManager>();
         var before = power.GetPower();
+        var (rankUp, back) = (host.Find("RankUpButton"), host.Find("BackBtn"));
 
         host.Click("RankUpButton");
         Assert.Equal(2, Assert.Single(world.Sent(TitleManager.upgradeTitle)).GetProperty("titleRank").GetInt32());
@@ -64,8 +65,15 @@ public sealed class TitlePageTests
         host.RunSeconds(2.5f);
         Assert.True(promote.popShowList[1].ActiveSelf);
         Assert.Contains("x 1", promote.popShowList[1].GetComponentInChildren<CommonAlertBar>()!.contentText!.Value);
-        host.Click("Dim");
+        // The page beneath is put away under the promotion (nothing of it to tap or read through the dim), and a tap
+        // anywhere brings it back.
+        Assert.False(page.detailPage.Node.ActiveInHierarchy);
+        Assert.False(rankUp.ActiveInHierarchy);
+        Assert.False(back.ActiveInHierarchy);
+        host.Click("TapToClose");
         Assert.False(promote.Node.ActiveSelf);
+        Assert.True(rankUp.ActiveInHierarchy);
+        Assert.True(back.ActiveInHierarchy);
     }
 
     [Fact]

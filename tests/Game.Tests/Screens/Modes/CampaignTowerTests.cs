@@ -10,6 +10,7 @@ using Game.Settings;
 using Game.Tests.Core;
 using Game.Tests.TestHost;
 using Game.Ui;
+using Game.Ui.Common;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Tests.Screens.Modes;
@@ -147,6 +148,18 @@ public sealed class CampaignTowerTests : IDisposable
         _world.Advance(TimeSpan.FromSeconds(5));
         host.RunSeconds(1.05f);
         Assert.Equal("02:00:06", page.rewardTimeText.Value);
+    }
+
+    [Fact]
+    public void The_ranking_button_looks_locked_and_a_tap_on_it_says_why()
+    {
+        var host = Start(ModesWorld.Record(1));
+        var page = Open(host);
+        var button = host.Find("RankingButton", page.Node).GetComponent<CommonButton>()!;
+        Assert.True(button.isDisabled);
+        host.Click(button.Node);
+        host.RunFrames(2);
+        Assert.Equal("塔的排行榜尚未開放", _world!.Alert());
     }
 
     [Fact]

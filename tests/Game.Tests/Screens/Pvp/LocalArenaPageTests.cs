@@ -10,6 +10,7 @@ using Game.Screens.Pvp.LocalArena;
 using Game.Screens.Social.Profile;
 using Game.Tests.Core;
 using Game.Ui.Common;
+using Game.Ui;
 using Game.Data.Progression;
 
 namespace Game.Tests.Screens.Pvp;
@@ -264,7 +265,13 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Reply(LocalArenaManager.RankRewardEvent, new { rewards = new[] { new RewardData(AssetType.GEM, "0", 150) } });
         // The next record carries the new claim; the rise keeps the one held when the reward came.
         _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(4, highestRank: 4, lastClaimedRank: 4));
+        // Until the popup opens, input is held and the screen says it is still in its transition.
+        var ui = _w.Host.Get<UIManager>();
+        _w.Host.RunFrames(2);
+        Assert.True(ui.Transitions.Busy && ui.alphaBlockerCount > 0);
         _w.Host.RunUntil(() => _w.Shown<LocalArenaRankupPopup>() != null, 300, "the rank-up popup");
+        Assert.False(ui.Transitions.Busy);
+        Assert.Equal(0, ui.alphaBlockerCount);
         var popup = _w.Shown<LocalArenaRankupPopup>()!;
         Assert.Equal(("4", "4", "(   5)"), (popup.myRankText!.Value, popup.myHighestRankText!.Value, popup.myRankRiseText!.Value));
         Assert.Contains(Game.Core.Sound.SoundEffect.PvpRankUp, _w.Host.Sounds.Played);

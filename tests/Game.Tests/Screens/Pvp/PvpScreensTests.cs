@@ -11,6 +11,8 @@ using Game.Screens.Pvp.LocalArena;
 using Game.Tests.Core;
 using Game.Tests.Data.Modes;
 using Microsoft.Extensions.DependencyInjection;
+using Game.Core;
+using Game.Ui;
 using static Game.Data.Modes.GlobalArenaManager;
 
 namespace Game.Tests.Screens.Pvp;
@@ -62,8 +64,14 @@ public sealed class PvpScreensTests : IDisposable
         _w.Host.RunFrames(2);
         Assert.Equal("需30級", _w.Alert());
         Assert.False(_w.Host.Exists(nameof(GlobalArenaPage)));
-        hub.OnClickLocalTournamentBanner();
-        hub.OnClickGlobal3v3Banner();
+        // The modes not open yet look locked, and a tap on one says they are coming.
+        foreach (var banner in new[] { hub.localTournament, hub.global3v3 })
+        {
+            Assert.True(banner.root!.GetComponent<CommonButton>()!.isDisabled);
+            _w.Host.Click(banner.root);
+            _w.Host.RunFrames(2);
+            Assert.Equal(Localization.Get("PvpEntryPage_ComingSoon", "敬請期待"), _w.Alert());
+        }
         Assert.Same(hub, _w.Host.UIManager.CurrentPage);
 
         Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10));

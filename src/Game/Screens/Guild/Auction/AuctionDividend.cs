@@ -82,6 +82,8 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
     public SkeletonGraphic? treasureBoxSpine;
     /// <summary>The box's picture while its skeleton has no art of its own; greyed while nothing can be claimed.</summary>
     public ThemedImage? treasureBoxStandIn;
+    /// <summary>The box's button: it takes a claim only while there is one.</summary>
+    public CommonButton? boxButton;
     public AuctionEndBonusInfo? _info;
     public Status status;
     // One claim at a time; a refused one alerts and leaves the box to be tapped again.
@@ -116,6 +118,7 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
         bidRewardGroup?.SetActive(status != Status.NotStart);
         bidNotStartGroup?.SetActive(status == Status.NotStart);
         if (treasureBoxStandIn != null) treasureBoxStandIn.Grey = status == Status.NotStart;
+        boxButton?.SetEnable(status == Status.CanClaim);
         if (status == Status.NotStart) return;
         var open = status == Status.Claimed;
         if (headerText != null) headerText.Value = Localization.Get(open ? "AuctionDividendTaken" : "AuctionDividendEventEnd");
@@ -138,6 +141,10 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
     {
         if (_info is { isTaken: false } info) _claims.Send(AuctionManager.TakeAuctionEndBonus, () => auctionManager.EmitTakeAuctionEndBonus(info));
     }
+
+    /// <summary>A tap on a box with nothing to claim says why: the auction still runs, or the dividend is taken.</summary>
+    public void OnClickClosedBox() =>
+        uiManager.ShowAlert(Localization.Get(status == Status.Claimed ? "AuctionDividendTaken" : "AuctionDividendNotStart"), 2);
 
     static readonly SkeletonData BoxSkeleton = SkeletonData.Parse("""{"animations":{"full":{"duration":1},"open":{"duration":0.6}}}""", "AuctionTreasureBox");
 
@@ -167,8 +174,9 @@ public sealed class AuctionDividendCell(AuctionManager auctionManager, AuctionSe
         skeleton.Color = Color.Clear;
         skeleton.RaycastTarget = false;
         cell.treasureBoxSpine = skeleton;
-        PopupParts.Tappable(boxArt);
+        cell.boxButton = PopupParts.Tappable(boxArt);
         Clicks.Bind(boxArt, cell.OnClickOpenBox, cell);
+        cell.boxButton.OnClickDisableAction.Subscribe(_ => cell.OnClickClosedBox()).AddTo(cell);
 
         var values = UI.Node("Values").Anchor(AnchorPreset.Top).Pivot(0, 1).Pos(-10, -160).Size(300, 220).Under(root).Node;
         var attend = GuildViews.Text(values, "AttendCaption", 0, -30, 170, 40, TextRole.Secondary);

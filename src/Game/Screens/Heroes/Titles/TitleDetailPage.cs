@@ -69,7 +69,8 @@ public sealed partial class TitleDetailPage : Component
 
     public void Setup()
     {
-        promotePage?.SetActive(false);
+        if (promotePage?.GetComponent<TitlePromotePage>() is { } promote) promote.OnClickClose();
+        else promotePage?.SetActive(false);
         _rankUpdate?.Dispose();
         OnRankUpdate?.Dispose();
         OnRankUpdate = new Subject<int>();

@@ -46,6 +46,8 @@ public sealed partial class TitlePage
         var promote = TitlePromotePage.Build(ctx);
         promote.SetParent(root);
         promote.SetActive(false);
+        // The page beneath is put away while the promotion shows: its texts and buttons would only sit under the dim.
+        promote.GetComponent<TitlePromotePage>()!.hideUIList.AddRange([top, bar, content]);
         page.detailPage!.promotePage = promote;
         return root;
     }

@@ -16,7 +16,7 @@ public sealed partial class TitlePromotePage
     {
         var root = UI.Node(nameof(TitlePromotePage)).Fill().Node;
         var page = ctx.Add<TitlePromotePage>(root);
-        var dim = Themed.Image("Dim", new PanelArt(new ShapeStyle { Top = new Color(6, 8, 18, 236), Bottom = new Color(3, 4, 10, 246), Radius = 0 })).Fill().Under(root).Node;
+        var dim = Themed.Image("TapToClose", new PanelArt(new ShapeStyle { Top = new Color(6, 8, 18, 236), Bottom = new Color(3, 4, 10, 246), Radius = 0 })).Fill().Under(root).Node;
         dim.GetComponent<ThemedImage>()!.RaycastTarget = true;
         Clicks.Bind(dim, page.OnClickClose, page);
         Themed.Image("Rays", new LayeredArt(new MaskArt(MaskShape.Glow, UiTheme.Colors.Glow), new MaskArt(MaskShape.Star, UiTheme.Colors.GoldLight.Fade(0.07f))))

@@ -60,6 +60,7 @@ public sealed partial class TitlePromotePage : Component
     public void Setup(TitleSetting setting, TitleSetting? previous, float powerBefore, float powerAfter)
     {
         this.setting = setting;
+        foreach (var hidden in hideUIList) hidden.SetActive(false);
         TitleArt.Load(rankIconS, setting.icon);
         foreach (var shown in popShowList) shown.SetActive(false);
         var sequence = popShowList.ToList();
@@ -183,5 +184,6 @@ public sealed partial class TitlePromotePage : Component
         if (_show != null) StopRoutine(_show);
         _show = null;
         Node.SetActive(false);
+        foreach (var hidden in hideUIList) hidden.SetActive(true);
     }
 }

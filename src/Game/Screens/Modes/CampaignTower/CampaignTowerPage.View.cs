@@ -9,6 +9,7 @@ using Game.Ui.Common;
 using Game.Ui.Images;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Screens.Modes.CampaignTower;
 
@@ -73,7 +74,10 @@ public sealed partial class CampaignTowerPage
 
         var side = UI.Column("SideButtons", spacing: 14, alignment: TextAnchor.UpperCenter).Anchor(1, 1).Pivot(1, 1).Pos(-18, -110).Size(96, 240).Under(field).Node;
         Round(side, "HelpButton", "?", page.OnClickHelpButton, page);
-        Round(side, "RankingButton", "榜", page.OnClickRankingButton, page);
+        // The tower has no ranking yet: the button shows it is locked, and a tap says why.
+        var ranking = Round(side, "RankingButton", "榜", page.OnClickRankingButton, page).GetComponent<CommonButton>()!;
+        ranking.SetEnable(false);
+        ranking.OnClickDisableAction.Subscribe(_ => page.OnClickLockedRankingButton()).AddTo(page);
 
         var bar = Themed.Panel("ButtonBar", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(1280 - FieldTop - FieldHeight).Under(root).Node;
         var auto = ModeParts.Button(bar, "AutoBattleButton", Localization.Get("CampaignTowerPage_Auto", "自動"), ButtonStyle.Secondary, 150, 80, new Vector2(0, 1), new Vector2(24, -40));
@@ -98,11 +102,12 @@ public sealed partial class CampaignTowerPage
         return node.GetComponent<ThemedImage>()!;
     }
 
-    static void Round(Node parent, string name, string glyph, Action click, Component owner)
+    static Node Round(Node parent, string name, string glyph, Action click, Component owner)
     {
         var button = PopupParts.Button(name, glyph, ButtonStyle.Secondary, 84, 84, UiTheme.TextSize.Heading);
         button.AddComponent<LayoutElement>().PreferredHeight = 84;
         button.SetParent(parent);
         Clicks.Bind(button, click, owner);
+        return button;
     }
 }

@@ -288,6 +288,11 @@ public sealed partial class CampaignTowerPage : PageContainer
 
     public void OnClickRankingButton() { }
 
+    public const string RankingLockedKey = "CampaignTowerPage_RankingLocked";
+
+    /// <summary>The locked ranking button says why it does nothing.</summary>
+    public void OnClickLockedRankingButton() => uiManager.ShowAlert(Localization.Get(RankingLockedKey, "塔的排行榜尚未開放"), 2);
+
     public override void OnBackBtnClicked()
     {
         CleanUpResource();

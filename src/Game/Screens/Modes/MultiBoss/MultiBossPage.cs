@@ -109,7 +109,7 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
                 if (node.GetComponent<MultiBossTabButton>() is { } tab)
                 {
                     if (tab.diffcultyLabel != null) tab.diffcultyLabel.Value = Localization.Format("MultiBossPage_difficulty_" + stages[i].difficulty);
-                    if (tab.nameLabel != null) tab.nameLabel.Value = RichText.Escape(stages[i].bossId ?? "");
+                    if (tab.nameLabel != null) tab.nameLabel.Value = MultiBossRules.BossName(stages[i].bossId);
                 }
             }
         }
@@ -197,7 +197,7 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
         bossLockGroup?.SetActive(isLock);
         soloButtonGroup?.SetActive(isLock);
         teamButtonGroup?.SetActive(!isLock);
-        if (bossName != null) bossName.Value = RichText.Escape(stage?.bossId ?? "");
+        if (bossName != null) bossName.Value = MultiBossRules.BossName(stage?.bossId);
         if (bossRewardRow != null)
         {
             foreach (var child in bossRewardRow.Children.ToArray()) child.Destroy();

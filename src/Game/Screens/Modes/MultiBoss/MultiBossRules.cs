@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data.Modes;
 using Game.Net.Records;
 using Game.Settings;
@@ -31,6 +32,9 @@ public sealed class LobbyUpdate
 /// </summary>
 public static class MultiBossRules
 {
+    /// <summary>A boss is shown by its hero's name: its id is no word for the player.</summary>
+    public static string BossName(string? bossId) => string.IsNullOrEmpty(bossId) ? "" : Localization.Get("hero_name_" + bossId);
+
     public const float AutoSeconds = 30;
 
     /// <summary>Locked with no profile yet; else when the stage has unlock battles and the profile's unlock index is below the stage's.</summary>

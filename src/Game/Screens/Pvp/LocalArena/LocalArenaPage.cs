@@ -94,7 +94,12 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         localArenaManger.ClaimRankReward();
         localArenaManger.claimRankRewardSubject.Subscribe(rewards =>
         {
-            if (rewards.Count > 0) StartRoutine(RankUp(rewards, Record?.userRecord?.lastClaimedRank ?? 0));
+            // A page sequence: the input held until the popup opens is the screen's transition, not a stall.
+            if (rewards.Count > 0)
+            {
+                var claimed = Record?.userRecord?.lastClaimedRank ?? 0;
+                uiManager.Transitions.Enqueue("local arena rank up", () => RankUp(rewards, claimed));
+            }
         }).AddTo(this);
         // A won battle set the rank in place; the record from the server has the rank as it stands.
         localArenaManger.FetchUserData();
@@ -280,7 +285,11 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         yield return null;
         yield return new WaitUntil(() => uiManager.pageInSpine == null || !uiManager.pageInSpine.Node.ActiveSelf);
         yield return new WaitForSeconds(RankupDelay);
-        _screens.OpenPopup(InjectedObjectID.LocalArenaRankupPopup, n => n.GetComponent<LocalArenaRankupPopup>()?.Setup(rewards, lastClaimedRank));
-        uiManager.lessAlphaBlocker();
+        try
+        {
+            if (!Node.IsDestroyed)
+                _screens.OpenPopup(InjectedObjectID.LocalArenaRankupPopup, n => n.GetComponent<LocalArenaRankupPopup>()?.Setup(rewards, lastClaimedRank));
+        }
+        finally { uiManager.lessAlphaBlocker(); }
     }
 }

@@ -327,8 +327,11 @@ public sealed class AuctionScreensTests
         Assert.Equal((Localization.Get("AuctionDividendAirshipStart"), Localization.Get("AuctionDividendEventStart")), (race.headerText!.Value, boss.headerText!.Value));
         Assert.All(new[] { race, boss }, c => Assert.Equal(AuctionDividendCell.Status.NotStart, c.status));
         Assert.True(race.treasureBoxStandIn!.Grey);
+        // A box with nothing to claim looks it, and its tap says why.
+        Assert.True(race.boxButton!.isDisabled);
         w.Host.Click(race.treasureBoxStandIn.Node);
         Assert.Empty(w.Sent(AuctionManager.TakeAuctionEndBonus));
+        Assert.Equal(Localization.Get("AuctionDividendNotStart"), w.Guild.Alerts.Last());
 
         // The boss auction still runs: its dividend waits, the race's is shown.
         w.Host.Reply(AuctionManager.GetAuctionEndBonusInfo, new[] { Dividend(EndedRace, 50, 12), Dividend(Record("boss", AuctionSourceType.GUILD_BOSS), 80, 3) });
@@ -363,6 +366,8 @@ public sealed class AuctionScreensTests
         w.Host.RunSeconds(1);
         w.Host.Click(race.treasureBoxStandIn.Node);
         Assert.Equal(2, w.Sent(AuctionManager.TakeAuctionEndBonus).Count);
+        Assert.True(race.boxButton.isDisabled);
+        Assert.Equal(Localization.Get("AuctionDividendTaken"), w.Guild.Alerts.Last());
     }
 
     [Fact]

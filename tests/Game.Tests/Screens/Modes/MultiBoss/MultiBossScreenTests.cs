@@ -16,7 +16,7 @@ namespace Game.Tests.Screens.Modes.MultiBoss;
 public sealed class MultiBossScreenTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\nMultiBossLobbyPageKickFromTeamAlert,你已被移出隊伍\nMultiBossLobbyPageNotEnoughEnergy,體力不足\n"
-        + "multiBossUnlock_requirement_format,上陣 {0} 名\nMultiBossPage_difficulty_normal,普通\nMultiBossPage_difficulty_hard,困難\n");
+        + "multiBossUnlock_requirement_format,上陣 {0} 名\nMultiBossPage_difficulty_normal,普通\nMultiBossPage_difficulty_hard,困難\nhero_name_1301,伊格尼\n");
     readonly MultiBossWorld _world = new();
 
     public void Dispose()
@@ -39,6 +39,9 @@ public sealed class MultiBossScreenTests : IDisposable
         var host = _world.Start();
         var page = OpenBossPage(host);
         Assert.Equal(2, page.bossSelectMenu!.cells.Count);
+        // The boss is named by its hero's name, on the stage and on its tab, not by its id.
+        Assert.Equal("伊格尼", page.bossName!.Value);
+        Assert.Equal("伊格尼", page.bossSelectMenu.cells[0].Node.GetComponent<MultiBossTabButton>()!.nameLabel!.Value);
         Assert.True(page.bossLockGroup!.ActiveSelf && page.soloButtonGroup!.ActiveSelf, "no profile yet: locked");
         Assert.False(page.teamButtonGroup!.ActiveSelf);
 
