@@ -87,7 +87,9 @@ public sealed class NewPlayerCurveEndToEndTests
                 Assert.False(chapters.IsBattleLocked(battles.GetSetting(battleId)), $"{battleId} locked at level {account.currentUserProfile!.level}");
                 if (battleId == "2-1")
                 {
-                    // The first gate, on the map: 挑戰 opens the team editor instead of 「尚未達成關卡挑戰條件」.
+                    // The first gate, on the map: 挑戰 opens the team editor instead of 「尚未達成關卡挑戰條件」. The map opens
+                    // at the stage the profile names, which the push after 1-6's end moves on.
+                    e2e.Until(() => account.currentUserProfile is { chapter: 2, battleIndex: 1 }, "the profile at 2-1");
                     ((MainPageBg)game.UIManager.CurrentPage!).OnClickMainStoryButton();
                     e2e.Until(() => game.UIManager.CurrentPage is StageSelectionPage { isAnimationPlaying: false } && !game.UIManager.Transitions.Busy, "the map");
                     var map = (StageSelectionPage)game.UIManager.CurrentPage!;
