@@ -74,6 +74,8 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
     protected override void Start()
     {
         _figure.AddTo(this);
+        // Opened without a hero (the formation page's hero button does): the team's first hero, else the first owned.
+        if (curHeroSetting.Value == null && DefaultHeroId() is { } first) Setup(first, HeroInfoPageSubPage.Info, false);
         leftBar?.curTabbar?.Subscribe(cell =>
         {
             if (cell != null) SwitchPage(cell.index >= AwakeningCell ? HeroInfoPageSubPage.Training : (HeroInfoPageSubPage)cell.index);
@@ -88,6 +90,13 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         {
             if (hero.heroId != null && hero.heroId == curHeroSetting.Value?.heroId) Setup(heroId, HeroInfoPageSubPage.Info, false);
         }).AddTo(this);
+    }
+
+    string? DefaultHeroId()
+    {
+        var team = (diContainer.GetService(typeof(UserFormationManager)) as UserFormationManager)?.curFormationPostion;
+        var inTeam = team?.OrderBy(p => p.Key).Select(p => p.Value?.heroId).FirstOrDefault(id => heroSettingManager.GetSetting(id) != null);
+        return inTeam ?? userHeroManager.userHeroDic.Keys.Order(StringComparer.Ordinal).FirstOrDefault(id => heroSettingManager.GetSetting(id) != null);
     }
 
     /// <summary>Shows a hero (a row of the hero table, owned or not); with <paramref name="isChangePage"/> also the tab of <paramref name="Page"/>.</summary>
@@ -148,7 +157,8 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         switch (Page)
         {
             case HeroInfoPageSubPage.Info:
-                if (SubPage(Page, InjectedObjectID.HeroInfoPageSubPageInfo, out _)?.GetComponent<HeroInfoPageSubPageInfo>() is { } info)
+                // No sub-page is made before the page knows its hero: its texts are keyed by the hero.
+                if (row != null && SubPage(Page, InjectedObjectID.HeroInfoPageSubPageInfo, out _)?.GetComponent<HeroInfoPageSubPageInfo>() is { } info)
                     info.Setup(userHero, heroId);
                 break;
             case HeroInfoPageSubPage.Training:

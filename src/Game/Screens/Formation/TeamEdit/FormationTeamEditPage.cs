@@ -72,7 +72,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         SetupHeroList(bag, 0);
         for (var i = 0; i < teamName.Count; i++)
         {
-            var name = userFormationManager.GetUserFormation(FormationType.NORMAL, i)?.name;
+            var name = userFormationManager.FindUserFormation(FormationType.NORMAL, i)?.name;
             teamName[i].SetTextWithoutNotify(string.IsNullOrEmpty(name) ? Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture)) : name!);
             teamName[i].Interactable = false;
         }
@@ -116,7 +116,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
 
     public void OnChangeTeamId(string teamId)
     {
-        var formation = userFormationManager.GetUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamId));
+        var formation = userFormationManager.FindUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamId));
         if (formation?.teamMemberCount == 6)
         {
             userFormationManager.SetTeamId(FormationType.NORMAL, teamId);
