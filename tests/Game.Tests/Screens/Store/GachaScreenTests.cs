@@ -73,17 +73,23 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
-    public void A_ten_draw_short_of_its_full_cost_alerts_and_sends_nothing()
+    public void A_ten_draw_short_of_its_full_cost_looks_disabled_alerts_and_sends_nothing()
     {
         using var world = new GachaWorld { Tickets = 1499 };
         world.Start();
         var page = world.Open(1003);
         Assert.Equal("1003", page.gachaSetting!.gachaId);
+        var sub = page.CurrentSubPage!;
+        Assert.Equal((false, true), (sub.oneDrawButton!.commonButton!.isDisabled, sub.tenDrawButton!.commonButton!.isDisabled));
         world.Host.Click("TenDrawButton");
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Get("GachaNormalNotEnoughCostAlert"), world.Alert());
         Assert.Empty(world.Sent(GachaManager.draw));
         Assert.Equal(0, world.Blockers);
+        // Tickets that arrive enable it.
+        world.Reply(UserItemManager.UserItemUpdateEvent, new[] { new UserItem(Game.Tests.Screens.Home.HomeWorld.UserId, GachaWorld.Ticket, 1500) });
+        world.Host.RunFrames(1);
+        Assert.False(sub.tenDrawButton.commonButton.isDisabled);
     }
 
     [Fact]

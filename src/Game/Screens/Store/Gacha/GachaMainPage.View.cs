@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
@@ -127,6 +128,9 @@ public sealed partial class GachaMainPage
         sub.tenDrawButton = DrawButton(ctx, root, "TenDrawButton", 136);
         Clicks.Bind(sub.oneDrawButton.Node, () => sub.OnClickDrawButton(1), sub);
         Clicks.Bind(sub.tenDrawButton.Node, () => sub.OnClickDrawButton(10), sub);
+        // A draw the player cannot pay for looks disabled, and a tap on it still says what is missing.
+        sub.oneDrawButton.commonButton?.OnClickDisableAction.Subscribe(_ => sub.OnClickDrawButton(1)).AddTo(sub);
+        sub.tenDrawButton.commonButton?.OnClickDisableAction.Subscribe(_ => sub.OnClickDrawButton(10)).AddTo(sub);
         var bonus = CurrencyHolder.Build(ctx);
         bonus.SetParent(root);
         bonus.AnchorMin = bonus.AnchorMax = bonus.Pivot = new Vector2(0.5f, 0);

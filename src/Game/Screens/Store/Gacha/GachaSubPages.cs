@@ -88,9 +88,25 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         gachaSetting = setting;
         oneDrawButton?.Setup(Localization.Format(DrawButtonTextKey, 1), GachaRules.DrawCost(setting, 1));
         tenDrawButton?.Setup(Localization.Format(DrawButtonTextKey, 10), GachaRules.DrawCost(setting, 10));
+        ShowAffordable();
+        if (!_itemsWatched)
+        {
+            _itemsWatched = true;
+            userItemManager.onUserItemUpdataList.Subscribe(_ => ShowAffordable()).AddTo(this);
+        }
         var bonus = setting.extraRewards is { Length: > 0 } extra ? extra[0] : null;
         bonusCurrencyHolder?.Node.SetActive(bonus != null);
         if (bonus != null) bonusCurrencyHolder?.Setup(bonus.ToItemData());
+    }
+
+    bool _itemsWatched;
+
+    /// <summary>Each draw button enabled while the player holds its cost.</summary>
+    public void ShowAffordable()
+    {
+        if (gachaSetting == null) return;
+        oneDrawButton?.commonButton?.SetEnable(userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, 1)));
+        tenDrawButton?.commonButton?.SetEnable(userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, 10)));
     }
 
     /// <summary>A draw of <paramref name="count"/>: the full cost checked here, then the blocker and the request.</summary>
