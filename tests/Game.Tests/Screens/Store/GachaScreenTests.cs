@@ -161,6 +161,34 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void The_result_page_offers_its_way_back_during_the_encounter_and_the_single_card_keeps_only_its_own()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends");
+        Assert.True(result.backButton!.ActiveInHierarchy);
+        world.Host.Click(result.backButton);
+        world.Host.RunUntil(() => page.resultPage == null, because: "result left from the encounter");
+
+        world.Host.RunSeconds(0.6f);
+        world.Host.Find<GachaResultPopup>().myFullPageBtn!.Click(); // the track's rewards
+        world.Host.RunSeconds(0.6f);
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "second result page made");
+        var second = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.AwaitPageIn();
+        second.OnClickSkipButton();
+        Assert.False(second.backButton!.ActiveInHierarchy);
+        Assert.True(second.singleResultBackButton!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_single_result_is_left_by_its_back_button_and_an_empty_one_by_a_tap()
     {
         using var world = new GachaWorld();
