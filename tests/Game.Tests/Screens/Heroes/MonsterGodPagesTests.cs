@@ -100,6 +100,20 @@ public sealed class MonsterGodPagesTests
         Assert.Empty(world.Sent(UserMonsterGodManager.SetProfileEvent));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_team_page_says_why_its_row_of_gods_is_empty(bool owned)
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        if (!owned) world.Get<UserMonsterGodManager>().userMonsterGodDic.Clear();
+        var page = host.Push<MonsterGodFormationPage>(InjectedObjectID.MonsterGodFormationPage);
+        host.RunFrames(3);
+        Assert.Equal(!owned, page.backpackMonsterGodList.Count == 0);
+        Assert.Equal(!owned, page.emptyText!.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_team_page_sends_a_changed_copy_and_a_refusal_puts_the_stored_profile_back()
     {

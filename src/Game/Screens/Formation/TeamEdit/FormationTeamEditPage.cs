@@ -28,6 +28,8 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
     public string curTeamName = "";
     public Node? editPage;
     public Node? detailPage;
+    /// <summary>Embedded: the host's header, hidden while this page (with its own header) shows.</summary>
+    public Node? hostHeader;
     public Node? formationListButton, formationArrayPopup, formationArrayPopupButton, monsterGodEditButton;
     public Text? curTeamNameText;
     public readonly List<ThemedImage> teamBtnImages = new();
@@ -168,6 +170,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
             return;
         }
         editPage?.SetActive(true);
+        hostHeader?.SetActive(true);
         Node.SetActive(false);
     }
 
@@ -179,6 +182,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
             return;
         }
         detailPage.SetActive(true);
+        hostHeader?.SetActive(true);
         Node.SetActive(false);
     }
 

@@ -81,6 +81,8 @@ public sealed class MonsterGodFormationPage : PageContainer
     public ScrollRect? backpackSR;
     public CommonDragDrop? backpackDragDrop;
     public Node? backpackScrollView;
+    /// <summary>Says why the row of owned gods is empty.</summary>
+    public Node? emptyText;
     public UserMonsterGodProfile? _userProfile;
     public readonly List<FormationMonsterGodIconController> backpackMonsterGodList = new();
     IDisposable? _wait;
@@ -127,6 +129,7 @@ public sealed class MonsterGodFormationPage : PageContainer
                 BackpackIconDropToCell(i, record);
             }).AddTo(this);
         }
+        emptyText?.SetActive(backpackMonsterGodList.Count == 0);
         foreach (var cell in monsterGodCells)
         {
             cell.onRefused = () => UpdateCell(Stored());
@@ -184,6 +187,8 @@ public sealed class MonsterGodFormationPage : PageContainer
             .Fit(FitMode.PreferredSize, FitMode.PreferredSize).Under(view).Node;
         page.backpackSR = view.AddComponent(new ScrollRect { Content = content, Horizontal = true, Vertical = false });
         page.backpackScrollView = content;
+        page.emptyText = Themed.Label("EmptyText", Localization.Get("MonsterGodFormationPage_Empty", "尚未擁有神獸，可在神獸圖鑑中以碎片解鎖"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Fill().Active(false).Under(view).Node;
         group.dragTF = UI.Node("DragLayer").Stretch().Under(root).Node;
         return root;
     }
