@@ -244,13 +244,57 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
     public void OnClickEnlargeButton()
     {
         var pose = HeroUi.Template(diContainer, InjectedObjectID.MonsterGodPosePage).Instantiate(diContainer, Node);
+        posePage.Show(Node, pose);
         ScreenSetup.Call<IHeroPosePage>(pose, p => p.Setup(curHeroSetting.Value?.heroId ?? heroId, 1, "0"));
+    }
+
+    public readonly PoseOverPage posePage = new();
+
+    protected override void Update()
+    {
+        base.Update();
+        posePage.Update();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         curHeroSetting.Dispose();
+    }
+}
+
+/// <summary>
+/// A pose page opened as a child of a page: the page's own header, tab bar and enlarge button are hidden while it
+/// shows (its own back button stands where the page's did) and come back once it is gone.
+/// </summary>
+public sealed class PoseOverPage
+{
+    static readonly string[] Hidden = ["Header", "TopBar", "LeftBar", "LeftBarGo", "EnlargeButton"];
+    readonly List<Node> _hidden = new();
+    Node? _pose;
+
+    public void Show(Node page, Node pose)
+    {
+        Update();
+        _pose = pose;
+        foreach (var child in page.Children)
+            if (child != pose && child.ActiveSelf && Hidden.Contains(child.Name))
+            {
+                child.SetActive(false);
+                _hidden.Add(child);
+            }
+    }
+
+    public bool Showing => _pose is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Gives the page its controls back once the pose page closed.</summary>
+    public void Update()
+    {
+        if (_pose == null || Showing) return;
+        _pose = null;
+        foreach (var node in _hidden)
+            if (!node.IsDestroyed) node.SetActive(true);
+        _hidden.Clear();
     }
 }
 

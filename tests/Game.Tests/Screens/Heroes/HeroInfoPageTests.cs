@@ -104,6 +104,16 @@ public sealed class HeroInfoPageTests : IDisposable
         host.RunSeconds(0.2f);
         var pose = page.Node.GetComponentInChildren<MonsterGodPosePage>(includeInactive: true);
         Assert.Equal("1002", pose?.characterId);
+        // The pose page's own back stands where the page's did: the page's header and tabs step aside meanwhile.
+        Node Own(string name) => page.Node.Children.First(c => c.Name == name);
+        Assert.False(Own("Header").ActiveSelf);
+        Assert.False(Own("LeftBar").ActiveSelf);
+        host.Click(pose!.Node.FindDeep("BackButton")!);
+        host.RunSeconds(1f);
+        Assert.True(pose.Node.IsDestroyed);
+        Assert.Same(page, host.UIManager.CurrentPage);
+        Assert.True(Own("Header").ActiveSelf);
+        Assert.True(Own("LeftBar").ActiveSelf);
     }
 
     [Theory]
