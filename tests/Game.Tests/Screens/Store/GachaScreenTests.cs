@@ -161,6 +161,20 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void The_bonus_icon_names_its_reward_in_the_item_bubble()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open(1001);
+        var sub = page.CurrentSubPage!;
+        Assert.True(sub.bonusCurrencyHolder!.Node.ActiveInHierarchy);
+        Assert.False(sub.infoBubble!.Node.ActiveSelf);
+        world.Host.Click(sub.bonusCurrencyHolder.iconButton!);
+        world.Host.RunFrames(3);
+        Assert.True(sub.infoBubble.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_result_page_offers_its_way_back_during_the_encounter_and_the_single_card_keeps_only_its_own()
     {
         using var world = new GachaWorld();

@@ -76,6 +76,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
 
     public GachaDrawButton? oneDrawButton, tenDrawButton;
     public CurrencyHolder? bonusCurrencyHolder;
+    public ItemInfoBubble? infoBubble;
     public GachaSetting? gachaSetting;
     /// <summary>The page's blockers, given by the page before <see cref="Setup"/>.</summary>
     public GachaDrawHold? drawHold;
@@ -96,10 +97,23 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         }
         var bonus = setting.extraRewards is { Length: > 0 } extra ? extra[0] : null;
         bonusCurrencyHolder?.Node.SetActive(bonus != null);
-        if (bonus != null) bonusCurrencyHolder?.Setup(bonus.ToItemData());
+        if (bonus != null && bonusCurrencyHolder != null)
+        {
+            var item = bonus.ToItemData();
+            bonusCurrencyHolder.Setup(item);
+            // The bonus's icon names what it is.
+            bonusCurrencyHolder.pressIconAction = at => ShowItemInfo(at, item);
+        }
     }
 
     bool _itemsWatched;
+
+    public void ShowItemInfo(Node at, ItemData item)
+    {
+        if (infoBubble == null) return;
+        infoBubble.Show(at, System.Numerics.Vector3.Zero, null, true);
+        infoBubble.Setup(item);
+    }
 
     /// <summary>Each draw button enabled while the player holds its cost.</summary>
     public void ShowAffordable()
