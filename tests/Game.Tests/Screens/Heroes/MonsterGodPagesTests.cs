@@ -100,6 +100,26 @@ public sealed class MonsterGodPagesTests
         Assert.Empty(world.Sent(UserMonsterGodManager.SetProfileEvent));
     }
 
+    [Fact]
+    public void A_tapped_team_slot_stays_in_its_slot_and_leaves_the_back_button_reachable()
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        var page = host.Push<MonsterGodMainPage>(InjectedObjectID.MonsterGodMainPage);
+        host.RunFrames(5);
+        var cell = page.monsterGodCells.First(c => c.userMonsterGod != null).dragDropCell!;
+        var slot = cell.cellBase!.Node.WorldBounds;
+        Assert.Equal(slot, cell.Node.WorldBounds);
+        host.Click(cell.Node); // opens the god's info page; the release puts the cell back in its slot
+        host.RunSeconds(1f);
+        Assert.IsType<MonsterGodInfoMainPage>(host.UIManager.CurrentPage);
+        host.UIManager.CurrentPage!.OnBackBtnClicked();
+        host.RunSeconds(1.5f);
+        Assert.Same(page, host.UIManager.CurrentPage);
+        Assert.Equal(slot, cell.Node.WorldBounds);
+        host.Driver.PointOn(page.Node.FindDeep("BackBtn")!);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

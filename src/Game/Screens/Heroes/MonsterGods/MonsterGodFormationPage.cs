@@ -226,7 +226,8 @@ public static class MonsterGodPages
         var cells = new List<MonsterGodDragDropCell>();
         for (int i = 1; i <= 3; i++)
         {
-            var node = Themed.Panel("Slot" + i, PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos((i - 2) * 226, 0).Size(210, 390).Under(row).Node;
+            // Pivoted at its centre: a cell put back at local zero (every release does) fills its slot again.
+            var node = Themed.Panel("Slot" + i, PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos((i - 2) * 226, -195).Size(210, 390).Under(row).Node;
             Themed.Label("SlotNumber", i.ToString(System.Globalization.CultureInfo.InvariantCulture), TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(80, 80).Under(node)
                 .Node.GetComponent<Text>()!.Color = UiTheme.Colors.TextMuted;
             node.AddComponent<OverlapArea>();
