@@ -161,17 +161,14 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
-    public void The_bonus_icon_names_its_reward_in_the_item_bubble()
+    public void The_bonus_icon_is_a_picture_that_takes_no_tap()
     {
         using var world = new GachaWorld();
         world.Start();
         var page = world.Open(1001);
-        var sub = page.CurrentSubPage!;
-        Assert.True(sub.bonusCurrencyHolder!.Node.ActiveInHierarchy);
-        Assert.False(sub.infoBubble!.Node.ActiveSelf);
-        world.Host.Click(sub.bonusCurrencyHolder.iconButton!);
-        world.Host.RunFrames(3);
-        Assert.True(sub.infoBubble.Node.ActiveInHierarchy);
+        var holder = page.CurrentSubPage!.bonusCurrencyHolder!;
+        Assert.True(holder.Node.ActiveInHierarchy);
+        Assert.False(holder.iconButton!.GetComponent<CommonButton>()!.Enabled);
     }
 
     [Fact]

@@ -99,10 +99,9 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         bonusCurrencyHolder?.Node.SetActive(bonus != null);
         if (bonus != null && bonusCurrencyHolder != null)
         {
-            var item = bonus.ToItemData();
-            bonusCurrencyHolder.Setup(item);
-            // The bonus's icon names what it is.
-            bonusCurrencyHolder.pressIconAction = at => ShowItemInfo(at, item);
+            bonusCurrencyHolder.Setup(bonus.ToItemData());
+            // The bonus's icon is a picture: its amount and icon say what it is.
+            if (bonusCurrencyHolder.iconButton?.GetComponent<CommonButton>() is { } iconButton) iconButton.Enabled = false;
         }
     }
 
