@@ -95,6 +95,11 @@ public sealed class UserFormationManager
 
     public UserFormation? GetUserFormation(FormationType formationType, int teamId) => GetUserFormation(Key(formationType, teamId));
 
+    /// <summary>The team of a key, or null without a word: a team the player has not made yet is no fault.</summary>
+    public UserFormation? FindUserFormation(FormationType formationType, int teamId) => FindUserFormation(Key(formationType, teamId));
+
+    public UserFormation? FindUserFormation(string key) => allFormation.TryGetValue(key, out var formation) ? formation : null;
+
     public UserFormation? GetUserFormation(string key)
     {
         if (allFormation.TryGetValue(key, out var formation)) return formation;

@@ -40,6 +40,8 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     readonly HeroSettingManager heroSettingManager;
     readonly NodeSocket nodeSocket;
     public Node? editPage, detailPage, teamEditPage;
+    /// <summary>Says that no hero of the chosen camp is owned.</summary>
+    public Node? listEmptyText;
     public FormationDetailPage? formationDetail;
     public CommonDragDrop? petCellDragDrop, herobackpackDragDrop;
     public UIScrollModule? backpackScrollView;
@@ -186,6 +188,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         var rows = Filter(_listed, tab, heroSettingManager).Cast<object?>().ToList();
         if (backpackScrollView.objectList.Count == 0) backpackScrollView.SetData(ListCellsInView, heroBackPackCell, rows, BindHeroCell);
         else backpackScrollView.UpdateData(rows, BindHeroCell, true, !keepPosition);
+        listEmptyText?.SetActive(rows.Count == 0);
     }
 
     /// <summary>Icons kept in the list's window (two rows, about five columns in view).</summary>
@@ -385,10 +388,12 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
             {
                 embedded.editPage = editPage;
                 embedded.detailPage = detailPage;
+                embedded.hostHeader = Node.Children.FirstOrDefault(c => c.Name == "Header");
             }
         }
         if (teamEditPage == null) return;
         editPage?.SetActive(false);
+        teamEditPage.GetComponent<TeamEdit.FormationTeamEditPage>()?.hostHeader?.SetActive(false);
         teamEditPage.SetActive(true);
         teamEditPage.GetComponentInChildren<IFormationTeamEditPage>(includeInactive: true)?.Setup(false);
     }

@@ -74,6 +74,8 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
     protected override void Start()
     {
         _figure.AddTo(this);
+        // Opened without a hero (the formation page's hero button does): the team's first hero, else the first owned.
+        if (curHeroSetting.Value == null && DefaultHeroId() is { } first) Setup(first, HeroInfoPageSubPage.Info, false);
         leftBar?.curTabbar?.Subscribe(cell =>
         {
             if (cell != null) SwitchPage(cell.index >= AwakeningCell ? HeroInfoPageSubPage.Training : (HeroInfoPageSubPage)cell.index);
@@ -88,6 +90,13 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         {
             if (hero.heroId != null && hero.heroId == curHeroSetting.Value?.heroId) Setup(heroId, HeroInfoPageSubPage.Info, false);
         }).AddTo(this);
+    }
+
+    string? DefaultHeroId()
+    {
+        var team = (diContainer.GetService(typeof(UserFormationManager)) as UserFormationManager)?.curFormationPostion;
+        var inTeam = team?.OrderBy(p => p.Key).Select(p => p.Value?.heroId).FirstOrDefault(id => heroSettingManager.GetSetting(id) != null);
+        return inTeam ?? userHeroManager.userHeroDic.Keys.Order(StringComparer.Ordinal).FirstOrDefault(id => heroSettingManager.GetSetting(id) != null);
     }
 
     /// <summary>Shows a hero (a row of the hero table, owned or not); with <paramref name="isChangePage"/> also the tab of <paramref name="Page"/>.</summary>
@@ -148,7 +157,8 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
         switch (Page)
         {
             case HeroInfoPageSubPage.Info:
-                if (SubPage(Page, InjectedObjectID.HeroInfoPageSubPageInfo, out _)?.GetComponent<HeroInfoPageSubPageInfo>() is { } info)
+                // No sub-page is made before the page knows its hero: its texts are keyed by the hero.
+                if (row != null && SubPage(Page, InjectedObjectID.HeroInfoPageSubPageInfo, out _)?.GetComponent<HeroInfoPageSubPageInfo>() is { } info)
                     info.Setup(userHero, heroId);
                 break;
             case HeroInfoPageSubPage.Training:
@@ -234,13 +244,57 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
     public void OnClickEnlargeButton()
     {
         var pose = HeroUi.Template(diContainer, InjectedObjectID.MonsterGodPosePage).Instantiate(diContainer, Node);
+        posePage.Show(Node, pose);
         ScreenSetup.Call<IHeroPosePage>(pose, p => p.Setup(curHeroSetting.Value?.heroId ?? heroId, 1, "0"));
+    }
+
+    public readonly PoseOverPage posePage = new();
+
+    protected override void Update()
+    {
+        base.Update();
+        posePage.Update();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
         curHeroSetting.Dispose();
+    }
+}
+
+/// <summary>
+/// A pose page opened as a child of a page: the page's own header, tab bar and enlarge button are hidden while it
+/// shows (its own back button stands where the page's did) and come back once it is gone.
+/// </summary>
+public sealed class PoseOverPage
+{
+    static readonly string[] Hidden = ["Header", "TopBar", "LeftBar", "LeftBarGo", "EnlargeButton"];
+    readonly List<Node> _hidden = new();
+    Node? _pose;
+
+    public void Show(Node page, Node pose)
+    {
+        Update();
+        _pose = pose;
+        foreach (var child in page.Children)
+            if (child != pose && child.ActiveSelf && Hidden.Contains(child.Name))
+            {
+                child.SetActive(false);
+                _hidden.Add(child);
+            }
+    }
+
+    public bool Showing => _pose is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Gives the page its controls back once the pose page closed.</summary>
+    public void Update()
+    {
+        if (_pose == null || Showing) return;
+        _pose = null;
+        foreach (var node in _hidden)
+            if (!node.IsDestroyed) node.SetActive(true);
+        _hidden.Clear();
     }
 }
 

@@ -88,6 +88,17 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         }
     }
 
+    /// <summary>Opened inside another page (the hero and monster-god info pages), its back closes only itself.</summary>
+    public override void OnBackBtnClicked()
+    {
+        if (!base.uiManager.basicUIPageList.Contains(this))
+        {
+            Node.Destroy();
+            return;
+        }
+        base.OnBackBtnClicked();
+    }
+
     System.Collections.IEnumerator FadeBackIn(FadeGroup group)
     {
         yield return new WaitForSeconds(FadeInSeconds);

@@ -206,6 +206,46 @@ public sealed class FormationMainPageTests : IDisposable
         Assert.False(Page.detailPage.ActiveSelf);
     }
 
+    [Fact]
+    public void A_camp_tab_with_no_owned_hero_says_so()
+    {
+        // One owned hero: its camp's tab and "all" list it, the other camps are empty.
+        _host = new FormationHost(heroes: h => { while (h.Count > 1) h.RemoveAt(1); });
+        _host.Get<NewbieTutorialManager>().currentStep = TutorNewbieStep.Msg_End;
+        _page = _host.Host.Push<FormationMainPage>(InjectedObjectID.FormationMainPage);
+        _page.Setup(false);
+        _host.Host.RunFrames(5);
+        Assert.False(Page.listEmptyText!.ActiveSelf);
+        var seen = new HashSet<bool>();
+        foreach (var cell in Page.bottomPetTabList!.cells)
+        {
+            Host.Host.Click(cell.Node);
+            Host.Host.RunSeconds(0.4f);
+            var rows = Page.backpackScrollView!.dataList.Count;
+            Assert.Equal(rows == 0, Page.listEmptyText.ActiveSelf);
+            seen.Add(rows == 0);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void The_embedded_team_editor_shows_its_own_header_alone_and_gives_the_page_its_header_back()
+    {
+        Open();
+        Page.OnChangeTeamId("1");
+        Host.Host.RunSeconds(0.3f);
+        var header = Page.Node.Children.First(c => c.Name == "Header");
+        Host.Host.Click(Page.teamEditButton!);
+        Host.Host.RunFrames(3);
+        var editor = Page.teamEditPage!;
+        Assert.True(editor.ActiveInHierarchy);
+        Assert.False(header.ActiveInHierarchy);
+        Assert.True(editor.FindDeep("Header")!.ActiveInHierarchy);
+        editor.GetComponent<Game.Screens.Formation.TeamEdit.FormationTeamEditPage>()!.OnBackBtnClicked();
+        Assert.True(header.ActiveInHierarchy);
+        Assert.False(editor.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(4, 10, false)]
     [InlineData(4, 11, true)]

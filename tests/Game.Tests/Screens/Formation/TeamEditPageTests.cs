@@ -129,6 +129,24 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.NotNull(Host.Host.Find<CommonConfirmPopup>());
     }
 
+    [Fact]
+    public void Teams_the_player_has_not_made_are_named_by_default_and_logged_as_no_error()
+    {
+        // The demo player has teams 0 and 1; the editors ask for all five by name.
+        using var log = new Game.Tests.Net.LogCapture();
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        Assert.Equal(Localization.Get("TeamName2"), page.teamName[2].Value);
+        page.OnChangeTeamId("3");
+        var battle = Host.Host.Push<BattleCoreTeamEditPage>(InjectedObjectID.BattleCoreTeamEditPage);
+        battle.SetupSingleTeamBattle(Enemies("1001"), true);
+        Host.Host.RunFrames(3);
+        battle.OnChangeTeamId("4");
+        Host.Host.RunFrames(2);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("[GetUserFormation]", StringComparison.Ordinal));
+    }
+
     BattleCoreTeamEditPage OpenBattle(Action<BattleCoreTeamEditPage> setup)
     {
         var page = Open<BattleCoreTeamEditPage>(InjectedObjectID.BattleCoreTeamEditPage);

@@ -74,6 +74,28 @@ public sealed class HeroInfoPageTests : IDisposable
     }
 
     [Fact]
+    public void Opened_without_a_hero_it_shows_the_teams_first_hero_and_asks_no_text_keyed_by_an_empty_id()
+    {
+        var missing = new List<string>();
+        void OnMissing(Game.Core.Localization _, string key) => missing.Add(key);
+        Game.Core.Localization.TextMissing += OnMissing;
+        try
+        {
+            using var host = new HeroScreensWorld().Host();
+            using var log = new Game.Tests.Net.LogCapture();
+            var page = host.UIManager.ShowPage(Game.Core.Installers.InjectedObjectID.HeroInfoPage)!.GetComponent<HeroInfoPage>()!;
+            host.RunUntil(() => host.UIManager.CurrentPage == page && !host.UIManager.Transitions.Busy, because: "the hero info page");
+            host.RunSeconds(0.5f);
+            Assert.False(string.IsNullOrEmpty(page.heroId));
+            Assert.Equal(page.heroId, page.curHeroSetting.Value?.heroId);
+            Assert.False(string.IsNullOrEmpty(page.heroName!.Value));
+            Assert.DoesNotContain(missing, k => k.StartsWith('_'));
+            Assert.DoesNotContain(log.Lines, l => l.Contains("no hero setting", StringComparison.Ordinal));
+        }
+        finally { Game.Core.Localization.TextMissing -= OnMissing; }
+    }
+
+    [Fact]
     public void The_enlarge_button_opens_the_pose_page_on_this_hero()
     {
         using var host = new HeroScreensWorld().Host();
@@ -82,6 +104,16 @@ public sealed class HeroInfoPageTests : IDisposable
         host.RunSeconds(0.2f);
         var pose = page.Node.GetComponentInChildren<MonsterGodPosePage>(includeInactive: true);
         Assert.Equal("1002", pose?.characterId);
+        // The pose page's own back stands where the page's did: the page's header and tabs step aside meanwhile.
+        Node Own(string name) => page.Node.Children.First(c => c.Name == name);
+        Assert.False(Own("Header").ActiveSelf);
+        Assert.False(Own("LeftBar").ActiveSelf);
+        host.Click(pose!.Node.FindDeep("BackButton")!);
+        host.RunSeconds(1f);
+        Assert.True(pose.Node.IsDestroyed);
+        Assert.Same(page, host.UIManager.CurrentPage);
+        Assert.True(Own("Header").ActiveSelf);
+        Assert.True(Own("LeftBar").ActiveSelf);
     }
 
     [Theory]

@@ -101,6 +101,40 @@ public sealed class MonsterGodPagesTests
     }
 
     [Fact]
+    public void A_tapped_team_slot_stays_in_its_slot_and_leaves_the_back_button_reachable()
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        var page = host.Push<MonsterGodMainPage>(InjectedObjectID.MonsterGodMainPage);
+        host.RunFrames(5);
+        var cell = page.monsterGodCells.First(c => c.userMonsterGod != null).dragDropCell!;
+        var slot = cell.cellBase!.Node.WorldBounds;
+        Assert.Equal(slot, cell.Node.WorldBounds);
+        host.Click(cell.Node); // opens the god's info page; the release puts the cell back in its slot
+        host.RunSeconds(1f);
+        Assert.IsType<MonsterGodInfoMainPage>(host.UIManager.CurrentPage);
+        host.UIManager.CurrentPage!.OnBackBtnClicked();
+        host.RunSeconds(1.5f);
+        Assert.Same(page, host.UIManager.CurrentPage);
+        Assert.Equal(slot, cell.Node.WorldBounds);
+        host.Driver.PointOn(page.Node.FindDeep("BackBtn")!);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_team_page_says_why_its_row_of_gods_is_empty(bool owned)
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        if (!owned) world.Get<UserMonsterGodManager>().userMonsterGodDic.Clear();
+        var page = host.Push<MonsterGodFormationPage>(InjectedObjectID.MonsterGodFormationPage);
+        host.RunFrames(3);
+        Assert.Equal(!owned, page.backpackMonsterGodList.Count == 0);
+        Assert.Equal(!owned, page.emptyText!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_team_page_sends_a_changed_copy_and_a_refusal_puts_the_stored_profile_back()
     {
         using var world = new HeroWorld();

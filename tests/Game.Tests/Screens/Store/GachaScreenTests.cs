@@ -73,17 +73,23 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
-    public void A_ten_draw_short_of_its_full_cost_alerts_and_sends_nothing()
+    public void A_ten_draw_short_of_its_full_cost_looks_disabled_alerts_and_sends_nothing()
     {
         using var world = new GachaWorld { Tickets = 1499 };
         world.Start();
         var page = world.Open(1003);
         Assert.Equal("1003", page.gachaSetting!.gachaId);
+        var sub = page.CurrentSubPage!;
+        Assert.Equal((false, true), (sub.oneDrawButton!.commonButton!.isDisabled, sub.tenDrawButton!.commonButton!.isDisabled));
         world.Host.Click("TenDrawButton");
         world.Host.RunFrames(2);
         Assert.Equal(Localization.Get("GachaNormalNotEnoughCostAlert"), world.Alert());
         Assert.Empty(world.Sent(GachaManager.draw));
         Assert.Equal(0, world.Blockers);
+        // Tickets that arrive enable it.
+        world.Reply(UserItemManager.UserItemUpdateEvent, new[] { new UserItem(Game.Tests.Screens.Home.HomeWorld.UserId, GachaWorld.Ticket, 1500) });
+        world.Host.RunFrames(1);
+        Assert.False(sub.tenDrawButton.commonButton.isDisabled);
     }
 
     [Fact]
@@ -152,6 +158,45 @@ public sealed class GachaScreenTests
         Assert.Equal(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, "Hero_NotEnough")), world.Alert());
         world.Refuse(GachaManager.draw, "GachaNormalNotEnoughCostAlert");
         Assert.Equal(1, world.Blockers);
+    }
+
+    [Fact]
+    public void The_bonus_icon_is_a_picture_that_takes_no_tap()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open(1001);
+        var holder = page.CurrentSubPage!.bonusCurrencyHolder!;
+        Assert.True(holder.Node.ActiveInHierarchy);
+        Assert.False(holder.iconButton!.GetComponent<CommonButton>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_result_page_offers_its_way_back_during_the_encounter_and_the_single_card_keeps_only_its_own()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends");
+        Assert.True(result.backButton!.ActiveInHierarchy);
+        world.Host.Click(result.backButton);
+        world.Host.RunUntil(() => page.resultPage == null, because: "result left from the encounter");
+
+        world.Host.RunSeconds(0.6f);
+        world.Host.Find<GachaResultPopup>().myFullPageBtn!.Click(); // the track's rewards
+        world.Host.RunSeconds(0.6f);
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "second result page made");
+        var second = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.AwaitPageIn();
+        second.OnClickSkipButton();
+        Assert.False(second.backButton!.ActiveInHierarchy);
+        Assert.True(second.singleResultBackButton!.ActiveInHierarchy);
     }
 
     [Fact]

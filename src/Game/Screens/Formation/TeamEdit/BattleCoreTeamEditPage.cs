@@ -85,7 +85,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         Clicks.Bind(monsterGodEditButton, OnClickMonsterGodEdit, this);
     }
 
-    UserFormation? Team(int id) => userFormationManager.GetUserFormation(FormationType.NORMAL, id);
+    UserFormation? Team(int id) => userFormationManager.FindUserFormation(FormationType.NORMAL, id);
 
     UserFormation? TeamShown => Team(curTeamId);
 
@@ -354,7 +354,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
 
     public void OnChangeTeamId(string teamIndex)
     {
-        var formation = userFormationManager.GetUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamIndex));
+        var formation = userFormationManager.FindUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamIndex));
         if (formation?.teamMemberCount != 6)
         {
             Alert("BattleCoreTeamEdit_notEnoughSixHero");

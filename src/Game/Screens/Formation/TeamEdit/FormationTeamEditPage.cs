@@ -28,6 +28,8 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
     public string curTeamName = "";
     public Node? editPage;
     public Node? detailPage;
+    /// <summary>Embedded: the host's header, hidden while this page (with its own header) shows.</summary>
+    public Node? hostHeader;
     public Node? formationListButton, formationArrayPopup, formationArrayPopupButton, monsterGodEditButton;
     public Text? curTeamNameText;
     public readonly List<ThemedImage> teamBtnImages = new();
@@ -72,7 +74,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         SetupHeroList(bag, 0);
         for (var i = 0; i < teamName.Count; i++)
         {
-            var name = userFormationManager.GetUserFormation(FormationType.NORMAL, i)?.name;
+            var name = userFormationManager.FindUserFormation(FormationType.NORMAL, i)?.name;
             teamName[i].SetTextWithoutNotify(string.IsNullOrEmpty(name) ? Localization.Get("TeamName" + i.ToString(CultureInfo.InvariantCulture)) : name!);
             teamName[i].Interactable = false;
         }
@@ -116,7 +118,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
 
     public void OnChangeTeamId(string teamId)
     {
-        var formation = userFormationManager.GetUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamId));
+        var formation = userFormationManager.FindUserFormation(UserFormationManager.Key(FormationType.NORMAL, teamId));
         if (formation?.teamMemberCount == 6)
         {
             userFormationManager.SetTeamId(FormationType.NORMAL, teamId);
@@ -168,6 +170,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
             return;
         }
         editPage?.SetActive(true);
+        hostHeader?.SetActive(true);
         Node.SetActive(false);
     }
 
@@ -179,6 +182,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
             return;
         }
         detailPage.SetActive(true);
+        hostHeader?.SetActive(true);
         Node.SetActive(false);
     }
 

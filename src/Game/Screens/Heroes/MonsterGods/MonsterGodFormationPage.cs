@@ -81,6 +81,8 @@ public sealed class MonsterGodFormationPage : PageContainer
     public ScrollRect? backpackSR;
     public CommonDragDrop? backpackDragDrop;
     public Node? backpackScrollView;
+    /// <summary>Says why the row of owned gods is empty.</summary>
+    public Node? emptyText;
     public UserMonsterGodProfile? _userProfile;
     public readonly List<FormationMonsterGodIconController> backpackMonsterGodList = new();
     IDisposable? _wait;
@@ -127,6 +129,7 @@ public sealed class MonsterGodFormationPage : PageContainer
                 BackpackIconDropToCell(i, record);
             }).AddTo(this);
         }
+        emptyText?.SetActive(backpackMonsterGodList.Count == 0);
         foreach (var cell in monsterGodCells)
         {
             cell.onRefused = () => UpdateCell(Stored());
@@ -184,6 +187,8 @@ public sealed class MonsterGodFormationPage : PageContainer
             .Fit(FitMode.PreferredSize, FitMode.PreferredSize).Under(view).Node;
         page.backpackSR = view.AddComponent(new ScrollRect { Content = content, Horizontal = true, Vertical = false });
         page.backpackScrollView = content;
+        page.emptyText = Themed.Label("EmptyText", Localization.Get("MonsterGodFormationPage_Empty", "尚未擁有神獸，可在神獸圖鑑中以碎片解鎖"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Fill().Active(false).Under(view).Node;
         group.dragTF = UI.Node("DragLayer").Stretch().Under(root).Node;
         return root;
     }
@@ -221,7 +226,8 @@ public static class MonsterGodPages
         var cells = new List<MonsterGodDragDropCell>();
         for (int i = 1; i <= 3; i++)
         {
-            var node = Themed.Panel("Slot" + i, PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos((i - 2) * 226, 0).Size(210, 390).Under(row).Node;
+            // Pivoted at its centre: a cell put back at local zero (every release does) fills its slot again.
+            var node = Themed.Panel("Slot" + i, PanelStyle.Inset).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos((i - 2) * 226, -195).Size(210, 390).Under(row).Node;
             Themed.Label("SlotNumber", i.ToString(System.Globalization.CultureInfo.InvariantCulture), TextRole.Title, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center).Size(80, 80).Under(node)
                 .Node.GetComponent<Text>()!.Color = UiTheme.Colors.TextMuted;
             node.AddComponent<OverlapArea>();

@@ -167,7 +167,16 @@ public sealed class MonsterGodInfoMainPage : PageContainer
     {
         if (_monsterGodId == null || MonsterGodPages.Template(diContainer, ref monsterGodPosePage, InjectedObjectID.MonsterGodPosePage) is not { } template) return;
         var node = template.Instantiate(diContainer, Node);
+        posePage.Show(Node, node);
         node.GetComponent<MonsterGodPosePage>()?.Setup(_monsterGodId, 1, "0");
+    }
+
+    public readonly PoseOverPage posePage = new();
+
+    protected override void Update()
+    {
+        base.Update();
+        posePage.Update();
     }
 
     /// <summary>Plays the encounter clip (in front of everything with its backdrop when <paramref name="hideAll"/>), then idles.</summary>

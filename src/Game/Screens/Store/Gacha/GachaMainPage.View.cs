@@ -1,3 +1,4 @@
+using R3;
 using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
@@ -107,7 +108,20 @@ public sealed partial class GachaMainPage
         var sub = ctx.Add<GachaSubPageFriendship>(root);
         Banner(root, "1101", ctx);
         Common(ctx, root, sub);
+        InfoBubble(ctx, root, sub);
         return root;
+    }
+
+    /// <summary>The item bubble a reward icon of the sub page opens, over the whole sub page; a tap anywhere closes it.</summary>
+    internal static void InfoBubble(TemplateContext ctx, Node root, GachaSubPage sub)
+    {
+        var bubble = ItemInfoBubble.Build(ctx);
+        bubble.SetParent(root);
+        bubble.SetActive(false);
+        sub.infoBubble = bubble.GetComponent<ItemInfoBubble>();
+        var close = Themed.Image("BubbleCloser", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(bubble).Node;
+        close.SetSiblingIndex(0);
+        Clicks.Bind(close, () => sub.infoBubble?.OnClose(), sub);
     }
 
     static void Common(TemplateContext ctx, Node root, GachaSubPage sub)
@@ -127,6 +141,9 @@ public sealed partial class GachaMainPage
         sub.tenDrawButton = DrawButton(ctx, root, "TenDrawButton", 136);
         Clicks.Bind(sub.oneDrawButton.Node, () => sub.OnClickDrawButton(1), sub);
         Clicks.Bind(sub.tenDrawButton.Node, () => sub.OnClickDrawButton(10), sub);
+        // A draw the player cannot pay for looks disabled, and a tap on it still says what is missing.
+        sub.oneDrawButton.commonButton?.OnClickDisableAction.Subscribe(_ => sub.OnClickDrawButton(1)).AddTo(sub);
+        sub.tenDrawButton.commonButton?.OnClickDisableAction.Subscribe(_ => sub.OnClickDrawButton(10)).AddTo(sub);
         var bonus = CurrencyHolder.Build(ctx);
         bonus.SetParent(root);
         bonus.AnchorMin = bonus.AnchorMax = bonus.Pivot = new Vector2(0.5f, 0);
@@ -168,6 +185,7 @@ public sealed partial class GachaMainPage
         Themed.Image("Chest", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "寶")).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -10).Size(84, 84).Under(box);
         sub.treasureBoxText = Themed.Label("TreasureBoxText", "", TextRole.Number, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 10).Height(40).Under(box).Node.GetComponent<Text>();
         Clicks.Bind(box, sub.OnClickTreasureBoxButton, sub);
+        InfoBubble(ctx, root, sub);
         return root;
     }
 

@@ -77,6 +77,13 @@ public sealed partial class GachaResultPage
         skip.SetActive(false);
         page.skipButton = skip.GetComponent<CommonButton>();
         Clicks.Bind(skip, page.OnClickSkipButton, page);
+
+        var back = PopupParts.Button("BackButton", Localization.Get("GachaResultBack", "返回"), ButtonStyle.Secondary, 150, 64);
+        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0, 1);
+        back.AnchoredPosition = new Vector2(24, -40);
+        back.SetParent(root);
+        page.backButton = back;
+        Clicks.Bind(back, page.PageOut, page);
         return root;
     }
 

@@ -42,6 +42,8 @@ public sealed partial class GachaResultPage : Component
     public GachaResultCardCell? singleDrawCardCell;
     public SkeletonGraphic? gachaAniamtionSpine;
     public Node? singleResultBackButton, drawAgainButton;
+    /// <summary>Leaves the result page from any view (the heroes are already the player's); the single card has its own.</summary>
+    public Node? backButton;
     public float flashAniDuration = GachaResultTaps.FlashDuration;
 
     // ---- state
@@ -99,6 +101,8 @@ public sealed partial class GachaResultPage : Component
         foreach (var name in show.Encounters) encounterIds.Enqueue(name);
         this.onDrawAgainAction = onDrawAgainAction;
         this.onCloseAction = onCloseAction;
+        // The tutorial walks the first draw to the single card's own back button.
+        backButton?.SetActive(newbieTutorialManager.currentStep is not (TutorNewbieStep.Msg_Gacha_First_Draw or TutorNewbieStep.Gacha_Result_Point_Back));
         StartRoutine(ShowGachaAnimation());
     }
 
@@ -303,6 +307,7 @@ public sealed partial class GachaResultPage : Component
         resultTopRow?.SetActive(many);
         resultBottomRow?.SetActive(many);
         resultSingleDrawGroup?.SetActive(!many);
+        if (!many && Cards.Count > 0) backButton?.SetActive(false);
         if (many)
         {
             StartRoutine(StartShowGachaResultAnimation());

@@ -57,7 +57,6 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
     public Text? mainPrizeProbability, jackpotCountText, heroName;
     public Image? heroRarityImg, heroTypeImg;
     public Node? spineHolder, heroInfoHolder, spine;
-    public ItemInfoBubble? infoBubble;
     public string wishRewardId = "", curSpineId = "";
     IDisposable? _spineLoad;
 
@@ -182,12 +181,7 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         return false;
     }
 
-    public void OnClickRewardIcon(Node at, ItemData item)
-    {
-        if (infoBubble == null) return;
-        infoBubble.Show(at, Vector3.Zero, null, true);
-        infoBubble.Setup(item);
-    }
+    public void OnClickRewardIcon(Node at, ItemData item) => ShowItemInfo(at, item);
 
     /// <summary>The encounter feature is not offered: its button only says so.</summary>
     public void OnClickEncounterButton() => uiManager.ShowAlert(Localization.Get(EncounterKey), 2);
@@ -256,13 +250,7 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
             Clicks.Bind(b, action, sub);
         }
         GachaMainPage.DrawButtons(ctx, root, sub);
-        var bubble = ItemInfoBubble.Build(ctx);
-        bubble.SetParent(root);
-        bubble.SetActive(false);
-        sub.infoBubble = bubble.GetComponent<ItemInfoBubble>();
-        var close = Themed.Image("BubbleCloser", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(bubble).Node;
-        close.SetSiblingIndex(0);
-        Clicks.Bind(close, () => sub.infoBubble?.OnClose(), sub);
+        GachaMainPage.InfoBubble(ctx, root, sub);
         return root;
     }
 

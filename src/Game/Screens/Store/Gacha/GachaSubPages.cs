@@ -76,6 +76,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
 
     public GachaDrawButton? oneDrawButton, tenDrawButton;
     public CurrencyHolder? bonusCurrencyHolder;
+    public ItemInfoBubble? infoBubble;
     public GachaSetting? gachaSetting;
     /// <summary>The page's blockers, given by the page before <see cref="Setup"/>.</summary>
     public GachaDrawHold? drawHold;
@@ -88,9 +89,37 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         gachaSetting = setting;
         oneDrawButton?.Setup(Localization.Format(DrawButtonTextKey, 1), GachaRules.DrawCost(setting, 1));
         tenDrawButton?.Setup(Localization.Format(DrawButtonTextKey, 10), GachaRules.DrawCost(setting, 10));
+        ShowAffordable();
+        if (!_itemsWatched)
+        {
+            _itemsWatched = true;
+            userItemManager.onUserItemUpdataList.Subscribe(_ => ShowAffordable()).AddTo(this);
+        }
         var bonus = setting.extraRewards is { Length: > 0 } extra ? extra[0] : null;
         bonusCurrencyHolder?.Node.SetActive(bonus != null);
-        if (bonus != null) bonusCurrencyHolder?.Setup(bonus.ToItemData());
+        if (bonus != null && bonusCurrencyHolder != null)
+        {
+            bonusCurrencyHolder.Setup(bonus.ToItemData());
+            // The bonus's icon is a picture: its amount and icon say what it is.
+            if (bonusCurrencyHolder.iconButton?.GetComponent<CommonButton>() is { } iconButton) iconButton.Enabled = false;
+        }
+    }
+
+    bool _itemsWatched;
+
+    public void ShowItemInfo(Node at, ItemData item)
+    {
+        if (infoBubble == null) return;
+        infoBubble.Show(at, System.Numerics.Vector3.Zero, null, true);
+        infoBubble.Setup(item);
+    }
+
+    /// <summary>Each draw button enabled while the player holds its cost.</summary>
+    public void ShowAffordable()
+    {
+        if (gachaSetting == null) return;
+        oneDrawButton?.commonButton?.SetEnable(userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, 1)));
+        tenDrawButton?.commonButton?.SetEnable(userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, 10)));
     }
 
     /// <summary>A draw of <paramref name="count"/>: the full cost checked here, then the blocker and the request.</summary>
