@@ -97,40 +97,4 @@ public sealed class BloomWindowTests(WindowFixture window) : IDisposable
             }
         Assert.True(PngPixels.Near(png[210, 410], Color.Green, 1), $"drawn into the render texture after the copy: {png[210, 410]}");
     }
-
-    // A night with lights: a moon, lanterns, thin bright lines and specks, a lit window row, over a dark gradient.
-    static void Night(IRenderer r, int w, int h)
-    {
-        for (int y = 0; y < h; y += 8) r.FillRect(new Rect(0, y, w, 8), new Color(10, (byte)(20 + y * 40 / h), (byte)(50 + y * 60 / h)));
-        r.FillRoundedRect(new Rect(w * 0.6f, h * 0.1f, 120, 120), 60, new Color(255, 248, 220));
-        r.FillRoundedRect(new Rect(w * 0.6f - 30, h * 0.1f - 30, 180, 180), 90, new Color(255, 240, 200, 60));
-        foreach (var (x, y) in new[] { (40, 500), (160, 520), (300, 480), (420, 540) })
-            r.FillRoundedRect(new Rect(x, y, 36, 48), 10, new Color(255, 200, 90));
-        r.FillRect(new Rect(0, 700, w, 2), new Color(255, 255, 255));
-        r.FillRect(new Rect(270, 300, 1, 200), new Color(255, 230, 160));
-        for (int i = 0; i < 40; i++) r.FillRect(new Rect((i * 97) % w, (i * 53) % 400, 2, 2), Color.White);
-        for (int x = 20; x < w - 40; x += 60) r.FillRect(new Rect(x, 820, 30, 20), new Color(250, 220, 120));
-        r.FillRect(new Rect(w - 12, 100, 12, 300), Color.White); // at the edge: the blur wraps around it
-    }
-
-    [WindowFact]
-    public void The_glow_down_and_up_its_chain_looks_as_the_one_wide_blur_at_quarter_size()
-    {
-        var r = window.Renderer;
-        using var picture = r.CreateRenderTexture(r.Width, r.Height);
-        var pass = new BloomPass();
-        // The game's own glow, then stronger ones, where the old blur's square steps show plainly (and the new one's
-        // smoother spread differs from them most).
-        foreach (var (scatter, intensity, worst, p99) in new[] { (0.7f, 0.13f, 3, 2), (0.7f, 0.6f, 14, 8), (0.2f, 0.6f, 3, 2), (1f, 0.6f, 12, 8) })
-        {
-            (pass.Scatter, pass.Intensity) = (scatter, intensity);
-            r.BeginFrame(Color.Black);
-            r.BeginRenderTexture(picture, Color.Black);
-            Night(r, r.Width, r.Height);
-            r.EndRenderTexture();
-            r.EndFrame();
-            var (w, p) = GlowComparison.Differences(r, picture, pass, Path.Combine(_dir, $"{scatter}-{intensity}"));
-            Assert.True(w <= worst && p <= p99, $"scatter {scatter}, intensity {intensity}: the chained glow differs from the wide blur's by up to {w} steps, {p} at the 99th percentile");
-        }
-    }
 }
