@@ -97,6 +97,24 @@ public sealed class AVGPlayerTests : IDisposable
         return (AVGPlayer)avg.curPlayer!;
     }
 
+    [Theory]
+    [InlineData("AVGDialogBox")]
+    [InlineData("NameBar")]
+    [InlineData("TapArea")]
+    public void A_tap_on_the_dialog_box_or_anywhere_else_moves_the_story_on(string tapped)
+    {
+        var player = Play("s5");
+        _host.RunUntil(() => player.contentText!.Value == "第1句" && player.avgDialogBox!.ActiveInHierarchy, 300, "the first line");
+        // Twice: the first tap finishes the typing, the second goes to the next line.
+        for (int i = 0; i < 2 && player.contentText!.Value == "第1句"; i++)
+        {
+            _host.RunSeconds(0.6f);
+            _host.Driver.Click(_host.Find(tapped).WorldBounds.Center);
+            _host.RunFrames(3);
+        }
+        _host.RunUntil(() => player.contentText!.Value == "第2句", 300, "the second line after a tap on " + tapped);
+    }
+
     [Fact]
     public void Five_characters_preload_three_the_others_load_when_reached_and_the_end_releases_everything()
     {

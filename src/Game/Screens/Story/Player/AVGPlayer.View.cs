@@ -62,8 +62,9 @@ public sealed partial class AVGPlayer
         UI.Image("TapArea", Color.Clear).Fill().Raycast(true).Under(context);
         p.contextButton = context.AddComponent(new CommonButton { needCooldown = false });
 
-        var box = Themed.Panel("AVGDialogBox", PanelStyle.Dark).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(680, 280).Active(false).Under(root).Node;
-        var nameBar = Themed.Panel("NameBar", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(24, 0).Size(260, 56).Under(box).Node;
+        // The dialog box lies over the tap-anywhere control and only shows: a tap on it moves the story on too.
+        var box = Themed.Panel("AVGDialogBox", PanelStyle.Dark).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(680, 280).Raycast(false).Active(false).Under(root).Node;
+        var nameBar = Themed.Panel("NameBar", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(24, 0).Size(260, 56).Raycast(false).Under(box).Node;
         p.nameText = Themed.Label("NameText", "", TextRole.ButtonLabelOnGold).Fill().Under(nameBar).Node.GetComponent<Text>();
         p.contentText = Themed.Label("ContentText", "", TextRole.Body, TextAnchor.UpperLeft).Fill().Stretch(34, 46, 34, 48).Under(box).Node.GetComponent<Text>();
         p.contentText!.Wrap = true;
