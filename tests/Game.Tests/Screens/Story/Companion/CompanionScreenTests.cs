@@ -80,6 +80,27 @@ public sealed class CompanionPageTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("ChatButton")]
+    [InlineData("GiftButton")]
+    [InlineData("DatingButton")]
+    [InlineData("ZoomButton")]
+    public void Every_mode_of_the_page_has_a_way_back_a_tap_leaves_it_and_the_next_closes_the_page(string mode)
+    {
+        var page = _w.Open();
+        int backs = 0;
+        page.onPageBack.Subscribe(_ => backs++);
+        _w.Host.Click(mode);
+        _w.Host.RunSeconds(0.5f);
+        _w.Host.Click(mode == "ZoomButton" ? page.zoomInButton! : page.backButton!); // fails when hidden or covered
+        _w.Host.RunSeconds(0.6f);
+        Assert.True(page.mainGroup!.ActiveSelf);
+        Assert.Null(page.currentPage);
+        Assert.Equal(0, backs);
+        _w.Host.Click(page.backButton!);
+        Assert.Equal(1, backs);
+    }
+
     [Fact]
     public void The_view_without_menus_shows_a_back_pill_and_back_leaves_the_view_before_the_page()
     {
