@@ -127,8 +127,9 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
             var host = go.GetComponent<ItemIconController>()!;
             if (host.iconBase?.currAnim is { } queued) iconAnimationManager.animItemList.Remove(queued);
             go.LocalScale = new System.Numerics.Vector2(0.8f, 0.8f);
+            // An empty slot is a picture: it takes no tap.
             host.Setup(entry == null ? null : new ItemData(AssetType.ITEM, entry.itemId, entry.amount), null,
-                () => OnItemIconSelected(entry, host), 0.8f, 0.8f, true, entry == null);
+                entry == null ? null : () => OnItemIconClicked(entry, host), 0.8f, 0.8f, true, entry == null);
             icon = host;
         }
         else
@@ -137,7 +138,7 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
             if (hero == null) return;
             if (hero.currAnim is { } queued) iconAnimationManager.animItemList.Remove(queued);
             if (entry == null) hero.Setup("", false, null, false, 0.8f, 0.8f, true);
-            else hero.Setup(entry.itemId, true, () => OnItemIconSelected(entry, hero), true, 0.8f, 0.8f, false);
+            else hero.Setup(entry.itemId, true, () => OnItemIconClicked(entry, hero), true, 0.8f, 0.8f, false);
             icon = hero;
         }
         icon.SetSelected(entry != null && entry == currSelected);
@@ -154,6 +155,20 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
         var target = (Component?)moving.canvasGroup ?? moving;
         iconAnimationManager.DoSetupIcon(target, this, iconAnimationManager.animItemList, new Dictionary<string, int>());
         moving.currAnim = iconAnimationManager.animItemList[^1];
+    }
+
+    /// <summary>A tap selects an entry; a tap on the entry already selected opens what its panel offers: its use, else where it comes from.</summary>
+    public void OnItemIconClicked(UserItem entry, IconBase icon)
+    {
+        if (entry != currSelected)
+        {
+            OnItemIconSelected(entry, icon);
+            return;
+        }
+        var row = itemSettingManager.GetSetting(entry.itemId);
+        var look = BackpackRules.InfoPanel(entry, row);
+        if (look.UseButton && row != null && BackpackRules.UseAction(row, gameAccountManager.currentUserProfile?.level ?? 0) != ItemUseAction.Nothing) OnClickUseButton();
+        else if (look.SourceButton) OnClickSourceButton();
     }
 
     public void OnItemIconSelected(UserItem? entry, IconBase icon)

@@ -13,12 +13,13 @@ using Game.Ui.Common;
 namespace Game.Screens.Home.Quest;
 
 /// <summary>What the quest and achievement rows share: the reward strip, the state's parts and the held claim.</summary>
-public abstract class QuestRowBase(IServiceProvider services, UIManager uiManager, PendingRequests pending) : Component
+public abstract class QuestRowBase(IServiceProvider services, UIManager uiManager, PendingRequests pending, GameAccountManager gameAccountManager) : Component
 {
     public const float RewardScale = 0.8f;
 
     protected readonly IServiceProvider services = services;
     protected readonly UIManager uiManager = uiManager;
+    protected readonly GameAccountManager gameAccountManager = gameAccountManager;
 
     public ScrollRect? rewardIconScroll;
     public Node? rewardIconGrid;
@@ -65,7 +66,8 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
         processBar?.Node.SetActive(view.Progress);
         if (view.Progress) processBar?.SetProcess(progress, target);
         completedText?.SetActive(view.Completed);
-        redirectButton?.Node.SetActive(view.Redirect);
+        // A row whose game system has no page to go to, or one still locked, offers no 前往.
+        redirectButton?.Node.SetActive(view.Redirect && CanRedirect);
         claimButton?.Node.SetActive(view.Claim);
         claimedBlock?.SetActive(view.ClaimedBlock);
     }
@@ -92,21 +94,41 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
 
     public abstract void OnClickClaimButton();
 
-    /// <summary>The redirect button leads nowhere.</summary>
-    public void OnClickRedirectButton() { }
+    /// <summary>The game system the row counts, as its table writes it.</summary>
+    protected abstract string? GameSystemName { get; }
+
+    public QuestRedirect Redirect => QuestRedirects.Of(GameSystemName);
+
+    public bool CanRedirect => QuestRedirects.Opens(Redirect, gameAccountManager.currentUserProfile);
+
+    /// <summary>Opens where the quest is done, through the home page's own entry, over the quest page: back returns to the quests.</summary>
+    public void OnClickRedirectButton()
+    {
+        if (!CanRedirect || uiManager.GetPageInBasicUIPageList<MainPageBg>() is not { } home) return;
+        switch (Redirect)
+        {
+            case QuestRedirect.MainStory: home.OnClickMainStoryButton(); break;
+            case QuestRedirect.Campaign: home.OnClickCampaignButton(); break;
+            case QuestRedirect.Store: home.OnClickStoreButton(); break;
+            case QuestRedirect.Heroes: home.OnClickFormationButton(); break;
+            case QuestRedirect.Guild: home.OnClickGuildButton(); break;
+        }
+    }
 
     protected override void OnDestroy() => _claim?.Dispose();
 }
 
 /// <summary>A daily or weekly quest: its title, rewards (some growing with the level), progress and one button of its state.</summary>
 public sealed partial class QuestBar(IServiceProvider services, UIManager uiManager, PendingRequests pending, UserQuestManager userQuestManager,
-    DailyQuestSettingManager dailyQuestSettingManager, WeeklyQuestSettingManager weeklyQuestSettingManager, GameAccountManager gameAccountManager)
-    : QuestRowBase(services, uiManager, pending)
+    DailyQuestSettingManager dailyQuestSettingManager, WeeklyQuestSettingManager weeklyQuestSettingManager, GameAccountManager accounts)
+    : QuestRowBase(services, uiManager, pending, accounts)
 {
     public Text? questText;
     public bool isDailyQuest;
     public QuestSetting? setting;
     public QuestRecord? record;
+
+    protected override string? GameSystemName => setting?.gameSystem;
 
     public void SetData(QuestRecord record, bool isDailyQuest)
     {
@@ -144,11 +166,13 @@ public sealed partial class QuestBar(IServiceProvider services, UIManager uiMana
 }
 
 /// <summary>An achievement: its title and text, rewards, the progress computed on the client, and one button of its state.</summary>
-public sealed partial class AchievementBar(IServiceProvider services, UIManager uiManager, PendingRequests pending, UserQuestManager userQuestManager)
-    : QuestRowBase(services, uiManager, pending)
+public sealed partial class AchievementBar(IServiceProvider services, UIManager uiManager, PendingRequests pending, UserQuestManager userQuestManager,
+    GameAccountManager accounts) : QuestRowBase(services, uiManager, pending, accounts)
 {
     public Text? titleText, contentText;
     public AchievementSetting? setting;
+
+    protected override string? GameSystemName => setting?.gameSystem;
 
     public void SetData(AchievementSetting setting)
     {

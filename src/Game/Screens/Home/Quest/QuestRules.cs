@@ -1,4 +1,5 @@
 using Game.Core;
+using Game.Net.Records;
 using Game.Data.Progression;
 
 namespace Game.Screens.Home.Quest;
@@ -36,4 +37,38 @@ public static class QuestRules
         var left = clock.WeeklyResetTimeOf(now, 0) - now;
         return (left.Days, left.Hours);
     }
+}
+
+/// <summary>Where a quest row's 前往 leads: the home page's entry to the game system the row counts.</summary>
+public enum QuestRedirect
+{
+    None,
+    MainStory,
+    Campaign,
+    Store,
+    Heroes,
+    Guild,
+}
+
+public static class QuestRedirects
+{
+    /// <summary>The entry of a row's game system (its name as the tables write it); none for what no page does (logging in, levelling up).</summary>
+    public static QuestRedirect Of(string? gameSystem) => gameSystem switch
+    {
+        nameof(GameSystem.Battle) or nameof(GameSystem.Mainline) => QuestRedirect.MainStory,
+        nameof(GameSystem.Tower) or nameof(GameSystem.Maze) or nameof(GameSystem.MultiBoss) => QuestRedirect.Campaign,
+        nameof(GameSystem.Shop) => QuestRedirect.Store,
+        nameof(GameSystem.Hero) or nameof(GameSystem.Formation) => QuestRedirect.Heroes,
+        nameof(GameSystem.Guild) => QuestRedirect.Guild,
+        _ => QuestRedirect.None,
+    };
+
+    /// <summary>Whether the entry opens for this profile: the campaign hub and the guild have the home page's locks.</summary>
+    public static bool Opens(QuestRedirect redirect, UserProfile? profile) => redirect switch
+    {
+        QuestRedirect.None => false,
+        QuestRedirect.Campaign => MainPageRules.IsUnlocked(HomeFeature.Campaign, profile),
+        QuestRedirect.Guild => MainPageRules.IsUnlocked(HomeFeature.Guild, profile),
+        _ => true,
+    };
 }

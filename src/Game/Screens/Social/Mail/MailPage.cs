@@ -191,7 +191,7 @@ public sealed partial class MailCell : Component
     {
         mailID = mail.mailId ?? "";
         mailPage = page;
-        hightLight?.SetActive(page.nowMailID == mailID);
+        HightLightUpdate(page.nowMailID);
         if (titleText != null) titleText.Value = RichText.Escape(mail.mailTitle);
         var icon = MailRules.IconOf(mail);
         giftIcon?.SetActive(icon == MailRules.CellIcon.Gift);
@@ -199,7 +199,13 @@ public sealed partial class MailCell : Component
         if (timeText != null) timeText.Value = MailRules.LocalTime(mail.createTime, page.zone);
     }
 
-    public void HightLightUpdate(string id) => hightLight?.SetActive(id == mailID);
+    /// <summary>The open mail's row is highlighted and takes no tap: it would only show what is already shown.</summary>
+    public void HightLightUpdate(string id)
+    {
+        var open = id == mailID && mailID.Length > 0;
+        hightLight?.SetActive(open);
+        if (Node.GetComponent<CommonButton>() is { } button) button.isDisabled = open;
+    }
 
     public void OnClickMail()
     {

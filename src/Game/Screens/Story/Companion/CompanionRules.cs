@@ -329,6 +329,10 @@ public static class SecretaryDates
     public static bool IsNextToUnlock(ApostleChapterSetting row, UserApostleRecord record) =>
         record.chapter + 1 == row.chapterId && record.relationshipLevel >= row.requireRelationshipLevel && record.level >= row.requireObeyLevel;
 
+    /// <summary>Whether a locked chapter waits only for the one before it: its level and relationship are met.</summary>
+    public static bool WaitsForPreviousChapter(ApostleChapterSetting row, UserApostleRecord? record) =>
+        record != null && record.chapter + 1 < row.chapterId && record.relationshipLevel >= row.requireRelationshipLevel && record.level >= row.requireObeyLevel;
+
     /// <summary>The percent of a tap game's hint: "0.00%" to "100.00%".</summary>
     public static string GamePercent(UserApostleGameRecord game, int target) =>
         (Math.Clamp(target <= 0 ? 1f : (float)game.score / target, 0, 1) * 100).ToString("0.00", CultureInfo.InvariantCulture) + "%";

@@ -247,9 +247,18 @@ public sealed class SecretaryStoryBlock(AVGManager aVGManager, UIManager uiManag
         if (hintsText != null) hintsText.Value = SecretaryDates.GamePercent(game, setting.gameTargetScore);
     }
 
+    public const string PreviousFirstKey = "Secretary_chapter_previous_first";
+
     public void OnClickBanner()
     {
-        if (setting == null || record == null) return;
+        if (setting == null) return;
+        if (State is StoryBlockState.Locked or StoryBlockState.NoRecord)
+        {
+            // A locked chapter says what it waits for.
+            uiManager.ShowAlert(SecretaryDates.WaitsForPreviousChapter(setting, record) ? Localization.Get(PreviousFirstKey, "請先解鎖上一章") : blackMaskText?.Value ?? "", 2);
+            return;
+        }
+        if (record == null) return;
         if (State == StoryBlockState.Unlocked)
         {
             OnTapGame();

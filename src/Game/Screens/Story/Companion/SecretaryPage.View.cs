@@ -11,7 +11,7 @@ namespace Game.Screens.Story.Companion;
 
 // The companion page's tree, back to front: the sky, the figure's holder, the main group (level and experience,
 // badge, stats, the three sub-page buttons and the corner buttons), the three sub-pages, the greeting box and the
-// header; the zoom button brings the hidden groups back.
+// header; in the view with the menus hidden, the zoom-in button (a back pill) brings them back.
 public sealed partial class SecretaryPage
 {
     /// <summary>How far under the page's top the info panel ends, and the gap kept under it.</summary>
@@ -86,8 +86,12 @@ public sealed partial class SecretaryPage
         page.pageTitle = header;
         page.backButton = header.Node.Parent!.Find("BackButton");
         page.canvasGroups.Add(header.Node.Parent!.GetOrAddComponent<FadeGroup>());
-        page.zoomInButton = Themed.Image("ZoomInButton", raycast: true).Fill().Active(false).Under(root).Node;
-        page.zoomInButton.GetComponent<ThemedImage>()!.Color = new Color(0, 0, 0, 0);
+        // The way out of the view with the menus hidden, where the home page's view has its own.
+        page.zoomInButton = Themed.Button("ZoomInButton", ButtonStyle.Secondary).Size(200, 70).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 60).Active(false).Under(root).Node;
+        page.zoomInButton.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        var back = Themed.Label("Label", "◀  " + Localization.Get("MainPage_Btn_Back", "返回"), TextRole.ButtonLabel).Fill().Under(page.zoomInButton).Node.GetComponent<Text>()!;
+        UiTheme.Button(page.zoomInButton, ButtonStyle.Secondary, back);
+        page.zoomInButton.AddComponent(new CommonButton { scaler = true });
         Clicks.Bind(page.zoomInButton, page.FadeIn, page);
 
         page.secretaryRelationshipUpPopup = SecretaryParts.Template(ctx, InjectedObjectID.SecretaryRelationshipUpPopup);

@@ -51,6 +51,7 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
     public UserApostleRecord? record;
     public SkeletonGraphic? spine;
     public Node? spineObject;
+    ObservablePointerTrigger? _spineTrigger;
     public Node? currentPage;
     public List<ApostleGreetingConversation> convList = new();
     public bool isAnimationPlaying;
@@ -110,6 +111,8 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
     {
         if (convList.Count == 0) return;
         convList.Shuffle();
+        // A new line each time while there are others: a tap on the figure always answers with something new.
+        if (convList.Count > 1 && logbox?.ActiveSelf == true && logboxText?.Value == convList[0].message) (convList[0], convList[1]) = (convList[1], convList[0]);
         var line = convList[0];
         logbox?.SetActive(true);
         if (logboxText != null) logboxText.Value = line.message ?? "";
@@ -145,8 +148,18 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
             spine = made.GetComponentInChildren<SkeletonGraphic>();
             var trigger = made.GetOrAddComponent<ObservablePointerTrigger>();
             trigger.OnPointerClickAsObservable().Subscribe(_ => OnTapSpine()).AddTo(trigger);
+            _spineTrigger = trigger;
+            SetSpineTappable(mainGroup?.ActiveSelf != false);
         }).AddTo(this);
     }
+
+    /// <summary>The figure takes taps only with the main group up: under a sub-page it would answer nothing.</summary>
+    void SetSpineTappable(bool on)
+    {
+        if (_spineTrigger != null && !_spineTrigger.IsDestroyed) _spineTrigger.Enabled = on;
+    }
+
+    public bool IsSpineTappable => _spineTrigger is { Enabled: true };
 
     public void OnTapSpine()
     {
@@ -167,6 +180,7 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
         if (sub == null) return;
         if (pageTitle != null) pageTitle.Value = Localization.Get(titleKey);
         mainGroup?.SetActive(false);
+        SetSpineTappable(false);
         currentPage = sub;
         sub.SetActive(true);
         setup();
@@ -185,6 +199,12 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
 
     public override void OnBackBtnClicked()
     {
+        // The view with the menus hidden is left first, as a sub-page is.
+        if (zoomInButton?.ActiveSelf == true)
+        {
+            FadeIn();
+            return;
+        }
         if (currentPage == null)
         {
             base.OnBackBtnClicked();
@@ -193,6 +213,7 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
         SetMainTitle();
         currentPage.SetActive(false);
         mainGroup?.SetActive(true);
+        SetSpineTappable(true);
         currentPage = null;
         Zoom(1, HomeSpot);
         PlayGreetingConversation();

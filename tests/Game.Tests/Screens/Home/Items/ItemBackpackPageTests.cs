@@ -160,4 +160,37 @@ public sealed class ItemBackpackPageTests
         Assert.Equal("等級5可使用", world.Screen.Find<CommonAlertBar>().contentText!.Value);
         Assert.False(world.Screen.Exists("ItemUsePopup"));
     }
+
+    [Theory]
+    [InlineData("1004001", "CommonRedirectPopup")] // the first, selected on opening: a normal item shows where it comes from
+    [InlineData("1006001", "ItemUsePopup")] // a box: its use
+    [InlineData("1006004", "TreasureBoxPopup")]
+    public void A_tap_selects_an_item_and_a_tap_on_the_selected_one_opens_what_its_panel_offers(string itemId, string popup)
+    {
+        using var world = new ItemsWorld(20, Owned);
+        var page = Open(world, 0);
+        var cell = Cells(page).First(c => c.GetComponent<ItemIconController>()!.itemData?.asset_id == itemId);
+        if (page.currSelected?.itemId != itemId)
+        {
+            world.Screen.Click(cell);
+            world.Screen.RunSeconds(0.3f);
+            Assert.Equal(itemId, page.currSelected!.itemId);
+            Assert.False(world.Screen.Exists(popup));
+        }
+        world.Screen.Click(cell);
+        world.Screen.RunSeconds(0.3f);
+        Assert.True(world.Screen.Exists(popup));
+        Assert.Equal(itemId, page.currSelected!.itemId);
+    }
+
+    [Fact]
+    public void An_empty_slot_takes_no_tap()
+    {
+        using var world = new ItemsWorld(20, Owned);
+        var page = Open(world, 0);
+        var empty = Cells(page)[10].GetComponent<ItemIconController>()!;
+        Assert.Null(empty.itemData);
+        Assert.Null(empty.iconBase!._onClickAction);
+        Assert.NotNull(Cells(page)[0].GetComponent<ItemIconController>()!.iconBase!._onClickAction);
+    }
 }

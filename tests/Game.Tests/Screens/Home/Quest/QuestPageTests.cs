@@ -295,4 +295,66 @@ public sealed class QuestPageTests : IDisposable
         page.OnClickQuestTabBar(QuestPage.EmptyTab);
         Assert.False(page.dailyQuestPanel!.ActiveSelf || page.weeklyQuestPanel!.ActiveSelf || page.achievementPanel!.ActiveSelf);
     }
+
+    // The quest page as the player opens it, from home, at a level; the lists carry in-progress rows of each game system.
+    QuestPage OpenFromHome(int level)
+    {
+        _world = new EventsWorld("2025-03-13T12:30:00Z", level);
+        var host = _world.Start();
+        host.Push<MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+        host.RunSeconds(1f);
+        _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse
+        {
+            dailyQuestList = [new QuestRecord { questId = "DQ1" }, new QuestRecord { questId = "DQ2" }, new QuestRecord { questId = "DQ3" }],
+            dailyActivePointRecord = new DailyActivePointRecord { activityPoint = 0 },
+        });
+        _world.Reply(UserQuestManager.GetWeeklyQuestList, new WeeklyQuestResponse { weeklyQuestList = [new QuestRecord { questId = "WQ1" }, new QuestRecord { questId = "WQ2" }] });
+        _world.Reply(UserQuestManager.GetAchievementList, new AchievementResponse { achievementList = [] });
+        _world.Reply(UserQuestManager.GetUserHistory, new AchievementHistoryResponse { userHistory = [] });
+        host.Click("QuestButton");
+        host.RunUntil(() => host.UIManager.CurrentPage is QuestPage && !host.UIManager.Transitions.Busy, because: "the quest page");
+        host.RunFrames(2);
+        return (QuestPage)host.UIManager.CurrentPage!;
+    }
+
+    [Theory]
+    [InlineData(QuestPage.DailyTab, "DQ2", "StageSelectionPage")] // battles: the main story
+    [InlineData(QuestPage.DailyTab, "DQ3", "FormationMainPage")] // heroes
+    [InlineData(QuestPage.WeeklyTab, "WQ1", "StageSelectionPage")]
+    [InlineData(QuestPage.WeeklyTab, "WQ2", "StorePage")] // the shop
+    public void A_go_button_opens_where_the_quest_is_done_over_the_quests_and_back_returns_to_them(int tab, string questId, string opened)
+    {
+        var page = OpenFromHome(45);
+        var host = _world!.Host;
+        page.OnClickQuestTabBar(tab);
+        host.RunFrames(2);
+        var bar = Bars(host, daily: tab == QuestPage.DailyTab).Single(b => b.record!.questId == questId);
+        Assert.Equal(QuestRowView.InProgress, bar.View);
+        host.Click(bar.redirectButton!.Node);
+        host.RunUntil(() => host.UIManager.CurrentPage is not QuestPage && !host.UIManager.Transitions.Busy, because: "the quest's page");
+        Assert.Equal(opened, host.UIManager.CurrentPage!.GetType().Name);
+        host.RunSeconds(3f); // the map's entry animation takes no back
+        host.UIManager.CurrentPage.OnBackBtnClicked();
+        host.RunUntil(() => host.UIManager.CurrentPage is QuestPage && !host.UIManager.Transitions.Busy, because: "back to the quests");
+    }
+
+    [Fact]
+    public void A_row_whose_system_has_no_page_or_is_locked_shows_no_go_button()
+    {
+        var page = OpenFromHome(3);
+        var host = _world!.Host;
+        var login = Bars(host, daily: true).Single(b => b.record!.questId == "DQ1"); // logging in: done by playing, no page
+        Assert.Equal((QuestRowView.InProgress, false), (login.View, login.redirectButton!.Node.ActiveSelf));
+        Assert.True(Bars(host, daily: true).Single(b => b.record!.questId == "DQ2").redirectButton!.Node.ActiveSelf);
+        page.OnClickQuestTabBar(QuestPage.AchievementTab);
+        host.RunFrames(2);
+        var levels = host.Find<AchievementBar>(b => b.setting?.achievementId == "AC1-1"); // levelling up: 3 of 5
+        Assert.Equal((QuestRowView.InProgress, false), (levels.View, levels.redirectButton!.Node.ActiveSelf));
+        Assert.True(host.Find<AchievementBar>(b => b.setting?.achievementId == "AC2-1").redirectButton!.Node.ActiveSelf);
+        // The guild opens at 26 and the campaign hub after 4-10: below, the entry does not offer itself.
+        Assert.False(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(25, 6, 2)));
+        Assert.True(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(26, 6, 2)));
+        Assert.False(QuestRedirects.Opens(QuestRedirect.Campaign, HomeWorld.Player(45, 3, 2)));
+        Assert.Equal(QuestRedirect.Campaign, QuestRedirects.Of("Tower"));
+    }
 }

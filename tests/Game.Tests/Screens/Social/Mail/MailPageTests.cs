@@ -5,6 +5,7 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Social.Mail;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Social.Mail;
@@ -159,5 +160,26 @@ public sealed class MailPageTests
         w.Host.Reply(UserMailManager.DeleteAllMail, new UserMailResponse { mailList = [] });
         Assert.True(page.noMailImage!.ActiveSelf);
         Assert.False(page.mailGroup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_open_mail_s_row_is_highlighted_and_takes_no_tap_until_another_mail_is_opened()
+    {
+        var (w, page) = Open(Box());
+        using var _ = w;
+        MailCell Cell(string id) => page.scrollModule!.objectList.Select(n => n.GetComponent<MailCell>()!).Single(c => c.mailID == id);
+        string Shown() => string.Join(",", page.scrollModule!.objectList.Select(n => n.GetComponent<MailCell>()!)
+            .Where(c => c.hightLight!.ActiveSelf || c.Node.GetComponent<CommonButton>()!.isDisabled).Select(c => c.mailID));
+        Assert.Equal("m1", Shown());
+        w.Host.Click(Cell("m2").Node);
+        Assert.Equal(("m2", "m2"), (page.nowMailID, Shown()));
+        Assert.True(Cell("m2").Node.GetComponent<CommonButton>()!.isDisabled);
+        // A reply redraws the list: the open row stays the one that takes no tap.
+        w.Host.Reply(UserMailManager.ReadMail, new UserMailResponse { mailList = Box() });
+        w.Host.RunFrames(2);
+        Assert.Equal(("m2", "m2"), (page.nowMailID, Shown()));
+        w.Host.Click(Cell("m1").Node);
+        Assert.Equal(("m1", "m1"), (page.nowMailID, Shown()));
+        Assert.True(Cell("m1").Node.GetComponent<CommonButton>()!.isDisabled);
     }
 }

@@ -59,6 +59,69 @@ public sealed class CompanionPageTests : IDisposable
     }
 
     [Fact]
+    public void The_figure_takes_taps_only_with_the_main_group_up_and_each_tap_says_a_new_line()
+    {
+        using var w = new CompanionWorld(o => o.SettingsFiles["/ConfigData/ApostleGreetingConversation.json"] =
+            """[{"id":"g1","apostleId":"A1","relationLevel":1,"message":"你來啦。","voice":""},{"id":"g2","apostleId":"A1","relationLevel":1,"message":"等你好久了。","voice":""}]""");
+        var page = w.Open();
+        Assert.True(page.IsSpineTappable);
+        for (int i = 0; i < 4; i++)
+        {
+            var before = page.logboxText!.Value;
+            w.Host.Click(page.spineObject!);
+            Assert.NotEqual(before, page.logboxText.Value);
+        }
+        foreach (var sub in new[] { "ChatButton", "GiftButton", "DatingButton" })
+        {
+            w.Host.Click(sub);
+            Assert.False(page.IsSpineTappable);
+            page.OnBackBtnClicked();
+            Assert.True(page.IsSpineTappable);
+        }
+    }
+
+    [Theory]
+    [InlineData("ChatButton")]
+    [InlineData("GiftButton")]
+    [InlineData("DatingButton")]
+    [InlineData("ZoomButton")]
+    public void Every_mode_of_the_page_has_a_way_back_a_tap_leaves_it_and_the_next_closes_the_page(string mode)
+    {
+        var page = _w.Open();
+        int backs = 0;
+        page.onPageBack.Subscribe(_ => backs++);
+        _w.Host.Click(mode);
+        _w.Host.RunSeconds(0.5f);
+        _w.Host.Click(mode == "ZoomButton" ? page.zoomInButton! : page.backButton!); // fails when hidden or covered
+        _w.Host.RunSeconds(0.6f);
+        Assert.True(page.mainGroup!.ActiveSelf);
+        Assert.Null(page.currentPage);
+        Assert.Equal(0, backs);
+        _w.Host.Click(page.backButton!);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
+    public void The_view_without_menus_shows_a_back_pill_and_back_leaves_the_view_before_the_page()
+    {
+        var page = _w.Open();
+        int backs = 0;
+        page.onPageBack.Subscribe(_ => backs++);
+        _w.Host.Click("ZoomButton");
+        _w.Host.RunSeconds(0.5f);
+        Assert.All(page.canvasGroups, g => Assert.Equal(0f, g.Alpha, 2));
+        Assert.Equal("◀  " + Localization.Get("MainPage_Btn_Back", "返回"), _w.Host.Find("Label", page.zoomInButton).GetComponent<Engine.Ui.Text>()!.Value);
+        _w.Host.Click(page.zoomInButton!);
+        _w.Host.RunSeconds(0.6f);
+        Assert.False(page.zoomInButton!.ActiveSelf);
+        Assert.All(page.canvasGroups, g => Assert.Equal(1f, g.Alpha, 2));
+        _w.Host.Click("ZoomButton");
+        page.OnBackBtnClicked(); // the device's back key
+        Assert.False(page.zoomInButton.ActiveSelf);
+        Assert.Equal(0, backs);
+    }
+
+    [Fact]
     public void Showing_the_page_finishes_a_played_chapter_once_while_it_waits_and_a_refusal_is_only_logged()
     {
         _w.Record(level: 2, rel: 1, chapter: 1);
@@ -348,6 +411,21 @@ public sealed class CompanionDateTests : IDisposable
         _w.PushRecord(level: 2, rel: 1, chapter: 1);
         _w.Host.RunFrames(3);
         Assert.Null(_w.Host.Get<AVGManager>().curPlayer);
+    }
+
+    [Theory]
+    [InlineData(1, false)] // relationship 1 of 2: its requirements
+    [InlineData(3, true)] // its levels met, chapter 1 not unlocked yet
+    public void A_locked_chapter_says_what_it_waits_for_and_sends_nothing(int rel, bool previousFirst)
+    {
+        _w.Record(level: 3, rel: rel, chapter: 0);
+        var dates = OpenDates();
+        Assert.Equal(StoryBlockState.Locked, Block(dates, 2).State);
+        _w.Host.Click(Block(dates, 2).Node);
+        Assert.Equal(previousFirst ? Localization.Get(SecretaryStoryBlock.PreviousFirstKey)
+            : Localization.Format("Secretary_chapter_req_format", 1, Localization.Get("Secretary_relationShip_2")), _w.Alert());
+        Assert.Empty(_w.Sent(UserApostleManager.UnlockChapter));
+        Assert.False(_w.Host.Exists(nameof(CommonConfirmPopup)));
     }
 
     [Fact]

@@ -28,6 +28,11 @@ public sealed class CompanionSheetTests(GameWindowFixture window)
             Shot(w, "stat-bubble.png");
             w.Host.Find<SecretaryMaxLevelStatBubble>().OnClose();
             w.Host.RunSeconds(0.5f);
+            w.Host.Click("ZoomButton");
+            w.Host.RunSeconds(0.5f);
+            Shot(w, "view.png");
+            page.FadeIn();
+            w.Host.RunSeconds(0.6f);
 
             w.Host.Click("ChatButton");
             page.chatGroup!.random = new Random(2);
