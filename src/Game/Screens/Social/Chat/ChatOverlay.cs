@@ -201,7 +201,13 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         return cell;
     }
 
-    protected override void Update() => _messageList?.Refresh();
+    protected override void Update()
+    {
+        _messageList?.Refresh();
+        // A page opened or closed under the overlay changes where a line's link leads.
+        foreach (var row in messageCellList)
+            if (row.shownUnit >= 0 && row.Node.ActiveSelf) row.units[row.shownUnit].RefreshLinkTap();
+    }
 
     void SetupRecord(ChatOverlayMessageCell cell, ChatRecord record)
     {
