@@ -244,6 +244,9 @@ public sealed class ChatOverlayTests
         Assert.Equal(200, overlay.inputText.Value.Length);
         overlay.inputText.Value = string.Concat(Enumerable.Repeat("😀", 201));
         Assert.Equal(400, overlay.inputText.Value.Length);
+        // An emoji tag the cap would cut is left out whole, not shown as the letters of its first half.
+        overlay.inputText.Value = new string('字', 195) + ChatText.EmojiTag(3) + "好";
+        Assert.Equal(new string('字', 195), overlay.inputText.Value);
     }
 
     [Fact]
@@ -381,5 +384,32 @@ public sealed class ChatOverlayTests
         Assert.Equal(ChatText.EmojiTag(3), overlay.inputText!.Value);
         Assert.True(overlay.inputText.IsFocused, "the field keeps the keyboard after an emoji");
         Assert.Equal(overlay.inputText.Value.Length, overlay.inputText.CaretPosition);
+        // The field shows the picture, as the sent message will: one character, not the tag's letters.
+        var shown = Assert.Single(overlay.inputText.TextComponent!.Layout.Glyphs);
+        Assert.Equal(RichText.SpriteBase + 3, shown.Codepoint);
+    }
+    [Fact]
+    public void After_a_send_with_the_emoji_panel_open_each_tap_on_the_smiley_shuts_or_opens_the_panel()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        // Each tap waits out the buttons' click cool-down, as a player's taps do.
+        void Tap(Engine.Core.Node node)
+        {
+            w.Host.Click(node);
+            w.Host.RunSeconds(0.5f);
+        }
+        Tap(w.Host.Find("StickerBtn"));
+        Tap(overlay.emojiScrollModule!.objectList[3]);
+        Tap(w.Host.Find("SendBtn"));
+        Assert.Single(w.Sent(ChatManager.SendMessage));
+        w.Live(ChatWorld.Server, ChatWorld.Own, ChatText.EmojiTag(3));
+        w.Host.RunFrames(2);
+        Assert.True(overlay.stickerPopup!.ActiveSelf);
+        Tap(w.Host.Find("StickerBtn"));
+        Assert.False(overlay.stickerPopup.ActiveSelf);
+        Tap(w.Host.Find("StickerBtn"));
+        Assert.True(overlay.stickerPopup.ActiveSelf);
     }
 }
