@@ -392,7 +392,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public void OnClickMessageCopy()
     {
-        if (onclickMessage != null && inputText != null) inputText.Value = ChatRules.CapInput(RichText.Strip(onclickMessage.message));
+        if (onclickMessage != null && inputText != null) inputText.Value = ChatRules.CapInput(ChatRules.AsTyped(onclickMessage.message));
         ShowMessagePopup(false);
     }
 

@@ -44,6 +44,20 @@ public static class ChatRules
         return cut;
     }
 
+    /// <summary>
+    /// A shown message as the player would type it again (the message menu's copy): its markup read, its emoji
+    /// back as their tags (not the private characters the text layer draws them as).
+    /// </summary>
+    public static string AsTyped(string? message)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in Engine.Ui.RichText.Parse(message, rich: true).Chars)
+            if (Engine.Ui.RichText.IsSprite(c.Codepoint)) sb.Append(ChatText.EmojiTag(c.Codepoint - Engine.Ui.RichText.SpriteBase));
+            else if (c.Codepoint <= 0xFFFF) sb.Append((char)c.Codepoint); // a lone surrogate stays as it came
+            else sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return sb.ToString();
+    }
+
     static int? EmojiTagAt(string text, int at)
     {
         for (var i = 0; i < ChatText.EmojiCount; i++)

@@ -370,6 +370,19 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void Copying_a_message_puts_its_text_into_the_input_as_typed_with_its_emoji_as_tags()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "好<sprite=3> <b>&\ud83d\ude00")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.Click(Assert.Single(ChatWorld.Rows(overlay)).units[0].bubbleButton!.Node);
+        w.Host.Click("MessageCopyBtn");
+        Assert.Equal("好<sprite=3> <b>&\ud83d\ude00", overlay.inputText!.Value);
+        Assert.Contains(overlay.inputText.TextComponent!.Layout.Glyphs, g => g.Codepoint == RichText.SpriteBase + 3);
+    }
+
+    [Fact]
     public void A_picked_emoji_goes_into_the_input_which_keeps_the_keyboard()
     {
         using var w = new ChatWorld();
