@@ -358,10 +358,10 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     // ---------------- the message menu and quotes ----------------
 
-    /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
     /// <summary>Whether a message of this kind has the message menu (a player's text, sticker or quote).</summary>
     public static bool HasMessageMenu(ChatMessageContentType type) => type is ChatMessageContentType.TEXT or ChatMessageContentType.STICKER or ChatMessageContentType.REFERENCE;
 
+    /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
     public void OnClickMessage(ChatRecord record, Node cell)
     {
         if (!HasMessageMenu(record.chatMessageContentType)) return;
@@ -373,18 +373,28 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public const float MessagePopupGap = 8;
 
-    /// <summary>The menu sits just above the tapped message, or just below it when the top of the panel is too near.</summary>
+    /// <summary>
+    /// The menu sits just above the tapped message (its date and sender lines, where it shows them), or just below its
+    /// bubble when the top of the message list is too near: it stays on the list, clear of the tabs and of the
+    /// message's own date and name.
+    /// </summary>
     void PlaceMessagePopup(Node cell)
     {
         if (messagePopup?.Parent is not { } panel) return;
         var area = panel.WorldBounds;
+        var list = messageScollRect?.Node is { ActiveInHierarchy: true } view ? view.WorldBounds : area;
         var bubble = cell.WorldBounds;
         if (area.Height <= 0 || bubble.Height <= 0) return;
+        var top = bubble.Y;
+        if (cell.GetComponentInParent<ChatOverlayMessageCellUnit>()?.nameText is { } name && name.Node.ActiveInHierarchy && name.Value.Length > 0)
+            top = MathF.Min(top, name.Node.WorldBounds.Y);
+        if (cell.GetComponentInParent<ChatOverlayMessageCell>()?.dateText is { } date && date.Node.ActiveInHierarchy)
+            top = MathF.Min(top, date.Node.WorldBounds.Y);
         var scale = panel.LocalRect.Height / area.Height;
         var half = messagePopup.SizeDelta.Y / scale / 2;
-        var y = bubble.Y - MessagePopupGap - half;
-        if (y - half < area.Y) y = bubble.YMax + MessagePopupGap + half;
-        y = Math.Clamp(y, area.Y + half, area.YMax - half);
+        var y = top - MessagePopupGap - half;
+        if (y - half < list.Y) y = bubble.YMax + MessagePopupGap + half;
+        y = Math.Clamp(y, list.Y + half, MathF.Max(list.Y + half, list.YMax - half));
         messagePopup.AnchoredPosition = new System.Numerics.Vector2(0, (area.Center.Y - y) * scale);
     }
 

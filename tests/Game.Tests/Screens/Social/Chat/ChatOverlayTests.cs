@@ -348,23 +348,34 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
-    public void The_message_menu_opens_beside_the_tapped_bubble()
+    public void The_message_menu_opens_beside_the_tapped_message_on_the_list_clear_of_its_name_and_date()
     {
         using var w = new ChatWorld();
-        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則")];
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則"),
+            w.Record(ChatWorld.Server, ChatWorld.Own, "第三則", minutes: 24 * 60)];
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
         w.Host.RunFrames(2);
-        foreach (var row in ChatWorld.Rows(overlay).ToList())
+        var list = overlay.messageScollRect!.Node.WorldBounds;
+        var rows = ChatWorld.Rows(overlay).ToList();
+        Assert.Equal([true, false, true], rows.Select(r => r.dateGameObject!.ActiveSelf));
+        foreach (var row in rows)
         {
-            var bubble = row.units.First(u => u.bubbleButton != null && u.bubbleButton.Node.ActiveInHierarchy).bubbleButton!.Node;
+            var unit = row.units[row.shownUnit];
+            var bubble = unit.bubbleButton!.Node;
             w.Host.Click(bubble);
             w.Host.RunFrames(2);
             var menu = overlay.messagePopup!;
             Assert.True(menu.ActiveSelf);
             var (m, b) = (menu.WorldBounds, bubble.WorldBounds);
-            var gap = m.YMax <= b.Y ? b.Y - m.YMax : m.Y - b.YMax;
-            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the bubble {b}");
+            // Above the message (its date, name line and bubble) or below its bubble, a gap away.
+            var header = MathF.Min(b.Y, unit.nameText!.Node.WorldBounds.Y);
+            if (row.dateText!.Node.ActiveInHierarchy) header = MathF.Min(header, row.dateText.Node.WorldBounds.Y);
+            var gap = m.YMax <= b.Y ? header - m.YMax : m.Y - b.YMax;
+            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the message {b}");
+            Assert.True(m.Y >= list.Y - 1 && m.YMax <= list.YMax + 1, $"the menu {m} leaves the list {list}");
+            foreach (var text in new[] { unit.nameText.Node, row.dateText!.Node }.Where(n => n.ActiveInHierarchy))
+                Assert.False(m.Overlaps(text.WorldBounds), $"the menu {m} lies over {text.Name} {text.WorldBounds}");
             overlay.ShowMessagePopup(false);
         }
     }
