@@ -120,6 +120,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     void ShowChannel(ChatChannelType channel, bool fullRebind)
     {
+        // The menu acts on a message of the channel left: it does not stay over another channel's list.
+        if (channel != currentChatChannelType) ShowMessagePopup(false);
         currentChatChannelType = channel;
         var listShown = true;
         switch (channel)
@@ -455,6 +457,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public void OnClickRoom(UserProfileLite partner)
     {
+        ShowMessagePopup(false);
         currentPrivateChatTarget = partner;
         if (currentPrivateChatTargetNameText != null) currentPrivateChatTargetNameText.Value = RichText.Escape(partner.name);
         privateRoomChannelTabCell?.Node.SetActive(true);

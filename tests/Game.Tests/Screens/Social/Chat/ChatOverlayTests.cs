@@ -378,6 +378,11 @@ public sealed class ChatOverlayTests
                 Assert.False(m.Overlaps(text.WorldBounds), $"the menu {m} lies over {text.Name} {text.WorldBounds}");
             overlay.ShowMessagePopup(false);
         }
+
+        // Another channel's tab closes the menu of this channel's message.
+        w.Host.Click(rows[0].units[0].bubbleButton!.Node);
+        w.Tab(overlay, ChatChannelType.ServerArea);
+        Assert.False(overlay.messagePopup!.ActiveSelf);
     }
 
     [Fact]
