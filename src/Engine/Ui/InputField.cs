@@ -18,7 +18,8 @@ public enum LineType
 /// <summary>
 /// A text field: a tap gives it the keyboard; it takes committed characters (what the desktop's input
 /// method delivers), editing keys and clipboard paste, up to <see cref="CharacterLimit"/>. The text is
-/// shown without markup (rich text off), with a placeholder while empty and a blinking caret while focused.
+/// shown without markup (rich text off), with a placeholder while empty and a blinking caret while focused;
+/// with <see cref="SpriteCount"/> set, its sprite tags show as their pictures and edit as one character each.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocus
 {
@@ -35,8 +36,34 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     public Text? TextComponent
     {
         get => _text;
-        set { _text = value; if (value != null) value.RichText = false; Refresh(); }
+        set
+        {
+            _text = value;
+            if (value != null)
+            {
+                value.RichText = false;
+                value.PlainSprites = _spriteCount;
+            }
+            Refresh();
+        }
     }
+
+    /// <summary>
+    /// The tags <c>&lt;sprite=N&gt;</c> with N below this show as their pictures, and the caret, the editing keys and
+    /// the limit take each as one character; 0 (the default) leaves every tag as written.
+    /// </summary>
+    public int SpriteCount
+    {
+        get => _spriteCount;
+        set
+        {
+            _spriteCount = Math.Max(0, value);
+            if (_text != null) _text.PlainSprites = _spriteCount;
+            _stopsOf = null;
+            _caret = Snap(_caret);
+        }
+    }
+    int _spriteCount;
 
     /// <summary>Shown while the field is empty.</summary>
     public Node? Placeholder { get => _placeholder; set { _placeholder = value; Refresh(); } }
@@ -50,7 +77,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     public string Value { get => _value; set => SetValue(value ?? "", notify: true); }
     public void SetTextWithoutNotify(string value) => SetValue(value ?? "", notify: false);
 
-    public int CaretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _value.Length); _blinkStart = Now; } }
+    /// <summary>The caret's index in <see cref="Value"/>; an index inside a character (a pair, a sprite tag) moves to its end.</summary>
+    public int CaretPosition { get => _caret; set { _caret = Snap(value); _blinkStart = Now; } }
     public bool IsFocused { get; private set; }
     public bool IsMultiLine => LineType != LineType.SingleLine;
 
@@ -65,10 +93,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     void SetValue(string value, bool notify)
     {
         if (!IsMultiLine) value = value.Replace("\r", "").Replace("\n", "");
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..Fit(value, CharacterLimit)];
         if (value == _value) return;
         _value = value;
-        _caret = Math.Clamp(_caret, 0, _value.Length);
+        _caret = Snap(_caret);
         Refresh();
         if (notify) _changed.OnNext(_value);
     }
@@ -119,17 +147,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
         }
         if (src.KeyPressed(Key.Backspace) && _caret > 0)
         {
-            int n = _caret >= 2 && char.IsLowSurrogate(_value[_caret - 1]) ? 2 : 1;
-            _caret -= n;
-            SetValue(_value.Remove(_caret, n), notify: true);
+            int from = StopBefore(_caret);
+            int n = _caret - from;
+            _caret = from;
+            SetValue(_value.Remove(from, n), notify: true);
         }
         if (src.KeyPressed(Key.Delete) && _caret < _value.Length)
-        {
-            int n = char.IsHighSurrogate(_value[_caret]) && _caret + 1 < _value.Length ? 2 : 1;
-            SetValue(_value.Remove(_caret, n), notify: true);
-        }
-        if (src.KeyPressed(Key.Left)) CaretPosition = _caret - (_caret >= 2 && char.IsLowSurrogate(_value[_caret - 1]) ? 2 : 1);
-        if (src.KeyPressed(Key.Right)) CaretPosition = _caret + (_caret < _value.Length && char.IsHighSurrogate(_value[_caret]) ? 2 : 1);
+            SetValue(_value.Remove(_caret, StopAfter(_caret) - _caret), notify: true);
+        if (src.KeyPressed(Key.Left)) CaretPosition = StopBefore(_caret);
+        if (src.KeyPressed(Key.Right)) CaretPosition = StopAfter(_caret);
         if (src.KeyPressed(Key.Home)) CaretPosition = 0;
         if (src.KeyPressed(Key.End)) CaretPosition = _value.Length;
         if (src.KeyPressed(Key.Enter) || src.KeyPressed(Key.KeypadEnter))
@@ -150,12 +176,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     {
         if (string.IsNullOrEmpty(text)) return;
         if (!IsMultiLine) text = text.Replace("\r", "").Replace("\n", "");
-        if (CharacterLimit > 0) text = text[..Math.Min(text.Length, Math.Max(0, CharacterLimit - _value.Length))];
-        if (text.Length > 0 && char.IsHighSurrogate(text[^1])) text = text[..^1];
+        if (CharacterLimit > 0) text = text[..Fit(text, Math.Max(0, CharacterLimit - _value.Length))];
         if (text.Length == 0) return;
         var next = _value.Insert(_caret, text);
         _caret += text.Length;
         SetValue(next, notify: true);
+        // Typed text may close a sprite tag around the caret: it stands after the whole picture.
+        _caret = Snap(_caret);
         _blinkStart = Now;
         Refresh();
     }
@@ -177,9 +204,76 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
             float d = MathF.Abs(screen.X - rect.X);
             if (d < bestDistance) { bestDistance = d; best = glyph.SourceIndex; }
             float after = MathF.Abs(screen.X - rect.XMax);
-            if (after < bestDistance) { bestDistance = after; best = glyph.SourceIndex + char.ConvertFromUtf32(glyph.Codepoint).Length; }
+            if (after < bestDistance) { bestDistance = after; best = glyph.SourceIndex < _value.Length ? StopAfter(glyph.SourceIndex) : _value.Length; }
         }
-        return Math.Clamp(best, 0, _value.Length);
+        return Snap(best);
+    }
+
+    // ---- where the caret may stand: before each shown character (a surrogate pair, a shown sprite tag) and at the end.
+
+    List<int> _stops = [];
+    string? _stopsOf;
+    int _stopsSprites;
+
+    List<int> Stops
+    {
+        get
+        {
+            if (!ReferenceEquals(_stopsOf, _value) || _stopsSprites != _spriteCount)
+            {
+                _stops = StopsOf(_value, _spriteCount, _stops);
+                _stopsOf = _value;
+                _stopsSprites = _spriteCount;
+            }
+            return _stops;
+        }
+    }
+
+    static List<int> StopsOf(string text, int sprites, List<int>? into = null)
+    {
+        var stops = into ?? [];
+        stops.Clear();
+        foreach (var c in RichText.Parse(text, rich: false, into: null, plainSprites: sprites).Chars) stops.Add(c.SourceIndex);
+        stops.Add(text.Length);
+        return stops;
+    }
+
+    // The index of the first stop at or after i (the stops are in order).
+    static int StopIndex(List<int> stops, int i)
+    {
+        int at = stops.BinarySearch(i);
+        return at >= 0 ? at : ~at;
+    }
+
+    int Snap(int i)
+    {
+        i = Math.Clamp(i, 0, _value.Length);
+        var stops = Stops;
+        return stops[Math.Min(StopIndex(stops, i), stops.Count - 1)];
+    }
+
+    int StopBefore(int i)
+    {
+        var stops = Stops;
+        int at = StopIndex(stops, i);
+        return at > 0 ? stops[at - 1] : 0;
+    }
+
+    int StopAfter(int i)
+    {
+        var stops = Stops;
+        int at = StopIndex(stops, i);
+        if (at < stops.Count && stops[at] == i) at++;
+        return at < stops.Count ? stops[at] : _value.Length;
+    }
+
+    // The longest start of text, at most max long, that ends between two characters.
+    int Fit(string text, int max)
+    {
+        if (text.Length <= max) return text.Length;
+        var stops = StopsOf(text, _spriteCount);
+        int at = StopIndex(stops, max);
+        return at < stops.Count && stops[at] == max ? max : at > 0 ? stops[at - 1] : 0;
     }
 
     protected internal override void LateUpdate()

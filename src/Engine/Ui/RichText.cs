@@ -35,6 +35,8 @@ public sealed class RichText
     /// <summary>The string parsed and whether its markup was read (a text keeps its parse while these stand).</summary>
     public string Source { get; private set; } = "";
     public bool Rich { get; private set; }
+    /// <summary>Without markup, the sprite tags below this number were still read as their pictures.</summary>
+    public int PlainSprites { get; private set; }
 
     public IReadOnlyList<StyledChar> Chars => _chars;
     public IReadOnlyList<TextStyle> Styles => _styles;
@@ -58,14 +60,17 @@ public sealed class RichText
 
     /// <summary>
     /// As <see cref="Parse(string?, bool)"/>, into <paramref name="into"/>'s room when given (a text given a new string
-    /// parses it into its old parse, which it alone holds).
+    /// parses it into its old parse, which it alone holds). Without markup, <c>&lt;sprite=N&gt;</c> with N below
+    /// <paramref name="plainSprites"/> is still one picture (a field that shows emoji): every other tag and entity stays as written.
     /// </summary>
-    public static RichText Parse(string? text, bool rich, RichText? into)
+    public static RichText Parse(string? text, bool rich, RichText? into, int plainSprites = 0)
     {
         text ??= "";
         var result = into ?? new RichText();
         result.Source = text;
         result.Rich = rich;
+        result.PlainSprites = rich ? 0 : Math.Max(0, plainSprites);
+        var sprites = result.PlainSprites;
         result._chars.Clear();
         result._styles.Clear();
         result._links.Clear();
@@ -83,16 +88,16 @@ public sealed class RichText
         while (i < text.Length)
         {
             char c = text[i];
-            if (rich && c == '<' && TryTag(text, i, out int end, out var tag))
+            if ((rich || sprites > 0) && c == '<' && TryTag(text, i, out int end, out var tag))
             {
-                if (Sprite(tag) is int sprite)
+                if (Sprite(tag) is int sprite && (rich || sprite < sprites))
                 {
                     Add(SpriteBase + sprite, i);
                     asWritten = false;
                     i = end;
                     continue;
                 }
-                if (Apply(tag)) { asWritten = false; i = end; continue; }
+                if (rich && Apply(tag)) { asWritten = false; i = end; continue; }
             }
             int cp = c;
             int length = 1;

@@ -48,6 +48,8 @@ public sealed class Text : Graphic, ILayoutElement
     public bool Wrap { get => _settings.Wrap; set => Settings = _settings with { Wrap = value }; }
     public VerticalOverflow VerticalOverflow { get => _settings.VerticalOverflow; set => Settings = _settings with { VerticalOverflow = value }; }
     public bool RichText { get => _settings.RichText; set => Settings = _settings with { RichText = value }; }
+    /// <summary>With rich text off, the sprite tags numbered below this still draw as their pictures (0: none).</summary>
+    public int PlainSprites { get => _settings.PlainSprites; set => Settings = _settings with { PlainSprites = value }; }
     public bool BestFit { get => _settings.BestFit; set => Settings = _settings with { BestFit = value }; }
     public float MinSize { get => _settings.MinSize; set => Settings = _settings with { MinSize = value }; }
     public float MaxSize { get => _settings.MaxSize; set => Settings = _settings with { MaxSize = value }; }
@@ -106,8 +108,9 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            if (_parsed == null || !ReferenceEquals(_parsed.Source, _value) && _parsed.Source != _value || _parsed.Rich != _settings.RichText)
-                _parsed = Engine.Ui.RichText.Parse(_value, _settings.RichText, _parsed);
+            if (_parsed == null || !ReferenceEquals(_parsed.Source, _value) && _parsed.Source != _value || _parsed.Rich != _settings.RichText
+                || !_settings.RichText && _parsed.PlainSprites != _settings.PlainSprites)
+                _parsed = Engine.Ui.RichText.Parse(_value, _settings.RichText, _parsed, _settings.PlainSprites);
             return _parsed;
         }
     }

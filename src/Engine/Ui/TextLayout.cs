@@ -29,6 +29,8 @@ public sealed record TextSettings
     public bool Wrap { get; init; } = true;
     public VerticalOverflow VerticalOverflow { get; init; } = VerticalOverflow.Overflow;
     public bool RichText { get; init; } = true;
+    /// <summary>With <see cref="RichText"/> off, sprite tags numbered below this still show as their pictures; 0 for none.</summary>
+    public int PlainSprites { get; init; }
     /// <summary>Use the largest whole size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits the box.</summary>
     public bool BestFit { get; init; }
     public float MinSize { get; init; } = 10;
@@ -88,7 +90,7 @@ public sealed class TextLayoutResult
 public static class TextLayout
 {
     public static TextLayoutResult Layout(string? text, IFont font, TextSettings settings, Vector2 box) =>
-        Layout(RichText.Parse(text, settings.RichText), font, settings, box);
+        Layout(RichText.Parse(text, settings.RichText, null, settings.PlainSprites), font, settings, box);
 
     /// <summary>
     /// As <see cref="Layout(string?, IFont, TextSettings, Vector2)"/>, of text parsed already (a text laid out in several

@@ -157,6 +157,75 @@ public class WidgetTests
         Assert.False(field.IsFocused);
     }
 
+    sealed class Faces : ITextSpriteSet
+    {
+        public readonly List<int> Drawn = [];
+        public int Count => 25;
+        public void Draw(Engine.Rendering.IRenderer renderer, int index, Rect screen, Color tint) => Drawn.Add(index);
+    }
+
+    [Fact]
+    public void A_field_showing_sprites_draws_each_tag_as_its_picture_and_edits_it_as_one_character()
+    {
+        using var rig = new Rig();
+        var faces = new Faces();
+        rig.Host.Loop.SetService<ITextSpriteSet>(faces);
+        rig.Host.Show(UI.InputField("Chat").Size(600, 60).Out(out InputField field));
+        field.SpriteCount = 25;
+        var text = field.TextComponent!;
+        // "笑" 0, "<sprite=3>" 1 to 10, "好" 11; a number past the set and other tags stay as written.
+        field.Value = "笑<sprite=3>好";
+        rig.Driver.Frames();
+        Assert.Equal(3, text.Layout.Glyphs.Count);
+        Assert.Equal([3], faces.Drawn.Distinct());
+        field.Value = "<sprite=30><b>";
+        Assert.Equal("<sprite=30><b>", text.VisibleText);
+
+        field.Value = "笑<sprite=3>好";
+        rig.Driver.Click(field.Node);
+        var steps = new List<int>();
+        foreach (var key in new[] { Key.Left, Key.Left, Key.Right })
+        {
+            rig.Driver.PressKey(key);
+            steps.Add(field.CaretPosition);
+        }
+        Assert.Equal([11, 1, 11], steps);
+        rig.Driver.PressKey(Key.Backspace);
+        Assert.Equal(("笑好", 1), (field.Value, field.CaretPosition));
+
+        field.Value = "笑<sprite=3>好";
+        field.CaretPosition = 5; // inside the tag: after the picture
+        Assert.Equal(11, field.CaretPosition);
+        field.CaretPosition = 1;
+        rig.Driver.PressKey(Key.Delete);
+        Assert.Equal("笑好", field.Value);
+
+        // A tap on the picture's right half puts the caret after it, on its left half before it.
+        field.Value = "笑<sprite=3>好";
+        rig.Driver.Frames();
+        var face = text.GetGlyphScreenRects()[1].screen;
+        rig.Driver.Click(new Vector2(face.XMax - 2, face.Center.Y));
+        Assert.Equal(11, field.CaretPosition);
+        rig.Driver.Click(new Vector2(face.X + 2, face.Center.Y));
+        Assert.Equal(1, field.CaretPosition);
+    }
+
+    [Fact]
+    public void A_limit_leaves_out_a_sprite_tag_that_would_not_fit_whole()
+    {
+        using var rig = new Rig();
+        rig.Host.Show(UI.InputField("Chat", characterLimit: 14).Out(out InputField field));
+        field.SpriteCount = 25;
+        field.Value = "ab<sprite=3><sprite=4>";
+        Assert.Equal("ab<sprite=3>", field.Value);
+        rig.Driver.Click(field.Node);
+        rig.Host.Input.Clipboard = "c<sprite=5>";
+        rig.Host.Input.PressKey(Key.LeftControl, hold: true);
+        rig.Driver.PressKey(Key.V);
+        rig.Host.Input.ReleaseKey(Key.LeftControl);
+        Assert.Equal("ab<sprite=3>c", field.Value);
+    }
+
     [Fact]
     public void A_multi_line_field_takes_enter_as_a_new_line_and_ends_editing_when_the_focus_moves()
     {

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Net.Records;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
@@ -115,6 +116,8 @@ public sealed partial class ChatOverlay
         UiTheme.Panel(UI.Node("Well").Fill().Under(field).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
         overlay.inputText = field.GetComponent<InputField>()!;
         overlay.inputText.TextComponent!.Color = UiTheme.Colors.Text;
+        // A picked emoji shows in the field as the picture its message will show.
+        overlay.inputText.SpriteCount = ChatText.EmojiCount;
         var stickerBtn = PopupParts.Button("StickerBtn", "", ButtonStyle.Secondary, 68, 68);
         Place(stickerBtn, send, new Vector2(48, 0), new Vector2(0, 0.5f));
         Themed.Image("Smile", new ChatEmojiSprites.EmojiArt(0)).Fill().Stretch(8, 8, 8, 8).Under(stickerBtn);

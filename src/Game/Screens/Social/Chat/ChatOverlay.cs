@@ -120,6 +120,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     void ShowChannel(ChatChannelType channel, bool fullRebind)
     {
+        // The menu acts on a message of the channel left: it does not stay over another channel's list.
+        if (channel != currentChatChannelType) ShowMessagePopup(false);
         currentChatChannelType = channel;
         var listShown = true;
         switch (channel)
@@ -201,7 +203,13 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         return cell;
     }
 
-    protected override void Update() => _messageList?.Refresh();
+    protected override void Update()
+    {
+        _messageList?.Refresh();
+        // A page opened or closed under the overlay changes where a line's link leads.
+        foreach (var row in messageCellList)
+            if (row.shownUnit >= 0 && row.Node.ActiveSelf) row.units[row.shownUnit].RefreshLinkTap();
+    }
 
     void SetupRecord(ChatOverlayMessageCell cell, ChatRecord record)
     {
@@ -352,10 +360,10 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     // ---------------- the message menu and quotes ----------------
 
-    /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
     /// <summary>Whether a message of this kind has the message menu (a player's text, sticker or quote).</summary>
     public static bool HasMessageMenu(ChatMessageContentType type) => type is ChatMessageContentType.TEXT or ChatMessageContentType.STICKER or ChatMessageContentType.REFERENCE;
 
+    /// <summary>The menu of a tapped message, beside <paramref name="cell"/> (the bubble tapped, or its row).</summary>
     public void OnClickMessage(ChatRecord record, Node cell)
     {
         if (!HasMessageMenu(record.chatMessageContentType)) return;
@@ -367,18 +375,28 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public const float MessagePopupGap = 8;
 
-    /// <summary>The menu sits just above the tapped message, or just below it when the top of the panel is too near.</summary>
+    /// <summary>
+    /// The menu sits just above the tapped message (its date and sender lines, where it shows them), or just below its
+    /// bubble when the top of the message list is too near: it stays on the list, clear of the tabs and of the
+    /// message's own date and name.
+    /// </summary>
     void PlaceMessagePopup(Node cell)
     {
         if (messagePopup?.Parent is not { } panel) return;
         var area = panel.WorldBounds;
+        var list = messageScollRect?.Node is { ActiveInHierarchy: true } view ? view.WorldBounds : area;
         var bubble = cell.WorldBounds;
         if (area.Height <= 0 || bubble.Height <= 0) return;
+        var top = bubble.Y;
+        if (cell.GetComponentInParent<ChatOverlayMessageCellUnit>()?.nameText is { } name && name.Node.ActiveInHierarchy && name.Value.Length > 0)
+            top = MathF.Min(top, name.Node.WorldBounds.Y);
+        if (cell.GetComponentInParent<ChatOverlayMessageCell>()?.dateText is { } date && date.Node.ActiveInHierarchy)
+            top = MathF.Min(top, date.Node.WorldBounds.Y);
         var scale = panel.LocalRect.Height / area.Height;
         var half = messagePopup.SizeDelta.Y / scale / 2;
-        var y = bubble.Y - MessagePopupGap - half;
-        if (y - half < area.Y) y = bubble.YMax + MessagePopupGap + half;
-        y = Math.Clamp(y, area.Y + half, area.YMax - half);
+        var y = top - MessagePopupGap - half;
+        if (y - half < list.Y) y = bubble.YMax + MessagePopupGap + half;
+        y = Math.Clamp(y, list.Y + half, MathF.Max(list.Y + half, list.YMax - half));
         messagePopup.AnchoredPosition = new System.Numerics.Vector2(0, (area.Center.Y - y) * scale);
     }
 
@@ -386,7 +404,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public void OnClickMessageCopy()
     {
-        if (onclickMessage != null && inputText != null) inputText.Value = ChatRules.CapInput(RichText.Strip(onclickMessage.message));
+        if (onclickMessage != null && inputText != null) inputText.Value = ChatRules.CapInput(ChatRules.AsTyped(onclickMessage.message));
         ShowMessagePopup(false);
     }
 
@@ -439,6 +457,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
 
     public void OnClickRoom(UserProfileLite partner)
     {
+        ShowMessagePopup(false);
         currentPrivateChatTarget = partner;
         if (currentPrivateChatTargetNameText != null) currentPrivateChatTargetNameText.Value = RichText.Escape(partner.name);
         privateRoomChannelTabCell?.Node.SetActive(true);

@@ -88,13 +88,30 @@ public sealed class ChatOverlayMessageCellUnit : Component
 
     public float Height { get; private set; }
 
+    bool _linked;
+
+    /// <summary>
+    /// The line takes a tap only while one of its links leads somewhere (a position call while its event map is
+    /// open, an invite while the lobby is not): a tap that could do nothing is not offered.
+    /// </summary>
+    public void RefreshLinkTap()
+    {
+        if (clickHandler == null) return;
+        var leads = _linked && clickHandler.LeadsAnywhere();
+        if (clickHandler.Enabled != leads) clickHandler.Enabled = leads;
+        // The tap reaches the handler only where the text itself is hit; over the bubble it would stop at the bubble.
+        if (messageText != null && messageText.RaycastTarget != leads) messageText.RaycastTarget = leads;
+    }
+
     public void Setup(ChatRecord chatRecord, UserProfileLite? userProfile, Art? sprite, UserProfileLite? referenceUserProfile)
     {
+        _linked = false;
         if (clickHandler != null)
         {
             clickHandler.Enabled = false;
             clickHandler.record = chatRecord;
         }
+        if (messageText != null) messageText.RaycastTarget = false;
         var type = chatRecord.chatMessageContentType;
         var quotesSticker = type == ChatMessageContentType.REFERENCE && !string.IsNullOrEmpty(chatRecord.chatReferenceContent?.referenceSticker);
         Show(messageText, type is not (ChatMessageContentType.STICKER or ChatMessageContentType.INVITE or ChatMessageContentType.SYSTEM or ChatMessageContentType.TOP_ANNOUNCEMENT));
@@ -106,8 +123,8 @@ public sealed class ChatOverlayMessageCellUnit : Component
         if (type == ChatMessageContentType.CUSTOM)
         {
             SetMessage(chatRecord.message);
-            // A line with a link follows it; one with none takes no tap.
-            if (clickHandler != null && messageText != null) clickHandler.Enabled = messageText.Layout.Links.Count > 0;
+            _linked = messageText != null && messageText.Layout.Links.Count > 0;
+            RefreshLinkTap();
         }
         else switch (type)
         {
@@ -308,6 +325,29 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
         OnLink(linkId);
     }
 
+    /// <summary>Whether a tap on some link of the line would act now.</summary>
+    public bool LeadsAnywhere()
+    {
+        if (messageText == null) return false;
+        foreach (var link in messageText.Layout.Links)
+            if (Leads(link)) return true;
+        return false;
+    }
+
+    /// <summary>Whether <see cref="OnLink"/> would act on this id now, as it decides.</summary>
+    public bool Leads(string linkId)
+    {
+        if (!ChatText.IsValidLinkId(linkId)) return false;
+        if (linkId.StartsWith(ChatText.OccupiedPrefix, StringComparison.Ordinal) || linkId.StartsWith(ChatText.ContestPrefix, StringComparison.Ordinal))
+            return uiManager.basicUIPageList.Any(p => !p.Node.IsDestroyed && p is IRegionAutoMove);
+        if (ChatText.Rest(linkId, ChatMessageContentSystemType.MULTIBOSS_INVITE) != null)
+            return multiBossManager != null && record != null && !LobbyOpen();
+        if (ChatText.Rest(linkId, ChatMessageContentSystemType.GUILD_RECRUITMENT) != null) return userGuildManager != null;
+        return ChatText.Rest(linkId, ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY) != null && globalArenaManager != null;
+    }
+
+    bool LobbyOpen() => uiManager.basicUIPageList.Any(p => !p.Node.IsDestroyed && p.Node.Name.StartsWith(InjectedObjectID.MultiBossLobbyPage, StringComparison.Ordinal));
+
     /// <summary>The line's link when it has exactly one: a tap beside it on the line still means it.</summary>
     public string? SoleLink() => messageText?.Layout.Links is { Count: 1 } links ? links[0] : null;
 
@@ -353,7 +393,7 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     void JoinTeam(string teamId)
     {
         if (multiBossManager == null || record == null) return;
-        if (uiManager.basicUIPageList.Any(p => !p.Node.IsDestroyed && p.Node.Name.StartsWith(InjectedObjectID.MultiBossLobbyPage, StringComparison.Ordinal))) return;
+        if (LobbyOpen()) return;
         if (!multiBossManager.JoinFromInvite(record.content)) return;
         // The lobby opens once, on the first record of that team, and the watch ends there.
         _inviteWatch?.Dispose();

@@ -33,8 +33,40 @@ public static class ChatRules
         return string.IsNullOrWhiteSpace(text) ? ChatSendDecision.Empty : ChatSendDecision.Send;
     }
 
-    /// <summary>The input as it may stand: at most the message length, in code points, no pair split.</summary>
-    public static string CapInput(string? text) => ChatText.Cut(text ?? "", ChatText.MaxMessageLength);
+    /// <summary>The input as it may stand: at most the message length, in code points, no pair and no emoji tag split.</summary>
+    public static string CapInput(string? text)
+    {
+        text ??= "";
+        var cut = ChatText.Cut(text, ChatText.MaxMessageLength);
+        // The input shows an emoji tag as one picture: cut in half it would show as its letters, so it is left out whole.
+        var open = cut.LastIndexOf('<');
+        if (open >= 0 && cut.IndexOf('>', open) < 0 && EmojiTagAt(text, open) is int length && open + length > cut.Length) cut = cut[..open];
+        return cut;
+    }
+
+    /// <summary>
+    /// A shown message as the player would type it again (the message menu's copy): its markup read, its emoji
+    /// back as their tags (not the private characters the text layer draws them as).
+    /// </summary>
+    public static string AsTyped(string? message)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in Engine.Ui.RichText.Parse(message, rich: true).Chars)
+            if (Engine.Ui.RichText.IsSprite(c.Codepoint)) sb.Append(ChatText.EmojiTag(c.Codepoint - Engine.Ui.RichText.SpriteBase));
+            else if (c.Codepoint <= 0xFFFF) sb.Append((char)c.Codepoint); // a lone surrogate stays as it came
+            else sb.Append(char.ConvertFromUtf32(c.Codepoint));
+        return sb.ToString();
+    }
+
+    static int? EmojiTagAt(string text, int at)
+    {
+        for (var i = 0; i < ChatText.EmojiCount; i++)
+        {
+            var tag = ChatText.EmojiTag(i);
+            if (string.CompareOrdinal(text, at, tag, 0, tag.Length) == 0) return tag.Length;
+        }
+        return null;
+    }
 
     /// <summary>Toggle i is on exactly when bit i is set.</summary>
     public static bool[] ToToggles(int value, int count) => Enumerable.Range(0, count).Select(i => (value & (1 << i)) != 0).ToArray();

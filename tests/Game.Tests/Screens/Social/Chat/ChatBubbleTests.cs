@@ -191,3 +191,45 @@ public sealed class ChatInviteLinkTests
         Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
     }
 }
+
+/// <summary>A position call in the chat: a system line whose link walks on an open event map, and takes no tap without one.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class ChatPositionLinkTests
+{
+    public sealed class Map(UIManager ui) : PageContainer(ui), IRegionAutoMove
+    {
+        public readonly List<string> Walks = [];
+        public bool StartAutoMove(string linkId)
+        {
+            Walks.Add(linkId);
+            return true;
+        }
+    }
+
+    const string Link = "GuildEventOccupied_map_1_area10";
+
+    static string Call() => WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.GUILD_EVENT_OCCUPIED_REGION,
+        WireJson.EncodeObject(new ChatMessageContentSystemTypeContent_GuildEventOccupiedRegion("GuildEventOccupied_Chat_GatherPosition", "", Link, Link))));
+
+    [Fact]
+    public void A_position_line_takes_no_tap_without_an_event_map_and_walks_there_once_one_is_open()
+    {
+        using var w = new ChatWorld(more: o => o.Page<Map>(InjectedObjectID.GuildEventOccupiedGamePage, PageSignature.GuildEventOccupiedGamePage));
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, "", Call(), "CUSTOM")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var row = Assert.Single(ChatWorld.Rows(overlay));
+        Assert.Equal(2, row.shownUnit);
+        var unit = row.units[2];
+        Assert.Equal([Link], unit.messageText!.Layout.Links);
+        // Nothing on screen could walk: the line is no control (neither its link nor its bubble).
+        Assert.False(unit.clickHandler!.Enabled);
+        Assert.False(unit.bubbleButton!.Enabled);
+
+        var map = w.Host.Push<Map>(InjectedObjectID.GuildEventOccupiedGamePage);
+        w.Host.RunFrames(2);
+        Assert.True(unit.clickHandler.Enabled);
+        w.Host.Click(unit.messageText.Node);
+        Assert.Equal([Link], map.Walks);
+    }
+}

@@ -244,6 +244,9 @@ public sealed class ChatOverlayTests
         Assert.Equal(200, overlay.inputText.Value.Length);
         overlay.inputText.Value = string.Concat(Enumerable.Repeat("😀", 201));
         Assert.Equal(400, overlay.inputText.Value.Length);
+        // An emoji tag the cap would cut is left out whole, not shown as the letters of its first half.
+        overlay.inputText.Value = new string('字', 195) + ChatText.EmojiTag(3) + "好";
+        Assert.Equal(new string('字', 195), overlay.inputText.Value);
     }
 
     [Fact]
@@ -345,25 +348,54 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
-    public void The_message_menu_opens_beside_the_tapped_bubble()
+    public void The_message_menu_opens_beside_the_tapped_message_on_the_list_clear_of_its_name_and_date()
     {
         using var w = new ChatWorld();
-        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則")];
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則"), w.Record(ChatWorld.Server, ChatWorld.Other, "第二則"),
+            w.Record(ChatWorld.Server, ChatWorld.Own, "第三則", minutes: 24 * 60)];
         var overlay = w.Open();
         w.Tab(overlay, ChatChannelType.Server);
         w.Host.RunFrames(2);
-        foreach (var row in ChatWorld.Rows(overlay).ToList())
+        var list = overlay.messageScollRect!.Node.WorldBounds;
+        var rows = ChatWorld.Rows(overlay).ToList();
+        Assert.Equal([true, false, true], rows.Select(r => r.dateGameObject!.ActiveSelf));
+        foreach (var row in rows)
         {
-            var bubble = row.units.First(u => u.bubbleButton != null && u.bubbleButton.Node.ActiveInHierarchy).bubbleButton!.Node;
+            var unit = row.units[row.shownUnit];
+            var bubble = unit.bubbleButton!.Node;
             w.Host.Click(bubble);
             w.Host.RunFrames(2);
             var menu = overlay.messagePopup!;
             Assert.True(menu.ActiveSelf);
             var (m, b) = (menu.WorldBounds, bubble.WorldBounds);
-            var gap = m.YMax <= b.Y ? b.Y - m.YMax : m.Y - b.YMax;
-            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the bubble {b}");
+            // Above the message (its date, name line and bubble) or below its bubble, a gap away.
+            var header = MathF.Min(b.Y, unit.nameText!.Node.WorldBounds.Y);
+            if (row.dateText!.Node.ActiveInHierarchy) header = MathF.Min(header, row.dateText.Node.WorldBounds.Y);
+            var gap = m.YMax <= b.Y ? header - m.YMax : m.Y - b.YMax;
+            Assert.True(gap >= 0 && gap <= 2 * ChatOverlay.MessagePopupGap + 1, $"the menu {m} is {gap} px from the message {b}");
+            Assert.True(m.Y >= list.Y - 1 && m.YMax <= list.YMax + 1, $"the menu {m} leaves the list {list}");
+            foreach (var text in new[] { unit.nameText.Node, row.dateText!.Node }.Where(n => n.ActiveInHierarchy))
+                Assert.False(m.Overlaps(text.WorldBounds), $"the menu {m} lies over {text.Name} {text.WorldBounds}");
             overlay.ShowMessagePopup(false);
         }
+
+        // Another channel's tab closes the menu of this channel's message.
+        w.Host.Click(rows[0].units[0].bubbleButton!.Node);
+        w.Tab(overlay, ChatChannelType.ServerArea);
+        Assert.False(overlay.messagePopup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Copying_a_message_puts_its_text_into_the_input_as_typed_with_its_emoji_as_tags()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "好<sprite=3> <b>&\ud83d\ude00")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.Click(Assert.Single(ChatWorld.Rows(overlay)).units[0].bubbleButton!.Node);
+        w.Host.Click("MessageCopyBtn");
+        Assert.Equal("好<sprite=3> <b>&\ud83d\ude00", overlay.inputText!.Value);
+        Assert.Contains(overlay.inputText.TextComponent!.Layout.Glyphs, g => g.Codepoint == RichText.SpriteBase + 3);
     }
 
     [Fact]
@@ -381,5 +413,32 @@ public sealed class ChatOverlayTests
         Assert.Equal(ChatText.EmojiTag(3), overlay.inputText!.Value);
         Assert.True(overlay.inputText.IsFocused, "the field keeps the keyboard after an emoji");
         Assert.Equal(overlay.inputText.Value.Length, overlay.inputText.CaretPosition);
+        // The field shows the picture, as the sent message will: one character, not the tag's letters.
+        var shown = Assert.Single(overlay.inputText.TextComponent!.Layout.Glyphs);
+        Assert.Equal(RichText.SpriteBase + 3, shown.Codepoint);
+    }
+    [Fact]
+    public void After_a_send_with_the_emoji_panel_open_each_tap_on_the_smiley_shuts_or_opens_the_panel()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        // Each tap waits out the buttons' click cool-down, as a player's taps do.
+        void Tap(Engine.Core.Node node)
+        {
+            w.Host.Click(node);
+            w.Host.RunSeconds(0.5f);
+        }
+        Tap(w.Host.Find("StickerBtn"));
+        Tap(overlay.emojiScrollModule!.objectList[3]);
+        Tap(w.Host.Find("SendBtn"));
+        Assert.Single(w.Sent(ChatManager.SendMessage));
+        w.Live(ChatWorld.Server, ChatWorld.Own, ChatText.EmojiTag(3));
+        w.Host.RunFrames(2);
+        Assert.True(overlay.stickerPopup!.ActiveSelf);
+        Tap(w.Host.Find("StickerBtn"));
+        Assert.False(overlay.stickerPopup.ActiveSelf);
+        Tap(w.Host.Find("StickerBtn"));
+        Assert.True(overlay.stickerPopup.ActiveSelf);
     }
 }

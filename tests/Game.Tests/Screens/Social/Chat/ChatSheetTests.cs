@@ -45,8 +45,12 @@ public sealed class ChatSheetTests(GameWindowFixture window)
 
         overlay.ShowStickerPopup(true);
         overlay.OnStickerTapBtn(0);
+        // A picked emoji shows in the input as its picture, the caret after it.
+        overlay.inputText!.Value = "晚上見";
+        overlay.OnClickEmojiCell(Game.Net.Records.ChatText.EmojiTag(3));
         w.Host.RunFrames(3);
         shots.Add(Shot("chat-emoji-panel.png"));
+        overlay.inputText.Value = "";
         overlay.stickerTabBar!.curTabbar!.Value = overlay.stickerTabBar.cells[1];
         w.Host.RunFrames(3);
         shots.Add(Shot("chat-sticker-panel.png"));
