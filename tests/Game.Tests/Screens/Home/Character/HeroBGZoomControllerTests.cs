@@ -75,12 +75,31 @@ public sealed class HeroBGZoomControllerTests : IDisposable
     }
 
     [Fact]
+    public void Reset_is_open_only_while_the_framing_differs_from_the_default()
+    {
+        var controller = Open();
+        var reset = controller.resetButton!;
+        Assert.True(reset.isDisabled); // opened at the default: nothing to reset
+        controller.scaleSlider!.Value = 0.7075f;
+        Assert.False(reset.isDisabled);
+        controller.OnClickResetBtn();
+        Assert.True(reset.isDisabled);
+        _host.Driver.Drag(controller.Node, new Vector2(0, 200));
+        Assert.NotEqual(DefaultPos, _hero.AnchoredPosition);
+        Assert.False(reset.isDisabled);
+        _host.Click(reset.Node);
+        Assert.Equal((DefaultScale, DefaultPos), (_hero.LocalScale, _hero.AnchoredPosition));
+        Assert.True(reset.isDisabled);
+    }
+
+    [Fact]
     public void Close_after_reset_puts_back_the_framing_of_the_opening_and_stores_nothing()
     {
         _hero.LocalScale = new Vector2(0.6f, 0.6f);
         _hero.AnchoredPosition = new Vector2(40, 250);
         var controller = Open();
         Assert.Equal(0.6f, controller.scaleSlider!.Value, 4);
+        Assert.False(controller.resetButton!.isDisabled);
         controller.OnClickResetBtn();
         Assert.Equal((DefaultScale, DefaultPos), (_hero.LocalScale, _hero.AnchoredPosition));
         controller.OnClickCloseBtn();
