@@ -27,8 +27,12 @@ public partial class MonsterGodPosePage
         var ground = page.spineHolder.GetComponent<ThemedImage>()!;
         ground.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
         ground.RaycastTarget = true;
-        // With the controls away for the encounter, a tap anywhere lands here and brings them back.
+        // With the controls away for the encounter, a tap anywhere lands here and brings them back; the hint says so.
         Clicks.Bind(page.spineHolder, page.EndEncounter, page);
+        var hint = Themed.Label("EncounterHint", Localization.Get("MonsterGodPosePage_EncounterHint", "輕觸畫面返回"), TextRole.Secondary)
+            .Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 72).Height(44).Active(false).Under(page.spineHolder).Node;
+        hint.GetComponent<Text>()!.RaycastTarget = false;
+        page.encounterHint = hint;
         page.debug2002 = UI.Node("Debug2002").Active(false).Under(root).Node;
         page.debug2003 = UI.Node("Debug2003").Active(false).Under(root).Node;
 

@@ -148,9 +148,13 @@ public sealed class MainPageHeroSelectionPageTests
                 host.RunFrames(2);
                 Assert.True(page.IsEncounterPlaying);
                 Assert.False(page.content!.ActiveSelf);
+                // The holder over the character is clear: the line on it is what shows that a tap brings the controls back.
+                Assert.True(page.encounterHint!.ActiveInHierarchy);
+                Assert.Same(page.spineHolder, page.encounterHint.Parent);
                 end();
                 host.RunFrames(2);
                 Assert.True(page.content.ActiveSelf);
+                Assert.False(page.encounterHint.ActiveInHierarchy);
                 Assert.True(host.Exists("ChangeButton"));
                 host.RunSeconds(1f); // past the button's guard against a double tap
             }
