@@ -47,8 +47,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
 
     public UiTemplate? itemUsePopup;
     public Node? content, selectContent, poseCellParent, poseUnlockBtn, encounterBtn, debug2002, debug2003, spineHolder;
-    /// <summary>The line over the figure while the encounter plays with the controls away: a tap brings them back.</summary>
-    public Node? encounterHint;
+    /// <summary>The button that brings the controls back while the encounter plays without them.</summary>
+    public Node? encounterBackBtn;
     public Text? lockNoticeText;
     public MonsterGodPoseSelectMenu? selectMenu;
     public UiTemplate? poseCellObject;
@@ -307,19 +307,15 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     }
 
     /// <summary>
-    /// Plays "encounter" once with the controls hidden, then "idle" again. A tap anywhere or the back key ends it
-    /// early: the controls come back whether or not the clip ever reports its end.
+    /// Plays "encounter" once with the controls hidden, then "idle" again. Its back button, a tap anywhere or the back key
+    /// ends it early: the controls come back whether or not the clip ever reports its end.
     /// </summary>
     public void OnClickEncounterBtn()
     {
         if (characterSpine is not { IsDestroyed: false } spine || FigureBackground.Skeleton(spine) is not { } skeleton) return;
         if (!skeleton.HasAnimation(FigureClips.Encounter)) return;
         content?.SetActive(false);
-        if (encounterHint != null)
-        {
-            encounterHint.SetAsLastSibling(); // over the figure the holder took after it
-            encounterHint.SetActive(true);
-        }
+        encounterBackBtn?.SetActive(true);
         _encounter = skeleton;
         var entry = skeleton.SetAnimation(0, FigureClips.Encounter, false);
         entry.Complete += _ => EndEncounter();
@@ -338,7 +334,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         _encounterBack?.Dispose();
         _encounterBack = null;
         content?.SetActive(true);
-        encounterHint?.SetActive(false);
+        encounterBackBtn?.SetActive(false);
         if (!skeleton.IsRemoved) skeleton.SetAnimation(0, FigureClips.Idle, true);
     }
 
