@@ -264,12 +264,11 @@ public sealed partial class HeroInfoPage : PageContainer, IHeroInfoPage
 }
 
 /// <summary>
-/// A pose page opened as a child of a page: the page's own header, tab bar and enlarge button are hidden while it
-/// shows (its own back button stands where the page's did) and come back once it is gone.
+/// A pose page opened as a child of a page stands in for it: the rest of the page (header, tabs, sub-pages) is hidden
+/// while it shows, so nothing of the page lies under its chooser or takes a tap through it, and comes back once it is gone.
 /// </summary>
 public sealed class PoseOverPage
 {
-    static readonly string[] Hidden = ["Header", "TopBar", "LeftBar", "LeftBarGo", "EnlargeButton"];
     readonly List<Node> _hidden = new();
     Node? _pose;
 
@@ -278,7 +277,7 @@ public sealed class PoseOverPage
         Update();
         _pose = pose;
         foreach (var child in page.Children)
-            if (child != pose && child.ActiveSelf && Hidden.Contains(child.Name))
+            if (child != pose && child.ActiveSelf)
             {
                 child.SetActive(false);
                 _hidden.Add(child);

@@ -11,7 +11,8 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Game.Screens.Heroes;
 
 // The pose page's tree, back to front: the figure holder filling the page; the controls over it (the back button,
-// the encounter button, the pose chooser in a band along the bottom with its lock notice and unlock button).
+// the encounter button, the pose chooser in a band along the bottom with its lock notice and unlock button), and the
+// encounter's way back.
 public partial class MonsterGodPosePage
 {
     public const float ChooserHeight = 300, CellHeight = 260;
@@ -49,6 +50,16 @@ public partial class MonsterGodPosePage
         page.encounterBtn = encounter;
 
         BuildChooser(ctx, page, content);
+
+        // The way back from the encounter, shown while it plays (as the home page's view mode has its own).
+        var encounterBack = PopupParts.Button("EncounterBackButton", Localization.Get("MonsterGodPosePage_EncounterBack", "返回"), ButtonStyle.Secondary, 200, 70);
+        encounterBack.AnchorMin = encounterBack.AnchorMax = new Vector2(0.5f, 0);
+        encounterBack.Pivot = new Vector2(0.5f, 0);
+        encounterBack.AnchoredPosition = new Vector2(0, 60);
+        encounterBack.SetParent(root);
+        encounterBack.SetActive(false);
+        Clicks.Bind(encounterBack, page.EndEncounter, page);
+        page.encounterBackBtn = encounterBack;
         page.itemUsePopup = ctx.Services.GetKeyedService<UiTemplate>(InjectedObjectID.ItemUsePopup);
         return root;
     }

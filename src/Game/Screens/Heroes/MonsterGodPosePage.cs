@@ -47,6 +47,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
 
     public UiTemplate? itemUsePopup;
     public Node? content, selectContent, poseCellParent, poseUnlockBtn, encounterBtn, debug2002, debug2003, spineHolder;
+    /// <summary>The button that brings the controls back while the encounter plays without them.</summary>
+    public Node? encounterBackBtn;
     public Text? lockNoticeText;
     public MonsterGodPoseSelectMenu? selectMenu;
     public UiTemplate? poseCellObject;
@@ -81,10 +83,11 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         characterId = hero_id;
         SetCharacterBG(hero_id, pose, this.skinId);
         UpdateCellData();
+        // The page comes in over its figure's loading; it shows (and shows its way back) from the first frame on.
         if (Node.GetComponent<FadeGroup>() is { } group)
         {
             group.Alpha = 0;
-            StartRoutine(FadeBackIn(group));
+            UiFx.TweenFadeAlpha(Node, 1f, FadeInSeconds, Game.Core.Utility.EaseInOutCurve);
         }
     }
 
@@ -99,12 +102,6 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         base.OnBackBtnClicked();
     }
 
-    System.Collections.IEnumerator FadeBackIn(FadeGroup group)
-    {
-        yield return new WaitForSeconds(FadeInSeconds);
-        group.Alpha = 1;
-    }
-
     /// <summary>Shows the background figure of a character, pose and skin.</summary>
     public void SetCharacterBG(string chId, int pose, string skinId)
     {
@@ -115,7 +112,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         else SetHeroBG(chId, pose, skinId);
     }
 
-    /// <summary>(Re)fills the pose chooser from the character's pose rows and its records of the default look.</summary>
+    /// <summary>(Re)fills the pose chooser from the character's pose rows and its records of the default look; it shows only with rows.</summary>
     public void UpdateCellData()
     {
         if (skinId != "0")
@@ -124,7 +121,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
             return;
         }
         settings = poseSettingManager.GetPoseSetting(characterId);
-        selectContent?.SetActive(true);
+        // A character without pose rows has nothing to choose: no empty band under it.
+        selectContent?.SetActive(settings.Count > 0);
         var records = userPoseSkinManager.GetRecord(characterId, "0");
         if (poseCellParent == null || selectMenu == null || poseCellObject == null) return;
         foreach (var child in poseCellParent.Children.ToArray()) child.DestroyNow();
@@ -309,14 +307,15 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     }
 
     /// <summary>
-    /// Plays "encounter" once with the controls hidden, then "idle" again. A tap anywhere or the back key ends it
-    /// early: the controls come back whether or not the clip ever reports its end.
+    /// Plays "encounter" once with the controls hidden, then "idle" again. Its back button, a tap anywhere or the back key
+    /// ends it early: the controls come back whether or not the clip ever reports its end.
     /// </summary>
     public void OnClickEncounterBtn()
     {
         if (characterSpine is not { IsDestroyed: false } spine || FigureBackground.Skeleton(spine) is not { } skeleton) return;
         if (!skeleton.HasAnimation(FigureClips.Encounter)) return;
         content?.SetActive(false);
+        encounterBackBtn?.SetActive(true);
         _encounter = skeleton;
         var entry = skeleton.SetAnimation(0, FigureClips.Encounter, false);
         entry.Complete += _ => EndEncounter();
@@ -335,6 +334,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         _encounterBack?.Dispose();
         _encounterBack = null;
         content?.SetActive(true);
+        encounterBackBtn?.SetActive(false);
         if (!skeleton.IsRemoved) skeleton.SetAnimation(0, FigureClips.Idle, true);
     }
 

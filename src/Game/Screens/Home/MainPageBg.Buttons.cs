@@ -137,6 +137,15 @@ public sealed partial class MainPageBg
         if (characterCanvas?._GetData(CharacterCanvasControl.Type.MainPage).heroGameObject is not { IsDestroyed: false } heroBg) return;
         var controller = _services.GetRequiredKeyedService<Engine.Ui.UiTemplate>(InjectedObjectID.HeroBGZoomController).Instantiate(_services, Node);
         ScreenSetup.Call<IHomeCharacterFraming>(controller, p => p.Setup(currentHeroId, heroBg, HeroBG_defaultScale.X, 1.1f, HeroBG_defaultScale, HeroBG_defaultPos));
+        // The editor's buttons lie over the dock: the menus step aside while the character is framed.
+        Fade(Direction.FadeOut);
+        StartRoutine(MenusBackAfter(controller));
+    }
+
+    System.Collections.IEnumerator MenusBackAfter(Node editor)
+    {
+        while (!editor.IsDestroyed) yield return null;
+        Fade(Direction.FadeIn);
     }
 
     // The chooser page went away: the home page takes the character it left behind.

@@ -104,16 +104,19 @@ public sealed class HeroInfoPageTests : IDisposable
         host.RunSeconds(0.2f);
         var pose = page.Node.GetComponentInChildren<MonsterGodPosePage>(includeInactive: true);
         Assert.Equal("1002", pose?.characterId);
-        // The pose page's own back stands where the page's did: the page's header and tabs step aside meanwhile.
+        // It shows its way back while it comes in, and stands in for the page: nothing of the page (header, tabs, the
+        // sub-page's buttons) lies under its chooser meanwhile.
+        var back = pose!.Node.FindDeep("BackButton")!;
+        Assert.True(Engine.Ui.FadeGroup.AlphaOf(back) > 0.2f);
         Node Own(string name) => page.Node.Children.First(c => c.Name == name);
-        Assert.False(Own("Header").ActiveSelf);
-        Assert.False(Own("LeftBar").ActiveSelf);
-        host.Click(pose!.Node.FindDeep("BackButton")!);
+        Assert.All(page.Node.Children.Where(c => c != pose.Node), c => Assert.False(c.ActiveSelf));
+        host.Click(back);
         host.RunSeconds(1f);
         Assert.True(pose.Node.IsDestroyed);
         Assert.Same(page, host.UIManager.CurrentPage);
         Assert.True(Own("Header").ActiveSelf);
         Assert.True(Own("LeftBar").ActiveSelf);
+        Assert.True(Own("SubPagePanel").ActiveSelf);
     }
 
     [Theory]

@@ -49,6 +49,12 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
             pose.OnClickCell(pose.selectMenu!.cells[2]);
             host.RunSeconds(0.8f);
             shots.Add(Shot(host, dir, "pose-hero-unlockable.png"));
+            pose.OnClickCell(pose.selectMenu!.cells[0]);
+            host.RunSeconds(0.8f);
+            pose.OnClickEncounterBtn();
+            host.RunSeconds(0.3f);
+            shots.Add(Shot(host, dir, "pose-hero-encounter.png"));
+            pose.EndEncounter();
             host.UIManager.Onback();
             host.RunSeconds(0.6f);
 

@@ -100,7 +100,7 @@ public sealed class PoseTests
     }
 
     [Fact]
-    public void An_empty_id_builds_nothing_a_skin_hides_the_chooser_and_no_rows_give_an_empty_one()
+    public void An_empty_id_builds_nothing_and_a_skin_or_a_character_without_pose_rows_hides_the_chooser()
     {
         using var world = new HeroesWorld();
         var page = Open(world, "");
@@ -113,8 +113,12 @@ public sealed class PoseTests
         page.Setup("1203", 1, "");
         world.Screen.RunSeconds(0.6f);
         Assert.Equal("0", page.skinId);
-        Assert.True(page.selectContent.ActiveSelf);
+        Assert.False(page.selectContent.ActiveSelf); // no rows: no empty band
         Assert.Empty(page.selectMenu.cells);
+        page.Setup("1001", 1, "0");
+        world.Screen.RunSeconds(0.6f);
+        Assert.True(page.selectContent.ActiveSelf);
+        Assert.Equal(3, page.selectMenu.cells.Count);
     }
 
     [Fact]

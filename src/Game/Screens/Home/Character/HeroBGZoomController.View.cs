@@ -41,6 +41,7 @@ public sealed partial class HeroBGZoomController
         Clicks.Bind(close, controller.OnClickCloseBtn, controller);
         Clicks.Bind(reset, controller.OnClickResetBtn, controller);
         Clicks.Bind(confirm, controller.OnClickConfirmBtn, controller);
+        controller.resetButton = reset.GetComponent<Game.Ui.CommonButton>();
         return root;
     }
 

@@ -36,6 +36,8 @@ public sealed partial class HeroBGZoomController(IServiceProvider services) : Co
     ZoomSetting? zoomSetting;
     Node? heroBG;
     public Slider? scaleSlider;
+    /// <summary>Reset is open only while the framing differs from the default it puts back.</summary>
+    public Game.Ui.CommonButton? resetButton;
     Vector2 _startPos, _startScale;
     Vector2? defaultPos, defaultScale;
     public RangeValue ScalingSize { get; private set; } = new(DefaultMin, DefaultMax);
@@ -90,6 +92,7 @@ public sealed partial class HeroBGZoomController(IServiceProvider services) : Co
         scaleSlider.MaxValue = ScalingSize.Max;
         scaleSlider.Value = ScalingSize.Value;
         _slider = scaleSlider.OnValueChanged.Subscribe(OnScaleValueChange).AddTo(this);
+        UpdateResetButton();
     }
 
     protected override void Start()
@@ -102,6 +105,7 @@ public sealed partial class HeroBGZoomController(IServiceProvider services) : Co
     {
         if (heroBG == null) return;
         heroBG.AnchoredPosition = GetHeroBGZoomInPos(LocalDelta(data));
+        UpdateResetButton();
     }
 
     // The pointer's move in the character's parent units, so the character follows the finger at any window size.
@@ -119,6 +123,7 @@ public sealed partial class HeroBGZoomController(IServiceProvider services) : Co
         v = ScalingSize.Value;
         heroBG.LocalScale = new Vector2(v, v);
         heroBG.AnchoredPosition = GetHeroBGZoomInPos(Vector2.Zero);
+        UpdateResetButton();
     }
 
     /// <summary>The character's position after a move by <paramref name="delta"/>, kept inside the limits of its scale.</summary>
@@ -168,5 +173,21 @@ public sealed partial class HeroBGZoomController(IServiceProvider services) : Co
     {
         if (heroBG != null) heroBG.AnchoredPosition = defaultPos ?? Vector2.Zero;
         if (scaleSlider != null) scaleSlider.Value = defaultScale?.X ?? 1;
+        UpdateResetButton();
     }
+
+    /// <summary>Whether reset would change the framing: the character stands elsewhere, or at another scale, than the default.</summary>
+    public bool CanReset
+    {
+        get
+        {
+            if (heroBG == null) return false;
+            var scale = Math.Clamp(defaultScale?.X ?? 1, MathF.Min(ScalingSize.Min, ScalingSize.Max), MathF.Max(ScalingSize.Min, ScalingSize.Max));
+            var moved = Vector2.Distance(heroBG.AnchoredPosition, defaultPos ?? Vector2.Zero) > 0.5f;
+            var zoomed = MathF.Abs(heroBG.LocalScale.X - (scaleSlider != null ? scale : heroBG.LocalScale.X)) > 1e-3f;
+            return moved || zoomed;
+        }
+    }
+
+    void UpdateResetButton() => resetButton?.SetEnable(CanReset);
 }

@@ -100,7 +100,7 @@ public sealed class SkinClaim(bool hasStory, Action<List<ItemData>> showRewards,
 
 /// <summary>
 /// Places a character figure from its bundle in a holder, standing on the holder's floor. A missing bundle, a failed
-/// load or a refused path places the stand-in instead (the failure logged): the character's generated figure when its
+/// load or a refused path places the stand-in instead (a failed load of a bundle that is there logged): the character's generated figure when its
 /// settings row is known, else its figure card, so the screen always shows one.
 /// </summary>
 public static class SkinFigures
@@ -126,7 +126,8 @@ public static class SkinFigures
             placed?.Invoke(figure);
         }
         void PlaceStandIn() => Place(StandIn(characterId, look, out var scale, holder.SizeDelta), scale);
-        if (resources == null || path.Length == 0)
+        // A bundle never downloaded is no failure: the stand-in takes its place at once, without an error line.
+        if (resources == null || path.Length == 0 || !resources.IsExistEx(ResourceManager.FullPath(path)))
         {
             PlaceStandIn();
             return Disposable.Empty;

@@ -75,12 +75,31 @@ public sealed class HeroBGZoomControllerTests : IDisposable
     }
 
     [Fact]
+    public void Reset_is_open_only_while_the_framing_differs_from_the_default()
+    {
+        var controller = Open();
+        var reset = controller.resetButton!;
+        Assert.True(reset.isDisabled); // opened at the default: nothing to reset
+        controller.scaleSlider!.Value = 0.7075f;
+        Assert.False(reset.isDisabled);
+        controller.OnClickResetBtn();
+        Assert.True(reset.isDisabled);
+        _host.Driver.Drag(controller.Node, new Vector2(0, 200));
+        Assert.NotEqual(DefaultPos, _hero.AnchoredPosition);
+        Assert.False(reset.isDisabled);
+        _host.Click(reset.Node);
+        Assert.Equal((DefaultScale, DefaultPos), (_hero.LocalScale, _hero.AnchoredPosition));
+        Assert.True(reset.isDisabled);
+    }
+
+    [Fact]
     public void Close_after_reset_puts_back_the_framing_of_the_opening_and_stores_nothing()
     {
         _hero.LocalScale = new Vector2(0.6f, 0.6f);
         _hero.AnchoredPosition = new Vector2(40, 250);
         var controller = Open();
         Assert.Equal(0.6f, controller.scaleSlider!.Value, 4);
+        Assert.False(controller.resetButton!.isDisabled);
         controller.OnClickResetBtn();
         Assert.Equal((DefaultScale, DefaultPos), (_hero.LocalScale, _hero.AnchoredPosition));
         controller.OnClickCloseBtn();
@@ -108,5 +127,39 @@ public sealed class HeroBGZoomControllerTests : IDisposable
         Assert.Contains("\"poseId\":0", json);
         stored = MainPageSetting.ReadZoomSetting(json)!;
         Assert.Equal(("1207", "0", 1), (stored.HeroId, stored.skinId, stored.poseId));
+    }
+}
+
+/// <summary>The home page's move mode: the framing editor over the home character.</summary>
+[Collection(CoreStatics.Name)]
+public sealed class HomeMoveModeTests
+{
+    [Fact]
+    public void The_menus_step_aside_while_the_editor_is_up_and_come_back_when_it_closes()
+    {
+        var world = new Game.Tests.Screens.Home.HomeWorld();
+        using var host = world.Host();
+        Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags { isShowLoginRewardPopup = false, isShowLocalArenaEventPopup = false,
+            isShowEventSkinPopup = false, isShowSevenDaysLoginPopup = false, isShowTopupPopup = false };
+        try
+        {
+            var home = host.Push<Game.Screens.Home.MainPageBg>(InjectedObjectID.MainPageBG, rootPage: true);
+            host.RunSeconds(1f);
+            host.Click("MoveButton");
+            host.RunSeconds(0.5f);
+            var editor = host.Find<HeroBGZoomController>();
+            // The editor's buttons lie where the dock is: the dock is out of sight and out of reach, not under them.
+            foreach (var group in new[] { home.mainButtonCanvasGroup!, home.controlMenuCanvasGroup! })
+                Assert.Equal((0f, false), (group.Alpha, group.BlocksInput));
+            Assert.Equal(0f, FadeGroup.AlphaOf(host.Find("GachaButton")));
+
+            editor.OnClickCloseBtn();
+            host.RunSeconds(1f);
+            Assert.Equal((1f, true), (home.mainButtonCanvasGroup!.Alpha, home.mainButtonCanvasGroup.BlocksInput));
+            host.Click("MoveButton"); // reachable again: the menus are back
+            host.RunSeconds(0.5f);
+            Assert.True(host.Exists(nameof(HeroBGZoomController)));
+        }
+        finally { Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags(); }
     }
 }

@@ -141,16 +141,18 @@ public sealed class MainPageHeroSelectionPageTests
             Assert.True(host.Exists("MainPageHeroSelectionBackdrop"));
             Assert.True(figure.SiblingIndex > host.Find("MainPageHeroSelectionBackdrop").SiblingIndex);
 
-            // The encounter hides the controls; a tap anywhere, or the back key, brings them back.
-            foreach (var end in new Action[] { () => host.Click(page.spineHolder!), () => host.Driver.PressKey(Engine.Input.Key.Escape) })
+            // The encounter hides the controls; its back button, a tap anywhere, or the back key brings them back.
+            foreach (var end in new Action[] { () => host.Click("EncounterBackButton"), () => host.Click(page.spineHolder!), () => host.Driver.PressKey(Engine.Input.Key.Escape) })
             {
                 host.Click("EncounterBtn");
                 host.RunFrames(2);
                 Assert.True(page.IsEncounterPlaying);
                 Assert.False(page.content!.ActiveSelf);
+                Assert.True(page.encounterBackBtn!.ActiveInHierarchy); // the way back shows while the controls are away
                 end();
                 host.RunFrames(2);
                 Assert.True(page.content.ActiveSelf);
+                Assert.False(page.encounterBackBtn.ActiveInHierarchy);
                 Assert.True(host.Exists("ChangeButton"));
                 host.RunSeconds(1f); // past the button's guard against a double tap
             }

@@ -41,7 +41,7 @@ public sealed class EventSkinPageTests : IDisposable
         HeldStoryPlayer.Playing.Clear();
     }
 
-    EventSkinPage Open(int star, int[]? claimed = null, string expiry = "2025-03-16T12:30:00Z")
+    EventSkinPage Open(int star, int[]? claimed = null, string expiry = "2025-03-16T12:30:00Z", bool resources = false)
     {
         var host = _world.Start(o => o.Template(InjectedObjectID.AVGPlayer, _ =>
         {
@@ -49,6 +49,7 @@ public sealed class EventSkinPageTests : IDisposable
             node.AddComponent<HeldStoryPlayer>();
             return node;
         }));
+        if (resources) Game.Core.Resources.ResourceManager.Create(host.Loop, host.Renderer, new Game.Core.Resources.BackgroundFileSource(host.Loop.MainThread));
         if (star > 0) _world.Reply("Hero:GetUserAllHero", new[] { new UserHero { heroId = "1001", star = star, rarity = HeroRarity.SR } });
         _world.Reply(UserSkinEventManager.GetUserData, new SkinEventResponse
         {
@@ -154,6 +155,19 @@ public sealed class EventSkinPageTests : IDisposable
         Assert.Equal("剩餘 00:01:00", page.remainTimeText!.Value);
         _world.Host.RunSeconds(2.05f);
         Assert.Equal("剩餘 00:00:58", page.remainTimeText.Value);
+    }
+
+    [Fact]
+    public void A_figure_bundle_never_downloaded_stands_in_at_once_without_an_error_line()
+    {
+        using var log = new Game.Tests.Net.LogCapture();
+        var page = Open(star: 3, resources: true);
+        _world.Host.RunFrames(2);
+        Assert.Contains(page.figureHolder!.Children, c => !c.IsDestroyed);
+        Cell(page, 2).rewardBtn!.Click(); // the skin preview's bundle is missing too
+        _world.Host.RunFrames(3);
+        Assert.Equal(1f, _world.Host.Find<EventSkinPopupPreview>().canvasGroup!.Alpha);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Load Asset", StringComparison.Ordinal));
     }
 
     [Fact]
