@@ -41,6 +41,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     GameStartup _game = null!;
     string _folder = "";
     IDisposable? _socketHooks;
+    AwaitedAnswers _answers = new();
     int _pictureCount;
 
     public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures)
@@ -69,17 +70,23 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
         _loop = new GameLoop(new Vector2(720, 1280));
         GameLoop.Main = _loop;
+        // The waits learn when the client awaits the server (a request held, an HTTP request on its way), so that a
+        // loaded machine's late answer costs no more of the game's frames than a quick one.
+        _answers = new AwaitedAnswers();
+        RealTimeFrames.Track(_loop, _answers);
         var settings = new ClientSettings();
         if (!settings.UseServer(_server.BaseUrl)) throw new InvalidOperationException($"the client refuses the server {_server.BaseUrl}");
         _game = GameStartup.Start(_loop, _renderer, new GameStartupOptions
         {
             Data = new DataDirectory(_folder),
             Settings = settings,
-            Web = new WebRequests(_loop),
+            Web = new WebRequests(_loop, _answers.Http()) { RequestTimeout = DevServer.Timeout },
             Input = Input,
             AutoLogin = true,
         });
         TagTemplates(_game.Get<ScreenTemplateRegistry>());
+        var held = _game.Get<PendingRequests>();
+        _answers.Held = () => held.Count;
         var socket = _game.Get<NodeSocket>();
         _socketHooks = Disposable.Combine(
             socket.onRefused.Subscribe(r => Events.Arrived(new Answer(r.EventName, r.error ?? "refused"))),
@@ -166,6 +173,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             if (page is PerspectiveMenuPage { menuObj: { } menu } && menu.ActiveInHierarchy) roots.Add(menu);
             layers.Add(new Layer(TemplateOf(page.Node, page), roots, false));
         }
+        // A screen the game shows over the pages in their own layer, that is no page of theirs (the story player).
+        foreach (var child in Ui.basicUI.Children)
+            if (child.ActiveInHierarchy && _templateOf.TryGetValue(child, out var shown) && !Ui.basicUIPageList.Any(p => p.Node == child))
+                layers.Add(new Layer(shown, [child], false));
         foreach (var overlay in Ui.overlayPageList)
             if (overlay.Node is { IsDestroyed: false, ActiveInHierarchy: true } && !overlay.IsClosing)
                 layers.Add(new Layer(TemplateOf(overlay.Node, overlay), [overlay.Node], true));
@@ -178,18 +189,28 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     public void Settle()
     {
-        // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until quiet.
+        // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until
+        // quiet: no transition, no answer awaited. The frames spent awaiting an answer are not counted.
         for (int i = 0; i < 12; i++) _loop.Step(1f / 60f);
-        for (int i = 0; i < 600; i++)
+        for (int counted = 0; counted < SettleFrames;)
         {
-            bool waiting = Events.Pending > 0;
-            if (!Ui.Transitions.Busy && !waiting) break;
+            bool awaiting = Events.Pending > 0 || _answers.Awaiting;
+            if (!awaiting && !Ui.Transitions.Busy) break;
             _loop.Step(1f / 60f);
-            if (waiting) _loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(2));
+            if (awaiting) _loop.MainThread.WaitForWork(AnswerWait);
+            else counted++;
         }
         for (int i = 0; i < 8; i++) _loop.Step(1f / 60f);
         ServerErrors();
     }
+
+    // Ten seconds of the game's time: more than any entrance needs.
+    const int SettleFrames = 600;
+    static readonly TimeSpan AnswerWait = TimeSpan.FromMilliseconds(50);
+
+    public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
+        || Ui.LoadingBlocker is { ActiveInHierarchy: true }
+        || Ui.IsTransitionShowing;
 
     void ServerErrors()
     {
@@ -240,22 +261,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         return false;
     }
 
-    public bool IsBackControl(Node node)
-    {
-        if (BackName().IsMatch(node.Name)) return true;
-        // A button labelled as a way back ("◀ 返回", "關閉"), whatever its node is called.
-        if (node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && BackLabel().IsMatch(label)) return true;
-        foreach (var child in node.Children)
-            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && BackLabel().IsMatch(text.Value)) return true;
-        return false;
-    }
-
-    // BackButton, CloseBtn, TapToClose, PetListCloseButton, SingleResultBackButton; not ItemBackpackButton nor a Backdrop.
-    [GeneratedRegex(@"^\W*(返回|關閉|取消)\W*$")]
-    private static partial Regex BackLabel();
-
-    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
-    private static partial Regex BackName();
+    public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)
+        // A button labelled as a way back, whatever its node is called.
+        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && Screen.IsBackLabel(label);
 
     public bool GoHome()
     {

@@ -24,6 +24,7 @@ public sealed class CrawlerSelfTests
         AlertRemoved = 8,     // the claim's refusal shows nothing
         BackRemoved = 16,     // the shop page has no way back
         NegativeCount = 32,   // a count below zero
+        SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
     }
 
     [Fact]
@@ -55,6 +56,31 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.Faults.Count == 1, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         if (cls == FaultClass.Trap) Assert.EndsWith("ShopButton", Assert.Single(fault.Path), StringComparison.Ordinal);
         if (cls == FaultClass.Covered) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screen_is_judged_once_the_games_own_blocker_has_come_down()
+    {
+        var crawl = Crawl(Seed.SlowDraw);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var draw = Assert.Single(crawl.Taps, t => t.Control.EndsWith("DrawButton", StringComparison.Ordinal) && t.From == 0);
+        Assert.Equal("draw changed", draw.Did);
+    }
+
+    [Theory]
+    [InlineData("BackButton", null, true)]
+    [InlineData("CloseBtn", null, true)]
+    [InlineData("TapToClose", null, true)]
+    [InlineData("PetListCloseButton", null, true)]
+    [InlineData("SkipButton", "跳過", true)]
+    [InlineData("ConfirmButton", "取消", true)]
+    [InlineData("ItemBackpackButton", null, false)]
+    [InlineData("Backdrop", null, false)]
+    [InlineData("SkipBattleButton", "跳過戰鬥", false)]
+    public void A_way_back_is_known_by_its_name_or_its_label(string name, string? label, bool back)
+    {
+        var button = UI.Button(name, label ?? "確定").Node;
+        Assert.Equal(back, Screen.LooksLikeBack(button));
     }
 
     [Theory]
@@ -94,9 +120,9 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!;
+        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!, _blocker = null!;
         Text _choice = null!;
-        int _alertFrames;
+        int _alertFrames, _blockFrames, _drawn;
 
         public SmallScreen(Seed seed)
         {
@@ -123,6 +149,8 @@ public sealed class CrawlerSelfTests
                 UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
                 UI.Button("ClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 0),
                 UI.Button("PresetButton", "隊伍").Anchor(AnchorPreset.Center).Pos(0, -200),
+                Has(Seed.SlowDraw) ? UI.Button("DrawButton", "召喚").Anchor(AnchorPreset.Center).Pos(0, -400) : null,
+                UI.Text("Drawn", "", 30).Anchor(AnchorPreset.Top).Pos(0, -220).Size(300, 50),
                 UI.Text("Choice", "隊伍一", 30).Anchor(AnchorPreset.Bottom).Pos(0, 300).Size(300, 50).Out(out var choice),
                 // The page's cells: where the presets' rows land when the popup is drawn under them.
                 UI.Image("Cells", new Color(90, 60, 60)).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(200, 60).Out(out var cells));
@@ -138,7 +166,11 @@ public sealed class CrawlerSelfTests
                     UI.Button("Preset2", "隊伍三").Size(300, 60)),
                 UI.Button("CloseButton", "關閉").Anchor(AnchorPreset.Top).Pos(0, -300).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
-            _canvas = UI.Canvas().Children(home, shop, presets, alert).Node;
+            // The game's own blocker: over everything, taking every tap, in no screen's layer.
+            var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
+            blocker.Node.AddComponent<Button>();
+            _canvas = UI.Canvas().Children(home, shop, presets, alert, blocker).Node;
+            _blocker = blocker.Node;
             Loop.Add(_canvas);
             (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
             // The seeded cover: the page's cells drawn over the popup that should lie above them.
@@ -152,6 +184,13 @@ public sealed class CrawlerSelfTests
                 if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
+            if (Has(Seed.SlowDraw))
+                On(home.Node, "DrawButton", () =>
+                {
+                    home.Node.FindDeep("Drawn")!.GetComponent<Text>()!.Value = "召喚中";
+                    _blocker.SetActive(true);
+                    _blockFrames = 90;
+                });
             int bought = 0;
             On(shop.Node, "BuyButton", () => shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}");
             if (!Has(Seed.BackRemoved)) On(shop.Node, "BackButton", () => Show(_home));
@@ -188,7 +227,14 @@ public sealed class CrawlerSelfTests
         {
             Loop.RunFrames(3, 1f / 60f);
             if (_alertFrames > 0) _alertFrames -= 3;
+            if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)
+            {
+                _blocker.SetActive(false);
+                _home.FindDeep("Drawn")!.GetComponent<Text>()!.Value = $"獲得 {++_drawn}";
+            }
         }
+
+        public bool Blocked() => _blocker.ActiveSelf;
 
         public bool Quiet()
         {

@@ -14,6 +14,8 @@ public sealed class CrawlOptions
     public int StatesPerStack { get; init; } = 4;
     /// <summary>Controls tapped on one state.</summary>
     public int ControlsPerState { get; init; } = 40;
+    /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
+    public int BlockedSettles { get; init; } = 30;
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
     public int WayHomeSteps { get; init; } = 8;
     public int Seed { get; init; }
@@ -53,7 +55,7 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
     public void Run()
     {
         _clock.Start();
-        target.Settle();
+        Settle();
         target.Events.Take();
         _home = Look();
         var first = Add(_home, []);
@@ -191,7 +193,14 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Press(control.Point);
         target.Loop.RunFrames(1, 1f / 60f);
         target.Input.Release();
+        Settle();
+    }
+
+    // Until quiet, and on while the game's own blocker is up (bounded: a blocker that stays is the game's fault, judged then).
+    void Settle()
+    {
         target.Settle();
+        for (int i = 0; i < options.BlockedSettles && target.Blocked(); i++) target.Settle();
     }
 
     // ---------------- getting about ----------------

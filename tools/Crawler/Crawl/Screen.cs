@@ -150,6 +150,26 @@ public sealed partial class Screen
         return (controls, covered);
     }
 
+    /// <summary>
+    /// Whether a node is named or labelled as a way back or out: BackButton, CloseBtn, TapToClose, PetListCloseButton,
+    /// a child text "返回", "關閉", "取消", or "跳過" (what skips a story or a show leaves it); not ItemBackpackButton nor a Backdrop.
+    /// </summary>
+    public static bool LooksLikeBack(Node node)
+    {
+        if (BackName().IsMatch(node.Name)) return true;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && IsBackLabel(text.Value)) return true;
+        return false;
+    }
+
+    public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
+
+    [GeneratedRegex(@"^\W*(返回|關閉|取消|跳過)\W*$")]
+    private static partial Regex BackLabel();
+
+    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
+    private static partial Regex BackName();
+
     /// <summary>Whether a rect covers nine tenths of the screen.</summary>
     public static bool Spans(Rect r, Rect screen)
     {
