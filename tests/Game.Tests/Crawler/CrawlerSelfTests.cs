@@ -68,6 +68,25 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
+    [InlineData(255, true, false)]   // the menu drawn over the date hides it where they meet
+    [InlineData(60, true, true)]     // a see-through menu leaves the date in sight
+    [InlineData(255, false, true)]   // the menu drawn first lies under the date
+    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool crowded)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var date = UI.Text("DateText", "2026-12-29", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 50);
+        var menu = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96).Children(
+            UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50));
+        var canvas = (menuLater ? UI.Canvas().Children(date, menu) : UI.Canvas().Children(menu, date)).Node;
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        var texts = canvas.DescendantsAndSelf().Select(n => n.GetComponent<Text>()).OfType<Text>().ToList();
+        var found = Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).ToList();
+        Assert.Equal(crowded, found.Any(f => f.Contains("overlap", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("BackButton", null, true)]
     [InlineData("CloseBtn", null, true)]
     [InlineData("TapToClose", null, true)]
