@@ -190,14 +190,20 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public void Settle()
     {
         // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until
-        // quiet: no transition, no answer awaited. The frames spent awaiting an answer are not counted.
+        // quiet: no transition, no answer awaited. While the client awaits an answer (a request it holds, an HTTP
+        // request on its way, for a while one the crawl saw sent) the frames wait for it and are not counted, so
+        // that a loaded machine's late answer costs no more of the game's time than a quick one.
         for (int i = 0; i < 12; i++) _loop.Step(1f / 60f);
-        for (int counted = 0; counted < SettleFrames;)
+        for (int counted = 0, awaited = 0; counted < SettleFrames;)
         {
-            bool awaiting = Events.Pending > 0 || _answers.Awaiting;
-            if (!awaiting && !Ui.Transitions.Busy) break;
+            bool held = _answers.Awaiting;
+            bool sent = Events.Pending > 0;
+            if (!held && !sent && !Ui.Transitions.Busy) break;
+            // A request the crawl saw sent may have no answer of its name (a push answers it): awaited only a while.
+            bool awaiting = held && awaited < AwaitFrames || sent && awaited < SentFrames;
             _loop.Step(1f / 60f);
-            if (awaiting) _loop.MainThread.WaitForWork(AnswerWait);
+            if (held || sent) _loop.MainThread.WaitForWork(awaiting ? AnswerWait : TimeSpan.FromMilliseconds(2));
+            if (awaiting) awaited++;
             else counted++;
         }
         for (int i = 0; i < 8; i++) _loop.Step(1f / 60f);
@@ -206,6 +212,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     // Ten seconds of the game's time: more than any entrance needs.
     const int SettleFrames = 600;
+    // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
+    const int AwaitFrames = 3600, SentFrames = 30;
     static readonly TimeSpan AnswerWait = TimeSpan.FromMilliseconds(50);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy

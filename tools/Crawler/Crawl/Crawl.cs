@@ -32,7 +32,7 @@ public sealed record TapRecord(int From, string Control, string Did, int To, str
 /// The robot player: breadth first over the distinct states of the screen from the home page, tapping every control
 /// a player can see and reach, judging what each tap did, and checking what each state draws.
 /// </summary>
-public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
+public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 {
     readonly Dictionary<string, State> _states = new();
     readonly Dictionary<string, int> _perStack = new();
@@ -61,36 +61,63 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         var first = Add(_home, []);
         CheckErrors(target.Events.Take(), first.Templates, []);
         var queue = new Queue<State>();
+        var later = new Queue<(State State, List<string> Controls)>();
         queue.Enqueue(first);
-        while (queue.Count > 0 && !OutOfBudget)
+        while (!OutOfBudget)
         {
-            var state = queue.Dequeue();
-            if (!Reach(state)) continue;
-            var controls = _now.Controls.Take(options.ControlsPerState).ToList();
-            if (controls.Count == 0)
-                AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
-            foreach (var control in controls)
+            if (queue.Count > 0)
             {
-                if (OutOfBudget) break;
-                if (_now.Key != state.Key && !Reach(state)) break;
-                // The state may have been built again on the way back: its controls are found anew by address.
-                var fresh = control.Kind == Control.Outside ? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
-                    : _now.Controls.FirstOrDefault(c => c.Address == control.Address);
-                if (fresh == null) continue;
-                var (next, did) = TapAndJudge(state, fresh);
-                if (next is { } n && !_states.ContainsKey(n.Key))
-                {
-                    var path = state.Path.Append(control.ToString()).ToList();
-                    var added = Add(n, path);
-                    if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
-                }
-                _ = did;
+                var state = queue.Dequeue();
+                if (!Reach(state)) continue;
+                var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                if (controls.Count == 0)
+                    AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+                // A control already tapped in another state of the same screens (another row, other numbers) waits
+                // until every state has had its untried controls tapped: the budget goes deeper first.
+                var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
+                TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
+                if (again.Count > 0) later.Enqueue((state, again));
+                // Whether this state has a way home, by back, close and outside taps alone.
+                CheckWayHome(state);
             }
-            // Whether this state has a way home, by back, close and outside taps alone.
-            CheckWayHome(state);
+            else if (later.Count > 0)
+            {
+                var (state, controls) = later.Dequeue();
+                if (Reach(state)) TapAll(state, controls, queue);
+            }
+            else break;
         }
         // The last states found but not explored still get their way home checked when time allows.
         while (queue.Count > 0 && !OutOfBudget) { var s = queue.Dequeue(); if (Reach(s)) CheckWayHome(s); }
+    }
+
+    readonly HashSet<string> _tried = new();
+
+    // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
+    static string TriedKey(State state, Control control) =>
+        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : Ordinal().Replace(control.Address, ""));
+
+    [GeneratedRegex(@"\[\d+\]")]
+    private static partial Regex Ordinal();
+
+    // Taps each control of a state (found by its address), the state reached again before each; new states join the queue.
+    void TapAll(State state, List<string> addresses, Queue<State> queue)
+    {
+        foreach (var address in addresses)
+        {
+            if (OutOfBudget) break;
+            if (_now.Key != state.Key && !Reach(state)) break;
+            // The state may have been built again on the way back: its controls are found anew by address.
+            var control = Find(address);
+            if (control == null) continue;
+            _tried.Add(TriedKey(state, control));
+            var (next, _) = TapAndJudge(state, control);
+            if (next is { } n && !_states.ContainsKey(n.Key))
+            {
+                var added = Add(n, state.Path.Append(control.ToString()).ToList());
+                if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
+            }
+        }
     }
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
