@@ -236,6 +236,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool Reach(State state)
     {
         if (_now.Key == state.Key) return true;
+        if (StepBack(state)) return true;
         if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
         foreach (var step in state.Path)
         {
@@ -252,6 +253,22 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Another look of the same screens (a count that moved, a list that loaded) still lets the state be crawled.
         if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
         return _now.Templates == state.Templates;
+    }
+
+    // What the last tap opened over a state (a popup, a page, a view) is mostly left by one back, close or outside tap of
+    // its own: one tap instead of the way home and the state's path again.
+    bool StepBack(State state)
+    {
+        if (state.Path.Count == 0 || AtHome() || OutOfBudget) return false;
+        var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
+        var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
+                   ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
+        if (back == null) return false;
+        target.Events.Take();
+        Tap(back);
+        CheckErrors(target.Events.Take(), _now.Templates, []);
+        Look();
+        return _now.Key == state.Key;
     }
 
     Control? Find(string step)
