@@ -25,6 +25,7 @@ public sealed class CrawlerSelfTests
         BackRemoved = 16,     // the shop page has no way back
         NegativeCount = 32,   // a count below zero
         SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
+        ResultView = 128,     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -65,6 +66,14 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         var draw = Assert.Single(crawl.Taps, t => t.Control.EndsWith("DrawButton", StringComparison.Ordinal) && t.From == 0);
         Assert.Equal("draw changed", draw.Did);
+    }
+
+    [Fact]
+    public void A_control_under_a_view_with_its_own_opaque_ground_is_out_of_sight_not_covered()
+    {
+        var crawl = Crawl(Seed.ResultView);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -176,7 +185,12 @@ public sealed class CrawlerSelfTests
             var shop = UI.Image("Shop", new Color(20, 40, 30)).Fill().Raycast(false).Active(false).Children(
                 UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
-                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70));
+                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70),
+                // The result of a buy: a view of the shop's own, its ground drawn over all of the shop, its back where the shop's is.
+                Has(Seed.ResultView) ? UI.Node("ResultView").Fill().Active(false).Children(
+                    UI.Image("Ground", new Color(10, 10, 20)).Fill(),
+                    UI.Text("ResultText", "購買成功", 40).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                    UI.Button("ResultBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(130, -70).Size(180, 60)) : null);
             var presets = UI.Node("Presets").Fill().Active(false).Children(
                 UI.Image("Backdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Column("Rows", spacing: 10).Anchor(AnchorPreset.Bottom).Pos(0, 40).Size(300, 220).Children(
@@ -211,7 +225,12 @@ public sealed class CrawlerSelfTests
                     _blockFrames = 90;
                 });
             int bought = 0;
-            On(shop.Node, "BuyButton", () => shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}");
+            On(shop.Node, "BuyButton", () =>
+            {
+                shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
+                shop.Node.Find("ResultView")?.SetActive(true);
+            });
+            if (Has(Seed.ResultView)) On(shop.Node, "ResultBackButton", () => shop.Node.Find("ResultView")!.SetActive(false));
             if (!Has(Seed.BackRemoved)) On(shop.Node, "BackButton", () => Show(_home));
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             for (int i = 0; i < 3; i++)
@@ -266,7 +285,7 @@ public sealed class CrawlerSelfTests
 
         public bool IsDisabled(Component control) => false;
         public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => node.Name is "BackButton" or "CloseButton";
+        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
 
         public bool GoHome()
         {
