@@ -28,7 +28,7 @@ namespace Crawler;
 sealed partial class GameTarget : ICrawlTarget, IDisposable
 {
     readonly DevServer _server;
-    readonly JsonNode? _world;
+    readonly JsonNode _world;
     readonly IRenderer _renderer;
     readonly string? _pictures;
     readonly HashSet<string> _serverLines = new();
@@ -47,12 +47,26 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures)
     {
         _server = server;
-        _world = world;
+        _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
         Start();
+    }
+
+    /// <summary>
+    /// The moment every crawl plays at, the server's clock stopped there: what a run sees (the day's events, the resets,
+    /// what regenerates) does not hang on the time of day it runs at, nor on how fast the machine goes through it.
+    /// </summary>
+    public static readonly DateTime CrawlTime = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc);
+
+    // The world with the server's clock stopped at the crawl's moment, unless the world keeps a clock of its own.
+    static JsonNode AtCrawlTime(JsonNode? world)
+    {
+        var at = world?.DeepClone() as JsonObject ?? new JsonObject();
+        at["clock"] ??= new JsonObject { ["offsetMs"] = 0, ["frozenMs"] = new DateTimeOffset(CrawlTime).ToUnixTimeMilliseconds() };
+        return at;
     }
 
     public GameLoop Loop => _loop;

@@ -286,7 +286,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (AtHome()) return SettleHome();
         // The state being left, when it is one the crawl knows: a failed way home is its fault.
         var leaving = _states.GetValueOrDefault(_now.Key);
-        if (TapHome()) return SettleHome();
+        if (TapHome())
+        {
+            // A way home found from a known state is its way home: it needs no check of its own.
+            if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
+            return SettleHome();
+        }
         if (leaving != null && !_trapChecked.Contains(leaving.Key))
         {
             _trapChecked.Add(leaving.Key);
