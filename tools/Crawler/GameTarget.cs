@@ -189,7 +189,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         }
         // A screen the game shows over the pages in their own layer, that is no page of theirs (the story player).
         foreach (var child in Ui.basicUI.Children)
-            if (child.ActiveInHierarchy && _templateOf.TryGetValue(child, out var shown) && !Ui.basicUIPageList.Any(p => p.Node == child))
+            if (child.ActiveInHierarchy && _templateOf.TryGetValue(child, out var shown) && !Ui.basicUIPageList.Any(p => p.Node == child)
+                && !Ui.overlayPageList.Any(o => o.Node == child))
                 layers.Add(new Layer(shown, [child], false));
         foreach (var overlay in Ui.overlayPageList)
             if (overlay.Node is { IsDestroyed: false, ActiveInHierarchy: true } && !overlay.IsClosing)
