@@ -206,30 +206,42 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until
         // quiet: no transition, no answer awaited. While the client awaits an answer (a request it holds, an HTTP
-        // request on its way, for a while one the crawl saw sent) the frames wait for it and are not counted, so
-        // that a loaded machine's late answer costs no more of the game's time than a quick one.
-        for (int i = 0; i < 12; i++) _loop.Step(1f / 60f);
+        // request on its way, for a while one the crawl saw sent) each frame first waits for the answer, so that it
+        // is taken in on the same frame however late a loaded machine's server gives it: the frames, and what they
+        // show, do not hang on the machine's speed.
+        bool late = false;
+        for (int i = 0; i < 12; i++) Frame(ref late, sent: false);
         for (int counted = 0, awaited = 0; counted < SettleFrames;)
         {
             bool held = _answers.Awaiting;
-            bool sent = Events.Pending > 0;
-            if (!held && !sent && !Ui.Transitions.Busy) break;
             // A request the crawl saw sent may have no answer of its name (a push answers it): awaited only a while.
-            bool awaiting = held && awaited < AwaitFrames || sent && awaited < SentFrames;
-            _loop.Step(1f / 60f);
-            if (held || sent) _loop.MainThread.WaitForWork(awaiting ? AnswerWait : TimeSpan.FromMilliseconds(2));
-            if (awaiting) awaited++;
+            bool sent = Events.Pending > 0 && awaited < SentFrames;
+            if (!held && !sent && !Ui.Transitions.Busy && Events.Pending == 0) break;
+            if ((held && awaited < AwaitFrames || sent) && !late) awaited++;
             else counted++;
+            Frame(ref late, sent);
         }
-        for (int i = 0; i < 8; i++) _loop.Step(1f / 60f);
+        for (int i = 0; i < 8; i++) Frame(ref late, sent: false);
         ServerErrors();
+    }
+
+    // One frame, after the answer the client awaits when it awaits one; an answer later than a second is left to the
+    // game's own time-out (the frames go on, waiting a moment each).
+    void Frame(ref bool late, bool sent)
+    {
+        if (_answers.Awaiting || sent)
+        {
+            var wait = late || !_answers.Awaiting ? ShortWait : AnswerWait;
+            if (!_loop.MainThread.WaitForWork(wait) && wait == AnswerWait) late = true;
+        }
+        _loop.Step(1f / 60f);
     }
 
     // Ten seconds of the game's time: more than any entrance needs.
     const int SettleFrames = 600;
     // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
     const int AwaitFrames = 3600, SentFrames = 30;
-    static readonly TimeSpan AnswerWait = TimeSpan.FromMilliseconds(50);
+    static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1), ShortWait = TimeSpan.FromMilliseconds(50);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
         || Ui.LoadingBlocker is { ActiveInHierarchy: true }
