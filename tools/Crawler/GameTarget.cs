@@ -108,7 +108,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _loop.Scenes.Load(GameStartup.LoginScene);
         RealTimeFrames.StepUntil(_loop, () => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, () => "the home page\n" + _server.RecentOutput);
         // The home page's entrance, and the popups it queues on its first showing.
-        RealTimeFrames.Step(_loop, 90);
+        var waits = new AnswerWaits();
+        for (int i = 0; i < 90; i++) Frame(waits);
         Ui.CloseAllPopup();
         Settle();
     }
@@ -209,32 +210,36 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // request on its way, for a while one the crawl saw sent) each frame first waits for the answer, so that it
         // is taken in on the same frame however late a loaded machine's server gives it: the frames, and what they
         // show, do not hang on the machine's speed.
-        bool late = false;
-        for (int i = 0; i < 12; i++) Frame(ref late, sent: false);
-        for (int counted = 0, awaited = 0; counted < SettleFrames;)
+        var wait = new AnswerWaits();
+        for (int i = 0; i < 12; i++) Frame(wait);
+        for (int counted = 0; counted < SettleFrames;)
         {
-            bool held = _answers.Awaiting;
-            // A request the crawl saw sent may have no answer of its name (a push answers it): awaited only a while.
-            bool sent = Events.Pending > 0 && awaited < SentFrames;
-            if (!held && !sent && !Ui.Transitions.Busy && Events.Pending == 0) break;
-            if ((held && awaited < AwaitFrames || sent) && !late) awaited++;
-            else counted++;
-            Frame(ref late, sent);
+            if (!_answers.Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
+            if (!Frame(wait)) counted++;
         }
-        for (int i = 0; i < 8; i++) Frame(ref late, sent: false);
+        for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
     }
 
-    // One frame, after the answer the client awaits when it awaits one; an answer later than a second is left to the
-    // game's own time-out (the frames go on, waiting a moment each).
-    void Frame(ref bool late, bool sent)
+    sealed class AnswerWaits
     {
-        if (_answers.Awaiting || sent)
+        public int Frames;
+        public bool Late;
+    }
+
+    // One frame, after the answer the client awaits when it awaits one; whether it awaited one. An answer later than a
+    // second is left to the game's own time-out (the frames go on, waiting a moment each); a request the crawl saw
+    // sent may have no answer of its name (a push answers it): it is awaited only a while.
+    bool Frame(AnswerWaits wait)
+    {
+        bool awaiting = _answers.Awaiting && wait.Frames < AwaitFrames || Events.Pending > 0 && wait.Frames < SentFrames;
+        if (awaiting)
         {
-            var wait = late || !_answers.Awaiting ? ShortWait : AnswerWait;
-            if (!_loop.MainThread.WaitForWork(wait) && wait == AnswerWait) late = true;
+            wait.Frames++;
+            if (!_loop.MainThread.WaitForWork(wait.Late ? ShortWait : AnswerWait)) wait.Late = true;
         }
         _loop.Step(1f / 60f);
+        return awaiting;
     }
 
     // Ten seconds of the game's time: more than any entrance needs.
