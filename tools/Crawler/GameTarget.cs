@@ -223,29 +223,35 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     sealed class AnswerWaits
     {
-        public int Frames;
+        public int Held, Sent, Long;
         public bool Late;
     }
 
     // One frame, after the answer the client awaits when it awaits one; whether it awaited one. An answer later than a
-    // second is left to the game's own time-out (the frames go on, waiting a moment each); a request the crawl saw
-    // sent may have no answer of its name (a push answers it): it is awaited only a while.
+    // second is left to the game's own time-out (the frames go on, waiting a moment each, until something comes in); a
+    // request the crawl saw sent may have no answer of its name (a push answers it): it is awaited only a while.
     bool Frame(AnswerWaits wait)
     {
-        bool awaiting = _answers.Awaiting && wait.Frames < AwaitFrames || Events.Pending > 0 && wait.Frames < SentFrames;
-        if (awaiting)
+        bool held = _answers.Awaiting && wait.Held < AwaitFrames;
+        bool sent = !held && Events.Pending > 0 && wait.Sent < SentFrames;
+        if (held || sent)
         {
-            wait.Frames++;
-            if (!_loop.MainThread.WaitForWork(wait.Late ? ShortWait : AnswerWait)) wait.Late = true;
+            if (held) wait.Held++;
+            else wait.Sent++;
+            bool longWait = !wait.Late && wait.Long < LongWaits;
+            if (longWait) wait.Long++;
+            wait.Late = !_loop.MainThread.WaitForWork(longWait ? AnswerWait : ShortWait);
         }
         _loop.Step(1f / 60f);
-        return awaiting;
+        return held || sent;
     }
 
     // Ten seconds of the game's time: more than any entrance needs.
     const int SettleFrames = 600;
     // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
     const int AwaitFrames = 3600, SentFrames = 30;
+    // Waits of a second in one settle, at most: what does not come in that long is late.
+    const int LongWaits = 20;
     static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1), ShortWait = TimeSpan.FromMilliseconds(50);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
