@@ -94,7 +94,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         {
             Data = new DataDirectory(_folder),
             Settings = settings,
-            Web = new WebRequests(_loop, _answers.Http()) { RequestTimeout = DevServer.Timeout },
+            Web = new WebRequests(_loop, new WholeAnswers(_answers.Http(), _http)) { RequestTimeout = DevServer.Timeout },
             Input = Input,
             AutoLogin = true,
         });
@@ -214,11 +214,40 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         for (int i = 0; i < 12; i++) Frame(wait);
         for (int counted = 0; counted < SettleFrames;)
         {
-            if (!_answers.Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
+            if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
             if (!Frame(wait)) counted++;
         }
         for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
+    }
+
+    readonly HttpInFlight _http = new();
+
+    bool Awaiting => _answers.Awaiting || _http.Count > 0;
+
+    sealed class HttpInFlight
+    {
+        int _count;
+        public int Count => Volatile.Read(ref _count);
+        public void Begin() => Interlocked.Increment(ref _count);
+        public void End() => Interlocked.Decrement(ref _count);
+    }
+
+    // An HTTP answer counts as awaited until its whole body is in, not only its headers: the body of a loaded server
+    // comes later, and the client takes it in on the frame after.
+    sealed class WholeAnswers(HttpMessageHandler inner, HttpInFlight inFlight) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            inFlight.Begin();
+            try
+            {
+                var response = await base.SendAsync(request, cancellationToken);
+                await response.Content.LoadIntoBufferAsync(cancellationToken);
+                return response;
+            }
+            finally { inFlight.End(); }
+        }
     }
 
     sealed class AnswerWaits
@@ -232,7 +261,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     // request the crawl saw sent may have no answer of its name (a push answers it): it is awaited only a while.
     bool Frame(AnswerWaits wait)
     {
-        bool held = _answers.Awaiting && wait.Held < AwaitFrames;
+        bool held = Awaiting && wait.Held < AwaitFrames;
         bool sent = !held && Events.Pending > 0 && wait.Sent < SentFrames;
         if (held || sent)
         {
