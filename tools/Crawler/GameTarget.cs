@@ -28,7 +28,7 @@ namespace Crawler;
 sealed partial class GameTarget : ICrawlTarget, IDisposable
 {
     readonly DevServer _server;
-    readonly JsonNode? _world;
+    readonly JsonNode _world;
     readonly IRenderer _renderer;
     readonly string? _pictures;
     readonly HashSet<string> _serverLines = new();
@@ -41,17 +41,32 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     GameStartup _game = null!;
     string _folder = "";
     IDisposable? _socketHooks;
+    AwaitedAnswers _answers = new();
     int _pictureCount;
 
     public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures)
     {
         _server = server;
-        _world = world;
+        _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
         Start();
+    }
+
+    /// <summary>
+    /// The moment every crawl plays at, the server's clock stopped there: what a run sees (the day's events, the resets,
+    /// what regenerates) does not hang on the time of day it runs at, nor on how fast the machine goes through it.
+    /// </summary>
+    public static readonly DateTime CrawlTime = new(2026, 6, 10, 12, 0, 0, DateTimeKind.Utc);
+
+    // The world with the server's clock stopped at the crawl's moment, unless the world keeps a clock of its own.
+    static JsonNode AtCrawlTime(JsonNode? world)
+    {
+        var at = world?.DeepClone() as JsonObject ?? new JsonObject();
+        at["clock"] ??= new JsonObject { ["offsetMs"] = 0, ["frozenMs"] = new DateTimeOffset(CrawlTime).ToUnixTimeMilliseconds() };
+        return at;
     }
 
     public GameLoop Loop => _loop;
@@ -69,17 +84,23 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
         _loop = new GameLoop(new Vector2(720, 1280));
         GameLoop.Main = _loop;
+        // The waits learn when the client awaits the server (a request held, an HTTP request on its way), so that a
+        // loaded machine's late answer costs no more of the game's frames than a quick one.
+        _answers = new AwaitedAnswers();
+        RealTimeFrames.Track(_loop, _answers);
         var settings = new ClientSettings();
         if (!settings.UseServer(_server.BaseUrl)) throw new InvalidOperationException($"the client refuses the server {_server.BaseUrl}");
         _game = GameStartup.Start(_loop, _renderer, new GameStartupOptions
         {
             Data = new DataDirectory(_folder),
             Settings = settings,
-            Web = new WebRequests(_loop),
+            Web = new WebRequests(_loop, new WholeAnswers(_answers.Http(), _http)) { RequestTimeout = DevServer.Timeout },
             Input = Input,
             AutoLogin = true,
         });
         TagTemplates(_game.Get<ScreenTemplateRegistry>());
+        var held = _game.Get<PendingRequests>();
+        _answers.Held = () => held.Count;
         var socket = _game.Get<NodeSocket>();
         _socketHooks = Disposable.Combine(
             socket.onRefused.Subscribe(r => Events.Arrived(new Answer(r.EventName, r.error ?? "refused"))),
@@ -87,7 +108,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _loop.Scenes.Load(GameStartup.LoginScene);
         RealTimeFrames.StepUntil(_loop, () => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, () => "the home page\n" + _server.RecentOutput);
         // The home page's entrance, and the popups it queues on its first showing.
-        RealTimeFrames.Step(_loop, 90);
+        var waits = new AnswerWaits();
+        for (int i = 0; i < 90; i++) Frame(waits);
         Ui.CloseAllPopup();
         Settle();
     }
@@ -166,6 +188,11 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             if (page is PerspectiveMenuPage { menuObj: { } menu } && menu.ActiveInHierarchy) roots.Add(menu);
             layers.Add(new Layer(TemplateOf(page.Node, page), roots, false));
         }
+        // A screen the game shows over the pages in their own layer, that is no page of theirs (the story player).
+        foreach (var child in Ui.basicUI.Children)
+            if (child.ActiveInHierarchy && _templateOf.TryGetValue(child, out var shown) && !Ui.basicUIPageList.Any(p => p.Node == child)
+                && !Ui.overlayPageList.Any(o => o.Node == child))
+                layers.Add(new Layer(shown, [child], false));
         foreach (var overlay in Ui.overlayPageList)
             if (overlay.Node is { IsDestroyed: false, ActiveInHierarchy: true } && !overlay.IsClosing)
                 layers.Add(new Layer(TemplateOf(overlay.Node, overlay), [overlay.Node], true));
@@ -178,18 +205,87 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     public void Settle()
     {
-        // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until quiet.
-        for (int i = 0; i < 12; i++) _loop.Step(1f / 60f);
-        for (int i = 0; i < 600; i++)
+        // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until
+        // quiet: no transition, no answer awaited. While the client awaits an answer (a request it holds, an HTTP
+        // request on its way, for a while one the crawl saw sent) each frame first waits for the answer, so that it
+        // is taken in on the same frame however late a loaded machine's server gives it: the frames, and what they
+        // show, do not hang on the machine's speed.
+        var wait = new AnswerWaits();
+        for (int i = 0; i < 12; i++) Frame(wait);
+        for (int counted = 0; counted < SettleFrames;)
         {
-            bool waiting = Events.Pending > 0;
-            if (!Ui.Transitions.Busy && !waiting) break;
-            _loop.Step(1f / 60f);
-            if (waiting) _loop.MainThread.WaitForWork(TimeSpan.FromMilliseconds(2));
+            if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
+            if (!Frame(wait)) counted++;
         }
-        for (int i = 0; i < 8; i++) _loop.Step(1f / 60f);
+        for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
     }
+
+    readonly HttpInFlight _http = new();
+
+    bool Awaiting => _answers.Awaiting || _http.Count > 0;
+
+    sealed class HttpInFlight
+    {
+        int _count;
+        public int Count => Volatile.Read(ref _count);
+        public void Begin() => Interlocked.Increment(ref _count);
+        public void End() => Interlocked.Decrement(ref _count);
+    }
+
+    // An HTTP answer counts as awaited until its whole body is in, not only its headers: the body of a loaded server
+    // comes later, and the client takes it in on the frame after.
+    sealed class WholeAnswers(HttpMessageHandler inner, HttpInFlight inFlight) : DelegatingHandler(inner)
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            inFlight.Begin();
+            try
+            {
+                var response = await base.SendAsync(request, cancellationToken);
+                await response.Content.LoadIntoBufferAsync(cancellationToken);
+                return response;
+            }
+            finally { inFlight.End(); }
+        }
+    }
+
+    sealed class AnswerWaits
+    {
+        public int Held, Sent, Long;
+        public bool Late;
+    }
+
+    // One frame, after the answer the client awaits when it awaits one; whether it awaited one. An answer later than a
+    // second is left to the game's own time-out (the frames go on, waiting a moment each, until something comes in); a
+    // request the crawl saw sent may have no answer of its name (a push answers it): it is awaited only a while.
+    bool Frame(AnswerWaits wait)
+    {
+        bool held = Awaiting && wait.Held < AwaitFrames;
+        bool sent = !held && Events.Pending > 0 && wait.Sent < SentFrames;
+        if (held || sent)
+        {
+            if (held) wait.Held++;
+            else wait.Sent++;
+            bool longWait = !wait.Late && wait.Long < LongWaits;
+            if (longWait) wait.Long++;
+            wait.Late = !_loop.MainThread.WaitForWork(longWait ? AnswerWait : ShortWait);
+        }
+        _loop.Step(1f / 60f);
+        return held || sent;
+    }
+
+    // Ten seconds of the game's time: more than any entrance needs.
+    const int SettleFrames = 600;
+    // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
+    const int AwaitFrames = 3600, SentFrames = 30;
+    // Waits of a second in one settle, at most: what does not come in that long is late.
+    const int LongWaits = 20;
+    static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1), ShortWait = TimeSpan.FromMilliseconds(50);
+
+    public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
+        || Ui.LoadingBlocker is { ActiveInHierarchy: true }
+        || Ui.IsTransitionShowing;
 
     void ServerErrors()
     {
@@ -240,22 +336,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         return false;
     }
 
-    public bool IsBackControl(Node node)
-    {
-        if (BackName().IsMatch(node.Name)) return true;
-        // A button labelled as a way back ("◀ 返回", "關閉"), whatever its node is called.
-        if (node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && BackLabel().IsMatch(label)) return true;
-        foreach (var child in node.Children)
-            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && BackLabel().IsMatch(text.Value)) return true;
-        return false;
-    }
-
-    // BackButton, CloseBtn, TapToClose, PetListCloseButton, SingleResultBackButton; not ItemBackpackButton nor a Backdrop.
-    [GeneratedRegex(@"^\W*(返回|關閉|取消)\W*$")]
-    private static partial Regex BackLabel();
-
-    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
-    private static partial Regex BackName();
+    public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)
+        // A button labelled as a way back, whatever its node is called.
+        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && Screen.IsBackLabel(label);
 
     public bool GoHome()
     {

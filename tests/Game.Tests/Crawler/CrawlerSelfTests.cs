@@ -24,6 +24,8 @@ public sealed class CrawlerSelfTests
         AlertRemoved = 8,     // the claim's refusal shows nothing
         BackRemoved = 16,     // the shop page has no way back
         NegativeCount = 32,   // a count below zero
+        SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
+        ResultView = 128,     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -55,6 +57,58 @@ public sealed class CrawlerSelfTests
         Assert.True(crawl.Faults.Count == 1, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         if (cls == FaultClass.Trap) Assert.EndsWith("ShopButton", Assert.Single(fault.Path), StringComparison.Ordinal);
         if (cls == FaultClass.Covered) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screen_is_judged_once_the_games_own_blocker_has_come_down()
+    {
+        var crawl = Crawl(Seed.SlowDraw);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var draw = Assert.Single(crawl.Taps, t => t.Control.EndsWith("DrawButton", StringComparison.Ordinal) && t.From == 0);
+        Assert.Equal("draw changed", draw.Did);
+    }
+
+    [Fact]
+    public void A_control_under_a_view_with_its_own_opaque_ground_is_out_of_sight_not_covered()
+    {
+        var crawl = Crawl(Seed.ResultView);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(255, true, false)]   // the menu drawn over the date hides it where they meet
+    [InlineData(60, true, true)]     // a see-through menu leaves the date in sight
+    [InlineData(255, false, true)]   // the menu drawn first lies under the date
+    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool crowded)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var date = UI.Text("DateText", "2026-12-29", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 50);
+        var menu = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96).Children(
+            UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50));
+        var canvas = (menuLater ? UI.Canvas().Children(date, menu) : UI.Canvas().Children(menu, date)).Node;
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        var texts = canvas.DescendantsAndSelf().Select(n => n.GetComponent<Text>()).OfType<Text>().ToList();
+        var found = Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).ToList();
+        Assert.Equal(crowded, found.Any(f => f.Contains("overlap", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("BackButton", null, true)]
+    [InlineData("CloseBtn", null, true)]
+    [InlineData("TapToClose", null, true)]
+    [InlineData("PetListCloseButton", null, true)]
+    [InlineData("SkipButton", "跳過", true)]
+    [InlineData("ConfirmButton", "取消", true)]
+    [InlineData("ItemBackpackButton", null, false)]
+    [InlineData("Backdrop", null, false)]
+    [InlineData("SkipBattleButton", "跳過戰鬥", false)]
+    public void A_way_back_is_known_by_its_name_or_its_label(string name, string? label, bool back)
+    {
+        var button = UI.Button(name, label ?? "確定").Node;
+        Assert.Equal(back, Screen.LooksLikeBack(button));
     }
 
     [Theory]
@@ -94,9 +148,9 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!;
+        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!, _blocker = null!;
         Text _choice = null!;
-        int _alertFrames;
+        int _alertFrames, _blockFrames, _drawn;
 
         public SmallScreen(Seed seed)
         {
@@ -123,13 +177,20 @@ public sealed class CrawlerSelfTests
                 UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
                 UI.Button("ClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 0),
                 UI.Button("PresetButton", "隊伍").Anchor(AnchorPreset.Center).Pos(0, -200),
+                Has(Seed.SlowDraw) ? UI.Button("DrawButton", "召喚").Anchor(AnchorPreset.Center).Pos(0, -400) : null,
+                UI.Text("Drawn", "", 30).Anchor(AnchorPreset.Top).Pos(0, -220).Size(300, 50),
                 UI.Text("Choice", "隊伍一", 30).Anchor(AnchorPreset.Bottom).Pos(0, 300).Size(300, 50).Out(out var choice),
                 // The page's cells: where the presets' rows land when the popup is drawn under them.
                 UI.Image("Cells", new Color(90, 60, 60)).Anchor(AnchorPreset.Bottom).Pos(0, 120).Size(200, 60).Out(out var cells));
             var shop = UI.Image("Shop", new Color(20, 40, 30)).Fill().Raycast(false).Active(false).Children(
                 UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
-                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70));
+                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70),
+                // The result of a buy: a view of the shop's own, its ground drawn over all of the shop, its back where the shop's is.
+                Has(Seed.ResultView) ? UI.Node("ResultView").Fill().Active(false).Children(
+                    UI.Image("Ground", new Color(10, 10, 20)).Fill(),
+                    UI.Text("ResultText", "購買成功", 40).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                    UI.Button("ResultBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(130, -70).Size(180, 60)) : null);
             var presets = UI.Node("Presets").Fill().Active(false).Children(
                 UI.Image("Backdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Column("Rows", spacing: 10).Anchor(AnchorPreset.Bottom).Pos(0, 40).Size(300, 220).Children(
@@ -138,7 +199,11 @@ public sealed class CrawlerSelfTests
                     UI.Button("Preset2", "隊伍三").Size(300, 60)),
                 UI.Button("CloseButton", "關閉").Anchor(AnchorPreset.Top).Pos(0, -300).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
-            _canvas = UI.Canvas().Children(home, shop, presets, alert).Node;
+            // The game's own blocker: over everything, taking every tap, in no screen's layer.
+            var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
+            blocker.Node.AddComponent<Button>();
+            _canvas = UI.Canvas().Children(home, shop, presets, alert, blocker).Node;
+            _blocker = blocker.Node;
             Loop.Add(_canvas);
             (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
             // The seeded cover: the page's cells drawn over the popup that should lie above them.
@@ -152,8 +217,20 @@ public sealed class CrawlerSelfTests
                 if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
+            if (Has(Seed.SlowDraw))
+                On(home.Node, "DrawButton", () =>
+                {
+                    home.Node.FindDeep("Drawn")!.GetComponent<Text>()!.Value = "召喚中";
+                    _blocker.SetActive(true);
+                    _blockFrames = 90;
+                });
             int bought = 0;
-            On(shop.Node, "BuyButton", () => shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}");
+            On(shop.Node, "BuyButton", () =>
+            {
+                shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
+                shop.Node.Find("ResultView")?.SetActive(true);
+            });
+            if (Has(Seed.ResultView)) On(shop.Node, "ResultBackButton", () => shop.Node.Find("ResultView")!.SetActive(false));
             if (!Has(Seed.BackRemoved)) On(shop.Node, "BackButton", () => Show(_home));
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             for (int i = 0; i < 3; i++)
@@ -188,7 +265,14 @@ public sealed class CrawlerSelfTests
         {
             Loop.RunFrames(3, 1f / 60f);
             if (_alertFrames > 0) _alertFrames -= 3;
+            if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)
+            {
+                _blocker.SetActive(false);
+                _home.FindDeep("Drawn")!.GetComponent<Text>()!.Value = $"獲得 {++_drawn}";
+            }
         }
+
+        public bool Blocked() => _blocker.ActiveSelf;
 
         public bool Quiet()
         {
@@ -201,7 +285,7 @@ public sealed class CrawlerSelfTests
 
         public bool IsDisabled(Component control) => false;
         public bool IsChosen(Node node) => false;
-        public bool IsBackControl(Node node) => node.Name is "BackButton" or "CloseButton";
+        public bool IsBackControl(Node node) => Screen.LooksLikeBack(node);
 
         public bool GoHome()
         {

@@ -146,9 +146,43 @@ public static partial class Checks
                 if (IsIconGlyph(a.Text.VisibleText) || IsIconGlyph(b.Text.VisibleText)) continue;
                 if (a.Text.VisibleText == b.Text.VisibleText && Near(a.Box, b.Box)) continue;
                 if (a.Text.Node.IsDescendantOf(b.Text.Node) || b.Text.Node.IsDescendantOf(a.Text.Node)) continue;
-                if (GlyphsOverlap(a.Glyphs, b.Glyphs))
+                if (GlyphsOverlap(a.Glyphs, b.Glyphs) && !DrawnOver(a.Text.Node, b.Text.Node, a.Box.Intersect(b.Box)))
                     yield return $"\"{Short(a.Text.VisibleText)}\" and \"{Short(b.Text.VisibleText)}\" overlap at {a.Text.Node.Path} and {b.Text.Node.Path}";
             }
+    }
+
+    /// <summary>
+    /// Whether the one of two texts drawn first is out of sight where they meet: the other lies on an opaque panel
+    /// (a menu, a bubble) drawn after it, over all of <paramref name="where"/>.
+    /// </summary>
+    public static bool DrawnOver(Node a, Node b, Rect where)
+    {
+        var (first, later) = DrawnBefore(a, b) ? (a, b) : (b, a);
+        for (var n = later; n != null && !first.IsDescendantOf(n); n = n.Parent)
+            foreach (var c in n.Components)
+                if (c is Graphic { Enabled: true } g and not Text && g.Color.A >= 200 && FadeGroup.AlphaOf(n) >= 0.8f && Covers(n.WorldBounds, where))
+                    return true;
+        return false;
+    }
+
+    static bool Covers(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
+
+    // Tree order is draw order: a parent before its children, a node's children in turn.
+    static bool DrawnBefore(Node a, Node b)
+    {
+        if (b.IsDescendantOf(a)) return true;
+        if (a.IsDescendantOf(b)) return false;
+        var chainA = new List<Node>();
+        for (var n = a; n != null; n = n.Parent) chainA.Add(n);
+        for (Node? n = b, below = null; n != null; below = n, n = n.Parent)
+        {
+            int i = chainA.IndexOf(n);
+            if (i <= 0 || below == null) continue;
+            var children = n.Children.ToList();
+            return children.IndexOf(chainA[i - 1]) < children.IndexOf(below);
+        }
+        return true;
     }
 
     static bool IsIconGlyph(string s)

@@ -14,6 +14,8 @@ public sealed class CrawlOptions
     public int StatesPerStack { get; init; } = 4;
     /// <summary>Controls tapped on one state.</summary>
     public int ControlsPerState { get; init; } = 40;
+    /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
+    public int BlockedSettles { get; init; } = 30;
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
     public int WayHomeSteps { get; init; } = 8;
     public int Seed { get; init; }
@@ -30,7 +32,7 @@ public sealed record TapRecord(int From, string Control, string Did, int To, str
 /// The robot player: breadth first over the distinct states of the screen from the home page, tapping every control
 /// a player can see and reach, judging what each tap did, and checking what each state draws.
 /// </summary>
-public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
+public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 {
     readonly Dictionary<string, State> _states = new();
     readonly Dictionary<string, int> _perStack = new();
@@ -53,42 +55,69 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
     public void Run()
     {
         _clock.Start();
-        target.Settle();
+        Settle();
         target.Events.Take();
         _home = Look();
         var first = Add(_home, []);
         CheckErrors(target.Events.Take(), first.Templates, []);
         var queue = new Queue<State>();
+        var later = new Queue<(State State, List<string> Controls)>();
         queue.Enqueue(first);
-        while (queue.Count > 0 && !OutOfBudget)
+        while (!OutOfBudget)
         {
-            var state = queue.Dequeue();
-            if (!Reach(state)) continue;
-            var controls = _now.Controls.Take(options.ControlsPerState).ToList();
-            if (controls.Count == 0)
-                AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
-            foreach (var control in controls)
+            if (queue.Count > 0)
             {
-                if (OutOfBudget) break;
-                if (_now.Key != state.Key && !Reach(state)) break;
-                // The state may have been built again on the way back: its controls are found anew by address.
-                var fresh = control.Kind == Control.Outside ? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
-                    : _now.Controls.FirstOrDefault(c => c.Address == control.Address);
-                if (fresh == null) continue;
-                var (next, did) = TapAndJudge(state, fresh);
-                if (next is { } n && !_states.ContainsKey(n.Key))
-                {
-                    var path = state.Path.Append(control.ToString()).ToList();
-                    var added = Add(n, path);
-                    if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
-                }
-                _ = did;
+                var state = queue.Dequeue();
+                if (!Reach(state)) continue;
+                var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                if (controls.Count == 0)
+                    AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+                // A control already tapped in another state of the same screens (another row, other numbers) waits
+                // until every state has had its untried controls tapped: the budget goes deeper first.
+                var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
+                TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
+                if (again.Count > 0) later.Enqueue((state, again));
+                // Whether this state has a way home, by back, close and outside taps alone.
+                CheckWayHome(state);
             }
-            // Whether this state has a way home, by back, close and outside taps alone.
-            CheckWayHome(state);
+            else if (later.Count > 0)
+            {
+                var (state, controls) = later.Dequeue();
+                if (Reach(state)) TapAll(state, controls, queue);
+            }
+            else break;
         }
         // The last states found but not explored still get their way home checked when time allows.
         while (queue.Count > 0 && !OutOfBudget) { var s = queue.Dequeue(); if (Reach(s)) CheckWayHome(s); }
+    }
+
+    readonly HashSet<string> _tried = new();
+
+    // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
+    static string TriedKey(State state, Control control) =>
+        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : Ordinal().Replace(control.Address, ""));
+
+    [GeneratedRegex(@"\[\d+\]")]
+    private static partial Regex Ordinal();
+
+    // Taps each control of a state (found by its address), the state reached again before each; new states join the queue.
+    void TapAll(State state, List<string> addresses, Queue<State> queue)
+    {
+        foreach (var address in addresses)
+        {
+            if (OutOfBudget) break;
+            if (_now.Key != state.Key && !Reach(state)) break;
+            // The state may have been built again on the way back: its controls are found anew by address.
+            var control = Find(address);
+            if (control == null) continue;
+            _tried.Add(TriedKey(state, control));
+            var (next, _) = TapAndJudge(state, control);
+            if (next is { } n && !_states.ContainsKey(n.Key))
+            {
+                var added = Add(n, state.Path.Append(control.ToString()).ToList());
+                if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
+            }
+        }
     }
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
@@ -191,7 +220,14 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Press(control.Point);
         target.Loop.RunFrames(1, 1f / 60f);
         target.Input.Release();
+        Settle();
+    }
+
+    // Until quiet, and on while the game's own blocker is up (bounded: a blocker that stays is the game's fault, judged then).
+    void Settle()
+    {
         target.Settle();
+        for (int i = 0; i < options.BlockedSettles && target.Blocked(); i++) target.Settle();
     }
 
     // ---------------- getting about ----------------
@@ -200,6 +236,7 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
     bool Reach(State state)
     {
         if (_now.Key == state.Key) return true;
+        if (StepBack(state)) return true;
         if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
         foreach (var step in state.Path)
         {
@@ -218,6 +255,22 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         return _now.Templates == state.Templates;
     }
 
+    // What the last tap opened over a state (a popup, a page, a view) is mostly left by one back, close or outside tap of
+    // its own: one tap instead of the way home and the state's path again.
+    bool StepBack(State state)
+    {
+        if (state.Path.Count == 0 || AtHome() || OutOfBudget) return false;
+        var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
+        var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
+                   ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
+        if (back == null) return false;
+        target.Events.Take();
+        Tap(back);
+        CheckErrors(target.Events.Take(), _now.Templates, []);
+        Look();
+        return _now.Key == state.Key;
+    }
+
     Control? Find(string step)
     {
         if (step.StartsWith(Control.Outside, StringComparison.Ordinal))
@@ -233,7 +286,12 @@ public sealed class Crawl(ICrawlTarget target, CrawlOptions options)
         if (AtHome()) return SettleHome();
         // The state being left, when it is one the crawl knows: a failed way home is its fault.
         var leaving = _states.GetValueOrDefault(_now.Key);
-        if (TapHome()) return SettleHome();
+        if (TapHome())
+        {
+            // A way home found from a known state is its way home: it needs no check of its own.
+            if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
+            return SettleHome();
+        }
         if (leaving != null && !_trapChecked.Contains(leaving.Key))
         {
             _trapChecked.Add(leaving.Key);

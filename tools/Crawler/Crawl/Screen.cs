@@ -124,7 +124,7 @@ public sealed partial class Screen
             // as a popup of its own layer does: out of reach, not covered.
             if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble)) continue;
             // A part drawn over the whole control hides it: it is out of sight, not covered.
-            if (hit is { } hider && HiddenBy(hider.Node, bounds, layer)) continue;
+            if (hit is { } hider && HiddenBy(hider.Node, node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
             if (hit is { } area && area.Node.Parent == node.Parent && TakesPointer(area.Node)) continue;
             if (hit is { } other && layer != null && layer.Holds(other.Node) && LayerOf(layers, other.Node) == layer && ControlKind(target, other.Node) is null
@@ -149,6 +149,26 @@ public sealed partial class Screen
         }
         return (controls, covered);
     }
+
+    /// <summary>
+    /// Whether a node is named or labelled as a way back or out: BackButton, CloseBtn, TapToClose, PetListCloseButton,
+    /// a child text "返回", "關閉", "取消", or "跳過" (what skips a story or a show leaves it); not ItemBackpackButton nor a Backdrop.
+    /// </summary>
+    public static bool LooksLikeBack(Node node)
+    {
+        if (BackName().IsMatch(node.Name)) return true;
+        foreach (var child in node.Children)
+            if (child.ActiveSelf && child.GetComponent<Text>() is { } text && IsBackLabel(text.Value)) return true;
+        return false;
+    }
+
+    public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
+
+    [GeneratedRegex(@"^\W*(返回|關閉|取消|跳過)\W*$")]
+    private static partial Regex BackLabel();
+
+    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel)(Btn|Button)|TapToClose|Closer$")]
+    private static partial Regex BackName();
 
     /// <summary>Whether a rect covers nine tenths of the screen.</summary>
     public static bool Spans(Rect r, Rect screen)
@@ -197,14 +217,20 @@ public sealed partial class Screen
         return null;
     }
 
-    // Whether the node hit, or a panel it lies on, is drawn opaquely over all of the control's rect.
-    static bool HiddenBy(Node hit, Rect control, Layer? layer)
+    // Whether the node hit, a panel it lies on, or any part of what it belongs to that is drawn over the control (a
+    // view's own ground beside its buttons), is drawn opaquely over all of the control's rect.
+    static bool HiddenBy(Node hit, Node control, Rect bounds, Layer? layer)
     {
-        for (var n = hit; n != null && (layer == null || layer.Holds(n)); n = n.Parent)
+        Node? branch = null;
+        for (var n = hit; n != null && (layer == null || layer.Holds(n)) && !control.IsDescendantOf(n); n = n.Parent)
         {
             if (layer != null && layer.Roots.Contains(n)) break;
-            if (n.GetComponent<Graphic>() is { Enabled: true } g && g.Color.A >= 200 && Contains(n.WorldBounds, control)) return true;
+            branch = n;
         }
+        if (branch == null) return false;
+        foreach (var n in branch.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g and not Text && g.Color.A >= 200
+                && FadeGroup.AlphaOf(n) >= 0.8f && Contains(n.WorldBounds, bounds)) return true;
         return false;
     }
 

@@ -76,6 +76,12 @@ public interface ICrawlTarget
     /// <summary>Steps frames until the screen is quiet: no transition running, no request left unanswered (bounded).</summary>
     void Settle();
 
+    /// <summary>
+    /// Whether the game holds its own blocker up (its input or loading blocker): it waits for something of its own (a
+    /// draw's show, a payment's answer) and takes no tap until that is on screen.
+    /// </summary>
+    bool Blocked();
+
     /// <summary>Lets passing feedback go (an alert that fades by itself); whether there was any.</summary>
     bool Quiet();
 
