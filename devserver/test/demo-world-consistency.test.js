@@ -40,3 +40,49 @@ test("every demo user's experience lies within its level, and its progress meets
   }
   assert.deepEqual(faults, []);
 });
+
+// The server raises a hero only up to its owner's level and a talent or gear only past the level its row asks, so a
+// demo hero above that reads as a fault: a Lv.50 president whose team shows Lv.60.
+test("every demo user's heroes, gears and title stay within what its level allows", () => {
+  const world = loadWorld(WORLD_DIR);
+  const heroRows = new Map(table('HeroLevelSetting').map((r) => [r.heroLevel, r.exp]));
+  const heroTop = Math.max(...heroRows.keys());
+  const talents = table('HeroTalentUpgradeSettings');
+  const gearTables = ['gearLevelSetting', 'gearRaritySetting', 'gearUpgradeSetting'].map(table);
+  const gearTracks = [['levelRank', 0], ['rarityRank', 1], ['upgradeRank', 2]];
+  const titles = new Map(table('TitleUpgradeSetting').map((r) => [r.titleRank, r.requiredLevel]));
+  const faults = [];
+  for (const [id, user] of Object.entries(world.users)) {
+    const level = user.profile?.level;
+    if (!level) continue;
+    for (const f of user.formations || []) {
+      for (const p of f.formationPosition || []) {
+        const g = p.positionGrade;
+        if (!g) continue;
+        const at = `${id} team ${f.formationType}/${f.teamId} position ${p.positionType}`;
+        if (!(Number.isInteger(g.heroLevel) && g.heroLevel >= 1 && g.heroLevel <= Math.min(level, heroTop))) {
+          faults.push(`${at}: hero level ${g.heroLevel} at player level ${level} (table top ${heroTop})`);
+        }
+        // Row L + 1 holds the experience from level L to the next; the table's last level keeps any.
+        const next = heroRows.get(g.heroLevel + 1);
+        if (!(g.heroLevelExp >= 0 && (next === undefined || g.heroLevelExp < next))) faults.push(`${at}: ${g.heroLevelExp} hero exp at hero level ${g.heroLevel} (below ${next})`);
+        const talent = g.heroTalent || 0;
+        if (talent > 0 && !talents.some((r) => r.heroTalent === talent)) faults.push(`${at}: talent ${talent} is not in the table`);
+        for (const r of talents) if (r.heroTalent <= talent && g.heroLevel < r.requireLevel) faults.push(`${at}: talent ${talent} at hero level ${g.heroLevel}, below ${r.requireLevel}`);
+        for (const gear of g.userGears || []) {
+          if (gear.levelRank > 2 * level) faults.push(`${at}: gear level ${gear.levelRank} above twice the player level ${level}`);
+          for (const [field, i] of gearTracks) {
+            for (const r of gearTables[i]) {
+              if (r.gearType === gear.gearType && r.rank <= (gear[field] || 0) && level < (r.requiredUserLevel || 0)) {
+                faults.push(`${at}: gear ${field} ${gear[field]} asks level ${r.requiredUserLevel}, the player is ${level}`);
+              }
+            }
+          }
+        }
+      }
+    }
+    const rank = user.title?.titleRank ?? user.profile.titleLevel ?? 0;
+    if (rank > 0 && !(level >= titles.get(rank))) faults.push(`${id}: title rank ${rank} asks level ${titles.get(rank)}, the player is ${level}`);
+  }
+  assert.deepEqual(faults, []);
+});
