@@ -569,10 +569,28 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
         // and that target is bound again after.
         var current = CurrentTarget;
         if (current != null) Rlgl.DrawRenderBatchActive();
-        var rt = Raylib.LoadRenderTexture(Math.Max(width, 1), Math.Max(height, 1));
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        var rt = LoadColourTarget(Math.Max(width, 1), Math.Max(height, 1));
+        if (rt.Id != 0) Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         if (current != null) Rlgl.EnableFramebuffer(current.Target.Id);
         return rt;
+    }
+
+    // A framebuffer with a colour texture and nothing else. raylib's own render texture adds a depth buffer, which 2D
+    // drawing never tests against: under a software GL it doubles what every kept picture costs the process.
+    // Unloading deletes a depth attachment only where there is one.
+    static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        uint id = Rlgl.LoadFramebuffer();
+        if (id == 0) return default;
+        Rlgl.EnableFramebuffer(id);
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(id, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return new RenderTexture2D { Id = id, Texture = texture };
+        if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
+        Rlgl.UnloadFramebuffer(id);
+        return default;
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

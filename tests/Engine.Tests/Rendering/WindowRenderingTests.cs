@@ -142,6 +142,40 @@ public sealed class WindowRenderingTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void A_drawn_render_texture_costs_the_process_its_colour_pixels_and_no_more()
+    {
+        // Under a software GL a texture's pixels live in the process: a target that also keeps a depth buffer costs
+        // twice its colour. Large enough that the rest of the process stays well below the margin.
+        var r = window.Renderer;
+        const int Side = 1024, Count = 16;
+        long colour = 4L * Side * Side * Count;
+        var targets = new List<IRenderTexture>();
+        r.BeginFrame(Background);
+        r.EndFrame();
+        long before = Environment.WorkingSet;
+        try
+        {
+            r.BeginFrame(Background);
+            for (int i = 0; i < Count; i++)
+            {
+                var target = r.CreateLayerTexture(Side, Side);
+                targets.Add(target);
+                r.BeginRenderTexture(target, Color.Red);
+                r.FillRect(new Rect(0, 0, Side, Side), Color.Blue);
+                r.EndRenderTexture();
+                r.DrawTexture(target, new Rect(0, 0, Side, Side), new Rect(10 + 20 * i, 10, 16, 16), Color.White);
+            }
+            r.EndFrame();
+            long grown = Environment.WorkingSet - before;
+            Assert.True(grown < colour * 3 / 2, $"{Count} targets of {Side}x{Side} ({colour >> 20} MiB of colour) grew the process by {grown >> 20} MiB");
+        }
+        finally
+        {
+            foreach (var t in targets) t.Dispose();
+        }
+    }
+
+    [WindowFact]
     public void A_render_texture_made_while_drawing_into_a_placed_one_leaves_its_draws_there()
     {
         var r = window.Renderer;

@@ -12,8 +12,9 @@ namespace Game.Tests.EndToEnd;
 
 /// <summary>
 /// The guild president tours the pages the home page opens, four times, in a real window against the local game server:
-/// after the second tour a tour leaves behind no more textures than the one before it, and the managed heap stays
-/// where it stood. A closed page that keeps its pictures, or a store that only grows, shows here.
+/// after the second tour a tour leaves behind no more textures than the one before it, the managed heap stays where it
+/// stood, and the process's resident size grows by less than 5 % a tour. A closed page that keeps its pictures, a store
+/// that only grows, or native memory that no ledger counts and nobody lets go shows here.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputHelper output)
@@ -22,7 +23,7 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
 
     [GameWindowFact]
     // Synchronous, as every window test: the window's drawing context belongs to the thread that made it.
-    public void Touring_the_pages_again_keeps_textures_and_the_heap_flat()
+    public void Touring_the_pages_again_keeps_textures_the_heap_and_the_resident_size_flat()
     {
         var server = DevServer.StartAsync(user: "S1100002").GetAwaiter().GetResult();
         try { Tour(server); }
@@ -43,7 +44,7 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
         e2e.Frames(90);
         CloseQueuedPopups(e2e, ui);
 
-        var tours = new List<(int Count, long Bytes, long Heap)>();
+        var tours = new List<(int Count, long Bytes, long Heap, long Resident)>();
         for (int tour = 0; tour < 4; tour++)
         {
             foreach (var name in EntryNames(home.Node))
@@ -57,10 +58,10 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
             GC.WaitForPendingFinalizers();
             GC.Collect();
             var ledger = renderer.Textures;
-            tours.Add((ledger.Count, ledger.Bytes, GC.GetTotalMemory(forceFullCollection: true)));
+            tours.Add((ledger.Count, ledger.Bytes, GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet));
             int pages = (renderer.DefaultFont as Engine.Text.DynamicFont)?.Pages.Count ?? 0;
             output.WriteLine($"tour {tour + 1}: {ledger.Count} textures, {ledger.Bytes / 1024} KiB, heap {tours[^1].Heap / 1024 / 1024} MiB, "
-                + $"resident {Environment.WorkingSet / 1024 / 1024} MiB, glyph pages {pages}; "
+                + $"resident {tours[^1].Resident / 1024 / 1024} MiB, glyph pages {pages}; "
                 + string.Join(", ", ledger.Largest(8).Select(e => $"{e.Name}×{e.Count} {e.Bytes / 1024} KiB")));
         }
         // A picture made a frame earlier or later may stand at a tour's end: a margin of 5 %, far below a page's worth.
@@ -68,6 +69,10 @@ public sealed class MemoryTourWindowTests(GameWindowFixture window, ITestOutputH
             "textures kept growing after the second tour: " + string.Join(" → ", tours.Select(t => $"{t.Count} ({t.Bytes / 1024} KiB)")));
         Assert.True(tours[3].Heap < tours[1].Heap * 1.05,
             "the managed heap kept growing after the second tour: " + string.Join(" → ", tours.Select(t => $"{t.Heap / 1024 / 1024} MiB")));
+        // Tour by tour: a slow leak of native memory passes a check of the last tour against the second only while it is small.
+        for (int t = 2; t < tours.Count; t++)
+            Assert.True(tours[t].Resident < tours[t - 1].Resident * 1.05,
+                $"the resident size grew by 5 % or more in tour {t + 1}: " + string.Join(" → ", tours.Select(x => $"{x.Resident / 1024 / 1024} MiB")));
     }
 
     static List<string> EntryNames(Node home)
