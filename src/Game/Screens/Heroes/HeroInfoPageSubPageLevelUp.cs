@@ -110,7 +110,12 @@ public partial class HeroInfoPageSubPageLevelUp : Component
         if (p.heroStarUpSkillName != null) p.heroStarUpSkillName.Value = HeroUtility.GetPassiveSkillName(HeroId, star);
         p.onClickStarUp = () =>
         {
-            if (animationBlock || userHero.itemValue < next.upgradeChip) return;
+            if (animationBlock) return;
+            if (userHero.itemValue < next.upgradeChip)
+            {
+                ShardsShort();
+                return;
+            }
             Send(UserHeroManager.GradeUpEvent, () => userHeroManager.HeroGradeUp(HeroId, userHero.star, next.grade));
         };
         if (p.costTMP != null) p.costTMP.Value = state.Cost!;

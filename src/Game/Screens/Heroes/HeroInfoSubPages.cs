@@ -257,10 +257,12 @@ public partial class HeroSkinCell(UserPoseSkinManager userPoseSkinManager, HeroF
         if (bannerImage != null) bannerImage.Grey = islocked;
     }
 
+    // The card looked at already shows itself: only the others take a tap.
     public void SetSelected(bool isSelected)
     {
         onSelectGo?.SetActive(isSelected);
         onNormalGo?.SetActive(!isSelected);
+        if (selectButton != null) selectButton.Enabled = !isSelected;
     }
 
     /// <summary>The equip toggle's handler: the marks and text; equipping stores the choice and selects the card.</summary>

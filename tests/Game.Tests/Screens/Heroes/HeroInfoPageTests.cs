@@ -227,9 +227,11 @@ public sealed class HeroInfoPageTests : IDisposable
         var locked = skins.skinCells[2]; // 1001 skin 2: no record
         Assert.True(locked.lockGroup!.ActiveSelf);
         Assert.False(locked.equipToggle!.Node.ActiveSelf);
+        Assert.False(skins.skinCells[0].selectButton!.Enabled); // the card looked at takes no tap
         host.Click(locked.Node);
         host.RunFrames(2);
         Assert.Equal(locked, skins.selectedCell);
+        Assert.Equal([true, true, false], skins.skinCells.Take(3).Select(c => c.selectButton!.Enabled));
         Assert.Equal("0", host.Get<UserPoseSkinManager>().LocalLoadSkinEquipped("1001"));
     }
 

@@ -76,6 +76,7 @@ public sealed class HeroTrainingTests : IDisposable
     }
 
     [Theory]
+    [InlineData("1306", 20, "StarUpButton", UserHeroManager.GradeUpEvent)] // its last step costs 21
     [InlineData("1207", 39, "AwakeningButton", UserHeroManager.AwakeningUpEvent)] // awakening costs 40
     [InlineData("1105", 0, "RarityUpButton", UserHeroManager.RarityUpEvent)]
     public void Too_few_shards_send_nothing_and_say_so(string heroId, int shards, string button, string request)

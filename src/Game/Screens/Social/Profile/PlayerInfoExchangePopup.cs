@@ -185,7 +185,7 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         var id = int.TryParse(hero.heroId, out var n) ? n : 0;
         slot.playerIcon?.Setup(id, 0, 0);
         Prepare(slot, Color.White, id == _currIconId);
-        Bind(slot, () => UpdateContent((int)TableTag.Icon, id));
+        Bind(slot, id, () => UpdateContent((int)TableTag.Icon, id));
     }
 
     public void LoadPlayerIconBorderTable(GadgetTagType tag)
@@ -205,7 +205,7 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         var owned = ExchangeRules.BorderOwned(id, gameAccountManager.userGadget);
         if (slot.playerIcon?.frame != null) slot.playerIcon.frame.Color = owned ? Color.White : Grey;
         Prepare(slot, null, name == PlayerIcon.FrameName(_currIconBorderId));
-        Bind(slot, () => UpdateContent((int)TableTag.Border, id));
+        Bind(slot, id, () => UpdateContent((int)TableTag.Border, id));
     }
 
     public void LoadLeaderIdTable()
@@ -221,7 +221,7 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
         slot.playerIcon?.SetHeroId(hero.heroId);
         Prepare(slot, hero.isOwned ? Color.White : Grey, hero.heroId == _currLeaderId);
         var index = _leaderIdList.IndexOf(hero);
-        Bind(slot, () => UpdateContent((int)TableTag.LeaderId, index));
+        Bind(slot, index, () => UpdateContent((int)TableTag.LeaderId, index));
     }
 
     static void Prepare(PlayerIconSlot slot, Color? portrait, bool inUse)
@@ -237,9 +237,21 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
     }
 
     // A recycled cell is bound again and again: its earlier tap action is replaced.
-    static void Bind(PlayerIconSlot slot, Action onTap)
+    void Bind(PlayerIconSlot slot, int id, Action onTap)
     {
-        if (slot.Node.GetComponent<ExchangeCell>() is { } cell) cell.onTap = onTap;
+        if (slot.Node.GetComponent<ExchangeCell>() is not { } cell) return;
+        cell.id = id;
+        cell.onTap = onTap;
+        if (slot.commonButton != null) slot.commonButton.Enabled = id != _currSelectedId;
+    }
+
+    // The choice shown on the right already is what a tap on its cell would show: only the other cells take a tap.
+    void MarkPreviewed(UIScrollModule? scroll)
+    {
+        if (scroll == null) return;
+        foreach (var node in scroll.objectList)
+            if (node.GetComponent<ExchangeCell>() is { } cell && node.GetComponent<PlayerIconSlot>()?.commonButton is { } button)
+                button.Enabled = cell.id != _currSelectedId;
     }
 
     public int _GetLeaderIdIndexInList(string leaderId) => Math.Max(0, _leaderIdList.FindIndex(h => h.heroId == leaderId));
@@ -248,6 +260,13 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
     {
         _currSelectedId = id;
         rightSection?.SetActive(true);
+        MarkPreviewed((TableTag)page switch
+        {
+            TableTag.Icon => playerIconScroll,
+            TableTag.Border or TableTag.PVP => playerIconBorderScroll,
+            TableTag.LeaderId => leaderScroll,
+            _ => null,
+        });
         if (titleLabel != null) titleLabel.Value = Localization.Get("PlayerInfoExchange_Tab_" + ((int)_currTableTag + 1));
         var tag = (TableTag)page;
         var leader = tag == TableTag.LeaderId;
@@ -324,6 +343,8 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
 public sealed class ExchangeCell : Component
 {
     public Action? onTap;
+    /// <summary>The choice the cell is bound to.</summary>
+    public int id = int.MinValue;
 
     public void OnClick() => onTap?.Invoke();
 }

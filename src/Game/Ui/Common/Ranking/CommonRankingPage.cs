@@ -126,6 +126,8 @@ public class CommonRankingPage<T> : Component where T : CommonRankingBar
 
     public void Setup(int count, List<object?> data, object? myRankData, bool needAnimation)
     {
+        // The own row's icon is the player's own: no profile of another to open, so it takes no tap.
+        myRankingBar?.playerIcon?.SetOnClickOpenUserProfilePopup(false);
         myRankingBar?.SetMe(myRankData);
         var missing = new List<string>();
         foreach (var element in data)

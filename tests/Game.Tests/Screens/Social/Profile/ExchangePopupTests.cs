@@ -73,6 +73,12 @@ public sealed class ExchangePopupTests
         Assert.Equal(["Frame_Avatar_00", "Frame_Avatar_02"], popup.playerIconBorderScroll!.dataList.Cast<string>());
         Assert.True(borders[0].usingObj!.ActiveSelf);
         Assert.Equal(Engine.Core.Color.White, borders[1].playerIcon!.frame!.Color);
+        // the border previewed on the right takes no tap; the others do, and a tap moves that with the preview
+        static bool[] Tappable(List<PlayerIconSlot> cells) => cells.Select(c => c.commonButton!.Enabled).ToArray();
+        Assert.Equal([false, true], Tappable(borders));
+        w.Host.Click(borders[1].Node);
+        Assert.Equal(2, popup._currSelectedId);
+        Assert.Equal([true, false], Tappable(borders));
 
         popup.tableTabBar!.curTabbar!.Value = popup.tableTabBar.cells[(int)TableTag.PVP];
         w.Host.RunFrames(2);

@@ -139,6 +139,8 @@ public sealed class RankingScreensTests
         Assert.True(bars[0].rankImg!.Node.ActiveSelf);
         Assert.Equal("4", bars[3].rankText!.Value);
         Assert.Equal("未上榜", power.myRankingBar!.rankText!.Value);
+        // another's icon opens a profile; the own row's icon takes no tap
+        Assert.Equal([true, false], new[] { bars[0].playerIcon!, power.myRankingBar.playerIcon! }.Select(i => i.button!.Enabled && i.hitArea!.RaycastTarget));
         static string? Sprite(Engine.Ui.Image? image) => (image as Game.Ui.Theme.ThemedImage)?.SpriteKey?.Sprite;
         Assert.Equal([("3", "Frame_Avatar_02"), ("1", "Frame_Avatar_05"), ("2", "Frame_Avatar_00")],
             bars.Take(3).Select(b => (Sprite(b.playerIcon!.icon), Sprite(b.playerIcon.frame))));
