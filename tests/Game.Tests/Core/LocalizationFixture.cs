@@ -27,7 +27,10 @@ public sealed class LocalizationScope : IDisposable
         Localization.UseInstance(Table);
     }
 
-    /// <summary>A table of only the given rows (the table's own tests): it does not hold the game's texts, so its missing keys are not checked.</summary>
+    /// <summary>
+    /// A table of only the given rows, for tests of the table itself and of how keys are built: it does not hold the
+    /// game's texts, so its missing keys are not checked.
+    /// </summary>
     public static LocalizationScope Bare(string? csv, string language = "cn") => new(csv, language, overGameTexts: false);
 
     /// <summary>The demo localization table that the local server serves and the client ships.</summary>

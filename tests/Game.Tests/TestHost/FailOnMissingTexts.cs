@@ -45,6 +45,18 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
         ["hero_name_1999"] = "AstrologyScreenTests: hero 1999",
         ["item_name_1091201"] = "GachaScreenTests, AstrologyScreenTests: item 1091201",
         ["ChapterTitle"] = "StageBattleAutoControllerTests: a chapter without an id",
+        ["item_name_1002999"] = "HeroIconTests: item 1002999", ["skinName_1205_2"] = "HeroIconTests: skin 1205::2",
+        ["help_title"] = "HelpInfoPopupTests: the keys it opens the popup with", ["help_content"] = "HelpInfoPopupTests",
+        ["SoulName_Type_9"] = "HeroRecordsTests.SoulNames: a soul of type 9 without a position", ["SoulName_Position_Any"] = "HeroRecordsTests.SoulNames",
+        ["SoulName_Type_1"] = "ItemBackpackPageTests, ItemPopupTests: souls of types 1, 3 and 4", ["SoulName_Type_3"] = "ItemsWorld", ["SoulName_Type_4"] = "ItemsWorld",
+        ["hero_name_h2"] = "ItemBackpackPageTests, ItemPopupTests: hero h2",
+        ["TitlePage_TacticGroupName_A"] = "TacticPageTests: groups A to E, skills R, R-1 and R-1-1",
+        ["TitlePage_TacticGroupName_B"] = "TacticPageTests", ["TitlePage_TacticGroupName_C"] = "TacticPageTests",
+        ["TitlePage_TacticGroupName_D"] = "TacticPageTests", ["TitlePage_TacticGroupName_E"] = "TacticPageTests",
+        ["TitlePage_TacticSkillName_R"] = "TacticPageTests", ["TitlePage_TacticSkillName_R-1"] = "TacticPageTests", ["TitlePage_TacticSkillName_R-1-1"] = "TacticPageTests",
+        ["<color=red>boom</color>"] = "HeroTrainingTests: a refusal named so",
+        ["Plain"] = "EventRulesTests: a UR quest whose description is \"Plain\"",
+        ["PackageName_103"] = "DailyWishScreenTests: packages 103 and 104", ["PackageName_104"] = "DailyWishScreenTests",
     };
 
     // Per test: each missing key with the first of the game's methods that asked for it.
