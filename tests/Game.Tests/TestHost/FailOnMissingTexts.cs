@@ -56,6 +56,8 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
         ["TitlePage_TacticSkillName_R"] = "TacticPageTests", ["TitlePage_TacticSkillName_R-1"] = "TacticPageTests", ["TitlePage_TacticSkillName_R-1-1"] = "TacticPageTests",
         ["<color=red>boom</color>"] = "HeroTrainingTests: a refusal named so",
         ["Plain"] = "EventRulesTests: a UR quest whose description is \"Plain\"",
+        ["xhr poll error"] = "GuildRecruitTests: a transport error, shown as the failed-request text",
+        ["Bad request: name"] = "UsernameInputPopupTests: a malformed-request refusal, not a key; its popup shows its own text",
         ["PackageName_103"] = "DailyWishScreenTests: packages 103 and 104", ["PackageName_104"] = "DailyWishScreenTests",
     };
 
