@@ -6,8 +6,8 @@ namespace Game.Core;
 /// <summary>
 /// The table of player-facing texts, one pack per language. The built-in copy is read on first use;
 /// <see cref="Load"/> reads the downloaded copy, whose texts override the built-in ones. A missing
-/// text shows as its key, and is reported: once per key in the debug log, and on every lookup to
-/// <see cref="TextMissing"/>.
+/// text shows as its key (or the caller's fallback), and is reported: once per key in the debug log, and on
+/// every lookup to <see cref="TextMissing"/>.
 /// </summary>
 public sealed class Localization
 {
@@ -58,8 +58,8 @@ public sealed class Localization
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// Raised on every lookup whose text the table lacks (the key is shown in its place), with the table
-    /// and the trimmed key. Tests watch it to fail a screen that shows a key.
+    /// Raised on every lookup whose text the table lacks (the key or the caller's fallback is shown in its
+    /// place), with the table and the trimmed key. Tests watch it to fail a screen that shows a key.
     /// </summary>
     public static event Action<Localization, string>? TextMissing;
 
@@ -181,10 +181,19 @@ public sealed class Localization
     /// <summary>The text of a key in the current language, or the key itself.</summary>
     public static string Get(string? key) => Instance.Get(Instance.Current, key);
 
-    /// <summary>The text of a key when the table has it, else <paramref name="default"/>; an empty result gives the key.</summary>
+    /// <summary>
+    /// The text of a key when the table has it, else <paramref name="default"/>; an empty result gives the key.
+    /// A key the table lacks is reported like any missing text: the fallback only keeps the screen readable.
+    /// </summary>
     public static string Get(string key, string? @default)
     {
-        var result = Exists(key) ? Instance.Get(Instance.Current, key) : @default;
+        string? result;
+        if (Exists(key)) result = Instance.Get(Instance.Current, key);
+        else
+        {
+            if (!string.IsNullOrWhiteSpace(key)) Instance.ReportMissing(key.Trim());
+            result = @default;
+        }
         return string.IsNullOrEmpty(result) ? key : result;
     }
 

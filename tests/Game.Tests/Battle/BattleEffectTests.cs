@@ -474,7 +474,7 @@ public class BattleEffectTests
 
         var routine = stage.Scene.StartRoutine(stage.Scene.NewDisplaySkillName(stage.Pet("a0"), "10012"));
         var banner = Assert.Single(Named(stage, "NewSkillEffect"));
-        Assert.Equal(("SkillDisplayName_10012", "head"), (banner.GetComponent<NewPassiveSkillEffect>()!.skillNameText!.Value, banner.GetComponent<BoneFollower>()!.BoneName));
+        Assert.Equal(("艾莉婭之技", "head"), (banner.GetComponent<NewPassiveSkillEffect>()!.skillNameText!.Value, banner.GetComponent<BoneFollower>()!.BoneName));
         var frames = stage.Finish(routine);
         Assert.InRange(frames, 59, 61);
         stage.Battle.Host.RunSeconds(0.55f);

@@ -177,12 +177,11 @@ public class ChatRecord
         _ => Esc(content),
     };
 
-    // A sticker's key names one of our texts; a key the table lacks is shown as written.
+    // A sticker's key names one of our texts; a key the table lacks (another client's sticker) is shown as written.
     string StickerName()
     {
         var key = content ?? "";
-        var text = Localization.Get(key);
-        return text == key ? Esc(key) : text;
+        return Localization.Exists(key) ? Localization.Get(key) : Esc(key);
     }
 
     /// <summary>

@@ -95,7 +95,7 @@ public class ItemDataTests
         [InlineData(AssetType.GOLD, "", 2, true, "金幣x2")]
         [InlineData(AssetType.GOLD, "", 2, false, "金幣")]
         [InlineData(AssetType.HERO_SHARD, "10001", 30, true, "雅典娜碎片x30")]
-        [InlineData(AssetType.GEM, "", 5, true, "common_itemName_GEMx5")]
+        [InlineData(AssetType.GEM, "", 5, true, "鑽石x5")]
         public void Localized_name_with_optional_amount(AssetType type, string id, long amount, bool showAmount, string expected)
         {
             Assert.Equal(expected, I(type, id, amount).GetLocalizatedName(showAmount, addColorCode: true));

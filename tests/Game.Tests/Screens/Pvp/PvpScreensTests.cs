@@ -239,6 +239,7 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 3).Select(p => rows.Any(r => (int)r.position == p)), bar.heroIcons.Select(h => h.Node.ActiveSelf));
         Assert.Contains(bar.heroIcons, h => h.Node.ActiveSelf);
         Assert.Equal(15, PvpRules.ShownGroup(bar._currentData!.rankGroup));
+        Assert.Equal("未定級", bar.rankingTitleText!.Value); // named as its icon shows it
     }
 
     [Fact]

@@ -163,21 +163,21 @@ public sealed class ConfirmPopupTests : IDisposable
         var popup = _host.ShowPopup<CharacterSkinPreviewPopup>(InjectedObjectID.CharacterSkinPreviewPopup);
         int redirects = 0;
         popup.Setup(() => redirects++);
-        Assert.Equal("CharacterSkinPreview_title", popup.titleLabel!.Value);
+        Assert.Equal("造型預覽", popup.titleLabel!.Value);
         _host.Click(popup.detailBtn!.Node);
         Assert.Equal(1, redirects);
         Assert.True(Closed(popup));
     }
 
     [Theory]
-    [InlineData(FunctionLock.ClanTower, 1)]
-    [InlineData(FunctionLock.Gallery, 0)]
-    public void The_unlock_popup_leads_only_to_the_clan_tower_and_listens_once(FunctionLock function, int pages)
+    [InlineData(FunctionLock.ClanTower, "氏族之塔", 1)]
+    [InlineData(FunctionLock.Gallery, "圖鑑", 0)]
+    public void The_unlock_popup_leads_only_to_the_clan_tower_and_listens_once(FunctionLock function, string name, int pages)
     {
         var popup = _host.ShowPopup<ProcessUnlockPopup>(InjectedObjectID.ProcessUnlockPopup);
         popup.Setup(function);
         popup.Setup(function);
-        Assert.Equal("Func_name_" + function, popup.functionName!.Value);
+        Assert.Equal(name, popup.functionName!.Value);
         _host.Click(popup.redirectBtn!.Node);
         _host.RunSeconds(0.5f);
         Assert.True(popup.Node.IsDestroyed || popup.IsClosing);

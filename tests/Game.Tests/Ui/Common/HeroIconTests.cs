@@ -120,7 +120,7 @@ public sealed class HeroIconTests : IDisposable
     [InlineData(AssetType.ITEM, "1002999", "item_name_1002999")]
     [InlineData(AssetType.GOD, "9001", "<color=#EE8800>雷神</color>")]
     [InlineData(AssetType.SKIN, "1205::2", "<color=#00BBBB>skinName_1205_2</color>")]
-    [InlineData(AssetType.GEAR, "g7", "item_name_g7")]
+    [InlineData(AssetType.GEAR, "g7", "裝備")] // a gear is named by its type
     [InlineData(AssetType.USER_ENERGY, "0", "體力")] // a currency without an item is named by its type, not "item_name_0"
     public void Slot_names_take_their_rarity_colour(AssetType type, string id, string expected)
     {

@@ -38,6 +38,7 @@ public sealed class HeroUtilityTests : IDisposable
     [Fact]
     public void Text_keys_show_themselves_when_the_table_lacks_them()
     {
+        using var texts = LocalizationScope.Bare("key,cn\n");
         Assert.Equal("1001_SSR_skill_name", HeroUtility.GetSkillName("1001", HeroRarity.SSR));
         Assert.Equal("1001_3_AwakeSkill_content", HeroUtility.GetAwakeSkillContent("1001", 3));
         Assert.Equal("1001_passive2_name", HeroUtility.GetPassiveSkillName("1001", "2"));

@@ -22,7 +22,7 @@ public sealed partial class ClanTowerPage
         if (rec == null) return;
         var heroId = string.IsNullOrEmpty(rec.trailingHeroId) ? FallbackTrialHero : rec.trailingHeroId;
         if (heroNameText != null)
-            heroNameText.Value = heroSettingManager.GetSetting(rec.trailingHeroId) is { name: { } name } ? Localization.Get(name, name) : "Missing : " + rec.trailingHeroId;
+            heroNameText.Value = heroSettingManager.GetSetting(rec.trailingHeroId) is { name: { } name } ? name : "Missing : " + rec.trailingHeroId; // the row's name is already a text
         var (shown, free, paid) = ClanTowerRules.RefreshDisplay(rec.trailRefreshRemainingCount, rec.paidTrailRefreshRemainingCount);
         freeRefreshObj?.SetActive(free);
         paidRefreshObj?.SetActive(paid);

@@ -314,7 +314,8 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         serverObj?.SetActive(showServerText);
         if (serverText != null) serverText.Value = "[" + RichText.Escape(data.serverPrefix ?? "") + "]";
         if (rankingPointText != null) rankingPointText.Value = Localization.Format("GlobalArenaEloDisplay", data.elo);
-        if (rankingTitleText != null) rankingTitleText.Value = GetRankGroupDisplayName(data.rankGroup);
+        // A row without a group (0) is named like the icon shows it: the group of the unranked.
+        if (rankingTitleText != null) rankingTitleText.Value = GetRankGroupDisplayName(PvpRules.ShownGroup(data.rankGroup));
         rankingTitleIcon?.SetRankGroup(data.rankGroup);
         var bot = data.isBot && (data.formation == null || data.formation.Length == 0);
         var rows = bot && botTeamDetailManager.settingDic.TryGetValue(data.userId ?? "", out var r) ? r : [];

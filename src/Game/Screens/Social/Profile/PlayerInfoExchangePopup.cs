@@ -45,7 +45,8 @@ public static class ExchangeRules
         return tabName + " " + number;
     }
 
-    public const string IconPrefix = "PlayerIcon_", BorderPrefix = "PlayerIconBorder_";
+    // An avatar's rows are the ones its item is named by ("playerIcon_"), a border's likewise.
+    public const string IconPrefix = "playerIcon_", BorderPrefix = "PlayerIconBorder_";
 
     public static int BorderId(string spriteName) =>
         int.TryParse(spriteName.Replace(FramePrefix, "", StringComparison.Ordinal), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0;

@@ -39,7 +39,7 @@ public sealed class ItemPopupTests
         using var world = new ItemsWorld(20, ("1006001", 7));
         var popup = Popup<ItemUsePopup>(world, InjectedObjectID.ItemUsePopup);
         ((IItemUsePopup)popup).Setup(world.Items.GetUserItemById("1006001")!);
-        Assert.Equal(("擁有：7", "<color=#2288CC>item_name_1006001</color>"), (popup.amountText!.Value, popup.itemNameText!.Value));
+        Assert.Equal(("擁有：7", "<color=#2288CC>冒險者寶箱</color>"), (popup.amountText!.Value, popup.itemNameText!.Value));
         Assert.Equal((1L, 7L), (popup.inputField!.inputValue.Value, popup.inputField.maximum));
         popup.inputField.OnClickAdd(2);
         world.Screen.Click(popup.confirmBtn!.Node);

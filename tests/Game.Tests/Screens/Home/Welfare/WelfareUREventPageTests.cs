@@ -40,7 +40,7 @@ public sealed class WelfareUREventPageTests : IDisposable
         Assert.Equal("UR1", page.currEventId);
         var rows = Rows();
         Assert.Equal(["2", "1"], rows.Select(r => r.questSetting!.questId)); // order ids 1, 2
-        Assert.Equal("英雄 1202 達 5 星", rows[0].contentLabel!.Value);
+        Assert.Equal("英雄 賽菈菲 達 5 星", rows[0].contentLabel!.Value);
         Assert.All(rows, r =>
         {
             Assert.Equal(" -- / -- ", r.processText!.Value);

@@ -161,7 +161,7 @@ public sealed class ClanTowerPageTests : IDisposable
         Assert.Equal(["第6關", "第7關", "第8關", "第9關", "第10關"], page.stagePoints.Select(p => p.nameText!.Value));
 
         page.OnClickClanButton(Campsite.OCEAN);
-        Assert.Equal("尚未開放", Alert());
+        Assert.Equal("此陣營尚未開放", Alert());
         Assert.True(page.clanGroup!.ActiveSelf);
         page.OnClickClanButton(Campsite.OLYMPUS);
         Assert.True(page.stageGroup!.ActiveSelf);
@@ -179,7 +179,7 @@ public sealed class ClanTowerPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 3, "已全部通關")]
+    [InlineData(10, 3, "此陣營已全部通關")]
     [InlineData(7, 0, "今日挑戰次數已用完")]
     public void The_battle_button_refuses_a_finished_camp_and_no_battles_left(int cleared, int battles, string alert)
     {

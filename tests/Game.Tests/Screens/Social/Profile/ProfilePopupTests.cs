@@ -78,12 +78,14 @@ public sealed class ProfilePopupTests
     }
 
     [Theory]
-    [InlineData("PlayerIcon_", 1202, "賽菈菲")]          // an avatar is a hero's portrait: the hero's name, not its number
-    [InlineData("PlayerIcon_", 7777, "頭像 7777")]       // no row and no hero: the tab's name and the number
+    [InlineData("playerIcon_", 1202, "賽菈菲頭像")]      // the avatar's own row, the one its item is named by
+    [InlineData("playerIcon_", 7001, "試煉者")]          // an avatar is a hero's portrait: without its row, the hero's name, not its number
+    [InlineData("playerIcon_", 7777, "頭像 7777")]       // no row and no hero: the tab's name and the number
     [InlineData("PlayerIconBorder_", 1202, "頭像 1202")] // a border is no hero
     public void An_avatar_is_named_by_its_row_else_by_its_hero(string prefix, int id, string name)
     {
         using var w = World();
+        using var texts = new LocalizationScope("key,cn\nhero_name_7001,試煉者\n");
         Assert.Equal(name, ExchangeRules.GadgetName(prefix, id, "頭像"));
     }
 
