@@ -114,5 +114,5 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: arena, {all.Count} frames, {nodes} nodes",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);
 

@@ -126,7 +126,7 @@ try
     GameLoop.Main = null;
 
     times.Print($"{(options.Headless ? "headless" : "window")}: stage {stage}, {rounds} rounds at speed 3", $"; {collections} collections");
-    FloorMeasure.Print(times.All, times.Floor);
+    FloorMeasure.Print(times.All, times.Floor, times.Processor);
     kinds.Print();
     Console.WriteLine($"  kept pictures at the end: {kept}");
 

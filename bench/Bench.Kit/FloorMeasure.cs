@@ -28,6 +28,8 @@ public sealed class FloorMeasure
     public static FloorMeasure? For(IRenderer renderer, GameLoop loop) => renderer.IsHeadless ? null : new FloorMeasure(renderer, loop);
 
     public List<double> Times { get; } = [];
+    /// <summary>The processor time of each floor frame (see <see cref="ProcessorClock"/>).</summary>
+    public List<double> Processor { get; } = [];
 
     /// <summary>Takes the loop's next frame (not timed) as the picture.</summary>
     public void Take()
@@ -45,22 +47,34 @@ public sealed class FloorMeasure
     public void BeforePageFrame()
     {
         if (_picture == null || ++_pageFrames % Every != 0) return;
+        double used = ProcessorClock.Milliseconds();
         _clock.Restart();
         _renderer.BeginFrame(Color.Black);
         _renderer.DrawTexture(_picture, new Rect(0, 0, _picture.Width, _picture.Height), new Rect(0, 0, _renderer.Width, _renderer.Height), Color.White);
         _renderer.EndFrame();
         _clock.Stop();
+        Processor.Add(ProcessorClock.Milliseconds() - used);
         Times.Add(_clock.Elapsed.TotalMilliseconds);
     }
 
-    /// <summary>The page's median and 99th percentile beside the floor's, their ratios and the machine's load.</summary>
-    public static void Print(IReadOnlyCollection<double> page, FloorMeasure? floor)
+    /// <summary>
+    /// The page's median and 99th percentile beside the floor's, their ratios and the machine's load; given the page's
+    /// processor times, their median beside the floor's, the ratio that a busy machine moves least.
+    /// </summary>
+    public static void Print(IReadOnlyCollection<double> page, FloorMeasure? floor, IReadOnlyCollection<double>? processor = null)
     {
         if (floor == null || floor.Times.Count == 0) return;
         var (pm, pp, _) = FrameTimes.Of(page);
         var (fm, fp, _) = FrameTimes.Of(floor.Times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  floor (the page's picture as one texture, {floor.Times.Count} frames between the page's): median {fm:0.000} ms, 99th percentile {fp:0.000} ms; page over floor: median {pm / fm:0.00}x, 99th percentile {pp / fp:0.00}x"));
+        if (processor is { Count: > 0 } && floor.Processor.Count > 0 && !double.IsNaN(floor.Processor[0]))
+        {
+            var (cm, _, _) = FrameTimes.Of(processor);
+            var (cf, _, _) = FrameTimes.Of(floor.Processor);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  processor time (all the process's threads, the rasterizer's too): page median {cm:0.000} ms, floor median {cf:0.000} ms; page over floor: median {cm / cf:0.00}x"));
+        }
         if (File.Exists("/proc/loadavg")) Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 }

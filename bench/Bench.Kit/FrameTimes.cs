@@ -9,6 +9,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
 {
     public const double Budget = 16;
     readonly Dictionary<string, List<double>> _phases = new();
+    readonly List<double> _processor = [];
     readonly Dictionary<string, string> _draws = new();
     readonly Dictionary<string, (long bytes, int frames)> _allocated = new();
     readonly Stopwatch _clock = new();
@@ -17,6 +18,8 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public IReadOnlyDictionary<string, List<double>> Phases => _phases;
     public FloorMeasure? Floor => floor;
     public List<double> All => _phases.Values.SelectMany(t => t).ToList();
+    /// <summary>The processor time of every timed frame (see <see cref="ProcessorClock"/>).</summary>
+    public IReadOnlyList<double> Processor => _processor;
 
     /// <summary>Times one frame under a phase.</summary>
     public double Time(string phase, Action frame)
@@ -26,9 +29,11 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         BenchEvents.Log.FrameStart(phase);
         _samples?.FrameStart();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        double used = ProcessorClock.Milliseconds();
         _clock.Restart();
         frame();
         _clock.Stop();
+        _processor.Add(ProcessorClock.Milliseconds() - used);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _samples?.FrameEnd(phase);
         BenchEvents.Log.FrameEnd();

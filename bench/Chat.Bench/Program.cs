@@ -137,4 +137,4 @@ times.Print($"{(options.Headless ? "headless" : "window")}: chat over the home p
 var (home, _, _) = FrameTimes.Of(times.Phases["home"]);
 var (bullets, _, _) = FrameTimes.Of(times.Phases["bullets"]);
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the bullets add {bullets - home:0.000} ms to the home page's median"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

@@ -150,4 +150,4 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: {(editor ? "battle core team editor" : "formation page")}, {listed} heroes listed in {cells} cells, {all.Count} frames, {nodes} nodes, scrolled to {atEnd:0.00} and back",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

@@ -106,7 +106,7 @@ public static class AuctionBench
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Print($"{(args.Headless ? "headless" : "window")}: auction page, a server auction of {Items} items, {pushes} bid pushes and a refresh each server second");
-        FloorMeasure.Print(times.All, times.Floor);
+        FloorMeasure.Print(times.All, times.Floor, times.Processor);
     }
 
     // Heroes, hero shards, gods, god shards, items and others, in turn.

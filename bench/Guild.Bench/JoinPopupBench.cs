@@ -70,7 +70,7 @@ public static class JoinPopupBench
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Print($"{(args.Headless ? "headless" : "window")}: guild join popup, 5,000 guilds ({shown} shown at the end)");
-        FloorMeasure.Print(times.All, times.Floor);
+        FloorMeasure.Print(times.All, times.Floor, times.Processor);
     }
 
     static object[] Guilds(int count) => Enumerable.Range(0, count).Select(i => (object)new

@@ -103,6 +103,6 @@ public static partial class Program
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Print($"{(options.Headless ? "headless" : "window")}: contest stage, 60 markers teleporting each second, {frames} frames");
-        FloorMeasure.Print(times.All, times.Floor);
+        FloorMeasure.Print(times.All, times.Floor, times.Processor);
     }
 }

@@ -92,6 +92,6 @@ public static partial class Program
         renderer.Dispose();
         try { Directory.Delete(folder, true); } catch (IOException) { }
         times.Print($"{(args.Headless ? "headless" : "window")}: airship race page, four rivals, a missile and a laser a second, {seconds} s of broadcasts");
-        FloorMeasure.Print(times.All, times.Floor);
+        FloorMeasure.Print(times.All, times.Floor, times.Processor);
     }
 }

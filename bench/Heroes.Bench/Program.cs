@@ -135,4 +135,4 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: hero list of {count} heroes ({page.Shown.Count} listed), {cards} cards, {all.Count} frames, a hero update every 10 frames",
     string.Create(CultureInfo.InvariantCulture, $"; first showing {firstShow.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

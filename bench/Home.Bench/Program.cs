@@ -102,4 +102,4 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: home page, {all.Count} frames, {nodes} nodes, a currency push every 30 frames",
     string.Create(CultureInfo.InvariantCulture, $"; first popup showing {first.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

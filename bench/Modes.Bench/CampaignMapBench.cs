@@ -86,6 +86,6 @@ static class CampaignMapBench
 
         var all = times.All;
         times.Print($"{(options.Headless ? "headless" : "window")}: campaign map, {entries} entries, {all.Count} frames, {nodes} nodes");
-        FloorMeasure.Print(all, times.Floor);
+        FloorMeasure.Print(all, times.Floor, times.Processor);
     }
 }

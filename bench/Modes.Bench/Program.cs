@@ -90,4 +90,4 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: tower page, {all.Count} frames, {nodes} nodes, attacker turn {battle.attacker}, monster hp {battle.enemyHp}",
     string.Create(CultureInfo.InvariantCulture, $"; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

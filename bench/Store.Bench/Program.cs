@@ -113,4 +113,4 @@ try { Directory.Delete(folder, true); } catch (IOException) { }
 var all = times.All;
 times.Print($"{(options.Headless ? "headless" : "window")}: wish list of {count} candidates, {cells} cells, {all.Count} frames, {dropped} taps dropped during the flings",
     string.Create(CultureInfo.InvariantCulture, $"; first showing {firstShow.Elapsed.TotalMilliseconds:0.0} ms; {allocated / all.Count / 1024.0:0.0} KiB allocated per frame, {collections} collections"));
-FloorMeasure.Print(all, times.Floor);
+FloorMeasure.Print(all, times.Floor, times.Processor);

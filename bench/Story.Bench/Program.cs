@@ -67,7 +67,7 @@ foreach (var story in options.Has("--taps") ? [] : new[] { "1", "bench" })
     }
 }
 stories.Print($"{(options.Headless ? "headless" : "window")}: the story player at AutoX3");
-FloorMeasure.Print(stories.All, stories.Floor);
+FloorMeasure.Print(stories.All, stories.Floor, stories.Processor);
 
 // The companion's tap game: ten taps a second on its touch areas (two of three score, with pop-ups and cost
 // pop-ups), through the flash into pose 2; the score is held below the target so that the game goes on.
@@ -96,4 +96,4 @@ for (int f = 0; f < 60 * 20; f++)
     if (f % 600 == 599) taps.NoteDraws("taps", renderer);
 }
 taps.Print($"{(options.Headless ? "headless" : "window")}: the companion's tap game, pose {tapPage.currentPose}");
-FloorMeasure.Print(taps.All, taps.Floor);
+FloorMeasure.Print(taps.All, taps.Floor, taps.Processor);

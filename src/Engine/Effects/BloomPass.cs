@@ -7,19 +7,36 @@ namespace Engine.Effects;
 
 /// <summary>
 /// Lets the bright parts of what lies below it glow. Put it on a full-screen node of a canvas above the layers
-/// it treats: every frame it runs, it takes everything drawn before this node (copied from the target drawn into,
-/// or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node), keeps what is brighter than
-/// <see cref="Threshold"/> in a picture a quarter of the screen's size, spreads it with a horizontal then a vertical box blur as wide as <see cref="Scatter"/> asks, and lays it
-/// over the screen, <see cref="Intensity"/> strong. Headless, without working shaders, or at no intensity it draws nothing.
+/// it treats: every frame it runs, it takes everything drawn before this node at a quarter of the screen's size, each
+/// texel the mean of the middle of its four by four pixels (copied from the target drawn into; where the renderer
+/// cannot, copied at full size or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node, and read so),
+/// keeps what is brighter than <see cref="Threshold"/>, spreads it with a horizontal then a vertical box blur as wide as
+/// <see cref="Scatter"/> asks, and lays it over the screen, <see cref="Intensity"/> strong. Where the renderer reads the
+/// quarter-size picture back, the bright parts are kept and spread on the processor, and the glow is laid only where
+/// it shows; elsewhere each step is a shader pass and the glow is laid over the whole screen. Headless, without working
+/// shaders, or at no intensity it draws nothing.
 /// </summary>
 public sealed class BloomPass : Graphic
 {
     const int Downsample = 4;
     const int MaxRadius = 12;
+    /// <summary>The side, in texels of the quarter-size picture, of the cells the glow is laid over by.</summary>
+    const int Cell = 4;
 
     IShader? _bright, _horizontal, _vertical, _glow;
     IRenderer? _shaderOwner;
     IRenderTexture? _capture, _small, _work;
+    ITexture? _spread;
+    (int w, int h) _screen;
+    // The glow made on the processor: the quarter-size picture read back (this frame's and the one it was made of), its
+    // working sums, the spread picture uploaded and the cells it shows in.
+    byte[] _below = [], _keptBelow = [], _spreadPixels = [], _mean = [];
+    int[] _lit = [], _across = [], _columns = [], _wrapX = [], _wrapY = [];
+    readonly float[] _keep = new float[256];
+    bool[] _rowLit = [], _cells = [];
+    int _meanSpan;
+    float _keepOf = float.NaN;
+    (float threshold, int radius) _spreadOf;
 
     public BloomPass() { RaycastTarget = false; }
 
@@ -33,6 +50,12 @@ public sealed class BloomPass : Graphic
 
     /// <summary>Frames that laid the glow (for tests and diagnostics).</summary>
     public int Passes { get; private set; }
+
+    /// <summary>Frames whose picture below was the one before it, whose glow was kept (for tests and diagnostics).</summary>
+    public int Kept { get; private set; }
+
+    /// <summary>The part of the screen the last frame laid the glow over, 0..1 (for tests and diagnostics).</summary>
+    public float LaidShare { get; private set; }
 
     /// <summary>The blur's radius in pixels of the quarter-size picture.</summary>
     public int Radius => (int)MathF.Round(1 + Math.Clamp(Scatter, 0, 1) * (MaxRadius - 1));
@@ -50,14 +73,38 @@ public sealed class BloomPass : Graphic
         int width = r.Width, height = r.Height;
         if (width <= 0 || height <= 0) return;
         int sw = Math.Max(1, width / Downsample), sh = Math.Max(1, height / Downsample);
-        if (_capture == null || _capture.Width != width || _capture.Height != height)
+        if (_small == null || _screen != (width, height))
         {
             ReleaseTargets();
-            _capture = r.CreateRenderTexture(width, height);
             _small = r.CreateRenderTexture(sw, sh);
             _work = r.CreateRenderTexture(sw, sh);
+            _screen = (width, height);
         }
         Passes++;
+        var tint = ctx.Resolve(DrawColor);
+        var below = Below(r, ui);
+        if (below == _work && Read(r, sw, sh) && _spread is { IsValid: true })
+        {
+            Lay(r, _spread!, _cells, tint);
+            return;
+        }
+        ShaderPass.Run(r, _bright!, below, _small, s => s.SetFloat("threshold", Math.Clamp(Threshold, 0, 0.99f)));
+        ShaderPass.Run(r, _horizontal!, _small, _work!, s => BlurUniforms(s, _work!));
+        ShaderPass.Run(r, _vertical!, _work!, _small, s => BlurUniforms(s, _small));
+        Lay(r, _small, null, tint);
+    }
+
+    /// <summary>What lies below this node: copied at quarter size where the renderer can (into the work picture), else at full size.</summary>
+    IRenderTexture Below(IRenderer r, UiSystem ui)
+    {
+        // At quarter size the copy writes a sixteenth of the pixels a copy at full size writes, and its texels are what the
+        // bright pass read of that one.
+        if (r.CopyTargetInto(_work!, new Rect(0, 0, _screen.w, _screen.h))) return _work!;
+        if (_capture == null || _capture.Width != _screen.w || _capture.Height != _screen.h)
+        {
+            _capture?.Dispose();
+            _capture = r.CreateRenderTexture(_screen.w, _screen.h);
+        }
         // What lies below is drawn already: copied where the renderer can, drawn again where it cannot.
         if (!r.CopyTargetInto(_capture))
         {
@@ -65,14 +112,201 @@ public sealed class BloomPass : Graphic
             try { ui.DrawSubtree(r, ui.Loop.Root, stopBefore: Node); }
             finally { r.EndRenderTexture(); }
         }
+        return _capture;
+    }
 
-        ShaderPass.Run(r, _bright!, _capture, _small!, s => s.SetFloat("threshold", Math.Clamp(Threshold, 0, 0.99f)));
-        ShaderPass.Run(r, _horizontal!, _small!, _work!, s => BlurUniforms(s, _work!));
-        ShaderPass.Run(r, _vertical!, _work!, _small!, s => BlurUniforms(s, _small!));
+    /// <summary>
+    /// Reads the quarter-size copy back and makes the glow from it on the processor: a few passes over a small picture,
+    /// where each shader pass costs the renderer a round of its own. The same picture below with the same settings keeps
+    /// the glow made of it. False where the renderer cannot read the copy.
+    /// </summary>
+    bool Read(IRenderer r, int sw, int sh)
+    {
+        int size = sw * sh * 4;
+        if (_below.Length != size) (_below, _keptBelow) = (new byte[size], new byte[size]);
+        if (!r.ReadPixels(_work!, _below)) return false;
+        var of = (Math.Clamp(Threshold, 0, 0.99f), Math.Min(Radius, MaxRadius));
+        if (_spread != null && _spreadOf == of && _below.AsSpan().SequenceEqual(_keptBelow))
+        {
+            Kept++;
+            return true;
+        }
+        (_below, _keptBelow) = (_keptBelow, _below);
+        Spread(_keptBelow, sw, sh, of.Item1, of.Item2);
+        if (_spread == null || _spread.Width != sw || _spread.Height != sh)
+        {
+            _spread?.Dispose();
+            _spread = r.CreateTexture("bloom-spread", sw, sh, _spreadPixels);
+        }
+        else r.UpdateTexture(_spread, new Rect(0, 0, sw, sh), _spreadPixels);
+        _spreadOf = of;
+        return true;
+    }
 
+    /// <summary>
+    /// The bright part of <paramref name="below"/> (RGBA rows from the top), spread across and down by a box of
+    /// 2·<paramref name="radius"/>+1 texels that wraps round the edges, into <see cref="_spreadPixels"/>, each step kept in
+    /// whole colour steps as the passes' pictures keep it; and the cells the glow shows in into <see cref="_cells"/>.
+    /// </summary>
+    void Spread(byte[] below, int sw, int sh, float threshold, int radius)
+    {
+        int n = sw * sh, span = 2 * radius + 1, stride = sw * 3;
+        if (_lit.Length != n * 3) (_lit, _across) = (new int[n * 3], new int[n * 3]);
+        if (_spreadPixels.Length != n * 4)
+        {
+            _spreadPixels = new byte[n * 4];
+            for (int i = 3; i < _spreadPixels.Length; i += 4) _spreadPixels[i] = 255;
+        }
+        if (_columns.Length != stride) _columns = new int[stride];
+        if (_rowLit.Length != sh) _rowLit = new bool[sh];
+        // The mean of a box, rounded, by its sum: a look-up in place of a division a texel and channel.
+        if (_meanSpan != span)
+        {
+            _mean = new byte[255 * span + 1];
+            for (int sum = 0; sum < _mean.Length; sum++) _mean[sum] = (byte)((sum * 2 + span) / (span * 2));
+            _meanSpan = span;
+        }
+        // How much of its colour a texel keeps, by its brightest channel.
+        if (_keepOf != threshold)
+        {
+            for (int level = 0; level < 256; level++) _keep[level] = Math.Clamp((level / 255f - threshold) / (1 - threshold), 0, 1);
+            _keepOf = threshold;
+        }
+        var (lit, across, mean, px, keep, rowLit) = (_lit, _across, _mean, _spreadPixels, _keep, _rowLit);
+        for (int y = 0; y < sh; y++)
+        {
+            bool any = false;
+            for (int i = y * sw, end = i + sw; i < end; i++)
+            {
+                int o = i * 4, br = below[o], bg = below[o + 1], bb = below[o + 2];
+                float k = keep[Math.Max(br, Math.Max(bg, bb))];
+                if (k <= 0) { lit[i * 3] = lit[i * 3 + 1] = lit[i * 3 + 2] = 0; continue; }
+                lit[i * 3] = (int)MathF.Round(br * k);
+                lit[i * 3 + 1] = (int)MathF.Round(bg * k);
+                lit[i * 3 + 2] = (int)MathF.Round(bb * k);
+                any = true;
+            }
+            rowLit[y] = any;
+        }
+        // Across: a running sum along each row that has light, its texels' places wrapped once from a table.
+        var wrapX = WrapTable(ref _wrapX, sw, radius);
+        for (int y = 0; y < sh; y++)
+        {
+            int row = y * stride;
+            if (!rowLit[y])
+            {
+                Array.Clear(across, row, stride);
+                continue;
+            }
+            int r0 = 0, g0 = 0, b0 = 0;
+            for (int i = -radius; i <= radius; i++)
+            {
+                int t = row + wrapX[i + radius + 1] * 3;
+                r0 += lit[t]; g0 += lit[t + 1]; b0 += lit[t + 2];
+            }
+            for (int x = 0; x < sw; x++)
+            {
+                int o = row + x * 3;
+                across[o] = mean[r0]; across[o + 1] = mean[g0]; across[o + 2] = mean[b0];
+                int add = row + wrapX[x + 2 * radius + 2] * 3, drop = row + wrapX[x + 1] * 3;
+                r0 += lit[add] - lit[drop]; g0 += lit[add + 1] - lit[drop + 1]; b0 += lit[add + 2] - lit[drop + 2];
+            }
+        }
+        // Down: every column's running sum at once, row by row, rows without light left out of it.
+        var wrapY = WrapTable(ref _wrapY, sh, radius);
+        var columns = _columns;
+        Array.Clear(columns);
+        int litRows = 0;
+        for (int i = -radius; i <= radius; i++)
+        {
+            int y = wrapY[i + radius + 1];
+            if (!rowLit[y]) continue;
+            litRows++;
+            for (int j = 0, row = y * stride; j < stride; j++) columns[j] += across[row + j];
+        }
+        int cw = (sw + Cell - 1) / Cell, ch = (sh + Cell - 1) / Cell;
+        if (_cells.Length != cw * ch) _cells = new bool[cw * ch];
+        Array.Clear(_cells);
+        for (int y = 0; y < sh; y++)
+        {
+            int o = y * sw * 4;
+            if (litRows == 0)
+                for (int x = 0; x < sw; x++, o += 4) px[o] = px[o + 1] = px[o + 2] = 0;
+            else
+                for (int x = 0; x < sw; x++, o += 4)
+                {
+                    int j = x * 3;
+                    byte r = mean[columns[j]], g = mean[columns[j + 1]], b = mean[columns[j + 2]];
+                    (px[o], px[o + 1], px[o + 2]) = (r, g, b);
+                    if ((r | g | b) != 0) MarkCells(x, y, sw, sh, cw);
+                }
+            int add = wrapY[y + 2 * radius + 2], drop = wrapY[y + 1];
+            if (rowLit[add])
+            {
+                litRows++;
+                for (int j = 0, row = add * stride; j < stride; j++) columns[j] += across[row + j];
+            }
+            if (rowLit[drop])
+            {
+                litRows--;
+                for (int j = 0, row = drop * stride; j < stride; j++) columns[j] -= across[row + j];
+            }
+        }
+    }
+
+    // A texel that glows marks its cell, and the cells beside it that a screen pixel's bilinear read reaches it from:
+    // a texel further each way, wrapped as the texture is.
+    void MarkCells(int x, int y, int sw, int sh, int cw)
+    {
+        int cx = x / Cell, cy = y / Cell;
+        int left = x % Cell == 0 ? (x == 0 ? sw - 1 : x - 1) / Cell : cx, right = x % Cell == Cell - 1 || x == sw - 1 ? (x == sw - 1 ? 0 : x + 1) / Cell : cx;
+        int up = y % Cell == 0 ? (y == 0 ? sh - 1 : y - 1) / Cell : cy, down = y % Cell == Cell - 1 || y == sh - 1 ? (y == sh - 1 ? 0 : y + 1) / Cell : cy;
+        var cells = _cells;
+        cells[cy * cw + cx] = cells[cy * cw + left] = cells[cy * cw + right] = true;
+        cells[up * cw + cx] = cells[up * cw + left] = cells[up * cw + right] = true;
+        cells[down * cw + cx] = cells[down * cw + left] = cells[down * cw + right] = true;
+    }
+
+    /// <summary>The place, wrapped into 0..n−1, of each index from −radius−1 to n+radius, at index + radius + 1.</summary>
+    static int[] WrapTable(ref int[] table, int n, int radius)
+    {
+        int length = n + 2 * radius + 3;
+        if (table.Length != length) table = new int[length];
+        for (int i = 0; i < length; i++) table[i] = ((i - radius - 1) % n + n) % n;
+        return table;
+    }
+
+    /// <summary>
+    /// Lays the spread picture over the screen. Where it is black the glow adds nothing (its alpha is zero there): given
+    /// the cells it shows in, only those are laid, a row's neighbours as one rectangle.
+    /// </summary>
+    void Lay(IRenderer r, ITexture spread, bool[]? cells, Color tint)
+    {
+        int sw = spread.Width, sh = spread.Height;
+        var (width, height) = _screen;
+        float fx = width / (float)sw, fy = height / (float)sh;
         r.BeginShader(_glow!);
         _glow!.SetFloat("intensity", Intensity);
-        r.DrawTexture(_small!, new Rect(0, 0, sw, sh), new Rect(0, 0, width, height), ctx.Resolve(DrawColor));
+        if (cells == null)
+        {
+            LaidShare = 1;
+            r.DrawTexture(spread, new Rect(0, 0, sw, sh), new Rect(0, 0, width, height), tint);
+        }
+        else
+        {
+            int cw = (sw + Cell - 1) / Cell, ch = (sh + Cell - 1) / Cell, laid = 0;
+            for (int cy = 0; cy < ch; cy++)
+                for (int cx = 0; cx < cw; cx++)
+                {
+                    if (!cells[cy * cw + cx]) continue;
+                    int run = cx;
+                    while (cx + 1 < cw && cells[cy * cw + cx + 1]) cx++;
+                    int x0 = run * Cell, x1 = Math.Min(sw, (cx + 1) * Cell), y0 = cy * Cell, y1 = Math.Min(sh, (cy + 1) * Cell);
+                    laid += (x1 - x0) * (y1 - y0);
+                    r.DrawTexture(spread, Rect.FromMinMax(x0, y0, x1, y1), Rect.FromMinMax(x0 * fx, y0 * fy, x1 * fx, y1 * fy), tint);
+                }
+            LaidShare = laid / (float)(sw * sh);
+        }
         r.EndShader();
     }
 
@@ -141,7 +375,11 @@ public sealed class BloomPass : Graphic
         _capture?.Dispose();
         _small?.Dispose();
         _work?.Dispose();
+        _spread?.Dispose();
         _capture = _small = _work = null;
+        _spread = null;
+        _screen = default;
+        _spreadOf = default;
     }
 
     void ReleaseShaders()

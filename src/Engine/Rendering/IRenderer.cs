@@ -150,7 +150,20 @@ public interface IRenderer : IDisposable
     /// to its size. False where this renderer cannot, or where the target is placed at an origin other than zero: the
     /// caller draws what it needs again.
     /// </summary>
-    bool CopyTargetInto(IRenderTexture into) => false;
+    bool CopyTargetInto(IRenderTexture into) => CopyTargetInto(into, new Rect(0, 0, Width, Height));
+
+    /// <summary>
+    /// As <see cref="CopyTargetInto(IRenderTexture)"/>, from the part <paramref name="area"/> (screen pixels) of what is
+    /// drawn into now, each pixel of <paramref name="into"/> read bilinearly at its centre: a copy at a quarter of the
+    /// size holds the mean of the middle two by two pixels of each four by four.
+    /// </summary>
+    bool CopyTargetInto(IRenderTexture into, Rect area) => false;
+
+    /// <summary>
+    /// Reads a render texture's pixels into <paramref name="rgba"/> (RGBA8, row by row from the top,
+    /// <c>width * height * 4</c> bytes), once what is drawn into it so far is done. False where this renderer cannot.
+    /// </summary>
+    bool ReadPixels(IRenderTexture texture, Span<byte> rgba) => false;
 
     /// <summary>The textures this renderer holds now (none counted where it keeps no ledger).</summary>
     TextureLedger? Textures => null;

@@ -649,21 +649,69 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
-    public bool CopyTargetInto(IRenderTexture into)
+    // The whole of what is drawn into: the screen, or the render texture.
+    public bool CopyTargetInto(IRenderTexture into) =>
+        CopyTargetInto(into, CurrentTarget is { } target ? new Rect(0, 0, target.Width, target.Height) : new Rect(0, 0, Width, Height));
+
+    public bool CopyTargetInto(IRenderTexture into, Rect area)
     {
         if (into is not RaylibRenderTexture { IsValid: true } to || (_targets.Count > 0 && _targets.Peek().origin != Vector2.Zero)) return false;
         var from = CurrentTarget;
         if (from == to) return false;
+        // A scaled copy reads each pixel bilinearly, which only the GL call itself takes; raylib's copies the nearest pixel.
+        bool scaled = to.Width != (int)area.Width || to.Height != (int)area.Height;
+        var blit = LinearBlit();
+        if (scaled && blit == null) return false;
         // What is pending in the batch belongs to the picture copied.
         Rlgl.DrawRenderBatchActive();
         uint fromId = from?.Target.Id ?? 0;
-        int width = from?.Width ?? FramebufferWidth, height = from?.Height ?? FramebufferHeight;
+        // Screen pixels to the framebuffer's (more on a high-density screen); framebuffers are stored bottom-up.
+        float sx = from != null ? 1 : FramebufferWidth / (float)Math.Max(Width, 1), sy = from != null ? 1 : FramebufferHeight / (float)Math.Max(Height, 1);
+        int height = from?.Height ?? FramebufferHeight;
+        int x0 = (int)MathF.Round(area.X * sx), x1 = (int)MathF.Round(area.XMax * sx);
+        int y0 = height - (int)MathF.Round(area.YMax * sy), y1 = height - (int)MathF.Round(area.Y * sy);
         Rlgl.BindFramebuffer(GlReadFramebuffer, fromId);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, to.Target.Id);
-        BlitFramebuffer(0, 0, width, height, 0, 0, to.Width, to.Height, GlColorBufferBit);
+        if (blit != null) blit(x0, y0, x1, y1, 0, 0, to.Width, to.Height, GlColorBufferBit, GlLinear);
+        else BlitFramebuffer(x0, y0, x1, y1, 0, 0, to.Width, to.Height, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, fromId);
         return true;
     }
+
+    const int GlLinear = 0x2601;
+
+    public bool ReadPixels(IRenderTexture texture, Span<byte> rgba)
+    {
+        if (texture is not RaylibRenderTexture { IsValid: true } t || rgba.Length < t.Width * t.Height * 4) return false;
+        // Draws waiting in the batch may go into this texture.
+        Rlgl.DrawRenderBatchActive();
+        void* pixels = Rlgl.ReadTexturePixels(t.Texture.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (pixels == null) return false;
+        try
+        {
+            // Stored bottom-up.
+            int row = t.Width * 4;
+            var from = new ReadOnlySpan<byte>(pixels, row * t.Height);
+            for (int y = 0; y < t.Height; y++) from.Slice((t.Height - 1 - y) * row, row).CopyTo(rgba.Slice(y * row, row));
+        }
+        finally { Raylib.MemFree(pixels); }
+        return true;
+    }
+
+    // raylib's GL loader keeps each GL function it loaded in a pointer it exports: the blit is called through it with the
+    // filter raylib's own call leaves at nearest. Null where the library has no such pointer or it was never loaded.
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> LinearBlit()
+    {
+        if (!_blitLooked)
+        {
+            _blitLooked = true;
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) NativeLibrary.TryGetExport(lib, "glad_glBlitFramebuffer", out _blitSlot);
+        }
+        return _blitSlot == 0 ? null : (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)*(nint*)_blitSlot;
+    }
+
+    static bool _blitLooked;
+    static nint _blitSlot;
 
     // The binding declares this call without its arguments: the corners of the source and of the destination (x0, y0, x1, y1).
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]

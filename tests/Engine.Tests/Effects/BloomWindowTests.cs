@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Effects;
 using Engine.Rendering;
 using Engine.Tests.Rendering;
+using Engine.Ui;
 
 namespace Engine.Tests.Effects;
 
@@ -96,5 +97,151 @@ public sealed class BloomWindowTests(WindowFixture window) : IDisposable
                 Assert.True(PngPixels.Near(png[x, y], png[x, 400 + y], 1), $"copied from a render texture at {x},{y}: drawn {png[x, y]}, copied {png[x, 400 + y]}");
             }
         Assert.True(PngPixels.Near(png[210, 410], Color.Green, 1), $"drawn into the render texture after the copy: {png[210, 410]}");
+    }
+
+    [WindowFact]
+    public void A_copy_at_quarter_size_holds_the_mean_of_the_middle_of_each_four_by_four_and_reads_back_top_down()
+    {
+        var r = window.Renderer;
+        var noise = new byte[64 * 64 * 4];
+        new Random(7).NextBytes(noise);
+        for (int i = 3; i < noise.Length; i += 4) noise[i] = 255;
+        using var picture = r.CreateTexture("noise", 64, 64, noise);
+        using var quarter = r.CreateRenderTexture(16, 16);
+        var pixels = new byte[16 * 16 * 4];
+        var shot = Path.Combine(_dir, "noise.png");
+        r.BeginFrame(Color.Black);
+        r.DrawTexture(picture, new Rect(0, 0, 64, 64), new Rect(0, 0, 64, 64), Color.White);
+        r.FillRect(new Rect(64, 0, 200, 200), Color.White); // beside the part copied: none of it may show
+        Assert.True(r.CopyTargetInto(quarter, new Rect(0, 0, 64, 64)));
+        Assert.True(r.ReadPixels(quarter, pixels));
+        r.RequestScreenshot(shot);
+        r.EndFrame();
+
+        var png = new PngPixels(shot);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int o = (y * 16 + x) * 4;
+                for (int c = 0; c < 3; c++)
+                {
+                    int Channel(Color p) => c == 0 ? p.R : c == 1 ? p.G : p.B;
+                    float mean = (Channel(png[4 * x + 1, 4 * y + 1]) + Channel(png[4 * x + 2, 4 * y + 1]) + Channel(png[4 * x + 1, 4 * y + 2]) + Channel(png[4 * x + 2, 4 * y + 2])) / 4f;
+                    Assert.True(Math.Abs(pixels[o + c] - mean) <= 1, $"texel {x},{y} channel {c}: {pixels[o + c]}, the middle's mean {mean}");
+                }
+            }
+    }
+
+    // A night with lights over a dark gradient: a moon, lanterns, thin bright lines and specks, a lit window row, a bar at
+    // the right edge (the blur and the bilinear read both wrap round it to the left edge), and a dim sky that never glows.
+    static Node Night(int w, int h)
+    {
+        var canvas = UI.Canvas("Night", 0);
+        for (int y = 0; y < h; y += 64) UI.Image("Sky", new Color(10, (byte)(20 + y * 40 / h), (byte)(50 + y * 60 / h))).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -y).Size(w, 64).Under(canvas);
+        void Light(float x, float y, float lw, float lh, Color c) => UI.Image("Light", c).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(x, -y).Size(lw, lh).Under(canvas);
+        Light(w * 0.6f, h * 0.1f, 120, 120, new Color(255, 248, 220));
+        foreach (var (x, y) in new[] { (40, 500), (160, 520), (300, 480) }) Light(x, y, 36, 48, new Color(255, 200, 90));
+        Light(0, 700, w * 0.7f, 2, Color.White);
+        Light(270, 300, 1, 200, new Color(255, 230, 160));
+        for (int i = 0; i < 12; i++) Light(i * 97 % (w / 2), i * 53 % 300, 2, 2, Color.White);
+        for (int x = 20; x < w / 2; x += 60) Light(x, 820, 30, 20, new Color(250, 220, 120));
+        Light(w - 12, 100, 12, 200, Color.White);
+        return canvas;
+    }
+
+    /// <summary>The night on its canvas with a glow above it, in the window, frames taken as pictures.</summary>
+    sealed class GlowScene : IDisposable
+    {
+        readonly IRenderer _r;
+        readonly string _dir;
+        public GameLoop Loop { get; }
+        public Node Night { get; }
+        public Node Node { get; }
+        public BloomPass Pass { get; }
+
+        public GlowScene(IRenderer r, string dir)
+        {
+            (_r, _dir) = (r, dir);
+            Loop = new GameLoop(new System.Numerics.Vector2(r.Width, r.Height));
+            UiSystem.Install(Loop, r);
+            Loop.Add(Night = BloomWindowTests.Night(720, 1280)); // the canvas lays out the 720×1280 reference screen
+            var canvas = UI.Canvas("Glow", 1);
+            Node = UI.Node("Bloom").Stretch().Under(canvas).Node;
+            Pass = Node.AddComponent(new BloomPass());
+            Loop.Add(canvas);
+        }
+
+        public PngPixels Shot(string name)
+        {
+            var path = Path.Combine(_dir, name + ".png");
+            _r.RequestScreenshot(path);
+            Loop.Step(1f / 60f);
+            return new PngPixels(path);
+        }
+
+        /// <summary>The frame with the glow as it was laid before in place of the pass.</summary>
+        public PngPixels Whole(string name)
+        {
+            bool on = Pass.IsOn;
+            Pass.IsOn = false;
+            var reference = Node.AddComponent(new ReferenceGlow { Threshold = Pass.Threshold, Scatter = Pass.Scatter, Intensity = Pass.Intensity });
+            var shot = Shot(name);
+            reference.Destroy();
+            Loop.Step(1f / 60f);
+            Pass.IsOn = on;
+            return shot;
+        }
+
+        public void Dispose() => Loop.Dispose();
+    }
+
+    [WindowFact]
+    public void The_glow_copied_at_quarter_size_and_laid_where_it_glows_gives_the_picture_of_the_full_copy_laid_whole()
+    {
+        var r = window.Renderer;
+        using var scene = new GlowScene(r, _dir);
+        var pass = scene.Pass;
+        pass.IsOn = false;
+        var dark = scene.Shot("no-glow");
+        // The game's own glow, then stronger and wider ones, where a difference shows plainly.
+        foreach (var (scatter, intensity) in new[] { (0.7f, 0.13f), (0.7f, 0.6f), (0.2f, 0.6f), (1f, 0.6f) })
+        {
+            (pass.IsOn, pass.Scatter, pass.Intensity) = (true, scatter, intensity);
+            var glow = scene.Shot($"glow-{scatter}-{intensity}");
+            float laid = pass.LaidShare;
+            var whole = scene.Whole($"whole-{scatter}-{intensity}");
+
+            var (w, p99, _) = PictureDifference.Of(glow, whole, r.Width, r.Height);
+            Assert.True(w <= 1, $"scatter {scatter}, intensity {intensity}: the glow differs from the one laid whole by up to {w} steps, {p99} at the 99th percentile");
+            var (_, _, lit) = PictureDifference.Of(glow, dark, r.Width, r.Height);
+            Assert.True(lit > r.Width * r.Height / 50, $"scatter {scatter}, intensity {intensity}: {lit} pixels glow");
+            // Round the bar at the right edge the glow wraps to the left edge, as the whole composite's read does.
+            Assert.True(glow[1, 200].B > dark[1, 200].B + (intensity > 0.5f ? 3 : 1), $"scatter {scatter}, intensity {intensity}: no glow wrapped round to the left edge: {glow[1, 200]} over {dark[1, 200]}");
+            if (scatter <= 0.7f) Assert.True(laid < 0.8f, $"scatter {scatter}: laid over {laid:P0} of the screen");
+        }
+    }
+
+    [WindowFact]
+    public void A_still_night_keeps_its_glow_as_it_was_and_a_light_that_moves_makes_it_anew()
+    {
+        var r = window.Renderer;
+        using var scene = new GlowScene(r, _dir);
+        var pass = scene.Pass;
+        pass.Intensity = 0.6f;
+        var first = scene.Shot("still-1");
+        int kept = pass.Kept;
+        var second = scene.Shot("still-2");
+        Assert.Equal(kept + 1, pass.Kept);
+        Assert.Equal(0, PictureDifference.Of(first, second, r.Width, r.Height).Differing);
+
+        // The moon moves down: its glow goes with it.
+        var moon = scene.Night.Children.First(n => n.Name == "Light");
+        moon.AnchoredPosition += new System.Numerics.Vector2(0, -300);
+        var moved = scene.Shot("moved");
+        Assert.Equal(kept + 1, pass.Kept);
+        var whole = scene.Whole("moved-whole");
+        var (w, p99, _) = PictureDifference.Of(moved, whole, r.Width, r.Height);
+        Assert.True(w <= 1, $"the glow of the moved moon differs from the one laid whole by up to {w} steps, {p99} at the 99th percentile");
+        Assert.True(PictureDifference.Of(moved, second, r.Width, r.Height).Differing > 20_000, "the moon moved and its glow with it");
     }
 }

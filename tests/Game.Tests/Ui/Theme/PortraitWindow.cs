@@ -56,6 +56,8 @@ public sealed class PortraitWindow(IRenderer window) : IRenderer
     public void DrawText(IFont font, string text, Vector2 position, float size, Color color, float spacing, ref KeptGlyphs? kept) =>
         window.DrawText(font, text, position, size, color, spacing, ref kept);
     public void EndRenderTexture() => window.EndRenderTexture();
+    public bool CopyTargetInto(IRenderTexture into, Rect area) => window.CopyTargetInto(into, area);
+    public bool ReadPixels(IRenderTexture texture, Span<byte> rgba) => window.ReadPixels(texture, rgba);
     public IShader LoadShader(string name, string? vertexSource, string fragmentSource) => window.LoadShader(name, vertexSource, fragmentSource);
     public void BeginShader(IShader shader) => window.BeginShader(shader);
     public void EndShader() => window.EndShader();
