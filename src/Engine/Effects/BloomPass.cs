@@ -11,8 +11,8 @@ namespace Engine.Effects;
 /// texel the mean of the middle of its four by four pixels (copied from the target drawn into; where the renderer
 /// cannot, copied at full size or drawn again by <see cref="UiSystem.DrawSubtree"/> up to this node, and read so),
 /// keeps what is brighter than <see cref="Threshold"/>, spreads it with a horizontal then a vertical box blur as wide as
-/// <see cref="Scatter"/> asks, and lays it over the screen, <see cref="Intensity"/> strong. Where the renderer reads the
-/// quarter-size picture back, the bright parts are kept and spread on the processor, and the glow is laid only where
+/// <see cref="Scatter"/> asks, and lays it over the screen, <see cref="Intensity"/> strong. Where reading the quarter-size
+/// picture back is cheap (a rasterizer on the processor), the bright parts are kept and spread on the processor, and the glow is laid only where
 /// it shows; elsewhere each step is a shader pass and the glow is laid over the whole screen. Headless, without working
 /// shaders, or at no intensity it draws nothing.
 /// </summary>
@@ -83,7 +83,7 @@ public sealed class BloomPass : Graphic
         Passes++;
         var tint = ctx.Resolve(DrawColor);
         var below = Below(r, ui);
-        if (below == _work && Read(r, sw, sh) && _spread is { IsValid: true })
+        if (below == _work && r.ReadBackIsCheap && Read(r, sw, sh) && _spread is { IsValid: true })
         {
             Lay(r, _spread!, _cells, tint);
             return;

@@ -165,6 +165,12 @@ public interface IRenderer : IDisposable
     /// </summary>
     bool ReadPixels(IRenderTexture texture, Span<byte> rgba) => false;
 
+    /// <summary>
+    /// Whether <see cref="ReadPixels"/> costs no more than a copy: true for a rasterizer that draws on the processor
+    /// anyway; on a graphics card a read back waits for every draw before it, so effects keep their work there.
+    /// </summary>
+    bool ReadBackIsCheap => false;
+
     /// <summary>The textures this renderer holds now (none counted where it keeps no ledger).</summary>
     TextureLedger? Textures => null;
 

@@ -680,6 +680,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer
 
     const int GlLinear = 0x2601;
 
+    public bool ReadBackIsCheap => _softwareGl ??= IsSoftwareGl();
+    bool? _softwareGl;
+
+    // The GL renderer's own name: the software rasterizers say so in it.
+    static bool IsSoftwareGl()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) || !NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)
+            || slot == 0 || *(nint*)slot == 0) return false;
+        var name = Marshal.PtrToStringAnsi(((delegate* unmanaged<int, nint>)*(nint*)slot)(GlRenderer)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase) || name.Contains("Software", StringComparison.OrdinalIgnoreCase);
+    }
+
+    const int GlRenderer = 0x1F01;
+
     public bool ReadPixels(IRenderTexture texture, Span<byte> rgba)
     {
         if (texture is not RaylibRenderTexture { IsValid: true } t || rgba.Length < t.Width * t.Height * 4) return false;
