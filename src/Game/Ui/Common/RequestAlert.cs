@@ -30,6 +30,7 @@ public static class RequestAlert
     {
         if (result.Outcome == RequestOutcome.TimedOut) return Localization.Get(TimeoutKey, "連線逾時，請稍後再試");
         var failed = Localization.Get(FailedKey, "操作失敗，請稍後再試");
-        return string.IsNullOrEmpty(result.Error) ? failed : Localization.Get(result.Error, failed);
+        // A transport's own error or a server's "Bad request: …" is no key of the table: the failure's text says it.
+        return string.IsNullOrEmpty(result.Error) || !Localization.Exists(result.Error) ? failed : Localization.Get(result.Error);
     }
 }

@@ -136,6 +136,7 @@ public sealed partial class UserProfilePopup
         popup.battlePowerText = ProfileParts.Detail(panel, "BattlePowerText", Localization.Get("PlayerInfo_Power", "戰力"), 276, -342, 330);
         popup.guildNameText = ProfileParts.Detail(panel, "GuildNameText", Localization.Get("PlayerInfo_Guild", "公會"), 276, -388, 330);
         var actions = UI.Row("Actions", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(580, 76).Under(panel).Node;
+        popup.actions = actions;
         Node Action(string name, string label, ButtonStyle style, Action act) => SocialParts.RowButton(actions, name, label, style, 176, 72, act, popup);
         Action("ChatButton", Localization.Get("UserProfilePopup_Chat", "私聊"), ButtonStyle.Primary, popup.OnClickChat);
         var friend = Action("AddFriendButton", "", ButtonStyle.Confirm, popup.OnClickAddFriend);

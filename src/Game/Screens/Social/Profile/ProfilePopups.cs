@@ -236,6 +236,9 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
     public PlayerIcon? playerIcon;
     public PlayerTitleIcon? playerTitleIcon;
     public Text? nameText, levelText, serverText, battlePowerText, guildNameText, addFriendText;
+    /// <summary>Chat, friend and block: none of them is for the player's own profile (a board lists the player too).</summary>
+    public Node? actions;
+    readonly GameAccountManager? _account = diContainer.GetService<GameAccountManager>();
     public string _currentUserId = "";
     public UserProfileLite? _userProfile;
     SocialRequests? _requests;
@@ -254,6 +257,7 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
     public void Setup(string userId)
     {
         _currentUserId = userId;
+        actions?.SetActive(userId != _account?.currentUser?.userId);
         _userProfile = userProfileLiteManager.GetUserProfileLite(userId, null);
         if (_userProfile is not { } p)
         {

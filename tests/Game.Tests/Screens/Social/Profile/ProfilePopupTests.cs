@@ -277,6 +277,19 @@ public sealed class ProfilePopupTests
     }
 
     [Fact]
+    public void The_player_s_own_profile_offers_no_chat_friend_or_block()
+    {
+        using var w = World();
+        w.Player(Stranger, "孤星");
+        var popup = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        popup.Setup(SocialWorld.Own);
+        w.Host.RunFrames(2);
+        Assert.False(popup.actions!.ActiveInHierarchy);
+        popup.Setup(Stranger);
+        Assert.True(popup.actions.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_profile_not_cached_is_asked_for_and_shown_when_it_comes()
     {
         using var w = World();
