@@ -220,7 +220,7 @@ public partial class ProcessUnlockPopup(IServiceProvider diContainer) : PopupCon
 /// <summary>The illustrated help of a feature: the numbered pictures of one folder in a paged view, and a button to a text description.</summary>
 public partial class HelpInfoPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
 {
-    public const string PicturePath = "/Images/HelpInfo/{0}/{1}.png";
+    public const string PicturePath = "/Images/HelpInfo/{0}/{1}.png", NoPicturesKey = "HelpInfoPopup_NoPictures";
 
     public UiTemplate? commonDescriptionPopup, helpInfoPopupPageCellPrefab;
     public UIPageView? uiPageView;
@@ -239,11 +239,17 @@ public partial class HelpInfoPopup(IServiceProvider diContainer) : PopupContaine
         _descriptionPopupContentKey = descriptionPopupContentKey;
         descriptionPopupBtn?.SetActive(!string.IsNullOrEmpty(descriptionPopupContentKey));
         LoadPages(folderName);
-        // Without a picture to page through, the description stands in the view: never an empty frame.
-        var bare = pageCells.Count == 0 && !string.IsNullOrEmpty(descriptionPopupContentKey);
+        // Without a picture to page through, the description stands in the view (or, with none, a word that the
+        // pictures are not there yet): never an empty frame.
+        var bare = pageCells.Count == 0;
         noPagesText?.Node.SetActive(bare);
         if (bare && noPagesText != null)
         {
+            if (string.IsNullOrEmpty(descriptionPopupContentKey))
+            {
+                noPagesText.Value = Localization.Get(NoPicturesKey, "此說明的圖片尚未下載。");
+                return;
+            }
             var title = string.IsNullOrEmpty(descriptionPopupTitleKey) ? "" : Localization.Get(descriptionPopupTitleKey);
             var content = Localization.Get(descriptionPopupContentKey);
             noPagesText.Value = title.Length > 0 ? title + "\n\n" + content : content;

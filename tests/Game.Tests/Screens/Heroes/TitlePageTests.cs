@@ -167,4 +167,14 @@ public sealed class TitlePageTests
         world.Host.RunFrames(3);
         Assert.True(page.detailPage.Node.ActiveSelf);
     }
+
+    [Fact]
+    public void The_gems_plus_opens_the_store_at_its_top_up_tab()
+    {
+        var (world, _) = Open();
+        using var _w = world;
+        world.Host.Click(world.Host.Find("PlusBtn", world.Host.Find("GemsChip")));
+        world.Host.RunSeconds(1);
+        Assert.Equal(Game.Screens.Store.StoreSubPage.TopUp, Assert.IsType<Game.Screens.Store.StorePage>(world.Host.UIManager.CurrentPage).Current);
+    }
 }

@@ -188,6 +188,10 @@ public sealed class PvpScreensTests : IDisposable
         {
             log = new { isWin = true }, userInfo = new { name = "我", icon = 1001 }, opponentInfo = new { name = "北境守衛", icon = 1302 },
         });
+        // The cut-scene is the way into the battle: the page's transitions wait for it, as they wait for a page change.
+        _w.Host.RunFrames(2);
+        Assert.Equal(0, _w.BattleScenes);
+        Assert.Equal("matchup", _w.Host.UIManager.Transitions.Current?.Name);
         _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
         var log = Assert.Single(_w.Host.Get<BattleManager>().battleLogs!);
         Assert.Equal((1001, 1302), (log.userDetail?.icon, log.opponentDetail?.icon));

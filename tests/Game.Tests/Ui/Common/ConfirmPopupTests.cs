@@ -232,6 +232,17 @@ public sealed class HelpInfoPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_without_pictures_or_description_says_the_pictures_are_not_there()
+    {
+        var popup = _host.ShowPopup<HelpInfoPopup>(InjectedObjectID.HelpInfoPopup);
+        popup.resources = _res.Manager;
+        popup.Setup("CampaignTower", "help_title", "help_desc_title", "");
+        Assert.Empty(popup.pageCells);
+        Assert.True(popup.noPagesText!.Node.ActiveInHierarchy);
+        Assert.Equal("此說明的圖片尚未下載。", popup.noPagesText.Value);
+    }
+
+    [Fact]
     public void The_detail_button_opens_the_description_with_its_keys()
     {
         var popup = _host.ShowPopup<HelpInfoPopup>(InjectedObjectID.HelpInfoPopup);

@@ -25,6 +25,7 @@ public sealed partial class TitlePage : PageContainer, ITitlePage
 {
     readonly TitleManager titleManager;
     readonly GameAccountManager gameAccountManager;
+    readonly ScreenOpener _screens;
     public TabBar? leftBar;
     public TitleDetailPage? detailPage;
     /// <summary>The object of the tactic skill page, which sets itself up when it first starts.</summary>
@@ -34,8 +35,9 @@ public sealed partial class TitlePage : PageContainer, ITitlePage
     public IDisposable? updateGems;
     IDisposable? _tabs;
 
-    public TitlePage(UIManager uiManager, TitleManager titleManager, GameAccountManager gameAccountManager) : base(uiManager)
+    public TitlePage(IServiceProvider services, UIManager uiManager, TitleManager titleManager, GameAccountManager gameAccountManager) : base(uiManager)
     {
+        _screens = new ScreenOpener(services, uiManager);
         this.titleManager = titleManager;
         this.gameAccountManager = gameAccountManager;
         pageSignature = PageSignature.TitlePage;
@@ -87,8 +89,9 @@ public sealed partial class TitlePage : PageContainer, ITitlePage
         if (gemsText != null) gemsText.Value = (profile?.gems ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The gems plus button does nothing.</summary>
-    public void OnClickGemsPlus() { }
+    /// <summary>The gems plus button opens the store at its top-up tab, as the home page's gems plus does.</summary>
+    public void OnClickGemsPlus() => _screens.OpenPage(Game.Core.Installers.InjectedObjectID.StorePage,
+        n => ScreenSetup.Call<IStorePage>(n, p => p.Setup((int)Game.Screens.Store.StoreSubPage.TopUp, false)));
 
     protected override void OnDestroy()
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using Microsoft.Extensions.DependencyInjection;
 using System.Globalization;
 using System.Numerics;
@@ -197,9 +198,13 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         uiManager.CloseAllPopup();
         var template = _screens.Template(InjectedObjectID.LocalArenaMatchupCutscene);
         if (template == null) return;
-        lastCutscene = template.Instantiate(diContainer, Node).GetComponent<LocalArenaMatchupCutscene>();
-        lastCutscene?.SetupGlobalArena(response);
-        lastCutscene?.Setup(response.userInfo, response.opponentInfo, () => uiManager.StartRoutine(uiManager.ShowPageOut(() =>
+        var cutscene = lastCutscene = template.Instantiate(diContainer, Node).GetComponent<LocalArenaMatchupCutscene>();
+        if (cutscene == null) return;
+        cutscene.SetupGlobalArena(response);
+        // The show is the way into the battle: it holds the page's transitions (a back tap waits for it) until it hands over.
+        var shown = false;
+        uiManager.Transitions.Enqueue("matchup", () => UntilShown(() => shown || cutscene.Node.IsDestroyed));
+        cutscene.Setup(response.userInfo, response.opponentInfo, () => { shown = true; uiManager.StartRoutine(uiManager.ShowPageOut(() =>
         {
             battleManager.atkPlayerName = response.userInfo?.name;
             battleManager.defPlayerName = response.opponentInfo?.name;
@@ -208,7 +213,12 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
             log.opponentDetail ??= response.opponentInfo;
             battleManager.resultPageExtraData = response;
             battleManager.StartBattle([log], BattleType.GlobalArena, null, false);
-        })), LocalArenaPage.CutsceneTime);
+        })); }, LocalArenaPage.CutsceneTime);
+    }
+
+    static IEnumerator UntilShown(Func<bool> shown)
+    {
+        while (!shown()) yield return null;
     }
 
     public void OnClickTeamEditButton() =>
