@@ -8,7 +8,9 @@ namespace Engine.Text;
 /// so an open-ended set of Traditional Chinese characters costs only the glyphs actually shown.
 /// Glyphs are rasterized at the whole pixel size they are drawn at (sizes are rounded to a whole
 /// pixel), so text is drawn one texel per pixel: crisp at every size, with no mipmaps and no blur
-/// from scaling a large master down. Metrics need no window; pages become textures on first draw.
+/// from scaling a large master down. Advances are the font's own widths scaled to the size, not whole pixels: a
+/// line's width is in proportion to its size, so text laid out at one size lines up when drawn at another.
+/// Metrics need no window; pages become textures on first draw.
 /// </summary>
 public sealed unsafe class DynamicFont : IFont, IDisposable
 {
