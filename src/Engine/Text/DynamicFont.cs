@@ -8,7 +8,9 @@ namespace Engine.Text;
 /// so an open-ended set of Traditional Chinese characters costs only the glyphs actually shown.
 /// Glyphs are rasterized at the whole pixel size they are drawn at (sizes are rounded to a whole
 /// pixel), so text is drawn one texel per pixel: crisp at every size, with no mipmaps and no blur
-/// from scaling a large master down. Metrics need no window; pages become textures on first draw.
+/// from scaling a large master down. Advances are the font's own widths scaled to the size, not whole pixels: a
+/// line's width is in proportion to its size, so text laid out at one size lines up when drawn at another.
+/// Metrics need no window; pages become textures on first draw.
 /// </summary>
 public sealed unsafe class DynamicFont : IFont, IDisposable
 {
@@ -22,7 +24,7 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
     int _fallbackCodepoint = -1;
 
     /// <summary>One font file. Lengths are in font units, as in its 'head' and 'hhea' tables.</summary>
-    sealed record Face(string Name, byte[] Data, float UnitsPerEm, float Ascent, float Descent, float LineGap)
+    sealed record Face(string Name, byte[] Data, float UnitsPerEm, float Ascent, float Descent, float LineGap, FontAdvances? Advances)
     {
         /// <summary>Pixels per font unit: the size is the em, as in common UI toolkits (a CJK character is about one size wide).</summary>
         public float Scale(float size) => size / UnitsPerEm;
@@ -75,7 +77,7 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
 
     static Face? ReadFace(string name, byte[] data) =>
         TryReadMetrics(data, out var unitsPerEm, out var ascent, out var descent, out var lineGap) && ascent - descent > 0 && unitsPerEm > 0
-            ? new Face(name, data, unitsPerEm, ascent, descent, lineGap)
+            ? new Face(name, data, unitsPerEm, ascent, descent, lineGap, FontAdvances.Read(data))
             : null;
 
     /// <summary>Pixel size glyphs are rasterized at for a requested size.</summary>
@@ -152,7 +154,11 @@ public sealed unsafe class DynamicFont : IFont, IDisposable
                 var info = infos[i];
                 bool hasImage = info.Image.Data != null && info.Image.Width > 0 && info.Image.Height > 0;
                 if (!hasImage && info.AdvanceX == 0) { missing.Add(cps[i]); continue; }
-                var glyph = new Glyph(cps[i], -1, default, info.OffsetX, info.OffsetY + shiftY, info.AdvanceX);
+                // The advance is the font's own, scaled to the em: raylib's whole-pixel advance at the rounded raster size is
+                // off by up to a pixel a character, differently at each size, so a line laid out at one size and drawn at
+                // another (any canvas scale) would end somewhere else than its layout says, under what follows it.
+                float advance = face.Advances?.Of(cps[i]) is { } units ? units * face.Scale(pixelSize) : info.AdvanceX;
+                var glyph = new Glyph(cps[i], -1, default, info.OffsetX, info.OffsetY + shiftY, advance);
                 // raylib renders the space as a blank box: keep only its advance.
                 if (hasImage && !IsBlank(cps[i])) glyph = Place(glyph, info.Image);
                 _glyphs[Key(cps[i], pixelSize)] = glyph;
