@@ -155,6 +155,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Tap(control);
         var events = target.Events.Take();
         var after = Look();
+        // A tap that led back home is a way home: the state is the home page once its menus are in.
+        if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
         var refusals = events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray();
         string did;
         bool stackChanged = after.Templates != before.Templates;
