@@ -212,12 +212,19 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // show, do not hang on the machine's speed.
         var wait = new AnswerWaits();
         for (int i = 0; i < 12; i++) Frame(wait);
-        for (int counted = 0; counted < SettleFrames;)
+        int counted = 0;
+        // The last frames may send the next request of a chain (a payment's collection once the platform has paid):
+        // the settle goes on until that is in too.
+        for (int round = 0; round < SettleRounds; round++)
         {
-            if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
-            if (!Frame(wait)) counted++;
+            for (; counted < SettleFrames;)
+            {
+                if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
+                if (!Frame(wait)) counted++;
+            }
+            for (int i = 0; i < 8; i++) Frame(wait);
+            if (!Awaiting || counted >= SettleFrames) break;
         }
-        for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
     }
 
@@ -277,6 +284,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     // Ten seconds of the game's time: more than any entrance needs.
     const int SettleFrames = 600;
+    // Requests sent one after another in one settle, at most.
+    const int SettleRounds = 8;
     // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
     const int AwaitFrames = 3600, SentFrames = 30;
     // Waits of a second in one settle, at most: what does not come in that long is late.

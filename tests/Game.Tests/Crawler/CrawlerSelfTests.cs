@@ -1,6 +1,7 @@
 using Crawler;
 using Engine.Core;
 using Engine.Input;
+using Engine.Tweening;
 using Engine.Rendering;
 using Engine.Ui;
 using R3;
@@ -25,7 +26,8 @@ public sealed class CrawlerSelfTests
         BackRemoved = 16,     // the shop page has no way back
         NegativeCount = 32,   // a count below zero
         SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
-        ResultView = 128,     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
+        ResultView = 128,
+        SlowHome = 256,       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -38,6 +40,46 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_home_page_still_bringing_its_menus_in_is_home_not_a_trap()
+    {
+        var crawl = Crawl(Seed.SlowHome);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // The way home from the shop leads on to the rest of the crawl: every screen reached, the shop's own taps made.
+        Assert.Equal(["Home", "Home > Presets", "Shop"], crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("BuyButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_crawl_taps_no_more_than_its_budget()
+    {
+        // Whatever tap the budget ends on (one on the way back to a state, one of a way home), none comes after it.
+        for (int budget = 1; budget <= 30; budget++)
+        {
+            using var screen = new SmallScreen(Seed.None);
+            var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = budget, Time = TimeSpan.FromMinutes(2) });
+            crawl.Run();
+            Assert.True(crawl.TapCount <= budget, $"budget {budget}: {crawl.TapCount} taps");
+            Assert.DoesNotContain(crawl.Faults, f => f.Class == FaultClass.Trap);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]    // once: runs, then ends
+    [InlineData(-1, false, false)]  // loops for ever: no entrance
+    [InlineData(1, true, false)]    // paused: nothing moves
+    public void An_entrance_is_a_moving_part_that_ends(int loops, bool paused, bool waited)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        var node = new Node("Row");
+        loop.Add(node);
+        var tween = node.MoveAnchoredY(100, 0.3f).SetLoops(loops);
+        if (paused) tween.Pause();
+        Assert.Equal(waited, Entrances.Running(loop));
+        loop.RunFrames(30, 1f / 60f);
+        Assert.False(Entrances.Running(loop) && loops > 0, "a tween of a third of a second is over after half a second");
     }
 
     [Theory]
@@ -141,6 +183,27 @@ public sealed class CrawlerSelfTests
         var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
         crawl.Run();
         return crawl;
+    }
+
+    // Menus that come back some frames after their page, as the home page's columns do.
+    sealed class LateMenus : Component
+    {
+        readonly List<Node> _menus = new();
+        int _frames;
+
+        public static void Hide(Node page, int frames)
+        {
+            var late = page.GetOrAddComponent<LateMenus>();
+            foreach (var b in page.Children.Where(c => c.GetComponent<Button>() != null)) { b.SetActive(false); late._menus.Add(b); }
+            late._frames = frames;
+        }
+
+        protected override void Update()
+        {
+            if (_menus.Count == 0 || --_frames > 0) return;
+            foreach (var m in _menus) m.SetActive(true);
+            _menus.Clear();
+        }
     }
 
     /// <summary>The small screen and the crawl's view of it.</summary>
@@ -247,6 +310,8 @@ public sealed class CrawlerSelfTests
 
         void Show(Node page)
         {
+            if (page == _home && Has(Seed.SlowHome) && !_home.ActiveSelf)
+                LateMenus.Hide(_home, 60);
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
         }

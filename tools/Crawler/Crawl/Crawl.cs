@@ -107,6 +107,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (OutOfBudget) break;
             if (_now.Key != state.Key && !Reach(state)) break;
+            // The way back may have spent the last tap of the budget.
+            if (OutOfBudget) break;
             // The state may have been built again on the way back: its controls are found anew by address.
             var control = Find(address);
             if (control == null) continue;
@@ -153,6 +155,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Tap(control);
         var events = target.Events.Take();
         var after = Look();
+        // A tap that led back home is a way home: the state is the home page once its menus are in.
+        if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
         var refusals = events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray();
         string did;
         bool stackChanged = after.Templates != before.Templates;
@@ -228,7 +232,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         target.Settle();
         for (int i = 0; i < options.BlockedSettles && target.Blocked(); i++) target.Settle();
+        // Rows sliding in, a panel fading in: the state is what they end at, not the frame the answer left them at.
+        for (int i = 0; i < EntranceSettles && Entrances.Running(target.Loop); i++) target.Settle();
     }
+
+    // Settles of at least a third of a second each: more than any entrance takes.
+    const int EntranceSettles = 8;
 
     // ---------------- getting about ----------------
 
@@ -292,7 +301,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
             return SettleHome();
         }
-        if (leaving != null && !_trapChecked.Contains(leaving.Key))
+        if (leaving != null && !_trapChecked.Contains(leaving.Key) && !OutOfBudget)
         {
             _trapChecked.Add(leaving.Key);
             AddFault(FaultClass.Trap, leaving.Templates, "no back, close or outside tap leads home from here", leaving.Path);
@@ -310,7 +319,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         if (!HomeModeLeft())
         {
-            if (_states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
+            if (!OutOfBudget && _states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
                 AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
             if (!target.Restart()) return false;
             target.Events.Take();
@@ -324,6 +333,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // On the home page in another mode: its own back or close taps, until it is the home page as the crawl knows it.
     bool HomeModeLeft()
     {
+        AwaitHome();
         for (int i = 0; i < 3 && AtHome() && !HomeLike() && !OutOfBudget; i++)
         {
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
@@ -339,6 +349,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     HashSet<string>? _homeControls;
+
+    // The home page just reached again may still be bringing its menus in: a bounded number of frames for them.
+    void AwaitHome()
+    {
+        for (int wait = 0; wait < HomeEntranceWaits && AtHome() && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
+    }
+
+    const int HomeEntranceWaits = 8;
 
     // The home page as the crawl began with it: most of its controls there again (its counts may have moved since).
     bool HomeLike()
@@ -377,9 +395,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     void CheckWayHome(State state)
     {
         if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
-        if (!Reach(state)) return;
+        if (!Reach(state) || OutOfBudget) return;
         _trapChecked.Add(state.Key);
         if (AtHome() ? HomeModeLeft() : TapHome() && (HomeLike() || HomeModeLeft())) return;
+        // A way home cut short by the end of the budget is no trap.
+        if (OutOfBudget) return;
         AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
         GoHome();
     }

@@ -1,0 +1,24 @@
+using System.Reflection;
+using Engine.Core;
+using Engine.Tweening;
+
+namespace Crawler;
+
+/// <summary>
+/// What a screen still moves into place (rows sliding in one after another, a panel fading in): a tween that ends.
+/// A state is judged once these have ended, not on whichever frame of them the screen's answer left it at; what loops
+/// for ever (a glow, a spin) never ends and is not waited for.
+/// </summary>
+public static class Entrances
+{
+    static readonly FieldInfo TweensOf = typeof(Tweens).GetField("_tweens", BindingFlags.NonPublic | BindingFlags.Instance)
+        ?? throw new InvalidOperationException("the tweens keep their list elsewhere now");
+
+    public static bool Running(GameLoop loop)
+    {
+        var tweens = (List<Tween>)TweensOf.GetValue(Tweens.For(loop))!;
+        foreach (var t in tweens)
+            if (t.IsActive && t.Parent == null && t.IsPlaying && !double.IsInfinity(t.FullDuration)) return true;
+        return false;
+    }
+}
