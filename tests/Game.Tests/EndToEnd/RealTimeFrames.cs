@@ -60,7 +60,7 @@ public static class RealTimeFrames
 
 /// <summary>
 /// Whether the client awaits the server: a request it holds a wait for (its pending requests, given as
-/// <see cref="Held"/>), or an HTTP request on its way (through <see cref="Http"/>) for up to <see cref="GiveUp"/>.
+/// <see cref="Held"/>), or an HTTP request on its way, its body included (through <see cref="Http"/>), for up to <see cref="GiveUp"/>.
 /// </summary>
 public sealed class AwaitedAnswers
 {
@@ -96,11 +96,45 @@ public sealed class AwaitedAnswers
                 sent = Stopwatch.GetTimestamp();
                 while (!owner._http.Add(sent)) sent++;
             }
-            try { return await base.SendAsync(request, cancellationToken); }
-            finally
+            void Done() { lock (owner._gate) owner._http.Remove(sent); }
+            HttpResponseMessage response;
+            try { response = await base.SendAsync(request, cancellationToken); }
+            catch { Done(); throw; }
+            // The body of a loaded server comes after its headers: the request stays awaited until the client is done
+            // with its answer (it lets the response go once the body is read).
+            response.Content = new HeldContent(response.Content, Done);
+            return response;
+        }
+    }
+
+    sealed class HeldContent : HttpContent
+    {
+        readonly HttpContent _inner;
+        Action? _done;
+
+        public HeldContent(HttpContent inner, Action done)
+        {
+            (_inner, _done) = (inner, done);
+            foreach (var header in inner.Headers) Headers.TryAddWithoutValidation(header.Key, header.Value);
+        }
+
+        protected override Task SerializeToStreamAsync(Stream stream, System.Net.TransportContext? context) => _inner.CopyToAsync(stream);
+        protected override Task<Stream> CreateContentReadStreamAsync() => _inner.ReadAsStreamAsync();
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = _inner.Headers.ContentLength ?? -1;
+            return length >= 0;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
             {
-                lock (owner._gate) owner._http.Remove(sent);
+                _inner.Dispose();
+                Interlocked.Exchange(ref _done, null)?.Invoke();
             }
+            base.Dispose(disposing);
         }
     }
 }
