@@ -53,6 +53,7 @@ public sealed class PlayerIcon : Component, IPlayerIcon
         if (userProfile == null) return;
         currentUserId = userProfile.userId ?? "";
         Setup(userProfile.icon, userProfile.iconBorder, userProfile.level);
+        ApplyTap();
     }
 
     public void Setup(int iconId, int iconBorder, int useLevel)
@@ -82,8 +83,23 @@ public sealed class PlayerIcon : Component, IPlayerIcon
         if (!string.IsNullOrEmpty(heroId)) UiSprites.Load(IconAtlas, heroId, icon);
     }
 
+    /// <summary>
+    /// The caller's switch for the tap. The player's own icon never takes it, whatever the switch says, so a list
+    /// showing the player among others needs no check of its own; the switch is kept for the next player shown.
+    /// </summary>
     public void SetOnClickOpenUserProfilePopup(bool enabled)
     {
+        _tapWanted = enabled;
+        ApplyTap();
+    }
+
+    bool _tapWanted = true;
+
+    bool ShowsOwnProfile => !string.IsNullOrEmpty(currentUserId) && currentUserId == OwnUserId;
+
+    void ApplyTap()
+    {
+        var enabled = _tapWanted && !ShowsOwnProfile;
         if (button != null) button.Enabled = enabled;
         if (hitArea != null) hitArea.RaycastTarget = enabled;
     }

@@ -91,11 +91,47 @@ public sealed class PlayerWidgetTests
         Assert.False(host.Exists(InjectedObjectID.UserProfilePopup));
 
         icon.Setup(Lite(HomeWorld.UserId));
-        host.Click(icon.Node);
-        host.RunSeconds(0.5f); // past the button's cool-down
+        Assert.False(icon.hitArea!.RaycastTarget); // the own icon takes no tap at all
+        icon.OnClickProfile();
         Assert.False(host.Exists(InjectedObjectID.UserProfilePopup));
 
         icon.Setup(Lite("S1100004"));
+        host.Click(icon.Node);
+        host.RunSeconds(0.5f); // past the button's cool-down
+        Assert.Equal("S1100004", host.Find<ProfilePopup>().shownUserId);
+    }
+
+    // The own icon takes no tap wherever it is listed; another player's takes it unless the caller switched it off.
+    [Theory]
+    [InlineData(null, HomeWorld.UserId, false)]
+    [InlineData(null, "S1100004", true)]
+    [InlineData(true, HomeWorld.UserId, false)]
+    [InlineData(false, "S1100004", false)]
+    public void The_players_own_icon_takes_no_tap_and_the_callers_switch_holds_for_others(bool? callerSwitch, string shownUserId, bool takesTap)
+    {
+        using var host = Host();
+        var icon = Icon(host);
+        if (callerSwitch is { } before) icon.SetOnClickOpenUserProfilePopup(before);
+        icon.Setup(Lite(shownUserId));
+        Assert.Equal(takesTap, icon.button!.Enabled);
+        Assert.Equal(takesTap, icon.hitArea!.RaycastTarget);
+        if (callerSwitch is { } after)
+        {
+            // The switch set again after the setup still cannot turn the own icon on.
+            icon.SetOnClickOpenUserProfilePopup(after);
+            Assert.Equal(takesTap, icon.button.Enabled);
+        }
+    }
+
+    [Fact]
+    public void A_recycled_icon_takes_the_tap_again_when_it_moves_from_the_player_to_another()
+    {
+        using var host = Host();
+        var icon = Icon(host);
+        icon.Setup(Lite(HomeWorld.UserId));
+        Assert.False(icon.button!.Enabled);
+        icon.Setup(Lite("S1100004"));
+        Assert.True(icon.button.Enabled && icon.hitArea!.RaycastTarget);
         host.Click(icon.Node);
         host.RunSeconds(0.5f); // past the button's cool-down
         Assert.Equal("S1100004", host.Find<ProfilePopup>().shownUserId);
