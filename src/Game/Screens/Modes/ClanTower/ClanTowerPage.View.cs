@@ -12,7 +12,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Screens.Modes.ClanTower;
 
-// The clan tower's tree: the header with the currencies; the remaining battles with the help and redirect buttons;
+// The clan tower's tree: the header with the currencies; the remaining battles with the help button;
 // the clan group (four camp flags and the daily trial flag); the stage group (five points in a zigzag with arrows,
 // the battle, auto and chapter reward buttons, the reward preview); and the trial group (the hero, its rewards, the
 // refresh and challenge buttons).
@@ -43,19 +43,7 @@ public sealed partial class ClanTowerPage
         var help = ModeViewParts.Button(root, "HelpButton", "?", ButtonStyle.Secondary, 64, 56, new Vector2(1, 1), new Vector2(-20, -top - 12));
         Clicks.Bind(help, page.OnClickHelpButton, page);
         page.helpButton = help;
-        var redirect = UI.Row("RedirectGroup", spacing: 12, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-20, 24).Size(360, 70).Under(root).Node;
-        foreach (var (name, label, click) in new (string, string, Action)[]
-                 {
-                     ("RankButton", Localization.Get("clanTower_rank", "排行"), page.OnClickRankButton),
-                     ("StoreButton", Localization.Get("clanTower_store", "商店"), page.OnClickStoreButton),
-                 })
-        {
-            var b = PopupParts.Button(name, label, ButtonStyle.Secondary, 150, 64);
-            b.SetParent(redirect);
-            b.AddComponent<LayoutElement>().PreferredWidth = 150;
-            Clicks.Bind(b, click, page);
-        }
-        page.redirectGroup = redirect;
+        // No ranking board or shop of the tower's own exists, so the page offers no way to either.
         float body = top + 84;
 
         // Clan group: one flag per camp and the daily trial.

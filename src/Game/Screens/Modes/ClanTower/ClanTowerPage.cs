@@ -287,8 +287,6 @@ public sealed partial class ClanTowerPage : PageContainer, IClanTowerPage, IClan
     }
 
     public void OnClickRemainHelpButton() { }
-    public void OnClickRankButton() { }
-    public void OnClickStoreButton() { }
 
     // ---------- redirects after a battle ----------
 

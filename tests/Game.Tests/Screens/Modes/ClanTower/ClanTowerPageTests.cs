@@ -178,6 +178,21 @@ public sealed class ClanTowerPageTests : IDisposable
         Assert.False(page.rewardPreviewPanel!.ActiveSelf);
     }
 
+    // The tower has no ranking board or shop of its own, so the page shows no button that would lead to one.
+    [Fact]
+    public void The_page_offers_no_ranking_or_shop_button_on_either_group()
+    {
+        var page = Open(Record(cleared: 7));
+        string[] Names() => page.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.Name).ToArray();
+        Assert.DoesNotContain("RankButton", Names());
+        Assert.DoesNotContain("StoreButton", Names());
+        page.OnClickClanButton(Campsite.OLYMPUS);
+        Assert.True(page.stageGroup!.ActiveSelf);
+        Assert.DoesNotContain("RankButton", Names());
+        Assert.DoesNotContain("StoreButton", Names());
+        Assert.True(page.helpButton!.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(10, 3, "此陣營已全部通關")]
     [InlineData(7, 0, "今日挑戰次數已用完")]
