@@ -147,6 +147,24 @@ public sealed class RankingScreensTests
     }
 
     [Fact]
+    public void The_players_own_icon_in_a_boards_list_takes_no_tap_and_the_others_do()
+    {
+        var (w, page) = Open();
+        using var _ = w;
+        w.Host.Click("RankingButton");
+        w.Host.RunSeconds(0.6f);
+        var popup = w.Host.Find<MainRankingPopup>();
+        w.Host.Reply(UserRankingManager.GetRankListEvent, new RankingResponse
+        {
+            rankingType = RankingType.RankingUserLevel, rankingList = [Row("S1100002", 90), Row(SocialWorld.Own, 60), Row("S1100004", 30)],
+        });
+        w.Host.RunFrames(3);
+        var level = popup.currRankPageGo!.GetComponent<MainRankingSubPageLevel>()!;
+        var icons = level.scrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<SubRankingLevelBar>()!.playerIcon!).ToList();
+        Assert.Equal([true, false, true], icons.Select(i => i.button!.Enabled && i.hitArea!.RaycastTarget));
+    }
+
+    [Fact]
     public void The_boards_close_button_answers_while_a_full_boards_rows_slide_in()
     {
         var (w, page) = Open();
