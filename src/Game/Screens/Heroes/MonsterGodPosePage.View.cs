@@ -27,9 +27,8 @@ public partial class MonsterGodPosePage
         page.spineHolder = Themed.Panel("SpineHolder", PanelStyle.Dark).Fill().Under(root).Node;
         var ground = page.spineHolder.GetComponent<ThemedImage>()!;
         ground.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Night, Bottom = UiTheme.Colors.NightDeep, Radius = 0 });
+        // The ground holds taps from the page beneath; the figure itself answers none.
         ground.RaycastTarget = true;
-        // With the controls away for the encounter, a tap anywhere lands here and brings them back.
-        Clicks.Bind(page.spineHolder, page.EndEncounter, page);
         page.debug2002 = UI.Node("Debug2002").Active(false).Under(root).Node;
         page.debug2003 = UI.Node("Debug2003").Active(false).Under(root).Node;
 
@@ -50,6 +49,12 @@ public partial class MonsterGodPosePage
         page.encounterBtn = encounter;
 
         BuildChooser(ctx, page, content);
+
+        // With the controls away for the encounter, a tap anywhere lands here and brings them back.
+        var catcher = Themed.Image("EncounterTapCatcher", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(root).Node;
+        catcher.SetActive(false);
+        Clicks.Bind(catcher, page.EndEncounter, page);
+        page.encounterTapCatcher = catcher;
 
         // The way back from the encounter, shown while it plays (as the home page's view mode has its own).
         var encounterBack = PopupParts.Button("EncounterBackButton", Localization.Get("MonsterGodPosePage_EncounterBack", "返回"), ButtonStyle.Secondary, 200, 70);

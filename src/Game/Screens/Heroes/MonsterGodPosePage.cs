@@ -49,6 +49,8 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
     public Node? content, selectContent, poseCellParent, poseUnlockBtn, encounterBtn, debug2002, debug2003, spineHolder;
     /// <summary>The button that brings the controls back while the encounter plays without them.</summary>
     public Node? encounterBackBtn;
+    /// <summary>Takes a tap anywhere while the encounter plays, to end it.</summary>
+    public Node? encounterTapCatcher;
     public Text? lockNoticeText;
     public MonsterGodPoseSelectMenu? selectMenu;
     public UiTemplate? poseCellObject;
@@ -316,6 +318,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         if (!skeleton.HasAnimation(FigureClips.Encounter)) return;
         content?.SetActive(false);
         encounterBackBtn?.SetActive(true);
+        encounterTapCatcher?.SetActive(true);
         _encounter = skeleton;
         var entry = skeleton.SetAnimation(0, FigureClips.Encounter, false);
         entry.Complete += _ => EndEncounter();
@@ -335,6 +338,7 @@ public partial class MonsterGodPosePage(UIManager uiManager, IServiceProvider di
         _encounterBack = null;
         content?.SetActive(true);
         encounterBackBtn?.SetActive(false);
+        encounterTapCatcher?.SetActive(false);
         if (!skeleton.IsRemoved) skeleton.SetAnimation(0, FigureClips.Idle, true);
     }
 

@@ -185,4 +185,21 @@ public sealed class PoseTests
         Assert.True(page.content.ActiveSelf);
         Assert.Equal("idle", Game.Ui.Figures.FigureBackground.Skeleton(page.characterSpine!)!.Player.GetCurrent(0)!.Animation);
     }
+
+    [Fact]
+    public void The_figure_takes_no_tap_and_a_tap_anywhere_ends_the_encounter()
+    {
+        using var world = new HeroesWorld();
+        var page = Open(world, "1001");
+        Assert.Null(page.spineHolder!.GetComponent<Engine.Input.ObservablePointerTrigger>());
+        Assert.False(page.encounterTapCatcher!.ActiveInHierarchy);
+
+        page.OnClickEncounterBtn();
+        world.Screen.RunFrames(1);
+        world.Screen.Click("EncounterTapCatcher");
+        world.Screen.RunFrames(1);
+        Assert.True(page.content!.ActiveSelf);
+        Assert.False(page.IsEncounterPlaying);
+        Assert.False(page.encounterTapCatcher.ActiveInHierarchy);
+    }
 }

@@ -65,6 +65,20 @@ public sealed class AstrologyScreenTests
         Assert.Equal(0, world.Blockers);
     }
 
+    [Theory]
+    [InlineData("OneDrawButton")]
+    [InlineData("TenDrawButton")]
+    public void Without_a_wish_hero_an_affordable_draw_alerts_too(string button)
+    {
+        using var world = World(gems: 5000);
+        world.Open(int.Parse(Astrology));
+        world.Host.RunFrames(2);
+        world.Host.Click(button);
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Get("GachaAstrologyWishListNotSetAlert"), world.Alert());
+        Assert.Empty(world.Sent(GachaManager.draw));
+    }
+
     [Fact]
     public void The_records_wish_hero_shows_large_once_and_the_draw_then_checks_the_cost()
     {

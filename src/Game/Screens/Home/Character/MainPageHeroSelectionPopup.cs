@@ -61,6 +61,11 @@ public sealed partial class MainPageHeroSelectionPopup(IServiceProvider diContai
             SetCellData();
             ClearSelection();
         }).AddTo(this);
+        // A locked cell cannot become the choice; its tap says why instead of passing unanswered.
+        selectMenu?.selectingCell.Subscribe(cell =>
+        {
+            if (cell.isLocked && !cell.canSelectWhileLocked) uiManager.ShowAlert(Localization.Get(LockedAlertKey), 2);
+        }).AddTo(this);
     }
 
     /// <summary>The normal layout: the lists by tab, opened on the tab of the character shown now.</summary>

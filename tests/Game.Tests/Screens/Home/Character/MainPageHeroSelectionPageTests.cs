@@ -142,7 +142,7 @@ public sealed class MainPageHeroSelectionPageTests
             Assert.True(figure.SiblingIndex > host.Find("MainPageHeroSelectionBackdrop").SiblingIndex);
 
             // The encounter hides the controls; its back button, a tap anywhere, or the back key brings them back.
-            foreach (var end in new Action[] { () => host.Click("EncounterBackButton"), () => host.Click(page.spineHolder!), () => host.Driver.PressKey(Engine.Input.Key.Escape) })
+            foreach (var end in new Action[] { () => host.Click("EncounterBackButton"), () => host.Click(page.encounterTapCatcher!), () => host.Driver.PressKey(Engine.Input.Key.Escape) })
             {
                 host.Click("EncounterBtn");
                 host.RunFrames(2);

@@ -136,6 +136,16 @@ public sealed class MainPageHeroSelectionPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_tapped_locked_cell_says_it_is_not_owned_and_stays_unchosen()
+    {
+        var popup = Open(null, []);
+        _host.Screen.Click(Cell(popup, "1002").Node); // owned without a star
+        _host.Screen.RunFrames(2);
+        Assert.Equal("尚未擁有此角色", _host.Screen.Find<CommonAlertBar>().contentText!.Value);
+        Assert.Null(popup.selectMenu!.currCell);
+    }
+
+    [Fact]
     public void The_monster_god_category_shows_an_empty_list_and_the_developer_layout_lists_names()
     {
         var popup = Open(null, []);
