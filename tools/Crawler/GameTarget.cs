@@ -322,10 +322,16 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         if (table.HoldsGameTexts) Events.MissingText(key);
     }
 
+    public bool Alerting() => AlertBars().Any(c => c.ActiveInHierarchy);
+
+    // The alert layer, and the popup layer's "popupAlert" node where the floating alert bars go.
+    IEnumerable<Node> AlertBars() => Ui.alert.Children.Concat(
+        Ui.popupCanvas.Children.Where(n => n.Name == "popupAlert" && !n.IsDestroyed).SelectMany(n => n.Children));
+
     public bool Quiet()
     {
         bool any = false;
-        for (int i = 0; i < 240 && Ui.alert.Children.Any(c => c.ActiveInHierarchy); i++)
+        for (int i = 0; i < 240 && Alerting(); i++)
         {
             any = true;
             _loop.Step(1f / 60f);

@@ -173,6 +173,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was refused ({string.Join("; ", refusals)}) with nothing shown", path);
             else if (events.Answers.Any(a => a.Error == null && IsGrant(a.Event)))
                 AddFault(FaultClass.SilentAnswer, from.Templates, $"tapping {control} was granted ({string.Join(",", events.Answers.Where(a => IsGrant(a.Event)).Select(a => a.Event).Distinct())}) with nothing on screen changing", path);
+            // An alert said something (a refusal the game judged itself, sending nothing): an answer, though its bar
+            // is still moving in and so left out of the draw list.
+            else if (target.Alerting())
+                did = "an alert";
             // A text field takes the keyboard on a tap, which draws no change until the player types (the crawl does not).
             else if (events.Requests.Length == 0 && control.Kind == "input")
                 did = "focused";
@@ -233,7 +237,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Settle();
         for (int i = 0; i < options.BlockedSettles && target.Blocked(); i++) target.Settle();
         // Rows sliding in, a panel fading in: the state is what they end at, not the frame the answer left them at.
-        for (int i = 0; i < EntranceSettles && Entrances.Running(target.Loop); i++) target.Settle();
+        // An alert's own fold is no entrance: waited out, it would take with it the only sign the tap gave.
+        for (int i = 0; i < EntranceSettles && Entrances.Running(target.Loop) && !target.Alerting(); i++) target.Settle();
     }
 
     // Settles of at least a third of a second each: more than any entrance takes.

@@ -85,6 +85,9 @@ public interface ICrawlTarget
     /// <summary>Lets passing feedback go (an alert that fades by itself); whether there was any.</summary>
     bool Quiet();
 
+    /// <summary>Whether passing feedback (an alert) is on screen now: what a tap said, judged before it goes by itself.</summary>
+    bool Alerting() => false;
+
     /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
     bool IsDisabled(Component control);
 
