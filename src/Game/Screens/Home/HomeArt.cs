@@ -170,6 +170,8 @@ public sealed class CachedArtImage : Graphic
         _renderer.BeginRenderTexture(_picture, Color.Clear);
         try { Art.Draw(new ArtCanvas(_renderer, new Rect(0, 0, _size.w, _size.h), _scale, c => c)); }
         finally { _renderer.EndRenderTexture(); }
+        // Drawn from the picture from now on: what keeps a picture of the screen (a blur above) takes it again.
+        SetVisualDirty();
     }
 
     protected override void OnDestroy()
