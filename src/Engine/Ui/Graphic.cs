@@ -219,6 +219,15 @@ public interface IPointerRemap
 {
     /// <summary>Where a screen point lands on the children's layout (screen pixels); null when it misses them.</summary>
     System.Numerics.Vector2? MapToChildren(System.Numerics.Vector2 screenPoint);
+
+    /// <summary>Where a point of the children's layout is drawn on the screen (the way back of <see cref="MapToChildren"/>).</summary>
+    System.Numerics.Vector2 MapFromChildren(System.Numerics.Vector2 layoutPoint);
+
+    /// <summary>
+    /// The node the remapper draws itself, kept from drawing where it is laid out (by a fade group at 0, say): what is
+    /// seen of it is the remapper's picture.
+    /// </summary>
+    Node? DrawnChild { get; }
 }
 
 /// <summary>Clips the subtree below to this node's rect. Nested clips intersect.</summary>

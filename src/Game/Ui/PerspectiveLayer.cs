@@ -77,6 +77,10 @@ public sealed class PerspectiveView : Graphic, IPointerRemap
 
     public Vector2? MapToChildren(Vector2 screenPoint) => Projection is { } p ? p.Unproject(screenPoint) : screenPoint;
 
+    public Vector2 MapFromChildren(Vector2 layoutPoint) => Projection is { } p ? p.Project(layoutPoint) : layoutPoint;
+
+    public Node? DrawnChild => content;
+
     protected override void OnDraw(UiDrawContext ctx)
     {
         if (ctx.IsEffectPass || ctx.Ui is not { } ui || content is not { IsDestroyed: false, ActiveSelf: true } c || Projection is not { } projection) return;

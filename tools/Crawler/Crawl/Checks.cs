@@ -80,7 +80,7 @@ public static partial class Checks
                 {
                     if (!n.ActiveInHierarchy) continue;
                     if (n.GetComponent<Text>() is not { Enabled: true } t || string.IsNullOrWhiteSpace(t.Value)) continue;
-                    if (t.Color.A < 8 || FadeGroup.AlphaOf(n) < 0.05f) continue;
+                    if (t.Color.A < 8 || Screen.SeenAlpha(n) < 0.05f) continue;
                     if (Screen.VisibleBounds(n, screen).IsEmpty && !n.WorldBounds.IsEmpty) continue;
                     yield return t;
                 }
@@ -160,7 +160,7 @@ public static partial class Checks
         var (first, later) = DrawnBefore(a, b) ? (a, b) : (b, a);
         for (var n = later; n != null && !first.IsDescendantOf(n); n = n.Parent)
             foreach (var c in n.Components)
-                if (c is Graphic { Enabled: true } g and not Text && g.Color.A >= 200 && FadeGroup.AlphaOf(n) >= 0.8f && Covers(n.WorldBounds, where))
+                if (c is Graphic { Enabled: true } g and not Text && g.Color.A >= 200 && Screen.SeenAlpha(n) >= 0.8f && Covers(n.WorldBounds, where))
                     return true;
         return false;
     }

@@ -60,7 +60,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _home = Look();
         var first = Add(_home, []);
         CheckErrors(target.Events.Take(), first.Templates, []);
-        var queue = new Queue<State>();
+        var queue = new Frontier();
         var later = new Queue<(State State, List<string> Controls)>();
         queue.Enqueue(first);
         while (!OutOfBudget)
@@ -68,17 +68,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (queue.Count > 0)
             {
                 var state = queue.Dequeue();
-                if (!Reach(state)) continue;
-                var controls = _now.Controls.Take(options.ControlsPerState).ToList();
-                if (controls.Count == 0)
-                    AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
-                // A control already tapped in another state of the same screens (another row, other numbers) waits
-                // until every state has had its untried controls tapped: the budget goes deeper first.
-                var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
-                TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
-                if (again.Count > 0) later.Enqueue((state, again));
-                // Whether this state has a way home, by back, close and outside taps alone.
-                CheckWayHome(state);
+                int spent = _tapCount;
+                if (Reach(state))
+                {
+                    var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                    if (controls.Count == 0)
+                        AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+                    // A control already tapped in another state of the same screens (another row, other numbers) waits
+                    // until every state has had its untried controls tapped: the budget goes deeper first.
+                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
+                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
+                    if (again.Count > 0) later.Enqueue((state, again));
+                    // Whether this state has a way home, by back, close and outside taps alone.
+                    CheckWayHome(state);
+                }
+                queue.Spent(state, _tapCount - spent);
             }
             else if (later.Count > 0)
             {
@@ -91,6 +95,65 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         while (queue.Count > 0 && !OutOfBudget) { var s = queue.Dequeue(); if (Reach(s)) CheckWayHome(s); }
     }
 
+    /// <summary>
+    /// The states still to explore. A state whose top screen no explored state has shown yet comes first: new screens
+    /// before other looks of known ones. Among those, by area (the home page's control a path begins with): the next
+    /// comes from the area that has spent the fewest taps so far, breadth first within it, so that one large area (a
+    /// guild with many events) cannot take the whole budget from the small ones and each goes as deep as its share allows.
+    /// </summary>
+    sealed class Frontier
+    {
+        readonly Dictionary<string, List<State>> _byArea = new();
+        readonly Dictionary<string, int> _spent = new();
+        readonly List<string> _order = new();
+        readonly HashSet<string> _explored = new();
+
+        public int Count { get; private set; }
+
+        static string AreaOf(State state) => state.Path.Count == 0 ? "" : state.Path[0];
+        static string TopOf(State state) => state.Templates.Split(" > ")[^1];
+
+        public void Enqueue(State state)
+        {
+            var area = AreaOf(state);
+            if (!_byArea.TryGetValue(area, out var queue))
+            {
+                _byArea[area] = queue = new List<State>();
+                _spent[area] = 0;
+                _order.Add(area);
+            }
+            queue.Add(state);
+            Count++;
+        }
+
+        public State Dequeue()
+        {
+            // Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
+            (string area, int index)? best = null;
+            bool bestNew = false;
+            foreach (var area in _order)
+            {
+                var queue = _byArea[area];
+                if (queue.Count == 0) continue;
+                int i = queue.FindIndex(s => !_explored.Contains(TopOf(s)));
+                bool isNew = i >= 0;
+                if (best == null || isNew && !bestNew || isNew == bestNew && _spent[area] < _spent[best.Value.area])
+                {
+                    best = (area, isNew ? i : 0);
+                    bestNew = isNew;
+                }
+            }
+            var (a, at) = best!.Value;
+            var state = _byArea[a][at];
+            _byArea[a].RemoveAt(at);
+            _explored.Add(TopOf(state));
+            Count--;
+            return state;
+        }
+
+        public void Spent(State state, int taps) => _spent[AreaOf(state)] += taps;
+    }
+
     readonly HashSet<string> _tried = new();
 
     // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
@@ -101,7 +164,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     private static partial Regex Ordinal();
 
     // Taps each control of a state (found by its address), the state reached again before each; new states join the queue.
-    void TapAll(State state, List<string> addresses, Queue<State> queue)
+    void TapAll(State state, List<string> addresses, Frontier queue)
     {
         foreach (var address in addresses)
         {

@@ -94,7 +94,7 @@ public sealed partial class Screen
             var kind = ControlKind(target, node);
             if (kind == null) continue;
             if (CellIndex(node) is { } cell && cell >= cellsPerList) continue;
-            if (FadeGroup.AlphaOf(node) < 0.05f || !ShowsAnything(node)) continue;
+            if (SeenAlpha(node) < 0.05f || !ShowsAnything(node)) continue;
             var layerOfNode = LayerOf(layers, node);
             if (Spans(node.WorldBounds, screen))
             {
@@ -106,7 +106,7 @@ public sealed partial class Screen
             }
             var bounds = VisibleBounds(node, screen);
             if (bounds.Width < 2 || bounds.Height < 2) continue;
-            var point = bounds.Center;
+            var point = OnScreen(node, bounds.Center);
             var hit = ui.Raycast(point);
             var layer = LayerOf(layers, node);
             var control = new Control(AddressOf(node), kind, point, node, layer?.Template ?? "");
@@ -230,7 +230,7 @@ public sealed partial class Screen
         if (branch == null) return false;
         foreach (var n in branch.DescendantsAndSelf())
             if (n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g and not Text && g.Color.A >= 200
-                && FadeGroup.AlphaOf(n) >= 0.8f && Contains(n.WorldBounds, bounds)) return true;
+                && SeenAlpha(n) >= 0.8f && Contains(n.WorldBounds, bounds)) return true;
         return false;
     }
 
@@ -293,9 +293,9 @@ public sealed partial class Screen
     // Whether any part of a control is drawn: a menu faded out picture by picture takes taps it does not show.
     static bool ShowsAnything(Node node)
     {
-        float fade = FadeGroup.AlphaOf(node);
+        float fade = SeenAlpha(node);
         foreach (var n in node.DescendantsAndSelf())
-            if (n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g && g.Color.A * fade * (n == node ? 1 : FadeGroup.AlphaOf(n) / MathF.Max(fade, 1e-3f)) >= 13)
+            if (n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g && g.Color.A * fade * (n == node ? 1 : SeenAlpha(n) / MathF.Max(fade, 1e-3f)) >= 13)
                 return true;
         return false;
     }
@@ -314,6 +314,40 @@ public sealed partial class Screen
     }
 
     /// <summary>The node's rect cut by every clip above it and by the screen.</summary>
+    /// <summary>
+    /// How opaque a node is seen: its fade groups' alphas, but not that of a child a remapper draws itself (a turned
+    /// menu's content, kept at alpha 0 so that it never draws flat): the remapper's picture shows it.
+    /// </summary>
+    public static float SeenAlpha(Node node)
+    {
+        float a = 1;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.Parent != null && DrawnBy(n.Parent) is { } remap && remap.DrawnChild == n) continue;
+            if (n.GetComponent<FadeGroup>() is { Enabled: true } g)
+            {
+                a *= g.Alpha;
+                if (g.IgnoreParentGroups) break;
+            }
+        }
+        return a;
+    }
+
+    static IPointerRemap? DrawnBy(Node node)
+    {
+        foreach (var c in node.Components)
+            if (c.Enabled && c is IPointerRemap remap) return remap;
+        return null;
+    }
+
+    /// <summary>Where a point of a node's layout is drawn: moved by each remapper above it (a turned menu).</summary>
+    public static Vector2 OnScreen(Node node, Vector2 point)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (DrawnBy(n) is { } remap) point = remap.MapFromChildren(point);
+        return point;
+    }
+
     public static Rect VisibleBounds(Node node, Rect screen)
     {
         var bounds = node.WorldBounds;
