@@ -27,7 +27,8 @@ public sealed class CrawlerSelfTests
         NegativeCount = 32,   // a count below zero
         SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
         ResultView = 128,
-        SlowHome = 256,       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
+        SlowHome = 256,
+        TurnedMenu = 512,     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -208,6 +209,15 @@ public sealed class CrawlerSelfTests
     }
 
     /// <summary>The small screen and the crawl's view of it.</summary>
+    [Fact]
+    public void A_control_on_a_turned_menu_is_seen_and_tapped_where_it_is_drawn()
+    {
+        var crawl = Crawl(Seed.TurnedMenu);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var buy = Assert.Single(crawl.Taps, t => t.Control.EndsWith("BuyButton", StringComparison.Ordinal) && t.From == 1);
+        Assert.Equal("draw changed", buy.Did);
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
@@ -270,6 +280,13 @@ public sealed class CrawlerSelfTests
             _blocker = blocker.Node;
             Loop.Add(_canvas);
             (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
+            if (Has(Seed.TurnedMenu))
+            {
+                // Turned far enough that the button's laid-out centre is drawn elsewhere: a tap there misses it.
+                var (view, content) = Game.Ui.PerspectiveView.Create("Menu", 500, 400, 40, 0);
+                view.SetParent(shop.Node);
+                shop.Node.Find("BuyButton")!.SetParent(content);
+            }
             // The seeded cover: the page's cells drawn over the popup that should lie above them.
             if (Has(Seed.PopupUnderList)) cells.SetParent(_presets);
 
