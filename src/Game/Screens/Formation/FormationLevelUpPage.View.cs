@@ -59,8 +59,10 @@ public partial class FormationLevelUpPage
         var stars = HeroStarListBase.Build(7, 32);
         Place(stars, card, new Vector2(0.5f, 0), new Vector2(0, 14));
         info.heroStar = stars.GetComponent<HeroStarListBase>();
-        var zoom = FormationUi.Button("ZoomButton", "⊕", ButtonStyle.Close, 56, 56).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-14, 14).Under(card).Node;
+        // Offered only while a figure stands in the card: the drawn portrait has no full-size view.
+        var zoom = FormationUi.Button("ZoomButton", "⊕", ButtonStyle.Close, 56, 56).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-14, 14).Active(false).Under(card).Node;
         Clicks.Bind(zoom, () => page.OnClickZoomButton(true), page);
+        page.zoomButton = zoom;
         var skip = FormationUi.Button("SkipSpineEncounter", Localization.Get("FormationLevelUp_Back"), ButtonStyle.Secondary, 160, 60).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 70).Active(false).Under(card).Node;
         page.SkipSpineEncounter = skip;
 

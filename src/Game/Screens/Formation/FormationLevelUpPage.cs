@@ -77,7 +77,7 @@ public partial class FormationLevelUpPage : PageContainer
     public readonly AwakeningUpPage awakeningUpPage = new();
     public Node? levelUpButton, formationLevelUpButon, upgradeTabButton, upgradeButton, upgradeHomeButton;
     public Node? heroBgSpineParent, heroSpineBg, SkipSpineEncounter;
-    public Node? heroBgSpine, petImage;
+    public Node? heroBgSpine, petImage, zoomButton;
     public ThemedImage? petPortrait;
     public ImageFromFile? petTexture;
     public HeroStatusInfo? heroStatusInfo;
@@ -221,7 +221,9 @@ public partial class FormationLevelUpPage : PageContainer
     void LoadHeroPicture(string? heroId)
     {
         _picture.Disposable = null;
+        OnClickTest();
         if (heroBgSpine != null) { heroBgSpine.Destroy(); heroBgSpine = null; }
+        zoomButton?.SetActive(false);
         if (petPortrait != null) petPortrait.Art = FormationArt.HeroPicture(heroSettingManager, heroId, userHeroManager.GetUserHero(heroId)?.heroRarity);
         if (string.IsNullOrEmpty(heroId) || !SafeId.IsMatch(heroId) || heroBgSpineParent == null) return;
         var path = HeroUtility.GetHeroBGSpinePath(heroId, 1, "0");
@@ -234,6 +236,7 @@ public partial class FormationLevelUpPage : PageContainer
                 figure.LocalScale = new System.Numerics.Vector2(0.5f, 0.5f);
                 heroBgSpine = figure;
                 heroSpineBg?.SetActive(false);
+                zoomButton?.SetActive(true);
             }, e => Logger.Error("hero picture: " + e.Message), _ => { });
             return;
         }
@@ -281,6 +284,11 @@ public partial class FormationLevelUpPage : PageContainer
 
     public override void OnClose()
     {
+        if (Zoomed)
+        {
+            OnClickTest();
+            return;
+        }
         if (levelUpPage is { ActiveSelf: true })
         {
             levelUpPage.SetActive(false);
@@ -599,25 +607,49 @@ public partial class FormationLevelUpPage : PageContainer
 
     // ---------------- the hero picture full size ----------------
 
+    // Where the figure's holder and the way back stand in the card while the figure is shown full size.
+    (Node parent, int index, System.Numerics.Vector2 at)? _holderHome, _skipHome;
+
+    public bool Zoomed => _holderHome != null;
+
     public void OnClickZoomButton(bool hideAll)
     {
-        if (heroBgSpine == null || heroBgSpineParent == null) return;
-        if (hideAll && heroTabBarPage != null)
+        if (heroBgSpine == null || heroBgSpineParent == null || Zoomed) return;
+        if (hideAll && heroTabBarPage != null && heroBgSpineParent.Parent is { } parent)
         {
+            _holderHome = (parent, heroBgSpineParent.SiblingIndex, heroBgSpineParent.AnchoredPosition);
             heroBgSpineParent.SetParent(heroTabBarPage.Node);
             heroBgSpineParent.LocalPosition = System.Numerics.Vector2.Zero;
             heroSpineBg?.SetActive(true);
+            // The backdrop hides the page and takes its taps; the way back stands over the figure.
+            if (heroSpineBg?.GetComponent<Graphic>() is { } backdrop) backdrop.RaycastTarget = true;
+            if (SkipSpineEncounter?.Parent is { } skipParent)
+            {
+                _skipHome = (skipParent, SkipSpineEncounter.SiblingIndex, SkipSpineEncounter.AnchoredPosition);
+                SkipSpineEncounter.SetParent(heroBgSpineParent);
+            }
         }
         SkipSpineEncounter?.SetActive(true);
     }
 
+    /// <summary>Brings the figure back into the card, where it stood before the zoom.</summary>
     public void OnClickTest()
     {
         SkipSpineEncounter?.SetActive(false);
         heroSpineBg?.SetActive(false);
-        if (heroBgSpineParent == null || heroInfoPage == null) return;
-        heroBgSpineParent.SetParent(heroInfoPage, 1);
-        heroBgSpineParent.LocalPosition = new System.Numerics.Vector2(-165, 0);
+        if (heroSpineBg?.GetComponent<Graphic>() is { } backdrop) backdrop.RaycastTarget = false;
+        if (_skipHome is { } skip && SkipSpineEncounter is { IsDestroyed: false } && !skip.parent.IsDestroyed)
+        {
+            SkipSpineEncounter.SetParent(skip.parent, skip.index);
+            SkipSpineEncounter.AnchoredPosition = skip.at;
+        }
+        _skipHome = null;
+        if (_holderHome is { } home && heroBgSpineParent is { IsDestroyed: false } && !home.parent.IsDestroyed)
+        {
+            heroBgSpineParent.SetParent(home.parent, home.index);
+            heroBgSpineParent.AnchoredPosition = home.at;
+        }
+        _holderHome = null;
     }
 
     // ---------------- bubbles ----------------

@@ -231,4 +231,36 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.False(page.apiBlock);
         Assert.True(page.levelPages.leftBar!.cells.Single(c => c.index == FormationLevelUpPage.AwakeningTab).Node.ActiveSelf);
     }
+
+    [Fact]
+    public void The_zoom_is_offered_only_with_a_figure_and_its_way_back_puts_the_figure_back_in_the_card()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT);
+        var page = LevelUp(tab);
+        // The demo ships no figure bundles: the card shows the drawn portrait, which has no full-size view.
+        Assert.Null(page.heroBgSpine);
+        Assert.False(page.zoomButton!.ActiveInHierarchy);
+
+        // A figure in the card (as a downloaded bundle makes it): the zoom shows it over the whole tab page.
+        var holder = page.heroBgSpineParent!;
+        var (home, index) = (holder.Parent!, holder.SiblingIndex);
+        page.heroBgSpine = new Node("Figure");
+        page.heroBgSpine.SetParent(holder);
+        page.zoomButton.SetActive(true);
+        Host.Host.Click(page.zoomButton);
+        Assert.True(page.Zoomed);
+        Assert.Same(tab.Node, holder.Parent);
+        Assert.True(page.heroSpineBg!.ActiveInHierarchy);
+        // The way back stands over the figure, where a tap reaches it.
+        Host.Host.Click(page.SkipSpineEncounter!);
+        Assert.False(page.Zoomed);
+        Assert.Same(home, holder.Parent);
+        Assert.Equal(index, holder.SiblingIndex);
+        Assert.False(page.heroSpineBg.ActiveInHierarchy);
+        Assert.False(page.SkipSpineEncounter!.ActiveInHierarchy);
+
+        // Another hero's set-up drops the figure, and the zoom with it.
+        page.Setup(Host.Formations.curUserFormation.Value.GetFormationPosition(FormationPositionType.FRONT_CENTRE));
+        Assert.False(page.zoomButton.ActiveInHierarchy);
+    }
 }

@@ -176,6 +176,22 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_chosen_empty_slot_says_it_holds_no_gear_and_another_empty_slot_is_chosen()
+    {
+        // FRONT_CENTRE holds a helmet only.
+        var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.GLOVES, GearPageTab.Rarity);
+        Assert.True(page.gearSlots[(int)GearType.GLOVES].selection!.ActiveSelf);
+        _host.Host.Click(page.gearSlots[(int)GearType.GLOVES].gearSlot!);
+        Assert.Equal(Localization.Get("FormationGearPage_NoGearAlert"), Alert());
+        Assert.Empty(_host.Sent(UserGearManager.ForgingEvent));
+
+        _host.Host.RunSeconds(0.3f);
+        _host.Host.Click(page.gearSlots[(int)GearType.BOOTS].gearSlot!);
+        Assert.Equal(GearType.BOOTS, page.curGearType);
+        Assert.Equal([false, false, false, true], page.gearSlots.Select(s => s.selection!.ActiveSelf));
+    }
+
+    [Fact]
     public void Forging_sends_the_first_rarity_costs_takes_the_stones_at_once_and_a_refusal_gives_them_back()
     {
         var page = Upgrade(FormationPositionType.FRONT_CENTRE, GearType.GLOVES, GearPageTab.Rarity);

@@ -158,7 +158,7 @@ public partial class FormationGearUpgradePage : PageContainer
         for (var i = 0; i < 4; i++)
         {
             var t = (GearType)i;
-            Clicks.Bind(gearSlots[i].gearSlot, () => OnSelectGear(t), this);
+            Clicks.Bind(gearSlots[i].gearSlot, () => OnClickEmptySlot(t), this);
         }
         leftBar?.curTabbar?.Subscribe(cell => { if (cell != null) switchPage((GearPageTab)cell.index); }).AddTo(this);
         userGearManager.userGearSubject.Subscribe(_ =>
@@ -218,6 +218,13 @@ public partial class FormationGearUpgradePage : PageContainer
         for (var i = 0; i < 4; i++) gearSlots[i].selection?.SetActive(i == (int)t);
         if (curUserGear == null && nowGearPage != GearPageTab.Rarity) SelectTab(GearPageTab.Rarity);
         OnUpdateLevelUI();
+    }
+
+    /// <summary>An empty slot: another one is chosen; the one already chosen says it holds no gear (its forging shows below).</summary>
+    public void OnClickEmptySlot(GearType t)
+    {
+        if (t == curGearType && GearOf(t) == null) Alert("FormationGearPage_NoGearAlert");
+        else OnSelectGear(t);
     }
 
     void SelectTab(GearPageTab tab)
