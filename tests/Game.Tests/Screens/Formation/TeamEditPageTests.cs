@@ -10,6 +10,7 @@ using Game.Net.Records;
 using Game.Screens.Formation.TeamEdit;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 
@@ -207,7 +208,7 @@ public sealed class TeamEditPageTests : IDisposable
     [InlineData(nameof(FormationTeamEditPage))]
     [InlineData(nameof(BattleCoreTeamEditPage))]
     [InlineData(nameof(OnceBattleTeamEditPage))]
-    public void A_tap_on_an_empty_position_opens_the_hero_list(string editor)
+    public void A_tap_on_an_empty_position_opens_the_hero_list_which_leaves_every_position_free(string editor)
     {
         TeamEditPageBase page = editor switch
         {
@@ -224,6 +225,20 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.True(page.isPetListOn);
         Assert.True(page.bottomPetList!.ActiveInHierarchy);
         Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+        // Heroes are dropped on the positions: the open list lies over none of them, and each takes its tap.
+        var list = page.bottomPetList.WorldBounds;
+        foreach (var slot in page.petCellDragDrop.commonDragDropBases)
+        {
+            Assert.True(slot.Node.WorldBounds.YMax <= list.Y, $"{slot.Node.Name} {slot.Node.WorldBounds} lies under the list {list}");
+            Host.Host.Driver.PointOn(page.GridCell(slot.index)?.Node ?? slot.Node);
+        }
+        // The risen team leaves the enemies no room: they make way while the list is open and come back with the team.
+        if (page.enemyArea is { } enemies) Assert.False(enemies.ActiveInHierarchy);
+        Host.Host.Click(page.petListCloseButton!);
+        Host.Host.RunSeconds(0.3f);
+        Assert.False(page.bottomPetList.ActiveInHierarchy);
+        Assert.Equal(0, page.gridBoard!.AnchoredPosition.Y);
+        if (page.enemyArea is { } back) Assert.True(back.ActiveInHierarchy && UiFx.Fade(back).Alpha == 1);
     }
 
     [Theory]

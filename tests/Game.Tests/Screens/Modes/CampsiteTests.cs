@@ -141,6 +141,46 @@ public sealed class CampsiteTests : IDisposable
         Assert.Equal(["""{"campsiteType":"TANK","slot1":"1002","slot2":null,"slot3":null,"slot4":null}"""], _world!.Sent(CampsiteManager.SetCampsite));
     }
 
+    static bool Takes(Engine.Core.Node button) => button.GetComponent<Game.Ui.CommonButton>() is { isDisabled: false };
+
+    [Fact]
+    public void What_takes_no_tap_in_a_camp_s_popup_looks_it_a_locked_slot_and_the_arrow_at_either_end()
+    {
+        var host = Start(level: 20);
+        host.Push<CampsitePage>(InjectedObjectID.CampsitePage);
+        host.RunFrames(2);
+        host.Click("CampsiteButton" + (int)CampsiteType.THEBES);
+        host.RunSeconds(0.5f);
+        var popup = host.Find<CampsitePopup>();
+        Assert.Equal((int)CampsiteType.THEBES, popup.curIndex);
+        // Two open slots: a tap on the third (locked, its price shown) opens nothing, and the slot shows it takes none.
+        Assert.Equal([true, true, false, false], popup.slots.Select(s => Takes(s.Node)));
+        host.Click(popup.slots[2].Node);
+        host.RunSeconds(0.5f);
+        Assert.False(host.Exists(nameof(CampsiteSelectPopup)));
+
+        // Below the hero-type camps' level, camp 3 is the last one reached: next stays put there and looks it.
+        var previous = host.Find("PreviousButton", popup.Node);
+        var next = host.Find("NextButton", popup.Node);
+        Assert.True(Takes(previous));
+        host.Click(next);
+        Assert.Equal(3, popup.curIndex);
+        Assert.False(Takes(next));
+        for (var i = 0; i < 3; i++)
+        {
+            host.RunSeconds(0.3f); // past the button's cool-down
+            host.Click(previous);
+        }
+        Assert.Equal(0, popup.curIndex);
+        Assert.False(Takes(previous));
+        Assert.True(Takes(next));
+        // Camp 0 has three open slots; the open one still opens the chooser.
+        Assert.Equal([true, true, true, false], popup.slots.Select(s => Takes(s.Node)));
+        host.Click(popup.slots[2].Node);
+        host.RunSeconds(0.5f);
+        Assert.True(host.Exists(nameof(CampsiteSelectPopup)));
+    }
+
     [Fact]
     public void The_hero_chooser_covers_the_camp_popup_it_opens_over_title_and_close_button_alike()
     {

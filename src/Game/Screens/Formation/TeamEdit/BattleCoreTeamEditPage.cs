@@ -508,6 +508,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         var presets = UI.Row("TeamPresetList", spacing: 8, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1)
             .Pos(-16, TeamEditView.GridTop + 60).Size(5 * 52 + 32, 52).Active(false).Under(root).Node;
         page.teamPresetList = presets;
+        page.gridRiders.Add(presets);
         for (var i = 0; i < 5; i++)
         {
             var b = Themed.Image("TeamButton" + i, page.teamBtnSprite[0], raycast: true).Size(52, 52).Under(presets).Node;
@@ -520,6 +521,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
         FormationUi.Keep(presets);
         page.curTeamNameText = Themed.Label("CurTeamNameText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
             .Pos(20, TeamEditView.GridTop + 56).Size(220, 44).Under(root).Node.GetComponent<Text>();
+        page.gridRiders.Add(page.curTeamNameText!.Node);
         page.winConditionText = page.requirementGroup?.FindDeep("WinConditionText")?.GetComponent<Text>()
             ?? Themed.Label("WinConditionText", "", TextRole.Caption, TextAnchor.LowerLeft).Fill().Stretch(12, 32, 12, 6).Under(page.requirementGroup!).Node.GetComponent<Text>();
         page.clearInfoButton = FormationUi.Button("ClearInfoButton", "i", ButtonStyle.Close, 52, 52).Anchor(AnchorPreset.TopRight).Pivot(1, 1)

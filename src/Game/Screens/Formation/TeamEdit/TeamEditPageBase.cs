@@ -43,6 +43,11 @@ public abstract class TeamEditPageBase : PageContainer
     public bool isPetListOn;
     public string formationMainPage = InjectedObjectID.FormationMainPage;
     public Node? backButton, detailButton, petListButton, petListCloseButton;
+    /// <summary>The grid's board, and what stands on the grid's line above it (round buttons, presets, the team's name): they rise together.</summary>
+    public Node? gridBoard;
+    public readonly List<Node> gridRiders = new();
+    /// <summary>The enemy side, which makes way while the team has risen above the open hero list.</summary>
+    public Node? enemyArea;
 
     // Rounds (battle editors only).
     public ThemedImage? bg;
@@ -240,10 +245,55 @@ public abstract class TeamEditPageBase : PageContainer
         if (bottomPetList == null) return;
         bottomPetList.SetActive(true);
         // The list slides up from below the screen when opened and back down when closed.
-        var from = isOn ? -bottomPetList.SizeDelta.Y : 10;
-        var to = isOn ? 10 : -bottomPetList.SizeDelta.Y;
+        var from = isOn ? -bottomPetList.SizeDelta.Y : ListOpenY;
+        var to = isOn ? ListOpenY : -bottomPetList.SizeDelta.Y;
         bottomPetList.AnchoredPosition = new System.Numerics.Vector2(bottomPetList.AnchoredPosition.X, from);
-        bottomPetList.MoveAnchoredY(to, 0.2f).SetId("ButtonPetList").OnComplete(() => bottomPetList.SetActive(isPetListOn));
+        bottomPetList.MoveAnchoredY(to, ListSlideTime).SetId("ButtonPetList").OnComplete(() => bottomPetList.SetActive(isPetListOn));
+        LiftTeam(isOn ? ListLift() : 0);
+    }
+
+    /// <summary>The open list's distance from the page's bottom, and the room it leaves below the grid's lowest position.</summary>
+    public const float ListOpenY = 10, ListGap = 16, ListSlideTime = 0.2f;
+
+    readonly Dictionary<Node, float> _restY = new();
+    float _lift;
+
+    /// <summary>
+    /// How far the team must rise for the open list to leave every position free: a hero is dropped on a position, so
+    /// none may lie under the list. Measured on the page's own height, which a tall screen makes larger.
+    /// </summary>
+    public float ListLift()
+    {
+        if (bottomPetList == null || gridBoard == null || petCellDragDrop == null || Node == null) return 0;
+        float bottom = 0;
+        foreach (var b in petCellDragDrop.commonDragDropBases)
+            bottom = MathF.Max(bottom, -b.Node.AnchoredPosition.Y + b.Node.SizeDelta.Y * b.Node.Pivot.Y);
+        bottom -= RestY(gridBoard);
+        var listTop = Node.LocalRect.Height - ListOpenY - bottomPetList.SizeDelta.Y;
+        return MathF.Max(0, bottom + ListGap - listTop);
+    }
+
+    float RestY(Node node)
+    {
+        if (!_restY.TryGetValue(node, out var y)) _restY[node] = y = node.AnchoredPosition.Y;
+        return y;
+    }
+
+    // The team rises with the list and comes back down with it; the enemies fade out of its way and back.
+    void LiftTeam(float lift)
+    {
+        if (lift == _lift) return;
+        _lift = lift;
+        foreach (var part in gridRiders.Prepend(gridBoard))
+            if (part != null) part.MoveAnchoredY(RestY(part) + lift, ListSlideTime).SetId("ButtonPetList");
+        if (enemyArea == null) return;
+        if (lift > 0)
+            UiFx.TweenFadeAlpha(enemyArea, 0, ListSlideTime, Game.Core.Utility.EaseInOutCurve).SetId("ButtonPetList").OnComplete(() => enemyArea.SetActive(_lift == 0));
+        else
+        {
+            enemyArea.SetActive(true);
+            UiFx.TweenFadeAlpha(enemyArea, 1, ListSlideTime, Game.Core.Utility.EaseInOutCurve).SetId("ButtonPetList");
+        }
     }
 
     // ---------------- enemies and rounds ----------------

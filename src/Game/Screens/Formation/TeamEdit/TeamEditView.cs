@@ -51,12 +51,14 @@ static class TeamEditView
                 .Size(FormationTeamEditPagePetCell.Width, FormationTeamEditPagePetCell.Height).Scale(0.8f).Under(area).Node;
             page.enemyBases.Add(anchor);
         }
+        page.enemyArea = area;
     }
 
     /// <summary>The grid of six drop bases, the hidden base with its cell and the drag layer.</summary>
     public static void Grid(TemplateContext ctx, TeamEditPageBase page, Node root, float top = GridTop)
     {
         var board = UI.Node("Grid").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(520).Under(root).Node;
+        page.gridBoard = board;
         var cells = UI.Node("PetCellDragDrop").Fill().Under(board).Node;
         var group = cells.AddComponent(ctx.Create<CommonDragDrop>());
         group.CellPrefabs = new UiTemplate("TeamEditPetCell", FormationTeamEditPagePetCell.Build);
@@ -142,6 +144,7 @@ static class TeamEditView
         var rounds = UI.Row("RoundButtonGroup", spacing: 10, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
             .Pos(0, TeamEditView.GridTop + 56).Size(3 * 150 + 20, 52).Active(false).Under(root).Node;
         page.roundButtonGroup = rounds;
+        page.gridRiders.Add(rounds);
         for (var i = 0; i < 3; i++)
         {
             var b = Themed.Button("RoundButton" + i, ButtonStyle.Secondary).Size(150, 52).Under(rounds).Node;

@@ -71,6 +71,7 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
     public Text? titleText, bonusTitleText, descriptionText, otherBonusText, campBonusText;
     public Node? allSlotBonusText, previousNotice, nextNotice, oneClickNotice;
     public ThemedImage? campImage;
+    public CommonButton? previousButton, nextButton;
     public Art[] campSprites = [];
     public CampsiteSelectedHeroPrefab[] slots = [];
     public CampsiteHeroIconPrefab[] previewIcons = [];
@@ -105,6 +106,9 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
                 var id = formation.formationPosition?.FirstOrDefault(p => p.positionType == PreviewOrder[i] && !string.IsNullOrEmpty(p.heroId))?.heroId;
                 previewIcons[i].Setup(id == null ? null : Hero(id), id != null && campsiteManager.IsMatchCampsite(id, type));
             }
+        // At either end of the reachable camps the arrow that would stay put shows it takes no tap.
+        previousButton?.SetEnable(index > 0);
+        nextButton?.SetEnable(index < CampsiteRules.HighestCamp(campsiteManager.SystemIsReady(true)));
         if (titleText != null) titleText.Value = Localization.Get(SubTitleKey + index);
         if (campImage != null && index < campSprites.Length) campImage.Art = campSprites[index];
         if (bonusTitleText != null) bonusTitleText.Value = Localization.Format(BuffTitleKey, Localization.Get(NameKey + index));
@@ -201,6 +205,8 @@ public sealed partial class CampsiteSelectedHeroPrefab(CampsiteManager campsiteM
     {
         this.hero = locked ? null : hero;
         lockGroup?.SetActive(locked);
+        // A locked slot has no action (its price only shows): it takes no tap either.
+        Node.GetComponent<CommonButton>()?.SetEnable(!locked);
         if (locked)
         {
             campsiteIndex = -1;

@@ -103,9 +103,11 @@ public sealed partial class CampsitePopup
 
         var previous = ModeParts.Button(panel, "PreviousButton", "◀", ButtonStyle.Secondary, 90, 80, new Vector2(0, 0), new Vector2(30, 40));
         Clicks.Bind(previous, () => popup.OnClickNextButton(false), popup);
+        popup.previousButton = previous.GetComponent<CommonButton>();
         popup.previousNotice = CampArt.Dot(previous);
         var next = ModeParts.Button(panel, "NextButton", "▶", ButtonStyle.Secondary, 90, 80, new Vector2(1, 0), new Vector2(-30, 40));
         Clicks.Bind(next, () => popup.OnClickNextButton(true), popup);
+        popup.nextButton = next.GetComponent<CommonButton>();
         popup.nextNotice = CampArt.Dot(next);
         var oneClick = PopupParts.BottomButton(panel, "OneClickButton", Localization.Get("CampsitePopup_OneClick", "一鍵配置"), ButtonStyle.Primary, 280, 80, 40);
         Clicks.Bind(oneClick, popup.OnOneClickSelect, popup);
