@@ -260,6 +260,48 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal((true, false), (popup.pastSeasonPanel!.ActiveSelf, popup.rankPanel!.ActiveSelf));
     }
 
+    // Both arena boards say whose each icon is: another player's opens that player's profile; a bot's (no profile to
+    // open) and the player's own, listed or not, take no tap.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_arena_boards_icon_opens_another_players_profile_and_a_bots_and_the_own_take_no_tap(bool rankPopup)
+    {
+        var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1 };
+        var bot = new GlobalArenaPlayerRankData { userId = "BOT1", name = "守衛", rank = 2, elo = 1900, rankGroup = 2, isBot = true };
+        var me = new GlobalArenaPlayerRankData { userId = PvpWorld.Me, name = "我", rank = 3, elo = 1200, rankGroup = 3 };
+        Func<List<Game.Ui.Common.Players.PlayerIcon>> rows;
+        Func<Game.Ui.Common.Players.PlayerIcon> own;
+        if (rankPopup)
+        {
+            var popup = _w.Host.ShowPopup<GlobalArenaRankPopup>(InjectedObjectID.GlobalArenaRankPopup);
+            _w.Host.RunFrames(2);
+            rows = () => popup.rankScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaRankPopupBar>()!.playerIcon!).ToList();
+            own = () => popup.myBar!.playerIcon!;
+        }
+        else
+        {
+            var page = OpenGlobal(canShow: false);
+            page.rankingTabBar!.curTabbar!.Value = page.rankingTabBar.cells[0];
+            rows = () => page.rankingScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaRankingBar>()!.playerIcon!).ToList();
+            own = () => page.myRankingBar!.playerIcon!;
+        }
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other, bot, me], myRank = me });
+        _w.Host.RunFrames(2);
+        var icons = rows();
+        Assert.Equal(["S2", "BOT1", PvpWorld.Me], icons.Select(i => i.currentUserId));
+        Assert.Equal([true, false, false], icons.Select(i => i.hitArea!.RaycastTarget && i.button!.Enabled));
+        Assert.False(own().hitArea!.RaycastTarget);
+        // Out of the list, the own row is still the player's own.
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other, bot] });
+        _w.Host.RunFrames(2);
+        Assert.Equal((PvpWorld.Me, false), (own().currentUserId, own().hitArea!.RaycastTarget));
+
+        _w.Host.Click(rows()[0].Node);
+        _w.Host.RunFrames(2);
+        Assert.Equal("S2", _w.Shown<Game.Screens.Social.Profile.UserProfilePopup>()?._currentUserId);
+    }
+
     [Fact]
     public void Title_runs_daily_and_division_cells_show_their_states()
     {
