@@ -345,6 +345,11 @@ public sealed class PvpScreensTests : IDisposable
         var replay = Replay("S9", PvpWorld.Me, attackerWon: false);
         cell.Setup(replay, popup);
         Assert.Equal(("攻方", true), (cell.nameText!.Value, cell.winEloText!.Node.ActiveSelf));
+        // The icon is the other side's: another player's takes the tap into their profile, a bot's none.
+        Assert.Equal(("S9", true), (cell.playerIcon!.currentUserId, cell.playerIcon.hitArea!.RaycastTarget));
+        var botCell = GlobalArenaBattleReportCell.Build(new TemplateContext(_w.Host.Services)).GetComponent<GlobalArenaBattleReportCell>()!;
+        botCell.Setup(Replay(PvpWorld.Me, "BOT1", attackerWon: true), popup);
+        Assert.Equal(("BOT1", false), (botCell.playerIcon!.currentUserId, botCell.playerIcon.hitArea!.RaycastTarget));
         cell.OnClickReplayBtn();
         var battle = _w.Host.Get<BattleManager>();
         Assert.Equal(("守方", "攻方", "D", true), (battle.atkPlayerName, battle.defPlayerName, battle.battleLogs![0].attackTeam!.teamId, battle.battleLogs[0].isWin));
