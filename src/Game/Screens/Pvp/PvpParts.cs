@@ -92,6 +92,17 @@ static class PvpParts
         return icon;
     }
 
+    /// <summary>
+    /// A listed player's icon, told whose it is: another player's opens their profile; the player's own, a bot's (it
+    /// has no profile to open) and one without an id take no tap, so the tap falls to the row below.
+    /// </summary>
+    public static void ShowPlayer(Game.Ui.Common.Players.PlayerIcon? icon, string? userId, int iconId, int iconBorder, int level, bool isBot)
+    {
+        if (icon == null) return;
+        icon.Setup(new Game.Net.Records.UserProfileLite { userId = userId, icon = iconId, iconBorder = iconBorder, level = level });
+        icon.SetOnClickOpenUserProfilePopup(!isBot && !string.IsNullOrEmpty(userId));
+    }
+
     /// <summary>A copy of a bar template as the player's own row, placed along the bottom of <paramref name="parent"/>.</summary>
     public static T OwnRow<T>(Node bar, Node parent, string name, float bottom) where T : Component
     {

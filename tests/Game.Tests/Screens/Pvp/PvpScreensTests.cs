@@ -260,6 +260,48 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal((true, false), (popup.pastSeasonPanel!.ActiveSelf, popup.rankPanel!.ActiveSelf));
     }
 
+    // Both arena boards say whose each icon is: another player's opens that player's profile; a bot's (no profile to
+    // open) and the player's own, listed or not, take no tap.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_arena_boards_icon_opens_another_players_profile_and_a_bots_and_the_own_take_no_tap(bool rankPopup)
+    {
+        var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1 };
+        var bot = new GlobalArenaPlayerRankData { userId = "BOT1", name = "守衛", rank = 2, elo = 1900, rankGroup = 2, isBot = true };
+        var me = new GlobalArenaPlayerRankData { userId = PvpWorld.Me, name = "我", rank = 3, elo = 1200, rankGroup = 3 };
+        Func<List<Game.Ui.Common.Players.PlayerIcon>> rows;
+        Func<Game.Ui.Common.Players.PlayerIcon> own;
+        if (rankPopup)
+        {
+            var popup = _w.Host.ShowPopup<GlobalArenaRankPopup>(InjectedObjectID.GlobalArenaRankPopup);
+            _w.Host.RunFrames(2);
+            rows = () => popup.rankScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaRankPopupBar>()!.playerIcon!).ToList();
+            own = () => popup.myBar!.playerIcon!;
+        }
+        else
+        {
+            var page = OpenGlobal(canShow: false);
+            page.rankingTabBar!.curTabbar!.Value = page.rankingTabBar.cells[0];
+            rows = () => page.rankingScrollModule!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GlobalArenaRankingBar>()!.playerIcon!).ToList();
+            own = () => page.myRankingBar!.playerIcon!;
+        }
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other, bot, me], myRank = me });
+        _w.Host.RunFrames(2);
+        var icons = rows();
+        Assert.Equal(["S2", "BOT1", PvpWorld.Me], icons.Select(i => i.currentUserId));
+        Assert.Equal([true, false, false], icons.Select(i => i.hitArea!.RaycastTarget && i.button!.Enabled));
+        Assert.False(own().hitArea!.RaycastTarget);
+        // Out of the list, the own row is still the player's own.
+        _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other, bot] });
+        _w.Host.RunFrames(2);
+        Assert.Equal((PvpWorld.Me, false), (own().currentUserId, own().hitArea!.RaycastTarget));
+
+        _w.Host.Click(rows()[0].Node);
+        _w.Host.RunFrames(2);
+        Assert.Equal("S2", _w.Shown<Game.Screens.Social.Profile.UserProfilePopup>()?._currentUserId);
+    }
+
     [Fact]
     public void Title_runs_daily_and_division_cells_show_their_states()
     {
@@ -303,6 +345,11 @@ public sealed class PvpScreensTests : IDisposable
         var replay = Replay("S9", PvpWorld.Me, attackerWon: false);
         cell.Setup(replay, popup);
         Assert.Equal(("攻方", true), (cell.nameText!.Value, cell.winEloText!.Node.ActiveSelf));
+        // The icon is the other side's: another player's takes the tap into their profile, a bot's none.
+        Assert.Equal(("S9", true), (cell.playerIcon!.currentUserId, cell.playerIcon.hitArea!.RaycastTarget));
+        var botCell = GlobalArenaBattleReportCell.Build(new TemplateContext(_w.Host.Services)).GetComponent<GlobalArenaBattleReportCell>()!;
+        botCell.Setup(Replay(PvpWorld.Me, "BOT1", attackerWon: true), popup);
+        Assert.Equal(("BOT1", false), (botCell.playerIcon!.currentUserId, botCell.playerIcon.hitArea!.RaycastTarget));
         cell.OnClickReplayBtn();
         var battle = _w.Host.Get<BattleManager>();
         Assert.Equal(("守方", "攻方", "D", true), (battle.atkPlayerName, battle.defPlayerName, battle.battleLogs![0].attackTeam!.teamId, battle.battleLogs[0].isWin));

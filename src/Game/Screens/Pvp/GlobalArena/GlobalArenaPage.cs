@@ -318,8 +318,7 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         _SetRank(data.rank);
         if (userNameText != null) userNameText.Value = RichText.Escape(data.name ?? "");
         if (battlePowerText != null) battlePowerText.Value = NumberHelper.SimplifyAsChinese(data.power, "0.0");
-        playerIcon?.Setup(data.icon, data.iconBorder, data.level);
-        playerIcon?.SetOnClickOpenUserProfilePopup(!data.isBot && data.userId != gameAccountManager.currentUser?.userId);
+        PvpParts.ShowPlayer(playerIcon, data.userId, data.icon, data.iconBorder, data.level, data.isBot);
         titleIcon?.SetTitle(data.titleLevel);
         serverObj?.SetActive(showServerText);
         if (serverText != null) serverText.Value = "[" + RichText.Escape(data.serverPrefix ?? "") + "]";
@@ -349,7 +348,7 @@ public sealed class GlobalArenaRankingBar(GameAccountManager gameAccountManager,
         var profile = gameAccountManager.currentUserProfile;
         if (userNameText != null) userNameText.Value = RichText.Escape(profile?.name ?? "");
         if (battlePowerText != null) battlePowerText.Value = NumberHelper.SimplifyAsChinese(profile?.power ?? 0, "0.0");
-        playerIcon?.Setup(profile?.icon ?? 0, profile?.iconBorder ?? 0, profile?.level ?? 0);
+        PvpParts.ShowPlayer(playerIcon, profile?.userId, profile?.icon ?? 0, profile?.iconBorder ?? 0, profile?.level ?? 0, false);
         titleIcon?.SetTitle(profile?.titleLevel ?? 0);
         serverObj?.SetActive(false);
         if (rankingPointText != null) rankingPointText.Value = "-";

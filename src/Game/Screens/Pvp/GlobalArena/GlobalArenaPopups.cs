@@ -124,8 +124,7 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
         PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, entry.rank);
         if (userNameText != null) userNameText.Value = RichText.Escape(entry.name ?? "");
         if (battlePowerText != null) battlePowerText.Value = NumberHelper.SimplifyAsChinese(entry.power, "0.0");
-        playerIcon?.Setup(entry.icon, entry.iconBorder, entry.level);
-        playerIcon?.SetOnClickOpenUserProfilePopup(entry.userId != gameAccountManager.currentUser?.userId);
+        PvpParts.ShowPlayer(playerIcon, entry.userId, entry.icon, entry.iconBorder, entry.level, entry.isBot);
         titleIcon?.SetTitle(entry.titleLevel);
         serverObj?.SetActive(showServerText);
         guildObj?.SetActive(!showServerText);
@@ -144,7 +143,7 @@ public sealed class GlobalArenaRankPopupBar(GameAccountManager gameAccountManage
         var p = gameAccountManager.currentUserProfile;
         if (userNameText != null) userNameText.Value = RichText.Escape(p?.name ?? "");
         if (battlePowerText != null) battlePowerText.Value = NumberHelper.SimplifyAsChinese(p?.power ?? 0, "0.0");
-        playerIcon?.Setup(p?.icon ?? 0, p?.iconBorder ?? 0, p?.level ?? 0);
+        PvpParts.ShowPlayer(playerIcon, p?.userId, p?.icon ?? 0, p?.iconBorder ?? 0, p?.level ?? 0, false);
         titleIcon?.SetTitle(p?.titleLevel ?? 0);
         serverObj?.SetActive(false);
         guildObj?.SetActive(false);

@@ -156,7 +156,7 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
 }
 
 /// <summary>One of the player's battles: the other side, won or lost from the player's side, the score change, share and replay.</summary>
-public sealed class GlobalArenaBattleReportCell(GameAccountManager accountManager, BattleManager battleManager) : Component
+public sealed class GlobalArenaBattleReportCell(GameAccountManager accountManager, BattleManager battleManager, BotSettingManager botSettingManager) : Component
 {
     public ThemedImage? frame;
     public Art[] winFrameSprite = [Frame(UiTheme.Colors.Negative), Frame(UiTheme.Colors.Info)];
@@ -177,7 +177,8 @@ public sealed class GlobalArenaBattleReportCell(GameAccountManager accountManage
         var attacked = replay.userId == accountManager.currentUser?.userId;
         _isDefence = !attacked;
         var other = attacked ? replay.opponentInfo : replay.userInfo;
-        playerIcon?.Setup(other?.icon ?? 0, other?.iconBorder ?? 0, other?.level ?? 0);
+        var otherId = attacked ? replay.opponentId : replay.userId;
+        PvpParts.ShowPlayer(playerIcon, otherId, other?.icon ?? 0, other?.iconBorder ?? 0, other?.level ?? 0, botSettingManager.GetBotSetting(otherId) != null);
         playerTitleIcon?.SetTitle(other?.titleLevel ?? 0);
         if (nameText != null) nameText.Value = RichText.Escape(other?.name ?? "");
         if (powerText != null) powerText.Value = NumberHelper.SimplifyAsChinese(other?.power ?? 0, "0.0");
