@@ -180,13 +180,17 @@ public sealed class ResultPageTests
     }
 
     [Fact]
-    public void A_text_only_result_hides_next_and_back_and_shows_its_line()
+    public void A_text_only_result_hides_next_and_back_and_shows_its_line_and_that_a_tap_anywhere_goes_on()
     {
         using var host = new PageHost(BattleType.GlobalArena);
         var page = host.Page();
+        Assert.False(page.defFullPageBtn!.Find("TapHint")!.ActiveSelf);
         page.ShowTextOnlyResult("Def Win", "輸給了對手", []);
         Assert.Equal("輸給了對手", page.defeatResultContentTextGroupText!.Value);
         Assert.False(page.nextBtn!.ActiveSelf || page.backBtn!.ActiveSelf || page.defeatResultContentNormalGroup!.ActiveSelf);
+        var hint = page.defFullPageBtn!.Find("TapHint")!;
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal("點擊任意處繼續", hint.GetComponent<Engine.Ui.Text>()!.Value);
         Assert.False(page.victoryAnimationEnd);
         host.Host.RunSeconds(ResultPage.VictoryAnimationLength + 0.1f);
         Assert.True(page.victoryAnimationEnd);

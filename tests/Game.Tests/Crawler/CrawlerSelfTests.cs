@@ -28,7 +28,8 @@ public sealed class CrawlerSelfTests
         SlowDraw = 64,        // no fault: a draw holds the game's blocker up for a second and a half before its result shows
         ResultView = 128,
         SlowHome = 256,
-        TurnedMenu = 512,     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
+        TurnedMenu = 512,
+        TapAnywhere = 1024,   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -218,6 +219,14 @@ public sealed class CrawlerSelfTests
         Assert.Equal("draw changed", buy.Did);
     }
 
+    [Fact]
+    public void A_page_left_by_a_tap_anywhere_that_says_so_is_no_trap()
+    {
+        var crawl = Crawl(Seed.TapAnywhere | Seed.BackRemoved);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ShopFullPageBtn", StringComparison.Ordinal) && t.Did.Contains("opened Home"));
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
@@ -260,6 +269,8 @@ public sealed class CrawlerSelfTests
                 UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
                 Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70),
+                Has(Seed.TapAnywhere) ? UI.Image("ShopFullPageBtn", Color.Clear).Fill().Raycast(true).Children(
+                    UI.Text("TapHint", "點擊任意處繼續", 28).Anchor(AnchorPreset.Bottom).Pos(0, 60).Size(400, 44)) : null,
                 // The result of a buy: a view of the shop's own, its ground drawn over all of the shop, its back where the shop's is.
                 Has(Seed.ResultView) ? UI.Node("ResultView").Fill().Active(false).Children(
                     UI.Image("Ground", new Color(10, 10, 20)).Fill(),
@@ -313,6 +324,12 @@ public sealed class CrawlerSelfTests
             });
             if (Has(Seed.ResultView)) On(shop.Node, "ResultBackButton", () => shop.Node.Find("ResultView")!.SetActive(false));
             if (!Has(Seed.BackRemoved)) On(shop.Node, "BackButton", () => Show(_home));
+            if (Has(Seed.TapAnywhere))
+            {
+                var anywhere = shop.Node.Find("ShopFullPageBtn")!;
+                anywhere.AddComponent<Button>().OnClick.Subscribe(_ => Show(_home));
+                anywhere.SetSiblingIndex(1);
+            }
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             for (int i = 0; i < 3; i++)
             {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Engine.Core;
 
 namespace Crawler;
 
@@ -357,6 +358,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     bool AtHome() => _now.Templates == _home.Templates;
 
+    Rect ScreenRect => new(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
+
     bool GoHome()
     {
         Look();
@@ -444,7 +447,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                        ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
-                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
+                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
+                       // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
+                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect));
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");

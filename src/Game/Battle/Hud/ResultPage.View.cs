@@ -51,6 +51,9 @@ public sealed partial class ResultPage
     {
         var node = UI.Image(name, TapCatcher).Fill().Raycast(true).Under(parent).Node;
         node.AddComponent<Button>();
+        // Where the page has no back or next, the tap anywhere is its only way on: it says so where they stand.
+        Themed.Label("TapHint", Localization.Get("resultPage_tapToContinue", "點擊任意處繼續"), TextRole.Caption, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(44).Pos(0, 62).Under(node).Active(false);
         return node;
     }
 

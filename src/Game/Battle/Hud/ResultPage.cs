@@ -170,13 +170,21 @@ public sealed partial class ResultPage : PageContainer
 
     static string ConditionText(string prefix, string key, string value) => Localization.Get(prefix) + Localization.Format(prefix + key, value);
 
+    /// <summary>No back or next: the page is left by a tap anywhere, which its hint says.</summary>
+    public void LeaveByTapAnywhere()
+    {
+        backBtn?.SetActive(false);
+        nextBtn?.SetActive(false);
+        foreach (var button in new[] { vicFullPageBtn, defFullPageBtn })
+            button?.Find("TapHint")?.SetActive(true);
+    }
+
     /// <summary>The outcome and one line of text: no rewards, no experience, no next or back.</summary>
     public void ShowTextOnlyResult(string? reason, string? text, BattleLog[]? battleLogs)
     {
         this.battleLogs = battleLogs;
         if (battleManager != null) battleManager.finalReason = reason;
-        backBtn?.SetActive(false);
-        nextBtn?.SetActive(false);
+        LeaveByTapAnywhere();
         if (reason == AtkWin)
         {
             SoundManager.Instance?.PlayOneShot(SoundEffect.BattleVictory);

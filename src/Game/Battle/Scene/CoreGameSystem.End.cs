@@ -286,8 +286,7 @@ public partial class CoreGameSystem
     {
         SetSpeed(1);
         var page = SetupResultPage(reason, PageSignature.LocalArenaPage, battleManager.rewards);
-        page?.backBtn?.SetActive(false);
-        page?.nextBtn?.SetActive(false);
+        page?.LeaveByTapAnywhere();
         if (IsWin(reason)) MainPageControl.localArenaIsRankup = true;
     }
 
