@@ -219,7 +219,7 @@ public sealed class MazePageTests : IDisposable
     }
 
     [Fact]
-    public void The_back_button_leaves_a_running_chain_and_its_late_reply_changes_nothing()
+    public void The_back_button_leaves_a_running_chain_and_its_late_reply_asks_for_the_run_again()
     {
         _w.Run(level: 1);
         var home = _w.PushHome();
@@ -235,10 +235,15 @@ public sealed class MazePageTests : IDisposable
         _w.Host.Click(_w.Host.Find("BackButton", page.Node));
         _w.Host.RunUntil(() => _w.Host.UIManager.CurrentPage == home && !_w.Host.UIManager.Transitions.Busy, because: "back on the page below");
 
-        _w.Reply(UserMazeManager.BattleEvent, MazeWorld.Win(_w.Run(level: 2)));
+        // The won battle's record reached no page: the run is asked for again, so the next visit shows round 3, not 2.
+        var before = _w.Maze.mazeData!.userRecord!;
+        Assert.Empty(_w.Sent(UserMazeManager.LobbyEvent));
+        _w.Reply(UserMazeManager.BattleEvent, MazeWorld.Win(new MazeUserRecord { level = 2 }));
         _w.Host.RunSeconds(3);
         Assert.Equal(0, _w.BattleScenes);
         Assert.Single(_w.Sent(UserMazeManager.BattleEvent));
+        Assert.Same(before, _w.Maze.mazeData!.userRecord);
+        Assert.Single(_w.Sent(UserMazeManager.LobbyEvent));
     }
 
     [Fact]
