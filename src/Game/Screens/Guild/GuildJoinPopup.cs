@@ -438,9 +438,23 @@ public sealed class GuildListPopup : PopupContainer
         userGuildManager.currentGuildData.Subscribe(guild =>
         {
             myGuildBar?.Node.SetActive(guild != null);
-            if (guild != null) myGuildBar?.SetupMe(guild, userGuildManager.currentGuildMemberData.CurrentValue ?? []);
+            if (guild == null || myGuildBar == null) return;
+            var members = userGuildManager.currentGuildMemberData.CurrentValue ?? [];
+            myGuildBar.SetupMe(guild, members);
+            // The own guild's bar opens its detail as every row below does.
+            var shown = Listed(guild, members);
+            myGuildBar.button?.RemoveAllListeners();
+            if (myGuildBar.button != null) myGuildBar.button.onClick += () => OpenDetail(shown);
         }).AddTo(this);
     }
+
+    /// <summary>The own guild as a row of the list sees it; the member list stands in when the guild came without its members.</summary>
+    static SearchGuild Listed(GuildData guild, List<GuildMember> members) => new()
+    {
+        guildId = guild.guildId, serverPrefix = guild.serverPrefix, guildName = guild.guildName, guildIcon = guild.guildIcon,
+        description = guild.description, descriptionShort = guild.descriptionShort, autoAccept = guild.autoAccept, mightRule = guild.mightRule,
+        hallLevel = guild.hallLevel, status = guild.guildStatus, members = guild.members is { Length: > 0 } m ? m : [.. members],
+    };
 
     public void OnCellUpdate(Node go, object? data)
     {

@@ -200,6 +200,33 @@ public sealed class GuildScreensTests
         Assert.Same(ArtCatalog.GuildEmblemPlaceholder, ((ThemedImage)popup.guildIcon.icon!).Art);
     }
 
+    [Fact]
+    public void In_the_hall_s_guild_list_the_own_guild_s_emblem_opens_its_detail_as_every_row_s_does()
+    {
+        using var w = new GuildWorld();
+        w.Join(GuildPositionType.PRESIDENT, GuildWorld.Member("m2", "U2", "月影"), GuildWorld.Member("m3", "U3", "待審", status: GuildMemberStatus.WAITING_GUILD_ACCPET));
+        var popup = w.Popup<GuildListPopup>(InjectedObjectID.GuildListPopup);
+        popup.Setup();
+        w.Host.Reply(UserGuildManager.SearchGuild, Guilds(Listed("g2", "遠方之盟", 2, 4)));
+        w.Host.RunFrames(2);
+
+        GuildDetailPopup TapEmblem(Engine.Core.Node bar)
+        {
+            w.Host.Click(w.Host.Find("GuildIcon", bar));
+            w.Host.RunSeconds(0.5f);
+            return w.Host.Find<GuildDetailPopup>();
+        }
+
+        var mine = TapEmblem(w.Host.Find("MyGuildBar", popup.Node));
+        Assert.Equal(("星辰之約", "2/30"), (mine.guildName!.Value, mine.guildMemberCount!.Value));
+        mine.OnClose();
+        w.Host.RunSeconds(0.5f);
+        Assert.False(w.Host.Exists(nameof(GuildDetailPopup)));
+
+        var row = popup.scrollview!.Node.DescendantsAndSelf().First(n => n.ActiveInHierarchy && n.GetComponent<GuildListBar>() != null);
+        Assert.Equal("遠方之盟", TapEmblem(row).guildName!.Value);
+    }
+
     static GuildHallNewsPage OpenNews(GuildWorld w)
     {
         w.Host.Push<GuildHallTabBarPage>(InjectedObjectID.GuildHallTabBarPage); // the first tab shows as the hall starts

@@ -113,9 +113,10 @@ public sealed partial class MazePage
         Themed.Image("Box", ArtCatalog.TreasureBox("Open")).Fill().Under(final);
         page.finalTreasureGroup = final;
 
-        // The automatic chain covers the page (its popups come over it).
+        // The automatic chain covers the page below the header (its popups come over it): the back button stays, so
+        // the player may leave the run at any time and the chain ends with the page.
         var blocker = Themed.Image("AutoChallengeBlocker", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 90), Bottom = new Color(0, 0, 0, 90), Radius = 0 }), raycast: true)
-            .Fill().Active(false).Under(root).Node;
+            .Fill().Stretch(0, 0, 0, PageParts.HeaderHeight).Active(false).Under(root).Node;
         var pill = Themed.Panel("AutoPill", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 420).Size(360, 64).Under(blocker).Node;
         Themed.Label("AutoText", Localization.Get("maze_page_auto_running", "自動挑戰中…"), TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(pill);
         page.autoChallengeBlocker = blocker;

@@ -330,7 +330,13 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
         _battleHold = _pending.Wait(UserMazeManager.BattleEvent, result =>
         {
             _battleHold = null;
-            if (result.IsReplied || IsGone) return;
+            if (IsGone)
+            {
+                // Left while the battle was in flight: its reply's record went unheld, so the run is asked for again.
+                if (result.Outcome != RequestOutcome.Refused) userMazeManager.EmitFetchMaze();
+                return;
+            }
+            if (result.IsReplied) return;
             // Refused or no answer: nothing will take the page away, so give it back.
             if (covered) uiManager.StartRoutine(uiManager.ShowPageIn());
             if (isAuto) EndAutoChallenge();

@@ -219,6 +219,34 @@ public sealed class MazePageTests : IDisposable
     }
 
     [Fact]
+    public void The_back_button_leaves_a_running_chain_and_its_late_reply_asks_for_the_run_again()
+    {
+        _w.Run(level: 1);
+        var home = _w.PushHome();
+        var page = _w.Open();
+        _w.Host.Click(_w.Host.Find("AutoButton", page.Node));
+        _w.Host.RunSeconds(1);
+        _w.Host.Click(_w.Host.Find("ConfirmBtn", _w.Host.Find<MazeAutoChallengeSettingPopup>().Node));
+        _w.Host.RunSeconds(2);
+        Assert.True(page.autoChallengeBlocker!.ActiveInHierarchy);
+        Assert.Single(_w.Sent(UserMazeManager.BattleEvent)); // the chain is waiting on its battle
+
+        // The blocker leaves the header free: the tap reaches the back button, not the cover.
+        _w.Host.Click(_w.Host.Find("BackButton", page.Node));
+        _w.Host.RunUntil(() => _w.Host.UIManager.CurrentPage == home && !_w.Host.UIManager.Transitions.Busy, because: "back on the page below");
+
+        // The won battle's record reached no page: the run is asked for again, so the next visit shows round 3, not 2.
+        var before = _w.Maze.mazeData!.userRecord!;
+        Assert.Empty(_w.Sent(UserMazeManager.LobbyEvent));
+        _w.Reply(UserMazeManager.BattleEvent, MazeWorld.Win(new MazeUserRecord { level = 2 }));
+        _w.Host.RunSeconds(3);
+        Assert.Equal(0, _w.BattleScenes);
+        Assert.Single(_w.Sent(UserMazeManager.BattleEvent));
+        Assert.Same(before, _w.Maze.mazeData!.userRecord);
+        Assert.Single(_w.Sent(UserMazeManager.LobbyEvent));
+    }
+
+    [Fact]
     public void A_refused_bonus_pick_says_why()
     {
         _w.Run(level: 2, change: r => r.statBonusChoices = ["MB1", "MB2", "MB3"]);

@@ -53,6 +53,7 @@ sealed class MazeWorld : IDisposable
         Host = Home.Host(o =>
         {
             foreach (var (path, json) in Settings) o.SettingsFiles[path] = json;
+            o.Page<Game.Ui.PageContainer>(HomeId, Game.Ui.PageSignature.MainPage);
             more?.Invoke(o);
         }, renderer);
         Host.Settings<Game.Settings.MazeSettingManager>();
@@ -84,6 +85,11 @@ sealed class MazeWorld : IDisposable
 
     /// <summary>Other players' profiles the cache holds.</summary>
     public void Cache(params UserProfileLite[] lites) => Host.Get<UserProfileLiteManager>()._OnReceiveGetProfileList(lites);
+
+    /// <summary>A bare page standing in for the home page, for a maze page that has somewhere to go back to.</summary>
+    public const string HomeId = "MazeHome";
+
+    public Game.Ui.PageContainer PushHome() => Host.Push<Game.Ui.PageContainer>(HomeId, rootPage: true);
 
     public MazePage Open()
     {
