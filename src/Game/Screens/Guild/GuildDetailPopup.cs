@@ -14,7 +14,7 @@ using R3;
 namespace Game.Screens.Guild;
 
 /// <summary>One guild as a player considering it sees it: active members against the limit, their total power, the president and the join rule.</summary>
-public sealed class GuildDetailPopup(IServiceProvider diContainer, UserGuildManager userGuildManager) : PopupContainer(diContainer)
+public sealed class GuildDetailPopup(IServiceProvider diContainer, UserGuildManager userGuildManager) : PopupContainer(diContainer), Game.Screens.Social.Chat.IGuildDetailPopup
 {
     public UiTemplate? GuildMemberListPopup;
     public GuildIcon? guildIcon;

@@ -180,6 +180,9 @@ public sealed class GuildScreensTests
             userData = new UserWithProfile { name = i == 3 ? "<color=#f00>紅</color>" : "成員", profile = new UserProfile { power = 100_000_000 } },
         }).ToArray();
         var popup = w.Popup<GuildDetailPopup>(InjectedObjectID.GuildDetailPopup);
+        // The chat's recruiting line opens the detail through its setup interface, with the guild's own data.
+        Game.Ui.ScreenSetup.Call<Game.Screens.Social.Chat.IGuildDetailPopup>(popup.Node, p => p.Setup(new GuildData { guildName = "聊天招募", hallLevel = 2, members = members }));
+        Assert.Equal("聊天招募", popup.guildName!.Value);
         popup.Setup(new SearchGuild { guildName = "星辰之約", hallLevel = 3, guildIcon = 11, members = members });
         Assert.Equal(("25/30", "2500000000", "&lt;color=#f00>紅&lt;/color>", "0"),
             (popup.guildMemberCount!.Value, popup.guildPower!.Value, popup.guildMasterName!.Value, popup.joinRequest!.Value));
