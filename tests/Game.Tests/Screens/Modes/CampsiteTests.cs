@@ -144,6 +144,21 @@ public sealed class CampsiteTests : IDisposable
     static bool Takes(Engine.Core.Node button) => button.GetComponent<Game.Ui.CommonButton>() is { isDisabled: false };
 
     [Fact]
+    public void A_chosen_team_not_made_yet_leaves_the_camp_preview_empty_without_an_error()
+    {
+        var host = Start(level: 20);
+        host.Get<Game.Data.Progression.UserFormationManager>().normalTeamId = "NORMAL-4";
+        using var log = new Game.Tests.Net.LogCapture();
+        host.Push<CampsitePage>(InjectedObjectID.CampsitePage);
+        host.RunFrames(2);
+        host.Click("CampsiteButton" + (int)CampsiteType.THEBES);
+        host.RunSeconds(0.5f);
+        var errors = log.Lines.Where(l => l.Contains("[ERROR]", StringComparison.Ordinal) && l.Contains("NORMAL-4", StringComparison.Ordinal));
+        Assert.Empty(errors);
+        Assert.True(host.Exists(nameof(CampsitePopup)));
+    }
+
+    [Fact]
     public void What_takes_no_tap_in_a_camp_s_popup_looks_it_a_locked_slot_and_the_arrow_at_either_end()
     {
         var host = Start(level: 20);

@@ -100,7 +100,8 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
     public void SetupCampsite(int index)
     {
         var type = (CampsiteType)index;
-        if (userFormationManager.GetUserFormation(userFormationManager.normalTeamId) is { } formation)
+        // The chosen team may be one not made yet: its camp preview is then empty.
+        if (userFormationManager.FindUserFormation(userFormationManager.normalTeamId) is { } formation)
             for (int i = 0; i < previewIcons.Length && i < PreviewOrder.Length; i++)
             {
                 var id = formation.formationPosition?.FirstOrDefault(p => p.positionType == PreviewOrder[i] && !string.IsNullOrEmpty(p.heroId))?.heroId;
