@@ -5,9 +5,9 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Tests.EndToEnd;
 
-// ./crawl [--user ID] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
+// ./crawl [--user ID] [--area CONTROL] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
-string? user = null, report = null, window = null, worldFile = null;
+string? user = null, report = null, window = null, worldFile = null, area = null;
 int seed = 1, taps = 4000, seconds = 300;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
@@ -22,6 +22,7 @@ for (int i = 0; i < args.Length; i++)
         case "--taps": taps = int.Parse(Value()); break;
         case "--seconds": seconds = int.Parse(Value()); break;
         case "--world": worldFile = Value(); break;
+        case "--area": area = Value(); break;
         case "--verbose": verbose = true; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
@@ -53,7 +54,7 @@ if (window != null)
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
 using var target = new GameTarget(server, world, renderer, window);
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Progress = progress });
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, Progress = progress });
 crawl.Run();
 
 static string WhyUnreached(string template) => template switch
@@ -83,6 +84,6 @@ if (report != null)
 if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
     stdout.WriteLine($"fault {(int)f.Class} {f.Slug}: [{f.Templates}] {f.Detail}\n    path: {(f.Path.Count == 0 ? "(home)" : string.Join(" → ", f.Path))}");
-stdout.WriteLine($"crawl of {user}: {clock.Elapsed.TotalSeconds:0} s");
+stdout.WriteLine($"crawl of {user}{(area == null ? "" : " in " + area)}: {clock.Elapsed.TotalSeconds:0} s");
 stdout.WriteLine(crawl.CoverageLine());
 return crawl.Faults.Count == 0 ? 0 : 1;

@@ -20,6 +20,8 @@ public sealed class CrawlOptions
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
     public int WayHomeSteps { get; init; } = 8;
     public int Seed { get; init; }
+    /// <summary>The home page's control (the end of its address) whose area alone is crawled; every area when null.</summary>
+    public string? Area { get; init; }
     public TextWriter? Progress { get; init; }
 }
 
@@ -61,7 +63,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _home = Look();
         var first = Add(_home, []);
         CheckErrors(target.Events.Take(), first.Templates, []);
-        var queue = new Frontier();
+        var queue = new Frontier(options.Area);
         var later = new Queue<(State State, List<string> Controls)>();
         queue.Enqueue(first);
         while (!OutOfBudget)
@@ -102,7 +104,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// comes from the area that has spent the fewest taps so far, breadth first within it, so that one large area (a
     /// guild with many events) cannot take the whole budget from the small ones and each goes as deep as its share allows.
     /// </summary>
-    sealed class Frontier
+    sealed class Frontier(string? only)
     {
         readonly Dictionary<string, List<State>> _byArea = new();
         readonly Dictionary<string, int> _spent = new();
@@ -117,6 +119,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         public void Enqueue(State state)
         {
             var area = AreaOf(state);
+            if (only != null && area.Length > 0 && !area.EndsWith("/" + only, StringComparison.Ordinal)) return;
             if (!_byArea.TryGetValue(area, out var queue))
             {
                 _byArea[area] = queue = new List<State>();
