@@ -28,7 +28,7 @@ public sealed class BlurPass : Graphic
     (int w, int h) _size, _screen;
     // The blur made on the processor: the copy read back (then the blurred picture), the blur across and its sums.
     byte[] _pixels = [], _across = [], _mean = [];
-    int[] _columns = [], _wrapX = [], _wrapY = [];
+    int[] _wrapX = [], _wrapY = [];
     int _meanSpan;
 
     public BlurPass() { RaycastTarget = false; }
@@ -204,42 +204,49 @@ public sealed class BlurPass : Graphic
             for (int sum = 0; sum < _mean.Length; sum++) _mean[sum] = (byte)((sum * 2 + span) / (span * 2));
             _meanSpan = span;
         }
-        var (px, across, mean) = (_pixels, _across, _mean);
         var wrapX = Wrap(ref _wrapX, w, radius);
-        for (int y = 0; y < h; y++)
-        {
-            int row = y * w;
-            int r0 = 0, g0 = 0, b0 = 0;
-            for (int i = 0; i < span; i++)
-            {
-                int t = (row + wrapX[i]) * 4;
-                r0 += px[t]; g0 += px[t + 1]; b0 += px[t + 2];
-            }
-            for (int x = 0; x < w; x++)
-            {
-                int o = (row + x) * 3;
-                across[o] = mean[r0]; across[o + 1] = mean[g0]; across[o + 2] = mean[b0];
-                int add = (row + wrapX[x + span]) * 4, drop = (row + wrapX[x]) * 4;
-                r0 += px[add] - px[drop]; g0 += px[add + 1] - px[drop + 1]; b0 += px[add + 2] - px[drop + 2];
-            }
-        }
-        // Down: every column's running sum at once, row by row.
-        int stride = w * 3;
-        if (_columns.Length != stride) _columns = new int[stride];
-        var columns = _columns;
-        Array.Clear(columns);
         var wrapY = Wrap(ref _wrapY, h, radius);
-        for (int i = 0; i < span; i++)
-            for (int j = 0, from = wrapY[i] * stride; j < stride; j++) columns[j] += across[from + j];
-        for (int y = 0; y < h; y++)
+        // In bands on the processors: rows across, then columns down; each band's sums are its own.
+        int bands = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+        Parallel.For(0, bands, band =>
         {
-            for (int x = 0, o = y * w * 4; x < w; x++, o += 4)
+            var (px, across, mean) = (_pixels, _across, _mean);
+            for (int y = h * band / bands, end = h * (band + 1) / bands; y < end; y++)
             {
-                int j = x * 3;
-                (px[o], px[o + 1], px[o + 2], px[o + 3]) = (mean[columns[j]], mean[columns[j + 1]], mean[columns[j + 2]], 255);
+                int row = y * w, r0 = 0, g0 = 0, b0 = 0;
+                for (int i = 0; i < span; i++)
+                {
+                    int t = (row + wrapX[i]) * 4;
+                    r0 += px[t]; g0 += px[t + 1]; b0 += px[t + 2];
+                }
+                for (int x = 0, o = row * 3; x < w; x++, o += 3)
+                {
+                    across[o] = mean[r0]; across[o + 1] = mean[g0]; across[o + 2] = mean[b0];
+                    int add = (row + wrapX[x + span]) * 4, drop = (row + wrapX[x]) * 4;
+                    r0 += px[add] - px[drop]; g0 += px[add + 1] - px[drop + 1]; b0 += px[add + 2] - px[drop + 2];
+                }
             }
-            for (int j = 0, add = wrapY[y + span] * stride, drop = wrapY[y] * stride; j < stride; j++) columns[j] += across[add + j] - across[drop + j];
-        }
+        });
+        int stride = w * 3;
+        Parallel.For(0, bands, band =>
+        {
+            var (px, across, mean) = (_pixels, _across, _mean);
+            // Down: the band's columns' running sums at once, row by row.
+            int j0 = w * band / bands * 3, j1 = w * (band + 1) / bands * 3;
+            var columns = new int[j1 - j0];
+            for (int i = 0; i < span; i++)
+                for (int j = j0, from = wrapY[i] * stride; j < j1; j++) columns[j - j0] += across[from + j];
+            for (int y = 0; y < h; y++)
+            {
+                for (int j = j0, o = (y * w + j0 / 3) * 4; j < j1; j += 3, o += 4)
+                {
+                    int c = j - j0;
+                    px[o] = mean[columns[c]]; px[o + 1] = mean[columns[c + 1]]; px[o + 2] = mean[columns[c + 2]]; px[o + 3] = 255;
+                }
+                for (int j = j0, add = wrapY[y + span] * stride, drop = wrapY[y] * stride; j < j1; j++) columns[j - j0] += across[add + j] - across[drop + j];
+            }
+        });
+        var px = _pixels;
         if (_picture == null || _picture.Width != w || _picture.Height != h)
         {
             _picture?.Dispose();
