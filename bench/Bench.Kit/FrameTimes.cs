@@ -10,6 +10,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public const double Budget = 16;
     readonly Dictionary<string, List<double>> _phases = new();
     readonly List<double> _processor = [];
+    readonly Dictionary<string, List<double>> _phaseProcessor = new();
     readonly Dictionary<string, string> _draws = new();
     readonly Dictionary<string, (long bytes, int frames)> _allocated = new();
     readonly Stopwatch _clock = new();
@@ -33,7 +34,10 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         _clock.Restart();
         frame();
         _clock.Stop();
-        _processor.Add(ProcessorClock.Milliseconds() - used);
+        double cpu = ProcessorClock.Milliseconds() - used;
+        _processor.Add(cpu);
+        if (!_phaseProcessor.TryGetValue(phase, out var spent)) _phaseProcessor[phase] = spent = [];
+        spent.Add(cpu);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         _samples?.FrameEnd(phase);
         BenchEvents.Log.FrameEnd();
@@ -96,9 +100,17 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
         int width = Math.Max(10, _phases.Keys.Select(k => k.Length).DefaultIfEmpty(0).Max());
         foreach (var (name, t) in _phases)
         {
-            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}; {KiB(AllocatedPerFrame(name))}");
+            // The processor's median beside the wall's: on a busy machine the wall time waits, the processor time is the work.
+            string cpu = _phaseProcessor.TryGetValue(name, out var spent) && spent.Count > 0 && !double.IsNaN(spent[0])
+                ? string.Create(CultureInfo.InvariantCulture, $"; processor median {Of(spent).Median:0.0} ms") : "";
+            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}; {KiB(AllocatedPerFrame(name))}{cpu}");
             if (_draws.TryGetValue(name, out var d)) Console.WriteLine($"  {"".PadRight(width)}   last frame: {d}");
         }
+        // Which frames of a phase went over the budget (BENCH_SLOW=1): a first showing, a tween's start, or spread over all.
+        if (Environment.GetEnvironmentVariable("BENCH_SLOW") != null)
+            foreach (var (name, t) in _phases)
+                if (t.Select((ms, i) => (ms, i)).Where(f => f.ms > Budget).ToList() is { Count: > 0 } slow)
+                    Console.WriteLine($"  {name.PadRight(width)} over 16 ms at frames: {string.Join(", ", slow.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.i} ({f.ms:0.0})")))}");
         var all = All;
         Console.WriteLine($"  {"all".PadRight(width)} {all.Count,5} frames: {Stats(all)}; over 16 ms: {Over(all)}; {KiB(AllocatedPerFrame())}{extra}");
         _samples?.Print();

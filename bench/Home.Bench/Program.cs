@@ -49,6 +49,7 @@ for (int i = 0; i < 600 && ui.CurrentPage is not MainPageBg; i++) loop.Step(1f /
 var page = (MainPageBg)ui.CurrentPage!;
 for (int i = 0; i < 120; i++) loop.Step(1f / 60f); // warm-up: the page-in, the menus' fade-in, glyphs
 BenchGame.ClosePopups(ui, loop);
+if (Environment.GetEnvironmentVariable("BENCH_TREE") != null) Console.WriteLine(Engine.Ui.TreeDump.Of(loop.Root, screenRects: true));
 
 var times = new FrameTimes(FloorMeasure.For(renderer, loop));
 times.Floor?.Take();

@@ -113,4 +113,67 @@ public sealed class BlurWindowTests(WindowFixture window) : IDisposable
         Assert.True(PngPixels.Near(after[w / 2, h / 2], new Color(40, 90, 200), 6), $"panel {after[w / 2, h / 2]}");
         Assert.True(PngPixels.Near(after[w / 2 - 148, h / 2], new Color(40, 90, 200), 6), $"panel edge {after[w / 2 - 148, h / 2]}");
     }
+
+    [WindowFact]
+    public void The_blur_made_on_the_processor_gives_the_picture_of_the_shader_passes()
+    {
+        var r = window.Renderer;
+        int w = r.Width, h = r.Height;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int o = (y * w + x) * 4;
+            // Thin lines, a lone pixel and colour at the edges, where the boxes wrap.
+            bool line = x % 7 == 0 || y % 11 == 3 || (x == w / 2 && y == h / 3) || x == w - 1 || y == 0;
+            (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = line ? ((byte)250, (byte)(x * 255 / w), (byte)(y * 255 / h), (byte)255) : ((byte)(x % 3 * 20), (byte)30, (byte)60, (byte)255);
+        }
+        using var scenery = r.CreateTexture("scenery", w, h, rgba);
+        using var loop = new GameLoop();
+        var ui = UiSystem.Install(loop, r);
+        loop.Add(UI.Canvas("Back").Children(UI.RawImage("Scenery", scenery).Fill(), UI.Node("Badge").Size(80, 80).Add<Untold>().Out(out Untold badge)));
+        loop.Add(UI.Canvas("Popups", sortingOrder: 10).Children(UI.Node("Blur").Fill().Add<BlurPass>().Out(out BlurPass blur)));
+        PngPixels Shot(string name)
+        {
+            var path = Path.Combine(_dir, name + ".png");
+            r.RequestScreenshot(path);
+            loop.RunFrames(1);
+            return new PngPixels(path);
+        }
+        var sharp = Shot("sharp");
+        // Checked, so that a change no one tells is seen (and listed, not failed).
+        (ui.CheckKeptPictures, ui.FailOnStalePicture) = (true, false);
+        blur.AddBlur();
+        // The game's own blur; one at half size; none; one wider than the picture, whose box wraps round it more than once.
+        foreach (var (downsample, strength) in new[] { (1, 5), (2, 5), (1, 0), (4, 32) })
+        {
+            (blur.Downsample, blur.Strength) = (downsample, strength);
+            blur.OnProcessor = false;
+            var shaders = Shot($"shaders-{downsample}-{strength}");
+            blur.OnProcessor = true;
+            blur.Refresh();
+            var processor = Shot($"processor-{downsample}-{strength}");
+            // A change no one told, seen by the check while the blurred picture covers the screen: the frame starts at the
+            // blur, so what lies below is drawn for it, and gives the picture a capture of the screen as drawn gives.
+            loop.RunFrames(1);
+            int captures = blur.Captures;
+            badge.Look = badge.Look == Color.Red ? Color.Blue : Color.Red;
+            var stale = Shot($"stale-{downsample}-{strength}");
+            Assert.Equal(captures + 1, blur.Captures);
+            Assert.Same(blur, ui.LastCover);
+            blur.Refresh();
+            var fresh = Shot($"fresh-{downsample}-{strength}");
+            Assert.Equal(0, Engine.Tests.Effects.PictureDifference.Of(stale, fresh, w, h).Differing);
+            var (worst, p99, _) = Engine.Tests.Effects.PictureDifference.Of(processor, shaders, w, h);
+            Assert.True(worst <= 1, $"downsample {downsample}, strength {strength}: the processor's blur differs from the passes' by up to {worst} steps, {p99} at the 99th percentile");
+            if (strength > 0) Assert.True(Engine.Tests.Effects.PictureDifference.Of(processor, sharp, w, h).Differing > w * h / 4, $"downsample {downsample}, strength {strength}: blurred");
+        }
+    }
+
+    // A graphic whose look follows a field set without telling anyone.
+    sealed class Untold : Graphic
+    {
+        public Color Look = Color.Blue;
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Renderer.FillRect(Node.WorldBounds, ctx.Resolve(Look));
+    }
 }

@@ -27,10 +27,15 @@ public sealed partial class MainPageBg
         var pet = UI.Image("PetBg", Color.Clear).Anchor(AnchorPreset.Center).Pos(0, 10).Size(520, 820).Under(root).Node;
         Clicks.Bind(pet, page.OnClickPetBg, page);
 
-        BuildControlMenu(ctx, page, Group(root, "ControlMenu", out page.controlMenuCanvasGroup));
-        BuildSocialMenu(ctx, page, Group(root, "SocialMenu", out page.socialMenuCanvasGroup));
-        BuildEventMenu(page, Group(root, "EventMenu", out page.eventCanvasGroup));
-        BuildMainButtons(page, Group(root, "MainButtons", out page.mainButtonCanvasGroup));
+        var control = Group(root, "ControlMenu", out page.controlMenuCanvasGroup);
+        BuildControlMenu(ctx, page, control);
+        var social = Group(root, "SocialMenu", out page.socialMenuCanvasGroup);
+        BuildSocialMenu(ctx, page, social);
+        var events = Group(root, "EventMenu", out page.eventCanvasGroup);
+        BuildEventMenu(page, events);
+        var main = Group(root, "MainButtons", out page.mainButtonCanvasGroup);
+        BuildMainButtons(page, main);
+        foreach (var group in (Node[])[control, social, events, main]) KeepParts(group);
 
         var zoomIn = Pill("ZoomInButton", Label("MainPage_Btn_Back", "返回"), "◀", 200, 70).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 60).Under(root).Node;
         Clicks.Bind(zoomIn, page.FadeIn, page);
@@ -43,9 +48,15 @@ public sealed partial class MainPageBg
     {
         var node = UI.Node(name).Stretch().Fade(alpha: 0).Under(root).Node;
         group = node.GetComponent<FadeGroup>();
-        // Each menu stands still over the moving figure: drawn from one picture, not from its hundred shapes and texts.
-        node.AddComponent<BufferedContainer>();
         return node;
+    }
+
+    // Each menu stands still over the moving figure: drawn from pictures, not from its hundred shapes and texts. One picture
+    // a part (a column, a bar, a button) and not one a group: a group's parts lie at far edges of the screen, and a
+    // picture of them all would lay its see-through middle over the screen on every frame.
+    static void KeepParts(Node group)
+    {
+        foreach (var part in group.Children) part.AddComponent<BufferedContainer>();
     }
 
     static string Label(string key, string fallback) => Localization.Get(key, fallback);
