@@ -66,7 +66,7 @@ public sealed class AuctionBidRecordPopup(IServiceProvider diContainer, AuctionM
         var bar = recordListScrollview?.objectList.Select(n => n.GetComponent<AuctionBidRecordItemBar>()).FirstOrDefault(b => b is { isClickingGetGuildRecord: true });
         if (bar?.currentRecord?.auctionItem is not { } item || auctionGuildBidRecordList == null) return;
         bar.isClickingGetGuildRecord = false;
-        auctionGuildBidRecordList.Show(bar.getGuildRecordButton!.Node, Vector3.Zero);
+        auctionGuildBidRecordList.ShowBeside(bar.getGuildRecordButton!.Node);
         auctionGuildBidRecordList.Setup(records, item);
     }
 
@@ -193,12 +193,46 @@ public sealed class AuctionGuildBidRecordList(AuctionManager auctionManager, Use
 
     public void Close() => OnClose();
 
+    /// <summary>Room left between the button that asked and the body, beyond the close button's overhang.</summary>
+    public const float Gap = 20;
+
+    public Node? shade;
+
+    /// <summary>
+    /// Opens the panel to the left of <paramref name="button"/>, its top at the button's top, so that the button stays in
+    /// sight; the shade is laid over the whole screen, as a popup's is: nothing below takes a tap while the panel is open,
+    /// and a tap on it closes the panel.
+    /// </summary>
+    public void ShowBeside(Node button)
+    {
+        var body = popup ?? Node;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        button.GetWorldCorners(corners);
+        var offset = Vector3.Zero;
+        if (body.Parent is { } parent && parent.WorldToLocal(corners[1]) is { } topLeft && parent.WorldToLocal(Vector2.Transform(Vector2.Zero, button.LocalToWorld)) is { } origin)
+            offset = new Vector3(topLeft.X - origin.X - Gap, topLeft.Y - origin.Y, 0);
+        Show(button, offset);
+        CoverScreen();
+    }
+
+    // The shade stretched from the panel's rect to the screen's (the screen scaler's, else the canvas's).
+    void CoverScreen()
+    {
+        var area = Node.GetComponentInParent<Game.Ui.Lists.ScreenScaler>()?.rectTransform ?? Node.GetComponentInParent<Canvas>()?.Node;
+        if (shade == null || area == null) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        area.GetWorldCorners(corners);
+        if (Node.WorldToLocal(corners[0]) is not { } low || Node.WorldToLocal(corners[2]) is not { } high) return;
+        var r = Node.LocalRect;
+        shade.Stretch(low.X - r.X, low.Y - r.Y, r.XMax - high.X, r.YMax - high.Y);
+    }
+
     /// <summary>The panel, hidden, over <paramref name="parent"/> (a list page or the record popup).</summary>
     public static AuctionGuildBidRecordList Build(TemplateContext ctx, Node parent)
     {
         var root = UI.Node(nameof(AuctionGuildBidRecordList)).Fill().Active(false).Under(parent).Node;
         var list = ctx.Add<AuctionGuildBidRecordList>(root);
-        var shade = Themed.Panel("Shade", PanelStyle.Dark).Fill().Under(root).Node;
+        var shade = list.shade = Themed.Panel("Shade", PanelStyle.Dark).Fill().Under(root).Node;
         shade.GetComponent<ThemedImage>()!.Color = new Color(0, 0, 0, 90);
         PopupParts.Tappable(shade);
         Clicks.Bind(shade, list.Close, list);

@@ -75,8 +75,16 @@ public sealed class AuctionItemBar : Component
             countdownText.Value = state.Countdown;
             countdownText.Color = state.Active ? normalColor : inActiveColor;
         }
-        foreach (var button in new[] { bidButton, buyButton })
-            if (button?.image is ThemedImage image) image.Grey = !state.Active;
+        // A button whose offer is not taken now (before the start, after the end, a bid while leading) is disabled
+        // and greyed: its tap would do nothing. It reads the item's latest record, as the tap does.
+        var latest = auctionManager.Current(data);
+        foreach (var (button, buyOut) in new[] { (bidButton, false), (buyButton, true) })
+        {
+            if (button == null) continue;
+            var can = AuctionRules.CanOffer(latest, OwnUserId, buyOut);
+            button.isDisabled = !can;
+            if (button.image is ThemedImage image) image.Grey = !can;
+        }
         leadingTag?.SetActive(state.Tag == AuctionItemTag.Leading);
         bidingTag?.SetActive(state.Tag == AuctionItemTag.Biding);
         notLeadingTag?.SetActive(state.Tag == AuctionItemTag.NotLeading);

@@ -189,7 +189,7 @@ public abstract class AuctionSubPageAuctionList : Component
     void OnItemBidRecords(AuctionItemBidRecord[] records)
     {
         if (AuctionLists.TakeAskingBar(itemListScrollview) is not { data: { } item, getGuildRecordButton: { } button } || auctionGuildBidRecordList == null) return;
-        auctionGuildBidRecordList.Show(button.Node, Vector3.Zero);
+        auctionGuildBidRecordList.ShowBeside(button.Node);
         auctionGuildBidRecordList.Setup(records, item);
     }
 

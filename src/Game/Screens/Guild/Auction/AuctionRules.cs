@@ -52,10 +52,19 @@ public static class AuctionRules
     /// </summary>
     public static AuctionBidOutcome BidOutcome(AuctionItemData item, string? ownUserId, long gems, bool buyOut)
     {
-        var record = item.auctionRecordData;
-        if ((record?.timeBeforeStart ?? 0) > 0 || (record?.timeLeft ?? 0) <= 0 || !IsOpen(item)) return AuctionBidOutcome.Nothing;
-        if (!buyOut && IsLeading(item, ownUserId)) return AuctionBidOutcome.Nothing;
+        if (!CanOffer(item, ownUserId, buyOut)) return AuctionBidOutcome.Nothing;
         return gems < (buyOut ? item.reservePrice : item.currentBidPrice) ? AuctionBidOutcome.NotEnoughGem : AuctionBidOutcome.Confirm;
+    }
+
+    /// <summary>
+    /// Whether a bid (or a buy-out) is taken now, gems aside: only while the item's auction runs and the item is open,
+    /// and a bid not while the player leads. The bar's button is disabled when not, so that its tap says so.
+    /// </summary>
+    public static bool CanOffer(AuctionItemData item, string? ownUserId, bool buyOut)
+    {
+        var record = item.auctionRecordData;
+        if ((record?.timeBeforeStart ?? 0) > 0 || (record?.timeLeft ?? 0) <= 0 || !IsOpen(item)) return false;
+        return buyOut || !IsLeading(item, ownUserId);
     }
 
     /// <summary>The server auction's four tabs from its sorted items: heroes and their shards, gods and theirs, items, the rest.</summary>
@@ -77,15 +86,18 @@ public static class AuctionRules
             ? Localization.Get("AuctionWishListPopupBuyPrice")
             : Localization.Format("AuctionGuildBidRecordList_Count", records.Count - index);
 
-    /// <summary>A bid record's remark and tag by its item's status; another status shows its name and leaves the tag as it is.</summary>
+    /// <summary>A bid record's remark and tag by its item's status; another status shows its own text and leaves the tag as it is.</summary>
     public static AuctionBidRecordLook RecordLook(AuctionItemStatus status) => status switch
     {
         AuctionItemStatus.RESERVE_PURCHASED => new(Localization.Get("AuctionWishListPopupBuyPrice"), true, "AuctionBidRecordPopupSuccess", false),
         AuctionItemStatus.BID_PURCHASED => new(Localization.Get("AuctionWishListPopupBidPrice"), true, "AuctionBidRecordPopupSuccess", false),
         AuctionItemStatus.BID_LOSS => new(Localization.Get("AuctionBidRecordPopupBidFail"), false, "AuctionBidRecordPopupFail", false),
         AuctionItemStatus.NO_BID => new(Localization.Get("AuctionBidRecordPopupNoBid"), false, "AuctionBidRecordPopupNoBid", true),
-        _ => new(status.ToString(), null, null, false),
+        _ => new(Localization.Get(StatusKey(status)), null, null, false),
     };
+
+    /// <summary>The text key of an item status the server sends (the status itself is no text for the player).</summary>
+    public static string StatusKey(AuctionItemStatus status) => "AuctionItemStatus_" + status;
 
     /// <summary>The dividend a card shows before its event's auctions end: the first settings row's base for the kind, or 0.</summary>
     public static int BaseDividend(AuctionSetting? row, AuctionSourceType sourceType) =>

@@ -77,7 +77,7 @@ public sealed class AuctionRulesTests
         { AuctionItemStatus.BID_PURCHASED, Localization.Get("AuctionWishListPopupBidPrice"), true, "AuctionBidRecordPopupSuccess", false },
         { AuctionItemStatus.BID_LOSS, Localization.Get("AuctionBidRecordPopupBidFail"), false, "AuctionBidRecordPopupFail", false },
         { AuctionItemStatus.NO_BID, Localization.Get("AuctionBidRecordPopupNoBid"), false, "AuctionBidRecordPopupNoBid", true },
-        { AuctionItemStatus.BIDDING, "BIDDING", null, null, false },
+        { AuctionItemStatus.BIDDING, Localization.Get("AuctionItemStatus_BIDDING"), null, null, false },
     };
 
     [Theory, MemberData(nameof(Records))]

@@ -9,6 +9,7 @@ using Game.Tests.Core;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Common.GuildEvents;
+using Game.Ui.Theme;
 using static Game.Tests.Screens.Guild.Auction.AuctionWorld;
 
 namespace Game.Tests.Screens.Guild.Auction;
@@ -128,6 +129,9 @@ public sealed class AuctionScreensTests
     {
         using var w = new AuctionWorld();
         var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, Own)));
+        // The bid that would do nothing looks it: disabled and greyed, the buy-out beside it still taken.
+        Assert.Equal((true, true), (bar.bidButton!.isDisabled, ((ThemedImage)bar.bidButton.image!).Grey));
+        Assert.Equal((false, false), (bar.buyButton!.isDisabled, ((ThemedImage)bar.buyButton.image!).Grey));
         bar.bidButton!.Click();
         w.Host.RunSeconds(0.4f);
         Assert.False(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));
@@ -166,6 +170,24 @@ public sealed class AuctionScreensTests
         confirm.confirmButton!.Click();
         w.Host.RunFrames(2);
         Assert.Equal(140, w.Sent(AuctionManager.BidItem).Single().GetProperty("bidAmount").GetInt32());
+    }
+
+    [Fact]
+    public void A_rival_s_bid_gives_the_leader_the_bid_back_and_the_end_disables_both_offers()
+    {
+        using var w = new AuctionWorld();
+        var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, Own)));
+        w.Host.Reply(AuctionManager.UpdateAuctionItemBid, new { auctionRecordId = "boss", auctionItemId = "b1", currentMaxBid = Bid(130, "S3"), status = 1 });
+        Assert.False(bar.bidButton!.isDisabled);
+        bar.bidButton.Click();
+        w.Host.RunSeconds(0.4f);
+        Assert.True(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));
+        w.Host.Find<AuctionConfirmPopup>().OnClose();
+        w.Host.RunSeconds(0.4f);
+
+        w.Advance(125);
+        Assert.Equal((true, true), (bar.bidButton.isDisabled, bar.buyButton!.isDisabled));
+        Assert.All(new[] { bar.bidButton, bar.buyButton }, b => Assert.True(((ThemedImage)b.image!).Grey));
     }
 
     [Theory]
@@ -259,6 +281,42 @@ public sealed class AuctionScreensTests
         Assert.False(panel.Node.ActiveSelf);
     }
 
+    static Engine.Core.Node? HitAt(AuctionWorld w, Engine.Core.Node node) =>
+        w.Host.Loop.GetService<Engine.Ui.UiSystem>()!.Raycast(node.WorldBounds.Center)?.Node;
+
+    [Fact]
+    public void The_open_guild_bids_shade_the_whole_screen_beside_the_button_that_asked_and_a_tap_on_the_shade_closes_them()
+    {
+        using var w = new AuctionWorld();
+        OpenGuildBar(w, Item("b1", bid: Bid(120, "S3")), Item("b2", assetType: 10, assetId: "1005004", amount: 50));
+        var main = w.Host.Find<AuctionMainPage>();
+        var list = Content<AuctionSubPageGuild>(main);
+        var bars = w.Bars(main.Node).ToArray();
+        var asking = bars[1].getGuildRecordButton!;
+        w.Host.Click(asking.Node);
+        w.Host.Reply(AuctionManager.GetAuctionItemBidRecords, new[] { new { auctionItemId = bars[1].data!.auctionItemId, userId = "S2", amount = 100, bidTime = Now } });
+        w.Host.RunFrames(1);
+        var panel = list.auctionGuildBidRecordList!;
+        Assert.True(panel.Node.ActiveSelf);
+
+        // Every control of the page, the main tabs and the header's included, lies under the shade: none takes a tap.
+        var screen = w.Host.Loop.ScreenSize;
+        var shade = panel.shade!.WorldBounds;
+        Assert.True(shade.X <= 0 && shade.Y <= 0 && shade.XMax >= screen.X && shade.YMax >= screen.Y, $"the shade covers {shade} of {screen}");
+        Engine.Core.Node[] below = [main.tabBar!.cells[0].Node, list.tabBar!.cells[0].Node, bars[0].bidButton!.Node, bars[0].wishButton!.Node,
+            list.Node.Find("WishListButton")!, list.Node.Find("BidRecordButton")!, main.Node.FindDeep("HelpInfoButton")!];
+        Assert.All(below, n => Assert.Same(panel.shade, HitAt(w, n)));
+        // The body lies beside the button that asked, not on it.
+        Assert.Same(panel.shade, HitAt(w, asking.Node));
+        Assert.True(panel.popup!.WorldBounds.XMax < asking.Node.WorldBounds.Center.X, $"the body {panel.popup.WorldBounds} left of {asking.Node.WorldBounds}");
+
+        w.Host.Driver.Click(new System.Numerics.Vector2(6, 6));
+        Assert.False(panel.Node.ActiveSelf);
+        w.Host.Click(bars[0].bidButton!.Node);
+        w.Host.RunSeconds(0.4f);
+        Assert.True(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));
+    }
+
     static object Personal(object record, object item, int bidAmount, int minutesAgo) =>
         new { bidTime = Now.AddMinutes(-minutesAgo), bidAmount, auctionRecord = record, auctionItem = item };
 
@@ -309,7 +367,28 @@ public sealed class AuctionScreensTests
         w.Host.Reply(AuctionManager.GetAuctionItemBidRecords, new[] { new { auctionItemId = "o4", userId = "S2", amount = 140, bidTime = Now } });
         Assert.True(popup.auctionGuildBidRecordList!.Node.ActiveSelf);
         Assert.Same(rows[0].currentRecord!.auctionItem, popup.auctionGuildBidRecordList._auctionItemData);
+        Assert.Same(popup.auctionGuildBidRecordList.shade, HitAt(w, rows[0].getGuildRecordButton!.Node)); // beside it, its close button too
         Assert.False(Content<AuctionSubPageGuild>(main).auctionGuildBidRecordList!.Node.ActiveSelf); // no bar of the page asked
+    }
+
+    [Theory]
+    [InlineData(AuctionItemStatus.PENDING)]
+    [InlineData(AuctionItemStatus.BIDDING)]
+    [InlineData(AuctionItemStatus.BID_SOLD)]
+    [InlineData(AuctionItemStatus.RESERVE_SOLD)]
+    [InlineData(AuctionItemStatus.UNSOLD)]
+    public void A_record_of_a_status_without_an_outcome_of_its_own_shows_the_status_s_text(AuctionItemStatus status)
+    {
+        using var w = new AuctionWorld();
+        w.Known((Record("boss", AuctionSourceType.GUILD_BOSS), BossItems));
+        Content<AuctionSubPageGuild>(w.Open(AuctionSubPage.GuildPage)).OnClickBidRecordButton();
+        w.Host.RunSeconds(0.4f);
+        var popup = w.Host.Find<AuctionBidRecordPopup>();
+        w.Host.Reply(AuctionManager.GetPersonalRecentAuctionBidRecords, new[] { Personal(Record("boss", AuctionSourceType.GUILD_BOSS), Item("o1", status: (int)status, bid: Bid(150, "S2")), 150, 5) });
+        var row = popup.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<AuctionBidRecordItemBar>()).OfType<AuctionBidRecordItemBar>().Single();
+        Assert.True(Localization.Exists(AuctionRules.StatusKey(status)), AuctionRules.StatusKey(status));
+        Assert.Equal(Localization.Get(AuctionRules.StatusKey(status)), row.remarkText!.Value);
+        Assert.DoesNotContain(status.ToString(), row.remarkText.Value);
     }
 
     static readonly object EndedRace = Record("race", AuctionSourceType.AIRSHIP, startFromNow: -4000, endFromNow: -600);
