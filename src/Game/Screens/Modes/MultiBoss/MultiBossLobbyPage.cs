@@ -92,7 +92,7 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         {
             block.Setup();
             block.adjustButton?.OnClickAction.Subscribe(_ => ShowAdjustOrderPopup(true, block)).AddTo(block);
-            block.dragDropCell?.OnClickEvent.Subscribe(_ => ShowPrivilegePopup(block)).AddTo(block);
+            block.dragDropCell?.OnClickEvent.Subscribe(_ => OnClickPlayerBlock(block)).AddTo(block);
         }
         comsumeCurrencyHolder?.Setup(new ItemData(AssetType.BP, "", Stamina));
         ShowStamina();
@@ -483,6 +483,16 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
             cell.DropTo(targetSlot, true);
         }
         ShowAdjustOrderPopup(false);
+    }
+
+    /// <summary>
+    /// A tap on a block (only the leader's blocks take taps, to be dragged): another member's opens the member menu; the
+    /// leader's own has no menu, so it opens what its adjust button opens, the order popup.
+    /// </summary>
+    public void OnClickPlayerBlock(MultiBossLobbyPlayerBlock block)
+    {
+        if (_currMember.isLeader && block.CurrUserData?.userId is { Length: > 0 } id && id == MyId) ShowAdjustOrderPopup(true, block);
+        else ShowPrivilegePopup(block);
     }
 
     public void ShowPrivilegePopup(MultiBossLobbyPlayerBlock block)

@@ -87,6 +87,9 @@ public sealed partial class ChatOverlay
         var scroll = view.AddComponent(new ScrollRect { Content = content, Vertical = true, Horizontal = false });
         overlay.messageScollRect = scroll;
         overlay.messageContent = content;
+        // Outside the content: the rows' recycling never touches it.
+        overlay.messageEmptyHint = Themed.Label("EmptyHint", Localization.Get("ChatOverlay_NoMessage", "目前沒有訊息"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Fill().Active(false).Under(view).Node;
         var noGuild = UI.Node("NoGuildGroup").Fill().Active(false).Under(chat).Node;
         overlay.noGuildGroup = noGuild;
         Themed.Label("NoGuildText", Localization.Get("ChatOverley_Guild_NoGuild", "尚未加入公會"), TextRole.Heading, TextAnchor.MiddleCenter)
@@ -104,6 +107,8 @@ public sealed partial class ChatOverlay
         overlay.roomScrollModule.Node.SizeDelta = Vector2.Zero;
         overlay.roomScrollModule.Node.SetParent(rooms);
         overlay.roomScrollModule.Node.SetActive(false);
+        overlay.roomEmptyHint = Themed.Label("EmptyHint", Localization.Get("ChatOverlay_NoRoom", "目前沒有聊天室"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Fill().Active(false).Under(rooms).Node;
 
         // Input row
         var input = UI.Node("InputRow").Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(InputHeight).Under(chat).Node;

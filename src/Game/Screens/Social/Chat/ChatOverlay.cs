@@ -58,6 +58,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     public Text[] channelUnreadNotiText = [];
     public TabBarCell? privateRoomChannelTabCell, teamChannelTabCell;
     public Node? chatGroup, messageContent, noGuildGroup, roomGroup;
+    /// <summary>The word shown in place of the rows while the channel, or the room list, has none.</summary>
+    public Node? messageEmptyHint, roomEmptyHint;
     public ScrollRect? messageScollRect;
     public readonly List<ChatOverlayMessageCell> messageCellList = new();
     public InputField? inputText;
@@ -138,6 +140,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
                 roomGroup?.SetActive(true);
                 _roomListShown = true;
                 currentPrivateRoomList = chatManager.GetPrivateChannelList();
+                // A room whose partner's profile is still coming is a room: only a list without any says there are none.
+                roomEmptyHint?.SetActive(currentPrivateRoomList.Count == 0);
                 _OnReceiveUserProfileLites(null);
                 UpdateBadges();
                 return;
@@ -152,6 +156,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         _roomListShown = false;
         var records = chatManager.GetChatMessages(channel, PartnerId);
         BindRows(records, fullRebind);
+        messageEmptyHint?.SetActive(records.Count == 0);
         if (fullRebind) RemoveReferenceMessage();
         StartRoutine(ScrollToBottom());
         UpdateBadges();

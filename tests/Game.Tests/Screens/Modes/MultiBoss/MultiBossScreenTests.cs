@@ -228,6 +228,32 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_leaders_own_block_opens_its_order_popup_and_on_a_members_block_the_member_menu()
+    {
+        var host = _world.Start();
+        _world.Profile(1);
+        var lobby = OpenLobby(host, MultiBossWorld.Team(m2: "S2", r2: true));
+        _world.Profiles((MultiBossWorld.Me, "我"), ("S2", "阿二"));
+        host.RunFrames(2);
+
+        var own = lobby.playerBlocks.First(b => b.CurrUserData?.userId == MultiBossWorld.Me);
+        host.Click(own.Node);
+        host.RunFrames(1);
+        Assert.True(lobby.adjustOrderPopupGO!.ActiveSelf, "the own block's tap did nothing");
+        Assert.Same(own, lobby.selectingPlayerBlock);
+        Assert.False(lobby.adjustOrderPopup!.firstBattleButton!.ActiveSelf);
+        Assert.False(lobby.privilegePopupGO!.ActiveSelf);
+        Assert.Empty(_world.Sent(MultiBossManager.positionSwap));
+        lobby.ShowAdjustOrderPopup(false);
+
+        host.Click(lobby.playerBlocks.First(b => b.CurrUserData?.userId == "S2").Node);
+        host.RunFrames(1);
+        Assert.True(lobby.privilegePopupGO.ActiveSelf);
+        Assert.Equal("S2", lobby.privilegePopup!._userData?.userId);
+        Assert.False(lobby.adjustOrderPopupGO.ActiveSelf);
+    }
+
+    [Fact]
     public void The_handbook_without_a_shown_boss_takes_the_teams_stage_else_the_first()
     {
         var host = _world.Start();

@@ -288,6 +288,31 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void An_empty_channel_and_an_empty_room_list_say_so_and_only_while_they_are_empty()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        Assert.Empty(ChatWorld.Rows(overlay));
+        Assert.Equal("目前沒有訊息", w.Host.Find("EmptyHint", overlay.messageScollRect!.Node).GetComponent<Engine.Ui.Text>()!.Value);
+
+        w.Live(ChatWorld.Server, ChatWorld.Mate, "有人嗎");
+        Assert.Single(ChatWorld.Rows(overlay));
+        Assert.False(w.Host.Exists("EmptyHint"), "the word stays over the rows");
+
+        w.Tab(overlay, ChatChannelType.UI_SelectRoom);
+        Assert.True(overlay.roomGroup!.ActiveSelf);
+        Assert.Equal("目前沒有聊天室", w.Host.Find("EmptyHint", overlay.roomGroup).GetComponent<Engine.Ui.Text>()!.Value);
+
+        // A private message opens a room: the list has it, and no longer says there is none.
+        w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下");
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Tab(overlay, ChatChannelType.UI_SelectRoom);
+        Assert.Single(overlay.currentPrivateRoomList!);
+        Assert.False(w.Host.Exists("EmptyHint"), "the word stays over the rooms");
+    }
+
+    [Fact]
     public void The_guild_tab_without_a_guild_shows_the_join_button_instead_of_messages()
     {
         using var w = new ChatWorld();
