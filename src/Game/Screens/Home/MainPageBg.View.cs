@@ -56,7 +56,7 @@ public sealed partial class MainPageBg
     // picture of them all would lay its see-through middle over the screen on every frame.
     static void KeepParts(Node group)
     {
-        foreach (var part in group.Children) part.AddComponent<BufferedContainer>();
+        foreach (var part in group.Children) part.AddComponent<BufferedContainer>().Margin = 48;
     }
 
     static string Label(string key, string fallback) => Localization.Get(key, fallback);
