@@ -81,7 +81,7 @@ public sealed class FormationDetailPageTests : IDisposable
         var right = At(_detail.GearDragDrop!, (int)FormationPositionType.BACK_LEFT);
         Drag(right.cell.Value!.Node, At(_detail.GearDragDrop!, (int)FormationPositionType.BACK_CENTRE).Node);
         Assert.Single(_host.Sent("Gear:Swap"));
-        Assert.Same(right.cell.Value!.Node.Parent, right.Node); // put back
+        Assert.Same(right.cell.Value!.Node.Parent, right.CellParent); // put back
     }
 
     [Fact]
@@ -131,6 +131,26 @@ public sealed class FormationDetailPageTests : IDisposable
 
     static string[] Describe(JsonElement list) =>
         list.EnumerateArray().Select(g => $"{g.GetProperty("userGearId").GetString()}@{g.GetProperty("formationGradeId").GetInt32()}:{g.GetProperty("gearType").GetString()}").ToArray();
+
+    // A tap is a press and a release without a drag: the set's grip goes back to its place, left of the four slots.
+    [Theory]
+    [InlineData(FormationDetailPage.DisplayType.Equipment)]
+    [InlineData(FormationDetailPage.DisplayType.SoulEquipment)]
+    public void A_tapped_set_grip_stays_left_of_its_slots_and_takes_the_next_tap(FormationDetailPage.DisplayType mode)
+    {
+        Mode(mode);
+        var (sets, slots) = mode == FormationDetailPage.DisplayType.Equipment
+            ? (_detail.GearDragDrop!, _detail.gearCellDragDrop!) : (_detail.soulEquipmentDragDrop!, _detail.soulCellDragDrop!);
+        var grip = At(sets, (int)FormationPositionType.BACK_RIGHT).cell.Value!.Node;
+        var before = grip.WorldBounds;
+        _host.Host.Click(grip);
+        _host.Host.RunFrames(2);
+        Assert.Equal(before, grip.WorldBounds);
+        var ui = _host.Host.Ui;
+        Assert.True(ui.Raycast(grip.WorldBounds.Center) is { } hit && (hit.Node == grip || hit.Node.IsDescendantOf(grip)));
+        for (var k = 0; k < 4; k++)
+            Assert.False(grip.WorldBounds.Overlaps(At(slots, k + 4 * Index(FormationPositionType.BACK_RIGHT)).Node.WorldBounds));
+    }
 
     [Fact]
     public void A_soul_dragged_to_another_position_exchanges_its_socket_only()
