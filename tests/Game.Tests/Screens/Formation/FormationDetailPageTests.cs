@@ -132,11 +132,11 @@ public sealed class FormationDetailPageTests : IDisposable
     static string[] Describe(JsonElement list) =>
         list.EnumerateArray().Select(g => $"{g.GetProperty("userGearId").GetString()}@{g.GetProperty("formationGradeId").GetInt32()}:{g.GetProperty("gearType").GetString()}").ToArray();
 
-    // A tap is a press and a release without a drag: the set's grip goes back to its place, left of the four slots.
+    // A tap is a press and a release without a drag: the grip tells how it is used and goes back to its place, left of the four slots.
     [Theory]
     [InlineData(FormationDetailPage.DisplayType.Equipment)]
     [InlineData(FormationDetailPage.DisplayType.SoulEquipment)]
-    public void A_tapped_set_grip_stays_left_of_its_slots_and_takes_the_next_tap(FormationDetailPage.DisplayType mode)
+    public void A_tapped_set_grip_says_it_drags_and_stays_left_of_its_slots(FormationDetailPage.DisplayType mode)
     {
         Mode(mode);
         var (sets, slots) = mode == FormationDetailPage.DisplayType.Equipment
@@ -146,6 +146,8 @@ public sealed class FormationDetailPageTests : IDisposable
         _host.Host.Click(grip);
         _host.Host.RunFrames(2);
         Assert.Equal(before, grip.WorldBounds);
+        Assert.Equal(Game.Core.Localization.Get("FormationDetailPage_WholeSetHint"), _host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<CommonAlertBar>() != null).Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault());
         var ui = _host.Host.Ui;
         Assert.True(ui.Raycast(grip.WorldBounds.Center) is { } hit && (hit.Node == grip || hit.Node.IsDescendantOf(grip)));
         for (var k = 0; k < 4; k++)
