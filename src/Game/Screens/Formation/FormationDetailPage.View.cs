@@ -135,7 +135,11 @@ public partial class FormationDetailPage
     {
         var node = UI.Node("SetBase" + type).Fill().Under(parent).Node;
         var slot = FormationUi.DropBase(node, type, group, 4);
-        var grip = Themed.Panel("SetCell", PanelStyle.Dark).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(0, 0).Size(86, 140).Under(node).Node;
+        // A cell put back after a tap or a drop sits on its holder's pivot: the holder keeps the grip at the left,
+        // clear of the slots, where the set base's own pivot (its centre) would put it over the third slot.
+        var holder = UI.Node("SetHolder").Anchor(AnchorPreset.Left).Pivot(0.5f, 0.5f).Pos(43, 0).Size(86, 140).Under(node).Node;
+        slot.cellTf = holder;
+        var grip = Themed.Panel("SetCell", PanelStyle.Dark).Anchor(AnchorPreset.Center).Size(86, 140).Under(holder).Node;
         grip.GetComponent<ThemedImage>()!.RaycastTarget = true;
         Themed.Label("Grip", "⇅", TextRole.Title).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -16).Size(60, 50).Under(grip).Node.GetComponent<Text>()!.Color = UiTheme.Colors.Gold;
         var text = Themed.Label("Label", label, TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(50).InsetX(4, 4).Pos(0, 14).Under(grip).Node.GetComponent<Text>()!;

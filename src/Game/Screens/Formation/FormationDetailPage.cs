@@ -183,6 +183,7 @@ public partial class FormationDetailPage : Component
             var own = slot;
             cell.droppedOnlyCallSelf = true;
             cell.onDroppedTargerBase.Subscribe(x => WholeSetSoul(own.index, x.index)).AddTo(pass);
+            cell.OnClickEvent.Subscribe(_ => WholeSetHint()).AddTo(pass);
         }
         var bases = soulCellDragDrop?.commonDragDropBases ?? [];
         foreach (var slot in bases) SlotImage(slot)?.SetActive(false);
@@ -212,6 +213,9 @@ public partial class FormationDetailPage : Component
             }
         }
     }
+
+    // The set's grip only drags: a tap says so.
+    void WholeSetHint() => uIManager.ShowAlert(Localization.Get("FormationDetailPage_WholeSetHint"), 2);
 
     static Node? SlotImage(CommonDragDropBase slot) => slot.cell.Value?.Node.FindDeep("SlotImage");
 
@@ -259,6 +263,7 @@ public partial class FormationDetailPage : Component
             var own = slot;
             cell.droppedOnlyCallSelf = true;
             cell.onDroppedTargerBase.Subscribe(x => Send(FormationExchange.WholeSetGear(RecordOf(own.index), RecordOf(x.index)))).AddTo(pass);
+            cell.OnClickEvent.Subscribe(_ => WholeSetHint()).AddTo(pass);
         }
         var bases = gearCellDragDrop?.commonDragDropBases ?? [];
         foreach (var slot in bases) SlotImage(slot)?.SetActive(false);

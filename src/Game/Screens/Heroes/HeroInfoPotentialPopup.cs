@@ -37,6 +37,7 @@ public partial class HeroInfoPotentialPopup : PopupContainer
     public UserFormationPositionGrade? userFormationPositionGrade;
     public UiTemplate? cellPrefab;
     public Node? cellTf;
+    public CommonButton? selectButton;
     public readonly List<HeroInfoPotentialCell> cellList = new();
 
     IDisposable? _pick;
@@ -71,14 +72,31 @@ public partial class HeroInfoPotentialPopup : PopupContainer
                 curCell.Value = c;
                 OnCurSkillChange();
             }).AddTo(this);
+            // A pick answered or put back changes what the pick button may do.
+            cell.status.Subscribe(_ => UpdateSelectButton()).AddTo(this);
+            cell.selectedIndex.Subscribe(_ => UpdateSelectButton()).AddTo(this);
             cellList.Add(cell);
         }
         foreach (var cell in cellList) cell.Node.SetAsLastSibling();
+        UpdateSelectButton();
     }
+
+    /// <summary>
+    /// Whether the potential shown can be picked: one is shown, on a level that is not locked, of an owned hero, no
+    /// pick is out, and it is not the level's choice already.
+    /// </summary>
+    public bool CanPick => curCell.Value is { } cell && userHero != null && cell.status.Value != HeroInfoPotentialCell.Status.Lock && cell.Pending == null
+        && cell.heroPotentialSetting.TryGetValue(cell.curindex, out var p) && p.heroPotentialId != null
+        && !(cell.status.Value == HeroInfoPotentialCell.Status.Selected && cell.selectedIndex.Value == cell.curindex - 1);
+
+    /// <summary>The pick button is greyed while a tap on it could pick nothing.</summary>
+    public void UpdateSelectButton() => selectButton?.SetEnable(CanPick);
 
     /// <summary>Shows the potential last tapped: its name, its text and its picture (a locked level's too).</summary>
     public void OnCurSkillChange()
     {
+        foreach (var c in cellList) c.ShowViewed(c == curCell.Value ? c.curindex - 1 : null);
+        UpdateSelectButton();
         if (curCell.Value is not { } cell || !cell.heroPotentialSetting.TryGetValue(cell.curindex, out var p)) return;
         if (skillName != null) skillName.Value = Localization.Get("Potential_Name_" + p.heroPotentialId);
         if (skillContent != null) skillContent.Value = Localization.Get("Potential_Content_" + p.heroPotentialId);
@@ -95,18 +113,18 @@ public partial class HeroInfoPotentialPopup : PopupContainer
     /// </summary>
     public void OnClickSelectSkill()
     {
-        if (curCell.Value is not { } cell || userHero == null) return;
-        if (cell.status.Value == HeroInfoPotentialCell.Status.Lock) return;
-        if (!cell.heroPotentialSetting.TryGetValue(cell.curindex, out var p) || p.heroPotentialId == null) return;
+        if (!CanPick || curCell.Value is not { } cell || userHero == null || !cell.heroPotentialSetting.TryGetValue(cell.curindex, out var p) || p.heroPotentialId is not { } potentialId) return;
         cell.ShowPending(cell.curindex - 1);
+        UpdateSelectButton();
         _pick?.Dispose();
         _pick = pendingRequests.WaitOrAlert(uiManager, UserHeroManager.SetPotentialEvent, () => _pick = null, () =>
         {
             _pick = null;
             cell.Restore(userHeroManager.GetUserHero(userHero.heroId));
+            UpdateSelectButton();
         });
         _pick.AddTo(this);
-        userHeroManager.HeroSetPotential(userHero.heroId ?? "", p.heroPotentialId);
+        userHeroManager.HeroSetPotential(userHero.heroId ?? "", potentialId);
     }
 
     protected override void OnDestroy()
@@ -143,6 +161,8 @@ public partial class HeroInfoPotentialCell : Component
     public Text? title;
     public readonly List<ThemedImage> skillIcon = new();
     public readonly List<Node> lockIcon = new(), tick = new();
+    /// <summary>The frame of the potential whose text the popup shows; that icon takes no tap while it shows.</summary>
+    public readonly List<Node> viewed = new();
     public readonly List<SkeletonGraphic> ring = new(), ring_OnClick = new();
     public int curindex;
     public IReadOnlyDictionary<int, HeroPotentialSetting> heroPotentialSetting = new Dictionary<int, HeroPotentialSetting>();
@@ -191,6 +211,15 @@ public partial class HeroInfoPotentialCell : Component
         var glyph = name.StartsWith("Potential_", StringComparison.Ordinal) || !e.MoveNext() ? "潛" : (string)e.Current;
         var c = row.potentialIndex % 2 == 1 ? Color.Hex("#5BA8E8") : Color.Hex("#E07A5B");
         return new EmblemArt(MaskShape.Hexagon, c, UiTheme.Colors.Darker(c, 0.55f), glyph, Color.White);
+    }
+
+    /// <summary>Frames potential <paramref name="k"/> (from 0) as the one shown, or none.</summary>
+    public void ShowViewed(int? k)
+    {
+        for (var i = 0; i < viewed.Count; i++) viewed[i].SetActive(i == k);
+        // Not SetEnable: the shown icon keeps its colours, its frame says why it takes no tap.
+        for (var i = 0; i < skillIcon.Count; i++)
+            if (skillIcon[i].Node.GetComponent<CommonButton>() is { } button) button.isDisabled = i == k;
     }
 
     /// <summary>A tap on potential <paramref name="i"/> (its place, from 1).</summary>
@@ -290,6 +319,7 @@ public partial class HeroInfoPotentialPopup
         popup.skillContent = HeroUi.Fit(BubbleParts.Text(detail, "SkillContent", TextRole.Body, TextAnchor.UpperLeft, 126, 74, 18, 66), UiTheme.TextSize.Small);
         var select = HeroUi.Button("SelectButton", HeroUi.Text("HeroInfoPotentialPopup_Select", "選擇"), ButtonStyle.Primary, 180, 56)
             .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-14, 12).Under(detail).Node;
+        popup.selectButton = select.GetComponent<CommonButton>();
         Clicks.Bind(select, popup.OnClickSelectSkill, popup);
 
         var well = BubbleParts.Well(panel, top: 336);
@@ -335,6 +365,8 @@ public partial class HeroInfoPotentialCell
             Clicks.Bind(icon, () => cell.OnClickSkill(place), cell);
             cell.skillIcon.Add(image);
             cell.ring_OnClick.Add(Ring(slot, "RingOnClick", null));
+            cell.viewed.Add(Themed.Image("Viewed", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 12, Edge = UiTheme.Colors.GoldLight, EdgeWidth = 3 }))
+                .Anchor(AnchorPreset.Center).Size(100, 100).Active(false).Under(slot).Node);
             var lockMark = Themed.Image("LockIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.NightDeep, "鎖", UiTheme.Colors.TextSecondary))
                 .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-6, 6).Size(38, 38).Active(false).Under(slot).Node;
             cell.lockIcon.Add(lockMark);

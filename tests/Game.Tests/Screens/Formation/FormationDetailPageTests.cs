@@ -81,7 +81,7 @@ public sealed class FormationDetailPageTests : IDisposable
         var right = At(_detail.GearDragDrop!, (int)FormationPositionType.BACK_LEFT);
         Drag(right.cell.Value!.Node, At(_detail.GearDragDrop!, (int)FormationPositionType.BACK_CENTRE).Node);
         Assert.Single(_host.Sent("Gear:Swap"));
-        Assert.Same(right.cell.Value!.Node.Parent, right.Node); // put back
+        Assert.Same(right.cell.Value!.Node.Parent, right.CellParent); // put back
     }
 
     [Fact]
@@ -131,6 +131,28 @@ public sealed class FormationDetailPageTests : IDisposable
 
     static string[] Describe(JsonElement list) =>
         list.EnumerateArray().Select(g => $"{g.GetProperty("userGearId").GetString()}@{g.GetProperty("formationGradeId").GetInt32()}:{g.GetProperty("gearType").GetString()}").ToArray();
+
+    // A tap is a press and a release without a drag: the grip tells how it is used and goes back to its place, left of the four slots.
+    [Theory]
+    [InlineData(FormationDetailPage.DisplayType.Equipment)]
+    [InlineData(FormationDetailPage.DisplayType.SoulEquipment)]
+    public void A_tapped_set_grip_says_it_drags_and_stays_left_of_its_slots(FormationDetailPage.DisplayType mode)
+    {
+        Mode(mode);
+        var (sets, slots) = mode == FormationDetailPage.DisplayType.Equipment
+            ? (_detail.GearDragDrop!, _detail.gearCellDragDrop!) : (_detail.soulEquipmentDragDrop!, _detail.soulCellDragDrop!);
+        var grip = At(sets, (int)FormationPositionType.BACK_RIGHT).cell.Value!.Node;
+        var before = grip.WorldBounds;
+        _host.Host.Click(grip);
+        _host.Host.RunFrames(2);
+        Assert.Equal(before, grip.WorldBounds);
+        Assert.Equal(Game.Core.Localization.Get("FormationDetailPage_WholeSetHint"), _host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<CommonAlertBar>() != null).Select(n => n.GetComponentInChildren<Text>()?.Value).LastOrDefault());
+        var ui = _host.Host.Ui;
+        Assert.True(ui.Raycast(grip.WorldBounds.Center) is { } hit && (hit.Node == grip || hit.Node.IsDescendantOf(grip)));
+        for (var k = 0; k < 4; k++)
+            Assert.False(grip.WorldBounds.Overlaps(At(slots, k + 4 * Index(FormationPositionType.BACK_RIGHT)).Node.WorldBounds));
+    }
 
     [Fact]
     public void A_soul_dragged_to_another_position_exchanges_its_socket_only()

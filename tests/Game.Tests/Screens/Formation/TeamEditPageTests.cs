@@ -241,6 +241,36 @@ public sealed class TeamEditPageTests : IDisposable
         if (page.enemyArea is { } back) Assert.True(back.ActiveInHierarchy && UiFx.Fade(back).Alpha == 1);
     }
 
+    // The same position tapped again takes the list back down: a placed hero's and an empty position's alike.
+    [Theory]
+    [InlineData(nameof(FormationTeamEditPage))]
+    [InlineData(nameof(BattleCoreTeamEditPage))]
+    [InlineData(nameof(OnceBattleTeamEditPage))]
+    public void A_second_tap_on_a_position_closes_the_hero_list_the_first_opened(string editor)
+    {
+        TeamEditPageBase page = editor switch
+        {
+            nameof(FormationTeamEditPage) => Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage),
+            nameof(BattleCoreTeamEditPage) => OpenBattle(p => p.SetupSingleTeamBattle(Enemies("1001"), true)),
+            _ => OpenOnce(3, 3),
+        };
+        if (page is FormationTeamEditPage formation) formation.Setup(true);
+        Host.Host.RunFrames(3);
+        var placed = Enumerable.Range(0, 6).First(i => page.GridCell(i) != null);
+        var empty = Enumerable.Range(0, 6).First(i => page.GridCell(i) == null);
+        foreach (var tapped in new[] { page.GridCell(placed)!.Node, page.petCellDragDrop!.commonDragDropBases[empty].Node })
+        {
+            Host.Host.Click(tapped);
+            Host.Host.RunSeconds(0.3f);
+            Assert.True(page.isPetListOn && page.bottomPetList!.ActiveInHierarchy, tapped.Path);
+            Host.Host.Click(tapped);
+            Host.Host.RunSeconds(0.3f);
+            Assert.False(page.isPetListOn || page.bottomPetList!.ActiveInHierarchy, tapped.Path);
+            Assert.Equal(0, page.gridBoard!.AnchoredPosition.Y);
+        }
+        Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
+    }
+
     [Theory]
     [InlineData(true)] // the formation team editor
     [InlineData(false)] // the global arena's defence editor

@@ -1,3 +1,4 @@
+using Engine.Core;
 using System.Text.Json.Nodes;
 using Game.Core.Installers;
 using Game.Data.Progression;
@@ -5,6 +6,7 @@ using Game.Net.Records;
 using Game.Screens.Heroes;
 using Game.Tests.Core;
 using Game.Tests.TestHost;
+using Game.Ui;
 using Game.Ui.Common;
 using static Game.Screens.Heroes.HeroInfoPotentialCell;
 
@@ -80,5 +82,65 @@ public sealed class HeroPotentialPopupTests : IDisposable
         level1.OnClickSkill(2);
         popup.OnClickSelectSkill();
         Assert.Equal(3, host.Wire.SentNames.Count(n => n == UserHeroManager.SetPotentialEvent));
+    }
+
+    static CommonButton Button(Node node) => node.GetComponent<CommonButton>()!;
+
+    static Node Icon(HeroInfoPotentialCell cell, int place) => cell.skillIcon[place - 1].Node;
+
+    // Greyed while a tap could pick nothing: before a potential is shown, on a locked level, on the level's choice, while a pick is out.
+    [Fact]
+    public void The_pick_button_is_greyed_unless_the_potential_shown_can_be_picked()
+    {
+        using (var first = new HeroScreensWorld().Host())
+        {
+            var locked = Open(first, null);
+            Assert.True(locked.selectButton!.isDisabled);
+            first.Click(Icon(locked.cellList[0], 1));
+            Assert.True(locked.selectButton.isDisabled);
+        }
+
+        using var host = new HeroScreensWorld().Host();
+        var popup = Open(host, new UserFormationPositionGrade { heroTalent = 2, heroLevel = 10 });
+        var select = popup.selectButton!;
+        var level1 = popup.cellList[0];
+        host.Click(Icon(level1, 2)); // the stored "112"
+        Assert.True(select.isDisabled);
+        host.Click(Icon(level1, 1));
+        Assert.False(select.isDisabled);
+        host.Click(select.Node);
+        Assert.Equal(0, level1.Pending);
+        Assert.True(select.isDisabled);
+        HeroScreensWorld.Refuse(host, UserHeroManager.SetPotentialEvent, "HeroPotentialLocked");
+        host.RunSeconds(0.3f); // past the button's cool-down
+        Assert.False(select.isDisabled); // "111" is still not the choice
+        host.Click(select.Node);
+        HeroScreensWorld.Receive(host, UserHeroManager.SetPotentialEvent,
+            new JsonObject { ["userId"] = "S1100001", ["heroId"] = "1001", ["heroTalent"] = 1, ["heroPotentialId"] = "111" });
+        host.RunFrames(2);
+        Assert.True(select.isDisabled);
+        Assert.Equal(2, host.Wire.SentNames.Count(n => n == UserHeroManager.SetPotentialEvent));
+    }
+
+    // The icon whose text is shown is framed and takes no tap; every other icon, of any level, shows its own.
+    [Fact]
+    public void The_potential_shown_is_framed_and_the_others_take_their_tap()
+    {
+        using var host = new HeroScreensWorld().Host();
+        var popup = Open(host, null);
+        var (first, last) = (popup.cellList[0], popup.cellList[2]);
+        host.Click(Icon(first, 1));
+        var name = popup.skillName!.Value;
+        Assert.True(first.viewed[0].ActiveSelf);
+        Assert.True(Button(Icon(first, 1)).isDisabled);
+        Assert.False(Button(Icon(first, 2)).isDisabled);
+
+        host.Click(Icon(last, 2));
+        Assert.Equal("高階狂戰", popup.skillName.Value);
+        Assert.NotEqual(name, popup.skillName.Value);
+        Assert.False(first.viewed[0].ActiveSelf);
+        Assert.False(Button(Icon(first, 1)).isDisabled);
+        Assert.Equal([false, true], last.viewed.Take(2).Select(v => v.ActiveSelf));
+        Assert.True(Button(Icon(last, 2)).isDisabled);
     }
 }

@@ -299,8 +299,11 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
             if (!selectedHeroIndex.Remove(index)) selectedHeroIndex.Add(index);
             cell.SetSelected(selectedHeroIndex.Contains(index));
             UpdateBattleConditionText();
+            // The tap chose or let go of the hero: the list stays open for the next pick.
+            OnClickPetListButton(true);
+            return;
         }
-        OnClickPetListButton(true);
+        OnClickPetListButton(!isPetListOn);
     }
 
     public void UpdateBattleConditionText()

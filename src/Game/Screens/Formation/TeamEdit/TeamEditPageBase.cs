@@ -102,8 +102,8 @@ public abstract class TeamEditPageBase : PageContainer
     /// <summary>Whether this editor tells of its refused placements (an editor inside a page that tells of them does not).</summary>
     protected virtual bool ShowsRefusals => true;
 
-    /// <summary>A tap on an empty grid position: the hero list opens, to drag a hero onto it.</summary>
-    protected virtual void OnClickEmptyBase() => OnClickPetListButton(true);
+    /// <summary>A tap on an empty grid position: the hero list opens, to drag a hero onto it; a tap while it is open closes it.</summary>
+    protected virtual void OnClickEmptyBase() => OnClickPetListButton(!isPetListOn);
 
     // ---------------- the grid ----------------
 
@@ -148,8 +148,8 @@ public abstract class TeamEditPageBase : PageContainer
     /// <summary>A cell of the grid (or the hidden one) landed on grid base <paramref name="index"/>.</summary>
     protected abstract void OnCellDropped(int index, string heroId);
 
-    /// <summary>A tap on a placed cell (or the dragged one): the editors open the hero list.</summary>
-    protected virtual void OnClickPetCell(FormationTeamEditPagePetCell cell) => OnClickPetListButton(true);
+    /// <summary>A tap on a placed cell (or the dragged one) opens the hero list, and closes it when it is open.</summary>
+    protected virtual void OnClickPetCell(FormationTeamEditPagePetCell cell) => OnClickPetListButton(!isPetListOn);
 
     // ---------------- the hero list ----------------
 
