@@ -245,16 +245,23 @@ public sealed class SoulScreenTests : IDisposable
         Assert.True(empty.soulSlotController!.commonButton!.isDisabled);
     }
 
-    [Fact]
-    public void An_item_material_of_the_level_up_list_takes_its_tap_through_the_soul_icon_over_it()
+    [Theory]
+    [InlineData(FormationPositionType.FRONT_CENTRE, true)]
+    [InlineData(FormationPositionType.FRONT_LEFT, false)]
+    public void An_item_material_of_the_level_up_list_takes_its_tap_through_the_soul_icon_over_it_only_with_a_soul_to_strengthen(FormationPositionType position, bool hasSoul)
     {
-        var page = EditPage();
+        var page = EditPage(position);
         page.DirectPage(FormationSoulEditPage.SoulEditPage.LevelupSoul, false);
         _host.Host.RunFrames(5);
         var levelup = page.levelupSoulPage!;
-        var cell = levelup.soulSlotScrollModule!.objectList.Select(n => n.GetComponent<SoulLevelUpCell>()!)
-            .First(c => c.itemIconController!.Node.ActiveSelf);
-        _host.Host.Click(cell.itemIconController!.userItemIconController!.Node);
+        Assert.Equal(hasSoul, levelup._currentUserSoul != null);
+        var cells = levelup.soulSlotScrollModule!.objectList.Select(n => n.GetComponent<SoulLevelUpCell>()!).ToList();
+        var cell = cells.First(c => c.itemIconController!.Node.ActiveSelf);
+        Assert.Equal(hasSoul, cell.itemIconController!.userItemIconController!._onClickAction != null);
+        Assert.All(cells.Where(c => c.soulIconController!.activate!.ActiveSelf),
+            c => Assert.Equal(!hasSoul, c.soulIconController!.soulSlotController!.commonButton!.isDisabled));
+        if (!hasSoul) return;
+        _host.Host.Click(cell.itemIconController.userItemIconController.Node);
         Assert.Single(levelup._selectedItemData);
         Assert.True(cell.soulIconController!.selection!.ActiveSelf);
     }

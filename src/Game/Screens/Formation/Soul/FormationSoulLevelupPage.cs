@@ -152,13 +152,15 @@ public class FormationSoulLevelupPage : Component
     {
         if (go.GetComponent<SoulLevelUpCell>() is not { } cell) return;
         go.SetActive(true);
+        // Without a soul to strengthen the materials are only shown: no tap.
+        var tappable = _currentUserSoul != null;
         switch (data)
         {
             case UserSoul soul:
-                cell.SetupSoul(soul, _IsUserSoulSelected(soul), () => OnClickSoulSlot(cell, soul));
+                cell.SetupSoul(soul, _IsUserSoulSelected(soul), tappable ? () => OnClickSoulSlot(cell, soul) : null);
                 break;
             case ItemData item:
-                cell.SetupItem(item, _selectedItemData.Contains(item), () => OnClickItemData(cell, item));
+                cell.SetupItem(item, _selectedItemData.Contains(item), tappable ? () => OnClickItemData(cell, item) : null);
                 break;
             default:
                 cell.soulIconController?.Node.SetActive(false);
