@@ -22,6 +22,19 @@ public class HeroScrollGroup : Component
     public HeroItemIconScrollBar? scrollBar;
     public UserFormation? _userFormation;
     public readonly Dictionary<int, FormationPositionType> indexMap = new();
+    public CommonButton? leftButton, rightButton;
+    // The icon the strip stands on: the start icon, then each one selected.
+    int _shown;
+
+    protected override void Start()
+    {
+        scrollBar?.indexChangeSubject.Subscribe(i =>
+        {
+            _shown = i;
+            UpdateArrows();
+        }).AddTo(this);
+        UpdateArrows();
+    }
 
     /// <summary>Shows the formation's heroes (anything shown before is replaced) at the icon of the given position type, or icon 0.</summary>
     public void Setup(UserFormation userFormation, FormationPositionType currentPositionTypeIndex)
@@ -32,7 +45,19 @@ public class HeroScrollGroup : Component
         foreach (var (k, v) in map) indexMap[k] = v;
         scrollBar?.Setup(ids);
         scrollBar?.SetItemNum(userFormation.formationPosition?.Count(p => p != null) ?? 0);
-        scrollBar?.MoveTo(StartIndex(indexMap, currentPositionTypeIndex));
+        _shown = StartIndex(indexMap, currentPositionTypeIndex);
+        scrollBar?.MoveTo(_shown);
+        UpdateArrows();
+    }
+
+    /// <summary>An arrow whose step would land on the icon shown (an end of the strip) looks off.</summary>
+    void UpdateArrows()
+    {
+        if (scrollBar == null) return;
+        var count = scrollBar.heroList.Count;
+        var current = GetCurrentIndex();
+        leftButton?.SetEnable(count > 0 && HeroItemIconScrollBar.ClampIndex(current - 1, scrollBar._itemNum, count) != _shown);
+        rightButton?.SetEnable(count > 0 && HeroItemIconScrollBar.ClampIndex(current + 1, scrollBar._itemNum, count) != _shown);
     }
 
     /// <summary>The strip's hero ids and their positions: positions sorted by type, highest first; empty positions left out.</summary>
@@ -78,6 +103,8 @@ public class HeroScrollGroup : Component
         var right = Arrow("RightButton", "▶").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(0, 0).Under(root).Node;
         Clicks.Bind(left, group.OnClickLeft, group);
         Clicks.Bind(right, group.OnClickRight, group);
+        group.leftButton = left.GetComponent<CommonButton>();
+        group.rightButton = right.GetComponent<CommonButton>();
         return root;
     }
 
@@ -86,7 +113,7 @@ public class HeroScrollGroup : Component
         var b = Themed.Button(name, ButtonStyle.Secondary).Size(46, 86);
         b.Node.GetComponent<ThemedImage>()!.RaycastTarget = true;
         Themed.Label("Label", glyph, TextRole.ButtonLabel).Fill().Under(b.Node);
-        b.Node.AddComponent(new CommonButton { scaler = true });
+        b.Node.AddComponent(new CommonButton { scaler = true, image = b.Node.GetComponent<ThemedImage>() });
         return b;
     }
 }

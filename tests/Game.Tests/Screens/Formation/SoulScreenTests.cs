@@ -195,4 +195,131 @@ public sealed class SoulScreenTests : IDisposable
         var names = _host.Host.Find<FormationSoulItemBubble>().itemList.Select(c => c.itemName!.Value).ToList();
         Assert.Equal(new[] { Localization.Get("common_itemName_GOLD"), Localization.Get("item_name_1011001") }.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
     }
+    FormationSoulEditPage EditPage(FormationPositionType position = FormationPositionType.FRONT_CENTRE)
+    {
+        var page = _host.Host.Push<FormationSoulEditPage>(InjectedObjectID.FormationSoulEditPage);
+        page.Setup(position);
+        _host.Host.RunFrames(5);
+        return page;
+    }
+
+    List<SoulSlotController> Sockets(string screen)
+    {
+        if (screen == "equip") return EditPage().equipSoulPage!.soulSlots;
+        var tab = _host.Host.Push<Game.Screens.Formation.HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(Game.Screens.Formation.HeroTabBarPage.TabBarPage.BattleSoulPage, FormationPositionType.FRONT_CENTRE);
+        _host.Host.RunFrames(5);
+        return tab.nowPage!.GetComponent<FormationSoulPage>()!.soulSlots;
+    }
+
+    [Theory]
+    [InlineData("soul tab")]
+    [InlineData("equip")]
+    public void An_empty_socket_is_no_button_and_a_filled_one_opens_its_card(string screen)
+    {
+        var sockets = Sockets(screen);
+        Assert.Equal([false, true, true, true], sockets.Select(s => s.commonButton!.isDisabled));
+        _host.Host.Click(sockets[0].Node);
+        _host.Host.RunSeconds(0.5f);
+        Assert.Equal(sockets[0].currentUserSoul, _host.Host.Find<FormationSoulInfoBubble>()._currentUserSoul);
+    }
+
+    [Fact]
+    public void Souls_shown_only_to_be_looked_at_have_their_socket_button_off_and_listed_ones_take_the_tap()
+    {
+        var merge = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        merge.OnClickFusionSelection();
+        _host.Host.RunSeconds(0.5f);
+        var popup = _host.Host.Find<FormationSoulMergeSelectionPopup>();
+        Assert.All(new[] { merge.SoulSlot_Target!, merge.SoulSlotList[0], popup.selectedIconControllers[0] },
+            icon => Assert.True(icon.soulSlotController!.commonButton!.isDisabled));
+        popup.OnClose();
+        var recycle = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+        _host.Host.RunFrames(3);
+        recycle.OnClickAutoAdd();
+        Assert.True(recycle.selectedCell[0].soulIcon!.soulSlotController!.commonButton!.isDisabled);
+        var listed = recycle.userSoulScrollModule!.objectList[0].GetComponent<SoulIconController>()!;
+        Assert.False(listed.soulSlotController!.commonButton!.isDisabled);
+        var empty = recycle.userSoulScrollModule.objectList[^1].GetComponent<SoulIconController>()!;
+        Assert.True(empty.soulSlotController!.commonButton!.isDisabled);
+    }
+
+    [Theory]
+    [InlineData(FormationPositionType.FRONT_CENTRE, true)]
+    [InlineData(FormationPositionType.FRONT_LEFT, false)]
+    public void An_item_material_of_the_level_up_list_takes_its_tap_through_the_soul_icon_over_it_only_with_a_soul_to_strengthen(FormationPositionType position, bool hasSoul)
+    {
+        var page = EditPage(position);
+        page.DirectPage(FormationSoulEditPage.SoulEditPage.LevelupSoul, false);
+        _host.Host.RunFrames(5);
+        var levelup = page.levelupSoulPage!;
+        Assert.Equal(hasSoul, levelup._currentUserSoul != null);
+        var cells = levelup.soulSlotScrollModule!.objectList.Select(n => n.GetComponent<SoulLevelUpCell>()!).ToList();
+        var cell = cells.First(c => c.itemIconController!.Node.ActiveSelf);
+        Assert.Equal(hasSoul, cell.itemIconController!.userItemIconController!._onClickAction != null);
+        Assert.All(cells.Where(c => c.soulIconController!.activate!.ActiveSelf),
+            c => Assert.Equal(!hasSoul, c.soulIconController!.soulSlotController!.commonButton!.isDisabled));
+        if (!hasSoul) return;
+        _host.Host.Click(cell.itemIconController.userItemIconController.Node);
+        Assert.Single(levelup._selectedItemData);
+        Assert.True(cell.soulIconController!.selection!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_socket_choice_cell_takes_a_tap_on_its_socket_and_the_chosen_one_takes_none()
+    {
+        var page = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+        _host.Host.RunFrames(3);
+        var cells = page.PositionSelectionCells;
+        Assert.False(cells[0].Node.GetComponent<Engine.Input.ObservablePointerTrigger>()!.Enabled);
+        _host.Host.Click(cells[2].soulSlot!.Node);
+        Assert.Equal(SoulPositionType.p3, page._currentPosition);
+        Assert.Equal([true, true, false, true], cells.Select(c => c.Node.GetComponent<Engine.Input.ObservablePointerTrigger>()!.Enabled));
+        Assert.True(cells[2].Selection!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hero_strips_arrow_looks_off_at_its_end_and_on_again_after_a_step()
+    {
+        var first = Game.Screens.Formation.HeroScrollGroup.Strip(_host.Get<UserFormationManager>().GetCurrentUserFormation()).map[0];
+        var strip = EditPage(first).heroScrollGroup!;
+        Assert.True(strip.scrollBar!.heroList.Count > 1);
+        Assert.True(strip.leftButton!.isDisabled);
+        Assert.False(strip.rightButton!.isDisabled);
+        _host.Host.Click(strip.rightButton.Node);
+        _host.Host.RunSeconds(0.5f);
+        Assert.Equal(1, strip.GetCurrentIndex());
+        Assert.False(strip.leftButton.isDisabled);
+        strip.SetCurrentIndex(strip.scrollBar.heroList.Count - 1);
+        _host.Host.RunSeconds(0.5f);
+        Assert.True(strip.rightButton.isDisabled);
+    }
+
+    [Theory]
+    [InlineData("merge", "FormationSoulPage_NothingToAdd")]
+    [InlineData("recycle", "FormationSoulPage_NothingToAdd")]
+    [InlineData("recycle full", "FormationSoulPage_PlacesFull")]
+    public void An_auto_add_that_places_nothing_says_why(string screen, string key)
+    {
+        if (screen == "merge")
+        {
+            var merge = _host.Host.Push<FormationSoulMergePage>(InjectedObjectID.FormationSoulMergePage);
+            _host.Host.RunFrames(3);
+            var rank = Enumerable.Range(1, 5).First(r => Souls.GetUserSoulListForMerge(r).Count == 0);
+            merge._OnChangeRank(rank - 1);
+            merge.OnClickAutoAdd();
+        }
+        else
+        {
+            var recycle = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+            _host.Host.RunFrames(3);
+            if (screen == "recycle full")
+                for (var i = 0; i < recycle._selectedUserSouls.Length; i++) recycle._selectedUserSouls[i] = new UserSoul { userSoulId = "f" + i, rank = 5 };
+            else recycle._currentDataList.Clear();
+            recycle.OnClickAutoAdd();
+        }
+        _host.Host.RunFrames(2);
+        Assert.Equal(Localization.Get(key), Alert());
+    }
 }

@@ -190,11 +190,6 @@ public class FormationSoulEquipPage : Component
         Clicks.Bind(unEquipAllButton, OnClickUnEquipAllBtn, this);
         Clicks.Bind(filterButton, OnClickFilterBtn, this);
         Clicks.Bind(skillButton, OnClickSoulTypeSkillBtn, this);
-        foreach (var socket in soulSlots)
-        {
-            var s = socket;
-            s.SetClick(() => OnClickSoulSlot(s));
-        }
     }
 
     public void Setup(UserFormation currentUserFormation)
@@ -222,8 +217,18 @@ public class FormationSoulEquipPage : Component
         var souls = _userSoulManager.GetEquipedUserSoul(_currentSoulSlot);
         for (var i = 0; i < soulSlots.Count; i++)
         {
-            if (i < souls.Length && souls[i] is { } soul) soulSlots[i].Setup(soul, true, true, true, false, false);
-            else soulSlots[i].SetEquipEmpty(i + 1);
+            var socket = soulSlots[i];
+            if (i < souls.Length && souls[i] is { } soul)
+            {
+                socket.Setup(soul, true, true, true, false, false);
+                socket.SetClick(() => OnClickSoulSlot(socket));
+            }
+            else
+            {
+                // An empty socket has no card to open.
+                socket.SetEquipEmpty(i + 1);
+                socket.SetClick(null);
+            }
             soulSlots[i].notification?.SetActive(i < _recommendEquipUserSouls.Length && _recommendEquipUserSouls[i] != null);
         }
         recommendEquipNoti?.SetActive(_recommendEquipUserSouls.Any(s => s != null));

@@ -152,13 +152,15 @@ public class FormationSoulLevelupPage : Component
     {
         if (go.GetComponent<SoulLevelUpCell>() is not { } cell) return;
         go.SetActive(true);
+        // Without a soul to strengthen the materials are only shown: no tap.
+        var tappable = _currentUserSoul != null;
         switch (data)
         {
             case UserSoul soul:
-                cell.SetupSoul(soul, _IsUserSoulSelected(soul), () => OnClickSoulSlot(cell, soul));
+                cell.SetupSoul(soul, _IsUserSoulSelected(soul), tappable ? () => OnClickSoulSlot(cell, soul) : null);
                 break;
             case ItemData item:
-                cell.SetupItem(item, _selectedItemData.Contains(item), () => OnClickItemData(cell, item));
+                cell.SetupItem(item, _selectedItemData.Contains(item), tappable ? () => OnClickItemData(cell, item) : null);
                 break;
             default:
                 cell.soulIconController?.Node.SetActive(false);
@@ -339,6 +341,10 @@ static class SoulSelectionCells
         slot.AnchorMin = slot.AnchorMax = new Vector2(0.5f, 1);
         slot.AnchoredPosition = new Vector2(0, -socket / 2 - 6);
         cell.soulSlot = slot.GetComponent<SoulSlotController>();
+        // The socket is the cell's picture: a tap on it is the cell's.
+        slot.GetComponent<ThemedImage>()!.RaycastTarget = false;
+        cell.soulSlot!.commonButton!.Enabled = false;
+        cellNode.AddComponent<Engine.Input.ObservablePointerTrigger>();
         cell.nameLabel = Themed.Label("NameLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(22).Pos(0, 20).Under(cellNode).Node.GetComponent<Text>();
         cell.descLabel = Themed.Label("DescLabel", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(20).Under(cellNode).Node.GetComponent<Text>();
         cell.Selection = Themed.Image("Selection", ArtCatalog.Selection).Fill().Active(false).Under(cellNode).Node;

@@ -36,18 +36,25 @@ public static class SoulPicking
         return true;
     }
 
-    /// <summary>Fills the free places in order with the next listed souls that are neither locked nor placed.</summary>
-    public static void AutoAdd(UserSoul?[] places, IReadOnlyList<UserSoul> listed)
+    /// <summary>Fills the free places in order with the next listed souls that are neither locked nor placed; how many it placed.</summary>
+    public static int AutoAdd(UserSoul?[] places, IReadOnlyList<UserSoul> listed)
     {
         var next = 0;
+        var added = 0;
         for (var i = 0; i < places.Length; i++)
         {
             if (places[i] != null) continue;
             while (next < listed.Count && (listed[next].isLocked || places.Contains(listed[next]))) next++;
-            if (next >= listed.Count) return;
+            if (next >= listed.Count) break;
             places[i] = listed[next++];
+            added++;
         }
+        return added;
     }
+
+    /// <summary>An auto-add that placed nothing says so: no free place, or no soul left to place.</summary>
+    public static void TellNothingAdded(UIManager uiManager, UserSoul?[] places) =>
+        uiManager.ShowAlert(Localization.Get(places.Contains(null) ? "FormationSoulPage_NothingToAdd" : "FormationSoulPage_PlacesFull"), 2);
 
     public static List<object?> Padded(IEnumerable<UserSoul> souls, int count = 20)
     {
@@ -206,7 +213,11 @@ public class FormationSoulMergePage : PageContainer
     {
         var places = new UserSoul?[3];
         for (var i = 0; i < _selectedUserSouls.Count && i < 3; i++) places[i] = _selectedUserSouls[i];
-        SoulPicking.AutoAdd(places, _userSoulManager.GetUserSoulListForMerge(_currentRank));
+        if (SoulPicking.AutoAdd(places, _userSoulManager.GetUserSoulListForMerge(_currentRank)) == 0)
+        {
+            SoulPicking.TellNothingAdded(uiManager, places);
+            return;
+        }
         UpdateSelectedList(places.OfType<UserSoul>().ToList());
     }
 
@@ -463,7 +474,11 @@ public class FormationSoulRecyclePage : PageContainer
 
     public void OnClickAutoAdd()
     {
-        SoulPicking.AutoAdd(_selectedUserSouls, _currentDataList);
+        if (SoulPicking.AutoAdd(_selectedUserSouls, _currentDataList) == 0)
+        {
+            SoulPicking.TellNothingAdded(uiManager, _selectedUserSouls);
+            return;
+        }
         ShowPlaces();
         RefreshListSelected();
         UpdateConfirm();

@@ -120,11 +120,6 @@ public class FormationSoulPage : PageContainer, IFormationSoulPage
     {
         Clicks.Bind(upgradeButton, OnClickSoulUpgreat, this);
         Clicks.Bind(stateButton, OnClickSoulState, this);
-        for (var i = 0; i < soulSlots.Count; i++)
-        {
-            var socket = i;
-            soulSlots[i].SetClick(() => OnCilckSoulSlot(socket));
-        }
         _userSoulManager.userSoulSlotsSubject.Subscribe(_ => Setup(_userFormationPosition)).AddTo(this);
     }
 
@@ -134,8 +129,18 @@ public class FormationSoulPage : PageContainer, IFormationSoulPage
         var souls = _userSoulManager.GetEquipedUserSoul(userFormationPosition?.userSoulSlot);
         for (var i = 0; i < soulSlots.Count; i++)
         {
-            if (i < souls.Length && souls[i] is { } soul) soulSlots[i].Setup(soul, true, false, false, false, false);
-            else soulSlots[i].SetEquipEmpty(i + 1);
+            var socket = i;
+            if (i < souls.Length && souls[i] is { } soul)
+            {
+                soulSlots[i].Setup(soul, true, false, false, false, false);
+                soulSlots[i].SetClick(() => OnCilckSoulSlot(socket));
+            }
+            else
+            {
+                // An empty socket has no card to open.
+                soulSlots[i].SetEquipEmpty(i + 1);
+                soulSlots[i].SetClick(null);
+            }
         }
         if (summary != null) _currentStatModifyForBasic = summary.Draw(_userSoulManager, userFormationPosition?.userSoulSlot).basic;
     }

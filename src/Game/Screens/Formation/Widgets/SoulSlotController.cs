@@ -41,8 +41,12 @@ public class SoulSlotController : Component
 
     protected override void Start() => commonButton?.OnClickAction.Subscribe(_ => _onClick?.Invoke()).AddTo(this);
 
-    /// <summary>Replaces what a tap on the socket does (none: nothing).</summary>
-    public void SetClick(Action? onClick) => _onClick = onClick;
+    /// <summary>Replaces what a tap on the socket does; a socket given nothing to do is a picture, its button off.</summary>
+    public void SetClick(Action? onClick)
+    {
+        _onClick = onClick;
+        commonButton?.SetEnable(onClick != null);
+    }
 
     /// <summary>The turn of socket n in degrees: 1 upright, 2 three quarter turns, 3 a quarter turn, 4 a half turn (others upright).</summary>
     public static float SocketRotation(int slotVal) => slotVal switch
@@ -141,7 +145,8 @@ public class SoulSlotController : Component
         var hit = root.AddComponent<ThemedImage>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;
-        slot.commonButton = root.AddComponent(new CommonButton { scaler = true });
+        // Off until a tap is given: most sockets only show a soul.
+        slot.commonButton = root.AddComponent(new CommonButton { scaler = true, isDisabled = true });
         slot.bg = Themed.Image("Bg", FormationArt.SocketBackground).Fill().Under(root).Node;
         var mask = UI.Node("IconMask").Fill().Under(root).Node;
         slot.iconMask = mask;

@@ -260,7 +260,12 @@ public class SoulSelectionSlotCell : Component
         if (descLabel != null) descLabel.Value = Localization.Format("FormationSoulEditPage_StrengthLevel", userSoul.level);
     }
 
-    public void SetSelected(bool isSelected) => Selection?.SetActive(isSelected);
+    /// <summary>Marks the cell chosen; a chosen cell takes no tap, as a chosen tab.</summary>
+    public void SetSelected(bool isSelected)
+    {
+        Selection?.SetActive(isSelected);
+        if (Node.GetComponent<Engine.Input.ObservablePointerTrigger>() is { } trigger) trigger.Enabled = !isSelected;
+    }
 }
 
 /// <summary>A level-up material: a soul, or an item with the soul icon's selection over it.</summary>
@@ -288,6 +293,8 @@ public class SoulLevelUpCell : Component
             soulIconController.activate?.SetActive(false);
             soulIconController.border?.Node.SetActive(false);
             soulIconController.SetSelected(isSelected);
+            // The soul icon lies over the item icon only for its selection mark: the item takes the tap.
+            soulIconController.childButtonBlocker?.SetActive(false);
         }
         if (itemIconController == null) return;
         itemIconController.Node.SetActive(true);
