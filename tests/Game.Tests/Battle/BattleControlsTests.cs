@@ -75,6 +75,29 @@ public sealed class BattleControlsTests
     }
 
     [Fact]
+    public void Pause_and_skip_take_taps_only_while_the_rounds_play_and_look_it_otherwise()
+    {
+        var battle = new BattleHost();
+        using var _ = battle;
+        battle.Host.Loop.Scenes.Register(GameStartup.MainScene, _ => { });
+        battle.Locks.Open.Add(FunctionLock.SkipBattle);
+        var scene = battle.Start(Long());
+        scene.pauseButton!.SetActive(true);
+        bool Live(Node button) => button.GetComponent<Engine.Ui.Button>()!.IsInteractable();
+        battle.Host.RunFrames(1);
+        // The entrance: a pause or a skip would do nothing yet.
+        Assert.False(scene.battleStart);
+        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!));
+        battle.Host.RunUntil(() => scene.battleStart, 600, "rounds begin");
+        battle.Host.RunFrames(1);
+        Assert.True(Live(scene.pauseButton!) && Live(scene.skipButton!));
+        battle.Host.Click(scene.skipButton!);
+        battle.Host.RunFrames(1);
+        Assert.True(scene.battleEnd);
+        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!));
+    }
+
+    [Fact]
     public void A_skip_ends_the_battle_once_with_its_logged_reason_and_a_locked_skip_only_alerts()
     {
         using var texts = new LocalizationScope("key,cn\nSkipBattleLockedTips,跳過未開放\n");

@@ -84,7 +84,11 @@ public partial class CoreGameSystem
         shakeRange = 192;
     }
 
-    protected override void Update() => StepScreenShake(Time.DeltaTime);
+    protected override void Update()
+    {
+        StepScreenShake(Time.DeltaTime);
+        ShowControlsLive();
+    }
 
     /// <summary>One frame of the screen shake: the background and the units move together by one random offset.</summary>
     public void StepScreenShake(float dt)

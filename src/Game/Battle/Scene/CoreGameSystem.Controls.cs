@@ -30,6 +30,14 @@ public partial class CoreGameSystem
         Bind(pauseButton, OnClickPauseGameButton, this);
     }
 
+    // Pause and skip act only while the rounds play (not during the entrance, nor after the end): they look it.
+    void ShowControlsLive()
+    {
+        bool live = battleStart && !battleEnd;
+        foreach (var node in (Node?[])[pauseButton, skipButton])
+            if (node?.GetComponent<Button>() is { } button && button.Interactable != live) button.Interactable = live;
+    }
+
     static void Bind(Node? button, Action onClick, Component owner) =>
         button?.GetComponent<Button>()?.OnClick.Subscribe(_ => onClick()).AddTo(owner);
 
