@@ -447,12 +447,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         for (int i = 0; i < options.WayHomeSteps && !OutOfBudget; i++)
         {
-            var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
-            var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
-                       ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
-                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
-                       // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
-                       ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect));
+            var back = WayBack();
+            // A way back not live yet (a battle's skip during its entrance) is waited for, a bounded number of settles.
+            for (int wait = 0; wait < WayBackWaits && back == null; wait++) { target.Settle(); Look(); back = WayBack(); }
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
@@ -466,6 +463,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (AtHome()) return true;
         }
         return false;
+    }
+
+    const int WayBackWaits = 15;
+
+    Control? WayBack()
+    {
+        var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
+        return _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
+               ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
+               ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
+               // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
+               ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect));
     }
 
     void CheckWayHome(State state)

@@ -135,6 +135,8 @@ public partial class TreasureRewardProgressCell : Component
     {
         _onClaimed = onClickClaimed == null ? null : () => onClickClaimed(this);
         _onUnclaimed = onClickUnclaimed == null ? null : () => onClickUnclaimed(this);
+        // A claimed box with nothing to show takes no tap (its look stays: claimed).
+        if (claimedRewardBtn != null) claimedRewardBtn.isDisabled = onClickClaimed == null;
         if (_listening) return;
         _listening = true;
         if (claimedRewardBtn != null) claimedRewardBtn.onClick += () => _onClaimed?.Invoke();

@@ -98,6 +98,18 @@ public sealed class RewardProgressTests : IDisposable
         _host.RunSeconds(0.3f);
         _host.Click(bar.rewardProgressCells[2].claimedRewardBtn!.Node);
         Assert.Equal([("unclaimed", 10), ("claimed", 20)], tapped);
+        Assert.False(bar.rewardProgressCells[2].claimedRewardBtn!.isDisabled);
+    }
+
+    [Fact]
+    public void A_claimed_box_without_a_callback_takes_no_tap()
+    {
+        var bar = Bar<TreasureRewardProgressBar>(TreasureRewardProgressBar.Build);
+        bar.SetupProgressBar([10, 20], -1, true, _ => { }, null);
+        bar.UpdateProgress(20);
+        bar.rewardProgressCells[2].SetClaimed();
+        Assert.True(bar.rewardProgressCells[2].claimedRewardBtn!.isDisabled);
+        Assert.False(bar.rewardProgressCells[1].unClaimedRewardBtn!.isDisabled);
     }
 
     [Fact]
