@@ -174,6 +174,10 @@ public sealed class BattleControlsTests
         battle.Host.Click(scene.pauseButton!);
         var popup = scene.pausePopup!;
         battle.Host.RunFrames(20);
+        // Paused, the pause and the skip take no tap: a second pause would stack a second popup.
+        scene.OnClickPauseGameButton();
+        Assert.Same(popup, scene.pausePopup);
+        Assert.False(scene.pauseButton!.GetComponent<Engine.Ui.Button>()!.IsInteractable() || scene.skipButton!.GetComponent<Engine.Ui.Button>()!.IsInteractable());
         Assert.All(figures, f => Assert.Equal(0, f.TimeScale));
         Assert.Equal(giveUp, popup.giveUpButton!.ActiveSelf);
         battle.Host.Click(popup.continueButton!);

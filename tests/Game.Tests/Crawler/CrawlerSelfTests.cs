@@ -145,6 +145,7 @@ public sealed class CrawlerSelfTests
     [InlineData("TapToClose", null, true)]
     [InlineData("PetListCloseButton", null, true)]
     [InlineData("SkipButton", "跳過", true)]
+    [InlineData("ResumeButton", "繼續", true)]
     [InlineData("SkipButton", null, true)]
     [InlineData("ConfirmButton", "取消", true)]
     [InlineData("ItemBackpackButton", null, false)]

@@ -152,7 +152,7 @@ public sealed partial class Screen
 
     /// <summary>
     /// Whether a node is named or labelled as a way back or out: BackButton, CloseBtn, TapToClose, PetListCloseButton,
-    /// SkipButton (a battle's, whose result page then leads back), a child text "返回", "關閉", "取消", or "跳過" (what skips a story or a show leaves it); not ItemBackpackButton nor a Backdrop.
+    /// SkipButton (a battle's, whose result page then leads back), ResumeButton (a pause's), a child text "返回", "關閉", "取消", or "跳過" (what skips a story or a show leaves it); not ItemBackpackButton nor a Backdrop.
     /// </summary>
     public static bool LooksLikeBack(Node node)
     {
@@ -167,7 +167,7 @@ public sealed partial class Screen
     [GeneratedRegex(@"^\W*(返回|關閉|取消|跳過)\W*$")]
     private static partial Regex BackLabel();
 
-    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel|Skip)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel|Skip)(Btn|Button)|TapToClose|Closer$")]
+    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel|Skip)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel|Skip|Resume)(Btn|Button)|TapToClose|Closer$")]
     private static partial Regex BackName();
 
     /// <summary>Whether a rect covers nine tenths of the screen.</summary>

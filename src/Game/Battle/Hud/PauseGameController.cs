@@ -76,7 +76,7 @@ public sealed class PauseGameController : PopupContainer
         var row = UI.Row("Buttons", 24, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 34).Height(80).Under(panel).Node;
         popup.giveUpButton = PopupParts.Button("GiveUpButton", Localization.Get("battle_pause_giveup", "放棄"), ButtonStyle.Secondary);
         popup.giveUpButton.SetParent(row);
-        popup.continueButton = PopupParts.Button("ContinueButton", Localization.Get("battle_pause_continue", "繼續"), ButtonStyle.Primary);
+        popup.continueButton = PopupParts.Button("ResumeButton", Localization.Get("battle_pause_continue", "繼續"), ButtonStyle.Primary);
         popup.continueButton.SetParent(row);
         Clicks.Bind(popup.giveUpButton, popup.OnClickGiveUp, popup);
         Clicks.Bind(popup.continueButton, popup.OnClickResume, popup);

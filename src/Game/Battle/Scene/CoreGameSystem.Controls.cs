@@ -30,10 +30,10 @@ public partial class CoreGameSystem
         Bind(pauseButton, OnClickPauseGameButton, this);
     }
 
-    // Pause and skip act only while the rounds play (not during the entrance, nor after the end): they look it.
+    // Pause and skip act only while the rounds play (not during the entrance, nor paused, nor after the end): they look it.
     void ShowControlsLive()
     {
-        bool live = battleStart && !battleEnd;
+        bool live = battleStart && !battleEnd && pausePopup is not { IsDestroyed: false, Node.ActiveInHierarchy: true };
         foreach (var node in (Node?[])[pauseButton, skipButton])
             if (node?.GetComponent<Button>() is { } button && button.Interactable != live) button.Interactable = live;
     }
@@ -101,7 +101,7 @@ public partial class CoreGameSystem
     /// <summary>Opens the pause popup over the battle, which freezes the figures until it closes.</summary>
     public void OnClickPauseGameButton()
     {
-        if (!battleStart) return;
+        if (!battleStart || pausePopup is { IsDestroyed: false, Node.ActiveInHierarchy: true }) return;
         pausePopup = uiManager.ShowPopup<PauseGameController>(pauseGameController, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
         var graphics = petPanel?.GetComponentsInChildren<SkeletonGraphic>(includeInactive: true).ToList() ?? new List<SkeletonGraphic>();
         var animators = uICanvas?.GetComponentsInChildren<Animator>(includeInactive: true).ToList() ?? new List<Animator>();
