@@ -75,7 +75,7 @@ public sealed class BattleControlsTests
     }
 
     [Fact]
-    public void Pause_and_skip_take_taps_only_while_the_rounds_play_and_look_it_otherwise()
+    public void Speed_pause_and_skip_take_taps_only_while_the_rounds_play_and_look_it_otherwise()
     {
         var battle = new BattleHost();
         using var _ = battle;
@@ -87,10 +87,10 @@ public sealed class BattleControlsTests
         battle.Host.RunFrames(1);
         // The entrance: a pause or a skip would do nothing yet.
         Assert.False(scene.battleStart);
-        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!));
+        Assert.False(Live(scene.pauseButton!) || Live(scene.skipButton!) || Live(scene.speedButton!));
         battle.Host.RunUntil(() => scene.battleStart, 600, "rounds begin");
         battle.Host.RunFrames(1);
-        Assert.True(Live(scene.pauseButton!) && Live(scene.skipButton!));
+        Assert.True(Live(scene.pauseButton!) && Live(scene.skipButton!) && Live(scene.speedButton!));
         battle.Host.Click(scene.skipButton!);
         battle.Host.RunFrames(1);
         Assert.True(scene.battleEnd);

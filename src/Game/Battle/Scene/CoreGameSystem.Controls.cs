@@ -30,11 +30,11 @@ public partial class CoreGameSystem
         Bind(pauseButton, OnClickPauseGameButton, this);
     }
 
-    // Pause and skip act only while the rounds play (not during the entrance, nor paused, nor after the end): they look it.
+    // Speed, pause and skip act only while the rounds play (not during the entrance, nor paused, nor after the end): they look it.
     void ShowControlsLive()
     {
         bool live = battleStart && !battleEnd && pausePopup is not { IsDestroyed: false, Node.ActiveInHierarchy: true };
-        foreach (var node in (Node?[])[pauseButton, skipButton])
+        foreach (var node in (Node?[])[speedButton, pauseButton, skipButton])
             if (node?.GetComponent<Button>() is { } button && button.Interactable != live) button.Interactable = live;
     }
 
