@@ -29,7 +29,8 @@ public sealed class CrawlerSelfTests
         ResultView = 128,
         SlowHome = 256,
         TurnedMenu = 512,
-        TapAnywhere = 1024,   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
+        TapAnywhere = 1024,
+        LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
     [Fact]
@@ -228,6 +229,14 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ShopFullPageBtn", StringComparison.Ordinal) && t.Did.Contains("opened Home"));
     }
 
+    [Fact]
+    public void A_screen_whose_controls_wait_for_their_turn_is_judged_once_they_are_live()
+    {
+        var crawl = Crawl(Seed.LateControls);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("BuyButton", StringComparison.Ordinal));
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
@@ -350,6 +359,14 @@ public sealed class CrawlerSelfTests
                 LateMenus.Hide(_home, 60);
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
+            if (page == _shop && Has(Seed.LateControls)) { LiveShop(false); _lateFrames = 30; }
+        }
+
+        int _lateFrames;
+
+        void LiveShop(bool live)
+        {
+            foreach (var button in _shop.GetComponentsInChildren<Button>(includeInactive: true)) button.Interactable = live;
         }
 
         public IReadOnlyList<Layer> Layers()
@@ -365,6 +382,7 @@ public sealed class CrawlerSelfTests
         public void Settle()
         {
             Loop.RunFrames(3, 1f / 60f);
+            if (_lateFrames > 0 && (_lateFrames -= 3) <= 0) LiveShop(true);
             if (_alertFrames > 0) _alertFrames -= 3;
             if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)
             {

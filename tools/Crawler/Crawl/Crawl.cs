@@ -306,6 +306,16 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Rows sliding in, a panel fading in: the state is what they end at, not the frame the answer left them at.
         // An alert's own fold is no entrance: waited out, it would take with it the only sign the tap gave.
         for (int i = 0; i < EntranceSettles && Entrances.Running(target.Loop) && !target.Alerting(); i++) target.Settle();
+        // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is judged once one
+        // is live; one that stays so is judged then.
+        for (int i = 0; i < WayBackWaits && !AnyLiveControl(); i++) target.Settle();
+    }
+
+    bool AnyLiveControl()
+    {
+        foreach (var node in target.Loop.Root.DescendantsAndSelf())
+            if (node.ActiveInHierarchy && node.GetComponent<Engine.Ui.Selectable>() is { Enabled: true } s && s.IsInteractable()) return true;
+        return false;
     }
 
     // Settles of at least a third of a second each: more than any entrance takes.
