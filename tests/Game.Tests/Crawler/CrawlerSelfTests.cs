@@ -230,11 +230,12 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
-    public void A_screen_whose_controls_wait_for_their_turn_is_judged_once_they_are_live()
+    public void A_screen_whose_controls_wait_for_their_turn_is_no_trap()
     {
+        // Reached in its entrance, the shop is no trap: its back comes live and leads home.
         var crawl = Crawl(Seed.LateControls);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("BuyButton", StringComparison.Ordinal));
+        Assert.Contains(crawl.States, s => s.Templates == "Shop");
     }
 
     sealed class SmallScreen : ICrawlTarget, IDisposable

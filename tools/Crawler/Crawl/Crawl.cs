@@ -75,7 +75,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (Reach(state))
                 {
                     var controls = _now.Controls.Take(options.ControlsPerState).ToList();
-                    if (controls.Count == 0)
+                    // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
+                    // when one comes live within a bounded number of settles; its way home is then checked as any other's.
+                    if (controls.Count == 0 && !ControlComesLive())
                         AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
                     // A control already tapped in another state of the same screens (another row, other numbers) waits
                     // until every state has had its untried controls tapped: the budget goes deeper first.
@@ -306,16 +308,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Rows sliding in, a panel fading in: the state is what they end at, not the frame the answer left them at.
         // An alert's own fold is no entrance: waited out, it would take with it the only sign the tap gave.
         for (int i = 0; i < EntranceSettles && Entrances.Running(target.Loop) && !target.Alerting(); i++) target.Settle();
-        // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is judged once one
-        // is live; one that stays so is judged then.
-        for (int i = 0; i < WayBackWaits && !AnyLiveControl(); i++) target.Settle();
-    }
-
-    bool AnyLiveControl()
-    {
-        foreach (var node in target.Loop.Root.DescendantsAndSelf())
-            if (node.ActiveInHierarchy && node.GetComponent<Engine.Ui.Selectable>() is { Enabled: true } s && s.IsInteractable()) return true;
-        return false;
     }
 
     // Settles of at least a third of a second each: more than any entrance takes.
@@ -476,6 +468,16 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     const int WayBackWaits = 15;
+
+    bool ControlComesLive()
+    {
+        for (int wait = 0; wait < WayBackWaits; wait++)
+        {
+            target.Settle();
+            if (Look().Controls.Count > 0) return true;
+        }
+        return false;
+    }
 
     Control? WayBack()
     {
