@@ -35,6 +35,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<WeakReference<Node>>> _built = new(StringComparer.Ordinal);
     readonly ConditionalWeakTable<Node, string> _templateOf = new();
+    Action<UiTemplate, Node>? _onBuilt;
     readonly object _builtGate = new();
     DailyPopupsOff? _quiet;
     GameLoop _loop = null!;
@@ -129,6 +130,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _quiet?.Dispose();
         Logger.LineWritten -= OnLogLine;
         Localization.TextMissing -= OnMissing;
+        if (_onBuilt != null) UiTemplate.Built -= _onBuilt;
     }
 
     // Each builder of the registry is wrapped to remember which template a tree was built from.
@@ -143,24 +145,54 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             builders[path] = ctx =>
             {
                 var node = build(ctx);
-                _templateOf.AddOrUpdate(node, path);
-                lock (_builtGate)
-                {
-                    if (!_seen.Contains(path))
-                    {
-                        if (!_built.TryGetValue(path, out var list)) _built[path] = list = new();
-                        list.Add(new WeakReference<Node>(node));
-                    }
-                }
+                Tag(node, path);
                 return node;
             };
         }
+        // A screen also builds its parts from templates of its own making, named by the registry's id or by the
+        // last part of the path (a sub-page, a list's cell): those count as that path too.
+        var byName = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in AllTemplates) byName.TryAdd(path[(path.LastIndexOf('/') + 1)..], path);
+        // A part a screen builds by calling its builder (no template between) is known by its own component, the class
+        // the path is named after.
+        _byClass = byName.Where(p => AllTemplates.Contains(p.Value) && p.Value.EndsWith("/" + p.Key, StringComparison.Ordinal))
+            .ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        foreach (var (id, path) in registry.Paths) byName[id] = path;
+        foreach (var path in AllTemplates) byName[path] = path;
+        if (_onBuilt != null) UiTemplate.Built -= _onBuilt;
+        _onBuilt = (template, node) =>
+        {
+            if (!_templateOf.TryGetValue(node, out _) && byName.TryGetValue(template.Name, out var path)) Tag(node, path);
+        };
+        UiTemplate.Built += _onBuilt;
+    }
+
+    void Tag(Node node, string path)
+    {
+        _templateOf.AddOrUpdate(node, path);
+        lock (_builtGate)
+        {
+            if (_seen.Contains(path)) return;
+            if (!_built.TryGetValue(path, out var list)) _built[path] = list = new();
+            list.Add(new WeakReference<Node>(node));
+        }
+    }
+
+    Dictionary<string, string> _byClass = new(StringComparer.Ordinal);
+
+    void SeenByClass(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var c in node.Components)
+            if (_byClass.TryGetValue(c.GetType().Name, out var path)) _seen.Add(path);
+        foreach (var child in node.Children) SeenByClass(child);
     }
 
     public IReadOnlyCollection<string> TemplatesSeen()
     {
         lock (_builtGate)
         {
+            if (_game != null) SeenByClass(_loop.Root);
             foreach (var (path, list) in _built.ToList())
             {
                 if (list.Any(w => w.TryGetTarget(out var n) && !n.IsDestroyed && n.ActiveInHierarchy))

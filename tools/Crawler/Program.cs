@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Tests.EndToEnd;
 
-// ./crawl [--user ID] [--area CONTROL] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
+// ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 string? user = null, report = null, window = null, worldFile = null, area = null;
 int seed = 1, taps = 4000, seconds = 300;
@@ -61,7 +61,10 @@ static string WhyUnreached(string template) => template switch
 {
     _ when template.Contains("Talisman", StringComparison.Ordinal) => "no way in from the game (README: the guild talisman popups)",
     _ when template.Contains("GuildBossDemo", StringComparison.Ordinal) || template.Contains("GuildBoss/", StringComparison.Ordinal) && template.Contains("Demo", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page)",
-    _ when template.Contains("Contest", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the guild contest main page)",
+    _ when template.StartsWith("UI/GuildBoss/", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page, and its popups opened only from it)",
+    _ when template.StartsWith("UI/GuildEventContest/", StringComparison.Ordinal) => "no way in from the game (README: the guild contest, whose entrance says coming soon, and what only it opens)",
+    _ when template.StartsWith("UI/GuildEventOccupied/", StringComparison.Ordinal) && template != "UI/GuildEventOccupied/GuildEventOccupiedEventPage"
+        => "no way in from the game (README: the city war, whose entrance says coming soon, and what only it opens)",
     _ when template.Contains("CityWar", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the city-war main page)",
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",

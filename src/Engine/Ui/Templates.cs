@@ -12,11 +12,15 @@ public sealed class UiTemplate(string name, Func<TemplateContext, Node> build)
 {
     public string Name { get; } = name;
 
+    /// <summary>Every tree a template builds, with the template (tools that watch which screens were shown).</summary>
+    public static event Action<UiTemplate, Node>? Built;
+
     /// <summary>Builds the tree (off-tree unless <paramref name="parent"/> is given, which it joins as last child).</summary>
     public Node Instantiate(IServiceProvider? services = null, Node? parent = null)
     {
         var ctx = new TemplateContext(services);
         var node = build(ctx);
+        Built?.Invoke(this, node);
         if (parent != null) node.SetParent(parent);
         return node;
     }

@@ -72,7 +72,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             {
                 var state = queue.Dequeue();
                 int spent = _tapCount;
-                if (Reach(state))
+                bool reached = Reach(state);
+                // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
+                // its own, explored as any other.
+                if (!reached && _walked && !_states.ContainsKey(_now.Key) && _perStack.GetValueOrDefault(_now.Templates) < options.StatesPerStack)
+                    queue.Enqueue(Add(_now, state.Path));
+                if (reached)
                 {
                     var controls = _now.Controls.Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
@@ -105,9 +110,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// before other looks of known ones. Among those, by area (the home page's control a path begins with): the next
     /// comes from the area that has spent the fewest taps so far, breadth first within it, so that one large area (a
     /// guild with many events) cannot take the whole budget from the small ones and each goes as deep as its share allows.
+    /// <paramref name="only"/> keeps the crawl to some areas: alternatives split by ',', each a chain of controls split
+    /// by '>' that a path must begin with ("GuildButton>EntryGuildEvent"); areas are then told apart one tap deeper.
     /// </summary>
     sealed class Frontier(string? only)
     {
+        readonly string[][] _chains = only == null ? [] : only.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(c => c.Split('>', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+
         readonly Dictionary<string, List<State>> _byArea = new();
         readonly Dictionary<string, int> _spent = new();
         readonly List<string> _order = new();
@@ -115,13 +125,25 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
         public int Count { get; private set; }
 
-        static string AreaOf(State state) => state.Path.Count == 0 ? "" : state.Path[0];
         static string TopOf(State state) => state.Templates.Split(" > ")[^1];
+
+        // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none.
+        string[]? ChainOf(State state)
+        {
+            if (_chains.Length == 0) return [];
+            return _chains.FirstOrDefault(chain => state.Path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
+        }
+
+        string AreaOf(State state)
+        {
+            int depth = (ChainOf(state) ?? []).Length + 1;
+            return string.Join(" > ", state.Path.Take(depth));
+        }
 
         public void Enqueue(State state)
         {
+            if (ChainOf(state) == null) return;
             var area = AreaOf(state);
-            if (only != null && area.Length > 0 && !area.EndsWith("/" + only, StringComparison.Ordinal)) return;
             if (!_byArea.TryGetValue(area, out var queue))
             {
                 _byArea[area] = queue = new List<State>();
@@ -315,9 +337,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // ---------------- getting about ----------------
 
+    // Whether the last Reach walked the whole of its state's path (wherever it led).
+    bool _walked;
+
     /// <summary>Goes to a state: home (by taps where they lead there), then the state's path; false when it is not reached.</summary>
     bool Reach(State state)
     {
+        _walked = false;
         if (_now.Key == state.Key) return true;
         if (StepBack(state)) return true;
         if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
@@ -333,6 +359,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckErrors(target.Events.Take(), _now.Templates, state.Path);
             Look();
         }
+        _walked = true;
         // Another look of the same screens (a count that moved, a list that loaded) still lets the state be crawled.
         if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
         return _now.Templates == state.Templates;
