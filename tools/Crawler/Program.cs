@@ -7,6 +7,9 @@ using Game.Tests.EndToEnd;
 
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
+// Crawler --merge REPORT...: the templates no report's crawl reached, each with its reason, and the coverage together.
+if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
+
 string? user = null, report = null, window = null, worldFile = null, area = null;
 int seed = 1, taps = 4000, seconds = 300;
 bool verbose = false;
@@ -69,6 +72,7 @@ static string WhyUnreached(string template) => template switch
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
+    "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
     _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
     "Common/InputTextPopup" => "opened by the demo platform's login only, before the home page",
     _ when template.StartsWith("UI/Tutor/", StringComparison.Ordinal) => "opened by the tutorial, which ends before the crawl starts",
@@ -90,3 +94,27 @@ foreach (var f in crawl.Faults.OrderBy(f => f.Class))
 stdout.WriteLine($"crawl of {user}{(area == null ? "" : " in " + area)}: {clock.Elapsed.TotalSeconds:0} s");
 stdout.WriteLine(crawl.CoverageLine());
 return crawl.Faults.Count == 0 ? 0 : 1;
+
+static int Merge(string[] reports)
+{
+    Dictionary<string, string>? unreached = null;
+    int all = 0;
+    foreach (var file in reports)
+    {
+        var here = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in File.ReadLines(file))
+        {
+            var record = JsonNode.Parse(line);
+            if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
+            if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
+                && System.Text.RegularExpressions.Regex.Match(cover, @"of (\d+)\)") is { Success: true } m) all = int.Parse(m.Groups[1].Value);
+        }
+        unreached = unreached == null ? here : unreached.Where(p => here.ContainsKey(p.Key)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+    }
+    unreached ??= new();
+    foreach (var (template, why) in unreached.OrderBy(p => p.Value, StringComparer.Ordinal).ThenBy(p => p.Key, StringComparer.Ordinal))
+        Console.WriteLine($"unreached {template}: {why}");
+    int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
+    Console.WriteLine($"crawls {reports.Length}: templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
+    return 0;
+}

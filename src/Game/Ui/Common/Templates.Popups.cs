@@ -15,7 +15,8 @@ public partial class CommonAlertBar
     {
         var root = UI.Node("CommonAlertBar").Anchor(AnchorPreset.Center).Size(600, 76).Node;
         var bar = root.AddComponent<CommonAlertBar>();
-        var pill = Themed.Panel("Bar", PanelStyle.Toast).Fill().Under(root).Node;
+        // It floats over what the player is doing: taps go through it to the screen below.
+        var pill = Themed.Panel("Bar", PanelStyle.Toast).Fill().Raycast(false).Under(root).Node;
         Themed.Image("Spark", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Gold)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(22, 0).Size(16, 16).Under(pill);
         Themed.Image("Spark2", new MaskArt(MaskShape.Diamond, UiTheme.Colors.Gold)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-22, 0).Size(16, 16).Under(pill);
         var text = Themed.Label("Content", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(50, 6, 50, 6).Under(pill).Node.GetComponent<Text>()!;

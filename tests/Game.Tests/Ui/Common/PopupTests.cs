@@ -10,6 +10,7 @@ using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
+using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
 
@@ -431,6 +432,19 @@ public sealed class PopupTests : IDisposable
         Assert.False(bars[1].Node.IsDestroyed);
         _host.RunSeconds(0.5f);
         Assert.True(bars[1].Node.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_alert_floating_over_a_control_lets_its_tap_through()
+    {
+        // An alert a popup shows over its own list (a refused name over the icon cells) must not take their taps.
+        int taps = 0;
+        var button = Themed.Button("UnderAlert", ButtonStyle.Primary).Anchor(AnchorPreset.Center).Size(600, 200).Under(_host.UIManager.popup).Node;
+        Clicks.Bind(button, () => taps++, PopupParts.Tappable(button));
+        _host.UIManager.ShowAlert("名稱不可空白", 2, _host.UIManager.popup);
+        _host.RunSeconds(0.3f);
+        _host.Driver.Click(_host.Driver.PointOn(button));
+        Assert.Equal(1, taps);
     }
 
     FormationLevelUpEffect Effect() =>
