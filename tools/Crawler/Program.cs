@@ -72,11 +72,11 @@ static string WhyUnreached(string template) => template switch
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
+    "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
     _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
     "Common/InputTextPopup" => "opened by the demo platform's login only, before the home page",
     _ when template.StartsWith("UI/Tutor/", StringComparison.Ordinal) => "opened by the tutorial, which ends before the crawl starts",
-    _ when template.StartsWith("UI/BattleCore/", StringComparison.Ordinal) => "opened at a battle's end (its result and report), not from the home page's controls",
     "UI/LoginReward/LoginRewardPopup" or "UI/SevenDaysLogin/SevenDaysLoginPopup" or "UI/Event_Skin/EventSkinPopup" or "UI/Store/Topup/TopupPopup"
         or "UI/Pvp/LocalArena/LocalArenaEventPopup" => "opened by the home page's daily popups at login, which the crawl keeps off",
     _ => "not reached in this run",
