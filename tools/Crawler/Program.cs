@@ -72,6 +72,10 @@ static string WhyUnreached(string template) => template switch
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
+    "UI/GuildEventRace/GuildEventRaceGamePage" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar"
+        => "opened by the server as the race's time passes (its start, its end), which a crawl at a stopped moment does not see",
+    "UI/GuildEventBoss/GuildEventBossResultPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopupBar"
+        => "opened by the server when the guild boss event closes while its page is open, which a crawl at a stopped moment does not see",
     "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
     _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
