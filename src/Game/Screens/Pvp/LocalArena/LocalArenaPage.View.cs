@@ -74,7 +74,7 @@ public sealed partial class LocalArenaPage
         holder.SetParent(parent);
         holder.AnchorMin = holder.AnchorMax = holder.Pivot = anchor;
         holder.AnchoredPosition = pos;
-        // The rank's reward and the coin count are shown, not bought: arena coins come only from the arena.
+        // The rank's reward and the coin count are shown here, not topped up.
         var currency = holder.GetComponent<CurrencyHolder>()!;
         currency.addButton?.SetActive(false);
         return currency;
