@@ -71,10 +71,10 @@ public static class PvpRules
     public static long SecondsLeft(DateTime end, DateTime now) => (long)Math.Ceiling((end - now).TotalSeconds);
 
     /// <summary>A record bar's point of view: the player won, the player shown is the other side.</summary>
-    public static (bool won, LocalAranaReplayUserInfo? shown) RecordView(string? myId, LocalArenaReplayData record)
+    public static (bool won, LocalAranaReplayUserInfo? shown, string? shownId) RecordView(string? myId, LocalArenaReplayData record)
     {
         var attacked = !string.IsNullOrEmpty(myId) && record.userId == myId;
-        return attacked ? (record.battleResult == 1, record.opponentInfo) : (record.battleResult != 1, record.userInfo);
+        return attacked ? (record.battleResult == 1, record.opponentInfo, record.opponentId) : (record.battleResult != 1, record.userInfo, record.userId);
     }
 
     /// <summary>The three-day claim area: own reward bar, target group, claim button, disabled claim button.</summary>

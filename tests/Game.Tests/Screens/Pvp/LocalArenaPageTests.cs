@@ -138,6 +138,47 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Host.RunFrames(1);
         locked.RightButton.Click();
         Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
+        Assert.True(locked.Node.ActiveInHierarchy, "a refused challenge leaves the formation in view");
+    }
+
+    // Both buttons of the formation popup answer: the challenge closes it for what comes below (the matchup, the
+    // team editor), the check puts it away; the player's own row has no formation to open and takes no tap.
+    [Fact]
+    public void The_formation_popups_buttons_close_it_and_the_own_rows_figure_takes_no_tap()
+    {
+        var page = Open(rank: 5);
+        OfferWithDetails(("S1", 4, false), ("BOT1", 6, true));
+        var cells = Cells(page);
+        Assert.Equal([4, 5, 6], cells.Select(c => c.rank));
+        Assert.Equal([true, false, true], cells.Select(c => c.playerInfoButton!.Enabled && c.playerInfoHit!.RaycastTarget));
+
+        cells[0].OnClickPlayerInfoButton();
+        var popup = _w.Shown<PlayerFormationInfoPopup>()!;
+        _w.Host.Click(popup.RightButton!.Node);
+        _w.Host.RunSeconds(1);
+        Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
+        Assert.True(popup.Node.IsDestroyed || !popup.Node.ActiveInHierarchy, "the challenge closes the formation popup");
+
+        cells[2].OnClickPlayerInfoButton();
+        var bot = _w.Shown<PlayerFormationInfoPopup>()!;
+        Assert.NotSame(popup, bot);
+        _w.Host.Click(bot.LeftButton!.Node);
+        _w.Host.RunSeconds(1);
+        Assert.True(bot.Node.IsDestroyed || !bot.Node.ActiveInHierarchy, "the check closes the formation popup");
+        Assert.Single(_w.Sent(LocalArenaManager.BattleStartEvent));
+    }
+
+    [Fact]
+    public void The_rank_reward_the_coin_count_and_the_purchase_price_are_shown_without_a_plus_button()
+    {
+        var page = Open(rank: 5, battleCount: 5);
+        Assert.False(page.curRankBonus!.addButton!.ActiveInHierarchy);
+        Assert.False(page.currencyHolder!.addButton!.ActiveInHierarchy);
+        page.OnClickBattleCountPurchase(1);
+        _w.Host.RunFrames(2);
+        var buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
+        Assert.True(buy.currencyHolder!.Node.ActiveInHierarchy);
+        Assert.False(buy.currencyHolder.addButton!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -159,8 +200,13 @@ public sealed class LocalArenaPageTests : IDisposable
         // Its lights cover the screen: the page below is not drawn under them.
         _w.Host.RunFrames(1);
         Assert.Same(page.lastCutscene.Node, _w.Host.Ui.LastCover?.Node.Parent);
+        // The show is the way into the battle: the screen is in its transition and the players' icons open nothing.
+        var ui = _w.Host.Get<UIManager>();
+        Assert.True(ui.Transitions.Busy);
+        Assert.False(page.lastCutscene.defenderInfoBar!.playerIcon!.hitArea!.RaycastTarget);
         _w.Host.RunSeconds(2.5f);
         Assert.Equal(0, _w.BattleScenes);
+        Assert.True(ui.Transitions.Busy);
         _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
         var battle = _w.Host.Get<BattleManager>();
         Assert.Equal(("我", "北境守衛"), (battle.atkPlayerName, battle.defPlayerName));
@@ -294,6 +340,62 @@ public sealed class LocalArenaPageTests : IDisposable
         var mine = popup.myRewardCell!;
         Assert.Equal(("我的排名", "25"), (mine.leftRankText!.Value, mine.rightRankText!.Value));
         Assert.True(mine.rightRankText.Node.WorldBounds.X >= mine.leftRankText.Node.WorldBounds.XMax, "the number stands after the caption, not over it");
+    }
+
+    static LocalArenaReplayData Record(int id, string attacker, string defender, int result) => new()
+    {
+        replayId = id, userId = attacker, opponentId = defender, battleResult = result, rankDiff = 1, createTime = PvpWorld.T("2026-03-10T11:00:00Z"),
+        userInfo = new LocalAranaReplayUserInfo { name = "攻方", icon = 3, level = 20 }, opponentInfo = new LocalAranaReplayUserInfo { name = "守方", icon = 4, level = 21 },
+    };
+
+    [Fact]
+    public void A_records_icon_opens_the_other_players_profile_its_share_says_why_not_and_its_replay_holds_the_screen_until_the_battle()
+    {
+        var page = Open(rank: 5);
+        page.OnClickBattleRecordButton();
+        _w.Host.RunUntil(() => _w.Shown<BattleRecordPopup>() != null, 120, "the records");
+        var popup = _w.Shown<BattleRecordPopup>()!;
+        Assert.Single(_w.Sent(LocalArenaManager.ReplayListEvent));
+        _w.Reply(LocalArenaManager.ReplayListEvent, new { replayLists = new[] { Record(1, "S9", PvpWorld.Me, 0), Record(2, PvpWorld.Me, "BOT1", 1) } });
+        _w.Host.RunFrames(2);
+        var bars = popup.recordBarScrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<BattleRecordBar>()!).ToList();
+        Assert.Equal(["S9", "BOT1"], bars.Select(b => b.playerIcon!.currentUserId));
+        Assert.Equal([true, false], bars.Select(b => b.playerIcon!.hitArea!.RaycastTarget && b.playerIcon.button!.Enabled));
+
+        var sent = _w.Host.Wire.Sent.Count;
+        _w.Host.RunSeconds(1);
+        _w.Host.Click(bars[0].shareButton!);
+        _w.Host.RunFrames(1);
+        var bubble = popup.bubblePopup!.popup!;
+        Assert.True(bubble.ActiveInHierarchy, "the share bubble shows");
+        Assert.Equal(sent, _w.Host.Wire.Sent.Count);
+        _w.Host.Click(popup.bubblePopup.Node.Find("Shade")!);
+        _w.Host.RunFrames(1);
+        Assert.False(bubble.ActiveInHierarchy);
+
+        _w.Host.Click(bars[0].playerIcon!.Node);
+        _w.Host.RunFrames(2);
+        var profile = _w.Shown<UserProfilePopup>()!;
+        Assert.Equal("S9", profile._currentUserId);
+        profile.OnClose();
+        _w.Host.RunSeconds(1);
+
+        bars[0].onReplay!();
+        Assert.Equal(1, _w.Sent(LocalArenaManager.ReplayDetailEvent).Single().GetProperty("replayId").GetInt32());
+        _w.Reply(LocalArenaManager.ReplayDetailEvent, new
+        {
+            log = new { isWin = false }, userInfo = new { userId = "S9", name = "攻方" }, opponentInfo = new { userId = PvpWorld.Me, name = "守方" },
+        });
+        Assert.NotNull(popup.lastCutscene);
+        // No way back from the show but into the battle: the screen says it is in its transition until then.
+        var ui = _w.Host.Get<UIManager>();
+        _w.Host.RunSeconds(2.5f);
+        Assert.True(ui.Transitions.Busy);
+        Assert.False(popup.lastCutscene!.challengerInfoBar!.playerIcon!.hitArea!.RaycastTarget);
+        _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the replay's battle scene");
+        Assert.False(ui.Transitions.Busy);
+        var battle = _w.Host.Get<BattleManager>();
+        Assert.Equal(("攻方", "守方"), (battle.atkPlayerName, battle.defPlayerName));
     }
 
     [Fact]

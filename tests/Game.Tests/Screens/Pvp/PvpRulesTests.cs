@@ -61,7 +61,7 @@ public sealed class PvpRulesTests
             userInfo = new LocalAranaReplayUserInfo { name = "attacker" }, opponentInfo = new LocalAranaReplayUserInfo { name = "defender" },
         };
         var view = PvpRules.RecordView("ME", record);
-        Assert.Equal((won, shown), (view.won, view.shown?.name));
+        Assert.Equal((won, shown, "THEM"), (view.won, view.shown?.name, view.shownId));
     }
 
     [Theory]

@@ -8,6 +8,7 @@ using Game.Core.Installers;
 using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
+using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Common.Players;
@@ -71,6 +72,7 @@ public sealed class BattleRecordPopup : PopupContainer
         if (template == null) return;
         var node = template.Instantiate(diContainer, Node);
         lastCutscene = node.GetComponent<LocalArenaMatchupCutscene>();
+        lastCutscene?.HoldTransitions(_ui);
         lastCutscene?.Setup(replay.userInfo, replay.opponentInfo, () => _ui.StartRoutine(_ui.ShowPageOut(() =>
         {
             battleManager.atkPlayerName = replay.userInfo?.name;
@@ -83,17 +85,22 @@ public sealed class BattleRecordPopup : PopupContainer
     {
         var (root, panel, popup, _) = PopupParts.Titled<BattleRecordPopup>(ctx, nameof(BattleRecordPopup), 660, 1000, Localization.Get("BattleRecordPopup_Title", "對戰紀錄"));
         popup.recordBarScrollview = ModeParts.List(ctx, panel, "RecordBarScrollview", 20, 30, 20, 70, new Vector2(600, 150), new Vector2(0, 10));
-        var bubble = Themed.Panel("ShareBubble", PanelStyle.Toast).Size(260, 80).Active(false).Under(root).Node;
+        // The bubble says why nothing is shared; a tap anywhere (its clear shade over the popup) puts it away.
+        var share = UI.Node("ShareBubble").Fill().Active(false).Under(root).Node;
+        var shade = UI.Image("Shade", Color.Clear).Fill().Under(share).Node;
+        shade.GetComponent<Image>()!.RaycastTarget = true;
+        var bubble = Themed.Panel("Body", PanelStyle.Toast).Size(260, 80).Under(share).Node;
         ModeParts.Label(bubble, "ShareText", Localization.Get("BattleRecordPopup_Share", "本服競技場的對戰無法分享"), TextRole.Caption, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(240, 70));
-        popup.bubblePopup = root.AddComponent<CommonBubblePopup>();
+        popup.bubblePopup = share.AddComponent<CommonBubblePopup>();
         popup.bubblePopup.popup = bubble;
+        Clicks.Bind(shade, popup.bubblePopup.OnClose, popup.bubblePopup);
         return root;
     }
 }
 
 /// <summary>One record: the other side's player, won or lost from the player's point of view, the rank change and when.</summary>
-public sealed class BattleRecordBar(GameAccountManager accountManager) : Component
+public sealed class BattleRecordBar(GameAccountManager accountManager, BotSettingManager botSettingManager) : Component
 {
     public Node? vectoryGroup, defeatGroup, rankUnchangeGroup, rankUpGroup, rankDownGroup, shareButton, replayButton;
     public Text? playerName, playerPower, rankUpText, rankDownText, time;
@@ -103,7 +110,7 @@ public sealed class BattleRecordBar(GameAccountManager accountManager) : Compone
 
     public void Setup(LocalArenaReplayData record)
     {
-        var (won, shown) = PvpRules.RecordView(accountManager.currentUser?.userId, record);
+        var (won, shown, shownId) = PvpRules.RecordView(accountManager.currentUser?.userId, record);
         rankUnchangeGroup?.SetActive(record.rankDiff == 0);
         rankUpGroup?.SetActive(record.rankDiff != 0 && won);
         rankDownGroup?.SetActive(record.rankDiff != 0 && !won);
@@ -114,7 +121,8 @@ public sealed class BattleRecordBar(GameAccountManager accountManager) : Compone
         defeatGroup?.SetActive(!won);
         if (playerName != null) playerName.Value = RichText.Escape(shown?.name ?? "");
         if (playerPower != null) playerPower.Value = (shown?.power ?? 0).ToString(CultureInfo.InvariantCulture);
-        playerIcon?.Setup(shown?.icon ?? 0, shown?.iconBorder ?? 0, shown?.level ?? 0);
+        // Another player's icon opens that player's profile; a bot has none to open.
+        PvpParts.ShowPlayer(playerIcon, shownId, shown?.icon ?? 0, shown?.iconBorder ?? 0, shown?.level ?? 0, botSettingManager.GetBotSetting(shownId) != null);
         if (time != null) time.Value = Utility.GetLastTimeFormat(record.createTime);
     }
 

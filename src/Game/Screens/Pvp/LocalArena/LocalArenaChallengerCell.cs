@@ -45,6 +45,9 @@ public sealed class LocalArenaChallengerCell : Component
     public Action<int>? onClickMultiChallengeCallback;
     public HeroSpineLoader? skeletonGraphic;
     public Node? spineHolder;
+    /// <summary>The tap on the player's figure and name; the player's own row takes none.</summary>
+    public CommonButton? playerInfoButton;
+    public Image? playerInfoHit;
     public bool isBot;
     public BotSetting? _botSetting;
     public string? shownLeader;
@@ -114,6 +117,9 @@ public sealed class LocalArenaChallengerCell : Component
         belowMeButtonGroup?.SetActive(group == ChallengerGroup.BelowMe);
         mySelfGroup?.SetActive(group == ChallengerGroup.MySelf);
         topTenGroup?.SetActive(group == ChallengerGroup.TopTen);
+        var others = group != ChallengerGroup.MySelf;
+        if (playerInfoButton != null) playerInfoButton.Enabled = others;
+        if (playerInfoHit != null) playerInfoHit.RaycastTarget = others;
         DrawBatchLabel();
     }
 
@@ -139,10 +145,18 @@ public sealed class LocalArenaChallengerCell : Component
             p.Rank = rank;
             p.SetupByOpponentDetail(detail);
             p.Setup(Localization.Get("btn_check"), Localization.Get("btn_challenge"));
+            var popup = n.GetComponent<PopupContainer>();
+            // The formation is what there is to see: once seen, the left button puts it away.
+            if (p.LeftButton is { } left && popup != null) left.onClick += popup.OnClose;
             if (p.RightButton is { } right)
             {
                 right.SetEnable(!topTen);
-                if (!topTen) right.onClick += OnClickChallengeButton;
+                // The challenge goes on below (the team editor, or the matchup): the popup gives way to it.
+                if (!topTen) right.onClick += () =>
+                {
+                    popup?.OnClose();
+                    OnClickChallengeButton();
+                };
             }
         }));
     }
@@ -175,7 +189,8 @@ public sealed class LocalArenaChallengerCell : Component
         cell.skeletonGraphic = ctx.Add<HeroSpineLoader>(holder);
         var info = UI.Node("PlayerInfoButton").Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(20, 8).Size(200, 176).Under(node).Node;
         Themed.Image("Hit", new PanelArt(new ShapeStyle { Top = Color.Clear, Bottom = Color.Clear, Radius = 0 }), raycast: true).Fill().Under(info);
-        PopupParts.Tappable(info);
+        cell.playerInfoHit = info.Find("Hit")?.GetComponent<Image>();
+        cell.playerInfoButton = PopupParts.Tappable(info);
         Clicks.Bind(info, cell.OnClickPlayerInfoButton, cell);
         var badge = UI.Node("RankBadge").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -8).Size(84, 84).Under(node).Node;
         cell.rankBadgeImage = Themed.Image("RankBadgeImage", cell.tempBadgeSprites[^1]).Fill().Under(badge).Node.GetComponent<ThemedImage>();

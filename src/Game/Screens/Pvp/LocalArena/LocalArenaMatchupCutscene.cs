@@ -31,23 +31,42 @@ public sealed class LocalArenaMatchupCutscene(IHeroSpines spines) : Component
     public Node? attackerSpineRoot, defenderSpineRoot;
     public string attackerHeroId = "1001", defenderHeroId = "1102";
     public GlobalArenaRankGroupIcon? attackerGlobalArenaRankGroupIcon, defenderGlobalArenaRankGroupIcon;
+    bool _handedOver;
 
     public void Setup(UserProfileLite? atkUser, UserProfileLite? defUser, Action? showFinishCallback, float showTime)
     {
         if (atkUser != null) challengerInfoBar?.Setup(atkUser);
         if (defUser != null) defenderInfoBar?.Setup(defUser);
+        // A show of a few seconds that runs into the battle: a profile opened from it would be closed by the battle at once.
+        challengerInfoBar?.playerIcon?.SetOnClickOpenUserProfilePopup(false);
+        defenderInfoBar?.playerIcon?.SetOnClickOpenUserProfilePopup(false);
         if (atkUser?.leaderId != null) attackerHeroId = atkUser.leaderId;
         if (defUser?.leaderId != null) defenderHeroId = defUser.leaderId;
         _LoadHeroBG(attackerHeroId, attackerSpineRoot);
         _LoadHeroBG(defenderHeroId, defenderSpineRoot);
         UiSound.PlayOneShot(this, SoundEffect.PvpBattleEnter);
-        StartRoutine(After(showTime, () => showFinishCallback?.Invoke()));
+        StartRoutine(After(showTime, () =>
+        {
+            _handedOver = true;
+            showFinishCallback?.Invoke();
+        }));
         StartRoutine(After(VsDelay, () =>
         {
             if (vsSkeletonGraphic == null) return;
             vs?.SetActive(true);
             if (vsSkeletonGraphic.HasAnimation("animation")) vsSkeletonGraphic.SetAnimation(0, "animation", false);
         }));
+    }
+
+    /// <summary>
+    /// The show is the way into the battle, not a screen to leave: the screen's transitions wait for it (a back tap
+    /// waits with them) until it hands over to the battle, or is gone.
+    /// </summary>
+    public void HoldTransitions(UIManager ui) => ui.Transitions.Enqueue("matchup", UntilHandedOver);
+
+    IEnumerator UntilHandedOver()
+    {
+        while (!_handedOver && !Node.IsDestroyed) yield return null;
     }
 
     public void SetupGlobalArena(GlobalArenaManager.BattleStartResponse response)

@@ -74,6 +74,9 @@ public sealed partial class LocalArenaPage
         holder.SetParent(parent);
         holder.AnchorMin = holder.AnchorMax = holder.Pivot = anchor;
         holder.AnchoredPosition = pos;
-        return holder.GetComponent<CurrencyHolder>()!;
+        // The rank's reward and the coin count are shown here, not topped up.
+        var currency = holder.GetComponent<CurrencyHolder>()!;
+        currency.addButton?.SetActive(false);
+        return currency;
     }
 }

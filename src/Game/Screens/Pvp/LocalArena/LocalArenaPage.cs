@@ -268,6 +268,7 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
         node.SetParent(parent);
         lastCutscene = node.GetComponent<LocalArenaMatchupCutscene>();
         var reply = localArenaManger.curBattleStartRespone;
+        lastCutscene?.HoldTransitions(uiManager);
         lastCutscene?.Setup(log.userDetail, log.opponentDetail, () => uiManager.StartRoutine(uiManager.ShowPageOut(() => PlayBattle(log, reply))), CutsceneTime);
     }
 

@@ -232,6 +232,7 @@ public sealed class PVPBuyAdditionalChallengePopup : CommonConfirmPopup
         holder.AnchorMin = holder.AnchorMax = holder.Pivot = new Vector2(1, 1);
         holder.AnchoredPosition = new Vector2(-10, -20);
         popup.currencyHolder = holder.GetComponent<CurrencyHolder>();
+        popup.currencyHolder?.addButton?.SetActive(false); // a price, not a balance to top up
         return root;
     }
 }
