@@ -9,6 +9,7 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Formation;
 using Game.Screens.Formation.Gear;
+using Game.Screens.Formation.Widgets;
 using Game.Settings;
 using Game.Tests.Core;
 using Game.Ui;
@@ -344,5 +345,33 @@ public sealed class GearScreenTests : IDisposable
         Assert.All(popup.gearCells, c => Assert.True(c.levelGroup!.ActiveSelf));
         popup.OnSwitchTab(3);
         Assert.All(popup.gearCells, c => Assert.True(c.upgradeGroup!.ActiveSelf));
+    }
+    [Fact]
+    public void The_chosen_gear_is_a_picture_and_another_gear_is_chosen_by_its_icon()
+    {
+        var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.GLOVES, GearPageTab.Level);
+        GearIcon Icon(GearType t) => page.gearSlots[(int)t].gearSlotEquipment!;
+        Assert.Null(Icon(GearType.GLOVES)._onClickAction);
+        Assert.NotNull(Icon(GearType.HELMET)._onClickAction);
+
+        _host.Host.Click(Icon(GearType.HELMET).Node);
+        Assert.Equal(GearType.HELMET, page.curGearType);
+        Assert.Null(Icon(GearType.HELMET)._onClickAction);
+        Assert.NotNull(Icon(GearType.GLOVES)._onClickAction);
+    }
+
+    [Fact]
+    public void The_one_click_levels_rows_show_their_gears_as_pictures_and_the_max_button_lies_clear_of_the_gold()
+    {
+        var popup = _host.Host.ShowPopup<FormationGearOneClickEnhancedBubble>(InjectedObjectID.FormationGearOneClickEnhancedBubble);
+        popup.Setup(Position(FormationPositionType.FRONT_LEFT).positionGrade!.userGears!);
+        _host.Host.RunFrames(3);
+        Assert.All(popup.gearCells, c => Assert.Null(c.gearIcon!._onClickAction));
+        var max = popup.numberSelectionField!.maxButton!.Node;
+        var gold = popup.iic!.Node;
+        Assert.True(max.WorldBounds.Intersect(gold.WorldBounds).IsEmpty, $"max {max.WorldBounds} gold {gold.WorldBounds}");
+        var hit = _host.Host.Loop.GetService<UiSystem>()!.Raycast(max.WorldBounds.Center);
+        Assert.True(hit is { } h && (h.Node == max || h.Node.IsDescendantOf(max)), hit?.Node.Path);
+        Assert.True(popup.Node.FindDeep("Popup")!.WorldBounds.Contains(max.WorldBounds.Position), "the max button inside the panel");
     }
 }

@@ -179,14 +179,16 @@ public class FormationGearOneClickEnhancedBubble(IServiceProvider diContainer, G
         field.Node.SetAnchor(AnchorPreset.Bottom);
         field.Node.Pivot = new Vector2(0.5f, 0);
         field.Node.SizeDelta = new Vector2(380, 64);
-        field.Node.AnchoredPosition = new Vector2(-130, 110);
+        // The amount's row on the left (its "max" button reaching past its right end), the gold on the right, apart.
+        field.Node.AnchoredPosition = new Vector2(-160, 110);
         popup.numberSelectionField = field;
-        var gold = UI.Node("Gold").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(200, 120).Size(240, 50).Under(panel).Node;
+        var gold = UI.Node("Gold").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(210, 120).Size(240, 50).Under(panel).Node;
         var icon = ItemIconController.Build(ctx);
         icon.SetParent(gold);
         icon.SetAnchor(AnchorPreset.Left);
+        icon.Pivot = new Vector2(0, 0.5f);
         popup.iic = icon.GetComponent<ItemIconController>();
-        popup.userCountText = Themed.Label("UserCountText", "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(40, 0, 110, 0).Under(gold).Node.GetComponent<Text>();
+        popup.userCountText = Themed.Label("UserCountText", "", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(52, 0, 110, 0).Under(gold).Node.GetComponent<Text>();
         popup.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleLeft).Fill().Stretch(134, 0, 0, 0).Under(gold).Node.GetComponent<Text>();
         popup.confirmButton = PopupParts.BottomButton(panel, "ConfirmButton", Localization.Get("Common_Confirm"), ButtonStyle.Primary, 220, 70, 24);
         return root;

@@ -266,7 +266,8 @@ public partial class FormationGearUpgradePage : PageContainer
                 slot.noGearGroup?.SetActive(gear == null);
                 if (gear != null)
                 {
-                    slot.gearSlotEquipment?.Setup(gear, () => OnSelectGear(t), 0.85f, 0.85f, false, true);
+                    // The chosen slot's gear, framed as chosen, is a picture: choosing it again would change nothing.
+                    slot.gearSlotEquipment?.Setup(gear, t == curGearType ? null : () => OnSelectGear(t), 0.85f, 0.85f, false, true);
                     if (slot.gearName != null) gearSettingManager.SetGearNameText(slot.gearName, gear, true, true, false);
                     GearUi.Set(slot.inscriptionLevelText, Localization.Get("GearUpgrade_" + GearUi.Num(gear.upgradeRank)), GearUi.ColorOf(Upgrades.GetUpgradeColor(gear.upgradeRank)));
                     slot.gearSlotNotice?.SetActive(userGearManager.GetNoticePoint(gear, nowGearPage));

@@ -54,7 +54,8 @@ public class GearIcon : IconBase
             if (levelText != null) levelText.Value = "";
         }
         this.buttonClickedEvent = buttonClickedEvent;
-        _onClickAction = OnClickEquipment;
+        // An icon given nothing to do on a tap is a picture: it takes no tap that would do nothing.
+        _onClickAction = buttonClickedEvent == null ? null : OnClickEquipment;
         Node.LocalScale = new System.Numerics.Vector2(scaleX, scaleY);
         upgradeRankIcon?.Node.SetActive(!hideInfo);
         levelTextGroup?.SetActive(!hideInfo);
