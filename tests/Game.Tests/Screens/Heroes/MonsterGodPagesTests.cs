@@ -203,6 +203,29 @@ public sealed class MonsterGodPagesTests
     }
 
     [Fact]
+    public void The_encounter_button_hides_while_its_clip_plays_and_the_figure_goes_back_to_its_place()
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        var info = Info(world, "2001");
+        var figure = info.monsterGodSpineTf!;
+        var place = figure.SiblingIndex;
+        host.Click(info.encounterBtn!);
+        Assert.True(info.IsEncounterPlaying);
+        Assert.Equal((false, true), (info.encounterBtn!.ActiveSelf, info.monsterGodSpineBG!.ActiveSelf));
+        Assert.Equal(figure.Parent!.Children.Count - 1, figure.SiblingIndex);
+        // A push of the god's record while the clip plays leaves the button hidden.
+        world.Receive(UserMonsterGodManager.EnhancementEvent, new MonsterGodTalentUpData { userMonsterGod = God(world, "2001") });
+        host.RunFrames(2);
+        Assert.False(info.encounterBtn.ActiveSelf);
+
+        host.RunUntil(() => !info.IsEncounterPlaying, because: "the encounter clip");
+        Assert.Equal((true, false, place), (info.encounterBtn.ActiveSelf, info.monsterGodSpineBG.ActiveSelf, figure.SiblingIndex));
+        host.Click(info.encounterBtn);
+        Assert.True(info.IsEncounterPlaying);
+    }
+
+    [Fact]
     public void A_refused_upgrade_shows_the_alert_and_changes_nothing()
     {
         using var world = new HeroWorld();
