@@ -254,6 +254,15 @@ public sealed class MonsterGodPagesTests
         world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is MonsterGodEvolvePage && !world.Host.UIManager.Transitions.Busy, because: "the evolve page");
         var evolve = (MonsterGodEvolvePage)world.Host.UIManager.CurrentPage!;
         Assert.Equal(5, evolve.hearts.Count);
+        // No evolution talent is ever raised: the reset looks disabled and says so when tapped.
+        world.Host.Click("TalentButton");
+        world.Host.RunSeconds(0.4f);
+        var reset = world.Host.Find<MonsterGodEvolveTalentPopup>().Node.DescendantsAndSelf().Single(n => n.Name == "ResetButton").GetComponent<CommonButton>()!;
+        Assert.True(reset.isDisabled);
+        reset.Click();
+        Assert.Equal([Localization.Get(MonsterGodEvolveTalentPopup.NothingToResetKey)], HeroScreens.Alerts(world.Host));
+        world.Host.Find<MonsterGodEvolveTalentPopup>().OnClose();
+        world.Host.RunUntil(() => !world.Host.Exists(nameof(MonsterGodEvolveTalentPopup)), because: "the talent popup closed");
         for (int i = 0; i < 4; i++) evolve.OnClickUpgradeButton();
         Assert.Equal([true, true, true, true, false], evolve.hearts.Select(h => h.active));
         Assert.False(world.Host.Exists(nameof(MonsterGodEvolveSuccessPopup)));
