@@ -203,6 +203,29 @@ public sealed class MonsterGodPagesTests
     }
 
     [Fact]
+    public void The_encounter_button_hides_while_its_clip_plays_and_the_figure_goes_back_to_its_place()
+    {
+        using var world = new HeroWorld();
+        var host = world.Host;
+        var info = Info(world, "2001");
+        var figure = info.monsterGodSpineTf!;
+        var place = figure.SiblingIndex;
+        host.Click(info.encounterBtn!);
+        Assert.True(info.IsEncounterPlaying);
+        Assert.Equal((false, true), (info.encounterBtn!.ActiveSelf, info.monsterGodSpineBG!.ActiveSelf));
+        Assert.Equal(figure.Parent!.Children.Count - 1, figure.SiblingIndex);
+        // A push of the god's record while the clip plays leaves the button hidden.
+        world.Receive(UserMonsterGodManager.EnhancementEvent, new MonsterGodTalentUpData { userMonsterGod = God(world, "2001") });
+        host.RunFrames(2);
+        Assert.False(info.encounterBtn.ActiveSelf);
+
+        host.RunUntil(() => !info.IsEncounterPlaying, because: "the encounter clip");
+        Assert.Equal((true, false, place), (info.encounterBtn.ActiveSelf, info.monsterGodSpineBG.ActiveSelf, figure.SiblingIndex));
+        host.Click(info.encounterBtn);
+        Assert.True(info.IsEncounterPlaying);
+    }
+
+    [Fact]
     public void A_refused_upgrade_shows_the_alert_and_changes_nothing()
     {
         using var world = new HeroWorld();
@@ -231,6 +254,15 @@ public sealed class MonsterGodPagesTests
         world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is MonsterGodEvolvePage && !world.Host.UIManager.Transitions.Busy, because: "the evolve page");
         var evolve = (MonsterGodEvolvePage)world.Host.UIManager.CurrentPage!;
         Assert.Equal(5, evolve.hearts.Count);
+        // No evolution talent is ever raised: the reset looks disabled and says so when tapped.
+        world.Host.Click("TalentButton");
+        world.Host.RunSeconds(0.4f);
+        var reset = world.Host.Find<MonsterGodEvolveTalentPopup>().Node.DescendantsAndSelf().Single(n => n.Name == "ResetButton").GetComponent<CommonButton>()!;
+        Assert.True(reset.isDisabled);
+        reset.Click();
+        Assert.Equal([Localization.Get(MonsterGodEvolveTalentPopup.NothingToResetKey)], HeroScreens.Alerts(world.Host));
+        world.Host.Find<MonsterGodEvolveTalentPopup>().OnClose();
+        world.Host.RunUntil(() => !world.Host.Exists(nameof(MonsterGodEvolveTalentPopup)), because: "the talent popup closed");
         for (int i = 0; i < 4; i++) evolve.OnClickUpgradeButton();
         Assert.Equal([true, true, true, true, false], evolve.hearts.Select(h => h.active));
         Assert.False(world.Host.Exists(nameof(MonsterGodEvolveSuccessPopup)));

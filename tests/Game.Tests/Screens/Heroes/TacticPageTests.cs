@@ -96,7 +96,7 @@ public sealed class TacticPageTests
     }
 
     [Fact]
-    public void A_locked_skill_opens_its_requirements_without_an_upgrade_button()
+    public void A_locked_skill_opens_its_requirements_without_an_upgrade_button_and_the_popup_s_cells_are_no_buttons()
     {
         using var f = new TacticFixture(4, ("R", 2));
         Open(f);
@@ -106,6 +106,10 @@ public sealed class TacticPageTests
         var popup = host.Find<TacticSkillDetailPopup>();
         Assert.Equal((TacticDetailMode.Locked, false, true, false), (popup.State!.Mode, popup.buttonGroup!.ActiveSelf, popup.requireGroup!.ActiveSelf, popup.maxGroup!.ActiveSelf));
         Assert.Equal((0, 1), (popup.curCell!.currentLevel, popup.nextCell!.currentLevel));
+        // The tree's cells open this popup; its own two only show the levels, so nothing in them takes a tap.
+        Assert.NotNull(Cell(host, "R-1-1").Node.GetComponent<CommonButton>());
+        foreach (var cell in new[] { popup.curCell, popup.nextCell })
+            Assert.DoesNotContain(cell.Node.DescendantsAndSelf(), n => n.GetComponent<CommonButton>() != null || n.GetComponent<Engine.Input.ObservablePointerTrigger>() != null);
     }
 
     [Theory]

@@ -148,7 +148,13 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaWishListPopupFragmentTextMax", 0), popup.heroFragmentCountText.Value);
         Assert.False(Cell(popup, "1101").tick!.ActiveSelf);
         Assert.True(Cell(popup, "1201").tick!.ActiveSelf);
+        // The one hero again, in the grid or in its slot: it stays, and the alert says how to change it.
         Cell(popup, "1201")._onClickAction!();
+        Assert.Equal(["1201"], popup.selection.Selected);
+        Assert.Equal(Localization.Get("GachaWishListAstrologyChosenAlert"), world.Alert());
+        world.Host.RunUntil(() => world.Alert() == null, because: "the alert gone");
+        popup.selectingHeroIcon[0]._onClickAction!();
+        Assert.Equal(Localization.Get("GachaWishListAstrologyChosenAlert"), world.Alert());
         Assert.Equal(["1201"], popup.selection.Selected);
 
         popup.scrollview!.scrollView.Velocity = new Vector2(0, 800);
@@ -213,6 +219,8 @@ public sealed class AstrologyScreenTests
         world.Reply(GachaManager.getRecord, GachaWorld.Record("1001", 120, 0));
         var popup = OpenWishList(world, sub.OnClickWishListButton);
         Assert.Empty(popup.selection!.Selected);
+        popup.selectingHeroIcon[0]._onClickAction!();
+        Assert.Equal(Localization.Get("GachaWishListEmptySlotAlert"), world.Alert());
         Cell(popup, "1302")._onLongPointerDownAction!();
         world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is Game.Screens.Heroes.HeroInfoPage, because: "the hero's page in front");
         Assert.Equal("1302", ((Game.Screens.Heroes.HeroInfoPage)world.Host.UIManager.CurrentPage!).heroId);

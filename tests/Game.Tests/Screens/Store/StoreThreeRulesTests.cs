@@ -77,11 +77,12 @@ public sealed class WishListSelectionTests
     [InlineData(false, 3, "A,B", "A,B,C", "c:A", "Fixed", "A,B,C")]
     [InlineData(false, 3, "A", "A,B,C", "s:1", "Removed", "A,C")]
     [InlineData(false, 3, "A", "A,B,C", "s:0", "Fixed", "A,B,C")]
-    [InlineData(false, 3, "", "A", "s:2", "Unchanged", "A")]     // an empty slot
+    [InlineData(false, 3, "", "A", "s:2", "EmptySlot", "A")]
     [InlineData(false, 3, "", "A,B", "c:A", "Removed", "B")]
     [InlineData(true, 1, "", "A", "c:B", "Replaced", "B")]
-    [InlineData(true, 1, "", "A", "c:A", "Unchanged", "A")]       // no way to empty it
-    [InlineData(true, 1, "", "A", "s:0", "Unchanged", "A")]
+    [InlineData(true, 1, "", "A", "c:A", "Chosen", "A")]          // no way to empty it
+    [InlineData(true, 1, "", "A", "s:0", "Chosen", "A")]
+    [InlineData(true, 1, "", "", "s:0", "EmptySlot", "")]
     [InlineData(true, 1, "", "", "c:A", "Replaced", "A")]
     public void A_tap_follows_the_lists_mode(bool astrology, int capacity, string fixedIds, string start, string tap, string result, string after)
     {

@@ -7,6 +7,7 @@ using Game.Core.Records;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Theme;
+using R3;
 
 namespace Game.Screens.Heroes.MonsterGods;
 
@@ -234,7 +235,8 @@ public sealed class MonsterGodEvolveTotalStatBubble(IServiceProvider diContainer
     }
 }
 
-/// <summary>The evolution talents; a talent opens its confirm popup, the reset button does nothing.</summary>
+/// <summary>The evolution talents; a talent opens its confirm popup. No talent level is ever raised, so the reset button
+/// shows as disabled and says there is nothing to reset.</summary>
 public sealed class MonsterGodEvolveTalentPopup(IServiceProvider diContainer) : PopupContainer(diContainer)
 {
     public UiTemplate? confirmPopup, commonConfirmPopup;
@@ -245,7 +247,9 @@ public sealed class MonsterGodEvolveTalentPopup(IServiceProvider diContainer) : 
     public void OnClickTalentPrefab() =>
         MonsterGodPages.OpenPopup<MonsterGodEvolveTalentConfirmPopup>(_diContainer, uiManager, ref confirmPopup, InjectedObjectID.MonsterGodEvolveTalentConfirmPopup)?.Setup();
 
-    public void OnClickResetButton() { }
+    public const string NothingToResetKey = "MonsterGodEvolveTalent_NothingToReset";
+
+    public void OnClickResetButton() => uiManager.ShowAlert(Localization.Get(NothingToResetKey), 2, Node);
 
     public static Node Build(TemplateContext ctx)
     {
@@ -256,7 +260,9 @@ public sealed class MonsterGodEvolveTalentPopup(IServiceProvider diContainer) : 
             Clicks.Bind(PopupParts.Tappable(prefab.Node).Node, popup.OnClickTalentPrefab, popup);
             popup.talentPrefabs.Add(prefab);
         }
-        PopupParts.BottomButton(panel, "ResetButton", Localization.Get("MonsterGodEvolveTalent_Reset", "重置"), ButtonStyle.Secondary);
+        var reset = PopupParts.BottomButton(panel, "ResetButton", Localization.Get("MonsterGodEvolveTalent_Reset", "重置"), ButtonStyle.Secondary).GetComponent<CommonButton>()!;
+        reset.SetEnable(false);
+        reset.OnClickDisableAction.Subscribe(_ => popup.OnClickResetButton()).AddTo(popup);
         return root;
     }
 }

@@ -77,7 +77,7 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         var god = userMonster.GetUserMonsterGod(monsterGodId);
         var star = god?.star ?? 0;
         leftBarGo?.SetActive(star > 0);
-        encounterBtn?.SetActive(star > 0);
+        encounterBtn?.SetActive(star > 0 && !IsEncounterPlaying);
         if (Tab(MonsterGodInfoSubPage.Enhancement) is { } talentTab)
             Clicks.Bind(talentTab.Node, () =>
             {
@@ -115,7 +115,7 @@ public sealed class MonsterGodInfoMainPage : PageContainer
             if (list.LastOrDefault(g => g.monsterGodId == _monsterGodId) is { } god)
             {
                 leftBarGo?.SetActive(god.star > 0);
-                encounterBtn?.SetActive(god.star > 0);
+                encounterBtn?.SetActive(god.star > 0 && !IsEncounterPlaying);
                 if (god.star > 0 && monsterGodSpine == null)
                 {
                     GetSpine(god.monsterGodId!);
@@ -179,22 +179,35 @@ public sealed class MonsterGodInfoMainPage : PageContainer
         posePage.Update();
     }
 
+    /// <summary>Whether the encounter clip plays: its button is hidden meanwhile, so that a second tap neither restarts it nor
+    /// takes the figure's raised place for its own.</summary>
+    public bool IsEncounterPlaying { get; private set; }
+
     /// <summary>Plays the encounter clip (in front of everything with its backdrop when <paramref name="hideAll"/>), then idles.</summary>
     public void OnClickZoomButton(bool hideAll)
     {
-        if (monsterGodSpine?.GetComponent<FigureGraphic>() is not { } graphic || monsterGodSpineTf == null) return;
+        if (IsEncounterPlaying || monsterGodSpine?.GetComponent<FigureGraphic>() is not { } graphic || monsterGodSpineTf == null) return;
         var sibling = monsterGodSpineTf.SiblingIndex;
         if (hideAll)
         {
             monsterGodSpineTf.SetAsLastSibling();
             monsterGodSpineBG?.SetActive(true);
         }
-        if (!graphic.HasAnimation("encounter")) return;
-        graphic.SetAnimation(0, "encounter", false).Complete += _ =>
+        if (!graphic.HasAnimation("encounter"))
         {
             monsterGodSpineBG?.SetActive(false);
             monsterGodSpineTf.SetSiblingIndex(sibling);
+            return;
+        }
+        IsEncounterPlaying = true;
+        encounterBtn?.SetActive(false);
+        graphic.SetAnimation(0, "encounter", false).Complete += _ =>
+        {
+            IsEncounterPlaying = false;
+            monsterGodSpineBG?.SetActive(false);
+            monsterGodSpineTf.SetSiblingIndex(sibling);
             graphic.SetAnimation(0, "idle", true);
+            encounterBtn?.SetActive((userMonster.GetUserMonsterGod(_monsterGodId ?? "")?.star ?? 0) > 0);
         };
     }
 

@@ -86,8 +86,9 @@ public sealed partial class TacticSkillBar
 
 public sealed partial class TacticSkillCell
 {
-    /// <summary>A skill cell: its rail, glow, frame, emblem, lock and the level pill below; the node draws its line with <paramref name="line"/>.</summary>
-    public static Node Build(TemplateContext ctx, UiTemplate line, bool tierOne)
+    /// <summary>A skill cell: its rail, glow, frame, emblem, lock and the level pill below; the node draws its line with <paramref name="line"/>.
+    /// A cell that only shows a skill (the detail popup's two) is no button.</summary>
+    public static Node Build(TemplateContext ctx, UiTemplate line, bool tierOne, bool tappable = true)
     {
         var root = UI.Node("TacticSkillCell").Size(TacticPage.CellWidth, TacticPage.CellHeight).Node;
         root.AddComponent<LayoutElement>().PreferredWidth = TacticPage.CellWidth;
@@ -110,10 +111,13 @@ public sealed partial class TacticSkillCell
         level.Color = UiTheme.Colors.GoldLight;
         cell.levelText = level;
         cell.levelTextGroup = pill;
-        var button = root.AddComponent(new CommonButton { scaler = true, scaleSize = 0.95f });
-        var hit = UI.Image("Hit", Color.Clear).Fill().Under(root).Node;
-        button.image = hit.GetComponent<Image>();
-        Clicks.Bind(root, cell.OnClick, cell);
+        if (tappable)
+        {
+            var button = root.AddComponent(new CommonButton { scaler = true, scaleSize = 0.95f });
+            var hit = UI.Image("Hit", Color.Clear).Fill().Under(root).Node;
+            button.image = hit.GetComponent<Image>();
+            Clicks.Bind(root, cell.OnClick, cell);
+        }
         var node = root.AddComponent(ctx.Create<CellNode>());
         node.linePrefab = line;
         node.lineSize = 6;

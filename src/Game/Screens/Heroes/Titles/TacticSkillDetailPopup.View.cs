@@ -76,7 +76,7 @@ public sealed partial class TacticSkillDetailPopup
 
     static TacticSkillCell Cell(TemplateContext ctx, Node stage, UiTemplate line, string name, float x, string caption)
     {
-        var node = TacticSkillCell.Build(ctx, line, true);
+        var node = TacticSkillCell.Build(ctx, line, true, tappable: false);
         node.Name = name;
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
         node.AnchoredPosition = new Vector2(x, 24);

@@ -169,10 +169,13 @@ public sealed partial class EventSkinPopupPreview
         var plate = Themed.Panel("NamePlate", PanelStyle.Header).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 190).Size(460, 64).Under(root).Node;
         preview.skinNameText = Themed.Label("SkinNameText", "", TextRole.ButtonLabelOnGold).Fill().Under(plate).Node.GetComponent<Text>();
         preview.skinNameText!.FontSize = UiTheme.TextSize.Heading;
-        preview.skinBuffText = Themed.Label("SkinBuffText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 140)
-            .Size(560, 40).Under(root).Node.GetComponent<Text>();
-        Themed.Label("CloseHint", Localization.Get("EventSkinPreview_CloseHint", "點擊任意處關閉"), TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom)
-            .Pivot(0.5f, 0).Pos(0, 90).Size(400, 30).Under(root);
+        // The veil lets the screen below show through; the two lines under the name lie on a plate of their own, so the
+        // texts of the screen behind (a track's numbers and buttons) do not run into them.
+        var captions = Themed.Panel("CaptionPlate", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 80).Size(580, 100).Raycast(false).Under(root).Node;
+        preview.skinBuffText = Themed.Label("SkinBuffText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -10)
+            .Height(40).InsetX(10, 10).Under(captions).Node.GetComponent<Text>();
+        Themed.Label("CloseHint", Localization.Get("EventSkinPreview_CloseHint", "點擊任意處關閉"), TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom)
+            .Pivot(0.5f, 0).Pos(0, 12).Height(30).InsetX(10, 10).Under(captions);
         return root;
     }
 }

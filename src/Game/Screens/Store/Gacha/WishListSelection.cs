@@ -1,7 +1,8 @@
 namespace Game.Screens.Store.Gacha;
 
-/// <summary>What a tap on the wish list did.</summary>
-public enum WishTap { Added, Removed, Replaced, Unchanged, Full, Fixed }
+/// <summary>What a tap on the wish list did. <see cref="Chosen"/>: the astrology gacha's one hero, tapped again (in the grid
+/// or its slot), which nothing removes; <see cref="EmptySlot"/>: a slot holding no hero.</summary>
+public enum WishTap { Added, Removed, Replaced, Unchanged, Full, Fixed, Chosen, EmptySlot }
 
 /// <summary>
 /// The wish list's selection, in the order picked. The hero gacha's list holds up to <c>capacity</c> heroes, the
@@ -29,7 +30,7 @@ public sealed class WishListSelection(bool astrology, int capacity, IEnumerable<
     {
         if (Astrology)
         {
-            if (Contains(heroId)) return WishTap.Unchanged;
+            if (Contains(heroId)) return WishTap.Chosen;
             Selected = [heroId];
             return WishTap.Replaced;
         }
@@ -40,10 +41,12 @@ public sealed class WishListSelection(bool astrology, int capacity, IEnumerable<
         return WishTap.Added;
     }
 
-    /// <summary>A tap on selected slot <paramref name="index"/>: the hero gacha's list only, an empty slot does nothing.</summary>
+    /// <summary>A tap on selected slot <paramref name="index"/>: it removes a hero from the hero gacha's list only.</summary>
     public WishTap TapSlot(int index)
     {
-        if (Astrology || index < 0 || index >= Selected.Count) return WishTap.Unchanged;
+        if (index < 0) return WishTap.Unchanged;
+        if (index >= Selected.Count) return WishTap.EmptySlot;
+        if (Astrology) return WishTap.Chosen;
         var heroId = Selected[index];
         return IsFixed(heroId) ? WishTap.Fixed : Remove(heroId);
     }
@@ -59,6 +62,8 @@ public sealed class WishListSelection(bool astrology, int capacity, IEnumerable<
     {
         WishTap.Full => "NormalGachaWishListIsFulledAlert",
         WishTap.Fixed => "NormalGachaWishListHeroRecruitedAlert",
+        WishTap.Chosen => "GachaWishListAstrologyChosenAlert",
+        WishTap.EmptySlot => "GachaWishListEmptySlotAlert",
         _ => null,
     };
 }
