@@ -64,6 +64,11 @@ public sealed partial class StageSelectionPage
         var bannerText = Themed.Label("ChapterClearText", Localization.Get("StageSelectionPage_ChapterClear", "章節通關"), TextRole.Display).Fill().Under(banner).Node.GetComponent<Text>()!;
         bannerText.Color = UiTheme.Colors.TextOnGold;
         page.chapterClearBanner = banner;
+
+        // Every control of the page lies under one of these: they take no taps, and look it, while the page plays.
+        foreach (var host in new[] { map, header, root.Children.First(c => c.Name == "DifficultyBars"), root.Children.First(c => c.Name == "ProgressStrip"),
+                     root.Children.First(c => c.Name == "BottomBar"), page.mainGameButton! })
+            page.controlGroups.Add(host.AddComponent(new FadeGroup()));
         return root;
     }
 

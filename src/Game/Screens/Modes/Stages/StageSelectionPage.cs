@@ -78,7 +78,18 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     public bool isBattleLocked;
     public ChapterBonusReward? unclaimedBonusReward;
     public bool showChapterClear, haveNextChapter;
-    public bool isAnimationPlaying;
+    bool _animationPlaying;
+    /// <summary>While the entry animation or a battle's start plays, the page's buttons would do nothing: they look disabled.</summary>
+    public bool isAnimationPlaying
+    {
+        get => _animationPlaying;
+        set
+        {
+            _animationPlaying = value;
+            foreach (var group in controlGroups) group.Interactable = !value;
+        }
+    }
+    public readonly List<FadeGroup> controlGroups = new();
     public bool isAutoBattle, isTeamLock;
     public TutorNewbieStep tutorialStep;
 
