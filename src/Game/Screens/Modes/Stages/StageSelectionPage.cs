@@ -95,6 +95,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
 
     IDisposable? _battleRequest;
     Routine? _entryRoutine;
+    Engine.Tweening.Sequence? _entrySequence;
     bool _started;
 
     public StageSelectionPage(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, UserChapterManager userChapterManager,
