@@ -210,6 +210,23 @@ public sealed class MainGameTests : IDisposable
     }
 
     [Fact]
+    public void A_camp_without_visits_says_so_instead_of_an_empty_list()
+    {
+        var host = Start();
+        var page = Open(host, MainGameSubPage.Visit);
+        var visits = page.currPageGo!.GetComponent<MainGameSubPageVisit>()!;
+        host.RunFrames(2);
+        Assert.False(visits.noDataGroup!.ActiveSelf);
+        var empty = visits.tabIds.Skip(1).First(camp => !MainGameRules.Order(visits.visitHolderDictByHeroId.Values, camp).Any());
+        host.Click(visits.tabBar!.cells[Array.IndexOf(visits.tabIds, empty)].Node);
+        host.RunFrames(2);
+        Assert.Empty(visits.ShownHeroes());
+        Assert.True(visits.noDataGroup.ActiveInHierarchy);
+        visits.SwitchTab(-1);
+        Assert.False(visits.noDataGroup.ActiveSelf);
+    }
+
+    [Fact]
     public void A_visit_the_server_refuses_after_its_story_says_why_and_gives_no_reward()
     {
         var host = Start();

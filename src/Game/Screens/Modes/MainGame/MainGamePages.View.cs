@@ -121,6 +121,12 @@ public sealed partial class MainGameSubPageVisit
             Localization.Get("Campsite_THEBES", "底比斯"), Localization.Get("Campsite_OCEAN", "海洋"), Localization.Get("Campsite_UNDERWORLD", "冥界")], 124, 56, "CampTabBar");
         page.blockScrollview = ModeParts.List(ctx, root, "BlockScrollview", 14, 20, 14, 130, new Vector2(MainGameVisitBlock.Width, MainGameVisitBlock.Height), new Vector2(12, 12), 2);
         page.mainGameVisitBlockPrefab = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.MainGameVisitBlock) ?? new UiTemplate(nameof(MainGameVisitBlock), MainGameVisitBlock.Build);
+        var empty = UI.Node("NoDataGroup").Anchor(AnchorPreset.Center).Size(460, 200).Active(false).Under(root).Node;
+        Themed.Image("Glyph", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "空", UiTheme.Colors.TextMuted)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
+            .Size(96, 96).Under(empty);
+        Themed.Label("Text", Localization.Get("MainGameSubPageVisit_Empty", "這個陣營沒有可拜訪的英雄"), TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom)
+            .Pivot(0.5f, 0).Height(60).Under(empty);
+        page.noDataGroup = empty;
         return root;
     }
 }

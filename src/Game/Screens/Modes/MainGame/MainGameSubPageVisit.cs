@@ -31,6 +31,7 @@ public sealed partial class MainGameSubPageVisit(UIManager uiManager, UserVisitM
     /// <summary>The id of each tab: −1 for every hero, else a camp.</summary>
     public int[] tabIds = [-1, 0, 1, 2, 3];
     public UIScrollModule? blockScrollview;
+    public Node? noDataGroup;
     public readonly Dictionary<string, VisitBlockSettingHolder> visitHolderDictByHeroId = new(StringComparer.Ordinal);
     public int currentTab = -1;
     bool _made, _started;
@@ -96,7 +97,10 @@ public sealed partial class MainGameSubPageVisit(UIManager uiManager, UserVisitM
     public void SwitchTab(int index)
     {
         currentTab = index;
-        blockScrollview?.UpdateData(MainGameRules.Order(visitHolderDictByHeroId.Values, index).Cast<object?>().ToList(), OnCellUpdate, true, true);
+        var rows = MainGameRules.Order(visitHolderDictByHeroId.Values, index).Cast<object?>().ToList();
+        blockScrollview?.UpdateData(rows, OnCellUpdate, true, true);
+        // A camp without visits says so rather than showing an empty list.
+        noDataGroup?.SetActive(rows.Count == 0);
     }
 
     public void OnCellUpdate(Node cell, object? data)

@@ -90,6 +90,7 @@ public sealed partial class MiniGame2Page
 
         var finish = ModeParts.Button(stage, "FinishButton", Localization.Get("MiniGame2Page_Finish", "結束"), ButtonStyle.Secondary, 140, 70, new Vector2(1, 0), new Vector2(-30, 40));
         Clicks.Bind(finish, page.OnClickFinishButton, page);
+        page.finishButton = finish.GetComponent<CommonButton>();
 
         page.countingHolder = UI.Node("CountingSpine").Anchor(AnchorPreset.Center).Size(300, 300).Active(false).Under(root).Node;
         page.countingSpine = MiniGameFigures.MakeCountdown(page.countingHolder);

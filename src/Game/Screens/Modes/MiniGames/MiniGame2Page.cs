@@ -46,6 +46,7 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
     public Slider? feverBar;
     public Animator? mainAnimator;
     public Node? petSpineParent, countingHolder;
+    public CommonButton? finishButton;
     public SkeletonGraphic? skeletonGraphic, countingSpine;
 
     public MiniGameSetting? gameSetting;
@@ -337,6 +338,13 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         gameStatus = MiniGame2Status.Ready;
     }
 
+    // Finishing stops a game that runs: before the countdown ends and after a game it would do nothing, and looks it.
+    void ShowFinishLive()
+    {
+        var live = gameStatus is MiniGame2Status.Playing or MiniGame2Status.Fever;
+        if (finishButton != null && finishButton.isDisabled == live) finishButton.SetEnable(live);
+    }
+
     public override void OnBackBtnClicked()
     {
         if (gameStatus is MiniGame2Status.Playing or MiniGame2Status.Fever) gameStatus = MiniGame2Status.Ended;
@@ -348,6 +356,7 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         base.Update();
         var dt = Loop?.Time.DeltaTime ?? 0;
         if (debugText != null) debugText.Value = gameStatus.ToString();
+        ShowFinishLive();
         if (nextNoteIn is { } left)
         {
             nextNoteIn = left - dt;

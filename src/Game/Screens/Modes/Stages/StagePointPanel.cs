@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Storage;
 using Engine.Ui;
 using Game.Core;
@@ -85,7 +86,17 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>The space the first point keeps below its centre for its name, so the name stays inside the panel.</summary>
     public const float FirstPointBottom = 100;
 
-    public Action<StagePoint>? onClickStagePoint;
+    Action<StagePoint>? _onClickStagePoint;
+    /// <summary>What a tap on a point does; without one (the campaign map sets none) the points take no taps.</summary>
+    public Action<StagePoint>? onClickStagePoint
+    {
+        get => _onClickStagePoint;
+        set
+        {
+            _onClickStagePoint = value;
+            ShowPointsTappable();
+        }
+    }
     public FadeGroup? stagePointsCanvasGroup;
     public Art? stageArrowOnImage, stageArrowOffImage;
     public readonly List<ThemedImage> stageArrows = new();
@@ -126,6 +137,17 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     }
 
     public void OnClickStagePoint(StagePoint point) => onClickStagePoint?.Invoke(point);
+
+    void ShowPointsTappable()
+    {
+        var tappable = _onClickStagePoint != null;
+        foreach (var point in stagePoints)
+        {
+            if (point.stageIcon is not { } icon) continue;
+            icon.RaycastTarget = tappable;
+            if (icon.Node.GetComponent<ObservablePointerTrigger>() is { } trigger) trigger.Enabled = tappable;
+        }
+    }
 
     /// <summary>Whether a path of the downloaded files stays inside their folder.</summary>
     public static bool IsAssetPath(string? path) =>
@@ -249,6 +271,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
             Clicks.Bind(point.stageIcon!.Node, () => OnClickStagePoint(point), point);
             stagePoints.Add(point);
         }
+        ShowPointsTappable();
 
         foreach (var (at, spot) in bosses)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Progression;
@@ -64,6 +65,11 @@ public sealed partial class StageSelectionPage
         var bannerText = Themed.Label("ChapterClearText", Localization.Get("StageSelectionPage_ChapterClear", "章節通關"), TextRole.Display).Fill().Under(banner).Node.GetComponent<Text>()!;
         bannerText.Color = UiTheme.Colors.TextOnGold;
         page.chapterClearBanner = banner;
+
+        // Every control of the page lies under one of these: they take no taps, and look it, while the page plays.
+        foreach (var host in new[] { map, header, root.Children.First(c => c.Name == "DifficultyBars"), root.Children.First(c => c.Name == "ProgressStrip"),
+                     root.Children.First(c => c.Name == "BottomBar"), page.mainGameButton! })
+            page.controlGroups.Add(host.AddComponent(new FadeGroup()));
         return root;
     }
 
@@ -186,7 +192,12 @@ public sealed partial class StageSelectionPage
     {
         isAnimationPlaying = true;
         SetMarkerFill(0);
+        // The timed part is one tween sequence, so that the page is seen to be busy for its whole length.
+        _entrySequence?.Kill();
+        var tweens = Tweens.For(Node.Loop!);
+        var entry = _entrySequence = tweens.Sequence().SetLink(Node);
         var panel = stagePointPanel;
+        double at = PointsWait + AfterPoints;
         if (panel != null)
         {
             if (panel.stagePointsCanvasGroup != null) panel.stagePointsCanvasGroup.Alpha = 0;
@@ -196,36 +207,34 @@ public sealed partial class StageSelectionPage
                 if (icon.canvasGroup != null) icon.canvasGroup.Alpha = 0;
                 icon.Node.LocalScale = new Vector2(0.6f, 0.6f);
             }
-            StartRoutine(Animate(PointsDelay, PointsFade, t => { if (panel.stagePointsCanvasGroup != null) panel.stagePointsCanvasGroup.Alpha = t; }));
-        }
-        yield return new WaitForSeconds(PointsWait);
-        yield return new WaitForSeconds(AfterPoints);
-
-        if (panel != null && !panel.IsRemoved)
-        {
+            entry.Insert(PointsDelay, Ease01(tweens, PointsFade, t => { if (panel.stagePointsCanvasGroup != null) panel.stagePointsCanvasGroup.Alpha = t; }));
             for (var i = 0; i < panel.bossLines.Count; i++)
             {
                 var line = panel.bossLines[i];
-                StartRoutine(Animate(i * Stagger, PointsFade, t => line.LocalScale = new Vector2(t, t)));
+                entry.Insert(at + i * Stagger, Ease01(tweens, PointsFade, t => line.LocalScale = new Vector2(t, t)));
             }
-            yield return new WaitForSeconds(PointsFade);
+            at += PointsFade;
             for (var i = 0; i < panel.bossIcons.Count; i++)
             {
                 var icon = panel.bossIcons[i];
-                StartRoutine(Animate(i * Stagger, PointsFade, t =>
+                entry.Insert(at + i * Stagger, Ease01(tweens, PointsFade, t =>
                 {
                     if (icon.canvasGroup != null) icon.canvasGroup.Alpha = t;
                     var s = 0.6f + 0.4f * t;
                     icon.Node.LocalScale = new Vector2(s, s);
                 }));
             }
-            yield return new WaitForSeconds(panel.bossIcons.Count * Stagger + Stagger);
+            at += panel.bossIcons.Count * Stagger + Stagger;
         }
-
-        PlaceMarker();
-        teleportIn?.SetActive(true);
-        yield return Animate(0, MarkerFill, SetMarkerFill);
-        teleportIn?.SetActive(false);
+        entry.InsertCallback(at, () =>
+        {
+            PlaceMarker();
+            teleportIn?.SetActive(true);
+        });
+        entry.Insert(at, Ease01(tweens, MarkerFill, SetMarkerFill));
+        entry.AppendCallback(() => teleportIn?.SetActive(false));
+        while (entry.IsActive && !entry.IsComplete) yield return null;
+        if (_entrySequence == entry) _entrySequence = null;
 
         if (userChapterManager.claimedProgressReward.Count > 0)
         {
@@ -272,17 +281,10 @@ public sealed partial class StageSelectionPage
         if (playerMarkerMask != null) playerMarkerMask.SizeDelta = playerMarkerMask.SizeDelta with { Y = 96 * t };
     }
 
-    /// <summary>After <paramref name="delay"/> seconds, eases 0 → 1 over <paramref name="duration"/> seconds of engine time.</summary>
-    IEnumerator Animate(float delay, float duration, Action<float> apply)
+    /// <summary>Eases 0 → 1 over <paramref name="duration"/> seconds of engine time, evenly.</summary>
+    static Tween Ease01(Tweens tweens, float duration, Action<float> apply)
     {
-        if (delay > 0) yield return new WaitForSeconds(delay);
-        float elapsed = 0;
-        while (elapsed < duration)
-        {
-            apply(Math.Clamp(elapsed / duration, 0, 1));
-            yield return null;
-            elapsed += Node.Loop?.Time.DeltaTime ?? 1f / 60;
-        }
-        apply(1);
+        float value = 0;
+        return tweens.To(() => value, v => { value = v; apply(v); }, 1f, duration).SetEase(Ease.Linear);
     }
 }

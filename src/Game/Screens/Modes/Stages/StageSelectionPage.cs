@@ -78,12 +78,24 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
     public bool isBattleLocked;
     public ChapterBonusReward? unclaimedBonusReward;
     public bool showChapterClear, haveNextChapter;
-    public bool isAnimationPlaying;
+    bool _animationPlaying;
+    /// <summary>While the entry animation or a battle's start plays, the page's buttons would do nothing: they look disabled.</summary>
+    public bool isAnimationPlaying
+    {
+        get => _animationPlaying;
+        set
+        {
+            _animationPlaying = value;
+            foreach (var group in controlGroups) group.Interactable = !value;
+        }
+    }
+    public readonly List<FadeGroup> controlGroups = new();
     public bool isAutoBattle, isTeamLock;
     public TutorNewbieStep tutorialStep;
 
     IDisposable? _battleRequest;
     Routine? _entryRoutine;
+    Engine.Tweening.Sequence? _entrySequence;
     bool _started;
 
     public StageSelectionPage(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, UserChapterManager userChapterManager,

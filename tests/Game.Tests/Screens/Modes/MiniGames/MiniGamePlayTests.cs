@@ -136,6 +136,27 @@ public sealed class MiniGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void The_finish_button_is_live_only_while_a_game_runs_and_its_tap_stops_the_clock()
+    {
+        var host = Start();
+        var page = host.Push<MiniGame2Page>(InjectedObjectID.MiniGame2Page);
+        page.Setup(0);
+        host.RunFrames(2);
+        Assert.Equal(MiniGame2Status.Ready, page.gameStatus);
+        Assert.True(page.finishButton!.isDisabled); // before the count-down ends it would do nothing
+
+        host.RunUntil(() => page.gameStatus == MiniGame2Status.Playing, 400, "the count-down ends");
+        host.RunFrames(1);
+        Assert.False(page.finishButton.isDisabled);
+        Tap(host, page.finishButton.Node);
+        Assert.Equal(MiniGame2Status.Ready, page.gameStatus);
+        var left = page.gameTimer;
+        host.RunFrames(30);
+        Assert.Equal(left, page.gameTimer);
+        Assert.True(page.finishButton.isDisabled);
+    }
+
+    [Fact]
     public void An_untapped_note_counts_poor_resets_the_combo_and_the_twentieth_note_ends_the_game()
     {
         var host = Start();

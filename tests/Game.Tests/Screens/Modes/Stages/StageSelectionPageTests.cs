@@ -119,6 +119,23 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Fact]
+    public void While_the_entry_plays_the_buttons_look_disabled_and_once_it_is_over_the_mini_game_button_opens_the_main_game()
+    {
+        var host = Host(); // level 20: the mini-game button is shown
+        var page = host.Open(waitForEntry: false);
+        host.Host.RunFrames(2);
+        Assert.True(page.isAnimationPlaying);
+        Engine.Core.Node[] buttons = [page.backButton!, page.battleButton!, page.difficultyButton!, page.helpButton!, page.mainGameButton!, page.bonusRewardBoxStandIn!.Node,
+            page.stagePointPanel!.stagePoints[0].Node];
+        Assert.All(buttons, b => Assert.False(Engine.Ui.FadeGroup.AllowsInteraction(b), b.Name));
+
+        host.Settle();
+        Assert.All(buttons, b => Assert.True(Engine.Ui.FadeGroup.AllowsInteraction(b), b.Name));
+        host.Host.Click(page.mainGameButton!);
+        host.Host.RunUntil(() => host.Host.Exists("MainGameMainPage"), 300, "the main game page");
+    }
+
+    [Fact]
     public void Hard_chapters_stay_locked_below_their_level()
     {
         var host = Host();

@@ -52,6 +52,22 @@ public sealed class StageWidgetsTests : IDisposable
         Assert.True(panel.bossIcons[1].effect!.ActiveSelf);
     }
 
+    [Fact]
+    public void Stage_points_take_taps_only_while_someone_listens_to_them()
+    {
+        var panel = Panel(1);
+        panel.SetChapter("6");
+        var icon = panel.stagePoints[0].stageIcon!;
+        Assert.False(icon.RaycastTarget); // the campaign map listens to none: a tap there is no control
+        Assert.False(icon.Node.GetComponent<Engine.Input.ObservablePointerTrigger>()!.Enabled);
+
+        StagePoint? tapped = null;
+        panel.onClickStagePoint = p => tapped = p;
+        Assert.True(icon.RaycastTarget);
+        _host.Host.Click(icon.Node);
+        Assert.Same(panel.stagePoints[0], tapped);
+    }
+
     // Chapters of three, six and twelve stages on every design, and the path as built before it knows its chapter.
     public static TheoryData<int, string?> Paths()
     {
