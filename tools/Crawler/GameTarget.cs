@@ -249,10 +249,13 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // the settle goes on until that is in too.
         for (int round = 0; round < SettleRounds; round++)
         {
-            for (; counted < SettleFrames;)
+            for (int frame = 0; counted < SettleFrames; frame++)
             {
                 if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
                 if (!Frame(wait)) counted++;
+                // A screen shown only while the transitions are held (an arena's lead-in to its battle) is gone when the
+                // crawl looks next: it is seen here.
+                if (Ui.Transitions.Busy && frame % 10 == 0) TemplatesSeen();
             }
             for (int i = 0; i < 8; i++) Frame(wait);
             if (!Awaiting || counted >= SettleFrames) break;

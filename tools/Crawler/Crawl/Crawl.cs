@@ -65,6 +65,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         CheckErrors(target.Events.Take(), first.Templates, []);
         var queue = new Frontier(options.Area);
         var later = new Queue<(State State, List<string> Controls)>();
+        _perStack[first.Templates] = 1;
         queue.Enqueue(first);
         while (!OutOfBudget)
         {
@@ -75,15 +76,17 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 bool reached = Reach(state);
                 // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
                 // its own, explored as any other.
-                if (!reached && _walked && !_states.ContainsKey(_now.Key) && _perStack.GetValueOrDefault(_now.Templates) < options.StatesPerStack)
-                    queue.Enqueue(Add(_now, state.Path));
+                if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
                 if (reached)
                 {
                     var controls = _now.Controls.Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
                     // when one comes live within a bounded number of settles; its way home is then checked as any other's.
-                    if (controls.Count == 0 && !ControlComesLive())
-                        AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+                    if (controls.Count == 0)
+                    {
+                        if (ControlComesLive()) controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                        else AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
+                    }
                     // A control already tapped in another state of the same screens (another row, other numbers) waits
                     // until every state has had its untried controls tapped: the budget goes deeper first.
                     var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
@@ -139,6 +142,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             int depth = (ChainOf(state) ?? []).Length + 1;
             return string.Join(" > ", state.Path.Take(depth));
         }
+
+        public bool Accepts(State state) => ChainOf(state) != null;
 
         public void Enqueue(State state)
         {
@@ -208,9 +213,18 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
                 var added = Add(n, state.Path.Append(control.ToString()).ToList());
-                if (_perStack.GetValueOrDefault(added.Templates) <= options.StatesPerStack) queue.Enqueue(added);
+                Admit(added, queue);
             }
         }
+    }
+
+    // A new state joins the queue while its stack of screens has had fewer than its share explored; states the crawl
+    // keeps out (off its area) take none of that share.
+    void Admit(State state, Frontier queue)
+    {
+        if (!queue.Accepts(state) || _perStack.GetValueOrDefault(state.Templates) >= options.StatesPerStack) return;
+        _perStack[state.Templates] = _perStack.GetValueOrDefault(state.Templates) + 1;
+        queue.Enqueue(state);
     }
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
@@ -219,7 +233,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var state = new State(_states.Count, screen.Key, screen.Templates, path);
         _states[screen.Key] = state;
-        _perStack[screen.Templates] = _perStack.GetValueOrDefault(screen.Templates) + 1;
         string? picture = target.Picture($"state-{state.Id:0000}");
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
