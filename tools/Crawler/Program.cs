@@ -76,6 +76,18 @@ static string WhyUnreached(string template) => template switch
         => "opened by the server as the race's time passes (its start, its end), which a crawl at a stopped moment does not see",
     "UI/GuildEventBoss/GuildEventBossResultPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopupBar"
         => "opened by the server when the guild boss event closes while its page is open, which a crawl at a stopped moment does not see",
+    "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
+        => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
+    "UI/Formation/Blitz/BlitzRestoreStaminalPopup" => "no way in from the game (nothing opens it: the stamina button opens the item-use popup)",
+    "UI/MonsterGod/MonsterGodSkinCell" or "UI/MonsterGod/Popup/MonsterGodSkinStatBubble"
+        => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
+    "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
+    _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
+    "UI/Stage/StagePointPanel/StagePointPanel_4" or "UI/Stage/StagePointPanel/StagePointPanel_5" or "UI/Stage/StagePointPanel/StagePointPanel_6" or "UI/Stage/StagePointPanel/StagePointPanel_7"
+        => "not reached: the demo chapters use the path layouts 1 to 3 only",
+    "UI/Stage/StageBattleAutoController" => "not reached: the auto battle opens once the twelfth chapter is cleared, and the demo has nine",
+    _ when template.StartsWith("UI/MiniGame/Game2/MiniGame2", StringComparison.Ordinal) && template != "UI/MiniGame/Game2/MiniGame2Page"
+        => "not reached: shown once the rhythm game's count-down clip has played (the crawl does not wait for it) or at its end",
     "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
     _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
