@@ -1,3 +1,4 @@
+using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Economy;
@@ -8,6 +9,7 @@ using Game.Screens.Store.DailyWish;
 using Game.Screens.Store.Packages;
 using Game.Screens.Store.Skins;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
@@ -137,6 +139,21 @@ public sealed class StoreThreeScreenTests
             world.Host.RunSeconds(1);
             Assert.False(world.Host.Exists(nameof(SkinPurchasePopup)));
         }
+    }
+
+    [Fact]
+    public void The_purchase_popups_copy_of_the_skin_card_shows_the_skin_and_takes_no_tap()
+    {
+        using var world = new StoreThreeWorld(gems: 2000);
+        Skins(world);
+        world.Host.Click(SkinCells(world).Single(c => c.setting?.skinId == "2").bannerGroup!);
+        world.Host.RunSeconds(0.4f);
+        var card = world.Host.Find<SkinPurchasePopup>().skinCell!;
+        Assert.Equal("2", card.setting!.skinId);
+        Assert.Equal("1280", card.costText!.Value);
+        // A tap there would do nothing: the card is no button, and a tap falls through to the popup's panel.
+        Assert.Empty(card.Node.GetComponentsInChildren<CommonButton>(includeInactive: true));
+        Assert.DoesNotContain(card.Node.GetComponentsInChildren<Graphic>(includeInactive: true), g => g.RaycastTarget);
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public sealed class SkinPurchasePopup(IServiceProvider services, UserItemManager
         cell.AnchorMin = cell.AnchorMax = cell.Pivot = new Vector2(0.5f, 0);
         cell.AnchoredPosition = new Vector2(0, 140);
         popup.skinCell = cell.GetComponent<SkinStoreCell>();
-        popup.skinCell!.interactive = false;
+        popup.skinCell!.ShowOnly();
         var buy = PopupParts.BottomButton(panel, "PurchaseButton", Localization.Get("SkinPurchasePopupPurchase", "購買"), ButtonStyle.Primary, 280, 80, 36);
         Clicks.Bind(buy, popup.OnClickPurchase, popup);
         return root;

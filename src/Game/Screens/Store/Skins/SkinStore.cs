@@ -123,7 +123,20 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
     }
 
     /// <summary>False for the cell inside the purchase popup, which only shows the skin.</summary>
-    public bool interactive = true;
+    public bool interactive { get; private set; } = true;
+
+    /// <summary>The card's tap, which opens the purchase popup.</summary>
+    public CommonButton? button;
+
+    /// <summary>Makes the cell a picture of the skin only: its card takes no tap (the purchase popup's own copy).</summary>
+    public void ShowOnly()
+    {
+        interactive = false;
+        if (button == null) return;
+        if (button.image != null) button.image.RaycastTarget = false;
+        button.Destroy();
+        button = null;
+    }
 
     public void OnClickBanner()
     {
@@ -144,7 +157,7 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
         var cell = ctx.Add<SkinStoreCell>(root);
         var bg = Themed.Panel("Bg", PanelStyle.Card).Fill().Under(root).Node;
         bg.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        PopupParts.Tappable(bg, inScrollList: true);
+        cell.button = PopupParts.Tappable(bg, inScrollList: true);
         Clicks.Bind(bg, cell.OnClickBanner, cell);
         var group = Themed.Panel("BannerGroup", PanelStyle.Inset).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(12, 0).Size(150, 196).Under(bg).Node;
         group.AddComponent<RectMask>();
