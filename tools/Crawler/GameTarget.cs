@@ -243,7 +243,13 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // is taken in on the same frame however late a loaded machine's server gives it: the frames, and what they
         // show, do not hang on the machine's speed.
         var wait = new AnswerWaits();
-        for (int i = 0; i < 12; i++) Frame(wait);
+        // What shows only for a moment (an arena's lead-in while the transitions are held, a bought item floating up)
+        // is gone when the crawl looks next: the shown templates are taken every few frames of the settle.
+        for (int i = 0; i < 12; i++)
+        {
+            Frame(wait);
+            if (i % 6 == 5) TemplatesSeen();
+        }
         int counted = 0;
         // The last frames may send the next request of a chain (a payment's collection once the platform has paid):
         // the settle goes on until that is in too.
@@ -253,9 +259,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             {
                 if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
                 if (!Frame(wait)) counted++;
-                // A screen shown only while the transitions are held (an arena's lead-in to its battle) is gone when the
-                // crawl looks next: it is seen here.
-                if (Ui.Transitions.Busy && frame % 10 == 0) TemplatesSeen();
+                if (frame % 10 == 9) TemplatesSeen();
             }
             for (int i = 0; i < 8; i++) Frame(wait);
             if (!Awaiting || counted >= SettleFrames) break;

@@ -65,7 +65,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         CheckErrors(target.Events.Take(), first.Templates, []);
         var queue = new Frontier(options.Area);
         var later = new Queue<(State State, List<string> Controls)>();
-        _perStack[first.Templates] = 1;
+        _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
         while (!OutOfBudget)
         {
@@ -137,7 +137,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             return _chains.FirstOrDefault(chain => state.Path.Take(chain.Length).Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b));
         }
 
-        string AreaOf(State state)
+        public string AreaOf(State state)
         {
             int depth = (ChainOf(state) ?? []).Length + 1;
             return string.Join(" > ", state.Path.Take(depth));
@@ -220,10 +220,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // A new state joins the queue while its stack of screens has had fewer than its share explored; states the crawl
     // keeps out (off its area) take none of that share.
+    // The share is counted per area (the store's tabs, each an area of its own under the store, are one page's looks).
     void Admit(State state, Frontier queue)
     {
-        if (!queue.Accepts(state) || _perStack.GetValueOrDefault(state.Templates) >= options.StatesPerStack) return;
-        _perStack[state.Templates] = _perStack.GetValueOrDefault(state.Templates) + 1;
+        if (!queue.Accepts(state)) return;
+        var key = state.Templates + "|" + queue.AreaOf(state);
+        if (_perStack.GetValueOrDefault(key) >= options.StatesPerStack) return;
+        _perStack[key] = _perStack.GetValueOrDefault(key) + 1;
         queue.Enqueue(state);
     }
 

@@ -74,22 +74,6 @@ public sealed class TacticPageTests
     }
 
     [Fact]
-    public void The_popups_cells_of_now_and_next_show_the_skill_and_take_no_tap()
-    {
-        using var f = new TacticFixture(4, ("R", 2));
-        Open(f);
-        var host = f.Screens;
-        host.Click(Cell(host, "R").Node);
-        host.RunSeconds(0.4f);
-        var popup = host.Find<TacticSkillDetailPopup>();
-        foreach (var cell in new[] { popup.curCell!, popup.nextCell! })
-        {
-            Assert.True(cell.Node.ActiveInHierarchy);
-            Assert.Empty(cell.Node.GetComponentsInChildren<CommonButton>(includeInactive: true));
-        }
-    }
-
-    [Fact]
     public void Too_few_points_alert_without_a_request_and_a_refused_upgrade_alerts_and_leaves_the_popup_as_it_was()
     {
         using var f = new TacticFixture(0, ("R", 2));

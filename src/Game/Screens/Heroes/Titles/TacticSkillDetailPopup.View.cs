@@ -78,12 +78,6 @@ public sealed partial class TacticSkillDetailPopup
     {
         var node = TacticSkillCell.Build(ctx, line, true, tappable: false);
         node.Name = name;
-        // The popup's cells show the skill now and next: they are no buttons here (on the tree a cell opens this popup).
-        if (node.GetComponent<CommonButton>() is { } button)
-        {
-            if (button.image != null) button.image.RaycastTarget = false;
-            button.Destroy();
-        }
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0.5f);
         node.AnchoredPosition = new Vector2(x, 24);
         node.SetParent(stage);

@@ -61,6 +61,7 @@ public sealed class PlayerIcon : Component, IPlayerIcon
         UiSprites.Load(IconAtlas, PortraitName(iconId), icon);
         UiSprites.Load(FrameAtlas, FrameName(iconBorder), frame);
         if (level != null) level.Value = useLevel.ToString(CultureInfo.InvariantCulture);
+        ApplyTap();
     }
 
     // The leader's portrait is asked for second, so it is the one that stays.
@@ -99,7 +100,8 @@ public sealed class PlayerIcon : Component, IPlayerIcon
 
     void ApplyTap()
     {
-        var enabled = _tapWanted && !ShowsOwnProfile;
+        // An icon that does not know whose it is has no profile to open.
+        var enabled = _tapWanted && !string.IsNullOrEmpty(currentUserId) && !ShowsOwnProfile;
         if (button != null) button.Enabled = enabled;
         if (hitArea != null) hitArea.RaycastTarget = enabled;
     }
@@ -141,6 +143,7 @@ public sealed class PlayerIcon : Component, IPlayerIcon
         icon.level.FontSize = Math.Max(12, (int)(size * 0.16f));
         foreach (var image in new[] { icon.icon, icon.frame })
             if (image != null) image.RaycastTarget = false;
+        icon.ApplyTap();
         return icon;
     }
 }

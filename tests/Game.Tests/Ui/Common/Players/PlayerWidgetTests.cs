@@ -86,8 +86,10 @@ public sealed class PlayerWidgetTests
     {
         using var host = Host();
         var icon = Icon(host);
-        host.Click(icon.Node);
-        host.RunSeconds(0.5f); // past the button's cool-down
+        Assert.False(icon.hitArea!.RaycastTarget); // shown by picture alone: whose it is is not known
+        icon.Setup(1, 1, 10);
+        Assert.False(icon.button!.Enabled);
+        icon.OnClickProfile();
         Assert.False(host.Exists(InjectedObjectID.UserProfilePopup));
 
         icon.Setup(Lite(HomeWorld.UserId));
@@ -107,6 +109,9 @@ public sealed class PlayerWidgetTests
     [InlineData(null, "S1100004", true)]
     [InlineData(true, HomeWorld.UserId, false)]
     [InlineData(false, "S1100004", false)]
+    // A profile without its id (a room member listed by picture and level) has no profile to open.
+    [InlineData(null, "", false)]
+    [InlineData(true, "", false)]
     public void The_players_own_icon_takes_no_tap_and_the_callers_switch_holds_for_others(bool? callerSwitch, string shownUserId, bool takesTap)
     {
         using var host = Host();
