@@ -223,7 +223,8 @@ public sealed partial class ClanTowerPage : PageContainer, IClanTowerPage, IClan
         _editorStart.Disposable = teamEditor.Open(teams).Subscribe(teamIds =>
         {
             if (IsGone) return;
-            StartRoutine(uiManager.ShowPageOut(() => StartBattle(teamIds)));
+            // The tower lies inactive under the editor page: the covering runs on the UI manager.
+            uiManager.StartRoutine(uiManager.ShowPageOut(() => StartBattle(teamIds)));
         });
     }
 

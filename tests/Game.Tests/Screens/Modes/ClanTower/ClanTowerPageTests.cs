@@ -237,6 +237,18 @@ public sealed class ClanTowerPageTests : IDisposable
     }
 
     [Fact]
+    public void The_editors_start_sends_the_battle_while_the_editor_page_hides_the_tower()
+    {
+        // The editor is a page of its own over the tower, which is inactive under it when the player starts.
+        var page = Open(Record(cleared: 7));
+        page.OnClickBattleButton();
+        page.Node.SetActive(false);
+        _editor.Start.OnNext([0, 1]);
+        _host.RunSeconds(1);
+        Assert.Single(Sent(ClanTowerManager.chapterBattle));
+    }
+
+    [Fact]
     public void After_a_won_boss_chapter_the_redirect_shows_the_treasure_and_asks_for_the_lobby_only_when_it_is_closed()
     {
         Lobby(Record(cleared: 4));
