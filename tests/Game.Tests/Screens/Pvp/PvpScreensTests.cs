@@ -126,6 +126,45 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Equal("流浪劍客", bars[1].playerName!.Value);
     }
 
+    // A bot's icon on the three-day ladder has no profile to open: it takes no tap, while a player's does, and a bar
+    // reused from the player for a bot gives its tap up.
+    [Fact]
+    public void The_three_day_ladder_lets_a_players_icon_open_the_profile_and_a_bots_take_no_tap()
+    {
+        var page = _w.Host.Push<LocalArenaEventPage>(InjectedObjectID.LocalArenaEventPage);
+        page.Setup();
+        _w.Host.RunFrames(2);
+        _w.Reply(LocalArenaManager.RankListEvent, new LocalArenaRankList { rankList = [new() { rank = 1, userId = "S2", isBot = false }, new() { rank = 2, userId = "BOT3", isBot = true }] });
+        _w.Reply(Game.Net.UserProfileLiteManager.GetProfileListEvent, new[] { new UserProfileLite { userId = "S2", name = "對手", icon = 1203, level = 30 } });
+        _w.Host.RunFrames(2);
+        List<LocalArenaEventRewardBar> Bars() => page.scrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<LocalArenaEventRewardBar>()!).ToList();
+        static bool TakesTap(LocalArenaEventRewardBar b) => b.playerIcon!.button!.Enabled && b.playerIcon.hitArea!.RaycastTarget;
+        Assert.Equal([true, false], Bars().Select(TakesTap));
+        _w.Reply(LocalArenaManager.RankListEvent, new LocalArenaRankList { rankList = [new() { rank = 1, userId = "BOT3", isBot = true }] });
+        _w.Host.RunFrames(2);
+        Assert.Equal([false], Bars().Select(TakesTap));
+    }
+
+    // The button of the panel shown is disabled (tapping it would change nothing); the other switches the panel.
+    [Fact]
+    public void The_event_pages_tabs_switch_the_panel_and_the_shown_ones_button_is_disabled()
+    {
+        var page = _w.Host.Push<GlobalArenaEventPage>(InjectedObjectID.GlobalArenaEventPage);
+        _w.Host.RunFrames(2);
+        (bool reward, bool ranking, bool rewardTabOn, bool rankingTabOn) State() =>
+            (page.rewardPanel!.ActiveSelf, page.rankingPanel!.ActiveSelf, !page.rewardTab!.isDisabled, !page.rankingTab!.isDisabled);
+        Assert.Equal((true, false, false, true), State());
+        _w.Host.Click("RankingTab");
+        _w.Host.RunFrames(2);
+        Assert.Equal((false, true, true, false), State());
+        Assert.Equal(49, page.rankingBarScrollModule!.dataList.Count);
+        _w.Host.RunSeconds(0.5f); // past the button's cool-down
+        _w.Host.Click("RankingTab");
+        _w.Host.Click("RewardTab");
+        _w.Host.RunFrames(2);
+        Assert.Equal((true, false, false, true), State());
+    }
+
     [Fact]
     public void The_event_pages_six_rewards_of_a_top_rank_start_at_their_right_end_and_the_first_ones_scroll_into_view()
     {

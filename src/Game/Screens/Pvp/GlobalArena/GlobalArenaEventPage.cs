@@ -24,6 +24,14 @@ public sealed class GlobalArenaEventPage : PageContainer
     public UIScrollModule? rewardBarScrollModule, rankingBarScrollModule;
     public GlobalArenaEventRewardBar? userRewardBar;
     public GlobalArenaEventRankingBar? userRankingBar;
+    /// <summary>The two panels' buttons; the one of the panel shown is disabled, as tapping it again would change nothing.</summary>
+    public CommonButton? rewardTab, rankingTab;
+
+    void ShowTab(bool reward)
+    {
+        rewardTab?.SetEnable(!reward);
+        rankingTab?.SetEnable(reward);
+    }
 
     protected override void Start()
     {
@@ -37,6 +45,7 @@ public sealed class GlobalArenaEventPage : PageContainer
     {
         rankingPanel?.SetActive(false);
         rewardPanel?.SetActive(true);
+        ShowTab(reward: true);
         var elements = new List<object?>();
         for (int r = 1; r <= 3; r++) elements.Add((r, r, Samples(6)));
         elements.Add((4, 100, Samples(3)));
@@ -53,6 +62,7 @@ public sealed class GlobalArenaEventPage : PageContainer
     {
         rewardPanel?.SetActive(false);
         rankingPanel?.SetActive(true);
+        ShowTab(reward: false);
         var elements = Enumerable.Range(1, 49).Select(r => (object?)(r, Samples(r <= 3 ? 6 : 3))).ToList();
         globalArenaRankingBar ??= new UiTemplate(nameof(GlobalArenaEventRankingBar), GlobalArenaEventRankingBar.Build);
         rankingBarScrollModule?.SetData(4, globalArenaRankingBar, elements, (n, d) =>
@@ -69,8 +79,9 @@ public sealed class GlobalArenaEventPage : PageContainer
         PageParts.Header(root, page, Localization.Get("GlobalArenaEventPage_Title", "跨服競技週"));
         var tabs = UI.Row("Tabs", spacing: 16, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 16).Height(70)
             .Under(root).Node;
-        PvpParts.Buttons(tabs,
+        var tabButtons = PvpParts.Buttons(tabs,
             [("RewardTab", "GlobalArenaEventPage_Reward", "排名獎勵", page.SetReward), ("RankingTab", "GlobalArenaEventPage_Ranking", "排行榜", page.SetRanking)], page, 240, 64);
+        (page.rewardTab, page.rankingTab) = (tabButtons[0].GetComponent<CommonButton>(), tabButtons[1].GetComponent<CommonButton>());
         var reward = UI.Node("RewardPanel").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight + 100).Under(root).Node;
         page.rewardPanel = reward;
         page.rewardBarScrollModule = ModeParts.List(ctx, reward, "RewardBarScrollModule", 16, 170, 16, 0, new Vector2(660, 120), new Vector2(0, 8));

@@ -219,6 +219,7 @@ public sealed class LocalArenaEventRewardBar(IServiceProvider diContainer, Three
         PvpParts.ShowRank(rankingIcon, rankingText, rankingSprites, rank);
         string? name = null;
         long power = 0;
+        var profileShown = false;
         if (isBot)
         {
             if (botSettingManager.GetBotSetting(userId) is { } bot)
@@ -231,7 +232,10 @@ public sealed class LocalArenaEventRewardBar(IServiceProvider diContainer, Three
         {
             (name, power) = (lite.name, lite.power);
             playerIcon?.Setup(lite);
+            profileShown = true;
         }
+        // A bot has no profile to open, nor a player whose profile is not known: their icon takes no tap.
+        playerIcon?.SetOnClickOpenUserProfilePopup(profileShown);
         if (playerName != null) playerName.Value = RichText.Escape(name ?? "");
         if (playerPower != null) playerPower.Value = NumberHelper.SimplifyAsChinese(power, "0.0");
         if (threeDayArenaRewardSettingManager.GetSetting(rank) is not { } row || rewardIconGrid == null) return;
