@@ -91,6 +91,13 @@ static string WhyUnreached(string template) => template switch
     "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
     "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the guild talisman's refine, which has no way in: README)",
     "UI/Item/ItemListPopup" => "no way in from the game (opened only by the guild boss demo page's reward claim: README)",
+    _ when template.StartsWith("UI/Welfare/WelfareUREvent/", StringComparison.Ordinal) || template == "Common/Template/CharacterSkinPreviewPopup"
+        => "no way in from the game (the welfare page lists no UR event row; the skin preview opens only from that event's page)",
+    _ when template.StartsWith("UI/Welfare/WelfareNewbieEvent/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no newbie event row)",
+    _ when template.StartsWith("UI/Event_Spring/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no spring event row, and no flow opens its popup)",
+    "UI/NoviceEvent/NoviceEventPage" => "no way in from the game (the welfare page lists no novice event row)",
+    "UI/GuildEventOccupied/GuildEventOccupiedEventPage" => "no way in from the game (the welfare page lists no city-war event row)",
+    "UI/Welfare/WelfareRedirectPopup" => "no way in from the game (no screen opens it)",
     "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
     _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",

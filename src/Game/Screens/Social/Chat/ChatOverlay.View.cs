@@ -136,8 +136,8 @@ public sealed partial class ChatOverlay
         overlay.notSendMessageText = Themed.Label("NotSendMessageText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(notSend).Node.GetComponent<Text>();
 
         // Quote line above the input
-        var quote = Themed.Panel("ReferenceTextGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(48).Stretch(12, 0, 12, 0).Active(false).Under(chat).Node;
-        quote.SizeDelta = new Vector2(-24, 48);
+        // A strip at the foot of the messages, just above the input row.
+        var quote = Themed.Panel("ReferenceTextGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(48).InsetX(12, 12).Active(false).Under(chat).Node;
         overlay.referenceTextGroup = quote;
         overlay.referenceText = Themed.Label("ReferenceText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(14, 0, 60, 0).Under(quote).Node.GetComponent<Text>();
         var dropQuote = PopupParts.Button("RemoveReferenceBtn", "✕", ButtonStyle.Close, 40, 40);

@@ -269,6 +269,12 @@ public sealed class ChatOverlayTests
         Assert.Same(firstRecord, rows[0].record);
         Assert.Same(firstRecord, overlay.referenceMessage);
         Assert.True(overlay.referenceTextGroup!.ActiveSelf);
+        // The quote sits as a strip at the foot of the messages, clear of the channel tabs above them.
+        w.Host.RunFrames(1);
+        var quote = overlay.referenceTextGroup.WorldBounds;
+        var tabs = overlay.Node.Find("ChatPanel/ChannelTabBar")!.WorldBounds;
+        Assert.InRange(quote.Height, 40, 56);
+        Assert.True(quote.Y >= tabs.Y + tabs.Height, $"quote {quote} over the tabs {tabs}");
 
         // A quoted reply goes out as a REFERENCE of the quoted message.
         overlay.inputText!.Value = "同意";
