@@ -117,6 +117,21 @@ public sealed class SoulScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_card_of_a_soul_the_player_does_not_own_offers_no_lock_and_an_owned_one_does()
+    {
+        // A box's reward shown by its soul: the server has no such soul of the player's to lock.
+        var owned = Souls.GetEquipedUserSoulWithoutEmpty(FormationPositionType.FRONT_CENTRE).Single();
+        var reward = new UserSoul { userSoulId = null, typeId = owned.typeId, rank = owned.rank, soulPosition = owned.soulPosition, level = 1 };
+        var card = _host.Host.ShowPopup<FormationSoulInfoBubble>(InjectedObjectID.FormationSoulInfoBubble);
+        card.Setup(reward, null, null, FormationPositionType.NONE);
+        _host.Host.RunFrames(2);
+        Assert.False(card._lockBtn!.ActiveSelf || card._unlockBtn!.ActiveSelf);
+        card.Setup(owned, null, null, FormationPositionType.NONE);
+        _host.Host.RunFrames(2);
+        Assert.True(card._lockBtn!.ActiveSelf || card._unlockBtn!.ActiveSelf);
+    }
+
+    [Fact]
     public void Strengthen_from_a_card_with_no_edit_page_open_shows_one_set_up_on_the_souls_position()
     {
         var soul = Souls.GetEquipedUserSoulWithoutEmpty(FormationPositionType.FRONT_CENTRE).Single();

@@ -242,8 +242,10 @@ public class FormationSoulInfoBubble : PopupContainer, IFormationSoulInfoBubble
         SetRows(sets);
         if (skillImage is ThemedImage image && soulSlotController?.icon is ThemedImage socket) image.Art = socket.Art;
         FormationUi.SetText(skillText, skill?.displayDesc ?? "");
-        _lockBtn?.SetActive(!userSoul.isLocked);
-        _unlockBtn?.SetActive(userSoul.isLocked);
+        // Only a soul of the player's own can be locked (a box's reward is shown by a soul nobody holds yet).
+        var owned = userSoul.userSoulId != null && _userSoulManager.userSoulMap.ContainsKey(userSoul.userSoulId);
+        _lockBtn?.SetActive(owned && !userSoul.isLocked);
+        _unlockBtn?.SetActive(owned && userSoul.isLocked);
     }
 
     static void Rows(FormationGearInfoAttributes? list, List<(StatModify stat, float extra)> rows)
@@ -353,8 +355,10 @@ public class FormationSoulInfoBubble : PopupContainer, IFormationSoulInfoBubble
     {
         if (_currentUserSoul == null || userSoul.userSoulId != _currentUserSoul.userSoulId) return;
         _currentUserSoul = userSoul;
-        _lockBtn?.SetActive(!userSoul.isLocked);
-        _unlockBtn?.SetActive(userSoul.isLocked);
+        // Only a soul of the player's own can be locked (a box's reward is shown by a soul nobody holds yet).
+        var owned = userSoul.userSoulId != null && _userSoulManager.userSoulMap.ContainsKey(userSoul.userSoulId);
+        _lockBtn?.SetActive(owned && !userSoul.isLocked);
+        _unlockBtn?.SetActive(owned && userSoul.isLocked);
     }
 
     protected override void OnDestroy()
