@@ -82,12 +82,7 @@ public sealed partial class MainGameSubPageSideStory
         var page = ctx.Add<MainGameSubPageSideStory>(root);
         page.barScrollview = ModeParts.List(ctx, root, "BarScrollview", 14, 20, 14, 10, new Vector2(MainGameSideStroyBar.Width, MainGameSideStroyBar.Height), new Vector2(0, 12));
         page.mainGameSideStoryBarPrefab = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.MainGameSideStoryBar) ?? new UiTemplate(nameof(MainGameSideStroyBar), MainGameSideStroyBar.Build);
-        var empty = UI.Node("NoDataGroup").Anchor(AnchorPreset.Center).Size(460, 200).Active(false).Under(root).Node;
-        Themed.Image("Glyph", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "空", UiTheme.Colors.TextMuted)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
-            .Size(96, 96).Under(empty);
-        Themed.Label("Text", Localization.Get("MainGameSubPageSideStory_Empty", "目前沒有可進行的支線故事"), TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom)
-            .Pivot(0.5f, 0).Height(60).Under(empty);
-        page.noDataGroup = empty;
+        page.noDataGroup = MainGameParts.NoData(root, Localization.Get("MainGameSubPageSideStory_Empty", "目前沒有可進行的支線故事"));
         return root;
     }
 }
@@ -121,12 +116,7 @@ public sealed partial class MainGameSubPageVisit
             Localization.Get("Campsite_THEBES", "底比斯"), Localization.Get("Campsite_OCEAN", "海洋"), Localization.Get("Campsite_UNDERWORLD", "冥界")], 124, 56, "CampTabBar");
         page.blockScrollview = ModeParts.List(ctx, root, "BlockScrollview", 14, 20, 14, 130, new Vector2(MainGameVisitBlock.Width, MainGameVisitBlock.Height), new Vector2(12, 12), 2);
         page.mainGameVisitBlockPrefab = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.MainGameVisitBlock) ?? new UiTemplate(nameof(MainGameVisitBlock), MainGameVisitBlock.Build);
-        var empty = UI.Node("NoDataGroup").Anchor(AnchorPreset.Center).Size(460, 200).Active(false).Under(root).Node;
-        Themed.Image("Glyph", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "空", UiTheme.Colors.TextMuted)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
-            .Size(96, 96).Under(empty);
-        Themed.Label("Text", Localization.Get("MainGameSubPageVisit_Empty", "這個陣營沒有可拜訪的英雄"), TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom)
-            .Pivot(0.5f, 0).Height(60).Under(empty);
-        page.noDataGroup = empty;
+        page.noDataGroup = MainGameParts.NoData(root, Localization.Get("MainGameSubPageVisit_Empty", "這個陣營沒有可拜訪的英雄"));
         return root;
     }
 }
@@ -153,5 +143,18 @@ public sealed partial class MainGameVisitBlock
         block.lockedConditionText = ModeParts.Label(locked, "LockedConditionText", "", TextRole.Secondary, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(300, 64));
         block.lockedGroup = locked;
         return root;
+    }
+}
+
+static class MainGameParts
+{
+    /// <summary>The word a sub page shows in place of an empty list: a blank emblem over the reason, hidden until needed.</summary>
+    public static Node NoData(Node root, string text)
+    {
+        var empty = UI.Node("NoDataGroup").Anchor(AnchorPreset.Center).Size(460, 200).Active(false).Under(root).Node;
+        Themed.Image("Glyph", new EmblemArt(MaskShape.Hexagon, UiTheme.Colors.PanelEdge, UiTheme.Colors.WellEdge, "空", UiTheme.Colors.TextMuted)).Anchor(AnchorPreset.Top).Pivot(0.5f, 1)
+            .Size(96, 96).Under(empty);
+        Themed.Label("Text", text, TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(60).Under(empty);
+        return empty;
     }
 }
