@@ -36,6 +36,8 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         overlay.OnClickMessage(quoted.record!, quoted.Node);
         overlay.OnClickMessageReference();
         overlay.inputText!.Value = "收到！晚上一起衝塔";
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-quote.png"));
         overlay.OnClickSendBtn();
         var reply = w.Sent(Game.Data.Guild.ChatManager.SendMessage).Last().GetProperty("message").GetProperty("content").GetString()!;
         w.Live(ChatWorld.Server, ChatWorld.Own, reply, "REFERENCE");
