@@ -356,8 +356,15 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Host.RunUntil(() => _w.Shown<BattleRecordPopup>() != null, 120, "the records");
         var popup = _w.Shown<BattleRecordPopup>()!;
         Assert.Single(_w.Sent(LocalArenaManager.ReplayListEvent));
+        // No battle yet: the popup says so instead of an empty well.
+        _w.Reply(LocalArenaManager.ReplayListEvent, new { replayLists = Array.Empty<LocalArenaReplayData>() });
+        _w.Host.RunFrames(2);
+        Assert.True(popup.emptyText!.Node.ActiveInHierarchy);
+        Assert.Equal("目前沒有對戰紀錄", popup.emptyText.Value);
+        popup.Setup();
         _w.Reply(LocalArenaManager.ReplayListEvent, new { replayLists = new[] { Record(1, "S9", PvpWorld.Me, 0), Record(2, PvpWorld.Me, "BOT1", 1) } });
         _w.Host.RunFrames(2);
+        Assert.False(popup.emptyText.Node.ActiveInHierarchy);
         var bars = popup.recordBarScrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<BattleRecordBar>()!).ToList();
         Assert.Equal(["S9", "BOT1"], bars.Select(b => b.playerIcon!.currentUserId));
         Assert.Equal([true, false], bars.Select(b => b.playerIcon!.hitArea!.RaycastTarget && b.playerIcon.button!.Enabled));

@@ -32,6 +32,8 @@ public sealed class BattleRecordPopup : PopupContainer
     public UIScrollModule? recordBarScrollview;
     public LocalArenaReplayData[] localArenaReplayDatas = [];
     public LocalArenaMatchupCutscene? lastCutscene;
+    /// <summary>Says there is no battle yet, in place of an empty list.</summary>
+    public Text? emptyText;
     bool _setUp;
 
     public BattleRecordPopup(IServiceProvider services, UIManager uiManager, LocalArenaManager localArenaManager, BattleManager battleManager) : base(services)
@@ -53,6 +55,7 @@ public sealed class BattleRecordPopup : PopupContainer
             localArenaReplayDatas = list;
             battleRecordBarPrefab ??= new UiTemplate(nameof(BattleRecordBar), BattleRecordBar.Build);
             recordBarScrollview?.SetData(list.Length, battleRecordBarPrefab, list.Cast<object?>().ToList(), OnBarUpdate, 1, false);
+            emptyText?.Node.SetActive(list.Length == 0);
         }).AddTo(this);
         localArenaManager.replayDetailSubject.Subscribe(StartBattle).AddTo(this);
     }
@@ -85,6 +88,8 @@ public sealed class BattleRecordPopup : PopupContainer
     {
         var (root, panel, popup, _) = PopupParts.Titled<BattleRecordPopup>(ctx, nameof(BattleRecordPopup), 660, 1000, Localization.Get("BattleRecordPopup_Title", "對戰紀錄"));
         popup.recordBarScrollview = ModeParts.List(ctx, panel, "RecordBarScrollview", 20, 30, 20, 70, new Vector2(600, 150), new Vector2(0, 10));
+        popup.emptyText = Themed.Label("EmptyText", Localization.Get("BattleRecordPopup_Empty", "目前沒有對戰紀錄"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.Center).Size(520, 60).Active(false).Under(panel).Node.GetComponent<Text>();
         // The bubble says why nothing is shared; a tap anywhere (its clear shade over the popup) puts it away.
         var share = UI.Node("ShareBubble").Fill().Active(false).Under(root).Node;
         var shade = UI.Image("Shade", Color.Clear).Fill().Under(share).Node;
