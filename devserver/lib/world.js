@@ -57,14 +57,16 @@ function loadWorld(dir, overrides = {}, { seed } = {}) {
       if (fs.statSync(path.join(usersDir, id)).isDirectory()) world.users[id] = readFolder(path.join(usersDir, id));
     }
   }
-  // The clock given (by the overrides or the folder) is where the world starts; by default now.
-  const clock = overrides?.clock || world.clock || { offsetMs: 0, frozenMs: null };
+  // The clock given (by the overrides or the folder) is where the world starts; by default now. A clock given
+  // by `startMs` runs from that moment at each load, so every reset sees the same stretch of the day pass.
+  const given = overrides?.clock || world.clock || { offsetMs: 0, frozenMs: null };
+  const clock = given.startMs != null ? { offsetMs: given.startMs - Date.now(), frozenMs: null } : given;
   shiftHistory(world, new Clock(clock).nowMs() - SEED_NOW);
-  world.clock = clock;
   for (const [key, value] of Object.entries(overrides || {})) {
     if (key !== 'users') world[key] = value;
     else for (const [id, state] of Object.entries(value || {})) world.users[id] = { ...world.users[id], ...state };
   }
+  world.clock = clock;
   world.random = { seed: seed ?? world.random?.seed ?? 1 };
   world.random.state = seedState(world.random.seed);
   return issueTokens(world);

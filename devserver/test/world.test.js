@@ -215,3 +215,16 @@ test('the server started without --user hands out the new player; --user names a
   const p = world.users.S1100006.profile;
   assert.deepEqual([p.level, p.chapter, p.battleIndex, p.tutorialProgress], [1, 1, 1, {}]);
 });
+
+test('a clock given by startMs runs from that moment at every reset, a frozen one stays where it is', async (t) => {
+  const { server, control } = await start(t);
+  const startMs = Date.parse('2026-06-10T20:34:58.000Z');
+  for (let i = 0; i < 2; i++) {
+    assert.equal((await control('POST', 'reset', { world: { clock: { startMs } } })).status, 200);
+    assert.equal(server.world.clock.frozenMs, null, 'the clock runs');
+    const shift = server.clock.nowMs() - startMs;
+    assert.ok(shift >= 0 && shift < 5000, `reset ${i} starts the clock at startMs (${shift} ms off)`);
+  }
+  await control('POST', 'reset', { world: { clock: { offsetMs: 0, frozenMs: startMs } } });
+  assert.equal(server.clock.nowMs(), startMs);
+});

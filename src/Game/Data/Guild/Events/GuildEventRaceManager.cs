@@ -237,7 +237,8 @@ public sealed partial class GuildEventRaceManager
         allShipDatas.Clear();
         playerShipData = null;
         var missing = new List<string>();
-        foreach (var ship in res.shipData ?? []) CreateShip(ship, res, missing);
+        // Each model starts where the broadcast has its ship, so the page opening mid-race ranks them at once.
+        foreach (var ship in res.shipData ?? []) Seed(CreateShip(ship, res, missing), ship, res.time);
         if (missing.Count > 0) userProfileLiteManager.EmitGetProfileList(missing);
         playerUserData = new GuildEventRaceUserData();
         playerUserData.UpdateNum(res.myUser, airshipRacingItemSettingManager);
@@ -255,6 +256,14 @@ public sealed partial class GuildEventRaceManager
         }
         else opponentShipDatas.Add(model);
         return model;
+    }
+
+    // As a merge would: the finish rank stays open (-1) until a rank list gives it.
+    static void Seed(GuildEventRaceShipData model, AirshipRaceShipData entry, int time)
+    {
+        model.UpdateSpeedAndDistance(entry, time);
+        model.rank = entry.rank;
+        if (entry.duration > 0) model.finishedResult = new RaceShipFinishBroadcast { guildId = model.guildId, duration = entry.duration, rank = -1 };
     }
 
     string CachedGuildName(string? guildId) => guildId == null ? "" : userProfileLiteManager.GetGuildDataLite(guildId)?.guildName ?? "";

@@ -76,6 +76,8 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
         // An item the server refuses (no stock, a finished target) says why; the next race second restores the stock.
         Game.Screens.Guild.GuildRefusalAlerts.Show(_socket, uiManager, () => null, GuildEventRaceManager.UseItem).AddTo(this);
         _UpdateBgSpeed(0);
+        // The ranking shows the ships as the latest broadcast has them rather than an empty list until the next one.
+        UpdateRankDisplay();
     }
 
     public void Init()

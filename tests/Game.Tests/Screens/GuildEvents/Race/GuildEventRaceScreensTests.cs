@@ -99,6 +99,18 @@ public sealed class GuildEventRaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_race_page_opened_mid_race_ranks_the_ships_of_the_latest_broadcast_before_the_next_rank_list()
+    {
+        var page = RacePage(RaceWorld.Ship("g2", 10000, 2, rank: 1, duration: 95), RaceWorld.Ship("g3", 970, 3, rank: 3));
+        var rows = page.frontUI!.rankPanel!.rankScroll!.objectList.Where(n => n.ActiveSelf)
+            .Select(n => n.GetComponent<GuildEventRaceFrontUIRealTimeRankUnit>()!).Where(r => r.rankText!.Value != "").ToList();
+        // The own ship has no rank in these broadcasts (0), so it heads the list; the others follow theirs.
+        Assert.Equal(["1", "2", "3"], rows.Select(r => r.rankText!.Value));
+        Assert.Equal([Localization.Format("GuildEventRace_Distance", "1000"), NumberHelper.ToRemainTimeString(95, false), Localization.Format("GuildEventRace_Distance", "970")],
+            rows.Select(r => r.dataText!.Value));
+    }
+
+    [Fact]
     public void Opponents_stand_by_their_lead_and_finished_ones_leave_their_slots()
     {
         var page = RacePage(RaceWorld.Ship("g2", 1250, 2), RaceWorld.Ship("g3", 970, 3));
