@@ -72,10 +72,12 @@ static string WhyUnreached(string template) => template switch
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
-    "UI/GuildEventRace/GuildEventRaceGamePage" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar"
-        => "opened by the server as the race's time passes (its start, its end), which a crawl at a stopped moment does not see",
-    "UI/GuildEventBoss/GuildEventBossResultPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopupBar"
-        => "opened by the server when the guild boss event closes while its page is open, which a crawl at a stopped moment does not see",
+    "UI/GuildEventBoss/GuildEventBossResultPopup"
+        => "not reached: shown when a guild event (the boss event, the race) ends while its page is open; the crawls' clock is stopped or runs for minutes, so no event ends under them",
+    "UI/GuildEventBoss/GuildEventBossRankingPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopupBar"
+        => "not reached: opened only by the ranking button of the boss event's result popup, shown when the event ends while its page is open",
+    "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar"
+        => "not reached: opened only by the ranking button of the race's result popup, shown when the race ends while the race page is open",
     "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
         => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
     "UI/Formation/Blitz/BlitzRestoreStaminalPopup" => "no way in from the game (nothing opens it: the stamina button opens the item-use popup)",
