@@ -24,9 +24,10 @@ public sealed class BulletScreenLayer
     public Node canvas { get; }
     public Node container { get; }
 
+    /// <summary>Made from the canvas template (as every screen is, so that what watches templates being built sees it too).</summary>
     public static BulletScreenLayer Create(GameLoop loop)
     {
-        var canvas = BuildCanvas();
+        var canvas = new UiTemplate(Game.Core.Installers.InjectedObjectID.BulletScreenCanvas, BuildCanvas).Instantiate();
         loop.Add(canvas);
         return new BulletScreenLayer(canvas, canvas.Find(ContainerName)!);
     }

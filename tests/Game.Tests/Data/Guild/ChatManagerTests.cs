@@ -307,6 +307,16 @@ public sealed class ChatManagerTests : IDisposable
     [Fact]
     public void The_bullet_screen_layer_draws_above_everything_and_survives_scene_loads()
     {
+        var built = new List<(string Template, Engine.Core.Node Node)>();
+        void OnBuilt(Engine.Ui.UiTemplate t, Engine.Core.Node n) => built.Add((t.Name, n));
+        Engine.Ui.UiTemplate.Built += OnBuilt;
+        Game.Ui.BulletScreenLayer made;
+        try { made = Game.Ui.BulletScreenLayer.Create(_host.Host.Loop); }
+        finally { Engine.Ui.UiTemplate.Built -= OnBuilt; }
+        // The canvas comes from its template, like every other screen part.
+        Assert.Contains(built, b => b.Template == Game.Core.Installers.InjectedObjectID.BulletScreenCanvas && b.Node == made.canvas);
+        made.canvas.Destroy();
+
         var layer = _chat.bulletScreen!;
         Assert.True(layer.canvas.SurvivesSceneLoad);
         Assert.Same(_host.Host.Loop.Root, layer.canvas.Parent);

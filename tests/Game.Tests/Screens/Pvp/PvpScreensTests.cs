@@ -259,6 +259,25 @@ public sealed class PvpScreensTests : IDisposable
     }
 
     [Fact]
+    public void From_the_hub_whose_record_the_manager_already_holds_the_page_still_greets_a_new_season()
+    {
+        Game.Tests.Screens.Home.HomeWorld.Push(_w.Host, Game.Tests.Screens.Home.HomeWorld.Player(40, 10, 10));
+        var hub = _w.Host.Push<PvpEntryPage>(InjectedObjectID.PvpEntryPage);
+        hub.Setup();
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        hub.OnClickGlobalArenaBanner(false);
+        _w.Host.RunFrames(2);
+        var page = Assert.IsType<GlobalArenaPage>(_w.Host.UIManager.CurrentPage);
+        Assert.Equal("1200分", page.eloText!.Value); // the held record, shown at once
+        Assert.Null(_w.Shown<GlobalArenaNewSeasonPopup>());
+        _w.Reply(UserRecordEvent, Record(elo: 1200));
+        _w.Host.RunFrames(2);
+        Assert.Equal("新1200", _w.Shown<GlobalArenaNewSeasonPopup>()!.contentText!.Value);
+        Assert.Equal(3, _w.Host.Get<Game.Net.PlayerPrefsManager>().LoadInt(GlobalArenaPage.GlobalArenaPage_LastViewSeason, -1));
+    }
+
+    [Fact]
     public void Without_a_group_record_nothing_is_stored_and_group_fifteen_shows_and_the_own_row_follows_the_tab()
     {
         var page = OpenGlobal();

@@ -80,7 +80,7 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         currencyNavbar?.AddDisplayCurrency((int)AssetType.ITEM, ArenaCoinItem, 0);
         globalArenaRankingBar ??= new UiTemplate(nameof(GlobalArenaRankingBar), GlobalArenaRankingBar.Build);
         rankingScrollModule?.SetData(4, globalArenaRankingBar, new List<object?>(), OnCellUpdate, 1, false);
-        if (globalArenaManager.currentUserRecord is { } record) _OnGetGlobalArenaUserRecord(record);
+        if (globalArenaManager.currentUserRecord is { } record) ShowUserRecord(record, store: false);
     }
 
     protected override void Start()
@@ -100,7 +100,12 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         if (!redirect) canShowPopup = true;
     }
 
-    public void _OnGetGlobalArenaUserRecord(GlobalArenaUserRecord record)
+    public void _OnGetGlobalArenaUserRecord(GlobalArenaUserRecord record) => ShowUserRecord(record, store: true);
+
+    // The record the manager already holds (the hub asked for it) is shown at once, but the season and score seen are
+    // stored only from the page's own answer: stored from the held one, they would match that answer, and the hub's
+    // greeting (new season, score change) could never show.
+    void ShowUserRecord(GlobalArenaUserRecord record, bool store)
     {
         if (seasonIdText != null) seasonIdText.Value = Localization.Format("GlobalArenaSeasonId", record.currentSeason?.seasonId ?? 0);
         if (record.rankGroupRecord != null)
@@ -122,8 +127,11 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
                     _screens.OpenPopup(InjectedObjectID.GlobalArenaPopupScoreChangeBubble, n => n.GetComponent<GlobalArenaPopupScoreChangeBubble>()?.SetValue(storedElo, elo));
                     break;
             }
-            playerPrefsManager.SaveInt(true, GlobalArenaPage_LastViewSeason, season);
-            playerPrefsManager.SaveInt(true, GlobalArenaPage_LastViewElo, elo);
+            if (store)
+            {
+                playerPrefsManager.SaveInt(true, GlobalArenaPage_LastViewSeason, season);
+                playerPrefsManager.SaveInt(true, GlobalArenaPage_LastViewElo, elo);
+            }
         }
         else
         {
