@@ -15,16 +15,6 @@ using Color = Engine.Core.Color;
 
 namespace Game.Tests.Kept;
 
-/// <summary>A window test run for each art-picture capacity given: skipped without a display.</summary>
-public sealed class GameWindowTheoryAttribute : TheoryAttribute
-{
-    public GameWindowTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "needs a display: DISPLAY is unset (run under xvfb-run -a -s \"-noreset -screen 0 1280x1024x24\")";
-    }
-}
-
 /// <summary>
 /// A player's walk in the real window against the local game server, its pages reached by their buttons: after each
 /// step the frame from the kept pictures must look as the same frame drawn directly. The art pictures are held to

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Rendering;
+using Xunit.Sdk;
 
 namespace Game.Tests.Ui.Theme;
 
@@ -39,7 +40,7 @@ public sealed class GameWindowFixture : IDisposable
             }
             else if (OffItsThread() is { } moved)
                 throw new InvalidOperationException($"the window is driven from a thread not its own ({moved}): "
-                    + "a window test before this one awaited and went on elsewhere; window tests must run synchronously");
+                    + "a window test must be a [GameWindowFact] or [GameWindowTheory], which run on the window's thread");
             return _renderer;
         }
     }
@@ -56,19 +57,31 @@ public sealed class GameWindowFixture : IDisposable
         return new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = "game tests", TargetFps = 0, Resizable = false });
     }
 
-    public void Dispose()
+    public void Dispose() => WindowThread.Invoke(() =>
     {
         _renderer?.Dispose();
         _renderer = null;
-    }
+    });
 }
 
-/// <summary>A window test: skipped without a display.</summary>
+/// <summary>A window test, run on the window's thread: skipped without a display.</summary>
+[XunitTestCaseDiscoverer("Game.Tests.Ui.Theme.WindowFactDiscoverer", "Game.Tests")]
 public sealed class GameWindowFactAttribute : FactAttribute
 {
     public GameWindowFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "needs a display: DISPLAY is unset (run under xvfb-run -a -s \"-noreset -screen 0 1280x1024x24\", as ./test does; without -noreset the display resets between windows and one can lose it)";
+    }
+}
+
+/// <summary>A window test for each row of data, run on the window's thread: skipped without a display.</summary>
+[XunitTestCaseDiscoverer("Game.Tests.Ui.Theme.WindowTheoryDiscoverer", "Game.Tests")]
+public sealed class GameWindowTheoryAttribute : TheoryAttribute
+{
+    public GameWindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display: DISPLAY is unset (run under xvfb-run -a -s \"-noreset -screen 0 1280x1024x24\")";
     }
 }

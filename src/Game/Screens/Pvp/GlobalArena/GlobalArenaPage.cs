@@ -1,4 +1,3 @@
-using System.Collections;
 using Microsoft.Extensions.DependencyInjection;
 using System.Globalization;
 using System.Numerics;
@@ -209,10 +208,8 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
         var cutscene = lastCutscene = template.Instantiate(diContainer, Node).GetComponent<LocalArenaMatchupCutscene>();
         if (cutscene == null) return;
         cutscene.SetupGlobalArena(response);
-        // The show is the way into the battle: it holds the page's transitions (a back tap waits for it) until it hands over.
-        var shown = false;
-        uiManager.Transitions.Enqueue("matchup", () => UntilShown(() => shown || cutscene.Node.IsDestroyed));
-        cutscene.Setup(response.userInfo, response.opponentInfo, () => { shown = true; uiManager.StartRoutine(uiManager.ShowPageOut(() =>
+        cutscene.HoldTransitions(uiManager);
+        cutscene.Setup(response.userInfo, response.opponentInfo, () => { uiManager.StartRoutine(uiManager.ShowPageOut(() =>
         {
             battleManager.atkPlayerName = response.userInfo?.name;
             battleManager.defPlayerName = response.opponentInfo?.name;
@@ -222,11 +219,6 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
             battleManager.resultPageExtraData = response;
             battleManager.StartBattle([log], BattleType.GlobalArena, null, false);
         })); }, LocalArenaPage.CutsceneTime);
-    }
-
-    static IEnumerator UntilShown(Func<bool> shown)
-    {
-        while (!shown()) yield return null;
     }
 
     public void OnClickTeamEditButton() =>
