@@ -30,6 +30,8 @@ public sealed class CrawlerSelfTests
         SlowHome = 256,
         TurnedMenu = 512,
         TapAnywhere = 1024,
+        CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
+        TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -238,11 +240,35 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.States, s => s.Templates == "Shop");
     }
 
+    [Fact]
+    public void A_count_down_is_waited_for_and_the_note_it_brings_is_pressed()
+    {
+        var crawl = Crawl(Seed.CountDown);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // The note shows only once the clip has played; it takes the press itself, as a rhythm game's note does.
+        var press = crawl.Taps.Where(t => t.Control.EndsWith("Note/Circle", StringComparison.Ordinal)).MinBy(t => t.From);
+        Assert.NotNull(press);
+        Assert.Equal("draw changed", press.Did);
+        Assert.Equal(["ShopButton", global::Crawler.Crawl.Wait], crawl.States.Single(s => s.Id == press.From).Path.Select(p => p.Split('/')[^1]));
+    }
+
+    [Fact]
+    public void A_text_field_is_typed_into_and_what_the_text_opens_is_reached()
+    {
+        var crawl = Crawl(Seed.TextInput);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("NameInput", StringComparison.Ordinal) && t.Did == "draw changed");
+        // Found only after the name was typed through the input: the state's path has the field's tap before the search.
+        var found = crawl.States.Where(s => s.Templates == "Shop > Found").MinBy(s => s.Id);
+        Assert.NotNull(found);
+        Assert.Equal(["ShopButton", "NameInput", "SearchButton"], found.Path.Select(p => p.Split('/')[^1]));
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _alert = null!, _blocker = null!;
+        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!;
         Text _choice = null!;
         int _alertFrames, _blockFrames, _drawn;
 
@@ -257,7 +283,7 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found"];
 
         bool Has(Seed s) => (_seed & s) != 0;
 
@@ -287,6 +313,18 @@ public sealed class CrawlerSelfTests
                     UI.Image("Ground", new Color(10, 10, 20)).Fill(),
                     UI.Text("ResultText", "購買成功", 40).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                     UI.Button("ResultBackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(130, -70).Size(180, 60)) : null);
+            if (Has(Seed.CountDown))
+                UI.Node("Note").Anchor(AnchorPreset.Center).Pos(0, -300).Size(150, 150).Active(false).Children(
+                    UI.Image("Circle", new Color(240, 200, 90)).Fill().Raycast(true)).Under(shop.Node);
+            if (Has(Seed.TextInput))
+            {
+                UI.InputField("NameInput", "輸入公會名稱").Anchor(AnchorPreset.Center).Pos(0, -250).Size(400, 64).Under(shop.Node);
+                UI.Button("SearchButton", "搜尋").Anchor(AnchorPreset.Center).Pos(0, -400).Under(shop.Node);
+            }
+            var found = UI.Node("Found").Fill().Active(false).Children(
+                UI.Image("FoundBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("FoundName", "星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 0).Size(400, 60),
+                UI.Button("FoundCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var presets = UI.Node("Presets").Fill().Active(false).Children(
                 UI.Image("Backdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Column("Rows", spacing: 10).Anchor(AnchorPreset.Bottom).Pos(0, 40).Size(300, 220).Children(
@@ -298,7 +336,8 @@ public sealed class CrawlerSelfTests
             // The game's own blocker: over everything, taking every tap, in no screen's layer.
             var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
             blocker.Node.AddComponent<Button>();
-            _canvas = UI.Canvas().Children(home, shop, presets, alert, blocker).Node;
+            _canvas = UI.Canvas().Children(home, shop, presets, found, alert, blocker).Node;
+            _found = found.Node;
             _blocker = blocker.Node;
             Loop.Add(_canvas);
             (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
@@ -342,6 +381,23 @@ public sealed class CrawlerSelfTests
                 anywhere.SetSiblingIndex(1);
             }
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
+            On(found.Node, "FoundCloseButton", () => _found.SetActive(false));
+            if (Has(Seed.CountDown))
+            {
+                var circle = shop.Node.FindDeep("Circle")!;
+                // A press grades the note; the grade's mark shows where the note was.
+                circle.AddComponent<ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ =>
+                {
+                    circle.Parent!.SetActive(false);
+                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "GREAT";
+                });
+            }
+            if (Has(Seed.TextInput))
+                On(shop.Node, "SearchButton", () =>
+                {
+                    if (shop.Node.FindDeep("NameInput")!.GetComponent<InputField>()!.Value.Length == 0) { _alert.SetActive(true); _alertFrames = 30; }
+                    else _found.SetActive(true);
+                });
             for (int i = 0; i < 3; i++)
             {
                 var label = $"隊伍{"一二三"[i]}";
@@ -360,10 +416,23 @@ public sealed class CrawlerSelfTests
                 LateMenus.Hide(_home, 60);
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
+            if (page == _shop && Has(Seed.CountDown)) CountDown();
+            if (page == _shop && Has(Seed.TextInput)) _shop.FindDeep("NameInput")!.GetComponent<InputField>()!.SetTextWithoutNotify("");
             if (page == _shop && Has(Seed.LateControls)) { LiveShop(false); _lateFrames = 30; }
         }
 
         int _lateFrames;
+
+        // The count-down clip plays once on each opening of the shop; its note comes when it completes.
+        void CountDown()
+        {
+            var note = _shop.Find("Note")!;
+            note.SetActive(false);
+            _countdown ??= Game.Screens.Modes.MiniGames.MiniGameFigures.MakeCountdown(_shop);
+            _countdown.SetAnimation(0, Game.Screens.Modes.MiniGames.MiniGameFigures.Animation, false).Complete += _ => note.SetActive(true);
+        }
+
+        Engine.Animation.SkeletonGraphic? _countdown;
 
         void LiveShop(bool live)
         {
@@ -376,6 +445,7 @@ public sealed class CrawlerSelfTests
             if (_home.ActiveSelf) layers.Add(new Layer("Home", [_home], false));
             if (_shop.ActiveSelf) layers.Add(new Layer("Shop", [_shop], false));
             if (_presets.ActiveSelf) layers.Add(new Layer("Presets", [_presets], true));
+            if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -410,6 +480,7 @@ public sealed class CrawlerSelfTests
         public bool GoHome()
         {
             _presets.SetActive(false);
+            _found.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine.Core;
+using Engine.Input;
+using Engine.Ui;
 
 namespace Crawler;
 
@@ -20,6 +22,11 @@ public sealed class CrawlOptions
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
     public int WayHomeSteps { get; init; } = 8;
     public int Seed { get; init; }
+    /// <summary>
+    /// What the crawl types into a text field: a short name that is valid wherever a name is asked for (a new guild's)
+    /// and that a search finds in the demo world (a part of its guilds' names).
+    /// </summary>
+    public string TypedText { get; init; } = "星辰";
     /// <summary>The home page's control (the end of its address) whose area alone is crawled; every area when null.</summary>
     public string? Area { get; init; }
     public TextWriter? Progress { get; init; }
@@ -92,6 +99,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
                     TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
                     if (again.Count > 0) later.Enqueue((state, again));
+                    WaitOut(state, queue);
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
                 }
@@ -335,7 +343,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Press(control.Point);
         target.Loop.RunFrames(1, 1f / 60f);
         target.Input.Release();
+        if (control.Kind == "input") TypeInto(control);
         Settle();
+    }
+
+    // A text field a player taps is typed into: the tap gives it the keyboard, the text goes in through the engine's
+    // input as typing does, and the keyboard is put away (ending the edit, as a player's done). A field that holds the
+    // text already is left as it is: typing it again would only make a longer name of the same.
+    void TypeInto(Control control)
+    {
+        target.Loop.RunFrames(1, 1f / 60f);
+        if (control.Node?.GetComponent<InputField>() is not { IsFocused: true } field) return;
+        if (!field.Value.Contains(options.TypedText, StringComparison.Ordinal)) target.Input.Type(options.TypedText);
+        target.Loop.RunFrames(1, 1f / 60f);
+        target.Input.PressKey(Key.Escape);
+        target.Loop.RunFrames(1, 1f / 60f);
     }
 
     // Until quiet, and on while the game's own blocker is up (bounded: a blocker that stays is the game's fault, judged then).
@@ -350,6 +372,38 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // Settles of at least a third of a second each: more than any entrance takes.
     const int EntranceSettles = 8;
+
+    /// <summary>The step of a path that waits a screen in motion out (<see cref="WaitOut"/>), tapping nothing.</summary>
+    public const string Wait = "wait";
+
+    // Frames a screen in motion is watched, at most, once its controls have been tried: more than a mini-game's round.
+    const int WaitOutFrames = 3000;
+
+    // A screen still in motion once its controls have been tried is watched to its end, as a player who has tried
+    // everything waits to see how it ends (a game's round runs out, its result shows): what it ends at, when it is other
+    // screens, is a state of its own, reached by the same path and the wait.
+    void WaitOut(State state, Frontier queue)
+    {
+        if (OutOfBudget || !Reach(state) || !InMotion()) return;
+        Look();
+        target.Events.Take();
+        AwaitEnd();
+        CheckErrors(target.Events.Take(), state.Templates, state.Path);
+        var before = _now;
+        var after = Look();
+        // Other screens, or the same with something new to tap (the notes a count-down brought).
+        bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
+        if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(Wait).ToList()), queue);
+    }
+
+    bool InMotion() => Entrances.Running(target.Loop) || Entrances.Playing(target.Loop);
+
+    void AwaitEnd()
+    {
+        long start = target.Loop.Time.FrameCount;
+        while (target.Loop.Time.FrameCount - start < WaitOutFrames && InMotion()) target.Settle();
+        Settle();
+    }
 
     // ---------------- getting about ----------------
 
@@ -366,9 +420,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         foreach (var step in state.Path)
         {
             if (OutOfBudget) return false;
+            if (step == Wait) { target.Events.Take(); AwaitEnd(); CheckErrors(target.Events.Take(), _now.Templates, state.Path); Look(); continue; }
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
+            if (control == null && SkippedClose(step)) continue;
+            if (control == null && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             target.Events.Take();
             Tap(control);
@@ -379,6 +436,25 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Another look of the same screens (a count that moved, a list that loaded) still lets the state be crawled.
         if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
         return _now.Templates == state.Templates;
+    }
+
+    readonly HashSet<int> _restartedFor = new();
+    int _restarts;
+    // Fresh starts on the saved world, at most, for states whose way in the crawl's own taps took away.
+    const int MaxRestarts = 12;
+
+    // The crawl's own taps may have changed the world so that a state's way in is gone (the player joined a guild, and
+    // the guild button no longer opens the list to join one): a fresh start on the saved world brings it back, once a
+    // state and a bounded number of times a crawl.
+    bool RestartFor(State state)
+    {
+        if (_restarts >= MaxRestarts || !_restartedFor.Add(state.Id) || OutOfBudget) return false;
+        options.Progress?.WriteLine($"  state {state.Id}: its way in is gone; starting afresh");
+        _restarts++;
+        if (!target.Restart()) return false;
+        target.Events.Take();
+        Look();
+        return AtHome() && SettleHome();
     }
 
     // What the last tap opened over a state (a popup, a page, a view) is mostly left by one back, close or outside tap of
@@ -401,8 +477,22 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         if (step.StartsWith(Control.Outside, StringComparison.Ordinal))
             return _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
-        return _now.Controls.FirstOrDefault(c => c.Address == step);
+        // The same control in another row of its kind when its own row is not there (a lane drawn anew, a list in
+        // another order): a player taps the one that is.
+        return _now.Controls.FirstOrDefault(c => c.Address == step)
+               ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Press && Ordinal().Replace(c.Address, "") == Ordinal().Replace(step, ""));
     }
+
+    // A way out of a popup that a page shows on its first opening only (its rules): on the way to a state, the popup is
+    // not there to be closed again, and the path goes on without that step.
+    bool SkippedClose(string step)
+    {
+        if (step.StartsWith(Control.Outside, StringComparison.Ordinal)) return _now.Layers.Count == 0 || !_now.Layers[^1].IsPopup;
+        var name = step[(step.LastIndexOf('/') + 1)..];
+        return Screen.NamedBack(Ordinal().Replace(name, "")) && !_now.Layers.Any(l => l.IsPopup && step.Contains("/" + LastPart(l.Template) + "/", StringComparison.Ordinal));
+    }
+
+    static string LastPart(string template) => template[(template.LastIndexOf('/') + 1)..];
 
     bool AtHome() => _now.Templates == _home.Templates;
 

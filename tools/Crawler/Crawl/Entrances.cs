@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Tweening;
 
@@ -19,6 +20,22 @@ public static class Entrances
         var tweens = (List<Tween>)TweensOf.GetValue(Tweens.For(loop))!;
         foreach (var t in tweens)
             if (t.IsActive && t.Parent == null && t.IsPlaying && !double.IsInfinity(t.FullDuration)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a clip that plays once is still playing on screen (a count-down before a game, a figure's entrance): the
+    /// screen waits for its end to go on, as a player does. A clip that loops (an idle pose) never ends and is not one.
+    /// </summary>
+    public static bool Playing(GameLoop loop)
+    {
+        foreach (var node in loop.Root.DescendantsAndSelf())
+        {
+            if (!node.ActiveInHierarchy || node.GetComponent<SkeletonGraphic>() is not { Enabled: true } figure) continue;
+            if (figure.Player.TimeScale <= 0) continue;
+            foreach (var track in figure.Player.Tracks)
+                if (!track.Loop && !track.IsEmpty && !track.IsComplete && !track.IsEnded && track.TimeScale > 0 && track.Duration > 0) return true;
+        }
         return false;
     }
 }

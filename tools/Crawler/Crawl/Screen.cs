@@ -14,6 +14,8 @@ public sealed record Control(string Address, string Kind, Vector2 Point, Node? N
 {
     /// <summary>The tap outside a popup: no node, a point of the popup's backdrop.</summary>
     public const string Outside = "outside";
+    /// <summary>A control that acts on the press itself, not on a tap's release.</summary>
+    public const string Press = "press";
     public override string ToString() => Kind == Outside ? $"outside({Point.X:0},{Point.Y:0})" : Address;
 }
 
@@ -164,6 +166,9 @@ public sealed partial class Screen
 
     public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
 
+    /// <summary>Whether a node's name alone names it a way back or out.</summary>
+    public static bool NamedBack(string name) => BackName().IsMatch(name);
+
     [GeneratedRegex(@"^\W*(返回|關閉|取消|跳過)\W*$")]
     private static partial Regex BackLabel();
 
@@ -280,7 +285,10 @@ public sealed partial class Screen
                 case Selectable s:
                     return s.IsInteractable() ? "button" : null;
                 case ObservablePointerTrigger trigger when !ListensToClicks(trigger):
-                    // A trigger kept for presses or drags (a drag surface, a list passing drags on): no tap is asked of it.
+                    // A trigger that acts on the press alone (a note of a rhythm game, a shoot button) is tapped as a
+                    // player taps it, once it is wholly shown (a note fading in is not there yet). One kept for drags
+                    // or for a press's look (a drag surface, a list passing drags on, a press that scales) is no control.
+                    if (ActsOnPress(trigger)) return WhollyShown(node) ? Control.Press : null;
                     continue;
                 default:
                     if (target.IsDisabled(c)) return null;
@@ -305,6 +313,21 @@ public sealed partial class Screen
 
     // Whether anything ever asked the trigger for its clicks (it makes their stream on that first ask).
     static bool ListensToClicks(ObservablePointerTrigger trigger) => ClickSubject == null || ClickSubject.GetValue(trigger) != null;
+
+    static System.Reflection.FieldInfo? TriggerField(string name) =>
+        typeof(ObservablePointerTrigger).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    static readonly System.Reflection.FieldInfo? PressSubject = TriggerField("_down");
+    static readonly System.Reflection.FieldInfo?[] OtherSubjects =
+        new[] { "_up", "_longPress", "_potentialDrag", "_beginDrag", "_drag", "_endDrag" }.Select(TriggerField).ToArray();
+
+    // Whether the trigger is asked for its presses and for nothing else that a press, a hold or a drag gives.
+    static bool ActsOnPress(ObservablePointerTrigger trigger) =>
+        PressSubject?.GetValue(trigger) != null && OtherSubjects.All(f => f != null && f.GetValue(trigger) == null);
+
+    // Whether the node's own picture and every fade above it are at full strength.
+    static bool WhollyShown(Node node) =>
+        SeenAlpha(node) >= 0.95f && (node.GetComponent<Graphic>() is not { } g || g.Color.A >= 242);
 
     static bool HasRaycastTarget(Node node)
     {
