@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Writes the demo settings tables to content/ConfigData/ (one JSON array per table).
 
-The demo world is small and our own: forty heroes over the four camps, a first area of three normal chapters and one hard
-chapter, the items, rewards, gear and souls the first features need, and a few rows in every other table.
+The demo world is small and our own: forty heroes over the four camps, a first area of three normal chapters, eleven
+more chapters and one hard chapter, the items, rewards, gear and souls the first features need, and a few rows in every
+other table.
 Ids agree with the local game server's demo world (devserver/world). These tables are the generator's output: change
 a table here and run it, never the JSON by hand. Run it from anywhere:
     python3 content/tools/make_config_data.py [OUT_DIR]
@@ -238,12 +239,15 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-# The first area's three chapters of six stages, chapters 4 to 9 of twelve (the home page's unlocks sit at 4-10 and 8-10), one hard chapter.
-CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 10)] + [("H1", 1, 1, 3)]
+# The first area's three chapters of six stages, chapters 4 to 14 of twelve (the home page's unlocks sit at 4-10 and 8-10,
+# the map's auto battle past 12-10, with two chapters to play it in), one hard chapter.
+CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 15)] + [("H1", 1, 1, 3)]
+# The map has seven path layouts; the chapters take them in turn.
+PATH_DESIGNS = 7
 # Chapter "D" (index 0, off the chapter map) holds the demo battles below.
 table("ChapterSetting", [
     {"chapterId": cid, "background": f"bg_chapter_{cid}", "index": idx, "difficulty": diff, "bgm": f"chapter_{idx:02d}",
-     "pathDesign": (idx - 1) % 3 + 1, "completeReward": [gems(100 * idx), item("1001002", 5)]}
+     "pathDesign": (idx - 1) % PATH_DESIGNS + 1, "completeReward": [gems(100 * idx), item("1001002", 5)]}
     for cid, idx, diff, _ in CHAPTERS] + [
     {"chapterId": "D", "background": "bg_chapter_1", "index": 0, "difficulty": 0, "bgm": "chapter_01", "pathDesign": 1, "completeReward": []}])
 battles, enemies = [], []

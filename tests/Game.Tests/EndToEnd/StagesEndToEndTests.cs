@@ -106,8 +106,8 @@ public sealed class StagesEndToEndTests
     /// the server no longer counts as open (the progress moved back while the map showed it) is refused with its text.
     /// </summary>
     [Theory]
-    [InlineData(10, 1, false, false, "已通關所有普通章節")]
-    [InlineData(10, 1, true, false, "已通關所有普通章節")]
+    [InlineData(15, 1, false, false, "已通關所有普通章節")]
+    [InlineData(15, 1, true, false, "已通關所有普通章節")]
     [InlineData(2, 3, false, true, "請先通關前一個關卡")]
     public async Task The_maps_challenge_without_a_battle_to_have_tells_why(int chapter, int battleIndex, bool lastStageJustWon, bool progressMovesBack, string alert)
     {
@@ -137,7 +137,7 @@ public sealed class StagesEndToEndTests
             ((MainPageBg)game.UIManager.CurrentPage!).OnClickMainStoryButton();
             e2e.Until(() => game.UIManager.CurrentPage is StageSelectionPage { isAnimationPlaying: false } && !game.UIManager.Transitions.Busy, "the map");
             var map = (StageSelectionPage)game.UIManager.CurrentPage!;
-            if (!progressMovesBack) Assert.Equal(("9", StageRules.AllClearIndex), (map.chapterSetting.chapterId, map.currentIndex));
+            if (!progressMovesBack) Assert.Equal(("14", StageRules.AllClearIndex), (map.chapterSetting.chapterId, map.currentIndex));
             if (progressMovesBack)
             {
                 profile["battleIndex"] = 1;

@@ -40,7 +40,7 @@ public sealed class StageSelectionPageTests : IDisposable
         var page = host.Open();
         Assert.Equal(("6", 2, "6-2"), (page.chapterSetting.chapterId, page.currentIndex, page.battleSetting?.battleId));
         Assert.Equal([StageState.Completed, StageState.Current, .. Enumerable.Repeat(StageState.Lock, 10)], States(page)); // a point for each of the twelve stages
-        Assert.Equal("StagePointPanel_3", page.stagePointPanel!.Node.Name); // chapter 6 draws path 3
+        Assert.Equal("StagePointPanel_6", page.stagePointPanel!.Node.Name); // chapter 6 draws path 6
         Assert.Equal(["6-1", "6-2"], page.stagePointPanel.stagePoints.Take(2).Select(p => p.Node.Name));
         var point = page.stagePointPanel.stagePoints[1].Node;
         Assert.Equal(point.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
@@ -63,6 +63,43 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal(current.Node.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(7, 7)]
+    [InlineData(8, 1)] // the chapters take the seven layouts in turn
+    [InlineData(12, 5)]
+    [InlineData(14, 7)]
+    public void Each_demo_chapter_draws_its_own_path_layout(int chapter, int layout)
+    {
+        var host = Host(At(chapter, 2));
+        var page = host.Open();
+        Assert.Equal($"StagePointPanel_{layout}", page.stagePointPanel!.Node.Name);
+        Assert.Equal(StageState.Current, page.stagePointPanel.stagePoints[1].GetState());
+        var designs = host.Get<ChapterSettingManager>().ConfigMap.Values.Where(c => c.difficulty == ChapterDifficulty.NORMAL && c.index > 0).Select(c => c.pathDesign);
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], designs.Distinct().Order());
+    }
+
+    [Theory]
+    [InlineData(12, 10, false)] // the auto battle opens past the twelfth chapter's tenth stage
+    [InlineData(12, 11, true)]
+    [InlineData(13, 2, true)]
+    public void Past_the_twelfth_chapter_s_tenth_stage_the_auto_battle_starts_a_chain_on_the_current_stage(int chapter, int index, bool open)
+    {
+        var host = Host(At(chapter, index));
+        var page = host.Open();
+        Assert.Equal(open, page.autoBattleButton!.ActiveSelf);
+        if (!open) return;
+        host.Host.Click(page.autoBattleButton);
+        host.Host.RunUntil(() => host.Host.Exists("CommonSelectionPopup"), 200, "the story choice");
+        host.Host.Click(host.Host.Find<CommonSelectionPopup>().Node.DescendantsAndSelf().First(n => n.Name == "ConfirmBtn"));
+        host.Host.RunUntil(() => StageBattleAutoController.InstanceIn(host.Host.Loop) != null, 200, "the auto controller");
+        var auto = StageBattleAutoController.InstanceIn(host.Host.Loop)!;
+        host.Host.RunUntil(() => host.Sent(StageBattleStarter.NormalBattleEvent).Length == 1, 400, "the chain's battle request");
+        Assert.Contains($"\"battleId\":\"{chapter}-{index}\"", host.Sent(StageBattleStarter.NormalBattleEvent)[0].GetRawText());
+        Assert.Equal(Localization.Get($"ChapterTitle{chapter}"), auto.chapterText!.Value);
+    }
+
     [Fact]
     public void After_a_chapter_s_last_win_the_cleared_chapter_shows_its_banner_then_the_map_moves_on()
     {
@@ -79,17 +116,17 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Theory]
-    [InlineData(10, 1, true)] // past the last chapter after a win: the banner, no next chapter
-    [InlineData(10, 1, false)]
+    [InlineData(15, 1, true)] // past the last chapter after a win: the banner, no next chapter
+    [InlineData(15, 1, false)]
     [InlineData(7, 1, false)] // a lost battle: no banner even at a chapter's first stage
     public void No_next_chapter_or_no_win_leaves_the_map_where_it_is(int chapter, int index, bool won)
     {
         var host = Host(At(chapter, index));
         host.Chapters.isWinLastBattle = won;
         var page = host.Open();
-        var expected = chapter == 10 ? ("9", StageRules.AllClearIndex) : ("7", 1);
+        var expected = chapter == 15 ? ("14", StageRules.AllClearIndex) : ("7", 1);
         Assert.Equal(expected, (page.chapterSetting.chapterId, page.currentIndex));
-        if (chapter == 10)
+        if (chapter == 15)
         {
             host.Host.Click(page.battleButton!);
             Assert.Contains(Localization.Get("ChapterAllClearNormal"), host.Alerts());

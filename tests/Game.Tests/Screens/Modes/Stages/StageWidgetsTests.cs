@@ -139,7 +139,7 @@ public sealed class StageWidgetsTests : IDisposable
     public void Past_every_reward_the_last_group_shows_reached_and_the_text_stays()
     {
         var popup = Popup(ChapterDifficulty.NORMAL, 20);
-        Assert.Equal(3, popup.rewardIcons.Count(c => c.Node.ActiveSelf)); // CB07 to CB09
+        Assert.Equal(2, popup.rewardIcons.Count(c => c.Node.ActiveSelf)); // CB013 and CB014
         Assert.All(popup.rewardIcons.Where(c => c.Node.ActiveSelf), c => Assert.True(c.claimedPoint!.ActiveSelf));
         Assert.Equal(Localization.Get("ChapterRewardPopup_AllReached"), popup.nextRewardText!.Value);
         var hard = Popup(ChapterDifficulty.HARD, 0);
