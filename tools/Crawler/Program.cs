@@ -85,11 +85,13 @@ static string WhyUnreached(string template) => template switch
         => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
     "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
     _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
-    "UI/Stage/StagePointPanel/StagePointPanel_4" or "UI/Stage/StagePointPanel/StagePointPanel_5" or "UI/Stage/StagePointPanel/StagePointPanel_6" or "UI/Stage/StagePointPanel/StagePointPanel_7"
-        => "not reached: the demo chapters use the path layouts 1 to 3 only",
-    "UI/Stage/StageBattleAutoController" => "not reached: the auto battle opens once the twelfth chapter is cleared, and the demo has nine",
-    _ when template.StartsWith("UI/MiniGame/Game2/MiniGame2", StringComparison.Ordinal) && template != "UI/MiniGame/Game2/MiniGame2Page"
-        => "not reached: shown once the rhythm game's count-down clip has played (the crawl does not wait for it) or at its end",
+    "UI/MiniGame/Game2/MiniGame2Grade_Great" or "UI/MiniGame/Game2/MiniGame2Grade_Nice"
+        => "not reached: graded only by a tap late in a note's shrink (a Nice 1.4–1.7 s, a Great 1.7–2.0 s into its 2 s), which the crawl's taps do not time",
+    "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
+    "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
+    "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble"
+        => "not reached: shown when the score changed since this client's last visit, which only another player's battle does between two visits",
+    "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
     "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
     "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the guild talisman's refine, which has no way in: README)",
     "UI/Item/ItemListPopup" => "no way in from the game (opened only by the guild boss demo page's reward claim: README)",

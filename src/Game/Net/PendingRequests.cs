@@ -79,7 +79,11 @@ public sealed class PendingRequests : IDisposable
         _holds.Add(hold);
         var wait = timeout ?? Timeout;
         hold.Timer = _time.CreateTimer(_ => _mainThread.Post(() =>
-            Remove(hold, new RequestResult(eventName, RequestOutcome.TimedOut, null))), null, wait, System.Threading.Timeout.InfiniteTimeSpan);
+        {
+            // A request the server never answers is its fault or the network's: worth a line in the log either way.
+            if (!hold.Done) Game.Core.Logger.Error($"no answer to {eventName} in {wait.TotalSeconds:0} s");
+            Remove(hold, new RequestResult(eventName, RequestOutcome.TimedOut, null));
+        }), null, wait, System.Threading.Timeout.InfiniteTimeSpan);
         return hold;
     }
 

@@ -75,14 +75,28 @@ public class PendingRequestsTests
     }
 
     [Fact]
-    public void Without_an_answer_the_hold_is_released_after_its_time_out()
+    public void Without_an_answer_the_hold_is_released_after_its_time_out_and_logged()
     {
         var (host, results) = Start(TimeSpan.FromSeconds(5));
         using var _ = host;
-        host.Loop.RunSeconds(4.9f);
-        Assert.Empty(results);
-        host.Loop.RunSeconds(0.2f);
+        var lines = new List<string>();
+        void Line(string line) { lock (lines) lines.Add(line); }
+        bool wasEnabled = Game.Core.Logger.DebugEnabled;
+        if (!wasEnabled) Game.Core.Logger.EnableDebugOutput(null);
+        Game.Core.Logger.LineWritten += Line;
+        try
+        {
+            host.Loop.RunSeconds(4.9f);
+            Assert.Empty(results);
+            host.Loop.RunSeconds(0.2f);
+        }
+        finally
+        {
+            Game.Core.Logger.LineWritten -= Line;
+            if (!wasEnabled) Game.Core.Logger.DisableDebugOutput();
+        }
         Assert.Equal([new RequestResult(Draw, RequestOutcome.TimedOut, null)], results);
+        Assert.Contains(lines, l => l.Contains("[ERROR]") && l.Contains($"no answer to {Draw}"));
         host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw)); // a late reply changes nothing
         host.Frame();
         Assert.Single(results);

@@ -453,7 +453,11 @@ public sealed class MultiBossManager : IMultiBossProfile
     }
 
     /// <summary>The chat's invite link: asks the player first (the inviter's name shown as plain text), then joins.</summary>
-    public bool JoinFromInvite(string? content)
+    /// <summary>
+    /// Asks the player to confirm joining the team of a chat invite; <paramref name="sent"/> runs once the join is sent,
+    /// so that nothing waits for an answer to a join the player cancelled.
+    /// </summary>
+    public bool JoinFromInvite(string? content, Action? sent = null)
     {
         if (!TryReadInvite(content, out var invite))
         {
@@ -463,7 +467,11 @@ public sealed class MultiBossManager : IMultiBossProfile
         var popup = uiManager.Value.ShowPopup<CommonConfirmPopup>(commonConfirmPopup);
         popup?.Setup(Localization.Get("MultiBossInviteJoinConfirmTitle"),
             Localization.Format("MultiBossInviteJoinConfirm", RichText.Escape(invite.userName), RichText.Escape(invite.battleId)),
-            () => EmitJoinTeam(invite.teamId!, TeamMemberPosition.none));
+            () =>
+            {
+                EmitJoinTeam(invite.teamId!, TeamMemberPosition.none);
+                sent?.Invoke();
+            });
         return popup != null;
     }
 

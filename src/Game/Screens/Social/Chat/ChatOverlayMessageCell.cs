@@ -394,8 +394,13 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     {
         if (multiBossManager == null || record == null) return;
         if (LobbyOpen()) return;
-        if (!multiBossManager.JoinFromInvite(record.content)) return;
-        // The lobby opens once, on the first record of that team, and the watch ends there.
+        multiBossManager.JoinFromInvite(record.content, () => WatchJoin(teamId));
+    }
+
+    // Once the join is sent: the lobby opens on the first record of that team, and a refusal or no answer says why.
+    void WatchJoin(string teamId)
+    {
+        if (multiBossManager == null) return;
         _inviteWatch?.Dispose();
         var watch = new CompositeDisposable();
         _inviteWatch = watch;

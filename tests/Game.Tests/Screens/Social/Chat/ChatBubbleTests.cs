@@ -190,6 +190,26 @@ public sealed class ChatInviteLinkTests
         w.Host.RunSeconds(1);
         Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
     }
+    [Fact]
+    public void A_cancelled_join_sends_nothing_and_waits_for_no_answer()
+    {
+        using var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
+        var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
+            (object)new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", Team, "1")));
+        var node = w.Host.Template(InjectedObjectID.ChatOverlayMessageCell).Instantiate(w.Host.Services, w.Host.UIManager.Node);
+        var cell = node.GetComponent<ChatOverlayMessageCell>()!;
+        w.Host.RunFrames(1);
+        cell.Setup(new ChatRecord { senderId = ChatWorld.Other, contentType = "CUSTOM", content = content }, null, false, null, null);
+        cell.units[2].clickHandler!.OnLink("MULTIBOSS_INVITE_" + Team);
+        w.Host.RunFrames(3);
+        w.Host.Find<CommonConfirmPopup>().OnClickCancelButton();
+        w.Host.RunFrames(3);
+        Assert.Empty(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
+        Assert.Equal(0, w.Host.Get<PendingRequests>().Count);
+        // Past the answer's time-out: no alert that the join got no answer.
+        w.Host.RunSeconds(25);
+        Assert.False(w.Host.Exists("CommonAlertBar"));
+    }
 }
 
 /// <summary>A position call in the chat: a system line whose link walks on an open event map, and takes no tap without one.</summary>
