@@ -97,7 +97,8 @@ public partial class FormationLevelUpPage
 
     void StarUp(UserHero hero, HeroStarSetting next)
     {
-        if (apiBlock || hero.itemValue < next.upgradeChip || hero.heroId == null) return;
+        if (apiBlock || hero.heroId == null) return;
+        if (hero.itemValue < next.upgradeChip) { ShardsShort(); return; }
         Block(UserHeroManager.GradeUpEvent);
         userHeroManager.HeroGradeUp(hero.heroId, hero.star, next.grade);
     }
@@ -135,7 +136,7 @@ public partial class FormationLevelUpPage
     public void OnClickUpRarity()
     {
         if (apiBlock || userHero?.heroId is not { } heroId || NextRarityRow() is not { } next) return;
-        if (userHero.itemValue < next.upgradeChip) return;
+        if (userHero.itemValue < next.upgradeChip) { ShardsShort(); return; }
         Block(UserHeroManager.RarityUpEvent);
         userHeroManager.HeroRarityUp(heroId);
     }
@@ -193,10 +194,13 @@ public partial class FormationLevelUpPage
     {
         if (apiBlock || userHero?.heroId is not { } heroId) return;
         if (heroAwakeningCostSettingManager.GetSetting(BaseRarity, userHero.awakening + 1) is not { } cost) return;
-        if (userHero.itemValue < cost.fragment) return;
+        if (userHero.itemValue < cost.fragment) { ShardsShort(); return; }
         Block(UserHeroManager.AwakeningUpEvent);
         userHeroManager.HeroAwakeUp(heroId);
     }
+
+    // A press short of shards says so rather than doing nothing, as the hero page's own presses do.
+    void ShardsShort() => uiManager.ShowAlert(Game.Core.Localization.Get("HeroShardNotEnough"), 2);
 
     // ---------------- the hero's update ----------------
 

@@ -182,7 +182,10 @@ public partial class FormationLevelUpPage
         lp.expBar = fill;
         lp.expText = Themed.Label("ExpText", "", TextRole.Number).Fill().Under(track).Node.GetComponent<Text>();
         lp.levelUpExpBarEffect = Themed.Image("LevelUpExpBarEffect", new MaskArt(MaskShape.Glow, UiTheme.Colors.Positive.Fade(0.7f))).Fill().Stretch(-40, -30, -40, -30).Active(false).Under(track).Node;
-        var flash = Themed.Label("LevelUpExpBarEffectImage", "LEVEL UP", TextRole.Title).Anchor(AnchorPreset.Center).Size(300, 50).Active(false).Under(track).Node;
+        // The flash rises from the bar's left end: risen from its middle it would cover the level above the bar, and
+        // the bar's right end reaches the screen's edge.
+        var flashHolder = UI.Node("LevelUpFlashHolder").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(160, 36).Under(track).Node;
+        var flash = Themed.Label("LevelUpExpBarEffectImage", "LEVEL UP", TextRole.Title).Anchor(AnchorPreset.Center).Size(160, 50).Active(false).Under(flashHolder).Node;
         flash.GetComponent<Text>()!.Color = UiTheme.Colors.Positive;
         lp.levelUpExpBarEffectImage = flash;
 

@@ -206,6 +206,65 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal([true, true, true, false, false, false], cells.Select(c => c.active));
     }
 
+    [Theory]
+    [InlineData("1302", FormationLevelUpPage.StarUpTab)] // star 4
+    [InlineData("1201", FormationLevelUpPage.RarityTab)] // five stars, SR
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab)] // five stars, SSR
+    public void A_promotion_press_short_of_shards_says_so_and_sends_nothing(string heroId, int promotion)
+    {
+        _host = new FormationHost(heroes: list =>
+        {
+            foreach (var h in list) if (h!["heroId"]!.GetValue<string>() == heroId) h["itemValue"] = 0;
+        });
+        _host.Formations.SetTeamId(FormationType.NORMAL, "1");
+        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE);
+        _host.Host.RunFrames(5);
+        var page = LevelUp(tab);
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
+        Host.Host.RunFrames(1);
+        var (button, sentEvent) = promotion switch
+        {
+            FormationLevelUpPage.StarUpTab => ("StarUpButton", UserHeroManager.GradeUpEvent),
+            FormationLevelUpPage.RarityTab => ("RarityUpButton", UserHeroManager.RarityUpEvent),
+            _ => ("AwakeningUpButton", UserHeroManager.AwakeningUpEvent),
+        };
+        var press = page.Node.FindDeep(button) ?? throw new Xunit.Sdk.XunitException("no " + button);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == promotion).Node);
+        Host.Host.RunFrames(2);
+        Host.Host.Click(press);
+        Assert.Equal(Game.Core.Localization.Get("HeroShardNotEnough"), Alert());
+        Assert.Empty(Host.Sent(sentEvent));
+        Assert.False(page.apiBlock);
+    }
+
+    [Fact]
+    public void The_level_up_flash_rises_clear_of_the_level_above_the_bar_and_on_the_screen()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => p["level"] = 12);
+        var page = LevelUp(tab);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        page.OnLevelUpEffect(new FormationLevelUpResponse { formationGradeId = 1, heroLevel = 100, heroLevelExp = 0 });
+        page.levelPages.level!.Value = "100"; // the widest level the box shows
+        var flash = page.levelPages.levelUpExpBarEffectImage!.GetComponent<Text>()!;
+        var above = new[] { page.levelPages.level, page.Node.FindDeep("LevelCaption")!.GetComponent<Text>()! };
+        var screen = Host.Host.Loop.Root.FindDeep("UIManager")!.WorldBounds;
+        int looked = 0;
+        for (int frame = 0; frame < 40 && flash.Node.ActiveInHierarchy; frame++, looked++)
+        {
+            Host.Host.RunFrames(1);
+            var ink = flash.GetGlyphScreenRects().Select(g => g.screen).ToList();
+            Assert.All(ink, g => Assert.True(g.X >= screen.X && g.XMax <= screen.XMax, $"a glyph off the screen at {g.X}..{g.XMax}"));
+            foreach (var text in above)
+                foreach (var (_, r) in text.GetGlyphScreenRects())
+                    Assert.DoesNotContain(ink, f => f.Overlaps(r));
+        }
+        Assert.True(looked > 10); // the whole rise was looked at
+    }
+
     [Fact]
     public void The_first_awakening_of_an_ssr_hero_shows_one_bubble_and_frees_the_press_when_it_closes()
     {

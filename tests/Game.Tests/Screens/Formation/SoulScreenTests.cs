@@ -210,6 +210,31 @@ public sealed class SoulScreenTests : IDisposable
         var names = _host.Host.Find<FormationSoulItemBubble>().itemList.Select(c => c.itemName!.Value).ToList();
         Assert.Equal(new[] { Localization.Get("common_itemName_GOLD"), Localization.Get("item_name_1011001") }.Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
     }
+    [Fact]
+    public void A_level_up_tab_never_shown_stops_following_the_soul_list_when_its_edit_page_is_gone()
+    {
+        // The edit page fills its level-up tab while that tab is hidden (never awake): a soul page's level-up button does so.
+        var edit = EditPage();
+        var levelup = edit.levelupSoulPage!;
+        levelup.SetUserSoulSlot(FormationPositionType.FRONT_CENTRE, SoulPositionType.Any);
+        Assert.NotEmpty(levelup.soulSlotScrollModule!.objectList);
+        edit.Node.DestroyNow();
+        _host.Host.RunFrames(2);
+        var shown = levelup._currentMeterialList;
+        var errors = new List<string>();
+        void OnLine(string line) { if (line.Contains("EXCEPTION", StringComparison.Ordinal)) errors.Add(line); }
+        Logger.LineWritten += OnLine;
+        try
+        {
+            // A recycle elsewhere (the recycle page) changes the list.
+            Souls.userSoulListUpdateSubject.OnNext(null);
+            _host.Host.RunFrames(2);
+        }
+        finally { Logger.LineWritten -= OnLine; }
+        Assert.Empty(errors);
+        Assert.Same(shown, levelup._currentMeterialList); // the gone tab drew nothing anew
+    }
+
     FormationSoulEditPage EditPage(FormationPositionType position = FormationPositionType.FRONT_CENTRE)
     {
         var page = _host.Host.Push<FormationSoulEditPage>(InjectedObjectID.FormationSoulEditPage);

@@ -62,6 +62,9 @@ public class FormationSoulLevelupPage : Component
         _soulLevelSettingManager = soulLevelSettingManager;
         _soulSettingManager = soulSettingManager;
         _userItemManager = userItemManager;
+        // The edit page sets this tab up while it is hidden: a tab never shown is never awake, and its subscriptions
+        // must still end with it (a soul list change would otherwise redraw the cells of a destroyed page).
+        _setup.AddTo(this);
     }
 
     protected override void Start()
@@ -274,8 +277,6 @@ public class FormationSoulLevelupPage : Component
         RefreshList(_selectableUserSouls, _currentIndex);
         _UpdateExpAndGold(0, 0);
     }
-
-    protected override void OnDestroy() => _setup.Dispose();
 
     public static FormationSoulLevelupPage Build(TemplateContext ctx, Node area)
     {
