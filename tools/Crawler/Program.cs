@@ -87,6 +87,9 @@ static string WhyUnreached(string template) => template switch
     _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
     "UI/MiniGame/Game2/MiniGame2Grade_Great" or "UI/MiniGame/Game2/MiniGame2Grade_Nice"
         => "not reached: graded only by a tap late in a note's shrink (a Nice 1.4–1.7 s, a Great 1.7–2.0 s into its 2 s), which the crawl's taps do not time",
+    "UI/Maze/Popup/MazeClearPopup" => "no way in from the game (nothing opens it: its name is only a preference key elsewhere)",
+    "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
+    "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
     "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
     "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble"

@@ -32,6 +32,7 @@ public sealed class CrawlerSelfTests
         TapAnywhere = 1024,
         CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
+        Choice = 16384,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -232,6 +233,14 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void A_screen_that_offers_only_a_choice_is_left_by_making_it_not_a_trap()
+    {
+        var crawl = Crawl(Seed.Choice | Seed.BackRemoved);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("Bonus1", StringComparison.Ordinal) && t.Did.Contains("opened Home"));
+    }
+
+    [Fact]
     public void A_screen_whose_controls_wait_for_their_turn_is_no_trap()
     {
         // Reached in its entrance, the shop is no trap: its back comes live and leads home.
@@ -316,6 +325,13 @@ public sealed class CrawlerSelfTests
             if (Has(Seed.CountDown))
                 UI.Node("Note").Anchor(AnchorPreset.Center).Pos(0, -300).Size(150, 150).Active(false).Children(
                     UI.Image("Circle", new Color(240, 200, 90)).Fill().Raycast(true)).Under(shop.Node);
+            if (Has(Seed.Choice))
+            {
+                // The choice covers the shop's own buy, as a bonus to pick covers the maze: nothing else takes a tap.
+                UI.Image("ChoiceShade", new Color(0, 0, 0, 200)).Fill().Raycast(true).Under(shop.Node);
+                for (int i = 0; i < 3; i++)
+                    UI.Button($"Bonus{i}", $"加成{"一二三"[i]}").Anchor(AnchorPreset.Center).Pos(0, -200 - 120 * i).Under(shop.Node);
+            }
             if (Has(Seed.TextInput))
             {
                 UI.InputField("NameInput", "輸入公會名稱").Anchor(AnchorPreset.Center).Pos(0, -250).Size(400, 64).Under(shop.Node);
@@ -380,6 +396,8 @@ public sealed class CrawlerSelfTests
                 anywhere.AddComponent<Button>().OnClick.Subscribe(_ => Show(_home));
                 anywhere.SetSiblingIndex(1);
             }
+            if (Has(Seed.Choice))
+                for (int i = 0; i < 3; i++) On(shop.Node, $"Bonus{i}", () => Show(_home));
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             On(found.Node, "FoundCloseButton", () => _found.SetActive(false));
             if (Has(Seed.CountDown))

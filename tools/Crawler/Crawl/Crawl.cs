@@ -215,6 +215,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (OutOfBudget) break;
             // The state may have been built again on the way back: its controls are found anew by address.
             var control = Find(address);
+            // Reached again in its entrance (a battle replayed to), the state's controls are not live yet: they are waited for.
+            if (control == null && _now.Controls.Count == 0 && ControlComesLive()) control = Find(address);
             if (control == null) continue;
             _tried.Add(TriedKey(state, control));
             var (next, _) = TapAndJudge(state, control);
@@ -583,8 +585,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         for (int i = 0; i < options.WayHomeSteps && !OutOfBudget; i++)
         {
             var back = WayBack();
-            // A way back not live yet (a battle's skip during its entrance) is waited for, a bounded number of settles.
-            for (int wait = 0; wait < WayBackWaits && back == null; wait++) { target.Settle(); Look(); back = WayBack(); }
+            // A way back not live yet (a battle's skip during its entrance, a battle whose skip is locked until it ends) is
+            // waited for, as a player waits, a bounded number of the game's frames.
+            long start = target.Loop.Time.FrameCount;
+            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames) { target.Settle(); Look(); back = WayBack(); }
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
@@ -601,6 +605,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     const int WayBackWaits = 15;
+
+    // Three minutes of the game's time: longer than a battle left to play itself out.
+    const int WayBackFrames = 3 * 60 * 60;
 
     bool ControlComesLive()
     {
@@ -619,8 +626,22 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
                ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
                // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
-               ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect));
+               ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect))
+               ?? OnlyAChoice();
     }
+
+    // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on) is left by
+    // making it, as a player must: its first option is the way on.
+    Control? OnlyAChoice()
+    {
+        var options = _now.Controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
+        if (options.Count < 2) return null;
+        var kind = Digits().Replace(options[0].Address, "");
+        return options.All(c => Digits().Replace(c.Address, "") == kind) ? options[0] : null;
+    }
+
+    [GeneratedRegex(@"\d+")]
+    private static partial Regex Digits();
 
     void CheckWayHome(State state)
     {
