@@ -582,24 +582,30 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// <summary>Back, close and outside taps, a bounded number, until home; whether it got there.</summary>
     bool TapHome()
     {
+        // A way back tapped without leaving its screens (a battle's skip, locked until the battle ends) is not tapped
+        // again on those screens: the crawl waits for another, as a player does.
+        var spent = new HashSet<string>();
         for (int i = 0; i < options.WayHomeSteps && !OutOfBudget; i++)
         {
-            var back = WayBack();
+            var back = WayBack(spent);
             // A way back not live yet (a battle's skip during its entrance, a battle whose skip is locked until it ends) is
             // waited for, as a player waits, a bounded number of the game's frames.
             long start = target.Loop.Time.FrameCount;
-            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames) { target.Settle(); Look(); back = WayBack(); }
+            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames) { target.Settle(); Look(); back = WayBack(spent); }
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
                 return false;
             }
             options.Progress?.WriteLine($"  back from {_now.Templates} by {back}");
+            var from = _now.Templates;
             target.Events.Take();
             Tap(back);
             CheckErrors(target.Events.Take(), _now.Templates, []);
             Look();
             if (AtHome()) return true;
+            if (_now.Templates == from) spent.Add(back.Address);
+            else spent.Clear();
         }
         return false;
     }
@@ -619,22 +625,23 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return false;
     }
 
-    Control? WayBack()
+    Control? WayBack(IReadOnlySet<string>? spent = null)
     {
         var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
-        return _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
-               ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside)
-               ?? _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
+        IReadOnlyList<Control> controls = spent is { Count: > 0 } ? _now.Controls.Where(c => !spent.Contains(c.Address)).ToList() : _now.Controls;
+        return controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
+               ?? controls.FirstOrDefault(c => c.Kind == Control.Outside)
+               ?? controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
                // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
-               ?? _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect))
-               ?? OnlyAChoice();
+               ?? controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect))
+               ?? OnlyAChoice(controls);
     }
 
     // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on) is left by
     // making it, as a player must: its first option is the way on.
-    Control? OnlyAChoice()
+    Control? OnlyAChoice(IEnumerable<Control> controls)
     {
-        var options = _now.Controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
+        var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
         if (options.Count < 2) return null;
         var kind = Digits().Replace(options[0].Address, "");
         return options.All(c => Digits().Replace(c.Address, "") == kind) ? options[0] : null;

@@ -166,6 +166,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     {
         sendMessageGroup?.SetActive(canSend);
         notSendMessageGroup?.SetActive(!canSend);
+        // The stickers and emoji go with the input: a channel that takes no message takes none of them.
+        if (!canSend) ShowStickerPopup(false);
         if (!canSend && notSendMessageText != null) notSendMessageText.Value = Localization.Get(reasonKey!);
     }
 

@@ -407,7 +407,8 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
         multiBossManager.currTeamRedisRecord.Where(t => t?.teamId == teamId).Take(1).Subscribe(_ =>
         {
             watch.Dispose();
-            _screens.OpenPage(InjectedObjectID.MultiBossLobbyPage);
+            // Set up as the multi-boss page opens it: its seats and its stamina's purchase wired.
+            _screens.OpenPage(InjectedObjectID.MultiBossLobbyPage, n => ScreenSetup.Call<Game.Core.MainPage.IRedirectSetup>(n, p => p.Setup()));
         }).AddTo(watch);
         if (pendingRequests != null)
             pendingRequests.Wait(MultiBossManager.joinTeam, result =>

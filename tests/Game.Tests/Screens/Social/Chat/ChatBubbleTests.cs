@@ -159,7 +159,11 @@ public sealed class ChatBubbleTests
 [Collection(CoreStatics.Name)]
 public sealed class ChatInviteLinkTests
 {
-    public sealed class Lobby(UIManager ui) : PageContainer(ui);
+    public sealed class Lobby(UIManager ui) : PageContainer(ui), Game.Core.MainPage.IRedirectSetup
+    {
+        public int SetUp;
+        public void Setup() => SetUp++;
+    }
 
     const string Team = "665f0a1b2c3d4e5f6076b001";
 
@@ -188,7 +192,8 @@ public sealed class ChatInviteLinkTests
         w.Host.RunSeconds(1);
         boss.currTeamRedisRecord.Value = new MultiBossTeamRedisRecord { teamId = Team };
         w.Host.RunSeconds(1);
-        Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
+        // Set up as the multi-boss page sets it up (its seats, its stamina's purchase).
+        Assert.Equal(1, Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>()).SetUp);
     }
     [Fact]
     public void A_cancelled_join_sends_nothing_and_waits_for_no_answer()

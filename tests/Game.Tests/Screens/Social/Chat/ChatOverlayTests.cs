@@ -471,5 +471,9 @@ public sealed class ChatOverlayTests
         Assert.False(overlay.stickerPopup.ActiveSelf);
         Tap(w.Host.Find("StickerBtn"));
         Assert.True(overlay.stickerPopup.ActiveSelf);
+        // The system channel takes no message: its emoji would go nowhere, so the panel goes with the input.
+        w.Tab(overlay, ChatChannelType.System);
+        w.Host.RunFrames(2);
+        Assert.False(overlay.stickerPopup.ActiveInHierarchy);
     }
 }
