@@ -427,6 +427,21 @@ public sealed class PvpScreensTests : IDisposable
         Assert.False(popup.serverReportPanel!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_report_list_without_battles_says_so_and_one_with_battles_does_not()
+    {
+        var popup = _w.Host.ShowPopup<GlobalArenaBattleReportPopup>(InjectedObjectID.GlobalArenaBattleReportPopup);
+        _w.Host.RunFrames(2);
+        popup.OnClickReportTabBar(0);
+        popup._OnReplayListResponse(new ReplayListResponse { type = ReplayType.OWN, replayList = [] });
+        Assert.True(popup.emptyText!.ActiveInHierarchy);
+        Assert.Equal("目前沒有戰報", popup.emptyText.GetComponent<Engine.Ui.Text>()!.Value);
+        popup.OnClickReportTabBar(0);
+        Assert.False(popup.emptyText.ActiveSelf); // not while the list is asked for
+        popup._OnReplayListResponse(new ReplayListResponse { type = ReplayType.OWN, replayList = [Replay("S9", PvpWorld.Me, attackerWon: false)] });
+        Assert.False(popup.emptyText.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1480, 1510, 3, 2, 1, 1)] // over the bound: one change, the way back when it ends
     [InlineData(1420, 1460, 3, 2, 1, 1)] // a group held by its limit: the change at the counter's end

@@ -34,7 +34,7 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
     : PopupContainer(services), IGlobalArenaBattleReportPopupRedirect
 {
     public UiTemplate? reportCell, detailReportCell;
-    public Node? loading, sharePopup, myReportPanel, serverReportPanel;
+    public Node? loading, sharePopup, myReportPanel, serverReportPanel, emptyText;
     public TabBar? reportTabBar;
     public UIScrollModule? myListScrollModule, detailListScrollModule;
     public ReplayDetail? _onClickedReplayDetail;
@@ -79,6 +79,7 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
         loading?.SetActive(true);
         myReportPanel?.SetActive(false);
         serverReportPanel?.SetActive(false);
+        emptyText?.SetActive(false);
         if (!_isReplayEnd) globalArenaManager.EmitReplayList((ReplayType)index);
     }
 
@@ -91,6 +92,7 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
         myReportPanel?.SetActive(own);
         serverReportPanel?.SetActive(!own);
         (own ? myListScrollModule : detailListScrollModule)?.UpdateData(list, null, true, true);
+        emptyText?.SetActive(list.Count == 0);
     }
 
     public void SetupReplayEnd()
@@ -142,6 +144,9 @@ public sealed class GlobalArenaBattleReportPopup(IServiceProvider services, Glob
         popup.detailListScrollModule = ModeParts.List(ctx, others, "DetailListScrollModule", 16, 20, 16, 0, new Vector2(620, 250), new Vector2(0, 8));
         popup.loading = ModeParts.Label(panel, "Loading", Localization.Get("GlobalArenaBattleReportPopup_Loading", "讀取中…"), TextRole.Heading, new Vector2(0.5f, 0.5f), Vector2.Zero,
             new Vector2(300, 60)).Node;
+        popup.emptyText = ModeParts.Label(panel, "EmptyText", Localization.Get("GlobalArenaBattleReportPopup_Empty", "目前沒有戰報"), TextRole.Secondary,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60)).Node;
+        popup.emptyText.SetActive(false);
         var share = Themed.Panel("SharePopup", PanelStyle.Toast).Size(240, 220).Active(false).Under(root).Node;
         var column = UI.Column("Buttons", spacing: 8, alignment: TextAnchor.MiddleCenter).Fill().Stretch(10, 10, 10, 10).Under(share).Node;
         PvpParts.Buttons(column,
