@@ -409,6 +409,20 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         return Ui.CurrentPage is MainPageBg;
     }
 
+    public bool PassTime(TimeSpan span)
+    {
+        _server.SetClockAsync(advance: span).GetAwaiter().GetResult();
+        // The server has run its timed updates and sent their pushes by its answer: the frames take them in as they
+        // arrive (a bounded number of waits), then the screen settles on what they opened.
+        for (int i = 0; i < PushWaits && _loop.MainThread.WaitForWork(PushWait); i++)
+            for (int frame = 0; frame < 6; frame++) _loop.Step(1f / 60f);
+        Settle();
+        return true;
+    }
+
+    const int PushWaits = 20;
+    static readonly TimeSpan PushWait = TimeSpan.FromMilliseconds(300);
+
     public bool Restart()
     {
         Stop();

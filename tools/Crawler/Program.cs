@@ -35,10 +35,17 @@ var root = DevServer.FindRepositoryRoot();
 // The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
 worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
+TimeSpan? passTime = null;
 if (worldFile != null)
 {
     world = JsonNode.Parse(File.ReadAllText(worldFile));
     (world as JsonObject)?.Remove("_comment");
+    // The crawl's own key, not the server's: the seconds a "time passes" step moves the stopped clock on by.
+    if ((world as JsonObject)?["crawlPassTime"] is { } span)
+    {
+        passTime = TimeSpan.FromSeconds(span.GetValue<double>());
+        (world as JsonObject)!.Remove("crawlPassTime");
+    }
 }
 
 // The game's debug lines are what the crawl reads its requests and errors from; they stay off the console.
@@ -57,7 +64,7 @@ if (window != null)
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
 using var target = new GameTarget(server, world, renderer, window);
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, Progress = progress });
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
 static string WhyUnreached(string template) => template switch
