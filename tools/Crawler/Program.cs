@@ -7,6 +7,8 @@ using Game.Tests.EndToEnd;
 
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
+// A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
+// each screen once its controls are tried: the server's stopped clock moves on by that many seconds.
 // Crawler --merge REPORT...: the templates no report's crawl reached, each with its reason, and the coverage together.
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
