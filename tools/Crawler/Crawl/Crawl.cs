@@ -34,7 +34,11 @@ public sealed class CrawlOptions
     /// once its controls have been tried; no such step when null.
     /// </summary>
     public TimeSpan? PassTime { get; init; }
-    /// <summary>Fresh starts of the world, at most, for paths with a time step (time moved stays moved: they are replayed from the start).</summary>
+    /// <summary>
+    /// Fresh starts of the world the time steps may cost (time moved stays moved: a path with one is replayed from the
+    /// start, and the crawl goes on in a world no step has moved): past this many, no time step is offered and no path
+    /// with one is walked again.
+    /// </summary>
     public int TimeRestarts { get; init; } = 40;
     public TextWriter? Progress { get; init; }
 }
