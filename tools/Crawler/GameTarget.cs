@@ -409,6 +409,22 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         return Ui.CurrentPage is MainPageBg;
     }
 
+    public bool PassTime(TimeSpan span)
+    {
+        _server.SetClockAsync(advance: span).GetAwaiter().GetResult();
+        // The server has run its timed updates and sent their pushes by its answer: the frames take them in as they
+        // arrive, the first awaited a while (a loaded machine's socket may be late), the rest until a quiet moment
+        // (a bounded number of waits); then the screen settles on what they opened.
+        var wait = FirstPushWait;
+        for (int i = 0; i < PushWaits && _loop.MainThread.WaitForWork(wait); i++, wait = PushWait)
+            for (int frame = 0; frame < 6; frame++) _loop.Step(1f / 60f);
+        Settle();
+        return true;
+    }
+
+    const int PushWaits = 30;
+    static readonly TimeSpan FirstPushWait = TimeSpan.FromSeconds(2), PushWait = TimeSpan.FromMilliseconds(500);
+
     public bool Restart()
     {
         Stop();

@@ -7,6 +7,8 @@ using Game.Tests.EndToEnd;
 
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
+// A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
+// each screen once its controls are tried: the server's stopped clock moves on by that many seconds.
 // Crawler --merge REPORT...: the templates no report's crawl reached, each with its reason, and the coverage together.
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
@@ -35,10 +37,17 @@ var root = DevServer.FindRepositoryRoot();
 // The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
 worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
+TimeSpan? passTime = null;
 if (worldFile != null)
 {
     world = JsonNode.Parse(File.ReadAllText(worldFile));
     (world as JsonObject)?.Remove("_comment");
+    // The crawl's own key, not the server's: the seconds a "time passes" step moves the stopped clock on by.
+    if ((world as JsonObject)?["crawlPassTime"] is { } span)
+    {
+        passTime = TimeSpan.FromSeconds(span.GetValue<double>());
+        (world as JsonObject)!.Remove("crawlPassTime");
+    }
 }
 
 // The game's debug lines are what the crawl reads its requests and errors from; they stay off the console.
@@ -57,7 +66,7 @@ if (window != null)
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
 using var target = new GameTarget(server, world, renderer, window);
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, Progress = progress });
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
 static string WhyUnreached(string template) => template switch
@@ -72,12 +81,6 @@ static string WhyUnreached(string template) => template switch
     _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
     _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
-    "UI/GuildEventBoss/GuildEventBossResultPopup"
-        => "not reached: shown when a guild event (the boss event, the race) ends while its page is open; the crawls' clock is stopped or runs for minutes, so no event ends under them",
-    "UI/GuildEventBoss/GuildEventBossRankingPopup" or "UI/GuildEventBoss/GuildEventBossRankingPopupBar"
-        => "not reached: opened only by the ranking button of the boss event's result popup, shown when the event ends while its page is open",
-    "UI/GuildEventRace/Popup/GuildEventRaceRankingPopup" or "UI/GuildEventRace/Popup/GuildEventRaceRankingPopupBar"
-        => "not reached: opened only by the ranking button of the race's result popup, shown when the race ends while the race page is open",
     "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
         => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
     "UI/Formation/Blitz/BlitzRestoreStaminalPopup" => "no way in from the game (nothing opens it: the stamina button opens the item-use popup)",

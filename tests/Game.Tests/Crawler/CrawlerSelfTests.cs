@@ -32,7 +32,8 @@ public sealed class CrawlerSelfTests
         TapAnywhere = 1024,
         CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
-        Choice = 16384,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
+        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
+        Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -185,12 +186,43 @@ public sealed class CrawlerSelfTests
     [InlineData("擁有 230", "擁有 230")]
     public void The_clock_is_left_out_of_what_a_tap_changed(string text, string timeless) => Assert.Equal(timeless, Screen.Timeless(text));
 
-    static global::Crawler.Crawl Crawl(Seed seed)
+    static global::Crawler.Crawl Crawl(Seed seed, TimeSpan? passTime = null)
     {
         using var screen = new SmallScreen(seed);
-        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = passTime });
         crawl.Run();
         return crawl;
+    }
+
+    [Fact]
+    public void Time_passing_on_a_screen_reaches_what_the_servers_clock_brings_replayed_from_a_fresh_start()
+    {
+        using var screen = new SmallScreen(Seed.Timed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), PassTime = TimeSpan.FromSeconds(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        // Time passed on home first, ending the sale there with nothing shown: the shop's own wait came in a fresh world.
+        var result = Assert.Single(crawl.States, s => s.Templates == "Shop > Result");
+        Assert.Equal(["ShopButton", global::Crawler.Crawl.PassTime], result.Path.Select(p => p.Split('/')[^1]));
+        // The ranking, one tap past the time step, was reached again (its way home checked) only by replaying from a fresh start.
+        var ranking = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
+        Assert.Equal(["ShopButton", global::Crawler.Crawl.PassTime, "RankingButton"], ranking.Path.Select(p => p.Split('/')[^1]));
+        Assert.Contains(crawl.Taps, t => t.From == ranking.Id && t.Control.EndsWith("RankingCloseButton", StringComparison.Ordinal));
+        Assert.True(screen.Restarts > 0 && screen.Restarts == crawl.TimeRestartCount, $"{screen.Restarts} restarts, {crawl.TimeRestartCount} for time");
+        // A time step that showed nothing new (on home, on the shop once the sale had ended) is no state of its own.
+        Assert.All(crawl.States.Where(s => s.Path.Contains(global::Crawler.Crawl.PassTime)), s => Assert.Contains("Result", s.Templates, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_span_no_time_passes()
+    {
+        using var screen = new SmallScreen(Seed.Timed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.DoesNotContain(crawl.States, s => s.Path.Contains(global::Crawler.Crawl.PassTime) || s.Templates.Contains("Result", StringComparison.Ordinal));
+        Assert.Equal(0, screen.Passes);
+        Assert.Equal(0, screen.Restarts);
     }
 
     // Menus that come back some frames after their page, as the home page's columns do.
@@ -277,7 +309,12 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
-        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!;
+        Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
+        // The sale the shop runs has ended: the clock moved on since the world's start.
+        bool _ended;
+
+        public int Restarts { get; private set; }
+        public int Passes { get; private set; }
         Text _choice = null!;
         int _alertFrames, _blockFrames, _drawn;
 
@@ -292,7 +329,7 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking"];
 
         bool Has(Seed s) => (_seed & s) != 0;
 
@@ -348,12 +385,25 @@ public sealed class CrawlerSelfTests
                     UI.Button("Preset1", "隊伍二").Size(300, 60),
                     UI.Button("Preset2", "隊伍三").Size(300, 60)),
                 UI.Button("CloseButton", "關閉").Anchor(AnchorPreset.Top).Pos(0, -300).Size(200, 70));
+            var result = UI.Node("Result").Fill().Active(false).Children(
+                UI.Image("ResultBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("ResultLine", "特賣結束", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                UI.Button("RankingButton", "排行").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
+                UI.Button("ResultCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var ranking = UI.Node("Ranking").Fill().Active(false).Children(
+                UI.Image("RankingBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The game's own blocker: over everything, taking every tap, in no screen's layer.
             var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
             blocker.Node.AddComponent<Button>();
-            _canvas = UI.Canvas().Children(home, shop, presets, found, alert, blocker).Node;
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, alert, blocker).Node;
             _found = found.Node;
+            (_result, _ranking) = (result.Node, ranking.Node);
+            On(result.Node, "RankingButton", () => _ranking.SetActive(true));
+            On(result.Node, "ResultCloseButton", () => _result.SetActive(false));
+            On(ranking.Node, "RankingCloseButton", () => _ranking.SetActive(false));
             _blocker = blocker.Node;
             Loop.Add(_canvas);
             (_home, _shop, _presets, _alert, _choice) = (home.Node, shop.Node, presets.Node, alert.Node, choice.GetComponent<Text>()!);
@@ -464,6 +514,8 @@ public sealed class CrawlerSelfTests
             if (_shop.ActiveSelf) layers.Add(new Layer("Shop", [_shop], false));
             if (_presets.ActiveSelf) layers.Add(new Layer("Presets", [_presets], true));
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
+            if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
+            if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -499,12 +551,30 @@ public sealed class CrawlerSelfTests
         {
             _presets.SetActive(false);
             _found.SetActive(false);
+            _result.SetActive(false);
+            _ranking.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;
         }
 
-        public bool Restart() => GoHome();
+        public bool Restart()
+        {
+            Restarts++;
+            _ended = false;
+            return GoHome();
+        }
+
+        // The sale ends the first time the clock moves in a world; its result shows only over the shop open then.
+        public bool PassTime(TimeSpan span)
+        {
+            if (!Has(Seed.Timed)) return false;
+            Passes++;
+            if (!_ended && _shop.ActiveSelf) _result.SetActive(true);
+            _ended = true;
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
         public string? Picture(string name) => null;
 

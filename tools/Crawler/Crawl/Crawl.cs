@@ -29,6 +29,17 @@ public sealed class CrawlOptions
     public string TypedText { get; init; } = "星辰";
     /// <summary>The home page's control (the end of its address) whose area alone is crawled; every area when null.</summary>
     public string? Area { get; init; }
+    /// <summary>
+    /// The span the server's stopped clock is moved on by in a "time passes" step, offered once on each stack of screens
+    /// once its controls have been tried; no such step when null.
+    /// </summary>
+    public TimeSpan? PassTime { get; init; }
+    /// <summary>
+    /// Fresh starts of the world the time steps may cost (time moved stays moved: a path with one is replayed from the
+    /// start, and the crawl goes on in a world no step has moved): past this many, no time step is offered and no path
+    /// with one is walked again.
+    /// </summary>
+    public int TimeRestarts { get; init; } = 40;
     public TextWriter? Progress { get; init; }
 }
 
@@ -102,6 +113,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     WaitOut(state, queue);
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
+                    PassTimeOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
             }
@@ -407,6 +419,69 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Settle();
     }
 
+    // ---------------- time passing ----------------
+
+    /// <summary>The step of a path that lets time pass on the server's clock (<see cref="CrawlOptions.PassTime"/>), tapping nothing.</summary>
+    public const string PassTime = "time passes";
+
+    // The path up to the time step that moved the clock of the world now running; empty while no step has moved it.
+    string _moved = "";
+    int _timeRestarts;
+    readonly HashSet<string> _timePassedOn = new();
+
+    public int TimeRestartCount => _timeRestarts;
+
+    static string MovedBy(IReadOnlyList<string> path)
+    {
+        int at = -1;
+        for (int i = 0; i < path.Count; i++) if (path[i] == PassTime) at = i;
+        return at < 0 ? "" : string.Join("\n", path.Take(at + 1));
+    }
+
+    // A player who has tried every control of a screen may also just wait: what the server's timed updates then bring
+    // (an event's end, its result) is a state of its own when it shows other screens; when it shows the same, time
+    // passing did nothing here, which is no fault. Once a stack of screens, on paths that moved no clock yet.
+    void PassTimeOn(State state, Frontier queue)
+    {
+        if (options.PassTime == null || OutOfBudget || MovedBy(state.Path).Length > 0 || _timeRestarts >= options.TimeRestarts) return;
+        if (!_timePassedOn.Add(state.Templates) || !Reach(state)) return;
+        var path = state.Path.Append(PassTime).ToList();
+        var before = _now;
+        PassTimeHere(state.Templates, path);
+        _moved = string.Join("\n", path);
+        var after = Look();
+        if (after.Templates != before.Templates && !_states.ContainsKey(after.Key)) Admit(Add(after, path), queue);
+    }
+
+    void PassTimeHere(string templates, IReadOnlyList<string> path)
+    {
+        target.Events.Take();
+        if (target.PassTime(options.PassTime ?? TimeSpan.Zero)) Settle();
+        CheckErrors(target.Events.Take(), templates, path);
+        Look();
+    }
+
+    // A fresh start of the world for a path with a time step (bounded), or back to a world no step has moved (always:
+    // each such start follows a step the bound allowed).
+    bool FreshForTime(bool forTimedPath)
+    {
+        if (forTimedPath && _timeRestarts >= options.TimeRestarts || OutOfBudget) return false;
+        _timeRestarts++;
+        options.Progress?.WriteLine(forTimedPath ? "  a path with a time step: starting afresh" : "  the clock was moved: starting afresh");
+        if (!Restart()) return false;
+        target.Events.Take();
+        Look();
+        return AtHome() && SettleHome();
+    }
+
+    // Every fresh start puts the world, and its clock, back as saved.
+    bool Restart()
+    {
+        if (!target.Restart()) return false;
+        _moved = "";
+        return true;
+    }
+
     // ---------------- getting about ----------------
 
     // Whether the last Reach walked the whole of its state's path (wherever it led).
@@ -416,18 +491,35 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool Reach(State state)
     {
         _walked = false;
-        if (_now.Key == state.Key) return true;
-        if (StepBack(state)) return true;
-        if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
-        foreach (var step in state.Path)
+        var moved = MovedBy(state.Path);
+        if (moved == _moved)
         {
+            if (_now.Key == state.Key) return true;
+            if (StepBack(state)) return true;
+        }
+        // A path that moved the clock is walked again only from a fresh start of the world, and a path that did not
+        // only in a world whose clock no step has moved.
+        if (moved != _moved || moved.Length > 0)
+        {
+            if (!FreshForTime(moved.Length > 0)) { options.Progress?.WriteLine($"  state {state.Id}: no fresh start left for its time step"); return false; }
+        }
+        else if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
+        for (int at = 0; at < state.Path.Count; at++)
+        {
+            var step = state.Path[at];
             if (OutOfBudget) return false;
+            if (step == PassTime)
+            {
+                PassTimeHere(state.Templates, state.Path);
+                _moved = string.Join("\n", state.Path.Take(at + 1));
+                continue;
+            }
             if (step == Wait) { target.Events.Take(); AwaitEnd(); CheckErrors(target.Events.Take(), _now.Templates, state.Path); Look(); continue; }
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
             if (control == null && SkippedClose(step)) continue;
-            if (control == null && RestartFor(state)) return Reach(state);
+            if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             target.Events.Take();
             Tap(control);
@@ -453,7 +545,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_restarts >= MaxRestarts || !_restartedFor.Add(state.Id) || OutOfBudget) return false;
         options.Progress?.WriteLine($"  state {state.Id}: its way in is gone; starting afresh");
         _restarts++;
-        if (!target.Restart()) return false;
+        if (!Restart()) return false;
         target.Events.Take();
         Look();
         return AtHome() && SettleHome();
@@ -518,7 +610,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             AddFault(FaultClass.Trap, leaving.Templates, "no back, close or outside tap leads home from here", leaving.Path);
         }
         if (target.GoHome()) { Look(); if (AtHome()) return true; }
-        if (target.Restart()) { target.Events.Take(); Look(); return AtHome(); }
+        if (Restart()) { target.Events.Take(); Look(); return AtHome(); }
         return false;
     }
 
@@ -532,7 +624,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (!OutOfBudget && _states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
                 AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
-            if (!target.Restart()) return false;
+            if (!Restart()) return false;
             target.Events.Take();
             Look();
             if (!HomeLike()) return false;

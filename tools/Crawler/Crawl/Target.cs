@@ -100,8 +100,14 @@ public interface ICrawlTarget
     /// <summary>Back to the home page by the UI manager itself (after the taps failed); false when it did not get there.</summary>
     bool GoHome();
 
-    /// <summary>A fresh start of the client on the saved world; false when the target cannot.</summary>
+    /// <summary>A fresh start of the client on the saved world (its clock as saved too); false when the target cannot.</summary>
     bool Restart();
+
+    /// <summary>
+    /// Moves the server's stopped clock on by <paramref name="span"/>, its timed updates run and their pushes taken in;
+    /// false when the target cannot.
+    /// </summary>
+    bool PassTime(TimeSpan span) => false;
 
     /// <summary>Every template the client registers, and those seen built so far (any node of theirs on screen).</summary>
     IReadOnlyCollection<string> AllTemplates { get; }
