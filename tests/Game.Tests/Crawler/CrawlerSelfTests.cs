@@ -152,6 +152,7 @@ public sealed class CrawlerSelfTests
     [InlineData("SkipButton", "跳過", true)]
     [InlineData("ResumeButton", "繼續", true)]
     [InlineData("SkipButton", null, true)]
+    [InlineData("StopButton", "停止", true)]
     [InlineData("ConfirmButton", "取消", true)]
     [InlineData("ItemBackpackButton", null, false)]
     [InlineData("Backdrop", null, false)]

@@ -674,8 +674,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     /// <summary>Back, close and outside taps, a bounded number, until home; whether it got there.</summary>
     bool TapHome()
     {
-        // A way back that answered with an alert and left its screens as they were (a battle's skip, locked until the
-        // battle ends) is not tapped again on those screens: the crawl waits for another, as a player does.
+        // A way back that answered with an alert, or with nothing at all, and left its screens as they were (a battle's
+        // skip, locked until the battle ends; a page's back while an automatic run holds it) is not tapped again on
+        // those screens: the crawl takes another (the run's stop) or waits for one, as a player does.
         var spent = new HashSet<string>();
         for (int i = 0; i < options.WayHomeSteps && !OutOfBudget; i++)
         {
@@ -690,16 +691,16 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 return false;
             }
             options.Progress?.WriteLine($"  back from {_now.Templates} by {back}");
-            var from = _now.Templates;
             // An alert left from before goes first: what this tap answers is told apart from it.
             if (target.Alerting()) { target.Quiet(); Look(); }
+            var from = _now;
             target.Events.Take();
             Tap(back);
             CheckErrors(target.Events.Take(), _now.Templates, []);
             Look();
             if (AtHome()) return true;
-            if (_now.Templates != from) spent.Clear();
-            else if (target.Alerting()) spent.Add(back.Address);
+            if (_now.Templates != from.Templates) spent.Clear();
+            else if (target.Alerting() || _now.Key == from.Key) spent.Add(back.Address);
         }
         return false;
     }

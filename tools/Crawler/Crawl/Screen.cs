@@ -172,7 +172,8 @@ public sealed partial class Screen
     [GeneratedRegex(@"^\W*(返回|關閉|取消|跳過)\W*$")]
     private static partial Regex BackLabel();
 
-    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel|Skip)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel|Skip|Resume)(Btn|Button)|TapToClose|Closer$")]
+    // A run's stop gives the player the screen back (an automatic chain of battles goes on until it is stopped).
+    [GeneratedRegex(@"(Back|Close|Return|Exit|Cancel|Skip)(Btn|Button)?$|^(Back|Close|Return|Exit|Cancel|Skip|Resume|Stop)(Btn|Button)|TapToClose|Closer$")]
     private static partial Regex BackName();
 
     /// <summary>Whether a rect covers nine tenths of the screen.</summary>
