@@ -167,10 +167,10 @@ public sealed class ChatInviteLinkTests
 
     const string Team = "665f0a1b2c3d4e5f6076b001";
 
-    [Fact]
-    public void The_lobby_opens_once_after_the_confirmed_join_and_a_later_team_record_opens_nothing()
+    // A team invite line in the chat, its link tapped: the join's confirm is up.
+    static ChatWorld InviteTapped()
     {
-        using var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
+        var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
         var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
             (object)new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", Team, "1")));
         var node = w.Host.Template(InjectedObjectID.ChatOverlayMessageCell).Instantiate(w.Host.Services, w.Host.UIManager.Node);
@@ -179,6 +179,13 @@ public sealed class ChatInviteLinkTests
         cell.Setup(new ChatRecord { senderId = ChatWorld.Other, contentType = "CUSTOM", content = content }, null, false, null, null);
         cell.units[2].clickHandler!.OnLink("MULTIBOSS_INVITE_" + Team);
         w.Host.RunFrames(3);
+        return w;
+    }
+
+    [Fact]
+    public void The_lobby_opens_once_after_the_confirmed_join_and_a_later_team_record_opens_nothing()
+    {
+        using var w = InviteTapped();
         Assert.Empty(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
         w.Host.Find<CommonConfirmPopup>().OnClickConfirmButton();
         w.Host.RunFrames(3);
@@ -195,18 +202,11 @@ public sealed class ChatInviteLinkTests
         // Set up as the multi-boss page sets it up (its seats, its stamina's purchase).
         Assert.Equal(1, Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>()).SetUp);
     }
+
     [Fact]
     public void A_cancelled_join_sends_nothing_and_waits_for_no_answer()
     {
-        using var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
-        var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
-            (object)new ChatMessageContentSystemTypeContent_MultiBossInvite("月影", Team, "1")));
-        var node = w.Host.Template(InjectedObjectID.ChatOverlayMessageCell).Instantiate(w.Host.Services, w.Host.UIManager.Node);
-        var cell = node.GetComponent<ChatOverlayMessageCell>()!;
-        w.Host.RunFrames(1);
-        cell.Setup(new ChatRecord { senderId = ChatWorld.Other, contentType = "CUSTOM", content = content }, null, false, null, null);
-        cell.units[2].clickHandler!.OnLink("MULTIBOSS_INVITE_" + Team);
-        w.Host.RunFrames(3);
+        using var w = InviteTapped();
         w.Host.Find<CommonConfirmPopup>().OnClickCancelButton();
         w.Host.RunFrames(3);
         Assert.Empty(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
