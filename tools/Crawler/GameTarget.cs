@@ -327,10 +327,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     const int SettleRounds = 8;
     // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
     const int AwaitFrames = 3600, SentFrames = 30;
-    // Waits of a second in one settle, at most: what does not come in that long is late. Two minutes: a machine loaded
-    // to three times its cores can keep a server's answer that long, and the client's own time-out (20 s of its time)
-    // must not run out in frames stepped while the answer is only slow.
-    const int LongWaits = 120;
+    // Waits of a second in one settle, at most: what does not come in that long is late.
+    const int LongWaits = 20;
     static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1), ShortWait = TimeSpan.FromMilliseconds(50);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
