@@ -316,7 +316,25 @@ public sealed partial class AuctionManager(NodeSocket socket, GameAccountManager
         }
         if (notice == null) return;
         chatManager.WriteLocalCustomMessage(notice, false, ChatChannelType.Guild);
+        _latest = (res, ServerClock.ServerTime);
         _onCreateAuctionBoardcast.OnNext(res);
+    }
+
+    (CreateAuctionBoardcast? broadcast, DateTime at) _latest;
+
+    /// <summary>How long an auction's opening stays news for a page that opens after it (its result shown on entry).</summary>
+    public static readonly TimeSpan RecentAuction = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The auction of <paramref name="source"/> opened in the last moments and not yet taken: a result page opened by the
+    /// same pushes that brought it (the race's lobby turning into its race page as the race ends) shows it all the same.
+    /// Taking it, as the page does with each one it shows, keeps it from being shown twice.
+    /// </summary>
+    public CreateAuctionBoardcast? TakeRecent(AuctionSourceType source)
+    {
+        if (_latest.broadcast is not { } b || b.auctionRecord?.sourceType != source || ServerClock.ServerTime - _latest.at > RecentAuction) return null;
+        _latest = default;
+        return b;
     }
 
     void OnUpdateAuctionItemBidBoardCast(UpdateAuctionItemBidBoardCast? res)

@@ -78,6 +78,8 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
         _UpdateBgSpeed(0);
         // The ranking shows the ships as the latest broadcast has them rather than an empty list until the next one.
         UpdateRankDisplay();
+        // The race's end may have come with the pushes that opened this page, before it listened.
+        if (auctionManager.TakeRecent(AuctionSourceType.AIRSHIP) is { } result) _OnReceiveCreateAuctionBoardcast(result);
     }
 
     public void Init()
@@ -250,6 +252,7 @@ public sealed partial class GuildEventRaceGamePage : PageContainer
     public void _OnReceiveCreateAuctionBoardcast(CreateAuctionBoardcast res)
     {
         if (res.auctionRecord?.sourceType != AuctionSourceType.AIRSHIP || guildEventRaceManager.playerShipData is not { } ship) return;
+        auctionManager.TakeRecent(AuctionSourceType.AIRSHIP);
         var row = GuildEventRaceRules.ResultRow(airshipRacingGuildRankRewardSettingManager, ship);
         // A rank the table has no row for shows no fund and no points rather than failing.
         var fund = row?.guildFund ?? 0;

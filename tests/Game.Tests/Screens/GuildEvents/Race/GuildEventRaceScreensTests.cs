@@ -166,6 +166,25 @@ public sealed class GuildEventRaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void An_auction_that_comes_with_the_broadcast_turning_the_lobby_into_the_race_page_still_shows_its_result()
+    {
+        _w.Host.Push<PageContainer>(RaceWorld.HomeId, rootPage: true);
+        Lobby();
+        // The race's last broadcast and its auction in one frame: the race page opens after the auction came in.
+        _w.Host.Wire.Receive(RaceData, new { shipData = new[] { RaceWorld.Ship(RaceWorld.OwnGuild, 10000, 1, [RaceWorld.Member(RaceWorld.Own)], rank: 2, duration: 754) }, time = 2 });
+        _w.Host.Wire.Receive(Game.Data.Guild.Events.AuctionManager.CreateAuction, Auction(0));
+        _w.Host.RunUntil(() => _w.Host.UIManager.CurrentPage is GuildEventRaceGamePage && !_w.Host.UIManager.Transitions.Busy, because: "the race page shown");
+        Assert.NotNull(_w.Result);
+
+        // Shown once: the race page opened again later does not show it again.
+        _w.Result!.OnClose();
+        _w.Host.RunUntil(() => _w.Host.UIManager.CurrentPage?.Node.Name == RaceWorld.HomeId, because: "the race page closes with its result");
+        _w.Host.Push<GuildEventRaceGamePage>(InjectedObjectID.GuildEventRaceGamePage);
+        _w.Host.RunFrames(3);
+        Assert.Null(_w.Result);
+    }
+
+    [Fact]
     public void A_rank_without_a_reward_row_shows_no_fund_rather_than_failing()
     {
         var page = RacePage(RaceWorld.Ship("g2", 900, 2));
