@@ -140,7 +140,10 @@ public partial class FormationLevelUpPage : PageContainer
 
     // ---------------- the request block ----------------
 
-    /// <summary>Sets the block for a request; a refusal or a time-out of that request frees it.</summary>
+    /// <summary>
+    /// Sets the block for a request; a refusal or a time-out of that request frees it. The hold goes with the sender's
+    /// own (the hero requests hold theirs): one answer frees both, where a refusal would free only the older one.
+    /// </summary>
     void Block(string eventName, string? replyEvent = null)
     {
         // The power bar shown after the reply counts from the power recorded last: record it now, before the change.
@@ -157,7 +160,7 @@ public partial class FormationLevelUpPage : PageContainer
             _apiBlock = false;
             // The player learns why nothing happened (the refusal's text, or the time-out's).
             RequestAlert.Show(uiManager, result);
-        }, replyEvent: replyEvent);
+        }, replyEvent: replyEvent, joint: true);
         _hold = hold;
     }
 

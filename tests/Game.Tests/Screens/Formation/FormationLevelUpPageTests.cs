@@ -240,6 +240,36 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.False(page.apiBlock);
     }
 
+    [Theory]
+    [InlineData("1302", FormationLevelUpPage.StarUpTab, "HeroShardNotEnough")]
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab, "HeroAwakeningCostNotEnough")]
+    public void A_refused_promotion_frees_the_page_and_the_hero_requests_at_once(string heroId, int promotion, string refusal)
+    {
+        _host = new FormationHost();
+        _host.Formations.SetTeamId(FormationType.NORMAL, "1");
+        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
+        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE);
+        _host.Host.RunFrames(5);
+        var page = LevelUp(tab);
+        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
+        Host.Host.RunFrames(1);
+        var (button, sentEvent) = promotion == FormationLevelUpPage.StarUpTab
+            ? ("StarUpButton", UserHeroManager.GradeUpEvent) : ("AwakeningUpButton", UserHeroManager.AwakeningUpEvent);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == promotion).Node);
+        Host.Host.RunFrames(2);
+        Host.Host.Click(page.Node.FindDeep(button) ?? throw new Xunit.Sdk.XunitException("no " + button));
+        Assert.Single(Host.Sent(sentEvent));
+        Assert.True(Host.Heroes.apiBlock);
+
+        // The page and the hero requests both wait on the one request: its refusal frees both, not the page alone.
+        Host.Refuse(sentEvent, refusal);
+        Assert.Equal(Game.Core.Localization.Get(refusal), Alert());
+        Assert.False(page.apiBlock);
+        Assert.False(Host.Heroes.apiBlock);
+    }
+
     [Fact]
     public void The_level_up_flash_rises_clear_of_the_level_above_the_bar_and_on_the_screen()
     {
