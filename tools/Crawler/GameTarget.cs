@@ -31,6 +31,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     readonly JsonNode _world;
     readonly IRenderer _renderer;
     readonly string? _pictures;
+    readonly JsonObject? _preferences;
     readonly HashSet<string> _serverLines = new();
     readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<WeakReference<Node>>> _built = new(StringComparer.Ordinal);
@@ -45,9 +46,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     AwaitedAnswers _answers = new();
     int _pictureCount;
 
-    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures)
+    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null)
     {
         _server = server;
+        _preferences = preferences;
         _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
@@ -70,6 +72,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         return at;
     }
 
+    // The crawl's moment, moved on by the loop's unscaled time.
+    sealed class FrameClock(GameLoop loop) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => new DateTimeOffset(CrawlTime).AddSeconds(loop.Time.UnscaledTime);
+    }
+
     public GameLoop Loop => _loop;
     public FakeInputSource Input { get; private set; } = new();
     public CrawlEvents Events { get; } = new();
@@ -83,8 +91,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _quiet = new DailyPopupsOff();
         Input = new FakeInputSource();
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
+        KeepPreferences();
         _loop = new GameLoop(new Vector2(720, 1280));
         GameLoop.Main = _loop;
+        // The client's own clock is the loop's: the server's time it reckons from its answers moves on with the frames the
+        // crawl steps, not with the machine's clock, so what a run shows does not hang on how fast the machine goes.
+        GameTime.UseInstance(new GameTime(new FrameClock(_loop)));
         // The waits learn when the client awaits the server (a request held, an HTTP request on its way), so that a
         // loaded machine's late answer costs no more of the game's frames than a quick one.
         _answers = new AwaitedAnswers();
@@ -103,9 +115,17 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         var held = _game.Get<PendingRequests>();
         _answers.Held = () => held.Count;
         var socket = _game.Get<NodeSocket>();
+        _socket = socket;
+        _server.ScriptReplyAsync(SyncEvent, new JsonObject()).GetAwaiter().GetResult();
+        socket.Watch(SyncEvent);
+        _sent = _synced = _syncing = 0;
         _socketHooks = Disposable.Combine(
             socket.onRefused.Subscribe(r => Events.Arrived(new Answer(r.EventName, r.error ?? "refused"))),
-            socket.onArrival.Subscribe(a => Events.Arrived(new Answer(a.EventName, a.Error))));
+            socket.onArrival.Subscribe(a =>
+            {
+                if (a.EventName == SyncEvent) _synced = Math.Max(_synced, _syncing);
+                else Events.Arrived(new Answer(a.EventName, a.Error));
+            }));
         _loop.Scenes.Load(GameStartup.LoginScene);
         RealTimeFrames.StepUntil(_loop, () => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, () => "the home page\n" + _server.RecentOutput);
         // The home page's entrance, and the popups it queues on its first showing.
@@ -113,6 +133,20 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         for (int i = 0; i < 90; i++) Frame(waits);
         Ui.CloseAllPopup();
         Settle();
+    }
+
+    // What a returning player's client kept from its earlier sessions, written as the client writes it.
+    void KeepPreferences()
+    {
+        if (_preferences == null) return;
+        var store = new PreferenceStore(new DataDirectory(_folder));
+        foreach (var (key, value) in _preferences)
+        {
+            if (value is JsonValue v && v.TryGetValue<int>(out var i)) store.SetInt(key, i);
+            else if (value is JsonValue f && f.TryGetValue<double>(out var d)) store.SetFloat(key, (float)d);
+            else store.SetString(key, value?.GetValue<string>() ?? "");
+        }
+        store.SaveIfDirty();
     }
 
     void Stop()
@@ -238,10 +272,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public void Settle()
     {
         // A tap's answer may need the server, a page's entrance some frames: at least a fifth of a second, then until
-        // quiet: no transition, no answer awaited. While the client awaits an answer (a request it holds, an HTTP
-        // request on its way, for a while one the crawl saw sent) each frame first waits for the answer, so that it
-        // is taken in on the same frame however late a loaded machine's server gives it: the frames, and what they
-        // show, do not hang on the machine's speed.
+        // quiet: no transition, no answer awaited.
         var wait = new AnswerWaits();
         // What shows only for a moment (an arena's lead-in while the transitions are held, a bought item floating up)
         // is gone when the crawl looks next: the shown templates are taken every few frames of the settle.
@@ -250,20 +281,15 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Frame(wait);
             if (i % 6 == 5) TemplatesSeen();
         }
-        int counted = 0;
         // The last frames may send the next request of a chain (a payment's collection once the platform has paid):
         // the settle goes on until that is in too.
-        for (int round = 0; round < SettleRounds; round++)
+        for (int frame = 0; frame < SettleFrames; frame++)
         {
-            for (int frame = 0; counted < SettleFrames; frame++)
-            {
-                if (!Awaiting && Events.Pending == 0 && !Ui.Transitions.Busy) break;
-                if (!Frame(wait)) counted++;
-                if (frame % 10 == 9) TemplatesSeen();
-            }
-            for (int i = 0; i < 8; i++) Frame(wait);
-            if (!Awaiting || counted >= SettleFrames) break;
+            if (!Awaiting && !Unsynced && !Ui.Transitions.Busy && !_loop.Scenes.Loading) break;
+            Frame(wait);
+            if (frame % 10 == 9) TemplatesSeen();
         }
+        for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
     }
 
@@ -298,38 +324,63 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     sealed class AnswerWaits
     {
-        public int Held, Sent, Long;
-        public bool Late;
+        // Whether this settle has waited its longest once already: what is still awaited is left to the client's time-out.
+        public bool GaveUp;
     }
 
-    // One frame, after the answer the client awaits when it awaits one; whether it awaited one. An answer later than a
-    // second is left to the game's own time-out (the frames go on, waiting a moment each, until something comes in); a
-    // request the crawl saw sent may have no answer of its name (a push answers it): it is awaited only a while.
+    // The socket requests the client sent, and how many of them a sync's answer has shown answered: the server handles
+    // a connection's requests one at a time, in order, and answers each before it reads the next, so once the answer
+    // to a request of the crawl's own comes in, every earlier request's answer (or push) is in too.
+    const string SyncEvent = "Crawl:Sync";
+    NodeSocket _socket = null!;
+    int _sent, _synced, _syncing;
+
+    bool Unsynced => Volatile.Read(ref _sent) > _synced;
+
+    // One frame, after what the server owes the client has come in: the crawl takes it in as it arrives without a frame,
+    // so the client's clock stands while the server is slow, and neither the client's own time-outs nor what the frames
+    // show hang on how loaded the machine is. Whether it waited.
     bool Frame(AnswerWaits wait)
     {
-        bool held = Awaiting && wait.Held < AwaitFrames;
-        bool sent = !held && Events.Pending > 0 && wait.Sent < SentFrames;
-        if (held || sent)
-        {
-            if (held) wait.Held++;
-            else wait.Sent++;
-            bool longWait = !wait.Late && wait.Long < LongWaits;
-            if (longWait) wait.Long++;
-            wait.Late = !_loop.MainThread.WaitForWork(longWait ? AnswerWait : ShortWait);
-        }
+        bool waited = !wait.GaveUp && TakeAnswers(wait);
         _loop.Step(1f / 60f);
-        return held || sent;
+        return waited;
     }
 
-    // Ten seconds of the game's time: more than any entrance needs.
+    // What the server still owes the client: an HTTP answer on its way, or the answers to socket requests sent since the
+    // last sync. A request the client holds whose answer is not owed (the server has had every request sent, and
+    // answered them) waits for the client's own frames: it is not sent yet, or what answers it follows from the client's doing.
+    bool InFlight => _http.Count > 0 || Unsynced;
+
+    bool TakeAnswers(AnswerWaits wait)
+    {
+        if (!InFlight) return false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (true)
+        {
+            // A request sent while the socket is down gets no answer: the client's reconnection takes it from there.
+            if (!_socket.IsConnected) _synced = _syncing = Volatile.Read(ref _sent);
+            if (Unsynced && _syncing <= _synced)
+            {
+                _syncing = Volatile.Read(ref _sent);
+                _socket.EmitAction(SyncEvent, "", true);
+            }
+            if (!InFlight) return true;
+            var left = HangGuard - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            if (left <= TimeSpan.Zero)
+            {
+                wait.GaveUp = true;
+                return true;
+            }
+            if (_loop.MainThread.WaitForWork(left)) _loop.RunPosted();
+        }
+    }
+
+    // The steps of one settle, at most: ten seconds of the game's time, more than any entrance needs.
     const int SettleFrames = 600;
-    // Requests sent one after another in one settle, at most.
-    const int SettleRounds = 8;
-    // A minute of the game's time for a held answer (the client's own time-outs end it sooner); half a second for one seen sent.
-    const int AwaitFrames = 3600, SentFrames = 30;
-    // Waits of a second in one settle, at most: what does not come in that long is late.
-    const int LongWaits = 20;
-    static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(1), ShortWait = TimeSpan.FromMilliseconds(50);
+    // Far over what a loaded machine's server takes to answer: a hang guard. An answer that does not come in this long
+    // is left to the client's own time-out, whose error line the crawl reports.
+    static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
         || Ui.LoadingBlocker is { ActiveInHierarchy: true }
@@ -348,7 +399,13 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         // "> [ EmitAction ] action : Hero:LevelUp // data: ..." is a request sent.
         var m = Emit().Match(line);
-        if (m.Success) { Events.Request(m.Groups[1].Value); return; }
+        if (m.Success)
+        {
+            if (m.Groups[1].Value == SyncEvent) return;
+            Interlocked.Increment(ref _sent);
+            Events.Request(m.Groups[1].Value);
+            return;
+        }
         if (line.Contains(" [ERROR] ", StringComparison.Ordinal) || line.Contains(" [EXCEPTION] ", StringComparison.Ordinal))
             Events.Error(line.Length > 20 ? line[13..] : line);
     }
@@ -412,18 +469,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public bool PassTime(TimeSpan span)
     {
         _server.SetClockAsync(advance: span).GetAwaiter().GetResult();
-        // The server has run its timed updates and sent their pushes by its answer: the frames take them in as they
-        // arrive, the first awaited a while (a loaded machine's socket may be late), the rest until a quiet moment
-        // (a bounded number of waits); then the screen settles on what they opened.
-        var wait = FirstPushWait;
-        for (int i = 0; i < PushWaits && _loop.MainThread.WaitForWork(wait); i++, wait = PushWait)
-            for (int frame = 0; frame < 6; frame++) _loop.Step(1f / 60f);
+        // The server has run its timed updates and sent their pushes by its answer: a sync takes them in, then the
+        // screen settles on what they opened.
+        Interlocked.Increment(ref _sent);
         Settle();
         return true;
     }
-
-    const int PushWaits = 30;
-    static readonly TimeSpan FirstPushWait = TimeSpan.FromSeconds(2), PushWait = TimeSpan.FromMilliseconds(500);
 
     public bool Restart()
     {

@@ -8,7 +8,8 @@ using Game.Tests.EndToEnd;
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
-// each screen once its controls are tried: the server's stopped clock moves on by that many seconds.
+// each screen once its controls are tried: the server's stopped clock moves on by that many seconds. Its
+// "crawlPreferences": {KEY: VALUE} are what the client kept from an earlier session (a returning player's last view).
 // Crawler --merge REPORT...: the templates no report's crawl reached, each with its reason, and the coverage together.
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
@@ -38,6 +39,7 @@ var root = DevServer.FindRepositoryRoot();
 worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
 TimeSpan? passTime = null;
+JsonObject? preferences = null;
 if (worldFile != null)
 {
     world = JsonNode.Parse(File.ReadAllText(worldFile));
@@ -47,6 +49,11 @@ if (worldFile != null)
     {
         passTime = TimeSpan.FromSeconds(span.GetValue<double>());
         (world as JsonObject)!.Remove("crawlPassTime");
+    }
+    if ((world as JsonObject)?["crawlPreferences"] is JsonObject kept)
+    {
+        preferences = kept;
+        (world as JsonObject)!.Remove("crawlPreferences");
     }
 }
 
@@ -65,7 +72,7 @@ if (window != null)
     Directory.CreateDirectory(window);
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
-using var target = new GameTarget(server, world, renderer, window);
+using var target = new GameTarget(server, world, renderer, window, preferences);
 var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
@@ -88,15 +95,11 @@ static string WhyUnreached(string template) => template switch
         => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
     "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
     _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
-    "UI/MiniGame/Game2/MiniGame2Grade_Great" or "UI/MiniGame/Game2/MiniGame2Grade_Nice"
-        => "not reached: graded only by a tap late in a note's shrink (a Nice 1.4–1.7 s, a Great 1.7–2.0 s into its 2 s), which the crawl's taps do not time",
     "UI/Maze/Popup/MazeClearPopup" => "no way in from the game (nothing opens it: its name is only a preference key elsewhere)",
     "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
     "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
     "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
     "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
-    "UI/Pvp/GlobalArena/GlobalArenaPopupScoreChangeBubble"
-        => "not reached: shown when the score changed since this client's last visit, which only another player's battle does between two visits",
     "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
     "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
     "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the guild talisman's refine, which has no way in: README)",

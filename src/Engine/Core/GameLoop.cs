@@ -144,10 +144,7 @@ public sealed class GameLoop : IDisposable
     /// <summary>Runs one frame of the given unscaled length in seconds.</summary>
     public void Step(float unscaledDelta)
     {
-        InFrame = true;
-        // Frame code runs with the loop's context current, so awaits inside it resume on the loop.
-        var previousContext = SynchronizationContext.Current;
-        MainThread.EnterFrame();
+        var previousContext = Enter();
         try
         {
             Time.Advance(unscaledDelta);
@@ -176,16 +173,44 @@ public sealed class GameLoop : IDisposable
             RunSystems(FramePhase.Draw);
             EndOfFrame();
         }
-        finally
-        {
-            InFrame = false;
-            SynchronizationContext.SetSynchronizationContext(previousContext);
-        }
-        if (_failure is { } failure)
-        {
-            _failure = null;
-            throw failure;
-        }
+        finally { Leave(previousContext); }
+        ThrowFailure();
+    }
+
+    // Frame code runs with the loop's context current, so awaits inside it resume on the loop.
+    SynchronizationContext? Enter()
+    {
+        InFrame = true;
+        var previous = SynchronizationContext.Current;
+        MainThread.EnterFrame();
+        return previous;
+    }
+
+    void Leave(SynchronizationContext? previous)
+    {
+        InFrame = false;
+        SynchronizationContext.SetSynchronizationContext(previous);
+    }
+
+    void ThrowFailure()
+    {
+        if (_failure is not { } failure) return;
+        _failure = null;
+        throw failure;
+    }
+
+    /// <summary>
+    /// Runs what background threads posted, between frames and with no time passing: for a host that holds the clock
+    /// while it waits for an answer (the robot player), so what comes in is taken in as if it came at once. What the
+    /// work queues for a frame (a scene load, a destroy) is done by the next <see cref="Step"/>.
+    /// </summary>
+    public void RunPosted()
+    {
+        if (InFrame) throw new InvalidOperationException("RunPosted inside a frame");
+        var previousContext = Enter();
+        try { MainThread.Pump(); }
+        finally { Leave(previousContext); }
+        ThrowFailure();
     }
 
     Exception? _failure;

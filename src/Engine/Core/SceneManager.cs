@@ -16,6 +16,11 @@ public sealed class SceneManager
 
     public string? ActiveScene { get; private set; }
 
+    int _loading;
+
+    /// <summary>Whether a load is on its way: asked for and not yet switched to (an <see cref="LoadAsync"/> over its frames).</summary>
+    public bool Loading => _loading > 0 || _pending != null;
+
     /// <summary>Raised after a scene's builder ran, with the scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -38,19 +43,24 @@ public sealed class SceneManager
     {
         if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}'");
         var op = new SceneLoadOperation(name);
+        _loading++;
         _loop.Routines.Start(LoadRoutine(op));
         return op;
     }
 
     System.Collections.IEnumerator LoadRoutine(SceneLoadOperation op)
     {
-        yield return null;
-        op.Progress = 0.5f;
-        yield return null;
-        op.Progress = 0.9f;
-        while (!op.AllowSceneActivation) yield return null;
-        _pendingOp = op;
-        _pending = op.Scene;
+        try
+        {
+            yield return null;
+            op.Progress = 0.5f;
+            yield return null;
+            op.Progress = 0.9f;
+            while (!op.AllowSceneActivation) yield return null;
+            _pendingOp = op;
+            _pending = op.Scene;
+        }
+        finally { _loading--; }
     }
 
     internal void RunPendingLoad()

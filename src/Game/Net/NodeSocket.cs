@@ -333,7 +333,7 @@ public sealed class NodeSocket : IDisposable
     }
 
     /// <summary>Makes arrivals on <paramref name="eventName"/> reach <see cref="onArrival"/> even when nothing subscribes it.</summary>
-    internal void Watch(string eventName)
+    public void Watch(string eventName)
     {
         if (_handlers.ContainsKey(eventName)) return;
         _handlers[eventName] = new();

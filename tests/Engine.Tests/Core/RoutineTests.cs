@@ -170,6 +170,22 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void Posted_work_run_between_frames_runs_on_the_loop_with_no_time_passing()
+    {
+        var loop = new GameLoop();
+        loop.RunFrames(2);
+        var (time, frames) = (loop.Time.UnscaledTime, loop.Time.FrameCount);
+        bool? onLoop = null;
+        var poster = new Thread(() => loop.MainThread.Post(() => onLoop = loop.MainThread.IsMainThread && SynchronizationContext.Current == loop.MainThread));
+        poster.Start();
+        poster.Join();
+        loop.RunPosted();
+        Assert.True(onLoop);
+        Assert.Equal((time, frames), (loop.Time.UnscaledTime, loop.Time.FrameCount));
+        Assert.Equal(0, loop.MainThread.Pending);
+    }
+
+    [Fact]
     public void R3_timer_fires_on_the_frame_engine_time_passes_it()
     {
         var loop = new GameLoop();

@@ -35,21 +35,6 @@ public sealed class CrawlEvents
     public void Error(string line) { lock (_gate) _errors.Add(line); }
     public void MissingText(string key) { lock (_gate) _missing.Add(key); }
 
-    /// <summary>Requests sent and not yet answered by a reply or refusal of the same name.</summary>
-    public int Pending
-    {
-        get
-        {
-            lock (_gate)
-            {
-                int pending = 0;
-                foreach (var r in _requests)
-                    if (!_answers.Any(a => a.Event == r || a.Event.EndsWith(":" + r, StringComparison.Ordinal) || r.EndsWith(":" + a.Event, StringComparison.Ordinal))) pending++;
-                return pending;
-            }
-        }
-    }
-
     public Taken Take()
     {
         lock (_gate)
