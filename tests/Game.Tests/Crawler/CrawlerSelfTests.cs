@@ -291,7 +291,18 @@ public sealed class CrawlerSelfTests
         var press = crawl.Taps.Where(t => t.Control.EndsWith("Note/Circle", StringComparison.Ordinal)).MinBy(t => t.From);
         Assert.NotNull(press);
         Assert.Equal("draw changed", press.Did);
-        Assert.Equal(["ShopButton", global::Crawler.Crawl.Wait], crawl.States.Single(s => s.Id == press.From).Path.Select(p => p.Split('/')[^1]));
+        Assert.Equal(["ShopButton", global::Crawler.Crawl.WaitForPress], crawl.States.Single(s => s.Id == press.From).Path.Select(p => p.Split('/')[^1]));
+    }
+
+    [Fact]
+    public void A_note_in_motion_is_pressed_at_once_late_in_its_motion_and_at_its_end()
+    {
+        using var screen = new SmallScreen(Seed.CountDown);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 200, Time = TimeSpan.FromMinutes(3) });
+        crawl.Run();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("Note/Circle @75%", StringComparison.Ordinal));
+        Assert.Equal(["GREAT", "NICE", "POOR"], screen.Grades.Distinct().Order());
     }
 
     [Fact]
@@ -454,11 +465,14 @@ public sealed class CrawlerSelfTests
             if (Has(Seed.CountDown))
             {
                 var circle = shop.Node.FindDeep("Circle")!;
-                // A press grades the note; the grade's mark shows where the note was.
+                // A press grades the note by how far it has shrunk; the grade shows in the title.
                 circle.AddComponent<ObservablePointerTrigger>().OnPointerDownAsObservable().Subscribe(_ =>
                 {
+                    var grade = circle.LocalScale.Y <= 1.15f ? "GREAT" : circle.LocalScale.Y <= 1.3f ? "NICE" : "POOR";
+                    Grades.Add(grade);
+                    _shrink?.Kill();
                     circle.Parent!.SetActive(false);
-                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "GREAT";
+                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = grade;
                 });
             }
             if (Has(Seed.TextInput))
@@ -498,8 +512,20 @@ public sealed class CrawlerSelfTests
             var note = _shop.Find("Note")!;
             note.SetActive(false);
             _countdown ??= Game.Screens.Modes.MiniGames.MiniGameFigures.MakeCountdown(_shop);
-            _countdown.SetAnimation(0, Game.Screens.Modes.MiniGames.MiniGameFigures.Animation, false).Complete += _ => note.SetActive(true);
+            _countdown.SetAnimation(0, Game.Screens.Modes.MiniGames.MiniGameFigures.Animation, false).Complete += _ =>
+            {
+                note.SetActive(true);
+                // The note shrinks to its ring in two seconds, and is missed at the end.
+                var circle = note.Find("Circle")!;
+                circle.LocalScale = new System.Numerics.Vector2(2, 2);
+                _shrink = circle.ScaleTo(1, 2).SetEase(Ease.Linear).OnComplete(() => note.SetActive(false));
+            };
         }
+
+        Tween? _shrink;
+
+        /// <summary>The grades the note's presses were given.</summary>
+        public readonly List<string> Grades = new();
 
         Engine.Animation.SkeletonGraphic? _countdown;
 

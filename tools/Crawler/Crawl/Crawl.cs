@@ -107,8 +107,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     }
                     // A control already tapped in another state of the same screens (another row, other numbers) waits
                     // until every state has had its untried controls tapped: the budget goes deeper first.
-                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList();
-                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).Select(c => c.ToString()).ToList(), queue);
+                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).SelectMany(Steps).ToList();
+                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).SelectMany(Steps).ToList(), queue);
                     if (again.Count > 0) later.Enqueue((state, again));
                     WaitOut(state, queue);
                     // Whether this state has a way home, by back, close and outside taps alone.
@@ -231,10 +231,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null && _now.Controls.Count == 0 && ControlComesLive()) control = Find(address);
             if (control == null) continue;
             _tried.Add(TriedKey(state, control));
-            var (next, _) = TapAndJudge(state, control);
+            if (!AwaitCourse(control, address)) continue;
+            var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
-                var added = Add(n, state.Path.Append(control.ToString()).ToList());
+                var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
                 Admit(added, queue);
             }
         }
@@ -277,8 +278,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // ---------------- a tap and what it did ----------------
 
-    (Screen? Next, string Did) TapAndJudge(State from, Control control)
+    (Screen? Next, string Did) TapAndJudge(State from, Control control, string? step = null)
     {
+        step ??= control.ToString();
         var before = _now;
         target.Events.Take();
         Tap(control);
@@ -295,7 +297,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         else did = "nothing";
         if (events.Requests.Length > 0) did += $"; sent {string.Join(",", events.Requests.Distinct())}";
         if (refusals.Length > 0) did += $"; refused {string.Join(",", refusals)}";
-        var path = from.Path.Append(control.ToString()).ToList();
+        var path = from.Path.Append(step).ToList();
         if (!stackChanged && !drawChanged)
         {
             if (refusals.Length > 0)
@@ -324,7 +326,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             stackChanged = after.Templates != before.Templates;
             drawChanged = after.DrawHash != before.DrawHash;
         }
-        _taps.Add(new TapRecord(from.Id, control.ToString(), did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
+        _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
         return (stackChanged || drawChanged ? after : null, did);
     }
@@ -387,36 +389,86 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // Settles of at least a third of a second each: more than any entrance takes.
     const int EntranceSettles = 8;
 
+    // ---------------- timed presses ----------------
+
+    // A control that acts on the press and is in motion (a note shrinking to its ring, graded by how far it has come) is
+    // pressed as players press it: at once, and also three quarters of the way through its motion and just before its
+    // end. A timed step names its moment: "ADDRESS @75%".
+    static readonly int[] PressCourses = [75, 95];
+    // Motions shorter than this are an entrance's, not a moment to press at.
+    const double MinPressMotion = 0.5;
+
+    IEnumerable<string> Steps(Control control)
+    {
+        yield return control.ToString();
+        if (control.Kind != Control.Press || control.Node == null || Entrances.MotionOf(control.Node) is not { Whole: >= MinPressMotion } motion) yield break;
+        foreach (var course in PressCourses)
+            if (motion.Played < motion.Whole * course / 100) yield return $"{control} @{course}%";
+    }
+
+    static (string Address, int? Course) Timed(string step)
+    {
+        var at = step.LastIndexOf(" @", StringComparison.Ordinal);
+        if (at < 0 || !step.EndsWith('%') || !int.TryParse(step.AsSpan(at + 2, step.Length - at - 3), out var course)) return (step, null);
+        return (step[..at], course);
+    }
+
+    // Frames go by until the control's motion has come to the step's moment; false when the control went before it.
+    bool AwaitCourse(Control control, string step)
+    {
+        if (Timed(step).Course is not { } course) return true;
+        for (int frame = 0; frame < WaitOutFrames; frame++)
+        {
+            if (control.Node is not { IsDestroyed: false, ActiveInHierarchy: true } node || Entrances.MotionOf(node) is not { } motion) return false;
+            if (motion.Played >= motion.Whole * course / 100) return true;
+            target.Loop.RunFrames(1, 1f / 60f);
+        }
+        return false;
+    }
+
     /// <summary>The step of a path that waits a screen in motion out (<see cref="WaitOut"/>), tapping nothing.</summary>
     public const string Wait = "wait";
+    /// <summary>The step of a path that watches a screen in motion until it brings something to press (a note), tapping nothing.</summary>
+    public const string WaitForPress = "wait for a press";
 
     // Frames a screen in motion is watched, at most, once its controls have been tried: more than a mini-game's round.
     const int WaitOutFrames = 3000;
 
-    // A screen still in motion once its controls have been tried is watched to its end, as a player who has tried
-    // everything waits to see how it ends (a game's round runs out, its result shows): what it ends at, when it is other
-    // screens, is a state of its own, reached by the same path and the wait.
+    // A screen still in motion once its controls have been tried is watched, as a player who has tried everything
+    // watches: until it brings something new to press (the first note a count-down brings), and to its end (a game's
+    // round runs out, its result shows). What each ends at, when it is other screens or has something new to tap, is a
+    // state of its own, reached by the same path and the wait.
     void WaitOut(State state, Frontier queue)
     {
-        if (OutOfBudget || !Reach(state) || !InMotion()) return;
-        Look();
-        target.Events.Take();
-        AwaitEnd();
-        CheckErrors(target.Events.Take(), state.Templates, state.Path);
-        var before = _now;
-        var after = Look();
-        // Other screens, or the same with something new to tap (the notes a count-down brought).
-        bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
-        if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(Wait).ToList()), queue);
+        foreach (var forPress in new[] { true, false })
+        {
+            if (OutOfBudget || !Reach(state) || !InMotion()) return;
+            var before = Look();
+            target.Events.Take();
+            bool pressed = AwaitEnd(forPress);
+            CheckErrors(target.Events.Take(), state.Templates, state.Path);
+            var after = Look();
+            bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
+            if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(pressed ? WaitForPress : Wait).ToList()), queue);
+            // Nothing came to press: that wait was the whole one.
+            if (forPress && !pressed) return;
+        }
     }
 
     bool InMotion() => Entrances.Running(target.Loop) || Entrances.Playing(target.Loop);
 
-    void AwaitEnd()
+    // Watches the screen's motion to its end, or (forPress) until a control to press shows that was not there: whether one did.
+    bool AwaitEnd(bool forPress = false)
     {
+        var known = forPress ? Look().Controls.Select(c => c.Address).ToHashSet() : null;
         long start = target.Loop.Time.FrameCount;
-        while (target.Loop.Time.FrameCount - start < WaitOutFrames && InMotion()) target.Settle();
+        while (target.Loop.Time.FrameCount - start < WaitOutFrames && InMotion())
+        {
+            target.Settle();
+            if (known != null && Look().Controls.Any(c => c.Kind == Control.Press && !known.Contains(c.Address))) return true;
+        }
         Settle();
+        return false;
     }
 
     // ---------------- time passing ----------------
@@ -514,19 +566,30 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 _moved = string.Join("\n", state.Path.Take(at + 1));
                 continue;
             }
-            if (step == Wait) { target.Events.Take(); AwaitEnd(); CheckErrors(target.Events.Take(), _now.Templates, state.Path); Look(); continue; }
+            if (step is Wait or WaitForPress)
+            {
+                target.Events.Take();
+                AwaitEnd(step == WaitForPress);
+                CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+                Look();
+                continue;
+            }
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
             if (control == null && SkippedClose(step)) continue;
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
+            if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
             target.Events.Take();
             Tap(control);
             CheckErrors(target.Events.Take(), _now.Templates, state.Path);
             Look();
         }
         _walked = true;
+        // The crawl's own taps may have spent what the path's taps need (the day's plays of a mini-game): a fresh start
+        // on the saved world brings it back, once a state.
+        if (_now.Templates != state.Templates && moved.Length == 0 && RestartFor(state)) return Reach(state);
         // Another look of the same screens (a count that moved, a list that loaded) still lets the state be crawled.
         if (_now.Templates != state.Templates) options.Progress?.WriteLine($"  state {state.Id}: its path now leads to {_now.Templates}");
         return _now.Templates == state.Templates;
@@ -569,6 +632,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     Control? Find(string step)
     {
+        step = Timed(step).Address;
         if (step.StartsWith(Control.Outside, StringComparison.Ordinal))
             return _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
         // The same control in another row of its kind when its own row is not there (a lane drawn anew, a list in

@@ -24,6 +24,23 @@ public static class Entrances
     }
 
     /// <summary>
+    /// The motion a control is in (a note shrinking to its ring): of the tweens that play once on its node or inside it,
+    /// the one with the most still to play, as (seconds played, seconds in all); null when it is still.
+    /// </summary>
+    public static (double Played, double Whole)? MotionOf(Node node)
+    {
+        if (node.Loop is not { } loop) return null;
+        var tweens = Tweens.For(loop);
+        (double Played, double Whole)? longest = null;
+        foreach (var n in node.DescendantsAndSelf())
+            foreach (var t in tweens.Find(n))
+                if (t.IsPlaying && !t.IsBackwards && double.IsFinite(t.FullDuration) && t.FullDuration > 0
+                    && (longest == null || t.FullDuration - t.Position > longest.Value.Whole - longest.Value.Played))
+                    longest = (t.Position, t.FullDuration);
+        return longest;
+    }
+
+    /// <summary>
     /// Whether a clip that plays once is still playing on screen (a count-down before a game, a figure's entrance): the
     /// screen waits for its end to go on, as a player does. A clip that loops (an idle pose) never ends and is not one.
     /// </summary>
