@@ -398,9 +398,14 @@ public class DownloadPoolTests
 
 public class ZipWrapperTests : IDisposable
 {
-    readonly string _out = Directory.CreateTempSubdirectory("zip-test-").FullName;
+    // The target lies in a folder of the test's own, so that what an entry escaping it would write there is the test's
+    // to find: the machine's temporary folder may hold any file.
+    readonly string _root = Directory.CreateTempSubdirectory("zip-test-").FullName;
+    readonly string _out;
 
-    public void Dispose() => Directory.Delete(_out, recursive: true);
+    public ZipWrapperTests() => _out = Directory.CreateDirectory(Path.Join(_root, "out")).FullName;
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     sealed class Counting : ZipWrapper.UnzipCallback
     {
