@@ -87,12 +87,15 @@ sealed class AssetServer
 [Collection(CoreStatics.Name)]
 public class DownloadAssetManagerTests
 {
-    static (bool? ok, string? error) Run(NetHost host, Observable<bool> download, int frames = 10)
+    static (bool? ok, string? error) Run(NetHost host, Observable<bool> download, int? frames = null)
     {
         bool? ok = null;
         string? error = null;
         download.Subscribe(v => ok = v, r => error = r.Exception?.Message);
-        host.Frame(frames);
+        // A pack is extracted off the main thread: without a frame count of its own, the frames go on until the download
+        // has ended, however long a loaded machine takes, then a few more for what follows its end.
+        if (frames == null) Game.Tests.EndToEnd.RealTimeFrames.StepUntil(host.Loop, () => ok != null || error != null, () => "the download's end");
+        host.Frame(frames ?? 10);
         return (ok, error);
     }
 
