@@ -206,16 +206,10 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal([true, true, true, false, false, false], cells.Select(c => c.active));
     }
 
-    [Theory]
-    [InlineData("1302", FormationLevelUpPage.StarUpTab)] // star 4
-    [InlineData("1201", FormationLevelUpPage.RarityTab)] // five stars, SR
-    [InlineData("1102", FormationLevelUpPage.AwakeningTab)] // five stars, SSR
-    public void A_promotion_press_short_of_shards_says_so_and_sends_nothing(string heroId, int promotion)
+    // The level-up page of the hero, on the promotion's tab, its promotion pressed: the page and the request it sends.
+    (FormationLevelUpPage Page, string Sent) PressPromotion(string heroId, int promotion, Action<System.Text.Json.Nodes.JsonArray>? heroes = null)
     {
-        _host = new FormationHost(heroes: list =>
-        {
-            foreach (var h in list) if (h!["heroId"]!.GetValue<string>() == heroId) h["itemValue"] = 0;
-        });
+        _host = new FormationHost(heroes: heroes);
         _host.Formations.SetTeamId(FormationType.NORMAL, "1");
         var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
         tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE);
@@ -235,6 +229,19 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == promotion).Node);
         Host.Host.RunFrames(2);
         Host.Host.Click(press);
+        return (page, sentEvent);
+    }
+
+    [Theory]
+    [InlineData("1302", FormationLevelUpPage.StarUpTab)] // star 4
+    [InlineData("1201", FormationLevelUpPage.RarityTab)] // five stars, SR
+    [InlineData("1102", FormationLevelUpPage.AwakeningTab)] // five stars, SSR
+    public void A_promotion_press_short_of_shards_says_so_and_sends_nothing(string heroId, int promotion)
+    {
+        var (page, sentEvent) = PressPromotion(heroId, promotion, list =>
+        {
+            foreach (var h in list) if (h!["heroId"]!.GetValue<string>() == heroId) h["itemValue"] = 0;
+        });
         Assert.Equal(Game.Core.Localization.Get("HeroShardNotEnough"), Alert());
         Assert.Empty(Host.Sent(sentEvent));
         Assert.False(page.apiBlock);
@@ -245,21 +252,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
     [InlineData("1102", FormationLevelUpPage.AwakeningTab, "HeroAwakeningCostNotEnough")]
     public void A_refused_promotion_frees_the_page_and_the_hero_requests_at_once(string heroId, int promotion, string refusal)
     {
-        _host = new FormationHost();
-        _host.Formations.SetTeamId(FormationType.NORMAL, "1");
-        var tab = _host.Host.Push<HeroTabBarPage>(InjectedObjectID.HeroTabBarPage);
-        tab.Setup(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.NONE);
-        _host.Host.RunFrames(5);
-        var page = LevelUp(tab);
-        page.Setup(Host.Formations.curFormationPostion.Values.Single(p => p.heroId == heroId));
-        Host.Host.RunFrames(1);
-        var (button, sentEvent) = promotion == FormationLevelUpPage.StarUpTab
-            ? ("StarUpButton", UserHeroManager.GradeUpEvent) : ("AwakeningUpButton", UserHeroManager.AwakeningUpEvent);
-        page.OnClickLevelUpPage();
-        Host.Host.RunFrames(2);
-        Host.Host.Click(page.levelPages.leftBar!.cells.Single(c => c.index == promotion).Node);
-        Host.Host.RunFrames(2);
-        Host.Host.Click(page.Node.FindDeep(button) ?? throw new Xunit.Sdk.XunitException("no " + button));
+        var (page, sentEvent) = PressPromotion(heroId, promotion);
         Assert.Single(Host.Sent(sentEvent));
         Assert.True(Host.Heroes.apiBlock);
 
