@@ -45,10 +45,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     IDisposable? _socketHooks;
     AwaitedAnswers _answers = new();
     int _pictureCount;
+    readonly int _seed;
 
-    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null)
+    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null, int seed = 1)
     {
         _server = server;
+        _seed = seed;
         _preferences = preferences;
         _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
@@ -92,7 +94,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         Input = new FakeInputSource();
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
         KeepPreferences();
-        _loop = new GameLoop(new Vector2(720, 1280));
+        // The client's dice seeded as the server's random is: every fresh start plays what only looks random the same way.
+        _loop = new GameLoop(new Vector2(720, 1280), _seed);
         GameLoop.Main = _loop;
         // The client's own clock is the loop's: the server's time it reckons from its answers moves on with the frames the
         // crawl steps, not with the machine's clock, so what a run shows does not hang on how fast the machine goes.
@@ -103,15 +106,20 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         RealTimeFrames.Track(_loop, _answers);
         var settings = new ClientSettings();
         if (!settings.UseServer(_server.BaseUrl)) throw new InvalidOperationException($"the client refuses the server {_server.BaseUrl}");
+        // Counted afresh: what the client before this start left on its way never comes back to this loop.
+        (_http, _reads) = (new Outstanding(), new Outstanding());
+        _web = new WebRequests(_loop, new WholeAnswers(_answers.Http(), _http)) { RequestTimeout = DevServer.Timeout };
         _game = GameStartup.Start(_loop, _renderer, new GameStartupOptions
         {
             Data = new DataDirectory(_folder),
             Settings = settings,
-            Web = new WebRequests(_loop, new WholeAnswers(_answers.Http(), _http)) { RequestTimeout = DevServer.Timeout },
+            Web = _web,
             Input = Input,
             AutoLogin = true,
+            Files = new CountedFiles(new BackgroundFileSource(_loop.MainThread), _reads),
         });
         TagTemplates(_game.Get<ScreenTemplateRegistry>());
+        _warmUp = _game.Get<Game.Settings.SettingManagerController>().WarmUp;
         var held = _game.Get<PendingRequests>();
         _answers.Held = () => held.Count;
         var socket = _game.Get<NodeSocket>();
@@ -127,9 +135,15 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
                 else Events.Arrived(new Answer(a.EventName, a.Error));
             }));
         _loop.Scenes.Load(GameStartup.LoginScene);
-        RealTimeFrames.StepUntil(_loop, () => Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy, () => "the home page\n" + _server.RecentOutput);
-        // The home page's entrance, and the popups it queues on its first showing.
+        // The login too goes a frame at a time after what the client awaits has come in: the home page comes on the same
+        // frame of every run, its looping parts in the same phase.
         var waits = new AnswerWaits();
+        for (int frame = 0; !(Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy); frame++)
+        {
+            if (frame >= LoginFrames) throw new TimeoutException($"the home page not reached in {LoginFrames} frames\n" + _server.RecentOutput);
+            Frame(waits);
+        }
+        // The home page's entrance, and the popups it queues on its first showing.
         for (int i = 0; i < 90; i++) Frame(waits);
         Ui.CloseAllPopup();
         Settle();
@@ -293,11 +307,19 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         ServerErrors();
     }
 
-    readonly HttpInFlight _http = new();
+    Outstanding _http = new(), _reads = new();
+    WebRequests _web = null!;
+    // The settings' warm-up on a worker thread, which the login waits for frame by frame.
+    Task? _warmUp;
 
-    bool Awaiting => _answers.Awaiting || _http.Count > 0;
+    bool WarmingUp => _warmUp is { IsCompleted: false };
 
-    sealed class HttpInFlight
+    // Five minutes of the game's time.
+    const int LoginFrames = 5 * 60 * 60;
+
+    bool Awaiting => _answers.Awaiting || _http.Count > 0 || _web.Pending > 0;
+
+    sealed class Outstanding
     {
         int _count;
         public int Count => Volatile.Read(ref _count);
@@ -307,7 +329,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     // An HTTP answer counts as awaited until its whole body is in, not only its headers: the body of a loaded server
     // comes later, and the client takes it in on the frame after.
-    sealed class WholeAnswers(HttpMessageHandler inner, HttpInFlight inFlight) : DelegatingHandler(inner)
+    sealed class WholeAnswers(HttpMessageHandler inner, Outstanding inFlight) : DelegatingHandler(inner)
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
@@ -319,6 +341,29 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
                 return response;
             }
             finally { inFlight.End(); }
+        }
+    }
+
+    // A file the resource manager reads on a worker thread counts as outstanding until its result is taken in on the
+    // loop: a picture or a figure then shows on the same frame of a run however busy the machine's disk and cores are.
+    sealed class CountedFiles(IFileSource inner, Outstanding reading) : IFileSource
+    {
+        public void ReadAllBytes(string path, Action<byte[]?, Exception?> done)
+        {
+            reading.Begin();
+            try
+            {
+                inner.ReadAllBytes(path, (bytes, error) =>
+                {
+                    reading.End();
+                    done(bytes, error);
+                });
+            }
+            catch
+            {
+                reading.End();
+                throw;
+            }
         }
     }
 
@@ -348,9 +393,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     }
 
     // What the server still owes the client: an HTTP answer on its way, or the answers to socket requests sent since the
-    // last sync. A request the client holds whose answer is not owed (the server has had every request sent, and
-    // answered them) waits for the client's own frames: it is not sent yet, or what answers it follows from the client's doing.
-    bool InFlight => _http.Count > 0 || Unsynced;
+    // last sync; and the client's own work on other threads (a file read, the settings' warm-up). A request the client
+    // holds whose answer is not owed (the server has had every request sent, and answered them) waits for the client's
+    // own frames: it is not sent yet, or what answers it follows from the client's doing.
+    bool InFlight => _http.Count > 0 || _web.Pending > 0 || _reads.Count > 0 || WarmingUp || Unsynced;
 
     bool TakeAnswers(AnswerWaits wait)
     {
@@ -369,10 +415,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             var left = HangGuard - System.Diagnostics.Stopwatch.GetElapsedTime(start);
             if (left <= TimeSpan.Zero)
             {
+                Console.Error.WriteLine($"crawl: waited {HangGuard.TotalMinutes} minutes for the client's answers (http {_http.Count}, web {_web.Pending}, reads {_reads.Count}, warm-up {WarmingUp}, unsynced {_sent - _synced})");
                 wait.GaveUp = true;
                 return true;
             }
-            if (_loop.MainThread.WaitForWork(left)) _loop.RunPosted();
+            if (WarmingUp) _warmUp!.Wait(left);
+            else if (_loop.MainThread.WaitForWork(left)) _loop.RunPosted();
         }
     }
 
@@ -427,12 +475,19 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public bool Quiet()
     {
         bool any = false;
+        var wait = new AnswerWaits();
         for (int i = 0; i < 240 && Alerting(); i++)
         {
             any = true;
-            _loop.Step(1f / 60f);
+            Frame(wait);
         }
         return any;
+    }
+
+    public void Frames(int count)
+    {
+        var wait = new AnswerWaits();
+        for (int i = 0; i < count; i++) Frame(wait);
     }
 
     public bool IsDisabled(Component control) => control is CommonButton { isDisabled: true }
@@ -488,7 +543,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         if (_pictures == null) return null;
         var path = Path.Combine(_pictures, name + ".png");
         _renderer.RequestScreenshot(path);
-        _loop.Step(1f / 60f);
+        Frame(new AnswerWaits());
         _pictureCount++;
         return path;
     }

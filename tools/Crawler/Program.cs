@@ -72,8 +72,8 @@ if (window != null)
     Directory.CreateDirectory(window);
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
-using var target = new GameTarget(server, world, renderer, window, preferences);
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Seed = seed, Area = area, PassTime = passTime, Progress = progress });
+using var target = new GameTarget(server, world, renderer, window, preferences, seed);
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
 static string WhyUnreached(string template) => template switch

@@ -45,8 +45,9 @@ public sealed class GameLoop : IDisposable
     /// <summary>The loop of the running game (the desktop executable sets it; tests usually don't).</summary>
     public static GameLoop? Main { get; set; }
 
-    public GameLoop(Vector2? screenSize = null)
+    public GameLoop(Vector2? screenSize = null, int? seed = null)
     {
+        Random = seed is { } s ? new Random(s) : new Random();
         Time = new EngineTime();
         Routines = new RoutineRunner(Time);
         MainThread = new MainThreadQueue();
@@ -60,6 +61,11 @@ public sealed class GameLoop : IDisposable
     }
 
     public EngineTime Time { get; }
+    /// <summary>
+    /// The game's dice for what only looks random (a note's lane, a blink, a shake): one per loop and drawn on the loop's
+    /// thread, so a loop given a seed plays a run the same way again.
+    /// </summary>
+    public Random Random { get; }
     public RoutineRunner Routines { get; }
     public MainThreadQueue MainThread { get; }
     public EngineFrameProvider FrameProvider { get; }

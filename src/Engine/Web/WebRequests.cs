@@ -20,6 +20,10 @@ public sealed class WebRequests
 
     readonly HttpClient _http;
     readonly Action<Action> _post;
+    int _pending;
+
+    /// <summary>Requests started whose outcome is not yet queued for the main thread.</summary>
+    public int Pending => Volatile.Read(ref _pending);
 
     /// <param name="postToMainThread">Queues an action to run on the main thread.</param>
     /// <param name="handler">For tests: a handler to use in place of the network (gets its own client).</param>
@@ -82,7 +86,12 @@ public sealed class WebRequests
             request.Finish(_post, WebCallState.Failed, 0, null, refusal);
             return request;
         }
-        _ = Task.Run(() => Run(request, build, headers));
+        Interlocked.Increment(ref _pending);
+        _ = Task.Run(async () =>
+        {
+            try { await Run(request, build, headers).ConfigureAwait(false); }
+            finally { Interlocked.Decrement(ref _pending); }
+        });
         return request;
     }
 

@@ -21,7 +21,6 @@ public sealed class CrawlOptions
     public int BlockedSettles { get; init; } = 30;
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
     public int WayHomeSteps { get; init; } = 8;
-    public int Seed { get; init; }
     /// <summary>
     /// What the crawl types into a text field: a short name that is valid wherever a name is asked for (a new guild's)
     /// and that a search finds in the demo world (a part of its guilds' names).
@@ -357,7 +356,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         _tapCount++;
         target.Input.Press(control.Point);
-        target.Loop.RunFrames(1, 1f / 60f);
+        target.Frames(1);
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
@@ -368,12 +367,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // text already is left as it is: typing it again would only make a longer name of the same.
     void TypeInto(Control control)
     {
-        target.Loop.RunFrames(1, 1f / 60f);
+        target.Frames(1);
         if (control.Node?.GetComponent<InputField>() is not { IsFocused: true } field) return;
         if (!field.Value.Contains(options.TypedText, StringComparison.Ordinal)) target.Input.Type(options.TypedText);
-        target.Loop.RunFrames(1, 1f / 60f);
+        target.Frames(1);
         target.Input.PressKey(Key.Escape);
-        target.Loop.RunFrames(1, 1f / 60f);
+        target.Frames(1);
     }
 
     // Until quiet, and on while the game's own blocker is up (bounded: a blocker that stays is the game's fault, judged then).
@@ -421,7 +420,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (control.Node is not { IsDestroyed: false, ActiveInHierarchy: true } node || Entrances.MotionOf(node) is not { } motion) return false;
             if (motion.Played >= motion.Whole * course / 100) return true;
-            target.Loop.RunFrames(1, 1f / 60f);
+            target.Frames(1);
         }
         return false;
     }
@@ -576,7 +575,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             var control = Find(step);
             // A menu still on its way in (the home page's columns enter one after another).
-            for (int wait = 0; wait < 4 && control == null; wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); control = Find(step); }
+            for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(step); }
             if (control == null && SkippedClose(step)) continue;
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
@@ -710,7 +709,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             CheckErrors(target.Events.Take(), _now.Templates, []);
             Look();
             // The menus may come back with a fade of their own.
-            for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
+            for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Frames(20); Look(); }
         }
         return AtHome() && HomeLike();
     }
@@ -720,7 +719,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // The home page just reached again may still be bringing its menus in: a bounded number of frames for them.
     void AwaitHome()
     {
-        for (int wait = 0; wait < HomeEntranceWaits && AtHome() && !HomeLike(); wait++) { target.Loop.RunFrames(20, 1f / 60f); Look(); }
+        for (int wait = 0; wait < HomeEntranceWaits && AtHome() && !HomeLike(); wait++) { target.Frames(20); Look(); }
     }
 
     const int HomeEntranceWaits = 8;
@@ -754,14 +753,16 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
                 return false;
             }
-            options.Progress?.WriteLine($"  back from {_now.Templates} by {back}");
             // An alert left from before goes first: what this tap answers is told apart from it.
             if (target.Alerting()) { target.Quiet(); Look(); }
             var from = _now;
             target.Events.Take();
             Tap(back);
-            CheckErrors(target.Events.Take(), _now.Templates, []);
+            var events = target.Events.Take();
+            CheckErrors(events, _now.Templates, []);
             Look();
+            options.Progress?.WriteLine($"  back from {from.Templates} by {back}: to {_now.Templates}"
+                + string.Concat(events.Requests.Select(r => "; sent " + r)) + string.Concat(events.Answers.Where(a => a.Error != null).Select(a => "; refused " + a.Event)));
             if (AtHome()) return true;
             if (_now.Templates != from.Templates) spent.Clear();
             else if (target.Alerting() || _now.Key == from.Key) spent.Add(back.Address);

@@ -61,6 +61,9 @@ public interface ICrawlTarget
     /// <summary>Steps frames until the screen is quiet: no transition running, no request left unanswered (bounded).</summary>
     void Settle();
 
+    /// <summary>Steps a number of the game's frames, each after what the game awaits from outside has come in.</summary>
+    void Frames(int count) => Loop.RunFrames(count, 1f / 60f);
+
     /// <summary>
     /// Whether the game holds its own blocker up (its input or loading blocker): it waits for something of its own (a
     /// draw's show, a payment's answer) and takes no tap until that is on screen.

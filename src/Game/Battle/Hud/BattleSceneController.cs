@@ -20,7 +20,6 @@ public interface IBattleRandom
 
 public sealed class SeededBattleRandom(Random random) : IBattleRandom
 {
-    public SeededBattleRandom() : this(new Random()) { }
     public int Range(int min, int max) => min >= max ? min : random.Next(min, max);
     public float Range(float min, float max) => min + (float)random.NextDouble() * (max - min);
 }
@@ -66,7 +65,8 @@ public class BattleSceneController : Component
     public BattleGod? atkGod, defGod;
     /// <summary>World units from the bottom of the view to its top at the reference distance.</summary>
     public float viewHeight = 540;
-    public IBattleRandom random = new SeededBattleRandom();
+    public IBattleRandom? random;
+    public IBattleRandom Dice => random ??= new SeededBattleRandom(Loop.Random);
 
     /// <summary>Takes the camera's body and frames the field's home.</summary>
     public void Setup()
@@ -271,7 +271,7 @@ public class BattleSceneController : Component
     }
 
     /// <summary>One offset of a shake of <paramref name="range"/>: up to 18 a whole number from −(range − 1) to 0, beyond uniform around 0.</summary>
-    public float DrawShake(int range) => range <= 18 ? -random.Range(0, range) : random.Range(-range / 2f, range / 2f);
+    public float DrawShake(int range) => range <= 18 ? -Dice.Range(0, range) : Dice.Range(-range / 2f, range / 2f);
 
     protected override void Update() => Step(Time.DeltaTime);
 

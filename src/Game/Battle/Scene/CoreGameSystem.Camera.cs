@@ -110,9 +110,9 @@ public partial class CoreGameSystem
 
     float ShakeDraw()
     {
-        var random = sceneController?.random ?? FallbackRandom;
+        var random = sceneController?.Dice ?? (_fallbackRandom ??= new SeededBattleRandom(Loop.Random));
         return shakeRange > 18 ? random.Range(-shakeRange / 2, shakeRange / 2) : random.Range(-shakeRange, 0f);
     }
 
-    static readonly IBattleRandom FallbackRandom = new SeededBattleRandom();
+    IBattleRandom? _fallbackRandom;
 }

@@ -33,6 +33,8 @@ public sealed class GameStartupOptions
     public Action<IServiceCollection>? Services { get; init; }
     /// <summary>The login confirms the download and taps the start button by itself (demos and screenshots).</summary>
     public bool AutoLogin { get; init; }
+    /// <summary>Where the resource manager reads its files; a worker thread's reads when not given.</summary>
+    public IFileSource? Files { get; init; }
 }
 
 /// <summary>
@@ -87,7 +89,7 @@ public sealed class GameStartup : IDisposable
         var ui = UiSystem.Install(loop, renderer, options.Input);
         ui.ManageFrame = options.UiManagesFrame;
 
-        var resources = ResourceManager.Create(loop, renderer, new BackgroundFileSource(loop.MainThread), loop.GetService<AudioSystem>());
+        var resources = ResourceManager.Create(loop, renderer, options.Files ?? new BackgroundFileSource(loop.MainThread), loop.GetService<AudioSystem>());
         ResourceManager.UseInstance(resources);
         var preferences = options.Preferences ?? loop.GetService<PreferenceStore>() ?? new PreferenceStore(options.Data);
         var sound = SoundManager.Create(loop, resources, preferences);

@@ -35,7 +35,8 @@ public sealed partial class UsernameInputPopup : PopupContainer, IUsernameInputP
     public InputField? userNameText;
     public RandomName? randomNameA, randomNameB;
     /// <summary>Picks the random names; seeded in tests.</summary>
-    public Random random = Random.Shared;
+    public Random? random;
+    Random Dice => random ??= Loop.Random;
     IDisposable? _waiting;
 
     public UsernameInputPopup(IServiceProvider diContainer, GameAccountManager gameAccountManager, PendingRequests pending) : base(diContainer)
@@ -98,7 +99,7 @@ public sealed partial class UsernameInputPopup : PopupContainer, IUsernameInputP
 
     public void OnClickChangeRandomNameButton()
     {
-        var name = RandomFullName(randomNameA, randomNameB, random);
+        var name = RandomFullName(randomNameA, randomNameB, Dice);
         if (userNameText != null) userNameText.Value = name;
     }
 

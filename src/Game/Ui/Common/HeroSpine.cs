@@ -101,7 +101,8 @@ public class HeroBG : Component
     int _blinkIndex = 5;
 
     /// <summary>Rolls the blink chance; seeded in tests.</summary>
-    public Random random = new();
+    public Random? random;
+    Random Dice => random ??= Loop.Random;
 
     public bool IsTouchPlaying => isPetClicked;
 
@@ -131,7 +132,7 @@ public class HeroBG : Component
         if (skeleton == null) return;
         if (e.Name.Equals("Blink", StringComparison.OrdinalIgnoreCase))
         {
-            if (skeleton.HasAnimation("blink") && random.Next(0, 10) >= 5)
+            if (skeleton.HasAnimation("blink") && Dice.Next(0, 10) >= 5)
             {
                 var blink = skeleton.SetAnimation(_blinkIndex, "blink", false);
                 blink.Complete += _ => skeleton.Player.SetEmptyAnimation(_blinkIndex, 0.1f);

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Game.Core;
 using Game.Core.Installers;
 using Game.Core.Records;
@@ -66,10 +67,11 @@ public sealed partial class GuildEventRaceManager
         this.airshipRacingItemSettingManager = airshipRacingItemSettingManager;
         this.airshipRacingCheerSettingManager = airshipRacingCheerSettingManager;
         screens = new(() => new ScreenOpener(services, uiManager.Value));
+        random = (services.GetService(typeof(GameLoop)) as GameLoop)?.Random ?? Random.Shared;
     }
 
-    /// <summary>Draws the member shown attacking the boss; tests give a seeded one.</summary>
-    public Random random { get; set; } = Random.Shared;
+    /// <summary>Draws the member shown attacking the boss: the loop's dice; tests give a seeded one.</summary>
+    public Random random { get; set; }
 
     public List<GuildEventRaceShipData> allShipDatas { get; } = new();
     /// <summary>The other guilds' ships in display-slot order: slot i is the race page's i-th opponent view.</summary>

@@ -132,7 +132,7 @@ public abstract class GuildEventMapPage : PageContainer, IRegionAutoMove
         var rect = marker.myRect ?? marker.Node;
         // A marker already standing on the node keeps its spot.
         if (Vector2.Distance(rect.AnchoredPosition, node.AnchoredPosition - new Vector2(0, GuildEventMapRules.MarkerDrop)) <= GuildEventMapRules.MarkerSpread * 1.5f) return;
-        rect.AnchoredPosition = GuildEventMapRules.MarkerTarget(node.AnchoredPosition, marker.random);
+        rect.AnchoredPosition = GuildEventMapRules.MarkerTarget(node.AnchoredPosition, marker.Dice);
     }
 
     protected void TeleportTo(GuildEventContestPlayer? marker, string? region)

@@ -33,7 +33,8 @@ public sealed class GuildEventContestPlayer : Component
     public Color color_self = Color.Hex("#FFE27A"), color_allies = Color.Hex("#8FD8FF"), color_enemy = Color.Hex("#FF8A80");
     public string currentHeroId = "";
     /// <summary>Draws the landing offsets; a test sets its own.</summary>
-    public Random random = Random.Shared;
+    public Random? random;
+    public Random Dice => random ??= Loop.Random;
 
     Node Rect => myRect ?? Node;
 
@@ -77,7 +78,7 @@ public sealed class GuildEventContestPlayer : Component
         yield return new WaitForSeconds(TeleportHalf);
 
         var from = Rect.AnchoredPosition;
-        var target = GuildEventMapRules.MarkerTarget(node.AnchoredPosition, random);
+        var target = GuildEventMapRules.MarkerTarget(node.AnchoredPosition, Dice);
         tweenMove ??= Rect.MoveAnchored(target, TeleportHalf).SetAutoKill(false).SetLink(Node).Paused();
         tweenMove.ChangeEnd(target).From(from);
         tweenMove.Restart();

@@ -46,7 +46,7 @@ public sealed partial class CampaignTowerPage
         var stage = UI.Node("Stage").Fill().Under(field).Node;
         page.frontLayer = Layer(field, "FrontLayer", 0, 0.2f);
 
-        var battle = ctx.Add<TowerIdleBattle>(stage, figures, (object?)ctx.Services.GetService<Random>() ?? new Random());
+        var battle = ctx.Add<TowerIdleBattle>(stage, figures);
         page.idleBattle = battle;
         Vector2[] heroes = [new(150, 300), new(250, 200), new(110, 140)];
         battle.heroAnchors = heroes.Select((p, i) => UI.Node("HeroAnchor" + i).Anchor(0, 0).Pivot(0.5f, 0).Pos(p.X, p.Y).Size(200, 260).Scale(0.8f).Under(stage).Node).ToArray();

@@ -87,7 +87,8 @@ public sealed class TowerIdleBattle : Component
     readonly IIdleFigures figures;
     readonly UserHeroManager userHeroManager;
     readonly HeroSettingManager heroSettingManager;
-    readonly Random random;
+    Random? random;
+    Random Dice => random ??= Loop.Random;
 
     public Node[] heroAnchors = [];
     public Node? monsterAnchor;
@@ -107,7 +108,7 @@ public sealed class TowerIdleBattle : Component
         this.figures = figures;
         this.userHeroManager = userHeroManager;
         this.heroSettingManager = heroSettingManager;
-        this.random = random ?? new Random();
+        this.random = random;
     }
 
     protected override void Start() => StartRoutine(Run());
@@ -121,10 +122,10 @@ public sealed class TowerIdleBattle : Component
         var redraws = 0;
         for (int j = 0; j < Heroes; j++)
         {
-            var id = owned[random.Next(owned.Count)];
+            var id = owned[Dice.Next(owned.Count)];
             while (owned.Count >= Heroes && drawn.Take(j).Contains(id) && redraws < MaxRedraws)
             {
-                id = owned[random.Next(owned.Count)];
+                id = owned[Dice.Next(owned.Count)];
                 redraws++;
             }
             drawn[j] = id;
@@ -137,10 +138,10 @@ public sealed class TowerIdleBattle : Component
     {
         var monsters = heroSettingManager.ConfigMap.Values.Select(r => r.heroId).OfType<string>()
             .Where(id => id.StartsWith(MonsterPrefix, StringComparison.Ordinal)).ToList();
-        return monsters.Count == 0 ? FallbackHero : monsters[random.Next(monsters.Count)];
+        return monsters.Count == 0 ? FallbackHero : monsters[Dice.Next(monsters.Count)];
     }
 
-    public int DrawHp() => random.Next(MinHp, MaxHp + 1);
+    public int DrawHp() => Dice.Next(MinHp, MaxHp + 1);
 
     IEnumerator Run()
     {

@@ -424,7 +424,7 @@ public sealed partial class MazePage : PageContainer, IMazePageRedirect
                 if (userMazeManager.autoSelectBuff)
                 {
                     var cells = choice.ActiveCells;
-                    var pick = MazeRules.AutoBuffIndex(cells.Count, (lo, hi) => Random.Shared.Next(lo, hi));
+                    var pick = MazeRules.AutoBuffIndex(cells.Count, (lo, hi) => Loop.Random.Next(lo, hi));
                     if (pick >= 0) choice.OnClickSelectBuff(cells[pick]);
                 }
                 yield return new WaitUntil(() => done || choice.IsRemoved);

@@ -62,7 +62,9 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
     /// <summary>Seconds to the next note while the note timer runs; null when it is stopped.</summary>
     public float? nextNoteIn;
     /// <summary>Draws the lanes and the shakes; seeded in tests.</summary>
-    public Random random = new();
+    /// <summary>The loop's dice unless a test gives its own.</summary>
+    public Random? random;
+    Random Dice => random ??= Loop.Random;
     /// <summary>The popup that shows the result, once open.</summary>
     public MiniGame2ResultPopup? shownResult;
 
@@ -187,7 +189,7 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         gameStatus = MiniGame2Status.Playing;
         gameTimer = gameSetting.timePerGame;
         scoreGroup?.SetActive(true);
-        noteDirection = Enumerable.Range(0, MiniGame2Rules.MAX_NOTE_COUNT).Select(_ => random.Next(noteGroupMap.Count)).ToArray();
+        noteDirection = Enumerable.Range(0, MiniGame2Rules.MAX_NOTE_COUNT).Select(_ => Dice.Next(noteGroupMap.Count)).ToArray();
         currentNoteIndex = 0;
         GenerateNote(0);
         nextNoteIn = GetNoteDuration();
@@ -379,7 +381,7 @@ public sealed partial class MiniGame2Page : PageContainer, IMiniGame2Page
         if (shakingScreen > 0 && petSpineParent != null)
         {
             shakingScreen -= dt;
-            petSpineParent.AnchoredPosition = shakingScreen < 0 ? Vector2.Zero : MiniGame2Rules.ShakeOffset(shakeRange, shakeDirection, random);
+            petSpineParent.AnchoredPosition = shakingScreen < 0 ? Vector2.Zero : MiniGame2Rules.ShakeOffset(shakeRange, shakeDirection, Dice);
         }
     }
 

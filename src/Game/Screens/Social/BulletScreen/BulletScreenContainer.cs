@@ -88,7 +88,8 @@ public sealed class BulletScreenContainer : Component
     public BulletScreenTopAnnouncement? topAnnouncement;
     public readonly Queue<BulletScreenUnit> _bulletScreenObjectPool = new();
     /// <summary>Draws the starting heights; a test gives its own seed.</summary>
-    public Random random = new();
+    public Random? random;
+    Random Dice => random ??= Loop.Random;
 
     Node? _myRectTransform;
     bool _setUp;
@@ -195,7 +196,7 @@ public sealed class BulletScreenContainer : Component
         var area = (_myRectTransform ?? Node).LocalRect;
         float w = unit.Node.SizeDelta.X, W = MathF.Max(1, area.Width), H = area.Height;
         var node = unit.Node;
-        node.AnchoredPosition = new Vector2(W / 2, BulletScreenRules.StartY(random.NextDouble(), H));
+        node.AnchoredPosition = new Vector2(W / 2, BulletScreenRules.StartY(Dice.NextDouble(), H));
         // Whole pixels at a time: the line is shown from its kept picture at whole pixels anyway, and a line moved by
         // parts of one would be drawn into its picture again whenever the parts round the other way.
         var perPixel = MathF.Max(1e-3f, UiMath.ScaleXOf(node));

@@ -40,7 +40,8 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
     public long _remainTime;
     public GameTime gameTime = GameTime.Instance;
     /// <summary>The draws of the topics and their order; the process's unless a test gives one.</summary>
-    public Random random = Random.Shared;
+    public Random? random;
+    Random Dice => random ??= Loop.Random;
     public string? lastVoice;
     IDisposable? _timer, onSystemRecord, dialogTimer, _purchase;
 
@@ -150,9 +151,9 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
         if (optionButtonHolder != null)
         {
             var children = optionButtonHolder.Children.ToList();
-            foreach (var child in children) child.SetSiblingIndex(random.Next(children.Count));
+            foreach (var child in children) child.SetSiblingIndex(Dice.Next(children.Count));
         }
-        var topics = SecretaryTopics.Build(userApostleManager.apostleTalkConversationManager.GetApostleTalkConversation(secretaryId, record?.level ?? 0), random);
+        var topics = SecretaryTopics.Build(userApostleManager.apostleTalkConversationManager.GetApostleTalkConversation(secretaryId, record?.level ?? 0), Dice);
         for (int i = 0; i < optionButtons.Count; i++)
         {
             // Buttons without a topic this time are hidden: a topic of an earlier draw must not be sent again.
