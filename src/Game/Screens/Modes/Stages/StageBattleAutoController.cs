@@ -40,8 +40,11 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         public StageBattleAutoController? current;
     }
 
-    /// <summary>The running controller of this loop, or none.</summary>
-    public static StageBattleAutoController? InstanceIn(GameLoop? loop) => loop?.GetService<Slot>()?.current is { IsRemoved: false } c ? c : null;
+    /// <summary>
+    /// The running controller of this loop, or none. A stopped one, in its half second before it goes, is none: the map
+    /// shown again in that time must not take a chain the player ended for one still running.
+    /// </summary>
+    public static StageBattleAutoController? InstanceIn(GameLoop? loop) => loop?.GetService<Slot>()?.current is { IsRemoved: false, IsStopped: false } c ? c : null;
 
     public WaitState state = WaitState.NONE;
     public bool isSkipStory;
@@ -103,8 +106,10 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         Register();
         SetState(WaitState.STAGE);
         DisposeWatches();
-        if (!_stopped) autoID = "stage";
         if (chapterText != null) chapterText.Value = Localization.Get("ChapterTitle" + setting?.chapterId);
+        // An ended chain presses nothing more.
+        if (_stopped) return;
+        autoID = "stage";
         StartRoutine(startBattleProcess);
     }
 

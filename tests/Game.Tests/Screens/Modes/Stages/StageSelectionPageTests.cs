@@ -206,6 +206,22 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal(ChapterDifficulty.NORMAL, host.Chapters.lastBattleDifficulty);
     }
 
+    [Fact]
+    public void A_map_shown_while_a_stopped_chain_s_controller_is_still_going_stays_manual()
+    {
+        var host = Host();
+        var ui = host.Host.UIManager;
+        var auto = ui.Instantiate(host.Host.Template(InjectedObjectID.StageBattleAutoController), ui.alert).GetComponent<StageBattleAutoController>()!;
+        auto.OnClickStop();
+        // Back on the map (a battle's next pressed as the player stopped the chain): the ended chain is not taken up again.
+        var page = host.Open();
+        Assert.False(page.isAutoBattle);
+        host.Host.RunSeconds(StageBattleAutoController.PressDelay + 1);
+        Assert.Empty(host.Sent(StageBattleStarter.NormalBattleEvent));
+        host.Host.Click(page.battleButton!);
+        host.Host.RunUntil(() => host.Host.UIManager.CurrentPage is FakeTeamEditor, 200, "the team editor");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
