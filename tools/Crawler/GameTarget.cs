@@ -419,8 +419,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
                 wait.GaveUp = true;
                 return true;
             }
+            // A web request's count drops just after its outcome is queued, with nothing queued after it: the wait looks
+            // again every few milliseconds instead of sleeping on to the hang guard.
             if (WarmingUp) _warmUp!.Wait(left);
-            else if (_loop.MainThread.WaitForWork(left)) _loop.RunPosted();
+            else if (_loop.MainThread.WaitForWork(left < CountPoll ? left : CountPoll)) _loop.RunPosted();
         }
     }
 
@@ -429,6 +431,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     // Far over what a loaded machine's server takes to answer: a hang guard. An answer that does not come in this long
     // is left to the client's own time-out, whose error line the crawl reports.
     static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    static readonly TimeSpan CountPoll = TimeSpan.FromMilliseconds(5);
 
     public bool Blocked() => Ui.alphaBlocker is { IsRemoved: false } alpha && alpha.Node.ActiveInHierarchy
         || Ui.LoadingBlocker is { ActiveInHierarchy: true }
