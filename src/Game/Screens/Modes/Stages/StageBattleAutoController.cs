@@ -60,6 +60,9 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
     /// <summary>True once the chain has ended; the controller goes 0.5 s later.</summary>
     public bool IsStopped => _stopped;
 
+    /// <summary>The chain has ended (its stop button, too little stamina, a battle not won).</summary>
+    public event Action? Stopped;
+
     public AVGManager Stories => avgManager;
 
     protected override void Awake() => Register();
@@ -174,6 +177,7 @@ public sealed class StageBattleAutoController(GameAccountManager gameAccountMana
         StopAllRoutines();
         if (_stopped) return;
         _stopped = true;
+        Stopped?.Invoke();
         if (Node.Loop is { } loop)
             _destroyLater = Observable.Timer(TimeSpan.FromSeconds(DestroyDelay), loop.TimeProvider).Subscribe(_ => { if (!Node.IsDestroyed) Node.Destroy(); });
         else Node.Destroy();

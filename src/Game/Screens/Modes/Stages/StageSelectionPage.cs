@@ -215,6 +215,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         if (Ap > StageRules.StaminaCost - 1) SetAutoBattle(true);
         if (auto.Node.Parent != uiManager.alert) auto.Node.SetParent(uiManager.alert);
         auto.Node.SetAsLastSibling();
+        Follow(auto);
         auto.StageOnStartAuto(chapterSetting, AutoBattleProcess(() => !isAnimationPlaying));
     }
 
@@ -432,6 +433,7 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
 
     protected override void OnDestroy()
     {
+        if (_followed != null) _followed.Stopped -= OnChainStopped;
         _battleRequest?.Dispose();
         base.OnDestroy();
     }
@@ -462,7 +464,23 @@ public sealed partial class StageSelectionPage : PageContainer, IStageSelectionP
         var auto = node.GetComponent<StageBattleAutoController>()!;
         auto.isSkipStory = selected.Contains("story_skip");
         SetAutoBattle(true);
+        Follow(auto);
         auto.StageOnStartAuto(chapterSetting, AutoBattleProcess(() => !isAnimationPlaying));
+    }
+
+    StageBattleAutoController? _followed;
+
+    // The auto switch shows the chain: when the chain ends, by its stop button or by itself, the switch goes off.
+    void Follow(StageBattleAutoController auto)
+    {
+        if (_followed != null) _followed.Stopped -= OnChainStopped;
+        _followed = auto;
+        auto.Stopped += OnChainStopped;
+    }
+
+    void OnChainStopped()
+    {
+        if (!IsGone) SetAutoBattle(false);
     }
 
     /// <summary>The chain's press of the battle button: closes the claimed-reward popup when one opens, waits for the map, waits 2 s, presses.</summary>

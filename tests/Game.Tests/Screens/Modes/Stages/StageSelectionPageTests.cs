@@ -207,6 +207,22 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Fact]
+    public void The_chain_s_stop_button_turns_the_map_s_auto_switch_off()
+    {
+        var host = Host(At(13, 2));
+        var page = host.Open();
+        page.ConfirmAuto([]);
+        Assert.True(page.autoBattleOnIcon!.ActiveSelf);
+        var auto = StageBattleAutoController.InstanceIn(host.Host.Loop)!;
+        host.Host.Click(host.Host.Find("StopButton", auto.Node));
+        Assert.False(page.isAutoBattle);
+        Assert.False(page.autoBattleOnIcon.ActiveSelf);
+        // One tap on the switch starts a chain again, as on a map that never had one.
+        host.Host.Click(page.autoBattleButton!);
+        host.Host.RunUntil(() => host.Host.Exists("CommonSelectionPopup"), 200, "the story choice");
+    }
+
+    [Fact]
     public void A_map_shown_while_a_stopped_chain_s_controller_is_still_going_stays_manual()
     {
         var host = Host();
