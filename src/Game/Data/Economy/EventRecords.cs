@@ -93,12 +93,15 @@ public sealed class UserSkinEventManager
     readonly NodeSocket socket;
     readonly UserHeroManager userHeroManager;
     readonly HeroSettingManager heroSettingManager;
+    readonly UserPoseSkinManager? userPoseSkinManager;
     readonly ReactiveProperty<SkinEventUserRecord?> _userRecord = new(null, ReferenceEqualityComparer.Instance);
     readonly RequestSlot<SkinEventResponse> _onClaim;
 
     public UserSkinEventManager(NodeSocket socket, PendingRequests pending, SkinEventSettingManager skinEventSettingManager,
-        SkinEventRewardSettingManager skinEventRewardSettingManager, UserHeroManager userHeroManager, HeroSettingManager heroSettingManager)
+        SkinEventRewardSettingManager skinEventRewardSettingManager, UserHeroManager userHeroManager, HeroSettingManager heroSettingManager,
+        UserPoseSkinManager? userPoseSkinManager = null)
     {
+        this.userPoseSkinManager = userPoseSkinManager;
         this.socket = socket;
         this.skinEventSettingManager = skinEventSettingManager;
         this.skinEventRewardSettingManager = skinEventRewardSettingManager;
@@ -124,6 +127,7 @@ public sealed class UserSkinEventManager
         {
             if (r == null) return;
             _userRecord.Value = r.userRecord;
+            userPoseSkinManager?.FetchAfterGrant(r.rewards);
             _onClaim.Answer(r);
         });
     }

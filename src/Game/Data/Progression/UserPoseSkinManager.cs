@@ -1,5 +1,6 @@
 using Game.Net;
 using Game.Net.Records;
+using Game.Settings;
 using R3;
 
 namespace Game.Data.Progression;
@@ -50,6 +51,15 @@ public sealed class UserPoseSkinManager(NodeSocket socket, PlayerPrefsManager pl
     }
 
     public void FetchUserData() => socket.EmitAction(GetRecordEvent, "[]", false);
+
+    /// <summary>
+    /// Asks for the records again after a grant that gave a skin: the server keeps a granted skin in the records and
+    /// sends no update of them, so the hero's skins and the skin store would show it locked and on sale until a restart.
+    /// </summary>
+    public void FetchAfterGrant(IEnumerable<RewardSetting?>? rewards)
+    {
+        if (rewards?.Any(r => r?.assetType == AssetType.SKIN && r.amount > 0) == true) FetchUserData();
+    }
 
     public void UnlockPose(PoseUnlockPoseQuery query) => socket.EmitData(UnlockPoseEvent, query);
 

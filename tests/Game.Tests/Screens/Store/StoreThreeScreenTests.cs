@@ -109,6 +109,20 @@ public sealed class StoreThreeScreenTests
     }
 
     [Fact]
+    public void The_skin_store_bar_holds_what_skins_cost_and_a_skin_granted_elsewhere_turns_its_cell_owned()
+    {
+        using var world = new StoreThreeWorld();
+        var skins = Skins(world);
+        Assert.Equal([(AssetType.GEM, "0")], skins.navbar!.currencyPairList.Select(p => (p.itemData.asset_type, p.itemData.asset_id)));
+        var cell = SkinCells(world).Single(c => c.setting?.characterId == "1001" && c.setting.skinId == "1");
+        Assert.False(cell.purchased);
+        world.Reply(UserPoseSkinManager.GetRecordEvent, new[] { new PoseSkinUserRecord { characterId = "1001", skinId = "1", poseId = 0, obtained = true } });
+        world.Host.RunFrames(2);
+        Assert.True(cell.purchased);
+        Assert.False(cell.costGroup!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_skin_store_pads_to_five_cells_marks_the_owned_skin_and_names_cells_by_their_key()
     {
         using var world = new StoreThreeWorld();

@@ -25,7 +25,7 @@ sealed class StoreThreeWorld : IDisposable
              {"id":"3","storeId":3,"level":1,"active":true,"currencyAssetList":[{"assetType":"PVP_COIN","assetId":"0","amount":0}],"timeSlotDetail":{"timeSlotType":0}},
              {"id":"4","storeId":4,"level":1,"active":true,"currencyAssetList":[{"assetType":"GOLD","assetId":"0","amount":0},{"assetType":"GEM","assetId":"0","amount":0}],"timeSlotDetail":{"timeSlotType":0}},
              {"id":"6","storeId":6,"level":1,"active":true,"currencyAssetList":[],"timeSlotDetail":{"timeSlotType":1,"startTime":"2020-01-01T00:00:00Z","endTime":"2020-02-01T00:00:00Z"}},
-             {"id":"5","storeId":5,"level":1,"active":true,"currencyAssetList":[{"assetType":"GEM","assetId":"0","amount":0}],"timeSlotDetail":{"timeSlotType":0}}]
+             {"id":"5","storeId":5,"level":1,"active":true,"currencyAssetList":[{"assetType":"ITEM","assetId":"1005001","amount":0}],"timeSlotDetail":{"timeSlotType":0}}]
             """,
         ["/ConfigData/StoreItemPoolSetting.json"] = """
             [{"id":"3_1","storeId":3,"storeItemId":1,"level":1,"sorting":2,"purchaseLimit":0,"cost":[{"assetType":"GEM","assetId":"0","amount":20}],"rewardList":[{"assetType":10,"assetId":"1002001","amount":1}]},

@@ -136,7 +136,7 @@ public sealed partial class EventSkinPopup
         var stage = Themed.Image("Background", new StageArt(Color.Hex("#6A2C5C"))).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -46).Height(470).InsetX(16, 16).Under(panel).Node;
         Themed.Image("HeroFigure", new EmblemArt(MaskShape.Shield, Color.Hex("#D96AA7"), Color.Hex("#6A2C5C"), "衣")).Anchor(AnchorPreset.Center).Pos(0, -10).Size(240, 280).Under(stage);
         Themed.Image("HeroTypeIcon", ArtCatalog.ClassBadge(2)).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(16, -16).Size(60, 60).Under(stage);
-        popup.heroNameText = Themed.Label("HeroName", Localization.Get("EventSkinPopup_HeroName", "星之聖騎・限定造型"), TextRole.Title, TextAnchor.MiddleLeft)
+        popup.heroNameText = Themed.Label("HeroName", "", TextRole.Title, TextAnchor.MiddleLeft)
             .Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(86, -20).Size(420, 52).Under(stage).Node.GetComponent<Text>();
         var remain = Themed.Panel("RemainTime", PanelStyle.Toast).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 16).Size(360, 48).Under(stage).Node;
         popup.remainTimeText = Themed.Label("RemainTimeText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(remain).Node.GetComponent<Text>();

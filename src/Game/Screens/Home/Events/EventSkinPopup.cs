@@ -21,14 +21,14 @@ namespace Game.Screens.Home.Events;
 /// </summary>
 public sealed partial class EventSkinPopup : PopupContainer, IRedirectSetup
 {
-    public const string PreviewSkinId = "1104_Lv1";
-
     readonly UserSkinEventManager userSkinEventManager;
     readonly GameTime? _gameTime;
     readonly ScreenOpener _screens;
 
     public Text? remainTimeText, heroNameText;
     public UiTemplate? eventSkinPopupPreview;
+    /// <summary>The preview's skin id ("1001_Lv1"): the skin the event gives, so the banner, the preview and the claim name one skin.</summary>
+    public string previewSkinId = "";
     Routine? timer;
     bool _subscribed;
 
@@ -44,6 +44,7 @@ public sealed partial class EventSkinPopup : PopupContainer, IRedirectSetup
     /// <summary>Follows the player's record: each one (re)starts the countdown; one with no time left does not stop a running countdown.</summary>
     public void Setup()
     {
+        ShowEventSkin();
         if (_subscribed) return;
         _subscribed = true;
         userSkinEventManager.userRecord.Subscribe(record =>
@@ -62,10 +63,23 @@ public sealed partial class EventSkinPopup : PopupContainer, IRedirectSetup
 
     void ShowRemain(long seconds) => SkinCountdown.Show(remainTimeText, seconds);
 
+    // The banner names the event's hero and the skin its last step gives, as the event page and the claim do.
+    void ShowEventSkin()
+    {
+        var setting = userSkinEventManager.skinEventSettingManager.ConfigMap.Values.LastOrDefault();
+        if (setting == null) return;
+        var skin = SkinEventRules.EventSkin(userSkinEventManager.skinEventRewardSettingManager.ConfigMap.Values, setting.eventId);
+        previewSkinId = SkinEventRules.PreviewSkinId(skin);
+        if (heroNameText == null) return;
+        var hero = Localization.Get("hero_name_" + setting.heroId, Localization.Get("EventSkinPage_Hero", "活動英雄"));
+        heroNameText.Value = skin == null ? hero : Localization.Format("EventSkinPopup_HeroName", hero, Localization.Get(SkinEventRules.SkinNameKey(previewSkinId)));
+    }
+
     public void OnClickPreviewButton()
     {
+        if (previewSkinId.Length == 0) return;
         eventSkinPopupPreview ??= _diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.EventSkinPopupPreview);
-        eventSkinPopupPreview?.Instantiate(_diContainer, Node).GetComponentInChildren<EventSkinPopupPreview>(includeInactive: true)?.Setup(PreviewSkinId);
+        eventSkinPopupPreview?.Instantiate(_diContainer, Node).GetComponentInChildren<EventSkinPopupPreview>(includeInactive: true)?.Setup(previewSkinId);
     }
 
     public void OnClickRedirectButton()

@@ -54,6 +54,10 @@ public static class SkinEventRules
     }
 
     public static string SkinNameKey(string skinId) => "character_skin_name_" + skinId.Replace("_Lv", "_", StringComparison.Ordinal);
+
+    /// <summary>The skin an event gives: the asset id ("1001::1") of the first skin among its steps' rewards, or null.</summary>
+    public static string? EventSkin(IEnumerable<SkinEventRewardSetting> steps, int eventId) =>
+        steps.Where(s => s.eventId == eventId).SelectMany(s => s.rewards ?? []).FirstOrDefault(r => r?.assetType == AssetType.SKIN)?.assetId;
 }
 
 /// <summary>

@@ -56,6 +56,11 @@ public static class SkinRules
         _ => name,
     };
 
+    /// <summary>The currencies the listed skins cost, each once, in list order.</summary>
+    public static CostData[] Currencies(IEnumerable<CharacterSkinSetting?> skins) =>
+        skins.Select(s => s?.unlockCost).OfType<CostData>().Where(c => c.amount > 0)
+            .DistinctBy(c => (c.assetTypeAsEnum, c.assetId ?? "")).ToArray();
+
     public static string CellNameKey(string? characterId, string? skinId) => $"character_skin_name_{characterId}_{skinId}";
 
     public static string ConfirmNameKey(string? characterId, string? skinId) => "skinName_" + characterId + "_" + skinId;

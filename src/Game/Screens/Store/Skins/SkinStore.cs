@@ -39,8 +39,9 @@ public sealed class SkinStore(IServiceProvider services, UIManager uiManager, Ch
 
     public void Setup(StoreSetting storeSetting)
     {
-        StoreLists.ShowCurrencies(navbar, storeSetting.currencyAssetList);
         Entries = SkinRules.Entries(characterSkinSettingManager.GetStoreDisplaySkinSettings());
+        // The bar holds what the skins cost, not the store row's exchange currency, which no skin is bought with.
+        StoreLists.ShowCurrencies(navbar, SkinRules.Currencies(Entries));
         StoreLists.Fill(scrollview, skinCellPrefab, VisibleCells, Entries.Cast<object?>().ToList(), OnCell, ref _built);
     }
 
@@ -119,7 +120,8 @@ public sealed class SkinStoreCell(IServiceProvider services, UIManager uiManager
 
     protected override void Start()
     {
-        userPoseSkinManager.onSkinUnlock.Subscribe(_ => Setup(setting)).AddTo(this);
+        // Every merge of the records, a skin bought here or granted elsewhere (an event's last step), redraws the cell.
+        userPoseSkinManager.userRecordListSubject.Subscribe(_ => Setup(setting)).AddTo(this);
     }
 
     /// <summary>False for the cell inside the purchase popup, which only shows the skin.</summary>

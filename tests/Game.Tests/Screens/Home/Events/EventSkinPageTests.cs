@@ -29,7 +29,8 @@ sealed class HeldStoryPlayer : Component, IAVGPlayer
 [Collection(CoreStatics.Name)]
 public sealed class EventSkinPageTests : IDisposable
 {
-    readonly LocalizationScope _texts = new("key,cn\nEventSkinPageRemainTime,剩餘 {0}\nEventSkinPageReqHeroStar,需 {0} 星\nEventSkinPage_ClaimFailed,領取失敗\n");
+    readonly LocalizationScope _texts = new("key,cn\nEventSkinPageRemainTime,剩餘 {0}\nEventSkinPageReqHeroStar,需 {0} 星\nEventSkinPage_ClaimFailed,領取失敗\n" +
+        "hero_name_1001,艾莉婭\ncharacter_skin_name_1001_1,夏日假期\ncharacter_skin_name_1104_1,星夜舞姬\nEventSkinPopup_HeroName,{0}・{1}\n");
     readonly EventsWorld _world = new();
 
     public EventSkinPageTests() => HeldStoryPlayer.Playing.Clear();
@@ -189,5 +190,38 @@ public sealed class EventSkinPageTests : IDisposable
         Cell(page, 1).rewardBtn!.Click();
         host.RunSeconds(0.5f);
         Assert.True(host.Exists("CommonItemDetailPopup"));
+    }
+
+    [Fact]
+    public void The_daily_popup_names_and_previews_the_skin_the_event_gives()
+    {
+        var host = _world.Start();
+        _world.Reply(UserSkinEventManager.GetUserData, new SkinEventResponse { userRecord = new SkinEventUserRecord { expiryTime = EventsWorld.T("2025-03-16T12:30:00Z") } });
+        var popup = host.ShowPopup<EventSkinPopup>(InjectedObjectID.EventSkinPopup);
+        popup.Setup();
+        host.RunFrames(2);
+        Assert.Equal("艾莉婭・夏日假期", popup.heroNameText!.Value);
+        host.Click(popup.Node.FindDeep("PreviewButton")!);
+        host.RunFrames(3);
+        var preview = host.Find<EventSkinPopupPreview>();
+        Assert.Equal("1001_Lv1", preview.skinId);
+        Assert.Equal("夏日假期", preview.skinNameText!.Value);
+    }
+
+    [Fact]
+    public void A_claimed_skin_asks_for_the_skin_records_again_so_the_hero_and_the_store_see_it_owned()
+    {
+        var page = Open(star: 5, claimed: [1, 2]);
+        var host = _world.Host;
+        var asked = host.Wire.SentNames.Count(n => n == Game.Data.Progression.UserPoseSkinManager.GetRecordEvent);
+        host.Click(Cell(page, 2).claimButton!.Node);
+        HeldStoryPlayer.EndAll();
+        _world.Reply(UserSkinEventManager.Claim, new SkinEventResponse
+        {
+            userRecord = new SkinEventUserRecord { expiryTime = EventsWorld.T("2025-03-16T12:30:00Z"), claimRecord = [1, 2, 3] },
+            rewards = [new RewardSetting { assetType = AssetType.SKIN, assetId = "1001::1", amount = 1 }],
+        });
+        host.RunFrames(2);
+        Assert.Equal(asked + 1, host.Wire.SentNames.Count(n => n == Game.Data.Progression.UserPoseSkinManager.GetRecordEvent));
     }
 }
