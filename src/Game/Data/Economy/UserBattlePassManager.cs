@@ -152,6 +152,9 @@ public sealed class UserBattlePassManager
     }
 
     /// <summary>The grade's deluxe reward asset with the amount of all its levels.</summary>
+    /// <summary>The product that sells a grade's pass (its price, and the rewards the purchase pays at once); null for a grade not sold.</summary>
+    public BattlePassProductSetting? GetProduct(BattlePassType passType, int grade) => battlePassProductSettingManager.GetSetting(passType, grade);
+
     public ItemData GetTotalDeluxeRewardAmount(BattlePassType passType, int grade) => DeluxeAmount(passType, grade, int.MaxValue);
 
     /// <summary>The grade's deluxe reward asset with the amount of the levels reached (what buying now gives at once).</summary>

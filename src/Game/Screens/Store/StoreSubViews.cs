@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Ui;
+using Game.Data.Progression;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Lists;
@@ -30,6 +31,24 @@ static class StoreSubViews
         new UiBuilder(button).Anchor(preset).Pos(x, y).Under(parent);
         Clicks.Bind(button, onClick, owner);
         return button;
+    }
+
+    /// <summary>
+    /// Every reward in a row centred on <paramref name="holder"/> (what was there before goes), each icon at
+    /// <paramref name="scale"/> with <paramref name="gap"/> between: a row that shows only the first reward hides what the grant pays.
+    /// </summary>
+    public static List<IconBase> RewardIcons(ItemIconUtility icons, Node holder, IReadOnlyList<ItemData> rewards, float scale, float gap = 6)
+    {
+        foreach (var child in holder.Children.ToList()) child.Destroy();
+        var made = new List<IconBase>();
+        var step = UiTheme.Metrics.IconSize * scale + gap;
+        for (var i = 0; i < rewards.Count; i++)
+        {
+            var slot = UI.Node("Reward" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Anchor(AnchorPreset.Center)
+                .Pos((i - (rewards.Count - 1) / 2f) * step, 0).Size(UiTheme.Metrics.IconSize * scale, UiTheme.Metrics.IconSize * scale).Under(holder).Node;
+            made.Add(icons.CreateIconObject(rewards[i], slot, scale, scale, null, true));
+        }
+        return made;
     }
 
     /// <summary>An empty holder that icons are placed in.</summary>

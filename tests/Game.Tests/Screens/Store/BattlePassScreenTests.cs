@@ -145,8 +145,10 @@ public sealed class BattlePassScreenTests
         world.Start();
         var popup = world.Host.ShowPopup<BattlePassPurchasePopup>(InjectedObjectID.BattlePassPurchasePopup);
         popup.Setup(Game.Settings.BattlePassType.NormalBattle, 1);
-        Assert.Equal(120, popup.totalIcon!.GetComponentInChildren<UserItemIconController>()!.itemData!.amount);
-        Assert.Equal(70, popup.instantIcon!.GetComponentInChildren<UserItemIconController>()!.itemData!.amount); // levels 5 and 6 reached
+        // The purchase pays the product's 300 gems at once; the grade's deluxe rewards (120 in all) are claimed level by level.
+        Assert.Equal([420L], popup.totalIcon!.GetComponentsInChildren<UserItemIconController>().Select(i => i.itemData!.amount));
+        Assert.Equal([300L], popup.instantIcon!.GetComponentsInChildren<UserItemIconController>().Select(i => i.itemData!.amount));
+        Assert.Equal(Localization.Format("BattlePassPurchaseButton", 150.0), popup.priceText!.Value);
         popup.OnClickPurchaseButton();
         Assert.Equal(["""{"productId":"battlepass_0_1","productType":"BattlePass"}"""], world.Sent(UserPaymentManager.CreateTransactionAPI));
         world.Host.Refuse(UserPaymentManager.CreateTransactionAPI, "BattlePass_AlreadyPurchased");

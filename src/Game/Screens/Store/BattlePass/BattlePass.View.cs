@@ -116,7 +116,9 @@ public sealed partial class BattlePassPurchasePopup
             if (name == "TotalIcon") popup.totalIcon = holder;
             else popup.instantIcon = holder;
         }
+        // The button names the price: the popup is the purchase's confirmation.
         var buy = PopupParts.BottomButton(panel, "PurchaseButton", Localization.Get("BattlePassPurchaseConfirm", "購買"), ButtonStyle.Primary, 260, 76, 30);
+        popup.priceText = buy.FindDeep("Label")?.GetComponent<Text>();
         Clicks.Bind(buy, popup.OnClickPurchaseButton, popup);
         return root;
     }

@@ -20,7 +20,7 @@ public sealed partial class BattlePassPurchasePopup(IServiceProvider diContainer
 {
     public BattlePassType passType;
     public int grade;
-    public Text? titleText;
+    public Text? titleText, priceText;
     public Node? totalIcon, instantIcon;
     bool _buying;
 
@@ -29,15 +29,17 @@ public sealed partial class BattlePassPurchasePopup(IServiceProvider diContainer
         this.passType = passType;
         this.grade = grade;
         if (titleText != null) titleText.Value = Localization.Get(string.Format(CultureInfo.InvariantCulture, "BattlePassTitle_{0}_Grade_{1}", passType, grade));
-        Icon(totalIcon, userBattlePassManager.GetTotalDeluxeRewardAmount(passType, grade));
-        Icon(instantIcon, userBattlePassManager.GetInstantDeluxeRewardAmount(passType, grade));
+        // What the purchase pays is the product's rewards; the deluxe rewards of the grade's levels are claimed level by level.
+        var product = userBattlePassManager.GetProduct(passType, grade);
+        var paid = RewardGrant.Combine((product?.rewards ?? []).Select(r => r?.ToItemData()));
+        Icons(totalIcon, RewardGrant.Combine([.. paid, userBattlePassManager.GetTotalDeluxeRewardAmount(passType, grade)]));
+        Icons(instantIcon, paid);
+        if (priceText != null && product != null) priceText.Value = Localization.Format("BattlePassPurchaseButton", product.price);
     }
 
-    void Icon(Node? holder, ItemData item)
+    void Icons(Node? holder, List<ItemData> items)
     {
-        if (holder == null) return;
-        foreach (var child in holder.Children.ToList()) child.Destroy();
-        itemIconUtility.CreateIconObject(item, holder, 0.8f, 0.8f, null, true);
+        if (holder != null) StoreSubViews.RewardIcons(itemIconUtility, holder, items, items.Count > 1 ? 0.6f : 0.8f);
     }
 
     /// <summary>
