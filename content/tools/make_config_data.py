@@ -1042,7 +1042,7 @@ table("BattlePassSetting", [
     for pt in (0, 1, 2) for g in range(1, 6)])
 table("BattlePassBenefitSetting", [
     {"id": f"BB{pt}-{i}", "settingId": f"BB{pt}-{i}", "passType": pt, "requireCount": c, "rewards": [rs(GEM, "0", 50 * i)]}
-    for pt in (0, 1, 2) for i, c in enumerate((10, 5, 20), 1)])
+    for pt in (0, 1, 2) for i, c in enumerate((5, 10, 20), 1)])
 table("BattlePassProductSetting", [
     {"id": f"BPP{pt}-{g}", "passType": pt, "grade": g, "productId": f"battlepass_{pt}_{g}", "rewards": [rs(GEM, "0", 300)], "price": 150.0}
     for pt in (0, 1, 2) for g in (1,)])

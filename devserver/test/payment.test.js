@@ -124,15 +124,15 @@ test('battle pass: levels from the chapters, deluxe only when bought, benefits b
   assert.equal((await ask(socket, 'BattlePass:ClaimPassReward', { passType: 'NormalBattle', grade: 2, level: 10 })).error, 'BattlePass_LevelNotReached');
 
   const benefit = (settingId) => ask(socket, 'BattlePass:ClaimBenefitReward', { passType: 'NormalBattle', settingId });
-  assert.equal((await benefit('BB0-2')).error, 'BattlePass_BenefitLocked', '4 purchases of 5');
+  assert.equal((await benefit('BB0-1')).error, 'BattlePass_BenefitLocked', '4 purchases of 5');
   const id = (await order('battlepass_0_1', 'BattlePass')).data.orderId;
   await pay(id);
   assert.deepEqual((await ask(socket, 'Payment:CollectTransaction', { orderId: id })).data.rewards, [{ assetType: 0, assetId: '0', amount: 300 }]);
   assert.equal((await order('battlepass_0_1', 'BattlePass')).error, 'BattlePass_AlreadyPurchased');
   assert.equal((await ask(socket, 'BattlePass:GetRecord', { passType: 'NormalBattle', grade: 1 })).data.purchased, true);
   assert.deepEqual((await claim('BattlePass:ClaimPremiumReward', 5)).data.unlockRewardClaimed, [5]);
-  assert.deepEqual((await benefit('BB0-2')).data, { passType: 0, claimedSetting: 'BB0-2' });
-  assert.equal((await benefit('BB0-2')).error, 'BattlePass_Claimed');
+  assert.deepEqual((await benefit('BB0-1')).data, { passType: 0, claimedSetting: 'BB0-1' });
+  assert.equal((await benefit('BB0-1')).error, 'BattlePass_Claimed');
   assert.deepEqual((await ask(socket, 'BattlePass:GetBenefitStatus', { passType: 'NormalBattle' })).data, { passType: 0, purchaseCount: 5, claimed: [5] });
   assert.equal((await ask(socket, 'BattlePass:GetRecord', { passType: 'Other', grade: 1 })).error, 'Bad request: passType');
 });

@@ -32,7 +32,7 @@ test('benefit status lists the requireCount of each benefit taken, against the c
   assert.deepEqual((await status(other.socket)).data, { passType: 0, purchaseCount: 10, claimed: [] }, 'the count is every player\'s');
   for (const settingId of ['BB0-1', 'BB0-2']) assert.ok((await ask(socket, 'BattlePass:ClaimBenefitReward', { passType: 'NormalBattle', settingId })).data);
   assert.equal((await ask(socket, 'BattlePass:ClaimBenefitReward', { passType: 'NormalBattle', settingId: 'BB0-3' })).error, 'BattlePass_BenefitLocked');
-  assert.deepEqual((await status(socket)).data.claimed, [10, 5], 'the thresholds, in table order');
+  assert.deepEqual((await status(socket)).data.claimed, [5, 10], 'the thresholds, in table order');
   assert.deepEqual((await status(other.socket)).data.claimed, [], 'claims are each player\'s own');
 });
 
