@@ -32,7 +32,11 @@ public sealed class MonthCardTopupScreenTests
         Assert.Equal((MonthlyCardStatus.NotClaimed, 21), (normal.Status, normal.RemainTime));
         Assert.Equal(Localization.Format("MonthlyCardRemainDayCount", 21), normal.activatedRemainCountText!.Value);
         Assert.Equal(MonthlyCardStatus.NotPurchased, gold.Status); // run out: bought again, not claimed
-        Assert.Equal(("980", "150", "5480"), (gold.instantRewardText!.Value, gold.dailyRewardText!.Value, gold.activatedDailyRewardText!.Value));
+        // Each line shows every reward: the card's purchase pays a ticket beside its gems, a day pays stamina beside its gems.
+        Assert.Equal(["980", "1"], MonthlyCardCell.AmountsOf(gold.instantRewardRow));
+        Assert.Equal(["150", "30"], MonthlyCardCell.AmountsOf(gold.dailyRewardRow));
+        Assert.Equal(["5480", "1", "900"], MonthlyCardCell.AmountsOf(gold.totalRewardRow));
+        Assert.Equal(["150", "30"], MonthlyCardCell.AmountsOf(gold.activatedDailyRewardRow));
         Assert.Equal(Localization.Format("MonthlyCardRemainDayCount", 30), gold.activatedRemainCountText!.Value);
 
         normal.OnClickClaimButton();
@@ -91,6 +95,8 @@ public sealed class MonthCardTopupScreenTests
         Assert.Equal([true, true, true], page.tabBar!.cells.Select(c => c.Node.ActiveSelf)); // step 2's amount reached: step 3 is on the way
         var first = page.panelList[0];
         Assert.Equal(new TopupClaimView(1, true, true, true, false), first.View);
+        // A day's card shows each of its rewards.
+        Assert.Equal([31L, 5000L], first.dayIcons[1].GetComponentsInChildren<Game.Ui.Common.UserItemIconController>().Select(i => i.itemData!.amount));
         Assert.True(first.Node.ActiveSelf);
         Assert.False(page.panelList[1].Node.ActiveSelf);
         Assert.Equal("150/", page.panelList[1].progressText!.Value); // the total, at most the amount

@@ -43,10 +43,16 @@ public sealed class PassCardRulesTests
     [Fact]
     public void A_card_s_totals_and_shown_days()
     {
-        var row = new MonthCardSetting { duration = 30, purchaseRewards = [new RewardSetting { amount = 300 }], dailyRewards = [new RewardSetting { amount = 100 }, new RewardSetting { amount = 9 }] };
-        Assert.Equal((300L, 100L, 3300L), (MonthCardRules.Instant(row), MonthCardRules.Daily(row), MonthCardRules.Total(row)));
+        RewardSetting Gems(int n) => new() { assetType = AssetType.GEM, assetId = "0", amount = n };
+        var row = new MonthCardSetting
+        {
+            duration = 30, purchaseRewards = [Gems(300)], dailyRewards = [Gems(100), new RewardSetting { assetType = AssetType.USER_ENERGY, assetId = "0", amount = 9 }],
+        };
+        static string Of(List<Game.Data.Progression.ItemData> items) => string.Join(",", items.Select(i => $"{i.asset_type} {i.amount}"));
+        // Every reward counts, the stamina of a day as much as its gems.
+        Assert.Equal(("GEM 300", "GEM 100,USER_ENERGY 9", "GEM 3300,USER_ENERGY 270"), (Of(MonthCardRules.Instant(row)), Of(MonthCardRules.Daily(row)), Of(MonthCardRules.Total(row))));
         Assert.Equal((30, 12), (MonthCardRules.ShownDays(row, 0), MonthCardRules.ShownDays(row, 12)));
-        Assert.Equal(0, MonthCardRules.Total(new MonthCardSetting()));
+        Assert.Empty(MonthCardRules.Total(new MonthCardSetting()));
     }
 
     [Theory]

@@ -16,11 +16,11 @@ sealed class PassCardWorld : IDisposable
             [{"id":"1","monthCardId":"MC1","cardType":"NORMAL","purchaseRewards":[{"assetType":0,"assetId":"0","amount":300}],"cost":{"assetType":"REAL_MONEY","assetId":"0","amount":150},
               "duration":30,"dailyRewards":[{"assetType":0,"assetId":"0","amount":100}]},
              {"id":"2","monthCardId":"MC2","cardType":"GOLD","purchaseRewards":[{"assetType":0,"assetId":"0","amount":980},{"assetType":28,"assetId":"0","amount":1}],
-              "cost":{"assetType":"REAL_MONEY","assetId":"0","amount":490},"duration":30,"dailyRewards":[{"assetType":0,"assetId":"0","amount":150}]}]
+              "cost":{"assetType":"REAL_MONEY","assetId":"0","amount":490},"duration":30,"dailyRewards":[{"assetType":0,"assetId":"0","amount":150},{"assetType":3,"assetId":"0","amount":30}]}]
             """,
         ["/ConfigData/PaymentEventRewardSetting.json"] = """
             [{"id":"1-1","eventName":"E","step":1,"day":1,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":30}]},
-             {"id":"1-2","eventName":"E","step":1,"day":2,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":31}]},
+             {"id":"1-2","eventName":"E","step":1,"day":2,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":31},{"assetType":1,"assetId":"0","amount":5000}]},
              {"id":"1-3","eventName":"E","step":1,"day":3,"amount":30,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":32}]},
              {"id":"2-1","eventName":"E","step":2,"day":1,"amount":150,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":150}]},
              {"id":"3-1","eventName":"E","step":3,"day":1,"amount":490,"duration":7,"rewards":[{"assetType":0,"assetId":"0","amount":490}]}]

@@ -1,5 +1,7 @@
 using Game.Data.Economy;
+using Game.Data.Progression;
 using Game.Settings;
+using Game.Ui.Common;
 
 namespace Game.Screens.Store.MonthCard;
 
@@ -20,12 +22,13 @@ public static class MonthCardRules
         return status == MonthlyCardPage.MonthlyCardStatus.NotClaimed ? days + 1 : days;
     }
 
-    public static long Instant(MonthCardSetting row) => row.purchaseRewards is [var first, ..] ? first.amount : 0;
+    public static List<ItemData> Instant(MonthCardSetting row) => RewardGrant.Combine((row.purchaseRewards ?? []).Select(r => r?.ToItemData()));
 
-    public static long Daily(MonthCardSetting row) => row.dailyRewards is [var first, ..] ? first.amount : 0;
+    public static List<ItemData> Daily(MonthCardSetting row) => RewardGrant.Combine((row.dailyRewards ?? []).Select(r => r?.ToItemData()));
 
-    /// <summary>What the card pays in all: the instant reward and the daily one on every day of its duration.</summary>
-    public static long Total(MonthCardSetting row) => Instant(row) + Daily(row) * row.duration;
+    /// <summary>What the card pays in all, per asset: the instant rewards and every daily reward on each day of its duration.</summary>
+    public static List<ItemData> Total(MonthCardSetting row) =>
+        RewardGrant.Combine([.. Instant(row), .. Daily(row).Select(d => new ItemData(d.asset_type, d.asset_id, d.amount * row.duration))]);
 
     /// <summary>The day count shown: the days left, or the card's duration for none.</summary>
     public static int ShownDays(MonthCardSetting row, int remainTime) => remainTime == 0 ? row.duration : remainTime;

@@ -38,9 +38,9 @@ public sealed partial class MonthlyCardCell
 
         var buy = UI.Node("NotPurchasedGroup").Fill().Under(root).Node;
         cell.notPurchasedGroup = buy;
-        Row(buy, "Instant", Localization.Get("MonthlyCardInstantReward", "立即獲得"), -90, out cell.instantRewardIcon, out cell.instantRewardText);
-        Row(buy, "Daily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -150, out cell.dailyRewardIcon, out cell.dailyRewardText);
-        Row(buy, "Total", Localization.Get("MonthlyCardTotalReward", "共可獲得"), -210, out cell.activatedDailyRewardIcon, out cell.activatedDailyRewardText);
+        cell.instantRewardRow = Row(buy, "Instant", Localization.Get("MonthlyCardInstantReward", "立即獲得"), -90);
+        cell.dailyRewardRow = Row(buy, "Daily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -150);
+        cell.totalRewardRow = Row(buy, "Total", Localization.Get("MonthlyCardTotalReward", "共可獲得"), -210);
         var price = StoreSubViews.Button(buy, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Bottom, 0, 28, 260, 76, cell.OnClickPurchaseButton, cell);
         price.Children.First(c => c.Name == "Label").SetActive(false);
         var priceRow = UI.Row("PriceRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(price).Node;
@@ -52,7 +52,7 @@ public sealed partial class MonthlyCardCell
 
         var active = UI.Node("ActivatedGroup").Fill().Active(false).Under(root).Node;
         cell.activatedGroup = active;
-        Row(active, "ActivatedDaily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -70, out cell.totalRewardIcon, out cell.totalRewardText);
+        cell.activatedDailyRewardRow = Row(active, "ActivatedDaily", Localization.Get("MonthlyCardDailyReward", "每日領取"), -70);
         cell.activatedRemainCountText = StoreSubViews.Label(active, "RemainCountText", "", TextRole.Heading, AnchorPreset.Top, 0, -250, 480, 48);
         cell.claimButton = StoreSubViews.Button(active, "ClaimButton", Localization.Get("MonthlyCardClaim", "領取"), ButtonStyle.Confirm, AnchorPreset.Bottom, 0, 28, 260, 76,
             cell.OnClickClaimButton, cell);
@@ -62,12 +62,11 @@ public sealed partial class MonthlyCardCell
         return cell;
     }
 
-    // One reward line: its caption, the reward's icon and the amount.
-    static void Row(Node parent, string name, string caption, float y, out Node icon, out Text? amount)
+    // One reward line: its caption, then an icon and an amount per reward (the card's cell fills them in).
+    static Node Row(Node parent, string name, string caption, float y)
     {
-        var row = UI.Node(name + "Row").Anchor(AnchorPreset.Top).Pos(70, y - 90).Size(380, 56).Under(parent).Node;
+        var row = UI.Node(name + "Row").Anchor(AnchorPreset.Top).Pos(20, y - 90).Size(480, 56).Under(parent).Node;
         StoreSubViews.Label(row, "Caption", caption, TextRole.Secondary, AnchorPreset.Left, 0, 0, 150, 44, TextAnchor.MiddleLeft);
-        icon = StoreSubViews.Holder(row, name + "RewardIcon", AnchorPreset.Left, 180, 0, 48);
-        amount = StoreSubViews.Label(row, name + "RewardText", "", TextRole.Number, AnchorPreset.Left, 220, 0, 150, 44, TextAnchor.MiddleLeft);
+        return UI.Row(name + "Rewards", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(160, 0, 0, 0).Under(row).Node;
     }
 }

@@ -66,8 +66,10 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
     public MonthCardSetting? monthCardSetting;
     public MonthlyCardPage? monthlyCardPage;
     public Node? notPurchasedGroup, activatedGroup, claimedGroup, claimButton, purchaseButton;
-    public Text? instantRewardText, dailyRewardText, totalRewardText, activatedDailyRewardText, activatedRemainCountText, priceText;
-    public Node? instantRewardIcon, activatedDailyRewardIcon, totalRewardIcon, dailyRewardIcon, priceIcon;
+    public Text? activatedRemainCountText, priceText;
+    /// <summary>The reward lines, each an icon and an amount per asset: instant, daily and in all before the purchase, daily after it.</summary>
+    public Node? instantRewardRow, dailyRewardRow, totalRewardRow, activatedDailyRewardRow;
+    public Node? priceIcon;
     public MonthlyCardPage.MonthlyCardStatus Status { get; private set; }
     public int RemainTime { get; private set; }
     IDisposable? _claim, _purchase;
@@ -79,23 +81,37 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
         monthCardSetting = setting;
         monthlyCardPage = page;
         this.RemainTime = RemainTime;
-        Set(instantRewardText, MonthCardRules.Instant(setting));
-        Set(dailyRewardText, MonthCardRules.Daily(setting));
-        Set(totalRewardText, MonthCardRules.Daily(setting));
-        Set(activatedDailyRewardText, MonthCardRules.Total(setting));
-        Set(priceText, setting.cost?.amount ?? 0);
-        var daily = setting.dailyRewards is [var first, ..] ? first.ToItemData() : null;
-        foreach (var holder in new[] { instantRewardIcon, activatedDailyRewardIcon, totalRewardIcon, dailyRewardIcon }) Icon(holder, daily, false);
+        Amounts(instantRewardRow, MonthCardRules.Instant(setting));
+        Amounts(dailyRewardRow, MonthCardRules.Daily(setting));
+        Amounts(totalRewardRow, MonthCardRules.Total(setting));
+        Amounts(activatedDailyRewardRow, MonthCardRules.Daily(setting));
+        if (priceText != null) priceText.Value = (setting.cost?.amount ?? 0).ToString(CultureInfo.InvariantCulture);
         Icon(priceIcon, setting.cost?.TryToItemData(), true);
         if (activatedRemainCountText != null)
             activatedRemainCountText.Value = Localization.Format("MonthlyCardRemainDayCount", MonthCardRules.ShownDays(setting, RemainTime));
         SetupUI(status);
     }
 
-    static void Set(Text? text, long amount)
+    /// <summary>The amounts shown on a reward line, in its order.</summary>
+    public static IEnumerable<string> AmountsOf(Node? row) =>
+        row == null ? [] : row.Children.Where(c => !c.IsDestroyed).Select(c => c.FindDeep("RewardAmount")?.GetComponent<Text>()?.Value ?? "");
+
+    // A line's rewards: one icon and amount per asset, side by side.
+    void Amounts(Node? row, List<ItemData> items)
     {
-        if (text != null) text.Value = amount.ToString(CultureInfo.InvariantCulture);
+        if (row == null) return;
+        foreach (var child in row.Children.ToList()) child.Destroy();
+        foreach (var item in items)
+        {
+            var pair = UI.Node("Reward").Size(PairWidth, 48).Under(row).Node;
+            pair.AddComponent<LayoutElement>().PreferredWidth = PairWidth;
+            var holder = StoreSubViews.Holder(pair, "Icon", AnchorPreset.Left, 0, 0, 48);
+            Icon(holder, item, false);
+            StoreSubViews.Label(pair, "RewardAmount", item.amount.ToString(CultureInfo.InvariantCulture), TextRole.Number, AnchorPreset.Left, 52, 0, PairWidth - 52, 44, TextAnchor.MiddleLeft);
+        }
     }
+
+    const float PairWidth = 150;
 
     void Icon(Node? holder, ItemData? item, bool showAmount)
     {

@@ -126,6 +126,8 @@ static class TopupHero
 public sealed partial class TopupPanelCell(IServiceProvider services, UIManager uiManager, PendingRequests pending, PaymentEventRewardManager paymentEventRewardManager,
     ItemIconUtility itemIconUtility, GameTime? gameTime = null) : Component
 {
+    const float DayIconScale = 0.55f;
+
     public List<PaymentEventRewardSetting> settings = new();
     public IStorePage? storePage;
     public Node? dayHolder, claimButton, claimNotice, buyButton, remainTimeGroup;
@@ -150,15 +152,18 @@ public sealed partial class TopupPanelCell(IServiceProvider services, UIManager 
         foreach (var row in settings)
         {
             if (dayHolder == null) break;
-            var day = UI.Node("Day" + row.day.ToString(CultureInfo.InvariantCulture)).Size(112, 150).Under(dayHolder).Node;
-            day.AddComponent<LayoutElement>().PreferredWidth = 112;
-            StoreSubViews.Label(day, "DayText", Localization.Format("Topup_Day", row.day), TextRole.Caption, AnchorPreset.Top, 0, 0, 112, 28);
-            var holder = StoreSubViews.Holder(day, "Icon", AnchorPreset.Center, 0, -10, 100);
-            var first = row.rewards is [var reward, ..] ? reward.ToItemData() : null;
-            var icon = itemIconUtility.CreateIconObject(first, holder, 0.8f, 0.8f, null, true);
+            // A day shows every reward it pays, side by side.
+            var rewards = RewardGrant.Combine((row.rewards ?? []).Select(r => r?.ToItemData()));
+            var scale = rewards.Count > 1 ? DayIconScale : 0.8f;
+            var width = Math.Max(112, rewards.Count * (UiTheme.Metrics.IconSize * scale + 6));
+            var day = UI.Node("Day" + row.day.ToString(CultureInfo.InvariantCulture)).Size(width, 150).Under(dayHolder).Node;
+            day.AddComponent<LayoutElement>().PreferredWidth = width;
+            StoreSubViews.Label(day, "DayText", Localization.Format("Topup_Day", row.day), TextRole.Caption, AnchorPreset.Top, 0, 0, width, 28);
+            var holder = UI.Node("Icon").Anchor(AnchorPreset.Center).Pos(0, -10).Size(width, 100).Under(day).Node;
+            var icons = StoreSubViews.RewardIcons(itemIconUtility, holder, rewards, scale);
             var claimed = paymentEventRewardManager.PaymentClaimedRecords.ContainsKey(Key(row.eventName, row.step, row.day));
-            icon.claimed?.SetActive(claimed);
-            if (claimed && icon.claimed == null) Themed.Image("ClaimedMark", new EmblemArt(MaskShape.Check, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f))).Anchor(AnchorPreset.Center).Size(56, 56).Under(holder);
+            foreach (var icon in icons) icon.claimed?.SetActive(claimed);
+            if (claimed && icons.Any(i => i.claimed == null)) Themed.Image("ClaimedMark", new EmblemArt(MaskShape.Check, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f))).Anchor(AnchorPreset.Center).Size(56, 56).Under(holder);
             dayIcons.Add(day);
         }
         View = TopupRules.Walk(settings.Select(r => (r.day, paymentEventRewardManager.CheckClaim(r))).ToList());
