@@ -46,6 +46,8 @@ public sealed class StorePassCardEndToEndTests
         var gems = accounts.currentUserProfile!.gems;
 
         cell.purchaseButton!.GetComponent<CommonButton>()!.Click();
+        e2e.Until(() => e2e.Loop.Root.DescendantsAndSelf().Any(n => n.GetComponent<Game.Screens.Store.Packages.PackageConfirmPopup>() is { IsRemoved: false }), "the purchase's confirmation");
+        e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Screens.Store.Packages.PackageConfirmPopup>()).First(p => p is { IsRemoved: false })!.OnClickConfirm();
         e2e.Until(() => e2e.Loop.Root.DescendantsAndSelf().Any(n => n.GetComponent<CommonRewardPopup>() is { IsRemoved: false }), "the purchase's reward popup");
         var popup = e2e.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<CommonRewardPopup>()).First(p => p is { IsRemoved: false })!;
         Assert.Equal([(Game.Data.Progression.AssetType.GEM, 300L)], Shown(popup));

@@ -65,6 +65,12 @@ public sealed class MonthCardTopupScreenTests
         var store = world.Open(StoreSubPage.MonthlyCard);
         var cell = store._curPageObj!.GetComponent<MonthlyCardPage>()!.normalMonthlyCard!;
         cell.OnClickPurchaseButton();
+        // Real money is asked for first: the card's name, what it pays at once and its price.
+        world.Host.RunSeconds(0.4f);
+        var confirm = world.Host.Find<Game.Screens.Store.Packages.PackageConfirmPopup>();
+        Assert.Equal(("普通月卡", "150"), (confirm.nameText!.Value, confirm.costText!.Value));
+        Assert.Empty(world.Sent(UserPaymentManager.CreateTransactionAPI));
+        world.Host.Click(confirm.Node.FindDeep("ConfirmButton")!);
         Assert.True(world.Host.UIManager.LoadingBlocker!.ActiveSelf);
         Assert.Equal(["""{"productId":"MC1","productType":"MonthlyCard"}"""], world.Sent(UserPaymentManager.CreateTransactionAPI));
         world.Host.Refuse(UserPaymentManager.CreateTransactionAPI, "MonthCard_StillActive");

@@ -63,6 +63,21 @@ public sealed class StoreScreenTests
     }
 
     [Fact]
+    public void Gems_for_real_money_are_bought_only_from_the_confirmation_naming_the_price()
+    {
+        using var world = new StoreWorld();
+        world.Start();
+        world.Open(CurrencyNavbar.PackageStorePage, topup: true);
+        world.Host.Click(Cell(world, 401).costGroup!);
+        world.Host.RunSeconds(0.4f);
+        var confirm = world.Host.Find<PackageConfirmPopup>();
+        Assert.Equal("30", confirm.costText!.Value);
+        Assert.Empty(world.Sent(UserPaymentManager.CreateTransactionAPI));
+        world.Host.Click(confirm.Node.FindDeep("ConfirmButton")!);
+        Assert.Equal(["""{"productId":"401","productType":"Package"}"""], world.Sent(UserPaymentManager.CreateTransactionAPI));
+    }
+
+    [Fact]
     public void A_free_package_is_claimed_with_one_request_and_only_a_reply_with_rewards_opens_the_reward_popup()
     {
         using var world = new StoreWorld();

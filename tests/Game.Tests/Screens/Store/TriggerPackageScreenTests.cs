@@ -116,4 +116,23 @@ public sealed class TriggerPackageScreenTests
         Assert.Equal(Localization.Format("TriggerPackagePopup_end"), popup.content!.countdownText!.Value);
         Assert.False(popup.IsRemoved);
     }
+
+    [Fact]
+    public void A_real_money_offer_is_bought_only_from_its_confirmation_naming_the_price()
+    {
+        using var world = new PassCardWorld();
+        world.Start(o => o.SettingsFiles["/ConfigData/MallPackageSetting.json"] = PassCardWorld.Settings["/ConfigData/MallPackageSetting.json"]
+            .Replace("""[{"assetType":"GEM","assetId":"0","amount":30}]""", """[{"assetType":"REAL_MONEY","assetId":"0","amount":30}]""", StringComparison.Ordinal));
+        world.Store.Records(StoreWorld.Record(302, 3, 0, 1, ExpiryIn(3600)));
+        var popup = world.Host.ShowPopup<TriggerPackagePopup>(InjectedObjectID.TriggerPackagePopup);
+        popup.Setup(world.Host.Settings<Game.Settings.MallPackageSettingManager>().GetSetting("302")!);
+        world.Host.RunFrames(2);
+        popup.content!.OnClickPurchase();
+        world.Host.RunSeconds(0.4f);
+        var confirm = world.Host.Find<Game.Screens.Store.Packages.PackageConfirmPopup>();
+        Assert.Equal("30", confirm.costText!.Value);
+        Assert.Empty(world.Sent(UserPaymentManager.CreateTransactionAPI));
+        world.Host.Click(confirm.Node.FindDeep("ConfirmButton")!);
+        Assert.Equal(["""{"productId":"302","productType":"Package"}"""], world.Sent(UserPaymentManager.CreateTransactionAPI));
+    }
 }

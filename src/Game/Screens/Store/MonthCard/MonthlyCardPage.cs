@@ -9,6 +9,7 @@ using Game.Net;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Screens.Store.Packages;
 using Game.Ui.Theme;
 using R3;
 
@@ -156,7 +157,13 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
     /// </summary>
     public void OnClickPurchaseButton()
     {
-        if (monthCardSetting?.monthCardId is not { } id || monthlyCardPage is not { } page || _purchase != null) return;
+        if (monthCardSetting is not { monthCardId: { } id } setting || monthlyCardPage is not { } page || _purchase != null) return;
+        PackageConfirmPopup.Open(page.Services, page.Ui, Localization.Get("MonthCard_" + id), MonthCardRules.Instant(setting), setting.cost, Purchase);
+    }
+
+    void Purchase()
+    {
+        if (monthCardSetting?.monthCardId is not { } id || monthlyCardPage is not { } page || _purchase != null || IsDestroyed) return;
         page.Ui.ShowLoadingBlocker();
         _purchase = page.Cards.PurchaseMonthCard(id).Subscribe(rewards =>
         {

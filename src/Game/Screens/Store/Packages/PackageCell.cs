@@ -247,16 +247,14 @@ public sealed partial class PackageCell : Component
         }
         switch (package.packageType)
         {
-            case PackageType.BuyGem:
-                // The payment road shows the collected rewards itself (only the server's collect grants them).
-                Keep(userPackageManager.PurchasePackage(Id(package), 1));
-                return;
             case PackageType.StarStore:
                 if (package.rewardList is not { Length: > 0 } rewards || package.cost is not { Length: > 0 } costs) return;
                 OpenPicker(rewards[0].ToItemData(), costs[0], userPackageManager.GetRemainLimit(package.packageId),
                     n => userPackageManager.PurchasePackage(Id(package), n).Subscribe(_ => { }, _ => { }).AddTo(this));
                 return;
         }
+        // Every other package, gems for real money too, asks first with its rewards and price; the payment road shows the
+        // collected rewards itself (only the server's collect grants them).
         _screens.OpenPopup(InjectedObjectID.PackageConfirmPopup, node => ScreenSetup.Call<PackageConfirmPopup>(node, p => p.Setup(package, () =>
         {
             var first = package.cost is { Length: > 0 } c ? c[0] : null;

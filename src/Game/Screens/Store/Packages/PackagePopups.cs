@@ -28,25 +28,32 @@ public sealed class PackageConfirmPopup(IServiceProvider diContainer, UserPackag
     public UiTemplate? extensionSlot;
     public Node[] layoutGroup = [];
 
-    public void Setup(MallPackageSetting setting, Action onConfirmAction)
+    public void Setup(MallPackageSetting setting, Action onConfirmAction) =>
+        // The cell's rule: a sold-out package tells when it comes back, not "0 left".
+        Setup(Localization.Get("PackageName_" + setting.packageId.ToString(CultureInfo.InvariantCulture), setting.name ?? ""),
+            (setting.rewardList ?? []).Select(r => r.ToItemData()), setting.cost is { Length: > 0 } c && !setting.isFree ? c[0] : null,
+            PackageRules.LimitText(userPackageManager.GetRemainLimit(setting.packageId), setting.resetDetail?.resetType ?? ResetType.Never), setting.bannerPath, onConfirmAction);
+
+    /// <summary>
+    /// Any purchase before it is made: its name, what it pays, a line under the banner and the price on the confirm
+    /// button (free for no cost). Every real-money purchase asks here first, so none is made at one tap.
+    /// </summary>
+    public void Setup(string name, IEnumerable<ItemData> rewards, CostData? cost, string limit, string? bannerPath, Action onConfirmAction)
     {
         this.onConfirmAction = onConfirmAction;
-        banner?.Node.SetActive(!string.IsNullOrEmpty(setting.bannerPath));
-        if (!string.IsNullOrEmpty(setting.bannerPath)) UiSprites.Load("PackageIcon", setting.bannerPath!, banner);
-        if (nameText != null) nameText.Value = Localization.Get("PackageName_" + setting.packageId.ToString(CultureInfo.InvariantCulture), setting.name ?? "");
-        // The cell's rule: a sold-out package tells when it comes back, not "0 left".
-        if (limitText != null) limitText.Value = PackageRules.LimitText(userPackageManager.GetRemainLimit(setting.packageId), setting.resetDetail?.resetType ?? ResetType.Never);
-        foreach (var reward in setting.rewardList ?? [])
+        banner?.Node.SetActive(!string.IsNullOrEmpty(bannerPath));
+        if (!string.IsNullOrEmpty(bannerPath)) UiSprites.Load("PackageIcon", bannerPath!, banner);
+        if (nameText != null) nameText.Value = name;
+        if (limitText != null) limitText.Value = limit;
+        foreach (var item in rewards)
         {
             if (extensionSlot == null || rewardHolder == null) break;
             var slot = extensionSlot.Instantiate(_diContainer, rewardHolder).GetComponentInChildren<ExtensionSlot>(includeInactive: true);
             if (slot == null) continue;
-            var item = reward.ToItemData();
             slot.SetName(item);
             slot.SetAmount(item.amount);
             itemIconUtility.CreateIconObject(item, slot.objectLoader ?? slot.Node, 0.8f, 0.8f, null, true);
         }
-        var cost = setting.cost is { Length: > 0 } c && !setting.isFree ? c[0] : null;
         costIcon?.Node.SetActive(cost != null);
         if (cost?.TryToItemData() is { } data) UiSprites.Load("ItemIcon", PackageStoreIcons.Name(userItemManager, data), costIcon);
         if (costText != null) costText.Value = cost == null ? Localization.Get("PackageCellFree") : cost.amount.ToString(CultureInfo.InvariantCulture);
@@ -58,6 +65,12 @@ public sealed class PackageConfirmPopup(IServiceProvider diContainer, UserPackag
         onConfirmAction?.Invoke();
         OnClose();
     }
+
+    /// <summary>Opens the confirmation of a purchase; <paramref name="confirm"/> runs on its confirm button only.</summary>
+    public static void Open(IServiceProvider services, UIManager uiManager, string name, IEnumerable<ItemData> rewards, CostData? cost, Action confirm,
+        string limit = "", string? bannerPath = null) =>
+        new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.PackageConfirmPopup,
+            node => ScreenSetup.Call<PackageConfirmPopup>(node, p => p.Setup(name, rewards.ToList(), cost, limit, bannerPath, confirm)));
 }
 
 /// <summary>

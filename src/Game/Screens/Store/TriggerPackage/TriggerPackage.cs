@@ -4,8 +4,10 @@ using Engine.Core;
 using Engine.Storage;
 using Engine.Ui;
 using Game.Core;
+using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Screens.Store.Packages;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
@@ -189,9 +191,19 @@ public sealed partial class TriggerPackageContent(IServiceProvider services, UIM
     /// </summary>
     public void OnClickPurchase()
     {
-        if (setting == null || _purchase != null) return;
+        if (setting is not { } package || _purchase != null) return;
+        // Real money is spent only once its confirmation, naming the price, is confirmed.
+        if (package.cost is [{ assetTypeAsEnum: AssetType.REAL_MONEY }, ..] && !package.isFree)
+            new ScreenOpener(services, uiManager).OpenPopup(InjectedObjectID.PackageConfirmPopup,
+                node => ScreenSetup.Call<PackageConfirmPopup>(node, p => p.Setup(package, () => Purchase(package))));
+        else Purchase(package);
+    }
+
+    void Purchase(MallPackageSetting package)
+    {
+        if (setting != package || _purchase != null || IsDestroyed) return;
         var ended = false;
-        var purchase = userPackageManager.PurchasePackage(setting.packageId.ToString(CultureInfo.InvariantCulture), 1).Subscribe(_ =>
+        var purchase = userPackageManager.PurchasePackage(package.packageId.ToString(CultureInfo.InvariantCulture), 1).Subscribe(_ =>
         {
             StopRoutine(_waitClose);
             _waitClose = StartRoutine(EndWhenRewardsClosed());
