@@ -132,14 +132,28 @@ public sealed partial class MazeClearShopPopup(IServiceProvider diContainer, Use
         foreach (var cell in mazeShopItemCells) cell.SetSold(sold.Contains(cell.shopSettingData?.shopItemId));
     }
 
-    /// <summary>Sends the purchase with the row's price (the server charges its own and refuses a different one).</summary>
+    /// <summary>
+    /// Asks first, naming the item and its price; a confirmed purchase sends the row's price (the server charges its own
+    /// and refuses a different one) and its answer shows what was bought.
+    /// </summary>
     public void PurchaseItem(MazeShopSettingData data)
     {
-        if (_hold != null) return;
+        if (_hold != null || data.costs?.FirstOrDefault() is not { } cost) return;
+        var reward = data.rewards?.FirstOrDefault() is { } r ? new ItemData(r) : null;
+        var price = new ItemData(cost);
+        var content = Localization.Format("MazeClearShopPopup_ConfirmContent", price.amount, Localization.Get(price.GetName()),
+            reward == null ? "" : Localization.Get(reward.GetName()), reward?.amount ?? 0);
+        if (_diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.CommonConfirmPopup) is not { } template) return;
+        uiManager.ShowPopup<CommonConfirmPopup>(template).Setup(Localization.Get("MazeClearShopPopup_ConfirmTitle"), content, () => Send(data));
+    }
+
+    void Send(MazeShopSettingData data)
+    {
+        if (_hold != null || IsRemoved) return;
         _hold = pending.Wait(UserMazeManager.PurchaseItemEvent, result =>
         {
             _hold = null;
-            if (!IsRemoved) RequestAlert.Show(uiManager, result);
+            if (!IsRemoved) RewardGrant.Answer(_diContainer, uiManager, result, () => (data.rewards ?? []).Select(r => new ItemData(r)));
         });
         _hold.AddTo(this);
         userMazeManager.EmitMazePurchaseItem(data);

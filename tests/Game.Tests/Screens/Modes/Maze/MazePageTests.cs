@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Ui;
 using Game.Battle;
+using Game.Core;
 using Game.Core.Records;
 using Game.Data.Economy;
 using Game.Data.Guild;
@@ -275,11 +276,21 @@ public sealed class MazePageTests : IDisposable
         Assert.True(shop.mazeShopItemCells[1].consumeButton!.isDisabled);
         Assert.Equal("經驗藥水", shop.mazeShopItemCells[0].itemName!.Value); // the offer's name, not its key
         shop.mazeShopItemCells[0].consumeButton!.Click();
+        // The price is confirmed before anything is spent.
+        _w.Host.RunSeconds(0.4f);
+        Assert.Empty(_w.Sent(UserMazeManager.PurchaseItemEvent));
+        var confirm = _w.Host.Find<CommonConfirmPopup>();
+        Assert.Equal(Localization.Format("MazeClearShopPopup_ConfirmContent", 10000, Localization.Get("common_itemName_GOLD"), "經驗藥水", 5), confirm.contextext!.Value);
+        _w.Host.Click(confirm.confirmBtn!);
         var sent = _w.Sent(UserMazeManager.PurchaseItemEvent).Single();
         Assert.Equal("MSH1", sent.GetProperty("shopItemId").GetString());
         Assert.Equal(10000, sent.GetProperty("costs")[0].GetProperty("amount").GetInt32());
         _w.Reply(UserMazeManager.PurchaseItemEvent, new MazeData { userRecord = _w.Run(1, change: r => r.purchasedShopItems = ["MSH2", "MSH1"]) });
         Assert.Equal([true, true], shop.mazeShopItemCells.Select(c => c.soldLayer!.ActiveSelf));
+        // What was bought is shown.
+        _w.Host.RunSeconds(0.4f);
+        Assert.Equal([(AssetType.ITEM, "1001002", 5L)], _w.Host.Find<CommonRewardPopup>().Node.DescendantsAndSelf().Select(n => n.GetComponent<UserItemIconController>()?.itemData)
+            .OfType<ItemData>().Select(i => (i.asset_type, i.asset_id ?? "", i.amount)));
 
         var empty = _w.Host.ShowPopup<MazeObtainedBuffPopup>(Game.Core.Installers.InjectedObjectID.MazeObtainedBuffPopup);
         empty.Setup([]);
