@@ -24,6 +24,7 @@ function questState(ctx, user = ctx.user) {
 
 const { AssetType } = require('./assets');
 const { hasPassed } = require('./economy');
+const { HARD } = require('./stages');
 
 const INCREASE_BY_LEVEL = 2; // RewardSetting.amountType DailyQuestIncreaseByLevel: amount × the player's level
 
@@ -162,6 +163,29 @@ function historyProgress(history, row) {
   return history.filter((h) => h.gameSystemKey === key && fields.every((f) => String(h[f] ?? '') === String(row[f] ?? ''))).reduce((s, h) => s + h.count, 0);
 }
 
+/**
+ * The achievement history with what the account itself shows counted in: its levels gained ("Profile|LevelUp", the
+ * level less one) and its stage wins ("Battle|BattleWin", at least one win per campaign stage passed). A counted
+ * history starts with the world, so an account made at level 50 with every stage cleared would read 0 of 5 otherwise.
+ */
+function achievementHistory(ctx, user = ctx.user) {
+  const q = questState(ctx, user);
+  const p = user.profile || {};
+  const passed = ctx.settings.table('BattleSetting').filter((stage) => {
+    const chapter = ctx.settings.row('ChapterSetting', { chapterId: stage.chapterId });
+    return chapter && hasPassed(p, chapter.index, stage.index, chapter.difficulty === HARD);
+  }).length;
+  for (const [key, atLeast] of [['Profile|LevelUp', Math.max(0, (p.level || 1) - 1)], ['Battle|BattleWin', passed]]) {
+    const plain = (h) => h.gameSystemKey === key && !h.param1 && !h.param2 && !h.param3 && !h.param4;
+    const counted = q.history.filter((h) => h.gameSystemKey === key).reduce((n, h) => n + h.count, 0);
+    if (counted >= atLeast) continue;
+    const entry = q.history.find(plain);
+    if (entry) entry.count += atLeast - counted;
+    else q.history.push({ gameSystemKey: key, param1: '', param2: '', param3: '', param4: '', count: atLeast - counted });
+  }
+  return q.history;
+}
+
 /** What `achievementProgress` reads, from a user's state in the world. */
 function progressData(ctx, user = ctx.user) {
   return {
@@ -171,7 +195,7 @@ function progressData(ctx, user = ctx.user) {
     monsterGods: user.monsterGods?.records || [],
     horoscopeLevel: user.horoscope ? user.horoscope.level : null,
     titleLevel: user.profile.titleLevel || 0,
-    history: questState(ctx, user).history,
+    history: achievementHistory(ctx, user),
     heroHistory: heroHistory(ctx, user),
     heroRarity: (heroId) => {
       const row = ctx.settings.row('HeroSettings', { heroId });
@@ -180,4 +204,4 @@ function progressData(ctx, user = ctx.user) {
   };
 }
 
-module.exports = { questState, grantQuestRewards, questUnlocked, countAction, countBattles, heroHistory, achievementProgress, historyProgress, progressData };
+module.exports = { questState, grantQuestRewards, questUnlocked, countAction, countBattles, heroHistory, achievementHistory, achievementProgress, historyProgress, progressData };

@@ -58,12 +58,14 @@ test('weekly quests and achievements: counted actions move them on; claims need 
   const rows = (await ask(socket, 'Achievement:GetAchievementList', '')).data.achievementList;
   assert.equal(rows.length, 6);
   const history = (await ask(socket, 'Achievement:GetUserHistory', '')).data;
-  assert.equal(history.userHistory.find((h) => h.gameSystemKey === 'Battle|BattleWin').count, 10);
+  // The veteran's 45 campaign stages passed are 45 wins at least, the 10 counted in this world among them.
+  assert.equal(history.userHistory.find((h) => h.gameSystemKey === 'Battle|BattleWin').count, 45);
+  assert.equal(history.userHistory.find((h) => h.gameSystemKey === 'Profile|LevelUp').count, 19, 'level 20: nineteen levels gained');
   assert.ok(history.userHeroHistory.some((h) => h.heroId === '1001' && h.maxStar > 0), 'the heroes are in the hero history');
   const ac = (id) => ask(socket, 'Achievement:ClaimReward', { achievementId: id });
   assert.ok((await ac('AC2-1')).data.achievementList.find((a) => a.achievementId === 'AC2-1').isClaimed);
   assert.equal((await ac('AC2-1')).error, 'Achievement_Claimed');
-  assert.equal((await ac('AC2-3')).error, 'Achievement_NotComplete');
+  assert.equal((await ac('AC1-3')).error, 'Achievement_NotComplete', '19 levels gained of 20');
   assert.equal((await control('GET', 'world')).body.world.users.S1100001.quests.achievements.length, 1);
 });
 

@@ -1,7 +1,7 @@
 'use strict';
 // Achievements: progress by the client's rules (lib/quests.js), each reward once.
 
-const { questState, heroHistory, achievementProgress, progressData } = require('../quests');
+const { questState, heroHistory, achievementHistory, achievementProgress, progressData } = require('../quests');
 
 const list = (ctx) => {
   const claimed = questState(ctx).achievements;
@@ -11,7 +11,7 @@ const list = (ctx) => {
 module.exports = {
   'Achievement:GetAchievementList': (ctx) => list(ctx),
 
-  'Achievement:GetUserHistory': (ctx) => ({ userHistory: questState(ctx).history, userHeroHistory: heroHistory(ctx) }),
+  'Achievement:GetUserHistory': (ctx) => ({ userHistory: achievementHistory(ctx), userHeroHistory: heroHistory(ctx) }),
 
   'Achievement:ClaimReward': (ctx) => {
     const row = ctx.settings.row('AchievementSettings', { achievementId: ctx.text('achievementId', 50) });
