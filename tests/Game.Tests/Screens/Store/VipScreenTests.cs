@@ -35,6 +35,12 @@ public sealed class VipScreenTests
         Assert.Equal(new VipRowView(false, false, true, false, false), rows[3].View);
         Assert.Equal(VipBenefitsPrefab.color_gray, rows[3].icon!.Color);
         Assert.Equal("60/300", rows[2].fillText!.Value);
+        // A reward icon tells what it is when tapped.
+        world.Host.Click(rows[2].itemHolder!.Children.First());
+        world.Host.RunSeconds(0.4f);
+        Assert.True(world.Host.Exists(nameof(CommonItemDetailPopup)));
+        world.Host.Find<CommonItemDetailPopup>().OnClose();
+        world.Host.RunSeconds(1);
 
         rows[1].OnClickClaim();
         rows[1].OnClickClaim();

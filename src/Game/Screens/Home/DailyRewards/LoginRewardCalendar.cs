@@ -1,7 +1,9 @@
 using System.Globalization;
+using Engine.Core;
 using Game.Core;
 using Game.Data.Economy;
 using Game.Data.Progression;
+using Game.Ui;
 using Game.Ui.Common;
 
 namespace Game.Screens.Home.DailyRewards;
@@ -36,7 +38,8 @@ public static class LoginRewardCalendar
     /// <paramref name="pairScale"/> one above the other; the icons without a reward are hidden (with one reward
     /// the first stays, empty, when the day has none).
     /// </summary>
-    public static void ShowRewards(IReadOnlyList<ItemIconController?> icons, List<ItemData> rewards, System.Numerics.Vector2 center, float scale, float pairScale)
+    public static void ShowRewards(IReadOnlyList<ItemIconController?> icons, List<ItemData> rewards, System.Numerics.Vector2 center, float scale, float pairScale,
+        Action<ItemData, Node>? onTap = null)
     {
         int shown = Math.Clamp(rewards.Count, 1, Math.Min(RewardsShown, icons.Count));
         float step = Game.Ui.Theme.UiTheme.Metrics.IconSize * pairScale + 4;
@@ -47,9 +50,14 @@ public static class LoginRewardCalendar
             if (i >= shown) continue;
             float s = shown == 1 ? scale : pairScale;
             icon.Node.AnchoredPosition = shown == 1 ? center : center + new System.Numerics.Vector2(0, step / 2 - step * i);
-            icon.Setup(i < rewards.Count ? rewards[i] : null, null, null, s, s, true, true);
+            var item = i < rewards.Count ? rewards[i] : null;
+            // A reward's icon tells what it is when tapped, as every reward icon does.
+            icon.Setup(item, null, item == null || onTap == null ? null : () => onTap(item, icon.Node), s, s, true, true);
         }
     }
+
+    /// <summary>The detail of a tapped reward beside its icon.</summary>
+    public static Action<ItemData, Node> Detail(IServiceProvider services, UIManager uiManager) => (item, at) => ItemDetail.Show(services, uiManager, item, at);
 
     /// <summary>The dates of the coming days, today first; they may run into the next month.</summary>
     public static IEnumerable<DateTime> ComingDays(DateTime now, int count) =>

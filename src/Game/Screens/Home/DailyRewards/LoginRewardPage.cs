@@ -52,7 +52,7 @@ public sealed partial class LoginRewardPage(UIManager uiManager, IServiceProvide
         {
             var cell = dayPrefab.Instantiate(diContainer, daysGrid).GetComponentInChildren<LoginRewardDayPrefab>(includeInactive: true);
             cell?.Setup(day, LoginRewardCalendar.RewardsOf(loginRewardManager, today.Month, day), today.Day >= day,
-                loginRewardManager.IsTakenReward(today.Month, day));
+                loginRewardManager.IsTakenReward(today.Month, day), LoginRewardCalendar.Detail(diContainer, uiManager));
         }
     }
 }
@@ -69,10 +69,10 @@ public sealed partial class LoginRewardDayPrefab : Component
     public void Setup(int day, ItemData? itemData, bool isDayPass, bool isGet) => Setup(day, itemData == null ? [] : [itemData], isDayPass, isGet);
 
     /// <summary>The day with every reward of its row (two at most fit the cell).</summary>
-    public void Setup(int day, List<ItemData> rewards, bool isDayPass, bool isGet)
+    public void Setup(int day, List<ItemData> rewards, bool isDayPass, bool isGet, Action<ItemData, Node>? onTap = null)
     {
         if (dayText != null) dayText.Value = day.ToString("00", CultureInfo.InvariantCulture);
-        LoginRewardCalendar.ShowRewards([itemIcon, itemIcon2], rewards, IconCenter, 0.65f, PairScale);
+        LoginRewardCalendar.ShowRewards([itemIcon, itemIcon2], rewards, IconCenter, 0.65f, PairScale, onTap);
         getMaskObj?.SetActive(isDayPass);
         getIcon?.SetActive(isGet);
     }

@@ -43,7 +43,8 @@ public sealed partial class LoginRewardPopup(IServiceProvider diContainer, Login
         {
             float x = rewardIcons[i].Node.AnchoredPosition.X;
             LoginRewardCalendar.ShowRewards([rewardIcons[i], i < secondRewardIcons.Length ? secondRewardIcons[i] : null],
-                LoginRewardCalendar.RewardsOf(loginRewardManager, days[i].Month, days[i].Day), new System.Numerics.Vector2(x, IconY), 0.82f, PairScale);
+                LoginRewardCalendar.RewardsOf(loginRewardManager, days[i].Month, days[i].Day), new System.Numerics.Vector2(x, IconY), 0.82f, PairScale,
+                LoginRewardCalendar.Detail(_diContainer, uiManager));
             if (i < rewardDates.Length && rewardDates[i] is { } date)
                 date.Value = i == 0 ? Localization.Get("LoginReward_today", "今天") : days[i].ToString("M/d", CultureInfo.InvariantCulture);
         }

@@ -91,7 +91,13 @@ public sealed partial class VipBenefitsPrefab(IServiceProvider services, UIManag
         if (itemHolder != null)
         {
             foreach (var child in itemHolder.Children.ToList()) child.Destroy();
-            foreach (var reward in setting.rewardList ?? []) itemIconUtility.CreateIconObject(reward.ToItemData(), itemHolder, 0.6f, 0.6f, null, true);
+            foreach (var reward in setting.rewardList ?? [])
+            {
+                var item = reward.ToItemData();
+                IconBase? icon = null;
+                // A reward's icon tells what it is when tapped.
+                icon = itemIconUtility.CreateIconObject(item, itemHolder, 0.6f, 0.6f, () => ItemDetail.Show(services, uiManager, item, icon?.Node ?? itemHolder), true);
+            }
         }
         View = VipRules.Row(setting.vipLv, setting.requireExp, exp, level, userVipRecordManager.IsRewardClaimed(setting.vipLv), setting.rewardList is { Length: > 0 });
         claimButtonObj?.SetActive(View.claim);

@@ -127,6 +127,17 @@ public sealed class LoginRewardScreenTests
         Assert.Equal([(20L, true), (200L, true)], Shown(cells[1].itemIcon, cells[1].itemIcon2));
         Assert.True(cells[1].itemIcon!.Node.AnchoredPosition.Y > cells[1].itemIcon2!.Node.AnchoredPosition.Y);
         Assert.False(Drawn(cells[1].itemIcon).Overlaps(Drawn(cells[1].itemIcon2)));
+        // Each reward tells what it is when tapped, on a day to come and on today's, taken and shaded.
+        foreach (var (icon, amount) in new[] { (cells[1].itemIcon2!, 200L), (cells[0].itemIcon!, 100L) })
+        {
+            world.Screen.Click(icon.Node);
+            world.Screen.RunSeconds(0.4f);
+            var detail = world.Screen.Find<CommonItemDetailPopup>();
+            Assert.Equal(amount, detail.itemIcon!.itemData!.amount);
+            detail.OnClose();
+            world.Screen.RunSeconds(1);
+            Assert.False(world.Screen.Exists(nameof(CommonItemDetailPopup)));
+        }
 
         var popup = world.Screen.ShowPopup<LoginRewardPopup>(InjectedObjectID.LoginRewardPopup);
         popup.Setup();
