@@ -117,9 +117,10 @@ public partial class CommonConfirmPopup(IServiceProvider diContainer) : PopupCon
 /// <summary>A help text with a title.</summary>
 public partial class CommonDescriptionPopup(IServiceProvider diContainer) : CommonConfirmPopup(diContainer)
 {
+    /// <summary>The help text under <paramref name="title"/>; no title (or an empty one) is the common help title, never an empty bar.</summary>
     public void SetText(string content, string? title = null)
     {
-        if (titleText != null) titleText.Value = title ?? Localization.Get("CommonDescriptionPopupTitle");
+        if (titleText != null) titleText.Value = string.IsNullOrEmpty(title) ? Localization.Get("CommonDescriptionPopupTitle") : title;
         if (contextext != null) contextext.Value = content;
     }
 }

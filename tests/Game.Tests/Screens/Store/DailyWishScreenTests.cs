@@ -157,4 +157,15 @@ public sealed class DailyWishScreenTests
         world.Host.RunUntil(() => world.Blockers == 0, maxFrames: 60 * 25, because: "the time-out");
         Assert.Empty(wheel.Played);
     }
+
+    [Fact]
+    public void The_help_opens_under_a_title()
+    {
+        using var world = new StoreThreeWorld();
+        var wheel = Open(world, 1);
+        wheel.Page.OnClickHelpButton();
+        world.Host.RunSeconds(0.4f);
+        var help = world.Host.Find<CommonDescriptionPopup>();
+        Assert.Equal((Localization.Get("CommonDescriptionPopupTitle"), Localization.Get("DailyWishHowToPlay")), (help.titleText!.Value, help.contextext!.Value));
+    }
 }

@@ -179,7 +179,7 @@ public sealed partial class DailyWish : Component
     }
 
     public void OnClickHelpButton() =>
-        _screens.OpenPopup(InjectedObjectID.CommonDescriptionPopup, n => ScreenSetup.Call<CommonDescriptionPopup>(n, p => p.SetText(Localization.Get("DailyWishHowToPlay"), "")));
+        _screens.OpenPopup(InjectedObjectID.CommonDescriptionPopup, n => ScreenSetup.Call<CommonDescriptionPopup>(n, p => p.SetText(Localization.Get("DailyWishHowToPlay"))));
 
     public void OnClickRewardIcon(Node slot, ItemData data)
     {
