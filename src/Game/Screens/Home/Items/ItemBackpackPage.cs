@@ -180,6 +180,8 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
         SetInfoPanel(entry);
     }
 
+    public const string EmptyTabKey = "ItemBackpack_Empty";
+
     public void SetInfoPanel(UserItem? item)
     {
         var row = item == null ? null : itemSettingManager.GetSetting(item.itemId);
@@ -191,8 +193,10 @@ public sealed partial class ItemBackpackPage(UIManager uiManager, IServiceProvid
         if (item == null)
         {
             infoPanelItemIcon?.Setup(null, null, null, 0.8f, 0.8f, false, true);
-            foreach (var text in new[] { itemNameText, itemDescText, itemOwnAmountText })
+            foreach (var text in new[] { itemDescText, itemOwnAmountText })
                 if (text != null) text.Value = "";
+            // Nothing selected is a tab with nothing in it: the panel says so instead of standing blank.
+            if (itemNameText != null) itemNameText.Value = Localization.Get(EmptyTabKey);
             return;
         }
         if (look.SpiritIcon) infoPanelHeroSpirte?.Setup(item.itemId, true, null, false, 0.8f, 0.8f, true);

@@ -214,11 +214,18 @@ public sealed partial class QuestPage : PageContainer
 
     public const string NoPointRewardError = "Quest_NoPointReward", PointsShortKey = "QuestPage_ActivityPointShort";
 
-    /// <summary>Claims every finished daily quest at once; nothing to claim sends nothing.</summary>
+    public const string NothingToClaimKey = "QuestPage_NothingToClaim";
+
+    /// <summary>Claims every finished daily quest at once; nothing to claim sends nothing and says so.</summary>
     public void OnClickClaimAllButton()
     {
+        if (_claimAll != null) return;
         var ids = userQuestManager.GetCanClaimDailyQuestIds();
-        if (ids.Count == 0 || _claimAll != null) return;
+        if (ids.Count == 0)
+        {
+            uiManager.ShowAlert(Localization.Get(NothingToClaimKey), 2);
+            return;
+        }
         var level = gameAccountManager.currentUserProfile?.level ?? 0;
         var rewards = ids.SelectMany(id => dailyQuestSettingManager.GetSetting(id)?.rewardList ?? []).Where(r => r != null)
             .Select(r => QuestRules.RewardItem(r, level)).ToList();

@@ -104,14 +104,14 @@ public sealed class ItemBackpackPageTests
     }
 
     [Fact]
-    public void An_empty_tab_shows_thirty_empty_cells_the_first_marked_a_blank_panel_and_no_button()
+    public void An_empty_tab_shows_thirty_empty_cells_the_first_marked_a_panel_saying_so_and_no_button()
     {
         using var world = new ItemsWorld(20, Owned);
         var page = Open(world, 3);
         Assert.Null(page.currSelected);
         Assert.All(Cells(page), c => Assert.Null(c.GetComponent<ItemIconController>()!.itemData));
         Assert.True(Cells(page)[0].GetComponent<ItemIconController>()!.selected!.Node.ActiveSelf);
-        Assert.Equal(("", "", ""), (page.itemNameText!.Value, page.itemDescText!.Value, page.itemOwnAmountText!.Value));
+        Assert.Equal((Game.Core.Localization.Get(ItemBackpackPage.EmptyTabKey), "", ""), (page.itemNameText!.Value, page.itemDescText!.Value, page.itemOwnAmountText!.Value));
         Assert.False(page.useButton!.ActiveSelf);
         Assert.False(page.sourceButton!.ActiveSelf);
         Assert.False(page.infoPanelHeroSpirte!.Node.ActiveSelf);
@@ -192,5 +192,14 @@ public sealed class ItemBackpackPageTests
         Assert.Null(empty.itemData);
         Assert.Null(empty.iconBase!._onClickAction);
         Assert.NotNull(Cells(page)[0].GetComponent<ItemIconController>()!.iconBase!._onClickAction);
+    }
+
+    [Fact]
+    public void The_spirit_tab_without_a_spirit_says_so_in_its_info_panel()
+    {
+        using var world = new ItemsWorld(20, [("1004001", 3)]);
+        var page = Open(world, BackpackRules.SpiritTab);
+        Assert.Equal(Game.Core.Localization.Get(ItemBackpackPage.EmptyTabKey), page.itemNameText!.Value);
+        Assert.False(page.useButton!.ActiveSelf);
     }
 }

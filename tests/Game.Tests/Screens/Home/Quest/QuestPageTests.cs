@@ -145,8 +145,12 @@ public sealed class QuestPageTests : IDisposable
         host.RunSeconds(0.5f);
         Assert.Equal(Bars(host, daily: true)[0].rewards.Count, host.Find<CommonRewardPopup>().Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true).Count());
         _world.Reply(UserQuestManager.GetDailyQuestList, new DailyQuestResponse { dailyQuestList = [new QuestRecord { questId = "DQ1", count = 1, isClaimed = true }] });
+        host.Find<CommonRewardPopup>().OnClose();
+        host.RunSeconds(0.5f);
         page.OnClickClaimAllButton();
         Assert.Single(_world.Sent(UserQuestManager.ClaimDailyMultiReward));
+        host.RunFrames(2);
+        Assert.Equal(Game.Core.Localization.Get(QuestPage.NothingToClaimKey), _world.Alert()); // the tap is not silent
     }
 
     [Fact]
