@@ -79,14 +79,24 @@ public sealed partial class UIManager
             popupCanvas.GetChild(popupCanvas.ChildCount - 1).SetParent(newParent);
     }
 
-    /// <summary>Brings back the popup last moved to the holder (the argument is not needed).</summary>
+    /// <summary>
+    /// Brings back the popup last moved to the holder (the argument is not needed). An alert moved with it, still
+    /// counting down, is passed over: brought back first, it left the popup below it in the holder, under the blur.
+    /// </summary>
     public void ClosePopup(Node? popupToClose = null)
     {
-        if (popup.ChildCount == 0) return;
-        var last = popup.GetChild(popup.ChildCount - 1);
-        if (last.GetComponent<PopupContainer>() == null) return;
-        last.SetParent(popupCanvas);
-        last.LocalPosition = Vector2.Zero;
+        for (var i = popup.ChildCount - 1; i >= 0; i--)
+        {
+            var child = popup.GetChild(i);
+            if (child.GetComponent<PopupContainer>() == null)
+            {
+                if (child == pAlert) continue;
+                return;
+            }
+            child.SetParent(popupCanvas);
+            child.LocalPosition = Vector2.Zero;
+            return;
+        }
     }
 
     /// <summary>Brings back the holder's last child and drops the overlay from the overlay list.</summary>
