@@ -50,6 +50,9 @@ public sealed partial class PlayerInfoPopup
         popup.rankIcon = PlayerTitleIcon.Build(panel, 64, "RankIcon");
         popup.rankIcon.Node.AnchorMin = popup.rankIcon.Node.AnchorMax = popup.rankIcon.Node.Pivot = new Vector2(0, 1);
         popup.rankIcon.Node.AnchoredPosition = new Vector2(430, -64);
+        // The badge reads as a control: it leads to the title page.
+        popup.rankIcon.image!.RaycastTarget = true;
+        Clicks.Bind(popup.rankIcon.Node, popup.OnClickTitleBadge, popup);
         popup.nameText = SocialParts.Label(panel, "NameText", TextRole.Title, 296, -250, 260, 48);
         popup.nameText.BestFit = true;
         popup.nameText.MinSize = 16;

@@ -112,6 +112,13 @@ public sealed partial class PlayerInfoPopup(IServiceProvider diContainer, GameAc
     // A player without a leader yet (a new player) stands with the default hero, not in an empty box.
     public void SetSpine() => heroSpineLoader?.SetSpine(Ranking.RankingRules.FigureHero(Profile?.leaderId, heroSettingManager), true);
 
+    /// <summary>The title badge opens the title page, where the title is earned; the profile makes way for it.</summary>
+    public void OnClickTitleBadge()
+    {
+        OnClose();
+        new ScreenOpener(_diContainer, uiManager).OpenPage(InjectedObjectID.TitlePage, n => ScreenSetup.Call<ITitlePage>(n, p => p.Setup()));
+    }
+
     public void OnClickEditAvatarBtn() => Open<PlayerInfoExchangePopup>(playerInfoExchangePopup, InjectedObjectID.PlayerInfoExchangePopup, p => p.Setup(PlayerInfoExchangePopup.TableTag.Icon));
     public void OnClickEditNameBtn() => Open<PlayerInfoEditNamePopup>(playerInfoEditNamePopup, InjectedObjectID.PlayerInfoEditNamePopup, p => p.Setup());
     public void OnClickEditDescriptionBtn() => Open<PlayerInfoEditDescPopup>(playerInfoEditDescPopup, InjectedObjectID.PlayerInfoEditDescPopup, p => p.Setup());

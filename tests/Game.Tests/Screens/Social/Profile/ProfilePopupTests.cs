@@ -206,6 +206,49 @@ public sealed class ProfilePopupTests
     }
 
     [Fact]
+    public void After_a_refused_rename_a_description_edit_leaves_the_profile_unblurred()
+    {
+        using var w = World(HomeWorld.Player(20, 6, 2));
+        var info = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        info.Setup();
+        w.Host.RunSeconds(0.5f);
+        var alone = w.Host.UIManager.blurCount;
+        w.Host.Click("EditNameButton");
+        w.Host.RunSeconds(0.5f);
+        var edit = w.Host.Find<PlayerInfoEditNamePopup>();
+        edit.inputField!.Value = "孤星";
+        w.Host.RunSeconds(2.5f);
+        w.Host.Click("ConfirmButton");
+        w.Host.Refuse(GameAccountManager.UpdateNameEvent, "PlayerProfile_Error_NameTaken");
+        w.Host.RunSeconds(0.5f);
+        edit.OnClose();
+        w.Host.RunSeconds(1);
+        w.Host.Click("EditDescriptionButton");
+        w.Host.RunSeconds(0.5f);
+        w.Host.Find<PlayerInfoEditDescPopup>().inputField!.Value = "新的簽名";
+        w.Host.Click("ConfirmButton");
+        w.Host.Reply(GameAccountManager.UpdateDescriptionEvent, new UserProfileResult { result = true });
+        w.Host.RunSeconds(1);
+        Assert.False(w.Host.Exists(nameof(PlayerInfoEditDescPopup)));
+        Assert.Equal(alone, w.Host.UIManager.blurCount);
+        Assert.Same(w.Host.UIManager.popupCanvas, info.Node.Parent); // back on top, not left in the holder under the blur
+    }
+
+    [Fact]
+    public void The_title_badge_leads_to_the_title_page()
+    {
+        var profile = HomeWorld.Player(20, 6, 2);
+        profile.titleLevel = 3;
+        using var w = World(profile);
+        var info = Open<PlayerInfoPopup>(w, InjectedObjectID.PlayerInfoPopup);
+        info.Setup();
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(info.rankIcon!.Node);
+        w.Host.RunUntil(() => w.Host.UIManager.CurrentPage is Game.Screens.Heroes.Titles.TitlePage && !w.Host.UIManager.Transitions.Busy, because: "the title page");
+        Assert.True(info.IsRemoved || info.Node.IsDestroyed || !info.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_name_popup_is_free_for_a_player_without_a_name_and_warns_without_sending_otherwise()
     {
         using (var free = World(HomeWorld.Player(20, 6, 2, name: "")))
