@@ -287,6 +287,9 @@ public sealed partial class PlayerInfoExchangePopup(IServiceProvider diContainer
             heroSpineLoader?.SetSpine(hero?.heroId, true);
             if (heroNameText != null) heroNameText.Value = hero == null ? "" : Localization.Get("full_hero_name_" + hero.heroId, hero.heroId);
             Offer(hero?.isOwned == true, hero?.heroId == _currLeaderId);
+            // A leader is named under its figure and kept for good: the gadget lines of the tab before go.
+            foreach (var line in new[] { descriptionLabel, contentText, remainTimeLabel })
+                if (line != null) line.Value = "";
             return;
         }
         else

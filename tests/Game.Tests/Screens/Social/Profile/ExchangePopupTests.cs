@@ -106,4 +106,16 @@ public sealed class ExchangePopupTests
         Assert.False(popup.useBtn!.ActiveSelf);
         Assert.Equal("1203", popup.heroSpineLoader!.currentHeroId);
     }
+
+    [Fact]
+    public void The_leader_tab_drops_the_border_tab_s_lines()
+    {
+        var (w, popup) = Open(TableTag.Border);
+        using var _ = w;
+        Assert.NotEqual("", popup.remainTimeLabel!.Value);
+        popup.tableTabBar!.curTabbar!.Value = popup.tableTabBar.cells.First(c => c.index == (int)TableTag.LeaderId);
+        w.Host.RunFrames(2);
+        Assert.Equal(("", "", ""), (popup.descriptionLabel!.Value, popup.contentText!.Value, popup.remainTimeLabel.Value));
+        Assert.NotEqual("", popup.heroNameText!.Value);
+    }
 }
