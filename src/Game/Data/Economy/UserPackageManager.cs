@@ -65,11 +65,16 @@ public sealed class UserPackageManager : ITriggerPackages
     readonly Subject<UserMallPackageRecord> _onRecordUpdateSubject = new();
     readonly Subject<int> _onTriggerPackageAdded = new();
     readonly List<int> _triggerPackageCollection = new();
+    readonly PlayerPrefsManager? playerPrefsManager;
+
+    /// <summary>The preference that keeps, across restarts, the offer of a triggered package whose popup was shown (its expiry).</summary>
+    public const string ViewedTriggerKeyPrefix = "viewedTriggerPackage_";
 
     public UserPackageManager(Lazy<UIManager> uiManager, UserPaymentManager userPaymentManager, NodeSocket socket, PendingRequests pending, GameAccountManager gameAccountManager,
         MallPackageSettingManager mallPackageSettingManager, EnergyPurchaseSettingManager energyPurchaseSettingManager, UserEnergyPurchaseManager userEnergyPurchaseManager,
-        ServerSettingManager serverSettingManager, ScreenTemplateRegistry templates)
+        ServerSettingManager serverSettingManager, ScreenTemplateRegistry templates, PlayerPrefsManager? playerPrefsManager = null)
     {
+        this.playerPrefsManager = playerPrefsManager;
         this.uiManager = uiManager;
         this.userPaymentManager = userPaymentManager;
         this.socket = socket;
@@ -104,7 +109,7 @@ public sealed class UserPackageManager : ITriggerPackages
 
     public Observable<int> onTriggerPackageAdded => _onTriggerPackageAdded;
 
-    /// <summary>Packages whose trigger popup was opened in this process.</summary>
+    /// <summary>Packages whose trigger popup was opened in this process (the preferences keep the offers shown before).</summary>
     public List<int> viewedTrigger { get; } = new();
 
     public void Register()
@@ -138,7 +143,7 @@ public sealed class UserPackageManager : ITriggerPackages
     {
         userMallPackageRecordDict[record.packageId] = record;
         if (record.packageType == PackageType.Trigger && Setting(record.packageId) != null && FromMs(record.expiryTime) > Time.ServerTime
-            && !viewedTrigger.Contains(record.packageId) && !_triggerPackageCollection.Contains(record.packageId))
+            && !Viewed(record) && !_triggerPackageCollection.Contains(record.packageId))
         {
             _triggerPackageCollection.Add(record.packageId);
             _onTriggerPackageAdded.OnNext(record.packageId);
@@ -147,6 +152,14 @@ public sealed class UserPackageManager : ITriggerPackages
     }
 
     static DateTime FromMs(long ms) => Utility.date1970.AddMilliseconds(ms);
+
+    static string ViewedKey(int packageId) => ViewedTriggerKeyPrefix + packageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static string Offer(UserMallPackageRecord record) => record.expiryTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // An offer's popup shows once, whatever restarts come before it ends; the same package triggered again (a new expiry) shows again.
+    bool Viewed(UserMallPackageRecord record) =>
+        viewedTrigger.Contains(record.packageId) || playerPrefsManager?.LoadString(ViewedKey(record.packageId), "") == Offer(record);
 
     // ---------------- purchase ----------------
 
@@ -311,6 +324,7 @@ public sealed class UserPackageManager : ITriggerPackages
             var popup = uiManager.Value.ShowPopup<PopupContainerBase>(templates.Get(InjectedObjectID.TriggerPackagePopup));
             popup.Node.GetComponentInChildren<ITriggerPackagePopup>(includeInactive: true)?.Setup(row);
             viewedTrigger.Add(id);
+            if (GetRecord(id) is { } record) playerPrefsManager?.SaveString(true, ViewedKey(id), Offer(record));
             while (!popup.Node.IsDestroyed) yield return null;
         }
     }

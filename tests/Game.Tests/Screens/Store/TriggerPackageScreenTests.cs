@@ -135,4 +135,25 @@ public sealed class TriggerPackageScreenTests
         world.Host.Click(confirm.Node.FindDeep("ConfirmButton")!);
         Assert.Equal(["""{"productId":"302","productType":"Package"}"""], world.Sent(UserPaymentManager.CreateTransactionAPI));
     }
+
+    [Fact]
+    public void A_shown_offer_does_not_pop_again_after_a_restart_and_the_same_package_triggered_again_does()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        var offer = StoreWorld.Record(302, 3, 0, 1, ExpiryIn(3600));
+        world.Store.Records(offer);
+        var packages = world.Host.Get<UserPackageManager>();
+        world.Host.Loop.Routines.Start(packages.ShowTriggerPackagePopup());
+        world.Host.RunSeconds(0.5f);
+        world.Host.Find<TriggerPackagePopup>().OnClose();
+        world.Host.RunSeconds(1);
+
+        // A fresh start: a new manager over the same device preferences, the same record from the server.
+        var restarted = Microsoft.Extensions.DependencyInjection.ActivatorUtilities.CreateInstance<UserPackageManager>(world.Host.Services);
+        restarted.OnRecordUpdate(offer);
+        Assert.Empty(restarted.triggerPackageCollection);
+        restarted.OnRecordUpdate(StoreWorld.Record(302, 3, 0, 1, ExpiryIn(7200)));
+        Assert.Equal([302], restarted.triggerPackageCollection);
+    }
 }
