@@ -117,7 +117,10 @@ function add(ctx, user, item, n) {
       const from = p.level;
       levelUp(ctx, p);
       // Loaded here: the trigger rules read the package rules, which read this file.
-      if (p.level > from) require('./triggers').onLevelUp(ctx, user, from, p.level);
+      if (p.level > from) {
+        require('./triggers').onLevelUp(ctx, user, from, p.level);
+        require('./systems/NewbieSkinEvent').start(ctx, user);
+      }
     }
     if (name === 'VIP_EXP') vipUp(ctx, p);
     ctx.profileChanged(user);

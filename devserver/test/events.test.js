@@ -67,6 +67,24 @@ test('newbie skin event: it starts at its level and runs for its duration; the t
   assert.equal((await claim(1)).error, 'SkinEvent_Expired');
 });
 
+test('newbie skin event: reaching its level starts it and sends its mail once, naming the skin it gives', async (t) => {
+  const need = require('../../content/ConfigData/UserLevelSetting.json').find((r) => r.level === 5).totalExp;
+  const gift = {
+    mailId: 'm1', userId: 'S1100001', mailType: 0, settingId: '', mailTitle: '經驗', mailContent: '', rewardList: [{ assetType: 2, assetId: '0', amount: need }],
+    isNew: true, isRead: false, claimed: false, isExpired: false, expireTime: '2099-01-01T00:00:00.000Z', lastUpdate: '2025-01-01T00:00:00.000Z', createTime: '2025-01-01T00:00:00.000Z',
+  };
+  const { socket, server } = await player(t, { users: { S1100001: { profile: { ...PROFILE, ...AT, level: 4, exp: 0 }, mails: [gift] } } });
+  const mails = () => (server.world.users.S1100001.mails || []).filter((m) => m.settingId === 'mail_skin_1');
+  assert.equal(mails().length, 0);
+  const box = (await ask(socket, 'Mail:ClaimMail', 'm1')).data;
+  assert.equal(server.world.users.S1100001.profile.level >= 5, true);
+  assert.equal(mails().length, 1, 'the mail comes with the level');
+  assert.match(mails()[0].mailContent, /夏日假期/);
+  assert.ok(box.mailList.length >= 1);
+  assert.ok((await ask(socket, 'NewbieSkinEvent:GetUserData', '')).data.userRecord);
+  assert.equal(mails().length, 1, 'once');
+});
+
 test('newbie skin event: claims refuse what is not the event\'s, unreached, taken or expired and change nothing; the last step gives the skin', async (t) => {
   const { socket, control, server } = await player(t);
   const world = async () => JSON.stringify((await control('GET', 'world')).body.world.users.S1100001);
