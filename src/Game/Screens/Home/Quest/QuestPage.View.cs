@@ -157,9 +157,10 @@ public sealed partial class AchievementBar
     {
         var card = Themed.Panel(nameof(AchievementBar), PanelStyle.Card).Size(QuestPage.RowWidth, QuestPage.RowHeight).Node;
         var row = ctx.Add<AchievementBar>(card);
-        row.titleText = Themed.Label("TitleText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -8).Size(420, 36)
+        // The title and its text both above the reward strip, which starts 64 below the card's top.
+        row.titleText = Themed.Label("TitleText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -4).Size(420, 34)
             .Under(card).Node.GetComponent<Text>();
-        row.contentText = Themed.Label("ContentText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -44).Size(420, 28)
+        row.contentText = Themed.Label("ContentText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -38).Size(420, 24)
             .Under(card).Node.GetComponent<Text>();
         QuestRowParts.Card(ctx, row, nameof(AchievementBar), 14);
         return card;

@@ -293,6 +293,8 @@ public sealed class QuestPageTests : IDisposable
         Assert.Equal(new[] { "AC1-1", "AC2-1", "AC2-2" }, bars.Select(b => b.setting!.achievementId!).OrderBy(x => x, StringComparer.Ordinal));
         Assert.Equal(QuestRowView.Reached, bars.Single(b => b.setting!.achievementId == "AC2-1").View); // 6 of 5 wins
         Assert.Equal(QuestRowView.InProgress, bars.Single(b => b.setting!.achievementId == "AC2-2").View);
+        // The text under the title stays clear of the reward icons below it.
+        Assert.All(bars, b => Assert.False(b.contentText!.Node.WorldBounds.Overlaps(b.rewardIconScroll!.Node.WorldBounds), b.setting!.achievementId));
         host.Click(bars.Single(b => b.setting!.achievementId == "AC2-1").claimButton!.Node);
         Assert.Equal(["""{"achievementId":"AC2-1"}"""], _world!.Sent(UserQuestManager.ClaimAchievementReward));
 
