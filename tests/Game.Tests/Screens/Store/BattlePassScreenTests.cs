@@ -23,6 +23,23 @@ public sealed class BattlePassScreenTests
     }
 
     [Fact]
+    public void The_server_wide_count_lies_in_the_banner_clear_of_its_buttons()
+    {
+        using var world = new PassCardWorld();
+        world.Start();
+        var pass = Open(world);
+        world.Reply(UserBattlePassManager.GetBenefitStatus, new { passType = 0, purchaseCount = 12, claimed = Array.Empty<int>() });
+        world.Host.RunSeconds(1);
+        var count = pass.purchaseCountText!;
+        Assert.Equal(Localization.Format("BattlePassServerRewardCount", 12), count.Value);
+        var shown = count.Node.WorldBounds;
+        var banner = pass.Node.FindDeep("Banner")!.WorldBounds;
+        Assert.True(shown.Y >= banner.Y && shown.Y + shown.Height <= banner.Y + banner.Height, $"{shown} inside {banner}");
+        foreach (var name in new[] { "ServerRewardButton", "PurchaseButton" })
+            Assert.False(shown.Overlaps(pass.Node.FindDeep(name)!.WorldBounds), name);
+    }
+
+    [Fact]
     public void A_track_opens_at_the_grade_reached_and_a_claim_marks_its_row_in_place()
     {
         using var world = new PassCardWorld();

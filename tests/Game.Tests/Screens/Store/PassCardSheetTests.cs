@@ -46,6 +46,7 @@ public sealed class PassCardSheetTests(GameWindowFixture window)
 
             Tab(StoreSubPage.BattlePass);
             host.RunFrames(3);
+            world.Reply(UserBattlePassManager.GetBenefitStatus, new { passType = 0, purchaseCount = 12, claimed = Array.Empty<int>() });
             world.Reply(UserBattlePassManager.GetRecord, new { passType = 0, grade = 1, purchased = false, basicRewardClaimed = new[] { 5 }, unlockRewardClaimed = Array.Empty<int>() });
             host.RunSeconds(1.5f);
             Shot(host, "battle-pass-rows.png");

@@ -42,13 +42,14 @@ public sealed partial class BattlePass
         block.bannerImage = picture.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false, ui1 = picture.GetComponent<ThemedImage>() });
         block.bannerText = StoreSubViews.Label(banner, "BannerText", "", TextRole.Display, AnchorPreset.Left, 24, 18, 360, 70, TextAnchor.MiddleLeft);
         block.hintsText = StoreSubViews.Label(banner, "HintsText", "", TextRole.Body, AnchorPreset.Left, 24, -38, 380, 40, TextAnchor.MiddleLeft);
-        block.purchaseButton = StoreSubViews.Button(banner, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Right, -14, 32, 150, 52, block.OnClickPurchaseButton, block, 22);
-        block.purchasedButton = StoreSubViews.Button(banner, "PurchasedButton", Localization.Get("BattlePassPurchased", "已購買"), ButtonStyle.Disabled, AnchorPreset.Right, -14, 32, 150, 52,
+        // The right column, top to bottom: the price, the benefits and, in the banner's own space under them, the count.
+        block.purchaseButton = StoreSubViews.Button(banner, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Right, -14, 42, 150, 52, block.OnClickPurchaseButton, block, 22);
+        block.purchasedButton = StoreSubViews.Button(banner, "PurchasedButton", Localization.Get("BattlePassPurchased", "已購買"), ButtonStyle.Disabled, AnchorPreset.Right, -14, 42, 150, 52,
             () => { }, block, 22);
         block.purchasedButton.SetActive(false);
-        var reward = StoreSubViews.Button(banner, "ServerRewardButton", Localization.Get("BattlePassServerReward", "全服福利"), ButtonStyle.Secondary, AnchorPreset.Right, -14, -22, 150, 42,
+        StoreSubViews.Button(banner, "ServerRewardButton", Localization.Get("BattlePassServerReward", "全服福利"), ButtonStyle.Secondary, AnchorPreset.Right, -14, -8, 150, 40,
             block.OnClickServerRewardButton, block, 20);
-        block.purchaseCountText = StoreSubViews.Label(reward, "PurchaseCountText", "", TextRole.Caption, AnchorPreset.Bottom, 0, -14, 200, 22);
+        block.purchaseCountText = StoreSubViews.Label(banner, "PurchaseCountText", "", TextRole.Caption, AnchorPreset.Right, -14, -48, 170, 24);
 
         var grades = UI.Row("GradeTabs", spacing: 6, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -164).Height(56).InsetX(6, 6).Under(root).Node;
         block.gradeBar = grades.AddComponent<TabBar>();
