@@ -37,6 +37,8 @@ public sealed class MonthCardTopupScreenTests
         Assert.Equal(["150", "30"], MonthlyCardCell.AmountsOf(gold.dailyRewardRow));
         Assert.Equal(["5480", "1", "900"], MonthlyCardCell.AmountsOf(gold.totalRewardRow));
         Assert.Equal(["150", "30"], MonthlyCardCell.AmountsOf(gold.activatedDailyRewardRow));
+        world.Host.RunFrames(2);
+        Assert.All(gold.totalRewardRow!.Children, pair => Assert.True(pair.WorldBounds.XMax <= gold.Node.WorldBounds.XMax, $"{pair.WorldBounds} in {gold.Node.WorldBounds}"));
         Assert.Equal(Localization.Format("MonthlyCardRemainDayCount", 30), gold.activatedRemainCountText!.Value);
 
         normal.OnClickClaimButton();

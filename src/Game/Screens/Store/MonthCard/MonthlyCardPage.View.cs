@@ -65,8 +65,9 @@ public sealed partial class MonthlyCardCell
     // One reward line: its caption, then an icon and an amount per reward (the card's cell fills them in).
     static Node Row(Node parent, string name, string caption, float y)
     {
-        var row = UI.Node(name + "Row").Anchor(AnchorPreset.Top).Pos(20, y - 90).Size(480, 56).Under(parent).Node;
-        StoreSubViews.Label(row, "Caption", caption, TextRole.Secondary, AnchorPreset.Left, 0, 0, 150, 44, TextAnchor.MiddleLeft);
-        return UI.Row(name + "Rewards", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(160, 0, 0, 0).Under(row).Node;
+        var row = UI.Node(name + "Row").Anchor(AnchorPreset.Top).Pos(10, y - 90).Size(500, 56).Under(parent).Node;
+        StoreSubViews.Label(row, "Caption", caption, TextRole.Secondary, AnchorPreset.Left, 0, 0, 140, 44, TextAnchor.MiddleLeft);
+        // Room for three rewards side by side (the gold card's total: gems, a red pocket and stamina).
+        return UI.Row(name + "Rewards", spacing: 4, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(150, 0, 0, 0).Under(row).Node;
     }
 }

@@ -112,7 +112,7 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
         }
     }
 
-    const float PairWidth = 150;
+    const float PairWidth = 112;
 
     void Icon(Node? holder, ItemData? item, bool showAmount)
     {
