@@ -237,10 +237,29 @@ public partial class HeroSkinCell(UserPoseSkinManager userPoseSkinManager, HeroF
         if (bannerImage != null && figures != null) bannerImage.Art = figures.Card(heroId, skinId);
         if (!string.IsNullOrEmpty(skinSetting.skinIcon)) banner?.LoadTex(skinSetting.skinIcon);
         if (skinNameBg != null)
+        {
             skinNameBg.Color = skinSetting.rarity switch
             {
                 HeroRarity.R => colorR, HeroRarity.SR => colorSR, HeroRarity.SSR => colorSSR, HeroRarity.UR => colorUR, _ => skinNameBg.Color,
             };
+            if (skinNameText != null) skinNameText.Color = NameColorOn(skinNameBg.Color);
+        }
+    }
+
+    static readonly Color DarkName = Color.Hex("#1B2233");
+
+    /// <summary>
+    /// The name's colour on a plate: white, or dark where white would read at less than 3:1 (the light cyan of UR, the
+    /// orange of SSR), by the contrast of their relative luminances.
+    /// </summary>
+    public static Color NameColorOn(Color plate) => Contrast(Color.White, plate) >= Contrast(DarkName, plate) ? Color.White : DarkName;
+
+    public static double Contrast(Color a, Color b)
+    {
+        static double Channel(byte c) => c / 255.0 <= 0.03928 ? c / 255.0 / 12.92 : Math.Pow((c / 255.0 + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     /// <summary>The placeholder card: not selectable, marked as coming later.</summary>
