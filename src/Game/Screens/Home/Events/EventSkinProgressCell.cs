@@ -7,6 +7,7 @@ using Game.Data.Progression;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
+using Game.Ui.Theme;
 
 namespace Game.Screens.Home.Events;
 
@@ -22,6 +23,10 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
     public HeroIconController? heroIcon;
     public Text? reqText;
     public SkinEventRewardSetting? rewardSetting;
+    bool _isSkin;
+
+    /// <summary>The tint of the skin's picture once claimed, as a claimed item's icon is dimmed.</summary>
+    public static readonly Color ClaimedTint = new(110, 110, 120);
 
     protected override void Awake()
     {
@@ -34,7 +39,7 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
         rewardSetting = setting as SkinEventRewardSetting;
         var first = rewardSetting?.rewards?.FirstOrDefault(r => r != null);
         base.Setup(step, first == null ? null : new[] { first.ToItemData() }, displayScaleX, displayScaleY);
-        var isSkin = first?.assetType == AssetType.SKIN;
+        var isSkin = _isSkin = first?.assetType == AssetType.SKIN;
         if (first != null) rewardItem?.Setup(first.ToItemData(), null, null, displayScaleX, displayScaleY, true, true);
         rewardItem?.Node.SetActive(!isSkin);
         tempHeroIcon?.SetActive(isSkin);
@@ -79,8 +84,17 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
         ShowDisabled();
     }
 
+    // The skin's own picture and its glow stand for the reward: dimmed and without the glow once it is claimed.
+    void ShowSkin(bool claimed)
+    {
+        if (!_isSkin) return;
+        if (tempHeroIcon?.GetComponent<ThemedImage>() is { } picture) picture.Color = claimed ? ClaimedTint : Color.White;
+        mainPrize?.SetActive(!claimed);
+    }
+
     void ShowCanClaim()
     {
+        ShowSkin(false);
         rewardItem?.SetClaimed(false);
         rewardItem?.tick?.SetActive(false);
         tempHeroIconGet?.SetActive(false);
@@ -92,6 +106,7 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
 
     void ShowClaimed()
     {
+        ShowSkin(true);
         rewardItem?.SetClaimed(true);
         rewardItem?.tick?.SetActive(false); // the step's own "got" mark stands in its place
         tempHeroIconGet?.SetActive(true);
@@ -102,6 +117,7 @@ public sealed partial class EventSkinProgressCell(IServiceProvider diContainer, 
 
     void ShowDisabled()
     {
+        ShowSkin(false);
         rewardItem?.SetClaimed(false);
         rewardItem?.tick?.SetActive(false);
         tempHeroIconGet?.SetActive(false);

@@ -223,5 +223,9 @@ public sealed class EventSkinPageTests : IDisposable
         });
         host.RunFrames(2);
         Assert.Equal(asked + 1, host.Wire.SentNames.Count(n => n == Game.Data.Progression.UserPoseSkinManager.GetRecordEvent));
+        // The claimed skin's picture is dimmed and loses its glow, as a claimed item is.
+        Assert.Equal("CLAIMED,CLAIMED,CLAIMED", States(page));
+        Assert.Equal(EventSkinProgressCell.ClaimedTint, Cell(page, 2).tempHeroIcon!.GetComponent<Game.Ui.Theme.ThemedImage>()!.Color);
+        Assert.False(Cell(page, 2).mainPrize!.ActiveSelf);
     }
 }
