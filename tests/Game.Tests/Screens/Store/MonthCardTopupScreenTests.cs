@@ -38,6 +38,9 @@ public sealed class MonthCardTopupScreenTests
         Assert.Equal(["5480", "1", "900"], MonthlyCardCell.AmountsOf(gold.totalRewardRow));
         Assert.Equal(["150", "30"], MonthlyCardCell.AmountsOf(gold.activatedDailyRewardRow));
         world.Host.RunFrames(2);
+        // The price is the currency's token and the amount, as on the package cells, not the item icon with its own tiny amount.
+        Assert.Equal("490", gold.priceText!.Value);
+        Assert.Empty(gold.priceIcon!.Node.GetComponentsInChildren<UserItemIconController>(includeInactive: true));
         Assert.All(gold.totalRewardRow!.Children, pair => Assert.True(pair.WorldBounds.XMax <= gold.Node.WorldBounds.XMax, $"{pair.WorldBounds} in {gold.Node.WorldBounds}"));
         Assert.Equal(Localization.Format("MonthlyCardRemainDayCount", 30), gold.activatedRemainCountText!.Value);
 

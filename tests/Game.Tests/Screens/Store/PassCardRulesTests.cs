@@ -61,7 +61,7 @@ public sealed class PassCardRulesTests
     [InlineData(MonthlyCardStatus.Claimed, false, true, false, true)]
     public void SetupUI_shows_the_groups_of_a_state(MonthlyCardStatus status, bool notPurchased, bool activated, bool claim, bool claimed)
     {
-        var cell = new MonthlyCardCell(null!, null!)
+        var cell = new MonthlyCardCell(null!, null!, null!)
         {
             notPurchasedGroup = new Engine.Core.Node("a"), activatedGroup = new Engine.Core.Node("b"), claimButton = new Engine.Core.Node("c"), claimedGroup = new Engine.Core.Node("d"),
         };

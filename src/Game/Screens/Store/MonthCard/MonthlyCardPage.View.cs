@@ -44,8 +44,8 @@ public sealed partial class MonthlyCardCell
         var price = StoreSubViews.Button(buy, "PurchaseButton", "", ButtonStyle.Primary, AnchorPreset.Bottom, 0, 28, 260, 76, cell.OnClickPurchaseButton, cell);
         price.Children.First(c => c.Name == "Label").SetActive(false);
         var priceRow = UI.Row("PriceRow", spacing: 6, alignment: TextAnchor.MiddleCenter).Fill().Under(price).Node;
-        cell.priceIcon = UI.Node("PriceIcon").Size(44, 44).Under(priceRow).Node;
-        cell.priceIcon.AddComponent<LayoutElement>().PreferredWidth = 44;
+        cell.priceIcon = Themed.Image("PriceIcon").Size(40, 40).Under(priceRow).Node.GetComponent<Image>();
+        cell.priceIcon!.Node.AddComponent<LayoutElement>().PreferredWidth = 40;
         cell.priceText = Themed.Label("PriceText", "", TextRole.ButtonLabelOnGold).Size(120, 56).Under(priceRow).Node.GetComponent<Text>();
         cell.priceText!.Node.AddComponent<LayoutElement>().PreferredWidth = 120;
         cell.purchaseButton = price;

@@ -10,6 +10,7 @@ using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Screens.Store.Packages;
+using Game.Ui.Images;
 using Game.Ui.Theme;
 using R3;
 
@@ -62,7 +63,7 @@ public sealed class MonthlyCardPage(IServiceProvider services, UIManager uiManag
 }
 
 /// <summary>One card: its rewards and price before the purchase, the daily reward, days left and the claim after it.</summary>
-public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, PendingRequests pending) : Component
+public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, PendingRequests pending, UserItemManager userItemManager) : Component
 {
     public MonthCardSetting? monthCardSetting;
     public MonthlyCardPage? monthlyCardPage;
@@ -70,7 +71,8 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
     public Text? activatedRemainCountText, priceText;
     /// <summary>The reward lines, each an icon and an amount per asset: instant, daily and in all before the purchase, daily after it.</summary>
     public Node? instantRewardRow, dailyRewardRow, totalRewardRow, activatedDailyRewardRow;
-    public Node? priceIcon;
+    /// <summary>The price's currency, drawn as the package cells draw theirs.</summary>
+    public Image? priceIcon;
     public MonthlyCardPage.MonthlyCardStatus Status { get; private set; }
     public int RemainTime { get; private set; }
     IDisposable? _claim, _purchase;
@@ -87,7 +89,8 @@ public sealed partial class MonthlyCardCell(ItemIconUtility itemIconUtility, Pen
         Amounts(totalRewardRow, MonthCardRules.Total(setting));
         Amounts(activatedDailyRewardRow, MonthCardRules.Daily(setting));
         if (priceText != null) priceText.Value = (setting.cost?.amount ?? 0).ToString(CultureInfo.InvariantCulture);
-        Icon(priceIcon, setting.cost?.TryToItemData(), true);
+        // The currency's token, as on the package cells: the item icon's picture carried its own tiny amount and read as a smudge on gold.
+        if (priceIcon != null && setting.cost?.TryToItemData() is { } price) UiSprites.Load("ItemIcon", PackageStoreIcons.Name(userItemManager, price), priceIcon);
         if (activatedRemainCountText != null)
             activatedRemainCountText.Value = Localization.Format("MonthlyCardRemainDayCount", MonthCardRules.ShownDays(setting, RemainTime));
         SetupUI(status);
