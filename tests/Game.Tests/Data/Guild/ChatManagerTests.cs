@@ -152,6 +152,8 @@ public sealed class ChatManagerTests : IDisposable
     public void Held_history_records_are_released_as_their_senders_arrive_and_the_overlay_is_told_once_all_are()
     {
         Channels(("Guild::g1", false));
+        Assert.Equal([ChatChannelType.Guild], _histories); // the guild channel named: a screen on it asks for its messages
+        _histories.Clear();
         _host.Receive(ChatManager.GetChannelMessages, new
         {
             channelId = "Guild::g1",
