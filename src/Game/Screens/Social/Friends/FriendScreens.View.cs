@@ -93,8 +93,9 @@ public sealed partial class FriendPage
         })
         {
             var b = SocialParts.RowButton(orders, name, label, ButtonStyle.Secondary, 170, 52, action, page);
-            arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
-                .Pos(-10, 0).Size(24, 24).Active(false).Under(b).Node);
+            // Turned about its own centre, the arrow stays inside its button.
+            arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f)
+                .Pos(-24, 0).Size(24, 24).Active(false).Under(b).Node);
         }
         page.orderIcon = [.. arrows];
 
@@ -126,8 +127,8 @@ public sealed partial class AddFriendPage
         page.searchFriendInputField.CharacterLimit = SearchMax * 2;
         var search = SocialParts.Button(root, "SearchButton", Localization.Get("AddFriendPage_Search", "搜尋"), ButtonStyle.Primary, 150, 68, new Vector2(0, 1), new Vector2(390, -16), page.OnSearchFriend, page);
         page.searchButton = search.GetComponent<CommonButton>();
-        Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
-            .Pos(0, -100).Size(300, 44).Under(root);
+        page.listCaption = Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
+            .Pos(0, -100).Size(300, 44).Under(root).Node.GetComponent<Text>();
         page.scrollModule = FriendSubPageView.List(ctx, root, 150, 880);
         page.emptyHint = FriendSubPageView.EmptyHint(root, 150);
         var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.OnReflash, page);
