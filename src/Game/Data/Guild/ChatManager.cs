@@ -439,14 +439,15 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         }
         var partner = GetTargetUserIdFromPrivateChannelId(response.channelId);
         var conversation = GetPrivateChannelData(partner);
-        Merge(conversation, messages);
+        var added = Merge(conversation, messages);
         foreach (var record in messages) TakeLatest(record);
         conversation.hasGotHistory = true;
         Sort(conversation.chatRecords);
         _getChannelHistory.OnNext(ChatChannelType.Private);
         if (firstTimeReceivePrivateChatUserIdList_ShowBullet.Remove(partner))
         {
-            foreach (var record in messages)
+            // A message that came live meanwhile was told then: one message, one notice.
+            foreach (var record in added)
             {
                 conversation.unreadRecords.Add(record);
                 _receiveMessage.OnNext(record);
@@ -474,6 +475,8 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         if (type == ChatChannelType.Private)
         {
             var channel = GetPrivateChannelData(GetTargetUserIdFromPrivateChannelId(push.channelId));
+            // Read with the conversation's history already (a first message to a new partner): told then.
+            if (!string.IsNullOrEmpty(record.chatRecordId) && channel.chatRecords.Any(r => r.chatRecordId == record.chatRecordId)) return;
             if (string.IsNullOrEmpty(channel.channelId)) channel.channelId = push.channelId ?? "";
             Append(channel, record);
             if (fromOther)
@@ -578,9 +581,10 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         _receiveMessage.OnNext(record);
     }
 
-    /// <summary>History records join the channel at its end, a record already held (same id) not again.</summary>
-    public static void Merge(ChannelData channel, IReadOnlyList<ChatRecord> records)
+    /// <summary>History records join the channel at its end, a record already held (same id) not again; returns those that joined.</summary>
+    public static List<ChatRecord> Merge(ChannelData channel, IReadOnlyList<ChatRecord> records)
     {
+        var added = new List<ChatRecord>();
         var held = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in channel.chatRecords)
             if (!string.IsNullOrEmpty(r.chatRecordId)) held.Add(r.chatRecordId);
@@ -589,7 +593,9 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
             if (!string.IsNullOrEmpty(record.chatRecordId) && !held.Add(record.chatRecordId)) continue;
             record.createTime = ToUtc(record.createTime);
             channel.chatRecords.Add(record);
+            added.Add(record);
         }
+        return added;
     }
 
     /// <summary>Live and local records join at the end; a date line above the first of a day.</summary>
