@@ -23,6 +23,9 @@ test('each guild of the weekly ranking carries its president with the player, an
   assert.deepEqual(star.members.map((m) => [m.userId, m.positionType]), [['S1100002', 0]]);
   assert.ok(star.members[0].userData?.name);
   assert.ok(guildLastRank.every((g) => g.members.length === 1));
+  // Each board shows its own week's active points.
+  for (const g of guildLastRank) assert.equal(g.weeklyActivePoint, server.world.guilds.find((w) => w.guildId === g.guildId).lastWeeklyActivePoint || 0);
+  assert.ok(guildLastRank.some((g) => g.weeklyActivePoint !== guildRank.find((r) => r.guildId === g.guildId).weeklyActivePoint), 'the demo weeks differ');
 });
 
 test('the demo guild holds red pockets of other members that the veteran can claim', () => {
