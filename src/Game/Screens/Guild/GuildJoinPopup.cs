@@ -218,9 +218,10 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
         popup.createButton = GuildViews.Button(panel, "CreateButton", Localization.Get("GuildJoinPopupCreate", "建立公會"), ButtonStyle.Primary, -210, 60, 190, 66, AnchorPreset.Bottom);
         popup.searchButton = GuildViews.Button(panel, "SearchButton", Localization.Get("GuildJoinPopupSearch", "搜尋"), ButtonStyle.Secondary, 0, 60, 190, 66, AnchorPreset.Bottom);
         popup.inviteButton = GuildViews.Button(panel, "InviteButton", Localization.Get("GuildJoinPopupInvite", "邀請"), ButtonStyle.Secondary, 210, 60, 190, 66, AnchorPreset.Bottom);
-        popup.inviteBadge = Themed.Panel("InviteBadge", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -8).Size(44, 30).Raycast(false)
-            .Active(false).Under(popup.inviteButton.Node).Node;
-        popup.inviteBadgeText = Themed.Label("InviteBadgeText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(popup.inviteBadge).Node.GetComponent<Text>()!;
+        popup.inviteBadge = Themed.Image("InviteBadge", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -6)
+            .Size(38, 38).Active(false).Under(popup.inviteButton.Node).Node;
+        popup.inviteBadgeText = Themed.Label("InviteBadgeText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(popup.inviteBadge).Node.GetComponent<Text>()!;
+        popup.inviteBadgeText.Color = UiTheme.Colors.Text;
         return root;
     }
 }
