@@ -32,7 +32,7 @@ public static class FriendRules
 
     /// <summary>What a row shows and lets the player press.</summary>
     public readonly record struct Buttons(bool CheckBox, bool Add, bool AddEnabled, bool AcceptReject, bool Info, bool Unblock, bool Message,
-        bool SendPoint, bool SendEnabled, bool ReceivePoint, bool ReceiveEnabled);
+        bool SendPoint, bool SendEnabled, bool ReceivePoint, bool ReceiveEnabled, bool FriendMark = false);
 
     public static Buttons CellButtons(string? userId, UserFriendManager.FriendRecord? record, Owner owner, FriendPage.friendType type)
     {
@@ -52,7 +52,8 @@ public static class FriendRules
             SendPoint: points,
             SendEnabled: points && !Contains(record?.FP_SendList, userId),
             ReceivePoint: points,
-            ReceiveEnabled: points && CanReceive(record, userId));
+            ReceiveEnabled: points && CanReceive(record, userId),
+            FriendMark: owner == Owner.AddFriend && friend);
     }
 
     /// <summary>Whether the friend's point of the day waits for the player: sent to him and not claimed yet.</summary>

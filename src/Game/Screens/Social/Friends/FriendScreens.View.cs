@@ -176,6 +176,8 @@ public sealed partial class FriendCell
         var right = new Vector2(1, 0.5f);
         cell.addFriendButton = SocialParts.Button(card, "AddFriendButton", Localization.Get("FriendCell_Add", "申請"), ButtonStyle.Primary, 140, 64, right, new Vector2(-16, 0));
         Clicks.Bind(cell.addFriendButton, cell.OnAddFriend, cell);
+        cell.friendMark = Themed.Label("FriendMark", Localization.Get("FriendCell_AlreadyFriend", "已是好友"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(140, 64).Active(false).Under(card).Node;
         var confirm = UI.Node("AddFriendConfirmGroup").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(170, 120).Under(card).Node;
         Clicks.Bind(SocialParts.Button(confirm, "AcceptButton", Localization.Get("FriendCell_Accept", "同意"), ButtonStyle.Confirm, 170, 54, new Vector2(0.5f, 1), Vector2.Zero), cell.OnAccept, cell);
         Clicks.Bind(SocialParts.Button(confirm, "RejectButton", Localization.Get("FriendCell_Reject", "拒絕"), ButtonStyle.Secondary, 170, 54, new Vector2(0.5f, 0), Vector2.Zero), cell.OnReject, cell);

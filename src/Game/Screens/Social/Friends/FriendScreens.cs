@@ -370,6 +370,8 @@ public sealed partial class FriendCell(UserFriendManager userFriendManager) : Co
     public Text? playerName, atk, levelText, serverName, LegionName, onlineTime;
     public CheckBoxCell? checkBoxCell;
     public Node? massageButton, addFriendButton, AddFriendConfirmGroup, removeBlackListButton;
+    /// <summary>Where a found player who is already a friend would have 申請: says so.</summary>
+    public Node? friendMark;
     public CommonButton? infoButton, sendFriendPointButton, getFriendPointButton;
     public AddFriendPage? addFriendPage;
     public FriendPage? friendPage;
@@ -396,6 +398,7 @@ public sealed partial class FriendCell(UserFriendManager userFriendManager) : Co
             checkBoxCell.checkBox = checkBox;
         }
         addFriendButton?.SetActive(shown.Add);
+        friendMark?.SetActive(shown.FriendMark);
         addFriendButton?.GetComponent<CommonButton>()?.SetEnable(shown.AddEnabled);
         AddFriendConfirmGroup?.SetActive(shown.AcceptReject);
         infoButton?.SetEnable(shown.Info);

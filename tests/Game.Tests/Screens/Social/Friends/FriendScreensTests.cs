@@ -401,8 +401,8 @@ public sealed class FriendScreensTests
         w.Host.Reply(SearchFriend, new[] { w.Profiles[A], w.Profiles[Asker] });
         Assert.Equal("搜尋結果", add.listCaption.Value);
         Assert.Equal([A, Asker], Rows(w).Select(r => r.userProfileLite!.userId));
-        Assert.False(Row(w, A).addFriendButton!.ActiveSelf);
-        Assert.True(Row(w, Asker).addFriendButton!.ActiveSelf);
+        Assert.Equal((false, true), (Row(w, A).addFriendButton!.ActiveSelf, Row(w, A).friendMark!.ActiveSelf)); // a friend: said so, no 申請
+        Assert.Equal((true, false), (Row(w, Asker).addFriendButton!.ActiveSelf, Row(w, Asker).friendMark!.ActiveSelf));
         w.Host.Click("AddAllButton");
         Assert.Equal([Asker], w.Sent(RequestFriend).Select(p => p.GetProperty("friendId").GetString()));
     }
