@@ -1066,7 +1066,7 @@ for lv in range(1, 61):
 table("UserLevelSetting", levels)
 table("GameSystemReqiureLevelSetting", [
     {"systemKey": k, "requireLevel": lv}
-    for k, lv in (("LocalArena", 10), ("MonsterGod", 10), ("ClanTowerDailyTrial", 15), ("Guild", 15), ("Tower", 8), ("Maze", 18),
+    for k, lv in (("LocalArena", 10), ("MonsterGod", 10), ("ClanTowerDailyTrial", 15), ("Guild", 26), ("Tower", 8), ("Maze", 18),
                   ("MultiBoss", 20), ("Horoscope", 22), ("GlobalArena", 30), ("Apostle", 12))])
 table("NewbieSkinEventSetting", [{"id": "1", "eventId": 1, "heroId": "1001", "requireUserLevel": 5, "duration": 604800, "mailSettingId": "mail_skin_1"}])
 table("NewbieSkinEventRewardSetting", [

@@ -64,11 +64,16 @@ function serverPower(ctx, user) {
   return user.formations?.length ? userPower(ctx.settings.byName, user) : user.profile?.power ?? 0;
 }
 
-/** The player a record names, as UserWithProfile with what others may see of its profile; null for a user the world does not hold. */
+/**
+ * The player a record names, as UserWithProfile with what others may see of its profile; null for a user the world
+ * does not hold. Its `lastLoginTime` is the player's last moment in the game, which the member lists show as the
+ * online status: now while the player is connected.
+ */
 function userData(ctx, userId) {
   const user = ctx.userOf(userId);
   if (!user?.user) return null;
-  const { serverPrefix, name, accountId, lastLoginTime } = user.user;
+  const { serverPrefix, name, accountId } = user.user;
+  const lastLoginTime = ctx.online(userId) ? ctx.clock.iso() : user.user.lastLoginTime;
   return { userId, serverPrefix, name, accountId, profile: user.profile ? liteProfile(user) : null, lastLoginTime };
 }
 

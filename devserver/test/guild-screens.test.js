@@ -57,15 +57,15 @@ test('invitations: a player answers only its own; accepting one waits out the re
   refused(server, 'S1100013', 'Guild:RejectInvite', { memberId: invitation }, 'Guild_RequestNotFound');
   refused(server, 'S1100013', 'Guild:AccpetInvite', { memberId: invitation }, 'Guild_RequestNotFound');
 
-  assert.equal(request(server, 'Guild:KickMember', { memberId: memberId(server, STAR, 'S1100009') }, 'S1100009').data.success, true);
-  const invite = request(server, 'Guild:InviteUser', { guildId: DAWN, inviteUserId: 'S1100009' }, 'S1100015').data;
-  refused(server, 'S1100009', 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'GuildJoinCooldown');
+  assert.equal(request(server, 'Guild:KickMember', { memberId: memberId(server, STAR, 'S1100004') }, 'S1100004').data.success, true);
+  const invite = request(server, 'Guild:InviteUser', { guildId: DAWN, inviteUserId: 'S1100004' }, 'S1100015').data;
+  refused(server, 'S1100004', 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'GuildJoinCooldown');
   server.world.clock.frozenMs = T0 + 3600 * 1000;
   const dawn = guild(server, DAWN);
   const members = dawn.members;
   dawn.members = [...members, ...Array.from({ length: 40 }, (_, i) => ({ ...members[0], userId: `X${i}`, guildMemberId: `x${i}`, positionType: 3 }))];
-  refused(server, 'S1100009', 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'Guild_Full');
+  refused(server, 'S1100004', 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'Guild_Full');
   dawn.members = members;
-  const joined = request(server, 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'S1100009').data;
+  const joined = request(server, 'Guild:AccpetInvite', { memberId: invite.guildMemberId }, 'S1100004').data;
   assert.deepEqual([joined.memberStatus, joined.guildId], [0, DAWN]);
 });

@@ -23,6 +23,9 @@ test('each guild of the weekly ranking carries its president with the player, an
   assert.deepEqual(star.members.map((m) => [m.userId, m.positionType]), [['S1100002', 0]]);
   assert.ok(star.members[0].userData?.name);
   assert.ok(guildLastRank.every((g) => g.members.length === 1));
+  // Each board shows its own week's active points.
+  for (const g of guildLastRank) assert.equal(g.weeklyActivePoint, server.world.guilds.find((w) => w.guildId === g.guildId).lastWeeklyActivePoint || 0);
+  assert.ok(guildLastRank.some((g) => g.weeklyActivePoint !== guildRank.find((r) => r.guildId === g.guildId).weeklyActivePoint), 'the demo weeks differ');
 });
 
 test('the demo guild holds red pockets of other members that the veteran can claim', () => {
@@ -33,4 +36,26 @@ test('the demo guild holds red pockets of other members that the veteran can cla
   const got = request(server, 'Guild:GetRedPocketReward', { guildId: STAR, guildRedPocketId: pockets[0].guildRedPocketId }, 'S1100002').data;
   assert.ok(got.guildRedPocket.reward >= 1);
   assert.equal(got.gotRedPocketRecord.netBalance, before - got.guildRedPocket.reward);
+});
+
+test('recruiting offers only players whose guild is open, and an invitation to a locked one is refused', () => {
+  const server = serverAt(T0);
+  const required = JSON.parse(require('fs').readFileSync(require('path').join(__dirname, '../../content/ConfigData/GameSystemReqiureLevelSetting.json'), 'utf8'))
+    .find((r) => r.systemKey === 'Guild').requireLevel;
+  const offered = request(server, 'Guild:GetWithoutGuildUsers', '', 'S1100002').data;
+  assert.ok(offered.length > 0);
+  assert.ok(offered.every((u) => u.level >= required), JSON.stringify(offered.map((u) => [u.userId, u.level])));
+  assert.ok(!offered.some((u) => u.userId === 'S1100001'), 'the veteran at level 20 has no guild yet');
+  refused(server, 'S1100002', 'Guild:InviteUser', { guildId: STAR, inviteUserId: 'S1100001' }, 'Guild_TargetLocked');
+  assert.equal(request(server, 'Guild:InviteUser', { guildId: STAR, inviteUserId: 'S1100013' }, 'S1100002').data.memberStatus, 2);
+});
+
+test('a member shows as in the game from the server: a connected one now, another at its last login', () => {
+  const server = serverAt(T0);
+  server.isOnline = (id) => id === 'S1100003';
+  const members = request(server, 'Guild:GetGuildUserData', { guildId: STAR }, 'S1100002').data;
+  const seen = Object.fromEntries(members.map((m) => [m.userId, m.userData.lastLoginTime]));
+  assert.equal(seen.S1100003, new Date(T0).toISOString());
+  assert.notEqual(seen.S1100004, new Date(T0).toISOString());
+  assert.equal(seen.S1100004, server.world.users.S1100004.user.lastLoginTime);
 });

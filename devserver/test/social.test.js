@@ -137,3 +137,12 @@ test('friends: a request to or from a full list is refused when sent, as are ful
   friends('S1100013', { crossFriendIds: ids('C', 10) });
   refused(server, ...ask('S1100013', 'S2100001'), 'FriendListFull');
 });
+
+test('friends: the suggestions offer nobody already a friend, of this server or another', () => {
+  const server = world();
+  const me = server.world.users.S1100001;
+  me.friends.crossFriendIds = ['S1100008'];
+  const offered = request(server, 'Friend:GetSuggestedFriend', '', 'S1100001').data.map((p) => p.userId);
+  assert.ok(offered.length > 0);
+  for (const id of [...me.friends.friendIds, 'S1100008', 'S1100001']) assert.ok(!offered.includes(id), id);
+});

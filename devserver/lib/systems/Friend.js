@@ -101,7 +101,7 @@ module.exports = {
 
   'Friend:GetSuggestedFriend': (ctx) => {
     const me = own(ctx);
-    const known = new Set([ctx.userId, ...me.friendIds, ...me.blackList, ...me.waitingList, ...me.pendingList]);
+    const known = new Set([ctx.userId, ...me.friendIds, ...me.crossFriendIds, ...me.blackList, ...me.waitingList, ...me.pendingList]);
     return Object.keys(ctx.world.users).filter((id) => !known.has(id) && ctx.world.users[id].profile
       && !recordOf(ctx, ctx.world.users[id]).blackList.includes(ctx.userId)).sort().slice(0, SUGGESTED).map((id) => liteProfile(ctx.world.users[id]));
   },

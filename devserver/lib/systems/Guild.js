@@ -6,7 +6,7 @@
 // their screens ask again: no push, no unasked reply.
 
 const G = require('../guilds');
-const { liteProfile } = require('../pvp');
+const { liteProfile, requiredLevel } = require('../pvp');
 
 const NAME_MAX = 12;
 const DESCRIPTION_MAX = 100;
@@ -40,6 +40,9 @@ function notCoolingDown(ctx) {
   const left = guildState(ctx.user).leftAt;
   if (left != null && ctx.clock.nowMs() - left < REJOIN_COOLDOWN_MS) ctx.refuse('GuildJoinCooldown');
 }
+
+/** Whether the user's level has opened the guild (GameSystemReqiureLevelSetting's "Guild"), where the home page opens it. */
+const guildOpen = (ctx, user) => (user?.profile?.level || 0) >= requiredLevel(ctx, 'Guild');
 
 function notInGuild(ctx, userId = ctx.userId) {
   if (G.membership(ctx, userId)) ctx.refuse(userId === ctx.userId ? 'Guild_AlreadyInGuild' : 'Guild_TargetInGuild');
@@ -172,6 +175,8 @@ module.exports = {
     const { guild } = G.managerOf(ctx, ctx.params.guildId);
     const target = ctx.text('inviteUserId', 64);
     if (!ctx.userOf(target)?.profile || target === ctx.userId) ctx.refuse('Bad request: inviteUserId');
+    // A player whose guild is still locked could never see the invitation.
+    if (!guildOpen(ctx, ctx.userOf(target))) ctx.refuse('Guild_TargetLocked');
     notInGuild(ctx, target);
     roomIn(ctx, guild);
     if (G.requests(ctx).some((r) => r.userId === target && r.guildId === guild.guildId && r.memberStatus === G.WAITING_USER_ACCPET)) {
@@ -284,7 +289,7 @@ module.exports = {
 
   'Guild:GetWithoutGuildUsers': (ctx) => {
     G.ownMembership(ctx);
-    return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile && !G.membership(ctx, id))
+    return Object.keys(ctx.world.users).filter((id) => id !== ctx.userId && ctx.world.users[id].profile && guildOpen(ctx, ctx.world.users[id]) && !G.membership(ctx, id))
       .sort().map((id) => liteProfile(ctx.world.users[id]));
   },
 };

@@ -65,10 +65,11 @@ function likeRecord(ctx, user = ctx.user) {
   return r;
 }
 
-// A board's guild carries only its president, with the player, for the row's name and title.
+// A board's guild carries only its president, with the player, for the row's name and title, and the week's active
+// points of its board: last week's board shows last week's.
 function guildBoard(ctx, guilds, score) {
   const president = (g) => (g.members || []).filter((m) => m.positionType === PRESIDENT).slice(0, 1).map((m) => memberOut(ctx, m));
-  return guilds.map((g) => ({ ...g, members: president(g), guildScore: score(g) })).sort((a, b) => b.guildScore - a.guildScore || a.guildId.localeCompare(b.guildId))
+  return guilds.map((g) => ({ ...g, members: president(g), weeklyActivePoint: score(g), guildScore: score(g) })).sort((a, b) => b.guildScore - a.guildScore || a.guildId.localeCompare(b.guildId))
     .map((g, i) => ({ ...g, rank: i + 1 }));
 }
 

@@ -23,8 +23,9 @@ sealed class EndToEndGame : IDisposable
 
     /// <param name="services">outside services added before the installers (stand-ins of managers other issues build)</param>
     /// <param name="renderer">a window's renderer to draw into (headless when not given)</param>
+    /// <param name="account">the demo user the client logs in as (the one the server hands out when not given)</param>
     public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null,
-        IRenderer? renderer = null)
+        IRenderer? renderer = null, string? account = null)
     {
         _server = server;
         var settings = new ClientSettings();
@@ -38,7 +39,7 @@ sealed class EndToEndGame : IDisposable
         {
             Data = new DataDirectory(Folder),
             Settings = settings,
-            Web = new WebRequests(Loop, answers.Http()) { RequestTimeout = DevServer.Timeout },
+            Web = new WebRequests(Loop, account == null ? answers.Http() : new AccountLogin(server, account, answers.Http())) { RequestTimeout = DevServer.Timeout },
             Input = input,
             AutoLogin = autoLogin,
             Services = services,

@@ -122,10 +122,33 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         socket.SubscribeResponseFor<ChatMessagesResponse>(Message).Subscribe(r => { if (r != null) OnLiveMessage(r); });
         socket.SubscribeResponseFor<JoinChannelResponse>(JoinChannel).Subscribe(r => { if (r != null) OnJoinChannel(r); });
         socket.SubscribeResponseFor<ChannelIdQuary>(HideChannel).Subscribe(r => { if (r != null) OnHideChannel(r); });
-        userGuildManager.onCreateGuild.Subscribe(_ => EmitChannelListAndJoin());
-        userGuildManager.onJoinGuild.Subscribe(_ => EmitChannelListAndJoin());
+        userGuildManager.currentGuildData.Subscribe(g => FollowGuild(g?.guildId));
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_ => OnProfilesArrived());
     }
+
+    // The guild whose channel the last channel list gave ("" for none); null until a list came.
+    string? _listedGuild;
+
+    /// <summary>
+    /// The guild channel follows the player's guild: joining one (created, applied to, invited to) lists the channels
+    /// again, which names the new guild's channel; leaving one (left, kicked, disbanded) drops its channel and what it held.
+    /// </summary>
+    void FollowGuild(string? guildId)
+    {
+        guildId ??= "";
+        if (_listedGuild == null || _listedGuild == guildId) return;
+        if (GetChannelData(ChatChannelType.Guild) is { channelId.Length: > 0 } held && held.channelId != GuildChannelId(guildId))
+        {
+            _channelsDataList[ChatChannelType.Guild] = new ChannelData();
+            if (latestMessageRecord?.channelId == held.channelId) latestMessageRecord = null;
+            _unreadCountUpdate.OnNext(0);
+            _getChannelHistory.OnNext(ChatChannelType.Guild);
+        }
+        _listedGuild = guildId;
+        if (guildId != "") EmitChannelListAndJoin();
+    }
+
+    static string GuildChannelId(string guildId) => guildId == "" ? "" : "Guild::" + guildId;
 
     // The bullet screen's content is the screens' business; without it the layer stays empty.
     void AttachBulletScreen(BulletScreenLayer layer)
@@ -334,6 +357,8 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
     void OnChannelList(ChannelListResponse response)
     {
         var partners = new List<string>();
+        _listedGuild = "";
+        var guildChannel = GetChannelData(ChatChannelType.Guild).channelId;
         foreach (var entry in response.channels ?? [])
         {
             try
@@ -350,10 +375,13 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
                     if (!partners.Contains(partner)) partners.Add(partner);
                 }
                 else GetChannelData(type).channelId = id;
+                if (type == ChatChannelType.Guild) _listedGuild = id.Split("::")[1];
             }
             catch (Exception e) { Logger.Debug($"{ChannelListAndJoin}: channel {entry.channelId} skipped: {e.Message}"); }
         }
         if (partners.Count > 0) userProfileLiteManager.EmitGetProfileList(partners);
+        // A guild channel named anew (a new member's) is read when a screen shows it: they are told it is there.
+        if (GetChannelData(ChatChannelType.Guild).channelId != guildChannel) _getChannelHistory.OnNext(ChatChannelType.Guild);
         EmitGetLoginMessageHistory();
     }
 
@@ -411,14 +439,15 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         }
         var partner = GetTargetUserIdFromPrivateChannelId(response.channelId);
         var conversation = GetPrivateChannelData(partner);
-        Merge(conversation, messages);
+        var added = Merge(conversation, messages);
         foreach (var record in messages) TakeLatest(record);
         conversation.hasGotHistory = true;
         Sort(conversation.chatRecords);
         _getChannelHistory.OnNext(ChatChannelType.Private);
         if (firstTimeReceivePrivateChatUserIdList_ShowBullet.Remove(partner))
         {
-            foreach (var record in messages)
+            // A message that came live meanwhile was told then: one message, one notice.
+            foreach (var record in added)
             {
                 conversation.unreadRecords.Add(record);
                 _receiveMessage.OnNext(record);
@@ -446,6 +475,8 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         if (type == ChatChannelType.Private)
         {
             var channel = GetPrivateChannelData(GetTargetUserIdFromPrivateChannelId(push.channelId));
+            // Read with the conversation's history already (a first message to a new partner): told then.
+            if (!string.IsNullOrEmpty(record.chatRecordId) && channel.chatRecords.Any(r => r.chatRecordId == record.chatRecordId)) return;
             if (string.IsNullOrEmpty(channel.channelId)) channel.channelId = push.channelId ?? "";
             Append(channel, record);
             if (fromOther)
@@ -550,9 +581,10 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
         _receiveMessage.OnNext(record);
     }
 
-    /// <summary>History records join the channel at its end, a record already held (same id) not again.</summary>
-    public static void Merge(ChannelData channel, IReadOnlyList<ChatRecord> records)
+    /// <summary>History records join the channel at its end, a record already held (same id) not again; returns those that joined.</summary>
+    public static List<ChatRecord> Merge(ChannelData channel, IReadOnlyList<ChatRecord> records)
     {
+        var added = new List<ChatRecord>();
         var held = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in channel.chatRecords)
             if (!string.IsNullOrEmpty(r.chatRecordId)) held.Add(r.chatRecordId);
@@ -561,7 +593,9 @@ public sealed partial class ChatManager : IChatSender, IChatUnread
             if (!string.IsNullOrEmpty(record.chatRecordId) && !held.Add(record.chatRecordId)) continue;
             record.createTime = ToUtc(record.createTime);
             channel.chatRecords.Add(record);
+            added.Add(record);
         }
+        return added;
     }
 
     /// <summary>Live and local records join at the end; a date line above the first of a day.</summary>

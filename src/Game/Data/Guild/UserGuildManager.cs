@@ -83,11 +83,15 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     readonly ReactiveProperty<List<GuildRedPocket>?> _guildRedPockets = Value<List<GuildRedPocket>>();
     readonly ReactiveProperty<GuildLevelRewardRecord?> _guildLevelRewardRecord = Value<GuildLevelRewardRecord>();
     readonly ReactiveProperty<GuildRecord[]?> _guildActivityRecords = Value<GuildRecord[]>();
+    readonly ReactiveProperty<List<GuildMember>> _guildInvitations = new([], ReferenceEqualityComparer.Instance);
 
     readonly Subject<GuildData> _onGetGuildDataPermanent = new();
     readonly Subject<GuildCreate> _onCreateGuild = new();
     readonly Subject<GuildMember> _onJoinGuild = new();
     readonly Subject<List<UserProfile>> _onGetWithoutGuildUsers = new();
+    readonly Subject<GuildRemoval> _onRemovedFromGuild = new();
+    // The user the membership records being asked for belong to: an empty answer of the own user means no guild.
+    string? _memberDataAskedOf;
 
     readonly RequestSlots<string, GuildData> _onGetGuildData;
     readonly RequestSlot<List<SearchGuild>> _guildList;
@@ -165,11 +169,18 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     public ReadOnlyReactiveProperty<List<GuildRedPocket>?> guildRedPockets => _guildRedPockets;
     public ReadOnlyReactiveProperty<GuildLevelRewardRecord?> guildLevelRewardRecord => _guildLevelRewardRecord;
     public ReadOnlyReactiveProperty<GuildRecord[]?> guildActivityRecords => _guildActivityRecords;
+    /// <summary>The guilds' invitations waiting for the player, as the own membership records last said.</summary>
+    public ReadOnlyReactiveProperty<List<GuildMember>> guildInvitations => _guildInvitations;
 
     public Observable<GuildData> onGetGuildDataPermanent => _onGetGuildDataPermanent;
     public Observable<GuildCreate> onCreateGuild => _onCreateGuild;
     public Observable<GuildMember> onJoinGuild => _onJoinGuild;
     public Observable<List<UserProfile>> onGetWithoutGuildUsers => _onGetWithoutGuildUsers;
+    /// <summary>
+    /// The server showed that the player is no member of the guild held any more (kicked, or the guild gone): the guild
+    /// is forgotten first. Nothing tells the client of a kick, so this comes from the next answer that says so.
+    /// </summary>
+    public Observable<GuildRemoval> onRemovedFromGuild => _onRemovedFromGuild;
 
     string OwnUserId => gameAccountManager.currentUser?.userId ?? "";
     string? OwnGuildId => _currentGuildData.Value?.guildId;
@@ -220,6 +231,7 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
             if (r == null) return;
             if (r.guildData != null) UpdateCurrentGuild(r.guildData);
             _currentMemberData.Value = r;
+            _guildInvitations.Value = []; // a member's other invitations are dropped
             _onAcceptInvite.Answer(true);
         });
         socket.SubscribeResponseFor<GuildAction>(RejectInvite).Subscribe(r => { if (r != null) _onRejectInvite.Answer(r.success); });
@@ -240,6 +252,24 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         socket.SubscribeResponseFor<GuildData>(Impeach).Subscribe(_ => { });
         RegisterHall();
         RegisterRedPockets();
+        socket.onRefused.Subscribe(r => { if (r.error == NotMember) CheckMembership(); });
+        socket.onArrival.Subscribe(a => { if (a.Error == NotMember) CheckMembership(); });
+    }
+
+    /// <summary>The server's refusal of a guild request by a player who is no member (any more).</summary>
+    public const string NotMember = "Guild_NotMember";
+
+    /// <summary>Asks for the own membership records again while a guild is held; an answer without an active one ends it.</summary>
+    /// <summary>Asks for the own membership records (a guild's invitations among them) unless they are being asked for.</summary>
+    public void CheckInvitations()
+    {
+        if (!_onGetUserMemberData.IsPending) EmitGetUserMemberData(null);
+    }
+
+    public void CheckMembership()
+    {
+        // A request already out answers the same (the own one), or is followed by the next check.
+        if (IsInGuild() && !_onGetUserMemberData.IsPending) EmitGetUserMemberData(null);
     }
 
     void OnGetGuildData(GuildData? guild)
@@ -256,11 +286,16 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     {
         if (response == null) return;
         var records = response.member ?? [];
+        var own = OwnUserId;
+        var ofOwn = _memberDataAskedOf == own || (records.Length > 0 && records.All(m => m.userId == own));
+        _memberDataAskedOf = null;
         if (records.FirstOrDefault(m => m.memberStatus == GuildMemberStatus.ACTIVE) is { } active)
         {
             if (active.guildData != null) UpdateCurrentGuild(active.guildData);
             _currentMemberData.Value = active;
         }
+        else if (ofOwn && own != "" && IsInGuild()) RemovedFromGuild();
+        if (ofOwn) _guildInvitations.Value = records.Where(m => m.memberStatus == GuildMemberStatus.WAITING_USER_ACCPET).ToList();
         if (response.worshipRecord != null) _worshipRecord.Value = response.worshipRecord;
         _onGetUserMemberData.Answer([.. records]);
     }
@@ -278,12 +313,21 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         var own = OwnUserId;
         _currentMemberData.Value = members.FirstOrDefault(m => m.userId == own);
         _currentGuildMemberData.Value = [.. members];
+        // A member list without the player: removed by others, which the own records confirm.
+        if (_currentMemberData.Value == null && own != "") CheckMembership();
     }
 
     void ClearGuild()
     {
         _currentGuildData.Value = null;
         _currentMemberData.Value = null;
+    }
+
+    void RemovedFromGuild()
+    {
+        var guild = _currentGuildData.Value;
+        ClearGuild();
+        _onRemovedFromGuild.OnNext(new GuildRemoval(guild?.guildId ?? "", guild?.guildName ?? ""));
     }
 
     // ---------------- requests ----------------
@@ -304,7 +348,11 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     public Observable<List<GuildMember>> EmitGetUserMemberData(string? userId)
     {
         var id = string.IsNullOrEmpty(userId) ? OwnUserId : userId;
-        return _onGetUserMemberData.Begin(() => socket.EmitData(GetUserMemberData, new GuildGetUserMemberParam(id)));
+        return _onGetUserMemberData.Begin(() =>
+        {
+            _memberDataAskedOf = id;
+            socket.EmitData(GetUserMemberData, new GuildGetUserMemberParam(id));
+        });
     }
 
     void IGuildMembership.EmitGetUserMemberData(string userId) => EmitGetUserMemberData(userId);
@@ -364,7 +412,10 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
         _onAcceptInvite.Begin(() => socket.EmitData(AccpetInvite, new GuildMemberParam(guildMemberId)));
 
     public Observable<bool> EmitRejectInvite(string guildMemberId) =>
-        _onRejectInvite.Begin(() => socket.EmitData(RejectInvite, new GuildMemberParam(guildMemberId)));
+        _onRejectInvite.Begin(() => socket.EmitData(RejectInvite, new GuildMemberParam(guildMemberId))).Do(ok =>
+        {
+            if (ok) _guildInvitations.Value = _guildInvitations.Value.Where(m => m.guildMemberId != guildMemberId).ToList();
+        });
 
     public void EmitGetWithoutGuildUsers() => socket.EmitAction(GetWithoutGuildUsers, "", true);
 
@@ -419,4 +470,12 @@ public sealed partial class UserGuildManager : IGuildDataSource, IGuildMembershi
     {
         if (image.Node?.Loop is { } loop) AtlasManager.For(loop).LoadSpriteFromAtlas(GuildIconAtlas, GuildIconSpriteName(index), image);
     }
+}
+
+/// <summary>The guild the player was found to be no member of any more; the first screen that tells the player marks it told.</summary>
+public sealed class GuildRemoval(string guildId, string guildName)
+{
+    public string guildId { get; } = guildId;
+    public string guildName { get; } = guildName;
+    public bool told { get; set; }
 }

@@ -39,8 +39,9 @@ public sealed class GuildInvitePopup : PopupContainer
     {
         base.Start();
         _requests.AddTo(this);
-        userGuildManager.EmitGetUserMemberData("")
-            .Subscribe(list => Setup(list.Where(m => m.memberStatus == GuildMemberStatus.WAITING_USER_ACCPET).ToList())).AddTo(this);
+        // The invitations known, then the server's: nothing tells the client of a new one, so the popup asks.
+        userGuildManager.guildInvitations.Subscribe(Setup).AddTo(this);
+        userGuildManager.CheckInvitations();
     }
 
     public void Setup(List<GuildMember> guildList)

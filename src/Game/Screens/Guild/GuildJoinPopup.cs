@@ -41,6 +41,9 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
     public CommonButton? createButton, inviteButton, searchButton;
     public Toggle? hideFullGuildCheckBox;
     public Text? cooldownText;
+    /// <summary>The count of the guilds' invitations waiting, over the invite button; hidden while there is none.</summary>
+    public Node? inviteBadge;
+    public Text? inviteBadgeText;
     public long cooldownCountdown;
     public List<SearchGuild>? savedGuildList;
 
@@ -74,6 +77,12 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
         Observable.Timer(TimeSpan.Zero, TimeSpan.FromSeconds(1), Loop.UnscaledTimeProvider).Subscribe(_ => UpdateCooldown()).AddTo(this);
         userGuildManager.onCreateGuild.Subscribe(OnCreateGuild).AddTo(this);
         userGuildManager.onJoinGuild.Subscribe(OnJoinGuild).AddTo(this);
+        userGuildManager.guildInvitations.Subscribe(list =>
+        {
+            var text = CountBadge.Text(list.Count);
+            inviteBadge?.SetActive(text != null);
+            if (inviteBadgeText != null) inviteBadgeText.Value = text ?? "";
+        }).AddTo(this);
         hideFullGuildCheckBox?.OnValueChanged.Subscribe(_ => ShowSaved()).AddTo(this);
     }
 
@@ -209,6 +218,10 @@ public sealed class GuildJoinPopup : PopupContainer, IRedirectSetup
         popup.createButton = GuildViews.Button(panel, "CreateButton", Localization.Get("GuildJoinPopupCreate", "建立公會"), ButtonStyle.Primary, -210, 60, 190, 66, AnchorPreset.Bottom);
         popup.searchButton = GuildViews.Button(panel, "SearchButton", Localization.Get("GuildJoinPopupSearch", "搜尋"), ButtonStyle.Secondary, 0, 60, 190, 66, AnchorPreset.Bottom);
         popup.inviteButton = GuildViews.Button(panel, "InviteButton", Localization.Get("GuildJoinPopupInvite", "邀請"), ButtonStyle.Secondary, 210, 60, 190, 66, AnchorPreset.Bottom);
+        popup.inviteBadge = Themed.Image("InviteBadge", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice)).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -6)
+            .Size(38, 38).Active(false).Under(popup.inviteButton.Node).Node;
+        popup.inviteBadgeText = Themed.Label("InviteBadgeText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(popup.inviteBadge).Node.GetComponent<Text>()!;
+        popup.inviteBadgeText.Color = UiTheme.Colors.Text;
         return root;
     }
 }

@@ -50,7 +50,27 @@ public sealed class GuildMainPage : PageContainer, IRedirectSetup
             if (guildLevelText != null) guildLevelText.Value = GuildScreens.Num(guild.hallLevel);
         }).AddTo(this);
         guildEventRaceManager.EmitJoinObservation();
+        userGuildManager.onRemovedFromGuild.Subscribe(OnRemovedFromGuild).AddTo(this);
     }
+
+    /// <summary>Back on the lobby, the membership is asked again: a kick tells nobody, so this is where it shows.</summary>
+    public override void OnPageShown()
+    {
+        base.OnPageShown();
+        userGuildManager.CheckMembership();
+    }
+
+    /// <summary>Found out of the guild (kicked, or the guild gone): the guild's screens close and the player is told why.</summary>
+    void OnRemovedFromGuild(GuildRemoval removal)
+    {
+        if (removal.told || IsGone) return;
+        removal.told = true;
+        uiManager.CloseAllPopup();
+        uiManager.OnMainPage();
+        uiManager.ShowAlert(Localization.Format(RemovedAlertKey, RichText.Escape(removal.guildName)), 2);
+    }
+
+    public const string RemovedAlertKey = "GuildRemovedAlert";
 
     public void Setup() =>
         currencyNavbar?.AddDisplayCurrency((int)Game.Data.Progression.AssetType.GUILD_COIN, "", 0, () =>

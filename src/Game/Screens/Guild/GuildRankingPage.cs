@@ -17,6 +17,7 @@ using Game.Ui.Common.Ranking;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
 using R3;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Screens.Guild;
 
@@ -201,6 +202,22 @@ public sealed class GuildRankingBar(IServiceProvider services, GuildWeeklyRankin
 
     static string NotInRank => Localization.Get("GuildBossRankPageNotInRank");
 
+    IDisposable? _guildWait;
+
+    /// <summary>The own guild's row opens its card as every other guild's does.</summary>
+    public override bool OwnRowTaps => true;
+
+    /// <summary>A tap on a guild's row: its card, with its members, from the guild as the server holds it now.</summary>
+    public override void OnClickRow()
+    {
+        var id = guildRank?.guildId ?? userGuildManager.currentGuildData.CurrentValue?.guildId;
+        if (string.IsNullOrEmpty(id)) return;
+        var screens = new ScreenOpener(services, services.GetRequiredService<UIManager>());
+        _guildWait?.Dispose();
+        _guildWait = userGuildManager.EmitGetGuildData(id).Take(1).Subscribe(guild =>
+            screens.OpenPopup(InjectedObjectID.GuildDetailPopup, n => ScreenSetup.Call<GuildDetailPopup>(n, p => p.Setup(guild)))).AddTo(this);
+    }
+
     public override void SetData(object? data)
     {
         if (data is not GuildRank rank)
@@ -307,6 +324,7 @@ public sealed class GuildRankingBar(IServiceProvider services, GuildWeeklyRankin
         var rewards = UI.Node("RewardScrollview").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-10, 0).Size(RewardStep * 3, 90).Under(card).Node;
         bar.rewardScrollview = rewards;
         bar.layoutGroup = [rewards];
+        bar.MakeRowTappable();
         return card;
     }
 }

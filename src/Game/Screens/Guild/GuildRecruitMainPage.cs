@@ -412,6 +412,7 @@ public sealed class GuildRecruitBar : Component
         recruitGroup?.SetActive(true);
         approveGroup?.SetActive(false);
         inviteButton?.SetEnable(true);
+        if (inviteButton?.buttonText is { } label) label.Value = Localization.Get("GuildRecruitBarInvite", "邀請");
     }
 
     public void SetupApprove(GuildMember data, Subject<GuildMember> approveMember, Subject<GuildMember> rejectMember)
@@ -435,6 +436,8 @@ public sealed class GuildRecruitBar : Component
         if (powerText != null) powerText.Value = power;
     }
 
+    public const string InvitedKey = "GuildRecruitBarInvited";
+
     public void OnClickInviteButton()
     {
         if (inviteButton is { isDisabled: true } || user == null) return;
@@ -447,6 +450,8 @@ public sealed class GuildRecruitBar : Component
         if (!ok || user != invitee || Node.IsDestroyed) return;
         uiManager.ShowAlert(Localization.Get("GuildInviteMemberSuccessAlert"), 2);
         inviteButton?.SetEnable(false);
+        // The row says the invitation went: it waits for the player's answer, which nothing tells the guild.
+        if (inviteButton?.buttonText is { } label) label.Value = Localization.Get(InvitedKey, "已邀請");
         inviteMember.OnNext(invitee);
     }
 

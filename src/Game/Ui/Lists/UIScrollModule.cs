@@ -449,11 +449,19 @@ public sealed class UIScrollModule : Component
         while (uiManager.alphaBlockerCount > 0) yield return null;
         yield return null;
         foreach (var child in Content.Children) UiFx.Fade(child).Alpha = 0;
-        uiManager.AddAlphaBlocker();
         _cellAnimation?.Dispose();
-        _cellAnimation = (Vertical
-            ? Utility.CellAnimateMoveVertical(Content, uiManager.lessAlphaBlocker, -100)
-            : Utility.CellAnimateMoveHorizontal(Content, uiManager.lessAlphaBlocker, 100)).AddTo(this);
+        // The blocker goes when the cells are in, or when the animation is cut short (the list closed under it):
+        // once either way, or a page closed mid-animation would leave the screen blocked.
+        uiManager.AddAlphaBlocker();
+        var released = false;
+        void Release()
+        {
+            if (released) return;
+            released = true;
+            uiManager.lessAlphaBlocker();
+        }
+        var run = Vertical ? Utility.CellAnimateMoveVertical(Content, Release, -100) : Utility.CellAnimateMoveHorizontal(Content, Release, 100);
+        _cellAnimation = Disposable.Combine(run, Disposable.Create(Release)).AddTo(this);
     }
 }
 

@@ -152,6 +152,8 @@ public sealed class ChatManagerTests : IDisposable
     public void Held_history_records_are_released_as_their_senders_arrive_and_the_overlay_is_told_once_all_are()
     {
         Channels(("Guild::g1", false));
+        Assert.Equal([ChatChannelType.Guild], _histories); // the guild channel named: a screen on it asks for its messages
+        _histories.Clear();
         _host.Receive(ChatManager.GetChannelMessages, new
         {
             channelId = "Guild::g1",
@@ -207,6 +209,23 @@ public sealed class ChatManagerTests : IDisposable
         _host.Receive(ChatManager.GetChannelMessages, new { channelId = PrivateId, messages = new[] { Record("p1", PrivateId, Partner, ServerNow) } });
         Assert.Equal(["p1"], _live.Select(r => r.chatRecordId));
         Assert.Equal(1, _chat.GetUnreadMessageCountForPrivateChannel(Partner));
+    }
+
+    [Fact]
+    public void A_first_message_that_came_live_before_the_partners_history_is_told_and_counted_once()
+    {
+        _host.Receive(ChatManager.JoinChannel, new { channelId = PrivateId, type = "Private", userId = Partner });
+        Live(PrivateId, Partner, "在嗎", id: "p1"); // before the partner's profile: held
+        Profiles(Partner);
+        _host.Receive(ChatManager.GetChannelMessages, new { channelId = PrivateId, messages = new[] { Record("p1", PrivateId, Partner, ServerNow) } });
+        Assert.Equal(["p1"], _live.Select(r => r.chatRecordId));
+        Assert.Equal(1, _chat.GetUnreadMessageCountForPrivateChannel(Partner));
+
+        // And the other way round: read with the history first, the same message live is no second notice.
+        _host.Receive(ChatManager.GetChannelMessages, new { channelId = PrivateId, messages = new[] { Record("p1", PrivateId, Partner, ServerNow), Record("p2", PrivateId, Partner, ServerNow) } });
+        Live(PrivateId, Partner, "還在嗎", id: "p2");
+        Assert.Equal(["p1"], _live.Select(r => r.chatRecordId));
+        Assert.Single(_chat.GetPrivateChannelData(Partner).chatRecords, r => r.chatRecordId == "p2");
     }
 
     [Fact]

@@ -72,8 +72,10 @@ public sealed class UserGuildManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_active_record_brings_the_guild_and_an_invitation_alone_leaves_the_held_guild()
+    public void An_active_record_brings_the_guild_and_own_records_without_one_end_it_as_a_removal()
     {
+        var removals = new List<string>();
+        _guild.onRemovedFromGuild.Subscribe(r => removals.Add(r.guildId));
         var lists = new List<List<GuildMember>>();
         _guild.EmitGetUserMemberData("").Subscribe(lists.Add);
         _host.Receive(UserGuildManager.GetUserMemberData, new
@@ -86,9 +88,13 @@ public sealed class UserGuildManagerTests : IDisposable
         Assert.Equal(["m-inv", "m-own"], lists.Single().Select(m => m.guildMemberId));
 
         _guild.EmitGetUserMemberData("").Subscribe(lists.Add);
+        Assert.Empty(removals);
+        // Kicked meanwhile: the own records hold an invitation and no active one; the guild is forgotten and the removal told.
         _host.Receive(UserGuildManager.GetUserMemberData, new { member = new[] { Member("m-inv2", Own, status: GuildMemberStatus.WAITING_USER_ACCPET, guildId: "g9") } });
-        Assert.Equal((GuildId, "m-own"), (_guild.currentGuildData.CurrentValue?.guildId, _guild.currentMemberData.CurrentValue?.guildMemberId));
+        Assert.Equal(((string?)null, (string?)null), (_guild.currentGuildData.CurrentValue?.guildId, _guild.currentMemberData.CurrentValue?.guildMemberId));
+        Assert.Equal([GuildId], removals);
         Assert.Equal(GuildMemberStatus.WAITING_USER_ACCPET, lists[1].Single().memberStatus);
+        Assert.Equal(["m-inv2"], _guild.guildInvitations.CurrentValue.Select(m => m.guildMemberId));
     }
 
     [Fact]

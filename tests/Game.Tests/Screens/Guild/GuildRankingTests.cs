@@ -120,4 +120,20 @@ public sealed class GuildRankingTests
         Assert.False(history.rankingContent!.myRankingBar!.Node.ActiveSelf);
         Assert.False(history.rankingContent.myRankingNoGuildGroup!.ActiveSelf, "in a guild: no notice");
     }
+
+    [Fact]
+    public void A_tap_on_a_guilds_row_opens_that_guilds_card_from_the_server()
+    {
+        using var w = World();
+        var page = w.Host.Push<GuildRankingPage>(InjectedObjectID.GuildRankingPage);
+        page.Setup();
+        w.Host.Reply(UserRankingManager.GetGuildRankEvent, new { guildRank = ThisWeek(), guildLastRank = Array.Empty<object>() });
+        w.Host.RunSeconds(1.5f);
+        var row = Rows(page.rankingContent!)[0];
+        w.Host.Click(row.pointText!.Node); // the row's body, away from its icons
+        Assert.Equal(row.guildRank!.guildId, w.Sent(UserGuildManager.GetGuildData).Single().GetProperty("guildId").GetString());
+        w.Host.Reply(UserGuildManager.GetGuildData, new { guildId = row.guildRank.guildId, guildName = "鐵血軍團", hallLevel = 4, guildStatus = true, members = Array.Empty<object>() });
+        w.Host.RunSeconds(0.6f);
+        Assert.Equal("鐵血軍團", w.Host.Find<GuildDetailPopup>().guildName!.Value);
+    }
 }

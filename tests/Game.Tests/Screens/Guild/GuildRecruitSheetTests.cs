@@ -30,15 +30,16 @@ public sealed class GuildRecruitSheetTests(GameWindowFixture window)
 
         var page = w.Host.Push<GuildRecruitMainPage>(InjectedObjectID.GuildRecruitMainPage);
         w.Host.RunFrames(2);
-        // The demo world's players without a guild.
+        // The demo world's players without a guild whose guild is open; the first one invited, its row saying so.
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[]
         {
             GuildRecruitTests.Invitee("S1100013", "孤星", 30, 4_200, 1), GuildRecruitTests.Invitee("S1100008", "流浪劍客", 26, 4_200, 1),
-            GuildRecruitTests.Invitee("S1100012", "秋水", 19, 4_200, 1), GuildRecruitTests.Invitee("S1100007", "遠征隊長", 12, 3_200, 1),
         });
         w.Host.RunFrames(3);
         var first = w.Host.Find<GuildRecruitBar>(b => b.user?.userId == "S1100013");
-        first.inviteButton!.SetEnable(false);
+        first.OnClickInviteButton();
+        w.Host.Reply(UserGuildManager.InviteUser, GuildWorld.Member("m-inv", "S1100013", "孤星", GuildPositionType.BASIC));
+        w.Host.RunFrames(3);
         shots.Add(Shot("guild-recruit.png"));
 
         w.Host.Find<GuildRecruitSubPageRecruit>().OnClickPostRecruiltmentButton();

@@ -426,7 +426,8 @@ public sealed class GuildScreensTests
         w.Host.Reply(UserGuildManager.GetGuildData, new { guildId = GuildWorld.GuildId, guildName = "<b>星</b>", hallLevel = 2, members = Array.Empty<object>() });
         var before = w.Host.Wire.Sent.Count;
         var main = w.Host.Push<GuildMainPage>(InjectedObjectID.GuildMainPage);
-        Assert.Equal([UserGuildManager.GetGuildUserData, UserGuildManager.GetGuildData, UserGuildManager.GetGuildLevelRewardRecord, UserGuildManager.GetUserHaveRedPocket, "AirshipRacing:JoinObservation"],
+        Assert.Equal([UserGuildManager.GetGuildUserData, UserGuildManager.GetGuildData, UserGuildManager.GetGuildLevelRewardRecord, UserGuildManager.GetUserHaveRedPocket, "AirshipRacing:JoinObservation",
+                UserGuildManager.GetUserMemberData], // shown, the lobby asks whether the player is still a member
             w.Host.Wire.Sent.Skip(before).Select(s => s.name).Where(n => n.StartsWith("Guild:") || n == "AirshipRacing:JoinObservation"));
         Assert.Equal(("&lt;b>星&lt;/b>", "2"), (main.guildNameText!.Value, main.guildLevelText!.Value));
 

@@ -51,6 +51,12 @@ public sealed class GuildSheetTests(GameWindowFixture window)
         w.Host.Get<Game.Core.GameTime>().SetServerTime(now);
         string Shot(string name) => w.Host.Screenshot(Path.Combine(dir, name));
 
+        // A guild's invitation waits, as the own records said when the guild button was pressed.
+        w.Host.Get<UserGuildManager>().EmitGetUserMemberData("");
+        w.Host.Reply(UserGuildManager.GetUserMemberData, new
+        {
+            member = new[] { GuildWorld.Member("m-inv", GuildWorld.Own, "星辰旅人", GuildPositionType.BASIC, GuildMemberStatus.WAITING_USER_ACCPET) },
+        });
         var join = w.Popup<GuildJoinPopup>(InjectedObjectID.GuildJoinPopup);
         join.Setup();
         w.Host.Reply(UserGuildManager.SearchGuild, Listed(members));

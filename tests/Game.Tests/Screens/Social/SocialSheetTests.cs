@@ -199,6 +199,11 @@ public sealed class SocialSheetTests(GameWindowFixture window)
             Shot(w, dir, "friends-blacklist.png");
             friends.OnTabClick(FriendPage.friendType.Friend);
             w.Host.RunFrames(2);
+            // Power descending: the order's arrow turned, inside its button.
+            friends.OnPowerOrder();
+            friends.OnPowerOrder();
+            w.Host.RunFrames(3);
+            Shot(w, dir, "friends-power-descending.png");
 
             // The two popups no screen opens, as an opener would show them.
             var info = w.Host.ShowPopup<FriendInfoPopup>(InjectedObjectID.FriendInfoPopup);
@@ -224,6 +229,12 @@ public sealed class SocialSheetTests(GameWindowFixture window)
                 w.Host.RunSeconds(0.4f);
                 Shot(w, dir, $"friends-tab-{tab}.png");
             }
+            // A search that finds a friend among others: the list says it is a search's, and offers no request to the friend.
+            page.leftBar!.curTabbar!.Value = page.leftBar.cells[1];
+            w.Host.RunSeconds(0.4f);
+            w.Host.Reply(SearchFriend, new[] { w.Profiles["S1100002"], w.Profiles["S1100013"] });
+            w.Host.RunSeconds(0.4f);
+            Shot(w, dir, "friends-search-result.png");
             page.leftBar!.curTabbar!.Value = page.leftBar.cells[0];
             w.Host.RunSeconds(0.4f);
             w.Host.Find<FriendPage>().OnDeleteAllClick();

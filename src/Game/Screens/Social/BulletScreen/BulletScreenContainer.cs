@@ -71,10 +71,12 @@ public sealed class BulletScreenContainer : Component
     readonly UserGuildManager userGuildManager;
     readonly UIManager uiManager;
     readonly PendingRequests pending;
+    readonly Game.Net.GameAccountManager? gameAccountManager;
 
     public BulletScreenContainer(IServiceProvider diContainer, ChatManager chatManager, AuctionManager auctionManager, UserGuildManager userGuildManager,
-        UIManager uiManager, PendingRequests pending)
+        UIManager uiManager, PendingRequests pending, Game.Net.GameAccountManager? gameAccountManager = null)
     {
+        this.gameAccountManager = gameAccountManager;
         _diContainer = diContainer;
         this.chatManager = chatManager;
         this.auctionManager = auctionManager;
@@ -149,6 +151,8 @@ public sealed class BulletScreenContainer : Component
     public void ShowBulletScreenForChatRecord(ChatRecord chatRecord)
     {
         if (chatRecord.doSkipBulletScreen) return;
+        // The sender wrote it: a line telling him of his own message is no news.
+        if (!string.IsNullOrEmpty(chatRecord.senderId) && chatRecord.senderId == gameAccountManager?.currentUser?.userId) return;
         if (!chatManager.DoShowBulletScreenChannel(ChatManager.GetChannelType(chatRecord.channelId))) return;
         if (_GetUnit() is not { } unit) return;
         if (chatRecord.chatMessageContentType == ChatMessageContentType.STICKER) unit.Setup(chatRecord, stickerHolder?.GetStickerSprite(chatRecord.content));

@@ -69,6 +69,8 @@ public sealed partial class ChatOverlay
         overlay.teamChannelTabCell = tabs.cells[TabTeamPosition];
         overlay.currentPrivateChatTargetNameText = overlay.privateRoomChannelTabCell.text;
         overlay.currentPrivateChatTargetNameText!.RichText = false;
+        // A name is one word: on one line, made smaller to fit rather than broken.
+        overlay.currentPrivateChatTargetNameText.Wrap = false;
 
         // The side buttons fit in the strip the panel leaves on the right of the canvas.
         var settings = PopupParts.Button("SettingBtn", "", ButtonStyle.Secondary, SideButton, SideButton);

@@ -96,7 +96,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         chatManager.receiveMessage.Subscribe(OnReceiveMessage).AddTo(this);
         chatManager.getChannelHistory.Subscribe(_ => OnReceiveMessage(null)).AddTo(this);
         chatManager.privateChannelListUpdate.Subscribe(_ => OnChannelTapBtn((int)currentChatChannelType)).AddTo(this);
-        userGuildManager.onJoinGuild.Subscribe(_ => StartRoutine(RefreshLater(0.1f))).AddTo(this);
+        // Joined, left or kicked: the guild tab says whether there is a guild to talk to.
+        userGuildManager.currentGuildData.Select(g => g?.guildId).DistinctUntilChanged().Skip(1).Subscribe(_ => StartRoutine(RefreshLater(0.1f))).AddTo(this);
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_OnReceiveUserProfileLites).AddTo(this);
         socket.onRefused.Where(r => r.Names(ChatManager.SendMessage)).Subscribe(OnSendRefused).AddTo(this);
         if (currentPrivateChatTarget == null) privateRoomChannelTabCell?.Node.SetActive(false);

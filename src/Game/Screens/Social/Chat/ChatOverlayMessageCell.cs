@@ -89,18 +89,22 @@ public sealed class ChatOverlayMessageCellUnit : Component
     public float Height { get; private set; }
 
     bool _linked;
+    // The line with its links, and as plain text: a link that leads nowhere now does not look like one.
+    string _linkedText = "", _plainText = "";
+    IReadOnlyList<string> _links = [];
 
     /// <summary>
     /// The line takes a tap only while one of its links leads somewhere (a position call while its event map is
-    /// open, an invite while the lobby is not): a tap that could do nothing is not offered.
+    /// open, an invite while the lobby is not): a tap that could do nothing is not offered, nor drawn as a link.
     /// </summary>
     public void RefreshLinkTap()
     {
         if (clickHandler == null) return;
-        var leads = _linked && clickHandler.LeadsAnywhere();
+        var leads = _linked && clickHandler.LeadsAny(_links);
         if (clickHandler.Enabled != leads) clickHandler.Enabled = leads;
         // The tap reaches the handler only where the text itself is hit; over the bubble it would stop at the bubble.
         if (messageText != null && messageText.RaycastTarget != leads) messageText.RaycastTarget = leads;
+        if (_linked && messageText != null && messageText.Value != (leads ? _linkedText : _plainText)) messageText.Value = leads ? _linkedText : _plainText;
     }
 
     public void Setup(ChatRecord chatRecord, UserProfileLite? userProfile, Art? sprite, UserProfileLite? referenceUserProfile)
@@ -123,7 +127,10 @@ public sealed class ChatOverlayMessageCellUnit : Component
         if (type == ChatMessageContentType.CUSTOM)
         {
             SetMessage(chatRecord.message);
-            _linked = messageText != null && messageText.Layout.Links.Count > 0;
+            _links = messageText?.Layout.Links.ToList() ?? [];
+            _linked = _links.Count > 0;
+            _linkedText = messageText?.Value ?? "";
+            _plainText = ChatRules.WithoutLinks(_linkedText);
             RefreshLinkTap();
         }
         else switch (type)
@@ -303,9 +310,13 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     readonly PendingRequests? pendingRequests;
     readonly ScreenOpener _screens;
 
+    readonly GameAccountManager? gameAccountManager;
+
     public ChatOverlayMessageCellPointerClickHandler(IServiceProvider services, UIManager uiManager, MultiBossManager? multiBossManager = null,
-        UserGuildManager? userGuildManager = null, GlobalArenaManager? globalArenaManager = null, PendingRequests? pendingRequests = null)
+        UserGuildManager? userGuildManager = null, GlobalArenaManager? globalArenaManager = null, PendingRequests? pendingRequests = null,
+        GameAccountManager? gameAccountManager = null)
     {
+        this.gameAccountManager = gameAccountManager;
         _services = services;
         this.uiManager = uiManager;
         this.multiBossManager = multiBossManager;
@@ -317,7 +328,7 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
 
     public Text? messageText;
     public ChatRecord? record;
-    IDisposable? _inviteWatch, _guildWait;
+    IDisposable? _inviteWatch, _guildWait, _replayWait;
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -326,13 +337,9 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     }
 
     /// <summary>Whether a tap on some link of the line would act now.</summary>
-    public bool LeadsAnywhere()
-    {
-        if (messageText == null) return false;
-        foreach (var link in messageText.Layout.Links)
-            if (Leads(link)) return true;
-        return false;
-    }
+    public bool LeadsAnywhere() => messageText != null && LeadsAny(messageText.Layout.Links);
+
+    public bool LeadsAny(IEnumerable<string> links) => links.Any(Leads);
 
     /// <summary>Whether <see cref="OnLink"/> would act on this id now, as it decides.</summary>
     public bool Leads(string linkId)
@@ -340,11 +347,14 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
         if (!ChatText.IsValidLinkId(linkId)) return false;
         if (linkId.StartsWith(ChatText.OccupiedPrefix, StringComparison.Ordinal) || linkId.StartsWith(ChatText.ContestPrefix, StringComparison.Ordinal))
             return uiManager.basicUIPageList.Any(p => !p.Node.IsDestroyed && p is IRegionAutoMove);
+        // One's own invite is to the team one is in: nothing to join.
         if (ChatText.Rest(linkId, ChatMessageContentSystemType.MULTIBOSS_INVITE) != null)
-            return multiBossManager != null && record != null && !LobbyOpen();
+            return multiBossManager != null && record != null && !OwnRecord() && !LobbyOpen();
         if (ChatText.Rest(linkId, ChatMessageContentSystemType.GUILD_RECRUITMENT) != null) return userGuildManager != null;
         return ChatText.Rest(linkId, ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY) != null && globalArenaManager != null;
     }
+
+    bool OwnRecord() => !string.IsNullOrEmpty(record?.senderId) && record.senderId == gameAccountManager?.currentUser?.userId;
 
     bool LobbyOpen() => uiManager.basicUIPageList.Any(p => !p.Node.IsDestroyed && p.Node.Name.StartsWith(InjectedObjectID.MultiBossLobbyPage, StringComparison.Ordinal));
 
@@ -386,14 +396,27 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
             ShowGuild(guildId);
             return;
         }
-        if (ChatText.Rest(linkId, ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY) is { } replay)
-            globalArenaManager?.EmitReplayDetail(replay);
+        if (ChatText.Rest(linkId, ChatMessageContentSystemType.GLOBAL_ARENA_REPLAY) is { } replay) WatchReplay(replay);
+    }
+
+    // A replay the server no longer holds (or refuses) says so; its answer opens the replay as the arena's does.
+    void WatchReplay(string replay)
+    {
+        if (globalArenaManager == null) return;
+        _replayWait?.Dispose();
+        if (pendingRequests != null)
+            _replayWait = pendingRequests.Wait(GlobalArenaManager.ReplayDetailEvent, result => { if (!result.IsReplied) RequestAlert.Show(uiManager, result); }).AddTo(this);
+        if (!globalArenaManager.EmitReplayDetail(replay))
+        {
+            _replayWait?.Dispose();
+            _replayWait = null;
+        }
     }
 
     void JoinTeam(string teamId)
     {
         if (multiBossManager == null || record == null) return;
-        if (LobbyOpen()) return;
+        if (LobbyOpen() || OwnRecord()) return;
         multiBossManager.JoinFromInvite(record.content, () => WatchJoin(teamId));
     }
 
@@ -407,6 +430,8 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
         multiBossManager.currTeamRedisRecord.Where(t => t?.teamId == teamId).Take(1).Subscribe(_ =>
         {
             watch.Dispose();
+            // The lobby is where the player goes: the chat over it would hide it.
+            foreach (var overlay in uiManager.overlayPageList.OfType<ChatOverlay>().ToList()) overlay.OnClose();
             // Set up as the multi-boss page opens it: its seats and its stamina's purchase wired.
             _screens.OpenPage(InjectedObjectID.MultiBossLobbyPage, n => ScreenSetup.Call<Game.Core.MainPage.IRedirectSetup>(n, p => p.Setup()));
         }).AddTo(watch);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Game.Net.Records;
 
 namespace Game.Screens.Social.Chat;
@@ -7,8 +8,13 @@ namespace Game.Screens.Social.Chat;
 public enum ChatSendDecision { Send, CoolingDown, Empty }
 
 /// <summary>The chat screens' arithmetic: badges, the send cool-down, the input cap, the setting bits.</summary>
-public static class ChatRules
+public static partial class ChatRules
 {
+    [GeneratedRegex("<a href=[^>]*>(?:<color=#[0-9A-Fa-f]{6,8}>)?(.*?)(?:</color>)?</a>", RegexOptions.Singleline)] private static partial Regex LinkMarkup();
+
+    /// <summary>The text with its links drawn as the text around them: their words without the link and its colour.</summary>
+    public static string WithoutLinks(string text) => LinkMarkup().Replace(text, "$1");
+
     /// <summary>Seconds between two sends on the server-wide channels (ServerArea and Server share one stamp).</summary>
     public const int CoolDownSeconds = 10;
 

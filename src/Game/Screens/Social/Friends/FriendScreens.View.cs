@@ -93,8 +93,9 @@ public sealed partial class FriendPage
         })
         {
             var b = SocialParts.RowButton(orders, name, label, ButtonStyle.Secondary, 170, 52, action, page);
-            arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(1, 0.5f)
-                .Pos(-10, 0).Size(24, 24).Active(false).Under(b).Node);
+            // Turned about its own centre, the arrow stays inside its button.
+            arrows.Add(Themed.Image("Arrow", new EmblemArt(MaskShape.Drop, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark)).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f)
+                .Pos(-24, 0).Size(24, 24).Active(false).Under(b).Node);
         }
         page.orderIcon = [.. arrows];
 
@@ -126,8 +127,8 @@ public sealed partial class AddFriendPage
         page.searchFriendInputField.CharacterLimit = SearchMax * 2;
         var search = SocialParts.Button(root, "SearchButton", Localization.Get("AddFriendPage_Search", "搜尋"), ButtonStyle.Primary, 150, 68, new Vector2(0, 1), new Vector2(390, -16), page.OnSearchFriend, page);
         page.searchButton = search.GetComponent<CommonButton>();
-        Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
-            .Pos(0, -100).Size(300, 44).Under(root);
+        page.listCaption = Themed.Label("SuggestCaption", Localization.Get("AddFriendPage_Suggest", "推薦玩家"), TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
+            .Pos(0, -100).Size(300, 44).Under(root).Node.GetComponent<Text>();
         page.scrollModule = FriendSubPageView.List(ctx, root, 150, 880);
         page.emptyHint = FriendSubPageView.EmptyHint(root, 150);
         var refresh = SocialParts.Button(root, "RefreshButton", Localization.Get("AddFriendPage_Refresh", "換一批"), ButtonStyle.Secondary, 200, 68, new Vector2(0, 0), new Vector2(60, 20), page.OnReflash, page);
@@ -175,6 +176,8 @@ public sealed partial class FriendCell
         var right = new Vector2(1, 0.5f);
         cell.addFriendButton = SocialParts.Button(card, "AddFriendButton", Localization.Get("FriendCell_Add", "申請"), ButtonStyle.Primary, 140, 64, right, new Vector2(-16, 0));
         Clicks.Bind(cell.addFriendButton, cell.OnAddFriend, cell);
+        cell.friendMark = Themed.Label("FriendMark", Localization.Get("FriendCell_AlreadyFriend", "已是好友"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(140, 64).Active(false).Under(card).Node;
         var confirm = UI.Node("AddFriendConfirmGroup").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(170, 120).Under(card).Node;
         Clicks.Bind(SocialParts.Button(confirm, "AcceptButton", Localization.Get("FriendCell_Accept", "同意"), ButtonStyle.Confirm, 170, 54, new Vector2(0.5f, 1), Vector2.Zero), cell.OnAccept, cell);
         Clicks.Bind(SocialParts.Button(confirm, "RejectButton", Localization.Get("FriendCell_Reject", "拒絕"), ButtonStyle.Secondary, 170, 54, new Vector2(0.5f, 0), Vector2.Zero), cell.OnReject, cell);

@@ -59,12 +59,14 @@ public sealed partial class FriendMainPage(UIManager uiManager, IServiceProvider
         nowTabBarPage = (TabBarPage)page;
     }
 
+    public const string HelpKey = "FriendPage_Help";
+
     public void OnClickHelp()
     {
         var template = commonDescriptionPopup ?? diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.CommonDescriptionPopup);
         if (template == null) return;
         uiManager.ShowPopup<CommonDescriptionPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true)
-            .SetText("", Localization.Get("FriendPage_Title")); // the help has no text of its own: only the title shows
+            .SetText(Localization.Get(HelpKey), Localization.Get("FriendPage_Title"));
     }
 }
 
@@ -155,7 +157,6 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
         var r = record;
         var friends = r?.friendIds?.Length ?? 0;
         if (dailyFriendshipCount != null) dailyFriendshipCount.Value = Localization.Format("FriendPage_DailyFriendshipCount", r?.dailyFriendPoint ?? 0, friends);
-        if (sameServerPlayerCount != null) sameServerPlayerCount.Value = Localization.Format("FriendPage_SameServerPlayerCount", friends, r?.maxFriend ?? 0);
         if (friendshipCount != null) friendshipCount.Value = Localization.Format("FriendPage_FriendshipCount", r?.friendPoint ?? 0);
         FriendCellSetup(type);
     }
@@ -163,6 +164,7 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
     public void FriendCellSetup(friendType friendType)
     {
         type = friendType;
+        if (sameServerPlayerCount != null) sameServerPlayerCount.Value = FriendRules.CountLine(record, friendType);
         buttonGroup?.SetActive(friendType != friendType.BlackList);
         // The current tab is gold, the others steel: a tap on the current one has nothing to change.
         for (var i = 0; i < tabButtons.Length; i++)
@@ -198,7 +200,16 @@ public sealed partial class FriendPage(UIManager uiManager, NodeSocket socket, U
     }
 
     public void SendAllFriendPoint() => Send(UserFriendManager.SendAllFriendPoint, null, userFriendManager.EmitSendAllFriendPoint);
-    public void ReceiveAllFriendPoint() => Send(UserFriendManager.ReceiveAllFriendPoint, null, userFriendManager.EmitReceiveAllFriendPoint);
+    /// <summary>Claims every point waiting; with none waiting nothing is sent and the player is told so.</summary>
+    public void ReceiveAllFriendPoint()
+    {
+        if (!FriendRules.AnyToReceive(record))
+        {
+            uiManager.ShowAlert(Localization.Get("FriendPointNotReceivable"), 2);
+            return;
+        }
+        Send(UserFriendManager.ReceiveAllFriendPoint, null, userFriendManager.EmitReceiveAllFriendPoint);
+    }
     public void SendFriendPoint(string id) => Send(UserFriendManager.SendFriendPoint, id, () => userFriendManager.EmitSendFriendPoint(id));
     public void ReceiveFriendPoint(string id) => Send(UserFriendManager.ReceiveFriendPoint, id, () => userFriendManager.EmitReceiveFriendPoint(id));
     public void BlackListPlayer(string id) => Send(UserFriendManager.BlockFriend, id, () => userFriendManager.EmitBlockFriend(id));
@@ -244,12 +255,16 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
         searchButton?.SetEnable(SearchText() != "");
         searchFriendInputField?.OnValueChanged.Subscribe(_ => searchButton?.SetEnable(SearchText() != "")).AddTo(this);
         foreach (var name in new[] { UserFriendManager.GetSuggestedFriend, UserFriendManager.SearchFriend })
+        {
+            var search = name == UserFriendManager.SearchFriend;
             socket.SubscribeResponseForArray<UserProfileLite>(name).Subscribe(list =>
             {
                 if (list == null || IsGone) return;
                 userFriendManager.OnEmitGetSuggestedFriend(list);
+                showingSearch = search;
                 FriendCellSetup();
             }).AddTo(this);
+        }
         TakeRecords(UserFriendManager.RequestFriend);
     }
 
@@ -257,10 +272,18 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
 
     public void Setup() => FriendCellSetup();
 
+    /// <summary>Over the list: the suggestions, or the players a search found.</summary>
+    public Text? listCaption;
+    /// <summary>Whether the list shows a search's result (until the suggestions are asked again).</summary>
+    public bool showingSearch;
+
     public void FriendCellSetup()
     {
-        var rows = userFriendManager.suggestedFriends.ToList();
-        Fill(rows, keepPosition: true, rows.Count, Localization.Get("AddFriendPage_Empty", "目前沒有推薦的玩家"));
+        // Suggestions leave out the friends (one made before an accept too); a search shows whom it found, friends with no 申請.
+        var rows = showingSearch ? userFriendManager.suggestedFriends.ToList() : FriendRules.Suggested(userFriendManager.suggestedFriends, record);
+        if (listCaption != null) listCaption.Value = showingSearch ? Localization.Get("AddFriendPage_SearchResult", "搜尋結果") : Localization.Get("AddFriendPage_Suggest", "推薦玩家");
+        Fill(rows, keepPosition: true, rows.Count, showingSearch ? Localization.Get("AddFriendPage_NoResult", "找不到符合的玩家")
+            : Localization.Get("AddFriendPage_Empty", "目前沒有推薦的玩家"));
     }
 
     string SearchText() => InputLimits.Cap(searchFriendInputField?.Value, SearchMax);
@@ -276,7 +299,9 @@ public sealed partial class AddFriendPage(UIManager uiManager, NodeSocket socket
 
     public void OnAddAllFriend()
     {
-        foreach (var id in FriendRules.ToRequest(userFriendManager.suggestedFriends, record)) AddFriend(id);
+        var rows = showingSearch ? userFriendManager.suggestedFriends.Where(p => FriendRules.CellButtons(p.userId, record, FriendRules.Owner.AddFriend, default).Add)
+            : userFriendManager.suggestedFriends;
+        foreach (var id in FriendRules.ToRequest(rows, record)) AddFriend(id);
     }
 
     public void OnReflash()
@@ -345,6 +370,8 @@ public sealed partial class FriendCell(UserFriendManager userFriendManager) : Co
     public Text? playerName, atk, levelText, serverName, LegionName, onlineTime;
     public CheckBoxCell? checkBoxCell;
     public Node? massageButton, addFriendButton, AddFriendConfirmGroup, removeBlackListButton;
+    /// <summary>Where a found player who is already a friend would have 申請: says so.</summary>
+    public Node? friendMark;
     public CommonButton? infoButton, sendFriendPointButton, getFriendPointButton;
     public AddFriendPage? addFriendPage;
     public FriendPage? friendPage;
@@ -371,6 +398,7 @@ public sealed partial class FriendCell(UserFriendManager userFriendManager) : Co
             checkBoxCell.checkBox = checkBox;
         }
         addFriendButton?.SetActive(shown.Add);
+        friendMark?.SetActive(shown.FriendMark);
         addFriendButton?.GetComponent<CommonButton>()?.SetEnable(shown.AddEnabled);
         AddFriendConfirmGroup?.SetActive(shown.AcceptReject);
         infoButton?.SetEnable(shown.Info);
@@ -418,6 +446,27 @@ public sealed partial class FriendDeletePopup(IServiceProvider diContainer, User
     public void Setup(FriendPage page)
     {
         friendPage = page;
+        Fill();
+        if (checkBox == null) return;
+        checkBox.cellSubject.Subscribe(pressed =>
+        {
+            if (pressed.index < 0 || pressed.index >= friendList.Count) return;
+            var row = friendList[pressed.index];
+            if (!selectedFriend.Remove(row)) selectedFriend.Add(row);
+            removeButton?.SetEnable(selectedFriend.Count > 0);
+        }).AddTo(this);
+        // A removal's answer takes the removed friends out, and what was picked with them: a second 移除 finds no one gone.
+        userFriendManager.recordUpdate.Skip(1).Subscribe(_ => Fill()).AddTo(this);
+    }
+
+    /// <summary>A row per friend of the record, none picked.</summary>
+    void Fill()
+    {
+        foreach (var cell in friendList) cell.Node.Destroy();
+        friendList.Clear();
+        selectedFriend.Clear();
+        checkBox?.cells.Clear();
+        removeButton?.SetEnable(false);
         var record = userFriendManager.record;
         var rows = (record?.friendIds ?? []).Concat(record?.crossFriendIds ?? [])
             .Select(id => userProfileLiteManager.GetUserProfileLite(id, null)).Where(p => p != null).ToList();
@@ -434,14 +483,6 @@ public sealed partial class FriendDeletePopup(IServiceProvider diContainer, User
             cell.Setup(rows[i]!, checkBox, null, null, null);
             friendList.Add(cell);
         }
-        checkBox.cellSubject.Subscribe(pressed =>
-        {
-            if (pressed.index < 0 || pressed.index >= friendList.Count) return;
-            var row = friendList[pressed.index];
-            if (!selectedFriend.Remove(row)) selectedFriend.Add(row);
-            removeButton?.SetEnable(selectedFriend.Count > 0);
-        }).AddTo(this);
-        removeButton?.SetEnable(selectedFriend.Count > 0);
     }
 
     /// <summary>Asks first; on confirm the selected friends go, in the order they were picked. The popup stays open.</summary>

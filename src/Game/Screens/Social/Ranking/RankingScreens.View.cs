@@ -143,6 +143,7 @@ public static class RankingSubPageViews
         bar.playerName.MinSize = 14;
         bar.guildName = SocialParts.Label(card, "GuildName", TextRole.Caption, 164, -58, 120, 32);
         bar.valueText = SocialParts.Label(card, "ValueText", TextRole.Number, 280, -56, 100, 36, TextAnchor.MiddleRight);
+        bar.MakeRowTappable();
         return card;
     }
 }

@@ -70,7 +70,13 @@ public sealed partial class MainRankingPage(UIManager uiManager, IServiceProvide
     }
 
     public void OnClickRankingButton() => Open(mainRankingPopup, InjectedObjectID.MainRankingPopup);
-    public void OnClickSpeechEditButton() => Open(rankingSpeechEditPopup, InjectedObjectID.RankingSpeechEditPopup);
+    /// <summary>
+    /// The speech the top board carries is the player's signature (the top players' `content`): 留言 edits it in the
+    /// profile's own editor, which says its price, sends it and says a refusal.
+    /// </summary>
+    public void OnClickSpeechEditButton() =>
+        new ScreenOpener(diContainer, uiManager).OpenPopup(InjectedObjectID.PlayerInfoEditDescPopup,
+            n => ScreenSetup.Call<Game.Screens.Social.Profile.PlayerInfoEditDescPopup>(n, p => p.Setup()));
 
     void Open(UiTemplate? template, string id)
     {

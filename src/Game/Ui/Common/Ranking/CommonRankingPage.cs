@@ -36,6 +36,27 @@ public abstract class CommonRankingBar : Component
     public Text? playerName, guildName;
     public List<Node> layoutGroup = new();
     public RankingData? rankData;
+    /// <summary>The row's body as a control, once <see cref="MakeRowTappable"/> made it one.</summary>
+    public CommonButton? rowButton;
+
+    /// <summary>Makes the whole row answer a tap (in a scroll list: a drag still scrolls it) with <see cref="OnClickRow"/>.</summary>
+    public void MakeRowTappable()
+    {
+        rowButton = PopupParts.Tappable(Node, inScrollList: true);
+        Clicks.Bind(Node, OnClickRow, this);
+    }
+
+    /// <summary>A tap on the row's body: its player's profile, as the icon opens it.</summary>
+    public virtual void OnClickRow() => playerIcon?.OnClickProfile();
+
+    /// <summary>Whether the own row's body takes a tap: a player's own row has no one else's profile to open.</summary>
+    public virtual bool OwnRowTaps => false;
+
+    /// <summary>Whether the row's body takes taps now: while its tap would open something.</summary>
+    protected void SetRowTap(bool enabled)
+    {
+        if (rowButton != null) rowButton.Enabled = enabled;
+    }
 
     IDisposable? _profileUpdates;
 
@@ -52,6 +73,7 @@ public abstract class CommonRankingBar : Component
     protected void BindRankData(RankingData? data)
     {
         rankData = data;
+        SetRowTap(false); // until its player is known
         _profileUpdates?.Dispose();
         _profileUpdates = userProfileLiteManager?.receiveUserProfileLites.Subscribe(UpdatePlayerInfo);
         UpdatePlayerInfo(null);
@@ -80,6 +102,7 @@ public abstract class CommonRankingBar : Component
         if (playerName != null) playerName.Value = Engine.Ui.RichText.Escape(profile.name);
         if (guildName != null) guildName.Value = Engine.Ui.RichText.Escape(profile.guildInfo?.guildName);
         playerIcon?.Setup(profile);
+        SetRowTap(playerIcon?.button?.Enabled == true);
         if (vipIcon != null)
         {
             vipIcon.Node.SetActive(profile.titleLevel > 0);
@@ -129,6 +152,7 @@ public class CommonRankingPage<T> : Component where T : CommonRankingBar
         // The own row's icon is the player's own: no profile of another to open, so it takes no tap.
         myRankingBar?.playerIcon?.SetOnClickOpenUserProfilePopup(false);
         myRankingBar?.SetMe(myRankData);
+        if (myRankingBar?.rowButton != null) myRankingBar.rowButton.Enabled = myRankingBar.OwnRowTaps;
         var missing = new List<string>();
         foreach (var element in data)
             if (element is RankingData row) userProfileLiteManager.GetUserProfileLite(row.userId, missing);

@@ -86,6 +86,17 @@ public sealed class BulletScreenTests
     }
 
     [Fact]
+    public void The_players_own_message_flies_over_nobody_elses_screen_but_his_own_does_not()
+    {
+        using var w = new ChatWorld(inGuild: true);
+        var bullets = Container(w);
+        w.Live(ChatWorld.Guild, ChatWorld.Own, "我到了");
+        Assert.Equal(0, bullets.InAir);
+        w.Live(ChatWorld.Guild, ChatWorld.Mate, "我也到了");
+        Assert.Equal(1, bullets.InAir);
+    }
+
+    [Fact]
     public void Skipped_notices_and_channels_without_their_bullet_bit_stay_off_but_system_lines_fly()
     {
         using var w = new ChatWorld(inGuild: true);

@@ -128,6 +128,10 @@ public sealed class ChatBubbleTests
 
         handler.OnLink("GLOBAL_ARENA_REPLAY_S1100002|3|1|1");
         Assert.Single(w.Sent("GlobalArena:GetReplayDetail").Concat(w.Sent("GlobalArena:ReplayDetail")));
+        w.Host.Refuse("GlobalArena:ReplayDetail", "GlobalArena_ReplayNotFound");
+        w.Host.RunFrames(2);
+        Assert.Equal("找不到此戰鬥回放", w.Alert); // a replay no longer kept says so
+        w.Host.RunSeconds(3);
 
         handler.OnLink("GUILD_RECRUITMENT_" + GuildId);
         Assert.Single(w.Sent(UserGuildManager.GetGuildData));
@@ -167,8 +171,10 @@ public sealed class ChatInviteLinkTests
 
     const string Team = "665f0a1b2c3d4e5f6076b001";
 
-    // A team invite line in the chat, its link tapped: the join's confirm is up.
-    static ChatWorld InviteTapped()
+    // A team invite line in the chat (from another player unless named), its link tapped: the join's confirm is up.
+    static ChatWorld InviteTapped(string sender = ChatWorld.Other) => InviteTapped(sender, out _);
+
+    static ChatWorld InviteTapped(string sender, out ChatOverlayMessageCellPointerClickHandler handler)
     {
         var w = new ChatWorld(more: o => o.Page<Lobby>(InjectedObjectID.MultiBossLobbyPage, PageSignature.MultiBossLobbyPage));
         var content = WireJson.EncodeObject(new ChatMessageContentSystemTypeContent(ChatMessageContentSystemType.MULTIBOSS_INVITE,
@@ -176,10 +182,35 @@ public sealed class ChatInviteLinkTests
         var node = w.Host.Template(InjectedObjectID.ChatOverlayMessageCell).Instantiate(w.Host.Services, w.Host.UIManager.Node);
         var cell = node.GetComponent<ChatOverlayMessageCell>()!;
         w.Host.RunFrames(1);
-        cell.Setup(new ChatRecord { senderId = ChatWorld.Other, contentType = "CUSTOM", content = content }, null, false, null, null);
-        cell.units[2].clickHandler!.OnLink("MULTIBOSS_INVITE_" + Team);
+        cell.Setup(new ChatRecord { senderId = sender, contentType = "CUSTOM", content = content }, null, sender == ChatWorld.Own, null, null);
+        handler = cell.units[2].clickHandler!;
+        handler.OnLink("MULTIBOSS_INVITE_" + Team);
         w.Host.RunFrames(3);
         return w;
+    }
+
+    [Fact]
+    public void The_players_own_invite_is_no_link_and_a_tap_on_it_joins_nothing()
+    {
+        using var w = InviteTapped(ChatWorld.Own, out var handler);
+        Assert.False(handler.Enabled);
+        Assert.False(handler.Leads("MULTIBOSS_INVITE_" + Team));
+        Assert.False(w.Host.Exists("CommonConfirmPopup"));
+        Assert.Empty(w.Sent(Game.Data.Modes.MultiBossManager.joinTeam));
+    }
+
+    [Fact]
+    public void The_joined_lobby_opens_with_the_chat_closed_over_it()
+    {
+        using var w = InviteTapped();
+        w.Open();
+        Assert.NotEmpty(w.Host.UIManager.overlayPageList.OfType<ChatOverlay>());
+        w.Host.Find<CommonConfirmPopup>().OnClickConfirmButton();
+        w.Host.RunFrames(3);
+        w.Host.Get<Game.Data.Modes.MultiBossManager>().currTeamRedisRecord.Value = new MultiBossTeamRedisRecord { teamId = Team };
+        w.Host.RunSeconds(1);
+        Assert.Single(w.Host.UIManager.basicUIPageList.OfType<Lobby>());
+        Assert.Empty(w.Host.UIManager.overlayPageList.OfType<ChatOverlay>());
     }
 
     [Fact]
@@ -246,14 +277,17 @@ public sealed class ChatPositionLinkTests
         var row = Assert.Single(ChatWorld.Rows(overlay));
         Assert.Equal(2, row.shownUnit);
         var unit = row.units[2];
-        Assert.Equal([Link], unit.messageText!.Layout.Links);
-        // Nothing on screen could walk: the line is no control (neither its link nor its bubble).
+        // Nothing on screen could walk: the line is no control (neither its link nor its bubble), and its place is not drawn as a link.
         Assert.False(unit.clickHandler!.Enabled);
         Assert.False(unit.bubbleButton!.Enabled);
+        Assert.Empty(unit.messageText!.Layout.Links);
+        Assert.DoesNotContain("#7FD4FF", unit.messageText.Value);
 
         var map = w.Host.Push<Map>(InjectedObjectID.GuildEventOccupiedGamePage);
         w.Host.RunFrames(2);
         Assert.True(unit.clickHandler.Enabled);
+        Assert.Equal([Link], unit.messageText.Layout.Links);
+        Assert.Contains("#7FD4FF", unit.messageText.Value);
         w.Host.Click(unit.messageText.Node);
         Assert.Equal([Link], map.Walks);
     }

@@ -319,6 +319,18 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void A_private_rooms_tab_shows_its_partners_name_on_one_line()
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        overlay.OnClickRoom(new UserProfileLite { userId = ChatWorld.Mate, name = "見習英雄" });
+        w.Host.RunFrames(2);
+        var name = overlay.currentPrivateChatTargetNameText!;
+        Assert.Equal("見習英雄", name.Value);
+        Assert.Single(name.Layout.Lines);
+    }
+
+    [Fact]
     public void The_guild_tab_without_a_guild_shows_the_join_button_instead_of_messages()
     {
         using var w = new ChatWorld();

@@ -75,6 +75,11 @@ public sealed class ChatSheetTests(GameWindowFixture window)
         w.Host.RunFrames(3);
         shots.Add(Shot("chat-rooms.png"));
 
+        // A partner with a four-character name: the room's tab keeps it on one line.
+        overlay.OnClickRoom(new Game.Net.Records.UserProfileLite { userId = ChatWorld.Mate, name = "見習英雄" });
+        w.Host.RunFrames(3);
+        shots.Add(Shot("chat-private-room.png"));
+
         overlay.OnClickSettingBtn();
         w.Host.RunSeconds(0.6f);
         shots.Add(Shot("chat-settings.png"));

@@ -51,7 +51,7 @@ public sealed class FriendScreensTests
     static FriendRecord Record() => new()
     {
         userId = SocialWorld.Own, friendIds = [A, B, C], crossFriendIds = [D], blackList = [Blocked], pendingList = [Asker], waitingList = [C],
-        FP_SendList = [A], FP_ReceiveList = [B], maxFriend = 30, friendPoint = 40, dailyFriendPoint = 10,
+        FP_SendList = [A], FP_ReceiveList = [B], maxFriend = 30, maxCrossFriend = 10, maxBlackList = 20, friendPoint = 40, dailyFriendPoint = 10,
     };
 
     static (SocialWorld w, FriendMainPage page) Open()
@@ -145,6 +145,9 @@ public sealed class FriendScreensTests
     {
         var (w, page) = Open();
         using var _ = w;
+        var asked = Record();
+        asked.friendIds = [A, B]; // C asked, not a friend yet
+        w.Host.Reply(GetFriendRecord, asked);
         w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles[C], w.Profiles[Asker] });
         Tab(w, page, 1);
         Assert.Equal([C, Asker], Rows(w).Select(r => r.userProfileLite!.userId));
@@ -329,5 +332,102 @@ public sealed class FriendScreensTests
         w.Host.RunSeconds(0.6f);
         Assert.Equal(1, confirmed);
         Assert.False(popup.Node is { IsDestroyed: false, ActiveInHierarchy: true });
+    }
+
+    [Fact]
+    public void The_count_line_follows_the_tab_and_a_claimed_point_goes_dark_and_claiming_all_with_none_waiting_says_so()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        var list = w.Host.Find<FriendPage>();
+        var lines = new List<string>();
+        foreach (var tab in new[] { "TabButton1", "TabButton2", "TabButton0" })
+        {
+            w.Host.Click(tab);
+            lines.Add(list.sameServerPlayerCount!.Value);
+        }
+        Assert.Equal(["跨服好友 1/10", "黑名單 1/20", "好友 3/30"], lines);
+
+        w.Host.Click(Row(w, B).getFriendPointButton!.Node);
+        var claimed = Record();
+        claimed.FP_ClaimList = [B]; // the server keeps the sender in the receive list
+        claimed.friendPoint = 50;
+        w.Host.Reply(ReceiveFriendPoint, claimed);
+        Assert.True(Row(w, B).getFriendPointButton!.isDisabled);
+
+        w.Host.RunFrames(60);
+        w.Host.Click("ReceiveAllButton");
+        Assert.Empty(w.Sent(ReceiveAllFriendPoint));
+        Assert.Equal("目前沒有可以領取的友情點", w.Alert);
+    }
+
+    [Fact]
+    public void A_removal_takes_the_removed_friends_out_of_the_delete_popup_with_nothing_left_picked()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        w.Host.Click("DeleteAllButton");
+        w.Host.RunSeconds(0.5f);
+        var popup = w.Host.Find<FriendDeletePopup>();
+        w.Host.Click(popup.friendList[2].checkBoxCell!.Node);
+        w.Host.Click("RemoveButton");
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(w.Host.Find<CommonConfirmPopup>().confirmBtn!);
+        Assert.Equal([C], w.Sent(Unfriend).Select(p => p.GetProperty("friendId").GetString()));
+        var after = Record();
+        after.friendIds = [A, B];
+        w.Host.Reply(Unfriend, after);
+        w.Host.RunFrames(2);
+        Assert.Equal([A, B, D], popup.friendList.Where(c => !c.IsDestroyed).Select(c => c.userProfileLite!.userId));
+        Assert.Empty(popup.selectedFriend);
+        Assert.True(popup.removeButton!.isDisabled);
+        Assert.All(popup.friendList, c => Assert.False(c.checkBoxCell!.tickGO!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Suggestions_leave_out_friends_and_a_search_says_so_and_offers_no_request_to_a_friend()
+    {
+        var (w, page) = Open();
+        using var __ = w;
+        w.Host.Reply(GetSuggestedFriend, new[] { w.Profiles[A], w.Profiles[Asker] }); // A became a friend since
+        Tab(w, page, 1);
+        var add = w.Host.Find<AddFriendPage>();
+        Assert.Equal([Asker], Rows(w).Select(r => r.userProfileLite!.userId));
+        Assert.Equal("推薦玩家", add.listCaption!.Value);
+
+        add.searchFriendInputField!.Value = "玩家";
+        w.Host.RunFrames(2);
+        w.Host.Click("SearchButton");
+        w.Host.Reply(SearchFriend, new[] { w.Profiles[A], w.Profiles[Asker] });
+        Assert.Equal("搜尋結果", add.listCaption.Value);
+        Assert.Equal([A, Asker], Rows(w).Select(r => r.userProfileLite!.userId));
+        Assert.Equal((false, true), (Row(w, A).addFriendButton!.ActiveSelf, Row(w, A).friendMark!.ActiveSelf)); // a friend: said so, no 申請
+        Assert.Equal((true, false), (Row(w, Asker).addFriendButton!.ActiveSelf, Row(w, Asker).friendMark!.ActiveSelf));
+        w.Host.Click("AddAllButton");
+        Assert.Equal([Asker], w.Sent(RequestFriend).Select(p => p.GetProperty("friendId").GetString()));
+    }
+
+    [Fact]
+    public void The_help_says_how_friends_work_and_a_turned_order_arrow_stays_in_its_button()
+    {
+        var (w, page) = Open();
+        using var __ = w;
+        page.commonDescriptionPopup = new Engine.Ui.UiTemplate(nameof(CommonDescriptionPopup), CommonDescriptionPopup.Build);
+        page.OnClickHelp();
+        w.Host.RunSeconds(0.5f);
+        Assert.Contains("友情點", w.Host.Find<CommonDescriptionPopup>().Node.DescendantsAndSelf().Select(n => n.GetComponent<Engine.Ui.Text>()?.Value ?? "")
+            .Aggregate("", string.Concat));
+        w.Host.Find<CommonDescriptionPopup>().OnClose();
+        w.Host.RunSeconds(0.5f);
+
+        foreach (var name in new[] { "PowerOrder", "PowerOrder", "GuildOrder", "GuildOrder" })
+        {
+            w.Host.Click(name);
+            w.Host.RunFrames(20);
+            var arrow = w.Host.Find<FriendPage>().orderIcon.Single(a => a.ActiveSelf);
+            var button = arrow.Parent!.WorldBounds;
+            var bounds = arrow.WorldBounds;
+            Assert.True(bounds.X >= button.X && bounds.XMax <= button.XMax, $"{name}: the arrow {bounds} leaves its button {button}");
+        }
     }
 }

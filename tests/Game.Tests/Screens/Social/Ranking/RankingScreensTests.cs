@@ -147,7 +147,7 @@ public sealed class RankingScreensTests
     }
 
     [Fact]
-    public void The_players_own_icon_in_a_boards_list_takes_no_tap_and_the_others_do()
+    public void The_players_own_icon_and_row_in_a_boards_list_take_no_tap_and_the_others_open_their_players_profile()
     {
         var (w, page) = Open();
         using var _ = w;
@@ -162,6 +162,14 @@ public sealed class RankingScreensTests
         var level = popup.currRankPageGo!.GetComponent<MainRankingSubPageLevel>()!;
         var icons = level.scrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<SubRankingLevelBar>()!.playerIcon!).ToList();
         Assert.Equal([true, false, true], icons.Select(i => i.button!.Enabled && i.hitArea!.RaycastTarget));
+        // The row's body answers as its icon does.
+        var bars = level.scrollview!.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<SubRankingLevelBar>()!).ToList();
+        Assert.Equal([true, false, true], bars.Select(b => b.rowButton!.Enabled));
+        Assert.False(level.myRankingBar!.rowButton!.Enabled);
+        w.Host.RunSeconds(1.5f);
+        w.Host.Click(bars[0].valueText!.Node); // away from the icon
+        w.Host.RunSeconds(0.6f);
+        Assert.True(w.Host.Exists("UserProfilePopup"));
     }
 
     [Fact]
@@ -182,4 +190,17 @@ public sealed class RankingScreensTests
     }
 
     static RankingData Row(string userId, float value) => new() { userId = userId, value = value };
+
+    [Fact]
+    public void The_speech_button_edits_the_signature_the_top_board_carries_in_the_profiles_editor()
+    {
+        var (w, _) = Open();
+        using var __ = w;
+        w.Host.Click("SpeechEditButton");
+        w.Host.RunSeconds(0.6f);
+        var editor = w.Host.Find<Game.Screens.Social.Profile.PlayerInfoEditDescPopup>();
+        editor.inputField!.Value = "一起衝榜";
+        editor.OnClickConfirmButton();
+        Assert.Equal("一起衝榜", w.Sent(Game.Net.GameAccountManager.UpdateDescriptionEvent).Single().GetProperty("description").GetString());
+    }
 }
