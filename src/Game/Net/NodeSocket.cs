@@ -48,6 +48,7 @@ public sealed class NodeSocket : IDisposable
     readonly Subject<string?> _onError = new();
     readonly Subject<SocketRefusal> _onRefused = new();
     readonly Subject<SocketArrival> _onArrival = new();
+    readonly Subject<string> _onSent = new();
 
     readonly Dictionary<string, object> eventMap = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> arrEventMap = new(StringComparer.Ordinal);
@@ -100,6 +101,8 @@ public sealed class NodeSocket : IDisposable
     public Observable<SocketRefusal> onRefused => _onRefused;
     /// <summary>Every arrival on a listened name, after its subscribers had it.</summary>
     public Observable<SocketArrival> onArrival => _onArrival;
+    /// <summary>The name of every request handed to the transport, as it goes.</summary>
+    public Observable<string> onSent => _onSent;
 
     // ---------------- connection ----------------
 
@@ -222,7 +225,12 @@ public sealed class NodeSocket : IDisposable
         }
         _capture?.Add(action);
         try { socket.Emit(action, data ?? "", DataIsPlainText); }
-        catch (JsonException e) { Logger.Error($"{action}: the payload is not JSON: {e.Message}"); }
+        catch (JsonException e)
+        {
+            Logger.Error($"{action}: the payload is not JSON: {e.Message}");
+            return;
+        }
+        _onSent.OnNext(action);
     }
 
     List<string>? _capture;

@@ -121,6 +121,31 @@ public class PendingRequestsTests
         Assert.Empty(dropped);
     }
 
+    // A page's wait and the blocker it raises before the one send are two holds of one request: one answer frees both,
+    // and a second request's holds wait for its own answer.
+    [Theory]
+    [InlineData("reply")]
+    [InlineData("refusal")]
+    public void Holds_made_before_one_send_are_released_together_by_its_answer(string answer)
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var released = new List<string>();
+        host.Pending.Wait(Draw, _ => released.Add("tutorial"));
+        host.Pending.Wait(Draw, _ => released.Add("blocker"));
+        host.Socket.EmitData(Draw, new { gachaId = "G1", count = 1 });
+        host.Pending.Wait(Draw, _ => released.Add("second draw"));
+        host.Socket.EmitData(Draw, new { gachaId = "G1", count = 1 });
+        if (answer == "reply") host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        else host.Wire.Receive("error", NetHost.Envelope(null, error: "Not enough gems", name: Draw));
+        host.Frame();
+        Assert.Equal(["tutorial", "blocker"], released);
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Equal(["tutorial", "blocker", "second draw"], released);
+        Assert.Equal(0, host.Pending.Count);
+    }
+
     [Fact]
     public void A_request_answered_under_another_name_waits_for_that_name()
     {
