@@ -52,6 +52,7 @@ public sealed class NetInstaller : IInstaller
         b.Interface<IPlatformSDK, CNPlatformSDK>()
             .Eager<NodeSocket>()
             .Eager<GameAccountManager>()
+            .Eager<SessionRecovery>()
             .Eager<DownloadAssetManager>()
             .Eager<ServerSettingManager>()
             .Eager<PlayerPrefsManager>()

@@ -23,8 +23,9 @@ public readonly record struct SocketArrival(string EventName, string? Error);
 /// The one connection to the game server. Incoming events are queued by the socket's thread and handled
 /// on the main thread, once per frame; each event name is decoded once per arrival, whatever the number of
 /// subscribers. Handlers are registered once per process, so a repeated <see cref="Connect"/> never doubles
-/// them. After a loss (or a failed attempt) it connects again by itself with a growing delay, and logs the
-/// user in again when the player was logged in.
+/// them. After a loss (or a failed attempt) it connects again by itself, soon and then every second, so a server
+/// that comes back is found within a second or two; it logs the user in again when the player was logged in. A
+/// request made while the connection is down is not sent, and says so at once (<see cref="onNotSent"/>).
 /// </summary>
 public sealed class NodeSocket : IDisposable
 {
@@ -32,8 +33,8 @@ public sealed class NodeSocket : IDisposable
     const string ErrorEvent = "error";
     /// <summary>The refusal text of a reply that could not be read (malformed, wrongly typed or out of range).</summary>
     public const string UnreadableReply = "unreadable reply";
-    static readonly TimeSpan FirstReconnectDelay = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan FirstReconnectDelay = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(1);
 
     delegate (bool envelope, string? error) Handler(string payload);
 
@@ -49,6 +50,7 @@ public sealed class NodeSocket : IDisposable
     readonly Subject<SocketRefusal> _onRefused = new();
     readonly Subject<SocketArrival> _onArrival = new();
     readonly Subject<string> _onSent = new();
+    readonly Subject<string> _onNotSent = new();
 
     readonly Dictionary<string, object> eventMap = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> arrEventMap = new(StringComparer.Ordinal);
@@ -103,6 +105,8 @@ public sealed class NodeSocket : IDisposable
     public Observable<SocketArrival> onArrival => _onArrival;
     /// <summary>The name of every request handed to the transport, as it goes.</summary>
     public Observable<string> onSent => _onSent;
+    /// <summary>The name of every request that was not sent because the connection is down, as it is refused.</summary>
+    public Observable<string> onNotSent => _onNotSent;
 
     // ---------------- connection ----------------
 
@@ -193,8 +197,7 @@ public sealed class NodeSocket : IDisposable
     void ScheduleReconnect()
     {
         if (!_wantConnected || _disposed || _reconnectTimer != null) return;
-        var shift = Math.Min(_reconnectAttempts, 8);
-        var delay = TimeSpan.FromTicks(Math.Min(MaxReconnectDelay.Ticks, FirstReconnectDelay.Ticks << shift));
+        var delay = _reconnectAttempts == 0 ? FirstReconnectDelay : MaxReconnectDelay;
         _reconnectAttempts++;
         Logger.Debug($"connecting again in {delay.TotalSeconds:0.#} s");
         _reconnectTimer = _timers.CreateTimer(_ => Post(() =>
@@ -224,6 +227,13 @@ public sealed class NodeSocket : IDisposable
             return;
         }
         _capture?.Add(action);
+        if (!socket.IsConnected)
+        {
+            // Nothing can answer it: its waits are released now rather than at their time-out.
+            Logger.Warning($"not connected: {action} was not sent");
+            _onNotSent.OnNext(action);
+            return;
+        }
         try { socket.Emit(action, data ?? "", DataIsPlainText); }
         catch (JsonException e)
         {

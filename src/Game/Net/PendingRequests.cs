@@ -9,7 +9,7 @@ public enum RequestOutcome
     Replied,
     /// <summary>The server refused: an "error" event naming the request, or a reply whose error is set.</summary>
     Refused,
-    /// <summary>Nothing came in time.</summary>
+    /// <summary>Nothing came in time, or nothing can come: the request was not sent or its answer was lost with the connection (its error is <see cref="PendingRequests.ConnectionLost"/>).</summary>
     TimedOut,
 }
 
@@ -29,6 +29,8 @@ public readonly record struct RequestResult(string EventName, RequestOutcome Out
 public sealed class PendingRequests : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>The error of a hold released because the connection is down (a localization key: the player reads why).</summary>
+    public const string ConnectionLost = "Common_Connection_Lost";
 
     sealed class Hold : IDisposable
     {
@@ -60,7 +62,9 @@ public sealed class PendingRequests : IDisposable
         _subscriptions = Disposable.Combine(
             socket.onArrival.Subscribe(OnArrival),
             socket.onRefused.Subscribe(OnRefused),
-            socket.onSent.Subscribe(OnSent));
+            socket.onSent.Subscribe(OnSent),
+            socket.onNotSent.Subscribe(OnNotSent),
+            socket.onDisconnected.Subscribe(_ => OnDisconnected()));
     }
 
     /// <summary>The time-out of holds made without one.</summary>
@@ -114,6 +118,25 @@ public sealed class PendingRequests : IDisposable
         foreach (var hold in _holds)
             if (hold.Request == 0 && hold.EventName == eventName) hold.Request = request;
     }
+
+    // A request that could not go out is answered at once, on the next frame, as a lost one.
+    void OnNotSent(string eventName)
+    {
+        OnSent(eventName);
+        var request = _sent;
+        _mainThread.Post(() =>
+        {
+            foreach (var hold in _holds.Where(h => h.Request == request).ToList()) Remove(hold, Lost(hold));
+        });
+    }
+
+    // The answers of requests that went out are lost with the connection; holds still waiting for their send stay.
+    void OnDisconnected()
+    {
+        foreach (var hold in _holds.Where(h => h.Request != 0).ToList()) Remove(hold, Lost(hold));
+    }
+
+    static RequestResult Lost(Hold hold) => new(hold.EventName, RequestOutcome.TimedOut, ConnectionLost);
 
     void OnArrival(SocketArrival arrival)
     {
