@@ -53,6 +53,7 @@ public sealed class NetInstaller : IInstaller
             .Eager<NodeSocket>()
             .Eager<GameAccountManager>()
             .Eager<SessionRecovery>()
+            .Eager<PartlyReadNotice>()
             .Eager<DownloadAssetManager>()
             .Eager<ServerSettingManager>()
             .Eager<PlayerPrefsManager>()

@@ -16,6 +16,9 @@ public sealed record SocketRefusal(string? system, string? @event, string? error
     public bool Names(string eventName) => EventName == eventName || @event == eventName;
 }
 
+/// <summary>An event whose lists had rows that could not be read: the rest was taken, these were left out.</summary>
+public sealed record SocketPartlyRead(string EventName, IReadOnlyList<WireDroppedRow> Rows);
+
 /// <summary>An event that arrived on a name the client listens to, with its envelope's refusal text if any.</summary>
 public readonly record struct SocketArrival(string EventName, string? Error);
 
@@ -49,6 +52,7 @@ public sealed class NodeSocket : IDisposable
     readonly Subject<string?> _onError = new();
     readonly Subject<SocketRefusal> _onRefused = new();
     readonly Subject<SocketArrival> _onArrival = new();
+    readonly Subject<SocketPartlyRead> _onPartlyRead = new();
     readonly Subject<string> _onSent = new();
     readonly Subject<string> _onNotSent = new();
 
@@ -103,6 +107,8 @@ public sealed class NodeSocket : IDisposable
     public Observable<SocketRefusal> onRefused => _onRefused;
     /// <summary>Every arrival on a listened name, after its subscribers had it.</summary>
     public Observable<SocketArrival> onArrival => _onArrival;
+    /// <summary>Every arrival that was taken without some of its rows, after its subscribers had the rest.</summary>
+    public Observable<SocketPartlyRead> onPartlyRead => _onPartlyRead;
     /// <summary>The name of every request handed to the transport, as it goes.</summary>
     public Observable<string> onSent => _onSent;
     /// <summary>The name of every request that was not sent because the connection is down, as it is refused.</summary>
@@ -392,12 +398,17 @@ public sealed class NodeSocket : IDisposable
         if (!_handlers.TryGetValue(eventName, out var list)) return;
         var sawEnvelope = false;
         string? error = null;
-        foreach (var handler in list.ToArray())
+        IReadOnlyList<WireDroppedRow> dropped;
+        using (WireJson.CollectDroppedRows(out dropped))
         {
-            var (envelope, e) = handler(payload);
-            sawEnvelope |= envelope;
-            error ??= e;
+            foreach (var handler in list.ToArray())
+            {
+                var (envelope, e) = handler(payload);
+                sawEnvelope |= envelope;
+                error ??= e;
+            }
         }
+        if (dropped.Count > 0) _onPartlyRead.OnNext(new SocketPartlyRead(eventName, dropped));
         if (!sawEnvelope && error == null) error = EnvelopeError(payload);
         _onArrival.OnNext(new SocketArrival(eventName, error));
     }

@@ -47,7 +47,8 @@ public class NodeSocketTests
         switch (kind)
         {
             case "good": wire.Receive(Name, Shape(Good)); break;
-            case "mapping": wire.Receive(Name, Shape(Mapping)); break;
+            // A list's bad row is left out (see WireRangeTests); a list form fails whole on a record where its list belongs.
+            case "mapping": wire.Receive(Name, form.EndsWith("Array", StringComparison.Ordinal) ? (form == "ForArray" ? Good : NetHost.Envelope(Good)) : Shape(Mapping)); break;
             case "malformed": wire.ReceiveText(Name, "{\"name\": \"a\", "); break;
             case "empty": wire.ReceiveNothing(Name); break;
             case "null": wire.Receive(Name, null); break;
