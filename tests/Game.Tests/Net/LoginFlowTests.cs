@@ -156,23 +156,32 @@ public class LoginFlowTests
         Assert.Empty(h.Net.Wire.ConnectCalls);
     }
 
-    [Fact]
-    public void A_failing_account_login_runs_the_sequence_again_after_a_growing_delay()
+    // A refused or unanswered account login says why at once, with 重試, and tries nothing by itself; the retry runs the
+    // whole sequence again.
+    [Theory]
+    [InlineData(401, "登入伺服器不接受這個帳號，請確認帳號後點擊「重試」。")]
+    [InlineData(503, "登入伺服器發生錯誤，請稍後點擊「重試」。")]
+    [InlineData(0, "登入伺服器沒有回應，請確認網路連線後點擊「重試」。")]
+    [InlineData(200, "無法讀取登入伺服器的回覆，請點擊「重試」。")]
+    public void A_failed_account_login_says_why_at_once_and_its_retry_runs_the_login_again(int status, string text)
     {
         using var h = new LoginHost();
-        var failures = 3;
-        h.AccountLogin = () => failures-- > 0 ? FakeAnswer.Http(500) : FakeAnswer.Json(NetHost.LoginInfoJson());
+        var failed = true;
+        h.AccountLogin = () => !failed ? FakeAnswer.Json(NetHost.LoginInfoJson())
+            : status switch { 0 => FakeAnswer.Down(), 200 => FakeAnswer.Ok("{}"), _ => FakeAnswer.Http(status) };
         h.Flow.Start();
-        h.Until(LoginStage.Ready, maxFrames: 2000);
-        var t = h.AccountLoginTimes;
-        Assert.Equal(4, t.Count);
-        var gaps = t.Zip(t.Skip(1), (a, b) => b - a).ToList();
-        // The back-off doubles: 1, 2, then 4 seconds before the next try.
-        Assert.True(gaps[0] >= 1 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
-        // The answer is kept: the hosts are asked again but nothing new is applied, and no handler is doubled.
-        Assert.Equal(LoginHost.Hosts.Length * 4, h.ServerListRequests);
+        h.Until(LoginStage.AccountLoginFailed);
+        h.Frames(600);
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal((LoginPromptKind.AccountLoginFailed, "帳號登入失敗", text, "LoginRetry"), (prompt.Kind, prompt.Title, prompt.Text, prompt.ConfirmTextKey));
+        Assert.Single(h.AccountLoginTimes);
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+        Assert.True(h.Flow.CanRetry.CurrentValue);
+        failed = false;
+        prompt.Confirm();
+        h.Until(LoginStage.Ready);
+        Assert.Equal(2, h.AccountLoginTimes.Count);
         Assert.Equal(1, h.Net.Transports.Created);
-        Assert.Empty(h.Alerts);
     }
 
     [Fact]
