@@ -211,7 +211,7 @@ public class LoginFlowTests
     }
 
     [Theory]
-    [InlineData("refused", "LoginUserRefused")]
+    [InlineData("refused", "LoginUserRefusedPlain")]
     [InlineData("unanswered", "LoginUserNoAnswer")]
     [InlineData("unreadable", "LoginUserUnreadable")]
     [InlineData("null", "LoginUserNoUser")]
@@ -222,7 +222,7 @@ public class LoginFlowTests
         var replies = 0;
         h.UserLoginReply = () => replies++ > 0 ? [(NodeSocket.UserLoginEvent, NetHost.Envelope(LoginHost.UserData, name: NodeSocket.UserLoginEvent))] : how switch
         {
-            "refused" => [("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent))],
+            "refused" => [("error", NetHost.Envelope(null, error: "AccountBanned", name: NodeSocket.UserLoginEvent))],
             "unreadable" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = 5, profile = "x" }, name: NodeSocket.UserLoginEvent))],
             "null" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(null, name: NodeSocket.UserLoginEvent))],
             "{}" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { }, name: NodeSocket.UserLoginEvent))],
@@ -243,9 +243,9 @@ public class LoginFlowTests
         // The player is told why and offered a retry, which logs in.
         var prompt = Assert.Single(h.Prompts);
         Assert.Equal(LoginPromptKind.UserLoginFailed, prompt.Kind);
-        var expected = how == "refused" ? Localization.Format(textKey, "Invalid login token") : Localization.Get(textKey);
-        Assert.Equal(expected, prompt.Text);
+        Assert.Equal(Localization.Get(textKey), prompt.Text);
         Assert.DoesNotContain(textKey, prompt.Text); // the table has the text
+        Assert.DoesNotContain("AccountBanned", prompt.Text); // the server's raw word stays in the log
         Assert.Equal("LoginRetry", prompt.ConfirmTextKey);
         prompt.Confirm();
         h.Until(LoginStage.Entered);

@@ -268,7 +268,9 @@ public sealed class LoginFlow : IDisposable
     {
         RequestOutcome.TimedOut => Localization.Get("LoginUserNoAnswer"),
         RequestOutcome.Refused when string.IsNullOrWhiteSpace(r.Error) || r.Error == NodeSocket.UnreadableReply => Localization.Get("LoginUserUnreadable"),
-        RequestOutcome.Refused => Localization.Format("LoginUserRefused", r.Error!),
+        // The server's own word is for the log: the player reads a sentence (the word's own text when the table has one).
+        RequestOutcome.Refused when Localization.Exists(r.Error!) => Localization.Format("LoginUserRefused", Localization.Get(r.Error)),
+        RequestOutcome.Refused => Localization.Get("LoginUserRefusedPlain"),
         _ => Localization.Get("LoginUserNoUser"),
     };
 
