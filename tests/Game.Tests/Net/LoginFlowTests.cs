@@ -398,16 +398,23 @@ public class LoginFlowTests
         Assert.Equal(2, h.DownloadRequests.Count);
     }
 
-    [Fact]
-    public void An_asset_list_that_cannot_be_fetched_shows_the_error_popup()
+    // A list the server does not have, its own error and no answer each say their own sentence, and each leaves a line in the log.
+    [Theory]
+    [InlineData(503, "DownloadAssetServerError")]
+    [InlineData(404, "DownloadAssetMissing")]
+    [InlineData(0, "DownloadAssetErrorPopupContent")]
+    public void An_asset_list_that_cannot_be_fetched_shows_the_error_popup(int status, string textKey)
     {
         using var h = new LoginHost();
         h.Files.ListFails = true;
+        h.Files.ListFailure = status;
+        using var log = new LogCapture();
         h.Flow.Start();
         h.Until(LoginStage.AssetError);
         var prompt = Assert.Single(h.Prompts);
-        Assert.Equal((LoginPromptKind.AssetError, Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetErrorPopupContent"), true, false),
+        Assert.Equal((LoginPromptKind.AssetError, Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get(textKey), true, false),
             (prompt.Kind, prompt.Title, prompt.Text, prompt.CloseSelfAfterConfirm, prompt.ShowCancel));
+        Assert.True(log.Has("[ERROR] the asset list could not be fetched"), string.Join("\n", log.Lines));
         Assert.False(h.Flow.LoadingVisible.CurrentValue);
         prompt.Confirm();
         Assert.True(h.Flow.AccountPanelVisible.CurrentValue);
@@ -416,9 +423,11 @@ public class LoginFlowTests
         h.Until(LoginStage.Ready);
     }
 
-    // Each download fault has its own words: the network, a damaged file, a full disk with the room still needed, a folder that cannot be written.
+    // Each download fault has its own words: the network, a file the server does not have, a damaged file, a full disk with the room
+    // still needed, a folder that cannot be written.
     [Theory]
     [InlineData("network")]
+    [InlineData("missing")]
     [InlineData("bad hash")]
     [InlineData("disk full")]
     [InlineData("read-only")]
@@ -429,7 +438,8 @@ public class LoginFlowTests
         var b = h.Files.Add("ConfigData/B.json", new byte[3 * 1024 * 1024]);
         switch (fault)
         {
-            case "network": h.Files.Bodies.Remove(b.url!); break;
+            case "network": h.Files.Unreachable.Add(b.url!); break;
+            case "missing": h.Files.Bodies.Remove(b.url!); break;
             case "bad hash": h.Files.Bodies[b.url!] = new byte[b.size].Select(_ => (byte)1).ToArray(); break;
             // A real "no space left" from the kernel: the full device.
             case "disk full": h.Net.Assets.WriteBytes = (_, bytes) => File.WriteAllBytes("/dev/full", bytes); break;
@@ -442,13 +452,14 @@ public class LoginFlowTests
         var expected = fault switch
         {
             "network" => Localization.Get("DownloadAssetErrorPopupContent"),
+            "missing" => Localization.Get("DownloadAssetMissing"),
             "bad hash" => Localization.Get("DownloadAssetDamaged"),
             "disk full" => Localization.Format("DownloadAssetNoSpace", "3.001 MB"), // both files: the disk filled up on the first
             _ => Localization.Format("DownloadAssetUnwritable", Path.Join(h.Net.Assets.AssetsDirectory, "ConfigData")),
         };
         Assert.Equal(expected, Assert.Single(h.Prompts).Text);
         Assert.DoesNotContain("DownloadAsset", expected); // the table has the text
-        Assert.Empty(h.Net.Assets.GetDownloadedList());
+        Assert.DoesNotContain(h.Net.Assets.GetDownloadedList(), d => d.url == b.url);
     }
 
     [Fact]

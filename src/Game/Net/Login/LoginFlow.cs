@@ -634,10 +634,12 @@ public sealed class LoginFlow : IDisposable
         BeforeEnterGame();
     }
 
-    /// <summary>What the player is told of a failed update: the network, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
+    /// <summary>What the player is told of a failed update: the network, a file the server does not have, the server's own error, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
     internal static string AssetErrorText(Exception? error) => error is DownloadException d ? d.Fault switch
     {
         DownloadFault.Damaged => Localization.Get("DownloadAssetDamaged"),
+        DownloadFault.Missing => Localization.Get("DownloadAssetMissing"),
+        DownloadFault.ServerError => Localization.Get("DownloadAssetServerError"),
         DownloadFault.NoSpace => Localization.Format("DownloadAssetNoSpace", LoginDownloadText.Size(d.NeededBytes)),
         DownloadFault.Unwritable => Localization.Format("DownloadAssetUnwritable", d.Folder ?? ""),
         _ => Localization.Get("DownloadAssetErrorPopupContent"),
