@@ -144,4 +144,36 @@ public sealed class DataFaultsEndToEndTests(DevServerFixture fixture) : IClassFi
         Assert.NotEqual("0", home.battlePowerText.Value);
         Assert.IsType<MainPageBg>(game.UIManager.CurrentPage);
     }
+
+    // A draw whose answer never comes: the blocker is up at once, and the time-out says so in a sentence and lets go.
+    [Fact]
+    public async Task A_draw_never_answered_shows_the_blocker_at_once_and_a_sentence_at_its_time_out()
+    {
+        var server = fixture.Server;
+        await server.ResetAsync();
+        await server.ScriptAsync(Game.Data.Economy.GachaManager.draw, reply: null);
+        using var quiet = new DailyPopupsOff();
+        using var e2e = new EndToEndGame(server, autoLogin: true);
+        var game = e2e.Game;
+        var ui = game.UIManager;
+        var items = game.Get<UserItemManager>();
+        var gacha = game.Get<Game.Data.Economy.GachaManager>();
+        e2e.EnterHomePage();
+        e2e.Until(() => !ui.Transitions.Busy && items.userItemMap.Count > 0, "the home page settled");
+        ((MainPageBg)ui.CurrentPage!).gachaButtonGo!.GetComponent<CommonButton>()!.Click();
+        e2e.Until(() => ui.CurrentPage is Game.Screens.Store.Gacha.GachaMainPage && !ui.Transitions.Busy && gacha.storedUserGachaRecord.ContainsKey("1001"), "the gacha page");
+        var pending = game.Get<PendingRequests>();
+        pending.Timeout = TimeSpan.FromSeconds(3);
+        ui.CurrentPage!.Node.FindDeep("OneDrawButton")!.GetComponent<CommonButton>()!.Click();
+        e2e.Frames(2);
+        Assert.True(ui.LoadingBlocker!.ActiveInHierarchy, "no blocker while the draw waits");
+        // A moment later the blocker says what it waits for.
+        e2e.Frames((int)(WaitingCue.Delay * 60) + 5);
+        var cue = ui.LoadingBlocker.FindDeep("WaitingCue")!;
+        Assert.Equal(1, cue.GetComponent<Engine.Ui.FadeGroup>()!.Alpha);
+        Assert.Equal("正在等待伺服器回應…", cue.FindDeep("WaitingText")!.GetComponent<Engine.Ui.Text>()!.Value);
+        e2e.Until(() => Alerted(game, "連線逾時，請稍後再試"), "the time-out's sentence");
+        Assert.False(ui.LoadingBlocker.ActiveInHierarchy);
+        Assert.Equal(0, ui.alphaBlockerCount);
+    }
 }
