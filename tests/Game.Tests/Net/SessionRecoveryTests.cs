@@ -83,6 +83,7 @@ public class SessionRecoveryTests
         host.Web.Handler = _ => FakeAnswer.Down();
         host.Wire.Receive("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent));
         host.Frame(4);
+        host.Loop.RunSeconds(4.4f); // two more tries, said once
         Assert.Equal(["與伺服器的連線中斷，正在重新連線…", "無法重新登入，稍後會再試一次"], s.Notices);
         host.Web.Handler = r => FakeAnswer.Json(NetHost.LoginInfoJson(token: "tok-new"));
         host.Loop.RunSeconds(2.2f);

@@ -29,7 +29,7 @@ public sealed class SessionRecovery : IDisposable
     readonly CompositeDisposable _subscriptions = new();
     IDisposable? _login;
     ITimer? _retry;
-    bool _lost, _loggingIn, _disposed;
+    bool _lost, _loggingIn, _toldFailed, _disposed;
 
     public SessionRecovery(NodeSocket socket, GameAccountManager accounts, IPlatformSDK platform, GameLoop loop, Lazy<UIManager>? ui = null)
     {
@@ -98,7 +98,9 @@ public sealed class SessionRecovery : IDisposable
         if (!r.IsFailure) return;
         _loggingIn = false;
         Logger.Warning($"logging in again failed: {r.Exception.Message}; trying again in {RetryDelay.TotalSeconds:0} s");
-        Tell(LoginAgainFailedKey, "無法重新登入，稍後會再試一次");
+        // Said once a loss: the tries go on quietly until one goes through.
+        if (!_toldFailed) Tell(LoginAgainFailedKey, "無法重新登入，稍後會再試一次");
+        _toldFailed = true;
         _retry?.Dispose();
         _retry = _timers.CreateTimer(_ => _mainThread.Post(() =>
         {
@@ -109,7 +111,7 @@ public sealed class SessionRecovery : IDisposable
     void OnUserBack()
     {
         if (!_lost) return;
-        _lost = false;
+        _lost = _toldFailed = false;
         Logger.Warning("logged in again after the loss");
         Tell(BackKey, "已重新連線到伺服器");
     }
