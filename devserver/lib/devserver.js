@@ -657,7 +657,9 @@ class DevServer {
     this.record('http', 'GET api/auth/accounts/cnlogin', { userId: query.userId, accessToken: query.accessToken });
     if (variant === 'refuse') return json(res, 401, { error: 'Login refused' });
     if (!query.userId || !query.accessToken) return json(res, 400, { error: 'userId and accessToken are required' });
-    json(res, 200, world.loginInfo(this.world, this.playerId));
+    // A demo user's id names the account logged in; any other platform account is the server's own player.
+    const named = Object.hasOwn(this.world.users, query.userId) && this.world.users[query.userId].account;
+    json(res, 200, world.loginInfo(this.world, named ? query.userId : this.playerId));
   }
 
   assetList(res, variant) {

@@ -53,6 +53,10 @@ test('account login gives the account with its users and a token the socket logi
   const other = await demo.login();
   assert.deepEqual([other.info.account.loginId, other.reply.data.userId, other.reply.data.name], ['demo3', 'S1100003', '風行者']);
 
+  // A demo user's id as the platform account logs that user's account in, whatever --user says.
+  const named = (await get(base, 'api/auth/accounts/cnlogin?userId=S1100003&accessToken=x')).json();
+  assert.equal(named.account.loginId, 'demo3');
+
   await control('POST', 'http', { login: 'refuse' });
   assert.equal((await get(base, 'api/auth/accounts/cnlogin?userId=a&accessToken=b')).status, 401);
 });

@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     public static readonly Color Background = new(16, 18, 26);
 
     readonly DesktopOptions _options;
-    bool _stop;
+    volatile bool _stop;
 
     /// <param name="settings">the deployment settings, with "--server" applied</param>
     /// <param name="autoLogin">the login confirms the download and taps start by itself (screenshots)</param>
@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
         Renderer = options.Headless
             ? new HeadlessRenderer()
             : new RaylibRenderer(new WindowOptions { Title = "Heroes", TargetFps = TargetFps });
+        if (!options.Headless) XWindowGuard.Install(RequestStop);
         Audio = options.Headless ? AudioSystem.Silent() : AudioSystem.Open();
 
         Loop = new GameLoop(new Vector2(Renderer.Width, Renderer.Height));
@@ -111,6 +112,7 @@ public sealed class DesktopHost : IDisposable
             if (window == null && _options.Frames == null) Pace(clock, last);
         }
         Preferences.SaveIfDirty();
+        Logger.Debug(_stop ? "the client closes" : "the window was closed; the client closes");
         return 0;
     }
 

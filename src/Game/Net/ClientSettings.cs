@@ -54,13 +54,23 @@ public sealed class ClientSettings
         return true;
     }
 
-    /// <summary>Applies "--server URL" (or "--server=URL") and "--developer"; returns why an argument was refused, or null.</summary>
+    /// <summary>
+    /// Applies "--server URL" (or "--server=URL"), "--account ID" (the platform account the desktop SDK logs in with: on the
+    /// local game server a demo account's id) and "--developer"; returns why an argument was refused, or null.
+    /// </summary>
     public string? ApplyArguments(IReadOnlyList<string> args)
     {
         for (int i = 0; i < args.Count; i++)
         {
             string? value = null;
             if (args[i] == "--developer") { DeveloperControls = true; continue; }
+            if (args[i] == "--account" || args[i].StartsWith("--account=", StringComparison.Ordinal))
+            {
+                var account = args[i] == "--account" ? (i + 1 < args.Count ? args[++i] : "") : args[i]["--account=".Length..];
+                if (string.IsNullOrWhiteSpace(account)) return "--account needs an account id";
+                PlatformUserId = PlatformUserName = account.Trim();
+                continue;
+            }
             if (args[i] == "--server" && i + 1 < args.Count) value = args[++i];
             else if (args[i].StartsWith("--server=", StringComparison.Ordinal)) value = args[i]["--server=".Length..];
             else if (args[i] == "--server") return "--server needs an address";

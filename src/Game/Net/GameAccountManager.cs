@@ -7,8 +7,24 @@ using R3;
 
 namespace Game.Net;
 
+/// <summary>Why an account login failed, as the player is told.</summary>
+public enum AccountLoginFault
+{
+    /// <summary>The login server said no (401, 403): the account was not accepted.</summary>
+    Refused,
+    /// <summary>The login server answered with another error status.</summary>
+    ServerError,
+    /// <summary>No answer: no connection, or none in time.</summary>
+    NoAnswer,
+    /// <summary>An answer without an account in it.</summary>
+    Unreadable,
+}
+
 /// <summary>The account login failed; the message never holds a token.</summary>
-public sealed class AccountLoginException(string message) : Exception(message);
+public sealed class AccountLoginException(string message, AccountLoginFault fault = AccountLoginFault.Unreadable) : Exception(message)
+{
+    public AccountLoginFault Fault { get; } = fault;
+}
 
 /// <summary>The reply of the player's own profile edits: whether the server took the change.</summary>
 public class UserProfileResult
@@ -132,9 +148,12 @@ public sealed class GameAccountManager : Game.Ui.Common.IUserAccount
                 return;
             }
             var error = r.Error ?? "account login failed";
-            if (platformLog) Logger.LogException(new AccountLoginException(error));
-            else Logger.Debug("account login failed: " + error);
-            subject.OnCompleted(Result.Failure(new AccountLoginException(error)));
+            var fault = r.Outcome != WebOutcome.HttpError ? AccountLoginFault.NoAnswer
+                : r.StatusCode is 401 or 403 ? AccountLoginFault.Refused : AccountLoginFault.ServerError;
+            var failure = new AccountLoginException(error, fault);
+            if (platformLog) Logger.LogException(failure);
+            else Logger.Warning($"account login failed ({fault}): {error}");
+            subject.OnCompleted(Result.Failure(failure));
         });
         return subject;
     }

@@ -52,6 +52,8 @@ public sealed class NetInstaller : IInstaller
         b.Interface<IPlatformSDK, CNPlatformSDK>()
             .Eager<NodeSocket>()
             .Eager<GameAccountManager>()
+            .Eager<SessionRecovery>()
+            .Eager<PartlyReadNotice>()
             .Eager<DownloadAssetManager>()
             .Eager<ServerSettingManager>()
             .Eager<PlayerPrefsManager>()

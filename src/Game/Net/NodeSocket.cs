@@ -16,6 +16,9 @@ public sealed record SocketRefusal(string? system, string? @event, string? error
     public bool Names(string eventName) => EventName == eventName || @event == eventName;
 }
 
+/// <summary>An event whose lists had rows that could not be read: the rest was taken, these were left out.</summary>
+public sealed record SocketPartlyRead(string EventName, IReadOnlyList<WireDroppedRow> Rows);
+
 /// <summary>An event that arrived on a name the client listens to, with its envelope's refusal text if any.</summary>
 public readonly record struct SocketArrival(string EventName, string? Error);
 
@@ -23,8 +26,9 @@ public readonly record struct SocketArrival(string EventName, string? Error);
 /// The one connection to the game server. Incoming events are queued by the socket's thread and handled
 /// on the main thread, once per frame; each event name is decoded once per arrival, whatever the number of
 /// subscribers. Handlers are registered once per process, so a repeated <see cref="Connect"/> never doubles
-/// them. After a loss (or a failed attempt) it connects again by itself with a growing delay, and logs the
-/// user in again when the player was logged in.
+/// them. After a loss (or a failed attempt) it connects again by itself, soon and then every second, so a server
+/// that comes back is found within a second or two; it logs the user in again when the player was logged in. A
+/// request made while the connection is down is not sent, and says so at once (<see cref="onNotSent"/>).
 /// </summary>
 public sealed class NodeSocket : IDisposable
 {
@@ -32,8 +36,8 @@ public sealed class NodeSocket : IDisposable
     const string ErrorEvent = "error";
     /// <summary>The refusal text of a reply that could not be read (malformed, wrongly typed or out of range).</summary>
     public const string UnreadableReply = "unreadable reply";
-    static readonly TimeSpan FirstReconnectDelay = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(30);
+    static readonly TimeSpan FirstReconnectDelay = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan MaxReconnectDelay = TimeSpan.FromSeconds(1);
 
     delegate (bool envelope, string? error) Handler(string payload);
 
@@ -48,6 +52,9 @@ public sealed class NodeSocket : IDisposable
     readonly Subject<string?> _onError = new();
     readonly Subject<SocketRefusal> _onRefused = new();
     readonly Subject<SocketArrival> _onArrival = new();
+    readonly Subject<SocketPartlyRead> _onPartlyRead = new();
+    readonly Subject<string> _onSent = new();
+    readonly Subject<string> _onNotSent = new();
 
     readonly Dictionary<string, object> eventMap = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> arrEventMap = new(StringComparer.Ordinal);
@@ -100,6 +107,12 @@ public sealed class NodeSocket : IDisposable
     public Observable<SocketRefusal> onRefused => _onRefused;
     /// <summary>Every arrival on a listened name, after its subscribers had it.</summary>
     public Observable<SocketArrival> onArrival => _onArrival;
+    /// <summary>Every arrival that was taken without some of its rows, after its subscribers had the rest.</summary>
+    public Observable<SocketPartlyRead> onPartlyRead => _onPartlyRead;
+    /// <summary>The name of every request handed to the transport, as it goes.</summary>
+    public Observable<string> onSent => _onSent;
+    /// <summary>The name of every request that was not sent because the connection is down, as it is refused.</summary>
+    public Observable<string> onNotSent => _onNotSent;
 
     // ---------------- connection ----------------
 
@@ -190,8 +203,7 @@ public sealed class NodeSocket : IDisposable
     void ScheduleReconnect()
     {
         if (!_wantConnected || _disposed || _reconnectTimer != null) return;
-        var shift = Math.Min(_reconnectAttempts, 8);
-        var delay = TimeSpan.FromTicks(Math.Min(MaxReconnectDelay.Ticks, FirstReconnectDelay.Ticks << shift));
+        var delay = _reconnectAttempts == 0 ? FirstReconnectDelay : MaxReconnectDelay;
         _reconnectAttempts++;
         Logger.Debug($"connecting again in {delay.TotalSeconds:0.#} s");
         _reconnectTimer = _timers.CreateTimer(_ => Post(() =>
@@ -221,8 +233,20 @@ public sealed class NodeSocket : IDisposable
             return;
         }
         _capture?.Add(action);
+        if (!socket.IsConnected)
+        {
+            // Nothing can answer it: its waits are released now rather than at their time-out.
+            Logger.Warning($"not connected: {action} was not sent");
+            _onNotSent.OnNext(action);
+            return;
+        }
         try { socket.Emit(action, data ?? "", DataIsPlainText); }
-        catch (JsonException e) { Logger.Error($"{action}: the payload is not JSON: {e.Message}"); }
+        catch (JsonException e)
+        {
+            Logger.Error($"{action}: the payload is not JSON: {e.Message}");
+            return;
+        }
+        _onSent.OnNext(action);
     }
 
     List<string>? _capture;
@@ -374,12 +398,17 @@ public sealed class NodeSocket : IDisposable
         if (!_handlers.TryGetValue(eventName, out var list)) return;
         var sawEnvelope = false;
         string? error = null;
-        foreach (var handler in list.ToArray())
+        IReadOnlyList<WireDroppedRow> dropped;
+        using (WireJson.CollectDroppedRows(out dropped))
         {
-            var (envelope, e) = handler(payload);
-            sawEnvelope |= envelope;
-            error ??= e;
+            foreach (var handler in list.ToArray())
+            {
+                var (envelope, e) = handler(payload);
+                sawEnvelope |= envelope;
+                error ??= e;
+            }
         }
+        if (dropped.Count > 0) _onPartlyRead.OnNext(new SocketPartlyRead(eventName, dropped));
         if (!sawEnvelope && error == null) error = EnvelopeError(payload);
         _onArrival.OnNext(new SocketArrival(eventName, error));
     }

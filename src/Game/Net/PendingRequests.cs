@@ -9,7 +9,7 @@ public enum RequestOutcome
     Replied,
     /// <summary>The server refused: an "error" event naming the request, or a reply whose error is set.</summary>
     Refused,
-    /// <summary>Nothing came in time.</summary>
+    /// <summary>Nothing came in time, or nothing can come: the request was not sent or its answer was lost with the connection (its error is <see cref="PendingRequests.ConnectionLost"/>).</summary>
     TimedOut,
 }
 
@@ -22,11 +22,15 @@ public readonly record struct RequestResult(string EventName, RequestOutcome Out
 /// What a screen or manager holds while it waits for a reply (an input blocker, an in-flight flag, a
 /// loading overlay). The protocol has no request ids, so a hold is keyed by the event name: it is released
 /// by the next reply on that name, by a refusal that names it, or after its time-out, whichever comes first,
-/// exactly once, on the main thread. Several holds on one name are released oldest first, one per arrival.
+/// exactly once, on the main thread. Holds made before a request goes out belong to that request: its answer
+/// releases them together (a screen and the manager it calls may both wait on one draw). Holds of requests sent
+/// one after another are released oldest first, one request's holds per arrival.
 /// </summary>
 public sealed class PendingRequests : IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>The error of a hold released because the connection is down (a localization key: the player reads why).</summary>
+    public const string ConnectionLost = "Common_Connection_Lost";
 
     sealed class Hold : IDisposable
     {
@@ -37,6 +41,8 @@ public sealed class PendingRequests : IDisposable
         public ITimer? Timer;
         public bool Done;
         public bool Joint;
+        /// <summary>The request this hold waits on, numbered as sent; 0 while none has gone out since the hold was made.</summary>
+        public long Request;
 
         public void Dispose() => Owner.Remove(this, null);
     }
@@ -46,6 +52,7 @@ public sealed class PendingRequests : IDisposable
     readonly MainThreadQueue _mainThread;
     readonly List<Hold> _holds = new();
     readonly IDisposable _subscriptions;
+    long _sent;
 
     public PendingRequests(NodeSocket socket, GameLoop loop)
     {
@@ -54,7 +61,10 @@ public sealed class PendingRequests : IDisposable
         _mainThread = loop.MainThread;
         _subscriptions = Disposable.Combine(
             socket.onArrival.Subscribe(OnArrival),
-            socket.onRefused.Subscribe(OnRefused));
+            socket.onRefused.Subscribe(OnRefused),
+            socket.onSent.Subscribe(OnSent),
+            socket.onNotSent.Subscribe(OnNotSent),
+            socket.onDisconnected.Subscribe(_ => OnDisconnected()));
     }
 
     /// <summary>The time-out of holds made without one.</summary>
@@ -102,6 +112,32 @@ public sealed class PendingRequests : IDisposable
         return Wait(eventName, _ => inFlight.Value = false, timeout, replyEvent);
     }
 
+    void OnSent(string eventName)
+    {
+        var request = ++_sent;
+        foreach (var hold in _holds)
+            if (hold.Request == 0 && hold.EventName == eventName) hold.Request = request;
+    }
+
+    // A request that could not go out is answered at once, on the next frame, as a lost one.
+    void OnNotSent(string eventName)
+    {
+        OnSent(eventName);
+        var request = _sent;
+        _mainThread.Post(() =>
+        {
+            foreach (var hold in _holds.Where(h => h.Request == request).ToList()) Remove(hold, Lost(hold));
+        });
+    }
+
+    // The answers of requests that went out are lost with the connection; holds still waiting for their send stay.
+    void OnDisconnected()
+    {
+        foreach (var hold in _holds.Where(h => h.Request != 0).ToList()) Remove(hold, Lost(hold));
+    }
+
+    static RequestResult Lost(Hold hold) => new(hold.EventName, RequestOutcome.TimedOut, ConnectionLost);
+
     void OnArrival(SocketArrival arrival)
     {
         // A joint hold goes with the hold the answer releases: the oldest one that is not joint, when there is one.
@@ -118,11 +154,12 @@ public sealed class PendingRequests : IDisposable
         ReleaseWith(hold, new RequestResult(hold.EventName, RequestOutcome.Refused, refusal.error));
     }
 
-    // The hold an answer releases, and the joint holds of its name with it.
+    // The hold an answer releases, every other hold of the same request, and the joint holds of its name with them.
     void ReleaseWith(Hold hold, RequestResult result)
     {
         Remove(hold, result);
-        foreach (var joint in _holds.Where(h => h.Joint && h.EventName == hold.EventName).ToList()) Remove(joint, result);
+        foreach (var other in _holds.Where(h => h.EventName == hold.EventName && (h.Joint || (hold.Request != 0 && h.Request == hold.Request))).ToList())
+            Remove(other, result);
     }
 
     void Remove(Hold hold, RequestResult? result)

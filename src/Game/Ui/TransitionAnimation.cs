@@ -79,6 +79,7 @@ internal readonly record struct TransitionScreens(TransitionAnimation PageOut, T
         var pageIn = Cover("PageIn", fadesOut: true);
         var login = Screen("LoginLoading", new Color(0, 0, 0, 160));
         var blocker = Screen("LoadingBlocker", new Color(0, 0, 0, 0));
+        Common.WaitingCue.Build(blocker);
         return new TransitionScreens(pageOut, pageIn, loading, login, blocker);
     }
 }

@@ -48,7 +48,8 @@ public sealed partial class DevServer : IAsyncDisposable
     /// <param name="seed">seed of the world's random (the world's own by default)</param>
     /// <param name="user">the demo user the account login hands out: the level-20 player S1100001 unless named (the server's own default is the new player)</param>
     /// <param name="save">save file of the world (in memory by default)</param>
-    public static async Task<DevServer> StartAsync(string? contentDir = null, int? seed = null, string? user = null, string? save = null)
+    /// <param name="listenPort">the loopback port to listen on (a free one by default; a server started again on its save takes its former one)</param>
+    public static async Task<DevServer> StartAsync(string? contentDir = null, int? seed = null, string? user = null, string? save = null, int? listenPort = null)
     {
         var root = FindRepositoryRoot();
         var serverDir = Path.Combine(root, "devserver");
@@ -64,7 +65,7 @@ public sealed partial class DevServer : IAsyncDisposable
             UseShellExecute = false,
             WorkingDirectory = root,
         };
-        foreach (var arg in new[] { Path.Combine(serverDir, "server.js"), "--port", "0", "--content", contentDir ?? Path.Combine(root, "content"), "--token", token, "--exit-on-stdin-close" })
+        foreach (var arg in new[] { Path.Combine(serverDir, "server.js"), "--port", (listenPort ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", contentDir ?? Path.Combine(root, "content"), "--token", token, "--exit-on-stdin-close" })
             start.ArgumentList.Add(arg);
         void Option(string name, string? value)
         {

@@ -18,6 +18,10 @@ sealed class AssetServer
     /// <summary>File urls whose answer the test gives by hand.</summary>
     public bool HoldFiles;
     public bool ListFails;
+    /// <summary>The answer of a failing list: an error status, or 0 for no answer at all.</summary>
+    public int ListFailure = 503;
+    /// <summary>File urls that get no answer (the network fails on them).</summary>
+    public readonly HashSet<string> Unreachable = new();
 
     public AssetServer(NetHost host)
     {
@@ -25,9 +29,11 @@ sealed class AssetServer
         APIPath.DOWNLOAD_DOMAIN = "https://cdn.test/files/";
         host.Web.Handler = r =>
         {
-            if (r.Path == "/api/game-data/hash/latest") return ListFails ? FakeAnswer.Http(503) : FakeAnswer.Ok(WireJson.Encode(Latest.ToArray()));
+            if (r.Path == "/api/game-data/hash/latest")
+                return !ListFails ? FakeAnswer.Ok(WireJson.Encode(Latest.ToArray())) : ListFailure == 0 ? FakeAnswer.Down() : FakeAnswer.Http(ListFailure);
             if (!r.Url.StartsWith(APIPath.DOWNLOAD_DOMAIN, StringComparison.Ordinal)) return FakeAnswer.Http(404);
             if (HoldFiles) return null;
+            if (Unreachable.Contains(r.Url[APIPath.DOWNLOAD_DOMAIN.Length..])) return FakeAnswer.Down();
             return Bodies.TryGetValue(r.Url[APIPath.DOWNLOAD_DOMAIN.Length..], out var b) ? FakeAnswer.Ok(b) : FakeAnswer.Http(404);
         };
     }
@@ -203,12 +209,35 @@ public class DownloadAssetManagerTests
         host.Assets.DownloadLatestFiles().Subscribe(_ => { }, r => failure = r.Exception);
         host.Frame(10);
         var error = Assert.IsType<DownloadException>(failure);
-        Assert.Equal(fault == "missing" ? DownloadFault.Network : DownloadFault.Damaged, error.Fault);
+        Assert.Equal(fault == "missing" ? DownloadFault.Missing : DownloadFault.Damaged, error.Fault);
         if (fault == "missing") Assert.Equal("File Not Found!", error.Message);
-        Assert.Empty(host.Assets.GetDownloadedList());
+        Assert.DoesNotContain(host.Assets.GetDownloadedList(), d => d.url == bad.url);
         Assert.False(File.Exists(Asset(host, "data/bad.txt")));
         Assert.False(File.Exists(Path.Join(host.Folder, "outside.txt")));
         Assert.Empty(Directory.EnumerateFiles(host.Assets.AssetsDirectory, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    // A first download cut short goes on from the files it stored: the next one fetches only the rest.
+    [Fact]
+    public void An_interrupted_download_goes_on_from_the_files_it_has()
+    {
+        using var host = new NetHost();
+        var server = new AssetServer(host);
+        var stored = new[] { server.Add("ConfigData/A.json", "a"), server.Add("ConfigData/B.json", "b") };
+        var lost = server.Add("ConfigData/C.json", "c");
+        server.Unreachable.Add(lost.url!);
+        Exception? failure = null;
+        host.Assets.DownloadLatestFiles().Subscribe(_ => { }, r => failure = r.Exception);
+        host.Frame(10);
+        Assert.Equal(DownloadFault.Network, Assert.IsType<DownloadException>(failure).Fault);
+        Assert.Equal(stored.Select(d => d.url), host.Assets.GetDownloadedList().Select(d => d.url));
+
+        server.Unreachable.Clear();
+        var before = host.Web.Requests.Count;
+        Run(host, host.Assets.DownloadLatestFiles(), frames: 10);
+        Assert.Equal([lost.url], host.Web.Requests.Skip(before).Where(r => r.Url.StartsWith(APIPath.DOWNLOAD_DOMAIN, StringComparison.Ordinal))
+            .Select(r => r.Url[APIPath.DOWNLOAD_DOMAIN.Length..]));
+        Assert.Equal(server.Latest.Select(d => d.url), host.Assets.GetDownloadedList().Select(d => d.url));
     }
 
     [Fact]

@@ -156,23 +156,32 @@ public class LoginFlowTests
         Assert.Empty(h.Net.Wire.ConnectCalls);
     }
 
-    [Fact]
-    public void A_failing_account_login_runs_the_sequence_again_after_a_growing_delay()
+    // A refused or unanswered account login says why at once, with 重試, and tries nothing by itself; the retry runs the
+    // whole sequence again.
+    [Theory]
+    [InlineData(401, "登入伺服器不接受這個帳號，請確認帳號後點擊「重試」。")]
+    [InlineData(503, "登入伺服器發生錯誤，請稍後點擊「重試」。")]
+    [InlineData(0, "登入伺服器沒有回應，請確認網路連線後點擊「重試」。")]
+    [InlineData(200, "無法讀取登入伺服器的回覆，請點擊「重試」。")]
+    public void A_failed_account_login_says_why_at_once_and_its_retry_runs_the_login_again(int status, string text)
     {
         using var h = new LoginHost();
-        var failures = 3;
-        h.AccountLogin = () => failures-- > 0 ? FakeAnswer.Http(500) : FakeAnswer.Json(NetHost.LoginInfoJson());
+        var failed = true;
+        h.AccountLogin = () => !failed ? FakeAnswer.Json(NetHost.LoginInfoJson())
+            : status switch { 0 => FakeAnswer.Down(), 200 => FakeAnswer.Ok("{}"), _ => FakeAnswer.Http(status) };
         h.Flow.Start();
-        h.Until(LoginStage.Ready, maxFrames: 2000);
-        var t = h.AccountLoginTimes;
-        Assert.Equal(4, t.Count);
-        var gaps = t.Zip(t.Skip(1), (a, b) => b - a).ToList();
-        // The back-off doubles: 1, 2, then 4 seconds before the next try.
-        Assert.True(gaps[0] >= 1 && gaps[1] >= gaps[0] + 0.9 && gaps[2] >= gaps[1] + 1.9, string.Join(", ", gaps));
-        // The answer is kept: the hosts are asked again but nothing new is applied, and no handler is doubled.
-        Assert.Equal(LoginHost.Hosts.Length * 4, h.ServerListRequests);
+        h.Until(LoginStage.AccountLoginFailed);
+        h.Frames(600);
+        var prompt = Assert.Single(h.Prompts);
+        Assert.Equal((LoginPromptKind.AccountLoginFailed, "帳號登入失敗", text, "LoginRetry"), (prompt.Kind, prompt.Title, prompt.Text, prompt.ConfirmTextKey));
+        Assert.Single(h.AccountLoginTimes);
+        Assert.False(h.Flow.LoadingVisible.CurrentValue);
+        Assert.True(h.Flow.CanRetry.CurrentValue);
+        failed = false;
+        prompt.Confirm();
+        h.Until(LoginStage.Ready);
+        Assert.Equal(2, h.AccountLoginTimes.Count);
         Assert.Equal(1, h.Net.Transports.Created);
-        Assert.Empty(h.Alerts);
     }
 
     [Fact]
@@ -202,7 +211,7 @@ public class LoginFlowTests
     }
 
     [Theory]
-    [InlineData("refused", "LoginUserRefused")]
+    [InlineData("refused", "LoginUserRefusedPlain")]
     [InlineData("unanswered", "LoginUserNoAnswer")]
     [InlineData("unreadable", "LoginUserUnreadable")]
     [InlineData("null", "LoginUserNoUser")]
@@ -213,7 +222,7 @@ public class LoginFlowTests
         var replies = 0;
         h.UserLoginReply = () => replies++ > 0 ? [(NodeSocket.UserLoginEvent, NetHost.Envelope(LoginHost.UserData, name: NodeSocket.UserLoginEvent))] : how switch
         {
-            "refused" => [("error", NetHost.Envelope(null, error: "Invalid login token", name: NodeSocket.UserLoginEvent))],
+            "refused" => [("error", NetHost.Envelope(null, error: "AccountBanned", name: NodeSocket.UserLoginEvent))],
             "unreadable" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { userId = 5, profile = "x" }, name: NodeSocket.UserLoginEvent))],
             "null" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(null, name: NodeSocket.UserLoginEvent))],
             "{}" => [(NodeSocket.UserLoginEvent, NetHost.Envelope(new { }, name: NodeSocket.UserLoginEvent))],
@@ -234,9 +243,9 @@ public class LoginFlowTests
         // The player is told why and offered a retry, which logs in.
         var prompt = Assert.Single(h.Prompts);
         Assert.Equal(LoginPromptKind.UserLoginFailed, prompt.Kind);
-        var expected = how == "refused" ? Localization.Format(textKey, "Invalid login token") : Localization.Get(textKey);
-        Assert.Equal(expected, prompt.Text);
+        Assert.Equal(Localization.Get(textKey), prompt.Text);
         Assert.DoesNotContain(textKey, prompt.Text); // the table has the text
+        Assert.DoesNotContain("AccountBanned", prompt.Text); // the server's raw word stays in the log
         Assert.Equal("LoginRetry", prompt.ConfirmTextKey);
         prompt.Confirm();
         h.Until(LoginStage.Entered);
@@ -389,16 +398,23 @@ public class LoginFlowTests
         Assert.Equal(2, h.DownloadRequests.Count);
     }
 
-    [Fact]
-    public void An_asset_list_that_cannot_be_fetched_shows_the_error_popup()
+    // A list the server does not have, its own error and no answer each say their own sentence, and each leaves a line in the log.
+    [Theory]
+    [InlineData(503, "DownloadAssetServerError")]
+    [InlineData(404, "DownloadAssetMissing")]
+    [InlineData(0, "DownloadAssetErrorPopupContent")]
+    public void An_asset_list_that_cannot_be_fetched_shows_the_error_popup(int status, string textKey)
     {
         using var h = new LoginHost();
         h.Files.ListFails = true;
+        h.Files.ListFailure = status;
+        using var log = new LogCapture();
         h.Flow.Start();
         h.Until(LoginStage.AssetError);
         var prompt = Assert.Single(h.Prompts);
-        Assert.Equal((LoginPromptKind.AssetError, Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetErrorPopupContent"), true, false),
+        Assert.Equal((LoginPromptKind.AssetError, Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get(textKey), true, false),
             (prompt.Kind, prompt.Title, prompt.Text, prompt.CloseSelfAfterConfirm, prompt.ShowCancel));
+        Assert.True(log.Has("[ERROR] the asset list could not be fetched"), string.Join("\n", log.Lines));
         Assert.False(h.Flow.LoadingVisible.CurrentValue);
         prompt.Confirm();
         Assert.True(h.Flow.AccountPanelVisible.CurrentValue);
@@ -407,9 +423,11 @@ public class LoginFlowTests
         h.Until(LoginStage.Ready);
     }
 
-    // Each download fault has its own words: the network, a damaged file, a full disk with the room still needed, a folder that cannot be written.
+    // Each download fault has its own words: the network, a file the server does not have, a damaged file, a full disk with the room
+    // still needed, a folder that cannot be written.
     [Theory]
     [InlineData("network")]
+    [InlineData("missing")]
     [InlineData("bad hash")]
     [InlineData("disk full")]
     [InlineData("read-only")]
@@ -420,7 +438,8 @@ public class LoginFlowTests
         var b = h.Files.Add("ConfigData/B.json", new byte[3 * 1024 * 1024]);
         switch (fault)
         {
-            case "network": h.Files.Bodies.Remove(b.url!); break;
+            case "network": h.Files.Unreachable.Add(b.url!); break;
+            case "missing": h.Files.Bodies.Remove(b.url!); break;
             case "bad hash": h.Files.Bodies[b.url!] = new byte[b.size].Select(_ => (byte)1).ToArray(); break;
             // A real "no space left" from the kernel: the full device.
             case "disk full": h.Net.Assets.WriteBytes = (_, bytes) => File.WriteAllBytes("/dev/full", bytes); break;
@@ -433,13 +452,14 @@ public class LoginFlowTests
         var expected = fault switch
         {
             "network" => Localization.Get("DownloadAssetErrorPopupContent"),
+            "missing" => Localization.Get("DownloadAssetMissing"),
             "bad hash" => Localization.Get("DownloadAssetDamaged"),
             "disk full" => Localization.Format("DownloadAssetNoSpace", "3.001 MB"), // both files: the disk filled up on the first
             _ => Localization.Format("DownloadAssetUnwritable", Path.Join(h.Net.Assets.AssetsDirectory, "ConfigData")),
         };
         Assert.Equal(expected, Assert.Single(h.Prompts).Text);
         Assert.DoesNotContain("DownloadAsset", expected); // the table has the text
-        Assert.Empty(h.Net.Assets.GetDownloadedList());
+        Assert.DoesNotContain(h.Net.Assets.GetDownloadedList(), d => d.url == b.url);
     }
 
     [Fact]

@@ -135,6 +135,8 @@ sealed class LoginHost : IDisposable
                 AccountLoginTimes.Add(Net.Loop.Time.UnscaledTime);
                 return AccountLogin();
             }
+            if (r.Path.StartsWith("/files/", StringComparison.Ordinal) && Files.Unreachable.Contains(r.Path["/files/".Length..] + new Uri(r.Url).Query))
+                return FakeAnswer.Down();
             if (r.Path.StartsWith("/files/", StringComparison.Ordinal))
                 return Files.Bodies.TryGetValue(r.Path["/files/".Length..] + new Uri(r.Url).Query, out var b) ? FakeAnswer.Ok(b) : FakeAnswer.Http(404);
             return assets(r);

@@ -47,7 +47,8 @@ public class NodeSocketTests
         switch (kind)
         {
             case "good": wire.Receive(Name, Shape(Good)); break;
-            case "mapping": wire.Receive(Name, Shape(Mapping)); break;
+            // A list's bad row is left out (see WireRangeTests); a list form fails whole on a record where its list belongs.
+            case "mapping": wire.Receive(Name, form.EndsWith("Array", StringComparison.Ordinal) ? (form == "ForArray" ? Good : NetHost.Envelope(Good)) : Shape(Mapping)); break;
             case "malformed": wire.ReceiveText(Name, "{\"name\": \"a\", "); break;
             case "empty": wire.ReceiveNothing(Name); break;
             case "null": wire.Receive(Name, null); break;
@@ -307,23 +308,25 @@ public class NodeSocketTests
         Assert.False(host.Socket.isDisconnected);
     }
 
+    // A server that comes back is found within a second or two, however long it was away.
     [Fact]
-    public void After_a_loss_it_connects_again_by_itself_with_a_growing_delay()
+    public void After_a_loss_it_connects_again_by_itself_soon_and_then_every_second()
     {
         using var host = new NetHost();
         host.Connect();
         host.Wire.AutoConnect = false;
         host.Wire.Drop();
         host.Frame();
-        host.Loop.RunSeconds(0.9f);
+        host.Loop.RunSeconds(0.4f);
         Assert.Single(host.Wire.ConnectCalls);
         host.Loop.RunSeconds(0.2f);
-        Assert.Equal(2, host.Wire.ConnectCalls.Count); // after 1 s
-        host.Wire.Refuse("ECONNREFUSED");
-        host.Loop.RunSeconds(1.9f);
-        Assert.Equal(2, host.Wire.ConnectCalls.Count);
-        host.Loop.RunSeconds(0.2f);
-        Assert.Equal(3, host.Wire.ConnectCalls.Count); // after 2 s more
+        Assert.Equal(2, host.Wire.ConnectCalls.Count); // after half a second
+        for (var i = 0; i < 10; i++)
+        {
+            host.Wire.Refuse("ECONNREFUSED");
+            host.Loop.RunSeconds(1.1f);
+        }
+        Assert.Equal(12, host.Wire.ConnectCalls.Count); // one a second, never slower
         host.Wire.ServerAccepts();
         host.Frame();
         Assert.True(host.Socket.IsConnected);

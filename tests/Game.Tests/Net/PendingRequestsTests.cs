@@ -121,6 +121,54 @@ public class PendingRequestsTests
         Assert.Empty(dropped);
     }
 
+    // A page's wait and the blocker it raises before the one send are two holds of one request: one answer frees both,
+    // and a second request's holds wait for its own answer.
+    [Theory]
+    [InlineData("reply")]
+    [InlineData("refusal")]
+    public void Holds_made_before_one_send_are_released_together_by_its_answer(string answer)
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var released = new List<string>();
+        host.Pending.Wait(Draw, _ => released.Add("tutorial"));
+        host.Pending.Wait(Draw, _ => released.Add("blocker"));
+        host.Socket.EmitData(Draw, new { gachaId = "G1", count = 1 });
+        host.Pending.Wait(Draw, _ => released.Add("second draw"));
+        host.Socket.EmitData(Draw, new { gachaId = "G1", count = 1 });
+        if (answer == "reply") host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        else host.Wire.Receive("error", NetHost.Envelope(null, error: "Not enough gems", name: Draw));
+        host.Frame();
+        Assert.Equal(["tutorial", "blocker"], released);
+        host.Wire.Receive(Draw, NetHost.Envelope(new { }, name: Draw));
+        host.Frame();
+        Assert.Equal(["tutorial", "blocker", "second draw"], released);
+        Assert.Equal(0, host.Pending.Count);
+    }
+
+    // With the connection down a tap is answered on the next frame, not after the time-out, and says why.
+    [Fact]
+    public void Requests_lost_with_the_connection_or_not_sent_for_it_are_released_at_once_as_lost()
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var results = new List<RequestResult>();
+        host.Pending.Wait(Draw, results.Add);
+        host.Socket.EmitData(Draw, new { gachaId = "G1", count = 1 });
+        host.Pending.Wait("Mail:ClaimMail", results.Add); // not sent yet: its send decides
+        host.Wire.AutoConnect = false;
+        host.Wire.Drop();
+        host.Frame();
+        var lost = new RequestResult(Draw, RequestOutcome.TimedOut, PendingRequests.ConnectionLost);
+        Assert.Equal([lost], results);
+        host.Socket.EmitData("Mail:ClaimMail", new { mailId = "m1" });
+        Assert.DoesNotContain("Mail:ClaimMail", host.Wire.SentNames);
+        host.Frame();
+        Assert.Equal([lost, lost with { EventName = "Mail:ClaimMail" }], results);
+        Assert.Equal(0, host.Pending.Count);
+        Assert.Equal("與伺服器的連線中斷，請稍後再試", Game.Ui.Common.RequestAlert.Text(results[1]));
+    }
+
     [Fact]
     public void A_request_answered_under_another_name_waits_for_that_name()
     {

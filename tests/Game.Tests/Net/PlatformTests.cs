@@ -45,6 +45,19 @@ public class PlatformTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--account", "S1100002")]
+    [InlineData("--account=S1100002", null)]
+    public void The_account_argument_is_the_account_the_login_gives(string arg, string? value)
+    {
+        Assert.Null(_settings.ApplyArguments(value == null ? [arg] : [arg, value]));
+        var accounts = new List<PlatformAccountInfo>();
+        _sdk.Login().Subscribe(accounts.Add);
+        _loop.RunFrames(1);
+        Assert.Equal("S1100002", Assert.Single(accounts).userId);
+        Assert.NotNull(new ClientSettings().ApplyArguments(["--account"]));
+    }
+
+    [Theory]
     [InlineData("u1,Ann,tok,g1", "u1", "Ann", "tok", "g1")]
     [InlineData("u1,Ann, the 2nd,tok,g1", "u1", "Ann, the 2nd", "tok", "g1")]
     [InlineData("u1,,tok,g1", "u1", "", "tok", "g1")]

@@ -41,8 +41,8 @@ public class RankingData
     public float value { get; set; }
     public string? serverPrefix { get; set; }
     public string? createTime { get; set; }
-    /// <summary>Numbered by the client from the row's place.</summary>
-    public int rank { get; set; }
+    /// <summary>Numbered by the client from the row's place; -1 for the player's own row when it is not listed.</summary>
+    [Game.Net.Records.WireSigned] public int rank { get; set; }
 }
 
 public class RankingResponse
@@ -50,7 +50,7 @@ public class RankingResponse
     public RankingType rankingType { get; set; }
     public RankingData[]? rankingList { get; set; }
     public RankingData? userRanking { get; set; }
-    public int? userRankNumber { get; set; }
+    [Game.Net.Records.WireSigned] public int? userRankNumber { get; set; }
 }
 
 /// <summary>A guild on the weekly board: the guild's record with its score.</summary>

@@ -183,7 +183,7 @@ public sealed class GlobalArenaManager(NodeSocket socket, IChatSender chatManage
         public GlobalArenaPlayerInfo? opponentInfo { get; set; }
         public string? opponentId { get; set; }
         public bool battleResult { get; set; }
-        public int eloDiff { get; set; }
+        [Game.Net.Records.WireSigned] public int eloDiff { get; set; }
         public int userElo { get; set; }
         public int opponentElo { get; set; }
         public BattleLog? actionLog { get; set; }

@@ -5,7 +5,7 @@ public class UserItem
 {
     public string? userId { get; set; }
     public string? itemId { get; set; }
-    [Game.Net.Records.WireMin] public int amount { get; set; }
+    public int amount { get; set; }
 
     public UserItem() { }
 

@@ -91,7 +91,9 @@ public sealed partial class DownloadAssetManager
         {
             if (!r.Succeeded)
             {
-                observer.OnCompleted(Result.Failure(new DownloadException(r.Error ?? "the asset list could not be fetched")));
+                var error = new DownloadException(r.Error ?? "the asset list could not be fetched", DownloadException.Of(r));
+                Logger.Error($"the asset list could not be fetched ({error.Fault}): {error.Message}");
+                observer.OnCompleted(Result.Failure(error));
                 return;
             }
             if (ParseList(r.Text) is not { } list)
@@ -166,8 +168,9 @@ public sealed partial class DownloadAssetManager
 
     IEnumerator DownloadAndRecord(IReadOnlyList<DownloadInfo> list, ReplaySubject<bool> complete, Action record)
     {
-        var run = new DownloadRun();
+        var run = new DownloadRun { Record = RecordStored };
         yield return BeginDownload(list, run, WriteFile);
+        RecordStored(run);
         if (run.Error == null && UnzipFileInDirectory() is { } unzipError) run.Error = new DownloadException(unzipError, DownloadFault.Damaged);
         if (run.Error == null)
         {
@@ -236,6 +239,28 @@ public sealed partial class DownloadAssetManager
     sealed class DownloadRun
     {
         public Exception? Error;
+        /// <summary>Files stored and not yet in the list of downloaded files.</summary>
+        public readonly List<DownloadInfo> Stored = new();
+        public Action<DownloadRun>? Record;
+        public double RecordedAt = double.NegativeInfinity;
+    }
+
+    /// <summary>How often the files stored so far are added to the list of downloaded files while a download runs.</summary>
+    public static readonly TimeSpan RecordEvery = TimeSpan.FromSeconds(1);
+
+    // A download cut short (a failure, a closed client) goes on next time from the files it stored: each stored file goes
+    // into the list of downloaded files, a few at a time, before the whole run is recorded. A pack is extracted only at
+    // the end of its run, so it is recorded with the run.
+    void RecordStored(DownloadRun run)
+    {
+        run.RecordedAt = _loop.Time.UnscaledTime;
+        if (run.Stored.Count == 0) return;
+        var list = GetDownloadedList();
+        var have = list.Select(d => d.url).ToHashSet(StringComparer.Ordinal);
+        list.AddRange(run.Stored.Where(d => !have.Contains(d.url)));
+        run.Stored.Clear();
+        try { UpdateDownloadedFiles(list, AssetDataList); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Logger.Warning($"cannot record the files downloaded so far: {e.Message}"); }
     }
 
     /// <summary>Stores one verified file; returns why it could not, or null.</summary>
@@ -280,6 +305,11 @@ public sealed partial class DownloadAssetManager
                     }
                     finishedFiles++;
                     finishedBytes += Math.Max(0, entry.size);
+                    if (run.Record != null && !entry.IsPack)
+                    {
+                        run.Stored.Add(entry);
+                        if (_loop.Time.UnscaledTime - run.RecordedAt >= RecordEvery.TotalSeconds) run.Record(run);
+                    }
                     _downloadedFiles.OnNext(finishedFiles);
                     _downloadedFilesSize.OnNext(finishedBytes);
                 },

@@ -7,8 +7,12 @@ namespace Game.Net.Assets;
 /// <summary>What went wrong with a download, for the words the player is shown.</summary>
 public enum DownloadFault
 {
-    /// <summary>The server could not be reached or did not give the file.</summary>
+    /// <summary>The server could not be reached, or did not answer in time.</summary>
     Network,
+    /// <summary>The server answered that it has no such file (404).</summary>
+    Missing,
+    /// <summary>The server answered with an error of its own (a 5xx or another error status).</summary>
+    ServerError,
     /// <summary>A file or list came, but not as listed (size, hash, name, pack).</summary>
     Damaged,
     /// <summary>The disk is full.</summary>
@@ -20,6 +24,10 @@ public enum DownloadFault
 /// <summary>The error of a failed download; the message is the one the update logs.</summary>
 public sealed class DownloadException(string message, DownloadFault fault = DownloadFault.Network, Exception? cause = null) : Exception(message, cause)
 {
+    /// <summary>The fault of a request that did not give what was asked: no answer, no such file, or the server's own error.</summary>
+    public static DownloadFault Of(WebResponse request) => request.Outcome != WebOutcome.HttpError ? DownloadFault.Network
+        : request.StatusCode == 404 ? DownloadFault.Missing : DownloadFault.ServerError;
+
     public DownloadFault Fault { get; } = fault;
     /// <summary>The bytes still to store when the disk filled up.</summary>
     public long NeededBytes { get; internal set; }
@@ -60,7 +68,7 @@ public sealed class Downloader : Component
         while (!request.IsDone) yield return null;
         if (request.Outcome == WebOutcome.HttpError && request.StatusCode == 404)
         {
-            subject.OnCompleted(Result.Failure(new DownloadException("File Not Found!")));
+            subject.OnCompleted(Result.Failure(new DownloadException("File Not Found!", DownloadFault.Missing)));
         }
         else if (request.Succeeded && request.StatusCode == 200)
         {
@@ -77,7 +85,7 @@ public sealed class Downloader : Component
         else if (request.Outcome == WebOutcome.HttpError)
         {
             status = Status.fail;
-            subject.OnCompleted(Result.Failure(new DownloadException("Network Protocol Error: " + request.StatusCode)));
+            subject.OnCompleted(Result.Failure(new DownloadException("Network Protocol Error: " + request.StatusCode, DownloadFault.ServerError)));
         }
         else
         {

@@ -87,7 +87,8 @@ public sealed class LoginDataSteps
             wait = pending.Wait(eventName, joint: true, replyEvent: _replyNames.GetValueOrDefault(eventName), release: r =>
             {
                 _waits.Remove(wait!);
-                if (r.Outcome != RequestOutcome.TimedOut) return;
+                // A request lost with the connection is asked again by the login that follows the reconnection.
+                if (r.Outcome != RequestOutcome.TimedOut || r.Error == PendingRequests.ConnectionLost) return;
                 if (attempt < FetchAttempts)
                 {
                     Logger.Warning($"{eventName} was not answered; asked again ({attempt + 1}/{FetchAttempts})");

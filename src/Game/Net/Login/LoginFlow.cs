@@ -26,6 +26,8 @@ public enum LoginStage
     /// <summary>Four platform logins failed; <see cref="LoginFlow.Retry"/> tries again.</summary>
     PlatformLoginFailed,
     AccountLogin,
+    /// <summary>The account login was refused or unanswered; the player was told why, and <see cref="LoginFlow.Retry"/> runs the login again.</summary>
+    AccountLoginFailed,
     CheckingAssets,
     /// <summary>The asset list or the download failed; <see cref="LoginFlow.Retry"/> checks again.</summary>
     AssetError,
@@ -44,7 +46,7 @@ public enum LoginStage
     Entered,
 }
 
-public enum LoginPromptKind { UpdateRequired, Maintenance, AssetError, Repair, UserLoginFailed }
+public enum LoginPromptKind { UpdateRequired, Maintenance, AssetError, Repair, UserLoginFailed, AccountLoginFailed }
 
 /// <summary>A confirm popup for the screen to show (font size 20, 600 × 380, no cancel action).</summary>
 public sealed class LoginPrompt
@@ -80,8 +82,6 @@ public sealed class LoginFlow : IDisposable
     public const string MainScene = "DemoScene";
     public const string LoginFadeInTween = "LoginSpineFadeIn";
     const int PlatformLoginAttempts = 4;
-    static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
-    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
 
     readonly GameLoop _loop;
     readonly IPlatformSDK platformSDK;
@@ -121,7 +121,7 @@ public sealed class LoginFlow : IDisposable
     readonly CompositeDisposable _subscriptions = new();
     IDisposable? _platformLogin, _accountLogin, _assetCheck, _settingsFetch, _userLoginHold;
     IDisposable? _loginUser; // outlives the screen: it clears the reconnect flag of later user logins
-    int _raceId, _raceFailures, _accountFailures, _platformGeneration;
+    int _raceId, _raceFailures, _platformGeneration;
     bool _started, _disposed, _settingsReady, _settingsFailed, _settingsFetchedAgain, _userArrived;
 
     public LoginFlow(GameLoop loop, IPlatformSDK platformSDK, NodeSocket nodeSocket, GameAccountManager gameAccountManager,
@@ -268,7 +268,9 @@ public sealed class LoginFlow : IDisposable
     {
         RequestOutcome.TimedOut => Localization.Get("LoginUserNoAnswer"),
         RequestOutcome.Refused when string.IsNullOrWhiteSpace(r.Error) || r.Error == NodeSocket.UnreadableReply => Localization.Get("LoginUserUnreadable"),
-        RequestOutcome.Refused => Localization.Format("LoginUserRefused", r.Error!),
+        // The server's own word is for the log: the player reads a sentence (the word's own text when the table has one).
+        RequestOutcome.Refused when Localization.Exists(r.Error!) => Localization.Format("LoginUserRefused", Localization.Get(r.Error)),
+        RequestOutcome.Refused => Localization.Get("LoginUserRefusedPlain"),
         _ => Localization.Get("LoginUserNoUser"),
     };
 
@@ -393,6 +395,10 @@ public sealed class LoginFlow : IDisposable
                 break;
             case LoginStage.PlatformLoginFailed:
                 StartPlatformLogin(1);
+                break;
+            case LoginStage.AccountLoginFailed:
+                _platformLogin?.Dispose();
+                Run(InitialAndLoginProcess(TimeSpan.Zero));
                 break;
             case LoginStage.AssetError:
             case LoginStage.DownloadDeclined:
@@ -587,18 +593,39 @@ public sealed class LoginFlow : IDisposable
         Replace(ref _accountLogin, gameAccountManager.LoginAccountByPlatform(userId, token).Subscribe(OnAccountLoggedIn, result =>
         {
             if (!result.IsFailure) return;
-            // The whole sequence runs again, after a delay that grows with each failure.
-            _accountFailures++;
-            var delay = TimeSpan.FromTicks(Math.Min(MaxRetryDelay.Ticks, FirstRetryDelay.Ticks << Math.Min(_accountFailures - 1, 8)));
-            Logger.Warning($"account login failed; trying again in {delay.TotalSeconds:0} s");
-            _platformLogin?.Dispose();
-            Run(InitialAndLoginProcess(delay));
+            AccountLoginFailed(result.Exception);
         }));
     }
 
+    // The player is told at once why, and the popup's 重試 (or the page's retry button) runs the whole sequence again.
+    void AccountLoginFailed(Exception error)
+    {
+        Logger.Warning("account login failed: " + error.Message);
+        _loading.Value = false;
+        _stage.Value = LoginStage.AccountLoginFailed;
+        _canRetry.Value = true;
+        _prompts.OnNext(new LoginPrompt
+        {
+            Kind = LoginPromptKind.AccountLoginFailed,
+            Title = Localization.Get("LoginAccountFailedTitle"),
+            Text = AccountLoginFailureText(error),
+            CloseSelfAfterConfirm = true,
+            ConfirmTextKey = "LoginRetry",
+            onConfirm = Retry,
+        });
+    }
+
+    /// <summary>What the player is told of a failed account login: refused, a server error, no answer, or an answer without an account.</summary>
+    internal static string AccountLoginFailureText(Exception error) => Localization.Get((error as AccountLoginException)?.Fault switch
+    {
+        AccountLoginFault.Refused => "LoginAccountRefused",
+        AccountLoginFault.ServerError => "LoginAccountServerError",
+        AccountLoginFault.NoAnswer => "LoginAccountNoAnswer",
+        _ => "LoginAccountUnreadable",
+    });
+
     void OnAccountLoggedIn(LoginInfo info)
     {
-        _accountFailures = 0;
         _analytics.SetUserId(info.account?.id ?? "");
         var last = info.account?.lastLoginServer;
         if (!string.IsNullOrEmpty(last) && serverSettingManager.GetServer(last) is { } server)
@@ -607,10 +634,12 @@ public sealed class LoginFlow : IDisposable
         BeforeEnterGame();
     }
 
-    /// <summary>What the player is told of a failed update: the network, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
+    /// <summary>What the player is told of a failed update: the network, a file the server does not have, the server's own error, a damaged file, a full disk (and how much it needs) or a folder that cannot be written.</summary>
     internal static string AssetErrorText(Exception? error) => error is DownloadException d ? d.Fault switch
     {
         DownloadFault.Damaged => Localization.Get("DownloadAssetDamaged"),
+        DownloadFault.Missing => Localization.Get("DownloadAssetMissing"),
+        DownloadFault.ServerError => Localization.Get("DownloadAssetServerError"),
         DownloadFault.NoSpace => Localization.Format("DownloadAssetNoSpace", LoginDownloadText.Size(d.NeededBytes)),
         DownloadFault.Unwritable => Localization.Format("DownloadAssetUnwritable", d.Folder ?? ""),
         _ => Localization.Get("DownloadAssetErrorPopupContent"),

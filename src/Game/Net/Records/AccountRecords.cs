@@ -46,19 +46,19 @@ public class UserWithProfile
 public class UserProfileLite
 {
     public string? userId { get; set; }
-    [WireMin] public int level { get; set; }
-    [WireMin] public int vipLevel { get; set; }
-    [WireMin] public int chapter { get; set; }
-    [WireMin] public int battleIndex { get; set; }
-    [WireMin] public int HChapter { get; set; }
-    [WireMin] public int HBattleIndex { get; set; }
+    public int level { get; set; }
+    public int vipLevel { get; set; }
+    public int chapter { get; set; }
+    public int battleIndex { get; set; }
+    public int HChapter { get; set; }
+    public int HBattleIndex { get; set; }
     public string? name { get; set; }
     public string? description { get; set; }
-    [WireMin] public long power { get; set; }
+    public long power { get; set; }
     public int icon { get; set; }
     public int iconBorder { get; set; }
     /// <summary>0 means none.</summary>
-    [WireMin] public int titleLevel { get; set; }
+    public int titleLevel { get; set; }
     public string? leaderId { get; set; }
     public bool joinGuild { get; set; }
     public string? serverPrefix { get; set; }
@@ -74,13 +74,13 @@ public class UserProfile : UserProfileLite
 {
     [JsonPropertyOrder(1)] public string? id { get; set; }
     [JsonPropertyOrder(1)] public User? user { get; set; }
-    [JsonPropertyOrder(1), WireMin] public long gems { get; set; }
-    [JsonPropertyOrder(1), WireMin] public long gold { get; set; }
-    [JsonPropertyOrder(1), WireMin] public long exp { get; set; }
-    [JsonPropertyOrder(1), WireMin] public int realMoney { get; set; }
-    [JsonPropertyOrder(1), WireMin] public int vipExp { get; set; }
-    [JsonPropertyOrder(1), WireMin] public int pvpCoin { get; set; }
-    [JsonPropertyOrder(1), WireMin] public int ap { get; set; }
+    [JsonPropertyOrder(1)] public long gems { get; set; }
+    [JsonPropertyOrder(1)] public long gold { get; set; }
+    [JsonPropertyOrder(1)] public long exp { get; set; }
+    [JsonPropertyOrder(1)] public int realMoney { get; set; }
+    [JsonPropertyOrder(1)] public int vipExp { get; set; }
+    [JsonPropertyOrder(1)] public int pvpCoin { get; set; }
+    [JsonPropertyOrder(1)] public int ap { get; set; }
     [JsonPropertyOrder(1)] public DateTime apRecoveryTime { get; set; }
     [JsonPropertyOrder(1)] public UserSoul[]? userSouls { get; set; }
     [JsonPropertyOrder(1)] public Dictionary<string, string>? tutorialProgress { get; set; }

@@ -470,7 +470,7 @@ public class LocalArenaReplayData
     public string? opponentId { get; set; }
     public LocalAranaReplayUserInfo? opponentInfo { get; set; }
     public int battleResult { get; set; }
-    public int rankDiff { get; set; }
+    [WireSigned] public int rankDiff { get; set; }
     public DateTime createTime { get; set; }
 }
 

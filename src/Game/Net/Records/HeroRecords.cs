@@ -16,12 +16,12 @@ public class UserHero
     public string? userId { get; set; }
     public string? heroId { get; set; }
     public HeroRarity rarity { get; set; }
-    [WireMin] public int grade { get; set; }
-    [WireMin] public int star { get; set; }
+    public int grade { get; set; }
+    public int star { get; set; }
     public string? skinId { get; set; }
-    [WireMin] public int itemValue { get; set; }
+    public int itemValue { get; set; }
     public float might { get; set; }
-    [WireMin] public int awakening { get; set; }
+    public int awakening { get; set; }
     public UserHeroPotential[]? heroPotential { get; set; }
     public UserFormationPosition[]? fomationPosition { get; set; }
 

@@ -8,17 +8,33 @@ using Game.Core;
 
 namespace Game.Net.Records;
 
-/// <summary>The least value a number read from the server may hold (counts, levels, balances: 0); a record with less is refused.</summary>
+/// <summary>
+/// The least value a number read from the server may hold when it is not 0; a record with less is refused. Every
+/// other number of a record is a count, a level, a balance or an id, and is refused below 0 unless it is <see cref="WireSignedAttribute"/>.
+/// </summary>
 [AttributeUsage(AttributeTargets.Property)]
 public sealed class WireMinAttribute(double min = 0) : Attribute
 {
     public double Min { get; } = min;
 }
 
+/// <summary>A number of a record that may be below 0: a change (a score's difference), a sentinel (-1 for "none") or a coordinate.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class WireSignedAttribute : Attribute;
+
+/// <summary>A row of a list that could not be read and was left out: the list's element type, its place, its id when it has one, and why.</summary>
+public sealed record WireDroppedRow(string Type, int Index, string? Id, string Reason)
+{
+    public override string ToString() => $"{Type} row {Index}{(Id == null ? "" : $" ({Id})")} left out: {Reason}";
+}
+
 /// <summary>
 /// The JSON form of every record exchanged with the game server: keys are the property names as
 /// declared, nulls are written, enumerations are written as integers and read from an integer or a
-/// member name, date-times are ISO 8601 UTC with milliseconds and "Z".
+/// member name, date-times are ISO 8601 UTC with milliseconds and "Z". Reading checks every record by one rule: a
+/// number is not below 0 (or its <see cref="WireMinAttribute"/>) unless it is <see cref="WireSignedAttribute"/>, and every
+/// value has its property's type. A list of records with a row that fails the check leaves that row out, logged, and
+/// keeps the rest.
 /// </summary>
 public static class WireJson
 {
@@ -37,28 +53,65 @@ public static class WireJson
             Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
             TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { CheckRanges } },
         };
+        options.Converters.Add(new RowListConverterFactory());
         options.Converters.Add(new LenientEnumConverterFactory());
         options.Converters.Add(new UtcDateTimeConverter());
         options.MakeReadOnly();
         return options;
     }
 
-    // A property marked with WireMin refuses a value below it while it is read: the record fails as a
-    // wrongly typed one does (a JsonException naming the type, the key and the value), so it is never drawn.
+    // Every number of a record refuses a value below its least one while it is read: the record fails as a wrongly typed
+    // one does (a JsonException naming the type, the key and the value), so it is never drawn.
     static void CheckRanges(JsonTypeInfo type)
     {
         if (type.Kind != JsonTypeInfoKind.Object) return;
         foreach (var property in type.Properties)
         {
-            if (property.Set is not { } set || property.AttributeProvider?.GetCustomAttributes(typeof(WireMinAttribute), true) is not [WireMinAttribute min, ..]) continue;
+            if (property.Set is not { } set || !IsNumber(property.PropertyType)) continue;
+            var attributes = property.AttributeProvider?.GetCustomAttributes(true) ?? [];
+            if (attributes.OfType<WireSignedAttribute>().Any()) continue;
+            var least = attributes.OfType<WireMinAttribute>().FirstOrDefault()?.Min ?? 0;
             var name = type.Type.Name + "." + property.Name;
             property.Set = (record, value) =>
             {
-                if (value != null && Convert.ToDouble(value, CultureInfo.InvariantCulture) < min.Min)
-                    throw new JsonException($"{name} is {Convert.ToString(value, CultureInfo.InvariantCulture)}, below its least value {min.Min.ToString(CultureInfo.InvariantCulture)}");
+                if (value != null && Convert.ToDouble(value, CultureInfo.InvariantCulture) < least)
+                    throw new JsonException($"{name} is {Convert.ToString(value, CultureInfo.InvariantCulture)}, below its least value {least.ToString(CultureInfo.InvariantCulture)}");
                 set(record, value);
             };
         }
+    }
+
+    static bool IsNumber(Type type)
+    {
+        var t = Nullable.GetUnderlyingType(type) ?? type;
+        return t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(sbyte) || t == typeof(float) || t == typeof(double) || t == typeof(decimal);
+    }
+
+    [ThreadStatic] static List<WireDroppedRow>? _dropped;
+
+    /// <summary>Collects the rows left out by the reads on this thread until the result is disposed.</summary>
+    public static IDisposable CollectDroppedRows(out IReadOnlyList<WireDroppedRow> rows)
+    {
+        var outer = _dropped;
+        var mine = new List<WireDroppedRow>();
+        _dropped = mine;
+        rows = mine;
+        return new DropScope(outer, mine);
+    }
+
+    sealed class DropScope(List<WireDroppedRow>? outer, List<WireDroppedRow> mine) : IDisposable
+    {
+        public void Dispose()
+        {
+            _dropped = outer;
+            outer?.AddRange(mine);
+        }
+    }
+
+    static void Dropped(WireDroppedRow row)
+    {
+        Logger.Error("a row that cannot be read: " + row);
+        _dropped?.Add(row);
     }
 
     public static string Encode<T>(T value) => JsonSerializer.Serialize(value, Options);
@@ -137,6 +190,63 @@ public static class WireJson
 
         public override void Write(Utf8JsonWriter writer, DateTime value, JsonSerializerOptions options) =>
             writer.WriteStringValue(FormatDate(value));
+    }
+
+    // Lists and arrays of records: each row is read on its own, and one that fails is left out and logged.
+    sealed class RowListConverterFactory : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => Row(typeToConvert) != null;
+
+        static Type? Row(Type type)
+        {
+            var row = type.IsArray && type.GetArrayRank() == 1 ? type.GetElementType()
+                : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+            return row != null && row.IsClass && row != typeof(string) && row != typeof(object) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(row) ? row : null;
+        }
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(RowListConverter<,>).MakeGenericType(typeToConvert, Row(typeToConvert)!))!;
+    }
+
+    sealed class RowListConverter<TList, TRow> : JsonConverter<TList> where TList : class, IEnumerable<TRow?>
+    {
+        public override TList? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"Expected a list of {typeof(TRow).Name}, got {reader.TokenType}");
+            var rows = new List<TRow?>();
+            var index = 0;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                var start = reader;
+                try { rows.Add(JsonSerializer.Deserialize<TRow>(ref reader, options)); }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException or NotSupportedException or ArgumentException)
+                {
+                    reader = start;
+                    using var row = JsonDocument.ParseValue(ref reader);
+                    Dropped(new WireDroppedRow(typeof(TRow).Name, index, IdOf(row.RootElement), e.Message));
+                }
+                index++;
+            }
+            return typeof(TList).IsArray ? (TList)(object)rows.ToArray() : (TList)(object)rows;
+        }
+
+        // The row's own id, when it has one, so that the log names the row a player would miss.
+        static string? IdOf(JsonElement row)
+        {
+            if (row.ValueKind != JsonValueKind.Object) return null;
+            foreach (var p in row.EnumerateObject())
+                if ((p.Name == "id" || p.Name.EndsWith("Id", StringComparison.Ordinal)) && p.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+                    return p.Name + " " + p.Value;
+            return null;
+        }
+
+        public override void Write(Utf8JsonWriter writer, TList value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var row in value) JsonSerializer.Serialize(writer, row, options);
+            writer.WriteEndArray();
+        }
     }
 
     sealed class LenientEnumConverterFactory : JsonConverterFactory

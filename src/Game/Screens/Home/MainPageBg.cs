@@ -94,6 +94,9 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     readonly List<Routine> _fades = new();
     PendingPaymentCollector? _payments;
     IDisposable? _guildWait;
+    readonly NodeSocket? _socket;
+    // Set when the power may have moved; the next frame draws it anew.
+    bool _powerStale = true;
 
     public MainPageBg(IServiceProvider services, UIManager uiManager, GameAccountManager gameAccountManager, PlayerPrefsManager playerPrefsManager,
         PendingRequests pending, UserLevelSettingManager userLevelSettingManager, ApostleSettingManager apostleSettingManager,
@@ -101,8 +104,9 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
         AVGManager avgManager, UserQuestManager userQuestManager, UserPaymentManager userPaymentManager, IBattlePower? totlePowerManager = null, IMailNotice? userMailManager = null, IChatUnread? chatManager = null,
         IGuildMembership? userGuildManager = null,
         DownloadAssetManager? downloadAssetManager = null,
-        ClientSettings? clientSettings = null) : base(uiManager)
+        ClientSettings? clientSettings = null, NodeSocket? nodeSocket = null) : base(uiManager)
     {
+        _socket = nodeSocket;
         _services = services;
         this.gameAccountManager = gameAccountManager;
         this.playerPrefsManager = playerPrefsManager;
@@ -180,6 +184,17 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
         userPaymentManager.pendingTransactionList.Subscribe(_payments.ClaimPendingTransaction).AddTo(this);
         userPaymentManager.FetchAllPendingPayment();
         userQuestManager.onAllRecordUpdate.Subscribe(_ => questBtnNotice?.SetActive(userQuestManager.CheckQuestPageNotice())).AddTo(this);
+        // Every source of the power (the team, its heroes, their gear, the gallery, the souls...) may come after the page
+        // is shown, behind a slow reply; not every one announces a power change, so any answer marks the power stale too.
+        totlePowerManager?.powerChange.Subscribe(_ => _powerStale = true).AddTo(this);
+        _socket?.onArrival.Subscribe(_ => _powerStale = true).AddTo(this);
+    }
+
+    protected override void Update()
+    {
+        if (!_powerStale || battlePowerText == null) return;
+        _powerStale = false;
+        battlePowerText.Value = PowerText();
     }
 
     public override void OnPageShown()

@@ -11,6 +11,7 @@ namespace Game.Screens.Store;
 /// time-out (with its alert), or when the request was not sent. It lowers only blockers it raised, each once. A
 /// joint hold also lets go of the hold of a manager that sends the request (see <see cref="PendingRequests.Wait"/>).
 /// With <paramref name="alertRefusals"/> a refusal shows its alert too (for screens that do not show the socket's refusals).
+/// While a blocker is up the loading blocker shows, which tells the player the game waits when the answer is late.
 /// </summary>
 public class PendingBlocker(UIManager uiManager, PendingRequests pending, string eventName, bool joint = false, bool alertRefusals = false) : IDisposable
 {
@@ -25,6 +26,7 @@ public class PendingBlocker(UIManager uiManager, PendingRequests pending, string
     public void Raise()
     {
         uiManager.AddAlphaBlocker();
+        if (Raised == 0) uiManager.ShowLoadingBlocker();
         Raised++;
         IDisposable? wait = null;
         wait = pending.Wait(eventName, r =>
@@ -58,6 +60,7 @@ public class PendingBlocker(UIManager uiManager, PendingRequests pending, string
         if (Raised <= 0) return;
         Raised--;
         uiManager.lessAlphaBlocker();
+        if (Raised == 0) uiManager.HideLoadingBlocker();
     }
 
     /// <summary>The screen went away: its waits end and its blockers come down.</summary>

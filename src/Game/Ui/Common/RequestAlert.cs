@@ -3,7 +3,7 @@ using Game.Net;
 
 namespace Game.Ui.Common;
 
-/// <summary>The two-second alert of a request that did not go through: the server's refusal text, or the time-out.</summary>
+/// <summary>The two-second alert of a request that did not go through: the server's refusal text, the time-out, or the lost connection.</summary>
 public static class RequestAlert
 {
     public const string TimeoutKey = "Common_Request_Timeout", FailedKey = "Common_Request_Failed";
@@ -28,7 +28,8 @@ public static class RequestAlert
     /// <summary>A refusal's text is its error looked up as a localization key; an unknown one, and a time-out, have their own.</summary>
     public static string Text(RequestResult result)
     {
-        if (result.Outcome == RequestOutcome.TimedOut) return Localization.Get(TimeoutKey, "連線逾時，請稍後再試");
+        if (result.Outcome == RequestOutcome.TimedOut)
+            return result.Error == PendingRequests.ConnectionLost ? Localization.Get(PendingRequests.ConnectionLost, "與伺服器的連線中斷，請稍後再試") : Localization.Get(TimeoutKey, "連線逾時，請稍後再試");
         var failed = Localization.Get(FailedKey, "操作失敗，請稍後再試");
         // A transport's own error or a server's "Bad request: …" is no key of the table: the failure's text says it.
         return string.IsNullOrEmpty(result.Error) || !Localization.Exists(result.Error) ? failed : Localization.Get(result.Error);

@@ -214,7 +214,7 @@ public sealed class LoginPageTests : IDisposable
         _host.Until(LoginStage.AssetError);
         _host.Frames(20);
         var popup = _host.Popup<CommonConfirmPopup>();
-        Assert.Equal((Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetErrorPopupContent")), (popup.titleText!.Value, popup.contextext!.Value));
+        Assert.Equal((Localization.Get("DownloadAssetErrorPopupTitle"), Localization.Get("DownloadAssetServerError")), (popup.titleText!.Value, popup.contextext!.Value));
         Assert.False(popup.cancelBtn!.ActiveSelf);
         Assert.False(_host.Shows("RetryButton"));
 

@@ -1,3 +1,4 @@
+using Game.Core.Records;
 using Game.Data.Progression;
 using Game.Net;
 using Game.Net.Records;
@@ -21,8 +22,7 @@ public class WireRangeTests
         { "profile", """{"userId":"S1","ap":-96}""", "UserProfile.ap" },
         { "profile", """{"userId":"S1","gems":-1000}""", "UserProfile.gems" },
         { "login", """{"userId":"S1","profile":{"userId":"S1","level":-3}}""", "UserProfile.level" },
-        { "items", """[{"itemId":"1001","amount":5},{"itemId":"1002","amount":-50}]""", "UserItem.amount" },
-        { "heroes", """[{"heroId":"1101","star":-1}]""", "UserHero.star" },
+        { "reward", """{"assetType":1,"assetId":"1","amount":-50}""", "RewardData.amount" },
     };
 
     [Theory]
@@ -49,6 +49,33 @@ public class WireRangeTests
         Assert.Single(got);
     }
 
+    // One bad row of a list is one bad row: the rest is delivered as an answer, the row is named in the log, and the
+    // player is told once that part of it could not be read.
+    [Theory]
+    [InlineData("items", """[{"itemId":"1001","amount":5},{"itemId":"1002","amount":-50}]""", "UserItem row 1 (itemId 1002) left out: UserItem.amount is -50")]
+    [InlineData("heroes", """[{"heroId":"1101","star":-1},{"heroId":"1102","star":"x"},{"heroId":"1103","star":2}]""", "UserHero row 0 (heroId 1101) left out: UserHero.star is -1")]
+    public void A_list_with_a_bad_row_is_delivered_without_it_and_the_player_is_told_once(string form, string data, string line)
+    {
+        using var host = new NetHost();
+        host.Connect();
+        var got = Subscribe(host.Socket, form);
+        var arrivals = new List<SocketArrival>();
+        using var _ = host.Socket.onArrival.Subscribe(arrivals.Add);
+        var told = new List<string>();
+        using var notice = new PartlyReadNotice(host.Socket, host.Accounts) { Notice = told.Add };
+        using (var log = new LogCapture())
+        {
+            host.Wire.ReceiveText(Name, "{\"data\":" + data + "}");
+            host.Wire.ReceiveText(Name, "{\"data\":" + data + "}");
+            host.Frame();
+            Assert.True(log.Has(line), $"no line \"{line}\" in:\n{string.Join("\n", log.Lines)}");
+        }
+        Assert.Equal(2, got.Count);
+        Assert.Single((System.Collections.IEnumerable)got[0]!);
+        Assert.All(arrivals, a => Assert.Null(a.Error));
+        Assert.Equal(["部分資料無法讀取，已略過有問題的項目"], told);
+    }
+
     static List<object?> Subscribe(NodeSocket socket, string form)
     {
         var got = new List<object?>();
@@ -58,6 +85,7 @@ public class WireRangeTests
             case "login": socket.SubscribeResponseFor<UserWithProfile>(Name).Subscribe(v => got.Add(v)); break;
             case "items": socket.SubscribeResponseForArray<UserItem>(Name).Subscribe(v => got.Add(v)); break;
             case "heroes": socket.SubscribeResponseForArray<UserHero>(Name).Subscribe(v => got.Add(v)); break;
+            case "reward": socket.SubscribeResponseFor<RewardData>(Name).Subscribe(v => got.Add(v)); break;
         }
         return got;
     }

@@ -268,19 +268,18 @@ public sealed class LocalArenaPageTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_used_battle_nothing_is_offered_and_without_a_price_tier_nothing_is_sent()
+    public void Without_a_used_battle_nothing_is_offered_and_a_record_with_a_negative_count_changes_nothing()
     {
         var page = Open(rank: 5, battleCount: 0);
         page.OnClickBattleCountPurchase(1);
         _w.Host.RunFrames(2);
         Assert.Null(_w.Shown<PVPBuyAdditionalChallengePopup>());
 
+        // A purchase count below zero is no record: it is refused where the reply is read, and the page keeps the last one.
         _w.Reply(LocalArenaManager.GetUserRecordEvent, PvpWorld.Record(5, 3, purchaseBattle: -1));
         page.OnClickBattleCountPurchase(1);
         _w.Host.RunFrames(2);
-        var buy = _w.Shown<PVPBuyAdditionalChallengePopup>()!;
-        Assert.Equal((0, (Game.Core.Records.CostData?)null), (buy.max, buy.cost));
-        buy.OnClickConfirmButton();
+        Assert.Null(_w.Shown<PVPBuyAdditionalChallengePopup>());
         Assert.Empty(_w.Sent(LocalArenaManager.PurchaseBattleCountEvent));
     }
 
