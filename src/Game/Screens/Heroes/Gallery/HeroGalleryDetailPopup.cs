@@ -44,6 +44,9 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
         if (nextSetting != null) ShowHero(rightHeroIcon, rightHeroName, nextSetting, name);
         unlockButton?.SetActive(mode == GalleryDetailMode.Unlock);
         upgradeButton?.SetActive(mode == GalleryDetailMode.Upgrade);
+        // A level that cannot be claimed yet: the button looks as dead as it is, the hint in red says why.
+        unlockButton?.GetComponent<CommonButton>()?.SetEnable(canUpgrade);
+        upgradeButton?.GetComponent<CommonButton>()?.SetEnable(canUpgrade);
         rightHeroIconGroup?.SetActive(nextSetting != null);
         if (heroHintsText != null) heroHintsText.Value = GalleryRules.Hint(mode, settings, canUpgrade, name);
 
