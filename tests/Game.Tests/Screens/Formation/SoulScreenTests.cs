@@ -235,6 +235,27 @@ public sealed class SoulScreenTests : IDisposable
         Assert.Same(shown, levelup._currentMeterialList); // the gone tab drew nothing anew
     }
 
+    [Fact]
+    public void Equip_all_and_take_off_all_look_disabled_when_they_have_nothing_to_do()
+    {
+        static bool Off(Node? button) => button!.GetComponent<Game.Ui.CommonButton>()!.isDisabled;
+        var worn = EditPage(FormationPositionType.FRONT_CENTRE).equipSoulPage!;
+        Assert.False(Off(worn.unEquipAllButton));
+        var bare = EditPage(FormationPositionType.FRONT_LEFT).equipSoulPage!;
+        Assert.True(Off(bare.unEquipAllButton));
+        Assert.False(Off(bare.equipAllButton)); // spare souls to put on
+
+        // With no spare soul left to put on, equip-all has nothing to do either.
+        foreach (var soul in Souls.userSoulList.ToList())
+            if (Souls.GetUserSoulSlotThatEquipUserSoul(soul) == null) Souls.userSoulList.Remove(soul);
+        Souls.userSoulListUpdateSubject.OnNext(null);
+        bare.SetUserSoulSlot(FormationPositionType.FRONT_LEFT);
+        Assert.True(Off(bare.equipAllButton));
+        _host.Host.Click(bare.unEquipAllButton!);
+        _host.Host.Click(bare.equipAllButton!);
+        Assert.Empty(_host.Sent(UserSoulManager.EquipEvent));
+    }
+
     FormationSoulEditPage EditPage(FormationPositionType position = FormationPositionType.FRONT_CENTRE)
     {
         var page = _host.Host.Push<FormationSoulEditPage>(InjectedObjectID.FormationSoulEditPage);

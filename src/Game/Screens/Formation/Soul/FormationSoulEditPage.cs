@@ -232,6 +232,9 @@ public class FormationSoulEquipPage : Component
             soulSlots[i].notification?.SetActive(i < _recommendEquipUserSouls.Length && _recommendEquipUserSouls[i] != null);
         }
         recommendEquipNoti?.SetActive(_recommendEquipUserSouls.Any(s => s != null));
+        // Nothing to put on, or nothing to take off: the button cannot act, and looks it.
+        equipAllButton?.GetComponent<CommonButton>()?.SetEnable(_recommendEquipUserSouls.Any(s => s != null));
+        unEquipAllButton?.GetComponent<CommonButton>()?.SetEnable(souls.Any(s => s != null));
         if (summary != null) (_currentStatModifyForBasic, _currentSoulSkillSetting) = summary.Draw(_userSoulManager, _currentSoulSlot);
     }
 
