@@ -127,14 +127,15 @@ public partial class HeroStatusInfo : Component
             if (kizunaTF != null) foreach (var child in kizunaTF.Children.ToArray()) child.DestroyNow();
 
             heroStatusInfo = panel;
-            if (kizunaName != null) kizunaName.Value = HeroUtility.GetSpKizunaName(heroId);
+            // A hero without a special bond (or without ordinary ones) shows no block of it, and has no texts of one.
+            var special = panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId);
+            if (kizunaName != null) kizunaName.Value = special ? HeroUtility.GetSpKizunaName(heroId) : "";
             selfIcon?.Setup(panel.heroManager.GetUserHero(heroId), 0.8f, 0.8f, true);
-            if (spkizunaDesc != null) spkizunaDesc.Value = HeroUtility.GetSpKizunaDesc(heroId);
+            if (spkizunaDesc != null) spkizunaDesc.Value = special ? HeroUtility.GetSpKizunaDesc(heroId) : "";
 
             var owner = panel.heroSettingManager.GetSetting(heroId);
             var hasGrade = panel.userFormationPositionGrade != null;
-            // A hero without a special bond (or without ordinary ones) shows no block of it.
-            specialBlock?.SetActive(panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId));
+            specialBlock?.SetActive(special);
             bondsBlock?.SetActive(panel.heroKizunaSettingManager.settingDic.ContainsKey(heroId));
             if (spkizunaTF != null && HeroIcon != null && panel.heroSpecialKizunaSettingManager.settingDic.TryGetValue(heroId, out var rows))
                 foreach (var row in rows)
