@@ -391,7 +391,7 @@ public partial class FormationLevelUpPage : PageContainer
         // The tab bar shows this page before it hands it a position: without a hero there is no talent to describe.
         if (talentUpPage.nextTalentStatModify != null)
             talentUpPage.nextTalentStatModify.Value = heroId.Length == 0 ? ""
-                : Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " " + HeroBubbleTexts.TalentEffect(heroId, k);
+                : Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " " + HeroBubbleTexts.TalentEffect(heroId, k, heroTalentStatSettingManager.GetSetting(Num(k)));
         var next = heroTalentStatSettingManager.GetSetting(Num(t + 1));
         var current = heroTalentStatSettingManager.GetSetting(Num(t));
         var level = Level.ToString(CultureInfo.InvariantCulture);

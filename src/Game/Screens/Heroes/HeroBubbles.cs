@@ -42,8 +42,8 @@ public partial class HeroStateInfoBubble(IServiceProvider diContainer, HeroSetti
 }
 
 /// <summary>The effect of each talent level; with a position's grade, the levels above its talent grey.</summary>
-public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, HeroTalentSettingManager heroTalentSettingManager, UserHeroManager userHeroManager)
-    : PopupContainer(diContainer)
+public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, HeroTalentSettingManager heroTalentSettingManager, UserHeroManager userHeroManager,
+    HeroTalentStatSettingManager heroTalentStatSettingManager) : PopupContainer(diContainer)
 {
     public readonly UserHeroManager userHeroManager = userHeroManager;
     public UiTemplate? heroAdvancedTalentCell;
@@ -54,7 +54,8 @@ public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, Hero
     public void Setup(string heroId, UserFormationPositionGrade? userFormationPositionGrade)
     {
         if (!heroTalentSettingManager.settingDic.TryGetValue(heroId, out var rows) || tagetTF == null || heroAdvancedTalentCell == null) return;
-        foreach (var (talent, line) in HeroBubbleTexts.TalentLines(heroId, rows.Values, userFormationPositionGrade))
+        foreach (var (talent, line) in HeroBubbleTexts.TalentLines(heroId, rows.Values, userFormationPositionGrade,
+            t => heroTalentStatSettingManager.GetSetting(t.ToString(System.Globalization.CultureInfo.InvariantCulture))))
         {
             var cell = heroAdvancedTalentCell.Instantiate(_diContainer, tagetTF);
             cell.Name = talent.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -142,7 +142,9 @@ public sealed class FormationLevelUpPageTests : IDisposable
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
         var page = LevelUp(tab);
         Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
-        Assert.Equal("天賦 +1 攻擊 +2", page.talentUpPage.nextTalentStatModify!.Value); // the next level's effect of this hero
+        // The next level's effect says the numbers of the next column, the talent table's that the stats add.
+        Assert.Equal("天賦 +1 生命 +3 攻擊 +3 物防 +2 魔防 +2", page.talentUpPage.nextTalentStatModify!.Value);
+        Assert.Equal(["3", "3", "2", "2"], page.talentUpPage.nextStat.Select(t => t.Value));
         Assert.Equal("5000", page.talentUpPage.costGoldTMP!.Value);
         Assert.Single(page.talentUpPage.iconControllers);
         page.OnClickTalentUp();
@@ -161,7 +163,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         page.OnClickTalentUp();
         Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 20), Alert());
         Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
-        Assert.Equal("天賦 +2 生命 +40", page.talentUpPage.nextTalentStatModify!.Value);
+        Assert.Equal("天賦 +2 生命 +6 攻擊 +6 物防 +4 魔防 +4", page.talentUpPage.nextTalentStatModify!.Value);
 
         // No position (the tab bar's first pick, before it hands one over): no effect line, no key without a hero.
         page.Setup(null);
