@@ -131,6 +131,8 @@ public partial class HeroStatusInfo : Component
             var special = panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId);
             if (kizunaName != null) kizunaName.Value = special ? HeroUtility.GetSpKizunaName(heroId) : "";
             selfIcon?.Setup(panel.heroManager.GetUserHero(heroId), 0.8f, 0.8f, true);
+            // Every icon of the block stands for the bond: a tap on any of them explains it, as its info button does.
+            if (selfIcon != null) selfIcon._onClickAction = panel.OnClickHeroKizunaBubble;
             if (spkizunaDesc != null) spkizunaDesc.Value = special ? HeroUtility.GetSpKizunaDesc(heroId) : "";
 
             var owner = panel.heroSettingManager.GetSetting(heroId);
@@ -141,7 +143,10 @@ public partial class HeroStatusInfo : Component
                 foreach (var row in rows)
                     foreach (var bond in HeroBondRules.RelationIcons(row, owner, hasGrade, panel.heroManager))
                         if (HeroIcon.Instantiate(panel.diContainer, spkizunaTF).GetComponent<HeroIconController>() is { } icon)
+                        {
                             ShowBond(icon, bond, panel.heroSettingManager);
+                            icon._onClickAction = panel.OnClickHeroKizunaBubble;
+                        }
 
             if (kizunaTF == null || kizunaPrefab == null || !panel.heroKizunaSettingManager.settingDic.TryGetValue(heroId, out var bonds)) return;
             foreach (var row in bonds.Values)
