@@ -270,7 +270,7 @@ public partial class FormationLevelUpPage : PageContainer
                 item.amount = userItemManager.GetUserItemCount(item);
                 var icon = template.Instantiate(diContainer, levelPages.costTf).GetComponent<ItemIconController>();
                 if (icon == null) continue;
-                icon.Setup(item, null, null, 0.8f, 0.8f, true, true);
+                icon.Setup(item, null, () => ItemDetail.Show(diContainer, uiManager, item, icon.Node), 0.8f, 0.8f, true, true);
                 levelPages.costList.Add(icon);
             }
         }

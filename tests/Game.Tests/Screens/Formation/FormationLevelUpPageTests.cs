@@ -104,6 +104,13 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.RunFrames(2);
         Assert.False(tab.leftBarObject!.ActiveSelf);
         Assert.Equal(3, page.levelPages.costList.Count);
+        // An experience item's icon opens that item.
+        var large = page.levelPages.costList[^1];
+        Host.Host.Click(large.iconBase!.Node);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal(large.itemData!.asset_id, Host.Host.Find<Game.Ui.Common.CommonItemDetailPopup>().itemIcon!.itemData?.asset_id);
+        Host.Host.UIManager.CloseAllPopup();
+        Host.Host.RunSeconds(0.5f);
         Host.Host.Click(page.formationLevelUpButon!);
         var sent = Host.Sent(UserFormationManager.LevelUpEvent);
         Assert.Single(sent);
