@@ -155,6 +155,19 @@ public sealed class FormationDetailPageTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_gear_slot_opens_its_position_s_gear()
+    {
+        Mode(FormationDetailPage.DisplayType.Equipment);
+        // FRONT_CENTRE wears a helmet only: its armour slot is empty.
+        var empty = At(_detail.gearCellDragDrop!, (int)GearType.ARMOR + 4 * Index(FormationPositionType.FRONT_CENTRE)).cell.Value!.Node;
+        _host.Host.Click(empty);
+        _host.Host.RunSeconds(0.5f);
+        var tab = _host.Host.Find<HeroTabBarPage>();
+        Assert.Equal(FormationPositionType.FRONT_CENTRE, tab._formationGrade!.positionType);
+        Assert.NotNull(tab.nowPage?.GetComponent<Game.Screens.Formation.Gear.FormationGearPage>());
+    }
+
+    [Fact]
     public void A_soul_dragged_to_another_position_exchanges_its_socket_only()
     {
         Mode(FormationDetailPage.DisplayType.SoulEquipment);
