@@ -86,6 +86,9 @@ public static class HeroBubbleTexts
         return text.ToString();
     }
 
+    /// <summary>The hero's own camp bonus, of its rarity and star: the line that explains the info row's number.</summary>
+    public static string OwnStationBuff(float bonus) => Localization.Format("HeroStationBuffBubble_Own", bonus.ToString("0.0", CultureInfo.InvariantCulture));
+
     /// <summary>The normal attack's name and text.</summary>
     public static BubbleLine NormalAttack(string heroId) => new(HeroUtility.GetNormalAttackName(heroId), HeroUtility.GetNormalAttackContent(heroId));
 

@@ -270,6 +270,20 @@ public sealed class HeroInfoPageTests : IDisposable
         Assert.Equal(((int)stats[StatType.HP]).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.heroStat.heroStatList[0].statText!.Value);
     }
 
+    [Fact]
+    public void The_camp_bonus_bubble_explains_the_number_of_the_info_row()
+    {
+        using var host = new HeroScreensWorld().Host();
+        HeroScreensWorld.OpenInfo(host, "1001");
+        var panel = host.Find<HeroStatusInfo>();
+        var row = panel.campsiteBonus!.Value; // 全屬性 +N%
+        Assert.Matches(@"\+[1-9]", row);
+        panel.OnClickHeroStationBuffBubblePopup();
+        host.RunSeconds(0.5f);
+        var first = host.Find<HeroStationBuffBubble>().content!.Value.Split('\n')[0];
+        Assert.EndsWith(row[row.IndexOf('+')..], first);
+    }
+
     /// <summary>Figures sent when the test says: each load waits for <see cref="Send"/>.</summary>
     sealed class ScriptedSpines : IHeroSpines
     {
