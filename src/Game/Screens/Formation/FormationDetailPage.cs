@@ -404,7 +404,8 @@ public partial class FormationGradeCell : Component
         {
             if (g != null)
             {
-                if (heroLevelText != null) heroLevelText.Value = "+" + g.heroLevel.ToString(CultureInfo.InvariantCulture);
+                // A level is a level (等級 40); only the talent is counted up from nothing (天賦 +1).
+                if (heroLevelText != null) heroLevelText.Value = g.heroLevel.ToString(CultureInfo.InvariantCulture);
                 if (gradeLevelText != null) gradeLevelText.Value = "+" + g.heroTalent.ToString(CultureInfo.InvariantCulture);
             }
             (dropCell?.Node ?? Node).SetActive(g != null);

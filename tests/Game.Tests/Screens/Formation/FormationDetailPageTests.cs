@@ -65,7 +65,7 @@ public sealed class FormationDetailPageTests : IDisposable
             new { teamId = 0, formationType = 0, positionType = 0, formationGradeId = 1 },
         });
         string Level(FormationPositionType t) => At(_detail.lvDragDrop!, (int)t).cell.Value!.Node.GetComponent<FormationGradeCell>()!.heroLevelText!.Value;
-        Assert.Equal(("+11", "+10"), (Level(FormationPositionType.FRONT_LEFT), Level(FormationPositionType.FRONT_CENTRE)));
+        Assert.Equal(("11", "10"), (Level(FormationPositionType.FRONT_LEFT), Level(FormationPositionType.FRONT_CENTRE))); // a level, not a gain
     }
 
     [Fact]
