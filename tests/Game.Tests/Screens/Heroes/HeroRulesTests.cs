@@ -57,9 +57,10 @@ public sealed class HeroRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(HeroRarity.SR, 2, 1, 0, 4, "4/15", false)]  // grades 2 and 3 of star 2 still to go: 7 + 8
+    [InlineData(HeroRarity.SR, 2, 1, 0, 4, "4/7", false)]   // grade 2 of star 2 next, what the star-up page asks (not 7 + 8 of the star)
     [InlineData(HeroRarity.SR, 2, 3, 0, 9, "9", false)]     // the star's last grade: nothing left, a full bar
-    [InlineData(HeroRarity.SSR, 0, 0, 0, 5, "5/5", true)]   // star 0: the first star's chips; enough for the row's 5
+    [InlineData(HeroRarity.SSR, 0, 0, 0, 5, "5/5", true)]   // star 0: the row's worth that activates it
+    [InlineData(HeroRarity.SSR, 0, 0, 0, 3, "3/5", false)]
     [InlineData(HeroRarity.SSR, 5, 0, 0, 12, "12/40", false)] // five stars: the next awakening's fragment
     [InlineData(HeroRarity.SSR, 5, 0, 1, 12, "12", false)]  // no row for awakening 2
     public void A_card_measures_its_fragments_against_the_next_star_or_awakening(HeroRarity rarity, int star, int grade, int awakening, int held, string text, bool canUnlock)
