@@ -66,12 +66,15 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(Game.Core.Localization.Get("FormationMainPage_notUnlockGear"), Alert());
         Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
 
-        // The fantasy-weapon tab has no sub-page; its help names its own texts.
+        // The fantasy-weapon tab has no sub-page: it stays closed, looks it and says it is coming, instead of a blank area.
         Host.Host.RunSeconds(0.3f);
-        Host.Host.Click(tab.leftBar.cells[3].Node);
-        Assert.Equal(HeroTabBarPage.TabBarPage.FantasyWeaponPage, tab.nowTabBarPage);
-        Assert.Null(tab.nowPage);
-        Assert.Equal(("FormationLevelUp_Help_FantasyWeapon_Content", "FormationLevelUp_Help_FantasyWeapon_Title"), HeroTabBarPage.HelpOf(tab.nowTabBarPage));
+        var weapon = tab.leftBar.cells[3];
+        Assert.Equal(TabbarCellState.Block, weapon.state.Value);
+        Host.Host.Click(weapon.Node);
+        Assert.Equal(Game.Core.Localization.Get("FormationLevelUp_Help_FantasyWeapon_Content"), Alert());
+        Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
+        Assert.NotNull(tab.LevelUpPage);
+        Assert.Equal(("FormationLevelUp_Help_FantasyWeapon_Content", "FormationLevelUp_Help_FantasyWeapon_Title"), HeroTabBarPage.HelpOf(HeroTabBarPage.TabBarPage.FantasyWeaponPage));
         Assert.Equal(("", ""), HeroTabBarPage.HelpOf((HeroTabBarPage.TabBarPage)7));
     }
 
