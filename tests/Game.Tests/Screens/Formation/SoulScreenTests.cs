@@ -251,9 +251,25 @@ public sealed class SoulScreenTests : IDisposable
         Souls.userSoulListUpdateSubject.OnNext(null);
         bare.SetUserSoulSlot(FormationPositionType.FRONT_LEFT);
         Assert.True(Off(bare.equipAllButton));
+        // The list of souls to put on, all empty frames now, says why.
+        var word = bare.soulSlotScrollModule!.Node.Find(SoulPicking.EmptyWordName);
+        Assert.True(word is { ActiveInHierarchy: true });
+        Assert.Equal(Game.Core.Localization.Get("FormationSoulEquipPage_Empty"), word!.GetComponentInChildren<Text>()!.Value);
         _host.Host.Click(bare.unEquipAllButton!);
         _host.Host.Click(bare.equipAllButton!);
         Assert.Empty(_host.Sent(UserSoulManager.EquipEvent));
+    }
+
+    [Fact]
+    public void The_stats_of_a_hero_without_souls_say_there_are_none()
+    {
+        var bubble = _host.Host.ShowPopup<FormationSoulStateBubble>(InjectedObjectID.FormationSoulStateBubble);
+        bubble.Show([]);
+        _host.Host.RunFrames(1);
+        Assert.True(bubble.emptyText!.ActiveInHierarchy);
+        bubble.Show([new StatModify { statType = StatType.ATK, value = 5 }]);
+        _host.Host.RunFrames(1);
+        Assert.False(bubble.emptyText.ActiveSelf);
     }
 
     FormationSoulEditPage EditPage(FormationPositionType position = FormationPositionType.FRONT_CENTRE)

@@ -251,8 +251,9 @@ public class FormationSoulEquipPage : Component
         _currentTapIndex = index;
         soulSlotScrollModule?.Node.SetActive(true);
         soulTypeFilterScrollModule?.Node.SetActive(false);
-        var data = Padded(_userSoulManager.GetUserSoulListForEquip(_currentUserFormation, (SoulPositionType)index, _currentFilterTypeId));
-        Fill(soulSlotScrollModule, soulIconPrefab, data, SetupIcon);
+        var souls = _userSoulManager.GetUserSoulListForEquip(_currentUserFormation, (SoulPositionType)index, _currentFilterTypeId).ToList();
+        Fill(soulSlotScrollModule, soulIconPrefab, Padded(souls), SetupIcon);
+        SoulPicking.SayEmpty(soulSlotScrollModule, souls.Count == 0, "FormationSoulEquipPage_Empty");
     }
 
     static void Fill(UIScrollModule? list, UiTemplate? template, List<object?> data, UIScrollModule.OnCellUpdate bind)
