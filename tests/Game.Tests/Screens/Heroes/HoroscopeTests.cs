@@ -133,7 +133,9 @@ public sealed class HoroscopeTests
         world.Screen.Click("LevelUPButton");
         Assert.Single(world.Sent(HoroscopeManager.LevelUpEvent));
         world.Screen.RunSeconds(0.5f);
-        Assert.NotNull(world.Screen.Find<CommonRedirectPopup>());
+        // The popup of the ways to get the stones says there is none, rather than listing nothing.
+        var redirect = world.Screen.Find<CommonRedirectPopup>();
+        Assert.Equal("暫無獲取途徑", world.Screen.Find("NoSource", redirect.Node).GetComponent<Engine.Ui.Text>()!.Value);
     }
 
     [Fact]
