@@ -327,24 +327,26 @@ public sealed class FormationLevelUpPageTests : IDisposable
     }
 
     [Fact]
-    public void The_zoom_is_offered_only_with_a_figure_and_its_way_back_puts_the_figure_back_in_the_card()
+    public void The_hero_s_figure_stands_in_the_card_with_its_zoom_and_the_way_back_puts_it_back()
     {
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT);
         var page = LevelUp(tab);
-        // The demo ships no figure bundles: the card shows the drawn portrait, which has no full-size view.
-        Assert.Null(page.heroBgSpine);
-        Assert.False(page.zoomButton!.ActiveInHierarchy);
+        Host.Host.RunFrames(2);
+        // The demo ships no figure bundles: the hero's generated figure stands in the card, and the zoom is offered.
+        Assert.NotNull(page.heroBgSpine);
+        Assert.True(page.heroBgSpine!.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true).Any());
+        Assert.True(page.zoomButton!.ActiveInHierarchy);
+        Assert.False(page.petPortrait!.Node.ActiveSelf);
+        var inCard = page.heroBgSpine.LocalScale.Y;
 
-        // A figure in the card (as a downloaded bundle makes it): the zoom shows it over the whole tab page.
+        // The zoom shows it over the whole tab page, larger.
         var holder = page.heroBgSpineParent!;
         var (home, index) = (holder.Parent!, holder.SiblingIndex);
-        page.heroBgSpine = new Node("Figure");
-        page.heroBgSpine.SetParent(holder);
-        page.zoomButton.SetActive(true);
         Host.Host.Click(page.zoomButton);
         Assert.True(page.Zoomed);
         Assert.Same(tab.Node, holder.Parent);
         Assert.True(page.heroSpineBg!.ActiveInHierarchy);
+        Assert.True(page.heroBgSpine.LocalScale.Y > inCard);
         // The way back stands over the figure, where a tap reaches it.
         Host.Host.Click(page.SkipSpineEncounter!);
         Assert.False(page.Zoomed);
@@ -352,9 +354,14 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(index, holder.SiblingIndex);
         Assert.False(page.heroSpineBg.ActiveInHierarchy);
         Assert.False(page.SkipSpineEncounter!.ActiveInHierarchy);
+        Assert.Equal(inCard, page.heroBgSpine.LocalScale.Y, 3);
 
-        // Another hero's set-up drops the figure, and the zoom with it.
+        // Another hero's set-up replaces the figure with its own.
+        var first = page.heroBgSpine;
         page.Setup(Host.Formations.curUserFormation.Value.GetFormationPosition(FormationPositionType.FRONT_CENTRE));
-        Assert.False(page.zoomButton.ActiveInHierarchy);
+        Host.Host.RunFrames(2);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, page.heroBgSpine);
+        Assert.True(page.zoomButton.ActiveInHierarchy);
     }
 }
