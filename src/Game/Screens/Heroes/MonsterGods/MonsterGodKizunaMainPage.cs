@@ -87,6 +87,8 @@ public sealed class MonsterGodKizunaBlock(IServiceProvider diContainer, UIManage
         {
             controllers[k].Node.SetActive(k < members.Length);
             if (k < members.Length && members[k].monsterGodId is { } id) controllers[k].SetupUser(id, 1, 1, true);
+            // The row's title names the members: an icon's own name under it would run into the effect line.
+            controllers[k].name?.Node.SetActive(false);
         }
         // The row says what it is: its members' names and the effect of its highest activated level, else of its first.
         if (nameText != null) nameText.Value = string.Join("・", members.Select(m => Localization.Get(m.monsterGodId + "_name")));
