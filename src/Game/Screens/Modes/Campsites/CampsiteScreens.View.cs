@@ -142,7 +142,7 @@ public sealed partial class CampsiteSelectedHeroPrefab
         slot.statusBar = status;
         // The price: the currency's icon and the amount, room left around both (the word of the unlock is over the lock).
         var lockedStatus = Themed.Panel("LockedStatusBar", PanelStyle.Toast).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(44).InsetX(8, 8).Active(false).Under(root).Node;
-        slot.costIcon = UI.Image("CostIcon", Color.White).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(30, 30).Raycast(false).Under(lockedStatus).Node.GetComponent<Image>();
+        slot.costIcon = Themed.Image("CostIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(30, 30).Under(lockedStatus).Node.GetComponent<ThemedImage>();
         slot.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Stretch(42, 0, 10, 0).Under(lockedStatus).Node.GetComponent<Text>();
         slot.costText!.BestFit = true;
         slot.costText.MinSize = 12;
@@ -155,6 +155,8 @@ public sealed partial class CampsiteSelectedHeroPrefab
             .Pos(0, -28).Size(130, 30).Under(lockGroup).Node;
         slot.unlockHint.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
         slot.lockGroup = lockGroup;
+        // The price stands over the locked slot's dimming, readable.
+        lockedStatus.SetAsLastSibling();
         slot.notice = CampArt.Dot(root);
         return root;
     }
