@@ -124,7 +124,7 @@ public sealed class AlbumStoryCell(UIManager uiManager, AVGManager avgManager, A
         var locked = UI.Node("LockedGroup").Fill().Stretch(8, 8, 8, 8).Under(root).Node;
         UI.Image("Shade", new Color(0, 0, 0, 120)).Fill().Raycast(false).Under(locked);
         Themed.Image("Lock", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.GoldDark, "鎖", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.Center).Pos(0, 24).Size(72, 72).Under(locked);
+            .Anchor(AnchorPreset.Center).Pos(0, 0).Size(72, 72).Under(locked);
         cell.unlockHints = Themed.Label("UnlockHints", "", TextRole.Body).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 22).Size(600, 44).Under(locked).Node.GetComponent<Text>();
         cell.lockedGroup = locked;
         band.SetAsLastSibling();
