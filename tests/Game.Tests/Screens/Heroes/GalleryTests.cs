@@ -120,6 +120,9 @@ public sealed class GalleryTests
         Assert.Equal(1, card.recordLevel);
         Assert.Equal(GalleryDetailMode.Upgrade, popup.mode);
         Assert.Equal(2, popup.nextSetting!.level);
+        // A stat the claimed level gives shows what it gives, half points too: none reads as nothing.
+        var claimed = world.Get<HeroGalleryManager>().GetHeroGalleryStatDict("1002", 1).Values.ToList();
+        Assert.All(popup.statBars.Select((b, i) => (text: b.valueText!.Value, value: claimed[i])), s => Assert.True(s.value == 0 || s.text != "0", s.text));
         Assert.NotNull(world.Screen.Find<Game.Ui.Common.FormationLevelUpEffect>());
     }
 
@@ -143,6 +146,7 @@ public sealed class GalleryTests
         var hp = (long)(three[StatType.HP] - two[StatType.HP]);
         Assert.Contains(lines, l => l.StartsWith("生命") && l.EndsWith("+" + hp));
         Assert.DoesNotContain(lines, l => l.EndsWith("+" + (long)three[StatType.HP]));
+        Assert.DoesNotContain(lines, l => l.EndsWith("+0")); // half a point is no whole point to show
         Assert.Equal("已解鎖 2/10", page.unlockedCountText.Value); // a second level of a counted hero
 
         // With level 3 claimed, 1001 has reached no further row: its upgrade cannot act and looks so.

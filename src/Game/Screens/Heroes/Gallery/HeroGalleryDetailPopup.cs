@@ -106,7 +106,8 @@ public sealed partial class StateBar : Component
         if (nextValueText != null && next is { } n) nextValueText.Value = Whole(n);
     }
 
-    static string Whole(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+    // A gallery row's half points show as such: rounded, a 0.5 defence read as a level that gives nothing.
+    static string Whole(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }
 
 /// <summary>Stat names as the screens show them.</summary>

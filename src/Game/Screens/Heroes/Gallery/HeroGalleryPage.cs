@@ -100,12 +100,15 @@ public sealed partial class HeroGalleryPage(UIManager uiManager, HeroSettingMana
         if (data is HeroSetting row && cell.GetComponentInChildren<HeroGalleryPrefab>(includeInactive: true) is { } card) card.Setup(row);
     }
 
-    /// <summary>The stats a claim added: the claimed level's row less the level before it (none before the first).</summary>
+    /// <summary>
+    /// The stats a claim added: the claimed level's row less the level before it (none before the first). The overlay
+    /// shows whole points, so a gain under one point (half a point of defence) is left out rather than shown as "+0".
+    /// </summary>
     public void ClaimSucceccPopup(UserHeroGalleryRecord record)
     {
         var before = heroGalleryManager.GetHeroGalleryStatDict(record.heroId, record.level - 1);
         uiManager.ShowBattlePowerBar(heroGalleryManager.GetHeroGalleryStatDict(record.heroId, record.level)
-            .Select(kv => (kv.Key, gain: kv.Value - before.GetValueOrDefault(kv.Key))).Where(g => g.gain != 0).ToDictionary(g => g.Key, g => g.gain));
+            .Select(kv => (kv.Key, gain: kv.Value - before.GetValueOrDefault(kv.Key))).Where(g => MathF.Abs(g.gain) >= 1).ToDictionary(g => g.Key, g => g.gain));
     }
 }
 
