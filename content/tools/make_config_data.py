@@ -755,14 +755,14 @@ def tactic(i, name, icon, group, max_level, requires, target, stat_type, value=N
 
 
 table("TitleAbilitySetting", [
-    tactic(1, "Sharpen", "tactic_1", "G1", 5, None, 1, ATK, percent=1.0),
+    tactic(1, "Sharpen", "tactic_1", "G1", 5, None, 1, ATK, percent=5.0),
     tactic(2, "Sharpen-1", "tactic_2", "G1", 3, ("Sharpen", 3), 2, HP, value=100.0, price=2),
     tactic(3, "Sharpen-1-1", "tactic_3", "G1", 3, ("Sharpen-1", 2), 2, HP, value=200.0, price=2),
     tactic(4, "Sharpen-2", "tactic_4", "G1", 3, ("Sharpen", 1), 4, ATK, value=40.0),
     tactic(5, "Sharpen-2-2", "tactic_5", "G1", 3, ("Sharpen-2", 3), 4, ATK, percent=3.0, price=2),
     tactic(6, "Sharpen-2-2-2", "tactic_6", "G1", 2, ("Sharpen-2-2", 2), 4, ATK, value=80.0, price=3),
     tactic(7, "Sharpen-3", "tactic_7", "G1", 3, ("Sharpen", 2), 8, MAG_DEF, value=60.0),
-    tactic(8, "Bulwark", "tactic_8", "G2", 5, None, 4, PHY_DEF, percent=2.0),
+    tactic(8, "Bulwark", "tactic_8", "G2", 5, None, 4, PHY_DEF, percent=5.0),
     tactic(9, "Bulwark-1", "tactic_9", "G2", 3, ("Bulwark", 2), 4, PHY_DEF, value=50.0),
     tactic(10, "Bulwark-2", "tactic_10", "G2", 3, ("Bulwark", 2), 5, MAG_DEF, value=50.0),
     tactic(11, "Command", "tactic_11", "G3", 3, None, 8, ATK, percent=5.0, price=3),

@@ -288,6 +288,18 @@ function titleValue(tables, title, type) {
   return v > 0 ? v : 0;
 }
 
+/**
+ * The user's title record: the stored one; for a profile that holds a rank without one (a demo user seeded with its
+ * rank only), that rank's record: the points every rank up to it grants, no ability learned; null without either.
+ */
+function titleRecord(tables, user) {
+  if (user?.title) return user.title;
+  const rank = Math.max(0, Math.floor(user?.profile?.titleLevel || 0));
+  if (rank === 0) return null;
+  const points = (tables.TitleUpgradeSetting || []).filter((r) => r.titleRank <= rank).reduce((sum, r) => sum + (r.obtainedTitleAbilityPoint || 0), 0);
+  return { titleRank: rank, titleAbilityPoint: points, titleAbilities: [] };
+}
+
 /** The learned skills, name to level, in the record's order (a later duplicate name overwrites in place). */
 function learnedSkills(title) {
   const map = new Map();
@@ -351,8 +363,9 @@ function teamBonus(tables, player, formation, type, slots) {
   let gm = 0;
   for (const p of positions) gm = f(gm + at(gearMasterStats(tables, p), type));
   const g = { value: 0, multiplier: 0, extraValue: 0 };
-  g.value = f(g.value + titleValue(tables, player.title, type));
-  for (const [name, level] of learnedSkills(player.title)) {
+  const title = titleRecord(tables, player);
+  g.value = f(g.value + titleValue(tables, title, type));
+  for (const [name, level] of learnedSkills(title)) {
     for (const s of skillStats(tables, name, level)) {
       if (s.statType !== type) continue;
       g.multiplier = f(g.multiplier + (s.percentageIncrease || 0));
@@ -424,6 +437,6 @@ function refreshPower(ctx, user = ctx.user) {
 module.exports = {
   formationPower, userPower, refreshPower, profileFormation,
   gearStats, gradeGearStats, gearMasterStats, soulSlotStats, soulRow, galleryStats, spiritStats, entryIdOf, horoscopeStats,
-  monsterGod, monsterGodSetting, monsterGodTalentStats, resonanceStats, teamGods, skillStats, learnedSkills,
+  monsterGod, monsterGodSetting, monsterGodTalentStats, resonanceStats, teamGods, skillStats, learnedSkills, titleRecord,
   SOUL_POSITION_NAMES, GEAR_TYPE_NAMES,
 };

@@ -34,6 +34,11 @@ test('UserMonsterGod:Enhancement: the stored record\'s next step for its shards'
   assert.deepEqual(star.pushes.filter((p) => p.event === 'UserMonsterGodUpdate').map((p) => [p.data[0].monsterGodId, p.data[0].star]), [['2001', 2]]);
   const unlock = ok(server, 'UserMonsterGod:Enhancement', up('2002', 'SSR', 'SSR', 1, 5));
   assert.deepEqual([unlock.data.userMonsterGod.star, god(server, '2002').shards], [1, 15]);
+
+  // A god of the table with no record yet holds no shards: its unlock is short of shards, and stores nothing.
+  const none = serverWith({ users: { S1100001: { monsterGods: { records: [], profiles: [], resonance: { activatedResonance: [] } } } } });
+  assertRefused(none, 'UserMonsterGod:Enhancement', up('2002', 'SSR', 'SSR', 1, 5), 'MonsterGod_NotEnoughShard');
+  assert.deepEqual(player(none).monsterGods.records, []);
 });
 
 test('UserMonsterGod:TalentLevelUp: levels up to the grade\'s first bound, each for the cost row, paid at once', () => {

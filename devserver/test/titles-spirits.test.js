@@ -44,6 +44,21 @@ test('UserTitle:UpgradeTitle: the next rank, its level, power and items; the ran
   assert.ok(out.pushes[0].data.power > seedProfile().power, 'the rank bonuses raise the power');
 });
 
+test('UserTitle: a rank the profile holds without a title record is the title, its points those of every rank up to it', () => {
+  const server = serverWith();
+  const seen = request(server, 'UserTitle:GetMyTitle', {}, 'S1100002');
+  assert.equal(server.world.users.S1100002.profile.titleLevel, 3);
+  assert.deepEqual(seen.data, { titleRank: 3, titleAbilityPoint: 3, titleAbilities: [] });
+  assert.equal(server.world.users.S1100002.title, undefined, 'reading stores nothing');
+  // A refused request stores nothing either; a learned level keeps the rank with its points less the price.
+  assert.equal(request(server, 'UserTitle:UpgradeTitleAbility', { titleAbilityName: 'Sharpen', groupId: 'G1', level: 2 }, 'S1100002').error, 'TacticSkill_NotNextLevel');
+  assert.equal(server.world.users.S1100002.title, undefined);
+  const learned = request(server, 'UserTitle:UpgradeTitleAbility', { titleAbilityName: 'Sharpen', groupId: 'G1', level: 1 }, 'S1100002');
+  assert.equal(learned.error, undefined);
+  assert.deepEqual([server.world.users.S1100002.title.titleRank, learned.data.titleAbilityPoint], [3, 2]);
+  assert.equal(request(server, 'UserTitle:GetMyTitle', {}, 'S1100006').data, null);
+});
+
 test('UserTitle:UpgradeTitleAbility: the next level of a known skill in an open group for its points', () => {
   const rich = () => withUser({ title: { titleRank: 3, titleAbilityPoint: 12, titleAbilities: [] } });
   const up = (name, groupId, level) => ({ titleAbilityName: name, groupId, level });
@@ -59,7 +74,7 @@ test('UserTitle:UpgradeTitleAbility: the next level of a known skill in an open 
     ['1 point of 2', () => withUser({ title: { titleRank: 1, titleAbilityPoint: 1, titleAbilities: [{ titleAbilityName: 'Sharpen-2', level: 3 }, { titleAbilityName: 'Sharpen', level: 1 }] } }),
       up('Sharpen-2-2', 'G1', 1), 'TacticSkill_NotEnoughPoint'],
   ]);
-  assert.equal(request(serverWith(), 'UserTitle:UpgradeTitleAbility', up('Sharpen', 'G1', 1), 'S1100002').error, 'TitleNotFound');
+  assert.equal(request(serverWith(), 'UserTitle:UpgradeTitleAbility', up('Sharpen', 'G1', 1), 'S1100006').error, 'TitleNotFound');
 
   // The seed's 3 points buy Sharpen 1 and 2, and no third level.
   const seed = serverWith();
@@ -75,6 +90,15 @@ test('UserTitle:UpgradeTitleAbility: the next level of a known skill in an open 
   assert.deepEqual(player(server).title.titleAbilities.map((a) => [a.titleAbilityName, a.level]), [['Sharpen', 3], ['Sharpen-1', 1], ['Command', 1]]);
 });
 
+test('every level of every demo tactic skill adds to what the level below gives, after the floor', () => {
+  const { skillStats } = require('../lib/power');
+  const tables = serverWith().settings.byName;
+  for (const row of demoRows('TitleAbilitySetting')) {
+    const sum = (level) => skillStats(tables, row.titleAbilityName, level).reduce((s, b) => s + (b.percentageIncrease || 0) + (b.valueIncrease || 0), 0);
+    for (let level = 1; level <= row.maxLevel; level++) assert.ok(sum(level) > sum(level - 1), `${row.titleAbilityName} level ${level} adds nothing`);
+  }
+});
+
 test('UserTitle:ResetTitleAbility: known groups with the groups they open; their points back, their skills cleared', () => {
   const learned = () => withUser({ title: { titleRank: 3, titleAbilityPoint: 1, titleAbilities: [
     { titleAbilityName: 'Sharpen', level: 3 }, { titleAbilityName: 'Command', level: 1 }, { titleAbilityName: 'Bulwark', level: 2 }] } });
@@ -85,7 +109,7 @@ test('UserTitle:ResetTitleAbility: known groups with the groups they open; their
     ['not a text', learned, { groupIds: [2] }, 'Bad request: groupIds'],
     ['nothing learned', () => withUser({ title: { titleRank: 3, titleAbilityPoint: 4, titleAbilities: [] } }), { groupIds: ['G1', 'G2', 'G3'] }, 'Title_NothingToReset'],
   ]);
-  assert.equal(request(serverWith(), 'UserTitle:ResetTitleAbility', { groupIds: ['G2'] }, 'S1100002').error, 'TitleNotFound');
+  assert.equal(request(serverWith(), 'UserTitle:ResetTitleAbility', { groupIds: ['G2'] }, 'S1100006').error, 'TitleNotFound');
 
   const server = learned();
   const out = ok(server, 'UserTitle:ResetTitleAbility', { groupIds: ['G1', 'G3'] }).data;

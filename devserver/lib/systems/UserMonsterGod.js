@@ -48,8 +48,11 @@ module.exports = {
 
   // The next step of the stored record (its next star, else its next rarity) for the step's shards: the
   // query names that step, star 0 to 1 unlocks the god.
+  // A god of the table without a record has no shards yet: its unlock is short of shards, not of the god.
   'UserMonsterGod:Enhancement': (ctx) => {
-    const god = recordOf(ctx, ctx.params.monsterGodId);
+    const id = ctx.params.monsterGodId;
+    const stored = typeof id === 'string' && records(ctx).find((g) => g.monsterGodId === id);
+    const god = stored || (typeof id === 'string' && monsterGod(ctx.settings.byName, null, id)) || ctx.refuse('MonsterGod_NotOwned');
     const row = nextStep(ctx, god);
     if (!row) ctx.refuse('MonsterGod_NotNextStep');
     if (rarityOf(ctx, 'originalRarity') !== god.rarity) ctx.refuse('Bad request: originalRarity');
@@ -57,6 +60,7 @@ module.exports = {
     const cost = [{ assetType: 'GOD_SHARD', assetId: god.monsterGodId, amount: row.costAmount }];
     if (!sameCosts(ctx.params.costs, cost)) ctx.refuse('Bad request: costs');
     ctx.pay(cost, 'MonsterGod_NotEnoughShard');
+    if (!stored) records(ctx).push(god);
     god.rarity = row.targetRarity;
     god.star = row.star;
     return { userMonsterGod: god };

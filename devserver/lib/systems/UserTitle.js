@@ -5,6 +5,8 @@
 // title abilities one level at a time, in groups that open with the points spent on the group
 // before them; a reset of groups gives their points back.
 
+const { titleRecord } = require('../power');
+
 const skillRow = (ctx, name) => ctx.settings.row('TitleAbilitySetting', { titleAbilityName: name });
 const groupRow = (ctx, id) => ctx.settings.row('TitleAbilityGroupSetting', { groupId: id });
 const requiredGroup = (group) => (group?.requiredPointInGroup?.groupId ? group.requiredPointInGroup : null);
@@ -32,11 +34,14 @@ function unlockSequence(ctx, groupId) {
   return out;
 }
 
+/** The title record a request changes: a copy of a rank seen only in the profile, kept once the request is done. */
+const ownTitle = (ctx) => titleRecord(ctx.settings.byName, ctx.user) || { titleRank: 0, titleAbilityPoint: 0, titleAbilities: [] };
+
 module.exports = {
-  'UserTitle:GetMyTitle': (ctx) => ctx.user.title,
+  'UserTitle:GetMyTitle': (ctx) => titleRecord(ctx.settings.byName, ctx.user),
 
   'UserTitle:UpgradeTitle': (ctx) => {
-    const title = (ctx.user.title ||= { titleRank: 0, titleAbilityPoint: 0, titleAbilities: [] });
+    const title = ownTitle(ctx);
     const rank = ctx.int('titleRank', 1, 1000);
     const row = ctx.settings.row('TitleUpgradeSetting', { titleRank: rank });
     if (rank !== title.titleRank + 1 || !row) ctx.refuse('TitleRankNotNext');
@@ -46,6 +51,7 @@ module.exports = {
     ctx.pay((row.requiredItems || []).map((r) => ({ assetType: 'ITEM', assetId: r.item, amount: r.count })), 'TitleItemNotEnough');
     title.titleRank = rank;
     title.titleAbilityPoint = (title.titleAbilityPoint || 0) + (row.obtainedTitleAbilityPoint || 0);
+    ctx.user.title = title;
     profile.titleLevel = rank;
     ctx.profileChanged();
     return title;
@@ -53,7 +59,7 @@ module.exports = {
 
   // One more level of an ability: its group open, its required ability learned, the level's price in points.
   'UserTitle:UpgradeTitleAbility': (ctx) => {
-    const title = ctx.user.title || ctx.refuse('TitleNotFound');
+    const title = titleRecord(ctx.settings.byName, ctx.user) || ctx.refuse('TitleNotFound');
     const name = ctx.text('titleAbilityName', 100);
     const row = skillRow(ctx, name);
     if (!row || row.groupId !== ctx.params.groupId) ctx.refuse('Bad request: titleAbilityName');
@@ -71,12 +77,13 @@ module.exports = {
     const learned = abilities.find((a) => a.titleAbilityName === name);
     if (learned) learned.level = level;
     else abilities.push({ titleAbilityName: name, level });
+    ctx.user.title = title;
     return { titleAbilityPoint: title.titleAbilityPoint, titleAbility: { titleAbilityName: name, level } };
   },
 
   // The groups' abilities are forgotten and their points come back; a group goes only with the groups it opens.
   'UserTitle:ResetTitleAbility': (ctx) => {
-    const title = ctx.user.title || ctx.refuse('TitleNotFound');
+    const title = titleRecord(ctx.settings.byName, ctx.user) || ctx.refuse('TitleNotFound');
     const ids = ctx.list('groupIds', 100);
     if (!ids.length || ids.some((id) => typeof id !== 'string' || !groupRow(ctx, id))) ctx.refuse('Bad request: groupIds');
     if (ids.some((id) => unlockSequence(ctx, id).some((g) => !ids.includes(g)))) ctx.refuse('Bad request: groupIds');
@@ -84,6 +91,7 @@ module.exports = {
     if (!reset.length) ctx.refuse('Title_NothingToReset');
     title.titleAbilityPoint = (title.titleAbilityPoint || 0) + reset.reduce((sum, a) => sum + spentOn(skillRow(ctx, a.titleAbilityName), a.level), 0);
     title.titleAbilities = (title.titleAbilities || []).filter((a) => !reset.includes(a));
+    ctx.user.title = title;
     return title;
   },
 };

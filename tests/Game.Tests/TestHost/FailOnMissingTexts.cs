@@ -20,9 +20,6 @@ public sealed class FailOnMissingTextsAttribute : BeforeAfterTestAttribute
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> NamedMissing = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        // The bond block sets the special bond's name and description of every hero, and hides the block of a hero without one.
-        ["*_spkizuna_name"] = "a hero without a special bond: its block is hidden",
-        ["*_spkizuna_desc"] = "a hero without a special bond: its block is hidden",
         // A hero shard's name is its finished text ("{hero}碎片"), which the reward screens look up like any name.
         ["*碎片"] = "a hero shard's name, already a text",
     };
@@ -152,7 +149,7 @@ public sealed class FailOnMissingTextsTests
     public void A_test_s_own_rows_and_listed_keys_pass()
     {
         Assert.Null(Run("key,cn\nOwn_Row,自己的\n", "Own_Row", "commonpopup_reward"));
-        Assert.Null(Run(null, "1003_spkizuna_name")); // a text the game asks for by design and hides
+        Assert.Null(Run(null, "艾莉婭碎片")); // a name the game looks up that is already a text
         Assert.Null(Run(null, "server_name_S2")); // a fixture's id
         Assert.Null(Run(Game.Tests.Core.LocalizationScope.Bare("key,cn\nA,甲\n"), () => Localization.Get("Not_In_A_Bare_Table"))); // the table's own tests
     }

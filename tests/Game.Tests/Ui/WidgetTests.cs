@@ -89,6 +89,18 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_button_with_a_themed_face_draws_it_grey_until_enabled_again()
+    {
+        var node = Game.Ui.Theme.Themed.Button("Themed", Game.Ui.Theme.ButtonStyle.Primary).Under(Canvas()).Node;
+        var face = node.GetComponent<Game.Ui.Theme.ThemedImage>()!;
+        var b = node.AddComponent(new CommonButton { image = face });
+        b.SetEnable(false);
+        Assert.True(face.Grey);
+        b.SetEnable(true);
+        Assert.False(face.Grey);
+    }
+
+    [Fact]
     public void A_button_in_a_gliding_list_ignores_the_tap()
     {
         var canvas = Canvas();

@@ -37,7 +37,7 @@ public class BlitzPopup : PopupContainer
     public UiTemplate? blitzCell;
     public Text? titleText, tipsText, staminaText, itemNameText, itemAmountText;
     public ScrollRect? scrollView;
-    public Node? content, staminaHolder, itemIcon;
+    public Node? content, staminaHolder, itemIcon, emptyText;
     public ItemIconController? bubbleItem;
     public ItemData? requirement;
     public BlitzSetting? resultSetting;
@@ -77,10 +77,13 @@ public class BlitzPopup : PopupContainer
         var owned = userItemManager.GetUserItemCount(requirement);
         BlitzParts.ClearList(content);
         var missing = requirement.amount - owned;
+        // A material no stage drops: the popup says there is no way to get it, not an empty list under no title.
+        var any = rows is { Length: > 0 };
+        if (titleText != null) titleText.Value = any ? Localization.Get(KeyTitle, "探索") : Localization.Get("item_source_title", "獲取途徑");
+        if (tipsText != null) tipsText.Value = any ? Localization.Get(KeyBlitzTips, "探索足夠材料時自動停止") : "";
+        emptyText?.SetActive(!any);
         if (rows != null)
         {
-            if (titleText != null) titleText.Value = Localization.Get(KeyTitle, "探索");
-            if (tipsText != null) tipsText.Value = Localization.Get(KeyBlitzTips, "探索足夠材料時自動停止");
             foreach (var row in rows)
             {
                 if (blitzCell == null || content == null) break;
@@ -166,6 +169,8 @@ public class BlitzPopup : PopupContainer
         popup.content = popup.scrollView!.Content;
         popup.content!.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(6, 6, 6, 6);
         popup.blitzCell = new UiTemplate(nameof(BlitzMissionCell), BlitzMissionCell.Build);
+        popup.emptyText = Themed.Label("EmptyText", Localization.Get("item_source_none", "暫無獲取途徑"), TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Active(false)
+            .Under(well).Node;
         return root;
     }
 }

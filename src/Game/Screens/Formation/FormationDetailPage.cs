@@ -267,6 +267,16 @@ public partial class FormationDetailPage : Component
         }
         var bases = gearCellDragDrop?.commonDragDropBases ?? [];
         foreach (var slot in bases) SlotImage(slot)?.SetActive(false);
+        // An empty slot of a hero's position opens that position's gear, where the piece is forged, as an empty soul socket opens its souls.
+        foreach (var record in Records)
+            for (var g = 0; g < 4; g++)
+            {
+                var at = g + 4 * record.positionIndex;
+                if (at >= bases.Count || bases[at].cell.Value is not { } cell) continue;
+                if ((record.positionGrade?.userGears ?? []).Any(gear => gear != null && (int)gear.gearType == g)) continue;
+                var type = record.positionType;
+                cell.OnClickEvent.Subscribe(_ => uIManager.ShowPage(heroTabBarPage)?.GetComponent<HeroTabBarPage>()?.Setup(HeroTabBarPage.TabBarPage.EquipmentPage, type)).AddTo(pass);
+            }
         foreach (var record in Records)
             foreach (var gear in record.positionGrade?.userGears ?? [])
             {
@@ -394,7 +404,8 @@ public partial class FormationGradeCell : Component
         {
             if (g != null)
             {
-                if (heroLevelText != null) heroLevelText.Value = "+" + g.heroLevel.ToString(CultureInfo.InvariantCulture);
+                // A level is a level (等級 40); only the talent is counted up from nothing (天賦 +1).
+                if (heroLevelText != null) heroLevelText.Value = g.heroLevel.ToString(CultureInfo.InvariantCulture);
                 if (gradeLevelText != null) gradeLevelText.Value = "+" + g.heroTalent.ToString(CultureInfo.InvariantCulture);
             }
             (dropCell?.Node ?? Node).SetActive(g != null);

@@ -17,6 +17,7 @@ using Game.Screens.Heroes;
 using Game.Settings;
 using Game.Ui;
 using Game.Ui.Common;
+using Microsoft.Extensions.DependencyInjection;
 using Game.Ui.Images;
 using Game.Ui.Theme;
 using R3;
@@ -219,31 +220,47 @@ public partial class FormationLevelUpPage : PageContainer
         HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroRare, userHero?.heroRarity ?? heroSetting?.rarity ?? HeroRarity.R, heroInfoPages.rare);
     }
 
-    // The picture of the hero: its background figure, else its picture file, else the drawn portrait. Ids become
-    // paths only when they are plain ids and the path stays in the asset folder.
+    // The picture of the hero: its background figure, the downloaded one or, where the demo ships none, the hero's
+    // generated one, with its full-size view; without the figure loader, its picture file, else the drawn portrait. Ids
+    // become paths only when they are plain ids and the path stays in the asset folder.
     void LoadHeroPicture(string? heroId)
     {
         _picture.Disposable = null;
         OnClickTest();
         if (heroBgSpine != null) { heroBgSpine.Destroy(); heroBgSpine = null; }
         zoomButton?.SetActive(false);
+        petPortrait?.Node.SetActive(true);
         if (petPortrait != null) petPortrait.Art = FormationArt.HeroPicture(heroSettingManager, heroId, userHeroManager.GetUserHero(heroId)?.heroRarity);
         if (string.IsNullOrEmpty(heroId) || !SafeId.IsMatch(heroId) || heroBgSpineParent == null) return;
-        var path = HeroUtility.GetHeroBGSpinePath(heroId, 1, "0");
-        var resources = AtlasManager.ResourcesOf(Node.Loop);
-        if (path.Length > 0 && resources != null && resources.IsExistEx(Game.Core.Resources.ResourceManager.FullPath(path)))
+        if (diContainer.GetService<IHeroSpines>() is { } spines)
         {
-            _picture.Disposable = HeroUtility.GetHeroBGSpineObject(heroId, 1, "0", heroBgSpineParent, true, resources).Subscribe(figure =>
+            _picture.Disposable = spines.LoadBackground(heroId, 1, "0").Take(1).Subscribe(figure =>
             {
-                if (figure == null) return;
-                figure.LocalScale = new System.Numerics.Vector2(0.5f, 0.5f);
+                if (heroBgSpineParent.IsDestroyed)
+                {
+                    figure.Destroy();
+                    return;
+                }
+                figure.SetParent(heroBgSpineParent);
+                foreach (var g in figure.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
                 heroBgSpine = figure;
+                FitFigure();
                 heroSpineBg?.SetActive(false);
+                petPortrait?.Node.SetActive(false);
                 zoomButton?.SetActive(true);
-            }, e => Logger.Error("hero picture: " + e.Message), _ => { });
+            });
             return;
         }
         if (petTexture != null && HeroPictureFile(heroId) is { } file) petTexture.LoadTex(file);
+    }
+
+    /// <summary>The figure's height fills its holder (a figure of no size keeps the bundle figures' half scale), in the card and full size alike.</summary>
+    void FitFigure()
+    {
+        if (heroBgSpine == null || heroBgSpineParent == null) return;
+        var (height, held) = (heroBgSpine.SizeDelta.Y, heroBgSpineParent.LocalRect.Height);
+        var scale = height > 0 && held > 0 ? held / height : 0.5f;
+        heroBgSpine.LocalScale = new System.Numerics.Vector2(scale, scale);
     }
 
     /// <summary>The stand-in picture file of a hero; none for an id that is not a plain id or leads out of the asset folder.</summary>
@@ -270,7 +287,7 @@ public partial class FormationLevelUpPage : PageContainer
                 item.amount = userItemManager.GetUserItemCount(item);
                 var icon = template.Instantiate(diContainer, levelPages.costTf).GetComponent<ItemIconController>();
                 if (icon == null) continue;
-                icon.Setup(item, null, null, 0.8f, 0.8f, true, true);
+                icon.Setup(item, null, () => ItemDetail.Show(diContainer, uiManager, item, icon.Node), 0.8f, 0.8f, true, true);
                 levelPages.costList.Add(icon);
             }
         }
@@ -391,7 +408,7 @@ public partial class FormationLevelUpPage : PageContainer
         // The tab bar shows this page before it hands it a position: without a hero there is no talent to describe.
         if (talentUpPage.nextTalentStatModify != null)
             talentUpPage.nextTalentStatModify.Value = heroId.Length == 0 ? ""
-                : Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " " + HeroBubbleTexts.TalentEffect(heroId, k);
+                : Localization.Format("HeroAdvancedTalentBubble_TalentLevel", k) + " " + HeroBubbleTexts.TalentEffect(heroId, k, heroTalentStatSettingManager.GetSetting(Num(k)));
         var next = heroTalentStatSettingManager.GetSetting(Num(t + 1));
         var current = heroTalentStatSettingManager.GetSetting(Num(t));
         var level = Level.ToString(CultureInfo.InvariantCulture);
@@ -623,6 +640,7 @@ public partial class FormationLevelUpPage : PageContainer
             _holderHome = (parent, heroBgSpineParent.SiblingIndex, heroBgSpineParent.AnchoredPosition);
             heroBgSpineParent.SetParent(heroTabBarPage.Node);
             heroBgSpineParent.LocalPosition = System.Numerics.Vector2.Zero;
+            FitFigure();
             heroSpineBg?.SetActive(true);
             // The backdrop hides the page and takes its taps; the way back stands over the figure.
             if (heroSpineBg?.GetComponent<Graphic>() is { } backdrop) backdrop.RaycastTarget = true;
@@ -653,6 +671,7 @@ public partial class FormationLevelUpPage : PageContainer
             heroBgSpineParent.AnchoredPosition = home.at;
         }
         _holderHome = null;
+        FitFigure();
     }
 
     // ---------------- bubbles ----------------

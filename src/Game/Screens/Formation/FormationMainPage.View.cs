@@ -98,6 +98,10 @@ public partial class FormationMainPage
             var cellBase = Themed.Image("PetBase" + t, PositionPlate(t)).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)
                 .Size(FormationMainPagePetCell.Width, FormationMainPagePetCell.Height).Under(cells).Node;
             group.commonDragDropBases.Add(FormationUi.DropBase(cellBase, t, group, 6));
+            // An empty position's "+" takes the tap: it says how a hero gets there (a placed hero's cell lies over it).
+            cellBase.GetComponent<ThemedImage>()!.RaycastTarget = true;
+            var position = (FormationPositionType)t;
+            Clicks.Bind(cellBase, () => page.OnClickEmptyPosition(position), page);
             // A position and the cell on it are one picture until the cell is set up again or moves; its light glows past it.
             Keep(cellBase).Margin = 16;
             var dropBase = UI.Node("ListBase" + t).Anchor(AnchorPreset.Top).Pivot(0.5f, 0.5f).Pos(spot.X, spot.Y)

@@ -405,6 +405,14 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
 
     HeroTabBarPage? OpenTabPage() => uiManager.ShowPage(heroTabBarPage)?.GetComponent<HeroTabBarPage>();
 
+    /// <summary>A tap on a position without a hero: the hero list shows, and the hint says a hero is dragged from it.</summary>
+    public void OnClickEmptyPosition(FormationPositionType type)
+    {
+        if (BoardBase(type)?.cell.Value != null) return;
+        bottomPetList?.SetActive(true);
+        uiManager.ShowAlert(Localization.Get("FormationMainPage_EmptyPositionHint"), 2);
+    }
+
     public void OnClickFormationLevelUpPageButton(UserFormationPosition record) => OpenTabPage()?.Setup(HeroTabBarPage.TabBarPage.HeroPage, record);
 
     public void OnClickGearIcon(UserFormationPosition record)

@@ -100,6 +100,13 @@ public class HeroTabBarPage : PageContainer
             {
                 if (gear.state.Value == TabbarCellState.Block) uiManager.ShowAlert(Localization.Get("FormationMainPage_notUnlockGear"), 2);
             }).AddTo(this);
+        // The artifact has no page yet: its tab stays closed, looks it, and a tap says it is coming (it opened a blank area).
+        if (leftBar?.cells.FirstOrDefault(c => c.index == (int)TabBarPage.FantasyWeaponPage) is { } weapon)
+        {
+            weapon.state.Value = TabbarCellState.Block;
+            weapon.Node.GetOrAddComponent<ObservablePointerTrigger>().OnPointerClickAsObservable().Subscribe(_ =>
+                uiManager.ShowAlert(Localization.Get("FormationLevelUp_Help_FantasyWeapon_Content"), 2)).AddTo(this);
+        }
     }
 
     public void Setup(TabBarPage Page, FormationPositionType formationPositionType) =>

@@ -52,15 +52,26 @@ public static class HeroBubbleTexts
     /// The talent bubble's lines in ascending talent level: each level's effect and its level text; with a grade, grey
     /// below the position's talent and white from it; without one, the template's colour.
     /// </summary>
-    public static List<(int talent, BubbleLine line)> TalentLines(string heroId, IEnumerable<HeroTalentSetting> rows, UserFormationPositionGrade? grade) =>
+    public static List<(int talent, BubbleLine line)> TalentLines(string heroId, IEnumerable<HeroTalentSetting> rows, UserFormationPositionGrade? grade,
+        Func<int, HeroTalentStatSetting?> stats) =>
         rows.OrderBy(r => r.heroTalent).Select(r => (r.heroTalent, new BubbleLine(
-            TalentEffect(heroId, r.heroTalent),
+            TalentEffect(heroId, r.heroTalent, stats(r.heroTalent)),
             Localization.Format("HeroAdvancedTalentBubble_TalentLevel", r.heroTalent),
             Color: grade == null ? null : grade.heroTalent < r.heroTalent ? Inactive : Color.White))).ToList();
 
-    /// <summary>The effect text of a hero's talent level; no hero (an empty position) has none, rather than a key without its id.</summary>
-    public static string TalentEffect(string? heroId, int talent) => string.IsNullOrEmpty(heroId) ? ""
-        : Localization.Get(string.Format(CultureInfo.InvariantCulture, "HeroAdvancedTalentBubble_TalentEffect_{0}_{1}", heroId, talent));
+    /// <summary>
+    /// The effect of a hero's talent level: the stats the talent table gives at it (the table the hero's stats and power
+    /// add), so the text cannot say other numbers than those applied; a level that gives nothing has the hero's own text
+    /// of it. No hero (an empty position) has none, rather than a key without its id.
+    /// </summary>
+    public static string TalentEffect(string? heroId, int talent, HeroTalentStatSetting? stats)
+    {
+        if (string.IsNullOrEmpty(heroId)) return "";
+        var gains = stats == null ? [] : new (StatType type, int value)[]
+            { (StatType.HP, stats.hp), (StatType.ATK, stats.atk), (StatType.PHY_DEF, stats.phyDef), (StatType.MAG_DEF, stats.magicDef) }.Where(g => g.value != 0).ToArray();
+        if (gains.Length == 0) return Localization.Get(string.Format(CultureInfo.InvariantCulture, "HeroAdvancedTalentBubble_TalentEffect_{0}_{1}", heroId, talent));
+        return string.Join(" ", gains.Select(g => Gallery.StatNames.Of(g.type) + " +" + g.value.ToString(CultureInfo.InvariantCulture)));
+    }
 
     /// <summary>A bond of the bond bubble: its name, its text, whether it is on, and the texts' colour.</summary>
     public static BubbleLine Bond(string name, string description, bool active) =>
@@ -74,6 +85,9 @@ public static class HeroBubbleTexts
             text.Append(Localization.Get(type + "StatFormat")).Append('+').Append(bonus.ToString("0.0", CultureInfo.InvariantCulture)).Append("%\n");
         return text.ToString();
     }
+
+    /// <summary>The hero's own camp bonus, of its rarity and star: the line that explains the info row's number.</summary>
+    public static string OwnStationBuff(float bonus) => Localization.Format("HeroStationBuffBubble_Own", bonus.ToString("0.0", CultureInfo.InvariantCulture));
 
     /// <summary>The normal attack's name and text.</summary>
     public static BubbleLine NormalAttack(string heroId) => new(HeroUtility.GetNormalAttackName(heroId), HeroUtility.GetNormalAttackContent(heroId));

@@ -87,7 +87,8 @@ public partial class HeroAdvancedTalentBubble
         popup.heroAdvancedTalentCell = new UiTemplate("HeroAdvancedTalentCell", _ =>
         {
             var cell = Themed.Panel("HeroAdvancedTalentCell", PanelStyle.Card).Size(500, 60).Node;
-            HeroUi.Fit(BubbleParts.Text(cell, "Effect", TextRole.Body, TextAnchor.MiddleLeft, 160, 0, 16, 0), UiTheme.TextSize.Body);
+            // One line, shrunk to fit: a level's four stats broke across two lines, a number left alone on the second.
+            HeroUi.Fit(BubbleParts.Text(cell, "Effect", TextRole.Body, TextAnchor.MiddleLeft, 160, 0, 16, 0), UiTheme.TextSize.Body).Wrap = false;
             var level = BubbleParts.Text(cell, "Level", TextRole.Heading, TextAnchor.MiddleLeft, 18, 0, 350, 0);
             level.Color = UiTheme.Colors.Gold;
             return cell;

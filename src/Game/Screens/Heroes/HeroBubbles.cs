@@ -42,8 +42,8 @@ public partial class HeroStateInfoBubble(IServiceProvider diContainer, HeroSetti
 }
 
 /// <summary>The effect of each talent level; with a position's grade, the levels above its talent grey.</summary>
-public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, HeroTalentSettingManager heroTalentSettingManager, UserHeroManager userHeroManager)
-    : PopupContainer(diContainer)
+public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, HeroTalentSettingManager heroTalentSettingManager, UserHeroManager userHeroManager,
+    HeroTalentStatSettingManager heroTalentStatSettingManager) : PopupContainer(diContainer)
 {
     public readonly UserHeroManager userHeroManager = userHeroManager;
     public UiTemplate? heroAdvancedTalentCell;
@@ -54,7 +54,8 @@ public partial class HeroAdvancedTalentBubble(IServiceProvider diContainer, Hero
     public void Setup(string heroId, UserFormationPositionGrade? userFormationPositionGrade)
     {
         if (!heroTalentSettingManager.settingDic.TryGetValue(heroId, out var rows) || tagetTF == null || heroAdvancedTalentCell == null) return;
-        foreach (var (talent, line) in HeroBubbleTexts.TalentLines(heroId, rows.Values, userFormationPositionGrade))
+        foreach (var (talent, line) in HeroBubbleTexts.TalentLines(heroId, rows.Values, userFormationPositionGrade,
+            t => heroTalentStatSettingManager.GetSetting(t.ToString(System.Globalization.CultureInfo.InvariantCulture))))
         {
             var cell = heroAdvancedTalentCell.Instantiate(_diContainer, tagetTF);
             cell.Name = talent.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -139,13 +140,19 @@ public partial class HeroKizunaBubbleCell(UserHeroManager heroManager, IServiceP
 }
 
 /// <summary>The camp bonuses for a hero, one line per camp type.</summary>
-public partial class HeroStationBuffBubble(IServiceProvider diContainer, CampsiteManager camsiteManager) : PopupContainer(diContainer)
+public partial class HeroStationBuffBubble(IServiceProvider diContainer, CampsiteManager camsiteManager, UserHeroManager userHeroManager) : PopupContainer(diContainer)
 {
     public Text? content;
 
+    /// <summary>
+    /// The hero's own bonus first, the number its info row shows (of its rarity and star, what the power adds), then
+    /// every camp's: a row of +2.1% over camps all at +0.0% read as a wrong number.
+    /// </summary>
     public void Setup(string heroid)
     {
-        if (content != null) content.Value = HeroBubbleTexts.StationBuff(camsiteManager.GetAllCampsiteBonus(heroid));
+        var hero = userHeroManager.GetUserHero(heroid);
+        var own = hero == null ? 0 : camsiteManager.GetBonusSetting(hero)?.bonusValue ?? 0;
+        if (content != null) content.Value = HeroBubbleTexts.OwnStationBuff(own) + "\n" + HeroBubbleTexts.StationBuff(camsiteManager.GetAllCampsiteBonus(heroid));
     }
 }
 

@@ -127,20 +127,26 @@ public partial class HeroStatusInfo : Component
             if (kizunaTF != null) foreach (var child in kizunaTF.Children.ToArray()) child.DestroyNow();
 
             heroStatusInfo = panel;
-            if (kizunaName != null) kizunaName.Value = HeroUtility.GetSpKizunaName(heroId);
+            // A hero without a special bond (or without ordinary ones) shows no block of it, and has no texts of one.
+            var special = panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId);
+            if (kizunaName != null) kizunaName.Value = special ? HeroUtility.GetSpKizunaName(heroId) : "";
             selfIcon?.Setup(panel.heroManager.GetUserHero(heroId), 0.8f, 0.8f, true);
-            if (spkizunaDesc != null) spkizunaDesc.Value = HeroUtility.GetSpKizunaDesc(heroId);
+            // Every icon of the block stands for the bond: a tap on any of them explains it, as its info button does.
+            if (selfIcon != null) selfIcon._onClickAction = panel.OnClickHeroKizunaBubble;
+            if (spkizunaDesc != null) spkizunaDesc.Value = special ? HeroUtility.GetSpKizunaDesc(heroId) : "";
 
             var owner = panel.heroSettingManager.GetSetting(heroId);
             var hasGrade = panel.userFormationPositionGrade != null;
-            // A hero without a special bond (or without ordinary ones) shows no block of it.
-            specialBlock?.SetActive(panel.heroSpecialKizunaSettingManager.settingDic.ContainsKey(heroId));
+            specialBlock?.SetActive(special);
             bondsBlock?.SetActive(panel.heroKizunaSettingManager.settingDic.ContainsKey(heroId));
             if (spkizunaTF != null && HeroIcon != null && panel.heroSpecialKizunaSettingManager.settingDic.TryGetValue(heroId, out var rows))
                 foreach (var row in rows)
                     foreach (var bond in HeroBondRules.RelationIcons(row, owner, hasGrade, panel.heroManager))
                         if (HeroIcon.Instantiate(panel.diContainer, spkizunaTF).GetComponent<HeroIconController>() is { } icon)
+                        {
                             ShowBond(icon, bond, panel.heroSettingManager);
+                            icon._onClickAction = panel.OnClickHeroKizunaBubble;
+                        }
 
             if (kizunaTF == null || kizunaPrefab == null || !panel.heroKizunaSettingManager.settingDic.TryGetValue(heroId, out var bonds)) return;
             foreach (var row in bonds.Values)

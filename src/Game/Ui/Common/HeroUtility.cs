@@ -218,7 +218,8 @@ public static class HeroUtility
         if (path.Length == 0) return Observable.Empty<AssetBundleRes>();
         return (resources ?? ResourceManager.Instance).LoadAssetBundleAsync(path).Catch<AssetBundleRes, Exception>(e =>
         {
-            Logger.Debug("[Error] GetHeroBGSpine failed to load : " + path);
+            // The demo ships no figure bundles: every caller stands the generated figure in, so this is no error.
+            Logger.Debug($"hero {heroId}: no background figure bundle at {path} ({e.Message}); the generated figure stands in");
             return Observable.Empty<AssetBundleRes>();
         });
     }

@@ -34,7 +34,7 @@ public partial class CommonRedirectPopup
 {
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel) = PopupParts.Frame("CommonRedirectPopup", 600, 420);
+        var (root, panel) = PopupParts.Frame("CommonRedirectPopup", 600, 470);
         var popup = ctx.Add<CommonRedirectPopup>(root);
         var title = PopupParts.Title(panel);
         title.Value = "獲取途徑";
@@ -43,7 +43,10 @@ public partial class CommonRedirectPopup
         Themed.Label("OwnedLabel", "擁有", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(176, -132).Size(80, 34).Under(panel);
         popup.itemAmount = Themed.Label("ItemAmount", "0", TextRole.Number, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(240, -132).Size(200, 34).Under(panel).Node.GetComponent<Text>();
         popup.itemAmount!.Color = UiTheme.Colors.GoldLight;
-        popup.itemDesc = PopupParts.BodyText(panel, "ItemDesc", 32, 110, 32, 214, TextRole.Secondary);
+        popup.itemDesc = PopupParts.BodyText(panel, "ItemDesc", 32, 150, 32, 214, TextRole.Secondary);
+        // No data names an item's sources: the popup titled with them says there are none rather than listing nothing.
+        Themed.Label("NoSource", Game.Core.Localization.Get("item_source_none", "暫無獲取途徑"), TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom)
+            .Pivot(0.5f, 0).Pos(0, 106).Height(36).InsetX(32, 32).Under(panel);
         var close = PopupParts.Button("ConfirmBtn", "確定", ButtonStyle.Primary);
         close.AnchorMin = close.AnchorMax = close.Pivot = new Vector2(0.5f, 0);
         close.AnchoredPosition = new Vector2(0, 24);

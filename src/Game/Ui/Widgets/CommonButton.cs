@@ -122,7 +122,12 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
                 button.Interactable = false;
             }
         }
-        else if (image != null) image.StateTint = enable ? Color.White : ColorBlock.Default.Disabled;
+        else if (image != null)
+        {
+            image.StateTint = enable ? Color.White : ColorBlock.Default.Disabled;
+            // A themed face draws grey while disabled: its own colours only dimmed still read as a button to press.
+            if (image is Theme.ThemedImage themed) themed.Grey = !enable;
+        }
     }
 
     protected override void OnDestroy()

@@ -52,6 +52,18 @@ public sealed class BlitzPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_material_no_stage_drops_says_there_is_no_way_to_get_it()
+    {
+        var popup = Open(needed: 19);
+        Assert.False(popup.emptyText!.ActiveSelf);
+        popup.Setup(new ItemData(AssetType.ITEM, "1002001", 3)); // an upgrade stone: no sweep row
+        Host.Host.RunFrames(2);
+        Assert.Empty(Rows(popup));
+        Assert.True(popup.emptyText.ActiveInHierarchy);
+        Assert.Equal(("獲取途徑", "暫無獲取途徑"), (popup.titleText!.Value, popup.emptyText.GetComponent<Engine.Ui.Text>()!.Value));
+    }
+
+    [Fact]
     public void Too_little_stamina_sends_nothing_and_a_sweep_goes_once_while_its_answer_is_out()
     {
         var popup = Open(needed: 19, ap: 5);

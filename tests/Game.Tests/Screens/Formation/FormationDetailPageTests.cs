@@ -65,7 +65,7 @@ public sealed class FormationDetailPageTests : IDisposable
             new { teamId = 0, formationType = 0, positionType = 0, formationGradeId = 1 },
         });
         string Level(FormationPositionType t) => At(_detail.lvDragDrop!, (int)t).cell.Value!.Node.GetComponent<FormationGradeCell>()!.heroLevelText!.Value;
-        Assert.Equal(("+11", "+10"), (Level(FormationPositionType.FRONT_LEFT), Level(FormationPositionType.FRONT_CENTRE)));
+        Assert.Equal(("11", "10"), (Level(FormationPositionType.FRONT_LEFT), Level(FormationPositionType.FRONT_CENTRE))); // a level, not a gain
     }
 
     [Fact]
@@ -152,6 +152,19 @@ public sealed class FormationDetailPageTests : IDisposable
         Assert.True(ui.Raycast(grip.WorldBounds.Center) is { } hit && (hit.Node == grip || hit.Node.IsDescendantOf(grip)));
         for (var k = 0; k < 4; k++)
             Assert.False(grip.WorldBounds.Overlaps(At(slots, k + 4 * Index(FormationPositionType.BACK_RIGHT)).Node.WorldBounds));
+    }
+
+    [Fact]
+    public void An_empty_gear_slot_opens_its_position_s_gear()
+    {
+        Mode(FormationDetailPage.DisplayType.Equipment);
+        // FRONT_CENTRE wears a helmet only: its armour slot is empty.
+        var empty = At(_detail.gearCellDragDrop!, (int)GearType.ARMOR + 4 * Index(FormationPositionType.FRONT_CENTRE)).cell.Value!.Node;
+        _host.Host.Click(empty);
+        _host.Host.RunSeconds(0.5f);
+        var tab = _host.Host.Find<HeroTabBarPage>();
+        Assert.Equal(FormationPositionType.FRONT_CENTRE, tab._formationGrade!.positionType);
+        Assert.NotNull(tab.nowPage?.GetComponent<Game.Screens.Formation.Gear.FormationGearPage>());
     }
 
     [Fact]

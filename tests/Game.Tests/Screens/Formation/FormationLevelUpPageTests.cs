@@ -66,12 +66,15 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(Game.Core.Localization.Get("FormationMainPage_notUnlockGear"), Alert());
         Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
 
-        // The fantasy-weapon tab has no sub-page; its help names its own texts.
+        // The fantasy-weapon tab has no sub-page: it stays closed, looks it and says it is coming, instead of a blank area.
         Host.Host.RunSeconds(0.3f);
-        Host.Host.Click(tab.leftBar.cells[3].Node);
-        Assert.Equal(HeroTabBarPage.TabBarPage.FantasyWeaponPage, tab.nowTabBarPage);
-        Assert.Null(tab.nowPage);
-        Assert.Equal(("FormationLevelUp_Help_FantasyWeapon_Content", "FormationLevelUp_Help_FantasyWeapon_Title"), HeroTabBarPage.HelpOf(tab.nowTabBarPage));
+        var weapon = tab.leftBar.cells[3];
+        Assert.Equal(TabbarCellState.Block, weapon.state.Value);
+        Host.Host.Click(weapon.Node);
+        Assert.Equal(Game.Core.Localization.Get("FormationLevelUp_Help_FantasyWeapon_Content"), Alert());
+        Assert.Equal(HeroTabBarPage.TabBarPage.HeroPage, tab.nowTabBarPage);
+        Assert.NotNull(tab.LevelUpPage);
+        Assert.Equal(("FormationLevelUp_Help_FantasyWeapon_Content", "FormationLevelUp_Help_FantasyWeapon_Title"), HeroTabBarPage.HelpOf(HeroTabBarPage.TabBarPage.FantasyWeaponPage));
         Assert.Equal(("", ""), HeroTabBarPage.HelpOf((HeroTabBarPage.TabBarPage)7));
     }
 
@@ -104,6 +107,13 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.RunFrames(2);
         Assert.False(tab.leftBarObject!.ActiveSelf);
         Assert.Equal(3, page.levelPages.costList.Count);
+        // An experience item's icon opens that item.
+        var large = page.levelPages.costList[^1];
+        Host.Host.Click(large.iconBase!.Node);
+        Host.Host.RunSeconds(0.5f);
+        Assert.Equal(large.itemData!.asset_id, Host.Host.Find<Game.Ui.Common.CommonItemDetailPopup>().itemIcon!.itemData?.asset_id);
+        Host.Host.UIManager.CloseAllPopup();
+        Host.Host.RunSeconds(0.5f);
         Host.Host.Click(page.formationLevelUpButon!);
         var sent = Host.Sent(UserFormationManager.LevelUpEvent);
         Assert.Single(sent);
@@ -142,7 +152,9 @@ public sealed class FormationLevelUpPageTests : IDisposable
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_RIGHT);
         var page = LevelUp(tab);
         Assert.Equal(("+0", "+1"), (page.talentUpPage.curTalentTMP!.Value, page.talentUpPage.nextTalentTMP!.Value));
-        Assert.Equal("天賦 +1 攻擊 +2", page.talentUpPage.nextTalentStatModify!.Value); // the next level's effect of this hero
+        // The next level's effect says the numbers of the next column, the talent table's that the stats add.
+        Assert.Equal("天賦 +1 生命 +3 攻擊 +3 物防 +2 魔防 +2", page.talentUpPage.nextTalentStatModify!.Value);
+        Assert.Equal(["3", "3", "2", "2"], page.talentUpPage.nextStat.Select(t => t.Value));
         Assert.Equal("5000", page.talentUpPage.costGoldTMP!.Value);
         Assert.Single(page.talentUpPage.iconControllers);
         page.OnClickTalentUp();
@@ -161,7 +173,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         page.OnClickTalentUp();
         Assert.Equal(Game.Core.Localization.Format("FormationLevelUpPage_NotEnoughLevelTalentUpAlert", 20), Alert());
         Assert.Single(Host.Sent(UserFormationManager.TalentUpEvent));
-        Assert.Equal("天賦 +2 生命 +40", page.talentUpPage.nextTalentStatModify!.Value);
+        Assert.Equal("天賦 +2 生命 +6 攻擊 +6 物防 +4 魔防 +4", page.talentUpPage.nextTalentStatModify!.Value);
 
         // No position (the tab bar's first pick, before it hands one over): no effect line, no key without a hero.
         page.Setup(null);
@@ -315,24 +327,26 @@ public sealed class FormationLevelUpPageTests : IDisposable
     }
 
     [Fact]
-    public void The_zoom_is_offered_only_with_a_figure_and_its_way_back_puts_the_figure_back_in_the_card()
+    public void The_hero_s_figure_stands_in_the_card_with_its_zoom_and_the_way_back_puts_it_back()
     {
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT);
         var page = LevelUp(tab);
-        // The demo ships no figure bundles: the card shows the drawn portrait, which has no full-size view.
-        Assert.Null(page.heroBgSpine);
-        Assert.False(page.zoomButton!.ActiveInHierarchy);
+        Host.Host.RunFrames(2);
+        // The demo ships no figure bundles: the hero's generated figure stands in the card, and the zoom is offered.
+        Assert.NotNull(page.heroBgSpine);
+        Assert.True(page.heroBgSpine!.GetComponentsInChildren<Engine.Animation.SkeletonGraphic>(includeInactive: true).Any());
+        Assert.True(page.zoomButton!.ActiveInHierarchy);
+        Assert.False(page.petPortrait!.Node.ActiveSelf);
+        var inCard = page.heroBgSpine.LocalScale.Y;
 
-        // A figure in the card (as a downloaded bundle makes it): the zoom shows it over the whole tab page.
+        // The zoom shows it over the whole tab page, larger.
         var holder = page.heroBgSpineParent!;
         var (home, index) = (holder.Parent!, holder.SiblingIndex);
-        page.heroBgSpine = new Node("Figure");
-        page.heroBgSpine.SetParent(holder);
-        page.zoomButton.SetActive(true);
         Host.Host.Click(page.zoomButton);
         Assert.True(page.Zoomed);
         Assert.Same(tab.Node, holder.Parent);
         Assert.True(page.heroSpineBg!.ActiveInHierarchy);
+        Assert.True(page.heroBgSpine.LocalScale.Y > inCard);
         // The way back stands over the figure, where a tap reaches it.
         Host.Host.Click(page.SkipSpineEncounter!);
         Assert.False(page.Zoomed);
@@ -340,9 +354,14 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(index, holder.SiblingIndex);
         Assert.False(page.heroSpineBg.ActiveInHierarchy);
         Assert.False(page.SkipSpineEncounter!.ActiveInHierarchy);
+        Assert.Equal(inCard, page.heroBgSpine.LocalScale.Y, 3);
 
-        // Another hero's set-up drops the figure, and the zoom with it.
+        // Another hero's set-up replaces the figure with its own.
+        var first = page.heroBgSpine;
         page.Setup(Host.Formations.curUserFormation.Value.GetFormationPosition(FormationPositionType.FRONT_CENTRE));
-        Assert.False(page.zoomButton.ActiveInHierarchy);
+        Host.Host.RunFrames(2);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, page.heroBgSpine);
+        Assert.True(page.zoomButton.ActiveInHierarchy);
     }
 }

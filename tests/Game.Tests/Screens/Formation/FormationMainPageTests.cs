@@ -72,6 +72,19 @@ public sealed class FormationMainPageTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_an_empty_position_shows_the_list_and_says_a_hero_is_dragged_there()
+    {
+        Open();
+        Page.bottomPetList!.SetActive(false);
+        var empty = Page.petCellDragDrop!.commonDragDropBases[(int)FormationPositionType.BACK_RIGHT].Node;
+        Host.Host.Click(empty);
+        Host.Host.RunFrames(2);
+        Assert.True(Page.bottomPetList.ActiveSelf);
+        Assert.Contains(Game.Core.Localization.Get("FormationMainPage_EmptyPositionHint"), Host.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null).Select(n => n.GetComponentInChildren<Engine.Ui.Text>()?.Value));
+    }
+
+    [Fact]
     public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
     {
         Open(formations: teams => teams.Clear());

@@ -235,6 +235,43 @@ public sealed class SoulScreenTests : IDisposable
         Assert.Same(shown, levelup._currentMeterialList); // the gone tab drew nothing anew
     }
 
+    [Fact]
+    public void Equip_all_and_take_off_all_look_disabled_when_they_have_nothing_to_do()
+    {
+        static bool Off(Node? button) => button!.GetComponent<Game.Ui.CommonButton>()!.isDisabled;
+        var worn = EditPage(FormationPositionType.FRONT_CENTRE).equipSoulPage!;
+        Assert.False(Off(worn.unEquipAllButton));
+        var bare = EditPage(FormationPositionType.FRONT_LEFT).equipSoulPage!;
+        Assert.True(Off(bare.unEquipAllButton));
+        Assert.False(Off(bare.equipAllButton)); // spare souls to put on
+
+        // With no spare soul left to put on, equip-all has nothing to do either.
+        foreach (var soul in Souls.userSoulList.ToList())
+            if (Souls.GetUserSoulSlotThatEquipUserSoul(soul) == null) Souls.userSoulList.Remove(soul);
+        Souls.userSoulListUpdateSubject.OnNext(null);
+        bare.SetUserSoulSlot(FormationPositionType.FRONT_LEFT);
+        Assert.True(Off(bare.equipAllButton));
+        // The list of souls to put on, all empty frames now, says why.
+        var word = bare.soulSlotScrollModule!.Node.Find(SoulPicking.EmptyWordName);
+        Assert.True(word is { ActiveInHierarchy: true });
+        Assert.Equal(Game.Core.Localization.Get("FormationSoulEquipPage_Empty"), word!.GetComponentInChildren<Text>()!.Value);
+        _host.Host.Click(bare.unEquipAllButton!);
+        _host.Host.Click(bare.equipAllButton!);
+        Assert.Empty(_host.Sent(UserSoulManager.EquipEvent));
+    }
+
+    [Fact]
+    public void The_stats_of_a_hero_without_souls_say_there_are_none()
+    {
+        var bubble = _host.Host.ShowPopup<FormationSoulStateBubble>(InjectedObjectID.FormationSoulStateBubble);
+        bubble.Show([]);
+        _host.Host.RunFrames(1);
+        Assert.True(bubble.emptyText!.ActiveInHierarchy);
+        bubble.Show([new StatModify { statType = StatType.ATK, value = 5 }]);
+        _host.Host.RunFrames(1);
+        Assert.False(bubble.emptyText.ActiveSelf);
+    }
+
     FormationSoulEditPage EditPage(FormationPositionType position = FormationPositionType.FRONT_CENTRE)
     {
         var page = _host.Host.Push<FormationSoulEditPage>(InjectedObjectID.FormationSoulEditPage);

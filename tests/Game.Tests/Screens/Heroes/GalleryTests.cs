@@ -33,6 +33,7 @@ public sealed class GalleryTests
         using var texts = new LocalizationScope(File.ReadAllText(Path.Combine(HeroesWorld.Root, "content", "Native", "Assets", "Localization.csv")));
         Assert.Equal(hint, GalleryRules.Hint(GalleryDetailMode.Upgrade, [Row(l1, r1, s1), Row(l2, r2, s2)], can, "雷諾"));
         Assert.Equal("<#FF0000>擁有雷諾後即可解鎖圖鑑", GalleryRules.Hint(GalleryDetailMode.Unlock, [Row(1, HeroRarity.SR, 1)], false, "雷諾"));
+        Assert.Equal("<#0486DC>已擁有雷諾，可解鎖圖鑑", GalleryRules.Hint(GalleryDetailMode.Unlock, [Row(1, HeroRarity.SR, 1)], true, "雷諾"));
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public sealed class GalleryTests
         Assert.True(unclaimed.isLocked);
         var notOwned = Card("1003");
         Assert.Equal((false, true), (notOwned.canUpgrade, notOwned.locked));
-        Assert.Equal([1, 2], notOwned.gallerySettings.Select(r => r.level));
+        Assert.Equal([1], notOwned.gallerySettings.Select(r => r.level)); // its detail is the unlock it waits for
         var shardsOnly = Card("1301"); // in the roster without a star
         Assert.True(shardsOnly.locked);
     }
@@ -94,8 +95,10 @@ public sealed class GalleryTests
         Card(world, "1003").OnClickButton();
         world.Screen.RunSeconds(0.5f);
         var locked = world.Screen.Find<HeroGalleryDetailPopup>();
-        Assert.Equal(GalleryDetailMode.Upgrade, locked.mode);
-        locked.OnClickUpgradeButton();
+        Assert.Equal((GalleryDetailMode.Unlock, true), (locked.mode, locked.unlockButton!.GetComponent<Game.Ui.CommonButton>()!.isDisabled));
+        Assert.Equal(["0", "0", "0", "0"], locked.statBars.Select(b => b.valueText!.Value));
+        Assert.Contains("後即可解鎖圖鑑", locked.heroHintsText!.Value);
+        world.Screen.Click("UnlockButton");
         Assert.Empty(world.Sent(HeroGalleryManager.ClaimHero));
         world.Screen.UIManager.CloseAllPopup();
         world.Screen.RunSeconds(0.5f);
@@ -106,6 +109,8 @@ public sealed class GalleryTests
         var popup = world.Screen.Find<HeroGalleryDetailPopup>();
         Assert.Equal((GalleryDetailMode.Unlock, true, false), (popup.mode, popup.unlockButton!.ActiveSelf, popup.upgradeButton!.ActiveSelf));
         Assert.Equal(["0", "0", "0", "0"], popup.statBars.Select(b => b.valueText!.Value)); // nothing claimed yet
+        Assert.Equal("<#0486DC>已擁有" + Game.Core.Localization.Get("hero_name_1002") + "，可解鎖圖鑑", popup.heroHintsText!.Value);
+        Assert.False(popup.unlockButton.GetComponent<Game.Ui.CommonButton>()!.isDisabled);
         world.Screen.Click("UnlockButton");
         Assert.Equal("""{"heroId":"1002","level":1}""", Assert.Single(world.Sent(HeroGalleryManager.ClaimHero)).GetRawText());
         Assert.False(card.lockedGroup!.ActiveSelf);
@@ -115,7 +120,44 @@ public sealed class GalleryTests
         Assert.Equal(1, card.recordLevel);
         Assert.Equal(GalleryDetailMode.Upgrade, popup.mode);
         Assert.Equal(2, popup.nextSetting!.level);
+        // A stat the claimed level gives shows what it gives, half points too: none reads as nothing.
+        var claimed = world.Get<HeroGalleryManager>().GetHeroGalleryStatDict("1002", 1).Values.ToList();
+        Assert.All(popup.statBars.Select((b, i) => (text: b.valueText!.Value, value: claimed[i])), s => Assert.True(s.value == 0 || s.text != "0", s.text));
         Assert.NotNull(world.Screen.Find<Game.Ui.Common.FormationLevelUpEffect>());
+    }
+
+    [Fact]
+    public void A_claim_counts_at_once_and_its_toast_shows_what_the_level_added()
+    {
+        using var world = new HeroesWorld();
+        var page = Open(world);
+        Assert.Equal("已解鎖 1/10", page.unlockedCountText!.Value);
+        world.Receive(HeroGalleryManager.ClaimHero, new { heroId = "1002", level = 1 });
+        world.Screen.RunFrames(2);
+        Assert.Equal("已解鎖 2/10", page.unlockedCountText.Value);
+
+        // 1001 had level 2; level 3 adds the difference of the two rows, not level 3's total.
+        var gallery = world.Get<HeroGalleryManager>();
+        var (two, three) = (gallery.GetHeroGalleryStatDict("1001", 2), gallery.GetHeroGalleryStatDict("1001", 3));
+        world.Receive(HeroGalleryManager.ClaimHero, new { heroId = "1001", level = 3 });
+        world.Screen.RunFrames(2);
+        var toast = world.Screen.Loop.Root.DescendantsAndSelf().Select(n => n.GetComponent<Game.Ui.Common.FormationLevelUpEffect>()).OfType<Game.Ui.Common.FormationLevelUpEffect>().Last();
+        var lines = toast.Node.GetComponentsInChildren<Engine.Ui.Text>(includeInactive: true).Select(t => t.Value).Where(v => v.Contains('+')).ToList();
+        var hp = (long)(three[StatType.HP] - two[StatType.HP]);
+        Assert.Contains(lines, l => l.StartsWith("生命") && l.EndsWith("+" + hp));
+        Assert.DoesNotContain(lines, l => l.EndsWith("+" + (long)three[StatType.HP]));
+        Assert.DoesNotContain(lines, l => l.EndsWith("+0")); // half a point is no whole point to show
+        Assert.Equal("已解鎖 2/10", page.unlockedCountText.Value); // a second level of a counted hero
+
+        // With level 3 claimed, 1001 has reached no further row: its upgrade cannot act and looks so.
+        Card(world, "1001").OnClickButton();
+        world.Screen.RunSeconds(0.5f);
+        var popup = world.Screen.Find<HeroGalleryDetailPopup>();
+        Assert.Equal(GalleryDetailMode.Upgrade, popup.mode);
+        Assert.True(popup.upgradeButton!.GetComponent<Game.Ui.CommonButton>()!.isDisabled);
+        Assert.StartsWith("<#FF0000>", popup.heroHintsText!.Value);
+        world.Screen.Click("UpgradeButton");
+        Assert.DoesNotContain(world.Sent(HeroGalleryManager.ClaimHero), s => s.GetRawText().Contains("\"level\":4"));
     }
 
     [Fact]

@@ -254,10 +254,34 @@ public sealed class HeroInfoPageTests : IDisposable
         var bonds = panel.heroStatsInfoKizuna.kizunaTF!.Children.Select(c => c.GetComponent<HeroActiveKizunaCell>()!).ToList();
         Assert.Equal([HeroBondRules.PanelOn, HeroBondRules.PanelOff], bonds.Select(b => b.content!.Color)); // 1002 owned, 1006 not
 
+        // The hero's own icon and each relation icon, lit or grey, explain the bond when tapped.
+        foreach (var icon in new[] { panel.heroStatsInfoKizuna.selfIcon!.Node, panel.heroStatsInfoKizuna.spkizunaTF.Children.Last() })
+        {
+            host.Click(icon);
+            host.RunSeconds(0.5f);
+            Assert.NotEmpty(host.Find<HeroKizunaBubble>().cellList);
+            host.UIManager.CloseAllPopup();
+            host.RunSeconds(0.5f);
+        }
+
         var stats = host.Get<HeroStatManager>().GetStatDic(position).statDic;
         var expected = Math.Ceiling(stats[StatType.ATK] * 0.7 + stats[StatType.HP] + stats[StatType.PHY_DEF] * 0.55 + stats[StatType.MAG_DEF] * 0.55);
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.heroStat!.power!.Value);
         Assert.Equal(((int)stats[StatType.HP]).ToString(System.Globalization.CultureInfo.InvariantCulture), panel.heroStat.heroStatList[0].statText!.Value);
+    }
+
+    [Fact]
+    public void The_camp_bonus_bubble_explains_the_number_of_the_info_row()
+    {
+        using var host = new HeroScreensWorld().Host();
+        HeroScreensWorld.OpenInfo(host, "1001");
+        var panel = host.Find<HeroStatusInfo>();
+        var row = panel.campsiteBonus!.Value; // 全屬性 +N%
+        Assert.Matches(@"\+[1-9]", row);
+        panel.OnClickHeroStationBuffBubblePopup();
+        host.RunSeconds(0.5f);
+        var first = host.Find<HeroStationBuffBubble>().content!.Value.Split('\n')[0];
+        Assert.EndsWith(row[row.IndexOf('+')..], first);
     }
 
     /// <summary>Figures sent when the test says: each load waits for <see cref="Send"/>.</summary>

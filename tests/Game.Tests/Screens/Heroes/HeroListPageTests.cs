@@ -77,7 +77,7 @@ public sealed class HeroListPageTests
         var page = HeroScreensWorld.OpenList(host);
         var card = Card(host, "1004");
         Assert.True(card.canBeUnlockGroup!.ActiveSelf); // star 0 with 12 of the 10 fragments
-        Assert.Equal("12/45", card.fragmentProgressText!.Value);
+        Assert.Equal("12/10", card.fragmentProgressText!.Value); // against the activation it is marked for
 
         host.Click(card.Node);
         host.Click(card.Node); // one hero request at a time

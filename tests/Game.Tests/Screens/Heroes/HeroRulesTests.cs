@@ -15,7 +15,7 @@ public sealed class HeroRulesTests : IDisposable
     readonly LocalizationScope _texts = new(
         "key,cn\nATK,攻擊\nHP,生命\nPHY_DEF,物防\nMAG_DEF,魔防\nOLYMPUS,奧林帕斯\nWARRIOR,戰士\nHeroPassiveUnlock,（{0} 星解鎖）\n" +
         "1001_passive1_name,戰意\nHeroAwakeSkillBubble_Unlock,覺醒 {0} 解鎖\nHeroAdvancedTalentBubble_TalentLevel,天賦 +{0}\n" +
-        "HeroAdvancedTalentBubble_TalentEffect_1001_2,攻擊 +4\nOLYMPUSStatFormat,奧林帕斯營地：\nOCEANStatFormat,海洋營地：\n");
+        "HeroAdvancedTalentBubble_TalentEffect_1001_2,攻擊 +4\nHeroAdvancedTalentBubble_TalentEffect_1001_0,初始天賦\nOLYMPUSStatFormat,奧林帕斯營地：\nOCEANStatFormat,海洋營地：\n");
 
     public void Dispose() => _texts.Dispose();
 
@@ -57,9 +57,10 @@ public sealed class HeroRulesTests : IDisposable
     }
 
     [Theory]
-    [InlineData(HeroRarity.SR, 2, 1, 0, 4, "4/15", false)]  // grades 2 and 3 of star 2 still to go: 7 + 8
+    [InlineData(HeroRarity.SR, 2, 1, 0, 4, "4/7", false)]   // grade 2 of star 2 next, what the star-up page asks (not 7 + 8 of the star)
     [InlineData(HeroRarity.SR, 2, 3, 0, 9, "9", false)]     // the star's last grade: nothing left, a full bar
-    [InlineData(HeroRarity.SSR, 0, 0, 0, 5, "5/5", true)]   // star 0: the first star's chips; enough for the row's 5
+    [InlineData(HeroRarity.SSR, 0, 0, 0, 5, "5/5", true)]   // star 0: the row's worth that activates it
+    [InlineData(HeroRarity.SSR, 0, 0, 0, 3, "3/5", false)]
     [InlineData(HeroRarity.SSR, 5, 0, 0, 12, "12/40", false)] // five stars: the next awakening's fragment
     [InlineData(HeroRarity.SSR, 5, 0, 1, 12, "12", false)]  // no row for awakening 2
     public void A_card_measures_its_fragments_against_the_next_star_or_awakening(HeroRarity rarity, int star, int grade, int awakening, int held, string text, bool canUnlock)
@@ -192,12 +193,14 @@ public sealed class HeroRulesTests : IDisposable
         Assert.Equal("0%", values[^1]); // a stat the game does not know yet
         Assert.Equal("奧林帕斯|戰士", HeroBubbleTexts.CampAndType(new HeroSetting { campsite = Campsite.OLYMPUS, heroType = HeroType.WARRIOR }));
 
+        // A talent's effect is what the talent table gives at it (the hero's own text says other numbers); one that gives nothing keeps its text.
         HeroTalentSetting[] talents = [new() { heroTalent = 2 }, new() { heroTalent = 0 }];
-        var lines = HeroBubbleTexts.TalentLines("1001", talents, new UserFormationPositionGrade { heroTalent = 1 });
+        HeroTalentStatSetting? Stats(int t) => t == 2 ? new() { heroTalent = 2, hp = 6, atk = 6, magicDef = 4 } : new() { heroTalent = t };
+        var lines = HeroBubbleTexts.TalentLines("1001", talents, new UserFormationPositionGrade { heroTalent = 1 }, Stats);
         Assert.Equal([0, 2], lines.Select(l => l.talent));
-        Assert.Equal(("攻擊 +4", "天賦 +2", HeroBubbleTexts.Inactive), (lines[1].line.Name, lines[1].line.Text, lines[1].line.Color!.Value));
-        Assert.Equal(Color.White, lines[0].line.Color);
-        Assert.Null(HeroBubbleTexts.TalentLines("1001", talents, null)[0].line.Color); // no position: the template's colour
+        Assert.Equal(("生命 +6 攻擊 +6 魔防 +4", "天賦 +2", HeroBubbleTexts.Inactive), (lines[1].line.Name, lines[1].line.Text, lines[1].line.Color!.Value));
+        Assert.Equal(("初始天賦", Color.White), (lines[0].line.Name, lines[0].line.Color!.Value));
+        Assert.Null(HeroBubbleTexts.TalentLines("1001", talents, null, Stats)[0].line.Color); // no position: the template's colour
 
         Assert.Equal("戰意（2 星解鎖）", HeroBubbleTexts.Passives("1001", 4)[0].Name);
         var awake = HeroBubbleTexts.AwakeSkills("1001", 3, 3);

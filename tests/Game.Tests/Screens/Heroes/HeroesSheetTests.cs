@@ -77,7 +77,7 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
             host.RunSeconds(1.2f);
             shots.Add(Shot(host, dir, "hero-gallery.png"));
             var heroGallery = host.Find<HeroGalleryPage>();
-            foreach (var (hero, name) in new[] { ("1002", "gallery-detail-unlock.png"), ("1001", "gallery-detail-upgrade.png") })
+            foreach (var (hero, name) in new[] { ("1002", "gallery-detail-unlock.png"), ("1001", "gallery-detail-upgrade.png"), ("1003", "gallery-detail-not-owned.png") })
             {
                 host.Find<HeroGalleryPrefab>(c => c.heroSetting?.heroId == hero).OnClickButton();
                 host.RunSeconds(0.8f);
@@ -92,6 +92,10 @@ public sealed class HeroesSheetTests(GameWindowFixture window)
             detail.Setup("1001", [galleries.GetHeroGallerySetting("1001", top)!], false, null);
             host.RunSeconds(0.6f);
             shots.Add(Shot(host, dir, "gallery-detail-max.png"));
+            // An upgrade the hero's stars have not reached: its button greyed under the red hint.
+            detail.Setup("1001", galleries.GetHeroGalleryUpgradeSettings(host.Get<Game.Settings.HeroSettingManager>().GetSetting("1001")!.rarity, 3), false, null);
+            host.RunSeconds(0.6f);
+            shots.Add(Shot(host, dir, "gallery-detail-not-reached.png"));
             host.UIManager.CloseAllPopup();
             host.RunSeconds(0.5f);
             host.UIManager.Onback();

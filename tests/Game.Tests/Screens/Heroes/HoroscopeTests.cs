@@ -95,6 +95,25 @@ public sealed class HoroscopeTests
     }
 
     [Fact]
+    public void A_cost_icon_opens_its_item_and_the_help_is_a_text_to_close_with_no_cancel()
+    {
+        using var world = World();
+        var page = Open(world);
+        var stones = page.horoscopeCosts.Single(c => c.icon!.itemData!.asset_type == AssetType.ITEM);
+        world.Screen.Click(stones.icon!.iconBase!.Node);
+        world.Screen.RunSeconds(0.5f);
+        Assert.Equal(stones.icon.itemData!.asset_id, world.Screen.Find<CommonItemDetailPopup>().itemIcon!.itemData?.asset_id);
+        world.Screen.UIManager.CloseAllPopup();
+        world.Screen.RunSeconds(0.5f);
+
+        page.OnClickHelpButton();
+        world.Screen.RunSeconds(0.5f);
+        var help = world.Screen.Find<CommonDescriptionPopup>();
+        Assert.Equal("星盤說明", help.titleText!.Value);
+        Assert.False(help.cancelBtn!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_refusal_frees_the_button_with_the_alert_and_an_item_push_redoes_the_walk()
     {
         using var world = World();
@@ -114,7 +133,9 @@ public sealed class HoroscopeTests
         world.Screen.Click("LevelUPButton");
         Assert.Single(world.Sent(HoroscopeManager.LevelUpEvent));
         world.Screen.RunSeconds(0.5f);
-        Assert.NotNull(world.Screen.Find<CommonRedirectPopup>());
+        // The popup of the ways to get the stones says there is none, rather than listing nothing.
+        var redirect = world.Screen.Find<CommonRedirectPopup>();
+        Assert.Equal("暫無獲取途徑", world.Screen.Find("NoSource", redirect.Node).GetComponent<Engine.Ui.Text>()!.Value);
     }
 
     [Fact]

@@ -358,7 +358,12 @@ public sealed class MonsterGodPagesTests
         host.RunFrames(2);
         var block = page.blocks.Single(b => b._monsterSettingKey == "2001");
         Assert.Equal((true, false), (block.tipPoint!.ActiveSelf, block.numberGo!.ActiveSelf));
-        Assert.False(page.blocks.Single(b => b._monsterSettingKey == "2001-2002").tipPoint!.ActiveSelf);
+        var pair = page.blocks.Single(b => b._monsterSettingKey == "2001-2002");
+        Assert.False(pair.tipPoint!.ActiveSelf);
+        // Each row names its members and says its first level's effect until a level is activated.
+        Assert.Equal("焰翼獸・" + Game.Core.Localization.Get("2002_name"), pair.nameText!.Value);
+        Assert.Equal(Game.Core.Localization.Get("MonsterGodKizunaDetailBar_ResonanceEffect_MR3"), pair.effectText!.Value);
+        Assert.Equal(Game.Core.Localization.Get("MonsterGodKizunaDetailBar_ResonanceEffect_MR1"), block.effectText!.Value);
 
         block.OnClickKizunaBlock();
         host.RunSeconds(0.4f);

@@ -82,7 +82,7 @@ public sealed class CampsiteTests : IDisposable
         var host = _world.Start(settings: new()
         {
             ["/ConfigData/CampsiteSetting.json"] = """
-                [{"settingId":"1","matchTypeMultiplier":2,"initialSlotCount":2,"maxSlotCount":4,"slotUnlockCosts":[{"assetType":"GOLD","assetId":"0","amount":50000}],
+                [{"settingId":"1","matchTypeMultiplier":2,"initialSlotCount":2,"maxSlotCount":4,"slotUnlockCosts":[{"assetType":"GOLD","assetId":"0","amount":50000},{"assetType":"GEM","assetId":"0","amount":200}],
                   "campsiteRequiredChapterIndex":2,"campsiteRequiredBattleIndex":6,"heroTypeRequiredUserLevel":25}]
                 """,
             ["/ConfigData/CampsiteStatBonusSetting.json"] = """
@@ -126,7 +126,9 @@ public sealed class CampsiteTests : IDisposable
 
         popup.Setup((int)CampsiteType.THEBES);
         Assert.Equal([false, false, true, true], popup.slots.Select(s => s.lockGroup!.ActiveSelf));
-        Assert.Equal("50000解鎖", popup.slots[3].costText!.Value);
+        // Each locked slot shows its own price, the one the server takes when it is the next to open.
+        Assert.Equal(("50000", "200"), (popup.slots[2].costText!.Value, popup.slots[3].costText!.Value));
+        Assert.Equal((true, false), (popup.slots[2].unlockHint!.ActiveSelf, popup.slots[3].unlockHint!.ActiveSelf));
         Assert.True(popup.oneClickNotice.ActiveSelf, "1002 is free for the Thebes camp");
         Assert.True(popup.slots[0].notice!.ActiveSelf);
         Assert.False(popup.slots[2].notice!.ActiveSelf);
@@ -168,11 +170,27 @@ public sealed class CampsiteTests : IDisposable
         host.RunSeconds(0.5f);
         var popup = host.Find<CampsitePopup>();
         Assert.Equal((int)CampsiteType.THEBES, popup.curIndex);
-        // Two open slots: a tap on the third (locked, its price shown) opens nothing, and the slot shows it takes none.
-        Assert.Equal([true, true, false, false], popup.slots.Select(s => Takes(s.Node)));
+        // Two open slots: the third, the next to open, asks to be opened for its price and sends its unlock; the fourth
+        // looks as though it takes no tap and says which slot opens first.
+        Assert.Equal([true, true, true, false], popup.slots.Select(s => Takes(s.Node)));
+        host.Click(popup.slots[3].Node);
+        host.RunSeconds(0.5f);
+        Assert.Contains(Game.Core.Localization.Get("CampsiteUnlockSlot_Earlier"), HeroScreensAlerts(host));
+        Assert.False(host.Exists(nameof(CampsiteSelectPopup)));
         host.Click(popup.slots[2].Node);
         host.RunSeconds(0.5f);
         Assert.False(host.Exists(nameof(CampsiteSelectPopup)));
+        var confirm = host.Find<Game.Ui.Common.CommonConfirmPopup>();
+        Assert.Contains("50000", confirm.contextext!.Value);
+        host.Click(confirm.confirmBtn!);
+        host.RunFrames(2);
+        Assert.Equal(["""{"campsiteType":"THEBES","costs":[{"assetType":"GOLD","assetId":"0","amount":50000},{"assetType":"GEM","assetId":"0","amount":200}]}"""],
+            _world!.Sent(CampsiteManager.UnlockSlot));
+        host.UIManager.CloseAllPopup();
+        host.RunSeconds(0.5f);
+        host.Click("CampsiteButton" + (int)CampsiteType.THEBES);
+        host.RunSeconds(0.5f);
+        popup = host.Find<CampsitePopup>();
 
         // Below the hero-type camps' level, camp 3 is the last one reached: next stays put there and looks it.
         var previous = host.Find("PreviousButton", popup.Node);
@@ -189,8 +207,8 @@ public sealed class CampsiteTests : IDisposable
         Assert.Equal(0, popup.curIndex);
         Assert.False(Takes(previous));
         Assert.True(Takes(next));
-        // Camp 0 has three open slots; the open one still opens the chooser.
-        Assert.Equal([true, true, true, false], popup.slots.Select(s => Takes(s.Node)));
+        // Camp 0 has three open slots, the fourth the next to open; an open one still opens the chooser.
+        Assert.Equal([true, true, true, true], popup.slots.Select(s => Takes(s.Node)));
         host.Click(popup.slots[2].Node);
         host.RunSeconds(0.5f);
         Assert.True(host.Exists(nameof(CampsiteSelectPopup)));
@@ -237,6 +255,25 @@ public sealed class CampsiteTests : IDisposable
         ListFillsUnder(popup, popup.selectedCell!.Node);
         popup.selectedCell!.OnClickRemoveHero();
         Assert.Equal("""{"campsiteType":"OCEAN","slot1":null,"slot2":"","slot3":"","slot4":""}""", _world.Sent(CampsiteManager.SetCampsite)[1]);
+    }
+
+    static IEnumerable<string> HeroScreensAlerts(ScreenHost host) => host.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<Game.Ui.Common.CommonAlertBar>() != null).Select(n => n.GetComponentInChildren<Engine.Ui.Text>()?.Value ?? "");
+
+    [Fact]
+    public void A_camp_s_chooser_without_candidates_says_so()
+    {
+        var host = Start();
+        var popup = host.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup);
+        popup.Setup((int)CampsiteType.OCEAN, 1, null);
+        host.RunFrames(1);
+        Assert.False(popup.emptyText!.ActiveSelf);
+        // No hero held with a star: no candidate for any camp.
+        host.Get<UserHeroManager>().userHeroDic.Clear();
+        popup.Setup((int)CampsiteType.OCEAN, 1, null);
+        host.RunFrames(1);
+        Assert.Empty(popup.cells.Where(c => c.Node.ActiveSelf));
+        Assert.True(popup.emptyText.ActiveInHierarchy);
     }
 
     [Fact]

@@ -124,10 +124,17 @@ public sealed class ModesSheetTests(GameWindowFixture window)
         });
         host.Push<CampsitePage>(InjectedObjectID.CampsitePage);
         Shot(host, "campsite-page.png");
-        host.ShowPopup<CampsitePopup>(InjectedObjectID.CampsitePopup).Setup(0);
+        var camp = host.ShowPopup<CampsitePopup>(InjectedObjectID.CampsitePopup);
+        camp.Setup(0);
         Shot(host, "campsite-popup.png");
-        host.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup).Setup(1, 1, null);
+        camp.Setup(1);
+        Shot(host, "campsite-popup-locked-slots.png");
+        var chooser = host.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup);
+        chooser.Setup(1, 1, null);
         Shot(host, "campsite-select.png");
+        host.Get<Game.Data.Progression.UserHeroManager>().userHeroDic.Clear(); // no hero held: no candidate
+        chooser.Setup((int)CampsiteType.SUPPORT, 0, null);
+        Shot(host, "campsite-select-no-candidates.png");
 
         Assert.All(_shots, s => Assert.True(new FileInfo(s).Length > 10_000, s));
     }

@@ -143,9 +143,9 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaWishListPopupFragmentText", 0, 5), popup.heroFragmentCountText!.Value);
         Assert.True(Cell(popup, "1101").tick!.ActiveSelf);
 
-        Cell(popup, "1201")._onClickAction!(); // owned: measured as the hero list measures it, against a next star this fixture has no row for
+        Cell(popup, "1201")._onClickAction!(); // held as fragments only: measured as the hero list measures it, against its activation
         Assert.Equal(["1201"], popup.selection.Selected);
-        Assert.Equal(Localization.Format("GachaWishListPopupFragmentTextMax", 0), popup.heroFragmentCountText.Value);
+        Assert.Equal(Localization.Format("GachaWishListPopupFragmentText", 0, 10), popup.heroFragmentCountText.Value);
         Assert.False(Cell(popup, "1101").tick!.ActiveSelf);
         Assert.True(Cell(popup, "1201").tick!.ActiveSelf);
         // The one hero again, in the grid or in its slot: it stays, and the alert says how to change it.
@@ -245,7 +245,7 @@ public sealed class AstrologyScreenTests
 
     [Theory]
     [InlineData(0, 0, "0/50")]    // not held: one copy's worth, as the hero list's card says
-    [InlineData(1, 400, "400/51")] // held at one star: the next star's need, the hero list's count
+    [InlineData(1, 400, "400/6")]  // held at one star: its next grade's need, the hero list's count and the star-up page's
     public void The_wish_list_counts_a_hero_s_fragments_as_the_hero_list_does(int star, int held, string count)
     {
         using var world = new GachaWorld(demoTables: true);

@@ -4,21 +4,28 @@ using Game.Screens.Story;
 using Game.Screens.Story.Album;
 using Game.Screens.Story.Player;
 using Game.Settings;
+using Game.Tests.Core;
 using Game.Tests.TestHost;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Story;
 
 /// <summary>The story albums: order, locked and open banners, replay and the requirement alert.</summary>
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class AlbumTests : IDisposable
 {
+    readonly LocalizationScope _texts = new("key,cn\nread,讀過的故事\nunread,未讀的故事\n");
     readonly ScreenHost _host = StoryFixture.Host(
         [StoryFixture.Story("read", "r1", false, "r1"), StoryFixture.Story("unread", "r1", false, "r1")],
         [StoryFixture.Line("r1", 0, "", "1001", 1, "回憶")]);
 
     public AlbumTests() => _host.Get<UserAvgRecordManager>().recordDict["read"] = new UserAvgRecord { avgId = "read" };
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _texts.Dispose();
+    }
 
     AlbumMainPage Open()
     {
@@ -43,6 +50,7 @@ public sealed class AlbumTests : IDisposable
         var page = Open();
         Assert.True(page.storySubPage!.ActiveSelf);
         var cell = Cell(page, "unread");
+        Assert.Equal("未讀的故事", cell.titleText!.Value); // its story's title, locked or not
         Assert.True(cell.lockedGroup!.ActiveSelf);
         Assert.Equal(cell.color_gary, cell.icon!.Color);
         Assert.Equal(Localization.Get("AlbumUnlockHints_2"), cell.unlockHints!.Value);
@@ -51,6 +59,18 @@ public sealed class AlbumTests : IDisposable
         _host.RunFrames(2);
         Assert.Equal(Localization.Get("AlbumStoryUnlockRequirement_2"), _host.Find<CommonAlertBar>().contentText!.Value);
         Assert.Null(_host.Get<AVGManager>().curPlayer);
+    }
+
+    [Fact]
+    public void The_heroes_tab_stays_closed_and_says_its_memories_are_coming()
+    {
+        var page = Open();
+        var hero = page.tabbar!.cells[1];
+        Assert.Equal(Game.Ui.TabbarCellState.Block, hero.state.Value);
+        _host.Click(hero.Node);
+        _host.RunFrames(2);
+        Assert.Equal(Localization.Get("AlbumMainPage_HeroTabSoon"), _host.Find<CommonAlertBar>().contentText!.Value);
+        Assert.True(page.storySubPage!.ActiveSelf);
     }
 
     [Fact]

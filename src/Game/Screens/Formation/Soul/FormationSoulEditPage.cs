@@ -232,6 +232,9 @@ public class FormationSoulEquipPage : Component
             soulSlots[i].notification?.SetActive(i < _recommendEquipUserSouls.Length && _recommendEquipUserSouls[i] != null);
         }
         recommendEquipNoti?.SetActive(_recommendEquipUserSouls.Any(s => s != null));
+        // Nothing to put on, or nothing to take off: the button cannot act, and looks it.
+        equipAllButton?.GetComponent<CommonButton>()?.SetEnable(_recommendEquipUserSouls.Any(s => s != null));
+        unEquipAllButton?.GetComponent<CommonButton>()?.SetEnable(souls.Any(s => s != null));
         if (summary != null) (_currentStatModifyForBasic, _currentSoulSkillSetting) = summary.Draw(_userSoulManager, _currentSoulSlot);
     }
 
@@ -248,8 +251,9 @@ public class FormationSoulEquipPage : Component
         _currentTapIndex = index;
         soulSlotScrollModule?.Node.SetActive(true);
         soulTypeFilterScrollModule?.Node.SetActive(false);
-        var data = Padded(_userSoulManager.GetUserSoulListForEquip(_currentUserFormation, (SoulPositionType)index, _currentFilterTypeId));
-        Fill(soulSlotScrollModule, soulIconPrefab, data, SetupIcon);
+        var souls = _userSoulManager.GetUserSoulListForEquip(_currentUserFormation, (SoulPositionType)index, _currentFilterTypeId).ToList();
+        Fill(soulSlotScrollModule, soulIconPrefab, Padded(souls), SetupIcon);
+        SoulPicking.SayEmpty(soulSlotScrollModule, souls.Count == 0, "FormationSoulEquipPage_Empty");
     }
 
     static void Fill(UIScrollModule? list, UiTemplate? template, List<object?> data, UIScrollModule.OnCellUpdate bind)

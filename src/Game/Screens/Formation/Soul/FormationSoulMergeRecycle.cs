@@ -63,6 +63,27 @@ public static class SoulPicking
         return data;
     }
 
+    public const string EmptyWordName = "EmptyWord";
+
+    /// <summary>
+    /// Over a grid of soul frames with no soul among them, the word that says why it is empty (made on first need, in
+    /// the grid's middle, over its frames); hidden again once a soul shows.
+    /// </summary>
+    public static void SayEmpty(UIScrollModule? list, bool empty, string key)
+    {
+        if (list == null) return;
+        var word = list.Node.Find(EmptyWordName);
+        if (word == null)
+        {
+            if (!empty) return;
+            word = Themed.Panel(EmptyWordName, PanelStyle.Toast).Anchor(AnchorPreset.Center).Size(420, 64).Under(list.Node).Node;
+            Themed.Label("Text", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Stretch(12, 0, 12, 0).Under(word);
+        }
+        word.SetAsLastSibling();
+        word.SetActive(empty);
+        if (empty && word.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.Value = Localization.Get(key);
+    }
+
     public static void Fill(UIScrollModule? list, UiTemplate? template, List<object?> data, UIScrollModule.OnCellUpdate bind)
     {
         if (list == null || template == null) return;
@@ -433,6 +454,7 @@ public class FormationSoulRecyclePage : PageContainer
     {
         _currentDataList = _userSoulManager.GetUserSoulListForRecycle((SoulPositionType)_currentTapIndex);
         SoulPicking.Fill(userSoulScrollModule, soulIconPrefab, SoulPicking.Padded(_currentDataList, emptySlotCount), Bind);
+        SoulPicking.SayEmpty(userSoulScrollModule, _currentDataList.Count == 0, "FormationSoulRecyclePage_Empty");
         UpdateConfirm();
     }
 

@@ -443,10 +443,12 @@ public class FormationSoulSetInfoBubble(IServiceProvider diContainer) : PopupCon
 /// <summary>The summed stats of a slot, one row a stat.</summary>
 public class FormationSoulStateBubble(IServiceProvider diContainer) : PopupContainer(diContainer)
 {
-    public Node? list;
+    public Node? list, emptyText;
 
     public void Show(List<StatModify> statModifies)
     {
+        // A hero without souls has no soul stats: the popup says so instead of an empty panel.
+        emptyText?.SetActive(statModifies.Count == 0);
         if (list == null) return;
         foreach (var child in list.Children.ToArray()) child.Destroy();
         var ctx = new TemplateContext(_diContainer);
@@ -462,6 +464,8 @@ public class FormationSoulStateBubble(IServiceProvider diContainer) : PopupConta
     {
         var (root, panel, popup, _) = PopupParts.Titled<FormationSoulStateBubble>(ctx, nameof(FormationSoulStateBubble), 560, 700, Localization.Get("FormationSoulPage_State"));
         popup.list = UI.Column("StatScrollModule", spacing: 8, alignment: TextAnchor.UpperCenter).Fill().Stretch(24, 24, 24, 90).Under(panel).Node;
+        popup.emptyText = Themed.Label("EmptyText", Localization.Get("FormationSoulStateBubble_Empty"), TextRole.Secondary, TextAnchor.MiddleCenter).Fill()
+            .Stretch(24, 24, 24, 90).Active(false).Under(panel).Node;
         return root;
     }
 }

@@ -20,6 +20,8 @@ public static class GalleryRules
     public const string KeyTitleUnlock = "HeroGalleryDetailPopupUnlockTitle";
     public const string KeyTitleUpgrade = "HeroGalleryDetailPopupUpgradeTitle";
     public const string KeyHintUnlock = "HeroGalleryPopupHeroUnlock";
+    /// <summary>The unlock hint of a hero the player owns: its first level waits to be claimed.</summary>
+    public const string KeyHintUnlockReady = "HeroGalleryPopupHeroUnlockReady";
     public const string KeyHintsStar = "HeroGalleryPopupHeroHintsStar";
     public const string KeyHintRarity = "HeroGalleryPopupHeroHintsRarity";
     public const string KeyHintAwaken = "HeroGalleryPopupHeroHintsAwaken";
@@ -31,13 +33,14 @@ public static class GalleryRules
 
     /// <summary>
     /// A card: an owned hero with stars compares its claimed level with the next, and can claim when its progress has
-    /// reached a higher row; any other hero shows the first two rows, locked.
+    /// reached a higher row; any other hero shows its first row, locked, so that its detail is the unlock it waits for
+    /// (not an upgrade from a level it never had).
     /// </summary>
     public static GalleryCardState Card(HeroSetting row, UserHero? hero, int recordLevel, HeroGalleryManager gallery)
     {
         if (hero is not { star: > 0 })
         {
-            var first = gallery.GetHeroGalleryUpgradeSettings(row.rarity, 1);
+            var first = gallery.GetHeroGalleryUpgradeSettings(row.rarity, 0);
             return new GalleryCardState(0, false, true, first, null, 0, 0);
         }
         var reached = gallery.GetUserHeroReachedSetting(hero)?.level ?? 0;
@@ -61,7 +64,8 @@ public static class GalleryRules
     public static string Hint(GalleryDetailMode mode, IReadOnlyList<HeroGallerySetting> settings, bool canUpgrade, string heroName)
     {
         string text;
-        if (mode == GalleryDetailMode.Unlock) text = Localization.Format(KeyHintUnlock, heroName);
+        // An unlock the player can claim now says so; one it cannot waits for the hero to be owned.
+        if (mode == GalleryDetailMode.Unlock) text = Localization.Format(canUpgrade ? KeyHintUnlockReady : KeyHintUnlock, heroName);
         else if (mode == GalleryDetailMode.Max) text = Localization.Get(KeyHintMax);
         else
         {

@@ -44,6 +44,9 @@ public sealed partial class HeroGalleryDetailPopup(IServiceProvider diContainer,
         if (nextSetting != null) ShowHero(rightHeroIcon, rightHeroName, nextSetting, name);
         unlockButton?.SetActive(mode == GalleryDetailMode.Unlock);
         upgradeButton?.SetActive(mode == GalleryDetailMode.Upgrade);
+        // A level that cannot be claimed yet: the button looks as dead as it is, the hint in red says why.
+        unlockButton?.GetComponent<CommonButton>()?.SetEnable(canUpgrade);
+        upgradeButton?.GetComponent<CommonButton>()?.SetEnable(canUpgrade);
         rightHeroIconGroup?.SetActive(nextSetting != null);
         if (heroHintsText != null) heroHintsText.Value = GalleryRules.Hint(mode, settings, canUpgrade, name);
 
@@ -103,7 +106,8 @@ public sealed partial class StateBar : Component
         if (nextValueText != null && next is { } n) nextValueText.Value = Whole(n);
     }
 
-    static string Whole(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+    // A gallery row's half points show as such: rounded, a 0.5 defence read as a level that gives nothing.
+    static string Whole(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 }
 
 /// <summary>Stat names as the screens show them.</summary>

@@ -63,7 +63,11 @@ public sealed partial class HeroGalleryPage(UIManager uiManager, HeroSettingMana
         tabBar?.curTabbar?.Subscribe(cell => { if (cell != null) SwitchCampsite((Campsite)cell.index); }).AddTo(this);
     }
 
-    protected override void Start() => heroGalleryManager.userHeroRecordOnUpdate.Subscribe(ClaimSucceccPopup).AddTo(this);
+    protected override void Start() => heroGalleryManager.userHeroRecordOnUpdate.Subscribe(record =>
+    {
+        ShowUnlockedCount();
+        ClaimSucceccPopup(record);
+    }).AddTo(this);
 
     /// <summary>Shows a camp's cards; the camp shown already keeps its list and place.</summary>
     public void SwitchCampsite(Campsite campsite)
@@ -78,10 +82,17 @@ public sealed partial class HeroGalleryPage(UIManager uiManager, HeroSettingMana
             else scrollView.UpdateData(data);
             _filled = true;
         }
-        if (unlockedCountText != null)
-            unlockedCountText.Value = Localization.Format(UnlockCountKey, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}",
-                GalleryRules.UnlockedCount(list, heroGalleryManager.userRecords), list.Count));
+        ShowUnlockedCount();
         scrollView?.ResetScrollViewPosition();
+    }
+
+    /// <summary>How many heroes of the camp shown have claimed a level, of all its heroes.</summary>
+    void ShowUnlockedCount()
+    {
+        if (unlockedCountText == null) return;
+        var list = heroDict.TryGetValue(curCampsite, out var rows) ? rows : new List<HeroSetting>();
+        unlockedCountText.Value = Localization.Format(UnlockCountKey, string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}",
+            GalleryRules.UnlockedCount(list, heroGalleryManager.userRecords), list.Count));
     }
 
     public void OnCellUpdate(Node cell, object? data)
@@ -89,8 +100,16 @@ public sealed partial class HeroGalleryPage(UIManager uiManager, HeroSettingMana
         if (data is HeroSetting row && cell.GetComponentInChildren<HeroGalleryPrefab>(includeInactive: true) is { } card) card.Setup(row);
     }
 
-    public void ClaimSucceccPopup(UserHeroGalleryRecord record) =>
-        uiManager.ShowBattlePowerBar(heroGalleryManager.GetHeroGalleryStatDict(record.heroId, record.level));
+    /// <summary>
+    /// The stats a claim added: the claimed level's row less the level before it (none before the first). The overlay
+    /// shows whole points, so a gain under one point (half a point of defence) is left out rather than shown as "+0".
+    /// </summary>
+    public void ClaimSucceccPopup(UserHeroGalleryRecord record)
+    {
+        var before = heroGalleryManager.GetHeroGalleryStatDict(record.heroId, record.level - 1);
+        uiManager.ShowBattlePowerBar(heroGalleryManager.GetHeroGalleryStatDict(record.heroId, record.level)
+            .Select(kv => (kv.Key, gain: kv.Value - before.GetValueOrDefault(kv.Key))).Where(g => MathF.Abs(g.gain) >= 1).ToDictionary(g => g.Key, g => g.gain));
+    }
 }
 
 /// <summary>A hero's gallery card: its figure (dark until a level is claimed), name on its rarity's colour, stars, lock and notice.</summary>

@@ -106,7 +106,7 @@ public sealed partial class HoroscopePage(UIManager uiManager, IServiceProvider 
         {
             var node = horoscopeCostCell.Instantiate(diContainer, horoscopeTarget);
             if (node.GetComponentInChildren<HoroscopeCostCell>(includeInactive: true) is not { } cell) continue;
-            cell.Setup(cost, userItemManager);
+            cell.Setup(cost, userItemManager, item => ItemDetail.Show(diContainer, uiManager, item, cell.Node));
             horoscopeCosts.Add(cell);
         }
     }
@@ -236,8 +236,9 @@ public sealed partial class HoroscopePage(UIManager uiManager, IServiceProvider 
     public void OnClickHelpButton()
     {
         if (commonDescriptionPopup == null) return;
+        // A help text: read and closed, with no choice to cancel.
         uiManager.ShowPopup<CommonDescriptionPopup>(commonDescriptionPopup, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true)
-            .Setup(Localization.Get("Horoscope_Help_Title", "星盤說明"), Localization.Get("Horoscope_Help_Content", "消耗星辰碎片與金幣點亮星盤，每個節點都會提升全隊的屬性。"), null);
+            .SetText(Localization.Get("Horoscope_Help_Content", "消耗星辰碎片與金幣點亮星盤，每個節點都會提升全隊的屬性。"), Localization.Get("Horoscope_Help_Title", "星盤說明"));
     }
 }
 
@@ -249,11 +250,12 @@ public sealed partial class HoroscopeCostCell : Component
     public ItemIconController? icon;
     public Text? amountText;
 
-    public void Setup(CostData cost, UserItemManager items)
+    /// <summary>The cost's icon and amounts; a tap on the icon runs <paramref name="onTap"/> with the item (its detail).</summary>
+    public void Setup(CostData cost, UserItemManager items, Action<ItemData>? onTap = null)
     {
         var item = cost.TryToItemData();
         if (item == null) return;
-        icon?.Setup(item, null, null, IconScale, IconScale, false, true);
+        icon?.Setup(item, null, onTap == null ? null : () => onTap(item), IconScale, IconScale, false, true);
         if (amountText != null) amountText.Value = HoroscopeRules.CostText(items.GetUserItemCount(item), cost.amount, items.CheckEnoughCost(cost));
     }
 }

@@ -66,7 +66,7 @@ public sealed class MonsterGodKizunaBlock(IServiceProvider diContainer, UIManage
 {
     public UiTemplate? monsterGodKizunaDetailPopup;
     public Node? block, bg, bg2, numberGo, tipPoint;
-    public Text? number;
+    public Text? number, nameText, effectText;
     public List<MonsterGodIconController> controllers = new();
     public MonsterGodResonanceSetting? _setting;
     public string? _monsterSettingKey;
@@ -87,7 +87,13 @@ public sealed class MonsterGodKizunaBlock(IServiceProvider diContainer, UIManage
         {
             controllers[k].Node.SetActive(k < members.Length);
             if (k < members.Length && members[k].monsterGodId is { } id) controllers[k].SetupUser(id, 1, 1, true);
+            // The row's title names the members: an icon's own name under it would run into the effect line.
+            controllers[k].name?.Node.SetActive(false);
         }
+        // The row says what it is: its members' names and the effect of its highest activated level, else of its first.
+        if (nameText != null) nameText.Value = string.Join("・", members.Select(m => Localization.Get(m.monsterGodId + "_name")));
+        var shown = levels.LastOrDefault(l => monsterGodManager.activatedResonance.Contains(l.settingId ?? "")) ?? _setting;
+        if (effectText != null) effectText.Value = shown == null ? "" : Localization.Get("MonsterGodKizunaDetailBar_ResonanceEffect_" + shown.settingId);
         block?.SetActive(false);
         numberGo?.SetActive(false);
         block?.SetActive(controllers.Take(members.Length).Any(c => c.monsterGodIconType == MonsterGodIconType.Unreleased));
@@ -122,7 +128,15 @@ public sealed class MonsterGodKizunaBlock(IServiceProvider diContainer, UIManage
         b.bg.GetComponent<ThemedImage>()!.RaycastTarget = true;
         b.bg2 = Themed.Panel("Bg2", PanelStyle.Header).Fill().Active(false).Under(root).Node;
         b.bg2.GetComponent<ThemedImage>()!.RaycastTarget = true;
-        var icons = UI.Row("Icons", spacing: 24, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(30, 40, 180, 20).Under(root).Node;
+        b.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -8).Height(36)
+            .InsetX(30, 180).Under(root).Node.GetComponent<Text>();
+        b.nameText!.Color = UiTheme.Colors.GoldLight;
+        b.effectText = Themed.Label("EffectText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(34)
+            .InsetX(30, 180).Under(root).Node.GetComponent<Text>();
+        b.effectText!.BestFit = true;
+        b.effectText.MinSize = 12;
+        b.effectText.MaxSize = UiTheme.TextSize.Small;
+        var icons = UI.Row("Icons", spacing: 24, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchAll).Stretch(30, 44, 180, 46).Under(root).Node;
         for (int k = 0; k < 3; k++)
         {
             var icon = MonsterGodIconController.Build(ctx);

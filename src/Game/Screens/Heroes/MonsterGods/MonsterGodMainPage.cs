@@ -164,7 +164,7 @@ public sealed class MonsterGodBackpackPage : PageContainer
         var page = ctx.Add<MonsterGodBackpackPage>(root);
         Themed.Image("Backdrop", MonsterGodArt.Backdrop, raycast: true).Fill().Under(root);
         var top = HeroPageParts.TopBar(root, Localization.Get("MonsterGodBackpackPage_Title", "神獸圖鑑"), page.OnBackBtnClicked, page);
-        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(380, 60).Under(top).Node;
+        var currencies = UI.Row("CurrencyNavbar", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-16, 0).Size(430, 60).Under(top).Node;
         var navbar = ctx.Add<CurrencyNavbar>(currencies);
         navbar.Content = currencies;
         navbar.currencyHolder = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.CurrencyHolder);
@@ -239,13 +239,18 @@ public sealed class MonsterGodBackpackCell(MonsterGodSettingManager settingManag
     {
         var card = Themed.Panel(nameof(MonsterGodBackpackCell), PanelStyle.Card).Size(Width, Height).Node;
         var cell = ctx.Add<MonsterGodBackpackCell>(card);
-        cell.monsterImage = Themed.Image("MonsterImage").Fill().Stretch(8, 96, 8, 8).Under(card).Node.GetComponent<ThemedImage>();
+        // The picture starts under the badge row, so the talent grade reads on the card and not over the god.
+        cell.monsterImage = Themed.Image("MonsterImage").Fill().Stretch(8, 96, 8, 42).Under(card).Node.GetComponent<ThemedImage>();
         cell.bgImage = Themed.Image("BgImage").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(8, -8).Size(56, 56).Under(card).Node.GetComponent<ThemedImage>();
         var bar = Themed.Image("NameBar", new PanelArt(new ShapeStyle { Top = Color.White, Bottom = new Color(200, 200, 200), Radius = 6 })).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0)
             .Pos(0, 54).Height(38).InsetX(6, 6).Under(card).Node;
         cell.nameBar = bar.GetComponent<ThemedImage>();
         cell.nameText = Themed.Label("NameText", "", TextRole.Heading, TextAnchor.MiddleCenter).Fill().Under(bar).Node.GetComponent<Text>();
-        cell.levelText = Themed.Label("LevelText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-40, -10).Size(110, 28).Under(card).Node.GetComponent<Text>();
+        // Right of the rarity badge and left of the red dot, shrunk to fit between them.
+        cell.levelText = Themed.Label("LevelText", "", TextRole.Secondary, TextAnchor.MiddleRight).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-36, -12).Size(100, 26).Under(card).Node.GetComponent<Text>();
+        cell.levelText!.BestFit = true;
+        cell.levelText.MinSize = 12;
+        cell.levelText.MaxSize = UiTheme.TextSize.Small;
         var stars = HeroStarListBase.Build(5, 22);
         stars.Name = "HeroStarList";
         stars.AnchorMin = stars.AnchorMax = stars.Pivot = new Vector2(0.5f, 0);

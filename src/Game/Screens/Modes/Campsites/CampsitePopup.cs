@@ -116,14 +116,15 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
         if (descriptionText != null) descriptionText.Value = Localization.Format(HintsKey, titleText?.Value ?? "");
 
         record = campsiteManager.GetCampsiteRecord(type);
-        var unlockCost = campsiteManager.SystemSetting()?.slotUnlockCosts is { Length: > 0 } costs ? costs[0].amount : 0;
+        var setting = campsiteManager.SystemSetting();
         if (record != null)
         {
             var ids = record.HeroIds;
             for (int i = 0; i < CampsiteRules.Slots; i++)
             {
                 userHeros[i] = string.IsNullOrEmpty(ids[i]) ? null : Hero(ids[i]!);
-                if (i < slots.Length) slots[i].Setup(index, userHeros[i], i >= record.slotCount, unlockCost);
+                // Each locked slot shows its own price; only the next to open takes the tap that opens it.
+                if (i < slots.Length) slots[i].Setup(index, userHeros[i], i >= record.slotCount, CampsiteRules.SlotPrice(setting, i), i == record.slotCount);
             }
             total = CampsiteRules.Total(record, Hero, (r, s) => campsiteManager.GetBonusSetting(r, s)?.bonusValue);
             allSlotBonusText?.SetActive(record.slotCount >= CampsiteRules.Slots);
@@ -133,7 +134,7 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
             for (int i = 0; i < CampsiteRules.Slots; i++)
             {
                 userHeros[i] = null;
-                if (i < slots.Length) slots[i].Setup(index, null, i == CampsiteRules.Slots - 1, unlockCost);
+                if (i < slots.Length) slots[i].Setup(index, null, i == CampsiteRules.Slots - 1, CampsiteRules.SlotPrice(setting, i), false);
             }
             total = 0;
             allSlotBonusText?.SetActive(false);
@@ -184,37 +185,66 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
 
     public void OnClickSelectedHero(int slot)
     {
-        if (record != null && slot >= record.slotCount) return;
+        if (record != null && slot == record.slotCount)
+        {
+            OnClickUnlockSlot(slot);
+            return;
+        }
+        if (record != null && slot > record.slotCount) return;
         uiManager.ShowPopup<CampsiteSelectPopup>(InjectedObjectID.CampsiteSelectPopup)?.Setup(curIndex, slot, userHeros[slot]);
     }
+
+    /// <summary>
+    /// The next slot to open: its price asked for once more, then the request; the server takes the price and answers
+    /// with the camp, or says what is short.
+    /// </summary>
+    public void OnClickUnlockSlot(int slot)
+    {
+        if (CampsiteRules.SlotPrice(campsiteManager.SystemSetting(), slot) is not { } price) return;
+        var type = (CampsiteType)curIndex;
+        var text = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Localization.Get(price.GetName());
+        uiManager.ShowPopup<CommonConfirmPopup>(InjectedObjectID.CommonConfirmPopup)?.Setup(Localization.Get("CampsiteUnlockSlot_Title"),
+            Localization.Format("CampsiteUnlockSlot_Content", text),
+            () => campsiteManager.EmitUnlockSlot(type).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this));
+    }
+
+    /// <summary>A locked slot that is not the next to open says which opens first.</summary>
+    public void OnClickLaterSlot() => uiManager.ShowAlert(Localization.Get("CampsiteUnlockSlot_Earlier"), 2);
 }
 
 /// <summary>One slot of a camp: locked with its unlock price, empty, or its hero with the bonus it gives.</summary>
 public sealed partial class CampsiteSelectedHeroPrefab(CampsiteManager campsiteManager) : Component
 {
-    public const string UnlockCostFormat = "{0}解鎖";
-
-    public Node? lockGroup, disabledGroup, selectGroup, heroImageGroup, statusBar, lockedStatusBar, notice;
+    public Node? lockGroup, disabledGroup, selectGroup, heroImageGroup, statusBar, lockedStatusBar, notice, unlockHint;
     public ThemedImage? heroImage, rarityIcon;
+    public Image? costIcon;
     public HeroStarListBase? starList;
     public Text? costText, statusText;
     public int campsiteIndex = -1;
     public CampsiteSystemBonusSetting? bonusSetting;
     public UserHero? hero;
 
-    public void Setup(int camp, UserHero? hero, bool locked, long unlockCost)
+    /// <summary>
+    /// A slot: locked with its price (its currency's icon and the amount), the next to open taking the tap that opens it
+    /// and saying so, a later one greyed; or open, empty or with its hero.
+    /// </summary>
+    public void Setup(int camp, UserHero? hero, bool locked, ItemData? price, bool unlockable)
     {
         this.hero = locked ? null : hero;
         lockGroup?.SetActive(locked);
-        // A locked slot has no action (its price only shows): it takes no tap either.
-        Node.GetComponent<CommonButton>()?.SetEnable(!locked);
+        Node.GetComponent<CommonButton>()?.SetEnable(!locked || unlockable);
+        unlockHint?.SetActive(locked && unlockable);
         if (locked)
         {
             campsiteIndex = -1;
             disabledGroup?.SetActive(true);
             Empty(showSelect: false);
-            lockedStatusBar?.SetActive(true);
-            if (costText != null) costText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, UnlockCostFormat, unlockCost);
+            lockedStatusBar?.SetActive(price != null);
+            if (price != null)
+            {
+                if (costText != null) costText.Value = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                UiSprites.Load(UserItemIconController.ItemAtlas, price.asset_type == AssetType.GOLD ? "Gold" : "GEM", costIcon);
+            }
             bonusSetting = null;
             return;
         }

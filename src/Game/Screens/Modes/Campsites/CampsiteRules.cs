@@ -3,6 +3,7 @@ using Game.Data.Economy;
 using Game.Data.Modes;
 using Game.Data.Progression;
 using Game.Net.Records;
+using Game.Settings;
 
 namespace Game.Screens.Modes.Campsites;
 
@@ -24,6 +25,16 @@ public static class CampsiteRules
         foreach (var id in record.HeroIds)
             if (!string.IsNullOrEmpty(id) && hero(id) is { star: > 0 } h) sum += bonus(h.rarity, h.star) ?? 0;
         return record.slotCount >= Slots ? sum + CampsiteManager.FullCampBonus : sum;
+    }
+
+    /// <summary>
+    /// The price of opening slot <paramref name="slot"/> (from 0), as the server takes it: the row of the slots opened
+    /// past the initial ones when that slot is the next to open, the last row beyond; none without rows.
+    /// </summary>
+    public static ItemData? SlotPrice(CampsiteSystemSetting? setting, int slot)
+    {
+        if (setting?.Costs is not { Length: > 0 } costs) return null;
+        return costs[Math.Clamp(slot - setting.initialSlotCount, 0, costs.Length - 1)];
     }
 
     /// <summary>"+3%", "+4.5%": the value in its shortest text form.</summary>

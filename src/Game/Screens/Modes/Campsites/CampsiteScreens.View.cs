@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using R3;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
@@ -79,7 +80,7 @@ public sealed partial class CampsitePopup
             var slot = CampsiteSelectedHeroPrefab.Build(ctx);
             slot.SetParent(slots);
             var index = i;
-            PopupParts.Tappable(slot);
+            PopupParts.Tappable(slot).OnClickDisableAction.Subscribe(_ => popup.OnClickLaterSlot()).AddTo(popup);
             Clicks.Bind(slot, () => popup.OnClickSelectedHero(index), popup);
             return slot.GetComponent<CampsiteSelectedHeroPrefab>()!;
         }).ToArray();
@@ -139,15 +140,23 @@ public sealed partial class CampsiteSelectedHeroPrefab
         var status = Themed.Panel("StatusBar", PanelStyle.Toast).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(44).InsetX(8, 8).Active(false).Under(root).Node;
         slot.statusText = Themed.Label("StatusText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Under(status).Node.GetComponent<Text>();
         slot.statusBar = status;
+        // The price: the currency's icon and the amount, room left around both (the word of the unlock is over the lock).
         var lockedStatus = Themed.Panel("LockedStatusBar", PanelStyle.Toast).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(44).InsetX(8, 8).Active(false).Under(root).Node;
-        slot.costText = Themed.Label("CostText", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(lockedStatus).Node.GetComponent<Text>();
+        slot.costIcon = Themed.Image("CostIcon").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(30, 30).Under(lockedStatus).Node.GetComponent<ThemedImage>();
+        slot.costText = Themed.Label("CostText", "", TextRole.Number, TextAnchor.MiddleCenter).Fill().Stretch(42, 0, 10, 0).Under(lockedStatus).Node.GetComponent<Text>();
         slot.costText!.BestFit = true;
         slot.costText.MinSize = 12;
+        slot.costText.MaxSize = UiTheme.TextSize.Small;
         slot.lockedStatusBar = lockedStatus;
         slot.disabledGroup = Themed.Panel("DisabledGroup", PanelStyle.Dim).Fill().Active(false).Under(root).Node;
         var lockGroup = UI.Node("LockGroup").Fill().Active(false).Under(root).Node;
         Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.PanelEdge, "鎖")).Anchor(AnchorPreset.Center).Pos(0, 24).Size(60, 60).Under(lockGroup);
+        slot.unlockHint = Themed.Label("UnlockHint", Localization.Get("CampsiteUnlockSlot_Tap", "點擊解鎖"), TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Center)
+            .Pos(0, -28).Size(130, 30).Under(lockGroup).Node;
+        slot.unlockHint.GetComponent<Text>()!.Color = UiTheme.Colors.GoldLight;
         slot.lockGroup = lockGroup;
+        // The price stands over the locked slot's dimming, readable.
+        lockedStatus.SetAsLastSibling();
         slot.notice = CampArt.Dot(root);
         return root;
     }
@@ -178,6 +187,9 @@ public sealed partial class CampsiteSelectPopup
         content.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         popup.cells = Enumerable.Range(0, Cells).Select(_ => CampsiteHeroPrefab.Build(ctx).Under(content).Node.GetComponent<CampsiteHeroPrefab>()!).ToArray();
         foreach (var cell in popup.cells) cell.Node.SetActive(false);
+        popup.emptyText = ModeParts.Label(area, "EmptyText", Localization.Get("CampsiteSelectPopup_Empty", "目前沒有可駐紮在這個營地的英雄"), TextRole.Secondary,
+            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 60)).Node;
+        popup.emptyText.SetActive(false);
         popup.listArea = area;
         return root;
     }

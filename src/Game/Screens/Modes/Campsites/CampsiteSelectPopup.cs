@@ -26,7 +26,7 @@ public sealed partial class CampsiteSelectPopup(IServiceProvider diContainer, Ca
     public static readonly Vector2 ListAlone = new(640, 1020), ListWithSelected = new(640, 840);
 
     public Text? titleText;
-    public Node? selectedGroup, listArea;
+    public Node? selectedGroup, listArea, emptyText;
     public CampsiteHeroPrefab? selectedCell;
     public CampsiteHeroPrefab[] cells = [];
     public int camp, slot;
@@ -59,20 +59,15 @@ public sealed partial class CampsiteSelectPopup(IServiceProvider diContainer, Ca
         if (listArea != null) listArea.SizeDelta = selectedHero != null ? ListWithSelected : ListAlone;
         if (selectedHero != null) selectedCell?.Setup(this, selectedHero, true);
         var inCamp = campsiteManager.GetCampsiteRecord((CampsiteType)camp)?.HeroIds ?? [];
-        var candidates = campsiteManager.GetHeroIdsForCampsite((CampsiteType)camp).Where(id => !inCamp.Contains(id)).ToList();
+        // Only heroes with a star can serve: a cell is never left showing a hero of an earlier set-up.
+        var candidates = campsiteManager.GetHeroIdsForCampsite((CampsiteType)camp).Where(id => !inCamp.Contains(id))
+            .Select(id => userHeroManager.userHeroDic.GetValueOrDefault(id)).OfType<UserHero>().Where(h => h.star > 0).ToList();
         for (int k = 0; k < cells.Length; k++)
         {
-            if (k >= candidates.Count)
-            {
-                cells[k].Node.SetActive(false);
-                continue;
-            }
-            if (userHeroManager.userHeroDic.GetValueOrDefault(candidates[k]) is { star: > 0 } hero)
-            {
-                cells[k].Node.SetActive(true);
-                cells[k].Setup(this, hero, false);
-            }
+            cells[k].Node.SetActive(k < candidates.Count);
+            if (k < candidates.Count) cells[k].Setup(this, candidates[k], false);
         }
+        emptyText?.SetActive(candidates.Count == 0);
     }
 
     /// <summary>Puts the hero in this popup's camp and slot.</summary>

@@ -52,6 +52,10 @@ public sealed class AlbumMainPage(UIManager uiManager, AVGAlbumSettingManager al
         }
         bar.curTabbar = new ReactiveProperty<TabBarCell?>(story);
         page.tabbar = bar;
+        // The heroes' memories have no page yet: their tab stays closed and says they are coming (it opened a blank page).
+        hero.state.Value = TabbarCellState.Block;
+        hero.Node.GetOrAddComponent<Engine.Input.ObservablePointerTrigger>().OnPointerClickAsObservable()
+            .Subscribe(_ => page.uiManager.ShowAlert(Localization.Get("AlbumMainPage_HeroTabSoon"), 2)).AddTo(page);
 
         var sub = UI.Node("StorySubPage").Fill().Stretch(0, 0, 0, PageParts.HeaderHeight + 90).Under(root).Node;
         var list = UIScrollModule.Build(ctx, "StoryScrollView", new Vector2(680, 1060), CellSize, new Vector2(0, 14), new Padding(10, 10, 6, 20));
@@ -101,7 +105,7 @@ public sealed class AlbumStoryCell(UIManager uiManager, AVGManager avgManager, A
     public ImageFromFile? imageFromFile;
     public ThemedImage? icon;
     public Node? lockedGroup;
-    public Text? unlockHints;
+    public Text? unlockHints, titleText;
     public bool isOwned;
     public AVGSetting? _avgSetting;
     public AVGAlbumSetting? _albumSetting;
@@ -114,12 +118,16 @@ public sealed class AlbumStoryCell(UIManager uiManager, AVGManager avgManager, A
         cell.icon = banner.GetComponent<ThemedImage>();
         cell.icon!.RaycastTarget = true;
         cell.imageFromFile = banner.AddComponent(new ImageFromFile { awakeLoad = false, resizeBytexture = false, ui1 = cell.icon });
+        // The story's title on a band across the banner's top, over the lock too.
+        var band = Themed.Panel("TitleBand", PanelStyle.Toast).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -8).Height(46).InsetX(8, 8).Under(root).Node;
+        cell.titleText = Themed.Label("TitleText", "", TextRole.Heading, TextAnchor.MiddleLeft).Fill().Stretch(18, 0, 18, 0).Under(band).Node.GetComponent<Text>();
         var locked = UI.Node("LockedGroup").Fill().Stretch(8, 8, 8, 8).Under(root).Node;
         UI.Image("Shade", new Color(0, 0, 0, 120)).Fill().Raycast(false).Under(locked);
         Themed.Image("Lock", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.GoldDark, "鎖", UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.Center).Pos(0, 24).Size(72, 72).Under(locked);
+            .Anchor(AnchorPreset.Center).Pos(0, 0).Size(72, 72).Under(locked);
         cell.unlockHints = Themed.Label("UnlockHints", "", TextRole.Body).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 22).Size(600, 44).Under(locked).Node.GetComponent<Text>();
         cell.lockedGroup = locked;
+        band.SetAsLastSibling();
         root.AddComponent(new CommonButton { dragScrollRect = true, needCooldown = false }).OnClickAction.Subscribe(_ => cell.OnClickButton()).AddTo(cell);
         return root;
     }
@@ -139,6 +147,7 @@ public sealed class AlbumStoryCell(UIManager uiManager, AVGManager avgManager, A
                 icon.Art = new StoryBackdropArt(_avgSetting?.background ?? albumSetting.icon ?? "");
             }
         }
+        if (titleText != null) titleText.Value = _avgSetting?.name is { Length: > 0 } name ? Localization.Get(name) : "";
         if (_avgSetting?.id == null) return;
         isOwned = userAvgRecordManager.recordDict.ContainsKey(_avgSetting.id);
         SetLocked(!isOwned);
