@@ -99,6 +99,7 @@ static string WhyUnreached(string template) => template switch
     "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
     "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
     "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
+    "UI/Ranking/RankingSpeechEditPopup" => "no way in from the game (the rankings' 留言 opens the profile's signature editor, which says its price)",
     "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
     "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",

@@ -59,7 +59,12 @@ public sealed class DataFaultsEndToEndTests(DevServerFixture fixture) : IClassFi
     public async Task A_mail_list_with_a_bad_row_shows_the_rest_and_says_part_could_not_be_read(string fault)
     {
         var server = fixture.Server;
-        await server.ResetAsync();
+        // The newbie skin event would start at the login and push the whole mailbox with its mail, the faulty row
+        // replaced: its mail counts as sent already.
+        await server.ResetAsync(new { users = new Dictionary<string, object> { [DevServer.VeteranUser] = new { skinEvent = new
+        {
+            id = "e2e-skin", userId = DevServer.VeteranUser, expiryTime = DateTime.UtcNow.AddDays(7).ToString("o"), process = 0, claimRecord = Array.Empty<int>(), sentMail = true,
+        } } } });
         var mails = await RealReply(UserMailManager.AllMail);
         var list = mails["mailList"]!.AsArray();
         Assert.True(list.Count >= 2, "the veteran has mails");

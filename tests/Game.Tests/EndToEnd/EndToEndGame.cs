@@ -33,7 +33,7 @@ sealed class EndToEndGame : IDisposable
         GameLoop.Main = Loop;
         // The waits learn when the client awaits the server; the client's own HTTP time-out becomes a hang guard: a
         // loaded machine's server answers late, not never.
-        var answers = new AwaitedAnswers();
+        var answers = Answers;
         RealTimeFrames.Track(Loop, answers);
         Game = GameStartup.Start(Loop, renderer ?? new HeadlessRenderer(720, 1280), new GameStartupOptions
         {
@@ -47,6 +47,9 @@ sealed class EndToEndGame : IDisposable
         var held = Game.Get<PendingRequests>();
         answers.Held = () => held.Count;
     }
+
+    /// <summary>Whether this client awaits the server, as its waits learn it.</summary>
+    public AwaitedAnswers Answers { get; } = new();
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("e2e-game-").FullName;
     public GameLoop Loop { get; } = new(new Vector2(720, 1280));

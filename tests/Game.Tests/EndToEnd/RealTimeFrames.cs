@@ -76,11 +76,14 @@ public sealed class AwaitedAnswers
     /// <summary>A handler that counts the HTTP requests on their way.</summary>
     public HttpMessageHandler Http() => new CountingHttp(this);
 
+    /// <summary>Another client stepped in the same waits: while it awaits the server, so do these waits.</summary>
+    public AwaitedAnswers? Beside { get; set; }
+
     public bool Awaiting
     {
         get
         {
-            if (Held?.Invoke() > 0) return true;
+            if (Held?.Invoke() > 0 || Beside?.Awaiting == true) return true;
             var now = Stopwatch.GetTimestamp();
             lock (_gate) return _http.Any(sent => Stopwatch.GetElapsedTime(sent, now) <= GiveUp);
         }

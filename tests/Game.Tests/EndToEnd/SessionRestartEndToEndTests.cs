@@ -33,12 +33,13 @@ public class SessionRestartEndToEndTests
         public readonly PendingRequests Pending;
         public readonly SessionRecovery Recovery;
         public readonly List<string> Notices = new();
+        public readonly AwaitedAnswers Answers = new();
         readonly IPlatformSDK _platform;
         readonly string _folder = Directory.CreateTempSubdirectory("e2e-second-").FullName;
 
         public SecondClient(string account)
         {
-            var web = new EngineWebClient(new WebRequests(Loop) { RequestTimeout = DevServer.Timeout });
+            var web = new EngineWebClient(new WebRequests(Loop, Answers.Http()) { RequestTimeout = DevServer.Timeout });
             var data = new DataDirectory(_folder);
             var prefs = new PreferenceStore(data);
             GameAccountManager? accounts = null;
@@ -52,6 +53,7 @@ public class SessionRestartEndToEndTests
             desktop.Receiver = cnsdk;
             _platform = new CNPlatformSDK(cnsdk, settings);
             Recovery = new SessionRecovery(Socket, Accounts, _platform, Loop) { Notice = Notices.Add };
+            Answers.Held = () => Pending.Count;
         }
 
         /// <summary>The platform login, the account login and the user login, as the login page runs them.</summary>
@@ -86,6 +88,8 @@ public class SessionRestartEndToEndTests
             var game = a.Game;
             var accountsA = game.Get<GameAccountManager>();
             using var b = new SecondClient(President);
+            // The waits step both clients: a frame in which the second awaits the loaded server is not counted either.
+            a.Answers.Beside = b.Answers;
             void Until(Func<bool> done, string what) => a.Until(() =>
             {
                 b.Step();

@@ -186,7 +186,8 @@ public partial class FormationLevelUpEffect
         var root = UI.Node("FormationLevelUpEffect").Anchor(AnchorPreset.Center).Size(420, 60).Node;
         var effect = ctx.Add<FormationLevelUpEffect>(root);
         var core = UI.Node("BattlePower").Size(420, 64).Fade(0).Under(root).Node;
-        Themed.Panel("Bg", PanelStyle.Toast).Fill().Under(core);
+        // The gains float over the page for a moment: taps go through them to the page's controls below.
+        Themed.Panel("Bg", PanelStyle.Toast).Fill().Under(core).Node.GetComponent<ThemedImage>()!.RaycastTarget = false;
         Themed.Image("Icon", ArtCatalog.For("ItemIcon", "CurrencyIcon_power")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(50, 50).Under(core);
         effect.battlePowerTMP = Themed.Label("Power", "", TextRole.Number, TextAnchor.MiddleLeft).Fill().Stretch(70, 0, 170, 0).Under(core).Node.GetComponent<Text>();
         effect.battlePowerTMP!.FontSize = UiTheme.TextSize.Heading;
@@ -197,7 +198,7 @@ public partial class FormationLevelUpEffect
         effect.cellPrefab = new UiTemplate("StatLine", _ =>
         {
             var line = UI.Node("StatLine").Size(320, 40).Fade(0).Node;
-            Themed.Panel("Bg", PanelStyle.Toast).Fill().Under(line);
+            Themed.Panel("Bg", PanelStyle.Toast).Fill().Under(line).Node.GetComponent<ThemedImage>()!.RaycastTarget = false;
             Themed.Label("Text", "", TextRole.Body, TextAnchor.MiddleCenter).Fill().Under(line);
             return line;
         });

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Game.Net.Records;
 using Game.Core.Records;
 using Game.Settings;
 
@@ -84,14 +85,15 @@ public sealed partial class GuildEventRaceManager
             public string? itemId { get; set; }
             public int fromTime { get; set; }
             public int toTime { get; set; }
-            public int speedBoost { get; set; }
+            // A slowing item used on this ship carries a negative boost.
+            [WireSigned] public int speedBoost { get; set; }
         }
 
         public string? guildId { get; set; }
         public int hp { get; set; }
         public float speed { get; set; }
-        /// <summary>Percent.</summary>
-        public float speedBoost { get; set; }
+        /// <summary>Percent; below 0 while slowed.</summary>
+        [WireSigned] public float speedBoost { get; set; }
         /// <summary>Distance travelled.</summary>
         public float location { get; set; }
         public bool isShieldsUp { get; set; }
