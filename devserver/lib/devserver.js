@@ -13,6 +13,7 @@ const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
 const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { SaveJournal, changeLine } = require('./saveJournal');
 const { WorldText } = require('./worldText');
 const world = require('./world');
 const { payOrder } = require('./payment');
@@ -32,7 +33,7 @@ const PAYLOAD_LIMIT = 1024 * 1024;
 const STRANGER_MESSAGE_LIMIT = 16 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
-// How long after a change the save is written; the changes meanwhile go in the same write.
+// How long after a change the whole save is written again from the world (each change is in the journal at once).
 const SAVE_DELAY_MS = 250;
 // How often a save that could not be written is tried again.
 const SAVE_RETRY_MS = 5000;
@@ -57,7 +58,9 @@ const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
 class DevServer {
   /**
    * @param {{contentDir?: string, worldDir?: string, settingsDir?: string, token?: string, packPassword?: string,
-   *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number}} opts
+   *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number,
+   *          durable?: boolean}} opts
+   * `durable: false` leaves the journal out, each change then waiting for the next whole write (only to measure its cost).
    */
   constructor(opts = {}) {
     this.content = new Content(opts.contentDir);
@@ -81,6 +84,7 @@ class DevServer {
     // One server per save: a second one would write its own world over the first's.
     this.releaseSave = this.savePath ? lockSave(this.savePath) : () => {};
     try {
+      this.journal = this.savePath && opts.durable !== false ? new SaveJournal(this.savePath) : null;
       this.reset(undefined, { fromSave: true });
       this.playerId = opts.user || this.world.player;
       if (!this.world.users[this.playerId]?.account) throw new Error(`no demo user ${this.playerId} with an account in the world`);
@@ -93,7 +97,8 @@ class DevServer {
   /** The seed world (or, at start, the save), and no scripts, switches or log. */
   reset(overrides, { fromSave = false } = {}) {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
-    const saved = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
+    const read = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
+    const saved = read?.world;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
     // A save written before a module took over an event still holds its canned reply: the module answers now.
     if (saved) dropAnsweredReplies(this.handlers, next, this.print);
@@ -115,7 +120,8 @@ class DevServer {
     this.log = [];
     this.seq = 0;
     this.strangerEntry = null;
-    this.savedBytes = saved ? Buffer.from(serialize(this.world)) : null;
+    // A save with changes of its journal replayed is written whole, and the journal goes.
+    this.savedBytes = saved && !read.replayed ? Buffer.from(serialize(this.world)) : null;
     this.save();
   }
 
@@ -139,14 +145,34 @@ class DevServer {
     if (!this.savePath) return;
     this.worldText.reset();
     const bytes = Buffer.concat(this.worldText.pieces(this.world));
-    if (this.savedBytes?.equals(bytes)) return;
+    if (this.savedBytes?.equals(bytes)) {
+      this.journal?.dropAll();
+      return;
+    }
     const seq = ++this.writeSeq;
     try {
       writeSave(this.savePath, bytes);
       this.savedSeq = seq;
       this.savedBytes = bytes;
+      this.journal?.dropAll();
       this.saveWritten();
     } catch (e) {
+      this.saveFailed(e);
+    }
+  }
+
+  /**
+   * Appends a kept request's writes to the journal and flushes them to disk: done before its answer goes out. A journal
+   * that cannot be written (a full disk) is given up, said as a save that cannot be written, until a whole save is.
+   */
+  journalChange(out) {
+    if (!this.journal || this.journal.broken) return;
+    const line = changeLine(this.world, out.written());
+    if (!line) return;
+    try {
+      this.journal.append(line);
+    } catch (e) {
+      this.journal.broken = e.message;
       this.saveFailed(e);
     }
   }
@@ -162,13 +188,18 @@ class DevServer {
       this.saveTimer = null;
       const pieces = this.worldText.pieces(this.world);
       const seq = ++this.writeSeq;
+      // The journal's files up to now hold the changes this text holds; later ones go to a new file.
+      const covered = this.journal?.rotate();
       this.writing = this.writing
         .then(() => writeSaveInBackground(this.savePath, pieces, () => seq > this.savedSeq))
         .then((written) => {
           if (!written) return;
           this.savedSeq = seq;
           this.savedBytes = null; // not kept whole: the next whole write compares nothing
-          this.saveWritten();
+          this.journal?.dropThrough(covered);
+          // The changes since this text was made were not journalled: a whole write now holds them.
+          if (this.journal?.broken) this.save();
+          else this.saveWritten();
         })
         .catch((e) => this.saveFailed(e));
     }, SAVE_DELAY_MS);
@@ -188,7 +219,9 @@ class DevServer {
     if (!this.retryTimer) {
       this.retryTimer = setInterval(() => {
         this.worldText.reset();
-        this.saveSoon();
+        // Without its journal only a whole write made now holds every change.
+        if (this.journal?.broken) this.save();
+        else this.saveSoon();
       }, this.saveRetryMs);
       this.retryTimer.unref();
     }
@@ -253,7 +286,9 @@ class DevServer {
     clearTimeout(pending);
     this.saveTimer = null;
     await this.writing;
-    if (pending) this.save();
+    // The journal's changes go into the save, which is left alone.
+    if (pending || (this.journal && !this.journal.empty)) this.save();
+    this.journal?.closeFile();
     this.releaseSave();
     for (const w of this.waiters) w.finish(false);
     if (this.io) {
@@ -457,7 +492,7 @@ class DevServer {
       }
     }
     if (refusal) {
-      if (refusal.keep && commit) this.commit(session, ctx, out.changed);
+      if (refusal.keep && commit) this.commit(session, ctx, out);
       else out.undo();
       return { error: refusal.message };
     }
@@ -465,7 +500,7 @@ class DevServer {
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
     const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends, leaves: ctx.channelLeaves };
     if (commit) {
-      this.commit(session, ctx, out.changed);
+      this.commit(session, ctx, out);
       return answer;
     }
     const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) })) };
@@ -473,9 +508,12 @@ class DevServer {
     return copied;
   }
 
-  commit(session, ctx, changed) {
+  /** Keeps a request's writes: on disk in the journal before anything is answered, and in the next whole save. */
+  commit(session, ctx, out) {
     Object.assign(session, ctx.session);
-    if (changed) this.saveSoon();
+    if (!out.changed) return;
+    this.journalChange(out);
+    this.saveSoon();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */

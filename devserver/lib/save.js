@@ -6,6 +6,7 @@
 
 const fs = require('node:fs');
 const path = require('node:path');
+const { journalFiles, readJournal, applyChange, syncFolder } = require('./saveJournal');
 
 /** The world as saved: login tokens are issued per run and never written. */
 function serialize(world) {
@@ -129,39 +130,78 @@ function running(pid) {
 }
 
 /**
- * The saved world, or null when there is none or it is unreadable (then moved to FILE.corrupt-TIME).
- * A save of the wrong shape (against the seed world `seed`) is copied to FILE.damaged-TIME and throws, naming each user and field.
+ * The saved world with the changes of its journal replayed over it, as {world, replayed} (the number of changes), or
+ * null when there is none or it is unreadable (then moved to FILE.corrupt-TIME, its journal with it). The journal of a
+ * save that is gone (deleted to start over) is removed. A save of the wrong shape (against the seed world `seed`), or
+ * whose journal cannot be read, is copied to FILE.damaged-TIME (as replayed) and throws, naming each user and key.
  */
 function readSave(file, print, seed) {
   removeStaleTemps(file, print);
-  if (!fs.existsSync(file)) return null;
+  const journal = journalFiles(file);
+  if (!fs.existsSync(file)) {
+    for (const f of journal) fs.rmSync(f.file, { force: true });
+    if (journal.length) print(`removed the journal of the save ${file}, which is gone: the world starts over`);
+    return null;
+  }
   let world;
   try {
     world = JSON.parse(fs.readFileSync(file, 'utf8'));
     if (!world || typeof world !== 'object' || !world.users || typeof world.users !== 'object') throw new Error('not a saved world');
   } catch (e) {
-    const aside = `${file}.corrupt-${stamp()}`;
+    const time = stamp();
+    const aside = `${file}.corrupt-${time}`;
     fs.renameSync(file, aside);
+    // Its journal holds changes of that save, which mean nothing over the seed world.
+    for (const f of journal) fs.renameSync(f.file, `${f.file}.corrupt-${time}`);
     print(`save ${file} is unreadable (${e.message}); moved it to ${aside} and started from the seed world`);
     return null;
   }
-  const faults = shapeFaults(world, seed);
-  if (faults.length) {
+  const damaged = (faults, copyOf) => {
     const copy = `${file}.damaged-${stamp()}`;
-    fs.copyFileSync(file, copy);
-    throw new Error(`save ${file} is damaged: ${faults.join('; ')}. A copy is kept at ${copy}; the save is left as it is and the server does not start: repair or remove it`);
+    copyOf(copy);
+    return new Error(`save ${file} is damaged: ${faults.join('; ')}. A copy is kept at ${copy}; the save is left as it is and the server does not start: repair or remove it`);
+  };
+  let replayed = 0;
+  if (journal.length) {
+    try {
+      const { changes, torn } = readJournal(file);
+      for (const change of changes) applyChange(world, change);
+      replayed = changes.length;
+      print(`the save's journal gave ${replayed} changes since the save was last written whole${torn ? '; its last line, cut off by a stop in the middle of its write, was never answered and is left out' : ''}`);
+    } catch (e) {
+      throw damaged([e.message], (copy) => fs.copyFileSync(file, copy));
+    }
   }
-  return world;
+  const faults = shapeFaults(world, seed);
+  if (faults.length) throw damaged(faults, (copy) => (replayed ? fs.writeFileSync(copy, JSON.stringify(world)) : fs.copyFileSync(file, copy)));
+  return { world, replayed };
+}
+
+/** Writes every byte of `buffer` at the file's position, or throws: a write cut short (a full disk) is never taken as done. */
+function writeAll(fd, buffer) {
+  for (let off = 0; off < buffer.length;) {
+    const n = fs.writeSync(fd, buffer, off, buffer.length - off);
+    if (!(n > 0)) throw Object.assign(new Error(`a write stopped after ${off} of ${buffer.length} bytes (no space left?)`), { code: 'ENOSPC' });
+    off += n;
+  }
+}
+
+/** Throws unless the file at `fd` holds exactly `size` bytes. */
+function checkSize(fd, size, file) {
+  const { size: actual } = fs.fstatSync(fd);
+  if (actual !== size) throw Object.assign(new Error(`${file} holds ${actual} of its ${size} bytes`), { code: 'ENOSPC' });
 }
 
 function writeSave(file, text) {
   fs.mkdirSync(path.dirname(file), { recursive: true });
   const tmp = `${file}.tmp-${process.pid}`;
+  const bytes = Buffer.isBuffer(text) ? text : Buffer.from(text);
   try {
     const fd = fs.openSync(tmp, 'w');
     try {
-      fs.writeSync(fd, text);
+      writeAll(fd, bytes);
       fs.fsyncSync(fd);
+      checkSize(fd, bytes.length, tmp);
     } finally {
       fs.closeSync(fd);
     }
@@ -171,6 +211,7 @@ function writeSave(file, text) {
     fs.rmSync(tmp, { force: true });
     throw e;
   }
+  syncFolder(path.dirname(file));
 }
 
 /**
@@ -184,15 +225,19 @@ async function writeSaveInBackground(file, pieces, stillNewest) {
   try {
     const handle = await fs.promises.open(tmp, 'w');
     try {
-      let rest = pieces;
+      let rest = pieces.filter((p) => p.length);
       while (rest.length) {
         const { bytesWritten } = await handle.writev(rest.slice(0, 512));
         let n = bytesWritten;
         let i = 0;
         while (i < rest.length && n >= rest[i].length) n -= rest[i++].length;
+        if (!(bytesWritten > 0)) throw Object.assign(new Error('a write of the save stopped short (no space left?)'), { code: 'ENOSPC' });
         rest = i < rest.length ? [rest[i].subarray(n), ...rest.slice(i + 1)] : [];
       }
       await handle.sync();
+      const { size } = await handle.stat();
+      const want = pieces.reduce((sum, p) => sum + p.length, 0);
+      if (size !== want) throw Object.assign(new Error(`${tmp} holds ${size} of its ${want} bytes`), { code: 'ENOSPC' });
     } finally {
       await handle.close();
     }
@@ -201,6 +246,7 @@ async function writeSaveInBackground(file, pieces, stillNewest) {
       return false;
     }
     fs.renameSync(tmp, file);
+    syncFolder(path.dirname(file));
     return true;
   } catch (e) {
     fs.rmSync(tmp, { force: true });
@@ -215,22 +261,53 @@ process.on('exit', () => {
 });
 
 /**
- * Takes the save's lock (FILE.lock, holding this process's id), so that two servers never write one save over each
- * other; throws with a sentence naming the process that holds it while that one runs. A lock left by a server that
- * was killed (its process gone) is taken over. Returns the function that lets go of it.
+ * What a process is, where /proc tells: its id with the moment it started (in clock ticks since boot) and the boot it
+ * started in, which no later process shares, whatever id it is given. Null where there is no /proc.
+ */
+function identityOf(pid) {
+  try {
+    const stat = fs.readFileSync(`/proc/${pid}/stat`, 'utf8');
+    // The command's name, in parentheses, may hold spaces: the fields are counted after its closing one.
+    const start = stat.slice(stat.lastIndexOf(')') + 2).split(' ')[19];
+    const boot = fs.readFileSync('/proc/sys/kernel/random/boot_id', 'utf8').trim();
+    return start && boot ? `${pid} ${start} ${boot}` : null;
+  } catch {
+    return null;
+  }
+}
+
+/**
+ * Whether the server that wrote the lock's text still runs: the same process (its id, start and boot) where the lock
+ * names them; for a lock of an id alone, a running process of that id that is a node program.
+ */
+function holderRuns(text) {
+  const [pidText, start] = text.trim().split(/\s+/);
+  const pid = Number(pidText);
+  if (!Number.isInteger(pid) || pid <= 0 || pid === process.pid || !running(pid)) return null;
+  const now = identityOf(pid);
+  if (start !== undefined && now !== null) return now === text.trim() ? pid : null;
+  return reusedPid(pid) ? null : pid;
+}
+
+/**
+ * Takes the save's lock (FILE.lock, holding this process's id, start and boot), so that two servers never write one
+ * save over each other; throws with a sentence naming the process that holds it while that one runs. A lock left by a
+ * server that was killed (its process gone, or its id taken since by another program) is taken over. Returns the
+ * function that lets go of it.
  */
 function lockSave(file) {
   fs.mkdirSync(path.dirname(file), { recursive: true });
   const lock = `${file}.lock`;
+  const mine = identityOf(process.pid) ?? String(process.pid);
   for (let attempt = 0; ; attempt++) {
     if (heldLocks.has(lock)) throw locked(file, process.pid);
     try {
-      fs.writeFileSync(lock, `${process.pid}\n`, { flag: 'wx' });
+      fs.writeFileSync(lock, `${mine}\n`, { flag: 'wx' });
       heldLocks.add(lock);
       return () => {
         if (!heldLocks.delete(lock)) return;
         try {
-          if (Number(fs.readFileSync(lock, 'utf8').trim()) === process.pid) fs.rmSync(lock, { force: true });
+          if (fs.readFileSync(lock, 'utf8').trim() === mine) fs.rmSync(lock, { force: true });
         } catch {
           // gone already
         }
@@ -238,14 +315,15 @@ function lockSave(file) {
     } catch (e) {
       if (e.code !== 'EEXIST' || attempt >= 3) throw e;
     }
-    let pid;
+    let text;
     try {
-      pid = Number(fs.readFileSync(lock, 'utf8').trim());
+      text = fs.readFileSync(lock, 'utf8');
     } catch (e) {
       if (e.code === 'ENOENT') continue; // let go of meanwhile
       throw e;
     }
-    if (Number.isInteger(pid) && pid > 0 && pid !== process.pid && running(pid) && !reusedPid(pid)) throw locked(file, pid);
+    const pid = holderRuns(text);
+    if (pid !== null) throw locked(file, pid);
     fs.rmSync(lock, { force: true }); // left by a server that is gone
   }
 }
