@@ -12,7 +12,7 @@ const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry')
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
-const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, takeUserSaves } = require('./save');
 const { SaveJournal, changeLine } = require('./saveJournal');
 const { WorldText } = require('./worldText');
 const world = require('./world');
@@ -24,7 +24,8 @@ const battle = require('./battle');
 const { Random } = require('./random');
 const journal = require('./journal');
 
-const HOST = '127.0.0.1';
+// Where the server listens unless told otherwise: this machine only.
+const LOOPBACK = '127.0.0.1';
 const CONTROL = '/_control/';
 const BODY_LIMIT = 16 * 1024 * 1024;
 // A game request is at most 1 MB; the transport takes more, so that a larger one is refused rather than dropped.
@@ -59,7 +60,7 @@ class DevServer {
   /**
    * @param {{contentDir?: string, worldDir?: string, settingsDir?: string, token?: string, packPassword?: string,
    *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number,
-   *          durable?: boolean}} opts
+   *          durable?: boolean, host?: string}} opts
    * `durable: false` leaves the journal out, each change then waiting for the next whole write (only to measure its cost).
    */
   constructor(opts = {}) {
@@ -69,6 +70,8 @@ class DevServer {
     this.packPassword = opts.packPassword ?? 'mqlx';
     this.seed = opts.seed;
     this.savePath = opts.save || null;
+    // The address it listens on: another one (all of them, "0.0.0.0") lets players on other machines join.
+    this.host = opts.host || LOOPBACK;
     this.print = opts.log || ((line) => process.stderr.write(`[devserver] ${line}\n`));
     this.settings = new Settings(opts.settingsDir ?? (opts.contentDir ? `${opts.contentDir}/ConfigData` : null), this.print);
     this.handlers = loadSystems();
@@ -98,7 +101,9 @@ class DevServer {
   reset(overrides, { fromSave = false } = {}) {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
     const read = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
-    const saved = read?.world;
+    // One save holds every player: the saves ./play kept per user are taken in.
+    const taken = fromSave && this.savePath ? takeUserSaves(this.savePath, read?.world ?? null, seed, this.print) : null;
+    const saved = taken?.world ?? read?.world;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
     // A save written before a module took over an event still holds its canned reply: the module answers now.
     if (saved) dropAnsweredReplies(this.handlers, next, this.print);
@@ -121,8 +126,9 @@ class DevServer {
     this.seq = 0;
     this.strangerEntry = null;
     // A save with changes of its journal replayed is written whole, and the journal goes.
-    this.savedBytes = saved && !read.replayed ? Buffer.from(serialize(this.world)) : null;
+    this.savedBytes = saved && !read?.replayed && !taken ? Buffer.from(serialize(this.world)) : null;
     this.save();
+    if (taken && this.savedSeq === this.writeSeq) taken.done();
   }
 
   get clock() {
@@ -249,7 +255,18 @@ class DevServer {
   }
 
   get baseUrl() {
-    return `http://${HOST}:${this.port}`;
+    const host = isLoopback(this.host) || this.host === '0.0.0.0' || this.host === '::' ? LOOPBACK : this.host;
+    return `http://${host.includes(':') ? `[${host}]` : host}:${this.port}`;
+  }
+
+  /**
+   * The server's address as the asking player reached it, for the addresses an answer hands out (the game server's,
+   * the files'): its loopback one, or on a server other machines join, the one the request was sent to.
+   */
+  urlFor(req) {
+    const asked = req.headers.host;
+    if (isLoopback(this.host) || typeof asked !== 'string' || !/^[A-Za-z0-9.\-]+(:[0-9]+)?$|^\[[0-9A-Fa-f:.]+\](:[0-9]+)?$/.test(asked)) return this.baseUrl;
+    return `http://${asked}`;
   }
 
   /** The origins of this server's own pages: its loopback address by number and by name. */
@@ -270,7 +287,7 @@ class DevServer {
     this.io.on('connection', (socket) => this.onConnection(socket));
     return new Promise((resolve, reject) => {
       this.server.once('error', reject);
-      this.server.listen(port, HOST, () => {
+      this.server.listen(port, this.host, () => {
         this.port = this.server.address().port;
         this.startTicks();
         resolve(this.port);
@@ -634,7 +651,7 @@ class DevServer {
       const variant = (name) => query.variant || this.http[name];
       switch (pathname) {
         case '/api/auth/servers':
-          return this.serverList(res, variant('servers'), query);
+          return this.serverList(res, variant('servers'), query, this.urlFor(req));
         case '/api/auth/accounts/cnlogin':
           return this.accountLogin(res, variant('login'), query);
         case '/api/game-data/hash/latest':
@@ -669,21 +686,21 @@ class DevServer {
     json(res, 200, { battleLogs: zlib.deflateSync(Buffer.from(JSON.stringify([log]), 'utf8')).toString('base64') });
   }
 
-  serverList(res, variant, query) {
+  serverList(res, variant, query, url = this.baseUrl) {
     this.record('http', 'GET api/auth/servers', { clientVersion: query.clientVersion, deviceType: query.deviceType });
     if (variant === 'fail') return json(res, 503, { error: 'Server list unavailable' });
     const s = this.world.servers || {};
     const byName = new Map(this.content.files().map((f) => [f.name, f]));
     json(res, 200, {
       requireUpdate: variant === 'update',
-      serverDomain: this.baseUrl,
+      serverDomain: url,
       servers: s.servers || [],
       announcements: s.announcements || [],
       iosUrl: '',
       androidUrl: '',
       isUpdateRequired: variant === 'update',
       updateUrl: s.updateUrl || '',
-      assetUrl: `${this.baseUrl}/files/`,
+      assetUrl: `${url}/files/`,
       assetData: (s.announcementFiles || []).filter((n) => byName.has(n)).map((n) => fileInfo(byName.get(n))),
       updateMessage: s.updateMessage || '',
       maintainStatus: variant === 'maintenance' ? 1 : 0,
@@ -695,7 +712,12 @@ class DevServer {
     this.record('http', 'GET api/auth/accounts/cnlogin', { userId: query.userId, accessToken: query.accessToken });
     if (variant === 'refuse') return json(res, 401, { error: 'Login refused' });
     if (!query.userId || !query.accessToken) return json(res, 400, { error: 'userId and accessToken are required' });
-    json(res, 200, world.loginInfo(this.world, this.playerId));
+    json(res, 200, world.loginInfo(this.world, this.accountUser(query.userId)));
+  }
+
+  /** The demo user an account login names by its user id (each player of one server as himself), else the server's player. */
+  accountUser(userId) {
+    return ownValue(this.world.users, userId)?.account ? userId : this.playerId;
   }
 
   assetList(res, variant) {

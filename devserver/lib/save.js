@@ -345,6 +345,82 @@ function locked(file, pid) {
   );
 }
 
+/**
+ * The saves kept per user beside FILE (FILE-ID.json, ./play's before one save held every player) of the world's
+ * users, as [{id, file}], the most recently written first.
+ */
+function userSaves(file, users) {
+  const dir = path.dirname(file);
+  const ext = path.extname(file);
+  const stem = path.basename(file, ext);
+  if (!fs.existsSync(dir)) return [];
+  return fs.readdirSync(dir)
+    .map((name) => ({ name, id: name.startsWith(`${stem}-`) && name.endsWith(ext) ? name.slice(stem.length + 1, name.length - ext.length) : null }))
+    .filter(({ id }) => id && Object.hasOwn(users, id) && users[id]?.account)
+    .map(({ id, name }) => ({ id, file: path.join(dir, name), ms: fs.statSync(path.join(dir, name)).mtimeMs }))
+    .sort((a, b) => b.ms - a.ms);
+}
+
+/** Puts a user's own state from a world he played alone into `world`: his records, the guilds he is in there, his orders. */
+function takeUser(world, own, id) {
+  world.users[id] = own.users[id];
+  const hasMember = (g) => (g?.members || []).some((m) => m?.userId === id);
+  const guilds = (world.guilds ||= []);
+  for (const g of own.guilds || []) {
+    const i = guilds.findIndex((x) => x?.guildId === g?.guildId);
+    if (!hasMember(g) && !(i >= 0 && hasMember(guilds[i]))) continue;
+    if (i >= 0) guilds[i] = g;
+    else guilds.push(g);
+  }
+  world.orders = [...(world.orders || []).filter((o) => o?.userId !== id), ...(own.orders || []).filter((o) => o?.userId === id)];
+}
+
+/**
+ * The saved world (`saved`, or null when there is none) with the per-user saves beside it taken in, each user's own
+ * state from his own save (with no save, the newest of them is the world); null when there are none. `done()`, once
+ * the world is written, moves them aside (FILE-ID.json.taken-TIME) and lets go of their locks. A per-user save
+ * that a running server holds is left for later.
+ */
+function takeUserSaves(file, saved, seed, print) {
+  const taken = [];
+  let world = saved;
+  for (const { id, file: own } of userSaves(file, seed.users)) {
+    let release;
+    try {
+      release = lockSave(own);
+    } catch (e) {
+      if (e.code !== 'SAVE_LOCKED') throw e;
+      print(`the save of ${id} alone, ${own}, is in use by a running server: taken in at a later start`);
+      continue;
+    }
+    let read;
+    try {
+      read = readSave(own, print, seed);
+    } catch (e) {
+      release();
+      throw e;
+    }
+    if (!read) {
+      release();
+      continue;
+    }
+    if (world) takeUser(world, read.world, id);
+    else world = read.world;
+    taken.push({ id, own, release });
+    print(`took ${id}'s progress from ${own}, the save of that player alone, into ${file}`);
+  }
+  if (!taken.length) return null;
+  return {
+    world,
+    done() {
+      for (const { own, release } of taken) {
+        fs.renameSync(own, `${own}.taken-${stamp()}`);
+        release();
+      }
+    },
+  };
+}
+
 /** The saved world with what the seed world has and the save lacks (keys and users added since). */
 function withSeedDefaults(saved, seed) {
   const world = { ...seed, ...saved, users: { ...saved.users } };
@@ -352,4 +428,4 @@ function withSeedDefaults(saved, seed) {
   return world;
 }
 
-module.exports = { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, shapeFaults };
+module.exports = { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, shapeFaults, takeUserSaves };
