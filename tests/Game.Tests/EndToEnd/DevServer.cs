@@ -20,7 +20,8 @@ public sealed partial class DevServer : IAsyncDisposable
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    readonly Process _process;
+    Process _process;
+    readonly ProcessStartInfo _start;
     readonly HttpClient _http;
     readonly Queue<string> _stderr;
 
@@ -34,9 +35,10 @@ public sealed partial class DevServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", no trailing slash.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
-    DevServer(Process process, int port, string token, Queue<string> stderr)
+    DevServer(Process process, ProcessStartInfo start, int port, string token, Queue<string> stderr)
     {
         _process = process;
+        _start = start;
         _stderr = stderr;
         Port = port;
         BaseUri = new Uri($"http://127.0.0.1:{port}/");
@@ -77,6 +79,13 @@ public sealed partial class DevServer : IAsyncDisposable
         Option("--save", save);
 
         var stderr = new Queue<string>();
+        var (process, port) = await LaunchAsync(start, stderr);
+        return new DevServer(process, start, port, token, stderr);
+    }
+
+    /// <summary>Starts the server process; returns it with the port of its first line (it is killed when it does not get there).</summary>
+    static async Task<(Process, int)> LaunchAsync(ProcessStartInfo start, Queue<string> stderr)
+    {
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         process.OutputDataReceived += (_, e) =>
@@ -108,7 +117,7 @@ public sealed partial class DevServer : IAsyncDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new DevServer(process, await port.Task.WaitAsync(Timeout), token, stderr);
+            return (process, await port.Task.WaitAsync(Timeout));
         }
         catch
         {
@@ -116,6 +125,32 @@ public sealed partial class DevServer : IAsyncDisposable
             process.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Stops the server process and starts it again with the same options on the same port, so that the clients find
+    /// it where it was: on its save, holding what it answered before (without a save, the seed world again). A stop
+    /// writes the pending save as a player's quit does; <paramref name="kill"/> kills it instead, as a crash would.
+    /// Login tokens are issued anew, as by any new server run.
+    /// </summary>
+    public async Task RestartAsync(bool kill = false)
+    {
+        await StopAsync(_process, kill);
+        _process.Dispose();
+        var again = new ProcessStartInfo(_start.FileName)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _start.WorkingDirectory,
+        };
+        var args = _start.ArgumentList.ToList();
+        args[args.IndexOf("--port") + 1] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in args) again.ArgumentList.Add(a);
+        var (process, port) = await LaunchAsync(again, _stderr);
+        _process = process;
+        if (port != Port) throw new InvalidOperationException($"the restarted devserver listened on {port}, not on {Port}");
     }
 
     /// <summary>The server's recent console lines, for failure messages.</summary>
@@ -252,17 +287,22 @@ public sealed partial class DevServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _http.Dispose();
-        // Closing its stdin stops the server as a player's quit does: it writes its pending save, then exits.
-        // A kill would lose the changes of its last moment, which a test that restarts on the same save reads.
-        try { _process.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
-        using (var stopped = new CancellationTokenSource(Timeout))
-        {
-            try { await _process.WaitForExitAsync(stopped.Token); } catch (OperationCanceledException) { }
-        }
-        KillTree(_process);
-        using var wait = new CancellationTokenSource(Timeout);
-        try { await _process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }
+        await StopAsync(_process, kill: false);
         _process.Dispose();
+    }
+
+    /// <summary>Stops the process: closing its stdin stops the server as a player's quit does (it writes its save, then exits); then, or at once with <paramref name="kill"/>, a kill.</summary>
+    static async Task StopAsync(Process process, bool kill)
+    {
+        if (!kill)
+        {
+            try { process.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
+            using var stopped = new CancellationTokenSource(Timeout);
+            try { await process.WaitForExitAsync(stopped.Token); } catch (OperationCanceledException) { }
+        }
+        KillTree(process);
+        using var wait = new CancellationTokenSource(Timeout);
+        try { await process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }
     }
 
     static void KillTree(Process process)
