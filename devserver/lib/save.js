@@ -7,6 +7,7 @@
 const fs = require('node:fs');
 const path = require('node:path');
 const { journalFiles, readJournal, applyChange, syncFolder } = require('./saveJournal');
+const { shapeFaults } = require('./saveShape');
 
 /** The world as saved: login tokens are issued per run and never written. */
 function serialize(world) {
@@ -14,97 +15,6 @@ function serialize(world) {
 }
 
 const stamp = () => new Date().toISOString().replace(/[:.]/g, '-');
-
-// The balances a profile holds: numbers, or absent.
-const BALANCES = ['gems', 'gold', 'exp', 'ap', 'vipExp', 'realMoney', 'pvpCoin', 'level'];
-const isRecord = (v) => v !== null && typeof v === 'object' && !Array.isArray(v);
-const kindOf = (v) => (v === null ? 'null' : Array.isArray(v) ? 'list' : typeof v === 'object' ? 'record' : typeof v);
-const KIND_NAMES = { record: 'a record', list: 'a list', number: 'a number', string: 'a text', boolean: 'true or false' };
-
-// What the world makes at run time beside what the seed files hold: the top-level keys and the users' modules.
-const WORLD_KINDS = {
-  airshipRace: 'record', auctions: 'list', battlePass: 'record', chat: 'record', clock: 'record', globalArena: 'record',
-  guildBossEvents: 'list', guildContest: 'record', guildRequests: 'list', guilds: 'list', localArena: 'record', multiBoss: 'record',
-  nextId: 'number', occupiedWar: 'record', orders: 'list', player: 'string', random: 'record', replies: 'record', servers: 'record',
-  threeDayArena: 'record', users: 'record',
-};
-const USER_KINDS = {
-  account: 'record', battlePass: 'list', battlePassBenefits: 'record', battles: 'record', chatState: 'record', formations: 'list',
-  gacha: 'record', gearValueSeeds: 'list', guildState: 'record', heroes: 'list', items: 'list', localArena: 'record', monthCards: 'list',
-  multiBoss: 'record', packageTriggers: 'record', packages: 'list', paymentEvent: 'record', profile: 'record', quests: 'record',
-  rankingLike: 'record', sideStory: 'record', store: 'record', threeDayArena: 'record', urEvent: 'record', user: 'record', vip: 'record',
-};
-
-/** The kinds of the keys of `records` (the seed's), added to `known`; a key the seed holds as null may hold anything. */
-function kindsOf(records, known) {
-  const kinds = { ...known };
-  for (const record of records) {
-    for (const [key, value] of Object.entries(record || {})) if (value !== null && !(key in known)) kinds[key] ??= kindOf(value);
-  }
-  return kinds;
-}
-
-/** The kind every element of the seed's lists under `key` has (records, numbers, ...), or null when they differ or there are none. */
-function elementKindsOf(records) {
-  const kinds = {};
-  for (const record of records) {
-    for (const [key, value] of Object.entries(record || {})) {
-      if (!Array.isArray(value)) continue;
-      for (const e of value) kinds[key] = kinds[key] === undefined || kinds[key] === kindOf(e) ? kindOf(e) : null;
-    }
-  }
-  return kinds;
-}
-
-/** The faults of one record's keys against their kinds, and of the elements of its lists (no null, the seed's kind). */
-function keyFaults(record, kinds, elementKinds, prefix) {
-  const faults = [];
-  for (const [key, value] of Object.entries(record)) {
-    const want = kinds[key];
-    if (want && kindOf(value) !== want) {
-      faults.push(`${prefix}${key} is ${JSON.stringify(value)?.slice(0, 60)}, not ${KIND_NAMES[want]}`);
-      continue;
-    }
-    if (!Array.isArray(value)) continue;
-    const element = elementKinds[key];
-    value.forEach((e, i) => {
-      if (e === null || (element && kindOf(e) !== element)) faults.push(`${prefix}${key}[${i}] is ${JSON.stringify(e)?.slice(0, 60)}, not ${KIND_NAMES[element] || 'a value'}`);
-    });
-  }
-  return faults;
-}
-
-/**
- * What is wrong with the save's shape, as "user ID: field ..." or "field ..." lines (none for a sound save): every
- * top-level key and every user's module of the kind the seed world (`seed`) and the rules give it, no list holding
- * null or an element of another kind than the seed's, the users' core records and balances.
- */
-function shapeFaults(world, seed = { users: {} }) {
-  const seedUsers = Object.values(seed.users || {});
-  const faults = keyFaults(world, kindsOf([seed], WORLD_KINDS), elementKindsOf([seed]), '');
-  if (!isRecord(world.users)) return faults;
-  const userKinds = kindsOf(seedUsers, USER_KINDS);
-  const userElements = elementKindsOf(seedUsers);
-  for (const [id, state] of Object.entries(world.users)) {
-    if (!isRecord(state)) {
-      faults.push(`user ${id}: is ${JSON.stringify(state)}, not a record`);
-      continue;
-    }
-    faults.push(...keyFaults(state, userKinds, userElements, `user ${id}: `));
-    if (isRecord(state.profile)) {
-      for (const key of BALANCES) {
-        const v = state.profile[key];
-        if (v !== undefined && !Number.isFinite(v)) faults.push(`user ${id}: profile.${key} is ${JSON.stringify(v)}, not a number`);
-      }
-    }
-    if (Array.isArray(state.items)) {
-      state.items.forEach((stack, i) => {
-        if (isRecord(stack) && !Number.isFinite(stack.amount)) faults.push(`user ${id}: items[${i}].amount is ${JSON.stringify(stack?.amount)}, not a number`);
-      });
-    }
-  }
-  return faults;
-}
 
 /** Removes the temporary files that a write killed half-way left beside the save (those of processes still running stay). */
 function removeStaleTemps(file, print) {
