@@ -3,7 +3,7 @@
 // node devserver/server.js [--port 0] [--host ADDR] [--content DIR] [--world DIR] [--settings DIR] [--token T]
 //                          [--seed N] [--save FILE] [--user ID] [--pack-password P] [--exit-on-stdin-close]
 // An account login that names a demo user by its id logs that user in; any other gets the server's player: without
-// --user (and --world) the new player, whose tutorial has not begun; --user S1100001 the level-20 player of the demo world.
+// --user (and --world) the new player, whose tutorial has not begun; --user S1100001 the level-33 veteran of the demo world.
 // Listens on 127.0.0.1 (or on --host, 0.0.0.0 for every address of the machine) and prints one line on stdout with
 // the address this machine reaches it at:
 //   devserver listening on http://127.0.0.1:PORT

@@ -96,3 +96,29 @@ test('the saves once kept per user are taken into the one save, each user with h
   assert.equal(names.filter((n) => n.includes('.taken-')).length, 2, 'the per-user saves are kept aside');
   assert.deepEqual(JSON.parse(fs.readFileSync(save, 'utf8')).users.S1100001, played.S1100001.users.S1100001, 'the one save holds them');
 });
+
+test('the veteran and the guild president play the guild and the raid together: an invitation each, accepted', async (t) => {
+  const { server, loginAs } = await start(t);
+  const veteran = server.world.users.S1100001.profile;
+  // The home page opens the guild from level 26 and the multi-player boss above level 32.
+  assert.ok(veteran.level > 32, `the veteran is at level ${veteran.level}`);
+  const president = (await loginAs('S1100002')).socket;
+  const player = (await loginAs('S1100001')).socket;
+  const guildId = server.world.guilds[0].guildId;
+
+  const invited = await ask(president, 'Guild:InviteUser', { guildId, inviteUserId: 'S1100001' });
+  assert.equal(invited.error, null, JSON.stringify(invited));
+  const joined = await ask(player, 'Guild:AccpetInvite', { memberId: invited.data.guildMemberId });
+  assert.equal(joined.error, null, JSON.stringify(joined));
+  assert.ok(server.world.guilds[0].members.some((m) => m.userId === 'S1100001'), 'the veteran is a member');
+
+  const created = await ask(president, 'MultiBoss:CreateTeam', { battleId: '1', visibility: 'PRIVATE', requiredPower: 0 });
+  assert.equal(created.error, null, JSON.stringify(created));
+  const { teamId } = created.data.team;
+  const asked = await ask(president, 'MultiBoss:Invite', { userId: 'S1100001', teamId, team: null });
+  assert.equal(asked.error, null, JSON.stringify(asked));
+  const team = server.world.multiBoss.teams.find((x) => x.teamId === teamId);
+  assert.ok(['member1Id', 'member2Id', 'member3Id'].some((k) => team[k] === 'S1100001') || team.invited.includes('S1100001'), JSON.stringify(team));
+  // And the seed's open team is there to join too.
+  assert.ok(server.world.multiBoss.teams.some((x) => x.visibility === 0 && x.leaderId !== 'S1100002'));
+});
