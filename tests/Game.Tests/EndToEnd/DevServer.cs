@@ -25,7 +25,7 @@ public sealed partial class DevServer : IAsyncDisposable
     readonly HttpClient _http;
     readonly Queue<string> _stderr;
 
-    /// <summary>The level-20 player at stage 6-2 with the tutorial finished, whom the end-to-end tests play unless they name a user.</summary>
+    /// <summary>The level-33 player at stage 6-2 with the tutorial finished, whom the end-to-end tests play unless they name a user.</summary>
     public const string VeteranUser = "S1100001";
     /// <summary>The new player at level 1 whose tutorial has not begun: the account <c>./play</c> hands out.</summary>
     public const string NewPlayer = "S1100006";
@@ -48,7 +48,7 @@ public sealed partial class DevServer : IAsyncDisposable
 
     /// <param name="contentDir">folder of the files it serves; the repository's content/ by default</param>
     /// <param name="seed">seed of the world's random (the world's own by default)</param>
-    /// <param name="user">the demo user the account login hands out: the level-20 player S1100001 unless named (the server's own default is the new player)</param>
+    /// <param name="user">the demo user the account login hands out: the level-33 player S1100001 unless named (the server's own default is the new player)</param>
     /// <param name="save">save file of the world (in memory by default)</param>
     public static async Task<DevServer> StartAsync(string? contentDir = null, int? seed = null, string? user = null, string? save = null)
     {
