@@ -7,7 +7,7 @@ const fs = require('node:fs');
 const os = require('node:os');
 const path = require('node:path');
 const { spawnSync } = require('node:child_process');
-const { start, ask, TOKEN } = require('../test-support/helpers');
+const { start, ask, TOKEN, WAIT_MS } = require('../test-support/helpers');
 const { serialize } = require('../lib/save');
 const { tmpDir, run, login, ROOT } = require('../test-support/processes');
 
@@ -108,6 +108,24 @@ function fullFolder(t, free) {
   const fds = new Map();
   let left = Infinity;
   const { openSync, writeSync, closeSync } = fs;
+  const openAsync = fs.promises.open;
+  // The background write's file handle: its writes are cut short the same way.
+  fs.promises.open = async (file, ...rest) => {
+    const handle = await openAsync(file, ...rest);
+    if (!String(file).startsWith(dir)) return handle;
+    return {
+      async writev(buffers) {
+        if (left <= 0) throw Object.assign(new Error('ENOSPC: no space left on device, write'), { code: 'ENOSPC' });
+        const whole = Buffer.concat(buffers);
+        const { bytesWritten } = await handle.write(whole, 0, Math.min(whole.length, left));
+        left -= bytesWritten;
+        return { bytesWritten, buffers };
+      },
+      sync: () => handle.sync(),
+      stat: () => handle.stat(),
+      close: () => handle.close(),
+    };
+  };
   fs.openSync = (file, ...rest) => {
     const fd = openSync(file, ...rest);
     if (String(file).startsWith(dir)) fds.set(fd, true);
@@ -124,32 +142,54 @@ function fullFolder(t, free) {
     left -= n;
     return n;
   };
-  t.after(() => Object.assign(fs, { openSync, writeSync, closeSync }));
+  t.after(() => {
+    Object.assign(fs, { openSync, writeSync, closeSync });
+    fs.promises.open = openAsync;
+  });
   return { dir, fill: () => (left = free), free: () => (left = Infinity) };
 }
 
-test('a full disk under the save leaves the good save or the new one, never half of one, and the change comes back', async (t) => {
+test('a full disk under the save is said, leaves the good save or the new one, never half of one, and what was answered comes back', async (t) => {
   const disk = fullFolder(t, 40 * 1024);
   const { dir } = disk;
   const save = path.join(dir, 'world.json');
-  const first = await start(t, { save, user: VETERAN });
+  const lines = [];
+  const said = (text) => new Promise((resolve, reject) => {
+    const until = Date.now() + WAIT_MS; // only guards against a hang
+    const look = () => {
+      if (lines.some((l) => l.includes(text))) resolve();
+      else if (Date.now() > until) reject(new Error(`never said "${text}": ${lines.join('\n')}`));
+      else setTimeout(look, 5);
+    };
+    look();
+  });
+  const first = await start(t, { save, user: VETERAN, log: (l) => lines.push(l), saveRetryMs: 20 });
   const good = fs.readFileSync(save, 'utf8');
   const { socket } = await first.login();
 
-  // Room for the journal's line of a purchase, not for the whole save.
+  // Room for the journal's line of a purchase, not for the whole save: stopped so, the good save stays.
   disk.fill();
   const bought = await ask(socket, 'Package:PurchasePackage', { packageId: 101, amount: 1 });
   assert.equal(bought.data.rewards[0].amount, 5000);
+  await said('WARNING: the save');
   await first.server.close();
-  const left = fs.readFileSync(save, 'utf8');
-  assert.equal(left, good, 'the save that could not be written whole is the good one');
+  assert.equal(fs.readFileSync(save, 'utf8'), good, 'the save that could not be written whole is the good one');
   assert.ok(!fs.readdirSync(dir).some((n) => n.includes('.tmp-')), 'no temporary file is left on the full disk');
 
   disk.free();
-  const second = await start(t, { save, user: VETERAN });
-  assert.equal(second.server.world.users[VETERAN].profile.gold, JSON.parse(good).users[VETERAN].profile.gold + 5000, 'the journal gave the purchase back');
-  await second.server.close();
-  assert.equal(JSON.parse(fs.readFileSync(save, 'utf8')).users[VETERAN].profile.gold, second.server.world.users[VETERAN].profile.gold);
+  const second = await start(t, { save, user: VETERAN, log: (l) => lines.push(l), saveRetryMs: 20 });
+  const gold = () => second.server.world.users[VETERAN].profile.gold;
+  assert.equal(gold(), JSON.parse(good).users[VETERAN].profile.gold + 5000, 'the journal gave the purchase back');
+
+  // Space that comes back while the server runs: written again, and said.
+  disk.fill();
+  lines.length = 0;
+  const again = await ask((await second.login()).socket, 'Package:PurchasePackage', { packageId: 501, amount: 1 });
+  assert.ok(again.data, JSON.stringify(again));
+  await said('WARNING: the save');
+  disk.free();
+  await said('is written again');
+  assert.equal(JSON.parse(fs.readFileSync(save, 'utf8')).users[VETERAN].profile.gold, gold());
 });
 
 test('a journal replayed over a save that already holds its changes, or cut off in its last line, gives the world as answered', async (t) => {
