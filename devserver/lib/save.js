@@ -325,6 +325,8 @@ function takeUserSaves(file, saved, seed, print) {
     done() {
       for (const { own, release } of taken) {
         fs.renameSync(own, `${own}.taken-${stamp()}`);
+        // Its journal was replayed into what was taken.
+        for (const f of journalFiles(own)) fs.rmSync(f.file, { force: true });
         release();
       }
     },

@@ -85,10 +85,13 @@ test('the saves once kept per user are taken into the one save, each user with h
     await s.server.close();
     played[id] = JSON.parse(fs.readFileSync(path.join(dir, file), 'utf8'));
   }
+  // The veteran's server was killed after its last answer: its journal holds it.
+  fs.writeFileSync(path.join(dir, 'world-S1100001.json.journal.1'), '[[["users","S1100001","profile","gold"],2222]]\n');
+  played.S1100001.users.S1100001.profile.gold = 2222;
   const lines = [];
   const { server } = await start(t, { save, log: (l) => lines.push(l) });
   const gold = (id) => server.world.users[id].profile.gold;
-  assert.deepEqual([gold('S1100006'), gold('S1100001'), gold('S1100002')], [111, 222, 333]);
+  assert.deepEqual([gold('S1100006'), gold('S1100001'), gold('S1100002')], [111, 2222, 333]);
   assert.equal(server.world.guilds[0].guildFund, 4444, 'the president\'s guild as he left it');
   assert.equal(lines.filter((l) => l.startsWith('took S11000')).length, 2, lines.join('\n'));
   const names = fs.readdirSync(dir).sort();
