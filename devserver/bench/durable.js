@@ -9,7 +9,7 @@ const fs = require('node:fs');
 const os = require('node:os');
 const path = require('node:path');
 const { DevServer } = require('../lib/devserver');
-const { waitFor, login } = require('./clients');
+const { login, timed, at } = require('./clients');
 
 const arg = (name, fallback) => {
   const i = process.argv.indexOf(`--${name}`);
@@ -23,16 +23,6 @@ const REQUESTS = [
   ['read', 'Hero:GetUserAllHero', () => ({ userId: PRESIDENT })],
 ];
 
-async function timed(socket, event, payload) {
-  const t0 = process.hrtime.bigint();
-  const answer = waitFor(socket, [event, 'error']);
-  socket.emit(event, payload);
-  const { name, payload: reply } = await answer;
-  if (name === 'error') throw new Error(`${event} was refused: ${reply.error}`);
-  return Number(process.hrtime.bigint() - t0) / 1e6;
-}
-
-const at = (xs, q) => [...xs].sort((a, b) => a - b)[Math.min(xs.length - 1, Math.floor(xs.length * q))];
 
 /** The medians and 99th percentiles of each request over ROUNDS rounds on a server saving to a fresh file. */
 async function measure(durable) {
