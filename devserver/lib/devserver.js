@@ -152,7 +152,9 @@ class DevServer {
     this.worldText.reset();
     const bytes = Buffer.concat(this.worldText.pieces(this.world));
     if (this.savedBytes?.equals(bytes)) {
+      // The save in place is the world as it is: its journal holds nothing more, and it needs no write.
       this.journal?.dropAll();
+      this.saveWritten();
       return;
     }
     const seq = ++this.writeSeq;

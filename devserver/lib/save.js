@@ -6,7 +6,7 @@
 
 const fs = require('node:fs');
 const path = require('node:path');
-const { journalFiles, readJournal, applyChange, syncFolder } = require('./saveJournal');
+const { journalFiles, readJournal, applyChange, syncFolder, writeAll } = require('./saveJournal');
 const { shapeFaults } = require('./saveShape');
 
 /** The world as saved: login tokens are issued per run and never written. */
@@ -85,15 +85,6 @@ function readSave(file, print, seed) {
   const faults = shapeFaults(world, seed);
   if (faults.length) throw damaged(faults, (copy) => (replayed ? fs.writeFileSync(copy, JSON.stringify(world)) : fs.copyFileSync(file, copy)));
   return { world, replayed };
-}
-
-/** Writes every byte of `buffer` at the file's position, or throws: a write cut short (a full disk) is never taken as done. */
-function writeAll(fd, buffer) {
-  for (let off = 0; off < buffer.length;) {
-    const n = fs.writeSync(fd, buffer, off, buffer.length - off);
-    if (!(n > 0)) throw Object.assign(new Error(`a write stopped after ${off} of ${buffer.length} bytes (no space left?)`), { code: 'ENOSPC' });
-    off += n;
-  }
 }
 
 /** Throws unless the file at `fd` holds exactly `size` bytes. */

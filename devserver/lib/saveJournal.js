@@ -168,11 +168,7 @@ class SaveJournal {
       this.size = fs.fstatSync(this.fd).size;
     }
     try {
-      for (let off = 0; off < bytes.length;) {
-        const n = fs.writeSync(this.fd, bytes, off, bytes.length - off);
-        if (!(n > 0)) throw Object.assign(new Error(`a write of the journal stopped after ${off} of ${bytes.length} bytes`), { code: 'ENOSPC' });
-        off += n;
-      }
+      writeAll(this.fd, bytes);
       fs.fdatasyncSync(this.fd);
     } catch (e) {
       // A cut line would stand in front of the next ones: the file goes back to its whole lines.
@@ -221,6 +217,16 @@ class SaveJournal {
   }
 }
 
+/** Writes every byte of `buffer` at the file's position, or throws: a write cut short (a full disk) is never taken as done. */
+function writeAll(fd, buffer) {
+  for (let off = 0; off < buffer.length;) {
+    const n = fs.writeSync(fd, buffer, off, buffer.length - off);
+    if (!(n > 0)) throw Object.assign(new Error(`a write stopped after ${off} of ${buffer.length} bytes (no space left?)`), { code: 'ENOSPC' });
+    off += n;
+  }
+}
+
+/** Flushes the folder, so that a rename or a new file in it outlives a power cut; a folder that cannot be opened is left. */
 function syncFolder(dir) {
   let fd;
   try {
@@ -233,4 +239,4 @@ function syncFolder(dir) {
   }
 }
 
-module.exports = { SaveJournal, changeLine, applyChange, readJournal, journalFiles, syncFolder };
+module.exports = { SaveJournal, changeLine, applyChange, readJournal, journalFiles, syncFolder, writeAll };
