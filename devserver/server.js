@@ -1,10 +1,11 @@
 #!/usr/bin/env node
 'use strict';
-// node devserver/server.js [--port 0] [--content DIR] [--world DIR] [--settings DIR] [--token T]
+// node devserver/server.js [--port 0] [--host ADDR] [--content DIR] [--world DIR] [--settings DIR] [--token T]
 //                          [--seed N] [--save FILE] [--user ID] [--pack-password P] [--exit-on-stdin-close]
-// Without --user (and --world) the account login hands out the new player, whose tutorial has not begun;
-// --user S1100001 plays the level-20 player of the demo world.
-// Listens on 127.0.0.1 only and prints one line on stdout with the port it took:
+// An account login that names a demo user by its id logs that user in; any other gets the server's player: without
+// --user (and --world) the new player, whose tutorial has not begun; --user S1100001 the level-33 veteran of the demo world.
+// Listens on 127.0.0.1 (or on --host, 0.0.0.0 for every address of the machine) and prints one line on stdout with
+// the address this machine reaches it at:
 //   devserver listening on http://127.0.0.1:PORT
 // Everything else goes to stderr. Without --token the control channel is off.
 
@@ -15,7 +16,7 @@ const { DevServer } = require('./lib/devserver');
 const NEW_PLAYER = 'S1100006';
 
 function parseArgs(argv) {
-  const opts = { port: 0, content: null, world: null, settings: undefined, token: null, seed: undefined, save: null, user: null, packPassword: 'mqlx', exitOnStdinClose: false };
+  const opts = { port: 0, host: undefined, content: null, world: null, settings: undefined, token: null, seed: undefined, save: null, user: null, packPassword: 'mqlx', exitOnStdinClose: false };
   for (let i = 0; i < argv.length; i++) {
     const a = argv[i];
     const value = () => {
@@ -23,6 +24,7 @@ function parseArgs(argv) {
       return argv[++i];
     };
     if (a === '--port') opts.port = Number(value());
+    else if (a === '--host') opts.host = value();
     else if (a === '--content') opts.content = path.resolve(value());
     else if (a === '--world') opts.world = path.resolve(value());
     else if (a === '--settings') opts.settings = path.resolve(value());
@@ -53,12 +55,12 @@ async function main() {
   try {
     server = new DevServer({
       contentDir: opts.content, worldDir: opts.world, settingsDir: opts.settings, token: opts.token,
-      seed: opts.seed, save: opts.save, user: opts.user, packPassword: opts.packPassword,
+      seed: opts.seed, save: opts.save, user: opts.user, packPassword: opts.packPassword, host: opts.host,
     });
   } catch (e) {
     fail(e.message);
   }
-  const port = await server.listen(opts.port);
+  await server.listen(opts.port);
 
   // Set before the port line: whoever reads it may stop the server at once.
   let stopping = false;
@@ -78,7 +80,7 @@ async function main() {
     process.stdin.on('close', stop);
     process.stdin.resume();
   }
-  process.stdout.write(`devserver listening on http://127.0.0.1:${port}\n`);
+  process.stdout.write(`devserver listening on ${server.baseUrl}\n`);
 }
 
 main().catch((e) => {

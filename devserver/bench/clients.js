@@ -32,4 +32,17 @@ async function login(server, userId) {
   return socket;
 }
 
-module.exports = { waitFor, connect, login };
+/** The time one request takes to its answer, in ms; a refusal throws. */
+async function timed(socket, event, payload) {
+  const t0 = process.hrtime.bigint();
+  const answer = waitFor(socket, [event, 'error']);
+  socket.emit(event, payload);
+  const { name, payload: reply } = await answer;
+  if (name === 'error') throw new Error(`${event} was refused: ${reply.error}`);
+  return Number(process.hrtime.bigint() - t0) / 1e6;
+}
+
+/** The `q` quantile of the times. */
+const at = (xs, q) => [...xs].sort((a, b) => a - b)[Math.min(xs.length - 1, Math.floor(xs.length * q))];
+
+module.exports = { waitFor, connect, login, timed, at };

@@ -9,7 +9,7 @@ const fs = require('node:fs');
 const os = require('node:os');
 const path = require('node:path');
 const { DevServer } = require('../lib/devserver');
-const { waitFor, connect, login } = require('./clients');
+const { connect, login, timed, at } = require('./clients');
 const { serialize } = require('../lib/save');
 
 const arg = (name, fallback) => {
@@ -23,16 +23,6 @@ const LIMIT = 2;
 const tmp = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-bench-'));
 const save = path.join(tmp, 'world.json');
 
-async function timed(socket, event, payload) {
-  const t0 = process.hrtime.bigint();
-  const answer = waitFor(socket, [event, 'error']);
-  socket.emit(event, payload);
-  const { name, payload: reply } = await answer;
-  if (name === 'error') throw new Error(`${event} was refused: ${reply.error}`);
-  return Number(process.hrtime.bigint() - t0) / 1e6;
-}
-
-const at = (xs, q) => [...xs].sort((a, b) => a - b)[Math.min(xs.length - 1, Math.floor(xs.length * q))];
 const stats = (xs) => ({ median: at(xs, 0.5), p99: at(xs, 0.99), max: Math.max(...xs) });
 
 /** Median times of the read and the write over ROUNDS rounds each (long enough for the save to be written meanwhile). */

@@ -12,7 +12,8 @@ const { loadSystems, checkReplies, dropAnsweredReplies } = require('./registry')
 const { Settings } = require('./settings');
 const { Clock } = require('./clock');
 const { cleanPayload, tooDeep, hasUnsafeNumber, payloadBytes, clip, ownValue } = require('./payload');
-const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults } = require('./save');
+const { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, takeUserSaves } = require('./save');
+const { SaveJournal, changeLine } = require('./saveJournal');
 const { WorldText } = require('./worldText');
 const world = require('./world');
 const { payOrder } = require('./payment');
@@ -23,7 +24,8 @@ const battle = require('./battle');
 const { Random } = require('./random');
 const journal = require('./journal');
 
-const HOST = '127.0.0.1';
+// Where the server listens unless told otherwise: this machine only.
+const LOOPBACK = '127.0.0.1';
 const CONTROL = '/_control/';
 const BODY_LIMIT = 16 * 1024 * 1024;
 // A game request is at most 1 MB; the transport takes more, so that a larger one is refused rather than dropped.
@@ -32,7 +34,7 @@ const PAYLOAD_LIMIT = 1024 * 1024;
 const STRANGER_MESSAGE_LIMIT = 16 * 1024;
 const MAX_WAIT_MS = 120000;
 const MAX_LOG = 2000;
-// How long after a change the save is written; the changes meanwhile go in the same write.
+// How long after a change the whole save is written again from the world (each change is in the journal at once).
 const SAVE_DELAY_MS = 250;
 // How often a save that could not be written is tried again.
 const SAVE_RETRY_MS = 5000;
@@ -57,7 +59,9 @@ const SECRET_KEYS = new Set(['token', 'accessToken', 'password']);
 class DevServer {
   /**
    * @param {{contentDir?: string, worldDir?: string, settingsDir?: string, token?: string, packPassword?: string,
-   *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number}} opts
+   *          seed?: number, save?: string, user?: string, log?: (line: string) => void, saveRetryMs?: number,
+   *          durable?: boolean, host?: string}} opts
+   * `durable: false` leaves the journal out, each change then waiting for the next whole write (only to measure its cost).
    */
   constructor(opts = {}) {
     this.content = new Content(opts.contentDir);
@@ -66,6 +70,8 @@ class DevServer {
     this.packPassword = opts.packPassword ?? 'mqlx';
     this.seed = opts.seed;
     this.savePath = opts.save || null;
+    // The address it listens on: another one (all of them, "0.0.0.0") lets players on other machines join.
+    this.host = opts.host || LOOPBACK;
     this.print = opts.log || ((line) => process.stderr.write(`[devserver] ${line}\n`));
     this.settings = new Settings(opts.settingsDir ?? (opts.contentDir ? `${opts.contentDir}/ConfigData` : null), this.print);
     this.handlers = loadSystems();
@@ -81,6 +87,7 @@ class DevServer {
     // One server per save: a second one would write its own world over the first's.
     this.releaseSave = this.savePath ? lockSave(this.savePath) : () => {};
     try {
+      this.journal = this.savePath && opts.durable !== false ? new SaveJournal(this.savePath) : null;
       this.reset(undefined, { fromSave: true });
       this.playerId = opts.user || this.world.player;
       if (!this.world.users[this.playerId]?.account) throw new Error(`no demo user ${this.playerId} with an account in the world`);
@@ -93,7 +100,10 @@ class DevServer {
   /** The seed world (or, at start, the save), and no scripts, switches or log. */
   reset(overrides, { fromSave = false } = {}) {
     const seed = world.loadWorld(this.worldDir, overrides, { seed: this.seed });
-    const saved = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
+    const read = fromSave && this.savePath ? readSave(this.savePath, this.print, seed) : null;
+    // One save holds every player: the saves ./play kept per user are taken in.
+    const taken = fromSave && this.savePath ? takeUserSaves(this.savePath, read?.world ?? null, seed, this.print) : null;
+    const saved = taken?.world ?? read?.world;
     const next = saved ? world.issueTokens(withSeedDefaults(saved, seed)) : seed;
     // A save written before a module took over an event still holds its canned reply: the module answers now.
     if (saved) dropAnsweredReplies(this.handlers, next, this.print);
@@ -115,8 +125,10 @@ class DevServer {
     this.log = [];
     this.seq = 0;
     this.strangerEntry = null;
-    this.savedBytes = saved ? Buffer.from(serialize(this.world)) : null;
+    // A save with changes of its journal replayed is written whole, and the journal goes.
+    this.savedBytes = saved && !read?.replayed && !taken ? Buffer.from(serialize(this.world)) : null;
     this.save();
+    if (taken && this.savedSeq === this.writeSeq) taken.done();
   }
 
   get clock() {
@@ -139,14 +151,36 @@ class DevServer {
     if (!this.savePath) return;
     this.worldText.reset();
     const bytes = Buffer.concat(this.worldText.pieces(this.world));
-    if (this.savedBytes?.equals(bytes)) return;
+    if (this.savedBytes?.equals(bytes)) {
+      // The save in place is the world as it is: its journal holds nothing more, and it needs no write.
+      this.journal?.dropAll();
+      this.saveWritten();
+      return;
+    }
     const seq = ++this.writeSeq;
     try {
       writeSave(this.savePath, bytes);
       this.savedSeq = seq;
       this.savedBytes = bytes;
+      this.journal?.dropAll();
       this.saveWritten();
     } catch (e) {
+      this.saveFailed(e);
+    }
+  }
+
+  /**
+   * Appends a kept request's writes to the journal and flushes them to disk: done before its answer goes out. A journal
+   * that cannot be written (a full disk) is given up, said as a save that cannot be written, until a whole save is.
+   */
+  journalChange(out) {
+    if (!this.journal || this.journal.broken) return;
+    const line = changeLine(this.world, out.written());
+    if (!line) return;
+    try {
+      this.journal.append(line);
+    } catch (e) {
+      this.journal.broken = e.message;
       this.saveFailed(e);
     }
   }
@@ -162,13 +196,18 @@ class DevServer {
       this.saveTimer = null;
       const pieces = this.worldText.pieces(this.world);
       const seq = ++this.writeSeq;
+      // The journal's files up to now hold the changes this text holds; later ones go to a new file.
+      const covered = this.journal?.rotate();
       this.writing = this.writing
         .then(() => writeSaveInBackground(this.savePath, pieces, () => seq > this.savedSeq))
         .then((written) => {
           if (!written) return;
           this.savedSeq = seq;
           this.savedBytes = null; // not kept whole: the next whole write compares nothing
-          this.saveWritten();
+          this.journal?.dropThrough(covered);
+          // The changes since this text was made were not journalled: a whole write now holds them.
+          if (this.journal?.broken) this.save();
+          else this.saveWritten();
         })
         .catch((e) => this.saveFailed(e));
     }, SAVE_DELAY_MS);
@@ -188,7 +227,9 @@ class DevServer {
     if (!this.retryTimer) {
       this.retryTimer = setInterval(() => {
         this.worldText.reset();
-        this.saveSoon();
+        // Without its journal only a whole write made now holds every change.
+        if (this.journal?.broken) this.save();
+        else this.saveSoon();
       }, this.saveRetryMs);
       this.retryTimer.unref();
     }
@@ -216,7 +257,18 @@ class DevServer {
   }
 
   get baseUrl() {
-    return `http://${HOST}:${this.port}`;
+    const host = isLoopback(this.host) || this.host === '0.0.0.0' || this.host === '::' ? LOOPBACK : this.host;
+    return `http://${host.includes(':') ? `[${host}]` : host}:${this.port}`;
+  }
+
+  /**
+   * The server's address as the asking player reached it, for the addresses an answer hands out (the game server's,
+   * the files'): its loopback one, or on a server other machines join, the one the request was sent to.
+   */
+  urlFor(req) {
+    const asked = req.headers.host;
+    if (isLoopback(this.host) || typeof asked !== 'string' || !/^[A-Za-z0-9.\-]+(:[0-9]+)?$|^\[[0-9A-Fa-f:.]+\](:[0-9]+)?$/.test(asked)) return this.baseUrl;
+    return `http://${asked}`;
   }
 
   /** The origins of this server's own pages: its loopback address by number and by name. */
@@ -237,7 +289,7 @@ class DevServer {
     this.io.on('connection', (socket) => this.onConnection(socket));
     return new Promise((resolve, reject) => {
       this.server.once('error', reject);
-      this.server.listen(port, HOST, () => {
+      this.server.listen(port, this.host, () => {
         this.port = this.server.address().port;
         this.startTicks();
         resolve(this.port);
@@ -253,7 +305,9 @@ class DevServer {
     clearTimeout(pending);
     this.saveTimer = null;
     await this.writing;
-    if (pending) this.save();
+    // The journal's changes go into the save, which is left alone.
+    if (pending || (this.journal && !this.journal.empty)) this.save();
+    this.journal?.closeFile();
     this.releaseSave();
     for (const w of this.waiters) w.finish(false);
     if (this.io) {
@@ -457,7 +511,7 @@ class DevServer {
       }
     }
     if (refusal) {
-      if (refusal.keep && commit) this.commit(session, ctx, out.changed);
+      if (refusal.keep && commit) this.commit(session, ctx, out);
       else out.undo();
       return { error: refusal.message };
     }
@@ -465,7 +519,7 @@ class DevServer {
     const answered = ctx.replied || sends.some((s) => s.to === SELF || (s.to && s.to === ctx.userId));
     const answer = { replied: ctx.replied || !answered, data: ctx.replied ? ctx.data : null, sends, leaves: ctx.channelLeaves };
     if (commit) {
-      this.commit(session, ctx, out.changed);
+      this.commit(session, ctx, out);
       return answer;
     }
     const copied = { ...answer, data: journal.copy(answer.data) ?? null, sends: sends.map((s) => ({ ...s, data: journal.copy(s.data) })) };
@@ -473,9 +527,12 @@ class DevServer {
     return copied;
   }
 
-  commit(session, ctx, changed) {
+  /** Keeps a request's writes: on disk in the journal before anything is answered, and in the next whole save. */
+  commit(session, ctx, out) {
     Object.assign(session, ctx.session);
-    if (changed) this.saveSoon();
+    if (!out.changed) return;
+    this.journalChange(out);
+    this.saveSoon();
   }
 
   /** Sends a run's reply (or refusal) to the requesting connection, if any, and its pushes to their users. */
@@ -596,7 +653,7 @@ class DevServer {
       const variant = (name) => query.variant || this.http[name];
       switch (pathname) {
         case '/api/auth/servers':
-          return this.serverList(res, variant('servers'), query);
+          return this.serverList(res, variant('servers'), query, this.urlFor(req));
         case '/api/auth/accounts/cnlogin':
           return this.accountLogin(res, variant('login'), query);
         case '/api/game-data/hash/latest':
@@ -631,21 +688,21 @@ class DevServer {
     json(res, 200, { battleLogs: zlib.deflateSync(Buffer.from(JSON.stringify([log]), 'utf8')).toString('base64') });
   }
 
-  serverList(res, variant, query) {
+  serverList(res, variant, query, url = this.baseUrl) {
     this.record('http', 'GET api/auth/servers', { clientVersion: query.clientVersion, deviceType: query.deviceType });
     if (variant === 'fail') return json(res, 503, { error: 'Server list unavailable' });
     const s = this.world.servers || {};
     const byName = new Map(this.content.files().map((f) => [f.name, f]));
     json(res, 200, {
       requireUpdate: variant === 'update',
-      serverDomain: this.baseUrl,
+      serverDomain: url,
       servers: s.servers || [],
       announcements: s.announcements || [],
       iosUrl: '',
       androidUrl: '',
       isUpdateRequired: variant === 'update',
       updateUrl: s.updateUrl || '',
-      assetUrl: `${this.baseUrl}/files/`,
+      assetUrl: `${url}/files/`,
       assetData: (s.announcementFiles || []).filter((n) => byName.has(n)).map((n) => fileInfo(byName.get(n))),
       updateMessage: s.updateMessage || '',
       maintainStatus: variant === 'maintenance' ? 1 : 0,
@@ -657,9 +714,12 @@ class DevServer {
     this.record('http', 'GET api/auth/accounts/cnlogin', { userId: query.userId, accessToken: query.accessToken });
     if (variant === 'refuse') return json(res, 401, { error: 'Login refused' });
     if (!query.userId || !query.accessToken) return json(res, 400, { error: 'userId and accessToken are required' });
-    // A demo user's id names the account logged in; any other platform account is the server's own player.
-    const named = Object.hasOwn(this.world.users, query.userId) && this.world.users[query.userId].account;
-    json(res, 200, world.loginInfo(this.world, named ? query.userId : this.playerId));
+    json(res, 200, world.loginInfo(this.world, this.accountUser(query.userId)));
+  }
+
+  /** The demo user an account login names by its user id (each player of one server as himself), else the server's player. */
+  accountUser(userId) {
+    return ownValue(this.world.users, userId)?.account ? userId : this.playerId;
   }
 
   assetList(res, variant) {

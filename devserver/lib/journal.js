@@ -152,6 +152,16 @@ function record(fn, written = null) {
     onWrite = null;
   }
   out.changed = mine.length > 0;
+  // The objects written and, for each, its keys written (before an undo, which empties the notes).
+  out.written = () => {
+    const byObject = new Map();
+    for (let i = 0; i < mine.length; i += 4) {
+      let keys = byObject.get(mine[i]);
+      if (!keys) byObject.set(mine[i], (keys = new Set()));
+      keys.add(mine[i + 1]);
+    }
+    return byObject;
+  };
   out.undo = () => {
     for (let i = mine.length - 4; i >= 0; i -= 4) {
       const [t, k, had, old] = [mine[i], mine[i + 1], mine[i + 2], mine[i + 3]];

@@ -6,6 +6,8 @@
 
 const fs = require('node:fs');
 const path = require('node:path');
+const { journalFiles, readJournal, applyChange, syncFolder, writeAll } = require('./saveJournal');
+const { shapeFaults } = require('./saveShape');
 
 /** The world as saved: login tokens are issued per run and never written. */
 function serialize(world) {
@@ -13,97 +15,6 @@ function serialize(world) {
 }
 
 const stamp = () => new Date().toISOString().replace(/[:.]/g, '-');
-
-// The balances a profile holds: numbers, or absent.
-const BALANCES = ['gems', 'gold', 'exp', 'ap', 'vipExp', 'realMoney', 'pvpCoin', 'level'];
-const isRecord = (v) => v !== null && typeof v === 'object' && !Array.isArray(v);
-const kindOf = (v) => (v === null ? 'null' : Array.isArray(v) ? 'list' : typeof v === 'object' ? 'record' : typeof v);
-const KIND_NAMES = { record: 'a record', list: 'a list', number: 'a number', string: 'a text', boolean: 'true or false' };
-
-// What the world makes at run time beside what the seed files hold: the top-level keys and the users' modules.
-const WORLD_KINDS = {
-  airshipRace: 'record', auctions: 'list', battlePass: 'record', chat: 'record', clock: 'record', globalArena: 'record',
-  guildBossEvents: 'list', guildContest: 'record', guildRequests: 'list', guilds: 'list', localArena: 'record', multiBoss: 'record',
-  nextId: 'number', occupiedWar: 'record', orders: 'list', player: 'string', random: 'record', replies: 'record', servers: 'record',
-  threeDayArena: 'record', users: 'record',
-};
-const USER_KINDS = {
-  account: 'record', battlePass: 'list', battlePassBenefits: 'record', battles: 'record', chatState: 'record', formations: 'list',
-  gacha: 'record', gearValueSeeds: 'list', guildState: 'record', heroes: 'list', items: 'list', localArena: 'record', monthCards: 'list',
-  multiBoss: 'record', packageTriggers: 'record', packages: 'list', paymentEvent: 'record', profile: 'record', quests: 'record',
-  rankingLike: 'record', sideStory: 'record', store: 'record', threeDayArena: 'record', urEvent: 'record', user: 'record', vip: 'record',
-};
-
-/** The kinds of the keys of `records` (the seed's), added to `known`; a key the seed holds as null may hold anything. */
-function kindsOf(records, known) {
-  const kinds = { ...known };
-  for (const record of records) {
-    for (const [key, value] of Object.entries(record || {})) if (value !== null && !(key in known)) kinds[key] ??= kindOf(value);
-  }
-  return kinds;
-}
-
-/** The kind every element of the seed's lists under `key` has (records, numbers, ...), or null when they differ or there are none. */
-function elementKindsOf(records) {
-  const kinds = {};
-  for (const record of records) {
-    for (const [key, value] of Object.entries(record || {})) {
-      if (!Array.isArray(value)) continue;
-      for (const e of value) kinds[key] = kinds[key] === undefined || kinds[key] === kindOf(e) ? kindOf(e) : null;
-    }
-  }
-  return kinds;
-}
-
-/** The faults of one record's keys against their kinds, and of the elements of its lists (no null, the seed's kind). */
-function keyFaults(record, kinds, elementKinds, prefix) {
-  const faults = [];
-  for (const [key, value] of Object.entries(record)) {
-    const want = kinds[key];
-    if (want && kindOf(value) !== want) {
-      faults.push(`${prefix}${key} is ${JSON.stringify(value)?.slice(0, 60)}, not ${KIND_NAMES[want]}`);
-      continue;
-    }
-    if (!Array.isArray(value)) continue;
-    const element = elementKinds[key];
-    value.forEach((e, i) => {
-      if (e === null || (element && kindOf(e) !== element)) faults.push(`${prefix}${key}[${i}] is ${JSON.stringify(e)?.slice(0, 60)}, not ${KIND_NAMES[element] || 'a value'}`);
-    });
-  }
-  return faults;
-}
-
-/**
- * What is wrong with the save's shape, as "user ID: field ..." or "field ..." lines (none for a sound save): every
- * top-level key and every user's module of the kind the seed world (`seed`) and the rules give it, no list holding
- * null or an element of another kind than the seed's, the users' core records and balances.
- */
-function shapeFaults(world, seed = { users: {} }) {
-  const seedUsers = Object.values(seed.users || {});
-  const faults = keyFaults(world, kindsOf([seed], WORLD_KINDS), elementKindsOf([seed]), '');
-  if (!isRecord(world.users)) return faults;
-  const userKinds = kindsOf(seedUsers, USER_KINDS);
-  const userElements = elementKindsOf(seedUsers);
-  for (const [id, state] of Object.entries(world.users)) {
-    if (!isRecord(state)) {
-      faults.push(`user ${id}: is ${JSON.stringify(state)}, not a record`);
-      continue;
-    }
-    faults.push(...keyFaults(state, userKinds, userElements, `user ${id}: `));
-    if (isRecord(state.profile)) {
-      for (const key of BALANCES) {
-        const v = state.profile[key];
-        if (v !== undefined && !Number.isFinite(v)) faults.push(`user ${id}: profile.${key} is ${JSON.stringify(v)}, not a number`);
-      }
-    }
-    if (Array.isArray(state.items)) {
-      state.items.forEach((stack, i) => {
-        if (isRecord(stack) && !Number.isFinite(stack.amount)) faults.push(`user ${id}: items[${i}].amount is ${JSON.stringify(stack?.amount)}, not a number`);
-      });
-    }
-  }
-  return faults;
-}
 
 /** Removes the temporary files that a write killed half-way left beside the save (those of processes still running stay). */
 function removeStaleTemps(file, print) {
@@ -129,39 +40,69 @@ function running(pid) {
 }
 
 /**
- * The saved world, or null when there is none or it is unreadable (then moved to FILE.corrupt-TIME).
- * A save of the wrong shape (against the seed world `seed`) is copied to FILE.damaged-TIME and throws, naming each user and field.
+ * The saved world with the changes of its journal replayed over it, as {world, replayed} (the number of changes), or
+ * null when there is none or it is unreadable (then moved to FILE.corrupt-TIME, its journal with it). The journal of a
+ * save that is gone (deleted to start over) is removed. A save of the wrong shape (against the seed world `seed`), or
+ * whose journal cannot be read, is copied to FILE.damaged-TIME (as replayed) and throws, naming each user and key.
  */
 function readSave(file, print, seed) {
   removeStaleTemps(file, print);
-  if (!fs.existsSync(file)) return null;
+  const journal = journalFiles(file);
+  if (!fs.existsSync(file)) {
+    for (const f of journal) fs.rmSync(f.file, { force: true });
+    if (journal.length) print(`removed the journal of the save ${file}, which is gone: the world starts over`);
+    return null;
+  }
   let world;
   try {
     world = JSON.parse(fs.readFileSync(file, 'utf8'));
     if (!world || typeof world !== 'object' || !world.users || typeof world.users !== 'object') throw new Error('not a saved world');
   } catch (e) {
-    const aside = `${file}.corrupt-${stamp()}`;
+    const time = stamp();
+    const aside = `${file}.corrupt-${time}`;
     fs.renameSync(file, aside);
+    // Its journal holds changes of that save, which mean nothing over the seed world.
+    for (const f of journal) fs.renameSync(f.file, `${f.file}.corrupt-${time}`);
     print(`save ${file} is unreadable (${e.message}); moved it to ${aside} and started from the seed world`);
     return null;
   }
-  const faults = shapeFaults(world, seed);
-  if (faults.length) {
+  const damaged = (faults, copyOf) => {
     const copy = `${file}.damaged-${stamp()}`;
-    fs.copyFileSync(file, copy);
-    throw new Error(`save ${file} is damaged: ${faults.join('; ')}. A copy is kept at ${copy}; the save is left as it is and the server does not start: repair or remove it`);
+    copyOf(copy);
+    return new Error(`save ${file} is damaged: ${faults.join('; ')}. A copy is kept at ${copy}; the save is left as it is and the server does not start: repair or remove it`);
+  };
+  let replayed = 0;
+  if (journal.length) {
+    try {
+      const { changes, torn } = readJournal(file);
+      for (const change of changes) applyChange(world, change);
+      replayed = changes.length;
+      print(`the save's journal gave ${replayed} changes since the save was last written whole${torn ? '; its last line, cut off by a stop in the middle of its write, was never answered and is left out' : ''}`);
+    } catch (e) {
+      throw damaged([e.message], (copy) => fs.copyFileSync(file, copy));
+    }
   }
-  return world;
+  const faults = shapeFaults(world, seed);
+  if (faults.length) throw damaged(faults, (copy) => (replayed ? fs.writeFileSync(copy, JSON.stringify(world)) : fs.copyFileSync(file, copy)));
+  return { world, replayed };
+}
+
+/** Throws unless the file at `fd` holds exactly `size` bytes. */
+function checkSize(fd, size, file) {
+  const { size: actual } = fs.fstatSync(fd);
+  if (actual !== size) throw Object.assign(new Error(`${file} holds ${actual} of its ${size} bytes`), { code: 'ENOSPC' });
 }
 
 function writeSave(file, text) {
   fs.mkdirSync(path.dirname(file), { recursive: true });
   const tmp = `${file}.tmp-${process.pid}`;
+  const bytes = Buffer.isBuffer(text) ? text : Buffer.from(text);
   try {
     const fd = fs.openSync(tmp, 'w');
     try {
-      fs.writeSync(fd, text);
+      writeAll(fd, bytes);
       fs.fsyncSync(fd);
+      checkSize(fd, bytes.length, tmp);
     } finally {
       fs.closeSync(fd);
     }
@@ -171,6 +112,7 @@ function writeSave(file, text) {
     fs.rmSync(tmp, { force: true });
     throw e;
   }
+  syncFolder(path.dirname(file));
 }
 
 /**
@@ -184,15 +126,19 @@ async function writeSaveInBackground(file, pieces, stillNewest) {
   try {
     const handle = await fs.promises.open(tmp, 'w');
     try {
-      let rest = pieces;
+      let rest = pieces.filter((p) => p.length);
       while (rest.length) {
         const { bytesWritten } = await handle.writev(rest.slice(0, 512));
         let n = bytesWritten;
         let i = 0;
         while (i < rest.length && n >= rest[i].length) n -= rest[i++].length;
+        if (!(bytesWritten > 0)) throw Object.assign(new Error('a write of the save stopped short (no space left?)'), { code: 'ENOSPC' });
         rest = i < rest.length ? [rest[i].subarray(n), ...rest.slice(i + 1)] : [];
       }
       await handle.sync();
+      const { size } = await handle.stat();
+      const want = pieces.reduce((sum, p) => sum + p.length, 0);
+      if (size !== want) throw Object.assign(new Error(`${tmp} holds ${size} of its ${want} bytes`), { code: 'ENOSPC' });
     } finally {
       await handle.close();
     }
@@ -201,6 +147,7 @@ async function writeSaveInBackground(file, pieces, stillNewest) {
       return false;
     }
     fs.renameSync(tmp, file);
+    syncFolder(path.dirname(file));
     return true;
   } catch (e) {
     fs.rmSync(tmp, { force: true });
@@ -215,22 +162,53 @@ process.on('exit', () => {
 });
 
 /**
- * Takes the save's lock (FILE.lock, holding this process's id), so that two servers never write one save over each
- * other; throws with a sentence naming the process that holds it while that one runs. A lock left by a server that
- * was killed (its process gone) is taken over. Returns the function that lets go of it.
+ * What a process is, where /proc tells: its id with the moment it started (in clock ticks since boot) and the boot it
+ * started in, which no later process shares, whatever id it is given. Null where there is no /proc.
+ */
+function identityOf(pid) {
+  try {
+    const stat = fs.readFileSync(`/proc/${pid}/stat`, 'utf8');
+    // The command's name, in parentheses, may hold spaces: the fields are counted after its closing one.
+    const start = stat.slice(stat.lastIndexOf(')') + 2).split(' ')[19];
+    const boot = fs.readFileSync('/proc/sys/kernel/random/boot_id', 'utf8').trim();
+    return start && boot ? `${pid} ${start} ${boot}` : null;
+  } catch {
+    return null;
+  }
+}
+
+/**
+ * Whether the server that wrote the lock's text still runs: the same process (its id, start and boot) where the lock
+ * names them; for a lock of an id alone, a running process of that id that is a node program.
+ */
+function holderRuns(text) {
+  const [pidText, start] = text.trim().split(/\s+/);
+  const pid = Number(pidText);
+  if (!Number.isInteger(pid) || pid <= 0 || pid === process.pid || !running(pid)) return null;
+  const now = identityOf(pid);
+  if (start !== undefined && now !== null) return now === text.trim() ? pid : null;
+  return reusedPid(pid) ? null : pid;
+}
+
+/**
+ * Takes the save's lock (FILE.lock, holding this process's id, start and boot), so that two servers never write one
+ * save over each other; throws with a sentence naming the process that holds it while that one runs. A lock left by a
+ * server that was killed (its process gone, or its id taken since by another program) is taken over. Returns the
+ * function that lets go of it.
  */
 function lockSave(file) {
   fs.mkdirSync(path.dirname(file), { recursive: true });
   const lock = `${file}.lock`;
+  const mine = identityOf(process.pid) ?? String(process.pid);
   for (let attempt = 0; ; attempt++) {
     if (heldLocks.has(lock)) throw locked(file, process.pid);
     try {
-      fs.writeFileSync(lock, `${process.pid}\n`, { flag: 'wx' });
+      fs.writeFileSync(lock, `${mine}\n`, { flag: 'wx' });
       heldLocks.add(lock);
       return () => {
         if (!heldLocks.delete(lock)) return;
         try {
-          if (Number(fs.readFileSync(lock, 'utf8').trim()) === process.pid) fs.rmSync(lock, { force: true });
+          if (fs.readFileSync(lock, 'utf8').trim() === mine) fs.rmSync(lock, { force: true });
         } catch {
           // gone already
         }
@@ -238,14 +216,15 @@ function lockSave(file) {
     } catch (e) {
       if (e.code !== 'EEXIST' || attempt >= 3) throw e;
     }
-    let pid;
+    let text;
     try {
-      pid = Number(fs.readFileSync(lock, 'utf8').trim());
+      text = fs.readFileSync(lock, 'utf8');
     } catch (e) {
       if (e.code === 'ENOENT') continue; // let go of meanwhile
       throw e;
     }
-    if (Number.isInteger(pid) && pid > 0 && pid !== process.pid && running(pid) && !reusedPid(pid)) throw locked(file, pid);
+    const pid = holderRuns(text);
+    if (pid !== null) throw locked(file, pid);
     fs.rmSync(lock, { force: true }); // left by a server that is gone
   }
 }
@@ -267,6 +246,84 @@ function locked(file, pid) {
   );
 }
 
+/**
+ * The saves kept per user beside FILE (FILE-ID.json, ./play's before one save held every player) of the world's
+ * users, as [{id, file}], the most recently written first.
+ */
+function userSaves(file, users) {
+  const dir = path.dirname(file);
+  const ext = path.extname(file);
+  const stem = path.basename(file, ext);
+  if (!fs.existsSync(dir)) return [];
+  return fs.readdirSync(dir)
+    .map((name) => ({ name, id: name.startsWith(`${stem}-`) && name.endsWith(ext) ? name.slice(stem.length + 1, name.length - ext.length) : null }))
+    .filter(({ id }) => id && Object.hasOwn(users, id) && users[id]?.account)
+    .map(({ id, name }) => ({ id, file: path.join(dir, name), ms: fs.statSync(path.join(dir, name)).mtimeMs }))
+    .sort((a, b) => b.ms - a.ms);
+}
+
+/** Puts a user's own state from a world he played alone into `world`: his records, the guilds he is in there, his orders. */
+function takeUser(world, own, id) {
+  world.users[id] = own.users[id];
+  const hasMember = (g) => (g?.members || []).some((m) => m?.userId === id);
+  const guilds = (world.guilds ||= []);
+  for (const g of own.guilds || []) {
+    const i = guilds.findIndex((x) => x?.guildId === g?.guildId);
+    if (!hasMember(g) && !(i >= 0 && hasMember(guilds[i]))) continue;
+    if (i >= 0) guilds[i] = g;
+    else guilds.push(g);
+  }
+  world.orders = [...(world.orders || []).filter((o) => o?.userId !== id), ...(own.orders || []).filter((o) => o?.userId === id)];
+}
+
+/**
+ * The saved world (`saved`, or null when there is none) with the per-user saves beside it taken in, each user's own
+ * state from his own save (with no save, the newest of them is the world); null when there are none. `done()`, once
+ * the world is written, moves them aside (FILE-ID.json.taken-TIME) and lets go of their locks. A per-user save
+ * that a running server holds is left for later.
+ */
+function takeUserSaves(file, saved, seed, print) {
+  const taken = [];
+  let world = saved;
+  for (const { id, file: own } of userSaves(file, seed.users)) {
+    let release;
+    try {
+      release = lockSave(own);
+    } catch (e) {
+      if (e.code !== 'SAVE_LOCKED') throw e;
+      print(`the save of ${id} alone, ${own}, is in use by a running server: taken in at a later start`);
+      continue;
+    }
+    let read;
+    try {
+      read = readSave(own, print, seed);
+    } catch (e) {
+      release();
+      throw e;
+    }
+    if (!read) {
+      release();
+      continue;
+    }
+    if (world) takeUser(world, read.world, id);
+    else world = read.world;
+    taken.push({ id, own, release });
+    print(`took ${id}'s progress from ${own}, the save of that player alone, into ${file}`);
+  }
+  if (!taken.length) return null;
+  return {
+    world,
+    done() {
+      for (const { own, release } of taken) {
+        fs.renameSync(own, `${own}.taken-${stamp()}`);
+        // Its journal was replayed into what was taken.
+        for (const f of journalFiles(own)) fs.rmSync(f.file, { force: true });
+        release();
+      }
+    },
+  };
+}
+
 /** The saved world with what the seed world has and the save lacks (keys and users added since). */
 function withSeedDefaults(saved, seed) {
   const world = { ...seed, ...saved, users: { ...saved.users } };
@@ -274,4 +331,4 @@ function withSeedDefaults(saved, seed) {
   return world;
 }
 
-module.exports = { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, shapeFaults };
+module.exports = { serialize, lockSave, readSave, writeSave, writeSaveInBackground, withSeedDefaults, shapeFaults, takeUserSaves };

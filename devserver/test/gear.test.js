@@ -136,7 +136,8 @@ test('strengthening takes several levels at once for every row passed, up to twi
   const gold = (amount) => [{ assetType: 'GOLD', assetId: '0', amount }];
   r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 2 } } }, 'Bad request: costs');
   r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 0 } } }, 'Bad request: desiredState');
-  r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: 41 } } }, 'FormationGearPage_LevelMaxAlert');
+  const cap = 2 * r.user().profile.level;
+  r.refused('Gear:LevelRankUp', { ...base, costs: gold(500), desiredState: { level: { rank: cap + 1 } } }, 'FormationGearPage_LevelMaxAlert');
   const out = r.ok('Gear:LevelRankUp', { ...base, costs: gold(500 + 1000 + 1500), desiredState: { level: { rank: 3 } } });
   assert.equal(out.data.userGear.levelRank, 3);
   assert.equal(r.user().profile.gold, 58000 - 3000);

@@ -17,6 +17,7 @@ test('a battle is matched by the server\'s ELO, moves both ELOs, counts for the 
   const record = (await ask('GlobalArena:UserRecord')).data;
   assert.deepEqual(record.currentSeason, { seasonId: 15, startTime: '2026-03-01T21:00:00.000Z', endTime: '2026-04-01T21:00:00.000Z' });
   assert.deepEqual([record.rankRecord.elo, record.currentRankGroup, record.rankGroupRecord.maxRankGroup], [1000, 3, 3]);
+  setProfile(server, 'S1100001', { level: 29 });
   assert.equal(refusal(await ask('GlobalArena:BattleStart', { currentElo: 1000 })), 'GlobalArena_LevelNotEnough');
 
   setProfile(server, 'S1100001', { level: 30 });

@@ -152,6 +152,7 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
 
 test('stamina regenerates by the period up to its automatic cap; a stage opens after its three unlock battles, whose reward comes once', async (t) => {
   const { server, login, control } = await start(t);
+  delete server.world.users.S1100001.multiBoss; // its first stage not unlocked yet
   setProfile(server, 'S1100001', { level: 40 });
   await control('POST', 'clock', { set: '2026-03-10T12:00:00.000Z', frozen: true });
   const { socket } = await login();
@@ -232,6 +233,7 @@ test('team lists show public teams with room and private ones that invited the p
 test('unlock battles wait for the campaign past the stage and for the earlier stages unlocked', () => {
   const { serverWith, request } = require('../test-support/requests');
   const server = serverWith();
+  delete server.world.users.S1100001.multiBoss; // its first stage not unlocked yet
   setProfile(server, 'S1100001', { level: 40 });
   const positions = server.world.users.S1100001.formations[0].formationPosition.filter((x) => x.heroId).map((x) => x.id);
   const team = (ids) => ids.map((positionId, i) => ({ positionId, position: i }));

@@ -4,61 +4,14 @@
 const test = require('node:test');
 const assert = require('node:assert/strict');
 const fs = require('node:fs');
-const os = require('node:os');
 const path = require('node:path');
 const { spawn } = require('node:child_process');
 const { once } = require('node:events');
-const { io } = require('socket.io-client');
-const { next, ask, WAIT_MS } = require('../test-support/helpers');
+const { ask } = require('../test-support/helpers');
+const { tmpDir, run, login, ROOT } = require('../test-support/processes');
 
-const ROOT = path.join(__dirname, '..', '..');
-const SERVER = path.join(__dirname, '..', 'server.js');
-
-function tmpDir(t) {
-  const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'devserver-process-'));
-  t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
-  return dir;
-}
-
-/** A server process; `port` resolves with the port of its first line, or rejects with what it said when it exits first. */
-function run(t, args, script = SERVER) {
-  const child = spawn(process.execPath, [script, '--port', '0', ...args], { stdio: ['pipe', 'pipe', 'pipe'] });
-  t.after(() => child.exitCode === null && child.signalCode === null && child.kill('SIGKILL'));
-  let out = '';
-  let err = '';
-  child.stderr.on('data', (d) => (err += d));
-  const exited = once(child, 'exit').then(([code]) => code);
-  const port = new Promise((resolve, reject) => {
-    const timer = setTimeout(() => reject(new Error(`no port line: ${out} ${err}`)), WAIT_MS);
-    exited.then((code) => {
-      clearTimeout(timer);
-      reject(Object.assign(new Error(`exited ${code} before its port line: ${err}`), { code, stderr: err }));
-    });
-    child.stdout.on('data', (d) => {
-      out += d;
-      const m = /^devserver listening on http:\/\/127\.0\.0\.1:(\d+)\n/.exec(out);
-      if (m) {
-        clearTimeout(timer);
-        resolve(Number(m[1]));
-      }
-    });
-  });
-  port.catch(() => {});
-  return { child, port, exited, stderr: () => err };
-}
-
-/** Logs the account's player in on the server at `port`; resolves with the socket. */
-async function login(t, port) {
-  const base = `http://127.0.0.1:${port}`;
-  const info = await (await fetch(`${base}/api/auth/accounts/cnlogin?userId=p1&accessToken=x`)).json();
-  const socket = io(base, { reconnection: false, transports: ['websocket'] });
-  t.after(() => socket.close());
-  await once(socket, 'connect');
-  const reply = next(socket, 'User:Login');
-  socket.emit('User:Login', { prefix: 'S1', token: info.account.token, accountId: info.account.id, deviceId: 'd', deviceType: 'desktop', platformType: 'ANDROID' });
-  await reply;
-  return socket;
-}
+/** The process id a lock names first. */
+const lockPid = (save) => fs.readFileSync(`${save}.lock`, 'utf8').split(/\s+/)[0];
 
 const goldIn = (save) => JSON.parse(fs.readFileSync(save, 'utf8')).users.S1100001.profile.gold;
 
@@ -72,26 +25,37 @@ test('a second server on a save refuses to start and names the process that hold
   assert.equal(refused.code, 2);
   assert.match(refused.stderr, new RegExp(`in use by another local game server \\(process ${first.child.pid}\\)`));
   assert.match(refused.stderr, /\.\/play is already running on this data directory/);
-  assert.equal(fs.readFileSync(`${save}.lock`, 'utf8').trim(), String(first.child.pid), 'the refused server leaves the lock alone');
+  assert.equal(lockPid(save), String(first.child.pid), 'the refused server leaves the lock alone');
 
   first.child.kill('SIGKILL');
   await first.exited;
   assert.ok(fs.existsSync(`${save}.lock`), 'a killed server leaves its lock');
   const third = run(t, ['--save', save]);
   await third.port;
-  assert.equal(fs.readFileSync(`${save}.lock`, 'utf8').trim(), String(third.child.pid));
+  assert.equal(lockPid(save), String(third.child.pid));
   third.child.kill('SIGTERM');
   assert.equal(await third.exited, 0);
   assert.ok(!fs.existsSync(`${save}.lock`), 'a server that stops lets go of its lock');
 
-  // The id of a killed server taken meanwhile by another program holds nothing.
-  if (fs.existsSync(`/proc/${process.pid}/cmdline`)) {
-    const other = spawn('sleep', ['60']);
-    t.after(() => other.kill('SIGKILL'));
-    fs.writeFileSync(`${save}.lock`, `${other.pid}\n`);
+  // The id of a killed server taken meanwhile by another program holds nothing, a node program's too: the lock
+  // names the process by its start as well.
+  if (fs.existsSync(`/proc/${process.pid}/stat`)) {
     const fourth = run(t, ['--save', save]);
     await fourth.port;
-    assert.equal(fs.readFileSync(`${save}.lock`, 'utf8').trim(), String(fourth.child.pid));
+    const held = fs.readFileSync(`${save}.lock`, 'utf8').trim().split(' ');
+    assert.equal(held.length, 3, 'the lock holds the id, the start and the boot');
+    fourth.child.kill('SIGKILL');
+    await fourth.exited;
+    for (const [program, args] of [['sleep', ['60']], [process.execPath, ['-e', 'setTimeout(() => {}, 60000)']]]) {
+      const other = spawn(program, args);
+      t.after(() => other.kill('SIGKILL'));
+      fs.writeFileSync(`${save}.lock`, `${other.pid} ${held[1]} ${held[2]}\n`);
+      const next = run(t, ['--save', save]);
+      await next.port;
+      assert.equal(lockPid(save), String(next.child.pid), `a lock naming ${path.basename(program)}'s id is taken over`);
+      next.child.kill('SIGKILL');
+      await next.exited;
+    }
   }
 });
 
@@ -132,11 +96,11 @@ test('a server killed in the middle of its background write, again and again, le
   for (let round = 0; round < KILLS; round++) {
     const child = run(t, ['--save', save], writer);
     await child.port;
-    // The writer changes its world and writes it in the background without a pause: the first file change it
-    // makes after starting is one of those writes, and the kill falls on it.
+    // The writer changes its world and writes it in the background without a pause: the first change it makes to a
+    // file other than its journal after starting is one of those writes, and the kill falls on it.
     const watcher = fs.watch(dir);
     t.after(() => watcher.close());
-    const written = new Promise((resolve) => watcher.on('change', (kind, name) => name && !name.endsWith('.lock') && resolve(name)));
+    const written = new Promise((resolve) => watcher.on('change', (kind, name) => name && !name.endsWith('.lock') && !name.includes('.journal.') && resolve(name)));
     child.child.stdin.write('go\n');
     const name = await written;
     child.child.kill('SIGKILL');

@@ -15,8 +15,8 @@ const iso = (ms) => new Date(ms).toISOString();
 function veteranAt(ap, waited) {
   const server = serverAt(T0);
   const p = player(server).profile;
+  Object.assign(p, { level: 20, exp: 34220, ap, apRecoveryTime: iso(T0 - waited) });
   assert.equal(server.settings.row('UserLevelSetting', { level: p.level }).staminaMax, 100);
-  Object.assign(p, { ap, apRecoveryTime: iso(T0 - waited) });
   return server;
 }
 

@@ -64,38 +64,50 @@ test('a torn or corrupt save is moved aside with a message and the seed world is
   }
 });
 
-test('a save of the wrong shape names the user and field, is copied aside, and the server does not start over it', async (t) => {
+test('a save of the wrong shape at any depth names the path of the key, is copied aside, and the server does not start over it', async (t) => {
   const dir = tmpDir(t);
   const save = path.join(dir, 'world.json');
   const first = await start(t, { save });
   await first.control('POST', 'clock', { advanceMs: 1000 });
   await first.server.close();
   const good = JSON.parse(fs.readFileSync(save, 'utf8'));
-  for (const [damage, says] of [
-    [(w) => (w.users.S1100001.user = null), 'user S1100001: user is null'],
-    [(w) => (w.users.S1100002.profile = null), 'user S1100002: profile is null'],
-    [(w) => (w.users.S1100001.profile.gems = '1200'), 'user S1100001: profile.gems is "1200"'],
-    [(w) => (w.users.S1100003.items[0].amount = '5'), 'user S1100003: items[0].amount is "5"'],
+  const refused = async (text, says, journal) => {
+    fs.writeFileSync(save, text);
+    if (journal) fs.writeFileSync(`${save}.journal.1`, journal);
+    await assert.rejects(start(t, { save }), (e) => says.every((s) => e.message.includes(s)) && e.message.includes('does not start'), says.join('; '));
+    assert.equal(fs.readFileSync(save, 'utf8'), text, 'the save is not overwritten');
+    const copies = fs.readdirSync(dir).filter((f) => f.startsWith('world.json.damaged-'));
+    assert.equal(copies.length, 1, 'a copy is kept beside it');
+    for (const f of copies) fs.rmSync(path.join(dir, f));
+    fs.rmSync(`${save}.journal.1`, { force: true });
+  };
+  for (const [damage, ...says] of [
+    [(w) => (w.users.S1100001.user = {}), 'users.S1100001.user.userId is missing', 'users.S1100001.user.name is missing'],
+    [(w) => (w.chat.messages = null), 'chat.messages is null, not a list'],
+    [(w) => (w.guilds[0].members = null), 'guilds[0].members is null, not a list'],
+    [(w) => (w.users.S1100001.profile = {}), 'users.S1100001.profile.level is missing', 'users.S1100001.profile.chapter is missing'],
+    [(w) => (w.users.S1100002.heroes[0].star = 'x'), 'users.S1100002.heroes[0].star is "x", not a number'],
+    [(w) => delete w.guilds[0].members[1].userId, 'guilds[0].members[1].userId is missing'],
+    [(w) => (w.users.S1100001.user = null), 'users.S1100001.user is null, not a record'],
+    [(w) => (w.users.S1100002.profile = null), 'users.S1100002.profile is null, not a record'],
+    [(w) => (w.users.S1100001.profile.gems = '1200'), 'users.S1100001.profile.gems is "1200", not a number'],
+    [(w) => (w.users.S1100003.items[0].amount = '5'), 'users.S1100003.items[0].amount is "5", not a number'],
     [(w) => (w.random = 'x'), 'random is "x", not a record'],
     [(w) => (w.servers = null), 'servers is null, not a record'],
     [(w) => (w.guilds = {}), 'guilds is {}, not a list'],
     [(w) => (w.orders = 7), 'orders is 7, not a list'],
-    [(w) => (w.users.S1100001.quests = 5), 'user S1100001: quests is 5, not a record'],
-    [(w) => (w.users.S1100001.gacha = 'x'), 'user S1100001: gacha is "x", not a record'],
-    [(w) => (w.users.S1100002.store = []), 'user S1100002: store is [], not a record'],
-    [(w) => (w.users.S1100001.heroes = [null, 5]), 'user S1100001: heroes[0] is null, not a record; user S1100001: heroes[1] is 5, not a record'],
+    [(w) => (w.users.S1100001.quests = 5), 'users.S1100001.quests is 5, not a record'],
+    [(w) => (w.users.S1100001.gacha = 'x'), 'users.S1100001.gacha is "x", not a record'],
+    [(w) => (w.users.S1100002.store = []), 'users.S1100002.store is [], not a record'],
+    [(w) => (w.users.S1100001.heroes = [null, 5]), 'users.S1100001.heroes[0] is null, not a record; users.S1100001.heroes[1] is 5, not a record'],
     [(w) => w.guilds.push(null), `guilds[${good.guilds.length}] is null, not a record`],
   ]) {
     const world = structuredClone(good);
     damage(world);
-    const text = JSON.stringify(world);
-    fs.writeFileSync(save, text);
-    await assert.rejects(start(t, { save }), (e) => e.message.includes(says) && e.message.includes('does not start'), says);
-    assert.equal(fs.readFileSync(save, 'utf8'), text, 'the save is not overwritten');
-    const copies = fs.readdirSync(dir).filter((f) => f.startsWith('world.json.damaged-'));
-    assert.ok(copies.some((f) => fs.readFileSync(path.join(dir, f), 'utf8') === text), 'a copy is kept beside it');
-    for (const f of copies) fs.rmSync(path.join(dir, f));
+    await refused(JSON.stringify(world), says);
   }
+  // The damage a change of the journal brings is refused the same way: nothing of it reaches a handler.
+  await refused(JSON.stringify(good), ['chat.messages is null, not a list'], '[[["chat","messages"],null]]\n');
 });
 
 test('the seed world, and the world after a round of requests, pass the start-up check of a save', async (t) => {

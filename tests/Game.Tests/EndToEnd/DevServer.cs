@@ -20,11 +20,12 @@ public sealed partial class DevServer : IAsyncDisposable
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
-    readonly Process _process;
+    Process _process;
+    readonly ProcessStartInfo _start;
     readonly HttpClient _http;
     readonly Queue<string> _stderr;
 
-    /// <summary>The level-20 player at stage 6-2 with the tutorial finished, whom the end-to-end tests play unless they name a user.</summary>
+    /// <summary>The level-33 player at stage 6-2 with the tutorial finished, whom the end-to-end tests play unless they name a user.</summary>
     public const string VeteranUser = "S1100001";
     /// <summary>The new player at level 1 whose tutorial has not begun: the account <c>./play</c> hands out.</summary>
     public const string NewPlayer = "S1100006";
@@ -34,9 +35,10 @@ public sealed partial class DevServer : IAsyncDisposable
     /// <summary>"http://127.0.0.1:PORT", no trailing slash.</summary>
     public string BaseUrl => $"http://127.0.0.1:{Port}";
 
-    DevServer(Process process, int port, string token, Queue<string> stderr)
+    DevServer(Process process, ProcessStartInfo start, int port, string token, Queue<string> stderr)
     {
         _process = process;
+        _start = start;
         _stderr = stderr;
         Port = port;
         BaseUri = new Uri($"http://127.0.0.1:{port}/");
@@ -46,7 +48,7 @@ public sealed partial class DevServer : IAsyncDisposable
 
     /// <param name="contentDir">folder of the files it serves; the repository's content/ by default</param>
     /// <param name="seed">seed of the world's random (the world's own by default)</param>
-    /// <param name="user">the demo user the account login hands out: the level-20 player S1100001 unless named (the server's own default is the new player)</param>
+    /// <param name="user">the demo user the account login hands out: the level-33 player S1100001 unless named (the server's own default is the new player)</param>
     /// <param name="save">save file of the world (in memory by default)</param>
     /// <param name="listenPort">the loopback port to listen on (a free one by default; a server started again on its save takes its former one)</param>
     public static async Task<DevServer> StartAsync(string? contentDir = null, int? seed = null, string? user = null, string? save = null, int? listenPort = null)
@@ -78,6 +80,13 @@ public sealed partial class DevServer : IAsyncDisposable
         Option("--save", save);
 
         var stderr = new Queue<string>();
+        var (process, port) = await LaunchAsync(start, stderr);
+        return new DevServer(process, start, port, token, stderr);
+    }
+
+    /// <summary>Starts the server process; returns it with the port of its first line (it is killed when it does not get there).</summary>
+    static async Task<(Process, int)> LaunchAsync(ProcessStartInfo start, Queue<string> stderr)
+    {
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         process.OutputDataReceived += (_, e) =>
@@ -109,7 +118,7 @@ public sealed partial class DevServer : IAsyncDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new DevServer(process, await port.Task.WaitAsync(Timeout), token, stderr);
+            return (process, await port.Task.WaitAsync(Timeout));
         }
         catch
         {
@@ -117,6 +126,32 @@ public sealed partial class DevServer : IAsyncDisposable
             process.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Stops the server process and starts it again with the same options on the same port, so that the clients find
+    /// it where it was: on its save, holding what it answered before (without a save, the seed world again). A stop
+    /// writes the pending save as a player's quit does; <paramref name="kill"/> kills it instead, as a crash would.
+    /// Login tokens are issued anew, as by any new server run.
+    /// </summary>
+    public async Task RestartAsync(bool kill = false)
+    {
+        await StopAsync(_process, kill);
+        _process.Dispose();
+        var again = new ProcessStartInfo(_start.FileName)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _start.WorkingDirectory,
+        };
+        var args = _start.ArgumentList.ToList();
+        args[args.IndexOf("--port") + 1] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in args) again.ArgumentList.Add(a);
+        var (process, port) = await LaunchAsync(again, _stderr);
+        _process = process;
+        if (port != Port) throw new InvalidOperationException($"the restarted devserver listened on {port}, not on {Port}");
     }
 
     /// <summary>The server's recent console lines, for failure messages.</summary>
@@ -253,17 +288,22 @@ public sealed partial class DevServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _http.Dispose();
-        // Closing its stdin stops the server as a player's quit does: it writes its pending save, then exits.
-        // A kill would lose the changes of its last moment, which a test that restarts on the same save reads.
-        try { _process.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
-        using (var stopped = new CancellationTokenSource(Timeout))
-        {
-            try { await _process.WaitForExitAsync(stopped.Token); } catch (OperationCanceledException) { }
-        }
-        KillTree(_process);
-        using var wait = new CancellationTokenSource(Timeout);
-        try { await _process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }
+        await StopAsync(_process, kill: false);
         _process.Dispose();
+    }
+
+    /// <summary>Stops the process: closing its stdin stops the server as a player's quit does (it writes its save, then exits); then, or at once with <paramref name="kill"/>, a kill.</summary>
+    static async Task StopAsync(Process process, bool kill)
+    {
+        if (!kill)
+        {
+            try { process.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
+            using var stopped = new CancellationTokenSource(Timeout);
+            try { await process.WaitForExitAsync(stopped.Token); } catch (OperationCanceledException) { }
+        }
+        KillTree(process);
+        using var wait = new CancellationTokenSource(Timeout);
+        try { await process.WaitForExitAsync(wait.Token); } catch (OperationCanceledException) { }
     }
 
     static void KillTree(Process process)

@@ -38,6 +38,32 @@ public class DevServerTests
         return client;
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_restart_on_the_same_save_keeps_what_the_server_answered_on_the_same_port(bool kill)
+    {
+        var dir = Directory.CreateTempSubdirectory("devserver-restart-");
+        try
+        {
+            await using var server = await DevServer.StartAsync(save: Path.Combine(dir.FullName, "world.json"));
+            await server.TriggerAsync();
+            var offered = (await server.GetWorldAsync()).GetProperty("users").GetProperty(DevServer.VeteranUser).GetProperty("packages").GetRawText();
+            var port = server.Port;
+
+            await server.RestartAsync(kill);
+
+            Assert.Equal(port, server.Port);
+            Assert.Equal(offered, (await server.GetWorldAsync()).GetProperty("users").GetProperty(DevServer.VeteranUser).GetProperty("packages").GetRawText());
+            using var client = await ConnectAsync(server);
+            Assert.True(client.Connected);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public async Task Login_reply_push_and_error_reach_a_SocketIOClient()
     {

@@ -36,7 +36,7 @@ public sealed class EventsEndToEndTests(DevServerFixture fixture) : IClassFixtur
             var quests = game.Services.GetRequiredService<UserQuestManager>();
             var profile = async () => (await server.GetWorldAsync()).GetProperty("users").GetProperty("S1100001").GetProperty("profile");
             var before = await profile();
-            Assert.Equal(20, before.GetProperty("level").GetInt32());
+            var level = before.GetProperty("level").GetInt32();
             e2e.Until(() => quests.isDailyUpdated && quests.dailyQuestDict.ContainsKey("DQ1"), "the daily quests");
 
             // The quest page from the home page: the login quest is reached; its claim sends one request.
@@ -52,7 +52,8 @@ public sealed class EventsEndToEndTests(DevServerFixture fixture) : IClassFixtur
             Assert.Single(claims);
             Assert.Equal("DQ1", claims[0].Payload.GetProperty("questId").GetString());
             var afterQuest = await profile();
-            Assert.Equal(before.GetProperty("gold").GetInt64() + 2000 * 20, afterQuest.GetProperty("gold").GetInt64());
+            // The login quest pays 2,000 gold a level.
+            Assert.Equal(before.GetProperty("gold").GetInt64() + 2000 * level, afterQuest.GetProperty("gold").GetInt64());
             e2e.Until(() => quests.dailyActivePointRecord?.activityPoint == 20, "the activity points");
 
             // The welfare page's daily bonus row, and the first section's claim: free, energy up, gems as they were.
