@@ -775,8 +775,10 @@ table("LocalArenaRankingRewardSetting", [
 table("LocalArenaDailyRankingRewardSetting", [
     {"from": lo, "to": hi, "rewardId": i, "rewardList": [gems(g), reward(PVP_COIN, "0", c)]}
     for i, (lo, hi, g, c) in enumerate(((1, 1, 200, 100), (2, 10, 150, 80), (11, 50, 100, 60), (51, 9999, 50, 30)), 1)])
-table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [gold(3000), reward(PVP_COIN, "0", 10)], "score": 20},
-                                           {"rewardId": 2, "rewardList": [gold(1000), reward(PVP_COIN, "0", 3)], "score": 5}])
+# One reward a row: a batch of quick challenges answers one reward entry per battle, and the client counts the entries.
+table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [reward(PVP_COIN, "0", 10)], "score": 20},
+                                           {"rewardId": 2, "rewardList": [reward(PVP_COIN, "0", 3)], "score": 5}])
+assert all(len(r["rewardList"]) == 1 for r in tables["LocalArenaBattleWinRewardSetting"])
 table("LocalArenaBattleCountPurchaseSetting", [
     {"costList": [cost("GEM", "0", g)], "purchaseCount": n, "settingId": i} for i, (n, g) in enumerate(((0, 20), (3, 40), (6, 80)), 1)])
 table("ThreeDayArenaSetting", [{"duration": 3, "endTime": 75600}])
