@@ -57,8 +57,12 @@ test('every team change reaches the other members\' connections; a member who lo
   assert.equal(battle.battleLogs.length, 3, 'each member fights the boss');
   assert.ok(battle.battleLogs.every((l) => l.battleId === 'MB1'));
   assert.equal(battle.battleResult, battle.battleLogs.some((l) => l.isWin) ? 0 : 1);
-  assert.deepEqual((await pushedBattle).data, battle);
+  const theirs = (await pushedBattle).data;
+  assert.deepEqual(theirs.battleLogs, battle.battleLogs);
   assert.deepEqual(stamina(), [9, 9, 10], 'the helper pays no stamina');
+  // Each member hears what it was paid and its own stamina after the battle.
+  const paid = battle.battleResult === 0 ? [{ assetType: 1, assetId: '0', amount: 5000 }] : [];
+  assert.deepEqual([battle.rewards, battle.record.stamina, theirs.rewards, theirs.record.stamina], [paid, 9, paid, 9]);
 
   const kicked = next(player.socket, 'MultiBoss:Kick');
   assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100001', position: 'p1' })), null);

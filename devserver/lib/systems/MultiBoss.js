@@ -340,21 +340,25 @@ module.exports = {
       return pvp.fight(ctx, mine, bossTeam(ctx, boss), boss);
     });
     const killed = battleLogs.some((l) => l.isWin);
+    const paid = new Map();
     for (const f of fighters.filter((x) => !x.helper)) {
       const p = profile(ctx, f.user);
       p.stamina -= s.consumeForBattle;
       p.lastUpdate = ctx.clock.iso();
       if (killed) {
         p.progressIndex = Math.max(p.progressIndex, row.index);
-        ctx.grant(row.normalRewards, f.user);
+        paid.set(f.user.user.userId, ctx.grant(row.normalRewards, f.user));
       }
     }
     team.duration = battleLogs.reduce((sum, l) => sum + Math.max(0, l.roundLogs.length - 1), 0);
     team.battleResult = killed ? SUCCESS : FAIL;
     for (const n of slots) team[`isMember${n}Ready`] = false;
-    const data = { duration: team.duration, battleResult: team.battleResult, battleLogs };
-    tellOthers(ctx, team, data);
-    return data;
+    // Each member hears what it was paid (a helper, or a boss left standing, nothing) and its stamina after the battle.
+    const data = (id) => ({
+      duration: team.duration, battleResult: team.battleResult, battleLogs, rewards: paid.get(id) || [], record: profile(ctx, ctx.userOf(id)),
+    });
+    for (const id of members(team)) if (id !== ctx.userId) ctx.pushTo(id, ctx.event, data(id));
+    return data(ctx.userId);
   },
 
   'MultiBoss:UnlockStageBattle': (ctx) => {

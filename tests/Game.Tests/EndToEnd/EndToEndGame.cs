@@ -23,8 +23,9 @@ sealed class EndToEndGame : IDisposable
 
     /// <param name="services">outside services added before the installers (stand-ins of managers other issues build)</param>
     /// <param name="renderer">a window's renderer to draw into (headless when not given)</param>
+    /// <param name="user">the demo user this client logs in as, for a second client beside the server's own player</param>
     public EndToEndGame(DevServer server, IInputSource? input = null, bool autoLogin = false, Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? services = null,
-        IRenderer? renderer = null)
+        IRenderer? renderer = null, string? user = null)
     {
         _server = server;
         var settings = new ClientSettings();
@@ -38,13 +39,24 @@ sealed class EndToEndGame : IDisposable
         {
             Data = new DataDirectory(Folder),
             Settings = settings,
-            Web = new WebRequests(Loop, answers.Http()) { RequestTimeout = DevServer.Timeout },
+            Web = new WebRequests(Loop, user == null ? answers.Http() : new AccountOf(server, user) { InnerHandler = answers.Http() }) { RequestTimeout = DevServer.Timeout },
             Input = input,
             AutoLogin = autoLogin,
             Services = services,
         });
         var held = Game.Get<PendingRequests>();
         answers.Held = () => held.Count;
+        _resources = ResourceManager.Instance;
+    }
+
+    readonly ResourceManager _resources;
+
+    /// <summary>Makes this client the process's one (its loop the main loop, its resources and data folder the process's), for a test of two clients.</summary>
+    public void Activate()
+    {
+        GameLoop.Main = Loop;
+        ResourceManager.UseInstance(_resources);
+        global::Game.Core.Config.UsePersistentDataPath(Folder);
     }
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("e2e-game-").FullName;
@@ -54,6 +66,7 @@ sealed class EndToEndGame : IDisposable
     /// <summary>Opens the login scene and steps frames until the automatic login has entered the main scene.</summary>
     public void EnterMainScene()
     {
+        Activate();
         Loop.Scenes.Load(GameStartup.LoginScene);
         Until(() => Loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
     }
@@ -61,15 +74,45 @@ sealed class EndToEndGame : IDisposable
     /// <summary>Opens the login scene and steps frames until the automatic login has shown the home page.</summary>
     public void EnterHomePage()
     {
+        Activate();
         Loop.Scenes.Load(GameStartup.LoginScene);
         Until(() => Game.UIManager.CurrentPage is Game.Screens.Home.MainPageBg, "the home page");
     }
 
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
-    public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+    public void Until(Func<bool> done, string what)
+    {
+        Activate();
+        RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+    }
 
     /// <summary>Steps <paramref name="frames"/> frames, letting the server's answers in between them.</summary>
-    public void Frames(int frames) => RealTimeFrames.Step(Loop, frames);
+    public void Frames(int frames)
+    {
+        Activate();
+        RealTimeFrames.Step(Loop, frames);
+    }
+
+    /// <summary>
+    /// The account login answered for another demo user: that user's account as the world holds it, once the control
+    /// channel has handed out its login, in the shape of the account login; the request still goes out, so that its wait is counted.
+    /// </summary>
+    sealed class AccountOf(DevServer server, string userId) : DelegatingHandler
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var response = await base.SendAsync(request, cancellationToken);
+            if (request.RequestUri?.AbsolutePath.EndsWith("/" + global::Game.Core.APIPath.LoginGameAccountByPlatform, StringComparison.Ordinal) != true || !response.IsSuccessStatusCode)
+                return response;
+            await server.LoginOfAsync(userId);
+            var state = (await server.GetWorldAsync()).GetProperty("users").GetProperty(userId);
+            var account = System.Text.Json.Nodes.JsonNode.Parse(state.GetProperty("account").GetRawText())!.AsObject();
+            account["users"] = new System.Text.Json.Nodes.JsonArray(System.Text.Json.Nodes.JsonNode.Parse(state.GetProperty("user").GetRawText()));
+            var info = new System.Text.Json.Nodes.JsonObject { ["account"] = account };
+            response.Content = new StringContent(info.ToJsonString(), System.Text.Encoding.UTF8, "application/json");
+            return response;
+        }
+    }
 
     public void Dispose()
     {
