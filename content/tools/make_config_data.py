@@ -1070,6 +1070,12 @@ table("GameSystemReqiureLevelSetting", [
     {"systemKey": k, "requireLevel": lv}
     for k, lv in (("LocalArena", 10), ("MonsterGod", 10), ("ClanTowerDailyTrial", 15), ("Guild", 15), ("Tower", 8), ("Maze", 18),
                   ("MultiBoss", 20), ("Horoscope", 22), ("GlobalArena", 30), ("Apostle", 12))])
+# The levels table is the one rule of what opens when (the level-up popup announces it, every screen locks by it): the
+# systems' own tables that name a level say the same.
+SYSTEM_LEVELS = {r["systemKey"]: r["requireLevel"] for r in tables["GameSystemReqiureLevelSetting"]}
+assert tables["ClanTowerSetting"][0]["requiredUserLevel"] == SYSTEM_LEVELS["ClanTowerDailyTrial"]
+assert tables["GlobalArenaSystemSetting"][0]["levelLimit"] == SYSTEM_LEVELS["GlobalArena"]
+assert next(r for r in tables["StoreSetting"] if r["gameSystem"] == "LocalArena")["level"] == SYSTEM_LEVELS["LocalArena"]
 table("NewbieSkinEventSetting", [{"id": "1", "eventId": 1, "heroId": "1001", "requireUserLevel": 5, "duration": 604800, "mailSettingId": "mail_skin_1"}])
 table("NewbieSkinEventRewardSetting", [
     {"id": str(i), "eventId": 1, "rewardId": i, "require": req, "avgId": "avg_skin_1" if i == 3 else "", "rewards": [rw]}
