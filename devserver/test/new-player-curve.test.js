@@ -95,3 +95,27 @@ test('the new player, with the partner of its tutorial draw in the team and the 
   assert.equal(played.at(-1), '3-6');
   assert.deepEqual([user.profile.chapter, user.profile.battleIndex], [4, 1]);
 });
+
+test('after the tutorial a new player draws again with what it earns: a ticket bought for gems, the friendship pool for the points of its draws', () => {
+  const server = serverWith();
+  const user = atTheDraw(server);
+  request(server, 'Gacha:Draw', { gachaId: '1001', count: 1 }, NEW_PLAYER);
+  user.profile.tutorialProgress.Msg_End = '1';
+  const ticket = () => user.items.find((s) => s.itemId === '1008001')?.amount || 0;
+  const tickets = ticket();
+  // The gem store sells the draw's ticket, and the gems the first chapter's clears and rewards bring buy some.
+  const row = server.settings.table('StoreItemPoolSetting').find((r) => r.rewardList.some((x) => x.assetId === '1008001'));
+  assert.ok(row, 'a store sells the ticket');
+  const store = server.settings.row('StoreSetting', { storeId: row.storeId });
+  assert.deepEqual([row.cost[0].assetType, store.level <= user.profile.level], ['GEM', true]);
+  user.profile.gems = row.cost[0].amount;
+  const bought = request(server, 'Store:PurchaseStore', { storeId: row.storeId, storeItemId: row.storeItemId, amount: 1 }, NEW_PLAYER);
+  assert.equal(bought.error, undefined);
+  assert.equal(ticket(), tickets + 1);
+  assert.equal(request(server, 'Gacha:Draw', { gachaId: '1001', count: 1 }, NEW_PLAYER).error, undefined);
+  // Each hero draw brings friend points; the friendship pool is paid with them.
+  const friendship = server.settings.table('GachaSetting').find((g) => g.gachaType === 2);
+  const draw = request(server, 'Gacha:Draw', { gachaId: friendship.gachaId, count: 1 }, NEW_PLAYER);
+  assert.equal(draw.error, undefined, 'the points of two hero draws pay a friendship draw');
+  assert.equal(draw.data.gachaRewards.length, 1);
+});
