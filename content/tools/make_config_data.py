@@ -297,9 +297,11 @@ table("BattleSetting", battles)
 table("EnemySetting", enemies)
 table("ChapterProgressReward", [
     {"chapterId": cid, "count": n, "rewards": [gems(20 * n), item("1001001", n)]} for cid, _, _, count in CHAPTERS for n in (2, 4, count)])
+# One reward a row: the chapter reward popup shows each row's first reward, so a second one would be paid unseen.
 table("ChapterBonusRewardSetting", [
-    {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx), gold(10000 * idx)]}
+    {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx)]}
     for cid, idx, diff, _ in CHAPTERS])
+assert all(len(r["rewards"]) == 1 for r in tables["ChapterBonusRewardSetting"])
 # The normal chapters' gates are player levels that the experience of clearing every stage before them once reaches
 # (checked against the server's stage grants at the end of this file); a hero talent gate would ask for hero levels
 # a player of those chapters cannot have yet.
