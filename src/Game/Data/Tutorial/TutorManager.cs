@@ -93,7 +93,8 @@ public sealed class ProcessLockManager(GameAccountManager gameAccountManager, Tu
             FunctionLock.ChapterAutoBattle => p.HasCompletedChapter(12, 10),
             FunctionLock.StageMainGame => p.level > 9,
             FunctionLock.MiniGame => p.HasCompletedChapter(7, 10),
-            FunctionLock.Gallery => p.HasCompletedChapter(3, 10),
+            // Past the last stage of the first area's third chapter (3-6), as its lock text names it.
+            FunctionLock.Gallery => p.HasCompletedChapter(3, 6),
             FunctionLock.BattleTimeScale3 => p.HasCompletedChapter(6, 3),
             FunctionLock.SkipBattle => p.HasCompletedChapter(4, 10),
             FunctionLock.Campsite => campsiteManager.SystemIsReady(false),
