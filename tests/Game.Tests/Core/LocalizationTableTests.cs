@@ -48,6 +48,19 @@ public sealed partial class LocalizationTableTests
     }
 
     [Fact]
+    public void The_tutorials_lines_call_no_hero_he_or_she()
+    {
+        // The hero a lesson points at is the player's draw or pick, of either gender.
+        using var reader = new StreamReader(Path.Combine(Repo(), "content", "Native", "Assets", "Localization.csv"));
+        var csv = new LocalizationCsv(reader);
+        csv.ReadRow();
+        var gendered = new List<string>();
+        for (var row = csv.ReadRow(); row != null; row = csv.ReadRow())
+            if (row.Count > 1 && row[0].StartsWith("TutorMsg_", StringComparison.Ordinal) && (row[1].Contains('他') || row[1].Contains('她'))) gendered.Add(row[0]);
+        Assert.True(gendered.Count == 0, "tutorial lines with a gendered pronoun: " + string.Join(", ", gendered));
+    }
+
+    [Fact]
     public void No_key_stands_twice()
     {
         var twice = TableKeys().GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
