@@ -601,7 +601,9 @@ convs.extend(s1)
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
-table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(avg_ids[:3])])
+# The album's first memory is the tutorial's opening story, which every new player reads before 1-1: stage 1-1 is the
+# tutorial's scripted battle, so its own pre-story is never played and could never unlock a card.
+table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(["1"] + avg_ids[1:3])])
 
 # ---------------------------------------------------------------------------------------------- mini-games
 # Game 1 (timing shot): five shots on a bar of Fail, Nice and Perfect portions, bottom to top; the arrow runs
