@@ -119,3 +119,14 @@ test('after the tutorial a new player draws again with what it earns: a ticket b
   assert.equal(draw.error, undefined, 'the points of two hero draws pay a friendship draw');
   assert.equal(draw.data.gachaRewards.length, 1);
 });
+
+test("every memory of the album is a story a new player gets to read: the tutorial's, a stage's it plays as a stage, a side story's", () => {
+  const { settings } = serverWith();
+  const tutorial = new Set(TUTORIAL_STEPS.length ? settings.table('AVGSetting').map((r) => r.id).filter((id) => /^\d+$/.test(id)) : []);
+  // Stage 1-1 is the tutorial's scripted battle: its own stories never play.
+  const stages = settings.table('BattleSetting').filter((b) => b.battleId !== '1-1').flatMap((b) => [b.preStory, b.afterStory]).filter(Boolean);
+  const side = settings.table('SideStorySetting').map((s) => s.avgId);
+  const readable = new Set([...tutorial, ...stages, ...side]);
+  const unreadable = settings.table('AVGAlbumSetting').map((a) => a.avgId).filter((id) => !readable.has(id));
+  assert.deepEqual(unreadable, []);
+});
