@@ -91,7 +91,7 @@ public sealed class SupportTests
         Assert.Equal("通關 3-6 開放", page.menu.galleryButton.lockText!.Value);
         world.Screen.Click(page.menu.galleryButton.Node);
         world.Screen.RunFrames(2);
-        Assert.Equal("通關主線第3章第10關後開放英雄圖鑑", world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        Assert.Equal("通關主線第3章第6關後開放英雄圖鑑", world.Screen.Find<CommonAlertBar>().contentText!.Value);
 
         using var open = new HeroesWorld();
         var support = Open(open);
