@@ -54,8 +54,9 @@ def stat(stat_type, value, multiplier=0.0, extra=0.0):
 
 
 def enemy_stat(level, star):
+    # Low on health against the heroes' attack, so that a battle lasts a few rounds, not the round limit.
     k = level * (1 + star * 0.1)
-    return {"hp": round(800 + 120 * k), "atk": round(60 + 11 * k), "def": round(30 + 5 * k), "mDef": round(28 + 5 * k),
+    return {"hp": round(400 + 60 * k), "atk": round(60 + 11 * k), "def": round(30 + 5 * k), "mDef": round(28 + 5 * k),
             "acc": 100, "dodge": 5, "critRate": 5, "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}
 
 
@@ -157,15 +158,19 @@ table("HeroPotentialSettings", [
     for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER) for talent in range(1, 4) for idx in (1, 2)])
 table("HeroTalentStatSettings", [
     {"heroTalent": talent, "hp": 3 * talent, "atk": 3 * talent, "phyDef": 2 * talent, "magicDef": 2 * talent} for talent in range(0, 6)])
+# A rarity row's four stats are what each hero level adds: a twelfth of the class's base a level (more for a rarer hero),
+# so that ten levels nearly double a hero and a level is worth its potions.
+def growth(t, r):
+    return {"hp": round(BASE[t][0] / 12 * (1 + 0.15 * r), 1), "attack": round(BASE[t][1] / 5 * (1 + 0.15 * r), 1),
+            "phyDef": round(BASE[t][2] / 12 * (1 + 0.1 * r), 1), "magicDef": round(BASE[t][3] / 12 * (1 + 0.1 * r), 1)}
 table("HeroRaritySettings", [
-    {"rarity": r, "oriRarity": r, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
-     "statModify": [stat(HP, 50.0 * r)]}
+    {"rarity": r, "oriRarity": r, "heroType": t, **growth(t, r), "statModify": [stat(HP, 50.0 * r)]}
     for r in (R_, SR, SSR, UR) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)])
 tables["HeroRaritySettings"] += [
-    {"rarity": r, "oriRarity": ori, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
-     "statModify": [stat(HP, 50.0 * r)]}
+    {"rarity": r, "oriRarity": ori, "heroType": t, **growth(t, r), "statModify": [stat(HP, 50.0 * r)]}
     for ori, r in ((R_, SR), (R_, SSR), (SR, SSR)) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)]
-table("HeroLevelSetting", [{"heroLevel": lv, "exp": 100 * lv + 10 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
+# A hero level costs what a chapter's first clears and rewards bring a team of four to keep near its player's level.
+table("HeroLevelSetting", [{"heroLevel": lv, "exp": 30 * lv + 3 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
 table("HeroLevelExpCostSettings", [
     {"expCost": cost("ITEM", "1001001", 1), "costExp": 100},
     {"expCost": cost("ITEM", "1001002", 1), "costExp": 500},
