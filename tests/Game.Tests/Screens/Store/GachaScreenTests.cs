@@ -35,6 +35,19 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void The_draw_pages_toasts_show_in_the_pages_place_clear_of_the_pity_line()
+    {
+        using var world = new GachaWorld(level: 20);
+        world.Start();
+        var page = world.Open();
+        ((GachaSubPageNormal)page.CurrentSubPage!).OnClickPreviewButton();
+        world.Host.RunFrames(2);
+        var alert = world.Host.Find<Game.Ui.Common.CommonAlertBar>();
+        Assert.True(alert.Node.IsDescendantOf(page.alertHolder!), "the toast shows in the page's place");
+        Assert.False(alert.Node.WorldBounds.Overlaps(world.Host.Find("SsrCount").WorldBounds), "the toast lies over the pity line");
+    }
+
+    [Fact]
     public void The_friendship_pool_has_its_tab_and_draws_for_friend_points()
     {
         using var world = new GachaWorld(demoTables: true);
