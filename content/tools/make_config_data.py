@@ -1007,15 +1007,17 @@ table("StoreSetting", [
         (3, "競技場商店", "LocalArena", 10, False, "PVP_COIN", "0", always),
         (4, "公會商店", "Guild", 15, False, "GUILD_COIN", "1005004", always),
         (5, "節慶兌換所", "Shop", 5, False, "ITEM", "1005001",
-         {"timeSlotType": 1, "startTime": "2025-01-01T00:00:00Z", "endTime": "2099-01-01T00:00:00Z", "duration": 0}))])
+         {"timeSlotType": 1, "startTime": "2025-01-01T00:00:00Z", "endTime": "2099-01-01T00:00:00Z", "duration": 0}),
+        # An exchange store (the store page lists the ids above 2) of the gems a player earns, from the first level.
+        (6, "召喚兌換", "Shop", 1, False, "GEM", "0", always))])
 table("StoreItemPoolSetting", [
     {"id": f"{sid}_{n}", "storeItemId": n, "storeId": sid, "level": 1, "cost": [cost(cur, cur_id, price)], "rewardList": [item(it, amt)],
      "isImportant": n == 1, "purchaseLimit": lim, "sorting": n, "score": 0, "resetDetail": daily}
     for sid, cur, cur_id in ((1, "GOLD", "0"), (2, "GEM", "0"), (3, "PVP_COIN", "0"), (4, "GUILD_COIN", "1005004"), (5, "ITEM", "1005001"))
     for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)] + [
     # The draw's ticket for the gems a player earns (stages, chapters, quests): the way to draw after the tutorial's.
-    {"id": "2_4", "storeItemId": 4, "storeId": 2, "level": 1, "cost": [cost("GEM", "0", 150)], "rewardList": [item("1008001", 1)],
-     "isImportant": True, "purchaseLimit": 10, "sorting": 0, "score": 0, "resetDetail": daily}])
+    {"id": "6_1", "storeItemId": 1, "storeId": 6, "level": 1, "cost": [cost("GEM", "0", 150)], "rewardList": [item("1008001", 1)],
+     "isImportant": True, "purchaseLimit": 10, "sorting": 1, "score": 0, "resetDetail": daily}])
 table("MallPackageSetting", [
     # Only triggered packages carry a banner (their popup's picture); the others show their first reward.
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}" if pt == 3 else "", "url": "",
