@@ -244,7 +244,7 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-# The first area's three chapters of six stages, chapters 4 to 14 of twelve (the home page's unlocks sit at 4-10 and 8-10,
+# The first area's three chapters of six stages, chapters 4 to 14 of twelve (the home page's chat and quests open at 8-10 and 5-10,
 # the map's auto battle past 12-10, with two chapters to play it in), one hard chapter.
 CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 15)] + [("H1", 1, 1, 3)]
 # The map has seven path layouts; the chapters take them in turn.
