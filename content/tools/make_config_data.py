@@ -54,8 +54,9 @@ def stat(stat_type, value, multiplier=0.0, extra=0.0):
 
 
 def enemy_stat(level, star):
+    # Low on health against the heroes' attack, so that a battle lasts a few rounds, not the round limit.
     k = level * (1 + star * 0.1)
-    return {"hp": round(800 + 120 * k), "atk": round(60 + 11 * k), "def": round(30 + 5 * k), "mDef": round(28 + 5 * k),
+    return {"hp": round(400 + 60 * k), "atk": round(60 + 11 * k), "def": round(30 + 5 * k), "mDef": round(28 + 5 * k),
             "acc": 100, "dodge": 5, "critRate": 5, "critDmg": 150, "dmgReduction": 0, "dmgIncrease": 0}
 
 
@@ -157,15 +158,19 @@ table("HeroPotentialSettings", [
     for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER) for talent in range(1, 4) for idx in (1, 2)])
 table("HeroTalentStatSettings", [
     {"heroTalent": talent, "hp": 3 * talent, "atk": 3 * talent, "phyDef": 2 * talent, "magicDef": 2 * talent} for talent in range(0, 6)])
+# A rarity row's four stats are what each hero level adds: a twelfth of the class's base a level (more for a rarer hero),
+# so that ten levels nearly double a hero and a level is worth its potions.
+def growth(t, r):
+    return {"hp": round(BASE[t][0] / 12 * (1 + 0.15 * r), 1), "attack": round(BASE[t][1] / 5 * (1 + 0.15 * r), 1),
+            "phyDef": round(BASE[t][2] / 12 * (1 + 0.1 * r), 1), "magicDef": round(BASE[t][3] / 12 * (1 + 0.1 * r), 1)}
 table("HeroRaritySettings", [
-    {"rarity": r, "oriRarity": r, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
-     "statModify": [stat(HP, 50.0 * r)]}
+    {"rarity": r, "oriRarity": r, "heroType": t, **growth(t, r), "statModify": [stat(HP, 50.0 * r)]}
     for r in (R_, SR, SSR, UR) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)])
 tables["HeroRaritySettings"] += [
-    {"rarity": r, "oriRarity": ori, "heroType": t, "hp": 1 + 0.15 * r, "attack": 1 + 0.15 * r, "phyDef": 1 + 0.1 * r, "magicDef": 1 + 0.1 * r,
-     "statModify": [stat(HP, 50.0 * r)]}
+    {"rarity": r, "oriRarity": ori, "heroType": t, **growth(t, r), "statModify": [stat(HP, 50.0 * r)]}
     for ori, r in ((R_, SR), (R_, SSR), (SR, SSR)) for t in (TANK, WARRIOR, RANGER, SUPPORT, BREAKER)]
-table("HeroLevelSetting", [{"heroLevel": lv, "exp": 100 * lv + 10 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
+# A hero level costs what a chapter's first clears and rewards bring a team of four to keep near its player's level.
+table("HeroLevelSetting", [{"heroLevel": lv, "exp": 30 * lv + 3 * lv * lv, "statGrowth": 1 + 0.05 * lv} for lv in range(1, 61)])
 table("HeroLevelExpCostSettings", [
     {"expCost": cost("ITEM", "1001001", 1), "costExp": 100},
     {"expCost": cost("ITEM", "1001002", 1), "costExp": 500},
@@ -239,7 +244,7 @@ for name, req in (("gearMasterLevelUpSetting", "requiredLevel"), ("gearMasterRar
                  for i, r in enumerate(steps, 1)])
 
 # ---------------------------------------------------------------------------------------------- chapters and battles
-# The first area's three chapters of six stages, chapters 4 to 14 of twelve (the home page's unlocks sit at 4-10 and 8-10,
+# The first area's three chapters of six stages, chapters 4 to 14 of twelve (the home page's chat and quests open at 8-10 and 5-10,
 # the map's auto battle past 12-10, with two chapters to play it in), one hard chapter.
 CHAPTERS = [("1", 1, 0, 6), ("2", 2, 0, 6), ("3", 3, 0, 6)] + [(str(n), n, 0, 12) for n in range(4, 15)] + [("H1", 1, 1, 3)]
 # The map has seven path layouts; the chapters take them in turn.
@@ -297,9 +302,11 @@ table("BattleSetting", battles)
 table("EnemySetting", enemies)
 table("ChapterProgressReward", [
     {"chapterId": cid, "count": n, "rewards": [gems(20 * n), item("1001001", n)]} for cid, _, _, count in CHAPTERS for n in (2, 4, count)])
+# One reward a row: the chapter reward popup shows each row's first reward, so a second one would be paid unseen.
 table("ChapterBonusRewardSetting", [
-    {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx), gold(10000 * idx)]}
+    {"settingId": f"CB{diff}{idx}", "sorting": idx, "mode": diff, "requiredChapter": idx, "rewards": [gems(150 * idx)]}
     for cid, idx, diff, _ in CHAPTERS])
+assert all(len(r["rewards"]) == 1 for r in tables["ChapterBonusRewardSetting"])
 # The normal chapters' gates are player levels that the experience of clearing every stage before them once reaches
 # (checked against the server's stage grants at the end of this file); a hero talent gate would ask for hero levels
 # a player of those chapters cannot have yet.
@@ -599,7 +606,9 @@ convs.extend(s1)
 table("AVGSetting", avgs)
 table("AVGConversationSetting", convs)
 table("AVGSpineSetting", [{"id": "spine_1001", "scale": 1.0}, {"id": "spine_1101", "scale": 0.9}])
-table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(avg_ids[:3])])
+# The album's first memory is the tutorial's opening story, which every new player reads before 1-1: stage 1-1 is the
+# tutorial's scripted battle, so its own pre-story is never played and could never unlock a card.
+table("AVGAlbumSetting", [{"avgId": a, "icon": f"album_{i + 1}", "index": i + 1} for i, a in enumerate(["1"] + avg_ids[1:3])])
 
 # ---------------------------------------------------------------------------------------------- mini-games
 # Game 1 (timing shot): five shots on a bar of Fail, Nice and Perfect portions, bottom to top; the arrow runs
@@ -775,8 +784,10 @@ table("LocalArenaRankingRewardSetting", [
 table("LocalArenaDailyRankingRewardSetting", [
     {"from": lo, "to": hi, "rewardId": i, "rewardList": [gems(g), reward(PVP_COIN, "0", c)]}
     for i, (lo, hi, g, c) in enumerate(((1, 1, 200, 100), (2, 10, 150, 80), (11, 50, 100, 60), (51, 9999, 50, 30)), 1)])
-table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [gold(3000), reward(PVP_COIN, "0", 10)], "score": 20},
-                                           {"rewardId": 2, "rewardList": [gold(1000), reward(PVP_COIN, "0", 3)], "score": 5}])
+# One reward a row: a batch of quick challenges answers one reward entry per battle, and the client counts the entries.
+table("LocalArenaBattleWinRewardSetting", [{"rewardId": 1, "rewardList": [reward(PVP_COIN, "0", 10)], "score": 20},
+                                           {"rewardId": 2, "rewardList": [reward(PVP_COIN, "0", 3)], "score": 5}])
+assert all(len(r["rewardList"]) == 1 for r in tables["LocalArenaBattleWinRewardSetting"])
 table("LocalArenaBattleCountPurchaseSetting", [
     {"costList": [cost("GEM", "0", g)], "purchaseCount": n, "settingId": i} for i, (n, g) in enumerate(((0, 20), (3, 40), (6, 80)), 1)])
 table("ThreeDayArenaSetting", [{"duration": 3, "endTime": 75600}])
@@ -945,7 +956,7 @@ table("DailyQuestSettings", [
      "count": c, "rewardList": [rs(DAILY_AP, "0", 20), rs(GOLD, "0", 2000, 2)],
      "unlockParam": {"BattleId": "", "UserLv": lv, "CreateUserDay": 0, "IsJoinGuild": gs == "Guild", "TowerFloor": 0}, "orderId": i}
     for i, (gs, sub, c, lv) in enumerate((("Profile", "Login", 1, 0), ("Battle", "BattleWin", 3, 0), ("Hero", "GradeUpHero", 1, 5),
-                                          ("Guild", "", 1, 15)), 1)])
+                                          ("Guild", "", 1, 26)), 1)])
 table("WeeklyQuestSettings", [
     {"questId": f"WQ{i}", "questName": f"WeeklyQuest_Name_{i}", "questDesc": f"WeeklyQuest_Desc_{i}", "gameSystem": gs, "subGameSystem": sub,
      "count": c, "rewardList": [rs(WEEKLY_AP, "0", 20), rs(GEM, "0", 30)],
@@ -994,14 +1005,19 @@ table("StoreSetting", [
         (1, "一般商店", "Shop", 1, True, "GOLD", "0", always),
         (2, "鑽石商店", "Shop", 1, False, "GEM", "0", always),
         (3, "競技場商店", "LocalArena", 10, False, "PVP_COIN", "0", always),
-        (4, "公會商店", "Guild", 15, False, "GUILD_COIN", "1005004", always),
+        (4, "公會商店", "Guild", 26, False, "GUILD_COIN", "1005004", always),
         (5, "節慶兌換所", "Shop", 5, False, "ITEM", "1005001",
-         {"timeSlotType": 1, "startTime": "2025-01-01T00:00:00Z", "endTime": "2099-01-01T00:00:00Z", "duration": 0}))])
+         {"timeSlotType": 1, "startTime": "2025-01-01T00:00:00Z", "endTime": "2099-01-01T00:00:00Z", "duration": 0}),
+        # An exchange store (the store page lists the ids above 2) of the gems a player earns, from the first level.
+        (6, "召喚兌換", "Shop", 1, False, "GEM", "0", always))])
 table("StoreItemPoolSetting", [
     {"id": f"{sid}_{n}", "storeItemId": n, "storeId": sid, "level": 1, "cost": [cost(cur, cur_id, price)], "rewardList": [item(it, amt)],
      "isImportant": n == 1, "purchaseLimit": lim, "sorting": n, "score": 0, "resetDetail": daily}
     for sid, cur, cur_id in ((1, "GOLD", "0"), (2, "GEM", "0"), (3, "PVP_COIN", "0"), (4, "GUILD_COIN", "1005004"), (5, "ITEM", "1005001"))
-    for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)])
+    for n, (it, amt, price, lim) in enumerate((("1001001", 5, 2000, 5), ("1002001", 3, 3000, 5), ("1004001", 1, 50, 3)), 1)] + [
+    # The draw's ticket for the gems a player earns (stages, chapters, quests): the way to draw after the tutorial's.
+    {"id": "6_1", "storeItemId": 1, "storeId": 6, "level": 1, "cost": [cost("GEM", "0", 150)], "rewardList": [item("1008001", 1)],
+     "isImportant": True, "purchaseLimit": 10, "sorting": 1, "score": 0, "resetDetail": daily}])
 table("MallPackageSetting", [
     # Only triggered packages carry a banner (their popup's picture); the others show their first reward.
     {"id": str(pid), "packageId": pid, "packageType": pt, "name": name, "gameSystem": 11, "category": cat, "bannerPath": f"pkg_{pid}" if pt == 3 else "", "url": "",
@@ -1068,6 +1084,14 @@ table("GameSystemReqiureLevelSetting", [
     {"systemKey": k, "requireLevel": lv}
     for k, lv in (("LocalArena", 10), ("MonsterGod", 10), ("ClanTowerDailyTrial", 15), ("Guild", 26), ("Tower", 8), ("Maze", 18),
                   ("MultiBoss", 20), ("Horoscope", 22), ("GlobalArena", 30), ("Apostle", 12))])
+# The levels table is the one rule of what opens when (the level-up popup announces it, every screen locks by it): the
+# systems' own tables that name a level say the same.
+SYSTEM_LEVELS = {r["systemKey"]: r["requireLevel"] for r in tables["GameSystemReqiureLevelSetting"]}
+assert tables["ClanTowerSetting"][0]["requiredUserLevel"] == SYSTEM_LEVELS["ClanTowerDailyTrial"]
+assert tables["GlobalArenaSystemSetting"][0]["levelLimit"] == SYSTEM_LEVELS["GlobalArena"]
+assert next(r for r in tables["StoreSetting"] if r["gameSystem"] == "LocalArena")["level"] == SYSTEM_LEVELS["LocalArena"]
+assert next(r for r in tables["StoreSetting"] if r["gameSystem"] == "Guild")["level"] == SYSTEM_LEVELS["Guild"]
+assert next(r for r in tables["DailyQuestSettings"] if r["gameSystem"] == "Guild")["unlockParam"]["UserLv"] == SYSTEM_LEVELS["Guild"]
 table("NewbieSkinEventSetting", [{"id": "1", "eventId": 1, "heroId": "1001", "requireUserLevel": 5, "duration": 604800, "mailSettingId": "mail_skin_1"}])
 table("NewbieSkinEventRewardSetting", [
     {"id": str(i), "eventId": 1, "rewardId": i, "require": req, "avgId": "avg_skin_1" if i == 3 else "", "rewards": [rw]}

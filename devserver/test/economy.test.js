@@ -208,7 +208,11 @@ test('chapter rewards: a passed battle once (a rowless one is recorded), a compl
   await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: '2', count: 4 }, 'Chapter_StageNotPassed');
   await s.refused('Chapter:ClaimChapterProgressReward', { chapterId: 'nope', count: 1 }, 'Bad request: chapterId');
   assert.deepEqual((await s.ok('Chapter:GetChapterClaimRewardHistory', { chapterId: '1' })).map((h) => h.count), [2, 4, 6, 1]);
+  // A chapter reward pays what its popup shows, the row's first reward, and nothing besides.
+  const before = (await s.me()).profile;
   assert.deepEqual(await s.ok('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }), { history: { settingId: 'CB01' } });
+  const after = (await s.me()).profile;
+  assert.deepEqual([after.gems - before.gems, after.gold - before.gold], [150, 0]);
   await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB01' }, 'Chapter_BonusClaimed');
   await s.refused('Chapter:ClaimChapterBonusReward', { settingId: 'CB02' }, 'Chapter_NotReached');
   assert.deepEqual(await s.ok('Chapter:GetChapterBonusHistory', ''), ['CB01']);

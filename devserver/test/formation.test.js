@@ -77,18 +77,18 @@ test('a level-up takes only held experience items and climbs the level table up 
     [{ formationGradeId: 99, items: [exp('1001001', 1)] }, 'FormationGradeNotFound'],
   ]) assertRefused(server, 'Formation:LevelUp', payload, message);
 
-  // Level 10 with 0: the next level asks 100 * 11 + 10 * 121 = 2310, the one after 2640.
-  const out = request(server, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001002', 8), exp('1001001', 0)] });
-  assert.deepEqual(out.data, { formationGradeId: 1, heroTalent: 0, heroLevel: 11, heroLevelExp: 4000 - 2310 });
-  assert.equal(stack(server, '1001002'), 0);
+  // Level 10 with 0: the next level asks 30 * 11 + 3 * 121 = 693, the one after 792.
+  const out = request(server, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001002', 2), exp('1001001', 0)] });
+  assert.deepEqual(out.data, { formationGradeId: 1, heroTalent: 0, heroLevel: 11, heroLevelExp: 1000 - 693 });
+  assert.equal(stack(server, '1001002'), 6);
   const big = atLevel12({ users: { S1100001: { items: [{ userId: 'S1100001', itemId: '1001003', amount: 50 }] } } });
-  // Row k is the experience from level k - 1 to k (2310, 2640, ...): 100000 climbs past 12, the player level,
-  // so the grade stops at 12 with the experience just below row 13's 2990.
+  // Row k is the experience from level k - 1 to k (693, 792, ...): 100000 climbs past 12, the player level,
+  // so the grade stops at 12 with the experience just below row 13's 897.
   assert.deepEqual(request(big, 'Formation:LevelUp', { formationGradeId: 1, items: [exp('1001003', 50)] }).data,
-    { formationGradeId: 1, heroTalent: 0, heroLevel: 12, heroLevelExp: 2989 });
-  // Several levels in one request: from level 1, rows 2 and 3 (240 + 390) take 630 of the 800.
+    { formationGradeId: 1, heroTalent: 0, heroLevel: 12, heroLevelExp: 896 });
+  // Several levels in one request: from level 1, rows 2 to 5 (72 + 117 + 168 + 225) take 582 of the 800.
   assert.deepEqual(request(atLevel12(), 'Formation:LevelUp', { formationGradeId: 6, items: [exp('1001001', 8)] }).data,
-    { formationGradeId: 6, heroTalent: 0, heroLevel: 3, heroLevelExp: 170 });
+    { formationGradeId: 6, heroTalent: 0, heroLevel: 5, heroLevelExp: 218 });
 });
 
 test('a talent step names the grade talent, needs the row level and pays the row costs; names are bounded', () => {

@@ -20,7 +20,7 @@ test('guild refusals: rights, room, the might rule, names, descriptions, icons, 
   const server = world();
   const star = (userId) => memberId(server, STAR, userId);
   const cases = [
-    ['S1100001', 'Guild:JoinGuild', { guildId: STAR }, 'GuildJoinMightNotEnough'],
+    ['S1100005', 'Guild:JoinGuild', { guildId: STAR }, 'GuildJoinMightNotEnough'],
     ['S1100001', 'Guild:JoinGuild', { guildId: DRAGON }, 'GuildJoinMightNotEnough'],
     ['S1100001', 'Guild:JoinGuild', { guildId: IRON }, 'Guild_Full'],
     ['S1100002', 'Guild:JoinGuild', { guildId: DAWN }, 'Guild_AlreadyInGuild'],

@@ -24,7 +24,7 @@ test('a win over an offered better rank swaps the ranks, pays the win row and ke
   assert.equal(first.currentRanking, 8, 'a new player takes the bottom rank');
   const offer = (await ask('LocalArena:OpponentList')).data.opponentList;
   assert.deepEqual(offer.map((o) => [o.rank, o.botId || o.userId]), [[4, 'S1100002'], [5, 'BOT2'], [6, 'S1100003'], [7, 'BOT1']]);
-  const goldBefore = server.world.users.S1100001.profile.gold;
+  const coinsBefore = server.world.users.S1100001.profile.pvpCoin || 0;
 
   const won = (await ask('LocalArena:BattleStart', { currentRank: 8, opponentRank: 6 })).data;
   assert.equal(won.win, true);
@@ -32,7 +32,7 @@ test('a win over an offered better rank swaps the ranks, pays the win row and ke
   assert.deepEqual([won.log.userDetail.name, won.log.opponentDetail.name], ['見習英雄', '風行者'], 'the log names both players for the cut-scene');
   assert.equal(won.claimRewardId, 1);
   assert.deepEqual(won.otherRewardList, [2], 'the other win-table rows are listed, not granted');
-  assert.equal(server.world.users.S1100001.profile.gold, goldBefore + 3000);
+  assert.equal(server.world.users.S1100001.profile.pvpCoin, coinsBefore + 10);
   assert.deepEqual([won.userRecord.battleCount, won.userRecord.highestRank], [1, 6]);
   const ranks = (await ask('LocalArena:RankList')).data.rankList;
   assert.deepEqual(ranks.slice(4).map((r) => r.userId), ['BOT2', 'S1100001', 'BOT1', 'S1100003']);
@@ -92,9 +92,12 @@ test('battles left are the limit less the used ones; a purchase gives used battl
   strengthen(server, 'S1100001');
   const gems = server.world.users.S1100001.profile.gems;
   const gem = (amount) => [{ assetType: 'GEM', assetId: '0', amount }];
+  const coins = server.world.users.S1100001.profile.pvpCoin || 0;
   const batch = (await ask('LocalArena:BatchBattle', { amount: 3 })).data;
   assert.equal(batch.userRecord.battleCount, 3);
-  assert.deepEqual(batch.rewardList, [{ assetType: 1, assetId: '0', amount: 9000 }, { assetType: 18, assetId: '0', amount: 30 }]);
+  // One entry a battle, as the battles were fought (the client counts them by their entries), and what they granted.
+  assert.deepEqual(batch.rewardList, Array(3).fill({ assetType: 18, assetId: '0', amount: 10 }));
+  assert.equal(server.world.users.S1100001.profile.pvpCoin, coins + 30);
   assert.equal(refusal(await ask('LocalArena:PurchaseBattleCount', { amount: 4, cost: gem(80) })), 'LocalArena_PurchaseLimit', 'no more than the used ones');
   assert.equal(refusal(await ask('LocalArena:PurchaseBattleCount', { amount: 2, cost: gem(20) })), 'LocalArena_CostChanged');
   // Before any purchase the first tier's 20 gems each.

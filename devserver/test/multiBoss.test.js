@@ -17,7 +17,7 @@ function openStage(server, userId) {
 
 /**
  * Gives the seed team to S1100002 (leader, ready) with S1100003 (ready, helper), and lifts the demo player above
- * the mode's level 32 with stage 1 open, as these tests were written for.
+ * the mode's opening level with stage 1 open, as these tests were written for.
  */
 function leaderTeam(server) {
   const team = server.world.multiBoss.teams.find((t) => t.teamId === SEED_TEAM);
@@ -57,8 +57,12 @@ test('every team change reaches the other members\' connections; a member who lo
   assert.equal(battle.battleLogs.length, 3, 'each member fights the boss');
   assert.ok(battle.battleLogs.every((l) => l.battleId === 'MB1'));
   assert.equal(battle.battleResult, battle.battleLogs.some((l) => l.isWin) ? 0 : 1);
-  assert.deepEqual((await pushedBattle).data, battle);
+  const theirs = (await pushedBattle).data;
+  assert.deepEqual(theirs.battleLogs, battle.battleLogs);
   assert.deepEqual(stamina(), [9, 9, 10], 'the helper pays no stamina');
+  // Each member hears what it was paid and its own stamina after the battle.
+  const paid = battle.battleResult === 0 ? [{ assetType: 1, assetId: '0', amount: 5000 }] : [];
+  assert.deepEqual([battle.rewards, battle.record.stamina, theirs.rewards, theirs.record.stamina], [paid, 9, paid, 9]);
 
   const kicked = next(player.socket, 'MultiBoss:Kick');
   assert.equal(refusal(await ask(leader.socket, 'MultiBoss:Kick', { teamId: SEED_TEAM, userId: 'S1100001', position: 'p1' })), null);
@@ -90,7 +94,9 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
   const { server, login, loginAs } = await start(t);
   leaderTeam(server);
   delete server.world.users.S1100001.multiBoss;
-  Object.assign(server.world.users.S1100001.profile, { level: 32, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
+  // The level the levels table opens the mode at, as the client's lock and its level-up popup read it.
+  const opens = server.settings.row('GameSystemReqiureLevelSetting', { systemKey: 'MultiBoss' }).requireLevel;
+  Object.assign(server.world.users.S1100001.profile, { level: opens - 1, chapter: 2, battleIndex: 3 }); // short of the stages' unlock battles
   const player = await login();
   const leader = await loginAs('S1100002');
   const p = (event, payload) => ask(player.socket, event, payload);
@@ -99,8 +105,8 @@ test('refusals: the level, stage locks, private teams, power, places, the leader
 
   for (const [event, payload] of [['MultiBoss:CreateTeam', create], ['MultiBoss:JoinTeam', { teamId: SEED_TEAM, position: 'none' }],
     ['MultiBoss:ListInvites', { guildId: '' }], ['MultiBoss:UnlockStageBattle', { stageId: '1', teamId: 0, p1Team: [], p2Team: [], p3Team: [] }]])
-    assert.equal(refusal(await p(event, payload)), 'MultiBoss_Locked', `${event} at level 32`);
-  server.world.users.S1100001.profile.level = 33;
+    assert.equal(refusal(await p(event, payload)), 'MultiBoss_Locked', `${event} below level ${opens}`);
+  server.world.users.S1100001.profile.level = opens;
 
   assert.equal(refusal(await p('MultiBoss:CreateTeam', create)), 'MultiBoss_StageLocked', 'stage 1 needs its unlock battles');
   assert.equal(refusal(await p('MultiBoss:CreateTeam', { ...create, battleId: '2' })), 'MultiBoss_StageLocked', 'stage 2 needs chapter 2, battle 6');

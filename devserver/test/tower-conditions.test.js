@@ -46,9 +46,9 @@ test('a won battle that misses the win condition is lost, its end naming the con
 });
 
 test('all survive: a battle won with a hero down is lost; one won with every hero standing is won', (t) => {
-  // The first level's enemies hit three times as hard: the team at level 60 wins unhurt, at level 50 with a hero down.
-  const enemies = demoRows('TowerLevelEnemySetting').map((e) => (e.towerLevel === 1 ? { ...e, stat: { ...e.stat, atk: e.stat.atk * 3 } } : e));
-  const outcomes = [60, 50].map((level) => {
+  // The first level's enemies hit six times as hard: the team at level 60 wins unhurt, at level 1 with a hero down.
+  const enemies = demoRows('TowerLevelEnemySetting').map((e) => (e.towerLevel === 1 ? { ...e, stat: { ...e.stat, atk: e.stat.atk * 6 } } : e));
+  const outcomes = [60, 1].map((level) => {
     const server = firstLevelWith(t, { winCondition: 4, winConParam: 0 }, { TowerLevelEnemySetting: enemies });
     strengthen(server, 'S1100001', level);
     const { log } = request(server, 'Tower:Battle', { teamId: '0', heroIndex: ALL }).data;

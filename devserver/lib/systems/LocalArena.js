@@ -197,13 +197,15 @@ module.exports = {
     const opponentId = holderId(holderOf(ctx, offer[offer.length - 1]?.rank));
     const mine = teamOf(ctx, ctx.userId);
     const theirs = teamOf(ctx, opponentId);
+    // The reply lists each battle's reward apart, in battle order: the client counts the battles by its entries.
     const rewards = [];
     for (let i = 0; i < amount; i++) {
       const reward = winReward(ctx, pvp.fight(ctx, mine, theirs).isWin);
-      if (reward) rewards.push(...reward.rewardList);
+      if (reward) rewards.push(...reward.rewardList.map((r) => assets.toItem(r)));
       rec.battleCount += 1;
     }
-    return { rewardList: ctx.grant(assets.combine(rewards.map((r) => assets.toItem(r)))), userRecord: info(ctx, rec) };
+    ctx.grant(rewards);
+    return { rewardList: rewards, userRecord: info(ctx, rec) };
   },
 
   'LocalArena:PurchaseBattleCount': (ctx) => {

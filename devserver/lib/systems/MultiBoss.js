@@ -6,8 +6,8 @@
 // (the enemy rows of battle "MB" + stage id) and the boss falls when one of them wins; the members who are
 // not helpers pay `consumeForBattle` stamina and, on a kill, get the stage's normal rewards. Stamina (the
 // BP asset) regenerates `regenAmount` every `regenPeriod` minutes up to `maxAutoRegen`. An invited user
-// who is not connected (a demo user) accepts at once and is ready. The mode opens above level 32 (the
-// client's process lock): team and unlock requests of a player at or below it are refused. A team has at most two
+// who is not connected (a demo user) accepts at once and is ready. The mode opens at the level the levels table
+// (GameSystemReqiureLevelSetting) names, as the client's lock does: team and unlock requests of a player below it are refused. A team has at most two
 // helpers; a member who fights readies only with the stamina of a battle.
 
 const assets = require('../assets');
@@ -22,7 +22,6 @@ const PRIVATE = 1;
 const SUCCESS = 0;
 const FAIL = 1;
 const MINUTE = 60 * 1000;
-const OPEN_ABOVE_LEVEL = 32;
 const POWER_LIMITS = [0, 100000, 1000000, 10000000, 100000000];
 const MAX_HELPERS = 2;
 
@@ -79,10 +78,10 @@ function tellOthers(ctx, team, data, also = []) {
   for (const id of new Set([...members(team), ...also])) if (id !== ctx.userId) ctx.pushTo(id, ctx.event, data);
 }
 
-const levelOpen = (user) => (user.profile.level || 0) > OPEN_ABOVE_LEVEL;
+const levelOpen = (ctx, user) => (user.profile.level || 0) >= pvp.requiredLevel(ctx, 'MultiBoss');
 
 function mustBeOpen(ctx) {
-  if (!levelOpen(ctx.user)) ctx.refuse('MultiBoss_Locked');
+  if (!levelOpen(ctx, ctx.user)) ctx.refuse('MultiBoss_Locked');
 }
 
 /** The team of the request's `teamId`, which the player must be a member of. */
@@ -137,7 +136,7 @@ function join(ctx, team, user, position = 'none') {
 
 function invite(ctx, team, userId) {
   const user = ctx.userOf(userId);
-  if (!user || userId === ctx.userId || teamOfUser(ctx, userId) || !levelOpen(user)) return false;
+  if (!user || userId === ctx.userId || teamOfUser(ctx, userId) || !levelOpen(ctx, user)) return false;
   if (!team.invited.includes(userId)) team.invited.push(userId);
   if (ctx.online(userId)) {
     ctx.pushTo(userId, 'MultiBoss:InviteToTeam', { userId: ctx.userId, teamId: team.teamId, team: view(team) });
@@ -340,21 +339,25 @@ module.exports = {
       return pvp.fight(ctx, mine, bossTeam(ctx, boss), boss);
     });
     const killed = battleLogs.some((l) => l.isWin);
+    const paid = new Map();
     for (const f of fighters.filter((x) => !x.helper)) {
       const p = profile(ctx, f.user);
       p.stamina -= s.consumeForBattle;
       p.lastUpdate = ctx.clock.iso();
       if (killed) {
         p.progressIndex = Math.max(p.progressIndex, row.index);
-        ctx.grant(row.normalRewards, f.user);
+        paid.set(f.user.user.userId, ctx.grant(row.normalRewards, f.user));
       }
     }
     team.duration = battleLogs.reduce((sum, l) => sum + Math.max(0, l.roundLogs.length - 1), 0);
     team.battleResult = killed ? SUCCESS : FAIL;
     for (const n of slots) team[`isMember${n}Ready`] = false;
-    const data = { duration: team.duration, battleResult: team.battleResult, battleLogs };
-    tellOthers(ctx, team, data);
-    return data;
+    // Each member hears what it was paid (a helper, or a boss left standing, nothing) and its stamina after the battle.
+    const data = (id) => ({
+      duration: team.duration, battleResult: team.battleResult, battleLogs, rewards: paid.get(id) || [], record: profile(ctx, ctx.userOf(id)),
+    });
+    for (const id of members(team)) if (id !== ctx.userId) ctx.pushTo(id, ctx.event, data(id));
+    return data(ctx.userId);
   },
 
   'MultiBoss:UnlockStageBattle': (ctx) => {

@@ -99,6 +99,18 @@ public sealed class BattleOverlapTests
         Assert.Equal(-50 - CoreGameSystem.BannerGap, CoreGameSystem.BannerClearance(banner, [new Rect(20, 90, 80, 30), new Rect(100, 130, 80, 30)], new Rect(-300, -300, 600, 480)));
     }
 
+    // A banner of 200 over a field from -300 to 300: moved in at either side, left alone inside, its left edge kept in when wider.
+    [Theory]
+    [InlineData(-350, 50)]
+    [InlineData(180, -80)]
+    [InlineData(-100, 0)]
+    public void A_banner_at_the_side_of_the_field_moves_in_to_stand_whole_inside_it(float x, float dx) =>
+        Assert.Equal(dx, CoreGameSystem.BannerInside(new Rect(x, 100, 200, 40), new Rect(-300, -300, 600, 480)));
+
+    [Fact]
+    public void A_banner_wider_than_the_field_keeps_its_left_edge_inside() =>
+        Assert.Equal(-50, CoreGameSystem.BannerInside(new Rect(-250, 100, 700, 40), new Rect(-300, -300, 600, 480)));
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -122,13 +122,14 @@ public sealed class ResultPageTests
         var page = host.Page();
         page.ShowBattleResult("Atk Win", [], null, 50, 1, 40);
         Assert.Null(page.shownLevelUpPopup);
-        host.Profile(2, 150, 62);
+        // 40 before the battle, 5 spent on it, 22 given by level 2: the level-up goes from 35 to 57.
+        host.Profile(2, 150, 57);
         host.Host.RunSeconds(0.5f);
         Assert.True(page.fullPageBlock!.ActiveSelf);
         Assert.Null(page.shownLevelUpPopup);
         host.Host.RunSeconds(ResultPage.VictoryAnimationLength);
         var popup = Assert.IsType<LevelUpPopup>(page.shownLevelUpPopup);
-        Assert.Equal(("40", "62"), (popup.currentApText!.Value, popup.newApText!.Value));
+        Assert.Equal(("35", "57"), (popup.currentApText!.Value, popup.newApText!.Value));
         host.Profile(3, 500);
         host.Host.RunFrames(5);
         Assert.Same(popup, page.shownLevelUpPopup);

@@ -27,6 +27,39 @@ public sealed partial class LocalizationTableTests
         return keys;
     }
 
+    // A stage a text names for the player to clear: "通關 3-6", "通關主線 6-3", "主線第3章第6關".
+    [GeneratedRegex(@"通關(?:主線)?\s*(?<c>\d+)-(?<b>\d+)|第(?<c>\d+)章第(?<b>\d+)關")]
+    private static partial Regex StageNamed();
+
+    [Fact]
+    public void A_stage_a_text_asks_to_clear_is_a_stage_of_the_demo_chapters()
+    {
+        using var reader = new StreamReader(Path.Combine(Repo(), "content", "Native", "Assets", "Localization.csv"));
+        var csv = new LocalizationCsv(reader);
+        csv.ReadRow();
+        var stages = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo(), "content", "ConfigData", "BattleSetting.json"))).RootElement
+            .EnumerateArray().Select(b => b.GetProperty("battleId").GetString()).ToHashSet();
+        var missing = new List<string>();
+        for (var row = csv.ReadRow(); row != null; row = csv.ReadRow())
+            if (row.Count > 1)
+                foreach (Match m in StageNamed().Matches(row[1]))
+                    if (!stages.Contains(m.Groups["c"].Value + "-" + m.Groups["b"].Value)) missing.Add($"{row[0]}: {m.Value}");
+        Assert.True(missing.Count == 0, "texts naming stages the chapters do not have: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_tutorials_lines_call_no_hero_he_or_she()
+    {
+        // The hero a lesson points at is the player's draw or pick, of either gender.
+        using var reader = new StreamReader(Path.Combine(Repo(), "content", "Native", "Assets", "Localization.csv"));
+        var csv = new LocalizationCsv(reader);
+        csv.ReadRow();
+        var gendered = new List<string>();
+        for (var row = csv.ReadRow(); row != null; row = csv.ReadRow())
+            if (row.Count > 1 && row[0].StartsWith("TutorMsg_", StringComparison.Ordinal) && (row[1].Contains('他') || row[1].Contains('她'))) gendered.Add(row[0]);
+        Assert.True(gendered.Count == 0, "tutorial lines with a gendered pronoun: " + string.Join(", ", gendered));
+    }
+
     [Fact]
     public void No_key_stands_twice()
     {

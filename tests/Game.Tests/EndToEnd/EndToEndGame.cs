@@ -46,6 +46,17 @@ sealed class EndToEndGame : IDisposable
         });
         var held = Game.Get<PendingRequests>();
         answers.Held = () => held.Count;
+        _resources = ResourceManager.Instance;
+    }
+
+    readonly ResourceManager _resources;
+
+    /// <summary>Makes this client the process's one (its loop the main loop, its resources and data folder the process's), for a test of two clients.</summary>
+    public void Activate()
+    {
+        GameLoop.Main = Loop;
+        ResourceManager.UseInstance(_resources);
+        global::Game.Core.Config.UsePersistentDataPath(Folder);
     }
 
     /// <summary>Whether this client awaits the server, as its waits learn it.</summary>
@@ -58,6 +69,7 @@ sealed class EndToEndGame : IDisposable
     /// <summary>Opens the login scene and steps frames until the automatic login has entered the main scene.</summary>
     public void EnterMainScene()
     {
+        Activate();
         Loop.Scenes.Load(GameStartup.LoginScene);
         Until(() => Loop.Scenes.ActiveScene == GameStartup.MainScene, "the main scene");
     }
@@ -65,15 +77,24 @@ sealed class EndToEndGame : IDisposable
     /// <summary>Opens the login scene and steps frames until the automatic login has shown the home page.</summary>
     public void EnterHomePage()
     {
+        Activate();
         Loop.Scenes.Load(GameStartup.LoginScene);
         Until(() => Game.UIManager.CurrentPage is Game.Screens.Home.MainPageBg, "the home page");
     }
 
     /// <summary>Steps frames while the server works until <paramref name="done"/> holds.</summary>
-    public void Until(Func<bool> done, string what) => RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+    public void Until(Func<bool> done, string what)
+    {
+        Activate();
+        RealTimeFrames.StepUntil(Loop, done, () => $"{what}\n{_server.RecentOutput}");
+    }
 
     /// <summary>Steps <paramref name="frames"/> frames, letting the server's answers in between them.</summary>
-    public void Frames(int frames) => RealTimeFrames.Step(Loop, frames);
+    public void Frames(int frames)
+    {
+        Activate();
+        RealTimeFrames.Step(Loop, frames);
+    }
 
     public void Dispose()
     {

@@ -150,7 +150,7 @@ public sealed class LocalArenaEndToEndTests(DevServerFixture fixture) : IClassFi
         e2e.Until(() => loop.Scenes.ActiveScene == GameStartup.BattleScene, "the battle scene after the cut-scene");
         Assert.Equal(BattleType.LocalArena, battle.battleType);
         Assert.True(battle.battleLogs![0].isWin);
-        Assert.Equal([3000, 10, 1000, 3], battle.rewards!.Select(r => r.amount));
+        Assert.Equal([10, 3], battle.rewards!.Select(r => r.amount));
         var ranks = (await server.GetWorldAsync()).GetProperty("localArena").GetProperty("ranks").EnumerateArray()
             .Select(e => e.TryGetProperty("userId", out var u) ? u.GetString() : e.GetProperty("botId").GetString()).ToList();
         Assert.Equal([Veteran, Above], ranks.Skip(2).Take(2));
@@ -178,7 +178,10 @@ public sealed class LocalArenaEndToEndTests(DevServerFixture fixture) : IClassFi
         PVPQuickChallengePopup? quick = null;
         e2e.Until(() => (quick = game.UIManager.popupCanvas.GetComponentsInChildren<PVPQuickChallengePopup>().FirstOrDefault()) != null, "the batch result");
         Assert.Equal(4, (await server.GetLogAsync()).Last(e => e.Event == LocalArenaManager.BatchBattleEvent).Payload.GetProperty("amount").GetInt32());
-        Assert.Equal(Localization.Get("pvp_quick_challenge_total_gain"), quick!.cells[^1].roundText!.Value);
+        // Four battles fought: four rounds and the total, and the count says four.
+        Assert.Equal(Localization.Format("pvp_quick_challenge_success_times", 4), quick!.successTimesTxt!.Value);
+        Assert.Equal(5, quick.cells.Count);
+        Assert.Equal(Localization.Get("pvp_quick_challenge_total_gain"), quick.cells[^1].roundText!.Value);
         quick.onClickConfirmBtn();
         page.OnClickBattleCountPurchase(1);
         PVPBuyAdditionalChallengePopup? buy = null;

@@ -78,6 +78,16 @@ public sealed class MultiBossLobbyEndToEndTests
         Assert.Equal("none", join.Payload.GetProperty("position").GetString());
         var after = await Stamina(server);
         Assert.True(after[Player] < staminaBefore[Player] && after[Other] < staminaBefore[Other], "both paid the battle's stamina");
+        // The stamina shown is the server's, and the result page shows what the battle paid A.
+        Assert.Equal(after[Player], boss.multiBossUserProfile.Value!.stamina);
+        var paid = pushed.GetArrayLength() > 0 && logs[0].Any(l => l.isWin) ? 5000 : 0;
+        e2e.Until(() => game.Scenes.CoreGameSystem is { skipButton.ActiveInHierarchy: true }, "the battle scene");
+        game.Scenes.CoreGameSystem!.OnClickSkipBattle();
+        e2e.Until(() => game.Scenes.CoreGameSystem?.resultPage is Game.Battle.Hud.ResultPage, "the result page");
+        var result = (Game.Battle.Hud.ResultPage)game.Scenes.CoreGameSystem!.resultPage!;
+        var settle = e2e.Loop.Time.UnscaledTime + Game.Battle.Hud.ResultPage.VictoryAnimationLength + 0.5;
+        e2e.Until(() => e2e.Loop.Time.UnscaledTime > settle, "the result's rewards shown");
+        Assert.Equal(paid == 0 ? [] : [(Game.Data.Progression.AssetType.GOLD, (long)paid)], result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
     }
 
     [Fact]

@@ -43,18 +43,15 @@ sealed class TwoPlayers : IDisposable
 {
     readonly DevServer _server;
     readonly DailyPopupsOff _quiet = new();
-    readonly ResourceManager _resourcesA, _resourcesB;
 
     public TwoPlayers(DevServer server, string userA, string userB)
     {
         _server = server;
         // One after the other: each client's start-up downloads into its own folder.
         A = new EndToEndGame(server, InputA, autoLogin: true, account: userA);
-        _resourcesA = ResourceManager.Instance;
         A.Loop.Scenes.Load(Game.Core.Startup.GameStartup.LoginScene);
         A.Until(() => Home(A), "A's home page");
         B = new EndToEndGame(server, InputB, autoLogin: true, account: userB);
-        _resourcesB = ResourceManager.Instance;
         B.Loop.Scenes.Load(Game.Core.Startup.GameStartup.LoginScene);
         Until(() => Home(A) && Home(B), "both home pages");
     }
@@ -117,9 +114,7 @@ sealed class TwoPlayers : IDisposable
     /// <summary>Makes the process-wide main loop and resources the client's, for what is done to it outside a step.</summary>
     public void Use(EndToEndGame game)
     {
-        GameLoop.Main = game.Loop;
-        ResourceManager.UseInstance(game == A ? _resourcesA : _resourcesB);
-        Config.UsePersistentDataPath(game.Folder);
+        game.Activate();
     }
 
     /// <summary>The texts of the two-second alerts the client shows now.</summary>

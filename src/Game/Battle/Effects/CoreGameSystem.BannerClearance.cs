@@ -11,8 +11,9 @@ namespace Game.Battle.Scene;
 // the number the unit's place) and both move every frame, so a place chosen once for either goes stale.
 // The rule kept every frame: a banner never covers a number. Once the bone followers have put each banner
 // at its head, one that covers a number rises to the lowest height where it covers none; when that
-// would take it past the top of the field shown it drops below them instead. Numbers are never moved here,
-// so the spread they were given among themselves stays as it is.
+// would take it past the top of the field shown it drops below them instead; a banner over a unit at the side
+// of the field moves in to stand whole inside it. Numbers are never moved here, so the spread they were given
+// among themselves stays as it is.
 public partial class CoreGameSystem
 {
     /// <summary>Layout units kept free between a banner and a number.</summary>
@@ -72,20 +73,28 @@ public partial class CoreGameSystem
         _numbersNow.Clear();
         foreach (var n in _liveNumbers)
             if (NumberNow(n.node, toLocal) is { } r) _numbersNow.Add(r);
-        if (_numbersNow.Count == 0) return;
         var field = FieldShown();
         foreach (var banner in _banners)
         {
             if (!banner.ActiveInHierarchy || banner.Parent is not { } parent) continue;
-            var dy = BannerClearance(BannerNow(banner, toLocal), _numbersNow, field);
-            if (dy == 0) continue;
+            // A banner over a unit at the side of the field moves in to stand whole inside it, then clear of the numbers.
+            var box = BannerNow(banner, toLocal);
+            var dx = field is { } f ? BannerInside(box, f) : 0;
+            var dy = _numbersNow.Count == 0 ? 0 : BannerClearance(box with { X = box.X + dx }, _numbersNow, field);
+            if (dx == 0 && dy == 0) continue;
             // The shift is made in the numbers' root's space and carried over to the banner's parent.
             var world = Vector2.Transform(Vector2.Zero, banner.LocalToWorld);
             var here = Vector2.Transform(world, toLocal);
-            var there = Vector2.Transform(here + new Vector2(0, dy), root.LocalToWorld);
+            var there = Vector2.Transform(here + new Vector2(dx, dy), root.LocalToWorld);
             if (parent.WorldToLocal(there) is { } local) banner.LocalPosition = local;
         }
     }
+
+    /// <summary>How far sideways a banner whose box is <paramref name="banner"/> moves to stand inside <paramref name="field"/>: 0 inside; a banner wider than the field keeps its left edge in.</summary>
+    public static float BannerInside(Rect banner, Rect field) =>
+        banner.X < field.X ? field.X - banner.X
+        : banner.XMax > field.XMax ? Math.Max(field.XMax - banner.XMax, field.X - banner.X)
+        : 0;
 
     /// <summary>
     /// How far up (positive) or down a banner whose box is <paramref name="banner"/> moves so that it covers none of

@@ -273,6 +273,20 @@ public sealed partial class ResultPage : PageContainer
         }
     }
 
+    /// <summary>
+    /// The stamina the level-up started from: what the player holds now less what the levels reached gave (their
+    /// <c>levelUpStamina</c>), so the battle's own cost is already paid in it; the stamina before the battle when the
+    /// level table is not known.
+    /// </summary>
+    int ApBeforeLevelUp(int newAp, int fromLevel, int toLevel)
+    {
+        if (userLevelSettingManager == null || toLevel <= fromLevel) return newAp;
+        var given = 0;
+        for (var level = fromLevel + 1; level <= toLevel; level++)
+            given += userLevelSettingManager.GetSetting(level.ToString(System.Globalization.CultureInfo.InvariantCulture))?.levelUpStamina ?? 0;
+        return Math.Max(0, newAp - given);
+    }
+
     /// <summary>Set when the level-up popup opened (for the tests).</summary>
     public LevelUpPopup? shownLevelUpPopup;
 
@@ -288,7 +302,9 @@ public sealed partial class ResultPage : PageContainer
         var profile = gameAccountManager?.currentUserProfile;
         var popup = uiManager.ShowPopup<LevelUpPopup>(levelUpPopup, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
         shownLevelUpPopup = popup;
-        popup.SetData(currentLevel, currentAp, profile?.level ?? currentLevel, profile?.ap ?? currentAp);
+        var newLevel = profile?.level ?? currentLevel;
+        var newAp = profile?.ap ?? currentAp;
+        popup.SetData(currentLevel, ApBeforeLevelUp(newAp, currentLevel, newLevel), newLevel, newAp);
         popup.onCloseDelegate += () => fullPageBlock?.SetActive(false);
     }
 

@@ -116,6 +116,9 @@ public sealed class MultiBossManager : IMultiBossProfile
     ReadOnlyReactiveProperty<MultiBossUserProfile?> IMultiBossProfile.multiBossUserProfile => multiBossUserProfile;
     public Subject<MultiBossListInvites> onlineMemberList { get; } = new();
     public Subject<BattleLog[]> battleLogsResponse { get; } = new();
+
+    /// <summary>What the last team battle paid the player, set before <see cref="battleLogsResponse"/> fires.</summary>
+    public RewardData[] battleRewards { get; private set; } = [];
     public Subject<BattleLog[]> unlockStageBattleLogsResponse { get; } = new();
     public ReactiveProperty<List<ItemData>?> unlockStageBattleRewards { get; } = new(null);
     public ReactiveProperty<List<ItemData>?> firstPassRewards { get; } = new(null);
@@ -156,7 +159,11 @@ public sealed class MultiBossManager : IMultiBossProfile
         socket.SubscribeResponseFor<MultiBossFetchMemberPosition>(unReady).Subscribe(r => SetRecord(r?.team));
         socket.SubscribeResponseFor<MultiBossBattle>(battle).Subscribe(r =>
         {
-            if (r?.battleLogs != null) battleLogsResponse.OnNext(r.battleLogs);
+            if (r == null) return;
+            // The stamina the battle spent shows at once, and the result page shows what the battle paid.
+            if (r.record != null) multiBossUserProfile.Value = r.record;
+            battleRewards = r.rewards ?? [];
+            if (r.battleLogs != null) battleLogsResponse.OnNext(r.battleLogs);
         });
         socket.SubscribeResponseFor<MultiBossPositionSwap>(positionSwap).Subscribe(r => TeamUpdate(r?.team));
         socket.SubscribeResponseFor<MultiBossHelp>(help).Subscribe(OnHelp);

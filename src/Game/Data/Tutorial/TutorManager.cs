@@ -4,6 +4,7 @@ using Game.Data.Economy;
 using Game.Data.Modes;
 using Game.Net;
 using Game.Net.Records;
+using Game.Settings;
 using Game.Ui;
 
 namespace Game.Data.Tutorial;
@@ -65,10 +66,20 @@ public sealed class TutorManager(UIManager uiManager, Lazy<NewbieTutorialManager
     }
 }
 
-/// <summary>The function-unlock rules: which functions the player's level and campaign progress open.</summary>
+/// <summary>
+/// The function-unlock rules: which functions the player's level and campaign progress open. A game system of the
+/// levels table (GameSystemReqiureLevelSetting) opens at the level the table names, the one the level-up popup
+/// announces: every screen that locks one asks here.
+/// </summary>
 public sealed class ProcessLockManager(GameAccountManager gameAccountManager, TutorManager tutorManager, ClanTowerManager clanTowerManager,
-    CampsiteManager campsiteManager)
+    CampsiteManager campsiteManager, GameSystemReqiureLevelSettingManager? systemLevels = null)
 {
+    /// <summary>The level a game system opens at, as the levels table names it; 0 (open) for a system it does not name.</summary>
+    public int OpenLevel(string systemKey) => SystemUnlock.OpenLevel(systemLevels, systemKey);
+
+    /// <summary>Whether the player's level has reached the level the game system opens at.</summary>
+    public bool IsSystemOpen(string systemKey) => SystemUnlock.IsOpen(systemLevels, systemKey, gameAccountManager.currentUserProfile);
+
     public bool CheckFunctionActive(FunctionLock func)
     {
         var p = gameAccountManager.currentUserProfile;
@@ -77,12 +88,13 @@ public sealed class ProcessLockManager(GameAccountManager gameAccountManager, Tu
         {
             // Open from the level at which the unlock check announces it.
             FunctionLock.ClanTower => clanTowerManager.setting is { } s && p.level >= s.requiredUserLevel,
-            FunctionLock.MultiBoss => p.level > 32,
+            FunctionLock.MultiBoss => IsSystemOpen(nameof(GameSystem.MultiBoss)),
             FunctionLock.ChapterHard => p.level > 54,
             FunctionLock.ChapterAutoBattle => p.HasCompletedChapter(12, 10),
             FunctionLock.StageMainGame => p.level > 9,
             FunctionLock.MiniGame => p.HasCompletedChapter(7, 10),
-            FunctionLock.Gallery => p.HasCompletedChapter(3, 10),
+            // Past the last stage of the first area's third chapter (3-6), as its lock text names it.
+            FunctionLock.Gallery => p.HasCompletedChapter(3, 6),
             FunctionLock.BattleTimeScale3 => p.HasCompletedChapter(6, 3),
             FunctionLock.SkipBattle => p.HasCompletedChapter(4, 10),
             FunctionLock.Campsite => campsiteManager.SystemIsReady(false),

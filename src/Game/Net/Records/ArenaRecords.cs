@@ -154,6 +154,10 @@ public class MultiBossBattle
     public int duration { get; set; }
     public MultiBossBattleResult battleResult { get; set; }
     public BattleLog[]? battleLogs { get; set; }
+    /// <summary>What the battle paid this member (none to a helper or when the boss stands); the local server's addition.</summary>
+    public RewardData[]? rewards { get; set; }
+    /// <summary>This member's profile after the battle, its stamina spent; the local server's addition.</summary>
+    public MultiBossUserProfile? record { get; set; }
 }
 
 public class MultiBossPositionSwap

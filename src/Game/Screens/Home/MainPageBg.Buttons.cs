@@ -5,6 +5,7 @@ using Game.Core.Installers;
 using Game.Core.MainPage;
 using Game.Core.Records;
 using Game.Data.Progression;
+using Game.Data.Tutorial;
 using Game.Net;
 using Game.Ui;
 using Game.Ui.Common;
@@ -20,11 +21,19 @@ public sealed partial class MainPageBg
 
     void Alert(string key) => uiManager.ShowAlert(Localization.Get(key), 2);
 
-    /// <summary>Shows the lock alert and answers false when the feature is locked.</summary>
+    /// <summary>The level a game system opens at, by the one rule every screen reads.</summary>
+    int OpenLevel(string systemKey) => (_locks ??= _services.GetService(typeof(ProcessLockManager)) as ProcessLockManager)?.OpenLevel(systemKey) ?? 0;
+
+    ProcessLockManager? _locks;
+
+    /// <summary>Whether a feature is open, as its button, its lock overlay and its handler show it.</summary>
+    public bool IsOpen(HomeFeature feature) => MainPageRules.IsUnlocked(feature, Profile, OpenLevel);
+
+    /// <summary>Shows the lock alert (with the level that opens the feature) and answers false when the feature is locked.</summary>
     bool Unlocked(HomeFeature feature)
     {
-        if (MainPageRules.IsUnlocked(feature, Profile)) return true;
-        if (MainPageRules.LockAlertKey(feature) is { } key) Alert(key);
+        if (IsOpen(feature)) return true;
+        if (MainPageRules.LockAlertKey(feature) is { } key) uiManager.ShowAlert(Localization.Format(key, MainPageRules.OpenLevel(feature, OpenLevel) ?? 0), 2);
         return false;
     }
 
@@ -116,7 +125,17 @@ public sealed partial class MainPageBg
 
     public void OnClickChatBtn() => _screens.OpenOverlay(InjectedObjectID.ChatOverlay, Setup());
 
-    public void OnClickTempMonsterGod() => _screens.OpenPage(InjectedObjectID.MonsterGodMainPage);
+    public void OnClickTempMonsterGod()
+    {
+        // The monster gods open at the level the levels table (and the level-up popup) names.
+        var level = OpenLevel(nameof(GameSystem.MonsterGod));
+        if ((Profile?.level ?? 0) < level)
+        {
+            uiManager.ShowAlert(Localization.Format("GameSystemReqiureLevelLocked", level), 2);
+            return;
+        }
+        _screens.OpenPage(InjectedObjectID.MonsterGodMainPage);
+    }
 
     /// <summary>The home character chooser, over the character itself.</summary>
     public void OnClickChangeHeroButton()

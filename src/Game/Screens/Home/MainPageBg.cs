@@ -257,14 +257,14 @@ public sealed partial class MainPageBg : PageContainer, IMainPageTutorialButtons
     public void CheckSystemLock()
     {
         var profile = Profile;
-        chatBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Chat, profile));
-        chatGroup?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Chat, profile));
-        bonusEventBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.BonusEvent, profile));
-        questBtn?.SetActive(MainPageRules.IsUnlocked(HomeFeature.Quest, profile));
-        raidPageBtnLockGroup?.SetActive(!MainPageRules.IsUnlocked(HomeFeature.Raid, profile));
-        pvpEntryBtnLockGroup?.SetActive(!MainPageRules.IsUnlocked(HomeFeature.Pvp, profile));
-        campaignPageBtnLockGroup?.SetActive(!MainPageRules.IsUnlocked(HomeFeature.Campaign, profile));
-        guildBtnLockGroup?.SetActive(!MainPageRules.IsUnlocked(HomeFeature.Guild, profile));
+        chatBtn?.SetActive(IsOpen(HomeFeature.Chat));
+        chatGroup?.SetActive(IsOpen(HomeFeature.Chat));
+        bonusEventBtn?.SetActive(IsOpen(HomeFeature.BonusEvent));
+        questBtn?.SetActive(IsOpen(HomeFeature.Quest));
+        raidPageBtnLockGroup?.SetActive(!IsOpen(HomeFeature.Raid));
+        pvpEntryBtnLockGroup?.SetActive(!IsOpen(HomeFeature.Pvp));
+        campaignPageBtnLockGroup?.SetActive(!IsOpen(HomeFeature.Campaign));
+        guildBtnLockGroup?.SetActive(!IsOpen(HomeFeature.Guild));
     }
 
     // ---------------- fades ----------------

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Core;
 using Game.Net.Records;
 
 namespace Game.Screens.Home;
@@ -25,25 +26,38 @@ public static class MainPageRules
     /// <summary>From this level the daily popup chain runs and the welfare button shows.</summary>
     public const int EventLevel = 15;
 
-    /// <summary>From this level the raid and the guild open.</summary>
-    public const int RaidGuildLevel = 26;
+    /// <summary>The game systems of the challenge hub (the campaign button): it opens with the first of them.</summary>
+    public static readonly string[] CampaignSystems =
+        [nameof(GameSystem.Tower), nameof(GameSystem.ClanTowerDailyTrial), nameof(GameSystem.MultiBoss), nameof(GameSystem.Maze)];
+
+    /// <summary>
+    /// The level that opens a feature of the levels table (<paramref name="openLevel"/>: a system's level as the table
+    /// names it): the arena with the local arena, the raid hub (the guild events) and the guild with the guild, the
+    /// challenge hub with the first of its systems; null for a feature of campaign progress.
+    /// </summary>
+    public static int? OpenLevel(HomeFeature feature, Func<string, int> openLevel) => feature switch
+    {
+        HomeFeature.Pvp => openLevel(nameof(GameSystem.LocalArena)),
+        HomeFeature.Raid or HomeFeature.Guild => openLevel(nameof(GameSystem.Guild)),
+        HomeFeature.Campaign => Game.Data.Tutorial.SystemUnlock.FirstOpenLevel(openLevel, CampaignSystems),
+        _ => null,
+    };
 
     /// <summary>Whether a feature is open to the profile; the buttons, lock overlays and click handlers all ask here.</summary>
-    public static bool IsUnlocked(HomeFeature feature, UserProfile? profile)
+    public static bool IsUnlocked(HomeFeature feature, UserProfile? profile, Func<string, int> openLevel)
     {
         if (profile == null) return false;
+        if (OpenLevel(feature, openLevel) is { } level) return profile.level >= level;
         return feature switch
         {
-            HomeFeature.Chat or HomeFeature.Pvp => profile.HasCompletedChapter(8, 10),
+            HomeFeature.Chat => profile.HasCompletedChapter(8, 10),
             HomeFeature.Quest => profile.HasCompletedChapter(5, 10),
-            HomeFeature.Campaign => profile.HasCompletedChapter(4, 10),
             HomeFeature.BonusEvent => profile.level >= EventLevel,
-            HomeFeature.Raid or HomeFeature.Guild => profile.level >= RaidGuildLevel,
             _ => false,
         };
     }
 
-    /// <summary>The alert key a locked feature shows, for the features whose handler says so.</summary>
+    /// <summary>The alert key a locked feature shows, for the features whose handler says so; its text takes the opening level.</summary>
     public static string? LockAlertKey(HomeFeature feature) => feature switch
     {
         HomeFeature.Campaign => "MainPageCompaignUnlockAlert",

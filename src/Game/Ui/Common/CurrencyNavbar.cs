@@ -85,6 +85,7 @@ public partial class CurrencyHolder : Component
             AssetType.FD_POINT => "CurrencyIcon_friendPoint",
             AssetType.POWER => "CurrencyIcon_power",
             AssetType.PVP_COIN => nameof(AssetType.PVP_COIN),
+            AssetType.APOSTLE_ENERGY => nameof(AssetType.APOSTLE_ENERGY),
             _ => "GEM",
         };
         UiSprites.Load(UserItemIconController.ItemAtlas, sprite, icon);

@@ -44,6 +44,7 @@ public sealed class EconomyHost : IDisposable
         ["/ConfigData/CheckinRewardSetting.json"] = Json(new[] { 3, 1, 2 }.Select(d => new { day = d, lateGetRequiredGem = 10 * d, rewards = Array.Empty<object>() })),
         ["/ConfigData/WelfareDailyAPBonusSetting.json"] = Json(new[] { new { id = "1", recoveryCost = new[] { new { assetType = "GEM", assetId = "0", amount = 50 } } } }),
         ["/ConfigData/ClanTowerSetting.json"] = Json(new[] { new { id = "1", requiredUserLevel = 15 } }),
+        ["/ConfigData/GameSystemReqiureLevelSetting.json"] = Json(new[] { new { systemKey = "MultiBoss", requireLevel = 20 } }),
         ["/ConfigData/ClanTowerChapterSetting.json"] = Json(new[] { 9, 10 }.Select(ch => new
         {
             id = "c" + ch, campsite = 0, chapterIndex = ch,

@@ -43,16 +43,17 @@ public sealed class UnlockTests : IDisposable
     }
 
     [Theory]
-    [InlineData(FunctionLock.MultiBoss, 32, 1, 1, false)]
-    [InlineData(FunctionLock.MultiBoss, 33, 1, 1, true)]
+    // The multi-player boss at the level of the levels table (20 in the demo's), as the level-up popup announces it.
+    [InlineData(FunctionLock.MultiBoss, 19, 1, 1, false)]
+    [InlineData(FunctionLock.MultiBoss, 20, 1, 1, true)]
     [InlineData(FunctionLock.ChapterAutoBattle, 40, 12, 10, false)]
     [InlineData(FunctionLock.ChapterAutoBattle, 40, 12, 11, true)]
     [InlineData(FunctionLock.ChapterAutoBattle, 40, 13, 0, true)]
     [InlineData(FunctionLock.ChapterHard, 54, 1, 1, false)]
     [InlineData(FunctionLock.ChapterHard, 55, 1, 1, true)]
     [InlineData(FunctionLock.StageMainGame, 10, 1, 1, true)]
-    [InlineData(FunctionLock.Gallery, 1, 3, 10, false)]
-    [InlineData(FunctionLock.Gallery, 1, 3, 11, true)]
+    [InlineData(FunctionLock.Gallery, 1, 3, 6, false)]
+    [InlineData(FunctionLock.Gallery, 1, 4, 1, true)]
     [InlineData(FunctionLock.Title, 1, 6, 4, true)]
     [InlineData(FunctionLock.ClanTower, 14, 1, 1, false)]
     [InlineData(FunctionLock.ClanTower, 15, 1, 1, true)]

@@ -202,7 +202,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(("點擊空著的陣位，挑選要上陣的英雄。", new Vector2(-550, -150)), dialog.Dialog);
         tutorial.currentStep = Step.Msg_Main_Page2;
         tutorial.TutorStepChecker(TutorSection.Newbie, new Node("Button"), null);
-        Assert.Equal(1, host.Screen.Find<FakeTutorDialog>(d => d.Dialog?.msg == "有了新夥伴，就讓他加入隊伍吧！點擊「隊伍」。").Clones);
+        Assert.Equal(1, host.Screen.Find<FakeTutorDialog>(d => d.Dialog?.msg == "有了新夥伴，就讓新夥伴加入隊伍吧！點擊「隊伍」。").Clones);
     }
 
     [Fact]

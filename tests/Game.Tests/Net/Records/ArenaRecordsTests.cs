@@ -42,7 +42,7 @@ public class ArenaRecordsTests
             {"teams":[{"id":"i","teamId":"t","leaderId":"l","battleId":"b","requiredPower":5,"visibility":0,"maxVacancy":3,"vacancy":1,"member1Id":"a","isMember1Ready":true,"isMember1Helper":false,
               "member2Id":"","isMember2Ready":false,"isMember2Helper":false,"member3Id":"","isMember3Ready":false,"isMember3Helper":false,"duration":90,"battleResult":1,"status":2}]}
             """);
-        Wire.RoundTrip<MultiBossBattle>("""{"duration":60,"battleResult":0,"battleLogs":[]}""");
+        Wire.RoundTrip<MultiBossBattle>("""{"duration":60,"battleResult":0,"battleLogs":[],"rewards":[{"assetType":1,"assetId":"0","amount":5000}],"record":null}""");
     }
 
     [Theory]

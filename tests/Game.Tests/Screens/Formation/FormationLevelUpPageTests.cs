@@ -117,8 +117,8 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Host.Click(page.formationLevelUpButon!);
         var sent = Host.Sent(UserFormationManager.LevelUpEvent);
         Assert.Single(sent);
-        // Rows 11 and 12 (2 310 + 2 640 = 4 950): 25 small (2 500), then 5 medium of the 8; no large one is held.
-        Assert.Equal("1:1001001x25,1001002x5", Describe(sent[0]));
+        // Rows 11 and 12 (693 + 792 = 1 485): 15 small (1 500), no medium one; no large one is held.
+        Assert.Equal("1:1001001x15,1001002x0", Describe(sent[0]));
         Assert.True(page.apiBlock);
         Host.Host.RunSeconds(0.3f);
         Host.Host.Click(page.formationLevelUpButon!);
@@ -134,7 +134,7 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 12, heroLevelExp = 40 });
         Assert.False(page.apiBlock);
         Assert.Equal("12", page.levelPages.level!.Value);
-        Assert.Equal("40/2990", page.levelPages.expText!.Value);
+        Assert.Equal("40/897", page.levelPages.expText!.Value);
         Host.Host.RunSeconds(0.3f);
         Host.Host.Click(page.formationLevelUpButon!);
         Assert.Equal(Game.Core.Localization.Get("FormationLevelUp_LevelMax"), Alert()); // at the player level

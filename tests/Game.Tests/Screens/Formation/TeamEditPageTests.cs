@@ -422,14 +422,16 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Fact]
-    public void Once_battle_rounds_start_with_their_positions_heroes_and_a_round_without_one_cannot_be_left()
+    public void Once_battle_rounds_start_with_the_formations_heroes_dealt_in_turn_and_a_round_without_one_cannot_be_left()
     {
+        // Five heroes over three rounds: no hero starts in two rounds, which the battle request could not name.
         var page = OpenOnce(3, 3, 3);
-        Assert.Equal(new string?[] { "1001", "1002", "1101", null, null, null }, page.GridHeroes());
-        Assert.Equal(["Blank_3", "Blank_4", "Blank_5"], page.TeamArrangeList[0][3..].Select(e => e.id));
-        // Round 2 stands on positions 3..5, where the formation has two heroes.
+        Assert.Equal(new string?[] { "1001", null, null, "1203", null, null }, page.GridHeroes());
+        Assert.Equal(["Blank_1", "Blank_2"], page.TeamArrangeList[0][1..3].Select(e => e.id));
         page.OnClickNextButton();
-        Assert.Equal(new string?[] { null, null, null, "1203", "1202", null }, page.GridHeroes());
+        Assert.Equal(new string?[] { null, "1002", null, null, "1202", null }, page.GridHeroes());
+        page.OnClickNextButton();
+        Assert.Equal(new string?[] { null, null, "1101", null, null, null }, page.GridHeroes());
         var fired = 0;
         page.startBattleSubj.Subscribe(_ => fired++);
         page.OnClickRoundButton(2);
@@ -448,7 +450,8 @@ public sealed class TeamEditPageTests : IDisposable
         _host?.Dispose();
         _host = new FormationHost(formations: teams =>
         {
-            foreach (var p in teams[0]!["formationPosition"]!.AsArray().Where(p => (int)p!["positionType"]! >= 3)) p!["heroId"] = "";
+            // One hero: it starts in the first round, and nothing is left for the second.
+            foreach (var p in teams[0]!["formationPosition"]!.AsArray().Where(p => (int)p!["positionType"]! >= 1)) p!["heroId"] = "";
         });
         var page = Host.Host.Push<OnceBattleTeamEditPage>(InjectedObjectID.OnceBattleTeamEditPage);
         page.SetupBattleData([3, 3], [null, null]);
@@ -461,12 +464,12 @@ public sealed class TeamEditPageTests : IDisposable
     {
         var page = OpenOnce(3, 3);
         OpenList(page);
-        DropFromList(page, "1105", 4);
+        DropFromList(page, "1105", 1);
         Assert.Equal(Localization.Get(OnceBattleTeamEditPage.CannotAddAlert), Alert());
-        Assert.Null(page.GridHeroes()[4]);
+        Assert.Null(page.GridHeroes()[1]);
         Assert.Empty(Host.Sent(UserFormationManager.SetPositionEvent));
 
-        // Round 2 (positions 3..5 with 1203 and 1202): 1001 of round 1 dropped on 1203's place changes rounds with it.
+        // Round 2 (1002 and 1203): 1001 of round 1 dropped on 1203's place changes rounds with it.
         // The first drag also scrolled the list (a gesture moves both): back to its start.
         page.backpackScrollView!.scrollView.StopMovement();
         page.backpackScrollView.scrollView.HorizontalNormalizedPosition = 0;

@@ -17,13 +17,20 @@ public sealed class TeamEditRulesTests
         formationPosition = heroes.Select((h, i) => new UserFormationPosition { id = $"r{teamId}{i}", heroId = h, positionType = (FormationPositionType)i }).ToArray(),
     };
 
+    // Rounds by their heroes, "." an empty position: each hero starts in one round only, dealt in turn.
     [Theory]
-    [InlineData(new[] { 3, 3, 3 }, "0,1,2|3,4,5|0,1,2")]
-    [InlineData(new[] { 6 }, "0,1,2,3,4,5")]
-    [InlineData(new[] { 4, 4 }, "0,1,2,3|4,5,0,1")]
-    [InlineData(new[] { 0, 2 }, "|0,1")]
-    public void Rounds_take_positions_in_turn_and_wrap_after_the_last(int[] limits, string expected) =>
-        Assert.Equal(expected, string.Join("|", TeamEditRules.RoundPositions(limits).Select(r => string.Join(",", r))));
+    [InlineData(new[] { 3, 4, 5 }, "abcdef", "a..d..|.b..e.|..c..f")]
+    [InlineData(new[] { 3, 3, 3 }, "ab.de", "a...e.|.b....|...d..")]
+    [InlineData(new[] { 1, 5 }, "abcdef", "a.....|.bcdef")]
+    [InlineData(new[] { 1, 1 }, "abcdef", "a.....|.b....")]
+    [InlineData(new[] { 0, 2 }, "abcd", "a.c...|.b.d..")]
+    public void The_formations_heroes_are_dealt_to_the_rounds_in_turn_each_to_one_round(int[] limits, string heroes, string expected)
+    {
+        var cached = Team(0, heroes.Select(h => h == '.' ? "" : h.ToString()).ToArray());
+        var rounds = TeamEditRules.Deal(cached, limits);
+        Assert.Equal(expected, string.Join("|", rounds.Select(r => string.Concat(r.Select(e => e.heroId is { Length: > 0 } h ? h : ".")))));
+        Assert.All(rounds.SelectMany(r => r).Where(e => e.heroId != ""), e => Assert.Equal($"r0{(int)e.positionType}", e.id));
+    }
 
     [Fact]
     public void A_round_starts_with_the_heroes_on_its_positions_and_blank_entries_elsewhere()

@@ -87,11 +87,11 @@ public sealed class SupportTests
     {
         using var world = new HeroesWorld(player: p => p["profile"]!["chapter"] = 3);
         var page = Open(world);
-        Assert.True(page.menu!.galleryButton!.lockGroup!.ActiveSelf); // 3-? has not cleared 3-10
-        Assert.Equal("通關 3-10 開放", page.menu.galleryButton.lockText!.Value);
+        Assert.True(page.menu!.galleryButton!.lockGroup!.ActiveSelf); // 3-? has not cleared 3-6, the chapter's last stage
+        Assert.Equal("通關 3-6 開放", page.menu.galleryButton.lockText!.Value);
         world.Screen.Click(page.menu.galleryButton.Node);
         world.Screen.RunFrames(2);
-        Assert.Equal("通關主線第3章第10關後開放英雄圖鑑", world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        Assert.Equal("通關主線第3章第6關後開放英雄圖鑑", world.Screen.Find<CommonAlertBar>().contentText!.Value);
 
         using var open = new HeroesWorld();
         var support = Open(open);

@@ -89,6 +89,10 @@ sealed class HomeWorld
         ["/ConfigData/UserLevelSetting.json"] =
             """[{"level":19,"totalExp":1000},{"level":20,"totalExp":1500},{"level":21,"totalExp":2000},{"level":99,"totalExp":90000}]""",
         ["/ConfigData/ApostleSetting.json"] = """[{"apostleId":"5001"},{"apostleId":"5002"}]""",
+        // The levels table: the arena at 10, the guild (and the raid hub) at 15, the challenge hub with its tower at 8.
+        ["/ConfigData/GameSystemReqiureLevelSetting.json"] = """[{"systemKey":"LocalArena","requireLevel":10},{"systemKey":"Guild","requireLevel":15},"""
+            + """{"systemKey":"Tower","requireLevel":8},{"systemKey":"ClanTowerDailyTrial","requireLevel":15},{"systemKey":"MultiBoss","requireLevel":20},"""
+            + """{"systemKey":"Maze","requireLevel":18},{"systemKey":"MonsterGod","requireLevel":10}]""",
     };
 
     public ScreenHost Host(Action<ScreenHostOptions>? more = null, Engine.Rendering.IRenderer? renderer = null)
@@ -119,6 +123,7 @@ sealed class HomeWorld
         host.Settings<Game.Settings.ApostleSettingManager>();
         host.Settings<Game.Settings.ItemSettingManager>();
         host.Settings<Game.Settings.HeroSettingManager>();
+        host.Settings<Game.Settings.GameSystemReqiureLevelSettingManager>();
         host.ConnectSocket();
         // The managers' answers to the server, as entering the game registers them.
         host.Get<Game.Data.Progression.UserItemManager>().Register();

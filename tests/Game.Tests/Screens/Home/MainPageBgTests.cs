@@ -23,7 +23,7 @@ public sealed class MainPageBgTests : IDisposable
 {
     readonly LocalizationScope _texts = new(
         "key,cn\nMainPageCompaignUnlockAlert,遠征未開放\nMainPageGuildUnlockAlert,公會未開放\n" +
-        "MainPagePvpEntryPageUnlockAlert,競技未開放\nMainPageRaidPageUnlockAlert,討伐未開放\n");
+        "MainPagePvpEntryPageUnlockAlert,競技未開放\nMainPageRaidPageUnlockAlert,討伐 {0} 級開放\n");
 
     // The daily popups have their own tests (and the home page's flow end to end): here they stay away.
     public MainPageBgTests() => EventPopupFlags.Process = new EventPopupFlags
@@ -97,13 +97,15 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal(260, page.playerExpBar.SizeDelta.X, 2); // the last level: full
     }
 
+    // The arena, the raid hub, the guild and the challenge hub open at the levels of the levels table (10, 15, 15 and 8
+    // here), whatever the campaign progress; the chat and the quests with the campaign, the welfare at 15.
     [Theory]
-    [InlineData(20, 5, 10, false, true, false, false, false)]
-    [InlineData(20, 6, 2, false, true, true, false, false)]
-    [InlineData(14, 8, 10, false, false, true, false, false)]
-    [InlineData(15, 8, 11, true, true, true, true, false)]
-    [InlineData(26, 9, 1, true, true, true, true, true)]
-    public void Locked_features_hide_or_lock_their_buttons(int level, int chapter, int index, bool chat, bool welfare, bool quest, bool pvp, bool raidAndGuild)
+    [InlineData(20, 5, 10, false, true, false, true, true, true)]
+    [InlineData(9, 6, 2, false, false, true, false, false, true)]
+    [InlineData(7, 8, 10, false, false, true, false, false, false)]
+    [InlineData(14, 8, 11, true, false, true, true, false, true)]
+    [InlineData(15, 9, 1, true, true, true, true, true, true)]
+    public void Locked_features_hide_or_lock_their_buttons(int level, int chapter, int index, bool chat, bool welfare, bool quest, bool pvp, bool raidAndGuild, bool campaign)
     {
         var world = new HomeWorld { Profile = HomeWorld.Player(level, chapter, index) };
         using var host = world.Host();
@@ -114,7 +116,7 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal(!pvp, page.pvpEntryBtnLockGroup!.ActiveSelf);
         Assert.Equal(!raidAndGuild, page.raidPageBtnLockGroup!.ActiveSelf);
         Assert.Equal(!raidAndGuild, page.guildBtnLockGroup!.ActiveSelf);
-        Assert.False(page.campaignPageBtnLockGroup!.ActiveSelf == (chapter > 4));
+        Assert.Equal(!campaign, page.campaignPageBtnLockGroup!.ActiveSelf);
     }
 
     [Fact]
@@ -131,7 +133,7 @@ public sealed class MainPageBgTests : IDisposable
     [Fact]
     public void A_locked_button_shows_its_alert_and_an_open_one_its_screen()
     {
-        var world = new HomeWorld { Profile = HomeWorld.Player(26, 4, 10) };
+        var world = new HomeWorld { Profile = HomeWorld.Player(7, 4, 10) };
         var journal = new Journal();
         using var host = world.Host(o => o.AddServices(s => s.AddSingleton(journal)).Page<RedirectPage>(InjectedObjectID.RaidPage, PageSignature.RaidPage));
         Open(host);
@@ -141,8 +143,13 @@ public sealed class MainPageBgTests : IDisposable
         Assert.Equal("遠征未開放", Alert(host));
         Assert.Single(host.UIManager.basicUIPageList);
         host.RunSeconds(3);
+        host.Click("RaidButton"); // the alert names the level that opens it
+        host.RunFrames(2);
+        Assert.Equal("討伐 15 級開放", Alert(host));
+        host.RunSeconds(3);
 
-        host.Click("RaidButton"); // open at level 26
+        HomeWorld.Push(host, HomeWorld.Player(15, 4, 10));
+        host.Click("RaidButton"); // open at the guild's level
         host.RunSeconds(1);
         Assert.IsType<RedirectPage>(host.UIManager.CurrentPage);
     }

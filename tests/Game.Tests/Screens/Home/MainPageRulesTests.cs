@@ -11,26 +11,30 @@ public sealed class MainPageRulesTests
 {
     static UserProfile At(int level, int chapter, int index) => new() { level = level, chapter = chapter, battleIndex = index };
 
+    // The levels table as the demo's: the arena at 10, the guild at 15, the challenge hub's systems from 8.
+    static int Levels(string key) => key switch { "LocalArena" => 10, "Guild" => 15, "Tower" => 8, "ClanTowerDailyTrial" => 15, "MultiBoss" => 20, "Maze" => 18, _ => 0 };
+
     [Theory]
     [InlineData(HomeFeature.Chat, 30, 8, 10, false)]
     [InlineData(HomeFeature.Chat, 30, 8, 11, true)]
-    [InlineData(HomeFeature.Pvp, 30, 9, 1, true)]
-    [InlineData(HomeFeature.Pvp, 30, 8, 10, false)]
     [InlineData(HomeFeature.Quest, 1, 5, 10, false)]
     [InlineData(HomeFeature.Quest, 1, 5, 11, true)]
-    [InlineData(HomeFeature.Campaign, 1, 4, 10, false)]
-    [InlineData(HomeFeature.Campaign, 1, 4, 11, true)]
     [InlineData(HomeFeature.BonusEvent, 14, 1, 1, false)]
     [InlineData(HomeFeature.BonusEvent, 15, 1, 1, true)]
-    [InlineData(HomeFeature.Raid, 25, 12, 1, false)]
-    [InlineData(HomeFeature.Raid, 26, 1, 1, true)]
-    [InlineData(HomeFeature.Guild, 25, 12, 1, false)]
-    [InlineData(HomeFeature.Guild, 26, 1, 1, true)]
+    // Level features open at the level the levels table names, whatever the campaign progress.
+    [InlineData(HomeFeature.Pvp, 9, 12, 1, false)]
+    [InlineData(HomeFeature.Pvp, 10, 4, 5, true)]
+    [InlineData(HomeFeature.Campaign, 7, 5, 1, false)]
+    [InlineData(HomeFeature.Campaign, 8, 3, 1, true)]
+    [InlineData(HomeFeature.Raid, 14, 12, 1, false)]
+    [InlineData(HomeFeature.Raid, 15, 1, 1, true)]
+    [InlineData(HomeFeature.Guild, 14, 12, 1, false)]
+    [InlineData(HomeFeature.Guild, 15, 1, 1, true)]
     public void Features_open_with_progress(HomeFeature feature, int level, int chapter, int index, bool open) =>
-        Assert.Equal(open, MainPageRules.IsUnlocked(feature, At(level, chapter, index)));
+        Assert.Equal(open, MainPageRules.IsUnlocked(feature, At(level, chapter, index), Levels));
 
     [Fact]
-    public void Nothing_is_open_without_a_profile() => Assert.False(MainPageRules.IsUnlocked(HomeFeature.Campaign, null));
+    public void Nothing_is_open_without_a_profile() => Assert.False(MainPageRules.IsUnlocked(HomeFeature.Campaign, null, Levels));
 
     [Theory]
     [InlineData(-3, null)]

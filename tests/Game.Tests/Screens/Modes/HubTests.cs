@@ -23,8 +23,8 @@ sealed class FakeMazePage(UIManager uiManager) : PageContainer(uiManager), IMaze
 public sealed class HubTests : IDisposable
 {
     readonly LocalizationScope _texts = new("key,cn\ncampaign_lock,等級 {0} 開放\ncampaign_lock_stage,通關第 {0} 章後開放\ncampaign_lock_clanTower,等級 {0} 開放氏族之塔\n"
-        + "system_function_locked,尚未開放\nmaze_level_alert,迷宮未開放\nHoroscope_level_alert,星盤未開放\nAreaPage_TitleUnlock,6-3 後開放\nAreaPage_TitleAlert,稱號未開放\n"
-        + "");
+        + "system_function_locked,尚未開放\nmaze_level_alert,迷宮 {0} 級開放\nHoroscope_level_alert,星盤未開放\nAreaPage_TitleUnlock,6-3 後開放\nAreaPage_TitleAlert,稱號未開放\n"
+        + "campaign_lock_level,等級達到 {0} 級後開放\n");
     ModesWorld? _world;
 
     public void Dispose()
@@ -44,7 +44,11 @@ public sealed class HubTests : IDisposable
         {
             ["/ConfigData/ClanTowerSetting.json"] = """[{"id":"1","requiredUserLevel":35}]""",
             ["/ConfigData/HoroscopeSetting.json"] = """[{"id":"1","settingId":"H1","maxlevel":38},{"id":"2","settingId":"H2","maxlevel":10}]""",
+            // The levels table, the one rule of what opens when.
+            ["/ConfigData/GameSystemReqiureLevelSetting.json"] = """[{"systemKey":"Tower","requireLevel":8},{"systemKey":"MonsterGod","requireLevel":10},"""
+                + """{"systemKey":"Maze","requireLevel":18},{"systemKey":"MultiBoss","requireLevel":20},{"systemKey":"Horoscope","requireLevel":22}]""",
         });
+        ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.GameSystemReqiureLevelSettingManager))).LoadSetting();
         ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.ClanTowerSettingManager))).LoadSetting();
         ((Game.Settings.ISettingTable)host.Services.GetRequiredService(typeof(Game.Settings.HoroscopeSettingManager))).LoadSetting();
         host.Get<ClanTowerManager>().Register();
@@ -61,20 +65,23 @@ public sealed class HubTests : IDisposable
 
     static CampaignMenuButton Button(HubPage page, string name) => page.menuObj!.DescendantsAndSelf().Single(n => n.Name == name).GetComponent<CampaignMenuButton>()!;
 
+    // The tower, the maze and the multi-player boss open at the levels of the levels table, whatever the chapter.
     [Theory]
-    [InlineData(30, 3, false, true, "等級 31 開放")]
-    [InlineData(31, 4, true, true, "等級 31 開放")]
-    [InlineData(32, 4, true, true, "等級 31 開放")]
-    public void The_challenge_hub_locks_by_level_and_chapter(int level, int chapter, bool mazeOpen, bool mazeTappable, string mazeText)
+    [InlineData(7, 6, false, false, false)]
+    [InlineData(8, 2, true, false, false)]
+    [InlineData(18, 3, true, true, false)]
+    [InlineData(20, 3, true, true, true)]
+    public void The_challenge_hub_locks_by_the_levels_table(int level, int chapter, bool towerOpen, bool mazeOpen, bool bossOpen)
     {
         var host = Start(level, chapter);
         var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
         Assert.Equal(host.UIManager.perspective, page.menuObj!.Parent);
         var maze = Button(page, "MazeButton");
-        Assert.Equal((!mazeOpen, mazeTappable, mazeText), (maze.lockGroup!.ActiveSelf, maze.button!.isDisabled == false, maze.lockText!.Value));
+        Assert.Equal((!mazeOpen, true, "等級 18 開放"), (maze.lockGroup!.ActiveSelf, maze.button!.isDisabled == false, maze.lockText!.Value));
         var boss = Button(page, "MultiBossButton");
-        Assert.Equal((true, false, "等級 33 開放"), (boss.lockGroup!.ActiveSelf, boss.button!.isDisabled == false, boss.lockText!.Value));
-        Assert.Equal(chapter > 3, Button(page, "TowerButton").button!.isDisabled == false);
+        Assert.Equal((!bossOpen, bossOpen, "等級 20 開放"), (boss.lockGroup!.ActiveSelf, boss.button!.isDisabled == false, boss.lockText!.Value));
+        var tower = Button(page, "TowerButton");
+        Assert.Equal((!towerOpen, towerOpen, "等級 8 開放"), (tower.lockGroup!.ActiveSelf, tower.button!.isDisabled == false, tower.lockText!.Value));
         Assert.False(Button(page, "FrontlineButton").button!.isDisabled == false);
         Assert.Equal("尚未開放", Button(page, "PetMazeButton").lockText!.Value);
         var clan = Button(page, "ClanTowerButton");
@@ -83,19 +90,19 @@ public sealed class HubTests : IDisposable
 
         host.Click(clan.Node);
         Assert.Equal("等級 35 開放氏族之塔", _world!.Alert());
-        host.Click(Button(page, "TowerButton").Node);
+        host.Click(tower.Node);
         host.RunSeconds(1);
-        if (chapter > 3) Assert.IsType<CampaignTowerPage>(host.UIManager.CurrentPage);
-        else Assert.Equal("通關第 4 章後開放", _world.Alert());
+        if (towerOpen) Assert.IsType<CampaignTowerPage>(host.UIManager.CurrentPage);
+        else Assert.Equal("等級達到 8 級後開放", _world.Alert());
     }
 
     [Fact]
     public void The_maze_alerts_below_its_level_and_opens_on_the_next_round_unless_the_last_was_reached()
     {
-        var host = Start(30, 6);
+        var host = Start(17, 6);
         var page = Open<CampaignPage>(host, InjectedObjectID.CampaignPage);
         host.Click(Button(page, "MazeButton").Node);
-        Assert.Equal("迷宮未開放", _world!.Alert());
+        Assert.Equal("迷宮 18 級開放", _world!.Alert());
         Assert.IsType<CampaignPage>(host.UIManager.CurrentPage);
 
         _world.Dispose();
@@ -134,15 +141,16 @@ public sealed class HubTests : IDisposable
     }
 
     [Theory]
-    [InlineData(37, 6, 3, false, true)]
-    [InlineData(38, 6, 4, true, false)]
-    public void The_area_hub_locks_fate_by_the_first_horoscope_row_and_titles_by_the_campaign(int level, int chapter, int battleIndex, bool fateOpen, bool titleLocked)
+    [InlineData(21, 6, 3, false, true)]
+    [InlineData(22, 6, 4, true, false)]
+    public void The_area_hub_locks_fate_by_the_levels_table_and_titles_by_the_campaign(int level, int chapter, int battleIndex, bool fateOpen, bool titleLocked)
     {
         var host = Start(level, chapter, battleIndex);
         var page = Open<AreaPage>(host, InjectedObjectID.AreaPage);
         var fate = Button(page, "FateButton");
-        Assert.Equal((!fateOpen, "等級 38 開放"), (fate.lockGroup!.ActiveSelf, fate.lockText!.Value));
+        Assert.Equal((!fateOpen, "等級 22 開放"), (fate.lockGroup!.ActiveSelf, fate.lockText!.Value));
         Assert.True(fate.button!.isDisabled == false);
+        Assert.False(Button(page, "MonsterGodButton").lockGroup!.ActiveSelf);
         var title = Button(page, "TitleButton");
         Assert.Equal(titleLocked, title.lockGroup!.ActiveSelf);
         host.Click(title.Node);
@@ -154,6 +162,19 @@ public sealed class HubTests : IDisposable
         Assert.Equal("星盤未開放", _world!.Alert());
     }
 
+    [Fact]
+    public void The_monster_gods_open_at_the_level_the_level_up_popup_names()
+    {
+        var host = Start(9, 4);
+        var page = Open<AreaPage>(host, InjectedObjectID.AreaPage);
+        var gods = Button(page, "MonsterGodButton");
+        Assert.Equal((true, "等級 10 開放"), (gods.lockGroup!.ActiveSelf, gods.lockText!.Value));
+        host.Click(gods.Node);
+        host.RunSeconds(0.5f);
+        Assert.Equal("等級達到 10 級後開放", _world!.Alert());
+        Assert.IsType<AreaPage>(host.UIManager.CurrentPage);
+    }
+
     static Engine.Core.Rect Box(CampaignMenuButton button, string part) => button.Node.DescendantsAndSelf().Single(n => n.Name == part).WorldBounds;
 
     [Theory]
@@ -161,8 +182,8 @@ public sealed class HubTests : IDisposable
     [InlineData("AreaPage", 1, "FateButton,MonsterGodButton,TitleButton")]
     public void A_locked_tile_shows_its_lock_and_reason_clear_of_its_emblem_and_name_and_the_tiles_line_up(string hub, int columns, string names)
     {
-        // Everything locked: level 30 at chapter 3 on the challenge hub; fate and titles on the area hub.
-        var host = Start(30, 3);
+        // Everything locked at level 5 and chapter 3.
+        var host = Start(5, 3);
         HubPage page = hub == "CampaignPage" ? Open<CampaignPage>(host, InjectedObjectID.CampaignPage) : Open<AreaPage>(host, InjectedObjectID.AreaPage);
         host.RunSeconds(1); // past the last tile's entry
         var buttons = names.Split(',').Select(n => Button(page, n)).ToArray();
@@ -178,7 +199,7 @@ public sealed class HubTests : IDisposable
             }
             Assert.False(Box(b, "LockIcon").Overlaps(Box(b, "LockText")), $"{b.Node.Name}: the lock covers its reason");
         }
-        Assert.Equal(columns == 2 ? 6 : 2, buttons.Count(b => b.lockGroup!.ActiveSelf));
+        Assert.Equal(columns == 2 ? 6 : 3, buttons.Count(b => b.lockGroup!.ActiveSelf));
         // One size for every tile, one line for the tiles of a row, and each at rest after its entry.
         Assert.All(buttons, b => Assert.Equal(buttons[0].Node.WorldBounds.Size, b.Node.WorldBounds.Size));
         Assert.All(buttons, b => Assert.Equal(System.Numerics.Vector2.One, b.Node.LocalScale));

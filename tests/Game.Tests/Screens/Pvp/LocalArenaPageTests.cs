@@ -210,7 +210,7 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
         var battle = _w.Host.Get<BattleManager>();
         Assert.Equal(("我", "北境守衛"), (battle.atkPlayerName, battle.defPlayerName));
-        Assert.Equal([3000, 10, 1000, 3], battle.rewards!.Select(r => r.amount));
+        Assert.Equal([10, 3], battle.rewards!.Select(r => r.amount));
     }
 
     [Fact]

@@ -10,10 +10,10 @@ public sealed class GachaRulesTests
     static GachaSetting S(string id, int sorting, GachaType type = GachaType.NORMAL) => new() { gachaId = id, sorting = sorting, gachaType = type };
 
     [Fact]
-    public void Tabs_follow_sorting_and_leave_out_friendship_and_tutorial_gachas()
+    public void Tabs_follow_sorting_and_leave_out_the_tutorials_gacha_only()
     {
         var tabs = GachaRules.TabSettings([S("3", 3), S("1", 1), S("9", 0, GachaType.FRIENDSHIP), S("2", 2), S("8", 0, GachaType.TUTOR), S("4", 1, GachaType.ASTROLOGY)]);
-        Assert.Equal(["1", "4", "2", "3"], tabs.Select(t => t.gachaId));
+        Assert.Equal(["9", "1", "4", "2", "3"], tabs.Select(t => t.gachaId));
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Game.Ui;
 using Game.Core;
 using Game.Net;
 using Game.Ui.Common;
+using Game.Settings;
 
 namespace Game.Tests.Screens.Store;
 
@@ -18,7 +19,7 @@ public sealed class GachaScreenTests
         using var world = new GachaWorld(level: 20);
         world.Start();
         var page = world.Open();
-        Assert.Equal([1001, 1004, 1003], page.leftBar!.cells.Select(c => c.index));
+        Assert.Equal([1001, 1004, 1003, 1002], page.leftBar!.cells.Select(c => c.index));
         Assert.Equal("1001", page.gachaSetting!.gachaId);
         Assert.Contains("""{"gachaId":"1001"}""", world.Sent(GachaManager.getRecord));
         Assert.Equal("20", page.currencyNavbar!.currencyPairList.Single().currencyHolder.amountText!.Value);
@@ -31,6 +32,35 @@ public sealed class GachaScreenTests
         Assert.Equal("1001", page.gachaSetting!.gachaId);
         var alert = world.Host.Find<Game.Ui.Common.CommonAlertBar>().Node.WorldBounds;
         Assert.False(alert.Overlaps(world.Host.Find("SsrCount").WorldBounds), "the alert lies over the pity line");
+    }
+
+    [Fact]
+    public void The_draw_pages_toasts_show_in_the_pages_place_clear_of_the_pity_line()
+    {
+        using var world = new GachaWorld(level: 20);
+        world.Start();
+        var page = world.Open();
+        ((GachaSubPageNormal)page.CurrentSubPage!).OnClickPreviewButton();
+        world.Host.RunFrames(2);
+        var alert = world.Host.Find<Game.Ui.Common.CommonAlertBar>();
+        Assert.True(alert.Node.IsDescendantOf(page.alertHolder!), "the toast shows in the page's place");
+        Assert.False(alert.Node.WorldBounds.Overlaps(world.Host.Find("SsrCount").WorldBounds), "the toast lies over the pity line");
+    }
+
+    [Fact]
+    public void The_friendship_pool_has_its_tab_and_draws_for_friend_points()
+    {
+        using var world = new GachaWorld(demoTables: true);
+        world.Start();
+        var page = world.Open();
+        Assert.Contains(1002, page.leftBar!.cells.Select(c => c.index));
+        page.leftBar.curTabbar!.Value = page.leftBar.cells.Single(c => c.index == 1002);
+        world.Host.RunFrames(2);
+        var friendship = Assert.IsType<GachaSubPageFriendship>(page.CurrentSubPage);
+        Assert.Equal(GachaType.FRIENDSHIP, page.gachaSetting!.gachaType);
+        Assert.Contains("""{"gachaId":"1002"}""", world.Sent(GachaManager.getRecord));
+        Assert.Equal(AssetType.FD_POINT, GachaRules.DrawCost(page.gachaSetting, 1).asset_type);
+        Assert.NotNull(friendship.oneDrawButton);
     }
 
     [Fact]

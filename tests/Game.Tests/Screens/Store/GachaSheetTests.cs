@@ -30,7 +30,7 @@ public sealed class GachaSheetTests(GameWindowFixture window)
             host.RunSeconds(0.5f);
             Shot(host, "gacha-page.png");
 
-            host.Click(page.leftBar!.cells[1].Node);
+            host.Click(page.leftBar!.cells.First(c => c.index == 1003).Node);
             host.RunFrames(6);
             Shot(host, "gacha-locked-astrology.png");
             host.RunSeconds(2.5f);

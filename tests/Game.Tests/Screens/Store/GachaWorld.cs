@@ -49,7 +49,7 @@ sealed class GachaWorld : IDisposable
              {"id":"2","sorting":1,"gachaType":0,"trackId":"TR1","gachaId":"1001","name":"英雄召喚","maxJackpotCount":90,"gachaItemType":10,"gachaItemId":"1008001","gachaItemAmount":1,"wishItemCount":3,
               "extraRewards":[{"assetType":1,"assetId":"0","amount":100}]},
              {"id":"3","sorting":2,"gachaType":1,"trackId":"","gachaId":"1004","name":"星辰召喚","maxJackpotCount":60,"gachaItemType":0,"gachaItemId":"0","gachaItemAmount":300,"wishItemCount":1},
-             {"id":"4","sorting":0,"gachaType":2,"trackId":"","gachaId":"1002","name":"友情召喚","maxJackpotCount":0,"gachaItemType":25,"gachaItemId":"0","gachaItemAmount":10,"wishItemCount":0},
+             {"id":"4","sorting":4,"gachaType":2,"trackId":"","gachaId":"1002","name":"友情召喚","maxJackpotCount":0,"gachaItemType":25,"gachaItemId":"0","gachaItemAmount":10,"wishItemCount":0},
              {"id":"5","sorting":0,"gachaType":3,"trackId":"","gachaId":"1000","name":"新手召喚","maxJackpotCount":0,"gachaItemType":10,"gachaItemId":"1008001","gachaItemAmount":0,"wishItemCount":0}]
             """,
         ["/ConfigData/GachaTrackRewardSetting.json"] = """

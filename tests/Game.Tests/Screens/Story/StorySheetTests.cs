@@ -87,7 +87,7 @@ public sealed class StorySheetTests(GameWindowFixture window)
         }
         using (var host = Host(new PortraitWindow(window.Renderer)))
         {
-            host.Get<UserAvgRecordManager>().recordDict["avg_1_1_pre"] = new UserAvgRecord { avgId = "avg_1_1_pre" };
+            host.Get<UserAvgRecordManager>().recordDict["1"] = new UserAvgRecord { avgId = "1" };
             var page = host.Push<AlbumMainPage>();
             page.Setup();
             host.RunSeconds(0.6f);

@@ -75,6 +75,20 @@ public sealed class ItemIconTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AssetType.APOSTLE_ENERGY, "APOSTLE_ENERGY")]
+    [InlineData(AssetType.FD_POINT, "CurrencyIcon_friendPoint")]
+    [InlineData(AssetType.GEM, "GEM")]
+    public void A_currency_chip_wears_its_currencys_own_picture(AssetType type, string sprite)
+    {
+        var node = CurrencyHolder.Build(new Engine.Ui.TemplateContext(_host.Services));
+        node.SetParent(_canvas);
+        _host.RunFrames(1);
+        var holder = node.GetComponent<CurrencyHolder>()!;
+        holder.Setup((int)type, "0", 10);
+        Assert.Equal(("ItemIcon", sprite), Key(holder.icon));
+    }
+
+    [Theory]
     [InlineData("7", "Frame_Avatar_07", 1)]
     [InlineData("12", "Frame_Avatar_12", 4)]
     public void Profile_borders_load_two_digit_frames_at_nine_tenths(string id, string sprite, int frame)

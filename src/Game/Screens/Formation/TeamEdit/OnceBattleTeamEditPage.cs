@@ -75,9 +75,9 @@ public class OnceBattleTeamEditPage : TeamEditPageBase, IOnceBattleTeamEditPage
         _cachedUserFormation = usingCurrTeam && current != null
             ? userFormationManager.GetUserFormation(UserFormationManager.Key(current.formationType, current.teamId)) ?? current
             : userFormationManager.GetUserFormation(FormationType.NORMAL, 0);
-        _heroLimitPosList = TeamEditRules.RoundPositions(_heroLimits);
+        _heroLimitPosList = _heroLimits.Select(_ => TeamEditRules.AllPositions.ToList()).ToList();
         _teamArrangeList.Clear();
-        foreach (var positions in _heroLimitPosList) _teamArrangeList.Add(TeamEditRules.Arrangement(_cachedUserFormation, positions));
+        _teamArrangeList.AddRange(TeamEditRules.Deal(_cachedUserFormation, _heroLimits));
         LoadCachedPlayerTeam();
         SetupHeroList(bag, 0);
         requirementGroup?.SetActive(_heroLimits.Count > 0);

@@ -100,20 +100,31 @@ public static class TeamEditRules
 
     // ---------------- the once-battle editor ----------------
 
-    /// <summary>The formation positions each round starts with: limits taken in turn from position 0, wrapping after 5.</summary>
-    public static List<List<int>> RoundPositions(IReadOnlyList<int> limits)
+    /// <summary>Every formation position: a new hero of any round is written to the formation's first free one.</summary>
+    public static readonly IReadOnlyList<int> AllPositions = [0, 1, 2, 3, 4, 5];
+
+    /// <summary>
+    /// The rounds' starting arrangements: the formation's heroes, in position order, dealt to the rounds in turn, each
+    /// on its own position, a round at its limit passed over. A hero starts in one round only, since the battle request
+    /// may name a hero once, and the rounds share the formation evenly; heroes beyond every limit start in none.
+    /// </summary>
+    public static List<UserFormationPosition[]> Deal(UserFormation? cached, IReadOnlyList<int> limits)
     {
-        var rounds = new List<List<int>>();
-        var p = 0;
-        foreach (var limit in limits)
+        var rounds = limits.Select(_ => Enumerable.Range(0, 6).Select(Blank).ToArray()).ToList();
+        var counts = new int[limits.Count];
+        var next = 0;
+        for (var t = 0; t < 6 && rounds.Count > 0; t++)
         {
-            var list = new List<int>();
-            for (var i = 0; i < limit; i++)
+            var record = cached?.GetFormationPosition((FormationPositionType)t);
+            if (string.IsNullOrEmpty(record?.heroId)) continue;
+            for (var tried = 0; tried < rounds.Count; tried++, next = (next + 1) % rounds.Count)
             {
-                list.Add(p);
-                p = p >= 5 ? 0 : p + 1;
+                if (limits[next] != 0 && counts[next] >= limits[next]) continue;
+                rounds[next][t] = new UserFormationPosition { id = record.id, heroId = record.heroId, positionType = (FormationPositionType)t };
+                counts[next]++;
+                next = (next + 1) % rounds.Count;
+                break;
             }
-            rounds.Add(list);
         }
         return rounds;
     }

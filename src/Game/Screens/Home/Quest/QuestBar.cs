@@ -99,7 +99,8 @@ public abstract class QuestRowBase(IServiceProvider services, UIManager uiManage
 
     public QuestRedirect Redirect => QuestRedirects.Of(GameSystemName);
 
-    public bool CanRedirect => QuestRedirects.Opens(Redirect, gameAccountManager.currentUserProfile);
+    public bool CanRedirect => QuestRedirects.Opens(Redirect, gameAccountManager.currentUserProfile,
+        key => (services.GetService(typeof(Game.Data.Tutorial.ProcessLockManager)) as Game.Data.Tutorial.ProcessLockManager)?.OpenLevel(key) ?? 0);
 
     /// <summary>Opens where the quest is done, through the home page's own entry, over the quest page: back returns to the quests.</summary>
     public void OnClickRedirectButton()

@@ -64,11 +64,11 @@ public static class QuestRedirects
     };
 
     /// <summary>Whether the entry opens for this profile: the campaign hub and the guild have the home page's locks.</summary>
-    public static bool Opens(QuestRedirect redirect, UserProfile? profile) => redirect switch
+    public static bool Opens(QuestRedirect redirect, UserProfile? profile, Func<string, int> openLevel) => redirect switch
     {
         QuestRedirect.None => false,
-        QuestRedirect.Campaign => MainPageRules.IsUnlocked(HomeFeature.Campaign, profile),
-        QuestRedirect.Guild => MainPageRules.IsUnlocked(HomeFeature.Guild, profile),
+        QuestRedirect.Campaign => MainPageRules.IsUnlocked(HomeFeature.Campaign, profile, openLevel),
+        QuestRedirect.Guild => MainPageRules.IsUnlocked(HomeFeature.Guild, profile, openLevel),
         _ => true,
     };
 }

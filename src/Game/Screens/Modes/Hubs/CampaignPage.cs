@@ -60,7 +60,7 @@ public abstract class HubPage : PerspectiveMenuPage, IRedirectSetup
 public sealed partial class CampaignPage : HubPage
 {
     public const string FunctionLockedKey = "system_function_locked";
-    public const int TowerChapter = 4, MultiBossLevel = 33, MazeLevel = 31, MazeLastRound = 12;
+    public const int MazeLastRound = 12;
 
     readonly ProcessLockManager processLockManager;
     readonly ClanTowerManager clanTowerManager;
@@ -85,9 +85,6 @@ public sealed partial class CampaignPage : HubPage
     {
         menu = CreateMenu<CampaignMenu>();
         if (menu == null) return;
-        var profile = gameAccountManager.currentUserProfile;
-        var level = profile?.level ?? 0;
-
         var clanOpen = processLockManager.CheckFunctionActive(FunctionLock.ClanTower);
         menu.clanTowerButton?.SetStatus(clanOpen, FunctionLockedKey, clanOpen && clanTowerManager.GetUserRecord() is { battleRemainingCount: > 0 });
         OnTap(menu.clanTowerButton, () => screens.OpenPage(InjectedObjectID.ClanTowerPage, SetupCall()),
@@ -97,21 +94,25 @@ public sealed partial class CampaignPage : HubPage
         menu.frontlineButton?.SetStatus(false, FunctionLockedKey, false);
         menu.petMazeButton?.SetStatus(false, FunctionLockedKey, false);
 
-        menu.towerButton?.SetStatus((profile?.chapter ?? 0) > TowerChapter - 1, FunctionLockedKey, false);
+        // The tower, the multi-player boss and the maze open at the levels the levels table names (and the level-up popup announces).
+        var towerLevel = processLockManager.OpenLevel(nameof(GameSystem.Tower));
+        menu.towerButton?.SetStatus(processLockManager.IsSystemOpen(nameof(GameSystem.Tower)), towerLevel, false, false);
         OnTap(menu.towerButton, () => screens.OpenPage(InjectedObjectID.CampaignTowerPage),
-            () => Alert(Localization.Format("campaign_lock_stage", TowerChapter)), this);
+            () => Alert(Localization.Format("campaign_lock_level", towerLevel)), this);
 
-        menu.multiBossButton?.SetStatus(processLockManager.CheckFunctionActive(FunctionLock.MultiBoss), MultiBossLevel, false, false);
-        OnTap(menu.multiBossButton, () => screens.OpenPage(InjectedObjectID.MultiBossPage, SetupCall()), null, this);
+        menu.multiBossButton?.SetStatus(processLockManager.CheckFunctionActive(FunctionLock.MultiBoss), processLockManager.OpenLevel(nameof(GameSystem.MultiBoss)), false, false);
+        OnTap(menu.multiBossButton, () => screens.OpenPage(InjectedObjectID.MultiBossPage, SetupCall()),
+            () => Alert(Localization.Format("campaign_lock_level", processLockManager.OpenLevel(nameof(GameSystem.MultiBoss)))), this);
 
-        if (level <= MazeLevel - 1)
+        var mazeLevel = processLockManager.OpenLevel(nameof(GameSystem.Maze));
+        if (!processLockManager.IsSystemOpen(nameof(GameSystem.Maze)))
         {
-            menu.mazeButton?.SetStatus(false, MazeLevel, false, true);
-            OnTap(menu.mazeButton, () => Alert(Localization.Get("maze_level_alert")), null, this);
+            menu.mazeButton?.SetStatus(false, mazeLevel, false, true);
+            OnTap(menu.mazeButton, () => Alert(Localization.Format("maze_level_alert", mazeLevel)), null, this);
         }
         else
         {
-            menu.mazeButton?.SetStatus(true, MazeLevel, false, false);
+            menu.mazeButton?.SetStatus(true, mazeLevel, false, false);
             OnTap(menu.mazeButton, () =>
             {
                 var nextRound = mazeManager?.mazeData?.userRecord?.level != MazeLastRound;
@@ -147,9 +148,9 @@ public sealed partial class AreaPage : HubPage
         menu = CreateMenu<AreaMenu>();
         if (menu == null) return;
         PlayEntry(3);
-        var level = gameAccountManager.currentUserProfile?.level ?? 0;
-        var unlock = horoscopeSettingManager.ConfigMap.Values.FirstOrDefault()?.maxlevel ?? 0;
-        if (level < unlock)
+        // Fate and the monster gods open at the levels the levels table names (and the level-up popup announces).
+        var unlock = processLockManager.OpenLevel(nameof(GameSystem.Horoscope));
+        if (!processLockManager.IsSystemOpen(nameof(GameSystem.Horoscope)))
         {
             menu.fateButton?.SetStatus(false, unlock, false, true);
             OnTap(menu.fateButton, () => Alert(Localization.Get("Horoscope_level_alert")), null, this);
@@ -159,7 +160,13 @@ public sealed partial class AreaPage : HubPage
             menu.fateButton?.SetStatus(true, unlock, false, false);
             OnTap(menu.fateButton, () => screens.OpenPage(InjectedObjectID.HoroscopePage, SetupCall()), null, this);
         }
-        OnTap(menu.monsterGodButton, () => screens.OpenPage(InjectedObjectID.MonsterGodMainPage), null, this);
+        var godLevel = processLockManager.OpenLevel(nameof(GameSystem.MonsterGod));
+        if (!processLockManager.IsSystemOpen(nameof(GameSystem.MonsterGod)))
+        {
+            menu.monsterGodButton?.SetStatus(false, godLevel, false, true);
+            OnTap(menu.monsterGodButton, () => Alert(Localization.Format("campaign_lock_level", godLevel)), null, this);
+        }
+        else OnTap(menu.monsterGodButton, () => screens.OpenPage(InjectedObjectID.MonsterGodMainPage), null, this);
         if (processLockManager.CheckFunctionActive(FunctionLock.Title))
             OnTap(menu.titleButton, () => screens.OpenPage(InjectedObjectID.TitlePage, n => ScreenSetup.Call<ITitlePage>(n, p => p.Setup())), null, this);
         else

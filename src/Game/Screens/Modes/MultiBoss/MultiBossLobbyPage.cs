@@ -306,7 +306,10 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     public void ReceiveBattleResponse(Game.Battle.BattleLog[] battleLogs)
     {
         _isBattleStart = true;
-        battleManager.StartBattle(battleLogs, BattleType.MultiBossUnlock, null, false);
+        // A team battle, whose result page shows what it paid (the solo unlock battles' shows none).
+        battleManager.StartBattle(battleLogs, BattleType.MultiBoss, null, false);
+        battleManager.rewards = multiBossManager.battleRewards
+            .Select(r => new Game.Data.Progression.RewardSetting { assetType = r.assetType, assetId = r.assetId, amount = r.amount }).ToArray();
         uiManager.CloseAllPage(true);
     }
 

@@ -106,11 +106,10 @@ public sealed partial class MultiBossPage : PageContainer, IRedirectSetup
                 bossSelectMenu.cells.Add(cell);
                 cell.selectMenu = bossSelectMenu;
                 cell.SetId(i);
-                if (node.GetComponent<MultiBossTabButton>() is { } tab)
-                {
-                    if (tab.diffcultyLabel != null) tab.diffcultyLabel.Value = Localization.Format("MultiBossPage_difficulty_" + stages[i].difficulty);
-                    if (tab.nameLabel != null) tab.nameLabel.Value = MultiBossRules.BossName(stages[i].bossId);
-                }
+                // The name on both faces of the tab: the selected one showed none.
+                cell.SetName(MultiBossRules.BossName(stages[i].bossId));
+                if (node.GetComponent<MultiBossTabButton>() is { } tab && tab.diffcultyLabel != null)
+                    tab.diffcultyLabel.Value = Localization.Format("MultiBossPage_difficulty_" + stages[i].difficulty);
             }
         }
         if (!_subscribed)

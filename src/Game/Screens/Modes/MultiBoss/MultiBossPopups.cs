@@ -47,7 +47,7 @@ static class MenuCells
         b?.OnValueChanged.Subscribe(on => a?.SetIsOnWithoutNotify(!on)).AddTo(owner);
     }
 
-    public static string StageName(MultiBossStageSetting s) => RichText.Escape((s.bossId ?? "") + " " + (s.difficulty ?? ""));
+    public static string StageName(MultiBossStageSetting s) => MultiBossRules.StageName(s.bossId, s.difficulty);
 }
 
 /// <summary>The leader's team settings: visibility and power limit, sent only where they changed.</summary>
@@ -139,7 +139,7 @@ public sealed partial class MultiBossTodayHarvestPopup(IServiceProvider diContai
     {
         if (descText != null) descText.Value = Localization.Format("MultiBossTodayHarvestPopupDesc", " -/- ");
         MenuCells.Fill(tabBarMenu, tabBarMenuCellPrefab, _diContainer, multiBossManager.GetStageSettingList()
-            .Select(s => RichText.Escape(s.bossId ?? "") + " " + Localization.Format("MultiBossPage_difficulty_" + s.difficulty)));
+            .Select(MenuCells.StageName));
         if (!_subscribed && tabBarMenu != null)
         {
             _subscribed = true;
@@ -205,7 +205,7 @@ public sealed partial class MultiBossHandBookPopup(IServiceProvider diContainer,
             foreach (var skill in multiBossManager.GetSkillDetailList(boss?.bossId).OrderBy(s => s.skillIndex).Take(15))
                 multiBossSkillDescBar.Instantiate(_diContainer, skillList).GetComponent<MultiBossSkillDescBar>()?.Setup(skill);
         }
-        if (id == 2 && introText != null) introText.Value = RichText.Escape(boss?.bossId ?? "");
+        if (id == 2 && introText != null) introText.Value = MultiBossRules.BossName(boss?.bossId);
     }
 }
 
@@ -321,7 +321,7 @@ public sealed partial class MultiBossJoinTeamPopup(IServiceProvider diContainer,
 }
 
 /// <summary>One open team: its boss, leader, power limit, members and join button.</summary>
-public sealed partial class MultiBossRoomBar(UserProfileLiteManager userProfileLiteManager) : Component
+public sealed partial class MultiBossRoomBar(UserProfileLiteManager userProfileLiteManager, MultiBossManager multiBossManager) : Component
 {
     public Text? roomTitle, playerName, powerText;
     public PlayerIcon?[] playerIcons = new PlayerIcon?[3];
@@ -337,8 +337,9 @@ public sealed partial class MultiBossRoomBar(UserProfileLiteManager userProfileL
         teamData = team;
         _join = join;
         if (roomTitle != null) roomTitle.Value = titleName;
-        if (playerName != null) playerName.Value = RichText.Escape(team.leaderId ?? "");
-        if (powerText != null) powerText.Value = team.requiredPower.ToString(CultureInfo.InvariantCulture);
+        // The leader by name, once its profile is in (never its id); the limit as the team settings offer it.
+        if (playerName != null) playerName.Value = "";
+        if (powerText != null) powerText.Value = MultiBossRules.PowerLimitText(multiBossManager.PowerLimitValues, multiBossManager.PowerLimitTags, team.requiredPower);
         _userIdList[1] = team.member1Id ?? "";
         _userIdList[2] = team.member2Id ?? "";
         _userIdList[3] = team.member3Id ?? "";
@@ -365,6 +366,8 @@ public sealed partial class MultiBossRoomBar(UserProfileLiteManager userProfileL
             playerIcons[i]?.Node.SetActive(profile != null);
             if (profile != null) playerIcons[i]?.Setup(profile);
         }
+        if (playerName != null && teamData?.leaderId is { Length: > 0 } leader && userProfileLiteManager.GetUserProfileLite(leader, null) is { } lead)
+            playerName.Value = RichText.Escape(lead.name ?? "");
     }
 
     public void OnClickJoinButton()

@@ -35,6 +35,17 @@ public static class MultiBossRules
     /// <summary>A boss is shown by its hero's name: its id is no word for the player.</summary>
     public static string BossName(string? bossId) => string.IsNullOrEmpty(bossId) ? "" : Localization.Get("hero_name_" + bossId);
 
+    /// <summary>A stage as the team screens name it: its boss's name and its difficulty's word.</summary>
+    public static string StageName(string? bossId, string? difficulty) =>
+        (BossName(bossId) + " " + (string.IsNullOrEmpty(difficulty) ? "" : Localization.Get("MultiBossPage_difficulty_" + difficulty))).Trim();
+
+    /// <summary>A team's power limit as the settings offer it ("不限" for none); a value they do not offer in figures.</summary>
+    public static string PowerLimitText(IReadOnlyList<long> values, IReadOnlyList<string> tags, long power)
+    {
+        var i = PowerIndex(values, power);
+        return i >= 0 && i < tags.Count ? tags[i] : NumberHelper.SimplifyAsChinese(power, "0.0");
+    }
+
     public const float AutoSeconds = 30;
 
     /// <summary>Locked with no profile yet; else when the stage has unlock battles and the profile's unlock index is below the stage's.</summary>

@@ -78,7 +78,7 @@ public sealed partial class MultiBossUnlockPage : PageContainer
         this.currIndex = currIndex;
         stageSetting = multiBossManager.GetStageSetting(MultiBossRules.StageId(currIndex), currIndex);
         unlockStages = multiBossManager.GetUnlockStageSettingList(stageSetting?.stageId).OrderBy(u => u.index).ToList();
-        var bossId = RichText.Escape(stageSetting?.bossId ?? "");
+        var bossId = MultiBossRules.StageName(stageSetting?.bossId, stageSetting?.difficulty);
         if (titleText != null) titleText.Value = Localization.Format("multiBossUnlock_title", bossId);
         if (serverUnlockedCountText != null) serverUnlockedCountText.Value = Localization.Format("multiBossUnlock_serverUnlockedCount", 123456789);
         if (firstUnlockPlayerNameText != null) firstUnlockPlayerNameText.Value = Localization.Format("multiBossUnlock_firstUnlockPlayer", "玩家名字有八粒字");

@@ -93,6 +93,9 @@ public sealed class ChapterBonusRewardPopup(IServiceProvider diContainer, Chapte
 /// <summary>One bonus reward of the popup: its first reward, the reached or unreached point, and the chapter it needs.</summary>
 public sealed class ChapterRewardCell : Component
 {
+    /// <summary>How far the reward icon stands above the cell's top, clear of the point on the bar at the cell's middle.</summary>
+    public const float IconLift = 30;
+
     public ItemIconController? rewardIcon;
     public Node? claimedPoint, unclaimedPoint;
     public Text? chapterText;
@@ -112,9 +115,10 @@ public sealed class ChapterRewardCell : Component
         Node root = UI.Node(nameof(ChapterRewardCell)).Size(88, 200).Node;
         var cell = root.AddComponent(new ChapterRewardCell());
         var icon = ItemIconController.Build(ctx);
+        // The icon stands above the bar's point, so that the point covers none of its count.
         icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 1);
         icon.Pivot = new Vector2(0.5f, 1);
-        icon.AnchoredPosition = Vector2.Zero;
+        icon.AnchoredPosition = new Vector2(0, IconLift);
         icon.SetParent(root);
         cell.rewardIcon = icon.GetComponent<ItemIconController>();
         cell.claimedPoint = Themed.Image("ClaimedPoint", new EmblemArt(MaskShape.Diamond, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark))

@@ -356,6 +356,57 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         return icon;
     }
 
+    /// <summary>The player's marker: its box from its anchor at its bottom middle (panel units, y up), and its lift above a point.</summary>
+    public const float MarkerWidth = 72, MarkerHeight = 96, MarkerLift = 12;
+
+    static Rect MarkerBox(Vector2 anchor) => new(anchor.X - MarkerWidth / 2, anchor.Y, MarkerWidth, MarkerHeight);
+
+    /// <summary>
+    /// Where the player's marker stands (its anchor) for the current stage at <paramref name="at"/>: above its point; when
+    /// that covers another stage's point or name (a path that climbs straight up), beside it, on the side away from the next
+    /// point first, level with it, then higher, then lower, inside the panel; then under its name; then the nearest place
+    /// that covers none; above when every place covers one.
+    /// </summary>
+    public static Vector2 MarkerSpot(Vector2[] points, int at, float pointSize)
+    {
+        var p = points[at];
+        var other = at + 1 < points.Length ? points[at + 1] : at > 0 ? points[at - 1] : p - Vector2.UnitX;
+        var away = p.X >= other.X ? 1 : -1;
+        var beside = MathF.Max(pointSize, NameWidth) / 2 + MarkerWidth / 2 + 4;
+        var below = -pointSize / 2 - NameGap - NameHeight - MarkerHeight - 2;
+        Vector2[] spots =
+        [
+            p + new Vector2(0, MarkerLift),
+            p + new Vector2(away * beside, -MarkerHeight / 2), p + new Vector2(-away * beside, -MarkerHeight / 2),
+            p + new Vector2(away * beside, 0), p + new Vector2(-away * beside, 0),
+            p + new Vector2(away * beside, -MarkerHeight), p + new Vector2(-away * beside, -MarkerHeight),
+            p + new Vector2(0, below),
+        ];
+        foreach (var spot in spots.Concat(Nearby.Select(d => p + d)))
+            if (MathF.Abs(spot.X) + MarkerWidth / 2 <= Width / 2 && !MarkerCovers(points, at, spot, pointSize)) return spot;
+        return spots[0];
+    }
+
+    /// <summary>The places near a point, nearest first, that a crowded path's marker tries last.</summary>
+    static readonly Vector2[] Nearby = Enumerable.Range(-20, 41).SelectMany(x => Enumerable.Range(-20, 41).Select(y => new Vector2(x * 10, y * 10)))
+        .OrderBy(d => d.LengthSquared()).ThenBy(d => -d.Y).ToArray();
+
+    /// <summary>Whether the marker at <paramref name="anchor"/> lies over a stage's point or the name below it, other than its own stage's point.</summary>
+    public static bool MarkerCovers(Vector2[] points, int own, Vector2 anchor, float pointSize)
+    {
+        const float name = NameGap + NameHeight;
+        var m = MarkerBox(anchor);
+        for (var i = 0; i < points.Length; i++)
+        {
+            var q = points[i];
+            var top = i == own ? q.Y - pointSize / 2 : q.Y + pointSize / 2;
+            var box = Rect.FromMinMax(q.X - MathF.Max(pointSize, NameWidth) / 2, q.Y - pointSize / 2 - name, q.X + MathF.Max(pointSize, NameWidth) / 2, top);
+            // Its own stage: the marker may stand on its point, not on its name.
+            if (box.Overlaps(m)) return true;
+        }
+        return false;
+    }
+
     /// <summary>The gap, under a point, above its name, and the name's box.</summary>
     public const float NameGap = 4, NameWidth = 72, NameHeight = 26;
     /// <summary>The room a dot keeps around it from a point, a name or a boss.</summary>

@@ -76,7 +76,7 @@ public sealed partial class StageSelectionPage
     // The player's marker: a gold pin whose mask fills in as it arrives, with the glow of its teleport in and out.
     static void BuildMarker(StageSelectionPage page, Node map)
     {
-        var marker = UI.Node("PlayerMarker").Anchor(AnchorPreset.Center).Pivot(0.5f, 0).Size(72, 96).Under(map).Node;
+        var marker = UI.Node("PlayerMarker").Anchor(AnchorPreset.Center).Pivot(0.5f, 0).Size(StagePointPanel.MarkerWidth, StagePointPanel.MarkerHeight).Under(map).Node;
         page.playerMarker = marker;
         page.teleportOut = Themed.Image("TeleportOut", new MaskArt(MaskShape.Glow, UiTheme.Colors.Info.Fade(0.6f))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Size(150, 70).Active(false).Under(marker).Node;
         page.teleportIn = Themed.Image("TeleportIn", new MaskArt(MaskShape.Glow, UiTheme.Colors.GoldLight.Fade(0.7f))).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0.5f).Size(150, 70).Active(false).Under(marker).Node;
@@ -268,12 +268,13 @@ public sealed partial class StageSelectionPage
         }, () => isAnimationPlaying = false));
     }
 
-    /// <summary>The marker stands on the current stage's point (the last one for a cleared chapter).</summary>
+    /// <summary>The marker stands at the current stage's point (the last one for a cleared chapter), clear of the other points and names.</summary>
     void PlaceMarker()
     {
         if (playerMarker == null || stagePointPanel is not { stagePoints.Count: > 0 } panel) return;
-        var point = panel.stagePoints[Math.Clamp(currentIndex, 1, panel.stagePoints.Count) - 1].Node;
-        playerMarker.AnchoredPosition = panel.Node.AnchoredPosition + point.AnchoredPosition + new Vector2(0, 12);
+        var points = panel.stagePoints.Select(p => p.Node.AnchoredPosition).ToArray();
+        var at = Math.Clamp(currentIndex, 1, points.Length) - 1;
+        playerMarker.AnchoredPosition = panel.Node.AnchoredPosition + StagePointPanel.MarkerSpot(points, at, panel.stagePoints[at].Node.Size.X);
     }
 
     void SetMarkerFill(float t)

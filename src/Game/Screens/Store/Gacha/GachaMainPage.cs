@@ -118,7 +118,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
                 if (cell != null) SwitchPage(cell.index);
             }).AddTo(leftBar);
         // Every refusal shows while the page lives; a draw's own blocker comes down through its hold.
-        socket.onError.Subscribe(error => uiManager.ShowAlert(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, error)), 2))
+        socket.onError.Subscribe(error => uiManager.ShowAlert(RequestAlert.Text(new RequestResult("", RequestOutcome.Refused, error)), 2, alertHolder))
             .AddTo(this);
         if (newbieTutorialManager.currentStep == TutorNewbieStep.Msg_Gacha_First_Draw) StartTutorial();
     }

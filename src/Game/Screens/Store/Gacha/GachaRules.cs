@@ -31,9 +31,12 @@ public static class GachaRules
     /// <summary>Hero ids have four characters; an encounter's name carries the pose after them.</summary>
     public const int HeroIdLength = 4;
 
-    /// <summary>The settings that get a tab, by <c>sorting</c> (equal values keep the table order); friendship and tutorial gachas get none.</summary>
+    /// <summary>
+    /// The settings that get a tab, by <c>sorting</c> (equal values keep the table order); the tutorial's gacha gets none.
+    /// The friendship pool has its tab: it is the draw a player pays with the friend points every draw and friend brings.
+    /// </summary>
     public static List<GachaSetting> TabSettings(IEnumerable<GachaSetting> settings) =>
-        settings.OrderBy(s => s.sorting).Where(s => s.gachaType is not (GachaType.FRIENDSHIP or GachaType.TUTOR)).ToList();
+        settings.OrderBy(s => s.sorting).Where(s => s.gachaType != GachaType.TUTOR).ToList();
 
     /// <summary>A tab's index is its gacha id as a number; an id that is not one has no index.</summary>
     public static int? TabIndex(string? gachaId) =>

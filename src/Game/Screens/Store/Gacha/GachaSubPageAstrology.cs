@@ -177,14 +177,14 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
     protected override bool CanDraw()
     {
         if (!string.IsNullOrEmpty(wishRewardId)) return true;
-        uiManager.ShowAlert(Localization.Get("GachaAstrologyWishListNotSetAlert"), 2);
+        Toast(Localization.Get("GachaAstrologyWishListNotSetAlert"));
         return false;
     }
 
     public void OnClickRewardIcon(Node at, ItemData item) => ShowItemInfo(at, item);
 
     /// <summary>The encounter feature is not offered: its button only says so.</summary>
-    public void OnClickEncounterButton() => uiManager.ShowAlert(Localization.Get(EncounterKey), 2);
+    public void OnClickEncounterButton() => Toast(Localization.Get(EncounterKey));
 
     /// <summary>The wish list on this gacha's wish heroes, one of them preselected; confirming sends it, the record's answer refreshes the page.</summary>
     public void OnClickSetWishListButton()

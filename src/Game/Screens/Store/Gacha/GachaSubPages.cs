@@ -74,6 +74,9 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
     protected readonly UIManager uiManager = uiManager;
     protected readonly ScreenOpener screens = new(services, uiManager);
 
+    /// <summary>A toast of the draw page, in the page's place for them above the pity line, which the screen's middle covered.</summary>
+    protected void Toast(string text) => uiManager.ShowAlert(text, 2, Node.GetComponentInParent<GachaMainPage>()?.alertHolder);
+
     public GachaDrawButton? oneDrawButton, tenDrawButton;
     public CurrencyHolder? bonusCurrencyHolder;
     public ItemInfoBubble? infoBubble;
@@ -128,7 +131,7 @@ public abstract class GachaSubPage(GachaManager gachaManager, UserItemManager us
         if (gachaSetting?.gachaId is not { } id || !CanDraw()) return;
         if (!userItemManager.CheckEnoughCost(GachaRules.DrawCost(gachaSetting, count)))
         {
-            uiManager.ShowAlert(Localization.Get(NotEnoughCostKey), 2);
+            Toast(Localization.Get(NotEnoughCostKey));
             return;
         }
         Draw(id, count);
@@ -246,7 +249,7 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
     {
         if (!GachaRules.WishUnlocked(userGachaRecord) || gachaSetting?.gachaId is not { } id)
         {
-            uiManager.ShowAlert(Localization.Format("NormalGachaWishListNotUnlockAlert", GachaRules.DrawsMade(userGachaRecord)), 2);
+            Toast(Localization.Format("NormalGachaWishListNotUnlockAlert", GachaRules.DrawsMade(userGachaRecord)));
             return;
         }
         List<HeroSetting> Heroes(IEnumerable<string?> ids) => ids.Select(h => heroSettingManager.GetSetting(h ?? "")).OfType<HeroSetting>().ToList();
@@ -257,7 +260,7 @@ public sealed class GachaSubPageNormal(GachaManager gachaManager, UserItemManage
         screens.OpenPopup(InjectedObjectID.GachaWishListPopup, n => ScreenSetup.Call<GachaWishListPopup>(n, p => p.Setup(setting, candidates, selected, obtained)));
     }
 
-    public void OnClickPreviewButton() => uiManager.ShowAlert(NotReadyText, 2);
+    public void OnClickPreviewButton() => Toast(NotReadyText);
 
     /// <summary>
     /// Step 18 of the newbie tutorial: the pointer on the one-draw button, whose press draws once (the manager's check only).

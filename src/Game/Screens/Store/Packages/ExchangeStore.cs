@@ -95,7 +95,8 @@ public sealed class ExchangeStore(IServiceProvider services, UIManager uiManager
         store.tabBarContent = tabs;
         store.tabbarCell = new UiTemplate("ExchangeStoreTab", _ =>
         {
-            var cell = PopupParts.TextTab("ExchangeStoreTab", "", 150, 58);
+            // Four stores fit across the page.
+            var cell = PopupParts.TextTab("ExchangeStoreTab", "", 128, 58);
             cell.tipPoint = Themed.Image("TipPoint", new MaskArt(MaskShape.Circle, UiTheme.Colors.Notice, Color.White.Fade(0.9f))).Anchor(AnchorPreset.TopRight)
                 .Pivot(0.5f, 0.5f).Pos(-8, -8).Size(22, 22).Active(false).Under(cell.Node).Node;
             return cell.Node;

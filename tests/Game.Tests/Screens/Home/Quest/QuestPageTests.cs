@@ -357,10 +357,12 @@ public sealed class QuestPageTests : IDisposable
         var levels = host.Find<AchievementBar>(b => b.setting?.achievementId == "AC1-1"); // levelling up: 3 of 5
         Assert.Equal((QuestRowView.InProgress, false), (levels.View, levels.redirectButton!.Node.ActiveSelf));
         Assert.True(host.Find<AchievementBar>(b => b.setting?.achievementId == "AC2-1").redirectButton!.Node.ActiveSelf);
-        // The guild opens at 26 and the campaign hub after 4-10: below, the entry does not offer itself.
-        Assert.False(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(25, 6, 2)));
-        Assert.True(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(26, 6, 2)));
-        Assert.False(QuestRedirects.Opens(QuestRedirect.Campaign, HomeWorld.Player(45, 3, 2)));
+        // The guild and the campaign hub open at the levels the levels table names: below, the entry does not offer itself.
+        static int Levels(string key) => key switch { "Guild" => 15, "Tower" => 8, _ => 20 };
+        Assert.False(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(14, 6, 2), Levels));
+        Assert.True(QuestRedirects.Opens(QuestRedirect.Guild, HomeWorld.Player(15, 6, 2), Levels));
+        Assert.False(QuestRedirects.Opens(QuestRedirect.Campaign, HomeWorld.Player(7, 3, 2), Levels));
+        Assert.True(QuestRedirects.Opens(QuestRedirect.Campaign, HomeWorld.Player(8, 1, 2), Levels));
         Assert.Equal(QuestRedirect.Campaign, QuestRedirects.Of("Tower"));
     }
 }

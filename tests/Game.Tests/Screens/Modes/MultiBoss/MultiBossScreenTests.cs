@@ -42,6 +42,7 @@ public sealed class MultiBossScreenTests : IDisposable
         // The boss is named by its hero's name, on the stage and on its tab, not by its id.
         Assert.Equal("伊格尼", page.bossName!.Value);
         Assert.Equal("伊格尼", page.bossSelectMenu.cells[0].Node.GetComponent<MultiBossTabButton>()!.nameLabel!.Value);
+        Assert.Equal("伊格尼", page.bossSelectMenu.cells[0].onSelectText!.Value);
         Assert.True(page.bossLockGroup!.ActiveSelf && page.soloButtonGroup!.ActiveSelf, "no profile yet: locked");
         Assert.False(page.teamButtonGroup!.ActiveSelf);
 
@@ -324,6 +325,11 @@ public sealed class MultiBossScreenTests : IDisposable
         });
         var bar = Assert.Single(popup.roomList!.Children).GetComponent<MultiBossRoomBar>()!;
         Assert.True(bar.joinBtn!.isDisabled, "a full team");
+        // Words, not ids: the boss and difficulty, the limit as the settings name it, the leader once its profile is in.
+        Assert.Equal(("伊格尼 普通", "不限", ""), (bar.roomTitle!.Value, bar.powerText!.Value, bar.playerName!.Value));
+        _world.Profiles(("S2", "隊長"), ("S3", "甲"), ("S4", "乙"));
+        host.RunFrames(1);
+        Assert.Equal("隊長", bar.playerName.Value);
     }
 
     [Fact]

@@ -157,6 +157,23 @@ public sealed class StageRulesTests
     }
 
     [Theory]
+    [InlineData(6), InlineData(10), InlineData(12)]
+    public void The_players_marker_covers_no_other_stage_s_point_or_name_and_stays_in_the_panel(int count)
+    {
+        for (var design = 1; design <= 7; design++)
+        {
+            var points = StagePointPanel.Layout(design, count);
+            var size = StagePointPanel.PointSizeOf(points);
+            for (var at = 0; at < count; at++)
+            {
+                var spot = StagePointPanel.MarkerSpot(points, at, size);
+                Assert.False(StagePointPanel.MarkerCovers(points, at, spot, size), $"design {design}: the marker at stage {at + 1} covers a stage");
+                Assert.InRange(MathF.Abs(spot.X), 0, StagePointPanel.Width / 2 - StagePointPanel.MarkerWidth / 2);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("6", "6-1 6-2 6-3 6-4 6-5 6-6 6-7 6-8 6-9 6-10 6-11 6-12", 12)]
     [InlineData("1", "1-1 1-2 1-3 1-4 1-5 1-6 2-1", 6)]
     [InlineData("2", "2-1 2-2 2-3 2-5", 3)] // the chapter ends before the gap

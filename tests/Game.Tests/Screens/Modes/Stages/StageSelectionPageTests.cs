@@ -42,8 +42,7 @@ public sealed class StageSelectionPageTests : IDisposable
         Assert.Equal([StageState.Completed, StageState.Current, .. Enumerable.Repeat(StageState.Lock, 10)], States(page)); // a point for each of the twelve stages
         Assert.Equal("StagePointPanel_6", page.stagePointPanel!.Node.Name); // chapter 6 draws path 6
         Assert.Equal(["6-1", "6-2"], page.stagePointPanel.stagePoints.Take(2).Select(p => p.Node.Name));
-        var point = page.stagePointPanel.stagePoints[1].Node;
-        Assert.Equal(point.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
+        MarkerAt(page, 2);
         Assert.Equal("""{"chapterId":"6"}""", host.Sent(UserChapterManager.GetChapterClaimRewardHistory).Single().GetRawText());
         Assert.True(page.normalBar!.ActiveSelf);
         Assert.False(page.hardBar!.ActiveSelf);
@@ -60,7 +59,17 @@ public sealed class StageSelectionPageTests : IDisposable
         var current = page.stagePointPanel.stagePoints[index - 1];
         Assert.Equal(StageState.Current, current.GetState());
         Assert.Equal($"{chapter}-{index}", current.Node.Name);
-        Assert.Equal(current.Node.AnchoredPosition.X, page.playerMarker!.AnchoredPosition.X, 1);
+        MarkerAt(page, index);
+    }
+
+    /// <summary>The marker stands by the stage's point, where the rule puts it clear of the other stages, and near it.</summary>
+    static void MarkerAt(StageSelectionPage page, int index)
+    {
+        var panel = page.stagePointPanel!;
+        var points = panel.stagePoints.Select(p => p.Node.AnchoredPosition).ToArray();
+        var spot = StagePointPanel.MarkerSpot(points, index - 1, panel.stagePoints[index - 1].Node.Size.X);
+        Assert.Equal(panel.Node.AnchoredPosition + spot, page.playerMarker!.AnchoredPosition);
+        Assert.True((spot - points[index - 1]).Length() < 160, "the marker stands by its stage");
     }
 
     [Theory]

@@ -136,6 +136,18 @@ public sealed class StageWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void The_points_on_the_bar_cover_no_rewards_count()
+    {
+        var popup = Popup(ChapterDifficulty.NORMAL, 2);
+        foreach (var cell in popup.rewardIcons)
+        {
+            var count = cell.rewardIcon!.userItemIconController!.amountText!.Node.WorldBounds;
+            foreach (var point in new[] { cell.claimedPoint!, cell.unclaimedPoint! })
+                Assert.False(point.WorldBounds.Overlaps(count), $"{cell.Node.Name}: the point {point.Name} covers the count");
+        }
+    }
+
+    [Fact]
     public void Past_every_reward_the_last_group_shows_reached_and_the_text_stays()
     {
         var popup = Popup(ChapterDifficulty.NORMAL, 20);
