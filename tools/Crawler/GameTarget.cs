@@ -46,6 +46,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     AwaitedAnswers _answers = new();
     int _pictureCount;
     readonly int _seed;
+    readonly IDisposable _engineReports;
 
     public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null, int seed = 1)
     {
@@ -57,6 +58,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _pictures = pictures;
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
+        _engineReports = ErrorLines.Capture(Events);
         Start();
     }
 
@@ -86,9 +88,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public IReadOnlyCollection<string> AllTemplates { get; private set; } = [];
     UIManager Ui => _game.UIManager;
 
-    void Start()
+    // A start on the saved world (its clock as saved too), or on the world as the server holds it now (a new login).
+    void Start(bool reset = true)
     {
-        _server.ResetAsync(_world).GetAwaiter().GetResult();
+        if (reset) _server.ResetAsync(_world).GetAwaiter().GetResult();
         _quiet?.Dispose();
         _quiet = new DailyPopupsOff();
         Input = new FakeInputSource();
@@ -178,6 +181,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _quiet?.Dispose();
         Logger.LineWritten -= OnLogLine;
         Localization.TextMissing -= OnMissing;
+        _engineReports.Dispose();
         if (_onBuilt != null) UiTemplate.Built -= _onBuilt;
     }
 
@@ -457,8 +461,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Events.Request(m.Groups[1].Value);
             return;
         }
-        if (line.Contains(" [ERROR] ", StringComparison.Ordinal) || line.Contains(" [EXCEPTION] ", StringComparison.Ordinal))
-            Events.Error(line.Length > 20 ? line[13..] : line);
+        if (ErrorLines.Judge(line) is { } error) Events.Error(error);
     }
 
     [GeneratedRegex(@"\[ EmitAction \] action : (\S+) //")]
@@ -497,6 +500,43 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block
         // An item or hero icon given no tap action is a picture (its press may still show details).
         || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
+
+    public bool LooksDisabledButOn(Node node) =>
+        node.GetComponent<CommonButton>() is { isDisabled: true, Enabled: true } b && node.GetComponent<Button>() == null
+        && b.image is { } image && image.StateTint == Engine.Core.Color.White;
+
+    // What a player reads as tappable: an item or hero icon, a price tag to unlock or buy with, words in a link's blue,
+    // a node named as a button that shows a picture.
+    public string? LooksTappable(Node node)
+    {
+        if (node.GetComponent<Game.Ui.Common.IconBase>() is { Enabled: true }) return "icon";
+        if (node.GetComponent<Text>() is { Enabled: true } text && !string.IsNullOrWhiteSpace(text.Value))
+        {
+            if (PriceTag().IsMatch(text.Value.Trim())) return "price tag";
+            // Words of a chat message in a link's blue or underlined (a rare item's blue name elsewhere is its rarity).
+            if (InChat(node) && (LinkBlue(text.DrawColor) || text.Value.Contains("<u>", StringComparison.Ordinal)
+                || ColourTag().Matches(text.Value).Any(m => Engine.Core.Color.TryParseHex(m.Groups[1].Value, out var c) && LinkBlue(c)))) return "link";
+            return null;
+        }
+        return (node.Name.EndsWith("Button", StringComparison.Ordinal) || node.Name.EndsWith("Btn", StringComparison.Ordinal))
+            && node.GetComponent<Graphic>() is { Enabled: true } ? "looks like a button" : null;
+    }
+
+    static bool InChat(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Name.Contains("Chat", StringComparison.Ordinal) || n.Name.Contains("Message", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // The blue of a link: blue well above red and green.
+    static bool LinkBlue(Engine.Core.Color c) => c.B >= 180 && c.R <= 110 && c.G <= 190 && c.B - c.R >= 100;
+
+    [GeneratedRegex(@"<color=(#?[0-9A-Fa-f]{6,8})>")]
+    private static partial Regex ColourTag();
+
+    [GeneratedRegex(@"^\d[\d,]*\s*(解鎖|購買|兌換)$")]
+    private static partial Regex PriceTag();
 
     public bool IsChosen(Node node)
     {
@@ -538,6 +578,13 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         Stop();
         Start();
+        return true;
+    }
+
+    public bool LogInAgain()
+    {
+        Stop();
+        Start(reset: false);
         return true;
     }
 

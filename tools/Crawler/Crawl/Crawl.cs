@@ -39,6 +39,8 @@ public sealed class CrawlOptions
     /// with one is walked again.
     /// </summary>
     public int TimeRestarts { get; init; } = 40;
+    /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
+    public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
 }
 
@@ -75,11 +77,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public void Run()
     {
         _clock.Start();
+        // What the login wrote (a text missing, an error line) is the home page's: the player meets it there.
         Settle();
-        target.Events.Take();
         _home = Look();
         var first = Add(_home, []);
-        CheckErrors(target.Events.Take(), first.Templates, []);
+        CheckErrors(TakeEvents(), first.Templates, []);
         var queue = new Frontier(options.Area);
         var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
@@ -96,7 +98,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
                 if (reached)
                 {
-                    var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                    // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it.
+                    var controls = _now.Controls.Where(c => state.Path.Count > 0 || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
                     // when one comes live within a bounded number of settles; its way home is then checked as any other's.
                     if (controls.Count == 0)
@@ -210,10 +213,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
     static string TriedKey(State state, Control control) =>
-        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : Ordinal().Replace(control.Address, ""));
+        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""));
 
     [GeneratedRegex(@"\[\d+\]")]
     private static partial Regex Ordinal();
+
+    [GeneratedRegex(@"^(Bad request|Server error|Internal|Unhandled)", RegexOptions.IgnoreCase)]
+    private static partial Regex Malformed();
 
     // Taps each control of a state (found by its address), the state reached again before each; new states join the queue.
     void TapAll(State state, List<string> addresses, Frontier queue)
@@ -232,11 +238,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             _tried.Add(TriedKey(state, control));
             if (!AwaitCourse(control, address)) continue;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
+            var afterTap = _now;
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
                 var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+                // The tap found this state: its record names it.
+                if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
             }
+            CheckStale(state, control, afterTap, LastEvents, Timed(address).Course == null ? control.ToString() : address);
         }
     }
 
@@ -254,6 +264,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
 
+    CrawlEvents.Taken LastEvents { get; set; } = new([], [], [], []);
+
     State Add(Screen screen, IReadOnlyList<string> path)
     {
         var state = new State(_states.Count, screen.Key, screen.Templates, path);
@@ -261,6 +273,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         string? picture = target.Picture($"state-{state.Id:0000}");
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
+        JudgeCounts(screen.Templates, path);
         options.Progress?.WriteLine($"state {state.Id} {state.Templates} ({path.Count} taps)");
         return state;
     }
@@ -280,10 +293,19 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     (Screen? Next, string Did) TapAndJudge(State from, Control control, string? step = null)
     {
         step ??= control.ToString();
+        // An alert left from the way here goes first: what this tap answers is told apart from it.
+        if (target.Alerting() && target.Quiet())
+        {
+            Look();
+            if (control.Node != null && Find(step) is { } again) control = again;
+        }
         var before = _now;
-        target.Events.Take();
+        TakeEvents();
+        var purse = Purse();
+        var beforeTexts = TextsNow();
         Tap(control);
-        var events = target.Events.Take();
+        var events = TakeEvents();
+        var afterTexts = TextsNow();
         var after = Look();
         // A tap that led back home is a way home: the state is the home page once its menus are in.
         if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
@@ -313,10 +335,26 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A tap outside a popup that keeps it open is no control that failed: the popup has its own way out.
             else if (events.Requests.Length == 0 && control.Kind == Control.Outside)
                 did = "nothing (the popup stays)";
-            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
+            // Only a tab or a toggle shows by its look that it is chosen already: a button's look (a notice dot) says nothing of the kind.
+            else if (events.Requests.Length == 0 && control.Node != null && (IsTabOrToggle(control) || control.Kind == Screen.Disabled && Screen.IsCell(control.Node))
+                && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
                 did = "nothing (looks chosen)";
             else if (events.Requests.Length == 0)
-                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+                if (control.Kind == Screen.Under)
+                    AddFault(FaultClass.Covered, from.Templates, $"{control} lies under a bubble left open, and a tap there does nothing", path);
+                else AddFault(FaultClass.DeadTap, from.Templates, control.Kind == Screen.Disabled
+                    ? $"tapping {control} (switched off, drawn as on) says nothing: a control that cannot act must look it"
+                    : IsLeaving(control) ? LeavesNothing(control)
+                    : $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+        }
+        else if (events.Requests.Length == 0 && refusals.Length == 0 && !target.Alerting() && control.Node != null && !stackChanged)
+        {
+            // A change is no answer when it is only the control's own look (a press that stays, a tick on a button), or when
+            // a way out (結束, 離開, a back) leaves its screen where it was.
+            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3)
+                AddFault(FaultClass.DeadTap, from.Templates, LeavesNothing(control), path);
+            else if (control.Kind is not ("toggle" or "input" or Control.Press) && ChangedOnlyWithin(before, after, control.Node) && SamePictures(before, after, control.Node))
+                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes only its own look, sends nothing and opens nothing", path);
         }
         // Feedback that goes by itself (an alert) is not part of the state the tap led to.
         if (target.Quiet())
@@ -325,9 +363,40 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             stackChanged = after.Templates != before.Templates;
             drawChanged = after.DrawHash != before.DrawHash;
         }
-        _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
+        // Where the tap led: a state known, the state it was made on when nothing changed, or (set once it is added) a new one.
+        _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : !stackChanged && !drawChanged ? from.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
+        JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path);
+        if (events.Requests.Any(Changes)) JudgeCounts(after.Templates, path);
+        LastEvents = events;
         return (stackChanged || drawChanged ? after : null, did);
+    }
+
+    static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
+
+    static bool IsTabOrToggle(Control control) => control.Kind == "toggle" || control.Node is { } n
+        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true);
+
+    // A way out by its name or its label: back, close, 結束, 離開, 退出.
+    bool IsLeaving(Control control) => control.Node is { } n && (target.IsBackControl(n)
+        || n.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && Screen.IsLeaveLabel(t.Value)));
+
+    // Whether every draw outside the control's rect is as it was.
+    static bool ChangedOnlyWithin(Screen before, Screen after, Node control)
+    {
+        var own = control.WorldBounds;
+        var grown = Rect.FromMinMax(own.X - 4, own.Y - 4, own.XMax + 4, own.YMax + 4);
+        return Screen.HashOutside(before.Draws, grown) == Screen.HashOutside(after.Draws, grown);
+    }
+
+    // Whether the control shows the same pictures and words as before (only its colours or its place moved: a press
+    // look that stays), not another (a switch's tick, a sort's marker: the answer a switch gives).
+    static bool SamePictures(Screen before, Screen after, Node control)
+    {
+        var own = control.WorldBounds;
+        string What(Screen s) => string.Join("\n", s.Draws.Where(d => own.Contains(d.Dest.Center))
+            .Select(d => d.Text ?? (d.Source as Engine.Rendering.ITexture)?.Name ?? d.Kind.ToString()).Order(StringComparer.Ordinal));
+        return What(before) == What(after);
     }
 
     static bool IsGrant(string eventName) => eventName.Contains("Reward", StringComparison.OrdinalIgnoreCase)
@@ -335,9 +404,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     void CheckErrors(CrawlEvents.Taken events, string templates, IReadOnlyList<string> path)
     {
+        // A request the server refuses as malformed is the client's fault or the server's, whatever the screen then says.
+        foreach (var a in events.Answers)
+            if (a.Error is { } e && Malformed().IsMatch(e))
+                AddFault(FaultClass.Error, templates, $"the server refused {a.Event} as malformed: {e}", path);
         foreach (var line in events.Errors) AddFault(FaultClass.Error, templates, line.Length > 300 ? line[..300] : line, path);
         foreach (var key in events.MissingTexts)
-            if (!Checks.IsHiddenByDesign(key)) AddFault(FaultClass.TextAsKey, templates, $"the text \"{key}\" is missing from the table", path);
+            AddFault(FaultClass.TextAsKey, templates, $"the text \"{key}\" is missing from the table", path);
     }
 
     static string Opened(Screen before, Screen after)
@@ -443,9 +516,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (OutOfBudget || !Reach(state) || !InMotion()) return;
             var before = Look();
-            target.Events.Take();
+            TakeEvents();
             bool pressed = AwaitEnd(forPress);
-            CheckErrors(target.Events.Take(), state.Templates, state.Path);
+            CheckErrors(TakeEvents(), state.Templates, state.Path);
             var after = Look();
             bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
             if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(pressed ? WaitForPress : Wait).ToList()), queue);
@@ -506,9 +579,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     void PassTimeHere(string templates, IReadOnlyList<string> path)
     {
-        target.Events.Take();
+        TakeEvents();
+        _worldMoves++;
         if (target.PassTime(options.PassTime ?? TimeSpan.Zero)) Settle();
-        CheckErrors(target.Events.Take(), templates, path);
+        CheckErrors(TakeEvents(), templates, path);
         Look();
     }
 
@@ -520,7 +594,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _timeRestarts++;
         options.Progress?.WriteLine(forTimedPath ? "  a path with a time step: starting afresh" : "  the clock was moved: starting afresh");
         if (!Restart()) return false;
-        target.Events.Take();
+        TakeEvents();
         Look();
         return AtHome() && SettleHome();
     }
@@ -528,6 +602,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // Every fresh start puts the world, and its clock, back as saved.
     bool Restart()
     {
+        _worldMoves++;
         if (!target.Restart()) return false;
         _moved = "";
         return true;
@@ -567,9 +642,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             if (step is Wait or WaitForPress)
             {
-                target.Events.Take();
+                TakeEvents();
                 AwaitEnd(step == WaitForPress);
-                CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+                CheckErrors(TakeEvents(), _now.Templates, state.Path);
                 Look();
                 continue;
             }
@@ -580,9 +655,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
-            target.Events.Take();
+            TakeEvents();
             Tap(control);
-            CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+            CheckErrors(TakeEvents(), _now.Templates, state.Path);
             Look();
         }
         _walked = true;
@@ -608,7 +683,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         options.Progress?.WriteLine($"  state {state.Id}: its way in is gone; starting afresh");
         _restarts++;
         if (!Restart()) return false;
-        target.Events.Take();
+        TakeEvents();
         Look();
         return AtHome() && SettleHome();
     }
@@ -622,9 +697,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                    ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
         if (back == null) return false;
-        target.Events.Take();
+        TakeEvents();
         Tap(back);
-        CheckErrors(target.Events.Take(), _now.Templates, []);
+        CheckErrors(TakeEvents(), _now.Templates, []);
         Look();
         return _now.Key == state.Key;
     }
@@ -673,7 +748,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             AddFault(FaultClass.Trap, leaving.Templates, "no back, close or outside tap leads home from here", leaving.Path);
         }
         if (target.GoHome()) { Look(); if (AtHome()) return true; }
-        if (Restart()) { target.Events.Take(); Look(); return AtHome(); }
+        if (Restart()) { TakeEvents(); Look(); return AtHome(); }
         return false;
     }
 
@@ -688,7 +763,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (!OutOfBudget && _states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
                 AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
             if (!Restart()) return false;
-            target.Events.Take();
+            TakeEvents();
             Look();
             if (!HomeLike()) return false;
         }
@@ -704,9 +779,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
             if (back == null) break;
-            target.Events.Take();
+            TakeEvents();
             Tap(back);
-            CheckErrors(target.Events.Take(), _now.Templates, []);
+            CheckErrors(TakeEvents(), _now.Templates, []);
             Look();
             // The menus may come back with a fade of their own.
             for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Frames(20); Look(); }
@@ -756,9 +831,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // An alert left from before goes first: what this tap answers is told apart from it.
             if (target.Alerting()) { target.Quiet(); Look(); }
             var from = _now;
-            target.Events.Take();
+            TakeEvents();
             Tap(back);
-            var events = target.Events.Take();
+            var events = TakeEvents();
             CheckErrors(events, _now.Templates, []);
             Look();
             options.Progress?.WriteLine($"  back from {from.Templates} by {back}: to {_now.Templates}"

@@ -57,6 +57,21 @@ public sealed partial class Screen
         };
     }
 
+    /// <summary>The share of draws one list has that the other has not (0 when alike, 1 when nothing is common).</summary>
+    public static double ChangedShare(IReadOnlyList<ProbedDraw> a, IReadOnlyList<ProbedDraw> b)
+    {
+        if (a.Count == 0 && b.Count == 0) return 0;
+        var counts = new Dictionary<string, int>();
+        foreach (var d in a) { var k = Hash([d]); counts[k] = counts.GetValueOrDefault(k) + 1; }
+        int common = 0;
+        foreach (var d in b) { var k = Hash([d]); if (counts.GetValueOrDefault(k) > 0) { counts[k]--; common++; } }
+        return 1 - (double)common / Math.Max(a.Count, b.Count);
+    }
+
+    /// <summary>The hash of the draws that do not lie within <paramref name="within"/>.</summary>
+    public static string HashOutside(IReadOnlyList<ProbedDraw> draws, Rect within) =>
+        Hash(draws.Where(d => !(d.Dest.X >= within.X && d.Dest.Y >= within.Y && d.Dest.XMax <= within.XMax && d.Dest.YMax <= within.YMax)).ToList());
+
     static string Hash(List<ProbedDraw> draws)
     {
         var sb = new StringBuilder();
@@ -94,6 +109,10 @@ public sealed partial class Screen
         {
             if (!node.ActiveInHierarchy || seen.Contains(node)) continue;
             var kind = ControlKind(target, node);
+            // What a player reads as tappable though it takes no tap (an icon, a price tag, a link's blue words), and a
+            // control switched off that is drawn as on: tapped, either must answer.
+            bool seeming = false;
+            if (kind == null && SeemingControl(target, node) is { } seems) (kind, seeming) = (seems, true);
             if (kind == null) continue;
             if (CellIndex(node) is { } cell && cell >= cellsPerList) continue;
             if (SeenAlpha(node) < 0.05f || !ShowsAnything(node)) continue;
@@ -112,6 +131,14 @@ public sealed partial class Screen
             var hit = ui.Raycast(point);
             var layer = LayerOf(layers, node);
             var control = new Control(AddressOf(node), kind, point, node, layer?.Template ?? "");
+            if (seeming)
+            {
+                // Tapped where it is drawn, unless a control of its own takes that tap (it is tried as itself), or another
+                // layer lies over it (a popup: out of reach).
+                if (hit is { } sh && (ControlKind(target, sh.Node) != null || AncestorControlAnywhere(target, sh.Node) != null || LayerOf(layers, sh.Node) != layer)) continue;
+                controls.Add(control);
+                continue;
+            }
             if (hit is { } h && (h.Node == node || h.Node.IsDescendantOf(node) || node.IsDescendantOf(h.Node) && !HasRaycastTarget(node)))
             {
                 if (!h.Interactable) continue;
@@ -124,7 +151,13 @@ public sealed partial class Screen
             if (hit is { } catcher && Spans(catcher.Node.WorldBounds, screen)) continue;
             // A popup drawn inside its page (a bubble, a dropdown of presets) covers what lies below it while it is open,
             // as a popup of its own layer does: out of reach, not covered.
-            if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble)) continue;
+            // Tapped there, it must still answer (the bubble closes, or the control acts): a few of them a bubble are.
+            if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble))
+            {
+                if (controls.Count(c => c.Kind == Under && c.Layer == (layer?.Template ?? "")) < UnderPerBubble)
+                    controls.Add(control with { Kind = Under });
+                continue;
+            }
             // A part drawn over the whole control hides it: it is out of sight, not covered.
             if (hit is { } hider && HiddenBy(hider.Node, node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
@@ -165,6 +198,12 @@ public sealed partial class Screen
     }
 
     public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
+
+    /// <summary>Whether a label names a way out of a screen or a game: a back's, or 結束, 離開, 退出.</summary>
+    public static bool IsLeaveLabel(string label) => BackLabel().IsMatch(label) || LeaveLabel().IsMatch(label);
+
+    [GeneratedRegex(@"^\W*(結束|離開|退出)(遊戲|戰鬥|挑戰)?\W*$")]
+    private static partial Regex LeaveLabel();
 
     /// <summary>Whether a node's name alone names it a way back or out.</summary>
     public static bool NamedBack(string name) => BackName().IsMatch(name);
@@ -265,6 +304,46 @@ public sealed partial class Screen
             if (ControlKind(target, n) != null || HasClickHandler(n)) return n;
         return null;
     }
+
+    static Node? AncestorControlAnywhere(ICrawlTarget target, Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (ControlKind(target, n) != null) return n;
+        return null;
+    }
+
+    /// <summary>The kind of a seeming control: "disabled" for one switched off but drawn as on, the target's word for what
+    /// looks tappable; null for what is neither.</summary>
+    public static string? SeemingControl(ICrawlTarget target, Node node)
+    {
+        bool selectable = false;
+        foreach (var c in node.Components)
+            if (c.Enabled && c is Selectable s)
+            {
+                selectable = true;
+                if (!s.Interactable && FadeGroup.AllowsInteraction(node) && DrawnAsOn(s)) return Disabled;
+            }
+        if (target.LooksDisabledButOn(node)) return Disabled;
+        // A control switched off and drawn so is what it looks.
+        if (selectable || node.Components.Any(c => c.Enabled && c is IPointerClickHandler)) return null;
+        return target.LooksTappable(node);
+    }
+
+    /// <summary>The kind of a control that a bubble or menu its page left open lies over.</summary>
+    public const string Under = "under";
+    const int UnderPerBubble = 3;
+
+    /// <summary>The kind of a control switched off that is drawn as on.</summary>
+    public const string Disabled = "disabled";
+
+    // Whether a switched-off selectable looks as it would switched on: no transition, a sprite swap with no sprite of
+    // its own for off, or a tint of off that is the tint of on.
+    static bool DrawnAsOn(Selectable s) => s.TargetGraphic == null || s.Transition switch
+    {
+        Transition.None => true,
+        Transition.SpriteSwap => s.DisabledSprite == null,
+        _ => s.Colors.Disabled == s.Colors.Normal,
+    };
 
     static bool HasClickHandler(Node n) => n.Components.Any(c => c is IPointerClickHandler && c.Enabled);
 
@@ -380,6 +459,9 @@ public sealed partial class Screen
                 if (c.Enabled && c is IClipper clip) bounds = bounds.Intersect(clip.ClipRect);
         return bounds.Intersect(screen);
     }
+
+    /// <summary>Whether a node is a row of a list, or inside one.</summary>
+    public static bool IsCell(Node node) => CellIndex(node) != null;
 
     /// <summary>The place of a node in a scroll list's content (its row), or null outside lists.</summary>
     static int? CellIndex(Node node)
