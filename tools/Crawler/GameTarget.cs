@@ -88,12 +88,31 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public IReadOnlyCollection<string> AllTemplates { get; private set; } = [];
     UIManager Ui => _game.UIManager;
 
+    /// <summary>How a start goes on from the login: to the home page with the day's popups closed, with them shown, or
+    /// not at all (the login page waits for the player's taps).</summary>
+    enum StartAt { Home, DailyPopups, LoginPage }
+
+    public const string DayStart = "a day's first login";
+    public const string LoginStart = "the login page";
+
+    /// <summary>The fresh starts a whole-account crawl begins paths with: the day's popups, the login page.</summary>
+    public IReadOnlyList<string> FreshStarts { get; init; } = [];
+
+    public bool FreshStart(string kind)
+    {
+        Stop();
+        Start(at: kind == DayStart ? StartAt.DailyPopups : kind == LoginStart ? StartAt.LoginPage : StartAt.Home);
+        return true;
+    }
+
     // A start on the saved world (its clock as saved too), or on the world as the server holds it now (a new login).
-    void Start(bool reset = true)
+    void Start(bool reset = true, StartAt at = StartAt.Home)
     {
         if (reset) _server.ResetAsync(_world).GetAwaiter().GetResult();
         _quiet?.Dispose();
-        _quiet = new DailyPopupsOff();
+        _quiet = at == StartAt.DailyPopups ? null : new DailyPopupsOff();
+        // A run of the client shows each of the day's popups once: a new run's flags are all up.
+        if (at == StartAt.DailyPopups) Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags();
         Input = new FakeInputSource();
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
         KeepPreferences();
@@ -118,7 +137,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Settings = settings,
             Web = _web,
             Input = Input,
-            AutoLogin = true,
+            AutoLogin = at != StartAt.LoginPage,
             Files = new CountedFiles(new BackgroundFileSource(_loop.MainThread), _reads),
         });
         TagTemplates(_game.Get<ScreenTemplateRegistry>());
@@ -141,14 +160,24 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // The login too goes a frame at a time after what the client awaits has come in: the home page comes on the same
         // frame of every run, its looping parts in the same phase.
         var waits = new AnswerWaits();
+        if (at == StartAt.LoginPage)
+        {
+            // The login page, once its first prompt (the download's) is up and nothing moves: what the player first taps.
+            for (int i = 0; i < 120; i++) { Frame(waits); if (i % 10 == 9) TemplatesSeen(); }
+            Settle();
+            return;
+        }
         for (int frame = 0; !(Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy); frame++)
         {
             if (frame >= LoginFrames) throw new TimeoutException($"the home page not reached in {LoginFrames} frames\n" + _server.RecentOutput);
             Frame(waits);
+            // The login's own screens are seen on the way (they come and go by themselves on an automatic login).
+            if (frame % 10 == 9) TemplatesSeen();
         }
-        // The home page's entrance, and the popups it queues on its first showing.
+        // The home page's entrance, and the popups it queues on its first showing: closed, or (the day's first login)
+        // left for the player.
         for (int i = 0; i < 90; i++) Frame(waits);
-        Ui.CloseAllPopup();
+        if (at != StartAt.DailyPopups) Ui.CloseAllPopup();
         Settle();
     }
 

@@ -51,6 +51,9 @@ public sealed class CrawlerSelfTests
         PriceHidden = 1 << 30,    // the ticket charges 10 gold with no price shown
         StaleGold = 1L << 31,     // the gift's gold shows only once home is built again
         WarnLine = 1L << 32,      // the shop's opening writes a warning line
+        LockedCellDead = 1L << 34, // the fifth row of the shop's list, the one locked hero, takes no tap
+        Daily = 1L << 35,         // no fault: a day's first login shows a sign-in popup over home, its claim answered
+        DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
         Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -68,6 +71,16 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_days_first_login_is_a_path_of_its_own_and_its_popups_are_tapped()
+    {
+        var crawl = Crawl(Seed.Daily);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var daily = Assert.Single(crawl.States, s => s.Templates == "Home > Daily");
+        Assert.Equal([global::Crawler.Crawl.FreshStartStep + "a day's first login"], daily.Path);
+        Assert.Contains(crawl.Taps, t => t.From == daily.Id && t.Control.EndsWith("DailyClaimButton", StringComparison.Ordinal) && t.Did == "draw changed");
     }
 
     [Fact]
@@ -130,6 +143,8 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.EndStays, FaultClass.DeadTap, "Shop", "EndButton (button) leaves nothing")]
     [InlineData(Seed.LooksLikeButton, FaultClass.DeadTap, "Home", "GuideBtn (looks like a button)")]
     [InlineData(Seed.BubbleStays, FaultClass.Covered, "Home", "ClaimButton lies under a bubble")]
+    [InlineData(Seed.LockedCellDead, FaultClass.DeadTap, "Shop", "HeroCell[4]")]
+    [InlineData(Seed.DailyDead, FaultClass.DeadTap, "Home > Daily", "DailyClaimButton")]
     public void A_seeded_fault_is_reported_with_its_class_screen_and_path(Seed seed, FaultClass cls, string templates, string about)
     {
         var crawl = Crawl(seed);
@@ -472,7 +487,20 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+
+        public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
+
+        Node _daily = null!;
+
+        // The day's first login: the world as saved, home with the sign-in popup over it.
+        public bool FreshStart(string kind)
+        {
+            Restart();
+            _daily.SetActive(true);
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
 
         bool Has(Seed s) => (_seed & s) != 0;
 
@@ -539,7 +567,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -563,7 +591,18 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
-            foreach (var part in new[] { _goldText.Node, gift.Node, helpButton.Node, upgrade.Node, menu.Node, timer.Node, end.Node, ticket.Node }) part.SetActive(extras);
+            // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
+            var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
+            var rows = UI.Column("Content", spacing: 6).Fill().Under(heroes).Node;
+            heroes.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = rows;
+            for (int i = 0; i < 5; i++)
+            {
+                var row = UI.Button($"HeroCell", $"英雄{i + 1}").Size(200, 52).Under(rows).Node;
+                bool locked = i == 4;
+                if (locked) UI.Image("Lock", new Color(90, 90, 90)).Anchor(AnchorPreset.Right).Pos(-20, 0).Size(30, 30).Under(row);
+                row.GetComponent<Button>()!.OnClick.Subscribe(_ => { if (!(locked && Has(Seed.LockedCellDead))) Alert(locked ? "尚未擁有" : "已擁有"); });
+            }
+            foreach (var part in new[] { _goldText.Node, gift.Node, helpButton.Node, upgrade.Node, menu.Node, timer.Node, end.Node, ticket.Node, heroes }) part.SetActive(extras);
             var help = UI.Node("Help").Fill().Active(false).Children(
                 UI.Image("HelpBackdrop", new Color(0, 0, 0, 160)).Fill(),
                 UI.Text("HelpTitle", "說明", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
@@ -572,7 +611,16 @@ public sealed class CrawlerSelfTests
             // The game's own blocker: over everything, taking every tap, in no screen's layer.
             var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
             blocker.Node.AddComponent<Button>();
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, alert, blocker).Node;
+            var daily = UI.Node("Daily").Fill().Active(false).Children(
+                UI.Image("DailyBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("DailyTitle", "每日簽到", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
+                UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
+                UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
+                UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, daily, alert, blocker).Node;
+            _daily = daily.Node;
+            On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
+            On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
             _help = help.Node;
             On(help.Node, "HelpCloseButton", () => _help.SetActive(false));
             On(home.Node, "HelpButton", () => _help.SetActive(true));
@@ -742,6 +790,7 @@ public sealed class CrawlerSelfTests
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
+            if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -777,6 +826,7 @@ public sealed class CrawlerSelfTests
 
         public bool GoHome()
         {
+            _daily.SetActive(false);
             _help.SetActive(false);
             _bubble.SetActive(false);
             _presets.SetActive(false);

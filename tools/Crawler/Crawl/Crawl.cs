@@ -10,13 +10,14 @@ namespace Crawler;
 public sealed class CrawlOptions
 {
     public int Taps { get; init; } = 1500;
-    public TimeSpan Time { get; init; } = TimeSpan.FromMinutes(4);
-    /// <summary>Rows of a list tapped: the first few show what a row does.</summary>
-    public int CellsPerList { get; init; } = 2;
+    /// <summary>A wall-clock bound for a crawl run by hand; none by default: a crawl is budgeted by its taps.</summary>
+    public TimeSpan Time { get; init; } = TimeSpan.MaxValue;
+    /// <summary>Rows of a list tapped first: the first few show what a row does; past them, one row of each kind.</summary>
+    public int CellsPerList { get; init; } = 3;
     /// <summary>States explored of one stack of templates: more of them are mostly other data in the same screen.</summary>
-    public int StatesPerStack { get; init; } = 4;
+    public int StatesPerStack { get; init; } = 8;
     /// <summary>Controls tapped on one state.</summary>
-    public int ControlsPerState { get; init; } = 40;
+    public int ControlsPerState { get; init; } = 80;
     /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
     public int BlockedSettles { get; init; } = 30;
     /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
@@ -70,6 +71,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public IReadOnlyList<TapRecord> Taps => _taps;
     public IReadOnlyCollection<Fault> Faults => _faults.Values;
     public int TapCount => _tapCount;
+    /// <summary>The states at least one of whose controls was tapped (the state reached, then the tap judged).</summary>
+    public int TappedInto => _taps.Select(t => t.From).Distinct().Count();
     public TimeSpan Elapsed => _clock.Elapsed;
 
     bool OutOfBudget => _tapCount >= options.Taps || _clock.Elapsed >= options.Time;
@@ -86,6 +89,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
+        // The screens only a fresh start shows (the day's first login with its popups, the login page) begin paths of
+        // their own; an area crawl keeps to its area.
+        if (options.Area == null)
+            foreach (var kind in target.FreshStarts) OfferFreshStart(kind, queue);
         while (!OutOfBudget)
         {
             if (queue.Count > 0)
@@ -599,6 +606,41 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return AtHome() && SettleHome();
     }
 
+    /// <summary>The first step of a path that begins with a fresh start of a kind the target offers: this, then the kind.</summary>
+    public const string FreshStartStep = "starts afresh: ";
+    int _freshStarts;
+
+    bool FreshStartFor(string kind)
+    {
+        if (_freshStarts >= options.TimeRestarts || OutOfBudget) return false;
+        _freshStarts++;
+        _worldMoves++;
+        _moved = "";
+        if (!target.FreshStart(kind)) return false;
+        Settle();
+        TakeEvents();
+        Look();
+        return true;
+    }
+
+    // A fresh start whose first screen is not home is a state of its own, its path the start alone. What the start
+    // wrote (an error line, a text missing) is that screen's.
+    void OfferFreshStart(string kind, Frontier queue)
+    {
+        if (OutOfBudget || _freshStarts >= options.TimeRestarts) return;
+        _freshStarts++;
+        _worldMoves++;
+        _moved = "";
+        if (!target.FreshStart(kind)) return;
+        Settle();
+        var events = TakeEvents();
+        var screen = Look();
+        var path = new List<string> { FreshStartStep + kind };
+        if (screen.Templates != _home.Templates && !_states.ContainsKey(screen.Key)) Admit(Add(screen, path), queue);
+        CheckErrors(events, screen.Templates, path);
+        if (Restart()) { TakeEvents(); Look(); if (AtHome()) SettleHome(); }
+    }
+
     // Every fresh start puts the world, and its clock, back as saved.
     bool Restart()
     {
@@ -623,14 +665,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (_now.Key == state.Key) return true;
             if (StepBack(state)) return true;
         }
+        int from = 0;
+        // A path that begins with a fresh start of its own kind is walked from that start.
+        if (state.Path.Count > 0 && state.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal))
+        {
+            if (!FreshStartFor(state.Path[0][FreshStartStep.Length..])) return false;
+            from = 1;
+        }
         // A path that moved the clock is walked again only from a fresh start of the world, and a path that did not
         // only in a world whose clock no step has moved.
-        if (moved != _moved || moved.Length > 0)
+        else if (moved != _moved || moved.Length > 0)
         {
             if (!FreshForTime(moved.Length > 0)) { options.Progress?.WriteLine($"  state {state.Id}: no fresh start left for its time step"); return false; }
         }
         else if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
-        for (int at = 0; at < state.Path.Count; at++)
+        for (int at = from; at < state.Path.Count; at++)
         {
             var step = state.Path[at];
             if (OutOfBudget) return false;
@@ -869,6 +918,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                ?? controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
                // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
                ?? controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect))
+               // A screen before the game (the login's) is left by its way on: its start, its confirm.
+               ?? controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.LooksLikeOn(c.Node))
                ?? OnlyAChoice(controls);
     }
 
@@ -902,7 +953,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public string CoverageLine()
     {
         var seen = target.TemplatesSeen();
-        return $"screens {_states.Count} (templates {seen.Count} of {target.AllTemplates.Count}), taps {_tapCount}, faults {_faults.Count}";
+        return $"screens {_states.Count} (tapped into {TappedInto} of {_states.Count}; templates {seen.Count} of {target.AllTemplates.Count}), taps {_tapCount}, faults {_faults.Count}";
     }
 
     static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

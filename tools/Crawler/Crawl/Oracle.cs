@@ -121,7 +121,9 @@ public sealed partial class Crawl
     /// </summary>
     void CheckStale(State from, Control control, Screen after, CrawlEvents.Taken events, string step)
     {
-        if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)) return;
+        // A path with a time step or a fresh start of its own is walked again on the saved world: the action would be gone.
+        if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)
+            || from.Path.Count > 0 && from.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal)) return;
         if (!events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         // The screens the action was made on, still there (a popup it opened over them may be left open).
         int common = from.Templates.Split(" > ").Length;

@@ -105,6 +105,7 @@ public sealed partial class Screen
         var ui = target.Loop.GetService<UiSystem>()!;
         var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
         var seen = new HashSet<Node>();
+        var kinds = new Dictionary<Node, Dictionary<string, Node>>();
         foreach (var node in target.Loop.Root.DescendantsAndSelf())
         {
             if (!node.ActiveInHierarchy || seen.Contains(node)) continue;
@@ -114,7 +115,8 @@ public sealed partial class Screen
             bool seeming = false;
             if (kind == null && SeemingControl(target, node) is { } seems) (kind, seeming) = (seems, true);
             if (kind == null) continue;
-            if (CellIndex(node) is { } cell && cell >= cellsPerList) continue;
+            // The first rows of a list, and after them one row of each kind the list shows (locked, owned, claimed...).
+            if (CellOf(node) is { } cell && cell.Index >= cellsPerList && !NewKind(kinds, cell.Row)) continue;
             if (SeenAlpha(node) < 0.05f || !ShowsAnything(node)) continue;
             var layerOfNode = LayerOf(layers, node);
             if (Spans(node.WorldBounds, screen))
@@ -198,6 +200,16 @@ public sealed partial class Screen
     }
 
     public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
+
+    /// <summary>Whether a control is labelled or named as the way on into the game: start, enter, log in, confirm a download.</summary>
+    public static bool LooksLikeOn(Node node) =>
+        OnName().IsMatch(node.Name) || node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && OnLabel().IsMatch(t.Value));
+
+    [GeneratedRegex(@"^(Start|Login|Enter|Confirm)(Btn|Button)$|^(StartGame|TapToStart)")]
+    private static partial Regex OnName();
+
+    [GeneratedRegex(@"^\W*(開始遊戲|進入遊戲|登入|點擊開始|開始|下載|確定)\W*$")]
+    private static partial Regex OnLabel();
 
     /// <summary>Whether a label names a way out of a screen or a game: a back's, or 結束, 離開, 退出.</summary>
     public static bool IsLeaveLabel(string label) => BackLabel().IsMatch(label) || LeaveLabel().IsMatch(label);
@@ -462,6 +474,53 @@ public sealed partial class Screen
 
     /// <summary>Whether a node is a row of a list, or inside one.</summary>
     public static bool IsCell(Node node) => CellIndex(node) != null;
+
+    /// <summary>Kinds of row tapped past the first rows of one list, at most.</summary>
+    const int KindsPerList = 8;
+
+    // Whether a row is the first of its kind in its list (rows of one kind are tapped through it alone).
+    static bool NewKind(Dictionary<Node, Dictionary<string, Node>> kinds, Node row)
+    {
+        if (!kinds.TryGetValue(row.Parent!, out var known)) kinds[row.Parent!] = known = new();
+        var kind = KindOf(row);
+        if (known.TryGetValue(kind, out var first)) return first == row;
+        if (known.Count >= KindsPerList) return false;
+        known[kind] = row;
+        return true;
+    }
+
+    /// <summary>
+    /// The kind of a row: which of its parts are shown and in what colour, its words and pictures' names left out (a
+    /// locked card shows its lock, an unowned hero is greyed, a claimed reward wears its tick).
+    /// </summary>
+    public static string KindOf(Node row)
+    {
+        var sb = new StringBuilder();
+        foreach (var n in row.DescendantsAndSelf())
+        {
+            if (!n.ActiveInHierarchy || n == row) continue;
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text)
+                sb.Append(n.Name).Append(':').Append(g.DrawColor.R / 64).Append(g.DrawColor.G / 64).Append(g.DrawColor.B / 64).Append(g.DrawColor.A / 128).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    // The row of a list a node is, or lies in, with its place among the shown rows.
+    static (Node Row, int Index)? CellOf(Node node)
+    {
+        for (var n = node; n.Parent != null; n = n.Parent)
+            if (n.Parent.Parent?.GetComponent<ScrollRect>() is { } s1 && s1.Content == n.Parent
+                || n.Parent.GetComponentInParent<ScrollRect>() is { } s2 && s2.Content == n.Parent)
+            {
+                int i = 0;
+                foreach (var sib in n.Parent.Children)
+                {
+                    if (sib == n) return (n, i);
+                    if (sib.ActiveSelf) i++;
+                }
+            }
+        return null;
+    }
 
     /// <summary>The place of a node in a scroll list's content (its row), or null outside lists.</summary>
     static int? CellIndex(Node node)

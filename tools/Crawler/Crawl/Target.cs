@@ -102,6 +102,15 @@ public interface ICrawlTarget
     /// <summary>A fresh start of the client on the saved world (its clock as saved too); false when the target cannot.</summary>
     bool Restart();
 
+    /// <summary>
+    /// The kinds of fresh start a path may begin with, each reaching screens no tap from home does (the day's first
+    /// login with its popups, the login page itself).
+    /// </summary>
+    IReadOnlyList<string> FreshStarts => [];
+
+    /// <summary>A fresh start of the client on the saved world, of one of <see cref="FreshStarts"/>; false when the target cannot.</summary>
+    bool FreshStart(string kind) => false;
+
     /// <summary>A fresh start of the client on the world as it is now (a player who logs in again); false when the target cannot.</summary>
     bool LogInAgain() => false;
 
