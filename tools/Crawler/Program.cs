@@ -76,7 +76,8 @@ if (window != null)
 }
 // A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
 using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = seconds is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.MaxValue, Area = area, PassTime = passTime, Progress = progress });
+// A whole-account crawl restarts the server under a few of its screens; an area crawl keeps to its area.
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, ServerRestarts = area == null ? 3 : 0, Time = seconds is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.MaxValue, Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
 if (report != null)

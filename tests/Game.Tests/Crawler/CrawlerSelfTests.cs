@@ -54,6 +54,7 @@ public sealed class CrawlerSelfTests
         LockedCellDead = 1L << 34, // the fifth row of the shop's list, the one locked hero, takes no tap
         Daily = 1L << 35,         // no fault: a day's first login shows a sign-in popup over home, its claim answered
         DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
+        RestartStuck = 1L << 37,  // after the server restarts, the client's notice that it lost the server stays, its retry dead
         Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -71,6 +72,27 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Seed.None, false)]
+    [InlineData(Seed.RestartStuck, true)]
+    public void The_server_restarted_under_a_screen_is_a_step_whose_screen_is_judged(Seed seed, bool stuck)
+    {
+        using var screen = new SmallScreen(seed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, ServerRestarts = 1 });
+        crawl.Run();
+        Assert.True(screen.ServerRestarts >= 1);
+        if (!stuck)
+        {
+            Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+            return;
+        }
+        // The notice left over home: its retry is tapped, and does nothing; the path to it ends with the restart.
+        var dead = Assert.Single(crawl.Faults, f => f.Class == FaultClass.DeadTap);
+        Assert.Equal("Home > Lost", dead.Templates);
+        Assert.Contains("RetryButton", dead.Detail, StringComparison.Ordinal);
+        Assert.Equal(global::Crawler.Crawl.ServerRestart, dead.Path[^2]);
     }
 
     [Fact]
@@ -487,7 +509,24 @@ public sealed class CrawlerSelfTests
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily", "Lost"];
+
+        public int ServerRestarts { get; private set; }
+        int _lostFrames;
+
+        // The server goes and comes back: the client says it lost it, and (unless stuck) finds its way back by itself.
+        public bool RestartServer()
+        {
+            ServerRestarts++;
+            _lost.SetActive(true);
+            _lostFrames = Has(Seed.RestartStuck) ? int.MaxValue : 6;
+            Settle();
+            Settle();
+            Settle();
+            return true;
+        }
+
+        Node _lost = null!;
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
 
@@ -617,7 +656,13 @@ public sealed class CrawlerSelfTests
                 UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
                 UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, daily, alert, blocker).Node;
+            var lost = UI.Node("Lost").Fill().Active(false).Children(
+                UI.Image("LostBackdrop", new Color(0, 0, 0, 200)).Fill(),
+                UI.Text("LostText", "與伺服器的連線中斷", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 50),
+                UI.Button("RetryButton", "重試").Anchor(AnchorPreset.Center).Pos(0, -80).Size(200, 70));
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, daily, lost, alert, blocker).Node;
+            _lost = lost.Node;
+            On(lost.Node, "RetryButton", () => { if (!Has(Seed.RestartStuck)) _lost.SetActive(false); });
             _daily = daily.Node;
             On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
             On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
@@ -791,6 +836,7 @@ public sealed class CrawlerSelfTests
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
+            if (_lost.ActiveSelf) layers.Add(new Layer("Lost", [_lost], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -799,6 +845,7 @@ public sealed class CrawlerSelfTests
         {
             Loop.RunFrames(3, 1f / 60f);
             if (_lateFrames > 0 && (_lateFrames -= 3) <= 0) LiveShop(true);
+            if (_lostFrames > 0 && _lostFrames != int.MaxValue && (_lostFrames -= 3) <= 0) _lost.SetActive(false);
             // An alert goes by itself, as the game's do.
             if (_alertFrames > 0 && (_alertFrames -= 3) <= 0) _alert.SetActive(false);
             if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)

@@ -40,6 +40,11 @@ public sealed class CrawlOptions
     /// with one is walked again.
     /// </summary>
     public int TimeRestarts { get; init; } = 40;
+    /// <summary>
+    /// Restarts of the server a crawl makes a step of its own, at most: once on each of the first stacks of screens whose
+    /// controls are tried, the screen found on the client's return judged as any other.
+    /// </summary>
+    public int ServerRestarts { get; init; }
     /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
     public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
@@ -123,6 +128,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
                     PassTimeOn(state, queue);
+                    RestartServerOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
             }
@@ -606,6 +612,35 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return AtHome() && SettleHome();
     }
 
+    /// <summary>The step of a path that stops the server and starts it again, the client left to find its way back.</summary>
+    public const string ServerRestart = "the server restarts";
+    int _serverRestarts, _restartReplays;
+    readonly HashSet<string> _restartedOn = new();
+
+    // The server restarted under a screen whose controls were tried: what the client shows once it is back is judged as
+    // any screen, a state of its own when it differs from the one left (a page lost, a popup that stays).
+    void RestartServerOn(State state, Frontier queue)
+    {
+        if (_serverRestarts >= options.ServerRestarts || OutOfBudget || state.Path.Contains(ServerRestart) || !_restartedOn.Add(state.Templates)) return;
+        if (!Reach(state)) return;
+        var path = state.Path.Append(ServerRestart).ToList();
+        var before = _now;
+        _serverRestarts++;
+        if (!RestartServerHere(state.Templates, path)) return;
+        if ((_now.Templates != before.Templates || _now.Key != before.Key) && !_states.ContainsKey(_now.Key)) Admit(Add(_now, path), queue);
+    }
+
+    bool RestartServerHere(string templates, IReadOnlyList<string> path)
+    {
+        _worldMoves++;
+        TakeEvents();
+        if (!target.RestartServer()) return false;
+        Settle();
+        CheckErrors(TakeEvents(), templates, path);
+        Look();
+        return true;
+    }
+
     /// <summary>The first step of a path that begins with a fresh start of a kind the target offers: this, then the kind.</summary>
     public const string FreshStartStep = "starts afresh: ";
     int _freshStarts;
@@ -620,6 +655,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Settle();
         TakeEvents();
         Look();
+        _beforeGame = !AtHome();
         return true;
     }
 
@@ -635,6 +671,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Settle();
         var events = TakeEvents();
         var screen = Look();
+        _beforeGame = !AtHome();
         var path = new List<string> { FreshStartStep + kind };
         if (screen.Templates != _home.Templates && !_states.ContainsKey(screen.Key)) Admit(Add(screen, path), queue);
         CheckErrors(events, screen.Templates, path);
@@ -645,6 +682,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     bool Restart()
     {
         _worldMoves++;
+        _beforeGame = false;
         if (!target.Restart()) return false;
         _moved = "";
         return true;
@@ -687,6 +725,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             {
                 PassTimeHere(state.Templates, state.Path);
                 _moved = string.Join("\n", state.Path.Take(at + 1));
+                continue;
+            }
+            if (step == ServerRestart)
+            {
+                if (_restartReplays >= 4 * options.ServerRestarts || !RestartServerHere(state.Templates, state.Path)) return false;
+                _restartReplays++;
                 continue;
             }
             if (step is Wait or WaitForPress)
@@ -817,6 +861,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (!HomeLike()) return false;
         }
         _home = _now;
+        _beforeGame = false;
         return true;
     }
 
@@ -909,10 +954,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return false;
     }
 
+    // Whether the screens now are before the game (a fresh start at the login page, home not reached since): their way
+    // home is their way on (a download's confirm, a start), not their cancel.
+    bool _beforeGame;
+
     Control? WayBack(IReadOnlySet<string>? spent = null)
     {
         var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
         IReadOnlyList<Control> controls = spent is { Count: > 0 } ? _now.Controls.Where(c => !spent.Contains(c.Address)).ToList() : _now.Controls;
+        if (_beforeGame && controls.FirstOrDefault(c => c.Node != null && Screen.LooksLikeOn(c.Node)) is { } on) return on;
         return controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                ?? controls.FirstOrDefault(c => c.Kind == Control.Outside)
                ?? controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))

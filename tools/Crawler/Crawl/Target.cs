@@ -111,6 +111,12 @@ public interface ICrawlTarget
     /// <summary>A fresh start of the client on the saved world, of one of <see cref="FreshStarts"/>; false when the target cannot.</summary>
     bool FreshStart(string kind) => false;
 
+    /// <summary>
+    /// Stops the server and starts it again on the world as it stands (same place, same save), then lets the client find
+    /// its way back (bounded); false when the target cannot.
+    /// </summary>
+    bool RestartServer() => false;
+
     /// <summary>A fresh start of the client on the world as it is now (a player who logs in again); false when the target cannot.</summary>
     bool LogInAgain() => false;
 
