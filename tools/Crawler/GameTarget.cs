@@ -490,6 +490,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Events.Request(m.Groups[1].Value);
             return;
         }
+        // A text missing from the table is reported where it is asked for, as a key (the table's own warning says the same).
+        if (line.Contains("Localization: no text for", StringComparison.Ordinal)) return;
         if (ErrorLines.Judge(line) is { } error) Events.Error(error);
     }
 

@@ -916,7 +916,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A way back not live yet (a battle's skip during its entrance, a battle whose skip is locked until it ends) is
             // waited for, as a player waits, a bounded number of the game's frames.
             long start = target.Loop.Time.FrameCount;
-            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames) { target.Settle(); Look(); back = WayBack(spent); }
+            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames && !AtHome()) { target.Settle(); Look(); back = WayBack(spent); }
+            // The last tap's screens led home once they had finished (a login, a page-out).
+            if (AtHome()) return true;
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");

@@ -105,12 +105,24 @@ public sealed partial class Crawl
         return found;
     }
 
-    // The texts of a screen's layers, by node address, clock readings left out.
+    // The texts of a screen's layers, by node address, clock readings left out. A list's rows are read together, in
+    // order of their words (rows that only moved, a claimed one sorted down, read the same).
     static Dictionary<string, string> TextsOf(ICrawlTarget target, IReadOnlyList<Layer> layers)
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var rows = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (var t in Checks.VisibleTexts(target, layers))
-            found.TryAdd(Screen.AddressOf(t.Node), Screen.Timeless(t.VisibleText));
+        {
+            var text = Screen.Timeless(t.VisibleText);
+            if (t.Node.GetComponentInParent<ScrollRect>() is { Content: { } content } && t.Node.IsDescendantOf(content))
+            {
+                var key = Screen.AddressOf(content);
+                if (!rows.TryGetValue(key, out var list)) rows[key] = list = new();
+                list.Add(text);
+            }
+            else found.TryAdd(Screen.AddressOf(t.Node), text);
+        }
+        foreach (var (key, list) in rows) found[key] = string.Join(" | ", list.Order(StringComparer.Ordinal));
         return found;
     }
 
@@ -143,8 +155,19 @@ public sealed partial class Crawl
         var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
         var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value).Take(3).ToList();
         if (differ.Count == 0) return;
-        var detail = string.Join("; ", differ.Select(p => $"\"{Short(p.Value)}\" where built fresh it reads \"{Short(fresh[p.Key])}\" at {p.Key}"));
+        var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // What reads otherwise: the text, or for a list's rows those only one of the two shows.
+    static string Differs(string shown, string fresh)
+    {
+        if (!shown.Contains(" | ", StringComparison.Ordinal) && !fresh.Contains(" | ", StringComparison.Ordinal))
+            return $"\"{Short(shown)}\" where built fresh it reads \"{Short(fresh)}\"";
+        var a = shown.Split(" | ").ToList();
+        var b = fresh.Split(" | ").ToList();
+        foreach (var x in a.ToList()) if (b.Remove(x)) a.Remove(x);
+        return $"the list shows \"{Short(string.Join(" | ", a.Take(3)))}\" where built fresh it shows \"{Short(string.Join(" | ", b.Take(3)))}\"";
     }
 
     static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";

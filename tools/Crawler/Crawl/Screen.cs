@@ -205,7 +205,7 @@ public sealed partial class Screen
     public static bool LooksLikeOn(Node node) =>
         OnName().IsMatch(node.Name) || node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && OnLabel().IsMatch(t.Value));
 
-    [GeneratedRegex(@"^(Start|Login|Enter|Confirm)(Btn|Button)$|^(StartGame|TapToStart)")]
+    [GeneratedRegex(@"^(Start|Login|Enter|Confirm|Retry)\w*(Btn|Button)$|^(StartGame|TapToStart)")]
     private static partial Regex OnName();
 
     [GeneratedRegex(@"^\W*(開始遊戲|進入遊戲|登入|點擊開始|開始|下載|確定)\W*$")]
