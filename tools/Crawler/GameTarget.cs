@@ -101,8 +101,19 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public bool FreshStart(string kind)
     {
         Stop();
-        Start(at: kind == DayStart ? StartAt.DailyPopups : kind == LoginStart ? StartAt.LoginPage : StartAt.Home);
-        return true;
+        try
+        {
+            Start(at: kind == DayStart ? StartAt.DailyPopups : kind == LoginStart ? StartAt.LoginPage : StartAt.Home);
+            return true;
+        }
+        catch (TimeoutException e)
+        {
+            // A start that never got home is a fault of the game's, told by the error line; the crawl goes on from a plain start.
+            Events.Error($"[crawl] {kind}: {e.Message.Split('\n')[0]}");
+            Stop();
+            Start();
+            return false;
+        }
     }
 
     // A start on the saved world (its clock as saved too), or on the world as the server holds it now (a new login).
@@ -167,7 +178,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Settle();
             return;
         }
-        for (int frame = 0; !(Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy); frame++)
+        // The home page is in (the day's popups may have opened a page of their own over it).
+        bool Home() => (at == StartAt.DailyPopups ? Ui.basicUIPageList.Any(p => p is MainPageBg) : Ui.CurrentPage is MainPageBg) && !Ui.Transitions.Busy;
+        for (int frame = 0; !Home(); frame++)
         {
             if (frame >= LoginFrames) throw new TimeoutException($"the home page not reached in {LoginFrames} frames\n" + _server.RecentOutput);
             Frame(waits);

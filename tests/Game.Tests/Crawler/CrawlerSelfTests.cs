@@ -70,6 +70,8 @@ public sealed class CrawlerSelfTests
         Assert.Equal(seed == Seed.Oracle ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
+        // Every tap's record names the state it led to.
+        Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
     }
@@ -207,6 +209,8 @@ public sealed class CrawlerSelfTests
     [InlineData("12:00:00.000 [DEBUG] receiveData: {\"error\":\"NotEnough\"}", false)]
     [InlineData("12:00:00.000 [DEBUG] error\n{\"error\":\"NotEnough\"}", false)]
     [InlineData("12:00:00.000 [DEBUG] Tutor record not found : 7", false)]
+    [InlineData("12:00:00.000 [WARN] Guild:InviteUser: Refused GuildInviteAlreadySent", false)]
+    [InlineData("12:00:00.000 [WARN] Gacha:Draw: TimedOut no answer", true)]
     public void Every_error_and_warning_the_game_writes_is_an_error_line(string line, bool error) => Assert.Equal(error, ErrorLines.Judge(line) != null);
 
     [Theory]

@@ -17,6 +17,9 @@ public static partial class ErrorLines
         var m = LogLine().Match(line);
         if (!m.Success) return SelfDeclared(line) ? line : null;
         var (level, message) = (m.Groups[1].Value, m.Groups[2].Value);
+        // A request's refusal noted as a warning ("Guild:InviteUser: Refused GuildInviteAlreadySent") is an answer of the
+        // server's, judged with the screen it leaves (shown or silent), not an error of the game's.
+        if (level is "WARN" && RefusalNote().IsMatch(message)) return null;
         if (level is "WARN" or "WARNING" or "ERROR" or "EXCEPTION") return $"[{level}] {message}";
         return SelfDeclared(message) ? $"[{level}] {message}" : null;
     }
@@ -28,6 +31,9 @@ public static partial class ErrorLines
         if (Traffic().IsMatch(message)) return false;
         return ErrorWord().IsMatch(message);
     }
+
+    [GeneratedRegex(@"^[A-Za-z]+:[A-Za-z]+( \S+)?: Refused ")]
+    private static partial Regex RefusalNote();
 
     [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} \[([A-Z]+)\] (.*)$", RegexOptions.Singleline)]
     private static partial Regex LogLine();
