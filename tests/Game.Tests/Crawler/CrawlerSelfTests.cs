@@ -253,6 +253,16 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_view_of_its_own_is_explored_past_its_stacks_share_of_looks()
+    {
+        // One look of the shop a stack: the buy's result view, with controls no other look has, is tapped into all the same.
+        using var screen = new SmallScreen(Seed.ResultView);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, StatesPerStack = 1 });
+        crawl.Run();
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(255, true, false)]   // the menu drawn over the date hides it where they meet
     [InlineData(60, true, true)]     // a see-through menu leaves the date in sight

@@ -266,14 +266,23 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // A new state joins the queue while its stack of screens has had fewer than its share explored; states the crawl
     // keeps out (off its area) take none of that share.
     // The share is counted per area (the store's tabs, each an area of its own under the store, are one page's looks).
+    // A look with controls no admitted look of its stack has (a view of its own in the same page: a hero's 培養, a tab's
+    // content, a zoom) is admitted past that share too, up to three times it: the share limits other data, not other views.
     void Admit(State state, Frontier queue)
     {
         if (!queue.Accepts(state)) return;
         var key = state.Templates + "|" + queue.AreaOf(state);
-        if (_perStack.GetValueOrDefault(key) >= options.StatesPerStack) return;
-        _perStack[key] = _perStack.GetValueOrDefault(key) + 1;
+        var controls = string.Join("\n", _now.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
+        if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
+        int admitted = _perStack.GetValueOrDefault(key);
+        bool newView = !views.Contains(controls);
+        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) return;
+        views.Add(controls);
+        _perStack[key] = admitted + 1;
         queue.Enqueue(state);
     }
+
+    readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
 
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
 
