@@ -90,7 +90,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _home = Look();
         var first = Add(_home, []);
         CheckErrors(TakeEvents(), first.Templates, []);
-        var queue = new Frontier(options.Area);
+        var queue = _queue = new Frontier(options.Area);
         var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
@@ -287,11 +287,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
 
     CrawlEvents.Taken LastEvents { get; set; } = new([], [], [], []);
+    // The top screens some state has shown, and the queue the crawl explores (for states found on the way home).
+    readonly HashSet<string> _topsSeen = new(StringComparer.Ordinal);
+    Frontier? _queue;
 
     State Add(Screen screen, IReadOnlyList<string> path)
     {
         var state = new State(_states.Count, screen.Key, screen.Templates, path);
         _states[screen.Key] = state;
+        if (screen.Layers.Count > 0) _topsSeen.Add(screen.Layers[^1].Template);
         string? picture = target.Picture($"state-{state.Id:0000}");
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
@@ -838,7 +842,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (AtHome()) return SettleHome();
         // The state being left, when it is one the crawl knows: a failed way home is its fault.
         var leaving = _states.GetValueOrDefault(_now.Key);
-        if (TapHome())
+        if (TapHome(leaving?.Path))
         {
             // A way home found from a known state is its way home: it needs no check of its own.
             if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
@@ -913,8 +917,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     /// <summary>Back, close and outside taps, a bounded number, until home; whether it got there.</summary>
-    bool TapHome()
+    /// <summary>
+    /// Back, close and outside taps, a bounded number, until home; whether it got there. Walked from a known state
+    /// (<paramref name="from"/>, its path), a screen on the way whose top no state has shown yet (a battle's result once
+    /// its skip is tapped, the rewards or level-up after it) is a state of its own, judged and explored as any other.
+    /// </summary>
+    bool TapHome(IReadOnlyList<string>? from = null)
     {
+        var walked = from?.ToList();
         // A way back that answered with an alert, or with nothing at all, and left its screens as they were (a battle's
         // skip, locked until the battle ends; a page's back while an automatic run holds it) is not tapped again on
         // those screens: the crawl takes another (the run's stop) or waits for one, as a player does.
@@ -935,17 +945,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             // An alert left from before goes first: what this tap answers is told apart from it.
             if (target.Alerting()) { target.Quiet(); Look(); }
-            var from = _now;
+            var was = _now;
             TakeEvents();
             Tap(back);
             var events = TakeEvents();
-            CheckErrors(events, _now.Templates, []);
+            walked?.Add(back.ToString());
+            CheckErrors(events, _now.Templates, walked ?? []);
             Look();
-            options.Progress?.WriteLine($"  back from {from.Templates} by {back}: to {_now.Templates}"
+            if (walked != null && _queue != null && !AtHome() && _now.Templates != was.Templates && !_states.ContainsKey(_now.Key)
+                && _now.Layers.Count > 0 && _topsSeen.Add(_now.Layers[^1].Template))
+                Admit(Add(_now, walked.ToList()), _queue);
+            options.Progress?.WriteLine($"  back from {was.Templates} by {back}: to {_now.Templates}"
                 + string.Concat(events.Requests.Select(r => "; sent " + r)) + string.Concat(events.Answers.Where(a => a.Error != null).Select(a => "; refused " + a.Event)));
             if (AtHome()) return true;
-            if (_now.Templates != from.Templates) spent.Clear();
-            else if (target.Alerting() || _now.Key == from.Key) spent.Add(back.Address);
+            if (_now.Templates != was.Templates) spent.Clear();
+            else if (target.Alerting() || _now.Key == was.Key) spent.Add(back.Address);
         }
         return false;
     }
@@ -1002,7 +1016,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
         if (!Reach(state) || OutOfBudget) return;
         _trapChecked.Add(state.Key);
-        if (AtHome() ? HomeModeLeft() : TapHome() && (HomeLike() || HomeModeLeft())) return;
+        if (AtHome() ? HomeModeLeft() : TapHome(state.Path) && (HomeLike() || HomeModeLeft())) return;
         // A way home cut short by the end of the budget is no trap.
         if (OutOfBudget) return;
         AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
