@@ -8,6 +8,7 @@ using Game.Tests.EndToEnd;
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 // The budget is --taps (4000); --seconds N also stops it after N seconds of the machine's time (none by default).
+// --restarts N: the server restarts the crawl makes steps of its own (3 on a whole-account crawl, none on an area's).
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
 // each screen once its controls are tried: the server's stopped clock moves on by that many seconds. Its
 // "crawlPreferences": {KEY: VALUE} are what the client kept from an earlier session (a returning player's last view).
@@ -16,7 +17,7 @@ if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
 string? user = null, report = null, window = null, worldFile = null, area = null;
 int seed = 1, taps = 4000;
-int? seconds = null;
+int? seconds = null, restarts = null;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -32,6 +33,7 @@ for (int i = 0; i < args.Length; i++)
         case "--world": worldFile = Value(); break;
         case "--area": area = Value(); break;
         case "--verbose": verbose = true; break;
+        case "--restarts": restarts = int.Parse(Value()); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -77,7 +79,7 @@ if (window != null)
 // A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
 using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
 // A whole-account crawl restarts the server under a few of its screens; an area crawl keeps to its area.
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, ServerRestarts = area == null ? 3 : 0, Time = seconds is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.MaxValue, Area = area, PassTime = passTime, Progress = progress });
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, ServerRestarts = restarts ?? (area == null ? 3 : 0), Time = seconds is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.MaxValue, Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
 if (report != null)

@@ -23,6 +23,17 @@ sealed partial class GameTarget
 
     public bool RestartServer()
     {
+        try { return RestartServerOnSave(); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or HttpRequestException or AggregateException or TimeoutException)
+        {
+            // The crawl's own step failed: said as an error line, and the crawl goes on from a fresh start.
+            Events.Error($"[crawl] the server restart: {e.Message}");
+            return false;
+        }
+    }
+
+    bool RestartServerOnSave()
+    {
         var save = Path.Combine(_folder, "..", $"crawl-save-{Environment.ProcessId}.json");
         File.WriteAllText(save, _server.GetWorldAsync().GetAwaiter().GetResult().GetRawText());
         var old = (Process)ProcessOf.GetValue(_server)!;

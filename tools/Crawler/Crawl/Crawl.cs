@@ -640,6 +640,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var before = _now;
         _serverRestarts++;
         if (!RestartServerHere(state.Templates, path)) return;
+        options.Progress?.WriteLine($"  the server restarted under {before.Templates}: the client shows {_now.Templates}");
         if ((_now.Templates != before.Templates || _now.Key != before.Key) && !_states.ContainsKey(_now.Key)) Admit(Add(_now, path), queue);
     }
 
