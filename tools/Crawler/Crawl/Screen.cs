@@ -523,21 +523,7 @@ public sealed partial class Screen
     }
 
     /// <summary>The place of a node in a scroll list's content (its row), or null outside lists.</summary>
-    static int? CellIndex(Node node)
-    {
-        for (var n = node; n.Parent != null; n = n.Parent)
-            if (n.Parent.Parent?.GetComponent<ScrollRect>() is { } s1 && s1.Content == n.Parent
-                || n.Parent.GetComponentInParent<ScrollRect>() is { } s2 && s2.Content == n.Parent)
-            {
-                int i = 0;
-                foreach (var sib in n.Parent.Children)
-                {
-                    if (sib == n) return i;
-                    if (sib.ActiveSelf) i++;
-                }
-            }
-        return null;
-    }
+    static int? CellIndex(Node node) => CellOf(node)?.Index;
 
     public static Layer? LayerOf(IReadOnlyList<Layer> layers, Node node)
     {
