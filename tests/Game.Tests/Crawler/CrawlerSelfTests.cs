@@ -55,6 +55,7 @@ public sealed class CrawlerSelfTests
         Daily = 1L << 35,         // no fault: a day's first login shows a sign-in popup over home, its claim answered
         DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
         RestartStuck = 1L << 37,  // after the server restarts, the client's notice that it lost the server stays, its retry dead
+        FightLater = 1L << 38,    // no fault: the shop's fight grants 7 gold, said only once the player is back home
         Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -197,6 +198,15 @@ public sealed class CrawlerSelfTests
         Assert.Contains(about, fault.Detail, StringComparison.Ordinal);
         Assert.True(crawl.Faults.All(f => f.Class == cls || f.Class is FaultClass.Stale or FaultClass.CountAgainstWorld),
             string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_grant_said_once_what_it_opened_is_over_is_shown()
+    {
+        // The fight's gold is said on the way home, some taps after the fight: shown, as a battle's result shows its rewards.
+        var crawl = Crawl(Seed.FightLater);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.Faults, f => f.Class == FaultClass.ShownAgainstGranted);
     }
 
     [Theory]
@@ -478,6 +488,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
+        bool _fightReward;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
         Text _goldText = null!;
@@ -620,7 +631,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -644,6 +655,8 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.FightLater))
+                UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
             var rows = UI.Column("Content", spacing: 6).Fill().Under(heroes).Node;
@@ -707,6 +720,15 @@ public sealed class CrawlerSelfTests
                 Events.Arrived(new Answer("Shop:Exchange", null));
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
             });
+            if (Has(Seed.FightLater))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _fightReward = true;
+                });
             On(shop.Node, "EndButton", () =>
             {
                 if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
@@ -802,6 +824,7 @@ public sealed class CrawlerSelfTests
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
             if (page == _home) _goldText.Value = $"{_gold}";
+            if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
             if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
             if (page == _shop && Has(Seed.CountDown)) CountDown();

@@ -459,6 +459,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
+        // What the screens now say may be a grant's, shown once its battle or show has played out.
+        SeeGrants(TextsNow());
     }
 
     // A text field a player taps is typed into: the tap gives it the keyboard, the text goes in through the engine's

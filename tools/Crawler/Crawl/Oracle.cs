@@ -56,10 +56,34 @@ public sealed partial class Crawl
         {
             long delta = now.GetValueOrDefault(key) - was.GetValueOrDefault(key);
             if (delta == 0 || !target.Counted(key)) continue;
+            // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
+            // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
             if (delta > 0 && !afterTexts.Any(t => Shows(t, delta)))
-                AddFault(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path);
+                _grants.Add(new Grant(from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, delta, GrantTaps));
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
                 AddFault(FaultClass.ShownAgainstCharged, from.Templates, $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it", path);
+        }
+    }
+
+    sealed record Grant(string Templates, string Detail, IReadOnlyList<string> Path, long Amount, int TapsLeft);
+    readonly List<Grant> _grants = new();
+
+    /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
+    const int GrantTaps = 8;
+
+    // The grants still waiting for their word: seen in these texts, they are shown; a tap more gone for the rest.
+    void SeeGrants(IReadOnlyList<string> texts)
+    {
+        for (int i = _grants.Count - 1; i >= 0; i--)
+        {
+            var g = _grants[i];
+            if (texts.Any(t => Shows(t, g.Amount))) { _grants.RemoveAt(i); continue; }
+            if (g.TapsLeft <= 1)
+            {
+                _grants.RemoveAt(i);
+                AddFault(FaultClass.ShownAgainstGranted, g.Templates, g.Detail, g.Path);
+            }
+            else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
         }
     }
 
@@ -140,6 +164,8 @@ public sealed partial class Crawl
         // The screens the action was made on, still there (a popup it opened over them may be left open).
         int common = from.Templates.Split(" > ").Length;
         if (after.Layers.Count < common || Screen.TemplatesOf(after.Layers.Take(common).ToList()) != from.Templates) return;
+        // A tab, a toggle or a field shows what the player chose or typed, which the same path built fresh does not.
+        if (IsTabOrToggle(control) || control.Kind == "input") return;
         if (!_staleTried.Add(TriedKey(from, control))) return;
         _staleChecks++;
         var shown = TextsOf(target, after.Layers.Take(common).ToList());
@@ -153,7 +179,10 @@ public sealed partial class Crawl
         }
         else if (!GoHome() || !Reach(from) || OutOfBudget) return;
         var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
-        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value).Take(3).ToList();
+        // What moves by itself (a race's distances, a boss's phase) reads otherwise a moment later too: not stale.
+        for (int i = 0; i < 3; i++) Settle();
+        var later = TextsOf(target, Look().Layers.Take(common).ToList());
+        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).Take(3).ToList();
         if (differ.Count == 0) return;
         var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
