@@ -64,7 +64,12 @@ public static partial class ErrorLines
                 if (level >= EngineLogLevel.Warning) events.Error($"[engine {level}] {message}");
                 log?.Invoke(level, message);
             };
-        return new Restore(() => (EngineErrors.Sink, EngineLog.Sink) = (errors, log));
+        // Only what was set here is put back: a sink another part of the process set meanwhile stays.
+        return new Restore(() =>
+        {
+            EngineErrors.Sink = errors;
+            if (loop == null) EngineLog.Sink = log;
+        });
     }
 
     static string Cut(string s) => s.Length <= 600 ? s : s[..600] + "…";
