@@ -436,6 +436,13 @@ public sealed partial class InviteBlock(MultiBossManager multiBossManager, UserP
 
     public void Setup(MultiBossInviteData data)
     {
+        if (_currentMemberData?.userId != data.userId)
+            foreach (var (node, key, word) in new[] { (inviteButton, "MultiBossInvitePopup_Invite", "邀請"), (supportButton, "MultiBossInvitePopup_Support", "請求協助") })
+                if (node?.GetComponent<CommonButton>() is { } button)
+                {
+                    button.SetEnable(true);
+                    if (button.buttonText is { } label) label.Value = Localization.Get(key, word);
+                }
         _currentMemberData = data;
         SetupPage();
     }
@@ -459,6 +466,14 @@ public sealed partial class InviteBlock(MultiBossManager multiBossManager, UserP
 
     public void OnClickInvite()
     {
-        if (_currentMemberData?.userId is { } id) multiBossManager.EmitInvite(multiBossManager.currTeamRedisRecord.Value?.teamId ?? "", id);
+        if (_currentMemberData?.userId is not { } id) return;
+        multiBossManager.EmitInvite(multiBossManager.currTeamRedisRecord.Value?.teamId ?? "", id);
+        // The button says the invitation went: the invitee's answer is his joining the team.
+        foreach (var sent in new[] { inviteButton, supportButton })
+            if (sent?.GetComponent<CommonButton>() is { } button)
+            {
+                button.SetEnable(false);
+                if (button.buttonText is { } label) label.Value = Localization.Get("MultiBossInvitePopup_Invited", "已邀請");
+            }
     }
 }
