@@ -117,7 +117,7 @@ static class GuildViews
             .Anchor(AnchorPreset.Top).Pos(x, y).Size(width, height).Under(parent).Node;
         node.GetComponent<Image>()!.Color = Color.Clear;
         UiTheme.Panel(UI.Node("Well").Fill().Under(node).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
-        var input = node.GetComponent<InputField>()!;
+        var input = FieldLook.ShowsOff(node.GetComponent<InputField>()!);
         input.TextComponent!.Color = UiTheme.Colors.Text;
         if (multiLine) input.TextComponent.Wrap = true;
         return input;

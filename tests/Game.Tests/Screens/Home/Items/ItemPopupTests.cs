@@ -3,6 +3,7 @@ using Game.Data.Progression;
 using Game.Screens.Home.Items;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 
@@ -93,6 +94,10 @@ public sealed class ItemPopupTests
         popup.Setup(new UserItem("S1100001", "1004001", 0));
         Assert.Equal(0, popup.inputField!.inputValue.Value);
         Assert.False(popup.inputField.isEnabled);
+        // Switched off, the amount's box fades: it reads as a shown value, not as a box to type in.
+        world.Screen.RunFrames(1);
+        var input = popup.inputField.inputField!;
+        Assert.Equal(("Well", FieldLook.Off.Disabled), (input.TargetGraphic!.Node.Name, input.TargetGraphic.StateTint));
         Assert.True(popup.confirmBtn!.isDisabled);
         world.Screen.Click(popup.confirmBtn.Node);
         Assert.Empty(world.Host.Sent("UseItem"));
