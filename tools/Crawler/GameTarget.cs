@@ -586,7 +586,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         for (var n = node; n != null && n != node.Parent?.Parent; n = n.Parent)
             if (n.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Selected) return true;
-        return false;
+        // A menu's current choice, which its menu draws as chosen.
+        return node.GetComponent<SelectMenuCell>() is { selectMenu: { } menu } cell && menu.currCell == cell;
     }
 
     public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)

@@ -56,6 +56,7 @@ public sealed class CrawlerSelfTests
         DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
         RestartStuck = 1L << 37,  // after the server restarts, the client's notice that it lost the server stays, its retry dead
         FightLater = 1L << 38,    // no fault: the shop's fight grants 7 gold, said only once the player is back home
+        PictureThrough = 1L << 39, // no fault: the picture named as a button lets the pointer through to the page below it
         Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -63,6 +64,7 @@ public sealed class CrawlerSelfTests
     [Theory]
     [InlineData(Seed.None)]
     [InlineData(Seed.Oracle)]
+    [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
@@ -642,7 +644,11 @@ public sealed class CrawlerSelfTests
                 .Children(UI.Text("BannerTitle", "冬夜祭典", 30, Color.White).Fill()).Under(home.Node);
             UI.Text("HeroName", "艾莉婭", 30).Anchor(AnchorPreset.TopRight).Pos(-150, -300).Size(200, 50).Under(home.Node);
             if (Has(Seed.BadgeOverName)) UI.Image("RarityBadge", new Color(200, 40, 40)).Anchor(AnchorPreset.TopRight).Pos(-185, -300).Size(40, 40).Under(home.Node);
-            if (Has(Seed.LooksLikeButton)) UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node);
+            if (Has(Seed.LooksLikeButton))
+            {
+                var guide = UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node).Node;
+                if (Has(Seed.PictureThrough)) guide.AddComponent(new FadeGroup { BlocksInput = false });
+            }
             if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
             if (Has(Seed.DisabledOn))
             {

@@ -362,8 +362,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             else if (events.Requests.Length == 0 && control.Kind == Control.Outside)
                 did = "nothing (the popup stays)";
             // Only a tab or a toggle shows by its look that it is chosen already: a button's look (a notice dot) says nothing of the kind.
-            else if (events.Requests.Length == 0 && control.Node != null && (IsTabOrToggle(control) || control.Kind == Screen.Disabled && Screen.IsCell(control.Node))
-                && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
+            // What the game holds as its current choice (a tab, a menu's cell) is chosen whatever its name.
+            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node)
+                || (IsTabOrToggle(control) || control.Kind == Screen.Disabled && Screen.IsCell(control.Node)) && Screen.LooksChosen(target, control.Node)))
                 did = "nothing (looks chosen)";
             else if (events.Requests.Length == 0)
                 if (control.Kind == Screen.Under)

@@ -135,6 +135,9 @@ public sealed partial class Screen
             var control = new Control(AddressOf(node), kind, point, node, layer?.Template ?? "");
             if (seeming)
             {
+                // What lets the pointer through to what lies below (a picture of what its panel describes, an empty slot)
+                // takes no tap of its own: a tap there is the tap of what lies below it.
+                if (PassesPointer(node)) continue;
                 // Tapped where it is drawn, unless a control of its own takes that tap (it is tried as itself), or another
                 // layer lies over it (a popup: out of reach).
                 if (hit is { } sh && (ControlKind(target, sh.Node) != null || AncestorControlAnywhere(target, sh.Node) != null || LayerOf(layers, sh.Node) != layer)) continue;
@@ -356,6 +359,13 @@ public sealed partial class Screen
         Transition.SpriteSwap => s.DisabledSprite == null,
         _ => s.Colors.Disabled == s.Colors.Normal,
     };
+
+    static bool PassesPointer(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<FadeGroup>() is { Enabled: true, BlocksInput: false }) return true;
+        return false;
+    }
 
     static bool HasClickHandler(Node n) => n.Components.Any(c => c is IPointerClickHandler && c.Enabled);
 

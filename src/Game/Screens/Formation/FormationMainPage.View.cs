@@ -173,7 +173,7 @@ public partial class FormationMainPage
             var number = Themed.Image("Number", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.NightDeep, (i + 1).ToString(CultureInfo.InvariantCulture), UiTheme.Colors.GoldLight))
                 .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(48, 48).Under(row);
             var fieldNode = UI.InputField("TeamName" + i, "", UiTheme.TextSize.Body, characterLimit: 12).Anchor(AnchorPreset.StretchMiddle).Height(56).InsetX(58, 70).Under(row).Node;
-            var field = fieldNode.GetComponent<InputField>()!;
+            var field = FieldLook.ShowsOff(fieldNode.GetComponent<InputField>()!);
             if (fieldNode.GetComponent<Image>() is { } bg) bg.Color = UiTheme.Colors.Well;
             if (field.TextComponent != null) field.TextComponent.Color = UiTheme.Colors.Text;
             page.teamName.Add(field);

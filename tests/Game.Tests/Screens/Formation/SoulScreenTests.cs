@@ -334,13 +334,14 @@ public sealed class SoulScreenTests : IDisposable
         Assert.Equal(hasSoul, levelup._currentUserSoul != null);
         var cells = levelup.soulSlotScrollModule!.objectList.Select(n => n.GetComponent<SoulLevelUpCell>()!).ToList();
         var cell = cells.First(c => c.itemIconController!.Node.ActiveSelf);
-        Assert.Equal(hasSoul, cell.itemIconController!.userItemIconController!._onClickAction != null);
         Assert.All(cells.Where(c => c.soulIconController!.activate!.ActiveSelf),
             c => Assert.Equal(!hasSoul, c.soulIconController!.soulSlotController!.commonButton!.isDisabled));
-        if (!hasSoul) return;
-        _host.Host.Click(cell.itemIconController.userItemIconController.Node);
-        Assert.Single(levelup._selectedItemData);
-        Assert.True(cell.soulIconController!.selection!.ActiveSelf);
+        _host.Host.Click(cell.itemIconController!.userItemIconController!.Node);
+        _host.Host.RunSeconds(0.4f);
+        // With nothing to strengthen the material is only shown: its tap tells what it is and chooses nothing.
+        Assert.Equal(hasSoul ? 1 : 0, levelup._selectedItemData.Count);
+        Assert.Equal(hasSoul, cell.soulIconController!.selection!.ActiveSelf);
+        Assert.Equal(!hasSoul, _host.Host.Exists(nameof(Game.Ui.Common.CommonItemDetailPopup)));
     }
 
     [Fact]

@@ -62,6 +62,10 @@ public sealed class VipScreenTests
         world.Host.Click(rows[2].redirectButtonObj!); // a level not reached says what it lacks
         world.Host.RunFrames(2);
         Assert.Equal("再獲得240點VIP經驗即可達到VIP2，儲值可獲得VIP經驗", world.Store.Alert());
+        world.Host.RunSeconds(3);
+        world.Host.Click(rows[3].lockButton!); // and a locked one what unlocks it
+        world.Host.RunFrames(2);
+        Assert.Equal($"再獲得{rows[3].setting!.requireExp - 60}點VIP經驗即可達到VIP3，儲值可獲得VIP經驗", world.Store.Alert());
     }
 
     [Fact]

@@ -244,7 +244,7 @@ static class TeamEditArt
             var field = UI.InputField("TeamName" + i, "", UiTheme.TextSize.Body, characterLimit: 12).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(58)
                 .InsetX(16, 16).Pos(0, -14 - 70 * i).Under(popup).Node;
             if (field.GetComponent<Image>() is { } fbg) fbg.Color = UiTheme.Colors.Well;
-            var input = field.GetComponent<InputField>()!;
+            var input = FieldLook.ShowsOff(field.GetComponent<InputField>()!);
             if (input.TextComponent != null) input.TextComponent.Color = UiTheme.Colors.Text;
             page.teamName.Add(input);
         }

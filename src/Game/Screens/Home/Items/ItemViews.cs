@@ -96,6 +96,8 @@ public sealed partial class ItemBackpackPage
         icon.Name = "InfoPanelItemIcon";
         icon.SetParent(frame);
         page.infoPanelItemIcon = icon.GetComponent<ItemIconController>();
+        // The panel describes the selected item: its icon is the picture of it.
+        page.infoPanelItemIcon!.isPicture = true;
         var spirit = ctx.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.HeroSpirit).Instantiate(ctx.Services, frame);
         spirit.AnchorMin = spirit.AnchorMax = new Vector2(0.5f, 0.5f);
         spirit.Name = "InfoPanelHeroSpirit";

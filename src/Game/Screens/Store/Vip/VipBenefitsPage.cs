@@ -123,7 +123,7 @@ public sealed partial class VipBenefitsPrefab(IServiceProvider services, UIManag
 
     public const string RedirectAlertKey = "VipBenefits_RedirectAlert";
 
-    /// <summary>The redirect button of a level not reached says how much VIP experience is missing and where it comes from.</summary>
+    /// <summary>The redirect button of a level not reached, and the lock of one further on, say how much VIP experience is missing and where it comes from.</summary>
     public void OnClickRedirect()
     {
         if (setting is not { } row) return;

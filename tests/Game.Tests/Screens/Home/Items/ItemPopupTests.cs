@@ -3,6 +3,7 @@ using Game.Data.Progression;
 using Game.Screens.Home.Items;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 
@@ -48,6 +49,43 @@ public sealed class ItemPopupTests
         Assert.True(popup.Node.IsDestroyed || popup.IsClosing);
     }
 
+    // An item's icon that its screen gives no tap of its own opens the item's detail; the detail's own icon, and that of
+    // every panel describing its item (the redirect popup here), is a picture: the tap falls to the panel and opens nothing more.
+    [Fact]
+    public void An_items_icon_opens_its_detail_and_the_icon_of_a_panel_describing_it_is_a_picture()
+    {
+        using var world = new ItemsWorld(20, ("1006001", 7));
+        var popup = Popup<ItemUsePopup>(world, InjectedObjectID.ItemUsePopup);
+        ((IItemUsePopup)popup).Setup(world.Items.GetUserItemById("1006001")!);
+        world.Screen.Click(popup.itemIcon!.iconBase!.Node);
+        world.Screen.RunSeconds(0.4f);
+        var detail = world.Screen.Find<CommonItemDetailPopup>();
+        Assert.Equal("1006001", detail.itemIcon!.itemData!.asset_id);
+
+        AssertPicture(world, detail.itemIcon, detail.bg!);
+        detail.OnClose();
+        world.Screen.RunSeconds(0.4f);
+
+        var redirect = Popup<CommonRedirectPopup>(world, InjectedObjectID.CommonRedirectPopup);
+        redirect.Setup(new ItemData(AssetType.ITEM, "1006001", 7));
+        world.Screen.RunSeconds(0.4f);
+        AssertPicture(world, redirect.itemIconController!, redirect.Node);
+    }
+
+    static void AssertPicture(ItemsWorld world, ItemIconController picture, Engine.Core.Node panel)
+    {
+        var at = picture.Node.WorldBounds.Center;
+        var hit = world.Screen.Ui.Raycast(at);
+        Assert.True(hit is { } h && (h.Node == panel || h.Node.IsDescendantOf(panel)) && !h.Node.IsDescendantOf(picture.Node), hit?.Node.Path);
+        int open = Details(world);
+        world.Screen.Driver.Click(at);
+        world.Screen.RunSeconds(0.4f);
+        Assert.Equal(open, Details(world));
+    }
+
+    static int Details(ItemsWorld world) =>
+        world.Screen.Loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<CommonItemDetailPopup>() is { IsClosing: false });
+
     [Fact]
     public void The_stamina_popup_without_potions_disables_the_field_and_the_confirm()
     {
@@ -56,6 +94,10 @@ public sealed class ItemPopupTests
         popup.Setup(new UserItem("S1100001", "1004001", 0));
         Assert.Equal(0, popup.inputField!.inputValue.Value);
         Assert.False(popup.inputField.isEnabled);
+        // Switched off, the amount's box fades: it reads as a shown value, not as a box to type in.
+        world.Screen.RunFrames(1);
+        var input = popup.inputField.inputField!;
+        Assert.Equal(("Well", FieldLook.Off.Disabled), (input.TargetGraphic!.Node.Name, input.TargetGraphic.StateTint));
         Assert.True(popup.confirmBtn!.isDisabled);
         world.Screen.Click(popup.confirmBtn.Node);
         Assert.Empty(world.Host.Sent("UseItem"));
