@@ -104,6 +104,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(Game.Ui.Theme.ButtonStyle.Primary)]
     [InlineData(Game.Ui.Theme.ButtonStyle.Confirm)]
     [InlineData(Game.Ui.Theme.ButtonStyle.Secondary)]
+    [InlineData(Game.Ui.Theme.ButtonStyle.Danger)]
     public void A_disabled_button_s_label_reads_on_its_grey_face_and_takes_its_own_colour_back_when_enabled(Game.Ui.Theme.ButtonStyle style)
     {
         var node = Game.Ui.Common.PopupParts.Button("Claim", "領取", style);

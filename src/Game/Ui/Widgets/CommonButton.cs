@@ -125,9 +125,11 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
         else if (image != null)
         {
             image.StateTint = enable ? Color.White : ColorBlock.Default.Disabled;
-            // A themed face draws grey while disabled: its own colours only dimmed still read as a button to press.
+            // A themed face draws grey while disabled: its own colours only dimmed still read as a button to press. The
+            // grey is its whole disabled look, opaque and undimmed, so that its label has one ground to read on.
             if (image is Theme.ThemedImage themed)
             {
+                image.StateTint = Color.White;
                 themed.Grey = !enable;
                 GreyLabel(themed, enable);
             }
