@@ -329,13 +329,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     public void UpdateTeamArrayBtn()
     {
         if (curteamName != null) curteamName.Value = curTeamName;
-        for (var i = 0; i < teamBtnImages.Count; i++)
-        {
-            teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
-            teamBtnImages[i].Node.InvalidateDrawing();
-            if (teamBtnImages[i].Node.FindDeep("Label")?.GetComponent<Text>() is { } label)
-                label.Color = i == curTeamId ? UiTheme.Colors.TextOnGold : UiTheme.Colors.Text;
-        }
+        FormationUi.ShowTeamButtons(teamBtnImages, teamBtnSprite, curTeamId);
     }
 
     public void EditName(InputField field)

@@ -124,6 +124,8 @@ public sealed class TeamEditPageTests : IDisposable
         Host.Host.RunFrames(2);
         Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);
         Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, page.GridHeroes());
+        // The current preset's number reads on its gold, the others' on their steel.
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(Host.Host.Loop, page.teamBtnImages[0].Node.Parent!));
         page.OnChangeTeamId("0");
         Host.Host.RunFrames(5);
         Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);

@@ -9,6 +9,7 @@ using Game.Screens.Pvp;
 using Game.Screens.Pvp.LocalArena;
 using Game.Screens.Social.Profile;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Ui.Common;
 using Game.Ui;
 using Game.Data.Progression;
@@ -64,6 +65,16 @@ public sealed class LocalArenaPageTests : IDisposable
         if (sent.Count == asked) return;
         var ids = sent[^1].GetProperty("opponentIdList").EnumerateArray().Select(e => e.GetString()!).ToArray();
         _w.Reply(LocalArenaManager.OpponentDetailEvent, new { opponentDetailList = ids.Select(id => Player(id, id)).ToArray() });
+    }
+
+    [Fact]
+    public void Every_rank_s_card_and_name_plate_leave_the_name_and_the_power_readable()
+    {
+        var page = Open(rank: 5);
+        OfferWithDetails(("S1100002", 1, false), ("BOT2", 2, true), ("BOT3", 3, true), ("BOT4", 4, true));
+        _w.Host.RunFrames(2);
+        Assert.Equal(4, Cells(page).Count(c => c.rank <= 4));
+        Assert.Empty(Legible.Unreadable(_w.Host.Loop, page.challengerScrollview!.Node));
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
     public void UpdateTeamArrayBtn()
     {
         if (curTeamNameText != null) curTeamNameText.Value = curTeamName;
-        for (var i = 0; i < teamBtnImages.Count; i++) teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
+        FormationUi.ShowTeamButtons(teamBtnImages, teamBtnSprite, curTeamId);
     }
 
     public void UpdateMonsterGodCell(UserMonsterGodProfile profile)

@@ -270,7 +270,8 @@ public sealed class ChatOverlayMessageCellUnit : Component
         bubble.GetComponent<ThemedImage>()!.RaycastTarget = true;
         unit.bubble = bubble;
         unit.bubbleButton = bubble.AddComponent(new CommonButton { scaler = false, dragScrollRect = true });
-        unit.referenceText = Line(bubble, "ReferenceText", UiTheme.Colors.TextMuted);
+        // The quoted line is muted in the bubble's own hue, light enough to read on the green bubble too.
+        unit.referenceText = Line(bubble, "ReferenceText", UiTheme.Colors.Lighter(bubbleColor with { A = 255 }, 0.7f));
         unit.messageText = Line(bubble, "MessageText", system ? UiTheme.Colors.GoldLight : UiTheme.Colors.Text);
         unit.clickHandler = ctx.Add<ChatOverlayMessageCellPointerClickHandler>(unit.messageText.Node);
         unit.clickHandler.messageText = unit.messageText;
