@@ -505,7 +505,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         }
         // A text missing from the table is reported where it is asked for, as a key (the table's own warning says the same).
         if (line.Contains("Localization: no text for", StringComparison.Ordinal)) return;
-        if (ErrorLines.Judge(line) is { } error) Events.Error(error);
+        if (ErrorLines.Judge(line, _restarting) is { } error) Events.Error(error);
     }
 
     [GeneratedRegex(@"\[ EmitAction \] action : (\S+) //")]

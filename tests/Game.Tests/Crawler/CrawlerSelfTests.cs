@@ -224,6 +224,19 @@ public sealed class CrawlerSelfTests
     public void Every_error_and_warning_the_game_writes_is_an_error_line(string line, bool error) => Assert.Equal(error, ErrorLines.Judge(line) != null);
 
     [Theory]
+    [InlineData("12:00:00.000 [WARN] the connection to the server was lost; connecting again", false)]
+    [InlineData("12:00:00.000 [WARN] the server does not know this session's login: logging in again", false)]
+    [InlineData("12:00:00.000 [ERROR] no answer to User:Login in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    public void While_the_crawl_restarts_the_server_only_the_warnings_of_the_recovery_are_its_course(string line, bool error)
+    {
+        Assert.Equal(error, ErrorLines.Judge(line, restarting: true) != null);
+        // Outside the restart every one of them counts.
+        Assert.NotNull(ErrorLines.Judge(line));
+    }
+
+    [Theory]
     [InlineData("1301 normal", "BossText", true)]
     [InlineData("hard", "Label", true)]
     [InlineData("S1100003", "LeaderText", true)]
