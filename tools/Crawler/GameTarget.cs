@@ -590,8 +590,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     }
 
     public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)
-        // A button labelled as a way back, whatever its node is called.
-        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && Screen.IsBackLabel(label);
+        // A button labelled as a way back, whatever its node is called; or as the way on out of a show played over a page
+        // (a hero's entrance once unlocked): "tap to go on" is what a player taps to have the page back.
+        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && (Screen.IsBackLabel(label) || GoOnLabel().IsMatch(label));
+
+    [GeneratedRegex(@"^\W*點擊繼續\W*$")]
+    private static partial Regex GoOnLabel();
 
     public bool GoHome()
     {
