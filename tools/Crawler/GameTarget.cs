@@ -505,7 +505,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         }
         // A text missing from the table is reported where it is asked for, as a key (the table's own warning says the same).
         if (line.Contains("Localization: no text for", StringComparison.Ordinal)) return;
-        if (ErrorLines.Judge(line) is { } error) Events.Error(error);
+        if (ErrorLines.Judge(line, _restarting) is { } error) Events.Error(error);
     }
 
     [GeneratedRegex(@"\[ EmitAction \] action : (\S+) //")]
@@ -591,8 +591,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     }
 
     public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)
-        // A button labelled as a way back, whatever its node is called.
-        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && Screen.IsBackLabel(label);
+        // A button labelled as a way back, whatever its node is called; or as the way on out of a show played over a page
+        // (a hero's entrance once unlocked): "tap to go on" is what a player taps to have the page back.
+        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && (Screen.IsBackLabel(label) || GoOnLabel().IsMatch(label));
+
+    [GeneratedRegex(@"^\W*點擊繼續\W*$")]
+    private static partial Regex GoOnLabel();
 
     public bool GoHome()
     {

@@ -3,7 +3,10 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Game.Net;
+using Game.Net.Login;
 using Game.Tests.EndToEnd;
+using R3;
 
 namespace Crawler;
 
@@ -21,6 +24,12 @@ sealed partial class GameTarget
     // Frames the client has to find its way back after the server is up again: a minute of the game's time.
     const int WayBackSettles = 6;
 
+    // Frames the client has to log in again once the server is up, at most: a minute of the game's time.
+    const int LoginAgainFrames = 60 * 60;
+
+    // From the server's stop until the client is logged in again: the warnings of its recovery are the step's own course.
+    volatile bool _restarting;
+
     public bool RestartServer()
     {
         try { return RestartServerOnSave(); }
@@ -30,6 +39,7 @@ sealed partial class GameTarget
             Events.Error($"[crawl] the server restart: {e.Message}");
             return false;
         }
+        finally { _restarting = false; }
     }
 
     bool RestartServerOnSave()
@@ -44,6 +54,12 @@ sealed partial class GameTarget
         if (at >= 0) args.RemoveRange(at, 2);
         args.Add("--save");
         args.Add(save);
+        // A client in the game finds its way back by logging in again; one on the login page has nothing to recover.
+        var accounts = _game.Get<GameAccountManager>();
+        bool inGame = _socket.eventRegistered && accounts.currentUser != null;
+        bool loggedIn = false;
+        using var back = accounts.OnLoginedUser.Subscribe(_ => loggedIn = true);
+        _restarting = true;
         try { old.StandardInput.Close(); } catch (Exception e) when (e is InvalidOperationException or IOException) { }
         if (!old.WaitForExit(TimeSpan.FromSeconds(60))) old.Kill(entireProcessTree: true);
         var start = new ProcessStartInfo(old.StartInfo.FileName)
@@ -75,6 +91,12 @@ sealed partial class GameTarget
         // The crawl's own sync event is scripted anew: the old server's scripts went with it.
         _server.ScriptReplyAsync(SyncEvent, new JsonObject()).GetAwaiter().GetResult();
         _synced = _syncing = Volatile.Read(ref _sent);
+        // The window closes after the frame the user's login came back on: what that answer's handlers wrote is of the
+        // recovery too. A client not back within the bound is left as it is: what it writes from then on counts.
+        var recovery = _game.Get<SessionRecovery>();
+        var waits = new AnswerWaits();
+        for (int frame = 0; inGame && frame < LoginAgainFrames && !(loggedIn && !recovery.IsRecovering); frame++) Frame(waits);
+        _restarting = false;
         for (int i = 0; i < WayBackSettles; i++) Settle();
         return true;
     }

@@ -32,7 +32,7 @@ public sealed class CrawlerSelfTests
         TapAnywhere = 1024,
         CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
-        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
+        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
         DebugError = 1 << 16,     // the shop's buy writes a debug line that names itself an error
         StartThrows = 1 << 17,    // the shop's page throws in its start (the engine reports it to standard error)
@@ -224,6 +224,19 @@ public sealed class CrawlerSelfTests
     [InlineData("12:00:00.000 [WARN] Guild:InviteUser: Refused GuildInviteAlreadySent", false)]
     [InlineData("12:00:00.000 [WARN] Gacha:Draw: TimedOut no answer", true)]
     public void Every_error_and_warning_the_game_writes_is_an_error_line(string line, bool error) => Assert.Equal(error, ErrorLines.Judge(line) != null);
+
+    [Theory]
+    [InlineData("12:00:00.000 [WARN] the connection to the server was lost; connecting again", false)]
+    [InlineData("12:00:00.000 [WARN] the server does not know this session's login: logging in again", false)]
+    [InlineData("12:00:00.000 [ERROR] no answer to User:Login in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    public void While_the_crawl_restarts_the_server_only_the_warnings_of_the_recovery_are_its_course(string line, bool error)
+    {
+        Assert.Equal(error, ErrorLines.Judge(line, restarting: true) != null);
+        // Outside the restart every one of them counts.
+        Assert.NotNull(ErrorLines.Judge(line));
+    }
 
     [Theory]
     [InlineData("1301 normal", "BossText", true)]
@@ -605,6 +618,9 @@ public sealed class CrawlerSelfTests
                 UI.Image("ChoiceShade", new Color(0, 0, 0, 200)).Fill().Raycast(true).Under(shop.Node);
                 for (int i = 0; i < 3; i++)
                     UI.Button($"Bonus{i}", $"加成{"一二三"[i]}").Anchor(AnchorPreset.Center).Pos(0, -200 - 120 * i).Under(shop.Node);
+                // Beside the choice, a control of its own that is no option: the rules, shown and hidden (a story's log).
+                UI.Button("RulesButton", "規則").Anchor(AnchorPreset.TopRight).Pos(-120, -160).Size(180, 60).Under(shop.Node);
+                UI.Text("RulesText", "", 28).Anchor(AnchorPreset.Top).Pos(0, -260).Size(400, 44).Under(shop.Node);
             }
             if (Has(Seed.TextInput))
             {
@@ -789,7 +805,11 @@ public sealed class CrawlerSelfTests
                 anywhere.SetSiblingIndex(1);
             }
             if (Has(Seed.Choice))
+            {
                 for (int i = 0; i < 3; i++) On(shop.Node, $"Bonus{i}", () => Show(_home));
+                var rules = shop.Node.FindDeep("RulesText")!.GetComponent<Text>()!;
+                On(shop.Node, "RulesButton", () => rules.Value = rules.Value.Length == 0 ? "選一項加成" : "");
+            }
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             On(found.Node, "FoundCloseButton", () => _found.SetActive(false));
             if (Has(Seed.CountDown))

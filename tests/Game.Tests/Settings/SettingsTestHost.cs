@@ -93,6 +93,11 @@ public sealed class LogCapture : IDisposable
         lock (_lines) return _lines.Where(l => (l.Contains("[ERROR]") || l.Contains("[EXCEPTION]")) && (filter?.Invoke(l) ?? true)).ToArray();
     }
 
+    public string[] Warnings(Func<string, bool>? filter = null)
+    {
+        lock (_lines) return _lines.Where(l => l.Contains("[WARN]") && (filter?.Invoke(l) ?? true)).ToArray();
+    }
+
     public void Clear() { lock (_lines) _lines.Clear(); }
 
     public void Dispose()

@@ -12,7 +12,11 @@ namespace Crawler;
 public static partial class ErrorLines
 {
     /// <summary>The message of a log line ("HH:mm:ss.fff [LEVEL] message") that is an error or a warning; null otherwise.</summary>
-    public static string? Judge(string line)
+    /// <param name="restarting">whether the crawl's own restart of the server is under way: the server stopped, the client
+    /// not logged in again yet. A warning written then tells of the recovery that restart set off (the connection lost,
+    /// the login asked again), the course of that step, which judges what the client shows once back. An error, an
+    /// exception or a debug line that calls itself one still counts.</param>
+    public static string? Judge(string line, bool restarting = false)
     {
         var m = LogLine().Match(line);
         if (!m.Success) return SelfDeclared(line) ? line : null;
@@ -20,6 +24,7 @@ public static partial class ErrorLines
         // A request's refusal noted as a warning ("Guild:InviteUser: Refused GuildInviteAlreadySent") is an answer of the
         // server's, judged with the screen it leaves (shown or silent), not an error of the game's.
         if (level is "WARN" && RefusalNote().IsMatch(message)) return null;
+        if (restarting && level is "WARN" or "WARNING") return null;
         if (level is "WARN" or "WARNING" or "ERROR" or "EXCEPTION") return $"[{level}] {message}";
         return SelfDeclared(message) ? $"[{level}] {message}" : null;
     }

@@ -5,6 +5,7 @@ using Game.Screens.Store;
 using Game.Screens.Store.Vip;
 using Game.Tests.Core;
 using Game.Tests.Screens.Home;
+using Game.Tests.Settings;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
@@ -82,5 +83,20 @@ public sealed class VipScreenTests
         popup.tabBar!.curTabbar!.Value = popup.tabBar.cells[1];
         Assert.False(popup.scoreRatioGroup.ActiveSelf);
         Assert.True(popup.textGroup!.ActiveSelf);
+    }
+}
+
+[Collection(LogCaptureCollection.Name)]
+public sealed class VipOpenerTests
+{
+    [Fact]
+    public void The_companion_s_heart_opens_the_levels_with_their_set_up()
+    {
+        using var log = new LogCapture();
+        using var world = new Game.Tests.Screens.Story.Companion.CompanionWorld();
+        world.Open();
+        world.Host.Click("HeartButton");
+        world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is VipBenefitsPage && !world.Host.UIManager.Transitions.Busy, because: "the VIP page");
+        Assert.Empty(log.Warnings(l => l.Contains(nameof(VipBenefitsPage), StringComparison.Ordinal)));
     }
 }
