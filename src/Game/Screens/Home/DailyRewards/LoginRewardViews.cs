@@ -83,12 +83,13 @@ public sealed partial class LoginRewardDayPrefab
             if (i == 0) cell.itemIcon = icon.GetComponent<ItemIconController>();
             else cell.itemIcon2 = icon.GetComponent<ItemIconController>();
         }
-        // The shade and the stamp lie over the rewards without taking their taps.
+        // The shade and the stamp lie over the rewards without taking their taps; the stamp on the reward's upper corner,
+        // clear of its amount.
         var mask = Themed.Panel("GetMask", PanelStyle.Dim).Fill().Active(false).Raycast(false).Under(root).Node;
         mask.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Dim, Bottom = UiTheme.Colors.Dim, Radius = 14 });
         cell.getMaskObj = mask;
         cell.getIcon = Themed.Image("GetIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "✓"))
-            .Anchor(AnchorPreset.Center).Pos(0, -14).Size(58, 58).Active(false).Raycast(false).Under(root).Node;
+            .Anchor(AnchorPreset.Center).Pos(26, 18).Size(40, 40).Active(false).Raycast(false).Under(root).Node;
         return root;
     }
 }
