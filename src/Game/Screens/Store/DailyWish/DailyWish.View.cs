@@ -66,6 +66,10 @@ public sealed partial class DailyWish
         var closer = Themed.Image("BubbleCloser", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(bubble).Node;
         closer.SetSiblingIndex(0);
         Clicks.Bind(closer, () => page.infoBubble?.OnClose(), page);
+        // The bubble lies over the slot it tells of and has no control of its own: a tap on it, the slot tapped again,
+        // goes through to the closer too.
+        foreach (var part in page.infoBubble!.popup!.DescendantsAndSelf())
+            if (part.GetComponent<Graphic>() is { } graphic) graphic.RaycastTarget = false;
         return root;
     }
 
