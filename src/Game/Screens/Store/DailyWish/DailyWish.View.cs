@@ -67,9 +67,9 @@ public sealed partial class DailyWish
         closer.SetSiblingIndex(0);
         Clicks.Bind(closer, () => page.infoBubble?.OnClose(), page);
         // The bubble lies over the slot it tells of and has no control of its own: a tap on it, the slot tapped again,
-        // goes through to the closer too.
-        foreach (var part in page.infoBubble!.popup!.DescendantsAndSelf())
-            if (part.GetComponent<Graphic>() is { } graphic) graphic.RaycastTarget = false;
+        // closes it too.
+        var over = UI.Image("BubbleCloser", Color.Clear).Fill().Under(page.infoBubble!.popup!).Node;
+        Clicks.Bind(over, () => page.infoBubble?.OnClose(), page);
         return root;
     }
 
