@@ -71,9 +71,10 @@ public sealed class LoginRewardScreenTests
         world.Taken((3, 1));
         var cell = Cells(OpenPage(world))[0];
         Assert.True(cell.getIcon!.ActiveInHierarchy);
-        var glyphs = cell.itemIcon!.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
-            .OfType<Engine.Ui.Text>().SelectMany(t => t.GetGlyphScreenRects()).Select(g => g.screen).ToList();
-        Assert.NotEmpty(glyphs); // the amount
+        var glyphs = cell.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => t.Node != cell.getIcon && !t.Node.IsDescendantOf(cell.getIcon))
+            .SelectMany(t => t.GetGlyphScreenRects()).Select(g => g.screen).ToList();
+        Assert.True(glyphs.Count >= 6); // the day and the amount
         Assert.DoesNotContain(glyphs, g => g.Overlaps(cell.getIcon.WorldBounds));
     }
 
