@@ -514,7 +514,6 @@ ARIA = ("1001", "艾莉婭", "spine_1001")
 RENO = ("1002", "雷諾", "spine_1001")
 SELINE = ("1101", "賽琳", "spine_1101")
 NADIA = ("1203", "娜迪雅", "spine_1001")
-# Each story's name is a key of the localization table (avg_tutorial_N_name), as every story's is: the album shows it.
 tutorial_stories = [
     ("甦醒", [(NARRATOR, "……冰冷的石板，微弱的燭光。"), (NARRATOR, "你在崩塌的神殿深處睜開了雙眼。"), (NARRATOR, "遠方傳來一個呼喚你的聲音。")]),
     ("呼喚", [(ARIA, "找到你了！召喚師，你終於醒了。"), (ARIA, "我是艾莉婭，神殿的守護者。"), (ARIA, "沒時間解釋了，快跟我來。")]),
@@ -562,7 +561,7 @@ for n, (name, lines) in enumerate(tutorial_stories, 1):
     if n == 1:
         continue
     ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
-    avgs.append({"id": str(n), "name": f"avg_tutorial_{n}_name", "background": TUTORIAL_BACKGROUNDS[n], "bgm": "story_01", "skipable": True, "canAuto": True,
+    avgs.append({"id": str(n), "name": f"avg_tut_{n}_name", "background": TUTORIAL_BACKGROUNDS[n], "bgm": "story_01", "skipable": True, "canAuto": True,
                  "conversationIds": ids, "startId": ids[0]})
     for i, ((character, shown, spine), msg) in enumerate(lines):
         convs.append({"id": ids[i], "avgMode": 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
@@ -601,7 +600,7 @@ s1 = [
     story_line("tut_1_c6", 3, [("光芒自神殿深處升起。", None)], "tut_1_c7", spine="cg_temple_light", mode_type=3, ani="Play"),
     story_line("tut_1_c7", 0, [("$name，醒來吧……我們就在神殿裡等你。", [{"id": 8}])], "", "1001", VOICE, 0),
 ]
-avgs.insert(len(avg_ids), {"id": "1", "name": "avg_tutorial_1_name", "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
+avgs.insert(len(avg_ids), {"id": "1", "name": "avg_tut_1_name", "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
                            "conversationIds": [c["id"] for c in s1], "startId": "tut_1_c1"})
 convs.extend(s1)
 table("AVGSetting", avgs)

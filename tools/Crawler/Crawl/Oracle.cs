@@ -134,19 +134,19 @@ public sealed partial class Crawl
     static Dictionary<string, string> TextsOf(ICrawlTarget target, IReadOnlyList<Layer> layers)
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
-        var rows = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var lists = new Dictionary<string, Node>(StringComparer.Ordinal);
         foreach (var t in Checks.VisibleTexts(target, layers))
         {
-            var text = Screen.Timeless(t.VisibleText);
             if (t.Node.GetComponentInParent<ScrollRect>() is { Content: { } content } && t.Node.IsDescendantOf(content))
-            {
-                var key = Screen.AddressOf(content);
-                if (!rows.TryGetValue(key, out var list)) rows[key] = list = new();
-                list.Add(text);
-            }
-            else found.TryAdd(Screen.AddressOf(t.Node), text);
+                lists.TryAdd(Screen.AddressOf(content), content);
+            else found.TryAdd(Screen.AddressOf(t.Node), Screen.Timeless(t.VisibleText));
         }
-        foreach (var (key, list) in rows) found[key] = string.Join(" | ", list.Order(StringComparer.Ordinal));
+        // A list is read whole, its rows scrolled out of view too: a list that sorts a changed row elsewhere (an activated
+        // hero among the owned ones) moves other rows in and out of view, and nothing on them reads wrongly.
+        foreach (var (key, content) in lists)
+            found[key] = string.Join(" | ", content.DescendantsAndSelf()
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+                .Select(n => Screen.Timeless(n.GetComponent<Text>()!.VisibleText)).Order(StringComparer.Ordinal));
         return found;
     }
 

@@ -202,7 +202,7 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
     {
         if (CampsiteRules.SlotPrice(campsiteManager.SystemSetting(), slot) is not { } price) return;
         var type = (CampsiteType)curIndex;
-        var text = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Localization.Get(price.GetName());
+        var text = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + price.ShownName();
         uiManager.ShowPopup<CommonConfirmPopup>(InjectedObjectID.CommonConfirmPopup)?.Setup(Localization.Get("CampsiteUnlockSlot_Title"),
             Localization.Format("CampsiteUnlockSlot_Content", text),
             () => campsiteManager.EmitUnlockSlot(type).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this));

@@ -341,7 +341,7 @@ public sealed partial class MazeRankingPopup
         list.Node.SetParent(panel);
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 1);
         list.Node.AnchoredPosition = new Vector2(0, -60);
-        popup.rankingScrollModule = list;
+        popup.rankingScrollModule = list.SayWhenEmpty(Localization.Get("MazeRankingPopup_Empty", "本期尚無排行紀錄"));
         var mine = MazeRankingBar.Build(ctx);
         mine.Name = "MyRankingBar";
         mine.SetParent(panel);
