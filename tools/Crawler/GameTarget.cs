@@ -547,7 +547,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     public bool LooksDisabledButOn(Node node) =>
         node.GetComponent<CommonButton>() is { isDisabled: true, Enabled: true } b && node.GetComponent<Button>() == null
-        && b.image is { } image && image.StateTint == Engine.Core.Color.White;
+        && b.image is { } image && image.StateTint == Engine.Core.Color.White && image is not Game.Ui.Theme.ThemedImage { Grey: true };
 
     // What a player reads as tappable: an item or hero icon, a price tag to unlock or buy with, words in a link's blue,
     // a node named as a button that shows a picture.
