@@ -130,8 +130,8 @@ public sealed class AuctionScreensTests
         using var w = new AuctionWorld();
         var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, Own)));
         // The bid that would do nothing looks it: disabled and greyed, the buy-out beside it still taken.
-        // The bid not taken now is switched off and drawn so: greyed and dimmed, as every disabled button.
-        Assert.Equal((true, true, Engine.Ui.ColorBlock.Default.Disabled), (bar.bidButton!.isDisabled, ((ThemedImage)bar.bidButton.image!).Grey, bar.bidButton.image.StateTint));
+        // The bid not taken now is switched off and drawn so: its face grey, as every disabled button's.
+        Assert.Equal((true, true, Engine.Core.Color.White), (bar.bidButton!.isDisabled, ((ThemedImage)bar.bidButton.image!).Grey, bar.bidButton.image.StateTint));
         Assert.Equal((false, false, Engine.Core.Color.White), (bar.buyButton!.isDisabled, ((ThemedImage)bar.buyButton.image!).Grey, bar.buyButton.image.StateTint));
         bar.bidButton!.Click();
         w.Host.RunSeconds(0.4f);
