@@ -274,19 +274,24 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
-    public void Todays_harvest_shows_the_fixed_lists_and_its_five_icons_keep_clear_of_the_panels_edges()
+    public void Todays_harvest_shows_what_each_stage_pays_and_its_icons_keep_clear_of_the_panels_edges()
     {
         var host = _world.Start();
         var popup = host.ShowPopup<MultiBossTodayHarvestPopup>(InjectedObjectID.MultiBossTodayHarvestPopup);
         popup.Setup();
         host.RunFrames(2);
+        var stages = host.Get<MultiBossManager>().GetStageSettingList();
+        List<(string?, long)> Shown() => popup.itemRow!.Children.Where(n => !n.IsDestroyed)
+            .Select(n => n.GetComponent<ItemIconController>()!.itemData!).Select(d => (d.asset_id, d.amount)).ToList();
+        List<(string?, long)> Pays(int i) => stages[i].normalRewards!.Select(r => new ItemData(r)).Select(d => (d.asset_id, d.amount)).ToList();
+        Assert.NotEmpty(Pays(0));
+        Assert.Equal(Pays(0), Shown());
         var icons = popup.itemRow!.Children.Select(n => n.GetComponent<ItemIconController>()!).ToList();
-        Assert.Equal([100L, 1, 2, 3, 4], icons.Select(i => i.itemData!.amount));
         var panel = popup.itemRow.Parent!.WorldBounds;
         Assert.All(icons, i => Assert.True(i.Node.WorldBounds.X >= panel.X + 16 && i.Node.WorldBounds.XMax <= panel.XMax - 16, $"{i.Node.WorldBounds} inside {panel}"));
         popup.tabBarMenu!.selectingCell.OnNext(popup.tabBarMenu.cells[1]);
         host.RunFrames(2);
-        Assert.Equal(4, popup.itemRow.Children.Count(n => !n.IsDestroyed));
+        Assert.Equal(Pays(1), Shown());
     }
 
     [Theory]
