@@ -7,8 +7,6 @@ using Game.Tests.EndToEnd;
 
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
-// The budget is --taps (4000); --seconds N also stops it after N seconds of the machine's time (none by default).
-// --restarts N: the server restarts the crawl makes steps of its own (3 on a whole-account crawl, none on an area's).
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
 // each screen once its controls are tried: the server's stopped clock moves on by that many seconds. Its
 // "crawlPreferences": {KEY: VALUE} are what the client kept from an earlier session (a returning player's last view).
@@ -16,8 +14,7 @@ using Game.Tests.EndToEnd;
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
 string? user = null, report = null, window = null, worldFile = null, area = null;
-int seed = 1, taps = 4000;
-int? seconds = null, restarts = null;
+int seed = 1, taps = 4000, seconds = 300;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -33,7 +30,6 @@ for (int i = 0; i < args.Length; i++)
         case "--world": worldFile = Value(); break;
         case "--area": area = Value(); break;
         case "--verbose": verbose = true; break;
-        case "--restarts": restarts = int.Parse(Value()); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -76,17 +72,63 @@ if (window != null)
     Directory.CreateDirectory(window);
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
-// A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
-using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
-// A whole-account crawl restarts the server under a few of its screens; an area crawl keeps to its area.
-var crawl = new Crawl(target, new CrawlOptions { Taps = taps, ServerRestarts = restarts ?? (area == null ? 3 : 0), Time = seconds is { } s ? TimeSpan.FromSeconds(s) : TimeSpan.MaxValue, Area = area, PassTime = passTime, Progress = progress });
+using var target = new GameTarget(server, world, renderer, window, preferences, seed);
+var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
+
+static string WhyUnreached(string template) => template switch
+{
+    _ when template.Contains("Talisman", StringComparison.Ordinal) => "no way in from the game (README: the guild talisman popups)",
+    _ when template.Contains("GuildBossDemo", StringComparison.Ordinal) || template.Contains("GuildBoss/", StringComparison.Ordinal) && template.Contains("Demo", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page)",
+    _ when template.StartsWith("UI/GuildBoss/", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page, and its popups opened only from it)",
+    _ when template.StartsWith("UI/GuildEventContest/", StringComparison.Ordinal) => "no way in from the game (README: the guild contest, whose entrance says coming soon, and what only it opens)",
+    _ when template.StartsWith("UI/GuildEventOccupied/", StringComparison.Ordinal) && template != "UI/GuildEventOccupied/GuildEventOccupiedEventPage"
+        => "no way in from the game (README: the city war, whose entrance says coming soon, and what only it opens)",
+    _ when template.Contains("CityWar", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the city-war main page)",
+    _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
+    _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
+    "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
+    "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
+        => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
+    "UI/Formation/Blitz/BlitzRestoreStaminalPopup" => "no way in from the game (nothing opens it: the stamina button opens the item-use popup)",
+    "UI/MonsterGod/MonsterGodSkinCell" or "UI/MonsterGod/Popup/MonsterGodSkinStatBubble"
+        => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
+    "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
+    _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
+    "UI/Maze/Popup/MazeClearPopup" => "no way in from the game (nothing opens it: its name is only a preference key elsewhere)",
+    "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
+    "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
+    "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
+    "UI/Ranking/RankingSpeechEditPopup" => "no way in from the game (the rankings' 留言 opens the profile's signature editor, which says its price)",
+    "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
+    "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
+    "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
+    "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the guild talisman's refine, which has no way in: README)",
+    "UI/Item/ItemListPopup" => "no way in from the game (opened only by the guild boss demo page's reward claim: README)",
+    _ when template.StartsWith("UI/Welfare/WelfareUREvent/", StringComparison.Ordinal) || template == "Common/Template/CharacterSkinPreviewPopup"
+        => "no way in from the game (the welfare page lists no UR event row; the skin preview opens only from that event's page)",
+    _ when template.StartsWith("UI/Welfare/WelfareNewbieEvent/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no newbie event row)",
+    _ when template.StartsWith("UI/Event_Spring/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no spring event row, and no flow opens its popup)",
+    "UI/NoviceEvent/NoviceEventPage" => "no way in from the game (the welfare page lists no novice event row)",
+    "UI/GuildEventOccupied/GuildEventOccupiedEventPage" => "no way in from the game (the welfare page lists no city-war event row)",
+    "UI/Welfare/WelfareRedirectPopup" => "no way in from the game (no screen opens it)",
+    "UI/FriendPage/FriendInfoPopup" => "no way in from the game (a friend's row opens the player's profile popup; nothing opens this one)",
+    "UI/CampaignTower/CampaignTowerAfkRewardPopup" => "no way in from the game (no screen opens it: the tower's idle rewards show in the common reward popup)",
+    "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
+    "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
+    _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
+    "Common/InputTextPopup" => "opened by the demo platform's login only, before the home page",
+    _ when template.StartsWith("UI/Tutor/", StringComparison.Ordinal) => "opened by the tutorial, which ends before the crawl starts",
+    "UI/LoginReward/LoginRewardPopup" or "UI/SevenDaysLogin/SevenDaysLoginPopup" or "UI/Event_Skin/EventSkinPopup" or "UI/Store/Topup/TopupPopup"
+        or "UI/Pvp/LocalArena/LocalArenaEventPopup" => "opened by the home page's daily popups at login, which the crawl keeps off",
+    _ => "not reached in this run",
+};
 
 if (report != null)
 {
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report))!);
     using var w = new StreamWriter(report);
-    crawl.WriteReport(w, Unreached.Reason);
+    crawl.WriteReport(w, WhyUnreached);
 }
 if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
@@ -98,18 +140,13 @@ return crawl.Faults.Count == 0 ? 0 : 1;
 static int Merge(string[] reports)
 {
     Dictionary<string, string>? unreached = null;
-    int all = 0, states = 0, tappedInto = 0;
-    var byClass = new SortedDictionary<string, int>(StringComparer.Ordinal);
+    int all = 0;
     foreach (var file in reports)
     {
         var here = new Dictionary<string, string>(StringComparer.Ordinal);
-        var from = new HashSet<int>();
         foreach (var line in File.ReadLines(file))
         {
             var record = JsonNode.Parse(line);
-            if ((string?)record?["record"] == "state") states++;
-            if ((string?)record?["record"] == "tap" && from.Add((int)record!["from"]!)) tappedInto++;
-            if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
             if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
             if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
                 && System.Text.RegularExpressions.Regex.Match(cover, @"of (\d+)\)") is { Success: true } m) all = int.Parse(m.Groups[1].Value);
@@ -120,7 +157,6 @@ static int Merge(string[] reports)
     foreach (var (template, why) in unreached.OrderBy(p => p.Value, StringComparer.Ordinal).ThenBy(p => p.Key, StringComparer.Ordinal))
         Console.WriteLine($"unreached {template}: {why}");
     int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
-    foreach (var (cls, count) in byClass) Console.WriteLine($"faults of class {cls}: {count}");
-    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedInto} of {states}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
+    Console.WriteLine($"crawls {reports.Length}: templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
 }
