@@ -32,7 +32,7 @@ public sealed class CrawlerSelfTests
         TapAnywhere = 1024,
         CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
-        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
+        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -380,6 +380,9 @@ public sealed class CrawlerSelfTests
                 UI.Image("ChoiceShade", new Color(0, 0, 0, 200)).Fill().Raycast(true).Under(shop.Node);
                 for (int i = 0; i < 3; i++)
                     UI.Button($"Bonus{i}", $"加成{"一二三"[i]}").Anchor(AnchorPreset.Center).Pos(0, -200 - 120 * i).Under(shop.Node);
+                // Beside the choice, a control of its own that is no option: the rules, shown and hidden (a story's log).
+                UI.Button("RulesButton", "規則").Anchor(AnchorPreset.TopRight).Pos(-120, -160).Size(180, 60).Under(shop.Node);
+                UI.Text("RulesText", "", 28).Anchor(AnchorPreset.Top).Pos(0, -260).Size(400, 44).Under(shop.Node);
             }
             if (Has(Seed.TextInput))
             {
@@ -459,7 +462,11 @@ public sealed class CrawlerSelfTests
                 anywhere.SetSiblingIndex(1);
             }
             if (Has(Seed.Choice))
+            {
                 for (int i = 0; i < 3; i++) On(shop.Node, $"Bonus{i}", () => Show(_home));
+                var rules = shop.Node.FindDeep("RulesText")!.GetComponent<Text>()!;
+                On(shop.Node, "RulesButton", () => rules.Value = rules.Value.Length == 0 ? "選一項加成" : "");
+            }
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             On(found.Node, "FoundCloseButton", () => _found.SetActive(false));
             if (Has(Seed.CountDown))

@@ -797,14 +797,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                ?? OnlyAChoice(controls);
     }
 
-    // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on) is left by
-    // making it, as a player must: its first option is the way on.
+    // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on, a story's
+    // answers) is left by making it, as a player must: its first option is the way on. Beside the one choice may stand
+    // single controls that are no option (the story's log, to read before answering).
     Control? OnlyAChoice(IEnumerable<Control> controls)
     {
         var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
-        if (options.Count < 2) return null;
-        var kind = Digits().Replace(options[0].Address, "");
-        return options.All(c => Digits().Replace(c.Address, "") == kind) ? options[0] : null;
+        var choices = options.GroupBy(c => Digits().Replace(c.Address, "")).Where(g => g.Count() >= 2).ToList();
+        return choices.Count == 1 ? choices[0].First() : null;
     }
 
     [GeneratedRegex(@"\d+")]
