@@ -803,8 +803,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     Control? OnlyAChoice(IEnumerable<Control> controls)
     {
         var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
-        var choices = options.GroupBy(c => Digits().Replace(c.Address, "")).Where(g => g.Count() >= 2).ToList();
-        return choices.Count == 1 ? choices[0].First() : null;
+        if (options.Count < 2) return null;
+        var kind = Digits().Replace(options[0].Address, "");
+        if (options.All(c => Digits().Replace(c.Address, "") == kind)) return options[0];
+        // Beside a choice of buttons may stand a few single controls that are no option (a story's log, skip and auto);
+        // a row of icons (a result's rewards) or a page's many controls is no choice.
+        var choices = options.Where(c => c.Kind is "button" or "CommonButton").GroupBy(c => Digits().Replace(c.Address, "")).Where(g => g.Count() >= 2).ToList();
+        return choices.Count == 1 && options.Count - choices[0].Count() <= 3 ? choices[0].First() : null;
     }
 
     [GeneratedRegex(@"\d+")]

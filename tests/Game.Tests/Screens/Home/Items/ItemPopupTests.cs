@@ -72,6 +72,20 @@ public sealed class ItemPopupTests
         AssertPicture(world, redirect.itemIconController!, redirect.Node);
     }
 
+    [Fact]
+    public void A_second_items_detail_is_shown_in_the_one_open_so_one_tap_outside_closes_it()
+    {
+        using var world = new ItemsWorld(20, ("1006001", 7), ("1004002", 3));
+        var ui = world.Host.Get<UIManager>();
+        var first = ItemDetail.Show(world.Screen.Services, ui, new ItemData(AssetType.ITEM, "1006001", 7), ui.popupCanvas)!;
+        world.Screen.RunSeconds(0.4f);
+        var second = ItemDetail.Show(world.Screen.Services, ui, new ItemData(AssetType.ITEM, "1004002", 3), ui.popupCanvas)!;
+        world.Screen.RunSeconds(0.4f);
+        Assert.Same(first, second);
+        Assert.Equal(1, Details(world));
+        Assert.Equal("1004002", second.itemIcon!.itemData!.asset_id);
+    }
+
     static void AssertPicture(ItemsWorld world, ItemIconController picture, Engine.Core.Node panel)
     {
         var at = picture.Node.WorldBounds.Center;
