@@ -19,8 +19,11 @@ public sealed class CrawlOptions
     public int ControlsPerState { get; init; } = 40;
     /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
     public int BlockedSettles { get; init; } = 30;
-    /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
-    public int WayHomeSteps { get; init; } = 8;
+    /// <summary>
+    /// Steps of back, close and outside taps tried on the way home before a state is called a trap: enough for a few
+    /// taps that wait out a count-up (a sweep's result takes no tap until its lines are counted) and the backs after them.
+    /// </summary>
+    public int WayHomeSteps { get; init; } = 12;
     /// <summary>
     /// What the crawl types into a text field: a short name that is valid wherever a name is asked for (a new guild's)
     /// and that a search finds in the demo world (a part of its guilds' names).
