@@ -65,7 +65,11 @@ if (!verbose) Console.SetError(TextWriter.Null);
 Logger.EnableDebugOutput(null);
 
 var clock = Stopwatch.StartNew();
-await using var server = await DevServer.StartAsync(seed: seed, user: user);
+// The server keeps its world in a save, as a player's does: what it acknowledged is there when it comes back.
+var saveDir = Directory.CreateTempSubdirectory("crawl-save-").FullName;
+await using var server = await DevServer.StartAsync(seed: seed, user: user, save: Path.Combine(saveDir, "world.json"));
+// After the server has stopped (its disposal ends the program's scope).
+AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(saveDir, recursive: true); } catch (IOException) { } };
 IRenderer? renderer = null;
 if (window != null)
 {
@@ -134,6 +138,7 @@ if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
     stdout.WriteLine($"fault {(int)f.Class} {f.Slug}: [{f.Templates}] {f.Detail}\n    path: {(f.Path.Count == 0 ? "(home)" : string.Join(" → ", f.Path))}");
 stdout.WriteLine($"crawl of {user}{(area == null ? "" : " in " + area)}: {clock.Elapsed.TotalSeconds:0} s");
+if (crawl.ServerReturnLine != null) stdout.WriteLine(crawl.ServerReturnLine);
 stdout.WriteLine(crawl.CoverageLine());
 return crawl.Faults.Count == 0 ? 0 : 1;
 

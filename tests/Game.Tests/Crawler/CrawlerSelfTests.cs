@@ -34,6 +34,9 @@ public sealed class CrawlerSelfTests
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
         Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
+        Returns = 65536,          // no fault: the server goes and comes back, the client told of each and left where it was
+        ReturnsHome = 131072,     // the server comes back and the client is home, told nothing
+        ReturnsLoggedOut = 262144, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -212,6 +215,24 @@ public sealed class CrawlerSelfTests
         Assert.True(screen.Restarts > 0 && screen.Restarts == crawl.TimeRestartCount, $"{screen.Restarts} restarts, {crawl.TimeRestartCount} for time");
         // A time step that showed nothing new (on home, on the shop once the sale had ended) is no state of its own.
         Assert.All(crawl.States.Where(s => s.Path.Contains(global::Crawler.Crawl.PassTime)), s => Assert.Contains("Result", s.Templates, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Seed.Returns, new string[0])]
+    [InlineData(Seed.ReturnsHome, new[] { "the player is no longer where he was", "logged in again without a word" })]
+    [InlineData(Seed.ReturnsLoggedOut, new[] { "did not log in again by itself", "refused as from no session" })]
+    public void The_server_going_and_coming_back_must_leave_the_player_where_he_was_logged_in_again_and_told(Seed seed, string[] faults)
+    {
+        using var screen = new SmallScreen(seed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), ServerReturnsAfter = 0 });
+        crawl.Run();
+        Assert.Equal(1, screen.ServerReturns);
+        var step = Assert.Single(crawl.Taps, t => t.Control == global::Crawler.Crawl.ServerReturns);
+        Assert.NotEqual(-1, step.To);
+        Assert.NotNull(crawl.ServerReturnLine);
+        var found = crawl.Faults.Where(f => f.Class == FaultClass.LostSession).Select(f => f.Detail).ToList();
+        Assert.True(faults.Length == found.Count && faults.All(want => found.Any(d => d.Contains(want, StringComparison.Ordinal))), string.Join("\n", found));
+        Assert.All(crawl.Faults, f => Assert.Equal(FaultClass.LostSession, f.Class));
     }
 
     [Fact]
@@ -436,7 +457,7 @@ public sealed class CrawlerSelfTests
             On(home.Node, "ClaimButton", () =>
             {
                 Events.Request("Reward:Claim");
-                Events.Arrived(new Answer("Reward:Claim", "NotEnough"));
+                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : "NotEnough"));
                 if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
@@ -450,6 +471,11 @@ public sealed class CrawlerSelfTests
             int bought = 0;
             On(shop.Node, "BuyButton", () =>
             {
+                if (Has(Seed.Returns | Seed.ReturnsHome | Seed.ReturnsLoggedOut))
+                {
+                    Events.Request("Shop:Buy");
+                    Events.Arrived(new Answer("Shop:Buy", _loggedOut ? "Not logged in" : null));
+                }
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
                 shop.Node.Find("ResultView")?.SetActive(true);
             });
@@ -592,10 +618,33 @@ public sealed class CrawlerSelfTests
             return true;
         }
 
+        bool _loggedOut;
+        public int ServerReturns { get; private set; }
+
+        public ServerReturn? ServerGoesAndComesBack()
+        {
+            if (!Has(Seed.Returns | Seed.ReturnsHome | Seed.ReturnsLoggedOut)) return null;
+            ServerReturns++;
+            if (Has(Seed.ReturnsHome))
+            {
+                GoHome();
+                return new ServerReturn(true, true, "連線中斷", null);
+            }
+            if (Has(Seed.ReturnsLoggedOut))
+            {
+                _loggedOut = true;
+                return new ServerReturn(true, false, "連線中斷", null);
+            }
+            return new ServerReturn(true, true, "連線中斷", "已重新連線");
+        }
+
+        public IReadOnlySet<string> SessionRefusals { get; } = new HashSet<string> { "Not logged in" };
+
         public bool Restart()
         {
             Restarts++;
             _ended = false;
+            _loggedOut = false;
             return GoHome();
         }
 

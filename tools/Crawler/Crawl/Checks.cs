@@ -16,6 +16,7 @@ public enum FaultClass
     Crowded = 7,
     EmptyWithoutWord = 8,
     Error = 9,
+    LostSession = 10,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -32,6 +33,7 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.ImpossibleNumber => "impossible number",
         FaultClass.Crowded => "crowded",
         FaultClass.EmptyWithoutWord => "empty without a word",
+        FaultClass.LostSession => "lost session",
         _ => "error",
     };
 }
