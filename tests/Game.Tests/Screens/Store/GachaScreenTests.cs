@@ -230,6 +230,24 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void A_tap_during_the_opening_flourish_ends_it_at_once()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("OneDrawButton");
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.Host.RunUntil(() => result.animationGroup!.ActiveInHierarchy && !world.Host.Exists("PageIn"), because: "the flourish shows");
+        Assert.Equal(ResultView.Opening, result.taps.View);
+        world.Host.Click("OnClickButton");
+        world.Host.RunSeconds(0.1f); // well inside the flourish
+        Assert.Equal(ResultView.Encounter, result.taps.View);
+        Assert.False(result.animationGroup!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_single_result_is_left_by_its_back_button_and_an_empty_one_by_a_tap()
     {
         using var world = new GachaWorld();
