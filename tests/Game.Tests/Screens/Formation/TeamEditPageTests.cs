@@ -133,6 +133,25 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Fact]
+    public void The_team_list_closes_on_a_tap_beside_its_names_or_on_the_board_beneath()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        var list = page.formationArrayPopup!;
+        foreach (var at in new Func<Vector2>[] { () => new Vector2(list.WorldBounds.X + 6, Centre(page.teamName[1].Node).Y), () => Centre(page.petCellDragDrop!.commonDragDropBases[0].Node) })
+        {
+            Host.Host.Click("FormationArrayPopupButton");
+            Host.Host.RunFrames(1);
+            Assert.True(list.ActiveInHierarchy);
+            Host.Host.Driver.Click(at());
+            Host.Host.RunFrames(1);
+            Assert.False(list.ActiveInHierarchy);
+            Host.Host.RunSeconds(0.5f); // the button's cool-down
+        }
+    }
+
+    [Fact]
     public void Teams_the_player_has_not_made_are_named_by_default_and_logged_as_no_error()
     {
         // The demo player has teams 0 and 1; the editors ask for all five by name.
