@@ -14,7 +14,8 @@ using Game.Tests.EndToEnd;
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
 string? user = null, report = null, window = null, worldFile = null, area = null;
-int seed = 1, taps = 4000, seconds = 300;
+// Taps are the budget: the seconds only guard against a crawl that hangs, far over what a loaded machine takes.
+int seed = 1, taps = 4000, seconds = 2400;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
 {

@@ -252,6 +252,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
                 var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+                // The tap's record names the state it found.
+                _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
             }
         }
