@@ -206,11 +206,7 @@ public sealed class GachaScreenTests
     {
         using var world = new GachaWorld();
         world.Start();
-        var page = world.Open();
-        world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
-        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
-        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        var (page, result) = world.DrawOne();
         world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends");
         Assert.True(result.backButton!.ActiveInHierarchy);
         world.Host.Click(result.backButton);
@@ -234,11 +230,7 @@ public sealed class GachaScreenTests
     {
         using var world = new GachaWorld();
         world.Start();
-        var page = world.Open();
-        world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
-        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
-        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        var (page, result) = world.DrawOne();
         world.Host.RunUntil(() => result.animationGroup!.ActiveInHierarchy && !world.Host.Exists("PageIn"), because: "the flourish shows");
         Assert.Equal(ResultView.Opening, result.taps.View);
         world.Host.Click("OnClickButton");
@@ -252,11 +244,7 @@ public sealed class GachaScreenTests
     {
         using var world = new GachaWorld();
         world.Start();
-        var page = world.Open();
-        world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
-        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
-        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        var (page, result) = world.DrawOne();
         world.Host.RunSeconds(0.4f);
         Assert.Equal(ResultView.Opening, result.taps.View);
         world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends"); 
