@@ -407,6 +407,10 @@ public sealed class TeamEditPageTests : IDisposable
         var label = ListIcon(page, "1202").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
         Assert.Equal(Localization.Get("heroIcon_status_0"), label);
         Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1101").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
+        // A status's plate is drawn only under a status: over a hero in no team it would hide the icon's badges.
+        var icons = page.heroIconList.Where(i => i.Node is { ActiveInHierarchy: true }).ToList();
+        Assert.All(icons, i => Assert.Equal(i.statusLabel!.Value.Length > 0, i.statusPlate!.ActiveSelf));
+        Assert.Contains(icons, i => i.statusLabel!.Value.Length == 0);
 
         page.OnClickNextButton();
         Assert.Equal(2, page._petCells.Count);
