@@ -577,6 +577,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     bool _serverReturned;
 
+    // Three seconds of the game's time: longer than any page's own timed offer after it opens.
+    const int StandingFrames = 180;
+
     /// <summary>What the server's going and coming back did, for the crawl's summary; null before it has.</summary>
     public string? ServerReturnLine { get; private set; }
 
@@ -586,7 +589,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     void ServerReturnsOn(State state, Frontier queue)
     {
         if (_serverReturned || options.ServerReturnsAfter == null || state.Path.Count == 0 || MovedBy(state.Path).Length > 0 || !Reach(state)) return;
-        var before = _now;
+        // A screen that still changes by itself (a page that offers its treasures a second after it opens, over what the
+        // player opened meanwhile) is no place to judge where the return left him: the step waits for one that stands.
+        target.Frames(StandingFrames);
+        Settle();
+        var before = Look();
+        if (before.Templates != state.Templates) return;
         var path = state.Path.Append(ServerReturns).ToList();
         target.Events.Take();
         var back = target.ServerGoesAndComesBack();
