@@ -77,12 +77,11 @@ public sealed class LogCaptureCollection
 /// <summary>Collects the error lines written while it lives (use inside the <see cref="LogCaptureCollection"/>).</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly bool _wasEnabled = Logger.DebugEnabled;
+    readonly IDisposable _on = Game.Tests.Core.LogSwitch.On();
     readonly List<string> _lines = new();
 
     public LogCapture()
     {
-        if (!_wasEnabled) Logger.EnableDebugOutput(null);
         Logger.LineWritten += OnLine;
     }
 
@@ -103,6 +102,6 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Logger.LineWritten -= OnLine;
-        if (!_wasEnabled) Logger.DisableDebugOutput();
+        _on.Dispose();
     }
 }
