@@ -129,16 +129,19 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
-    [InlineData(255, true, false)]   // the menu drawn over the date hides it where they meet
-    [InlineData(60, true, true)]     // a see-through menu leaves the date in sight
-    [InlineData(255, false, true)]   // the menu drawn first lies under the date
-    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool crowded)
+    [InlineData(255, true, true, false)]   // the menu drawn over the date hides it where they meet
+    [InlineData(60, true, true, true)]     // a see-through menu leaves the date in sight
+    [InlineData(255, false, true, true)]   // the menu drawn first lies under the date
+    [InlineData(255, true, false, false)]  // a page's ground laid between them, the label beside it and not on it
+    [InlineData(60, true, false, true)]
+    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool labelOnMenu, bool crowded)
     {
         using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
         UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
         var date = UI.Text("DateText", "2026-12-29", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 50);
-        var menu = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96).Children(
-            UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50));
+        var label = UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50);
+        var ground = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96);
+        var menu = labelOnMenu ? ground.Children(label) : UI.Node("ResultPage").Anchor(AnchorPreset.Center).Size(420, 96).Children(ground, label);
         var canvas = (menuLater ? UI.Canvas().Children(date, menu) : UI.Canvas().Children(menu, date)).Node;
         loop.Add(canvas);
         loop.RunFrames(1);

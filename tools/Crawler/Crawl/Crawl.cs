@@ -105,18 +105,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
                 if (reached)
                 {
+                    var controls = _now.Controls.Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
                     // when one comes live within a bounded number of settles; its way home is then checked as any other's.
-                    if (_now.Controls.Count == 0 && !ControlComesLive())
-                        AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
-                    var controls = queue.Ahead(state, _now.Controls).Take(options.ControlsPerState).ToList();
-                    // The next control of an area's chain may still be on its way in (the home page's menus enter one
-                    // after another).
-                    for (int wait = 0; wait < 4 && controls.Count == 0 && _now.Controls.Count > 0; wait++)
+                    if (controls.Count == 0)
                     {
-                        target.Frames(20);
-                        Look();
-                        controls = queue.Ahead(state, _now.Controls).Take(options.ControlsPerState).ToList();
+                        if (ControlComesLive()) controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                        else AddFault(FaultClass.Trap, state.Templates, "no enabled control on screen", state.Path);
                     }
                     // A control already tapped in another state of the same screens (another row, other numbers) waits
                     // until every state has had its untried controls tapped: the budget goes deeper first.
@@ -185,19 +180,6 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
 
         public bool Accepts(State state) => ChainOf(state) != null;
-
-        /// <summary>
-        /// The controls of a state worth tapping for the areas crawled: on a state still on its way into a chain (home,
-        /// or the first taps of a longer chain) only the chain's next control, the rest of that screen being other areas;
-        /// every control once in.
-        /// </summary>
-        public IEnumerable<Control> Ahead(State state, IEnumerable<Control> controls)
-        {
-            var next = _chains.Where(chain => chain.Length > state.Path.Count
-                    && state.Path.Select((tap, i) => tap.EndsWith("/" + chain[i], StringComparison.Ordinal)).All(b => b))
-                .Select(chain => "/" + chain[state.Path.Count]).ToList();
-            return next.Count == 0 ? controls : controls.Where(c => next.Any(n => c.Address.EndsWith(n, StringComparison.Ordinal)));
-        }
 
         public void Enqueue(State state)
         {
