@@ -61,6 +61,27 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_beside_the_stamina_bubble_puts_it_away_and_the_tab_below_is_reached_again()
+    {
+        var host = _world.Start();
+        _world.Profile(unlockIndex: 1);
+        var page = OpenBossPage(host);
+        var tabs = page.bossSelectMenu!.cells.Select(c => c.Node).ToArray();
+        // The second tab lies under the bubble's body, the first beside it.
+        foreach (var tap in new[] { tabs[1], tabs[0] })
+        {
+            host.Click(host.Find("IconButton", page.Node));
+            var bubble = page.countDownBubble!;
+            Assert.True(bubble.Node.ActiveSelf);
+            host.Driver.Click(tap.WorldBounds.Center);
+            host.RunSeconds(1);
+            Assert.False(bubble.Node.ActiveSelf, tap.Path);
+        }
+        host.Click(tabs[1]);
+        Assert.Equal(2, _world.Boss.currBossIndex);
+    }
+
+    [Fact]
     public void Winning_the_shown_stages_unlock_battles_plays_the_unlock_once_and_a_team_record_opens_the_lobby()
     {
         var host = _world.Start();
