@@ -115,6 +115,9 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.False(page.requirementTexts[2].Node.Parent!.ActiveSelf, "no third battle");
         Assert.Single(page.bossSpineHolders[1].Children);
         Assert.Single(page.rewardHolder!.Children);
+        // No reply brings a server-wide unlock count or a first player: the head shows only the hint, no made-up figures.
+        Assert.Equal([page.unlockHintText!], host.Find("Info", page.Node).DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()).Where(t => t is { Value.Length: > 0 }));
     }
 
     MultiBossLobbyPage OpenLobby(ScreenHost host, MultiBossTeamRedisRecord team)
