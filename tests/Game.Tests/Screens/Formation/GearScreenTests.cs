@@ -361,6 +361,21 @@ public sealed class GearScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_gears_notice_dot_lies_clear_of_its_refining_rank()
+    {
+        var tab = GearTab(FormationPositionType.FRONT_LEFT);
+        var icon = tab.nowPage!.GetComponent<FormationGearPage>()!.gearCells[0].gearIcon!;
+        icon.userGear!.valueRank = 1;
+        icon.Setup(icon.userGear, () => { }, 0.8f, 0.8f, false, true);
+        icon.SetNotification(true);
+        _host.Host.RunFrames(2);
+        var dot = icon.notificationIcon!.WorldBounds;
+        var glyphs = icon.valueText!.GetGlyphScreenRects();
+        Assert.Equal(2, glyphs.Count);
+        Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(dot), $"dot {dot} over {g.screen}"));
+    }
+
+    [Fact]
     public void The_one_click_levels_rows_show_their_gears_as_pictures_and_the_max_button_lies_clear_of_the_gold()
     {
         var popup = _host.Host.ShowPopup<FormationGearOneClickEnhancedBubble>(InjectedObjectID.FormationGearOneClickEnhancedBubble);
