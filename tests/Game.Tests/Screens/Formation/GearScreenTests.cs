@@ -375,6 +375,24 @@ public sealed class GearScreenTests : IDisposable
         Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(dot), $"dot {dot} over {g.screen}"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_one_click_levels_popup_and_its_close_button_lie_inside_the_window(bool everyGear)
+    {
+        var popup = _host.Host.ShowPopup<FormationGearOneClickEnhancedBubble>(InjectedObjectID.FormationGearOneClickEnhancedBubble);
+        var gears = Position(FormationPositionType.FRONT_LEFT).positionGrade!.userGears!;
+        if (everyGear) popup.Setup(gears);
+        else popup.Setup(gears[0], gears[0].levelRank + 5, _ => { });
+        _host.Host.RunFrames(3);
+        var (w, h) = (_host.Host.Renderer.Width, _host.Host.Renderer.Height);
+        foreach (var node in popup.Node.FindDeep("Popup")!.DescendantsAndSelf().Where(n => n.ActiveInHierarchy))
+        {
+            var b = node.WorldBounds;
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.XMax <= w && b.YMax <= h, $"{node.Path} {b}");
+        }
+    }
+
     [Fact]
     public void The_one_click_levels_rows_show_their_gears_as_pictures_and_the_max_button_lies_clear_of_the_gold()
     {
