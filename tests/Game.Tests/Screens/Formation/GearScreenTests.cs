@@ -393,6 +393,24 @@ public sealed class GearScreenTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(GearType.HELMET, 1)]
+    [InlineData(GearType.GLOVES, 0)]
+    public void The_swap_list_names_the_other_positions_gears_of_the_type_and_says_so_when_there_are_none(GearType type, int others)
+    {
+        var tab = GearTab(FormationPositionType.FRONT_LEFT);
+        var cell = tab.nowPage!.GetComponent<FormationGearPage>()!.gearCells.Single(c => c.gearIcon!.userGear!.gearType == type);
+        _host.Host.Click(cell.gearIcon!.Node);
+        _host.Host.RunFrames(2);
+        _host.Host.Click(_host.Host.Find<FormationGearInfoBubble>().Node.FindDeep("ExchangeButton")!);
+        _host.Host.RunFrames(2);
+        var swap = _host.Host.Find<FormationGearSwapingPopup>();
+        Assert.Equal(others, swap.cells.Count);
+        var empty = swap.Node.FindDeep("EmptyText");
+        Assert.Equal(others == 0, empty?.ActiveInHierarchy ?? false);
+        Assert.Equal(Localization.Get("FormationGearSwapingPopup_Empty"), empty?.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void The_one_click_levels_rows_show_their_gears_as_pictures_and_the_max_button_lies_clear_of_the_gold()
     {
