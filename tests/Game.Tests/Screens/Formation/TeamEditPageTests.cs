@@ -470,6 +470,25 @@ public sealed class TeamEditPageTests : IDisposable
         Assert.Equal(1, empty.roundIndex);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)]
+    public void The_round_shown_takes_no_tap_and_the_others_switch_to_theirs(bool clanTower, int rounds)
+    {
+        TeamEditPageBase page = clanTower
+            ? OpenBattle(p => p.SetupDualTeamBattle([Enemies("1001"), Enemies("1002")]))
+            : OpenOnce(Enumerable.Repeat(3, rounds).ToArray());
+        bool Takes(int i) => !page.roundButtons[i].GetComponent<CommonButton>()!.isDisabled;
+        Assert.False(Takes(0));
+        Assert.All(Enumerable.Range(1, rounds - 1), i => Assert.True(Takes(i)));
+        if (rounds == 1) return;
+        Host.Host.Click(page.roundButtons[1]);
+        Assert.Equal(1, page.roundIndex);
+        Assert.True(Takes(0));
+        Assert.False(Takes(1));
+    }
+
     OnceBattleTeamEditPage OpenOnceWithEmptySecondRound()
     {
         _host?.Dispose();
