@@ -323,6 +323,8 @@ public abstract class TeamEditPageBase : PageContainer
         {
             if (i < roundButtonTexts.Count) roundButtonTexts[i].Color = i == index ? Color.White : roundFalseColor;
             if (i < roundButtonEffects.Count) roundButtonEffects[i].SetActive(i == index);
+            // The round shown is a chosen tab, not a button: a tap on it would load the same team again and show nothing.
+            if (roundButtons[i].GetComponent<CommonButton>() is { } button) button.isDisabled = i == index;
         }
     }
 
