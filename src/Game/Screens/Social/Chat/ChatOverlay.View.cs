@@ -118,7 +118,7 @@ public sealed partial class ChatOverlay
         var send = UI.Node("SendMessageGroup").Fill().Under(input).Node;
         overlay.sendMessageGroup = send;
         var field = UI.InputField("InputText", Localization.Get("ChatOverlay_Input_Hint", "輸入訊息…"), 26).Anchor(AnchorPreset.Left).Pivot(0, 0.5f)
-            .Pos(88, 0).Size(Width - 88 - 150, 70).Under(send).Node;
+            .Pos(88, 0).Size(Width - 88 - 150, 70).Clip().Under(send).Node;
         field.GetComponent<Image>()!.Color = Color.Clear;
         UiTheme.Panel(UI.Node("Well").Fill().Under(field).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
         overlay.inputText = field.GetComponent<InputField>()!;

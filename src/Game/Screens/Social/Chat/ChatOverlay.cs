@@ -216,6 +216,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     protected override void Update()
     {
         _messageList?.Refresh();
+        KeepInputTailInView();
         // A page opened or closed under the overlay changes where a line's link leads.
         foreach (var row in messageCellList)
             if (row.shownUnit >= 0 && row.Node.ActiveSelf) row.units[row.shownUnit].RefreshLinkTap();
@@ -234,6 +235,14 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         }
         else if (record.chatMessageContentType == ChatMessageContentType.STICKER) sprite = GetStickerSprite(record.content);
         cell.Setup(record, profile, isSelf, sprite, quoted);
+    }
+
+    // A line longer than the field shows its end, where the typing goes; the field clips the start.
+    void KeepInputTailInView()
+    {
+        if (inputText?.TextComponent is not { } text) return;
+        var align = text.PreferredWidth > text.Node.LocalRect.Width ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        if (text.Alignment != align) text.Alignment = align;
     }
 
     IEnumerator ScrollToBottom()

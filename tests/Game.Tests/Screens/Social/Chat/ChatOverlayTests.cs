@@ -482,6 +482,26 @@ public sealed class ChatOverlayTests
         Assert.Contains(overlay.inputText.TextComponent!.Layout.Glyphs, g => g.Codepoint == RichText.SpriteBase + 3);
     }
 
+    [Theory]
+    [InlineData("你好<sprite=3>", false)]
+    [InlineData("跨服的朋友們好～有人在打競技場嗎？<sprite=12>", true)]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", true)]
+    public void A_line_longer_than_the_input_shows_its_end_inside_the_field_and_never_under_the_send_button(string line, bool longer)
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.inputText!.Value = line;
+        w.Host.RunFrames(2);
+        var text = overlay.inputText.TextComponent!;
+        var glyphs = text.Layout.Glyphs;
+        var width = text.Node.LocalRect.Width;
+        Assert.True(glyphs[^1].Rect.XMax <= width + 1, $"the end of the line ({glyphs[^1].Rect}) runs past the field ({width})");
+        Assert.Equal(longer, glyphs[0].Rect.X < 0); // a short line starts at the left
+        Assert.NotNull(overlay.inputText.Node.GetComponent<RectMask>()); // the start of a long one is cut at the field's edge
+        Assert.False(overlay.inputText.Node.WorldBounds.Overlaps(overlay.sendButton!.Node.WorldBounds));
+    }
+
     [Fact]
     public void A_picked_emoji_goes_into_the_input_which_keeps_the_keyboard()
     {
