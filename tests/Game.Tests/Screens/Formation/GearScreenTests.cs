@@ -12,6 +12,7 @@ using Game.Screens.Formation.Gear;
 using Game.Screens.Formation.Widgets;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
 
@@ -346,6 +347,33 @@ public sealed class GearScreenTests : IDisposable
         popup.OnSwitchTab(3);
         Assert.All(popup.gearCells, c => Assert.True(c.upgradeGroup!.ActiveSelf));
     }
+    [Fact]
+    public void Quality_names_and_master_labels_read_on_the_gear_panels()
+    {
+        var position = Position(FormationPositionType.FRONT_LEFT);
+        var card = _host.Host.ShowPopup<FormationGearInfoBubble>(InjectedObjectID.FormationGearInfoBubble);
+        card.Setup(position, position.positionGrade!.userGears!.First(g => g!.gearType == GearType.HELMET)!, true);
+        _host.Host.RunFrames(2);
+        Assert.Empty(Legible.Unreadable(_host.Host.Loop, card.Node));
+        card.Node.SetActive(false);
+
+        var master = _host.Host.ShowPopup<FormationGearMasterPopup>(InjectedObjectID.FormationGearMasterPopup);
+        master.Setup(position);
+        for (var tab = 0; tab < 4; tab++)
+        {
+            master.OnSwitchTab(tab);
+            _host.Host.RunFrames(2);
+            Assert.Empty(Legible.Unreadable(_host.Host.Loop, master.Node));
+        }
+        master.Node.SetActive(false);
+
+        foreach (var (t, tab) in new[] { (FormationPositionType.FRONT_CENTRE, GearPageTab.Rarity), (FormationPositionType.FRONT_LEFT, GearPageTab.Upgrade) })
+        {
+            var page = Upgrade(t, GearType.GLOVES, tab);
+            Assert.Empty(Legible.Unreadable(_host.Host.Loop, page.Node));
+        }
+    }
+
     [Fact]
     public void The_chosen_gear_is_a_picture_and_another_gear_is_chosen_by_its_icon()
     {

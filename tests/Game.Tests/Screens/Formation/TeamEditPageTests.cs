@@ -472,6 +472,9 @@ public sealed class TeamEditPageTests : IDisposable
         // Five heroes over three rounds: no hero starts in two rounds, which the battle request could not name.
         var page = OpenOnce(3, 3, 3);
         Assert.Equal(new string?[] { "1001", null, null, "1203", null, null }, page.GridHeroes());
+        // The rounds not shown are quieter than the shown one, yet read on their buttons.
+        Assert.NotEqual(page.roundButtonTexts[0].Color, page.roundButtonTexts[1].Color);
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(Host.Host.Loop, page.roundButtonGroup!));
         Assert.Equal(["Blank_1", "Blank_2"], page.TeamArrangeList[0][1..3].Select(e => e.id));
         page.OnClickNextButton();
         Assert.Equal(new string?[] { null, "1002", null, null, "1202", null }, page.GridHeroes());

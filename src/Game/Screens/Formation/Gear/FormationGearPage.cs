@@ -32,7 +32,8 @@ static class GearUi
 
     public static string EnhanceLabel(StatType t, string gap = "    ") => StatName(t) + gap + "(" + Localization.Get("FormationGearPage_StateEnhance") + ") : ";
 
-    public static Color ColorOf(RarityColorGrade grade) => grade.ToColor();
+    /// <summary>A grade's colour, lifted in its hue where the palette's own is too dark for the gear panels.</summary>
+    public static Color ColorOf(RarityColorGrade grade) => UiTheme.Colors.OnPanel(grade.ToColor());
 
     public static void Set(Text? text, string value, Color? color = null)
     {

@@ -64,6 +64,7 @@ public sealed partial class ChatOverlay
             var badge = Themed.Panel("UnreadNoti", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -6).Size(40, 24).Active(false).Under(cell).Node;
             overlay.channelUnreadNotiGameObject[i] = badge;
             overlay.channelUnreadNotiText[i] = Themed.Label("UnreadNotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>()!;
+            overlay.channelUnreadNotiText[i].Color = UiTheme.LabelOn(PanelStyle.BarFill);
         }
         overlay.privateRoomChannelTabCell = tabs.cells[TabPrivateRoomPosition];
         overlay.teamChannelTabCell = tabs.cells[TabTeamPosition];

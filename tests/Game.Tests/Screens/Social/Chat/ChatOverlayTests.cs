@@ -313,6 +313,10 @@ public sealed class ChatOverlayTests
         // A private message opens a room: the list has it, and no longer says there is none.
         w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下");
         w.Tab(overlay, ChatChannelType.Server);
+        // The unread count on the rooms tab reads on its badge.
+        w.Host.RunFrames(1);
+        var counted = Assert.Single(overlay.channelUnreadNotiGameObject, b => b.ActiveInHierarchy);
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(w.Host.Loop, counted));
         w.Tab(overlay, ChatChannelType.UI_SelectRoom);
         Assert.Single(overlay.currentPrivateRoomList!);
         Assert.False(w.Host.Exists("EmptyHint"), "the word stays over the rooms");
