@@ -14,7 +14,17 @@ sealed partial class GameTarget
 
     public IReadOnlySet<string> SessionRefusals => SessionRecovery.SessionUnknown;
 
+    // From the server's going until the client is logged in again: the warnings of its recovery are the step's own course.
+    volatile bool _returning;
+
     public ServerReturn? ServerGoesAndComesBack()
+    {
+        _returning = true;
+        try { return GoAndComeBack(); }
+        finally { _returning = false; }
+    }
+
+    ServerReturn GoAndComeBack()
     {
         var recovery = _game.Get<SessionRecovery>();
         var wait = new AnswerWaits();
@@ -34,6 +44,8 @@ sealed partial class GameTarget
             else shown.Add(text);
         }
         bool back = saw && Until(() => !recovery.IsRecovering && _socket.IsConnected, Back);
+        // What the client writes once it is back is judged as any line: the wait for its word is no recovery.
+        _returning = false;
         if (back && toldBack == null) Until(() => toldBack != null, Back, FrameTime * 30);
         return new ServerReturn(saw, back, toldGone, toldBack);
 

@@ -16,7 +16,7 @@ namespace Game.Tests.Crawler;
 public sealed class CrawlerSelfTests
 {
     [Flags]
-    public enum Seed
+    public enum Seed : long
     {
         None = 0,
         HandlerRemoved = 1,   // the shop button does nothing
@@ -34,22 +34,61 @@ public sealed class CrawlerSelfTests
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
         Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
-        Returns = 65536,          // no fault: the server goes and comes back, the client told of each and left where it was
-        ReturnsHome = 131072,     // the server comes back and the client is home, told nothing
-        ReturnsLoggedOut = 262144, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
+        DebugError = 1 << 16,     // the shop's buy writes a debug line that names itself an error
+        StartThrows = 1 << 17,    // the shop's page throws in its start (the engine reports it to standard error)
+        RawId = 1 << 18,          // the boss's name shows its id and a bare word
+        LowContrast = 1 << 19,    // the banner's title is white on light cyan
+        BadgeOverName = 1 << 20,  // a badge drawn over half of the hero's name
+        EmptyHelp = 1 << 21,      // the help popup shows its title and nothing under it
+        NoticeDot = 1 << 22,      // the shop button wears a red notice dot (with HandlerRemoved: still dead)
+        DisabledOn = 1 << 23,     // the upgrade is switched off, drawn as on, and says nothing when tapped
+        EndStays = 1 << 24,       // the shop's 結束 only stops its timer: the shop stays
+        BubbleStays = 1 << 25,    // the menu's bubble, left open over the claim, takes no tap
+        Malformed = 1 << 26,      // the claim is refused as a bad request (its alert still shows)
+        LooksLikeButton = 1 << 27, // a picture named as a button that takes no tap
+        CountTwice = 1 << 28,     // the gift adds its 5 gold twice on the client
+        GrantHidden = 1 << 29,    // the gift's 5 gold is granted with nothing saying 5
+        PriceHidden = 1 << 30,    // the ticket charges 10 gold with no price shown
+        StaleGold = 1L << 31,     // the gift's gold shows only once home is built again
+        WarnLine = 1L << 32,      // the shop's opening writes a warning line
+        LockedCellDead = 1L << 34, // the fifth row of the shop's list, the one locked hero, takes no tap
+        Daily = 1L << 35,         // no fault: a day's first login shows a sign-in popup over home, its claim answered
+        DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
+        FightLater = 1L << 38,    // no fault: the shop's fight grants 7 gold, said only once the player is back home
+        PictureThrough = 1L << 39, // no fault: the picture named as a button lets the pointer through to the page below it
+        Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
+        Returns = 1L << 40,          // no fault: the server goes and comes back, the client told of each and left where it was
+        ReturnsHome = 1L << 41,      // the server comes back and the client is home, told nothing
+        ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
-    [Fact]
-    public void The_clean_screen_reports_no_fault()
+    [Theory]
+    [InlineData(Seed.None)]
+    [InlineData(Seed.Oracle)]
+    [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
+    public void The_clean_screen_reports_no_fault(Seed seed)
     {
-        var crawl = Crawl(Seed.None);
+        var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        // Every screen was reached: home, the shop, the presets popup.
-        Assert.Equal(["Home", "Home > Presets", "Shop"], crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
+        // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
+        Assert.Equal(seed == Seed.Oracle ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+            crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
+        // Every tap's record names the state it led to.
+        Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_days_first_login_is_a_path_of_its_own_and_its_popups_are_tapped()
+    {
+        var crawl = Crawl(Seed.Daily);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var daily = Assert.Single(crawl.States, s => s.Templates == "Home > Daily");
+        Assert.Equal([global::Crawler.Crawl.FreshStartStep + "a day's first login"], daily.Path);
+        Assert.Contains(crawl.Taps, t => t.From == daily.Id && t.Control.EndsWith("DailyClaimButton", StringComparison.Ordinal) && t.Did == "draw changed");
     }
 
     [Fact]
@@ -99,6 +138,21 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.AlertRemoved, FaultClass.SilentAnswer, "Home", "ClaimButton")]
     [InlineData(Seed.BackRemoved, FaultClass.Trap, "Shop", "home")]
     [InlineData(Seed.NegativeCount, FaultClass.ImpossibleNumber, "Home", "-5/10")]
+    [InlineData(Seed.DebugError, FaultClass.Error, "Shop", "GetHeroBGSpine failed")]
+    [InlineData(Seed.WarnLine, FaultClass.Error, "Home", "has no IRedirectSetup")]
+    [InlineData(Seed.StartThrows, FaultClass.Error, "Home", "the shop's list is not there")]
+    [InlineData(Seed.Malformed, FaultClass.Error, "Home", "as malformed: Bad request")]
+    [InlineData(Seed.RawId, FaultClass.TextAsKey, "Home", "1301 normal")]
+    [InlineData(Seed.LowContrast, FaultClass.Unreadable, "Home", "冬夜祭典")]
+    [InlineData(Seed.BadgeOverName, FaultClass.Crowded, "Home", "艾莉婭")]
+    [InlineData(Seed.EmptyHelp, FaultClass.EmptyWithoutWord, "Home > Help", "說明")]
+    [InlineData(Seed.HandlerRemoved | Seed.NoticeDot, FaultClass.DeadTap, "Home", "ShopButton")]
+    [InlineData(Seed.DisabledOn, FaultClass.DeadTap, "Home", "UpgradeButton (switched off, drawn as on)")]
+    [InlineData(Seed.EndStays, FaultClass.DeadTap, "Shop", "EndButton (button) leaves nothing")]
+    [InlineData(Seed.LooksLikeButton, FaultClass.DeadTap, "Home", "GuideBtn (looks like a button)")]
+    [InlineData(Seed.BubbleStays, FaultClass.Covered, "Home", "ClaimButton lies under a bubble")]
+    [InlineData(Seed.LockedCellDead, FaultClass.DeadTap, "Shop", "HeroCell[4]")]
+    [InlineData(Seed.DailyDead, FaultClass.DeadTap, "Home > Daily", "DailyClaimButton")]
     public void A_seeded_fault_is_reported_with_its_class_screen_and_path(Seed seed, FaultClass cls, string templates, string about)
     {
         var crawl = Crawl(seed);
@@ -108,8 +162,85 @@ public sealed class CrawlerSelfTests
         // Only the seeded fault: the rest of the screen is as clean as before.
         Assert.True(crawl.Faults.Count == 1, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         if (cls == FaultClass.Trap) Assert.EndsWith("ShopButton", Assert.Single(fault.Path), StringComparison.Ordinal);
-        if (cls == FaultClass.Covered) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+        if (seed == Seed.PopupUnderList) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+        if (seed == Seed.BubbleStays) Assert.EndsWith("ClaimButton", fault.Path[^1], StringComparison.Ordinal);
     }
+
+    // What the screen shows held against what the "server" decided. A stale or wrong count is both: the bar differs from
+    // the world, and from the same screen built fresh.
+    [Theory]
+    [InlineData(Seed.CountTwice, FaultClass.CountAgainstWorld, "Home", "shows 114 of GOLD where the server holds 107")]
+    [InlineData(Seed.GrantHidden, FaultClass.ShownAgainstGranted, "Home", "GiftButton was granted 7 GOLD")]
+    [InlineData(Seed.PriceHidden, FaultClass.ShownAgainstCharged, "Shop", "TicketButton charged 10 GOLD")]
+    [InlineData(Seed.StaleGold, FaultClass.Stale, "Home", "\"100\" where built fresh it reads \"107\"")]
+    public void A_screen_that_disagrees_with_the_server_is_reported(Seed seed, FaultClass cls, string templates, string about)
+    {
+        var crawl = Crawl(seed);
+        var fault = crawl.Faults.First(f => f.Class == cls);
+        Assert.Equal(templates, fault.Templates);
+        Assert.Contains(about, fault.Detail, StringComparison.Ordinal);
+        Assert.True(crawl.Faults.All(f => f.Class == cls || f.Class is FaultClass.Stale or FaultClass.CountAgainstWorld),
+            string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_grant_said_once_what_it_opened_is_over_is_shown()
+    {
+        // The fight's gold is said on the way home, some taps after the fight: shown, as a battle's result shows its rewards.
+        var crawl = Crawl(Seed.FightLater);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.Faults, f => f.Class == FaultClass.ShownAgainstGranted);
+    }
+
+    [Theory]
+    [InlineData("12:00:00.000 [DEBUG] [Error] GetHeroBGSpine failed to load : /x.bundle", true)]
+    [InlineData("12:00:00.000 [WARN] VipBenefitsPage has no IRedirectSetup", true)]
+    [InlineData("12:00:00.000 [ERROR] no answer to Gacha:Draw in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    [InlineData("12:00:00.000 [DEBUG] > [ EmitAction ] action : Hero:LevelUp // data: {\"error\":1}", false)]
+    [InlineData("12:00:00.000 [DEBUG] receiveData: {\"error\":\"NotEnough\"}", false)]
+    [InlineData("12:00:00.000 [DEBUG] error\n{\"error\":\"NotEnough\"}", false)]
+    [InlineData("12:00:00.000 [DEBUG] Tutor record not found : 7", false)]
+    [InlineData("12:00:00.000 [WARN] Guild:InviteUser: Refused GuildInviteAlreadySent", false)]
+    [InlineData("12:00:00.000 [WARN] Gacha:Draw: TimedOut no answer", true)]
+    public void Every_error_and_warning_the_game_writes_is_an_error_line(string line, bool error) => Assert.Equal(error, ErrorLines.Judge(line) != null);
+
+    [Theory]
+    [InlineData("12:00:00.000 [WARN] the connection to the server was lost; connecting again", false)]
+    [InlineData("12:00:00.000 [WARN] the server does not know this session's login: logging in again", false)]
+    [InlineData("12:00:00.000 [ERROR] no answer to User:Login in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    public void While_the_server_goes_and_comes_back_only_the_warnings_of_the_recovery_are_its_course(string line, bool error)
+    {
+        Assert.Equal(error, ErrorLines.Judge(line, returning: true) != null);
+        // Outside that step every one of them counts.
+        Assert.NotNull(ErrorLines.Judge(line));
+    }
+
+    [Theory]
+    [InlineData("1301 normal", "BossText", true)]
+    [InlineData("hard", "Label", true)]
+    [InlineData("S1100003", "LeaderText", true)]
+    [InlineData("S1100003", "IdText", false)]
+    [InlineData("1301", "BossName", true)]
+    [InlineData("1301", "Amount", false)]
+    [InlineData("全服已解鎖：123456789 人", "Count", true)]
+    [InlineData("玩家名字有八粒字", "PlayerName", true)]
+    [InlineData("GREAT", "Grade", false)]
+    [InlineData("艾莉婭", "HeroName", false)]
+    public void A_raw_id_or_a_placeholder_where_a_word_belongs_is_told_from_words(string text, string node, bool raw) =>
+        Assert.Equal(raw, Checks.RawValue(text, node) != null);
+
+    [Theory]
+    [InlineData("獲得 5000", 5000, true)]
+    [InlineData("x5,000", 5000, true)]
+    [InlineData("0.5萬", 5000, true)]
+    [InlineData("2M", 1_500_000, true)]
+    [InlineData("50000", 5000, false)]
+    [InlineData("5/10", 50, false)]
+    public void An_amount_is_read_from_a_text_as_shown(string text, long amount, bool shows) => Assert.Equal(shows, global::Crawler.Crawl.Shows(text, amount));
 
     [Fact]
     public void A_screen_is_judged_once_the_games_own_blocker_has_come_down()
@@ -125,6 +256,16 @@ public sealed class CrawlerSelfTests
     {
         var crawl = Crawl(Seed.ResultView);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_view_of_its_own_is_explored_past_its_stacks_share_of_looks()
+    {
+        // One look of the shop a stack: the buy's result view, with controls no other look has, is tapped into all the same.
+        using var screen = new SmallScreen(Seed.ResultView);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, StatesPerStack = 1 });
+        crawl.Run();
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
@@ -259,7 +400,7 @@ public sealed class CrawlerSelfTests
         public static void Hide(Node page, int frames)
         {
             var late = page.GetOrAddComponent<LateMenus>();
-            foreach (var b in page.Children.Where(c => c.GetComponent<Button>() != null)) { b.SetActive(false); late._menus.Add(b); }
+            foreach (var b in page.Children.Where(c => c.GetComponent<Button>() != null && c.ActiveSelf)) { b.SetActive(false); late._menus.Add(b); }
             late._frames = frames;
         }
 
@@ -359,13 +500,71 @@ public sealed class CrawlerSelfTests
             _seed = seed;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
+            _engineReports = ErrorLines.Capture(Events, Loop);
             Build();
+        }
+
+        readonly IDisposable _engineReports;
+        bool _fightReward;
+        // The gold the "server" holds, and the bar on home that shows it.
+        long _gold = 100;
+        Text _goldText = null!;
+        Node _help = null!, _bubble = null!;
+
+        // A line of the game's log, judged as the crawl judges the game's.
+        void Log(string line)
+        {
+            if (ErrorLines.Judge(line) is { } error) Events.Error(error);
+        }
+
+        void Alert(string text)
+        {
+            _alert.GetComponent<Text>()!.Value = text;
+            _alert.SetActive(true);
+            _alertFrames = 30;
+        }
+
+        sealed class Thrower : Component
+        {
+            protected override void Start() => throw new InvalidOperationException("the shop's list is not there");
+        }
+
+        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold };
+
+        public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
+        {
+            if (_goldText.Node.ActiveInHierarchy && long.TryParse(_goldText.Value, out var shown) && shown != purse["GOLD"])
+                yield return $"the bar shows {shown} of GOLD where the server holds {purse["GOLD"]}";
+        }
+
+        // A new login builds home at once: its menus come with it.
+        public bool LogInAgain()
+        {
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking }) popup.SetActive(false);
+            _shop.SetActive(false);
+            _home.SetActive(true);
+            _goldText.Value = $"{_gold}";
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
         }
 
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+
+        public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
+
+        Node _daily = null!;
+
+        // The day's first login: the world as saved, home with the sign-in popup over it.
+        public bool FreshStart(string kind)
+        {
+            Restart();
+            _daily.SetActive(true);
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
 
         bool Has(Seed s) => (_seed & s) != 0;
 
@@ -387,7 +586,7 @@ public sealed class CrawlerSelfTests
             var shop = UI.Image("Shop", new Color(20, 40, 30)).Fill().Raycast(false).Active(false).Children(
                 UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
-                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70),
+                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -160).Size(200, 70),
                 Has(Seed.TapAnywhere) ? UI.Image("ShopFullPageBtn", Color.Clear).Fill().Raycast(true).Children(
                     UI.Text("TapHint", "點擊任意處繼續", 28).Anchor(AnchorPreset.Bottom).Pos(0, 60).Size(400, 44)) : null,
                 // The result of a buy: a view of the shop's own, its ground drawn over all of the shop, its back where the shop's is.
@@ -434,10 +633,108 @@ public sealed class CrawlerSelfTests
                 UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
+            // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
+            var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
+            var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
+            var upgrade = UI.Button("UpgradeButton", "升級").Anchor(AnchorPreset.Center).Pos(-240, 100).Size(200, 80).Under(home.Node);
+            var menu = UI.Button("MenuButton", "選單").Anchor(AnchorPreset.Center).Pos(240, 100).Size(200, 80).Under(home.Node);
+            UI.Text("BossName", Has(Seed.RawId) ? "1301 normal" : "深淵魔龍", 30).Anchor(AnchorPreset.TopLeft).Pos(110, -140).Size(200, 50).Under(home.Node);
+            UI.Image("Banner", Has(Seed.LowContrast) ? new Color(147, 236, 255) : new Color(30, 60, 120)).Anchor(AnchorPreset.TopLeft).Pos(150, -300).Size(260, 60)
+                .Children(UI.Text("BannerTitle", "冬夜祭典", 30, Color.White).Fill()).Under(home.Node);
+            UI.Text("HeroName", "艾莉婭", 30).Anchor(AnchorPreset.TopRight).Pos(-150, -300).Size(200, 50).Under(home.Node);
+            if (Has(Seed.BadgeOverName)) UI.Image("RarityBadge", new Color(200, 40, 40)).Anchor(AnchorPreset.TopRight).Pos(-185, -300).Size(40, 40).Under(home.Node);
+            if (Has(Seed.LooksLikeButton))
+            {
+                var guide = UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node).Node;
+                if (Has(Seed.PictureThrough)) guide.AddComponent(new FadeGroup { BlocksInput = false });
+            }
+            if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
+            if (Has(Seed.DisabledOn))
+            {
+                var b = upgrade.Node.GetComponent<Button>()!;
+                b.Interactable = false;
+                b.Transition = Transition.None;
+            }
+            _bubble = UI.Image("MenuBubble", new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 130).Active(false)
+                .Children(UI.Text("BubbleText", "選項", 28, Color.Black).Fill()).Under(home.Node).Node;
+            var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
+            var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
+            var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.FightLater))
+                UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
+            // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
+            var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
+            var rows = UI.Column("Content", spacing: 6).Fill().Under(heroes).Node;
+            heroes.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = rows;
+            for (int i = 0; i < 5; i++)
+            {
+                var row = UI.Button($"HeroCell", $"英雄{i + 1}").Size(200, 52).Under(rows).Node;
+                bool locked = i == 4;
+                if (locked) UI.Image("Lock", new Color(90, 90, 90)).Anchor(AnchorPreset.Right).Pos(-20, 0).Size(30, 30).Under(row);
+                row.GetComponent<Button>()!.OnClick.Subscribe(_ => { if (!(locked && Has(Seed.LockedCellDead))) Alert(locked ? "尚未擁有" : "已擁有"); });
+            }
+            foreach (var part in new[] { _goldText.Node, gift.Node, helpButton.Node, upgrade.Node, menu.Node, timer.Node, end.Node, ticket.Node, heroes }) part.SetActive(extras);
+            var help = UI.Node("Help").Fill().Active(false).Children(
+                UI.Image("HelpBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("HelpTitle", "說明", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
+                Has(Seed.EmptyHelp) ? null : UI.Text("HelpBody", "每日可領取一次禮物", 28).Anchor(AnchorPreset.Center).Pos(0, 80).Size(400, 60),
+                UI.Button("HelpCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             // The game's own blocker: over everything, taking every tap, in no screen's layer.
             var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
             blocker.Node.AddComponent<Button>();
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, alert, blocker).Node;
+            var daily = UI.Node("Daily").Fill().Active(false).Children(
+                UI.Image("DailyBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("DailyTitle", "每日簽到", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
+                UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
+                UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
+                UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, daily, alert, blocker).Node;
+            _daily = daily.Node;
+            On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
+            On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
+            _help = help.Node;
+            On(help.Node, "HelpCloseButton", () => _help.SetActive(false));
+            On(home.Node, "HelpButton", () => _help.SetActive(true));
+            On(home.Node, "MenuButton", () => _bubble.SetActive(!_bubble.ActiveSelf));
+            if (!Has(Seed.BubbleStays)) _bubble.AddComponent<Button>().OnClick.Subscribe(_ => _bubble.SetActive(false));
+            On(home.Node, "UpgradeButton", () => Alert("星數不足"));
+            On(home.Node, "GiftButton", () =>
+            {
+                Events.Request("Gift:Claim");
+                _gold += 7;
+                Events.Arrived(new Answer("Gift:Claim", null));
+                if (!Has(Seed.StaleGold)) _goldText.Value = Has(Seed.CountTwice) ? $"{long.Parse(_goldText.Value) + 14}" : $"{_gold}";
+                if (!Has(Seed.GrantHidden)) Alert("獲得 7");
+            });
+            On(shop.Node, "TicketButton", () =>
+            {
+                Events.Request("Shop:Exchange");
+                if (_gold < 10)
+                {
+                    Events.Arrived(new Answer("Shop:Exchange", "NotEnough"));
+                    Alert("金幣不足");
+                    return;
+                }
+                _gold -= 10;
+                Events.Arrived(new Answer("Shop:Exchange", null));
+                shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
+            });
+            if (Has(Seed.FightLater))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _fightReward = true;
+                });
+            On(shop.Node, "EndButton", () =>
+            {
+                if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
+                else Show(_home);
+            });
             _found = found.Node;
             (_result, _ranking) = (result.Node, ranking.Node);
             On(result.Node, "RankingButton", () => _ranking.SetActive(true));
@@ -460,8 +757,8 @@ public sealed class CrawlerSelfTests
             On(home.Node, "ClaimButton", () =>
             {
                 Events.Request("Reward:Claim");
-                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : "NotEnough"));
-                if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
+                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : Has(Seed.Malformed) ? "Bad request: team" : "NotEnough"));
+                if (!Has(Seed.AlertRemoved)) Alert("數量不足");
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
             if (Has(Seed.SlowDraw))
@@ -479,6 +776,7 @@ public sealed class CrawlerSelfTests
                     Events.Request("Shop:Buy");
                     Events.Arrived(new Answer("Shop:Buy", _loggedOut ? "Not logged in" : null));
                 }
+                if (Has(Seed.DebugError)) Log("12:00:00.000 [DEBUG] [Error] GetHeroBGSpine failed to load : /Spines/Heros/1001/HeroBG1001_Lv1.bundle");
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
                 shop.Node.Find("ResultView")?.SetActive(true);
             });
@@ -535,6 +833,10 @@ public sealed class CrawlerSelfTests
                 LateMenus.Hide(_home, 60);
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
+            if (page == _home) _goldText.Value = $"{_gold}";
+            if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
+            if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
             if (page == _shop && Has(Seed.CountDown)) CountDown();
             if (page == _shop && Has(Seed.TextInput)) _shop.FindDeep("NameInput")!.GetComponent<InputField>()!.SetTextWithoutNotify("");
             if (page == _shop && Has(Seed.LateControls)) { LiveShop(false); _lateFrames = 30; }
@@ -579,6 +881,8 @@ public sealed class CrawlerSelfTests
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
+            if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
+            if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -587,7 +891,8 @@ public sealed class CrawlerSelfTests
         {
             Loop.RunFrames(3, 1f / 60f);
             if (_lateFrames > 0 && (_lateFrames -= 3) <= 0) LiveShop(true);
-            if (_alertFrames > 0) _alertFrames -= 3;
+            // An alert goes by itself, as the game's do.
+            if (_alertFrames > 0 && (_alertFrames -= 3) <= 0) _alert.SetActive(false);
             if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)
             {
                 _blocker.SetActive(false);
@@ -596,6 +901,7 @@ public sealed class CrawlerSelfTests
         }
 
         public bool Blocked() => _blocker.ActiveSelf;
+        public bool Alerting() => _alert.ActiveSelf;
 
         public bool Quiet()
         {
@@ -612,6 +918,9 @@ public sealed class CrawlerSelfTests
 
         public bool GoHome()
         {
+            _daily.SetActive(false);
+            _help.SetActive(false);
+            _bubble.SetActive(false);
             _presets.SetActive(false);
             _found.SetActive(false);
             _result.SetActive(false);
@@ -648,6 +957,7 @@ public sealed class CrawlerSelfTests
             Restarts++;
             _ended = false;
             _loggedOut = false;
+            _gold = 100;
             return GoHome();
         }
 
@@ -664,6 +974,10 @@ public sealed class CrawlerSelfTests
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
         public string? Picture(string name) => null;
 
-        public void Dispose() => Loop.Dispose();
+        public void Dispose()
+        {
+            _engineReports.Dispose();
+            Loop.Dispose();
+        }
     }
 }

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Ui;
+
+namespace Crawler;
+
+/// <summary>
+/// The server as the oracle: it decides every count, so after each request the crawl knows the truth. What a tap was
+/// granted must be what the player is shown; what it was charged must have been shown before, on the control or in
+/// its confirm; every count the screen's bars show must be the world's; and the screen after an action must read as
+/// the same screen built fresh along the same path.
+/// </summary>
+public sealed partial class Crawl
+{
+    // The world's amounts as last read, and the count of moves of the world (requests sent, fresh starts, time passed)
+    // they were read at: read again only once the world may have moved.
+    IReadOnlyDictionary<string, long>? _purse;
+    int _purseAt = -1, _worldMoves;
+    int _staleChecks;
+    readonly HashSet<string> _staleTried = new();
+
+    CrawlEvents.Taken TakeEvents()
+    {
+        var taken = target.Events.Take();
+        if (taken.Requests.Length > 0) _worldMoves++;
+        return taken;
+    }
+
+    IReadOnlyDictionary<string, long>? Purse()
+    {
+        if (_purseAt == _worldMoves && _purse != null) return _purse;
+        _purse = target.Purse();
+        _purseAt = _worldMoves;
+        return _purse;
+    }
+
+    /// <summary>Whether a request changes the world, by its name: not a read (Get, List, Query, Search, Check...).</summary>
+    public static bool Changes(string request)
+    {
+        var action = request[(request.IndexOf(':') + 1)..];
+        return !ReadAction().IsMatch(action);
+    }
+
+    [GeneratedRegex(@"^(Get|List|Query|Fetch|Load|Search|Check|Peek|Watch|Sync|Info|Preview|Enter|Join|Leave|Read|Set(Read|Seen))")]
+    private static partial Regex ReadAction();
+
+    // Granted and charged against what the screens showed, and the bars against the world, after a tap that changed it.
+    void JudgeAgainstWorld(State from, Screen before, IReadOnlyList<string> beforeTexts, IReadOnlyList<string> afterTexts, IReadOnlyDictionary<string, long>? was,
+        Control control, CrawlEvents.Taken events, IReadOnlyList<string> path)
+    {
+        if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
+        var now = Purse();
+        if (now == null) return;
+        foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
+        {
+            long delta = now.GetValueOrDefault(key) - was.GetValueOrDefault(key);
+            if (delta == 0 || !target.Counted(key)) continue;
+            // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
+            // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
+            if (delta > 0 && !afterTexts.Any(t => Shows(t, delta)))
+                _grants.Add(new Grant(from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, delta, GrantTaps));
+            if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
+                AddFault(FaultClass.ShownAgainstCharged, from.Templates, $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it", path);
+        }
+    }
+
+    sealed record Grant(string Templates, string Detail, IReadOnlyList<string> Path, long Amount, int TapsLeft);
+    readonly List<Grant> _grants = new();
+
+    /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
+    const int GrantTaps = 8;
+
+    // The grants still waiting for their word: seen in these texts, they are shown; a tap more gone for the rest.
+    void SeeGrants(IReadOnlyList<string> texts)
+    {
+        for (int i = _grants.Count - 1; i >= 0; i--)
+        {
+            var g = _grants[i];
+            if (texts.Any(t => Shows(t, g.Amount))) { _grants.RemoveAt(i); continue; }
+            if (g.TapsLeft <= 1)
+            {
+                _grants.RemoveAt(i);
+                AddFault(FaultClass.ShownAgainstGranted, g.Templates, g.Detail, g.Path);
+            }
+            else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
+        }
+    }
+
+    void JudgeCounts(string templates, IReadOnlyList<string> path)
+    {
+        if (Purse() is not { } purse) return;
+        foreach (var f in target.CountsAgainstWorld(purse)) AddFault(FaultClass.CountAgainstWorld, templates, f, path);
+    }
+
+    /// <summary>Whether a text shows an amount: as a number of its own ("5000", "x5,000", "+5000"), or abbreviated ("5千", "0.5萬", "5K").</summary>
+    public static bool Shows(string text, long amount)
+    {
+        foreach (Match m in Amount().Matches(text))
+            if (Reads(m, amount)) return true;
+        return false;
+    }
+
+    /// <summary>The amounts a text shows, each as the match of its number and unit.</summary>
+    public static IEnumerable<Match> AmountsIn(string text) => Amount().Matches(text);
+
+    /// <summary>Whether a shown number reads as the amount: exactly, or to the last place an abbreviation keeps.</summary>
+    public static bool Reads(Match m, long amount)
+    {
+        var digits = m.Groups[1].Value.Replace(",", "");
+        if (!double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return false;
+        double unit = m.Groups[2].Value switch { "千" or "K" or "k" => 1e3, "萬" or "W" or "w" => 1e4, "M" => 1e6, "億" => 1e8, "B" => 1e9, _ => 1 };
+        if (unit == 1) return !digits.Contains('.') && (long)value == amount;
+        int places = digits.Contains('.') ? digits.Length - digits.IndexOf('.') - 1 : 0;
+        double step = unit * Math.Pow(10, -places);
+        return Math.Abs(value * unit - amount) < step;
+    }
+
+    [GeneratedRegex(@"(?<![\d.])(\d[\d,]*(?:\.\d+)?)\s*(千|萬|億|K|k|W|w|M|B)?(?![\d])")]
+    private static partial Regex Amount();
+
+    /// <summary>Every visible text under the UI's root, alerts and toasts included: what a player reads at this moment.</summary>
+    List<string> TextsNow()
+    {
+        var found = new List<string>();
+        foreach (var n in target.Loop.Root.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A >= 8 && Screen.SeenAlpha(n) >= 0.05f)
+                found.Add(t.VisibleText);
+        return found;
+    }
+
+    // The texts of a screen's layers, by node address, clock readings left out. A list's rows are read together, in
+    // order of their words (rows that only moved, a claimed one sorted down, read the same).
+    static Dictionary<string, string> TextsOf(ICrawlTarget target, IReadOnlyList<Layer> layers)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var lists = new Dictionary<string, Node>(StringComparer.Ordinal);
+        foreach (var t in Checks.VisibleTexts(target, layers))
+        {
+            if (t.Node.GetComponentInParent<ScrollRect>() is { Content: { } content } && t.Node.IsDescendantOf(content))
+                lists.TryAdd(Screen.AddressOf(content), content);
+            else found.TryAdd(Screen.AddressOf(t.Node), Screen.Timeless(t.VisibleText));
+        }
+        // A list is read whole, its rows scrolled out of view too: a list that sorts a changed row elsewhere (an activated
+        // hero among the owned ones) moves other rows in and out of view, and nothing on them reads wrongly.
+        foreach (var (key, content) in lists)
+            found[key] = string.Join(" | ", content.DescendantsAndSelf()
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+                .Select(n => Screen.Timeless(n.GetComponent<Text>()!.VisibleText)).Order(StringComparer.Ordinal));
+        return found;
+    }
+
+    /// <summary>
+    /// After an action that changed the world and left its screen where it was, the screen is built fresh along the same
+    /// path (home, then the state's taps) and read again: a text that differs was stale. Once a control of a stack of
+    /// screens, within <see cref="CrawlOptions.StaleChecks"/> a crawl.
+    /// </summary>
+    void CheckStale(State from, Control control, Screen after, CrawlEvents.Taken events, string step)
+    {
+        // A path with a time step or a fresh start of its own is walked again on the saved world: the action would be gone.
+        if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)
+            || from.Path.Count > 0 && from.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal)) return;
+        if (!events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
+        // The screens the action was made on, still there (a popup it opened over them may be left open).
+        int common = from.Templates.Split(" > ").Length;
+        if (after.Layers.Count < common || Screen.TemplatesOf(after.Layers.Take(common).ToList()) != from.Templates) return;
+        // A tab, a toggle or a field shows what the player chose or typed, which the same path built fresh does not.
+        if (IsTabOrToggle(control) || control.Kind == "input") return;
+        if (!_staleTried.Add(TriedKey(from, control))) return;
+        _staleChecks++;
+        var shown = TextsOf(target, after.Layers.Take(common).ToList());
+        // The home page is built fresh by a new login on the same world; any other screen by its path from home.
+        if (from.Path.Count == 0)
+        {
+            if (!target.LogInAgain()) return;
+            TakeEvents();
+            Look();
+            if (!AtHome() || !SettleHome()) return;
+        }
+        else if (!GoHome() || !Reach(from) || OutOfBudget) return;
+        var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
+        // What moves by itself (a race's distances, a boss's phase) reads otherwise a moment later too: not stale.
+        for (int i = 0; i < 3; i++) Settle();
+        var later = TextsOf(target, Look().Layers.Take(common).ToList());
+        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).Take(3).ToList();
+        if (differ.Count == 0) return;
+        var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
+        AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // What reads otherwise: the text, or for a list's rows those only one of the two shows.
+    static string Differs(string shown, string fresh)
+    {
+        if (!shown.Contains(" | ", StringComparison.Ordinal) && !fresh.Contains(" | ", StringComparison.Ordinal))
+            return $"\"{Short(shown)}\" where built fresh it reads \"{Short(fresh)}\"";
+        var a = shown.Split(" | ").ToList();
+        var b = fresh.Split(" | ").ToList();
+        foreach (var x in a.ToList()) if (b.Remove(x)) a.Remove(x);
+        return $"the list shows \"{Short(string.Join(" | ", a.Take(3)))}\" where built fresh it shows \"{Short(string.Join(" | ", b.Take(3)))}\"";
+    }
+
+    static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
+}
