@@ -183,6 +183,16 @@ public sealed class CrawlerSelfTests
             string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
+    // A tap's net charge read against the larger prices shown before it: what each would have paid back. The counts the
+    // bars hold, before and after, are neither, so a price shown nowhere stays a fault.
+    [Theory]
+    [InlineData(new[] { "十連抽 10", "30" }, 9, 30, 21, new long[] { 1 })]        // ten tickets, one paid back by the track
+    [InlineData(new[] { "兌換", "100" }, 10, 100, 90, new long[0])]              // no price: the bar's 100 before and 90 after
+    [InlineData(new[] { "單抽 1", "十連 10", "5千" }, 9, 40, 31, new long[] { 1 })] // a smaller price and an abbreviation are no candidates
+    [InlineData(new[] { "購買 20", "9" }, 10, 9, 0, new long[] { 10 })]
+    public void A_net_charge_is_read_as_a_shown_price_less_what_it_paid_back(string[] before, long charged, long held, long left, long[] backs) =>
+        Assert.Equal(backs, global::Crawler.Crawl.PayBacks(before, charged, held, left));
+
     [Fact]
     public void A_grant_said_once_what_it_opened_is_over_is_shown()
     {

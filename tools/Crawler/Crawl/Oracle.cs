@@ -59,13 +59,37 @@ public sealed partial class Crawl
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
             if (delta > 0 && !afterTexts.Any(t => Shows(t, delta)))
-                _grants.Add(new Grant(from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, delta, GrantTaps));
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps));
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
-                AddFault(FaultClass.ShownAgainstCharged, from.Templates, $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it", path);
+            {
+                var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
+                // The purse holds only the net of a tap: a price shown before that pays part of the same item back (a
+                // draw's track returning a ticket) nets to less. Such a price is read as shown once its pay-back is.
+                var backs = PayBacks(beforeTexts, -delta, was.GetValueOrDefault(key), now.GetValueOrDefault(key));
+                if (backs.Count == 0)
+                    AddFault(FaultClass.ShownAgainstCharged, from.Templates, detail, path);
+                else if (!afterTexts.Any(t => backs.Any(b => Shows(t, b))))
+                    _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps));
+            }
         }
     }
 
-    sealed record Grant(string Templates, string Detail, IReadOnlyList<string> Path, long Amount, int TapsLeft);
+    /// <summary>
+    /// What a tap that netted <paramref name="charged"/> may have paid back, for each larger price shown before it: the
+    /// counts held before and after (the bar's own numbers) are no price and no pay-back.
+    /// </summary>
+    public static IReadOnlyList<long> PayBacks(IEnumerable<string> beforeTexts, long charged, long held, long left)
+    {
+        var backs = new SortedSet<long>();
+        foreach (var t in beforeTexts)
+            foreach (Match m in Amount().Matches(t))
+                if (m.Groups[2].Value.Length == 0 && long.TryParse(m.Groups[1].Value.Replace(",", ""), NumberStyles.None, CultureInfo.InvariantCulture, out var price)
+                    && price > charged && price != held && price - charged != left)
+                    backs.Add(price - charged);
+        return backs.ToList();
+    }
+
+    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft);
     readonly List<Grant> _grants = new();
 
     /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
@@ -77,11 +101,11 @@ public sealed partial class Crawl
         for (int i = _grants.Count - 1; i >= 0; i--)
         {
             var g = _grants[i];
-            if (texts.Any(t => Shows(t, g.Amount))) { _grants.RemoveAt(i); continue; }
+            if (texts.Any(t => g.Amounts.Any(a => Shows(t, a)))) { _grants.RemoveAt(i); continue; }
             if (g.TapsLeft <= 1)
             {
                 _grants.RemoveAt(i);
-                AddFault(FaultClass.ShownAgainstGranted, g.Templates, g.Detail, g.Path);
+                AddFault(g.Class, g.Templates, g.Detail, g.Path);
             }
             else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
         }
