@@ -193,6 +193,17 @@ public sealed class CrawlerSelfTests
     public void A_net_charge_is_read_as_a_shown_price_less_what_it_paid_back(string[] before, long charged, long held, long left, long[] backs) =>
         Assert.Equal(backs, global::Crawler.Crawl.PayBacks(before, charged, held, left));
 
+    // A grant netted from equal parts, each shown as a count of its own (a hero drawn twice as shards, x30 on both cards).
+    [Theory]
+    [InlineData(new[] { "x30", "艾莉婭", "x30", "NEW" }, 60, true)]
+    [InlineData(new[] { "x30", "x30", "x30" }, 60, true)]      // a third hero's shards of the same count
+    [InlineData(new[] { "x30", "艾莉婭" }, 60, false)]         // one part shown: half the grant unsaid
+    [InlineData(new[] { "等級 30", "戰力 30" }, 60, false)]     // thirties that are no counts
+    [InlineData(new[] { "x30", "x30" }, 90, false)]
+    [InlineData(new[] { "獲得 60" }, 60, true)]
+    public void A_grant_is_shown_whole_or_in_its_counted_parts(string[] texts, long amount, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.ShownWhole(texts, amount));
+
     [Fact]
     public void A_grant_said_once_what_it_opened_is_over_is_shown()
     {

@@ -58,7 +58,7 @@ public sealed partial class Crawl
             if (delta == 0 || !target.Counted(key)) continue;
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
-            if (delta > 0 && !afterTexts.Any(t => Shows(t, delta)))
+            if (delta > 0 && !ShownWhole(afterTexts, delta))
                 _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps));
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
             {
@@ -101,7 +101,7 @@ public sealed partial class Crawl
         for (int i = _grants.Count - 1; i >= 0; i--)
         {
             var g = _grants[i];
-            if (texts.Any(t => g.Amounts.Any(a => Shows(t, a)))) { _grants.RemoveAt(i); continue; }
+            if (g.Amounts.Any(a => ShownWhole(texts, a))) { _grants.RemoveAt(i); continue; }
             if (g.TapsLeft <= 1)
             {
                 _grants.RemoveAt(i);
@@ -110,6 +110,23 @@ public sealed partial class Crawl
             else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
         }
     }
+
+    /// <summary>
+    /// Whether texts show an amount: in one text, or as the equal parts it was paid in, each a count of its own ("x30" on
+    /// each of two cards of a draw that brought the same hero twice, its shards netted to 60).
+    /// </summary>
+    public static bool ShownWhole(IReadOnlyList<string> texts, long amount)
+    {
+        if (texts.Any(t => Shows(t, amount))) return true;
+        var parts = new Dictionary<long, int>();
+        foreach (var t in texts)
+            if (CountLabel().Match(t.Trim()) is { Success: true } m && long.TryParse(m.Groups[1].Value.Replace(",", ""), NumberStyles.None, CultureInfo.InvariantCulture, out var part) && part > 0)
+                parts[part] = parts.GetValueOrDefault(part) + 1;
+        return parts.Any(p => p.Value >= 2 && amount % p.Key == 0 && amount / p.Key <= p.Value);
+    }
+
+    [GeneratedRegex(@"^[x×+]\s*(\d[\d,]*)$")]
+    private static partial Regex CountLabel();
 
     void JudgeCounts(string templates, IReadOnlyList<string> path)
     {
