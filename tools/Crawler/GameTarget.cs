@@ -56,6 +56,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
+        Emptiness.PictureOf = PictureOf;
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
         _engineReports = ErrorLines.Capture(Events);
@@ -544,6 +545,11 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         || control.Node.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Block
         // An item or hero icon given no tap action is a picture (its press may still show details).
         || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
+
+    // A hero's figure names the hero and its colours; other drawn art its picture key.
+    static string? PictureOf(Engine.Ui.Graphic g) => g is Game.Ui.Theme.ThemedImage { Art: { } art }
+        ? art is Game.Ui.Figures.FigureArt f ? $"Figure|{f.Look.Id}|{f.Look.PaletteShift}" : art.PictureKey
+        : null;
 
     public bool LooksDisabledButOn(Node node) =>
         node.GetComponent<CommonButton>() is { isDisabled: true, Enabled: true } b && node.GetComponent<Button>() == null

@@ -11,6 +11,12 @@ namespace Crawler;
 /// </summary>
 public static class Emptiness
 {
+    /// <summary>
+    /// Names what a picture with no sprite draws (the game's drawn-in-code art), so cards that each draw a different
+    /// figure are not read as one empty slot repeated; null where it cannot say.
+    /// </summary>
+    public static Func<Graphic, string?>? PictureOf { get; set; }
+
     public static IEnumerable<string> Of(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Rect screen, Func<Node, bool> isBack)
     {
         foreach (var layer in layers)
@@ -91,7 +97,7 @@ public static class Emptiness
         foreach (var n in cell.DescendantsAndSelf())
         {
             if (!n.ActiveInHierarchy || n.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 8) continue;
-            sb.Append(n.Name).Append(':').Append(g is Image { Sprite: { } s } ? s.Name : g.GetType().Name).Append(g.DrawColor).Append(';');
+            sb.Append(n.Name).Append(':').Append(g is Image { Sprite: { } s } ? s.Name : PictureOf?.Invoke(g) ?? g.GetType().Name).Append(g.DrawColor).Append(';');
         }
         return sb.ToString();
     }
