@@ -44,7 +44,8 @@ public static partial class Crowding
     {
         foreach (var t in texts)
         {
-            var glyphs = t.GetGlyphScreenRects().Select(g => g.screen).Where(r => r.Width > 1 && r.Height > 1).ToList();
+            // Only what is drawn: the glyphs of a row half out of its list are cut at the list's edge.
+            var glyphs = t.GetGlyphScreenRects().Select(g => Screen.Clipped(t.Node, g.screen)).Where(r => r.Width > 1 && r.Height > 1).ToList();
             if (glyphs.Count == 0) continue;
             var box = Union(glyphs);
             var layer = layerOf(t.Node);

@@ -475,14 +475,16 @@ public sealed partial class Screen
         return point;
     }
 
-    public static Rect VisibleBounds(Node node, Rect screen)
+    /// <summary>What the lists and masks a node sits in let it show of <paramref name="r"/>.</summary>
+    public static Rect Clipped(Node node, Rect r)
     {
-        var bounds = node.WorldBounds;
         for (var p = node.Parent; p != null; p = p.Parent)
             foreach (var c in p.Components)
-                if (c.Enabled && c is IClipper clip) bounds = bounds.Intersect(clip.ClipRect);
-        return bounds.Intersect(screen);
+                if (c.Enabled && c is IClipper clip) r = r.Intersect(clip.ClipRect);
+        return r;
     }
+
+    public static Rect VisibleBounds(Node node, Rect screen) => Clipped(node, node.WorldBounds).Intersect(screen);
 
     /// <summary>Whether a node is a row of a list, or inside one.</summary>
     public static bool IsCell(Node node) => CellIndex(node) != null;
