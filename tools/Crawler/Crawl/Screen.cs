@@ -157,6 +157,8 @@ public sealed partial class Screen
             // A popup drawn inside its page (a bubble, a dropdown of presets) covers what lies below it while it is open,
             // as a popup of its own layer does: out of reach, not covered.
             // Tapped there, it must still answer (the bubble closes, or the control acts): a few of them a bubble are.
+            // A field being edited takes a tap on it for its caret: nothing that lies below it is reached there.
+            if (hit is { } typing && typing.Node.GetComponentInParent<InputField>() is { IsFocused: true }) continue;
             if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble))
             {
                 if (controls.Count(c => c.Kind == Under && c.Layer == (layer?.Template ?? "")) < UnderPerBubble)
