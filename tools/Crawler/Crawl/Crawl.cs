@@ -1047,7 +1047,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // single controls that are no option (the story's log, to read before answering).
     Control? OnlyAChoice(IEnumerable<Control> controls)
     {
-        var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
+        // What lies under a choice drawn inside its page (the page's own cards below it) is out of reach, no option.
+        var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside && c.Kind != Screen.Under).ToList();
         if (options.Count < 2) return null;
         var kind = Digits().Replace(options[0].Address, "");
         if (options.All(c => Digits().Replace(c.Address, "") == kind)) return options[0];
