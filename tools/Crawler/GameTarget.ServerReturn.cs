@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Engine.Core;
+using Game.Net;
 using Game.Net.Login;
 using Game.Ui.Common;
 
@@ -13,6 +14,8 @@ sealed partial class GameTarget
     static readonly TimeSpan FrameTime = TimeSpan.FromMilliseconds(16);
 
     public IReadOnlySet<string> SessionRefusals => SessionRecovery.SessionUnknown;
+
+    public bool InSession => _socket.eventRegistered && _game.Get<GameAccountManager>().currentUser != null;
 
     // From the server's going until the client is logged in again: the warnings of its recovery are the step's own course.
     volatile bool _returning;

@@ -47,7 +47,7 @@ public sealed class CrawlerSelfTests
         Malformed = 1 << 26,      // the claim is refused as a bad request (its alert still shows)
         LooksLikeButton = 1 << 27, // a picture named as a button that takes no tap
         CountTwice = 1 << 28,     // the gift adds its 5 gold twice on the client
-        GrantHidden = 1 << 29,    // the gift's 5 gold is granted with nothing saying 5
+        GrantHidden = 1 << 29,    // the gift's 7 gold is granted with nothing saying it: no word, and the bar left as it was
         PriceHidden = 1 << 30,    // the ticket charges 10 gold with no price shown
         StaleGold = 1L << 31,     // the gift's gold shows only once home is built again
         WarnLine = 1L << 32,      // the shop's opening writes a warning line
@@ -60,6 +60,7 @@ public sealed class CrawlerSelfTests
         Returns = 1L << 40,          // no fault: the server goes and comes back, the client told of each and left where it was
         ReturnsHome = 1L << 41,      // the server comes back and the client is home, told nothing
         ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
+        FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -203,6 +204,26 @@ public sealed class CrawlerSelfTests
     [InlineData(new[] { "獲得 60" }, 60, true)]
     public void A_grant_is_shown_whole_or_in_its_counted_parts(string[] texts, long amount, bool shown) =>
         Assert.Equal(shown, global::Crawler.Crawl.ShownWhole(texts, amount));
+
+    [Fact]
+    public void A_grant_whose_tap_opened_its_own_screens_is_looked_for_along_them_explored_next()
+    {
+        // The shop's other controls, tapped before the result is explored, are more than a grant's taps: its word, one tap
+        // into the result, is looked for there, as a player watches his fight to its end.
+        var crawl = Crawl(Seed.FightAway);
+        var result = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
+        Assert.Equal(["ShopButton", "FightButton", "RankingButton"], result.Path.Select(p => p.Split('/')[^1]));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
+    [Theory]
+    [InlineData(new[] { "體力 120/100" }, new[] { "體力 150/100" }, 120, 150, true)]
+    [InlineData(new[] { "體力 120/100" }, new[] { "體力 120/100" }, 120, 150, false)] // the bar did not move
+    [InlineData(new[] { "120", "150 鑽石" }, new[] { "150", "150 鑽石" }, 120, 150, false)] // the new count was on screen already
+    [InlineData(new[] { "等級 5" }, new[] { "150" }, 120, 150, false)]                  // no count of it before
+    public void A_grant_is_shown_by_its_count_moving_on_screen(string[] before, string[] after, long held, long left, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.CountMoved(before, after, held, left));
 
     [Fact]
     public void A_grant_said_once_what_it_opened_is_over_is_shown()
@@ -655,7 +676,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -683,7 +704,7 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
-            if (Has(Seed.FightLater))
+            if (Has(Seed.FightLater | Seed.FightAway))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
@@ -726,8 +747,9 @@ public sealed class CrawlerSelfTests
                 Events.Request("Gift:Claim");
                 _gold += 7;
                 Events.Arrived(new Answer("Gift:Claim", null));
-                if (!Has(Seed.StaleGold)) _goldText.Value = Has(Seed.CountTwice) ? $"{long.Parse(_goldText.Value) + 14}" : $"{_gold}";
+                if (!Has(Seed.StaleGold | Seed.GrantHidden)) _goldText.Value = Has(Seed.CountTwice) ? $"{long.Parse(_goldText.Value) + 14}" : $"{_gold}";
                 if (!Has(Seed.GrantHidden)) Alert("獲得 7");
+                else if (gift.Node.Find("Label")!.GetComponent<Text>() is { } label) label.Value = label.Value == "已領取" ? "禮物" : "已領取";
             });
             On(shop.Node, "TicketButton", () =>
             {
@@ -750,6 +772,16 @@ public sealed class CrawlerSelfTests
                     Events.Arrived(new Answer("Battle:Fight", null));
                     shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "戰鬥結束";
                     _fightReward = true;
+                });
+            if (Has(Seed.FightAway))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _ranking.Find("RankingFirst")!.GetComponent<Text>()!.Value = "戰鬥獎勵 7";
+                    _result.SetActive(true);
                 });
             On(shop.Node, "EndButton", () =>
             {

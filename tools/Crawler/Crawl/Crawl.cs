@@ -94,7 +94,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _home = Look();
         var first = Add(_home, []);
         CheckErrors(TakeEvents(), first.Templates, []);
-        var queue = _queue = new Frontier(options.Area);
+        var queue = _queue = new Frontier(options.Area) { Urgent = AwaitedByGrant };
         var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
@@ -205,8 +205,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             Count++;
         }
 
+        /// <summary>States explored before any other (the screens a grant's word is awaited on).</summary>
+        public Func<State, bool>? Urgent { get; init; }
+
         public State Dequeue()
         {
+            if (Urgent != null)
+                foreach (var area in _order)
+                    if (_byArea[area].FindIndex(s => Urgent(s)) is var u and >= 0)
+                    {
+                        var urgent = _byArea[area][u];
+                        _byArea[area].RemoveAt(u);
+                        _explored.Add(TopOf(urgent));
+                        Count--;
+                        return urgent;
+                    }
             // Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
             (string area, int index)? best = null;
             bool bestNew = false;
@@ -340,6 +353,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         TakeEvents();
         var purse = Purse();
         var beforeTexts = TextsNow();
+        _at = from.Path.Append(step).ToList();
         Tap(control);
         var events = TakeEvents();
         var afterTexts = TextsNow();
@@ -404,7 +418,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // Where the tap led: a state known, the state it was made on when nothing changed, or (set once it is added) a new one.
         _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : !stackChanged && !drawChanged ? from.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
-        JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path);
+        JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path, stackChanged);
         if (events.Requests.Any(Changes)) JudgeCounts(after.Templates, path);
         LastEvents = events;
         return (stackChanged || drawChanged ? after : null, did);
@@ -473,6 +487,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         Settle();
         // What the screens now say may be a grant's, shown once its battle or show has played out.
         SeeGrants(TextsNow());
+        _at = null;
     }
 
     // A text field a player taps is typed into: the tap gives it the keyboard, the text goes in through the engine's
@@ -710,7 +725,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Frames(StandingFrames);
         Settle();
         var before = Look();
-        if (before.Templates != state.Templates) return;
+        // Before a login (the login page, a download turned down) there is no session to find its way back to.
+        if (before.Templates != state.Templates || !target.InSession) return;
         var path = state.Path.Append(ServerReturns).ToList();
         TakeEvents();
         var back = target.ServerGoesAndComesBack();
@@ -806,6 +822,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
             TakeEvents();
+            _at = state.Path.Take(at + 1).ToList();
             Tap(control);
             CheckErrors(TakeEvents(), _now.Templates, state.Path);
             Look();

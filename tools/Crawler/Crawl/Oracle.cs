@@ -47,7 +47,7 @@ public sealed partial class Crawl
 
     // Granted and charged against what the screens showed, and the bars against the world, after a tap that changed it.
     void JudgeAgainstWorld(State from, Screen before, IReadOnlyList<string> beforeTexts, IReadOnlyList<string> afterTexts, IReadOnlyDictionary<string, long>? was,
-        Control control, CrawlEvents.Taken events, IReadOnlyList<string> path)
+        Control control, CrawlEvents.Taken events, IReadOnlyList<string> path, bool ledOn)
     {
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
@@ -58,8 +58,9 @@ public sealed partial class Crawl
             if (delta == 0 || !target.Counted(key)) continue;
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
-            if (delta > 0 && !ShownWhole(afterTexts, delta))
-                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps));
+            // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
+            if (delta > 0 && !CountMoved(beforeTexts, afterTexts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) && !ShownWhole(afterTexts, delta))
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
             if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
             {
                 var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
@@ -69,7 +70,7 @@ public sealed partial class Crawl
                 if (backs.Count == 0)
                     AddFault(FaultClass.ShownAgainstCharged, from.Templates, detail, path);
                 else if (!afterTexts.Any(t => backs.Any(b => Shows(t, b))))
-                    _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps));
+                    _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps, ledOn));
             }
         }
     }
@@ -89,11 +90,24 @@ public sealed partial class Crawl
         return backs.ToList();
     }
 
-    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft);
+    /// <summary>
+    /// A grant or pay-back still waiting for its word. One whose tap led on to other screens (a battle, a draw's show) is
+    /// told where they lead: it is looked for along its own path (taps that go on from it), which the crawl explores next,
+    /// as a player watches his battle to its result; any other is looked for in the taps after it, wherever they are.
+    /// </summary>
+    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft, bool Along);
     readonly List<Grant> _grants = new();
 
     /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
     const int GrantTaps = 8;
+
+    // The path of the tap being made, when it goes on along a known path (null for a way back or home).
+    IReadOnlyList<string>? _at;
+
+    bool GoesOnFrom(Grant g) => !g.Along || _at != null && _at.Count >= g.Path.Count && g.Path.Select((step, i) => _at[i] == step).All(b => b);
+
+    /// <summary>Whether a state lies on the way of a grant still waiting for its word: explored first.</summary>
+    bool AwaitedByGrant(State state) => _grants.Any(g => g.Along && state.Path.Count >= g.Path.Count && g.Path.Select((step, i) => state.Path[i] == step).All(b => b));
 
     // The grants still waiting for their word: seen in these texts, they are shown; a tap more gone for the rest.
     void SeeGrants(IReadOnlyList<string> texts)
@@ -101,6 +115,7 @@ public sealed partial class Crawl
         for (int i = _grants.Count - 1; i >= 0; i--)
         {
             var g = _grants[i];
+            if (!GoesOnFrom(g)) continue;
             if (g.Amounts.Any(a => ShownWhole(texts, a))) { _grants.RemoveAt(i); continue; }
             if (g.TapsLeft <= 1)
             {
@@ -110,6 +125,10 @@ public sealed partial class Crawl
             else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
         }
     }
+
+    /// <summary>Whether a count on screen went from what was held to what is held now, the new count shown nowhere before.</summary>
+    public static bool CountMoved(IReadOnlyList<string> before, IReadOnlyList<string> after, long held, long left) =>
+        before.Any(t => Shows(t, held)) && !before.Any(t => Shows(t, left)) && after.Any(t => Shows(t, left));
 
     /// <summary>
     /// Whether texts show an amount: in one text, or as the equal parts it was paid in, each a count of its own ("x30" on

@@ -135,6 +135,9 @@ public interface ICrawlTarget
     /// <summary>The refusals of a server that does not know the client's session: never an answer after a return.</summary>
     IReadOnlySet<string> SessionRefusals => new HashSet<string>();
 
+    /// <summary>Whether the player is in the game now, logged in: only then has he a session the server can take away.</summary>
+    bool InSession => true;
+
     /// <summary>Every template the client registers, and those seen built so far (any node of theirs on screen).</summary>
     IReadOnlyCollection<string> AllTemplates { get; }
     IReadOnlyCollection<string> TemplatesSeen();
