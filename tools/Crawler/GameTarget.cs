@@ -519,6 +519,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     public bool Alerting() => AlertBars().Any(c => c.ActiveInHierarchy);
 
+    public bool IsPassing(Node node) => node.GetComponentInParent<Game.Ui.Common.CommonAlertBar>() != null;
+
     // The alert layer, and the popup layer's "popupAlert" node where the floating alert bars go.
     IEnumerable<Node> AlertBars() => Ui.alert.Children.Concat(
         Ui.popupCanvas.Children.Where(n => n.Name == "popupAlert" && !n.IsDestroyed).SelectMany(n => n.Children));

@@ -60,6 +60,7 @@ public sealed class CrawlerSelfTests
         Returns = 1L << 40,          // no fault: the server goes and comes back, the client told of each and left where it was
         ReturnsHome = 1L << 41,      // the server comes back and the client is home, told nothing
         ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
+        PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -68,12 +69,13 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.None)]
     [InlineData(Seed.Oracle)]
     [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
+    [InlineData(Seed.PriceHidden | Seed.PriceBefore)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
-        Assert.Equal(seed == Seed.Oracle ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         // Every tap's record names the state it led to.
@@ -617,7 +619,7 @@ public sealed class CrawlerSelfTests
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", homeTitle, 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Text("Count", count, 30).Anchor(AnchorPreset.Top).Pos(0, -140).Size(300, 50),
-                UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
+                UI.Button("ShopButton", Has(Seed.PriceBefore) ? "商店 兌換 10" : "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
                 UI.Button("ClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 0),
                 UI.Button("PresetButton", "隊伍").Anchor(AnchorPreset.Center).Pos(0, -200),
                 Has(Seed.SlowDraw) ? UI.Button("DrawButton", "召喚").Anchor(AnchorPreset.Center).Pos(0, -400) : null,

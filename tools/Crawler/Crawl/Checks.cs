@@ -146,7 +146,7 @@ public static partial class Checks
         foreach (var f in Crowded(texts, rect, t => Screen.LayerOf(screen.Layers, t.Node))) yield return (FaultClass.Crowded, f);
         Layer? LayerOfNode(Node n) => Screen.LayerOf(screen.Layers, n);
         var pictures = Crowding.OpaquePictures(screen.Layers, rect);
-        foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => !InPagePopup(p.Node, LayerOfNode(p.Node))).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => !InPagePopup(p.Node, LayerOfNode(p.Node)) && !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);

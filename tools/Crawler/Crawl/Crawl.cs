@@ -135,6 +135,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2) ServerReturnsOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
+                if (!OutOfBudget) GrantsExplored(queue);
             }
             else if (later.Count > 0)
             {
@@ -204,6 +205,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             queue.Add(state);
             Count++;
         }
+
+        public bool Any(Func<State, bool> which) => _byArea.Values.Any(q => q.Any(which));
 
         /// <summary>States explored before any other (the screens a grant's word is awaited on).</summary>
         public Func<State, bool>? Urgent { get; init; }
@@ -354,6 +357,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var purse = Purse();
         var beforeTexts = TextsNow();
         _at = from.Path.Append(step).ToList();
+        SaidBeside(_at, control);
         Tap(control);
         var events = TakeEvents();
         var afterTexts = TextsNow();

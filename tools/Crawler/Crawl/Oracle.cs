@@ -61,7 +61,9 @@ public sealed partial class Crawl
             // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
             if (delta > 0 && !CountMoved(beforeTexts, afterTexts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) && !ShownWhole(afterTexts, delta))
                 _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
-            if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)))
+            // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
+            // fight ends.
+            if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, -delta)))
             {
                 var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
                 // The purse holds only the net of a tap: a price shown before that pays part of the same item back (a
@@ -73,6 +75,29 @@ public sealed partial class Crawl
                     _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps, ledOn));
             }
         }
+    }
+
+    // What each control tapped on the way said on it and beside it (a stage's energy cost under its 挑戰), by the path
+    // that tap made: a price read on the way to what spends it.
+    readonly Dictionary<string, IReadOnlyList<string>> _saidBeside = new(StringComparer.Ordinal);
+
+    // How far from a control a text still reads as its own: its price tag under or beside it.
+    const float BesideControl = 48;
+
+    void SaidBeside(IReadOnlyList<string> path, Control control)
+    {
+        if (control.Node is not { } node || node.WorldBounds.IsEmpty) return;
+        var b = node.WorldBounds;
+        var near = new Rect(b.X - BesideControl, b.Y - BesideControl, b.Width + 2 * BesideControl, b.Height + 2 * BesideControl);
+        _saidBeside.TryAdd(string.Join("\n", path), Checks.VisibleTexts(target, _now.Layers)
+            .Where(t => near.Overlaps(t.Node.WorldBounds)).Select(t => t.VisibleText).ToList());
+    }
+
+    IEnumerable<string> ShownOnTheWay(IReadOnlyList<string> path)
+    {
+        for (int n = path.Count; n >= 1; n--)
+            if (_saidBeside.TryGetValue(string.Join("\n", path.Take(n)), out var texts))
+                foreach (var t in texts) yield return t;
     }
 
     /// <summary>
@@ -92,8 +117,10 @@ public sealed partial class Crawl
 
     /// <summary>
     /// A grant or pay-back still waiting for its word. One whose tap led on to other screens (a battle, a draw's show) is
-    /// told where they lead: it is looked for along its own path (taps that go on from it), which the crawl explores next,
-    /// as a player watches his battle to its result; any other is looked for in the taps after it, wherever they are.
+    /// looked for along them (the taps that go on from it), which the crawl explores next, as a player watches his fight
+    /// to its result: it is a fault once the crawl has gone <see cref="GrantDepth"/> taps on from it, or has explored all
+    /// it opened, and none of those screens said it. Any other is looked for in the <see cref="GrantTaps"/> taps after
+    /// it, wherever they are.
     /// </summary>
     sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft, bool Along);
     readonly List<Grant> _grants = new();
@@ -101,13 +128,17 @@ public sealed partial class Crawl
     /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
     const int GrantTaps = 8;
 
+    /// <summary>Screens on from a grant's tap within which what it gave must have been shown: a fight, its result, the page after.</summary>
+    const int GrantDepth = 4;
+
     // The path of the tap being made, when it goes on along a known path (null for a way back or home).
     IReadOnlyList<string>? _at;
 
-    bool GoesOnFrom(Grant g) => !g.Along || _at != null && _at.Count >= g.Path.Count && g.Path.Select((step, i) => _at[i] == step).All(b => b);
+    static bool Extends(IReadOnlyList<string> path, IReadOnlyList<string> prefix) =>
+        path.Count >= prefix.Count && prefix.Select((step, i) => path[i] == step).All(b => b);
 
     /// <summary>Whether a state lies on the way of a grant still waiting for its word: explored first.</summary>
-    bool AwaitedByGrant(State state) => _grants.Any(g => g.Along && state.Path.Count >= g.Path.Count && g.Path.Select((step, i) => state.Path[i] == step).All(b => b));
+    bool AwaitedByGrant(State state) => _grants.Any(g => g.Along && Extends(state.Path, g.Path));
 
     // The grants still waiting for their word: seen in these texts, they are shown; a tap more gone for the rest.
     void SeeGrants(IReadOnlyList<string> texts)
@@ -115,15 +146,26 @@ public sealed partial class Crawl
         for (int i = _grants.Count - 1; i >= 0; i--)
         {
             var g = _grants[i];
-            if (!GoesOnFrom(g)) continue;
+            if (g.Along && (_at == null || !Extends(_at, g.Path))) continue;
             if (g.Amounts.Any(a => ShownWhole(texts, a))) { _grants.RemoveAt(i); continue; }
-            if (g.TapsLeft <= 1)
+            if (g.Along ? _at!.Count - g.Path.Count >= GrantDepth : g.TapsLeft <= 1)
             {
                 _grants.RemoveAt(i);
                 AddFault(g.Class, g.Templates, g.Detail, g.Path);
             }
-            else _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
+            else if (!g.Along) _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
         }
+    }
+
+    // The grants along screens the crawl has explored all of, their word said on none.
+    void GrantsExplored(Frontier queue)
+    {
+        for (int i = _grants.Count - 1; i >= 0; i--)
+            if (_grants[i] is { Along: true } g && !queue.Any(s => Extends(s.Path, g.Path)))
+            {
+                _grants.RemoveAt(i);
+                AddFault(g.Class, g.Templates, g.Detail, g.Path);
+            }
     }
 
     /// <summary>Whether a count on screen went from what was held to what is held now, the new count shown nowhere before.</summary>

@@ -82,6 +82,9 @@ public interface ICrawlTarget
     /// <summary>Whether passing feedback (an alert) is on screen now: what a tap said, judged before it goes by itself.</summary>
     bool Alerting() => false;
 
+    /// <summary>Whether a node is part of a passing notice (an alert bar that slides over the page and goes by itself).</summary>
+    bool IsPassing(Node node) => false;
+
     /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
     bool IsDisabled(Component control);
 
