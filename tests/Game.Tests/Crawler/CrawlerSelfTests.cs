@@ -61,6 +61,7 @@ public sealed class CrawlerSelfTests
         ReturnsHome = 1L << 41,      // the server comes back and the client is home, told nothing
         ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
+        FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -215,6 +216,14 @@ public sealed class CrawlerSelfTests
         var crawl = Crawl(Seed.FightAway);
         var result = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
         Assert.Equal(["ShopButton", "FightButton", "RankingButton"], result.Path.Select(p => p.Split('/')[^1]));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_grant_whose_fight_cannot_be_fought_again_is_watched_on_at_once()
+    {
+        var crawl = Crawl(Seed.FightOnce);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
@@ -678,7 +687,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -706,7 +715,7 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
-            if (Has(Seed.FightLater | Seed.FightAway))
+            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
@@ -775,6 +784,17 @@ public sealed class CrawlerSelfTests
                     shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "戰鬥結束";
                     _fightReward = true;
                 });
+            if (Has(Seed.FightOnce))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _result.SetActive(true);
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _fightReward = true;
+                });
             if (Has(Seed.FightAway))
                 On(shop.Node, "FightButton", () =>
                 {
@@ -793,7 +813,11 @@ public sealed class CrawlerSelfTests
             _found = found.Node;
             (_result, _ranking) = (result.Node, ranking.Node);
             On(result.Node, "RankingButton", () => _ranking.SetActive(true));
-            On(result.Node, "ResultCloseButton", () => _result.SetActive(false));
+            On(result.Node, "ResultCloseButton", () =>
+            {
+                _result.SetActive(false);
+                if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            });
             On(ranking.Node, "RankingCloseButton", () => _ranking.SetActive(false));
             _blocker = blocker.Node;
             Loop.Add(_canvas);

@@ -286,9 +286,37 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
             }
-            CheckStale(state, control, afterTap, LastEvents, Timed(address).Course == null ? control.ToString() : address);
+            var events = LastEvents;
+            FollowGrant(state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+            CheckStale(state, control, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
+
+    /// <summary>
+    /// A grant whose tap opened screens of their own (a fight) is watched on at once, as a player watches his fight: what
+    /// plays by itself plays out, then the screen's way on (a skip, a close, 點擊繼續) is taken, screen after screen up to
+    /// <see cref="GrantDepth"/>, until its word is seen. The crawl cannot always come back to it later: a fight won is
+    /// not there to replay.
+    /// </summary>
+    void FollowGrant(IReadOnlyList<string> path)
+    {
+        for (int depth = 0; depth < GrantDepth && !OutOfBudget && _grants.Any(g => g.Along && g.Path.SequenceEqual(path)); depth++)
+        {
+            AwaitEnd();
+            _at = path;
+            SeeGrants(TextsNow());
+            _at = null;
+            if (!_grants.Any(g => g.Along && g.Path.SequenceEqual(path))) return;
+            var on = Look().Controls.FirstOrDefault(c => c.Kind != Screen.Under && (IsLeaving(c) || c.Kind == Control.Outside));
+            if (on == null) return;
+            _at = path.Append(FollowStep).ToList();
+            Tap(on);
+            Look();
+        }
+    }
+
+    // The step of a path that follows a grant's screens on: never a state's, only the grant's own look.
+    const string FollowStep = "on, for what it gave";
 
     // A new state joins the queue while its stack of screens has had fewer than its share explored; states the crawl
     // keeps out (off its area) take none of that share.

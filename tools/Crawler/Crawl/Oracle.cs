@@ -49,6 +49,7 @@ public sealed partial class Crawl
     void JudgeAgainstWorld(State from, Screen before, IReadOnlyList<string> beforeTexts, IReadOnlyList<string> afterTexts, IReadOnlyDictionary<string, long>? was,
         Control control, CrawlEvents.Taken events, IReadOnlyList<string> path, bool ledOn)
     {
+        if (events.Requests.Any(Changes) && !events.Answers.Any(a => a.Error != null)) _changedBy.Add(string.Join("\n", path));
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
         if (now == null) return;
@@ -76,6 +77,9 @@ public sealed partial class Crawl
             }
         }
     }
+
+    // The paths whose last tap changed the world.
+    readonly HashSet<string> _changedBy = new(StringComparer.Ordinal);
 
     // What each control tapped on the way said on it and beside it (a stage's energy cost under its 挑戰), by the path
     // that tap made: a price read on the way to what spends it.
@@ -263,6 +267,9 @@ public sealed partial class Crawl
         if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)
             || from.Path.Count > 0 && from.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal)) return;
         if (!events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
+        // A path that itself changes the world (joining a team on the way to its lobby) does it again when walked fresh:
+        // what it leads to is then another moment (a new member is not ready), not the same screen built again.
+        if (Enumerable.Range(1, from.Path.Count).Any(n => _changedBy.Contains(string.Join("\n", from.Path.Take(n))))) return;
         // The screens the action was made on, still there (a popup it opened over them may be left open).
         int common = from.Templates.Split(" > ").Length;
         if (after.Layers.Count < common || Screen.TemplatesOf(after.Layers.Take(common).ToList()) != from.Templates) return;
