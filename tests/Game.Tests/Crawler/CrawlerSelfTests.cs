@@ -62,6 +62,7 @@ public sealed class CrawlerSelfTests
         ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
+        JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -71,6 +72,7 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.Oracle)]
     [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
     [InlineData(Seed.PriceHidden | Seed.PriceBefore)]
+    [InlineData(Seed.JoinAgain)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
@@ -558,7 +560,7 @@ public sealed class CrawlerSelfTests
         }
 
         readonly IDisposable _engineReports;
-        bool _fightReward;
+        bool _fightReward, _queued;
         // The gold the "server" holds, and the bar on home that shows it.
         long _gold = 100;
         Text _goldText = null!;
@@ -832,7 +834,29 @@ public sealed class CrawlerSelfTests
             // The seeded cover: the page's cells drawn over the popup that should lie above them.
             if (Has(Seed.PopupUnderList)) cells.SetParent(_presets);
 
-            On(home.Node, "ShopButton", () => { if (!Has(Seed.HandlerRemoved)) Show(_shop); });
+            On(home.Node, "ShopButton", () =>
+            {
+                if (Has(Seed.HandlerRemoved)) return;
+                if (Has(Seed.JoinAgain))
+                {
+                    Events.Request("Shop:JoinRoom");
+                    _queued = false;
+                    Events.Arrived(new Answer("Shop:JoinRoom", null));
+                    shop.Node.Find("QueueButton/Label")!.GetComponent<Text>()!.Value = "排隊";
+                }
+                Show(_shop);
+            });
+            if (Has(Seed.JoinAgain))
+            {
+                UI.Button("QueueButton", "排隊").Anchor(AnchorPreset.Center).Pos(-240, 130).Size(180, 80).Under(shop.Node);
+                On(shop.Node, "QueueButton", () =>
+                {
+                    Events.Request(_queued ? "Shop:Unqueue" : "Shop:Queue");
+                    _queued = !_queued;
+                    Events.Arrived(new Answer(_queued ? "Shop:Queue" : "Shop:Unqueue", null));
+                    shop.Node.Find("QueueButton/Label")!.GetComponent<Text>()!.Value = _queued ? "取消排隊" : "排隊";
+                });
+            }
             On(home.Node, "ClaimButton", () =>
             {
                 Events.Request("Reward:Claim");

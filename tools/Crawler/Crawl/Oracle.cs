@@ -49,7 +49,9 @@ public sealed partial class Crawl
     void JudgeAgainstWorld(State from, Screen before, IReadOnlyList<string> beforeTexts, IReadOnlyList<string> afterTexts, IReadOnlyDictionary<string, long>? was,
         Control control, CrawlEvents.Taken events, IReadOnlyList<string> path, bool ledOn)
     {
-        if (events.Requests.Any(Changes) && !events.Answers.Any(a => a.Error != null)) _changedBy.Add(string.Join("\n", path));
+        // Joining (a team, through an invitation) reads as no change of amounts, but a walk that joins again starts over.
+        if (events.Requests.Any(r => Changes(r) || r[(r.IndexOf(':') + 1)..].StartsWith("Join", StringComparison.Ordinal)) && !events.Answers.Any(a => a.Error != null))
+            _changedBy.Add(string.Join("\n", path));
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
         if (now == null) return;
