@@ -290,14 +290,17 @@ public sealed partial class Crawl
         }
         else if (!GoHome() || !Reach(from) || OutOfBudget) return;
         var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
-        // What moves by itself (a race's distances, a boss's phase) reads otherwise a moment later too: not stale.
-        for (int i = 0; i < 3; i++) Settle();
+        // What moves by itself (a race's distances, a boss's phase) reads otherwise a few seconds later too: not stale.
+        for (int i = 0; i < MovingSettles; i++) Settle();
         var later = TextsOf(target, Look().Layers.Take(common).ToList());
         var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).Take(3).ToList();
         if (differ.Count == 0) return;
         var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
     }
+
+    // Settles watched for a text that moves by itself: a race's runners step every few seconds.
+    const int MovingSettles = 30;
 
     // What reads otherwise: the text, or for a list's rows those only one of the two shows.
     static string Differs(string shown, string fresh)
