@@ -25,6 +25,8 @@ public static partial class UiTheme
         public static readonly Color PanelEdge = Color.Hex("#56638F");
         public static readonly Color Well = Color.Hex("#121727");
         public static readonly Color WellEdge = Color.Hex("#2E3754");
+        /// <summary>The lightest ground a label meets on a dark panel: a row's faint tint over the panel's top.</summary>
+        public static readonly Color PanelRow = Color.Hex("#3F4864");
 
         // Reading panels.
         public static readonly Color ParchmentTop = Color.Hex("#F6EDD9");
@@ -40,7 +42,8 @@ public static partial class UiTheme
         // Text.
         public static readonly Color Text = Color.Hex("#F4F0E6");
         public static readonly Color TextSecondary = Color.Hex("#B3BBD2");
-        public static readonly Color TextMuted = Color.Hex("#7D869F");
+        /// <summary>Quieter than the secondary text, yet 3:1 on a panel's lightest row.</summary>
+        public static readonly Color TextMuted = Color.Hex("#9AA3BA");
         public static readonly Color TextDark = Color.Hex("#3A2C1C");
         public static readonly Color TextOnGold = Color.Hex("#3B2606");
         /// <summary>A label of what cannot be chosen now: muted, yet readable on the steel and grey plates.</summary>
@@ -132,6 +135,25 @@ public static partial class UiTheme
             float Channel(byte v) => max <= min ? value : value * (1 - saturation * (max - v) / (max - min));
             return Color.FromFloats(Channel(c.R), Channel(c.G), Channel(c.B), c.A / 255f);
         }
+
+        /// <summary>
+        /// An ink that reads at <paramref name="min"/>:1 on <paramref name="ground"/>: kept when it does, else moved in
+        /// its own hue toward white (toward black on a light ground) just far enough, so a quality colour stays its quality.
+        /// </summary>
+        public static Color ReadableOn(Color ink, Color ground, double min = 3.0)
+        {
+            if (Contrast(ink, ground) >= min) return ink;
+            var up = Contrast(new Color(255, 255, 255, 255), ground) >= Contrast(new Color(0, 0, 0, 255), ground);
+            for (var step = 1; step <= 20; step++)
+            {
+                var c = up ? Lighter(ink, step * 0.05f) : Darker(ink, step * 0.05f);
+                if (Contrast(c, ground) >= min) return c;
+            }
+            return up ? new Color(255, 255, 255, ink.A) : new Color(0, 0, 0, ink.A);
+        }
+
+        /// <summary>An ink readable wherever a label lies on a dark panel (<see cref="PanelRow"/> the lightest of it).</summary>
+        public static Color OnPanel(Color ink) => ReadableOn(ink, PanelRow);
 
         /// <summary>The grey of the same brightness (a greyed-out look).</summary>
         public static Color Grey(Color c)

@@ -149,6 +149,9 @@ public static partial class UiTheme
     /// <summary>The colour of a label laid on a filled shape.</summary>
     public static Color LabelOn(ShapeStyle fill) => Colors.InkOn(fill.Middle);
 
+    /// <summary>The ink of a label laid on a panel of the style (a badge's count on its fill).</summary>
+    public static Color LabelOn(PanelStyle style) => LabelOn(Style(style));
+
     /// <summary>Gives the node a filled shape and its label, if given, the ink that reads on it.</summary>
     public static ThemedImage Plate(Node node, ShapeStyle style, Text? label = null)
     {

@@ -183,6 +183,24 @@ public sealed class SoulScreenTests : IDisposable
         Assert.True(page._confirmBtn.isDisabled);
     }
 
+    [Fact]
+    public void A_chosen_souls_remove_button_lies_clear_of_its_level_and_takes_it_out()
+    {
+        var page = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+        _host.Host.RunFrames(3);
+        page.OnClickAutoAdd();
+        _host.Host.RunFrames(2);
+        var cell = page.selectedCell[0];
+        Assert.NotNull(page._selectedUserSouls[0]);
+        var button = cell.removeBtn!.WorldBounds;
+        var glyphs = cell.soulIcon!.soulSlotController!.strengthenLabel!.GetGlyphScreenRects();
+        Assert.NotEmpty(glyphs);
+        Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(button), $"remove {button} over {g.screen}"));
+
+        _host.Host.Click(cell.removeBtn);
+        Assert.Null(page._selectedUserSouls[0]);
+    }
+
     string? Alert() => _host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy)
         .Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>()).OfType<Game.Ui.Common.CommonAlertBar>().LastOrDefault()?.contentText?.Value;
 

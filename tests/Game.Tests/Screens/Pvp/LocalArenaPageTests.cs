@@ -386,9 +386,17 @@ public sealed class LocalArenaPageTests : IDisposable
         var bubble = popup.bubblePopup!.popup!;
         Assert.True(bubble.ActiveInHierarchy, "the share bubble shows");
         Assert.Equal(sent, _w.Host.Wire.Sent.Count);
-        _w.Host.Click(popup.bubblePopup.Node.Find("Shade")!);
-        _w.Host.RunFrames(1);
-        Assert.False(bubble.ActiveInHierarchy);
+        // A tap on the bubble itself, over the replay button below it, puts it away as a tap beside it does.
+        foreach (var tap in new[] { bars[0].replayButton!, popup.bubblePopup.Node.Find("Shade")! })
+        {
+            if (!bubble.ActiveInHierarchy) _w.Host.Click(bars[0].shareButton!);
+            _w.Host.RunFrames(1);
+            Assert.True(bubble.ActiveInHierarchy);
+            _w.Host.Driver.Click(tap.WorldBounds.Center);
+            _w.Host.RunSeconds(1);
+            Assert.False(bubble.ActiveInHierarchy, tap.Name);
+        }
+        Assert.Empty(_w.Sent(LocalArenaManager.ReplayDetailEvent));
 
         _w.Host.Click(bars[0].playerIcon!.Node);
         _w.Host.RunFrames(2);

@@ -64,6 +64,28 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void A_friendship_draw_reads_the_friend_points_again_and_the_bar_and_buttons_follow()
+    {
+        using var world = new GachaWorld();
+        var host = world.Start();
+        var friends = host.Get<Game.Data.Guild.UserFriendManager>();
+        friends.Register();
+        world.Reply(Game.Data.Guild.UserFriendManager.GetFriendRecord, new { userId = Game.Tests.Screens.Home.HomeWorld.UserId, friendPoint = 100 });
+        var page = world.Open(1002);
+        var amount = page.currencyNavbar!.currencyPairList.Single().currencyHolder.amountText!;
+        Assert.Equal("100", amount.Value);
+
+        world.Host.Click("TenDrawButton");
+        world.Reply(GachaManager.draw, new { gachaRewards = new[] { new { assetType = (int)AssetType.GOLD, assetId = "0", amount = 10 } } });
+        world.Host.RunFrames(2);
+        Assert.Single(world.Sent(Game.Data.Guild.UserFriendManager.GetFriendRecord));
+        world.Reply(Game.Data.Guild.UserFriendManager.GetFriendRecord, new { userId = Game.Tests.Screens.Home.HomeWorld.UserId, friendPoint = 0 });
+        world.Host.RunFrames(2);
+        Assert.Equal("0", amount.Value);
+        Assert.True(page.CurrentSubPage!.oneDrawButton!.commonButton!.isDisabled, "a draw the player cannot pay looks enabled");
+    }
+
+    [Fact]
     public void The_rates_popup_shows_the_words_of_its_tabs_and_texts()
     {
         const string key = "normal";

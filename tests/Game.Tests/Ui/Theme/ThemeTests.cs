@@ -166,6 +166,22 @@ public sealed class ThemeTests : IDisposable
                 new[] { ink.R, ink.G, ink.B }.ToList().IndexOf(Math.Max(ink.R, Math.Max(ink.G, ink.B))));
     }
 
+    [Theory]
+    [InlineData("#399666", "#3F4864")] // quality green on a panel row
+    [InlineData("#2277EE", "#3F4864")] // quality blue on a panel row
+    [InlineData("#CC00FF", "#3F4864")]
+    [InlineData("#55637C", "#222A43")] // a dim slate on the panel
+    [InlineData("#5AD999", "#EADBB8")] // a light ground: darkened instead
+    public void A_readable_ink_reaches_3_to_1_in_its_own_hue_and_moves_no_further(string inkHex, string groundHex)
+    {
+        Color ink = Color.Hex(inkHex), ground = Color.Hex(groundHex);
+        var shown = UiTheme.Colors.ReadableOn(ink, ground);
+        Assert.InRange(UiTheme.Colors.Contrast(shown, ground), 3, 3.6);
+        static int Strongest(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+        Assert.Equal(Strongest(ink), Strongest(shown));
+        Assert.Equal(shown, UiTheme.Colors.ReadableOn(shown, ground)); // what reads is kept
+    }
+
     [Fact]
     public void Shape_masks_cover_their_inside_and_leave_the_corners_clear()
     {

@@ -252,6 +252,13 @@ static class TeamEditArt
             var input = FieldLook.ShowsOff(field.GetComponent<InputField>()!);
             if (input.TextComponent != null) input.TextComponent.Color = UiTheme.Colors.Text;
             page.teamName.Add(input);
+            // The names are not edited here: a tap on one chooses its team, as its team button does, and closes the list.
+            var team = i.ToString(CultureInfo.InvariantCulture);
+            Clicks.Bind(field, () =>
+            {
+                popup.SetActive(false);
+                page.OnChangeTeamId(team);
+            }, page);
         }
 
         var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -FormationUi.HeaderHeight - 96)

@@ -8,6 +8,7 @@ using Game.Ui.Common;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Screens.Home.Items;
 
@@ -187,6 +188,8 @@ public sealed partial class TreasureBoxPopup
 
         var submit = PopupParts.BottomButton(panel, "SubmitBtn", Localization.Get("treasure_box_submit", "確定"), ButtonStyle.Primary);
         Clicks.Bind(submit, popup.OnClickSubmitBtn, popup);
+        popup.submitButton = submit.GetComponent<CommonButton>();
+        popup.submitButton?.OnClickDisableAction.Subscribe(_ => popup.OnClickDisabledSubmit()).AddTo(popup);
         return root;
     }
 

@@ -313,6 +313,14 @@ public sealed class AuctionScreensTests
 
         w.Host.Driver.Click(new System.Numerics.Vector2(6, 6));
         Assert.False(panel.Node.ActiveSelf);
+        // A tap on the panel, which may lie over a control of the page, closes it too.
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(asking.Node);
+        w.Host.Reply(AuctionManager.GetAuctionItemBidRecords, new[] { new { auctionItemId = bars[1].data!.auctionItemId, userId = "S2", amount = 100, bidTime = Now } });
+        w.Host.RunFrames(1);
+        Assert.True(panel.Node.ActiveSelf);
+        w.Host.Driver.Click(panel.popup.WorldBounds.Center);
+        Assert.False(panel.Node.ActiveSelf);
         w.Host.Click(bars[0].bidButton!.Node);
         w.Host.RunSeconds(0.4f);
         Assert.True(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
 using Game.Screens.Home.Items;
@@ -197,9 +198,18 @@ public sealed class ItemPopupTests
     {
         using var world = new ItemsWorld(20, ("1006002", 1), ("1006006", 4));
         var popup = Box(world, "1006002");
-        popup.OnClickSubmitBtn();
+        // Greyed until a reward is chosen, and a tap on it says what is missing.
+        Assert.True(popup.submitButton!.isDisabled);
+        world.Screen.Click("SubmitBtn");
         world.Screen.RunSeconds(0.3f);
         Assert.False(world.Screen.Exists("CommonConfirmPopup"));
+        Assert.Equal(Localization.Get("treasure_box_hint", "選擇一項獎勵"), world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        // A tap on the chosen reward lets it go again.
+        var first = Shown(popup)[0];
+        world.Screen.Click(first.Node);
+        Assert.False(popup.submitButton.isDisabled);
+        world.Screen.Click(first.Node);
+        Assert.Equal((null, false, true), (popup.selectedReward, first.selectedImg!.ActiveSelf, popup.submitButton.isDisabled));
 
         // Consuming nothing, the box cannot be opened at all: its field starts at 1 and submit does nothing.
         var free = Box(world, "1006006");
@@ -207,6 +217,7 @@ public sealed class ItemPopupTests
         Assert.Equal(1, free.inputValue);
         world.Screen.Click(free.scrollModule!.objectList[0]);
         Assert.NotNull(free.selectedReward);
+        Assert.True(free.submitButton!.isDisabled);
         free.OnClickSubmitBtn();
         world.Screen.RunSeconds(0.3f);
         Assert.False(world.Screen.Exists("CommonConfirmPopup"));
