@@ -277,6 +277,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null) continue;
             _tried.Add(TriedKey(state, control));
             if (!AwaitCourse(control, address)) continue;
+            var beforeTap = _now;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
             var afterTap = _now;
             if (next is { } n && !_states.ContainsKey(n.Key))
@@ -288,7 +289,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             var events = LastEvents;
             FollowGrant(state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
-            CheckStale(state, control, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
+            CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
 

@@ -263,7 +263,7 @@ public sealed partial class Crawl
     /// path (home, then the state's taps) and read again: a text that differs was stale. Once a control of a stack of
     /// screens, within <see cref="CrawlOptions.StaleChecks"/> a crawl.
     /// </summary>
-    void CheckStale(State from, Control control, Screen after, CrawlEvents.Taken events, string step)
+    void CheckStale(State from, Control control, Screen before, Screen after, CrawlEvents.Taken events, string step)
     {
         // A path with a time step or a fresh start of its own is walked again on the saved world: the action would be gone.
         if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)
@@ -275,6 +275,9 @@ public sealed partial class Crawl
         // The screens the action was made on, still there (a popup it opened over them may be left open).
         int common = from.Templates.Split(" > ").Length;
         if (after.Layers.Count < common || Screen.TemplatesOf(after.Layers.Take(common).ToList()) != from.Templates) return;
+        // The action may have left for another view of the same page (a fight over, its page set up anew on its first
+        // view): the screen built fresh along the path is the view the action was made on, another look altogether.
+        if (SharedControls(before, after) < 0.5) return;
         // A tab, a toggle or a field shows what the player chose or typed, which the same path built fresh does not.
         if (IsTabOrToggle(control) || control.Kind == "input") return;
         if (!_staleTried.Add(TriedKey(from, control))) return;
@@ -297,6 +300,15 @@ public sealed partial class Crawl
         if (differ.Count == 0) return;
         var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // The share of the controls of the screen before a tap that the screen after it still has, rows' places left out.
+    static double SharedControls(Screen before, Screen after)
+    {
+        var a = before.Controls.Select(c => Ordinal().Replace(c.Address, "")).ToHashSet(StringComparer.Ordinal);
+        if (a.Count == 0) return 1;
+        var b = after.Controls.Select(c => Ordinal().Replace(c.Address, "")).ToHashSet(StringComparer.Ordinal);
+        return (double)a.Count(b.Contains) / a.Count;
     }
 
     // Settles watched for a text that moves by itself: a race's runners step every few seconds.
