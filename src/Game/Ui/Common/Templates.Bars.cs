@@ -103,8 +103,8 @@ public partial class CommonCountDownBubble
     {
         var root = UI.Node("CommonCountDownBubble").Fill().Node;
         var c = root.AddComponent<CommonCountDownBubble>();
-        // It only tells the times: a tap anywhere, on it or beside it (its clear shade), puts it away.
-        var shade = UI.Image("Shade", Color.Clear).Fill().Under(root).Node;
+        // It only tells the times: a tap anywhere, on it or beside it (the faint shade it lays over the page), puts it away.
+        var shade = UI.Image("BubbleCloser", new Color(0, 0, 0, 40)).Fill().Under(root).Node;
         shade.GetComponent<Image>()!.RaycastTarget = true;
         Clicks.Bind(shade, c.OnClose, c);
         var body = Themed.Panel("Popup", PanelStyle.Bubble).Size(330, 104).Under(root).Node;

@@ -139,7 +139,7 @@ public sealed partial class ChatOverlay
         overlay.notSendMessageText = Themed.Label("NotSendMessageText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(notSend).Node.GetComponent<Text>();
 
         // Behind an open message menu or sticker panel: a tap on the messages closes them rather than doing nothing.
-        var shade = UI.Image("PopupShade", Color.Clear).Fill().Stretch(10, 10, 10, 0).Active(false).Under(chat).Node;
+        var shade = UI.Image("ShadeUnderPopup", Color.Clear).Fill().Stretch(10, 10, 10, 0).Active(false).Under(chat).Node;
         shade.GetComponent<Image>()!.RaycastTarget = true;
         overlay.popupShade = shade;
         Clicks.Bind(shade, overlay.ClosePopups, overlay);
