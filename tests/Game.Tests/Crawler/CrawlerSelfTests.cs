@@ -63,6 +63,7 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -73,12 +74,13 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
     [InlineData(Seed.PriceHidden | Seed.PriceBefore)]
     [InlineData(Seed.JoinAgain)]
+    [InlineData(Seed.ShadedList)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
-        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         // Every tap's record names the state it led to.
@@ -689,7 +691,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -712,8 +714,19 @@ public sealed class CrawlerSelfTests
                 b.Interactable = false;
                 b.Transition = Transition.None;
             }
-            _bubble = UI.Image("MenuBubble", new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 130).Active(false)
-                .Children(UI.Text("BubbleText", "選項", 28, Color.Black).Fill()).Under(home.Node).Node;
+            if (Has(Seed.ShadedList))
+            {
+                // Named as no bubble: what makes it one is the shade of its own that takes every tap beside it.
+                _bubble = UI.Node("MenuList").Fill().Active(false).Under(home.Node).Node;
+                UI.Button("Shade", null, new Color(0, 0, 0, 90)).Fill().Under(_bubble);
+                UI.Button("Body", null, new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(120, 0).Size(300, 130)
+                    .Children(UI.Text("BodyText", "選項", 28, Color.Black).Fill()).Under(_bubble);
+                UI.Button("CloseBtn", "✕").Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(50, 50).Under(_bubble.Find("Body")!);
+                foreach (var part in _bubble.DescendantsAndSelf()) part.GetComponent<Button>()?.OnClick.Subscribe(_ => _bubble.SetActive(false));
+            }
+            else
+                _bubble = UI.Image("MenuBubble", new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 130).Active(false)
+                    .Children(UI.Text("BubbleText", "選項", 28, Color.Black).Fill()).Under(home.Node).Node;
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
@@ -753,7 +766,7 @@ public sealed class CrawlerSelfTests
             On(help.Node, "HelpCloseButton", () => _help.SetActive(false));
             On(home.Node, "HelpButton", () => _help.SetActive(true));
             On(home.Node, "MenuButton", () => _bubble.SetActive(!_bubble.ActiveSelf));
-            if (!Has(Seed.BubbleStays)) _bubble.AddComponent<Button>().OnClick.Subscribe(_ => _bubble.SetActive(false));
+            if (!Has(Seed.BubbleStays | Seed.ShadedList)) _bubble.AddComponent<Button>().OnClick.Subscribe(_ => _bubble.SetActive(false));
             On(home.Node, "UpgradeButton", () => Alert("星數不足"));
             On(home.Node, "GiftButton", () =>
             {

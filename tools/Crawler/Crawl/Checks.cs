@@ -146,7 +146,7 @@ public static partial class Checks
         foreach (var f in Crowded(texts, rect, t => Screen.LayerOf(screen.Layers, t.Node))) yield return (FaultClass.Crowded, f);
         Layer? LayerOfNode(Node n) => Screen.LayerOf(screen.Layers, n);
         var pictures = Crowding.OpaquePictures(screen.Layers, rect);
-        foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => !InPagePopup(p.Node, LayerOfNode(p.Node)) && !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => Screen.InPagePopup(target, p.Node, LayerOfNode(p.Node), rect) == null && !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
         foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);
@@ -230,14 +230,6 @@ public static partial class Checks
     /// <summary>Whether <paramref name="picture"/> is drawn after <paramref name="text"/> (and is not what the text lies on).</summary>
     public static bool DrawsAfter(Node picture, Node text) => !text.IsDescendantOf(picture) && DrawnBefore(text, picture);
 
-    // A bubble, tip or menu a page opens over itself covers what lies below it while it is open, as a popup does.
-    static bool InPagePopup(Node node, Layer? layer)
-    {
-        for (var n = node; n != null && (layer == null || !layer.Roots.Contains(n)); n = n.Parent)
-            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)
-                || n.Name.EndsWith("Tips", StringComparison.Ordinal) || n.Name.EndsWith("Menu", StringComparison.Ordinal)) return true;
-        return false;
-    }
 
     static bool Covers(Rect outer, Rect inner) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;

@@ -159,7 +159,7 @@ public sealed partial class Screen
             // Tapped there, it must still answer (the bubble closes, or the control acts): a few of them a bubble are.
             // A field being edited takes a tap on it for its caret: nothing that lies below it is reached there.
             if (hit is { } typing && typing.Node.GetComponentInParent<InputField>() is { IsFocused: true }) continue;
-            if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble))
+            if (hit is { } inPage && InPagePopup(target, inPage.Node, layer, screen) is { } bubble && !node.IsDescendantOf(bubble))
             {
                 if (controls.Count(c => c.Kind == Under && c.Layer == (layer?.Template ?? "")) < UnderPerBubble)
                     controls.Add(control with { Kind = Under });
@@ -271,12 +271,20 @@ public sealed partial class Screen
         return sb.ToString();
     }
 
-    static Node? InPagePopup(Node hit, Layer? layer)
+    /// <summary>
+    /// The popup drawn inside its page that <paramref name="hit"/> belongs to: a bubble, tip, menu or popup by its name, or
+    /// a panel laid under a shade of its own over the whole screen that takes the tap (a tap beside it closes it): while
+    /// open, it covers what lies below it as a popup of its own layer does.
+    /// </summary>
+    public static Node? InPagePopup(ICrawlTarget target, Node hit, Layer? layer, Rect screen)
     {
         for (var n = hit; n != null && (layer == null || layer.Holds(n)); n = n.Parent)
         {
             if (layer != null && layer.Roots.Contains(n)) break;
-            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)) return n;
+            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)
+                || n.Name.EndsWith("Tips", StringComparison.Ordinal) || n.Name.EndsWith("Menu", StringComparison.Ordinal)) return n;
+            if (n.ChildCount > 1 && n.Children.Any(c => c.ActiveInHierarchy && c != hit && Spans(c.WorldBounds, screen) && ControlKind(target, c) != null)
+                && !Spans(hit.WorldBounds, screen)) return n;
         }
         return null;
     }
