@@ -349,6 +349,32 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
+    [InlineData(true, true)]    // the owner's line drawn as words on its light panel: found
+    [InlineData(false, false)]  // kept in a picture under the popup over it, only the popup's own name drawn as words: not judged
+    public void A_text_is_judged_on_the_ground_under_its_own_words_not_under_the_same_name_shown_by_a_popup(bool ownDrawn, bool unreadable)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var owner = UI.Image("ResultPanel", new Color(244, 204, 114)).Anchor(AnchorPreset.Center).Size(600, 200)
+            .Children(UI.Text("OwnerText", "風行者的紅包", 30, new Color(244, 240, 230)).Anchor(AnchorPreset.Center).Size(480, 50)).Node;
+        var profile = UI.Image("NamePlate", new Color(244, 204, 114)).Anchor(AnchorPreset.Center).Pos(30, 0).Size(300, 60)
+            .Children(UI.Text("NameText", "風行者", 30, new Color(244, 240, 230)).Fill()).Node;
+        var under = UI.Canvas().Node;
+        owner.SetParent(under);
+        var over = UI.Canvas().Node;
+        profile.SetParent(over);
+        loop.Add(under);
+        loop.Add(over);
+        loop.RunFrames(1);
+        var ui = loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(System.Numerics.Vector2.Zero);
+        if (ownDrawn) ui.DrawSubtree(probe, loop.Root); else ui.DrawSubtree(probe, profile);
+        var text = owner.Find("OwnerText")!.GetComponent<Text>()!;
+        Assert.Equal(unreadable, Readable.Unreadable([text], probe.Draws, _ => null).Any());
+    }
+
+    [Theory]
     [InlineData("BackButton", null, true)]
     [InlineData("CloseBtn", null, true)]
     [InlineData("TapToClose", null, true)]
