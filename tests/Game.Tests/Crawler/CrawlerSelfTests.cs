@@ -63,6 +63,7 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
         ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
@@ -75,6 +76,7 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.PriceHidden | Seed.PriceBefore)]
     [InlineData(Seed.JoinAgain)]
     [InlineData(Seed.ShadedList)]
+    [InlineData(Seed.ChoiceSpent)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
@@ -756,6 +758,12 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.ChoiceSpent))
+            {
+                UI.Text("ChosenText", "已選 0", 30).Anchor(AnchorPreset.Center).Pos(0, 260).Size(200, 50).Under(shop.Node);
+                UI.Button("MaterialButton", "放入").Anchor(AnchorPreset.Center).Pos(-240, 360).Size(180, 80).Under(shop.Node);
+                UI.Button("StrengthenButton", "強化").Anchor(AnchorPreset.Center).Pos(240, 360).Size(180, 80).Under(shop.Node);
+            }
             if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
@@ -803,6 +811,19 @@ public sealed class CrawlerSelfTests
                 if (!Has(Seed.GrantHidden)) Alert("獲得 7");
                 else if (gift.Node.Find("Label")!.GetComponent<Text>() is { } label) label.Value = label.Value == "已領取" ? "禮物" : "已領取";
             });
+            if (Has(Seed.ChoiceSpent))
+            {
+                var chosen = shop.Node.FindDeep("ChosenText")!.GetComponent<Text>()!;
+                On(shop.Node, "MaterialButton", () => chosen.Value = chosen.Value == "已選 0" ? "已選 1" : "已選 0");
+                On(shop.Node, "StrengthenButton", () =>
+                {
+                    if (chosen.Value == "已選 0") { Alert("請放入素材"); return; }
+                    Events.Request("Soul:Strengthen");
+                    Events.Arrived(new Answer("Soul:Strengthen", null));
+                    chosen.Value = "已選 0";
+                    Alert("強化成功");
+                });
+            }
             On(shop.Node, "TicketButton", () =>
             {
                 Events.Request("Shop:Exchange");
@@ -977,6 +998,7 @@ public sealed class CrawlerSelfTests
             _shop.SetActive(page == _shop);
             if (page == _home) _goldText.Value = $"{_gold}";
             if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
             if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
             if (page == _shop && Has(Seed.CountDown)) CountDown();

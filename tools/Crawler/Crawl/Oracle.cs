@@ -296,10 +296,27 @@ public sealed partial class Crawl
         // What moves by itself (a race's distances, a boss's phase) reads otherwise a few seconds later too: not stale.
         for (int i = 0; i < MovingSettles; i++) Settle();
         var later = TextsOf(target, Look().Layers.Take(common).ToList());
-        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).Take(3).ToList();
+        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).ToList();
+        // A choice made on the way, on the screen the action was made on (a material put in), is spent by the action and
+        // made again by the walk: the screen as it opened, before any choice, may be what the action rightly left.
+        if (differ.Count > 0 && OpenedAs(from) is { } opened && opened != from && GoHome() && Reach(opened) && !OutOfBudget)
+        {
+            var asOpened = TextsOf(target, _now.Layers.Take(common).ToList());
+            differ = differ.Where(p => !asOpened.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
+        }
+        differ = differ.Take(3).ToList();
         if (differ.Count == 0) return;
         var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // The first state on the way to this one that shows the same screens: the screen as it opened, before the taps on it.
+    State? OpenedAs(State state)
+    {
+        var byPath = _states.Values.GroupBy(s => string.Join("\n", s.Path), StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        for (int n = 0; n < state.Path.Count; n++)
+            if (byPath.TryGetValue(string.Join("\n", state.Path.Take(n)), out var s) && s.Templates == state.Templates) return s;
+        return null;
     }
 
     // The share of the controls of the screen before a tap that the screen after it still has, rows' places left out.
