@@ -377,6 +377,23 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
+    [InlineData("HightLight", true, true)]    // the open mail, the list's only row, wears its highlight
+    [InlineData("HightLight", false, false)]  // its highlight off: it looks as any row does
+    [InlineData("Badge", true, false)]        // a part of another kind is no highlight
+    public void A_lone_row_looks_chosen_when_it_wears_its_highlight(string part, bool shown, bool chosen)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var canvas = UI.Canvas().Node;
+        var list = UI.Column("Content").Under(canvas).Node;
+        var row = UI.Button("MailCell", "系統通知").Size(400, 80).Under(list).Node;
+        UI.Image(part, new Color(240, 200, 90, 150)).Fill().Active(shown).Under(row);
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        Assert.Equal(chosen, Screen.LooksChosen(null!, row));
+    }
+
+    [Theory]
     [InlineData("BackButton", null, true)]
     [InlineData("CloseBtn", null, true)]
     [InlineData("TapToClose", null, true)]

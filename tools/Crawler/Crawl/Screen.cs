@@ -249,11 +249,18 @@ public sealed partial class Screen
     {
         if (node.Parent is not { } parent) return false;
         var siblings = parent.Children.Where(n => n != node && n.ActiveInHierarchy && ControlKind(target, n) != null).ToList();
-        if (siblings.Count == 0) return false;
+        // A list's only row has no others to differ from: it looks chosen when it wears its highlight (the open mail).
+        if (siblings.Count == 0) return WearsHighlight(node);
         var mine = Look(node);
         var theirs = siblings.Select(Look).ToList();
         return theirs.All(t => t != mine) && theirs.Distinct().Count() < theirs.Count + (theirs.Count == 1 ? 1 : 0);
     }
+
+    static bool WearsHighlight(Node node) => node.DescendantsAndSelf().Any(n => n != node && n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g
+        && g is not Text && Highlight().IsMatch(n.Name));
+
+    [GeneratedRegex("^(High|Hight)[Ll]ight|^(Selected|Chosen|Focus)(Mark|Frame|Bg)?$")]
+    private static partial Regex Highlight();
 
     // The look of a control: which of its parts are shown and in what colour; its words and icons left out.
     static string Look(Node node)
