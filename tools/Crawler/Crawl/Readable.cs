@@ -116,6 +116,8 @@ public static class Readable
         {
             var d = draws[i];
             if (d.Kind != ProbedKind.Text || string.IsNullOrWhiteSpace(d.Text) || !visible.Contains(d.Text, StringComparison.Ordinal)) continue;
+            // Its own runs are drawn in its colour (a run of another colour, marked up, is left unjudged).
+            if (!SameInk(d.Color, t.DrawColor)) continue;
             int first = char.ConvertToUtf32(d.Text, 0);
             foreach (var (glyph, screen) in glyphs)
                 if (glyph.Codepoint == first && MathF.Abs(screen.X - d.Dest.X) <= 3 && d.Dest.Y >= screen.Y - screen.Height && d.Dest.Y <= screen.YMax)
@@ -123,6 +125,8 @@ public static class Readable
         }
         return -1;
     }
+
+    static bool SameInk(Color a, Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Rect? Clip(Node node)
     {
