@@ -301,6 +301,24 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         }
     }
 
+    readonly HashSet<string> _glimpsed = new(StringComparer.Ordinal);
+
+    // The templates and the texts on screen at a moment of a settle.
+    void Glimpse()
+    {
+        TemplatesSeen();
+        foreach (var n in _loop.Root.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A >= 8 && Screen.SeenAlpha(n) >= 0.05f)
+                _glimpsed.Add(t.VisibleText);
+    }
+
+    public IReadOnlyCollection<string> TextsGlimpsed()
+    {
+        var texts = _glimpsed.ToList();
+        _glimpsed.Clear();
+        return texts;
+    }
+
     string TemplateOf(Node node, Component? screen) =>
         _templateOf.TryGetValue(node, out var path) ? path : screen?.GetType().Name ?? node.Name;
 
@@ -340,7 +358,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         for (int i = 0; i < 12; i++)
         {
             Frame(wait);
-            if (i % 6 == 5) TemplatesSeen();
+            if (i % 6 == 5) Glimpse();
         }
         // The last frames may send the next request of a chain (a payment's collection once the platform has paid):
         // the settle goes on until that is in too.
@@ -348,7 +366,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         {
             if (!Awaiting && !Unsynced && !Ui.Transitions.Busy && !_loop.Scenes.Loading) break;
             Frame(wait);
-            if (frame % 10 == 9) TemplatesSeen();
+            if (frame % 10 == 9) Glimpse();
         }
         for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();

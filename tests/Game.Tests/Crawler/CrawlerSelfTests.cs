@@ -63,6 +63,8 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        GrantFloats = 1L << 49,      // no fault: the gift's 7 gems float up as "+7", gone before the screen settles
+        GrantLate = 1L << 50,        // no fault: the gift's 7 gems are said a second after the tap, once its row pops in
         ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
         ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
@@ -77,12 +79,14 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.JoinAgain)]
     [InlineData(Seed.ShadedList)]
     [InlineData(Seed.ChoiceSpent)]
+    [InlineData(Seed.GrantFloats)]
+    [InlineData(Seed.GrantLate)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
-        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         // Every tap's record names the state it led to.
@@ -631,7 +635,8 @@ public sealed class CrawlerSelfTests
             protected override void Start() => throw new InvalidOperationException("the shop's list is not there");
         }
 
-        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold };
+        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems };
+        long _gems;
 
         public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
         {
@@ -736,7 +741,8 @@ public sealed class CrawlerSelfTests
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
+            _float = UI.Text("FloatText", "", 30).Anchor(AnchorPreset.Center).Pos(0, 300).Size(200, 50).Active(false).Under(home.Node).Node;
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
             var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
@@ -821,6 +827,17 @@ public sealed class CrawlerSelfTests
             On(home.Node, "UpgradeButton", () => Alert("星數不足"));
             On(home.Node, "GiftButton", () =>
             {
+                if (Has(Seed.GrantFloats | Seed.GrantLate))
+                {
+                    // Gems, which no bar shows: only the float or the late word says them. The gift's label says it was claimed.
+                    Events.Request("Gift:Claim");
+                    _gems += 7;
+                    Events.Arrived(new Answer("Gift:Claim", null));
+                    if (gift.Node.Find("Label")!.GetComponent<Text>() is { } claimed) claimed.Value = claimed.Value == "已領取" ? "禮物" : "已領取";
+                    if (Has(Seed.GrantFloats)) { _float.GetComponent<Text>()!.Value = "+7"; _float.SetActive(true); }
+                    if (Has(Seed.GrantLate)) _sayFrames = 60;
+                    return;
+                }
                 Events.Request("Gift:Claim");
                 _gold += 7;
                 Events.Arrived(new Answer("Gift:Claim", null));
@@ -1068,9 +1085,25 @@ public sealed class CrawlerSelfTests
             return layers;
         }
 
+        Node _float = null!;
+        int _sayFrames;
+        readonly HashSet<string> _glimpsed = new();
+
+        public IReadOnlyCollection<string> TextsGlimpsed()
+        {
+            var texts = _glimpsed.ToList();
+            _glimpsed.Clear();
+            return texts;
+        }
+
         public void Settle()
         {
             Loop.RunFrames(3, 1f / 60f);
+            foreach (var t in Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>()).OfType<Text>())
+                if (!string.IsNullOrWhiteSpace(t.Value)) _glimpsed.Add(t.Value);
+            // The float goes up and away within the first settle after its tap.
+            _float.SetActive(false);
+            if (_sayFrames > 0 && (_sayFrames -= 3) <= 0) Alert("獲得 7");
             if (_lateFrames > 0 && (_lateFrames -= 3) <= 0) LiveShop(true);
             // An alert goes by itself, as the game's do.
             if (_alertFrames > 0 && (_alertFrames -= 3) <= 0) _alert.SetActive(false);
@@ -1139,6 +1172,7 @@ public sealed class CrawlerSelfTests
             _ended = false;
             _loggedOut = false;
             _gold = 100;
+            _gems = 0;
             return GoHome();
         }
 

@@ -308,7 +308,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             SeeGrants(TextsNow());
             _at = null;
             if (!_grants.Any(g => g.Along && g.Path.SequenceEqual(path))) return;
-            var on = Look().Controls.FirstOrDefault(c => c.Kind != Screen.Under && (IsLeaving(c) || c.Kind == Control.Outside));
+            // The way on: a skip, a close, 點擊繼續, a tap outside a popup, or else a page's tap anywhere.
+            var controls = Look().Controls;
+            var on = controls.FirstOrDefault(c => c.Kind != Screen.Under && (IsLeaving(c) || c.Kind == Control.Outside))
+                ?? controls.FirstOrDefault(c => c.Kind != Screen.Under && c.Node is { } n && Screen.Spans(n.WorldBounds, ScreenRect));
             if (on == null) return;
             _at = path.Append(FollowStep).ToList();
             Tap(on);
@@ -389,7 +392,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         SaidBeside(_at, control);
         Tap(control);
         var events = TakeEvents();
-        var afterTexts = TextsNow();
+        var afterTexts = TextsNow().Concat(_glimpsed).ToList();
         var after = Look();
         // A tap that led back home is a way home: the state is the home page once its menus are in.
         if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
@@ -513,15 +516,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     void Tap(Control control)
     {
         _tapCount++;
+        target.TextsGlimpsed();
         target.Input.Press(control.Point);
         target.Frames(1);
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
+        _glimpsed = target.TextsGlimpsed();
         // What the screens now say may be a grant's, shown once its battle or show has played out.
-        SeeGrants(TextsNow());
+        SeeGrants(TextsNow().Concat(_glimpsed).ToList());
         _at = null;
     }
+
+    // What went by while the last tap's screen settled.
+    IReadOnlyCollection<string> _glimpsed = [];
 
     // A text field a player taps is typed into: the tap gives it the keyboard, the text goes in through the engine's
     // input as typing does, and the keyboard is put away (ending the edit, as a player's done). A field that holds the

@@ -55,6 +55,7 @@ public sealed partial class Crawl
         if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
         var now = Purse();
         if (now == null) return;
+        IReadOnlyList<string>? stood = null;
         foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
         {
             long delta = now.GetValueOrDefault(key) - was.GetValueOrDefault(key);
@@ -62,7 +63,10 @@ public sealed partial class Crawl
             // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
             // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
             // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
-            if (delta > 0 && !CountMoved(beforeTexts, afterTexts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) && !ShownWhole(afterTexts, delta))
+            bool Said(IReadOnlyList<string> texts) => CountMoved(beforeTexts, texts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) || ShownWhole(texts, delta);
+            // One not said at once may be said a moment later (a result's reward row popping in after its entrance): the
+            // screen is let stand a while, as a player looks at what he got, before it is looked for further on.
+            if (delta > 0 && !Said(afterTexts) && !Said(stood ??= Stand()))
                 _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
             // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
             // fight ends.
@@ -79,6 +83,18 @@ public sealed partial class Crawl
             }
         }
     }
+
+    // The texts of the screen let stand a second and a half, and those that went by meanwhile.
+    List<string> Stand()
+    {
+        target.TextsGlimpsed();
+        long start = target.Loop.Time.FrameCount;
+        while (target.Loop.Time.FrameCount - start < StandFrames) target.Settle();
+        Look();
+        return TextsNow().Concat(target.TextsGlimpsed()).ToList();
+    }
+
+    const int StandFrames = 90;
 
     // The paths whose last tap changed the world.
     readonly HashSet<string> _changedBy = new(StringComparer.Ordinal);

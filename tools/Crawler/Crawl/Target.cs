@@ -145,6 +145,12 @@ public interface ICrawlTarget
     IReadOnlyCollection<string> AllTemplates { get; }
     IReadOnlyCollection<string> TemplatesSeen();
 
+    /// <summary>
+    /// The texts shown now and then while the screen settled since this was asked last (a bought item's amount floating
+    /// up and gone): what a player saw go by, which the settled screen may no longer show.
+    /// </summary>
+    IReadOnlyCollection<string> TextsGlimpsed() => [];
+
     /// <summary>What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown.</summary>
     IReadOnlyDictionary<string, long>? Purse() => null;
 
