@@ -86,6 +86,24 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void A_friendship_draw_lists_a_hero_owned_or_drawn_again_as_the_shards_it_became()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        world.Open(1002);
+        world.Host.Click("TenDrawButton");
+        // 1201 is owned (10 shards a copy); 1302 arrives new, and its second copy comes as its 10 shards.
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1201", "1302", "1302", "1201"));
+        world.Host.RunSeconds(1f);
+        var slots = world.Host.Find<GachaResultPopup>().slots;
+        string Hero(string id) => Localization.Get("hero_name_" + id);
+        string Shards(string id) => Localization.Format("item_name_hero_shard", Hero(id));
+        Assert.Equal([Shards("1201") + " x10", Hero("1302") + " x1", Shards("1302") + " x10", Shards("1201") + " x10"],
+            slots.Select(s => Engine.Ui.RichText.Strip(s.itemNameText!.Value) + " " + s.amountText!.Value));
+        Assert.All(slots, s => Assert.NotNull(s.objectLoader!.GetComponentInChildren<Game.Ui.Common.HeroIconController>(includeInactive: true)));
+    }
+
+    [Fact]
     public void The_rates_popup_shows_the_words_of_its_tabs_and_texts()
     {
         const string key = "normal";

@@ -198,7 +198,8 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     {
         drawHold.Lower();
         var auto = Items(draw.autoClaimRewards);
-        OpenResultPopup(Items(draw.gachaRewards), Items(draw.bonusRewards), auto.Count > 0 ? () => OpenResultPopup(auto, null, null) : null);
+        var drawn = GachaRules.AsReceived(Items(draw.gachaRewards), cachedOwnedHeroIds, heroSettingManager.GetSetting);
+        OpenResultPopup(drawn, Items(draw.bonusRewards), auto.Count > 0 ? () => OpenResultPopup(auto, null, null) : null);
     }
 
     static List<ItemData> Items(Game.Core.Records.RewardData[]? rewards) => (rewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
