@@ -63,6 +63,7 @@ public sealed class CrawlerSelfTests
         PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
         FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
         JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        FightTapOn = 1L << 51,       // no fault: the shop's fight, there once, grants 7 gold and opens a result page whose only way on is a tap anywhere, said as it leaves
         GrantFloats = 1L << 49,      // no fault: the gift's 7 gems float up as "+7", gone before the screen settles
         GrantLate = 1L << 50,        // no fault: the gift's 7 gems are said a second after the tap, once its row pops in
         ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
@@ -226,6 +227,14 @@ public sealed class CrawlerSelfTests
         var crawl = Crawl(Seed.FightAway);
         var result = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
         Assert.Equal(["ShopButton", "FightButton", "RankingButton"], result.Path.Select(p => p.Split('/')[^1]));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_fights_result_page_with_only_a_tap_anywhere_is_tapped_on_for_what_the_fight_gave()
+    {
+        var crawl = Crawl(Seed.FightTapOn);
+        // The fight is there once: its result is not reached again, so its word is looked for as the fight plays out.
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
     }
 
@@ -592,6 +601,7 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
+        Node _tapResult = null!;
         Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
         // The sale the shop runs has ended: the clock moved on since the world's start.
         bool _ended;
@@ -647,7 +657,7 @@ public sealed class CrawlerSelfTests
         // A new login builds home at once: its menus come with it.
         public bool LogInAgain()
         {
-            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking }) popup.SetActive(false);
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult }) popup.SetActive(false);
             _shop.SetActive(false);
             _home.SetActive(true);
             _goldText.Value = $"{_gold}";
@@ -735,13 +745,17 @@ public sealed class CrawlerSelfTests
                 UI.Text("ResultLine", "特賣結束", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingButton", "排行").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("ResultCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var tapResult = UI.Node("TapResult").Fill().Active(false).Children(
+                UI.Image("TapResultGround", new Color(20, 24, 40)).Fill(),
+                UI.Text("TapResultLine", "勝利", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                UI.Button("TapArea", null, new Color(0, 0, 0, 30)).Fill());
             var ranking = UI.Node("Ranking").Fill().Active(false).Children(
                 UI.Image("RankingBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
             // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
-            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
             _float = UI.Text("FloatText", "", 30).Anchor(AnchorPreset.Center).Pos(0, 300).Size(200, 50).Active(false).Under(home.Node).Node;
             _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
             var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
@@ -787,7 +801,7 @@ public sealed class CrawlerSelfTests
                 UI.Button("MaterialButton", "放入").Anchor(AnchorPreset.Center).Pos(-240, 360).Size(180, 80).Under(shop.Node);
                 UI.Button("StrengthenButton", "強化").Anchor(AnchorPreset.Center).Pos(240, 360).Size(180, 80).Under(shop.Node);
             }
-            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce))
+            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn))
                 UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
             // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
             var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
@@ -815,7 +829,7 @@ public sealed class CrawlerSelfTests
                 UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
                 UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, help, daily, alert, blocker).Node;
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, alert, blocker).Node;
             _daily = daily.Node;
             On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
             On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
@@ -907,6 +921,25 @@ public sealed class CrawlerSelfTests
                 else Show(_home);
             });
             _found = found.Node;
+            _tapResult = tapResult.Node;
+            if (Has(Seed.FightTapOn))
+            {
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _tapResult.Find("TapResultLine")!.GetComponent<Text>()!.Value = "勝利";
+                    _tapResult.SetActive(true);
+                });
+                // The tap leaves, and what the fight gave is said as it does.
+                On(tapResult.Node, "TapArea", () =>
+                {
+                    _tapResult.SetActive(false);
+                    Alert("戰鬥獎勵 7");
+                });
+            }
             (_result, _ranking) = (result.Node, ranking.Node);
             On(result.Node, "RankingButton", () => _ranking.SetActive(true));
             On(result.Node, "ResultCloseButton", () =>
@@ -1079,6 +1112,7 @@ public sealed class CrawlerSelfTests
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
+            if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             foreach (var l in layers) _seen.Add(l.Template);
@@ -1139,6 +1173,7 @@ public sealed class CrawlerSelfTests
             _found.SetActive(false);
             _result.SetActive(false);
             _ranking.SetActive(false);
+            _tapResult.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;
