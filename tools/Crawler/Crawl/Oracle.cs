@@ -314,11 +314,12 @@ public sealed partial class Crawl
         var later = TextsOf(target, Look().Layers.Take(common).ToList());
         var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).ToList();
         // A choice made on the way, on the screen the action was made on (a material put in), is spent by the action and
-        // made again by the walk: the screen as it opened, before any choice, may be what the action rightly left.
-        if (differ.Count > 0 && OpenedAs(from) is { } opened && opened != from && GoHome() && Reach(opened) && !OutOfBudget)
+        // made again by the walk: the same screens as they were before it, latest first, may be what the action rightly left.
+        foreach (var earlier in EarlierLooks(from).Take(EarlierLooksTried))
         {
-            var asOpened = TextsOf(target, _now.Layers.Take(common).ToList());
-            differ = differ.Where(p => !asOpened.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
+            if (differ.Count == 0 || !GoHome() || !Reach(earlier) || OutOfBudget) break;
+            var then = TextsOf(target, _now.Layers.Take(common).ToList());
+            differ = differ.Where(p => !then.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
         }
         differ = differ.Take(3).ToList();
         if (differ.Count == 0) return;
@@ -326,14 +327,15 @@ public sealed partial class Crawl
         AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
     }
 
-    // The first state on the way to this one that shows the same screens: the screen as it opened, before the taps on it.
-    State? OpenedAs(State state)
+    // The states on the way to this one that show the same screens, the latest first: its looks before the taps on it.
+    IEnumerable<State> EarlierLooks(State state)
     {
         var byPath = _states.Values.GroupBy(s => string.Join("\n", s.Path), StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
-        for (int n = 0; n < state.Path.Count; n++)
-            if (byPath.TryGetValue(string.Join("\n", state.Path.Take(n)), out var s) && s.Templates == state.Templates) return s;
-        return null;
+        for (int n = state.Path.Count - 1; n >= 0; n--)
+            if (byPath.TryGetValue(string.Join("\n", state.Path.Take(n)), out var s) && s.Templates == state.Templates) yield return s;
     }
+
+    const int EarlierLooksTried = 3;
 
     // The share of the controls of the screen before a tap that the screen after it still has, rows' places left out.
     static double SharedControls(Screen before, Screen after)
