@@ -100,17 +100,27 @@ return crawl.Faults.Count == 0 ? 0 : 1;
 static int Merge(string[] reports)
 {
     Dictionary<string, string>? unreached = null;
-    int all = 0, states = 0, tappedInto = 0;
+    int all = 0;
+    // States taken together by their look: one found in a crawl and tapped into in another is tapped into.
+    var fateOf = new Dictionary<string, (string View, string Fate)>(StringComparer.Ordinal);
+    var tappedKeys = new HashSet<string>(StringComparer.Ordinal);
     var byClass = new SortedDictionary<string, int>(StringComparer.Ordinal);
     foreach (var file in reports)
     {
         var here = new Dictionary<string, string>(StringComparer.Ordinal);
-        var from = new HashSet<int>();
+        var keyOf = new Dictionary<int, string>();
         foreach (var line in File.ReadLines(file))
         {
             var record = JsonNode.Parse(line);
-            if ((string?)record?["record"] == "state") states++;
-            if ((string?)record?["record"] == "tap" && from.Add((int)record!["from"]!)) tappedInto++;
+            if ((string?)record?["record"] == "state")
+            {
+                var key = $"{file}#{(int)record!["id"]!}";
+                if ((string?)record["key"] is { } look) key = (string)record["templates"]! + "#" + look;
+                keyOf[(int)record["id"]!] = key;
+                var (view, fate) = ((string?)record["view"] ?? "", (string?)record["fate"] ?? "");
+                if (!fateOf.TryGetValue(key, out var was) || was.Fate != "queued") fateOf[key] = (view.Length > 0 ? view : key, fate);
+            }
+            if ((string?)record?["record"] == "tap" && keyOf.TryGetValue((int)record!["from"]!, out var from)) tappedKeys.Add(from);
             if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
             if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
             if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
@@ -123,6 +133,14 @@ static int Merge(string[] reports)
         Console.WriteLine($"unreached {template}: {why}");
     int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
     foreach (var (cls, count) in byClass) Console.WriteLine($"faults of class {cls}: {count}");
-    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedInto} of {states}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
+    var viewsTapped = fateOf.Where(p => tappedKeys.Contains(p.Key)).Select(p => p.Value.View).ToHashSet(StringComparer.Ordinal);
+    var left = fateOf.Where(p => !tappedKeys.Contains(p.Key)).Select(p => p.Value).ToList();
+    int otherLooks = left.Count(v => viewsTapped.Contains(v.View));
+    var unexplored = left.Where(v => !viewsTapped.Contains(v.View)).ToList();
+    Console.WriteLine($"states tapped into {tappedKeys.Count} of {fateOf.Count}, views {viewsTapped.Count} of {fateOf.Values.Select(v => v.View).Distinct().Count()}; "
+        + $"of the states not tapped into, {otherLooks} are other looks of a view tapped into, and of the views never tapped into "
+        + $"{unexplored.Count(v => v.Fate == "off area")} lie off their crawl's area, {unexplored.Count(v => v.Fate == "queued")} were left by the tap budget, "
+        + $"{unexplored.Count(v => v.Fate is "share spent" or "another look")} past their screens' share, {unexplored.Count(v => v.Fate == "")} other");
+    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedKeys.Count} of {fateOf.Count}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
 }

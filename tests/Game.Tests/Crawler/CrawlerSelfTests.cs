@@ -332,6 +332,22 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void Each_state_left_untapped_says_why_and_another_look_shares_its_view_with_one_tapped_into()
+    {
+        // One look of the shop a stack: its other looks (another row's detail, other numbers) are found and left.
+        using var screen = new SmallScreen(Seed.None);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, StatesPerStack = 1 });
+        crawl.Run();
+        var tapped = crawl.Taps.Select(t => t.From).ToHashSet();
+        var left = crawl.States.Where(s => !tapped.Contains(s.Id) && s.Id > 0).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, s => Assert.Contains(s.Fate, new[] { "queued", "off area", "another look", "share spent" }));
+        var views = crawl.States.Where(s => tapped.Contains(s.Id)).Select(s => s.View).ToHashSet();
+        Assert.All(left.Where(s => s.Fate == "another look"), s => Assert.Contains(s.View, views));
+        Assert.Contains(left, s => s.Fate == "another look");
+    }
+
+    [Fact]
     public void A_view_of_its_own_is_explored_past_its_stacks_share_of_looks()
     {
         // One look of the shop a stack: the buy's result view, with controls no other look has, is tapped into all the same.
