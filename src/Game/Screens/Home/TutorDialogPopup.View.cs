@@ -39,7 +39,7 @@ public sealed partial class TutorDialogPopup
         text.MinSize = 16;
         text.MaxSize = UiTheme.TextSize.Body;
         Themed.Label("Hint", Localization.Get("TutorDialog_TapHint", "點擊繼續"), TextRole.Caption, TextAnchor.LowerRight)
-            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-18, 8).Size(200, 26).Under(dialog).Node.GetComponent<Text>()!.Color = UiTheme.Colors.ParchmentEdge;
+            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-18, 8).Size(200, 26).Under(dialog).Node.GetComponent<Text>()!.Color = UiTheme.Colors.GoldDark;
         popup.dialogObj = dialog;
         popup.msgBoxText = text;
         // The box says "tap to continue": a tap on it counts as a tap beside it.

@@ -66,6 +66,16 @@ public sealed class TutorDialogPopupTests : IDisposable
     Vector2 Beside => new(40, 1200); // a point far from every pointer
 
     [Fact]
+    public void The_tap_hint_reads_on_the_parchment_box()
+    {
+        var popup = Open(_ => { });
+        var hint = popup.Node.FindDeep("Hint")!.GetComponent<Text>()!;
+        // Down the box's whole height: the hint sits at its foot, where the parchment is darkest.
+        foreach (var ground in new[] { Game.Ui.Theme.UiTheme.Colors.ParchmentTop, Game.Ui.Theme.UiTheme.Colors.Parchment })
+            Assert.True(Game.Ui.Theme.UiTheme.Colors.Contrast(hint.Color, ground) >= 3, $"{hint.Color} on {ground}");
+    }
+
+    [Fact]
     public void A_message_without_click_target_closes_on_a_tap_anywhere_and_runs_the_action_once()
     {
         int runs = 0;
