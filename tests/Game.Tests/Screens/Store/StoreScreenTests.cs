@@ -148,6 +148,33 @@ public sealed class StoreScreenTests
         Assert.Equal([2], counts);
     }
 
+    [Fact]
+    public void The_energy_picker_takes_a_typed_count_in_digits_within_what_can_be_bought()
+    {
+        using var world = new StoreWorld { Gems = 1000 };
+        world.Start();
+        var row = world.Host.Settings<Game.Settings.EnergyPurchaseSettingManager>().GetSetting("Profile")!;
+        var popup = world.Host.ShowPopup<PackageSelectionConfirmPopup>(InjectedObjectID.PackageSelectionConfirmPopup);
+        var counts = new List<int>();
+        popup.SetupEnergy(row, counts.Add, -1);
+        world.Host.RunSeconds(0.5f);
+        var field = popup.inputField!.inputField!;
+        world.Host.Click(field.Node);
+        world.Host.Input.PressKey(Engine.Input.Key.End);
+        world.Host.RunFrames(1);
+        world.Host.Input.PressKey(Engine.Input.Key.Backspace);
+        world.Host.RunFrames(1);
+        world.Host.Input.Type("星辰2");
+        world.Host.RunFrames(1);
+        Assert.Equal(("2", 2), (field.Value, popup.Amount));
+        Assert.Equal("50", popup.costText!.Value);
+        world.Host.Input.Type("0");
+        world.Host.RunFrames(1);
+        Assert.Equal(("5", 5), (field.Value, popup.Amount)); // the day's five purchases at most
+        popup.OnClickConfirm();
+        Assert.Equal([5], counts);
+    }
+
     [Theory]
     [InlineData(104, 1, "每月限購2次")]
     [InlineData(104, 3, "下月重置")] // sold out: when it comes back, not a limit of none
