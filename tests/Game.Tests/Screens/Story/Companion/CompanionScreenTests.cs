@@ -390,7 +390,7 @@ public sealed class CompanionPageTests : IDisposable
     }
 
     [Fact]
-    public void At_the_top_level_every_gift_is_dimmed_and_a_tap_sends_nothing()
+    public void At_the_top_level_every_gift_is_dimmed_a_tap_sends_nothing_and_the_panel_says_why()
     {
         _w.Record(level: 3, rel: 1, chapter: 0);
         var page = _w.Open();
@@ -399,6 +399,27 @@ public sealed class CompanionPageTests : IDisposable
         Assert.All(cells, c => Assert.True(c.Find("Claimed")?.ActiveSelf ?? c.GetComponent<ItemIconController>()!.claimed?.ActiveSelf ?? true));
         page.giftGroup.OnGift(new Game.Data.Progression.ItemData(Game.Data.Progression.AssetType.ITEM, CompanionWorld.Photo, 2));
         Assert.Empty(_w.Sent(UserApostleManager.SendGift));
+        var hint = _w.Host.Find("GiftHint", page.giftGroup.Node).GetComponent<Engine.Ui.Text>()!;
+        Assert.True(hint.Node.ActiveInHierarchy);
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftMaxKey), hint.VisibleText);
+        var texts = _w.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("GiftHint", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Localization.Get(SecretaryGiftPage.GiftHintKey), _w.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()?.VisibleText));
+    }
+
+    [Fact]
+    public void The_gift_that_reaches_the_top_level_turns_the_hint_into_why_no_more_are_taken()
+    {
+        _w.Record(level: 2, rel: 1, chapter: 0);
+        var page = _w.Open();
+        _w.Host.Click("GiftButton");
+        var hint = _w.Host.Find("GiftHint", page.giftGroup!.Node).GetComponent<Engine.Ui.Text>()!;
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftHintKey), hint.VisibleText);
+        _w.PushRecord(level: 3, rel: 1, chapter: 0);
+        _w.Host.RunFrames(1);
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftMaxKey), hint.VisibleText);
     }
 }
 
