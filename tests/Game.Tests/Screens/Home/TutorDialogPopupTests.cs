@@ -92,6 +92,27 @@ public sealed class TutorDialogPopupTests : IDisposable
         Assert.True(popup.IsRemoved);
     }
 
+    [Theory]
+    [InlineData(false)]  // a tap anywhere goes on: the box says so and takes it
+    [InlineData(true)]   // the lesson waits for its circle: the box neither says 點擊繼續 nor takes a tap that does nothing
+    public void The_box_says_tap_to_go_on_only_where_a_tap_on_it_goes_on(bool circle)
+    {
+        int runs = 0;
+        var popup = Open(p =>
+        {
+            p.SetDialog("點擊「隊伍」", Vector2.Zero);
+            if (circle)
+                p.SetPointer(true, new Vector3(100, 200, 0), Vector3.Zero, false, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+                    false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            p.SetClickAction(() => runs++, false);
+        });
+        Assert.Equal(!circle, popup.tapHint!.ActiveInHierarchy);
+        Assert.Equal(!circle, popup.dialogButton!.IsInteractable());
+        _host.Click(popup.dialogObj!);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(circle ? 0 : 1, runs);
+    }
+
     [Fact]
     public void With_the_circle_only_the_circle_runs_the_action_and_the_dark_layer_swallows_other_taps()
     {
