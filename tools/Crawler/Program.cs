@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Tests.EndToEnd;
 
-// ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
+// ./crawl [--user ID] [--tutorial] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 // The budget is --taps (4000); --seconds N (2400) only stops a crawl that hangs.
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
@@ -18,6 +18,8 @@ string? user = null, report = null, window = null, worldFile = null, area = null
 // Taps are the budget: the seconds only guard against a crawl that hangs, far over what a loaded machine takes.
 int seed = 1, taps = 4000, seconds = 2400;
 bool verbose = false;
+// The new player's lesson played through from its first story, instead of a crawl from the home page.
+bool tutorial = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -32,13 +34,14 @@ for (int i = 0; i < args.Length; i++)
         case "--world": worldFile = Value(); break;
         case "--area": area = Value(); break;
         case "--verbose": verbose = true; break;
+        case "--tutorial": tutorial = true; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 user ??= DevServer.NewPlayer;
 var root = DevServer.FindRepositoryRoot();
 // The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
-worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
+worldFile ??= user == DevServer.NewPlayer && !tutorial ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
 TimeSpan? passTime = null;
 JsonObject? preferences = null;
@@ -79,9 +82,13 @@ if (window != null)
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
 // A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
-using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
+using var target = new GameTarget(server, world, renderer, window, preferences, seed, tutorial)
+{
+    FreshStarts = area == null && !tutorial ? [GameTarget.DayStart, GameTarget.LoginStart] : [],
+};
 var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
-crawl.Run();
+if (tutorial) crawl.PlayThrough();
+else crawl.Run();
 
 if (report != null)
 {
