@@ -130,15 +130,22 @@ public sealed class StoreScreenTests
         Assert.False(popup.IsRemoved);
     }
 
-    [Fact]
-    public void The_energy_picker_sends_a_count_of_at_least_one_and_a_sold_out_row_sends_nothing()
+    // The stamina row's picker over the store, and the counts its confirm sends.
+    static (PackageSelectionConfirmPopup popup, List<int> counts) EnergyPicker(StoreWorld world)
     {
-        using var world = new StoreWorld { Gems = 1000 };
         world.Start();
         var row = world.Host.Settings<Game.Settings.EnergyPurchaseSettingManager>().GetSetting("Profile")!;
         var popup = world.Host.ShowPopup<PackageSelectionConfirmPopup>(InjectedObjectID.PackageSelectionConfirmPopup);
         var counts = new List<int>();
         popup.SetupEnergy(row, counts.Add, -1);
+        return (popup, counts);
+    }
+
+    [Fact]
+    public void The_energy_picker_sends_a_count_of_at_least_one_and_a_sold_out_row_sends_nothing()
+    {
+        using var world = new StoreWorld { Gems = 1000 };
+        var (popup, counts) = EnergyPicker(world);
         Assert.Equal("體力", popup.nameText!.Value);
         Assert.False(popup.descText!.Value.StartsWith("common_", StringComparison.Ordinal), "the energy's description is its key: " + popup.descText.Value);
         Assert.Equal(5, popup.inputField!.maximum);
@@ -152,11 +159,7 @@ public sealed class StoreScreenTests
     public void The_energy_picker_takes_a_typed_count_in_digits_within_what_can_be_bought()
     {
         using var world = new StoreWorld { Gems = 1000 };
-        world.Start();
-        var row = world.Host.Settings<Game.Settings.EnergyPurchaseSettingManager>().GetSetting("Profile")!;
-        var popup = world.Host.ShowPopup<PackageSelectionConfirmPopup>(InjectedObjectID.PackageSelectionConfirmPopup);
-        var counts = new List<int>();
-        popup.SetupEnergy(row, counts.Add, -1);
+        var (popup, counts) = EnergyPicker(world);
         world.Host.RunSeconds(0.5f);
         var field = popup.inputField!.inputField!;
         world.Host.Click(field.Node);
