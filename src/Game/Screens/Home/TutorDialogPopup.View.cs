@@ -45,7 +45,8 @@ public sealed partial class TutorDialogPopup
         popup.dialogObj = dialog;
         popup.msgBoxText = text;
         // The box says "tap to continue": a tap on it counts as a tap beside it.
-        popup.dialogButton = dialog.AddComponent(new Button());
+        // While the lesson waits for its pointer the box takes no tap, and keeps its look: it is no button turned off.
+        popup.dialogButton = dialog.AddComponent(new Button { Colors = ColorBlock.Default with { Disabled = Color.White } });
         popup.dialogButton.OnClick.Subscribe(_ => popup.OnClickDialog());
 
         var pointers = UI.Node("PointerObj").Fill().Under(root).Node;

@@ -108,6 +108,7 @@ public sealed class TutorDialogPopupTests : IDisposable
         });
         Assert.Equal(!circle, popup.tapHint!.ActiveInHierarchy);
         Assert.Equal(!circle, popup.dialogButton!.IsInteractable());
+        Assert.Equal(Color.White, popup.dialogObj!.GetComponent<Image>()!.StateTint); // the box keeps its parchment either way
         _host.Click(popup.dialogObj!);
         _host.RunSeconds(0.5f);
         Assert.Equal(circle ? 0 : 1, runs);
