@@ -145,9 +145,9 @@ static int Merge(string[] reports)
     int otherLooks = left.Count(v => viewsTapped.Contains(v.View));
     var unexplored = left.Where(v => !viewsTapped.Contains(v.View)).ToList();
     Console.WriteLine($"states tapped into {tappedKeys.Count} of {fateOf.Count}, views {viewsTapped.Count} of {fateOf.Values.Select(v => v.View).Distinct().Count()}; "
-        + $"of the states not tapped into, {otherLooks} are other looks of a view tapped into, and of the views never tapped into "
-        + $"{unexplored.Count(v => v.Fate == "off area")} lie off their crawl's area, {unexplored.Count(v => v.Fate == "queued")} were left by the tap budget, "
-        + $"{unexplored.Count(v => v.Fate is "share spent" or "another look")} past their screens' share, {unexplored.Count(v => v.Fate == "")} other");
+        + $"of the states not tapped into, {otherLooks} are other looks of a view tapped into, and {unexplored.Count} lie in views never tapped into: "
+        + $"{unexplored.Count(v => v.Fate == "off area")} off their crawl's area, {unexplored.Count(v => v.Fate == "queued")} left by the tap budget, "
+        + $"{unexplored.Count(v => v.Fate is "share spent" or "another look")} past their screens' share, {unexplored.Count(v => v.Fate is not ("off area" or "queued" or "share spent" or "another look"))} other");
     Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedKeys.Count} of {fateOf.Count}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
 }
