@@ -352,15 +352,13 @@ public partial class FormationLevelUpPage : PageContainer
             }
     }
 
-    // What five more levels come to: the target under the cap and the experience it takes, the items the press
-    // spends on them, and the cap itself.
+    // What five more levels come to: the target under the cap and the experience it takes, the items each press
+    // spends, and the cap itself.
     void WriteLevelPreview()
     {
         if (levelPages.preview == null && levelPages.cap == null) return;
-        var plan = PlanLevels(5);
-        var spent = plan is { CanSend: true } ? string.Join("、", plan.Items.Where(i => i.amount > 0)
-            .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
-        FormationUi.SetText(levelPages.previewItems, spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", spent) : "");
+        FormationUi.SetText(levelPages.previewItemsOne, SpentLine(SingleLevelStep));
+        FormationUi.SetText(levelPages.previewItems, SpentLine(5));
         var rows = heroLevelSettingManager.ConfigMap.Values;
         var last = rows.Count == 0 ? 0 : rows.Max(r => r.heroLevel);
         var cap = Math.Min(gameAccountManager.currentUserProfile?.level ?? 0, last);
@@ -370,6 +368,14 @@ public partial class FormationLevelUpPage : PageContainer
         for (var k = level + 1; k <= target; k++) need += LevelRow(k)?.exp ?? 0;
         FormationUi.SetText(levelPages.preview, target > level ? Localization.Format("FormationLevelUp_Preview", level, target, Math.Max(0, need)) : Localization.Get("FormationLevelUp_AtCap"));
         FormationUi.SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
+    }
+
+    // The items a press for this many levels spends, planned as the press plans them; empty where it would send nothing.
+    string SpentLine(int levels)
+    {
+        var spent = PlanLevels(levels) is { CanSend: true } plan ? string.Join("、", plan.Items.Where(i => i.amount > 0)
+            .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
+        return spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", levels, spent) : "";
     }
 
     public static readonly StatType[] HeroStatTypes = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];
