@@ -357,8 +357,11 @@ public partial class FormationLevelUpPage : PageContainer
     void WriteLevelPreview()
     {
         if (levelPages.preview == null && levelPages.cap == null) return;
-        FormationUi.SetText(levelPages.previewItemsOne, SpentLine(SingleLevelStep));
-        FormationUi.SetText(levelPages.previewItems, SpentLine(5));
+        var one = PlanLevels(SingleLevelStep);
+        var five = PlanLevels(5);
+        FormationUi.SetText(levelPages.previewItemsOne, SpentLine(one));
+        // Held to the same level by the cap, the five-level press spends what the one-level press does: said once.
+        FormationUi.SetText(levelPages.previewItems, five?.Target == one?.Target ? "" : SpentLine(five));
         var rows = heroLevelSettingManager.ConfigMap.Values;
         var last = rows.Count == 0 ? 0 : rows.Max(r => r.heroLevel);
         var cap = Math.Min(gameAccountManager.currentUserProfile?.level ?? 0, last);
@@ -370,12 +373,13 @@ public partial class FormationLevelUpPage : PageContainer
         FormationUi.SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
     }
 
-    // The items a press for this many levels spends, planned as the press plans them; empty where it would send nothing.
-    string SpentLine(int levels)
+    // The levels a press reaches and the items it spends, planned as the press plans them; empty where it would send
+    // nothing. The levels are those it reaches: a five-level press under the cap two levels away goes up two.
+    string SpentLine(LevelUpPlan? plan)
     {
-        var spent = PlanLevels(levels) is { CanSend: true } plan ? string.Join("、", plan.Items.Where(i => i.amount > 0)
+        var spent = plan is { CanSend: true } ? string.Join("、", plan.Items.Where(i => i.amount > 0)
             .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
-        return spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", levels, spent) : "";
+        return spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", plan!.Target - Level, spent) : "";
     }
 
     public static readonly StatType[] HeroStatTypes = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];

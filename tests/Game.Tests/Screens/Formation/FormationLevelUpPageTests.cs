@@ -161,13 +161,20 @@ public sealed class FormationLevelUpPageTests : IDisposable
         var small = Game.Core.Localization.Get("item_name_1001001");
         // Row 11 (693) takes 7 small ones; rows 11 and 12 (1 485) take 15.
         Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 1, small + " x7"), one.Value);
-        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 5, small + " x15"), five.Value);
+        // The five-level press stops at the player's level 12: it is said to go up the two levels it reaches.
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 2, small + " x15"), five.Value);
         Host.Host.Click(Host.Host.Find("LevelUpOneButton"));
         Assert.Equal("1:1001001x7,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent).Single()));
         Host.Refuse(UserFormationManager.LevelUpEvent, "FormationLevelUp_NoItem");
         Host.Host.RunSeconds(0.3f);
         Host.Host.Click(page.formationLevelUpButon!);
         Assert.Equal("1:1001001x15,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent)[^1]));
+
+        // One level under the player's, both presses reach the same level: what they spend is said once.
+        Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 11, heroLevelExp = 0 });
+        Host.Host.RunFrames(2);
+        Assert.StartsWith(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 1, small + " x"), one.Value);
+        Assert.Equal("", five.Value);
 
         // At the player's level the presses spend nothing, and nothing is named.
         Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 12, heroLevelExp = 40 });
