@@ -103,8 +103,30 @@ public sealed class MultiBossLobbyEndToEndTests
         e2e.Until(() => e2e.Game.UIManager.CurrentPage is MultiBossPage && !e2e.Game.UIManager.Transitions.Busy, "back on the boss page");
     }
 
-    // The veteran has the first stage open and the second's unlock battles to win: from the home page to the second
-    // stage's unlock, its editor's start and every battle skipped, to the result.
+    [Fact]
+    public async Task A_won_unlock_battles_result_lists_the_unlock_reward_and_a_later_lobby_shows_it_no_more()
+    {
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var game = e2e.Game;
+        var boss = game.Get<MultiBossManager>();
+        var result = WinUnlockBattles(e2e);
+        Assert.NotEmpty(boss.unlockStageBattleRewards);
+        Assert.Equal(boss.unlockStageBattleRewards.Select(r => (r.assetType, (long)r.amount)), result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+
+        // Shown there, the reward is not shown again by a lobby opened later.
+        new UiTestDriver(e2e.Loop, input).Click(new System.Numerics.Vector2(360, 40));
+        e2e.Until(() => game.UIManager.CurrentPage is MultiBossPage && !game.UIManager.Transitions.Busy, "back on the boss page");
+        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
+        e2e.Until(() => game.UIManager.CurrentPage is MultiBossLobbyPage && !game.UIManager.Transitions.Busy, "the lobby");
+        e2e.Frames(30);
+        Assert.DoesNotContain(game.UIManager.Node.DescendantsAndSelf(), n => n.GetComponent<Game.Ui.Common.CommonRewardPopup>() is { } p && p.Node.ActiveInHierarchy);
+    }
+
+    // The veteran has the first stage open and the second's unlock battles to win (they pay the stage's unlock reward
+    // once): from the home page to the second stage's unlock, its editor's start and every battle skipped, to the result.
     static Game.Battle.Hud.ResultPage WinUnlockBattles(EndToEndGame e2e)
     {
         var game = e2e.Game;

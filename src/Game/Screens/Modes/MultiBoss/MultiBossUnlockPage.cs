@@ -156,6 +156,8 @@ public sealed partial class MultiBossUnlockPage : PageContainer
         if (battleLogs.Length == 0) return;
         _battleStarted = true;
         battleManager.StartBattle(battleLogs, BattleType.MultiBossUnlock, null, false);
+        // The result page shows the unlock reward the battles won, as the team battle's shows its pay.
+        battleManager.rewards = MultiBossRules.ResultRewards(multiBossManager.unlockStageBattleRewards);
     }
 
     protected override void OnDestroy()
