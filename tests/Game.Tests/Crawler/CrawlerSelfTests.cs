@@ -69,6 +69,8 @@ public sealed class CrawlerSelfTests
         ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
         ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
+        Lesson = 1L << 52,           // no fault: the client starts in a lesson over home: a line and its 繼續, then a pointed icon that ends it
+        LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -638,6 +640,36 @@ public sealed class CrawlerSelfTests
         Assert.Equal(["ShopButton", "NameInput", "SearchButton"], found.Path.Select(p => p.Split('/')[^1]));
     }
 
+    [Fact]
+    public void A_lesson_is_walked_to_its_end_through_its_lines_and_the_control_it_points_at()
+    {
+        using var screen = new SmallScreen(Seed.Lesson);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 100, Time = TimeSpan.FromMinutes(2) });
+        crawl.PlayThrough();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.True(screen.TutorialDone());
+        // Its line's 繼續 first, then the icon it points at; the home page it ends on is the walk's last state.
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.Taps.Select(t => t.Control.Split('/')[^1]));
+        Assert.Equal(["Home > Lesson", "Home"], crawl.States.Select(s => s.Templates).Distinct());
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.States.Last().Path.Select(p => p.Split('/')[^1]));
+    }
+
+    [Fact]
+    public void A_lesson_whose_pointed_control_does_nothing_is_a_fault_where_it_stops()
+    {
+        using var screen = new SmallScreen(Seed.Lesson | Seed.LessonStuck);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 100, Time = TimeSpan.FromMinutes(2) });
+        crawl.PlayThrough();
+        Assert.False(screen.TutorialDone());
+        var stop = Assert.Single(crawl.Faults, f => f.Class == FaultClass.Trap);
+        Assert.Equal("Home > Lesson", stop.Templates);
+        Assert.Contains("lesson goes no further", stop.Detail, StringComparison.Ordinal);
+        Assert.Contains("LessonPoint", stop.Detail, StringComparison.Ordinal);
+        Assert.StartsWith("LessonNext", stop.Path[0].Split('/')[^1], StringComparison.Ordinal);
+        // Stopped, not walked on to its budget's end: the tries it allows, then the fault.
+        Assert.True(crawl.TapCount < 100, $"{crawl.TapCount} taps");
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
@@ -712,6 +744,10 @@ public sealed class CrawlerSelfTests
         public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
+
+        // The lesson over home: a line with its 繼續, then a line that points at an icon; the icon ends it.
+        Node _lesson = null!;
+        public bool TutorialDone() => !_lesson.ActiveSelf;
 
         Node _daily = null!;
 
@@ -870,7 +906,21 @@ public sealed class CrawlerSelfTests
                 UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
                 UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, alert, blocker).Node;
+            var lesson = UI.Node("Lesson").Fill().Active(Has(Seed.Lesson)).Children(
+                UI.Image("LessonShade", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("LessonLine", "歡迎來到大廳", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Button("LessonNext", "繼續").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70),
+                UI.Button("LessonPoint", null, new Color(230, 190, 80)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 120).Active(false));
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, lesson, alert, blocker).Node;
+            _lesson = lesson.Node;
+            var line = lesson.Node.Find("LessonLine")!.GetComponent<Text>()!;
+            On(lesson.Node, "LessonNext", () =>
+            {
+                line.Value = "點擊圖示前往商店";
+                lesson.Node.Find("LessonNext")!.SetActive(false);
+                lesson.Node.Find("LessonPoint")!.SetActive(true);
+            });
+            On(lesson.Node, "LessonPoint", () => { if (!Has(Seed.LessonStuck)) _lesson.SetActive(false); });
             _daily = daily.Node;
             On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
             On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
@@ -1156,6 +1206,7 @@ public sealed class CrawlerSelfTests
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
+            if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
