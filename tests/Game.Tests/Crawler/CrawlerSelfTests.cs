@@ -71,6 +71,7 @@ public sealed class CrawlerSelfTests
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         Lesson = 1L << 52,           // no fault: the client starts in a lesson over home: a line and its 繼續, then a pointed icon that ends it
         LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
+        Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -641,6 +642,25 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void A_new_view_of_a_known_page_is_explored_as_soon_as_a_new_page_is()
+    {
+        var crawl = Crawl(Seed.Views);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        int FirstTapFrom(Func<State, bool> which)
+        {
+            var ids = crawl.States.Where(which).Select(s => s.Id).ToHashSet();
+            return crawl.Taps.Select((t, i) => (t, i)).First(p => ids.Contains(p.t.From)).i;
+        }
+        // The shop's 培養 view, found on the shop's first look, is no other data of a known look: it does not wait behind
+        // every popup the home page's chains bring, each a new top screen.
+        int detail = FirstTapFrom(s => s.Templates == "Shop" && s.Path.Count > 0 && s.Path[^1].EndsWith("DetailTab", StringComparison.Ordinal));
+        var pages = Enumerable.Range(0, 4).SelectMany(i => Enumerable.Range(0, 3).Select(d => $"Page{i}_{d}")).ToList();
+        int lastPage = pages.Max(p => FirstTapFrom(s => s.Templates.EndsWith(p, StringComparison.Ordinal)));
+        Assert.True(detail < lastPage, $"the 培養 view tapped into at tap {detail}, after every page (the last at {lastPage})");
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("TrainButton", StringComparison.Ordinal) && t.Did == "draw changed");
+    }
+
+    [Fact]
     public void A_lesson_is_walked_to_its_end_through_its_lines_and_the_control_it_points_at()
     {
         using var screen = new SmallScreen(Seed.Lesson);
@@ -747,6 +767,7 @@ public sealed class CrawlerSelfTests
 
         // The lesson over home: a line with its 繼續, then a line that points at an icon; the icon ends it.
         Node _lesson = null!;
+        List<Node> _pages = new();
         public bool TutorialDone() => !_lesson.ActiveSelf;
 
         Node _daily = null!;
@@ -911,7 +932,46 @@ public sealed class CrawlerSelfTests
                 UI.Text("LessonLine", "歡迎來到大廳", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("LessonNext", "繼續").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70),
                 UI.Button("LessonPoint", null, new Color(230, 190, 80)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 120).Active(false));
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, lesson, alert, blocker).Node;
+            // Four chains of popups from home, three deep: a stream of new top screens.
+            var pages = new List<UiBuilder>();
+            if (Has(Seed.Views))
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    UI.Button($"Page{i}Button", $"頁{"一二三四"[i]}").Anchor(AnchorPreset.Center).Pos(i % 2 == 0 ? -240 : 240, i < 2 ? -450 : -570).Size(200, 80).Under(home.Node);
+                    for (int d = 0; d < 3; d++)
+                        pages.Add(UI.Node($"Page{i}_{d}").Fill().Active(false).Children(
+                            UI.Image("PageBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                            UI.Text("PageTitle", $"第{"一二三四"[i]}頁之{"一二三"[d]}", 36).Anchor(AnchorPreset.Center).Pos(0, 300).Size(400, 60),
+                            UI.Text("PageText", "", 28).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 50),
+                            UI.Button("OptionButton", "選項").Anchor(AnchorPreset.Center).Pos(0, 80).Size(200, 70),
+                            d < 2 ? UI.Button("NextButton", "下一頁").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70) : null,
+                            UI.Button("PageCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70)));
+                }
+                // The shop's 詳細 tab: a view of the same page with a control of its own.
+                UI.Button("DetailTab", "詳細").Anchor(AnchorPreset.Center).Pos(0, -250).Size(200, 70).Under(shop.Node);
+                UI.Node("Detail").Fill().Active(false).Children(
+                    UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
+                    UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
+            }
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            _pages = pages.Select(p => p.Node).ToList();
+            for (int k = 0; k < _pages.Count; k++)
+            {
+                var page = _pages[k];
+                var text = page.Find("PageText")!.GetComponent<Text>()!;
+                On(page, "OptionButton", () => text.Value = text.Value.Length == 0 ? "已選" : "");
+                if (page.Find("NextButton") != null) { var next = _pages[k + 1]; On(page, "NextButton", () => next.SetActive(true)); }
+                On(page, "PageCloseButton", () => page.SetActive(false));
+                if (k % 3 == 0) { var first = page; On(home.Node, $"Page{k / 3}Button", () => first.SetActive(true)); }
+            }
+            if (Has(Seed.Views))
+            {
+                var detail = shop.Node.Find("Detail")!;
+                var train = detail.Find("TrainText")!.GetComponent<Text>()!;
+                On(shop.Node, "DetailTab", () => detail.SetActive(!detail.ActiveSelf));
+                On(detail, "TrainButton", () => train.Value = train.Value.Length == 0 ? "+1" : "");
+            }
             _lesson = lesson.Node;
             var line = lesson.Node.Find("LessonLine")!.GetComponent<Text>()!;
             On(lesson.Node, "LessonNext", () =>
@@ -1156,6 +1216,7 @@ public sealed class CrawlerSelfTests
             _shop.SetActive(page == _shop);
             if (page == _home) _goldText.Value = $"{_gold}";
             if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            if (page == _shop && Has(Seed.Views)) _shop.Find("Detail")!.SetActive(false);
             if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
             if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
@@ -1207,6 +1268,7 @@ public sealed class CrawlerSelfTests
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
+            foreach (var page in _pages.Where(p => p.ActiveSelf)) layers.Add(new Layer(page.Name, [page], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -1266,6 +1328,7 @@ public sealed class CrawlerSelfTests
             _result.SetActive(false);
             _ranking.SetActive(false);
             _tapResult.SetActive(false);
+            foreach (var page in _pages) page.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;
