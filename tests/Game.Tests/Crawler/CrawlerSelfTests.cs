@@ -71,6 +71,8 @@ public sealed class CrawlerSelfTests
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         Lesson = 1L << 52,           // no fault: the client starts in a lesson over home: a line and its 繼續, then a pointed icon that ends it
         LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
+        Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
+        CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -85,6 +87,7 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.ChoiceSpent)]
     [InlineData(Seed.GrantFloats)]
     [InlineData(Seed.GrantLate)]
+    [InlineData(Seed.Categories)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
@@ -642,6 +645,15 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped()
+    {
+        // Tapped, the chosen category does nothing: without its mark the player cannot tell it is chosen.
+        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked);
+        Assert.NotEmpty(crawl.Faults);
+        Assert.All(crawl.Faults, f => Assert.True(f.Class == FaultClass.DeadTap && f.Detail.Contains("CategoryCell", StringComparison.Ordinal), $"{f.Slug}: {f.Detail}"));
+    }
+
+    [Fact]
     public void A_new_view_of_a_known_page_is_explored_as_soon_as_a_new_page_is()
     {
         var crawl = Crawl(Seed.Views);
@@ -932,6 +944,25 @@ public sealed class CrawlerSelfTests
                 UI.Text("LessonLine", "歡迎來到大廳", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
                 UI.Button("LessonNext", "繼續").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70),
                 UI.Button("LessonPoint", null, new Color(230, 190, 80)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 120).Active(false));
+            if (Has(Seed.Categories))
+            {
+                // Categories of a list: the chosen one wears its mark under its words; a tap on the other moves it there.
+                var row = UI.Row("Categories", spacing: 10).Anchor(AnchorPreset.Center).Pos(0, 100).Size(330, 60).Under(home.Node).Node;
+                var shown = UI.Text("CategoryShown", "全部", 28).Anchor(AnchorPreset.Center).Pos(0, -100).Size(200, 50).Under(home.Node).Node.GetComponent<Text>()!;
+                var labels = new[] { "全部", "最近" };
+                var categories = labels.Select(label => UI.Button("CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                for (int i = 0; i < categories.Count; i++)
+                {
+                    var (cell, label) = (categories[i], labels[i]);
+                    UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    cell.GetComponent<Button>()!.OnClick.Subscribe(_ =>
+                    {
+                        if (shown.Value == label) return;
+                        shown.Value = label;
+                        if (!Has(Seed.CategoriesUnmarked)) foreach (var c in categories) c.Find("Selected")!.SetActive(c == cell);
+                    });
+                }
+            }
             // Four chains of popups from home, three deep: a stream of new top screens.
             var pages = new List<UiBuilder>();
             if (Has(Seed.Views))
