@@ -73,6 +73,7 @@ public sealed class CrawlerSelfTests
         LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
         Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
         CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
+        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -88,12 +89,13 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.GrantFloats)]
     [InlineData(Seed.GrantLate)]
     [InlineData(Seed.Categories)]
+    [InlineData(Seed.EndStays | Seed.EndNext)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
-        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate | Seed.EndStays)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         // Every tap's record names the state it led to.
@@ -1099,6 +1101,8 @@ public sealed class CrawlerSelfTests
                 });
             On(shop.Node, "EndButton", () =>
             {
+                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") == null)
+                    UI.Text("RoundBanner", "下一回合", 30).Anchor(AnchorPreset.Center).Pos(300, -260).Size(160, 50).Under(shop.Node);
                 if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
                 else Show(_home);
             });

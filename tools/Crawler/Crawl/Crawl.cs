@@ -457,7 +457,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             // A change is no answer when it is only the control's own look (a press that stays, a tick on a button), or when
             // a way out (結束, 離開, a back) leaves its screen where it was.
-            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3)
+            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3
+                && !WordsPutUp(before, after))
                 AddFault(FaultClass.DeadTap, from.Templates, LeavesNothing(control), path);
             else if (control.Kind is not ("toggle" or "input" or Control.Press) && ChangedOnlyWithin(before, after, control.Node) && SamePictures(before, after, control.Node))
                 AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes only its own look, sends nothing and opens nothing", path);
@@ -476,6 +477,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (events.Requests.Any(Changes)) JudgeCounts(after.Templates, path);
         LastEvents = events;
         return (stackChanged || drawChanged ? after : null, did);
+    }
+
+    // A way out that puts up words where none stood has answered: a skip in a sequence of battles goes on to the next,
+    // announced by its banner over the same field. Words changed in place (a timer stopped) are no answer.
+    static bool WordsPutUp(Screen before, Screen after)
+    {
+        // A text draw is placed by where its words begin; words within a line of where some stood before are in place.
+        var said = before.Draws.Where(d => d.Text != null).Select(d => d.Dest.Position).ToList();
+        return after.Draws.Any(d => d.Text is { } t && t.Any(char.IsLetter) && !said.Any(p => System.Numerics.Vector2.Distance(p, d.Dest.Position) < 32));
     }
 
     static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
