@@ -73,6 +73,7 @@ public sealed class CrawlerSelfTests
         LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
         Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
         CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
+        ShopOnce = 1L << 58,         // no fault: the shop opens once a world, and says the gold held; a ticket closes it on home until a fresh start
         EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
@@ -90,6 +91,7 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.GrantLate)]
     [InlineData(Seed.Categories)]
     [InlineData(Seed.EndStays | Seed.EndNext)]
+    [InlineData(Seed.Oracle | Seed.ShopOnce)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
@@ -907,6 +909,7 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.ShopOnce)) UI.Text("ShopGold", "100", 30).Anchor(AnchorPreset.Center).Pos(240, 260).Size(160, 50).Under(shop.Node);
             if (Has(Seed.ChoiceSpent))
             {
                 UI.Text("ChosenText", "已選 0", 30).Anchor(AnchorPreset.Center).Pos(0, 260).Size(200, 50).Under(shop.Node);
@@ -1068,6 +1071,11 @@ public sealed class CrawlerSelfTests
                 _gold -= 10;
                 Events.Arrived(new Answer("Shop:Exchange", null));
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
+                if (Has(Seed.ShopOnce))
+                {
+                    shop.Node.Find("ShopGold")!.GetComponent<Text>()!.Value = $"{_gold}";
+                    _home.FindDeep("ShopButton")!.SetActive(false);
+                }
             });
             if (Has(Seed.FightLater))
                 On(shop.Node, "FightButton", () =>
@@ -1252,6 +1260,7 @@ public sealed class CrawlerSelfTests
             if (page == _home) _goldText.Value = $"{_gold}";
             if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
             if (page == _shop && Has(Seed.Views)) _shop.Find("Detail")!.SetActive(false);
+            if (page == _shop && Has(Seed.ShopOnce)) _shop.Find("ShopGold")!.GetComponent<Text>()!.Value = $"{_gold}";
             if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
             if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
@@ -1398,6 +1407,7 @@ public sealed class CrawlerSelfTests
             _loggedOut = false;
             _gold = 100;
             _gems = 0;
+            if (Has(Seed.ShopOnce)) _home.FindDeep("ShopButton")!.SetActive(true);
             return GoHome();
         }
 

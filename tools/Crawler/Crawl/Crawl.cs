@@ -733,6 +733,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_freshStarts >= options.TimeRestarts || OutOfBudget) return false;
         _freshStarts++;
         _worldMoves++;
+        _worldStarts++;
         _moved = "";
         if (!target.FreshStart(kind)) return false;
         Settle();
@@ -749,6 +750,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (OutOfBudget || _freshStarts >= options.TimeRestarts) return;
         _freshStarts++;
         _worldMoves++;
+        _worldStarts++;
         _moved = "";
         if (!target.FreshStart(kind)) return;
         Settle();
@@ -761,10 +763,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (Restart()) { TakeEvents(); Look(); if (AtHome()) SettleHome(); }
     }
 
+    // Fresh starts so far: each puts the world back as saved, undoing what the crawl's taps did to it.
+    int _worldStarts;
+
     // Every fresh start puts the world, and its clock, back as saved.
     bool Restart()
     {
         _worldMoves++;
+        _worldStarts++;
         _beforeGame = false;
         if (!target.Restart()) return false;
         _moved = "";
