@@ -92,4 +92,22 @@ public sealed class CrawlerCheckTests
         var found = OverNeighbours(stage, [new Layer("Page", [page], false)]);
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
+
+    [Theory]
+    [InlineData(-3, true)]    // hung from the button's lower edge: half on its face, half off
+    [InlineData(-30, false)]  // under the button, clear of it
+    [InlineData(0, false)]    // on the button's face (pivot at its centre)
+    public void A_buttons_own_line_across_its_edge_is_crowded(float below, bool crowded)
+    {
+        using var stage = new Stage();
+        var banner = UI.Image("Banner", new Color(40, 50, 80)).Anchor(AnchorPreset.Center).Size(600, 240).Under(stage.Canvas()).Node;
+        var button = UI.Button("ServerRewardButton", "全服福利", fontSize: 20).Anchor(AnchorPreset.Center).Size(150, 42).Under(banner).Node;
+        // The count's centre sits `below` the button's lower edge (or on its middle with 0).
+        UI.Text("PurchaseCountText", "全服已購買 12 次", 16).Anchor(below == 0 ? AnchorPreset.Center : AnchorPreset.Bottom).Pivot(0.5f, 0.5f)
+            .Pos(0, below).Size(140, 22).Under(button);
+        stage.Loop.RunFrames(1);
+        var found = Crowding.TextsPastTheirPill(stage.Texts()).ToList();
+        Assert.Equal(crowded, found.Any(f => f.Contains("straddles the edge of its ServerRewardButton", StringComparison.Ordinal)));
+        Assert.DoesNotContain(found, f => f.Contains("全服福利", StringComparison.Ordinal));
+    }
 }

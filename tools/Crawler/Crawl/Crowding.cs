@@ -6,7 +6,7 @@ namespace Crawler;
 
 /// <summary>
 /// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture under it,
-/// its own pill or button too small for it, a box that runs past the window, and a text moving
+/// its own pill or button too small for it or its edge across it, a box that runs past the window, and a text moving
 /// over the controls of its screen.
 /// </summary>
 public static partial class Crowding
@@ -115,7 +115,7 @@ public static partial class Crowding
     /// <summary>
     /// Texts that fill or cross the pill, tag or button they are written on: the nearest picture above them, as wide as
     /// twice its height at least and at most three lines tall, whose inside (less a margin of a twelfth of its height) the
-    /// glyphs run past.
+    /// glyphs run past, or whose edge they straddle (a line hung from a button's lower edge, half on its face, half off).
     /// </summary>
     public static IEnumerable<string> TextsPastTheirPill(IReadOnlyList<Text> texts)
     {
@@ -130,7 +130,12 @@ public static partial class Crowding
             {
                 if (p.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) continue;
                 var pill = p.WorldBounds;
-                if (pill.Height > 3 * line || pill.Width < 2 * pill.Height || !pill.Contains(box.Center)) break;
+                if (pill.Height > 3 * line || pill.Width < 2 * pill.Height) break;
+                if (!pill.Contains(box.Center))
+                {
+                    if (Straddles(box, pill, line)) yield return $"\"{Short(t.VisibleText)}\" straddles the edge of its {p.Name} ({Fmt(box)} across {Fmt(pill)}) at {t.Node.Path}";
+                    break;
+                }
                 float margin = MathF.Max(2, pill.Height / 12);
                 if (box.X < pill.X + margin || box.XMax > pill.XMax - margin)
                     yield return $"\"{Short(t.VisibleText)}\" fills its {p.Name} ({Fmt(box)} in {Fmt(pill)}) at {t.Node.Path}";
@@ -174,6 +179,17 @@ public static partial class Crowding
                     break;
                 }
         }
+    }
+
+    // Glyphs lying a quarter of a line or more both inside a pill and outside it, across one of its edges.
+    static bool Straddles(Rect box, Rect pill, float line)
+    {
+        if (!box.Overlaps(pill)) return false;
+        var common = box.Intersect(pill);
+        float quarter = line / 4;
+        bool acrossY = common.Height >= quarter && box.Height - common.Height >= quarter;
+        bool acrossX = common.Width >= quarter && box.Width - common.Width >= quarter;
+        return acrossY && common.Width >= quarter || acrossX && common.Height >= quarter;
     }
 
     // A tween moving the node or a node above it is playing.
