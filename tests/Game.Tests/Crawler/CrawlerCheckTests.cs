@@ -7,8 +7,9 @@ using Engine.Ui;
 namespace Game.Tests.Crawler;
 
 /// <summary>
-/// The robot player's crowding and emptiness checks on small screens built here. Each places the fault a player met,
-/// and the layouts beside it that are no fault.
+/// The robot player's crowding and emptiness checks on small screens built here: a map of stage points, a button with
+/// a count hung from it, a grid of empty cells beside its info panel. Each places the fault a player met, and the
+/// layouts beside it that are no fault.
 /// </summary>
 public sealed class CrawlerCheckTests
 {
@@ -109,5 +110,39 @@ public sealed class CrawlerCheckTests
         var found = Crowding.TextsPastTheirPill(stage.Texts()).ToList();
         Assert.Equal(crowded, found.Any(f => f.Contains("straddles the edge of its ServerRewardButton", StringComparison.Ordinal)));
         Assert.DoesNotContain(found, f => f.Contains("全服福利", StringComparison.Ordinal));
+    }
+
+    // A backpack tab: a list of 30 cells (the first wearing the selection mark) beside an info panel of three fields.
+    static List<string> EmptyTab(Stage stage, bool firstHolds, string? panelName)
+    {
+        var page = stage.Canvas("Page");
+        var view = UI.ScrollView("NormalScroll").Anchor(AnchorPreset.Top).Pos(0, -120).Size(560, 880).Under(page).Node;
+        var content = view.GetComponent<ScrollRect>()!.Content!;
+        for (var i = 0; i < 30; i++)
+        {
+            var cell = UI.Image("BackpackItemCell", new Color(50, 50, 70)).Size(104, 104).Under(content).Node;
+            UI.Image("Frame", new Color(120, 110, 90)).Fill().Under(cell);
+            if (i == 0) UI.Image("Selected", new Color(250, 220, 90)).Fill().Under(cell);
+            if (i == 0 && firstHolds) UI.Image("Icon", new Color(200, 80, 80)).Size(80, 80).Under(cell);
+        }
+        var panel = UI.Image("InfoPanel", new Color(30, 30, 40)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 12).Size(696, 260).Under(page).Node;
+        UI.Text("ItemNameText", panelName ?? "", 30).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(140, -26).Size(520, 44).Under(panel);
+        UI.Text("ItemOwnAmountText", "", 22).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(140, -76).Size(400, 34).Under(panel);
+        UI.Text("ItemDescText", "", 22).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 20).Size(640, 100).Under(panel);
+        stage.Loop.RunFrames(2);
+        var layers = new[] { new Layer("ItemBackpackPage", [page], false) };
+        return Emptiness.Of(layers, stage.Texts(), [], Window, _ => false).ToList();
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]          // thirty empty cells, the first only marked chosen, and the panel blank
+    [InlineData(false, "此分頁沒有物品", false)] // the panel says the tab is empty
+    [InlineData(true, null, false)]          // the marked cell holds an item: a grid with content
+    public void Empty_cells_one_wearing_the_selection_mark_beside_a_blank_info_panel_are_empty(bool firstHolds, string? panelName, bool empty)
+    {
+        using var stage = new Stage();
+        var found = EmptyTab(stage, firstHolds, panelName);
+        Assert.Equal(empty, found.Any(f => f.Contains("NormalScroll shows 30 empty slots, its info panel InfoPanel blank,", StringComparison.Ordinal)));
+        Assert.True(empty || found.Count == 0, string.Join("\n", found));
     }
 }
