@@ -17,7 +17,7 @@ public sealed partial class GuildEventRaceGamePage
     /// row crosses the rank panel's or the item grid's band: a ship trailing or leading by the full reach would slide
     /// under them.
     /// </summary>
-    public static readonly float[] SlotY = [310, 165, -165, -330];
+    static readonly float[] SlotY = [310, 165, -165, -330];
 
     const float SkyWidth = 720;
     const float ItemButton = 80, ItemGap = 6, ItemGrid = 2 * ItemButton + ItemGap;
