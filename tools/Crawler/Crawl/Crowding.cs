@@ -5,9 +5,9 @@ using Engine.Ui;
 namespace Crawler;
 
 /// <summary>
-/// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture under it,
-/// its own pill or button too small for it or its edge across it, a box that runs past the window, and a text moving
-/// over the controls of its screen.
+/// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture or a badge
+/// of its own item under it, its own pill or button too small for it or its edge across it, a box that runs past the
+/// window, and a text moving over the controls of its screen.
 /// </summary>
 public static partial class Crowding
 {
@@ -94,6 +94,65 @@ public static partial class Crowding
             }
         }
     }
+
+    /// <summary>
+    /// Texts at rest written over a picture drawn before them that is not their ground: a badge, an icon, a figure under
+    /// the text (a cell's talent grade over its rarity badge or over the god's picture). The ground is what the text lies
+    /// in, the face of the control it is written on, and a picture holding the whole of it that is either a plate for it
+    /// (three lines tall at most: a count's dark plate, a bar) or the ground of the item holding both (it covers three
+    /// quarters of that item, or the item draws nothing of its own under it). A picture of a like neighbour is judged as
+    /// a neighbour's; one drawn after the text as a picture over it; and one hidden where they meet by a panel drawn
+    /// between them is not seen.
+    /// </summary>
+    public static IEnumerable<string> TextsOverPicturesUnder(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf)
+    {
+        foreach (var t in texts)
+        {
+            if (t.Node.Loop is { } loop && Moving(t.Node, Tweens.For(loop))) continue;
+            var glyphs = t.GetGlyphScreenRects().Select(g => Screen.Clipped(t.Node, g.screen)).Where(r => r.Width > 1 && r.Height > 1).ToList();
+            if (glyphs.Count == 0) continue;
+            var box = Union(glyphs);
+            var layer = layerOf(t.Node);
+            if (pictures.Any(p => p.Bounds.Overlaps(box) && layerOf(p.Node) == layer && Checks.DrawsAfter(p.Node, t.Node) && glyphs.All(g => Share(g, p.Bounds) >= 0.99f))) continue;
+            var faces = Faces(t.Node);
+            foreach (var (node, bounds) in pictures)
+            {
+                if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node)) continue;
+                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, glyphs.Max(g => g.Height))) continue;
+                int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
+                if (covered == 0 || Neighbours(t.Node, node) != null || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
+                yield return $"\"{Short(t.VisibleText)}\" lies over {node.Path}, a picture under it ({covered} of {glyphs.Count} glyphs)";
+                break;
+            }
+        }
+    }
+
+    // The faces of the controls a text is written on: the graphic each control above it shows its state with.
+    static HashSet<Node> Faces(Node text)
+    {
+        var faces = new HashSet<Node>();
+        for (var n = text.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<Selectable>() is { TargetGraphic.Node: { } face }) faces.Add(face);
+        return faces;
+    }
+
+    // A picture holding a text is its ground when it is a plate for it, or the ground of the item holding both.
+    static bool IsGround(Node picture, Node text, float line)
+    {
+        var own = picture.WorldBounds;
+        if (own.Height <= 3 * line) return true;
+        var item = picture.Parent;
+        while (item != null && !text.IsDescendantOf(item)) item = item.Parent;
+        if (item == null) return true;
+        if (item.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) return true;
+        var whole = item.WorldBounds;
+        return !whole.IsEmpty && own.Overlaps(whole) && Area(own.Intersect(whole)) >= 0.75f * Area(whole);
+    }
+
+    static float Area(Rect r) => r.Width * r.Height;
+
+    static bool Holds(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
 
     // The item holding the picture when it and the item holding the text are like children of the node holding both.
     static Node? Neighbours(Node text, Node picture)
