@@ -141,6 +141,39 @@ public sealed class CrawlerCheckTests
     }
 
     [Theory]
+    [InlineData("narrow row", true)]  // the gem box's plate and its + button run 26 past the right edge
+    [InlineData("wide row", false)]   // the row is wide enough for both boxes
+    [InlineData("tab's glow", false)] // a chosen tab's glow, spread around the tab, fades past the left edge
+    public void A_currency_box_whose_plate_lies_beside_its_amount_is_past_the_window_when_cut_by_its_edge(string layout, bool past)
+    {
+        using var stage = new Stage();
+        var bar = UI.Node("TopBar").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(100).Under(stage.Canvas()).Node;
+        // A row laid out from its right end, whose boxes keep their width: a narrow row pushes the last one past its end.
+        float width = layout == "narrow row" ? 380 : 430;
+        var row = UI.Node("CurrencyNavbar").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(width, 60).Under(bar).Node;
+        foreach (var (name, x) in new[] { ("Gold", 0f), ("Gem", 220f) })
+        {
+            var box = UI.Node(name + "Holder").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(x, 0).Size(210, 54).Under(row).Node;
+            UI.Image("Bg", new Color(20, 24, 40)).Fill().Stretch(18, 4, 0, 4).Under(box);
+            UI.Image("Icon", new Color(240, 200, 60)).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(54, 54).Under(box);
+            UI.Text("Amount", "12,345", 22).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(60, 0).Size(102, 54).Under(box);
+            UI.Button("AddButton", "+").Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-5, 0).Size(38, 38).Under(box);
+        }
+        if (layout == "tab's glow")
+        {
+            var tab = UI.Node("Tab_ALL").Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(100, 100).Under(bar.Parent!).Node;
+            tab.AddComponent<Toggle>();
+            UI.Image("OnSelectImage", new Color(255, 240, 200)).Fill().Stretch(-26, -26, -26, -26).Under(tab);
+            UI.Text("Label", "全部", 24).Fill().Under(tab);
+        }
+        stage.Loop.RunFrames(1);
+        var layers = new[] { new Layer("MonsterGodBackpackPage", [bar.Parent!], false) };
+        var found = Crowding.BoxesPastTheWindow(Crowding.OpaquePictures(layers, Window), Window).ToList();
+        Assert.Equal(past, found.Any(f => f.Contains("GemHolder/Bg runs past the window", StringComparison.Ordinal)));
+        Assert.True(found.Count == (past ? 2 : 0), string.Join("\n", found));
+    }
+
+    [Theory]
     [InlineData(-3, true)]    // hung from the button's lower edge: half on its face, half off
     [InlineData(-30, false)]  // under the button, clear of it
     [InlineData(0, false)]    // on the button's face (pivot at its centre)

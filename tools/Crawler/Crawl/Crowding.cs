@@ -204,8 +204,9 @@ public static partial class Crowding
     }
 
     /// <summary>
-    /// Boxes that run past the window: an opaque picture narrower than most of the screen holding a text or a control,
-    /// cut by the window's edge and by no clip before it.
+    /// Boxes that run past the window: an opaque picture narrower than most of the screen that is a control, holds a
+    /// text or a control, or is the ground of a box whose text or control lies on it (a currency box's plate beside its
+    /// amount and its + button), cut by the window's edge and by no clip before it.
     /// </summary>
     public static IEnumerable<string> BoxesPastTheWindow(IReadOnlyList<(Node Node, Rect Bounds)> pictures, Rect screen)
     {
@@ -216,9 +217,19 @@ public static partial class Crowding
             var clipped = Screen.VisibleBounds(node, new Rect(-1e6f, -1e6f, 2e6f, 2e6f));
             bool past = clipped.X < screen.X - 4 || clipped.XMax > screen.XMax + 4 || clipped.Y < screen.Y - 4 || clipped.YMax > screen.YMax + 4;
             if (!past || !clipped.Overlaps(screen)) continue;
-            if (!node.DescendantsAndSelf().Any(n => n != node && n.ActiveInHierarchy && (n.GetComponent<Text>() is { Enabled: true } tx && !string.IsNullOrWhiteSpace(tx.Value) || n.GetComponent<Selectable>() != null))) continue;
+            if (node.GetComponent<Selectable>() == null && !node.DescendantsAndSelf().Any(n => n != node && Content(n)) && !LaidOn(node, own)) continue;
             yield return $"{node.Path} runs past the window ({Fmt(clipped)})";
         }
+    }
+
+    static bool Content(Node n) => n.ActiveInHierarchy && (n.GetComponent<Text>() is { Enabled: true } tx && !string.IsNullOrWhiteSpace(tx.Value) || n.GetComponent<Selectable>() != null);
+
+    // A text or control of the picture's box (its parent, drawing nothing itself) lying on the picture, which lies within
+    // the box: a glow spread around a tab past its edges is no plate of it.
+    static bool LaidOn(Node picture, Rect own)
+    {
+        if (picture.Parent is not { } box || box.GetComponent<Graphic>() is { Enabled: true } and not Text || !Holds(box.WorldBounds, own)) return false;
+        return box.Children.Where(c => c != picture).SelectMany(c => c.DescendantsAndSelf()).Any(n => Content(n) && own.Overlaps(n.WorldBounds));
     }
 
     /// <summary>Texts in motion (a marquee, a bullet comment) over a control of their own screen.</summary>
