@@ -112,6 +112,11 @@ public sealed class CrawlerCheckTests
             float left = layout.StartsWith("badge", StringComparison.Ordinal) ? 36 : 72;
             UI.Text("LevelText", "天賦等級 3", 24, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(left, -20).Size(192 - left, 32).Under(card);
             if (layout == "badge drawn after") badge.Under(card);
+            if (layout == "word in its list's well")
+            {
+                UI.Image("ListWell", new Color(30, 30, 44)).Fill().Stretch(8, 96, 8, 72).Under(card);
+                UI.Text("EmptyText", "尚無排名", 24).Fill().Stretch(8, 96, 8, 72).Under(card);
+            }
             if (layout == "count on its plate")
             {
                 UI.Image("CountPlate", new Color(20, 20, 20)).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-12, 104).Size(60, 30).Under(card);
@@ -132,6 +137,7 @@ public sealed class CrawlerCheckTests
     [InlineData("clear", null)]                            // the grade stands right of the badge, over the card
     [InlineData("grade on the card's ground", null)]       // a picture laid over the whole card is its ground
     [InlineData("count on its plate", null)]               // a count over the god's picture, on a dark plate of its own
+    [InlineData("word in its list's well", null)]          // an empty list's word in the middle of the list's well
     public void A_text_over_a_badge_or_figure_of_its_own_cell_is_crowded_whatever_the_draw_order(string layout, string? under)
     {
         using var stage = new Stage();

@@ -98,11 +98,11 @@ public static partial class Crowding
     /// <summary>
     /// Texts at rest written over a picture drawn before them that is not their ground: a badge, an icon, a figure under
     /// the text (a cell's talent grade over its rarity badge or over the god's picture). The ground is what the text lies
-    /// in, the face of the control it is written on, and a picture holding the whole of it that is either a plate for it
-    /// (three lines tall at most: a count's dark plate, a bar) or the ground of the item holding both (it covers three
-    /// quarters of that item, or the item draws nothing of its own under it). A picture of a like neighbour is judged as
-    /// a neighbour's; one drawn after the text as a picture over it; and one hidden where they meet by a panel drawn
-    /// between them is not seen.
+    /// in, the face of the control it is written on, and a picture holding the whole of it that is a plate for it (three
+    /// lines tall at most: a count's dark plate, a bar), holds it with half a line's room on every side (a list's word in
+    /// its well), or is the ground of the item holding both (it covers three quarters of that item, or the item draws
+    /// nothing of its own under it). A picture of a like neighbour is judged as a neighbour's; one drawn after the text as
+    /// a picture over it; and one hidden where they meet by a panel drawn between them is not seen.
     /// </summary>
     public static IEnumerable<string> TextsOverPicturesUnder(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf)
     {
@@ -118,7 +118,7 @@ public static partial class Crowding
             foreach (var (node, bounds) in pictures)
             {
                 if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node)) continue;
-                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, glyphs.Max(g => g.Height))) continue;
+                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, box, glyphs.Max(g => g.Height))) continue;
                 int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
                 if (covered == 0 || Neighbours(t.Node, node) != null || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
                 yield return $"\"{Short(t.VisibleText)}\" lies over {node.Path}, a picture under it ({covered} of {glyphs.Count} glyphs)";
@@ -136,11 +136,15 @@ public static partial class Crowding
         return faces;
     }
 
-    // A picture holding a text is its ground when it is a plate for it, or the ground of the item holding both.
-    static bool IsGround(Node picture, Node text, float line)
+    // A picture holding a text is its ground when it is a plate for it, the text stands well inside it, or it is the ground
+    // of the item holding both.
+    static bool IsGround(Node picture, Node text, Rect box, float line)
     {
         var own = picture.WorldBounds;
         if (own.Height <= 3 * line) return true;
+        // Laid inside it with room on every side (a list's word in the middle of its well), not hugging its outline.
+        float room = line / 2;
+        if (box.X - own.X >= room && own.XMax - box.XMax >= room && box.Y - own.Y >= room && own.YMax - box.YMax >= room) return true;
         var item = picture.Parent;
         while (item != null && !text.IsDescendantOf(item)) item = item.Parent;
         if (item == null) return true;
