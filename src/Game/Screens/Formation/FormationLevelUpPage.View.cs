@@ -269,7 +269,8 @@ public partial class FormationLevelUpPage
             t.currencyHolder?.amountText?.Node.SetActive(false);
             t.currencyHolder?.addButton?.SetActive(false);
         }
-        t.costGoldTMP = Themed.Label("CostGoldTMP", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 14, 0).Under(gold).Node.GetComponent<Text>();
+        // It ends inside the holder's plate, which the holder's scale leaves 28 short of the well's right edge.
+        t.costGoldTMP = Themed.Label("CostGoldTMP", "0", TextRole.Number, TextAnchor.MiddleRight).Fill().Stretch(60, 0, 36, 0).Under(gold).Node.GetComponent<Text>();
         t.itemCostTf = UI.Row("ItemCostTf", spacing: 10, alignment: TextAnchor.MiddleRight).Anchor(AnchorPreset.Right).Pivot(1, 0.5f).Pos(-24, 0).Size(280, 120).Under(cost).Node;
         t.addBtnImage = new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "+");
 
