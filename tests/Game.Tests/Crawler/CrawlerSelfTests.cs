@@ -75,6 +75,8 @@ public sealed class CrawlerSelfTests
         CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
         ShopOnce = 1L << 58,         // no fault: the shop opens once a world, and says the gold held; a ticket closes it on home until a fresh start
         EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
+        Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
+        BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -104,6 +106,20 @@ public sealed class CrawlerSelfTests
         Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_framed_badge_is_tapped_as_a_control_and_its_panel_and_a_texts_plate_are_not(bool answers)
+    {
+        var crawl = Crawl(Seed.Badge | (answers ? Seed.BadgeTaps : Seed.None));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ProfilePanel/TitleBadge", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.Taps, t => t.Control.EndsWith("ProfilePanel", StringComparison.Ordinal) || t.Control.Contains("Face", StringComparison.Ordinal) || t.Control.Contains("LevelPlate", StringComparison.Ordinal));
+        var faults = crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}").ToList();
+        if (answers) Assert.True(faults.Count == 0, string.Join("\n", faults));
+        else Assert.Equal(FaultClass.DeadTap, Assert.Single(crawl.Faults, f => f.Detail.Contains("TitleBadge (badge)", StringComparison.Ordinal)).Class);
+        if (!answers) Assert.True(crawl.Faults.Count == 1, string.Join("\n", faults));
     }
 
     [Fact]
@@ -885,6 +901,18 @@ public sealed class CrawlerSelfTests
             {
                 var guide = UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node).Node;
                 if (Has(Seed.PictureThrough)) guide.AddComponent(new FadeGroup { BlocksInput = false });
+            }
+            if (Has(Seed.Badge))
+            {
+                // A panel (the ground of what lies on it), a title badge of a rim and its face, and a level on a plate as
+                // framed: a player taps the badge, and reads the plate as the level's ground.
+                var panel = UI.Image("ProfilePanel", new Color(40, 44, 70)).Anchor(AnchorPreset.BottomLeft).Pos(120, 160).Size(220, 160).Raycast(false).Under(home.Node).Node;
+                var badge = UI.Image("TitleBadge", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(-50, 20).Size(64, 64).Raycast(Has(Seed.BadgeTaps))
+                    .Children(UI.Image("Face", new Color(60, 90, 200)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false)).Under(panel).Node;
+                if (Has(Seed.BadgeTaps)) badge.AddComponent<Button>().OnClick.Subscribe(_ => Alert("稱號：見習英雄"));
+                UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, 20).Size(64, 64).Raycast(false).Children(
+                    UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false),
+                    UI.Text("LevelText", "25", 28).Fill()).Under(panel);
             }
             if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
             if (Has(Seed.DisabledOn))
