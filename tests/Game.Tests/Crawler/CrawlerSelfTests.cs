@@ -77,6 +77,7 @@ public sealed class CrawlerSelfTests
         EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
         Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
         BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
+        BadgeRow = 1L << 61,         // no fault (with Badge): a camp's emblem under the badge makes them a row of marks of the panel
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -120,6 +121,14 @@ public sealed class CrawlerSelfTests
         if (answers) Assert.True(faults.Count == 0, string.Join("\n", faults));
         else Assert.Equal(FaultClass.DeadTap, Assert.Single(crawl.Faults, f => f.Detail.Contains("TitleBadge (badge)", StringComparison.Ordinal)).Class);
         if (!answers) Assert.True(crawl.Faults.Count == 1, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Badges_in_a_row_of_like_pictures_are_marks_of_their_panel_not_controls()
+    {
+        var crawl = Crawl(Seed.Badge | Seed.BadgeRow);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.DoesNotContain(crawl.Taps, t => t.Control.Contains("Badge", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -910,6 +919,9 @@ public sealed class CrawlerSelfTests
                 var badge = UI.Image("TitleBadge", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(-50, 20).Size(64, 64).Raycast(Has(Seed.BadgeTaps))
                     .Children(UI.Image("Face", new Color(60, 90, 200)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false)).Under(panel).Node;
                 if (Has(Seed.BadgeTaps)) badge.AddComponent<Button>().OnClick.Subscribe(_ => Alert("稱號：見習英雄"));
+                if (Has(Seed.BadgeRow))
+                    UI.Image("CampBadge", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(-50, -50).Size(56, 56).Raycast(false)
+                        .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
                 UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, 20).Size(64, 64).Raycast(false).Children(
                     UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false),
                     UI.Text("LevelText", "25", 28).Fill()).Under(panel);

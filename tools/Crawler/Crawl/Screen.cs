@@ -109,6 +109,7 @@ public sealed partial class Screen
         // Badges come after every other control: a state's share of taps goes to what is drawn as a control first.
         var badges = new List<Control>();
         Rect[]? beside = null;
+        (Node, Rect)[]? pictures = null;
         foreach (var node in target.Loop.Root.DescendantsAndSelf())
         {
             if (!node.ActiveInHierarchy || seen.Contains(node)) continue;
@@ -117,7 +118,7 @@ public sealed partial class Screen
             // badge), and a control switched off that is drawn as on: tapped, either must answer.
             bool seeming = false;
             if (kind == null && SeemingControl(target, node) is { } seems) (kind, seeming) = (seems, true);
-            if (kind == null && LooksLikeBadge(target, node, () => beside ??= WordsAndControls(target, screen)))
+            if (kind == null && LooksLikeBadge(target, node, () => beside ??= WordsAndControls(target, screen), () => pictures ??= Pictures(target, screen)))
             {
                 (kind, seeming) = (Badge, true);
                 // Its frame and face are parts of it, no badges of their own.
@@ -419,11 +420,12 @@ public sealed partial class Screen
     /// Whether a picture that takes no tap reads as a badge, emblem or item-like icon a player taps: drawn in layers of its
     /// own (a frame or rim over a plate, a face on it), about square and of an icon's size, standing on its own on a
     /// panel, a card or a popup (not on a page's ground). Not the ground of a text nor a mark beside one or beside a control (a currency's coin by its count, a
-    /// rank's medal by its name, a picture over its empty list's word, the ends of a slider): <paramref name="beside"/>
-    /// gives the rects of the texts and controls shown. Not holding a control nor part of one, not the fill of the panel it
+    /// rank's medal by its name, a picture over its empty list's word, the ends of a slider), nor one of a row of like
+    /// pictures (a card's camp and gender): <paramref name="beside"/> gives the rects of the texts and controls shown,
+    /// <paramref name="pictures"/> the pictures. Not holding a control nor part of one, not the fill of the panel it
     /// lies on (a portrait filling its frame, a backdrop), not a line or a band (a divider, a bar).
     /// </summary>
-    public static bool LooksLikeBadge(ICrawlTarget target, Node node, Func<IReadOnlyList<Rect>> beside)
+    public static bool LooksLikeBadge(ICrawlTarget target, Node node, Func<IReadOnlyList<Rect>> beside, Func<IReadOnlyList<(Node Node, Rect Rect)>> pictures)
     {
         if (node.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || node.Parent == null || TakesPointer(node)) return false;
         var b = node.WorldBounds;
@@ -434,6 +436,9 @@ public sealed partial class Screen
         foreach (var r in beside())
             // What it lies on (a backdrop that closes its popup) is no neighbour: what it lies on takes its tap, if any.
             if (!(Contains(r, b) && r.Width * r.Height >= 4 * b.Width * b.Height) && (b.Contains(r.Center) || Near(r, b, gap))) return false;
+        // One of a row of like pictures (a hero card's camp and gender, a battle's slots) is a mark of what it lies on.
+        foreach (var (other, r) in pictures())
+            if (!IsRelated(other, node) && Like(r, b) && Near(r, b, gap)) return false;
         foreach (var n in node.DescendantsAndSelf())
             if (n.ActiveInHierarchy && (ControlKind(target, n) != null || n.GetComponent<Selectable>() is { Enabled: true })) return false;
         for (var p = node.Parent; p != null; p = p.Parent)
@@ -475,6 +480,18 @@ public sealed partial class Screen
         }
         return false;
     }
+
+    // Whether two rects are of about one size.
+    static bool Like(Rect r, Rect b)
+    {
+        float ratio = MathF.Min(r.Width, r.Height) / MathF.Min(b.Width, b.Height);
+        return ratio >= 0.75f && ratio <= 1.33f && MathF.Max(r.Width, r.Height) <= BadgeAspect * MathF.Min(r.Width, r.Height);
+    }
+
+    // The shown pictures of about a badge's size, with where they lie.
+    static (Node, Rect)[] Pictures(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.Color.A >= 40 && SeenAlpha(n) >= 0.05f)
+        .Select(n => (n, VisibleBounds(n, screen))).Where(p => MathF.Min(p.Item2.Width, p.Item2.Height) >= 0.75f * BadgeMin && MathF.Max(p.Item2.Width, p.Item2.Height) <= 1.33f * BadgeMax).ToArray();
 
     // Where the shown texts and controls lie: what a picture under or beside one of them is the ground or the mark of.
     static Rect[] WordsAndControls(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
