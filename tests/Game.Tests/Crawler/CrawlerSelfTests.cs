@@ -74,7 +74,7 @@ public sealed class CrawlerSelfTests
         Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
         CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
         ShopOnce = 1L << 58,         // no fault: the shop opens once a world, and says the gold held; a ticket closes it on home until a fresh start
-        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
+        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next and last round, said by a banner where no words stood; the last round's leaves
         Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
         BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
         BadgeRow = 1L << 61,         // no fault (with Badge): a camp's emblem under the badge makes them a row of marks of the panel
@@ -702,6 +702,20 @@ public sealed class CrawlerSelfTests
     }
 
     [Fact]
+    public void The_next_state_explored_is_one_near_where_the_crawl_stands_not_the_next_areas()
+    {
+        // Four chains of three popups from home, each chain an area: a chain's pages are explored one after another,
+        // each reached from the page before it, not by turns with the other chains' pages, each a walk from home.
+        var crawl = Crawl(Seed.Views);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var order = crawl.Taps.Select(t => t.From).Distinct().Select(id => crawl.States.First(s => s.Id == id).Templates.Split(" > ")[^1])
+            .Where(t => t.StartsWith("Page", StringComparison.Ordinal)).ToList();
+        var chains = Enumerable.Range(0, 4).Select(i => string.Join(" ", Enumerable.Range(0, 3).Select(d => $"Page{i}_{d}"))).ToList();
+        Assert.All(chains, chain => Assert.Contains(chain, string.Join(" ", order), StringComparison.Ordinal));
+        Assert.True(crawl.SpentOn.GetValueOrDefault("judged") > 0 && crawl.SpentOn.Values.Sum() == crawl.TapCount, string.Join(", ", crawl.SpentOn));
+    }
+
+    [Fact]
     public void A_lesson_is_walked_to_its_end_through_its_lines_and_the_control_it_points_at()
     {
         using var screen = new SmallScreen(Seed.Lesson);
@@ -1149,7 +1163,14 @@ public sealed class CrawlerSelfTests
                 });
             On(shop.Node, "EndButton", () =>
             {
-                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") == null)
+                // Two rounds: the first one's 結束 goes on to the last, the last one's leaves the shop.
+                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") is { } banner)
+                {
+                    banner.Destroy();
+                    Show(_home);
+                    return;
+                }
+                if (Has(Seed.EndNext))
                     UI.Text("RoundBanner", "下一回合", 30).Anchor(AnchorPreset.Center).Pos(300, -260).Size(160, 50).Under(shop.Node);
                 if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
                 else Show(_home);
