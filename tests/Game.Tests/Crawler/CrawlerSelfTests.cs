@@ -78,6 +78,7 @@ public sealed class CrawlerSelfTests
         Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
         BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
         BadgeRow = 1L << 61,         // no fault (with Badge): a camp's emblem under the badge makes them a row of marks of the panel
+        BadgeInOffCell = 1L << 62,   // no fault (with Badge): the panel is a cell switched off (chosen), the badge a part of it
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
@@ -123,10 +124,12 @@ public sealed class CrawlerSelfTests
         if (!answers) Assert.True(crawl.Faults.Count == 1, string.Join("\n", faults));
     }
 
-    [Fact]
-    public void Badges_in_a_row_of_like_pictures_are_marks_of_their_panel_not_controls()
+    [Theory]
+    [InlineData(Seed.BadgeRow)]
+    [InlineData(Seed.BadgeInOffCell)]
+    public void A_badge_in_a_row_of_like_pictures_or_in_a_control_switched_off_is_no_control(Seed how)
     {
-        var crawl = Crawl(Seed.Badge | Seed.BadgeRow);
+        var crawl = Crawl(Seed.Badge | how);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         Assert.DoesNotContain(crawl.Taps, t => t.Control.Contains("Badge", StringComparison.Ordinal));
     }
@@ -930,15 +933,18 @@ public sealed class CrawlerSelfTests
                 // A panel (the ground of what lies on it), a title badge of a rim and its face, and a level on a plate as
                 // framed: a player taps the badge, and reads the plate as the level's ground.
                 var panel = UI.Image("ProfilePanel", new Color(40, 44, 70)).Anchor(AnchorPreset.BottomLeft).Pos(120, 160).Size(220, 160).Raycast(false).Under(home.Node).Node;
-                var badge = UI.Image("TitleBadge", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(-50, 20).Size(64, 64).Raycast(Has(Seed.BadgeTaps))
+                // A cell switched off (one chosen) is still the control its parts belong to.
+                if (Has(Seed.BadgeInOffCell)) panel.AddComponent<Button>().Enabled = false;
+                var badge = UI.Image("TitleBadge", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(-60, 30).Size(64, 64).Raycast(Has(Seed.BadgeTaps))
                     .Children(UI.Image("Face", new Color(60, 90, 200)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false)).Under(panel).Node;
                 if (Has(Seed.BadgeTaps)) badge.AddComponent<Button>().OnClick.Subscribe(_ => Alert("稱號：見習英雄"));
+                // Beside the badge, farther than half its side and nearer than its side: a row of two marks.
                 if (Has(Seed.BadgeRow))
-                    UI.Image("CampBadge", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(-50, -50).Size(56, 56).Raycast(false)
+                    UI.Image("CampBadge", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(40, 30).Size(56, 56).Raycast(false)
                         .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
-                UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, 20).Size(64, 64).Raycast(false).Children(
-                    UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(52, 52).Raycast(false),
-                    UI.Text("LevelText", "25", 28).Fill()).Under(panel);
+                UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, -45).Size(44, 44).Raycast(false).Children(
+                    UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(36, 36).Raycast(false),
+                    UI.Text("LevelText", "25", 24).Fill()).Under(panel);
             }
             if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
             if (Has(Seed.DisabledOn))

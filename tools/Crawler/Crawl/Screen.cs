@@ -436,20 +436,23 @@ public sealed partial class Screen
         foreach (var r in beside())
             // What it lies on (a backdrop that closes its popup) is no neighbour: what it lies on takes its tap, if any.
             if (!(Contains(r, b) && r.Width * r.Height >= 4 * b.Width * b.Height) && (b.Contains(r.Center) || Near(r, b, gap))) return false;
-        // One of a row of like pictures (a hero card's camp and gender, a battle's slots) is a mark of what it lies on.
+        // One of a row of like pictures (a hero card's camp and gender, a battle's slots, the steps of a track) is a mark
+        // of what it lies on.
         foreach (var (other, r) in pictures())
-            if (!IsRelated(other, node) && Like(r, b) && Near(r, b, gap)) return false;
+            if (!IsRelated(other, node) && Like(r, b) && Near(r, b, small)) return false;
         foreach (var n in node.DescendantsAndSelf())
             if (n.ActiveInHierarchy && (ControlKind(target, n) != null || n.GetComponent<Selectable>() is { Enabled: true })) return false;
+        // Part of a control, one switched off or chosen too (a chosen skin's lock): it is tried as that control. A
+        // popup's backdrop over the whole screen is none.
+        var whole = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
         for (var p = node.Parent; p != null; p = p.Parent)
-            if (ControlKind(target, p) != null || p.GetComponent<Selectable>() is { Enabled: true }) return false;
+            if (ControlKind(target, p) != null || !Spans(p.WorldBounds, whole) && p.Components.Any(c => c is Selectable or IPointerClickHandler)) return false;
         // The panel it lies on: the nearest picture drawn under it, many times its size, and no page's ground or scene
         // (a marker on a map, a boss's emblem on its stage).
         Node? panel = null;
         for (var p = node.Parent; p != null && panel == null; p = p.Parent)
             if (p.GetComponent<Graphic>() is { Enabled: true } under and not Text && under.Color.A > 0) panel = p;
-        var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
-        if (panel == null || panel.WorldBounds.Width * panel.WorldBounds.Height < 4 * b.Width * b.Height || Spans(panel.WorldBounds, screen)) return false;
+        if (panel == null || panel.WorldBounds.Width * panel.WorldBounds.Height < 4 * b.Width * b.Height || Spans(panel.WorldBounds, whole)) return false;
         return Layered(target, node, b);
     }
 
