@@ -78,6 +78,7 @@ public sealed class CrawlerSelfTests
         Badge = 1L << 59,            // home's profile panel shows a framed title badge that takes no tap, beside a level on a framed plate
         BadgeTaps = 1L << 60,        // no fault (with Badge): the badge takes its tap and says what it is
         BadgeRow = 1L << 61,         // no fault (with Badge): a camp's emblem under the badge makes them a row of marks of the panel
+        BadgeTrack = 1L << 63,       // no fault (with Badge): the badge is the first step of a track, a line to the next
         BadgeInOffCell = 1L << 62,   // no fault (with Badge): the panel is a cell switched off (chosen), the badge a part of it
         Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
@@ -126,6 +127,7 @@ public sealed class CrawlerSelfTests
 
     [Theory]
     [InlineData(Seed.BadgeRow)]
+    [InlineData(Seed.BadgeTrack)]
     [InlineData(Seed.BadgeInOffCell)]
     public void A_badge_in_a_row_of_like_pictures_or_in_a_control_switched_off_is_no_control(Seed how)
     {
@@ -942,6 +944,13 @@ public sealed class CrawlerSelfTests
                 if (Has(Seed.BadgeRow))
                     UI.Image("CampBadge", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(40, 30).Size(56, 56).Raycast(false)
                         .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
+                // Farther than its side, the next step of a track, joined to it by a line.
+                if (Has(Seed.BadgeTrack))
+                {
+                    UI.Image("StepLine", new Color(200, 200, 210)).Anchor(AnchorPreset.Center).Pos(20, 30).Size(90, 6).Raycast(false).Under(panel);
+                    UI.Image("NextStep", new Color(60, 160, 90)).Anchor(AnchorPreset.Center).Pos(80, 30).Size(56, 56).Raycast(false)
+                        .Children(UI.Image("Face", new Color(30, 80, 50)).Anchor(AnchorPreset.Center).Size(44, 44).Raycast(false)).Under(panel);
+                }
                 UI.Image("LevelPlate", new Color(220, 180, 60)).Anchor(AnchorPreset.Center).Pos(60, -45).Size(44, 44).Raycast(false).Children(
                     UI.Image("PlateFace", new Color(30, 30, 50)).Anchor(AnchorPreset.Center).Size(36, 36).Raycast(false),
                     UI.Text("LevelText", "25", 24).Fill()).Under(panel);

@@ -439,7 +439,7 @@ public sealed partial class Screen
         // One of a row of like pictures (a hero card's camp and gender, a battle's slots, the steps of a track) is a mark
         // of what it lies on.
         foreach (var (other, r) in pictures())
-            if (!IsRelated(other, node) && Like(r, b) && Near(r, b, small)) return false;
+            if (!IsRelated(other, node) && Like(r, b) && (Near(r, b, small) || Near(r, b, 2 * small) && Joined(r, b, pictures()))) return false;
         foreach (var n in node.DescendantsAndSelf())
             if (n.ActiveInHierarchy && (ControlKind(target, n) != null || n.GetComponent<Selectable>() is { Enabled: true })) return false;
         // Part of a control, one switched off or chosen too (a chosen skin's lock): it is tried as that control. A
@@ -484,6 +484,19 @@ public sealed partial class Screen
         return false;
     }
 
+    // Whether a line (a thin picture) lies between two rects, its middle between theirs and in neither: steps of a track.
+    static bool Joined(Rect a, Rect b, IReadOnlyList<(Node Node, Rect Rect)> pictures)
+    {
+        foreach (var (_, r) in pictures)
+        {
+            var c = r.Center;
+            if (MathF.Min(r.Width, r.Height) <= 10 && !a.Contains(c) && !b.Contains(c)
+                && c.X >= MathF.Min(a.Center.X, b.Center.X) - 2 && c.X <= MathF.Max(a.Center.X, b.Center.X) + 2
+                && c.Y >= MathF.Min(a.Center.Y, b.Center.Y) - 2 && c.Y <= MathF.Max(a.Center.Y, b.Center.Y) + 2) return true;
+        }
+        return false;
+    }
+
     // Whether two rects are of about one size.
     static bool Like(Rect r, Rect b)
     {
@@ -491,10 +504,10 @@ public sealed partial class Screen
         return ratio >= 0.75f && ratio <= 1.33f && MathF.Max(r.Width, r.Height) <= BadgeAspect * MathF.Min(r.Width, r.Height);
     }
 
-    // The shown pictures of about a badge's size, with where they lie.
+    // The shown pictures up to a badge's size (lines too), with where they lie.
     static (Node, Rect)[] Pictures(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
         .Where(n => n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.Color.A >= 40 && SeenAlpha(n) >= 0.05f)
-        .Select(n => (n, VisibleBounds(n, screen))).Where(p => MathF.Min(p.Item2.Width, p.Item2.Height) >= 0.75f * BadgeMin && MathF.Max(p.Item2.Width, p.Item2.Height) <= 1.33f * BadgeMax).ToArray();
+        .Select(n => (n, VisibleBounds(n, screen))).Where(p => p.Item2.Width >= 2 && p.Item2.Height >= 2 && MathF.Max(p.Item2.Width, p.Item2.Height) <= 1.33f * BadgeMax).ToArray();
 
     // Where the shown texts and controls lie: what a picture under or beside one of them is the ground or the mark of.
     static Rect[] WordsAndControls(ICrawlTarget target, Rect screen) => target.Loop.Root.DescendantsAndSelf()
