@@ -123,11 +123,17 @@ public sealed class CrawlerCheckTests
                 UI.Text("CountText", "x20", 20).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-12, 104).Size(60, 30).Under(card);
             }
         }
+        if (layout == "name over the page's sky")
+        {
+            // A star of the page's scene, and a name standing on the page over it, in no card of its own.
+            UI.Image("Star", new Color(250, 240, 200)).Anchor(AnchorPreset.Center).Pos(0, -250).Size(40, 40).Under(page);
+            UI.Text("ShipName", "天賦等級 3", 24).Anchor(AnchorPreset.Center).Pos(0, -250).Size(160, 32).Under(page);
+        }
         stage.Loop.RunFrames(1);
         var layers = new[] { new Layer("MonsterGodBackpackPage", [page], false) };
         var pictures = Crowding.OpaquePictures(layers, Window);
         Layer? LayerOf(Node n) => Screen.LayerOf(layers, n);
-        return Crowding.TextsOverPicturesUnder(stage.Texts(), pictures, LayerOf).Concat(Crowding.PicturesOverTexts(stage.Texts(), pictures, LayerOf)).ToList();
+        return Crowding.TextsOverPicturesUnder(stage.Texts(), pictures, LayerOf, Window).Concat(Crowding.PicturesOverTexts(stage.Texts(), pictures, LayerOf)).ToList();
     }
 
     [Theory]
@@ -138,6 +144,7 @@ public sealed class CrawlerCheckTests
     [InlineData("grade on the card's ground", null)]       // a picture laid over the whole card is its ground
     [InlineData("count on its plate", null)]               // a count over the god's picture, on a dark plate of its own
     [InlineData("word in its list's well", null)]          // an empty list's word in the middle of the list's well
+    [InlineData("name over the page's sky", null)]         // a name on the page over a star of its scene
     public void A_text_over_a_badge_or_figure_of_its_own_cell_is_crowded_whatever_the_draw_order(string layout, string? under)
     {
         using var stage = new Stage();

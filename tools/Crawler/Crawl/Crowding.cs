@@ -104,11 +104,14 @@ public static partial class Crowding
     /// nothing of its own under it). A picture of a like neighbour is judged as a neighbour's; one drawn after the text as
     /// a picture over it; and one hidden where they meet by a panel drawn between them is not seen.
     /// </summary>
-    public static IEnumerable<string> TextsOverPicturesUnder(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf)
+    public static IEnumerable<string> TextsOverPicturesUnder(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf, Rect screen)
     {
         foreach (var t in texts)
         {
             if (t.Node.Loop is { } loop && Moving(t.Node, Tweens.For(loop))) continue;
+            // Only pictures of the text's own item: a text standing on its page lies over the page's scene (a sky
+            // scrolling behind ships, a boss's glow), which is its ground, judged for contrast alone.
+            if (ItemOf(t.Node) is not { } item || Area(item.WorldBounds) >= PageShare * Area(screen)) continue;
             var glyphs = t.GetGlyphScreenRects().Select(g => Screen.Clipped(t.Node, g.screen)).Where(r => r.Width > 1 && r.Height > 1).ToList();
             if (glyphs.Count == 0) continue;
             var box = Union(glyphs);
@@ -117,7 +120,7 @@ public static partial class Crowding
             var faces = Faces(t.Node);
             foreach (var (node, bounds) in pictures)
             {
-                if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node)) continue;
+                if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node) || !node.IsDescendantOf(item)) continue;
                 if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node) || faces.Contains(node) || Holds(bounds, box) && IsGround(node, t.Node, box, glyphs.Max(g => g.Height))) continue;
                 int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
                 if (covered == 0 || Neighbours(t.Node, node) != null || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
@@ -126,6 +129,17 @@ public static partial class Crowding
             }
         }
     }
+
+    /// <summary>A text's item: the nearest node above it that draws a face of its own (a card, a cell, a panel).</summary>
+    static Node? ItemOf(Node text)
+    {
+        for (var n = text.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text && g.DrawColor.A >= 120) return n;
+        return null;
+    }
+
+    /// <summary>An item covering this share of the window is the page itself.</summary>
+    const float PageShare = 0.4f;
 
     // The faces of the controls a text is written on: the graphic each control above it shows its state with.
     static HashSet<Node> Faces(Node text)
