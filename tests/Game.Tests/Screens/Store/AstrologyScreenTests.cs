@@ -110,6 +110,10 @@ public sealed class AstrologyScreenTests
         Assert.Equal(Localization.Format("GachaSubPageAstrologyJackpotCount", 1), page.jackpotCountText!.Value);
         Assert.Equal("1301", page.mainPrizeIcon!.HeroId);
         Assert.Equal(Localization.Get("hero_name_1301"), page.heroName!.Value);
+        world.Host.RunUntil(() => page.heroInfoHolder!.GetComponent<Engine.Ui.FadeGroup>()!.Alpha >= 1, because: "the hero's name slid in");
+        world.Host.Click("HeroTypeImg"); // the camp emblem names the camp
+        world.Host.RunFrames(2);
+        Assert.Equal(Localization.Get(world.Host.Settings<Game.Settings.HeroSettingManager>().GetSetting("1301")!.campsite.ToString()), world.Alert());
         var figure = page.spine;
         Assert.NotNull(figure);
         Assert.Equal(page.spineHolder, figure!.Parent);

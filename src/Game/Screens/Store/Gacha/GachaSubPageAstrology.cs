@@ -157,12 +157,21 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         figure.LocalScale = new Vector2(scale, scale);
     }
 
+    string? _camp;
+
+    /// <summary>The camp emblem beside the rarity names the hero's camp.</summary>
+    public void OnClickHeroType()
+    {
+        if (_camp != null) uiManager.ShowAlert(Localization.Get(_camp), 2);
+    }
+
     public void SetHeroInfo(string heroId)
     {
         if (heroSettingManager.GetSetting(heroId) is { } setting)
         {
             HeroUtility.LoadHeroRarityImageFromFile(LoadFromFileHeroRarityImageType.heroRare, setting.rarity, heroRarityImg);
             HeroUtility.LoadHeroFactionImageFromFile(setting.campsite, heroTypeImg, false);
+            _camp = setting.campsite.ToString();
         }
         if (heroName != null) heroName.Value = Localization.Get("hero_name_" + heroId);
         if (heroInfoHolder == null) return;
@@ -217,7 +226,8 @@ public sealed class GachaSubPageAstrology(GachaManager gachaManager, UserItemMan
         var info = UI.Node("HeroInfoHolder").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -20).Size(360, 90).Under(well).Node;
         sub.heroInfoHolder = info;
         sub.heroRarityImg = Themed.Image("HeroRarityImg").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Size(90, 44).Under(info).Node.GetComponent<Image>();
-        sub.heroTypeImg = Themed.Image("HeroTypeImg").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(96, 0).Size(44, 44).Under(info).Node.GetComponent<Image>();
+        sub.heroTypeImg = Themed.Image("HeroTypeImg", raycast: true).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(96, 0).Size(44, 44).Under(info).Node.GetComponent<Image>();
+        Clicks.Bind(sub.heroTypeImg!.Node, sub.OnClickHeroType, sub);
         sub.heroName = Themed.Label("HeroName", "", TextRole.Title, TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(0, -46).Size(360, 44).Under(info).Node.GetComponent<Text>();
 
         var side = Themed.Panel("PrizePanel", PanelStyle.Card).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -20).Size(220, 560).Under(well).Node;
