@@ -125,7 +125,8 @@ static int Merge(string[] reports)
                 if ((string?)record["key"] is { } look) key = (string)record["templates"]! + "#" + look;
                 keyOf[(int)record["id"]!] = key;
                 var (view, fate) = ((string?)record["view"] ?? "", (string?)record["fate"] ?? "");
-                if (!fateOf.TryGetValue(key, out var was) || was.Fate != "queued") fateOf[key] = (view.Length > 0 ? view : key, fate);
+                // Of a state found by several crawls, the fate nearest to being tapped into.
+                if (!fateOf.TryGetValue(key, out var was) || Rank(fate) < Rank(was.Fate)) fateOf[key] = (view.Length > 0 ? view : key, fate);
             }
             if ((string?)record?["record"] == "tap" && keyOf.TryGetValue((int)record!["from"]!, out var from)) tappedKeys.Add(from);
             if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
@@ -146,8 +147,13 @@ static int Merge(string[] reports)
     var unexplored = left.Where(v => !viewsTapped.Contains(v.View)).ToList();
     Console.WriteLine($"states tapped into {tappedKeys.Count} of {fateOf.Count}, views {viewsTapped.Count} of {fateOf.Values.Select(v => v.View).Distinct().Count()}; "
         + $"of the states not tapped into, {otherLooks} are other looks of a view tapped into, and {unexplored.Count} lie in views never tapped into: "
-        + $"{unexplored.Count(v => v.Fate == "off area")} off their crawl's area, {unexplored.Count(v => v.Fate == "queued")} left by the tap budget, "
-        + $"{unexplored.Count(v => v.Fate is "share spent" or "another look")} past their screens' share, {unexplored.Count(v => v.Fate is not ("off area" or "queued" or "share spent" or "another look"))} other");
+        + $"{unexplored.Count(v => v.Fate == Fates.OffArea)} off their crawl's area, {unexplored.Count(v => v.Fate is Fates.Queued or Fates.ControlsTried)} left by the tap budget, "
+        + $"{unexplored.Count(v => v.Fate is Fates.ShareSpent or Fates.AnotherLook)} past their screens' share, {unexplored.Count(v => v.Fate == Fates.NotReached)} not reached again, "
+        + $"{unexplored.Count(v => v.Fate is not (Fates.OffArea or Fates.Queued or Fates.ControlsTried or Fates.ShareSpent or Fates.AnotherLook or Fates.NotReached))} other");
     Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedKeys.Count} of {fateOf.Count}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
+
+    // Fates from nearest to being tapped into to farthest.
+    static int Rank(string fate) => Array.IndexOf([Fates.TappedInto, Fates.PlayedThrough, Fates.ControlsTried, Fates.Queued, Fates.ControlsGone,
+        Fates.NotReached, Fates.NoControl, Fates.ShareSpent, Fates.AnotherLook, Fates.OffArea], fate) is var i and >= 0 ? i : int.MaxValue;
 }

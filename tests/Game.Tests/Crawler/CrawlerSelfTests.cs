@@ -406,10 +406,10 @@ public sealed class CrawlerSelfTests
         var tapped = crawl.Taps.Select(t => t.From).ToHashSet();
         var left = crawl.States.Where(s => !tapped.Contains(s.Id) && s.Id > 0).ToList();
         Assert.NotEmpty(left);
-        Assert.All(left, s => Assert.Contains(s.Fate, new[] { "queued", "off area", "another look", "share spent" }));
+        Assert.All(left, s => Assert.Contains(s.Fate, new[] { Fates.Queued, Fates.OffArea, Fates.AnotherLook, Fates.ShareSpent }));
         var views = crawl.States.Where(s => tapped.Contains(s.Id)).Select(s => s.View).ToHashSet();
-        Assert.All(left.Where(s => s.Fate == "another look"), s => Assert.Contains(s.View, views));
-        Assert.Contains(left, s => s.Fate == "another look");
+        Assert.All(left.Where(s => s.Fate == Fates.AnotherLook), s => Assert.Contains(s.View, views));
+        Assert.Contains(left, s => s.Fate == Fates.AnotherLook);
     }
 
     [Fact]

@@ -49,6 +49,8 @@ public sealed class CrawlOptions
     /// restart of the server. Never when null.
     /// </summary>
     public int? ServerReturnsAfter { get; init; } = 300;
+    /// <summary>Fresh starts on the saved world, at most, for states whose way in the crawl's own taps took away.</summary>
+    public int Restarts { get; init; } = 60;
     /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
     public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
@@ -59,8 +61,30 @@ public sealed record State(int Id, string Key, string Templates, IReadOnlyList<s
 {
     /// <summary>The state's screens, area and controls: its looks with other data (other rows, other numbers) share it.</summary>
     public string View { get; set; } = "";
-    /// <summary>Why the crawl explored it or not: queued, off its area, or another look of a view it explores.</summary>
+    /// <summary>What became of it (<see cref="Fates"/>): tapped into, or why not.</summary>
     public string Fate { get; set; } = "";
+}
+
+/// <summary>What became of a state by the crawl's end: tapped into, or why it was not.</summary>
+public static class Fates
+{
+    public const string TappedInto = "tapped into";
+    /// <summary>Admitted, its turn not come when the budget ended.</summary>
+    public const string Queued = "queued";
+    /// <summary>Reached with every control already tried on another look, its turn to tap them again not come when the budget ended.</summary>
+    public const string ControlsTried = "reached, every control tried on another look";
+    /// <summary>Its path, walked again, no longer leads to it (its way in gone, with no fresh start to bring it back).</summary>
+    public const string NotReached = "not reached again";
+    /// <summary>Reached again, none of its controls was there to tap.</summary>
+    public const string ControlsGone = "reached, its controls gone";
+    /// <summary>Nothing on it takes a tap.</summary>
+    public const string NoControl = "no control";
+    public const string OffArea = "off area";
+    /// <summary>Another look of a view explored (other rows, other numbers), past its screens' share of looks.</summary>
+    public const string AnotherLook = "another look";
+    /// <summary>A view of its own, past three times its screens' share of looks.</summary>
+    public const string ShareSpent = "share spent";
+    public const string PlayedThrough = "played through";
 }
 
 /// <summary>One tap: from which state, on what, what it did, and where it led.</summary>
@@ -117,6 +141,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 var state = queue.Dequeue(_states.TryGetValue(_now.Key, out var here) ? here.Path : []);
                 int spent = _tapCount;
                 bool reached = Reach(state);
+                if (!reached) Left(state, OutOfBudget ? Fates.Queued : Fates.NotReached);
                 // A path that now leads to other screens (a popup shown on a page's first opening only) gives a state of
                 // its own, explored as any other.
                 if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
@@ -133,9 +158,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     }
                     // A control already tapped in another state of the same screens (another row, other numbers) waits
                     // until every state has had its untried controls tapped: the budget goes deeper first.
-                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c))).SelectMany(Steps).ToList();
-                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c))).SelectMany(Steps).ToList(), queue);
-                    if (again.Count > 0) later.Enqueue((state, again));
+                    var filled = Filled();
+                    var again = controls.Where(c => _tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList();
+                    TapAll(state, controls.Where(c => !_tried.Contains(TriedKey(state, c, filled))).SelectMany(Steps).ToList(), queue);
+                    if (again.Count > 0) { later.Enqueue((state, again)); Left(state, Fates.ControlsTried); }
+                    else Left(state, OutOfBudget ? Fates.Queued : controls.Count == 0 ? Fates.NoControl : Fates.ControlsGone);
                     WaitOut(state, queue);
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
@@ -149,7 +176,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             else if (later.Count > 0)
             {
                 var (state, controls) = later.Dequeue();
-                if (Reach(state)) TapAll(state, controls, queue);
+                if (Reach(state)) { TapAll(state, controls, queue); Left(state, OutOfBudget ? Fates.ControlsTried : Fates.ControlsGone); }
+                else Left(state, OutOfBudget ? Fates.ControlsTried : Fates.NotReached);
             }
             else break;
         }
@@ -290,9 +318,23 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     readonly HashSet<string> _tried = new();
 
-    // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
-    static string TriedKey(State state, Control control) =>
-        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""));
+    // What became of a state not tapped into (yet): a tap from it later says it was.
+    void Left(State state, string fate)
+    {
+        if (state.Fate == Fates.TappedInto) return;
+        state.Fate = fate;
+        options.Progress?.WriteLine($"  state {state.Id}: {fate}");
+    }
+
+    // A control as tapped on one stack of screens, its rows' places among same-named siblings left out; with the text
+    // fields that hold text then (<see cref="Filled"/>), since what a form's 建立 does hangs on what was typed.
+    static string TriedKey(State state, Control control, string filled = "") =>
+        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""))
+        + (filled.Length > 0 ? "|" + filled : "");
+
+    // The text fields on screen that hold text: a control tried while a name was still to be typed is not tried once it is.
+    string Filled() => string.Join(",", _now.Layers.SelectMany(l => l.Roots).SelectMany(r => r.DescendantsAndSelf())
+        .Where(n => n.ActiveInHierarchy && n.GetComponent<InputField>() is { Value.Length: > 0 }).Select(n => Ordinal().Replace(n.Path, "")).Order(StringComparer.Ordinal));
 
     [GeneratedRegex(@"\[\d+\]")]
     private static partial Regex Ordinal();
@@ -314,7 +356,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // Reached again in its entrance (a battle replayed to), the state's controls are not live yet: they are waited for.
             if (control == null && _now.Controls.Count == 0 && ControlComesLive()) control = Find(address);
             if (control == null) continue;
-            _tried.Add(TriedKey(state, control));
+            _tried.Add(TriedKey(state, control, Filled()));
             if (!AwaitCourse(control, address)) continue;
             var beforeTap = _now;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
@@ -370,13 +412,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     {
         var controls = ControlsOf(_now);
         state.View = ViewOf(state.Templates, _now);
-        if (!queue.Accepts(state)) { state.Fate = "off area"; return; }
+        if (!queue.Accepts(state)) { state.Fate = Fates.OffArea; return; }
         var key = state.Templates + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
         int admitted = _perStack.GetValueOrDefault(key);
         bool newView = !views.Contains(controls);
-        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) { state.Fate = newView ? "share spent" : "another look"; return; }
-        state.Fate = "queued";
+        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) { state.Fate = newView ? Fates.ShareSpent : Fates.AnotherLook; return; }
+        state.Fate = Fates.Queued;
         views.Add(controls);
         _perStack[key] = admitted + 1;
         queue.Enqueue(state);
@@ -502,6 +544,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             drawChanged = after.DrawHash != before.DrawHash;
         }
         // Where the tap led: a state known, the state it was made on when nothing changed, or (set once it is added) a new one.
+        from.Fate = Fates.TappedInto;
         _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : !stackChanged && !drawChanged ? from.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
         JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path, stackChanged);
@@ -864,6 +907,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         // What the screen shows on return is judged as any screen: a new look of it is a state of its own.
         if (!_states.TryGetValue(after.Key, out var to)) Admit(to = Add(after, path), queue);
         var did = $"told \"{back.ToldGone}\", then \"{back.ToldBack}\"" + (after.Templates == before.Templates ? "" : "; " + Opened(before, after));
+        state.Fate = Fates.TappedInto;
         _taps.Add(new TapRecord(state.Id, ServerReturns, did, to.Id, events.Requests, events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray()));
         ServerReturnLine = $"the server went and came back on {state.Templates}: {did}";
         options.Progress?.WriteLine("  " + ServerReturnLine);
@@ -947,6 +991,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A menu still on its way in (the home page's columns enter one after another).
             for (int wait = 0; wait < 4 && control == null; wait++) { target.Frames(20); Look(); control = Find(step); }
             if (control == null && SkippedClose(step)) continue;
+            // The world may have moved on so that the state's screens come sooner (the guild joined, its button opens the
+            // hall the join led to): the state is there, its view shown, with steps of its path left.
+            if (control == null && IsViewOf(state)) break;
             if (control == null && onTheWay) return null;
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
@@ -958,6 +1005,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             Look();
         }
         _walked = true;
+        if (_now.Templates == state.Templates) _restartedFor.Remove(state.Id);
         if (_now.Templates != state.Templates && onTheWay) return null;
         // The crawl's own taps may have spent what the path's taps need (the day's plays of a mini-game): a fresh start
         // on the saved world brings it back, once a state.
@@ -991,6 +1039,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
     }
 
+    // Whether the screen now shows the state's view: its screens and its controls (other data, other numbers aside).
+    bool IsViewOf(State state) => _now.Key == state.Key || state.View.Length > 0 && state.Templates == _now.Templates && state.View == ViewOf(_now.Templates, _now);
+
     // The longest beginning of the state's path that a known state was reached by and that the screen now shows.
     int? OnTheWay(State state)
     {
@@ -1004,17 +1055,19 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // The known states by the path that found them.
     readonly Dictionary<string, State> _byPath = new(StringComparer.Ordinal);
 
+    // The states a fresh start was made for that were not reached since: another start would not bring them back.
     readonly HashSet<int> _restartedFor = new();
     int _restarts;
-    // Fresh starts on the saved world, at most, for states whose way in the crawl's own taps took away.
-    const int MaxRestarts = 12;
+
+    public int RestartCount => _restarts;
 
     // The crawl's own taps may have changed the world so that a state's way in is gone (the player joined a guild, and
-    // the guild button no longer opens the list to join one): a fresh start on the saved world brings it back, once a
-    // state and a bounded number of times a crawl.
+    // the guild button no longer opens the list to join one): a fresh start on the saved world brings it back. The taps
+    // that follow may take it away again (the next look of the list joins too), so a state reached after its start may
+    // have another; one that its start did not bring back has no other. A bounded number of times a crawl.
     bool RestartFor(State state)
     {
-        if (_restarts >= MaxRestarts || !_restartedFor.Add(state.Id) || OutOfBudget) return false;
+        if (_restarts >= options.Restarts || !_restartedFor.Add(state.Id) || OutOfBudget) return false;
         options.Progress?.WriteLine($"  state {state.Id}: its way in is gone; starting afresh");
         _restarts++;
         if (!Restart()) return false;

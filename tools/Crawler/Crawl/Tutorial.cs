@@ -126,7 +126,7 @@ public sealed partial class Crawl
     {
         if (_states.TryGetValue(screen.Key, out var known)) return known;
         var added = Add(screen, path.ToList());
-        added.Fate = "played through";
+        added.Fate = Fates.PlayedThrough;
         if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
         return added;
     }
