@@ -78,6 +78,19 @@ public sealed class CrawlerWayInTests
     }
 
     [Fact]
+    public void An_area_crawl_back_on_another_look_of_home_keeps_to_its_area()
+    {
+        // Joined, the hall's back leads to home as it reads now (the club named): a state deep in the area whose other
+        // controls (the mail) lead out of it.
+        using var screen = new ClubScreen();
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 600, Time = TimeSpan.FromMinutes(2), Area = "ClubButton" });
+        crawl.Run();
+        Assert.Contains(crawl.States, s => s.Templates == "Home" && s.Path.Count > 0);
+        Assert.DoesNotContain(crawl.Taps, t => t.Control.EndsWith("MailButton", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.States, s => s.Templates.Contains("Mail", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_state_its_fresh_start_did_not_bring_back_is_not_reached_again_and_says_so()
     {
         // The hall's notice goes once read and comes back with no fresh start: its state is left, and said to be.

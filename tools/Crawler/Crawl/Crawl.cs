@@ -147,8 +147,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
                 if (reached)
                 {
-                    // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it.
-                    var controls = _now.Controls.Where(c => state.Path.Count > 0 || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
+                    // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it. So too
+                    // on home reached again from inside the area (a hall's back, home reading otherwise since).
+                    bool home = state.Path.Count == 0 || state.Templates == _home.Templates;
+                    var controls = _now.Controls.Where(c => !home || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
                     // when one comes live within a bounded number of settles; its way home is then checked as any other's.
                     if (controls.Count == 0)
