@@ -162,6 +162,7 @@ public sealed class GuildHallNewsPage : Component
     {
         Refresh();
         guildIcon?.Setup(OnClickGuildIcon);
+        ShowRights();
     }
 
     public void Refresh()
@@ -210,6 +211,8 @@ public sealed class GuildHallNewsPage : Component
         manageLayer?.SetActive(manage);
         manageButton?.SetActive(manage);
         guildIcon?.changeIcon?.SetActive(manage);
+        // Only who may change the emblem taps it: to the others it is a picture, not a control that does nothing.
+        if (guildIcon?.button is { } emblem) emblem.Enabled = manage;
         quitButton?.SetActive(!manage && userGuildManager.currentMemberData.CurrentValue != null);
     }
 

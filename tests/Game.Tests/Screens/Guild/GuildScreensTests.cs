@@ -344,6 +344,25 @@ public sealed class GuildScreensTests
         Assert.False(page.quitButton!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(GuildPositionType.PRESIDENT, true)]
+    [InlineData(GuildPositionType.VICE, true)]
+    [InlineData(GuildPositionType.BASIC, false)]
+    public void The_guilds_emblem_takes_a_tap_only_from_a_member_who_may_change_it(GuildPositionType position, bool changes)
+    {
+        using var w = new GuildWorld();
+        w.Join(position, GuildWorld.Member("m-b", "S4", "成員", GuildPositionType.BASIC));
+        var page = OpenNews(w);
+        var emblem = page.guildIcon!;
+        Assert.Equal(changes, emblem.changeIcon!.ActiveSelf);
+        // A member who may not change it reads a picture: the emblem takes no tap, so it is no control that does nothing.
+        Assert.Equal(changes, emblem.button!.Enabled);
+        if (!changes) return;
+        emblem.button.Click();
+        w.Host.RunSeconds(0.4f);
+        Assert.True(w.Host.Exists(nameof(GuildChangeIconPopup)));
+    }
+
     [Fact]
     public void Back_from_recruiting_the_hall_lists_the_approved_member_and_choosing_the_shown_tab_makes_it_anew()
     {
