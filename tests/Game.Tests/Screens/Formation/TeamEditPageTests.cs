@@ -89,6 +89,29 @@ public sealed class TeamEditPageTests : IDisposable
     }
 
     [Fact]
+    public void A_camp_tab_with_no_listed_hero_says_so()
+    {
+        // One owned hero: its camp's tab and "all" list it, the other camps are empty.
+        _host = new FormationHost(heroes: h => { while (h.Count > 1) h.RemoveAt(1); });
+        var page = Host.Host.Push<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        OpenList(page);
+        var empty = page.bottomPetList!.FindDeep("EmptyText")!;
+        Assert.False(empty.ActiveSelf);
+        var seen = new HashSet<bool>();
+        foreach (var cell in page.filterBar!.cells)
+        {
+            Host.Host.Click(cell.Node);
+            Host.Host.RunSeconds(0.4f);
+            var rows = page.backpackScrollView!.dataList.Count;
+            Assert.Equal(rows == 0, empty.ActiveSelf);
+            seen.Add(rows == 0);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
     public void A_sideways_drag_scrolls_the_list_and_picks_nobody_up()
     {
         var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);

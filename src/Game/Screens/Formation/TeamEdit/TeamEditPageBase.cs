@@ -36,6 +36,8 @@ public abstract class TeamEditPageBase : PageContainer
     public UIScrollModule? backpackScrollView;
     public UiTemplate? heroBackPackCell, teamEditPetCellPrefab;
     public TabBar? filterBar;
+    /// <summary>The word in the hero list's place when the camp chosen lists no hero.</summary>
+    public Node? listEmptyText;
     public readonly List<Node> enemyBases = new();
     public readonly List<FormationTeamEditPagePetCell> _petCells = new();
     public readonly List<TeamEditHeroIconController> heroIconList = new();
@@ -175,6 +177,8 @@ public abstract class TeamEditPageBase : PageContainer
         var rows = Filtered().Cast<object?>().ToList();
         if (backpackScrollView.objectList.Count == 0) backpackScrollView.SetData(ListCellsInView, heroBackPackCell, rows, BindIcon);
         else backpackScrollView.UpdateData(rows, BindIcon, true, resetPosition);
+        // A camp with no hero listed says so: an empty well reads as a list that failed to load.
+        listEmptyText?.SetActive(rows.Count == 0);
     }
 
     /// <summary>Icons the list keeps in its window (two rows, about five in view); scrolling re-binds them.</summary>

@@ -122,6 +122,8 @@ static class TeamEditView
         // A still icon is drawn once and shown as its picture while the list scrolls.
         list.keepCellPictures = true;
         page.backpackScrollView = list;
+        page.listEmptyText = Themed.Label("EmptyText", Localization.Get("FormationMainPage_List_Empty"), TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Fill().Active(false).Under(well).Node;
         page.heroBackPackCell = new UiTemplate(nameof(TeamEditHeroIconController), TeamEditHeroIconController.Build);
     }
 
