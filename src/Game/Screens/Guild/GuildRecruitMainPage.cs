@@ -111,6 +111,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
 
     public UiTemplate? guildRecruitBar;
     public UIScrollModule? scrollview;
+    public CommonButton? recruitAllButton;
     /// <summary>
     /// The rows whose invitation waits to go: one is out at a time, as a reply names no invitee, so an invite-all
     /// sends row after row, each when the one before is answered.
@@ -151,8 +152,12 @@ public sealed class GuildRecruitSubPageRecruit : Component
         {
             _inviteQueue.Remove(bar);
             bar.SetupRecruit(user, Invite);
+            ShowInviteAll();
         }
     }
+
+    // 全部邀請 is live while a row is left to invite: with none, it looks switched off instead of doing nothing.
+    void ShowInviteAll() => recruitAllButton?.SetEnable(Rows().Any(r => r.inviteButton is { isDisabled: false }));
 
     IEnumerable<GuildRecruitBar> Rows() => scrollview?.objectList.Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<GuildRecruitBar>())
         .OfType<GuildRecruitBar>().Where(b => b.user != null) ?? [];
@@ -164,6 +169,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
             row.inviteButton!.SetEnable(false);
             Invite(row);
         }
+        ShowInviteAll();
     }
 
     /// <summary>Queues the row's invitation (once while it waits) and sends the next one when none is out.</summary>
@@ -182,7 +188,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
             if (next.user?.userId is not { } id) continue;
             var invitee = next.user;
             _inviting = next;
-            userGuildManager.EmitInviteUser(id).Subscribe(ok => next.Invited(invitee, ok), _ =>
+            userGuildManager.EmitInviteUser(id).Subscribe(ok => { next.Invited(invitee, ok); ShowInviteAll(); }, _ =>
             {
                 if (_inviting != next) return;
                 _inviting = null;
@@ -217,6 +223,7 @@ public sealed class GuildRecruitSubPageRecruit : Component
         refresh.onClick += page.OnClickRefreshButton;
         var all = GuildViews.Button(buttons, "RecruitAllButton", Localization.Get("GuildRecruitSubPageRecruitAll", "全部邀請"), ButtonStyle.Primary, 0, 0, 180, 66);
         all.onClick += page.OnClickRecruitAllButton;
+        page.recruitAllButton = all;
         var post = GuildViews.Button(buttons, "PostRecruitmentButton", Localization.Get("GuildRecruitSubPageRecruitPost", "發布招募"), ButtonStyle.Confirm, 195, 0, 180, 66);
         post.onClick += page.OnClickPostRecruiltmentButton;
         return root;
@@ -233,6 +240,7 @@ public sealed class GuildRecruitSubPageApprove : Component
 
     public UiTemplate? guildRecruitBar;
     public UIScrollModule? scrollview;
+    public CommonButton? recruitAllButton;
     public CommonCheckBox? autoAcceptCheckBox;
     public NumberSelectionField? powerLimitNumField;
     /// <summary>Sends the rounded minimum power; shown to managers while it differs from the guild's.</summary>

@@ -3,6 +3,7 @@ using Game.Core.Installers;
 using Game.Data.Guild;
 using Game.Net;
 using Game.Net.Records;
+using Game.Ui;
 using Game.Ui.Common;
 using Game.Screens.Guild;
 using Game.Tests.Core;
@@ -153,9 +154,13 @@ public sealed class GuildRecruitTests
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, Array.Empty<object>());
         Assert.Equal(3, Rows(recruit.Node).Count());
 
+        var all = recruit.Node.FindDeep("RecruitAllButton")!.GetComponent<CommonButton>()!;
+        Assert.False(all.isDisabled);
         recruit.OnClickRecruitAllButton();
         w.Host.RunFrames(1);
         Assert.All(Rows(recruit.Node), r => Assert.True(r.inviteButton!.isDisabled));
+        // No one left to invite: 全部邀請 looks it, instead of taking a tap that does nothing.
+        Assert.True(all.isDisabled);
         var first = w.Sent(UserGuildManager.InviteUser).Single().GetProperty("inviteUserId").GetString();
         w.Host.Reply(UserGuildManager.InviteUser, GuildWorld.Member("i1", first!, "甲", status: GuildMemberStatus.WAITING_USER_ACCPET));
         w.Host.RunUntil(() => w.Sent(UserGuildManager.InviteUser).Count == 2, 10, "the second invitation goes");
@@ -171,6 +176,7 @@ public sealed class GuildRecruitTests
         w.Host.Reply(UserGuildManager.GetWithoutGuildUsers, new[] { Invitee("S41", "丁") });
         var fresh = Rows(recruit.Node).Single();
         Assert.False(fresh.inviteButton!.isDisabled);
+        Assert.False(all.isDisabled);
         fresh.inviteButton.Click();
         w.Host.RunSeconds(0.5f);
         fresh.inviteButton.Click();
