@@ -165,12 +165,14 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         ShowTeams();
     }
 
+    // A team without a name is called as the team list calls it ("TeamName" + its id), so that the board and the list
+    // name it alike; the default name is only for no team at all.
     string CurrentTeamName()
     {
         var name = userFormationManager.curUserFormation.Value.name;
-        return userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, curTeamId), out var f) && !string.IsNullOrEmpty(f.name)
-            ? f.name!
-            : string.IsNullOrEmpty(name) ? Localization.Get("Formation_Default_TeamName") : name!;
+        if (userFormationManager.allFormation.TryGetValue(UserFormationManager.Key(FormationType.NORMAL, curTeamId), out var f))
+            return !string.IsNullOrEmpty(f.name) ? f.name! : Localization.Get("TeamName" + curTeamId.ToString(CultureInfo.InvariantCulture));
+        return string.IsNullOrEmpty(name) ? Localization.Get("Formation_Default_TeamName") : name!;
     }
 
     // ---------------- the hero list ----------------

@@ -103,6 +103,15 @@ public sealed class FormationMainPageTests : IDisposable
     }
 
     [Fact]
+    public void A_team_without_a_name_is_called_alike_on_the_board_and_in_the_team_list()
+    {
+        Open(formations: teams => { foreach (var team in teams) team!["name"] = ""; });
+        Host.Host.RunFrames(1);
+        Assert.Equal(Localization.Get("TeamName0"), Page.teamName[0].Value);
+        Assert.Equal(Page.teamName[0].Value, Page.curteamName!.Value);
+    }
+
+    [Fact]
     public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
     {
         Open(formations: teams => teams.Clear());
