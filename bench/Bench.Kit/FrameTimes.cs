@@ -26,7 +26,7 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
     public double Time(string phase, Action frame)
     {
         // The floor's frames go before the page's, so that the renderer's last frame is always the page's.
-        floor?.BeforePageFrame();
+        floor?.BeforePageFrame(phase);
         BenchEvents.Log.FrameStart(phase);
         _samples?.FrameStart();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -103,7 +103,8 @@ public sealed class FrameTimes(FloorMeasure? floor = null)
             // The processor's median beside the wall's: on a busy machine the wall time waits, the processor time is the work.
             string cpu = _phaseProcessor.TryGetValue(name, out var spent) && spent.Count > 0 && !double.IsNaN(spent[0])
                 ? string.Create(CultureInfo.InvariantCulture, $"; processor median {Of(spent).Median:0.0} ms") : "";
-            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}; {KiB(AllocatedPerFrame(name))}{cpu}");
+            string ratio = floor?.Ratio(name, t) is { } r ? string.Create(CultureInfo.InvariantCulture, $"; over floor: {r:0.00}x") : "";
+            Console.WriteLine($"  {name.PadRight(width)} {t.Count,5} frames: {Stats(t)}; over 16 ms: {Over(t)}{ratio}; {KiB(AllocatedPerFrame(name))}{cpu}");
             if (_draws.TryGetValue(name, out var d)) Console.WriteLine($"  {"".PadRight(width)}   last frame: {d}");
         }
         // Which frames of a phase went over the budget (BENCH_SLOW=1): a first showing, a tween's start, or spread over all.
