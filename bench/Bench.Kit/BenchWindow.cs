@@ -12,6 +12,7 @@ public static class BenchWindow
     {
         // Headless, BENCH_KEPT=1 keeps subtree pictures as a window does: the recorded frame is what a window draws.
         if (args.Headless && Environment.GetEnvironmentVariable("BENCH_KEPT") != null) Engine.Ui.UiSystem.KeepPicturesHeadless = true;
+        if (Environment.GetEnvironmentVariable("BENCH_LAYERS") != null) Engine.Ui.UiSystem.ReportLayersByDefault = true;
         return args.Headless
             ? new HeadlessRenderer(headlessWidth, headlessHeight)
             : new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Title = title, TargetFps = 0, Resizable = false });
