@@ -4,6 +4,7 @@ using Game.Screens.Home;
 using Game.Ui;
 using Game.Ui.Common;
 using Game.Tests.Ui.Theme;
+using Game.Tests.TestHost;
 
 namespace Game.Tests.Kept;
 
@@ -15,26 +16,24 @@ namespace Game.Tests.Kept;
 [Collection(GameWindowCollection.Name)]
 public sealed class PagesKeptWindowTests(GameWindowFixture window)
 {
-    static readonly string[] HomeGroups = ["SocialColumn", "ChatBtn", "EventColumn", "ModeRow", "DockSlots", "MainStoryButton"];
-
     [GameWindowFact]
     public void Every_page_the_home_page_opens_looks_from_its_kept_layers_as_drawn_directly()
     {
         using var walk = new KeptWalk(window, artCapacity: 384);
         var home = walk.Home();
         var ui = walk.Loop.GetService<UiSystem>()!;
-        CloseQueuedPopups(walk);
+        HomeEntries.CloseQueuedPopups(walk.Ui, walk.Frames);
         var (homePictures, _) = ui.LayerPicturesKept;
         var seen = new List<string>();
-        foreach (var name in EntryNames(home.Node))
+        foreach (var name in HomeEntries.Names(home.Node))
         {
             var entry = home.Node.DescendantsAndSelf().First(n => n.Name == name && n.ActiveInHierarchy);
             int overlays = walk.Ui.overlayPageList.Count;
             walk.Tap(entry, name);
-            for (int i = 0; i < 240 && walk.Ui.CurrentPage == home && OpenPopup(walk.Ui) == null && walk.Ui.overlayPageList.Count == overlays; i++) walk.Frames(1);
+            for (int i = 0; i < 240 && walk.Ui.CurrentPage == home && HomeEntries.OpenPopup(walk.Ui) == null && walk.Ui.overlayPageList.Count == overlays; i++) walk.Frames(1);
             walk.Until(() => !walk.Ui.Transitions.Busy, $"{name}: its page standing");
             walk.Frames(60);
-            if (walk.Ui.CurrentPage == home && OpenPopup(walk.Ui) == null && walk.Ui.overlayPageList.Count == overlays) continue;
+            if (walk.Ui.CurrentPage == home && HomeEntries.OpenPopup(walk.Ui) == null && walk.Ui.overlayPageList.Count == overlays) continue;
             seen.Add(name);
             walk.Same(name);
             Back(walk, home, overlays);
@@ -64,35 +63,5 @@ public sealed class PagesKeptWindowTests(GameWindowFixture window)
             ui.CloseAllPopup();
         }
         walk.Frames(20);
-    }
-
-    static List<string> EntryNames(Node home)
-    {
-        var names = new List<string>();
-        foreach (var group in HomeGroups)
-        {
-            var node = home.DescendantsAndSelf().First(n => n.Name == group);
-            if (node.GetComponent<CommonButton>() != null) { if (node.ActiveInHierarchy) names.Add(node.Name); continue; }
-            foreach (var child in node.Children)
-                if (child.ActiveInHierarchy && child.GetComponent<CommonButton>() is { isDisabled: false }) names.Add(child.Name);
-        }
-        return names;
-    }
-
-    static void CloseQueuedPopups(KeptWalk walk)
-    {
-        for (int i = 0; i < 10 && OpenPopup(walk.Ui) != null; i++)
-        {
-            walk.Ui.CloseAllPopup();
-            walk.Frames(60);
-        }
-    }
-
-    static Node? OpenPopup(UIManager ui)
-    {
-        foreach (var layer in new[] { ui.popupCanvas, ui.popup })
-            foreach (var child in layer.Children)
-                if (child.ActiveSelf && child.GetComponent<PopupContainerBase>() is { IsClosing: false }) return child;
-        return null;
     }
 }
