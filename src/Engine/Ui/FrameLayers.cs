@@ -26,6 +26,8 @@ sealed class FrameLayers(UiSystem ui)
     public const int SettleOnce = 8;
     // Pixels kept around a part's rects for what its graphics draw past them (an art's shadow, an outline).
     const float Margin = 32;
+    // Frames within which a picture made again counts as made again soon.
+    const int RemadeSoon = 30;
     // A still item joins a picture only if that grows the picture by little more than the item's own area.
     const float JoinSlack = 64 * 64;
 
@@ -309,21 +311,33 @@ sealed class FrameLayers(UiSystem ui)
     static Rect Union(Rect a, Rect b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
 
     // A part that moves wholly under an opaque graphic drawn after it (a panel over a breathing figure) cannot show: it is
-    // left out, and the still parts around it are one picture.
+    // left out, and the still parts around it are one picture. Only large graphics cover, and only parts worth a look are
+    // looked at, so that a frame of many small moving parts costs a few tests each.
+    readonly List<int> _covers = [];
+
     void LeaveOutHidden()
     {
+        _covers.Clear();
+        float large = Area(_screen) / 16;
+        for (int j = 0; j < _items.Count; j++)
+            if (_items[j] is { IsOwn: true, Alpha: >= 1 } c && Area(c.Bounds) >= large) _covers.Add(j);
+        if (_covers.Count == 0) return;
+        int removed = 0;
         for (int i = 0; i < _items.Count; i++)
         {
-            if (_items[i].Still) continue;
-            var hidden = _items[i].Bounds;
-            for (int j = i + 1; j < _items.Count; j++)
-            {
-                var cover = _items[j];
-                if (!cover.IsOwn || cover.Alpha < 1 || cover.Clip is { } c && !Contains(c, hidden) || !cover.Bounds.Overlaps(hidden)) continue;
-                if (!CoversOpaquely(cover.Node, hidden)) continue;
-                _items.RemoveAt(i--);
-                break;
-            }
+            var item = _items[i];
+            bool hidden = false;
+            if (!item.Still && Area(item.Bounds) >= 32 * 32)
+                foreach (int j in _covers)
+                {
+                    if (j <= i + removed) continue;
+                    var cover = _items[j - removed];
+                    if (!Contains(cover.Bounds, item.Bounds) || cover.Clip is { } c && !Contains(c, item.Bounds)) continue;
+                    if (CoversOpaquely(cover.Node, item.Bounds)) { hidden = true; break; }
+                }
+            if (!hidden) continue;
+            _items.RemoveAt(i--);
+            removed++;
         }
     }
 
@@ -380,6 +394,9 @@ sealed class FrameLayers(UiSystem ui)
     {
         public IRenderTexture? Texture;
         public (int X, int Y, int W, int H) Place, SeenPlace;
+        // When its parts were last seen as they are now, when it was last made, and how long its parts must stand before
+        // it is made again: a picture made again soon after it was made (parts taking turns to move) waits longer each time.
+        public int SeenSince, MadeAt = int.MinValue / 2, Wait;
         public ItemKey[] MadeOf = [], SeenOf = [];
         public int Used;
         public List<ProbedDraw>? Probed;
@@ -420,9 +437,17 @@ sealed class FrameLayers(UiSystem ui)
             // A picture is made of parts that stood as they are since the last frame; until then they are drawn directly.
             picture.SeenPlace = place;
             picture.SeenOf = [.. _keys];
+            picture.SeenSince = _frame;
             DrawItems(renderer, s.Items, make: false);
             return;
         }
+        else if (_frame - picture.SeenSince < picture.Wait)
+        {
+            DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        picture.Wait = _frame - picture.MadeAt < RemadeSoon ? Math.Min(picture.Wait * 2 + 4, Settle) : 0;
+        picture.MadeAt = _frame;
         // What the parts draw, to leave out a picture of nothing and to check the picture against when it is shown.
         Probe(s, picture.Probed ??= []);
         picture.Empty = picture.Probed.Count == 0;
