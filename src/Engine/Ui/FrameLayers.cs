@@ -49,6 +49,34 @@ sealed class FrameLayers(UiSystem ui)
     /// <summary>Pixels of the pictures kept now and of the free ones kept for reuse.</summary>
     public long KeptPixels => _pictures.Values.Sum(p => p.Texture is { } t ? (long)t.Width * t.Height : 0) + _pool.Sum(p => (long)p.texture.Width * p.texture.Height);
 
+    // A frame mostly of parts that move (a race, a battle) gains nothing from pictures and pays for looking: after a few
+    // frames in a row (longer than a page come takes to settle) the frame is drawn directly for a second, and looked at again.
+    const int BusyFrames = 24, RestFrames = 60, BusyParts = 48;
+    int _busy, _restUntil;
+
+    /// <summary>Whether the frame is drawn directly for now, most of it moving.</summary>
+    public bool Resting => _frame + 1 < _restUntil;
+
+    /// <summary>A frame drawn directly while resting: the pictures are let go.</summary>
+    public void Rest()
+    {
+        _frame++;
+        LetGoUnused();
+    }
+
+    bool Busy()
+    {
+        int direct = 0;
+        float area = 0;
+        foreach (var s in _segments)
+            if (!s.Picture)
+            {
+                direct += s.Items.Count;
+                area += Area(s.Bounds);
+            }
+        return direct > BusyParts || area > Area(_screen) * 0.75f;
+    }
+
     public void Draw(IRenderer renderer, List<Canvas> canvases, Graphic? cover)
     {
         _frame++;
@@ -69,6 +97,12 @@ sealed class FrameLayers(UiSystem ui)
 
         Partition();
         if (ui.ReportLayers) Report = Describe();
+        _busy = Busy() ? _busy + 1 : 0;
+        if (_busy >= BusyFrames)
+        {
+            _busy = 0;
+            _restUntil = _frame + RestFrames;
+        }
         Rect? clip = null;
         foreach (var s in _segments)
         {

@@ -325,11 +325,13 @@ public sealed partial class UiSystem : IFrameSystem
             // The whole frame: it starts at the last graphic that paints the whole screen opaquely (a page's backdrop,
             // a popup's blurred picture); what would be drawn before it cannot show.
             var cover = stopBefore == null ? LastCover = SkipHiddenBelow ? LastOpaqueCover(canvases, renderer) : null : null;
-            if (stopBefore == null && KeepSubtreePictures && KeepFrameLayers && renderer == Renderer && renderer.PlacesTargets && !renderer.InRenderTexture)
+            bool layered = stopBefore == null && KeepSubtreePictures && KeepFrameLayers && renderer == Renderer && renderer.PlacesTargets && !renderer.InRenderTexture;
+            if (layered && !(_layers?.Resting ?? false))
                 (_layers ??= new FrameLayers(this)).Draw(renderer, canvases, cover);
             else
             {
-                if (stopBefore == null && renderer == Renderer) _layers?.Clear();
+                if (layered) _layers!.Rest();
+                else if (stopBefore == null && renderer == Renderer) _layers?.Clear();
                 walk.StartAt(cover);
                 foreach (var c in canvases)
                 {
