@@ -38,7 +38,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
     PictureKey _key, _seen;
     bool _hasSeen;
     int _version;
-    Vector2 _lastOrigin = new(float.NaN);
+    Vector2 _lastOrigin = new(float.NaN), _madeAt = new(float.NaN);
     int _unkeptVersion = -1;
 
     /// <summary>Layout units kept around the subtree's rects for what its graphics draw past them.</summary>
@@ -52,6 +52,19 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     /// <summary>Whether a picture is kept now.</summary>
     public bool HasPicture => _picture != null;
+
+    // The UI frame the picture was last shown at: one no frame shows for a while (its page hidden, its list at rest
+    // inside a picture of the frame's layers) is let go.
+    internal int ShownAt;
+    internal (int Width, int Height)? PictureSize => _picture is { } p ? (p.Width, p.Height) : null;
+    internal bool Listed;
+
+    /// <summary>Lets the picture go when it was not shown since <paramref name="frame"/>; false once there is none.</summary>
+    internal bool LetGoIfUnshownSince(int frame)
+    {
+        if (_picture != null && ShownAt < frame) Release();
+        return _picture != null;
+    }
 
     /// <summary>Forgets the picture: the subtree is drawn anew (as a change inside does).</summary>
     public void Invalidate() => _version++;
@@ -105,7 +118,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
         if (_picture != null && key == _key)
         {
-            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin)) return false;
+            if (ui.CheckKeptPictures && IsStale(ui, alpha, origin, away: origin != _madeAt)) return false;
+            ShownAt = ui.DrawFrame;
             Show(renderer, whole);
             Reuses++;
             return true;
@@ -115,6 +129,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         {
             // Not checked: what the subtree snaps to whole pixels of the screen (edges, a gradient's bands, their number) is
             // drawn otherwise at another part of a pixel, and at rest the picture is made anew where it stands, and checked.
+            ShownAt = ui.DrawFrame;
             Show(renderer, new Vector2(MathF.Round(origin.X - _key.FracX), MathF.Round(origin.Y - _key.FracY)));
             Reuses++;
             return true;
@@ -135,6 +150,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         _key = key;
+        _madeAt = origin;
+        ShownAt = ui.DrawFrame;
+        ui.ListPicture(this);
         Show(renderer, whole);
         return true;
     }
@@ -157,7 +175,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     // The subtree drawn now differs from the one the picture was made of: reported, and the picture made anew.
-    bool IsStale(UiSystem ui, float alpha, Vector2 origin)
+    // Moved by whole pixels from where it was made, what the subtree snaps to the screen's pixels (a gradient's bands) may
+    // land a pixel otherwise and a step of colour apart in the draws it would make there: no change of the subtree.
+    bool IsStale(UiSystem ui, float alpha, Vector2 origin, bool away)
     {
         if (_madeOf == null)
         {
@@ -165,7 +185,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
             return false;
         }
         ui.Probe(Node, alpha, origin, _probed ??= []);
-        if (Difference(_madeOf, _probed, PlaceTolerance) is not { } difference) return false;
+        if (Difference(_madeOf, _probed, away ? AwayTolerance : PlaceTolerance, away ? AwayColourSteps : 0) is not { } difference) return false;
         ui.ReportStale(Node, difference);
         Invalidate();
         return true;
@@ -173,6 +193,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     // Where it stands, the subtree draws as it did: places within a twentieth of a pixel, colours exact.
     internal const float PlaceTolerance = 0.05f;
+    const float AwayTolerance = 1.01f;
+    const int AwayColourSteps = 3;
 
     internal static string? Difference(List<ProbedDraw> made, List<ProbedDraw> now, float tolerance, int colourSteps = 0)
     {

@@ -20,6 +20,8 @@ public class BufferedContainerTests
     {
         var host = new UiHost();
         host.Ui.KeepSubtreePictures = true;
+        // The container's own pictures: the frame's layers would keep the whole still frame instead.
+        host.Ui.KeepFrameLayers = false;
         host.Show(
             UI.Image("Card", Body).Anchor(AnchorPreset.TopLeft).Pos(40, -40).Size(200, 120).Add<BufferedContainer>().Children(
                 UI.Image("Badge", Color.Red).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(30, 30),
@@ -48,6 +50,27 @@ public class BufferedContainerTests
         for (int i = 0; i < 5; i++) Assert.Equal((0, 0, 1), CardFrame(host));
         Assert.Equal(1, card.Redraws);
         Assert.Single(host.Frame(), c => c.Color == Color.Green);
+    }
+
+    [Fact]
+    public void A_picture_no_frame_shows_for_a_while_is_let_go_and_made_again_when_shown()
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        host.Loop.RunFrames(3);
+        Assert.True(card.HasPicture);
+        Assert.Equal(1, host.Ui.ContainerPicturesKept.Pictures);
+
+        // Its page hidden: a while later the picture is gone.
+        card.Node.SetActive(false);
+        host.Loop.RunFrames(UiSystem.UnshownPictureFrames * 2);
+        Assert.False(card.HasPicture);
+        Assert.Equal((0, 0L), host.Ui.ContainerPicturesKept);
+
+        card.Node.SetActive(true);
+        host.Loop.RunFrames(3);
+        Assert.True(card.HasPicture);
+        Assert.Equal(2, card.Redraws);
     }
 
     public static TheoryData<string, Action<Node>> Changes => new()
@@ -176,6 +199,8 @@ public sealed class BufferedContainerWindowTests(UiWindowFixture window)
         var r = window.Renderer;
         using var loop = new GameLoop();
         var ui = UiSystem.Install(loop, r);
+        // The container's own picture: the frame's layers would keep the whole still frame instead.
+        ui.KeepFrameLayers = false;
         var shot = Path.Combine(Path.GetTempPath(), $"buffered-{Environment.ProcessId}.png");
         loop.Add(UI.Canvas().Children(
             UI.Image("Back", new Color(24, 26, 36)).Fill(),

@@ -1,0 +1,675 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A whole frame drawn from kept pictures of its still layers. The frame's tree is walked without drawing: a subtree
+/// that has stood still long enough (nothing in it told of a change, its place, size, fade and clip the same) is one
+/// still item; a subtree that changed inside is opened, down to what changed, so that its still parts are items of
+/// their own, and one that moves as a whole is drawn directly as one. What moves (a breathing figure, a glow, a tween,
+/// a ticking clock) is drawn directly, over or between pictures of the still items around it: consecutive still items
+/// make one picture, a still item drawn after something that moves joins an earlier picture where it overlaps nothing
+/// drawn between, and what moves wholly under an opaque graphic drawn after it is left out. A picture is made once its
+/// items stood as they are for a frame and shown until one of them changes; pictures no frame shows any more (a page
+/// closed or hidden) are let go at the end of the frame. With the UI's check on, every showing compares what the
+/// items would draw now with what the picture was made of.
+/// </summary>
+sealed class FrameLayers(UiSystem ui)
+{
+    /// <summary>
+    /// Frames a part that changes again and again must stand still before it is drawn from a picture: a clock ticking each
+    /// second stays out. A part that changed once (a page come, a tap) is taken in after <see cref="SettleOnce"/>.
+    /// </summary>
+    public const int Settle = 90;
+    public const int SettleOnce = 8;
+    // Pixels kept around a part's rects for what its graphics draw past them (an art's shadow, an outline).
+    const float Margin = 32;
+    // Frames within which a picture made again counts as made again soon.
+    const int RemadeSoon = 30;
+    // A still item joins a picture only if that grows the picture by little more than the item's own area.
+    const float JoinSlack = 64 * 64;
+
+    readonly List<LayerItem> _items = [];
+    readonly List<Segment> _segments = [];
+    readonly Stack<List<int>> _indexLists = new();
+    readonly Dictionary<(Node, bool), Picture> _pictures = [];
+    readonly List<(Node, bool)> _gone = [];
+    readonly List<(IRenderTexture texture, int freed)> _pool = [];
+    DrawProbe? _collectProbe, _checkProbe;
+    readonly List<ProbedDraw> _noDraws = [];
+    int _frame;
+    Rect _screen;
+
+    /// <summary>Pictures made so far (for tests and diagnostics).</summary>
+    public int Made { get; private set; }
+    /// <summary>Pictures kept now.</summary>
+    public int Kept => _pictures.Values.Count(p => p.Texture != null);
+    /// <summary>Pixels of the pictures kept now and of the free ones kept for reuse.</summary>
+    public long KeptPixels => _pictures.Values.Sum(p => p.Texture is { } t ? (long)t.Width * t.Height : 0) + _pool.Sum(p => (long)p.texture.Width * p.texture.Height);
+
+    // A frame mostly of parts that move (a race, a battle) gains nothing from pictures and pays for looking: after a few
+    // frames in a row (longer than a page come takes to settle) the frame is drawn directly for a second, and looked at again.
+    const int BusyFrames = 24, RestFrames = 60, BusyParts = 48;
+    int _busy, _restUntil;
+
+    /// <summary>Whether the frame is drawn directly for now, most of it moving.</summary>
+    public bool Resting => _frame + 1 < _restUntil;
+
+    /// <summary>A frame drawn directly while resting: the pictures are let go.</summary>
+    public void Rest()
+    {
+        _frame++;
+        LetGoUnused();
+    }
+
+    bool Busy()
+    {
+        int direct = 0;
+        float area = 0;
+        foreach (var s in _segments)
+            if (!s.Picture)
+            {
+                direct += s.Items.Count;
+                area += Area(s.Bounds);
+            }
+        return direct > BusyParts || area > Area(_screen) * 0.75f;
+    }
+
+    public void Draw(IRenderer renderer, List<Canvas> canvases, Graphic? cover)
+    {
+        _frame++;
+        // What the window shows: a part drawn past the screen's edge into a wider window is kept there too.
+        _screen = new Rect(0, 0, Math.Max(renderer.Width, renderer.FramebufferWidth), Math.Max(renderer.Height, renderer.FramebufferHeight));
+        _items.Clear();
+        // The walk that gathers the items draws nothing; its clips go to a probe.
+        var probe = _collectProbe ??= new DrawProbe(renderer);
+        probe.Start(Vector2.Zero, _noDraws);
+        var collect = ui.RentWalk(probe, null);
+        try
+        {
+            collect.Collect = this;
+            collect.StartAt(cover);
+            foreach (var c in canvases) collect.Draw(c.Node, 1f);
+        }
+        finally { ui.ReturnWalk(collect); }
+
+        Partition();
+        if (ui.ReportLayers) Report = Describe();
+        _busy = Busy() ? _busy + 1 : 0;
+        if (_busy >= BusyFrames)
+        {
+            _busy = 0;
+            _restUntil = _frame + RestFrames;
+        }
+        Rect? clip = null;
+        foreach (var s in _segments)
+        {
+            if (s.Picture)
+            {
+                SetClip(renderer, ref clip, null);
+                Show(renderer, s);
+            }
+            else DrawItems(renderer, s.Items, make: false, ref clip);
+        }
+        SetClip(renderer, ref clip, null);
+        foreach (var s in _segments) Return(s.Items);
+        _segments.Clear();
+        _items.Clear();
+        LetGoUnused();
+    }
+
+    /// <summary>The last frame's layers, one line each, when <see cref="UiSystem.ReportLayers"/> is on.</summary>
+    public string Report { get; private set; } = "";
+
+    string Describe()
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var s in _segments)
+        {
+            b.Append(s.Picture ? "picture " : "direct  ").Append($"{s.Bounds.X:0},{s.Bounds.Y:0} {s.Bounds.Width:0}x{s.Bounds.Height:0}: ");
+            b.AppendJoin(" | ", s.Items.Take(8).Select(i => (_items[i].IsOwn ? "own " : "") + _items[i].Node.Path));
+            if (s.Items.Count > 8) b.Append($" and {s.Items.Count - 8} more");
+            b.Append('\n');
+        }
+        return b.ToString();
+    }
+
+    /// <summary>Lets every picture go (the frame is drawn directly now).</summary>
+    public void Clear()
+    {
+        foreach (var p in _pictures.Values) p.Texture?.Dispose();
+        _pictures.Clear();
+        foreach (var (t, _) in _pool) t.Dispose();
+        _pool.Clear();
+    }
+
+    // ---------- the walk without drawing ----------
+
+    sealed class Seen
+    {
+        public int Version = -1, OwnVersion = -1;
+        public Matrix3x2 M, OwnM;
+        public Rect Rect, OwnRect;
+        public float Alpha = -1, OwnAlpha = -1;
+        public Rect? Clip, OwnClip;
+        public Changes Whole = new(), Moved = new(), Own = new();
+        public int Unkeepable = -1, OwnUnkeepable = -1;
+        // Where it moved over the frames it has been moving (a bullet line's path so far).
+        public Rect Path, OwnPath;
+        public int PathFrame = -2, OwnPathFrame = -2;
+    }
+
+    // A part that moves takes, for the layers around it, the whole of where it moved while it keeps moving: what may be
+    // drawn before it does not change from frame to frame as it goes (a picture made again and again).
+    Rect Travelled(ref Rect path, ref int pathFrame, Rect now)
+    {
+        path = pathFrame == _frame - 1 && path.Width > 0 ? Union(path, now) : now;
+        pathFrame = _frame;
+        return path;
+    }
+
+    // The frames of the last two changes of a part.
+    struct Changes
+    {
+        int _last, _before;
+        public Changes() { _last = _before = int.MinValue / 2; }
+        public void At(int frame) { _before = _last; _last = frame; }
+        /// <summary>Whether the part stood still long enough: long for one that changed again soon after a change.</summary>
+        public readonly bool Settled(int frame) => frame - _last > (_last - _before <= Settle ? Settle : SettleOnce);
+    }
+
+    static Seen SeenOf(Node node) => node.LayerState as Seen ?? (Seen)(node.LayerState = new Seen());
+
+    /// <summary>
+    /// The walk meets <paramref name="node"/>, drawn at <paramref name="alpha"/> under <paramref name="clip"/>: true when
+    /// the whole subtree is an item (still, or moving as one), false when the walk opens it.
+    /// </summary>
+    internal bool Whole(Node node, float alpha, Rect? clip)
+    {
+        var seen = SeenOf(node);
+        // Its rect as well as its place: a resize through the anchors tells no one, and moves what is drawn inside it.
+        var m = node.LocalToWorld;
+        var rect = node.LocalRect;
+        bool moved = seen.M != m || seen.Rect != rect || seen.Alpha != alpha || seen.Clip != clip;
+        bool changed = seen.Version != node.LayerVersion;
+        if (moved) { seen.M = m; seen.Rect = rect; seen.Alpha = alpha; seen.Clip = clip; seen.Moved.At(_frame); }
+        if (changed) seen.Version = node.LayerVersion;
+        if (moved || changed) seen.Whole.At(_frame);
+        var extent = node.SubtreeBounds;
+        if (extent.IsNothing) return true;
+        bool still = seen.Whole.Settled(_frame) && seen.Unkeepable != node.LayerVersion;
+        // Changed inside while it stands where it was: opened, so that its still parts are kept. Moving as a whole (a
+        // scrolled list, a row in it), all of it moves: drawn directly as one, from its own kept picture where it has one.
+        if (!still && seen.Moved.Settled(_frame) && node.ChildCount > 0) return false;
+        var bounds = extent.IsUnknown ? (node.ChildCount == 0 ? OwnBounds(node) : _screen) : Widen(DrawExtent.TransformBounds(extent.Bounds, m), Margin);
+        // Still, but its parts far apart over a large part of the screen (menus along its edges): opened, so that each is
+        // kept in a picture of about its size instead of one of the whole screen, mostly clear, drawn every frame.
+        if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
+        var visible = Visible(bounds, clip);
+        if (!still && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
+        Add(new LayerItem(node, false, still, alpha, clip, null, visible, node.LayerVersion, m, rect));
+        return true;
+    }
+
+    // Whether a node over a quarter of the screen or more draws, its own graphics and its children together, over less
+    // than six tenths of it.
+    bool Sparse(Node node, Rect bounds)
+    {
+        float area = Area(bounds);
+        if (area < Area(_screen) / 4) return false;
+        var own = OwnBounds(node).Intersect(bounds);
+        float parts = own.Width > 0 && own.Height > 0 ? Area(own) : 0;
+        var m = node.LocalToWorld;
+        foreach (var child in node.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            var e = child.SubtreeBoundsInParent;
+            if (e.IsUnknown) return false;
+            if (e.IsNothing) continue;
+            var r = Widen(DrawExtent.TransformBounds(e.Bounds, m), Margin).Intersect(bounds);
+            if (r.Width > 0 && r.Height > 0) parts += Area(r);
+            if (parts > area * 0.6f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The walk opens <paramref name="node"/>: its own graphics are an item, drawn at <paramref name="alpha"/> (its fade applied).</summary>
+    internal void Own(Node node, float alpha, Rect? clip, Graphic? start)
+    {
+        bool any = false, keepable = true, drawsChild = false;
+        foreach (var c in node.Comps())
+        {
+            if (c is Graphic { IsActiveAndEnabled: true } g)
+            {
+                any = true;
+                if (!g.CanBeKept) keepable = false;
+            }
+            if (c is IPointerRemap { DrawnChild: not null } && c.Enabled) drawsChild = true;
+        }
+        if (!any) return;
+        var seen = SeenOf(node);
+        var m = node.LocalToWorld;
+        var rect = node.LocalRect;
+        // A graphic that draws a child itself (a panel turned in space) changes with that child.
+        int version = drawsChild ? node.LayerVersion : node.OwnLayerVersion;
+        if (seen.OwnVersion != version || seen.OwnM != m || seen.OwnRect != rect || seen.OwnAlpha != alpha || seen.OwnClip != clip)
+        {
+            seen.OwnVersion = version;
+            seen.OwnM = m;
+            seen.OwnRect = rect;
+            seen.OwnAlpha = alpha;
+            seen.OwnClip = clip;
+            seen.Own.At(_frame);
+        }
+        bool still = keepable && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
+        var visible = Visible(OwnBounds(node), clip);
+        if (!still && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
+        Add(new LayerItem(node, true, still, alpha, clip, start, visible, version, m, rect));
+    }
+
+    // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
+    static float EffectReach(Node node)
+    {
+        float reach = 0;
+        Span<Vector2> offsets = stackalloc Vector2[8];
+        foreach (var c in node.Comps())
+            if (c is IGraphicEffect fx && c.Enabled)
+            {
+                int n = Math.Min(fx.GetOffsets(offsets), offsets.Length);
+                for (int i = 0; i < n; i++) reach = MathF.Max(reach, MathF.Max(MathF.Abs(offsets[i].X), MathF.Abs(offsets[i].Y)));
+            }
+        return reach * UiMath.ScaleOf(node);
+    }
+
+    static Rect Widen(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    // What the node's own graphics draw on the screen, widened by what they may draw past it.
+    static Rect OwnBounds(Node node)
+    {
+        Rect? bounds = null;
+        foreach (var c in node.Comps())
+            if (c is Graphic { IsActiveAndEnabled: true } g)
+            {
+                var b = Widen(g.DrawBounds, g.DeclaresDrawBounds ? EffectReach(node) + 1 : Margin);
+                bounds = bounds is { } u ? Rect.FromMinMax(MathF.Min(u.X, b.X), MathF.Min(u.Y, b.Y), MathF.Max(u.XMax, b.XMax), MathF.Max(u.YMax, b.YMax)) : b;
+            }
+        return bounds ?? default;
+    }
+
+    // On the screen, and within the clip.
+    Rect Visible(Rect bounds, Rect? clip)
+    {
+        var r = bounds.Intersect(_screen);
+        if (clip is { } c) r = r.Intersect(new Rect(c.X - 1, c.Y - 1, c.Width + 2, c.Height + 2));
+        return r.Width <= 0 || r.Height <= 0 ? default : r;
+    }
+
+    void Add(LayerItem item)
+    {
+        if (item.Bounds.Width <= 0 || item.Bounds.Height <= 0) return;
+        _items.Add(item);
+    }
+
+    // ---------- layers ----------
+
+    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect);
+
+    sealed class Segment
+    {
+        public bool Picture;
+        public List<int> Items = null!;
+        public Rect Bounds;
+    }
+
+    readonly Stack<Segment> _spare = new();
+
+    Segment NewSegment(bool picture, int item)
+    {
+        var s = _spare.Count > 0 ? _spare.Pop() : new Segment();
+        s.Picture = picture;
+        s.Items = _indexLists.Count > 0 ? _indexLists.Pop() : [];
+        s.Items.Add(item);
+        s.Bounds = _items[item].Bounds;
+        return s;
+    }
+
+    void Return(List<int> list)
+    {
+        list.Clear();
+        _indexLists.Push(list);
+    }
+
+    static float Area(Rect r) => r.Width * r.Height;
+    static Rect Union(Rect a, Rect b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax));
+
+    // A part that moves wholly under an opaque graphic drawn after it (a panel over a breathing figure) cannot show: it is
+    // left out, and the still parts around it are one picture. Only large graphics cover, and only parts worth a look are
+    // looked at, so that a frame of many small moving parts costs a few tests each.
+    readonly List<int> _covers = [];
+
+    void LeaveOutHidden()
+    {
+        _covers.Clear();
+        float large = Area(_screen) / 16;
+        for (int j = 0; j < _items.Count; j++)
+            if (_items[j] is { IsOwn: true, Alpha: >= 1 } c && Area(c.Bounds) >= large) _covers.Add(j);
+        if (_covers.Count == 0) return;
+        int removed = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            bool hidden = false;
+            if (!item.Still && Area(item.Bounds) >= 32 * 32)
+                foreach (int j in _covers)
+                {
+                    if (j <= i + removed) continue;
+                    var cover = _items[j - removed];
+                    if (!Contains(cover.Bounds, item.Bounds) || cover.Clip is { } c && !Contains(c, item.Bounds)) continue;
+                    if (CoversOpaquely(cover.Node, item.Bounds)) { hidden = true; break; }
+                }
+            if (!hidden) continue;
+            _items.RemoveAt(i--);
+            removed++;
+        }
+    }
+
+    static bool Contains(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
+    static bool CoversOpaquely(Node node, Rect area)
+    {
+        foreach (var c in node.Comps())
+            if (c is Graphic { IsActiveAndEnabled: true } g && g.CoversOpaquely(area)) return true;
+        return false;
+    }
+
+    void Partition()
+    {
+        foreach (var s in _segments) _spare.Push(s);
+        _segments.Clear();
+        LeaveOutHidden();
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (!item.Still)
+            {
+                _segments.Add(NewSegment(false, i));
+                continue;
+            }
+            // The picture it joins is drawn before every later segment: it must overlap none of them.
+            int best = -1;
+            float growth = float.MaxValue;
+            for (int j = _segments.Count - 1; j >= 0; j--)
+            {
+                var s = _segments[j];
+                if (s.Picture)
+                {
+                    float g = Area(Union(s.Bounds, item.Bounds)) - Area(s.Bounds);
+                    if (g < growth) { growth = g; best = j; }
+                }
+                if (s.Bounds.Overlaps(item.Bounds)) break;
+            }
+            if (best >= 0 && growth <= Area(item.Bounds) + JoinSlack)
+            {
+                var s = _segments[best];
+                s.Items.Add(i);
+                s.Bounds = Union(s.Bounds, item.Bounds);
+            }
+            else _segments.Add(NewSegment(true, i));
+        }
+    }
+
+    // ---------- pictures ----------
+
+    readonly record struct ItemKey(Node Node, bool IsOwn, int Version, Matrix3x2 M, Rect Rect, float Alpha, Rect? Clip, Graphic? Start);
+
+    sealed class Picture
+    {
+        public IRenderTexture? Texture;
+        public (int X, int Y, int W, int H) Place, SeenPlace;
+        // When its parts were last seen as they are now, when it was last made, and how long its parts must stand before
+        // it is made again: a picture made again soon after it was made (parts taking turns to move) waits longer each time.
+        public int SeenSince, MadeAt = int.MinValue / 2, Wait;
+        public ItemKey[] MadeOf = [], SeenOf = [];
+        public int Used;
+        public List<ProbedDraw>? Probed;
+        /// <summary>Its parts draw nothing (a see-through panel that takes taps): nothing is shown.</summary>
+        public bool Empty;
+        /// <summary>Its parts draw one picture (a backdrop's): drawn as they are, which costs what showing a picture would.</summary>
+        public bool Single;
+    }
+
+    readonly List<ItemKey> _keys = [];
+    List<ProbedDraw>? _probedNow;
+
+    void Show(IRenderer renderer, Segment s)
+    {
+        var first = _items[s.Items[0]];
+        var id = (first.Node, first.IsOwn);
+        if (!_pictures.TryGetValue(id, out var picture)) _pictures[id] = picture = new Picture();
+        picture.Used = _frame;
+        _keys.Clear();
+        foreach (int i in s.Items)
+        {
+            var it = _items[i];
+            _keys.Add(new ItemKey(it.Node, it.IsOwn, it.Version, it.M, it.Rect, it.Alpha, it.Clip, it.Start));
+        }
+        int x0 = (int)MathF.Floor(s.Bounds.X), y0 = (int)MathF.Floor(s.Bounds.Y);
+        var place = (x0, y0, (int)MathF.Ceiling(s.Bounds.XMax) - x0, (int)MathF.Ceiling(s.Bounds.YMax) - y0);
+        if ((picture.Texture != null || picture.Empty || picture.Single) && place == picture.Place && Same(picture.MadeOf, _keys))
+        {
+            if (!ui.CheckKeptPictures || !IsStale(picture, s, first.Node))
+            {
+                if (picture.Single) DrawItems(renderer, s.Items, make: false);
+                else if (!picture.Empty) ShowPicture(renderer, picture, s);
+                return;
+            }
+        }
+        else if (place != picture.SeenPlace || !Same(picture.SeenOf, _keys))
+        {
+            // A picture is made of parts that stood as they are since the last frame; until then they are drawn directly.
+            picture.SeenPlace = place;
+            picture.SeenOf = [.. _keys];
+            picture.SeenSince = _frame;
+            DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        else if (_frame - picture.SeenSince < picture.Wait)
+        {
+            DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        picture.Wait = _frame - picture.MadeAt < RemadeSoon ? Math.Min(picture.Wait * 2 + 4, Settle) : 0;
+        picture.MadeAt = _frame;
+        // What the parts draw, to leave out a picture of nothing and to check the picture against when it is shown.
+        Probe(s, picture.Probed ??= []);
+        picture.Empty = picture.Probed.Count == 0;
+        picture.Single = picture.Probed.Count == 1 && picture.Probed[0].Kind is ProbedKind.Texture or ProbedKind.NineSlice;
+        if (picture.Empty || picture.Single)
+        {
+            if (picture.Texture != null) Free(picture.Texture);
+            picture.Texture = null;
+            picture.Place = place;
+            picture.MadeOf = [.. _keys];
+            if (picture.Single) DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        var (x, y, w, h) = place;
+        if (picture.Texture is { } old && (old.Width < w || old.Height < h || (long)old.Width * old.Height > 2L * w * h))
+        {
+            Free(old);
+            picture.Texture = null;
+        }
+        picture.Texture ??= Take(renderer, w, h);
+        renderer.BeginRenderTexture(picture.Texture, Color.Clear, new Vector2(x, y));
+        bool keepable;
+        try { keepable = DrawItems(renderer, s.Items, make: true); }
+        finally { renderer.EndRenderTexture(); }
+        if (!keepable)
+        {
+            // A part shows what lies outside it (a blur of the screen below): it is drawn directly from now on.
+            Free(picture.Texture);
+            picture.Texture = null;
+            DrawItems(renderer, s.Items, make: false);
+            return;
+        }
+        Made++;
+        picture.Place = place;
+        picture.MadeOf = [.. _keys];
+        ShowPicture(renderer, picture, s);
+    }
+
+    // The parts the last frame showed from pictures (for tests and diagnostics).
+    readonly HashSet<Node> _shown = [];
+    int _shownFrame;
+
+    /// <summary>
+    /// Whether the last frame showed <paramref name="node"/> from pictures of the frame's layers: the whole of it, or,
+    /// something in it moving, its still parts.
+    /// </summary>
+    public bool Showed(Node node)
+    {
+        if (_shownFrame != _frame) return false;
+        for (var n = node; n != null; n = n.Parent)
+            if (_shown.Contains(n)) return true;
+        foreach (var n in _shownOwn)
+            if (n == node || n.IsDescendantOf(node)) return true;
+        foreach (var n in _shown)
+            if (n.IsDescendantOf(node)) return true;
+        return false;
+    }
+
+    readonly HashSet<Node> _shownOwn = [];
+
+    void ShowPicture(IRenderer renderer, Picture picture, Segment s)
+    {
+        if (_shownFrame != _frame) { _shown.Clear(); _shownOwn.Clear(); _shownFrame = _frame; }
+        foreach (int i in s.Items)
+            (_items[i].IsOwn ? _shownOwn : _shown).Add(_items[i].Node);
+        var (x, y, w, h) = picture.Place;
+        renderer.DrawKeptPicture(picture.Texture!, new Rect(0, 0, w, h), new Rect(x, y, w, h), Color.White);
+    }
+
+    static bool Same(ItemKey[] a, List<ItemKey> b)
+    {
+        if (a.Length != b.Count) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    // What the parts would draw now differs from what the picture was made of: a change no one told.
+    bool IsStale(Picture picture, Segment s, Node first)
+    {
+        Probe(s, _probedNow ??= []);
+        var made = picture.Probed!;
+        if (BufferedContainer.Difference(made, _probedNow, BufferedContainer.PlaceTolerance) is not { } difference) return false;
+        // Named by the part whose draws differ.
+        int at = 0;
+        while (at < made.Count && at < _probedNow.Count && made[at].SameAs(_probedNow[at], BufferedContainer.PlaceTolerance)) at++;
+        int part = 0;
+        while (part + 1 < _starts.Count && _starts[part + 1] <= at) part++;
+        ui.ReportStale(_items[s.Items[part]].Node, difference);
+        if (picture.Texture != null) Free(picture.Texture);
+        picture.Texture = null;
+        picture.Empty = picture.Single = false;
+        return true;
+    }
+
+    // Where each part's draws start in the last probe.
+    readonly List<int> _starts = [];
+
+    void Probe(Segment s, List<ProbedDraw> into)
+    {
+        var probe = _checkProbe ??= new DrawProbe(ui.Renderer);
+        probe.Start(Vector2.Zero, into);
+        _starts.Clear();
+        DrawItems(probe, s.Items, make: true, probe);
+    }
+
+    // Draws the items in order; into a picture (or a probe), false when one of them cannot be kept, which is then drawn directly.
+    bool DrawItems(IRenderer renderer, List<int> items, bool make, DrawProbe? probe = null)
+    {
+        Rect? clip = null;
+        bool all = DrawItems(renderer, items, make, ref clip, probe);
+        SetClip(renderer, ref clip, null);
+        return all;
+    }
+
+    // Parts under the same clip one after another are drawn under one push of it: each push draws what the batch holds.
+    static void SetClip(IRenderer renderer, ref Rect? current, Rect? wanted)
+    {
+        if (current == wanted) return;
+        if (current != null) renderer.PopClip();
+        if (wanted is { } w) renderer.PushClip(w);
+        current = wanted;
+    }
+
+    bool DrawItems(IRenderer renderer, List<int> items, bool make, ref Rect? clip, DrawProbe? probe = null)
+    {
+        bool all = true;
+        var walk = ui.RentWalk(renderer, null);
+        try
+        {
+            foreach (int i in items)
+            {
+                var it = _items[i];
+                if (probe != null) _starts.Add(probe.Draws.Count);
+                walk.LayerMake = make;
+                walk.Keepable = true;
+                if (make) (ui.KeptSubject, ui.KeptSeesOutside) = (it.Node, false);
+                SetClip(renderer, ref clip, it.Clip);
+                if (it.IsOwn) walk.DrawOwn(it.Node, it.Alpha, it.Start);
+                else walk.Draw(it.Node, it.Alpha);
+                if (make && ui.KeptSeesOutside) walk.Keepable = false;
+                ui.KeptSubject = null;
+                if (make && !walk.Keepable)
+                {
+                    all = false;
+                    var seen = SeenOf(it.Node);
+                    if (it.IsOwn) seen.OwnUnkeepable = it.Version;
+                    else seen.Unkeepable = it.Version;
+                }
+            }
+        }
+        finally { ui.ReturnWalk(walk); }
+        return all;
+    }
+
+    // ---------- textures ----------
+
+    IRenderTexture Take(IRenderer renderer, int w, int h)
+    {
+        for (int i = 0; i < _pool.Count; i++)
+        {
+            var t = _pool[i].texture;
+            if (t.Width >= w && t.Height >= h && (long)t.Width * t.Height <= 2L * w * h)
+            {
+                _pool.RemoveAt(i);
+                return t;
+            }
+        }
+        return renderer.CreateLayerTexture(w, h);
+    }
+
+    void Free(IRenderTexture texture) => _pool.Add((texture, _frame));
+
+    // Pictures no frame showed are let go; their textures are kept a few frames for the pictures made next.
+    void LetGoUnused()
+    {
+        foreach (var (id, p) in _pictures)
+            if (p.Used != _frame) _gone.Add(id);
+        foreach (var id in _gone)
+        {
+            if (_pictures.Remove(id, out var p) && p.Texture != null) Free(p.Texture);
+        }
+        _gone.Clear();
+        for (int i = _pool.Count - 1; i >= 0; i--)
+            if (_frame - _pool[i].freed > 2 || _pool.Count > 4)
+            {
+                _pool[i].texture.Dispose();
+                _pool.RemoveAt(i);
+            }
+    }
+}

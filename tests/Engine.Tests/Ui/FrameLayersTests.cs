@@ -1,0 +1,299 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Ui;
+using Raylib_cs;
+using Color = Engine.Core.Color;
+using Image = Engine.Ui.Image;
+using DrawCall = Engine.Rendering.DrawCall;
+
+namespace Engine.Tests.Ui;
+
+/// <summary>
+/// A whole frame drawn from kept pictures of its still layers: what stands still is shown from pictures, what moves is
+/// drawn directly over or between them, a change anywhere makes its picture anew, a change no one told is found by the
+/// check, and the pictures of what is gone are let go.
+/// </summary>
+public class FrameLayersTests
+{
+    static readonly Color Back = new(20, 30, 60), Front = new(200, 180, 40), Moving = new(230, 40, 40), Far = new(40, 200, 90);
+
+    // A backdrop over the whole screen, a part that moves when the test moves it, a panel over it, and a badge far from it.
+    static UiHost Page(bool showAsDrawn = false)
+    {
+        var host = new UiHost();
+        host.Ui.KeepSubtreePictures = true;
+        host.Ui.CheckKeptPictures = true;
+        host.Renderer.ShowPicturesAsDrawn = showAsDrawn;
+        host.Show(
+            UI.Node("Page").Fill().Children(
+                UI.Image("Backdrop", Back).Fill(),
+                UI.Image("Mover", Moving).Anchor(AnchorPreset.TopLeft).Pos(100, -300).Size(120, 120),
+                UI.Image("Panel", Front).Anchor(AnchorPreset.TopLeft).Pos(60, -340).Size(300, 60),
+                UI.Image("Badge", Far).Anchor(AnchorPreset.TopLeft).Pos(560, -1100).Size(80, 80)));
+        return host;
+    }
+
+    // Frames after which what changed once stands in a picture: settled, seen still for a frame, made.
+    const int Settled = FrameLayers.SettleOnce + 4;
+
+    static Node Find(UiHost host, string name) => host.Loop.Find("Canvas/Page/" + name)!;
+    static Node PageOf(UiHost host) => host.Loop.Find("Canvas/Page")!;
+
+    static List<DrawCall> Frames(UiHost host, int frames, Action? each = null)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            each?.Invoke();
+            host.Loop.RunFrames(1);
+        }
+        return host.Renderer.Calls.Where(c => c.Target == null).ToList();
+    }
+
+    // What a frame draws, the draws that overlap kept in their order: a part taken into an earlier picture goes before
+    // what it does not overlap, which leaves the same pixels.
+    static List<(DrawKind, Rect, Color)> Drawn(List<DrawCall> calls)
+    {
+        var drawn = calls.Select(c => (c.Kind, c.Dest, c.Color)).ToList();
+        for (int i = 1; i < drawn.Count; i++)
+            for (int j = i; j > 0 && !drawn[j - 1].Dest.Overlaps(drawn[j].Dest) && Order(drawn[j - 1]) > Order(drawn[j]); j--)
+                (drawn[j - 1], drawn[j]) = (drawn[j], drawn[j - 1]);
+        return drawn;
+    }
+
+    static float Order((DrawKind, Rect Dest, Color) d) => d.Dest.Y * 10000 + d.Dest.X;
+
+    static void Wiggle(UiHost host) => Find(host, "Mover").AnchoredPosition += new Vector2(0.5f, 0);
+
+    [Fact]
+    public void A_frame_that_stands_still_is_one_picture_made_once()
+    {
+        using var host = Page();
+        var screen = Frames(host, Settled);
+        var picture = Assert.Single(screen);
+        Assert.StartsWith("layer", picture.Texture);
+        int made = host.Ui.LayerPicturesMade;
+        Frames(host, 30);
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
+    public void What_moves_is_drawn_directly_between_the_pictures_of_the_still_parts_behind_and_in_front_of_it()
+    {
+        using var host = Page();
+        var screen = Frames(host, Settled, () => Wiggle(host));
+        int made = host.Ui.LayerPicturesMade;
+        screen = Frames(host, 30, () => Wiggle(host));
+        // The backdrop, with the far badge taken into its picture (it overlaps nothing drawn after the backdrop), the
+        // moving part, and the panel in front of it: nothing is made again while only the part moves.
+        Assert.Collection(screen,
+            c => Assert.StartsWith("layer", c.Texture),
+            c => Assert.Equal(Moving, c.Color),
+            c => Assert.StartsWith("layer", c.Texture));
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
+    public void Shown_as_drawn_the_kept_frame_is_the_frame_drawn_directly()
+    {
+        using var host = Page(showAsDrawn: true);
+        var kept = Drawn(Frames(host, 20, () => Wiggle(host)));
+        host.Ui.KeepSubtreePictures = false;
+        var direct = Drawn(Frames(host, 1));
+        Assert.Equal(direct, kept);
+        Assert.Equal(0, host.Ui.LayerPicturesKept.Pictures);
+    }
+
+    public static TheoryData<string, Action<UiHost>> Changes => new()
+    {
+        { "a colour", host => Find(host, "Panel").GetComponent<Image>()!.Color = Color.White },
+        { "a move", host => Find(host, "Badge").AnchoredPosition += new Vector2(-20, 0) },
+        { "a part hidden", host => Find(host, "Badge").SetActive(false) },
+        { "a part added", host => UI.Image("New", Color.White).Anchor(AnchorPreset.TopLeft).Pos(400, -600).Size(40, 40).Under(PageOf(host)) },
+        { "a fade", host => PageOf(host).AddComponent<FadeGroup>().Alpha = 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_anywhere_in_a_kept_layer_shows_at_once_and_makes_the_picture_anew(string change, Action<UiHost> apply)
+    {
+        using var host = Page(showAsDrawn: true);
+        Frames(host, Settled);
+        int made = host.Ui.LayerPicturesMade;
+        apply(host);
+        var kept = Drawn(Frames(host, 1));
+        host.Ui.KeepSubtreePictures = false;
+        var direct = Drawn(Frames(host, 1));
+        host.Ui.KeepSubtreePictures = true;
+        Assert.Equal(direct, kept);
+        Frames(host, Settled);
+        Assert.True(host.Ui.LayerPicturesMade > made, $"{change}: no picture made anew");
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    // A graphic whose look follows a field set without telling anyone.
+    sealed class Untold : Graphic
+    {
+        public Color Look = Color.Blue;
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Renderer.FillRect(Node.WorldBounds, ctx.Resolve(Look));
+    }
+
+    [Fact]
+    public void A_change_no_one_told_is_a_stale_picture_that_fails_the_frame_and_is_drawn_as_it_is()
+    {
+        using var host = Page(showAsDrawn: true);
+        var untold = UI.Node("Untold").Anchor(AnchorPreset.TopLeft).Pos(400, -800).Size(20, 20).Add<Untold>().Under(PageOf(host)).Node.GetComponent<Untold>()!;
+        Frames(host, Settled);
+        untold.Look = Color.Yellow;
+        var failure = Assert.Throws<StalePictureException>(() => host.Loop.Step(1f / 60));
+        Assert.Contains("colour 255,235,4,255", failure.Message);
+        Assert.Contains(host.Renderer.Calls, c => c.Color == Color.Yellow && c.Target == null);
+    }
+
+    // Shows what is drawn below it: a picture of it would freeze that.
+    sealed class SeesBelow : Graphic
+    {
+        protected internal override bool CanBeKept => false;
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Renderer.FillRect(Node.WorldBounds, ctx.Resolve(Color.Blue));
+    }
+
+    [Fact]
+    public void A_part_that_cannot_be_kept_is_drawn_directly_and_the_rest_from_pictures()
+    {
+        using var host = Page();
+        UI.Node("Below").Anchor(AnchorPreset.TopLeft).Pos(400, -800).Size(20, 20).Add<SeesBelow>().Under(PageOf(host));
+        var screen = Frames(host, 20);
+        Assert.Contains(screen, c => c.Color == Color.Blue);
+        Assert.All(screen.Where(c => c.Color != Color.Blue), c => Assert.StartsWith("layer", c.Texture));
+    }
+
+    // Shows another part of the tree (a tutorial's picture of the control it points at).
+    sealed class ShowsElsewhere : Graphic
+    {
+        public Node? Shown;
+        protected internal override void OnDraw(UiDrawContext ctx) => ctx.Ui!.DrawSubtree(ctx.Renderer, Shown!);
+    }
+
+    [Fact]
+    public void A_graphic_showing_another_part_of_the_tree_is_drawn_directly_and_follows_that_part()
+    {
+        using var host = Page(showAsDrawn: true);
+        var badge = Find(host, "Badge");
+        var twin = UI.Node("Twin").Fill().Under(UI.Canvas("Over").Under(host.Loop.Root).Node).Add<ShowsElsewhere>().Node.GetComponent<ShowsElsewhere>()!;
+        twin.Shown = badge;
+        Frames(host, 20);
+        // Changed once, the badge is drawn directly for a while, and the twin over it from a picture of its own, were it kept.
+        badge.GetComponent<Image>()!.Color = Color.Yellow;
+        Frames(host, 4);
+        badge.GetComponent<Image>()!.Color = Color.White;
+        Frames(host, 1);
+        Assert.Empty(host.Ui.StalePictures);
+        // The badge itself, and the twin's drawing of it, both in the new colour.
+        Assert.Equal(2, host.Renderer.Calls.Count(c => c.Color == Color.White && c.Target == null));
+    }
+
+    [Fact]
+    public void The_pictures_of_a_page_gone_or_hidden_are_let_go()
+    {
+        using var host = Page();
+        Frames(host, Settled, () => Wiggle(host));
+        Assert.True(host.Ui.LayerPicturesKept.Pictures >= 2);
+        Find(host, "Mover").Parent!.SetActive(false);
+        Frames(host, 5);
+        Assert.Equal(0, host.Ui.LayerPicturesKept.Pictures);
+        Assert.Equal(0, host.Ui.LayerPicturesKept.Pixels);
+
+        Find(host, "Mover").Parent!.SetActive(true);
+        Frames(host, Settled);
+        Assert.True(host.Ui.LayerPicturesKept.Pictures >= 1);
+        Find(host, "Mover").Parent!.Destroy();
+        Frames(host, 5);
+        Assert.Equal(0, host.Ui.LayerPicturesKept.Pictures);
+    }
+
+    [Fact]
+    public void A_clock_ticking_each_second_stays_out_of_the_pictures_around_it()
+    {
+        using var host = Page();
+        var clock = UI.Text("Clock", "10:00", 24).Anchor(AnchorPreset.TopLeft).Pos(400, -60).Size(120, 30).Under(PageOf(host)).Node.GetComponent<Engine.Ui.Text>()!;
+        int second = 0;
+        void Tick(int frame) { if (frame % 60 == 0) clock.Value = $"10:{++second:00}"; }
+        for (int f = 0; f < 240; f++) { Tick(f); host.Loop.RunFrames(1); }
+        int made = host.Ui.LayerPicturesMade;
+        for (int f = 240; f < 480; f++) { Tick(f); host.Loop.RunFrames(1); }
+        // Once the clock is known to tick, each tick draws the clock anew and nothing else.
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Contains(host.Renderer.Calls, c => c.Kind == DrawKind.Text && c.Target == null);
+    }
+}
+
+/// <summary>In the window, a frame drawn from the pictures of its layers looks as the same frame drawn directly, pixel by pixel.</summary>
+[Collection(UiWindowCollection.Name)]
+public sealed class FrameLayersWindowTests(UiWindowFixture window)
+{
+    [UiWindowFact]
+    public void A_frame_of_see_through_layers_around_a_moving_part_looks_as_drawn_directly()
+    {
+        var r = window.Renderer;
+        using var loop = new GameLoop();
+        var ui = UiSystem.Install(loop, r);
+        ui.KeepSubtreePictures = true;
+        ui.CheckKeptPictures = true;
+        var shot = Path.Combine(Path.GetTempPath(), $"frame-layers-{Environment.ProcessId}.png");
+        loop.Add(UI.Canvas().Children(
+            UI.Image("Back", new Color(24, 26, 36)).Fill(),
+            UI.Image("Glow", new Color(255, 220, 120, 90)).Anchor(AnchorPreset.TopLeft).Pos(40.3f, -60.6f).Size(400, 300),
+            UI.Image("Mover", new Color(200, 60, 60, 180)).Anchor(AnchorPreset.TopLeft).Pos(120, -200).Size(160, 160),
+            UI.Image("Card", new Color(52, 64, 96, 200)).Anchor(AnchorPreset.TopLeft).Pos(80.4f, -300.2f).Size(360, 140).Children(
+                UI.Text("Name", "英雄召喚<color=#FFD24A>限定</color>", 30).Anchor(AnchorPreset.TopLeft).Pos(20, -20).Size(300, 40)
+                    .Add<Outline>(o => { o.EffectColor = Color.Black; o.EffectDistance = new Vector2(1.5f, 1.5f); })),
+            UI.Image("Far", new Color(90, 200, 120, 160)).Anchor(AnchorPreset.TopLeft).Pos(500, -800).Size(120, 90)));
+        var mover = loop.Find("Canvas/Mover")!;
+
+        Color[] Picture(bool keep)
+        {
+            ui.KeepSubtreePictures = keep;
+            loop.RunFrames(3);
+            r.RequestScreenshot(shot);
+            loop.RunFrames(1);
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                var pixels = new Color[image.Width * image.Height];
+                for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    pixels[y * image.Width + x] = new Color(c.R, c.G, c.B);
+                }
+                return pixels;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        // Rounding where see-through layers meet in a picture moves a channel by a step or three, no more.
+        static int Worst(Color[] a, Color[] b) => a.Zip(b).Max(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))));
+
+        // Moving every frame: drawn directly between the pictures of the layers behind and in front of it.
+        for (int i = 0; i < 30; i++)
+        {
+            mover.AnchoredPosition += new Vector2(0.37f, -0.21f);
+            loop.RunFrames(1);
+        }
+        int made = ui.LayerPicturesMade;
+        var between = Picture(keep: true);
+        Assert.True(made >= 2, $"{made} pictures made");
+        var direct = Picture(keep: false);
+        Assert.True(Worst(direct, between) <= 3, $"the frame around the moving part differs by {Worst(direct, between)}");
+
+        // Standing still long enough, the whole frame is one picture.
+        ui.KeepSubtreePictures = true;
+        loop.RunFrames(FrameLayers.Settle + 2);
+        var still = Picture(keep: true);
+        Assert.Equal(1, ui.LayerPicturesKept.Pictures);
+        Assert.True(Worst(direct, still) <= 3, $"the still frame differs by {Worst(direct, still)}");
+        Assert.Empty(ui.StalePictures);
+        File.Delete(shot);
+    }
+}
