@@ -561,7 +561,7 @@ for n, (name, lines) in enumerate(tutorial_stories, 1):
     if n == 1:
         continue
     ids = [f"tut_{n}_c{i}" for i in range(1, len(lines) + 1)]
-    avgs.append({"id": str(n), "name": name, "background": TUTORIAL_BACKGROUNDS[n], "bgm": "story_01", "skipable": True, "canAuto": True,
+    avgs.append({"id": str(n), "name": f"avg_tut_{n}_name", "background": TUTORIAL_BACKGROUNDS[n], "bgm": "story_01", "skipable": True, "canAuto": True,
                  "conversationIds": ids, "startId": ids[0]})
     for i, ((character, shown, spine), msg) in enumerate(lines):
         convs.append({"id": ids[i], "avgMode": 0, "avgModeType": 0, "avgSpine": spine, "characterId": character,
@@ -600,7 +600,7 @@ s1 = [
     story_line("tut_1_c6", 3, [("光芒自神殿深處升起。", None)], "tut_1_c7", spine="cg_temple_light", mode_type=3, ani="Play"),
     story_line("tut_1_c7", 0, [("$name，醒來吧……我們就在神殿裡等你。", [{"id": 8}])], "", "1001", VOICE, 0),
 ]
-avgs.insert(len(avg_ids), {"id": "1", "name": tutorial_stories[0][0], "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
+avgs.insert(len(avg_ids), {"id": "1", "name": "avg_tut_1_name", "background": "1", "bgm": "story_01", "skipable": True, "canAuto": True,
                            "conversationIds": [c["id"] for c in s1], "startId": "tut_1_c1"})
 convs.extend(s1)
 table("AVGSetting", avgs)

@@ -45,8 +45,8 @@ test('recruiting offers only players whose guild is open, and an invitation to a
   const offered = request(server, 'Guild:GetWithoutGuildUsers', '', 'S1100002').data;
   assert.ok(offered.length > 0);
   assert.ok(offered.every((u) => u.level >= required), JSON.stringify(offered.map((u) => [u.userId, u.level])));
-  assert.ok(!offered.some((u) => u.userId === 'S1100001'), 'the veteran at level 20 has no guild yet');
-  refused(server, 'S1100002', 'Guild:InviteUser', { guildId: STAR, inviteUserId: 'S1100001' }, 'Guild_TargetLocked');
+  assert.ok(!offered.some((u) => u.userId === 'S1100012'), 'level 19, with no guild');
+  refused(server, 'S1100002', 'Guild:InviteUser', { guildId: STAR, inviteUserId: 'S1100012' }, 'Guild_TargetLocked');
   assert.equal(request(server, 'Guild:InviteUser', { guildId: STAR, inviteUserId: 'S1100013' }, 'S1100002').data.memberStatus, 2);
 });
 

@@ -55,6 +55,8 @@ test('weekly quests and achievements: counted actions move them on; claims need 
   assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'WQ1' })).data.weeklyQuestList[0].isClaimed, true);
   assert.equal((await ask(socket, 'WeeklyQuest:ClaimReward', { questId: 'WQ1' })).error, 'Quest_Claimed');
 
+  // The veteran as he was at level 20, short of the third level achievement's twenty levels.
+  server.world.users.S1100001.profile.level = 20;
   const rows = (await ask(socket, 'Achievement:GetAchievementList', '')).data.achievementList;
   assert.equal(rows.length, 6);
   const history = (await ask(socket, 'Achievement:GetUserHistory', '')).data;

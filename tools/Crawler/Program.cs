@@ -14,7 +14,8 @@ using Game.Tests.EndToEnd;
 if (args.Length > 0 && args[0] == "--merge") return Merge(args[1..]);
 
 string? user = null, report = null, window = null, worldFile = null, area = null;
-int seed = 1, taps = 4000, seconds = 300;
+// Taps are the budget: the seconds only guard against a crawl that hangs, far over what a loaded machine takes.
+int seed = 1, taps = 4000, seconds = 2400;
 bool verbose = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -65,7 +66,11 @@ if (!verbose) Console.SetError(TextWriter.Null);
 Logger.EnableDebugOutput(null);
 
 var clock = Stopwatch.StartNew();
-await using var server = await DevServer.StartAsync(seed: seed, user: user);
+// The server keeps its world in a save, as a player's does: what it acknowledged is there when it comes back.
+var saveDir = Directory.CreateTempSubdirectory("crawl-save-").FullName;
+await using var server = await DevServer.StartAsync(seed: seed, user: user, save: Path.Combine(saveDir, "world.json"));
+// After the server has stopped (its disposal ends the program's scope).
+AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(saveDir, recursive: true); } catch (IOException) { } };
 IRenderer? renderer = null;
 if (window != null)
 {
@@ -76,17 +81,53 @@ using var target = new GameTarget(server, world, renderer, window, preferences, 
 var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
 
+// Each template the crawl cannot reach, by its exact name, with the reason: a template added later is never excused by a rule.
 static string WhyUnreached(string template) => template switch
 {
-    _ when template.Contains("Talisman", StringComparison.Ordinal) => "no way in from the game (README: the guild talisman popups)",
-    _ when template.Contains("GuildBossDemo", StringComparison.Ordinal) || template.Contains("GuildBoss/", StringComparison.Ordinal) && template.Contains("Demo", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page)",
-    _ when template.StartsWith("UI/GuildBoss/", StringComparison.Ordinal) => "no way in from the game (README: the guild boss demo page, and its popups opened only from it)",
-    _ when template.StartsWith("UI/GuildEventContest/", StringComparison.Ordinal) => "no way in from the game (README: the guild contest, whose entrance says coming soon, and what only it opens)",
-    _ when template.StartsWith("UI/GuildEventOccupied/", StringComparison.Ordinal) && template != "UI/GuildEventOccupied/GuildEventOccupiedEventPage"
+    "UI/Guild/TalismanBuilding/GuildTalismanChancePopup" or "UI/Guild/TalismanBuilding/GuildTalismanPopup"
+        => "no way in from the game (README: the guild talisman popups)",
+    "UI/Talisman/TalismanMainPage" or "UI/Talisman/TalismanSubPageInfo" or "UI/Talisman/TalismanSubPageEnhancement"
+        or "UI/Talisman/TalismanSubPageInherite" or "UI/Talisman/TalismanItemIcon" or "UI/Talisman/Popup/TalismanDecomposeAllPopup"
+        or "UI/Talisman/Popup/TalismanDecomposeConfirmPopup" or "UI/Talisman/Popup/TalismanDetailPopup" or "UI/Talisman/Popup/TalismanIdentifyPopup"
+        or "UI/Talisman/Popup/TalismanInheritPopup" or "UI/Talisman/Popup/TalismanOverallPopup" or "UI/Talisman/Popup/TalismanRefinePopup"
+        => "no way in from the game (the support page's talisman entry is always locked, and nothing else opens its pages)",
+    "UI/GuildBoss/GuildBossMainPage"
+        => "no way in from the game (README: the guild boss demo page)",
+    "UI/GuildBoss/Popup/GuildBossConquestPopup" or "UI/GuildBoss/Popup/GuildBossGiftBoxPopup" or "UI/GuildBoss/Popup/GuildBossRankingBar"
+        or "UI/GuildBoss/Popup/GuildBossRankingPopup" or "UI/GuildBoss/Popup/GuildBossReportLogPopup" or "UI/GuildBoss/Popup/GuildBossRescueBar"
+        or "UI/GuildBoss/Popup/GuildBossRescueLogCell" or "UI/GuildBoss/Popup/GuildBossRescueLogCellBar"
+        or "UI/GuildBoss/Popup/GuildBossRescueLogPopup" or "UI/GuildBoss/Popup/GuildBossRescuePopup" or "UI/GuildBoss/Popup/GuildBossRewardBar"
+        or "UI/GuildBoss/Popup/GuildBossRewardPopup"
+        => "no way in from the game (README: the guild boss demo page, and its popups opened only from it)",
+    "UI/GuildEventContest/GuildEventContestMainPage" or "UI/GuildEventContest/GuildEventContestGamePage" or "UI/GuildEventContest/DamageRankingBar"
+        or "UI/GuildEventContest/GuildEventContestAttackMenuCell" or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup"
+        or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell" or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2"
+        or "UI/GuildEventContest/GuildEventContestPlayer" or "UI/GuildEventContest/GuildEventContestRewardDetailPopup"
+        or "UI/GuildEventContest/ReviveAlert" or "UI/GuildEventContest/WinningStreakAlert"
+        => "no way in from the game (README: the guild contest, whose entrance says coming soon, and what only it opens)",
+    "UI/GuildEventOccupied/GuildEventOccupiedMainPage" or "UI/GuildEventOccupied/GuildEventOccupiedGamePage"
+        or "UI/GuildEventOccupied/GuildEventOccupiedCityMap1" or "UI/GuildEventOccupied/GuildEventOccupiedCityMap2"
+        or "UI/GuildEventOccupied/GuildEventOccupiedEndPopup" or "UI/GuildEventOccupied/GuildEventOccupiedPlayer"
+        or "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup" or "UI/GuildEventOccupied/GuildEventOccupiedRankingBar"
+        or "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup"
         => "no way in from the game (README: the city war, whose entrance says coming soon, and what only it opens)",
-    _ when template.Contains("CityWar", StringComparison.Ordinal) && template.Contains("Main", StringComparison.Ordinal) => "no way in from the game (README: the city-war main page)",
-    _ when template.Contains("FriendCard", StringComparison.Ordinal) => "no way in from the game (README: the friend card)",
-    _ when template.Contains("BlackList", StringComparison.OrdinalIgnoreCase) => "no way in from the game (README: the black-list popup)",
+    "UI/FriendPage/FriendBlackListPopup"
+        => "no way in from the game (README: the black-list popup)",
+    "UI/SpiritList/SpiritListMainPage" or "UI/SpiritList/SpiritListChapterPage" or "UI/SpiritList/SpiritListChapterCell"
+        or "UI/SpiritList/SpiritListSkillAwakePopup" or "UI/SpiritList/SpiritListSkillDetailPopup"
+        or "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble" or "UI/SpiritList/SpiritListTotalStatBubble"
+        => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
+    "UI/Welfare/WelfareUREvent/WelfareUREventPage" or "UI/Welfare/WelfareUREvent/WelfareURMissionRow" or "UI/Welfare/WelfareUREvent/WelfareURPageBtn"
+        or "Common/Template/CharacterSkinPreviewPopup"
+        => "no way in from the game (the welfare page lists no UR event row; the skin preview opens only from that event's page)",
+    "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage" or "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow"
+        => "no way in from the game (the welfare page lists no newbie event row)",
+    "UI/Event_Spring/EventSpringMainPage" or "UI/Event_Spring/EventSpringPopup"
+        => "no way in from the game (the welfare page lists no spring event row, and no flow opens its popup)",
+    "UI/LoginPage/LoginPage" or "UI/LoginPage/AnnouncementPopup" or "UI/LoginPage/LoginDownloadPopup" or "UI/LoginPage/ServerSelectPopup"
+        => "opened by the login, before the home page the crawl starts from",
+    "UI/Tutor/TutorDialogPopup" or "UI/Tutor/UserNameInputPopup"
+        => "opened by the tutorial, which ends before the crawl starts",
     "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
     "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
         => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
@@ -94,7 +135,6 @@ static string WhyUnreached(string template) => template switch
     "UI/MonsterGod/MonsterGodSkinCell" or "UI/MonsterGod/Popup/MonsterGodSkinStatBubble"
         => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
     "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
-    _ when template.StartsWith("UI/SpiritList/", StringComparison.Ordinal) => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
     "UI/Maze/Popup/MazeClearPopup" => "no way in from the game (nothing opens it: its name is only a preference key elsewhere)",
     "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
     "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
@@ -103,12 +143,8 @@ static string WhyUnreached(string template) => template switch
     "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
     "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
-    "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the guild talisman's refine, which has no way in: README)",
+    "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the talisman's refine, whose entry on the support page is always locked)",
     "UI/Item/ItemListPopup" => "no way in from the game (opened only by the guild boss demo page's reward claim: README)",
-    _ when template.StartsWith("UI/Welfare/WelfareUREvent/", StringComparison.Ordinal) || template == "Common/Template/CharacterSkinPreviewPopup"
-        => "no way in from the game (the welfare page lists no UR event row; the skin preview opens only from that event's page)",
-    _ when template.StartsWith("UI/Welfare/WelfareNewbieEvent/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no newbie event row)",
-    _ when template.StartsWith("UI/Event_Spring/", StringComparison.Ordinal) => "no way in from the game (the welfare page lists no spring event row, and no flow opens its popup)",
     "UI/NoviceEvent/NoviceEventPage" => "no way in from the game (the welfare page lists no novice event row)",
     "UI/GuildEventOccupied/GuildEventOccupiedEventPage" => "no way in from the game (the welfare page lists no city-war event row)",
     "UI/Welfare/WelfareRedirectPopup" => "no way in from the game (no screen opens it)",
@@ -116,9 +152,7 @@ static string WhyUnreached(string template) => template switch
     "UI/CampaignTower/CampaignTowerAfkRewardPopup" => "no way in from the game (no screen opens it: the tower's idle rewards show in the common reward popup)",
     "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
     "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
-    _ when template.StartsWith("UI/LoginPage/", StringComparison.Ordinal) => "opened by the login, before the home page the crawl starts from",
     "Common/InputTextPopup" => "opened by the demo platform's login only, before the home page",
-    _ when template.StartsWith("UI/Tutor/", StringComparison.Ordinal) => "opened by the tutorial, which ends before the crawl starts",
     "UI/LoginReward/LoginRewardPopup" or "UI/SevenDaysLogin/SevenDaysLoginPopup" or "UI/Event_Skin/EventSkinPopup" or "UI/Store/Topup/TopupPopup"
         or "UI/Pvp/LocalArena/LocalArenaEventPopup" => "opened by the home page's daily popups at login, which the crawl keeps off",
     _ => "not reached in this run",
@@ -134,6 +168,7 @@ if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
     stdout.WriteLine($"fault {(int)f.Class} {f.Slug}: [{f.Templates}] {f.Detail}\n    path: {(f.Path.Count == 0 ? "(home)" : string.Join(" → ", f.Path))}");
 stdout.WriteLine($"crawl of {user}{(area == null ? "" : " in " + area)}: {clock.Elapsed.TotalSeconds:0} s");
+if (crawl.ServerReturnLine != null) stdout.WriteLine(crawl.ServerReturnLine);
 stdout.WriteLine(crawl.CoverageLine());
 return crawl.Faults.Count == 0 ? 0 : 1;
 

@@ -25,6 +25,10 @@ public static partial class Logger
     static readonly object Gate = new();
     static RollingFile? _file;
 
+    // What a component's call, a routine or posted work throws is logged as an exception, in the log file with the
+    // rest, from the first use of the log on: the engine alone would write it to the console only.
+    static Logger() => Engine.Core.EngineErrors.Sink = (e, _) => LogException(e);
+
     /// <summary>True when debug, warning and error output is written.</summary>
     public static bool DebugEnabled { get; private set; }
 

@@ -135,8 +135,7 @@ public sealed class LocalizationTests
         var lines = new List<string>();
         void OnMissing(Localization table, string key) { if (table == scope.Table) reported.Add(key); }
         void OnLine(string line) { if (line.Contains("Localization:", StringComparison.Ordinal)) lock (lines) lines.Add(line); }
-        bool wasEnabled = Logger.DebugEnabled;
-        if (!wasEnabled) Logger.EnableDebugOutput(null);
+        var on = LogSwitch.On();
         Localization.TextMissing += OnMissing;
         Logger.LineWritten += OnLine;
         try
@@ -156,7 +155,7 @@ public sealed class LocalizationTests
         {
             Localization.TextMissing -= OnMissing;
             Logger.LineWritten -= OnLine;
-            if (!wasEnabled) Logger.DisableDebugOutput();
+            on.Dispose();
         }
         Assert.Equal(["Nope_1", "Nope_1", "Nope_2", "Nope_3", "Nope_4"], reported);
         Assert.Equal(4, lines.Count);

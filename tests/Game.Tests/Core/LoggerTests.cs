@@ -18,7 +18,7 @@ public sealed class LoggerTests
         var lines = new List<string>();
         void Capture(string line) { if (line.Contains(marker)) lines.Add(line); }
         Logger.LineWritten += Capture;
-        Logger.EnableDebugOutput(null);
+        var on = LogSwitch.On();
         try
         {
             Logger.Debug(marker + " " + message);
@@ -27,13 +27,43 @@ public sealed class LoggerTests
         }
         finally
         {
-            Logger.DisableDebugOutput();
+            on.Dispose();
             Logger.LineWritten -= Capture;
         }
         Assert.Equal(3, lines.Count);
         Assert.All(lines, l => Assert.DoesNotContain("s3cr3t-abc", l));
     }
 
+    [Theory]
+    [InlineData("0123456789", 10, "0123456789")]
+    [InlineData("0123456789AB", 10, "0123456789 …[2 more characters left out]")]
+    [InlineData("abc😀def", 4, "abc …[5 more characters left out]")] // never half an emoji
+    public void Cut_keeps_the_head_and_says_how_much_went(string message, int max, string expected) =>
+        Assert.Equal(expected, Logger.Cut(message, max));
+
+    [Fact]
+    public void The_shipped_logger_writes_exceptions_only()
+    {
+        var marker = Guid.NewGuid().ToString("N");
+        var lines = new List<string>();
+        void Capture(string line) { if (line.Contains(marker)) lines.Add(line); }
+        Logger.LineWritten += Capture;
+        try
+        {
+            Logger.Debug(marker);
+            Logger.Warning(marker);
+            Logger.Error(marker);
+            Logger.LogException(new Exception(marker + " boom"));
+        }
+        finally { Logger.LineWritten -= Capture; }
+        Assert.Contains("boom", Assert.Single(lines));
+    }
+}
+
+/// <summary>Writes the log to a file of its own: runs alone, so no other test's lines go into that file or turn the log off under it.</summary>
+[Collection(Game.Tests.Settings.LogCaptureCollection.Name)]
+public sealed class LogFileTests
+{
     // A push flood once grew the debug log by megabytes a second, each 100,000-character payload written whole.
     [Fact]
     public void A_flood_leaves_a_bounded_file_of_cut_lines_with_the_secrets_masked()
@@ -68,30 +98,5 @@ public sealed class LoggerTests
             Assert.DoesNotContain("s3cr3t", l);
         });
         Assert.Contains($"receiveData #{lines - 1}:", File.ReadLines(path).Last());
-    }
-
-    [Theory]
-    [InlineData("0123456789", 10, "0123456789")]
-    [InlineData("0123456789AB", 10, "0123456789 …[2 more characters left out]")]
-    [InlineData("abc😀def", 4, "abc …[5 more characters left out]")] // never half an emoji
-    public void Cut_keeps_the_head_and_says_how_much_went(string message, int max, string expected) =>
-        Assert.Equal(expected, Logger.Cut(message, max));
-
-    [Fact]
-    public void The_shipped_logger_writes_exceptions_only()
-    {
-        var marker = Guid.NewGuid().ToString("N");
-        var lines = new List<string>();
-        void Capture(string line) { if (line.Contains(marker)) lines.Add(line); }
-        Logger.LineWritten += Capture;
-        try
-        {
-            Logger.Debug(marker);
-            Logger.Warning(marker);
-            Logger.Error(marker);
-            Logger.LogException(new Exception(marker + " boom"));
-        }
-        finally { Logger.LineWritten -= Capture; }
-        Assert.Contains("boom", Assert.Single(lines));
     }
 }

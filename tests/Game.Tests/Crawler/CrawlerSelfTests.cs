@@ -32,8 +32,11 @@ public sealed class CrawlerSelfTests
         TapAnywhere = 1024,
         CountDown = 4096,     // no fault: the shop plays a count-down clip before its note shows; a press on the note grades it
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
-        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home
+        Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
+        Returns = 65536,          // no fault: the server goes and comes back, the client told of each and left where it was
+        ReturnsHome = 131072,     // the server comes back and the client is home, told nothing
+        ReturnsLoggedOut = 262144, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -126,16 +129,19 @@ public sealed class CrawlerSelfTests
     }
 
     [Theory]
-    [InlineData(255, true, false)]   // the menu drawn over the date hides it where they meet
-    [InlineData(60, true, true)]     // a see-through menu leaves the date in sight
-    [InlineData(255, false, true)]   // the menu drawn first lies under the date
-    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool crowded)
+    [InlineData(255, true, true, false)]   // the menu drawn over the date hides it where they meet
+    [InlineData(60, true, true, true)]     // a see-through menu leaves the date in sight
+    [InlineData(255, false, true, true)]   // the menu drawn first lies under the date
+    [InlineData(255, true, false, false)]  // a page's ground laid between them, the label beside it and not on it
+    [InlineData(60, true, false, true)]
+    public void A_text_under_an_opaque_panel_drawn_after_it_is_not_crowded(byte menuAlpha, bool menuLater, bool labelOnMenu, bool crowded)
     {
         using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
         UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
         var date = UI.Text("DateText", "2026-12-29", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 50);
-        var menu = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96).Children(
-            UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50));
+        var label = UI.Text("Label", "引用", 30).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 50);
+        var ground = UI.Image("MessagePopup", new Color(240, 240, 240, menuAlpha)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(420, 96);
+        var menu = labelOnMenu ? ground.Children(label) : UI.Node("ResultPage").Anchor(AnchorPreset.Center).Size(420, 96).Children(ground, label);
         var canvas = (menuLater ? UI.Canvas().Children(date, menu) : UI.Canvas().Children(menu, date)).Node;
         loop.Add(canvas);
         loop.RunFrames(1);
@@ -212,6 +218,24 @@ public sealed class CrawlerSelfTests
         Assert.True(screen.Restarts > 0 && screen.Restarts == crawl.TimeRestartCount, $"{screen.Restarts} restarts, {crawl.TimeRestartCount} for time");
         // A time step that showed nothing new (on home, on the shop once the sale had ended) is no state of its own.
         Assert.All(crawl.States.Where(s => s.Path.Contains(global::Crawler.Crawl.PassTime)), s => Assert.Contains("Result", s.Templates, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(Seed.Returns, new string[0])]
+    [InlineData(Seed.ReturnsHome, new[] { "the player is no longer where he was", "logged in again without a word" })]
+    [InlineData(Seed.ReturnsLoggedOut, new[] { "did not log in again by itself", "refused as from no session" })]
+    public void The_server_going_and_coming_back_must_leave_the_player_where_he_was_logged_in_again_and_told(Seed seed, string[] faults)
+    {
+        using var screen = new SmallScreen(seed);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, Time = TimeSpan.FromMinutes(2), ServerReturnsAfter = 0 });
+        crawl.Run();
+        Assert.Equal(1, screen.ServerReturns);
+        var step = Assert.Single(crawl.Taps, t => t.Control == global::Crawler.Crawl.ServerReturns);
+        Assert.NotEqual(-1, step.To);
+        Assert.NotNull(crawl.ServerReturnLine);
+        var found = crawl.Faults.Where(f => f.Class == FaultClass.LostSession).Select(f => f.Detail).ToList();
+        Assert.True(faults.Length == found.Count && faults.All(want => found.Any(d => d.Contains(want, StringComparison.Ordinal))), string.Join("\n", found));
+        Assert.All(crawl.Faults, f => Assert.Equal(FaultClass.LostSession, f.Class));
     }
 
     [Fact]
@@ -380,6 +404,9 @@ public sealed class CrawlerSelfTests
                 UI.Image("ChoiceShade", new Color(0, 0, 0, 200)).Fill().Raycast(true).Under(shop.Node);
                 for (int i = 0; i < 3; i++)
                     UI.Button($"Bonus{i}", $"加成{"一二三"[i]}").Anchor(AnchorPreset.Center).Pos(0, -200 - 120 * i).Under(shop.Node);
+                // Beside the choice, a control of its own that is no option: the rules, shown and hidden (a story's log).
+                UI.Button("RulesButton", "規則").Anchor(AnchorPreset.TopRight).Pos(-120, -160).Size(180, 60).Under(shop.Node);
+                UI.Text("RulesText", "", 28).Anchor(AnchorPreset.Top).Pos(0, -260).Size(400, 44).Under(shop.Node);
             }
             if (Has(Seed.TextInput))
             {
@@ -433,7 +460,7 @@ public sealed class CrawlerSelfTests
             On(home.Node, "ClaimButton", () =>
             {
                 Events.Request("Reward:Claim");
-                Events.Arrived(new Answer("Reward:Claim", "NotEnough"));
+                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : "NotEnough"));
                 if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
@@ -447,6 +474,11 @@ public sealed class CrawlerSelfTests
             int bought = 0;
             On(shop.Node, "BuyButton", () =>
             {
+                if (Has(Seed.Returns | Seed.ReturnsHome | Seed.ReturnsLoggedOut))
+                {
+                    Events.Request("Shop:Buy");
+                    Events.Arrived(new Answer("Shop:Buy", _loggedOut ? "Not logged in" : null));
+                }
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
                 shop.Node.Find("ResultView")?.SetActive(true);
             });
@@ -459,7 +491,11 @@ public sealed class CrawlerSelfTests
                 anywhere.SetSiblingIndex(1);
             }
             if (Has(Seed.Choice))
+            {
                 for (int i = 0; i < 3; i++) On(shop.Node, $"Bonus{i}", () => Show(_home));
+                var rules = shop.Node.FindDeep("RulesText")!.GetComponent<Text>()!;
+                On(shop.Node, "RulesButton", () => rules.Value = rules.Value.Length == 0 ? "選一項加成" : "");
+            }
             On(presets.Node, "CloseButton", () => _presets.SetActive(false));
             On(found.Node, "FoundCloseButton", () => _found.SetActive(false));
             if (Has(Seed.CountDown))
@@ -585,10 +621,33 @@ public sealed class CrawlerSelfTests
             return true;
         }
 
+        bool _loggedOut;
+        public int ServerReturns { get; private set; }
+
+        public ServerReturn? ServerGoesAndComesBack()
+        {
+            if (!Has(Seed.Returns | Seed.ReturnsHome | Seed.ReturnsLoggedOut)) return null;
+            ServerReturns++;
+            if (Has(Seed.ReturnsHome))
+            {
+                GoHome();
+                return new ServerReturn(true, true, "連線中斷", null);
+            }
+            if (Has(Seed.ReturnsLoggedOut))
+            {
+                _loggedOut = true;
+                return new ServerReturn(true, false, "連線中斷", null);
+            }
+            return new ServerReturn(true, true, "連線中斷", "已重新連線");
+        }
+
+        public IReadOnlySet<string> SessionRefusals { get; } = new HashSet<string> { "Not logged in" };
+
         public bool Restart()
         {
             Restarts++;
             _ended = false;
+            _loggedOut = false;
             return GoHome();
         }
 

@@ -136,8 +136,20 @@ public sealed partial class DevServer : IAsyncDisposable
     /// </summary>
     public async Task RestartAsync(bool kill = false)
     {
+        await GoAsync(kill);
+        await ComeBackAsync();
+    }
+
+    /// <summary>The first half of a restart: the process stops (its save written, unless killed) and nothing listens on the port.</summary>
+    public async Task GoAsync(bool kill = false)
+    {
         await StopAsync(_process, kill);
         _process.Dispose();
+    }
+
+    /// <summary>The second half of a restart: the server starts again with the same options on the same port.</summary>
+    public async Task ComeBackAsync()
+    {
         var again = new ProcessStartInfo(_start.FileName)
         {
             RedirectStandardInput = true,

@@ -76,8 +76,9 @@ public sealed class FormationEndToEndTests(DevServerFixture fixture) : IClassFix
             Until(() => formations.allFormation["NORMAL-0"].name == "隊伍一主力", "the new name");
             await server.WaitForAsync(UserFormationManager.EditNameEvent);
             loop.RunFrames(20);
-            driver.Click(page.formationArrayPopupButton!);
+            driver.Click(page.formationArrayPopupButton!.WorldBounds.Center); // the open list's closer takes the tap there
             loop.RunFrames(5);
+            Assert.False(page.formationArrayPopup.ActiveSelf);
 
             // 4. The back right position's five-level level-up, from its cell through the hero tab page.
             var cell = page.petCellDragDrop.commonDragDropBases[(int)FormationPositionType.BACK_RIGHT].cell.Value!.Node;

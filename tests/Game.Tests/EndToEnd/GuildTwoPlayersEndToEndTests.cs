@@ -40,7 +40,7 @@ public sealed class GuildTwoPlayersEndToEndTests
             n => ScreenSetup.Call<GuildRecruitMainPage>(n, p => p.Setup(GuildRecruitMainPage.GuildRecruitSubPage.Recruit)));
         GuildRecruitBar? row = null;
         two.Until(() => (row = RecruitRows(a).FirstOrDefault(r => r.user?.userId == Newcomer)) != null && !a.Game.UIManager.Transitions.Busy, "the newcomer offered");
-        Assert.DoesNotContain(RecruitRows(a), r => r.user?.userId == DevServer.VeteranUser); // level 20: the guild opens at 26
+        Assert.DoesNotContain(RecruitRows(a), r => r.user?.userId == "S1100012"); // level 19, with no guild: the guild opens at 26
         two.Tap(a, row!.inviteButton!.Node);
         two.Until(() => TwoPlayers.Alerts(a).Contains("已發送邀請"), "the invitation's word");
         Assert.Equal(("已邀請", true), (row.inviteButton.buttonText!.Value, row.inviteButton.isDisabled));

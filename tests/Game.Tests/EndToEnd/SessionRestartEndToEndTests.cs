@@ -56,14 +56,27 @@ public class SessionRestartEndToEndTests
             Answers.Held = () => Pending.Count;
         }
 
-        /// <summary>The platform login, the account login and the user login, as the login page runs them.</summary>
+        bool _accountIn, _userSent;
+
+        /// <summary>
+        /// The platform login, the account login and the user login, as the login page runs them: the user login once the
+        /// socket is up (a loaded machine's connection may come after the account's answer, and a request sent before is lost).
+        /// </summary>
         public void LogIn()
         {
             Socket.Connect();
-            _platform.Login().Take(1).Subscribe(info => Accounts.LoginAccountByPlatform(info.userId, info.token).Subscribe(_ => Accounts.LoginUser()));
+            _platform.Login().Take(1).Subscribe(info => Accounts.LoginAccountByPlatform(info.userId, info.token).Subscribe(_ => _accountIn = true));
         }
 
-        public void Step() => Loop.Step(1f / 60f);
+        public void Step()
+        {
+            Loop.Step(1f / 60f);
+            if (_accountIn && !_userSent && Socket.IsConnected)
+            {
+                _userSent = true;
+                Accounts.LoginUser();
+            }
+        }
 
         public void Dispose()
         {

@@ -20,12 +20,83 @@ namespace Game.Tests.EndToEnd;
 
 /// <summary>
 /// Two clients of the real client code on one local server, each logged in as its own demo account: the guild
-/// president S1100002 and S1100004, the first rank of the arena. Each client's frames are stepped while the other waits.
+/// president S1100002 and S1100004, its friend and guild member and the first rank of the arena. Each client's frames are
+/// stepped while the other waits.
 /// </summary>
 [Collection(CoreStatics.Name)]
 public sealed class TwoPlayersEndToEndTests
 {
     const string President = "S1100002", Friend = "S1100004";
+
+    [Fact]
+    public async Task A_raid_team_one_invites_to_is_put_to_the_other_who_joins_and_both_fight_to_a_result_that_shows_what_each_was_paid()
+    {
+        await using var server = await DevServer.StartAsync(user: President);
+        using var quiet = new DailyPopupsOff();
+        using var a = new EndToEndGame(server, new FakeInputSource(), autoLogin: true);
+        a.EnterHomePage();
+        // The second client starts once the first has its downloads: the process keeps one data folder at a time.
+        using var b = new EndToEndGame(server, new FakeInputSource(), autoLogin: true, account: Friend);
+        b.EnterHomePage();
+        Assert.Equal(Friend, b.Game.Get<GameAccountManager>().currentUser?.userId);
+        var bossA = a.Game.Get<MultiBossManager>();
+        var bossB = b.Game.Get<MultiBossManager>();
+        a.Until(() => bossA.multiBossUserProfile.Value != null, "A's multi-boss profile");
+        b.Until(() => bossB.multiBossUserProfile.Value != null, "B's multi-boss profile");
+
+        // A opens a team from the boss page.
+        var pageA = new ScreenOpener(a.Game.Services, a.Game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!.GetComponent<MultiBossPage>()!;
+        a.Until(() => pageA.teamButtonGroup!.ActiveSelf, "stage 1 open to A");
+        bossA.EmitCreateTeam("1", MultiBossTeamVisibility.PUBLIC, 0);
+        MultiBossLobbyPage? lobbyA = null;
+        a.Until(() => (lobbyA = a.Game.UIManager.CurrentPage as MultiBossLobbyPage) != null && bossA.currTeamRedisRecord.Value is { isMember1Ready: true }, "A's lobby, A ready");
+        // A invites B from an empty seat of its lobby: the invite popup lists its online friend B.
+        var teamId = bossA.currTeamRedisRecord.Value!.teamId;
+        lobbyA!.playerBases[1].OnClickInviteButton();
+        InviteBlock? friend = null;
+        a.Until(() => (friend = Active<InviteBlock>(a)) is { _userProfile: not null } && friend._currentMemberData?.userId == Friend, "B in A's invite list");
+        friend!.OnClickInvite();
+        a.Frames(2);
+        await server.WaitForAsync("MultiBoss:Invite");
+
+        // The inviter's button says the invitation went.
+        Assert.Equal("已邀請", friend.inviteButton!.GetComponent<CommonButton>()!.buttonText!.Value);
+
+        // B is asked on its home page, A and the stage named; its yes joins the team and opens its lobby, where it readies.
+        b.Activate();
+        CommonConfirmPopup? asked = null;
+        b.Until(() => (asked = Active<CommonConfirmPopup>(b)) != null, "B asked to join A's team");
+        Assert.StartsWith("星月 邀請你一起挑戰首領", asked!.contextext!.Value);
+        asked.OnClickConfirmButton();
+        MultiBossLobbyPage? lobbyB = null;
+        b.Until(() => (lobbyB = b.Game.UIManager.CurrentPage as MultiBossLobbyPage) != null && !b.Game.UIManager.Transitions.Busy, "B's lobby");
+        Assert.Equal(teamId, bossB.currTeamRedisRecord.Value?.teamId);
+        if (bossB.currTeamRedisRecord.Value?.isMember2Ready != true) lobbyB!.OnClickReadyButton();
+        b.Until(() => bossB.currTeamRedisRecord.Value?.isMember2Ready == true, "B ready");
+        a.Until(() => lobbyA.playerBlocks[1].CurrUserData?.userId == Friend, "B in A's lobby");
+
+        // A starts (the reminder of a team not full first); both clients play the battle to its result.
+        var before = await Profiles(server);
+        a.Until(() => lobbyA.startBtn is { isDisabled: false }, "A's start enabled by B's ready");
+        lobbyA.OnClickStartBattleButton();
+        CommonConfirmPopup? confirm = null;
+        a.Until(() => (confirm = Active<CommonConfirmPopup>(a)) != null, "A's start confirmation");
+        confirm!.OnClickConfirmButton();
+        var resultA = PlayToResult(a);
+        var resultB = PlayToResult(b);
+
+        // What each was paid, as the server holds it and as each result page shows it; each client's stamina as the server's.
+        var after = await Profiles(server);
+        Assert.True(resultA.victoryGroup!.ActiveSelf, "the boss falls to the two teams");
+        foreach (var (id, game, result) in new[] { (President, a, resultA), (Friend, b, resultB) })
+        {
+            var gold = after[id].gold - before[id].gold;
+            Assert.True(gold > 0, $"{id} was paid");
+            Assert.Equal([(AssetType.GOLD, gold)], result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+            Assert.Equal(after[id].stamina, game.Game.Get<MultiBossManager>().multiBossUserProfile.Value!.stamina);
+            Assert.Equal(before[id].stamina - 1, after[id].stamina);
+        }
+    }
 
     [Fact]
     public async Task An_arena_challenge_between_them_reaches_both_their_battle_records()

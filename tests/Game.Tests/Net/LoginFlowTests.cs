@@ -254,6 +254,39 @@ public class LoginFlowTests
         Assert.Equal(["FetchGadget S1100001"], h.Fetched);
     }
 
+    [Theory]
+    [InlineData("Invalid login token", 1, false)]
+    [InlineData("Not logged in", 1, false)]
+    [InlineData("Invalid login token", 2, true)]
+    public void A_user_login_whose_token_the_server_no_longer_knows_logs_the_account_in_again_once(string refusal, int refusals, bool told)
+    {
+        // The server was run anew while the login page waited: the token of the account's login is gone with it.
+        using var h = new LoginHost();
+        int replies = 0, logins = 0;
+        h.UserLoginReply = () => replies++ < refusals
+            ? [("error", NetHost.Envelope(null, error: refusal, name: NodeSocket.UserLoginEvent))]
+            : [(NodeSocket.UserLoginEvent, NetHost.Envelope(LoginHost.UserData, name: NodeSocket.UserLoginEvent))];
+        h.AccountLogin = () => FakeAnswer.Json(NetHost.LoginInfoJson(token: ++logins == 1 ? "old-token" : "new-token"));
+        h.Flow.Start();
+        h.Until(LoginStage.Ready);
+        h.Flow.OnClickLoginUser();
+        h.Frames(10);
+        var tokens = h.Net.Wire.Sent.Where(s => s.name == NodeSocket.UserLoginEvent).Select(s => s.payload.GetProperty("token").GetString()).ToList();
+        Assert.Equal(["old-token", "new-token"], tokens);
+        Assert.Equal(2, h.Platform.Logins);
+        if (!told)
+        {
+            h.Until(LoginStage.Entered);
+            Assert.Empty(h.Prompts);
+            return;
+        }
+        // Refused with the new token too: told as any refusal, and the retry sends the user login again, without a third account login.
+        Assert.Equal(LoginPromptKind.UserLoginFailed, Assert.Single(h.Prompts).Kind);
+        h.Prompts[0].Confirm();
+        h.Until(LoginStage.Entered);
+        Assert.Equal(2, logins);
+    }
+
     [Fact]
     public void A_tap_before_the_socket_is_up_sends_the_user_login_once_it_connects()
     {

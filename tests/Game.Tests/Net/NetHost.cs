@@ -133,10 +133,10 @@ public sealed class ApiPathScope : IDisposable
 public sealed class LogCapture : IDisposable
 {
     readonly List<string> _lines = new();
+    readonly IDisposable _on = Game.Tests.Core.LogSwitch.On();
 
     public LogCapture()
     {
-        Logger.EnableDebugOutput(null);
         Logger.LineWritten += OnLine;
     }
 
@@ -155,6 +155,6 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         Logger.LineWritten -= OnLine;
-        Logger.DisableDebugOutput();
+        _on.Dispose();
     }
 }

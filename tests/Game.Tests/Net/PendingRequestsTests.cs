@@ -81,8 +81,7 @@ public class PendingRequestsTests
         using var _ = host;
         var lines = new List<string>();
         void Line(string line) { lock (lines) lines.Add(line); }
-        bool wasEnabled = Game.Core.Logger.DebugEnabled;
-        if (!wasEnabled) Game.Core.Logger.EnableDebugOutput(null);
+        var on = Game.Tests.Core.LogSwitch.On();
         Game.Core.Logger.LineWritten += Line;
         try
         {
@@ -93,7 +92,7 @@ public class PendingRequestsTests
         finally
         {
             Game.Core.Logger.LineWritten -= Line;
-            if (!wasEnabled) Game.Core.Logger.DisableDebugOutput();
+            on.Dispose();
         }
         Assert.Equal([new RequestResult(Draw, RequestOutcome.TimedOut, null)], results);
         Assert.Contains(lines, l => l.Contains("[ERROR]") && l.Contains($"no answer to {Draw}"));

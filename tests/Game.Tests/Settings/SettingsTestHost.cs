@@ -77,12 +77,11 @@ public sealed class LogCaptureCollection
 /// <summary>Collects the error lines written while it lives (use inside the <see cref="LogCaptureCollection"/>).</summary>
 public sealed class LogCapture : IDisposable
 {
-    readonly bool _wasEnabled = Logger.DebugEnabled;
+    readonly IDisposable _on = Game.Tests.Core.LogSwitch.On();
     readonly List<string> _lines = new();
 
     public LogCapture()
     {
-        if (!_wasEnabled) Logger.EnableDebugOutput(null);
         Logger.LineWritten += OnLine;
     }
 
@@ -93,11 +92,16 @@ public sealed class LogCapture : IDisposable
         lock (_lines) return _lines.Where(l => (l.Contains("[ERROR]") || l.Contains("[EXCEPTION]")) && (filter?.Invoke(l) ?? true)).ToArray();
     }
 
+    public string[] Warnings(Func<string, bool>? filter = null)
+    {
+        lock (_lines) return _lines.Where(l => l.Contains("[WARN]") && (filter?.Invoke(l) ?? true)).ToArray();
+    }
+
     public void Clear() { lock (_lines) _lines.Clear(); }
 
     public void Dispose()
     {
         Logger.LineWritten -= OnLine;
-        if (!_wasEnabled) Logger.DisableDebugOutput();
+        _on.Dispose();
     }
 }

@@ -70,6 +70,23 @@ public sealed class UIScrollModuleTests : IDisposable
     }
 
     [Fact]
+    public void The_empty_word_shows_exactly_while_the_list_holds_no_record()
+    {
+        var list = List().SayWhenEmpty("尚無紀錄");
+        bool Said() => list.emptyWord!.ActiveInHierarchy;
+        Assert.True(Said());
+        Fill(list, 5, 3);
+        Assert.False(Said());
+        list.UpdateData(Records(0));
+        Assert.True(Said());
+        list.UpdateData(Records(1));
+        Assert.False(Said());
+        list.RemoveData(0);
+        Assert.True(Said());
+        Assert.False(list.emptyWord!.IsDescendantOf(list.grid.Node)); // it stays in the view's middle, never scrolled with the rows
+    }
+
+    [Fact]
     public void The_window_holds_two_lines_more_than_the_visible_cells()
     {
         var list = List(columns: 3);

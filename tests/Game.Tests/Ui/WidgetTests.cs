@@ -100,6 +100,26 @@ public sealed class WidgetTests : IDisposable
         Assert.False(face.Grey);
     }
 
+    [Theory]
+    [InlineData(Game.Ui.Theme.ButtonStyle.Primary)]
+    [InlineData(Game.Ui.Theme.ButtonStyle.Confirm)]
+    [InlineData(Game.Ui.Theme.ButtonStyle.Secondary)]
+    [InlineData(Game.Ui.Theme.ButtonStyle.Danger)]
+    public void A_disabled_button_s_label_reads_on_its_grey_face_and_takes_its_own_colour_back_when_enabled(Game.Ui.Theme.ButtonStyle style)
+    {
+        var node = Game.Ui.Common.PopupParts.Button("Claim", "領取", style);
+        node.SetParent(Canvas());
+        var b = node.GetComponent<CommonButton>()!;
+        var face = (Game.Ui.Theme.ThemedImage)b.image!;
+        b.buttonText!.Color = Color.Hex("#112233");
+        b.SetEnable(false);
+        b.SetEnable(false);
+        var ink = b.buttonText.Color;
+        Assert.True(Game.Ui.Theme.UiTheme.Colors.Contrast(ink, face.Face!.Value) >= 4.5, $"{ink} on {face.Face}");
+        b.SetEnable(true);
+        Assert.Equal(Color.Hex("#112233"), b.buttonText.Color);
+    }
+
     [Fact]
     public void A_button_in_a_gliding_list_ignores_the_tap()
     {

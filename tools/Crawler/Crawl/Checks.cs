@@ -16,6 +16,7 @@ public enum FaultClass
     Crowded = 7,
     EmptyWithoutWord = 8,
     Error = 9,
+    LostSession = 10,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -32,6 +33,7 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.ImpossibleNumber => "impossible number",
         FaultClass.Crowded => "crowded",
         FaultClass.EmptyWithoutWord => "empty without a word",
+        FaultClass.LostSession => "lost session",
         _ => "error",
     };
 }
@@ -152,16 +154,27 @@ public static partial class Checks
     }
 
     /// <summary>
-    /// Whether the one of two texts drawn first is out of sight where they meet: the other lies on an opaque panel
-    /// (a menu, a bubble) drawn after it, over all of <paramref name="where"/>.
+    /// Whether the one of two texts drawn first is out of sight where they meet: an opaque graphic (a menu, a bubble,
+    /// a page's ground) drawn after it and no later than the other covers all of <paramref name="where"/>. Tree order
+    /// is draw order, so that graphic is any node between the two in it: the later text's own panel, or a sibling page
+    /// laid over the first.
     /// </summary>
     public static bool DrawnOver(Node a, Node b, Rect where)
     {
         var (first, later) = DrawnBefore(a, b) ? (a, b) : (b, a);
-        for (var n = later; n != null && !first.IsDescendantOf(n); n = n.Parent)
-            foreach (var c in n.Components)
-                if (c is Graphic { Enabled: true } g and not Text && g.Color.A >= 200 && Screen.SeenAlpha(n) >= 0.8f && Covers(n.WorldBounds, where))
-                    return true;
+        var top = later;
+        while (top.Parent != null) top = top.Parent;
+        bool between = false;
+        foreach (var n in top.DescendantsAndSelf())
+        {
+            if (n == first) { between = true; continue; }
+            if (!between) continue;
+            if (n.ActiveInHierarchy && !first.IsDescendantOf(n))
+                foreach (var c in n.Components)
+                    if (c is Graphic { Enabled: true } g and not Text && g.Color.A >= 200 && Screen.SeenAlpha(n) >= 0.8f && Covers(n.WorldBounds, where))
+                        return true;
+            if (n == later) break;
+        }
         return false;
     }
 

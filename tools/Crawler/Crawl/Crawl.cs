@@ -19,8 +19,11 @@ public sealed class CrawlOptions
     public int ControlsPerState { get; init; } = 40;
     /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
     public int BlockedSettles { get; init; } = 30;
-    /// <summary>Steps of back, close and outside taps tried on the way home before a state is called a trap.</summary>
-    public int WayHomeSteps { get; init; } = 8;
+    /// <summary>
+    /// Steps of back, close and outside taps tried on the way home before a state is called a trap: enough for a few
+    /// taps that wait out a count-up (a sweep's result takes no tap until its lines are counted) and the backs after them.
+    /// </summary>
+    public int WayHomeSteps { get; init; } = 12;
     /// <summary>
     /// What the crawl types into a text field: a short name that is valid wherever a name is asked for (a new guild's)
     /// and that a search finds in the demo world (a part of its guilds' names).
@@ -39,6 +42,12 @@ public sealed class CrawlOptions
     /// with one is walked again.
     /// </summary>
     public int TimeRestarts { get; init; } = 40;
+    /// <summary>
+    /// The taps after which the server goes and comes back, once in the crawl, on the next screen explored two taps or
+    /// more from home (or, in a crawl that ends before, on the deepest it can reach again): a player's session through a
+    /// restart of the server. Never when null.
+    /// </summary>
+    public int? ServerReturnsAfter { get; init; } = 300;
     public TextWriter? Progress { get; init; }
 }
 
@@ -113,6 +122,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
                     PassTimeOn(state, queue);
+                    if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2) ServerReturnsOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
             }
@@ -125,6 +135,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         }
         // The last states found but not explored still get their way home checked when time allows.
         while (queue.Count > 0 && !OutOfBudget) { var s = queue.Dequeue(); if (Reach(s)) CheckWayHome(s); }
+        // A crawl that ended before still has its server go and come back, on the deepest state it reaches again.
+        if (!_serverReturned && options.ServerReturnsAfter != null)
+            foreach (var s in _states.Values.Where(s => s.Path.Count > 0 && MovedBy(s.Path).Length == 0).OrderByDescending(s => s.Path.Count).ThenBy(s => s.Id).Take(10))
+        {
+            ServerReturnsOn(s, queue);
+            if (_serverReturned) break;
+        }
     }
 
     /// <summary>
@@ -235,6 +252,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
                 var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+                // The tap's record names the state it found.
+                _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
             }
         }
@@ -533,6 +552,67 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return true;
     }
 
+    // ---------------- the server goes and comes back ----------------
+
+    /// <summary>The step of a path where the local server stops and starts again on its save, tapping nothing.</summary>
+    public const string ServerReturns = "the server goes and comes back";
+
+    bool _serverReturned;
+
+    // Three seconds of the game's time: longer than any page's own timed offer after it opens.
+    const int StandingFrames = 180;
+
+    /// <summary>What the server's going and coming back did, for the crawl's summary; null before it has.</summary>
+    public string? ServerReturnLine { get; private set; }
+
+    // A player in the middle of a session whose server goes and comes back must be told at once that it went, be logged
+    // in again by the client itself and told so, and be left where he was, the screen's controls answered as before it
+    // went. Once a crawl, on a state past the home page whose path moved no clock.
+    void ServerReturnsOn(State state, Frontier queue)
+    {
+        if (_serverReturned || options.ServerReturnsAfter == null || state.Path.Count == 0 || MovedBy(state.Path).Length > 0 || !Reach(state)) return;
+        // A screen that still changes by itself (a page that offers its treasures a second after it opens, over what the
+        // player opened meanwhile) is no place to judge where the return left him: the step waits for one that stands.
+        target.Frames(StandingFrames);
+        Settle();
+        var before = Look();
+        if (before.Templates != state.Templates) return;
+        var path = state.Path.Append(ServerReturns).ToList();
+        target.Events.Take();
+        var back = target.ServerGoesAndComesBack();
+        if (back == null) return;
+        _serverReturned = true;
+        Settle();
+        var events = target.Events.Take();
+        CheckErrors(events, state.Templates, path);
+        var after = Look();
+        if (!back.SawLoss) AddFault(FaultClass.LostSession, state.Templates, "the server went and the client did not notice", path);
+        else if (back.ToldGone == null) AddFault(FaultClass.LostSession, state.Templates, "the server went without a word to the player", path);
+        if (!back.LoggedInAgain) AddFault(FaultClass.LostSession, state.Templates, "the server came back and the client did not log in again by itself", path);
+        else if (back.ToldBack == null) AddFault(FaultClass.LostSession, state.Templates, "the client logged in again without a word to the player", path);
+        if (after.Templates != before.Templates)
+            AddFault(FaultClass.LostSession, state.Templates, $"the server came back and the player is no longer where he was ({Opened(before, after)})", path);
+        // What the screen shows on return is judged as any screen: a new look of it is a state of its own.
+        if (!_states.TryGetValue(after.Key, out var to)) Admit(to = Add(after, path), queue);
+        var did = $"told \"{back.ToldGone}\", then \"{back.ToldBack}\"" + (after.Templates == before.Templates ? "" : "; " + Opened(before, after));
+        _taps.Add(new TapRecord(state.Id, ServerReturns, did, to.Id, events.Requests, events.Answers.Where(a => a.Error != null).Select(a => $"{a.Event}: {a.Error}").ToArray()));
+        ServerReturnLine = $"the server went and came back on {state.Templates}: {did}";
+        options.Progress?.WriteLine("  " + ServerReturnLine);
+        // The controls of the screen that sent requests before the server went (from this state or another look of the
+        // same screens) are tapped again, a player's next taps: the server may refuse them for what they ask, never for a
+        // session it does not know.
+        var same = _states.Values.Where(s => s.Templates == state.Templates).Select(s => s.Id).ToHashSet();
+        foreach (var step in _taps.Where(t => same.Contains(t.From) && t.Requests.Length > 0 && t.Control != ServerReturns).Select(t => t.Control).Distinct().Take(3).ToList())
+        {
+            if (OutOfBudget || !Reach(to)) break;
+            if (Find(step) is not { } control) continue;
+            TapAndJudge(to, control, step);
+            var lost = _taps[^1].Refusals.Where(r => target.SessionRefusals.Any(e => r.EndsWith(": " + e, StringComparison.Ordinal))).ToList();
+            if (lost.Count > 0)
+                AddFault(FaultClass.LostSession, to.Templates, $"after the server came back, tapping {step} was refused as from no session ({string.Join("; ", lost)})", path.Append(step).ToList());
+        }
+    }
+
     // ---------------- getting about ----------------
 
     // Whether the last Reach walked the whole of its state's path (wherever it led).
@@ -565,6 +645,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 _moved = string.Join("\n", state.Path.Take(at + 1));
                 continue;
             }
+            // The server came back on the world it kept: the way to what it showed is the same taps without it.
+            if (step == ServerReturns) continue;
             if (step is Wait or WaitForPress)
             {
                 target.Events.Take();
@@ -797,14 +879,19 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                ?? OnlyAChoice(controls);
     }
 
-    // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on) is left by
-    // making it, as a player must: its first option is the way on.
+    // A screen that offers nothing but a choice among like options (a bonus to pick before the maze goes on, a story's
+    // answers) is left by making it, as a player must: its first option is the way on. Beside the one choice may stand
+    // single controls that are no option (the story's log, to read before answering).
     Control? OnlyAChoice(IEnumerable<Control> controls)
     {
         var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
         if (options.Count < 2) return null;
         var kind = Digits().Replace(options[0].Address, "");
-        return options.All(c => Digits().Replace(c.Address, "") == kind) ? options[0] : null;
+        if (options.All(c => Digits().Replace(c.Address, "") == kind)) return options[0];
+        // Beside a choice of buttons may stand a few single controls that are no option (a story's log, skip and auto);
+        // a row of icons (a result's rewards) or a page's many controls is no choice.
+        var choices = options.Where(c => c.Kind is "button" or "CommonButton").GroupBy(c => Digits().Replace(c.Address, "")).Where(g => g.Count() >= 2).ToList();
+        return choices.Count == 1 && options.Count - choices[0].Count() <= 3 ? choices[0].First() : null;
     }
 
     [GeneratedRegex(@"\d+")]

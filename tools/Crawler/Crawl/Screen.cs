@@ -143,6 +143,8 @@ public sealed partial class Screen
             {
                 var hit = ui.Raycast(p);
                 if (hit is not { } h || !top.Holds(h.Node)) continue;
+                // A point on the popup's own panel (a bubble placed against the screen's edge) is no tap outside it.
+                if (h.Node.GetComponent<Graphic>() != null && !Spans(h.Node.WorldBounds, screen)) continue;
                 // The popup's backdrop may take the tap itself (it closes the popup): that is the tap outside.
                 if (AncestorControl(target, h.Node, top) is { } taker && !Spans(taker.WorldBounds, screen)) continue;
                 controls.Add(new Control(Control.Outside, Control.Outside, p, null, top.Template));

@@ -48,6 +48,12 @@ public sealed class CrawlEvents
     public sealed record Taken(string[] Requests, Answer[] Answers, string[] Errors, string[] MissingTexts);
 }
 
+/// <summary>
+/// What the client did while its server went and came back: whether it saw the loss, whether it logged in again by
+/// itself, and what it told the player at each (null: nothing).
+/// </summary>
+public sealed record ServerReturn(bool SawLoss, bool LoggedInAgain, string? ToldGone, string? ToldBack);
+
 /// <summary>The client under crawl: its loop and input, what is on screen, and how to settle, go home or start over.</summary>
 public interface ICrawlTarget
 {
@@ -96,6 +102,15 @@ public interface ICrawlTarget
     /// false when the target cannot.
     /// </summary>
     bool PassTime(TimeSpan span) => false;
+
+    /// <summary>
+    /// The server stops and starts again on its save while the client plays on, stepped until it has logged in again
+    /// (bounded); null when the target cannot.
+    /// </summary>
+    ServerReturn? ServerGoesAndComesBack() => null;
+
+    /// <summary>The refusals of a server that does not know the client's session: never an answer after a return.</summary>
+    IReadOnlySet<string> SessionRefusals => new HashSet<string>();
 
     /// <summary>Every template the client registers, and those seen built so far (any node of theirs on screen).</summary>
     IReadOnlyCollection<string> AllTemplates { get; }

@@ -329,6 +329,8 @@ public sealed class GameInstaller : IInstaller
         b.Services.TryAddSingleton<IChatUnread>(sp => sp.GetRequiredService<ChatManager>());
         // Social screens: the chat's emoji, the rich text's sprite set of every text of the loop.
         b.Eager<Game.Screens.Social.Chat.ChatEmojiSprites>();
+        // A raid team's invitation is put to the invitee wherever he is; a join from it or from the chat opens the lobby.
+        b.Eager<Game.Screens.Modes.MultiBoss.MultiBossJoining>();
         b.Services.TryAddSingleton<Game.Screens.Social.BulletScreen.BulletScreenHost>();
         b.Services.TryAddSingleton<Game.Ui.IBulletScreenContent>(sp => sp.GetRequiredService<Game.Screens.Social.BulletScreen.BulletScreenHost>());
         b.Services.TryAddSingleton<IMailNotice>(sp => sp.GetRequiredService<UserMailManager>());

@@ -115,6 +115,8 @@ public sealed class MultiBossManager : IMultiBossProfile
     public ReactiveProperty<MultiBossUserProfile?> multiBossUserProfile { get; } = new(null);
     ReadOnlyReactiveProperty<MultiBossUserProfile?> IMultiBossProfile.multiBossUserProfile => multiBossUserProfile;
     public Subject<MultiBossListInvites> onlineMemberList { get; } = new();
+    /// <summary>An invitation to another's team, pushed by the server to the invitee while he is online.</summary>
+    public Subject<MultiBossInviteToTeam> invitedToTeam { get; } = new();
     public Subject<BattleLog[]> battleLogsResponse { get; } = new();
 
     /// <summary>What the last team battle paid the player, set before <see cref="battleLogsResponse"/> fires.</summary>
@@ -149,7 +151,7 @@ public sealed class MultiBossManager : IMultiBossProfile
         socket.SubscribeResponseFor<MultiBossCreateTeam>(createTeam).Subscribe(r => TeamUpdate(r?.team));
         socket.SubscribeResponseFor<MultiBossJoinTeam>(joinTeam).Subscribe(r => TeamUpdate(r?.team));
         socket.SubscribeResponseFor<MultiBossLeaveTeam>(leaveTeam).Subscribe(OnLeave);
-        socket.SubscribeResponseFor<MultiBossInviteToTeam>(InviteToTeam).Subscribe(_ => { });
+        socket.SubscribeResponseFor<MultiBossInviteToTeam>(InviteToTeam).Subscribe(r => { if (r?.teamId is { Length: > 0 }) invitedToTeam.OnNext(r); });
         socket.SubscribeResponseFor<MultiBossListInvites>(listInvites).Subscribe(r =>
         {
             if (r != null) onlineMemberList.OnNext(r);

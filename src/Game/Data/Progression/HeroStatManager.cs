@@ -95,13 +95,20 @@ public sealed class HeroStatManager(
 
     HeroStat Stats(UserHero hero, UserFormationPositionGrade? grade) => Stats(hero, grade?.heroLevel ?? 0, grade?.heroTalent ?? 0);
 
-    HeroStat Stats(UserHero hero, int level, int talent) =>
-        GetStatDic(hero.heroId, level, hero.heroRarity, talent, Math.Min(hero.star, 5), hero.grade, hero.awakening);
+    // A hero the roster knows but has not activated (star 0: its shards gathered, not yet unlocked) is not owned: it is
+    // shown as the default record, as it will stand once unlocked. The star table has no row below star 1.
+    HeroStat Stats(UserHero hero, int level, int talent)
+    {
+        if (hero.star < 1) hero = Default(hero.heroId);
+        return GetStatDic(hero.heroId, level, hero.heroRarity, talent, Math.Min(hero.star, 5), hero.grade, hero.awakening);
+    }
 
-    /// <summary>The owned record, or the default one: the table rarity, grade 0, star 1, no awakening.</summary>
-    UserHero HeroOf(string? heroId) =>
-        userHeroManager.GetUserHero(heroId)
-        ?? new UserHero { heroId = heroId, rarity = heroSettingManager.GetSetting(heroId)?.rarity ?? HeroRarity.R, grade = 0, star = 1, awakening = 0 };
+    /// <summary>The owned record, or the default one.</summary>
+    UserHero HeroOf(string? heroId) => userHeroManager.GetUserHero(heroId) ?? Default(heroId);
+
+    /// <summary>The record of a hero not owned: the table rarity, grade 0, star 1, no awakening.</summary>
+    UserHero Default(string? heroId) =>
+        new() { heroId = heroId, rarity = heroSettingManager.GetSetting(heroId)?.rarity ?? HeroRarity.R, grade = 0, star = 1, awakening = 0 };
 
     /// <summary>
     /// The grade an owned hero is shown at: of the first current position holding it; else, walking the saved

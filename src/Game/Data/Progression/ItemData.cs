@@ -81,6 +81,9 @@ public class ItemData
         };
     }
 
+    /// <summary>The name as shown: the text of <see cref="GetName"/>'s key, or a hero shard's finished text as it stands.</summary>
+    public string ShownName() => asset_type == AssetType.HERO_SHARD ? GetName() : Localization.Get(GetName());
+
     /// <summary>
     /// The name of a reward row of a type without a rule of its own: its item's text, or, for a currency such as the
     /// energy (id "0", no item), the asset type's own name rather than the bare key.
@@ -103,7 +106,7 @@ public class ItemData
     public string GetLocalizatedName(bool showAmount, bool addColorCode)
     {
         _ = addColorCode;
-        var name = Localization.Get(GetName());
+        var name = ShownName();
         return showAmount && amount > 1 ? name + "x" + amount.ToString(CultureInfo.InvariantCulture) : name;
     }
 

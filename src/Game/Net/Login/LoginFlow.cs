@@ -227,6 +227,11 @@ public sealed class LoginFlow : IDisposable
         _stage.Value = LoginStage.UserLogin;
         _loading.Value = true;
         _loginButton.Value = false;
+        SendUserLogin(renewable: true);
+    }
+
+    void SendUserLogin(bool renewable)
+    {
         nodeSocket.isReconnecting = false;
         _userArrived = false;
         _userLoginHold?.Dispose();
@@ -236,11 +241,35 @@ public sealed class LoginFlow : IDisposable
         {
             _userLoginHold = null;
             if (_stage.Value != LoginStage.UserLogin || (r.IsReplied && _userArrived)) return;
+            if (renewable && r.Outcome == RequestOutcome.Refused && r.Error is { } error && SessionRecovery.SessionUnknown.Contains(error))
+            {
+                RenewAccountLogin();
+                return;
+            }
             UserLoginFailed(r);
         });
         _loginUser ??= gameAccountManager.OnLoginedUser.Subscribe(OnUserLoggedIn);
         if (nodeSocket.IsConnected) gameAccountManager.LoginUser();
         else Run(LoginUserOnceConnected());
+    }
+
+    // The server no longer knows the token the account logged in with (it was run anew since: its tokens go with each
+    // run): the account logs in again for a token it knows, on the server the player chose, and the user login goes
+    // once more with it. A failure of that account login is told as any account login's.
+    void RenewAccountLogin()
+    {
+        Logger.Debug("the server does not know the account's login token: the account logs in again");
+        var prefix = gameAccountManager.ServerPrefix;
+        void Failed(Result r)
+        {
+            if (r.IsFailure) AccountLoginFailed(r.Exception);
+        }
+        Replace(ref _platformLogin, platformSDK.Login().Take(1).Subscribe(info =>
+            Replace(ref _accountLogin, gameAccountManager.LoginAccountByPlatform(info.userId, info.token).Take(1).Subscribe(_ =>
+            {
+                gameAccountManager.ServerPrefix = prefix;
+                SendUserLogin(renewable: false);
+            }, Failed)), Failed));
     }
 
     void UserLoginFailed(RequestResult r)

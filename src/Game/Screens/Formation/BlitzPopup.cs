@@ -145,7 +145,10 @@ public class BlitzPopup : PopupContainer
             return;
         }
         if (resultSetting == null || requirement == null) return;
-        uiManager.ShowPopup<BlitzResultPopup>(resultPopup)?.Setup(resultSetting, resultCount, requirement.asset_id ?? "", (int)requirement.amount, StartBlitzAction, before);
+        // A sweep again from the result shows its answer in that result, one popup over the sweep's.
+        var open = uiManager.popupCanvas.Children.Select(c => c.GetComponent<BlitzResultPopup>()).OfType<BlitzResultPopup>()
+            .FirstOrDefault(p => p.Node.ActiveInHierarchy && !p.IsClosing);
+        (open ?? uiManager.ShowPopup<BlitzResultPopup>(resultPopup))?.Setup(resultSetting, resultCount, requirement.asset_id ?? "", (int)requirement.amount, StartBlitzAction, before);
     }
 
     public static Node Build(TemplateContext ctx)

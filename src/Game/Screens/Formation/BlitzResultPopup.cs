@@ -138,11 +138,13 @@ public class BlitzResultPopup : PopupContainer
         if (content != null) scrollView.Vertical = content.Size.Y > scrollView.ViewSize.Y;
     }
 
-    /// <summary>Sweeps again with all the stamina left, then closes.</summary>
+    /// <summary>
+    /// Sweeps again with all the stamina left; its answer is shown in this popup. Closed first, the answer's popup
+    /// opened while this one was closing, and the two put each other away and back so that no tap outside closed them.
+    /// </summary>
     public void OnClickBltizAgain()
     {
         if (setting != null) onClickAction?.Invoke(SweepMath.Affordable(setting, remainStamina), setting);
-        OnClose();
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -43,7 +43,7 @@ public partial class FormationMainPage
         BuildTeamBar(page, edit);
         BuildBoard(ctx, page, edit);
         BuildList(ctx, page, edit);
-        BuildTeamList(page, edit);
+        BuildTeamList(ctx, page, edit);
         // A lifted icon or cell draws above the list and the team list.
         edit.FindDeep("DragLayer")?.SetAsLastSibling();
         Keep(edit.Find("TeamBar"));
@@ -161,19 +161,24 @@ public partial class FormationMainPage
         page.heroBackPackCell = new UiTemplate(nameof(FormationHeroIconController), FormationHeroIconController.Build);
     }
 
-    static void BuildTeamList(FormationMainPage page, Node edit)
+    static void BuildTeamList(TemplateContext ctx, FormationMainPage page, Node edit)
     {
         var popup = Themed.Panel("FormationArrayPopup", PanelStyle.Dark).Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-20, -FormationUi.HeaderHeight - 90).Size(420, 5 * 76 + 30)
             .Active(false).Under(edit).Node;
         popup.GetComponent<ThemedImage>()!.RaycastTarget = true;
         page.formationArrayPopup = popup;
+        // The list lies over the board while it is open: a tap anywhere but on its rows closes it.
+        var closer = FullPageButton.Build(ctx);
+        closer.SetParent(popup);
+        closer.SetSiblingIndex(0);
+        closer.GetComponent<FullPageButton>()!.Clicked += () => popup.SetActive(false);
         for (var i = 0; i < Teams; i++)
         {
             var row = UI.Node("TeamRow" + i).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(64).InsetX(14, 14).Pos(0, -16 - 76 * i).Under(popup).Node;
             var number = Themed.Image("Number", new EmblemArt(MaskShape.Circle, UiTheme.Colors.PanelTop, UiTheme.Colors.NightDeep, (i + 1).ToString(CultureInfo.InvariantCulture), UiTheme.Colors.GoldLight))
-                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(48, 48).Under(row);
+                .Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Size(48, 48).Raycast(false).Under(row);
             var fieldNode = UI.InputField("TeamName" + i, "", UiTheme.TextSize.Body, characterLimit: 12).Anchor(AnchorPreset.StretchMiddle).Height(56).InsetX(58, 70).Under(row).Node;
-            var field = fieldNode.GetComponent<InputField>()!;
+            var field = FieldLook.ShowsOff(fieldNode.GetComponent<InputField>()!);
             if (fieldNode.GetComponent<Image>() is { } bg) bg.Color = UiTheme.Colors.Well;
             if (field.TextComponent != null) field.TextComponent.Color = UiTheme.Colors.Text;
             page.teamName.Add(field);

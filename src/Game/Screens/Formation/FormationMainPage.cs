@@ -130,11 +130,11 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
         for (var i = 0; i < teamName.Count; i++)
         {
             var field = teamName[i];
-            field.Interactable = false;
+            Editable(field, false);
             var team = i;
             field.OnEndEdit.Subscribe(text =>
             {
-                field.Interactable = false;
+                Editable(field, false);
                 EndEditName(text, team);
             }).AddTo(subscriptions);
         }
@@ -329,19 +329,21 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     public void UpdateTeamArrayBtn()
     {
         if (curteamName != null) curteamName.Value = curTeamName;
-        for (var i = 0; i < teamBtnImages.Count; i++)
-        {
-            teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
-            teamBtnImages[i].Node.InvalidateDrawing();
-            if (teamBtnImages[i].Node.FindDeep("Label")?.GetComponent<Text>() is { } label)
-                label.Color = i == curTeamId ? UiTheme.Colors.TextOnGold : UiTheme.Colors.Text;
-        }
+        FormationUi.ShowTeamButtons(teamBtnImages, teamBtnSprite, curTeamId);
     }
 
     public void EditName(InputField field)
     {
-        field.Interactable = true;
+        Editable(field, true);
         field.Activate();
+    }
+
+    // A name not being edited is only read: its field lets a tap through to the team list's closer behind it.
+    static void Editable(InputField field, bool editable)
+    {
+        field.Interactable = editable;
+        foreach (var part in field.Node.DescendantsAndSelf())
+            if (part.GetComponent<Graphic>() is { } graphic) graphic.RaycastTarget = editable;
     }
 
     public void EndEditName(string name, int teamId) =>
@@ -350,7 +352,7 @@ public partial class FormationMainPage : PageContainer, IFormationMainPageRedire
     public void OnClickFormationArrayPopupButton()
     {
         formationArrayPopup?.SetActive(!formationArrayPopup.ActiveSelf);
-        foreach (var field in teamName) field.Interactable = false;
+        foreach (var field in teamName) Editable(field, false);
     }
 
     // ---------------- views and tabs ----------------

@@ -52,6 +52,21 @@ static class FormationUi
         return kept;
     }
 
+    /// <summary>
+    /// The team preset buttons: the current team's on the gold plate, the others' on the steel one, each number in the
+    /// ink that reads on its plate.
+    /// </summary>
+    public static void ShowTeamButtons(IReadOnlyList<ThemedImage> buttons, Art[] plates, int current)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Art = plates[i == current ? 1 : 0];
+            buttons[i].Node.InvalidateDrawing();
+            if (buttons[i].Node.FindDeep("Label")?.GetComponent<Text>() is { } label)
+                label.Color = UiTheme.LabelColor(i == current ? ButtonStyle.Primary : ButtonStyle.Secondary);
+        }
+    }
+
     /// <summary>A common button of a style with its label.</summary>
     public static UiBuilder Button(string name, string label, ButtonStyle style, float width = 200, float height = 72, float fontSize = UiTheme.TextSize.Body)
     {

@@ -139,6 +139,12 @@ public sealed class GuildHallBuildingPage : Component
             if (cell.text != null) cell.text.Node.AnchorMin = new Vector2(0, 0.4f);
             admin.levelText = Themed.Label("LevelText", "", TextRole.Caption, TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 8).Height(28)
                 .Under(cell.Node).Node.GetComponent<Text>();
+            // The level is in the tab's own ink, as its name is: a muted caption does not read on the plates.
+            var level = admin.levelText!;
+            cell.state.Subscribe(state => level.Color = state switch
+            {
+                TabbarCellState.Selected => cell.selectedColor, TabbarCellState.Block => cell.blockColor, _ => cell.normalColor,
+            }).AddTo(admin);
             return admin;
         }).ToArray();
 

@@ -16,11 +16,13 @@ public sealed class GuildIcon : Component
     public Image? icon;
     public Node? changeIcon;
 
+    /// <summary>Gives the emblem its tap; until then it is a picture that takes none.</summary>
     public void Setup(Action onClickAction)
     {
         if (button == null) return;
         button.RemoveAllListeners();
         button.onClick += onClickAction;
+        button.Enabled = true;
     }
 
     public void SetGuildIcon(int index) => Show(index, icon);
@@ -41,6 +43,7 @@ public sealed class GuildIcon : Component
         widget.icon = image;
         widget.button = PopupParts.Tappable(root);
         widget.button.image = image;
+        widget.button.Enabled = false;
         var marker = Themed.Panel("ChangeIcon", PanelStyle.Header).Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Size(size * 0.34f, size * 0.34f).Active(false).Under(root).Node;
         Themed.Label("Glyph", "✎", TextRole.ButtonLabelOnGold).Fill().Under(marker);
         widget.changeIcon = marker;
@@ -117,7 +120,7 @@ static class GuildViews
             .Anchor(AnchorPreset.Top).Pos(x, y).Size(width, height).Under(parent).Node;
         node.GetComponent<Image>()!.Color = Color.Clear;
         UiTheme.Panel(UI.Node("Well").Fill().Under(node).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
-        var input = node.GetComponent<InputField>()!;
+        var input = FieldLook.ShowsOff(node.GetComponent<InputField>()!);
         input.TextComponent!.Color = UiTheme.Colors.Text;
         if (multiLine) input.TextComponent.Wrap = true;
         return input;

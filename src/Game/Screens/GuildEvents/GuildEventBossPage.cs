@@ -17,6 +17,7 @@ using Game.Ui;
 using Game.Ui.Common;
 using Game.Ui.Images;
 using Game.Ui.Lists;
+using Game.Ui.Theme;
 using Game.Ui.Common.GuildEvents;
 using Game.Ui.Common.Players;
 using Game.Ui.Figures;
@@ -154,13 +155,21 @@ public sealed partial class GuildEventBossPage : PageContainer
 
     void UpdateChallengeButtons(long bossRemain, long userRemain)
     {
-        static Color Tint(long remain) => remain > 0 ? Color.FromFloats(GreyTint, GreyTint, GreyTint, 1) : Color.White;
-        if (bossChallengeButtonImage != null) bossChallengeButtonImage.Color = Tint(bossRemain);
-        if (userChallengeButtonImage != null) userChallengeButtonImage.Color = Tint(userRemain);
+        ShowCooling(bossChallengeButtonImage, ButtonStyle.Primary, bossRemain);
+        ShowCooling(userChallengeButtonImage, ButtonStyle.Confirm, userRemain);
         if (bossChallengeCountDownText != null)
             bossChallengeCountDownText.Value = bossRemain > 0 ? NumberHelper.ToRemainTimeString(bossRemain, false) : Localization.Get("GuildEventBossPageCanBattle");
         if (userChallengeCountDownText != null)
             userChallengeCountDownText.Value = userRemain > 0 ? NumberHelper.ToRemainTimeString(userRemain, false) : Localization.Get("GuildEventBossPageCanChallenge");
+    }
+
+    // A button cooling down is dimmed, and its label takes the ink of the dimmed face: the dark label of the bright gold
+    // does not read on it.
+    static void ShowCooling(Image? face, ButtonStyle style, long remain)
+    {
+        if (face == null) return;
+        face.Color = remain > 0 ? Color.FromFloats(GreyTint, GreyTint, GreyTint, 1) : Color.White;
+        if (face.Node.Find("Label")?.GetComponent<Text>() is { } label) label.Color = UiTheme.Colors.InkOn(UiTheme.Style(style).Middle.Multiply(face.Color));
     }
 
     /// <summary>Applies a layout: the boss (or the unknown boss), then, when the layout changes, the join of a running event and the parts it shows.</summary>

@@ -297,7 +297,7 @@ public sealed partial class GuildEventBossResultPopup(IServiceProvider services)
                 _screens.OpenPopup(InjectedObjectID.GuildEventBossRankingPopup);
                 break;
             case AuctionSourceType.AIRSHIP:
-                _screens.OpenPopup(InjectedObjectID.GuildEventRaceRankingPopup, n => ScreenSetup.Call<Game.Core.MainPage.IRedirectSetup>(n, p => p.Setup()));
+                _screens.OpenPopup(InjectedObjectID.GuildEventRaceRankingPopup); // it sets itself up as it starts, as the boss ranking does
                 break;
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Game.Data.Progression;
 using Game.Settings;
+using Game.Ui.Theme;
 
 namespace Game.Screens.Heroes;
 
@@ -18,8 +19,8 @@ public readonly record struct BondIcon(HeroKizunaType Kind, int Value, string? H
 /// <summary>The bonds of a hero as the status panel and the bond bubble show them.</summary>
 public static class HeroBondRules
 {
-    /// <summary>The colours of an ordinary bond of the status panel: owned relation hero, and not.</summary>
-    public static readonly Color PanelOn = new(0x00, 0x99, 0xF1), PanelOff = new(0x55, 0x63, 0x7C);
+    /// <summary>The colours of an ordinary bond of the status panel: owned relation hero, and not (its slate lifted to read on the panel).</summary>
+    public static readonly Color PanelOn = new(0x00, 0x99, 0xF1), PanelOff = UiTheme.Colors.ReadableOn(new(0x55, 0x63, 0x7C), UiTheme.Colors.Panel);
 
     /// <summary>
     /// The icons of a special bond row. HERO: the named hero, lit while it stands in the current formation. The camp,

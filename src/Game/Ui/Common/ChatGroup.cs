@@ -91,7 +91,8 @@ public sealed class ChatGroup : Component
         group.messageText.RaycastTarget = false;
         var badge = Themed.Panel("ChatNoticeGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.Right).Pivot(0.5f, 0.5f).Pos(-30, 0).Size(44, 28).Active(false).Under(root).Node;
         group.chatNoticeGameObject = badge;
-        group.chatNoticeText = Themed.Label("ChatNoticeText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>();
+        group.chatNoticeText = Themed.Label("ChatNoticeText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>()!;
+        group.chatNoticeText.Color = UiTheme.LabelOn(PanelStyle.BarFill);
         return group;
     }
 }

@@ -68,7 +68,7 @@ public partial class CommonItemDetailPopup(IServiceProvider diContainer) : Popup
     public void Setup(ItemData itemData, long amount = -1)
     {
         itemIcon?.Setup(itemData, null, null, 0.6f, 0.6f, true, true);
-        if (nameText != null) nameText.Value = Localization.Get(itemData.GetName());
+        if (nameText != null) nameText.Value = itemData.ShownName();
         if (descText != null) descText.Value = Localization.Get(itemData.GetDescription());
         if (amountText != null)
             amountText.Value = amount == -1 ? Localization.Format("resources_amount", itemData.amount) : Localization.Format("resources_own_amount", amount);

@@ -14,7 +14,11 @@ public static class ItemDetail
     public static CommonItemDetailPopup? Show(IServiceProvider services, UIManager uiManager, ItemData item, Node at, float offsetX = 0)
     {
         if (services.GetKeyedService<UiTemplate>(InjectedObjectID.CommonItemDetailPopup) is not { } template) return null;
-        var popup = uiManager.ShowPopup<CommonItemDetailPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
+        // One detail at a time: another item's tap while one is open shows that item in it. A second popup over the
+        // first put the first away, to come back when the second closed, so one tap outside never closed them.
+        var popup = uiManager.popupCanvas.Children.Select(c => c.GetComponent<CommonItemDetailPopup>()).OfType<CommonItemDetailPopup>()
+                        .FirstOrDefault(p => p.Node.ActiveInHierarchy && !p.IsClosing)
+                    ?? uiManager.ShowPopup<CommonItemDetailPopup>(template, AnimationType.FadeIn, AnimationType.FadeOut, true, null, true);
         popup.Setup(item, -1);
         popup.SetPosition(popup.ConvertElementPosition(at) + new Vector3(offsetX, 0, 0));
         return popup;

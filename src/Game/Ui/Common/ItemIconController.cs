@@ -18,14 +18,24 @@ namespace Game.Ui.Common;
 public partial class ItemIconController : IconBase
 {
     readonly ItemIconUtility itemIconUtility;
+    readonly IServiceProvider services;
     /// <summary>Parent of the inner icon; its own picture is hidden when the host starts.</summary>
     public Image? placeHolder;
     public IconBase? iconBase;
     public ItemData? itemData;
     public Component? tweenAnimator;
     internal Pool? pool;
+    /// <summary>
+    /// The icon is a picture of what its panel describes (the item of a detail box): it takes no tap, and a tap on it
+    /// falls to the panel. Set once, by the panel's template.
+    /// </summary>
+    public bool isPicture;
 
-    public ItemIconController(ItemIconUtility itemIconUtility) => this.itemIconUtility = itemIconUtility;
+    public ItemIconController(ItemIconUtility itemIconUtility, IServiceProvider services)
+    {
+        this.itemIconUtility = itemIconUtility;
+        this.services = services;
+    }
 
     /// <summary>The inner icon when it is an item or currency icon.</summary>
     public UserItemIconController? userItemIconController => iconBase as UserItemIconController;
@@ -54,10 +64,13 @@ public partial class ItemIconController : IconBase
             else Node.Destroy();
             return;
         }
+        // A tap the screen gives no meaning opens the item's detail; a picture and an empty slot take none.
+        var picture = isPicture || itemData == null && onClickAction == null && onLongPointerDownAction == null;
         var inner = itemIconUtility.CreateIconObject(itemData, placeHolder?.Node ?? Node, sx, sy, onClickAction, isInitAlpha);
         iconBase = inner;
-        inner._onClickAction = onClickAction;
+        inner._onClickAction = picture ? null : onClickAction ?? inner._onClickAction ?? (itemData is { } shown ? ShowDetail(shown) : null);
         inner._onLongPointerDownAction = onLongPointerDownAction;
+        PassTaps(picture);
         if (inner is UserItemIconController item) item.amountText?.Node.SetActive(showAmount);
         trigger = inner.trigger ?? inner.Node.GetOrAddComponent<Engine.Input.ObservablePointerTrigger>();
         inner.trigger = trigger;
@@ -67,6 +80,17 @@ public partial class ItemIconController : IconBase
         selected = inner.selected;
         claimed = inner.claimed;
         currAnim = inner.currAnim;
+    }
+
+    Action ShowDetail(ItemData item) => () =>
+    {
+        if (services.GetService<UIManager>() is { } uiManager) ItemDetail.Show(services, uiManager, item, Node);
+    };
+
+    // A picture lets the pointer through to what lies below it, so that it is neither a control nor a dead spot.
+    void PassTaps(bool through)
+    {
+        Node.GetOrAddComponent<FadeGroup>().BlocksInput = !through;
     }
 
     public override void UpdateAmount(long amount) => iconBase?.UpdateAmount(amount);

@@ -106,6 +106,7 @@ static class PopupParts
         cell.text = text;
         cell.selectedColor = UiTheme.Colors.TextOnGold;
         cell.normalColor = UiTheme.Colors.Text;
+        cell.blockColor = UiTheme.Colors.TextOff;
         return cell;
     }
 

@@ -160,7 +160,7 @@ public partial class CommonRedirectPopup(IServiceProvider diContainer, IUserItem
             itemIconController.Setup(item, null, null, 1, 1, true, true);
             if (itemIconController.userItemIconController?.amountText is { } amount) amount.Value = "";
         }
-        if (itemName != null) itemName.Value = Localization.Get(item.GetName());
+        if (itemName != null) itemName.Value = item.ShownName();
         if (itemDesc != null) itemDesc.Value = Localization.Get(item.GetDescription());
         if (itemAmount != null)
             itemAmount.Value = userItemManager.GetUserItemCount(item).ToString(CultureInfo.InvariantCulture);

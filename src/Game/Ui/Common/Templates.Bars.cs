@@ -103,7 +103,12 @@ public partial class CommonCountDownBubble
     {
         var root = UI.Node("CommonCountDownBubble").Fill().Node;
         var c = root.AddComponent<CommonCountDownBubble>();
+        // It only tells the times: a tap anywhere, on it or beside it (the faint shade it lays over the page), puts it away.
+        var shade = UI.Image("BubbleCloser", new Color(0, 0, 0, 40)).Fill().Under(root).Node;
+        shade.GetComponent<Image>()!.RaycastTarget = true;
+        Clicks.Bind(shade, c.OnClose, c);
         var body = Themed.Panel("Popup", PanelStyle.Bubble).Size(330, 104).Under(root).Node;
+        Clicks.Bind(body, c.OnClose, c);
         c.popup = body;
         (c.oneCD_Label, c.oneCD_Text) = Line(body, "One", 18);
         (c.fullCD_Label, c.fullCD_Text) = Line(body, "Full", -18);

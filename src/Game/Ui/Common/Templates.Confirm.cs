@@ -64,7 +64,7 @@ public partial class CommonConfirmPopup
         var inputNode = UI.InputField("Amount", "", 28).Anchor(AnchorPreset.Center).Pos(-30, 0).Size(170, 56).Under(row).Node;
         inputNode.GetComponent<Image>()!.Color = Color.Clear;
         UiTheme.Panel(UI.Node("Well").Fill().Under(inputNode).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
-        var input = inputNode.GetComponent<InputField>()!;
+        var input = FieldLook.ShowsOff(inputNode.GetComponent<InputField>()!);
         input.TextComponent!.Color = UiTheme.Colors.GoldLight;
         input.TextComponent.Alignment = TextAnchor.MiddleCenter;
         field.inputField = input;

@@ -49,10 +49,14 @@ public partial class CommonItemDetailPopup
         return root;
     }
 
-    /// <summary>An item-icon host placed at the top-left of a panel, at a scale.</summary>
+    /// <summary>
+    /// The icon of the item a panel describes, placed at its top-left at a scale: a picture of what the panel says,
+    /// not a way to it.
+    /// </summary>
     internal static ItemIconController Icon(TemplateContext ctx, Node parent, Vector2 topLeft, float scale)
     {
         var node = ItemIconController.Build(ctx);
+        node.GetComponent<ItemIconController>()!.isPicture = true;
         node.AnchorMin = node.AnchorMax = new Vector2(0, 1);
         node.Pivot = new Vector2(0, 1);
         node.AnchoredPosition = topLeft;

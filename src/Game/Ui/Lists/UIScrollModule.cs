@@ -56,6 +56,9 @@ public sealed class UIScrollModule : Component
     /// </summary>
     public bool keepCellPictures;
 
+    /// <summary>The word the list shows in its middle while it has no record (see <see cref="SayWhenEmpty"/>).</summary>
+    public Node? emptyWord;
+
     // How far the cells stand off their places (in the content's units): the part of a pixel the content's origin lies at, undone.
     Vector2 _pixelShift;
 
@@ -116,6 +119,21 @@ public sealed class UIScrollModule : Component
         module.objectPool = pool;
         module.scrollViewType = type;
         return module;
+    }
+
+    /// <summary>
+    /// Gives the list a word, in the middle of its view, shown whenever it holds no record: why it is empty, so that
+    /// an empty list never reads as a list that failed to fill.
+    /// </summary>
+    public UIScrollModule SayWhenEmpty(string text)
+    {
+        emptyWord ??= Game.Ui.Theme.Themed.Label("EmptyWord", "", Game.Ui.Theme.TextRole.Secondary, TextAnchor.MiddleCenter)
+            .Stretch(20, 20, 20, 20).Under(Node).Node;
+        var label = emptyWord.GetComponent<Text>()!;
+        label.Value = text;
+        label.Wrap = true;
+        emptyWord.SetActive(dataList.Count == 0);
+        return this;
     }
 
     // ---------- filling ----------
@@ -265,6 +283,7 @@ public sealed class UIScrollModule : Component
     /// <summary>Sizes the content for the records: lines × pitch plus the paddings, less one spacing.</summary>
     public void ReCalculateContentSize()
     {
+        emptyWord?.SetActive(dataList.Count == 0);
         var lines = (dataList.Count + C - 1) / C;
         var p = grid.Padding;
         if (Vertical)

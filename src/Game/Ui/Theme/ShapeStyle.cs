@@ -26,6 +26,9 @@ public sealed record ShapeStyle
     /// <summary>Shadow offset, y up (negative y drops it below).</summary>
     public Vector2 ShadowOffset { get; init; } = new(0, -4);
 
+    /// <summary>The fill halfway down, where a label on it sits.</summary>
+    public Color Middle => Color.Lerp(Top, Bottom, 0.5f);
+
     /// <summary>The same style with every colour greyed (a disabled or locked look).</summary>
     public ShapeStyle Greyed() => this with
     {

@@ -122,6 +122,20 @@ public class ThemedImage : Image
     Color _paintOwn;
     bool _paintGrey;
 
+    /// <summary>
+    /// The colour the middle of a plate is drawn in now (greyed, tinted), a see-through one over the panels' night blue:
+    /// what a label on it lies on. Null for other art.
+    /// </summary>
+    public Color? Face
+    {
+        get
+        {
+            if (Art is not PanelArt panel) return null;
+            var face = (Grey ? UiTheme.Colors.Grey(panel.Style.Middle) : panel.Style.Middle).Multiply(DrawColor);
+            return Color.Lerp(UiTheme.Colors.Panel, face with { A = 255 }, face.A / 255f);
+        }
+    }
+
     Color Paint(Color c)
     {
         if (_paintGrey) c = UiTheme.Colors.Grey(c);

@@ -25,6 +25,8 @@ public static partial class UiTheme
         public static readonly Color PanelEdge = Color.Hex("#56638F");
         public static readonly Color Well = Color.Hex("#121727");
         public static readonly Color WellEdge = Color.Hex("#2E3754");
+        /// <summary>The lightest ground a label meets on a dark panel: a row's faint tint over the panel's top.</summary>
+        public static readonly Color PanelRow = Color.Hex("#3F4864");
 
         // Reading panels.
         public static readonly Color ParchmentTop = Color.Hex("#F6EDD9");
@@ -40,9 +42,12 @@ public static partial class UiTheme
         // Text.
         public static readonly Color Text = Color.Hex("#F4F0E6");
         public static readonly Color TextSecondary = Color.Hex("#B3BBD2");
-        public static readonly Color TextMuted = Color.Hex("#7D869F");
+        /// <summary>Quieter than the secondary text, yet 3:1 on a panel's lightest row.</summary>
+        public static readonly Color TextMuted = Color.Hex("#9AA3BA");
         public static readonly Color TextDark = Color.Hex("#3A2C1C");
         public static readonly Color TextOnGold = Color.Hex("#3B2606");
+        /// <summary>A label of what cannot be chosen now: muted, yet readable on the steel and grey plates.</summary>
+        public static readonly Color TextOff = Color.Hex("#D6D8DF");
 
         // Meaning.
         public static readonly Color Positive = Color.Hex("#5AD999");
@@ -95,6 +100,60 @@ public static partial class UiTheme
         public static Color Lighter(Color c, float amount) => Color.Lerp(c, new Color(255, 255, 255, c.A), amount);
 
         public static Color Darker(Color c, float amount) => Color.Lerp(c, new Color(0, 0, 0, c.A), amount);
+
+        /// <summary>The relative luminance of a colour (0 black … 1 white), as contrast is judged.</summary>
+        public static double Luminance(Color c)
+        {
+            static double Channel(byte v) => v / 255.0 <= 0.03928 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
+            return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        }
+
+        /// <summary>The contrast ratio of two colours (1 the same … 21 black on white).</summary>
+        public static double Contrast(Color a, Color b)
+        {
+            double la = Luminance(a), lb = Luminance(b);
+            return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        }
+
+        /// <summary>
+        /// The ink of a text laid on a fill: the light text where it reads at 4.5:1, else the fill's own hue at its
+        /// deepest (dark brown on gold, dark green on green) when that reads better. Every label on a filled plate takes it.
+        /// </summary>
+        public static Color InkOn(Color fill)
+        {
+            if (Contrast(Text, fill) >= 4.5) return Text;
+            var deep = Deep(fill);
+            return Contrast(deep, fill) > Contrast(Text, fill) ? deep : Text;
+        }
+
+        // The colour's hue, strongly saturated, at a fifth of full value.
+        static Color Deep(Color c)
+        {
+            const float value = 0.2f, minSaturation = 0.9f;
+            float max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+            float saturation = max <= 0 ? 0 : Math.Max(minSaturation, (max - min) / max);
+            float Channel(byte v) => max <= min ? value : value * (1 - saturation * (max - v) / (max - min));
+            return Color.FromFloats(Channel(c.R), Channel(c.G), Channel(c.B), c.A / 255f);
+        }
+
+        /// <summary>
+        /// An ink that reads at <paramref name="min"/>:1 on <paramref name="ground"/>: kept when it does, else moved in
+        /// its own hue toward white (toward black on a light ground) just far enough, so a quality colour stays its quality.
+        /// </summary>
+        public static Color ReadableOn(Color ink, Color ground, double min = 3.0)
+        {
+            if (Contrast(ink, ground) >= min) return ink;
+            var up = Contrast(new Color(255, 255, 255, 255), ground) >= Contrast(new Color(0, 0, 0, 255), ground);
+            for (var step = 1; step <= 20; step++)
+            {
+                var c = up ? Lighter(ink, step * 0.05f) : Darker(ink, step * 0.05f);
+                if (Contrast(c, ground) >= min) return c;
+            }
+            return up ? new Color(255, 255, 255, ink.A) : new Color(0, 0, 0, ink.A);
+        }
+
+        /// <summary>An ink readable wherever a label lies on a dark panel (<see cref="PanelRow"/> the lightest of it).</summary>
+        public static Color OnPanel(Color ink) => ReadableOn(ink, PanelRow);
 
         /// <summary>The grey of the same brightness (a greyed-out look).</summary>
         public static Color Grey(Color c)

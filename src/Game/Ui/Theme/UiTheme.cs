@@ -120,17 +120,20 @@ public static partial class UiTheme
         _ => new ShapeStyle { Top = Colors.Dim, Bottom = Colors.Dim, Radius = 0 },
     };
 
-    /// <summary>The shape of a button style.</summary>
+    /// <summary>
+    /// The shape of a button style. Gold and green stay bright under a dark label; steel, red and grey are deep enough for
+    /// the light one.
+    /// </summary>
     public static ShapeStyle Style(ButtonStyle style)
     {
         (Color top, Color bottom, Color edge) = style switch
         {
             ButtonStyle.Primary => (Colors.GoldLight, Colors.Gold, Colors.GoldDark),
-            ButtonStyle.Secondary => (Color.Hex("#6F8BD6"), Color.Hex("#3E579E"), Color.Hex("#23325E")),
-            ButtonStyle.Danger => (Color.Hex("#F27A6C"), Color.Hex("#C2392B"), Color.Hex("#6E1A12")),
+            ButtonStyle.Secondary => (Color.Hex("#6680C5"), Color.Hex("#395091"), Color.Hex("#23325E")),
+            ButtonStyle.Danger => (Color.Hex("#C66459"), Color.Hex("#9F2F23"), Color.Hex("#6E1A12")),
             ButtonStyle.Confirm => (Color.Hex("#7EE3A8"), Color.Hex("#2FA866"), Color.Hex("#155A34")),
             ButtonStyle.Close => (Colors.PanelTop, Colors.PanelBottom, Colors.PanelEdge),
-            _ => (Color.Hex("#8E94A6"), Color.Hex("#5D6376"), Color.Hex("#363A47")),
+            _ => (Color.Hex("#7D8292"), Color.Hex("#525768"), Color.Hex("#363A47")),
         };
         return new ShapeStyle
         {
@@ -140,24 +143,28 @@ public static partial class UiTheme
         };
     }
 
-    /// <summary>The label colour on a button style.</summary>
-    public static Color LabelColor(ButtonStyle style) => style switch
+    /// <summary>The label colour on a button style: the ink that reads on its fill.</summary>
+    public static Color LabelColor(ButtonStyle style) => LabelOn(Style(style));
+
+    /// <summary>The colour of a label laid on a filled shape.</summary>
+    public static Color LabelOn(ShapeStyle fill) => Colors.InkOn(fill.Middle);
+
+    /// <summary>The ink of a label laid on a panel of the style (a badge's count on its fill).</summary>
+    public static Color LabelOn(PanelStyle style) => LabelOn(Style(style));
+
+    /// <summary>Gives the node a filled shape and its label, if given, the ink that reads on it.</summary>
+    public static ThemedImage Plate(Node node, ShapeStyle style, Text? label = null)
     {
-        ButtonStyle.Primary => Colors.TextOnGold,
-        ButtonStyle.Disabled => Color.Hex("#D6D8DF"),
-        _ => Colors.Text,
-    };
+        var image = Shape(node, style);
+        if (label != null) label.Color = LabelOn(style);
+        return image;
+    }
 
     /// <summary>Gives the node the panel look (adding a themed image, or restyling the one it has) and returns the image.</summary>
     public static ThemedImage Panel(Node node, PanelStyle style) => Shape(node, Style(style));
 
     /// <summary>Gives the node the button look; the label, if given, takes the style's colour.</summary>
-    public static ThemedImage Button(Node node, ButtonStyle style, Text? label = null)
-    {
-        var image = Shape(node, Style(style));
-        if (label != null) label.Color = LabelColor(style);
-        return image;
-    }
+    public static ThemedImage Button(Node node, ButtonStyle style, Text? label = null) => Plate(node, Style(style), label);
 
     /// <summary>An item frame of a rarity (0 none … 5 diamond) on the node: the base and the edge in one.</summary>
     public static ThemedImage Frame(Node node, Rarity rarity) => Frame(node, (int)rarity);
@@ -200,7 +207,7 @@ public static partial class UiTheme
             TextRole.Secondary => (TextSize.Small, Colors.TextSecondary),
             TextRole.Caption => (TextSize.Caption, Colors.TextMuted),
             TextRole.Number => (TextSize.Small, Colors.Text),
-            TextRole.ButtonLabelOnGold => (TextSize.Body, Colors.TextOnGold),
+            TextRole.ButtonLabelOnGold => (TextSize.Body, LabelColor(ButtonStyle.Primary)),
             _ => (TextSize.Body, Colors.Text),
         };
         text.FontSize = size;

@@ -125,8 +125,33 @@ public class CommonButton : Component, IPointerClickHandler, IPointerDownHandler
         else if (image != null)
         {
             image.StateTint = enable ? Color.White : ColorBlock.Default.Disabled;
-            // A themed face draws grey while disabled: its own colours only dimmed still read as a button to press.
-            if (image is Theme.ThemedImage themed) themed.Grey = !enable;
+            // A themed face draws grey while disabled: its own colours only dimmed still read as a button to press. The
+            // grey is its whole disabled look, opaque and undimmed, so that its label has one ground to read on.
+            if (image is Theme.ThemedImage themed)
+            {
+                image.StateTint = Color.White;
+                themed.Grey = !enable;
+                GreyLabel(themed, enable);
+            }
+        }
+    }
+
+    // The label's own colour while the face is greyed, given back when it is enabled again.
+    Color? _enabledLabelColor;
+
+    // A label on a greyed face takes the ink that reads on the grey: the dark label of a gold or green face does not.
+    void GreyLabel(Theme.ThemedImage face, bool enable)
+    {
+        if (buttonText == null) return;
+        if (enable)
+        {
+            if (_enabledLabelColor is { } own) buttonText.Color = own;
+            _enabledLabelColor = null;
+        }
+        else if (face.Face is { } grey)
+        {
+            _enabledLabelColor ??= buttonText.Color;
+            buttonText.Color = Theme.UiTheme.Colors.InkOn(grey);
         }
     }
 

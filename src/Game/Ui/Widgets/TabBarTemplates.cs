@@ -53,7 +53,7 @@ public static class TabBarTemplates
         cell.text = text;
         cell.selectedColor = UiTheme.Colors.TextOnGold;
         cell.normalColor = UiTheme.Colors.Text;
-        cell.blockColor = UiTheme.Colors.TextMuted;
+        cell.blockColor = UiTheme.Colors.TextOff;
         var lockMark = Themed.Image("Lock", new EmblemArt(MaskShape.Shield, UiTheme.Colors.PanelTop, UiTheme.Colors.NightDeep, "鎖", UiTheme.Colors.TextMuted))
             .Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-10, -10).Size(26, 26).Active(false).Under(node).Node;
         cell.lockImg = lockMark.GetComponent<ThemedImage>();

@@ -91,6 +91,17 @@ public class HeroStatManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_hero_known_but_not_unlocked_counts_as_not_owned_and_logs_nothing()
+    {
+        // Its shards gathered, "d" is in the roster at star 0: the star table has no row for it.
+        _host.Receive(UserHeroManager.GetUserAllHeroEvent, new[] { new UserHero { heroId = "d", rarity = HeroRarity.SSR, star = 0, grade = 0 } });
+        using var log = new LogCapture();
+        Assert.Equal(583f, _stats.GetStatDic("d", 2, 0).GetStat(StatType.HP));
+        Assert.Equal(583f, _stats.GetStatDic(At("d", 2, 0)).GetStat(StatType.HP));
+        Assert.Empty(log.Errors(l => l.Contains("hero stats")));
+    }
+
+    [Fact]
     public void A_missing_row_gives_no_stats_and_one_log_line()
     {
         using var log = new LogCapture();

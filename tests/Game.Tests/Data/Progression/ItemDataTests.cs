@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Core.Records;
 using Game.Data.Progression;
 using Game.Tests.Core;
@@ -99,6 +100,22 @@ public class ItemDataTests
         public void Localized_name_with_optional_amount(AssetType type, string id, long amount, bool showAmount, string expected)
         {
             Assert.Equal(expected, I(type, id, amount).GetLocalizatedName(showAmount, addColorCode: true));
+        }
+
+        [Fact]
+        public void A_hero_shard_s_name_is_built_from_rows_and_never_asked_of_the_table_as_a_key()
+        {
+            var missing = new List<string>();
+            void OnMissing(Localization _, string key) => missing.Add(key);
+            Localization.TextMissing += OnMissing;
+            try
+            {
+                var shard = I(AssetType.HERO_SHARD, "10001", 30);
+                Assert.Equal(["雅典娜碎片", "雅典娜碎片x30"], [shard.ShownName(), shard.GetLocalizatedName(true, false)]);
+                Assert.Equal("金幣", I(AssetType.GOLD, "", 1).ShownName());
+            }
+            finally { Localization.TextMissing -= OnMissing; }
+            Assert.Empty(missing);
         }
     }
 

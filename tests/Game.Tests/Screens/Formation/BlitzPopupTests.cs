@@ -120,11 +120,15 @@ public sealed class BlitzPopupTests : IDisposable
         Assert.True(result.buttonGroup!.ActiveSelf);
         Assert.False(result.content.Children.First(c => c.GetComponent<BlitzResultCell>() != null).GetComponent<BlitzResultCell>()!.expValueText!.Node.ActiveSelf);
 
-        // Sweeping again spends all the stamina left in one request, from the sweep popup that stays open.
+        // Sweeping again spends all the stamina left in one request, from the sweep popup that stays open; its answer
+        // is shown in the same result, never a second one over it.
         result.OnClickBltizAgain();
         Host.Host.RunFrames(2);
         Assert.Equal(2, Host.Sent(UserBlitzManager.BlitzClaim).Length);
         Assert.Equal(16, Host.Sent(UserBlitzManager.BlitzClaim)[1].GetProperty("count").GetInt32());
+        Host.Receive(UserBlitzManager.BlitzClaim, new { rewards = Array.Empty<object>() });
+        Host.Host.RunFrames(2);
+        Assert.Same(result, All<BlitzResultPopup>().Single(p => !p.IsClosing));
     }
 
     [Fact]

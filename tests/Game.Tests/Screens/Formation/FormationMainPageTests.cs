@@ -85,6 +85,24 @@ public sealed class FormationMainPageTests : IDisposable
     }
 
     [Fact]
+    public void The_team_list_closes_on_a_tap_beside_its_rows_and_its_rows_keep_their_taps()
+    {
+        Open();
+        var list = Page.formationArrayPopup!;
+        Host.Host.Click(Page.formationArrayPopupButton!);
+        Assert.True(list.ActiveSelf);
+        var covered = Page.petCellDragDrop!.commonDragDropBases[4].Node;
+        Assert.True(covered.WorldBounds.Overlaps(list.WorldBounds)); // the fifth base lies under the open list
+        Host.Host.Click(list.FindDeep("EditNameButton0")!);
+        Assert.True(list.ActiveSelf);
+        Assert.True(Page.teamName[0].Interactable);
+        Host.Host.Driver.Click(covered.WorldBounds.Center with { X = list.WorldBounds.X - 10 }); // beside the list, over the board
+        Host.Host.RunFrames(1);
+        Assert.False(list.ActiveSelf);
+        Assert.Equal(new string?[] { "1001", "1002", "1101", "1203", "1202", null }, Board()); // the tap only closed the list
+    }
+
+    [Fact]
     public void Teams_that_arrive_after_the_page_opened_are_drawn_with_their_names()
     {
         Open(formations: teams => teams.Clear());

@@ -12,6 +12,7 @@ using Game.Screens.Formation.Gear;
 using Game.Screens.Formation.Widgets;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
 
@@ -347,6 +348,33 @@ public sealed class GearScreenTests : IDisposable
         Assert.All(popup.gearCells, c => Assert.True(c.upgradeGroup!.ActiveSelf));
     }
     [Fact]
+    public void Quality_names_and_master_labels_read_on_the_gear_panels()
+    {
+        var position = Position(FormationPositionType.FRONT_LEFT);
+        var card = _host.Host.ShowPopup<FormationGearInfoBubble>(InjectedObjectID.FormationGearInfoBubble);
+        card.Setup(position, position.positionGrade!.userGears!.First(g => g!.gearType == GearType.HELMET)!, true);
+        _host.Host.RunFrames(2);
+        Assert.Empty(Legible.Unreadable(_host.Host.Loop, card.Node));
+        card.Node.SetActive(false);
+
+        var master = _host.Host.ShowPopup<FormationGearMasterPopup>(InjectedObjectID.FormationGearMasterPopup);
+        master.Setup(position);
+        for (var tab = 0; tab < 4; tab++)
+        {
+            master.OnSwitchTab(tab);
+            _host.Host.RunFrames(2);
+            Assert.Empty(Legible.Unreadable(_host.Host.Loop, master.Node));
+        }
+        master.Node.SetActive(false);
+
+        foreach (var (t, tab) in new[] { (FormationPositionType.FRONT_CENTRE, GearPageTab.Rarity), (FormationPositionType.FRONT_LEFT, GearPageTab.Upgrade) })
+        {
+            var page = Upgrade(t, GearType.GLOVES, tab);
+            Assert.Empty(Legible.Unreadable(_host.Host.Loop, page.Node));
+        }
+    }
+
+    [Fact]
     public void The_chosen_gear_is_a_picture_and_another_gear_is_chosen_by_its_icon()
     {
         var page = Upgrade(FormationPositionType.FRONT_LEFT, GearType.GLOVES, GearPageTab.Level);
@@ -358,6 +386,57 @@ public sealed class GearScreenTests : IDisposable
         Assert.Equal(GearType.HELMET, page.curGearType);
         Assert.Null(Icon(GearType.HELMET)._onClickAction);
         Assert.NotNull(Icon(GearType.GLOVES)._onClickAction);
+    }
+
+    [Fact]
+    public void A_gears_notice_dot_lies_clear_of_its_refining_rank()
+    {
+        var tab = GearTab(FormationPositionType.FRONT_LEFT);
+        var icon = tab.nowPage!.GetComponent<FormationGearPage>()!.gearCells[0].gearIcon!;
+        icon.userGear!.valueRank = 1;
+        icon.Setup(icon.userGear, () => { }, 0.8f, 0.8f, false, true);
+        icon.SetNotification(true);
+        _host.Host.RunFrames(2);
+        var dot = icon.notificationIcon!.WorldBounds;
+        var glyphs = icon.valueText!.GetGlyphScreenRects();
+        Assert.Equal(2, glyphs.Count);
+        Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(dot), $"dot {dot} over {g.screen}"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_one_click_levels_popup_and_its_close_button_lie_inside_the_window(bool everyGear)
+    {
+        var popup = _host.Host.ShowPopup<FormationGearOneClickEnhancedBubble>(InjectedObjectID.FormationGearOneClickEnhancedBubble);
+        var gears = Position(FormationPositionType.FRONT_LEFT).positionGrade!.userGears!;
+        if (everyGear) popup.Setup(gears);
+        else popup.Setup(gears[0], gears[0].levelRank + 5, _ => { });
+        _host.Host.RunFrames(3);
+        var (w, h) = (_host.Host.Renderer.Width, _host.Host.Renderer.Height);
+        foreach (var node in popup.Node.FindDeep("Popup")!.DescendantsAndSelf().Where(n => n.ActiveInHierarchy))
+        {
+            var b = node.WorldBounds;
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.XMax <= w && b.YMax <= h, $"{node.Path} {b}");
+        }
+    }
+
+    [Theory]
+    [InlineData(GearType.HELMET, 1)]
+    [InlineData(GearType.GLOVES, 0)]
+    public void The_swap_list_names_the_other_positions_gears_of_the_type_and_says_so_when_there_are_none(GearType type, int others)
+    {
+        var tab = GearTab(FormationPositionType.FRONT_LEFT);
+        var cell = tab.nowPage!.GetComponent<FormationGearPage>()!.gearCells.Single(c => c.gearIcon!.userGear!.gearType == type);
+        _host.Host.Click(cell.gearIcon!.Node);
+        _host.Host.RunFrames(2);
+        _host.Host.Click(_host.Host.Find<FormationGearInfoBubble>().Node.FindDeep("ExchangeButton")!);
+        _host.Host.RunFrames(2);
+        var swap = _host.Host.Find<FormationGearSwapingPopup>();
+        Assert.Equal(others, swap.cells.Count);
+        var empty = swap.Node.FindDeep("EmptyText");
+        Assert.Equal(others == 0, empty?.ActiveInHierarchy ?? false);
+        Assert.Equal(Localization.Get("FormationGearSwapingPopup_Empty"), empty?.GetComponent<Text>()!.Value);
     }
 
     [Fact]

@@ -183,6 +183,24 @@ public sealed class SoulScreenTests : IDisposable
         Assert.True(page._confirmBtn.isDisabled);
     }
 
+    [Fact]
+    public void A_chosen_souls_remove_button_lies_clear_of_its_level_and_takes_it_out()
+    {
+        var page = _host.Host.Push<FormationSoulRecyclePage>(InjectedObjectID.FormationSoulRecyclePage);
+        _host.Host.RunFrames(3);
+        page.OnClickAutoAdd();
+        _host.Host.RunFrames(2);
+        var cell = page.selectedCell[0];
+        Assert.NotNull(page._selectedUserSouls[0]);
+        var button = cell.removeBtn!.WorldBounds;
+        var glyphs = cell.soulIcon!.soulSlotController!.strengthenLabel!.GetGlyphScreenRects();
+        Assert.NotEmpty(glyphs);
+        Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(button), $"remove {button} over {g.screen}"));
+
+        _host.Host.Click(cell.removeBtn);
+        Assert.Null(page._selectedUserSouls[0]);
+    }
+
     string? Alert() => _host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy)
         .Select(n => n.GetComponent<Game.Ui.Common.CommonAlertBar>()).OfType<Game.Ui.Common.CommonAlertBar>().LastOrDefault()?.contentText?.Value;
 
@@ -334,13 +352,14 @@ public sealed class SoulScreenTests : IDisposable
         Assert.Equal(hasSoul, levelup._currentUserSoul != null);
         var cells = levelup.soulSlotScrollModule!.objectList.Select(n => n.GetComponent<SoulLevelUpCell>()!).ToList();
         var cell = cells.First(c => c.itemIconController!.Node.ActiveSelf);
-        Assert.Equal(hasSoul, cell.itemIconController!.userItemIconController!._onClickAction != null);
         Assert.All(cells.Where(c => c.soulIconController!.activate!.ActiveSelf),
             c => Assert.Equal(!hasSoul, c.soulIconController!.soulSlotController!.commonButton!.isDisabled));
-        if (!hasSoul) return;
-        _host.Host.Click(cell.itemIconController.userItemIconController.Node);
-        Assert.Single(levelup._selectedItemData);
-        Assert.True(cell.soulIconController!.selection!.ActiveSelf);
+        _host.Host.Click(cell.itemIconController!.userItemIconController!.Node);
+        _host.Host.RunSeconds(0.4f);
+        // With nothing to strengthen the material is only shown: its tap tells what it is and chooses nothing.
+        Assert.Equal(hasSoul ? 1 : 0, levelup._selectedItemData.Count);
+        Assert.Equal(hasSoul, cell.soulIconController!.selection!.ActiveSelf);
+        Assert.Equal(!hasSoul, _host.Host.Exists(nameof(Game.Ui.Common.CommonItemDetailPopup)));
     }
 
     [Fact]

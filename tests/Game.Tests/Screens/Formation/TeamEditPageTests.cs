@@ -124,10 +124,51 @@ public sealed class TeamEditPageTests : IDisposable
         Host.Host.RunFrames(2);
         Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);
         Assert.Equal(new string?[] { "1101", "1203", "1201", "1302", "1002", "1102" }, page.GridHeroes());
+        // The current preset's number reads on its gold, the others' on their steel.
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(Host.Host.Loop, page.teamBtnImages[0].Node.Parent!));
         page.OnChangeTeamId("0");
         Host.Host.RunFrames(5);
         Assert.Equal(1, Host.Formations.curUserFormation.Value.teamId);
         Assert.NotNull(Host.Host.Find<CommonConfirmPopup>());
+    }
+
+    [Fact]
+    public void The_team_list_closes_on_a_tap_beside_its_names_or_on_the_board_beneath()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        var list = page.formationArrayPopup!;
+        var beside = new Func<Vector2>[] { () => new Vector2(list.WorldBounds.X + 6, Centre(page.teamName[1].Node).Y) };
+        foreach (var at in beside.Concat(page.petCellDragDrop!.commonDragDropBases.Select(b => (Func<Vector2>)(() => Centre(b.Node)))))
+        {
+            Host.Host.Click("FormationArrayPopupButton");
+            Host.Host.RunFrames(1);
+            Assert.True(list.ActiveInHierarchy);
+            var point = at();
+            var hit = Host.Host.Loop.GetService<UiSystem>()!.Raycast(point);
+            Host.Host.Driver.Click(point);
+            Host.Host.RunFrames(1);
+            Assert.False(list.ActiveInHierarchy, $"{point} {hit?.Node.Path}");
+            // A base under a name chose that name's team, which may ask first.
+            Host.Host.Get<UIManager>().CloseAllPopup();
+            Host.Host.RunSeconds(0.5f); // the button's cool-down
+        }
+    }
+
+    [Fact]
+    public void A_name_in_the_team_list_chooses_its_team_and_closes_the_list()
+    {
+        var page = Open<FormationTeamEditPage>(InjectedObjectID.FormationTeamEditPage);
+        page.Setup(true);
+        Host.Host.RunFrames(3);
+        Host.Host.Click("FormationArrayPopupButton");
+        Host.Host.RunFrames(1);
+        Host.Host.Driver.Click(Centre(page.teamName[1].Node));
+        Host.Host.RunFrames(1);
+        Assert.False(page.formationArrayPopup!.ActiveInHierarchy);
+        Assert.Equal(1, page.curTeamId);
+        Assert.Equal(1, Host.Formations.curUserFormation.Value!.teamId);
     }
 
     [Fact]
@@ -386,6 +427,10 @@ public sealed class TeamEditPageTests : IDisposable
         var label = ListIcon(page, "1202").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value;
         Assert.Equal(Localization.Get("heroIcon_status_0"), label);
         Assert.Equal(Localization.Get("heroIcon_status_1"), ListIcon(page, "1101").GetComponent<TeamEditHeroIconController>()!.statusLabel!.Value);
+        // A status's plate is drawn only under a status: over a hero in no team it would hide the icon's badges.
+        var icons = page.heroIconList.Where(i => i.Node is { ActiveInHierarchy: true }).ToList();
+        Assert.All(icons, i => Assert.Equal(i.statusLabel!.Value.Length > 0, i.statusPlate!.ActiveSelf));
+        Assert.Contains(icons, i => i.statusLabel!.Value.Length == 0);
 
         page.OnClickNextButton();
         Assert.Equal(2, page._petCells.Count);
@@ -427,6 +472,9 @@ public sealed class TeamEditPageTests : IDisposable
         // Five heroes over three rounds: no hero starts in two rounds, which the battle request could not name.
         var page = OpenOnce(3, 3, 3);
         Assert.Equal(new string?[] { "1001", null, null, "1203", null, null }, page.GridHeroes());
+        // The rounds not shown are quieter than the shown one, yet read on their buttons.
+        Assert.NotEqual(page.roundButtonTexts[0].Color, page.roundButtonTexts[1].Color);
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(Host.Host.Loop, page.roundButtonGroup!));
         Assert.Equal(["Blank_1", "Blank_2"], page.TeamArrangeList[0][1..3].Select(e => e.id));
         page.OnClickNextButton();
         Assert.Equal(new string?[] { null, "1002", null, null, "1202", null }, page.GridHeroes());
@@ -443,6 +491,25 @@ public sealed class TeamEditPageTests : IDisposable
         empty.OnClickNextButton();
         Assert.Equal("< 人數不符 >", Alert());
         Assert.Equal(1, empty.roundIndex);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(false, 3)]
+    [InlineData(true, 2)]
+    public void The_round_shown_takes_no_tap_and_the_others_switch_to_theirs(bool clanTower, int rounds)
+    {
+        TeamEditPageBase page = clanTower
+            ? OpenBattle(p => p.SetupDualTeamBattle([Enemies("1001"), Enemies("1002")]))
+            : OpenOnce(Enumerable.Repeat(3, rounds).ToArray());
+        bool Takes(int i) => !page.roundButtons[i].GetComponent<CommonButton>()!.isDisabled;
+        Assert.False(Takes(0));
+        Assert.All(Enumerable.Range(1, rounds - 1), i => Assert.True(Takes(i)));
+        if (rounds == 1) return;
+        Host.Host.Click(page.roundButtons[1]);
+        Assert.Equal(1, page.roundIndex);
+        Assert.True(Takes(0));
+        Assert.False(Takes(1));
     }
 
     OnceBattleTeamEditPage OpenOnceWithEmptySecondRound()

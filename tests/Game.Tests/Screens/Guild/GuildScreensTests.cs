@@ -187,6 +187,8 @@ public sealed class GuildScreensTests
         Assert.Equal(("25/30", "2500000000", "&lt;color=#f00>紅&lt;/color>", "0"),
             (popup.guildMemberCount!.Value, popup.guildPower!.Value, popup.guildMasterName!.Value, popup.joinRequest!.Value));
         Assert.Equal(("GuildIcon", "Guild_Icon_GuildIcon_12"), ((ThemedImage)popup.guildIcon!.icon!).SpriteKey);
+        // The emblem shown here is a picture: nothing gave it a tap, so it is no button.
+        Assert.False(popup.guildIcon.button!.Enabled);
 
         popup.OnClickMemberListButton();
         w.Host.RunSeconds(0.3f);

@@ -253,6 +253,9 @@ public sealed class HeroInfoPageTests : IDisposable
 
         var bonds = panel.heroStatsInfoKizuna.kizunaTF!.Children.Select(c => c.GetComponent<HeroActiveKizunaCell>()!).ToList();
         Assert.Equal([HeroBondRules.PanelOn, HeroBondRules.PanelOff], bonds.Select(b => b.content!.Color)); // 1002 owned, 1006 not
+        panel.Node.GetComponentInParent<Engine.Ui.ScrollRect>()!.VerticalNormalizedPosition = 0; // down to the bonds
+        host.RunFrames(1);
+        Assert.Empty(Legible.Unreadable(host.Loop, panel.heroStatsInfoKizuna.kizunaTF)); // the unowned bond is dim, not unreadable
 
         // The hero's own icon and each relation icon, lit or grey, explain the bond when tapped.
         foreach (var icon in new[] { panel.heroStatsInfoKizuna.selfIcon!.Node, panel.heroStatsInfoKizuna.spkizunaTF.Children.Last() })

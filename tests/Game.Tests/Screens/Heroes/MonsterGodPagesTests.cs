@@ -302,6 +302,11 @@ public sealed class MonsterGodPagesTests
         var host = world.Host;
         var talents = Sub<MonsterGodInfoSubPageEnhancement>(Info(world, "2001", MonsterGodInfoSubPage.Enhancement));
         Assert.Equal("0/3", talents.enhancementBlocks[0].progressValue!.Value);
+        // What each button spends shows before the tap: one level's, and the all-in's total.
+        Assert.EndsWith("金幣 x5000", talents.levelUpCost!.Value);
+        Assert.EndsWith("金幣 x15000", talents.allinCost!.Value);
+        Assert.Contains(" x1 ", talents.levelUpCost.Value);
+        Assert.False(talents.levelUpCost.Node.WorldBounds.Overlaps(talents.enhancementBlocks[2].Node.WorldBounds), "the cost lies over the last talent");
         talents.OnClickAllin(); // 12 stones, 1 a level: the cap of 3 first
         var all = Assert.Single(world.Sent(UserMonsterGodManager.TalentLevelUpEvent));
         Assert.Equal(("INITIAL", 0, 3), (all.GetProperty("talentType").GetString(), all.GetProperty("currentLevel").GetInt32(), all.GetProperty("desiredLevel").GetInt32()));
@@ -309,6 +314,7 @@ public sealed class MonsterGodPagesTests
         world.Receive(UserMonsterGodManager.TalentLevelUpEvent, new MonsterGodTalentUpData { userMonsterGod = new UserMonsterGod { monsterGodId = "2001", rarity = MonsterGodRarity.SR, star = 1, initialTalentValue = 3, shards = 12 } });
         host.RunFrames(2);
         Assert.Equal(("3/3", true), (talents.enhancementBlocks[0].progressValue!.Value, talents.enhancementBlocks[0].fulledBadge!.ActiveSelf));
+        Assert.Equal(("", ""), (talents.levelUpCost.Value, talents.allinCost.Value));
         talents.OnClickLevelUp(); // at the cap: nothing
         talents.OnClickAllin();
         Assert.Single(world.Sent(UserMonsterGodManager.TalentLevelUpEvent));

@@ -288,6 +288,10 @@ public sealed class CampsiteTests : IDisposable
         page.campButtons[4].OnClickCampsiteButton();
         host.RunFrames(2);
         Assert.False(host.Exists(nameof(CampsitePopup)));
+        // The locked camp says the level that opens it.
+        var level = host.Get<CampsiteManager>().SystemSetting()!.heroTypeRequiredUserLevel;
+        Assert.Contains(Game.Core.Localization.Format(CampsitePrefab.LockedKey, level), HeroScreensAlerts(host));
+        Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.Core.Localization.Format(CampsitePrefab.LockedKey, level));
         page.campButtons[1].OnClickCampsiteButton();
         host.RunSeconds(0.5f);
         Assert.Equal(1, host.Find<CampsitePopup>().curIndex);

@@ -141,6 +141,23 @@ public sealed class TowerPopupTests : IDisposable
         Assert.Equal(MissionBarState.Claimable, bars["a2"].state);
     }
 
+    [Fact]
+    public void No_mission_says_when_missions_open_and_the_word_goes_once_they_come()
+    {
+        var host = Start();
+        _world!.Reply(UserCampaignTowerManager.GetDispatchTaskList, Array.Empty<object>());
+        var popup = host.ShowPopup<CampaignTowerMissionPopup>(InjectedObjectID.CampaignTowerMissionPopup);
+        host.RunFrames(2);
+        var word = popup.scrollModule!.emptyWord!;
+        Assert.True(word.ActiveInHierarchy);
+        Assert.Equal(Game.Core.Localization.Get("CampaignTowerMissionPopup_Empty"), word.GetComponent<Engine.Ui.Text>()!.Value);
+        _world.Reply(UserCampaignTowerManager.GetDispatchTaskList, new[] { Task("a1", "DT1") });
+        host.Get<UserCampaignTowerManager>().EmitGetDispatchTaskList();
+        host.RunFrames(2);
+        Assert.Single(Bars(host));
+        Assert.False(word.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

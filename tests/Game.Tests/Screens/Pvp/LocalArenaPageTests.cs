@@ -9,6 +9,7 @@ using Game.Screens.Pvp;
 using Game.Screens.Pvp.LocalArena;
 using Game.Screens.Social.Profile;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Ui.Common;
 using Game.Ui;
 using Game.Data.Progression;
@@ -64,6 +65,16 @@ public sealed class LocalArenaPageTests : IDisposable
         if (sent.Count == asked) return;
         var ids = sent[^1].GetProperty("opponentIdList").EnumerateArray().Select(e => e.GetString()!).ToArray();
         _w.Reply(LocalArenaManager.OpponentDetailEvent, new { opponentDetailList = ids.Select(id => Player(id, id)).ToArray() });
+    }
+
+    [Fact]
+    public void Every_rank_s_card_and_name_plate_leave_the_name_and_the_power_readable()
+    {
+        var page = Open(rank: 5);
+        OfferWithDetails(("S1100002", 1, false), ("BOT2", 2, true), ("BOT3", 3, true), ("BOT4", 4, true));
+        _w.Host.RunFrames(2);
+        Assert.Equal(4, Cells(page).Count(c => c.rank <= 4));
+        Assert.Empty(Legible.Unreadable(_w.Host.Loop, page.challengerScrollview!.Node));
     }
 
     [Fact]
@@ -375,9 +386,17 @@ public sealed class LocalArenaPageTests : IDisposable
         var bubble = popup.bubblePopup!.popup!;
         Assert.True(bubble.ActiveInHierarchy, "the share bubble shows");
         Assert.Equal(sent, _w.Host.Wire.Sent.Count);
-        _w.Host.Click(popup.bubblePopup.Node.Find("Shade")!);
-        _w.Host.RunFrames(1);
-        Assert.False(bubble.ActiveInHierarchy);
+        // A tap on the bubble itself, over the replay button below it, puts it away as a tap beside it does.
+        foreach (var tap in new[] { bars[0].replayButton!, popup.bubblePopup.Node.Find("Shade")! })
+        {
+            if (!bubble.ActiveInHierarchy) _w.Host.Click(bars[0].shareButton!);
+            _w.Host.RunFrames(1);
+            Assert.True(bubble.ActiveInHierarchy);
+            _w.Host.Driver.Click(tap.WorldBounds.Center);
+            _w.Host.RunSeconds(1);
+            Assert.False(bubble.ActiveInHierarchy, tap.Name);
+        }
+        Assert.Empty(_w.Sent(LocalArenaManager.ReplayDetailEvent));
 
         _w.Host.Click(bars[0].playerIcon!.Node);
         _w.Host.RunFrames(2);

@@ -287,7 +287,8 @@ public sealed class PvpScreensTests : IDisposable
         Assert.Null(_w.Shown<GlobalArenaNewSeasonPopup>());
         Assert.Equal(-1, _w.Host.Get<Game.Net.PlayerPrefsManager>().LoadInt(GlobalArenaPage.GlobalArenaPage_LastViewSeason, -1));
 
-        page.rankingTabBar!.curTabbar!.Value = page.rankingTabBar.cells[0];
+        // The page opens on the global list with its tab lit.
+        Assert.Equal([TabbarCellState.Selected, TabbarCellState.Normal], page.rankingTabBar!.cells.Select(c => c.state.Value));
         var other = new GlobalArenaPlayerRankData { userId = "S2", name = "遠方", rank = 1, elo = 2100, rankGroup = 1, isBot = false };
         _w.Reply(CurrentRankListEvent, new CurrentRankListResponse { rankType = RankType.GLOBAL, rankList = [other] });
         Assert.True(page.myRankingBar!.Node.ActiveSelf);

@@ -65,6 +65,26 @@ public sealed class AstrologyScreenTests
         Assert.Equal(0, world.Blockers);
     }
 
+    [Fact]
+    public void A_second_tap_on_a_prize_icon_closes_its_bubble_and_a_third_opens_it_again()
+    {
+        using var world = World();
+        world.Open(int.Parse(Astrology));
+        var page = Page(world);
+        var icon = page.prizeIcons[0].Node;
+        world.Host.Click(icon);
+        world.Host.RunFrames(2);
+        Assert.True(page.infoBubble!.Node.ActiveSelf);
+        var hit = world.Host.Loop.GetService<Engine.Ui.UiSystem>()!.Raycast(icon.WorldBounds.Center)?.Node;
+        world.Host.Driver.Click(icon.WorldBounds.Center);
+        world.Host.RunFrames(2);
+        Assert.False(page.infoBubble.Node.ActiveSelf, $"the tap met {hit?.Path} and left the bubble open");
+        world.Host.RunSeconds(0.5f);
+        world.Host.Driver.Click(icon.WorldBounds.Center);
+        world.Host.RunFrames(2);
+        Assert.True(page.infoBubble.Node.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("OneDrawButton")]
     [InlineData("TenDrawButton")]

@@ -97,6 +97,22 @@ public sealed class DailyWishScreenTests
     }
 
     [Fact]
+    public void A_slot_s_bubble_closes_on_a_tap_on_the_slot_again_or_beside_it()
+    {
+        using var world = new StoreThreeWorld();
+        var (_, page, _, _) = Open(world, 2, 3);
+        var slot = page.dailyWishItemIcons[0].Node;
+        foreach (var at in new Func<Engine.Core.Rect>[] { () => slot.WorldBounds, () => page.dailyWishItemIcons[6].Node.WorldBounds })
+        {
+            world.Host.Click(slot);
+            Assert.True(page.infoBubble!.Node.ActiveSelf);
+            world.Host.Driver.Click(at().Center); // under the bubble, or another slot beside it
+            world.Host.RunFrames(1);
+            Assert.False(page.infoBubble.Node.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_spin_holds_the_blocker_through_the_wheel_and_the_slots_clip_then_shows_the_replys_rewards_and_record()
     {
         using var world = new StoreThreeWorld();

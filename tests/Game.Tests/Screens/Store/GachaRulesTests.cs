@@ -115,10 +115,12 @@ public sealed class GachaRulesTests
     }
 
     [Fact]
-    public void Taps_cut_an_encounter_only_after_its_flash_and_move_on_only_when_allowed()
+    public void Taps_end_the_opening_cut_an_encounter_only_after_its_flash_and_move_on_only_when_allowed()
     {
         var taps = new GachaResultTaps();
-        Assert.Equal(ResultTap.None, taps.OnTap(true)); // the opening takes no tap
+        Assert.Equal(ResultTap.EndOpening, taps.OnTap(true));
+        taps.openingCut = true;
+        Assert.Equal(ResultTap.None, taps.OnTap(true)); // asked once
         taps.BeginEncounter();
         Assert.Equal(ResultTap.None, taps.OnTap(true)); // before the flash
         taps.canSkip = true;

@@ -64,6 +64,28 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void A_friendship_draw_reads_the_friend_points_again_and_the_bar_and_buttons_follow()
+    {
+        using var world = new GachaWorld();
+        var host = world.Start();
+        var friends = host.Get<Game.Data.Guild.UserFriendManager>();
+        friends.Register();
+        world.Reply(Game.Data.Guild.UserFriendManager.GetFriendRecord, new { userId = Game.Tests.Screens.Home.HomeWorld.UserId, friendPoint = 100 });
+        var page = world.Open(1002);
+        var amount = page.currencyNavbar!.currencyPairList.Single().currencyHolder.amountText!;
+        Assert.Equal("100", amount.Value);
+
+        world.Host.Click("TenDrawButton");
+        world.Reply(GachaManager.draw, new { gachaRewards = new[] { new { assetType = (int)AssetType.GOLD, assetId = "0", amount = 10 } } });
+        world.Host.RunFrames(2);
+        Assert.Single(world.Sent(Game.Data.Guild.UserFriendManager.GetFriendRecord));
+        world.Reply(Game.Data.Guild.UserFriendManager.GetFriendRecord, new { userId = Game.Tests.Screens.Home.HomeWorld.UserId, friendPoint = 0 });
+        world.Host.RunFrames(2);
+        Assert.Equal("0", amount.Value);
+        Assert.True(page.CurrentSubPage!.oneDrawButton!.commonButton!.isDisabled, "a draw the player cannot pay looks enabled");
+    }
+
+    [Fact]
     public void The_rates_popup_shows_the_words_of_its_tabs_and_texts()
     {
         const string key = "normal";
@@ -206,11 +228,7 @@ public sealed class GachaScreenTests
     {
         using var world = new GachaWorld();
         world.Start();
-        var page = world.Open();
-        world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
-        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
-        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        var (page, result) = world.DrawOne();
         world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends");
         Assert.True(result.backButton!.ActiveInHierarchy);
         world.Host.Click(result.backButton);
@@ -230,15 +248,25 @@ public sealed class GachaScreenTests
     }
 
     [Fact]
+    public void A_tap_during_the_opening_flourish_ends_it_at_once()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var (page, result) = world.DrawOne();
+        world.Host.RunUntil(() => result.animationGroup!.ActiveInHierarchy && !world.Host.Exists("PageIn"), because: "the flourish shows");
+        Assert.Equal(ResultView.Opening, result.taps.View);
+        world.Host.Click("OnClickButton");
+        world.Host.RunSeconds(0.1f); // well inside the flourish
+        Assert.Equal(ResultView.Encounter, result.taps.View);
+        Assert.False(result.animationGroup!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_single_result_is_left_by_its_back_button_and_an_empty_one_by_a_tap()
     {
         using var world = new GachaWorld();
         world.Start();
-        var page = world.Open();
-        world.Host.Click("OneDrawButton");
-        world.Reply(GachaManager.draw, GachaWorld.Draw("1301"));
-        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
-        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        var (page, result) = world.DrawOne();
         world.Host.RunSeconds(0.4f);
         Assert.Equal(ResultView.Opening, result.taps.View);
         world.Host.RunUntil(() => result.taps.View == ResultView.Encounter, because: "the opening ends"); 

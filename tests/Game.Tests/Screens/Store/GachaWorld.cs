@@ -95,6 +95,16 @@ sealed class GachaWorld : IDisposable
         return page;
     }
 
+    /// <summary>The page opened, one draw of <paramref name="hero"/> answered, and its result page made.</summary>
+    public (GachaMainPage Page, GachaResultPage Result) DrawOne(string hero = "1301")
+    {
+        var page = Open();
+        Host.Click("OneDrawButton");
+        Reply(GachaManager.draw, Draw(hero));
+        Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        return (page, page.resultPage!.GetComponent<GachaResultPage>()!);
+    }
+
     public void Reply(string name, object? data) => Host.Reply(name, data);
 
     public void Refuse(string name, string error) => Host.Refuse(name, error);

@@ -5,6 +5,7 @@ using Game.Screens.Store;
 using Game.Screens.Store.Vip;
 using Game.Tests.Core;
 using Game.Tests.Screens.Home;
+using Game.Tests.Settings;
 using Game.Ui.Common;
 
 namespace Game.Tests.Screens.Store;
@@ -62,6 +63,10 @@ public sealed class VipScreenTests
         world.Host.Click(rows[2].redirectButtonObj!); // a level not reached says what it lacks
         world.Host.RunFrames(2);
         Assert.Equal("再獲得240點VIP經驗即可達到VIP2，儲值可獲得VIP經驗", world.Store.Alert());
+        world.Host.RunSeconds(3);
+        world.Host.Click(rows[3].lockButton!); // and a locked one what unlocks it
+        world.Host.RunFrames(2);
+        Assert.Equal($"再獲得{rows[3].setting!.requireExp - 60}點VIP經驗即可達到VIP3，儲值可獲得VIP經驗", world.Store.Alert());
     }
 
     [Fact]
@@ -78,5 +83,20 @@ public sealed class VipScreenTests
         popup.tabBar!.curTabbar!.Value = popup.tabBar.cells[1];
         Assert.False(popup.scoreRatioGroup.ActiveSelf);
         Assert.True(popup.textGroup!.ActiveSelf);
+    }
+}
+
+[Collection(LogCaptureCollection.Name)]
+public sealed class VipOpenerTests
+{
+    [Fact]
+    public void The_companion_s_heart_opens_the_levels_with_their_set_up()
+    {
+        using var log = new LogCapture();
+        using var world = new Game.Tests.Screens.Story.Companion.CompanionWorld();
+        world.Open();
+        world.Host.Click("HeartButton");
+        world.Host.RunUntil(() => world.Host.UIManager.CurrentPage is VipBenefitsPage && !world.Host.UIManager.Transitions.Busy, because: "the VIP page");
+        Assert.Empty(log.Warnings(l => l.Contains(nameof(VipBenefitsPage), StringComparison.Ordinal)));
     }
 }

@@ -213,6 +213,19 @@ public sealed class AVGPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_backlog_with_no_line_yet_says_so()
+    {
+        // A Beginning block leaves nothing in the backlog: the popup would open on its heading alone.
+        var player = Play("begin");
+        player.Flow!.logList.Clear();
+        player.OnClickLogButton();
+        _host.RunSeconds(0.5f);
+        var word = _host.Find<AVGLogPopup>().scrollModule!.emptyWord;
+        Assert.True(word is { ActiveInHierarchy: true });
+        Assert.Equal(Game.Core.Localization.Get("AVG_LogEmpty"), word!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void A_beginning_without_a_background_shows_an_opaque_black_screen()
     {
         var player = Play("begin");

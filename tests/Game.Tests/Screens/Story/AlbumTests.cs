@@ -67,6 +67,8 @@ public sealed class AlbumTests : IDisposable
         var page = Open();
         var hero = page.tabbar!.cells[1];
         Assert.Equal(Game.Ui.TabbarCellState.Block, hero.state.Value);
+        // Closed, its name still reads on the plate.
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(_host.Loop, page.tabbar.Node));
         _host.Click(hero.Node);
         _host.RunFrames(2);
         Assert.Equal(Localization.Get("AlbumMainPage_HeroTabSoon"), _host.Find<CommonAlertBar>().contentText!.Value);

@@ -9,6 +9,7 @@ using Game.Tests.TestHost;
 namespace Game.Tests.Screens.Story;
 
 /// <summary>The newbie tutorial's demo stories "1" to "14", as the tables give them and as the story player shows them.</summary>
+[Collection(Game.Tests.Core.CoreStatics.Name)]
 public sealed class TutorialStoriesTests
 {
     static JsonElement[] Table(string name) =>
@@ -42,6 +43,17 @@ public sealed class TutorialStoriesTests
             Assert.Equal(spoken, first.GetProperty("displayName").GetString() is { Length: > 0 });
             Assert.Equal(!spoken, first.GetProperty("hideSpine").GetBoolean());
         }
+    }
+
+    [Fact]
+    public void Every_story_the_album_lists_is_named_by_a_row_of_the_text_table()
+    {
+        // The album titles its cards by the story's name: a name that is no row shows as itself, a key.
+        var rows = new Game.Core.Localization(readBuiltin: true).Keys;
+        var names = Table("AVGSetting").ToDictionary(s => s.GetProperty("id").GetString()!, s => s.GetProperty("name").GetString()!);
+        var listed = Table("AVGAlbumSetting").Select(a => names[a.GetProperty("avgId").GetString()!]).ToList();
+        Assert.Contains(names["1"], listed);
+        Assert.Empty(listed.Where(n => !rows.ContainsKey(n)));
     }
 
     [Theory]

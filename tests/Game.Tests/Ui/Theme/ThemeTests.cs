@@ -116,6 +116,72 @@ public sealed class ThemeTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => UiTheme.Panel(UI.Image("Plain", Color.White).Node, PanelStyle.Dark));
     }
 
+    // The ground of a button's label a share of the way down its face: the fill's gradient, and the gloss's two
+    // half-strength steps over the top 42% and 24%.
+    static Color FaceAt(ShapeStyle style, float down)
+    {
+        var ground = Color.Lerp(style.Top, style.Bottom, down);
+        var half = style.Gloss.Fade(0.5f);
+        foreach (var share in new[] { 0.42f, 0.24f })
+            if (down < share) ground = Color.Lerp(ground, half with { A = 255 }, half.A / 255f);
+        return ground;
+    }
+
+    [Theory]
+    [InlineData(ButtonStyle.Primary)]
+    [InlineData(ButtonStyle.Secondary)]
+    [InlineData(ButtonStyle.Danger)]
+    [InlineData(ButtonStyle.Confirm)]
+    [InlineData(ButtonStyle.Disabled)]
+    [InlineData(ButtonStyle.Close)]
+    public void Every_button_style_label_reads_on_its_face(ButtonStyle kind)
+    {
+        var style = UiTheme.Style(kind);
+        var ink = UiTheme.LabelColor(kind);
+        Assert.True(UiTheme.Colors.Contrast(ink, FaceAt(style, 0.5f)) >= 4.5, $"{kind}: {ink} on {FaceAt(style, 0.5f)}");
+        // Down the whole height of a line of text, under the gloss too.
+        for (var down = 0.3f; down <= 0.7f; down += 0.05f)
+            Assert.True(UiTheme.Colors.Contrast(ink, FaceAt(style, down)) >= 3, $"{kind} at {down:0.00}: {ink} on {FaceAt(style, down)}");
+        var label = Themed.Label("Label", "領取", TextRole.ButtonLabel).Node.GetComponent<Text>()!;
+        UiTheme.Button(UI.Node("Button").Node, kind, label);
+        Assert.Equal(ink, label.Color);
+    }
+
+    [Theory]
+    [InlineData("#E8B54A", false)]
+    [InlineData("#56C687", false)]
+    [InlineData("#B8C4D8", false)]
+    [InlineData("#222A43", true)]
+    [InlineData("#3A4668", true)]
+    [InlineData("#9F2F23", true)]
+    public void A_label_on_a_fill_is_light_on_a_dark_fill_and_deep_in_the_fill_s_hue_on_a_light_one(string fill, bool light)
+    {
+        var ground = Color.Hex(fill);
+        var ink = UiTheme.Colors.InkOn(ground);
+        Assert.Equal(light, ink == UiTheme.Colors.Text);
+        Assert.True(UiTheme.Colors.Contrast(ink, ground) >= 4.5, $"{ink} on {fill}");
+        if (!light && ground.R != ground.G)
+            // The same hue: the strongest channel of the fill is the strongest of its ink.
+            Assert.Equal(new[] { ground.R, ground.G, ground.B }.ToList().IndexOf(Math.Max(ground.R, Math.Max(ground.G, ground.B))),
+                new[] { ink.R, ink.G, ink.B }.ToList().IndexOf(Math.Max(ink.R, Math.Max(ink.G, ink.B))));
+    }
+
+    [Theory]
+    [InlineData("#399666", "#3F4864")] // quality green on a panel row
+    [InlineData("#2277EE", "#3F4864")] // quality blue on a panel row
+    [InlineData("#CC00FF", "#3F4864")]
+    [InlineData("#55637C", "#222A43")] // a dim slate on the panel
+    [InlineData("#5AD999", "#EADBB8")] // a light ground: darkened instead
+    public void A_readable_ink_reaches_3_to_1_in_its_own_hue_and_moves_no_further(string inkHex, string groundHex)
+    {
+        Color ink = Color.Hex(inkHex), ground = Color.Hex(groundHex);
+        var shown = UiTheme.Colors.ReadableOn(ink, ground);
+        Assert.InRange(UiTheme.Colors.Contrast(shown, ground), 3, 3.6);
+        static int Strongest(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+        Assert.Equal(Strongest(ink), Strongest(shown));
+        Assert.Equal(shown, UiTheme.Colors.ReadableOn(shown, ground)); // what reads is kept
+    }
+
     [Fact]
     public void Shape_masks_cover_their_inside_and_leave_the_corners_clear()
     {

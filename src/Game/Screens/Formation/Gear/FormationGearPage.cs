@@ -32,7 +32,8 @@ static class GearUi
 
     public static string EnhanceLabel(StatType t, string gap = "    ") => StatName(t) + gap + "(" + Localization.Get("FormationGearPage_StateEnhance") + ") : ";
 
-    public static Color ColorOf(RarityColorGrade grade) => grade.ToColor();
+    /// <summary>A grade's colour, lifted in its hue where the palette's own is too dark for the gear panels.</summary>
+    public static Color ColorOf(RarityColorGrade grade) => UiTheme.Colors.OnPanel(grade.ToColor());
 
     public static void Set(Text? text, string value, Color? color = null)
     {
@@ -406,7 +407,7 @@ public class FormationGearSwapingPopup : PopupContainer
     public UserFormation? _userFormation;
     public UserFormationPosition? _currentFormationPosition;
     public UserGear? _currentUserGear;
-    public Node? cellsLayoutGroup;
+    public Node? cellsLayoutGroup, emptyText;
     public readonly List<FormationGearSwapingCell> cells = new();
 
     public void Setup(UserFormationPosition currentFrmationPosition, UserGear userGear)
@@ -425,6 +426,7 @@ public class FormationGearSwapingPopup : PopupContainer
             cell.Setup(p, other, OnClickAction);
             cells.Add(cell);
         }
+        emptyText?.SetActive(cells.Count == 0);
         if (cellsLayoutGroup != null) StartRoutine(GearUi.Rebuild([cellsLayoutGroup]));
     }
 
@@ -438,6 +440,8 @@ public class FormationGearSwapingPopup : PopupContainer
     {
         var (root, panel, popup, _) = PopupParts.Titled<FormationGearSwapingPopup>(ctx, nameof(FormationGearSwapingPopup), 620, 760, Localization.Get("FormationGearSwapingPopup_Title"));
         popup.cellsLayoutGroup = UI.Column("CellsLayoutGroup", spacing: 10, alignment: TextAnchor.UpperCenter).Fill().Stretch(20, 20, 20, 90).Under(panel).Node;
+        popup.emptyText = Themed.Label("EmptyText", Localization.Get("FormationGearSwapingPopup_Empty"), TextRole.Secondary, TextAnchor.MiddleCenter).Fill()
+            .Stretch(20, 20, 20, 90).Active(false).Under(panel).Node;
         return root;
     }
 }

@@ -66,11 +66,14 @@ public class FormationGearOneClickEnhancedBubble(IServiceProvider diContainer, G
         if (userCountText != null) userCountText.Color = enoughCost ? color_blue : color_red;
     }
 
+    /// <summary>Narrower than the window, so the close button on the panel's corner stays on screen.</summary>
+    const float PanelWidth = 680;
+
     public void Setup(UserGear userGear, int levelMax, Action<int> onConfirm)
     {
         _userGear = userGear;
         this.onConfirm = onConfirm;
-        if (popupTrans != null) popupTrans.SizeDelta = new Vector2(720, 420);
+        if (popupTrans != null) popupTrans.SizeDelta = new Vector2(PanelWidth, 420);
         foreach (var c in gearCells) c.Node.SetActive(false);
         gearCells[0].Node.SetActive(true);
         gearCells[0].Setup(userGear, userGear.gearType);
@@ -88,7 +91,7 @@ public class FormationGearOneClickEnhancedBubble(IServiceProvider diContainer, G
     public void Setup(UserGear[]? userGears)
     {
         _userGears = userGears;
-        if (popupTrans != null) popupTrans.SizeDelta = new Vector2(720, 540);
+        if (popupTrans != null) popupTrans.SizeDelta = new Vector2(PanelWidth, 540);
         if (userGears == null || userGears.Length == 0) return;
         for (var i = 0; i < gearCells.Count && i < displayOrder.Length; i++)
         {
@@ -170,19 +173,19 @@ public class FormationGearOneClickEnhancedBubble(IServiceProvider diContainer, G
 
     public static Node Build(TemplateContext ctx)
     {
-        var (root, panel, popup, _) = PopupParts.Titled<FormationGearOneClickEnhancedBubble>(ctx, nameof(FormationGearOneClickEnhancedBubble), 720, 540,
+        var (root, panel, popup, _) = PopupParts.Titled<FormationGearOneClickEnhancedBubble>(ctx, nameof(FormationGearOneClickEnhancedBubble), PanelWidth, 540,
             Localization.Get("FormationGearPage_OneClickEnhance"));
         popup.popupTrans = panel;
-        var rows = UI.Column("GearCells", spacing: 6, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(4 * 66).Pos(0, -80).InsetX(30, 30).Under(panel).Node;
+        var rows = UI.Column("GearCells", spacing: 6, alignment: TextAnchor.UpperCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(4 * 66).Pos(0, -80).InsetX(20, 20).Under(panel).Node;
         for (var i = 0; i < 4; i++) popup.gearCells.Add(FormationGearOneClickEnhancedGearCell.Create(ctx, rows, (GearSettingManager)ctx.Services.GetService(typeof(GearSettingManager))!));
         var (field, _) = CommonConfirmPopup.NumberField(panel);
         field.Node.SetAnchor(AnchorPreset.Bottom);
         field.Node.Pivot = new Vector2(0.5f, 0);
         field.Node.SizeDelta = new Vector2(380, 64);
         // The amount's row on the left (its "max" button reaching past its right end), the gold on the right, apart.
-        field.Node.AnchoredPosition = new Vector2(-160, 110);
+        field.Node.AnchoredPosition = new Vector2(-150, 110);
         popup.numberSelectionField = field;
-        var gold = UI.Node("Gold").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(210, 120).Size(240, 50).Under(panel).Node;
+        var gold = UI.Node("Gold").Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(215, 120).Size(240, 50).Under(panel).Node;
         var icon = ItemIconController.Build(ctx);
         icon.SetParent(gold);
         icon.SetAnchor(AnchorPreset.Left);

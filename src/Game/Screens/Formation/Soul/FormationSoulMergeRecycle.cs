@@ -539,7 +539,8 @@ public class FormationSoulRecyclePage : PageContainer
             var cell = cellNode.AddComponent<FormationSoulRecyclePageSelectedCell>();
             Themed.Image("Empty", ArtCatalog.EmptySlot).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Size(110, 110).Under(cellNode);
             cell.soulIcon = SoulPicking.Icon(ctx, cellNode, "SoulIcon", new Vector2(0, -55));
-            cell.removeBtn = FormationUi.Button("RemoveBtn", "✕", ButtonStyle.Close, 40, 40).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -4).Under(cellNode).Node;
+            // Under the icon: its top-right corner holds the soul's level.
+            cell.removeBtn = FormationUi.Button("RemoveBtn", "✕", ButtonStyle.Close, 36, 36).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, -6).Under(cellNode).Node;
             page.selectedCell.Add(cell);
         }
         page.positionTabBar = TabBarTemplates.Build(root, "PositionTabBar", [Localization.Get("SoulPosition_Any"), "1", "2", "3", "4"], new Vector2(110, 52), spacing: 8);

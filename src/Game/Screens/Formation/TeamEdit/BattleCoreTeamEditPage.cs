@@ -377,7 +377,7 @@ public class BattleCoreTeamEditPage : TeamEditPageBase, IBattleCoreTeamEditPage,
     public void UpdateTeamArrayBtn()
     {
         FormationUi.SetText(curTeamNameText, curTeamName);
-        for (var i = 0; i < teamBtnImages.Count; i++) teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
+        FormationUi.ShowTeamButtons(teamBtnImages, teamBtnSprite, curTeamId);
     }
 
     public void UpdateMonsterGodCell(UserMonsterGodProfile profile)

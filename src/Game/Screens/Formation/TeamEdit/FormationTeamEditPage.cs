@@ -139,7 +139,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
     public void UpdateTeamArrayBtn()
     {
         if (curTeamNameText != null) curTeamNameText.Value = curTeamName;
-        for (var i = 0; i < teamBtnImages.Count; i++) teamBtnImages[i].Art = teamBtnSprite[i == curTeamId ? 1 : 0];
+        FormationUi.ShowTeamButtons(teamBtnImages, teamBtnSprite, curTeamId);
     }
 
     public void UpdateMonsterGodCell(UserMonsterGodProfile profile)
@@ -197,7 +197,7 @@ public class FormationTeamEditPage : TeamEditPageBase, IFormationTeamEditPage
         var page = ctx.Add<FormationTeamEditPage>(root);
         page.pageSignature = PageSignature.FormationTeamEditPage;
         TeamEditView.Root(page, root, Localization.Get("FormationTeamEdit_Title"));
-        TeamEditArt.TeamBar(page, root);
+        TeamEditArt.TeamBar(ctx, page, root);
         TeamEditView.Grid(ctx, page, root, -300);
         TeamEditView.ButtonRow(page, root, 380);
         TeamEditView.HeroList(ctx, page, root);
@@ -216,7 +216,7 @@ static class TeamEditArt
     public static Art MonsterGod(string id) => new EmblemArt(MaskShape.Circle, Color.Hex("#5B3C8C"), Color.Hex("#2A1846"), id.Length > 3 ? id[^3..] : id, UiTheme.Colors.GoldLight);
 
     /// <summary>The team bar: five team buttons, the team's name with the preset list toggle, and the monster-god row.</summary>
-    public static void TeamBar(FormationTeamEditPage page, Node root)
+    public static void TeamBar(TemplateContext ctx, FormationTeamEditPage page, Node root)
     {
         var bar = UI.Node("TeamBar").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(78).Pos(0, -FormationUi.HeaderHeight - 8).Under(root).Node;
         var buttons = UI.Row("TeamPresetList", spacing: 10, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(5 * 60 + 40, 64).Under(bar).Node;
@@ -239,14 +239,26 @@ static class TeamEditArt
             .Size(360, FormationTeamEditPage.Teams * 70 + 24).Active(false).Under(root).Node;
         popup.GetComponent<ThemedImage>()!.RaycastTarget = true;
         page.formationArrayPopup = popup;
+        // The list lies over the board while it is open: a tap anywhere but on its names closes it.
+        var closer = FullPageButton.Build(ctx);
+        closer.SetParent(popup);
+        closer.SetSiblingIndex(0);
+        closer.GetComponent<FullPageButton>()!.Clicked += () => popup.SetActive(false);
         for (var i = 0; i < FormationTeamEditPage.Teams; i++)
         {
             var field = UI.InputField("TeamName" + i, "", UiTheme.TextSize.Body, characterLimit: 12).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(58)
                 .InsetX(16, 16).Pos(0, -14 - 70 * i).Under(popup).Node;
             if (field.GetComponent<Image>() is { } fbg) fbg.Color = UiTheme.Colors.Well;
-            var input = field.GetComponent<InputField>()!;
+            var input = FieldLook.ShowsOff(field.GetComponent<InputField>()!);
             if (input.TextComponent != null) input.TextComponent.Color = UiTheme.Colors.Text;
             page.teamName.Add(input);
+            // The names are not edited here: a tap on one chooses its team, as its team button does, and closes the list.
+            var team = i.ToString(CultureInfo.InvariantCulture);
+            Clicks.Bind(field, () =>
+            {
+                popup.SetActive(false);
+                page.OnChangeTeamId(team);
+            }, page);
         }
 
         var gods = UI.Row("MonsterGodRow", spacing: 8, alignment: TextAnchor.MiddleLeft).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(20, -FormationUi.HeaderHeight - 96)

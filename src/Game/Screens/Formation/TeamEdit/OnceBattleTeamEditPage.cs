@@ -73,7 +73,8 @@ public class OnceBattleTeamEditPage : TeamEditPageBase, IOnceBattleTeamEditPage
         setupBag.Disposable = bag;
         var current = userFormationManager.curUserFormation.Value;
         _cachedUserFormation = usingCurrTeam && current != null
-            ? userFormationManager.GetUserFormation(UserFormationManager.Key(current.formationType, current.teamId)) ?? current
+            // The current team may be one not saved yet (a preset never edited): then it is the team, and no fault.
+            ? userFormationManager.FindUserFormation(UserFormationManager.Key(current.formationType, current.teamId)) ?? current
             : userFormationManager.GetUserFormation(FormationType.NORMAL, 0);
         _heroLimitPosList = _heroLimits.Select(_ => TeamEditRules.AllPositions.ToList()).ToList();
         _teamArrangeList.Clear();

@@ -20,6 +20,8 @@ public class TeamEditHeroIconController : Component
     public UserHero? _userHero;
     public HeroIconController? heroiconController;
     public Text? statusLabel;
+    /// <summary>The plate under the status label: drawn only while it says something, the icon's badges left clear.</summary>
+    public Node? statusPlate;
     public ObservablePointerTrigger? trigger;
     public ScrollRect? scrollRect;
     public bool drag;
@@ -36,7 +38,7 @@ public class TeamEditHeroIconController : Component
     {
         _userHero = userHero;
         heroiconController?.Setup(userHero, 1, 1, true);
-        if (statusLabel != null) statusLabel.Value = "";
+        SetStatusLabel("");
         _onClick = onClickEvent;
         _onStartDrag = onStartDrag;
         _onEndDrag = onEndDrag;
@@ -46,6 +48,7 @@ public class TeamEditHeroIconController : Component
     public void SetStatusLabel(string msg)
     {
         if (statusLabel != null) statusLabel.Value = msg;
+        statusPlate?.SetActive(msg.Length > 0);
     }
 
     // The pointer stream is subscribed once for the icon's life; a recycled icon only changes what it calls.
@@ -97,6 +100,8 @@ public class TeamEditHeroIconController : Component
         var label = Themed.Panel("StatusPlate", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(24).InsetX(4, 4).Under(root).Node;
         handle.statusLabel = Themed.Label("StatusLabel", "", TextRole.Caption).Fill().Under(label).Node.GetComponent<Text>();
         handle.statusLabel!.Color = UiTheme.Colors.GoldLight;
+        handle.statusPlate = label;
+        label.SetActive(false);
         var hit = UI.Node("Hit").Fill().Under(root).Node.AddComponent<ThemedImage>();
         hit.Color = Color.Clear;
         hit.RaycastTarget = true;

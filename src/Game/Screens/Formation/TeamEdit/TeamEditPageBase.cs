@@ -56,7 +56,8 @@ public abstract class TeamEditPageBase : PageContainer
     public readonly List<Node> roundButtons = new();
     public readonly List<Text> roundButtonTexts = new();
     public readonly List<Node> roundButtonEffects = new();
-    public Color roundFalseColor = UiTheme.Colors.TextMuted;
+    // Quieter than the chosen round's white, yet readable on the round button's blue.
+    public Color roundFalseColor = UiTheme.Colors.ReadableOn(UiTheme.Colors.TextSecondary, UiTheme.Style(ButtonStyle.Secondary).Middle);
     public Text? teamConditionText;
     public int roundIndex, maxRound;
 
@@ -323,6 +324,8 @@ public abstract class TeamEditPageBase : PageContainer
         {
             if (i < roundButtonTexts.Count) roundButtonTexts[i].Color = i == index ? Color.White : roundFalseColor;
             if (i < roundButtonEffects.Count) roundButtonEffects[i].SetActive(i == index);
+            // The round shown is a chosen tab, not a button: a tap on it would load the same team again and show nothing.
+            if (roundButtons[i].GetComponent<CommonButton>() is { } button) button.isDisabled = i == index;
         }
     }
 

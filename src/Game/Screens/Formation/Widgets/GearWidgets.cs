@@ -98,7 +98,8 @@ public class GearIcon : IconBase
         icon.levelTextGroup = levelGroup;
         Themed.Label("LevelPrefix", "Lv.", TextRole.Caption, TextAnchor.LowerRight).Fill().Stretch(0, 0, 46, 0).Under(levelGroup);
         icon.levelText = Themed.Label("LevelText", "", TextRole.Number, TextAnchor.LowerRight).Fill().Stretch(0, 0, 8, 0).Under(levelGroup).Node.GetComponent<Text>();
-        icon.notificationIcon = Themed.Image("NotificationIcon", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -8).Size(24, 24).Active(false).Under(group).Node;
+        // The dot sits on the corner, out past it, clear of the refining rank drawn in the top-right.
+        icon.notificationIcon = Themed.Image("NotificationIcon", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(8, 8).Size(24, 24).Active(false).Under(group).Node;
         icon.noticeUpIcon = Themed.Image("NoticeUpIcon", FormationArt.UpArrow).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(4, 30).Size(26, 26).Active(false).Under(group).Node;
         return root;
     }

@@ -201,7 +201,7 @@ public sealed class AuctionGuildBidRecordList(AuctionManager auctionManager, Use
     /// <summary>
     /// Opens the panel to the left of <paramref name="button"/>, its top at the button's top, so that the button stays in
     /// sight; the shade is laid over the whole screen, as a popup's is: nothing below takes a tap while the panel is open,
-    /// and a tap on it closes the panel.
+    /// and a tap on the shade or on the panel closes it.
     /// </summary>
     public void ShowBeside(Node button)
     {
@@ -238,6 +238,8 @@ public sealed class AuctionGuildBidRecordList(AuctionManager auctionManager, Use
         Clicks.Bind(shade, list.Close, list);
         var body = Themed.Panel("Body", PanelStyle.Card).Anchor(AnchorPreset.Center).Pivot(1, 1).Size(440, 460).Under(root).Node;
         body.GetComponent<ThemedImage>()!.RaycastTarget = true;
+        // The panel only tells: a tap on it closes it as a tap beside it does, since it may lie over the page's own controls.
+        Clicks.Bind(body, list.Close, list);
         list.popup = body;
         var title = GuildViews.Text(body, "Title", 0, -30, 400, 40, TextRole.Heading, TextAnchor.MiddleCenter, AnchorPreset.Top);
         title.Value = Localization.Get("AuctionGuildBidRecordListTitle", "競標明細");

@@ -81,9 +81,7 @@ public sealed class AuctionItemBar : Component
         foreach (var (button, buyOut) in new[] { (bidButton, false), (buyButton, true) })
         {
             if (button == null) continue;
-            var can = AuctionRules.CanOffer(latest, OwnUserId, buyOut);
-            button.isDisabled = !can;
-            if (button.image is ThemedImage image) image.Grey = !can;
+            button.SetEnable(AuctionRules.CanOffer(latest, OwnUserId, buyOut));
         }
         leadingTag?.SetActive(state.Tag == AuctionItemTag.Leading);
         bidingTag?.SetActive(state.Tag == AuctionItemTag.Biding);

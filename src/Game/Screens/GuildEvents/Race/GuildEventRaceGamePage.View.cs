@@ -163,7 +163,8 @@ public sealed partial class GuildEventRaceGamePage
         own.Name = "MyGuildRankUnit";
         own.AnchorMin = own.AnchorMax = new Vector2(0.5f, 0);
         own.Pivot = new Vector2(0.5f, 0);
-        own.AnchoredPosition = new Vector2(0, -44);
+        // In the strip the list leaves at the panel's foot: below the panel it lay over the first opponent's lane.
+        own.AnchoredPosition = new Vector2(0, 8);
         own.SetParent(rank);
         rankPanel.myGuildRankUnit = own.GetComponent<GuildEventRaceFrontUIRealTimeRankUnit>();
         front.rankPanel = rankPanel;

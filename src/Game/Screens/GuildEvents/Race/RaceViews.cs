@@ -105,7 +105,8 @@ public static class RaceViews
         var (root, panel, popup, _) = PopupParts.Titled<GuildEventRaceMemberListPopup>(ctx, nameof(GuildEventRaceMemberListPopup), 660, 1000,
             Localization.Get("GuildEventRaceMemberListPopup_Title", "登艦名單"));
         popup.memberBarPrefab = new UiTemplate(nameof(GuildEventRaceMemberBar), MemberBar);
-        popup.memberlistScrollview = List(ctx, panel, "MemberlistScrollview", new Vector2(620, 860), MemberBarSize, 0, -30);
+        popup.memberlistScrollview = List(ctx, panel, "MemberlistScrollview", new Vector2(620, 860), MemberBarSize, 0, -30)
+            .SayWhenEmpty(Localization.Get("GuildEventRaceMemberListPopup_Empty", "尚無成員登艦"));
         return root;
     }
 

@@ -100,7 +100,8 @@ public sealed class MonsterGodIconController(MonsterGodSettingManager monsterGod
     {
         if (name == null) return;
         name.Value = Localization.Get(id + "_name");
-        name.Color = MonsterGodUtility.RarityColor(rarity);
+        // The rarity's hue lightened: the deep purple and blue do not read on the dark cards under the icon.
+        name.Color = UiTheme.Colors.Lighter(MonsterGodUtility.RarityColor(rarity) with { A = 255 }, 0.4f);
     }
 
     void SetFrame(MonsterGodRarity rarity)

@@ -27,6 +27,8 @@ public sealed class MonsterGodInfoSubPageEnhancement(UIManager uiManager, Monste
     public List<MonsterGodEnhancementBlock> enhancementBlocks = new();
     public SelectMenu? selectMenu;
     public Text? monsterName, grade;
+    /// <summary>What each button spends for the selected talent, shown before it is tapped.</summary>
+    public Text? levelUpCost, allinCost;
     public HeroStarListBase? stars;
     public string? _monsterId;
     public int cellId;
@@ -38,7 +40,9 @@ public sealed class MonsterGodInfoSubPageEnhancement(UIManager uiManager, Monste
         {
             cellId = cell.id;
             for (int i = 0; i < enhancementBlocks.Count; i++) enhancementBlocks[i].SetSelected(i == cellId);
+            ShowCosts();
         }).AddTo(this);
+        itemManager.onBackpackUpdated.Subscribe(_ => ShowCosts()).AddTo(this);
         monsterGodManager.userMonsterSubject.Subscribe(list =>
         {
             if (_monsterId != null && list.Any(g => g.monsterGodId == _monsterId)) Setup(_monsterId);
@@ -55,7 +59,23 @@ public sealed class MonsterGodInfoSubPageEnhancement(UIManager uiManager, Monste
         if (monsterName != null) monsterName.Value = Localization.Get(monsterId + "_name");
         if (grade != null) grade.Value = Localization.Format("MonsterGodTalentGrade", god?.talentGrade ?? 0);
         if (stars != null) stars.curStar.Value = god?.star ?? 0;
+        ShowCosts();
     }
+
+    /// <summary>One level's materials under the level-up button, the all-in's total under its own; blank where the tap spends nothing.</summary>
+    public void ShowCosts()
+    {
+        var s = Selected();
+        if (levelUpCost != null) levelUpCost.Value = s is { } one && one.value + 1 <= one.cap ? CostText(one.perLevel) : "";
+        if (allinCost != null)
+        {
+            var n = s is { } all ? MonsterGodRules.AllInLevels(all.cap, all.value, all.perLevel, c => itemManager.GetUserItemCount(c.ToItemData())) : 0;
+            allinCost.Value = n > 0 ? CostText(MonsterGodRules.Times(s!.Value.perLevel, n)) : "";
+        }
+    }
+
+    static string CostText(IEnumerable<CostData> costs) =>
+        string.Join("  ", costs.Select(c => c.ToItemData()).Select(i => i.ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture)));
 
     MonsterGodTalentType Type => (MonsterGodTalentType)cellId;
 
@@ -114,6 +134,10 @@ public sealed class MonsterGodInfoSubPageEnhancement(UIManager uiManager, Monste
         var at = new Vector2(0.5f, 0);
         HeroPageParts.Button(root, "LevelUpButton", Localization.Get("MonsterGodEnhancement_LevelUp", "提升一級"), ButtonStyle.Primary, new Vector2(240, 80), at, new Vector2(-140, 24), page.OnClickLevelUp, page);
         HeroPageParts.Button(root, "AllinButton", Localization.Get("MonsterGodEnhancement_Allin", "全部提升"), ButtonStyle.Secondary, new Vector2(240, 80), at, new Vector2(140, 24), page.OnClickAllin, page);
+        Text Cost(string name, float x) => Themed.Label(name, "", TextRole.Secondary, TextAnchor.MiddleCenter).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0)
+            .Pos(x, 108).Size(276, 32).Under(root).Node.GetComponent<Text>()!;
+        page.levelUpCost = Cost("LevelUpCost", -140);
+        page.allinCost = Cost("AllinCost", 140);
         return root;
     }
 }

@@ -111,6 +111,11 @@ public sealed class MonsterGodKizunaBlock(IServiceProvider diContainer, UIManage
             }
             if (tipPoint != null) tipPoint.SetActive(tipPoint.ActiveSelf || CanActive(level));
         }
+        // On the gold plate of an activated bond the texts take its dark ink; on the card, gold and steel.
+        var onGold = bg2?.ActiveSelf == true;
+        var ink = UiTheme.LabelOn(UiTheme.Style(PanelStyle.Header));
+        if (nameText != null) nameText.Color = onGold ? ink : UiTheme.Colors.GoldLight;
+        if (effectText != null) effectText.Color = onGold ? ink : UiTheme.Colors.TextSecondary;
     }
 
     public void OnClickKizunaBlock()

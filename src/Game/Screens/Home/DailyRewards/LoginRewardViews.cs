@@ -83,12 +83,13 @@ public sealed partial class LoginRewardDayPrefab
             if (i == 0) cell.itemIcon = icon.GetComponent<ItemIconController>();
             else cell.itemIcon2 = icon.GetComponent<ItemIconController>();
         }
-        // The shade and the stamp lie over the rewards without taking their taps.
+        // The shade and the stamp lie over the rewards without taking their taps; the stamp at the ribbon's end, clear of
+        // the day and of the rewards' amounts.
         var mask = Themed.Panel("GetMask", PanelStyle.Dim).Fill().Active(false).Raycast(false).Under(root).Node;
         mask.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Dim, Bottom = UiTheme.Colors.Dim, Radius = 14 });
         cell.getMaskObj = mask;
         cell.getIcon = Themed.Image("GetIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f), "✓"))
-            .Anchor(AnchorPreset.Center).Pos(0, -14).Size(58, 58).Active(false).Raycast(false).Under(root).Node;
+            .Anchor(AnchorPreset.TopRight).Pivot(1, 1).Pos(-2, -4).Size(32, 32).Active(false).Raycast(false).Under(root).Node;
         return root;
     }
 }

@@ -122,7 +122,7 @@ public sealed partial class SevenDaysLoginRewardCell
         cell.lateClaimPriceText!.FontSize = UiTheme.TextSize.Caption;
         cell.claimedButton = Button(root, "ClaimedButton", Localization.Get("SevenDaysLogin_Claimed", "已領取"), ButtonStyle.Disabled);
         Themed.Image("Stamp", new LayeredArt(new MaskArt(MaskShape.Circle, UiTheme.Colors.Positive, UiTheme.Colors.Darker(UiTheme.Colors.Positive, 0.5f)), new MaskArt(MaskShape.Check, Color.White, share: 0.62f)))
-            .Anchor(AnchorPreset.Center).Pos(0, 100).Size(46, 46).Under(cell.claimedButton);
+            .Anchor(AnchorPreset.Center).Pos(44, 150).Size(46, 46).Under(cell.claimedButton);
         cell.claimedButton.GetComponent<CommonButton>()!.SetEnable(false);
         cell.notClaimButton.GetComponent<CommonButton>()!.SetEnable(false);
 

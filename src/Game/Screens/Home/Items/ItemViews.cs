@@ -8,6 +8,7 @@ using Game.Ui.Common;
 using Game.Ui.Lists;
 using Game.Ui.Theme;
 using Microsoft.Extensions.DependencyInjection;
+using R3;
 
 namespace Game.Screens.Home.Items;
 
@@ -96,6 +97,8 @@ public sealed partial class ItemBackpackPage
         icon.Name = "InfoPanelItemIcon";
         icon.SetParent(frame);
         page.infoPanelItemIcon = icon.GetComponent<ItemIconController>();
+        // The panel describes the selected item: its icon is the picture of it.
+        page.infoPanelItemIcon!.isPicture = true;
         var spirit = ctx.Services.GetRequiredKeyedService<UiTemplate>(InjectedObjectID.HeroSpirit).Instantiate(ctx.Services, frame);
         spirit.AnchorMin = spirit.AnchorMax = new Vector2(0.5f, 0.5f);
         spirit.Name = "InfoPanelHeroSpirit";
@@ -185,6 +188,8 @@ public sealed partial class TreasureBoxPopup
 
         var submit = PopupParts.BottomButton(panel, "SubmitBtn", Localization.Get("treasure_box_submit", "確定"), ButtonStyle.Primary);
         Clicks.Bind(submit, popup.OnClickSubmitBtn, popup);
+        popup.submitButton = submit.GetComponent<CommonButton>();
+        popup.submitButton?.OnClickDisableAction.Subscribe(_ => popup.OnClickDisabledSubmit()).AddTo(popup);
         return root;
     }
 

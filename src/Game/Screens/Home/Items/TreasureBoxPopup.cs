@@ -34,6 +34,7 @@ public sealed partial class TreasureBoxPopup(IServiceProvider diContainer, UserI
     public List<TreasureBoxGroup> rewardDict = new();
     public RewardSetting? selectedReward;
     public TreasureBoxItem? selectedItem;
+    public CommonButton? submitButton;
     public long maxAmount, inputValue;
     IDisposable? _field, _tabs;
 
@@ -52,7 +53,14 @@ public sealed partial class TreasureBoxPopup(IServiceProvider diContainer, UserI
 
         if (scrollModule != null && rewardCell != null)
             scrollModule.SetData(VisibleCells, rewardCell, GetItemDatas(rewardDict.FirstOrDefault()), Bind);
+        ShowSubmittable();
     }
+
+    /// <summary>The submit button looks pressable only with a reward chosen and a box to open; a tap on it greyed says what is missing.</summary>
+    void ShowSubmittable() => submitButton?.SetEnable(selectedReward != null && userItem != null && maxAmount >= 1);
+
+    public void OnClickDisabledSubmit() =>
+        uiManager.ShowAlert(maxAmount < 1 ? Localization.Get("treasure_box_none_to_open", "沒有可開啟的寶箱") : Localization.Get("treasure_box_hint", "選擇一項獎勵"), 2);
 
     // The bar is made with its tabs, so that its first frame wires every one of them.
     void BuildTabs()
@@ -92,13 +100,22 @@ public sealed partial class TreasureBoxPopup(IServiceProvider diContainer, UserI
         if (reward == selectedReward) selectedItem = cell;
     }
 
-    /// <summary>One reward is selected at a time, across all tabs.</summary>
+    /// <summary>One reward is selected at a time, across all tabs; a tap on the one selected lets it go.</summary>
     public void OnItemSelected(RewardSetting reward, TreasureBoxItem cell)
     {
         if (selectedItem != null && selectedReward != null) selectedItem.SetSelected(false);
-        selectedReward = reward;
-        selectedItem = cell;
-        cell.SetSelected(true);
+        if (reward == selectedReward)
+        {
+            selectedReward = null;
+            selectedItem = null;
+        }
+        else
+        {
+            selectedReward = reward;
+            selectedItem = cell;
+            cell.SetSelected(true);
+        }
+        ShowSubmittable();
     }
 
     /// <summary>Asks, then opens the chosen number of boxes for the selected reward; nothing without a reward or a box to open.</summary>

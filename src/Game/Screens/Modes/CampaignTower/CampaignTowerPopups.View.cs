@@ -79,7 +79,8 @@ public sealed partial class CampaignTowerMissionPopup
     {
         var (root, panel, popup, _) = PopupParts.Titled<CampaignTowerMissionPopup>(ctx, nameof(CampaignTowerMissionPopup), 680, 1040,
             Localization.Get("CampaignTowerMissionPopup_Title", "派遣任務"));
-        popup.scrollModule = ModeParts.List(ctx, panel, "MissionList", 20, 24, 20, 70, new Vector2(CampaignTowerMissionBar.Width, CampaignTowerMissionBar.Height), new Vector2(0, 10));
+        popup.scrollModule = ModeParts.List(ctx, panel, "MissionList", 20, 24, 20, 70, new Vector2(CampaignTowerMissionBar.Width, CampaignTowerMissionBar.Height), new Vector2(0, 10))
+            .SayWhenEmpty(Localization.Get("CampaignTowerMissionPopup_Empty", "通關第一層後開放派遣任務"));
         popup.missionBar = ScreenTemplates.TryGet(ctx.Services, InjectedObjectID.CampaignTowerMissionBar) ?? new UiTemplate(nameof(CampaignTowerMissionBar), CampaignTowerMissionBar.Build);
         return root;
     }

@@ -45,9 +45,16 @@ public sealed partial class CampsitePrefab(UIManager uiManager, CampsiteManager 
         lockGroup?.SetActive(index >= CampsiteRules.FactionCamps && !ready);
     }
 
+    public const string LockedKey = "CampsiteFactionCamp_Locked";
+
     public void OnClickCampsiteButton()
     {
-        if (index >= CampsiteRules.FactionCamps && !campsiteManager.SystemIsReady(true)) return;
+        // A locked camp says what opens it: a tap on it that did nothing read as a broken button.
+        if (index >= CampsiteRules.FactionCamps && !campsiteManager.SystemIsReady(true))
+        {
+            uiManager.ShowAlert(Localization.Format(LockedKey, campsiteManager.SystemSetting()?.heroTypeRequiredUserLevel ?? 0), 2);
+            return;
+        }
         uiManager.ShowPopup<CampsitePopup>(InjectedObjectID.CampsitePopup)?.Setup(index);
     }
 }
@@ -202,7 +209,7 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
     {
         if (CampsiteRules.SlotPrice(campsiteManager.SystemSetting(), slot) is not { } price) return;
         var type = (CampsiteType)curIndex;
-        var text = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + Localization.Get(price.GetName());
+        var text = price.amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + price.ShownName();
         uiManager.ShowPopup<CommonConfirmPopup>(InjectedObjectID.CommonConfirmPopup)?.Setup(Localization.Get("CampsiteUnlockSlot_Title"),
             Localization.Format("CampsiteUnlockSlot_Content", text),
             () => campsiteManager.EmitUnlockSlot(type).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this));

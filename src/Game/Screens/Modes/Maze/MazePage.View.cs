@@ -294,6 +294,7 @@ public sealed partial class MazeShopItemCell
         var image = button.GetComponent<ThemedImage>()!;
         image.RaycastTarget = true;
         var label = Themed.Label("Label", "", TextRole.ButtonLabel, TextAnchor.MiddleCenter).Fill().Stretch(40, 0, 0, 0).Under(button).Node.GetComponent<Text>()!;
+        UiTheme.Button(button, ButtonStyle.Primary, label);
         Themed.Image("GoldIcon", new EmblemArt(MaskShape.Circle, UiTheme.Colors.Gold, UiTheme.Colors.GoldDark, "金")).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(10, 0).Size(36, 36).Under(button);
         cell.consumeButton = button.AddComponent(new CommonConsumeButton { scaler = true, image = image, buttonText = label });
         var sold = Themed.Image("SoldLayer", new PanelArt(new ShapeStyle { Top = new Color(0, 0, 0, 150), Bottom = new Color(0, 0, 0, 150), Radius = 14 }), raycast: true)
@@ -340,7 +341,7 @@ public sealed partial class MazeRankingPopup
         list.Node.SetParent(panel);
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 1);
         list.Node.AnchoredPosition = new Vector2(0, -60);
-        popup.rankingScrollModule = list;
+        popup.rankingScrollModule = list.SayWhenEmpty(Localization.Get("MazeRankingPopup_Empty", "本期尚無排行紀錄"));
         var mine = MazeRankingBar.Build(ctx);
         mine.Name = "MyRankingBar";
         mine.SetParent(panel);

@@ -141,8 +141,8 @@ public sealed partial class MazeClearShopPopup(IServiceProvider diContainer, Use
         if (_hold != null || data.costs?.FirstOrDefault() is not { } cost) return;
         var reward = data.rewards?.FirstOrDefault() is { } r ? new ItemData(r) : null;
         var price = new ItemData(cost);
-        var content = Localization.Format("MazeClearShopPopup_ConfirmContent", price.amount, Localization.Get(price.GetName()),
-            reward == null ? "" : Localization.Get(reward.GetName()), reward?.amount ?? 0);
+        var content = Localization.Format("MazeClearShopPopup_ConfirmContent", price.amount, price.ShownName(),
+            reward == null ? "" : reward.ShownName(), reward?.amount ?? 0);
         if (_diContainer.GetKeyedService<UiTemplate>(InjectedObjectID.CommonConfirmPopup) is not { } template) return;
         uiManager.ShowPopup<CommonConfirmPopup>(template).Setup(Localization.Get("MazeClearShopPopup_ConfirmTitle"), content, () => Send(data));
     }
@@ -180,7 +180,7 @@ public sealed partial class MazeShopItemCell : Component
         {
             var item = new ItemData(reward);
             itemIcon?.Setup(item, null, null, 0.9f, 0.9f, true, true);
-            if (itemName != null) itemName.Value = Localization.Get(item.GetName());
+            if (itemName != null) itemName.Value = item.ShownName();
         }
         var price = cost?.amount ?? 0;
         consumeButton?.Setup(price);

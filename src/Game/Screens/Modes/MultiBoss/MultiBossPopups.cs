@@ -122,7 +122,7 @@ public sealed partial class MultiBossAutoUsePopup(IServiceProvider diContainer, 
     }
 }
 
-/// <summary>Today's harvest per boss: fixed lists (the client has no source for them).</summary>
+/// <summary>Today's harvest per boss: what a win over that stage pays, as the boss page lists it.</summary>
 public sealed partial class MultiBossTodayHarvestPopup(IServiceProvider diContainer, MultiBossManager multiBossManager) : PopupContainer(diContainer), IRedirectSetup
 {
     public UiTemplate? itemIconController, tabBarMenuCellPrefab;
@@ -131,9 +131,9 @@ public sealed partial class MultiBossTodayHarvestPopup(IServiceProvider diContai
     public Node? itemRow;
     bool _subscribed;
 
-    public static List<ItemData> Harvest(int tab) => tab == 0
-        ? [new(AssetType.GEM, "0", 100), new(AssetType.ITEM, "0", 1), new(AssetType.ITEM, "0", 2), new(AssetType.ITEM, "0", 3), new(AssetType.ITEM, "0", 4)]
-        : [new(AssetType.GEM, "0", 200), new(AssetType.ITEM, "0", 1), new(AssetType.ITEM, "0", 2), new(AssetType.ITEM, "0", 3)];
+    // The stage of each tab, in the menu's order: a list of placeholder items (ids "0") named no item a player has.
+    public List<ItemData> Harvest(int tab) => (multiBossManager.GetStageSettingList().ElementAtOrDefault(tab)?.normalRewards ?? [])
+        .Where(r => r != null).Select(r => new ItemData(r)).ToList();
 
     public void Setup()
     {
@@ -436,6 +436,13 @@ public sealed partial class InviteBlock(MultiBossManager multiBossManager, UserP
 
     public void Setup(MultiBossInviteData data)
     {
+        if (_currentMemberData?.userId != data.userId)
+            foreach (var (node, key, word) in new[] { (inviteButton, "MultiBossInvitePopup_Invite", "邀請"), (supportButton, "MultiBossInvitePopup_Support", "請求協助") })
+                if (node?.GetComponent<CommonButton>() is { } button)
+                {
+                    button.SetEnable(true);
+                    if (button.buttonText is { } label) label.Value = Localization.Get(key, word);
+                }
         _currentMemberData = data;
         SetupPage();
     }
@@ -459,6 +466,14 @@ public sealed partial class InviteBlock(MultiBossManager multiBossManager, UserP
 
     public void OnClickInvite()
     {
-        if (_currentMemberData?.userId is { } id) multiBossManager.EmitInvite(multiBossManager.currTeamRedisRecord.Value?.teamId ?? "", id);
+        if (_currentMemberData?.userId is not { } id) return;
+        multiBossManager.EmitInvite(multiBossManager.currTeamRedisRecord.Value?.teamId ?? "", id);
+        // The button says the invitation went: the invitee's answer is his joining the team.
+        foreach (var sent in new[] { inviteButton, supportButton })
+            if (sent?.GetComponent<CommonButton>() is { } button)
+            {
+                button.SetEnable(false);
+                if (button.buttonText is { } label) label.Value = Localization.Get("MultiBossInvitePopup_Invited", "已邀請");
+            }
     }
 }

@@ -80,8 +80,6 @@ public sealed partial class MultiBossUnlockPage : PageContainer
         unlockStages = multiBossManager.GetUnlockStageSettingList(stageSetting?.stageId).OrderBy(u => u.index).ToList();
         var bossId = MultiBossRules.StageName(stageSetting?.bossId, stageSetting?.difficulty);
         if (titleText != null) titleText.Value = Localization.Format("multiBossUnlock_title", bossId);
-        if (serverUnlockedCountText != null) serverUnlockedCountText.Value = Localization.Format("multiBossUnlock_serverUnlockedCount", 123456789);
-        if (firstUnlockPlayerNameText != null) firstUnlockPlayerNameText.Value = Localization.Format("multiBossUnlock_firstUnlockPlayer", "玩家名字有八粒字");
         if (unlockHintText != null) unlockHintText.Value = Localization.Format("multiBossUnlock_unlockHint", bossId);
         if (rewardHolder != null && itemIconController != null)
         {

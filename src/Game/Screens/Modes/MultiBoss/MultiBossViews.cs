@@ -157,9 +157,12 @@ public sealed partial class MultiBossUnlockPage
         page.titleText = title;
         page.currencyNavbar = ModeParts.Currencies(ctx, title.Node.Parent!);
         var info = Themed.Panel("Info", PanelStyle.Dark).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 20).Height(150).InsetX(30, 30).Under(root).Node;
+        // Nothing the server sends holds a server-wide unlock count or the first player to unlock: those lines stay hidden.
         page.serverUnlockedCountText = ModeParts.Label(info, "ServerUnlockedCountText", "", TextRole.Body, new Vector2(0, 1), new Vector2(20, -14), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        page.serverUnlockedCountText.Node.SetActive(false);
         page.firstUnlockPlayerNameText = ModeParts.Label(info, "FirstUnlockPlayerNameText", "", TextRole.Body, new Vector2(0, 1), new Vector2(20, -56), new Vector2(600, 40), TextAnchor.MiddleLeft);
-        page.unlockHintText = ModeParts.Label(info, "UnlockHintText", "", TextRole.Secondary, new Vector2(0, 1), new Vector2(20, -98), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        page.firstUnlockPlayerNameText.Node.SetActive(false);
+        page.unlockHintText = ModeParts.Label(info, "UnlockHintText", "", TextRole.Secondary, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(600, 120), TextAnchor.MiddleLeft);
         var battles = UI.Row("UnlockBattles", spacing: 14, alignment: TextAnchor.MiddleCenter).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -PageParts.HeaderHeight - 200)
             .Height(560).InsetX(20, 20).Under(root).Node;
         var holders = new List<Node>();

@@ -391,11 +391,13 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     static readonly Vector2[] Nearby = Enumerable.Range(-20, 41).SelectMany(x => Enumerable.Range(-20, 41).Select(y => new Vector2(x * 10, y * 10)))
         .OrderBy(d => d.LengthSquared()).ThenBy(d => -d.Y).ToArray();
 
-    /// <summary>Whether the marker at <paramref name="anchor"/> lies over a stage's point or the name below it, other than its own stage's point.</summary>
+    /// <summary>Whether the marker at <paramref name="anchor"/> lies over a stage's point or the name below it, other than its own stage's point, or over a boss icon or its mark.</summary>
     public static bool MarkerCovers(Vector2[] points, int own, Vector2 anchor, float pointSize)
     {
         const float name = NameGap + NameHeight;
         var m = MarkerBox(anchor);
+        foreach (var at in BossPositions(points.Length))
+            if (BossBox(BossSpot(points, at, pointSize)).Overlaps(m)) return true;
         for (var i = 0; i < points.Length; i++)
         {
             var q = points[i];

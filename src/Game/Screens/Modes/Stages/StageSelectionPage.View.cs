@@ -124,10 +124,10 @@ public sealed partial class StageSelectionPage
 
     static Node Bar(Node parent, string name, string label, Color color)
     {
-        var bar = Themed.Panel(name, PanelStyle.Header).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(200, 50).Under(parent).Node;
-        bar.GetComponent<ThemedImage>()!.Art = new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Lighter(color, 0.2f), Bottom = UiTheme.Colors.Darker(color, 0.35f), Radius = 25,
-            Edge = UiTheme.Colors.GoldDark, EdgeWidth = 2 });
-        Themed.Label("Label", label, TextRole.Heading).Fill().Under(bar);
+        var bar = UI.Node(name).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(20, 0).Size(200, 50).Under(parent).Node;
+        var text = Themed.Label("Label", label, TextRole.Heading).Fill().Under(bar).Node.GetComponent<Text>();
+        UiTheme.Plate(bar, new ShapeStyle { Top = UiTheme.Colors.Lighter(color, 0.2f), Bottom = UiTheme.Colors.Darker(color, 0.35f), Radius = 25,
+            Edge = UiTheme.Colors.GoldDark, EdgeWidth = 2 }, text);
         return bar;
     }
 

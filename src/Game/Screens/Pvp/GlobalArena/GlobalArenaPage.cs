@@ -85,6 +85,8 @@ public sealed class GlobalArenaPage : PageContainer, IGlobalArenaEntry
     protected override void Start()
     {
         base.Start();
+        // The list opens on the global ranking: its tab is lit with it, not left for a tap that would change only its look.
+        if (rankingTabBar is { curTabbar: { Value: null } current, cells: [var shown, ..] }) current.Value = shown;
         rankingTabBar?.curTabbar?.Subscribe(cell =>
         {
             if (cell != null) OnClickRankingTabBar(cell.index);

@@ -90,7 +90,7 @@ public sealed class BattleRecordPopup : PopupContainer
         popup.recordBarScrollview = ModeParts.List(ctx, panel, "RecordBarScrollview", 20, 30, 20, 70, new Vector2(600, 150), new Vector2(0, 10));
         popup.emptyText = Themed.Label("EmptyText", Localization.Get("BattleRecordPopup_Empty", "目前沒有對戰紀錄"), TextRole.Secondary, TextAnchor.MiddleCenter)
             .Anchor(AnchorPreset.Center).Size(520, 60).Active(false).Under(panel).Node.GetComponent<Text>();
-        // The bubble says why nothing is shared; a tap anywhere (its clear shade over the popup) puts it away.
+        // The bubble says why nothing is shared; a tap anywhere, on it or beside it (its clear shade over the popup), puts it away.
         var share = UI.Node("ShareBubble").Fill().Active(false).Under(root).Node;
         var shade = UI.Image("Shade", Color.Clear).Fill().Under(share).Node;
         shade.GetComponent<Image>()!.RaycastTarget = true;
@@ -100,6 +100,7 @@ public sealed class BattleRecordPopup : PopupContainer
         popup.bubblePopup = share.AddComponent<CommonBubblePopup>();
         popup.bubblePopup.popup = bubble;
         Clicks.Bind(shade, popup.bubblePopup.OnClose, popup.bubblePopup);
+        Clicks.Bind(bubble, popup.bubblePopup.OnClose, popup.bubblePopup);
         return root;
     }
 }

@@ -102,8 +102,7 @@ public sealed class LocalArenaChallengerCell : Component
         if (rankNumText != null) rankNumText.Value = Localization.Format("LocalArenaChallengerCell_Rank", rank);
         titleGrade?.SetTitle(detail.titleLevel);
         if (bgImage != null && tempBgSprites.Length > 0) bgImage.Art = tempBgSprites[PvpRules.ArtIndex(rank, tempBgSprites.Length)];
-        if (nameBgImage != null && nameBgColors.Length > 0) nameBgImage.Art = new PanelArt(new ShapeStyle { Top = nameBgColors[PvpRules.ArtIndex(rank, nameBgColors.Length)],
-            Bottom = UiTheme.Colors.Darker(nameBgColors[PvpRules.ArtIndex(rank, nameBgColors.Length)], 0.4f), Radius = 10 });
+        if (nameBgImage != null && nameBgColors.Length > 0) UiTheme.Plate(nameBgImage.Node, NamePlate(nameBgColors[PvpRules.ArtIndex(rank, nameBgColors.Length)]), playerNameText);
         if (rankBadgeImage != null && tempBadgeSprites.Length > 0) rankBadgeImage.Art = tempBadgeSprites[PvpRules.ArtIndex(rank, tempBadgeSprites.Length)];
         SetButtonGroup();
         SetSpine(detail.leaderId);
@@ -177,7 +176,8 @@ public sealed class LocalArenaChallengerCell : Component
     {
         var node = Themed.Panel(nameof(LocalArenaChallengerCell), PanelStyle.Card).Size(660, 190).Node;
         var cell = ctx.Add<LocalArenaChallengerCell>(node);
-        cell.tempBgSprites = Plates.Select(c => (Art)new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Lighter(c, 0.1f), Bottom = UiTheme.Colors.Darker(c, 0.65f), Radius = 16,
+        // The rank's colour shows in the edge over a deep card of its hue, so that the light texts on it read.
+        cell.tempBgSprites = Plates.Select(c => (Art)new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Darker(c, 0.45f), Bottom = UiTheme.Colors.Darker(c, 0.8f), Radius = 16,
             Edge = c, EdgeWidth = 3 })).ToArray();
         cell.tempBadgeSprites = Plates.Select((c, i) => (Art)new EmblemArt(i < 3 ? MaskShape.Star : MaskShape.Hexagon, c, UiTheme.Colors.Darker(c, 0.5f))).ToArray();
         cell.nameBgColors = Plates;
@@ -195,10 +195,10 @@ public sealed class LocalArenaChallengerCell : Component
         var badge = UI.Node("RankBadge").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(10, -8).Size(84, 84).Under(node).Node;
         cell.rankBadgeImage = Themed.Image("RankBadgeImage", cell.tempBadgeSprites[^1]).Fill().Under(badge).Node.GetComponent<ThemedImage>();
         cell.rankNumText = ModeParts.Label(badge, "RankNumText", "", TextRole.Number, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 40));
-        var plate = Themed.Image("NameBgImage", new PanelArt(new ShapeStyle { Top = Plates[^1], Bottom = Plates[^1], Radius = 10 })).Anchor(AnchorPreset.TopLeft).Pivot(0, 1)
-            .Pos(220, -18).Size(300, 52).Under(node).Node;
-        cell.nameBgImage = plate.GetComponent<ThemedImage>();
+        var plate = UI.Node("NameBgImage").Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(220, -18).Size(300, 52).Under(node).Node;
         cell.playerNameText = ModeParts.Label(plate, "PlayerNameText", "", TextRole.Heading, new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(270, 44), TextAnchor.MiddleLeft);
+        cell.nameBgImage = UiTheme.Plate(plate, NamePlate(Plates[^1]), cell.playerNameText);
+        cell.nameBgImage.RaycastTarget = false;
         cell.titleGrade = PlayerTitleIcon.Build(node, 52, "TitleGrade");
         cell.titleGrade.Node.AnchorMin = cell.titleGrade.Node.AnchorMax = cell.titleGrade.Node.Pivot = new Vector2(0, 1);
         cell.titleGrade.Node.AnchoredPosition = new Vector2(530, -18);
@@ -224,6 +224,8 @@ public sealed class LocalArenaChallengerCell : Component
             new Vector2(-10, 0), new Vector2(400, 60), TextAnchor.MiddleRight);
         return node;
     }
+
+    static ShapeStyle NamePlate(Color c) => new() { Top = c, Bottom = UiTheme.Colors.Darker(c, 0.4f), Radius = 10 };
 
     static Node Group(Node parent, string name) => UI.Node(name).Fill().Active(false).Under(parent).Node;
 }

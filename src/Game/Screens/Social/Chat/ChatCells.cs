@@ -122,7 +122,8 @@ public sealed class ChatOverlayRoomCell : ChatTapCell
         // The unread count between the name and the hide button, clear of both.
         var badge = Themed.Panel("NotiGameObject", PanelStyle.BarFill).Anchor(AnchorPreset.TopLeft).Pivot(0.5f, 0.5f).Pos(424, -30).Size(44, 28).Active(false).Under(root).Node;
         cell.notiGameObject = badge;
-        cell.notiText = Themed.Label("NotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>();
+        cell.notiText = Themed.Label("NotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>()!;
+        cell.notiText.Color = UiTheme.LabelOn(PanelStyle.BarFill);
         var hide = PopupParts.Button("HideBtn", Localization.Get("ChatOverlay_Room_Hide", "隱藏"), ButtonStyle.Secondary, 110, 56);
         hide.AnchorMin = hide.AnchorMax = new Vector2(1, 0.5f);
         hide.Pivot = new Vector2(1, 0.5f);

@@ -64,6 +64,7 @@ public sealed partial class ChatOverlay
             var badge = Themed.Panel("UnreadNoti", PanelStyle.BarFill).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-8, -6).Size(40, 24).Active(false).Under(cell).Node;
             overlay.channelUnreadNotiGameObject[i] = badge;
             overlay.channelUnreadNotiText[i] = Themed.Label("UnreadNotiText", "", TextRole.Caption, TextAnchor.MiddleCenter).Fill().Under(badge).Node.GetComponent<Text>()!;
+            overlay.channelUnreadNotiText[i].Color = UiTheme.LabelOn(PanelStyle.BarFill);
         }
         overlay.privateRoomChannelTabCell = tabs.cells[TabPrivateRoomPosition];
         overlay.teamChannelTabCell = tabs.cells[TabTeamPosition];
@@ -118,7 +119,7 @@ public sealed partial class ChatOverlay
         var send = UI.Node("SendMessageGroup").Fill().Under(input).Node;
         overlay.sendMessageGroup = send;
         var field = UI.InputField("InputText", Localization.Get("ChatOverlay_Input_Hint", "輸入訊息…"), 26).Anchor(AnchorPreset.Left).Pivot(0, 0.5f)
-            .Pos(88, 0).Size(Width - 88 - 150, 70).Under(send).Node;
+            .Pos(88, 0).Size(Width - 88 - 150, 70).Clip().Under(send).Node;
         field.GetComponent<Image>()!.Color = Color.Clear;
         UiTheme.Panel(UI.Node("Well").Fill().Under(field).Node, PanelStyle.Inset).Node.SetAsFirstSibling();
         overlay.inputText = field.GetComponent<InputField>()!;
@@ -137,9 +138,15 @@ public sealed partial class ChatOverlay
         overlay.notSendMessageGroup = notSend;
         overlay.notSendMessageText = Themed.Label("NotSendMessageText", "", TextRole.Secondary, TextAnchor.MiddleCenter).Fill().Under(notSend).Node.GetComponent<Text>();
 
+        // Behind an open message menu or sticker panel: a tap on the messages closes them rather than doing nothing.
+        var shade = UI.Image("ShadeUnderPopup", Color.Clear).Fill().Stretch(10, 10, 10, 0).Active(false).Under(chat).Node;
+        shade.GetComponent<Image>()!.RaycastTarget = true;
+        overlay.popupShade = shade;
+        Clicks.Bind(shade, overlay.ClosePopups, overlay);
+
         // Quote line above the input
         // A strip at the foot of the messages, just above the input row.
-        var quote = Themed.Panel("ReferenceTextGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(48).InsetX(12, 12).Active(false).Under(chat).Node;
+        var quote = Themed.Panel("ReferenceTextGroup", PanelStyle.Inset).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, StickerPopupFloor).Height(QuoteHeight).InsetX(12, 12).Active(false).Under(chat).Node;
         overlay.referenceTextGroup = quote;
         overlay.referenceText = Themed.Label("ReferenceText", "", TextRole.Secondary, TextAnchor.MiddleLeft).Fill().Stretch(14, 0, 60, 0).Under(quote).Node.GetComponent<Text>();
         var dropQuote = PopupParts.Button("RemoveReferenceBtn", "✕", ButtonStyle.Close, 40, 40);
@@ -147,7 +154,7 @@ public sealed partial class ChatOverlay
         Clicks.Bind(dropQuote, overlay.RemoveReferenceMessage, overlay);
 
         // Stickers and emoji
-        var stickers = Themed.Panel("StickerPopup", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 4).Height(420).Active(false).Under(chat).Node;
+        var stickers = Themed.Panel("StickerPopup", PanelStyle.Card).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, StickerPopupFloor).Height(420).Active(false).Under(chat).Node;
         stickers.SizeDelta = new Vector2(-20, 420);
         stickers.GetComponent<ThemedImage>()!.RaycastTarget = true;
         overlay.stickerPopup = stickers;

@@ -73,6 +73,8 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     public Node? messagePopup, messageCopyBtn;
     public ChatRecord? onclickMessage;
     public Node? stickerPopup;
+    /// <summary>Over the messages while the message menu or the sticker panel is open.</summary>
+    public Node? popupShade;
     public UIScrollModule? stickerScrollModule, emojiScrollModule, roomScrollModule;
     public TempChatStickerHolder? tempChatStickerHolder;
     public List<UserProfileLite?>? currentPrivateRoomList;
@@ -214,6 +216,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     protected override void Update()
     {
         _messageList?.Refresh();
+        KeepInputTailInView();
         // A page opened or closed under the overlay changes where a line's link leads.
         foreach (var row in messageCellList)
             if (row.shownUnit >= 0 && row.Node.ActiveSelf) row.units[row.shownUnit].RefreshLinkTap();
@@ -232,6 +235,14 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         }
         else if (record.chatMessageContentType == ChatMessageContentType.STICKER) sprite = GetStickerSprite(record.content);
         cell.Setup(record, profile, isSelf, sprite, quoted);
+    }
+
+    // A line longer than the field shows its end, where the typing goes; the field clips the start.
+    void KeepInputTailInView()
+    {
+        if (inputText?.TextComponent is not { } text) return;
+        var align = text.PreferredWidth > text.Node.LocalRect.Width ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        if (text.Alignment != align) text.Alignment = align;
     }
 
     IEnumerator ScrollToBottom()
@@ -320,7 +331,30 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         inputText.CaretPosition = inputText.Value.Length;
     }
 
-    public void ShowStickerPopup(bool shown) => stickerPopup?.SetActive(shown);
+    public const float StickerPopupFloor = 4, QuoteHeight = 48;
+
+    public void ShowStickerPopup(bool shown)
+    {
+        stickerPopup?.SetActive(shown);
+        PlaceStickerPopup();
+        ShowShade();
+    }
+
+    // The panel opens above the quote line when there is one, so the quote and its remove button stay in reach.
+    void PlaceStickerPopup()
+    {
+        if (stickerPopup == null) return;
+        var quoted = referenceTextGroup?.ActiveSelf ?? false;
+        stickerPopup.AnchoredPosition = new System.Numerics.Vector2(stickerPopup.AnchoredPosition.X, StickerPopupFloor + (quoted ? QuoteHeight + StickerPopupFloor : 0));
+    }
+
+    void ShowShade() => popupShade?.SetActive((messagePopup?.ActiveSelf ?? false) || (stickerPopup?.ActiveSelf ?? false));
+
+    public void ClosePopups()
+    {
+        ShowMessagePopup(false);
+        ShowStickerPopup(false);
+    }
 
     public void ToggleStickerPopup() => ShowStickerPopup(!(stickerPopup?.ActiveSelf ?? false));
 
@@ -408,7 +442,11 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         messagePopup.AnchoredPosition = new System.Numerics.Vector2(0, (area.Center.Y - y) * scale);
     }
 
-    public void ShowMessagePopup(bool shown) => messagePopup?.SetActive(shown);
+    public void ShowMessagePopup(bool shown)
+    {
+        messagePopup?.SetActive(shown);
+        ShowShade();
+    }
 
     public void OnClickMessageCopy()
     {
@@ -424,6 +462,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
             referenceTextGroup?.SetActive(true);
             var name = RichText.Escape(userProfileLiteManager.GetUserProfileLite(onclickMessage.senderId, null)?.name);
             if (referenceText != null) referenceText.Value = Localization.Format("ChatOverlay_Ref_Msg_Ref", name, onclickMessage.message);
+            PlaceStickerPopup();
         }
         ShowMessagePopup(false);
     }
@@ -439,6 +478,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     {
         referenceMessage = null;
         referenceTextGroup?.SetActive(false);
+        PlaceStickerPopup();
     }
 
     // ---------------- rooms ----------------

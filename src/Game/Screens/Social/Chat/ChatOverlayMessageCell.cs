@@ -270,7 +270,8 @@ public sealed class ChatOverlayMessageCellUnit : Component
         bubble.GetComponent<ThemedImage>()!.RaycastTarget = true;
         unit.bubble = bubble;
         unit.bubbleButton = bubble.AddComponent(new CommonButton { scaler = false, dragScrollRect = true });
-        unit.referenceText = Line(bubble, "ReferenceText", UiTheme.Colors.TextMuted);
+        // The quoted line is muted in the bubble's own hue, light enough to read on the green bubble too.
+        unit.referenceText = Line(bubble, "ReferenceText", UiTheme.Colors.Lighter(bubbleColor with { A = 255 }, 0.7f));
         unit.messageText = Line(bubble, "MessageText", system ? UiTheme.Colors.GoldLight : UiTheme.Colors.Text);
         unit.clickHandler = ctx.Add<ChatOverlayMessageCellPointerClickHandler>(unit.messageText.Node);
         unit.clickHandler.messageText = unit.messageText;
@@ -311,12 +312,14 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     readonly ScreenOpener _screens;
 
     readonly GameAccountManager? gameAccountManager;
+    readonly Game.Screens.Modes.MultiBoss.MultiBossJoining? joining;
 
     public ChatOverlayMessageCellPointerClickHandler(IServiceProvider services, UIManager uiManager, MultiBossManager? multiBossManager = null,
         UserGuildManager? userGuildManager = null, GlobalArenaManager? globalArenaManager = null, PendingRequests? pendingRequests = null,
-        GameAccountManager? gameAccountManager = null)
+        GameAccountManager? gameAccountManager = null, Game.Screens.Modes.MultiBoss.MultiBossJoining? joining = null)
     {
         this.gameAccountManager = gameAccountManager;
+        this.joining = joining;
         _services = services;
         this.uiManager = uiManager;
         this.multiBossManager = multiBossManager;
@@ -328,7 +331,7 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
 
     public Text? messageText;
     public ChatRecord? record;
-    IDisposable? _inviteWatch, _guildWait, _replayWait;
+    IDisposable? _guildWait, _replayWait;
 
     public void OnPointerClick(PointerEvent e)
     {
@@ -417,32 +420,7 @@ public sealed class ChatOverlayMessageCellPointerClickHandler : Component, IPoin
     {
         if (multiBossManager == null || record == null) return;
         if (LobbyOpen() || OwnRecord()) return;
-        multiBossManager.JoinFromInvite(record.content, () => WatchJoin(teamId));
-    }
-
-    // Once the join is sent: the lobby opens on the first record of that team, and a refusal or no answer says why.
-    void WatchJoin(string teamId)
-    {
-        if (multiBossManager == null) return;
-        _inviteWatch?.Dispose();
-        var watch = new CompositeDisposable();
-        _inviteWatch = watch;
-        multiBossManager.currTeamRedisRecord.Where(t => t?.teamId == teamId).Take(1).Subscribe(_ =>
-        {
-            watch.Dispose();
-            // The lobby is where the player goes: the chat over it would hide it.
-            foreach (var overlay in uiManager.overlayPageList.OfType<ChatOverlay>().ToList()) overlay.OnClose();
-            // Set up as the multi-boss page opens it: its seats and its stamina's purchase wired.
-            _screens.OpenPage(InjectedObjectID.MultiBossLobbyPage, n => ScreenSetup.Call<Game.Core.MainPage.IRedirectSetup>(n, p => p.Setup()));
-        }).AddTo(watch);
-        if (pendingRequests != null)
-            pendingRequests.Wait(MultiBossManager.joinTeam, result =>
-            {
-                if (result.IsReplied) return;
-                watch.Dispose();
-                RequestAlert.Show(uiManager, result);
-            }).AddTo(watch);
-        watch.AddTo(this);
+        multiBossManager.JoinFromInvite(record.content, () => joining?.Watch(teamId));
     }
 
     void ShowGuild(string guildId)

@@ -98,7 +98,9 @@ public sealed partial class MailCell
     {
         var card = Themed.Panel(nameof(MailCell), PanelStyle.Card).Size(MailPage.ListWidth - 16, MailPage.CellHeight).Node;
         var cell = ctx.Add<MailCell>(card);
-        cell.hightLight = Themed.Image("HightLight", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.Glow, Bottom = UiTheme.Colors.Glow, Radius = 14, Edge = UiTheme.Colors.Gold, EdgeWidth = 3 }))
+        // The open mail's glow is faint enough that its date still reads on it.
+        var glow = UiTheme.Colors.Glow.Fade(0.6f);
+        cell.hightLight = Themed.Image("HightLight", new PanelArt(new ShapeStyle { Top = glow, Bottom = glow, Radius = 14, Edge = UiTheme.Colors.Gold, EdgeWidth = 3 }))
             .Fill().Active(false).Under(card).Node;
         cell.giftIcon = SocialParts.Mark(card, "GiftIcon", "禮", UiTheme.Colors.Warning, 56, 12, -27);
         cell.readedIcon = SocialParts.Mark(card, "ReadedIcon", "✓", UiTheme.Colors.TextMuted, 56, 12, -27);
@@ -106,6 +108,7 @@ public sealed partial class MailCell
         cell.titleText.BestFit = true;
         cell.titleText.MinSize = 14;
         cell.timeText = SocialParts.Label(card, "TimeText", TextRole.Caption, 80, -62, MailPage.ListWidth - 110, 32);
+        cell.timeText.Color = UiTheme.Colors.TextSecondary;
         PopupParts.Tappable(card, inScrollList: true);
         Clicks.Bind(card, cell.OnClickMail, cell);
         return card;

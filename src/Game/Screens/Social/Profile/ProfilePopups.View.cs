@@ -62,7 +62,9 @@ public sealed partial class PlayerInfoPopup
         popup.levelExpBar = Themed.Image("LevelExpBar", new PanelArt(new ShapeStyle { Top = UiTheme.Colors.GoldLight, Bottom = UiTheme.Colors.Gold, Radius = 10 }))
             .Fill().Stretch(3, 3, 3, 3).Under(bar).Node.GetComponent<Image>();
         popup.levelExpBar!.Type = ImageType.Filled;
-        popup.levelExpText = Themed.Label("LevelExpText", "", TextRole.Caption).Fill().Under(bar).Node.GetComponent<Text>();
+        // Outlined, as amounts are: the text lies half on the gold fill and half on the dark well.
+        popup.levelExpText = Themed.Label("LevelExpText", "", TextRole.Number).Fill().Under(bar).Node.GetComponent<Text>();
+        popup.levelExpText!.FontSize = UiTheme.TextSize.Caption;
 
         var details = Themed.Panel("Details", PanelStyle.Card).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -500).Height(250).InsetX(24, 24).Under(panel).Node;
         popup.detailText_BattlePower = ProfileParts.Detail(details, "DetailText_BattlePower", Localization.Get("PlayerInfo_Power", "戰力"), 20, -14, 290);

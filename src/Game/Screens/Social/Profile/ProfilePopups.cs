@@ -259,6 +259,8 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
         userProfileLiteManager.receiveUserProfileLites.Subscribe(_ => Setup(_currentUserId)).AddTo(this);
         foreach (var name in new[] { UserFriendManager.RequestFriend, UserFriendManager.Unfriend, UserFriendManager.BlockFriend })
             socket.SubscribeResponseFor<UserFriendManager.FriendRecord>(name).Subscribe(r => { if (r != null) userFriendManager.OnEmitRecord(r); }).AddTo(this);
+        // A request to a player who had asked too makes a friend at once: the button follows the record, not the tap.
+        userFriendManager.recordUpdate.Subscribe(_ => ShowFriendButton()).AddTo(this);
     }
 
     public void Setup(string userId)
@@ -279,8 +281,13 @@ public sealed partial class UserProfilePopup(IServiceProvider diContainer, UserP
         playerTitleIcon?.SetTitle(p);
         if (guildNameText != null) guildNameText.Value = p.guildInfo?.guildName is { Length: > 0 } g ? RichText.Escape(g) : Localization.Get("UserProfilePopup_NoGuild");
         heroSpineLoader?.SetSpine(Ranking.RankingRules.FigureHero(p.leaderId, heroSettingManager), true);
+        ShowFriendButton();
+    }
+
+    void ShowFriendButton()
+    {
         if (addFriendText != null)
-            addFriendText.Value = Localization.Get(userFriendManager.IsFriend(userId) ? "FriendPage_DeleteFriend" : "UserProfilePopupButtonAddFriend");
+            addFriendText.Value = Localization.Get(userFriendManager.IsFriend(_currentUserId) ? "FriendPage_DeleteFriend" : "UserProfilePopupButtonAddFriend");
     }
 
     public void OnClickChat()

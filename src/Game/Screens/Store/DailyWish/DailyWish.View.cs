@@ -66,6 +66,10 @@ public sealed partial class DailyWish
         var closer = Themed.Image("BubbleCloser", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(bubble).Node;
         closer.SetSiblingIndex(0);
         Clicks.Bind(closer, () => page.infoBubble?.OnClose(), page);
+        // The bubble lies over the slot it tells of and has no control of its own: a tap on it, the slot tapped again,
+        // closes it too.
+        var over = UI.Image("BubbleCloser", Color.Clear).Fill().Under(page.infoBubble!.popup!).Node;
+        Clicks.Bind(over, () => page.infoBubble?.OnClose(), page);
         return root;
     }
 

@@ -122,6 +122,8 @@ public sealed partial class GachaMainPage
         var close = Themed.Image("BubbleCloser", new MaskArt(MaskShape.Circle, Color.Clear), raycast: true).Fill().Under(bubble).Node;
         close.SetSiblingIndex(0);
         Clicks.Bind(close, () => sub.infoBubble?.OnClose(), sub);
+        // The bubble opens over the icon that asked: a tap on the bubble itself closes it as well.
+        Clicks.Bind(sub.infoBubble?.popup, () => sub.infoBubble?.OnClose(), sub);
     }
 
     static void Common(TemplateContext ctx, Node root, GachaSubPage sub)

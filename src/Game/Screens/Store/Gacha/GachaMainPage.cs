@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Ui;
 using Game.Core;
 using Game.Data.Economy;
+using Game.Data.Guild;
 using Game.Data.Progression;
 using Game.Data.Tutorial;
 using Game.Net;
@@ -31,6 +32,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     readonly GameAccountManager gameAccountManager;
     readonly NewbieTutorialManager newbieTutorialManager;
     readonly ScreenOpener _screens;
+    readonly UserFriendManager? friendManager;
 
     // ---- set by the template
     public UiTemplate? gachaResultPopup, gachaResultPage, normalGachaPrefab, astrologyGachaPrefab, friendshipGachaPrefab, tabCellPrefab;
@@ -49,7 +51,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     bool _drawSubscribed;
 
     public GachaMainPage(UIManager uiManager, IServiceProvider diContainer, GachaManager gachaManager, NodeSocket socket, HeroSettingManager heroSettingManager,
-        UserHeroManager userHeroManager, GameAccountManager gameAccountManager, NewbieTutorialManager newbieTutorialManager, PendingRequests pending) : base(uiManager)
+        UserHeroManager userHeroManager, GameAccountManager gameAccountManager, NewbieTutorialManager newbieTutorialManager, PendingRequests pending, UserFriendManager? friendManager = null) : base(uiManager)
     {
         this.diContainer = diContainer;
         this.gachaManager = gachaManager;
@@ -58,6 +60,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
         this.userHeroManager = userHeroManager;
         this.gameAccountManager = gameAccountManager;
         this.newbieTutorialManager = newbieTutorialManager;
+        this.friendManager = friendManager;
         _screens = new ScreenOpener(diContainer, uiManager);
         drawHold = new GachaDrawHold(uiManager, pending);
         pageSignature = PageSignature.GachaMainPage;
@@ -85,6 +88,12 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
             if (!result.IsFailure) return;
             Logger.LogException(result.Exception!);
             drawHold.Lower();
+        }).AddTo(this);
+        // Friend points live on the friend record, which no push follows: the bar and the buttons read it again when it comes.
+        friendManager?.recordUpdate.Skip(1).Subscribe(_ =>
+        {
+            currencyNavbar?.UpdateNavbarDisplay();
+            CurrentSubPage?.ShowAffordable();
         }).AddTo(this);
     }
 
@@ -159,6 +168,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
         {
             ShowGachaDrawResultPopup(draw);
             gachaManager.EmitGetRecord(gachaManager.lastGachaId);
+            if (gachaSetting.gachaType == GachaType.FRIENDSHIP) friendManager?.EmitGetFriendRecord();
             return;
         }
         var ids = GachaRules.DrawnHeroIds(draw.gachaRewards, heroSettingManager.GetSetting);

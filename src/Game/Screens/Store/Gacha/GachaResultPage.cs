@@ -125,7 +125,7 @@ public sealed partial class GachaResultPage : Component
         {
             var done = false;
             gachaAniamtionSpine.SetAnimation(0, FigureClips.Flourish, false).Complete += _ => done = true;
-            while (!done && taps.View == ResultView.Opening) yield return null;
+            while (!done && !taps.openingCut && taps.View == ResultView.Opening) yield return null;
         }
         if (taps.View != ResultView.Opening) yield break;
         animationGroup?.SetActive(false);
@@ -273,6 +273,7 @@ public sealed partial class GachaResultPage : Component
     {
         switch (taps.OnTap(spine != null))
         {
+            case ResultTap.EndOpening: taps.openingCut = true; break;
             case ResultTap.CutEncounter:
                 spine!.Player.ClearTracks();
                 spine.SetAnimation(0, FigureClips.Idle, true);

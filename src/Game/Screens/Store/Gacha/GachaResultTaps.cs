@@ -4,10 +4,10 @@ namespace Game.Screens.Store.Gacha;
 public enum ResultView { Opening, Encounter, Cards }
 
 /// <summary>What a tap on the result page does.</summary>
-public enum ResultTap { None, CutEncounter, NextEncounter, Leave }
+public enum ResultTap { None, EndOpening, CutEncounter, NextEncounter, Leave }
 
 /// <summary>
-/// The result page's tap rules: an encounter can be cut short only after its flash, the next one (or the cards) comes
+/// The result page's tap rules: a tap during the opening flourish ends it at once; an encounter can be cut short only after its flash, the next one (or the cards) comes
 /// only once the page lets the player move on, the cards are left by a tap once they are all out, and nothing
 /// answers after the page began to leave.
 /// </summary>
@@ -25,12 +25,15 @@ public sealed class GachaResultTaps
     /// <summary>A tap may move on.</summary>
     public bool canProcess { get; set; }
     public bool pageOut { get; set; }
+    /// <summary>A tap asked the opening flourish to end.</summary>
+    public bool openingCut { get; set; }
 
     public ResultTap OnTap(bool hasFigure)
     {
         if (pageOut) return ResultTap.None;
         return View switch
         {
+            ResultView.Opening when !openingCut => ResultTap.EndOpening,
             ResultView.Encounter when !encounterFinished && hasFigure && canSkip => ResultTap.CutEncounter,
             ResultView.Encounter when canProcess => ResultTap.NextEncounter,
             ResultView.Cards when canProcess => ResultTap.Leave,

@@ -131,7 +131,7 @@ public sealed partial class PackageCell : Component
         Icon(first);
         mainImg?.Node.SetActive(false);
         purchasedGroup?.SetActive(Remain == 0);
-        if (titleText != null) titleText.Value = first == null ? "" : Localization.Get(first.GetName());
+        if (titleText != null) titleText.Value = first == null ? "" : first.ShownName();
         bonusGroup?.SetActive(false);
         purchasedBonusGroup?.SetActive(false);
         ShowPrice(setting.cost is { Length: > 0 } cost ? new CellPrice(false, cost[0]) : new CellPrice(true, null), 0.44f);
@@ -163,7 +163,7 @@ public sealed partial class PackageCell : Component
 
     /// <summary>The name of an energy purchase: its item's, or the currency's package name.</summary>
     public static string EnergyName(EnergyPurchaseSetting setting) => setting.energy is not { } energy ? ""
-        : energy.assetType == AssetType.ITEM ? Localization.Get(energy.ToItemData().GetName()) : Localization.Get("PackageName_" + energy.assetType);
+        : energy.assetType == AssetType.ITEM ? energy.ToItemData().ShownName() : Localization.Get("PackageName_" + energy.assetType);
 
     void Background(bool important)
     {

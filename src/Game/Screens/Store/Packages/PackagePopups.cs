@@ -95,7 +95,7 @@ public sealed class PackageSelectionConfirmPopup(IServiceProvider diContainer, U
     public void Setup(ItemData rewardItem, CostData costItem, int max, Action<int> onConfirmAction)
     {
         this.costItem = costItem;
-        Show(rewardItem, Localization.Get(rewardItem.GetName()), userItemManager.GetUserItemCount(rewardItem).ToString(CultureInfo.InvariantCulture));
+        Show(rewardItem, rewardItem.ShownName(), userItemManager.GetUserItemCount(rewardItem).ToString(CultureInfo.InvariantCulture));
         CostIcon(costItem);
         onComfirmAction = onConfirmAction;
         Follow(1, max, 1, x =>

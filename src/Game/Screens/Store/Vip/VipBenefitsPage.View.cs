@@ -59,7 +59,8 @@ public sealed partial class VipBenefitsPrefab
         row.claimButtonObj = StoreSubViews.Button(root, "ClaimButton", Localization.Get("VipBenefits_Claim", "領取"), ButtonStyle.Confirm, AnchorPreset.Right, -18, 0, 160, 70, row.OnClickClaim, row);
         row.redirectButtonObj = StoreSubViews.Button(root, "RedirectButton", Localization.Get("VipBenefits_Redirect", "前往儲值"), ButtonStyle.Primary, AnchorPreset.Right, -18, 0, 160, 70,
             row.OnClickRedirect, row);
-        row.lockButton = StoreSubViews.Button(root, "LockButton", Localization.Get("VipBenefits_LockButton", "未解鎖"), ButtonStyle.Disabled, AnchorPreset.Right, -18, 0, 160, 70, () => { }, row);
+        row.lockButton = StoreSubViews.Button(root, "LockButton", Localization.Get("VipBenefits_LockButton", "未解鎖"), ButtonStyle.Disabled, AnchorPreset.Right, -18, 0, 160, 70,
+            row.OnClickRedirect, row); // greyed, it still says what the level needs
         var claimed = Themed.Panel("AlreadyClaimObj", PanelStyle.Toast).Anchor(AnchorPreset.Right).Pos(-18, 0).Size(160, 70).Active(false).Under(root).Node;
         Themed.Label("Text", Localization.Get("VipBenefits_Claimed", "已領取"), TextRole.Heading).Fill().Under(claimed);
         claimed.Rotation = -8;

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Ui;
 using Game.Core;
 using Game.Core.Installers;
+using Game.Core.MainPage;
 using Game.Data.Economy;
 using Game.Net;
 using Game.Settings;
@@ -15,7 +16,7 @@ using R3;
 namespace Game.Screens.Store.Vip;
 
 /// <summary>Every VIP level with the experience it needs, the player's progress toward it and its one-time reward.</summary>
-public sealed partial class VipBenefitsPage : PageContainer
+public sealed partial class VipBenefitsPage : PageContainer, IRedirectSetup
 {
     readonly IServiceProvider _services;
     readonly VipSettingManager vipSettingManager;
@@ -123,7 +124,7 @@ public sealed partial class VipBenefitsPrefab(IServiceProvider services, UIManag
 
     public const string RedirectAlertKey = "VipBenefits_RedirectAlert";
 
-    /// <summary>The redirect button of a level not reached says how much VIP experience is missing and where it comes from.</summary>
+    /// <summary>The redirect button of a level not reached, and the lock of one further on, say how much VIP experience is missing and where it comes from.</summary>
     public void OnClickRedirect()
     {
         if (setting is not { } row) return;

@@ -257,13 +257,23 @@ public sealed partial class SecretaryPage(UIManager uiManager, UserApostleManage
     public void OnClickZoomButton()
     {
         zoomInButton?.SetActive(true);
-        foreach (var g in canvasGroups) StartRoutine(Utility.FadeCanvas(g, Direction.FadeOut, 0.3f, 0));
+        FadeMenus(0, 0);
     }
 
     public void FadeIn()
     {
         zoomInButton?.SetActive(false);
-        foreach (var g in canvasGroups) StartRoutine(Utility.FadeCanvas(g, Direction.FadeIn, 0.3f, 0.2f));
+        FadeMenus(1, 0.2f);
+    }
+
+    // The menus fade as tweens, which a fade begun before gives way to: a fade in progress is one the game knows of.
+    void FadeMenus(float alpha, float delay)
+    {
+        foreach (var g in canvasGroups)
+        {
+            g.Node.GetTweens().Kill(g);
+            g.FadeTo(alpha, 0.3f).SetDelay(delay).SetLink(g.Node);
+        }
     }
 
     public void OnClickKizuna() { }

@@ -31,7 +31,7 @@ public sealed class AVGLogPopup : PopupContainer
         list.Node.AnchorMin = list.Node.AnchorMax = new Vector2(0.5f, 0.5f);
         list.Node.AnchoredPosition = new Vector2(0, -30);
         list.Node.SetParent(panel);
-        popup.scrollModule = list;
+        popup.scrollModule = list.SayWhenEmpty(Localization.Get("AVG_LogEmpty", "尚無對話紀錄"));
         return root;
     }
 

@@ -12,8 +12,8 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Game.Screens.Story.Player;
 
 // The story player's tree, back to front: the background, the black/white flash overlay, the character canvas with
-// its three slots, the CG holder, the hidden pool, the background fade, the transition and beginning texts, the tap
-// area, the dialog box, the choices, the controls and the two top overlays.
+// its three slots, the CG holder, the hidden pool, the background fade, the transition and beginning texts, the dialog
+// box, the tap area with its cues, the choices, the controls and the two top overlays.
 public sealed partial class AVGPlayer
 {
     public const int HolderCount = 3;
@@ -58,11 +58,7 @@ public sealed partial class AVGPlayer
         p.beginningText = Themed.Label("BeginningText", "", TextRole.Heading).Anchor(AnchorPreset.Center).Size(620, 900).Active(false).Under(root).Node.GetComponent<Text>();
         p.beginningText!.Wrap = true;
 
-        var context = UI.Node("ContextButton").Fill().Raycast(true).Under(root).Node;
-        UI.Image("TapArea", Color.Clear).Fill().Raycast(true).Under(context);
-        p.contextButton = context.AddComponent(new CommonButton { needCooldown = false });
-
-        // The dialog box lies over the tap-anywhere control and only shows: a tap on it moves the story on too.
+        // The dialog box only shows: a tap on it falls through to the tap-anywhere control over it, and moves the story on.
         var box = Themed.Panel("AVGDialogBox", PanelStyle.Dark).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 40).Size(680, 280).Raycast(false).Active(false).Under(root).Node;
         var nameBar = Themed.Panel("NameBar", PanelStyle.Header).Anchor(AnchorPreset.TopLeft).Pivot(0, 0.5f).Pos(24, 0).Size(260, 56).Raycast(false).Under(box).Node;
         p.nameText = Themed.Label("NameText", "", TextRole.ButtonLabelOnGold).Fill().Under(nameBar).Node.GetComponent<Text>();
@@ -70,10 +66,14 @@ public sealed partial class AVGPlayer
         p.contentText!.Wrap = true;
         p.contentText.RichText = true;
         p.avgDialogBox = box;
+        // The tap-anywhere control carries its own cues, the marker and the "tap to go on": what the player sees to tap.
+        var context = UI.Node("ContextButton").Fill().Raycast(true).Under(root).Node;
+        UI.Image("TapArea", Color.Clear).Fill().Raycast(true).Under(context);
+        p.contextButton = context.AddComponent(new CommonButton { needCooldown = false });
         p.nextDialogButton = Themed.Image("NextDialogButton", new MaskArt(MaskShape.Diamond, UiTheme.Colors.GoldLight))
-            .Anchor(AnchorPreset.BottomRight).Pivot(0.5f, 0.5f).Pos(-40, 70).Size(26, 26).Active(false).Under(root).Node;
+            .Anchor(AnchorPreset.BottomRight).Pivot(0.5f, 0.5f).Pos(-40, 70).Size(26, 26).Active(false).Under(context).Node;
         p.continueLogIcon = Themed.Label("ContinueLogIcon", Localization.Get("AVG_TapToContinue", "點擊繼續"), TextRole.Caption)
-            .Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 120).Size(300, 34).Active(false).Under(root).Node;
+            .Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 120).Size(300, 34).Active(false).Under(context).Node;
 
         var choices = UI.Node("ChoiceGroup").Anchor(AnchorPreset.Center).Size(560, 420).Active(false).Under(root).Node;
         p.choiceButtons = new CommonButton[3];

@@ -130,8 +130,9 @@ public sealed class AuctionScreensTests
         using var w = new AuctionWorld();
         var bar = OpenGuildBar(w, Item("b1", bid: Bid(120, Own)));
         // The bid that would do nothing looks it: disabled and greyed, the buy-out beside it still taken.
-        Assert.Equal((true, true), (bar.bidButton!.isDisabled, ((ThemedImage)bar.bidButton.image!).Grey));
-        Assert.Equal((false, false), (bar.buyButton!.isDisabled, ((ThemedImage)bar.buyButton.image!).Grey));
+        // The bid not taken now is switched off and drawn so: its face grey, as every disabled button's.
+        Assert.Equal((true, true, Engine.Core.Color.White), (bar.bidButton!.isDisabled, ((ThemedImage)bar.bidButton.image!).Grey, bar.bidButton.image.StateTint));
+        Assert.Equal((false, false, Engine.Core.Color.White), (bar.buyButton!.isDisabled, ((ThemedImage)bar.buyButton.image!).Grey, bar.buyButton.image.StateTint));
         bar.bidButton!.Click();
         w.Host.RunSeconds(0.4f);
         Assert.False(w.Host.Exists(InjectedObjectID.AuctionBidConfirmPopup));
@@ -311,6 +312,14 @@ public sealed class AuctionScreensTests
         Assert.True(panel.popup!.WorldBounds.XMax < asking.Node.WorldBounds.Center.X, $"the body {panel.popup.WorldBounds} left of {asking.Node.WorldBounds}");
 
         w.Host.Driver.Click(new System.Numerics.Vector2(6, 6));
+        Assert.False(panel.Node.ActiveSelf);
+        // A tap on the panel, which may lie over a control of the page, closes it too.
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click(asking.Node);
+        w.Host.Reply(AuctionManager.GetAuctionItemBidRecords, new[] { new { auctionItemId = bars[1].data!.auctionItemId, userId = "S2", amount = 100, bidTime = Now } });
+        w.Host.RunFrames(1);
+        Assert.True(panel.Node.ActiveSelf);
+        w.Host.Driver.Click(panel.popup.WorldBounds.Center);
         Assert.False(panel.Node.ActiveSelf);
         w.Host.Click(bars[0].bidButton!.Node);
         w.Host.RunSeconds(0.4f);

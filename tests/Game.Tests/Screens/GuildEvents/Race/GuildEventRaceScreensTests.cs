@@ -111,6 +111,19 @@ public sealed class GuildEventRaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_own_guild_s_rank_row_sits_in_the_ranking_panel_below_its_list_and_off_the_ships()
+    {
+        var page = RacePage(RaceWorld.Ship("g2", 10000, 2, rank: 1, duration: 95), RaceWorld.Ship("g3", 970, 3, rank: 3));
+        var panel = page.frontUI!.rankPanel!;
+        var (own, box, list) = (panel.myGuildRankUnit!.Node.WorldBounds, panel.Node.WorldBounds, panel.rankScroll!.Node.WorldBounds);
+        Assert.True(own.X >= box.X && own.XMax <= box.XMax && own.Y >= box.Y && own.YMax <= box.YMax, $"the own row {own} leaves the panel {box}");
+        Assert.False(own.Overlaps(list), $"the own row {own} lies over the list {list}");
+        var under = page.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && !n.IsDescendantOf(panel.Node) && n.GetComponent<Text>() is { Value.Length: > 0 }
+            && n.WorldBounds.Overlaps(own)).Select(n => n.Path);
+        Assert.Empty(under);
+    }
+
+    [Fact]
     public void Opponents_stand_by_their_lead_and_finished_ones_leave_their_slots()
     {
         var page = RacePage(RaceWorld.Ship("g2", 1250, 2), RaceWorld.Ship("g3", 970, 3));

@@ -65,6 +65,20 @@ public sealed class LoginRewardScreenTests
     }
 
     [Fact]
+    public void A_taken_day_s_stamp_leaves_its_reward_s_amount_readable()
+    {
+        using var world = new DailyRewardsWorld(FirstOfMarch);
+        world.Taken((3, 1));
+        var cell = Cells(OpenPage(world))[0];
+        Assert.True(cell.getIcon!.ActiveInHierarchy);
+        var glyphs = cell.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => t.Node != cell.getIcon && !t.Node.IsDescendantOf(cell.getIcon))
+            .SelectMany(t => t.GetGlyphScreenRects()).Select(g => g.screen).ToList();
+        Assert.True(glyphs.Count >= 6); // the day and the amount
+        Assert.DoesNotContain(glyphs, g => g.Overlaps(cell.getIcon.WorldBounds));
+    }
+
+    [Fact]
     public void A_day_already_taken_sends_nothing_from_the_page_or_the_popup()
     {
         using var world = new DailyRewardsWorld(FirstOfMarch);

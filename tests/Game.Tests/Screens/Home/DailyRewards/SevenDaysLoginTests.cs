@@ -115,6 +115,12 @@ public sealed class SevenDaysLoginTests
         Assert.Equal("claimed", Shown(day1));
         Assert.Equal("late", Shown(popup.board.rewardCells[0]));
         Assert.NotNull(world.Screen.Find<CommonRewardPopup>());
+        // The claimed stamp leaves the reward's amount and the day readable.
+        var stamp = day1.claimedButton!.Find("Stamp")!.WorldBounds;
+        var glyphs = day1.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && !n.IsDescendantOf(day1.claimedButton))
+            .Select(n => n.GetComponent<Engine.Ui.Text>()).OfType<Engine.Ui.Text>().SelectMany(t => t.GetGlyphScreenRects()).Select(g => g.screen).ToList();
+        Assert.True(glyphs.Count >= 4, "the day and the amount");
+        Assert.DoesNotContain(glyphs, g => g.Overlaps(stamp));
     }
 
     [Fact]

@@ -1,8 +1,10 @@
+using Game.Core;
 using Game.Core.Installers;
 using Game.Data.Progression;
 using Game.Screens.Home.Items;
 using Game.Settings;
 using Game.Tests.Core;
+using Game.Ui;
 using Game.Ui.Common;
 using R3;
 
@@ -48,6 +50,57 @@ public sealed class ItemPopupTests
         Assert.True(popup.Node.IsDestroyed || popup.IsClosing);
     }
 
+    // An item's icon that its screen gives no tap of its own opens the item's detail; the detail's own icon, and that of
+    // every panel describing its item (the redirect popup here), is a picture: the tap falls to the panel and opens nothing more.
+    [Fact]
+    public void An_items_icon_opens_its_detail_and_the_icon_of_a_panel_describing_it_is_a_picture()
+    {
+        using var world = new ItemsWorld(20, ("1006001", 7));
+        var popup = Popup<ItemUsePopup>(world, InjectedObjectID.ItemUsePopup);
+        ((IItemUsePopup)popup).Setup(world.Items.GetUserItemById("1006001")!);
+        world.Screen.Click(popup.itemIcon!.iconBase!.Node);
+        world.Screen.RunSeconds(0.4f);
+        var detail = world.Screen.Find<CommonItemDetailPopup>();
+        Assert.Equal("1006001", detail.itemIcon!.itemData!.asset_id);
+
+        AssertPicture(world, detail.itemIcon, detail.bg!);
+        detail.OnClose();
+        world.Screen.RunSeconds(0.4f);
+
+        var redirect = Popup<CommonRedirectPopup>(world, InjectedObjectID.CommonRedirectPopup);
+        redirect.Setup(new ItemData(AssetType.ITEM, "1006001", 7));
+        world.Screen.RunSeconds(0.4f);
+        AssertPicture(world, redirect.itemIconController!, redirect.Node);
+    }
+
+    [Fact]
+    public void A_second_items_detail_is_shown_in_the_one_open_so_one_tap_outside_closes_it()
+    {
+        using var world = new ItemsWorld(20, ("1006001", 7), ("1004002", 3));
+        var ui = world.Host.Get<UIManager>();
+        var first = ItemDetail.Show(world.Screen.Services, ui, new ItemData(AssetType.ITEM, "1006001", 7), ui.popupCanvas)!;
+        world.Screen.RunSeconds(0.4f);
+        var second = ItemDetail.Show(world.Screen.Services, ui, new ItemData(AssetType.ITEM, "1004002", 3), ui.popupCanvas)!;
+        world.Screen.RunSeconds(0.4f);
+        Assert.Same(first, second);
+        Assert.Equal(1, Details(world));
+        Assert.Equal("1004002", second.itemIcon!.itemData!.asset_id);
+    }
+
+    static void AssertPicture(ItemsWorld world, ItemIconController picture, Engine.Core.Node panel)
+    {
+        var at = picture.Node.WorldBounds.Center;
+        var hit = world.Screen.Ui.Raycast(at);
+        Assert.True(hit is { } h && (h.Node == panel || h.Node.IsDescendantOf(panel)) && !h.Node.IsDescendantOf(picture.Node), hit?.Node.Path);
+        int open = Details(world);
+        world.Screen.Driver.Click(at);
+        world.Screen.RunSeconds(0.4f);
+        Assert.Equal(open, Details(world));
+    }
+
+    static int Details(ItemsWorld world) =>
+        world.Screen.Loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<CommonItemDetailPopup>() is { IsClosing: false });
+
     [Fact]
     public void The_stamina_popup_without_potions_disables_the_field_and_the_confirm()
     {
@@ -56,6 +109,10 @@ public sealed class ItemPopupTests
         popup.Setup(new UserItem("S1100001", "1004001", 0));
         Assert.Equal(0, popup.inputField!.inputValue.Value);
         Assert.False(popup.inputField.isEnabled);
+        // Switched off, the amount's box fades: it reads as a shown value, not as a box to type in.
+        world.Screen.RunFrames(1);
+        var input = popup.inputField.inputField!;
+        Assert.Equal(("Well", FieldLook.Off.Disabled), (input.TargetGraphic!.Node.Name, input.TargetGraphic.StateTint));
         Assert.True(popup.confirmBtn!.isDisabled);
         world.Screen.Click(popup.confirmBtn.Node);
         Assert.Empty(world.Host.Sent("UseItem"));
@@ -141,9 +198,18 @@ public sealed class ItemPopupTests
     {
         using var world = new ItemsWorld(20, ("1006002", 1), ("1006006", 4));
         var popup = Box(world, "1006002");
-        popup.OnClickSubmitBtn();
+        // Greyed until a reward is chosen, and a tap on it says what is missing.
+        Assert.True(popup.submitButton!.isDisabled);
+        world.Screen.Click("SubmitBtn");
         world.Screen.RunSeconds(0.3f);
         Assert.False(world.Screen.Exists("CommonConfirmPopup"));
+        Assert.Equal(Localization.Get("treasure_box_hint", "選擇一項獎勵"), world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        // A tap on the chosen reward lets it go again.
+        var first = Shown(popup)[0];
+        world.Screen.Click(first.Node);
+        Assert.False(popup.submitButton.isDisabled);
+        world.Screen.Click(first.Node);
+        Assert.Equal((null, false, true), (popup.selectedReward, first.selectedImg!.ActiveSelf, popup.submitButton.isDisabled));
 
         // Consuming nothing, the box cannot be opened at all: its field starts at 1 and submit does nothing.
         var free = Box(world, "1006006");
@@ -151,6 +217,7 @@ public sealed class ItemPopupTests
         Assert.Equal(1, free.inputValue);
         world.Screen.Click(free.scrollModule!.objectList[0]);
         Assert.NotNull(free.selectedReward);
+        Assert.True(free.submitButton!.isDisabled);
         free.OnClickSubmitBtn();
         world.Screen.RunSeconds(0.3f);
         Assert.False(world.Screen.Exists("CommonConfirmPopup"));

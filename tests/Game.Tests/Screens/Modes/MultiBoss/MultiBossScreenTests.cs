@@ -61,6 +61,27 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_beside_the_stamina_bubble_puts_it_away_and_the_tab_below_is_reached_again()
+    {
+        var host = _world.Start();
+        _world.Profile(unlockIndex: 1);
+        var page = OpenBossPage(host);
+        var tabs = page.bossSelectMenu!.cells.Select(c => c.Node).ToArray();
+        // The second tab lies under the bubble's body, the first beside it.
+        foreach (var tap in new[] { tabs[1], tabs[0] })
+        {
+            host.Click(host.Find("IconButton", page.Node));
+            var bubble = page.countDownBubble!;
+            Assert.True(bubble.Node.ActiveSelf);
+            host.Driver.Click(tap.WorldBounds.Center);
+            host.RunSeconds(1);
+            Assert.False(bubble.Node.ActiveSelf, tap.Path);
+        }
+        host.Click(tabs[1]);
+        Assert.Equal(2, _world.Boss.currBossIndex);
+    }
+
+    [Fact]
     public void Winning_the_shown_stages_unlock_battles_plays_the_unlock_once_and_a_team_record_opens_the_lobby()
     {
         var host = _world.Start();
@@ -94,6 +115,9 @@ public sealed class MultiBossScreenTests : IDisposable
         Assert.False(page.requirementTexts[2].Node.Parent!.ActiveSelf, "no third battle");
         Assert.Single(page.bossSpineHolders[1].Children);
         Assert.Single(page.rewardHolder!.Children);
+        // No reply brings a server-wide unlock count or a first player: the head shows only the hint, no made-up figures.
+        Assert.Equal([page.unlockHintText!], host.Find("Info", page.Node).DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()).Where(t => t is { Value.Length: > 0 }));
     }
 
     MultiBossLobbyPage OpenLobby(ScreenHost host, MultiBossTeamRedisRecord team)
@@ -274,19 +298,24 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
-    public void Todays_harvest_shows_the_fixed_lists_and_its_five_icons_keep_clear_of_the_panels_edges()
+    public void Todays_harvest_shows_what_each_stage_pays_and_its_icons_keep_clear_of_the_panels_edges()
     {
         var host = _world.Start();
         var popup = host.ShowPopup<MultiBossTodayHarvestPopup>(InjectedObjectID.MultiBossTodayHarvestPopup);
         popup.Setup();
         host.RunFrames(2);
+        var stages = host.Get<MultiBossManager>().GetStageSettingList();
+        List<(string?, long)> Shown() => popup.itemRow!.Children.Where(n => !n.IsDestroyed)
+            .Select(n => n.GetComponent<ItemIconController>()!.itemData!).Select(d => (d.asset_id, d.amount)).ToList();
+        List<(string?, long)> Pays(int i) => stages[i].normalRewards!.Select(r => new ItemData(r)).Select(d => (d.asset_id, d.amount)).ToList();
+        Assert.NotEmpty(Pays(0));
+        Assert.Equal(Pays(0), Shown());
         var icons = popup.itemRow!.Children.Select(n => n.GetComponent<ItemIconController>()!).ToList();
-        Assert.Equal([100L, 1, 2, 3, 4], icons.Select(i => i.itemData!.amount));
         var panel = popup.itemRow.Parent!.WorldBounds;
         Assert.All(icons, i => Assert.True(i.Node.WorldBounds.X >= panel.X + 16 && i.Node.WorldBounds.XMax <= panel.XMax - 16, $"{i.Node.WorldBounds} inside {panel}"));
         popup.tabBarMenu!.selectingCell.OnNext(popup.tabBarMenu.cells[1]);
         host.RunFrames(2);
-        Assert.Equal(4, popup.itemRow.Children.Count(n => !n.IsDestroyed));
+        Assert.Equal(Pays(1), Shown());
     }
 
     [Theory]

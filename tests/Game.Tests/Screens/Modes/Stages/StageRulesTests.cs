@@ -158,16 +158,20 @@ public sealed class StageRulesTests
 
     [Theory]
     [InlineData(6), InlineData(10), InlineData(12)]
-    public void The_players_marker_covers_no_other_stage_s_point_or_name_and_stays_in_the_panel(int count)
+    public void The_players_marker_covers_no_other_stage_s_point_or_name_nor_a_boss_and_stays_in_the_panel(int count)
     {
         for (var design = 1; design <= 7; design++)
         {
             var points = StagePointPanel.Layout(design, count);
             var size = StagePointPanel.PointSizeOf(points);
+            var bosses = StagePointPanel.BossPositions(count).Select(b => StagePointPanel.BossSpot(points, b, size)).ToList();
             for (var at = 0; at < count; at++)
             {
                 var spot = StagePointPanel.MarkerSpot(points, at, size);
                 Assert.False(StagePointPanel.MarkerCovers(points, at, spot, size), $"design {design}: the marker at stage {at + 1} covers a stage");
+                var marker = new Engine.Core.Rect(spot.X - StagePointPanel.MarkerWidth / 2, spot.Y, StagePointPanel.MarkerWidth, StagePointPanel.MarkerHeight);
+                const float half = StagePointPanel.BossIconSize / 2, mark = 12; // the BOSS mark reaches that far under the icon
+                Assert.DoesNotContain(bosses, b => new Engine.Core.Rect(b.X - half, b.Y - half - mark, 2 * half, 2 * half + mark).Overlaps(marker));
                 Assert.InRange(MathF.Abs(spot.X), 0, StagePointPanel.Width / 2 - StagePointPanel.MarkerWidth / 2);
             }
         }

@@ -94,6 +94,10 @@ public sealed class ChatBubbleTests
         w.Live(ChatWorld.Server, ChatWorld.Mate, "<b>嗨</b>");
         Assert.Equal("<color=#8BE28B>[本服]</color> 雷霆戰神：&lt;b>嗨&lt;/b>", strip.messageText.Value);
         Assert.False(strip.chatNoticeGameObject!.ActiveSelf);
+        w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下");
+        w.Host.RunFrames(1);
+        Assert.True(strip.chatNoticeGameObject.ActiveSelf);
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(w.Host.Loop, strip.chatNoticeGameObject));
     }
 
     [Fact]

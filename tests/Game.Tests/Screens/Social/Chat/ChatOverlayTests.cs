@@ -313,6 +313,10 @@ public sealed class ChatOverlayTests
         // A private message opens a room: the list has it, and no longer says there is none.
         w.Live("Private::" + ChatWorld.Own + "::" + ChatWorld.Mate, ChatWorld.Mate, "私下問一下");
         w.Tab(overlay, ChatChannelType.Server);
+        // The unread count on the rooms tab reads on its badge.
+        w.Host.RunFrames(1);
+        var counted = Assert.Single(overlay.channelUnreadNotiGameObject, b => b.ActiveInHierarchy);
+        Assert.Empty(Game.Tests.TestHost.Legible.Unreadable(w.Host.Loop, counted));
         w.Tab(overlay, ChatChannelType.UI_SelectRoom);
         Assert.Single(overlay.currentPrivateRoomList!);
         Assert.False(w.Host.Exists("EmptyHint"), "the word stays over the rooms");
@@ -429,6 +433,47 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void With_a_quote_the_sticker_panel_opens_above_it_and_its_remove_button_stays_in_reach()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [w.Record(ChatWorld.Server, ChatWorld.Mate, "第一則")];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.Click(Assert.Single(ChatWorld.Rows(overlay)).units[0].bubbleButton!.Node);
+        w.Host.Click("MessageReferenceBtn");
+        w.Host.Click("StickerBtn");
+        Assert.False(overlay.stickerPopup!.WorldBounds.Overlaps(overlay.referenceTextGroup!.WorldBounds), "the sticker panel lies over the quote");
+        w.Host.Click("RemoveReferenceBtn");
+        Assert.Null(overlay.referenceMessage);
+        Assert.True(overlay.stickerPopup.ActiveSelf);
+        Assert.Equal(ChatOverlay.StickerPopupFloor, overlay.stickerPopup.AnchoredPosition.Y); // back down without the quote
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_on_the_messages_beside_an_open_menu_or_sticker_panel_closes_it(bool menu)
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [.. Enumerable.Range(0, 8).Select(i => w.Record(ChatWorld.Server, i % 2 == 0 ? ChatWorld.Mate : ChatWorld.Other, "第" + i + "則", minutes: i))];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        var rows = ChatWorld.Rows(overlay).ToList();
+        var popup = menu ? overlay.messagePopup! : overlay.stickerPopup!;
+        if (menu) w.Host.Click(rows[^1].units[rows[^1].shownUnit].bubbleButton!.Node);
+        else w.Host.Click("StickerBtn");
+        Assert.True(popup.ActiveSelf);
+        // A point of the list that the popup leaves bare.
+        var list = overlay.messageScollRect!.Node.WorldBounds;
+        var bare = new[] { new System.Numerics.Vector2(list.Center.X, list.Y + 20), new System.Numerics.Vector2(list.Center.X, list.YMax - 20) }
+            .First(p => !popup.WorldBounds.Contains(p));
+        w.Host.Driver.Click(bare);
+        w.Host.RunFrames(1);
+        Assert.False(popup.ActiveSelf);
+        Assert.False(overlay.popupShade!.ActiveSelf);
+    }
+
+    [Fact]
     public void Copying_a_message_puts_its_text_into_the_input_as_typed_with_its_emoji_as_tags()
     {
         using var w = new ChatWorld();
@@ -439,6 +484,26 @@ public sealed class ChatOverlayTests
         w.Host.Click("MessageCopyBtn");
         Assert.Equal("好<sprite=3> <b>&\ud83d\ude00", overlay.inputText!.Value);
         Assert.Contains(overlay.inputText.TextComponent!.Layout.Glyphs, g => g.Codepoint == RichText.SpriteBase + 3);
+    }
+
+    [Theory]
+    [InlineData("你好<sprite=3>", false)]
+    [InlineData("跨服的朋友們好～有人在打競技場嗎？<sprite=12>", true)]
+    [InlineData("一二三四五六七八九十一二三四五六七八九十一二三四五六七八九十", true)]
+    public void A_line_longer_than_the_input_shows_its_end_inside_the_field_and_never_under_the_send_button(string line, bool longer)
+    {
+        using var w = new ChatWorld();
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        overlay.inputText!.Value = line;
+        w.Host.RunFrames(2);
+        var text = overlay.inputText.TextComponent!;
+        var glyphs = text.Layout.Glyphs;
+        var width = text.Node.LocalRect.Width;
+        Assert.True(glyphs[^1].Rect.XMax <= width + 1, $"the end of the line ({glyphs[^1].Rect}) runs past the field ({width})");
+        Assert.Equal(longer, glyphs[0].Rect.X < 0); // a short line starts at the left
+        Assert.NotNull(overlay.inputText.Node.GetComponent<RectMask>()); // the start of a long one is cut at the field's edge
+        Assert.False(overlay.inputText.Node.WorldBounds.Overlaps(overlay.sendButton!.Node.WorldBounds));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Game.Data.Progression;
 using Game.Net.Records;
 using Game.Screens.Social.Mail;
 using Game.Tests.Core;
+using Game.Tests.TestHost;
 using Game.Ui;
 using Game.Ui.Common;
 
@@ -181,5 +182,7 @@ public sealed class MailPageTests
         w.Host.Click(Cell("m1").Node);
         Assert.Equal(("m1", "m1"), (page.nowMailID, Shown()));
         Assert.True(Cell("m1").Node.GetComponent<CommonButton>()!.isDisabled);
+        // The open row's title and date read on its glow.
+        Assert.Empty(Legible.Unreadable(w.Host.Loop, Cell("m1").Node));
     }
 }

@@ -299,8 +299,7 @@ public sealed class ProfilePopupTests
         Assert.Equal(Cross, w.Sent(Unfriend).Single().GetProperty("friendId").GetString());
         w.Host.Reply(Unfriend, new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [] }); // no friend page lives: the popup hands it on
         Assert.False(w.Host.Get<UserFriendManager>().IsFriend(Cross));
-        popup.Setup(Cross);
-        Assert.Equal("加為好友", popup.addFriendText.Value);
+        Assert.Equal("加為好友", popup.addFriendText.Value); // the open popup follows the reply
 
         popup.Setup(Stranger);
         w.Host.RunUntil(() => popup.nameText.Value == "孤星", because: "the stranger's profile");
@@ -317,6 +316,26 @@ public sealed class ProfilePopupTests
         Assert.Empty(w.Sent(BlockFriend));
         w.Host.Click(w.Host.Find<CommonConfirmPopup>().confirmBtn!);
         Assert.Equal(Stranger, w.Sent(BlockFriend).Single().GetProperty("friendId").GetString());
+    }
+
+    [Theory]
+    [InlineData(false, "加為好友")] // the request waits on the other player
+    [InlineData(true, "刪除好友")] // the other player had asked too: friends at once
+    public void The_friend_button_reads_what_the_request_s_reply_made_of_the_player(bool mutual, string label)
+    {
+        using var w = World();
+        w.Player(Stranger, "孤星");
+        w.Host.Get<UserFriendManager>().OnEmitRecord(new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [], pendingList = mutual ? [Stranger] : [] });
+        var popup = Open<UserProfilePopup>(w, InjectedObjectID.UserProfilePopup);
+        popup.Setup(Stranger);
+        w.Host.RunUntil(() => popup.nameText!.Value == "孤星", because: "the stranger's profile");
+        w.Host.RunSeconds(0.5f);
+        w.Host.Click("AddFriendButton");
+        w.Host.Reply(RequestFriend, mutual
+            ? new FriendRecord { userId = SocialWorld.Own, friendIds = [Stranger], crossFriendIds = [] }
+            : new FriendRecord { userId = SocialWorld.Own, friendIds = [], crossFriendIds = [], waitingList = [Stranger] });
+        w.Host.RunFrames(2);
+        Assert.Equal(label, popup.addFriendText!.Value);
     }
 
     [Fact]

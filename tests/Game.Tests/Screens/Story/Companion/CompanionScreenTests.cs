@@ -112,7 +112,11 @@ public sealed class CompanionPageTests : IDisposable
         Assert.All(page.canvasGroups, g => Assert.Equal(0f, g.Alpha, 2));
         Assert.Equal("◀  " + Localization.Get("MainPage_Btn_Back", "返回"), _w.Host.Find("Label", page.zoomInButton).GetComponent<Engine.Ui.Text>()!.Value);
         _w.Host.Click(page.zoomInButton!);
+        // The fade back is a tween, which the robot player waits for: it judges the page once it ends, not half-faded.
+        _w.Host.RunFrames(2);
+        Assert.All(page.canvasGroups, g => Assert.True(Engine.Tweening.Tweens.For(_w.Host.Loop).IsTweening(g)));
         _w.Host.RunSeconds(0.6f);
+        Assert.All(page.canvasGroups, g => Assert.False(Engine.Tweening.Tweens.For(_w.Host.Loop).IsTweening(g)));
         Assert.False(page.zoomInButton!.ActiveSelf);
         Assert.All(page.canvasGroups, g => Assert.Equal(1f, g.Alpha, 2));
         _w.Host.Click("ZoomButton");
