@@ -68,11 +68,13 @@ sealed class FrameLayers(UiSystem ui)
     {
         int direct = 0;
         float area = 0;
-        foreach (var s in _segments)
-            if (!s.Picture)
+        // Only what moves counts: a part that is never kept (a glow over the screen, a blur behind popups) is drawn directly
+        // either way, and the still parts around it gain from their pictures.
+        foreach (var item in _items)
+            if (item.Moving)
             {
-                direct += s.Items.Count;
-                area += Area(s.Bounds);
+                direct++;
+                area += Area(item.Bounds);
             }
         return direct > BusyParts || area > Area(_screen) * 0.75f;
     }
@@ -209,7 +211,7 @@ sealed class FrameLayers(UiSystem ui)
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
         if (!still && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        Add(new LayerItem(node, false, still, alpha, clip, null, visible, node.LayerVersion, m, rect));
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect));
         return true;
     }
 
@@ -266,7 +268,7 @@ sealed class FrameLayers(UiSystem ui)
         bool still = keepable && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
         if (!still && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
-        Add(new LayerItem(node, true, still, alpha, clip, start, visible, version, m, rect));
+        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect));
     }
 
     // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
@@ -314,7 +316,8 @@ sealed class FrameLayers(UiSystem ui)
 
     // ---------- layers ----------
 
-    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect);
+    // Moving: not still because it changed lately (not because it cannot be kept).
+    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect);
 
     sealed class Segment
     {

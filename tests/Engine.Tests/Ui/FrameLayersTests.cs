@@ -169,6 +169,22 @@ public class FrameLayersTests
         Assert.All(screen.Where(c => c.Color != Color.Blue), c => Assert.StartsWith("layer", c.Texture));
     }
 
+    [Fact]
+    public void A_part_never_kept_over_the_whole_screen_leaves_the_still_parts_in_their_pictures()
+    {
+        // A glow over the screen is drawn directly every frame; the page under it stands still and stays in its picture.
+        using var host = Page();
+        UI.Node("Glow").Fill().Add<SeesBelow>().Under(PageOf(host));
+        Frames(host, 2 * Settled);
+        int made = host.Ui.LayerPicturesMade;
+        for (int f = 0; f < 150; f++)
+        {
+            var screen = Frames(host, 1);
+            Assert.Contains(screen, c => c.Texture?.StartsWith("layer") == true);
+        }
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+    }
+
     // Shows another part of the tree (a tutorial's picture of the control it points at).
     sealed class ShowsElsewhere : Graphic
     {
