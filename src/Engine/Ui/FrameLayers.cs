@@ -57,10 +57,14 @@ sealed class FrameLayers(UiSystem ui)
     /// <summary>Whether the frame is drawn directly for now, most of it moving.</summary>
     public bool Resting => _frame + 1 < _restUntil;
 
-    /// <summary>A frame drawn directly while resting: the pictures are let go.</summary>
+    /// <summary>
+    /// A frame drawn directly while resting. The pictures are kept for the frames looked at again after the rest, which
+    /// show them at once where their parts are as they were; the rest's end lets go those no frame shows.
+    /// </summary>
     public void Rest()
     {
         _frame++;
+        foreach (var p in _pictures.Values) p.Used = _frame;
         LetGoUnused();
     }
 

@@ -185,6 +185,29 @@ public class FrameLayersTests
         Assert.Equal(made, host.Ui.LayerPicturesMade);
     }
 
+    [Fact]
+    public void A_frame_mostly_of_moving_parts_rests_and_shows_its_still_pictures_again_after_each_rest()
+    {
+        // Sixty sparks moving every frame over the page: the frame is drawn directly for a while, then looked at again.
+        using var host = Page();
+        var sparks = Enumerable.Range(0, 60).Select(i =>
+            UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(20, 20).Under(PageOf(host)).Node).ToList();
+        void Move() { foreach (var s in sparks) s.AnchoredPosition += new Vector2(0.5f, 0); }
+        Frames(host, 200, Move);
+        int made = host.Ui.LayerPicturesMade;
+        Assert.True(made > 0);
+        bool rested = false, shown = false;
+        for (int f = 0; f < 400; f++)
+        {
+            var screen = Frames(host, 1, Move);
+            if (screen.Any(c => c.Texture?.StartsWith("layer") == true)) shown = true;
+            else rested = true;
+        }
+        Assert.True(rested && shown);
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
     // Shows another part of the tree (a tutorial's picture of the control it points at).
     sealed class ShowsElsewhere : Graphic
     {
