@@ -36,8 +36,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
 
     IRenderTexture? _picture;
     PictureKey _key, _seen;
-    bool _hasSeen, _seenMoving;
-    int _movingFrames;
+    bool _hasSeen;
     int _version;
     Vector2 _lastOrigin = new(float.NaN), _madeAt = new(float.NaN);
     int _unkeptVersion = -1;
@@ -114,8 +113,7 @@ public sealed class BufferedContainer : Component, IDrawingCache
         int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
         var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
-        var previous = _lastOrigin;
-        bool moving = origin != previous;
+        bool moving = origin != _lastOrigin;
         _lastOrigin = origin;
 
         if (_picture != null && key == _key)
@@ -141,13 +139,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
         {
             _seen = key;
             _hasSeen = true;
-            _seenMoving = moving && !float.IsNaN(previous.X);
-            _movingFrames = 0;
             return false;
         }
-        // Bound while it moves (a row flung into a list), it is made once it stayed on for two frames more: a row flung
-        // through is gone before a picture of it would be shown again.
-        if (_seenMoving && moving && ++_movingFrames < 2) return false;
         if (ui.CheckKeptPictures) ui.Probe(Node, alpha, origin, _madeOf ??= []);
         else _madeOf = null;
         if (!Make(ui, renderer, whole, w, h, alpha))

@@ -131,30 +131,6 @@ public class BufferedContainerTests
         Assert.Equal(1, card.Redraws);
     }
 
-    [Fact]
-    public void A_subtree_changed_while_it_moves_is_made_once_it_stays_on_and_not_for_a_frame_it_flies_through()
-    {
-        var (host, card) = Card();
-        using var _ = host;
-        host.Loop.RunFrames(3);
-        var label = card.Node.Find("Label")!.GetComponent<Engine.Ui.Text>()!;
-        void Fly(float by) => card.Node.AnchoredPosition += new Vector2(0, by);
-
-        // Bound again as it is flung along (a recycled row): drawn directly for the frames it flies through.
-        label.Value = "單抽";
-        Fly(200);
-        Assert.True(CardFrame(host) is { intoPicture: 0, shown: 0 });
-        Fly(200);
-        Assert.True(CardFrame(host) is { intoPicture: 0, shown: 0 });
-        Assert.Equal(1, card.Redraws);
-        // Still on after that: made, and shown from its picture as it goes on moving.
-        Fly(3);
-        Assert.True(CardFrame(host) is { direct: 0, intoPicture: > 0, shown: 1 });
-        Fly(3);
-        Assert.Equal((0, 0, 1), CardFrame(host));
-        Assert.Equal(2, card.Redraws);
-    }
-
     [Theory]
     [InlineData(0.37f, 0f)]
     [InlineData(0f, -0.37f)]
