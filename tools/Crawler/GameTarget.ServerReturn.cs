@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Engine.Core;
+using Game.Net;
 using Game.Net.Login;
 using Game.Ui.Common;
 
@@ -14,7 +15,19 @@ sealed partial class GameTarget
 
     public IReadOnlySet<string> SessionRefusals => SessionRecovery.SessionUnknown;
 
+    public bool InSession => _socket.eventRegistered && _game.Get<GameAccountManager>().currentUser != null;
+
+    // From the server's going until the client is logged in again: the warnings of its recovery are the step's own course.
+    volatile bool _returning;
+
     public ServerReturn? ServerGoesAndComesBack()
+    {
+        _returning = true;
+        try { return GoAndComeBack(); }
+        finally { _returning = false; }
+    }
+
+    ServerReturn GoAndComeBack()
     {
         var recovery = _game.Get<SessionRecovery>();
         var wait = new AnswerWaits();
@@ -34,6 +47,8 @@ sealed partial class GameTarget
             else shown.Add(text);
         }
         bool back = saw && Until(() => !recovery.IsRecovering && _socket.IsConnected, Back);
+        // What the client writes once it is back is judged as any line: the wait for its word is no recovery.
+        _returning = false;
         if (back && toldBack == null) Until(() => toldBack != null, Back, FrameTime * 30);
         return new ServerReturn(saw, back, toldGone, toldBack);
 

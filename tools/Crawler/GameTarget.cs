@@ -46,6 +46,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     AwaitedAnswers _answers = new();
     int _pictureCount;
     readonly int _seed;
+    readonly IDisposable _engineReports;
 
     public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null, int seed = 1)
     {
@@ -55,8 +56,10 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _world = AtCrawlTime(world);
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
+        Emptiness.PictureOf = PictureOf;
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
+        _engineReports = ErrorLines.Capture(Events);
         Start();
     }
 
@@ -86,11 +89,42 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     public IReadOnlyCollection<string> AllTemplates { get; private set; } = [];
     UIManager Ui => _game.UIManager;
 
-    void Start()
+    /// <summary>How a start goes on from the login: to the home page with the day's popups closed, with them shown, or
+    /// not at all (the login page waits for the player's taps).</summary>
+    enum StartAt { Home, DailyPopups, LoginPage }
+
+    public const string DayStart = "a day's first login";
+    public const string LoginStart = "the login page";
+
+    /// <summary>The fresh starts a whole-account crawl begins paths with: the day's popups, the login page.</summary>
+    public IReadOnlyList<string> FreshStarts { get; init; } = [];
+
+    public bool FreshStart(string kind)
     {
-        _server.ResetAsync(_world).GetAwaiter().GetResult();
+        Stop();
+        try
+        {
+            Start(at: kind == DayStart ? StartAt.DailyPopups : kind == LoginStart ? StartAt.LoginPage : StartAt.Home);
+            return true;
+        }
+        catch (TimeoutException e)
+        {
+            // A start that never got home is a fault of the game's, told by the error line; the crawl goes on from a plain start.
+            Events.Error($"[crawl] {kind}: {e.Message.Split('\n')[0]}");
+            Stop();
+            Start();
+            return false;
+        }
+    }
+
+    // A start on the saved world (its clock as saved too), or on the world as the server holds it now (a new login).
+    void Start(bool reset = true, StartAt at = StartAt.Home)
+    {
+        if (reset) _server.ResetAsync(_world).GetAwaiter().GetResult();
         _quiet?.Dispose();
-        _quiet = new DailyPopupsOff();
+        _quiet = at == StartAt.DailyPopups ? null : new DailyPopupsOff();
+        // A run of the client shows each of the day's popups once: a new run's flags are all up.
+        if (at == StartAt.DailyPopups) Game.Screens.Home.EventPopupFlags.Process = new Game.Screens.Home.EventPopupFlags();
         Input = new FakeInputSource();
         _folder = Directory.CreateTempSubdirectory("crawl-game-").FullName;
         KeepPreferences();
@@ -115,7 +149,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Settings = settings,
             Web = _web,
             Input = Input,
-            AutoLogin = true,
+            AutoLogin = at != StartAt.LoginPage,
             Files = new CountedFiles(new BackgroundFileSource(_loop.MainThread), _reads),
         });
         TagTemplates(_game.Get<ScreenTemplateRegistry>());
@@ -138,14 +172,26 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // The login too goes a frame at a time after what the client awaits has come in: the home page comes on the same
         // frame of every run, its looping parts in the same phase.
         var waits = new AnswerWaits();
-        for (int frame = 0; !(Ui.CurrentPage is MainPageBg && !Ui.Transitions.Busy); frame++)
+        if (at == StartAt.LoginPage)
+        {
+            // The login page, once its first prompt (the download's) is up and nothing moves: what the player first taps.
+            for (int i = 0; i < 120; i++) { Frame(waits); if (i % 10 == 9) TemplatesSeen(); }
+            Settle();
+            return;
+        }
+        // The home page is in (the day's popups may have opened a page of their own over it).
+        bool Home() => (at == StartAt.DailyPopups ? Ui.basicUIPageList.Any(p => p is MainPageBg) : Ui.CurrentPage is MainPageBg) && !Ui.Transitions.Busy;
+        for (int frame = 0; !Home(); frame++)
         {
             if (frame >= LoginFrames) throw new TimeoutException($"the home page not reached in {LoginFrames} frames\n" + _server.RecentOutput);
             Frame(waits);
+            // The login's own screens are seen on the way (they come and go by themselves on an automatic login).
+            if (frame % 10 == 9) TemplatesSeen();
         }
-        // The home page's entrance, and the popups it queues on its first showing.
+        // The home page's entrance, and the popups it queues on its first showing: closed, or (the day's first login)
+        // left for the player.
         for (int i = 0; i < 90; i++) Frame(waits);
-        Ui.CloseAllPopup();
+        if (at != StartAt.DailyPopups) Ui.CloseAllPopup();
         Settle();
     }
 
@@ -178,6 +224,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _quiet?.Dispose();
         Logger.LineWritten -= OnLogLine;
         Localization.TextMissing -= OnMissing;
+        _engineReports.Dispose();
         if (_onBuilt != null) UiTemplate.Built -= _onBuilt;
     }
 
@@ -254,6 +301,24 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         }
     }
 
+    readonly HashSet<string> _glimpsed = new(StringComparer.Ordinal);
+
+    // The templates and the texts on screen at a moment of a settle.
+    void Glimpse()
+    {
+        TemplatesSeen();
+        foreach (var n in _loop.Root.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A >= 8 && Screen.SeenAlpha(n) >= 0.05f)
+                _glimpsed.Add(t.VisibleText);
+    }
+
+    public IReadOnlyCollection<string> TextsGlimpsed()
+    {
+        var texts = _glimpsed.ToList();
+        _glimpsed.Clear();
+        return texts;
+    }
+
     string TemplateOf(Node node, Component? screen) =>
         _templateOf.TryGetValue(node, out var path) ? path : screen?.GetType().Name ?? node.Name;
 
@@ -293,7 +358,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         for (int i = 0; i < 12; i++)
         {
             Frame(wait);
-            if (i % 6 == 5) TemplatesSeen();
+            if (i % 6 == 5) Glimpse();
         }
         // The last frames may send the next request of a chain (a payment's collection once the platform has paid):
         // the settle goes on until that is in too.
@@ -301,7 +366,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         {
             if (!Awaiting && !Unsynced && !Ui.Transitions.Busy && !_loop.Scenes.Loading) break;
             Frame(wait);
-            if (frame % 10 == 9) TemplatesSeen();
+            if (frame % 10 == 9) Glimpse();
         }
         for (int i = 0; i < 8; i++) Frame(wait);
         ServerErrors();
@@ -457,8 +522,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
             Events.Request(m.Groups[1].Value);
             return;
         }
-        if (line.Contains(" [ERROR] ", StringComparison.Ordinal) || line.Contains(" [EXCEPTION] ", StringComparison.Ordinal))
-            Events.Error(line.Length > 20 ? line[13..] : line);
+        // A text missing from the table is reported where it is asked for, as a key (the table's own warning says the same).
+        if (line.Contains("Localization: no text for", StringComparison.Ordinal)) return;
+        if (ErrorLines.Judge(line, _returning) is { } error) Events.Error(error);
     }
 
     [GeneratedRegex(@"\[ EmitAction \] action : (\S+) //")]
@@ -470,6 +536,8 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     }
 
     public bool Alerting() => AlertBars().Any(c => c.ActiveInHierarchy);
+
+    public bool IsPassing(Node node) => node.GetComponentInParent<Game.Ui.Common.CommonAlertBar>() != null;
 
     // The alert layer, and the popup layer's "popupAlert" node where the floating alert bars go.
     IEnumerable<Node> AlertBars() => Ui.alert.Children.Concat(
@@ -498,16 +566,63 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // An item or hero icon given no tap action is a picture (its press may still show details).
         || control is ObservablePointerTrigger && control.Node.GetComponent<Game.Ui.Common.IconBase>() is { _onClickAction: null };
 
+    // A hero's figure names the hero and its colours; other drawn art its picture key.
+    static string? PictureOf(Engine.Ui.Graphic g) => g is Game.Ui.Theme.ThemedImage { Art: { } art }
+        ? art is Game.Ui.Figures.FigureArt f ? $"Figure|{f.Look.Id}|{f.Look.PaletteShift}" : art.PictureKey
+        : null;
+
+    public bool LooksDisabledButOn(Node node) =>
+        node.GetComponent<CommonButton>() is { isDisabled: true, Enabled: true } b && node.GetComponent<Button>() == null
+        && b.image is { } image && image.StateTint == Engine.Core.Color.White && image is not Game.Ui.Theme.ThemedImage { Grey: true };
+
+    // What a player reads as tappable: an item or hero icon, a price tag to unlock or buy with, words in a link's blue,
+    // a node named as a button that shows a picture.
+    public string? LooksTappable(Node node)
+    {
+        if (node.GetComponent<Game.Ui.Common.IconBase>() is { Enabled: true }) return "icon";
+        if (node.GetComponent<Text>() is { Enabled: true } text && !string.IsNullOrWhiteSpace(text.Value))
+        {
+            if (PriceTag().IsMatch(text.Value.Trim())) return "price tag";
+            // Words of a chat message in a link's blue or underlined (a rare item's blue name elsewhere is its rarity).
+            if (InChat(node) && (LinkBlue(text.DrawColor) || text.Value.Contains("<u>", StringComparison.Ordinal)
+                || ColourTag().Matches(text.Value).Any(m => Engine.Core.Color.TryParseHex(m.Groups[1].Value, out var c) && LinkBlue(c)))) return "link";
+            return null;
+        }
+        return (node.Name.EndsWith("Button", StringComparison.Ordinal) || node.Name.EndsWith("Btn", StringComparison.Ordinal))
+            && node.GetComponent<Graphic>() is { Enabled: true } ? "looks like a button" : null;
+    }
+
+    static bool InChat(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.Name.Contains("Chat", StringComparison.Ordinal) || n.Name.Contains("Message", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // The blue of a link: blue well above red and green.
+    static bool LinkBlue(Engine.Core.Color c) => c.B >= 180 && c.R <= 110 && c.G <= 190 && c.B - c.R >= 100;
+
+    [GeneratedRegex(@"<color=(#?[0-9A-Fa-f]{6,8})>")]
+    private static partial Regex ColourTag();
+
+    [GeneratedRegex(@"^\d[\d,]*\s*(解鎖|購買|兌換)$")]
+    private static partial Regex PriceTag();
+
     public bool IsChosen(Node node)
     {
         for (var n = node; n != null && n != node.Parent?.Parent; n = n.Parent)
             if (n.GetComponent<TabBarCell>() is { } tab && tab.state.Value == TabbarCellState.Selected) return true;
-        return false;
+        // A menu's current choice, which its menu draws as chosen.
+        return node.GetComponent<SelectMenuCell>() is { selectMenu: { } menu } cell && menu.currCell == cell;
     }
 
     public bool IsBackControl(Node node) => Screen.LooksLikeBack(node)
-        // A button labelled as a way back, whatever its node is called.
-        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && Screen.IsBackLabel(label);
+        // A button labelled as a way back, whatever its node is called; or as the way on out of a show played over a page
+        // (a hero's entrance once unlocked): "tap to go on" is what a player taps to have the page back.
+        || node.GetComponent<CommonButton>()?.buttonText?.Value is { } label && (Screen.IsBackLabel(label) || GoOnLabel().IsMatch(label));
+
+    [GeneratedRegex(@"^\W*點擊繼續\W*$")]
+    private static partial Regex GoOnLabel();
 
     public bool GoHome()
     {
@@ -538,6 +653,13 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         Stop();
         Start();
+        return true;
+    }
+
+    public bool LogInAgain()
+    {
+        Stop();
+        Start(reset: false);
         return true;
     }
 

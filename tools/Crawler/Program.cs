@@ -7,6 +7,7 @@ using Game.Tests.EndToEnd;
 
 // ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
+// The budget is --taps (4000); --seconds N (2400) only stops a crawl that hangs.
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
 // each screen once its controls are tried: the server's stopped clock moves on by that many seconds. Its
 // "crawlPreferences": {KEY: VALUE} are what the client kept from an earlier session (a returning player's last view).
@@ -77,92 +78,16 @@ if (window != null)
     Directory.CreateDirectory(window);
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
-using var target = new GameTarget(server, world, renderer, window, preferences, seed);
+// A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
+using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
 var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
 crawl.Run();
-
-// Each template the crawl cannot reach, by its exact name, with the reason: a template added later is never excused by a rule.
-static string WhyUnreached(string template) => template switch
-{
-    "UI/Guild/TalismanBuilding/GuildTalismanChancePopup" or "UI/Guild/TalismanBuilding/GuildTalismanPopup"
-        => "no way in from the game (README: the guild talisman popups)",
-    "UI/Talisman/TalismanMainPage" or "UI/Talisman/TalismanSubPageInfo" or "UI/Talisman/TalismanSubPageEnhancement"
-        or "UI/Talisman/TalismanSubPageInherite" or "UI/Talisman/TalismanItemIcon" or "UI/Talisman/Popup/TalismanDecomposeAllPopup"
-        or "UI/Talisman/Popup/TalismanDecomposeConfirmPopup" or "UI/Talisman/Popup/TalismanDetailPopup" or "UI/Talisman/Popup/TalismanIdentifyPopup"
-        or "UI/Talisman/Popup/TalismanInheritPopup" or "UI/Talisman/Popup/TalismanOverallPopup" or "UI/Talisman/Popup/TalismanRefinePopup"
-        => "no way in from the game (the support page's talisman entry is always locked, and nothing else opens its pages)",
-    "UI/GuildBoss/GuildBossMainPage"
-        => "no way in from the game (README: the guild boss demo page)",
-    "UI/GuildBoss/Popup/GuildBossConquestPopup" or "UI/GuildBoss/Popup/GuildBossGiftBoxPopup" or "UI/GuildBoss/Popup/GuildBossRankingBar"
-        or "UI/GuildBoss/Popup/GuildBossRankingPopup" or "UI/GuildBoss/Popup/GuildBossReportLogPopup" or "UI/GuildBoss/Popup/GuildBossRescueBar"
-        or "UI/GuildBoss/Popup/GuildBossRescueLogCell" or "UI/GuildBoss/Popup/GuildBossRescueLogCellBar"
-        or "UI/GuildBoss/Popup/GuildBossRescueLogPopup" or "UI/GuildBoss/Popup/GuildBossRescuePopup" or "UI/GuildBoss/Popup/GuildBossRewardBar"
-        or "UI/GuildBoss/Popup/GuildBossRewardPopup"
-        => "no way in from the game (README: the guild boss demo page, and its popups opened only from it)",
-    "UI/GuildEventContest/GuildEventContestMainPage" or "UI/GuildEventContest/GuildEventContestGamePage" or "UI/GuildEventContest/DamageRankingBar"
-        or "UI/GuildEventContest/GuildEventContestAttackMenuCell" or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopup"
-        or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell" or "UI/GuildEventContest/GuildEventContestBattlefieldStatusPopupCell_2"
-        or "UI/GuildEventContest/GuildEventContestPlayer" or "UI/GuildEventContest/GuildEventContestRewardDetailPopup"
-        or "UI/GuildEventContest/ReviveAlert" or "UI/GuildEventContest/WinningStreakAlert"
-        => "no way in from the game (README: the guild contest, whose entrance says coming soon, and what only it opens)",
-    "UI/GuildEventOccupied/GuildEventOccupiedMainPage" or "UI/GuildEventOccupied/GuildEventOccupiedGamePage"
-        or "UI/GuildEventOccupied/GuildEventOccupiedCityMap1" or "UI/GuildEventOccupied/GuildEventOccupiedCityMap2"
-        or "UI/GuildEventOccupied/GuildEventOccupiedEndPopup" or "UI/GuildEventOccupied/GuildEventOccupiedPlayer"
-        or "UI/GuildEventOccupied/GuildEventOccupiedPointInfoPopup" or "UI/GuildEventOccupied/GuildEventOccupiedRankingBar"
-        or "UI/GuildEventOccupied/GuildEventOccupiedRankingPopup"
-        => "no way in from the game (README: the city war, whose entrance says coming soon, and what only it opens)",
-    "UI/FriendPage/FriendBlackListPopup"
-        => "no way in from the game (README: the black-list popup)",
-    "UI/SpiritList/SpiritListMainPage" or "UI/SpiritList/SpiritListChapterPage" or "UI/SpiritList/SpiritListChapterCell"
-        or "UI/SpiritList/SpiritListSkillAwakePopup" or "UI/SpiritList/SpiritListSkillDetailPopup"
-        or "UI/SpiritList/SpiritListSkillUpgradeSuccessBubble" or "UI/SpiritList/SpiritListTotalStatBubble"
-        => "no way in from the game (the support page's spirit-list entry is always locked, and nothing else opens it)",
-    "UI/Welfare/WelfareUREvent/WelfareUREventPage" or "UI/Welfare/WelfareUREvent/WelfareURMissionRow" or "UI/Welfare/WelfareUREvent/WelfareURPageBtn"
-        or "Common/Template/CharacterSkinPreviewPopup"
-        => "no way in from the game (the welfare page lists no UR event row; the skin preview opens only from that event's page)",
-    "UI/Welfare/WelfareNewbieEvent/WelfareNewbieEventPage" or "UI/Welfare/WelfareNewbieEvent/WelfareNewbieMissionRow"
-        => "no way in from the game (the welfare page lists no newbie event row)",
-    "UI/Event_Spring/EventSpringMainPage" or "UI/Event_Spring/EventSpringPopup"
-        => "no way in from the game (the welfare page lists no spring event row, and no flow opens its popup)",
-    "UI/LoginPage/LoginPage" or "UI/LoginPage/AnnouncementPopup" or "UI/LoginPage/LoginDownloadPopup" or "UI/LoginPage/ServerSelectPopup"
-        => "opened by the login, before the home page the crawl starts from",
-    "UI/Tutor/TutorDialogPopup" or "UI/Tutor/UserNameInputPopup"
-        => "opened by the tutorial, which ends before the crawl starts",
-    "Common/CheatPanel" => "no way in from the game (the developer panel: the game opens none)",
-    "UI/Formation/FormationUpGradeSuccessBubble" or "UI/Formation/FormationUpGradeTalentActiveBubble"
-        => "no way in from the game (opened only by the level-up page's test hook, which nothing calls)",
-    "UI/Formation/Blitz/BlitzRestoreStaminalPopup" => "no way in from the game (nothing opens it: the stamina button opens the item-use popup)",
-    "UI/MonsterGod/MonsterGodSkinCell" or "UI/MonsterGod/Popup/MonsterGodSkinStatBubble"
-        => "no way in from the game (the monster god's skin tab uses the hero skin cell and opens no stat bubble)",
-    "UI/Secretary/SecretaryListPage" => "no way in from the game (no screen opens it)",
-    "UI/Maze/Popup/MazeClearPopup" => "no way in from the game (nothing opens it: its name is only a preference key elsewhere)",
-    "UI/Maze/Popup/MazeBackpackPopup" => "no way in from the game (nothing opens it)",
-    "UI/Gallery/HeroGallery/HeroGalleryUnlockSuccessBubble" => "no way in from the game (the gallery detail's unlock sends its claim and closes; nothing opens the bubble)",
-    "UI/ProcessUnlock/ProcessUnlockPopup" => "no way in from the game (registered, but no screen opens the feature-unlock popup)",
-    "UI/Ranking/RankingSpeechEditPopup" => "no way in from the game (the rankings' 留言 opens the profile's signature editor, which says its price)",
-    "UI/Ranking/MainRankingSubPageMiniGame" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
-    "UI/AVG/AVGTransitionText" => "opened by the tutorial's opening story only (the one story with a transition), before the home page",
-    "Common/Template/CommonObtainRewardBar" => "no way in from the game (no screen makes it)",
-    "Common/Template/CommonBattlePowerBar" => "no way in from the game (shown only by the talisman's refine, whose entry on the support page is always locked)",
-    "UI/Item/ItemListPopup" => "no way in from the game (opened only by the guild boss demo page's reward claim: README)",
-    "UI/NoviceEvent/NoviceEventPage" => "no way in from the game (the welfare page lists no novice event row)",
-    "UI/GuildEventOccupied/GuildEventOccupiedEventPage" => "no way in from the game (the welfare page lists no city-war event row)",
-    "UI/Welfare/WelfareRedirectPopup" => "no way in from the game (no screen opens it)",
-    "UI/FriendPage/FriendInfoPopup" => "no way in from the game (a friend's row opens the player's profile popup; nothing opens this one)",
-    "UI/CampaignTower/CampaignTowerAfkRewardPopup" => "no way in from the game (no screen opens it: the tower's idle rewards show in the common reward popup)",
-    "UI/Ranking/MainRankingSubPagePetPower" => "no way in from the game (the rankings' catalog offers the level, power and hero-count boards only)",
-    "UI/PostProcessing/PostProcessPanel" => "no way in from the game (a developer control: the home page shows it only with the developer controls on)",
-    "Common/InputTextPopup" => "opened by the demo platform's login only, before the home page",
-    "UI/LoginReward/LoginRewardPopup" or "UI/SevenDaysLogin/SevenDaysLoginPopup" or "UI/Event_Skin/EventSkinPopup" or "UI/Store/Topup/TopupPopup"
-        or "UI/Pvp/LocalArena/LocalArenaEventPopup" => "opened by the home page's daily popups at login, which the crawl keeps off",
-    _ => "not reached in this run",
-};
 
 if (report != null)
 {
     Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(report))!);
     using var w = new StreamWriter(report);
-    crawl.WriteReport(w, WhyUnreached);
+    crawl.WriteReport(w, Unreached.Reason);
 }
 if (window != null) ContactSheets.Write(window, crawl);
 foreach (var f in crawl.Faults.OrderBy(f => f.Class))
@@ -175,13 +100,18 @@ return crawl.Faults.Count == 0 ? 0 : 1;
 static int Merge(string[] reports)
 {
     Dictionary<string, string>? unreached = null;
-    int all = 0;
+    int all = 0, states = 0, tappedInto = 0;
+    var byClass = new SortedDictionary<string, int>(StringComparer.Ordinal);
     foreach (var file in reports)
     {
         var here = new Dictionary<string, string>(StringComparer.Ordinal);
+        var from = new HashSet<int>();
         foreach (var line in File.ReadLines(file))
         {
             var record = JsonNode.Parse(line);
+            if ((string?)record?["record"] == "state") states++;
+            if ((string?)record?["record"] == "tap" && from.Add((int)record!["from"]!)) tappedInto++;
+            if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
             if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
             if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
                 && System.Text.RegularExpressions.Regex.Match(cover, @"of (\d+)\)") is { Success: true } m) all = int.Parse(m.Groups[1].Value);
@@ -192,6 +122,7 @@ static int Merge(string[] reports)
     foreach (var (template, why) in unreached.OrderBy(p => p.Value, StringComparer.Ordinal).ThenBy(p => p.Key, StringComparer.Ordinal))
         Console.WriteLine($"unreached {template}: {why}");
     int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
-    Console.WriteLine($"crawls {reports.Length}: templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
+    foreach (var (cls, count) in byClass) Console.WriteLine($"faults of class {cls}: {count}");
+    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedInto} of {states}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
 }

@@ -83,12 +83,23 @@ public sealed class BattleEndTests
          {"level":3,"totalExp":400,"staminaMax":66,"levelUpStamina":23}]
         """;
 
+    // The local arena's two rows, a win's and a loss's: one box fewer than the page has.
+    const string ArenaRows = """
+        [{"rewardId":1,"rewardList":[{"assetType":18,"assetId":"0","amount":10}],"score":20},
+         {"rewardId":2,"rewardList":[{"assetType":18,"assetId":"0","amount":3}],"score":5}]
+        """;
+
     sealed class EndHost : IDisposable
     {
         public EndHost(int level = 2, int exp = 200)
         {
-            Battle = new BattleHost(o => o.SettingsFiles["/ConfigData/UserLevelSetting.json"] = LevelTable);
+            Battle = new BattleHost(o =>
+            {
+                o.SettingsFiles["/ConfigData/UserLevelSetting.json"] = LevelTable;
+                o.SettingsFiles["/ConfigData/LocalArenaBattleWinRewardSetting.json"] = ArenaRows;
+            });
             Battle.Host.Settings<UserLevelSettingManager>();
+            Battle.Host.Settings<LocalArenaBattleWinRewardSettingManager>();
             Profile(level, exp);
             Battle.Host.Loop.Scenes.Register(GameStartup.MainScene, _ => { });
             MainPageControl.redirectPage = PageSignature.Null;
@@ -214,5 +225,33 @@ public sealed class BattleEndTests
         Assert.Equal((indexGrows, option), (MainPageControl.clanTowerPageIndex, MainPageControl.redirectOption));
         if (leaves) Assert.Equal(PageSignature.ClanTowerPage, MainPageControl.redirectPage);
         else Assert.Equal(["次數不足"], Game.Tests.Screens.Heroes.HeroScreens.Alerts(host.Battle.Host));
+    }
+
+    [Fact]
+    public void A_won_local_arena_battle_opens_the_players_box_on_a_tap_beside_it_and_leaves_on_the_next()
+    {
+        using var texts = new LocalizationScope(null);
+        using var host = new EndHost();
+        host.Battle.Host.Get<Game.Data.Modes.LocalArenaManager>().curBattleStartRespone = new LocalArenaBattleStartRespone { claimRewardId = 1, otherRewardList = [2] };
+        var scene = host.Play(Win, BattleType.LocalArena);
+        host.Battle.Host.RunSeconds(ResultPage.VictoryAnimationLength + 0.1f);
+        var page = scene.resultPage!;
+        var boxes = page.victoryLayer!.treasureBoxes;
+        // Two rows fill two boxes: the third, which would open on nothing, is not offered.
+        Assert.Equal([true, true, false], boxes.Select(b => b.Node.ActiveInHierarchy));
+
+        var beside = new System.Numerics.Vector2(8, 8);
+        Assert.Equal("VicFullPageBtn", host.Battle.Host.Ui.Raycast(beside)?.Node.Name);
+        host.Battle.Host.Driver.Click(beside);
+        Assert.Equal(PageSignature.LocalArenaPage, MainPageControl.redirectPage);
+        Assert.False(scene.switchingScene);
+        Assert.False(boxes[0].treasureBox!.ActiveSelf);
+        Assert.Equal((AssetType.PVP_COIN, 10L), (boxes[0].treasure!.itemData!.asset_type, boxes[0].treasure!.itemData!.amount));
+        host.Battle.Host.RunSeconds(ResultPageVictoryLayer.BoxesOpenDelay + 0.1f);
+        Assert.False(boxes[1].treasureBox!.ActiveSelf);
+
+        host.Battle.Host.Driver.Click(beside);
+        Assert.True(scene.switchingScene);
+        host.Battle.Host.RunUntil(() => host.Battle.Loop.Scenes.ActiveScene == GameStartup.MainScene, 600, "main scene");
     }
 }

@@ -99,6 +99,34 @@ public sealed class ResultPageTests
         Assert.Equal(reason, host.Host.Get<BattleManager>().finalReason);
     }
 
+    // The local arena pays a lost battle too; the campaign tower's reply may hold rewards on a loss.
+    [Theory]
+    [InlineData(BattleType.LocalArena, 1)]
+    [InlineData(BattleType.CampaignTower, 2)]
+    [InlineData(BattleType.Normal, 0)]
+    public void A_defeat_shows_what_it_paid_in_its_own_panel_under_the_advice(BattleType type, int paid)
+    {
+        using var host = new PageHost(type);
+        var page = host.Page();
+        if (type == BattleType.CampaignTower) page.ShowCampaignTowerBattleResult(false, "Def Win", [], paid == 0 ? null : Rewards(paid));
+        else page.ShowBattleResult("Def Win", [], paid == 0 ? null : Rewards(paid), 0, 0, 0);
+        host.Host.RunSeconds(3);
+        Assert.Equal(paid > 0, page.defeatRewardsGroup!.ActiveInHierarchy);
+        Assert.Equal(paid, page.rewardIcons.Count);
+        var content = host.Host.Find("DefeatContent").WorldBounds;
+        var cards = new[] { page.defFormationBtn!, page.defSupportBtn!, page.defAreaBtn! }.Select(c => c.WorldBounds).ToList();
+        foreach (var icon in page.rewardIcons)
+        {
+            var title = host.Host.Find("DefeatRewardsTitle").WorldBounds;
+            Assert.True(icon.Node.ActiveInHierarchy && icon.Node.IsDescendantOf(page.defeatGroup!), "the icon is not on the defeat");
+            Assert.Equal(1f, Game.Ui.UiFx.FadeAlpha(icon.Node));
+            var drawn = icon.Node.WorldBounds;
+            Assert.True(drawn.X >= content.X && drawn.Y >= content.Y && drawn.XMax <= content.XMax && drawn.YMax <= content.YMax, $"an icon {drawn} runs out of the panel {content}");
+            Assert.DoesNotContain(cards, c => c.Overlaps(drawn));
+            Assert.False(title.Overlaps(drawn), $"an icon {drawn} lies over its title {title}");
+        }
+    }
+
     [Theory]
     [InlineData("Atk Win", "VicFullPageBtn")]
     [InlineData("Def Win", "DefFullPageBtn")]

@@ -16,7 +16,7 @@ namespace Game.Tests.Crawler;
 public sealed class CrawlerSelfTests
 {
     [Flags]
-    public enum Seed
+    public enum Seed : long
     {
         None = 0,
         HandlerRemoved = 1,   // the shop button does nothing
@@ -34,22 +34,76 @@ public sealed class CrawlerSelfTests
         TextInput = 8192,     // no fault: the shop's search takes a typed name, and finds a guild only with one
         Choice = 32768,       // no fault (with BackRemoved): the shop offers only a choice of three bonuses, each of which leads home, and its rules
         Timed = 16384,        // no fault: time passing while the shop is open ends its sale (once a world), whose result popup opens a ranking
-        Returns = 65536,          // no fault: the server goes and comes back, the client told of each and left where it was
-        ReturnsHome = 131072,     // the server comes back and the client is home, told nothing
-        ReturnsLoggedOut = 262144, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
+        DebugError = 1 << 16,     // the shop's buy writes a debug line that names itself an error
+        StartThrows = 1 << 17,    // the shop's page throws in its start (the engine reports it to standard error)
+        RawId = 1 << 18,          // the boss's name shows its id and a bare word
+        LowContrast = 1 << 19,    // the banner's title is white on light cyan
+        BadgeOverName = 1 << 20,  // a badge drawn over half of the hero's name
+        EmptyHelp = 1 << 21,      // the help popup shows its title and nothing under it
+        NoticeDot = 1 << 22,      // the shop button wears a red notice dot (with HandlerRemoved: still dead)
+        DisabledOn = 1 << 23,     // the upgrade is switched off, drawn as on, and says nothing when tapped
+        EndStays = 1 << 24,       // the shop's 結束 only stops its timer: the shop stays
+        BubbleStays = 1 << 25,    // the menu's bubble, left open over the claim, takes no tap
+        Malformed = 1 << 26,      // the claim is refused as a bad request (its alert still shows)
+        LooksLikeButton = 1 << 27, // a picture named as a button that takes no tap
+        CountTwice = 1 << 28,     // the gift adds its 5 gold twice on the client
+        GrantHidden = 1 << 29,    // the gift's 7 gold is granted with nothing saying it: no word, and the bar left as it was
+        PriceHidden = 1 << 30,    // the ticket charges 10 gold with no price shown
+        StaleGold = 1L << 31,     // the gift's gold shows only once home is built again
+        WarnLine = 1L << 32,      // the shop's opening writes a warning line
+        LockedCellDead = 1L << 34, // the fifth row of the shop's list, the one locked hero, takes no tap
+        Daily = 1L << 35,         // no fault: a day's first login shows a sign-in popup over home, its claim answered
+        DailyDead = 1L << 36,     // the day's sign-in popup's claim does nothing
+        FightLater = 1L << 38,    // no fault: the shop's fight grants 7 gold, said only once the player is back home
+        PictureThrough = 1L << 39, // no fault: the picture named as a button lets the pointer through to the page below it
+        Oracle = 1L << 33,        // no fault: the gold bar, a gift that grants gold, a ticket that costs it, a help popup, an upgrade, a menu's bubble, the shop's 結束
+        Returns = 1L << 40,          // no fault: the server goes and comes back, the client told of each and left where it was
+        ReturnsHome = 1L << 41,      // the server comes back and the client is home, told nothing
+        ReturnsLoggedOut = 1L << 42, // the server comes back and the client never logs in again: the claim and the buy are refused as from no session
+        PriceBefore = 1L << 44,      // no fault (with PriceHidden): the ticket's price of 10 is said on home's shop button, the screen before
+        FightOnce = 1L << 45,        // no fault: the shop's fight, there once, grants 7 gold, opens its result and says it as the result closes
+        JoinAgain = 1L << 46,        // no fault: the shop is joined on the way in, which takes back the queue its 排隊 put the player in
+        FightTapOn = 1L << 51,       // no fault: the shop's fight, there once, grants 7 gold and opens a result page whose only way on is a tap anywhere, said as it leaves
+        GrantFloats = 1L << 49,      // no fault: the gift's 7 gems float up as "+7", gone before the screen settles
+        GrantLate = 1L << 50,        // no fault: the gift's 7 gems are said a second after the tap, once its row pops in
+        ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
+        ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
+        FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
-    [Fact]
-    public void The_clean_screen_reports_no_fault()
+    [Theory]
+    [InlineData(Seed.None)]
+    [InlineData(Seed.Oracle)]
+    [InlineData(Seed.LooksLikeButton | Seed.PictureThrough)]
+    [InlineData(Seed.PriceHidden | Seed.PriceBefore)]
+    [InlineData(Seed.JoinAgain)]
+    [InlineData(Seed.ShadedList)]
+    [InlineData(Seed.ChoiceSpent)]
+    [InlineData(Seed.GrantFloats)]
+    [InlineData(Seed.GrantLate)]
+    public void The_clean_screen_reports_no_fault(Seed seed)
     {
-        var crawl = Crawl(Seed.None);
+        var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
-        // Every screen was reached: home, the shop, the presets popup.
-        Assert.Equal(["Home", "Home > Presets", "Shop"], crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
+        // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+            crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
+        // Every tap's record names the state it led to.
+        Assert.DoesNotContain(crawl.Taps, t => t.To < 0);
         Assert.StartsWith("screens ", crawl.CoverageLine(), StringComparison.Ordinal);
         Assert.EndsWith("faults 0", crawl.CoverageLine(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_days_first_login_is_a_path_of_its_own_and_its_popups_are_tapped()
+    {
+        var crawl = Crawl(Seed.Daily);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        var daily = Assert.Single(crawl.States, s => s.Templates == "Home > Daily");
+        Assert.Equal([global::Crawler.Crawl.FreshStartStep + "a day's first login"], daily.Path);
+        Assert.Contains(crawl.Taps, t => t.From == daily.Id && t.Control.EndsWith("DailyClaimButton", StringComparison.Ordinal) && t.Did == "draw changed");
     }
 
     [Fact]
@@ -99,6 +153,21 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.AlertRemoved, FaultClass.SilentAnswer, "Home", "ClaimButton")]
     [InlineData(Seed.BackRemoved, FaultClass.Trap, "Shop", "home")]
     [InlineData(Seed.NegativeCount, FaultClass.ImpossibleNumber, "Home", "-5/10")]
+    [InlineData(Seed.DebugError, FaultClass.Error, "Shop", "GetHeroBGSpine failed")]
+    [InlineData(Seed.WarnLine, FaultClass.Error, "Home", "has no IRedirectSetup")]
+    [InlineData(Seed.StartThrows, FaultClass.Error, "Home", "the shop's list is not there")]
+    [InlineData(Seed.Malformed, FaultClass.Error, "Home", "as malformed: Bad request")]
+    [InlineData(Seed.RawId, FaultClass.TextAsKey, "Home", "1301 normal")]
+    [InlineData(Seed.LowContrast, FaultClass.Unreadable, "Home", "冬夜祭典")]
+    [InlineData(Seed.BadgeOverName, FaultClass.Crowded, "Home", "艾莉婭")]
+    [InlineData(Seed.EmptyHelp, FaultClass.EmptyWithoutWord, "Home > Help", "說明")]
+    [InlineData(Seed.HandlerRemoved | Seed.NoticeDot, FaultClass.DeadTap, "Home", "ShopButton")]
+    [InlineData(Seed.DisabledOn, FaultClass.DeadTap, "Home", "UpgradeButton (switched off, drawn as on)")]
+    [InlineData(Seed.EndStays, FaultClass.DeadTap, "Shop", "EndButton (button) leaves nothing")]
+    [InlineData(Seed.LooksLikeButton, FaultClass.DeadTap, "Home", "GuideBtn (looks like a button)")]
+    [InlineData(Seed.BubbleStays, FaultClass.Covered, "Home", "ClaimButton lies under a bubble")]
+    [InlineData(Seed.LockedCellDead, FaultClass.DeadTap, "Shop", "HeroCell[4]")]
+    [InlineData(Seed.DailyDead, FaultClass.DeadTap, "Home > Daily", "DailyClaimButton")]
     public void A_seeded_fault_is_reported_with_its_class_screen_and_path(Seed seed, FaultClass cls, string templates, string about)
     {
         var crawl = Crawl(seed);
@@ -108,8 +177,142 @@ public sealed class CrawlerSelfTests
         // Only the seeded fault: the rest of the screen is as clean as before.
         Assert.True(crawl.Faults.Count == 1, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         if (cls == FaultClass.Trap) Assert.EndsWith("ShopButton", Assert.Single(fault.Path), StringComparison.Ordinal);
-        if (cls == FaultClass.Covered) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+        if (seed == Seed.PopupUnderList) Assert.EndsWith("PresetButton", Assert.Single(fault.Path), StringComparison.Ordinal);
+        if (seed == Seed.BubbleStays) Assert.EndsWith("ClaimButton", fault.Path[^1], StringComparison.Ordinal);
     }
+
+    // What the screen shows held against what the "server" decided. A stale or wrong count is both: the bar differs from
+    // the world, and from the same screen built fresh.
+    [Theory]
+    [InlineData(Seed.CountTwice, FaultClass.CountAgainstWorld, "Home", "shows 114 of GOLD where the server holds 107")]
+    [InlineData(Seed.GrantHidden, FaultClass.ShownAgainstGranted, "Home", "GiftButton was granted 7 GOLD")]
+    [InlineData(Seed.PriceHidden, FaultClass.ShownAgainstCharged, "Shop", "TicketButton charged 10 GOLD")]
+    [InlineData(Seed.StaleGold, FaultClass.Stale, "Home", "\"100\" where built fresh it reads \"107\"")]
+    public void A_screen_that_disagrees_with_the_server_is_reported(Seed seed, FaultClass cls, string templates, string about)
+    {
+        var crawl = Crawl(seed);
+        var fault = crawl.Faults.First(f => f.Class == cls);
+        Assert.Equal(templates, fault.Templates);
+        Assert.Contains(about, fault.Detail, StringComparison.Ordinal);
+        Assert.True(crawl.Faults.All(f => f.Class == cls || f.Class is FaultClass.Stale or FaultClass.CountAgainstWorld),
+            string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    // A tap's net charge read against the larger prices shown before it: what each would have paid back. The counts the
+    // bars hold, before and after, are neither, so a price shown nowhere stays a fault.
+    [Theory]
+    [InlineData(new[] { "十連抽 10", "30" }, 9, 30, 21, new long[] { 1 })]        // ten tickets, one paid back by the track
+    [InlineData(new[] { "兌換", "100" }, 10, 100, 90, new long[0])]              // no price: the bar's 100 before and 90 after
+    [InlineData(new[] { "單抽 1", "十連 10", "5千" }, 9, 40, 31, new long[] { 1 })] // a smaller price and an abbreviation are no candidates
+    [InlineData(new[] { "購買 20", "9" }, 10, 9, 0, new long[] { 10 })]
+    public void A_net_charge_is_read_as_a_shown_price_less_what_it_paid_back(string[] before, long charged, long held, long left, long[] backs) =>
+        Assert.Equal(backs, global::Crawler.Crawl.PayBacks(before, charged, held, left));
+
+    // A grant netted from equal parts, each shown as a count of its own (a hero drawn twice as shards, x30 on both cards).
+    [Theory]
+    [InlineData(new[] { "x30", "艾莉婭", "x30", "NEW" }, 60, true)]
+    [InlineData(new[] { "x30", "x30", "x30" }, 60, true)]      // a third hero's shards of the same count
+    [InlineData(new[] { "x30", "艾莉婭" }, 60, false)]         // one part shown: half the grant unsaid
+    [InlineData(new[] { "等級 30", "戰力 30" }, 60, false)]     // thirties that are no counts
+    [InlineData(new[] { "x30", "x30" }, 90, false)]
+    [InlineData(new[] { "獲得 60" }, 60, true)]
+    public void A_grant_is_shown_whole_or_in_its_counted_parts(string[] texts, long amount, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.ShownWhole(texts, amount));
+
+    [Fact]
+    public void A_grant_whose_tap_opened_its_own_screens_is_looked_for_along_them_explored_next()
+    {
+        // The shop's other controls, tapped before the result is explored, are more than a grant's taps: its word, one tap
+        // into the result, is looked for there, as a player watches his fight to its end.
+        var crawl = Crawl(Seed.FightAway);
+        var result = Assert.Single(crawl.States, s => s.Templates == "Shop > Result > Ranking");
+        Assert.Equal(["ShopButton", "FightButton", "RankingButton"], result.Path.Select(p => p.Split('/')[^1]));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_fights_result_page_with_only_a_tap_anywhere_is_tapped_on_for_what_the_fight_gave()
+    {
+        var crawl = Crawl(Seed.FightTapOn);
+        // The fight is there once: its result is not reached again, so its word is looked for as the fight plays out.
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    [Fact]
+    public void A_grant_whose_fight_cannot_be_fought_again_is_watched_on_at_once()
+    {
+        var crawl = Crawl(Seed.FightOnce);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+    }
+
+    // A count on screen that went from what was held to what is held now (an energy bar after a potion) says the grant.
+    [Theory]
+    [InlineData(new[] { "體力 120/100" }, new[] { "體力 150/100" }, 120, 150, true)]
+    [InlineData(new[] { "體力 120/100" }, new[] { "體力 120/100" }, 120, 150, false)] // the bar did not move
+    [InlineData(new[] { "120", "150 鑽石" }, new[] { "150", "150 鑽石" }, 120, 150, false)] // the new count was on screen already
+    [InlineData(new[] { "等級 5" }, new[] { "150" }, 120, 150, false)]                  // no count of it before
+    public void A_grant_is_shown_by_its_count_moving_on_screen(string[] before, string[] after, long held, long left, bool shown) =>
+        Assert.Equal(shown, global::Crawler.Crawl.CountMoved(before, after, held, left));
+
+    [Fact]
+    public void A_grant_said_once_what_it_opened_is_over_is_shown()
+    {
+        // The fight's gold is said on the way home, some taps after the fight: shown, as a battle's result shows its rewards.
+        var crawl = Crawl(Seed.FightLater);
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("FightButton", StringComparison.Ordinal));
+        Assert.DoesNotContain(crawl.Faults, f => f.Class == FaultClass.ShownAgainstGranted);
+    }
+
+    [Theory]
+    [InlineData("12:00:00.000 [DEBUG] [Error] GetHeroBGSpine failed to load : /x.bundle", true)]
+    [InlineData("12:00:00.000 [WARN] VipBenefitsPage has no IRedirectSetup", true)]
+    [InlineData("12:00:00.000 [ERROR] no answer to Gacha:Draw in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    [InlineData("12:00:00.000 [DEBUG] > [ EmitAction ] action : Hero:LevelUp // data: {\"error\":1}", false)]
+    [InlineData("12:00:00.000 [DEBUG] receiveData: {\"error\":\"NotEnough\"}", false)]
+    [InlineData("12:00:00.000 [DEBUG] error\n{\"error\":\"NotEnough\"}", false)]
+    [InlineData("12:00:00.000 [DEBUG] Tutor record not found : 7", false)]
+    [InlineData("12:00:00.000 [WARN] Guild:InviteUser: Refused GuildInviteAlreadySent", false)]
+    [InlineData("12:00:00.000 [WARN] Gacha:Draw: TimedOut no answer", true)]
+    public void Every_error_and_warning_the_game_writes_is_an_error_line(string line, bool error) => Assert.Equal(error, ErrorLines.Judge(line) != null);
+
+    [Theory]
+    [InlineData("12:00:00.000 [WARN] the connection to the server was lost; connecting again", false)]
+    [InlineData("12:00:00.000 [WARN] the server does not know this session's login: logging in again", false)]
+    [InlineData("12:00:00.000 [ERROR] no answer to User:Login in 20 s", true)]
+    [InlineData("12:00:00.000 [EXCEPTION] System.InvalidOperationException: x", true)]
+    [InlineData("12:00:00.000 [DEBUG] Failed to Start Animation : idle", true)]
+    public void While_the_server_goes_and_comes_back_only_the_warnings_of_the_recovery_are_its_course(string line, bool error)
+    {
+        Assert.Equal(error, ErrorLines.Judge(line, returning: true) != null);
+        // Outside that step every one of them counts.
+        Assert.NotNull(ErrorLines.Judge(line));
+    }
+
+    [Theory]
+    [InlineData("1301 normal", "BossText", true)]
+    [InlineData("hard", "Label", true)]
+    [InlineData("S1100003", "LeaderText", true)]
+    [InlineData("S1100003", "IdText", false)]
+    [InlineData("1301", "BossName", true)]
+    [InlineData("1301", "Amount", false)]
+    [InlineData("全服已解鎖：123456789 人", "Count", true)]
+    [InlineData("玩家名字有八粒字", "PlayerName", true)]
+    [InlineData("GREAT", "Grade", false)]
+    [InlineData("艾莉婭", "HeroName", false)]
+    public void A_raw_id_or_a_placeholder_where_a_word_belongs_is_told_from_words(string text, string node, bool raw) =>
+        Assert.Equal(raw, Checks.RawValue(text, node) != null);
+
+    [Theory]
+    [InlineData("獲得 5000", 5000, true)]
+    [InlineData("x5,000", 5000, true)]
+    [InlineData("0.5萬", 5000, true)]
+    [InlineData("2M", 1_500_000, true)]
+    [InlineData("50000", 5000, false)]
+    [InlineData("5/10", 50, false)]
+    public void An_amount_is_read_from_a_text_as_shown(string text, long amount, bool shows) => Assert.Equal(shows, global::Crawler.Crawl.Shows(text, amount));
 
     [Fact]
     public void A_screen_is_judged_once_the_games_own_blocker_has_come_down()
@@ -125,6 +328,16 @@ public sealed class CrawlerSelfTests
     {
         var crawl = Crawl(Seed.ResultView);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_view_of_its_own_is_explored_past_its_stacks_share_of_looks()
+    {
+        // One look of the shop a stack: the buy's result view, with controls no other look has, is tapped into all the same.
+        using var screen = new SmallScreen(Seed.ResultView);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, StatesPerStack = 1 });
+        crawl.Run();
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
@@ -148,6 +361,49 @@ public sealed class CrawlerSelfTests
         var texts = canvas.DescendantsAndSelf().Select(n => n.GetComponent<Text>()).OfType<Text>().ToList();
         var found = Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).ToList();
         Assert.Equal(crowded, found.Any(f => f.Contains("overlap", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(true, true)]    // the owner's line drawn as words on its light panel: found
+    [InlineData(false, false)]  // kept in a picture under the popup over it, only the popup's own name drawn as words: not judged
+    public void A_text_is_judged_on_the_ground_under_its_own_words_not_under_the_same_name_shown_by_a_popup(bool ownDrawn, bool unreadable)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var owner = UI.Image("ResultPanel", new Color(244, 204, 114)).Anchor(AnchorPreset.Center).Size(600, 200)
+            .Children(UI.Text("OwnerText", "風行者的紅包", 30, new Color(244, 240, 230)).Anchor(AnchorPreset.Center).Size(480, 50)).Node;
+        var profile = UI.Image("NamePlate", new Color(244, 204, 114)).Anchor(AnchorPreset.Center).Pos(30, 0).Size(300, 60)
+            .Children(UI.Text("NameText", "風行者", 30, new Color(244, 240, 230)).Fill()).Node;
+        var under = UI.Canvas().Node;
+        owner.SetParent(under);
+        var over = UI.Canvas().Node;
+        profile.SetParent(over);
+        loop.Add(under);
+        loop.Add(over);
+        loop.RunFrames(1);
+        var ui = loop.GetService<UiSystem>()!;
+        var probe = new DrawProbe(ui.Renderer);
+        probe.Start(System.Numerics.Vector2.Zero);
+        if (ownDrawn) ui.DrawSubtree(probe, loop.Root); else ui.DrawSubtree(probe, profile);
+        var text = owner.Find("OwnerText")!.GetComponent<Text>()!;
+        Assert.Equal(unreadable, Readable.Unreadable([text], probe.Draws, _ => null).Any());
+    }
+
+    [Theory]
+    [InlineData("HightLight", true, true)]    // the open mail, the list's only row, wears its highlight
+    [InlineData("HightLight", false, false)]  // its highlight off: it looks as any row does
+    [InlineData("Badge", true, false)]        // a part of another kind is no highlight
+    public void A_lone_row_looks_chosen_when_it_wears_its_highlight(string part, bool shown, bool chosen)
+    {
+        using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+        UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+        var canvas = UI.Canvas().Node;
+        var list = UI.Column("Content").Under(canvas).Node;
+        var row = UI.Button("MailCell", "系統通知").Size(400, 80).Under(list).Node;
+        UI.Image(part, new Color(240, 200, 90, 150)).Fill().Active(shown).Under(row);
+        loop.Add(canvas);
+        loop.RunFrames(1);
+        Assert.Equal(chosen, Screen.LooksChosen(null!, row));
     }
 
     [Theory]
@@ -259,7 +515,7 @@ public sealed class CrawlerSelfTests
         public static void Hide(Node page, int frames)
         {
             var late = page.GetOrAddComponent<LateMenus>();
-            foreach (var b in page.Children.Where(c => c.GetComponent<Button>() != null)) { b.SetActive(false); late._menus.Add(b); }
+            foreach (var b in page.Children.Where(c => c.GetComponent<Button>() != null && c.ActiveSelf)) { b.SetActive(false); late._menus.Add(b); }
             late._frames = frames;
         }
 
@@ -345,6 +601,7 @@ public sealed class CrawlerSelfTests
     {
         readonly Seed _seed;
         readonly HashSet<string> _seen = new();
+        Node _tapResult = null!;
         Node _canvas = null!, _home = null!, _shop = null!, _presets = null!, _found = null!, _alert = null!, _blocker = null!, _result = null!, _ranking = null!;
         // The sale the shop runs has ended: the clock moved on since the world's start.
         bool _ended;
@@ -359,13 +616,72 @@ public sealed class CrawlerSelfTests
             _seed = seed;
             Loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
             UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), Input);
+            _engineReports = ErrorLines.Capture(Events, Loop);
             Build();
+        }
+
+        readonly IDisposable _engineReports;
+        bool _fightReward, _queued;
+        // The gold the "server" holds, and the bar on home that shows it.
+        long _gold = 100;
+        Text _goldText = null!;
+        Node _help = null!, _bubble = null!;
+
+        // A line of the game's log, judged as the crawl judges the game's.
+        void Log(string line)
+        {
+            if (ErrorLines.Judge(line) is { } error) Events.Error(error);
+        }
+
+        void Alert(string text)
+        {
+            _alert.GetComponent<Text>()!.Value = text;
+            _alert.SetActive(true);
+            _alertFrames = 30;
+        }
+
+        sealed class Thrower : Component
+        {
+            protected override void Start() => throw new InvalidOperationException("the shop's list is not there");
+        }
+
+        public IReadOnlyDictionary<string, long>? Purse() => new Dictionary<string, long> { ["GOLD"] = _gold, ["GEM"] = _gems };
+        long _gems;
+
+        public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
+        {
+            if (_goldText.Node.ActiveInHierarchy && long.TryParse(_goldText.Value, out var shown) && shown != purse["GOLD"])
+                yield return $"the bar shows {shown} of GOLD where the server holds {purse["GOLD"]}";
+        }
+
+        // A new login builds home at once: its menus come with it.
+        public bool LogInAgain()
+        {
+            foreach (var popup in new[] { _help, _bubble, _presets, _found, _result, _ranking, _tapResult }) popup.SetActive(false);
+            _shop.SetActive(false);
+            _home.SetActive(true);
+            _goldText.Value = $"{_gold}";
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
         }
 
         public GameLoop Loop { get; }
         public FakeInputSource Input { get; } = new();
         public CrawlEvents Events { get; } = new();
-        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking"];
+        public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
+
+        public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
+
+        Node _daily = null!;
+
+        // The day's first login: the world as saved, home with the sign-in popup over it.
+        public bool FreshStart(string kind)
+        {
+            Restart();
+            _daily.SetActive(true);
+            Loop.RunFrames(1, 1f / 60f);
+            return true;
+        }
 
         bool Has(Seed s) => (_seed & s) != 0;
 
@@ -376,7 +692,7 @@ public sealed class CrawlerSelfTests
             var home = UI.Image("Home", new Color(30, 30, 40)).Fill().Raycast(false).Children(
                 UI.Text("Title", homeTitle, 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Text("Count", count, 30).Anchor(AnchorPreset.Top).Pos(0, -140).Size(300, 50),
-                UI.Button("ShopButton", "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
+                UI.Button("ShopButton", Has(Seed.PriceBefore) ? "商店 兌換 10" : "商店").Anchor(AnchorPreset.Center).Pos(0, 200),
                 UI.Button("ClaimButton", "領取").Anchor(AnchorPreset.Center).Pos(0, 0),
                 UI.Button("PresetButton", "隊伍").Anchor(AnchorPreset.Center).Pos(0, -200),
                 Has(Seed.SlowDraw) ? UI.Button("DrawButton", "召喚").Anchor(AnchorPreset.Center).Pos(0, -400) : null,
@@ -387,7 +703,7 @@ public sealed class CrawlerSelfTests
             var shop = UI.Image("Shop", new Color(20, 40, 30)).Fill().Raycast(false).Active(false).Children(
                 UI.Text("ShopTitle", "商店", 40).Anchor(AnchorPreset.Top).Pos(0, -60).Size(400, 60),
                 UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Center).Pos(0, 0),
-                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -60).Size(200, 70),
+                Has(Seed.BackRemoved) ? null : UI.Button("BackButton", "返回").Anchor(AnchorPreset.TopLeft).Pos(140, -160).Size(200, 70),
                 Has(Seed.TapAnywhere) ? UI.Image("ShopFullPageBtn", Color.Clear).Fill().Raycast(true).Children(
                     UI.Text("TapHint", "點擊任意處繼續", 28).Anchor(AnchorPreset.Bottom).Pos(0, 60).Size(400, 44)) : null,
                 // The result of a buy: a view of the shop's own, its ground drawn over all of the shop, its back where the shop's is.
@@ -429,19 +745,208 @@ public sealed class CrawlerSelfTests
                 UI.Text("ResultLine", "特賣結束", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingButton", "排行").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("ResultCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            var tapResult = UI.Node("TapResult").Fill().Active(false).Children(
+                UI.Image("TapResultGround", new Color(20, 24, 40)).Fill(),
+                UI.Text("TapResultLine", "勝利", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
+                UI.Button("TapArea", null, new Color(0, 0, 0, 30)).Fill());
             var ranking = UI.Node("Ranking").Fill().Active(false).Children(
                 UI.Image("RankingBackdrop", new Color(0, 0, 0, 200)).Fill(),
                 UI.Text("RankingFirst", "第一名 星辰之約", 36).Anchor(AnchorPreset.Center).Pos(0, 100).Size(400, 60),
                 UI.Button("RankingCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             var alert = UI.Text("Alert", "數量不足", 30).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50).Active(false);
+            // The gold bar, a gift that grants gold, a help popup, an upgrade, a menu whose bubble opens over the claim.
+            bool extras = Has(Seed.Oracle | Seed.LockedCellDead | Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn | Seed.DisabledOn | Seed.BubbleStays | Seed.ShadedList | Seed.EmptyHelp | Seed.EndStays | Seed.CountTwice | Seed.GrantHidden | Seed.GrantFloats | Seed.GrantLate | Seed.PriceHidden | Seed.StaleGold);
+            _float = UI.Text("FloatText", "", 30).Anchor(AnchorPreset.Center).Pos(0, 300).Size(200, 50).Active(false).Under(home.Node).Node;
+            _goldText = UI.Text("GoldText", "100", 30).Anchor(AnchorPreset.TopRight).Pos(-100, -60).Size(150, 50).Under(home.Node).Node.GetComponent<Text>()!;
+            var gift = UI.Button("GiftButton", "禮物").Anchor(AnchorPreset.Center).Pos(-240, -100).Size(200, 80).Under(home.Node);
+            var helpButton = UI.Button("HelpButton", "說明").Anchor(AnchorPreset.Center).Pos(240, -100).Size(200, 80).Under(home.Node);
+            var upgrade = UI.Button("UpgradeButton", "升級").Anchor(AnchorPreset.Center).Pos(-240, 100).Size(200, 80).Under(home.Node);
+            var menu = UI.Button("MenuButton", "選單").Anchor(AnchorPreset.Center).Pos(240, 100).Size(200, 80).Under(home.Node);
+            UI.Text("BossName", Has(Seed.RawId) ? "1301 normal" : "深淵魔龍", 30).Anchor(AnchorPreset.TopLeft).Pos(110, -140).Size(200, 50).Under(home.Node);
+            UI.Image("Banner", Has(Seed.LowContrast) ? new Color(147, 236, 255) : new Color(30, 60, 120)).Anchor(AnchorPreset.TopLeft).Pos(150, -300).Size(260, 60)
+                .Children(UI.Text("BannerTitle", "冬夜祭典", 30, Color.White).Fill()).Under(home.Node);
+            UI.Text("HeroName", "艾莉婭", 30).Anchor(AnchorPreset.TopRight).Pos(-150, -300).Size(200, 50).Under(home.Node);
+            if (Has(Seed.BadgeOverName)) UI.Image("RarityBadge", new Color(200, 40, 40)).Anchor(AnchorPreset.TopRight).Pos(-185, -300).Size(40, 40).Under(home.Node);
+            if (Has(Seed.LooksLikeButton))
+            {
+                var guide = UI.Image("GuideBtn", new Color(70, 110, 190)).Anchor(AnchorPreset.Center).Pos(0, -560).Size(160, 60).Under(home.Node).Node;
+                if (Has(Seed.PictureThrough)) guide.AddComponent(new FadeGroup { BlocksInput = false });
+            }
+            if (Has(Seed.NoticeDot)) UI.Image("Dot", new Color(230, 30, 30)).Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(20, 20).Under(home.Node.Find("ShopButton")!);
+            if (Has(Seed.DisabledOn))
+            {
+                var b = upgrade.Node.GetComponent<Button>()!;
+                b.Interactable = false;
+                b.Transition = Transition.None;
+            }
+            if (Has(Seed.ShadedList))
+            {
+                // Named as no bubble: what makes it one is the shade of its own that takes every tap beside it.
+                _bubble = UI.Node("MenuList").Fill().Active(false).Under(home.Node).Node;
+                UI.Button("Shade", null, new Color(0, 0, 0, 90)).Fill().Under(_bubble);
+                UI.Button("Body", null, new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(120, 0).Size(300, 130)
+                    .Children(UI.Text("BodyText", "選項", 28, Color.Black).Fill()).Under(_bubble);
+                UI.Button("CloseBtn", "✕").Anchor(AnchorPreset.TopRight).Pos(-10, -10).Size(50, 50).Under(_bubble.Find("Body")!);
+                foreach (var part in _bubble.DescendantsAndSelf()) part.GetComponent<Button>()?.OnClick.Subscribe(_ => _bubble.SetActive(false));
+            }
+            else
+                _bubble = UI.Image("MenuBubble", new Color(240, 230, 200)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(300, 130).Active(false)
+                    .Children(UI.Text("BubbleText", "選項", 28, Color.Black).Fill()).Under(home.Node).Node;
+            var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
+            var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
+            var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.ChoiceSpent))
+            {
+                UI.Text("ChosenText", "已選 0", 30).Anchor(AnchorPreset.Center).Pos(0, 260).Size(200, 50).Under(shop.Node);
+                UI.Button("MaterialButton", "放入").Anchor(AnchorPreset.Center).Pos(-240, 360).Size(180, 80).Under(shop.Node);
+                UI.Button("StrengthenButton", "強化").Anchor(AnchorPreset.Center).Pos(240, 360).Size(180, 80).Under(shop.Node);
+            }
+            if (Has(Seed.FightLater | Seed.FightAway | Seed.FightOnce | Seed.FightTapOn))
+                UI.Button("FightButton", "出戰").Anchor(AnchorPreset.Center).Pos(240, 130).Size(180, 80).Under(shop.Node);
+            // The shop's heroes: four owned, the fifth locked (a row of another kind, past the first rows).
+            var heroes = UI.Node("HeroList").Anchor(AnchorPreset.Left).Pos(130, -330).Size(220, 300).Clip().Under(shop.Node).Node;
+            var rows = UI.Column("Content", spacing: 6).Fill().Under(heroes).Node;
+            heroes.AddComponent(new ScrollRect { Vertical = true, Horizontal = false }).Content = rows;
+            for (int i = 0; i < 5; i++)
+            {
+                var row = UI.Button($"HeroCell", $"英雄{i + 1}").Size(200, 52).Under(rows).Node;
+                bool locked = i == 4;
+                if (locked) UI.Image("Lock", new Color(90, 90, 90)).Anchor(AnchorPreset.Right).Pos(-20, 0).Size(30, 30).Under(row);
+                row.GetComponent<Button>()!.OnClick.Subscribe(_ => { if (!(locked && Has(Seed.LockedCellDead))) Alert(locked ? "尚未擁有" : "已擁有"); });
+            }
+            foreach (var part in new[] { _goldText.Node, gift.Node, helpButton.Node, upgrade.Node, menu.Node, timer.Node, end.Node, ticket.Node, heroes }) part.SetActive(extras);
+            var help = UI.Node("Help").Fill().Active(false).Children(
+                UI.Image("HelpBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("HelpTitle", "說明", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
+                Has(Seed.EmptyHelp) ? null : UI.Text("HelpBody", "每日可領取一次禮物", 28).Anchor(AnchorPreset.Center).Pos(0, 80).Size(400, 60),
+                UI.Button("HelpCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
             // The game's own blocker: over everything, taking every tap, in no screen's layer.
             var blocker = UI.Image("AlphaBlocker", Color.Clear).Fill().Active(false);
             blocker.Node.AddComponent<Button>();
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, ranking, alert, blocker).Node;
+            var daily = UI.Node("Daily").Fill().Active(false).Children(
+                UI.Image("DailyBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("DailyTitle", "每日簽到", 36).Anchor(AnchorPreset.Center).Pos(0, 200).Size(300, 60),
+                UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
+                UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
+                UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
+            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, alert, blocker).Node;
+            _daily = daily.Node;
+            On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
+            On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
+            _help = help.Node;
+            On(help.Node, "HelpCloseButton", () => _help.SetActive(false));
+            On(home.Node, "HelpButton", () => _help.SetActive(true));
+            On(home.Node, "MenuButton", () => _bubble.SetActive(!_bubble.ActiveSelf));
+            if (!Has(Seed.BubbleStays | Seed.ShadedList)) _bubble.AddComponent<Button>().OnClick.Subscribe(_ => _bubble.SetActive(false));
+            On(home.Node, "UpgradeButton", () => Alert("星數不足"));
+            On(home.Node, "GiftButton", () =>
+            {
+                if (Has(Seed.GrantFloats | Seed.GrantLate))
+                {
+                    // Gems, which no bar shows: only the float or the late word says them. The gift's label says it was claimed.
+                    Events.Request("Gift:Claim");
+                    _gems += 7;
+                    Events.Arrived(new Answer("Gift:Claim", null));
+                    if (gift.Node.Find("Label")!.GetComponent<Text>() is { } claimed) claimed.Value = claimed.Value == "已領取" ? "禮物" : "已領取";
+                    if (Has(Seed.GrantFloats)) { _float.GetComponent<Text>()!.Value = "+7"; _float.SetActive(true); }
+                    if (Has(Seed.GrantLate)) _sayFrames = 60;
+                    return;
+                }
+                Events.Request("Gift:Claim");
+                _gold += 7;
+                Events.Arrived(new Answer("Gift:Claim", null));
+                if (!Has(Seed.StaleGold | Seed.GrantHidden)) _goldText.Value = Has(Seed.CountTwice) ? $"{long.Parse(_goldText.Value) + 14}" : $"{_gold}";
+                if (!Has(Seed.GrantHidden)) Alert("獲得 7");
+                else if (gift.Node.Find("Label")!.GetComponent<Text>() is { } label) label.Value = label.Value == "已領取" ? "禮物" : "已領取";
+            });
+            if (Has(Seed.ChoiceSpent))
+            {
+                var chosen = shop.Node.FindDeep("ChosenText")!.GetComponent<Text>()!;
+                On(shop.Node, "MaterialButton", () => chosen.Value = chosen.Value == "已選 0" ? "已選 1" : "已選 0");
+                On(shop.Node, "StrengthenButton", () =>
+                {
+                    if (chosen.Value == "已選 0") { Alert("請放入素材"); return; }
+                    Events.Request("Soul:Strengthen");
+                    Events.Arrived(new Answer("Soul:Strengthen", null));
+                    chosen.Value = "已選 0";
+                    Alert("強化成功");
+                });
+            }
+            On(shop.Node, "TicketButton", () =>
+            {
+                Events.Request("Shop:Exchange");
+                if (_gold < 10)
+                {
+                    Events.Arrived(new Answer("Shop:Exchange", "NotEnough"));
+                    Alert("金幣不足");
+                    return;
+                }
+                _gold -= 10;
+                Events.Arrived(new Answer("Shop:Exchange", null));
+                shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
+            });
+            if (Has(Seed.FightLater))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _fightReward = true;
+                });
+            if (Has(Seed.FightOnce))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _result.SetActive(true);
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _fightReward = true;
+                });
+            if (Has(Seed.FightAway))
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    _result.Find("ResultLine")!.GetComponent<Text>()!.Value = "戰鬥結束";
+                    _ranking.Find("RankingFirst")!.GetComponent<Text>()!.Value = "戰鬥獎勵 7";
+                    _result.SetActive(true);
+                });
+            On(shop.Node, "EndButton", () =>
+            {
+                if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
+                else Show(_home);
+            });
             _found = found.Node;
+            _tapResult = tapResult.Node;
+            if (Has(Seed.FightTapOn))
+            {
+                On(shop.Node, "FightButton", () =>
+                {
+                    Events.Request("Battle:Fight");
+                    _gold += 7;
+                    Events.Arrived(new Answer("Battle:Fight", null));
+                    shop.Node.Find("FightButton")!.SetActive(false);
+                    _tapResult.Find("TapResultLine")!.GetComponent<Text>()!.Value = "勝利";
+                    _tapResult.SetActive(true);
+                });
+                // The tap leaves, and what the fight gave is said as it does.
+                On(tapResult.Node, "TapArea", () =>
+                {
+                    _tapResult.SetActive(false);
+                    Alert("戰鬥獎勵 7");
+                });
+            }
             (_result, _ranking) = (result.Node, ranking.Node);
             On(result.Node, "RankingButton", () => _ranking.SetActive(true));
-            On(result.Node, "ResultCloseButton", () => _result.SetActive(false));
+            On(result.Node, "ResultCloseButton", () =>
+            {
+                _result.SetActive(false);
+                if (Has(Seed.FightOnce) && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            });
             On(ranking.Node, "RankingCloseButton", () => _ranking.SetActive(false));
             _blocker = blocker.Node;
             Loop.Add(_canvas);
@@ -456,12 +961,34 @@ public sealed class CrawlerSelfTests
             // The seeded cover: the page's cells drawn over the popup that should lie above them.
             if (Has(Seed.PopupUnderList)) cells.SetParent(_presets);
 
-            On(home.Node, "ShopButton", () => { if (!Has(Seed.HandlerRemoved)) Show(_shop); });
+            On(home.Node, "ShopButton", () =>
+            {
+                if (Has(Seed.HandlerRemoved)) return;
+                if (Has(Seed.JoinAgain))
+                {
+                    Events.Request("Shop:JoinRoom");
+                    _queued = false;
+                    Events.Arrived(new Answer("Shop:JoinRoom", null));
+                    shop.Node.Find("QueueButton/Label")!.GetComponent<Text>()!.Value = "排隊";
+                }
+                Show(_shop);
+            });
+            if (Has(Seed.JoinAgain))
+            {
+                UI.Button("QueueButton", "排隊").Anchor(AnchorPreset.Center).Pos(-240, 130).Size(180, 80).Under(shop.Node);
+                On(shop.Node, "QueueButton", () =>
+                {
+                    Events.Request(_queued ? "Shop:Unqueue" : "Shop:Queue");
+                    _queued = !_queued;
+                    Events.Arrived(new Answer(_queued ? "Shop:Queue" : "Shop:Unqueue", null));
+                    shop.Node.Find("QueueButton/Label")!.GetComponent<Text>()!.Value = _queued ? "取消排隊" : "排隊";
+                });
+            }
             On(home.Node, "ClaimButton", () =>
             {
                 Events.Request("Reward:Claim");
-                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : "NotEnough"));
-                if (!Has(Seed.AlertRemoved)) { _alert.SetActive(true); _alertFrames = 30; }
+                Events.Arrived(new Answer("Reward:Claim", _loggedOut ? "Not logged in" : Has(Seed.Malformed) ? "Bad request: team" : "NotEnough"));
+                if (!Has(Seed.AlertRemoved)) Alert("數量不足");
             });
             On(home.Node, "PresetButton", () => _presets.SetActive(true));
             if (Has(Seed.SlowDraw))
@@ -479,6 +1006,7 @@ public sealed class CrawlerSelfTests
                     Events.Request("Shop:Buy");
                     Events.Arrived(new Answer("Shop:Buy", _loggedOut ? "Not logged in" : null));
                 }
+                if (Has(Seed.DebugError)) Log("12:00:00.000 [DEBUG] [Error] GetHeroBGSpine failed to load : /Spines/Heros/1001/HeroBG1001_Lv1.bundle");
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = $"已購買 {++bought}";
                 shop.Node.Find("ResultView")?.SetActive(true);
             });
@@ -535,6 +1063,11 @@ public sealed class CrawlerSelfTests
                 LateMenus.Hide(_home, 60);
             _home.SetActive(page == _home);
             _shop.SetActive(page == _shop);
+            if (page == _home) _goldText.Value = $"{_gold}";
+            if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
+            if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
+            if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
             if (page == _shop && Has(Seed.CountDown)) CountDown();
             if (page == _shop && Has(Seed.TextInput)) _shop.FindDeep("NameInput")!.GetComponent<InputField>()!.SetTextWithoutNotify("");
             if (page == _shop && Has(Seed.LateControls)) { LiveShop(false); _lateFrames = 30; }
@@ -579,15 +1112,35 @@ public sealed class CrawlerSelfTests
             if (_found.ActiveSelf) layers.Add(new Layer("Found", [_found], true));
             if (_result.ActiveSelf) layers.Add(new Layer("Result", [_result], true));
             if (_ranking.ActiveSelf) layers.Add(new Layer("Ranking", [_ranking], true));
+            if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
+            if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
+            if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
+        }
+
+        Node _float = null!;
+        int _sayFrames;
+        readonly HashSet<string> _glimpsed = new();
+
+        public IReadOnlyCollection<string> TextsGlimpsed()
+        {
+            var texts = _glimpsed.ToList();
+            _glimpsed.Clear();
+            return texts;
         }
 
         public void Settle()
         {
             Loop.RunFrames(3, 1f / 60f);
+            foreach (var t in Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>()).OfType<Text>())
+                if (!string.IsNullOrWhiteSpace(t.Value)) _glimpsed.Add(t.Value);
+            // The float goes up and away within the first settle after its tap.
+            _float.SetActive(false);
+            if (_sayFrames > 0 && (_sayFrames -= 3) <= 0) Alert("獲得 7");
             if (_lateFrames > 0 && (_lateFrames -= 3) <= 0) LiveShop(true);
-            if (_alertFrames > 0) _alertFrames -= 3;
+            // An alert goes by itself, as the game's do.
+            if (_alertFrames > 0 && (_alertFrames -= 3) <= 0) _alert.SetActive(false);
             if (_blockFrames > 0 && (_blockFrames -= 3) <= 0)
             {
                 _blocker.SetActive(false);
@@ -596,6 +1149,7 @@ public sealed class CrawlerSelfTests
         }
 
         public bool Blocked() => _blocker.ActiveSelf;
+        public bool Alerting() => _alert.ActiveSelf;
 
         public bool Quiet()
         {
@@ -612,10 +1166,14 @@ public sealed class CrawlerSelfTests
 
         public bool GoHome()
         {
+            _daily.SetActive(false);
+            _help.SetActive(false);
+            _bubble.SetActive(false);
             _presets.SetActive(false);
             _found.SetActive(false);
             _result.SetActive(false);
             _ranking.SetActive(false);
+            _tapResult.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;
@@ -648,6 +1206,8 @@ public sealed class CrawlerSelfTests
             Restarts++;
             _ended = false;
             _loggedOut = false;
+            _gold = 100;
+            _gems = 0;
             return GoHome();
         }
 
@@ -664,6 +1224,10 @@ public sealed class CrawlerSelfTests
         public IReadOnlyCollection<string> TemplatesSeen() => _seen;
         public string? Picture(string name) => null;
 
-        public void Dispose() => Loop.Dispose();
+        public void Dispose()
+        {
+            _engineReports.Dispose();
+            Loop.Dispose();
+        }
     }
 }

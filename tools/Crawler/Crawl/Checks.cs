@@ -16,7 +16,12 @@ public enum FaultClass
     Crowded = 7,
     EmptyWithoutWord = 8,
     Error = 9,
-    LostSession = 10,
+    Unreadable = 10,
+    Stale = 11,
+    ShownAgainstGranted = 12,
+    ShownAgainstCharged = 13,
+    CountAgainstWorld = 14,
+    LostSession = 15,
 }
 
 /// <summary>One fault: its class, what it is about, the screen's templates and the taps that reach it.</summary>
@@ -33,6 +38,11 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
         FaultClass.ImpossibleNumber => "impossible number",
         FaultClass.Crowded => "crowded",
         FaultClass.EmptyWithoutWord => "empty without a word",
+        FaultClass.Unreadable => "unreadable",
+        FaultClass.Stale => "stale",
+        FaultClass.ShownAgainstGranted => "shown against granted",
+        FaultClass.ShownAgainstCharged => "shown against charged",
+        FaultClass.CountAgainstWorld => "count against the world",
         FaultClass.LostSession => "lost session",
         _ => "error",
     };
@@ -41,17 +51,49 @@ public sealed record Fault(FaultClass Class, string Templates, string Detail, IR
 /// <summary>The checks of what one screen draws: keys as texts, impossible numbers, crowded texts, empty lists.</summary>
 public static partial class Checks
 {
-    /// <summary>Keys the game asks for by design although no text exists: the lookup's result stays hidden.</summary>
-    static readonly string[] HiddenByDesign = ["*_spkizuna_name", "*_spkizuna_desc", "*碎片"];
-
-    public static bool IsHiddenByDesign(string key) => HiddenByDesign.Any(p =>
-        p.StartsWith('*') ? key.EndsWith(p[1..], StringComparison.Ordinal) : p.EndsWith('*') ? key.StartsWith(p[..^1], StringComparison.Ordinal) : p == key);
-
     /// <summary>Latin letters, digits and '_' without spaces, with at least one '_' between letters or digits: a key or an id.</summary>
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$")]
     private static partial Regex KeyShape();
 
     public static bool LooksLikeKey(string text) => KeyShape().IsMatch(text.Trim());
+
+    /// <summary>
+    /// A raw value where a word belongs, or copy left from a mock-up: an id with a bare English word ("1301 normal"), a
+    /// lower-case English word alone ("hard"), an account id alone ("S1100003"; not in a node that shows ids), a bare
+    /// number in a name, title or leader label, a run of digits counted up ("123456789") or a designer's placeholder.
+    /// The reason, or null.
+    /// </summary>
+    public static string? RawValue(string text, string nodeName)
+    {
+        var t = text.Trim();
+        if (IdWithWord().IsMatch(t)) return "an id with a bare word";
+        if (BareWord().IsMatch(t)) return "a bare English word";
+        if (AccountId().IsMatch(t) && !IdNode().IsMatch(nodeName)) return "an account id";
+        if (BareNumber().IsMatch(t) && NamedLabel().IsMatch(nodeName)) return $"a bare number in a {NamedLabel().Match(nodeName).Value.ToLowerInvariant()} label";
+        if (CountedUp().IsMatch(t) || Placeholder().IsMatch(t)) return "placeholder copy";
+        return null;
+    }
+
+    [GeneratedRegex(@"^\d+[\s_]+[a-z]+$")]
+    private static partial Regex IdWithWord();
+
+    [GeneratedRegex(@"^[a-z]{3,}$")]
+    private static partial Regex BareWord();
+
+    [GeneratedRegex(@"^[A-Z]\d{7}$")]
+    private static partial Regex AccountId();
+
+    [GeneratedRegex(@"^Id|Id(Text|Label|Value)?$|ID|Uid|UID|Code", RegexOptions.None)]
+    private static partial Regex IdNode();
+
+    [GeneratedRegex(@"Name|Title|Leader|Boss", RegexOptions.IgnoreCase)]
+    private static partial Regex NamedLabel();
+
+    [GeneratedRegex(@"(?<!\d)123456\d*")]
+    private static partial Regex CountedUp();
+
+    [GeneratedRegex(@"玩家名字|粒字|Lorem|ipsum|^New Text$|^Text$|^Label$|^Button$|^(文字|標題|內容|名稱)$|XXX|xxx|^測試")]
+    private static partial Regex Placeholder();
 
     /// <summary>A level below zero, or a fraction with a negative part: what no count, cost or experience can be.</summary>
     [GeneratedRegex(@"(Lv\.?\s*-\d)|(-\d[\d,]*\s*/\s*\d)|(\d\s*/\s*-\d)|(^\s*-\d[\d,]*\s*$)", RegexOptions.IgnoreCase)]
@@ -98,12 +140,19 @@ public static partial class Checks
             var shown = t.VisibleText;
             if (string.IsNullOrWhiteSpace(shown)) continue;
             if (LooksLikeKey(shown)) yield return (FaultClass.TextAsKey, $"\"{shown}\" at {t.Node.Path}");
-            else if (t.Node.Name.Contains("Name", StringComparison.OrdinalIgnoreCase) && BareNumber().IsMatch(shown))
-                yield return (FaultClass.TextAsKey, $"name label showing a bare number \"{shown}\" at {t.Node.Path}");
+            else if (RawValue(shown, t.Node.Name) is { } raw) yield return (FaultClass.TextAsKey, $"{raw} \"{Short(shown)}\" at {t.Node.Path}");
             if (Impossible(shown) is { } why) yield return (FaultClass.ImpossibleNumber, $"\"{shown}\" ({why}) at {t.Node.Path}");
         }
         foreach (var f in Crowded(texts, rect, t => Screen.LayerOf(screen.Layers, t.Node))) yield return (FaultClass.Crowded, f);
-        foreach (var f in EmptyLists(target, screen.Layers, texts)) yield return (FaultClass.EmptyWithoutWord, f);
+        Layer? LayerOfNode(Node n) => Screen.LayerOf(screen.Layers, n);
+        var pictures = Crowding.OpaquePictures(screen.Layers, rect);
+        foreach (var f in Crowding.PicturesOverTexts(texts, pictures.Where(p => Screen.InPagePopup(target, p.Node, LayerOfNode(p.Node), rect) == null && !target.IsPassing(p.Node)).ToList(), LayerOfNode)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.TextsPastTheirPill(texts)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.BoxesPastTheWindow(pictures, rect)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Crowding.MovingTextsOverControls(texts, screen.Controls, LayerOfNode)) yield return (FaultClass.Crowded, f);
+        foreach (var f in Readable.Unreadable(texts, screen.Draws, d => d.Source is Engine.Rendering.ITexture { Width: <= 2, Height: <= 2 } ? Color.White : target.AverageColor(d)))
+            yield return (FaultClass.Unreadable, f);
+        foreach (var f in Emptiness.Of(screen.Layers, texts, screen.Controls, rect, target.IsBackControl)) yield return (FaultClass.EmptyWithoutWord, f);
         foreach (var (control, hitBy) in screen.Covered)
             yield return (FaultClass.Covered, $"{control.Address} is covered at ({control.Point.X:0},{control.Point.Y:0}) by {hitBy}");
     }
@@ -178,6 +227,10 @@ public static partial class Checks
         return false;
     }
 
+    /// <summary>Whether <paramref name="picture"/> is drawn after <paramref name="text"/> (and is not what the text lies on).</summary>
+    public static bool DrawsAfter(Node picture, Node text) => !text.IsDescendantOf(picture) && DrawnBefore(text, picture);
+
+
     static bool Covers(Rect outer, Rect inner) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.XMax <= outer.XMax + 1 && inner.YMax <= outer.YMax + 1;
 
@@ -218,23 +271,6 @@ public static partial class Checks
                 if (smaller > 0 && common.Width * common.Height >= smaller / 3) return true;
             }
         return false;
-    }
-
-    /// <summary>Scroll lists with no row shown and no text inside their rect saying why.</summary>
-    public static IEnumerable<string> EmptyLists(ICrawlTarget target, IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts)
-    {
-        var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
-        foreach (var layer in layers)
-            foreach (var root in layer.Roots)
-                foreach (var n in root.DescendantsAndSelf())
-                {
-                    if (!n.ActiveInHierarchy || n.GetComponent<ScrollRect>() is not { Enabled: true } list || list.Content is not { } content) continue;
-                    var area = Screen.VisibleBounds(n, screen);
-                    if (area.Width < 40 || area.Height < 40) continue;
-                    if (content.Children.Any(c => c.ActiveSelf)) continue;
-                    bool said = texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));
-                    if (!said) yield return $"the list {n.Path} shows no row and no word why";
-                }
     }
 
     static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";

@@ -10,13 +10,14 @@ namespace Crawler;
 public sealed class CrawlOptions
 {
     public int Taps { get; init; } = 1500;
-    public TimeSpan Time { get; init; } = TimeSpan.FromMinutes(4);
-    /// <summary>Rows of a list tapped: the first few show what a row does.</summary>
-    public int CellsPerList { get; init; } = 2;
+    /// <summary>A wall-clock guard against a crawl that hangs; none by default: a crawl is budgeted by its taps.</summary>
+    public TimeSpan Time { get; init; } = TimeSpan.MaxValue;
+    /// <summary>Rows of a list tapped first: the first few show what a row does; past them, one row of each kind.</summary>
+    public int CellsPerList { get; init; } = 3;
     /// <summary>States explored of one stack of templates: more of them are mostly other data in the same screen.</summary>
-    public int StatesPerStack { get; init; } = 4;
+    public int StatesPerStack { get; init; } = 8;
     /// <summary>Controls tapped on one state.</summary>
-    public int ControlsPerState { get; init; } = 40;
+    public int ControlsPerState { get; init; } = 80;
     /// <summary>Settles waited, at most, while the game's own blocker is up: a screen is judged once it comes down.</summary>
     public int BlockedSettles { get; init; } = 30;
     /// <summary>
@@ -48,6 +49,8 @@ public sealed class CrawlOptions
     /// restart of the server. Never when null.
     /// </summary>
     public int? ServerReturnsAfter { get; init; } = 300;
+    /// <summary>Screens built fresh after an action to hold what it left on screen against, at most, a crawl.</summary>
+    public int StaleChecks { get; init; } = 60;
     public TextWriter? Progress { get; init; }
 }
 
@@ -77,6 +80,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public IReadOnlyList<TapRecord> Taps => _taps;
     public IReadOnlyCollection<Fault> Faults => _faults.Values;
     public int TapCount => _tapCount;
+    /// <summary>The states at least one of whose controls was tapped (the state reached, then the tap judged).</summary>
+    public int TappedInto => _taps.Select(t => t.From).Distinct().Count();
     public TimeSpan Elapsed => _clock.Elapsed;
 
     bool OutOfBudget => _tapCount >= options.Taps || _clock.Elapsed >= options.Time;
@@ -84,15 +89,19 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public void Run()
     {
         _clock.Start();
+        // What the login wrote (a text missing, an error line) is the home page's: the player meets it there.
         Settle();
-        target.Events.Take();
         _home = Look();
         var first = Add(_home, []);
-        CheckErrors(target.Events.Take(), first.Templates, []);
-        var queue = new Frontier(options.Area);
+        CheckErrors(TakeEvents(), first.Templates, []);
+        var queue = _queue = new Frontier(options.Area) { Urgent = AwaitedByGrant };
         var later = new Queue<(State State, List<string> Controls)>();
         _perStack[first.Templates + "|" + queue.AreaOf(first)] = 1;
         queue.Enqueue(first);
+        // The screens only a fresh start shows (the day's first login with its popups, the login page) begin paths of
+        // their own; an area crawl keeps to its area.
+        if (options.Area == null)
+            foreach (var kind in target.FreshStarts) OfferFreshStart(kind, queue);
         while (!OutOfBudget)
         {
             if (queue.Count > 0)
@@ -105,7 +114,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                 if (!reached && _walked && !_states.ContainsKey(_now.Key)) Admit(Add(_now, state.Path), queue);
                 if (reached)
                 {
-                    var controls = _now.Controls.Take(options.ControlsPerState).ToList();
+                    // On an area crawl's home page, only the controls that begin its chains: the rest lead out of it.
+                    var controls = _now.Controls.Where(c => state.Path.Count > 0 || queue.Accepts(new State(-1, "", "", [c.ToString()]))).Take(options.ControlsPerState).ToList();
                     // A screen whose every control waits for its turn (a battle's entrance, before its rounds) is no trap
                     // when one comes live within a bounded number of settles; its way home is then checked as any other's.
                     if (controls.Count == 0)
@@ -125,6 +135,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2) ServerReturnsOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
+                if (!OutOfBudget) GrantsExplored(queue);
             }
             else if (later.Count > 0)
             {
@@ -195,8 +206,23 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             Count++;
         }
 
+        public bool Any(Func<State, bool> which) => _byArea.Values.Any(q => q.Any(which));
+
+        /// <summary>States explored before any other (the screens a grant's word is awaited on).</summary>
+        public Func<State, bool>? Urgent { get; init; }
+
         public State Dequeue()
         {
+            if (Urgent != null)
+                foreach (var area in _order)
+                    if (_byArea[area].FindIndex(s => Urgent(s)) is var u and >= 0)
+                    {
+                        var urgent = _byArea[area][u];
+                        _byArea[area].RemoveAt(u);
+                        _explored.Add(TopOf(urgent));
+                        Count--;
+                        return urgent;
+                    }
             // Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
             (string area, int index)? best = null;
             bool bestNew = false;
@@ -227,10 +253,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     // A control as tapped on one stack of screens, its rows' places among same-named siblings left out.
     static string TriedKey(State state, Control control) =>
-        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : Ordinal().Replace(control.Address, ""));
+        state.Templates + "|" + (control.Kind == Control.Outside ? Control.Outside : (control.Kind == Screen.Under ? "under " : "") + Ordinal().Replace(control.Address, ""));
 
     [GeneratedRegex(@"\[\d+\]")]
     private static partial Regex Ordinal();
+
+    [GeneratedRegex(@"^(Bad request|Server error|Internal|Unhandled)", RegexOptions.IgnoreCase)]
+    private static partial Regex Malformed();
 
     // Taps each control of a state (found by its address), the state reached again before each; new states join the queue.
     void TapAll(State state, List<string> addresses, Frontier queue)
@@ -248,38 +277,88 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null) continue;
             _tried.Add(TriedKey(state, control));
             if (!AwaitCourse(control, address)) continue;
+            var beforeTap = _now;
             var (next, _) = TapAndJudge(state, control, Timed(address).Course == null ? null : address);
+            var afterTap = _now;
             if (next is { } n && !_states.ContainsKey(n.Key))
             {
                 var added = Add(n, state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
-                // The tap's record names the state it found.
-                _taps[^1] = _taps[^1] with { To = added.Id };
+                // The tap found this state: its record names it.
+                if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
                 Admit(added, queue);
             }
+            var events = LastEvents;
+            FollowGrant(state.Path.Append(Timed(address).Course == null ? control.ToString() : address).ToList());
+            CheckStale(state, control, beforeTap, afterTap, events, Timed(address).Course == null ? control.ToString() : address);
         }
     }
+
+    /// <summary>
+    /// A grant whose tap opened screens of their own (a fight) is watched on at once, as a player watches his fight: what
+    /// plays by itself plays out, then the screen's way on (a skip, a close, 點擊繼續) is taken, screen after screen up to
+    /// <see cref="GrantDepth"/>, until its word is seen. The crawl cannot always come back to it later: a fight won is
+    /// not there to replay.
+    /// </summary>
+    void FollowGrant(IReadOnlyList<string> path)
+    {
+        for (int depth = 0; depth < GrantDepth && !OutOfBudget && _grants.Any(g => g.Along && g.Path.SequenceEqual(path)); depth++)
+        {
+            AwaitEnd();
+            _at = path;
+            SeeGrants(TextsNow());
+            _at = null;
+            if (!_grants.Any(g => g.Along && g.Path.SequenceEqual(path))) return;
+            // The way on: a skip, a close, 點擊繼續, a tap outside a popup, or else a page's tap anywhere.
+            var controls = Look().Controls;
+            var on = controls.FirstOrDefault(c => c.Kind != Screen.Under && (IsLeaving(c) || c.Kind == Control.Outside))
+                ?? controls.FirstOrDefault(c => c.Kind != Screen.Under && c.Node is { } n && Screen.Spans(n.WorldBounds, ScreenRect));
+            if (on == null) return;
+            _at = path.Append(FollowStep).ToList();
+            Tap(on);
+            Look();
+        }
+    }
+
+    // The step of a path that follows a grant's screens on: never a state's, only the grant's own look.
+    const string FollowStep = "on, for what it gave";
 
     // A new state joins the queue while its stack of screens has had fewer than its share explored; states the crawl
     // keeps out (off its area) take none of that share.
     // The share is counted per area (the store's tabs, each an area of its own under the store, are one page's looks).
+    // A look with controls no admitted look of its stack has (a view of its own in the same page: a hero's 培養, a tab's
+    // content, a zoom) is admitted past that share too, up to three times it: the share limits other data, not other views.
     void Admit(State state, Frontier queue)
     {
         if (!queue.Accepts(state)) return;
         var key = state.Templates + "|" + queue.AreaOf(state);
-        if (_perStack.GetValueOrDefault(key) >= options.StatesPerStack) return;
-        _perStack[key] = _perStack.GetValueOrDefault(key) + 1;
+        var controls = string.Join("\n", _now.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
+        if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
+        int admitted = _perStack.GetValueOrDefault(key);
+        bool newView = !views.Contains(controls);
+        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) return;
+        views.Add(controls);
+        _perStack[key] = admitted + 1;
         queue.Enqueue(state);
     }
 
+    readonly Dictionary<string, HashSet<string>> _viewsOf = new(StringComparer.Ordinal);
+
     Screen Look() => _now = Screen.Look(target, options.CellsPerList);
+
+    CrawlEvents.Taken LastEvents { get; set; } = new([], [], [], []);
+    // The top screens some state has shown, and the queue the crawl explores (for states found on the way home).
+    readonly HashSet<string> _topsSeen = new(StringComparer.Ordinal);
+    Frontier? _queue;
 
     State Add(Screen screen, IReadOnlyList<string> path)
     {
         var state = new State(_states.Count, screen.Key, screen.Templates, path);
         _states[screen.Key] = state;
+        if (screen.Layers.Count > 0) _topsSeen.Add(screen.Layers[^1].Template);
         string? picture = target.Picture($"state-{state.Id:0000}");
         foreach (var (cls, detail) in Checks.OfScreen(target, screen))
             AddFault(cls, screen.Templates, detail, path, picture);
+        JudgeCounts(screen.Templates, path);
         options.Progress?.WriteLine($"state {state.Id} {state.Templates} ({path.Count} taps)");
         return state;
     }
@@ -299,10 +378,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     (Screen? Next, string Did) TapAndJudge(State from, Control control, string? step = null)
     {
         step ??= control.ToString();
+        // An alert left from the way here goes first: what this tap answers is told apart from it.
+        if (target.Alerting() && target.Quiet())
+        {
+            Look();
+            if (control.Node != null && Find(step) is { } again) control = again;
+        }
         var before = _now;
-        target.Events.Take();
+        TakeEvents();
+        var purse = Purse();
+        var beforeTexts = TextsNow();
+        _at = from.Path.Append(step).ToList();
+        SaidBeside(_at, control);
         Tap(control);
-        var events = target.Events.Take();
+        var events = TakeEvents();
+        var afterTexts = TextsNow().Concat(_glimpsed).ToList();
         var after = Look();
         // A tap that led back home is a way home: the state is the home page once its menus are in.
         if (before.Templates != _home.Templates && AtHome()) { AwaitHome(); after = _now; }
@@ -332,10 +422,27 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A tap outside a popup that keeps it open is no control that failed: the popup has its own way out.
             else if (events.Requests.Length == 0 && control.Kind == Control.Outside)
                 did = "nothing (the popup stays)";
-            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node) || Screen.LooksChosen(target, control.Node)))
+            // Only a tab or a toggle shows by its look that it is chosen already: a button's look (a notice dot) says nothing of the kind.
+            // What the game holds as its current choice (a tab, a menu's cell) is chosen whatever its name.
+            else if (events.Requests.Length == 0 && control.Node != null && (target.IsChosen(control.Node)
+                || (IsTabOrToggle(control) || control.Kind == Screen.Disabled && Screen.IsCell(control.Node)) && Screen.LooksChosen(target, control.Node)))
                 did = "nothing (looks chosen)";
             else if (events.Requests.Length == 0)
-                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+                if (control.Kind == Screen.Under)
+                    AddFault(FaultClass.Covered, from.Templates, $"{control} lies under a bubble left open, and a tap there does nothing", path);
+                else AddFault(FaultClass.DeadTap, from.Templates, control.Kind == Screen.Disabled
+                    ? $"tapping {control} (switched off, drawn as on) says nothing: a control that cannot act must look it"
+                    : IsLeaving(control) ? LeavesNothing(control)
+                    : $"tapping {control} ({control.Kind}) changes nothing drawn, sends nothing and opens nothing", path);
+        }
+        else if (events.Requests.Length == 0 && refusals.Length == 0 && !target.Alerting() && control.Node != null && !stackChanged)
+        {
+            // A change is no answer when it is only the control's own look (a press that stays, a tick on a button), or when
+            // a way out (結束, 離開, a back) leaves its screen where it was.
+            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3)
+                AddFault(FaultClass.DeadTap, from.Templates, LeavesNothing(control), path);
+            else if (control.Kind is not ("toggle" or "input" or Control.Press) && ChangedOnlyWithin(before, after, control.Node) && SamePictures(before, after, control.Node))
+                AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes only its own look, sends nothing and opens nothing", path);
         }
         // Feedback that goes by itself (an alert) is not part of the state the tap led to.
         if (target.Quiet())
@@ -344,9 +451,40 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             stackChanged = after.Templates != before.Templates;
             drawChanged = after.DrawHash != before.DrawHash;
         }
-        _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, refusals));
+        // Where the tap led: a state known, the state it was made on when nothing changed, or (set once it is added) a new one.
+        _taps.Add(new TapRecord(from.Id, step, did, _states.TryGetValue(after.Key, out var to) ? to.Id : !stackChanged && !drawChanged ? from.Id : -1, events.Requests, refusals));
         CheckErrors(events, from.Templates, path);
+        JudgeAgainstWorld(from, before, beforeTexts, afterTexts, purse, control, events, path, stackChanged);
+        if (events.Requests.Any(Changes)) JudgeCounts(after.Templates, path);
+        LastEvents = events;
         return (stackChanged || drawChanged ? after : null, did);
+    }
+
+    static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
+
+    static bool IsTabOrToggle(Control control) => control.Kind == "toggle" || control.Node is { } n
+        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true);
+
+    // A way out by its name or its label: back, close, 結束, 離開, 退出.
+    bool IsLeaving(Control control) => control.Node is { } n && (target.IsBackControl(n)
+        || n.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && Screen.IsLeaveLabel(t.Value)));
+
+    // Whether every draw outside the control's rect is as it was.
+    static bool ChangedOnlyWithin(Screen before, Screen after, Node control)
+    {
+        var own = control.WorldBounds;
+        var grown = Rect.FromMinMax(own.X - 4, own.Y - 4, own.XMax + 4, own.YMax + 4);
+        return Screen.HashOutside(before.Draws, grown) == Screen.HashOutside(after.Draws, grown);
+    }
+
+    // Whether the control shows the same pictures and words as before (only its colours or its place moved: a press
+    // look that stays), not another (a switch's tick, a sort's marker: the answer a switch gives).
+    static bool SamePictures(Screen before, Screen after, Node control)
+    {
+        var own = control.WorldBounds;
+        string What(Screen s) => string.Join("\n", s.Draws.Where(d => own.Contains(d.Dest.Center))
+            .Select(d => d.Text ?? (d.Source as Engine.Rendering.ITexture)?.Name ?? d.Kind.ToString()).Order(StringComparer.Ordinal));
+        return What(before) == What(after);
     }
 
     static bool IsGrant(string eventName) => eventName.Contains("Reward", StringComparison.OrdinalIgnoreCase)
@@ -354,9 +492,13 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     void CheckErrors(CrawlEvents.Taken events, string templates, IReadOnlyList<string> path)
     {
+        // A request the server refuses as malformed is the client's fault or the server's, whatever the screen then says.
+        foreach (var a in events.Answers)
+            if (a.Error is { } e && Malformed().IsMatch(e))
+                AddFault(FaultClass.Error, templates, $"the server refused {a.Event} as malformed: {e}", path);
         foreach (var line in events.Errors) AddFault(FaultClass.Error, templates, line.Length > 300 ? line[..300] : line, path);
         foreach (var key in events.MissingTexts)
-            if (!Checks.IsHiddenByDesign(key)) AddFault(FaultClass.TextAsKey, templates, $"the text \"{key}\" is missing from the table", path);
+            AddFault(FaultClass.TextAsKey, templates, $"the text \"{key}\" is missing from the table", path);
     }
 
     static string Opened(Screen before, Screen after)
@@ -374,12 +516,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     void Tap(Control control)
     {
         _tapCount++;
+        target.TextsGlimpsed();
         target.Input.Press(control.Point);
         target.Frames(1);
         target.Input.Release();
         if (control.Kind == "input") TypeInto(control);
         Settle();
+        _glimpsed = target.TextsGlimpsed();
+        // What the screens now say may be a grant's, shown once its battle or show has played out.
+        SeeGrants(TextsNow().Concat(_glimpsed).ToList());
+        _at = null;
     }
+
+    // What went by while the last tap's screen settled.
+    IReadOnlyCollection<string> _glimpsed = [];
 
     // A text field a player taps is typed into: the tap gives it the keyboard, the text goes in through the engine's
     // input as typing does, and the keyboard is put away (ending the edit, as a player's done). A field that holds the
@@ -462,9 +612,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (OutOfBudget || !Reach(state) || !InMotion()) return;
             var before = Look();
-            target.Events.Take();
+            TakeEvents();
             bool pressed = AwaitEnd(forPress);
-            CheckErrors(target.Events.Take(), state.Templates, state.Path);
+            CheckErrors(TakeEvents(), state.Templates, state.Path);
             var after = Look();
             bool other = after.Templates != state.Templates || after.Controls.Any(c => before.Controls.All(b => b.Address != c.Address));
             if (other && !_states.ContainsKey(after.Key)) Admit(Add(after, state.Path.Append(pressed ? WaitForPress : Wait).ToList()), queue);
@@ -525,9 +675,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
 
     void PassTimeHere(string templates, IReadOnlyList<string> path)
     {
-        target.Events.Take();
+        TakeEvents();
+        _worldMoves++;
         if (target.PassTime(options.PassTime ?? TimeSpan.Zero)) Settle();
-        CheckErrors(target.Events.Take(), templates, path);
+        CheckErrors(TakeEvents(), templates, path);
         Look();
     }
 
@@ -539,14 +690,53 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         _timeRestarts++;
         options.Progress?.WriteLine(forTimedPath ? "  a path with a time step: starting afresh" : "  the clock was moved: starting afresh");
         if (!Restart()) return false;
-        target.Events.Take();
+        TakeEvents();
         Look();
         return AtHome() && SettleHome();
+    }
+
+    /// <summary>The first step of a path that begins with a fresh start of a kind the target offers: this, then the kind.</summary>
+    public const string FreshStartStep = "starts afresh: ";
+    int _freshStarts;
+
+    bool FreshStartFor(string kind)
+    {
+        if (_freshStarts >= options.TimeRestarts || OutOfBudget) return false;
+        _freshStarts++;
+        _worldMoves++;
+        _moved = "";
+        if (!target.FreshStart(kind)) return false;
+        Settle();
+        TakeEvents();
+        Look();
+        _beforeGame = !AtHome();
+        return true;
+    }
+
+    // A fresh start whose first screen is not home is a state of its own, its path the start alone. What the start
+    // wrote (an error line, a text missing) is that screen's.
+    void OfferFreshStart(string kind, Frontier queue)
+    {
+        if (OutOfBudget || _freshStarts >= options.TimeRestarts) return;
+        _freshStarts++;
+        _worldMoves++;
+        _moved = "";
+        if (!target.FreshStart(kind)) return;
+        Settle();
+        var events = TakeEvents();
+        var screen = Look();
+        _beforeGame = !AtHome();
+        var path = new List<string> { FreshStartStep + kind };
+        if (screen.Templates != _home.Templates && !_states.ContainsKey(screen.Key)) Admit(Add(screen, path), queue);
+        CheckErrors(events, screen.Templates, path);
+        if (Restart()) { TakeEvents(); Look(); if (AtHome()) SettleHome(); }
     }
 
     // Every fresh start puts the world, and its clock, back as saved.
     bool Restart()
     {
+        _worldMoves++;
+        _beforeGame = false;
         if (!target.Restart()) return false;
         _moved = "";
         return true;
@@ -576,14 +766,17 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         target.Frames(StandingFrames);
         Settle();
         var before = Look();
-        if (before.Templates != state.Templates) return;
+        // Before a login (the login page, a download turned down) there is no session to find its way back to.
+        if (before.Templates != state.Templates || !target.InSession) return;
         var path = state.Path.Append(ServerReturns).ToList();
-        target.Events.Take();
+        TakeEvents();
         var back = target.ServerGoesAndComesBack();
         if (back == null) return;
         _serverReturned = true;
+        // The client logs in again and reads its world anew: the amounts last read are read again.
+        _worldMoves++;
         Settle();
-        var events = target.Events.Take();
+        var events = TakeEvents();
         CheckErrors(events, state.Templates, path);
         var after = Look();
         if (!back.SawLoss) AddFault(FaultClass.LostSession, state.Templates, "the server went and the client did not notice", path);
@@ -628,14 +821,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (_now.Key == state.Key) return true;
             if (StepBack(state)) return true;
         }
+        int from = 0;
+        // A path that begins with a fresh start of its own kind is walked from that start.
+        if (state.Path.Count > 0 && state.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal))
+        {
+            if (!FreshStartFor(state.Path[0][FreshStartStep.Length..])) return false;
+            from = 1;
+        }
         // A path that moved the clock is walked again only from a fresh start of the world, and a path that did not
         // only in a world whose clock no step has moved.
-        if (moved != _moved || moved.Length > 0)
+        else if (moved != _moved || moved.Length > 0)
         {
             if (!FreshForTime(moved.Length > 0)) { options.Progress?.WriteLine($"  state {state.Id}: no fresh start left for its time step"); return false; }
         }
         else if (!GoHome()) { options.Progress?.WriteLine($"  cannot get home from {_now.Templates}"); return false; }
-        for (int at = 0; at < state.Path.Count; at++)
+        for (int at = from; at < state.Path.Count; at++)
         {
             var step = state.Path[at];
             if (OutOfBudget) return false;
@@ -649,9 +849,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (step == ServerReturns) continue;
             if (step is Wait or WaitForPress)
             {
-                target.Events.Take();
+                TakeEvents();
                 AwaitEnd(step == WaitForPress);
-                CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+                CheckErrors(TakeEvents(), _now.Templates, state.Path);
                 Look();
                 continue;
             }
@@ -662,9 +862,10 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (control == null && moved.Length == 0 && RestartFor(state)) return Reach(state);
             if (control == null) { options.Progress?.WriteLine($"  state {state.Id}: no {step} on {_now.Templates}"); return false; }
             if (!AwaitCourse(control, step)) { options.Progress?.WriteLine($"  state {state.Id}: {step} went before its moment"); return false; }
-            target.Events.Take();
+            TakeEvents();
+            _at = state.Path.Take(at + 1).ToList();
             Tap(control);
-            CheckErrors(target.Events.Take(), _now.Templates, state.Path);
+            CheckErrors(TakeEvents(), _now.Templates, state.Path);
             Look();
         }
         _walked = true;
@@ -690,7 +891,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         options.Progress?.WriteLine($"  state {state.Id}: its way in is gone; starting afresh");
         _restarts++;
         if (!Restart()) return false;
-        target.Events.Take();
+        TakeEvents();
         Look();
         return AtHome() && SettleHome();
     }
@@ -704,9 +905,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         var back = _now.Controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                    ?? _now.Controls.FirstOrDefault(c => c.Kind == Control.Outside);
         if (back == null) return false;
-        target.Events.Take();
+        TakeEvents();
         Tap(back);
-        CheckErrors(target.Events.Take(), _now.Templates, []);
+        CheckErrors(TakeEvents(), _now.Templates, []);
         Look();
         return _now.Key == state.Key;
     }
@@ -743,7 +944,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (AtHome()) return SettleHome();
         // The state being left, when it is one the crawl knows: a failed way home is its fault.
         var leaving = _states.GetValueOrDefault(_now.Key);
-        if (TapHome())
+        if (TapHome(leaving?.Path))
         {
             // A way home found from a known state is its way home: it needs no check of its own.
             if (leaving != null && (HomeLike() || HomeModeLeft())) _trapChecked.Add(leaving.Key);
@@ -755,7 +956,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             AddFault(FaultClass.Trap, leaving.Templates, "no back, close or outside tap leads home from here", leaving.Path);
         }
         if (target.GoHome()) { Look(); if (AtHome()) return true; }
-        if (Restart()) { target.Events.Take(); Look(); return AtHome(); }
+        if (Restart()) { TakeEvents(); Look(); return AtHome(); }
         return false;
     }
 
@@ -770,11 +971,12 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             if (!OutOfBudget && _states.GetValueOrDefault(_now.Key) is { } stuck && _trapChecked.Add(stuck.Key))
                 AddFault(FaultClass.Trap, stuck.Templates, "no back, close or outside tap leads home from here", stuck.Path);
             if (!Restart()) return false;
-            target.Events.Take();
+            TakeEvents();
             Look();
             if (!HomeLike()) return false;
         }
         _home = _now;
+        _beforeGame = false;
         return true;
     }
 
@@ -786,9 +988,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             var back = _now.Controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node));
             if (back == null) break;
-            target.Events.Take();
+            TakeEvents();
             Tap(back);
-            CheckErrors(target.Events.Take(), _now.Templates, []);
+            CheckErrors(TakeEvents(), _now.Templates, []);
             Look();
             // The menus may come back with a fade of their own.
             for (int wait = 0; wait < 4 && AtHome() && !HomeLike(); wait++) { target.Frames(20); Look(); }
@@ -817,8 +1019,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     /// <summary>Back, close and outside taps, a bounded number, until home; whether it got there.</summary>
-    bool TapHome()
+    /// <summary>
+    /// Back, close and outside taps, a bounded number, until home; whether it got there. Walked from a known state
+    /// (<paramref name="from"/>, its path), a screen on the way whose top no state has shown yet (a battle's result once
+    /// its skip is tapped, the rewards or level-up after it) is a state of its own, judged and explored as any other.
+    /// </summary>
+    bool TapHome(IReadOnlyList<string>? from = null)
     {
+        var walked = from?.ToList();
         // A way back that answered with an alert, or with nothing at all, and left its screens as they were (a battle's
         // skip, locked until the battle ends; a page's back while an automatic run holds it) is not tapped again on
         // those screens: the crawl takes another (the run's stop) or waits for one, as a player does.
@@ -829,7 +1037,9 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             // A way back not live yet (a battle's skip during its entrance, a battle whose skip is locked until it ends) is
             // waited for, as a player waits, a bounded number of the game's frames.
             long start = target.Loop.Time.FrameCount;
-            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames) { target.Settle(); Look(); back = WayBack(spent); }
+            while (back == null && target.Loop.Time.FrameCount - start < WayBackFrames && !AtHome()) { target.Settle(); Look(); back = WayBack(spent); }
+            // The last tap's screens led home once they had finished (a login, a page-out).
+            if (AtHome()) return true;
             if (back == null)
             {
                 options.Progress?.WriteLine($"  no way back on {_now.Templates}: {string.Join(", ", _now.Controls.Take(12).Select(c => c.ToString().Split('/')[^1]))}");
@@ -837,17 +1047,21 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
             }
             // An alert left from before goes first: what this tap answers is told apart from it.
             if (target.Alerting()) { target.Quiet(); Look(); }
-            var from = _now;
-            target.Events.Take();
+            var was = _now;
+            TakeEvents();
             Tap(back);
-            var events = target.Events.Take();
-            CheckErrors(events, _now.Templates, []);
+            var events = TakeEvents();
+            walked?.Add(back.ToString());
+            CheckErrors(events, _now.Templates, walked ?? []);
             Look();
-            options.Progress?.WriteLine($"  back from {from.Templates} by {back}: to {_now.Templates}"
+            if (walked != null && _queue != null && !AtHome() && _now.Templates != was.Templates && !_states.ContainsKey(_now.Key)
+                && _now.Layers.Count > 0 && _topsSeen.Add(_now.Layers[^1].Template))
+                Admit(Add(_now, walked.ToList()), _queue);
+            options.Progress?.WriteLine($"  back from {was.Templates} by {back}: to {_now.Templates}"
                 + string.Concat(events.Requests.Select(r => "; sent " + r)) + string.Concat(events.Answers.Where(a => a.Error != null).Select(a => "; refused " + a.Event)));
             if (AtHome()) return true;
-            if (_now.Templates != from.Templates) spent.Clear();
-            else if (target.Alerting() || _now.Key == from.Key) spent.Add(back.Address);
+            if (_now.Templates != was.Templates) spent.Clear();
+            else if (target.Alerting() || _now.Key == was.Key) spent.Add(back.Address);
         }
         return false;
     }
@@ -867,15 +1081,22 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return false;
     }
 
+    // Whether the screens now are before the game (a fresh start at the login page, home not reached since): their way
+    // home is their way on (a download's confirm, a start), not their cancel.
+    bool _beforeGame;
+
     Control? WayBack(IReadOnlySet<string>? spent = null)
     {
         var top = _now.Layers.Count > 0 ? _now.Layers[^1].Template : "";
         IReadOnlyList<Control> controls = spent is { Count: > 0 } ? _now.Controls.Where(c => !spent.Contains(c.Address)).ToList() : _now.Controls;
+        if (_beforeGame && controls.FirstOrDefault(c => c.Node != null && Screen.LooksLikeOn(c.Node)) is { } on) return on;
         return controls.FirstOrDefault(c => c.Node != null && c.Layer == top && target.IsBackControl(c.Node))
                ?? controls.FirstOrDefault(c => c.Kind == Control.Outside)
                ?? controls.FirstOrDefault(c => c.Node != null && target.IsBackControl(c.Node))
                // A page left by a tap anywhere (a battle's result without back or next) has that as its way on.
                ?? controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.Spans(c.Node.WorldBounds, ScreenRect))
+               // A screen before the game (the login's) is left by its way on: its start, its confirm.
+               ?? controls.FirstOrDefault(c => c.Node != null && c.Layer == top && Screen.LooksLikeOn(c.Node))
                ?? OnlyAChoice(controls);
     }
 
@@ -884,7 +1105,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // single controls that are no option (the story's log, to read before answering).
     Control? OnlyAChoice(IEnumerable<Control> controls)
     {
-        var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside).ToList();
+        // What lies under a choice drawn inside its page (the page's own cards below it) is out of reach, no option.
+        var options = controls.Where(c => c.Node != null && c.Kind != Control.Outside && c.Kind != Screen.Under).ToList();
         if (options.Count < 2) return null;
         var kind = Digits().Replace(options[0].Address, "");
         if (options.All(c => Digits().Replace(c.Address, "") == kind)) return options[0];
@@ -902,7 +1124,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_trapChecked.Contains(state.Key) || state.Path.Count == 0) return;
         if (!Reach(state) || OutOfBudget) return;
         _trapChecked.Add(state.Key);
-        if (AtHome() ? HomeModeLeft() : TapHome() && (HomeLike() || HomeModeLeft())) return;
+        if (AtHome() ? HomeModeLeft() : TapHome(state.Path) && (HomeLike() || HomeModeLeft())) return;
         // A way home cut short by the end of the budget is no trap.
         if (OutOfBudget) return;
         AddFault(FaultClass.Trap, state.Templates, "no back, close or outside tap leads home from here", state.Path);
@@ -914,7 +1136,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public string CoverageLine()
     {
         var seen = target.TemplatesSeen();
-        return $"screens {_states.Count} (templates {seen.Count} of {target.AllTemplates.Count}), taps {_tapCount}, faults {_faults.Count}";
+        return $"screens {_states.Count} (tapped into {TappedInto} of {_states.Count}; templates {seen.Count} of {target.AllTemplates.Count}), taps {_tapCount}, faults {_faults.Count}";
     }
 
     static readonly JsonSerializerOptions Json = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

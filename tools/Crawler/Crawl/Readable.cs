@@ -77,7 +77,8 @@ public static class Readable
         {
             // A field's hint, gone once the player types, is drawn faint on purpose.
             if (t.Node.Name == "Placeholder") continue;
-            var glyphs = t.GetGlyphScreenRects().Select(g => g.screen).Where(r => r.Width > 0 && r.Height > 0).ToList();
+            var laid = t.GetGlyphScreenRects().Where(g => g.screen.Width > 0 && g.screen.Height > 0).ToList();
+            var glyphs = laid.Select(g => g.screen).ToList();
             if (glyphs.Count == 0) continue;
             var box = glyphs.Aggregate((a, b) => Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
             var clip = Clip(t.Node);
@@ -91,7 +92,7 @@ public static class Readable
                 continue;
             }
             if (seen.IsEmpty) continue;
-            int at = FirstDrawOf(t, draws, box);
+            int at = FirstDrawOf(t, draws, laid);
             if (at < 0) continue;
             var ground = GroundAt(draws, at, seen.Center, averageOf);
             if (ground == null) continue;
@@ -105,19 +106,27 @@ public static class Readable
         }
     }
 
-    // The first draw of the text's own: a run of its words drawn inside its box.
-    static int FirstDrawOf(Text t, IReadOnlyList<ProbedDraw> draws, Rect box)
+    // The first draw of the text's own: a run of its words that starts where one of its glyphs does. Another text's
+    // words inside its box (a name shown again by a popup over it) are not its own: a text kept in a picture, drawn
+    // from it rather than as words, is left unjudged.
+    static int FirstDrawOf(Text t, IReadOnlyList<ProbedDraw> draws, List<(GlyphBox glyph, Rect screen)> glyphs)
     {
-        var grown = Rect.FromMinMax(box.X - 6, box.Y - 6, box.XMax + 6, box.YMax + 6);
         var visible = t.VisibleText;
         for (int i = 0; i < draws.Count; i++)
         {
             var d = draws[i];
             if (d.Kind != ProbedKind.Text || string.IsNullOrWhiteSpace(d.Text) || !visible.Contains(d.Text, StringComparison.Ordinal)) continue;
-            if (grown.Contains(new Vector2(d.Dest.X, d.Dest.Y))) return i;
+            // Its own runs are drawn in its colour (a run of another colour, marked up, is left unjudged).
+            if (!SameInk(d.Color, t.DrawColor)) continue;
+            int first = char.ConvertToUtf32(d.Text, 0);
+            foreach (var (glyph, screen) in glyphs)
+                if (glyph.Codepoint == first && MathF.Abs(screen.X - d.Dest.X) <= 3 && d.Dest.Y >= screen.Y - screen.Height && d.Dest.Y <= screen.YMax)
+                    return i;
         }
         return -1;
     }
+
+    static bool SameInk(Color a, Color b) => Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
 
     static Rect? Clip(Node node)
     {

@@ -57,6 +57,21 @@ public sealed partial class Screen
         };
     }
 
+    /// <summary>The share of draws one list has that the other has not (0 when alike, 1 when nothing is common).</summary>
+    public static double ChangedShare(IReadOnlyList<ProbedDraw> a, IReadOnlyList<ProbedDraw> b)
+    {
+        if (a.Count == 0 && b.Count == 0) return 0;
+        var counts = new Dictionary<string, int>();
+        foreach (var d in a) { var k = Hash([d]); counts[k] = counts.GetValueOrDefault(k) + 1; }
+        int common = 0;
+        foreach (var d in b) { var k = Hash([d]); if (counts.GetValueOrDefault(k) > 0) { counts[k]--; common++; } }
+        return 1 - (double)common / Math.Max(a.Count, b.Count);
+    }
+
+    /// <summary>The hash of the draws that do not lie within <paramref name="within"/>.</summary>
+    public static string HashOutside(IReadOnlyList<ProbedDraw> draws, Rect within) =>
+        Hash(draws.Where(d => !(d.Dest.X >= within.X && d.Dest.Y >= within.Y && d.Dest.XMax <= within.XMax && d.Dest.YMax <= within.YMax)).ToList());
+
     static string Hash(List<ProbedDraw> draws)
     {
         var sb = new StringBuilder();
@@ -90,12 +105,18 @@ public sealed partial class Screen
         var ui = target.Loop.GetService<UiSystem>()!;
         var screen = new Rect(0, 0, target.Loop.ScreenSize.X, target.Loop.ScreenSize.Y);
         var seen = new HashSet<Node>();
+        var kinds = new Dictionary<Node, Dictionary<string, Node>>();
         foreach (var node in target.Loop.Root.DescendantsAndSelf())
         {
             if (!node.ActiveInHierarchy || seen.Contains(node)) continue;
             var kind = ControlKind(target, node);
+            // What a player reads as tappable though it takes no tap (an icon, a price tag, a link's blue words), and a
+            // control switched off that is drawn as on: tapped, either must answer.
+            bool seeming = false;
+            if (kind == null && SeemingControl(target, node) is { } seems) (kind, seeming) = (seems, true);
             if (kind == null) continue;
-            if (CellIndex(node) is { } cell && cell >= cellsPerList) continue;
+            // The first rows of a list, and after them one row of each kind the list shows (locked, owned, claimed...).
+            if (CellOf(node) is { } cell && cell.Index >= cellsPerList && !NewKind(kinds, cell.Row)) continue;
             if (SeenAlpha(node) < 0.05f || !ShowsAnything(node)) continue;
             var layerOfNode = LayerOf(layers, node);
             if (Spans(node.WorldBounds, screen))
@@ -112,6 +133,17 @@ public sealed partial class Screen
             var hit = ui.Raycast(point);
             var layer = LayerOf(layers, node);
             var control = new Control(AddressOf(node), kind, point, node, layer?.Template ?? "");
+            if (seeming)
+            {
+                // What lets the pointer through to what lies below (a picture of what its panel describes, an empty slot)
+                // takes no tap of its own: a tap there is the tap of what lies below it.
+                if (PassesPointer(node)) continue;
+                // Tapped where it is drawn, unless a control of its own takes that tap (it is tried as itself), or another
+                // layer lies over it (a popup: out of reach).
+                if (hit is { } sh && (ControlKind(target, sh.Node) != null || AncestorControlAnywhere(target, sh.Node) != null || LayerOf(layers, sh.Node) != layer)) continue;
+                controls.Add(control);
+                continue;
+            }
             if (hit is { } h && (h.Node == node || h.Node.IsDescendantOf(node) || node.IsDescendantOf(h.Node) && !HasRaycastTarget(node)))
             {
                 if (!h.Interactable) continue;
@@ -124,7 +156,15 @@ public sealed partial class Screen
             if (hit is { } catcher && Spans(catcher.Node.WorldBounds, screen)) continue;
             // A popup drawn inside its page (a bubble, a dropdown of presets) covers what lies below it while it is open,
             // as a popup of its own layer does: out of reach, not covered.
-            if (hit is { } inPage && InPagePopup(inPage.Node, layer) is { } bubble && !node.IsDescendantOf(bubble)) continue;
+            // Tapped there, it must still answer (the bubble closes, or the control acts): a few of them a bubble are.
+            // A field being edited takes a tap on it for its caret: nothing that lies below it is reached there.
+            if (hit is { } typing && typing.Node.GetComponentInParent<InputField>() is { IsFocused: true }) continue;
+            if (hit is { } inPage && InPagePopup(target, inPage.Node, layer, screen) is { } bubble && !node.IsDescendantOf(bubble))
+            {
+                if (controls.Count(c => c.Kind == Under && c.Layer == (layer?.Template ?? "")) < UnderPerBubble)
+                    controls.Add(control with { Kind = Under });
+                continue;
+            }
             // A part drawn over the whole control hides it: it is out of sight, not covered.
             if (hit is { } hider && HiddenBy(hider.Node, node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
@@ -168,6 +208,22 @@ public sealed partial class Screen
 
     public static bool IsBackLabel(string label) => BackLabel().IsMatch(label);
 
+    /// <summary>Whether a control is labelled or named as the way on into the game: start, enter, log in, confirm a download.</summary>
+    public static bool LooksLikeOn(Node node) =>
+        OnName().IsMatch(node.Name) || node.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { } t && OnLabel().IsMatch(t.Value));
+
+    [GeneratedRegex(@"^(Start|Login|Enter|Confirm|Retry)\w*(Btn|Button)$|^(StartGame|TapToStart)")]
+    private static partial Regex OnName();
+
+    [GeneratedRegex(@"^\W*(開始遊戲|進入遊戲|登入|點擊開始|開始|下載|確定)\W*$")]
+    private static partial Regex OnLabel();
+
+    /// <summary>Whether a label names a way out of a screen or a game: a back's, or 結束, 離開, 退出.</summary>
+    public static bool IsLeaveLabel(string label) => BackLabel().IsMatch(label) || LeaveLabel().IsMatch(label);
+
+    [GeneratedRegex(@"^\W*(結束|離開|退出)(遊戲|戰鬥|挑戰)?\W*$")]
+    private static partial Regex LeaveLabel();
+
     /// <summary>Whether a node's name alone names it a way back or out.</summary>
     public static bool NamedBack(string name) => BackName().IsMatch(name);
 
@@ -193,11 +249,18 @@ public sealed partial class Screen
     {
         if (node.Parent is not { } parent) return false;
         var siblings = parent.Children.Where(n => n != node && n.ActiveInHierarchy && ControlKind(target, n) != null).ToList();
-        if (siblings.Count == 0) return false;
+        // A list's only row has no others to differ from: it looks chosen when it wears its highlight (the open mail).
+        if (siblings.Count == 0) return WearsHighlight(node);
         var mine = Look(node);
         var theirs = siblings.Select(Look).ToList();
         return theirs.All(t => t != mine) && theirs.Distinct().Count() < theirs.Count + (theirs.Count == 1 ? 1 : 0);
     }
+
+    static bool WearsHighlight(Node node) => node.DescendantsAndSelf().Any(n => n != node && n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g
+        && g is not Text && Highlight().IsMatch(n.Name));
+
+    [GeneratedRegex("^(High|Hight)[Ll]ight|^(Selected|Chosen|Focus)(Mark|Frame|Bg)?$")]
+    private static partial Regex Highlight();
 
     // The look of a control: which of its parts are shown and in what colour; its words and icons left out.
     static string Look(Node node)
@@ -215,12 +278,20 @@ public sealed partial class Screen
         return sb.ToString();
     }
 
-    static Node? InPagePopup(Node hit, Layer? layer)
+    /// <summary>
+    /// The popup drawn inside its page that <paramref name="hit"/> belongs to: a bubble, tip, menu or popup by its name, or
+    /// a panel laid under a shade of its own over the whole screen that takes the tap (a tap beside it closes it): while
+    /// open, it covers what lies below it as a popup of its own layer does.
+    /// </summary>
+    public static Node? InPagePopup(ICrawlTarget target, Node hit, Layer? layer, Rect screen)
     {
         for (var n = hit; n != null && (layer == null || layer.Holds(n)); n = n.Parent)
         {
             if (layer != null && layer.Roots.Contains(n)) break;
-            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)) return n;
+            if (n.Name.EndsWith("Popup", StringComparison.Ordinal) || n.Name.EndsWith("Bubble", StringComparison.Ordinal)
+                || n.Name.EndsWith("Tips", StringComparison.Ordinal) || n.Name.EndsWith("Menu", StringComparison.Ordinal)) return n;
+            if (n.ChildCount > 1 && n.Children.Any(c => c.ActiveInHierarchy && c != hit && Spans(c.WorldBounds, screen) && ControlKind(target, c) != null)
+                && !Spans(hit.WorldBounds, screen)) return n;
         }
         return null;
     }
@@ -266,6 +337,53 @@ public sealed partial class Screen
         for (var n = node; n != null && layer.Holds(n); n = n.Parent)
             if (ControlKind(target, n) != null || HasClickHandler(n)) return n;
         return null;
+    }
+
+    static Node? AncestorControlAnywhere(ICrawlTarget target, Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (ControlKind(target, n) != null) return n;
+        return null;
+    }
+
+    /// <summary>The kind of a seeming control: "disabled" for one switched off but drawn as on, the target's word for what
+    /// looks tappable; null for what is neither.</summary>
+    public static string? SeemingControl(ICrawlTarget target, Node node)
+    {
+        bool selectable = false;
+        foreach (var c in node.Components)
+            if (c.Enabled && c is Selectable s)
+            {
+                selectable = true;
+                if (!s.Interactable && FadeGroup.AllowsInteraction(node) && DrawnAsOn(s)) return Disabled;
+            }
+        if (target.LooksDisabledButOn(node)) return Disabled;
+        // A control switched off and drawn so is what it looks.
+        if (selectable || node.Components.Any(c => c.Enabled && c is IPointerClickHandler)) return null;
+        return target.LooksTappable(node);
+    }
+
+    /// <summary>The kind of a control that a bubble or menu its page left open lies over.</summary>
+    public const string Under = "under";
+    const int UnderPerBubble = 3;
+
+    /// <summary>The kind of a control switched off that is drawn as on.</summary>
+    public const string Disabled = "disabled";
+
+    // Whether a switched-off selectable looks as it would switched on: no transition, a sprite swap with no sprite of
+    // its own for off, or a tint of off that is the tint of on.
+    static bool DrawnAsOn(Selectable s) => s.TargetGraphic == null || s.Transition switch
+    {
+        Transition.None => true,
+        Transition.SpriteSwap => s.DisabledSprite == null,
+        _ => s.Colors.Disabled == s.Colors.Normal,
+    };
+
+    static bool PassesPointer(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n.GetComponent<FadeGroup>() is { Enabled: true, BlocksInput: false }) return true;
+        return false;
     }
 
     static bool HasClickHandler(Node n) => n.Components.Any(c => c is IPointerClickHandler && c.Enabled);
@@ -374,17 +492,52 @@ public sealed partial class Screen
         return point;
     }
 
-    public static Rect VisibleBounds(Node node, Rect screen)
+    /// <summary>What the lists and masks a node sits in let it show of <paramref name="r"/>.</summary>
+    public static Rect Clipped(Node node, Rect r)
     {
-        var bounds = node.WorldBounds;
         for (var p = node.Parent; p != null; p = p.Parent)
             foreach (var c in p.Components)
-                if (c.Enabled && c is IClipper clip) bounds = bounds.Intersect(clip.ClipRect);
-        return bounds.Intersect(screen);
+                if (c.Enabled && c is IClipper clip) r = r.Intersect(clip.ClipRect);
+        return r;
     }
 
-    /// <summary>The place of a node in a scroll list's content (its row), or null outside lists.</summary>
-    static int? CellIndex(Node node)
+    public static Rect VisibleBounds(Node node, Rect screen) => Clipped(node, node.WorldBounds).Intersect(screen);
+
+    /// <summary>Whether a node is a row of a list, or inside one.</summary>
+    public static bool IsCell(Node node) => CellIndex(node) != null;
+
+    /// <summary>Kinds of row tapped past the first rows of one list, at most.</summary>
+    const int KindsPerList = 8;
+
+    // Whether a row is the first of its kind in its list (rows of one kind are tapped through it alone).
+    static bool NewKind(Dictionary<Node, Dictionary<string, Node>> kinds, Node row)
+    {
+        if (!kinds.TryGetValue(row.Parent!, out var known)) kinds[row.Parent!] = known = new();
+        var kind = KindOf(row);
+        if (known.TryGetValue(kind, out var first)) return first == row;
+        if (known.Count >= KindsPerList) return false;
+        known[kind] = row;
+        return true;
+    }
+
+    /// <summary>
+    /// The kind of a row: which of its parts are shown and in what colour, its words and pictures' names left out (a
+    /// locked card shows its lock, an unowned hero is greyed, a claimed reward wears its tick).
+    /// </summary>
+    public static string KindOf(Node row)
+    {
+        var sb = new StringBuilder();
+        foreach (var n in row.DescendantsAndSelf())
+        {
+            if (!n.ActiveInHierarchy || n == row) continue;
+            if (n.GetComponent<Graphic>() is { Enabled: true } g && g is not Text)
+                sb.Append(n.Name).Append(':').Append(g.DrawColor.R / 64).Append(g.DrawColor.G / 64).Append(g.DrawColor.B / 64).Append(g.DrawColor.A / 128).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    // The row of a list a node is, or lies in, with its place among the shown rows.
+    static (Node Row, int Index)? CellOf(Node node)
     {
         for (var n = node; n.Parent != null; n = n.Parent)
             if (n.Parent.Parent?.GetComponent<ScrollRect>() is { } s1 && s1.Content == n.Parent
@@ -393,12 +546,15 @@ public sealed partial class Screen
                 int i = 0;
                 foreach (var sib in n.Parent.Children)
                 {
-                    if (sib == n) return i;
+                    if (sib == n) return (n, i);
                     if (sib.ActiveSelf) i++;
                 }
             }
         return null;
     }
+
+    /// <summary>The place of a node in a scroll list's content (its row), or null outside lists.</summary>
+    static int? CellIndex(Node node) => CellOf(node)?.Index;
 
     public static Layer? LayerOf(IReadOnlyList<Layer> layers, Node node)
     {

@@ -82,8 +82,22 @@ public interface ICrawlTarget
     /// <summary>Whether passing feedback (an alert) is on screen now: what a tap said, judged before it goes by itself.</summary>
     bool Alerting() => false;
 
+    /// <summary>Whether a node is part of a passing notice (an alert bar that slides over the page and goes by itself).</summary>
+    bool IsPassing(Node node) => false;
+
     /// <summary>Whether a component that takes taps is switched off in the game's own way (a disabled button).</summary>
     bool IsDisabled(Component control);
+
+    /// <summary>Whether a control switched off in the game's own way (not the engine's) is drawn as it is switched on.</summary>
+    bool LooksDisabledButOn(Node node) => false;
+
+    /// <summary>
+    /// What a player reads as tappable on a node that takes no tap (an icon, a price tag, a link's words): a word for its
+    /// kind, or null. By default a node named as a button that shows a picture.
+    /// </summary>
+    string? LooksTappable(Node node) =>
+        (node.Name.EndsWith("Button", StringComparison.Ordinal) || node.Name.EndsWith("Btn", StringComparison.Ordinal))
+        && node.GetComponent<Engine.Ui.Graphic>() is { Enabled: true } and not Engine.Ui.Text ? "looks like a button" : null;
 
     /// <summary>Whether a control shows itself chosen (the tab already selected): a tap on it may do nothing.</summary>
     bool IsChosen(Node node);
@@ -96,6 +110,18 @@ public interface ICrawlTarget
 
     /// <summary>A fresh start of the client on the saved world (its clock as saved too); false when the target cannot.</summary>
     bool Restart();
+
+    /// <summary>
+    /// The kinds of fresh start a path may begin with, each reaching screens no tap from home does (the day's first
+    /// login with its popups, the login page itself).
+    /// </summary>
+    IReadOnlyList<string> FreshStarts => [];
+
+    /// <summary>A fresh start of the client on the saved world, of one of <see cref="FreshStarts"/>; false when the target cannot.</summary>
+    bool FreshStart(string kind) => false;
+
+    /// <summary>A fresh start of the client on the world as it is now (a player who logs in again); false when the target cannot.</summary>
+    bool LogInAgain() => false;
 
     /// <summary>
     /// Moves the server's stopped clock on by <paramref name="span"/>, its timed updates run and their pushes taken in;
@@ -112,9 +138,33 @@ public interface ICrawlTarget
     /// <summary>The refusals of a server that does not know the client's session: never an answer after a return.</summary>
     IReadOnlySet<string> SessionRefusals => new HashSet<string>();
 
+    /// <summary>Whether the player is in the game now, logged in: only then has he a session the server can take away.</summary>
+    bool InSession => true;
+
     /// <summary>Every template the client registers, and those seen built so far (any node of theirs on screen).</summary>
     IReadOnlyCollection<string> AllTemplates { get; }
     IReadOnlyCollection<string> TemplatesSeen();
+
+    /// <summary>
+    /// The texts shown now and then while the screen settled since this was asked last (a bought item's amount floating
+    /// up and gone): what a player saw go by, which the settled screen may no longer show.
+    /// </summary>
+    IReadOnlyCollection<string> TextsGlimpsed() => [];
+
+    /// <summary>What the server's world holds of the player's assets, by key ("GOLD", "ITEM:1004001"); null when unknown.</summary>
+    IReadOnlyDictionary<string, long>? Purse() => null;
+
+    /// <summary>Whether a change of an asset is one a player is told of (not a hidden counter).</summary>
+    bool Counted(string asset) => true;
+
+    /// <summary>The name a fault gives an asset.</summary>
+    string NameOf(string asset) => asset;
+
+    /// <summary>The counts the screen shows (currency bars, badges, item cells) that differ from the world's, each with what and where.</summary>
+    IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse) => [];
+
+    /// <summary>The average colour of what a draw samples (a picture's part), when the target knows it; null otherwise.</summary>
+    Color? AverageColor(Engine.Rendering.ProbedDraw draw) => null;
 
     /// <summary>Saves a picture of the screen (window mode); null when headless.</summary>
     string? Picture(string name);

@@ -166,6 +166,12 @@ public sealed partial class ResultPage
         page.defFormationBtn = Advice(advice, "DefFormationBtn", Localization.Get("resultPage_advice_formation", "調整陣容"), MaskShape.Shield, UiTheme.Colors.Info);
         page.defSupportBtn = Advice(advice, "DefSupportBtn", Localization.Get("resultPage_advice_support", "英雄培養"), MaskShape.Star, UiTheme.Colors.Positive);
         page.defAreaBtn = Advice(advice, "DefAreaBtn", Localization.Get("resultPage_advice_area", "探索區域"), MaskShape.Diamond, UiTheme.Colors.Gold);
+        // What a lost battle still paid (the local arena's consolation): its title beside the icons, under the advice.
+        var paid = UI.Node("DefeatRewardsGroup").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -316).Height(116).InsetX(24, 24).Under(normal).Active(false).Node;
+        page.defeatRewardsGroup = paid;
+        Themed.Label("DefeatRewardsTitle", Localization.Get("resultPage_rewards", "獲得獎勵"), TextRole.Secondary, TextAnchor.MiddleLeft)
+            .Anchor(AnchorPreset.StretchLeft).Pivot(0, 0.5f).Width(130).Under(paid);
+        page.defeatRewardsRow = UI.Row("DefeatRewardsRow", 12, TextAnchor.MiddleCenter).Fill().InsetX(140, 0).Under(paid).Node;
 
         var text = UI.Node("DefeatResultContentTextGroup").Fill().Under(content).Active(false).Node;
         page.defeatResultContentTextGroup = text;

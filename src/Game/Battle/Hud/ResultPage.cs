@@ -50,7 +50,7 @@ public sealed partial class ResultPage : PageContainer
     public Text? victoryResultContentMazeGroupWinText, victoryResultContentMazeGroupWinScoreText;
     public Node? victoryResultContentTextGroup;
     public Text? victoryResultContentTextGroupText;
-    public Node? defeatResultContentNormalGroup, normalDefeatText, campaignTowerDefeatTextGroup;
+    public Node? defeatResultContentNormalGroup, normalDefeatText, campaignTowerDefeatTextGroup, defeatRewardsGroup, defeatRewardsRow;
     public Text? campaignTowerDefeatText;
     public Node? defeatResultContentTextGroup;
     public Text? defeatResultContentTextGroupText;
@@ -116,13 +116,21 @@ public sealed partial class ResultPage : PageContainer
             PlayRewardIcons();
         }
 
-        if (BattleType == BattleType.Maze)
+        if (IsDefeat(reason)) AddDefeatRewardIcons(rewards);
+        else if (BattleType == BattleType.Maze)
         {
             if (mazeScoreText != null) mazeScoreText.Value = Localization.Format("maze_battle_result_win_content_2", battleManager?.score ?? 0);
             AddRewardIcons(rewards, mazeRewardsGroup);
             if (rewards is not { Length: > 0 }) victoryResultContentMazeRewardGroup?.SetActive(false);
         }
         else AddRewardIcons(rewards, rewardsGroup);
+    }
+
+    /// <summary>What a lost battle paid, in the defeat's own group: the victory's reward row is not shown on a defeat.</summary>
+    void AddDefeatRewardIcons(RewardSetting[]? rewards)
+    {
+        defeatRewardsGroup?.SetActive(rewards?.Any(r => r != null) == true);
+        AddRewardIcons(rewards, defeatRewardsRow);
     }
 
     /// <summary>
@@ -158,7 +166,8 @@ public sealed partial class ResultPage : PageContainer
             defeatGroup?.SetActive(true);
             PlayRewardIcons();
         }
-        AddRewardIcons(rewards, rewardsGroup);
+        if (isWin) AddRewardIcons(rewards, rewardsGroup);
+        else AddDefeatRewardIcons(rewards);
     }
 
     /// <summary>A condition reason as key and value; a missing part is empty.</summary>

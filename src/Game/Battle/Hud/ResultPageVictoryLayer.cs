@@ -120,19 +120,36 @@ public sealed class ResultPageVictoryLayer : Component
                 if (localArenaBattleWinRewardSettingManager.GetSetting(id.ToString(System.Globalization.CultureInfo.InvariantCulture)) is { rewardList: { } list })
                     boxRewards.AddRange(list.Where(r => r != null));
         }
-        for (int i = 0; i < treasureBoxes.Length && i < boxRewards.Count; i++)
+        for (int i = 0; i < treasureBoxes.Length; i++)
         {
             var box = treasureBoxes[i];
+            // A box with no reward to hold would open on nothing and hide what the player was paid: it is not offered.
+            box.Node.SetActive(i < boxRewards.Count);
+            if (i >= boxRewards.Count) continue;
             box.Setup(i, boxRewards[i]);
             box.onSelected.Subscribe(OnBoxSelected).AddTo(this);
         }
     }
 
+    int _picked = -1;
+
     void OnBoxSelected(int k)
     {
-        if (k < 0 || k >= treasureBoxes.Length || boxRewards.Count == 0) return;
+        if (k < 0 || k >= treasureBoxes.Length || boxRewards.Count == 0 || _picked >= 0) return;
+        _picked = k;
         treasureBoxes[k].Setup(k, boxRewards[0]);
         StartRoutine(OpenOthers(k));
+    }
+
+    /// <summary>
+    /// A tap meant to leave while no box is picked opens the first box for the player, so that he sees what the battle
+    /// paid before the page goes; false once a box is picked (or there are none), when the tap may leave.
+    /// </summary>
+    public bool RevealUnpicked()
+    {
+        if (_picked >= 0 || boxRewards.Count == 0 || treasureBoxes.Length == 0 || localArenaGroup is not { ActiveInHierarchy: true }) return false;
+        treasureBoxes[0].Select();
+        return true;
     }
 
     IEnumerator OpenOthers(int chosen)

@@ -287,7 +287,13 @@ public partial class CoreGameSystem
         SetSpeed(1);
         var page = SetupResultPage(reason, PageSignature.LocalArenaPage, battleManager.rewards);
         page?.LeaveByTapAnywhere();
-        if (IsWin(reason)) MainPageControl.localArenaIsRankup = true;
+        if (!IsWin(reason)) return;
+        MainPageControl.localArenaIsRankup = true;
+        // The won reward lies in a box still closed: the first tap opens it, the next one leaves.
+        if (page != null) Bind(page.vicFullPageBtn, () =>
+        {
+            if (page.victoryLayer?.RevealUnpicked() != true) CloseResultPage(reason, PageSignature.LocalArenaPage);
+        });
     }
 
     void OnGuildEventBossEnd()

@@ -237,12 +237,22 @@ public sealed class UserItemManager : IUserItemCounts
         _onBackpackUpdated.OnNext(true);
     }
 
-    /// <summary>Shows what a used item gave, leaving out red pockets and a lone stamina reward.</summary>
+    /// <summary>The toast of a lone stamina reward: the amount regained.</summary>
+    public const string StaminaGainedKey = "ItemUse_StaminaGained";
+
+    /// <summary>
+    /// Shows what a used item gave, leaving out red pockets. A lone stamina reward gets no popup but a toast of the
+    /// amount: the screen the potion was used on may show no stamina count (the boss page's bar counts boss stamina).
+    /// </summary>
     public void OnUseItemRewardPopup(UseItemRewardPopup record)
     {
         var rewards = record.rewardList;
         if (rewards == null || rewards.Length == 0) return;
-        if (rewards.Length == 1 && rewards[0]?.assetType == AssetType.USER_ENERGY) return;
+        if (rewards.Length == 1 && rewards[0]?.assetType == AssetType.USER_ENERGY)
+        {
+            uiManager.Value.ShowAlert(Localization.Format(StaminaGainedKey, rewards[0]!.amount), 2);
+            return;
+        }
         var items = rewards.Where(r => r != null).Select(r => new ItemData(r)).Where(i => i.asset_type != AssetType.RED_POCKET).ToList();
         if (items.Count == 0) return;
         var popup = uiManager.Value.ShowPopup<CommonRewardPopup>(commonRewardPopup);

@@ -352,10 +352,15 @@ public partial class FormationLevelUpPage : PageContainer
             }
     }
 
-    // What five more levels come to: the target under the cap and the experience it takes, and the cap itself.
+    // What five more levels come to: the target under the cap and the experience it takes, the items the press
+    // spends on them, and the cap itself.
     void WriteLevelPreview()
     {
         if (levelPages.preview == null && levelPages.cap == null) return;
+        var plan = PlanLevels(5);
+        var spent = plan is { CanSend: true } ? string.Join("、", plan.Items.Where(i => i.amount > 0)
+            .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
+        FormationUi.SetText(levelPages.previewItems, spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", spent) : "");
         var rows = heroLevelSettingManager.ConfigMap.Values;
         var last = rows.Count == 0 ? 0 : rows.Max(r => r.heroLevel);
         var cap = Math.Min(gameAccountManager.currentUserProfile?.level ?? 0, last);
@@ -375,16 +380,20 @@ public partial class FormationLevelUpPage : PageContainer
     {
         foreach (var icon in levelPages.costList)
             if (icon.itemData?.asset_id is { } id && updated.TryGetValue(id, out var item)) icon.UpdateAmount(item.amount);
+        WriteLevelPreview();
     }
+
+    /// <summary>What a press for <paramref name="levels"/> levels sends, as the press itself works it out; none without a grade.</summary>
+    LevelUpPlan? PlanLevels(int levels) => Position?.positionGrade is not { } grade ? null
+        : LevelUpWalk.Plan(grade.heroLevel, grade.heroLevelExp, gameAccountManager.currentUserProfile?.level ?? 0, levels,
+            heroLevelSettingManager.ConfigMap.Values.ToList(), heroLevelExpCostSettingManager.ConfigMap.Values.ToList(),
+            cost => userItemManager.GetUserItemCount(cost.ToItemData()));
 
     public void OnClickFiveLevelUp() => OnClickLevelUp(5);
 
     public void OnClickLevelUp(int level)
     {
-        if (apiBlock || Position?.positionGrade is not { } grade) return;
-        var plan = LevelUpWalk.Plan(grade.heroLevel, grade.heroLevelExp, gameAccountManager.currentUserProfile?.level ?? 0, level,
-            heroLevelSettingManager.ConfigMap.Values.ToList(), heroLevelExpCostSettingManager.ConfigMap.Values.ToList(),
-            cost => userItemManager.GetUserItemCount(cost.ToItemData()));
+        if (apiBlock || Position?.positionGrade is not { } grade || PlanLevels(level) is not { } plan) return;
         switch (plan.Refusal)
         {
             case LevelUpRefusal.LevelMax: uiManager.ShowAlert(Localization.Get("FormationLevelUp_LevelMax"), 2); return;

@@ -120,13 +120,16 @@ public static class PvpRules
     }).ToArray();
 
     /// <summary>A won battle's rewards: the granted row first, then the other rows listed, in order.</summary>
-    public static Game.Data.Progression.RewardSetting[] WinRewards(LocalArenaBattleWinRewardSettingManager table, LocalArenaBattleStartRespone? reply)
-    {
-        if (reply == null) return [];
-        var ids = new[] { reply.claimRewardId }.Concat(reply.otherRewardList ?? []);
-        return ids.SelectMany(id => table.GetSetting(id.ToString(CultureInfo.InvariantCulture))?.rewardList ?? [])
+    public static Game.Data.Progression.RewardSetting[] WinRewards(LocalArenaBattleWinRewardSettingManager table, LocalArenaBattleStartRespone? reply) =>
+        reply == null ? [] : RewardRows(table, new[] { reply.claimRewardId }.Concat(reply.otherRewardList ?? []));
+
+    /// <summary>A lost battle's rewards: the granted row alone, which the server pays on a loss too.</summary>
+    public static Game.Data.Progression.RewardSetting[] LossRewards(LocalArenaBattleWinRewardSettingManager table, LocalArenaBattleStartRespone? reply) =>
+        reply == null ? [] : RewardRows(table, [reply.claimRewardId]);
+
+    static Game.Data.Progression.RewardSetting[] RewardRows(LocalArenaBattleWinRewardSettingManager table, IEnumerable<int> ids) =>
+        ids.SelectMany(id => table.GetSetting(id.ToString(CultureInfo.InvariantCulture))?.rewardList ?? [])
             .Select(r => new Game.Data.Progression.RewardSetting { assetType = r.assetType, assetId = r.assetId, amount = r.amount }).ToArray();
-    }
 
     // ---------------- global arena ----------------
 

@@ -141,6 +141,29 @@ public sealed class FormationLevelUpPageTests : IDisposable
         Assert.Equal(2, Host.Sent(UserFormationManager.LevelUpEvent).Length);
     }
 
+    [Fact]
+    public void The_level_tab_names_the_items_the_five_level_press_spends_before_it_is_pressed()
+    {
+        var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => p["level"] = 12);
+        var page = LevelUp(tab);
+        page.OnClickLevelUpPage();
+        Host.Host.RunFrames(2);
+        var said = page.levelPages.previewItems!;
+        Assert.True(said.Node.ActiveInHierarchy);
+        Assert.False(said.Node.Parent!.WorldBounds.Overlaps(Host.Host.Find("LevelButtons").WorldBounds), "the preview lies over the buttons");
+        var texts = Host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>())
+            .OfType<Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("Preview", StringComparison.Ordinal)));
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", Game.Core.Localization.Get("item_name_1001001") + " x15"), said.Value);
+        Host.Host.Click(page.formationLevelUpButon!);
+        Assert.Equal("1:1001001x15,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent).Single()));
+
+        // At the player's level the press spends nothing, and nothing is named.
+        Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 12, heroLevelExp = 40 });
+        Host.Host.RunFrames(2);
+        Assert.Equal("", said.Value);
+    }
+
     static string Describe(System.Text.Json.JsonElement query) =>
         query.GetProperty("formationGradeId").GetInt32() + ":" + string.Join(",",
             query.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("assetId").GetString() + "x" + i.GetProperty("amount").GetInt32()));

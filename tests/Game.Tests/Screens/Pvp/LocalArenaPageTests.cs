@@ -192,8 +192,11 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.False(buy.currencyHolder.addButton!.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_locked_team_challenge_shows_the_matchup_for_three_seconds_then_plays_the_battle_with_the_win_rows()
+    // A win offers the granted row and the other rows in its boxes; a loss is paid its own row, which its defeat lists.
+    [Theory]
+    [InlineData(true, 1, 2, new[] { 10, 3 })]
+    [InlineData(false, 2, 1, new[] { 3 })]
+    public void A_locked_team_challenge_shows_the_matchup_for_three_seconds_then_plays_the_battle_with_the_rows_it_paid(bool win, int claimed, int other, int[] rewards)
     {
         var page = Open(rank: 5);
         OfferWithDetails(("BOT2", 4, true));
@@ -202,8 +205,8 @@ public sealed class LocalArenaPageTests : IDisposable
         Assert.Equal((5, 4), (start.GetProperty("currentRank").GetInt32(), start.GetProperty("opponentRank").GetInt32()));
         _w.Reply(LocalArenaManager.BattleStartEvent, new
         {
-            replayId = 1, userRecord = new { battleCount = 1 }, claimRewardId = 1, otherRewardList = new[] { 2 }, win = true,
-            log = new { isWin = true, userDetail = new { name = "我", leaderId = "1001" }, opponentDetail = new { name = "北境守衛", leaderId = "1302" } },
+            replayId = 1, userRecord = new { battleCount = 1 }, claimRewardId = claimed, otherRewardList = new[] { other }, win,
+            log = new { isWin = win, userDetail = new { name = "我", leaderId = "1001" }, opponentDetail = new { name = "北境守衛", leaderId = "1302" } },
             userInfo = new { name = "我" }, opponentInfo = new { name = "北境守衛" },
         });
         Assert.True(page.lastCutscene != null, _w.Host.Dump());
@@ -221,7 +224,7 @@ public sealed class LocalArenaPageTests : IDisposable
         _w.Host.RunUntil(() => _w.BattleScenes == 1, 600, "the battle scene after the cut-scene");
         var battle = _w.Host.Get<BattleManager>();
         Assert.Equal(("我", "北境守衛"), (battle.atkPlayerName, battle.defPlayerName));
-        Assert.Equal([10, 3], battle.rewards!.Select(r => r.amount));
+        Assert.Equal(rewards, battle.rewards!.Select(r => r.amount));
     }
 
     [Fact]

@@ -13,6 +13,11 @@ public sealed class GachaScreenTests
 {
     static string Counter(GachaMainPage page) => ((GachaSubPageNormal)page.CurrentSubPage!).ssrCountText!.Value;
 
+    static string Hero(string id) => Localization.Get("hero_name_" + id);
+    static string Shards(string id) => Localization.Format("item_name_hero_shard", Hero(id));
+    static IEnumerable<string> Listed(GachaResultPopup popup) =>
+        popup.slots.Select(s => Engine.Ui.RichText.Strip(s.itemNameText!.Value) + " " + s.amountText!.Value);
+
     [Fact]
     public void The_page_opens_on_the_first_tab_with_its_record_fetched_and_a_locked_astrology_tab_alerts()
     {
@@ -83,6 +88,46 @@ public sealed class GachaScreenTests
         world.Host.RunFrames(2);
         Assert.Equal("0", amount.Value);
         Assert.True(page.CurrentSubPage!.oneDrawButton!.commonButton!.isDisabled, "a draw the player cannot pay looks enabled");
+    }
+
+    [Fact]
+    public void A_friendship_draw_lists_a_hero_owned_or_drawn_again_as_the_shards_it_became()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        world.Open(1002);
+        world.Host.Click("TenDrawButton");
+        // 1201 is owned (10 shards a copy); 1302 arrives new, and its second copy comes as its 10 shards.
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1201", "1302", "1302", "1201"));
+        world.Host.RunSeconds(1f);
+        var popup = world.Host.Find<GachaResultPopup>();
+        Assert.Equal([Shards("1201") + " x10", Hero("1302") + " x1", Shards("1302") + " x10", Shards("1201") + " x10"], Listed(popup));
+        Assert.All(popup.slots, s => Assert.NotNull(s.objectLoader!.GetComponentInChildren<Game.Ui.Common.HeroIconController>(includeInactive: true)));
+    }
+
+    [Fact]
+    public void A_hero_draw_left_before_its_cards_lists_what_it_gave_and_then_the_track_s_rewards()
+    {
+        using var world = new GachaWorld();
+        world.Start();
+        var page = world.Open();
+        world.Host.Click("TenDrawButton");
+        // 1201 is owned (10 shards a copy); 1302 arrives new, and its second copy comes as its 10 shards.
+        world.Reply(GachaManager.draw, GachaWorld.Draw("1201", "1302", "1302", "1101"));
+        world.Host.RunUntil(() => page.resultPage != null, because: "result page made");
+        var result = page.resultPage!.GetComponent<GachaResultPage>()!;
+        world.Host.RunUntil(() => result.taps.View == ResultView.Encounter && !world.Host.Exists("PageIn"), because: "the first encounter");
+        world.Host.Click(result.backButton!);
+        world.Host.RunUntil(() => page.resultPage == null && world.Host.Exists(nameof(GachaResultPopup)), because: "result left");
+        world.Host.RunSeconds(1f);
+        var drawn = world.Host.Find<GachaResultPopup>();
+        Assert.Equal([Shards("1201") + " x10", Hero("1302") + " x1", Shards("1302") + " x10", Hero("1101") + " x1"], Listed(drawn));
+
+        drawn.myFullPageBtn!.Click();
+        world.Host.RunSeconds(1f);
+        var track = world.Host.Find<GachaResultPopup>();
+        Assert.NotSame(drawn, track);
+        Assert.Equal(["x1"], track.slots.Select(s => s.amountText!.Value));
     }
 
     [Fact]
@@ -234,6 +279,8 @@ public sealed class GachaScreenTests
         world.Host.Click(result.backButton);
         world.Host.RunUntil(() => page.resultPage == null, because: "result left from the encounter");
 
+        world.Host.RunSeconds(0.6f);
+        world.Host.Find<GachaResultPopup>().myFullPageBtn!.Click(); // what the draw gave
         world.Host.RunSeconds(0.6f);
         world.Host.Find<GachaResultPopup>().myFullPageBtn!.Click(); // the track's rewards
         world.Host.RunSeconds(0.6f);

@@ -145,7 +145,8 @@ public sealed partial class GuildEventRaceGamePage
             front.alertUnits.Add(alert);
         }
 
-        var encounter = Themed.Panel("EncounterPanel", PanelStyle.Dark).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(-60, 20).Size(460, 120).Active(false).Under(holder).Node;
+        // Right of the cheer button, which stands at the foot's left: over the panel it hid the damage lines' first words.
+        var encounter = Themed.Panel("EncounterPanel", PanelStyle.Dark).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(32, 20).Size(440, 120).Active(false).Under(holder).Node;
         var enc = ctx.Add<GuildEventRaceFrontUIEncounter>(encounter);
         enc.myGameObject = encounter;
         enc.encounerRemainTimeText = RaceViews.Text(encounter, "EncounerRemainTimeText", -110, 30, 200, 40, TextRole.Heading);

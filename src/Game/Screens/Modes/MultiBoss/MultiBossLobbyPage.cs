@@ -58,6 +58,8 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     /// <summary>Seconds left of the member's automatic ready and the leader's automatic start (engine time); null when stopped.</summary>
     public float? _autoReadyTimer, _autoEnterBattleTimer;
     public bool _isLeaveLobby, _isBattleStart;
+    // A stamina purchase of this lobby waits for its rewards: the lobby's bar counts stamina, not the energy items bought.
+    bool _buyingEnergy;
     public readonly List<int> _swapPos = new();
     /// <summary>The cell each slot is known to hold: a slot that reports the cell it already held is being set up, not swapped.</summary>
     readonly Dictionary<int, CommonDragDropCell?> _slotCells = new();
@@ -121,6 +123,11 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         multiBossManager.autoUseEnergySettingUpdate.Subscribe(on => comsumeCheckBox?.SetIsOnWithoutNotify(on)).AddTo(this);
         startBtn?.OnClickDisableAction.Subscribe(_ => OnClickStartBattleButtonDisable()).AddTo(this);
         multiBossManager.battleLogsResponse.Subscribe(ReceiveBattleResponse).AddTo(this);
+        userEnergyPurchaseManager.OnPurchaseSubject.Where(_ => _buyingEnergy).Subscribe(rewards =>
+        {
+            _buyingEnergy = false;
+            Game.Screens.Store.Packages.StoreLists.ShowRewards(diContainer, uiManager, rewards);
+        }).AddTo(this);
     }
 
     void ShowRewards(List<ItemData>? rewards)
@@ -362,7 +369,15 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         }
         if (energyPurchaseSettingManager.GetSetting(GameSystem.MultiBoss.ToString()) is not { } row) return;
         screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, n => ScreenSetup.Call<IEnergyPurchasePopup>(n, p =>
-            p.SetupEnergy(row, amount => userEnergyPurchaseManager.Purchase(row.gameSystem, amount).Subscribe(r => RequestAlert.Show(uiManager, r)).AddTo(this), -1)));
+            p.SetupEnergy(row, amount =>
+            {
+                _buyingEnergy = true;
+                userEnergyPurchaseManager.Purchase(row.gameSystem, amount).Subscribe(r =>
+                {
+                    if (!r.IsReplied) _buyingEnergy = false;
+                    RequestAlert.Show(uiManager, r);
+                }).AddTo(this);
+            }, -1)));
     }
 
     void Notice(string key)

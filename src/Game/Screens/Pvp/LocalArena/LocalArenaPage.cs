@@ -274,7 +274,8 @@ public sealed partial class LocalArenaPage : PageContainer, IRedirectSetup
 
     void PlayBattle(BattleLog log, LocalArenaBattleStartRespone? reply)
     {
-        if (log.isWin) battleManager.rewards = PvpRules.WinRewards(localArenaBattleWinRewardSettingManager, reply);
+        battleManager.rewards = log.isWin ? PvpRules.WinRewards(localArenaBattleWinRewardSettingManager, reply)
+            : PvpRules.LossRewards(localArenaBattleWinRewardSettingManager, reply);
         battleManager.atkPlayerName = reply?.userInfo?.name;
         battleManager.defPlayerName = reply?.opponentInfo?.name;
         battleManager.StartBattle([log], BattleType.LocalArena, null, false);

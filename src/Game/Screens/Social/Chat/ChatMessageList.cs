@@ -86,6 +86,17 @@ public sealed class ChatMessageList
         Layout(toBottom: true);
     }
 
+    /// <summary>
+    /// The view's foot moved up by <paramref name="by"/> (down when negative), its top staying: the rows move with the
+    /// foot, so those shown just above it stay in sight.
+    /// </summary>
+    public void FootMoved(float by)
+    {
+        _scroll.StopMovement();
+        SetScroll(_content.AnchoredPosition.Y + by);
+        Refresh();
+    }
+
     /// <summary>Binds what the view has scrolled to; called when the list moves and once a frame.</summary>
     public void Refresh() => Layout(toBottom: false);
 

@@ -85,7 +85,7 @@ public sealed partial class ChatOverlay
         // Messages
         var chat = UI.Node("ChatGroup").Fill().Stretch(0, InputHeight, 0, TabHeight + 10).Under(panel).Node;
         overlay.chatGroup = chat;
-        var view = UI.Node("MessageScrollView").Fill().Stretch(10, 10, 10, 0).Clip().Under(chat).Node;
+        var view = UI.Node("MessageScrollView").Fill().Stretch(MessageInset, MessageInset, MessageInset, 0).Clip().Under(chat).Node;
         var content = UI.Node("MessageContent").Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(0).Under(view).Node;
         var scroll = view.AddComponent(new ScrollRect { Content = content, Vertical = true, Horizontal = false });
         overlay.messageScollRect = scroll;

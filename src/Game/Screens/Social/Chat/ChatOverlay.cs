@@ -331,7 +331,27 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
         inputText.CaretPosition = inputText.Value.Length;
     }
 
-    public const float StickerPopupFloor = 4, QuoteHeight = 48;
+    public const float StickerPopupFloor = 4, QuoteHeight = 48, MessageInset = 10;
+    float _messageFloor = MessageInset; // the message view's foot above the input row
+
+    void PlaceAroundQuote()
+    {
+        PlaceStickerPopup();
+        FitMessagesToQuote();
+    }
+
+    // While the quote strip shows, the messages end above it rather than run under it: their last lines stay readable
+    // and tappable, and the rows move up with the view's foot, so those the player saw there stay in sight.
+    void FitMessagesToQuote()
+    {
+        if (messageScollRect?.Node is not { } view) return;
+        var floor = referenceTextGroup?.ActiveSelf ?? false ? StickerPopupFloor + QuoteHeight + StickerPopupFloor : MessageInset;
+        if (floor == _messageFloor) return;
+        var moved = floor - _messageFloor;
+        _messageFloor = floor;
+        view.Stretch(MessageInset, floor, MessageInset, 0);
+        _messageList?.FootMoved(moved);
+    }
 
     public void ShowStickerPopup(bool shown)
     {
@@ -462,7 +482,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
             referenceTextGroup?.SetActive(true);
             var name = RichText.Escape(userProfileLiteManager.GetUserProfileLite(onclickMessage.senderId, null)?.name);
             if (referenceText != null) referenceText.Value = Localization.Format("ChatOverlay_Ref_Msg_Ref", name, onclickMessage.message);
-            PlaceStickerPopup();
+            PlaceAroundQuote();
         }
         ShowMessagePopup(false);
     }
@@ -478,7 +498,7 @@ public sealed partial class ChatOverlay : OverlayContainer, IChatOverlay, Game.C
     {
         referenceMessage = null;
         referenceTextGroup?.SetActive(false);
-        PlaceStickerPopup();
+        PlaceAroundQuote();
     }
 
     // ---------------- rooms ----------------

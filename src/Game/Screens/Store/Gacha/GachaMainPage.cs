@@ -172,6 +172,8 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
             return;
         }
         var ids = GachaRules.DrawnHeroIds(draw.gachaRewards, heroSettingManager.GetSetting);
+        // The heroes owned before the draw: what it gave, should the player leave before its cards.
+        var ownedBefore = cachedOwnedHeroIds.ToList();
         resultPage?.Destroy();
         resultPage = null;
         uiManager.StartRoutine(uiManager.ShowPageInPageOut(() =>
@@ -189,7 +191,7 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
                 return;
             }
             page.lowerBlocker = drawHold.Lower;
-            page.Setup(ids, cachedOwnedHeroIds, DrawAgain, () => OnResultClosed(draw));
+            page.Setup(ids, cachedOwnedHeroIds, DrawAgain, () => OnResultClosed(draw, page.CardsShown ? null : ownedBefore));
         }));
     }
 
@@ -198,7 +200,8 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     {
         drawHold.Lower();
         var auto = Items(draw.autoClaimRewards);
-        OpenResultPopup(Items(draw.gachaRewards), Items(draw.bonusRewards), auto.Count > 0 ? () => OpenResultPopup(auto, null, null) : null);
+        var drawn = GachaRules.AsReceived(Items(draw.gachaRewards), cachedOwnedHeroIds, heroSettingManager.GetSetting);
+        OpenResultPopup(drawn, Items(draw.bonusRewards), auto.Count > 0 ? () => OpenResultPopup(auto, null, null) : null);
     }
 
     static List<ItemData> Items(Game.Core.Records.RewardData[]? rewards) => (rewards ?? []).Where(r => r != null).Select(r => r.ToItemData()).ToList();
@@ -214,11 +217,18 @@ public sealed partial class GachaMainPage : PageContainer, IGachaMainPage
     /// <summary>Draw again: always one draw of the last gacha drawn, with no cost check on the page.</summary>
     public void DrawAgain() => drawHold.Draw(() => gachaManager.EmitDraw(gachaManager.lastGachaId, 1));
 
-    void OnResultClosed(GachaDraw draw)
+    /// <summary>
+    /// The result page left. Left before its cards (back during the opening or an encounter), <paramref name="ownedBefore"/>
+    /// holds the heroes owned before the draw, and the popup lists what the draw gave, each copy of a hero already owned
+    /// as its shards, the track's rewards after it; left from the cards (null), the track's rewards show at once.
+    /// </summary>
+    void OnResultClosed(GachaDraw draw, List<string>? ownedBefore)
     {
         resultPage = null;
         var auto = Items(draw.autoClaimRewards);
-        if (auto.Count > 0) OpenResultPopup(auto, null, null);
+        var unseen = ownedBefore == null ? [] : GachaRules.AsReceived(Items(draw.gachaRewards), ownedBefore, heroSettingManager.GetSetting);
+        if (unseen.Count > 0) OpenResultPopup(unseen, null, auto.Count > 0 ? () => OpenResultPopup(auto, null, null) : null);
+        else if (auto.Count > 0) OpenResultPopup(auto, null, null);
         if (newbieTutorialManager.currentStep == TutorNewbieStep.Gacha_Result_Point_Back_To_Main_Page)
             newbieTutorialManager.TutorStepChecker(TutorSection.Newbie, backToMainPageButton, OnHomeBtnClick);
     }

@@ -72,6 +72,9 @@ public sealed partial class GachaResultPage : Component
 
     public bool pageOut => taps.pageOut;
 
+    /// <summary>The cards came out: the player saw each hero, new or as its fragments.</summary>
+    public bool CardsShown => taps.View == ResultView.Cards && Cards.Count > 0;
+
     bool CanProcess
     {
         set

@@ -48,7 +48,7 @@ public sealed partial class GachaResultPopup : PopupContainer
     /// <summary>Which icon a reward gets: heroes, talismans and spirits their own, other items the item icon, anything else none.</summary>
     public static GachaRewardIcon IconOf(ItemData item, Func<string, ItemSetting?> itemSetting) => item.asset_type switch
     {
-        AssetType.HERO => GachaRewardIcon.Hero,
+        AssetType.HERO or AssetType.HERO_SHARD => GachaRewardIcon.Hero,
         AssetType.TALISMAN => GachaRewardIcon.Talisman,
         AssetType.ITEM => itemSetting(item.asset_id ?? "")?.itemType == ItemType.SPIRIT ? GachaRewardIcon.Spirit : GachaRewardIcon.Item,
         _ => GachaRewardIcon.None,

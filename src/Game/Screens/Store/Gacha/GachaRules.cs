@@ -100,6 +100,33 @@ public static class GachaRules
     }
 
     /// <summary>
+    /// The rewards of a draw as the player got them: a hero already owned, or drawn before in the same draw, comes as
+    /// its shards (the hero's fragment value each time), so the list says what was added. <paramref name="owned"/>
+    /// grows with every hero that arrives new.
+    /// </summary>
+    public static List<ItemData> AsReceived(IEnumerable<ItemData> rewards, List<string> owned, Func<string, HeroSetting?> hero)
+    {
+        var received = new List<ItemData>();
+        foreach (var reward in rewards)
+        {
+            if (reward.asset_type != AssetType.HERO || reward.asset_id is not { } id || hero(id) is not { } setting || reward.amount < 1)
+            {
+                received.Add(reward);
+                continue;
+            }
+            var copies = reward.amount;
+            if (!owned.Contains(id))
+            {
+                owned.Add(id);
+                received.Add(new ItemData(AssetType.HERO, id, 1));
+                copies--;
+            }
+            if (copies > 0 && setting.itemValue > 0) received.Add(new ItemData(AssetType.HERO_SHARD, id, copies * setting.itemValue));
+        }
+        return received;
+    }
+
+    /// <summary>
     /// The cards and encounters of a hero draw. A hero is new on its first card when <paramref name="owned"/> lacks it; the
     /// list grows with every hero shown, so a hero drawn again later in the same opening is no longer new. Ids past the
     /// tenth, ids that are not plain names and heroes without a settings row are logged and skipped.

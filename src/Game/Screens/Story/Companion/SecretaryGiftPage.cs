@@ -24,6 +24,7 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
     ItemSettingManager itemSettingManager, PendingRequests pending) : Component
 {
     public const float DIALOG_DISPLAY_TIME = 15f;
+    public const string GiftHintKey = "Secretary_gift_hint";
     public static readonly Vector2 CellSize = new(150, 150);
 
     public UiTemplate? itemIconPrefab, commonRedirectPopup, effectPrefab;
@@ -42,8 +43,12 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
         var page = ctx.Add<SecretaryGiftPage>(root);
         // Low enough that the zoomed-in face stays above it; a second row of gifts shows in part, and scrolls.
         var panel = Themed.Panel("GiftPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(290).InsetX(20, 20).Under(root).Node;
-        var list = UIScrollModule.Build(ctx, "GiftScroll", new Vector2(660, 250), CellSize, new Vector2(12, 12), new Padding(12, 12, 12, 12));
-        list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 0.5f);
+        // A tap gives the gift at once: the panel says what one tap spends.
+        Themed.Label("GiftHint", Localization.Get(GiftHintKey, "點擊禮物即贈送 1 個"), TextRole.Caption, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(30).InsetX(16, 16).Under(panel);
+        var list = UIScrollModule.Build(ctx, "GiftScroll", new Vector2(660, 244), CellSize, new Vector2(12, 12), new Padding(12, 12, 12, 12));
+        list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 0);
+        list.Node.AnchoredPosition = new Vector2(0, 6);
         list.Node.SetParent(panel);
         page.giftScroll = list;
         (page.logbox, page.logboxText) = SecretaryParts.LogBox(root, 260);

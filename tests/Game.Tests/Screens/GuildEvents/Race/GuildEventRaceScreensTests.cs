@@ -124,6 +124,20 @@ public sealed class GuildEventRaceScreensTests : IDisposable
     }
 
     [Fact]
+    public void The_boss_encounter_panel_lies_clear_of_the_page_s_controls_and_texts()
+    {
+        var page = RacePage();
+        _w.EncounterSecond(2, 1010, until: 20, damage: 68);
+        var panel = page.frontUI!.encounterPanel!.Node;
+        Assert.True(panel.ActiveInHierarchy);
+        var box = panel.WorldBounds;
+        // Its damage lines start at the panel's left: the cheer button once lay over their first words.
+        var over = page.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy && !n.IsDescendantOf(panel) && n != panel && !panel.IsDescendantOf(n)
+            && (n.GetComponent<Button>() != null || n.GetComponent<Text>() is { Value.Length: > 0 }) && n.WorldBounds.Overlaps(box)).Select(n => n.Path);
+        Assert.Empty(over);
+    }
+
+    [Fact]
     public void Opponents_stand_by_their_lead_and_finished_ones_leave_their_slots()
     {
         var page = RacePage(RaceWorld.Ship("g2", 1250, 2), RaceWorld.Ship("g3", 970, 3));

@@ -71,6 +71,9 @@ public sealed class GuildEventRaceSheetTests(GameWindowFixture window)
             shots.Add(Shot($"race-action-{type.ToString().ToLowerInvariant()}.png"));
             page.frontUI.CloseActionPopup();
         }
+        w.EncounterSecond(7, 1090, until: 20, damage: 68, Others(70));
+        w.Host.RunSeconds(0.5f);
+        shots.Add(Shot("race-boss-encounter.png"));
         page.OnClickSupportButton();
         w.Host.RunSeconds(0.5f);
         shots.Add(Shot("race-cheer-from-race.png"));

@@ -110,8 +110,17 @@ sealed class RaceWorld : IDisposable
 
     public static object Member(string userId, object? items = null, int dead = 0) => new { userId, hp = 100, deadTimeRemaining = dead, damage = 0, items = items ?? Items() };
 
-    public static object Ship(string guildId, float location, int track, object[]? users = null, float duration = 0, int rank = 0) =>
-        new { guildId, hp = 100, speed = 10, speedBoost = 0, location, isShieldsUp = false, users = users ?? [], trackNumber = track, onUseItems = Array.Empty<object>(), rank, duration };
+    public static object Ship(string guildId, float location, int track, object[]? users = null, float duration = 0, int rank = 0, object? bossMeetUp = null) =>
+        new { guildId, hp = 100, speed = 10, speedBoost = 0, location, isShieldsUp = false, users = users ?? [], trackNumber = track, onUseItems = Array.Empty<object>(), rank, duration, bossMeetUp };
+
+    /// <summary>A race second with the own ship held by the boss until <paramref name="until"/>, its crew hitting it for <paramref name="damage"/> each.</summary>
+    public void EncounterSecond(int time, float own, int until, int damage, params object[] others)
+    {
+        var member = new { userId = Own, hp = 100, deadTimeRemaining = 0, damage, items = Items() };
+        var boss = new { onBossMeetUp = true, meetUpRemainingTime = new[] { new { fromTime = 0f, toTime = (float)until } } };
+        Host.Wire.Receive(RaceData, new { shipData = new[] { Ship(OwnGuild, own, 1, [member], bossMeetUp: boss) }.Concat(others).ToArray(), time });
+        Host.RunFrames(1);
+    }
 
     /// <summary>A race second's data: the own ship at <paramref name="own"/> with the player aboard, and the others.</summary>
     public void Second(int time, float own, object? ownItems = null, int dead = 0, params object[] others)

@@ -101,6 +101,20 @@ public sealed class ItemPopupTests
     static int Details(ItemsWorld world) =>
         world.Screen.Loop.Root.DescendantsAndSelf().Count(n => n.GetComponent<CommonItemDetailPopup>() is { IsClosing: false });
 
+    // The boss page's bar counts boss stamina: the stamina a potion brings is said by a toast wherever it is used.
+    [Fact]
+    public void A_stamina_potion_used_says_the_stamina_it_brought()
+    {
+        using var world = new ItemsWorld(20, ("1004001", 3));
+        var popup = Popup<ItemUsePopup>(world, InjectedObjectID.ItemUsePopup);
+        popup.Setup(world.Items.GetUserItemById("1004001")!);
+        world.Screen.Click(popup.confirmBtn!.Node);
+        world.Host.Reply(UserItemManager.UseItemRewardPopupEvent, new { itemId = "1004001", rewardList = new[] { new { assetType = 3, assetId = "0", amount = 30 } } });
+        world.Screen.RunFrames(2);
+        Assert.Equal("體力 +30", world.Screen.Find<CommonAlertBar>().contentText!.Value);
+        Assert.False(world.Screen.Exists(nameof(CommonRewardPopup)));
+    }
+
     [Fact]
     public void The_stamina_popup_without_potions_disables_the_field_and_the_confirm()
     {

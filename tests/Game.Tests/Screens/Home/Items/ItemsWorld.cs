@@ -17,7 +17,7 @@ public sealed class ItemsWorld : IDisposable
         "key,cn\nresources_own_amount,擁有：{0}\nresources_own_text,擁有：\nitem_usable_level_alert,等級{0}可使用\n" +
         "treasure_box_confirm_title,確認\ntreasure_box_confirm_text,獲得{0}個{1}\nitem_name_1006002,英雄自選箱\nitem_name_1005001,天賦石\n" +
         "hero_name_h1,阿波羅\nitem_name_hero_shard,{0}碎片\nTag_A,英雄\nTag_B,材料\nSoulPosition_p1,一號位\nSoulPosition_p2,二號位\n" +
-        "SoulPosition_p3,三號位\nSoulPosition_p4,四號位\nitem_name_1004001,體力藥劑\nitem_name_9000000,無色之石\n";
+        "SoulPosition_p3,三號位\nSoulPosition_p4,四號位\nitem_name_1004001,體力藥劑\nItemUse_StaminaGained,體力 +{0}\nitem_name_9000000,無色之石\n";
 
     // itemId, type, rarity, ui, usableLevel, maxUsage, consumeAmount
     static readonly (string id, int type, int rarity, int ui, int level, int max, int consume)[] Rows =

@@ -185,6 +185,27 @@ public sealed class MultiBossScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_stamina_purchase_in_the_lobby_shows_the_energy_items_it_brought()
+    {
+        var host = _world.Start();
+        host.Get<Game.Data.Economy.UserEnergyPurchaseManager>().Register();
+        _world.Profile(1);
+        OpenLobby(host, MultiBossWorld.Team()).OnClickBuyConsumeItemPopup();
+        host.RunSeconds(Game.Ui.UIManager.PopupFadeTime + 0.05f);
+        host.Find<Game.Screens.Store.Packages.PackageSelectionConfirmPopup>().OnClickConfirm();
+        Assert.Single(_world.Sent(Game.Data.Economy.UserEnergyPurchaseManager.PurchaseEvent));
+        _world.Modes.Reply(Game.Data.Economy.UserEnergyPurchaseManager.PurchaseEvent, new
+        {
+            record = new { gameSystem = 15, purchaseCount = 1, lastUpdate = DateTime.UtcNow },
+            rewards = new[] { new { assetType = 10, assetId = "1004002", amount = 5 } },
+        });
+        host.RunSeconds(Game.Ui.UIManager.PopupFadeTime + 0.05f);
+        var slot = Assert.Single(host.Find<CommonRewardPopup>().Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+        Assert.Equal("1004002", slot.objectLoader!.GetComponentInChildren<UserItemIconController>(includeInactive: true)?.itemData?.asset_id);
+        Assert.Contains("x5", slot.Node.GetComponentsInChildren<Engine.Ui.Text>().Select(t => t.Value));
+    }
+
+    [Fact]
     public void The_settings_popup_keeps_the_teams_limit_and_sends_only_changes()
     {
         var host = _world.Start();

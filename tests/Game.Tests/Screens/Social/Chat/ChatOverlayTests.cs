@@ -433,6 +433,41 @@ public sealed class ChatOverlayTests
     }
 
     [Fact]
+    public void A_quote_strip_lifts_the_messages_above_it_and_the_last_message_stays_in_view_and_in_reach()
+    {
+        using var w = new ChatWorld();
+        w.History[ChatWorld.Server] = [.. Enumerable.Range(0, 12).Select(i => w.Record(ChatWorld.Server, i % 2 == 0 ? ChatWorld.Mate : ChatWorld.Own, "第" + i + "則", minutes: i))];
+        var overlay = w.Open();
+        w.Tab(overlay, ChatChannelType.Server);
+        w.Host.RunSeconds(1); // the overlay has come in
+        var view = overlay.messageScollRect!.Node;
+        var full = view.WorldBounds;
+        Bubble Last()
+        {
+            var bubble = ChatWorld.Rows(overlay).Last().units.First(u => u.Node.ActiveSelf).bubble!;
+            return new(bubble, bubble.WorldBounds);
+        }
+        var before = Last();
+        Assert.True(before.Bounds.YMax <= full.YMax + 0.5f, "the last message is in view to start with");
+        w.Host.Click(before.Node);
+        w.Host.Click("MessageReferenceBtn");
+        w.Host.RunFrames(2);
+        var strip = overlay.referenceTextGroup!.WorldBounds;
+        Assert.True(view.WorldBounds.YMax <= strip.Y + 0.5f, $"the messages {view.WorldBounds} run under the quote {strip}");
+        var last = Last();
+        Assert.True(last.Bounds.YMax <= strip.Y + 0.5f && last.Bounds.Y >= view.WorldBounds.Y, $"the last message {last.Bounds} is not wholly above the quote {strip}");
+        // A tap on the last message reaches it, not the strip.
+        var ui = w.Host.Loop.GetService<UiSystem>()!;
+        var hit = ui.Raycast(new System.Numerics.Vector2(last.Bounds.Center.X, last.Bounds.YMax - 4));
+        Assert.True(hit is { } h && (h.Node == last.Node || h.Node.IsDescendantOf(last.Node)), $"a tap on the last message hits {hit?.Node.Path}");
+        w.Host.Click("RemoveReferenceBtn");
+        w.Host.RunFrames(2);
+        Assert.Equal(full, view.WorldBounds);
+    }
+
+    readonly record struct Bubble(Node Node, Rect Bounds);
+
+    [Fact]
     public void With_a_quote_the_sticker_panel_opens_above_it_and_its_remove_button_stays_in_reach()
     {
         using var w = new ChatWorld();

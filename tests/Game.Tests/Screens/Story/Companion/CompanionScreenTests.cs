@@ -330,6 +330,24 @@ public sealed class CompanionPageTests : IDisposable
         Assert.False(gifts.logbox.ActiveSelf);
     }
 
+    // A tap gives the gift at once: what it spends is said before it, clear of the gifts and of every other text.
+    [Fact]
+    public void The_gift_panel_says_a_tap_gives_one_of_the_gift()
+    {
+        var page = _w.Open();
+        _w.Host.Click("GiftButton");
+        _w.Host.RunFrames(2);
+        var hint = _w.Host.Find("GiftHint", page.giftGroup!.Node);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Contains("1", hint.GetComponent<Engine.Ui.Text>()!.VisibleText);
+        Assert.False(hint.WorldBounds.Overlaps(page.giftGroup.giftScroll!.Node.WorldBounds), "the hint lies over the gifts");
+        var (panel, box) = (hint.Parent!.WorldBounds, hint.WorldBounds);
+        Assert.True(box.X >= panel.X && box.XMax <= panel.XMax && box.Y >= panel.Y && box.YMax <= panel.YMax, "the hint runs out of its panel");
+        var texts = _w.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("GiftHint", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void At_the_top_level_every_gift_is_dimmed_and_a_tap_sends_nothing()
     {

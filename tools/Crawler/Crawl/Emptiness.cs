@@ -1,0 +1,147 @@
+using System.Text;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Ui;
+
+namespace Crawler;
+
+/// <summary>
+/// Places a player finds empty with no word why: a list with no row, a list the page hid for having none and left a
+/// hole for, a list or grid whose every cell is the same empty slot, a popup with nothing under its heading.
+/// </summary>
+public static class Emptiness
+{
+    /// <summary>
+    /// Names what a picture with no sprite draws (the game's drawn-in-code art), so cards that each draw a different
+    /// figure are not read as one empty slot repeated; null where it cannot say.
+    /// </summary>
+    public static Func<Graphic, string?>? PictureOf { get; set; }
+
+    public static IEnumerable<string> Of(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Rect screen, Func<Node, bool> isBack)
+    {
+        foreach (var layer in layers)
+            foreach (var root in layer.Roots)
+                foreach (var n in root.DescendantsAndSelf())
+                {
+                    if (n.GetComponent<ScrollRect>() is { Enabled: true } list && list.Content is { } content)
+                    {
+                        if (!n.ActiveInHierarchy)
+                        {
+                            if (n.Parent is { ActiveInHierarchy: true } && HiddenHole(n, texts, controls, screen) is { } hole) yield return hole;
+                            continue;
+                        }
+                        var area = Screen.VisibleBounds(n, screen);
+                        if (area.Width < 40 || area.Height < 40) continue;
+                        if (!content.Children.Any(c => c.ActiveSelf))
+                        {
+                            if (!SaidIn(area, texts, content)) yield return $"the list {n.Path} shows no row and no word why";
+                        }
+                        else if (AllEmptySlots(content) is { } count && !SaidIn(area, texts, content))
+                            yield return $"the list {n.Path} shows {count} empty slots and no word why";
+                        continue;
+                    }
+                    if (n.ActiveInHierarchy && n.GetComponent<LayoutGroup>() is { Enabled: true } && n.GetComponentInParent<ScrollRect>() is not { } && AllEmptySlots(n) is { } slots)
+                    {
+                        var area = Screen.VisibleBounds(n, screen);
+                        if (area.Width >= 40 && area.Height >= 40 && !SaidIn(Grown(area, 60), texts, n))
+                            yield return $"the grid {n.Path} shows {slots} empty slots and no word why";
+                    }
+                }
+        // The popup on top: one under another is out of reach, its controls not listed.
+        foreach (var layer in layers.Count > 0 && layers[^1].IsPopup ? [layers[^1]] : Array.Empty<Layer>())
+            if (HeadingOnly(layer, texts, screen, isBack) is { } f) yield return f;
+    }
+
+    // A list the page turned off (no rows to show) leaves its place empty: no text, no control and no list where it was.
+    static string? HiddenHole(Node list, IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Rect screen)
+    {
+        var area = list.WorldBounds.Intersect(screen);
+        if (area.Width < 120 || area.Height < 120 || Screen.Spans(area, screen)) return null;
+        if (texts.Any(t => area.Contains(t.Node.WorldBounds.Center))) return null;
+        if (controls.Any(c => area.Contains(c.Point))) return null;
+        // Something else stands in that place (another tab's list, a view shown instead).
+        if (list.Parent!.Children.Any(s => s != list && s.ActiveInHierarchy && s.WorldBounds.Overlaps(area) && s.DescendantsAndSelf().Any(d => d.GetComponent<ScrollRect>() != null || d.GetComponent<SkeletonGraphic>() != null)))
+            return null;
+        // Only a list whose own rows hang on it being shown: one the player has a way to fill (its content laid out for rows).
+        if (list.GetComponent<ScrollRect>()!.Content is not { } content || content.Children.Any(c => c.ActiveSelf)) return null;
+        return $"the list {list.Path} is hidden, empty, and nothing says why";
+    }
+
+    static bool SaidIn(Rect area, IReadOnlyList<Text> texts, Node content) =>
+        texts.Any(t => area.Contains(t.Node.WorldBounds.Center) && !t.Node.IsDescendantOf(content));
+
+    static Rect Grown(Rect r, float by) => Rect.FromMinMax(r.X - by, r.Y - by, r.XMax + by, r.YMax + by);
+
+    /// <summary>The number of cells when there are four or more and every one draws the same with no word in it; null otherwise.</summary>
+    public static int? AllEmptySlots(Node container)
+    {
+        var cells = container.Children.Where(c => c.ActiveInHierarchy).ToList();
+        if (cells.Count < 4) return null;
+        string? look = null;
+        foreach (var cell in cells)
+        {
+            if (cell.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))) return null;
+            if (cell.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<SkeletonGraphic>() is { Enabled: true })) return null;
+            var mine = Look(cell);
+            if (mine.Length == 0) return null;
+            if (look == null) look = mine;
+            else if (look != mine) return null;
+        }
+        return cells.Count;
+    }
+
+    // What a cell draws, without where: the pictures it shows and their colours.
+    static string Look(Node cell)
+    {
+        var sb = new StringBuilder();
+        foreach (var n in cell.DescendantsAndSelf())
+        {
+            if (!n.ActiveInHierarchy || n.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 8) continue;
+            sb.Append(n.Name).Append(':').Append(g is Image { Sprite: { } s } ? s.Name : PictureOf?.Invoke(g) ?? g.GetType().Name).Append(g.DrawColor).Append(';');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// A popup whose only words are its heading and the labels of its ways out, with nothing else under the heading
+    /// to look at or tap (no picture of an item or hero, no figure, no list row, no control but its close): an empty frame.
+    /// </summary>
+    static string? HeadingOnly(Layer layer, IReadOnlyList<Text> texts, Rect screen, Func<Node, bool> isBack)
+    {
+        // Anything to tap but a way out (a field, a row, a switched-off button), or a list with rows, is content.
+        foreach (var root in layer.Roots)
+            foreach (var n in root.DescendantsAndSelf())
+            {
+                if (!n.ActiveInHierarchy || Screen.Spans(n.WorldBounds, screen)) continue;
+                if (n.Components.Any(c => c.Enabled && (c is Selectable || c is Engine.Input.IPointerClickHandler)) && !isBack(n)) return null;
+                if (n.GetComponent<ScrollRect>() is { Content: { } rows } && rows.Children.Any(c => c.ActiveSelf)) return null;
+            }
+        // The heading is what the popup names its title; a popup without one is not judged here.
+        static bool Heading(Node n) => TitleName(n.Name) || n.Parent is { } p && TitleName(p.Name);
+        var titles = layer.Roots.SelectMany(r => r.DescendantsAndSelf()).Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } && Heading(n)).ToList();
+        if (titles.Count == 0) return null;
+        var mine = texts.Where(t => layer.Holds(t.Node)).ToList();
+        if (mine.Any(t => !Heading(t.Node) && !InControl(t.Node, layer, screen))) return null;
+        var heading = titles[0].GetComponent<Text>()!;
+        foreach (var root in layer.Roots)
+            foreach (var n in root.DescendantsAndSelf())
+            {
+                if (!n.ActiveInHierarchy) continue;
+                if (n.GetComponent<SkeletonGraphic>() is { Enabled: true } || n.GetComponent<RawImage>() is { Enabled: true }) return null;
+                if (n.GetComponent<Image>() is { Enabled: true, Sprite: not null } && (n.Name.Contains("Icon", StringComparison.Ordinal) || n.Name.Contains("Item", StringComparison.Ordinal)
+                    || n.Name.Contains("Hero", StringComparison.Ordinal) || n.Name.Contains("Cell", StringComparison.Ordinal) || n.Name.Contains("Figure", StringComparison.Ordinal)
+                    || n.Name.Contains("Picture", StringComparison.Ordinal) || n.Name.Contains("Image", StringComparison.Ordinal)) && !InControl(n, layer, screen)) return null;
+            }
+        return $"the popup {layer.Template} shows only its heading \"{heading.Value.Replace('\n', ' ')}\" and nothing under it";
+    }
+
+    static bool TitleName(string name) => name.Contains("Title", StringComparison.OrdinalIgnoreCase) || name.Contains("Header", StringComparison.Ordinal);
+
+    // Inside a control that is no backdrop (a popup's ground that closes it takes taps over the whole screen).
+    static bool InControl(Node node, Layer layer, Rect screen)
+    {
+        for (var n = node; n != null && layer.Holds(n); n = n.Parent)
+            if (!Screen.Spans(n.WorldBounds, screen) && n.Components.Any(c => c.Enabled && (c is Selectable || c is Engine.Input.IPointerClickHandler))) return true;
+        return false;
+    }
+}

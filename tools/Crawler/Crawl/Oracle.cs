@@ -1,0 +1,364 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Ui;
+
+namespace Crawler;
+
+/// <summary>
+/// The server as the oracle: it decides every count, so after each request the crawl knows the truth. What a tap was
+/// granted must be what the player is shown; what it was charged must have been shown before, on the control or in
+/// its confirm; every count the screen's bars show must be the world's; and the screen after an action must read as
+/// the same screen built fresh along the same path.
+/// </summary>
+public sealed partial class Crawl
+{
+    // The world's amounts as last read, and the count of moves of the world (requests sent, fresh starts, time passed)
+    // they were read at: read again only once the world may have moved.
+    IReadOnlyDictionary<string, long>? _purse;
+    int _purseAt = -1, _worldMoves;
+    int _staleChecks;
+    readonly HashSet<string> _staleTried = new();
+
+    CrawlEvents.Taken TakeEvents()
+    {
+        var taken = target.Events.Take();
+        if (taken.Requests.Length > 0) _worldMoves++;
+        return taken;
+    }
+
+    IReadOnlyDictionary<string, long>? Purse()
+    {
+        if (_purseAt == _worldMoves && _purse != null) return _purse;
+        _purse = target.Purse();
+        _purseAt = _worldMoves;
+        return _purse;
+    }
+
+    /// <summary>Whether a request changes the world, by its name: not a read (Get, List, Query, Search, Check...).</summary>
+    public static bool Changes(string request)
+    {
+        var action = request[(request.IndexOf(':') + 1)..];
+        return !ReadAction().IsMatch(action);
+    }
+
+    [GeneratedRegex(@"^(Get|List|Query|Fetch|Load|Search|Check|Peek|Watch|Sync|Info|Preview|Enter|Join|Leave|Read|Set(Read|Seen))")]
+    private static partial Regex ReadAction();
+
+    // Granted and charged against what the screens showed, and the bars against the world, after a tap that changed it.
+    void JudgeAgainstWorld(State from, Screen before, IReadOnlyList<string> beforeTexts, IReadOnlyList<string> afterTexts, IReadOnlyDictionary<string, long>? was,
+        Control control, CrawlEvents.Taken events, IReadOnlyList<string> path, bool ledOn)
+    {
+        // Joining (a team, through an invitation) reads as no change of amounts, but a walk that joins again starts over.
+        if (events.Requests.Any(r => Changes(r) || r[(r.IndexOf(':') + 1)..].StartsWith("Join", StringComparison.Ordinal)) && !events.Answers.Any(a => a.Error != null))
+            _changedBy.Add(string.Join("\n", path));
+        if (was == null || !events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
+        var now = Purse();
+        if (now == null) return;
+        IReadOnlyList<string>? stood = null;
+        foreach (var key in was.Keys.Union(now.Keys).OrderBy(k => k, StringComparer.Ordinal))
+        {
+            long delta = now.GetValueOrDefault(key) - was.GetValueOrDefault(key);
+            if (delta == 0 || !target.Counted(key)) continue;
+            // A grant not shown at once may be shown once what it opened has played out (a battle's result, a draw's show):
+            // it is looked for in the screens of the taps after it, and is a fault only when none of them says it.
+            // A count on screen that went from what was held to what is held now (the energy bar after a potion) shows it too.
+            bool Said(IReadOnlyList<string> texts) => CountMoved(beforeTexts, texts, was.GetValueOrDefault(key), now.GetValueOrDefault(key)) || ShownWhole(texts, delta);
+            // One not said at once may be said a moment later (a result's reward row popping in after its entrance): the
+            // screen is let stand a while, as a player looks at what he got, before it is looked for further on.
+            if (delta > 0 && !Said(afterTexts) && !Said(stood ??= Stand()))
+                _grants.Add(new Grant(FaultClass.ShownAgainstGranted, from.Templates, $"tapping {control} was granted {delta} {target.NameOf(key)}, and nothing shown says {delta}", path, [delta], GrantTaps, ledOn));
+            // A price may be shown a screen or two before what spends it: a stage's energy on its start, spent when its
+            // fight ends.
+            if (delta < 0 && !beforeTexts.Any(t => Shows(t, -delta)) && !ShownOnTheWay(from.Path).Any(t => Shows(t, -delta)))
+            {
+                var detail = $"tapping {control} charged {-delta} {target.NameOf(key)}, a price shown nowhere before it";
+                // The purse holds only the net of a tap: a price shown before that pays part of the same item back (a
+                // draw's track returning a ticket) nets to less. Such a price is read as shown once its pay-back is.
+                var backs = PayBacks(beforeTexts, -delta, was.GetValueOrDefault(key), now.GetValueOrDefault(key));
+                if (backs.Count == 0)
+                    AddFault(FaultClass.ShownAgainstCharged, from.Templates, detail, path);
+                else if (!afterTexts.Any(t => backs.Any(b => Shows(t, b))))
+                    _grants.Add(new Grant(FaultClass.ShownAgainstCharged, from.Templates, detail, path, backs, GrantTaps, ledOn));
+            }
+        }
+    }
+
+    // The texts of the screen let stand a second and a half, and those that went by meanwhile.
+    List<string> Stand()
+    {
+        target.TextsGlimpsed();
+        long start = target.Loop.Time.FrameCount;
+        while (target.Loop.Time.FrameCount - start < StandFrames) target.Settle();
+        Look();
+        return TextsNow().Concat(target.TextsGlimpsed()).ToList();
+    }
+
+    const int StandFrames = 90;
+
+    // The paths whose last tap changed the world.
+    readonly HashSet<string> _changedBy = new(StringComparer.Ordinal);
+
+    // What each control tapped on the way said on it and beside it (a stage's energy cost under its 挑戰), by the path
+    // that tap made: a price read on the way to what spends it.
+    readonly Dictionary<string, IReadOnlyList<string>> _saidBeside = new(StringComparer.Ordinal);
+
+    // How far from a control a text still reads as its own: its price tag under or beside it.
+    const float BesideControl = 48;
+
+    void SaidBeside(IReadOnlyList<string> path, Control control)
+    {
+        if (control.Node is not { } node || node.WorldBounds.IsEmpty) return;
+        var b = node.WorldBounds;
+        var near = new Rect(b.X - BesideControl, b.Y - BesideControl, b.Width + 2 * BesideControl, b.Height + 2 * BesideControl);
+        _saidBeside.TryAdd(string.Join("\n", path), Checks.VisibleTexts(target, _now.Layers)
+            .Where(t => near.Overlaps(t.Node.WorldBounds)).Select(t => t.VisibleText).ToList());
+    }
+
+    IEnumerable<string> ShownOnTheWay(IReadOnlyList<string> path)
+    {
+        for (int n = path.Count; n >= 1; n--)
+            if (_saidBeside.TryGetValue(string.Join("\n", path.Take(n)), out var texts))
+                foreach (var t in texts) yield return t;
+    }
+
+    /// <summary>
+    /// What a tap that netted <paramref name="charged"/> may have paid back, for each larger price shown before it: the
+    /// counts held before and after (the bar's own numbers) are no price and no pay-back.
+    /// </summary>
+    public static IReadOnlyList<long> PayBacks(IEnumerable<string> beforeTexts, long charged, long held, long left)
+    {
+        var backs = new SortedSet<long>();
+        foreach (var t in beforeTexts)
+            foreach (Match m in Amount().Matches(t))
+                if (m.Groups[2].Value.Length == 0 && long.TryParse(m.Groups[1].Value.Replace(",", ""), NumberStyles.None, CultureInfo.InvariantCulture, out var price)
+                    && price > charged && price != held && price - charged != left)
+                    backs.Add(price - charged);
+        return backs.ToList();
+    }
+
+    /// <summary>
+    /// A grant or pay-back still waiting for its word. One whose tap led on to other screens (a battle, a draw's show) is
+    /// looked for along them (the taps that go on from it), which the crawl explores next, as a player watches his fight
+    /// to its result: it is a fault once the crawl has gone <see cref="GrantDepth"/> taps on from it, or has explored all
+    /// it opened, and none of those screens said it. Any other is looked for in the <see cref="GrantTaps"/> taps after
+    /// it, wherever they are.
+    /// </summary>
+    sealed record Grant(FaultClass Class, string Templates, string Detail, IReadOnlyList<string> Path, IReadOnlyList<long> Amounts, int TapsLeft, bool Along);
+    readonly List<Grant> _grants = new();
+
+    /// <summary>Taps after a grant within which what it gave must have been shown.</summary>
+    const int GrantTaps = 8;
+
+    /// <summary>Screens on from a grant's tap within which what it gave must have been shown: a fight, its result, the page after.</summary>
+    const int GrantDepth = 4;
+
+    // The path of the tap being made, when it goes on along a known path (null for a way back or home).
+    IReadOnlyList<string>? _at;
+
+    static bool Extends(IReadOnlyList<string> path, IReadOnlyList<string> prefix) =>
+        path.Count >= prefix.Count && prefix.Select((step, i) => path[i] == step).All(b => b);
+
+    /// <summary>Whether a state lies on the way of a grant still waiting for its word: explored first.</summary>
+    bool AwaitedByGrant(State state) => _grants.Any(g => g.Along && Extends(state.Path, g.Path));
+
+    // The grants still waiting for their word: seen in these texts, they are shown; a tap more gone for the rest.
+    void SeeGrants(IReadOnlyList<string> texts)
+    {
+        for (int i = _grants.Count - 1; i >= 0; i--)
+        {
+            var g = _grants[i];
+            if (g.Along && (_at == null || !Extends(_at, g.Path))) continue;
+            if (g.Amounts.Any(a => ShownWhole(texts, a))) { _grants.RemoveAt(i); continue; }
+            if (g.Along ? _at!.Count - g.Path.Count >= GrantDepth : g.TapsLeft <= 1)
+            {
+                _grants.RemoveAt(i);
+                AddFault(g.Class, g.Templates, g.Detail, g.Path);
+            }
+            else if (!g.Along) _grants[i] = g with { TapsLeft = g.TapsLeft - 1 };
+        }
+    }
+
+    // The grants along screens the crawl has explored all of, their word said on none.
+    void GrantsExplored(Frontier queue)
+    {
+        for (int i = _grants.Count - 1; i >= 0; i--)
+            if (_grants[i] is { Along: true } g && !queue.Any(s => Extends(s.Path, g.Path)))
+            {
+                _grants.RemoveAt(i);
+                AddFault(g.Class, g.Templates, g.Detail, g.Path);
+            }
+    }
+
+    /// <summary>Whether a count on screen went from what was held to what is held now, the new count shown nowhere before.</summary>
+    public static bool CountMoved(IReadOnlyList<string> before, IReadOnlyList<string> after, long held, long left) =>
+        before.Any(t => Shows(t, held)) && !before.Any(t => Shows(t, left)) && after.Any(t => Shows(t, left));
+
+    /// <summary>
+    /// Whether texts show an amount: in one text, or as the equal parts it was paid in, each a count of its own ("x30" on
+    /// each of two cards of a draw that brought the same hero twice, its shards netted to 60).
+    /// </summary>
+    public static bool ShownWhole(IReadOnlyList<string> texts, long amount)
+    {
+        if (texts.Any(t => Shows(t, amount))) return true;
+        var parts = new Dictionary<long, int>();
+        foreach (var t in texts)
+            if (CountLabel().Match(t.Trim()) is { Success: true } m && long.TryParse(m.Groups[1].Value.Replace(",", ""), NumberStyles.None, CultureInfo.InvariantCulture, out var part) && part > 0)
+                parts[part] = parts.GetValueOrDefault(part) + 1;
+        return parts.Any(p => p.Value >= 2 && amount % p.Key == 0 && amount / p.Key <= p.Value);
+    }
+
+    [GeneratedRegex(@"^[x×+]\s*(\d[\d,]*)$")]
+    private static partial Regex CountLabel();
+
+    void JudgeCounts(string templates, IReadOnlyList<string> path)
+    {
+        if (Purse() is not { } purse) return;
+        foreach (var f in target.CountsAgainstWorld(purse)) AddFault(FaultClass.CountAgainstWorld, templates, f, path);
+    }
+
+    /// <summary>Whether a text shows an amount: as a number of its own ("5000", "x5,000", "+5000"), or abbreviated ("5千", "0.5萬", "5K").</summary>
+    public static bool Shows(string text, long amount)
+    {
+        foreach (Match m in Amount().Matches(text))
+            if (Reads(m, amount)) return true;
+        return false;
+    }
+
+    /// <summary>The amounts a text shows, each as the match of its number and unit.</summary>
+    public static IEnumerable<Match> AmountsIn(string text) => Amount().Matches(text);
+
+    /// <summary>Whether a shown number reads as the amount: exactly, or to the last place an abbreviation keeps.</summary>
+    public static bool Reads(Match m, long amount)
+    {
+        var digits = m.Groups[1].Value.Replace(",", "");
+        if (!double.TryParse(digits, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return false;
+        double unit = m.Groups[2].Value switch { "千" or "K" or "k" => 1e3, "萬" or "W" or "w" => 1e4, "M" => 1e6, "億" => 1e8, "B" => 1e9, _ => 1 };
+        if (unit == 1) return !digits.Contains('.') && (long)value == amount;
+        int places = digits.Contains('.') ? digits.Length - digits.IndexOf('.') - 1 : 0;
+        double step = unit * Math.Pow(10, -places);
+        return Math.Abs(value * unit - amount) < step;
+    }
+
+    [GeneratedRegex(@"(?<![\d.])(\d[\d,]*(?:\.\d+)?)\s*(千|萬|億|K|k|W|w|M|B)?(?![\d])")]
+    private static partial Regex Amount();
+
+    /// <summary>Every visible text under the UI's root, alerts and toasts included: what a player reads at this moment.</summary>
+    List<string> TextsNow()
+    {
+        var found = new List<string>();
+        foreach (var n in target.Loop.Root.DescendantsAndSelf())
+            if (n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value) && t.Color.A >= 8 && Screen.SeenAlpha(n) >= 0.05f)
+                found.Add(t.VisibleText);
+        return found;
+    }
+
+    // The texts of a screen's layers, by node address, clock readings left out. A list's rows are read together, in
+    // order of their words (rows that only moved, a claimed one sorted down, read the same).
+    static Dictionary<string, string> TextsOf(ICrawlTarget target, IReadOnlyList<Layer> layers)
+    {
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var lists = new Dictionary<string, Node>(StringComparer.Ordinal);
+        foreach (var t in Checks.VisibleTexts(target, layers))
+        {
+            if (t.Node.GetComponentInParent<ScrollRect>() is { Content: { } content } && t.Node.IsDescendantOf(content))
+                lists.TryAdd(Screen.AddressOf(content), content);
+            else found.TryAdd(Screen.AddressOf(t.Node), Screen.Timeless(t.VisibleText));
+        }
+        // A list is read whole, its rows scrolled out of view too: a list that sorts a changed row elsewhere (an activated
+        // hero among the owned ones) moves other rows in and out of view, and nothing on them reads wrongly.
+        foreach (var (key, content) in lists)
+            found[key] = string.Join(" | ", content.DescendantsAndSelf()
+                .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+                .Select(n => Screen.Timeless(n.GetComponent<Text>()!.VisibleText)).Order(StringComparer.Ordinal));
+        return found;
+    }
+
+    /// <summary>
+    /// After an action that changed the world and left its screen where it was, the screen is built fresh along the same
+    /// path (home, then the state's taps) and read again: a text that differs was stale. Once a control of a stack of
+    /// screens, within <see cref="CrawlOptions.StaleChecks"/> a crawl.
+    /// </summary>
+    void CheckStale(State from, Control control, Screen before, Screen after, CrawlEvents.Taken events, string step)
+    {
+        // A path with a time step or a fresh start of its own is walked again on the saved world: the action would be gone.
+        if (_staleChecks >= options.StaleChecks || OutOfBudget || from.Path.Contains(PassTime)
+            || from.Path.Count > 0 && from.Path[0].StartsWith(FreshStartStep, StringComparison.Ordinal)) return;
+        if (!events.Requests.Any(Changes) || events.Answers.Any(a => a.Error != null)) return;
+        // A path that itself changes the world (joining a team on the way to its lobby) does it again when walked fresh:
+        // what it leads to is then another moment (a new member is not ready), not the same screen built again.
+        if (Enumerable.Range(1, from.Path.Count).Any(n => _changedBy.Contains(string.Join("\n", from.Path.Take(n))))) return;
+        // The screens the action was made on, still there (a popup it opened over them may be left open).
+        int common = from.Templates.Split(" > ").Length;
+        if (after.Layers.Count < common || Screen.TemplatesOf(after.Layers.Take(common).ToList()) != from.Templates) return;
+        // The action may have left for another view of the same page (a fight over, its page set up anew on its first
+        // view): the screen built fresh along the path is the view the action was made on, another look altogether.
+        if (SharedControls(before, after) < 0.5) return;
+        // A tab, a toggle or a field shows what the player chose or typed, which the same path built fresh does not.
+        if (IsTabOrToggle(control) || control.Kind == "input") return;
+        if (!_staleTried.Add(TriedKey(from, control))) return;
+        _staleChecks++;
+        var shown = TextsOf(target, after.Layers.Take(common).ToList());
+        // The home page is built fresh by a new login on the same world; any other screen by its path from home.
+        if (from.Path.Count == 0)
+        {
+            if (!target.LogInAgain()) return;
+            TakeEvents();
+            Look();
+            if (!AtHome() || !SettleHome()) return;
+        }
+        else if (!GoHome() || !Reach(from) || OutOfBudget) return;
+        var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
+        // What moves by itself (a race's distances, a boss's phase) reads otherwise a few seconds later too: not stale.
+        for (int i = 0; i < MovingSettles; i++) Settle();
+        var later = TextsOf(target, Look().Layers.Take(common).ToList());
+        var differ = shown.Where(p => fresh.TryGetValue(p.Key, out var f) && f != p.Value && later.GetValueOrDefault(p.Key) == f).ToList();
+        // A choice made on the way, on the screen the action was made on (a material put in), is spent by the action and
+        // made again by the walk: the same screens as they were before it, latest first, may be what the action rightly left.
+        foreach (var earlier in EarlierLooks(from).Take(EarlierLooksTried))
+        {
+            if (differ.Count == 0 || !GoHome() || !Reach(earlier) || OutOfBudget) break;
+            var then = TextsOf(target, _now.Layers.Take(common).ToList());
+            differ = differ.Where(p => !then.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
+        }
+        differ = differ.Take(3).ToList();
+        if (differ.Count == 0) return;
+        var detail = string.Join("; ", differ.Select(p => Differs(p.Value, fresh[p.Key]) + $" at {p.Key}"));
+        AddFault(FaultClass.Stale, from.Templates, $"after tapping {control}: {detail}", from.Path.Append(step).ToList());
+    }
+
+    // The states on the way to this one that show the same screens, the latest first: its looks before the taps on it.
+    IEnumerable<State> EarlierLooks(State state)
+    {
+        var byPath = _states.Values.GroupBy(s => string.Join("\n", s.Path), StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        for (int n = state.Path.Count - 1; n >= 0; n--)
+            if (byPath.TryGetValue(string.Join("\n", state.Path.Take(n)), out var s) && s.Templates == state.Templates) yield return s;
+    }
+
+    const int EarlierLooksTried = 3;
+
+    // The share of the controls of the screen before a tap that the screen after it still has, rows' places left out.
+    static double SharedControls(Screen before, Screen after)
+    {
+        var a = before.Controls.Select(c => Ordinal().Replace(c.Address, "")).ToHashSet(StringComparer.Ordinal);
+        if (a.Count == 0) return 1;
+        var b = after.Controls.Select(c => Ordinal().Replace(c.Address, "")).ToHashSet(StringComparer.Ordinal);
+        return (double)a.Count(b.Contains) / a.Count;
+    }
+
+    // Settles watched for a text that moves by itself: a race's runners step every few seconds.
+    const int MovingSettles = 30;
+
+    // What reads otherwise: the text, or for a list's rows those only one of the two shows.
+    static string Differs(string shown, string fresh)
+    {
+        if (!shown.Contains(" | ", StringComparison.Ordinal) && !fresh.Contains(" | ", StringComparison.Ordinal))
+            return $"\"{Short(shown)}\" where built fresh it reads \"{Short(fresh)}\"";
+        var a = shown.Split(" | ").ToList();
+        var b = fresh.Split(" | ").ToList();
+        foreach (var x in a.ToList()) if (b.Remove(x)) a.Remove(x);
+        return $"the list shows \"{Short(string.Join(" | ", a.Take(3)))}\" where built fresh it shows \"{Short(string.Join(" | ", b.Take(3)))}\"";
+    }
+
+    static string Short(string s) => s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
+}

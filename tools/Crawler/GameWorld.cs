@@ -1,0 +1,76 @@
+using System.Text.Json;
+using Engine.Core;
+using Game.Data.Progression;
+using Game.Ui.Common;
+
+namespace Crawler;
+
+/// <summary>
+/// The player's assets as the local server's world holds them, and the currency bars held against them: the server
+/// decides every count, so a bar that reads otherwise (a claim added twice, a spend not taken off) is wrong.
+/// </summary>
+sealed partial class GameTarget
+{
+    // The profile's fields by the asset they keep, as the server keeps them.
+    static readonly (string Asset, string Field)[] ProfileFields =
+        [("GEM", "gems"), ("GOLD", "gold"), ("USER_EXP", "exp"), ("USER_ENERGY", "ap"), ("VIP_EXP", "vipExp"), ("PVP_COIN", "pvpCoin"), ("REAL_MONEY", "realMoney")];
+
+    string? PlayerId => _game.Get<IUserAccount>().currentUser?.userId;
+
+    public IReadOnlyDictionary<string, long>? Purse()
+    {
+        if (PlayerId is not { } id) return null;
+        JsonElement world;
+        try { world = _server.GetWorldAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException) { return null; }
+        if (!world.TryGetProperty("users", out var users) || !users.TryGetProperty(id, out var user)) return null;
+        var purse = new Dictionary<string, long>(StringComparer.Ordinal);
+        if (user.TryGetProperty("profile", out var profile))
+            foreach (var (asset, field) in ProfileFields)
+                if (profile.TryGetProperty(field, out var v) && v.TryGetInt64(out var n)) purse[asset] = n;
+        if (user.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array)
+            foreach (var stack in items.EnumerateArray())
+                if (stack.TryGetProperty("itemId", out var item) && stack.TryGetProperty("amount", out var amount) && amount.TryGetInt64(out var a))
+                    purse["ITEM:" + item.GetString()] = purse.GetValueOrDefault("ITEM:" + item.GetString()) + a;
+        if (user.TryGetProperty("heroes", out var heroes) && heroes.ValueKind == JsonValueKind.Array)
+            foreach (var hero in heroes.EnumerateArray())
+                if (hero.TryGetProperty("heroId", out var h) && hero.TryGetProperty("itemValue", out var shards) && shards.TryGetInt64(out var s))
+                    purse["HERO_SHARD:" + h.GetString()] = s;
+        return purse;
+    }
+
+    // What a player is told of when it changes: not the experience toward VIP levels nor the money paid in.
+    public bool Counted(string asset) => asset is not ("VIP_EXP" or "REAL_MONEY");
+
+    public string NameOf(string asset) => asset;
+
+    // The key of the asset a bar's holder shows, as the purse keys it; null for what the purse does not hold.
+    static string? KeyOf(int assetType, string? assetId) => (AssetType)assetType switch
+    {
+        AssetType.GEM => "GEM",
+        AssetType.GOLD => "GOLD",
+        AssetType.USER_ENERGY => "USER_ENERGY",
+        AssetType.PVP_COIN => "PVP_COIN",
+        AssetType.GUILD_COIN => "ITEM:1005004",
+        AssetType.ITEM when !string.IsNullOrEmpty(assetId) => "ITEM:" + assetId,
+        _ => null,
+    };
+
+    public IEnumerable<string> CountsAgainstWorld(IReadOnlyDictionary<string, long> purse)
+    {
+        foreach (var node in _loop.Root.DescendantsAndSelf())
+        {
+            if (!node.ActiveInHierarchy || node.GetComponent<CurrencyNavbar>() is not { Enabled: true } bar) continue;
+            foreach (var pair in bar.currencyPairList)
+            {
+                var holder = pair.currencyHolder;
+                if (!pair.isUser || holder.Node is not { ActiveInHierarchy: true } || holder.amountText is not { } text || string.IsNullOrWhiteSpace(text.Value)) continue;
+                if (KeyOf(holder.assetType, holder.assetId) is not { } key) continue;
+                long held = purse.GetValueOrDefault(key);
+                var shown = Crawl.AmountsIn(text.Value).FirstOrDefault();
+                if (shown == null || Crawl.Reads(shown, held)) continue;
+                yield return $"the bar shows \"{text.Value}\" of {key} where the server holds {held} at {text.Node.Path}";
+            }
+        }
+    }
+}
