@@ -435,6 +435,9 @@ sealed class FrameLayers(UiSystem ui)
     {
         public IRenderTexture? Texture;
         public (int X, int Y, int W, int H) Place, SeenPlace;
+        // What the picture holds and shows: the place of its parts that draw something (a popup's panel, not the closer
+        // over the whole screen that only takes taps).
+        public (int X, int Y, int W, int H) Drawn;
         // When its parts were last seen as they are now, when it was last made, and how long its parts must stand before
         // it is made again: a picture made again soon after it was made (parts taking turns to move) waits longer each time.
         public int SeenSince, MadeAt = int.MinValue / 2, Wait;
@@ -443,8 +446,11 @@ sealed class FrameLayers(UiSystem ui)
         public List<ProbedDraw>? Probed;
         /// <summary>Its parts draw nothing (a see-through panel that takes taps): nothing is shown.</summary>
         public bool Empty;
-        /// <summary>Its parts draw one picture (a backdrop's): drawn as they are, which costs what showing a picture would.</summary>
-        public bool Single;
+        /// <summary>
+        /// Its parts fill fewer pixels than the picture would (a backdrop's one texture, a name plate and its text in a
+        /// picture widened around a moving figure): drawn as they are, which costs less than showing a picture.
+        /// </summary>
+        public bool Direct;
     }
 
     readonly List<ItemKey> _keys = [];
@@ -464,11 +470,11 @@ sealed class FrameLayers(UiSystem ui)
         }
         int x0 = (int)MathF.Floor(s.Bounds.X), y0 = (int)MathF.Floor(s.Bounds.Y);
         var place = (x0, y0, (int)MathF.Ceiling(s.Bounds.XMax) - x0, (int)MathF.Ceiling(s.Bounds.YMax) - y0);
-        if ((picture.Texture != null || picture.Empty || picture.Single) && place == picture.Place && Same(picture.MadeOf, _keys))
+        if ((picture.Texture != null || picture.Empty || picture.Direct) && place == picture.Place && Same(picture.MadeOf, _keys))
         {
             if (!ui.CheckKeptPictures || !IsStale(picture, s, first.Node))
             {
-                if (picture.Single) DrawItems(renderer, s.Items, make: false);
+                if (picture.Direct) DrawItems(renderer, s.Items, make: false);
                 else if (!picture.Empty) ShowPicture(renderer, picture, s);
                 return;
             }
@@ -492,17 +498,19 @@ sealed class FrameLayers(UiSystem ui)
         // What the parts draw, to leave out a picture of nothing and to check the picture against when it is shown.
         Probe(s, picture.Probed ??= []);
         picture.Empty = picture.Probed.Count == 0;
-        picture.Single = picture.Probed.Count == 1 && picture.Probed[0].Kind is ProbedKind.Texture or ProbedKind.NineSlice;
-        if (picture.Empty || picture.Single)
+        var drawn = DrawnPlace(picture.Probed, place);
+        picture.Direct = picture.Probed.Count == 1 && picture.Probed[0].Kind is ProbedKind.Texture or ProbedKind.NineSlice
+                         || DirectCost(picture.Probed, drawn) < (long)drawn.W * drawn.H;
+        if (picture.Empty || picture.Direct)
         {
             if (picture.Texture != null) Free(picture.Texture);
             picture.Texture = null;
             picture.Place = place;
             picture.MadeOf = [.. _keys];
-            if (picture.Single) DrawItems(renderer, s.Items, make: false);
+            if (picture.Direct) DrawItems(renderer, s.Items, make: false);
             return;
         }
-        var (x, y, w, h) = place;
+        var (x, y, w, h) = drawn;
         if (picture.Texture is { } old && (old.Width < w || old.Height < h || (long)old.Width * old.Height > 2L * w * h))
         {
             Free(old);
@@ -523,8 +531,68 @@ sealed class FrameLayers(UiSystem ui)
         }
         Made++;
         picture.Place = place;
+        picture.Drawn = drawn;
         picture.MadeOf = [.. _keys];
         ShowPicture(renderer, picture, s);
+    }
+
+    // What drawing the parts directly costs, in pixels filled: each draw's pixels within its clip and the picture's place,
+    // a text's glyphs taken as full squares of its size, and each draw a 32-pixel square more for what a draw costs itself.
+    // A picture costs its whole place, clear pixels and all: one of the whole window over menus filling eight tenths of it
+    // fills more than the menus do.
+    const float DrawCost = 32 * 32;
+
+    // Where the parts drew in the last probe, within the place (a popup's panel, not the closer over the whole screen that
+    // only takes taps): each draw's rect under its clip, a line's and an outline's thickness around it, a text's lines as
+    // squares of its size with room for what rises above and falls below them, and a pixel more all round for edges
+    // that blend. A draw turned, a shader or a pass of its own takes the whole place.
+    static (int X, int Y, int W, int H) DrawnPlace(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
+    {
+        Rect? drawn = null;
+        foreach (var d in draws)
+        {
+            if (d.Kind is ProbedKind.Shader or ProbedKind.Target || d.Rotation != 0 && d.Kind is not (ProbedKind.Text or ProbedKind.RoundedOutline)) return place;
+            if (d.Kind is ProbedKind.TargetEnd or ProbedKind.ShaderEnd) continue;
+            var r = d.Dest;
+            if (d.Kind == ProbedKind.Text && d.Text is { } t)
+            {
+                int lines = 1, longest = 0, run = 0;
+                foreach (char ch in t)
+                    if (ch == '\n') { lines++; longest = Math.Max(longest, run); run = 0; }
+                    else run++;
+                longest = Math.Max(longest, run);
+                float size = d.Value;
+                r = new Rect(r.X - size, r.Y - size, (longest + 2) * (size + MathF.Abs(d.Rotation)), (lines + 2) * size * 1.5f);
+            }
+            else if (d.Kind is ProbedKind.Line or ProbedKind.Outline or ProbedKind.RoundedOutline) r = Widen(r, d.Value + 1);
+            r = Widen(r, 2);
+            if (d.Clip is { } c) r = r.Intersect(c);
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            drawn = drawn is { } u ? Union(u, r) : r;
+        }
+        if (drawn is not { } a) return place;
+        var within = a.Intersect(new Rect(place.X, place.Y, place.W, place.H));
+        if (within.Width <= 0 || within.Height <= 0) return place;
+        int x0 = (int)MathF.Floor(within.X), y0 = (int)MathF.Floor(within.Y);
+        return (x0, y0, (int)MathF.Ceiling(within.XMax) - x0, (int)MathF.Ceiling(within.YMax) - y0);
+    }
+
+    static float DirectCost(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
+    {
+        var within = new Rect(place.X, place.Y, place.W, place.H);
+        float cost = 0;
+        foreach (var d in draws)
+        {
+            // A pass into a texture of its own (a panel turned in space) or a shader is what a picture saves most.
+            if (d.Kind is ProbedKind.Target or ProbedKind.Shader) return float.MaxValue;
+            if (d.Kind is ProbedKind.TargetEnd or ProbedKind.ShaderEnd) continue;
+            cost += DrawCost;
+            var dest = d.Kind == ProbedKind.Text && d.Text is { } t ? new Rect(d.Dest.X, d.Dest.Y, t.Length * d.Value, d.Value * 1.25f) : d.Dest;
+            var r = dest.Intersect(within);
+            if (d.Clip is { } c) r = r.Intersect(c);
+            if (r.Width > 0 && r.Height > 0) cost += r.Width * r.Height;
+        }
+        return cost;
     }
 
     // The parts the last frame showed from pictures (for tests and diagnostics).
@@ -554,7 +622,7 @@ sealed class FrameLayers(UiSystem ui)
         if (_shownFrame != _frame) { _shown.Clear(); _shownOwn.Clear(); _shownFrame = _frame; }
         foreach (int i in s.Items)
             (_items[i].IsOwn ? _shownOwn : _shown).Add(_items[i].Node);
-        var (x, y, w, h) = picture.Place;
+        var (x, y, w, h) = picture.Drawn;
         renderer.DrawKeptPicture(picture.Texture!, new Rect(0, 0, w, h), new Rect(x, y, w, h), Color.White);
     }
 
@@ -580,7 +648,7 @@ sealed class FrameLayers(UiSystem ui)
         ui.ReportStale(_items[s.Items[part]].Node, difference);
         if (picture.Texture != null) Free(picture.Texture);
         picture.Texture = null;
-        picture.Empty = picture.Single = false;
+        picture.Empty = picture.Direct = false;
         return true;
     }
 

@@ -18,7 +18,7 @@ public class FrameLayersTests
 {
     static readonly Color Back = new(20, 30, 60), Front = new(200, 180, 40), Moving = new(230, 40, 40), Far = new(40, 200, 90);
 
-    // A backdrop over the whole screen, a part that moves when the test moves it, a panel over it, and a badge far from it.
+    // A backdrop over the whole screen, a part that moves when the test moves it, a panel over it (a shade, a rim and eight icons), and a badge far from it.
     static UiHost Page(bool showAsDrawn = false)
     {
         var host = new UiHost();
@@ -29,7 +29,9 @@ public class FrameLayersTests
             UI.Node("Page").Fill().Children(
                 UI.Image("Backdrop", Back).Fill(),
                 UI.Image("Mover", Moving).Anchor(AnchorPreset.TopLeft).Pos(100, -300).Size(120, 120),
-                UI.Image("Panel", Front).Anchor(AnchorPreset.TopLeft).Pos(60, -340).Size(300, 60),
+                UI.Image("Panel", Front).Anchor(AnchorPreset.TopLeft).Pos(60, -340).Size(300, 60).Children(
+                    [UI.Image("Shade", new Color(0, 0, 0, 60)).Fill(), UI.Image("Rim", new Color(255, 255, 255, 40)).Fill(),
+                     .. Enumerable.Range(0, 8).Select(i => UI.Image("Icon" + i, Far).Anchor(AnchorPreset.TopLeft).Pos(6 + i * 36, -15).Size(30, 30))]),
                 UI.Image("Badge", Far).Anchor(AnchorPreset.TopLeft).Pos(560, -1100).Size(80, 80)));
         return host;
     }
@@ -92,6 +94,56 @@ public class FrameLayersTests
             c => Assert.Equal(Moving, c.Color),
             c => Assert.StartsWith("layer", c.Texture));
         Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
+    public void A_still_part_filling_little_of_its_picture_is_drawn_directly_and_never_made_again()
+    {
+        // Two small tags at the moving part's opposite corners: a picture of them would fill the whole rect between them,
+        // far more than the tags.
+        using var host = new UiHost();
+        host.Ui.KeepSubtreePictures = true;
+        host.Ui.CheckKeptPictures = true;
+        var tag = new Color(250, 250, 250, 200);
+        host.Show(UI.Node("Page").Fill().Children(
+            UI.Image("Backdrop", Back).Fill(),
+            UI.Image("Mover", Moving).Anchor(AnchorPreset.TopLeft).Pos(100, -300).Size(120, 120),
+            UI.Node("Tags").Anchor(AnchorPreset.TopLeft).Pos(80, -280).Size(180, 160).Children(
+                UI.Image("A", tag).Anchor(AnchorPreset.TopLeft).Pos(0, 0).Size(40, 20),
+                UI.Image("B", tag).Anchor(AnchorPreset.TopLeft).Pos(140, -140).Size(40, 20))));
+        Frames(host, Settled, () => Wiggle(host));
+        int made = host.Ui.LayerPicturesMade;
+        var screen = Frames(host, 30, () => Wiggle(host));
+        Assert.Collection(screen,
+            c => Assert.StartsWith("layer", c.Texture),
+            c => Assert.Equal(Moving, c.Color),
+            c => Assert.Equal(tag, c.Color),
+            c => Assert.Equal(tag, c.Color));
+        Assert.Equal(made, host.Ui.LayerPicturesMade);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    // Takes taps over the whole screen and draws nothing (a popup's closer).
+    sealed class TakesTaps : Graphic
+    {
+        protected internal override void OnDraw(UiDrawContext ctx) { }
+    }
+
+    [Fact]
+    public void A_popup_behind_a_closer_over_the_whole_screen_is_kept_in_a_picture_of_its_panel_only()
+    {
+        using var host = Page();
+        host.Ui.ReportLayers = true;
+        var popup = UI.Node("Popup").Fill().Under(PageOf(host)).Node;
+        UI.Node("Closer").Fill().Add<TakesTaps>().Under(popup);
+        UI.Image("Box", Front).Anchor(AnchorPreset.TopLeft).Pos(100, -500).Size(300, 200).Children(
+            [UI.Image("Shade", new Color(0, 0, 0, 60)).Fill(), .. Enumerable.Range(0, 6).Select(i => UI.Image("Icon" + i, Far).Anchor(AnchorPreset.TopLeft).Pos(10 + i * 48, -80).Size(40, 40))])
+            .Under(popup);
+        var kept = Frames(host, Settled, () => Wiggle(host));
+        Assert.Contains(host.Ui.LayerReport.Split('\n'), l => l.StartsWith("picture") && l.Contains("Popup"));
+        var last = host.Renderer.Calls.Last(c => c.Target == null && c.Texture?.StartsWith("layer") == true);
+        Assert.InRange(last.Dest.Width * last.Dest.Height, 1, 2 * (300 + 64) * (200 + 64));
         Assert.Empty(host.Ui.StalePictures);
     }
 
