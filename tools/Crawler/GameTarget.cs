@@ -48,8 +48,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     readonly int _seed;
     readonly IDisposable _engineReports;
 
-    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null, int seed = 1)
+    public GameTarget(DevServer server, JsonNode? world, IRenderer? window, string? pictures, JsonObject? preferences = null, int seed = 1, bool tutorial = false)
     {
+        Tutorial = tutorial;
         _server = server;
         _seed = seed;
         _preferences = preferences;
@@ -57,6 +58,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         _renderer = window ?? new HeadlessRenderer(720, 1280);
         _pictures = pictures;
         Emptiness.PictureOf = PictureOf;
+        Emptiness.HoldsContent = n => n.GetComponent<Game.Ui.Common.IconBase>() is { content.ActiveInHierarchy: true };
         Logger.LineWritten += OnLogLine;
         Localization.TextMissing += OnMissing;
         _engineReports = ErrorLines.Capture(Events);
@@ -91,7 +93,15 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     /// <summary>How a start goes on from the login: to the home page with the day's popups closed, with them shown, or
     /// not at all (the login page waits for the player's taps).</summary>
-    enum StartAt { Home, DailyPopups, LoginPage }
+    enum StartAt { Home, DailyPopups, LoginPage, Lesson }
+
+    /// <summary>The client starts as a new player whose lesson has not begun, and stands at its first screen.</summary>
+    public bool Tutorial { get; }
+
+    bool StoryPlaying() => _game.Get<Game.Data.Economy.AVGManager>().curPlayer is Game.Screens.Story.Player.AVGPlayer { IsRemoved: false };
+
+    public bool TutorialDone() => _game.Get<Game.Data.Tutorial.NewbieTutorialManager>().IsNewbieTutorialComplete
+        && !Ui.Transitions.Busy && Ui.popupCanvas.GetComponentsInChildren<TutorDialogPopup>().All(p => p.IsClosing);
 
     public const string DayStart = "a day's first login";
     public const string LoginStart = "the login page";
@@ -120,6 +130,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     // A start on the saved world (its clock as saved too), or on the world as the server holds it now (a new login).
     void Start(bool reset = true, StartAt at = StartAt.Home)
     {
+        if (at == StartAt.Home && Tutorial) at = StartAt.Lesson;
         if (reset) _server.ResetAsync(_world).GetAwaiter().GetResult();
         _quiet?.Dispose();
         _quiet = at == StartAt.DailyPopups ? null : new DailyPopupsOff();
@@ -176,6 +187,20 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         {
             // The login page, once its first prompt (the download's) is up and nothing moves: what the player first taps.
             for (int i = 0; i < 120; i++) { Frame(waits); if (i % 10 == 9) TemplatesSeen(); }
+            Settle();
+            return;
+        }
+        if (at == StartAt.Lesson)
+        {
+            // The lesson's first screen, once the login has given way to the game's scene and nothing moves.
+            for (int frame = 0; _loop.Scenes.ActiveScene != GameStartup.MainScene && !StoryPlaying(); frame++)
+            {
+                if (frame >= LoginFrames) throw new TimeoutException($"the game's scene not reached in {LoginFrames} frames\n" + _server.RecentOutput);
+                Frame(waits);
+                if (frame % 10 == 9) TemplatesSeen();
+            }
+            // The opening story's first lines come and go by themselves (its transition): seen as they go by.
+            for (int i = 0; i < 90; i++) { Frame(waits); if (i % 10 == 9) TemplatesSeen(); }
             Settle();
             return;
         }

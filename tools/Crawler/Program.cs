@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Game.Core;
 using Game.Tests.EndToEnd;
 
-// ./crawl [--user ID] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
+// ./crawl [--user ID] [--tutorial] [--area CONTROL[>CONTROL..][,..]] [--report FILE] [--window DIR] [--seed N] [--taps N] [--seconds N] [--world FILE] [--verbose]
 // Crawls the client against a fresh local server; prints the faults, then the coverage line last. Exits 1 on a fault.
 // The budget is --taps (4000); --seconds N (2400) only stops a crawl that hangs.
 // A world file's top-level "crawlPassTime": SECONDS (taken out before the server gets the world) lets time pass on
@@ -18,6 +18,8 @@ string? user = null, report = null, window = null, worldFile = null, area = null
 // Taps are the budget: the seconds only guard against a crawl that hangs, far over what a loaded machine takes.
 int seed = 1, taps = 4000, seconds = 2400;
 bool verbose = false;
+// The new player's lesson played through from its first story, instead of a crawl from the home page.
+bool tutorial = false;
 for (int i = 0; i < args.Length; i++)
 {
     string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -32,13 +34,14 @@ for (int i = 0; i < args.Length; i++)
         case "--world": worldFile = Value(); break;
         case "--area": area = Value(); break;
         case "--verbose": verbose = true; break;
+        case "--tutorial": tutorial = true; break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
 user ??= DevServer.NewPlayer;
 var root = DevServer.FindRepositoryRoot();
 // The new player is crawled from where the tutorial ends (the tutorial has tests of its own).
-worldFile ??= user == DevServer.NewPlayer ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
+worldFile ??= user == DevServer.NewPlayer && !tutorial ? Path.Combine(root, "tools", "Crawler", "worlds", "S1100006-tutorial-end.json") : null;
 JsonNode? world = null;
 TimeSpan? passTime = null;
 JsonObject? preferences = null;
@@ -79,9 +82,13 @@ if (window != null)
     renderer = new RaylibRenderer(new WindowOptions { Width = 720, Height = 1280, Title = "crawl", TargetFps = 0, Resizable = false });
 }
 // A whole-account crawl also begins paths with the day's first login (its popups) and with the login page.
-using var target = new GameTarget(server, world, renderer, window, preferences, seed) { FreshStarts = area == null ? [GameTarget.DayStart, GameTarget.LoginStart] : [] };
+using var target = new GameTarget(server, world, renderer, window, preferences, seed, tutorial)
+{
+    FreshStarts = area == null && !tutorial ? [GameTarget.DayStart, GameTarget.LoginStart] : [],
+};
 var crawl = new Crawl(target, new CrawlOptions { Taps = taps, Time = TimeSpan.FromSeconds(seconds), Area = area, PassTime = passTime, Progress = progress });
-crawl.Run();
+if (tutorial) crawl.PlayThrough();
+else crawl.Run();
 
 if (report != null)
 {
@@ -100,17 +107,27 @@ return crawl.Faults.Count == 0 ? 0 : 1;
 static int Merge(string[] reports)
 {
     Dictionary<string, string>? unreached = null;
-    int all = 0, states = 0, tappedInto = 0;
+    int all = 0;
+    // States taken together by their look: one found in a crawl and tapped into in another is tapped into.
+    var fateOf = new Dictionary<string, (string View, string Fate)>(StringComparer.Ordinal);
+    var tappedKeys = new HashSet<string>(StringComparer.Ordinal);
     var byClass = new SortedDictionary<string, int>(StringComparer.Ordinal);
     foreach (var file in reports)
     {
         var here = new Dictionary<string, string>(StringComparer.Ordinal);
-        var from = new HashSet<int>();
+        var keyOf = new Dictionary<int, string>();
         foreach (var line in File.ReadLines(file))
         {
             var record = JsonNode.Parse(line);
-            if ((string?)record?["record"] == "state") states++;
-            if ((string?)record?["record"] == "tap" && from.Add((int)record!["from"]!)) tappedInto++;
+            if ((string?)record?["record"] == "state")
+            {
+                var key = $"{file}#{(int)record!["id"]!}";
+                if ((string?)record["key"] is { } look) key = (string)record["templates"]! + "#" + look;
+                keyOf[(int)record["id"]!] = key;
+                var (view, fate) = ((string?)record["view"] ?? "", (string?)record["fate"] ?? "");
+                if (!fateOf.TryGetValue(key, out var was) || was.Fate != "queued") fateOf[key] = (view.Length > 0 ? view : key, fate);
+            }
+            if ((string?)record?["record"] == "tap" && keyOf.TryGetValue((int)record!["from"]!, out var from)) tappedKeys.Add(from);
             if ((string?)record?["record"] == "fault") byClass[$"{(int)record!["class"]!} {(string)record["kind"]!}"] = byClass.GetValueOrDefault($"{(int)record["class"]!} {(string)record["kind"]!}") + 1;
             if ((string?)record?["record"] == "unreached") here[(string)record!["template"]!] = (string?)record["why"] ?? "";
             if ((string?)record?["record"] == "coverage" && (string?)record["line"] is { } cover
@@ -123,6 +140,14 @@ static int Merge(string[] reports)
         Console.WriteLine($"unreached {template}: {why}");
     int open = unreached.Count(p => !p.Value.StartsWith("no way in", StringComparison.Ordinal) && !p.Value.StartsWith("opened ", StringComparison.Ordinal));
     foreach (var (cls, count) in byClass) Console.WriteLine($"faults of class {cls}: {count}");
-    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedInto} of {states}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
+    var viewsTapped = fateOf.Where(p => tappedKeys.Contains(p.Key)).Select(p => p.Value.View).ToHashSet(StringComparer.Ordinal);
+    var left = fateOf.Where(p => !tappedKeys.Contains(p.Key)).Select(p => p.Value).ToList();
+    int otherLooks = left.Count(v => viewsTapped.Contains(v.View));
+    var unexplored = left.Where(v => !viewsTapped.Contains(v.View)).ToList();
+    Console.WriteLine($"states tapped into {tappedKeys.Count} of {fateOf.Count}, views {viewsTapped.Count} of {fateOf.Values.Select(v => v.View).Distinct().Count()}; "
+        + $"of the states not tapped into, {otherLooks} are other looks of a view tapped into, and {unexplored.Count} lie in views never tapped into: "
+        + $"{unexplored.Count(v => v.Fate == "off area")} off their crawl's area, {unexplored.Count(v => v.Fate == "queued")} left by the tap budget, "
+        + $"{unexplored.Count(v => v.Fate is "share spent" or "another look")} past their screens' share, {unexplored.Count(v => v.Fate is not ("off area" or "queued" or "share spent" or "another look"))} other");
+    Console.WriteLine($"crawls {reports.Length}: states tapped into {tappedKeys.Count} of {fateOf.Count}; templates {all - unreached.Count} of {all} reached together; {unreached.Count - open} without a way in from the home page, {open} not reached");
     return 0;
 }

@@ -15,6 +15,15 @@ public enum LineType
     MultiLineNewline,
 }
 
+/// <summary>What a field takes from typing and pasting.</summary>
+public enum InputContentType
+{
+    /// <summary>Any character.</summary>
+    Standard,
+    /// <summary>Digits, with a minus sign only at the start.</summary>
+    IntegerNumber,
+}
+
 /// <summary>
 /// A text field: a tap gives it the keyboard; it takes committed characters (what the desktop's input
 /// method delivers), editing keys and clipboard paste, up to <see cref="CharacterLimit"/>. The text is
@@ -71,6 +80,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     public LineType LineType { get; set; } = LineType.SingleLine;
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
+    /// <summary>What typing and pasting may put in; the other characters are dropped as they come.</summary>
+    public InputContentType ContentType { get; set; }
     public Color CaretColor { get; set; } = new(240, 240, 240);
     public float CaretWidth { get; set; } = 2;
 
@@ -176,6 +187,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
     {
         if (string.IsNullOrEmpty(text)) return;
         if (!IsMultiLine) text = text.Replace("\r", "").Replace("\n", "");
+        if (ContentType == InputContentType.IntegerNumber) text = Integer(text);
         if (CharacterLimit > 0) text = text[..Fit(text, Math.Max(0, CharacterLimit - _value.Length))];
         if (text.Length == 0) return;
         var next = _value.Insert(_caret, text);
@@ -185,6 +197,24 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardFocu
         _caret = Snap(_caret);
         _blinkStart = Now;
         Refresh();
+    }
+
+    // The characters of text an integer field keeps at the caret: digits, and a minus sign where it would lead the value.
+    string Integer(string text)
+    {
+        var signed = _value.StartsWith('-');
+        if (signed && _caret == 0) return "";
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (char.IsAsciiDigit(c)) sb.Append(c);
+            else if (c == '-' && _caret == 0 && sb.Length == 0 && !signed)
+            {
+                sb.Append(c);
+                signed = true;
+            }
+        }
+        return sb.ToString();
     }
 
     void Refresh()

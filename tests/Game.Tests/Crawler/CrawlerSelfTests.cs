@@ -331,6 +331,47 @@ public sealed class CrawlerSelfTests
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ResultBackButton", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, 6)]    // six frames with nothing in them: empty slots
+    [InlineData(true, null)]  // six of one reward shown again (a rank band's sample reward): that reward
+    public void A_row_of_one_reward_again_is_no_row_of_empty_slots(bool filled, int? slots)
+    {
+        var was = global::Crawler.Emptiness.HoldsContent;
+        global::Crawler.Emptiness.HoldsContent = n => n.GetComponent<Game.Ui.Common.IconBase>() is { content.ActiveInHierarchy: true };
+        try
+        {
+            using var loop = new GameLoop(new System.Numerics.Vector2(720, 1280));
+            UiSystem.Install(loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+            var canvas = UI.Canvas().Node;
+            loop.Add(canvas);
+            var grid = UI.Node("RewardIconScroll").Under(canvas).Node;
+            for (var i = 0; i < 6; i++)
+            {
+                var cell = UI.Image("Cell", new Color(40, 40, 60, 255)).Size(96, 96).Under(grid).Node;
+                var icon = cell.AddComponent<Game.Ui.Common.IconBase>();
+                icon.content = UI.Image("Content", new Color(200, 160, 60, 255)).Size(80, 80).Active(filled).Under(cell).Node;
+            }
+            Assert.Equal(slots, global::Crawler.Emptiness.AllEmptySlots(grid));
+        }
+        finally { global::Crawler.Emptiness.HoldsContent = was; }
+    }
+
+    [Fact]
+    public void Each_state_left_untapped_says_why_and_another_look_shares_its_view_with_one_tapped_into()
+    {
+        // One look of the shop a stack: its other looks (another row's detail, other numbers) are found and left.
+        using var screen = new SmallScreen(Seed.None);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 400, StatesPerStack = 1 });
+        crawl.Run();
+        var tapped = crawl.Taps.Select(t => t.From).ToHashSet();
+        var left = crawl.States.Where(s => !tapped.Contains(s.Id) && s.Id > 0).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, s => Assert.Contains(s.Fate, new[] { "queued", "off area", "another look", "share spent" }));
+        var views = crawl.States.Where(s => tapped.Contains(s.Id)).Select(s => s.View).ToHashSet();
+        Assert.All(left.Where(s => s.Fate == "another look"), s => Assert.Contains(s.View, views));
+        Assert.Contains(left, s => s.Fate == "another look");
+    }
+
     [Fact]
     public void A_view_of_its_own_is_explored_past_its_stacks_share_of_looks()
     {

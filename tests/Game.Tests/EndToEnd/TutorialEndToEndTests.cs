@@ -43,7 +43,13 @@ public sealed class TutorialEndToEndTests
 
             // The first run: to the name popup, closed before naming (the game is quit there).
             using (var run = new TutorialRun(server))
+            {
                 run.PlayUntil(() => run.Game.UIManager.popupCanvas.GetComponentsInChildren<UsernameInputPopup>().Any(), "the name popup");
+                // The game ships no eye-opening figure: drawn lids parted before the popup, and are off the screen now.
+                var lids = run.Game.UIManager.Node.FindDeep("EyeOpen")?.Children.Select(l => l.WorldBounds).ToList();
+                Assert.NotNull(lids);
+                Assert.All(lids, lid => Assert.False(lid.Overlaps(new Engine.Core.Rect(0, 0, 720, 1280)), $"a lid at {lid} still covers the screen"));
+            }
         }
         await using (var server = await DevServer.StartAsync(user: DevServer.NewPlayer, save: save))
         {
@@ -236,7 +242,8 @@ sealed class TutorialRun : IDisposable
         var top = TopPopup();
         switch (top)
         {
-            case UsernameInputPopup name when !name.IsClosing && !name.IsRenaming:
+            // Once laid out: a popup opened late in a frame has its place from the next one.
+            case UsernameInputPopup name when !name.IsClosing && !name.IsRenaming && name.Node.FindDeep("RandomNameBtn") is { WorldBounds.IsEmpty: false }:
                 TapChild("RandomNameBtn", name.Node);
                 ChosenName = name.userNameText!.Value;
                 TapChild("ConfirmBtn", name.Node);

@@ -181,6 +181,65 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(long.Parse(shown), value.Value);
     }
 
+    // Typed as a player types: the field takes the keyboard from a tap, the characters come through the input.
+    string TypeInto(InputField input, string text, bool leave = false)
+    {
+        if (!input.IsFocused) _host.Click(input.Node);
+        _host.Input.Type(text);
+        _host.RunFrames(1);
+        if (leave)
+        {
+            _host.Input.PressKey(Key.Escape);
+            _host.RunFrames(1);
+        }
+        return input.Value;
+    }
+
+    [Theory]
+    [InlineData("星辰1", "1")]
+    [InlineData("a-1b2", "-12")]
+    [InlineData("12-3.4", "1234")]
+    public void An_integer_field_takes_only_digits_and_a_leading_minus(string typed, string kept)
+    {
+        var canvas = Canvas();
+        Node node = UI.InputField("Count").Size(200, 60).Under(canvas);
+        var input = node.GetComponent<InputField>()!;
+        input.ContentType = InputContentType.IntegerNumber;
+        _host.RunFrames(1);
+        Assert.Equal(kept, TypeInto(input, typed));
+        // Nothing goes before the sign, and a pasted text is kept to its digits as well.
+        input.CaretPosition = 0;
+        Assert.Equal(kept, TypeInto(input, kept.StartsWith('-') ? "5" : "x"));
+        input.CaretPosition = input.Value.Length;
+        _host.Input.Clipboard = "七7";
+        _host.Input.PressKey(Key.LeftControl, hold: true);
+        _host.Input.PressKey(Key.V);
+        _host.RunFrames(1);
+        _host.Input.ReleaseKey(Key.LeftControl);
+        Assert.Equal(kept + "7", input.Value);
+    }
+
+    [Fact]
+    public void The_amount_field_keeps_only_a_number_within_the_bounds_as_it_is_typed()
+    {
+        var (field, input) = Field();
+        var value = field.Setup(3, 5, 1);
+        input.SetTextWithoutNotify("");
+        Assert.Equal("1", TypeInto(input, "星辰1"));
+        Assert.Equal(1, value.Value);
+        Assert.Equal("5", TypeInto(input, "9"));
+        Assert.Equal(5, value.Value);
+        field.OnClickMin();
+        input.SetTextWithoutNotify("");
+        Assert.Equal("5", TypeInto(input, "99999999999999999999"));
+        // Left empty, the field shows again the amount a confirm would send.
+        _host.Input.PressKey(Key.Backspace);
+        _host.RunFrames(1);
+        Assert.Equal("", input.Value);
+        Assert.Equal("5", TypeInto(input, "", leave: true));
+        Assert.Equal(5, value.Value);
+    }
+
     [Fact]
     public void Text_that_is_no_number_changes_nothing_and_the_start_stays_within_bounds()
     {

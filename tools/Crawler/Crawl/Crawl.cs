@@ -55,7 +55,13 @@ public sealed class CrawlOptions
 }
 
 /// <summary>One state the crawl reached: its key, its templates and the taps from home that reach it.</summary>
-public sealed record State(int Id, string Key, string Templates, IReadOnlyList<string> Path);
+public sealed record State(int Id, string Key, string Templates, IReadOnlyList<string> Path)
+{
+    /// <summary>The state's screens, area and controls: its looks with other data (other rows, other numbers) share it.</summary>
+    public string View { get; set; } = "";
+    /// <summary>Why the crawl explored it or not: queued, off its area, or another look of a view it explores.</summary>
+    public string Fate { get; set; } = "";
+}
 
 /// <summary>One tap: from which state, on what, what it did, and where it led.</summary>
 public sealed record TapRecord(int From, string Control, string Did, int To, string[] Requests, string[] Refusals);
@@ -329,13 +335,15 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     // content, a zoom) is admitted past that share too, up to three times it: the share limits other data, not other views.
     void Admit(State state, Frontier queue)
     {
-        if (!queue.Accepts(state)) return;
-        var key = state.Templates + "|" + queue.AreaOf(state);
         var controls = string.Join("\n", _now.Controls.Select(c => Ordinal().Replace(c.Address, "")).Distinct().Order(StringComparer.Ordinal));
+        state.View = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(state.Templates + "\n" + controls)))[..16];
+        if (!queue.Accepts(state)) { state.Fate = "off area"; return; }
+        var key = state.Templates + "|" + queue.AreaOf(state);
         if (!_viewsOf.TryGetValue(key, out var views)) _viewsOf[key] = views = new HashSet<string>(StringComparer.Ordinal);
         int admitted = _perStack.GetValueOrDefault(key);
         bool newView = !views.Contains(controls);
-        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) return;
+        if (admitted >= options.StatesPerStack && !(newView && admitted < 3 * options.StatesPerStack)) { state.Fate = newView ? "share spent" : "another look"; return; }
+        state.Fate = "queued";
         views.Add(controls);
         _perStack[key] = admitted + 1;
         queue.Enqueue(state);
@@ -1145,7 +1153,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     public void WriteReport(TextWriter to, Func<string, string>? whyUnreached = null)
     {
         foreach (var s in _states.Values.OrderBy(s => s.Id))
-            to.WriteLine(JsonSerializer.Serialize(new { record = "state", id = s.Id, templates = s.Templates, path = s.Path }, Json));
+            to.WriteLine(JsonSerializer.Serialize(new { record = "state", id = s.Id, key = s.Key, view = s.View, fate = s.Fate, templates = s.Templates, path = s.Path }, Json));
         foreach (var t in _taps)
             to.WriteLine(JsonSerializer.Serialize(new { record = "tap", from = t.From, control = t.Control, did = t.Did, to = t.To, requests = t.Requests, refusals = t.Refusals }, Json));
         foreach (var f in _faults.Values)

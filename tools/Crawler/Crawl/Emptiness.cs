@@ -17,6 +17,12 @@ public static class Emptiness
     /// </summary>
     public static Func<Graphic, string?>? PictureOf { get; set; }
 
+    /// <summary>
+    /// Whether a node shows a thing of the game's (an item or hero icon with its content in): a row of the same reward
+    /// shown again and again is that reward, not empty slots, though every cell looks alike and says no word.
+    /// </summary>
+    public static Func<Node, bool>? HoldsContent { get; set; }
+
     public static IEnumerable<string> Of(IReadOnlyList<Layer> layers, IReadOnlyList<Text> texts, IReadOnlyList<Control> controls, Rect screen, Func<Node, bool> isBack)
     {
         foreach (var layer in layers)
@@ -82,6 +88,7 @@ public static class Emptiness
         {
             if (cell.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))) return null;
             if (cell.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<SkeletonGraphic>() is { Enabled: true })) return null;
+            if (HoldsContent != null && cell.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && HoldsContent(d))) return null;
             var mine = Look(cell);
             if (mine.Length == 0) return null;
             if (look == null) look = mine;

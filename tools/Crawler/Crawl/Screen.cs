@@ -169,6 +169,8 @@ public sealed partial class Screen
             if (hit is { } hider && HiddenBy(hider.Node, node, bounds, layer)) continue;
             // The cell's own hit area beside the control (a cell taking taps for its icon).
             if (hit is { } area && area.Node.Parent == node.Parent && TakesPointer(area.Node)) continue;
+            // A button that takes no pointer anywhere (a lesson's ring marking where to drop) is covered by nothing.
+            if (!HasRaycastTarget(node)) continue;
             if (hit is { } other && layer != null && layer.Holds(other.Node) && LayerOf(layers, other.Node) == layer && ControlKind(target, other.Node) is null
                 && !IsRelated(other.Node, node))
                 covered.Add((control, other.Node.Path));

@@ -123,6 +123,9 @@ public interface ICrawlTarget
     /// <summary>A fresh start of the client on the world as it is now (a player who logs in again); false when the target cannot.</summary>
     bool LogInAgain() => false;
 
+    /// <summary>Whether the game's lesson for a new player is over, its last dialog gone: where a play through it ends.</summary>
+    bool TutorialDone() => true;
+
     /// <summary>
     /// Moves the server's stopped clock on by <paramref name="span"/>, its timed updates run and their pushes taken in;
     /// false when the target cannot.

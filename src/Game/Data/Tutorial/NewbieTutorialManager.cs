@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Tweening;
 using Engine.Ui;
 using Game.Battle;
 using Game.Core;
@@ -286,8 +287,16 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
             OpenNamePopup(null, null);
             return;
         }
+        var path = EyeOpenBundle + "." + Config.AssetsBundleExtension;
+        // The game ships no eye-opening figure of its own: lids drawn here part over the screen instead.
+        if (!ResourceManager.IsExist(ResourceManager.FullPath(path)) && !resources.IsResourceFileExist(path))
+        {
+            RemoveBlackBlock();
+            PlayDrawnEyeOpen();
+            return;
+        }
         var answered = false;
-        resources.LoadAssetBundleAsync(EyeOpenBundle + "." + Config.AssetsBundleExtension).Take(1).Subscribe(bundle =>
+        resources.LoadAssetBundleAsync(path).Take(1).Subscribe(bundle =>
         {
             answered = true;
             RemoveBlackBlock();
@@ -319,6 +328,21 @@ public sealed class NewbieTutorialManager : ILoginTutorial, IMainSceneTutorial
             return;
         }
         skeleton.SetAnimation(0, EyeOpenAnimation, false).Complete += _ => OpenNamePopup(node, bundle);
+    }
+
+    public const float DrawnEyeOpenSeconds = 1.2f;
+
+    // Two black lids over the whole screen, parting from its middle; the name popup opens once they are gone.
+    void PlayDrawnEyeOpen()
+    {
+        var eyes = UI.Node("EyeOpen").Fill().Under(uiManager.Node).Node;
+        foreach (var (name, side) in new[] { ("UpperLid", 1f), ("LowerLid", -1f) })
+        {
+            var lid = UI.Image(name, Color.Black).Anchor(side > 0 ? AnchorPreset.StretchTop : AnchorPreset.StretchBottom)
+                .Pivot(0.5f, side > 0 ? 1 : 0).Height(720).Under(eyes).Node;
+            var opening = lid.MoveAnchoredY(side * 720, DrawnEyeOpenSeconds).SetEase(Ease.InOutQuad);
+            if (side < 0) opening.OnComplete(() => OpenNamePopup(eyes, null));
+        }
     }
 
     void OpenNamePopup(Node? animation, AssetBundleRes? bundle)

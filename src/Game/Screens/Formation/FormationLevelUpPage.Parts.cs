@@ -28,7 +28,7 @@ public partial class FormationLevelUpPage
         public TabBar? leftBar;
         public Node? levelUpExpBarEffect, levelUpPetEffect, levelUpExpBarEffectImage;
         public readonly List<HeroStatCell> stat = new();
-        public Text? level, expText, preview, previewItems, cap;
+        public Text? level, expText, preview, previewItemsOne, previewItems, cap;
         public Image? expBar;
         public Node? costTf;
         public readonly List<ItemIconController> costList = new();

@@ -196,15 +196,20 @@ public partial class FormationLevelUpPage
         Themed.Label("CostCaption", Localization.Get("FormationLevelUp_ExpItems"), TextRole.Caption, TextAnchor.MiddleLeft).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(28).InsetX(14, 14).Pos(0, -4).Under(items);
         lp.costTf = UI.Row("CostTf", spacing: 14, alignment: TextAnchor.MiddleCenter).Fill().Stretch(10, 6, 10, 30).Under(items).Node;
 
-        var preview = Themed.Panel("PreviewCard", PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -550).Size(520, 146).Under(tab).Node;
+        var preview = Themed.Panel("PreviewCard", PanelStyle.Card).Anchor(AnchorPreset.Top).Pivot(0.5f, 1).Pos(0, -550).Size(520, 182).Under(tab).Node;
         lp.preview = Themed.Label("Preview", "", TextRole.Body).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(44).InsetX(14, 14).Pos(0, -12).Under(preview).Node.GetComponent<Text>();
         lp.preview!.Color = UiTheme.Colors.GoldLight;
-        // What the five-level press spends, before it is pressed.
-        var spent = Themed.Label("PreviewItems", "", TextRole.Secondary).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(34).InsetX(14, 14).Pos(0, -58).Under(preview).Node.GetComponent<Text>()!;
-        spent.BestFit = true;
-        spent.MinSize = 14;
-        spent.MaxSize = UiTheme.TextSize.Body;
-        lp.previewItems = spent;
+        // What each press spends, before it is pressed: the one-level press's line over the five-level press's.
+        Text SpentLine(string name, float y)
+        {
+            var line = Themed.Label(name, "", TextRole.Secondary).Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Height(34).InsetX(14, 14).Pos(0, y).Under(preview).Node.GetComponent<Text>()!;
+            line.BestFit = true;
+            line.MinSize = 14;
+            line.MaxSize = UiTheme.TextSize.Body;
+            return line;
+        }
+        lp.previewItemsOne = SpentLine("PreviewItemsOne", -58);
+        lp.previewItems = SpentLine("PreviewItems", -94);
         lp.cap = Themed.Label("Cap", "", TextRole.Caption).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Height(34).InsetX(14, 14).Pos(0, 12).Under(preview).Node.GetComponent<Text>();
         lp.cap!.Color = UiTheme.Colors.TextMuted;
 

@@ -352,15 +352,16 @@ public partial class FormationLevelUpPage : PageContainer
             }
     }
 
-    // What five more levels come to: the target under the cap and the experience it takes, the items the press
-    // spends on them, and the cap itself.
+    // What five more levels come to: the target under the cap and the experience it takes, the items each press
+    // spends, and the cap itself.
     void WriteLevelPreview()
     {
         if (levelPages.preview == null && levelPages.cap == null) return;
-        var plan = PlanLevels(5);
-        var spent = plan is { CanSend: true } ? string.Join("、", plan.Items.Where(i => i.amount > 0)
-            .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
-        FormationUi.SetText(levelPages.previewItems, spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", spent) : "");
+        var one = PlanLevels(SingleLevelStep);
+        var five = PlanLevels(5);
+        FormationUi.SetText(levelPages.previewItemsOne, SpentLine(one));
+        // Held to the same level by the cap, the five-level press spends what the one-level press does: said once.
+        FormationUi.SetText(levelPages.previewItems, five?.Target == one?.Target ? "" : SpentLine(five));
         var rows = heroLevelSettingManager.ConfigMap.Values;
         var last = rows.Count == 0 ? 0 : rows.Max(r => r.heroLevel);
         var cap = Math.Min(gameAccountManager.currentUserProfile?.level ?? 0, last);
@@ -370,6 +371,15 @@ public partial class FormationLevelUpPage : PageContainer
         for (var k = level + 1; k <= target; k++) need += LevelRow(k)?.exp ?? 0;
         FormationUi.SetText(levelPages.preview, target > level ? Localization.Format("FormationLevelUp_Preview", level, target, Math.Max(0, need)) : Localization.Get("FormationLevelUp_AtCap"));
         FormationUi.SetText(levelPages.cap, Localization.Format("FormationLevelUp_Cap", cap));
+    }
+
+    // The levels a press reaches and the items it spends, planned as the press plans them; empty where it would send
+    // nothing. The levels are those it reaches: a five-level press under the cap two levels away goes up two.
+    string SpentLine(LevelUpPlan? plan)
+    {
+        var spent = plan is { CanSend: true } ? string.Join("、", plan.Items.Where(i => i.amount > 0)
+            .Select(i => new ItemData(AssetType.ITEM, i.assetId, i.amount).ShownName() + " x" + i.amount.ToString(CultureInfo.InvariantCulture))) : "";
+        return spent.Length > 0 ? Localization.Format("FormationLevelUp_PreviewItems", plan!.Target - Level, spent) : "";
     }
 
     public static readonly StatType[] HeroStatTypes = [StatType.HP, StatType.ATK, StatType.PHY_DEF, StatType.MAG_DEF];

@@ -38,12 +38,16 @@ public sealed partial class TutorDialogPopup
         text.BestFit = true;
         text.MinSize = 16;
         text.MaxSize = UiTheme.TextSize.Body;
-        Themed.Label("Hint", Localization.Get("TutorDialog_TapHint", "點擊繼續"), TextRole.Caption, TextAnchor.LowerRight)
-            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-18, 8).Size(200, 26).Under(dialog).Node.GetComponent<Text>()!.Color = UiTheme.Colors.ParchmentEdge;
+        var hint = Themed.Label("Hint", Localization.Get("TutorDialog_TapHint", "點擊繼續"), TextRole.Caption, TextAnchor.LowerRight)
+            .Anchor(AnchorPreset.BottomRight).Pivot(1, 0).Pos(-18, 8).Size(200, 26).Under(dialog).Node;
+        hint.GetComponent<Text>()!.Color = UiTheme.Colors.GoldDark;
+        popup.tapHint = hint;
         popup.dialogObj = dialog;
         popup.msgBoxText = text;
         // The box says "tap to continue": a tap on it counts as a tap beside it.
-        dialog.AddComponent(new Button()).OnClick.Subscribe(_ => popup.OnClickDialog());
+        // While the lesson waits for its pointer the box takes no tap, and keeps its look: it is no button turned off.
+        popup.dialogButton = dialog.AddComponent(new Button { Colors = ColorBlock.Default with { Disabled = Color.White } });
+        popup.dialogButton.OnClick.Subscribe(_ => popup.OnClickDialog());
 
         var pointers = UI.Node("PointerObj").Fill().Under(root).Node;
         popup.circleBtn = Target(pointers, "CircleBtn", 150, new LayeredArt(

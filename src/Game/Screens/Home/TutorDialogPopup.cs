@@ -19,6 +19,9 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
 {
     public Node? shadowLayer;
     public Node? dialogObj;
+    /// <summary>The box's 點擊繼續 and its tap, there only while a tap beside the targets goes on.</summary>
+    public Node? tapHint;
+    public Button? dialogButton;
     public Text? msgBoxText;
     public Node? cloneObjectPlane;
     public Node? pointerObj;
@@ -165,6 +168,9 @@ public sealed partial class TutorDialogPopup : PopupContainer, ITutorDialogPopup
         closeOnBlack = mode.closeOnBlack;
         isFullPagebuttonActive = mode.isFullPagebuttonActive;
         onFullPageBtnClicked = mode.backgroundRunsAction ? actionCallback : null;
+        // A lesson that waits for its target's tap (or a drag) says no 點擊繼續, and its box takes no tap that does nothing.
+        tapHint?.SetActive(isFullPagebuttonActive);
+        if (dialogButton != null) dialogButton.Interactable = isFullPagebuttonActive;
     }
 
     /// <summary>

@@ -114,7 +114,11 @@ public sealed class NumberSelectionField : Component
 
     protected override void Start()
     {
-        inputField?.OnValueChanged.Subscribe(OnInputFieldValueChange).AddTo(this);
+        if (inputField == null) return;
+        inputField.ContentType = InputContentType.IntegerNumber;
+        inputField.OnValueChanged.Subscribe(OnInputFieldValueChange).AddTo(this);
+        // A field left empty (or at a lone minus) shows again the amount a confirm would send.
+        inputField.OnEndEdit.Subscribe(_ => inputField.SetTextWithoutNotify(inputValue.Value.ToString(CultureInfo.InvariantCulture))).AddTo(this);
     }
 
     /// <summary>
@@ -144,10 +148,18 @@ public sealed class NumberSelectionField : Component
     public void OnClickMax() { if (isEnabled) inputValue.Value = maximum; }
     public void OnClickMin() { if (isEnabled) inputValue.Value = minimun; }
 
-    /// <summary>Typed text: a whole number is brought within the bounds and written back; anything else changes nothing.</summary>
+    /// <summary>
+    /// Typed text: a whole number is brought within the bounds and written back (digits past the largest number
+    /// ask for the maximum); anything else changes nothing.
+    /// </summary>
     public void OnInputFieldValueChange(string input)
     {
-        if (!isEnabled || !long.TryParse(input, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)) return;
+        if (!isEnabled) return;
+        if (!long.TryParse(input, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            if (input.Length == 0 || !input.All(char.IsAsciiDigit)) return;
+            value = maximum;
+        }
         if (value < minimun) value = minimun;
         if (value > maximum) value = maximum;
         inputValue.Value = value;

@@ -142,26 +142,44 @@ public sealed class FormationLevelUpPageTests : IDisposable
     }
 
     [Fact]
-    public void The_level_tab_names_the_items_the_five_level_press_spends_before_it_is_pressed()
+    public void The_level_tab_names_the_items_each_press_spends_before_it_is_pressed()
     {
         var tab = OpenTab(HeroTabBarPage.TabBarPage.HeroPage, FormationPositionType.FRONT_LEFT, profile: p => p["level"] = 12);
         var page = LevelUp(tab);
         page.OnClickLevelUpPage();
         Host.Host.RunFrames(2);
-        var said = page.levelPages.previewItems!;
-        Assert.True(said.Node.ActiveInHierarchy);
-        Assert.False(said.Node.Parent!.WorldBounds.Overlaps(Host.Host.Find("LevelButtons").WorldBounds), "the preview lies over the buttons");
+        var one = page.levelPages.previewItemsOne!;
+        var five = page.levelPages.previewItems!;
+        foreach (var said in new[] { one, five })
+        {
+            Assert.True(said.Node.ActiveInHierarchy);
+            Assert.False(said.Node.Parent!.WorldBounds.Overlaps(Host.Host.Find("LevelButtons").WorldBounds), "the preview lies over the buttons");
+        }
         var texts = Host.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Text>())
             .OfType<Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
-        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("Preview", StringComparison.Ordinal)));
-        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", Game.Core.Localization.Get("item_name_1001001") + " x15"), said.Value);
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("Preview", StringComparison.Ordinal) || f.Contains("Cap", StringComparison.Ordinal)));
+        var small = Game.Core.Localization.Get("item_name_1001001");
+        // Row 11 (693) takes 7 small ones; rows 11 and 12 (1 485) take 15.
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 1, small + " x7"), one.Value);
+        // The five-level press stops at the player's level 12: it is said to go up the two levels it reaches.
+        Assert.Equal(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 2, small + " x15"), five.Value);
+        Host.Host.Click(Host.Host.Find("LevelUpOneButton"));
+        Assert.Equal("1:1001001x7,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent).Single()));
+        Host.Refuse(UserFormationManager.LevelUpEvent, "FormationLevelUp_NoItem");
+        Host.Host.RunSeconds(0.3f);
         Host.Host.Click(page.formationLevelUpButon!);
-        Assert.Equal("1:1001001x15,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent).Single()));
+        Assert.Equal("1:1001001x15,1001002x0", Describe(Host.Sent(UserFormationManager.LevelUpEvent)[^1]));
 
-        // At the player's level the press spends nothing, and nothing is named.
+        // One level under the player's, both presses reach the same level: what they spend is said once.
+        Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 11, heroLevelExp = 0 });
+        Host.Host.RunFrames(2);
+        Assert.StartsWith(Game.Core.Localization.Format("FormationLevelUp_PreviewItems", 1, small + " x"), one.Value);
+        Assert.Equal("", five.Value);
+
+        // At the player's level the presses spend nothing, and nothing is named.
         Host.Receive(UserFormationManager.LevelUpEvent, new { formationGradeId = 1, heroTalent = 0, heroLevel = 12, heroLevelExp = 40 });
         Host.Host.RunFrames(2);
-        Assert.Equal("", said.Value);
+        Assert.Equal(("", ""), (one.Value, five.Value));
     }
 
     static string Describe(System.Text.Json.JsonElement query) =>

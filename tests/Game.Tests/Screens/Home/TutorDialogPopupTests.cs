@@ -66,6 +66,16 @@ public sealed class TutorDialogPopupTests : IDisposable
     Vector2 Beside => new(40, 1200); // a point far from every pointer
 
     [Fact]
+    public void The_tap_hint_reads_on_the_parchment_box()
+    {
+        var popup = Open(_ => { });
+        var hint = popup.Node.FindDeep("Hint")!.GetComponent<Text>()!;
+        // Down the box's whole height: the hint sits at its foot, where the parchment is darkest.
+        foreach (var ground in new[] { Game.Ui.Theme.UiTheme.Colors.ParchmentTop, Game.Ui.Theme.UiTheme.Colors.Parchment })
+            Assert.True(Game.Ui.Theme.UiTheme.Colors.Contrast(hint.Color, ground) >= 3, $"{hint.Color} on {ground}");
+    }
+
+    [Fact]
     public void A_message_without_click_target_closes_on_a_tap_anywhere_and_runs_the_action_once()
     {
         int runs = 0;
@@ -80,6 +90,28 @@ public sealed class TutorDialogPopupTests : IDisposable
         _host.RunSeconds(0.5f);
         Assert.Equal(1, runs);
         Assert.True(popup.IsRemoved);
+    }
+
+    [Theory]
+    [InlineData(false)]  // a tap anywhere goes on: the box says so and takes it
+    [InlineData(true)]   // the lesson waits for its circle: the box neither says 點擊繼續 nor takes a tap that does nothing
+    public void The_box_says_tap_to_go_on_only_where_a_tap_on_it_goes_on(bool circle)
+    {
+        int runs = 0;
+        var popup = Open(p =>
+        {
+            p.SetDialog("點擊「隊伍」", Vector2.Zero);
+            if (circle)
+                p.SetPointer(true, new Vector3(100, 200, 0), Vector3.Zero, false, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+                    false, Vector3.Zero, Vector3.Zero, Vector3.Zero, false, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            p.SetClickAction(() => runs++, false);
+        });
+        Assert.Equal(!circle, popup.tapHint!.ActiveInHierarchy);
+        Assert.Equal(!circle, popup.dialogButton!.IsInteractable());
+        Assert.Equal(Color.White, popup.dialogObj!.GetComponent<Image>()!.StateTint); // the box keeps its parchment either way
+        _host.Click(popup.dialogObj!);
+        _host.RunSeconds(0.5f);
+        Assert.Equal(circle ? 0 : 1, runs);
     }
 
     [Fact]

@@ -18,6 +18,18 @@ public sealed class GachaScreenTests
     static IEnumerable<string> Listed(GachaResultPopup popup) =>
         popup.slots.Select(s => Engine.Ui.RichText.Strip(s.itemNameText!.Value) + " " + s.amountText!.Value);
 
+    // What a slot shows as words: its amount is said by one of them only.
+    static void EachAmountSaidOnce(GachaResultPopup popup)
+    {
+        foreach (var slot in popup.slots)
+        {
+            var amount = slot.amountText!.Value.TrimStart('x');
+            var said = slot.Node.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()?.VisibleText)
+                .OfType<string>().Where(t => System.Text.RegularExpressions.Regex.IsMatch(t, $@"(?<!\d){amount}(?!\d)")).ToList();
+            Assert.True(said.Count == 1, $"{Engine.Ui.RichText.Strip(slot.itemNameText!.Value)} says its amount {said.Count} times: {string.Join(" | ", said)}");
+        }
+    }
+
     [Fact]
     public void The_page_opens_on_the_first_tab_with_its_record_fetched_and_a_locked_astrology_tab_alerts()
     {
@@ -103,6 +115,9 @@ public sealed class GachaScreenTests
         var popup = world.Host.Find<GachaResultPopup>();
         Assert.Equal([Shards("1201") + " x10", Hero("1302") + " x1", Shards("1302") + " x10", Shards("1201") + " x10"], Listed(popup));
         Assert.All(popup.slots, s => Assert.NotNull(s.objectLoader!.GetComponentInChildren<Game.Ui.Common.HeroIconController>(includeInactive: true)));
+        EachAmountSaidOnce(popup);
+        // The shards still look like shards: their mark stays on the hero's icon.
+        Assert.True(popup.slots[0].objectLoader!.GetComponentInChildren<Game.Ui.Common.HeroIconController>(includeInactive: true)!.shardGroup!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -122,6 +137,7 @@ public sealed class GachaScreenTests
         world.Host.RunSeconds(1f);
         var drawn = world.Host.Find<GachaResultPopup>();
         Assert.Equal([Shards("1201") + " x10", Hero("1302") + " x1", Shards("1302") + " x10", Hero("1101") + " x1"], Listed(drawn));
+        EachAmountSaidOnce(drawn);
 
         drawn.myFullPageBtn!.Click();
         world.Host.RunSeconds(1f);

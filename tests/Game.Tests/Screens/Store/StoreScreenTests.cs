@@ -130,15 +130,22 @@ public sealed class StoreScreenTests
         Assert.False(popup.IsRemoved);
     }
 
-    [Fact]
-    public void The_energy_picker_sends_a_count_of_at_least_one_and_a_sold_out_row_sends_nothing()
+    // The stamina row's picker over the store, and the counts its confirm sends.
+    static (PackageSelectionConfirmPopup popup, List<int> counts) EnergyPicker(StoreWorld world)
     {
-        using var world = new StoreWorld { Gems = 1000 };
         world.Start();
         var row = world.Host.Settings<Game.Settings.EnergyPurchaseSettingManager>().GetSetting("Profile")!;
         var popup = world.Host.ShowPopup<PackageSelectionConfirmPopup>(InjectedObjectID.PackageSelectionConfirmPopup);
         var counts = new List<int>();
         popup.SetupEnergy(row, counts.Add, -1);
+        return (popup, counts);
+    }
+
+    [Fact]
+    public void The_energy_picker_sends_a_count_of_at_least_one_and_a_sold_out_row_sends_nothing()
+    {
+        using var world = new StoreWorld { Gems = 1000 };
+        var (popup, counts) = EnergyPicker(world);
         Assert.Equal("體力", popup.nameText!.Value);
         Assert.False(popup.descText!.Value.StartsWith("common_", StringComparison.Ordinal), "the energy's description is its key: " + popup.descText.Value);
         Assert.Equal(5, popup.inputField!.maximum);
@@ -146,6 +153,29 @@ public sealed class StoreScreenTests
         Assert.Equal("50", popup.costText!.Value); // the first of the day is free
         popup.OnClickConfirm();
         Assert.Equal([2], counts);
+    }
+
+    [Fact]
+    public void The_energy_picker_takes_a_typed_count_in_digits_within_what_can_be_bought()
+    {
+        using var world = new StoreWorld { Gems = 1000 };
+        var (popup, counts) = EnergyPicker(world);
+        world.Host.RunSeconds(0.5f);
+        var field = popup.inputField!.inputField!;
+        world.Host.Click(field.Node);
+        world.Host.Input.PressKey(Engine.Input.Key.End);
+        world.Host.RunFrames(1);
+        world.Host.Input.PressKey(Engine.Input.Key.Backspace);
+        world.Host.RunFrames(1);
+        world.Host.Input.Type("星辰2");
+        world.Host.RunFrames(1);
+        Assert.Equal(("2", 2), (field.Value, popup.Amount));
+        Assert.Equal("50", popup.costText!.Value);
+        world.Host.Input.Type("0");
+        world.Host.RunFrames(1);
+        Assert.Equal(("5", 5), (field.Value, popup.Amount)); // the day's five purchases at most
+        popup.OnClickConfirm();
+        Assert.Equal([5], counts);
     }
 
     [Theory]

@@ -79,8 +79,13 @@ public sealed partial class GachaResultPopup : PopupContainer
             slot.SetName(item);
             if (IconOf(item, itemSettingManager.GetSetting) == GachaRewardIcon.None)
                 Logger.Error("GachaResultPopup: no icon for " + JsonSerializer.Serialize(new { item.asset_type, item.asset_id, item.amount }));
-            else if (itemIconUtility.CreateIconObject(item, slot.objectLoader ?? slot.Node, 0.9f, 0.9f, null, true) is UserItemIconController icon)
-                icon.Setup(item, null, null, 0.9f, 0.9f, false, true); // the slot writes the amount under the name: not twice
+            else
+            {
+                // The slot writes the amount under the name: the icon says none of its own, a hero's shards keeping their mark.
+                var icon = itemIconUtility.CreateIconObject(item, slot.objectLoader ?? slot.Node, 0.9f, 0.9f, null, true);
+                if (icon is UserItemIconController user) user.Setup(item, null, null, 0.9f, 0.9f, false, true);
+                else if (icon is HeroIconController hero) hero.amountText?.Node.SetActive(false);
+            }
             slot.Node.LocalScale = Vector2.Zero;
             slots.Add(slot);
         }

@@ -7,6 +7,7 @@ using Game.Core.Installers;
 using Game.Data.Economy;
 using Game.Data.Modes;
 using Game.Data.Progression;
+using Game.Screens.Store.Packages;
 using Game.Screens.Story.Player;
 using Game.Settings;
 using Game.Ui;
@@ -43,7 +44,9 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
     public Random? random;
     Random Dice => random ??= Loop.Random;
     public string? lastVoice;
-    IDisposable? _timer, onSystemRecord, dialogTimer, _purchase;
+    IDisposable? _timer, onSystemRecord, dialogTimer, _purchase, _purchaseRewards;
+    // From this page's confirm to its reply: the rewards shown are those of its own purchase, not the store's.
+    bool _buyingEnergy;
 
     ApostleSystemSetting System => userApostleManager.apostleSystemSettingManager.ConfigMap.Count > 0
         ? userApostleManager.apostleSystemSettingManager.ConfigMap.GetAt(0).Value : new ApostleSystemSetting();
@@ -206,11 +209,21 @@ public sealed class SecretaryChatPage(UIManager uiManager, UserApostleManager us
         }
         screens.OpenPopup(InjectedObjectID.PackageSelectionConfirmPopup, n => ScreenSetup.Call<IEnergyPurchasePopup>(n, p => p.SetupEnergy(row, count =>
         {
+            _purchaseRewards ??= userEnergyPurchaseManager.OnPurchaseSubject.Where(_ => _buyingEnergy).Subscribe(rewards =>
+            {
+                _buyingEnergy = false;
+                StoreLists.ShowRewards(services, uiManager, rewards);
+            }).AddTo(this);
+            _buyingEnergy = true;
             _purchase?.Dispose();
             _purchase = userEnergyPurchaseManager.Purchase(GameSystem.Apostle, count).Subscribe(result =>
             {
                 if (result.IsReplied) userApostleManager.EmitGetRecord();
-                else RequestAlert.Show(uiManager, result);
+                else
+                {
+                    _buyingEnergy = false;
+                    RequestAlert.Show(uiManager, result);
+                }
             }).AddTo(this);
         }, currentEnergy)));
     }

@@ -24,13 +24,15 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
     ItemSettingManager itemSettingManager, PendingRequests pending) : Component
 {
     public const float DIALOG_DISPLAY_TIME = 15f;
-    public const string GiftHintKey = "Secretary_gift_hint";
+    public const string GiftHintKey = "Secretary_gift_hint", GiftMaxKey = "Secretary_gift_max";
     public static readonly Vector2 CellSize = new(150, 150);
 
     public UiTemplate? itemIconPrefab, commonRedirectPopup, effectPrefab;
     public UIScrollModule? giftScroll;
     public Node? logbox;
     public Text? logboxText;
+    /// <summary>Over the gifts: what a tap gives while one can be given, else why none can.</summary>
+    public Text? giftHint;
 
     public string apostleId = "";
     public UserApostleRecord? record;
@@ -44,8 +46,8 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
         // Low enough that the zoomed-in face stays above it; a second row of gifts shows in part, and scrolls.
         var panel = Themed.Panel("GiftPanel", PanelStyle.Dark).Anchor(AnchorPreset.StretchBottom).Pivot(0.5f, 0).Pos(0, 20).Height(290).InsetX(20, 20).Under(root).Node;
         // A tap gives the gift at once: the panel says what one tap spends.
-        Themed.Label("GiftHint", Localization.Get(GiftHintKey, "點擊禮物即贈送 1 個"), TextRole.Caption, TextAnchor.MiddleCenter)
-            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(30).InsetX(16, 16).Under(panel);
+        page.giftHint = Themed.Label("GiftHint", Localization.Get(GiftHintKey, "點擊禮物即贈送 1 個"), TextRole.Caption, TextAnchor.MiddleCenter)
+            .Anchor(AnchorPreset.StretchTop).Pivot(0.5f, 1).Pos(0, -6).Height(30).InsetX(16, 16).Under(panel).Node.GetComponent<Text>();
         var list = UIScrollModule.Build(ctx, "GiftScroll", new Vector2(660, 244), CellSize, new Vector2(12, 12), new Padding(12, 12, 12, 12));
         list.Node.AnchorMin = list.Node.AnchorMax = list.Node.Pivot = new Vector2(0.5f, 0);
         list.Node.AnchoredPosition = new Vector2(0, 6);
@@ -93,8 +95,18 @@ public sealed class SecretaryGiftPage(UIManager uiManager, UserItemManager userI
 
     void Dim()
     {
+        ShowHint();
         if (giftScroll == null || !TopLevel) return;
         foreach (var cell in giftScroll.objectList) cell.GetComponent<ItemIconController>()?.SetDim(true);
+    }
+
+    // At the top level the dimmed gifts say why; with no gift for this level there is nothing to tap.
+    void ShowHint()
+    {
+        if (giftHint == null) return;
+        var gifts = giftScroll?.dataList.Count ?? 0;
+        giftHint.Node.SetActive(TopLevel || gifts > 0);
+        giftHint.Value = Localization.Get(TopLevel ? GiftMaxKey : GiftHintKey);
     }
 
     public void OnGift(ItemData item)

@@ -115,6 +115,31 @@ public sealed class ItemPopupTests
         Assert.False(world.Screen.Exists(nameof(CommonRewardPopup)));
     }
 
+    // The player types the count: letters never stand in the field, and a count past the potions held is held at their number.
+    [Fact]
+    public void The_stamina_popup_takes_a_typed_count_in_digits_up_to_the_potions_held()
+    {
+        using var world = new ItemsWorld(20, ("1004001", 3));
+        var popup = Popup<ItemUsePopup>(world, InjectedObjectID.ItemUsePopup);
+        popup.Setup(world.Items.GetUserItemById("1004001")!);
+        world.Screen.RunSeconds(0.5f);
+        var input = popup.inputField!.inputField!;
+        world.Screen.Click(input.Node);
+        foreach (var key in new[] { Engine.Input.Key.End, Engine.Input.Key.Backspace })
+        {
+            world.Screen.Input.PressKey(key);
+            world.Screen.RunFrames(1);
+        }
+        world.Screen.Input.Type("星辰1");
+        world.Screen.RunFrames(1);
+        Assert.Equal(("1", 1L), (input.Value, popup.Amount));
+        world.Screen.Input.Type("9");
+        world.Screen.RunFrames(1);
+        Assert.Equal(("3", 3L), (input.Value, popup.Amount));
+        world.Screen.Click(popup.confirmBtn!.Node);
+        Assert.Equal("""{"itemId":"1004001","amount":3,"choices":null}""", world.Host.Sent("UseItem").Single().GetRawText());
+    }
+
     [Fact]
     public void The_stamina_popup_without_potions_disables_the_field_and_the_confirm()
     {

@@ -291,6 +291,47 @@ public sealed class CompanionPageTests : IDisposable
     }
 
     [Fact]
+    public void An_energy_purchase_of_the_chat_shows_what_it_brought_and_only_its_own()
+    {
+        using var w = new CompanionWorld(o => o.SettingsFiles["/ConfigData/EnergyPurchaseSetting.json"] =
+            """[{"id":"3","gameSystem":28,"dailyFree":0,"energy":{"assetType":27,"assetId":"0","amount":5},"purchaseLimit":3,"costs":[{"assetType":"GEM","assetId":"0","amount":30}]}]""");
+        w.Host.Get<UserEnergyPurchaseManager>().Register();
+        w.Apostles.userSystemRecord.Value = new UserApostleSystemRecord { energy = 0, lastRegenTime = GameTime.Instance.ServerTime };
+        object Reply() => new
+        {
+            record = new { gameSystem = 28, purchaseCount = 1, lastUpdate = DateTime.UtcNow },
+            rewards = new[] { new { assetType = 27, assetId = "0", amount = 5 } },
+        };
+        bool RewardShown()
+        {
+            w.Host.RunSeconds(Game.Ui.UIManager.PopupFadeTime + 0.05f);
+            return w.Host.Loop.Root.DescendantsAndSelf().Any(n => n.ActiveInHierarchy && n.GetComponent<CommonRewardPopup>() != null);
+        }
+        w.Open();
+        w.Host.Click("ChatButton");
+
+        // Another screen's purchase (the store's) is not this page's to show.
+        w.Host.Reply(UserEnergyPurchaseManager.PurchaseEvent, Reply());
+        Assert.False(RewardShown());
+
+        w.Host.Click("StartButton");
+        w.Host.RunSeconds(Game.Ui.UIManager.PopupFadeTime + 0.05f);
+        w.Host.Find<Game.Screens.Store.Packages.PackageSelectionConfirmPopup>().OnClickConfirm();
+        Assert.Single(w.Sent(UserEnergyPurchaseManager.PurchaseEvent));
+        w.Host.Reply(UserEnergyPurchaseManager.PurchaseEvent, Reply());
+        Assert.True(RewardShown());
+        var popup = w.Host.Find<CommonRewardPopup>();
+        var slot = Assert.Single(popup.Node.GetComponentsInChildren<ExtensionSlot>(includeInactive: true));
+        Assert.Contains("x5", slot.Node.GetComponentsInChildren<Engine.Ui.Text>().Select(t => t.Value));
+        w.Host.UIManager.CloseAllPopup();
+        Assert.False(RewardShown());
+
+        // Shown once: the next purchase reply of another screen shows nothing more.
+        w.Host.Reply(UserEnergyPurchaseManager.PurchaseEvent, Reply());
+        Assert.False(RewardShown());
+    }
+
+    [Fact]
     public void The_energy_timer_shows_the_wait_at_once_and_counts_down_each_second()
     {
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
@@ -349,7 +390,7 @@ public sealed class CompanionPageTests : IDisposable
     }
 
     [Fact]
-    public void At_the_top_level_every_gift_is_dimmed_and_a_tap_sends_nothing()
+    public void At_the_top_level_every_gift_is_dimmed_a_tap_sends_nothing_and_the_panel_says_why()
     {
         _w.Record(level: 3, rel: 1, chapter: 0);
         var page = _w.Open();
@@ -358,6 +399,27 @@ public sealed class CompanionPageTests : IDisposable
         Assert.All(cells, c => Assert.True(c.Find("Claimed")?.ActiveSelf ?? c.GetComponent<ItemIconController>()!.claimed?.ActiveSelf ?? true));
         page.giftGroup.OnGift(new Game.Data.Progression.ItemData(Game.Data.Progression.AssetType.ITEM, CompanionWorld.Photo, 2));
         Assert.Empty(_w.Sent(UserApostleManager.SendGift));
+        var hint = _w.Host.Find("GiftHint", page.giftGroup.Node).GetComponent<Engine.Ui.Text>()!;
+        Assert.True(hint.Node.ActiveInHierarchy);
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftMaxKey), hint.VisibleText);
+        var texts = _w.Host.Loop.Root.DescendantsAndSelf().Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>())
+            .OfType<Engine.Ui.Text>().Where(t => !string.IsNullOrEmpty(t.VisibleText)).ToList();
+        Assert.Empty(global::Crawler.Checks.Crowded(texts, new Rect(0, 0, 720, 1280)).Where(f => f.Contains("GiftHint", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Localization.Get(SecretaryGiftPage.GiftHintKey), _w.Host.Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy).Select(n => n.GetComponent<Engine.Ui.Text>()?.VisibleText));
+    }
+
+    [Fact]
+    public void The_gift_that_reaches_the_top_level_turns_the_hint_into_why_no_more_are_taken()
+    {
+        _w.Record(level: 2, rel: 1, chapter: 0);
+        var page = _w.Open();
+        _w.Host.Click("GiftButton");
+        var hint = _w.Host.Find("GiftHint", page.giftGroup!.Node).GetComponent<Engine.Ui.Text>()!;
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftHintKey), hint.VisibleText);
+        _w.PushRecord(level: 3, rel: 1, chapter: 0);
+        _w.Host.RunFrames(1);
+        Assert.Equal(Localization.Get(SecretaryGiftPage.GiftMaxKey), hint.VisibleText);
     }
 }
 

@@ -1,0 +1,186 @@
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Ui;
+
+namespace Crawler;
+
+public sealed partial class Crawl
+{
+    /// <summary>
+    /// Plays a new player's lesson through once, from its first story to the home page it leaves him on, as the player
+    /// does: every look on the way judged as any state's, every tap judged as any tap. The lesson is one way: no state of
+    /// it is replayed, and no way home is asked of it (it has none until it ends). A look the taps cannot move on from
+    /// is a fault: the lesson stops there.
+    /// </summary>
+    public void PlayThrough()
+    {
+        _clock.Start();
+        Settle();
+        _home = Look();
+        CheckErrors(TakeEvents(), _home.Templates, []);
+        var path = new List<string>();
+        var state = Add(_home, path);
+        int still = 0, same = 0;
+        while (!OutOfBudget && !target.TutorialDone())
+        {
+            // As a player reads a line before tapping on: a story's choice comes a moment after its last line.
+            var read = ReadIt();
+            if (read.Key != state.Key) { same = 0; state = StateOf(read, path); }
+            var candidates = WaysOn(_now);
+            if (candidates.Count == 0)
+            {
+                // A story line typing itself out, a battle's round, a wait on the server: the lesson goes on by itself.
+                target.Settle();
+                // Nothing to tap and the screen stands: the lesson may ask for a drag.
+                if (still == 2 && Drag(state, path) is { } moved)
+                {
+                    still = same = 0;
+                    state = StateOf(moved, path);
+                    continue;
+                }
+                var looked = Look();
+                if (++still > StillSettles)
+                {
+                    options.Progress?.WriteLine("  controls: " + string.Join(" | ", _now.Controls.Select(c => $"{c.Kind} {c}")));
+                    AddFault(FaultClass.Trap, state.Templates, "the new player's lesson goes no further here: nothing to tap while it goes on by itself", path);
+                    return;
+                }
+                if (looked.Key != state.Key) { same = 0; state = StateOf(looked, path); }
+                continue;
+            }
+            // Every tap tried once and the look stays: the lesson may ask for a drag ("drag the hero onto the slot").
+            if (same >= candidates.Count && Drag(state, path) is { } dragged)
+            {
+                same = 0;
+                state = StateOf(dragged, path);
+                continue;
+            }
+            // A tap that left the look as it was: the next way on is tried, as a player tries another tap.
+            if (same >= 3 * candidates.Count)
+            {
+                options.Progress?.WriteLine("  controls: " + string.Join(" | ", _now.Controls.Select(c => $"{c.Kind} {c}")));
+                AddFault(FaultClass.Trap, state.Templates, $"the new player's lesson goes no further here: {same} taps ({string.Join(", ", candidates.Select(c => c.ToString()))}) leave it as it is", path);
+                return;
+            }
+            // Back at a look the walk has tapped on before (a choice that came round again): the next way on.
+            int before = _tappedOn.GetValueOrDefault(state.Key);
+            _tappedOn[state.Key] = before + 1;
+            var control = candidates[before % candidates.Count];
+            var (next, _) = TapAndJudge(state, control);
+            still = 0;
+            path.Add(control.ToString());
+            var now = next ?? _now;
+            if (now.Key == state.Key) same++;
+            else { same = 0; state = StateOf(now, path); }
+        }
+        if (!target.TutorialDone())
+            AddFault(FaultClass.Trap, state.Templates, $"the new player's lesson was not over after {_tapCount} taps", path);
+        else if (!_states.ContainsKey(Look().Key)) Add(_now, path.ToList());
+    }
+
+    readonly Dictionary<string, int> _tappedOn = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A drag a player would try where the lesson points: from a thing that takes a drag and lies free under the pointer,
+    /// onto a marker the lesson draws (a ring that takes no tap), or onto a control out of reach under its shade. The look
+    /// it leads to, or null when no drag moved the lesson on.
+    /// </summary>
+    Screen? Drag(State state, List<string> path)
+    {
+        var ui = target.Loop.GetService<UiSystem>()!;
+        var nodes = _now.Layers.SelectMany(l => l.Roots).SelectMany(r => r.DescendantsAndSelf()).Where(n => n.ActiveInHierarchy).ToList();
+        var sources = nodes.Where(n => n.Components.Any(c => c.Enabled && c is Engine.Input.IBeginDragHandler) && !Screen.Spans(n.WorldBounds, ScreenRect)
+            && ui.Raycast(n.WorldBounds.Center) is { } h && (h.Node == n || h.Node.IsDescendantOf(n))).ToList();
+        var drops = nodes.Where(n => n.Components.Any(c => c.Enabled && (c is Selectable || c is Engine.Input.IPointerClickHandler)) && !n.DescendantsAndSelf().Any(d => d.ActiveInHierarchy && d.GetComponent<Graphic>() is { RaycastTarget: true, Enabled: true }))
+            .Select(n => n.WorldBounds.Center).Concat(_now.Covered.Select(c => c.Control.Point)).Distinct().ToList();
+        options.Progress?.WriteLine($"  drags from {string.Join(", ", sources.Select(n => n.Path))} onto {string.Join(", ", drops)}");
+        foreach (var source in sources.Take(4))
+            foreach (var drop in drops.Take(4))
+            {
+                var from = source.WorldBounds.Center;
+                _tapCount++;
+                TakeEvents();
+                target.Input.Press(from);
+                target.Frames(2);
+                for (int i = 1; i <= 12; i++)
+                {
+                    target.Input.MoveTo(System.Numerics.Vector2.Lerp(from, drop, i / 12f));
+                    target.Frames(1);
+                }
+                target.Input.Release();
+                Settle();
+                var events = TakeEvents();
+                var step = $"drag {source.Path} onto ({drop.X:0},{drop.Y:0})";
+                var after = Look();
+                CheckErrors(events, state.Templates, path.Append(step).ToList());
+                if (after.Key == state.Key) continue;
+                _taps.Add(new TapRecord(state.Id, step, "draw changed", _states.TryGetValue(after.Key, out var to) ? to.Id : -1, events.Requests, []));
+                path.Add(step);
+                return after;
+            }
+        return null;
+    }
+
+    // A look on the lesson's way: a state of its own the first time it shows (judged then), the one known after.
+    State StateOf(Screen screen, List<string> path)
+    {
+        if (_states.TryGetValue(screen.Key, out var known)) return known;
+        var added = Add(screen, path.ToList());
+        added.Fate = "played through";
+        if (_taps.Count > 0 && _taps[^1].To < 0) _taps[^1] = _taps[^1] with { To = added.Id };
+        return added;
+    }
+
+    // The look once it has held still as long as a player reads it (a line typed out, a choice come), or once a moving
+    // screen (a battle) has been watched a while.
+    Screen ReadIt()
+    {
+        var last = Look();
+        for (int frames = 0, stable = 0; frames < WatchFrames && stable < ReadFrames; frames += LookEvery)
+        {
+            target.Frames(LookEvery);
+            var now = Look();
+            if (now.Key == last.Key) stable += LookEvery;
+            else (stable, last) = (0, now);
+        }
+        return last;
+    }
+
+    const int LookEvery = 10, ReadFrames = 150, WatchFrames = 600;
+
+    // Settles a look may stand still with nothing to tap before the lesson counts as stopped.
+    const int StillSettles = 40;
+
+    /// <summary>
+    /// What a player taps to go on, in the order he tries them: a control that says it goes on (繼續, 確定, 挑戰…), one
+    /// that offers a choice or names what it does, one without words (an icon the lesson points at), and last a tap
+    /// anywhere. Never a skip, an automatic play, a story's log, a text field or a way back: the lesson is played, not left.
+    /// </summary>
+    List<Control> WaysOn(Screen screen)
+    {
+        var live = screen.Controls.Where(c => c.Kind is not (Screen.Under or Screen.Disabled or "input") && !IsLeaving(c) && !Aside(c)).ToList();
+        int Rank(Control c)
+        {
+            var label = LabelOf(c);
+            if (label != null && OnWord().IsMatch(label)) return 0;
+            if (c.Kind == Control.Outside || c.Node is { } n && Screen.Spans(n.WorldBounds, ScreenRect)) return 3;
+            return label != null ? 1 : 2;
+        }
+        return live.Select((c, i) => (c, i)).OrderBy(p => Rank(p.c)).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    static string? LabelOf(Control c) => c.Node?.DescendantsAndSelf().Where(d => d.ActiveInHierarchy).Select(d => d.GetComponent<Text>()?.Value)
+        .FirstOrDefault(t => !string.IsNullOrWhiteSpace(t));
+
+    // The story's own controls beside its lines, which leave the lesson's story rather than play it.
+    static bool Aside(Control c) => c.Node is { } n && (AsideName().IsMatch(n.Name) || LabelOf(c) is { } label && AsideLabel().IsMatch(label));
+
+    [GeneratedRegex(@"^\W*(繼續|確定|確認|下一步|挑戰|開始|出戰|戰鬥|領取|前往|點擊繼續|好的?)")]
+    private static partial Regex OnWord();
+
+    [GeneratedRegex(@"^(Skip|Auto|Log|History)")]
+    private static partial Regex AsideName();
+
+    [GeneratedRegex(@"^\W*(跳過|自動|紀錄|記錄)\W*$")]
+    private static partial Regex AsideLabel();
+}
