@@ -30,6 +30,11 @@ sealed class FrameLayers(UiSystem ui)
     const int RemadeSoon = 30;
     // A still item joins a picture only if that grows the picture by little more than the item's own area.
     const float JoinSlack = 64 * 64;
+    // A part put into pictures made again and again (its neighbours changing by turns, so that the pictures around it
+    // are cut otherwise each time: taps picking cells of a list) is drawn directly, as one, for a while: each picture
+    // costs more than the frames it is shown save.
+    const int RemakesRestless = 3, RemadeRestless = 60;
+    internal const int RestlessFrames = 240;
 
     readonly List<LayerItem> _items = [];
     readonly List<Segment> _segments = [];
@@ -165,6 +170,36 @@ sealed class FrameLayers(UiSystem ui)
         // Where it moved over the frames it has been moving (a bullet line's path so far).
         public Rect Path, OwnPath;
         public int PathFrame = -2, OwnPathFrame = -2;
+        public Remakes Remade, OwnRemade;
+    }
+
+    // How often a part went into a picture made soon after the last one it went into.
+    struct Remakes
+    {
+        int _at, _count, _until, _times;
+        public Remakes() { _at = _until = int.MinValue / 2; }
+        /// <summary>It went into a picture made at <paramref name="frame"/>: true when it went into too many soon.</summary>
+        public bool Made(int frame)
+        {
+            // Kept for a long while since the last: what made it restless is over.
+            if (frame - _at > RestlessFrames) _times = 0;
+            _count = frame - _at <= RemadeRestless ? _count + 1 : 1;
+            _at = frame;
+            return _count >= RemakesRestless;
+        }
+
+        /// <summary>
+        /// Restless from <paramref name="frame"/> on for a while, longer each time it is restless again soon after (its
+        /// neighbours still changing by turns), and then taken in again as a part never restless.
+        /// </summary>
+        public void Hold(int frame)
+        {
+            _count = 0;
+            _until = Math.Max(_until, frame + (RestlessFrames << Math.Min(_times, 2)));
+            _at = Math.Max(_at, _until);
+            _times++;
+        }
+        public readonly bool Restless(int frame) => frame < _until;
     }
 
     // A part that moves takes, for the layers around it, the whole of where it moved while it keeps moving: what may be
@@ -182,6 +217,8 @@ sealed class FrameLayers(UiSystem ui)
         int _last, _before;
         public Changes() { _last = _before = int.MinValue / 2; }
         public void At(int frame) { _before = _last; _last = frame; }
+        /// <summary>Whether it changes from frame to frame (a figure moving in it), not now and then.</summary>
+        public readonly bool Continual => _last - _before <= 4;
         /// <summary>Whether the part stood still long enough: long for one that changed again soon after a change.</summary>
         public readonly bool Settled(int frame) => frame - _last > (_last - _before <= Settle ? Settle : SettleOnce);
     }
@@ -205,16 +242,21 @@ sealed class FrameLayers(UiSystem ui)
         if (moved || changed) seen.Whole.At(_frame);
         var extent = node.SubtreeBounds;
         if (extent.IsNothing) return true;
-        bool still = seen.Whole.Settled(_frame) && seen.Unkeepable != node.LayerVersion;
+        bool restless = seen.Remade.Restless(_frame);
+        bool still = !restless && seen.Whole.Settled(_frame) && seen.Unkeepable != node.LayerVersion;
         // Changed inside while it stands where it was: opened, so that its still parts are kept. Moving as a whole (a
         // scrolled list, a row in it), all of it moves: drawn directly as one, from its own kept picture where it has one.
-        if (!still && seen.Moved.Settled(_frame) && node.ChildCount > 0) return false;
+        // So is one kept in a picture of its own that changed now and then (a list's cell tapped), not from frame to frame
+        // (a figure moving in it): opened, its parts would be drawn one by one, or go into pictures cut around the part
+        // that changed. And one restless: opened, its parts would each go into the pictures cut around them.
+        bool ownPicture = node.DrawingCache is BufferedContainer { Enabled: true } && ui.KeepSubtreePictures;
+        if (!restless && !still && seen.Moved.Settled(_frame) && node.ChildCount > 0 && !(ownPicture && !seen.Whole.Continual)) return false;
         var bounds = extent.IsUnknown ? (node.ChildCount == 0 ? OwnBounds(node) : _screen) : Widen(DrawExtent.TransformBounds(extent.Bounds, m), Margin);
         // Still, but its parts far apart over a large part of the screen (menus along its edges): opened, so that each is
         // kept in a picture of about its size instead of one of the whole screen, mostly clear, drawn every frame.
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
-        if (!still && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
+        if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
         Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect));
         return true;
     }
@@ -269,9 +311,10 @@ sealed class FrameLayers(UiSystem ui)
             seen.OwnClip = clip;
             seen.Own.At(_frame);
         }
-        bool still = keepable && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
+        bool restless = seen.OwnRemade.Restless(_frame);
+        bool still = keepable && !restless && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
-        if (!still && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
+        if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
         Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect));
     }
 
@@ -530,6 +573,28 @@ sealed class FrameLayers(UiSystem ui)
             return;
         }
         Made++;
+        bool restless = false;
+        foreach (int i in s.Items)
+        {
+            var seen = SeenOf(_items[i].Node);
+            restless |= (_items[i].IsOwn ? ref seen.OwnRemade : ref seen.Remade).Made(_frame);
+        }
+        // The picture's parts are restless together, so that they are taken in again together, in one picture.
+        if (restless)
+            foreach (int i in s.Items)
+            {
+                var it = _items[i];
+                var seen = SeenOf(it.Node);
+                (it.IsOwn ? ref seen.OwnRemade : ref seen.Remade).Hold(_frame);
+                // Inside a subtree kept in a picture of its own (a list's cell), the whole of it is drawn directly, from
+                // that picture, not its parts one by one.
+                for (var n = it.Node.Parent; n != null; n = n.Parent)
+                    if (n.DrawingCache is BufferedContainer { Enabled: true })
+                    {
+                        SeenOf(n).Remade.Hold(_frame);
+                        break;
+                    }
+            }
         picture.Place = place;
         picture.Drawn = drawn;
         picture.MadeOf = [.. _keys];

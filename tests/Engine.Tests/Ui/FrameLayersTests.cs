@@ -260,6 +260,55 @@ public class FrameLayersTests
         Assert.Empty(host.Ui.StalePictures);
     }
 
+    [Fact]
+    public void Parts_whose_pictures_are_cut_otherwise_at_every_pick_are_drawn_directly_after_a_few_remakes_and_kept_again_once_picks_stop()
+    {
+        // A row of cells, a different one picked every twenty frames: each pick cuts the pictures around the cell picked
+        // otherwise, and the cells after it start a picture of their own (about one picture a pick, each shown a few frames).
+        using var host = Page();
+        var cells = Enumerable.Range(0, 8).Select(i =>
+            UI.Image("Cell" + i, Far).Anchor(AnchorPreset.TopLeft).Pos(40 + i * 44, -700).Size(40, 40).Under(PageOf(host)).Node.GetComponent<Image>()!).ToList();
+        int picks = 0;
+        void Pick(int f)
+        {
+            if (f % 20 != 0) return;
+            picks++;
+            cells[picks % cells.Count].Color = new Color((byte)(picks * 20), 120, 90);
+        }
+        const int few = 8 * 20, many = 60 * 20;
+        for (int f = 0; f < few; f++) { Pick(f); host.Loop.RunFrames(1); }
+        int made = host.Ui.LayerPicturesMade;
+        for (int f = few; f < few + many; f++) { Pick(f); host.Loop.RunFrames(1); }
+        // Sixty picks more make a picture now and then, where the while the parts are restless ends.
+        Assert.InRange(host.Ui.LayerPicturesMade - made, 0, 20);
+        Assert.Empty(host.Ui.StalePictures);
+
+        var screen = Frames(host, 4 * FrameLayers.RestlessFrames + FrameLayers.Settle + Settled);
+        Assert.StartsWith("layer", Assert.Single(screen).Texture);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
+    public void A_part_kept_in_a_picture_of_its_own_that_changed_once_is_drawn_as_one_from_that_picture()
+    {
+        // A list's cell: tapped, its tick shows; opened, its parts would be drawn one by one.
+        using var host = Page();
+        var cell = UI.Node("Cell").Anchor(AnchorPreset.TopLeft).Pos(100, -700).Size(300, 100).Children(
+            UI.Image("Face", Front).Fill(),
+            UI.Image("Tick", Far).Anchor(AnchorPreset.TopLeft).Pos(10, -10).Size(30, 30),
+            UI.Image("Mark", Back).Anchor(AnchorPreset.TopLeft).Pos(250, -10).Size(30, 30)).Under(PageOf(host)).Node;
+        cell.AddComponent<BufferedContainer>();
+        Frames(host, 2 * Settled);
+        var ticked = new Color(250, 20, 200);
+        host.Loop.Find("Canvas/Page/Cell/Tick")!.GetComponent<Image>()!.Color = ticked;
+        for (int f = 0; f < FrameLayers.SettleOnce; f++)
+        {
+            var screen = Frames(host, 1);
+            if (f >= 2) Assert.DoesNotContain(screen, c => c.Texture == null && c.Color == ticked);
+        }
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
     // Shows another part of the tree (a tutorial's picture of the control it points at).
     sealed class ShowsElsewhere : Graphic
     {
