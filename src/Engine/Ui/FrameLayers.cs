@@ -56,8 +56,11 @@ sealed class FrameLayers(UiSystem ui)
 
     // A frame mostly of parts that move (a race, a battle) gains nothing from pictures and pays for looking: after a few
     // frames in a row (longer than a page come takes to settle) the frame is drawn directly for a second, and looked at again.
-    const int BusyFrames = 24, RestFrames = 60, BusyParts = 48;
-    int _busy, _restUntil;
+    // Found still moving when looked at again, it rests again at once, twice as long each time up to a few seconds: a
+    // contest map looked at for a third of its frames paid more for looking than its pictures saved.
+    const int BusyFrames = 24, RestFrames = 60, BusyParts = 48, BusyAgain = 2;
+    internal const int LongestRest = 4 * RestFrames;
+    int _busy, _restUntil, _rests;
 
     /// <summary>Whether the frame is drawn directly for now, most of it moving.</summary>
     public bool Resting => _frame + 1 < _restUntil;
@@ -109,10 +112,12 @@ sealed class FrameLayers(UiSystem ui)
         Partition();
         if (ui.ReportLayers) Report = Describe();
         _busy = Busy() ? _busy + 1 : 0;
-        if (_busy >= BusyFrames)
+        if (_busy == 0) _rests = 0;
+        if (_busy >= (_rests > 0 ? BusyAgain : BusyFrames))
         {
             _busy = 0;
-            _restUntil = _frame + RestFrames;
+            _restUntil = _frame + Math.Min(RestFrames << Math.Min(_rests, 8), LongestRest);
+            _rests++;
         }
         Rect? clip = null;
         foreach (var s in _segments)

@@ -261,6 +261,31 @@ public class FrameLayersTests
     }
 
     [Fact]
+    public void A_frame_still_moving_when_looked_at_again_rests_again_at_once_longer_each_time_and_is_kept_again_once_it_stops()
+    {
+        using var host = Page();
+        var sparks = Enumerable.Range(0, 60).Select(i =>
+            UI.Image("Spark" + i, Color.White).Anchor(AnchorPreset.TopLeft).Pos(20 + i % 10 * 60, -(500 + i / 10 * 60)).Size(20, 20).Under(PageOf(host)).Node).ToList();
+        // To and fro, so that they stay on the screen, and never where they were a rest ago.
+        int moves = 0;
+        void Move()
+        {
+            var by = new Vector2(MathF.Sin(++moves * 0.37f) - MathF.Sin((moves - 1) * 0.37f), 0) * 20;
+            foreach (var s in sparks) s.AnchoredPosition += by;
+        }
+        Frames(host, 200, Move);
+        // Looking is what a frame shown from its pictures costs: a few frames after each rest, not a third of them.
+        int looked = 0;
+        for (int f = 0; f < 900; f++)
+            if (Frames(host, 1, Move).Any(c => c.Texture?.StartsWith("layer") == true)) looked++;
+        Assert.InRange(looked, 1, 30);
+        // Stopped, it is drawn from its pictures again within the longest rest.
+        var screen = Frames(host, FrameLayers.LongestRest + FrameLayers.Settle + Settled);
+        Assert.Contains(screen, c => c.Texture?.StartsWith("layer") == true);
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
+    [Fact]
     public void Parts_whose_pictures_are_cut_otherwise_at_every_pick_are_drawn_directly_after_a_few_remakes_and_kept_again_once_picks_stop()
     {
         // A row of cells, a different one picked every twenty frames: each pick cuts the pictures around the cell picked
