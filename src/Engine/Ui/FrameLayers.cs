@@ -35,6 +35,10 @@ sealed class FrameLayers(UiSystem ui)
     // costs more than the frames it is shown save.
     const int RemakesRestless = 3, RemadeRestless = 60;
     internal const int RestlessFrames = 240;
+    // The last frame whose parts that changed lately were others than the frame before's, and the last that closed a second
+    // and a half of the same ones (none, or a blur that changes every frame): the frame stood still, and what was restless
+    // is taken in again (a list at rest after a scroll).
+    int _changedAt, _changing, _stillSince = int.MinValue / 2;
 
     readonly List<LayerItem> _items = [];
     readonly List<Segment> _segments = [];
@@ -61,6 +65,7 @@ sealed class FrameLayers(UiSystem ui)
     const int BusyFrames = 24, RestFrames = 60, BusyParts = 48, BusyAgain = 2;
     internal const int LongestRest = 4 * RestFrames;
     int _busy, _restUntil, _rests;
+    bool _rested;
 
     /// <summary>Whether the frame is drawn directly for now, most of it moving.</summary>
     public bool Resting => _frame + 1 < _restUntil;
@@ -71,19 +76,21 @@ sealed class FrameLayers(UiSystem ui)
     /// </summary>
     public void Rest()
     {
+        _rested = true;
         _frame++;
         foreach (var p in _pictures.Values) p.Used = _frame;
         LetGoUnused();
     }
 
-    bool Busy()
+    bool Busy(bool now)
     {
         int direct = 0;
         float area = 0;
         // Only what moves counts: a part that is never kept (a glow over the screen, a blur behind popups) is drawn directly
-        // either way, and the still parts around it gain from their pictures.
+        // either way, and the still parts around it gain from their pictures. Looked at again after a rest, only what
+        // moves from frame to frame: what changed during the rest (a list come to rest) changed once.
         foreach (var item in _items)
-            if (item.Moving)
+            if (now ? item.Now : item.Moving)
             {
                 direct++;
                 area += Area(item.Bounds);
@@ -110,9 +117,19 @@ sealed class FrameLayers(UiSystem ui)
         finally { ui.ReturnWalk(collect); }
 
         Partition();
+        int changing = 0;
+        foreach (var item in _items)
+            if (item.Moving) changing = unchecked(changing * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Node) + (item.IsOwn ? 1 : 0));
+        if (changing != _changing) (_changing, _changedAt) = (changing, _frame);
+        if (_frame - _changedAt > Settle) _stillSince = _frame;
         if (ui.ReportLayers) Report = Describe();
-        _busy = Busy() ? _busy + 1 : 0;
-        if (_busy == 0) _rests = 0;
+        // The first frame looked at after a rest sees at once all that changed during it.
+        if (_rested) _rested = false;
+        else
+        {
+            _busy = Busy(now: _rests > 0) ? _busy + 1 : 0;
+            if (_busy == 0) _rests = 0;
+        }
         if (_busy >= (_rests > 0 ? BusyAgain : BusyFrames))
         {
             _busy = 0;
@@ -181,7 +198,7 @@ sealed class FrameLayers(UiSystem ui)
     // How often a part went into a picture made soon after the last one it went into.
     struct Remakes
     {
-        int _at, _count, _until, _times;
+        int _at, _count, _until, _times, _held;
         public Remakes() { _at = _until = int.MinValue / 2; }
         /// <summary>It went into a picture made at <paramref name="frame"/>: true when it went into too many soon.</summary>
         public bool Made(int frame)
@@ -202,9 +219,12 @@ sealed class FrameLayers(UiSystem ui)
             _count = 0;
             _until = Math.Max(_until, frame + (RestlessFrames << Math.Min(_times, 2)));
             _at = Math.Max(_at, _until);
+            _held = frame;
             _times++;
         }
-        public readonly bool Restless(int frame) => frame < _until;
+
+        /// <summary>Whether it is restless at <paramref name="frame"/>: not once the frame stood still since it was held.</summary>
+        public readonly bool Restless(int frame, int stillSince) => frame < _until && _held > stillSince;
     }
 
     // A part that moves takes, for the layers around it, the whole of where it moved while it keeps moving: what may be
@@ -247,7 +267,7 @@ sealed class FrameLayers(UiSystem ui)
         if (moved || changed) seen.Whole.At(_frame);
         var extent = node.SubtreeBounds;
         if (extent.IsNothing) return true;
-        bool restless = seen.Remade.Restless(_frame);
+        bool restless = seen.Remade.Restless(_frame, _stillSince);
         bool still = !restless && seen.Whole.Settled(_frame) && seen.Unkeepable != node.LayerVersion;
         // Changed inside while it stands where it was: opened, so that its still parts are kept. Moving as a whole (a
         // scrolled list, a row in it), all of it moves: drawn directly as one, from its own kept picture where it has one.
@@ -262,7 +282,7 @@ sealed class FrameLayers(UiSystem ui)
         if (still && node.ChildCount > 1 && !extent.IsUnknown && Sparse(node, Visible(bounds, clip))) return false;
         var visible = Visible(bounds, clip);
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.Path, ref seen.PathFrame, visible);
-        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect));
+        Add(new LayerItem(node, false, still, !seen.Whole.Settled(_frame), alpha, clip, null, visible, node.LayerVersion, m, rect, moved || changed));
         return true;
     }
 
@@ -307,7 +327,8 @@ sealed class FrameLayers(UiSystem ui)
         var rect = node.LocalRect;
         // A graphic that draws a child itself (a panel turned in space) changes with that child.
         int version = drawsChild ? node.LayerVersion : node.OwnLayerVersion;
-        if (seen.OwnVersion != version || seen.OwnM != m || seen.OwnRect != rect || seen.OwnAlpha != alpha || seen.OwnClip != clip)
+        bool now = seen.OwnVersion != version || seen.OwnM != m || seen.OwnRect != rect || seen.OwnAlpha != alpha || seen.OwnClip != clip;
+        if (now)
         {
             seen.OwnVersion = version;
             seen.OwnM = m;
@@ -316,11 +337,11 @@ sealed class FrameLayers(UiSystem ui)
             seen.OwnClip = clip;
             seen.Own.At(_frame);
         }
-        bool restless = seen.OwnRemade.Restless(_frame);
+        bool restless = seen.OwnRemade.Restless(_frame, _stillSince);
         bool still = keepable && !restless && seen.Own.Settled(_frame) && seen.OwnUnkeepable != version;
         var visible = Visible(OwnBounds(node), clip);
         if (!still && !restless && visible.Width > 0) visible = Travelled(ref seen.OwnPath, ref seen.OwnPathFrame, visible);
-        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect));
+        Add(new LayerItem(node, true, still, !seen.Own.Settled(_frame), alpha, clip, start, visible, version, m, rect, now));
     }
 
     // How far the node's effects (shadows, outlines) draw its graphics' copies from them, in pixels.
@@ -368,8 +389,8 @@ sealed class FrameLayers(UiSystem ui)
 
     // ---------- layers ----------
 
-    // Moving: not still because it changed lately (not because it cannot be kept).
-    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect);
+    // Moving: not still because it changed lately (not because it cannot be kept); Now: it changed since the last frame looked at.
+    readonly record struct LayerItem(Node Node, bool IsOwn, bool Still, bool Moving, float Alpha, Rect? Clip, Graphic? Start, Rect Bounds, int Version, Matrix3x2 M, Rect Rect, bool Now = false);
 
     sealed class Segment
     {

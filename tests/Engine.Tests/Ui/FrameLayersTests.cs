@@ -308,7 +308,8 @@ public class FrameLayersTests
         Assert.InRange(host.Ui.LayerPicturesMade - made, 0, 20);
         Assert.Empty(host.Ui.StalePictures);
 
-        var screen = Frames(host, 4 * FrameLayers.RestlessFrames + FrameLayers.Settle + Settled);
+        // Once the frame stood still a second and a half, it is one picture again.
+        var screen = Frames(host, 2 * FrameLayers.Settle + Settled);
         Assert.StartsWith("layer", Assert.Single(screen).Texture);
         Assert.Empty(host.Ui.StalePictures);
     }
