@@ -14,6 +14,7 @@ using Game.Core.Installers;
 using Game.Core.Resources;
 using Game.Core.Startup;
 using Game.Net;
+using Game.Net.Login;
 using Game.Screens.Home;
 using Game.Tests.EndToEnd;
 using Game.Ui;
@@ -351,6 +352,9 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
     {
         TemplatesSeen();
         var layers = new List<Layer>();
+        // The login scene's page stands on a canvas of its own, under the UI manager's popups: no page of its list.
+        if (_game.Scenes.LoginPage is { IsRemoved: false, Node: { IsDestroyed: false, ActiveInHierarchy: true } } login)
+            layers.Add(new Layer(TemplateOf(login.Node, login), [login.Node], false));
         foreach (var page in Ui.basicUIPageList)
         {
             if (page.IsGone || !page.Node.ActiveInHierarchy) continue;
@@ -389,7 +393,7 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
         // the settle goes on until that is in too.
         for (int frame = 0; frame < SettleFrames; frame++)
         {
-            if (!Awaiting && !Unsynced && !Ui.Transitions.Busy && !_loop.Scenes.Loading) break;
+            if (!Awaiting && !Unsynced && !Ui.Transitions.Busy && !_loop.Scenes.Loading && !LoginGoesOn) break;
             Frame(wait);
             if (frame % 10 == 9) Glimpse();
         }
@@ -406,6 +410,12 @@ sealed partial class GameTarget : ICrawlTarget, IDisposable
 
     // Five minutes of the game's time.
     const int LoginFrames = 5 * 60 * 60;
+
+    // The login page between its prompts: checking servers and assets, a download on its way, its timed steps after
+    // it. It asks nothing of the player until it stops at a prompt or at its start button.
+    bool LoginGoesOn => _game.Scenes.LoginPage is { IsRemoved: false } login && login.Flow.Stage.CurrentValue is
+        LoginStage.CheckingServers or LoginStage.Announcements or LoginStage.Gates or LoginStage.PlatformLogin or LoginStage.AccountLogin
+        or LoginStage.CheckingAssets or LoginStage.Downloading or LoginStage.PostLogin;
 
     bool Awaiting => _answers.Awaiting || _http.Count > 0 || _web.Pending > 0;
 

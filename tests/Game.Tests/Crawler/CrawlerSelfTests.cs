@@ -69,6 +69,13 @@ public sealed class CrawlerSelfTests
         ChoiceSpent = 1L << 48,      // no fault: a material put in on the shop is spent by its 強化, which leaves the shop as it opened
         ShadedList = 1L << 47,       // no fault: the menu opens a list under a shade of its own over the whole screen, its body over half the claim; a tap on any of them closes it
         FightAway = 1L << 43,        // no fault: the shop's fight grants 7 gold and opens its result, which says it only on its ranking, a tap on
+        Lesson = 1L << 52,           // no fault: the client starts in a lesson over home: a line and its 繼續, then a pointed icon that ends it
+        LessonStuck = 1L << 53,      // the lesson's pointed icon does nothing: the lesson goes no further
+        Categories = 1L << 55,       // no fault: home's two category cells (named as no tab) show which is chosen by a mark; the chosen one, tapped, does nothing
+        CategoriesUnmarked = 1L << 56, // with Categories: the chosen cell wears no mark, and its tap, doing nothing, is dead
+        ShopOnce = 1L << 58,         // no fault: the shop opens once a world, and says the gold held; a ticket closes it on home until a fresh start
+        EndNext = 1L << 57,          // no fault (with EndStays): the shop's 結束 goes on to its next round, said by a banner where no words stood
+        Views = 1L << 54,            // no fault: the shop's 詳細 tab shows a view of its own (its 培養), and home leads to four chains of three popups each
         LateControls = 2048,  // no fault: the shop's controls stay disabled for a second after it opens (an entrance)   // no fault: the shop has no back, only a tap anywhere that says so     // no fault: the shop's buy button stands on a menu turned in space, drawn by the turning view       // no fault: back to home brings the home page's buttons in a second after its ground     // no fault: a buy shows its result in a view inside the shop, on its own opaque ground, its back over the shop's
     }
 
@@ -82,12 +89,15 @@ public sealed class CrawlerSelfTests
     [InlineData(Seed.ChoiceSpent)]
     [InlineData(Seed.GrantFloats)]
     [InlineData(Seed.GrantLate)]
+    [InlineData(Seed.Categories)]
+    [InlineData(Seed.EndStays | Seed.EndNext)]
+    [InlineData(Seed.Oracle | Seed.ShopOnce)]
     public void The_clean_screen_reports_no_fault(Seed seed)
     {
         var crawl = Crawl(seed);
         Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
         // Every screen was reached: home, the shop, the presets popup (and the help popup with the extras).
-        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
+        Assert.Equal((seed & (Seed.Oracle | Seed.PriceHidden | Seed.ShadedList | Seed.GrantFloats | Seed.GrantLate | Seed.EndStays)) != 0 ? ["Home", "Home > Help", "Home > Presets", "Shop"] : ["Home", "Home > Presets", "Shop"],
             crawl.States.Select(s => s.Templates).Distinct().Order(StringComparer.Ordinal));
         Assert.Contains(crawl.Taps, t => t.Control.EndsWith("ClaimButton", StringComparison.Ordinal) && t.Refusals.Length == 1);
         // Every tap's record names the state it led to.
@@ -638,6 +648,64 @@ public sealed class CrawlerSelfTests
         Assert.Equal(["ShopButton", "NameInput", "SearchButton"], found.Path.Select(p => p.Split('/')[^1]));
     }
 
+    [Fact]
+    public void A_chosen_cell_that_wears_no_mark_of_it_is_dead_when_tapped()
+    {
+        // Tapped, the chosen category does nothing: without its mark the player cannot tell it is chosen.
+        var crawl = Crawl(Seed.Categories | Seed.CategoriesUnmarked);
+        Assert.NotEmpty(crawl.Faults);
+        Assert.All(crawl.Faults, f => Assert.True(f.Class == FaultClass.DeadTap && f.Detail.Contains("CategoryCell", StringComparison.Ordinal), $"{f.Slug}: {f.Detail}"));
+    }
+
+    [Fact]
+    public void A_new_view_of_a_known_page_is_explored_as_soon_as_a_new_page_is()
+    {
+        var crawl = Crawl(Seed.Views);
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        int FirstTapFrom(Func<State, bool> which)
+        {
+            var ids = crawl.States.Where(which).Select(s => s.Id).ToHashSet();
+            return crawl.Taps.Select((t, i) => (t, i)).First(p => ids.Contains(p.t.From)).i;
+        }
+        // The shop's 培養 view, found on the shop's first look, is no other data of a known look: it does not wait behind
+        // every popup the home page's chains bring, each a new top screen.
+        int detail = FirstTapFrom(s => s.Templates == "Shop" && s.Path.Count > 0 && s.Path[^1].EndsWith("DetailTab", StringComparison.Ordinal));
+        var pages = Enumerable.Range(0, 4).SelectMany(i => Enumerable.Range(0, 3).Select(d => $"Page{i}_{d}")).ToList();
+        int lastPage = pages.Max(p => FirstTapFrom(s => s.Templates.EndsWith(p, StringComparison.Ordinal)));
+        Assert.True(detail < lastPage, $"the 培養 view tapped into at tap {detail}, after every page (the last at {lastPage})");
+        Assert.Contains(crawl.Taps, t => t.Control.EndsWith("TrainButton", StringComparison.Ordinal) && t.Did == "draw changed");
+    }
+
+    [Fact]
+    public void A_lesson_is_walked_to_its_end_through_its_lines_and_the_control_it_points_at()
+    {
+        using var screen = new SmallScreen(Seed.Lesson);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 100, Time = TimeSpan.FromMinutes(2) });
+        crawl.PlayThrough();
+        Assert.True(crawl.Faults.Count == 0, string.Join("\n", crawl.Faults.Select(f => $"{f.Slug}: {f.Templates}: {f.Detail}")));
+        Assert.True(screen.TutorialDone());
+        // Its line's 繼續 first, then the icon it points at; the home page it ends on is the walk's last state.
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.Taps.Select(t => t.Control.Split('/')[^1]));
+        Assert.Equal(["Home > Lesson", "Home"], crawl.States.Select(s => s.Templates).Distinct());
+        Assert.Equal(["LessonNext", "LessonPoint"], crawl.States.Last().Path.Select(p => p.Split('/')[^1]));
+    }
+
+    [Fact]
+    public void A_lesson_whose_pointed_control_does_nothing_is_a_fault_where_it_stops()
+    {
+        using var screen = new SmallScreen(Seed.Lesson | Seed.LessonStuck);
+        var crawl = new global::Crawler.Crawl(screen, new CrawlOptions { Taps = 100, Time = TimeSpan.FromMinutes(2) });
+        crawl.PlayThrough();
+        Assert.False(screen.TutorialDone());
+        var stop = Assert.Single(crawl.Faults, f => f.Class == FaultClass.Trap);
+        Assert.Equal("Home > Lesson", stop.Templates);
+        Assert.Contains("lesson goes no further", stop.Detail, StringComparison.Ordinal);
+        Assert.Contains("LessonPoint", stop.Detail, StringComparison.Ordinal);
+        Assert.StartsWith("LessonNext", stop.Path[0].Split('/')[^1], StringComparison.Ordinal);
+        // Stopped, not walked on to its budget's end: the tries it allows, then the fault.
+        Assert.True(crawl.TapCount < 100, $"{crawl.TapCount} taps");
+    }
+
     sealed class SmallScreen : ICrawlTarget, IDisposable
     {
         readonly Seed _seed;
@@ -712,6 +780,11 @@ public sealed class CrawlerSelfTests
         public IReadOnlyCollection<string> AllTemplates { get; } = ["Home", "Shop", "Presets", "Found", "Result", "Ranking", "Help", "Daily"];
 
         public IReadOnlyList<string> FreshStarts => Has(Seed.Daily | Seed.DailyDead) ? ["a day's first login"] : [];
+
+        // The lesson over home: a line with its 繼續, then a line that points at an icon; the icon ends it.
+        Node _lesson = null!;
+        List<Node> _pages = new();
+        public bool TutorialDone() => !_lesson.ActiveSelf;
 
         Node _daily = null!;
 
@@ -836,6 +909,7 @@ public sealed class CrawlerSelfTests
             var timer = UI.Text("ShopTimer", "進行中", 30).Anchor(AnchorPreset.Top).Pos(0, -260).Size(300, 50).Under(shop.Node);
             var end = UI.Button("EndButton", "結束").Anchor(AnchorPreset.Center).Pos(0, -120).Size(200, 80).Under(shop.Node);
             var ticket = UI.Button("TicketButton", Has(Seed.PriceHidden) ? "兌換" : "兌換 10").Anchor(AnchorPreset.Center).Pos(0, 130).Size(200, 80).Under(shop.Node);
+            if (Has(Seed.ShopOnce)) UI.Text("ShopGold", "100", 30).Anchor(AnchorPreset.Center).Pos(240, 260).Size(160, 50).Under(shop.Node);
             if (Has(Seed.ChoiceSpent))
             {
                 UI.Text("ChosenText", "已選 0", 30).Anchor(AnchorPreset.Center).Pos(0, 260).Size(200, 50).Under(shop.Node);
@@ -870,7 +944,79 @@ public sealed class CrawlerSelfTests
                 UI.Text("DailyDay", "第 1 天", 28).Anchor(AnchorPreset.Center).Pos(0, 100).Size(300, 50),
                 UI.Button("DailyClaimButton", "簽到").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70),
                 UI.Button("DailyCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70));
-            _canvas = UI.Canvas().Children(home, shop, presets, found, result, tapResult, ranking, help, daily, alert, blocker).Node;
+            var lesson = UI.Node("Lesson").Fill().Active(Has(Seed.Lesson)).Children(
+                UI.Image("LessonShade", new Color(0, 0, 0, 160)).Fill(),
+                UI.Text("LessonLine", "歡迎來到大廳", 32).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 60),
+                UI.Button("LessonNext", "繼續").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70),
+                UI.Button("LessonPoint", null, new Color(230, 190, 80)).Anchor(AnchorPreset.Center).Pos(0, 0).Size(120, 120).Active(false));
+            if (Has(Seed.Categories))
+            {
+                // Categories of a list: the chosen one wears its mark under its words; a tap on the other moves it there.
+                var row = UI.Row("Categories", spacing: 10).Anchor(AnchorPreset.Center).Pos(0, 100).Size(330, 60).Under(home.Node).Node;
+                var shown = UI.Text("CategoryShown", "全部", 28).Anchor(AnchorPreset.Center).Pos(0, -100).Size(200, 50).Under(home.Node).Node.GetComponent<Text>()!;
+                var labels = new[] { "全部", "最近" };
+                var categories = labels.Select(label => UI.Button("CategoryCell", label).Size(160, 60).Under(row).Node).ToList();
+                for (int i = 0; i < categories.Count; i++)
+                {
+                    var (cell, label) = (categories[i], labels[i]);
+                    UI.Image("Selected", new Color(20, 40, 100)).Fill().Active(i == 0 && !Has(Seed.CategoriesUnmarked)).Under(cell).Node.SetSiblingIndex(0);
+                    cell.GetComponent<Button>()!.OnClick.Subscribe(_ =>
+                    {
+                        if (shown.Value == label) return;
+                        shown.Value = label;
+                        if (!Has(Seed.CategoriesUnmarked)) foreach (var c in categories) c.Find("Selected")!.SetActive(c == cell);
+                    });
+                }
+            }
+            // Four chains of popups from home, three deep: a stream of new top screens.
+            var pages = new List<UiBuilder>();
+            if (Has(Seed.Views))
+            {
+                for (int i = 0; i < 4; i++)
+                {
+                    UI.Button($"Page{i}Button", $"頁{"一二三四"[i]}").Anchor(AnchorPreset.Center).Pos(i % 2 == 0 ? -240 : 240, i < 2 ? -450 : -570).Size(200, 80).Under(home.Node);
+                    for (int d = 0; d < 3; d++)
+                        pages.Add(UI.Node($"Page{i}_{d}").Fill().Active(false).Children(
+                            UI.Image("PageBackdrop", new Color(0, 0, 0, 160)).Fill(),
+                            UI.Text("PageTitle", $"第{"一二三四"[i]}頁之{"一二三"[d]}", 36).Anchor(AnchorPreset.Center).Pos(0, 300).Size(400, 60),
+                            UI.Text("PageText", "", 28).Anchor(AnchorPreset.Center).Pos(0, 200).Size(400, 50),
+                            UI.Button("OptionButton", "選項").Anchor(AnchorPreset.Center).Pos(0, 80).Size(200, 70),
+                            d < 2 ? UI.Button("NextButton", "下一頁").Anchor(AnchorPreset.Center).Pos(0, -50).Size(200, 70) : null,
+                            UI.Button("PageCloseButton", "關閉").Anchor(AnchorPreset.Center).Pos(0, -200).Size(200, 70)));
+                }
+                // The shop's 詳細 tab: a view of the same page with a control of its own.
+                UI.Button("DetailTab", "詳細").Anchor(AnchorPreset.Center).Pos(0, -250).Size(200, 70).Under(shop.Node);
+                UI.Node("Detail").Fill().Active(false).Children(
+                    UI.Text("TrainText", "", 28).Anchor(AnchorPreset.Center).Pos(-200, -400).Size(120, 50),
+                    UI.Button("TrainButton", "培養").Anchor(AnchorPreset.Center).Pos(150, -400).Size(180, 70)).Under(shop.Node);
+            }
+            _canvas = UI.Canvas().Children(new[] { home, shop, presets, found, result, tapResult, ranking, help, daily, lesson }.Concat(pages).Append(alert).Append(blocker).ToArray()).Node;
+            _pages = pages.Select(p => p.Node).ToList();
+            for (int k = 0; k < _pages.Count; k++)
+            {
+                var page = _pages[k];
+                var text = page.Find("PageText")!.GetComponent<Text>()!;
+                On(page, "OptionButton", () => text.Value = text.Value.Length == 0 ? "已選" : "");
+                if (page.Find("NextButton") != null) { var next = _pages[k + 1]; On(page, "NextButton", () => next.SetActive(true)); }
+                On(page, "PageCloseButton", () => page.SetActive(false));
+                if (k % 3 == 0) { var first = page; On(home.Node, $"Page{k / 3}Button", () => first.SetActive(true)); }
+            }
+            if (Has(Seed.Views))
+            {
+                var detail = shop.Node.Find("Detail")!;
+                var train = detail.Find("TrainText")!.GetComponent<Text>()!;
+                On(shop.Node, "DetailTab", () => detail.SetActive(!detail.ActiveSelf));
+                On(detail, "TrainButton", () => train.Value = train.Value.Length == 0 ? "+1" : "");
+            }
+            _lesson = lesson.Node;
+            var line = lesson.Node.Find("LessonLine")!.GetComponent<Text>()!;
+            On(lesson.Node, "LessonNext", () =>
+            {
+                line.Value = "點擊圖示前往商店";
+                lesson.Node.Find("LessonNext")!.SetActive(false);
+                lesson.Node.Find("LessonPoint")!.SetActive(true);
+            });
+            On(lesson.Node, "LessonPoint", () => { if (!Has(Seed.LessonStuck)) _lesson.SetActive(false); });
             _daily = daily.Node;
             On(daily.Node, "DailyCloseButton", () => _daily.SetActive(false));
             On(daily.Node, "DailyClaimButton", () => { if (!Has(Seed.DailyDead)) Alert("簽到成功"); });
@@ -925,6 +1071,11 @@ public sealed class CrawlerSelfTests
                 _gold -= 10;
                 Events.Arrived(new Answer("Shop:Exchange", null));
                 shop.Node.Find("ShopTitle")!.GetComponent<Text>()!.Value = "已兌換";
+                if (Has(Seed.ShopOnce))
+                {
+                    shop.Node.Find("ShopGold")!.GetComponent<Text>()!.Value = $"{_gold}";
+                    _home.FindDeep("ShopButton")!.SetActive(false);
+                }
             });
             if (Has(Seed.FightLater))
                 On(shop.Node, "FightButton", () =>
@@ -958,6 +1109,8 @@ public sealed class CrawlerSelfTests
                 });
             On(shop.Node, "EndButton", () =>
             {
+                if (Has(Seed.EndNext) && shop.Node.Find("RoundBanner") == null)
+                    UI.Text("RoundBanner", "下一回合", 30).Anchor(AnchorPreset.Center).Pos(300, -260).Size(160, 50).Under(shop.Node);
                 if (Has(Seed.EndStays)) shop.Node.Find("ShopTimer")!.GetComponent<Text>()!.Value = "已暫停";
                 else Show(_home);
             });
@@ -1106,6 +1259,8 @@ public sealed class CrawlerSelfTests
             _shop.SetActive(page == _shop);
             if (page == _home) _goldText.Value = $"{_gold}";
             if (page == _home && _fightReward) { _fightReward = false; Alert("戰鬥獎勵 7"); }
+            if (page == _shop && Has(Seed.Views)) _shop.Find("Detail")!.SetActive(false);
+            if (page == _shop && Has(Seed.ShopOnce)) _shop.Find("ShopGold")!.GetComponent<Text>()!.Value = $"{_gold}";
             if (page == _shop && Has(Seed.ChoiceSpent)) _shop.FindDeep("ChosenText")!.GetComponent<Text>()!.Value = "已選 0";
             if (page == _shop && Has(Seed.WarnLine)) Log("12:00:00.000 [WARN] ShopPage has no IRedirectSetup; it is opened without its set-up");
             if (page == _shop && Has(Seed.StartThrows)) _shop.AddComponent<Thrower>();
@@ -1156,6 +1311,8 @@ public sealed class CrawlerSelfTests
             if (_tapResult.ActiveSelf) layers.Add(new Layer("TapResult", [_tapResult], false));
             if (_help.ActiveSelf) layers.Add(new Layer("Help", [_help], true));
             if (_daily.ActiveSelf) layers.Add(new Layer("Daily", [_daily], true));
+            if (_lesson.ActiveSelf) layers.Add(new Layer("Lesson", [_lesson], true));
+            foreach (var page in _pages.Where(p => p.ActiveSelf)) layers.Add(new Layer(page.Name, [page], true));
             foreach (var l in layers) _seen.Add(l.Template);
             return layers;
         }
@@ -1215,6 +1372,7 @@ public sealed class CrawlerSelfTests
             _result.SetActive(false);
             _ranking.SetActive(false);
             _tapResult.SetActive(false);
+            foreach (var page in _pages) page.SetActive(false);
             Show(_home);
             Loop.RunFrames(1, 1f / 60f);
             return true;
@@ -1249,6 +1407,7 @@ public sealed class CrawlerSelfTests
             _loggedOut = false;
             _gold = 100;
             _gems = 0;
+            if (Has(Seed.ShopOnce)) _home.FindDeep("ShopButton")!.SetActive(true);
             return GoHome();
         }
 

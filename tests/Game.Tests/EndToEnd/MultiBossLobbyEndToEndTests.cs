@@ -21,7 +21,7 @@ namespace Game.Tests.EndToEnd;
 [Collection(CoreStatics.Name)]
 public sealed class MultiBossLobbyEndToEndTests
 {
-    const string Player = "S1100002", Other = "S1100004";
+    const string Player = "S1100002", Other = "S1100004", Veteran = "S1100001";
 
     [Fact]
     public async Task A_public_team_is_found_joined_readied_and_started_by_its_leader()
@@ -88,6 +88,77 @@ public sealed class MultiBossLobbyEndToEndTests
         var settle = e2e.Loop.Time.UnscaledTime + Game.Battle.Hud.ResultPage.VictoryAnimationLength + 0.5;
         e2e.Until(() => e2e.Loop.Time.UnscaledTime > settle, "the result's rewards shown");
         Assert.Equal(paid == 0 ? [] : [(Game.Data.Progression.AssetType.GOLD, (long)paid)], result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+    }
+
+    [Fact]
+    public async Task The_unlock_battles_result_is_uncovered_and_its_tap_leads_back_to_the_boss_page()
+    {
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        WinUnlockBattles(e2e);
+        Assert.False(e2e.Game.UIManager.IsTransitionShowing, "the loading screen stayed over the result");
+        new UiTestDriver(e2e.Loop, input).Click(new System.Numerics.Vector2(360, 40)); // the result's tap anywhere
+        e2e.Until(() => e2e.Game.UIManager.CurrentPage is MultiBossPage && !e2e.Game.UIManager.Transitions.Busy, "back on the boss page");
+    }
+
+    [Fact]
+    public async Task A_won_unlock_battles_result_lists_the_unlock_reward_and_a_later_lobby_shows_it_no_more()
+    {
+        await using var server = await DevServer.StartAsync(user: Veteran);
+        using var quiet = new DailyPopupsOff();
+        var input = new FakeInputSource();
+        using var e2e = new EndToEndGame(server, input, autoLogin: true);
+        var game = e2e.Game;
+        var boss = game.Get<MultiBossManager>();
+        var result = WinUnlockBattles(e2e);
+        Assert.NotEmpty(boss.unlockStageBattleRewards);
+        Assert.Equal(boss.unlockStageBattleRewards.Select(r => (r.assetType, (long)r.amount)), result.rewardIcons.Select(i => (i.itemData!.asset_type, i.itemData.amount)));
+
+        // Shown there, the reward is not shown again by a lobby opened later.
+        new UiTestDriver(e2e.Loop, input).Click(new System.Numerics.Vector2(360, 40));
+        e2e.Until(() => game.UIManager.CurrentPage is MultiBossPage && !game.UIManager.Transitions.Busy, "back on the boss page");
+        boss.EmitCreateTeam("1", Game.Net.Records.MultiBossTeamVisibility.PUBLIC, 0);
+        e2e.Until(() => game.UIManager.CurrentPage is MultiBossLobbyPage && !game.UIManager.Transitions.Busy, "the lobby");
+        e2e.Frames(30);
+        Assert.DoesNotContain(game.UIManager.Node.DescendantsAndSelf(), n => n.GetComponent<Game.Ui.Common.CommonRewardPopup>() is { } p && p.Node.ActiveInHierarchy);
+    }
+
+    // The veteran has the first stage open and the second's unlock battles to win (they pay the stage's unlock reward
+    // once): from the home page to the second stage's unlock, its editor's start and every battle skipped, to the result.
+    static Game.Battle.Hud.ResultPage WinUnlockBattles(EndToEndGame e2e)
+    {
+        var game = e2e.Game;
+        e2e.EnterHomePage();
+        var boss = game.Get<MultiBossManager>();
+        e2e.Until(() => boss.multiBossUserProfile.Value != null, "the multi-boss profile");
+        var page = new ScreenOpener(game.Services, game.UIManager).OpenPage(InjectedObjectID.MultiBossPage, MultiBossPage.SetupCall)!.GetComponent<MultiBossPage>()!;
+        e2e.Until(() => page.bossSelectMenu?.cells.Count > 1, "the boss tabs");
+        page.bossSelectMenu!.selectingCell.OnNext(page.bossSelectMenu.cells[1]);
+        e2e.Until(() => page.soloButtonGroup!.ActiveSelf, "stage 2 locked");
+        page.OnClickSoloUnlockButton();
+        MultiBossUnlockPage? unlock = null;
+        e2e.Until(() => (unlock = game.UIManager.CurrentPage as MultiBossUnlockPage) != null && !game.UIManager.Transitions.Busy, "the unlock page");
+        unlock!.OnClickBattleButton();
+        Game.Screens.Formation.TeamEdit.OnceBattleTeamEditPage? edit = null;
+        e2e.Until(() => (edit = game.UIManager.CurrentPage as Game.Screens.Formation.TeamEdit.OnceBattleTeamEditPage) != null && !game.UIManager.Transitions.Busy,
+            "the team editor");
+        edit!.OnClickBattleButton();
+
+        e2e.Until(() => game.Scenes.CoreGameSystem is { skipButton.ActiveInHierarchy: true }, "the battle scene");
+        while (game.Scenes.CoreGameSystem?.resultPage is not Game.Battle.Hud.ResultPage)
+        {
+            var battle = game.Scenes.CoreGameSystem!;
+            e2e.Until(() => battle.resultPage is Game.Battle.Hud.ResultPage || battle.battleStart && !battle.battleEnd, "a battle under way");
+            if (battle.resultPage is Game.Battle.Hud.ResultPage) break;
+            battle.OnClickSkipBattle();
+            e2e.Frames(2);
+        }
+        var result = (Game.Battle.Hud.ResultPage)game.Scenes.CoreGameSystem!.resultPage!;
+        var settle = e2e.Loop.Time.UnscaledTime + Game.Battle.Hud.ResultPage.VictoryAnimationLength + 0.5;
+        e2e.Until(() => e2e.Loop.Time.UnscaledTime > settle, "the result's rewards shown");
+        return result;
     }
 
     [Fact]

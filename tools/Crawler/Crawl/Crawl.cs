@@ -44,8 +44,8 @@ public sealed class CrawlOptions
     /// </summary>
     public int TimeRestarts { get; init; } = 40;
     /// <summary>
-    /// The taps after which the server goes and comes back, once in the crawl, on the next screen explored two taps or
-    /// more from home (or, in a crawl that ends before, on the deepest it can reach again): a player's session through a
+    /// The taps after which the server goes and comes back, once in the crawl, on the next screen other than home explored
+    /// two taps or more from home (or, in a crawl that ends before, on the deepest it can reach again): a player's session through a
     /// restart of the server. Never when null.
     /// </summary>
     public int? ServerReturnsAfter { get; init; } = 300;
@@ -138,7 +138,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
                     // Whether this state has a way home, by back, close and outside taps alone.
                     CheckWayHome(state);
                     PassTimeOn(state, queue);
-                    if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2) ServerReturnsOn(state, queue);
+                    // Deep in a screen: on another look of home, a return that leaves the player home shows nothing lost.
+                    if (_tapCount >= options.ServerReturnsAfter && state.Path.Count >= 2 && state.Templates != _home.Templates) ServerReturnsOn(state, queue);
                 }
                 queue.Spent(state, _tapCount - spent);
                 if (!OutOfBudget) GrantsExplored(queue);
@@ -162,8 +163,11 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
     }
 
     /// <summary>
-    /// The states still to explore. A state whose top screen no explored state has shown yet comes first: new screens
-    /// before other looks of known ones. Among those, by area (the home page's control a path begins with): the next
+    /// The states still to explore. A state new to the crawl comes first: its top screen no explored state has shown yet,
+    /// or its view (its screens and controls: a hero's 培養, a tab's content) none has; other looks of known views (other
+    /// rows, other numbers) come after. New screens and new views of known ones take turns: behind a stream of new
+    /// screens a new view would wait until the budget ends, and behind the views of every page the screens deeper in.
+    /// Among each kind, by area (the home page's control a path begins with): the next
     /// comes from the area that has spent the fewest taps so far, breadth first within it, so that one large area (a
     /// guild with many events) cannot take the whole budget from the small ones and each goes as deep as its share allows.
     /// <paramref name="only"/> keeps the crawl to some areas: alternatives split by ',', each a chain of controls split
@@ -177,11 +181,25 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         readonly Dictionary<string, List<State>> _byArea = new();
         readonly Dictionary<string, int> _spent = new();
         readonly List<string> _order = new();
-        readonly HashSet<string> _explored = new();
+        readonly HashSet<string> _explored = new(), _viewsExplored = new();
 
         public int Count { get; private set; }
 
         static string TopOf(State state) => state.Templates.Split(" > ")[^1];
+
+        bool IsNewTop(State state) => !_explored.Contains(TopOf(state));
+
+        bool IsNewView(State state) => !IsNewTop(state) && state.View.Length > 0 && !_viewsExplored.Contains(state.View);
+
+        State Take(string area, int at)
+        {
+            var state = _byArea[area][at];
+            _byArea[area].RemoveAt(at);
+            _explored.Add(TopOf(state));
+            _viewsExplored.Add(state.View);
+            Count--;
+            return state;
+        }
 
         // The chain a path keeps to (its taps so far begin it, or it begins with the whole chain); null when none.
         string[]? ChainOf(State state)
@@ -221,35 +239,27 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             if (Urgent != null)
                 foreach (var area in _order)
-                    if (_byArea[area].FindIndex(s => Urgent(s)) is var u and >= 0)
-                    {
-                        var urgent = _byArea[area][u];
-                        _byArea[area].RemoveAt(u);
-                        _explored.Add(TopOf(urgent));
-                        Count--;
-                        return urgent;
-                    }
-            // Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
-            (string area, int index)? best = null;
-            bool bestNew = false;
+                    if (_byArea[area].FindIndex(s => Urgent(s)) is var u and >= 0) return Take(area, u);
+            // New screens and new views take turns, so that neither stream starves the other; other looks come after
+            // both. Ties go to the area found first, and within an area to the state found first: the crawl stays repeatable.
+            var pick = _viewsTurn ? Best(IsNewView) ?? Best(IsNewTop) : Best(IsNewTop) ?? Best(IsNewView);
+            if (pick is { } p) _viewsTurn = IsNewTop(_byArea[p.Area][p.At]);
+            var (a, at) = pick ?? Best(_ => true)!.Value;
+            return Take(a, at);
+        }
+
+        bool _viewsTurn;
+
+        // The area that has spent the fewest taps among those with a state of the kind, and its first such state.
+        (string Area, int At)? Best(Predicate<State> which)
+        {
+            (string Area, int At)? best = null;
             foreach (var area in _order)
             {
-                var queue = _byArea[area];
-                if (queue.Count == 0) continue;
-                int i = queue.FindIndex(s => !_explored.Contains(TopOf(s)));
-                bool isNew = i >= 0;
-                if (best == null || isNew && !bestNew || isNew == bestNew && _spent[area] < _spent[best.Value.area])
-                {
-                    best = (area, isNew ? i : 0);
-                    bestNew = isNew;
-                }
+                int i = _byArea[area].FindIndex(which);
+                if (i >= 0 && (best == null || _spent[area] < _spent[best.Value.Area])) best = (area, i);
             }
-            var (a, at) = best!.Value;
-            var state = _byArea[a][at];
-            _byArea[a].RemoveAt(at);
-            _explored.Add(TopOf(state));
-            Count--;
-            return state;
+            return best;
         }
 
         public void Spent(State state, int taps) => _spent[AreaOf(state)] += taps;
@@ -447,7 +457,8 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         {
             // A change is no answer when it is only the control's own look (a press that stays, a tick on a button), or when
             // a way out (結束, 離開, a back) leaves its screen where it was.
-            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3)
+            if (IsLeaving(control) && control.Node is { IsDestroyed: false, ActiveInHierarchy: true } && Find(step) != null && Screen.ChangedShare(before.Draws, after.Draws) < 0.3
+                && !WordsPutUp(before, after))
                 AddFault(FaultClass.DeadTap, from.Templates, LeavesNothing(control), path);
             else if (control.Kind is not ("toggle" or "input" or Control.Press) && ChangedOnlyWithin(before, after, control.Node) && SamePictures(before, after, control.Node))
                 AddFault(FaultClass.DeadTap, from.Templates, $"tapping {control} ({control.Kind}) changes only its own look, sends nothing and opens nothing", path);
@@ -468,10 +479,20 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         return (stackChanged || drawChanged ? after : null, did);
     }
 
+    // A way out that puts up words where none stood has answered: a skip in a sequence of battles goes on to the next,
+    // announced by its banner over the same field. Words changed in place (a timer stopped) are no answer.
+    static bool WordsPutUp(Screen before, Screen after)
+    {
+        // A text draw is placed by where its words begin; words within a line of where some stood before are in place.
+        var said = before.Draws.Where(d => d.Text != null).Select(d => d.Dest.Position).ToList();
+        return after.Draws.Any(d => d.Text is { } t && t.Any(char.IsLetter) && !said.Any(p => System.Numerics.Vector2.Distance(p, d.Dest.Position) < 32));
+    }
+
     static string LeavesNothing(Control control) => $"tapping {control} ({control.Kind}) leaves nothing: its screen stays";
 
+    // A tab by its name, or by the selected mark it alone of its set wears.
     static bool IsTabOrToggle(Control control) => control.Kind == "toggle" || control.Node is { } n
-        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true);
+        && (n.Name.Contains("Tab", StringComparison.Ordinal) || n.Parent?.Name.Contains("Tab", StringComparison.Ordinal) == true || Screen.WearsChoiceMark(n));
 
     // A way out by its name or its label: back, close, 結束, 離開, 退出.
     bool IsLeaving(Control control) => control.Node is { } n && (target.IsBackControl(n)
@@ -712,6 +733,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (_freshStarts >= options.TimeRestarts || OutOfBudget) return false;
         _freshStarts++;
         _worldMoves++;
+        _worldStarts++;
         _moved = "";
         if (!target.FreshStart(kind)) return false;
         Settle();
@@ -728,6 +750,7 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (OutOfBudget || _freshStarts >= options.TimeRestarts) return;
         _freshStarts++;
         _worldMoves++;
+        _worldStarts++;
         _moved = "";
         if (!target.FreshStart(kind)) return;
         Settle();
@@ -740,10 +763,14 @@ public sealed partial class Crawl(ICrawlTarget target, CrawlOptions options)
         if (Restart()) { TakeEvents(); Look(); if (AtHome()) SettleHome(); }
     }
 
+    // Fresh starts so far: each puts the world back as saved, undoing what the crawl's taps did to it.
+    int _worldStarts;
+
     // Every fresh start puts the world, and its clock, back as saved.
     bool Restart()
     {
         _worldMoves++;
+        _worldStarts++;
         _beforeGame = false;
         if (!target.Restart()) return false;
         _moved = "";

@@ -5,8 +5,9 @@ using Engine.Ui;
 namespace Crawler;
 
 /// <summary>
-/// What crowds a text besides another text: a picture or panel drawn over part of it, its own pill or button too small
-/// for it, a box that runs past the window, and a text moving over the controls of its screen.
+/// What crowds a text besides another text: a picture or panel drawn over part of it, a neighbour's picture under it,
+/// its own pill or button too small for it or its edge across it, a box that runs past the window, and a text moving
+/// over the controls of its screen.
 /// </summary>
 public static partial class Crowding
 {
@@ -64,9 +65,57 @@ public static partial class Crowding
     }
 
     /// <summary>
+    /// Texts at rest written over a picture of a neighbour: another of the like items the text's own item is one of (a
+    /// stage's name over the point of the stage below it on the map, a cell's name over the icon of the next cell). The
+    /// items are the children of the nearest node holding both, alike in name (digits aside) and in their parts'
+    /// kinds; the picture is drawn before the text (one drawn after it is judged as a picture over a text), in the
+    /// same layer, and seen there: no opaque panel drawn between them covers where they meet.
+    /// </summary>
+    public static IEnumerable<string> TextsOverNeighbours(IReadOnlyList<Text> texts, IReadOnlyList<(Node Node, Rect Bounds)> pictures, Func<Node, Layer?> layerOf)
+    {
+        foreach (var t in texts)
+        {
+            // A text in motion passes over what it meets: judged as moving.
+            if (t.Node.Loop is { } loop && Moving(t.Node, Tweens.For(loop))) continue;
+            var glyphs = t.GetGlyphScreenRects().Select(g => Screen.Clipped(t.Node, g.screen)).Where(r => r.Width > 1 && r.Height > 1).ToList();
+            if (glyphs.Count == 0) continue;
+            var box = Union(glyphs);
+            var layer = layerOf(t.Node);
+            // A text hidden whole by a picture drawn after it is out of sight.
+            if (pictures.Any(p => p.Bounds.Overlaps(box) && layerOf(p.Node) == layer && Checks.DrawsAfter(p.Node, t.Node) && glyphs.All(g => Share(g, p.Bounds) >= 0.99f))) continue;
+            foreach (var (node, bounds) in pictures)
+            {
+                if (!bounds.Overlaps(box) || node == t.Node || t.Node.IsDescendantOf(node) || node.IsDescendantOf(t.Node)) continue;
+                if (layerOf(node) != layer || Checks.DrawsAfter(node, t.Node)) continue;
+                int covered = glyphs.Count(g => Share(g, bounds) >= GlyphShare);
+                if (covered == 0 || Neighbours(t.Node, node) is not { } other || Checks.DrawnOver(node, t.Node, box.Intersect(bounds))) continue;
+                yield return $"\"{Short(t.VisibleText)}\" lies over {node.Path}, a picture of its neighbour {other.Name} ({covered} of {glyphs.Count} glyphs)";
+                break;
+            }
+        }
+    }
+
+    // The item holding the picture when it and the item holding the text are like children of the node holding both.
+    static Node? Neighbours(Node text, Node picture)
+    {
+        Node? mine = text;
+        for (; mine?.Parent != null; mine = mine.Parent)
+            if (picture.IsDescendantOf(mine.Parent)) break;
+        if (mine?.Parent is not { } common) return null;
+        var theirs = picture;
+        while (theirs.Parent != common) theirs = theirs.Parent!;
+        if (theirs == mine || Stem(theirs.Name) != Stem(mine.Name)) return null;
+        return Kinds(theirs) == Kinds(mine) ? theirs : null;
+    }
+
+    static string Stem(string name) => new(name.Where(c => !char.IsDigit(c) && c is not ('[' or ']' or '-' or '_' or ' ')).ToArray());
+
+    static string Kinds(Node item) => string.Join(",", item.Components.Select(c => c.GetType().Name).Order(StringComparer.Ordinal));
+
+    /// <summary>
     /// Texts that fill or cross the pill, tag or button they are written on: the nearest picture above them, as wide as
     /// twice its height at least and at most three lines tall, whose inside (less a margin of a twelfth of its height) the
-    /// glyphs run past.
+    /// glyphs run past, or whose edge they straddle (a line hung from a button's lower edge, half on its face, half off).
     /// </summary>
     public static IEnumerable<string> TextsPastTheirPill(IReadOnlyList<Text> texts)
     {
@@ -81,7 +130,12 @@ public static partial class Crowding
             {
                 if (p.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 120) continue;
                 var pill = p.WorldBounds;
-                if (pill.Height > 3 * line || pill.Width < 2 * pill.Height || !pill.Contains(box.Center)) break;
+                if (pill.Height > 3 * line || pill.Width < 2 * pill.Height) break;
+                if (!pill.Contains(box.Center))
+                {
+                    if (Straddles(box, pill, line)) yield return $"\"{Short(t.VisibleText)}\" straddles the edge of its {p.Name} ({Fmt(box)} across {Fmt(pill)}) at {t.Node.Path}";
+                    break;
+                }
                 float margin = MathF.Max(2, pill.Height / 12);
                 if (box.X < pill.X + margin || box.XMax > pill.XMax - margin)
                     yield return $"\"{Short(t.VisibleText)}\" fills its {p.Name} ({Fmt(box)} in {Fmt(pill)}) at {t.Node.Path}";
@@ -125,6 +179,17 @@ public static partial class Crowding
                     break;
                 }
         }
+    }
+
+    // Glyphs lying a quarter of a line or more both inside a pill and outside it, across one of its edges.
+    static bool Straddles(Rect box, Rect pill, float line)
+    {
+        if (!box.Overlaps(pill)) return false;
+        var common = box.Intersect(pill);
+        float quarter = line / 4;
+        bool acrossY = common.Height >= quarter && box.Height - common.Height >= quarter;
+        bool acrossX = common.Width >= quarter && box.Width - common.Width >= quarter;
+        return acrossY && common.Width >= quarter || acrossX && common.Height >= quarter;
     }
 
     // A tween moving the node or a node above it is playing.

@@ -9,7 +9,7 @@ namespace Crawler;
 /// Places a player finds empty with no word why: a list with no row, a list the page hid for having none and left a
 /// hole for, a list or grid whose every cell is the same empty slot, a popup with nothing under its heading.
 /// </summary>
-public static class Emptiness
+public static partial class Emptiness
 {
     /// <summary>
     /// Names what a picture with no sprite draws (the game's drawn-in-code art), so cards that each draw a different
@@ -42,15 +42,15 @@ public static class Emptiness
                         {
                             if (!SaidIn(area, texts, content)) yield return $"the list {n.Path} shows no row and no word why";
                         }
-                        else if (AllEmptySlots(content) is { } count && !SaidIn(area, texts, content))
-                            yield return $"the list {n.Path} shows {count} empty slots and no word why";
+                        else if (AllEmptySlots(content) is { } count && !SaidIn(area, texts, content) && Unsaid(n, area, texts, screen) is { } blank)
+                            yield return $"the list {n.Path} shows {count} empty slots{blank} and no word why";
                         continue;
                     }
                     if (n.ActiveInHierarchy && n.GetComponent<LayoutGroup>() is { Enabled: true } && n.GetComponentInParent<ScrollRect>() is not { } && AllEmptySlots(n) is { } slots)
                     {
                         var area = Screen.VisibleBounds(n, screen);
-                        if (area.Width >= 40 && area.Height >= 40 && !SaidIn(Grown(area, 60), texts, n))
-                            yield return $"the grid {n.Path} shows {slots} empty slots and no word why";
+                        if (area.Width >= 40 && area.Height >= 40 && !SaidIn(Grown(area, 60), texts, n) && Unsaid(n, area, texts, screen) is { } blank)
+                            yield return $"the grid {n.Path} shows {slots} empty slots{blank} and no word why";
                     }
                 }
         // The popup on top: one under another is out of reach, its controls not listed.
@@ -71,6 +71,35 @@ public static class Emptiness
         // Only a list whose own rows hang on it being shown: one the player has a way to fill (its content laid out for rows).
         if (list.GetComponent<ScrollRect>()!.Content is not { } content || content.Children.Any(c => c.ActiveSelf)) return null;
         return $"the list {list.Path} is hidden, empty, and nothing says why";
+    }
+
+    /// <summary>
+    /// Whether the word a grid of empty slots lacks is missing from its info panel too: null when the panel beside the
+    /// grid says it; else what to add to the finding (the blank panel, part of the same emptiness, or nothing).
+    /// </summary>
+    static string? Unsaid(Node grid, Rect area, IReadOnlyList<Text> texts, Rect screen)
+    {
+        if (InfoPanelBeside(grid, area, screen) is not { } panel) return "";
+        return texts.Any(t => t.Node.IsDescendantOf(panel)) ? null : $", its info panel {panel.Name} blank,";
+    }
+
+    /// <summary>
+    /// The panel beside a grid that tells of the chosen cell: the nearest one in the tree, a picture near the grid and
+    /// apart from it holding two text fields or more, some left blank (a bar of counts or a column of tabs has none blank).
+    /// </summary>
+    static Node? InfoPanelBeside(Node grid, Rect area, Rect screen)
+    {
+        var near = Grown(area, 60);
+        for (Node? below = grid, up = grid.Parent; up != null; below = up, up = up.Parent)
+            foreach (var s in up.Children)
+            {
+                if (s == below || !s.ActiveInHierarchy || s.GetComponent<Graphic>() is not { Enabled: true } g || g is Text) continue;
+                var b = s.WorldBounds;
+                if (Screen.Spans(b, screen) || !b.Overlaps(near) || b.Intersect(area) is { IsEmpty: false } common && common.Width * common.Height > 0.1f * b.Width * b.Height) continue;
+                var fields = s.DescendantsAndSelf().Where(d => d.ActiveInHierarchy && d.GetComponent<Text>() is { Enabled: true }).Select(d => d.GetComponent<Text>()!).ToList();
+                if (fields.Count >= 2 && fields.Any(f => string.IsNullOrWhiteSpace(f.Value))) return s;
+            }
+        return null;
     }
 
     static bool SaidIn(Rect area, IReadOnlyList<Text> texts, Node content) =>
@@ -97,17 +126,29 @@ public static class Emptiness
         return cells.Count;
     }
 
-    // What a cell draws, without where: the pictures it shows and their colours.
+    // What a cell draws, without where: the pictures it shows and their colours. The selection mark is left out: the
+    // chosen cell of empty slots is an empty slot too.
     static string Look(Node cell)
     {
         var sb = new StringBuilder();
         foreach (var n in cell.DescendantsAndSelf())
         {
             if (!n.ActiveInHierarchy || n.GetComponent<Graphic>() is not { Enabled: true } g || g is Text || g.DrawColor.A < 8) continue;
+            if (InMark(n, cell)) continue;
             sb.Append(n.Name).Append(':').Append(g is Image { Sprite: { } s } ? s.Name : PictureOf?.Invoke(g) ?? g.GetType().Name).Append(g.DrawColor).Append(';');
         }
         return sb.ToString();
     }
+
+    static bool InMark(Node n, Node cell)
+    {
+        for (var m = n; m != null && m != cell; m = m.Parent)
+            if (SelectionMark().IsMatch(m.Name)) return true;
+        return false;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("^(High|Hight)[Ll]ight|^(Selected|Select|Chosen|Focus)(Mark|Frame|Bg|Border)?$")]
+    private static partial System.Text.RegularExpressions.Regex SelectionMark();
 
     /// <summary>
     /// A popup whose only words are its heading and the labels of its ways out, with nothing else under the heading

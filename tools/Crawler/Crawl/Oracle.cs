@@ -299,6 +299,8 @@ public sealed partial class Crawl
         if (!_staleTried.Add(TriedKey(from, control))) return;
         _staleChecks++;
         var shown = TextsOf(target, after.Layers.Take(common).ToList());
+        // A walk that had to start the world afresh (its path's screens gone) reads the world as saved, the action undone.
+        int starts = _worldStarts;
         // The home page is built fresh by a new login on the same world; any other screen by its path from home.
         if (from.Path.Count == 0)
         {
@@ -308,6 +310,7 @@ public sealed partial class Crawl
             if (!AtHome() || !SettleHome()) return;
         }
         else if (!GoHome() || !Reach(from) || OutOfBudget) return;
+        if (_worldStarts != starts) return;
         var fresh = TextsOf(target, _now.Layers.Take(common).ToList());
         // What moves by itself (a race's distances, a boss's phase) reads otherwise a few seconds later too: not stale.
         for (int i = 0; i < MovingSettles; i++) Settle();
@@ -318,6 +321,7 @@ public sealed partial class Crawl
         foreach (var earlier in EarlierLooks(from).Take(EarlierLooksTried))
         {
             if (differ.Count == 0 || !GoHome() || !Reach(earlier) || OutOfBudget) break;
+            if (_worldStarts != starts) return;
             var then = TextsOf(target, _now.Layers.Take(common).ToList());
             differ = differ.Where(p => !then.TryGetValue(p.Key, out var o) || o != p.Value).ToList();
         }

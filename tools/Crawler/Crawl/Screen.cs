@@ -258,6 +258,19 @@ public sealed partial class Screen
         return theirs.All(t => t != mine) && theirs.Distinct().Count() < theirs.Count + (theirs.Count == 1 ? 1 : 0);
     }
 
+    /// <summary>
+    /// Whether a control wears a selected mark as a part of its own (named Selected or Chosen) that no control of its
+    /// name beside it wears: one of a set of tabs (a server list's categories, an announcement's tabs), whatever its name.
+    /// </summary>
+    public static bool WearsChoiceMark(Node node)
+    {
+        static bool Marked(Node n) => n.Children.Any(c => c.ActiveInHierarchy && ChoiceMark().IsMatch(c.Name) && c.GetComponent<Graphic>() is { Enabled: true } and not Text);
+        return Marked(node) && (node.Parent?.Children.Where(n => n != node && n.ActiveInHierarchy && n.Name == node.Name).All(n => !Marked(n)) ?? true);
+    }
+
+    [GeneratedRegex("^(Selected|Chosen)(Mark|Frame|Bg|Image)?$")]
+    private static partial Regex ChoiceMark();
+
     static bool WearsHighlight(Node node) => node.DescendantsAndSelf().Any(n => n != node && n.ActiveInHierarchy && n.GetComponent<Graphic>() is { Enabled: true } g
         && g is not Text && Highlight().IsMatch(n.Name));
 

@@ -267,7 +267,7 @@ public partial class CoreGameSystem
     {
         SetSpeed(1);
         var page = ShowResultPageDirectly();
-        page?.ShowBattleResult(reason, battleLogs.ToArray(), null, 0, 0, 0);
+        page?.ShowBattleResult(reason, battleLogs.ToArray(), battleManager.rewards, 0, 0, 0);
         if (page == null) return;
         void Unlock()
         {

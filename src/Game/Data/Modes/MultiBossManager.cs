@@ -122,7 +122,8 @@ public sealed class MultiBossManager : IMultiBossProfile
     /// <summary>What the last team battle paid the player, set before <see cref="battleLogsResponse"/> fires.</summary>
     public RewardData[] battleRewards { get; private set; } = [];
     public Subject<BattleLog[]> unlockStageBattleLogsResponse { get; } = new();
-    public ReactiveProperty<List<ItemData>?> unlockStageBattleRewards { get; } = new(null);
+    /// <summary>What the last unlock battles paid (the stage's unlock reward, once), set before <see cref="unlockStageBattleLogsResponse"/> fires.</summary>
+    public RewardData[] unlockStageBattleRewards { get; private set; } = [];
     public ReactiveProperty<List<ItemData>?> firstPassRewards { get; } = new(null);
     /// <summary>Keys 1, 2, 3: the members at p1, p2, p3 (an empty id for a free place).</summary>
     public Dictionary<int, User> currTeamUsersData { get; } = new();
@@ -185,8 +186,8 @@ public sealed class MultiBossManager : IMultiBossProfile
         socket.SubscribeResponseFor<MultiBossUnlockStage>(unlockStageBattle).Subscribe(r =>
         {
             if (r == null) return;
+            unlockStageBattleRewards = r.rewards ?? [];
             unlockStageBattleLogsResponse.OnNext(r.logs ?? []);
-            if (r.rewards != null) unlockStageBattleRewards.Value = Items(r.rewards);
         });
         socket.SubscribeResponseFor<MultiBossClaimFirstPassReward>(claimFirstpassReward).Subscribe(r =>
         {

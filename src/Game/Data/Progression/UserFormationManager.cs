@@ -239,7 +239,7 @@ public sealed class UserFormationManager
         pendingRequests.Wait(eventName, result =>
         {
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}: the local change is put back");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}; the local change is put back");
             if (undo()) pointChangeSubject.OnNext([.. changed]);
         });
 

@@ -231,7 +231,7 @@ public sealed class UserGearManager
         pendingRequests.Wait(eventName, result =>
         {
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}: the gear's rank is put back");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}; the gear's rank is put back");
             if (EqualityComparer<TState>.Default.Equals(read(gear), desired))
             {
                 write(gear, old);

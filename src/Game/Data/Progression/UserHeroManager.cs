@@ -149,7 +149,7 @@ public sealed class UserHeroManager
             if (_block != hold) return;
             _block = null;
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}: hero requests are free again");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}; hero requests are free again");
             _blockingFailed.OnNext(result);
         });
         _block = hold;

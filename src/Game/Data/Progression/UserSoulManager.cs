@@ -333,7 +333,7 @@ public sealed partial class UserSoulManager : IUserSouls
         pendingRequests.Wait(eventName, result =>
         {
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}");
             if (--_equipSoulCount <= 0) FinishEquipBatch();
         });
 
@@ -419,7 +419,7 @@ public sealed partial class UserSoulManager : IUserSouls
         {
             released();
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}: its materials are dropped");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}; its materials are dropped");
             dropCache();
         });
 

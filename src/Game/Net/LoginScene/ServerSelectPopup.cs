@@ -242,7 +242,7 @@ public sealed class AccountBlock : Component
         var block = root.AddComponent<AccountBlock>();
         block.button = PopupParts.Tappable(root, inScrollList: true);
         Clicks.Bind(root, block.OnClick, block);
-        block.playerIcon = Themed.Image("PlayerIcon", new PortraitArt("?", UiTheme.Colors.Info)).Anchor(AnchorPreset.Left).Pos(60, 0).Size(84, 84).Under(root)
+        block.playerIcon = Themed.Image("PlayerIcon", new PortraitArt("?", UiTheme.Colors.Info)).Anchor(AnchorPreset.Left).Pos(18, 0).Size(84, 84).Under(root)
             .Node.GetComponent<ThemedImage>();
         block.playerName = LoginUi.Label(root, "PlayerName", "", TextRole.Heading, TextAnchor.LowerLeft);
         block.playerName.Node.Stretch(118, 56, 12, 14);

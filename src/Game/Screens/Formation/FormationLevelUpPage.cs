@@ -157,7 +157,7 @@ public partial class FormationLevelUpPage : PageContainer
             if (_hold != hold) return;
             _hold = null;
             if (result.IsReplied) return;
-            Logger.Warning($"{eventName} {result.Outcome}: the level-up page is free again");
+            Logger.Warning($"{eventName}: {result.Outcome} {result.Error}; the level-up page is free again");
             _apiBlock = false;
             // The player learns why nothing happened (the refusal's text, or the time-out's).
             RequestAlert.Show(uiManager, result);

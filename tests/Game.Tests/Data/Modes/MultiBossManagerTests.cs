@@ -209,11 +209,11 @@ public sealed class MultiBossManagerTests : IDisposable
     [Fact]
     public void Unlock_and_first_pass_rewards_become_item_lists_the_profile_feeds_the_currency_bar()
     {
-        var logs = new List<int>();
-        _boss.unlockStageBattleLogsResponse.Subscribe(l => logs.Add(l.Length));
+        // The unlock's rewards are there as its logs start the battle, whose result lists them.
+        var logs = new List<(int, int)>();
+        _boss.unlockStageBattleLogsResponse.Subscribe(l => logs.Add((l.Length, _boss.unlockStageBattleRewards.Sum(r => r.amount))));
         _host.Receive(MultiBossManager.unlockStageBattle, new { logs = new[] { new { isWin = true }, new { isWin = false } }, rewards = new[] { new { assetType = 0, assetId = "0", amount = 50 } }, record = new { x = 1 } });
-        Assert.Equal([2], logs);
-        Assert.Equal(50, _boss.unlockStageBattleRewards.Value!.Single().amount);
+        Assert.Equal([(2, 50)], logs);
         _host.Receive(MultiBossManager.claimFirstpassReward, new { rewards = new[] { new { assetType = 0, assetId = "0", amount = 100 } } });
         Assert.Equal(100, _boss.firstPassRewards.Value!.Single().amount);
         _host.Receive(MultiBossManager.getProfile, new { userId = Me, stamina = 7, staminaLastRegenAt = "2025-03-01T11:00:00.000Z" });

@@ -78,6 +78,12 @@ public sealed class LoginPageTests : IDisposable
         Assert.False(popup.serverCellScrollModule!.Node.ActiveSelf);
         var block = _host.Popup<AccountBlock>();
         Assert.Equal(("玩家", Localization.Get("server_name_S1")), (block.playerName!.Value, block.serverName!.Value));
+        // The character's portrait stands beside its name and server, over neither.
+        var portrait = block.playerIcon!.Node.WorldBounds;
+        var card = block.Node.WorldBounds;
+        Assert.True(portrait.X >= card.X && portrait.XMax <= card.XMax, $"the portrait {portrait} out of its card {card}");
+        foreach (var said in new[] { block.playerName, block.serverName })
+            Assert.All(said.GetGlyphScreenRects(), g => Assert.False(g.screen.Overlaps(portrait), $"{said.Value} under the portrait {portrait}"));
 
         _host.Click(popup.serverCategoryCells[1].Node);
         var s11 = Cells(popup).Single(c => c.serverDetail?.serverPrefix == "S11");

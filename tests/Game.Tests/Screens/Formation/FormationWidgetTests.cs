@@ -91,6 +91,23 @@ public sealed class FormationWidgetTests : IDisposable
         Assert.Equal(new Vector2(2, 2), slot.notification!.LocalScale);
     }
 
+    [Theory]
+    [InlineData(100)] // the soul editor's sockets, where the dot marks a better soul
+    [InlineData(120)]
+    public void A_sockets_notice_dot_lies_clear_of_its_strengthen_level(float size)
+    {
+        var slot = Make<SoulSlotController>(c => SoulSlotController.Build(c, size));
+        var soul = Soul(SoulPositionType.p1, 3);
+        soul.level = 15;
+        slot.Setup(soul, true, true, true, true, false);
+        slot.notification!.SetActive(true);
+        _host.RunFrames(2);
+        var dot = slot.notification.WorldBounds;
+        var glyphs = slot.strengthenLabel!.GetGlyphScreenRects();
+        Assert.Equal(3, glyphs.Count); // "+15"
+        Assert.All(glyphs, g => Assert.False(g.screen.Overlaps(dot), $"dot {dot} over {g.screen}"));
+    }
+
     [Fact]
     public void A_long_press_shown_once_stays_and_an_empty_icon_keeps_the_soul_it_had()
     {

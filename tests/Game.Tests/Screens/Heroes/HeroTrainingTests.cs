@@ -95,6 +95,7 @@ public sealed class HeroTrainingTests : IDisposable
     public void A_refusal_frees_the_buttons_with_its_alert_and_the_record_stays()
     {
         using var host = new HeroScreensWorld().Host();
+        using var log = new Game.Tests.Net.LogCapture();
         var training = Open(host, "1207"); // SSR at five stars, 58000 gold of the 60000
         Assert.Equal(TrainingForm.Awakening, training.Form);
         Assert.Equal("80/40", training.awakeningUpPage.cost!.Value);
@@ -110,6 +111,10 @@ public sealed class HeroTrainingTests : IDisposable
         Assert.False(host.Get<UserHeroManager>().apiBlock);
         Assert.Equal((0, 80), (training.userHero.awakening, training.userHero.itemValue));
         Assert.DoesNotContain(host.UIManager.popupCanvas.Children, c => c.GetComponent<HeroRarePromoteSuccessBubble>() != null);
+        // The refusal, answered by its alert, is noted as the server's answer, not written as an error of the game's.
+        var noted = log.Lines.Where(l => l.Contains(UserHeroManager.AwakeningUpEvent, StringComparison.Ordinal) && l.Contains("Refused", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(noted);
+        Assert.All(noted, l => Assert.Null(global::Crawler.ErrorLines.Judge(l)));
 
         host.RunSeconds(2.5f);
         host.Click("AwakeningButton");

@@ -141,6 +141,13 @@ public sealed class CampsiteTests : IDisposable
         popup.OnOneClickSelect();
         host.RunFrames(1);
         Assert.Equal(["""{"campsiteType":"TANK","slot1":"1002","slot2":null,"slot3":null,"slot4":null}"""], _world!.Sent(CampsiteManager.SetCampsite));
+
+        // With no free hero for the camp, the one-click choice says so and sends nothing.
+        host.Get<UserHeroManager>().userHeroDic.Clear();
+        popup.OnOneClickSelect();
+        host.RunFrames(1);
+        Assert.Single(_world!.Sent(CampsiteManager.SetCampsite));
+        Assert.Contains(Game.Core.Localization.Get("CampsiteSelectPopup_Empty"), HeroScreensAlerts(host));
     }
 
     static bool Takes(Engine.Core.Node button) => button.GetComponent<Game.Ui.CommonButton>() is { isDisabled: false };

@@ -173,7 +173,8 @@ public class SoulSlotController : Component
         slot.strengthenLabel = label.GetComponent<Text>();
         slot.strengthenLabel!.FontSize = MathF.Max(14, size * 0.2f);
         slot.isLockedGameObject = Themed.Image("IsLocked", FormationArt.Lock).Anchor(AnchorPreset.BottomLeft).Pivot(0, 0).Pos(size * 0.02f, size * 0.18f).Size(size * 0.24f, size * 0.24f).Active(false).Under(root).Node;
-        slot.notification = Themed.Image("Notification", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(-size * 0.1f, -size * 0.1f).Size(22, 22).Active(false).Under(root).Node;
+        // The dot hangs off the socket's corner: inside it, it lay over the strengthen level written there.
+        slot.notification = Themed.Image("Notification", FormationArt.NoticeDot).Anchor(AnchorPreset.TopRight).Pivot(0.5f, 0.5f).Pos(7, 7).Size(22, 22).Active(false).Under(root).Node;
         return root;
     }
 }

@@ -102,10 +102,14 @@ public static class GuildEventRaceShipViews
         return text;
     }
 
+    public static readonly Color CountPlate = new(12, 16, 34, 230);
+
     static Node Badge(Node parent, string name, Color color, float x, float y, out Text text, string glyph)
     {
         var badge = Themed.Image(name, new EmblemArt(MaskShape.Circle, color, UiTheme.Colors.GoldLight, glyph)).Pos(x, y).Size(34, 34).Under(parent).Node;
-        text = Label(badge, name + "Text", 36, 0, 60, 30, 20, UiTheme.Colors.Text, TextAnchor.MiddleLeft);
+        // The count stands on a plate of its own: beside the ship it lies over the ship's trail, drawn near white at speed.
+        var plate = Themed.Image(name + "Plate", new PanelArt(new ShapeStyle { Top = CountPlate, Bottom = CountPlate, Radius = 10 })).Pos(46, 0).Size(52, 28).Under(badge).Node;
+        text = Label(plate, name + "Text", 0, 0, 52, 28, 20, UiTheme.Colors.Text);
         return badge;
     }
 

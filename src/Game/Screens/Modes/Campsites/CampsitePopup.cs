@@ -183,7 +183,11 @@ public sealed partial class CampsitePopup(IServiceProvider diContainer, Campsite
         var elsewhere = campsiteManager.GetHeroIdInUsed(curIndex);
         var chosen = CampsiteRules.OneClick(campsiteManager.GetHeroIdsForCampsite(type), elsewhere, Hero,
             h => campsiteManager.GetBonusSetting(h)?.bonusValue ?? 0, record?.slotCount ?? CampsiteRules.Slots - 1);
-        if (chosen.Count == 0) return;
+        if (chosen.Count == 0)
+        {
+            uiManager.ShowAlert(Localization.Get("CampsiteSelectPopup_Empty"), 2);
+            return;
+        }
         Send(type, chosen.Cast<string?>().ToArray());
     }
 

@@ -117,7 +117,6 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
         comsumeCheckBox?.OnValueChanged.Subscribe(OnComsumeCheckBoxTrigger).AddTo(this);
         PlayerGroupDragDrop?.subject.Subscribe(SwapMember).AddTo(this);
         multiBossManager.currTeamRedisRecord.Subscribe(OnTeamUpdate).AddTo(this);
-        multiBossManager.unlockStageBattleRewards.Subscribe(ShowRewards).AddTo(this);
         multiBossManager.firstPassRewards.Subscribe(ShowRewards).AddTo(this);
         multiBossManager.multiBossUserProfile.Subscribe(_ => ShowStamina()).AddTo(this);
         multiBossManager.autoUseEnergySettingUpdate.Subscribe(on => comsumeCheckBox?.SetIsOnWithoutNotify(on)).AddTo(this);
@@ -313,10 +312,9 @@ public sealed partial class MultiBossLobbyPage : PageContainer, IRedirectSetup
     public void ReceiveBattleResponse(Game.Battle.BattleLog[] battleLogs)
     {
         _isBattleStart = true;
-        // A team battle, whose result page shows what it paid (the solo unlock battles' shows none).
+        // A team battle, whose result page shows what it paid.
         battleManager.StartBattle(battleLogs, BattleType.MultiBoss, null, false);
-        battleManager.rewards = multiBossManager.battleRewards
-            .Select(r => new Game.Data.Progression.RewardSetting { assetType = r.assetType, assetId = r.assetId, amount = r.amount }).ToArray();
+        battleManager.rewards = MultiBossRules.ResultRewards(multiBossManager.battleRewards);
         uiManager.CloseAllPage(true);
     }
 

@@ -32,6 +32,10 @@ public sealed class LobbyUpdate
 /// </summary>
 public static class MultiBossRules
 {
+    /// <summary>A reply's rewards as a battle's result page lists them.</summary>
+    public static Game.Data.Progression.RewardSetting[] ResultRewards(Game.Core.Records.RewardData[] rewards) =>
+        rewards.Where(r => r != null).Select(r => new Game.Data.Progression.RewardSetting { assetType = r.assetType, assetId = r.assetId, amount = r.amount }).ToArray();
+
     /// <summary>A boss is shown by its hero's name: its id is no word for the player.</summary>
     public static string BossName(string? bossId) => string.IsNullOrEmpty(bossId) ? "" : Localization.Get("hero_name_" + bossId);
 

@@ -130,11 +130,9 @@ public sealed partial class MultiBossUnlockPage : PageContainer
                 p1Team = teams.ElementAtOrDefault(0) ?? [], p2Team = teams.ElementAtOrDefault(1) ?? [], p3Team = teams.ElementAtOrDefault(2) ?? [],
             };
             IsBattlePending = true;
-            uiManager.ShowPageOut(() =>
-            {
-                SendUnlockBattle(param);
-                return null;
-            });
+            // Covered first, then sent, as the lobby's start is: sent first, the battle could begin before the cover
+            // was done, whose loading screen then came down over the battle and stayed over its result.
+            uiManager.StartRoutine(uiManager.ShowPageOut(() => SendUnlockBattle(param)));
         });
         _editStart.AddTo(this);
     }
@@ -158,6 +156,8 @@ public sealed partial class MultiBossUnlockPage : PageContainer
         if (battleLogs.Length == 0) return;
         _battleStarted = true;
         battleManager.StartBattle(battleLogs, BattleType.MultiBossUnlock, null, false);
+        // The result page shows the unlock reward the battles won, as the team battle's shows its pay.
+        battleManager.rewards = MultiBossRules.ResultRewards(multiBossManager.unlockStageBattleRewards);
     }
 
     protected override void OnDestroy()

@@ -247,6 +247,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         bossIcons.Clear();
         var points = Layout(_design, count);
         var size = PointSizeOf(points);
+        var names = NameBoxes(points, size);
         var bosses = BossPositions(points.Length).Select(at => (at, spot: BossSpot(points, at, size))).ToArray();
         var clear = KeepClear(points, size, bosses.Select(b => b.spot));
 
@@ -261,7 +262,8 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
             var node = UI.Node("StagePoint" + (i + 1)).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(points[i].X, points[i].Y).Size(size, size).Under(stagePointsCanvasGroup.Node).Node;
             var point = node.AddComponent(new StagePoint { index = i + 1, onImage = lit, offImage = dark });
             point.stageIcon = Themed.Image("StageIcon", dark, raycast: true).Fill().Under(node).Node.GetComponent<ThemedImage>();
-            point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 1).Pos(0, -NameGap).Size(NameWidth, NameHeight)
+            var name = names[i].Center - points[i];
+            point.stageNameText = Themed.Label("StageNameText", "", TextRole.Caption).Anchor(AnchorPreset.Center).Pivot(0.5f, 0.5f).Pos(name.X, name.Y).Size(NameWidth, NameHeight)
                 .Under(node).Node.GetComponent<Text>();
             // The name keeps to its box, which the path's dots stay clear of: a longer name gets smaller.
             point.stageNameText!.BestFit = true;
@@ -303,9 +305,10 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         var side = neighbour.X > p.X ? -1 : 1;
         Vector2 Spot(int s, float up) => new(Math.Clamp(p.X + s * 130, -Width / 2 + 56, Width / 2 - 56), Math.Min(p.Y + up, Height / 2 - BossIconSize / 2));
         var first = Spot(side, 30);
+        var names = NameBoxes(points, pointSize);
         foreach (var s in new[] { side, -side })
             foreach (var up in new[] { 30f, 60f, 90f, 0f, 120f })
-                if (RoomToItsStage(p, Spot(s, up), pointSize) && !CoversAPoint(points, at, Spot(s, up), pointSize)) return Spot(s, up);
+                if (RoomToItsStage(p, Spot(s, up), pointSize) && !CoversAPoint(points, names, at, Spot(s, up), pointSize)) return Spot(s, up);
         return first;
     }
 
@@ -318,20 +321,15 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
         return MathF.Sqrt(dx * dx + dy * dy) >= pointSize / 2 + BossLineRoom;
     }
 
-    /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) lies over a stage's point or the name below it, other than its own stage.</summary>
-    public static bool CoversAPoint(Vector2[] points, int own, Vector2 spot, float pointSize)
+    /// <summary>Whether a boss icon at <paramref name="spot"/> (with its mark under it) lies over a stage's point or its name, other than its own stage.</summary>
+    public static bool CoversAPoint(Vector2[] points, int own, Vector2 spot, float pointSize) =>
+        CoversAPoint(points, NameBoxes(points, pointSize), own, spot, pointSize);
+
+    static bool CoversAPoint(Vector2[] points, Rect[] names, int own, Vector2 spot, float pointSize)
     {
-        const float name = NameGap + NameHeight;
         var b = BossBox(spot);
         for (var i = 0; i < points.Length; i++)
-        {
-            if (i == own) continue;
-            var q = points[i];
-            var apartX = q.X + pointSize / 2 <= b.X || q.X - pointSize / 2 >= b.XMax;
-            // The point's box reaches down over its name; the icon's down over its mark.
-            var apartY = q.Y - pointSize / 2 - name >= b.YMax || q.Y + pointSize / 2 <= b.Y;
-            if (!apartX && !apartY) return true;
-        }
+            if (i != own && (PointBox(points[i], pointSize).Overlaps(b) || names[i].Overlaps(b))) return true;
         return false;
     }
 
@@ -382,8 +380,9 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
             p + new Vector2(away * beside, -MarkerHeight), p + new Vector2(-away * beside, -MarkerHeight),
             p + new Vector2(0, below),
         ];
+        var (names, bosses) = (NameBoxes(points, pointSize), BossBoxes(points, pointSize));
         foreach (var spot in spots.Concat(Nearby.Select(d => p + d)))
-            if (MathF.Abs(spot.X) + MarkerWidth / 2 <= Width / 2 && !MarkerCovers(points, at, spot, pointSize)) return spot;
+            if (MathF.Abs(spot.X) + MarkerWidth / 2 <= Width / 2 && !MarkerCovers(points, names, bosses, at, spot, pointSize)) return spot;
         return spots[0];
     }
 
@@ -391,26 +390,57 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     static readonly Vector2[] Nearby = Enumerable.Range(-20, 41).SelectMany(x => Enumerable.Range(-20, 41).Select(y => new Vector2(x * 10, y * 10)))
         .OrderBy(d => d.LengthSquared()).ThenBy(d => -d.Y).ToArray();
 
-    /// <summary>Whether the marker at <paramref name="anchor"/> lies over a stage's point or the name below it, other than its own stage's point, or over a boss icon or its mark.</summary>
-    public static bool MarkerCovers(Vector2[] points, int own, Vector2 anchor, float pointSize)
+    /// <summary>Whether the marker at <paramref name="anchor"/> lies over a stage's point or name, other than its own stage's point, or over a boss icon or its mark.</summary>
+    public static bool MarkerCovers(Vector2[] points, int own, Vector2 anchor, float pointSize) =>
+        MarkerCovers(points, NameBoxes(points, pointSize), BossBoxes(points, pointSize), own, anchor, pointSize);
+
+    static Rect[] BossBoxes(Vector2[] points, float pointSize) => BossPositions(points.Length).Select(at => BossBox(BossSpot(points, at, pointSize))).ToArray();
+
+    static bool MarkerCovers(Vector2[] points, Rect[] names, Rect[] bosses, int own, Vector2 anchor, float pointSize)
     {
-        const float name = NameGap + NameHeight;
         var m = MarkerBox(anchor);
-        foreach (var at in BossPositions(points.Length))
-            if (BossBox(BossSpot(points, at, pointSize)).Overlaps(m)) return true;
+        if (bosses.Any(b => b.Overlaps(m))) return true;
+        // Its own stage: the marker may stand on its point, not on its name.
         for (var i = 0; i < points.Length; i++)
-        {
-            var q = points[i];
-            var top = i == own ? q.Y - pointSize / 2 : q.Y + pointSize / 2;
-            var box = Rect.FromMinMax(q.X - MathF.Max(pointSize, NameWidth) / 2, q.Y - pointSize / 2 - name, q.X + MathF.Max(pointSize, NameWidth) / 2, top);
-            // Its own stage: the marker may stand on its point, not on its name.
-            if (box.Overlaps(m)) return true;
-        }
+            if ((i != own && PointBox(points[i], pointSize).Overlaps(m)) || names[i].Overlaps(m)) return true;
         return false;
     }
 
-    /// <summary>The gap, under a point, above its name, and the name's box.</summary>
+    /// <summary>The gap between a point and its name, and the name's box.</summary>
     public const float NameGap = 4, NameWidth = 72, NameHeight = 26;
+
+    static Rect PointBox(Vector2 q, float size) => new(q.X - size / 2, q.Y - size / 2, size, size);
+
+    /// <summary>
+    /// The box of each stage's name (panel units, y up): under its point, else beside it, else above it, the first place
+    /// inside the panel that lies over no other stage's point nor a name placed before it. A path that climbs steeply
+    /// has the stage below right under a point, where its name would lie over that stage. Beside a point the name takes
+    /// the side away from the next stage, where the path's dots do not go; a boss's stage leaves that side to its boss
+    /// icon and its line. Under the point when every place fails.
+    /// </summary>
+    public static Rect[] NameBoxes(Vector2[] points, float size)
+    {
+        var names = new Rect[points.Length];
+        var bosses = BossPositions(points.Length);
+        var down = size / 2 + NameGap + NameHeight / 2;
+        var beside = size / 2 + NameGap + NameWidth / 2;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var q = points[i];
+            // The side BossSpot takes first: away from the next point (at the end, from the one before).
+            var neighbour = i + 1 < points.Length ? points[i + 1] : i > 0 ? points[i - 1] : q + Vector2.UnitX;
+            var away = neighbour.X > q.X ? -1 : 1;
+            float[] sides = bosses.Contains(i) ? [-away] : [away, -away];
+            Vector2[] centres = [q + new Vector2(0, -down), .. sides.Select(s => q + new Vector2(s * beside, 0)), q + new Vector2(0, down)];
+            Rect Box(Vector2 c) => new(c.X - NameWidth / 2, c.Y - NameHeight / 2, NameWidth, NameHeight);
+            bool Free(Rect box) =>
+                box.X >= -Width / 2 && box.XMax <= Width / 2 && box.Y >= -Height / 2 && box.YMax <= Height / 2
+                && !points.Where((p, j) => j != i && PointBox(p, size).Overlaps(box)).Any()
+                && !names.Take(i).Any(n => n.Overlaps(box));
+            names[i] = centres.Select(Box).FirstOrDefault(Free, Box(centres[0]));
+        }
+        return names;
+    }
     /// <summary>The room a dot keeps around it from a point, a name or a boss.</summary>
     const float DotRoom = 3;
 
@@ -420,8 +450,7 @@ public sealed class StagePointPanel(BattleSettingManager battleSettingManager) :
     /// <summary>Every point, round, with the name under it, and every boss icon with its mark.</summary>
     internal static Clearance KeepClear(Vector2[] points, float size, IEnumerable<Vector2> bossSpots)
     {
-        var boxes = points.Select(q => new Rect(q.X - NameWidth / 2, q.Y - size / 2 - NameGap - NameHeight, NameWidth, NameHeight))
-            .Concat(bossSpots.Select(BossBox)).ToArray();
+        var boxes = NameBoxes(points, size).Concat(bossSpots.Select(BossBox)).ToArray();
         return new Clearance(boxes, points.Select(q => (q, size / 2)).ToArray());
     }
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Animation;
 using Game.Core;
 using Game.Core.Installers;
@@ -23,6 +24,25 @@ public sealed class GuildEventRaceShipTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     string? Track(ShipSpineTrack track) => _ship.shipSpine!.Player.GetCurrent((int)track) is { IsEmpty: false } e ? e.Animation : null;
+
+    [Fact]
+    public void The_ships_item_counts_stand_on_a_dark_plate_of_their_own_over_whatever_passes_under()
+    {
+        _w.Host.RunFrames(2);
+        foreach (var count in new[] { _ship.speedItemAmounText!, _ship.damageItemAmountText! })
+        {
+            count.Value = "20";
+            _w.Host.RunFrames(1);
+            var plate = count.Node.Parent!;
+            Assert.EndsWith("Plate", plate.Name, StringComparison.Ordinal);
+            // Over white, the worst of what passes under: the ship's trail at speed.
+            var p = GuildEventRaceShipViews.CountPlate;
+            var ground = Color.Lerp(Color.White, new Color(p.R, p.G, p.B), p.A / 255f);
+            Assert.True(Game.Ui.Theme.UiTheme.Colors.Contrast(count.Color, ground) >= 4.5, $"{count.Node.Name} {count.Color} on {ground}");
+            var b = plate.WorldBounds;
+            Assert.All(count.GetGlyphScreenRects(), g => Assert.True(g.screen.X >= b.X && g.screen.XMax <= b.XMax && g.screen.Y >= b.Y - 1 && g.screen.YMax <= b.YMax + 1, $"{g.screen} off its plate {b}"));
+        }
+    }
 
     [Fact]
     public void A_finished_ship_shows_no_speed_the_full_distance_and_no_trail()

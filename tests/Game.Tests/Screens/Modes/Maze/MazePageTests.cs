@@ -274,6 +274,11 @@ public sealed class MazePageTests : IDisposable
         var shop = _w.Host.Find<MazeClearShopPopup>();
         Assert.Equal([false, true], shop.mazeShopItemCells.Select(c => c.soldLayer!.ActiveSelf));
         Assert.True(shop.mazeShopItemCells[1].consumeButton!.isDisabled);
+        // A sold offer still tells what it was: its icon takes the tap through the sold layer.
+        _w.Host.Click(shop.mazeShopItemCells[1].itemIcon!.Node);
+        Assert.True(_w.Host.Exists(nameof(CommonItemDetailPopup)));
+        _w.Host.Find<CommonItemDetailPopup>().OnClose();
+        _w.Host.RunSeconds(0.4f);
         Assert.Equal("經驗藥水", shop.mazeShopItemCells[0].itemName!.Value); // the offer's name, not its key
         shop.mazeShopItemCells[0].consumeButton!.Click();
         // The price is confirmed before anything is spent.

@@ -90,6 +90,26 @@ public sealed class StageSelectionPageTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5), InlineData(6), InlineData(7)] // each of the seven layouts
+    public void A_stages_name_lies_over_no_other_stage_nor_its_name_and_stays_on_the_map(int chapter)
+    {
+        var page = Host(At(chapter, 2)).Open();
+        var points = page.stagePointPanel!.stagePoints;
+        var map = page.stagePointPanel.Node.WorldBounds;
+        for (var i = 0; i < points.Count; i++)
+        {
+            var name = points[i].stageNameText!.Node.WorldBounds;
+            Assert.True(name.X >= map.X && name.XMax <= map.XMax && name.Y >= map.Y && name.YMax <= map.YMax, $"{points[i].Node.Name}'s name leaves the map");
+            for (var j = 0; j < points.Count; j++)
+            {
+                if (j == i) continue;
+                Assert.False(name.Overlaps(points[j].Node.WorldBounds), $"{points[i].Node.Name}'s name lies over {points[j].Node.Name}");
+                Assert.False(name.Overlaps(points[j].stageNameText!.Node.WorldBounds), $"{points[i].Node.Name}'s name touches {points[j].Node.Name}'s");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(12, 10, false)] // the auto battle opens past the twelfth chapter's tenth stage
     [InlineData(12, 11, true)]
     [InlineData(13, 2, true)]

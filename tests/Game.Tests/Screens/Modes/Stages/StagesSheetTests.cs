@@ -52,6 +52,12 @@ public sealed class StagesSheetTests(GameWindowFixture window)
             host.Page!.ConfirmAuto(["story_skip"]);
             Shot(host, "05-auto-chain", 20);
         }
+        // A twelve-stage chapter whose path climbs steeply: each name beside its point where the stage below would take it.
+        using (var host = new StageHost(p => { p["chapter"] = 4; p["battleIndex"] = 5; }, renderer: new PortraitWindow(window.Renderer)))
+        {
+            host.Open();
+            Shot(host, "05b-steep-chapter");
+        }
         using (var host = new StageHost(p => { p["chapter"] = 10; p["battleIndex"] = 1; }, renderer: new PortraitWindow(window.Renderer)))
         {
             host.Open();

@@ -1,0 +1,148 @@
+using Crawler;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Game.Tests.Crawler;
+
+/// <summary>
+/// The robot player's crowding and emptiness checks on small screens built here: a map of stage points, a button with
+/// a count hung from it, a grid of empty cells beside its info panel. Each places the fault a player met, and the
+/// layouts beside it that are no fault.
+/// </summary>
+public sealed class CrawlerCheckTests
+{
+    static readonly Rect Window = new(0, 0, 720, 1280);
+
+    sealed class Stage : IDisposable
+    {
+        public readonly GameLoop Loop = new(new System.Numerics.Vector2(720, 1280));
+        public Stage() => UiSystem.Install(Loop, new HeadlessRenderer(720, 1280), new FakeInputSource());
+
+        public Node Canvas(string name = "Canvas")
+        {
+            var canvas = UI.Canvas(name).Node;
+            Loop.Add(canvas);
+            return canvas;
+        }
+
+        public List<Text> Texts() => Loop.Root.DescendantsAndSelf()
+            .Where(n => n.ActiveInHierarchy && n.GetComponent<Text>() is { Enabled: true } t && !string.IsNullOrWhiteSpace(t.Value))
+            .Select(n => n.GetComponent<Text>()!).ToList();
+
+        public void Dispose() => Loop.Dispose();
+    }
+
+    // A stage point as the campaign map lays it: a node holding its icon and, beside it, the stage's name.
+    static Node Point(Node under, string name, float x, float y, float nameX, float nameY)
+    {
+        var point = UI.Node(name).Anchor(AnchorPreset.Center).Pos(x, y).Size(80, 80).Under(under).Node;
+        UI.Image("StageIcon", new Color(90, 130, 200)).Fill().Under(point);
+        UI.Text("StageNameText", name, 22).Anchor(AnchorPreset.Center).Pos(nameX, nameY).Size(72, 26).Under(point);
+        return point;
+    }
+
+    static List<string> OverNeighbours(Stage stage, IReadOnlyList<Layer> layers)
+    {
+        stage.Loop.RunFrames(1);
+        var pictures = Crowding.OpaquePictures(layers, Window);
+        return Crowding.TextsOverNeighbours(stage.Texts(), pictures, n => Screen.LayerOf(layers, n)).ToList();
+    }
+
+    [Theory]
+    [InlineData("below", true)]    // the path climbs: 8-5's name, under its point, lies over the point of 8-4 below
+    [InlineData("beside", false)]  // the name stands beside its point, clear of the stage below
+    [InlineData("panel", false)]   // a panel laid over the map hides 8-4's point where the name meets it
+    [InlineData("popup", false)]   // the name is a popup's, drawn over the page's map
+    public void A_name_at_rest_over_the_point_of_the_stage_below_is_crowded(string layout, bool crowded)
+    {
+        using var stage = new Stage();
+        var map = stage.Canvas("Map");
+        var points = UI.Node("StagePoints").Fill().Under(map).Node;
+        Point(points, "8-4", 0, 0, 0, -57);
+        if (layout == "panel") UI.Image("InfoPanel", new Color(30, 30, 40)).Anchor(AnchorPreset.Center).Pos(0, 10).Size(300, 60).Under(map);
+        // 8-5 stands right over 8-4: its name, 57 under its point, falls on 8-4's icon.
+        var top = layout == "popup" ? UI.Node("StagePoints").Fill().Under(stage.Canvas("Popup")).Node : layout == "panel" ? UI.Node("StagePoints").Fill().Under(map).Node : points;
+        Point(top, "8-5", 0, 70, layout == "beside" ? 80 : 0, layout == "beside" ? 0 : -57);
+        var layers = layout == "popup"
+            ? new[] { new Layer("Map", [map], false), new Layer("Popup", [top.Parent!], true) }
+            : new[] { new Layer("Map", [map], false) };
+        var found = OverNeighbours(stage, layers);
+        Assert.Equal(crowded, found.Any(f => f.Contains("\"8-5\" lies over", StringComparison.Ordinal) && f.Contains("8-4/StageIcon", StringComparison.Ordinal)));
+        // A stage's name beside its own icon is no neighbour's.
+        Assert.True(found.Count == (crowded ? 1 : 0), string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData(true)]   // a cell's name laid over the ground of its own cell, with the cell's buy button beside it
+    [InlineData(false)]  // a heading over the ground of a panel of another kind
+    public void A_text_on_its_own_cells_ground_or_another_kinds_panel_is_not_a_neighbours(bool inCell)
+    {
+        using var stage = new Stage();
+        var page = stage.Canvas("Page");
+        var list = UI.Column("Content", 8).Anchor(AnchorPreset.Center).Size(600, 400).Under(page).Node;
+        for (var i = 0; i < 2; i++)
+        {
+            var cell = UI.Node("PackageCell").Size(600, 160).Under(list).Node;
+            UI.Button("BgImg").Fill().Under(cell);
+            UI.Button("BuyButton", "購買").Anchor(AnchorPreset.Right).Size(160, 60).Under(cell);
+            if (inCell) UI.Text("NameText", "每日免費禮包", 28).Anchor(AnchorPreset.Left).Pivot(0, 0.5f).Pos(24, 0).Size(300, 40).Under(cell);
+        }
+        if (!inCell) UI.Text("Heading", "每日限購", 30).Anchor(AnchorPreset.Center).Pos(0, 84).Size(300, 40).Under(page);
+        var found = OverNeighbours(stage, [new Layer("Page", [page], false)]);
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Theory]
+    [InlineData(-3, true)]    // hung from the button's lower edge: half on its face, half off
+    [InlineData(-30, false)]  // under the button, clear of it
+    [InlineData(0, false)]    // on the button's face (pivot at its centre)
+    public void A_buttons_own_line_across_its_edge_is_crowded(float below, bool crowded)
+    {
+        using var stage = new Stage();
+        var banner = UI.Image("Banner", new Color(40, 50, 80)).Anchor(AnchorPreset.Center).Size(600, 240).Under(stage.Canvas()).Node;
+        var button = UI.Button("ServerRewardButton", "全服福利", fontSize: 20).Anchor(AnchorPreset.Center).Size(150, 42).Under(banner).Node;
+        // The count's centre sits `below` the button's lower edge (or on its middle with 0).
+        UI.Text("PurchaseCountText", "全服已購買 12 次", 16).Anchor(below == 0 ? AnchorPreset.Center : AnchorPreset.Bottom).Pivot(0.5f, 0.5f)
+            .Pos(0, below).Size(140, 22).Under(button);
+        stage.Loop.RunFrames(1);
+        var found = Crowding.TextsPastTheirPill(stage.Texts()).ToList();
+        Assert.Equal(crowded, found.Any(f => f.Contains("straddles the edge of its ServerRewardButton", StringComparison.Ordinal)));
+        Assert.DoesNotContain(found, f => f.Contains("全服福利", StringComparison.Ordinal));
+    }
+
+    // A backpack tab: a list of 30 cells (the first wearing the selection mark) beside an info panel of three fields.
+    static List<string> EmptyTab(Stage stage, bool firstHolds, string? panelName)
+    {
+        var page = stage.Canvas("Page");
+        var view = UI.ScrollView("NormalScroll").Anchor(AnchorPreset.Top).Pos(0, -120).Size(560, 880).Under(page).Node;
+        var content = view.GetComponent<ScrollRect>()!.Content!;
+        for (var i = 0; i < 30; i++)
+        {
+            var cell = UI.Image("BackpackItemCell", new Color(50, 50, 70)).Size(104, 104).Under(content).Node;
+            UI.Image("Frame", new Color(120, 110, 90)).Fill().Under(cell);
+            if (i == 0) UI.Image("Selected", new Color(250, 220, 90)).Fill().Under(cell);
+            if (i == 0 && firstHolds) UI.Image("Icon", new Color(200, 80, 80)).Size(80, 80).Under(cell);
+        }
+        var panel = UI.Image("InfoPanel", new Color(30, 30, 40)).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 12).Size(696, 260).Under(page).Node;
+        UI.Text("ItemNameText", panelName ?? "", 30).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(140, -26).Size(520, 44).Under(panel);
+        UI.Text("ItemOwnAmountText", "", 22).Anchor(AnchorPreset.TopLeft).Pivot(0, 1).Pos(140, -76).Size(400, 34).Under(panel);
+        UI.Text("ItemDescText", "", 22).Anchor(AnchorPreset.Bottom).Pivot(0.5f, 0).Pos(0, 20).Size(640, 100).Under(panel);
+        stage.Loop.RunFrames(2);
+        var layers = new[] { new Layer("ItemBackpackPage", [page], false) };
+        return Emptiness.Of(layers, stage.Texts(), [], Window, _ => false).ToList();
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]          // thirty empty cells, the first only marked chosen, and the panel blank
+    [InlineData(false, "此分頁沒有物品", false)] // the panel says the tab is empty
+    [InlineData(true, null, false)]          // the marked cell holds an item: a grid with content
+    public void Empty_cells_one_wearing_the_selection_mark_beside_a_blank_info_panel_are_empty(bool firstHolds, string? panelName, bool empty)
+    {
+        using var stage = new Stage();
+        var found = EmptyTab(stage, firstHolds, panelName);
+        Assert.Equal(empty, found.Any(f => f.Contains("NormalScroll shows 30 empty slots, its info panel InfoPanel blank,", StringComparison.Ordinal)));
+        Assert.True(empty || found.Count == 0, string.Join("\n", found));
+    }
+}
