@@ -92,6 +92,32 @@ public sealed class BufferedContainer : Component, IDrawingCache
     }
 
     /// <summary>
+    /// Where the subtree's picture would be shown when it is drawn from it as it stands; null when it would be drawn
+    /// directly (it cannot be kept, it cannot be bounded, it is too large).
+    /// </summary>
+    internal Rect? PicturePlace(IRenderer renderer)
+    {
+        if (!renderer.PlacesTargets || _unkeptVersion == _version) return null;
+        var extent = Node.SubtreeBounds;
+        if (extent.IsNothing || extent.IsUnknown) return null;
+        var (origin, w, h) = Placed(extent);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return null;
+        return new Rect(MathF.Floor(origin.X), MathF.Floor(origin.Y), w, h);
+    }
+
+    // The picture's top left on the screen and its size in pixels.
+    (Vector2 Origin, int W, int H) Placed(DrawExtent extent)
+    {
+        var node = Node;
+        float margin = Margin * UiMath.ScaleOf(node);
+        var bounds = DrawExtent.TransformBounds(extent.Bounds, node.LocalToWorld);
+        var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
+        // A pixel more than the bounds need holds any part of a pixel the subtree stands at: its size stays while it moves
+        // (the bounds' own rounding, which moves with the subtree, is let go).
+        return (origin, (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1);
+    }
+
+    /// <summary>
     /// Shows the subtree from its picture, making the picture first when the subtree stood still since the last frame;
     /// false when the caller draws the subtree directly (it changed, it cannot be bounded, it is too large).
     /// </summary>
@@ -103,14 +129,9 @@ public sealed class BufferedContainer : Component, IDrawingCache
         if (extent.IsNothing) return true;
         if (extent.IsUnknown) return false;
         var m = node.LocalToWorld;
-        float margin = Margin * UiMath.ScaleOf(node);
-        var bounds = DrawExtent.TransformBounds(extent.Bounds, m);
-        var origin = new Vector2(bounds.X - margin, bounds.Y - margin);
+        var (origin, w, h) = Placed(extent);
         var whole = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
         var frac = origin - whole;
-        // A pixel more than the bounds need holds any part of a pixel the subtree stands at: its size stays while it moves
-        // (the bounds' own rounding, which moves with the subtree, is let go).
-        int w = (int)MathF.Ceiling(bounds.Width + 2 * margin - SizeSlack) + 1, h = (int)MathF.Ceiling(bounds.Height + 2 * margin - SizeSlack) + 1;
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return false;
         var key = new PictureKey(_version, m.M11, m.M12, m.M21, m.M22, alpha, w, h, frac.X, frac.Y, node.LocalRect);
         bool moving = origin != _lastOrigin;

@@ -568,8 +568,7 @@ sealed class FrameLayers(UiSystem ui)
         Probe(s, picture.Probed ??= []);
         picture.Empty = picture.Probed.Count == 0;
         var drawn = DrawnPlace(picture.Probed, place);
-        picture.Direct = picture.Probed.Count == 1 && picture.Probed[0].Kind is ProbedKind.Texture or ProbedKind.NineSlice
-                         || DirectCost(picture.Probed, drawn) < (long)drawn.W * drawn.H;
+        picture.Direct = OneTexture(picture.Probed, _spans) || DirectCost(picture.Probed, _spans, drawn) < (long)drawn.W * drawn.H;
         if (picture.Empty || picture.Direct)
         {
             if (picture.Texture != null) Free(picture.Texture);
@@ -668,12 +667,32 @@ sealed class FrameLayers(UiSystem ui)
         return (x0, y0, (int)MathF.Ceiling(within.XMax) - x0, (int)MathF.Ceiling(within.YMax) - y0);
     }
 
-    static float DirectCost(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
+    // Drawn directly, the parts are one texture: a picture of them would only copy it.
+    static bool OneTexture(List<ProbedDraw> draws, List<UiSystem.KeptSpan> kept) =>
+        draws.Count == 1 && draws[0].Kind is ProbedKind.Texture or ProbedKind.NineSlice
+        || kept.Count == 1 && kept[0].Start == 0 && kept[0].End == draws.Count;
+
+    // A subtree kept in a picture of its own (a menu, a panel) costs, drawn directly, that one picture's pixels, however
+    // many draws it was made of: counted part by part, a layer of kept menus would seem to cost more than one picture of
+    // the whole window over them, which fills the menus' pixels and all the clear ones between.
+    static float DirectCost(List<ProbedDraw> draws, List<UiSystem.KeptSpan> kept, (int X, int Y, int W, int H) place)
     {
         var within = new Rect(place.X, place.Y, place.W, place.H);
         float cost = 0;
-        foreach (var d in draws)
+        int next = 0;
+        for (int i = 0; i < draws.Count; i++)
         {
+            if (next < kept.Count && kept[next].Start == i)
+            {
+                var k = kept[next++];
+                cost += DrawCost;
+                var shown = k.Place.Intersect(within);
+                if (k.Clip is { } kc) shown = shown.Intersect(kc);
+                if (shown.Width > 0 && shown.Height > 0) cost += shown.Width * shown.Height;
+                i = k.End - 1;
+                continue;
+            }
+            var d = draws[i];
             // A pass into a texture of its own (a panel turned in space) or a shader is what a picture saves most.
             if (d.Kind is ProbedKind.Target or ProbedKind.Shader) return float.MaxValue;
             if (d.Kind is ProbedKind.TargetEnd or ProbedKind.ShaderEnd) continue;
@@ -746,11 +765,15 @@ sealed class FrameLayers(UiSystem ui)
     // Where each part's draws start in the last probe.
     readonly List<int> _starts = [];
 
+    // Where the last probe's subtrees kept in pictures of their own drew.
+    readonly List<UiSystem.KeptSpan> _spans = [];
+
     void Probe(Segment s, List<ProbedDraw> into)
     {
         var probe = _checkProbe ??= new DrawProbe(ui.Renderer);
         probe.Start(Vector2.Zero, into);
         _starts.Clear();
+        _spans.Clear();
         DrawItems(probe, s.Items, make: true, probe);
     }
 
@@ -782,6 +805,7 @@ sealed class FrameLayers(UiSystem ui)
             {
                 var it = _items[i];
                 if (probe != null) _starts.Add(probe.Draws.Count);
+                walk.Spans = probe != null ? _spans : null;
                 walk.LayerMake = make;
                 walk.Keepable = true;
                 if (make) (ui.KeptSubject, ui.KeptSeesOutside) = (it.Node, false);

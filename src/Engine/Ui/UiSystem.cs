@@ -434,6 +434,9 @@ public sealed partial class UiSystem : IFrameSystem
     List<IGraphicEffect> RentEffects() => _effectLists.Count > 0 ? _effectLists.Pop() : new List<IGraphicEffect>();
     void Return(List<IGraphicEffect> list) { list.Clear(); _effectLists.Push(list); }
 
+    /// <summary>Draws <see cref="Start"/> to <see cref="End"/> of a probe, a subtree shown from its own picture at <see cref="Place"/>.</summary>
+    internal readonly record struct KeptSpan(int Start, int End, Rect Place, Rect? Clip);
+
     internal sealed class DrawWalk(UiSystem ui)
     {
         readonly UiDrawContext _ctx = new(null!, ui);
@@ -456,6 +459,8 @@ public sealed partial class UiSystem : IFrameSystem
             Keepable = true;
             Collect = null;
             LayerMake = false;
+            Spans = null;
+            _inSpan = false;
         }
         /// <summary>The frame's layers this walk gathers the items of, drawing nothing.</summary>
         public FrameLayers? Collect;
@@ -482,7 +487,30 @@ public sealed partial class UiSystem : IFrameSystem
             for (var n = cover?.Node; n != null; n = n.Parent) _aboveStart.Add(n);
         }
 
+        /// <summary>
+        /// With a probe, where the draws of each outermost subtree kept in a picture of its own lie: drawn to the screen,
+        /// it is one texture, whatever it draws into its picture.
+        /// </summary>
+        public List<KeptSpan>? Spans;
+        bool _inSpan;
+
         public void Draw(Node node, float alpha)
+        {
+            if (Spans == null || _inSpan || renderer is not DrawProbe probe || node == KeptRoot || !ui.KeepSubtreePictures
+                || node.DrawingCache is not BufferedContainer { Enabled: true } kept || kept.PicturePlace(ui.Renderer) is not { } place)
+            {
+                DrawNode(node, alpha);
+                return;
+            }
+            int start = probe.Draws.Count;
+            var clip = renderer.CurrentClip;
+            _inSpan = true;
+            try { DrawNode(node, alpha); }
+            finally { _inSpan = false; }
+            if (probe.Draws.Count > start) Spans.Add(new KeptSpan(start, probe.Draws.Count, place, clip));
+        }
+
+        void DrawNode(Node node, float alpha)
         {
             if (Stopped) return;
             if (node == stop) { Stopped = true; return; }

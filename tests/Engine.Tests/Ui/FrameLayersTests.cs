@@ -124,6 +124,31 @@ public class FrameLayersTests
         Assert.Empty(host.Ui.StalePictures);
     }
 
+    [Fact]
+    public void Menus_kept_in_pictures_of_their_own_are_drawn_from_them_and_not_from_a_picture_of_the_whole_window()
+    {
+        // Two columns and a bar along the window's edges, each of many shapes and kept in a picture of its own, in front of
+        // a moving figure: counted shape by shape they would fill more than the window, drawn from their pictures far less.
+        using var host = new UiHost();
+        host.Ui.KeepSubtreePictures = true;
+        host.Ui.CheckKeptPictures = true;
+        static UiBuilder Menu(string name, float x, float y, float w, float h) =>
+            UI.Node(name).Anchor(AnchorPreset.TopLeft).Pos(x, y).Size(w, h).Add<BufferedContainer>().Children(
+                [.. Enumerable.Range(0, 10).Select(i => UI.Image("Shape" + i, new Color(40, 50, (byte)(60 + i * 10), 220)).Fill())]);
+        var screenArea = host.Renderer.Width * host.Renderer.Height;
+        host.Show(UI.Node("Page").Fill().Children(
+            UI.Image("Backdrop", Back).Fill(),
+            UI.Image("Mover", Moving).Anchor(AnchorPreset.TopLeft).Pos(300, -600).Size(120, 120),
+            UI.Node("Menus").Fill().Children(
+                Menu("Left", 0, -160, 180, 1000), Menu("Right", 540, -160, 180, 1000), Menu("Top", 0, 0, 720, 150))));
+        Frames(host, 2 * Settled, () => Wiggle(host));
+        var screen = Frames(host, 30, () => Wiggle(host));
+        var menus = screen.SkipWhile(c => c.Color != Moving).Skip(1).ToList();
+        Assert.Equal(3, menus.Count);
+        Assert.All(menus, c => Assert.InRange(c.Dest.Width * c.Dest.Height, 1, screenArea / 3));
+        Assert.Empty(host.Ui.StalePictures);
+    }
+
     // Takes taps over the whole screen and draws nothing (a popup's closer).
     sealed class TakesTaps : Graphic
     {
