@@ -102,7 +102,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
         if (extent.IsNothing || extent.IsUnknown) return null;
         var (origin, w, h) = Placed(extent);
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h > MaxPixels) return null;
-        return new Rect(MathF.Floor(origin.X), MathF.Floor(origin.Y), w, h);
+        var at = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
+        return _picture != null && (w, h) == (_key.Width, _key.Height) ? new Rect(at.X + _drawn.X, at.Y + _drawn.Y, _drawn.W, _drawn.H) : new Rect(at.X, at.Y, w, h);
     }
 
     // The picture's top left on the screen and its size in pixels.
@@ -172,6 +173,8 @@ public sealed class BufferedContainer : Component, IDrawingCache
         }
         _key = key;
         _madeAt = origin;
+        ui.Probe(Node, alpha, whole, _drawnProbe ??= []);
+        _drawn = FrameLayers.DrawnPlace(_drawnProbe, (0, 0, w, h));
         ShownAt = ui.DrawFrame;
         ui.ListPicture(this);
         Show(renderer, whole);
@@ -226,9 +229,14 @@ public sealed class BufferedContainer : Component, IDrawingCache
         return made.Count > now.Count ? $"made of {made.Count} draws, now {now.Count}: {made[n]} is gone" : $"made of {made.Count} draws, now {now.Count}: {now[n]} is new";
     }
 
+    // The part of the picture its subtree drew in, from its top left: the clear margin around it (room for what may draw
+    // past the subtree's rects, mostly nothing) is left out of what is shown, where it would blend nothing over the screen.
+    (int X, int Y, int W, int H) _drawn;
+    List<ProbedDraw>? _drawnProbe;
+
     void Show(IRenderer renderer, Vector2 at)
     {
-        int w = _key.Width, h = _key.Height;
-        renderer.DrawKeptPicture(_picture!, new Rect(0, 0, w, h), new Rect(at.X, at.Y, w, h), Color.White);
+        var (x, y, w, h) = _drawn;
+        renderer.DrawKeptPicture(_picture!, new Rect(x, y, w, h), new Rect(at.X + x, at.Y + y, w, h), Color.White);
     }
 }

@@ -636,7 +636,7 @@ sealed class FrameLayers(UiSystem ui)
     // only takes taps): each draw's rect under its clip, a line's and an outline's thickness around it, a text's lines as
     // squares of its size with room for what rises above and falls below them, and a pixel more all round for edges
     // that blend. A draw turned, a shader or a pass of its own takes the whole place.
-    static (int X, int Y, int W, int H) DrawnPlace(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
+    internal static (int X, int Y, int W, int H) DrawnPlace(List<ProbedDraw> draws, (int X, int Y, int W, int H) place)
     {
         Rect? drawn = null;
         foreach (var d in draws)

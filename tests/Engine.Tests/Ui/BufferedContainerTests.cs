@@ -177,6 +177,21 @@ public class BufferedContainerTests
     }
 
     [Fact]
+    public void A_picture_is_shown_only_where_its_subtree_drew_not_over_the_clear_margin_around_it()
+    {
+        var (host, card) = Card();
+        using var _ = host;
+        card.Margin = 40;
+        CardFrame(host);
+        CardFrame(host);
+        var shown = host.Renderer.Calls.Single(c => c.Target == null && c.Texture?.StartsWith("layer", StringComparison.Ordinal) == true).Dest;
+        var bounds = card.Node.WorldBounds;
+        // The card's own fill and its label's room above and below: a few pixels past the card, not the forty of the margin.
+        Assert.True(shown.X <= bounds.X && shown.Y <= bounds.Y && shown.XMax >= bounds.XMax && shown.YMax >= bounds.YMax, $"{shown} cuts into {bounds}");
+        Assert.True(shown.X >= bounds.X - 20 && shown.Y >= bounds.Y - 20 && shown.XMax <= bounds.XMax + 20 && shown.YMax <= bounds.YMax + 20, $"{shown} spreads far past {bounds}");
+    }
+
+    [Fact]
     public void A_subtree_showing_what_lies_below_it_is_never_kept_and_headless_draws_everything_by_default()
     {
         var (host, card) = Card();
