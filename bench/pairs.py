@@ -37,6 +37,9 @@ PAGES = {
 
 PHASE = re.compile(r"^  (\S(?:.*?\S)?)\s+(\d+) frames: median ([\d.]+) ms, 99th percentile ([\d.]+) ms.*?over 16 ms: (\d+)")
 FLOOR = re.compile(r"^  floor \(.*?\): median ([\d.]+) ms, 99th percentile ([\d.]+) ms")
+# What the bench reads of the load as it ends: a load that rose during a run weighs on its later phases more than on the
+# floor, taken from the whole run.
+LOAD = re.compile(r"^  load average ([\d.]+)")
 
 
 def run(tree, page, frames):
@@ -49,9 +52,11 @@ def run(tree, page, frames):
         command += ["--frames", str(frames)]
     load = open("/proc/loadavg").read().split()[0]
     out = subprocess.run(command, cwd=tree, capture_output=True, text=True, timeout=1800).stdout
-    phases, pending = {}, []
+    phases, pending, end = {}, [], float("nan")
     for line in out.splitlines():
-        if m := PHASE.match(line):
+        if m := LOAD.match(line):
+            end = float(m.group(1))
+        elif m := PHASE.match(line):
             if m.group(1) != "all":
                 pending.append((m.group(1), float(m.group(3)), float(m.group(4)), int(m.group(5))))
         elif m := FLOOR.match(line):
@@ -59,7 +64,7 @@ def run(tree, page, frames):
             for name, median, p99, over in pending:
                 phases[name] = (median / floor, median, p99, over)
             pending = []
-    return phases, float(load)
+    return phases, float(load), end
 
 
 def main():
@@ -77,13 +82,16 @@ def main():
             sys.exit(f"no page bench named {p!r}; the pages: {', '.join(PAGES)}")
     results = {(p, side): [] for p in pages for side in ("before", "after")}
     loads = {"before": [], "after": []}
+    ends = {"before": [], "after": []}
     for r in range(args.rounds):
         for p in pages:
             for side, tree in (("before", args.before), ("after", args.after)):
-                phases, load = run(tree, p, args.frames)
+                phases, load, end = run(tree, p, args.frames)
                 results[(p, side)].append(phases)
                 loads[side].append(load)
-                print(f"round {r + 1}, {p}, {side}: load {load:.1f}; "
+                if end == end:
+                    ends[side].append(end)
+                print(f"round {r + 1}, {p}, {side}: load {load:.1f}" + (f" to {end:.1f}; " if end == end else "; ")
                       + "; ".join(f"{n} {v[0]:.2f}x" for n, v in phases.items()), file=sys.stderr, flush=True)
 
     print(f"| page | phase | before: over floor | after: over floor | before: median / p99 ms, over 16 ms | after: median / p99 ms, over 16 ms |")
@@ -105,6 +113,8 @@ def main():
     for side in ("before", "after"):
         if loads[side]:
             print(f"load average (1 min) at the start of the {side} runs: {min(loads[side]):.1f} to {max(loads[side]):.1f}")
+        if ends[side]:
+            print(f"load average (1 min) at the end of the {side} runs: {min(ends[side]):.1f} to {max(ends[side]):.1f}")
 
 
 if __name__ == "__main__":
